@@ -96,8 +96,9 @@ public static class Baker
         DesignMeta meta = design.Meta;
         ShipCanvas canvas = design.Canvas;
         string[] sourceFiles = [SourceDesign.StructureFile, SourceDesign.ElectricalFile, SourceDesign.MetaFile];
-        int controls = canvas.Electrical.Values.Count(e => Mat.IsControl(e.Key));
-        int telegraphs = canvas.Electrical.Values.Count(e => e.Key == Mat.Telegraph && (e.Flags & ShipyardWriter.FlagPrimary) != 0);
+        // An aircraft's throttle is its engine order and its elevator a control of the player's, as a telegraph is.
+        int controls = canvas.Electrical.Values.Count(e => Mat.IsControl(e.Key) || e.Key is Planes.Throttle or Planes.Elevator);
+        int telegraphs = canvas.Electrical.Values.Count(e => e.Key is Mat.Telegraph or Planes.Throttle && (e.Flags & ShipyardWriter.FlagPrimary) != 0);
         string exteriorDigest = DivuvoShipCatalog.Sha256Text(exterior);
         return new DivuvoShipCatalogEntry
         {

@@ -131,6 +131,43 @@ internal sealed class DivuvoPlaneFlight
 
     internal void QueueSetting(DivuvoPlaneSetting setting) => _planeSettings.Add(setting);
 
+    /// <summary>A new plane session starts with an empty queue.</summary>
+    internal void ClearSettings()
+    {
+        _planeSettings.Clear();
+        _planeSettingStaged = false;
+        _planeSettingRetries = 0;
+    }
+
+    /// <summary>Sends the queued settings in order on the session's road. One the world cannot take yet (busy, or its
+    /// revision moved on) stays first and is tried again next frame, up to the retry limit; a refusal, or the last
+    /// retry, warns and drops it, so one bad setting never holds the others back.</summary>
+    internal void PumpSettings(IDivuvoCommandPort? commands)
+    {
+        if (commands is null || _planeSettingStaged)
+        {
+            return;
+        }
+
+        while (_planeSettings.Count > 0)
+        {
+            DivuvoPlaneSetting head = _planeSettings[0];
+            Result result = commands.RequestSetting(head.Id, head.Value, out _);
+            if (result is Result.EnvironmentCommandPending or Result.SettingRevisionMismatch && ++_planeSettingRetries < PlaneSettingRetryLimit)
+            {
+                return;
+            }
+
+            if (result != Result.Ok)
+            {
+                Log.Warning("DIVUVO_MVP_PLANE_SETTING_REJECTED setting=" + head.Id + " result=" + result);
+            }
+
+            _planeSettingRetries = 0;
+            _planeSettings.RemoveAt(0);
+        }
+    }
+
     /// <summary>The engine lamp of the plane pad: 3 dead, 2 running damaged, 0 running sound, 1 switched off.</summary>
     internal int EngineLampState()
     {

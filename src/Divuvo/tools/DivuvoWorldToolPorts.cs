@@ -5,11 +5,9 @@ using Divuvo.Tools.Ufo;
 namespace Divuvo.Tools;
 
 /// <summary>What the host hands the world tools it steps at their own places (the annihilation field, the falling
-/// loads) when it builds them: the world port and the few narrow hooks into other features.</summary>
+/// loads) when it builds them: the few narrow hooks (they reach the world through the tools' bridge) into other features.</summary>
 internal sealed class DivuvoWorldToolPorts
 {
-    public required IDivuvoToolWorld World { get; init; }
-
     /// <summary>What the saucer needs of the host beyond the world port.</summary>
     public required IDivuvoUfoHost Ufo { get; init; }
 
@@ -33,4 +31,13 @@ internal sealed class DivuvoWorldToolPorts
 
     /// <summary>The world has no air (the moon).</summary>
     public required Func<bool> NoAir { get; init; }
+
+    /// <summary>The frame's unscaled time, s.</summary>
+    public required Func<float> UnscaledDelta { get; init; }
+
+    /// <summary>The plane game runs.</summary>
+    public required Func<bool> PlaneGame { get; init; }
+
+    /// <summary>The sky-bombs hint's frame (the tools' fault rule holds it).</summary>
+    public required Action SkyBombsHint { get; init; }
 }

@@ -2,22 +2,38 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.Host;
+using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools;
 
 /// <summary>
 /// The world as a host-run tool reaches it: whether the world takes tools now, the sky point of a screen point, the
-/// hull points of each ship this frame, the sea, destroy discs, the library's tool commands and the shared looks. The
-/// host answers it; a tool keeps nothing of it past the call.
+/// hull points of each ship this frame, where a falling thing meets a hull or the sea, destroy discs, the library's
+/// tool commands with their own gesture ids, the shared blast effects, the haptic, the camera shake and the frame's
+/// light. The world-tool bridge answers it; a tool gets it through its constructor and keeps nothing of it past the
+/// call.
 /// </summary>
 internal interface IDivuvoToolWorld
 {
     /// <summary>The host accepts input, runs a session, has a camera and is not suspended or in the empty world.</summary>
     bool Ready { get; }
 
-    /// <summary>The game runs: a session, not suspended, not paused by the player.</summary>
+    /// <summary>The game runs: a session, not suspended, not paused by the player (held otherwise).</summary>
     bool Running { get; }
+
+    /// <summary>A session is running (it may still be loading its first frame).</summary>
+    bool HasSession { get; }
+
+    /// <summary>The explosives' low-tier look.</summary>
+    bool LowTier { get; }
+
+    /// <summary>The last tick the frame's snapshot completed.</summary>
+    ulong CompletedTick { get; }
+
+    /// <summary>Whether the last <see cref="ResolveTarget"/> stuck to a hull beside the tap (a look-up that is no
+    /// drop puts it back).</summary>
+    bool LastStuck { get; set; }
 
     int FrameCount { get; }
 
@@ -49,6 +65,29 @@ internal interface IDivuvoToolWorld
 
     /// <summary>The nearest usable hull point of either ship within <paramref name="reach"/> of <paramref name="at"/>.</summary>
     bool HullPointNear(Vector2 at, float reach, out int ship, out int vertex, out Vector2 point);
+
+    /// <summary>One hull point of a ship as the last <see cref="HullPoints"/> read it.</summary>
+    Vector2 HullPoint(int ship, int vertex);
+
+    /// <summary>The hull points are read again at the next <see cref="HullPoints"/>, even within this frame.</summary>
+    void ForgetHullPoints();
+
+    /// <summary>The member point of the ship 1.3 to 3 m from <paramref name="hull"/> nearest to it, so a dent opens
+    /// beside a bomb; the hull point itself when there is none.</summary>
+    Vector2 DentPointBeside(int ship, Vector2 hull);
+
+    /// <summary>Where a thing falling onto <paramref name="tap"/> meets a hull or the sea: the mark, and the hull
+    /// point it anchors to (ship and vertex -1 on the sea).</summary>
+    void ResolveTarget(Vector2 tap, out Vector2 mark, out int anchorShip, out int anchorVertex);
+
+    /// <summary>Whether a native bomb already lies within 2.3 m of a point.</summary>
+    bool BombLyingNear(Vector2 at);
+
+    /// <summary>One tap of a native bomb tool at a world point.</summary>
+    bool PlaceBomb(ToolId bomb, Vector2 at);
+
+    /// <summary>The camera's width in pixels (0 without a camera).</summary>
+    float CameraPixelWidth();
 
     /// <summary>The presented points of a ship (0 the player's, 1 the second), or null.</summary>
     ShipRenderVertex[]? HullVertices(int ship);
@@ -89,8 +128,15 @@ internal interface IDivuvoToolWorld
     /// <summary>The frame's light on the tools' looks.</summary>
     Vector4 Light();
 
-    /// <summary>The shared blast and splash effects are made (a tool in hand may throw them).</summary>
-    void EnsureSplashes();
+    /// <summary>The frame's daylight (0 to 1) and night tint the splash layers are lit with.</summary>
+    float Daylight(out Vector4 nightTint);
+
+    /// <summary>The shared blast and splash effects made ready (a tool in hand may throw them); false when they
+    /// cannot be.</summary>
+    bool EnsureBlastEffects();
+
+    /// <summary>Pixel TNT's fireball layer of the splash layers, or none where the device cannot draw one.</summary>
+    DivuvoDarazodozSplash? MakeTntFireball();
 
     /// <summary>The middle of the ships' hull points in x (<paramref name="fallback"/> when there are none).</summary>
     float ShipMiddleX(float fallback)

@@ -348,7 +348,8 @@ internal sealed class SessionElectrical
             ControlId = (ulong)_descriptors.Count + 1,
             MinimumValue = controller ? -1f : 0f,
             MaximumValue = 1f,
-            StepValue = continuous ? ContinuousStepValue : isTelegraph ? TelegraphStepValue : 1f,
+            // The game reads any engine order in fifths; a throttle takes finer values all the same.
+            StepValue = isTelegraph ? TelegraphStepValue : continuous ? ContinuousStepValue : 1f,
             DefaultValue = value,
             ShipId = shipId,
         };

@@ -199,6 +199,17 @@ public sealed partial class ShipBody
     private const float RebaseDistance = 64f;
 
     /// <summary>Leaves every point at rest.</summary>
+    /// <summary>Every point of the ship moves with the one velocity, m/s: the ship is thrown whole.</summary>
+    internal void SetMotion(float vx, float vy)
+    {
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            Vx[g] = vx;
+            Vy[g] = vy;
+        }
+    }
+
     internal void StopMotion()
     {
         Array.Clear(Vx, _firstSlot, _endSlot - _firstSlot);

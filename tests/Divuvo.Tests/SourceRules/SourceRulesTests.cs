@@ -21,8 +21,6 @@ public sealed class SourceRulesTests
     /// <summary>Host files and presentation passes not yet moved onto the snapshot view and the command port.</summary>
     private static readonly string[] LiveSessionPending =
     [
-        "src/Divuvo/host/features/tools/DivuvoHost.AttachmentSelection.cs",
-        "src/Divuvo/host/features/tools/DivuvoHost.WorldToolBridge.cs",
         "src/Divuvo/host/features/world/DivuvoHost.EnvironmentControl.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldExperience.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldSession.cs",

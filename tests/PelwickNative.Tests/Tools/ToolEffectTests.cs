@@ -221,6 +221,30 @@ public sealed class ToolEffectTests
     }
 
     [Fact]
+    public void Drag_all_stops_a_ship_where_it_is_dragged_but_throws_an_aircraft_with_the_drags_speed()
+    {
+        foreach (bool winged in new[] { false, true })
+        {
+            using var rig = winged ? new ToolRig(() => Air.AirRig.Definition(), Air.AirRig.ElectricalJson) : new ToolRig();
+            (float x, float y) = rig.Centre;
+            ulong g = rig.NewGesture();
+            rig.Submit(ToolId.DragAll, ToolPhase.Begin, g, x, y, x, y);
+            rig.Ticks(1);
+            // A third of a second's travel at 30 m/s forward and 6 m/s up in one sample.
+            rig.Submit(ToolId.DragAll, ToolPhase.Update, g, x + 10f, y + 2f, x, y);
+            rig.Engine.RunTick();
+            Assert.InRange(rig.Centre.X - x, 9.5f, 11f);
+            Assert.True(rig.Core.Step(1));
+            Assert.InRange(rig.Ship.Telemetry.MeanVelocityX, winged ? 27f : -1f, winged ? 31f : 1f);
+            // Let go where the drag stands: a ship stays stopped, an aircraft flies on.
+            rig.Submit(ToolId.DragAll, ToolPhase.End, g, x + 10f, y + 2f, x + 10f, y + 2f);
+            rig.Engine.RunTick();
+            Assert.True(rig.Core.Step(1));
+            Assert.InRange(rig.Ship.Telemetry.MeanVelocityX, winged ? 25f : -1f, winged ? 31f : 1f);
+        }
+    }
+
+    [Fact]
     public void Drag_held_carries_the_points_inside_its_circle_and_the_circle_with_them()
     {
         using var rig = new ToolRig();

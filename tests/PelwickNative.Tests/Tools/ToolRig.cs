@@ -11,9 +11,9 @@ internal sealed class ToolRig : IDisposable
 {
     private ulong _gesture;
 
-    public ToolRig(ShipDefinitionFactory? ship = null)
+    public ToolRig(ShipDefinitionFactory? ship = null, byte[]? electricalJson = null)
     {
-        Core = SimulationCore.Create(1, TestWorld.StructuralJson, TestWorld.ElectricalJson, (ship ?? (() => TestWorld.Barge()))(), TestWorld.FlatFloor());
+        Core = SimulationCore.Create(1, TestWorld.StructuralJson, electricalJson ?? TestWorld.ElectricalJson, (ship ?? (() => TestWorld.Barge()))(), TestWorld.FlatFloor());
         Engine = new ToolEngine(Core, new ToolEventStreams(1), SimulationConstants.WorldSpanX);
         Core.Step(1);
     }

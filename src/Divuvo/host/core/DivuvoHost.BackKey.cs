@@ -27,6 +27,12 @@ public sealed partial class DivuvoHost
             return false;
         }
 
+        // In plane mode the back key flies the player back to their ship.
+        if (_features.PlaneMode.HandleBack())
+        {
+            return false;
+        }
+
         if (_userPaused)
         {
             ResumeFromPauseScreen();

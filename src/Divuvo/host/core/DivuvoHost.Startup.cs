@@ -117,7 +117,7 @@ public sealed partial class DivuvoHost
     {
         DivuvoLaunchOptions.ReportUnknown(Environment.GetCommandLineArgs());
         TryApplyDebugFleetLaunchOverride();
-        ReadLaunchOption("divuvo_plane");
+        _features.PlaneMode.ApplyLaunchOption(ReadLaunchOption("divuvo_plane"));
         TryApplyViewSynchronizationLaunchOverride();
         TryApplyViewSynchronizationValidationOption(ReadPerformanceExperimentExtra("divuvo_view_sync_validation"));
         TryApplyPerformanceExperimentLaunchOverride();

@@ -49,7 +49,7 @@ public sealed partial class DivuvoHost : Behaviour
         _features = new DivuvoFeatureSet(this);
         DivuvoHostToolPorts toolPorts = new()
         {
-            World = this, ToolWorld = this, HostHeld = HostHeldTool, AttachedBombSession = () => _ports.AttachedBombs,
+            Bridge = this, SkyBombs = this, AttachmentSelection = this, AttachedBombSession = () => _ports.AttachedBombs,
             DetonationAllowed = () => _acceptInput && _state == AppState.Running && !_suspended, FinishDevicePressBatch = FinishDevicePressBatch,
             StageRuntimeDetonation = StageRuntimeDetonation, LogToken = LogToken,
         };
@@ -57,7 +57,6 @@ public sealed partial class DivuvoHost : Behaviour
         _features.BuildAttachedBombs(toolPorts);
         _features.BuildWorldTools(new DivuvoWorldToolPorts
         {
-            World = this,
             Ufo = this,
             LoadsViewed = () => _session is not null && _sceneCamera is not null,
             ShipBounds = () => TryGetShipAutoFocusBounds(out Bounds box) ? box : null,
@@ -67,6 +66,9 @@ public sealed partial class DivuvoHost : Behaviour
             ClearLoadKindsSent = () => Array.Clear(_loadKindsSent),
             ShipId = () => SelectedShipId,
             NoAir = () => _world.Id == "moon",
+            UnscaledDelta = () => App.Time.UnscaledDeltaTime,
+            PlaneGame = () => PlaneGame,
+            SkyBombsHint = UpdateSkyBombsHint,
         });
     }
 

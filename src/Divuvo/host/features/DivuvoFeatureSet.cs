@@ -24,6 +24,7 @@ using Divuvo.Tools.Flamethrower;
 using Divuvo.Tools.Host;
 using Divuvo.Tools.PixelTnt;
 using Divuvo.Tools.SeaMines;
+using Divuvo.Tools.SkyBombs;
 using Divuvo.Tools.Ufo;
 
 namespace Divuvo.Host;
@@ -75,24 +76,37 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
     public DivuvoHostToolSet Tools { get; private set; } = new([]);
 
+    /// <summary>The world as every host-run tool reaches it, with the shared blast effects and splash layers.</summary>
+    public DivuvoWorldToolBridge ToolWorld { get; private set; } = null!;
+
     /// <summary>The host-run tools in the order they step, rebase and draw; a tool joins with one line here (see
-    /// <see cref="IDivuvoHostTool"/>). A tool whose state the host still holds joins by its hooks.</summary>
-    public void BuildTools(DivuvoHostToolPorts ports) => Tools = new(
-    [
-        new DivuvoPixelTnt(ports.World),
-        new DivuvoSeaMines(ports.World),
-        ports.HostHeld(DivuvoToolSelection.SkyBombs),
-        new DivuvoFlamethrowerTool(ports.ToolWorld),
-        new DivuvoBlackHoleTool(ports.ToolWorld),
-        new DivuvoAcidCloudTool(ports.ToolWorld),
-    ]);
+    /// <see cref="IDivuvoHostTool"/>).</summary>
+    public void BuildTools(DivuvoHostToolPorts ports)
+    {
+        ToolWorld = new DivuvoWorldToolBridge(ports.Bridge);
+        Tools = new(
+        [
+            new DivuvoPixelTnt(ToolWorld),
+            new DivuvoSeaMines(ToolWorld),
+            new DivuvoSkyBombs(ToolWorld, ports.SkyBombs),
+            new DivuvoFlamethrowerTool(ToolWorld),
+            new DivuvoBlackHoleTool(ToolWorld),
+            new DivuvoAcidCloudTool(ToolWorld),
+        ]);
+    }
 
     /// <summary>The bombs stuck on the ship: their counts and the detonate keys.</summary>
     public DivuvoAttachedBombs AttachedBombs { get; private set; } = null!;
 
-    /// <summary>Builds the attached bombs from the tools' ports.</summary>
-    public void BuildAttachedBombs(DivuvoHostToolPorts ports) => AttachedBombs = new(ports.AttachedBombSession, ports.DetonationAllowed,
-        ports.FinishDevicePressBatch, ports.StageRuntimeDetonation, ports.LogToken);
+    /// <summary>Picking a device on the ship to set its power or take it off.</summary>
+    public DivuvoAttachmentSelection AttachmentSelection { get; private set; } = null!;
+
+    /// <summary>Builds the attached bombs and their selection from the tools' ports.</summary>
+    public void BuildAttachedBombs(DivuvoHostToolPorts ports)
+    {
+        AttachedBombs = new(ports.AttachedBombSession, ports.DetonationAllowed, ports.FinishDevicePressBatch, ports.StageRuntimeDetonation, ports.LogToken);
+        AttachmentSelection = new DivuvoAttachmentSelection(ToolWorld, AttachedBombs, ports.AttachmentSelection);
+    }
 
     /// <summary>The asteroid, stepped first after the tool set by the host (it keeps its own fault rule).</summary>
     public DivuvoAsteroidTool Asteroid { get; private set; } = null!;
@@ -113,12 +127,16 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The world tools the host steps at their own places.</summary>
     public void BuildWorldTools(DivuvoWorldToolPorts ports)
     {
-        Asteroid = new DivuvoAsteroidTool(ports.World, ports.ShipId, ports.NoAir);
-        Annihilation = new DivuvoAnnihilationTool(ports.World);
-        Ufo = new DivuvoUfoTool(ports.World, ports.Ufo);
-        FallingLoadWatchers = new DivuvoFallingLoadWatchers(ports.World, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
-        FallingLoads = new DivuvoFallingLoadsTool(ports.World, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
+        Asteroid = new DivuvoAsteroidTool(ToolWorld, ports.ShipId, ports.NoAir);
+        Annihilation = new DivuvoAnnihilationTool(ToolWorld);
+        Ufo = new DivuvoUfoTool(ToolWorld, ports.Ufo);
+        FallingLoadWatchers = new DivuvoFallingLoadWatchers(ToolWorld, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
+        FallingLoads = new DivuvoFallingLoadsTool(ToolWorld, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
+        ToolRouter = new DivuvoToolRouter(Tools, ToolWorld, Asteroid, Annihilation, Ufo, FallingLoads, ports.UnscaledDelta, ports.PlaneGame, ports.SkyBombsHint);
     }
+
+    /// <summary>The routes of the host-run tools: picks, pointers, the frame's steps, new sessions and rebases.</summary>
+    public DivuvoToolRouter ToolRouter { get; private set; } = null!;
 
     // The split-ship scenario.
     public Divuvo.Scenario.DivuvoSplitShipScenario Scenario { get; }
@@ -190,6 +208,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneSky PlaneSky { get; } = new();
 
+    public DivuvoPlaneMode PlaneMode { get; }
+
     public DivuvoHelicopter Helicopter { get; } = new();
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
@@ -248,6 +268,9 @@ internal sealed class DivuvoFeatureSet
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host);
         ReadyReport = new DivuvoReadyReport(host);
+
+        // Plane and helicopter.
+        PlaneMode = new DivuvoPlaneMode(host, PlaneFlight);
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);

@@ -24,8 +24,19 @@ public sealed partial class DivuvoHost
 
     internal DivuvoShipyardLaunch ShipyardLaunch => _features.ShipyardLaunch;
 
+    internal DivuvoPlaneMode PlaneMode => _features.PlaneMode;
+
     /// <summary>The plane game is on.</summary>
     internal bool PlaneGame => _features.PlaneFlight.Game;
+
+    /// <summary>Enters plane mode from the HUD's entry button ("icon") or another caller.</summary>
+    internal bool EnterPlane(string from) => _features.PlaneMode.Enter(from);
+
+    /// <summary>Back to the ship and world the player came from.</summary>
+    internal bool ExitPlane() => _features.PlaneMode.Exit();
+
+    /// <summary>Another plane from the plane list.</summary>
+    internal bool PlaneFlyChosen(string planeId, string source) => _features.PlaneMode.FlyChosen(planeId, source);
 
     /// <summary>The engine lamp of the plane pad: 3 dead, 2 running damaged, 0 running sound, 1 switched off.</summary>
     internal int PlaneEngineLampState() => _features.PlaneFlight.EngineLampState();

@@ -68,22 +68,22 @@ public sealed partial class DivuvoHost
         if (attachmentTool)
         {
             RefreshAttachmentContext(definition.Selection);
-            if (_attachmentSelectionEnabled && _attachmentSelectionHasTarget && RefreshAttachmentConfiguration())
+            if (AttachmentSelection.Enabled && AttachmentSelection.HasTarget && RefreshAttachmentConfiguration())
             {
                 powerMode = true;
-                device = _attachmentConfiguration.Handle;
+                device = AttachmentSelection.Configuration.Handle;
                 radius = true;
-                min = _attachmentConfiguration.MinimumBlastForceScale;
-                max = MathF.Max(min, _attachmentConfiguration.MaximumBlastForceScale);
-                value = Math.Clamp(_attachmentConfiguration.BlastForceScale, min, max);
+                min = AttachmentSelection.Configuration.MinimumBlastForceScale;
+                max = MathF.Max(min, AttachmentSelection.Configuration.MaximumBlastForceScale);
+                value = Math.Clamp(AttachmentSelection.Configuration.BlastForceScale, min, max);
                 step = AttachmentPowerStep;
             }
 
-            bool removable = _attachmentSelectionHasTarget && (_selectedAttachment.Flags & AttachmentFlags.Removable) != 0;
-            if (_attachmentSelectionEnabled)
+            bool removable = AttachmentSelection.HasTarget && (AttachmentSelection.Selected.Flags & AttachmentFlags.Removable) != 0;
+            if (AttachmentSelection.Enabled)
             {
-                status = ReferenceControlText.T(!_attachmentSelectionHasTarget ? "Коснись устройства"
-                    : removable ? ((_selectedAttachment.Flags & AttachmentFlags.StructurallyConnected) != 0 ? "Готово к удалению" : "Устройство отсоединено")
+                status = ReferenceControlText.T(!AttachmentSelection.HasTarget ? "Коснись устройства"
+                    : removable ? ((AttachmentSelection.Selected.Flags & AttachmentFlags.StructurallyConnected) != 0 ? "Готово к удалению" : "Устройство отсоединено")
                     : powerMode ? "Мощность выбранного устройства" : "Выбор устройства");
                 removeLabel = removable ? DivuvoHudToolContextView.RemoveDeviceCode : "CANCEL";
             }
@@ -96,8 +96,8 @@ public sealed partial class DivuvoHost
         return new DivuvoHudToolContextState(HudToolLabel(definition.Selection), status, radius, value, min, max, step, detonate, bombs,
             AimApplying: input.PrecisionAimApplyGesture != 0, AttachmentPowerMode: powerMode, AttachmentPowerSessionId: device.SessionId,
             AttachmentPowerSlot: device.Slot, AttachmentPowerGeneration: device.Generation, ShowRemove: attachmentTool,
-            RemoveAvailable: attachmentTool && (_attachmentSelectionEnabled || AttachedBombs.DeviceCount > 0),
-            RemoveSelectionEnabled: attachmentTool && _attachmentSelectionEnabled, RemoveLabel: removeLabel);
+            RemoveAvailable: attachmentTool && (AttachmentSelection.Enabled || AttachedBombs.DeviceCount > 0),
+            RemoveSelectionEnabled: attachmentTool && AttachmentSelection.Enabled, RemoveLabel: removeLabel);
     }
 
     /// <summary>Whether the player sets this tool's radius: a finite range of some width, and a brush the player

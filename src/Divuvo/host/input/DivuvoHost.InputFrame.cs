@@ -229,7 +229,7 @@ public sealed partial class DivuvoHost
 
         public void HelmCommand() => _host.AnalyticsOnHelmCommand();
 
-        public bool AttachmentSelectionOn => _host._attachmentSelectionEnabled;
+        public bool AttachmentSelectionOn => _host.AttachmentSelection.Enabled;
 
         public bool SelectAttachmentAtScreen(Vector2 screen) => _host.SelectAttachmentAtScreen(screen);
 

@@ -289,6 +289,7 @@ public sealed partial class DivuvoHost
         PrimeAndroidPresentationGovernorAfterShipLoad(timeline);
         LogAndroidRuntimeReady();
         _loadedShipCatalogId = timeline.TargetShipId;
+        _features.PlaneMode.SessionReady(SelectedShipEntryOrNull?.Id, _ports.Commands, (int)(_ports.Snapshot?.SnapshotInfo.PositionCount ?? 0));
         timeline.FinalizeTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
 
         timeline.ActivePhase = "none";

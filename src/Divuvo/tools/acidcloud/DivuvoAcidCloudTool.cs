@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
@@ -104,7 +103,7 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
     private float _seed = 0.29f, _clock;
     private DivuvoAcidCloudVfx? _vfx;
     private DivuvoAcidCloudAudio? _audio;
-    private bool _vfxFaulted;
+    private readonly DivuvoToolEffects<DivuvoAcidCloudVfx> _effects = new("AcidCloud");
 
     /// <summary>Clouds gathered, drops landed on a hull and in the sea, bites taken and refused (for tests and the
     /// tool's report).</summary>
@@ -112,22 +111,18 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
         (_spawned, _dropsLanded, _dropsSea, _bites, _bitesRefused);
 
     /// <summary>The effects are made, or their making failed and stays off until the next session.</summary>
-    internal bool Kitted => _vfx is not null || _vfxFaulted;
+    internal bool Kitted => _vfx is not null || _effects.Faulted;
 
     internal DivuvoAcidCloudVfx? EnsureVfx()
     {
-        if (_vfx is null && !_vfxFaulted)
+        if (_vfx is null)
         {
-            try
+            _effects.Ensure(() =>
             {
                 _vfx = new DivuvoAcidCloudVfx(_world.Shaders);
                 _audio ??= new DivuvoAcidCloudAudio();
-            }
-            catch (Exception exception)
-            {
-                _vfxFaulted = true;
-                Log.Error("DIVUVO_NEW_TOOL_FAULT tool=AcidCloud hook=Kit disabled=1 until=next_session " + exception);
-            }
+                return _vfx;
+            });
         }
 
         return _vfx;
@@ -152,7 +147,7 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
         if (inHand)
         {
             EnsureVfx();
-            _world.EnsureSplashes();
+            _world.EnsureBlastEffects();
         }
         else
         {
@@ -661,7 +656,7 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
         _vfx?.Clear();
         _audio?.Stop();
         _audio?.ClearFault();
-        _vfxFaulted = false;
+        _effects.BeginSession();
     }
 
     public void Dispose()

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Logging;
 using Divuvo.Tools.BlackHole;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tools.Host;
 
 namespace Divuvo.Tools.Annihilation;
 
@@ -68,7 +68,7 @@ internal sealed class DivuvoAnnihilationTool : IDisposable
 
     private readonly bool _disabled;
     private DivuvoAnnihilationVfx? _vfx;
-    private bool _vfxFaulted;
+    private readonly DivuvoToolEffects<DivuvoAnnihilationVfx> _effects = new("VoidBomb", "Annihilation");
     private float _seed = 0.61f;
     private int _opened, _bites, _bitesRefused;
 
@@ -131,19 +131,15 @@ internal sealed class DivuvoAnnihilationTool : IDisposable
 
     internal DivuvoAnnihilationVfx? EnsureVfx()
     {
-        if (_vfx is null && !_vfxFaulted)
+        if (_vfx is null)
         {
-            try
+            _effects.Ensure(() =>
             {
                 _vfx = new DivuvoAnnihilationVfx(_world.Shaders);
                 // One invisible frame of every kind of quad, so the first field finds its meshes and shaders ready.
                 _vfx.WarmDraw(Vector2.Zero, _world.View());
-            }
-            catch (Exception exception)
-            {
-                _vfxFaulted = true;
-                Log.Error("DIVUVO_NEW_TOOL_FAULT tool=VoidBomb hook=Annihilation disabled=1 until=next_session " + exception);
-            }
+                return _vfx;
+            });
         }
 
         return _vfx;
@@ -170,7 +166,7 @@ internal sealed class DivuvoAnnihilationTool : IDisposable
     /// <summary>The per-frame annihilation step: fields grow and erase, then the picture.</summary>
     public void Step(float seconds)
     {
-        if (_vfx is not { } vfx || _vfxFaulted)
+        if (_vfx is not { } vfx || _effects.Faulted)
         {
             return;
         }
@@ -207,8 +203,7 @@ internal sealed class DivuvoAnnihilationTool : IDisposable
         }
         catch (Exception exception)
         {
-            _vfxFaulted = true;
-            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=VoidBomb hook=Annihilation disabled=1 until=next_session " + exception);
+            _effects.Fault(exception);
             Clear();
         }
     }
@@ -408,6 +403,6 @@ internal sealed class DivuvoAnnihilationTool : IDisposable
     public void BeginSession()
     {
         Clear();
-        _vfxFaulted = false;
+        _effects.BeginSession();
     }
 }

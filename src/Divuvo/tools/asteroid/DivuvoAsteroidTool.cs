@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Common;
 using Divuvo.Engine.Logging;
+using Divuvo.Tools.Host;
 
 namespace Divuvo.Tools.Asteroid;
 
@@ -48,7 +49,7 @@ internal sealed class DivuvoAsteroidTool : IDisposable
     /// <summary>The size the rocks are drawn at, m: a little wider than the crater each one leaves.</summary>
     private const float RockSize = 3f;
     private DivuvoAsteroidVfx? _vfx;
-    private bool _vfxFaulted;
+    private readonly DivuvoToolEffects<DivuvoAsteroidVfx> _effects = new("Asteroid", line: "DIVUVO_ASTEROID_VFX_FAULT disabled=1 until=next_session ");
     private DivuvoAsteroidAim _aim;
     private float _clock;
     private int _answerCount;
@@ -81,7 +82,7 @@ internal sealed class DivuvoAsteroidTool : IDisposable
     }
 
     /// <summary>A fault of one of the asteroid's hooks: its effects stay off until the next session.</summary>
-    public void Faulted() => _vfxFaulted = true;
+    public void Faulted() => _effects.Off();
     private ulong _tick;
 
     /// <summary>The sea surface height at x, for the asteroid's aims and strikes (0 without a session).</summary>
@@ -89,17 +90,9 @@ internal sealed class DivuvoAsteroidTool : IDisposable
 
     internal DivuvoAsteroidVfx? EnsureVfx()
     {
-        if (_vfx is null && !_vfxFaulted)
+        if (_vfx is null)
         {
-            try
-            {
-                _vfx = new DivuvoAsteroidVfx(_world.Shaders, Surface);
-            }
-            catch (Exception exception)
-            {
-                _vfxFaulted = true;
-                Log.Error("DIVUVO_ASTEROID_VFX_FAULT disabled=1 until=next_session " + exception);
-            }
+            _vfx = _effects.Ensure(() => new DivuvoAsteroidVfx(_world.Shaders, Surface));
         }
 
         return _vfx;
@@ -245,7 +238,7 @@ internal sealed class DivuvoAsteroidTool : IDisposable
     /// flights and strikes, then the effects.</summary>
     public void Step(float seconds)
     {
-        if (_vfx is not { } vfx || _vfxFaulted)
+        if (_vfx is not { } vfx || _effects.Faulted)
         {
             return;
         }
@@ -272,8 +265,7 @@ internal sealed class DivuvoAsteroidTool : IDisposable
         }
         catch (Exception exception)
         {
-            _vfxFaulted = true;
-            Log.Error("DIVUVO_ASTEROID_VFX_FAULT disabled=1 until=next_session " + exception);
+            _effects.Fault(exception);
             _vfx?.Clear();
         }
     }
@@ -350,7 +342,7 @@ internal sealed class DivuvoAsteroidTool : IDisposable
         _answerCount = 0;
         _lastLaunch = double.NegativeInfinity;
         _clock = 0f;
-        _vfxFaulted = false;
+        _effects.BeginSession();
         _vfx?.Reset();
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Logging;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
 using static Divuvo.Native.NativeApi;
@@ -93,7 +92,7 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
     private int _opens, _bites, _bitesRefused, _pullCommands;
     private DivuvoBlackHoleVfx? _vfx;
     private DivuvoBlackHoleAudio? _audio;
-    private bool _vfxFaulted;
+    private readonly DivuvoToolEffects<DivuvoBlackHoleVfx> _effects = new("BlackHole");
 
     /// <summary>Opens, bites taken and refused, pull commands sent and the eye's size (for tests and reports).</summary>
     internal (int Opens, int Bites, int BitesRefused, int PullCommands, float Eye) Counts => (_opens, _bites, _bitesRefused, _pullCommands, _eye);
@@ -108,7 +107,7 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
     }
 
     /// <summary>The effects are made, or their making failed and stays off until the next session.</summary>
-    internal bool Kitted => _vfx is not null || _vfxFaulted;
+    internal bool Kitted => _vfx is not null || _effects.Faulted;
 
     /// <summary>Test seam: the hole stands open at a sky point from now, as a tap would have opened it.</summary>
     internal void OpenAt(Vector2 at)
@@ -120,21 +119,15 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
 
     internal DivuvoBlackHoleVfx? EnsureVfx()
     {
-        if (_vfx is not null || _vfxFaulted)
+        if (_vfx is null)
         {
-            return _vfx;
-        }
-
-        try
-        {
-            _vfx = new DivuvoBlackHoleVfx(_world.Shaders);
-            _vfx.WarmDraw(Vector2.Zero);
-            _audio ??= new DivuvoBlackHoleAudio();
-        }
-        catch (Exception exception)
-        {
-            _vfxFaulted = true;
-            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=BlackHole hook=Kit disabled=1 until=next_session " + exception);
+            _effects.Ensure(() =>
+            {
+                _vfx = new DivuvoBlackHoleVfx(_world.Shaders);
+                _vfx.WarmDraw(Vector2.Zero);
+                _audio ??= new DivuvoBlackHoleAudio();
+                return _vfx;
+            });
         }
 
         return _vfx;
@@ -157,7 +150,7 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
         if (inHand)
         {
             EnsureVfx();
-            _world.EnsureSplashes();
+            _world.EnsureBlastEffects();
         }
         else
         {
@@ -492,7 +485,7 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
         _vfx?.Clear();
         _audio?.Stop();
         _audio?.ClearFault();
-        _vfxFaulted = false;
+        _effects.BeginSession();
     }
 
     public void Dispose()
@@ -513,7 +506,7 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
     internal Vector4 Lens => _lens;
 
     /// <summary>The hole is open and drawn, so the world wants the present pass that carries its lens.</summary>
-    internal bool LensWanted => _open && _vfx is not null && !_vfxFaulted;
+    internal bool LensWanted => _open && _vfx is not null && !_effects.Faulted;
 
     /// <summary>Publishes the lens for the scene camera's frame; without an open hole it is switched off once.</summary>
     internal void ApplyLens(Camera? camera)

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tools.Host;
 
 namespace Divuvo.Tools.FallingLoads;
 
@@ -63,14 +63,14 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
     private readonly LoadDust[] _dust = new LoadDust[128];
     private int _commandsAccepted, _commandsRefused, _landings, _splashes, _crushDents;
     private DivuvoFallingLoadVfx? _vfx;
-    private bool _faulted;
+    private readonly DivuvoToolEffects<DivuvoFallingLoadVfx> _effects = new("Furniture");
     private float _seed = 0.71f;
 
     /// <summary>Loads sent, landings, splashes and crush dents (for tests and reports).</summary>
     internal string Report => $"sent:{_commandsAccepted} landed:{_landings} dents:{_crushDents} splashes:{_splashes}";
 
     /// <summary>A fault of one of the loads' hooks: they stay off until the next session.</summary>
-    public void Faulted() => _faulted = true;
+    public void Faulted() => _effects.Off();
 
     /// <summary>Benchmark seam: every load falling from high above a point.</summary>
     internal void DropAllAbove(Vector2 top)
@@ -87,17 +87,9 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
 
     internal DivuvoFallingLoadVfx? EnsureVfx()
     {
-        if (_vfx is null && !_faulted)
+        if (_vfx is null)
         {
-            try
-            {
-                _vfx = new DivuvoFallingLoadVfx(_world.Shaders);
-            }
-            catch (Exception exception)
-            {
-                _faulted = true;
-                Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Furniture hook=Kit disabled=1 until=next_session " + exception);
-            }
+            _vfx = _effects.Ensure(() => new DivuvoFallingLoadVfx(_world.Shaders));
         }
 
         return _vfx;
@@ -139,7 +131,7 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
     /// <summary>The loads' per-frame step and drawing.</summary>
     public void Step(float seconds)
     {
-        if (_vfx is not { } vfx || _faulted)
+        if (_vfx is not { } vfx || _effects.Faulted)
         {
             return;
         }
@@ -160,8 +152,7 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
         }
         catch (Exception exception)
         {
-            _faulted = true;
-            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Furniture hook=Step disabled=1 until=next_session " + exception);
+            _effects.Fault(exception, "Step");
             Clear();
         }
     }
@@ -358,7 +349,7 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
         Clear();
         _clearKindsSent();
         _commandsAccepted = _commandsRefused = _landings = _splashes = _crushDents = 0;
-        _faulted = false;
+        _effects.BeginSession();
     }
 
     public void Dispose()

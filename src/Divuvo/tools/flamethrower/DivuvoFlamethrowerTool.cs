@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Presentation.Effects;
 using Divuvo.Tools.Explosives;
@@ -101,7 +100,7 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
     private int _heatCommands, _heatRefused, _ignitions;
     private DivuvoFlamethrowerVfx? _vfx;
     private DivuvoFlamethrowerAudio? _audio;
-    private bool _vfxFaulted;
+    private readonly DivuvoToolEffects<DivuvoFlamethrowerVfx> _effects = new("Flamethrower");
     private Texture2D? _smokeBook, _fireBook;
 
     /// <summary>Heat commands sent and refused, where the jet ends and whether on a hull, and the quads drawn (for
@@ -109,35 +108,31 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
     internal string Report => $"heat_commands:{_heatCommands} refused:{_heatRefused} tip:{_tip} on_hull:{_tipOnHull} quads:{_vfx?.Drawn}";
 
     /// <summary>The effects are made, or their making failed and stays off until the next session.</summary>
-    internal bool Kitted => _vfx is not null || _vfxFaulted;
+    internal bool Kitted => _vfx is not null || _effects.Faulted;
 
     internal DivuvoFlamethrowerVfx? EnsureVfx()
     {
-        if (_vfx is not null || _vfxFaulted)
+        if (_vfx is null)
         {
-            return _vfx;
+            _effects.Ensure(MakeVfx);
         }
 
-        try
-        {
-            ShaderRegistry? shaders = _world.Shaders;
-            if (shaders is not null && _fireBook is null)
-            {
-                _fireBook = DivuvoEffectTextureSet.Load(_world.Resources, DivuvoEffectTextureSet.FireFlipbookPath, DivuvoEffectTextures.FireWidth, DivuvoEffectTextures.FireHeight);
-                _smokeBook = DivuvoEffectTextureSet.Load(_world.Resources, DivuvoEffectTextureSet.SmokeFlipbookPath, DivuvoEffectTextures.SmokeBookSize, DivuvoEffectTextures.SmokeBookSize);
-                _fireBook.WrapMode = TextureWrapMode.Clamp;
-                _smokeBook.WrapMode = TextureWrapMode.Clamp;
-            }
+        return _vfx;
+    }
 
-            _vfx = new DivuvoFlamethrowerVfx(shaders, _fireBook, _smokeBook, null);
-            _audio ??= new DivuvoFlamethrowerAudio();
-        }
-        catch (Exception exception)
+    private DivuvoFlamethrowerVfx MakeVfx()
+    {
+        ShaderRegistry? shaders = _world.Shaders;
+        if (shaders is not null && _fireBook is null)
         {
-            _vfxFaulted = true;
-            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Flamethrower hook=Kit disabled=1 until=next_session " + exception);
+            _fireBook = DivuvoEffectTextureSet.Load(_world.Resources, DivuvoEffectTextureSet.FireFlipbookPath, DivuvoEffectTextures.FireWidth, DivuvoEffectTextures.FireHeight);
+            _smokeBook = DivuvoEffectTextureSet.Load(_world.Resources, DivuvoEffectTextureSet.SmokeFlipbookPath, DivuvoEffectTextures.SmokeBookSize, DivuvoEffectTextures.SmokeBookSize);
+            _fireBook.WrapMode = TextureWrapMode.Clamp;
+            _smokeBook.WrapMode = TextureWrapMode.Clamp;
         }
 
+        _vfx = new DivuvoFlamethrowerVfx(shaders, _fireBook, _smokeBook, null);
+        _audio ??= new DivuvoFlamethrowerAudio();
         return _vfx;
     }
 
@@ -580,7 +575,7 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
         _vfx?.Clear();
         _audio?.Stop();
         _audio?.ClearFault();
-        _vfxFaulted = false;
+        _effects.BeginSession();
     }
 
     public void Dispose()

@@ -3,14 +3,14 @@ namespace Divuvo.Tools.Host;
 /// <summary>What the host hands the tool list when it builds it: the narrow ports the tools are made with.</summary>
 internal sealed class DivuvoHostToolPorts
 {
-    /// <summary>The world as the tools reach it (hull points, sea, native taps, blast effects).</summary>
-    public required IDivuvoWorldToolServices World { get; init; }
+    /// <summary>What the world-tool bridge reads of the host and its session.</summary>
+    public required IDivuvoWorldToolBridgeHost Bridge { get; init; }
 
-    /// <summary>A tool whose state the host still holds, joined by its hooks.</summary>
-    public required Func<DivuvoToolSelection, IDivuvoHostTool> HostHeld { get; init; }
+    /// <summary>What the sky bombs need of the host beyond the world.</summary>
+    public required SkyBombs.IDivuvoSkyBombsHost SkyBombs { get; init; }
 
-    /// <summary>The world as the tools that own their state reach it (screen, hull points, sea, commands, looks).</summary>
-    public required IDivuvoToolWorld ToolWorld { get; init; }
+    /// <summary>What picking a device on the ship needs of the host.</summary>
+    public required AttachedBombs.IDivuvoAttachmentSelectionHost AttachmentSelection { get; init; }
 
     /// <summary>The attached bombs' reach into the running session (its attachment table and detonate commands).</summary>
     public required Func<AttachedBombs.IDivuvoAttachedBombSession?> AttachedBombSession { get; init; }

@@ -142,16 +142,26 @@ internal sealed class DivuvoHostToolSet
         _faulted[index] = true;
         Faults++;
         IDivuvoHostTool? tool = _bySelection[index];
-        Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(selection) + " hook=" + hook + " disabled=1 until="
-            + (tool?.FaultUntil ?? "next_ship") + " " + exception);
+        LogFault(selection, hook, tool?.FaultUntil ?? "next_ship", exception);
         if (tool is not null)
         {
             ClearGuarded(tool);
         }
     }
 
-    /// <summary>Counts a fault a tool not yet joined handled under its own guard.</summary>
+    /// <summary>The fault rule for a tool the set does not hold (the asteroid, the falling loads, the saucer): the
+    /// same count and line; the tool switches its own effects off until the next session.</summary>
+    public void FaultOutside(DivuvoToolSelection selection, string hook, Exception exception)
+    {
+        Faults++;
+        LogFault(selection, hook, "next_session", exception);
+    }
+
+    /// <summary>Counts a fault a tool not held by the set logged under its own guard.</summary>
     public void CountFault() => Faults++;
+
+    private static void LogFault(DivuvoToolSelection selection, string hook, string until, Exception? exception) =>
+        Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(selection) + " hook=" + hook + " disabled=1 until=" + until + " " + exception);
 
     private static void ClearGuarded(IDivuvoHostTool tool)
     {

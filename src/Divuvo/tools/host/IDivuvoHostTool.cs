@@ -12,15 +12,14 @@ namespace Divuvo.Tools.Host;
 /// <list type="number">
 /// <item>Make the tool a class of its own in its folder (<c>src/Divuvo/tools/&lt;tool&gt;/</c>) that implements this
 /// interface; its fields are private, what it needs of the host comes through its constructor: the world as tools
-/// reach it (<see cref="IDivuvoWorldToolServices"/>, <c>ports.World</c>: hull points, the sea, native taps, dents,
+/// reach it (<see cref="IDivuvoToolWorld"/>, <c>ports.World</c>: hull points, the sea, native taps, dents,
 /// the shared blast effects), or another narrow port added to <see cref="DivuvoHostToolPorts"/>; the frame's snapshot
 /// through <c>IDivuvoSnapshotView</c>, commands through the tool command port. <c>DivuvoSeaMines</c> and
 /// <c>DivuvoPixelTnt</c> are tools built this way.</item>
 /// <item>Implement only the hooks the tool has: every hook has an empty default. <see cref="Clear"/> must put the
 /// tool back as a new session finds it; the set calls it at a new session and when the tool faults.</item>
 /// <item>Add one line to the list in <c>DivuvoFeatureSet.BuildTools</c>, at the place the tool was stepped
-/// before (the list order is the order of step, rebase and draw), in place of its <c>ports.HostHeld(...)</c> line if it
-/// had one; then drop its case from <c>DivuvoHost.HostHeldTool</c>.</item>
+/// before (the list order is the order of step, rebase and draw).</item>
 /// <item>Remove the tool's lines from the host: the set already routes picked, pointer, step, rebase, draw, clear
 /// and dispose to it. Host entry points other code still calls become one-line calls into the tool, in
 /// <c>DivuvoHost.ToolEntryPoints.cs</c>.</item>

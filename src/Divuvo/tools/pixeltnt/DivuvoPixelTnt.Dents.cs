@@ -76,13 +76,13 @@ internal sealed partial class DivuvoPixelTnt
                 Live = true, ShipA = -1, VertexA = -1, ShipB = -1, VertexB = -1, Centre = centre, Side = side, Unit = unit, Born = _tntClock,
                 Seen = _tntClock, Seed = seed, Gen = (byte)gen, Left = n * n, Total = n * n,
             };
-            if (_world.ToolHullPointNear(new Vector2(centre.X - 0.9f * side, centre.Y - 0.1f * side), reach, out int sa, out int va, out Vector2 pa))
+            if (_world.HullPointNear(new Vector2(centre.X - 0.9f * side, centre.Y - 0.1f * side), reach, out int sa, out int va, out Vector2 pa))
             {
                 (h.ShipA, h.VertexA, h.OffA) = (sa, va, centre - pa);
             }
 
-            if (_world.ToolHullPointNear(new Vector2(centre.X + 0.9f * side, centre.Y - 0.1f * side), reach, out int sb, out int vb, out Vector2 pb)
-                || _world.ToolHullPointNear(new Vector2(centre.X, centre.Y - 0.95f * side), reach, out sb, out vb, out pb))
+            if (_world.HullPointNear(new Vector2(centre.X + 0.9f * side, centre.Y - 0.1f * side), reach, out int sb, out int vb, out Vector2 pb)
+                || _world.HullPointNear(new Vector2(centre.X, centre.Y - 0.95f * side), reach, out sb, out vb, out pb))
             {
                 (h.ShipB, h.VertexB, h.OffB) = (sb, vb, centre - pb);
             }
@@ -140,7 +140,7 @@ internal sealed partial class DivuvoPixelTnt
             return;
         }
 
-        ulong tick = _world.ToolCompletedTick;
+        ulong tick = _world.CompletedTick;
         if (_tntDentSent && _tntDentTick == tick)
         {
             return;
@@ -186,7 +186,7 @@ internal sealed partial class DivuvoPixelTnt
                 continue;
             }
 
-            if (!_world.ToolDent(point, dent.Radius))
+            if (!_world.Dent(point, dent.Radius))
             {
                 return;
             }
@@ -203,14 +203,14 @@ internal sealed partial class DivuvoPixelTnt
 
     internal bool TntHoleCentre(ref TntHole hole, out Vector2 centre)
     {
-        if (_world.ToolHullPointAlive(hole.ShipA, hole.VertexA, out Vector2 a))
+        if (_world.HullPointAlive(hole.ShipA, hole.VertexA, out Vector2 a))
         {
             centre = hole.Centre = a + hole.OffA;
             hole.Seen = _tntClock;
             return true;
         }
 
-        if (_world.ToolHullPointAlive(hole.ShipB, hole.VertexB, out Vector2 b))
+        if (_world.HullPointAlive(hole.ShipB, hole.VertexB, out Vector2 b))
         {
             centre = hole.Centre = b + hole.OffB;
             hole.Seen = _tntClock;
@@ -287,7 +287,7 @@ internal sealed partial class DivuvoPixelTnt
         float box = half + 3.4f * p;
         for (int ship = 0; ship < 2; ship++)
         {
-            int count = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
             for (int v = 0; v < count; v++)
             {
                 if (!member[v] || MathF.Abs(points[v].X - c.X) > box || MathF.Abs(points[v].Y - c.Y) > box)
@@ -316,14 +316,14 @@ internal sealed partial class DivuvoPixelTnt
             }
 
             int ship = _tntRimShip[j];
-            Vector2 hull = _world.ToolHullPoint(ship, _tntRimVertex[j]);
+            Vector2 hull = _world.HullPoint(ship, _tntRimVertex[j]);
             byte flags = 0;
             if (TntHash(hole.Seed, j, 103) > 0.8f)
             {
                 flags |= 1;
             }
 
-            bool burning = _world.SkyLowTier ? j % 6 == 0
+            bool burning = _world.LowTier ? j % 6 == 0
                 : MathF.Abs(_tntRimOut[j].X) > 0.5f ? TntHash(hole.Seed, j, 104) < 0.16f : TntHash(hole.Seed, j / 3, 104) < (hole.Gen == 0 ? 0.5f : 0.34f);
             if (burning)
             {
@@ -367,7 +367,7 @@ internal sealed partial class DivuvoPixelTnt
             }
 
             float age = _tntClock - rim.Born;
-            if (age >= TntRimLife || age < 0f || !_world.ToolHullPointAlive(rim.Ship, rim.Vertex, out _))
+            if (age >= TntRimLife || age < 0f || !_world.HullPointAlive(rim.Ship, rim.Vertex, out _))
             {
                 rim.Live = false;
                 _tntRimLive--;

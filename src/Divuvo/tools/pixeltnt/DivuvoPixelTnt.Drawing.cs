@@ -23,7 +23,7 @@ internal sealed partial class DivuvoPixelTnt
             return;
         }
 
-        bool low = _world.SkyLowTier;
+        bool low = _world.LowTier;
         vfx.Begin(_tntClock);
         _tntDrawn = true;
         DrawTntRims(vfx, false, lit);
@@ -34,15 +34,15 @@ internal sealed partial class DivuvoPixelTnt
 
         if (_tntWaitingCount > 0)
         {
-            bool stuck = _world.SkyLastStuck;
+            bool stuck = _world.LastStuck;
             float size = 0.85f * TntSizeFor(0);
             for (int i = 0; i < _tntWaitingCount; i++)
             {
-                _world.ResolveSkyTarget(_tntWaiting[i], out Vector2 mark, out _, out _);
+                _world.ResolveTarget(_tntWaiting[i], out Vector2 mark, out _, out _);
                 DrawTntMark(vfx, mark, size, 1f, float.MaxValue, -1f);
             }
 
-            _world.SkyLastStuck = stuck;
+            _world.LastStuck = stuck;
         }
 
         int flying = 0, young = 0;
@@ -54,8 +54,8 @@ internal sealed partial class DivuvoPixelTnt
 
         _tntCrowd = _tntBeyondLive + young;
         float thin = Math.Clamp(1.2f - flying / 100f, 0.6f, 1f);
-        bool camera = _world.ToolCameraPixelWidth() > 0f;
-        _tntSmallest = camera ? 0.0072f * _world.SkyView().Z : 0f;
+        bool camera = _world.CameraPixelWidth() > 0f;
+        _tntSmallest = camera ? 0.0072f * _world.View().Z : 0f;
 
         DrawTntBits(vfx, lit, low, smoke: true);
         for (int i = 0; i < MaxTntCubes; i++)
@@ -86,7 +86,7 @@ internal sealed partial class DivuvoPixelTnt
         double flash = _tntClock - _tntFlashAt;
         if (flash >= 0 && flash < TntFlashSeconds && camera)
         {
-            Vector4 view = _world.SkyView();
+            Vector4 view = _world.View();
             float f = 1f - (float)(flash / TntFlashSeconds);
             vfx.Add(Effects, SolidCell, new Vector2(view.X + 0.5f * view.Z, view.Y + 0.5f * view.W), 0.55f * new Vector2(view.Z, view.W), 0f,
                 TntRgba(255, 238, 206, 0.17f * f * f), 0f, 1f);
@@ -552,7 +552,7 @@ internal sealed partial class DivuvoPixelTnt
             Vector2 p = hull + rim.Offset;
             if (first || (i & 7) == 0)
             {
-                sea = _world.TryGetToolSeaY(p.X, out float y) ? y : float.MinValue;
+                sea = _world.SeaY(p.X, out float y) ? y : float.MinValue;
                 first = false;
             }
 

@@ -66,7 +66,7 @@ internal sealed partial class DivuvoPixelTnt
         }
 
         cube.White = white;
-        if (cube.State == TntState.Resting && cube.Gen < 2 && !_world.SkyLowTier)
+        if (cube.State == TntState.Resting && cube.Gen < 2 && !_world.LowTier)
         {
             cube.Trail -= (cube.Gen == 0 ? 44f * p * p + 6f : 16f * p) * seconds;
             for (int i = 0; i < 4 && cube.Trail <= 0f; i++)
@@ -97,7 +97,7 @@ internal sealed partial class DivuvoPixelTnt
         int g = cube.Gen;
         float root = cube.Root;
         bool afloat = cube.State == TntState.Afloat;
-        bool low = _world.SkyLowTier;
+        bool low = _world.LowTier;
         float u = root * 1.25f / 8f;
         float side = DivuvoExplosiveRules.TntHoleSide(g, root);
         Vector2 c = cube.At;
@@ -111,12 +111,12 @@ internal sealed partial class DivuvoPixelTnt
         cube.State = TntState.Free;
         _tntBlown[g]++;
         int n = _tntChain++;
-        bool cut = _world.ToolHullPointNear(c, 0.75f * side + 2f, out int nearShip, out int nearVertex, out Vector2 nearPoint);
+        bool cut = _world.HullPointNear(c, 0.75f * side + 2f, out int nearShip, out int nearVertex, out Vector2 nearPoint);
         if (cut)
         {
             CutTntSquare(c, side, u, g, thrower.Seed, nearShip, nearVertex, nearPoint);
             // The charge's own blast: its push and shattering reach follow from the crate's size.
-            if (g < 2 && _world.ToolSeaBlast(c, 1.6f * side, 1f))
+            if (g < 2 && _world.SeaBlast(c, 1.6f * side, 1f))
             {
                 _tntHullBlasts++;
             }
@@ -146,7 +146,7 @@ internal sealed partial class DivuvoPixelTnt
         int step = g == 0 ? (fresh <= 1 ? 4 : fresh <= 4 ? 3 : 2) : g == 1 ? (fresh <= 5 ? 4 : fresh <= 13 ? 3 : 2) : (fresh <= 5 ? 3 : fresh <= 13 ? 2 : 1);
         byte reach = (byte)Math.Max(low ? step - 1 : step, 1);
         AddTntBlast(n, new TntBlast { At = c, Side = side, Seed = thrower.Seed, Gen = (byte)g, Reach = reach, Live = true, Sea = afloat, Cut = cut });
-        float sea = _world.TryGetToolSeaY(c.X, out float s) ? s : float.NegativeInfinity;
+        float sea = _world.SeaY(c.X, out float s) ? s : float.NegativeInfinity;
         int debris = afloat ? (g == 0 ? 24 : g == 1 ? 8 : 4) : (g == 0 ? 12 : g == 1 ? 4 : 0);
         if (low)
         {
@@ -217,24 +217,24 @@ internal sealed partial class DivuvoPixelTnt
         else
         {
             AddTntSpray(c, 1.6f * side, thrower.Seed, g == 0 ? 26 : g == 1 ? 12 : 6);
-            if (g < 2 && _world.ToolSeaBlast(c, MathF.Max(0.9f * side, 4f), g == 0 ? 1f : 0.5f))
+            if (g < 2 && _world.SeaBlast(c, MathF.Max(0.9f * side, 4f), g == 0 ? 1f : 0.5f))
             {
                 _tntSeaBlasts++;
             }
 
             if (g == 0)
             {
-                _world.ToolFountain(c, 2.6f * side, sound: true);
+                _world.Fountain(c, 2.6f * side, sound: true);
             }
         }
 
         if (g == 0)
         {
             _tntAudio?.Boom();
-            _world.SkyHaptic();
+            _world.Haptic();
             if (!afloat)
             {
-                _world.ToolCameraShake();
+                _world.CameraShake();
                 _tntShakes++;
             }
 
@@ -249,7 +249,7 @@ internal sealed partial class DivuvoPixelTnt
             _tntAudio?.Pop(n, g == 2);
             if (g == 1)
             {
-                _world.SkyHaptic();
+                _world.Haptic();
             }
         }
 
@@ -331,12 +331,12 @@ internal sealed partial class DivuvoPixelTnt
         float width = Math.Clamp(_tntFinaleMaxX - _tntFinaleMinX, 4f * root, 12f * root);
         float x = _tntFinaleSum.X / count;
         float seed = NextTntSeed();
-        float sea = _world.TryGetToolSeaY(x, out float s) ? s : float.NegativeInfinity;
+        float sea = _world.SeaY(x, out float s) ? s : float.NegativeInfinity;
         _tntFinales++;
         _tntAudio?.Finale();
         float y = MathF.Max(_tntFinaleSum.Y / count, 0.5f * root + sea);
         AddTntBlast(_tntChain, new TntBlast { At = new Vector2(x, y), Side = width, Seed = seed, Gen = 3, Reach = 4, Live = true });
-        int sparks = _world.SkyLowTier ? 8 : 28;
+        int sparks = _world.LowTier ? 8 : 28;
         for (int j = 0; j < sparks; j++)
         {
             float angle = ((TntHash(seed, j, 182) + j) * 0.76f / sparks + 0.12f) * MathF.PI;
@@ -371,7 +371,7 @@ internal sealed partial class DivuvoPixelTnt
 
     internal void AddTntSpray(Vector2 at, float size, float seed, int count)
     {
-        if (_world.SkyLowTier)
+        if (_world.LowTier)
         {
             count = (count + 1) / 2;
         }
@@ -434,7 +434,7 @@ internal sealed partial class DivuvoPixelTnt
                         float size = bit.Size, sea = bit.Sea;
                         bit.Kind = 0;
                         used--;
-                        if (kind == 1 && !_world.SkyLowTier)
+                        if (kind == 1 && !_world.LowTier)
                         {
                             AddTntBit(4, at, new Vector2(0f, 4f * size), 0.3f, 0.6f * size, new Color32(255, 255, 255, 255), sea, 40f * size, 0f);
                         }
@@ -480,7 +480,7 @@ internal sealed partial class DivuvoPixelTnt
             if (b.Gen == 0 && !b.Sea && b.Stage == 0 && b.Age >= 0.1f)
             {
                 b.Stage = 1;
-                if (!_world.SkyLowTier && _tntFireball is { Count: <= 19 } fireball)
+                if (!_world.LowTier && _tntFireball is { Count: <= 19 } fireball)
                 {
                     fireball.AddBook(new Vector2(b.At.X + b.Side * 0.3f * (b.Seed - 0.5f), b.At.Y + 0.85f * b.Side), b.Side * b.Reach * 0.16f / TntFireballRadiusPerHalfSize,
                         0.95f, DivuvoDarazodozSplash.FireballStyle);

@@ -46,7 +46,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
     internal const float TntFireballRadiusPerHalfSize = 0.8f;
     internal const int TntFireballsAtOnce = 12;
 
-    private readonly IDivuvoWorldToolServices _world;
+    private readonly IDivuvoToolWorld _world;
 
     /// <summary>The crates' fireball layer of the splash layers, made with the tool.</summary>
     private DivuvoDarazodozSplash? _tntFireball;
@@ -82,7 +82,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
     private DivuvoPixelTntAudio? _tntAudio;
     private int _tntTouches, _tntTaps, _tntTapsLost, _tntTapsWaited, _tntCancelled, _tntLeftByThemselves, _tntLanded, _tntSplashed, _tntRefell, _tntLiveMost;
 
-    public DivuvoPixelTnt(IDivuvoWorldToolServices world)
+    public DivuvoPixelTnt(IDivuvoToolWorld world)
     {
         _world = world;
     }
@@ -204,7 +204,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
 
     internal void EnsurePixelTnt()
     {
-        _tntVfx ??= new DivuvoPixelTntVfx(_world.ToolShaders);
+        _tntVfx ??= new DivuvoPixelTntVfx(_world.Shaders);
         _tntAudio ??= new DivuvoPixelTntAudio();
         _tntFireball ??= _world.MakeTntFireball();
         _world.EnsureBlastEffects();
@@ -217,13 +217,13 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
     internal void PixelTntPointerDown(Vector2 screen)
     {
         _tntTouch = default;
-        if (!PixelTntOn || !_world.ToolWorldReady)
+        if (!PixelTntOn || !_world.Ready)
         {
             return;
         }
 
         EnsurePixelTnt();
-        if (!_world.ToolScreenToWorld(screen, out Vector2 point))
+        if (!_world.ScreenToWorld(screen, out Vector2 point))
         {
             return;
         }
@@ -232,23 +232,23 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
         AimPixelTnt();
         _tntTouches++;
         _tntAudio?.Mark();
-        _world.SkyHaptic();
+        _world.Haptic();
     }
 
     internal void PixelTntPointerMove(Vector2 screen)
     {
-        if (!_tntTouch.Active || _tntTouch.Spent || _world.ToolCameraPixelWidth() <= 0f)
+        if (!_tntTouch.Active || _tntTouch.Spent || _world.CameraPixelWidth() <= 0f)
         {
             return;
         }
 
-        if (!_tntTouch.Moved && Vector2.Distance(screen, _tntTouch.StartScreen) <= MathF.Max(12f, 0.012f * _world.ToolCameraPixelWidth()))
+        if (!_tntTouch.Moved && Vector2.Distance(screen, _tntTouch.StartScreen) <= MathF.Max(12f, 0.012f * _world.CameraPixelWidth()))
         {
             return;
         }
 
         _tntTouch.Moved = true;
-        if (_world.ToolScreenToWorld(screen, out Vector2 point))
+        if (_world.ScreenToWorld(screen, out Vector2 point))
         {
             _tntTouch.World = point;
             AimPixelTnt();
@@ -259,12 +259,12 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
     {
         TntTouch touch = _tntTouch;
         _tntTouch = default;
-        if (!PixelTntOn || !_world.ToolWorldReady)
+        if (!PixelTntOn || !_world.Ready)
         {
             return;
         }
 
-        bool end = _world.ToolScreenToWorld(endScreen, out Vector2 endPoint);
+        bool end = _world.ScreenToWorld(endScreen, out Vector2 endPoint);
         if (touch.Active)
         {
             if (!touch.Spent)
@@ -289,9 +289,9 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
 
     internal void AimPixelTnt()
     {
-        bool stuck = _world.SkyLastStuck;
-        _world.ResolveSkyTarget(_tntTouch.World, out Vector2 mark, out int ship, out _);
-        _world.SkyLastStuck = stuck;
+        bool stuck = _world.LastStuck;
+        _world.ResolveTarget(_tntTouch.World, out Vector2 mark, out int ship, out _);
+        _world.LastStuck = stuck;
         _tntTouch.Mark = mark;
         _tntTouch.OnShip = ship >= 0;
         _tntTouch.Size = TntSizeFor(ship);
@@ -344,11 +344,11 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
 
     internal void StartTntBlock(int slot, Vector2 tap, float markAge)
     {
-        bool stuck = _world.SkyLastStuck;
-        _world.ResolveSkyTarget(tap, out Vector2 mark, out int ship, out int vertex);
-        _world.SkyLastStuck = stuck;
+        bool stuck = _world.LastStuck;
+        _world.ResolveTarget(tap, out Vector2 mark, out int ship, out int vertex);
+        _world.LastStuck = stuck;
         float size = TntSizeFor(ship);
-        Vector4 view = _world.SkyView();
+        Vector4 view = _world.View();
         var start = new Vector2(mark.X, MathF.Max(mark.Y, view.Y + view.W) + 8f + size);
         _tntCubes[slot] = new TntCube
         {
@@ -401,7 +401,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
 
         for (int ship = 0; ship < 2; ship++)
         {
-            _tntPoints[ship] = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            _tntPoints[ship] = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
             _tntVertices[ship] = points;
             _tntMember[ship] = member;
         }
@@ -592,11 +592,11 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
         StepTntRims(seconds);
         if (_tntFireball is { } fireball)
         {
-            float daylight = _world.ToolDaylight(out Vector4 night);
+            float daylight = _world.Daylight(out Vector4 night);
             fireball.Step(seconds, daylight, night);
         }
 
-        Vector4 lit = _world.ToolLight();
+        Vector4 lit = _world.Light();
         _tntNight = 0.5f * Math.Clamp((lit.X + lit.Y + lit.Z) / 3f, 0f, 1f) + 0.5f;
         DrawPixelTnt(lit);
         _tntDrawn = true;
@@ -612,7 +612,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
             {
                 if (cube.Ship < 0)
                 {
-                    if (_world.TryGetToolSeaY(cube.Mark.X, out float sea))
+                    if (_world.SeaY(cube.Mark.X, out float sea))
                     {
                         cube.Mark.Y = sea;
                     }
@@ -623,9 +623,9 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
                 }
                 else
                 {
-                    bool stuck = _world.SkyLastStuck;
-                    _world.ResolveSkyTarget(cube.Mark, out cube.Mark, out cube.Ship, out cube.Vertex);
-                    _world.SkyLastStuck = stuck;
+                    bool stuck = _world.LastStuck;
+                    _world.ResolveTarget(cube.Mark, out cube.Mark, out cube.Ship, out cube.Vertex);
+                    _world.LastStuck = stuck;
                 }
 
                 float t = Math.Clamp(cube.Age / TntFall, 0f, 1f);
@@ -651,7 +651,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
                 float before = cube.At.Y;
                 cube.Velocity.Y -= TntGravityPerSize * cube.Root * seconds;
                 cube.At += cube.Velocity * seconds;
-                if (cube.Gen == 1 && cube.FuseTotal <= 0f && _tntCrowd <= 60 && !_world.SkyLowTier)
+                if (cube.Gen == 1 && cube.FuseTotal <= 0f && _tntCrowd <= 60 && !_world.LowTier)
                 {
                     cube.Trail -= seconds / 0.08f;
                     if (cube.Trail <= 0f)
@@ -669,14 +669,14 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
                 }
 
                 if (TntTopAt(cube.At.X, out float top) && cube.At.Y <= top
-                    && _world.ToolHullPointNear(new Vector2(cube.At.X, MathF.Max(cube.At.Y, MathF.Min(top, before))), 4f, out int ship, out int vertex, out Vector2 hull))
+                    && _world.HullPointNear(new Vector2(cube.At.X, MathF.Max(cube.At.Y, MathF.Min(top, before))), 4f, out int ship, out int vertex, out Vector2 hull))
                 {
                     (cube.Ship, cube.Vertex, cube.At) = (ship, vertex, hull);
                     LandTntCube(ref cube);
                     return;
                 }
 
-                if (_world.TryGetToolSeaY(cube.At.X, out float sea) && cube.At.Y <= sea)
+                if (_world.SeaY(cube.At.X, out float sea) && cube.At.Y <= sea)
                 {
                     cube.At.Y = sea;
                     SplashTntCube(ref cube);
@@ -710,7 +710,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
                 StepTntFuse(ref cube, seconds);
                 return;
             case TntState.Afloat:
-                if (_world.TryGetToolSeaY(cube.At.X, out float surface))
+                if (_world.SeaY(cube.At.X, out float surface))
                 {
                     cube.At.Y = surface;
                 }
@@ -745,11 +745,11 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
                 _tntAudio?.Fuse();
             }
 
-            _world.SkyHaptic();
+            _world.Haptic();
         }
 
         cube.Trail = 1f;
-        int puffs = _world.SkyLowTier ? 2 : cube.Gen == 0 ? 6 : cube.Gen == 1 ? 3 : 0;
+        int puffs = _world.LowTier ? 2 : cube.Gen == 0 ? 6 : cube.Gen == 1 ? 3 : 0;
         for (int i = 0; i < puffs; i++)
         {
             float m = i % 2 == 1 ? 1f : -1f;
@@ -771,7 +771,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
         _tntAudio?.Plop(cube.Seed);
         if (cube.Gen == 0)
         {
-            _world.SkyHaptic();
+            _world.Haptic();
         }
 
         AddTntSpray(cube.At, cube.Size, cube.Seed, cube.Gen == 0 ? 14 : cube.Gen == 1 ? 8 : 5);

@@ -26,12 +26,12 @@ internal sealed partial class DivuvoSeaMines
         bool hit = false;
         int hitShip = -1, hitVertex = -1;
         Vector2 p = default;
-        if (m.Ship >= 0 && _world.ToolHullPointAlive(m.Ship, m.Vertex, out Vector2 stored) && Vector2.Distance(stored, m.At) <= reach)
+        if (m.Ship >= 0 && _world.HullPointAlive(m.Ship, m.Vertex, out Vector2 stored) && Vector2.Distance(stored, m.At) <= reach)
         {
             hit = true;
             (hitShip, hitVertex, p) = (m.Ship, m.Vertex, stored);
         }
-        else if (_world.ToolHullPointNear(m.At, reach, out int ship, out int vertex, out Vector2 near))
+        else if (_world.HullPointNear(m.At, reach, out int ship, out int vertex, out Vector2 near))
         {
             hit = true;
             (hitShip, hitVertex, p) = (ship, vertex, near);
@@ -40,14 +40,14 @@ internal sealed partial class DivuvoSeaMines
         m.State = SeaMineState.Free;
         Vector2 at = m.At;
         float seed = m.Seed;
-        float sea = _world.TryGetToolSeaY(at.X, out float s) ? s : at.Y - DivuvoExplosiveRules.SeaMineLevel(m.Sink);
+        float sea = _world.SeaY(at.X, out float s) ? s : at.Y - DivuvoExplosiveRules.SeaMineLevel(m.Sink);
         var surface = new Vector2(at.X, sea);
-        if (_world.ToolFountain(surface, DivuvoExplosiveRules.SeaMineColumn(seed, link), sound: link == 0))
+        if (_world.Fountain(surface, DivuvoExplosiveRules.SeaMineColumn(seed, link), sound: link == 0))
         {
             _mineColumns++;
         }
 
-        if (_world.ToolSeaBlast(surface, 0f, 0f))
+        if (_world.SeaBlast(surface, 0f, 0f))
         {
             _mineSeaBlasts++;
         }
@@ -55,13 +55,13 @@ internal sealed partial class DivuvoSeaMines
         _mineAudio?.Blast(seed, link == 0 ? 1f : 0.78f);
         AddSeaMineFx(4, surface, 0.12f, 14f);
         AddSeaMineFx(3, surface, 1.5f, 8f);
-        _world.SkyHaptic();
+        _world.Haptic();
         if (hit)
         {
             _mineHullHits++;
             float y = MathF.Max(p.Y, sea + 1f);
             float radius = link == 0 ? 16f : 13f;
-            _world.ToolFireball(new Vector2(p.X, y), radius, true);
+            _world.Fireball(new Vector2(p.X, y), radius, true);
             AddSeaMineFx(5, new Vector2(p.X, y), 0.55f, radius);
             AddSeaMineJob(hitShip, hitVertex, p, link == 0 ? 3.2f : 2.6f);
             if (link == 0)
@@ -98,7 +98,7 @@ internal sealed partial class DivuvoSeaMines
 
             if (o <= SeaMineChainReach)
             {
-                if (_world.ToolHullPointNear(n.At, DivuvoExplosiveRules.SeaMineReach(n.Sink), out int ship, out int vertex, out Vector2 point)
+                if (_world.HullPointNear(n.At, DivuvoExplosiveRules.SeaMineReach(n.Sink), out int ship, out int vertex, out Vector2 point)
                     && (n.Sink <= 0f || MathF.Abs(point.X - n.X) <= SeaMineKeelOver))
                 {
                     n.State = SeaMineState.Chained;
@@ -119,7 +119,7 @@ internal sealed partial class DivuvoSeaMines
 
         if (link == 0 || (!chained && !SeaMineFuseBurning()))
         {
-            _world.ToolCameraShake();
+            _world.CameraShake();
             _mineShakes++;
         }
 
@@ -174,7 +174,7 @@ internal sealed partial class DivuvoSeaMines
         at = hit;
         found = -1;
         float best = float.PositiveInfinity;
-        int count = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+        int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
         for (int i = 0; i < count; i++)
         {
             if (!member[i])
@@ -210,7 +210,7 @@ internal sealed partial class DivuvoSeaMines
             return;
         }
 
-        ulong now = _world.ToolCompletedTick;
+        ulong now = _world.CompletedTick;
         for (int i = 0; i < MaxSeaMineJobs; i++)
         {
             ref SeaMineJob job = ref _mineJobs[i];
@@ -220,7 +220,7 @@ internal sealed partial class DivuvoSeaMines
             }
 
             job.Age += seconds;
-            if (_world.ToolHullPointAlive(job.Ship, job.Vertex, out Vector2 point))
+            if (_world.HullPointAlive(job.Ship, job.Vertex, out Vector2 point))
             {
                 job.Hull = point;
             }
@@ -228,12 +228,12 @@ internal sealed partial class DivuvoSeaMines
             switch (job.Kind)
             {
                 case 1:
-                    if (_world.SkyBombLyingNear(job.Hull))
+                    if (_world.BombLyingNear(job.Hull))
                     {
                         _mineTripOnly++;
                         (job.Kind, job.Age, job.Tick) = (2, 0f, now);
                     }
-                    else if (_world.ToolPlaceBomb(ToolId.ContactBomb, job.Hull))
+                    else if (_world.PlaceBomb(ToolId.ContactBomb, job.Hull))
                     {
                         _minePlaced++;
                         (job.Kind, job.Age, job.Tick) = (2, 0f, now);
@@ -271,7 +271,7 @@ internal sealed partial class DivuvoSeaMines
                     job.Kind = 0;
                     break;
                 case 2 when now >= job.Tick + SeaMineDentAfterTicks:
-                    if (_world.ToolDent(_world.ToolDentPointBeside(job.Ship, job.Hull), SeaMineDentRadius))
+                    if (_world.Dent(_world.DentPointBeside(job.Ship, job.Hull), SeaMineDentRadius))
                     {
                         _mineDents++;
                         if (job.Breach > 0f)
@@ -286,7 +286,7 @@ internal sealed partial class DivuvoSeaMines
 
                     break;
                 case 3 when now >= job.Tick + SeaMineBreachAfterTicks:
-                    if (_world.ToolDent(job.Hull, job.Breach))
+                    if (_world.Dent(job.Hull, job.Breach))
                     {
                         _mineBreaches++;
                         job.Kind = 0;
@@ -312,7 +312,7 @@ internal sealed partial class DivuvoSeaMines
             .Append(",jobs:").Append(SeaMineJobsWaiting).Append(",jobs_lost:").Append(_mineJobsLost).Append(",stayed:").Append(_mineStayed)
             .Append(",columns:").Append(_mineColumns).Append(",sea_blasts:").Append(_mineSeaBlasts).Append(",shakes:").Append(_mineShakes)
             .Append(",quads:").Append(_mineVfx?.QuadsDrawn ?? 0).Append(",art:").Append(_mineVfx is { HasArt: true } ? 1 : 0)
-            .Append(",low:").Append(_world.SkyLowTier ? 1 : 0).Append(",audio:");
+            .Append(",low:").Append(_world.LowTier ? 1 : 0).Append(",audio:");
         if (_mineAudio is { } audio)
         {
             t.Append("clips=").Append(audio.LoadedClips).Append("/own=").Append(audio.OwnClips).Append("/ticks=").Append(audio.Ticks)
@@ -361,9 +361,9 @@ internal sealed partial class DivuvoSeaMines
         }
 
         float x = at.X < _mineBoxMin[ship].X + 3f ? _mineBoxMin[ship].X + 3f : at.X > _mineBoxMax[ship].X - 3f ? _mineBoxMax[ship].X - 3f : at.X;
-        bool stuck = _world.SkyLastStuck;
-        _world.ResolveSkyTarget(new Vector2(x, _mineBoxMax[ship].Y + 5f), out deck, out int anchorShip, out _);
-        _world.SkyLastStuck = stuck;
+        bool stuck = _world.LastStuck;
+        _world.ResolveTarget(new Vector2(x, _mineBoxMax[ship].Y + 5f), out deck, out int anchorShip, out _);
+        _world.LastStuck = stuck;
         return anchorShip >= 0;
     }
 

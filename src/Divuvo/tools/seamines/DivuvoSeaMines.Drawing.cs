@@ -17,7 +17,7 @@ internal sealed partial class DivuvoSeaMines
             return;
         }
 
-        bool low = _world.SkyLowTier;
+        bool low = _world.LowTier;
         vfx.Begin();
         float c = _mineClock;
         var light = new Color32(DivuvoToolAtlas.Byte(lit.X), DivuvoToolAtlas.Byte(lit.Y), DivuvoToolAtlas.Byte(lit.Z), 255);
@@ -95,7 +95,7 @@ internal sealed partial class DivuvoSeaMines
                     break;
             }
 
-            if (_world.TryGetToolSeaY(m.X, out float s) && MathF.Abs(s - centre.Y) < radius)
+            if (_world.SeaY(m.X, out float s) && MathF.Abs(s - centre.Y) < radius)
             {
                 float h = MathF.Sqrt(radius * radius - (s - centre.Y) * (s - centre.Y));
                 if (h > 0.3f)

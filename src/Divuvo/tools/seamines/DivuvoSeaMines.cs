@@ -80,7 +80,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     internal const float SeaMineUndoSeconds = 0.3f;
     internal static bool SeaMinesDefault = true;
 
-    private readonly IDivuvoWorldToolServices _world;
+    private readonly IDivuvoToolWorld _world;
 
     private readonly SeaMine[] _mines = new SeaMine[SeaMineSlots];
     private readonly SeaMineFx[] _mineFx = new SeaMineFx[MaxSeaMineFx];
@@ -106,7 +106,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     private int _mineSeaBlasts, _mineChained, _mineChainLongest, _mineShakes, _mineColumns, _mineBreaches, _mineBreachesLost;
     private int _minePlaceRetries, _mineSideBombs, _mineStayed, _mineJobsLost, _mineNoClearSpot;
 
-    public DivuvoSeaMines(IDivuvoWorldToolServices world)
+    public DivuvoSeaMines(IDivuvoToolWorld world)
     {
         _world = world;
     }
@@ -195,7 +195,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     internal DivuvoSeaMineVfx EnsureSeaMineVfx()
     {
         _mineAudio ??= new DivuvoSeaMineAudio();
-        return _mineVfx ??= new DivuvoSeaMineVfx(_world.ToolShaders);
+        return _mineVfx ??= new DivuvoSeaMineVfx(_world.Shaders);
     }
 
     internal void SeaMinesPicked()
@@ -226,7 +226,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     internal void SeaMinesPointerDown(ulong gesture, Vector2 screen)
     {
         _mineTouch = default;
-        if (!SeaMinesOn || !_world.ToolWorldReady || !_world.ToolScreenToWorld(screen, out Vector2 point))
+        if (!SeaMinesOn || !_world.Ready || !_world.ScreenToWorld(screen, out Vector2 point))
         {
             return;
         }
@@ -240,7 +240,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
 
     internal void SeaMinesPointerMove(Vector2 screen)
     {
-        if (!_mineTouch.Active || !_world.ToolWorldReady || _mineTouch.Count >= MaxSeaMinesPerDrag || !_world.ToolScreenToWorld(screen, out Vector2 finger))
+        if (!_mineTouch.Active || !_world.Ready || _mineTouch.Count >= MaxSeaMinesPerDrag || !_world.ScreenToWorld(screen, out Vector2 finger))
         {
             return;
         }
@@ -264,16 +264,16 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     {
         bool active = _mineTouch.Active;
         _mineTouch = default;
-        if (active || !SeaMinesOn || !_world.ToolWorldReady)
+        if (active || !SeaMinesOn || !_world.Ready)
         {
             return;
         }
 
-        if (_world.ToolScreenToWorld(endScreen, out Vector2 point))
+        if (_world.ScreenToWorld(endScreen, out Vector2 point))
         {
             EnsureSeaMineVfx();
             _mineTouches++;
-            LaySeaMine(point, 0, _world.NextSkyGesture(), false, float.NaN);
+            LaySeaMine(point, 0, _world.NextGesture(), false, float.NaN);
         }
         else
         {
@@ -327,7 +327,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
             if (slot >= 0)
             {
                 ref SeaMine old = ref _mines[slot];
-                AddSeaMineFx(0, new Vector2(old.At.X, _world.TryGetToolSeaY(old.At.X, out float s) ? s : old.At.Y), 0.6f, 3.5f);
+                AddSeaMineFx(0, new Vector2(old.At.X, _world.SeaY(old.At.X, out float s) ? s : old.At.Y), 0.6f, 3.5f);
                 old.State = SeaMineState.Free;
                 _mineReplaced++;
             }
@@ -346,7 +346,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
             _mineSnapped++;
         }
 
-        float sea = _world.TryGetToolSeaY(x, out float seaY) ? seaY : tap.Y;
+        float sea = _world.SeaY(x, out float seaY) ? seaY : tap.Y;
         float sink = field ? SeaMineFieldSink(x, sea, indexInDrag, float.IsNaN(fieldFromX) ? x : fieldFromX) : 0f;
         _mineSeed = DivuvoExplosiveRules.NextSeed(_mineSeed);
         _mineOrder++;
@@ -360,17 +360,17 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
         _mineDrawn = true;
         AddSeaMineFx(2, tap, 0.28f, 6.5f);
         _mineAudio?.Tick(indexInDrag);
-        _world.SkyHaptic();
+        _world.Haptic();
     }
 
     /// <summary>The settling x of a mine tapped at <paramref name="tap"/>; see <see cref="DivuvoExplosiveRules.SeaMinePlace"/>.</summary>
     internal float SeaMinePlace(Vector2 tap, out bool moved)
     {
-        float reference = _world.TryGetToolSeaY(tap.X, out float sea) ? sea : tap.Y;
+        float reference = _world.SeaY(tap.X, out float sea) ? sea : tap.Y;
         int hulls = 0;
         for (int ship = 0; ship < 2; ship++)
         {
-            int count = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
             for (int i = 0; i < count && hulls < _mineHullXs.Length; i++)
             {
                 if (member[i] && points[i].Y >= reference - 80f && points[i].Y <= reference + 12.5f)
@@ -408,7 +408,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
         float d = float.PositiveInfinity;
         for (int ship = 0; ship < 2; ship++)
         {
-            int count = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
             float minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
             for (int i = 0; i < count; i++)
             {
@@ -437,7 +437,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
             ref SeaMine m = ref _mines[i];
             if (m.Gesture == gesture && SeaMineWaits(m.State))
             {
-                float sea = _world.TryGetToolSeaY(m.X, out float s) ? s : m.At.Y;
+                float sea = _world.SeaY(m.X, out float s) ? s : m.At.Y;
                 m.Sink = SeaMineFieldSink(m.X, sea, 0, fromX);
                 return;
             }
@@ -476,7 +476,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
             return;
         }
 
-        _mineAudio?.Hold(_world.ToolsHeld);
+        _mineAudio?.Hold(!_world.Running);
         StepSeaMinesBy(seconds);
     }
 
@@ -519,7 +519,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
                         m.State = SeaMineState.Afloat;
                         m.Age = 0f;
                         m.Kick = -1.2f;
-                        AddSeaMineFx(0, new Vector2(m.X, _world.TryGetToolSeaY(m.X, out float s) ? s : rest.Y), 0.8f, 5f);
+                        AddSeaMineFx(0, new Vector2(m.X, _world.SeaY(m.X, out float s) ? s : rest.Y), 0.8f, 5f);
                         _mineAudio?.Plop(m.Seed);
                         splashed = true;
                     }
@@ -598,7 +598,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
 
         if (SeaMinesAfloat > 0 || alive)
         {
-            DrawSeaMines(_world.ToolLight());
+            DrawSeaMines(_world.Light());
             _mineDrawn = true;
         }
         else if (_mineDrawn)
@@ -611,7 +611,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     /// <summary>Where a mine rides now: 2 m over the waves (± 0.35 m of bob), or its sink below them.</summary>
     internal Vector2 SeaMineRest(in SeaMine m)
     {
-        if (!_world.TryGetToolSeaY(m.X, out float sea))
+        if (!_world.SeaY(m.X, out float sea))
         {
             return new Vector2(m.X, m.At.Y);
         }
@@ -629,7 +629,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
         for (int ship = 0; ship < 2; ship++)
         {
             _mineBoxKnown[ship] = false;
-            int count = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
             Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
             for (int i = 0; i < count; i++)
             {
@@ -683,7 +683,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
                 continue;
             }
 
-            int count = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
             for (int p = 0; p < count; p++)
             {
                 if (!member[p] || points[p].X < lowX - SeaMineTouchReach || points[p].X > highX + SeaMineTouchReach)
@@ -717,7 +717,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
                 m.Link = 0;
                 _mineTouchedByHull++;
                 _mineAudio?.Scrape(SeaMineScrapeSeconds, m.Seed);
-                _world.SkyHaptic();
+                _world.Haptic();
             }
         }
     }

@@ -7,6 +7,7 @@ using Divuvo.Helicopter;
 using Divuvo.Host;
 using Divuvo.Tools.Explosives;
 using static Divuvo.Native.NativeApi;
+using Divuvo.Tools.Host;
 
 namespace Divuvo.Tools.Ufo;
 
@@ -96,7 +97,7 @@ internal sealed class DivuvoUfoTool : IDisposable
     private int _laserRefused;
     private DivuvoUfoVfx? _vfx;
     private DivuvoLoopVoice? _hum;
-    private bool _faulted;
+    private readonly DivuvoToolEffects<DivuvoUfoVfx> _effects = new("Helicopter");
     private int _bitesLanded, _bitesRefused;
 
     /// <summary>The saucer's burns and their flames.</summary>
@@ -124,9 +125,8 @@ internal sealed class DivuvoUfoTool : IDisposable
     /// <summary>A fault of one of the saucer's hooks: it is cleared and stays off until the next session.</summary>
     public void Faulted()
     {
-        _faulted = true;
         Clear();
-        _faulted = true;
+        _effects.Off();
     }
 
     /// <summary>Benchmark seam: the saucer shown and held over a point for five seconds, its beam on.</summary>
@@ -157,19 +157,15 @@ internal sealed class DivuvoUfoTool : IDisposable
 
     internal DivuvoUfoVfx? EnsureVfx()
     {
-        if (_vfx is null && !_faulted)
+        if (_vfx is null)
         {
-            try
+            _effects.Ensure(() =>
             {
                 _vfx = new DivuvoUfoVfx(_world.Shaders);
                 _hum ??= new DivuvoLoopVoice("Ufo Hum", DivuvoAudioBus.Player, DivuvoOwnAudio.Load("Bombs", "void_hum_loop"), 0x0F0u);
                 _host.InstallAlienFire(_fire.AlienFireAt);
-            }
-            catch (Exception exception)
-            {
-                _faulted = true;
-                Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Helicopter hook=Kit disabled=1 until=next_session " + exception);
-            }
+                return _vfx;
+            });
         }
 
         return _vfx;
@@ -323,7 +319,7 @@ internal sealed class DivuvoUfoTool : IDisposable
     /// <summary>The saucer's step in its own guard: a fault is logged once and switches it off until the next session.</summary>
     public void StepGuarded(float seconds)
     {
-        if (_faulted)
+        if (_effects.Faulted)
         {
             return;
         }
@@ -335,9 +331,9 @@ internal sealed class DivuvoUfoTool : IDisposable
         catch (Exception exception)
         {
             _host.CountFault();
-            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Helicopter hook=Step disabled=1 until=next_session " + exception);
+            _effects.Fault(exception, "Step");
             Clear();
-            _faulted = true;
+            _effects.Off();
         }
     }
 
@@ -552,7 +548,7 @@ internal sealed class DivuvoUfoTool : IDisposable
         _fire.Clear();
         _vfx?.Clear();
         _hum?.Stop();
-        _faulted = false;
+        _effects.BeginSession();
     }
 
     public void Dispose()
@@ -824,7 +820,7 @@ internal sealed class DivuvoUfoTool : IDisposable
     /// </summary>
     public void Frame()
     {
-        if (_faulted)
+        if (_effects.Faulted)
         {
             return;
         }
@@ -837,9 +833,9 @@ internal sealed class DivuvoUfoTool : IDisposable
         catch (Exception exception)
         {
             _host.CountFault();
-            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Helicopter hook=Frame disabled=1 until=next_session " + exception);
+            _effects.Fault(exception, "Frame");
             Clear();
-            _faulted = true;
+            _effects.Off();
         }
     }
 

@@ -109,7 +109,20 @@ internal sealed partial class ToolEngine
         }
 
         Ship.Translate(dx, dy);
-        Ship.StopMotion();
+        if (tool == ToolId.DragAll && Ship.HasAirSurfaces)
+        {
+            // An aircraft is thrown: one sample carries a third of a second's travel, it leaves with that speed, and
+            // let go it flies on.
+            if (!h.Ending)
+            {
+                Ship.SetMotion(dx * FlingRate, dy * FlingRate);
+            }
+        }
+        else
+        {
+            Ship.StopMotion();
+        }
+
         h.Ordinal++;
         ToolCommandResult r = Events.Result(_tick, ToolCommandResultKind.Dispatched, 2, alternate ? 0xC0008457 : 0xC0000C4F,
             source, tool, h.GestureId, h.Ending ? (uint)ToolPhase.End : (uint)ToolPhase.Update, h.Modifiers, h.X, h.Y);
@@ -126,6 +139,9 @@ internal sealed partial class ToolEngine
     }
 
     private ulong _moveGesture;
+
+    /// <summary>Samples a second of an aircraft's fling: its drag's one sample is a third of a second's travel.</summary>
+    public const float FlingRate = 3f;
 
     private int NearestLivePoint(float x, float y, float reach)
     {

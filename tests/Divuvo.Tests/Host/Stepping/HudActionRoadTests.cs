@@ -92,13 +92,13 @@ public sealed class HudActionRoadTests
                 Telemetry ship = r.Native.Telemetry;
                 r.Marker = r.Host.ToolSeaBlast(new System.Numerics.Vector2(ship.ShipCenterX, ship.ShipCenterY), 3f, 1f) ? 1 : 0;
             },
-            r => r.Marker == 1 && r.Host._worldToolRefused == 0 && r.Host.RuntimeToolQueue is not { HasPending: true }),
+            r => r.Marker == 1 && r.Host.ToolWorld.Refused == 0 && r.Host.RuntimeToolQueue is not { HasPending: true }),
         ["host tool dent"] = new(r =>
             {
                 Telemetry ship = r.Native.Telemetry;
                 r.Marker = r.Host.ToolDent(new System.Numerics.Vector2(ship.ShipCenterX, ship.ShipCenterY), 1.5f) ? 1 : 0;
             },
-            r => r.Marker == 1 && r.Host._toolDents == 1 && !r.Host.HasPendingRuntimeWorldCommands),
+            r => r.Marker == 1 && r.Host.ToolWorld.Dents.Taken == 1 && !r.Host.HasPendingRuntimeWorldCommands),
     };
 
     public static TheoryData<string, bool> Actions()

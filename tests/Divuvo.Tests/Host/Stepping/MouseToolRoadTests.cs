@@ -69,7 +69,7 @@ public sealed class MouseToolRoadTests
 
         host.SelectTool(tool);
         bool selected = host.WorldToolInput!.SelectedTool == tool;
-        int hostRefusedBefore = host._worldToolRefused;
+        int hostRefusedBefore = host.ToolWorld.Refused;
         var input = (InjectedInputSource)harness.App.Input.Source;
         float w = harness.App.Input.ScreenWidth, h = harness.App.Input.ScreenHeight;
 
@@ -99,7 +99,7 @@ public sealed class MouseToolRoadTests
         string road = runtime ? "runtime" : "direct";
         Assert.True(host.State == DivuvoHost.AppState.Running, tool + " on the " + road + " road: " + host.ErrorText);
         Assert.True(native.RefusedLiveCalls == 0, tool + " called the live session under the runtime from\n" + native.LastRefusedLiveCall);
-        long refusedTotal = host._worldToolRefused - hostRefusedBefore + (runtime ? refused : host.WorldToolInput!.RefusedSamples);
+        long refusedTotal = host.ToolWorld.Refused - hostRefusedBefore + (runtime ? refused : host.WorldToolInput!.RefusedSamples);
         return new Road(selected, Shape(phases), refusedTotal,
             runtime ? native.RuntimeOpenGestureCount : 0);
     }

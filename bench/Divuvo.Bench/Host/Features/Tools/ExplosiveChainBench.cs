@@ -6,6 +6,7 @@ using Divuvo.Tools;
 using Divuvo.World.Beasts;
 using Divuvo.Tools.PixelTnt;
 using static Divuvo.Native.NativeApi;
+using Divuvo.Tools.SkyBombs;
 
 namespace Divuvo.Bench.Host;
 
@@ -27,7 +28,7 @@ public class ExplosiveChainBench
     private DivuvoPixelTnt.TntBit[] _bits = [];
     private DivuvoPixelTnt.TntBlast[] _blasts = [];
     private DivuvoPixelTnt.TntRim[] _rims = [];
-    private DivuvoHost.SkyBomb[] _bombs = [];
+    private DivuvoSkyBomb[] _bombs = [];
 
     [GlobalSetup]
     public void Setup()
@@ -79,20 +80,20 @@ public class ExplosiveChainBench
             _rims[i] = new DivuvoPixelTnt.TntRim { Live = true, Vertex = v, Out = Vector2.UnitY, Size = 0.4f, Seed = i / 768f, Born = 0f };
         }
 
-        _bombs = new DivuvoHost.SkyBomb[DivuvoHost.MaxSkyBombs];
+        _bombs = new DivuvoSkyBomb[DivuvoSkyBombs.MaxSkyBombs];
         Vector4 view = host.SkyView();
         for (int i = 0; i < _bombs.Length; i++)
         {
             Vector2 mark = hull[i * 11 % points];
-            _bombs[i] = new DivuvoHost.SkyBomb
+            _bombs[i] = new DivuvoSkyBomb
             {
-                State = DivuvoHost.SkyBombState.Falling, Selection = DivuvoToolSelection.ContactBomb, Tool = ToolId.ContactBomb, Mark = mark,
+                State = DivuvoSkyBombState.Falling, Selection = DivuvoToolSelection.ContactBomb, Tool = ToolId.ContactBomb, Mark = mark,
                 Start = new Vector2(mark.X, view.Y + view.W + 8f), At = new Vector2(mark.X, view.Y + view.W), Fall = 1000f, MarkScale = 1f,
                 AnchorShip = -1, AnchorVertex = -1, Plane = -1, Seed = i / 48f,
             };
         }
 
-        host.EnsureSkyBombVfx();
+        host.SkyBombs.EnsureVfx();
     }
 
     [IterationSetup(Targets = [nameof(StepAndDraw), nameof(TntChain), nameof(SkyBombs), nameof(WholeFrame)])]
@@ -110,15 +111,15 @@ public class ExplosiveChainBench
         }
 
         host.PixelTnt.RimLive = _rims.Length;
-        _bombs.CopyTo(host._skyBombs, 0);
-        for (int i = 0; i < DivuvoHost.MaxSkyPlanes; i++)
+        _bombs.CopyTo(host.SkyBombs.BombSlots, 0);
+        for (int i = 0; i < DivuvoSkyBombs.MaxSkyPlanes; i++)
         {
-            host._skyPlanes[i] = new DivuvoHost.SkyPlane { Live = true, X = i * 30f, Y = 80f, Speed = 40f, Bombs = 4 };
+            host.SkyBombs.PlaneSlots[i] = new DivuvoSkyPlane { Live = true, X = i * 30f, Y = 80f, Speed = 40f, Bombs = 4 };
         }
 
         // Both fireball layers and the sky bombs' sea layer (made with their kits) full, so their steps stage every
         // splash they can hold.
-        foreach (DivuvoDarazodozSplash? layer in (ReadOnlySpan<DivuvoDarazodozSplash?>)[host.PixelTnt.Fireball, host._skyBombFireball, host._skyBombSplash])
+        foreach (DivuvoDarazodozSplash? layer in (ReadOnlySpan<DivuvoDarazodozSplash?>)[host.PixelTnt.Fireball, host.ToolWorld.Splashes.Fireball, host.ToolWorld.Splashes.Sea])
         {
             layer?.Clear();
             for (int i = 0; i < DivuvoDarazodozSplash.MaxSplashes; i++)
@@ -133,8 +134,8 @@ public class ExplosiveChainBench
     {
         DivuvoHost host = _app!.Host;
         host.PixelTnt.StepPixelTnt(Frame);
-        host.StepSkyBombs(Frame);
-        return host.PixelTnt.Vfx!.QuadsDrawn + host._skyBombVfx!.QuadsDrawn;
+        host.SkyBombs.StepSkyBombs(Frame);
+        return host.PixelTnt.Vfx!.QuadsDrawn + host.SkyBombs.Vfx!.QuadsDrawn;
     }
 
     /// <summary>The worst-case chain alone: 96 crates, 1200 particles, 40 blasts and 768 rims stepped and drawn.</summary>
@@ -151,8 +152,8 @@ public class ExplosiveChainBench
     public int SkyBombs()
     {
         DivuvoHost host = _app!.Host;
-        host.StepSkyBombs(Frame);
-        return host._skyBombVfx!.QuadsDrawn;
+        host.SkyBombs.StepSkyBombs(Frame);
+        return host.SkyBombs.Vfx!.QuadsDrawn;
     }
 
     [IterationSetup(Target = nameof(QuietFrame))]
@@ -160,7 +161,7 @@ public class ExplosiveChainBench
     {
         DivuvoHost host = _app!.Host;
         host.PixelTnt.ClearPixelTnt();
-        host.ClearSkyBombs();
+        host.SkyBombs.Clear();
     }
 
     [Benchmark]
@@ -183,7 +184,7 @@ public class ExplosiveChainBench
         if (_app is { } app)
         {
             DivuvoHost h = app.Host;
-            Console.WriteLine($"// quads tnt={h.PixelTnt.Vfx?.QuadsDrawn} dropped={h.PixelTnt.Vfx?.QuadsDropped} sky={h._skyBombVfx?.QuadsDrawn} bits={h.PixelTnt.BitsUsed} rims={h.PixelTnt.RimLive} in_sky={h.SkyBombsInSky} faults={h.Tools.Faults}");
+            Console.WriteLine($"// quads tnt={h.PixelTnt.Vfx?.QuadsDrawn} dropped={h.PixelTnt.Vfx?.QuadsDropped} sky={h.SkyBombs.Vfx?.QuadsDrawn} bits={h.PixelTnt.BitsUsed} rims={h.PixelTnt.RimLive} in_sky={h.SkyBombs.SkyBombsInSky} faults={h.Tools.Faults}");
         }
 
         _app?.Dispose();

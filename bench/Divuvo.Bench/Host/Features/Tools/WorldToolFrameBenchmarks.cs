@@ -40,8 +40,8 @@ public class WorldToolFrameBenchmarks
         _app.RunToFirstPresentedFrame();
         _host = _app.Host;
         PlaceAttachedBombs();
-        _host.WorldToolSubmitOverride = _ => Result.Ok;
-        _host.ToolDentOverride = (_, _) => true;
+        _host.ToolWorld.SubmitOverride = _ => Result.Ok;
+        _host.ToolWorld.DentOverride = (_, _) => true;
         _host.Flamethrower.EnsureVfx();
         _host.BlackHole.EnsureVfx();
         _host.AcidCloud.EnsureVfx();

@@ -49,7 +49,7 @@ public sealed partial class DivuvoHost
     internal bool WorldHintFingerDown =>
         _inputRouter.HasAnyPointer || _worldToolInput is { HasActiveWorldGesture: true } or { MouseWorldToolActive: true };
 
-    internal bool SkyHintFingerDown => WorldHintFingerDown || _skyTouch.Active;
+    internal bool SkyHintFingerDown => WorldHintFingerDown || SkyBombs.Touching;
 
     internal bool SkyBombsHintOnScreen => _skyHintView is { OnScreen: true };
 
@@ -95,7 +95,7 @@ public sealed partial class DivuvoHost
     /// the ship and closing.</summary>
     internal void UpdateSkyBombsHint()
     {
-        if (_skyHintJudging && !WorldHintFingerDown && !_skyTouch.Active)
+        if (_skyHintJudging && !WorldHintFingerDown && !SkyBombs.Touching)
         {
             _skyHintJudging = false;
             _skyHintLastClose = "cut";
@@ -112,7 +112,7 @@ public sealed partial class DivuvoHost
         bool close;
         if (SelectedToolDefinition.Selection == DivuvoToolSelection.SkyBombs)
         {
-            close = !SkyBombsOn || PlaneGame || _skyBombVfxFaulted;
+            close = !SkyBombsOn || PlaneGame || SkyBombs.Faulted;
             if (!on)
             {
                 if (close || !SkyHintOwed)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
+using Divuvo.Engine.Scene;
+using Divuvo.Presentation.Effects;
 using Divuvo.Tools;
 using Divuvo.Tools.AcidCloud;
 using Divuvo.Tools.Annihilation;
@@ -12,6 +14,7 @@ using Divuvo.Tools.Flamethrower;
 using Divuvo.Tools.Host;
 using Divuvo.Tools.PixelTnt;
 using Divuvo.Tools.SeaMines;
+using Divuvo.Tools.SkyBombs;
 using Divuvo.Tools.Ufo;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
@@ -20,7 +23,7 @@ namespace Divuvo.Host;
 
 // The host-run tools as other code (input, HUD, presentation, tests) reaches them: each a one-line call into the tool
 // set or into a tool of it. The tools' state is their own.
-public sealed partial class DivuvoHost : IDivuvoToolWorld, IDivuvoUfoHost
+public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyBombsHost, IDivuvoAttachmentSelectionHost, IDivuvoUfoHost
 {
     /// <summary>The host-run tools and their fault rule.</summary>
     internal DivuvoHostToolSet Tools => _features.Tools;
@@ -28,6 +31,33 @@ public sealed partial class DivuvoHost : IDivuvoToolWorld, IDivuvoUfoHost
     internal bool NewToolDisabled(DivuvoToolSelection selection) => Tools.Disabled(selection);
 
     internal void NewToolFault(DivuvoToolSelection selection, string hook, Exception? exception) => Tools.Fault(selection, hook, exception);
+
+    /// <summary>The routes of the host-run tools.</summary>
+    internal DivuvoToolRouter ToolRouter => _features.ToolRouter;
+
+    internal void NewToolSelectionChanged(DivuvoToolSelection previous, DivuvoToolSelection selection) => ToolRouter.NewToolSelectionChanged(previous, selection);
+
+    internal void NewToolPointerDown(in DivuvoToolDefinition definition, ulong gesture, Vector2 screen) => ToolRouter.NewToolPointerDown(definition, gesture, screen);
+
+    internal void NewToolPointerMove(in DivuvoToolDefinition definition, Vector2 screen) => ToolRouter.NewToolPointerMove(definition, screen);
+
+    internal void NewToolPointerUp(in DivuvoToolDefinition definition, Vector2 startScreen, Vector2 endScreen) =>
+        ToolRouter.NewToolPointerUp(definition, startScreen, endScreen);
+
+    internal void NewToolPointerCancel(in DivuvoToolDefinition definition) => ToolRouter.NewToolPointerCancel(definition);
+
+    /// <summary>The sky bombs' own step, the sky-bombs hint, then every other host-run tool (in the late frame).</summary>
+    internal void UpdateSkyBombs() => ToolRouter.UpdateSkyBombs();
+
+    internal void UpdateSkyBombsHintGuarded() => ToolRouter.UpdateSkyBombsHintGuarded();
+
+    internal void UpdateNewTools() => ToolRouter.UpdateNewTools();
+
+    internal void ResetNewTools() => ToolRouter.ResetNewTools();
+
+    internal void RebaseNewTools(float offsetX) => ToolRouter.RebaseNewTools(offsetX);
+
+    internal void DisposeNewTools() => ToolRouter.DisposeNewTools();
 
     /// <summary>Pixel TNT.</summary>
     internal DivuvoPixelTnt PixelTnt => Tools.Get<DivuvoPixelTnt>();
@@ -62,13 +92,33 @@ public sealed partial class DivuvoHost : IDivuvoToolWorld, IDivuvoUfoHost
         AttachedBombs.RefreshCounts();
     }
 
+    /// <summary>A player's press on a device is read and answered against the ship on screen: a simulation batch still
+    /// running on the worker is finished first (as a tool press does), rather than the press being dropped.</summary>
     private void FinishDevicePressBatch()
     {
-        if (_ports.Library is { } native)
+        if (_ports.Library is { HasAsyncWork: true, RuntimeTransportEnabled: false } native)
         {
-            FinishBatchForDevicePress(native);
+            native.CompleteAsyncWork(requestTickBoundary: true);
         }
     }
+
+    /// <summary>Picking a device on the ship to set its power or take it off.</summary>
+    internal DivuvoAttachmentSelection AttachmentSelection => _features.AttachmentSelection;
+
+    internal void CancelAttachmentSelection() => AttachmentSelection.CancelAttachmentSelection();
+
+    internal bool SelectAttachmentAtScreen(Vector2 screen) => AttachmentSelection.SelectAttachmentAtScreen(screen);
+
+    internal void RefreshAttachmentSelectionPreview() => AttachmentSelection.RefreshAttachmentSelectionPreview();
+
+    internal void RefreshAttachmentContext(DivuvoToolSelection selection) => AttachmentSelection.RefreshAttachmentContext(selection);
+
+    internal bool RefreshAttachmentConfiguration() => AttachmentSelection.RefreshAttachmentConfiguration();
+
+    internal bool SelectOrRemoveAttachment() => AttachmentSelection.SelectOrRemoveAttachment();
+
+    internal bool SetSelectedAttachmentPower(ulong sessionId, uint slot, uint generation, float value) =>
+        AttachmentSelection.SetSelectedAttachmentPower(sessionId, slot, generation, value);
 
     internal static byte SkyByte(float value) => DivuvoToolColours.SkyByte(value);
 
@@ -125,65 +175,149 @@ public sealed partial class DivuvoHost : IDivuvoToolWorld, IDivuvoUfoHost
 
     internal bool AnnihilationTap(Vector2 screen) => Annihilation.Tap(screen);
 
-    // The world as the host-run tools reach it: each member a one-line answer from the host's shared tool services.
+    /// <summary>The world as the host-run tools reach it.</summary>
+    internal DivuvoWorldToolBridge ToolWorld => _features.ToolWorld;
 
-    bool IDivuvoToolWorld.Ready => ToolWorldReady;
+    /// <summary>The sky bombs.</summary>
+    internal DivuvoSkyBombs SkyBombs => Tools.Get<DivuvoSkyBombs>();
 
-    bool IDivuvoToolWorld.Running => _state == AppState.Running && _session is not null && !_suspended && !_userPaused;
+    internal bool ToolWorldReady => ToolWorld.Ready;
 
-    int IDivuvoToolWorld.FrameCount => FrameCount;
+    internal bool ToolScreenToWorld(Vector2 screen, out Vector2 world) => ToolWorld.ScreenToWorld(screen, out world);
 
-    double IDivuvoToolWorld.RealTime => RealTime;
+    internal Vector4 SkyView() => ToolWorld.View();
 
-    IDivuvoSnapshotView? IDivuvoToolWorld.Snapshot => _ports.Library;
+    internal int ToolHullPoints(int ship, out Vector2[] points, out bool[] member) => ToolWorld.HullPoints(ship, out points, out member);
 
-    ShaderRegistry? IDivuvoToolWorld.Shaders => ToolShaders();
+    internal bool TryGetToolSeaY(float x, out float y) => ToolWorld.SeaY(x, out y);
 
-    ResourceStore IDivuvoToolWorld.Resources => App.Resources;
+    internal bool TrySubmitWorldTool(ToolCommand command) => ToolWorld.Submit(command);
 
-    uint IDivuvoToolWorld.TargetShipId => _worldToolInput?.SelectedNativeShipId ?? 0;
+    internal bool SubmitSkyBombTap(ToolId tool, Vector2 at) => ToolWorld.Tap(tool, at);
 
-    bool IDivuvoToolWorld.ScreenToWorld(Vector2 screen, out Vector2 world) => ToolScreenToWorld(screen, out world);
+    internal ulong NextSkyGesture() => ToolWorld.NextGesture();
 
-    Vector4 IDivuvoToolWorld.View() => SkyView();
+    internal bool ToolSeaBlast(Vector2 at, float radius, float strength) => ToolWorld.SeaBlast(at, radius, strength);
 
-    int IDivuvoToolWorld.HullPoints(int ship, out Vector2[] points, out bool[] member) => ToolHullPoints(ship, out points, out member);
+    internal bool ToolDent(Vector2 at, float radius) => ToolWorld.Dent(at, radius);
 
-    bool IDivuvoToolWorld.HullPointAlive(int ship, int vertex, out Vector2 point) => ToolHullPointAlive(ship, vertex, out point);
+    internal bool ToolFireball(Vector2 at, float radius, bool accent) => ToolWorld.Fireball(at, radius, accent);
 
-    bool IDivuvoToolWorld.HullPointNear(Vector2 at, float reach, out int ship, out int vertex, out Vector2 point) =>
-        ToolHullPointNear(at, reach, out ship, out vertex, out point);
+    internal bool ToolFountain(Vector2 atSea, float height, bool sound) => ToolWorld.Fountain(atSea, height, sound);
 
-    ShipRenderVertex[]? IDivuvoToolWorld.HullVertices(int ship) => ship == 0 ? _session?.RenderVertices : _ports.Library?.SecondaryShipRenderVertices;
+    internal void SkyHaptic() => ToolWorld.Haptic();
 
-    bool IDivuvoToolWorld.SeaY(float x, out float y) => TryGetToolSeaY(x, out y);
+    internal void ToolCameraShake() => ToolWorld.CameraShake();
 
-    bool IDivuvoToolWorld.Dent(Vector2 at, float radius) => ToolDent(at, radius);
+    internal Vector4 ToolLight() => ToolWorld.Light();
 
-    bool IDivuvoToolWorld.Submit(ToolCommand command) => TrySubmitWorldTool(command);
+    internal bool SkyBombsOn => SkyBombs.SkyBombsOn;
 
-    ulong IDivuvoToolWorld.NextGesture() => NextSkyGesture();
-
-    void IDivuvoToolWorld.Haptic() => SkyHaptic();
-
-    bool IDivuvoToolWorld.SeaBlast(Vector2 at, float radius, float strength) => ToolSeaBlast(at, radius, strength);
-
-    bool IDivuvoToolWorld.Fireball(Vector2 at, float radius, bool accent) => ToolFireball(at, radius, accent);
-
-    bool IDivuvoToolWorld.Thud(Vector2 at, float radius, bool sound) => ToolThud(at, radius, sound);
-
-    bool IDivuvoToolWorld.Fountain(Vector2 atSea, float height, bool sound) => ToolFountain(atSea, height, sound);
-
-    void IDivuvoToolWorld.CameraShake() => ToolCameraShake();
-
-    float IDivuvoToolWorld.GravityShare => DivuvoWorldPhysics.GravityShare(_world);
-
-    Vector4 IDivuvoToolWorld.Light() => ToolLight();
-
-    void IDivuvoToolWorld.EnsureSplashes() => EnsureSkyBombVfx();
+    internal string DescribeSkyBombs() => SkyBombs.DescribeSkyBombs();
 
     /// <summary>The middle of the ships' hull points in x (the fallback when there are none).</summary>
-    internal float ShipMiddleX(float fallback) => ((IDivuvoToolWorld)this).ShipMiddleX(fallback);
+    internal float ShipMiddleX(float fallback) => ((IDivuvoToolWorld)ToolWorld).ShipMiddleX(fallback);
+
+    // What the world-tool bridge and the sky bombs read of the host: each member a one-line answer.
+
+    bool IDivuvoWorldToolBridgeHost.TakesTools => _acceptInput && _state == AppState.Running && _session is not null && !_suspended && !_managedEmptyWorld;
+
+    bool IDivuvoWorldToolBridgeHost.Running => _state == AppState.Running && _session is not null && !_suspended && !_userPaused;
+
+    bool IDivuvoWorldToolBridgeHost.HasSession => _session is not null;
+
+    ulong IDivuvoWorldToolBridgeHost.SessionId => _session?.SessionId ?? 0;
+
+    int IDivuvoWorldToolBridgeHost.FrameCount => FrameCount;
+
+    ulong IDivuvoWorldToolBridgeHost.CompletedTick => _session?.SnapshotInfo.Stamp.CompletedTick ?? 0;
+
+    double IDivuvoWorldToolBridgeHost.RealTime => RealTime;
+
+    DivuvoWorldToolInput? IDivuvoWorldToolBridgeHost.Input => _worldToolInput;
+
+    IDivuvoSnapshotView? IDivuvoWorldToolBridgeHost.Snapshot => _ports.Library;
+
+    IDivuvoCommandPort IDivuvoWorldToolBridgeHost.Commands => _ports.Commands;
+
+    bool IDivuvoWorldToolBridgeHost.RuntimeRoad => _ports.Library is { RuntimeTransportEnabled: true };
+
+    bool IDivuvoWorldToolBridgeHost.PrimaryHull(out ShipRenderVertex[] vertices, out int count, out uint[] triangles, out int indexCount)
+    {
+        if (_session is not { } session)
+        {
+            (vertices, count, triangles, indexCount) = ([], 0, [], 0);
+            return false;
+        }
+
+        (vertices, count, triangles, indexCount) = (session.RenderVertices, session.RenderVertexCount, session.TriangleIndices,
+            (int)Math.Min(session.TriangleIndexCount, int.MaxValue));
+        return true;
+    }
+
+    bool IDivuvoWorldToolBridgeHost.HasSeaSamples => _session is { OceanSampleCount: > 0 };
+
+    float IDivuvoWorldToolBridgeHost.SeaSurface(float x) => SampleOceanSurface(x);
+
+    float IDivuvoWorldToolBridgeHost.AtmosphereSurface(float x) => SampleAtmosphereSurface(x);
+
+    bool IDivuvoWorldToolBridgeHost.EnqueueRuntimeTool(ToolCommand command) => TryEnqueueRuntimeWorldTool(command);
+
+    bool IDivuvoWorldToolBridgeHost.StageRuntimeDestroy(float x, float y, float radius) => StageRuntimeDestroy(x, y, radius);
+
+    void IDivuvoWorldToolBridgeHost.DrainRefused() => WorldDrainRefused();
+
+    void IDivuvoWorldToolBridgeHost.ToolAccepted(ToolId tool, ToolPhase phase, Vector2 at) => AcceptedToolSampleObserved?.Invoke(tool, phase, at);
+
+    void IDivuvoWorldToolBridgeHost.StartCameraShakeUnlessRecent(double clock) => _features.CameraShake.StartUnlessRecent(clock);
+
+    bool IDivuvoWorldToolBridgeHost.TryPresentedSky(out SkyRenderState sky)
+    {
+        sky = _ports.Library is null ? default : PresentedSkyRenderState(NightLayer.Objects);
+        return _ports.Library is not null;
+    }
+
+    ShaderRegistry? IDivuvoWorldToolBridgeHost.WorldShaders => _worldShaders;
+
+    bool IDivuvoWorldToolBridgeHost.LowGraphicsTier =>
+        _graphicsQualityState.ResolvedTier is Divuvo.Quality.DivuvoGraphicsTier.Low or Divuvo.Quality.DivuvoGraphicsTier.BatterySaver;
+
+    float IDivuvoWorldToolBridgeHost.GravityShare => DivuvoWorldPhysics.GravityShare(_world);
+
+    ResourceStore IDivuvoWorldToolBridgeHost.Resources => App.Resources;
+
+    Transform IDivuvoWorldToolBridgeHost.SplashParent => Transform;
+
+    DivuvoEffectTextureSet IDivuvoWorldToolBridgeHost.SplashTextures() => _effectTextures ??= DivuvoEffectTextureSet.LoadSourceTextures(App.Resources);
+
+    DivuvoWorldToolInput? IDivuvoAttachmentSelectionHost.Input => _worldToolInput;
+
+    IDivuvoAttachedBombSession? IDivuvoAttachmentSelectionHost.Session => _ports.Library;
+
+    IDivuvoSnapshotView? IDivuvoAttachmentSelectionHost.Snapshot => _ports.Library;
+
+    IDivuvoCommandPort IDivuvoAttachmentSelectionHost.Commands => _ports.Commands;
+
+    void IDivuvoAttachmentSelectionHost.FinishDevicePressBatch() => FinishDevicePressBatch();
+
+    bool IDivuvoAttachmentSelectionHost.RuntimePowerInFlight => _runtimeWorldQueue?.ContainsKey((uint)RuntimeWorldIntent.AttachmentPower) == true;
+
+    bool IDivuvoAttachmentSelectionHost.StageRuntimeWorld<T>(RuntimeWorldIntent intent, RuntimeCommandKind kind, in T value, uint shipId,
+        Action<RuntimeCommandReceipt> completion) => TryStageRuntimeWorld(intent, kind, value, shipId, completion);
+
+    void IDivuvoAttachmentSelectionHost.ShowPick(Vector2 at, float reach) => _toolGuidePresentation?.ShowPick(at, reach);
+
+    void IDivuvoAttachmentSelectionHost.HidePick() => _toolGuidePresentation?.HidePick();
+
+    void IDivuvoAttachmentSelectionHost.EnterError(Exception exception) => EnterError(exception);
+
+    DivuvoWorldToolInput? IDivuvoSkyBombsHost.Input => _worldToolInput;
+
+    bool IDivuvoSkyBombsHost.PlaneGame => PlaneGame;
+
+    void IDivuvoSkyBombsHost.HintPicked(bool inHand) => SkyBombsHintPicked(inHand);
+
+    void IDivuvoSkyBombsHost.HintLineDrawn() => SkyBombsHintLineDrawn();
 
     // What the saucer needs of the host beyond the world port.
 

@@ -154,7 +154,7 @@ public sealed partial class DivuvoHost
     /// <summary>Whether the kit's effect objects exist (its tool was picked or its kit finished).</summary>
     internal bool ToolKitMade(string name) => name switch
     {
-        "sky" => _skyBombVfx is not null || _skyBombVfxFaulted,
+        "sky" => SkyBombs.Vfx is not null || SkyBombs.Faulted,
         "acid" => AcidCloud.Kitted,
         "flame" => Flamethrower.Kitted,
         "tnt" => PixelTnt.Vfx is not null && PixelTnt.Audio is not null,
@@ -393,7 +393,7 @@ public sealed partial class DivuvoHost
     {
         switch (name)
         {
-            case "sky": EnsureSkyBombVfx(); break;
+            case "sky": SkyBombs.EnsureVfx(); break;
             case "acid": AcidCloud.EnsureVfx(); break;
             case "flame": Flamethrower.EnsureVfx(); break;
             case "tnt": PixelTnt.EnsurePixelTnt(); break;

@@ -48,7 +48,7 @@ public sealed partial class DivuvoHost
             return true;
         }
 
-        _worldToolRefused++;
+        ToolWorld.CountRefused();
         Log.Warning("DIVUVO_MVP_WORLD_TOOL_REFUSED tool=" + (ToolId)command.ToolId + " phase=" + (ToolPhase)command.Phase
             + " result=runtime_queue_full_or_gesture_open");
         return false;

@@ -51,7 +51,7 @@ public sealed class AttachedDeviceSpriteTests
             Assert.Equal((group, (uint)flags, (uint)GenericTextureSourceMode.ExplicitFrame, 0u), (sprite.TextureGroup, sprite.Flags, sprite.SourceMode, sprite.ShipId));
             Assert.InRange(sprite.TextureFrameIndex, 0u, 1u);
             Assert.Equal(new Vector2(device.Position.X, device.Position.Y), new Vector2(sprite.PositionX, sprite.PositionY));
-            Assert.Equal(lyingBomb, host.SkyBombLyingNear(new Vector2(device.Position.X, device.Position.Y + 1f)));
+            Assert.Equal(lyingBomb, host.ToolWorld.BombLyingNear(new Vector2(device.Position.X, device.Position.Y + 1f)));
         }
 
         Assert.True(device.Handle.Generation != 0, "the device never joined the ship");
@@ -72,7 +72,7 @@ public sealed class AttachedDeviceSpriteTests
         harness.App.RunFrame();
         Assert.Equal(0, native.AttachmentCount);
         Assert.Empty(DeviceSprites(native));
-        Assert.False(host.SkyBombLyingNear(new Vector2(device.Position.X, device.Position.Y)));
+        Assert.False(host.ToolWorld.BombLyingNear(new Vector2(device.Position.X, device.Position.Y)));
     }
 
     private static GenericTextureRenderSpec[] DeviceSprites(NativeSession native) =>

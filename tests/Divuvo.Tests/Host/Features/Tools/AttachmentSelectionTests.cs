@@ -4,6 +4,7 @@ using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
+using Divuvo.Tools.AttachedBombs;
 
 namespace Divuvo.Tests.Host.Features.Tools;
 
@@ -34,7 +35,7 @@ public sealed class AttachmentSelectionTests
 
         // No device on the ship: selection stays off even with a bomb in hand.
         host.RefreshAttachmentContext(DivuvoToolSelection.TriggerBomb);
-        Assert.False(host._attachmentSelectionEnabled);
+        Assert.False(host.AttachmentSelection.Enabled);
 
         ShipRenderVertex[] points = native.ShipRenderVertices;
         int n = (int)native.SnapshotInfo.PositionCount;
@@ -49,37 +50,37 @@ public sealed class AttachmentSelectionTests
         Until(harness, () => { host.RefreshAttachedBombCounts(); return host.AttachedBombs.RemoteBombsAlive == 2; }, "two bombs on the ship");
 
         host.RefreshAttachmentContext(DivuvoToolSelection.Move);
-        Assert.False(host._attachmentSelectionEnabled);
+        Assert.False(host.AttachmentSelection.Enabled);
         host.SelectTool(DivuvoToolSelection.TriggerBomb);
         host.RefreshAttachmentContext(DivuvoToolSelection.TriggerBomb);
-        Assert.False(host._attachmentSelectionEnabled, "holding the bomb tool does not start choosing by itself");
+        Assert.False(host.AttachmentSelection.Enabled, "holding the bomb tool does not start choosing by itself");
         Assert.False(host.SelectOrRemoveAttachment(), "the remove key with nothing picked removes nothing");
-        Assert.True(host._attachmentSelectionEnabled, "it starts choosing");
+        Assert.True(host.AttachmentSelection.Enabled, "it starts choosing");
 
         native.RefreshAttachments();
         AttachmentState first = native.GetAttachment(0);
         var at = new Vector2(first.Position.X, first.Position.Y);
-        Assert.False(host.SelectAttachmentAt(at + new Vector2(0f, 40f)), "a pick far from every device takes none");
-        Assert.True(host.SelectAttachmentAt(at + new Vector2(0.5f, 0f)));
-        Assert.True(DivuvoHost.SameAttachmentHandle(first.Handle, host._selectedAttachment.Handle));
+        Assert.False(host.AttachmentSelection.SelectAttachmentAt(at + new Vector2(0f, 40f)), "a pick far from every device takes none");
+        Assert.True(host.AttachmentSelection.SelectAttachmentAt(at + new Vector2(0.5f, 0f)));
+        Assert.True(DivuvoAttachmentSelection.SameAttachmentHandle(first.Handle, host.AttachmentSelection.Selected.Handle));
         // The pick outlives the frames that follow it, while the bomb tool stays in hand.
         RunFrames(harness, 3);
-        Assert.True(host._attachmentSelectionHasTarget, "the pick is kept from frame to frame");
-        Assert.True(DivuvoHost.SameAttachmentHandle(first.Handle, host._selectedAttachment.Handle));
+        Assert.True(host.AttachmentSelection.HasTarget, "the pick is kept from frame to frame");
+        Assert.True(DivuvoAttachmentSelection.SameAttachmentHandle(first.Handle, host.AttachmentSelection.Selected.Handle));
         Assert.True(host.RefreshAttachmentConfiguration());
-        Assert.Equal(1f, host._attachmentConfiguration.BlastForceScale);
-        Assert.Equal((0.25f, 2f), (host._attachmentConfiguration.MinimumBlastForceScale, host._attachmentConfiguration.MaximumBlastForceScale));
+        Assert.Equal(1f, host.AttachmentSelection.Configuration.BlastForceScale);
+        Assert.Equal((0.25f, 2f), (host.AttachmentSelection.Configuration.MinimumBlastForceScale, host.AttachmentSelection.Configuration.MaximumBlastForceScale));
 
         AttachmentHandle h = first.Handle;
         Assert.False(host.SetSelectedAttachmentPower(h.SessionId, h.Slot, h.Generation + 1, 1.5f), "a stale handle sets nothing");
         // Five times the power is more than the device takes: it gets its most.
         Assert.True(host.SetSelectedAttachmentPower(h.SessionId, h.Slot, h.Generation, 5f));
-        Until(harness, () => host.RefreshAttachmentConfiguration() && host._attachmentConfiguration.BlastForceScale == 2f, "the power at its most");
-        Assert.False(host._runtimeAttachmentPowerQueued);
+        Until(harness, () => host.RefreshAttachmentConfiguration() && host.AttachmentSelection.Configuration.BlastForceScale == 2f, "the power at its most");
+        Assert.False(host.AttachmentSelection.RuntimePowerQueued);
 
         Assert.True(host.SelectOrRemoveAttachment());
         Until(harness, () => { host.RefreshAttachedBombCounts(); return host.AttachedBombs.RemoteBombsAlive == 1; }, "one bomb taken off");
-        Assert.False(host._attachmentSelectionHasTarget);
+        Assert.False(host.AttachmentSelection.HasTarget);
         Assert.False(host.RefreshAttachmentConfiguration());
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }

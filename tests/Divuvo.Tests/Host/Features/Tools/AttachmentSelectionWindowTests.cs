@@ -10,6 +10,7 @@ using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
+using Divuvo.Tools.AttachedBombs;
 
 namespace Divuvo.Tests.Host;
 
@@ -55,21 +56,21 @@ public sealed class AttachmentSelectionWindowTests
         Assert.False(strip.CurrentState.AttachmentPowerMode);
 
         pointer.Click(strip.RemoveButton);
-        Assert.True(host._attachmentSelectionEnabled, "the remove key starts choosing");
+        Assert.True(host.AttachmentSelection.Enabled, "the remove key starts choosing");
         harness.App.RunFrames(1);
         Assert.Equal(ReferenceControlText.T("Отменить выбор"), strip.RemoveLabel.Text);
 
         native.RefreshAttachments();
         AttachmentState first = Enumerable.Range(0, native.AttachmentCount).Select(native.GetAttachment).OrderBy(a => a.Position.X).First();
         ExplosiveToolWindowTests.Click(harness, new Vector2(first.Position.X, first.Position.Y));
-        Assert.True(host._attachmentSelectionHasTarget, "a tap on a bomb picks it");
-        Assert.True(DivuvoHost.SameAttachmentHandle(first.Handle, host._selectedAttachment.Handle));
+        Assert.True(host.AttachmentSelection.HasTarget, "a tap on a bomb picks it");
+        Assert.True(DivuvoAttachmentSelection.SameAttachmentHandle(first.Handle, host.AttachmentSelection.Selected.Handle));
         harness.App.RunFrames(10);
         host.RefreshAttachedBombCounts();
         Assert.Equal(2u, host.AttachedBombs.RemoteBombsAlive);
-        Assert.True(host._attachmentSelectionHasTarget, "the pick stays while the bomb is in hand");
+        Assert.True(host.AttachmentSelection.HasTarget, "the pick stays while the bomb is in hand");
         // The picked bomb is ringed where it is now, however the ship has moved since the tap.
-        AttachmentState now = host._selectedAttachment;
+        AttachmentState now = host.AttachmentSelection.Selected;
         Assert.True(host.ToolGuides!.PickVisible, "the pick is ringed");
         Assert.Equal(new Vector2(now.Position.X, now.Position.Y), host.ToolGuides.PickCentre);
         DivuvoHudToolContextState state = strip.CurrentState;
@@ -83,25 +84,25 @@ public sealed class AttachmentSelectionWindowTests
         Span<Vector3> corners = stackalloc Vector3[4];
         ((RectTransform)strip.RadiusSlider!.Transform).GetWorldCorners(corners);
         pointer.Click(new Vector2(corners[2].X - 2f, 0.5f * (corners[0].Y + corners[2].Y)));
-        Until(harness, () => host.RefreshAttachmentConfiguration() && host._attachmentConfiguration.BlastForceScale == 2f, "the bomb at its most power");
+        Until(harness, () => host.RefreshAttachmentConfiguration() && host.AttachmentSelection.Configuration.BlastForceScale == 2f, "the bomb at its most power");
         Until(harness, () => strip.RadiusLabel.Text == ReferenceControlText.T("Мощность ×") + "2", "the strip showing the new power");
-        Assert.False(host._runtimeAttachmentPowerQueued);
+        Assert.False(host.AttachmentSelection.RuntimePowerQueued);
 
         // The picked bomb comes off; the other stays.
-        bool removable = (host._selectedAttachment.Flags & AttachmentFlags.Removable) != 0;
+        bool removable = (host.AttachmentSelection.Selected.Flags & AttachmentFlags.Removable) != 0;
         Assert.True(removable, "a remote bomb on the deck can be taken off");
         harness.App.RunFrames(1);
         Assert.Equal(ReferenceControlText.T("Удалить устройство"), strip.RemoveLabel.Text);
         pointer.Click(strip.RemoveButton);
         Until(harness, () => { host.RefreshAttachedBombCounts(); return host.AttachedBombs.RemoteBombsAlive == 1; }, "the picked bomb taken off");
-        Until(harness, () => !host._attachmentSelectionHasTarget, "the pick gone with its bomb");
+        Until(harness, () => !host.AttachmentSelection.HasTarget, "the pick gone with its bomb");
         Assert.False(host.ToolGuides!.PickVisible, "the ring went with the bomb");
         native.RefreshAttachments();
-        Assert.False(Enumerable.Range(0, native.AttachmentCount).Any(i => DivuvoHost.SameAttachmentHandle(native.GetAttachment(i).Handle, first.Handle)));
+        Assert.False(Enumerable.Range(0, native.AttachmentCount).Any(i => DivuvoAttachmentSelection.SameAttachmentHandle(native.GetAttachment(i).Handle, first.Handle)));
 
         harness.App.RunFrames(2);
         pointer.Click(strip.RemoveButton);
-        Assert.False(host._attachmentSelectionEnabled, "the remove key with nothing picked ends the choosing");
+        Assert.False(host.AttachmentSelection.Enabled, "the remove key with nothing picked ends the choosing");
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Host;
+using Divuvo.Tools.Host;
 using Divuvo.Tools.SeaMines;
 
 namespace Divuvo.Tests.Host;
@@ -33,10 +34,10 @@ public sealed class ExplosiveReachTests
         LayHull(host, origin, Hull);
 
         Vector2 tap = origin + new Vector2(dx, dy);
-        host.ResolveSkyTarget(tap, out Vector2 mark, out int ship, out int vertex);
+        host.ToolWorld.ResolveTarget(tap, out Vector2 mark, out int ship, out int vertex);
 
         Assert.Equal((expected < 0 ? -1 : 0, expected), (ship, vertex));
-        Assert.Equal(stuck, host._skyLastStuck);
+        Assert.Equal(stuck, host.ToolWorld.LastStuck);
         Assert.True(host.TryGetToolSeaY(tap.X, out float sea));
         Assert.Equal(expected < 0 ? new Vector2(tap.X, sea) : origin + Hull[expected], mark);
     }
@@ -86,38 +87,36 @@ public sealed class ExplosiveReachTests
     {
         using var harness = OpenSeaHost.Start(out DivuvoHost host, out _);
         ulong session = host.Session!.SessionId & 0xFFFF;
-        host._skyBombGestures = 0xFFFE;
+        host.ToolWorld.GestureCounter = 0xFFFE;
         ulong a = host.NextSkyGesture(), b = host.NextSkyGesture();
         Assert.Equal(0x534B59424F000000UL | (session << 16) | 0xFFFF, a);
         Assert.Equal(0x534B59424F000000UL | (session << 16), b);
 
-        for (int i = 0; i < DivuvoHost.MaxSkyBlasts; i++)
+        for (int i = 0; i < DivuvoToolBlasts.MaxBlasts; i++)
         {
-            host.AddSkyBlast(new Vector2(i, 0f), 3f, 0, false);
-            host._skyBlasts[i].Age = i == 5 ? 9f : 1f + 0.1f * i;
+            host.ToolWorld.Blasts.Add(new Vector2(i, 0f), 3f, 0, false);
+            host.ToolWorld.Blasts.Slots[i].Age = i == 5 ? 9f : 1f + 0.1f * i;
         }
 
-        host.AddSkyBlast(new Vector2(99f, 0f), 4f, 3, true);
-        Assert.Equal((new Vector2(99f, 0f), 3, 0f), (host._skyBlasts[5].At, (int)host._skyBlasts[5].Kind, host._skyBlasts[5].Age));
-        Assert.Equal(15, host._skyBlasts.Count(s => s.Kind == 0));
+        host.ToolWorld.Blasts.Add(new Vector2(99f, 0f), 4f, 3, true);
+        Assert.Equal((new Vector2(99f, 0f), 3, 0f), (host.ToolWorld.Blasts.Slots[5].At, (int)host.ToolWorld.Blasts.Slots[5].Kind, host.ToolWorld.Blasts.Slots[5].Age));
+        Assert.Equal(15, host.ToolWorld.Blasts.Slots.Count(s => s.Kind == 0));
 
-        int haptics = host._skyHaptics;
+        int haptics = host.ToolWorld.Haptics;
         host.SkyHaptic();
         harness.App.RunFrames(6);
         host.SkyHaptic();
-        Assert.Equal(haptics + 1, host._skyHaptics);
+        Assert.Equal(haptics + 1, host.ToolWorld.Haptics);
         harness.App.RunFrames(2);
         host.SkyHaptic();
-        Assert.Equal(haptics + 2, host._skyHaptics);
+        Assert.Equal(haptics + 2, host.ToolWorld.Haptics);
     }
 
     /// <summary>Puts the given points (offsets from the origin) in place of both ships' hulls for this frame.</summary>
     private static void LayHull(DivuvoHost host, Vector2 origin, Vector2[] offsets)
     {
-        host.EnsureSkyMembership();
-        host._skyHull[0] = offsets.Select(o => origin + o).ToArray();
-        host._skyMember[0] = offsets.Select(_ => true).ToArray();
-        host._skyHullCount[0] = offsets.Length;
-        host._skyHullCount[1] = 0;
+        host.ToolWorld.EnsureMembership();
+        host.ToolWorld.SetHullPoints(0, offsets.Select(o => origin + o).ToArray(), offsets.Select(_ => true).ToArray(), offsets.Length);
+        host.ToolWorld.SetHullPoints(1, null, null, 0);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Divuvo.Host;
+using Divuvo.Tools.Host;
+using Divuvo.Tools.SkyBombs;
 using Divuvo.World.Beasts;
 using Divuvo.Tools.PixelTnt;
 
@@ -29,10 +31,10 @@ public sealed class ExplosiveSplashTests
     public void ATntCrateRaisesItsFireballsWhereTheRulesAllow(string _, byte gen, bool afloat, int live, bool low, int after, int later)
     {
         using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
-        host._skyLowTierForced = low ? 1 : 0;
+        host.ToolWorld.LowTierForced = low ? 1 : 0;
         host.PixelTnt.EnsurePixelTnt();
         DivuvoDarazodozSplash fireball = host.PixelTnt.Fireball!;
-        Assert.Equal((DivuvoHost.TntFireballName, 49), (fireball.Name, fireball.SortingOrder));
+        Assert.Equal((DivuvoToolSplashes.TntFireballName, 49), (fireball.Name, fireball.SortingOrder));
         for (int i = 0; i < live; i++)
         {
             fireball.AddBook(origin + new Vector2(0f, 30f), 1f, 30f, DivuvoDarazodozSplash.FireballStyle);
@@ -65,19 +67,19 @@ public sealed class ExplosiveSplashTests
     public void AFireBlastRisesInFireballsAndOnlyAnAccentedOneInThree(bool accent, int fireballs)
     {
         using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
-        host._skyLowTierForced = 0;
-        host.AddSkyBlast(origin + new Vector2(0f, 10f), 8f, 0, accent);
-        DivuvoDarazodozSplash layer = host._skyBombFireball!;
-        Assert.Equal((DivuvoHost.SkyBombFireballName, 49, 1), (layer.Name, layer.SortingOrder, layer.Count));
+        host.ToolWorld.LowTierForced = 0;
+        host.ToolWorld.Blasts.Add(origin + new Vector2(0f, 10f), 8f, 0, accent);
+        DivuvoDarazodozSplash layer = host.ToolWorld.Splashes.Fireball!;
+        Assert.Equal((DivuvoToolSplashes.SkyBombFireballName, 49, 1), (layer.Name, layer.SortingOrder, layer.Count));
         layer.Step(0f, 1f, Vector4.One);
         Assert.Equal((origin.Y + 10f + 0.45f * 8f, 8f / 0.8f), (layer.Texels[0].Y, layer.Texels[0].Z));
 
-        host.StepSkyBombs(0.1f);
+        host.SkyBombs.StepSkyBombs(0.1f);
         Assert.Equal(2, layer.Count);
-        host.StepSkyBombs(0.15f);
+        host.SkyBombs.StepSkyBombs(0.15f);
         Assert.Equal(fireballs, layer.Count);
 
-        host.AddSkyBlast(origin, 8f, 3, accent);
+        host.ToolWorld.Blasts.Add(origin, 8f, 3, accent);
         Assert.Equal(fireballs, layer.Count);
     }
 
@@ -85,16 +87,16 @@ public sealed class ExplosiveSplashTests
     public void ASingleSkyBombInTheSeaThrowsUpA56MetreColumnOfTheSeaBeastsLayer()
     {
         using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
-        var bomb = new DivuvoHost.SkyBomb { State = DivuvoHost.SkyBombState.Falling, Mark = origin, AnchorShip = -1, AnchorVertex = -1 };
-        host.MissSkyBomb(ref bomb);
+        var bomb = new DivuvoSkyBomb { State = DivuvoSkyBombState.Falling, Mark = origin, AnchorShip = -1, AnchorVertex = -1 };
+        host.SkyBombs.MissSkyBomb(ref bomb);
 
-        DivuvoDarazodozSplash column = host._skyBombSplash!;
+        DivuvoDarazodozSplash column = host.ToolWorld.Splashes.Sea!;
         Assert.Equal((DivuvoDarazodozSplash.DefaultName, 39, 1), (column.Name, column.SortingOrder, column.Count));
         column.Step(0f, 1f, Vector4.One);
         Assert.Equal((56f / 2.8875f, DivuvoDarazodozSplash.ColumnStyle), (column.Texels[0].Z, (uint)column.Texels[1].X));
         Assert.Equal(1f, column.Texels[1].W);
 
-        host.ClearSkyBombs();
+        host.SkyBombs.Clear();
         Assert.Equal(0, column.Count);
     }
 
@@ -105,12 +107,12 @@ public sealed class ExplosiveSplashTests
         // Asked for 5 m over the sea: the column still stands on the surface.
         Assert.True(host.ToolFountain(origin + new Vector2(0f, 5f), 30f, sound: false));
 
-        DivuvoDarazodozSplash column = host._skyBombSplash!;
+        DivuvoDarazodozSplash column = host.ToolWorld.Splashes.Sea!;
         Assert.Equal((DivuvoDarazodozSplash.DefaultName, 1), (column.Name, column.Count));
         column.Step(0f, 1f, Vector4.One);
         Assert.Equal((origin.Y, 30f / 2.8875f, DivuvoDarazodozSplash.ColumnStyle), (column.Texels[0].Y, column.Texels[0].Z, (uint)column.Texels[1].X));
         Assert.Equal(2f, Life(column, 0), 2);
-        Assert.Contains(host._skyBlasts, b => b.Kind == 2 && b.Radius == 30f && b.At == origin);
+        Assert.Contains(host.ToolWorld.Blasts.Slots, b => b.Kind == 2 && b.Radius == 30f && b.At == origin);
     }
 
     private static float Life(DivuvoDarazodozSplash layer, int i)

@@ -107,7 +107,7 @@ public sealed class ExplosiveToolWindowTests
         if (tool == DivuvoToolSelection.SkyBombs)
         {
             // The drop is heard: the mark's tick under the finger and the whistle of the fall.
-            Assert.True(host._skyBombAudio is { Ticks: > 0, Whistles: > 0 }, state);
+            Assert.True(host.SkyBombs.Audio is { Ticks: > 0, Whistles: > 0 }, state);
             return;
         }
 

@@ -19,8 +19,8 @@ internal static class OpenSeaHost
         float x = points[0].X + 300f;
         Assert.True(host.TryGetToolSeaY(x, out float sea));
         origin = new Vector2(x, sea);
-        host.WorldToolSubmitOverride = _ => Divuvo.Native.NativeApi.Result.Ok;
-        host.ToolDentOverride = (_, _) => true;
+        host.ToolWorld.SubmitOverride = _ => Divuvo.Native.NativeApi.Result.Ok;
+        host.ToolWorld.DentOverride = (_, _) => true;
         return harness;
     }
 }

@@ -199,7 +199,7 @@ public sealed class SkyBombsHintWindowTests
 
         mouse.ReleaseMouse();
         RunSeconds(harness, 0.2);
-        Assert.True(host._skyCarpets > 0, host.DescribeSkyBombs());
+        Assert.True(host.SkyBombs.Carpets > 0, host.DescribeSkyBombs());
         Assert.Equal("followed", host._skyHintLastClose);
         Assert.Equal(1, Lines(log, "DIVUVO_SKY_BOMBS_HINT followed after_s="));
         Assert.Equal(1, Lines(log, "DIVUVO_SKY_BOMBS_HINT line_drawn shows=1"));

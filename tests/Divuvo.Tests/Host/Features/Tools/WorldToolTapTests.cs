@@ -25,7 +25,7 @@ public sealed class WorldToolTapTests
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
         var sent = new List<ToolCommand>();
-        host.WorldToolSubmitOverride = command =>
+        host.ToolWorld.SubmitOverride = command =>
         {
             sent.Add(command);
             return (ToolPhase)command.Phase == refused ? Result.InvalidState : Result.Ok;

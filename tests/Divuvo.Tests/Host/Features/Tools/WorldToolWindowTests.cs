@@ -220,7 +220,7 @@ public sealed class WorldToolWindowTests
     private static string Describe(DivuvoHost host, DivuvoToolSelection tool) => tool switch
     {
         DivuvoToolSelection.Flamethrower => host.Flamethrower.Report,
-        DivuvoToolSelection.Asteroid => $"launches:{host.Asteroid.Counts.Launches} strikes:{host.Asteroid.Counts.Strikes} ship:{host.Asteroid.Vfx?.StrikesShip} sea:{host.Asteroid.Vfx?.StrikesSea} dents:{host._toolDents}",
+        DivuvoToolSelection.Asteroid => $"launches:{host.Asteroid.Counts.Launches} strikes:{host.Asteroid.Counts.Strikes} ship:{host.Asteroid.Vfx?.StrikesShip} sea:{host.Asteroid.Vfx?.StrikesSea} dents:{host.ToolWorld.Dents.Taken}",
         DivuvoToolSelection.AcidCloud => $"clouds:{host.AcidCloud.Counts.Spawned} landed:{host.AcidCloud.Counts.DropsLanded} sea:{host.AcidCloud.Counts.DropsSea} bites:{host.AcidCloud.Counts.Bites} refused:{host.AcidCloud.Counts.BitesRefused}",
         DivuvoToolSelection.VoidBomb => $"fields:{host.Annihilation.Counts.Opened} bites:{host.Annihilation.Counts.Bites} refused:{host.Annihilation.Counts.BitesRefused}",
         DivuvoToolSelection.Furniture => host.FallingLoads.Report,

@@ -81,7 +81,7 @@ public sealed class WorldDouseTests
         host.TrySubmitWorldTool(heat);
         Frames(harness, 4);
         int burning = FlamesWithin(native, fire, 18f);
-        Assert.True(burning > 0, $"the heat ray lit nothing at {fire}: {native.VfxStreamInfo.ShipFlameCount} flames, {native.Telemetry.BurningPointCount} burning points, {host._worldToolRefused} refused");
+        Assert.True(burning > 0, $"the heat ray lit nothing at {fire}: {native.VfxStreamInfo.ShipFlameCount} flames, {native.Telemetry.BurningPointCount} burning points, {host.ToolWorld.Refused} refused");
 
         using var log = Log.Capture();
         // The player's water bomb beside the fire, where no heat sets it off at once.

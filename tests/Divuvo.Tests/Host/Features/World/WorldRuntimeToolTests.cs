@@ -56,7 +56,7 @@ public sealed class WorldRuntimeToolTests
             DivuvoHost host = harness.Host;
             var answered = new List<(ToolPhase Phase, RuntimeReceiptDisposition Disposition)>();
             host.RuntimeToolReceiptObserved = (phase, disposition) => answered.Add((phase, disposition));
-            int refusedBefore = host._worldToolRefused;
+            int refusedBefore = host.ToolWorld.Refused;
             using var log = Log.Capture();
             foreach ((ToolPhase phase, ulong gesture, bool taken) in steps)
             {
@@ -71,7 +71,7 @@ public sealed class WorldRuntimeToolTests
             }
 
             int refusals = steps.Count(s => !s.Taken);
-            Assert.Equal(refusals, host._worldToolRefused - refusedBefore);
+            Assert.Equal(refusals, host.ToolWorld.Refused - refusedBefore);
             Assert.Equal(refusals, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("DIVUVO_MVP_WORLD_TOOL_REFUSED tool=WaveDriver phase=", StringComparison.Ordinal)
                 && l.Text.EndsWith(Refused, StringComparison.Ordinal)));
             Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_TOOL_FAILED", StringComparison.Ordinal));
@@ -97,13 +97,13 @@ public sealed class WorldRuntimeToolTests
         {
             DivuvoHost host = harness.Host;
             using var log = Log.Capture();
-            int refusedBefore = host._worldToolRefused;
+            int refusedBefore = host.ToolWorld.Refused;
 
             // No snapshot of a ship 5: nothing to aim at, nothing staged or counted.
             int stagedBefore = host.RuntimeToolQueue?.Count ?? 0;
             host.WorldToolInput!.SelectedNativeShipId = 5;
             Assert.False(host.TrySubmitWorldTool(Wave(ToolPhase.Begin, Gesture)));
-            Assert.Equal(refusedBefore, host._worldToolRefused);
+            Assert.Equal(refusedBefore, host.ToolWorld.Refused);
             Assert.Equal(stagedBefore, host.RuntimeToolQueue?.Count ?? 0);
             host.WorldToolInput.SelectedNativeShipId = 0;
 
@@ -117,7 +117,7 @@ public sealed class WorldRuntimeToolTests
             Assert.InRange(presses, 1, DivuvoHost.RuntimeToolQueueGestures);
             Assert.True(queue.OpenGestureCount == DivuvoHost.RuntimeToolQueueGestures || queue.Count + queue.ReservedTerminals + 2 > queue.EntryCapacity,
                 $"a press was refused with room left: {queue.Count} staged, {queue.OpenGestureCount} gestures open");
-            Assert.Equal(refusedBefore + 1, host._worldToolRefused);
+            Assert.Equal(refusedBefore + 1, host.ToolWorld.Refused);
             Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_MVP_WORLD_TOOL_REFUSED tool=WaveDriver phase=Begin " + Refused));
             // Nothing staged was dropped, and the ends still fit: they were kept a place.
             int staged = queue.Count;

@@ -1,98 +1,140 @@
 using System.Numerics;
-using Divuvo.Audio;
 using Divuvo.Engine.Logging;
-using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tools.Host;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools.SkyBombs;
 
-// Sky bombs: a tap drops one contact bomb out of the sky onto the point; a horizontal drag lays a carpet of 2 to 8
-// that a bomber releases one after another. The fall, landing and blasts are in SkyBombs.Fall.
-public sealed partial class DivuvoHost
+/// <summary>
+/// Sky bombs: a tap drops one contact bomb out of the sky onto the point; a horizontal drag lays a carpet of 2 to 8
+/// that a bomber releases one after another. The fall, landing and blasts are in <c>DivuvoSkyBombs.Fall</c>; the
+/// blasts and the layers they and the bombs are drawn with are the shared <see cref="DivuvoToolBlasts"/>.
+/// </summary>
+/// <remarks>The host steps the sky bombs at their own place, before the sky-bombs hint and the other tools
+/// (<see cref="StepGuarded"/>), and moves them first at a world rebase (<see cref="RebaseSky"/>).</remarks>
+internal sealed partial class DivuvoSkyBombs : IDivuvoHostTool
 {
-    internal enum SkyBombState : byte
+    private readonly DivuvoWorldToolBridge _world;
+    private readonly DivuvoToolBlasts _blasts;
+    private readonly IDivuvoSkyBombsHost _host;
+
+    public DivuvoSkyBombs(DivuvoWorldToolBridge world, IDivuvoSkyBombsHost host)
     {
-        Free,
-        Queued,
-        Waiting,
-        Falling,
-        Arming,
+        _world = world;
+        _blasts = world.Blasts;
+        _host = host;
     }
 
-    internal struct SkyBomb
+    public DivuvoToolSelection Selection => DivuvoToolSelection.SkyBombs;
+
+    /// <summary>Stepped by the host at its own place (see the remarks).</summary>
+    public bool SteppedBySet => false;
+
+    /// <summary>The bombs' layers and voice, once made.</summary>
+    internal DivuvoSkyBombVfx? Vfx => _blasts.Vfx;
+
+    internal Audio.DivuvoSkyBombAudio? Audio => _blasts.Audio;
+
+    /// <summary>The layers faulted and the bombs are off until the next session.</summary>
+    internal bool Faulted => _blasts.Faulted;
+
+    /// <summary>A finger is on the sky bombs' touch.</summary>
+    internal bool Touching => _skyTouch.Active;
+
+    /// <summary>Benchmark seam: the bomb slots and the bombers.</summary>
+    internal DivuvoSkyBomb[] BombSlots => _skyBombs;
+
+    internal DivuvoSkyPlane[] PlaneSlots => _skyPlanes;
+
+    /// <summary>Carpets laid since the session began.</summary>
+    internal int Carpets => _skyCarpets;
+
+    /// <summary>The layers and voice, made now when they are not yet.</summary>
+    internal DivuvoSkyBombVfx? EnsureVfx() => _blasts.Ensure();
+
+    public void Picked(bool inHand)
     {
-        public SkyBombState State;
-        public DivuvoToolSelection Selection;
-        public ToolId Tool;
-        /// <summary>Target point, m; follows its anchor.</summary>
-        public Vector2 Mark;
-        /// <summary>-1 on the sea, else the ship of its hull point.</summary>
-        public int AnchorShip, AnchorVertex;
-        public Vector2 Start, At, Previous;
-        public float Age, Fall, ReleaseAt;
-        public int Plane;
-        public ulong LandTick;
-        public float ArmAge, Seed, MarkAge, MarkScale;
-        public bool Big;
-        /// <summary>0 single, 1 first of a carpet, 2 middle, 3 last (big).</summary>
-        public byte Role;
-        public byte Carpet;
-        public bool Quiet;
-        public uint Order;
+        if (inHand)
+        {
+            _blasts.Ensure();
+        }
+        else
+        {
+            SkyBombTouchCancel();
+        }
+
+        _host.HintPicked(inHand);
     }
 
-    internal struct SkyPlane
+    public void PointerDown(ulong gesture, Vector2 screen) => SkyBombTouchDown(gesture, screen);
+
+    public void PointerMove(Vector2 screen) => SkyBombTouchMove(screen);
+
+    public void PointerUp(Vector2 startScreen, Vector2 endScreen) => SkyBombTouchUp(startScreen, endScreen);
+
+    public void PointerCancel() => SkyBombTouchCancel();
+
+    public void Clear() => ClearSkyBombs();
+
+    public void Dispose() => _blasts.Dispose();
+
+    /// <summary>The sky bombs' own per-frame step, just before the other tools'; a fault here logs its line and
+    /// switches them off until the next session.</summary>
+    /// <param name="seconds">The tools' frame time (0 while the game is held).</param>
+    /// <param name="probe">The tool set's test probe, run first like in every other hook.</param>
+    internal void StepGuarded(float seconds, Action<DivuvoToolSelection, string>? probe)
     {
-        public bool Live;
-        public float X, Y;
-        /// <summary>m/s, negative heading left.</summary>
-        public float Speed;
-        public int Bombs;
+        if (_blasts.Vfx is null || _blasts.Faulted)
+        {
+            return;
+        }
+
+        try
+        {
+            probe?.Invoke(DivuvoToolSelection.SkyBombs, "Step");
+            bool held = !_world.Running;
+            _blasts.Hold(held);
+            StepSkyBombs(held ? 0f : seconds);
+        }
+        catch (Exception exception)
+        {
+            _blasts.Fault(exception);
+            ClearSkyBombs();
+        }
     }
 
-    internal struct SkyLanding
+    /// <summary>At a new session: the layers may be made again and the bombs' clock starts over.</summary>
+    internal void BeginSession()
     {
-        public Vector2 At;
-        public float Clock, Scale;
-        public bool Dressed, Accent;
+        _blasts.BeginSession();
+        _skyBombClock = 0f;
     }
 
-    internal struct SkyTouch
-    {
-        public bool Active, Moved, FirstGone;
-        /// <summary>0 undecided, 1 carpet, 2 the single bomb already fell.</summary>
-        public byte Mode;
-        public ulong Gesture;
-        public DivuvoToolSelection Selection;
-        public ToolId Tool;
-        public Vector2 StartScreen, StartWorld, World;
-        public float Age;
-        public int Marks;
-    }
+    /// <summary>After a world recentre, first of the tools.</summary>
+    internal void RebaseSky(float offsetX) => RebaseSkyBombs(offsetX);
 
     internal const int MaxSkyBombs = 48, MaxSkyInAir = 16, MaxSkyCarpetMarks = 8, MaxSkyPlanes = 3;
     internal const float SkyCarpetShortest = 10f, SkyBombFall = 0.8f, SkyBombSpawnOverView = 8f, SkyBombLeavesAfter = 0.15f;
     internal const float SkyCarpetMarkScale = 0.56f;
     internal static bool SkyBombsDefault = true;
 
-    internal readonly SkyBomb[] _skyBombs = new SkyBomb[MaxSkyBombs];
-    internal readonly SkyPlane[] _skyPlanes = new SkyPlane[MaxSkyPlanes];
-    internal readonly SkyLanding[] _skyLandings = new SkyLanding[24];
-    internal readonly Vector2[] _skyLiveMarks = new Vector2[MaxSkyCarpetMarks];
-    internal readonly bool[] _skyLiveOnShip = new bool[MaxSkyCarpetMarks];
-    internal readonly float[] _skyLiveBorn = new float[MaxSkyCarpetMarks];
-    internal readonly int[] _skyCarpetHits = new int[8];
-    internal ref SkyTouch _skyTouch => ref _outsideLayout.SkyTouch;
-    internal DivuvoSkyBombVfx? _skyBombVfx;
-    internal int _skyBombsMode = -1;
-    internal int _skyLiveCount, _skyLiveFirst, _skyCarpetNext, _skyLandingNext;
-    internal uint _skyOrder;
-    internal float _skyBombClock;
-    internal double _skyFlashAt = double.NegativeInfinity;
-    internal int _skyTouches, _skyLeftByThemselves, _skyLateCarpets, _skyTaps, _skyCarpets, _skyTapsLost, _skyQueued, _skyPlanesFlown, _skyStuck;
-    internal int _skyLanded, _skyPlaced, _skyPlaceRefused, _skyTripOnly, _skyBigSideBombs, _skyDents, _skyDentsLost, _skyMisses, _skyMissBlasts;
-    internal int _skyDressed, _skyShakes, _skyFlashes, _skyThuds, _skyMovedAside;
+    private readonly DivuvoSkyBomb[] _skyBombs = new DivuvoSkyBomb[MaxSkyBombs];
+    private readonly DivuvoSkyPlane[] _skyPlanes = new DivuvoSkyPlane[MaxSkyPlanes];
+    private readonly DivuvoSkyLanding[] _skyLandings = new DivuvoSkyLanding[24];
+    private readonly Vector2[] _skyLiveMarks = new Vector2[MaxSkyCarpetMarks];
+    private readonly bool[] _skyLiveOnShip = new bool[MaxSkyCarpetMarks];
+    private readonly float[] _skyLiveBorn = new float[MaxSkyCarpetMarks];
+    private readonly int[] _skyCarpetHits = new int[8];
+    private DivuvoSkyTouch _skyTouch;
+    private int _skyBombsMode = -1;
+    private int _skyLiveCount, _skyLiveFirst, _skyCarpetNext, _skyLandingNext;
+    private uint _skyOrder;
+    private float _skyBombClock;
+    private double _skyFlashAt = double.NegativeInfinity;
+    private int _skyTouches, _skyLeftByThemselves, _skyLateCarpets, _skyTaps, _skyCarpets, _skyTapsLost, _skyQueued, _skyPlanesFlown, _skyStuck;
+    private int _skyLanded, _skyPlaced, _skyPlaceRefused, _skyTripOnly, _skyBigSideBombs, _skyDents, _skyDentsLost, _skyMisses, _skyMissBlasts;
+    private int _skyDressed, _skyShakes, _skyFlashes, _skyThuds, _skyMovedAside;
 
     internal bool SkyBombsOn
     {
@@ -110,67 +152,11 @@ public sealed partial class DivuvoHost
     /// <summary>Whether the falling whistle is the siren; a static setting of the tables, off by default.</summary>
     internal static bool SkyBombWhistleSiren = false;
 
-    internal DivuvoSkyBombAudio? _skyBombAudio;
-
-    /// <summary>The sky bombs' sound bank, or none when it cannot be made (the bombs then fall silently).</summary>
-    private DivuvoSkyBombAudio? CreateSkyBombAudio()
-    {
-        try
-        {
-            return new DivuvoSkyBombAudio();
-        }
-        catch (Exception exception)
-        {
-            Log.Error("DIVUVO_MVP_AUDIO_FAULT area=sky_bombs disabled=1 " + exception.Message);
-            return null;
-        }
-    }
-
-    internal DivuvoSkyBombVfx? EnsureSkyBombVfx()
-    {
-        if (_skyBombVfx is null && !_skyBombVfxFaulted)
-        {
-            try
-            {
-                _skyBombVfx = new DivuvoSkyBombVfx(ToolShaders());
-                // The sound comes with the pictures: a bank that cannot be made leaves the bombs silent, not off.
-                _skyBombAudio ??= CreateSkyBombAudio();
-            }
-            catch (Exception exception)
-            {
-                _skyBombVfxFaulted = true;
-                Log.Error("DIVUVO_SKY_BOMB_FAULT disabled=1 until=next_session " + exception);
-            }
-
-            if (_skyBombVfx is not null)
-            {
-                MakeSkySplashes();
-            }
-        }
-
-        return _skyBombVfx;
-    }
-
-    /// <summary>Makes the fireball and water-column layers with the blast pictures, so the first blast or miss does
-    /// not stall its frame loading them. A layer that cannot be made now is tried again at the first blast.</summary>
-    internal void MakeSkySplashes()
-    {
-        try
-        {
-            _skyBombFireball ??= MakeToolSplash(false, ToolFireballSortingOrder, SkyBombFireballName);
-            _skyBombSplash ??= MakeSkySeaSplash();
-        }
-        catch (Exception exception)
-        {
-            Log.Warning("DIVUVO_SKY_BOMB_SPLASH_FAULT " + exception.GetType().Name + ": " + exception.Message);
-        }
-    }
-
     /// <summary>The payload's native tool: the contact bomb, when the player has it.</summary>
     internal bool TrySkyPayloadTool(out ToolId tool)
     {
         tool = 0;
-        if (_worldToolInput is not { } input)
+        if (_host.Input is not { } input)
         {
             return false;
         }
@@ -190,30 +176,30 @@ public sealed partial class DivuvoHost
     private bool SkyGate(out ToolId tool)
     {
         tool = 0;
-        return SkyBombsOn && !PlaneGame && !_skyBombVfxFaulted && TrySkyPayloadTool(out tool) && ToolWorldReady;
+        return SkyBombsOn && !_host.PlaneGame && !_blasts.Faulted && TrySkyPayloadTool(out tool) && _world.Ready;
     }
 
-    private float SkyMoveThreshold() => MathF.Max(12f, 0.012f * ToolCameraPixelWidth());
+    private float SkyMoveThreshold() => MathF.Max(12f, 0.012f * _world.CameraPixelWidth());
 
-    private float SkyFarThreshold() => MathF.Max(40f, 0.05f * ToolCameraPixelWidth());
+    private float SkyFarThreshold() => MathF.Max(40f, 0.05f * _world.CameraPixelWidth());
 
     internal void SkyBombTouchDown(ulong gesture, Vector2 screen)
     {
         _skyTouch = default;
-        if (!SkyGate(out ToolId tool) || EnsureSkyBombVfx() is null || !TrySkyScreenToWorld(screen, out Vector2 p))
+        if (!SkyGate(out ToolId tool) || _blasts.Ensure() is null || !_world.SkyScreenToWorld(screen, out Vector2 p))
         {
             return;
         }
 
-        _skyTouch = new SkyTouch
+        _skyTouch = new DivuvoSkyTouch
         {
             Active = true, Gesture = gesture, StartScreen = screen, Selection = DivuvoToolSelection.ContactBomb, Tool = tool,
             StartWorld = p, World = p, Marks = 1,
         };
         _skyLiveBorn[0] = 0f;
         _skyTouches++;
-        _skyBombAudio?.Tick(0);
-        SkyHaptic();
+        _blasts.Audio?.Tick(0);
+        _world.Haptic();
         RefreshSkyLiveMarks();
     }
 
@@ -224,7 +210,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (TrySkyScreenToWorld(screen, out Vector2 world))
+        if (_world.SkyScreenToWorld(screen, out Vector2 world))
         {
             _skyTouch.World = world;
         }
@@ -266,8 +252,8 @@ public sealed partial class DivuvoHost
         for (int k = _skyTouch.Marks; k < n; k++)
         {
             _skyLiveBorn[k] = _skyTouch.Age;
-            _skyBombAudio?.Tick(k);
-            SkyHaptic();
+            _blasts.Audio?.Tick(k);
+            _world.Haptic();
         }
 
         _skyTouch.Marks = n;
@@ -281,7 +267,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (_worldToolInput is { } input && input.ActiveGesture.GestureId != _skyTouch.Gesture)
+        if (_host.Input is { } input && input.ActiveGesture.GestureId != _skyTouch.Gesture)
         {
             SkyBombTouchCancel();
             return;
@@ -300,7 +286,7 @@ public sealed partial class DivuvoHost
 
     internal void SkyBombTouchUp(Vector2 startScreen, Vector2 endScreen)
     {
-        SkyTouch touch = _skyTouch;
+        DivuvoSkyTouch touch = _skyTouch;
         SkyBombTouchCancel();
         if (!touch.Active)
         {
@@ -308,12 +294,12 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (touch.Mode == 2 || !ToolWorldReady)
+        if (touch.Mode == 2 || !_world.Ready)
         {
             return;
         }
 
-        Vector2 to = TrySkyScreenToWorld(endScreen, out Vector2 end) ? end : touch.World;
+        Vector2 to = _world.SkyScreenToWorld(endScreen, out Vector2 end) ? end : touch.World;
         if (touch.Mode == 1 && MathF.Abs(to.X - touch.StartWorld.X) >= SkyCarpetShortest)
         {
             LaySkyCarpet(touch.Selection, touch.Tool, touch.StartWorld, to, touch.Age, touch.FirstGone);
@@ -337,14 +323,14 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (!TrySkyScreenToWorld(endScreen, out Vector2 to))
+        if (!_world.SkyScreenToWorld(endScreen, out Vector2 to))
         {
             _skyTapsLost++;
             Log.Warning("DIVUVO_SKY_BOMB_TAP_UNCAPTURED no rendered frame to place the tap in");
             return;
         }
 
-        if (Vector2.Distance(endScreen, startScreen) > SkyFarThreshold() && TrySkyScreenToWorld(startScreen, out Vector2 from)
+        if (Vector2.Distance(endScreen, startScreen) > SkyFarThreshold() && _world.SkyScreenToWorld(startScreen, out Vector2 from)
             && MathF.Abs(to.X - from.X) >= SkyCarpetShortest)
         {
             LaySkyCarpet(DivuvoToolSelection.ContactBomb, tool, from, to, 1f, false);
@@ -358,7 +344,7 @@ public sealed partial class DivuvoHost
     internal void RefreshSkyLiveMarks()
     {
         _skyLiveCount = _skyLiveFirst = 0;
-        if (!_skyTouch.Active || _skyTouch.Mode == 2 || _session is null)
+        if (!_skyTouch.Active || _skyTouch.Mode == 2 || !_world.HasSession)
         {
             return;
         }
@@ -367,9 +353,9 @@ public sealed partial class DivuvoHost
         for (int i = 0; i < n; i++)
         {
             Vector2 aim = n == 1 ? _skyTouch.World : _skyTouch.StartWorld + (_skyTouch.World - _skyTouch.StartWorld) * Math.Clamp(i / (float)(n - 1), 0f, 1f);
-            bool stuck = _skyLastStuck;
-            ResolveSkyTarget(aim, out Vector2 mark, out int ship, out _);
-            _skyLastStuck = stuck;
+            bool stuck = _world.LastStuck;
+            _world.ResolveTarget(aim, out Vector2 mark, out int ship, out _);
+            _world.LastStuck = stuck;
             _skyLiveMarks[i] = mark;
             _skyLiveOnShip[i] = ship >= 0;
         }
@@ -382,7 +368,7 @@ public sealed partial class DivuvoHost
     {
         for (int i = 0; i < MaxSkyBombs; i++)
         {
-            if (_skyBombs[i].State == SkyBombState.Free)
+            if (_skyBombs[i].State == DivuvoSkyBombState.Free)
             {
                 return i;
             }
@@ -396,34 +382,34 @@ public sealed partial class DivuvoHost
         get
         {
             int n = 0;
-            foreach (SkyBomb b in _skyBombs)
+            foreach (DivuvoSkyBomb b in _skyBombs)
             {
-                n += b.State == SkyBombState.Falling ? 1 : 0;
+                n += b.State == DivuvoSkyBombState.Falling ? 1 : 0;
             }
 
             return n;
         }
     }
 
-    internal SkyBomb NewSkyBomb(DivuvoToolSelection selection, ToolId tool, Vector2 tap)
+    internal DivuvoSkyBomb NewSkyBomb(DivuvoToolSelection selection, ToolId tool, Vector2 tap)
     {
-        _skyBombSeed = DivuvoExplosiveRules.NextSeed(_skyBombSeed);
-        ResolveSkyTarget(tap, out Vector2 mark, out int ship, out int vertex);
-        if (_skyLastStuck)
+        _blasts.NextSeed();
+        _world.ResolveTarget(tap, out Vector2 mark, out int ship, out int vertex);
+        if (_world.LastStuck)
         {
             _skyStuck++;
         }
 
-        return new SkyBomb
+        return new DivuvoSkyBomb
         {
-            Selection = selection, Tool = tool, Mark = mark, AnchorShip = ship, AnchorVertex = vertex, Plane = -1, MarkScale = 1f, Seed = _skyBombSeed,
+            Selection = selection, Tool = tool, Mark = mark, AnchorShip = ship, AnchorVertex = vertex, Plane = -1, MarkScale = 1f, Seed = _blasts.Seed,
         };
     }
 
     internal bool DropSkyBomb(DivuvoToolSelection selection, ToolId tool, Vector2 tap, float markAge)
     {
         _skyTaps++;
-        if (EnsureSkyBombVfx() is null)
+        if (_blasts.Ensure() is null)
         {
             return false;
         }
@@ -436,12 +422,12 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        SkyBomb bomb = NewSkyBomb(selection, tool, tap);
+        DivuvoSkyBomb bomb = NewSkyBomb(selection, tool, tap);
         bomb.MarkAge = markAge;
         bomb.Fall = SkyBombFall;
         if (SkyBombsFalling > MaxSkyInAir - 1)
         {
-            bomb.State = SkyBombState.Queued;
+            bomb.State = DivuvoSkyBombState.Queued;
             bomb.Order = ++_skyOrder;
             _skyQueued++;
         }
@@ -454,22 +440,22 @@ public sealed partial class DivuvoHost
         return true;
     }
 
-    internal void StartSkySingleFall(ref SkyBomb bomb)
+    internal void StartSkySingleFall(ref DivuvoSkyBomb bomb)
     {
-        Vector4 v = SkyView();
+        Vector4 v = _world.View();
         float y0 = MathF.Max(v.Y + v.W, bomb.Mark.Y) + SkyBombSpawnOverView;
         bomb.Start = bomb.At = bomb.Previous = new Vector2(bomb.Mark.X, y0);
-        bomb.State = SkyBombState.Falling;
+        bomb.State = DivuvoSkyBombState.Falling;
         bomb.Age = 0f;
         bomb.Fall = SkyBombFall;
-        _skyBombAudio?.Whistle(SkyBombFall, bomb.Seed, SkyBombWhistleSiren);
+        _blasts.Audio?.Whistle(SkyBombFall, bomb.Seed, SkyBombWhistleSiren);
     }
 
     internal void LaySkyCarpet(DivuvoToolSelection selection, ToolId tool, Vector2 from, Vector2 to, float touchAge, bool firstGone)
     {
         _skyCarpets++;
-        SkyBombsHintLineDrawn();
-        if (EnsureSkyBombVfx() is null)
+        _host.HintLineDrawn();
+        if (_blasts.Ensure() is null)
         {
             return;
         }
@@ -484,7 +470,7 @@ public sealed partial class DivuvoHost
         int n = DivuvoExplosiveRules.SkyCarpetCount(length);
         float s = to.X < from.X ? -1f : 1f;
         float spacing = length / (n - 1);
-        Vector4 view = SkyView();
+        Vector4 view = _world.View();
         float startX = s > 0f ? view.X - 40f : view.X + view.Z + 40f;
         float approach = MathF.Abs(from.X - startX);
         float gap = DivuvoExplosiveRules.SkyCarpetGap(spacing, approach);
@@ -492,9 +478,9 @@ public sealed partial class DivuvoHost
         float planeY = view.Y + 0.8f * view.W, releaseY = planeY - 3f;
         int marks = n - (firstGone ? 1 : 0);
         int free = 0;
-        foreach (SkyBomb b in _skyBombs)
+        foreach (DivuvoSkyBomb b in _skyBombs)
         {
-            free += b.State == SkyBombState.Free ? 1 : 0;
+            free += b.State == DivuvoSkyBombState.Free ? 1 : 0;
         }
 
         int laid = Math.Min(marks, free);
@@ -519,7 +505,7 @@ public sealed partial class DivuvoHost
         {
             int c = DivuvoExplosiveRules.SkyCarpetMark(k, laid, marks, n, firstGone);
             int slot = FreeSkyBomb();
-            SkyBomb bomb = NewSkyBomb(selection, tool, from + (to - from) * Math.Clamp(c / (float)(n - 1), 0f, 1f));
+            DivuvoSkyBomb bomb = NewSkyBomb(selection, tool, from + (to - from) * Math.Clamp(c / (float)(n - 1), 0f, 1f));
             bomb.Big = c == n - 1;
             bomb.MarkScale = bomb.Big ? 1f : SkyCarpetMarkScale;
             bomb.Role = c == 0 ? (byte)1 : bomb.Big ? (byte)3 : (byte)2;
@@ -527,7 +513,7 @@ public sealed partial class DivuvoHost
             bomb.Carpet = (byte)id;
             bomb.Plane = plane;
             bomb.Fall = plane >= 0 ? DivuvoExplosiveRules.SkyCarpetFallSeconds(releaseY - bomb.Mark.Y) : SkyBombFall;
-            bomb.State = SkyBombState.Waiting;
+            bomb.State = DivuvoSkyBombState.Waiting;
             minFall = MathF.Min(minFall, bomb.Fall);
             _skyBombs[slot] = bomb;
             slots[k] = slot;
@@ -563,25 +549,21 @@ public sealed partial class DivuvoHost
             _skyBombs[slots[k]].ReleaseAt = baseAt + gap * cells[k] - _skyBombs[slots[k]].Fall;
         }
 
-        _skyPlanes[plane] = new SkyPlane { Live = true, X = startX, Y = planeY, Speed = s * speed, Bombs = laid };
+        _skyPlanes[plane] = new DivuvoSkyPlane { Live = true, X = startX, Y = planeY, Speed = s * speed, Bombs = laid };
         _skyPlanesFlown++;
-        _skyBombAudio?.PlanePass();
+        _blasts.Audio?.PlanePass();
     }
 
     internal void ClearSkyBombs()
     {
         Array.Clear(_skyBombs);
-        Array.Clear(_skyBlasts);
         Array.Clear(_skyPlanes);
         Array.Clear(_skyLandings);
         Array.Clear(_skyCarpetHits);
         _skyLiveCount = _skyLiveFirst = 0;
         _skyFlashAt = double.NegativeInfinity;
         _skyTouch = default;
-        _skyBombVfx?.Clear();
-        _skyBombSplash?.Clear();
-        _skyBombFireball?.Clear();
-        _skyBombAudio?.Stop();
+        _blasts.Clear();
         _skyTouches = _skyLeftByThemselves = _skyLateCarpets = _skyTaps = _skyCarpets = _skyTapsLost = _skyQueued = _skyPlanesFlown = _skyStuck = 0;
         _skyLanded = _skyPlaced = _skyPlaceRefused = _skyTripOnly = _skyBigSideBombs = _skyDents = _skyDentsLost = _skyMisses = _skyMissBlasts = 0;
         _skyDressed = _skyShakes = _skyFlashes = _skyThuds = _skyMovedAside = 0;
@@ -592,7 +574,7 @@ public sealed partial class DivuvoHost
         var shift = new Vector2(offsetX, 0f);
         for (int i = 0; i < MaxSkyBombs; i++)
         {
-            ref SkyBomb b = ref _skyBombs[i];
+            ref DivuvoSkyBomb b = ref _skyBombs[i];
             b.Mark += shift;
             b.Start += shift;
             b.At += shift;
@@ -609,10 +591,7 @@ public sealed partial class DivuvoHost
             _skyLiveMarks[i] += shift;
         }
 
-        for (int i = 0; i < MaxSkyBlasts; i++)
-        {
-            _skyBlasts[i].At += shift;
-        }
+        _blasts.Rebase(offsetX);
 
         for (int i = 0; i < _skyLandings.Length; i++)
         {
@@ -621,7 +600,6 @@ public sealed partial class DivuvoHost
 
         _skyTouch.StartWorld += shift;
         _skyTouch.World += shift;
-        _skyBombSplash?.Rebase(offsetX);
-        _skyBombFireball?.Rebase(offsetX);
+        _world.Splashes.Rebase(offsetX);
     }
 }

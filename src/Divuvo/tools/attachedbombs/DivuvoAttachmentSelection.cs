@@ -1,18 +1,47 @@
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Native;
-using Divuvo.Tools;
+using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools.AttachedBombs;
 
-// Picking one of the devices stuck on the ship (a bomb, a pin, a stress meter) to set its blast power or take it off.
-// The tool strip's remove key turns selection on (with a device tool in hand and a device on the ship); while it is
-// on, a tap on the main view picks the nearest device within reach instead of placing another, and the strip's slider
-// sets the picked device's power. Its configuration is read once and kept until something changes it. The power and the removal go straight to the library, or under the owned
-// runtime through the world queue (keys 16 and 17), where a power changed while one is on its way is sent after it.
-public sealed partial class DivuvoHost
+/// <summary>
+/// Picking one of the devices stuck on the ship (a bomb, a pin, a stress meter) to set its blast power or take it off.
+/// The tool strip's remove key turns selection on (with a device tool in hand and a device on the ship); while it is
+/// on, a tap on the main view picks the nearest device within reach instead of placing another, and the strip's
+/// slider sets the picked device's power. Its configuration is read once and kept until something changes it. The
+/// power and the removal go straight to the library, or under the owned runtime through the world queue (keys 16 and
+/// 17), where a power changed while one is on its way is sent after it.
+/// </summary>
+internal sealed class DivuvoAttachmentSelection
 {
+    private readonly IDivuvoToolWorld _world;
+    private readonly DivuvoAttachedBombs _bombs;
+    private readonly IDivuvoAttachmentSelectionHost _host;
+
+    public DivuvoAttachmentSelection(IDivuvoToolWorld world, DivuvoAttachedBombs bombs, IDivuvoAttachmentSelectionHost host)
+    {
+        _world = world;
+        _bombs = bombs;
+        _host = host;
+    }
+
+    /// <summary>Selection is on: a tap picks a device instead of placing one.</summary>
+    internal bool Enabled => _attachmentSelectionEnabled;
+
+    /// <summary>A device is picked.</summary>
+    internal bool HasTarget => _attachmentSelectionHasTarget;
+
+    /// <summary>The picked device as last read.</summary>
+    internal AttachmentState Selected => _selectedAttachment;
+
+    /// <summary>The picked device's blast power as last read (valid when <see cref="RefreshAttachmentConfiguration"/>
+    /// answers true).</summary>
+    internal AttachmentConfiguration Configuration => _attachmentConfiguration;
+
+    /// <summary>A power waits to be sent through the owned runtime.</summary>
+    internal bool RuntimePowerQueued => _runtimeAttachmentPowerQueued;
+
     /// <summary>How far from a device a pick still takes it (m).</summary>
     internal const float AttachmentPickReach = 1.5f;
 
@@ -20,17 +49,17 @@ public sealed partial class DivuvoHost
     internal readonly record struct AttachmentConfiguration(float BlastForceScale, float MinimumBlastForceScale, float MaximumBlastForceScale,
         AttachmentHandle Handle);
 
-    internal bool _attachmentSelectionEnabled;
-    internal bool _attachmentSelectionHasTarget;
-    internal AttachmentState _selectedAttachment;
-    internal AttachmentConfiguration _attachmentConfiguration;
+    private bool _attachmentSelectionEnabled;
+    private bool _attachmentSelectionHasTarget;
+    private AttachmentState _selectedAttachment;
+    private AttachmentConfiguration _attachmentConfiguration;
     private bool _attachmentConfigurationRead;
     private bool _attachmentConfigurationValid;
     private ulong _attachmentConfigurationSnapshot;
-    internal AttachmentHandle _runtimeAttachmentPowerHandle;
-    internal float _runtimeAttachmentPowerDesired;
-    internal bool _runtimeAttachmentPowerQueued;
-    internal uint _runtimeAttachmentPowerVersion;
+    private AttachmentHandle _runtimeAttachmentPowerHandle;
+    private float _runtimeAttachmentPowerDesired;
+    private bool _runtimeAttachmentPowerQueued;
+    private uint _runtimeAttachmentPowerVersion;
 
     /// <summary>Whether the selection preview shows (a device is picked while selection is on).</summary>
     internal bool AttachmentSelectionPreviewShown { get; private set; }
@@ -45,8 +74,8 @@ public sealed partial class DivuvoHost
     /// otherwise it goes off and nothing stays picked. A pick follows its device (the device's latest state).</summary>
     internal void RefreshAttachmentContext(DivuvoToolSelection selection)
     {
-        RefreshAttachedBombCounts();
-        if (!IsAttachmentTool(selection) || AttachedBombs.DeviceCount == 0)
+        _bombs.RefreshCounts();
+        if (!DivuvoAttachedBombs.IsAttachmentTool(selection) || _bombs.DeviceCount == 0)
         {
             CancelAttachmentSelection();
             return;
@@ -79,7 +108,7 @@ public sealed partial class DivuvoHost
         }
         try
         {
-            if (_worldToolInput is { } input)
+            if (_host.Input is { } input)
             {
                 RefreshAttachmentContext(input.SelectedToolDefinition.Selection);
             }
@@ -87,7 +116,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            EnterError(exception);
+            _host.EnterError(exception);
         }
     }
 
@@ -98,27 +127,27 @@ public sealed partial class DivuvoHost
         AttachmentSelectionPreviewShown = shown;
         if (shown)
         {
-            _toolGuidePresentation?.ShowPick(new Vector2(_selectedAttachment.Position.X, _selectedAttachment.Position.Y), AttachmentPickReach);
+            _host.ShowPick(new Vector2(_selectedAttachment.Position.X, _selectedAttachment.Position.Y), AttachmentPickReach);
         }
         else
         {
-            _toolGuidePresentation?.HidePick();
+            _host.HidePick();
         }
     }
 
     /// <summary>Picks the device nearest the screen point while selection is on; false when there is none within reach.</summary>
     internal bool SelectAttachmentAtScreen(Vector2 screen) =>
-        _attachmentSelectionEnabled && ToolWorldReady && ToolScreenToWorld(screen, out Vector2 world) && SelectAttachmentAt(world);
+        _attachmentSelectionEnabled && _world.Ready && _world.ScreenToWorld(screen, out Vector2 world) && SelectAttachmentAt(world);
 
     /// <summary>Picks the device nearest the world point within <see cref="AttachmentPickReach"/> (the later of two at the
     /// same distance); picking nothing keeps the last pick.</summary>
     internal bool SelectAttachmentAt(Vector2 world)
     {
-        if (!_attachmentSelectionEnabled || _ports.Library is not { } native)
+        if (!_attachmentSelectionEnabled || _host.Session is not { } native)
         {
             return false;
         }
-        FinishBatchForDevicePress(native);
+        _host.FinishDevicePressBatch();
         native.RefreshAttachments();
         int best = -1;
         float bestDistance = AttachmentPickReach;
@@ -155,7 +184,7 @@ public sealed partial class DivuvoHost
     /// snapshot that carries the power, so a read kept past its snapshot would show the old power for good.</summary>
     internal bool RefreshAttachmentConfiguration()
     {
-        if (!_attachmentSelectionHasTarget || _ports.Library is not { } native)
+        if (!_attachmentSelectionHasTarget || _host.Session is not { } native || _host.Snapshot is not { } view)
         {
             return false;
         }
@@ -164,14 +193,14 @@ public sealed partial class DivuvoHost
             // While a batch runs the last read stands.
             return _attachmentConfigurationRead && _attachmentConfigurationValid;
         }
-        ulong snapshot = native.SnapshotInfo.Stamp.SnapshotId;
+        ulong snapshot = view.SnapshotInfo.Stamp.SnapshotId;
         if (_attachmentConfigurationRead && _attachmentConfigurationSnapshot == snapshot)
         {
             return _attachmentConfigurationValid;
         }
         _attachmentConfigurationRead = true;
         _attachmentConfigurationSnapshot = snapshot;
-        _attachmentConfigurationValid = native.TryReadAttachmentConfiguration(_selectedAttachment.Handle, out AttachmentConfigurationState state)
+        _attachmentConfigurationValid = view.TryReadAttachmentConfiguration(_selectedAttachment.Handle, out AttachmentConfigurationState state)
             && (state.Capabilities & AttachmentConfigurationCapabilities.BlastForceScale) != 0 && state.State != AttachmentConfigurationStatus.Unsupported;
         if (_attachmentConfigurationValid)
         {
@@ -185,7 +214,7 @@ public sealed partial class DivuvoHost
     /// with them.</summary>
     internal void RefreshAttachmentConfigurationControls()
     {
-        RefreshAttachedBombCounts();
+        _bombs.RefreshCounts();
         RefreshAttachmentConfiguration();
         AttachmentControlRefreshes++;
     }
@@ -195,12 +224,9 @@ public sealed partial class DivuvoHost
     internal bool SetSelectedAttachmentPower(ulong sessionId, uint slot, uint generation, float value)
     {
         var handle = new AttachmentHandle { SessionId = sessionId, Slot = slot, Generation = generation };
-        if (_ports.Library is { } running)
-        {
-            FinishBatchForDevicePress(running);
-        }
+        _host.FinishDevicePressBatch();
         if (!_attachmentSelectionHasTarget || !SameAttachmentHandle(handle, _selectedAttachment.Handle) || !float.IsFinite(value)
-            || _ports.Library is not { } native || !RefreshAttachmentConfiguration())
+            || _host.Session is not { } native || !RefreshAttachmentConfiguration())
         {
             return false;
         }
@@ -209,7 +235,7 @@ public sealed partial class DivuvoHost
         {
             return StageRuntimeAttachmentPower(handle, power);
         }
-        bool set = native.TryConfigureAttachmentBlastForce(handle, power);
+        bool set = _host.Commands.TryConfigureAttachmentBlastForce(handle, power);
         InvalidateAttachmentConfiguration();
         RefreshAttachmentConfigurationControls();
         return set;
@@ -230,7 +256,7 @@ public sealed partial class DivuvoHost
     /// power changed meanwhile.</summary>
     internal void FlushRuntimeAttachmentPower()
     {
-        if (!_runtimeAttachmentPowerQueued || _runtimeWorldQueue?.ContainsKey((uint)RuntimeWorldIntent.AttachmentPower) == true)
+        if (!_runtimeAttachmentPowerQueued || _host.RuntimePowerInFlight)
         {
             return;
         }
@@ -244,15 +270,15 @@ public sealed partial class DivuvoHost
         {
             StructSize = 32, SchemaVersion = 1, Handle = _runtimeAttachmentPowerHandle, BlastForceScale = _runtimeAttachmentPowerDesired, Reserved = 0,
         };
-        TryStageRuntimeWorld(RuntimeWorldIntent.AttachmentPower, RuntimeCommandKind.AttachmentConfigure, command, _selectedAttachment.ShipId, receipt =>
+        _host.StageRuntimeWorld(DivuvoHost.RuntimeWorldIntent.AttachmentPower, RuntimeCommandKind.AttachmentConfigure, command, _selectedAttachment.ShipId, receipt =>
         {
             if (version == _runtimeAttachmentPowerVersion)
             {
                 _runtimeAttachmentPowerQueued = false;
             }
-            if (!RuntimeWorldCoreAccepted(receipt))
+            if (!DivuvoHost.RuntimeWorldCoreAccepted(receipt))
             {
-                LogRuntimeWorldRejection(receipt);
+                DivuvoHost.LogRuntimeWorldRejection(receipt);
             }
             InvalidateAttachmentConfiguration();
             RefreshAttachmentConfigurationControls();
@@ -271,20 +297,20 @@ public sealed partial class DivuvoHost
                 CancelAttachmentSelection();
                 return false;
             }
-            RefreshAttachedBombCounts();
-            _attachmentSelectionEnabled = _worldToolInput is { } input && IsAttachmentTool(input.SelectedTool) && AttachedBombs.DeviceCount > 0;
+            _bombs.RefreshCounts();
+            _attachmentSelectionEnabled = _host.Input is { } input && DivuvoAttachedBombs.IsAttachmentTool(input.SelectedTool) && _bombs.DeviceCount > 0;
             return false;
         }
-        if (_ports.Library is not { } native)
+        if (_host.Session is not { } native)
         {
             return false;
         }
-        FinishBatchForDevicePress(native);
+        _host.FinishDevicePressBatch();
         if (native.RuntimeTransportEnabled)
         {
             return StageRuntimeAttachmentRemove(_selectedAttachment);
         }
-        bool removed = native.TryRemoveAttachment(_selectedAttachment.Handle);
+        bool removed = _host.Commands.TryRemoveAttachment(_selectedAttachment.Handle);
         if (removed)
         {
             Log.Info("DIVUVO_ATTACHMENT_REMOVED slot=" + _selectedAttachment.Handle.Slot);
@@ -300,11 +326,11 @@ public sealed partial class DivuvoHost
     internal bool StageRuntimeAttachmentRemove(AttachmentState state)
     {
         var command = new AttachmentRemoveCommand { StructSize = 24, SchemaVersion = 2, Handle = state.Handle };
-        return TryStageRuntimeWorld(RuntimeWorldIntent.AttachmentRemove, RuntimeCommandKind.AttachmentRemove, command, state.ShipId, receipt =>
+        return _host.StageRuntimeWorld(DivuvoHost.RuntimeWorldIntent.AttachmentRemove, RuntimeCommandKind.AttachmentRemove, command, state.ShipId, receipt =>
         {
-            if (!RuntimeWorldCoreAccepted(receipt))
+            if (!DivuvoHost.RuntimeWorldCoreAccepted(receipt))
             {
-                LogRuntimeWorldRejection(receipt);
+                DivuvoHost.LogRuntimeWorldRejection(receipt);
             }
             else if (_attachmentSelectionHasTarget && SameAttachmentHandle(_selectedAttachment.Handle, state.Handle))
             {
@@ -325,18 +351,10 @@ public sealed partial class DivuvoHost
         InvalidateAttachmentConfiguration();
     }
 
-    private static void FinishBatchForDevicePress(NativeSession native)
-    {
-        if (native.HasAsyncWork && !native.RuntimeTransportEnabled)
-        {
-            native.CompleteAsyncWork(requestTickBoundary: true);
-        }
-    }
-
     private bool TryFindAttachment(in AttachmentHandle handle, out AttachmentState found)
     {
         found = default;
-        if (_ports.Library is not { } native || native.HasAsyncWork)
+        if (_host.Session is not { } native || native.HasAsyncWork)
         {
             // While a batch runs the last pick stands.
             found = _selectedAttachment;

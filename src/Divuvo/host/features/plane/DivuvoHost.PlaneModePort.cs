@@ -1,0 +1,83 @@
+using Divuvo.Plane;
+using Divuvo.World;
+using Raylib_cs;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// What plane mode asks of the host, answered here; and its one place in the late frame with the keys that fly it.
+public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
+{
+    DivuvoShipCatalogEntry? IDivuvoPlaneModeHost.ShipEntry => SelectedShipEntryOrNull;
+
+    bool IDivuvoPlaneModeHost.ShipChosen => _referenceShipComparatorSelected;
+
+    DivuvoWorldDefinition? IDivuvoPlaneModeHost.RequestedWorld
+    {
+        get => _requestedWorld;
+        set => _requestedWorld = value;
+    }
+
+    bool IDivuvoPlaneModeHost.CanLoad => _state == AppState.Running && _session is not null && !_restartRequested;
+
+    void IDivuvoPlaneModeHost.LoadShip(DivuvoShipCatalogEntry? entry, bool chosen, string reason)
+    {
+        _worldToolInput?.CancelAllInputGestures();
+        _referenceShipComparatorEntry = entry;
+        _referenceShipComparatorSelected = chosen && entry is not null;
+        _restartRequested = true;
+        QueueShipLoadRequest(reason, SelectedShipId);
+        RefreshControls();
+    }
+
+    uint IDivuvoPlaneModeHost.SelectedShipId => SelectedNativeShipId;
+
+    ulong IDivuvoPlaneModeHost.AllocateGestureId() => _worldToolInput?.Router.AllocateExternalGestureId() ?? 0;
+
+    bool IDivuvoPlaneModeHost.SubmitTool(ToolCommand command)
+    {
+        command.StructSize = 96;
+        return TrySubmitWorldTool(command);
+    }
+
+    bool IDivuvoPlaneModeHost.TryGetSeaSurfaceY(float x, out float y) => TryGetOceanSurfaceY(x, out y);
+
+    string? IDivuvoPlaneModeHost.LoadText(string path) => DivuvoShipCatalog.Resources.LoadText(path);
+
+    /// <summary>The plane's frame after the coherent read: the lever (Up/Down), the engines (E) and the plane list
+    /// (1 to 7, the hangar's order), then the round.</summary>
+    private void UpdatePlaneFrame()
+    {
+        DivuvoPlaneMode plane = _features.PlaneMode;
+        if (!plane.Game)
+        {
+            return;
+        }
+
+        var input = App.Input;
+        if (input.GetKeyDown(KeyboardKey.Up))
+        {
+            plane.LeverStep(1);
+        }
+
+        if (input.GetKeyDown(KeyboardKey.Down))
+        {
+            plane.LeverStep(-1);
+        }
+
+        if (input.GetKeyDown(KeyboardKey.E))
+        {
+            plane.Engines(!_features.PlaneFlight.EnginesOn);
+        }
+
+        for (int i = 0; i < DivuvoPlaneHangar.Order.Length; i++)
+        {
+            if (input.GetKeyDown(KeyboardKey.One + i))
+            {
+                plane.FlyChosen(DivuvoPlaneHangar.Order[i], "plane_keys");
+            }
+        }
+
+        plane.Frame(FeatureFrame());
+    }
+}

@@ -1,0 +1,12 @@
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// What plane mode sends: the orders of the aircraft's elevator and engine controllers.
+internal partial interface IDivuvoCommandPort
+{
+    /// <summary>Sets one electrical control of the session (by descriptor index); a busy or moved-on control answers
+    /// <see cref="Result.ElectricalCommandPending"/> or <see cref="Result.ElectricalRevisionMismatch"/> and is sent
+    /// again later. Without a session that takes controls: <see cref="Result.InvalidState"/>.</summary>
+    Result SubmitElectricalControl(int index, float value) => Result.InvalidState;
+}

@@ -1,0 +1,534 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+// The round: the throw, the pilot closing the loop between the body and the law, the lever and the engines, the sea
+// contact, the impact and the wreck.
+internal sealed partial class DivuvoPlaneMode
+{
+    /// <summary>Subtypes of the body's controllers the pilot drives.</summary>
+    public const uint EngineOrderSubtype = 1, ElevatorSubtype = 2;
+
+    /// <summary>Slower than this half a second after the throw, the plane is thrown again (at most three times).</summary>
+    public const float ThrowRetrySpeed = 25f;
+
+    private DivuvoPlaneThrowStage _throw;
+    private ulong _throwTick;
+    private ulong _throwGesture;
+    private float _throwCheck;
+    private int _throwStep;
+    private Vector2 _throwAt, _throwLifted, _throwFlung;
+    private int _throwRetries;
+    private bool _pilotOn;
+    private bool _primed;
+    private ulong _pilotTick;
+    private int _lever = StartLever;
+    private int[] _nose = [], _tail = [];
+    private int _elevatorControl = -1, _telegraphControl = -1;
+    private bool _impacted;
+    private float _sinceImpact;
+    private string _impactWhy = string.Empty;
+    private uint _springs0;
+    private readonly float[] _heights = new float[96];
+    private Vector2 _prevCentre;
+    private ulong _prevTick;
+    private bool _prevHave;
+    private Vector2 _mainVelocity;
+    private Result _lastRefusal = Result.Ok;
+    private float _sentElevator = float.NaN, _sentTelegraph = float.NaN;
+
+    /// <summary>An order closer than this to the last one taken is not sent again.</summary>
+    public const float ControlResolution = 0.002f;
+
+    public DivuvoPlaneThrowStage Throw => _throw;
+
+    public bool Impacted => _impacted;
+
+    public string ImpactWhy => _impactWhy;
+
+    public float PilotHeight => LeverHeights[_lever];
+
+    public int Lever => _lever;
+
+    public bool Flying => _throw == DivuvoPlaneThrowStage.Flying && !_impacted;
+
+    private void ResetRound()
+    {
+        _throw = DivuvoPlaneThrowStage.None;
+        _throwTick = _throwGesture = 0;
+        _throwStep = 0;
+        _throwCheck = 0f;
+        _throwRetries = 0;
+        _pilotOn = _primed = _impacted = false;
+        _pilotTick = 0;
+        _lever = StartLever;
+        _nose = _tail = [];
+        _elevatorControl = _telegraphControl = -1;
+        _sinceImpact = 0f;
+        _impactWhy = string.Empty;
+        _springs0 = 0;
+        _prevHave = false;
+        _mainVelocity = Vector2.Zero;
+        _lastRefusal = Result.Ok;
+        _sentElevator = _sentTelegraph = float.NaN;
+        _flight.EnginesOn = true;
+        _flight.Impacted = false;
+    }
+
+    /// <summary>The lever: one step up or down (−1, +1); the law hears of large orders.</summary>
+    public void LeverStep(int step)
+    {
+        int to = Math.Clamp(_lever + step, 0, LeverHeights.Length - 1);
+        if (to == _lever)
+        {
+            return;
+        }
+
+        Law.LeverOrdered(LeverHeights[_lever], LeverHeights[to]);
+        _lever = to;
+        if (!_flight.EnginesOn)
+        {
+            // A new height with the engines off asks for a climb on the speed the plane has.
+            Law.HoldAsked = true;
+        }
+
+        Log.Info("DIVUVO_MVP_PLANE_LEVER height=" + LeverHeights[to].ToString("0", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The lever set by a drag: the share 0..1 of its travel.</summary>
+    public void LeverTo(float share) => LeverStep((int)MathF.Round(Math.Clamp(share, 0f, 1f) * (LeverHeights.Length - 1)) - _lever);
+
+    /// <summary>The engines switched on or off; a change cancels a hold climb.</summary>
+    public void Engines(bool on)
+    {
+        if (on == _flight.EnginesOn)
+        {
+            return;
+        }
+
+        _flight.EnginesOn = on;
+        Law.HoldAsked = false;
+        Log.Info("DIVUVO_MVP_PLANE_ENGINES on=" + (on ? "1" : "0"));
+    }
+
+    /// <summary>One frame of plane mode, after the frame's coherent read.</summary>
+    public void Frame(in DivuvoFeatureFrame frame)
+    {
+        if (!_flight.Game || frame.Snapshot is not { } snapshot)
+        {
+            return;
+        }
+
+        _flight.PumpSettings(frame.Commands);
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
+        switch (_throw)
+        {
+            case DivuvoPlaneThrowStage.Armed:
+                TryThrow(points, tick);
+                return;
+            case DivuvoPlaneThrowStage.Taken when _throwStep < 2:
+                // The tool takes one sample of a gesture a tick: the lift, then the fling, each a tick apart.
+                if (tick > _throwTick)
+                {
+                    Vector2 to = _throwStep == 0 ? _throwLifted : _throwFlung, from = _throwStep == 0 ? _throwAt : _throwLifted;
+                    if (Fling(_throwGesture, ToolPhase.Update, to, from))
+                    {
+                        _throwStep++;
+                        _throwTick = tick;
+                    }
+                    else
+                    {
+                        // The road changed under the throw (the owned runtime took the world): throw again on the new one.
+                        _throwGesture = 0;
+                        _throw = DivuvoPlaneThrowStage.Armed;
+                    }
+                }
+
+                return;
+            case DivuvoPlaneThrowStage.Taken:
+                if (tick > _throwTick && ReleaseThrow())
+                {
+                    _flight.EnginesOn = true;
+                    Law.HoldAsked = false;
+                    _pilotOn = true;
+                    _throw = DivuvoPlaneThrowStage.Flying;
+                    _throwCheck = 0.5f;
+                }
+
+                return;
+            case DivuvoPlaneThrowStage.Flying:
+                break;
+            default:
+                return;
+        }
+
+        if (_throwCheck > 0f)
+        {
+            _throwCheck -= Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
+            float speed = new Vector2(Law.Vx, Law.Vy).Length();
+            if (_throwCheck <= 0f && !_impacted && speed < ThrowRetrySpeed && _throwRetries < 3 && Law.Steps > 2)
+            {
+                _throwRetries++;
+                Log.Info("DIVUVO_MVP_PLANE_THROW_RETRY n=" + _throwRetries.ToString(CultureInfo.InvariantCulture) + " speed=" + speed.ToString("0.0", CultureInfo.InvariantCulture));
+                _throw = DivuvoPlaneThrowStage.Armed;
+                return;
+            }
+        }
+
+        if (_impacted)
+        {
+            _sinceImpact += frame.DeltaSeconds;
+            if (_sinceImpact >= WreckSeconds)
+            {
+                RestartRound("wreck");
+            }
+
+            return;
+        }
+
+        SeaSwitch(snapshot, points, tick);
+        if (!_impacted)
+        {
+            PilotStep(snapshot, frame.Commands, points, tick);
+        }
+    }
+
+    /// <summary>The grab point: the vertex nearest the centroid; none while fewer than 16 are known.</summary>
+    internal static bool Anchor(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at)
+    {
+        at = Vector2.Zero;
+        if (points.Length < 16)
+        {
+            return false;
+        }
+
+        Vector2 sum = Vector2.Zero;
+        foreach (ref readonly ShipRenderVertex p in points)
+        {
+            sum += new Vector2(p.X, p.Y);
+        }
+
+        Vector2 centre = sum / points.Length;
+        float best = float.MaxValue;
+        foreach (ref readonly ShipRenderVertex p in points)
+        {
+            float d = Vector2.DistanceSquared(new Vector2(p.X, p.Y), centre);
+            if (d < best)
+            {
+                best = d;
+                at = new Vector2(p.X, p.Y);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The throw: the plane is grabbed where it floats, lifted to the lever's height and flung forward at
+    /// its cruise speed (the drag's last sample is a third of a second's travel).</summary>
+    private void TryThrow(ReadOnlySpan<ShipRenderVertex> points, ulong tick)
+    {
+        if (!Anchor(points, out Vector2 at))
+        {
+            return;
+        }
+
+        float lowest = float.MaxValue;
+        foreach (ref readonly ShipRenderVertex p in points)
+        {
+            lowest = MathF.Min(lowest, p.Y);
+        }
+
+        ulong gesture = _host.AllocateGestureId();
+        if (gesture == 0)
+        {
+            return;
+        }
+
+        float cruise = Law.P.CruiseAir;
+        _throwAt = at;
+        _throwLifted = at + new Vector2(0f, PilotHeight - 2f - lowest);
+        _throwFlung = _throwLifted + new Vector2(cruise / 3f, 0f);
+        _throwStep = 0;
+        if (!Fling(gesture, ToolPhase.Begin, at, at))
+        {
+            Log.Warning("DIVUVO_MVP_PLANE_THROW_REFUSED gesture=" + gesture.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+
+        _throwGesture = gesture;
+        _throwTick = tick;
+        _throw = DivuvoPlaneThrowStage.Taken;
+        _primed = false;
+        Log.Info("DIVUVO_MVP_PLANE_THROW plane=" + _planeId + " speed=" + cruise.ToString("0.0", CultureInfo.InvariantCulture)
+            + " height=" + PilotHeight.ToString("0", CultureInfo.InvariantCulture));
+    }
+
+    private bool Fling(ulong gesture, ToolPhase phase, Vector2 world, Vector2 previous) => _host.SubmitTool(new ToolCommand
+    {
+        ToolId = (uint)ToolId.DragAll, Phase = (uint)phase, GestureId = gesture, WorldX = world.X, WorldY = world.Y,
+        PreviousWorldX = previous.X, PreviousWorldY = previous.Y, TargetShipId = _host.SelectedShipId,
+    });
+
+    private bool ReleaseThrow()
+    {
+        if (_throwGesture == 0)
+        {
+            return true;
+        }
+
+        ulong gesture = _throwGesture;
+        _throwGesture = 0;
+        // Let go where the fling left the drag, so the release itself moves nothing.
+        return Fling(gesture, ToolPhase.End, _throwFlung, _throwFlung);
+    }
+
+    /// <summary>One turn of the loop when the simulation has run new ticks: the body measured, one law step with
+    /// their time, the elevator and engine orders sent to its controllers.</summary>
+    private void PilotStep(IDivuvoSnapshotView snapshot, IDivuvoCommandPort? commands, ReadOnlySpan<ShipRenderVertex> points, ulong tick)
+    {
+        int n = points.Length;
+        if (!_pilotOn || n < 16 || (_primed && _pilotTick >= tick))
+        {
+            return;
+        }
+
+        float dt = _primed ? Math.Clamp(tick - _pilotTick, 1UL, 64UL) / 64f : 1f / 64f;
+        if (!EndsValid(n))
+        {
+            BuildEnds(points);
+            _primed = false;
+            dt = 1f / 64f;
+        }
+
+        _pilotTick = tick;
+        if (_springs0 == 0)
+        {
+            _springs0 = snapshot.SnapshotInfo.ActiveSpringCount;
+        }
+
+        Vector2 centre = Vector2.Zero;
+        float lowY = float.MaxValue, lowX = 0f;
+        foreach (ref readonly ShipRenderVertex p in points)
+        {
+            centre += new Vector2(p.X, p.Y);
+            if (p.Y < lowY)
+            {
+                lowY = p.Y;
+                lowX = p.X;
+            }
+        }
+
+        centre /= n;
+        Vector2 line = Mean(points, _nose) - Mean(points, _tail);
+        float sea = _host.TryGetSeaSurfaceY(lowX, out float surface) ? surface : 0f;
+        uint springs = snapshot.SnapshotInfo.ActiveSpringCount;
+        var r = new PlaneFlightLaw.Readings
+        {
+            Dt = dt, Cx = centre.X, Cy = centre.Y, Pitch = MathF.Atan2(line.Y, line.X) * (180f / MathF.PI), Belly = lowY - sea,
+            WindX = snapshot.WindRenderState.CurrentX / 3.6f, MainShare = 1f,
+            SpringsLost = _springs0 > 0 ? Math.Clamp(1f - springs / (float)_springs0, 0f, 1f) : 0f,
+            Engine = _flight.EngineDead ? 2 : _flight.EngineDamaged ? 1 : 0,
+        };
+        _primed = true;
+        Law.Height = PilotHeight;
+        Law.Speed = Law.P.CruiseAir - 2.2f;
+        Law.Engines = _flight.EnginesOn;
+        Law.Step(r);
+        _lever = NearestLever(Law.Height);
+        SetControl(snapshot, commands, ElevatorSubtype, Law.Elevator, ref _elevatorControl, ref _sentElevator);
+        SetControl(snapshot, commands, EngineOrderSubtype, Law.Telegraph, ref _telegraphControl, ref _sentTelegraph);
+    }
+
+    private static int NearestLever(float height)
+    {
+        int best = 0;
+        for (int i = 1; i < LeverHeights.Length; i++)
+        {
+            if (MathF.Abs(LeverHeights[i] - height) < MathF.Abs(LeverHeights[best] - height))
+            {
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Every index of the nose and tail sets still names a point of the body.</summary>
+    private bool EndsValid(int n)
+    {
+        if (_nose.Length == 0 || _tail.Length == 0)
+        {
+            return false;
+        }
+
+        foreach (int i in _nose)
+        {
+            if ((uint)i >= (uint)n)
+            {
+                return false;
+            }
+        }
+
+        foreach (int i in _tail)
+        {
+            if ((uint)i >= (uint)n)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The tenth of the points furthest aft and furthest forward: their means make the fuselage line.</summary>
+    private void BuildEnds(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        int n = points.Length, k = n / 10 < 4 ? 3 : n / 10;
+        var order = new int[n];
+        var xs = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            order[i] = i;
+            xs[i] = points[i].X;
+        }
+
+        Array.Sort(xs, order);
+        _tail = order[..k];
+        _nose = order[^k..];
+    }
+
+    private static Vector2 Mean(ReadOnlySpan<ShipRenderVertex> points, int[] set)
+    {
+        Vector2 sum = Vector2.Zero;
+        foreach (int i in set)
+        {
+            sum += new Vector2(points[i].X, points[i].Y);
+        }
+
+        return sum / set.Length;
+    }
+
+    /// <summary>Sends one order to the body's controller of that subtype, when it moved from the last one taken. A value
+    /// the library cannot take now (busy, its queue full, the control moved on) is sent again with the next step; one
+    /// it refuses is dropped and logged once per round, never fatal.</summary>
+    private void SetControl(IDivuvoSnapshotView snapshot, IDivuvoCommandPort? commands, uint subtype, float value, ref int index, ref float sent)
+    {
+        value = Math.Clamp(value, -1f, 1f);
+        if (commands is null || MathF.Abs(value - sent) < ControlResolution)
+        {
+            return;
+        }
+
+        ReadOnlySpan<ElectricalControlDescriptor> descriptors = snapshot.ElectricalControlDescriptors;
+        if ((uint)index >= (uint)descriptors.Length || descriptors[index].Kind != ElectricalControlKind.Controller || descriptors[index].Subtype != subtype)
+        {
+            index = -1;
+            for (int i = 0; i < descriptors.Length; i++)
+            {
+                if (descriptors[i].ShipId == _host.SelectedShipId && descriptors[i].Kind == ElectricalControlKind.Controller && descriptors[i].Subtype == subtype)
+                {
+                    index = i;
+                    break;
+                }
+            }
+
+            if (index < 0)
+            {
+                return;
+            }
+        }
+
+        Result result = commands.SubmitElectricalControl(index, value);
+        if (result == Result.Ok)
+        {
+            sent = value;
+            return;
+        }
+
+        if (result is Result.ElectricalRevisionMismatch or Result.ElectricalCommandPending or Result.BufferTooSmall || result == _lastRefusal)
+        {
+            return;
+        }
+
+        _lastRefusal = result;
+        Log.Warning("DIVUVO_MVP_PLANE_CONTROL_DROPPED subtype=" + subtype.ToString(CultureInfo.InvariantCulture) + " value="
+            + value.ToString("0.###", CultureInfo.InvariantCulture) + " result=" + result);
+    }
+
+    /// <summary>Once per native tick in flight: the body's speed from tick to tick and its heights over the sea; a
+    /// plane whose belly is in the water, or that broke up low, has met the sea.</summary>
+    private void SeaSwitch(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, ulong tick)
+    {
+        int n = points.Length;
+        if (n < 16 || (_prevHave && tick == _prevTick))
+        {
+            return;
+        }
+
+        Vector2 centre = Vector2.Zero;
+        foreach (ref readonly ShipRenderVertex p in points)
+        {
+            centre += new Vector2(p.X, p.Y);
+        }
+
+        centre /= n;
+        ulong ticks = _prevHave && tick > _prevTick ? tick - _prevTick : 0;
+        if (ticks is >= 1 and <= 31)
+        {
+            _mainVelocity = (centre - _prevCentre) / (ticks / 64f);
+        }
+
+        bool first = !_prevHave;
+        _prevCentre = centre;
+        _prevTick = tick;
+        _prevHave = true;
+        if (first || !_primed)
+        {
+            return;
+        }
+
+        float wetLine = MathF.Max(0.3f, 0.12f * MathF.Max(0f, -_mainVelocity.Y));
+        int stride = Math.Max(1, n / 2 / 45), wet = 0, taken = 0;
+        for (int j = 0; j < n; j++)
+        {
+            float sea = _host.TryGetSeaSurfaceY(points[j].X, out float surface) ? surface : 0f;
+            float h = points[j].Y - sea;
+            wet += h <= wetLine ? 1 : 0;
+            if (j % stride == 0 && taken < _heights.Length)
+            {
+                _heights[taken++] = h;
+            }
+        }
+
+        Array.Sort(_heights, 0, taken);
+        float p10 = taken > 0 ? _heights[(int)(0.1f * (taken - 1))] : float.MaxValue;
+        if (wet >= Math.Max(3, n / 50) && p10 <= 6f)
+        {
+            OnImpact("touch wet=" + wet.ToString(CultureInfo.InvariantCulture) + "/" + n.ToString(CultureInfo.InvariantCulture)
+                + " p10=" + p10.ToString("0.0", CultureInfo.InvariantCulture), snapshot);
+        }
+    }
+
+    /// <summary>The plane met the sea: the pilot lets go, the engines stop, and the wreck is tuned to break on the
+    /// water and flood, so it sinks by the simulation; the round starts again a while later.</summary>
+    private void OnImpact(string why, IDivuvoSnapshotView snapshot)
+    {
+        _impacted = true;
+        _flight.Impacted = true;
+        _impactWhy = why;
+        _pilotOn = false;
+        _sinceImpact = 0f;
+        _flight.EnginesOn = false;
+        float kmh = _mainVelocity.Length() * 3.6f;
+        Log.Info("DIVUVO_MVP_PLANE_IMPACT " + why + " kmh=" + kmh.ToString("0", CultureInfo.InvariantCulture) + " round="
+            + _round.ToString(CultureInfo.InvariantCulture) + " points=" + snapshot.SnapshotInfo.PositionCount.ToString(CultureInfo.InvariantCulture));
+        _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.BondStrength, 0.35 * 0.956));
+        _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.LeakRate, 8));
+        _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.EnginesInAir, 0));
+    }
+}

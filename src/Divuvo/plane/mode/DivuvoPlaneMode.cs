@@ -1,0 +1,257 @@
+using System.Globalization;
+using System.Text.Json;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.World;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+/// <summary>
+/// Plane mode: the player leaves their ship, an aircraft is loaded as the session's one ship in the open sea, thrown
+/// into the air and flown by the player through the flight law (a height lever, the engines), until it meets the sea
+/// and breaks and sinks, and the round starts again; the plane list switches aircraft, and leaving reloads the ship
+/// and world the player came from. The engines, the settings queue and the starting values live in
+/// <see cref="DivuvoPlaneFlight"/>; this object runs the mode and the pilot.
+/// </summary>
+internal sealed partial class DivuvoPlaneMode
+{
+    /// <summary>Seconds a wreck is left to break and sink before the round starts again.</summary>
+    public const float WreckSeconds = 8f;
+
+    /// <summary>The lever's heights, lowest first, and the one a round starts at.</summary>
+    public static readonly float[] LeverHeights = [15f, 30f, 45f, 70f, 100f, 140f];
+
+    public const int StartLever = 2;
+
+    private readonly IDivuvoPlaneModeHost _host;
+    private readonly DivuvoPlaneFlight _flight;
+    private readonly Dictionary<string, DivuvoShipCatalogEntry> _entries = new(StringComparer.Ordinal);
+    private DivuvoShipCatalogEntry? _returnEntry;
+    private bool _returnSelected;
+    private DivuvoWorldDefinition? _returnWorld;
+    private bool _exiting;
+    private string _planeId = "airliner";
+    private int _round;
+
+    public DivuvoPlaneMode(IDivuvoPlaneModeHost host, DivuvoPlaneFlight flight)
+    {
+        _host = host;
+        _flight = flight;
+    }
+
+    /// <summary>The aircraft flying (or last flown).</summary>
+    public string PlaneId => _planeId;
+
+    public int Round => _round;
+
+    public bool Game => _flight.Game;
+
+    public PlaneFlightLaw Law { get; } = new();
+
+    /// <summary>The plane's catalogue entry, built once per plane from its fixture; throws when the fixture is missing
+    /// or holds no entry.</summary>
+    internal DivuvoShipCatalogEntry EntryOf(string planeId)
+    {
+        if (_entries.TryGetValue(planeId, out DivuvoShipCatalogEntry? known))
+        {
+            return known;
+        }
+
+        string path = DivuvoPlaneHangar.Fixture(planeId);
+        string text = _host.LoadText(path) ?? throw new InvalidOperationException("Resources/" + path + " is missing");
+        DivuvoShipCatalogDocument? document;
+        try
+        {
+            document = JsonSerializer.Deserialize(text, DivuvoShipDataJson.Default.DivuvoShipCatalogDocument);
+        }
+        catch (JsonException exception)
+        {
+            throw new InvalidOperationException("Resources/" + path + " is not a ship fixture: " + exception.Message);
+        }
+
+        DivuvoShipCatalogEntry entry = document?.Entries is { Length: > 0 } entries
+            ? entries[0]
+            : throw new InvalidOperationException("Resources/" + path + " holds no ship");
+        entry.Id = DivuvoPlaneHangar.ShipId(planeId);
+        entry.DisplayName = DivuvoPlaneHangar.DisplayName(planeId);
+        _entries[planeId] = entry;
+        return entry;
+    }
+
+    /// <summary>Enters plane mode with the airliner (or the plane last flown); false, with the player's ship and
+    /// world untouched, when it is already on, the game cannot load now, or the aircraft cannot be found.</summary>
+    public bool Enter(string from)
+    {
+        if (_flight.Game || !_host.CanLoad)
+        {
+            return false;
+        }
+
+        DivuvoShipCatalogEntry entry;
+        try
+        {
+            entry = EntryOf(_planeId);
+        }
+        catch (InvalidOperationException exception)
+        {
+            Log.Warning("DIVUVO_MVP_PLANE_UNAVAILABLE " + exception.Message);
+            return false;
+        }
+
+        _returnEntry = _host.ShipEntry;
+        _returnSelected = _host.ShipChosen;
+        _returnWorld = _host.RequestedWorld;
+        _host.RequestedWorld = DivuvoWorlds.Sea;
+        _round = 0;
+        _host.LoadShip(entry, true, "plane");
+        Log.Info("DIVUVO_MVP_PLANE_ENTER from=" + from);
+        return true;
+    }
+
+    /// <summary>Switches to another plane of the hangar from the plane list; an unknown id is logged and ignored.</summary>
+    public bool FlyChosen(string? planeId, string source)
+    {
+        if (!DivuvoPlaneHangar.IsKnown(planeId))
+        {
+            Log.Warning("DIVUVO_MVP_PLANE_SELECT unknown plane=" + (planeId ?? "null") + " source=" + source);
+            return false;
+        }
+
+        Log.Info("DIVUVO_MVP_PLANE_SELECT dock_choose plane=" + planeId + " flying=" + (planeId == _planeId ? "1" : "0"));
+        if (!_flight.Game)
+        {
+            _planeId = planeId!;
+            return Enter(source);
+        }
+
+        if (planeId == _planeId || _exiting)
+        {
+            return false;
+        }
+
+        DivuvoShipCatalogEntry entry;
+        try
+        {
+            entry = EntryOf(planeId!);
+        }
+        catch (InvalidOperationException exception)
+        {
+            Log.Warning("DIVUVO_MVP_PLANE_UNAVAILABLE " + exception.Message);
+            return false;
+        }
+
+        _planeId = planeId!;
+        _round++;
+        _host.LoadShip(entry, true, "plane_switch");
+        return true;
+    }
+
+    /// <summary>Leaves plane mode: the ship and world the player came from load again.</summary>
+    public bool Exit()
+    {
+        if (!_flight.Game || _exiting || !_host.CanLoad)
+        {
+            return false;
+        }
+
+        _exiting = true;
+        _host.RequestedWorld = _returnWorld ?? DivuvoWorlds.Sea;
+        _host.LoadShip(_returnEntry, _returnSelected, "plane_exit");
+        Log.Info("DIVUVO_MVP_PLANE_EXIT round=" + _round.ToString(CultureInfo.InvariantCulture));
+        return true;
+    }
+
+    /// <summary>Starts the round again with the same plane.</summary>
+    public bool RestartRound(string source)
+    {
+        if (!_flight.Game || _exiting || !_host.CanLoad)
+        {
+            return false;
+        }
+
+        _round++;
+        Log.Info("DIVUVO_MVP_PLANE_AD round=" + _round.ToString(CultureInfo.InvariantCulture) + " verdict=test_build");
+        Log.Info("DIVUVO_MVP_PLANE_RESTART source=" + source + " round=" + _round.ToString(CultureInfo.InvariantCulture));
+        _host.LoadShip(EntryOf(_planeId), true, "plane_restart");
+        return true;
+    }
+
+    /// <summary>The launch option: a plane id starts the game in plane mode with it; an unknown one is logged and
+    /// ignored.</summary>
+    public bool ApplyLaunchOption(string? option)
+    {
+        if (string.IsNullOrEmpty(option))
+        {
+            return false;
+        }
+
+        string id = option is "1" or "true" ? "airliner" : option;
+        if (!DivuvoPlaneHangar.IsKnown(id))
+        {
+            Log.Warning("DIVUVO_MVP_PLANE_LAUNCH unknown plane=" + option);
+            return false;
+        }
+
+        _planeId = id;
+        _launchPending = true;
+        Log.Info("DIVUVO_MVP_PLANE_LAUNCH plane=" + id);
+        return true;
+    }
+
+    private bool _launchPending;
+
+    /// <summary>A new session is running: it is a plane session when its ship is one of the hangar's. A plane
+    /// session takes the plane's settings and arms the throw; any other ends plane mode.</summary>
+    public void SessionReady(string? shipId, IDivuvoCommandPort? commands, int points)
+    {
+        bool plane = DivuvoPlaneHangar.IsPlaneShip(shipId);
+        _exiting = false;
+        if (!plane)
+        {
+            if (_flight.Game)
+            {
+                Log.Info("DIVUVO_MVP_PLANE_LEFT ship=" + (shipId ?? "none"));
+            }
+
+            _flight.Game = false;
+            ResetRound();
+            if (_launchPending && _host.CanLoad)
+            {
+                _launchPending = false;
+                Enter("launch");
+            }
+
+            return;
+        }
+
+        _launchPending = false;
+        _planeId = shipId![DivuvoPlaneHangar.ShipIdPrefix.Length..];
+        _flight.Game = true;
+        ResetRound();
+        Law.P = PlaneFlightLaw.ProfileOf(_planeId);
+        Law.Reset(unchecked((uint)(_round * 7919 + 17)));
+        _flight.ClearSettings();
+        foreach ((SettingId id, double value) in SessionSettings)
+        {
+            _flight.QueueSetting(new DivuvoPlaneSetting(id, value));
+        }
+
+        _flight.PumpSettings(commands);
+        _throw = DivuvoPlaneThrowStage.Armed;
+        Log.Info("DIVUVO_MVP_PLANE_SESSION round=" + _round.ToString(CultureInfo.InvariantCulture) + " points=" + points.ToString(CultureInfo.InvariantCulture));
+        Log.Info("DIVUVO_MVP_PLANE_SPEC id=" + _planeId + " " + Law.P.Describe());
+    }
+
+    /// <summary>The native settings of a plane session, in the order they are sent.</summary>
+    public static readonly (SettingId Id, double Value)[] SessionSettings =
+    [
+        (SettingId.EnginesInAir, 1), (SettingId.MotionDamping, 0), (SettingId.SteadyWind, -8), (SettingId.GroundswellHeight, 2.6),
+        (SettingId.SplashResponse, 5), (SettingId.FoamResponse, 5), (SettingId.FoamLifespan, 2), (SettingId.HullWaveHeight, 1.5),
+        (SettingId.StormLength, 60), (SettingId.LightningBreakChance, 0), (SettingId.RainInflow, 0), (SettingId.GustRatio, 1.3),
+        (SettingId.FormDrag, 1), (SettingId.DecaySpeed, 0),
+    ];
+
+    /// <summary>Escape: in plane mode it leaves for the ship; true when it took the key.</summary>
+    public bool HandleBack() => _flight.Game && Exit();
+}

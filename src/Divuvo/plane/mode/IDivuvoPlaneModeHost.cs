@@ -1,0 +1,34 @@
+using Divuvo.Host;
+using Divuvo.World;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+/// <summary>What plane mode needs of the host: the ship and world the next session loads, a ship load, the world's
+/// tools for the throw, the sea's surface and the resources the aircraft are kept in.</summary>
+internal interface IDivuvoPlaneModeHost
+{
+    /// <summary>The ship the next session loads, and whether it was chosen by the player.</summary>
+    DivuvoShipCatalogEntry? ShipEntry { get; }
+
+    bool ShipChosen { get; }
+
+    DivuvoWorldDefinition? RequestedWorld { get; set; }
+
+    /// <summary>The game runs a session and may start another (no load, no error, no ad holding it).</summary>
+    bool CanLoad { get; }
+
+    /// <summary>Loads the session again with this ship (null: the catalogue's own choice).</summary>
+    void LoadShip(DivuvoShipCatalogEntry? entry, bool chosen, string reason);
+
+    uint SelectedShipId { get; }
+
+    ulong AllocateGestureId();
+
+    /// <summary>One sample of a world tool, on whichever road the session runs; false when it was refused.</summary>
+    bool SubmitTool(ToolCommand command);
+
+    bool TryGetSeaSurfaceY(float x, out float y);
+
+    string? LoadText(string path);
+}

@@ -1,0 +1,384 @@
+using System.Numerics;
+using Divuvo.Audio;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Tools.Explosives;
+using Divuvo.World.Beasts;
+using static Divuvo.Tools.Explosives.DivuvoToolAtlas;
+
+namespace Divuvo.Tools.Host;
+
+/// <summary>
+/// The shared blast effects of the explosive tools, drawn by the sky bombs' layers with their voice: fire blasts that
+/// rise in fireballs, mist, sea fountains, thuds and splashes, sixteen at a time (a new one takes the oldest slot).
+/// Made on first need; when the layers cannot be made one <c>DIVUVO_SKY_BOMB_FAULT</c> line says so and they stay
+/// off until the next session.
+/// </summary>
+internal sealed class DivuvoToolBlasts
+{
+    internal const int MaxBlasts = 16;
+
+    private readonly IDivuvoToolWorld _world;
+    private readonly DivuvoToolSplashes _splashes;
+    private readonly DivuvoToolEffects<DivuvoSkyBombVfx> _effects = new("SkyBombs", line: "DIVUVO_SKY_BOMB_FAULT disabled=1 until=next_session ");
+    private readonly DivuvoSkyBlast[] _skyBlasts = new DivuvoSkyBlast[MaxBlasts];
+    private DivuvoSkyBombVfx? _skyBombVfx;
+    private DivuvoSkyBombAudio? _skyBombAudio;
+    private float _skyBombSeed = 0.31f;
+
+    public DivuvoToolBlasts(IDivuvoToolWorld world, DivuvoToolSplashes splashes)
+    {
+        _world = world;
+        _splashes = splashes;
+    }
+
+    /// <summary>The sky bombs' layers (marks, bombs, bombers and blasts), once made.</summary>
+    internal DivuvoSkyBombVfx? Vfx => _skyBombVfx;
+
+    /// <summary>The sky bombs' voice, once made (none when its bank could not be).</summary>
+    internal DivuvoSkyBombAudio? Audio => _skyBombAudio;
+
+    /// <summary>The layers faulted and stay off until the next session.</summary>
+    internal bool Faulted => _effects.Faulted;
+
+    /// <summary>The blast slots (a test reaches a slot's age).</summary>
+    internal DivuvoSkyBlast[] Slots => _skyBlasts;
+
+    /// <summary>The look seed of the last blast or bomb.</summary>
+    internal float Seed => _skyBombSeed;
+
+    /// <summary>The next look seed of the shared sequence the blasts and the sky bombs draw from.</summary>
+    internal float NextSeed() => _skyBombSeed = DivuvoExplosiveRules.NextSeed(_skyBombSeed);
+
+    /// <summary>The sky bombs' sound bank, or none when it cannot be made (the bombs then fall silently).</summary>
+    private static DivuvoSkyBombAudio? CreateAudio()
+    {
+        try
+        {
+            return new DivuvoSkyBombAudio();
+        }
+        catch (Exception exception)
+        {
+            Log.Error("DIVUVO_MVP_AUDIO_FAULT area=sky_bombs disabled=1 " + exception.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The layers, made now when they are not yet; null after a fault.</summary>
+    internal DivuvoSkyBombVfx? Ensure()
+    {
+        if (_skyBombVfx is null)
+        {
+            _skyBombVfx = _effects.Ensure(() =>
+            {
+                var vfx = new DivuvoSkyBombVfx(_world.Shaders);
+                // The sound comes with the pictures: a bank that cannot be made leaves the bombs silent, not off.
+                _skyBombAudio ??= CreateAudio();
+                return vfx;
+            });
+            if (_skyBombVfx is not null)
+            {
+                MakeSplashes();
+            }
+        }
+
+        return _skyBombVfx;
+    }
+
+    /// <summary>A fault of the sky bombs' step: the line, the layers off until the next session.</summary>
+    internal void Fault(Exception exception) => _effects.Fault(exception);
+
+    /// <summary>Makes the fireball and water-column layers with the blast pictures, so the first blast or miss does
+    /// not stall its frame loading them. A layer that cannot be made now is tried again at the first blast.</summary>
+    private void MakeSplashes()
+    {
+        try
+        {
+            _splashes.EnsureFireball();
+            _splashes.EnsureSea();
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("DIVUVO_SKY_BOMB_SPLASH_FAULT " + exception.GetType().Name + ": " + exception.Message);
+        }
+    }
+
+    internal void Add(Vector2 at, float radius, byte kind, bool accent)
+    {
+        int slot = -1;
+        float oldest = float.NegativeInfinity;
+        int oldestSlot = 0;
+        for (int i = 0; i < MaxBlasts; i++)
+        {
+            if (_skyBlasts[i].Radius <= 0f)
+            {
+                slot = i;
+                break;
+            }
+
+            if (_skyBlasts[i].Age > oldest)
+            {
+                oldest = _skyBlasts[i].Age;
+                oldestSlot = i;
+            }
+        }
+
+        if (slot < 0)
+        {
+            slot = oldestSlot;
+        }
+
+        NextSeed();
+        _skyBlasts[slot] = new DivuvoSkyBlast { At = at, Age = 0f, Radius = radius, Seed = _skyBombSeed, Kind = kind, Accent = accent, Stage = 0 };
+        if (kind != 0)
+        {
+            return;
+        }
+
+        // A fire blast also rises as a fireball of the splash layer, a little above its centre.
+        _splashes.EnsureFireball()?.AddBook(new Vector2(at.X, at.Y + 0.45f * radius), radius / DivuvoToolSplashes.FireballRadiusPerHalfSize,
+            DivuvoToolSplashes.FireballLife, DivuvoDarazodozSplash.FireballStyle);
+    }
+
+    internal bool Fireball(Vector2 at, float radius, bool accent)
+    {
+        if (!_world.HasSession || Ensure() is null)
+        {
+            return false;
+        }
+
+        Add(at, radius, 0, accent);
+        return true;
+    }
+
+    internal bool Thud(Vector2 at, float radius, bool sound)
+    {
+        if (!_world.HasSession || Ensure() is null)
+        {
+            return false;
+        }
+
+        Add(at, radius, 3, true);
+        if (sound)
+        {
+            _skyBombAudio?.Thud(_skyBombSeed);
+        }
+
+        return true;
+    }
+
+    internal bool Mist(Vector2 at, float radius)
+    {
+        if (!_world.HasSession || Ensure() is null)
+        {
+            return false;
+        }
+
+        Add(at, radius, 1, true);
+        return true;
+    }
+
+    /// <summary>A water column of a given height at the sea surface under a point, with its sound when asked.</summary>
+    internal bool Fountain(Vector2 atSea, float height, bool sound)
+    {
+        if (!_world.HasSession || Ensure() is null)
+        {
+            return false;
+        }
+
+        var p = new Vector2(atSea.X, _world.SeaY(atSea.X, out float sea) ? sea : atSea.Y);
+        _splashes.EnsureSea()?.Add(p, height, DivuvoToolSplashes.ColumnLife, column: true);
+        Add(p, height, 2, true);
+        if (sound)
+        {
+            _skyBombAudio?.Fountain();
+        }
+
+        return true;
+    }
+
+    /// <summary>Ages the blasts (a fire blast raises its later fireballs), then the splash layers.</summary>
+    internal void Step(float seconds)
+    {
+        for (int i = 0; i < MaxBlasts; i++)
+        {
+            ref DivuvoSkyBlast blast = ref _skyBlasts[i];
+            if (blast.Radius <= 0f)
+            {
+                continue;
+            }
+
+            blast.Age += seconds;
+            float life = blast.Kind switch { 0 => 3.4f, 1 => 0.9f, 2 => 2.8f, 3 => 0.7f, _ => 2f };
+            if (blast.Age >= life)
+            {
+                blast.Radius = 0f;
+                continue;
+            }
+
+            if (blast.Kind == 0 && _splashes.Fireball is { } fireball)
+            {
+                RaiseFireballs(ref blast, fireball);
+            }
+        }
+
+        _splashes.Step(seconds);
+    }
+
+    /// <summary>A fire blast's two later fireballs, climbing above the first: one at 0.1 s, and for an accent a
+    /// second at 0.22 s, each only while the layer holds at most 17.</summary>
+    private void RaiseFireballs(ref DivuvoSkyBlast blast, DivuvoDarazodozSplash fireball)
+    {
+        float r = blast.Radius;
+        if (blast.Stage == 0 && blast.Age >= 0.1f)
+        {
+            blast.Stage = 1;
+            if (fireball.Count <= 17)
+            {
+                fireball.AddBook(blast.At + new Vector2(0.3f * (blast.Seed - 0.5f) * r, 1.25f * r), r * 0.86f / DivuvoToolSplashes.FireballRadiusPerHalfSize, 0.95f,
+                    DivuvoDarazodozSplash.FireballStyle);
+            }
+        }
+
+        if (blast.Stage == 1 && blast.Age >= 0.22f)
+        {
+            blast.Stage = 2;
+            if (blast.Accent && !_world.LowTier && fireball.Count <= 17)
+            {
+                fireball.AddBook(blast.At + new Vector2(0.3f * (0.5f - blast.Seed) * r, 2.05f * r), r * 0.74f / DivuvoToolSplashes.FireballRadiusPerHalfSize, 1.05f,
+                    DivuvoDarazodozSplash.FireballStyle);
+            }
+        }
+    }
+
+    /// <summary>Every live blast into the layers between their begin and end.</summary>
+    internal void Draw(DivuvoSkyBombVfx vfx, Vector4 lit)
+    {
+        for (int i = 0; i < MaxBlasts; i++)
+        {
+            if (_skyBlasts[i].Radius > 0f)
+            {
+                DrawBlast(vfx, _skyBlasts[i], lit);
+            }
+        }
+    }
+
+    internal void Rebase(float offsetX)
+    {
+        var shift = new Vector2(offsetX, 0f);
+        for (int i = 0; i < MaxBlasts; i++)
+        {
+            _skyBlasts[i].At += shift;
+        }
+    }
+
+    /// <summary>No blast left, the layers and the voice quiet.</summary>
+    internal void Clear()
+    {
+        Array.Clear(_skyBlasts);
+        _skyBombVfx?.Clear();
+        _splashes.Clear();
+        _skyBombAudio?.Stop();
+    }
+
+    /// <summary>A new session: layers that faulted may be made again, the voice is on again.</summary>
+    internal void BeginSession()
+    {
+        _effects.BeginSession();
+        _skyBombAudio?.ClearFault();
+    }
+
+    /// <summary>The voice held while the game is.</summary>
+    internal void Hold(bool held) => _skyBombAudio?.Hold(held);
+
+    internal void Dispose()
+    {
+        _skyBombVfx?.Dispose();
+        _skyBombVfx = null;
+        _skyBombAudio?.Dispose();
+        _skyBombAudio = null;
+    }
+
+    /// <summary>One blast drawn from its kind, age and seed: fire (flash, fireballs, smoke, chunks and sparks), mist,
+    /// a water fountain, a thud or a splash.</summary>
+    private static void DrawBlast(DivuvoSkyBombVfx vfx, in DivuvoSkyBlast blast, Vector4 lit)
+    {
+        float r = blast.Radius, age = blast.Age, seed = blast.Seed;
+        switch (blast.Kind)
+        {
+            case 0:
+            {
+                float t = Math.Clamp(age / 3.4f, 0f, 1f);
+                if (age < 0.35f)
+                {
+                    float f = 1f - age / 0.35f;
+                    vfx.AddEffect(SoftCell, blast.At, new Vector2(r * (0.5f + 0.6f * age / 0.35f)), 0f, new Color32(255, 246, 210, Byte(f)));
+                }
+
+                int puffs = blast.Accent ? 7 : 4;
+                for (int i = 0; i < puffs; i++)
+                {
+                    float h1 = DivuvoExplosiveRules.Rnd(seed, i, 11.3f), h2 = DivuvoExplosiveRules.Rnd(seed, i, 47.9f);
+                    float rise = age * r * (0.12f + 0.1f * h2);
+                    var at = blast.At + new Vector2((h1 - 0.5f) * r * 0.6f, 0.2f * r + rise);
+                    float size = r * (0.22f + 0.18f * h2) * (0.6f + 0.8f * t);
+                    vfx.AddBack(SmokeCell, at, new Vector2(size), h1 * 6.28f, DivuvoToolColours.SkyTint(lit, 70, 66, 64, 200f * (1f - t)));
+                }
+
+                if (age < 1.2f)
+                {
+                    float f = 1f - age / 1.2f;
+                    for (int i = 0; i < 5; i++)
+                    {
+                        float h = DivuvoExplosiveRules.Rnd(seed, i, 83.1f);
+                        var at = blast.At + new Vector2((h - 0.5f) * r * 0.5f, r * (0.1f + 0.25f * age));
+                        vfx.AddEffect(PuffCell, at, new Vector2(r * (0.2f + 0.15f * h) * (0.7f + age)), 0f, new Color32(255, Byte((140f + 90f * f) / 255f), 40, Byte(f)));
+                    }
+                }
+
+                for (int i = 0; i < 10; i++)
+                {
+                    float h1 = DivuvoExplosiveRules.Rnd(seed, i, 211.7f), h2 = DivuvoExplosiveRules.Rnd(seed, i, 301.1f);
+                    float a = (0.1f + 0.8f * h1) * MathF.PI, v = r * (0.8f + 1.2f * h2);
+                    var at = blast.At + new Vector2(MathF.Cos(a) * v * age, MathF.Sin(a) * v * age - 9.81f * age * age);
+                    if (age < 1.6f)
+                    {
+                        vfx.AddEffect(ChunkCell, at, new Vector2(0.05f * r), h1 * 12f + age * 6f, DivuvoToolColours.SkyTint(lit, 255, 255, 255, 255f * (1f - age / 1.6f)));
+                    }
+                }
+
+                break;
+            }
+
+            case 1:
+            {
+                float t = Math.Clamp(age / 0.9f, 0f, 1f);
+                vfx.AddEffect(PuffCell, blast.At, new Vector2(r * (0.5f + 0.7f * t)), 0f, DivuvoToolColours.SkyTint(lit, 236, 244, 250, 200f * (1f - t)));
+                break;
+            }
+
+            case 2:
+            {
+                float t = Math.Clamp(age / 2.8f, 0f, 1f);
+                float rise = r * MathF.Min(1f, age / 0.6f) * (1f - 0.5f * t * t);
+                vfx.AddBack(JetCell, blast.At + new Vector2(0f, rise * 0.5f), new Vector2(rise * 0.16f, rise * 0.5f), 0f, DivuvoToolColours.SkyTint(lit, 220, 240, 255, 230f * (1f - t)));
+                break;
+            }
+
+            case 3:
+            {
+                float t = Math.Clamp(age / 0.7f, 0f, 1f);
+                vfx.AddEffect(RingCell, blast.At, new Vector2(r * (0.4f + 0.8f * t)), 0f, DivuvoToolColours.SkyTint(lit, 255, 240, 200, 230f * (1f - t)));
+                break;
+            }
+
+            default:
+            {
+                float t = Math.Clamp(age / 2f, 0f, 1f);
+                vfx.AddEffect(RingCell, blast.At, new Vector2(r * 0.3f * (0.4f + t), r * 0.06f * (0.4f + t)), 0f, DivuvoToolColours.SkyTint(lit, 255, 255, 255, 230f * (1f - t)));
+                vfx.AddBack(PuffCell, blast.At + new Vector2(0f, r * 0.15f * t), new Vector2(r * 0.2f), 0f, DivuvoToolColours.SkyTint(lit, 230, 244, 255, 200f * (1f - t)));
+                break;
+            }
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Divuvo.Tools.SkyBombs;
+
+internal enum DivuvoSkyBombState : byte
+{
+    Free,
+    Queued,
+    Waiting,
+    Falling,
+    Arming,
+}

@@ -1,0 +1,437 @@
+using System.Numerics;
+using System.Text;
+using Divuvo.Engine.Graphics;
+using Divuvo.Tools.Explosives;
+using Divuvo.Tools.Host;
+using static Divuvo.Tools.Explosives.DivuvoToolAtlas;
+
+namespace Divuvo.Tools.SkyBombs;
+
+// Each sky step releases waiting bombs, lets them fall onto their (moving) marks, lands them with a native contact
+// bomb and a fire blast, dents the hull three ticks later, turns sea misses into water columns and native sea
+// blasts, ages the blasts and draws it all.
+internal sealed partial class DivuvoSkyBombs
+{
+    internal const float SkyBombArmSeconds = 6f, SkyBombDentRadius = 1f, SkyFireRadius = 13f * 1.6f, SkyBigBombScale = 1.3f, SkyThudRadius = 6f;
+    internal const int SkyBombDentAfterTicks = 3;
+
+    internal void StepSkyBombs(float seconds)
+    {
+        _skyBombClock += seconds;
+        StepSkyTouch(seconds);
+        Vector4 view = _world.View();
+        for (int i = 0; i < MaxSkyPlanes; i++)
+        {
+            ref DivuvoSkyPlane plane = ref _skyPlanes[i];
+            if (!plane.Live)
+            {
+                continue;
+            }
+
+            plane.X += plane.Speed * seconds;
+            bool gone = plane.Speed > 0f ? plane.X > view.X + view.Z + 60f : plane.X < view.X - 60f;
+            if (plane.Bombs <= 0 && gone)
+            {
+                plane.Live = false;
+            }
+        }
+
+        if (_world.HasSession)
+        {
+            for (int i = 0; i < MaxSkyBombs; i++)
+            {
+                ref DivuvoSkyBomb b = ref _skyBombs[i];
+                if (b.State == DivuvoSkyBombState.Waiting && _skyBombClock >= b.ReleaseAt && (b.Plane >= 0 || SkyBombsFalling < MaxSkyInAir))
+                {
+                    if (b.Plane >= 0 && _skyPlanes[b.Plane].Live)
+                    {
+                        ref DivuvoSkyPlane plane = ref _skyPlanes[b.Plane];
+                        plane.Bombs--;
+                        b.Start = b.At = b.Previous = new Vector2(b.Mark.X, plane.Y - 3f);
+                        b.State = DivuvoSkyBombState.Falling;
+                        b.Age = 0f;
+                        _blasts.Audio?.Whistle(b.Fall, b.Seed, SkyBombWhistleSiren);
+                    }
+                    else
+                    {
+                        StartSkySingleFall(ref b);
+                    }
+                }
+            }
+
+            ReleaseSkyQueue();
+            for (int i = 0; i < MaxSkyBombs; i++)
+            {
+                ref DivuvoSkyBomb b = ref _skyBombs[i];
+                b.MarkAge += seconds;
+                switch (b.State)
+                {
+                    case DivuvoSkyBombState.Falling:
+                        FollowSkyMark(ref b);
+                        b.Age += seconds;
+                        b.Previous = b.At;
+                        float t = Math.Clamp(b.Age / b.Fall, 0f, 1f);
+                        b.At = new Vector2(b.Start.X + (b.Mark.X - b.Start.X) * t, b.Start.Y + (b.Mark.Y - b.Start.Y) * t * t);
+                        if (b.Age >= b.Fall)
+                        {
+                            LandSkyBomb(ref b);
+                        }
+
+                        break;
+                    case DivuvoSkyBombState.Arming:
+                        b.ArmAge += seconds;
+                        ArmSkyBomb(ref b);
+                        break;
+                }
+            }
+
+            ReleaseSkyQueue();
+        }
+
+        _blasts.Step(seconds);
+        DrawSkyBombs(_world.Light());
+    }
+
+    private void ReleaseSkyQueue()
+    {
+        while (SkyBombsFalling < MaxSkyInAir)
+        {
+            int next = -1;
+            uint least = uint.MaxValue;
+            for (int i = 0; i < MaxSkyBombs; i++)
+            {
+                if (_skyBombs[i].State == DivuvoSkyBombState.Queued && _skyBombs[i].Order < least)
+                {
+                    least = _skyBombs[i].Order;
+                    next = i;
+                }
+            }
+
+            if (next < 0)
+            {
+                return;
+            }
+
+            StartSkySingleFall(ref _skyBombs[next]);
+        }
+    }
+
+    internal bool SkyAnchorAlive(in DivuvoSkyBomb bomb) => bomb.AnchorShip >= 0 && _world.HullPointAlive(bomb.AnchorShip, bomb.AnchorVertex, out _);
+
+    internal void FollowSkyMark(ref DivuvoSkyBomb bomb)
+    {
+        if (bomb.AnchorShip >= 0)
+        {
+            if (_world.HullPointAlive(bomb.AnchorShip, bomb.AnchorVertex, out Vector2 point))
+            {
+                bomb.Mark = point;
+                return;
+            }
+
+            _world.ResolveTarget(bomb.Mark, out bomb.Mark, out bomb.AnchorShip, out bomb.AnchorVertex);
+        }
+
+        if (bomb.AnchorShip < 0 && _world.SeaY(bomb.Mark.X, out float sea))
+        {
+            bomb.Mark.Y = sea;
+        }
+    }
+
+    internal void LandSkyBomb(ref DivuvoSkyBomb bomb)
+    {
+        bomb.At = bomb.Mark;
+        if (bomb.AnchorShip < 0)
+        {
+            MissSkyBomb(ref bomb);
+            return;
+        }
+
+        _skyLanded++;
+        bool accent = bomb.Carpet == 0 || _skyCarpetHits[bomb.Carpet]++ == 0 || bomb.Role == 3;
+        float scale = bomb.Big ? SkyBigBombScale : 1f;
+        Vector2 p = bomb.Mark;
+        bool tripOnly = false;
+        if (_world.BombLyingNear(p))
+        {
+            if (TrySkyClearPoint(bomb, out Vector2 clear, out int found))
+            {
+                bomb.Mark = bomb.At = p = clear;
+                bomb.AnchorVertex = found;
+                _skyMovedAside++;
+            }
+            else
+            {
+                tripOnly = true;
+            }
+        }
+
+        int landing = _skyLandingNext;
+        _skyLandings[landing] = new DivuvoSkyLanding { At = p, Clock = _skyBombClock, Scale = scale, Accent = accent };
+        _skyLandingNext = (_skyLandingNext + 1) % _skyLandings.Length;
+        ulong tick = _world.CompletedTick;
+        if (tripOnly)
+        {
+            _skyTripOnly++;
+        }
+        else if (!_world.Tap(bomb.Tool, p))
+        {
+            bomb.State = DivuvoSkyBombState.Free;
+            _skyPlaceRefused++;
+            return;
+        }
+        else
+        {
+            _skyPlaced++;
+            if (bomb.Big)
+            {
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    if (TrySkySidePoint(bomb, side, out Vector2 q, out int found) && !_world.BombLyingNear(q) && _world.Tap(bomb.Tool, q))
+                    {
+                        _skyBigSideBombs++;
+                        int slot = FreeSkyBomb();
+                        if (slot >= 0)
+                        {
+                            DivuvoSkyBomb copy = bomb;
+                            (copy.State, copy.Mark, copy.At, copy.AnchorVertex, copy.LandTick, copy.ArmAge, copy.Big, copy.Quiet) =
+                                (DivuvoSkyBombState.Arming, q, q, found, tick, 0f, false, true);
+                            _skyBombs[slot] = copy;
+                        }
+                    }
+                }
+            }
+        }
+
+        if (bomb.Selection == DivuvoToolSelection.ContactBomb)
+        {
+            _blasts.Add(p, scale * SkyFireRadius, 0, accent);
+            _skyLandings[landing].Dressed = true;
+            _skyDressed++;
+        }
+        else
+        {
+            _blasts.Add(p, scale * SkyThudRadius, 3, accent);
+            _blasts.Audio?.Thud(bomb.Seed);
+            _skyThuds++;
+        }
+
+        if (accent)
+        {
+            _world.CameraShake();
+            _skyShakes++;
+            if (_skyBombClock < _skyFlashAt || _skyBombClock - _skyFlashAt >= 0.4)
+            {
+                _skyFlashAt = _skyBombClock;
+                _skyFlashes++;
+            }
+        }
+
+        _world.Haptic();
+        bomb.LandTick = tick;
+        bomb.ArmAge = 0f;
+        bomb.State = DivuvoSkyBombState.Arming;
+    }
+
+    internal bool TrySkyClearPoint(in DivuvoSkyBomb bomb, out Vector2 at, out int found)
+    {
+        at = bomb.Mark;
+        found = -1;
+        float best = float.PositiveInfinity;
+        int count = _world.HullPoints(Math.Max(0, bomb.AnchorShip), out Vector2[] points, out bool[] member);
+        for (int i = 0; i < count; i++)
+        {
+            float d = Vector2.Distance(points[i], bomb.Mark);
+            if (member[i] && d >= 1f && d < 6f && d < best && !_world.BombLyingNear(points[i]))
+            {
+                best = d;
+                at = points[i];
+                found = i;
+            }
+        }
+
+        return found >= 0;
+    }
+
+    internal bool TrySkySidePoint(in DivuvoSkyBomb bomb, int side, out Vector2 at, out int found)
+    {
+        at = bomb.Mark;
+        found = -1;
+        float best = float.PositiveInfinity;
+        int count = _world.HullPoints(Math.Max(0, bomb.AnchorShip), out Vector2[] points, out bool[] member);
+        for (int i = 0; i < count; i++)
+        {
+            float f = (points[i].X - bomb.Mark.X) * side, dy = MathF.Abs(points[i].Y - bomb.Mark.Y);
+            if (!member[i] || f < 2.3f || f > 3.6f || dy > 2f)
+            {
+                continue;
+            }
+
+            float score = dy + MathF.Abs(f - 2.8f);
+            if (score < best)
+            {
+                best = score;
+                at = points[i];
+                found = i;
+            }
+        }
+
+        return found >= 0;
+    }
+
+    /// <summary>The dent beside a landed bomb, three native ticks after it landed; given up after 6 s.</summary>
+    internal void ArmSkyBomb(ref DivuvoSkyBomb bomb)
+    {
+        if (bomb.ArmAge > SkyBombArmSeconds)
+        {
+            if (!bomb.Quiet)
+            {
+                _skyDentsLost++;
+            }
+
+            bomb.State = DivuvoSkyBombState.Free;
+            return;
+        }
+
+        if (_world.CompletedTick < bomb.LandTick + SkyBombDentAfterTicks)
+        {
+            return;
+        }
+
+        Vector2 c = SkyAnchorAlive(bomb) ? _world.HullPoint(bomb.AnchorShip, bomb.AnchorVertex) : bomb.Mark;
+        if (_world.Dent(_world.DentPointBeside(bomb.AnchorShip, c), SkyBombDentRadius))
+        {
+            if (!bomb.Quiet)
+            {
+                _skyDents++;
+            }
+
+            bomb.State = DivuvoSkyBombState.Free;
+        }
+    }
+
+    internal void MissSkyBomb(ref DivuvoSkyBomb bomb)
+    {
+        _skyMisses++;
+        bomb.State = DivuvoSkyBombState.Free;
+        if (!_world.SeaY(bomb.Mark.X, out float y))
+        {
+            return;
+        }
+
+        var p = new Vector2(bomb.Mark.X, y);
+        float h = bomb.Carpet == 0 ? 56f : bomb.Big ? 40f : 30f;
+        if (bomb.Carpet == 0 || bomb.Big)
+        {
+            _blasts.Add(p, h, 2, true);
+            // A single bomb and a carpet's big one also throw up a water column.
+            _world.Splashes.EnsureSea()?.Add(p, h, DivuvoToolSplashes.ColumnLife, column: true);
+        }
+
+        _blasts.Add(p, h, 4, bomb.Carpet == 0 || bomb.Big);
+        _blasts.Audio?.Fountain();
+        _world.Haptic();
+        if (_world.SeaBlast(p, 0f, 0f))
+        {
+            _skyMissBlasts++;
+        }
+    }
+
+    internal int SkyBombsInSky
+    {
+        get
+        {
+            int n = 0;
+            foreach (DivuvoSkyBomb b in _skyBombs)
+            {
+                n += b.State is DivuvoSkyBombState.Queued or DivuvoSkyBombState.Waiting or DivuvoSkyBombState.Falling ? 1 : 0;
+            }
+
+            return n;
+        }
+    }
+
+    internal string DescribeSkyBombs()
+    {
+        var t = new StringBuilder(512);
+        t.Append("on:").Append(SkyBombsOn ? 1 : 0).Append(",touches:").Append(_skyTouches).Append(",left_alone:").Append(_skyLeftByThemselves)
+            .Append(",taps:").Append(_skyTaps).Append(",carpets:").Append(_skyCarpets).Append(",planes:").Append(_skyPlanesFlown)
+            .Append(",queued:").Append(_skyQueued).Append(",lost:").Append(_skyTapsLost).Append(",landed:").Append(_skyLanded)
+            .Append(",placed:").Append(_skyPlaced).Append(",refused:").Append(_skyPlaceRefused).Append(",trip_only:").Append(_skyTripOnly)
+            .Append(",big_side:").Append(_skyBigSideBombs).Append(",dents:").Append(_skyDents).Append(",dents_lost:").Append(_skyDentsLost)
+            .Append(",misses:").Append(_skyMisses).Append(",miss_blasts:").Append(_skyMissBlasts).Append(",dressed:").Append(_skyDressed)
+            .Append(",shakes:").Append(_skyShakes).Append(",flashes:").Append(_skyFlashes).Append(",thuds:").Append(_skyThuds)
+            .Append(",counts:0,stuck:").Append(_skyStuck).Append(",aside:").Append(_skyMovedAside).Append(",late_carpets:").Append(_skyLateCarpets)
+            .Append(",haptics:").Append(_world.Haptics).Append(",in_sky:").Append(SkyBombsInSky).Append(",quads:").Append(_blasts.Vfx?.QuadsDrawn ?? 0)
+            .Append(",low:").Append(_world.LowTier ? 1 : 0).Append(",audio:");
+        if (_blasts.Audio is { } audio)
+        {
+            t.Append("clips=").Append(audio.LoadedClips).Append("/whistles=").Append(audio.Whistles).Append("/skipped=").Append(audio.WhistlesSkipped)
+                .Append("/planes=").Append(audio.Planes).Append("/fountains=").Append(audio.Fountains).Append("/ticks=").Append(audio.Ticks);
+        }
+        else
+        {
+            t.Append("none");
+        }
+
+        t.Append(",faulted:").Append(_blasts.Faulted ? 1 : 0);
+        return t.ToString();
+    }
+
+    /// <summary>Marks, bombs, bombers and the blasts of every host-run tool.</summary>
+    internal void DrawSkyBombs(Vector4 lit)
+    {
+        if (_blasts.Vfx is not { } vfx)
+        {
+            return;
+        }
+
+        vfx.Begin();
+        float pixel = MathF.Max(0.05f, _world.View().Z / MathF.Max(1f, _world.CameraPixelWidth()));
+        for (int i = _skyLiveFirst; i < _skyLiveCount; i++)
+        {
+            float r = MathF.Max(2.2f, 24f * pixel) * (i < _skyLiveCount - 1 && _skyLiveCount > 1 ? SkyCarpetMarkScale : 1f);
+            vfx.AddMark(MarkCell, _skyLiveMarks[i], new Vector2(r), 0f, new Color32(255, 255, 255, _skyLiveOnShip[i] ? (byte)255 : (byte)200));
+        }
+
+        for (int i = 0; i < MaxSkyBombs; i++)
+        {
+            DivuvoSkyBomb b = _skyBombs[i];
+            if (b.State is DivuvoSkyBombState.Free or DivuvoSkyBombState.Queued)
+            {
+                continue;
+            }
+
+            if (b.State != DivuvoSkyBombState.Arming)
+            {
+                float pop = Math.Clamp(b.MarkAge / 0.09f, 0f, 1f);
+                float r = MathF.Max(2.2f, 24f * pixel) * b.MarkScale * (0.6f + 0.4f * pop);
+                vfx.AddMark(MarkCell, b.Mark, new Vector2(r), 0f, new Color32(255, 255, 255, 235));
+            }
+
+            if (b.State == DivuvoSkyBombState.Falling)
+            {
+                Vector2 d = b.At - b.Previous;
+                float angle = d.LengthSquared() > 1e-8f ? MathF.Atan2(d.Y, d.X) : -MathF.PI / 2f;
+                float len = b.Big ? 2.6f : 2f;
+                vfx.AddBomb(b.Big ? DivuvoSkyBombArt.BigBombArt : DivuvoSkyBombArt.BombArt, b.At,
+                    new Vector2(len, len * (b.Big ? DivuvoSkyBombArt.BigBombAspect : DivuvoSkyBombArt.BombAspect)), angle, DivuvoToolColours.SkyTint(lit, 255, 255, 255, 255));
+                vfx.AddBack(StreakCell, b.At + new Vector2(0f, 3f), new Vector2(0.4f, 3f), 0f, DivuvoToolColours.SkyTint(lit, 255, 255, 255, 90));
+            }
+        }
+
+        for (int i = 0; i < MaxSkyPlanes; i++)
+        {
+            if (_skyPlanes[i].Live)
+            {
+                DivuvoSkyPlane p = _skyPlanes[i];
+                // Heading left the bomber's picture is mirrored, not turned over.
+                vfx.AddBomb(DivuvoSkyBombArt.BomberArt, new Vector2(p.X, p.Y), new Vector2(p.Speed < 0f ? -9f : 9f, 9f * DivuvoSkyBombArt.BomberAspect), 0f,
+                    DivuvoToolColours.SkyTint(lit, 255, 255, 255, 255));
+            }
+        }
+
+        _blasts.Draw(vfx, lit);
+
+        vfx.End();
+    }
+}

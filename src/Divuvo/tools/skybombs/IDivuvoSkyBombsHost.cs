@@ -1,0 +1,19 @@
+using Divuvo.Host;
+
+namespace Divuvo.Tools.SkyBombs;
+
+/// <summary>What the sky bombs need of the host beyond the world: the player's tool input, whether the plane game
+/// runs (no bombs there), and the hint that teaches them.</summary>
+internal interface IDivuvoSkyBombsHost
+{
+    /// <summary>The player's tool input: the tools the player has and the gesture in progress.</summary>
+    DivuvoWorldToolInput? Input { get; }
+
+    bool PlaneGame { get; }
+
+    /// <summary>The sky bombs were picked into the hand or put down.</summary>
+    void HintPicked(bool inHand);
+
+    /// <summary>A carpet was laid.</summary>
+    void HintLineDrawn();
+}

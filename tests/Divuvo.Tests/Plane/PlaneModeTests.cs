@@ -1,0 +1,198 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.World;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>Plane mode's entry, list, launch option, session settings and the settings queue, over a host and a
+/// command road that only record what they were asked.</summary>
+public sealed class PlaneModeTests
+{
+    private sealed class FakeHost : IDivuvoPlaneModeHost
+    {
+        public readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
+        public readonly List<string> Loads = [];
+
+        public DivuvoShipCatalogEntry? ShipEntry { get; set; } = new() { Id = "galleon" };
+
+        public bool ShipChosen { get; set; }
+
+        public DivuvoWorldDefinition? RequestedWorld { get; set; }
+
+        public bool CanLoad { get; set; } = true;
+
+        public void LoadShip(DivuvoShipCatalogEntry? entry, bool chosen, string reason)
+        {
+            Loads.Add(reason + ":" + (entry?.Id ?? "catalogue"));
+            ShipEntry = entry;
+            ShipChosen = chosen;
+        }
+
+        public uint SelectedShipId => 0;
+
+        public ulong AllocateGestureId() => 1;
+
+        public bool SubmitTool(ToolCommand command) => true;
+
+        public bool TryGetSeaSurfaceY(float x, out float y)
+        {
+            y = 0f;
+            return true;
+        }
+
+        public string? LoadText(string path) => Texts.GetValueOrDefault(path);
+    }
+
+    private sealed class FakeCommands(Func<SettingId, Result> answer) : IDivuvoCommandPort
+    {
+        public readonly List<SettingId> Asked = [];
+
+        public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor)
+        {
+            descriptor = default;
+            Asked.Add(settingId);
+            return answer(settingId);
+        }
+    }
+
+    private const string Fixture = """{"schemaVersion":1,"sourceDefinitionCount":1,"entries":[{"id":"x","displayName":"x"}]}""";
+
+    private static (DivuvoPlaneMode Mode, DivuvoPlaneFlight Flight, FakeHost Host) Make(string? fixture = Fixture)
+    {
+        var host = new FakeHost { RequestedWorld = DivuvoWorlds.Sea };
+        if (fixture is not null)
+        {
+            foreach (string id in DivuvoPlaneHangar.Order)
+            {
+                host.Texts[DivuvoPlaneHangar.Fixture(id)] = fixture;
+            }
+        }
+
+        var flight = new DivuvoPlaneFlight();
+        return (new DivuvoPlaneMode(host, flight), flight, host);
+    }
+
+    [Theory]
+    [InlineData(null, "Resources/Plane/airliner_fixture is missing")]
+    [InlineData("{not json", "Resources/Plane/airliner_fixture is not a ship fixture")]
+    [InlineData("""{"schemaVersion":1,"entries":[]}""", "Resources/Plane/airliner_fixture holds no ship")]
+    public void AMissingOrBrokenAircraftFixtureRefusesTheEntryAndLeavesThePlayersShipAlone(string? fixture, string why)
+    {
+        var (mode, flight, host) = Make(fixture);
+        DivuvoShipCatalogEntry? ship = host.ShipEntry;
+        using var capture = Log.Capture();
+        Assert.False(mode.Enter("icon"));
+        Assert.True(capture.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_UNAVAILABLE " + why));
+        Assert.Empty(host.Loads);
+        Assert.Same(ship, host.ShipEntry);
+        Assert.False(flight.Game);
+    }
+
+    [Fact]
+    public void EnteringLoadsTheAirlinerInTheSeaAndLeavingLoadsTheShipAndWorldThePlayerCameFrom()
+    {
+        var (mode, flight, host) = Make();
+        DivuvoShipCatalogEntry? ship = host.ShipEntry;
+        Assert.True(mode.Enter("icon"));
+        Assert.Equal(["plane:plane-airliner"], host.Loads);
+        Assert.Equal("Airliner", host.ShipEntry!.DisplayName);
+        Assert.Same(DivuvoWorlds.Sea, host.RequestedWorld);
+        mode.SessionReady("plane-airliner", null, 393);
+        Assert.True(flight.Game);
+        Assert.False(mode.Enter("icon"));
+        Assert.Equal(DivuvoPlaneThrowStage.Armed, mode.Throw);
+        Assert.True(mode.HandleBack());
+        Assert.Equal("plane_exit:galleon", host.Loads[^1]);
+        Assert.Same(ship, host.ShipEntry);
+        mode.SessionReady("galleon", null, 3000);
+        Assert.False(flight.Game);
+        Assert.False(mode.HandleBack());
+    }
+
+    [Theory]
+    [InlineData("p51", true)]
+    [InlineData("f14", true)]
+    [InlineData("zeppelin", false)]
+    [InlineData("", false)]
+    public void ThePlaneListSwitchesToAKnownPlaneAndLogsAndIgnoresAnUnknownOne(string id, bool switched)
+    {
+        var (mode, _, host) = Make();
+        Assert.True(mode.Enter("icon"));
+        mode.SessionReady("plane-airliner", null, 393);
+        using var capture = Log.Capture();
+        Assert.Equal(switched, mode.FlyChosen(id, "plane_dock"));
+        Assert.Equal(switched ? 2 : 1, host.Loads.Count);
+        Assert.Equal(switched ? id : "airliner", mode.PlaneId);
+        Assert.Equal(!switched, capture.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_SELECT unknown plane="));
+        // The plane already flying restarts nothing.
+        Assert.False(mode.FlyChosen(mode.PlaneId, "plane_dock"));
+    }
+
+    [Theory]
+    [InlineData("f5", true, "f5")]
+    [InlineData("1", true, "airliner")]
+    [InlineData("biplane", false, "airliner")]
+    [InlineData(null, false, "airliner")]
+    public void TheLaunchOptionStartsInPlaneModeWithAKnownPlane(string? option, bool taken, string plane)
+    {
+        var (mode, flight, host) = Make();
+        using var capture = Log.Capture();
+        Assert.Equal(taken, mode.ApplyLaunchOption(option));
+        mode.SessionReady("galleon", null, 3000);
+        Assert.Equal(taken ? ["plane:plane-" + plane] : [], host.Loads);
+        Assert.Equal(plane, mode.PlaneId);
+        Assert.Equal(option is not null && !taken, capture.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_LAUNCH unknown plane="));
+        Assert.False(flight.Game);
+    }
+
+    [Fact]
+    public void APlaneSessionSendsItsSettingsInOrderAndLogsAndDropsTheOnesTheWorldRefuses()
+    {
+        var (mode, flight, _) = Make();
+        var commands = new FakeCommands(id => id == SettingId.MotionDamping ? Result.SettingValueOutOfRange : Result.Ok);
+        using var capture = Log.Capture();
+        mode.SessionReady("plane-airliner", commands, 393);
+        Assert.Equal(DivuvoPlaneMode.SessionSettings.Select(s => s.Id), commands.Asked);
+        Assert.Equal(SettingId.EnginesInAir, commands.Asked[0]);
+        Assert.Empty(flight.PendingSettings);
+        Assert.True(capture.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_SETTING_REJECTED setting=MotionDamping result=SettingValueOutOfRange"));
+    }
+
+    [Theory]
+    [InlineData(Result.EnvironmentCommandPending)]
+    [InlineData(Result.SettingRevisionMismatch)]
+    public void ABusySettingIsTriedSixTimesThenDroppedAndTheNextGoesOn(Result busy)
+    {
+        var flight = new DivuvoPlaneFlight();
+        var commands = new FakeCommands(id => id == SettingId.FormDrag ? busy : Result.Ok);
+        flight.QueueSetting(new DivuvoPlaneSetting(SettingId.FormDrag, 1));
+        flight.QueueSetting(new DivuvoPlaneSetting(SettingId.LeakRate, 8));
+        using var capture = Log.Capture();
+        for (int frame = 1; frame < DivuvoPlaneFlight.PlaneSettingRetryLimit; frame++)
+        {
+            flight.PumpSettings(commands);
+            Assert.Equal(2, flight.PendingSettings.Count);
+        }
+
+        flight.PumpSettings(commands);
+        Assert.Empty(flight.PendingSettings);
+        Assert.Equal(Enumerable.Repeat(SettingId.FormDrag, DivuvoPlaneFlight.PlaneSettingRetryLimit).Append(SettingId.LeakRate), commands.Asked);
+        Assert.True(capture.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_SETTING_REJECTED setting=FormDrag result=" + busy));
+    }
+
+    [Fact]
+    public void TheThrowGrabsThePlaneAtTheVertexNearestItsCentre()
+    {
+        var points = new ShipRenderVertex[20];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = new ShipRenderVertex { X = i, Y = i % 2 };
+        }
+
+        Assert.True(DivuvoPlaneMode.Anchor(points, out System.Numerics.Vector2 at));
+        Assert.Equal(new System.Numerics.Vector2(9, 1), at);
+        Assert.False(DivuvoPlaneMode.Anchor(points.AsSpan(0, 15), out _));
+    }
+}
