@@ -13,7 +13,8 @@ namespace Divuvo.Bench.Host;
 /// <summary>
 /// The game's window frame and how soon the world takes a tool sample, on each road side by side: the default one
 /// (the library's runtime owns the world) and the host-driven one (<c>divuvo_runtime_actor=0</c>), for each ship:
-/// <c>xvfb-run -a dotnet run -c Release --project bench/Divuvo.Bench -- roads [frames] [ship ...]</c> (the galleon and
+/// <c>xvfb-run -a dotnet run -c Release --project bench/Divuvo.Bench -- roads [frames] [ship ...] divuvo_tutorial=off</c>
+/// (the first-run lesson would hold the presses back; the galleon and
 /// the Titanic unless ships are named; <c>headless</c> leaves the drawing out). Frames come at most 60 a second; a
 /// frame's milliseconds are its own work, the wait for the next frame left out.
 /// Every 30 frames the extinguisher is pressed on the ship for 10 frames; the latency of its press is the real time
@@ -30,7 +31,8 @@ public static class RoadFrameCommand
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1800;
         // "headless" measures the frame without drawing it (the main thread's own work, no graphics).
         bool headless = args.Skip(2).Contains("headless");
-        string[] named = args.Skip(2).Where(a => a != "headless").ToArray();
+        // Launch options (divuvo_tutorial=off, ...) are the game's own; the rest name ships.
+        string[] named = args.Skip(2).Where(a => a != "headless" && !a.StartsWith(DivuvoLaunchOptions.Prefix, StringComparison.Ordinal)).ToArray();
         string[] ships = named.Length > 0 ? named : ["galleon-675ff062ff", "r-m-s-titanic-faf3c6250a"];
         foreach (string ship in ships)
         {
