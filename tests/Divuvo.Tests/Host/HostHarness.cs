@@ -39,6 +39,8 @@ internal sealed class HostHarness : IDisposable
         Host.enableFrameSlicedShipPreSettle = frameSliced;
         // Nobody answers a consent dialog in an automated run.
         Host.enableConsentDialog = false;
+        // The first-run lesson would hold the world and take the first touches on the galleon; its own tests offer it.
+        Host.SetTutorialOffered(false);
         // With no dialog the check would wait for an answer forever; the tests of that wait hold it themselves.
         Host.ConnectivityMayReachOut = static () => true;
         // The drawn loading screen would cover the world for its warm-up and fade; its own tests turn it on.

@@ -24,7 +24,6 @@ public sealed class SourceRulesTests
         "src/Divuvo/host/features/world/DivuvoHost.EnvironmentControl.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldExperience.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldSession.cs",
-        "src/Divuvo/host/hud/DivuvoHost.HudPhysicalSettings.cs",
     ];
 
     private static readonly Rule[] AllRules =

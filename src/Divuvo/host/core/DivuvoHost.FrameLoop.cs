@@ -177,7 +177,7 @@ public sealed partial class DivuvoHost
         EndFrameWorkDiagnostics(lateStart);
         UpdateFrameGovernorAndTelemetry();
         // The warm-ups come last, in frames calm enough for a small step of work nobody waits for.
-        NoteWarmupHostTime(_frameDiagnosticsActive ? _frameWorkStart : 0);
+        NoteWarmupHostTime(_features.FrameDiagnostics.ActiveWorkStart);
         UpdateToolWarmup();
         UpdateHudWarmup();
         UpdateWindowWarmup();

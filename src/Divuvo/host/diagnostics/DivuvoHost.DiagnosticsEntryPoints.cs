@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using static Divuvo.Native.NativeApi;
 using Divuvo.Diagnostics;
 using Divuvo.Presentation;
 
@@ -17,6 +18,9 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     internal DivuvoPoseCadence PoseCadence => _features.PoseCadence.Cadence;
 
     internal bool ViewSynchronizationDiagnosticsEnabled => _features.ViewSynchronization.Enabled;
+
+    /// <summary>Triangles the snapshot reports active, for test tooling; 0 without a session.</summary>
+    internal uint QaActiveTriangleCount => _session is { } session ? session.SnapshotInfo.ActiveTriangleCount : 0;
 
     /// <summary>Reads the diagnostics and ocean-path options (and the motion trace's) once at start-up.</summary>
     private void TryApplyPresentationPerformanceLaunchOverrides()
@@ -147,5 +151,89 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
             default:
                 return false;
         }
+    }
+
+    /// <summary>The fish line of a closing report window, then a new fish window (the upload size stays).</summary>
+    private void RecordOwnFishDiagnostics()
+    {
+        if (_session is { } session)
+        {
+            _features.OwnFish.RecordDiagnostics(session.SessionId, session.SnapshotInfo.Stamp.CompletedTick);
+        }
+    }
+
+    /// <summary>The stepping's time inside the library's calls and batch polls this frame, ms (the phases' native wait).</summary>
+    private double _nativeWaitMilliseconds;
+
+    internal FramePhaseSample PreviousFramePhases => _features.FrameDiagnostics.Previous;
+
+    /// <summary>What the phase counters added between two samples (the report window's phases).</summary>
+    internal static FramePhaseSample Difference(in FramePhaseSample end, in FramePhaseSample start) => DivuvoFrameDiagnostics.Difference(end, start);
+
+    /// <summary>The phase counters as they stand, for the frame diagnostics.</summary>
+    internal FramePhaseSample ReadFramePhaseCounters() => new()
+    {
+        Frame = FrameCount,
+        Gc = GC.CollectionCount(0),
+        Native = _androidRuntimeNativeMilliseconds,
+        NativeWait = _nativeWaitMilliseconds,
+        Snapshot = _androidRuntimeSnapshotMilliseconds,
+        Events = _androidRuntimeEventMilliseconds,
+        Ship = _androidRuntimeShipPresentationMilliseconds,
+        Fill = _androidRuntimeShipFillMilliseconds,
+        Upload = _androidRuntimeShipUploadMilliseconds,
+        Vfx = _androidRuntimeWorldVfxMilliseconds,
+        World = _androidRuntimeWorldPresentationMilliseconds,
+        Ocean = _androidRuntimeOceanPresentationMilliseconds,
+        Controls = _androidRuntimeControlsMilliseconds,
+    };
+
+    private void BeginFrameWorkDiagnostics() =>
+        _features.FrameDiagnostics.Begin(_state == AppState.Running && _session is not null && !_suspended && !_qaManualStepping, _frameSlicedShipLoadActive);
+
+    private void CaptureNativeCallDiagnostics(IDivuvoHostSession session, int completedTicks)
+    {
+        if (_features.FrameDiagnostics.Active)
+        {
+            FrameWorkInfo call = session.ReadFrameWorkInfo();
+            _features.FrameDiagnostics.NoteNativeCall(call, completedTicks);
+            ObserveNativePerformanceCall(call, completedTicks);
+        }
+    }
+
+    private void EndFrameWorkDiagnostics(long lateStart)
+    {
+        if (_session is not null && _state == AppState.Running && !_suspended && !_startForegroundClockOnNextUpdate && !_skipAndroidFrameTimingForCurrentFrame)
+        {
+            _features.FrameDiagnostics.EndFrameWorkDiagnostics(lateStart, _accumulator * 1000, App.Time.UnscaledDeltaTimeAsDouble * 1000, RealTime);
+        }
+    }
+
+    /// <summary>One sample of the frame's phase counters (milliseconds, counts), or the difference of two.</summary>
+    public struct FramePhaseSample
+    {
+        public int Frame;
+        public int Ticks;
+        /// <summary>generation-0 collections: a count when sampled, a difference in a frame result</summary>
+        public int Gc;
+        /// <summary>the library's stepping time: on the main thread when it steps there, on the library's worker in
+        /// the asynchronous mode (then the main thread did not spend it)</summary>
+        public double Native;
+        /// <summary>the main thread's time inside the library's stepping calls and batch polls</summary>
+        public double NativeWait;
+        public double Snapshot;
+        public double Events;
+        public double Ship;
+        public double Fill;
+        public double Upload;
+        public double World;
+        public double Vfx;
+        public double Ocean;
+        public double Controls;
+        public double Late;
+        /// <summary>the tick accumulator in milliseconds at the end sample</summary>
+        public double Debt;
+        public double MainWork;
+        public FrameWorkInfo NativeCall;
     }
 }

@@ -161,6 +161,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoShareAsk ShareAsk { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
+    public Meta.Consent.DivuvoConsentFlow Consent { get; }
 
     // The first-run lesson.
     public Divuvo.Tutorial.DivuvoTutorialDriver Tutorial { get; }
@@ -179,6 +180,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoWorldStage WorldStage { get; }
 
+    public Hud.Settings.DivuvoPhysicalSettingsPanel PhysicalSettings { get; }
+
 
     // Diagnostics and reports.
     public DivuvoPresentationPerformanceReport PresentationPerformance { get; } = new();
@@ -192,6 +195,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoLayerOffExperiment LayerOff { get; } = new();
 
     public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
+
+    /// <summary>The frame's work diagnostics and stall lines.</summary>
+    public DivuvoFrameDiagnostics FrameDiagnostics { get; }
 
     /// <summary>The five-second field report and the ready lines of a session that came up.</summary>
     public DivuvoRuntimeReport RuntimeReport { get; }
@@ -245,6 +251,7 @@ internal sealed class DivuvoFeatureSet
 
         // View and HUD presenters.
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
+        PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
@@ -264,10 +271,12 @@ internal sealed class DivuvoFeatureSet
         WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
+        Consent = new Meta.Consent.DivuvoConsentFlow(host);
 
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host);
         ReadyReport = new DivuvoReadyReport(host);
+        FrameDiagnostics = new DivuvoFrameDiagnostics(host.ReadFramePhaseCounters);
 
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight);

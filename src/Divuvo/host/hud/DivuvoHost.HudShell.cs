@@ -1,11 +1,19 @@
 using System.Diagnostics;
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
+using Divuvo.Framing;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
+using Divuvo.Hud.Panels;
 using Divuvo.Hud.Tools;
+using Divuvo.Hud.Worlds;
 using Divuvo.Localisation;
+using Divuvo.Meta.Analytics;
+using Divuvo.Meta.Rentals;
+using Divuvo.Native;
 using Divuvo.Tools;
+using Divuvo.World;
 
 namespace Divuvo.Host;
 
@@ -155,5 +163,270 @@ public sealed partial class DivuvoHost
         public void SetInt(string key, int value) => preferences.SetInt(key, value);
 
         public void Save() => preferences.Save();
+    }
+
+    // With the main HUD's shell present, a star on the tools page means "pinned in the quick dock": the page asks the
+    // dock whether a tool is there and a press on a star pins or unpins it.
+    /// <summary>The tools page's favourite source: the tool named by <paramref name="stableId"/> sits in a quick slot.</summary>
+    internal bool IsTemplateToolInDock(string stableId) =>
+        _quickDock is { } dock && TryParseToolName(stableId, out DivuvoToolSelection selection)
+        && dock.Contains((int)selection, _quickDockAvailable ??= QuickDockAvailable);
+
+    /// <summary>The tools page's star: pins the tool at <paramref name="entryIndex"/> of the player's tools into the
+    /// quick dock, or takes it out; a refusal only sounds the unavailable cue.</summary>
+    internal void HandleTemplateToolDockStar(int entryIndex, bool wanted)
+    {
+        if (_worldToolInput is not { } input || (uint)entryIndex >= (uint)input.PlayerTools.Length || _quickDock is not { } dock)
+        {
+            return;
+        }
+
+        DivuvoToolSelection selection = input.PlayerTools[entryIndex].Selection;
+        Func<int, bool> available = _quickDockAvailable ??= QuickDockAvailable;
+        if (!(wanted ? dock.Pin((int)selection, available) : dock.Unpin((int)selection, available)))
+        {
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Unavailable);
+            return;
+        }
+
+        if (wanted)
+        {
+            try
+            {
+                DivuvoAnalytics.Begin("ui_tap").Set("element", "quick_assign").Set("screen", "tools")
+                    .Set("target", DivuvoAnalyticsEvents.ToolName(selection)).Set("accepted", true).Send();
+            }
+            catch (Exception exception)
+            {
+                AnalyticsReportHookFailure("ui_tap", exception);
+            }
+        }
+
+        DivuvoUiFeedbackOutput.EmitCue(wanted ? DivuvoUiCue.ToggleOn : DivuvoUiCue.ToggleOff);
+        LogAndroidRuntimeEvent("HUD_DOCK", (wanted ? "pin=" : "unpin=") + selection);
+    }
+
+    // A stable id is a selection's name; a number is not one.
+    private static bool TryParseToolName(string stableId, out DivuvoToolSelection selection)
+    {
+        selection = default;
+        return stableId.Length > 0 && char.IsAsciiLetter(stableId[0]) && Enum.TryParse(stableId, ignoreCase: false, out selection)
+            && Enum.IsDefined(selection);
+    }
+
+    // The shell's state record: once a frame the host says what the shell is to show, in one value the shell compares
+    // with the last one, so a frame in which nothing changed writes nothing to the HUD.
+    /// <summary>The shell's state for this frame.</summary>
+    public ReferenceHudState ReferenceGetHudState()
+    {
+        DivuvoHudView? hud = TemplateHud;
+        Hud.Helm.DivuvoSpeedScaleState helm = BuildSpeedScaleState(hud);
+        ReferenceSessionPhase phase = ResolveReferenceSessionPhase();
+        bool canInteract = _state == AppState.Running && _session is not null && !_managedEmptyWorld && _acceptInput && !_suspended;
+        DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
+        DivuvoHudToolContextState tool = BuildTemplateToolContextState();
+        bool bombsCount = canInteract && !_restartRequested;
+        uint trigger = bombsCount ? AttachedBombs.RemoteBombsAlive : 0u;
+        uint voids = bombsCount ? AttachedBombs.AntiMatterBombsAlive : 0u;
+        ReferenceToolContextState context = default(ReferenceToolContextState) with
+        {
+            Mode = tool.ShowDetonate ? ReferenceToolAssistMode.Detonate : tool.ShowRadius ? ReferenceToolAssistMode.Radius : ReferenceToolAssistMode.None,
+            HintKey = string.Empty,
+            PrimaryKey = string.Empty,
+            SecondaryKey = string.Empty,
+            Radius = tool.Radius,
+            RadiusMinimum = tool.MinimumRadius,
+            RadiusMaximum = tool.MaximumRadius,
+            RadiusStep = tool.RadiusStep,
+            RadiusAvailable = tool.ShowRadius && canInteract,
+            DetonationCount = (uint)Math.Max(0, tool.DetonatableCount),
+            DetonateAvailable = tool.ShowDetonate && tool.DetonatableCount > 0 && canInteract,
+        };
+        if (!tool.ShowDetonate && _worldToolInput is { } input && HasMoveTurnToggle(input.SelectedToolDefinition))
+        {
+            context = ToolToggleContext(input.SelectedToolDefinition, canInteract);
+        }
+
+        bool wave = selected == DivuvoToolSelection.WaveDriver;
+        return new ReferenceHudState(
+            phase,
+            _userPaused,
+            canInteract,
+            ShipOutsideView: AdvanceFindShipGate(phase == ReferenceSessionPhase.Ready && ShipOutsideCameraView()),
+            SelectedShipEntryOrNull?.DisplayName ?? string.Empty,
+            TelegraphStep: helm.HelmOrderReady ? helm.HelmOrder : 0,
+            helm.SpeedKnots,
+            helm.SpeedUnavailable,
+            helm.MotionDirection,
+            hud?.SpeedScale is null ? 0f : helm.TopKnots,
+            hud?.SpeedScale is not null && helm.HelmPanelEmpty,
+            hud?.SpeedScale is null ? 0 : helm.HelmOrder,
+            helm.HelmOrderReady,
+            (int)selected,
+            context,
+            context.Mode,
+            wave ? tool.Radius : 0f,
+            wave ? tool.MinimumRadius : 0f,
+            wave ? tool.MaximumRadius : 0f,
+            wave && tool.ShowRadius && canInteract,
+            trigger,
+            DetonatableFoamBombCount: 0u,
+            voids);
+    }
+
+    // The find-ship key: it shows once the ship has been out of the camera's view for half a second of real time, and a
+    // press frames the ship again (as F and the helm's "Find ship" do). The state builder asks the gate once a frame.
+    /// <summary>Longest frame the gate counts, seconds: a hitch does not open it at once.</summary>
+    public const float FindShipLongestStep = 0.1f;
+
+    internal Presentation.Effects.DivuvoFindShipGate _findShipGate;
+    private bool _findShipGateVisible;
+    internal int _analyticsFindShipSession;
+
+    /// <summary>Whether the find-ship key may show: the ship has been outside the view for the gate's delay. A second
+    /// call in the same frame answers as the first did (or closes the gate when the ship is back).</summary>
+    internal bool AdvanceFindShipGate(bool outside)
+    {
+        int frame = FrameCount;
+        if (frame == _findShipGateFrame)
+        {
+            if (outside)
+            {
+                return _findShipGateVisible;
+            }
+
+            _findShipGate.Reset();
+            _findShipGateVisible = false;
+            return false;
+        }
+
+        _findShipGateFrame = frame;
+        float step = Math.Min(App.Time.UnscaledDeltaTime, FindShipLongestStep);
+        _findShipGateVisible = _findShipGate.Advance(outside, step, Presentation.Effects.DivuvoFindShipGate.DefaultDelaySeconds);
+        return _findShipGateVisible;
+    }
+
+    /// <summary>The ship's bounds lie wholly beyond one edge of what the camera shows.</summary>
+    internal bool ShipOutsideCameraView()
+    {
+        if (_session is null || _ports.Ships is not { ShipInstanceInfoCount: > 0 } ships || !_cameraController.TryGetVisibleWorld(out DivuvoVisibleWorldRect view))
+        {
+            return false;
+        }
+
+        NativeApi.ShipInstanceInfo ship = ships.ShipInstanceInfos[0];
+        if (ship.Status != NativeApi.ShipInstanceStatus.Active || !(ship.BoundsMaxX >= ship.BoundsMinX) || !(ship.BoundsMaxY >= ship.BoundsMinY))
+        {
+            return false;
+        }
+
+        float halfWidth = view.Width * 0.5f, halfHeight = view.Height * 0.5f;
+        return ship.BoundsMaxX < view.CenterX - halfWidth || ship.BoundsMinX > view.CenterX + halfWidth
+            || ship.BoundsMaxY < view.CenterY - halfHeight || ship.BoundsMinY > view.CenterY + halfHeight;
+    }
+
+    internal string QaFindShipGeometry()
+    {
+        _cameraController.TryGetVisibleWorld(out DivuvoVisibleWorldRect view);
+        NativeApi.ShipInstanceInfo ship = _ports.Ships is { ShipInstanceInfoCount: > 0 } s ? s.ShipInstanceInfos[0] : default;
+        return $"view {view} ship x {ship.BoundsMinX}..{ship.BoundsMaxX} y {ship.BoundsMinY}..{ship.BoundsMaxY} status {ship.Status}";
+    }
+
+    /// <summary>The find-ship key: counted for analytics, then the ship is framed again.</summary>
+    internal void ReferenceFindShip()
+    {
+        _analyticsFindShipSession++;
+        AnalyticsCountFindShip();
+        Engine.Logging.Log.Info("DIVUVO_HUD_FIND_SHIP used=" + _analyticsFindShipSession.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        HudFocusShipAction();
+    }
+
+    // The world picker's host side: its entries (every world of the table, each with its rental), the world now played,
+    // and the choice: a world open to the player goes to SwitchWorld and closes the picker, a world for rent starts its
+    // rental (DivuvoHost.WorldRent). The worlds key beside the bar opens it.
+    internal readonly List<DivuvoWorldSelectEntry> _worldSelectEntries = new();
+
+    /// <summary>The worlds the picker offers with their rentals as they stand now, rebuilt on each call (the picker
+    /// asks when it opens and refreshes).</summary>
+    internal IReadOnlyList<DivuvoWorldSelectEntry> WorldSelectEntries
+    {
+        get
+        {
+            _worldSelectEntries.Clear();
+            DivuvoWorldRent rent = WorldRent;
+            foreach (DivuvoWorldDefinition world in DivuvoWorlds.All)
+            {
+                bool forRent = rent.IsForRent(world);
+                _worldSelectEntries.Add(new DivuvoWorldSelectEntry(world)
+                {
+                    ForRent = forRent,
+                    RewardedAdsRequired = forRent && _rentNeedsAd ? 1 : 0,
+                    RentSecondsLeft = forRent ? rent.SecondsLeft(world.Id) : 0,
+                    Rents = rent.Rents(world.Id),
+                });
+            }
+
+            return _worldSelectEntries;
+        }
+    }
+
+    /// <summary>The id of the world now played.</summary>
+    public string WorldId => _world.Id ?? string.Empty;
+
+    /// <summary>The picker of a newly installed HUD: built inside it and bound to the host.</summary>
+    private void BindHudWorldSelect(DivuvoHudView hud)
+    {
+        DivuvoWorldSelectView picker = hud.WorldSelect ?? DivuvoWorldSelectView.Create(hud);
+        hud.ConfigureWorldSelect(picker);
+        picker.Bind(() => WorldSelectEntries, () => WorldId, () => _state == AppState.Running && _acceptInput, ChooseWorld, null);
+    }
+
+    /// <summary>The worlds key: the picker comes up over everything else of the HUD.</summary>
+    internal void OpenWorldSelect()
+    {
+        if (TemplateHud is not { WorldSelect: { } picker } hud)
+        {
+            return;
+        }
+
+        hud.Shell?.DismissHint();
+        hud.CloseAll();
+        hud.Settings?.Close();
+        picker.Open();
+        LogAndroidRuntimeEvent("HUD_OPEN", "surface=worlds");
+    }
+
+    /// <summary>A card was tapped: another world loads the session again in it; the current one just closes the picker.</summary>
+    private void ChooseWorld(DivuvoWorldSelectEntry entry)
+    {
+        DivuvoWorldSelectView? picker = TemplateHud?.WorldSelect;
+        if (string.Equals(entry.Id, WorldId, StringComparison.Ordinal))
+        {
+            picker?.Close();
+            return;
+        }
+
+        if (!entry.IsUnlocked)
+        {
+            WorldRentAsk(entry);
+            return;
+        }
+
+        SwitchToChosenWorld(entry.Id);
+    }
+
+    /// <summary>Loads the game again in the chosen world and closes the picker.</summary>
+    private void SwitchToChosenWorld(string id)
+    {
+        DivuvoWorldSelectView? picker = TemplateHud?.WorldSelect;
+        if (!SwitchWorld(id))
+        {
+            picker?.ShowNotice(ReferenceUiText.T("unavailable"));
+            return;
+        }
+
+        Log.Info("DIVUVO_WORLD_SELECT world=" + id);
+        picker?.Refresh();
+        picker?.Close();
     }
 }

@@ -8,6 +8,30 @@ namespace Divuvo.Host;
 // marks, the two stored ship preferences, and the commit that loads another ship.
 public sealed partial class DivuvoHost
 {
+    // The player's favourite and recent ships as the HUD's loading of the ship preferences fills them.
+    /// <summary>The most recent ship ids the HUD remembers.</summary>
+    public const int HudRecentShipCapacity = 8;
+
+    internal readonly HashSet<string> _hudFavouriteShipIds = new(StringComparer.Ordinal);
+    internal readonly List<string> _hudRecentShipIds = new(HudRecentShipCapacity);
+    internal DivuvoShipCatalogEntry[] _hudShipEntries = [];
+    internal int _shipsLabelSearchFrame = -1000;
+
+    /// <summary>Where the HUD's loading of the ship preferences puts each favourite ship id.</summary>
+    internal void HudFavouriteShipSink(string stableId) => _hudFavouriteShipIds.Add(stableId);
+
+    /// <summary>Where the HUD's loading of the ship preferences puts each recent ship id, oldest first: a repeat and
+    /// anything past the first eight are ignored.</summary>
+    internal void HudRecentShipSink(string stableId)
+    {
+        if (_hudRecentShipIds.Count >= HudRecentShipCapacity || _hudRecentShipIds.Contains(stableId))
+        {
+            return;
+        }
+
+        _hudRecentShipIds.Add(stableId);
+    }
+
     public const string ShipFavoritesPreference = "DivuvoMvp.Ui.ShipFavorites.v1";
     public const string ShipRecentsPreference = "DivuvoMvp.Ui.ShipRecents.v1";
 

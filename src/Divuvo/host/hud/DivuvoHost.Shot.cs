@@ -6,6 +6,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud;
 using Divuvo.Hud.Shot;
 using Divuvo.Localisation;
+using Divuvo.Meta.Analytics;
 
 namespace Divuvo.Host;
 
@@ -44,7 +45,7 @@ public sealed partial class DivuvoHost
     private double _shotStartedAt;
     private CpuImage? _shotFrame;
     private string? _shotGrabError;
-    private ShotJob? _shotJob;
+    private DivuvoShotJob? _shotJob;
     private UiTexture? _shotPreview;
     private string? _shotFile;
     private double _shotCardOpenedAt;
@@ -183,7 +184,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        var job = new ShotJob(frame, mark, folder, DivuvoShotPicture.FileName(DateTime.Now));
+        var job = new DivuvoShotJob(frame, mark, folder, DivuvoShotPicture.FileName(DateTime.Now));
         _shotJob = job;
         EnterShotPhase(ShotPhase.Encoding);
         if (!ThreadPool.QueueUserWorkItem(static j => j.Run(), job, preferLocal: false))
@@ -451,5 +452,46 @@ public sealed partial class DivuvoHost
     {
         _shotPreview?.Dispose();
         _shotPreview = null;
+    }
+
+    // The screenshot key's analytics: one "screenshot" event per step of a picture (the press, the card, the sheet, where
+    // it went, a failure). Each is sent inside its own guard, so analytics never stop a picture.
+    private void SendShotTap()
+    {
+        try
+        {
+            EnsureAnalyticsReady();
+            DivuvoAnalytics.Begin("screenshot")
+                .Set("action", "tap")
+                .Set("source", "hud")
+                .Set("ship_state", AnalyticsShipState)
+                .Set("n_session", _shotsSession)
+                .Set("n_lifetime", _shotsLifetime)
+                .Send();
+            AnalyticsSetUserProperty("shots_lifetime_b", DivuvoAnalyticsEvents.LifetimeBucket(_shotsLifetime));
+        }
+        catch (Exception exception)
+        {
+            AnalyticsReportHookFailure("screenshot", exception);
+        }
+    }
+
+    /// <summary>A step of the picture: its action, with at most one more parameter.</summary>
+    private void SendShotEvent(string action, string? key = null, string? text = null, long number = 0)
+    {
+        try
+        {
+            DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin("screenshot").Set("action", action);
+            if (key is not null)
+            {
+                _ = text is null ? row.Set(key, number) : row.Set(key, text);
+            }
+
+            row.Send();
+        }
+        catch (Exception exception)
+        {
+            AnalyticsReportHookFailure("screenshot", exception);
+        }
     }
 }

@@ -16,6 +16,14 @@ namespace Divuvo.Host;
 // pushes plain state records; the HUD writes only what differs, so an unchanged frame writes nothing.
 public sealed partial class DivuvoHost
 {
+    // What the HUD asset's own code fills once the HUD is installed: the main navigation, the tool entries and why a
+    // fallback HUD was taken.
+    internal DivuvoHudMainNavigation _kelbrinHudNavigation = DivuvoHudMainNavigation.ContextTool;
+    internal DivuvoToolDefinition[] _hudToolEntries = [];
+    internal ulong _hudToolUsageStamp = ulong.MaxValue;
+    internal string _hudArchitectureFallbackReason = string.Empty;
+    internal DivuvoHudMainNavigation HudNavigation => _kelbrinHudNavigation;
+
     /// <summary>The HUD the player gets; a scene may ask for the legacy controls before start-up.</summary>
     public DivuvoHudRuntimeMode hudRuntimeMode = DivuvoHudRuntimeMode.Template;
 
@@ -191,7 +199,7 @@ public sealed partial class DivuvoHost
         DivuvoHudResources.PendingHudInstantiation? pending = installer.PendingInstantiation;
         try
         {
-            if (_overlayHoldsCanvas)
+            if (Consent.OverlayHoldsCanvas)
             {
                 // A game-drawn screen (the consent dialog) holds the event system's input: the build goes on, but
                 // the HUD is taken over only once that screen has closed and the event system is whole again.
@@ -492,5 +500,30 @@ public sealed partial class DivuvoHost
     {
         DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Camera;
         _kelbrinHudNavigation = selected != DivuvoToolSelection.Camera ? DivuvoHudMainNavigation.ContextTool : DivuvoHudMainNavigation.Camera;
+    }
+
+    // The context panels beside the pages: ship control, the tool strip and the environment panel, bound once with the
+    // page and refreshed with it while they show.
+    partial void BindHudPanels(DivuvoHudView hud)
+    {
+        hud.ShipControlView!.Bind(BuildShipControlActions(hud));
+        hud.ToolContextView!.Bind(BuildToolContextActions(hud));
+        hud.EnvironmentView!.Bind(BuildEnvironmentActions(hud));
+        hud.WorldButton?.Bind(null, null, () => ToggleHudPanel(hud, DivuvoHudContextPanel.Environment));
+    }
+
+    partial void RefreshHudPanels(DivuvoHudView hud)
+    {
+        ApplyHudEnvironmentCommand();
+        ApplyQueuedSafePresentationDraft();
+        if (hud.Settings is { IsOpen: true, Page: Hud.Settings.DivuvoHudSettingsView.PresentationPage } sheet)
+        {
+            sheet.RefreshSafeSettings();
+        }
+
+        RefreshHudShipControl(hud);
+        RefreshHudToolContext(hud);
+        RefreshHudEnvironment(hud);
+        hud.WorldButton?.SetSelected(hud.ContextPanel == DivuvoHudContextPanel.Environment);
     }
 }

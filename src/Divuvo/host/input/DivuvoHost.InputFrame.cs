@@ -28,8 +28,12 @@ public sealed partial class DivuvoHost
     /// <summary>The camera's end of the router: the pan or pinch gesture in flight, for the view.</summary>
     public DivuvoCameraGestureRelay CameraGestures => _cameraGestures;
 
-    /// <summary>The router takes pointers while the host accepts input and plays, not suspended.</summary>
-    internal bool RouterAllowsInput => _acceptInput && _state == AppState.Running && !_suspended;
+    /// <summary>The router takes pointers while the host accepts input and plays, not suspended, or held only by the
+    /// first-run lesson: its beat's stroke starts while the world waits for it.</summary>
+    internal bool RouterAllowsInput => _acceptInput && _state == AppState.Running && (!_suspended || SuspendedOnlyByTutorial);
+
+    private bool SuspendedOnlyByTutorial =>
+        _tutorialWorldHeld && !_userPaused && !_applicationPauseRequested && !_applicationFocusLost && !_shipyardWorldHeld && !_offersWorldHeld;
 
     /// <summary>Once per rendered frame, after the HUD's refresh (so "over the HUD" is this frame's answer) and
     /// before world input: the router splits the mouse between the HUD, the world tool and the camera.</summary>

@@ -60,6 +60,19 @@ public sealed partial class DivuvoHost
         return share >= 0.75 ? 2 : share >= 0.5 ? 1 : 0;
     }
 
+    /// <summary>The graphics selection that lets the device choose its own level.</summary>
+    public const int AutomaticGraphicsSelection = 0;
+
+    /// <summary>
+    /// 0 (full), 1 (balanced) or 2 (reduced) for graphics <paramref name="selection"/> after a pre-settle of
+    /// <paramref name="preparationTicks"/> ticks that took <paramref name="preparationMilliseconds"/>: only the
+    /// automatic selection after a whole pre-settle is primed, by the average tick's share of a 64 Hz tick.
+    /// </summary>
+    public static int ResolveShipStartupPresentationLevel(int selection, double preparationMilliseconds, int preparationTicks) =>
+        preparationTicks < 0
+            ? 0
+            : ResolveShipStartupPresentationLevel(preparationMilliseconds, (uint)preparationTicks, selection == AutomaticGraphicsSelection);
+
     public static string AndroidGovernorModeLabel(int level) => level switch
     {
         2 => "REDUCED",

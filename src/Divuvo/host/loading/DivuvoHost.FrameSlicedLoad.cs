@@ -74,7 +74,7 @@ public sealed partial class DivuvoHost
 
         _frameSlicedShipLoadActive = true;
         _restartRequested = false;
-        _consentLoadBlockedSeconds = 0;
+        Consent.LoadBlockedSeconds = 0;
         ConsentOnFrameSlicedLoadArmed(timeline.Reason ?? "load");
         _acceptInput = false;
         _state = AppState.Loading;

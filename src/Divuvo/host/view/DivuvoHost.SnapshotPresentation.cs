@@ -18,7 +18,7 @@ public sealed partial class DivuvoHost
     private long _visibleWorldSyncCount;
     private long _worldRecentreCount;
     private Vector3[] _rebaseVertices = [];
-    private readonly RebaseMainPiece _rebaseMainPiece = new();
+    private readonly DivuvoRebaseMainPiece _rebaseMainPiece = new();
 
     /// <summary>Visible worlds sent to the library, and world recentres, since start-up.</summary>
     internal long VisibleWorldSyncCount => _visibleWorldSyncCount;

@@ -157,4 +157,11 @@ public sealed partial class DivuvoHost
 
     /// <summary>Frames in which any lift field was drawn.</summary>
     internal int QaFieldsShownFrames => _features.WorldStage.FieldsShownFrames;
+
+    /// <summary>The clouds follow the graphics quality: the tiers with detailed clouds draw them billowing from the exact
+    /// detail noise, the others with the painted atlas alone.</summary>
+    internal void ApplyCloudDetail() => _features.WorldStage.ApplyCloudDetail(() => _graphicsProfile.DetailedClouds && DeviceSupportsFloatTextures());
+
+    /// <summary>The outline skirt of the selected ship in metres; 0 without a selected ship.</summary>
+    internal float ResolveOutlineSkirtMetres() => SelectedShipEntryOrNull?.OutlineSkirtMetresOrDefault ?? 0f;
 }

@@ -148,7 +148,7 @@ public sealed partial class DivuvoHost
     private void LiftNightLight(DivuvoPresentationFrame frame)
     {
         SkyRenderState native = frame.Sky;
-        frame.LightLayers(_nightLight.Lift(native, NightLayer.Objects), _nightLight.Lift(native, NightLayer.Sea), _nightLight.Lift(native, NightLayer.Sky));
+        frame.LightLayers(_nightLight.Lift(native, DivuvoNightLayer.Objects), _nightLight.Lift(native, DivuvoNightLayer.Sea), _nightLight.Lift(native, DivuvoNightLayer.Sky));
     }
 
     /// <summary>
@@ -187,6 +187,15 @@ public sealed partial class DivuvoHost
         RecordDisplayedShipTargetGeneration(0);
         RecordDisplayedSecondaryShipTarget();
         EndPresentedWorldFrame(frame, camera);
+    }
+
+    /// <summary>The empty world's frame: the sea, floor and sky of the current snapshot.</summary>
+    private void PresentEmptyWorldView()
+    {
+        if (_session is { } session)
+        {
+            PresentWorldView(session);
+        }
     }
 
     private void EnsureWorldView(EngineApp app)

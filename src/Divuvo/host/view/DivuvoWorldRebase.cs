@@ -13,7 +13,7 @@ public static class DivuvoWorldRebase
         float.IsFinite(middleX) && MathF.Abs(middleX) >= RecentreFraction * worldSpanX;
 
     /// <summary>The ship's middle: its main piece's when it has one, else the middle of its bounds.</summary>
-    internal static float RebaseMiddleX(DivuvoHost.RebaseMainPiece piece, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles,
+    internal static float RebaseMiddleX(DivuvoRebaseMainPiece piece, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles,
         int triangleIndexCount, ulong session, ulong registry, ulong revision, float boundsMinX, float boundsMaxX)
     {
         if (piece.TryMiddleX(vertices, triangles, triangleIndexCount, session, registry, revision, out float middle))

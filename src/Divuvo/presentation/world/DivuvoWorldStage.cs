@@ -1,4 +1,5 @@
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
 using Divuvo.Presentation.Effects;
 using static Divuvo.Native.NativeApi;
 
@@ -112,6 +113,27 @@ internal sealed class DivuvoWorldStage
         AttachHalfResSources(null, null, null);
         _presentation?.Dispose();
         _presentation = null;
+    }
+
+    /// <summary>Gives the clouds of the world presentation the detail the graphics profile asks for (<paramref name="detailed"/>,
+    /// asked only when there is a presentation). A machine that cannot make the billowing clouds (no float textures, the
+    /// shader refused) keeps the basic ones and says so once.</summary>
+    public void ApplyCloudDetail(Func<bool> detailed)
+    {
+        if (_presentation is not { } presentation)
+        {
+            return;
+        }
+        bool wanted = detailed();
+        try
+        {
+            presentation.Scene.Clouds.UseDetailed(wanted);
+        }
+        catch (InvalidOperationException failure)
+        {
+            presentation.Scene.Clouds.UseDetailed(false);
+            Log.Warning("DIVUVO_MVP_CLOUDS_BASIC reason=" + failure.Message.Replace(' ', '_'));
+        }
     }
 
     // The sky around the ships (stars, clouds, the storm's rain and lightning, the sea plants) is made once, with the

@@ -25,6 +25,8 @@ internal sealed partial class DivuvoTutorialDriver
     private float _finalClosing = -1f;
     private string _markerReason = "idle";
     private DivuvoTutorialBeat _laneLoggedBeat;
+    private Vector2 _laneLoggedAt;
+    private double _laneLoggedTime;
     private string _titleText = string.Empty;
     private string _secondText = string.Empty;
 
@@ -232,9 +234,11 @@ internal sealed partial class DivuvoTutorialDriver
                         frame.LaneStart0 = s;
                         frame.LaneEnd0 = e;
                         _markerReason = "lane";
-                        if (_laneLoggedBeat != beat)
+                        if (_laneLoggedBeat != beat || (Vector2.Distance(s, _laneLoggedAt) > 30f && _host.RealTime - _laneLoggedTime > 1.0))
                         {
                             _laneLoggedBeat = beat;
+                            _laneLoggedAt = s;
+                            _laneLoggedTime = _host.RealTime;
                             LogTutorial("lane_shown area=" + _lane.Area + " from=" + F0(s) + " to=" + F0(e));
                         }
                     }
@@ -298,7 +302,7 @@ internal sealed partial class DivuvoTutorialDriver
 
         float height = max.Y - min.Y;
         Vector2 aim = float.IsFinite(_mainmastX)
-            ? new Vector2(_mainmastX, _host.SeaSurfaceAt(_mainmastX) + 21f)
+            ? new Vector2(_mainmastX, _host.SeaSurfaceAt(_mainmastX) + 21f * DivuvoTutorialLanes.MetreScale(min, max))
             : new Vector2(DivuvoTutorialLanes.ColumnX(min, max, 57.5f), max.Y - 36f / 67f * height);
         aim = AnchorFocusToHull(aim);
         Vector2 screen = ToScreen(aim);

@@ -198,20 +198,21 @@ internal sealed partial class DivuvoTutorialDriver
         }
 
         bool asking = _episode.CurrentBeatAsking;
+        float k = DivuvoTutorialLanes.MetreScale(min, max);
         if (beat != _mastsBeat && asking)
         {
             _mastsBeat = beat;
-            FindMasts(min, max);
-            _waterlineFrontX = area.Kind == DivuvoTutorialArea.WaterBesideHull ? FindWaterlineFrontX(max) : float.NaN;
+            FindMasts(min, max, k);
+            _waterlineFrontX = area.Kind == DivuvoTutorialArea.WaterBesideHull ? FindWaterlineFrontX(max, k) : float.NaN;
             _sailLaneStartX = float.NaN;
             if (area.Kind == DivuvoTutorialArea.MainmastRig
-                && DivuvoTutorialLanes.TryResolve(area.Kind, min, max, _host.SeaSurfaceAt, _foremastX, _mainmastX, out DivuvoTutorialLane rig))
+                && DivuvoTutorialLanes.TryResolve(area.Kind, min, max, _host.SeaSurfaceAt, _foremastX, _mainmastX, float.NaN, k, out DivuvoTutorialLane rig))
             {
-                _sailLaneStartX = FindSailLaneAirStartX(rig.Start);
+                _sailLaneStartX = FindSailLaneAirStartX(rig.Start, k);
             }
         }
 
-        if (!DivuvoTutorialLanes.TryResolve(area.Kind, min, max, _host.SeaSurfaceAt, _foremastX, _mainmastX, _waterlineFrontX, out DivuvoTutorialLane lane))
+        if (!DivuvoTutorialLanes.TryResolve(area.Kind, min, max, _host.SeaSurfaceAt, _foremastX, _mainmastX, _waterlineFrontX, k, out DivuvoTutorialLane lane))
         {
             _hasLane = false;
             return;
@@ -223,7 +224,11 @@ internal sealed partial class DivuvoTutorialDriver
         }
         else if (area.Kind == DivuvoTutorialArea.WaterBesideHull)
         {
-            lane = FitWaterLaneToView(lane);
+            lane = FitWaterLaneToView(lane, k);
+        }
+        else if (area.Kind == DivuvoTutorialArea.BowLine)
+        {
+            lane = StartBowLineOnHull(lane);
         }
 
         _lane = lane;
@@ -231,17 +236,17 @@ internal sealed partial class DivuvoTutorialDriver
         if (area.Kind == DivuvoTutorialArea.BowLine && asking && !_gestureLanded)
         {
             _bowLineX = lane.Start.X;
-            ChooseBowReferencePoints();
+            ChooseBowReferencePoints(k);
         }
     }
 
     /// <summary>The masts stand where enough hull vertices crowd the boxes the galleon's rig fills; NaN when fewer than 12.</summary>
-    private void FindMasts(Vector2 min, Vector2 max)
+    private void FindMasts(Vector2 min, Vector2 max, float k)
     {
         float centre = 0.5f * (min.X + max.X);
         float s = _host.SeaSurfaceAt(centre);
-        _foremastX = MedianShipX(s + 44f, s + 50f, centre + 10f, centre + 35f);
-        _mainmastX = MedianShipX(s + 47f, s + 54f, centre - 25f, centre + 5f);
+        _foremastX = MedianShipX(s + 44f * k, s + 50f * k, centre + 10f * k, centre + 35f * k);
+        _mainmastX = MedianShipX(s + 47f * k, s + 54f * k, centre - 25f * k, centre + 5f * k);
         LogTutorial("masts fore_x=" + F2(_foremastX) + " main_x=" + F2(_mainmastX) + " bounds=" + min.X.ToString("0.0", CultureInfo.InvariantCulture)
             + ".." + max.X.ToString("0.0", CultureInfo.InvariantCulture));
     }
@@ -269,7 +274,7 @@ internal sealed partial class DivuvoTutorialDriver
         return _medianScratch[_medianScratch.Count / 2];
     }
 
-    private float FindWaterlineFrontX(Vector2 max)
+    private float FindWaterlineFrontX(Vector2 max, float k)
     {
         float best = float.NaN;
         ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
@@ -277,7 +282,7 @@ internal sealed partial class DivuvoTutorialDriver
         for (int i = 0; i < n; i++)
         {
             float x = v[i].X, y = v[i].Y;
-            if (float.IsFinite(x) && float.IsFinite(y) && x <= max.X + 2f && MathF.Abs(y - _host.SeaSurfaceAt(x)) <= 3f && !(x <= best))
+            if (float.IsFinite(x) && float.IsFinite(y) && x <= max.X + 2f * k && MathF.Abs(y - _host.SeaSurfaceAt(x)) <= 3f * k && !(x <= best))
             {
                 best = x;
             }
@@ -288,14 +293,14 @@ internal sealed partial class DivuvoTutorialDriver
     }
 
     /// <summary>The laser lane starts in the open air aft of the sails, so the first sweep already cuts cloth.</summary>
-    private float FindSailLaneAirStartX(Vector2 start)
+    private float FindSailLaneAirStartX(Vector2 start, float k)
     {
-        for (float offset = 0f; offset <= 14f; offset += 0.5f)
+        for (float offset = 0f; offset <= 14f * k; offset += 0.5f * k)
         {
             float x = start.X - offset;
-            if (!NearShip(x, start.Y) && !NearShip(x, start.Y + 0.8f) && !NearShip(x, start.Y - 0.8f))
+            if (!NearShip(x, start.Y) && !NearShip(x, start.Y + 0.8f * k) && !NearShip(x, start.Y - 0.8f * k))
             {
-                float result = x - 0.75f;
+                float result = x - 0.75f * k;
                 LogTutorial("sail_lane_air_start x=" + F2(result) + " left_of_centred_m=" + F2(start.X - result));
                 return result;
             }
@@ -324,7 +329,38 @@ internal sealed partial class DivuvoTutorialDriver
 
     /// <summary>A water lane that would start off the right of the screen starts at its visible edge, when at least
     /// 10 m of it remain.</summary>
-    private DivuvoTutorialLane FitWaterLaneToView(DivuvoTutorialLane lane)
+    /// <summary>The hammer only strikes what it lands on: the bow line starts at the top of the hull where it crosses
+    /// it (the first solid run of ship met coming up from under the keel), not in the air or the rigging above a
+    /// smaller galleon.</summary>
+    private DivuvoTutorialLane StartBowLineOnHull(DivuvoTutorialLane lane)
+    {
+        if (!lane.IsValid)
+        {
+            return lane;
+        }
+
+        Vector2 up = -lane.Direction;
+        bool inHull = false;
+        Vector2 top = lane.Start;
+        for (float along = 0f; along <= lane.Length; along += 0.5f)
+        {
+            Vector2 p = lane.End + up * along;
+            bool ship = NearShip(p.X, p.Y);
+            if (ship)
+            {
+                inHull = true;
+                top = p;
+            }
+            else if (inHull)
+            {
+                return lane with { Start = top };
+            }
+        }
+
+        return inHull ? lane with { Start = top } : lane;
+    }
+
+    private DivuvoTutorialLane FitWaterLaneToView(DivuvoTutorialLane lane, float k)
     {
         if (!lane.IsValid || !_host.TryGetCamera(out CameraView camera) || camera.PixelWidth < 1)
         {
@@ -333,7 +369,7 @@ internal sealed partial class DivuvoTutorialDriver
 
         float sx = camera.PixelWidth - 0.06f * camera.PixelHeight;
         Vector3 w = camera.ScreenToWorldPoint(new Vector3(MathF.Max(sx, 1f), 0.5f * camera.PixelHeight, 0f));
-        if (float.IsFinite(w.X) && w.X < lane.Start.X && w.X >= lane.End.X + 10f)
+        if (float.IsFinite(w.X) && w.X < lane.Start.X && w.X >= lane.End.X + 10f * k)
         {
             return lane with { Start = new Vector2(w.X, _host.SeaSurfaceAt(w.X) - 0.3f) };
         }
@@ -341,7 +377,7 @@ internal sealed partial class DivuvoTutorialDriver
         return lane;
     }
 
-    private void ChooseBowReferencePoints()
+    private void ChooseBowReferencePoints(float k)
     {
         _stemPoint = _sternPoint = -1;
         if (!float.IsFinite(_bowLineX))
@@ -355,12 +391,12 @@ internal sealed partial class DivuvoTutorialDriver
         for (int i = 0; i < n; i++)
         {
             float x = v[i].X, y = v[i].Y;
-            if (!float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(y - _host.SeaSurfaceAt(x)) > 2.5f)
+            if (!float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(y - _host.SeaSurfaceAt(x)) > 2.5f * k)
             {
                 continue;
             }
 
-            if (x > _bowLineX + 3f && x > stemX)
+            if (x > _bowLineX + 3f * k && x > stemX)
             {
                 stemX = x;
                 _stemPoint = i;
@@ -574,6 +610,7 @@ internal sealed partial class DivuvoTutorialDriver
             _laneProgress = 0f;
             _laneFingerTravel = 0f;
             cameraPixels = LanePointToCameraPixels(0f);
+            LogTutorial("touch_accepted lane=" + _lane.Area);
             return true;
         }
 
@@ -583,6 +620,7 @@ internal sealed partial class DivuvoTutorialDriver
             _episode.NoteMiss();
         }
 
+        LogTutorial("touch_swallowed open=" + (open ? "1" : "0") + " tool=" + _host.SelectedTool);
         return false;
     }
 
@@ -592,6 +630,11 @@ internal sealed partial class DivuvoTutorialDriver
         if (!IsRunning || gestureId == 0 || gestureId != _acceptedGesture || !_hasLane || !TryCameraPixelsToWorld(cameraPixels, out Vector2 world))
         {
             return;
+        }
+
+        if (_laneProgress == 0f)
+        {
+            LogTutorial("lane_moving");
         }
 
         Vector2 d = world - _laneFingerStart;
@@ -605,6 +648,11 @@ internal sealed partial class DivuvoTutorialDriver
     /// <summary>The accepted gesture ends: a real stroke down the bow line completes the whole line.</summary>
     public void FinishPointer(ulong gestureId, ref Vector2 cameraPixels, bool cancelled)
     {
+        if (IsRunning && gestureId != 0 && _acceptedGesture != 0 && gestureId != _acceptedGesture)
+        {
+            LogTutorial("lane_other_gesture_finished cancelled=" + (cancelled ? "1" : "0"));
+        }
+
         if (gestureId == 0 || gestureId != _acceptedGesture)
         {
             return;
@@ -615,6 +663,9 @@ internal sealed partial class DivuvoTutorialDriver
         {
             return;
         }
+
+        LogTutorial("lane_released progress_m=" + _laneProgress.ToString("0.0", CultureInfo.InvariantCulture) + " finger_m="
+            + _laneFingerTravel.ToString("0.0", CultureInfo.InvariantCulture) + " cancelled=" + (cancelled ? "1" : "0"));
 
         if (!cancelled && _lane.Area == DivuvoTutorialArea.BowLine && _laneFingerTravel >= DivuvoTutorialLaneAcceptance.SwipeMinimumViewport * ViewHeight)
         {

@@ -30,6 +30,7 @@ internal sealed partial class DivuvoTutorialDriver
     private DivuvoTutorialPreferences _preferences;
     private bool _initialized;
     private bool _enabled = true;
+    private bool _offered = true;
     private bool _forced;
     private bool _armed;
     private float _armedSeconds;
@@ -113,6 +114,16 @@ internal sealed partial class DivuvoTutorialDriver
         _ => DivuvoToolSelection.Camera,
     };
 
+    /// <summary>Whether the lesson may be offered at all (an automated run that plays the world says no).</summary>
+    public void SetOffered(bool offered)
+    {
+        _offered = offered;
+        if (!offered)
+        {
+            Abandon("other");
+        }
+    }
+
     /// <summary>Once at start-up: the launch option, the stored state, and the start-up line.</summary>
     public void Initialize()
     {
@@ -164,7 +175,7 @@ internal sealed partial class DivuvoTutorialDriver
             Abandon("ship_reload");
         }
 
-        if (!succeeded || !_enabled || SuppressedForBatch)
+        if (!succeeded || !_enabled || !_offered || SuppressedForBatch)
         {
             return;
         }

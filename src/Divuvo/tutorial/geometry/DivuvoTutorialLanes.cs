@@ -11,6 +11,17 @@ public static class DivuvoTutorialLanes
 {
     public const float FirstColumn = 1.04f, ColumnSpan = 129.92f;
 
+    /// <summary>The height of the galleon the lesson's metres were measured on: its rig 21 m above the sea is 22 of
+    /// the drawing's 67 rows.</summary>
+    public const float ReferenceHeightMetres = 64f;
+
+    /// <summary>The metre scale of a ship of these bounds, kept between a quarter and twice the reference.</summary>
+    public static float MetreScale(Vector2 shipMin, Vector2 shipMax)
+    {
+        float h = shipMax.Y - shipMin.Y;
+        return float.IsFinite(h) && h > 0.01f ? Math.Clamp(h / ReferenceHeightMetres, 0.25f, 2f) : 1f;
+    }
+
     public static float ColumnX(Vector2 shipMin, Vector2 shipMax, float column) =>
         shipMin.X + (shipMax.X - shipMin.X) * (column - FirstColumn) / ColumnSpan;
 
@@ -34,8 +45,15 @@ public static class DivuvoTutorialLanes
         TryResolve(kind, shipMin, shipMax, surfaceSampler, foremastX, mainmastX, float.NaN, out lane);
 
     public static bool TryResolve(DivuvoTutorialArea kind, Vector2 shipMin, Vector2 shipMax, Func<float, float>? surfaceSampler, float foremastX,
-        float mainmastX, float waterlineFrontX, out DivuvoTutorialLane lane)
+        float mainmastX, float waterlineFrontX, out DivuvoTutorialLane lane) =>
+        TryResolve(kind, shipMin, shipMax, surfaceSampler, foremastX, mainmastX, waterlineFrontX, 1f, out lane);
+
+    /// <summary>The lane with its metres scaled to the ship: the lesson's distances are those of a galleon
+    /// <see cref="ReferenceHeightMetres"/> high, and a smaller galleon takes them in proportion.</summary>
+    public static bool TryResolve(DivuvoTutorialArea kind, Vector2 shipMin, Vector2 shipMax, Func<float, float>? surfaceSampler, float foremastX,
+        float mainmastX, float waterlineFrontX, float metreScale, out DivuvoTutorialLane lane)
     {
+        float k = float.IsFinite(metreScale) && metreScale > 0f ? metreScale : 1f;
         lane = default;
         float length = shipMax.X - shipMin.X, height = shipMax.Y - shipMin.Y;
         if (!(length > 0.01f) || !(height > 0.01f))
@@ -49,24 +67,24 @@ public static class DivuvoTutorialLanes
             case DivuvoTutorialArea.MainmastRig:
                 if (IsFinite(mainmastX))
                 {
-                    float y = Surface(mainmastX) + 21f;
-                    start = new Vector2(mainmastX - 11.5f, y);
-                    end = new Vector2(mainmastX + 11.5f, y);
+                    float y = Surface(mainmastX) + 21f * k;
+                    start = new Vector2(mainmastX - 11.5f * k, y);
+                    end = new Vector2(mainmastX + 11.5f * k, y);
                 }
                 else
                 {
                     DivuvoTutorialShipArea rig = DivuvoTutorialAreas.MainmastRig;
                     float xm = shipMin.X + length * 56.46f / ColumnSpan;
                     float y = shipMax.Y - 36f / 67f * height;
-                    start = new Vector2(MathF.Max(shipMin.X + length * rig.MinLengthFraction, xm - 11.5f), y);
-                    end = new Vector2(MathF.Min(shipMin.X + length * rig.MaxLengthFraction, xm + 11.5f), y);
+                    start = new Vector2(MathF.Max(shipMin.X + length * rig.MinLengthFraction, xm - 11.5f * k), y);
+                    end = new Vector2(MathF.Min(shipMin.X + length * rig.MaxLengthFraction, xm + 11.5f * k), y);
                 }
 
                 break;
             case DivuvoTutorialArea.WaterBesideHull:
             {
-                float xs = IsFinite(waterlineFrontX) ? waterlineFrontX + 26f : shipMin.X + 1.08f * length;
-                float xe = IsFinite(waterlineFrontX) ? waterlineFrontX + 6f : shipMin.X + 0.9f * length;
+                float xs = IsFinite(waterlineFrontX) ? waterlineFrontX + 26f * k : shipMin.X + 1.08f * length;
+                float xe = IsFinite(waterlineFrontX) ? waterlineFrontX + 6f * k : shipMin.X + 0.9f * length;
                 start = new Vector2(xs, Surface(xs) - 0.3f);
                 end = new Vector2(xe, Surface(xe) - 0.3f);
                 break;
@@ -74,10 +92,10 @@ public static class DivuvoTutorialLanes
 
             case DivuvoTutorialArea.BowLine:
             {
-                float xb = IsFinite(foremastX) ? foremastX + 9.5f : shipMin.X + length * 96.46f / ColumnSpan;
+                float xb = IsFinite(foremastX) ? foremastX + 9.5f * k : shipMin.X + length * 96.46f / ColumnSpan;
                 float s = Surface(xb);
-                start = new Vector2(xb, s + 42f);
-                end = new Vector2(xb, s - 9f);
+                start = new Vector2(xb, s + 42f * k);
+                end = new Vector2(xb, s - 9f * k);
                 break;
             }
 

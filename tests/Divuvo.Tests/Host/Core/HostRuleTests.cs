@@ -1,5 +1,6 @@
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
+using Divuvo.Diagnostics;
 
 namespace Divuvo.Tests.Host;
 
@@ -72,20 +73,20 @@ public sealed class HostRuleTests
     [InlineData(35, 0, true)]
     [InlineData(1, 50, true)]
     public void AFrameStallsOnItsWorkOrItsInterval(double work, double interval, bool stall) =>
-        Assert.Equal(stall, DivuvoHost.IsFrameStall(work, interval));
+        Assert.Equal(stall, DivuvoFrameDiagnostics.IsFrameStall(work, interval));
 
     [Fact]
     public void AStallRightAfterAnUnmeasuredFrameHasNoPreviousPhases()
     {
         var previous = new DivuvoHost.FramePhaseSample { Frame = 40, Ticks = 2 };
 
-        string following = DivuvoHost.FormatFrameStallPreviousLine(41, 52.5, previous);
-        string later = DivuvoHost.FormatFrameStallPreviousLine(43, 52.5, previous);
+        string following = DivuvoFrameDiagnostics.FormatStallPreviousLine(41, 52.5, previous);
+        string later = DivuvoFrameDiagnostics.FormatStallPreviousLine(43, 52.5, previous);
 
         Assert.StartsWith("DIVUVO_FRAME_STALL event=41 phase=previous interval_ms=52.50 frame=40 ticks=2 host_wall_ms=0.00", following);
         Assert.Equal("DIVUVO_FRAME_STALL event=43 phase=previous interval_ms=52.50 previous=unavailable", later);
         Assert.StartsWith("DIVUVO_FRAME_STALL event=40 phase=current last_completed_gpu_ms=unavailable gpu_frame_start_timestamp=0 frame=40",
-            DivuvoHost.FormatFrameStallCurrentLine(previous));
+            DivuvoFrameDiagnostics.FormatStallCurrentLine(previous));
     }
 
     [Fact]
@@ -107,10 +108,10 @@ public sealed class HostRuleTests
             + " fill_ms=5.68 upload_ms=6.79 world_ms=7.89 vfx_ms=8.91 ocean_ms=9.12 controls_ms=10.23 late_ms=11.35 last_call_tick=901 last_call_ticks=2"
             + " last_world_ms=1.50 last_owner_cpu_ms=2.25 last_spring_ms=3.00 last_light_ms=4.01 last_sim_tail_wait_ms=5.00 last_light_tail_wait_ms=6.13"
             + " last_snapshot_ms=7.00 last_motion_ms=9.00 last_max_tick_ms=9.00";
-        Assert.Equal("DIVUVO_FRAME_STALL event=78 phase=previous interval_ms=61.26 " + Phases, DivuvoHost.FormatFrameStallPreviousLine(78, 61.256, sample));
+        Assert.Equal("DIVUVO_FRAME_STALL event=78 phase=previous interval_ms=61.26 " + Phases, DivuvoFrameDiagnostics.FormatStallPreviousLine(78, 61.256, sample));
         Assert.Equal("DIVUVO_FRAME_STALL event=77 phase=current last_completed_gpu_ms=unavailable gpu_frame_start_timestamp=0 " + Phases,
-            DivuvoHost.FormatFrameStallCurrentLine(sample));
-        Assert.Equal(Phases, DivuvoHost.FormatFramePhases(sample));
+            DivuvoFrameDiagnostics.FormatStallCurrentLine(sample));
+        Assert.Equal(Phases, DivuvoFrameDiagnostics.FormatFramePhases(sample));
     }
 
     [Fact]
@@ -156,7 +157,7 @@ public sealed class HostRuleTests
     [InlineData(0f, 1f, 0f, 1.2f, 0f, 1f, false)]
     public void OnlyANightLightWithoutLiftsOrGainsIsTheSourceStyle(
         float objectLift, float objectGain, float seaLift, float seaGain, float skyLift, float skyGain, bool source) =>
-        Assert.Equal(source, new DivuvoHost.NightLightStyle(objectLift, objectGain, seaLift, seaGain, skyLift, skyGain).IsSource);
+        Assert.Equal(source, new DivuvoNightLightStyle(objectLift, objectGain, seaLift, seaGain, skyLift, skyGain).IsSource);
 
     [Fact]
     public void TheStaticStylesAndClipPathsAreAsShipped()

@@ -44,7 +44,7 @@ public sealed class WorldRebaseTests
             Strip(vertices, triangles, i * 100f, quads[i]);
         }
 
-        var piece = new DivuvoHost.RebaseMainPiece();
+        var piece = new DivuvoRebaseMainPiece();
         float middle = DivuvoWorldRebase.RebaseMiddleX(piece, vertices.ToArray(), triangles.ToArray(), triangles.Count, 1, 1, 1, -40f, 60f);
         Assert.True(float.IsNaN(expected) ? middle == 10f : middle == expected, name + ": " + middle);
     }
@@ -58,7 +58,7 @@ public sealed class WorldRebaseTests
         Strip(vertices, triangles, 100f, 6);
         Vector3[] v = vertices.ToArray();
         int[] t = triangles.ToArray();
-        var piece = new DivuvoHost.RebaseMainPiece();
+        var piece = new DivuvoRebaseMainPiece();
         Assert.True(piece.TryMiddleX(v, t, t.Length, 1, 1, 1, out float before));
         for (int i = 0; i < v.Length; i++)
         {

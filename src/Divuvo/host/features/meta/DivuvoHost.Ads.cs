@@ -16,9 +16,6 @@ public sealed partial class DivuvoHost
     internal Divuvo.Meta.Ads.DivuvoAdDenyReason _adsRestartDecision = Divuvo.Meta.Ads.DivuvoAdDenyReason.Disabled;
     internal string _adsRewardedPlacement = "ship_unlock";
     internal string _adsInterstitialPlacement = "restart";
-    internal float _consentCapSeconds = 10f;
-    internal string _consentLastOutcome = "none";
-    internal float _consentRetryMinimumSeconds = 10f;
     internal string _e16VisitAccess = "free";
     internal readonly HashSet<string> _e16Planes = new(StringComparer.Ordinal);
     internal string _e16FlightPlane = "none";
@@ -28,23 +25,11 @@ public sealed partial class DivuvoHost
     internal int _adConfigAppliedVersion = int.MinValue;
     internal float _adsLastViewMs = -1f;
     internal long _analyticsAdsLifetime = -1;
-    internal int _consentPurpose1 = -1;
-    internal int _consentShadeFrame = -1;
-    internal int _consentShownFrame = -1;
     internal float _e16HitKmh = -1f;
     internal int _yardAdPointsLifetime = -1;
     internal double _adsLoadRequestedAt = double.NaN;
     internal double _adsRewardedLoadRequestedAt = double.NaN;
     internal double _adsRewardedShownAt = double.NaN;
     internal double _analyticsLastAdAt = double.NaN;
-    internal double _consentStartedAt = double.NaN;
-    internal double _consentShownAt = double.NaN;
-    internal double _consentFocusBackAt = double.NaN;
-    internal double _consentSettingsTappedAt = double.NaN;
-    internal double _consentLastAttemptAt = double.NaN;
-    internal double _consentHeartbeatAt = double.NaN;
-    internal double _consentSettingsShadeAt = double.NaN;
-    internal double _consentSettingsShadeBackAt = double.NaN;
     internal double _e16HitAt = double.NaN;
-    internal string _consentPlacement = string.Empty;
 }

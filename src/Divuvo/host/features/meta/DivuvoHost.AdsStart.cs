@@ -223,23 +223,10 @@ public sealed partial class DivuvoHost
     internal bool AdsStartRuleAllows(out string reason) => DivuvoAdsStartRule.Allows(_adConfigApplied, DivuvoRemoteConfig.Latest,
         _adConfigDeviceTier, App.Preferences.GetInt(RuleAdsKey, 1), out reason);
 
-    private bool ConsentAllowsAdsStart() => DivuvoAdsStartRule.ConsentAllows(ConsentProvider is not null, _consentAttemptActive,
-        _consentQuiet, _consentSettled, ConsentFormOnItsWay, _consentFailedHard);
+    private bool ConsentAllowsAdsStart() => DivuvoAdsStartRule.ConsentAllows(Consent.ConsentProvider is not null, Consent.ConsentAttemptActive,
+        Consent.Quiet, Consent.ConsentSettled, Consent.ConsentFormOnItsWay, Consent.FailedHard);
 
-    private void ConsentNoteAdsWaiting()
-    {
-        if (_consentAttemptActive || _consentSettled || _consentFailedHard)
-        {
-            return;
-        }
-
-        _consentRetryPending = true;
-        if (!_consentRetryLogged)
-        {
-            _consentRetryLogged = true;
-            Log.Info("DIVUVO_MVP_CONSENT ads_wait reason=open_question " + ConsentDescribeStored());
-        }
-    }
+    private void ConsentNoteAdsWaiting() => Consent.WaitForOpenQuestion();
 
     private void EnsureTolvaneRewardedAdProvider()
     {
@@ -357,15 +344,7 @@ public sealed partial class DivuvoHost
         ShutdownConnectivity();
         UnsubscribeAdEvents();
         AnalyticsUnhookLowMemory();
-        if (_consentDialog is not null && DivuvoTolvaneSdk.Shared.Privacy.Form == _consentDialog.OpenOptions)
-        {
-            DivuvoTolvaneSdk.Shared.Privacy.Form = null;
-        }
-
-        _consentDialog?.Dispose();
-        _consentDialog = null;
-        _consentShade?.Dispose();
-        _consentShade = null;
+        Consent.Dispose();
     }
 
     private void AdsOnInitResult(int attempt, string error)

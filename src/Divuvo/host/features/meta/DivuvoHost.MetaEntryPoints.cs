@@ -1,9 +1,15 @@
+using Divuvo.Platform.Tolvane;
+using Divuvo.Platform.Network;
 using Divuvo.Meta.Ads;
+using Divuvo.Meta.Tolvane;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Engine.Storage;
 using Divuvo.Hud.Worlds;
 using Divuvo.Meta.Connectivity;
+using Divuvo.Meta.Consent;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Scene;
 using Divuvo.Meta.LowMemory;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Meta.Rentals;
@@ -19,7 +25,7 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPulseScene, IDivuvoLowMemoryScene,
-    IDivuvoWorldRentScene, IDivuvoOfflineBlockScene
+    IDivuvoWorldRentScene, IDivuvoOfflineBlockScene, IDivuvoConsentFlowHost
 {
     // The meta features' entry points: what the rest of the host, the HUD and the tests call, each one line into its
     // feature object in the feature set, and the host's answers to what the analytics observers read of it.
@@ -355,8 +361,8 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     double IDivuvoAnalyticsScene.TakeConsentLoadHoldSeconds()
     {
-        double held = _consentLoadBlockedSeconds;
-        _consentLoadBlockedSeconds = 0;
+        double held = Consent.LoadBlockedSeconds;
+        Consent.LoadBlockedSeconds = 0;
         return held;
     }
 
@@ -435,4 +441,137 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     }
 
     void IDivuvoOfflineBlockScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
+
+    // The consent flow as the start-up, the frame, the loads, the HUD and the tests reach it.
+
+    /// <summary>The consent flow.</summary>
+    internal DivuvoConsentFlow Consent => _features.Consent;
+
+    /// <summary>Scene switch: ask for consent in the game's own dialog. A window is needed to answer it, so a
+    /// headless app never installs it; automated runs with a window switch it off.</summary>
+    public bool enableConsentDialog = true;
+
+    /// <summary>The consent provider this host asks; a test puts a scripted one here.</summary>
+    public IDivuvoConsentProvider? ConsentProviderOverride { get; set; }
+
+    /// <summary>The safe area the shade leaves clear, lower-left origin; the whole window on a desktop. A test gives a
+    /// phone's notch here.</summary>
+    internal Func<DivuvoConsentShade.Rect>? ConsentSafeAreaOverride { get; set; }
+
+    /// <summary>Whether this device wants the shade behind a consent form; a test forces it.</summary>
+    internal Func<bool>? ConsentShadeWantedOverride { get; set; }
+
+    internal DivuvoConsentDialog? ConsentDialog => Consent.ConsentDialog;
+
+    internal DivuvoConsentShade? ConsentShade => Consent.ConsentShade;
+
+    public bool ConsentSettled => Consent.ConsentSettled;
+
+    public bool ConsentAttemptActive => Consent.ConsentAttemptActive;
+
+    /// <summary>Seconds the current ship load was held by consent or the offline block.</summary>
+    public double ConsentLoadBlockedSeconds => Consent.LoadBlockedSeconds;
+
+    internal bool ConsentFormOnItsWay => Consent.ConsentFormOnItsWay;
+
+    private void BeginBootConsent() => Consent.BeginBootConsent();
+
+    private void UpdateConsent() => Consent.UpdateConsent();
+
+    internal bool TryBeginConsentAttempt(string placement, bool quiet) => Consent.TryBeginConsentAttempt(placement, quiet);
+
+    internal bool ConsentHoldsShipLoad => Consent.ConsentHoldsShipLoad;
+
+    internal void ConsentOnNetworkBack(string placement) => Consent.ConsentOnNetworkBack(placement);
+
+    internal void ConsentOnFrameSlicedLoadArmed(string reason) => Consent.ConsentOnFrameSlicedLoadArmed(reason);
+
+    public void ConsentOnSettingsTapped(bool accepted) => Consent.ConsentOnSettingsTapped(accepted);
+
+    public bool ConsentOpenOptionsFromSettings() => Consent.ConsentOpenOptionsFromSettings();
+
+    public bool ConsentOptionsAvailable => Consent.ConsentOptionsAvailable;
+
+    internal string ConsentDescribeStored() => Consent.ConsentDescribeStored();
+
+    EngineApp IDivuvoConsentFlowHost.App => App;
+
+    double IDivuvoConsentFlowHost.RealTime => RealTime;
+
+    int IDivuvoConsentFlowHost.FrameCount => FrameCount;
+
+    string IDivuvoConsentFlowHost.StateName => _state.ToString();
+
+    bool IDivuvoConsentFlowHost.ServicesEnabled => enableServices;
+
+    bool IDivuvoConsentFlowHost.DialogEnabled => enableConsentDialog;
+
+    IDivuvoConsentProvider? IDivuvoConsentFlowHost.ProviderOverride => ConsentProviderOverride;
+
+    Func<DivuvoConsentShade.Rect>? IDivuvoConsentFlowHost.SafeAreaOverride => ConsentSafeAreaOverride;
+
+    Func<bool>? IDivuvoConsentFlowHost.ShadeWantedOverride => ConsentShadeWantedOverride;
+
+    bool IDivuvoConsentFlowHost.LoadingScreenVisible => LoadingScreenVisible;
+
+    bool IDivuvoConsentFlowHost.SlicedLoadActive => _frameSlicedShipLoadActive;
+
+    bool IDivuvoConsentFlowHost.OfflineLoadParked => _offlineLoadParked;
+
+    bool IDivuvoConsentFlowHost.InFront => ConnectivityInFront;
+
+    bool IDivuvoConsentFlowHost.AdsAllowedForThisPhone => AdsAllowedForThisPhone;
+
+    bool IDivuvoConsentFlowHost.AdsAfterAdPendingLoad => _adsAfterAdPendingLoad;
+
+    Transform IDivuvoConsentFlowHost.ShadeParent => Transform;
+
+    void IDivuvoConsentFlowHost.SetUserProperty(string name, string value) => AnalyticsSetUserProperty(name, value);
+
+    void IDivuvoConsentFlowHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
+
+    // The phone services' stand-ins and the load's wait behind them.
+
+    // The desktop stand-ins for the phone's services, made before the publisher SDK starts: the SDK with the local
+    // remote-configuration file of the user's data folder, and the connectivity probe with its launch switches
+    // (divuvo_offline=1 forces offline, divuvo_connectivity_probe=0 answers online without a request,
+    // divuvo_probe_url names the check endpoint), and the QA overrides of remote values (divuvo_remote_qa=key:text,...).
+
+    /// <summary>Scene switch: the phone services (analytics, ads, consent, connectivity). Off only to measure what
+    /// they cost the start-up and the frame.</summary>
+    public bool enableServices = true;
+
+    /// <summary>Builds the SDK a start-up uses; tests script a late, failing or threaded one.</summary>
+    public Func<EngineSdkContext, DivuvoTolvaneSdk>? TolvaneSdkFactory { get; set; }
+
+    /// <summary>The network the probe asks; tests give a scripted one.</summary>
+    public IDivuvoNetworkPlatform? NetworkPlatform { get; set; }
+
+    /// <summary>The remote-configuration refetch interval in seconds (3600); tests shorten it.</summary>
+    public long RemoteConfigFetchIntervalSeconds { get; set; } = 3600;
+
+    /// <summary>What a scripted SDK is made from: the clock and the local remote-configuration file.</summary>
+    public readonly record struct EngineSdkContext(Func<double> Now, string RemoteConfigPath);
+
+    /// <summary>Start-up: the desktop stand-ins for the phone's services, before the publisher SDK starts.</summary>
+    private void PrepareServices() => DivuvoPhoneServices.Prepare(() => App.Time.RealtimeSinceStartup, App.DataFolder,
+        TolvaneSdkFactory is { } factory ? (now, path) => factory(new EngineSdkContext(now, path)) : null, NetworkPlatform,
+        RemoteConfigFetchIntervalSeconds, ReadLaunchOption, ConnectivityMayReachOut);
+
+    /// <summary>One frame of the load's wait after its pre-settle: the offline gate first, then consent.</summary>
+    private bool FrameSlicedLoadHeldByServices()
+    {
+        try
+        {
+            _offlineLoadParked = OfflineGateHolds(LoadingScreenVisible);
+            Consent.LoadParked = !_offlineLoadParked && ConsentHoldsShipLoad;
+            return _offlineLoadParked || Consent.LoadParked;
+        }
+        catch (Exception exception)
+        {
+            AnalyticsReportHookFailure("load_gate", exception);
+            _offlineLoadParked = Consent.LoadParked = false;
+            return false;
+        }
+    }
 }

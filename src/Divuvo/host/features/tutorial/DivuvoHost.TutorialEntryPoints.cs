@@ -23,6 +23,9 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost
 
     private void InitializeTutorial() => _features.Tutorial.Initialize();
 
+    /// <summary>Lets the first-run lesson be offered (true by default); automated runs that play the world switch it off.</summary>
+    internal void SetTutorialOffered(bool offered) => _features.Tutorial.SetOffered(offered);
+
     private void NotifyShipLoadTerminalForTutorial(bool succeeded) => _features.Tutorial.OnShipLoadTerminal(succeeded);
 
     private void TutorialObserveRestartAccepted() => _features.Tutorial.ObserveRestartAccepted();

@@ -71,7 +71,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     float IDivuvoWorldHost.EruptionGlow => WorldEruptionGlow;
 
-    float IDivuvoWorldHost.ObjectsAmbientGlow => PresentedSkyRenderState(NightLayer.Objects).LiveAmbientGlow;
+    float IDivuvoWorldHost.ObjectsAmbientGlow => PresentedSkyRenderState(DivuvoNightLayer.Objects).LiveAmbientGlow;
 
     uint IDivuvoWorldHost.AuroraSeed => WorldAuroraSeed;
 

@@ -115,8 +115,7 @@ public sealed partial class DivuvoHost
     {
         controller.FinishDeferredApply(accepted, result);
         ResetRuntimePhysicalSettings();
-        _physicalSettingsReadFrame = -1000;
-        _physicalSettingsRevision++;
+        _features.PhysicalSettings.LiveValuesMoved();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"DIVUVO_HUD_SETTINGS_APPLIED ok={result == Result.Ok} status={LogToken(controller.Status)} path=runtime"));
     }

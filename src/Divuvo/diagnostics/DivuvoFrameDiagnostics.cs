@@ -2,101 +2,99 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Divuvo.Engine.Logging;
+using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Host;
+namespace Divuvo.Diagnostics;
 
-public sealed partial class DivuvoHost
+/// <summary>
+/// The frame's work diagnostics: the phase counters at the start of a measured frame, the library call the frame
+/// made, and at its end the frame's phases; a frame that stalls (35 ms of work or 50 ms between frames) logs its
+/// previous and its own phases, a line each, and the stall log's summary follows at its interval.
+/// </summary>
+internal sealed class DivuvoFrameDiagnostics
 {
-    public const double FrameStallWorkMilliseconds = 35;
-    public const double FrameStallIntervalMilliseconds = 50;
+    public const double StallWorkMilliseconds = 35;
+    public const double StallIntervalMilliseconds = 50;
 
-    private double _nativeWaitMilliseconds;
-    private FramePhaseSample _framePhaseStart;
-    private FramePhaseSample _previousFramePhases;
+    private readonly Func<DivuvoHost.FramePhaseSample> _readCounters;
+    private readonly DivuvoFrameStallLog _frameStallLog = new();
+    private DivuvoHost.FramePhaseSample _framePhaseStart;
+    private DivuvoHost.FramePhaseSample _previousFramePhases;
     private FrameWorkInfo _currentNativeCall;
     private long _frameWorkStart;
     private int _frameCompletedTicks;
     private bool _frameDiagnosticsActive;
-    private readonly DivuvoFrameStallLog _frameStallLog = new();
 
-    internal FramePhaseSample PreviousFramePhases => _previousFramePhases;
+    /// <param name="readCounters">The phase counters as they stand (frame, collections, the runtime's timings).</param>
+    public DivuvoFrameDiagnostics(Func<DivuvoHost.FramePhaseSample> readCounters) => _readCounters = readCounters;
 
-    private FramePhaseSample ReadFramePhaseCounters() => new()
-    {
-        Frame = FrameCount,
-        Gc = GC.CollectionCount(0),
-        Native = _androidRuntimeNativeMilliseconds,
-        NativeWait = _nativeWaitMilliseconds,
-        Snapshot = _androidRuntimeSnapshotMilliseconds,
-        Events = _androidRuntimeEventMilliseconds,
-        Ship = _androidRuntimeShipPresentationMilliseconds,
-        Fill = _androidRuntimeShipFillMilliseconds,
-        Upload = _androidRuntimeShipUploadMilliseconds,
-        Vfx = _androidRuntimeWorldVfxMilliseconds,
-        World = _androidRuntimeWorldPresentationMilliseconds,
-        Ocean = _androidRuntimeOceanPresentationMilliseconds,
-        Controls = _androidRuntimeControlsMilliseconds,
-    };
+    /// <summary>The last measured frame's phases.</summary>
+    public DivuvoHost.FramePhaseSample Previous => _previousFramePhases;
 
-    private void BeginFrameWorkDiagnostics()
+    /// <summary>This frame is measured.</summary>
+    public bool Active => _frameDiagnosticsActive;
+
+    /// <summary>When this frame's work began (stopwatch), 0 when it is not measured.</summary>
+    public long ActiveWorkStart => _frameDiagnosticsActive ? _frameWorkStart : 0;
+
+    /// <summary>The frame begins: measured while a ship plays, not while a sliced load runs.</summary>
+    public void Begin(bool playing, bool slicedLoad)
     {
         _frameCompletedTicks = 0;
         _currentNativeCall = default;
-        if (_state != AppState.Running || _session is null || _suspended || _qaManualStepping)
+        if (!playing)
         {
             _frameDiagnosticsActive = false;
             return;
         }
 
-        _frameDiagnosticsActive = !_frameSlicedShipLoadActive;
+        _frameDiagnosticsActive = !slicedLoad;
         if (!_frameDiagnosticsActive)
         {
             return;
         }
 
         _frameWorkStart = Stopwatch.GetTimestamp();
-        _framePhaseStart = ReadFramePhaseCounters();
+        _framePhaseStart = _readCounters();
     }
 
-    private void CaptureNativeCallDiagnostics(IDivuvoHostSession session, int completedTicks)
+    /// <summary>The library call of this measured frame and the ticks it completed.</summary>
+    public void NoteNativeCall(in FrameWorkInfo call, int completedTicks)
+    {
+        _frameCompletedTicks = completedTicks;
+        _currentNativeCall = call;
+    }
+
+    /// <summary>The frame ends: its phases since the start, and the stall lines when it stalled.</summary>
+    /// <param name="lateStart">When the late frame began (stopwatch).</param>
+    /// <param name="debtMilliseconds">The tick accumulator at the end.</param>
+    /// <param name="frameMilliseconds">The time since the last frame.</param>
+    /// <param name="now">Real time since start-up, s.</param>
+    public void EndFrameWorkDiagnostics(long lateStart, double debtMilliseconds, double frameMilliseconds, double now)
     {
         if (!_frameDiagnosticsActive)
         {
             return;
         }
 
-        _frameCompletedTicks = completedTicks;
-        _currentNativeCall = session.ReadFrameWorkInfo();
-        ObserveNativePerformanceCall(_currentNativeCall, completedTicks);
-    }
-
-    private void EndFrameWorkDiagnostics(long lateStart)
-    {
-        if (!_frameDiagnosticsActive || _session is null || _state != AppState.Running || _suspended
-            || _startForegroundClockOnNextUpdate || _skipAndroidFrameTimingForCurrentFrame)
-        {
-            return;
-        }
-
         long end = Stopwatch.GetTimestamp();
-        FramePhaseSample now = ReadFramePhaseCounters();
-        FramePhaseSample result = Difference(now, _framePhaseStart);
-        result.Frame = now.Frame;
+        DivuvoHost.FramePhaseSample sample = _readCounters();
+        DivuvoHost.FramePhaseSample result = Difference(sample, _framePhaseStart);
+        result.Frame = sample.Frame;
         result.Ticks = _frameCompletedTicks;
         result.Late = Math.Max(0, end - lateStart) * 1000.0 / Stopwatch.Frequency;
-        result.Debt = _accumulator * 1000;
+        result.Debt = debtMilliseconds;
         result.MainWork = Math.Max(0, end - _frameWorkStart) * 1000.0 / Stopwatch.Frequency;
         result.NativeCall = _currentNativeCall;
 
-        double frameMilliseconds = App.Time.UnscaledDeltaTimeAsDouble * 1000;
         if (IsFrameStall(result.MainWork, frameMilliseconds)
-            && _frameStallLog.Stall(RealTime, result.Frame, Math.Max(frameMilliseconds, result.MainWork)))
+            && _frameStallLog.Stall(now, result.Frame, Math.Max(frameMilliseconds, result.MainWork)))
         {
-            Log.Info(FormatFrameStallPreviousLine(result.Frame, frameMilliseconds, _previousFramePhases));
-            Log.Info(FormatFrameStallCurrentLine(result));
+            Log.Info(FormatStallPreviousLine(result.Frame, frameMilliseconds, _previousFramePhases));
+            Log.Info(FormatStallCurrentLine(result));
         }
-        if (_frameStallLog.TakeSummary(RealTime) is { } summary)
+        if (_frameStallLog.TakeSummary(now) is { } summary)
         {
             Log.Info(summary);
         }
@@ -105,9 +103,10 @@ public sealed partial class DivuvoHost
     }
 
     public static bool IsFrameStall(double mainWorkMilliseconds, double frameMilliseconds) =>
-        mainWorkMilliseconds >= FrameStallWorkMilliseconds || frameMilliseconds >= FrameStallIntervalMilliseconds;
+        mainWorkMilliseconds >= StallWorkMilliseconds || frameMilliseconds >= StallIntervalMilliseconds;
 
-    internal static FramePhaseSample Difference(in FramePhaseSample end, in FramePhaseSample start) => new()
+    /// <summary>What the phase counters added between two samples.</summary>
+    internal static DivuvoHost.FramePhaseSample Difference(in DivuvoHost.FramePhaseSample end, in DivuvoHost.FramePhaseSample start) => new()
     {
         Gc = end.Gc - start.Gc,
         Native = end.Native - start.Native,
@@ -127,7 +126,7 @@ public sealed partial class DivuvoHost
     // in between, so a machine that stalls every second pays only for the lines it writes.
     private const int StallLineChars = 1024;
 
-    public static string FormatFrameStallPreviousLine(int frame, double frameMilliseconds, in FramePhaseSample previous)
+    public static string FormatStallPreviousLine(int frame, double frameMilliseconds, in DivuvoHost.FramePhaseSample previous)
     {
         var text = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[StallLineChars]);
         text.AppendLiteral("DIVUVO_FRAME_STALL event=");
@@ -147,7 +146,7 @@ public sealed partial class DivuvoHost
     }
 
     // The desktop engine has no GPU frame-timing feature, so the GPU time is always unavailable.
-    public static string FormatFrameStallCurrentLine(in FramePhaseSample current)
+    public static string FormatStallCurrentLine(in DivuvoHost.FramePhaseSample current)
     {
         var text = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[StallLineChars]);
         text.AppendLiteral("DIVUVO_FRAME_STALL event=");
@@ -157,14 +156,14 @@ public sealed partial class DivuvoHost
         return text.ToStringAndClear();
     }
 
-    public static string FormatFramePhases(in FramePhaseSample s)
+    public static string FormatFramePhases(in DivuvoHost.FramePhaseSample s)
     {
         var text = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[StallLineChars]);
         AppendFramePhases(ref text, s);
         return text.ToStringAndClear();
     }
 
-    private static void AppendFramePhases(ref DefaultInterpolatedStringHandler text, in FramePhaseSample s)
+    private static void AppendFramePhases(ref DefaultInterpolatedStringHandler text, in DivuvoHost.FramePhaseSample s)
     {
         const double Ms = 1e-6;
         FrameWorkInfo c = s.NativeCall;

@@ -1,14 +1,97 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Meta.Ads;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
-using Divuvo.Meta.Consent;
 using Divuvo.Platform.Tolvane;
 
-namespace Divuvo.Host;
+namespace Divuvo.Meta.Consent;
 
-public sealed partial class DivuvoHost
+/// <summary>
+/// The consent flow: the boot question in the game's own dialog (or the SDK's form), its retries when the network
+/// comes back or a ship load starts, the settings row's options and their answer, the shade behind a form on a phone
+/// with a notch, and the hold a consent form puts on the ship load and on the canvas under it. What was answered is
+/// kept in the preferences; every step writes its analytics row and one log line.
+/// </summary>
+internal sealed class DivuvoConsentFlow
 {
+    private readonly IDivuvoConsentFlowHost _host;
+    private readonly float _consentCapSeconds = 10f;
+    private string _consentLastOutcome = "none";
+    private readonly float _consentRetryMinimumSeconds = 10f;
+    private int _consentPurpose1 = -1;
+    private int _consentShadeFrame = -1;
+    private int _consentShownFrame = -1;
+    private double _consentStartedAt = double.NaN;
+    private double _consentShownAt = double.NaN;
+    private double _consentFocusBackAt = double.NaN;
+    private double _consentSettingsTappedAt = double.NaN;
+    private double _consentLastAttemptAt = double.NaN;
+    private readonly double _consentHeartbeatAt = double.NaN;
+    private double _consentSettingsShadeAt = double.NaN;
+    private double _consentSettingsShadeBackAt = double.NaN;
+    private string _consentPlacement = string.Empty;
+
+    public DivuvoConsentFlow(IDivuvoConsentFlowHost host) => _host = host;
+
+    /// <summary>The heartbeat of a form on screen, not yet sent by this build.</summary>
+    internal double HeartbeatAt => _consentHeartbeatAt;
+
+    /// <summary>An attempt runs in quiet (a stored answer is asked again without rows until its form shows).</summary>
+    internal bool Quiet => _consentQuiet;
+
+    /// <summary>The last attempt failed for good (not a network or time-out failure).</summary>
+    internal bool FailedHard => _consentFailedHard;
+
+    /// <summary>The consent form holds the ship load this frame (read by the load's wait).</summary>
+    internal bool LoadParked
+    {
+        get => _consentLoadParked;
+        set => _consentLoadParked = value;
+    }
+
+    /// <summary>Seconds the current ship load was held by consent or the offline block; a new load starts at 0.</summary>
+    internal double LoadBlockedSeconds
+    {
+        get => _consentLoadBlockedSeconds;
+        set => _consentLoadBlockedSeconds = value;
+    }
+
+    /// <summary>A game-drawn screen holds the canvas's input.</summary>
+    internal bool OverlayHoldsCanvas => _overlayHoldsCanvas;
+
+    /// <summary>The ads wait for an open question: a retry is due when the network or a load allows one (logged once).</summary>
+    internal void WaitForOpenQuestion()
+    {
+        if (_consentAttemptActive || _consentSettled || _consentFailedHard)
+        {
+            return;
+        }
+
+        _consentRetryPending = true;
+        if (!_consentRetryLogged)
+        {
+            _consentRetryLogged = true;
+            Log.Info("DIVUVO_MVP_CONSENT ads_wait reason=open_question " + ConsentDescribeStored());
+        }
+    }
+
+    /// <summary>The dialog and the shade let go of the SDK's privacy form and are freed (the host goes away).</summary>
+    internal void Dispose()
+    {
+        if (_consentDialog is not null && DivuvoTolvaneSdk.Shared.Privacy.Form == _consentDialog.OpenOptions)
+        {
+            DivuvoTolvaneSdk.Shared.Privacy.Form = null;
+        }
+
+        _consentDialog?.Dispose();
+        _consentDialog = null;
+        _consentShade?.Dispose();
+        _consentShade = null;
+    }
+
+    private static string Flag(bool value) => value ? "1" : "0";
+
     // When the player is asked for consent, the known consent state, and the hold of the first ship load behind the
     // consent dialog so it never shows over a running game. On a desktop the provider is the local dialog; its
     // answer is stored on this machine and the settings row asks again.
@@ -41,14 +124,7 @@ public sealed partial class DivuvoHost
     /// <summary>The cut-out shade, made the first time a consent form needs it.</summary>
     internal DivuvoConsentShade? ConsentShade => _consentShade;
 
-    /// <summary>The safe area the shade leaves clear, lower-left origin; the whole window on a desktop. A test gives a
-    /// phone's notch here.</summary>
-    internal Func<DivuvoConsentShade.Rect>? ConsentSafeAreaOverride { get; set; }
-
-    /// <summary>Whether this device wants the shade behind a consent form; a test forces it.</summary>
-    internal Func<bool>? ConsentShadeWantedOverride { get; set; }
-
-    private bool ConsentShadeWanted => ConsentShadeWantedOverride?.Invoke() ?? DivuvoConsent.ShadeWanted;
+    private bool ConsentShadeWanted => _host.ShadeWantedOverride?.Invoke() ?? DivuvoConsent.ShadeWanted;
 
     public bool ConsentSettled => _consentSettled;
 
@@ -60,33 +136,26 @@ public sealed partial class DivuvoHost
     internal bool ConsentFormOnItsWay =>
         ConsentProvider is { Phase: DivuvoConsentPhase.FormLoading or DivuvoConsentPhase.FormReady or DivuvoConsentPhase.FormShowing };
 
-    private bool ConsentRetryDue => double.IsNaN(_consentLastAttemptAt) || RealTime - _consentLastAttemptAt >= _consentRetryMinimumSeconds;
+    private bool ConsentRetryDue => double.IsNaN(_consentLastAttemptAt) || _host.RealTime - _consentLastAttemptAt >= _consentRetryMinimumSeconds;
 
-    /// <summary>Scene switch: ask for consent in the game's own dialog. A window is needed to answer it, so a
-    /// headless app never installs it; automated runs with a window switch it off.</summary>
-    public bool enableConsentDialog = true;
-
-    /// <summary>The consent provider this host asks; a test puts a scripted one here.</summary>
-    public IDivuvoConsentProvider? ConsentProviderOverride { get; set; }
-
-    private IDivuvoConsentProvider? ConsentProvider => ConsentProviderOverride ?? DivuvoConsent.Provider;
+    internal IDivuvoConsentProvider? ConsentProvider => _host.ProviderOverride ?? DivuvoConsent.Provider;
 
     /// <summary>Registers the desktop's consent dialog as the consent provider, once per process.</summary>
-    private void InstallLocalConsentProvider()
+    internal void InstallLocalConsentProvider()
     {
-        if (ConsentProviderOverride is not null || !enableConsentDialog || App.IsHeadless)
+        if (_host.ProviderOverride is not null || !_host.DialogEnabled || _host.App.IsHeadless)
         {
             return;
         }
 
         if (DivuvoConsent.Provider is null)
         {
-            DivuvoConsent.Provider = new DivuvoLocalConsentProvider(App.Preferences);
+            DivuvoConsent.Provider = new DivuvoLocalConsentProvider(_host.App.Preferences);
         }
 
         if (DivuvoConsent.Provider is DivuvoLocalConsentProvider local)
         {
-            _consentDialog ??= new DivuvoConsentDialog(App, local, () => DivuvoTolvaneSdk.Shared.Privacy);
+            _consentDialog ??= new DivuvoConsentDialog(_host.App, local, () => DivuvoTolvaneSdk.Shared.Privacy);
 
             // The SDK's update-consent form (the settings row) is the same dialog, and its consent-platform status
             // is the answer the dialog stored.
@@ -97,9 +166,9 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Start-up step "awake_consent".</summary>
-    private void BeginBootConsent()
+    internal void BeginBootConsent()
     {
-        if (!enableServices)
+        if (!_host.ServicesEnabled)
         {
             return;
         }
@@ -114,7 +183,7 @@ public sealed partial class DivuvoHost
             }
 
             ReadStoredConsent();
-            if (AdsAllowedForThisPhone && App.Preferences.GetInt("DivuvoMvp.Consent.RuleAds.v1", 1) != 0)
+            if (_host.AdsAllowedForThisPhone && _host.App.Preferences.GetInt("DivuvoMvp.Consent.RuleAds.v1", 1) != 0)
             {
                 TryBeginConsentAttempt("boot", _consentSettled);
             }
@@ -125,7 +194,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("consent", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
         }
     }
 
@@ -135,7 +204,7 @@ public sealed partial class DivuvoHost
         _consentStatus = provider.CachedStatus;
         _consentPurpose1 = provider.Purpose1;
         _consentSettled = provider.CanRequestAds && _consentStatus is 1 or 3;
-        int stored = App.Preferences.GetInt(SettledKey, 0);
+        int stored = _host.App.Preferences.GetInt(SettledKey, 0);
         if (!_consentSettled && stored is 1 or 3)
         {
             _consentStatus = stored;
@@ -143,7 +212,7 @@ public sealed partial class DivuvoHost
         }
 
         DivuvoConsent.KnownStatus = _consentStatus;
-        AnalyticsSetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+        _host.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
     }
 
     internal bool TryBeginConsentAttempt(string placement, bool quiet)
@@ -158,7 +227,7 @@ public sealed partial class DivuvoHost
         DivuvoConsent.FlowActive = true;
         _consentQuiet = quiet;
         _consentRowsOpen = !quiet;
-        _consentStartedAt = RealTime;
+        _consentStartedAt = _host.RealTime;
         _consentShownAt = double.NaN;
         _consentFocusBackAt = double.NaN;
         _consentAskSeconds = 0;
@@ -166,7 +235,7 @@ public sealed partial class DivuvoHost
         _consentRetryPending = false;
         _consentRetryLogged = false;
         _consentAttemptsThisRun++;
-        _consentLastAttemptAt = RealTime;
+        _consentLastAttemptAt = _host.RealTime;
         provider.Begin(false);
         if (!quiet)
         {
@@ -179,17 +248,17 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Every frame: the dialog's input, the time a load was held, then the running attempt by its phase.</summary>
-    private void UpdateConsent()
+    internal void UpdateConsent()
     {
         try
         {
-            double dt = Math.Clamp(App.Time.UnscaledDeltaTime, 0f, 0.1f);
+            double dt = Math.Clamp(_host.App.Time.UnscaledDeltaTime, 0f, 0.1f);
             _consentDialog?.Update();
             HoldCanvasInputUnderOverlays();
-            bool inFront = ConnectivityInFront;
+            bool inFront = _host.InFront;
             _consentShade?.Update();
             UpdateSettingsConsentShade(inFront);
-            if (_frameSlicedShipLoadActive && (_consentLoadParked || _offlineLoadParked
+            if (_host.SlicedLoadActive && (_consentLoadParked || _host.OfflineLoadParked
                 || (_consentAttemptActive && !double.IsNaN(_consentShownAt) && !inFront)))
             {
                 _consentLoadBlockedSeconds += dt;
@@ -210,14 +279,14 @@ public sealed partial class DivuvoHost
             switch (provider.Phase)
             {
                 case DivuvoConsentPhase.FormReady:
-                    if (_frameSlicedShipLoadActive || _consentPlacement is "boot" or "settings")
+                    if (_host.SlicedLoadActive || _consentPlacement is "boot" or "settings")
                     {
                         // Where the shade is wanted it goes up first, and the form follows in a later frame.
                         if (ConsentShadeWanted && _consentShadeFrame < 0)
                         {
                             ShowConsentShade();
                         }
-                        else if (!ConsentShadeWanted || FrameCount > _consentShadeFrame)
+                        else if (!ConsentShadeWanted || _host.FrameCount > _consentShadeFrame)
                         {
                             ShowConsentForm(provider);
                         }
@@ -238,9 +307,9 @@ public sealed partial class DivuvoHost
                     {
                         if (double.IsNaN(_consentFocusBackAt))
                         {
-                            _consentFocusBackAt = RealTime;
+                            _consentFocusBackAt = _host.RealTime;
                         }
-                        else if (RealTime - _consentFocusBackAt >= 5)
+                        else if (_host.RealTime - _consentFocusBackAt >= 5)
                         {
                             EndConsentAttempt("error", "no_answer");
                         }
@@ -269,7 +338,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("consent", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
             if (_consentAttemptActive)
             {
                 EndConsentAttempt("error", "internal_error");
@@ -279,8 +348,8 @@ public sealed partial class DivuvoHost
 
     private void ShowConsentForm(IDivuvoConsentProvider provider)
     {
-        _consentShownAt = RealTime;
-        _consentShownFrame = FrameCount;
+        _consentShownAt = _host.RealTime;
+        _consentShownFrame = _host.FrameCount;
         provider.ShowForm();
         if (_consentQuiet)
         {
@@ -290,17 +359,17 @@ public sealed partial class DivuvoHost
 
         ConsentRow("shown", "required", ConsentWaitMilliseconds, null);
         Log.Info("DIVUVO_MVP_CONSENT shown placement=" + _consentPlacement + " wait_ms="
-            + ConsentWaitMilliseconds.ToString(CultureInfo.InvariantCulture) + " loading_screen=" + Flag(LoadingScreenVisible)
-            + " state=" + _state + " load_active=" + Flag(_frameSlicedShipLoadActive) + " shade=" + Flag(ConsentShadeWanted)
+            + ConsentWaitMilliseconds.ToString(CultureInfo.InvariantCulture) + " loading_screen=" + Flag(_host.LoadingScreenVisible)
+            + " state=" + _host.StateName + " load_active=" + Flag(_host.SlicedLoadActive) + " shade=" + Flag(ConsentShadeWanted)
             + " shade_strips=" + (_consentShade is { Visible: true } shade ? shade.ShadedStrips : 0).ToString(CultureInfo.InvariantCulture)
-            + " safe_area=" + DescribeSafeArea() + " screen=" + App.ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x"
-            + App.ScreenHeight.ToString(CultureInfo.InvariantCulture));
+            + " safe_area=" + DescribeSafeArea() + " screen=" + _host.App.ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x"
+            + _host.App.ScreenHeight.ToString(CultureInfo.InvariantCulture));
     }
 
     private void EndConsentAttempt(string action, string? error)
     {
         long wait = ConsentWaitMilliseconds;
-        int frames = _consentShownFrame < 0 ? -1 : FrameCount - _consentShownFrame;
+        int frames = _consentShownFrame < 0 ? -1 : _host.FrameCount - _consentShownFrame;
         _consentAttemptActive = false;
         _consentShownFrame = -1;
         DivuvoConsent.FlowActive = false;
@@ -322,18 +391,18 @@ public sealed partial class DivuvoHost
             _consentSettled = provider.CanRequestAds && _consentStatus is 1 or 3;
         }
 
-        int stored = App.Preferences.GetInt(SettledKey, 0);
+        int stored = _host.App.Preferences.GetInt(SettledKey, 0);
         if (final)
         {
             if (_consentSettled && stored != _consentStatus)
             {
-                App.Preferences.SetInt(SettledKey, _consentStatus);
-                App.Preferences.Save();
+                _host.App.Preferences.SetInt(SettledKey, _consentStatus);
+                _host.App.Preferences.Save();
             }
-            else if (!_consentSettled && App.Preferences.HasKey(SettledKey))
+            else if (!_consentSettled && _host.App.Preferences.HasKey(SettledKey))
             {
-                App.Preferences.DeleteKey(SettledKey);
-                App.Preferences.Save();
+                _host.App.Preferences.DeleteKey(SettledKey);
+                _host.App.Preferences.Save();
             }
         }
         else if (!_consentSettled && stored is 1 or 3)
@@ -364,16 +433,16 @@ public sealed partial class DivuvoHost
         }
 
         _consentLastOutcome = action;
-        AnalyticsSetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+        _host.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
         Log.Info("DIVUVO_MVP_CONSENT " + action + " placement=" + _consentPlacement + " result=" + result + " wait_ms="
             + wait.ToString(CultureInfo.InvariantCulture) + " " + ConsentDescribeStored() + " retry=" + Flag(_consentRetryPending)
-            + " failed_hard=" + Flag(_consentFailedHard) + " rows=" + Flag(_consentRowsOpen) + " state=" + _state
-            + " loading_screen=" + Flag(LoadingScreenVisible) + " frames_during_form=" + frames.ToString(CultureInfo.InvariantCulture));
+            + " failed_hard=" + Flag(_consentFailedHard) + " rows=" + Flag(_consentRowsOpen) + " state=" + _host.StateName
+            + " loading_screen=" + Flag(_host.LoadingScreenVisible) + " frames_during_form=" + frames.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Asked by the frame-sliced load and the loading screen; while true the load stays parked.</summary>
     internal bool ConsentHoldsShipLoad =>
-        _consentAttemptActive && (_consentPlacement == "boot" || LoadingScreenVisible || ConsentFormOnItsWay);
+        _consentAttemptActive && (_consentPlacement == "boot" || _host.LoadingScreenVisible || ConsentFormOnItsWay);
 
     internal void ConsentOnNetworkBack(string placement)
     {
@@ -389,7 +458,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("consent", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
         }
     }
 
@@ -407,13 +476,13 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("consent", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
         }
     }
 
     private bool ConsentRetryAllowed() =>
         _consentRetryPending && !_consentAttemptActive && ConsentProvider is not null && !DivuvoAds.IsPresenting
-        && !_adsAfterAdPendingLoad && AdsAllowedForThisPhone && ConsentRetryDue;
+        && !_host.AdsAfterAdPendingLoad && _host.AdsAllowedForThisPhone && ConsentRetryDue;
 
     /// <summary>The settings row asked the SDK for its consent options; <paramref name="accepted"/> says whether they
     /// are on screen. The answer is taken by <see cref="TakeSettingsConsentAnswer"/> when the form closes.</summary>
@@ -426,12 +495,12 @@ public sealed partial class DivuvoHost
                 return;
             }
 
-            _consentSettingsTappedAt = RealTime;
+            _consentSettingsTappedAt = _host.RealTime;
             if (ConsentShadeWanted)
             {
                 ShowConsentShade();
                 _consentSettingsShade = true;
-                _consentSettingsShadeAt = RealTime;
+                _consentSettingsShadeAt = _host.RealTime;
                 _consentSettingsShadeLostFocus = false;
                 _consentSettingsShadeBackAt = double.NaN;
                 ConsentRow("requested", DivuvoConsent.StatusName(_consentStatus), 0, "settings");
@@ -439,7 +508,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("consent", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
         }
     }
 
@@ -459,7 +528,7 @@ public sealed partial class DivuvoHost
     private void HoldCanvasInputUnderOverlays()
     {
         bool hold = DivuvoOverlayScreen.AnyOpen
-            || (_overlayHoldsCanvas && App.Input.GetMouseButton(Raylib_cs.MouseButton.Left));
+            || (_overlayHoldsCanvas && _host.App.Input.GetMouseButton(Raylib_cs.MouseButton.Left));
         if (hold == _overlayHoldsCanvas)
         {
             return;
@@ -499,14 +568,14 @@ public sealed partial class DivuvoHost
         {
             if (double.IsNaN(_consentSettingsShadeBackAt))
             {
-                _consentSettingsShadeBackAt = RealTime;
+                _consentSettingsShadeBackAt = _host.RealTime;
             }
-            else if (RealTime - _consentSettingsShadeBackAt >= 0.5)
+            else if (_host.RealTime - _consentSettingsShadeBackAt >= 0.5)
             {
                 EndSettingsConsentShade();
             }
         }
-        else if (RealTime - _consentSettingsShadeAt >= 6)
+        else if (_host.RealTime - _consentSettingsShadeAt >= 6)
         {
             EndSettingsConsentShade();
         }
@@ -536,20 +605,20 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        long wait = (long)Math.Max(0, (RealTime - _consentSettingsTappedAt) * 1000);
+        long wait = (long)Math.Max(0, (_host.RealTime - _consentSettingsTappedAt) * 1000);
         _consentSettingsTappedAt = double.NaN;
         string word = DivuvoConsent.SdkStatusName(status);
         ConsentRow("answered", word, wait, "settings");
-        AnalyticsSetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+        _host.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
         Log.Info("DIVUVO_MVP_CONSENT answered placement=settings result=" + word + " wait_ms="
             + wait.ToString(CultureInfo.InvariantCulture) + " " + ConsentDescribeStored());
     }
 
     private void ShowConsentShade()
     {
-        _consentShade ??= new DivuvoConsentShade(Transform, () => (App.ScreenWidth, App.ScreenHeight, SafeArea()));
+        _consentShade ??= new DivuvoConsentShade(_host.ShadeParent, () => (_host.App.ScreenWidth, _host.App.ScreenHeight, SafeArea()));
         _consentShade.Show();
-        _consentShadeFrame = FrameCount;
+        _consentShadeFrame = _host.FrameCount;
     }
 
     private void HideConsentShade()
@@ -573,7 +642,7 @@ public sealed partial class DivuvoHost
     }
 
     private DivuvoConsentShade.Rect SafeArea() =>
-        ConsentSafeAreaOverride?.Invoke() ?? new DivuvoConsentShade.Rect(0, 0, App.ScreenWidth, App.ScreenHeight);
+        _host.SafeAreaOverride?.Invoke() ?? new DivuvoConsentShade.Rect(0, 0, _host.App.ScreenWidth, _host.App.ScreenHeight);
 
     private string DescribeSafeArea()
     {
@@ -583,13 +652,13 @@ public sealed partial class DivuvoHost
     }
 
     private long ConsentWaitMilliseconds =>
-        double.IsNaN(_consentStartedAt) ? 0 : (long)Math.Max(0, (RealTime - _consentStartedAt) * 1000);
+        double.IsNaN(_consentStartedAt) ? 0 : (long)Math.Max(0, (_host.RealTime - _consentStartedAt) * 1000);
 
     internal string ConsentDescribeStored() =>
         "stored=" + DivuvoConsent.StatusName(_consentStatus) + " purpose1=" + _consentPurpose1.ToString(CultureInfo.InvariantCulture)
         + " settled=" + Flag(_consentSettled);
 
-    private void ConsentRow(string action, string result, long waitMs, string? placement) => Row("consent_form",
+    private void ConsentRow(string action, string result, long waitMs, string? placement) => _host.Row("consent_form",
         ["action", "placement", "result", "wait_ms", "purpose1", "attempt", "net", "online"],
         [action, placement ?? _consentPlacement, result, waitMs, _consentPurpose1, _consentAttemptsThisRun, DivuvoConnectivity.Net,
             DivuvoConnectivity.Online]);

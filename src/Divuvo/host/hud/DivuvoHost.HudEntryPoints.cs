@@ -1,0 +1,66 @@
+using Divuvo.Engine.Storage;
+using Divuvo.Hud.Panels;
+using Divuvo.Hud.Settings;
+using Divuvo.Native;
+using Divuvo.Tools;
+
+namespace Divuvo.Host;
+
+// What the HUD, the runtime's road and tests call on the HUD's host-side objects: each one call into the object that
+// owns it, and the ports those objects ask the host through.
+public sealed partial class DivuvoHost : IDivuvoPhysicalSettingsHost
+{
+    // The physical settings panel's draft.
+    /// <summary>The draft of the session in force, none without a native session.</summary>
+    internal DivuvoPhysicalSettingsController? PhysicalSettings => _features.PhysicalSettings.Controller;
+
+    private DivuvoHudPhysicalSettingsActions BuildPhysicalSettingsActions() => _features.PhysicalSettings.Actions();
+
+    /// <summary>One controller per native session: a new session captures new golden values and loads the stored draft.</summary>
+    internal DivuvoPhysicalSettingsController? EnsurePhysicalSettings() => _features.PhysicalSettings.Ensure();
+
+    /// <summary>Apply needs a running, unsuspended session with no batch in flight and no environment change pending.</summary>
+    internal bool CanApplyPhysicalSettings =>
+        _acceptInput && _state == AppState.Running && _ports.Library is { HasAsyncWork: false } && !_suspended && _runtimePhysicalApply is null;
+
+    private DivuvoPhysicalSettingsUiState BuildPhysicalSettingsUiState(bool visible) => _features.PhysicalSettings.UiState(visible);
+
+    private void NotePhysicalSettingsVisibility(bool visible) => _features.PhysicalSettings.NoteVisibility(visible);
+
+    /// <summary>Keeps the touched rows for the next run (also when the game closes with the sub-panel open).</summary>
+    internal void StorePhysicalSettingsDraft() => _features.PhysicalSettings.StoreDraft();
+
+    internal void SetPhysicalSettingDraft(uint settingId, float normalized) => _features.PhysicalSettings.SetDraft(settingId, normalized);
+
+    internal void ApplyPhysicalSettingsDraft() => _features.PhysicalSettings.ApplyDraft();
+
+    internal void ResetPhysicalSettingsDraftToGolden() => _features.PhysicalSettings.ResetDraftToGolden();
+
+    IDivuvoSnapshotView? IDivuvoPhysicalSettingsHost.Library => _ports.Library;
+
+    IDivuvoPhysicalSettingsSession? IDivuvoPhysicalSettingsHost.LibrarySettings => _ports.Library;
+
+    bool IDivuvoPhysicalSettingsHost.Running => _state == AppState.Running;
+
+    bool IDivuvoPhysicalSettingsHost.TakesInput => _acceptInput && !_suspended;
+
+    bool IDivuvoPhysicalSettingsHost.CanApply => CanApplyPhysicalSettings;
+
+    int IDivuvoPhysicalSettingsHost.FrameCount => FrameCount;
+
+    Preferences IDivuvoPhysicalSettingsHost.Preferences => App.Preferences;
+
+    bool IDivuvoPhysicalSettingsHost.BeginRuntimeApply(DivuvoPhysicalSettingsController controller) => BeginRuntimePhysicalApply(controller, _ports.Library!);
+
+    // The dock and the focus key.
+    /// <summary>The dock may offer a tool: any tool before the player's tools are known, afterwards only theirs.</summary>
+    internal bool ReferenceDockToolAvailable(DivuvoToolSelection selection) =>
+        _worldToolInput is not { } tools || tools.PlayerTools.IsEmpty || DivuvoToolCatalog.IndexOf(tools.PlayerTools, selection) >= 0;
+
+    /// <summary>The HUD's focus action: let go of any gesture and frame the current ship again.</summary>
+    internal void HudFocusShipAction()
+    {
+        _worldToolInput?.CancelAllInputGestures();
+        FitCameraToShip();
+    }
+}

@@ -1,8 +1,0 @@
-namespace Divuvo.Host;
-
-public sealed partial class DivuvoHost
-{
-    /// <summary>How splashes stand on the sea: upright or along the surface, their size scale, the largest tilt
-    /// (radians) and how far their base sinks in.</summary>
-    public readonly record struct SplashPresentationStyle(bool Upright, float SizeScale, float MaxTiltRadians, float BaseInset);
-}

@@ -1,0 +1,211 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Storage;
+using Divuvo.Host;
+using Divuvo.Hud.Panels;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Hud.Settings;
+
+/// <summary>
+/// The physical settings draft behind the panel: one controller per native session, over the session and the stored
+/// preferences. Sliders move the draft only; apply sends the touched rows; reset stages the golden values. The draft
+/// is stored whenever the panel closes with unapplied changes, and a new session (also after a restart of the game)
+/// picks it up again.
+/// </summary>
+internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost host)
+{
+    private DivuvoPhysicalSettingsController? _controller;
+    private ulong _sessionId;
+    private ulong _revision = 1;
+    private ulong _builtRevision;
+    private int _readFrame = -1;
+    private bool _wasVisible;
+    private DivuvoPhysicalSettingsUiState _uiState = DivuvoPhysicalSettingsUiState.Unavailable;
+
+    /// <summary>The draft of the session in force, none without a native session.</summary>
+    public DivuvoPhysicalSettingsController? Controller => _controller;
+
+    /// <summary>The panel's keys.</summary>
+    public DivuvoHudPhysicalSettingsActions Actions() => new(
+        SetDraftNormalized: SetDraft,
+        Apply: ApplyDraft,
+        ResetToGolden: ResetDraftToGolden,
+        Close: null);
+
+    /// <summary>One controller per native session: a new session captures new golden values and loads the stored draft.</summary>
+    public DivuvoPhysicalSettingsController? Ensure()
+    {
+        if (host.Library is not { } native || !host.Running)
+        {
+            return null;
+        }
+
+        if (_controller is null || native.SessionId != _sessionId)
+        {
+            if (native.HasAsyncWork)
+            {
+                return null;
+            }
+
+            try
+            {
+                _controller = new DivuvoPhysicalSettingsController(host.LibrarySettings!, new StoredPhysicalSettings(host.Preferences));
+            }
+            catch (InvalidOperationException exception)
+            {
+                Log.Warning("DIVUVO_HUD_SETTINGS_READ_FAILED error=" + DivuvoHost.LogToken(exception.Message));
+                return null;
+            }
+
+            _sessionId = native.SessionId;
+            _revision++;
+            Log.Info("DIVUVO_HUD_SETTINGS_DRAFT status=" + DivuvoHost.LogToken(_controller.Status) + " touched=" + _controller.CountTouched());
+        }
+
+        return _controller;
+    }
+
+    /// <summary>The sub-panel's state; rebuilt only when the draft or the live values moved. The live values are
+    /// re-read twice a second while the sub-panel shows, since applied values take effect over a few ticks.</summary>
+    public DivuvoPhysicalSettingsUiState UiState(bool visible)
+    {
+        if (Ensure() is not { } controller || host.Library is not { } native || host.LibrarySettings is not { } settings)
+        {
+            return DivuvoPhysicalSettingsUiState.Unavailable;
+        }
+
+        if (visible && !native.HasAsyncWork && host.FrameCount - _readFrame >= 30)
+        {
+            try
+            {
+                settings.RefreshSettings();
+                controller.Reconcile(settings);
+                _readFrame = host.FrameCount;
+                _revision++;
+            }
+            catch (InvalidOperationException exception)
+            {
+                Log.Warning("DIVUVO_HUD_SETTINGS_READ_FAILED error=" + DivuvoHost.LogToken(exception.Message));
+            }
+        }
+
+        if (_builtRevision != _revision)
+        {
+            _builtRevision = _revision;
+            _uiState = BuildUiState(controller, settings);
+        }
+
+        return _uiState;
+    }
+
+    private DivuvoPhysicalSettingsUiState BuildUiState(DivuvoPhysicalSettingsController controller, IDivuvoPhysicalSettingsSession native)
+    {
+        var entries = new DivuvoPhysicalSettingUiEntry[DivuvoPhysicalSettingCatalog.Count];
+        bool dirty = false;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            DivuvoPhysicalSettingDefinition row = DivuvoPhysicalSettingCatalog.GetByIndex(i);
+            SettingDescriptor d = native.GetSettingDescriptor(row.Id);
+            uint id = (uint)row.Id;
+            bool editable = (row.CapabilityFlags & SettingCapabilityFlags.Write) != 0 && row.Policy != SettingPolicy.SessionRestart
+                && DivuvoPhysicalSettingsController.DisplayMaximum(d) > d.MinimumValue;
+            bool entryDirty = controller.IsTouched(id);
+            dirty |= entryDirty;
+            double draft = controller.Draft(id);
+            entries[i] = new DivuvoPhysicalSettingUiEntry(id, row.Category, row.Label, DivuvoPhysicalSettingsController.FormatValue(row, draft),
+                DivuvoPhysicalSettingsController.Normalize(row, d, draft), editable, entryDirty);
+        }
+
+        bool canApply = dirty && host.CanApply;
+        return new DivuvoPhysicalSettingsUiState(_revision, Available: true, CanApply: canApply, HasUnappliedChanges: dirty,
+            controller.Status, entries);
+    }
+
+    /// <summary>Every frame: when the sub-panel stops showing (closed, or its panel closed) with unapplied changes,
+    /// the draft is stored.</summary>
+    public void NoteVisibility(bool visible)
+    {
+        if (_wasVisible && !visible)
+        {
+            StoreDraft();
+        }
+
+        _wasVisible = visible;
+    }
+
+    /// <summary>Keeps the touched rows for the next run (also when the game closes with the sub-panel open).</summary>
+    public void StoreDraft()
+    {
+        if (_controller is { } controller && controller.CountTouched() > 0)
+        {
+            controller.PersistDraft();
+        }
+    }
+
+    public void SetDraft(uint settingId, float normalized)
+    {
+        if (!host.TakesInput || Ensure() is not { } controller || host.LibrarySettings is not { } native)
+        {
+            return;
+        }
+
+        controller.SetDraftNormalized(native, settingId, normalized);
+        _revision++;
+    }
+
+    /// <summary>Sends every touched row; the live values are read back on the next refresh.</summary>
+    public void ApplyDraft()
+    {
+        if (Ensure() is not { } controller || host.Library is not { } native)
+        {
+            return;
+        }
+
+        if (native.RuntimeTransportEnabled)
+        {
+            // Row by row through the runtime; the last receipt writes the applied line.
+            if (!host.BeginRuntimeApply(controller))
+            {
+                Log.Info("DIVUVO_HUD_SETTINGS_APPLIED ok=False status=" + DivuvoHost.LogToken(controller.Status) + " path=runtime");
+            }
+
+            _revision++;
+            return;
+        }
+
+        bool applied = controller.TryApply(host.LibrarySettings, host.CanApply);
+        LiveValuesMoved();
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_HUD_SETTINGS_APPLIED ok={applied} status={DivuvoHost.LogToken(controller.Status)}"));
+    }
+
+    public void ResetDraftToGolden()
+    {
+        if (Ensure() is { } controller && host.LibrarySettings is { } native)
+        {
+            controller.ResetDraftToGolden(native);
+            _revision++;
+        }
+    }
+
+    /// <summary>Applied values reached the library: the live values are read again at the next refresh.</summary>
+    public void LiveValuesMoved()
+    {
+        _readFrame = -1000;
+        _revision++;
+    }
+
+    private sealed class StoredPhysicalSettings(Preferences preferences) : IDivuvoPhysicalSettingsPreferences
+    {
+        public bool HasKey(string key) => preferences.HasKey(key);
+
+        public string GetString(string key) => preferences.GetString(key, string.Empty);
+
+        public void SetString(string key, string value) => preferences.SetString(key, value);
+
+        public void DeleteKey(string key) => preferences.DeleteKey(key);
+
+        public void Save() => preferences.Save();
+    }
+}
