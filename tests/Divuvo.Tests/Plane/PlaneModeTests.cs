@@ -43,6 +43,8 @@ public sealed class PlaneModeTests
         }
 
         public string? LoadText(string path) => Texts.GetValueOrDefault(path);
+
+        public Divuvo.Hud.DivuvoHudView? TemplateHud => null;
     }
 
     private sealed class FakeCommands(Func<SettingId, Result> answer) : IDivuvoCommandPort

@@ -31,4 +31,7 @@ internal interface IDivuvoPlaneModeHost
     bool TryGetSeaSurfaceY(float x, out float y);
 
     string? LoadText(string path);
+
+    /// <summary>The template HUD the plane's keys stand on, when one is installed.</summary>
+    Divuvo.Hud.DivuvoHudView? TemplateHud { get; }
 }

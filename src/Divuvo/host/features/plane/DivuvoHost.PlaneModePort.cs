@@ -44,11 +44,14 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
 
     string? IDivuvoPlaneModeHost.LoadText(string path) => DivuvoShipCatalog.Resources.LoadText(path);
 
+    Divuvo.Hud.DivuvoHudView? IDivuvoPlaneModeHost.TemplateHud => TemplateHud;
+
     /// <summary>The plane's frame after the coherent read: the lever (Up/Down), the engines (E) and the plane list
     /// (1 to 7, the hangar's order), then the round.</summary>
     private void UpdatePlaneFrame()
     {
         DivuvoPlaneMode plane = _features.PlaneMode;
+        plane.UpdateKeys();
         if (!plane.Game)
         {
             return;

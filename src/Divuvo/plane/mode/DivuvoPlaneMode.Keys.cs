@@ -1,0 +1,83 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Scene;
+using Divuvo.Hud;
+
+namespace Divuvo.Plane;
+
+// The plane's keys on the HUD: the entry key at sea, the ship-back key in plane mode.
+internal sealed partial class DivuvoPlaneMode
+{
+    /// <summary>Frames between two tries at making the keys on a HUD that could not take them.</summary>
+    public const int KeyRetryFrames = 60;
+
+    private DivuvoPlaneHudButton? _entryKey, _shipBackKey;
+    private DivuvoHudView? _keysHud;
+    private int _keysWait;
+
+    public DivuvoPlaneHudButton? EntryKey => _entryKey;
+
+    public DivuvoPlaneHudButton? ShipBackKey => _shipBackKey;
+
+    /// <summary>Makes the keys on the template HUD the first time it is there (and again on a new one); a HUD that
+    /// cannot take them is logged and tried again a second later, and the game goes on without them.</summary>
+    public void UpdateKeys()
+    {
+        DivuvoHudView? hud = _host.TemplateHud;
+        if (hud is null || hud.IsDestroyed)
+        {
+            return;
+        }
+
+        if (ReferenceEquals(hud, _keysHud) && _entryKey is { IsDestroyed: false } entry && _shipBackKey is { IsDestroyed: false } back)
+        {
+            // A hidden key runs no frame of its own: it is asked here whether it is wanted now.
+            entry.Refresh();
+            back.Refresh();
+            return;
+        }
+
+        if (_keysWait > 0)
+        {
+            _keysWait--;
+            return;
+        }
+
+        RemoveKeys();
+        try
+        {
+            _entryKey = DivuvoPlaneHudButton.Create(hud, "Plane Entry", "PLANE", 0);
+            _entryKey.Bind(() => !_flight.Game && !_exiting && _host.CanLoad, () => Enter("icon"));
+            _shipBackKey = DivuvoPlaneHudButton.Create(hud, "Plane Ship Back", "MY SHIP", 0);
+            _shipBackKey.Bind(() => _flight.Game && !_exiting, ShipBackPressed);
+            _keysHud = hud;
+        }
+        catch (InvalidOperationException exception)
+        {
+            Log.Warning("DIVUVO_MVP_PLANE_KEYS_UNAVAILABLE " + exception.Message);
+            RemoveKeys();
+            _keysWait = KeyRetryFrames;
+        }
+    }
+
+    private void ShipBackPressed()
+    {
+        bool flying = _throw == DivuvoPlaneThrowStage.Flying;
+        Log.Info("DIVUVO_PLANE_SHIP_BACK tap blocker=" + (_exiting ? "leaving" : "none") + " round=" + _round
+            + " flying=" + (flying ? "1" : "0") + " impacted=" + (_impacted ? "1" : "0"));
+        Exit();
+    }
+
+    private void RemoveKeys()
+    {
+        foreach (DivuvoPlaneHudButton? key in new[] { _entryKey, _shipBackKey })
+        {
+            if (key is { IsDestroyed: false })
+            {
+                EngineObject.Destroy(key.GameObject);
+            }
+        }
+
+        _entryKey = _shipBackKey = null;
+        _keysHud = null;
+    }
+}
