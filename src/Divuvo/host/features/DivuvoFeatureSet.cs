@@ -166,6 +166,7 @@ internal sealed class DivuvoFeatureSet
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
     public Meta.Consent.DivuvoConsentFlow Consent { get; }
+    public Meta.Ads.DivuvoAdsFlow Ads { get; }
 
     // The first-run lesson.
     public Divuvo.Tutorial.DivuvoTutorialDriver Tutorial { get; }
@@ -278,6 +279,7 @@ internal sealed class DivuvoFeatureSet
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
         Consent = new Meta.Consent.DivuvoConsentFlow(host);
+        Ads = new Meta.Ads.DivuvoAdsFlow(host, Consent);
 
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host);

@@ -392,7 +392,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>An ad, the consent form or a rewarded video covers the screen.</summary>
-    internal bool WorldHintAdOnScreen => DivuvoAds.IsPresenting || DivuvoAds.Shared.IsConsentFlowBlocking || _rewardedAds is { IsShowing: true };
+    internal bool WorldHintAdOnScreen => DivuvoAds.IsPresenting || DivuvoAds.Shared.IsConsentFlowBlocking || RewardedAds is { IsShowing: true };
 
     internal void AnalyticsWorldHint(DivuvoWorldHint hint, string action)
     {
