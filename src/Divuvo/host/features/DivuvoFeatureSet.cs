@@ -75,6 +75,10 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoOceanFeature Ocean { get; }
 
+    public World.DivuvoWorldButtonFeature WorldButton { get; }
+
+    public World.DivuvoWorldTourFeature Tour { get; }
+
     // World tools (one tool set of the host-run tools).
 
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
@@ -252,6 +256,10 @@ internal sealed class DivuvoFeatureSet
         OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef);
         SeaMode = new World.DivuvoSeaModeFeature(world);
         Ocean = new World.DivuvoOceanFeature(world, height => host._worldExperienceConfig.GroundswellHeight = height);
+        WorldButton = new World.DivuvoWorldButtonFeature(world, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
+            host.WorldHintDeed, host.ShowHudNotice);
+        Tour = new World.DivuvoWorldTourFeature(world, Drain, host.HoldFocusLossForTour, host.LetFocusLossThroughAfterTour, () => host.RestartRequested,
+            next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
 
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);

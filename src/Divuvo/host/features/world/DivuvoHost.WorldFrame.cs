@@ -38,9 +38,9 @@ public sealed partial class DivuvoHost
     /// themselves.</summary>
     internal void UpdateWorldFrame()
     {
-        if (WorldTourRunning)
+        if (_features.Tour.Running)
         {
-            UpdateWorldTour();
+            _features.Tour.Update();
         }
         RefreshAttachmentSelectionPreview();
         if (_world.IsSea || _session is null || _state != AppState.Running)
@@ -93,7 +93,7 @@ public sealed partial class DivuvoHost
         DivuvoFeatureFrame frame = FeatureFrame();
         _features.Floes.Update(frame);
         _features.Fireworks.Update(frame);
-        UpdateWorldButton();
+        _features.WorldButton.Update();
         _features.Icicles.Update(frame);
         UpdateWorldHints();
         _features.PolarSky.Present(frame);

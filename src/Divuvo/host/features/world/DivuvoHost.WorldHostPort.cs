@@ -52,7 +52,15 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     bool IDivuvoWorldHost.TrySubmitTool(ToolCommand command) => TrySubmitWorldTool(command);
 
-    bool IDivuvoWorldHost.ScheduleDue(DivuvoWorldLaunchSchedule schedule, ulong now, ulong startTick) => WorldScheduleDue(schedule, now, startTick);
+    /// <summary>A launch schedule's next time is due (its option is read on first use); used up when it is.</summary>
+    bool IDivuvoWorldHost.ScheduleDue(DivuvoWorldLaunchSchedule schedule, ulong now, ulong startTick)
+    {
+        if (!schedule.Read && schedule.Take(ReadLaunchOption(schedule.Option)) is { } rejected)
+        {
+            Divuvo.Engine.Logging.Log.Warning(rejected);
+        }
+        return schedule.TakeDue(now, startTick);
+    }
 
     bool IDivuvoWorldHost.PlayerHoldsWaveTool => WorldPlayerHoldsWaveTool;
 

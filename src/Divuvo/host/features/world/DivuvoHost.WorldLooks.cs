@@ -285,7 +285,7 @@ public sealed partial class DivuvoHost
         DivuvoWorldSmokeSteam.Apply(_worldPresentation?.GpuSmoke?.Material, _world, on: false);
         _features.Floes.Remove();
         _features.Fireworks.Remove();
-        _worldButtonPressed = false;
+        _features.WorldButton.Clear();
         _features.Icicles.Remove();
         // The reef's and the volcano's pictures are world features of the presentation: the sea's sky lets them go.
         EndWorldHintVisit();
