@@ -46,6 +46,9 @@ internal interface IDivuvoWorldHost
     /// <summary>The sea surface the tools meet at a session x.</summary>
     bool TryGetSeaY(float x, out float y);
 
+    /// <summary>The session's environment as it reports itself (default without a session).</summary>
+    EnvironmentState Environment { get; }
+
     /// <summary>The session's steady wind along x, m/s.</summary>
     float SteadyWind { get; }
 

@@ -129,7 +129,7 @@ public sealed class WorldSoundTests
             var frame = new DivuvoWorldSound.Frame { BedScale = 1f };
             host.WorldSoundFrame(ref frame, sound);
             int rise = Math.Max(Divuvo.World.DivuvoWorlds.CapeHorn.Swell!.RiseSteps, 1);
-            float swell = Math.Clamp(host._worldSwellStep / (float)rise, 0f, 1f);
+            float swell = Math.Clamp(host.WorldOcean.SwellStep / (float)rise, 0f, 1f);
             return frame.BedScale / (0.5f + 0.5f * swell);
         }
         Assert.Equal(1f, Bed(), 4);

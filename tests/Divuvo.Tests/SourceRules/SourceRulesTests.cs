@@ -21,9 +21,7 @@ public sealed class SourceRulesTests
     /// <summary>Host files and presentation passes not yet moved onto the snapshot view and the command port.</summary>
     private static readonly string[] LiveSessionPending =
     [
-        "src/Divuvo/host/features/world/DivuvoHost.EnvironmentControl.cs",
-        "src/Divuvo/host/features/world/DivuvoHost.WorldExperience.cs",
-        "src/Divuvo/host/features/world/DivuvoHost.WorldSession.cs",
+
     ];
 
     private static readonly Rule[] AllRules =

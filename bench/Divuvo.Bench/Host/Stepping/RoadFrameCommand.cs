@@ -13,8 +13,10 @@ namespace Divuvo.Bench.Host;
 /// <summary>
 /// The game's window frame and how soon the world takes a tool sample, on each road side by side: the default one
 /// (the library's runtime owns the world) and the host-driven one (<c>divuvo_runtime_actor=0</c>), for each ship:
-/// <c>xvfb-run -a dotnet run -c Release --project bench/Divuvo.Bench -- roads [frames] [ship ...]</c> (the galleon and
-/// the Titanic unless ships are named). Frames are not paced, so a frame's milliseconds are the main thread's work.
+/// <c>xvfb-run -a dotnet run -c Release --project bench/Divuvo.Bench -- roads [frames] [ship ...] divuvo_tutorial=off</c>
+/// (the first-run lesson would hold the presses back; the galleon and
+/// the Titanic unless ships are named; <c>headless</c> leaves the drawing out). Frames come at most 60 a second; a
+/// frame's milliseconds are its own work, the wait for the next frame left out.
 /// Every 30 frames the extinguisher is pressed on the ship for 10 frames; the latency of its press is the real time
 /// from the frame the mouse went down to the frame the game knows the world took it: its receipt under the runtime,
 /// the first tick completed after the sample was submitted on the host-driven road.
@@ -27,25 +29,30 @@ public static class RoadFrameCommand
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1800;
-        string[] ships = args.Length > 2 ? args[2..] : ["galleon-675ff062ff", "r-m-s-titanic-faf3c6250a"];
+        // "headless" measures the frame without drawing it (the main thread's own work, no graphics).
+        bool headless = args.Skip(2).Contains("headless");
+        // Launch options (divuvo_tutorial=off, ...) are the game's own; the rest name ships.
+        string[] named = args.Skip(2).Where(a => a != "headless" && !a.StartsWith(DivuvoLaunchOptions.Prefix, StringComparison.Ordinal)).ToArray();
+        string[] ships = named.Length > 0 ? named : ["galleon-675ff062ff", "r-m-s-titanic-faf3c6250a"];
         foreach (string ship in ships)
         {
             foreach (bool runtime in new[] { true, false })
             {
-                Measure(ship, runtime, frames);
+                Measure(ship, runtime, frames, headless);
             }
         }
 
         return 0;
     }
 
-    private static void Measure(string ship, bool runtime, int frames)
+    private static void Measure(string ship, bool runtime, int frames, bool headless)
     {
         Log.ConsoleEnabled = false;
         string root = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
         var input = new InjectedInputSource();
         using var app = new EngineApp(new EngineOptions
         {
+            Headless = headless,
             WindowWidth = 1280,
             WindowHeight = 720,
             DataFolder = Path.Combine(root, "data"),
@@ -112,10 +119,22 @@ public static class RoadFrameCommand
             {
                 input.ReleaseMouse();
             }
+            else if (i % PressPeriodFrames < PressFrames)
+            {
+                // A held tool arms once the finger moves.
+                input.MoveMouseTopLeft(app.Input.ScreenWidth * (0.5f + (0.004f * (i % PressPeriodFrames))), app.Input.ScreenHeight * 0.5f);
+            }
 
             long start = Stopwatch.GetTimestamp();
             app.RunFrame();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // Frames come at most 60 a second, as the game's own cadence has them; the wait is not measured.
+            double due = (i + 1) * 1000.0 / 60.0 - Stopwatch.GetElapsedTime(first).TotalMilliseconds;
+            if (due > 1)
+            {
+                Thread.Sleep(TimeSpan.FromMilliseconds(due));
+            }
+
             if (!runtime && waiting && submitted && host.SessionCompletedTicks > submittedTick)
             {
                 latencies.Add(Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds);
@@ -128,11 +147,11 @@ public static class RoadFrameCommand
         Array.Sort(times);
         latencies.Sort();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "DIVUVO_BENCH_ROAD ship={0} road={1} frames={2} frame_ms_mean={3:0.00} frame_ms_p50={4:0.00} frame_ms_p95={5:0.00} frame_ms_max={6:0.00} ticks_per_s={7:0.0} presses={8} latency_ms_mean={9:0.0} latency_ms_p50={10:0.0} latency_ms_p95={11:0.0} latency_ms_max={12:0.0} state={13} errors={14}",
+            "DIVUVO_BENCH_ROAD ship={0} road={1}{15} frames={2} frame_ms_mean={3:0.00} frame_ms_p50={4:0.00} frame_ms_p95={5:0.00} frame_ms_max={6:0.00} ticks_per_s={7:0.0} presses={8} latency_ms_mean={9:0.0} latency_ms_p50={10:0.0} latency_ms_p95={11:0.0} latency_ms_max={12:0.0} state={13} errors={14}",
             ship, runtime ? "runtime" : "host_driven", frames, times.Average(), Percentile(times, 0.5), Percentile(times, 0.95), times[^1],
             ticks / seconds, latencies.Count, latencies.Count > 0 ? latencies.Average() : double.NaN, Percentile(latencies, 0.5),
             Percentile(latencies, 0.95), latencies.Count > 0 ? latencies[^1] : double.NaN, host.State,
-            log.Lines.Count(l => l.Level == LogLevel.Error)));
+            log.Lines.Count(l => l.Level == LogLevel.Error), headless ? " headless=1" : ""));
         try
         {
             Directory.Delete(root, true);

@@ -92,7 +92,7 @@ public sealed partial class DivuvoHost
         UpdateCameraControllerFrame();
         UpdateTutorialBeforeInput();
         IDivuvoHostSession? session = _session;
-        if (session is { RuntimeTransportEnabled: true } && _ports.Library is { } owned && _state == AppState.Running)
+        if (session is { RuntimeTransportEnabled: true } && _ports.Runtime is { } owned && _state == AppState.Running)
         {
             UpdateOwnedRuntimeFrame(session, owned);
             return;

@@ -71,6 +71,14 @@ internal sealed class DivuvoFeatureSet
 
     public World.Fish.DivuvoOwnFishFeature OwnFish { get; }
 
+    public World.DivuvoSeaModeFeature SeaMode { get; }
+
+    public World.DivuvoOceanFeature Ocean { get; }
+
+    public World.DivuvoWorldButtonFeature WorldButton { get; }
+
+    public World.DivuvoWorldTourFeature Tour { get; }
+
     // World tools (one tool set of the host-run tools).
 
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
@@ -162,6 +170,7 @@ internal sealed class DivuvoFeatureSet
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
     public Meta.Consent.DivuvoConsentFlow Consent { get; }
+    public Meta.Ads.DivuvoAdsFlow Ads { get; }
 
     // The first-run lesson.
     public Divuvo.Tutorial.DivuvoTutorialDriver Tutorial { get; }
@@ -245,6 +254,12 @@ internal sealed class DivuvoFeatureSet
         DeckEmbers = new World.DivuvoDeckEmberFeature(world, Volcano, Douse, DeckPoints);
         EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => Fireworks.Presenter);
         OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef);
+        SeaMode = new World.DivuvoSeaModeFeature(world);
+        Ocean = new World.DivuvoOceanFeature(world, height => host._worldExperienceConfig.GroundswellHeight = height);
+        WorldButton = new World.DivuvoWorldButtonFeature(world, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
+            host.WorldHintDeed, host.ShowHudNotice);
+        Tour = new World.DivuvoWorldTourFeature(world, Drain, host.HoldFocusLossForTour, host.LetFocusLossThroughAfterTour, () => host.RestartRequested,
+            next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
 
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
@@ -272,6 +287,7 @@ internal sealed class DivuvoFeatureSet
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
         Consent = new Meta.Consent.DivuvoConsentFlow(host);
+        Ads = new Meta.Ads.DivuvoAdsFlow(host, Consent);
 
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host);

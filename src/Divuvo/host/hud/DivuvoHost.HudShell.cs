@@ -360,7 +360,7 @@ public sealed partial class DivuvoHost
                 _worldSelectEntries.Add(new DivuvoWorldSelectEntry(world)
                 {
                     ForRent = forRent,
-                    RewardedAdsRequired = forRent && _rentNeedsAd ? 1 : 0,
+                    RewardedAdsRequired = forRent && RentNeedsAd ? 1 : 0,
                     RentSecondsLeft = forRent ? rent.SecondsLeft(world.Id) : 0,
                     Rents = rent.Rents(world.Id),
                 });

@@ -21,6 +21,12 @@ internal partial interface IDivuvoSnapshotView
 
     AttachmentState GetAttachment(int index) => default;
 
+    /// <summary>Reads the environment's configurations again (<see cref="ActiveEnvironmentConfig"/> then holds the
+    /// active one).</summary>
+    void RefreshEnvironmentConfigs()
+    {
+    }
+
     /// <summary>The swimmers' bodies (the sea's own folk); <see cref="SnapshotInfo"/>.NpcBodyQuadCount are valid.</summary>
     NpcRenderQuad[] NpcRenderQuads => [];
 

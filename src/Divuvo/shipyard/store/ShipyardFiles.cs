@@ -8,7 +8,8 @@ public static class ShipyardFiles
     public const string TempSuffix = ".tmp";
 
     /// <summary>A test's hook called before each step ("write", "flush", "rename") with the file's path; what it
-    /// throws fails the save at that step.</summary>
+    /// throws fails the save at that step. Per thread, so a test's fault never reaches another's saves.</summary>
+    [ThreadStatic]
     internal static Action<string, string>? Fault;
 
     public static string TempOf(string path) => path + TempSuffix;

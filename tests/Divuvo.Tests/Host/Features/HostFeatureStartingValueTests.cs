@@ -11,25 +11,15 @@ public sealed class HostFeatureStartingValueTests
     [Fact]
     public void AdsAnalyticsConsentAndConnectivityStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
-        ("_adConfigDeviceTier", h._adConfigDeviceTier, Expect.Text("unknown")),
-        ("_adsRestartDecision", h._adsRestartDecision, Expect.Named("Disabled")),
-        ("_adsRewardedPlacement", h._adsRewardedPlacement, Expect.Text("ship_unlock")),
-        ("_adsInterstitialPlacement", h._adsInterstitialPlacement, Expect.Text("restart")),
         ("_e16VisitAccess", h._e16VisitAccess, Expect.Text("free")),
         ("_e16Planes", h._e16Planes, Expect.EmptySet),
         ("_e16FlightPlane", h._e16FlightPlane, Expect.Text("none")),
         ("_e16Shares", h._e16Shares, Expect.List(16)),
         ("_waitingLoadTaps", h._waitingLoadTaps, Expect.Array(16)),
         ("_loadKindsSent", h._loadKindsSent, Expect.Array(3)),
-        ("_adConfigAppliedVersion", h._adConfigAppliedVersion, Expect.SmallestInt),
-        ("_adsLastViewMs", h._adsLastViewMs, Expect.Number(-1)),
         ("_analyticsAdsLifetime", h._analyticsAdsLifetime, Expect.Number(-1)),
         ("_e16HitKmh", h._e16HitKmh, Expect.Number(-1)),
         ("_yardAdPointsLifetime", h._yardAdPointsLifetime, Expect.Number(-1)),
-        ("_adsLoadRequestedAt", h._adsLoadRequestedAt, Expect.NaN),
-        ("_adsRewardedLoadRequestedAt", h._adsRewardedLoadRequestedAt, Expect.NaN),
-        ("_adsRewardedShownAt", h._adsRewardedShownAt, Expect.NaN),
-        ("_analyticsLastAdAt", h._analyticsLastAdAt, Expect.NaN),
         ("_e16HitAt", h._e16HitAt, Expect.NaN),
     });
 
@@ -274,8 +264,6 @@ public sealed class HostFeatureStartingValueTests
         ("_worldSoundSeaStrikes", h._worldSoundSeaStrikes, Expect.Number(-1)),
         ("_godLawSince", h._godLawSince, Expect.NaN),
         ("_roundAt", h._roundAt, Expect.NaN),
-        ("_worldSwellAsked", h._worldSwellAsked, Expect.NaN),
-        ("_worldGiantWaveX", h._worldGiantWaveX, Expect.NaN),
         ("_worldIcebergNear", h._worldIcebergNear, Expect.NaN),
         ("_worldIcebergFar", h._worldIcebergFar, Expect.NaN),
         ("_worldWreckLowest", h._worldWreckLowest, Expect.NaN),

@@ -81,6 +81,33 @@ public class OwnedRuntimeFrameTests
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
     }
 
+    /// <summary>The host-run tools dent the hull from the same frames (the acid cloud while the mines go off): under
+    /// the runtime each dent is taken, not only the first of a frame.</summary>
+    [Fact]
+    public void SeveralDentsOfOneFrameAreAllTakenUnderTheRuntime()
+    {
+        using var harness = new HostHarness(runtimeActor: HostHarness.DefaultRoad);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(harness.RunUntilRuntimeOwns() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
+        NativeApi.Telemetry ship = native.Telemetry;
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(host.ToolDent(new System.Numerics.Vector2(ship.ShipCenterX + (2f * i), ship.ShipCenterY), 1f), "dent " + i + " was refused");
+        }
+
+        for (int i = 0; i < 120 && host.HasPendingRuntimeWorldCommands; i++)
+        {
+            Thread.Sleep(8);
+            harness.App.RunFrame();
+        }
+
+        Assert.False(host.HasPendingRuntimeWorldCommands);
+        Assert.Equal((3, 0), host.ToolWorld.Dents);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
     [Theory]
     [InlineData(HostHarness.DefaultRoad, true)]
     [InlineData("1", true)]

@@ -77,7 +77,7 @@ public sealed partial class DivuvoHost
                 float swell = 1f;
                 if (_world.Swell is { } record)
                 {
-                    int step = _session is { } s && _worldSwellSession == s.SessionId ? _worldSwellStep : 0;
+                    int step = _features.Ocean.SwellStep;
                     swell = Math.Clamp(step / (float)Math.Max(record.RiseSteps, 1), 0f, 1f);
                 }
 

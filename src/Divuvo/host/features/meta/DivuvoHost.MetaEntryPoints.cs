@@ -25,7 +25,7 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPulseScene, IDivuvoLowMemoryScene,
-    IDivuvoWorldRentScene, IDivuvoOfflineBlockScene, IDivuvoConsentFlowHost
+    IDivuvoWorldRentScene, IDivuvoOfflineBlockScene, IDivuvoConsentFlowHost, IDivuvoAdsFlowHost
 {
     // The meta features' entry points: what the rest of the host, the HUD and the tests call, each one line into its
     // feature object in the feature set, and the host's answers to what the analytics observers read of it.
@@ -206,7 +206,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     void IDivuvoWorldRentScene.ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) =>
         ShowRewardedVideo(placement, onClosed);
 
-    string IDivuvoWorldRentScene.RewardedProviderName => _rewardedAds?.ProviderName ?? "none";
+    string IDivuvoWorldRentScene.RewardedProviderName => Ads.RewardedAds?.ProviderName ?? "none";
 
     void IDivuvoWorldRentScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
 
@@ -336,28 +336,21 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     void IDivuvoAnalyticsScene.PollLowMemory(double now) => _features.LowMemory.Poll(now);
 
-    bool IDivuvoAnalyticsScene.AdsAfterAdPendingLoad => _adsAfterAdPendingLoad;
+    bool IDivuvoAnalyticsScene.AdsAfterAdPendingLoad => Ads.AfterAdPendingLoad;
 
-    bool IDivuvoAnalyticsScene.AdsTakeAfterAdForLoad(out double viewMs)
-    {
-        bool after = _adsAfterAdPendingLoad;
-        viewMs = after ? _adsLastViewMs : -1;
-        _adsAfterAdPendingLoad = false;
-        _adsLastViewMs = -1;
-        return after;
-    }
+    bool IDivuvoAnalyticsScene.AdsTakeAfterAdForLoad(out double viewMs) => Ads.TakeAfterAdForLoad(out viewMs);
 
-    DivuvoAdPolicy IDivuvoAnalyticsScene.AdPolicy => _analyticsAdPolicy;
+    DivuvoAdPolicy IDivuvoAnalyticsScene.AdPolicy => Ads.Policy;
 
-    int IDivuvoAnalyticsScene.AdsShownSession => _analyticsAdsSession;
+    int IDivuvoAnalyticsScene.AdsShownSession => Ads.ShownSession;
 
-    int IDivuvoAnalyticsScene.RestartsSinceAd => _analyticsRestartsSinceAd;
+    int IDivuvoAnalyticsScene.RestartsSinceAd => Ads.RestartsSinceAd;
 
-    void IDivuvoAnalyticsScene.CountRestartSinceAd() => _analyticsRestartsSinceAd++;
+    void IDivuvoAnalyticsScene.CountRestartSinceAd() => Ads.CountRestartSinceAd();
 
-    double IDivuvoAnalyticsScene.LastAdAt => _analyticsLastAdAt;
+    double IDivuvoAnalyticsScene.LastAdAt => Ads.LastAdAt;
 
-    void IDivuvoAnalyticsScene.NoteRestartAdDecision(DivuvoAdDenyReason verdict) => _adsRestartDecision = verdict;
+    void IDivuvoAnalyticsScene.NoteRestartAdDecision(DivuvoAdDenyReason verdict) => Ads.NoteRestartDecision(verdict);
 
     double IDivuvoAnalyticsScene.TakeConsentLoadHoldSeconds()
     {
@@ -398,8 +391,8 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     private bool ConnectivityInFront => !_applicationFocusLost && !_applicationPauseRequested;
 
-    internal bool OfflineBlockEnabled => AdsSupported() && DivuvoRemoteConfig.Latest.OfflineBlockFor(_adConfigDeviceTier)
-        && _adConfigApplied.AdsAllowedFor(_adConfigDeviceTier);
+    internal bool OfflineBlockEnabled => AdsSupported() && DivuvoRemoteConfig.Latest.OfflineBlockFor(Ads.DeviceTier)
+        && Ads.AdConfigApplied.AdsAllowedFor(Ads.DeviceTier);
 
     /// <summary>Every frame: the probe pump, the ads watchdog, then the offline block.</summary>
     private void UpdateConnectivity()
@@ -522,7 +515,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     bool IDivuvoConsentFlowHost.AdsAllowedForThisPhone => AdsAllowedForThisPhone;
 
-    bool IDivuvoConsentFlowHost.AdsAfterAdPendingLoad => _adsAfterAdPendingLoad;
+    bool IDivuvoConsentFlowHost.AdsAfterAdPendingLoad => Ads.AfterAdPendingLoad;
 
     Transform IDivuvoConsentFlowHost.ShadeParent => Transform;
 
@@ -574,4 +567,90 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
             return false;
         }
     }
+
+    // The ads flow as the start-up, the frame, the rentals, the HUD and the tests reach it.
+
+    /// <summary>Advertising: the ad rule, the module's start, the rewarded videos and the ad events.</summary>
+    internal DivuvoAdsFlow Ads => _features.Ads;
+
+    public bool AdsAllowedForThisPhone => Ads.AdsAllowedForThisPhone;
+
+    public DivuvoAdConfig AdConfigApplied => Ads.AdConfigApplied;
+
+    public bool AdsIsPresenting => Ads.AdsIsPresenting;
+
+    public bool AdsStartWaitsForShip => Ads.AdsStartWaitsForShip;
+
+    /// <summary>Whether rentals need a video under the applied ad rule.</summary>
+    public bool RentNeedsAd => Ads.RentNeedsAd;
+
+    /// <summary>The rewarded-video provider the rental flows use, none before the first ask.</summary>
+    public IDivuvoRewardedAdProvider? RewardedAds => Ads.RewardedAds;
+
+    public IDivuvoRewardedAdProvider? EnsureRewardedAdProvider() => Ads.EnsureRewardedAdProvider();
+
+    public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => Ads.ShowRewardedVideo(placement, onClosed);
+
+    internal bool AdConfigMayChangeNow() => Ads.AdConfigMayChangeNow();
+
+    internal bool AdsStartRuleAllows(out string reason) => Ads.AdsStartRuleAllows(out reason);
+
+    private void InitializeAds() => Ads.InitializeAds();
+
+    private void UpdateAdConfig() => Ads.UpdateAdConfig();
+
+    private void AdConfigOnReturnToGame() => Ads.AdConfigOnReturnToGame();
+
+    private void ShutdownAds() => Ads.ShutdownAds();
+
+    EngineApp IDivuvoAdsFlowHost.App => App;
+
+    GameObject IDivuvoAdsFlowHost.ProviderObject => GameObject;
+
+    double IDivuvoAdsFlowHost.RealTime => RealTime;
+
+    double IDivuvoAdsFlowHost.AnalyticsNow => AnalyticsNow();
+
+    bool IDivuvoAdsFlowHost.ServicesEnabled => enableServices;
+
+    bool IDivuvoAdsFlowHost.ShipPlaysQuietly => _state == AppState.Running && _session is not null && !_frameSlicedShipLoadActive && !_restartRequested;
+
+    bool IDivuvoAdsFlowHost.Loading => LoadingScreenVisible || _state != AppState.Running;
+
+    bool IDivuvoAdsFlowHost.PauseRequested => _applicationPauseRequested;
+
+    bool IDivuvoAdsFlowHost.WorldRentPendingAd => _features.WorldRent.PendingAd;
+
+    bool IDivuvoAdsFlowHost.ApplyWorldRentRules(bool worldRent, int hours) => _features.WorldRent.ApplyRules(worldRent, hours);
+
+    bool IDivuvoAdsFlowHost.AnalyticsReady => _features.AnalyticsStart.Ready;
+
+    void IDivuvoAdsFlowHost.SetUserProperty(string name, string value) => AnalyticsSetUserProperty(name, value);
+
+    void IDivuvoAdsFlowHost.SetCrashKey(string name, string value) => AnalyticsSetCrashKey(name, value);
+
+    void IDivuvoAdsFlowHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
+
+    void IDivuvoAdsFlowHost.UnhookLowMemory() => AnalyticsUnhookLowMemory();
+
+    void IDivuvoAdsFlowHost.ConnectivityOnBecameOnline() => ConnectivityOnBecameOnline();
+
+    // Starting values of meta features not built yet (the plane visit's record, the yard's ad points, the waiting
+    // loads' taps) and the loads' counts the analytics send. Construction only stores them.
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    internal struct WaitingLoadTap
+    {
+    }
+
+    internal string _e16VisitAccess = "free";
+    internal readonly HashSet<string> _e16Planes = new(StringComparer.Ordinal);
+    internal string _e16FlightPlane = "none";
+    internal readonly List<float> _e16Shares = new(16);
+    internal readonly WaitingLoadTap[] _waitingLoadTaps = new WaitingLoadTap[16];
+    internal readonly int[] _loadKindsSent = new int[3];
+    internal long _analyticsAdsLifetime = -1;
+    internal float _e16HitKmh = -1f;
+    internal int _yardAdPointsLifetime = -1;
+    internal double _e16HitAt = double.NaN;
 }

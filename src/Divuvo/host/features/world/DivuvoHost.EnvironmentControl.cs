@@ -1,6 +1,5 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Hud;
-using Divuvo.Native;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
@@ -94,30 +93,12 @@ public sealed partial class DivuvoHost
     /// <summary>Wind (m/s) and wave height (m) of a sea mode in the current world.</summary>
     public void SeaModeNumbers(DivuvoHudSeaMode mode, out float wind, out float height) => SeaModeNumbers(_world, mode, out wind, out height);
 
-    public static void SeaModeNumbers(DivuvoWorldDefinition world, DivuvoHudSeaMode mode, out float wind, out float height)
-    {
-        bool calm = mode == DivuvoHudSeaMode.Calm;
-        wind = calm ? -8f : -20f;
-        height = calm ? 0.35f : 1.0f;
-        if (world.IsSea || world.SeaModes is not { } modes)
-        {
-            return;
-        }
-
-        if (calm)
-        {
-            wind = modes.CalmSteadyWind;
-            height = modes.CalmWaveHeight;
-            return;
-        }
-
-        wind = !float.IsNaN(modes.RegularSteadyWind) ? modes.RegularSteadyWind : !float.IsNaN(world.SteadyWind) ? world.SteadyWind : -20f;
-        height = !float.IsNaN(modes.RegularWaveHeight) ? modes.RegularWaveHeight : !float.IsNaN(world.WaveHeight) ? world.WaveHeight : 1.0f;
-    }
+    public static void SeaModeNumbers(DivuvoWorldDefinition world, DivuvoHudSeaMode mode, out float wind, out float height) =>
+        DivuvoSeaModeFeature.Numbers(world, mode, out wind, out height);
 
     /// <summary>The library session, when the host may call it directly now: playing, not suspended and between batches.</summary>
-    private NativeSession? LiveLibrary =>
-        _state == AppState.Running && !_suspended && _session is { HasAsyncWork: false, RuntimeTransportEnabled: false } ? _ports.Library : null;
+    private IDivuvoRuntimeTransport? LiveLibrary =>
+        _state == AppState.Running && !_suspended && _session is { HasAsyncWork: false, RuntimeTransportEnabled: false } ? LibraryView : null;
 
     /// <summary>A world event is under way or about to start.</summary>
     public bool IsEnvironmentEventBusy()
@@ -129,7 +110,7 @@ public sealed partial class DivuvoHost
 
         EnvironmentState environment = session.EnvironmentState;
         return environment.PendingEventType != 0 || environment.StormActive != 0 || environment.RogueWaveActive != 0
-            || environment.TsunamiActive != 0 || (_ports.Library?.StormRenderState.IsActive ?? 0) != 0;
+            || environment.TsunamiActive != 0 || (LibraryView?.StormRenderState.IsActive ?? 0) != 0;
     }
 
     private bool EnvironmentIdle(IDivuvoSnapshotView native)
@@ -194,7 +175,7 @@ public sealed partial class DivuvoHost
         config = RemoveNativeAutomaticEvents(config);
         return Guarded(() =>
         {
-            bool accepted = native.TrySetEnvironmentConfig(ref config);
+            bool accepted = Commands.TrySetEnvironmentConfig(ref config);
             if (accepted)
             {
                 RememberWorldExperienceConfig(config);
@@ -223,7 +204,7 @@ public sealed partial class DivuvoHost
         bool wanted = !_daylightCycleEnabled;
         return Guarded(() =>
         {
-            bool accepted = native.TrySetDaylightCycleEnabled(wanted);
+            bool accepted = Commands.TrySetDaylightCycleEnabled(wanted);
             if (accepted)
             {
                 RememberWorldExperienceDaylightCycle(wanted);
@@ -329,7 +310,7 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        if (!native.TryTriggerPlayerBigWave(SelectedNativeShip))
+        if (!Commands.TryTriggerPlayerBigWave(SelectedNativeShip))
         {
             return false;
         }
@@ -424,7 +405,7 @@ public sealed partial class DivuvoHost
                 TimeOfDay = Math.Clamp(state.TimeOfDay, 0f, 1f),
                 ExpectedRevision = state.Revision,
             };
-            if (native.TrySetEnvironmentConfig(ref config))
+            if (Commands.TrySetEnvironmentConfig(ref config))
             {
                 return;
             }

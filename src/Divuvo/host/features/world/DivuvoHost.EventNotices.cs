@@ -104,7 +104,7 @@ public sealed partial class DivuvoHost
 
     private void TrackEventNotices()
     {
-        if (_session is not { } session || _state != AppState.Running || _ports.Library is not { } native)
+        if (_session is not { } session || _state != AppState.Running || LibraryView is not { } native)
         {
             _eventNotice = DivuvoEventNotice.None;
             return;
@@ -221,7 +221,7 @@ public sealed partial class DivuvoHost
     /// that side, or on the other side when it would start outside the world (as the library does).</summary>
     internal void NoticePlanTsunami(uint shipId, int side, float distance)
     {
-        if (_session is not { } session || _ports.Library is not { } native || !TryGetActiveShipInfo(native, shipId, out ShipInstanceInfo info))
+        if (_session is not { } session || LibraryView is not { } native || !TryGetActiveShipInfo(native, shipId, out ShipInstanceInfo info))
         {
             return;
         }
@@ -252,7 +252,7 @@ public sealed partial class DivuvoHost
     {
         side = 1;
         distance = NoticePlacedTsunamiNearest;
-        if (_session is not { } session || _ports.Library is not { } native || !TryGetActiveShipInfo(native, SelectedNativeShip, out ShipInstanceInfo info))
+        if (_session is not { } session || LibraryView is not { } native || !TryGetActiveShipInfo(native, SelectedNativeShip, out ShipInstanceInfo info))
         {
             return false;
         }
@@ -301,7 +301,7 @@ public sealed partial class DivuvoHost
         {
             uint ship = SelectedNativeShip;
             NoticePlanTsunami(ship, side, distance);
-            bool accepted = native.TryTriggerExperienceTsunami(ship, side, distance);
+            bool accepted = Commands.TryTriggerExperienceTsunami(ship, side, distance);
             if (accepted)
             {
                 StopWorldExperienceForManualControl();

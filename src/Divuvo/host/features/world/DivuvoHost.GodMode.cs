@@ -195,7 +195,7 @@ public sealed partial class DivuvoHost
         _godModeRetryAt = 0;
         _godLawClock = 0f;
         _godLawStartTick = ulong.MaxValue;
-        if (_ports.Library is not { } native)
+        if (LibraryView is not { } native)
         {
             return;
         }
@@ -262,7 +262,7 @@ public sealed partial class DivuvoHost
             v *= GodModeBase(step.Setting);
         }
 
-        if (_ports.Library is { } native)
+        if (LibraryView is { } native)
         {
             try
             {

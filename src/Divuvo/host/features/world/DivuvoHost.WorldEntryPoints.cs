@@ -110,6 +110,82 @@ public sealed partial class DivuvoHost
 
     internal void DisposeOwnFish() => _features.OwnFish.Dispose();
 
+    /// <summary>How near (m/s, m) a configuration's wind and swell lie to a sea mode's numbers to be that mode.</summary>
+    public const float SeaModeTolerance = DivuvoSeaModeFeature.Tolerance;
+
+    /// <summary>The sea mode <paramref name="config"/> is in within <paramref name="world"/>.</summary>
+    public static Divuvo.Hud.DivuvoHudSeaMode SeaModeOf(DivuvoWorldDefinition world, in EnvironmentConfig config) => DivuvoSeaModeFeature.Of(world, config);
+
+    /// <summary>The sea mode of the session's active configuration.</summary>
+    internal Divuvo.Hud.DivuvoHudSeaMode ActiveSeaMode => _features.SeaMode.Active;
+
+    internal DivuvoOceanFeature WorldOcean => _features.Ocean;
+
+    /// <summary>The giant wave is held or cools down, so its button shows lit and takes no press.</summary>
+    internal bool WorldGiantWaveBusy => _features.Ocean.GiantWaveBusy;
+
+    /// <summary>Raises the giant wave ahead of the ship; false when it cannot rise now.</summary>
+    internal bool StartWorldGiantWave(string source) => _features.Ocean.StartGiantWave(source);
+
+    internal DivuvoWorldButtonFeature WorldButton => _features.WorldButton;
+
+    /// <summary>The world's button takes a press now: it has one, a session runs and takes input.</summary>
+    internal bool WorldButtonWanted => _features.WorldButton.Wanted;
+
+    /// <summary>The world's button is busy (its event runs or cools down), so it shows lit and takes no press.</summary>
+    internal bool WorldButtonBusy => _features.WorldButton.Busy;
+
+    internal bool WorldButtonLit => _features.WorldButton.Lit;
+
+    /// <summary>The button's label in the chosen language; empty without a button.</summary>
+    internal string WorldButtonLabel => _features.WorldButton.Label;
+
+    /// <summary>Presses the world's button, as a tap on the HUD's world key or the key F8 does.</summary>
+    public bool PressWorldButton() => _features.WorldButton.Press();
+
+    /// <summary>The world button's key went down this frame.</summary>
+    internal bool WorldButtonKeyDown => App.Input.GetKeyDown(WorldButtonKey);
+
+    /// <summary>Ticks each stage of the tour shows its world.</summary>
+    public const ulong WorldTourTicks = DivuvoWorldTourFeature.Ticks;
+
+    internal DivuvoWorldTourFeature WorldTour => _features.Tour;
+
+    /// <summary>A tour is under way.</summary>
+    internal bool WorldTourRunning => _features.Tour.Running;
+
+    internal bool HoldFocusLossForTour()
+    {
+        if (!_applicationFocusLost)
+        {
+            return false;
+        }
+        _applicationFocusLost = false;
+        ApplySuspendedState();
+        return true;
+    }
+
+    internal void LetFocusLossThroughAfterTour()
+    {
+        _applicationFocusLost = true;
+        ApplySuspendedState();
+    }
+
+    internal bool RestartRequested => _restartRequested;
+
+    internal DivuvoWorldDefinition? RequestedWorld
+    {
+        get => _requestedWorld;
+        set => _requestedWorld = value;
+    }
+
+    /// <summary>The restart drops the gestures and queues the ship load of the next session, as a world change does.</summary>
+    internal void RestartForTour()
+    {
+        RequestRestart("world");
+        RefreshControls();
+    }
+
     internal DivuvoFrostFeature WorldFrostFeature => _features.Frost;
 
     /// <summary>The spring strength the world's frost asks for now; NaN without frost.</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Localisation;
-using Divuvo.Native;
 using Divuvo.World.Events;
 using static Divuvo.Native.NativeApi;
 using DirectorAction = Divuvo.World.Events.DivuvoWorldExperienceDirector.Action;
@@ -67,7 +66,7 @@ public sealed partial class DivuvoHost
         StopAutomaticWorldEventSchedule();
         _automaticHeroWaveEnabled = false;
         _worldSecondaryTriangleCount = 0;
-        if (_ports.Library is not { } native || _session is not { } session)
+        if (LibraryView is not { } native || _session is not { } session)
         {
             _worldExperienceInitializing = false;
             return;
@@ -97,7 +96,7 @@ public sealed partial class DivuvoHost
     /// and the floor under it need more room, within 20 to 1000 m.</summary>
     internal float CalculateWorldExperienceBedDepth()
     {
-        if (_ports.Library is not { } native)
+        if (LibraryView is not { } native)
         {
             return 1000f;
         }
@@ -257,7 +256,7 @@ public sealed partial class DivuvoHost
             {
                 EnvironmentConfig config = _worldExperienceConfig;
                 ulong before = environment.Revision;
-                if (native.TrySetWorldExperienceConfig(ref config, _worldExperienceDepth, rising: true))
+                if (Commands.TrySetWorldExperienceConfig(ref config, _worldExperienceDepth, rising: true))
                 {
                     _worldExperienceRequestedRevision = before + 1;
                 }
@@ -319,7 +318,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>Carries out what the director asked for: directly on a live session, staged under the owned runtime
     /// (there only waves, storms and tsunamis reach the library; the approach and the recovery are the host's own).</summary>
-    internal void RunDirectorAction(NativeSession native, DirectorAction action, ulong tick)
+    internal void RunDirectorAction(IDivuvoRuntimeTransport native, DirectorAction action, ulong tick)
     {
         _submittingWorldExperience = true;
         try
@@ -339,7 +338,7 @@ public sealed partial class DivuvoHost
         }
     }
 
-    private void CarryOutDirectorAction(NativeSession native, DirectorAction action, ulong tick)
+    private void CarryOutDirectorAction(IDivuvoSnapshotView native, DirectorAction action, ulong tick)
     {
         uint ship = SelectedNativeShip;
         switch (action)
@@ -355,7 +354,7 @@ public sealed partial class DivuvoHost
                 float width = TryGetActiveShipInfo(native, ship, out ShipInstanceInfo info) ? info.BoundsMaxX - info.BoundsMinX : 100f;
                 float height = Math.Clamp(0.12f * width, 12f, 28f);
                 float distance = Math.Clamp(0.25f * width, 35f, 80f);
-                if (!native.TryTriggerExperienceWave(ship, _worldExperience.Side, height, distance))
+                if (!Commands.TryTriggerExperienceWave(ship, _worldExperience.Side, height, distance))
                 {
                     return;
                 }
@@ -376,7 +375,7 @@ public sealed partial class DivuvoHost
                 int side = _worldExperience.Side;
                 float distance = GetWorldExperienceTsunamiDistance(native, ship, ref side);
                 NoticePlanTsunami(ship, side, distance);
-                if (!native.TryTriggerExperienceTsunami(ship, side, distance))
+                if (!Commands.TryTriggerExperienceTsunami(ship, side, distance))
                 {
                     return;
                 }
@@ -408,7 +407,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Damage to the second ship holds the director back as the first ship's does.</summary>
-    private void ObserveSecondaryShipDamage(NativeSession native, ulong tick)
+    private void ObserveSecondaryShipDamage(IDivuvoSnapshotView native, ulong tick)
     {
         if (!TryGetActiveShipInfo(native, 1, out ShipInstanceInfo secondary) || secondary.Status != ShipInstanceStatus.Active)
         {

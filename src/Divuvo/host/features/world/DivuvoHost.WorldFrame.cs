@@ -38,9 +38,9 @@ public sealed partial class DivuvoHost
     /// themselves.</summary>
     internal void UpdateWorldFrame()
     {
-        if (WorldTourRunning)
+        if (_features.Tour.Running)
         {
-            UpdateWorldTour();
+            _features.Tour.Update();
         }
         RefreshAttachmentSelectionPreview();
         if (_world.IsSea || _session is null || _state != AppState.Running)
@@ -57,8 +57,8 @@ public sealed partial class DivuvoHost
 
         _features.Frost.Update();
         UpdateWorldSettings();
-        UpdateWorldOcean();
         DivuvoFeatureFrame frame = FeatureFrame();
+        _features.Ocean.Update(frame);
         _features.Reef.Present(frame);
         _features.Tide.Update();
         if (_features.Volcano.Record is not null)
@@ -93,7 +93,7 @@ public sealed partial class DivuvoHost
         DivuvoFeatureFrame frame = FeatureFrame();
         _features.Floes.Update(frame);
         _features.Fireworks.Update(frame);
-        UpdateWorldButton();
+        _features.WorldButton.Update();
         _features.Icicles.Update(frame);
         UpdateWorldHints();
         _features.PolarSky.Present(frame);
@@ -102,7 +102,7 @@ public sealed partial class DivuvoHost
     /// <summary>Once a session, at the first world frame from <see cref="WorldViewLogTick"/>: how the world sits in the view.</summary>
     private void LogWorldViewOnce()
     {
-        if (_session is not { } session || _ports.Library is not { } native || _worldViewLoggedSession == session.SessionId
+        if (_session is not { } session || LibraryView is not { } native || _worldViewLoggedSession == session.SessionId
             || native.SnapshotInfo.Stamp.CompletedTick < WorldViewLogTick)
         {
             return;

@@ -268,7 +268,7 @@ public sealed partial class DivuvoHost
                 return WorldTideCurrent && WorldTide.Tide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out
                     && float.IsFinite(_worldWreckLowest) && _worldWreckLowest <= 0.5f;
             case DivuvoWorldHintEvent.ShipOnFire:
-                return _ports.Library is { } native && native.Telemetry.BurningPointCount > 0;
+                return LibraryView is { } native && native.Telemetry.BurningPointCount > 0;
             case DivuvoWorldHintEvent.FirstMeteorDown:
                 return WorldMoon.Session == session.SessionId && float.IsFinite(WorldMoon.FirstLandsSeconds)
                     && WorldMoonSeconds >= WorldMoon.FirstLandsSeconds + WorldHintAfterMeteorSeconds;
@@ -392,7 +392,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>An ad, the consent form or a rewarded video covers the screen.</summary>
-    internal bool WorldHintAdOnScreen => DivuvoAds.IsPresenting || DivuvoAds.Shared.IsConsentFlowBlocking || _rewardedAds is { IsShowing: true };
+    internal bool WorldHintAdOnScreen => DivuvoAds.IsPresenting || DivuvoAds.Shared.IsConsentFlowBlocking || RewardedAds is { IsShowing: true };
 
     internal void AnalyticsWorldHint(DivuvoWorldHint hint, string action)
     {

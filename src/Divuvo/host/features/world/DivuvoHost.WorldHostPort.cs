@@ -21,7 +21,10 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     ulong IDivuvoWorldHost.Now => WorldNow;
 
-    IDivuvoSnapshotView? IDivuvoWorldHost.Snapshot => _ports.Library;
+    IDivuvoSnapshotView? IDivuvoWorldHost.Snapshot => LibraryView;
+
+    /// <summary>The live library session's snapshot as the world reads it; null for a session without the library.</summary>
+    private IDivuvoRuntimeTransport? LibraryView => _ports.Library;
 
     bool IDivuvoWorldHost.MayTouchWorld => MayTouchWorld;
 
@@ -32,6 +35,8 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
     Func<float, float> IDivuvoWorldHost.SeaHeightAt => WorldSeaHeightAt;
 
     bool IDivuvoWorldHost.TryGetSeaY(float x, out float y) => TryGetToolSeaY(x, out y);
+
+    EnvironmentState IDivuvoWorldHost.Environment => _session?.EnvironmentState ?? default;
 
     float IDivuvoWorldHost.SteadyWind => _session?.EnvironmentState.SteadyWind ?? 0f;
 
@@ -47,7 +52,15 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     bool IDivuvoWorldHost.TrySubmitTool(ToolCommand command) => TrySubmitWorldTool(command);
 
-    bool IDivuvoWorldHost.ScheduleDue(DivuvoWorldLaunchSchedule schedule, ulong now, ulong startTick) => WorldScheduleDue(schedule, now, startTick);
+    /// <summary>A launch schedule's next time is due (its option is read on first use); used up when it is.</summary>
+    bool IDivuvoWorldHost.ScheduleDue(DivuvoWorldLaunchSchedule schedule, ulong now, ulong startTick)
+    {
+        if (!schedule.Read && schedule.Take(ReadLaunchOption(schedule.Option)) is { } rejected)
+        {
+            Divuvo.Engine.Logging.Log.Warning(rejected);
+        }
+        return schedule.TakeDue(now, startTick);
+    }
 
     bool IDivuvoWorldHost.PlayerHoldsWaveTool => WorldPlayerHoldsWaveTool;
 

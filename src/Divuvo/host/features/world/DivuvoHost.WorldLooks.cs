@@ -24,7 +24,7 @@ public sealed partial class DivuvoHost
     // The sea is drawn by a presentation of the running session; before it is made (the first frame of a session
     // comes before its presentation) the new presentation takes the look when it is made.
     private DivuvoWorldPresentation? CurrentWorldPresentation =>
-        _worldPresentation is { } presentation && _ports.Library is { } native && _worldPresentationSession == native.SessionId ? presentation : null;
+        _worldPresentation is { } presentation && LibraryView is { } native && _worldPresentationSession == native.SessionId ? presentation : null;
 
     /// <summary>Turns the look of the session's world on (nothing for the open sea); what already matches the world
     /// (its props, polar sky and seabed look) is kept.</summary>
@@ -285,7 +285,7 @@ public sealed partial class DivuvoHost
         DivuvoWorldSmokeSteam.Apply(_worldPresentation?.GpuSmoke?.Material, _world, on: false);
         _features.Floes.Remove();
         _features.Fireworks.Remove();
-        _worldButtonPressed = false;
+        _features.WorldButton.Clear();
         _features.Icicles.Remove();
         // The reef's and the volcano's pictures are world features of the presentation: the sea's sky lets them go.
         EndWorldHintVisit();

@@ -35,7 +35,7 @@ public sealed partial class DivuvoHost
     internal float WorldGravityShare => _world is null || _world.IsSea ? 1f : DivuvoWorldPhysics.GravityShare(_world);
 
     /// <summary>Water depth (m, positive down) over the floor at a session x; NaN while the session has no floor.</summary>
-    internal float WorldDepthUnder(float x) => _ports.Library is { } native ? DepthUnderFloor(WorldFloorYAt(native, x)) : float.NaN;
+    internal float WorldDepthUnder(float x) => LibraryView is { } native ? DepthUnderFloor(WorldFloorYAt(native, x)) : float.NaN;
 
     /// <summary>Water depth under the middle of the ship's bounds; NaN without a ship.</summary>
     internal float WorldDepthUnderShip => TryGetShipAutoFocusBounds(out Divuvo.Engine.Graphics.Bounds box) ? WorldDepthUnder(box.Center.X) : float.NaN;
@@ -45,7 +45,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>A session point on the world's laid seabed: x from the world's zero, wrapped into one floor period; y as depth.</summary>
     internal Vector2 WorldPlaceOnSeabed(Vector2 sessionPoint) =>
-        PlaceOnSeabed(_ports.Library?.WorldOriginX ?? 0.0, sessionPoint);
+        PlaceOnSeabed(LibraryView?.WorldOriginX ?? 0.0, sessionPoint);
 
     /// <summary>Seed of the aurora's rhythm for the current session; 0 without one.</summary>
     internal uint WorldAuroraSeed => _session is { } session ? AuroraSeedOf(session.SessionId) : 0u;

@@ -19,7 +19,7 @@ public sealed partial class DivuvoHost
     /// a refusal is counted and logged, and the caller keeps its gesture to send again on a later frame.</summary>
     internal bool TryEnqueueRuntimeWorldTool(ToolCommand command)
     {
-        if (_ports.Library is not { } native)
+        if (LibraryView is not { } native)
         {
             return false;
         }

@@ -27,7 +27,7 @@ public sealed partial class DivuvoHost
         }
         float shipLength = WorldShipLength();
         _worldScale = world.ScaleFor(shipLength);
-        NativeSession? native = _ports.Library;
+        IDivuvoSnapshotView? native = LibraryView;
         float middle = native is not null && TryGetActiveShipInfo(native, SelectedNativeShip, out ShipInstanceInfo info)
             ? 0.5f * (info.BoundsMinX + info.BoundsMaxX) : 0f;
         _worldLaunchX = (native?.WorldOriginX ?? 0) + middle;
@@ -35,7 +35,7 @@ public sealed partial class DivuvoHost
         {
             _features.Reef.MeasureKeel(session.SessionId, () =>
             {
-                if (_ports.Library is not { } fresh)
+                if (LibraryView is not { } fresh)
                 {
                     return null;
                 }
@@ -132,7 +132,7 @@ public sealed partial class DivuvoHost
             _world.Id, n, d.EffectiveValue, d.RequestedValue));
     }
 
-    private OceanFloorSlice[]? WorldFloorSlices => _ports.Library?.OceanFloorSlices is { Length: > 0 } slices ? slices : null;
+    private OceanFloorSlice[]? WorldFloorSlices => LibraryView?.OceanFloorSlices is { Length: > 0 } slices ? slices : null;
 
     /// <summary>Highest minus lowest bedrock of the session's floor, the iceberg's slices left out (NaN without a
     /// floor); a level-floor world that is not level is reported.</summary>
@@ -144,7 +144,7 @@ public sealed partial class DivuvoHost
             {
                 return float.NaN;
             }
-            double origin = _ports.Library!.WorldOriginX;
+            double origin = LibraryView!.WorldOriginX;
             float low = float.PositiveInfinity, high = float.NegativeInfinity;
             foreach (ref readonly OceanFloorSlice s in slices.AsSpan())
             {
@@ -192,7 +192,7 @@ public sealed partial class DivuvoHost
             {
                 return float.NaN;
             }
-            double origin = _ports.Library!.WorldOriginX;
+            double origin = LibraryView!.WorldOriginX;
             float soft = DivuvoWorldPhysics.SoftLayerMetres(_world);
             float most = 0f;
             foreach (ref readonly OceanFloorSlice s in slices.AsSpan())

@@ -58,8 +58,7 @@ public sealed partial class DivuvoHost
     /// height (re-sending the full height would end the rise).</summary>
     internal bool WorldSettingLeftAlone(SettingId setting) =>
         WorldSettingHeldByGodLaw(setting)
-        || (setting == SettingId.GroundswellHeight && _world.Swell is { } swell && _session is { } session
-            && _worldSwellSession == session.SessionId && _worldSwellStep < Math.Max(swell.RiseSteps, 1));
+        || (setting == SettingId.GroundswellHeight && _features.Ocean.SwellRising);
 
     private void CollectWorldSettings() =>
         DivuvoWorldPhysics.CollectSettings(_world, _worldToy, WorldShipLength(), withWindAndWaves: true, _worldSettings,
@@ -162,7 +161,7 @@ public sealed partial class DivuvoHost
         {
             return false;
         }
-        if (state.PendingPreset != 0 || _ports.Library is { HasPendingEnvironmentConfig: true })
+        if (state.PendingPreset != 0 || LibraryView is { HasPendingEnvironmentConfig: true })
         {
             // The pass waits for the environment to settle; what is due stays due.
             return false;

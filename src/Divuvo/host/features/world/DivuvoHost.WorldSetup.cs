@@ -37,8 +37,6 @@ public sealed partial class DivuvoHost
     internal string? _requestedWorldToy, _requestedWorldTone;
     internal DivuvoWorldToyPreset? _worldToy;
     internal string? _worldBackdropPicture;
-    internal DivuvoWorldDefinition? _worldAfterTour;
-    internal int _worldTourStage;
     internal float _worldFloorRepeatOverride = float.NaN, _worldFloorBlurOverride = float.NaN;
     // The floor bytes last built, kept for the same world and ship.
     private DivuvoWorldDefinition? _floorWorld;
@@ -141,9 +139,8 @@ public sealed partial class DivuvoHost
         {
             if (DivuvoWorlds.Find(tourId) is { } tour)
             {
-                _worldAfterTour = world;
+                _features.Tour.Begin(world);
                 _requestedWorld = tour;
-                _worldTourStage = 1;
                 toured = true;
             }
             else
@@ -181,10 +178,7 @@ public sealed partial class DivuvoHost
     /// adopted (nothing happens when the sea follows the sea).</summary>
     internal void AdoptWorldForSession()
     {
-        if (_worldTourStage == 3)
-        {
-            EndWorldTour();
-        }
+        _features.Tour.EndIfOver();
         DivuvoWorldDefinition target = _requestedWorld ?? DivuvoWorlds.Sea;
         if (ReferenceEquals(target, _world) && target.IsSea)
         {
@@ -344,7 +338,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The iceberg's span, widened by its margin, holds the session x (false without an iceberg).</summary>
-    internal bool WorldIcebergCovers(float x) => WorldIcebergCoversWorldX(x + (_ports.Library?.WorldOriginX ?? 0));
+    internal bool WorldIcebergCovers(float x) => WorldIcebergCoversWorldX(x + (LibraryView?.WorldOriginX ?? 0));
 
     private bool WorldIcebergCoversWorldX(double worldX) =>
         !float.IsNaN(_worldIcebergNear) && worldX >= _worldIcebergNear - WorldIcebergMargin && worldX <= _worldIcebergFar + WorldIcebergMargin;

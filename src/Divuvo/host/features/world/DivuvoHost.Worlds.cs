@@ -39,8 +39,6 @@ public sealed partial class DivuvoHost
     internal int _worldSoundBowCracks = -1;
     internal int _worldSoundSeaStrikes = -1;
     internal double _roundAt = double.NaN;
-    internal float _worldSwellAsked = float.NaN;
-    internal float _worldGiantWaveX = float.NaN;
     internal float _worldIcebergNear = float.NaN;
     internal float _worldIcebergFar = float.NaN;
     internal float _worldWreckLowest = float.NaN;

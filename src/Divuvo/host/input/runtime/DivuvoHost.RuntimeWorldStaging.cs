@@ -136,8 +136,28 @@ public sealed partial class DivuvoHost
 
     // The stagers the direct road's live calls become under the runtime.
 
-    internal bool StageRuntimeDestroy(float x, float y, float radius) =>
-        TryStageRuntimeWorld(RuntimeWorldIntent.Destroy, RuntimeCommandKind.DestroyAt, new RuntimeDestroyCommand { WorldX = x, WorldY = y, WorldRadius = radius }, 0);
+    /// <summary>Destroys on their way at once. The host-run tools (the acid cloud, the mines, the TNT) dent the hull
+    /// in the same frames, each waiting for a free slot; one at a time, the later ones starved behind the earlier
+    /// ones' answers and the mines' dents were given up.</summary>
+    internal const int RuntimeDestroysInFlight = 8;
+
+    /// <summary>Where the staging keys of the further destroys begin, clear of the intents.</summary>
+    private const uint RuntimeDestroyKeyBase = 0x100;
+
+    internal bool StageRuntimeDestroy(float x, float y, float radius)
+    {
+        var destroy = new RuntimeDestroyCommand { WorldX = x, WorldY = y, WorldRadius = radius };
+        for (uint i = 0; i < RuntimeDestroysInFlight; i++)
+        {
+            var key = i == 0 ? RuntimeWorldIntent.Destroy : (RuntimeWorldIntent)(RuntimeDestroyKeyBase + i);
+            if (!RuntimeWorldKeyQueued(key))
+            {
+                return TryStageRuntimeWorld(key, RuntimeCommandKind.DestroyAt, destroy, 0);
+            }
+        }
+
+        return false;
+    }
 
     internal bool StageRuntimeStorm(ulong requestId) =>
         TryStageRuntimeWorld(RuntimeWorldIntent.ManualStorm, RuntimeCommandKind.Storm,

@@ -29,6 +29,9 @@ public sealed class ShipyardLaunchSeaTests(ITestOutputHelper output)
             case "brick":
                 ShipyardSamples.PaintedBrick(work.G, "Brick");
                 break;
+            case "tower":
+                Tower(work.G);
+                break;
             case "kit barge":
                 work.StartKitShip("barge", "Barge");
                 break;
@@ -41,6 +44,28 @@ public sealed class ShipyardLaunchSeaTests(ITestOutputHelper output)
         }
 
         return work.G;
+    }
+
+    /// <summary>A short hull carrying a tall steel column: it cannot stand upright.</summary>
+    private static void Tower(ShipyardGrid g)
+    {
+        int hull = ShipyardPartDefs.On(g, "hull"), super = ShipyardPartDefs.On(g, "super");
+        for (int r = g.Height - 7; r <= g.Height - 4; r++)
+        {
+            for (int c = 37; c < 47; c++)
+            {
+                g.SetCell(c, r, ShipyardMat.Steel, hull, 0);
+            }
+        }
+
+        for (int r = g.Height - 8 - 18; r < g.Height - 7; r++)
+        {
+            g.SetCell(41, r, ShipyardMat.Steel, super, 0);
+            g.SetCell(42, r, ShipyardMat.Steel, super, 0);
+        }
+
+        g.Name = "Tower";
+        g.LayAll();
     }
 
     private static (HostHarness Harness, NativeSession Native, ShipyardBuilt Built) Launch(string ship)
@@ -113,6 +138,26 @@ public sealed class ShipyardLaunchSeaTests(ITestOutputHelper output)
             Assert.True(Math.Abs(draught - expected) <= 0.03 * expected,
                 $"{ship}: floats at {draught:F3} m, the estimate said {expected:F3} m");
             Assert.True(Math.Abs(heel) <= 1.5, $"{ship}: heels {heel:F2}°");
+        }
+    }
+
+    [Fact]
+    public void AShipTheEstimateSaysCapsizesTurnsOver()
+    {
+        (HostHarness harness, NativeSession native, ShipyardBuilt built) = Launch("tower");
+        using (harness)
+        {
+            Assert.Equal(ShipyardVerdict.Flip, built.Estimate.Verdict);
+            double most = 0;
+            for (int i = 0; i < 30; i++)
+            {
+                native.StepTicks(64);
+                native.ReadCoherentSnapshot();
+                most = Math.Max(most, Math.Abs(Pose(native, built.Result.Height).Heel));
+            }
+
+            output.WriteLine($"tower: heeled {most:F1}° at most, the estimate said {ShipyardTrim.Degrees(built.Estimate):F1}°");
+            Assert.True(most > 25, $"the tower heeled {most:F1}° at most");
         }
     }
 

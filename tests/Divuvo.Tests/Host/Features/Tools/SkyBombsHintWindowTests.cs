@@ -173,6 +173,51 @@ public sealed class SkyBombsHintWindowTests
         Assert.Equal(0, host.Tools.Faults);
     }
 
+    /// <summary>Picked from the tools page for the first time, the hint plays its line (chevrons streaming to the
+    /// arrowhead, the hand drawing it, the swipe caption), breathes out, taps (ring, pulses, the tap caption), and
+    /// after its two loops in 7.9 s holds still; a shot of each moment is kept.</summary>
+    [HostWindowFact]
+    public void TheHintPlaysItsTwoLoopsAndThenHolds()
+    {
+        using HudWindow window = Start(0, false);
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.SkyBombs);
+        RunSeconds(harness, 2.0, () => OnScreen(host));
+        DivuvoSkyBombsHintView view = host._skyHintView!;
+        float shownAt = DivuvoSkyBombsHintView.Now;
+
+        void At(double since) => RunSeconds(harness, 30.0, () => DivuvoSkyBombsHintView.Now - shownAt >= since);
+
+        At(0.2);
+        window.Shot("sky-hint-0.2s.png");
+        Assert.Equal((1, 1f), (view.Step, view.GroupAlpha));
+        Assert.True(view.LineVisible && view.HandVisible);
+        Assert.InRange(view.ChevronsShown, 1, DivuvoSkyBombsHintView.ChevronCount);
+        Assert.Equal(view.LineText, view.CaptionTextNow);
+        At(2.25);
+        window.Shot("sky-hint-2.25s.png");
+        Assert.Equal(-1, view.Step);
+        Assert.InRange(view.LineAlpha, 0.35f, 0.65f);
+        Assert.False(view.HandVisible);
+        Assert.Equal(view.LineText, view.CaptionTextNow);
+        At(3.0);
+        window.Shot("sky-hint-3.0s.png");
+        Assert.Equal(2, view.Step);
+        Assert.True(view.RingVisible && !view.LineVisible);
+        Assert.Equal(view.PressText, view.CaptionTextNow);
+        At(3.8);
+        window.Shot("sky-hint-3.8s.png");
+        Assert.Equal(-2, view.Step);
+        Assert.InRange(view.RingAlpha, 0.35f, 0.65f);
+        At(4.0);
+        Assert.Equal(1, view.Step);
+        // At its end the picture holds on the faded ring, and the game takes it away with a soft fade.
+        At(7.95);
+        Assert.Equal("done", host._skyHintLastClose);
+        Assert.Equal(-2, view.Step);
+        Assert.True(view.RingAlpha < 0.05f);
+    }
+
     /// <summary>A bombing run drawn after the hint closes it as followed, and the hint is never owed again.</summary>
     [HostWindowFact]
     public void DrawingABombingRunFollowsTheHintAndEndsIt()

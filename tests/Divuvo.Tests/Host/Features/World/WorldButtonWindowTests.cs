@@ -44,16 +44,16 @@ public sealed class WorldButtonWindowTests
         harness.App.RunFrame();
         Assert.True(host.WorldGiantWaveBusy);
         Assert.True(log.Contains(LogLevel.Info, "DIVUVO_MVP_WORLD_GIANT_WAVE world=cape_horn wave=1"));
-        float x = host._worldGiantWaveX;
+        float x = host.WorldOcean.GiantWaveX;
         RunSeconds(harness, 2.2);
         // 15 m asked for, climbing at 6 m/s: most of it stands there now, over the swell of the cape.
         Assert.True(Sea(host, x) > 9f, "the sea at the wave stands at " + Sea(host, x));
         // A press while the wave is held raises no second one.
         host.PressWorldButton();
         harness.App.RunFrame();
-        Assert.Equal(1, host._worldGiantWaves);
+        Assert.Equal(1, host.WorldOcean.GiantWaves);
         RunSeconds(harness, 2.5);
-        Assert.False(host._worldGiantWaveHeld);
+        Assert.False(host.WorldOcean.GiantWaveHeld);
         // Let go, the hump runs on toward the ship (on its −x side): within a few seconds its crest stands at the
         // ship's end, well above the cape's swell and higher than where it was raised. When the hold ends is counted
         // in world ticks, so the wait follows the wave rather than a fixed count of frames.

@@ -84,8 +84,8 @@ public sealed class WorldLaunchOptionTests
         using var harness = new HostHarness();
         harness.Host.ApplyWorldLaunchOptions(Options("world=volcano;world_tour=antarctica;world_floor_look=4,0.5"));
         Assert.Same(DivuvoWorlds.Find("antarctica"), harness.Host._requestedWorld);
-        Assert.Same(DivuvoWorlds.Find("volcano"), harness.Host._worldAfterTour);
-        Assert.Equal(1, harness.Host._worldTourStage);
+        Assert.Same(DivuvoWorlds.Find("volcano"), harness.Host.WorldTour.AfterTour);
+        Assert.Equal(1, harness.Host.WorldTour.Stage);
         Assert.Equal((4f, 0.5f), (harness.Host._worldFloorRepeatOverride, harness.Host._worldFloorBlurOverride));
     }
 
@@ -103,7 +103,7 @@ public sealed class WorldLaunchOptionTests
         bool focusLost = false;
         for (int frame = 0; frame < 3000 && (harness.Host.WorldTourRunning || harness.Host.CurrentWorld.Id != "reef"); frame++)
         {
-            if (harness.Host.State == DivuvoHost.AppState.Running && !focusLost && harness.Host._worldTourStage == 2)
+            if (harness.Host.State == DivuvoHost.AppState.Running && !focusLost && harness.Host.WorldTour.Stage == 2)
             {
                 // The window goes away during the second showing: the tour goes on regardless.
                 input.SetFocus(false);
@@ -113,7 +113,7 @@ public sealed class WorldLaunchOptionTests
             if (harness.Host.State == DivuvoHost.AppState.Running && harness.Host.Session is { } running && running.SessionId != session)
             {
                 session = running.SessionId;
-                seen.Add((harness.Host._worldTourStage, harness.Host.CurrentWorld.Id!));
+                seen.Add((harness.Host.WorldTour.Stage, harness.Host.CurrentWorld.Id!));
             }
         }
         Assert.Equal([(1, "bathtub"), (2, "bathtub"), (0, "reef")], seen);

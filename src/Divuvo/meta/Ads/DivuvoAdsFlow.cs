@@ -2,25 +2,83 @@ using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
-using Divuvo.Meta.Ads;
 using Divuvo.Meta.Analytics;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.Consent;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Meta.Tolvane;
 using Divuvo.Platform.Tolvane;
 
-namespace Divuvo.Host;
+namespace Divuvo.Meta.Ads;
 
-public sealed partial class DivuvoHost
+/// <summary>
+/// Advertising as the game runs it: the ad configuration in force and when it may change, the interstitial policy
+/// for this machine, when the advertising module may start (after the consent question), the rewarded-video provider
+/// the rentals show through, and what the game makes of the ad events (opportunities, counters, view times, the
+/// after-ad mark for the next ship load, network failure tokens for rentals that wait for a video).
+/// </summary>
+internal sealed partial class DivuvoAdsFlow
 {
+    private readonly IDivuvoAdsFlowHost _host;
+    private readonly DivuvoConsentFlow _consent;
+    private readonly Action _becameOnline;
+    private string _adConfigDeviceTier = "unknown";
+    private DivuvoAdDenyReason _adsRestartDecision = DivuvoAdDenyReason.Disabled;
+    private string _adsRewardedPlacement = "ship_unlock";
+    private readonly string _adsInterstitialPlacement = "restart";
+    private int _adConfigAppliedVersion = int.MinValue;
+    private float _adsLastViewMs = -1f;
+    private double _adsLoadRequestedAt = double.NaN;
+    private double _adsRewardedLoadRequestedAt = double.NaN;
+    private double _adsRewardedShownAt = double.NaN;
+    private double _analyticsLastAdAt = double.NaN;
+
+    public DivuvoAdsFlow(IDivuvoAdsFlowHost host, DivuvoConsentFlow consent)
+    {
+        _host = host;
+        _consent = consent;
+        _becameOnline = host.ConnectivityOnBecameOnline;
+    }
+
+    /// <summary>The device tier the ad rules are read for.</summary>
+    internal string DeviceTier => _adConfigDeviceTier;
+
+    /// <summary>The interstitial policy in force.</summary>
+    internal DivuvoAdPolicy Policy => _analyticsAdPolicy;
+
+    /// <summary>An ad just closed and the next ship load carries its mark.</summary>
+    internal bool AfterAdPendingLoad => _adsAfterAdPendingLoad;
+
+    /// <summary>Ads shown this session, restarts since the last ad and when the last one showed.</summary>
+    internal int ShownSession => _analyticsAdsSession;
+
+    internal int RestartsSinceAd => _analyticsRestartsSinceAd;
+
+    internal double LastAdAt => _analyticsLastAdAt;
+
+    internal void CountRestartSinceAd() => _analyticsRestartsSinceAd++;
+
+    /// <summary>The restart's ad verdict, for the restart's analytics.</summary>
+    internal void NoteRestartDecision(DivuvoAdDenyReason verdict) => _adsRestartDecision = verdict;
+
+    /// <summary>The after-ad mark taken by the ship load that follows the ad, with the ad's view time.</summary>
+    internal bool TakeAfterAdForLoad(out double viewMs)
+    {
+        bool after = _adsAfterAdPendingLoad;
+        viewMs = after ? _adsLastViewMs : -1;
+        _adsAfterAdPendingLoad = false;
+        _adsLastViewMs = -1;
+        return after;
+    }
+
     // The host's side of advertising before any ad shows: the ad configuration in force and when it may change, the
     // interstitial policy for this machine, when the advertising module may start, and the rewarded-video provider.
 
     private const string RuleAdsKey = "DivuvoMvp.Consent.RuleAds.v1";
 
     private DivuvoAdConfig _adConfigApplied = DivuvoAdConfig.Code;
-    internal DivuvoAdPolicy _analyticsAdPolicy = DivuvoAdPolicy.ForBuild(true);
+    private DivuvoAdPolicy _analyticsAdPolicy = DivuvoAdPolicy.ForBuild(true);
     private bool _adsStartPending;
     private bool _adsStartSkippedSaid;
     private bool _adsSubscribed;
@@ -53,9 +111,9 @@ public sealed partial class DivuvoHost
 
     /// <summary>Start-up step "awake_ads". Guarded: a fault in the ad glue logs and leaves ads off; it never puts
     /// the game into its error state.</summary>
-    private void InitializeAds()
+    internal void InitializeAds()
     {
-        if (!enableServices)
+        if (!_host.ServicesEnabled)
         {
             return;
         }
@@ -73,7 +131,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("ads_start", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("ads_start", exception);
         }
     }
 
@@ -88,8 +146,8 @@ public sealed partial class DivuvoHost
         _rentNeedsAd = rentNeedsAd;
         bool dockChanged = ApplyRentPathDock();
         ConsentRememberRule(config);
-        AnalyticsSetUserProperty("ad_policy", _analyticsAdPolicy.Id);
-        AnalyticsSetCrashKey("ad_policy", _analyticsAdPolicy.Id);
+        _host.SetUserProperty("ad_policy", _analyticsAdPolicy.Id);
+        _host.SetCrashKey("ad_policy", _analyticsAdPolicy.Id);
         if (videoChanged && _rentNeedsAd && _rewardedAds is null)
         {
             EnsureRewardedAdProvider();
@@ -116,7 +174,7 @@ public sealed partial class DivuvoHost
         _rentPathNewShipsRent = path.NewShipsRent;
         _rentPathWorldRent = path.WorldRent;
         _rentPathStar = path.Ship;
-        changed |= _features.WorldRent.ApplyRules(path.WorldRent, path.WorldRentHours);
+        changed |= _host.ApplyWorldRentRules(path.WorldRent, path.WorldRentHours);
         if (changed)
         {
             Log.Info("DIVUVO_MVP_RENT_PATH dock titanic_rent=" + Flag(path.TitanicRent) + " new_ships_rent=" + Flag(path.NewShipsRent)
@@ -139,16 +197,16 @@ public sealed partial class DivuvoHost
         }
 
         int allowed = config.AdsAllowedFor(_adConfigDeviceTier) ? 1 : 0;
-        if (App.Preferences.GetInt(RuleAdsKey, -1) != allowed)
+        if (_host.App.Preferences.GetInt(RuleAdsKey, -1) != allowed)
         {
-            App.Preferences.SetInt(RuleAdsKey, allowed);
-            App.Preferences.Save();
+            _host.App.Preferences.SetInt(RuleAdsKey, allowed);
+            _host.App.Preferences.Save();
         }
     }
 
     /// <summary>Every frame after the rate-us update: pumps remote configuration, applies a newer ad configuration at
     /// a quiet moment, and starts the advertising module when the rules allow.</summary>
-    private void UpdateAdConfig()
+    internal void UpdateAdConfig()
     {
         try
         {
@@ -162,14 +220,14 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("ad_config", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("ad_config", exception);
         }
     }
 
     internal bool AdConfigMayChangeNow() =>
-        _state == AppState.Running && _session is not null && !_frameSlicedShipLoadActive && !_restartRequested
+        _host.ShipPlaysQuietly
         && !DivuvoAds.IsPresenting && !_adsAfterAdPendingLoad && !_shipSelectPendingAd && !_shipRentWindowOpen
-        && !_features.WorldRent.PendingAd && !_worldRentWindowOpen && _rewardedAds is not { IsShowing: true };
+        && !_host.WorldRentPendingAd && !_worldRentWindowOpen && _rewardedAds is not { IsShowing: true };
 
     private void UpdateAdsStart()
     {
@@ -202,37 +260,37 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (_applicationPauseRequested)
+        if (_host.PauseRequested)
         {
             return;
         }
 
         _adsStartPending = false;
-        string phase = LoadingScreenVisible || _state != AppState.Running ? "loading" : "running";
-        _adsLoadRequestedAt = AnalyticsNow();
+        string phase = _host.Loading ? "loading" : "running";
+        _adsLoadRequestedAt = _host.AnalyticsNow;
         _adsRewardedLoadRequestedAt = _adsLoadRequestedAt;
         long started = Stopwatch.GetTimestamp();
         DivuvoAds.Shared.EnsureInitialized();
         Log.Info("DIVUVO_MVP_ADS host_start " + DivuvoAds.Describe() + " policy=" + _analyticsAdPolicy.Id + " waited_s="
-            + RealTime.ToString("0.0", CultureInfo.InvariantCulture) + " phase=" + phase + " mode=early tier=" + _adConfigDeviceTier
+            + _host.RealTime.ToString("0.0", CultureInfo.InvariantCulture) + " phase=" + phase + " mode=early tier=" + _adConfigDeviceTier
             + " start_ms=" + ElapsedMilliseconds(started).ToString("0.0", CultureInfo.InvariantCulture));
     }
 
     /// <summary>The ads start rule over the applied and the latest configuration; until the first remote answer of a
     /// run, the last stored answer of an earlier run keeps ads off.</summary>
     internal bool AdsStartRuleAllows(out string reason) => DivuvoAdsStartRule.Allows(_adConfigApplied, DivuvoRemoteConfig.Latest,
-        _adConfigDeviceTier, App.Preferences.GetInt(RuleAdsKey, 1), out reason);
+        _adConfigDeviceTier, _host.App.Preferences.GetInt(RuleAdsKey, 1), out reason);
 
-    private bool ConsentAllowsAdsStart() => DivuvoAdsStartRule.ConsentAllows(Consent.ConsentProvider is not null, Consent.ConsentAttemptActive,
-        Consent.Quiet, Consent.ConsentSettled, Consent.ConsentFormOnItsWay, Consent.FailedHard);
+    private bool ConsentAllowsAdsStart() => DivuvoAdsStartRule.ConsentAllows(_consent.ConsentProvider is not null, _consent.ConsentAttemptActive,
+        _consent.Quiet, _consent.ConsentSettled, _consent.ConsentFormOnItsWay, _consent.FailedHard);
 
-    private void ConsentNoteAdsWaiting() => Consent.WaitForOpenQuestion();
+    private void ConsentNoteAdsWaiting() => _consent.WaitForOpenQuestion();
 
     private void EnsureTolvaneRewardedAdProvider()
     {
-        if (DivuvoAds.Supported && GameObject.GetComponent<IDivuvoRewardedAdProvider>() is null)
+        if (DivuvoAds.Supported && _host.ProviderObject.GetComponent<IDivuvoRewardedAdProvider>() is null)
         {
-            GameObject.AddComponent<DivuvoTolvaneRewardedAdProvider>();
+            _host.ProviderObject.AddComponent<DivuvoTolvaneRewardedAdProvider>();
         }
     }
 
@@ -251,10 +309,10 @@ public sealed partial class DivuvoHost
             return _rewardedAds;
         }
 
-        IDivuvoRewardedAdProvider? provider = GameObject.GetComponent<IDivuvoRewardedAdProvider>();
+        IDivuvoRewardedAdProvider? provider = _host.ProviderObject.GetComponent<IDivuvoRewardedAdProvider>();
         if (provider is null)
         {
-            var stub = GameObject.AddComponent<DivuvoStubRewardedAdProvider>();
+            var stub = _host.ProviderObject.AddComponent<DivuvoStubRewardedAdProvider>();
             stub.DurationSeconds = 3f;
             provider = stub;
         }
@@ -289,7 +347,7 @@ public sealed partial class DivuvoHost
         if (!_connectivitySubscribed)
         {
             _connectivitySubscribed = true;
-            DivuvoConnectivity.Shared.BecameOnline += ConnectivityOnBecameOnline;
+            DivuvoConnectivity.Shared.BecameOnline += _becameOnline;
             DivuvoAds.Shared.OnInitResult += AdsOnInitResult;
         }
 
@@ -301,14 +359,14 @@ public sealed partial class DivuvoHost
         if (_connectivitySubscribed)
         {
             _connectivitySubscribed = false;
-            DivuvoConnectivity.Shared.BecameOnline -= ConnectivityOnBecameOnline;
+            DivuvoConnectivity.Shared.BecameOnline -= _becameOnline;
             DivuvoAds.Shared.OnInitResult -= AdsOnInitResult;
         }
     }
 
     /// <summary>When the window comes back to the front: refetch remote values when due, probe, and on line retry
     /// consent and ask for new ad loads.</summary>
-    private void AdConfigOnReturnToGame()
+    internal void AdConfigOnReturnToGame()
     {
         try
         {
@@ -316,7 +374,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("ad_config", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("ad_config", exception);
         }
 
         try
@@ -324,27 +382,27 @@ public sealed partial class DivuvoHost
             DivuvoConnectivity.Shared.RequestProbe("resume");
             if (DivuvoConnectivity.Online == 1)
             {
-                ConsentOnNetworkBack("resume");
+                _consent.ConsentOnNetworkBack("resume");
                 DivuvoAds.Shared.NudgeLoads("resume");
             }
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("connectivity", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("connectivity", exception);
         }
     }
 
-    private void ShutdownAds()
+    internal void ShutdownAds()
     {
-        if (_features.AnalyticsStart.Ready)
+        if (_host.AnalyticsReady)
         {
             DivuvoAnalytics.Flush();
         }
 
         ShutdownConnectivity();
         UnsubscribeAdEvents();
-        AnalyticsUnhookLowMemory();
-        Consent.Dispose();
+        _host.UnhookLowMemory();
+        _consent.Dispose();
     }
 
     private void AdsOnInitResult(int attempt, string error)
@@ -358,4 +416,6 @@ public sealed partial class DivuvoHost
     }
 
     private static string Flag(bool value) => value ? "1" : "0";
+
+    private static double ElapsedMilliseconds(long since) => Math.Max(0, Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
 }

@@ -1,9 +1,10 @@
 using Divuvo.Engine.Logging;
-using Divuvo.Meta.Ads;
 
-namespace Divuvo.Host;
+namespace Divuvo.Meta.Ads;
 
-public sealed partial class DivuvoHost
+// What the game makes of the facade's ad events: opportunities, counters, view times, the after-ad mark for the
+// next ship load, and network failure tokens for rentals that wait for a video.
+internal sealed partial class DivuvoAdsFlow
 {
     // What the host makes of the facade's ad events: opportunities, counters, view times, the after-ad mark for the
     // next ship load, and network failure tokens for rentals that wait for a video.
@@ -23,14 +24,14 @@ public sealed partial class DivuvoHost
     private string _planeEntryWaitFailure = "";
     private string _worldRentWaitFailure = "";
 
-    private void AnalyticsAdsInit(bool ok, long waitMs, int attempt, string error) => Row("ads_init",
+    private void AnalyticsAdsInit(bool ok, long waitMs, int attempt, string error) => _host.Row("ads_init",
         ["result", "wait_ms", "attempt", "error_code"], [ok ? "ok" : "error", waitMs, attempt, ok ? "" : AdsErrorToken(error)]);
 
-    private void AnalyticsAdOpportunity(string placement, string format, string deny, string source, long waitMs) => Row(
+    private void AnalyticsAdOpportunity(string placement, string format, string deny, string source, long waitMs) => _host.Row(
         "ad_opportunity", ["placement", "format", "eligible", "deny_reason", "n_since_last_ad", "since_last_ad_s", "source", "wait_ms"],
         [placement, format, deny == "none" ? 1 : 0, deny, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), source, waitMs]);
 
-    private long WholeSecondsSince(double at) => double.IsNaN(at) ? -1 : (long)(AnalyticsNow() - at);
+    private long WholeSecondsSince(double at) => double.IsNaN(at) ? -1 : (long)(_host.AnalyticsNow - at);
 
     private void SubscribeAdEvents()
     {
@@ -128,11 +129,11 @@ public sealed partial class DivuvoHost
 
     private void AdsOnLoaded() => _adsLoadRequestedAt = double.NaN;
 
-    private void AdsOnLoadFailed(string error) => _adsLoadRequestedAt = AnalyticsNow();
+    private void AdsOnLoadFailed(string error) => _adsLoadRequestedAt = _host.AnalyticsNow;
 
     private void AdsOnShown()
     {
-        double at = double.IsNaN(DivuvoAds.Shared.PresentRequestedAt) ? AnalyticsNow() : DivuvoAds.Shared.PresentRequestedAt;
+        double at = double.IsNaN(DivuvoAds.Shared.PresentRequestedAt) ? _host.AnalyticsNow : DivuvoAds.Shared.PresentRequestedAt;
         _analyticsRestartsSinceAd = 0;
         _analyticsLastAdAt = at;
         _analyticsAdsSession++;
@@ -149,10 +150,10 @@ public sealed partial class DivuvoHost
     private void AdsOnClosed()
     {
         double requested = DivuvoAds.Shared.PresentRequestedAt;
-        _adsLastViewMs = double.IsNaN(requested) ? -1 : (float)Math.Max(0, (AnalyticsNow() - requested) * 1000);
-        Row("ad_closed", ["format", "placement", "view_ms", "clicked", "n_session"],
+        _adsLastViewMs = double.IsNaN(requested) ? -1 : (float)Math.Max(0, (_host.AnalyticsNow - requested) * 1000);
+        _host.Row("ad_closed", ["format", "placement", "view_ms", "clicked", "n_session"],
             ["interstitial", _adsInterstitialPlacement, (long)_adsLastViewMs, _adsClickedThisImpression ? 1 : 0, _analyticsAdsSession]);
-        _adsLoadRequestedAt = AnalyticsNow();
+        _adsLoadRequestedAt = _host.AnalyticsNow;
     }
 
     private void AdsOnRewardedLoaded() => _adsRewardedLoadRequestedAt = double.NaN;
@@ -184,7 +185,7 @@ public sealed partial class DivuvoHost
             }
         }
 
-        _adsRewardedLoadRequestedAt = AnalyticsNow();
+        _adsRewardedLoadRequestedAt = _host.AnalyticsNow;
     }
 
     private void AdsOnRewardedShown()
@@ -201,10 +202,10 @@ public sealed partial class DivuvoHost
     private void AdsOnRewardedClosed()
     {
         double from = double.IsNaN(DivuvoAds.Shared.PresentRequestedAt) ? _adsRewardedShownAt : DivuvoAds.Shared.PresentRequestedAt;
-        long view = double.IsNaN(from) ? -1 : (long)Math.Max(0, (AnalyticsNow() - from) * 1000);
-        Row("ad_closed", ["format", "placement", "view_ms", "clicked", "n_session"],
+        long view = double.IsNaN(from) ? -1 : (long)Math.Max(0, (_host.AnalyticsNow - from) * 1000);
+        _host.Row("ad_closed", ["format", "placement", "view_ms", "clicked", "n_session"],
             ["rewarded", _adsRewardedPlacement, view, _adsRewardedClickedThisImpression ? 1 : 0, _analyticsAdsSession]);
-        _adsRewardedLoadRequestedAt = AnalyticsNow();
+        _adsRewardedLoadRequestedAt = _host.AnalyticsNow;
         _adsRewardedShownAt = double.NaN;
     }
 }

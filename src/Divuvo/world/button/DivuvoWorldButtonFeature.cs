@@ -1,0 +1,145 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Localisation;
+using Divuvo.World.Hints;
+
+namespace Divuvo.World;
+
+/// <summary>
+/// The world's own button: a press sets off the world's event (the giant wave off Cape Horn, the reef's ebb and flood,
+/// the eruption on the volcano, a meteor on the moon). The key F8 and the HUD's world key press it; a press lasts one
+/// frame and counts only while the button takes presses. In a world with fireworks and no button of its own F8 taps
+/// the fireworks button instead.
+/// </summary>
+internal sealed class DivuvoWorldButtonFeature
+{
+    private readonly IDivuvoWorldHost _host;
+    private readonly DivuvoOceanFeature _ocean;
+    private readonly DivuvoTideFeature _tide;
+    private readonly DivuvoVolcanoFeature _volcano;
+    private readonly DivuvoMoonFeature _moon;
+    private readonly DivuvoFireworksFeature _fireworks;
+    private readonly Func<bool> _keyPressed;
+    private readonly Action<DivuvoWorldHintDeed, string?> _deed;
+    private readonly Action<string> _notice;
+    private bool _pressed;
+    private int _presses;
+
+    /// <param name="keyPressed">The button's key went down this frame.</param>
+    /// <param name="deed">The hints hear of a deed.</param>
+    /// <param name="notice">Shows a line on the HUD.</param>
+    public DivuvoWorldButtonFeature(IDivuvoWorldHost host, DivuvoOceanFeature ocean, DivuvoTideFeature tide, DivuvoVolcanoFeature volcano,
+        DivuvoMoonFeature moon, DivuvoFireworksFeature fireworks, Func<bool> keyPressed, Action<DivuvoWorldHintDeed, string?> deed,
+        Action<string> notice)
+    {
+        _host = host;
+        _ocean = ocean;
+        _tide = tide;
+        _volcano = volcano;
+        _moon = moon;
+        _fireworks = fireworks;
+        _keyPressed = keyPressed;
+        _deed = deed;
+        _notice = notice;
+    }
+
+    /// <summary>Presses that set off the world's event.</summary>
+    internal int Presses => _presses;
+
+    /// <summary>The world's button takes a press now: it has one, a session runs and takes input.</summary>
+    public bool Wanted => _host.World is { IsSea: false, Button: not null } && _host.TakesInput;
+
+    /// <summary>The world's button is busy (its event runs or cools down), so it shows lit and takes no press.</summary>
+    public bool Busy => _host.World.Id switch
+    {
+        "cape_horn" => _ocean.GiantWaveBusy,
+        "volcano" => _volcano.Busy,
+        "moon" => _moon.Busy,
+        // The reef's button takes no press while a high tide falls.
+        "reef" => _tide.Current && _tide.Tide.Now == DivuvoWorldTide.State.HighFalling,
+        _ => false,
+    };
+
+    /// <summary>The button shows lit: its event runs (the reef's while the tide is away from the normal level).</summary>
+    public bool Lit => _host.World.Id == "reef" ? _tide.Current && _tide.Tide.Now != DivuvoWorldTide.State.In : Busy;
+
+    /// <summary>The button's label in the chosen language; empty without a button.</summary>
+    public string Label => _host.World is { IsSea: false, Button.NameKey: { } key } ? ReferenceUiText.T(NameKey(key)) : string.Empty;
+
+    /// <summary>The reef's button floods while the water is out or going out; every other button keeps its name.</summary>
+    private string NameKey(string key) =>
+        _host.World.Id == "reef" && _tide.Current && _tide.Tide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out
+            ? "world_action_reef_flood" : key;
+
+    /// <summary>Presses the world's button, as a tap on the HUD's world key or the key F8 does.</summary>
+    public bool Press()
+    {
+        if (!Wanted)
+        {
+            return false;
+        }
+        _pressed = true;
+        Log.Info("DIVUVO_MVP_WORLD_BUTTON world=" + _host.World.Id + " button=" + _host.World.Button?.Id + " press=tap");
+        return true;
+    }
+
+    /// <summary>The world's look went: a press waiting for the frame goes with it.</summary>
+    public void Clear() => _pressed = false;
+
+    public void Update()
+    {
+        DivuvoWorldDefinition world = _host.World;
+        if (_keyPressed() && !Press() && world.Button is null)
+        {
+            _fireworks.HandleTap();
+        }
+        bool pressed = _pressed && Wanted;
+        _pressed = false;
+        if (!pressed || Busy)
+        {
+            return;
+        }
+        _presses++;
+        if (world.Button?.NameKey is { } nameKey)
+        {
+            _deed(DivuvoWorldHintDeed.WorldButton, NameKey(nameKey));
+        }
+        switch (world.Id)
+        {
+            case "cape_horn":
+                _ocean.StartGiantWave("button");
+                break;
+            case "reef":
+                PressTide();
+                break;
+            case "volcano":
+                _volcano.StartEruption("button");
+                break;
+            case "moon":
+                _moon.Start("button");
+                break;
+            case "bermuda":
+                // The call goes to the kraken, and there is no kraken in the deep of this version.
+                _notice(ReferenceUiText.T(world.Button?.NameKey ?? "world_button_from_deep") + " — " + ReferenceUiText.T("unavailable"));
+                break;
+            default:
+                break;
+        }
+    }
+
+    /// <summary>The reef's press: a high tide starts to fall, water that is out comes back, otherwise it goes out.</summary>
+    private void PressTide()
+    {
+        switch (_tide.Current ? _tide.Tide.Now : DivuvoWorldTide.State.In)
+        {
+            case DivuvoWorldTide.State.HighRising or DivuvoWorldTide.State.High:
+                _tide.EndHigh("button");
+                break;
+            case DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out:
+                _tide.StartFlood("button");
+                break;
+            default:
+                _tide.StartEbb("button");
+                break;
+        }
+    }
+}

@@ -1,0 +1,215 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.World;
+
+/// <summary>
+/// The world's sea: a world with a swell record starts its session at the swell's start height and climbs in steps to
+/// the world's wave height; one with a giant wave raises it ahead of the ship from the world button (or the launch
+/// option "divuvo_world_wave"), holds it with the wave tool for a few seconds and lets it run onto the ship.
+/// </summary>
+internal sealed class DivuvoOceanFeature
+{
+    private readonly IDivuvoWorldHost _host;
+    private readonly Action<float> _swellAsked;
+    private readonly DivuvoWorldLaunchSchedule _giantWaveSchedule = new("divuvo_world_wave", "DIVUVO_MVP_WORLD_WAVE_REJECTED");
+    private ulong _swellSession, _swellStartTick, _swellAskTick;
+    private int _swellStep;
+    private float _swellHeightAsked = float.NaN;
+    private ulong _giantWaveSession, _giantWaveGesture, _giantWaveTick, _giantWaveReadyTick;
+    private bool _giantWaveHeld;
+    private int _giantWaves;
+    private float _giantWaveX = float.NaN;
+    private float _giantWaveHeight;
+
+    /// <param name="swellAsked">The swell's height was asked of the environment: the living ocean keeps it.</param>
+    public DivuvoOceanFeature(IDivuvoWorldHost host, Action<float> swellAsked)
+    {
+        _host = host;
+        _swellAsked = swellAsked;
+    }
+
+    /// <summary>The giant-wave record of the current non-sea world, or null.</summary>
+    public DivuvoWorldGiantWave? GiantWave => _host.World is { IsSea: false, Swell.GiantWave: { } wave } ? wave : null;
+
+    /// <summary>The giant wave is held or cools down, so its button shows lit and takes no press.</summary>
+    public bool GiantWaveBusy => _host.SessionId is { } id && _giantWaveSession == id && (_giantWaveHeld || _host.Now < _giantWaveReadyTick);
+
+    /// <summary>The swell's step of this session, 0 for another session.</summary>
+    public int SwellStep => _host.SessionId is { } id && _swellSession == id ? _swellStep : 0;
+
+    /// <summary>The swell still rises to its height this session (re-sending the full height would end the rise).</summary>
+    public bool SwellRising => _host.World.Swell is { } swell && _host.SessionId is { } id && _swellSession == id
+        && _swellStep < Math.Max(swell.RiseSteps, 1);
+
+    /// <summary>The height the swell last asked for, NaN before it asked.</summary>
+    internal float SwellHeightAsked => _swellHeightAsked;
+
+    /// <summary>Where the last giant wave stood, NaN before one rose.</summary>
+    internal float GiantWaveX => _giantWaveX;
+
+    internal int GiantWaves => _giantWaves;
+
+    internal bool GiantWaveHeld => _giantWaveHeld;
+
+    internal float GiantWaveHeight => _giantWaveHeight;
+
+    /// <summary>The sea steps of one frame: the swell's rise, then the giant wave.</summary>
+    public void Update(in DivuvoFeatureFrame frame)
+    {
+        if (_host.World.IsSea || _host.SessionId is null)
+        {
+            return;
+        }
+        UpdateSwell(frame.Commands);
+        UpdateGiantWave();
+    }
+
+    private void UpdateSwell(IDivuvoCommandPort? commands)
+    {
+        DivuvoWorldDefinition world = _host.World;
+        if (world.Swell is not { } swell || float.IsNaN(world.WaveHeight) || _host.SessionId is not { } id || commands is null)
+        {
+            return;
+        }
+        int steps = Math.Max(swell.RiseSteps, 1);
+        ulong now = _host.Now;
+        if (_swellSession != id)
+        {
+            _swellSession = id;
+            _swellStartTick = now;
+            _swellStep = 0;
+            _swellHeightAsked = float.NaN;
+        }
+        else if (_swellStep >= steps)
+        {
+            return;
+        }
+        float groundswell = _host.Environment.GroundswellHeight;
+        if (!float.IsNaN(_swellHeightAsked) && now > _swellAskTick + 2 && !commands.SettingInFlight(SettingId.GroundswellHeight)
+            && MathF.Abs(groundswell - _swellHeightAsked) > 0.0001f)
+        {
+            // Somebody else set the waves (the player's settings, a sea mode): the rise gives way for good.
+            _swellStep = steps;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_SWELL world={0} rise=stopped height={1:0.###}", world.Id, groundswell));
+            return;
+        }
+        double elapsed = now > _swellStartTick ? (now - _swellStartTick) / 64.0 : 0;
+        int target = DivuvoWorldOcean.SwellStepAt(swell, elapsed);
+        if (!float.IsNaN(_swellHeightAsked) && _swellStep >= target)
+        {
+            return;
+        }
+        if (!_host.MayTouchWorld)
+        {
+            return;
+        }
+        double height = DivuvoWorldOcean.SwellHeightAt(swell, world.WaveHeight, target);
+        if (commands.RequestSetting(SettingId.GroundswellHeight, height, out _) != Result.Ok)
+        {
+            return;
+        }
+        _swellStep = target;
+        _swellHeightAsked = (float)height;
+        _swellAskTick = now;
+        _swellAsked((float)height);
+        if (target == 0 || target == steps)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_SWELL world={0} step={1}/{2} height={3:0.###} tick={4} path={5}",
+                world.Id, target, steps, height, now, _host.RuntimeTransport ? "runtime_queue" : "direct"));
+        }
+    }
+
+    private void UpdateGiantWave()
+    {
+        if (GiantWave is not { } wave || _host.SessionId is not { } id)
+        {
+            return;
+        }
+        ulong now = _host.Now;
+        if (_giantWaveSession != id)
+        {
+            _giantWaveSession = id;
+            _giantWaveHeld = false;
+            _giantWaveSchedule.Restart();
+            _giantWaves = 0;
+            _giantWaveTick = _giantWaveReadyTick = 0;
+        }
+        else if (_giantWaveHeld && _host.PlayerHoldsWaveTool)
+        {
+            // The player's own wave took the wave tool: the held wave is the player's to make now.
+            EndGiantWave();
+        }
+        else if (_giantWaveHeld && !_host.Suspended && now >= _giantWaveTick + DivuvoWorldEruptionPlan.WorldTicks(wave.HoldSeconds))
+        {
+            EndGiantWave();
+        }
+        if (!_giantWaveHeld && now >= _giantWaveReadyTick && _host.ScheduleDue(_giantWaveSchedule, now, 0))
+        {
+            StartGiantWave("launch_option");
+        }
+    }
+
+    /// <summary>Raises the giant wave ahead of the ship; false without the record, a session or the ship, while
+    /// suspended or while a batch runs.</summary>
+    public bool StartGiantWave(string source)
+    {
+        if (GiantWave is not { } wave || _host.SessionId is not { } id || _host.Snapshot is not { } snapshot || !_host.MayTouchWorld
+            || !DivuvoWorldSnapshotQueries.TryGetActiveShip(snapshot, _host.SelectedNativeShip, out ShipInstanceInfo ship))
+        {
+            return false;
+        }
+        DivuvoWorldDefinition world = _host.World;
+        float length = MathF.Abs(ship.BoundsMaxX - ship.BoundsMinX);
+        (float ahead, float height) = DivuvoWorldOcean.GiantWaveSize(wave, length);
+        float wind = float.IsFinite(world.SteadyWind) ? world.SteadyWind : _host.SteadyWind;
+        int side = DivuvoWorldOcean.GiantWaveSide(wave, wind);
+        float x = side > 0 ? ship.BoundsMaxX + ahead : ship.BoundsMinX - ahead;
+        ulong gesture = DivuvoWorldOcean.GiantWaveGesture(id, _giantWaves);
+        var command = new ToolCommand
+        {
+            ToolId = (uint)ToolId.WaveDriver,
+            Phase = (uint)ToolPhase.Begin,
+            GestureId = gesture,
+            WorldX = x,
+            WorldY = height,
+            PreviousWorldX = x,
+            PreviousWorldY = height,
+            Radius = wave.Radius,
+            Strength = 1f,
+            TargetShipId = _host.SelectedNativeShip,
+        };
+        if (!_host.TrySubmitTool(command))
+        {
+            return false;
+        }
+        ulong now = _host.Now;
+        _giantWaveGesture = gesture;
+        _giantWaveX = x;
+        _giantWaveHeight = height;
+        _giantWaveHeld = true;
+        _giantWaveSession = id;
+        _giantWaveTick = Math.Max(1, now);
+        _giantWaveReadyTick = now + DivuvoWorldEruptionPlan.WorldTicks(MathF.Max(wave.HoldSeconds, wave.CooldownSeconds));
+        _giantWaves++;
+        _host.Sound?.NinthWaveRise(wave.HoldSeconds);
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_WORLD_GIANT_WAVE world={0} wave={1} x={2:0.0} height={3:0.0} ahead={4:0.0} side={5} ship_length={6:0.0} tick={7} source={8} path={9}",
+            world.Id, _giantWaves, x, height, ahead, side, length, now, source, _host.RuntimeTransport ? "runtime_queue" : "direct"));
+        return true;
+    }
+
+    /// <summary>Lets the held giant wave go: it runs on from where it stood.</summary>
+    public void EndGiantWave()
+    {
+        if (!_giantWaveHeld || _host.SessionId is null)
+        {
+            return;
+        }
+        _giantWaveHeld = false;
+        _host.Sound?.NinthWaveCrash();
+        _host.TrySubmitTool(new ToolCommand { ToolId = (uint)ToolId.WaveDriver, Phase = (uint)ToolPhase.End, GestureId = _giantWaveGesture });
+    }
+}
