@@ -180,9 +180,13 @@ public sealed class Material
     {
         if (_cachedMaskVersion != _keywordVersion || _cachedGlobalVersion != ShaderGlobals.KeywordVersion)
         {
-            _cachedMask = _shader.KeywordMask(_keywords, ShaderGlobals.Keywords);
+            lock (ShaderGlobals.Gate)
+            {
+                _cachedMask = _shader.KeywordMask(_keywords, ShaderGlobals.Keywords);
+                _cachedGlobalVersion = ShaderGlobals.KeywordVersion;
+            }
+
             _cachedMaskVersion = _keywordVersion;
-            _cachedGlobalVersion = ShaderGlobals.KeywordVersion;
         }
         return _cachedMask;
     }

@@ -55,44 +55,48 @@ internal static unsafe class MaterialBinder
         ShaderPropertyBag materialBag = material.Bag;
         ShaderPropertyBag globals = ShaderGlobals.Values;
         int unit = 0;
-        for (int i = 0; i < uniforms.Length; i++)
+        lock (ShaderGlobals.Gate)
         {
-            int loc = locations[i];
-            if (loc < 0)
+            for (int i = 0; i < uniforms.Length; i++)
             {
-                continue;
-            }
-            ref readonly ShaderUniform u = ref uniforms[i];
-            ShaderPropertyBag? bag = Resolve(u.Id, KindOf(in u), blockBag, materialBag, globals, out int slot);
+                int loc = locations[i];
+                if (loc < 0)
+                {
+                    continue;
+                }
+                ref readonly ShaderUniform u = ref uniforms[i];
+                ShaderPropertyBag? bag = Resolve(u.Id, KindOf(in u), blockBag, materialBag, globals, out int slot);
 
-            switch (u.Type)
-            {
-                case ShaderPropertyType.Texture:
+                switch (u.Type)
                 {
-                    Texture? t = bag?.SlotAt(slot).Texture;
-                    uint id = t is { IsDisposed: false } ? t.SampleId : 0;
-                    if (id == 0)
+                    case ShaderPropertyType.Texture:
                     {
-                        id = Rlgl.GetTextureIdDefault();
+                        Texture? t = bag?.SlotAt(slot).Texture;
+                        uint id = t is { IsDisposed: false } ? t.SampleId : 0;
+                        if (id == 0)
+                        {
+                            id = Rlgl.GetTextureIdDefault();
+                        }
+                        Rlgl.ActiveTextureSlot(unit);
+                        Rlgl.EnableTexture(id);
+                        int unitValue = unit;
+                        Rlgl.SetUniform(loc, &unitValue, (int)ShaderUniformDataType.Int, 1);
+                        unit++;
+                        break;
                     }
-                    Rlgl.ActiveTextureSlot(unit);
-                    Rlgl.EnableTexture(id);
-                    int unitValue = unit;
-                    Rlgl.SetUniform(loc, &unitValue, (int)ShaderUniformDataType.Int, 1);
-                    unit++;
-                    break;
+                    case ShaderPropertyType.Matrix:
+                    {
+                        Matrix4x4 m = bag is not null ? bag.SlotAt(slot).Matrix : Matrix4x4.Identity;
+                        GlNative.UniformMatrix(loc, m);
+                        break;
+                    }
+                    default:
+                        BindVector(loc, in u, bag, slot);
+                        break;
                 }
-                case ShaderPropertyType.Matrix:
-                {
-                    Matrix4x4 m = bag is not null ? bag.SlotAt(slot).Matrix : Matrix4x4.Identity;
-                    GlNative.UniformMatrix(loc, m);
-                    break;
-                }
-                default:
-                    BindVector(loc, in u, bag, slot);
-                    break;
             }
         }
+
         if (unit > 0)
         {
             Rlgl.ActiveTextureSlot(0);

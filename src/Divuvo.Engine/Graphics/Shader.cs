@@ -119,25 +119,66 @@ public sealed class Shader : IDisposable
 
     public static int PropertyToID(string name) => ShaderProperty.PropertyToID(name);
 
-    public static void SetGlobalFloat(int id, float value) => ShaderGlobals.Values.SetVector(id, new Vector4(value, 0f, 0f, 0f));
+    public static void SetGlobalFloat(int id, float value) => SetGlobalVector(id, new Vector4(value, 0f, 0f, 0f));
     public static void SetGlobalFloat(string name, float value) => SetGlobalFloat(PropertyToID(name), value);
-    public static void SetGlobalVector(int id, Vector4 value) => ShaderGlobals.Values.SetVector(id, value);
+    public static void SetGlobalVector(int id, Vector4 value)
+    {
+        lock (ShaderGlobals.Gate)
+        {
+            ShaderGlobals.Values.SetVector(id, value);
+        }
+    }
+
     public static void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(PropertyToID(name), value);
-    public static void SetGlobalColor(int id, Color value) => ShaderGlobals.Values.SetVector(id, value.ToVector4());
+    public static void SetGlobalColor(int id, Color value) => SetGlobalVector(id, value.ToVector4());
     public static void SetGlobalColor(string name, Color value) => SetGlobalColor(PropertyToID(name), value);
-    public static void SetGlobalTexture(int id, Texture? value) => ShaderGlobals.Values.SetTexture(id, value);
+    public static void SetGlobalTexture(int id, Texture? value)
+    {
+        lock (ShaderGlobals.Gate)
+        {
+            ShaderGlobals.Values.SetTexture(id, value);
+        }
+    }
+
     public static void SetGlobalTexture(string name, Texture? value) => SetGlobalTexture(PropertyToID(name), value);
-    public static void SetGlobalMatrix(int id, in Matrix4x4 value) => ShaderGlobals.Values.SetMatrix(id, value);
-    public static void SetGlobalVectorArray(int id, ReadOnlySpan<Vector4> values) => ShaderGlobals.Values.SetVectorArray(id, values);
+    public static void SetGlobalMatrix(int id, in Matrix4x4 value)
+    {
+        lock (ShaderGlobals.Gate)
+        {
+            ShaderGlobals.Values.SetMatrix(id, value);
+        }
+    }
+
+    public static void SetGlobalVectorArray(int id, ReadOnlySpan<Vector4> values)
+    {
+        lock (ShaderGlobals.Gate)
+        {
+            ShaderGlobals.Values.SetVectorArray(id, values);
+        }
+    }
+
     public static void SetGlobalVectorArray(string name, ReadOnlySpan<Vector4> values) => SetGlobalVectorArray(PropertyToID(name), values);
 
-    public static float GetGlobalFloat(int id) => ShaderGlobals.Values.TryGetVector(id, out Vector4 v) ? v.X : 0f;
-    public static Vector4 GetGlobalVector(int id) => ShaderGlobals.Values.TryGetVector(id, out Vector4 v) ? v : Vector4.Zero;
-    public static Texture? GetGlobalTexture(int id) => ShaderGlobals.Values.TryGetTexture(id, out Texture? t) ? t : null;
+    public static float GetGlobalFloat(int id) => GetGlobalVector(id).X;
+    public static Vector4 GetGlobalVector(int id)
+    {
+        lock (ShaderGlobals.Gate)
+        {
+            return ShaderGlobals.Values.TryGetVector(id, out Vector4 v) ? v : Vector4.Zero;
+        }
+    }
+
+    public static Texture? GetGlobalTexture(int id)
+    {
+        lock (ShaderGlobals.Gate)
+        {
+            return ShaderGlobals.Values.TryGetTexture(id, out Texture? t) ? t : null;
+        }
+    }
 
     public static void EnableKeyword(string keyword) => ShaderGlobals.SetKeyword(keyword, true);
     public static void DisableKeyword(string keyword) => ShaderGlobals.SetKeyword(keyword, false);
-    public static bool IsKeywordEnabled(string keyword) => ShaderGlobals.Keywords.Contains(keyword);
+    public static bool IsKeywordEnabled(string keyword) => ShaderGlobals.HasKeyword(keyword);
 
     /// <summary>Forgets every global value and keyword.</summary>
     public static void ResetGlobals() => ShaderGlobals.Reset();

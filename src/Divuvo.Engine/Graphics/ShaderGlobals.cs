@@ -6,6 +6,11 @@ namespace Divuvo.Engine.Graphics;
 /// </summary>
 internal static class ShaderGlobals
 {
+    /// <summary>Held around every read and write of the globals. The game touches them from its main thread only,
+    /// but several hosts run side by side in one process under the tests, and an unguarded dictionary insert from two
+    /// of them at once corrupts it.</summary>
+    public static readonly Lock Gate = new();
+
     public static readonly ShaderPropertyBag Values = new();
     public static readonly HashSet<string> Keywords = new(StringComparer.Ordinal);
 
@@ -15,18 +20,32 @@ internal static class ShaderGlobals
     public static void SetKeyword(string keyword, bool enabled)
     {
         ArgumentException.ThrowIfNullOrEmpty(keyword);
-        bool changed = enabled ? Keywords.Add(keyword) : Keywords.Remove(keyword);
-        if (changed)
+        lock (Gate)
         {
-            KeywordVersion++;
+            bool changed = enabled ? Keywords.Add(keyword) : Keywords.Remove(keyword);
+            if (changed)
+            {
+                KeywordVersion++;
+            }
+        }
+    }
+
+    public static bool HasKeyword(string keyword)
+    {
+        lock (Gate)
+        {
+            return Keywords.Contains(keyword);
         }
     }
 
     /// <summary>Forgets every global value and keyword (for teardown and tests).</summary>
     public static void Reset()
     {
-        Values.Clear();
-        Keywords.Clear();
-        KeywordVersion++;
+        lock (Gate)
+        {
+            Values.Clear();
+            Keywords.Clear();
+            KeywordVersion++;
+        }
     }
 }
