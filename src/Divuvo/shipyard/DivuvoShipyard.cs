@@ -29,6 +29,9 @@ public sealed class DivuvoShipyard
     public ShipyardShips Ships { get; }
     public ShipyardWork Work { get; }
 
+    /// <summary>The build the last launch took to sea.</summary>
+    public ShipyardBuilt? LastBuilt { get; private set; }
+
     /// <summary>Builds the player's ship from a grid; the exterior is painted on a worker when
     /// <paramref name="pictureLater"/>.</summary>
     public ShipyardBuilt BuildPlayerShip(ShipyardGrid grid, bool pictureLater) =>
@@ -85,12 +88,14 @@ public sealed class DivuvoShipyard
         if (Ships.Again(key, out _) is { } again)
         {
             reused = true;
+            LastBuilt = again;
             return again;
         }
 
         reused = false;
         ShipyardBuilt built = Ships.Build(grid, PlayerShipId, name, pictureLater: true);
         Ships.Remember(key, built, grid);
+        LastBuilt = built;
         return built;
     }
 

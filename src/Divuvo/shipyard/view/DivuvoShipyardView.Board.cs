@@ -107,6 +107,12 @@ public sealed partial class DivuvoShipyardView
         rt.SizeDelta = new Vector2(w, h);
     }
 
+    /// <summary>Window pixels (y up) of a canvas point: where a pointer goes to touch it.</summary>
+    internal Vector2 CanvasToScreen(Vector2 canvas) => canvas * Math.Max(0.0001f, _canvas?.ScaleFactor ?? 1f);
+
+    /// <summary>Window pixels (y up) of the middle of a grid cell under the camera now.</summary>
+    internal Vector2 CellOnScreen(float c, float r) => CanvasToScreen(new Vector2(_cam.SX(c + 0.5f), _cam.SY(r + 0.5f)));
+
     private Vector2 ScreenToCanvas(Vector2 screen) => screen / Math.Max(0.0001f, _canvas?.ScaleFactor ?? 1f);
 
     /// <summary>Aims the camera at the fit of the ship (at once when <paramref name="instant"/>) and lets it ease.</summary>
