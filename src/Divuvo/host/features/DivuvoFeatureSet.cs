@@ -5,7 +5,7 @@ using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.LowMemory;
 using Divuvo.Meta.RateUs;
-using Divuvo.Meta.Rentals;
+using Divuvo.Docks;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
 using Divuvo.Plane;
@@ -164,8 +164,6 @@ internal sealed class DivuvoFeatureSet
     public DivuvoLowMemoryWatch LowMemory { get; }
     public DivuvoGameAudio Audio { get; }
     public DivuvoRateUsPrompt RateUs { get; } = new();
-    public DivuvoRentals Rentals { get; } = new();
-    public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
@@ -174,6 +172,10 @@ internal sealed class DivuvoFeatureSet
 
     // The first-run lesson.
     public Divuvo.Tutorial.DivuvoTutorialDriver Tutorial { get; }
+
+    // Docks and rentals (the world and ship docks' rentals, the rent window's flows and their waits).
+    public DivuvoRentals Rentals { get; } = new();
+    public DivuvoWorldRentFlow WorldRent { get; }
 
 
     // View and HUD presenters (what is drawn over the world and the panels' glue).
@@ -283,7 +285,6 @@ internal sealed class DivuvoFeatureSet
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
         RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
         LowMemory = new DivuvoLowMemoryWatch(host);
-        WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
         Consent = new Meta.Consent.DivuvoConsentFlow(host);
@@ -302,6 +303,9 @@ internal sealed class DivuvoFeatureSet
 
         // The first-run lesson.
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
+
+        // Docks and rentals.
+        WorldRent = new DivuvoWorldRentFlow(host);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
