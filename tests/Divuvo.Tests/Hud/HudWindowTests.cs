@@ -124,10 +124,21 @@ public sealed class HudWindowTests
         Assert.True(ships.Thumbnails.CachedCount > 0, "thumbnails load while the page is shown");
         Assert.True(ships.Thumbnails.WithinLimit);
         window.Shot("ships.png");
-        DivuvoHudShipCellView other = ships.Cells.ToArray().First(c => c.GameObject.ActiveInHierarchy && c.EntryIndex != ships.CommittedEntryIndex);
-        string wanted = ships.Entries.First(e => e.EntryIndex == other.EntryIndex).StableId;
-        pointer.Click(other.Button!);
-        Assert.Equal(other.EntryIndex, ships.CandidateEntryIndex);
+
+        // Every card reads its ship's controls count; the ship in hand wears the yellow "SELECTED" band.
+        DivuvoHudShipCellView[] shown = ships.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy).ToArray();
+        Assert.All(shown, c => Assert.Equal(DivuvoHudShipCellView.ControlsText(ships.Entries.First(e => e.EntryIndex == c.BoundIndex).ControlCount), c.ControlsLabel!.Text));
+        Assert.Contains(shown, c => ships.Entries.First(e => e.EntryIndex == c.BoundIndex).ControlCount > 0);
+        DivuvoHudShipCellView inHand = Assert.Single(shown, c => c.IsSelected);
+        Assert.Equal("SELECTED", inHand.SelectedLabel!.Text);
+        Assert.All(shown, c => Assert.Equal(c.IsSelected, c.SelectedBand!.GameObject.ActiveInHierarchy));
+        float band = HudWindow.YellowShare(HudWindow.Capture(harness.App), (Engine.UI.RectTransform)inHand.SelectedBand!.Transform);
+        Assert.True(band > 0.4f, $"the band over the ship in hand is drawn yellow: {band:0.00}");
+        DivuvoHudShipCellView other = ships.Cells.ToArray().First(c => c.GameObject.ActiveInHierarchy && c.BoundIndex != ships.CommittedEntryIndex);
+        string wanted = ships.Entries.First(e => e.EntryIndex == other.BoundIndex).StableId;
+        pointer.Click(other.CardButton!);
+        Assert.Equal(other.BoundIndex, ships.CandidateEntryIndex);
+        Assert.True(other.SelectedBand!.GameObject.ActiveInHierarchy && !inHand.SelectedBand.GameObject.ActiveInHierarchy, "the band follows the press");
         Assert.True(ships.SelectButton!.Interactable);
         pointer.Click(ships.SelectButton);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
