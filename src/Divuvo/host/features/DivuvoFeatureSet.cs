@@ -234,6 +234,20 @@ internal sealed class DivuvoFeatureSet
     public DivuvoShipyard Shipyard { get; }
 
 
+    // Loading and the warm-ups behind it.
+    /// <summary>The ship load asked for and not begun yet, and the process's attempt counter.</summary>
+    public DivuvoShipLoadRequests ShipLoadRequests { get; }
+
+    /// <summary>The calmness test the warm-ups share, with the typical frame it measures against.</summary>
+    public Warmup.DivuvoWarmupCadence WarmupCadence { get; }
+
+    /// <summary>The HUD's environment panel drawn once, invisibly, ahead of its first opening.</summary>
+    public Warmup.DivuvoHudPanelWarmup HudPanelWarmup { get; }
+
+    /// <summary>The windows' drawn art made one item per calm step.</summary>
+    public Warmup.DivuvoWindowWarmup WindowWarmup { get; }
+
+
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
     public DivuvoFeatureSet(DivuvoHost host)
     {
@@ -300,6 +314,13 @@ internal sealed class DivuvoFeatureSet
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
+
+        // Loading and the warm-ups.
+        ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
+        Warmup.IDivuvoWarmupHost warmup = host;
+        WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup);
+        HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(warmup, WarmupCadence);
+        WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, WarmupCadence, HudPanelWarmup);
 
         // The first-run lesson.
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
