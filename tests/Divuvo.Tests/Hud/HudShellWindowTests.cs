@@ -10,7 +10,7 @@ using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Settings;
 using Divuvo.Hud.Tools;
-using Divuvo.Hud.Worlds;
+using Divuvo.Docks;
 using Divuvo.Localisation;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
@@ -388,7 +388,7 @@ public sealed class HudShellWindowTests
         pointer.PressKey(KeyboardKey.Escape);
         Assert.False(picker.IsOpen);
         harness.App.RunFrames(20);
-        Assert.False(picker.GameObject.ActiveSelf, "the closed dock slides away");
+        Assert.True(picker.Away, "the closed dock slides away and is put away");
         pointer.Click(worldsKey);
         harness.App.RunFrames(20);
         pointer.Click(new Vector2(harness.App.Input.ScreenWidth / 2f, harness.App.Input.ScreenHeight - 40f));

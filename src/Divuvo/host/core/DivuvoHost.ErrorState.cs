@@ -97,6 +97,11 @@ public sealed partial class DivuvoHost
     /// request is refused: the load under way already brings a fresh session.</summary>
     public void RequestRestart(string reason)
     {
+        if (PlaneRestartAsked(reason))
+        {
+            return;
+        }
+
         _restartRequestCount++;
         AnalyticsOnRestartRequested(reason, _state != AppState.Loading || _session is null);
         if (_state == AppState.Loading)

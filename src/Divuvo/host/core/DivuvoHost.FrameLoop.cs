@@ -177,10 +177,10 @@ public sealed partial class DivuvoHost
         EndFrameWorkDiagnostics(lateStart);
         UpdateFrameGovernorAndTelemetry();
         // The warm-ups come last, in frames calm enough for a small step of work nobody waits for.
-        NoteWarmupHostTime(_features.FrameDiagnostics.ActiveWorkStart);
+        _features.WarmupCadence.NoteHostTime(_features.FrameDiagnostics.ActiveWorkStart);
         UpdateToolWarmup();
-        UpdateHudWarmup();
-        UpdateWindowWarmup();
+        _features.HudPanelWarmup.Update();
+        _features.WindowWarmup.Update();
     }
 
     /// <summary>Hook for the own fish world's host frame.</summary>

@@ -5,7 +5,7 @@ using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.LowMemory;
 using Divuvo.Meta.RateUs;
-using Divuvo.Meta.Rentals;
+using Divuvo.Docks;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
 using Divuvo.Plane;
@@ -164,8 +164,6 @@ internal sealed class DivuvoFeatureSet
     public DivuvoLowMemoryWatch LowMemory { get; }
     public DivuvoGameAudio Audio { get; }
     public DivuvoRateUsPrompt RateUs { get; } = new();
-    public DivuvoRentals Rentals { get; } = new();
-    public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
@@ -174,6 +172,10 @@ internal sealed class DivuvoFeatureSet
 
     // The first-run lesson.
     public Divuvo.Tutorial.DivuvoTutorialDriver Tutorial { get; }
+
+    // Docks and rentals (the world and ship docks' rentals, the rent window's flows and their waits).
+    public DivuvoRentals Rentals { get; } = new();
+    public DivuvoWorldRentFlow WorldRent { get; }
 
 
     // View and HUD presenters (what is drawn over the world and the panels' glue).
@@ -235,6 +237,20 @@ internal sealed class DivuvoFeatureSet
     public DivuvoShipyard Shipyard { get; }
 
 
+    // Loading and the warm-ups behind it.
+    /// <summary>The ship load asked for and not begun yet, and the process's attempt counter.</summary>
+    public DivuvoShipLoadRequests ShipLoadRequests { get; }
+
+    /// <summary>The calmness test the warm-ups share, with the typical frame it measures against.</summary>
+    public Warmup.DivuvoWarmupCadence WarmupCadence { get; }
+
+    /// <summary>The HUD's environment panel drawn once, invisibly, ahead of its first opening.</summary>
+    public Warmup.DivuvoHudPanelWarmup HudPanelWarmup { get; }
+
+    /// <summary>The windows' drawn art made one item per calm step.</summary>
+    public Warmup.DivuvoWindowWarmup WindowWarmup { get; }
+
+
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
     public DivuvoFeatureSet(DivuvoHost host)
     {
@@ -287,7 +303,6 @@ internal sealed class DivuvoFeatureSet
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
         RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
         LowMemory = new DivuvoLowMemoryWatch(host);
-        WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
         Consent = new Meta.Consent.DivuvoConsentFlow(host);
@@ -304,8 +319,18 @@ internal sealed class DivuvoFeatureSet
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
 
+        // Loading and the warm-ups.
+        ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
+        Warmup.IDivuvoWarmupHost warmup = host;
+        WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup);
+        HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(warmup, WarmupCadence);
+        WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, WarmupCadence, HudPanelWarmup);
+
         // The first-run lesson.
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
+
+        // Docks and rentals.
+        WorldRent = new DivuvoWorldRentFlow(host);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>

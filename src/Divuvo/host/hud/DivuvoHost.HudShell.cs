@@ -7,10 +7,10 @@ using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Tools;
-using Divuvo.Hud.Worlds;
+using Divuvo.Docks;
 using Divuvo.Localisation;
 using Divuvo.Meta.Analytics;
-using Divuvo.Meta.Rentals;
+using Divuvo.Docks;
 using Divuvo.Native;
 using Divuvo.Tools;
 using Divuvo.World;
@@ -378,6 +378,7 @@ public sealed partial class DivuvoHost
     {
         DivuvoWorldSelectView picker = hud.WorldSelect ?? DivuvoWorldSelectView.Create(hud);
         hud.ConfigureWorldSelect(picker);
+        picker.UseClock(() => RentNowSeconds);
         picker.Bind(() => WorldSelectEntries, () => WorldId, () => _state == AppState.Running && _acceptInput, ChooseWorld, null);
     }
 

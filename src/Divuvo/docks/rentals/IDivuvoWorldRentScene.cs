@@ -1,7 +1,7 @@
 using Divuvo.Engine.Storage;
 using Divuvo.Meta.Ads;
 
-namespace Divuvo.Meta.Rentals;
+namespace Divuvo.Docks;
 
 /// <summary>What the world rental flow needs of the game: the stored preferences, the world picker, the rewarded
 /// video, the analytics rows and the move to another world.</summary>

@@ -5,6 +5,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Layout;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud;
 using Divuvo.Hud.Runtime;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
@@ -12,13 +13,14 @@ using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
 using Divuvo.UI;
 
-namespace Divuvo.Hud.Worlds;
+namespace Divuvo.Docks;
 
 /// <summary>The world picker: a dock that slides up over the bottom of the HUD with one card per world in a row (its
-/// picture, its name and a key that says "You are here" or "Select"). A tap on a card hands its entry to the host;
-/// the close cross, a tap beside the dock or Escape closes it. It is built once per HUD, inside the router's popup
-/// host, and keeps its cards for whichever entries come; it lays itself out again only when the screen, the text
-/// scale or the number of entries changed.</summary>
+/// picture, its name, a key that says "You are here", "Select" or "Rent" with the video mark, and while a rental runs
+/// its clock). A tap on a card hands its entry to the host; the close cross, a tap beside the dock, a drag or flick of
+/// the sheet downward or Escape closes it. It is built once per HUD, inside the router's popup host, and keeps its
+/// cards for whichever entries come; it lays itself out again only when the screen, the text scale or the number of
+/// entries changed. Put away, it is neither drawn nor hit.</summary>
 public sealed class DivuvoWorldSelectView : Behaviour
 {
     public const float CardSpacing = 23f;
@@ -26,7 +28,6 @@ public sealed class DivuvoWorldSelectView : Behaviour
     public const float PictureBottom = 0.49f;
     public const float PictureHeight = 0.48f;
     public const float NoticeSeconds = 2.5f;
-    public const float SlideSeconds = 0.25f;
 
     public static readonly UiColor Navy = new(0.169f, 0.176f, 0.2f, 0.98f);
     public static readonly UiColor Cyan = new(0f, 0.73f, 0.91f, 1f);
@@ -54,10 +55,16 @@ public sealed class DivuvoWorldSelectView : Behaviour
     private int _cardsInView = 1;
     private bool _scrolls;
     private bool _bound;
-    private bool _open;
-    private float _slide;
     private float _noticeUntil = -1f;
     private string _notice = string.Empty;
+    private float _turnedShare;
+    private DivuvoDockDrawer? _drawer;
+    private DivuvoHudView? _hud;
+    private DivuvoDockPager? _pager;
+    private UiSprite? _adSprite;
+    private Func<long> _nowSeconds = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    private readonly char[] _clock = new char[8];
+    private long _clockSecond = -1;
 
     /// <summary>One built card.</summary>
     public sealed class Card
@@ -82,18 +89,42 @@ public sealed class DivuvoWorldSelectView : Behaviour
 
         public required TextLabel Status { get; init; }
 
+        public required Image StatusIcon { get; init; }
+
+        /// <summary>The rent clock chip over the picture, shown while a rental runs.</summary>
+        public required Image ClockFill { get; init; }
+
+        public required TextLabel Clock { get; init; }
+
+        /// <summary>The clock runs: the rental ends at <see cref="RentEnd"/> (Unix seconds).</summary>
+        public bool Rented { get; internal set; }
+
+        public long RentEnd { get; internal set; }
+
         /// <summary>The card shows the world now played.</summary>
         public bool Selected { get; internal set; }
 
         internal string Language = string.Empty;
         internal float TextScale = -1f;
         internal DivuvoWorldSelectEntry? Dressed;
+        internal bool DressedAvailable;
     }
 
-    public bool IsOpen => _open;
+    /// <summary>The dock should be open (its drawer's wish).</summary>
+    public bool IsOpen => _drawer?.Wanted ?? false;
 
     /// <summary>0 hidden .. 1 fully in.</summary>
-    public float Shown => 1f - ((1f - _slide) * (1f - _slide) * (1f - _slide));
+    public float Shown => _drawer?.Shown ?? 0f;
+
+    /// <summary>At rest out of view: neither drawn nor hit.</summary>
+    public bool Away => _drawer?.Away ?? true;
+
+    public DivuvoDockDrawer? Drawer => _drawer;
+
+    public DivuvoDockPager? Pager => _pager;
+
+    /// <summary>The clock of rentals (UTC Unix seconds); the host passes its own so a fake clock reaches the cards.</summary>
+    public void UseClock(Func<long> nowSeconds) => _nowSeconds = nowSeconds ?? throw new ArgumentNullException(nameof(nowSeconds));
 
     public IReadOnlyList<Card> Cards => _cardViews;
 
@@ -176,6 +207,21 @@ public sealed class DivuvoWorldSelectView : Behaviour
         scroll.MovementType = MovementType.Clamped;
         scroll.ScrollSensitivity = 40f;
 
+        var drawer = new DivuvoDockDrawer(dock.GameObject, dock, hud.Shell, view.Close);
+        foreach (GameObject surface in (ReadOnlySpan<GameObject>)[dock.GameObject, viewport.GameObject])
+        {
+            DivuvoDrawerDragSurface drag = surface.AddComponent<DivuvoDrawerDragSurface>();
+            drag.Begin = drawer.DragBegin;
+            drag.Move = delta => drawer.Drag(delta, UnscaledDelta(view), CanvasScale(view));
+            drag.End = drawer.DragEnd;
+        }
+
+        var pager = new DivuvoDockPager(new DivuvoDockScrollRow(scroll, cards), () => view.App?.Time.FrameCount ?? 0);
+        viewport.GameObject.AddComponent<DivuvoDockDragWatch>().Began = pager.Cancel;
+        view._drawer = drawer;
+        view._hud = hud;
+        view._pager = pager;
+        view._adSprite = Screens.Kit.DivuvoOfferArt.Play;
         view._root = dock;
         view._parent = host;
         view._dismiss = dismiss;
@@ -186,9 +232,14 @@ public sealed class DivuvoWorldSelectView : Behaviour
         view._viewport = viewport;
         view._cards = cards;
         view._scroll = scroll;
+        drawer.PutAway();
         dock.GameObject.SetActive(false);
         return view;
     }
+
+    private static float UnscaledDelta(DivuvoWorldSelectView view) => view.App?.Time.UnscaledDeltaTime ?? (1f / 60f);
+
+    private static float CanvasScale(Behaviour view) => view.GameObject.GetComponentInParent<Canvas>() is { } canvas ? canvas.ScaleFactor : 1f;
 
     /// <summary>The providers and callbacks (a later call replaces them); the first call also hooks the dock's keys.</summary>
     public void Bind(Func<IReadOnlyList<DivuvoWorldSelectEntry>> entries, Func<string?> currentId, Func<bool>? available,
@@ -207,8 +258,8 @@ public sealed class DivuvoWorldSelectView : Behaviour
         _bound = true;
         _close?.Bind(null, null, HandleCloseTapped);
         _dismiss?.OnClick.AddListener(HandleCloseTapped);
-        _previous?.Bind(null, null, () => Page(-1));
-        _next?.Bind(null, null, () => Page(+1));
+        BindArrow(_previous, -1);
+        BindArrow(_next, +1);
         ReferenceUiText.Changed += HandleTextChanged;
     }
 
@@ -225,42 +276,111 @@ public sealed class DivuvoWorldSelectView : Behaviour
             dismiss.Transform.SetAsLastSibling();
         }
 
-        _root!.GameObject.SetActive(true);
+        if (!_root!.GameObject.ActiveSelf)
+        {
+            _root.GameObject.SetActive(true);
+        }
+
+        _drawer!.Show();
         _root.SetAsLastSibling();
-        _open = true;
+        SetVeiled(false);
+        SetInteractable(true);
         _noticeUntil = -1f;
         Refresh();
         ApplyLayout();
+        _drawer.Open();
         if (_scroll is { } scroll)
         {
             scroll.StopMovement();
             scroll.HorizontalNormalizedPosition = 0f;
         }
 
+        _turnedShare = 0f;
+        _pager!.Restart();
         RefreshPaging();
-        ApplySlide();
     }
 
     /// <summary>Slides the dock away; the backdrop goes at once, so the next press reaches the world again.</summary>
     public void Close()
     {
-        if (!_open)
+        if (!IsOpen)
         {
             return;
         }
 
-        _open = false;
+        _drawer!.Close();
         _dismiss?.GameObject.SetActive(false);
         _onClosed?.Invoke();
     }
 
-    /// <summary>Closes without the slide (a new HUD, a pause).</summary>
+    /// <summary>Parks the dock out of view at once (a new HUD, a pause, the end of a close): nothing is drawn or
+    /// hit, nothing is destroyed.</summary>
     public void PutAway()
     {
-        _open = false;
-        _slide = 0f;
+        _pager?.Cancel();
         _dismiss?.GameObject.SetActive(false);
-        _root?.GameObject.SetActive(false);
+        _drawer?.PutAway();
+    }
+
+    /// <summary>A rent window lies over the dock: not drawn, not hit; it keeps its place for when the window goes.</summary>
+    public void SetVeiled(bool veiled)
+    {
+        if (_drawer is { } drawer && drawer.Veiled != veiled)
+        {
+            drawer.Veiled = veiled;
+        }
+    }
+
+    /// <summary>While a rewarded video plays, the dock takes no presses.</summary>
+    public void SetInteractable(bool interactable)
+    {
+        if (_drawer?.Group is { } group)
+        {
+            group.Interactable = interactable;
+        }
+
+        if (_close?.Button is { } close)
+        {
+            close.Interactable = interactable;
+        }
+
+        if (_dismiss is { } dismiss)
+        {
+            dismiss.Interactable = interactable;
+        }
+    }
+
+    /// <summary>One small step of the closed dock's warm-up, one card a step; true when it is warm (or open).</summary>
+    public bool WarmStep()
+    {
+        if (!_bound || IsOpen || _entries is null || _root is null)
+        {
+            return true;
+        }
+
+        if (!_root.GameObject.ActiveSelf)
+        {
+            _root.GameObject.SetActive(true);
+            ApplyLayout();
+            _drawer!.PutAway();
+            return false;
+        }
+
+        IReadOnlyList<DivuvoWorldSelectEntry> entries = _entries();
+        if (_cardViews.Count >= entries.Count)
+        {
+            Refresh();
+            ApplyLayout();
+            _drawer!.PutAway();
+            return true;
+        }
+
+        Card card = CreateCard(_cardViews.Count);
+        _cardViews.Add(card);
+        card.Entry = entries[_cardViews.Count - 1];
+        Dress(card, string.Equals(card.Entry.Id, _currentId?.Invoke() ?? string.Empty, StringComparison.Ordinal), _available?.Invoke() ?? true);
+        _drawer!.PutAway();
+        return false;
     }
 
     /// <summary>A line in the title's place for a few seconds.</summary>
@@ -301,6 +421,10 @@ public sealed class DivuvoWorldSelectView : Behaviour
                 card.Entry = entries[i];
                 Dress(card, string.Equals(entries[i].Id, current, StringComparison.Ordinal), available);
             }
+            else
+            {
+                card.Rented = false;
+            }
         }
 
         RefreshTitle();
@@ -313,6 +437,11 @@ public sealed class DivuvoWorldSelectView : Behaviour
 
     protected override void LateUpdate()
     {
+        if (_drawer is not { } drawer || drawer.Away)
+        {
+            return;
+        }
+
         float now = (float)App.Time.RealtimeSinceStartup;
         if (_noticeUntil > 0f && now >= _noticeUntil)
         {
@@ -320,6 +449,7 @@ public sealed class DivuvoWorldSelectView : Behaviour
             RefreshTitle();
         }
 
+        TickClocks();
         if (_parent is { } parent)
         {
             Vector2 size = new(parent.Rect.Width, parent.Rect.Height);
@@ -334,14 +464,59 @@ public sealed class DivuvoWorldSelectView : Behaviour
             }
         }
 
-        float step = Math.Min(App.Time.UnscaledDeltaTime, 0.05f) / SlideSeconds;
-        _slide = _open ? Math.Min(1f, _slide + step) : Math.Max(0f, _slide - step);
-        ApplySlide();
+        float dt = App.Time.UnscaledDeltaTime;
+        bool live = drawer.Group is not { } group || (group.Interactable && group.BlocksRaycasts);
+        _pager!.Step(dt, live);
         RefreshPaging();
-        if (!_open && _slide <= 0f)
+        if (_scrolls && _scroll is { } scroll)
         {
-            _root!.GameObject.SetActive(false);
+            _turnedShare = scroll.HorizontalNormalizedPosition;
         }
+
+        if (drawer.Step(dt))
+        {
+            PutAway();
+        }
+    }
+
+    /// <summary>Once a second the running clocks; a rental that ran out turns its card back into "Rent".</summary>
+    private void TickClocks()
+    {
+        long second = _nowSeconds();
+        if (second == _clockSecond)
+        {
+            return;
+        }
+
+        _clockSecond = second;
+        bool expired = false;
+        foreach (Card card in _cardViews)
+        {
+            if (!card.Rented || !card.Root.GameObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            long left = card.RentEnd - second;
+            if (left < 1)
+            {
+                expired = true;
+                continue;
+            }
+
+            WriteClock(card, left);
+        }
+
+        if (expired)
+        {
+            Refresh();
+        }
+    }
+
+    private void WriteClock(Card card, long left)
+    {
+        DivuvoShipSelect.WriteClock(left, _clock);
+        card.Clock.SetText(_clock.AsSpan(0, 8));
     }
 
     protected override void OnDestroy()
@@ -365,18 +540,15 @@ public sealed class DivuvoWorldSelectView : Behaviour
         _lastParentSize = new Vector2(width, height);
         float scale = ReferenceUiText.TextScale;
         _lastTextScale = scale;
-        float share = scale > 1.25f ? MathF.Min(0.54f + 0.06f, 0.62f) : 0.54f;
-        _root.AnchorMin = Vector2.Zero;
-        _root.AnchorMax = new Vector2(1f, share);
-        _dockHeight = height * share;
-        _cardHeight = MathF.Max(_dockHeight - 127f - 19f - 8f, 120f);
-        float pictureWidth = MathF.Round(_cardHeight * 1.39f, MidpointRounding.ToEven);
         int n = QaCardCount;
-        _cardWidth = n is >= 1 and <= MaximumCardsWithoutScroll
-            ? MathF.Min(pictureWidth, MathF.Floor((width - 80f - 8f - (CardSpacing * (n - 1))) / n))
-            : pictureWidth;
-        float inView = MathF.Floor((width - 4f + CardSpacing) / (_cardWidth + CardSpacing));
-        _cardsInView = float.IsFinite(inView) ? Math.Max(1, (int)inView) : 1;
+        DivuvoDockLayout measured = DivuvoDockLayout.Measure(width, height, n, scale, _hud?.Shell?.Layout?.Tablet ?? false);
+        _root.AnchorMin = Vector2.Zero;
+        _root.AnchorMax = new Vector2(1f, measured.Share);
+        _dockHeight = measured.DockHeight;
+        _cardHeight = measured.CardHeight;
+        _cardWidth = measured.CardWidth;
+        _cardsInView = Math.Max(1, measured.InView);
+        _pager?.Fit(_cardWidth + CardSpacing, measured.InView);
         foreach (Card card in _cardViews)
         {
             card.Layout.PreferredWidth = _cardWidth;
@@ -385,10 +557,11 @@ public sealed class DivuvoWorldSelectView : Behaviour
             card.Name.FontSizeMax = 56f * scale;
             card.Status.FontSizeMin = 18f * scale;
             card.Status.FontSizeMax = 42f * scale;
+            DivuvoDockSkin.SizeClock(card.Clock, scale);
         }
 
-        float content = (n > 0 ? CardSpacing * (n - 1) : 0f) + (_cardWidth * n) + 8f;
-        _scrolls = width - 80f < content;
+        float kept = _scrolls ? _turnedShare : 0f;
+        _scrolls = measured.Scrolls;
         if (_scroll is { } scroll)
         {
             scroll.Enabled = _scrolls;
@@ -396,29 +569,37 @@ public sealed class DivuvoWorldSelectView : Behaviour
             {
                 cards.AnchoredPosition = Vector2.Zero;
             }
+            else if (_scrolls)
+            {
+                scroll.HorizontalNormalizedPosition = Math.Clamp(kept, 0f, 1f);
+            }
         }
+
+        _turnedShare = _scrolls ? kept : 0f;
     }
 
-    private void Page(int direction)
+    /// <summary>The sizes the layout gave the cards: width, height, the dock's height and the cards in view.</summary>
+    public (float CardWidth, float CardHeight, float DockHeight, int InView) Measured => (_cardWidth, _cardHeight, _dockHeight, _cardsInView);
+
+    private void BindArrow(DivuvoHudButtonView? arrow, int direction)
     {
-        if (_scroll is not { } scroll || !_scrolls || _viewport is null)
+        if (arrow?.Button is not { } button)
         {
             return;
         }
 
-        int n = QaCardCount;
-        float hidden = MathF.Max(1f, (CardSpacing * (n - 1)) + (_cardWidth * n) + 80f - _viewport.Rect.Width);
-        float page = _cardsInView * (_cardWidth + CardSpacing) / hidden;
-        scroll.StopMovement();
-        scroll.HorizontalNormalizedPosition = Math.Clamp(scroll.HorizontalNormalizedPosition + (direction * page), 0f, 1f);
-        RefreshPaging();
+        arrow.Bind(null, null, () => _pager?.Click(direction));
+        DivuvoHoldButton hold = button.GameObject.GetComponent<DivuvoHoldButton>() ?? button.GameObject.AddComponent<DivuvoHoldButton>();
+        hold.Configure(button, () => _pager?.Press(direction), lifted => _pager?.Release(direction, lifted));
     }
 
     private void RefreshPaging()
     {
-        float p = _scroll?.HorizontalNormalizedPosition ?? 0f;
-        SetArrow(_previous, _scrolls, p > 0.001f);
-        SetArrow(_next, _scrolls, p < 0.999f);
+        bool shown = DivuvoDockSkin.Arrows && _scrolls;
+        float p = _pager?.Position ?? _scroll?.HorizontalNormalizedPosition ?? 0f;
+        bool live = _drawer?.Group is not { } group || group.Interactable;
+        SetArrow(_previous, shown, live && p > 0.001f);
+        SetArrow(_next, shown, live && p < 0.999f);
     }
 
     private static void SetArrow(DivuvoHudButtonView? arrow, bool shown, bool live)
@@ -436,21 +617,6 @@ public sealed class DivuvoWorldSelectView : Behaviour
         if (button.Interactable != live)
         {
             button.Interactable = live;
-        }
-    }
-
-    private void ApplySlide()
-    {
-        if (_root is null)
-        {
-            return;
-        }
-
-        float shown = _open ? Shown : _slide * _slide;
-        var at = new Vector2(0f, -(1f - shown) * (_dockHeight + 24f));
-        if (Vector2.DistanceSquared(_root.AnchoredPosition, at) > 1e-6f)
-        {
-            _root.AnchoredPosition = at;
         }
     }
 
@@ -473,7 +639,7 @@ public sealed class DivuvoWorldSelectView : Behaviour
 
     private void HandleCloseTapped()
     {
-        if (_open)
+        if (IsOpen)
         {
             Audio.DivuvoUiFeedbackOutput.EmitCue(Audio.DivuvoUiCue.PanelClose);
         }
@@ -481,7 +647,15 @@ public sealed class DivuvoWorldSelectView : Behaviour
         Close();
     }
 
-    private void HandleTextChanged() => _lastTextScale = -1f;
+    private void HandleTextChanged()
+    {
+        _lastTextScale = -1f;
+        if (_bound && Away && _root is { } root && root.GameObject.ActiveSelf)
+        {
+            Refresh();
+            ApplyLayout();
+        }
+    }
 
     private void HandleCard(Card card)
     {
@@ -492,7 +666,7 @@ public sealed class DivuvoWorldSelectView : Behaviour
     }
 
     /// <summary>The card's picture, name and status key for its entry; nothing is written when none of them changed.</summary>
-    private static void Dress(Card card, bool selected, bool available)
+    private void Dress(Card card, bool selected, bool available)
     {
         DivuvoWorldSelectEntry entry = card.Entry!;
         string language = ReferenceUiText.LanguageCode;
@@ -502,28 +676,67 @@ public sealed class DivuvoWorldSelectView : Behaviour
             card.Button.Interactable = available;
         }
 
-        if (ReferenceEquals(card.Dressed, entry) && card.Selected == selected && card.Language == language && card.TextScale == scale)
+        if (ReferenceEquals(card.Dressed, entry) && card.Selected == selected && card.DressedAvailable == available
+            && card.Language == language && card.TextScale == scale)
         {
             return;
         }
 
         card.Dressed = entry;
         card.Selected = selected;
+        card.DressedAvailable = available;
         card.Language = language;
         card.TextScale = scale;
         card.Picture.Sprite = DivuvoWorldPicture.For(entry.World);
         card.Picture.Enabled = true;
         // The card's creature, when it has one, blinks now and then.
         Screens.Kit.DivuvoPictureBlink.Follow(card.Picture, DivuvoWorldPicture.ResourceOf(entry.World));
-        card.Name.Text = entry.World.NameKey is { Length: > 0 } key ? WorldName(entry) : entry.Id;
-        (string status, UiColor fill, UiColor ink) = selected ? (ReferenceUiText.T("world_here"), DivuvoHudSkin.Yellow, Navy)
-            : entry.IsUnlocked ? (ReferenceUiText.T("select"), Steel, UiColor.White)
-            : (ReferenceUiText.T("ship_rent"), Cyan, Navy);
+        card.Name.Text = entry.World.NameKey is { Length: > 0 } ? WorldName(entry) : entry.Id;
+        DivuvoDockSkin.PaintCard(card.Fill, card.Outline, card.Name, selected);
+
+        long left = entry.RentSecondsLeft;
+        card.Rented = left > 0;
+        card.RentEnd = _nowSeconds() + left;
+        card.ClockFill.GameObject.SetActive(card.Rented);
+        if (card.Rented)
+        {
+            WriteClock(card, left);
+        }
+
+        (string status, UiSprite? icon, DivuvoDockKey look) = selected ? (ReferenceUiText.T("world_here"), null, DivuvoDockKey.InUse)
+            : entry.IsUnlocked ? (ReferenceUiText.T("select"), null, DivuvoDockKey.Quiet)
+            : (ReferenceUiText.T("ship_rent"), entry.RewardedAdsRequired >= 1 ? _adSprite : null, DivuvoDockKey.Main);
         card.Status.Text = status;
-        card.Status.Color = ink;
-        card.StatusFill.Color = fill;
-        card.Outline.Color = selected ? DivuvoHudSkin.Yellow : Outline;
-        card.Name.Color = selected ? DivuvoHudSkin.Yellow : UiColor.White;
+        card.StatusIcon.Sprite = icon;
+        card.StatusIcon.Enabled = icon is not null;
+        DivuvoDockSkin.PaintKey(card.StatusFill, card.Status, card.StatusIcon, look, keepPicture: false);
+        card.StatusIcon.Color = DivuvoHudSkin.Yellow;
+        bool withIcon = icon is not null;
+        if (card.StatusIcon.GameObject.ActiveSelf != withIcon)
+        {
+            card.StatusIcon.GameObject.SetActive(withIcon);
+        }
+
+        if (withIcon)
+        {
+            // The mark sits on the yellow key in the key's own ink, so it reads.
+            card.StatusIcon.Color = DivuvoHudSkin.Ink;
+        }
+
+        Place(card.Status.RectTransform, withIcon ? 0.22f : 0.06f, 0.04f, withIcon ? 0.72f : 0.88f, 0.92f);
+    }
+
+    private static void Place(RectTransform rect, float x, float y, float width, float height)
+    {
+        var min = new Vector2(x, y);
+        var max = new Vector2(x + width, y + height);
+        if (rect.AnchorMin != min || rect.AnchorMax != max)
+        {
+            rect.AnchorMin = min;
+            rect.AnchorMax = max;
+            rect.OffsetMin = Vector2.Zero;
+            rect.OffsetMax = Vector2.Zero;
+        }
     }
 
     /// <summary>The world's name in the player's language. The two worlds whose keys the text table lacks are named
@@ -561,14 +774,28 @@ public sealed class DivuvoWorldSelectView : Behaviour
         RectTransform statusRect = Share("Status", rect, 0.13f, 0.07f, 0.74f, 0.145f);
         Image statusFill = DivuvoHudUi.Panel(statusRect, Steel, 30f, raycast: false);
         TextLabel status = DivuvoHudUi.Label(Share("Label", statusRect, 0.06f, 0.04f, 0.88f, 0.92f), string.Empty, 27f, UiColor.White);
+        status.Bold = true;
         status.EnableAutoSizing = true;
         status.FontSizeMin = 18f;
         status.FontSizeMax = 42f;
+        Image statusIcon = DivuvoHudUi.Picture(Share("Icon", statusRect, 0.07f, 0.14f, 0.16f, 0.72f), null, Navy);
+        statusIcon.PreserveAspect = true;
+        statusIcon.GameObject.SetActive(false);
+
+        // The rent clock chip in the picture's top-left corner.
+        RectTransform chip = DivuvoHudUi.Fixed("Clock", frame, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(190f, 48f));
+        Image clockFill = DivuvoHudUi.Panel(chip, DivuvoDockSkin.ClockChip, 24f, raycast: false);
+        Image clockIcon = DivuvoHudUi.Picture(Share("Icon", chip, 0.04f, 0.12f, 0.2f, 0.76f), DivuvoHudResources.LoadAssetCatalog().GetCoreIcon(DivuvoUiCoreIconId.Timer), UiColor.White);
+        clockIcon.PreserveAspect = true;
+        TextLabel clock = DivuvoHudUi.Label(Share("Time", chip, 0.27f, 0.06f, 0.69f, 0.88f), "00:00:00", 30f, UiColor.White, TextAlignment.Left);
+        clock.Bold = true;
+        DivuvoDockSkin.SizeClock(clock, 1f);
+        chip.GameObject.SetActive(false);
 
         var card = new Card
         {
             Root = rect, Button = button, Layout = layout, Fill = face, Outline = outline, Picture = picture, Name = name,
-            StatusFill = statusFill, Status = status,
+            StatusFill = statusFill, Status = status, StatusIcon = statusIcon, ClockFill = clockFill, Clock = clock,
         };
         button.OnClick.AddListener(() => HandleCard(card));
         return card;

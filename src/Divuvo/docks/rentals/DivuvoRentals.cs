@@ -1,7 +1,7 @@
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Tools;
 
-namespace Divuvo.Meta.Rentals;
+namespace Divuvo.Docks;
 
 /// <summary>
 /// The rentals of ships, the helicopter and tools, the dudazud offers and the rent offer: what they hold before any

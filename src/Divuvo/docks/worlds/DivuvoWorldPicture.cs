@@ -4,7 +4,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud.Skin;
 using Divuvo.World;
 
-namespace Divuvo.Hud.Worlds;
+namespace Divuvo.Docks;
 
 /// <summary>The card picture of a world that has no picture of its own: its day sky over its water and its floor,
 /// painted once per world from the world's own colours (the open sea's when it has none) and kept for the run. It

@@ -1,8 +1,8 @@
 using Divuvo.Engine.Storage;
-using Divuvo.Meta.Rentals;
+using Divuvo.Docks;
 using Divuvo.World;
 
-namespace Divuvo.Tests.Meta;
+namespace Divuvo.Tests.Docks;
 
 /// <summary>World rentals on a fake clock over a real preferences file: which worlds are for rent, how long a
 /// rental lasts and what is kept, a clock set back, and a run that keeps nothing.</summary>
@@ -93,17 +93,19 @@ public sealed class WorldRentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("soon", 0)]
-    [InlineData("", 0)]
-    [InlineData("-5", 0)]
-    public void Unreadable_stored_ends_mean_no_rental(string stored, long left)
+    [InlineData("soon", 0, "0")] // a broken end is written again as no rental
+    [InlineData("", 0, "")]
+    [InlineData("-5", 0, "-5")]
+    public void Unreadable_stored_ends_mean_no_rental(string stored, long left, string kept)
     {
         var store = Store();
         store.SetString("Divuvo.WorldRent.Until.volcano", stored);
         store.SetInt("Divuvo.WorldRent.Rents.volcano", -3);
+        store.Save();
         var rent = new DivuvoWorldRent(store, () => _now);
         Assert.Equal(left, rent.SecondsLeft("volcano"));
         Assert.Equal(0, rent.Rents("volcano"));
+        Assert.Equal(kept, Store().GetString("Divuvo.WorldRent.Until.volcano"));
     }
 
     [Fact]

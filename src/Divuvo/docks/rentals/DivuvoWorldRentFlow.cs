@@ -1,10 +1,9 @@
 using Divuvo.Engine.Logging;
-using Divuvo.Hud.Worlds;
 using Divuvo.Localisation;
 using Divuvo.Meta.Ads;
 using Divuvo.World;
 
-namespace Divuvo.Meta.Rentals;
+namespace Divuvo.Docks;
 
 /// <summary>
 /// World rentals: a world other than the open sea is rented for a while, paid by one rewarded video when rentals need

@@ -1,6 +1,6 @@
 using Divuvo.World;
 
-namespace Divuvo.Hud.Worlds;
+namespace Divuvo.Docks;
 
 /// <summary>One world the picker offers, as the host's entry list built it. Worlds are not rented in this version:
 /// every entry is unlocked and none is for rent.</summary>

@@ -1,14 +1,14 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Host;
-using Divuvo.Hud.Worlds;
+using Divuvo.Docks;
 using Divuvo.Localisation;
 using Divuvo.Meta.Ads;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Rectangle = Raylib_cs.Rectangle;
 
-namespace Divuvo.Tests.Meta;
+namespace Divuvo.Tests.Docks;
 
 /// <summary>A world rental in the running game, by mouse: a "Rent" card of the world picker plays the local rewarded
 /// video; the rental is granted once, and only when the video ran to its end; a skipped video and a game closed while
