@@ -193,6 +193,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoWorldStage WorldStage { get; }
 
+    /// <summary>The tool effect under the finger (beam, stream, lamp disc, wind, press rings).</summary>
+    public Divuvo.Tools.Vfx.DivuvoToolVfx ToolVfx { get; }
+
     public Hud.Settings.DivuvoPhysicalSettingsPanel PhysicalSettings { get; }
 
 
@@ -235,6 +238,22 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoShipyard Shipyard { get; }
 
+    public DivuvoShipyardFlow ShipyardFlow { get; }
+
+
+    // Loading and the warm-ups behind it.
+    /// <summary>The ship load asked for and not begun yet, and the process's attempt counter.</summary>
+    public DivuvoShipLoadRequests ShipLoadRequests { get; }
+
+    /// <summary>The calmness test the warm-ups share, with the typical frame it measures against.</summary>
+    public Warmup.DivuvoWarmupCadence WarmupCadence { get; }
+
+    /// <summary>The HUD's environment panel drawn once, invisibly, ahead of its first opening.</summary>
+    public Warmup.DivuvoHudPanelWarmup HudPanelWarmup { get; }
+
+    /// <summary>The windows' drawn art made one item per calm step.</summary>
+    public Warmup.DivuvoWindowWarmup WindowWarmup { get; }
+
 
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
     public DivuvoFeatureSet(DivuvoHost host)
@@ -270,6 +289,7 @@ internal sealed class DivuvoFeatureSet
 
         // View and HUD presenters.
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
+        ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
         PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host);
 
         // Analytics observers and the meta features.
@@ -302,6 +322,14 @@ internal sealed class DivuvoFeatureSet
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
+        ShipyardFlow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip);
+
+        // Loading and the warm-ups.
+        ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
+        Warmup.IDivuvoWarmupHost warmup = host;
+        WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup);
+        HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(warmup, WarmupCadence);
+        WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, WarmupCadence, HudPanelWarmup);
 
         // The first-run lesson.
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);

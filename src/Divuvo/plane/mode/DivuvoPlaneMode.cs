@@ -16,8 +16,9 @@ namespace Divuvo.Plane;
 /// </summary>
 internal sealed partial class DivuvoPlaneMode
 {
-    /// <summary>Seconds a wreck is left to break and sink before the round starts again.</summary>
-    public const float WreckSeconds = 8f;
+    /// <summary>Seconds a wreck is left to break and sink before the round starts again by itself: its schedule and a
+    /// breath after it (the player may start again sooner).</summary>
+    public const float RestartAfterImpactSeconds = PlaneFlightLaw.WreckSeconds + 1f;
 
     /// <summary>The lever's heights, lowest first, and the one a round starts at.</summary>
     public static readonly float[] LeverHeights = [15f, 30f, 45f, 70f, 100f, 140f];
@@ -99,13 +100,17 @@ internal sealed partial class DivuvoPlaneMode
             return false;
         }
 
+        if (_pendingReason is not null)
+        {
+            return false;
+        }
+
         _returnEntry = _host.ShipEntry;
         _returnSelected = _host.ShipChosen;
         _returnWorld = _host.RequestedWorld;
-        _host.RequestedWorld = DivuvoWorlds.Sea;
         _round = 0;
-        _host.LoadShip(entry, true, "plane");
         Log.Info("DIVUVO_MVP_PLANE_ENTER from=" + from);
+        BehindVeil(entry, "plane", DivuvoWorlds.Sea);
         return true;
     }
 
@@ -125,7 +130,7 @@ internal sealed partial class DivuvoPlaneMode
             return Enter(source);
         }
 
-        if (planeId == _planeId || _exiting)
+        if (planeId == _planeId || _exiting || _pendingReason is not null)
         {
             return false;
         }
@@ -142,8 +147,7 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _planeId = planeId!;
-        _round++;
-        _host.LoadShip(entry, true, "plane_switch");
+        BehindVeil(entry, "plane_switch", null);
         return true;
     }
 
@@ -156,9 +160,9 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _exiting = true;
-        _host.RequestedWorld = _returnWorld ?? DivuvoWorlds.Sea;
-        _host.LoadShip(_returnEntry, _returnSelected, "plane_exit");
+        _pendingReason = null;
         Log.Info("DIVUVO_MVP_PLANE_EXIT round=" + _round.ToString(CultureInfo.InvariantCulture));
+        BehindVeil(_returnEntry, "plane_exit", _returnWorld ?? DivuvoWorlds.Sea, _returnSelected);
         return true;
     }
 
@@ -170,10 +174,15 @@ internal sealed partial class DivuvoPlaneMode
             return false;
         }
 
+        if (_pendingReason is not null)
+        {
+            return true;
+        }
+
         _round++;
-        Log.Info("DIVUVO_MVP_PLANE_AD round=" + _round.ToString(CultureInfo.InvariantCulture) + " verdict=test_build");
+        Log.Info("DIVUVO_MVP_PLANE_AD round=" + _round.ToString(CultureInfo.InvariantCulture) + " verdict=" + RestartAdVerdict());
         Log.Info("DIVUVO_MVP_PLANE_RESTART source=" + source + " round=" + _round.ToString(CultureInfo.InvariantCulture));
-        _host.LoadShip(EntryOf(_planeId), true, "plane_restart");
+        BehindVeil(EntryOf(_planeId), "plane_restart", null);
         return true;
     }
 
@@ -206,6 +215,19 @@ internal sealed partial class DivuvoPlaneMode
     public void SessionReady(string? shipId, IDivuvoCommandPort? commands, int points)
     {
         bool plane = DivuvoPlaneHangar.IsPlaneShip(shipId);
+        if (_pendingReason is null && _veil is { Holding: true } veil)
+        {
+            // The new session runs: the way back lifts the clouds away, a new round fades them.
+            if (_exiting)
+            {
+                veil.Lift(0.5f);
+            }
+            else
+            {
+                veil.Release();
+            }
+        }
+
         _exiting = false;
         if (!plane)
         {
@@ -252,6 +274,16 @@ internal sealed partial class DivuvoPlaneMode
         (SettingId.FormDrag, 1), (SettingId.DecaySpeed, 0),
     ];
 
-    /// <summary>Escape: in plane mode it leaves for the ship; true when it took the key.</summary>
-    public bool HandleBack() => _flight.Game && Exit();
+    /// <summary>Escape: an open plane list closes; otherwise in plane mode it leaves for the ship; true when it took
+    /// the key.</summary>
+    public bool HandleBack()
+    {
+        if (SelectOpen)
+        {
+            CloseSelect();
+            return true;
+        }
+
+        return _flight.Game && Exit();
+    }
 }

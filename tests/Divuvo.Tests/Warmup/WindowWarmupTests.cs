@@ -1,19 +1,21 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
+using Divuvo.Warmup;
 
-namespace Divuvo.Tests.Host;
+namespace Divuvo.Tests.Warmup;
 
 /// <summary>The window warm-up: the shared window art is made one item per step, at least two frames apart, only in calm
 /// frames, once the ship runs; a faulting item is logged and skipped; with the warm-ups off it ends at once.</summary>
 [Collection("ShipDataStatics")]
 public sealed class WindowWarmupTests
 {
-    private static DivuvoHost.WarmupMoment Calm => new(Running: true, Camera: true, Paused: false, Menu: false, SinceMenuChanged: float.PositiveInfinity,
+    private static WarmupMoment Calm => new(Running: true, Camera: true, Paused: false, Menu: false, SinceMenuChanged: float.PositiveInfinity,
         Finger: false, KitBuiltNow: false, FrameMs: 16.7f, HostMs: 4f, TypicalMs: 16.7f, TypicalHostMs: 4f);
 
-    public static TheoryData<string, Func<DivuvoHost.WarmupMoment, DivuvoHost.WarmupMoment>, string?> Moments => new()
+    public static TheoryData<string, Func<WarmupMoment, WarmupMoment>, string?> Moments => new()
     {
         { "calm", m => m, null },
         { "no session", m => m with { Running = false, Paused = true }, "state" },
@@ -36,8 +38,8 @@ public sealed class WindowWarmupTests
 
     [Theory]
     [MemberData(nameof(Moments))]
-    public void TheCalmnessTestNamesTheFirstReasonThatHolds(string moment, Func<DivuvoHost.WarmupMoment, DivuvoHost.WarmupMoment> change, string? reason) =>
-        Assert.True(reason == DivuvoHost.WarmupUnrest(change(Calm)), moment + ": " + DivuvoHost.WarmupUnrest(change(Calm)));
+    public void TheCalmnessTestNamesTheFirstReasonThatHolds(string moment, Func<WarmupMoment, WarmupMoment> change, string? reason) =>
+        Assert.True(reason == DivuvoWarmupCadence.Unrest(change(Calm)), moment + ": " + DivuvoWarmupCadence.Unrest(change(Calm)));
 
     [Theory]
     [InlineData(16.7f, 16.7f, 16.7f)]
@@ -45,7 +47,7 @@ public sealed class WindowWarmupTests
     [InlineData(10f, 500f, 10.5f)]
     [InlineData(20f, 0f, 19f)]
     public void TheTypicalTimeMovesFivePercentTowardASampleOfAtMostTwiceIt(float typical, float sample, float expected) =>
-        Assert.Equal(expected, DivuvoHost.Typical(typical, sample), 3);
+        Assert.Equal(expected, DivuvoWarmupCadence.Typical(typical, sample), 3);
 
     [Fact]
     public void TheArtIsMadeOneItemPerCalmStepTwoFramesApartAndAFaultIsLoggedAndPassedOver()
@@ -58,7 +60,7 @@ public sealed class WindowWarmupTests
             made.Add((name, harness.App.Time.FrameCount));
             return name == "broken" ? throw new InvalidOperationException("no pixels") : name;
         };
-        host._windowWarmArt = [item("glow"), item("broken"), item("disc"), item("pill")];
+        host.Features.WindowWarmup.Art = [item("glow"), item("broken"), item("disc"), item("pill")];
         using LogCapture log = Log.Capture();
 
         // A held button is a finger on the screen: nothing is made meanwhile.
@@ -78,7 +80,7 @@ public sealed class WindowWarmupTests
         Assert.True(host.WindowWarmupDone);
         // The broken item counted as the art piece's fault: the rest of the art is given up, the warm-up goes on.
         Assert.Equal(["glow", "broken"], made.Select(m => m.Item));
-        Assert.True(made[1].Frame - made[0].Frame >= DivuvoHost.WarmupStepFrames);
+        Assert.True(made[1].Frame - made[0].Frame >= DivuvoWindowWarmup.StepFrames);
         Assert.Single(log.Lines, l => l.Text == "DIVUVO_WINDOW_WARMUP_FAULT piece=Art InvalidOperationException: no pixels");
         Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_WINDOW_WARMUP done art=2 ", StringComparison.Ordinal));
     }
@@ -89,7 +91,7 @@ public sealed class WindowWarmupTests
         using var harness = new HostHarness(data => new FakeHostSession(data), toolWarmup: true);
         DivuvoHost host = harness.Host;
         var frames = new List<int>();
-        host._windowWarmArt = DivuvoHost.WindowWarmDrawnArt.Select(make => (Func<object?>)(() =>
+        host.Features.WindowWarmup.Art = DivuvoWindowWarmup.DrawnArt.Select(make => (Func<object?>)(() =>
         {
             frames.Add(harness.App.Time.FrameCount);
             return make() ?? throw new InvalidOperationException("nothing made");
@@ -101,12 +103,12 @@ public sealed class WindowWarmupTests
         }
 
         Assert.True(host.WindowWarmupDone);
-        Assert.Equal(DivuvoHost.WindowWarmDrawnArt.Length, frames.Count);
-        Assert.All(frames.Zip(frames.Skip(1)), pair => Assert.True(pair.Second - pair.First >= DivuvoHost.WarmupStepFrames, $"{pair.First} → {pair.Second}"));
+        Assert.Equal(DivuvoWindowWarmup.DrawnArt.Length, frames.Count);
+        Assert.All(frames.Zip(frames.Skip(1)), pair => Assert.True(pair.Second - pair.First >= DivuvoWindowWarmup.StepFrames, $"{pair.First} → {pair.Second}"));
 
         using var off = new HostHarness(data => new FakeHostSession(data), toolWarmup: true);
         var none = new List<int>();
-        off.Host._windowWarmArt = [() => { none.Add(1); return null; }];
+        off.Host.Features.WindowWarmup.Art = [() => { none.Add(1); return null; }];
         off.Host.SetToolWarmupMode(false);
         Assert.True(off.RunUntilRunning() > 0);
         off.App.RunFrames(30);
