@@ -191,6 +191,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoWorldStage WorldStage { get; }
 
+    /// <summary>The tool effect under the finger (beam, stream, lamp disc, wind, press rings).</summary>
+    public Divuvo.Tools.Vfx.DivuvoToolVfx ToolVfx { get; }
+
     public Hud.Settings.DivuvoPhysicalSettingsPanel PhysicalSettings { get; }
 
 
@@ -232,6 +235,8 @@ internal sealed class DivuvoFeatureSet
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
 
     public DivuvoShipyard Shipyard { get; }
+
+    public DivuvoShipyardFlow ShipyardFlow { get; }
 
 
     // Loading and the warm-ups behind it.
@@ -282,6 +287,7 @@ internal sealed class DivuvoFeatureSet
 
         // View and HUD presenters.
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
+        ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
         PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host);
 
         // Analytics observers and the meta features.
@@ -314,6 +320,7 @@ internal sealed class DivuvoFeatureSet
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
+        ShipyardFlow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip);
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
