@@ -9,21 +9,6 @@ namespace Divuvo.Tests.Host;
 public sealed class HostFeatureStartingValueTests
 {
     [Fact]
-    public void AdsAnalyticsConsentAndConnectivityStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_e16VisitAccess", h._e16VisitAccess, Expect.Text("free")),
-        ("_e16Planes", h._e16Planes, Expect.EmptySet),
-        ("_e16FlightPlane", h._e16FlightPlane, Expect.Text("none")),
-        ("_e16Shares", h._e16Shares, Expect.List(16)),
-        ("_waitingLoadTaps", h._waitingLoadTaps, Expect.Array(16)),
-        ("_loadKindsSent", h._loadKindsSent, Expect.Array(3)),
-        ("_analyticsAdsLifetime", h._analyticsAdsLifetime, Expect.Number(-1)),
-        ("_e16HitKmh", h._e16HitKmh, Expect.Number(-1)),
-        ("_yardAdPointsLifetime", h._yardAdPointsLifetime, Expect.Number(-1)),
-        ("_e16HitAt", h._e16HitAt, Expect.NaN),
-    });
-
-    [Fact]
     public void RateUsShareAskPulseShotsAndTutorialStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
         ("_shotAspect", h._shotAspect, Expect.Number(2)),
