@@ -193,6 +193,18 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoWindowMode WindowMode { get; } = new();
 
+    /// <summary>The camera's switches from the launch options.</summary>
+    public Framing.DivuvoCameraLaunchOptions CameraLaunch { get; } = new(DivuvoHost.ReadPerformanceExperimentExtra);
+
+    /// <summary>The find-ship key's gate and its presses.</summary>
+    public Hud.Main.DivuvoFindShipKey FindShipKey { get; } = new();
+
+    /// <summary>The world picker's entries, rebuilt when it asks.</summary>
+    public Docks.DivuvoWorldSelectEntries WorldSelectEntries { get; } = new();
+
+    /// <summary>The helm readout and the speed lever's state.</summary>
+    public DivuvoHelm Helm { get; } = new();
+
     public DivuvoWorldStage WorldStage { get; }
 
     public Hud.Settings.DivuvoPhysicalSettingsPanel PhysicalSettings { get; }

@@ -58,7 +58,7 @@ public sealed partial class DivuvoHost
     public static int ResolveAsynchronousRecoveryBatchTicks(int overrideTicks, int ordinary, long primaryPoints) =>
         overrideTicks is 4 or 8 ? overrideTicks : primaryPoints < HeavyHullPoints ? DefaultAsyncRecoveryBatchTicks : ordinary;
 
-    private static string? ReadPerformanceExperimentExtra(string key)
+    internal static string? ReadPerformanceExperimentExtra(string key)
     {
         string? value = DivuvoLaunchOptions.Read(key, out string? error);
         if (!string.IsNullOrEmpty(error))

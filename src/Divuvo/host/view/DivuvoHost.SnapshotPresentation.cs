@@ -46,7 +46,7 @@ public sealed partial class DivuvoHost
         }
 
         EnsureCameraController();
-        _cameraController.ConfigureBufferedVisibleWorld(_bufferedCameraVisibleWorldEnabled && AllowsBufferedVisibleWorld(requireExactProjection));
+        _cameraController.ConfigureBufferedVisibleWorld(_features.CameraLaunch.BufferedVisibleWorld && AllowsBufferedVisibleWorld(requireExactProjection));
         if (_ports.Library is not { } native)
         {
             return false;

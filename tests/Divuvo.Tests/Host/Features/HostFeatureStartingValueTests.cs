@@ -14,7 +14,6 @@ public sealed class HostFeatureStartingValueTests
         ("_shotAspect", h._shotAspect, Expect.Number(2)),
         ("_shotCardSeconds", h._shotCardSeconds, Expect.Number(6)),
         ("_shotCooldownSeconds", h._shotCooldownSeconds, Expect.Number(1)),
-        ("_cameraSubpixelFollowLaunchEnabled", h._cameraSubpixelFollowLaunchEnabled, Expect.Number(1)),
         ("_shotsLifetime", h._shotsLifetime, Expect.Number(-1)),
         ("_shotPressedAt", h._shotPressedAt, Expect.NegativeInfinity),
         ("_shotSource", h._shotSource, Expect.Text("")),
@@ -162,8 +161,6 @@ public sealed class HostFeatureStartingValueTests
     [Fact]
     public void CameraFocusBudgetAndGovernorStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
-        ("_cameraFocusConnectivityCacheEnabled", h._cameraFocusConnectivityCacheEnabled, Expect.Number(1)),
-        ("_bufferedCameraVisibleWorldEnabled", h._bufferedCameraVisibleWorldEnabled, Expect.Number(1)),
         ("_androidRuntimeFrameHistogram", h._androidRuntimeFrameHistogram, Expect.Array(64)),
         ("_androidGovernorFrameHistogram", h._androidGovernorFrameHistogram, Expect.Array(64)),
         ("_androidGovernorRecoverSecondsRequired", h._androidGovernorRecoverSecondsRequired, Expect.Number(20)),
@@ -221,7 +218,6 @@ public sealed class HostFeatureStartingValueTests
         ("_worldMeteorHudControls", h._worldMeteorHudControls, Expect.List(16)),
         ("_worldMeteorGraphics", h._worldMeteorGraphics, Expect.List(32)),
         ("_worldBaseSettings", h._worldBaseSettings, Expect.List(0)),
-        ("_worldSelectEntries", h._worldSelectEntries, Expect.List(0)),
         ("_eventNoticeViewSearchFrame", h._eventNoticeViewSearchFrame, Expect.Number(-1000)),
         ("_godModeViewSearchFrame", h._godModeViewSearchFrame, Expect.Number(-1000)),
         ("_worldButtonSearchFrame", h._worldButtonSearchFrame, Expect.Number(-1000)),
@@ -229,7 +225,6 @@ public sealed class HostFeatureStartingValueTests
         ("_worldSelectSearchFrame", h._worldSelectSearchFrame, Expect.Number(-1000)),
         ("_godLawStartTick", h._godLawStartTick, Expect.AllBits),
         ("_godTintProgressWritten", h._godTintProgressWritten, Expect.Number(-1)),
-        ("_findShipGateFrame", h._findShipGateFrame, Expect.Number(-1)),
         ("_deferredReferenceWorldEventFrame", h._deferredReferenceWorldEventFrame, Expect.Number(-1)),
         ("_roundLeft", h._roundLeft, Expect.Number(-1)),
         ("_worldSettingsCursor", h._worldSettingsCursor, Expect.Number(-1)),

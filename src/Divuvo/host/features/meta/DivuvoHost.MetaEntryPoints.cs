@@ -359,7 +359,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         return held;
     }
 
-    int IDivuvoAnalyticsScene.FindShipSession => _analyticsFindShipSession;
+    int IDivuvoAnalyticsScene.FindShipSession => _features.FindShipKey.UsedSession;
 
     // The offline block: the load's gate while ads need the internet, and its screen.
 
