@@ -207,6 +207,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoWorldStage WorldStage { get; }
 
+    /// <summary>The tool effect under the finger (beam, stream, lamp disc, wind, press rings).</summary>
+    public Divuvo.Tools.Vfx.DivuvoToolVfx ToolVfx { get; }
+
     public Hud.Settings.DivuvoPhysicalSettingsPanel PhysicalSettings { get; }
 
 
@@ -301,6 +304,7 @@ internal sealed class DivuvoFeatureSet
 
         // View and HUD presenters.
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
+        ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
         PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host);
 
         // Analytics observers and the meta features.

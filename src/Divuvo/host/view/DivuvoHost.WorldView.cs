@@ -126,6 +126,10 @@ public sealed partial class DivuvoHost
             ApplyAirBubblePresentationPolicy();
             DivuvoWorldPresentation seaOf = _worldPresentation;
             _outcomePresentation.SeaLevelAt = x => seaOf.TryGetOceanSurfaceY(x, out float y) ? y : float.NaN;
+            // The laser sparks on metal and lights wood and cloth where its beam meets the ship.
+            _outcomePresentation.MaterialNear = seaOf.FindShipMaterialNear;
+            Divuvo.Tools.Vfx.DivuvoToolVfx toolVfx = _features.ToolVfx;
+            _worldPresentation.LaserFocus = () => toolVfx.LaserActive ? toolVfx.LaserTarget : null;
             _worldPresentation.PerformanceMeter = PresentationPerformanceMeter;
             _worldPresentation.SeabedImpacts.IcebergHit = _icebergHitAnalytics ??= AnalyticsIcebergHit;
             _worldPresentation.OutlineSkirtMetres = ResolveOutlineSkirtMetres();

@@ -274,6 +274,16 @@ internal sealed partial class DivuvoPlaneMode
         (SettingId.FormDrag, 1), (SettingId.DecaySpeed, 0),
     ];
 
-    /// <summary>Escape: in plane mode it leaves for the ship; true when it took the key.</summary>
-    public bool HandleBack() => _flight.Game && Exit();
+    /// <summary>Escape: an open plane list closes; otherwise in plane mode it leaves for the ship; true when it took
+    /// the key.</summary>
+    public bool HandleBack()
+    {
+        if (SelectOpen)
+        {
+            CloseSelect();
+            return true;
+        }
+
+        return _flight.Game && Exit();
+    }
 }
