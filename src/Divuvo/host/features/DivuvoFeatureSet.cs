@@ -255,6 +255,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoShipyard Shipyard { get; }
 
+    public DivuvoShipyardFlow ShipyardFlow { get; }
+
 
     // Loading and the warm-ups behind it.
     /// <summary>The ship load asked for and not begun yet, and the process's attempt counter.</summary>
@@ -337,6 +339,7 @@ internal sealed class DivuvoFeatureSet
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
+        ShipyardFlow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip);
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
