@@ -308,7 +308,7 @@ public sealed class HudShellWindowTests
 
         pointer.Click(hud.Shell.FindShipButton!);
         Assert.True(RunUntil(harness, () => !host.ShipOutsideCameraView() && !hud.Shell.FindShipShown), "the ship was not framed again");
-        Assert.Equal(1, host._analyticsFindShipSession);
+        Assert.Equal(1, host.Features.FindShipKey.UsedSession);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
     }
 

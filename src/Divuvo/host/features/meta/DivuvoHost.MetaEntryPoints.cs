@@ -314,11 +314,9 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         return held;
     }
 
-    int IDivuvoAnalyticsScene.FindShipSession => _analyticsFindShipSession;
+    int IDivuvoAnalyticsScene.FindShipSession => _features.FindShipKey.UsedSession;
 
     // The offline block: the load's gate while ads need the internet, and its screen.
-
-    private bool _offlineLoadParked;
 
     /// <summary>Makes the offline screen on first use in place of the game's own (tests put a stand-in here).</summary>
     public Func<IDivuvoOfflineScreen>? OfflineScreenFactory { get; set; }
@@ -464,7 +462,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     bool IDivuvoConsentFlowHost.SlicedLoadActive => _frameSlicedShipLoadActive;
 
-    bool IDivuvoConsentFlowHost.OfflineLoadParked => _offlineLoadParked;
+    bool IDivuvoConsentFlowHost.OfflineLoadParked => _features.OfflineBlock.LoadParked;
 
     bool IDivuvoConsentFlowHost.InFront => ConnectivityInFront;
 
@@ -511,14 +509,14 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     {
         try
         {
-            _offlineLoadParked = OfflineGateHolds(LoadingScreenVisible);
-            Consent.LoadParked = !_offlineLoadParked && ConsentHoldsShipLoad;
-            return _offlineLoadParked || Consent.LoadParked;
+            _features.OfflineBlock.LoadParked = OfflineGateHolds(LoadingScreenVisible);
+            Consent.LoadParked = !_features.OfflineBlock.LoadParked && ConsentHoldsShipLoad;
+            return _features.OfflineBlock.LoadParked || Consent.LoadParked;
         }
         catch (Exception exception)
         {
             AnalyticsReportHookFailure("load_gate", exception);
-            _offlineLoadParked = Consent.LoadParked = false;
+            _features.OfflineBlock.LoadParked = Consent.LoadParked = false;
             return false;
         }
     }
@@ -590,22 +588,8 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     void IDivuvoAdsFlowHost.ConnectivityOnBecameOnline() => ConnectivityOnBecameOnline();
 
-    // Starting values of meta features not built yet (the plane visit's record, the yard's ad points, the waiting
-    // loads' taps) and the loads' counts the analytics send. Construction only stores them.
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    /// <summary>One slot of the pool of load taps waiting for the runtime; its feature gives it its working fields.</summary>
     internal struct WaitingLoadTap
     {
     }
-
-    internal string _e16VisitAccess = "free";
-    internal readonly HashSet<string> _e16Planes = new(StringComparer.Ordinal);
-    internal string _e16FlightPlane = "none";
-    internal readonly List<float> _e16Shares = new(16);
-    internal readonly WaitingLoadTap[] _waitingLoadTaps = new WaitingLoadTap[16];
-    internal readonly int[] _loadKindsSent = new int[3];
-    internal long _analyticsAdsLifetime = -1;
-    internal float _e16HitKmh = -1f;
-    internal int _yardAdPointsLifetime = -1;
-    internal double _e16HitAt = double.NaN;
 }
