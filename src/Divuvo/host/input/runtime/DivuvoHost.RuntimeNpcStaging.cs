@@ -9,9 +9,7 @@ namespace Divuvo.Host;
 // has to name one: the host gathers every NPC on the selected ship as a candidate, the one the snapshot reports
 // first, then the others in id order, and when the runtime refuses one it tries the next; only when all were refused
 // is the refusal logged. One operation is on its way at a time; a second request meanwhile is dropped, not queued.
-// With no NPC aboard there is no candidate and nothing is staged. (This build carries no crew doll and the library
-// refuses every NPC command, so today a turn or a removal under the runtime stages nothing, and one staged anyway is
-// refused by every candidate and ends there.)
+// With no NPC aboard there is no candidate and nothing is staged.
 public sealed partial class DivuvoHost
 {
     internal const int RuntimeNpcCapacity = 16;
