@@ -159,6 +159,7 @@ public sealed partial class DivuvoHost
                 UpdateSkyBombsHintGuarded();
                 UpdateNewTools();
                 UpdateWorldFrame();
+                UpdateCrewDollsFrame();
                 UpdateHeatKeepFrame();
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
                 ScheduleAsynchronousForegroundTicks();
