@@ -13,7 +13,7 @@ public sealed partial class DivuvoHost
 
 #pragma warning disable CS0649 // Set by the QA stepping switch and the shipyard when they arrive.
     private readonly bool _qaManualStepping;
-    private readonly bool _shipyardWorldHidden;
+    private bool _shipyardWorldHidden;
 #pragma warning restore CS0649
     private double _androidRuntimeSecondaryPresentationMilliseconds;
     private double _androidRuntimeControlsMilliseconds;

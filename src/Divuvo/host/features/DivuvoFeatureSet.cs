@@ -236,6 +236,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoShipyard Shipyard { get; }
 
+    public DivuvoShipyardFlow ShipyardFlow { get; }
+
 
     // Loading and the warm-ups behind it.
     /// <summary>The ship load asked for and not begun yet, and the process's attempt counter.</summary>
@@ -318,6 +320,7 @@ internal sealed class DivuvoFeatureSet
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
+        ShipyardFlow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip);
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);

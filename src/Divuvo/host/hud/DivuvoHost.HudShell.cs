@@ -41,7 +41,7 @@ public sealed partial class DivuvoHost
             selectUpper: () => SelectDockedTool(hud.Shell.UpperToolId),
             selectLower: () => SelectDockedTool(hud.Shell.LowerToolId),
             shot: HandleShotPressed,
-            shipyard: () => ShowHudNotice(ReferenceUiText.T("shipyard") + " — " + ReferenceUiText.T("unavailable")),
+            shipyard: PressShipyardTile,
             worlds: OpenWorldSelect,
             findShip: ReferenceFindShip);
         hud.Shell?.BindWorldKey(() => PressWorldButton());

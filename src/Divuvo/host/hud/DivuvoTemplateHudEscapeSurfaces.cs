@@ -3,8 +3,8 @@ using Divuvo.Hud;
 
 namespace Divuvo.Host;
 
-/// <summary>The template HUD's answers to the Escape chain. The desktop build has no rate-us, rental or shipyard
-/// windows, so those links answer "nothing open" and Escape walks the environment panel's physical
+/// <summary>The template HUD's answers to the Escape chain. The shipyard takes the key while it shows; the desktop build has no rate-us
+/// or rental windows, so those links answer "nothing open" and Escape walks the environment panel's physical
 /// settings, then the settings sheet, then the topmost page or panel.</summary>
 internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHudView hud) : IDivuvoHudEscapeSurfaces
 {
@@ -14,7 +14,7 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public bool PlaneEntryTryCloseWithBack() => false;
 
-    public bool ShipyardHandlesBack() => false;
+    public bool ShipyardHandlesBack() => host.ShipyardHandlesBack();
 
     public bool ToolsDrawerOpen => false;
 
