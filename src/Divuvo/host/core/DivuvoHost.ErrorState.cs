@@ -58,6 +58,7 @@ public sealed partial class DivuvoHost
             ArmAutoRestart(exception);
         }
 
+        HideActiveToolVfx();
         _error = exception.ToString();
         // The stack is for whoever reads the log file; the terminal has the one error-state line below.
         Log.Error(_error, Log.FileOnly);
