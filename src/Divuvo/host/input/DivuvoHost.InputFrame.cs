@@ -137,6 +137,7 @@ public sealed partial class DivuvoHost
 
         // The guides draw on the screen; the tools read the camera's own pixels (the world target's when reduced).
         _toolGuidePresentation?.SetView(screenView);
+        _features.ToolVfx.SetView(screenView);
         return true;
     }
 
@@ -163,9 +164,11 @@ public sealed partial class DivuvoHost
             {
                 _toolGuidePresentation = new DivuvoToolGuidePresentation();
                 App.RegisterDrawer(_toolGuidePresentation);
+                App.RegisterDrawer(_features.ToolVfx);
             }
 
             input.SetToolGuidePresentation(_toolGuidePresentation);
+            input.SetToolVfx(_features.ToolVfx);
             _worldToolInputSessionId = native.SessionId;
         }
 

@@ -46,6 +46,17 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
 
     Divuvo.Hud.DivuvoHudView? IDivuvoPlaneModeHost.TemplateHud => TemplateHud;
 
+    Divuvo.Engine.Scene.Transform? IDivuvoPlaneModeHost.VeilParent => IsDestroyed ? null : Transform;
+
+    void IDivuvoPlaneModeHost.CameraFollowAtLeast(float halfHeight) => _cameraController.OverrideShipFollowMinOrthographicSize(halfHeight);
+
+    void IDivuvoPlaneModeHost.CancelGestures() => _worldToolInput?.CancelAllInputGestures();
+
+    /// <summary>In plane mode a plain restart (the try-again key, the sunk rule) starts the plane's round again behind
+    /// its veil rather than reloading as a ship; true when plane mode took it.</summary>
+    private bool PlaneRestartAsked(string reason) =>
+        _features.PlaneMode.Game && ShipLoadReasonOfRestart(reason) == "restart" && _features.PlaneMode.RestartRound(reason);
+
     /// <summary>An order of the speed lever along the left edge: in plane mode a drag of it sets the height lever
     /// (full astern the lowest height, full ahead the highest), at sea it orders the ship's telegraph.</summary>
     private void HudSpeedScaleOrder(int step)
@@ -64,6 +75,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     private void UpdatePlaneFrame()
     {
         DivuvoPlaneMode plane = _features.PlaneMode;
+        plane.UpdatePendingLoad();
         plane.UpdateKeys();
         if (!plane.Game)
         {

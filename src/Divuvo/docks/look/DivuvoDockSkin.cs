@@ -1,0 +1,59 @@
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Hud.Skin;
+
+namespace Divuvo.Docks;
+
+/// <summary>The one look of every picker dock (worlds, ships, the helicopter, the shipyard shelf): the card's face
+/// idle or in use, its key by look, and the rent clock chip's sizes.</summary>
+public static class DivuvoDockSkin
+{
+    /// <summary>The fill of a quiet key.</summary>
+    public static readonly UiColor QuietKey = new(1f, 1f, 1f, 0.12f);
+
+    public static readonly UiColor ClosedKey = new(1f, 1f, 1f, 0.06f);
+
+    public static readonly UiColor ClockChip = new(0.169f, 0.176f, 0.2f, 0.92f);
+
+    /// <summary>Docks show page arrows. A mouse has no swipe, so the desktop keeps them beside the drag and the wheel.</summary>
+    public static bool Arrows => true;
+
+    /// <summary>The card face idle or in use, and its name's colour.</summary>
+    public static void PaintCard(Image fill, Image outline, TextLabel name, bool inUse)
+    {
+        fill.Color = inUse ? DivuvoHudSkin.GlassChosen : DivuvoHudSkin.CharcoalLight;
+        outline.Color = inUse ? DivuvoHudSkin.Yellow : DivuvoHudSkin.Edge;
+        name.Color = inUse ? DivuvoHudSkin.Yellow : UiColor.White;
+    }
+
+    /// <summary>Colours a card's key by its look; the icon takes the words' colour unless it keeps its picture.</summary>
+    public static void PaintKey(Image fill, TextLabel label, Image? icon, DivuvoDockKey look, bool keepPicture)
+    {
+        (UiColor face, UiColor words) = look switch
+        {
+            DivuvoDockKey.Main => (DivuvoHudSkin.Yellow, DivuvoHudSkin.Ink),
+            DivuvoDockKey.Quiet => (QuietKey, UiColor.White),
+            DivuvoDockKey.InUse => (UiColor.Clear, DivuvoHudSkin.Yellow),
+            _ => (ClosedKey, UiColor.White.WithAlpha(0.5f)),
+        };
+        fill.Color = face;
+        label.Color = words;
+        if (icon is not null && !keepPicture)
+        {
+            icon.Color = words;
+        }
+    }
+
+    /// <summary>A label's auto-size range.</summary>
+    public static void FitSizes(TextLabel label, float max, float min)
+    {
+        label.EnableAutoSizing = true;
+        label.FontSizeMax = max;
+        label.FontSize = max;
+        label.FontSizeMin = min;
+    }
+
+    /// <summary>The rent clock chip's words follow the text scale.</summary>
+    public static void SizeClock(TextLabel figures, float textScale) => FitSizes(figures, 30f * textScale, 16f * textScale);
+}
