@@ -179,6 +179,8 @@ internal sealed class DivuvoFeatureSet
 
     // Docks and rentals (the world and ship docks' rentals, the rent window's flows and their waits).
     public DivuvoRentals Rentals { get; } = new();
+    public DivuvoShipPictures ShipPictures { get; } = new();
+    public DivuvoRentWindow RentWindow { get; }
     public DivuvoWorldRentFlow WorldRent { get; }
 
 
@@ -352,6 +354,7 @@ internal sealed class DivuvoFeatureSet
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
 
         // Docks and rentals.
+        RentWindow = new DivuvoRentWindow(ShipPictures);
         WorldRent = new DivuvoWorldRentFlow(host);
     }
 

@@ -41,11 +41,16 @@ internal sealed partial class DivuvoPlaneMode
     private Result _lastRefusal = Result.Ok;
     private float _sentElevator = float.NaN, _sentTelegraph = float.NaN;
     private readonly PlanePieces _pieces = new();
+    private readonly DivuvoPlaneCabin _cabin = new();
+    private bool _cabinLaid;
     private float _lastAngle;
     private float _wreckSince = -1f, _wreckSpeed, _wreckSteep, _wreckWhole = 1f, _wreckStrength;
     private float _wreckDrag = 1f, _wreckIntake = -1f, _wreckDamping = 1f, _wreckImpact = 7f;
     private float _wreckStall = PlaneFlightLaw.SlamStall, _wreckShare = 1f, _slamAsked = -1f;
     private bool _wreckSoft;
+
+    /// <summary>The camera's least half height while it follows a plane, m.</summary>
+    public const float CameraFollowHalfHeight = 20f;
 
     /// <summary>An order closer than this to the last one taken is not sent again.</summary>
     public const float ControlResolution = 0.002f;
@@ -61,6 +66,23 @@ internal sealed partial class DivuvoPlaneMode
     public int Lever => _lever;
 
     public bool Flying => _throw == DivuvoPlaneThrowStage.Flying && !_impacted;
+
+    /// <summary>A piece of the wreck counts from this many points; less is debris.</summary>
+    public const int PieceLeastPoints = 8;
+
+    private int _piecesNow;
+    private ulong _piecesTick;
+
+    /// <summary>Pieces of at least <see cref="PieceLeastPoints"/> points the plane is in, as last counted (at
+    /// impact, then every tick of the wreck).</summary>
+    public int PiecesNow() => _piecesNow;
+
+    /// <summary>The airliner's cabin as laid out at the round's first flight read (empty on a fighter).</summary>
+    public DivuvoPlaneCabin Cabin => _cabin;
+
+    /// <summary>The airliner's cabin is laid out on a new round's body: the crew's passengers may board it. Raised once
+    /// a round, with the cabin and the body's points as they are then.</summary>
+    public event Action<DivuvoPlaneCabin>? CabinReady;
 
     /// <summary>The plane body's pieces as the pilot last read them.</summary>
     public PlanePieces Pieces => _pieces;
@@ -98,6 +120,8 @@ internal sealed partial class DivuvoPlaneMode
         _lastRefusal = Result.Ok;
         _sentElevator = _sentTelegraph = float.NaN;
         _pieces.Clear();
+        _cabin.Clear();
+        _cabinLaid = false;
         _lastAngle = 0f;
         _wreckSince = -1f;
         _wreckWhole = 1f;
@@ -108,6 +132,8 @@ internal sealed partial class DivuvoPlaneMode
         _wreckShare = 1f;
         _wreckSoft = false;
         _slamAsked = -1f;
+        _piecesNow = 0;
+        _piecesTick = 0;
         _flight.EnginesOn = true;
         _flight.Impacted = false;
     }
@@ -217,6 +243,12 @@ internal sealed partial class DivuvoPlaneMode
         {
             _sinceImpact += frame.DeltaSeconds;
             UpdateWreck(Math.Clamp(frame.DeltaSeconds, 0f, 0.1f));
+            if (tick != _piecesTick)
+            {
+                _piecesTick = tick;
+                _piecesNow = _pieces.Pieces(points, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, PieceLeastPoints, null, out _, out _, out _, out _);
+            }
+
             if (_sinceImpact >= RestartAfterImpactSeconds)
             {
                 RestartRound("wreck");
@@ -296,6 +328,8 @@ internal sealed partial class DivuvoPlaneMode
 
         _throwGesture = gesture;
         _throwTick = tick;
+        // A plane is small beside a ship: the camera may come close enough to show it.
+        _host.CameraFollowAtLeast(CameraFollowHalfHeight);
         _throw = DivuvoPlaneThrowStage.Taken;
         _primed = false;
         Log.Info("DIVUVO_MVP_PLANE_THROW plane=" + _planeId + " speed=" + cruise.ToString("0.0", CultureInfo.InvariantCulture)
@@ -380,6 +414,17 @@ internal sealed partial class DivuvoPlaneMode
 
         Vector2 line = _pieces.Mean(points, _nose) - _pieces.Mean(points, _tail);
         _lastAngle = MathF.Atan2(line.Y, line.X) * (180f / MathF.PI);
+        if (!_cabinLaid)
+        {
+            _cabinLaid = true;
+            if (DivuvoPlaneCabin.Carries(_planeId))
+            {
+                _cabin.Lay(points, _lastAngle);
+                Log.Info("DIVUVO_MVP_PLANE_COCKPIT points=" + _cabin.CockpitPoints.Count.ToString(CultureInfo.InvariantCulture)
+                    + " ahead_of_column=" + DivuvoPlaneCabin.CockpitSeamColumn.ToString(CultureInfo.InvariantCulture));
+                CabinReady?.Invoke(_cabin);
+            }
+        }
         float sea = _host.TryGetSeaSurfaceY(lowX, out float surface) ? surface : 0f;
         uint springs = snapshot.SnapshotInfo.ActiveSpringCount;
         var r = new PlaneFlightLaw.Readings
@@ -388,6 +433,7 @@ internal sealed partial class DivuvoPlaneMode
             WindX = snapshot.WindRenderState.CurrentX / 3.6f, MainShare = _pieces.MainShare,
             SpringsLost = _springs0 > 0 ? Math.Clamp(1f - springs / (float)_springs0, 0f, 1f) : 0f,
             Engine = _flight.EngineDead ? 2 : _flight.EngineDamaged ? 1 : 0,
+            Cockpit = _cabin.CockpitLost(_pieces, n),
         };
         _primed = true;
         Law.Height = PilotHeight;
@@ -597,6 +643,8 @@ internal sealed partial class DivuvoPlaneMode
         _wreckShare = Law.P.SlamShare;
         _wreckSoft = PlaneFlightLaw.SeaSoft(speed, -v.Y, Law.Pitch, _wreckStall);
         float whole = _pieces.MainShare;
+        _piecesNow = Math.Max(1, _pieces.Pieces(snapshot.ShipPoints(0), snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, PieceLeastPoints, null, out _, out _, out _, out _));
+        whole = _pieces.MainShare;
         float steep = PlaneFlightLaw.WreckSteep(v.Y);
         float strength = PlaneFlightLaw.WreckStrength(0f, speed, steep, whole, _wreckStall, _wreckShare, _wreckSoft);
         _slamAsked = strength;

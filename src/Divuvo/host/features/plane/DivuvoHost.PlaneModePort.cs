@@ -48,6 +48,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
 
     Divuvo.Engine.Scene.Transform? IDivuvoPlaneModeHost.VeilParent => IsDestroyed ? null : Transform;
 
+    void IDivuvoPlaneModeHost.CameraFollowAtLeast(float halfHeight) => _cameraController.OverrideShipFollowMinOrthographicSize(halfHeight);
+
     void IDivuvoPlaneModeHost.CancelGestures() => _worldToolInput?.CancelAllInputGestures();
 
     /// <summary>In plane mode a plain restart (the try-again key, the sunk rule) starts the plane's round again behind
