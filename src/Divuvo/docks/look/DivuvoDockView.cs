@@ -223,6 +223,7 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             ApplyLayout();
         }
 
+        Tick();
         if (sheet.Frame((float)App.Time.RealtimeSinceStartup, App.Time.UnscaledDeltaTime))
         {
             PutAway();
@@ -313,6 +314,11 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
 
     /// <summary>After a card was tapped, before the host hears it (analytics).</summary>
     protected virtual void OnCardTapped(TEntry entry)
+    {
+    }
+
+    /// <summary>Once a frame while the dock is not put away, after the layout (pictures placed by their card's size).</summary>
+    protected virtual void Tick()
     {
     }
 

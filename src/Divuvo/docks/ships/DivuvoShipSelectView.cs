@@ -45,6 +45,9 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
         public DivuvoShipPicture? Held { get; internal set; }
 
         public string HeldPath { get; internal set; } = string.Empty;
+
+        /// <summary>The frame size the ship was last seated for.</summary>
+        internal System.Numerics.Vector2 SeatedFor;
     }
 
     /// <summary>Builds the dock inside the HUD router's popup host, hidden and unbound.</summary>
@@ -164,11 +167,19 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
         SeatShip(card);
     }
 
-    protected override void LaidOut(DivuvoDockLayout layout, float textScale)
+    /// <summary>The cards' frames take their size in the layout pass after a layout: each ship is seated again
+    /// once its frame's size is known or changed.</summary>
+    protected override void Tick()
     {
-        foreach (Card card in Cards)
+        IReadOnlyList<Card> cards = Cards;
+        for (int i = 0; i < cards.Count; i++)
         {
-            SeatShip(card);
+            Card card = cards[i];
+            UiRect frame = card.PictureFrame.Rect;
+            if (card.Held is not null && (frame.Width != card.SeatedFor.X || frame.Height != card.SeatedFor.Y))
+            {
+                SeatShip(card);
+            }
         }
     }
 
@@ -184,7 +195,7 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
             Image water = DivuvoHudUi.Fill(DivuvoHudUi.Anchored("Water", p.PictureFrame, Vector2.Zero, new Vector2(1f, 1f - CardWaterline)), CardWater, raycast: false);
             ship.Transform.SetSiblingIndex(0);
             water.Transform.SetSiblingIndex(1);
-            TextLabel caption = DivuvoHudUi.Label(DivuvoDockCard.Share("Caption", p.Root, 0.05f, 0.16f, 0.9f, 0.07f), string.Empty, 24f, Hud.Skin.DivuvoHudSkin.Muted);
+            TextLabel caption = DivuvoHudUi.Label(DivuvoDockCard.Share("Caption", p.Root, 0.05f, 0.235f, 0.9f, 0.075f), string.Empty, 24f, Hud.Skin.DivuvoHudSkin.Muted);
             DivuvoDockSkin.FitSizes(caption, 26f, 16f);
             return new Card
             {
@@ -193,7 +204,7 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
                 ClockFill = p.ClockFill, Clock = p.Clock, Ship = ship, Water = water, Caption = caption,
             };
         });
-        DivuvoDockCard.Place(card.Name.RectTransform, 0.05f, 0.235f, 0.9f, 0.1f);
+        DivuvoDockCard.Place(card.Name.RectTransform, 0.05f, 0.315f, 0.9f, 0.16f);
         card.Button.OnClick.AddListener(() => HandleCard(card));
         return card;
     }
@@ -262,6 +273,7 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
             return;
         }
 
+        card.SeatedFor = new Vector2(frame.Width, frame.Height);
         (float x, float top, float width, float height) = Seat(frame.Width, frame.Height, picture.Sprite.Rect.Width, picture.Sprite.Rect.Height,
             picture.Silhouette);
         RectTransform rect = card.Ship.RectTransform;
