@@ -196,7 +196,10 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
         }
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => LateFrame();
+
+    /// <summary>The late step of a shown dock (the benchmarks drive it by hand).</summary>
+    internal void LateFrame()
     {
         if (_sheet is not { } sheet || sheet.Drawer.Away)
         {
