@@ -40,6 +40,9 @@ public sealed class CrewDollsGalleonTests
         Assert.True(world.Count is >= 10 and <= DivuvoCrewDollsFeature.MostCrew, DivuvoCrewDollsFeature.StatsLine(world));
         Assert.True(world.Count == world.OnDeck, DivuvoCrewDollsFeature.StatsLine(world));
         AssertFeetOnDeck(world, 0.1f);
+        // The lights going out startles every one of them.
+        Assert.Equal(world.OnDeck, host.CrewDolls.LightsOut());
+        Assert.Equal(DivuvoCrewDollRenderer.Light.Day.Ambient, 1f);
     }
 
     [Fact]
