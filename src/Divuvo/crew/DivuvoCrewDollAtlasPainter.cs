@@ -87,6 +87,8 @@ public static class DivuvoCrewDollAtlasPainter
 
     private static (Vector3 Colour, float Alpha) Shade(Vector2 p, Figure f)
     {
+        // The figure takes 88% of the cell's height, so the head and the raised arms keep clear of its top.
+        p = new Vector2(p.X, p.Y) / 0.88f;
         if (f.Flat)
         {
             // Lying along the cell's x: rotate the point so the standing figure lies with its head to the right.
