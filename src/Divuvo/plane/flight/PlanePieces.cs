@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Common;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
@@ -38,18 +39,8 @@ public sealed class PlanePieces
         MainShare = 1f;
     }
 
-    /// <summary>Root of point i, halving the path on the way (each visited point is re-pointed to its grandparent).</summary>
-    public int Find(int i)
-    {
-        int[] parent = _parent;
-        while (parent[i] != i)
-        {
-            parent[i] = parent[parent[i]];
-            i = parent[i];
-        }
-
-        return i;
-    }
+    /// <summary>Root of point i, halving the path on the way.</summary>
+    public int Find(int i) => DivuvoUnionFind.Find(_parent, i);
 
     /// <summary>Joins the points of every whole triangle (the first <paramref name="indexCount"/> indices) and marks
     /// the main piece: the largest, the one reached first keeping a tie. Points in no triangle are in no piece.</summary>
@@ -84,8 +75,8 @@ public sealed class PlanePieces
             }
 
             _inMesh[a] = _inMesh[b] = _inMesh[c] = true;
-            Union((int)a, (int)b);
-            Union((int)b, (int)c);
+            DivuvoUnionFind.Union(_parent, (int)a, (int)b);
+            DivuvoUnionFind.Union(_parent, (int)b, (int)c);
         }
 
         if (count == 0)
@@ -266,14 +257,5 @@ public sealed class PlanePieces
         }
 
         return true;
-    }
-
-    private void Union(int a, int b)
-    {
-        int ra = Find(a), rb = Find(b);
-        if (ra != rb)
-        {
-            _parent[rb] = ra;
-        }
     }
 }
