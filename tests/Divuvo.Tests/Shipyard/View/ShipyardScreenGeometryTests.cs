@@ -187,7 +187,7 @@ public sealed class ShipyardScreenGeometryTests
         { 2300, false, false, true, true, true },
         { 2200, false, false, false, true, true },
         { 2100, false, false, false, false, true },
-        { 1000, false, false, false, false, false },
+        { 2053, false, false, false, false, true },
     };
 
     [Theory]
@@ -200,6 +200,31 @@ public sealed class ShipyardScreenGeometryTests
         // the fit word and 108 without the Expert word.
         ShipyardTopBarFit f = ShipyardChromeLayout.FitTop(width, [70, 80, 75], 110, 150, 210, [130, 170]);
         Assert.Equal((fix, icons, fit, master, fits), (f.FixWords, f.StepIcons, f.FitWord, f.MasterWord, f.Fits));
+    }
+
+    public static TheoryData<float, bool, bool, bool, bool> NarrowerStill => new()
+    {
+        // width, step words, fit key, chip words, fits
+        { 2052, false, true, true, true },
+        { 1846, false, true, true, true },
+        { 1845, false, false, true, true },
+        { 1696, false, false, true, true },
+        { 1695, false, false, false, true },
+        { 1466, false, false, false, true },
+        { 1000, false, false, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(NarrowerStill))]
+    public void NarrowerStillTheStepsLoseTheirWordsThenTheFitKeyGoesThenTheChipsWords(float width, bool stepWords, bool fitKey, bool chipWord,
+        bool fits)
+    {
+        // 2053 units with the four words gone; 207 fewer with the steps as icons, 150 fewer without the fit key and
+        // 230 fewer with the chip as its disc.
+        ShipyardTopBarFit f = ShipyardChromeLayout.FitTop(width, [70, 80, 75], 110, 150, 210, [130, 170]);
+        Assert.Equal((false, false, false), (f.FixWords, f.FitWord, f.MasterWord));
+        Assert.Equal((stepWords, fitKey, chipWord, fits), (f.StepWords, f.FitKey, f.ChipWord, f.Fits));
+        Assert.True(f.StepIcons || !f.StepWords, "a step key without its words shows its icon");
     }
 
     [Fact]
