@@ -75,9 +75,17 @@ internal static class HudFit
         window.ShotIfKept(where + "-worlds");
         pointer.PressKey(KeyboardKey.Escape);
         Frames(SlideFrames);
+
+        // The tile opens the yard over the HUD: its own texts fit the window, and Escape takes the player back.
         pointer.Click(hud.Shell.ShipyardTile!.Button!);
-        Frames(1);
-        Check("notice");
+        Frames(2);
+        if (window.Host.ShipyardFlow.View?.Root is { } yard)
+        {
+            Collect(yard.GameObject, window.Harness.App.Input.ScreenWidth, window.Harness.App.Input.ScreenHeight, where + " shipyard", problems);
+        }
+
+        pointer.PressKey(KeyboardKey.Escape);
+        Frames(SlideFrames);
     }
 
     public static void Collect(GameObject root, int screenWidth, int screenHeight, string where, List<string> problems)

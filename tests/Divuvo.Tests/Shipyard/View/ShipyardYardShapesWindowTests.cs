@@ -90,6 +90,9 @@ public sealed class ShipyardYardShapesWindowTests
                     $"{name}: {key} lies at {min}..{max}, outside the {w} x {h} window");
             }
 
+            var cut = new List<string>();
+            HudFit.Collect(view.Root!.GameObject, w, h, name, cut);
+            Assert.True(cut.Count == 0, string.Join("\n", cut));
             var top = TopBar(view).ToList();
             for (int i = 0; i < top.Count; i++)
             {
@@ -123,6 +126,12 @@ public sealed class ShipyardYardShapesWindowTests
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-yard-lefty.png"));
         harness.App.RunFrame();
         view.SetLefty(false);
+
+        // Escape with nothing held closes the yard and lets the sea run again.
+        mouse.Key(KeyboardKey.Escape);
+        harness.App.RunFrames(2);
+        Assert.False(view.Visible);
+        Assert.False(harness.Host.Suspended);
     }
 
     private static int Words(ShipyardTopBarFit f) =>
