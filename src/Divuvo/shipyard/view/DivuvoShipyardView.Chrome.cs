@@ -150,6 +150,8 @@ public sealed partial class DivuvoShipyardView
         _undo.Press.RepeatAfter = 0.4f;
         _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", Redo);
         _redo.Press.RepeatAfter = 0.4f;
+        // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
+        _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
         _go = MakeKey(safe, "go", "go", "shipyard_launch", Launch);
         _go.Plate.Color = GoGold;
         _go.Caption!.Color = GoInk;
@@ -298,7 +300,11 @@ public sealed partial class DivuvoShipyardView
         text.RichText = false;
         text.Font = _bold!;
         text.Color = colour;
+        // Longer words of other languages shrink to 70 % before they are cut with an ellipsis.
         text.FontSize = size;
+        text.FontSizeMax = size;
+        text.FontSizeMin = 0.7f * size;
+        text.EnableAutoSizing = true;
         text.Alignment = TextAlignment.Center;
         text.EnableWordWrapping = false;
         text.Overflow = TextOverflow.Ellipsis;
