@@ -4,8 +4,8 @@ using Divuvo.Meta.Ads;
 namespace Divuvo.Docks;
 
 /// <summary>What the world rental flow needs of the game: the stored preferences, the world picker, the rewarded
-/// video, the analytics rows and the move to another world.</summary>
-internal interface IDivuvoWorldRentScene
+/// video, the rent window, the analytics rows and the move to another world.</summary>
+internal interface IDivuvoWorldRentScene : IDivuvoRentWindowScene
 {
     Preferences Preferences { get; }
 
@@ -35,4 +35,7 @@ internal interface IDivuvoWorldRentScene
 
     /// <summary>Sails to the chosen world.</summary>
     void SwitchToChosenWorld(string id);
+
+    /// <summary>Opens the rent window for the world over the veiled world picker.</summary>
+    void OpenWorldRentWindow(DivuvoWorldSelectEntry entry, long seconds, bool withAd, Action onRent, Action onLater);
 }

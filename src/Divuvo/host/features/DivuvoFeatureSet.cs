@@ -143,11 +143,17 @@ internal sealed class DivuvoFeatureSet
         ToolRouter = new DivuvoToolRouter(Tools, ToolWorld, Asteroid, Annihilation, Ufo, FallingLoads, ports.UnscaledDelta, ports.PlaneGame, ports.SkyBombsHint);
     }
 
+    /// <summary>The loads sent per kind and the load taps waiting for the runtime.</summary>
+    public DivuvoSentLoads SentLoads { get; } = new();
+
     /// <summary>The routes of the host-run tools: picks, pointers, the frame's steps, new sessions and rebases.</summary>
     public DivuvoToolRouter ToolRouter { get; private set; } = null!;
 
     // The split-ship scenario.
     public Divuvo.Scenario.DivuvoSplitShipScenario Scenario { get; }
+
+    // Crew dolls (the ship's crew, the person tool's dolls, the library's placed people drawn).
+    public Crew.DivuvoCrewDollsFeature CrewDolls { get; }
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
@@ -160,6 +166,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoAnalyticsObservationObserver AnalyticsObservation { get; }
     public DivuvoAnalyticsWorldObserver AnalyticsWorld { get; }
     public DivuvoAnalyticsShipObserver AnalyticsShip { get; }
+    public DivuvoAnalyticsPlaneVisit AnalyticsPlaneVisit { get; } = new();
     public DivuvoRestartPulse RestartPulse { get; }
     public DivuvoLowMemoryWatch LowMemory { get; }
     public DivuvoGameAudio Audio { get; }
@@ -175,6 +182,8 @@ internal sealed class DivuvoFeatureSet
 
     // Docks and rentals (the world and ship docks' rentals, the rent window's flows and their waits).
     public DivuvoRentals Rentals { get; } = new();
+    public DivuvoShipPictures ShipPictures { get; } = new();
+    public DivuvoRentWindow RentWindow { get; }
     public DivuvoWorldRentFlow WorldRent { get; }
 
 
@@ -188,6 +197,18 @@ internal sealed class DivuvoFeatureSet
     public DivuvoFinalFrameFeed FinalFrame { get; } = new();
 
     public DivuvoWindowMode WindowMode { get; } = new();
+
+    /// <summary>The camera's switches from the launch options.</summary>
+    public Framing.DivuvoCameraLaunchOptions CameraLaunch { get; } = new(DivuvoHost.ReadPerformanceExperimentExtra);
+
+    /// <summary>The find-ship key's gate and its presses.</summary>
+    public Hud.Main.DivuvoFindShipKey FindShipKey { get; } = new();
+
+    /// <summary>The world picker's entries, rebuilt when it asks.</summary>
+    public Docks.DivuvoWorldSelectEntries WorldSelectEntries { get; } = new();
+
+    /// <summary>The helm readout and the speed lever's state.</summary>
+    public DivuvoHelm Helm { get; } = new();
 
     public DivuvoWorldStage WorldStage { get; }
 
@@ -209,6 +230,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoLayerOffExperiment LayerOff { get; } = new();
 
     public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
+
+    /// <summary>The running totals of the frame's phases the frame diagnostics sample.</summary>
+    public DivuvoFramePhaseCounters FramePhases { get; } = new();
 
     /// <summary>The frame's work diagnostics and stall lines.</summary>
     public DivuvoFrameDiagnostics FrameDiagnostics { get; }
@@ -285,6 +309,9 @@ internal sealed class DivuvoFeatureSet
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
 
+        // Crew dolls.
+        CrewDolls = new Crew.DivuvoCrewDollsFeature(host);
+
         // View and HUD presenters.
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
@@ -333,6 +360,7 @@ internal sealed class DivuvoFeatureSet
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
 
         // Docks and rentals.
+        RentWindow = new DivuvoRentWindow(ShipPictures);
         WorldRent = new DivuvoWorldRentFlow(host);
     }
 

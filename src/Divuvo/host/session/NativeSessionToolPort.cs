@@ -55,7 +55,7 @@ public sealed class NativeSessionToolPort : IDivuvoToolCommandPort, IDivuvoElect
 
     public bool SubmitNpcCommand(NpcCommandType type, uint targetShipId)
     {
-        var command = new NpcCommand { CommandType = (uint)type, TargetShipId = targetShipId };
+        var command = new NpcCommand { CommandType = (uint)type, NpcId = uint.MaxValue, TargetShipId = targetShipId };
         return Runtime is { } runtime ? runtime.StageNpc(command) : _session.TrySubmitNpcCommand(ref command);
     }
 

@@ -183,8 +183,8 @@ public sealed partial class DivuvoHost
             UpdateStormPresentation();
             // The event lights still read the live session itself: the one the frame was copied from.
             UpdateEventLights(_ports.Library!, frame.Sky.DeterministicClockSeconds);
-            _androidRuntimeShipUploadMilliseconds += presented.LastShipUploadMilliseconds;
-            _androidRuntimeWorldVfxMilliseconds += presented.LastEffectsMilliseconds;
+            _features.FramePhases.Totals.Upload += presented.LastShipUploadMilliseconds;
+            _features.FramePhases.Totals.Vfx += presented.LastEffectsMilliseconds;
             ObserveShipPosePresentation(frame, presented);
         }
 

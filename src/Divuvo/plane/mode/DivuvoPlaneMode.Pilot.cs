@@ -41,11 +41,16 @@ internal sealed partial class DivuvoPlaneMode
     private Result _lastRefusal = Result.Ok;
     private float _sentElevator = float.NaN, _sentTelegraph = float.NaN;
     private readonly PlanePieces _pieces = new();
+    private readonly DivuvoPlaneCabin _cabin = new();
+    private bool _cabinLaid;
     private float _lastAngle;
     private float _wreckSince = -1f, _wreckSpeed, _wreckSteep, _wreckWhole = 1f, _wreckStrength;
     private float _wreckDrag = 1f, _wreckIntake = -1f, _wreckDamping = 1f, _wreckImpact = 7f;
     private float _wreckStall = PlaneFlightLaw.SlamStall, _wreckShare = 1f, _slamAsked = -1f;
     private bool _wreckSoft;
+
+    /// <summary>The camera's least half height while it follows a plane, m.</summary>
+    public const float CameraFollowHalfHeight = 20f;
 
     /// <summary>An order closer than this to the last one taken is not sent again.</summary>
     public const float ControlResolution = 0.002f;
@@ -61,6 +66,55 @@ internal sealed partial class DivuvoPlaneMode
     public int Lever => _lever;
 
     public bool Flying => _throw == DivuvoPlaneThrowStage.Flying && !_impacted;
+
+    /// <summary>A piece of the wreck counts from this many points; less is debris.</summary>
+    public const int PieceLeastPoints = 8;
+
+    private int _piecesNow;
+    private ulong _piecesTick;
+
+    /// <summary>Pieces of at least <see cref="PieceLeastPoints"/> points the plane is in, as last counted (at
+    /// impact, then every tick of the wreck).</summary>
+    public int PiecesNow() => _piecesNow;
+
+    private bool _cameraTaken;
+
+    /// <summary>The camera's plane framing.</summary>
+    public DivuvoPlaneCamera Camera { get; } = new();
+
+    /// <summary>The plane's subject for the camera this frame, and the view's half height; false while plane mode has
+    /// no plane in the air or in the sea (outside plane mode, or before a new session's plane is there).</summary>
+    public bool TakesCamera(Engine.Graphics.Bounds piece, float aspect, float dt, out Engine.Graphics.Bounds subject, out float halfHeight, out bool snap)
+    {
+        subject = default;
+        halfHeight = 0f;
+        snap = false;
+        if (!_flight.Game || _throw == DivuvoPlaneThrowStage.None)
+        {
+            return false;
+        }
+
+        float sea = _host.TryGetSeaSurfaceY(piece.Center.X, out float surface) ? surface : 0f;
+        Vector2 velocity = Law.Steps > 0 ? new Vector2(Law.Vx, Law.Vy) : _mainVelocity;
+        subject = Camera.Frame(piece, sea, velocity, Flying, _impacted, aspect, dt, out halfHeight, out snap);
+        _cameraTaken = true;
+        return true;
+    }
+
+    /// <summary>True once after the plane stopped taking the camera: the camera's own zoom comes back.</summary>
+    public bool CameraReleased()
+    {
+        bool was = _cameraTaken;
+        _cameraTaken = false;
+        return was;
+    }
+
+    /// <summary>The airliner's cabin as laid out at the round's first flight read (empty on a fighter).</summary>
+    public DivuvoPlaneCabin Cabin => _cabin;
+
+    /// <summary>The airliner's cabin is laid out on a new round's body: the crew's passengers may board it. Raised once
+    /// a round, with the cabin and the body's points as they are then.</summary>
+    public event Action<DivuvoPlaneCabin>? CabinReady;
 
     /// <summary>The plane body's pieces as the pilot last read them.</summary>
     public PlanePieces Pieces => _pieces;
@@ -98,6 +152,9 @@ internal sealed partial class DivuvoPlaneMode
         _lastRefusal = Result.Ok;
         _sentElevator = _sentTelegraph = float.NaN;
         _pieces.Clear();
+        Camera.Reset();
+        _cabin.Clear();
+        _cabinLaid = false;
         _lastAngle = 0f;
         _wreckSince = -1f;
         _wreckWhole = 1f;
@@ -108,6 +165,8 @@ internal sealed partial class DivuvoPlaneMode
         _wreckShare = 1f;
         _wreckSoft = false;
         _slamAsked = -1f;
+        _piecesNow = 0;
+        _piecesTick = 0;
         _flight.EnginesOn = true;
         _flight.Impacted = false;
     }
@@ -217,6 +276,12 @@ internal sealed partial class DivuvoPlaneMode
         {
             _sinceImpact += frame.DeltaSeconds;
             UpdateWreck(Math.Clamp(frame.DeltaSeconds, 0f, 0.1f));
+            if (tick != _piecesTick)
+            {
+                _piecesTick = tick;
+                _piecesNow = _pieces.Pieces(points, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, PieceLeastPoints, null, out _, out _, out _, out _);
+            }
+
             if (_sinceImpact >= RestartAfterImpactSeconds)
             {
                 RestartRound("wreck");
@@ -296,6 +361,8 @@ internal sealed partial class DivuvoPlaneMode
 
         _throwGesture = gesture;
         _throwTick = tick;
+        // A plane is small beside a ship: the camera may come close enough to show it.
+        _host.CameraFollowAtLeast(CameraFollowHalfHeight);
         _throw = DivuvoPlaneThrowStage.Taken;
         _primed = false;
         Log.Info("DIVUVO_MVP_PLANE_THROW plane=" + _planeId + " speed=" + cruise.ToString("0.0", CultureInfo.InvariantCulture)
@@ -380,6 +447,17 @@ internal sealed partial class DivuvoPlaneMode
 
         Vector2 line = _pieces.Mean(points, _nose) - _pieces.Mean(points, _tail);
         _lastAngle = MathF.Atan2(line.Y, line.X) * (180f / MathF.PI);
+        if (!_cabinLaid)
+        {
+            _cabinLaid = true;
+            if (DivuvoPlaneCabin.Carries(_planeId))
+            {
+                _cabin.Lay(points, _lastAngle);
+                Log.Info("DIVUVO_MVP_PLANE_COCKPIT points=" + _cabin.CockpitPoints.Count.ToString(CultureInfo.InvariantCulture)
+                    + " ahead_of_column=" + DivuvoPlaneCabin.CockpitSeamColumn.ToString(CultureInfo.InvariantCulture));
+                CabinReady?.Invoke(_cabin);
+            }
+        }
         float sea = _host.TryGetSeaSurfaceY(lowX, out float surface) ? surface : 0f;
         uint springs = snapshot.SnapshotInfo.ActiveSpringCount;
         var r = new PlaneFlightLaw.Readings
@@ -388,6 +466,7 @@ internal sealed partial class DivuvoPlaneMode
             WindX = snapshot.WindRenderState.CurrentX / 3.6f, MainShare = _pieces.MainShare,
             SpringsLost = _springs0 > 0 ? Math.Clamp(1f - springs / (float)_springs0, 0f, 1f) : 0f,
             Engine = _flight.EngineDead ? 2 : _flight.EngineDamaged ? 1 : 0,
+            Cockpit = _cabin.CockpitLost(_pieces, n),
         };
         _primed = true;
         Law.Height = PilotHeight;
@@ -597,6 +676,8 @@ internal sealed partial class DivuvoPlaneMode
         _wreckShare = Law.P.SlamShare;
         _wreckSoft = PlaneFlightLaw.SeaSoft(speed, -v.Y, Law.Pitch, _wreckStall);
         float whole = _pieces.MainShare;
+        _piecesNow = Math.Max(1, _pieces.Pieces(snapshot.ShipPoints(0), snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, PieceLeastPoints, null, out _, out _, out _, out _));
+        whole = _pieces.MainShare;
         float steep = PlaneFlightLaw.WreckSteep(v.Y);
         float strength = PlaneFlightLaw.WreckStrength(0f, speed, steep, whole, _wreckStall, _wreckShare, _wreckSoft);
         _slamAsked = strength;
