@@ -94,7 +94,7 @@ internal static class HudFit
         root.GetComponentsInChildren(false, labels);
         foreach (TextLabel label in labels)
         {
-            if (!label.IsActiveAndEnabled || label.TextSpan.Trim().IsEmpty || label.Color.A < 0.05f || !Sized(label.RectTransform))
+            if (!label.IsActiveAndEnabled || label.TextSpan.Trim().IsEmpty || label.Color.A < 0.05f || Faded(label) || !Sized(label.RectTransform))
             {
                 continue;
             }
@@ -113,12 +113,15 @@ internal static class HudFit
         root.GetComponentsInChildren(false, controls);
         foreach (Selectable control in controls)
         {
-            if (control.IsActiveAndEnabled && control.Transform is RectTransform rect && Sized(rect))
+            if (control.IsActiveAndEnabled && !Faded(control) && control.Transform is RectTransform rect && Sized(rect))
             {
                 OffScreen(rect, screenWidth, screenHeight, where, control.GameObject.Name, problems);
             }
         }
     }
+
+    // A sheet parked by its group (a closed dock keeps its pose but is neither drawn nor hit) is not seen.
+    private static bool Faded(Engine.Scene.Component part) => part.GameObject.GetComponentInParent<CanvasGroup>() is { } group && group.EffectiveAlpha < 0.05f;
 
     private static bool Sized(RectTransform rect) => rect.Rect.Width > 1f && rect.Rect.Height > 1f;
 
