@@ -39,7 +39,7 @@ public sealed class PlanePieces
         MainShare = 1f;
     }
 
-    /// <summary>Root of point i, halving the path on the way.</summary>
+    /// <summary>Root of point i, halving the path on the way (each visited point is re-pointed to its grandparent).</summary>
     public int Find(int i) => DivuvoUnionFind.Find(_parent, i);
 
     /// <summary>Joins the points of every whole triangle (the first <paramref name="indexCount"/> indices) and marks
@@ -75,8 +75,8 @@ public sealed class PlanePieces
             }
 
             _inMesh[a] = _inMesh[b] = _inMesh[c] = true;
-            DivuvoUnionFind.Union(_parent, (int)a, (int)b);
-            DivuvoUnionFind.Union(_parent, (int)b, (int)c);
+            Union((int)a, (int)b);
+            Union((int)b, (int)c);
         }
 
         if (count == 0)
@@ -258,4 +258,6 @@ public sealed class PlanePieces
 
         return true;
     }
+
+    private void Union(int a, int b) => DivuvoUnionFind.Union(_parent, a, b);
 }
