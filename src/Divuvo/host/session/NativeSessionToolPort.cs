@@ -34,6 +34,11 @@ public sealed class NativeSessionToolPort : IDivuvoToolCommandPort, IDivuvoElect
     public Result SubmitToolCommand(ref ToolCommand command, in DivuvoRuntimePointerSample pointer) =>
         Runtime is { } runtime ? runtime.StageCapturedToolSample(ref command, pointer) : _session.SubmitToolCommand(ref command);
 
+    public bool RuntimeTransportEnabled => Runtime is not null;
+
+    public bool CanHoldPrecisionTarget(uint ship, in DivuvoDisplayedTriangleTarget.Anchor anchor) =>
+        Runtime is not { } runtime || runtime.CanHoldPrecisionTarget(ship, anchor);
+
     public void RequestAsyncTickBoundary()
     {
         if (!_session.RuntimeTransportEnabled)
