@@ -37,6 +37,11 @@ if (args.Length > 0 && args[0] == "world-frames")
     return Divuvo.Bench.World.WorldWindowFrameCommand.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "tutorial")
+{
+    return Divuvo.Bench.Tutorial.TutorialFrameCommand.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "session-restarts")
 {
     return SessionRestartMemoryCommand.Run(args);
