@@ -26,6 +26,7 @@ public static class Program
 
             try
             {
+                Meta.Analytics.DivuvoAndroidBuildConfig.LogBuildProfile();
                 new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
                 app.Run();
                 return 0;

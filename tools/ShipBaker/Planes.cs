@@ -43,22 +43,33 @@ public static class Planes
         }
     }
 
+    /// <summary>Every aircraft but the airliner is a fighter: a slim body tapering from the engine and cockpit to
+    /// a long tail, under a bubble canopy.</summary>
+    public static bool Fighter(Spec s) => s.Id != "airliner";
+
+    /// <summary>Where the tail cone begins: the airliner's tube runs to ten cells from its tail, a fighter tapers over
+    /// the aft two fifths of its length.</summary>
+    private static int Sweep(Spec s) => Fighter(s) ? s.Tail0 + (s.Nose - s.Tail0) * 2 / 5 : s.Tail0 + 10;
+
     private static double Bottom(Spec s, int x)
     {
-        // The tail cone sweeps up to the fin; the nose rounds off.
+        // The tail cone sweeps up to the fin; the nose rounds off, to a point on a jet.
         double b = s.Bottom;
-        int sweep = s.Tail0 + 10;
-        if (x < sweep) { b += (sweep - x) * (s.Top - s.Bottom - 2) / 10.0; }
-        if (x > s.Nose - 4) { double d = x - (s.Nose - 4); b += d * d * 0.22; }
+        int sweep = Sweep(s);
+        if (x < sweep) { b += (sweep - x) * (s.Top - s.Bottom - 2) / (double)(sweep - s.Tail0); }
+        if (x > s.Nose - 4) { double d = x - (s.Nose - 4); b += d * d * (Fighter(s) && s.Jet ? 0.3 : 0.22); }
         return b;
     }
 
     private static double Top(Spec s, int x)
     {
         double t = s.Top;
-        if (x > s.Nose - 4) { double d = x - (s.Nose - 4); t -= d * d * 0.18; }
+        if (x > s.Nose - 4) { double d = x - (s.Nose - 4); t -= d * d * (Fighter(s) && s.Jet ? 0.3 : 0.18); }
         return t;
     }
+
+    /// <summary>The canopy's first and last column: behind a propeller fighter's long engine, nearer a jet's nose.</summary>
+    public static (int From, int To) Canopy(Spec s) => s.Jet ? (s.Nose - 14, s.Nose - 8) : (s.Nose - 18, s.Nose - 12);
 
     private static bool InFuselage(Spec s, int x, int y) => x >= s.Tail0 && x <= s.Nose && y >= Bottom(s, x) && y <= Top(s, x);
 
@@ -66,8 +77,8 @@ public static class Planes
     {
         var c = new ShipCanvas(Width, Height);
         c.Region((x, y) => InFuselage(s, x, y), Mat.Aluminium, Mat.Cabin);
-        // Frames keep the cabin's round: alloy rings every six cells, and a cabin floor.
-        for (int x = s.Tail0 + 8; x < s.Nose - 4; x += 6)
+        // Frames keep the cabin's round: alloy rings every six cells (a fighter's every eight), and a cabin floor.
+        for (int x = s.Tail0 + 8; x < s.Nose - 4; x += Fighter(s) ? 8 : 6)
         {
             for (int y = s.Bottom; y <= s.Top; y++) { if (c.Get(x, y) == Mat.Cabin) { c.Set(x, y, Mat.Aluminium); } }
         }
@@ -79,8 +90,18 @@ public static class Planes
             for (int x = s.Tail0 + 10; x < s.Nose - 6; x += 2) { c.Set(x, s.Top - 2, Mat.Window); }
         }
 
-        c.Set(s.Nose - 3, s.Top - 1, Mat.Window);
-        c.Set(s.Nose - 2, s.Top - 2, Mat.Window);
+        if (Fighter(s))
+        {
+            // The bubble canopy on the spine: glass in an alloy frame, two cells high.
+            (int c0, int c1) = Canopy(s);
+            for (int x = c0; x <= c1; x++) { c.Set(x, s.Top + 1, x == c0 || x == c1 ? Mat.Aluminium : Mat.Window); }
+            for (int x = c0 + 2; x <= c1 - 1; x++) { c.Set(x, s.Top + 2, Mat.Window); }
+        }
+        else
+        {
+            c.Set(s.Nose - 3, s.Top - 1, Mat.Window);
+            c.Set(s.Nose - 2, s.Top - 2, Mat.Window);
+        }
         // The fin, swept back, and the tailplane at the tail cone.
         for (int y = s.Top + 1; y <= s.FinTop; y++)
         {
@@ -96,6 +117,11 @@ public static class Planes
         int wing0 = mid - s.WingSpan / 2, wing1 = wing0 + s.WingSpan - 1;
         for (int x = wing0 - 1; x <= wing1 + 1; x++) { c.Set(x, s.Bottom - 1, Mat.Aluminium); }
         for (int x = wing0; x <= wing1; x++) { c.Element(x, s.Bottom - 1, s.Wing); }
+        // Where a fighter's body has tapered up off the wing, a root fairing carries the wing to it.
+        for (int x = wing0 - 1; x <= wing1 + 1; x++)
+        {
+            for (int y = s.Bottom; y < s.Top && !c.Filled(x, y); y++) { c.Set(x, y, Mat.Aluminium); }
+        }
         for (int x = s.Tail0 - 3; x <= s.Tail0 + 2; x++) { c.Element(x, tailRow, s.Tail); }
         if (s.Jet && s.Id == "airliner")
         {

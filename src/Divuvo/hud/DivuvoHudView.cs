@@ -76,9 +76,9 @@ public sealed class DivuvoHudView : Behaviour
     public bool SettingsOpen => Settings is { IsOpen: true };
 
     /// <summary>The world picker, a dock sliding up over the bottom of the screen; the host builds it into each HUD.</summary>
-    public Worlds.DivuvoWorldSelectView? WorldSelect { get; private set; }
+    public Docks.DivuvoWorldSelectView? WorldSelect { get; private set; }
 
-    public void ConfigureWorldSelect(Worlds.DivuvoWorldSelectView? worldSelect) => WorldSelect = worldSelect;
+    public void ConfigureWorldSelect(Docks.DivuvoWorldSelectView? worldSelect) => WorldSelect = worldSelect;
 
     public bool WorldSelectOpen => WorldSelect is { IsOpen: true };
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
@@ -152,7 +153,15 @@ internal sealed class DivuvoPlaneFlight
         while (_planeSettings.Count > 0)
         {
             DivuvoPlaneSetting head = _planeSettings[0];
-            Result result = commands.RequestSetting(head.Id, head.Value, out _);
+            Result result = commands.RequestSetting(head.Id, head.Value, out SettingDescriptor descriptor);
+            if (result == Result.SettingValueOutOfRange && ClampToRange(head.Value, descriptor) is { } near)
+            {
+                // The aircraft asks for more than this library's range gives (none at all, where it only goes down
+                // to a small share): the nearest value it takes does what was meant.
+                Log.Info("DIVUVO_MVP_PLANE_SETTING_CLAMPED setting=" + head.Id + " asked=" + head.Value.ToString("0.###", CultureInfo.InvariantCulture)
+                    + " sent=" + near.ToString("0.###", CultureInfo.InvariantCulture));
+                result = commands.RequestSetting(head.Id, near, out _);
+            }
             if (result is Result.EnvironmentCommandPending or Result.SettingRevisionMismatch && ++_planeSettingRetries < PlaneSettingRetryLimit)
             {
                 return;
@@ -166,6 +175,19 @@ internal sealed class DivuvoPlaneFlight
             _planeSettingRetries = 0;
             _planeSettings.RemoveAt(0);
         }
+    }
+
+    /// <summary>The value of the setting's range nearest to <paramref name="value"/>; null when the range is unknown
+    /// or already holds the value.</summary>
+    internal static double? ClampToRange(double value, in SettingDescriptor descriptor)
+    {
+        double lo = descriptor.MinimumValue, hi = descriptor.MaximumValue;
+        if (!double.IsFinite(lo) || !double.IsFinite(hi) || lo > hi || (value >= lo && value <= hi))
+        {
+            return null;
+        }
+
+        return Math.Clamp(value, lo, hi);
     }
 
     /// <summary>The engine lamp of the plane pad: 3 dead, 2 running damaged, 0 running sound, 1 switched off.</summary>

@@ -29,10 +29,75 @@ public sealed class DivuvoShipyard
     public ShipyardShips Ships { get; }
     public ShipyardWork Work { get; }
 
+    /// <summary>The build the last launch took to sea.</summary>
+    public ShipyardBuilt? LastBuilt { get; private set; }
+
     /// <summary>Builds the player's ship from a grid; the exterior is painted on a worker when
     /// <paramref name="pictureLater"/>.</summary>
     public ShipyardBuilt BuildPlayerShip(ShipyardGrid grid, bool pictureLater) =>
         Ships.Build(grid, PlayerShipId, string.IsNullOrWhiteSpace(grid.Name) ? "Shipyard ship" : grid.Name, pictureLater);
+
+    /// <summary>The key under which a shelf ship's build is reused: its ship file up to the resume fields, and its
+    /// name. Only a change of the ship itself or of its name makes a new key; a ship off the shelf has none.</summary>
+    public static string? BuildKey(ShipyardShelf shelf, int place, string name)
+    {
+        if (place <= 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            string path = shelf.ShipPath(place);
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            string text = File.ReadAllText(path);
+            int cut = text.LastIndexOf(",\"step\":", StringComparison.Ordinal);
+            if (cut > 0)
+            {
+                text = text[..cut];
+            }
+
+            return text + "\n" + name;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The name a launched ship takes: its shelf name, else the grid's, else "My ship".</summary>
+    public string LaunchName(ShipyardGrid grid, int place)
+    {
+        if (place > 0 && Shelf.Find(place) is { } item && !string.IsNullOrWhiteSpace(item.Name))
+        {
+            return item.Name;
+        }
+
+        return string.IsNullOrWhiteSpace(grid.Name) ? Divuvo.Localisation.ReferenceUiText.T("shipyard_my_ship") : grid.Name;
+    }
+
+    /// <summary>Builds a ship for launch, or takes the build remembered for an unchanged shelf ship.</summary>
+    public ShipyardBuilt BuildForLaunch(ShipyardGrid grid, int place, out bool reused)
+    {
+        string name = LaunchName(grid, place);
+        string? key = BuildKey(Shelf, place, name);
+        if (Ships.Again(key, out _) is { } again)
+        {
+            reused = true;
+            LastBuilt = again;
+            return again;
+        }
+
+        reused = false;
+        ShipyardBuilt built = Ships.Build(grid, PlayerShipId, name, pictureLater: true);
+        Ships.Remember(key, built, grid);
+        LastBuilt = built;
+        return built;
+    }
 
     /// <summary>Finishes the shelf's snapshots and the ships' exterior pictures that the workers have done.</summary>
     public void Frame()

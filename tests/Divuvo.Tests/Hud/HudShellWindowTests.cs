@@ -10,7 +10,7 @@ using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Settings;
 using Divuvo.Hud.Tools;
-using Divuvo.Hud.Worlds;
+using Divuvo.Docks;
 using Divuvo.Localisation;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
@@ -308,7 +308,7 @@ public sealed class HudShellWindowTests
 
         pointer.Click(hud.Shell.FindShipButton!);
         Assert.True(RunUntil(harness, () => !host.ShipOutsideCameraView() && !hud.Shell.FindShipShown), "the ship was not framed again");
-        Assert.Equal(1, host._analyticsFindShipSession);
+        Assert.Equal(1, host.Features.FindShipKey.UsedSession);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
     }
 
@@ -388,7 +388,7 @@ public sealed class HudShellWindowTests
         pointer.PressKey(KeyboardKey.Escape);
         Assert.False(picker.IsOpen);
         harness.App.RunFrames(20);
-        Assert.False(picker.GameObject.ActiveSelf, "the closed dock slides away");
+        Assert.True(picker.Away, "the closed dock slides away and is put away");
         pointer.Click(worldsKey);
         harness.App.RunFrames(20);
         pointer.Click(new Vector2(harness.App.Input.ScreenWidth / 2f, harness.App.Input.ScreenHeight - 40f));
@@ -408,6 +408,8 @@ public sealed class HudShellWindowTests
 
         Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)), "the arrows never brought the moon's card into view");
         pointer.Click(moon.Button);
+        harness.App.RunFrames(2);
+        pointer.Click(host.RentWindow.View!.RentButton); // the rent window offers the moon
         harness.App.RunFrames(4 * 60); // the rental's video plays to its end
         Assert.False(picker.IsOpen);
         harness.App.RunFrame();

@@ -299,7 +299,7 @@ public sealed class HudSkinTests
         Divuvo.Hud.Ships.DivuvoHudShipsView ships = hud.ShipsView!;
         Divuvo.Hud.Ships.DivuvoHudShipCellView[] cards = ships.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy).ToArray();
         Assert.All(cards, c => Assert.Equal(DivuvoHudSkin.CharcoalLight, c.Background!.Color));
-        Divuvo.Hud.Ships.DivuvoHudShipCellView candidate = Assert.Single(cards, c => c.Selected);
+        Divuvo.Hud.Ships.DivuvoHudShipCellView candidate = Assert.Single(cards, c => c.IsSelected);
         shot = HudWindow.Capture(harness.App);
         Assert.True(HudWindow.YellowInEdgeBand(shot, (RectTransform)candidate.Transform, 4) > 200, "the ship in hand is framed in yellow");
         Assert.Equal(DivuvoHudSkin.CharcoalLight, ships.FilterColor);

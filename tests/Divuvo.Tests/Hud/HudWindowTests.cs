@@ -114,7 +114,10 @@ public sealed class HudWindowTests
         pointer.PressKey(KeyboardKey.Escape);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
 
+        // The Ships key opens the ship dock; its all-ships key opens the full ships page.
         pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!);
+        harness.App.RunFrames(20);
+        pointer.Click(host.ShipSelectView!.AllShipsButton!);
         Assert.Equal(DivuvoHudModalPage.Ships, hud.ModalPage);
         DivuvoHudShipsView ships = hud.ShipsView!;
         Assert.True(ships.FilteredCount > 1, "the fleet should list several ships");
@@ -124,10 +127,21 @@ public sealed class HudWindowTests
         Assert.True(ships.Thumbnails.CachedCount > 0, "thumbnails load while the page is shown");
         Assert.True(ships.Thumbnails.WithinLimit);
         window.Shot("ships.png");
-        DivuvoHudShipCellView other = ships.Cells.ToArray().First(c => c.GameObject.ActiveInHierarchy && c.EntryIndex != ships.CommittedEntryIndex);
-        string wanted = ships.Entries.First(e => e.EntryIndex == other.EntryIndex).StableId;
-        pointer.Click(other.Button!);
-        Assert.Equal(other.EntryIndex, ships.CandidateEntryIndex);
+
+        // Every card reads its ship's controls count; the ship in hand wears the yellow "SELECTED" band.
+        DivuvoHudShipCellView[] shown = ships.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy).ToArray();
+        Assert.All(shown, c => Assert.Equal(DivuvoHudShipCellView.ControlsText(ships.Entries.First(e => e.EntryIndex == c.BoundIndex).ControlCount), c.ControlsLabel!.Text));
+        Assert.Contains(shown, c => ships.Entries.First(e => e.EntryIndex == c.BoundIndex).ControlCount > 0);
+        DivuvoHudShipCellView inHand = Assert.Single(shown, c => c.IsSelected);
+        Assert.Equal("SELECTED", inHand.SelectedLabel!.Text);
+        Assert.All(shown, c => Assert.Equal(c.IsSelected, c.SelectedBand!.GameObject.ActiveInHierarchy));
+        float band = HudWindow.YellowShare(HudWindow.Capture(harness.App), (Engine.UI.RectTransform)inHand.SelectedBand!.Transform);
+        Assert.True(band > 0.4f, $"the band over the ship in hand is drawn yellow: {band:0.00}");
+        DivuvoHudShipCellView other = ships.Cells.ToArray().First(c => c.GameObject.ActiveInHierarchy && c.BoundIndex != ships.CommittedEntryIndex);
+        string wanted = ships.Entries.First(e => e.EntryIndex == other.BoundIndex).StableId;
+        pointer.Click(other.CardButton!);
+        Assert.Equal(other.BoundIndex, ships.CandidateEntryIndex);
+        Assert.True(other.SelectedBand!.GameObject.ActiveInHierarchy && !inHand.SelectedBand.GameObject.ActiveInHierarchy, "the band follows the press");
         Assert.True(ships.SelectButton!.Interactable);
         pointer.Click(ships.SelectButton);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
@@ -240,9 +254,16 @@ public sealed class HudWindowTests
     public void AFullScreenPageHidesTheBarBehindIt(DivuvoHudMainControl key)
     {
         using var window = new HudWindow();
-        (HostHarness harness, _, DivuvoHudView hud, HudPointer pointer) = window;
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         var bar = (Engine.UI.RectTransform)hud.MainView!.Transform;
         pointer.Click(hud.MainView.ButtonOf(key)!);
+        if (key == DivuvoHudMainControl.Ships)
+        {
+            // The Ships key opens the ship dock; the full ships page is its all-ships key.
+            harness.App.RunFrames(20);
+            pointer.Click(host.ShipSelectView!.AllShipsButton!);
+        }
+
         Assert.NotEqual(DivuvoHudModalPage.None, hud.ModalPage);
         // Long enough for the ships page's pictures to arrive, so nothing on the page changes between the two shots.
         harness.App.RunFrames(60);

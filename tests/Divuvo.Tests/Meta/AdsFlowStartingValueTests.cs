@@ -24,6 +24,8 @@ public sealed class AdsFlowStartingValueTests
             ("_adsRewardedLoadRequestedAt", F("_adsRewardedLoadRequestedAt"), Expect.NaN),
             ("_adsRewardedShownAt", F("_adsRewardedShownAt"), Expect.NaN),
             ("_analyticsLastAdAt", F("_analyticsLastAdAt"), Expect.NaN),
+            ("_analyticsAdsLifetime", f.Ads.AdsLifetime, Expect.Number(-1)),
+            ("_yardAdPointsLifetime", f.Ads.YardAdPointsLifetime, Expect.Number(-1)),
         ];
     });
 }

@@ -32,4 +32,15 @@ public sealed class AnalyticsObserverStartingValueTests
         ("insight last input at", f.AnalyticsShip.InsightLastInputAt, Expect.NaN),
         ("insight dock opened at", f.AnalyticsShip.InsightDockOpenedAt, Expect.NaN),
     });
+
+    [Fact]
+    public void ThePlaneVisitRecordStartsAtItsStartingValues() => HostFeatureObjectStartingValues.Check(f => new (string, object?, Expect)[]
+    {
+        ("_e16VisitAccess", f.AnalyticsPlaneVisit.VisitAccess, Expect.Text("free")),
+        ("_e16Planes", f.AnalyticsPlaneVisit.Planes, Expect.EmptySet),
+        ("_e16FlightPlane", f.AnalyticsPlaneVisit.FlightPlane, Expect.Text("none")),
+        ("_e16Shares", f.AnalyticsPlaneVisit.Shares, Expect.List(16)),
+        ("_e16HitKmh", f.AnalyticsPlaneVisit.HitKmh, Expect.Number(-1)),
+        ("_e16HitAt", f.AnalyticsPlaneVisit.HitAt, Expect.NaN),
+    });
 }

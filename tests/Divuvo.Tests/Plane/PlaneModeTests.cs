@@ -45,17 +45,29 @@ public sealed class PlaneModeTests
         public string? LoadText(string path) => Texts.GetValueOrDefault(path);
 
         public Divuvo.Hud.DivuvoHudView? TemplateHud => null;
+
+        public Divuvo.Engine.Scene.Transform? VeilParent => null;
+
+        public void CancelGestures()
+        {
+        }
+
+        public void CameraFollowAtLeast(float halfHeight)
+        {
+        }
     }
 
-    private sealed class FakeCommands(Func<SettingId, Result> answer) : IDivuvoCommandPort
+    private sealed class FakeCommands(Func<SettingId, Result> answer, double minimum = 0, double maximum = 0) : IDivuvoCommandPort
     {
         public readonly List<SettingId> Asked = [];
+        public readonly List<double> Values = [];
 
         public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor)
         {
-            descriptor = default;
+            descriptor = new SettingDescriptor { MinimumValue = minimum, MaximumValue = maximum };
             Asked.Add(settingId);
-            return answer(settingId);
+            Values.Add(value);
+            return maximum > minimum ? value < minimum || value > maximum ? Result.SettingValueOutOfRange : Result.Ok : answer(settingId);
         }
     }
 
@@ -160,6 +172,23 @@ public sealed class PlaneModeTests
         Assert.Equal(SettingId.EnginesInAir, commands.Asked[0]);
         Assert.Empty(flight.PendingSettings);
         Assert.True(capture.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_SETTING_REJECTED setting=MotionDamping result=SettingValueOutOfRange"));
+    }
+
+    [Theory]
+    [InlineData(0.0, 0.01, false)]
+    [InlineData(250.0, 100.0, false)]
+    [InlineData(2.6, 2.6, true)]
+    public void ASettingOutsideTheLibrarysRangeIsSentAtTheNearestValueItTakes(double asked, double sent, bool inRange)
+    {
+        var flight = new DivuvoPlaneFlight();
+        var commands = new FakeCommands(_ => Result.Ok, 0.01, 100);
+        flight.QueueSetting(new DivuvoPlaneSetting(SettingId.MotionDamping, asked));
+        using var capture = Log.Capture();
+        flight.PumpSettings(commands);
+        Assert.Empty(flight.PendingSettings);
+        Assert.Equal(inRange ? [asked] : [asked, sent], commands.Values);
+        Assert.Equal(!inRange, capture.Contains(LogLevel.Info, "DIVUVO_MVP_PLANE_SETTING_CLAMPED setting=MotionDamping"));
+        Assert.False(capture.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_SETTING_REJECTED"));
     }
 
     [Theory]

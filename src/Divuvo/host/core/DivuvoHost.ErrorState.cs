@@ -58,6 +58,7 @@ public sealed partial class DivuvoHost
             ArmAutoRestart(exception);
         }
 
+        HideActiveToolVfx();
         _error = exception.ToString();
         // The stack is for whoever reads the log file; the terminal has the one error-state line below.
         Log.Error(_error, Log.FileOnly);
@@ -96,6 +97,11 @@ public sealed partial class DivuvoHost
     /// request is refused: the load under way already brings a fresh session.</summary>
     public void RequestRestart(string reason)
     {
+        if (PlaneRestartAsked(reason))
+        {
+            return;
+        }
+
         _restartRequestCount++;
         AnalyticsOnRestartRequested(reason, _state != AppState.Loading || _session is null);
         if (_state == AppState.Loading)

@@ -13,10 +13,9 @@ public sealed partial class DivuvoHost
 
 #pragma warning disable CS0649 // Set by the QA stepping switch and the shipyard when they arrive.
     private readonly bool _qaManualStepping;
-    private readonly bool _shipyardWorldHidden;
+    private bool _shipyardWorldHidden;
 #pragma warning restore CS0649
     private double _androidRuntimeSecondaryPresentationMilliseconds;
-    private double _androidRuntimeControlsMilliseconds;
 
     /// <summary>True when the frame loop drives the session in asynchronous batches: a session that can run them,
     /// playing, not suspended and not loading.</summary>
@@ -159,6 +158,7 @@ public sealed partial class DivuvoHost
                 UpdateSkyBombsHintGuarded();
                 UpdateNewTools();
                 UpdateWorldFrame();
+                UpdateCrewDollsFrame();
                 UpdateHeatKeepFrame();
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
                 ScheduleAsynchronousForegroundTicks();
@@ -173,14 +173,14 @@ public sealed partial class DivuvoHost
         UpdateTutorialFrame();
         UpdateAudioFrames();
         long controlsStart = Stopwatch.GetTimestamp();
-        _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);
+        _features.FramePhases.Totals.Controls += ElapsedMilliseconds(controlsStart);
         EndFrameWorkDiagnostics(lateStart);
         UpdateFrameGovernorAndTelemetry();
         // The warm-ups come last, in frames calm enough for a small step of work nobody waits for.
-        NoteWarmupHostTime(_features.FrameDiagnostics.ActiveWorkStart);
+        _features.WarmupCadence.NoteHostTime(_features.FrameDiagnostics.ActiveWorkStart);
         UpdateToolWarmup();
-        UpdateHudWarmup();
-        UpdateWindowWarmup();
+        _features.HudPanelWarmup.Update();
+        _features.WindowWarmup.Update();
     }
 
     /// <summary>Hook for the own fish world's host frame.</summary>

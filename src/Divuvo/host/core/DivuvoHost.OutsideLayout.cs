@@ -18,7 +18,6 @@ public sealed partial class DivuvoHost
     /// </remarks>
     private sealed class OutsideLayoutFields
     {
-        public (bool Enabled, float Alpha, bool Interactable, bool BlocksRaycasts) HudWarmGroupWas;
         public System.Numerics.Vector2 KrakenDragDir = new Vector2(0f, -1f);
         public System.Numerics.Vector4 GodSeaFromDeep;
         public System.Numerics.Vector4 GodSeaFromShallow;

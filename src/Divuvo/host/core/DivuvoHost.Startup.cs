@@ -118,7 +118,7 @@ public sealed partial class DivuvoHost
         DivuvoLaunchOptions.ReportUnknown(Environment.GetCommandLineArgs());
         TryApplyDebugFleetLaunchOverride();
         _features.PlaneMode.ApplyLaunchOption(ReadLaunchOption("divuvo_plane"));
-        TryApplyViewSynchronizationLaunchOverride();
+        _features.CameraLaunch.ApplySubpixelFollowOption();
         TryApplyViewSynchronizationValidationOption(ReadPerformanceExperimentExtra("divuvo_view_sync_validation"));
         TryApplyPerformanceExperimentLaunchOverride();
         TryApplyLayerOffLaunchOverride();
@@ -128,7 +128,7 @@ public sealed partial class DivuvoHost
         ReadLaunchOption("divuvo_gpu_smoke");
         TryApplyCameraShakeLaunchOverride();
         TryApplyPresentationPerformanceLaunchOverrides();
-        TryApplyCameraFocusCacheLaunchOverride();
+        cameraVerticalFollowPolicy = _features.CameraLaunch.ApplyFocusOptions(cameraVerticalFollowPolicy);
         ReadLaunchOption("divuvo_ocean_gpu_qa");
         ReadLaunchOption("divuvo_published_interpolation");
         TryApplyHeatLookLaunchOverride();

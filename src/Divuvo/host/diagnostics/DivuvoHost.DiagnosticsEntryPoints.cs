@@ -162,31 +162,13 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
         }
     }
 
-    /// <summary>The stepping's time inside the library's calls and batch polls this frame, ms (the phases' native wait).</summary>
-    private double _nativeWaitMilliseconds;
-
     internal FramePhaseSample PreviousFramePhases => _features.FrameDiagnostics.Previous;
 
     /// <summary>What the phase counters added between two samples (the report window's phases).</summary>
     internal static FramePhaseSample Difference(in FramePhaseSample end, in FramePhaseSample start) => DivuvoFrameDiagnostics.Difference(end, start);
 
     /// <summary>The phase counters as they stand, for the frame diagnostics.</summary>
-    internal FramePhaseSample ReadFramePhaseCounters() => new()
-    {
-        Frame = FrameCount,
-        Gc = GC.CollectionCount(0),
-        Native = _androidRuntimeNativeMilliseconds,
-        NativeWait = _nativeWaitMilliseconds,
-        Snapshot = _androidRuntimeSnapshotMilliseconds,
-        Events = _androidRuntimeEventMilliseconds,
-        Ship = _androidRuntimeShipPresentationMilliseconds,
-        Fill = _androidRuntimeShipFillMilliseconds,
-        Upload = _androidRuntimeShipUploadMilliseconds,
-        Vfx = _androidRuntimeWorldVfxMilliseconds,
-        World = _androidRuntimeWorldPresentationMilliseconds,
-        Ocean = _androidRuntimeOceanPresentationMilliseconds,
-        Controls = _androidRuntimeControlsMilliseconds,
-    };
+    internal FramePhaseSample ReadFramePhaseCounters() => _features.FramePhases.Read(FrameCount);
 
     private void BeginFrameWorkDiagnostics() =>
         _features.FrameDiagnostics.Begin(_state == AppState.Running && _session is not null && !_suspended && !_qaManualStepping, _frameSlicedShipLoadActive);

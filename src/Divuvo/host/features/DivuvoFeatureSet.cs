@@ -5,7 +5,7 @@ using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.LowMemory;
 using Divuvo.Meta.RateUs;
-using Divuvo.Meta.Rentals;
+using Divuvo.Docks;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
 using Divuvo.Plane;
@@ -143,11 +143,17 @@ internal sealed class DivuvoFeatureSet
         ToolRouter = new DivuvoToolRouter(Tools, ToolWorld, Asteroid, Annihilation, Ufo, FallingLoads, ports.UnscaledDelta, ports.PlaneGame, ports.SkyBombsHint);
     }
 
+    /// <summary>The loads sent per kind and the load taps waiting for the runtime.</summary>
+    public DivuvoSentLoads SentLoads { get; } = new();
+
     /// <summary>The routes of the host-run tools: picks, pointers, the frame's steps, new sessions and rebases.</summary>
     public DivuvoToolRouter ToolRouter { get; private set; } = null!;
 
     // The split-ship scenario.
     public Divuvo.Scenario.DivuvoSplitShipScenario Scenario { get; }
+
+    // Crew dolls (the ship's crew, the person tool's dolls, the library's placed people drawn).
+    public Crew.DivuvoCrewDollsFeature CrewDolls { get; }
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
@@ -160,12 +166,11 @@ internal sealed class DivuvoFeatureSet
     public DivuvoAnalyticsObservationObserver AnalyticsObservation { get; }
     public DivuvoAnalyticsWorldObserver AnalyticsWorld { get; }
     public DivuvoAnalyticsShipObserver AnalyticsShip { get; }
+    public DivuvoAnalyticsPlaneVisit AnalyticsPlaneVisit { get; } = new();
     public DivuvoRestartPulse RestartPulse { get; }
     public DivuvoLowMemoryWatch LowMemory { get; }
     public DivuvoGameAudio Audio { get; }
     public DivuvoRateUsPrompt RateUs { get; } = new();
-    public DivuvoRentals Rentals { get; } = new();
-    public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
@@ -174,6 +179,14 @@ internal sealed class DivuvoFeatureSet
 
     // The first-run lesson.
     public Divuvo.Tutorial.DivuvoTutorialDriver Tutorial { get; }
+
+    // Docks and rentals (the world and ship docks' rentals, the rent window's flows and their waits).
+    public DivuvoRentals Rentals { get; } = new();
+    public DivuvoShipPictures ShipPictures { get; } = new();
+    public DivuvoRentWindow RentWindow { get; }
+    public DivuvoWorldRentFlow WorldRent { get; }
+    public DivuvoShipDock ShipDock { get; }
+    public DivuvoShipRentFlow ShipRent { get; }
 
 
     // View and HUD presenters (what is drawn over the world and the panels' glue).
@@ -187,7 +200,22 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoWindowMode WindowMode { get; } = new();
 
+    /// <summary>The camera's switches from the launch options.</summary>
+    public Framing.DivuvoCameraLaunchOptions CameraLaunch { get; } = new(DivuvoHost.ReadPerformanceExperimentExtra);
+
+    /// <summary>The find-ship key's gate and its presses.</summary>
+    public Hud.Main.DivuvoFindShipKey FindShipKey { get; } = new();
+
+    /// <summary>The world picker's entries, rebuilt when it asks.</summary>
+    public Docks.DivuvoWorldSelectEntries WorldSelectEntries { get; } = new();
+
+    /// <summary>The helm readout and the speed lever's state.</summary>
+    public DivuvoHelm Helm { get; } = new();
+
     public DivuvoWorldStage WorldStage { get; }
+
+    /// <summary>The tool effect under the finger (beam, stream, lamp disc, wind, press rings).</summary>
+    public Divuvo.Tools.Vfx.DivuvoToolVfx ToolVfx { get; }
 
     public Hud.Settings.DivuvoPhysicalSettingsPanel PhysicalSettings { get; }
 
@@ -204,6 +232,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoLayerOffExperiment LayerOff { get; } = new();
 
     public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
+
+    /// <summary>The running totals of the frame's phases the frame diagnostics sample.</summary>
+    public DivuvoFramePhaseCounters FramePhases { get; } = new();
 
     /// <summary>The frame's work diagnostics and stall lines.</summary>
     public DivuvoFrameDiagnostics FrameDiagnostics { get; }
@@ -230,6 +261,22 @@ internal sealed class DivuvoFeatureSet
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
 
     public DivuvoShipyard Shipyard { get; }
+
+    public DivuvoShipyardFlow ShipyardFlow { get; }
+
+
+    // Loading and the warm-ups behind it.
+    /// <summary>The ship load asked for and not begun yet, and the process's attempt counter.</summary>
+    public DivuvoShipLoadRequests ShipLoadRequests { get; }
+
+    /// <summary>The calmness test the warm-ups share, with the typical frame it measures against.</summary>
+    public Warmup.DivuvoWarmupCadence WarmupCadence { get; }
+
+    /// <summary>The HUD's environment panel drawn once, invisibly, ahead of its first opening.</summary>
+    public Warmup.DivuvoHudPanelWarmup HudPanelWarmup { get; }
+
+    /// <summary>The windows' drawn art made one item per calm step.</summary>
+    public Warmup.DivuvoWindowWarmup WindowWarmup { get; }
 
 
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
@@ -264,8 +311,12 @@ internal sealed class DivuvoFeatureSet
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
 
+        // Crew dolls.
+        CrewDolls = new Crew.DivuvoCrewDollsFeature(host);
+
         // View and HUD presenters.
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
+        ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
         PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host);
 
         // Analytics observers and the meta features.
@@ -283,7 +334,6 @@ internal sealed class DivuvoFeatureSet
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
         RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
         LowMemory = new DivuvoLowMemoryWatch(host);
-        WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
         Consent = new Meta.Consent.DivuvoConsentFlow(host);
@@ -299,9 +349,23 @@ internal sealed class DivuvoFeatureSet
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
+        ShipyardFlow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip);
+
+        // Loading and the warm-ups.
+        ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
+        Warmup.IDivuvoWarmupHost warmup = host;
+        WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup);
+        HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(warmup, WarmupCadence);
+        WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, WarmupCadence, HudPanelWarmup);
 
         // The first-run lesson.
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
+
+        // Docks and rentals.
+        RentWindow = new DivuvoRentWindow(ShipPictures);
+        WorldRent = new DivuvoWorldRentFlow(host);
+        ShipDock = new DivuvoShipDock(ShipPictures);
+        ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>

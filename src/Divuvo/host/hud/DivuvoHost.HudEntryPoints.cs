@@ -63,4 +63,17 @@ public sealed partial class DivuvoHost : IDivuvoPhysicalSettingsHost
         _worldToolInput?.CancelAllInputGestures();
         FitCameraToShip();
     }
+
+    // The tool effect under the finger.
+    internal Divuvo.Tools.Vfx.DivuvoToolVfx ToolVfx => _features.ToolVfx;
+
+    /// <summary>The effect's rings and flicker run on real time, so a paused world still answers a touch.</summary>
+    internal double ToolVfxClock() => RealTime;
+
+    /// <summary>The active tool's effect and brush go and the lamp is off (an error, a new session).</summary>
+    internal void HideActiveToolVfx()
+    {
+        _features.ToolVfx.Clear();
+        _worldToolInput?.HideActiveToolVfx();
+    }
 }

@@ -7,10 +7,9 @@ using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Tools;
-using Divuvo.Hud.Worlds;
+using Divuvo.Docks;
 using Divuvo.Localisation;
 using Divuvo.Meta.Analytics;
-using Divuvo.Meta.Rentals;
 using Divuvo.Native;
 using Divuvo.Tools;
 using Divuvo.World;
@@ -41,7 +40,7 @@ public sealed partial class DivuvoHost
             selectUpper: () => SelectDockedTool(hud.Shell.UpperToolId),
             selectLower: () => SelectDockedTool(hud.Shell.LowerToolId),
             shot: HandleShotPressed,
-            shipyard: () => ShowHudNotice(ReferenceUiText.T("shipyard") + " — " + ReferenceUiText.T("unavailable")),
+            shipyard: PressShipyardTile,
             worlds: OpenWorldSelect,
             findShip: ReferenceFindShip);
         hud.Shell?.BindWorldKey(() => PressWorldButton());
@@ -274,37 +273,8 @@ public sealed partial class DivuvoHost
             voids);
     }
 
-    // The find-ship key: it shows once the ship has been out of the camera's view for half a second of real time, and a
-    // press frames the ship again (as F and the helm's "Find ship" do). The state builder asks the gate once a frame.
-    /// <summary>Longest frame the gate counts, seconds: a hitch does not open it at once.</summary>
-    public const float FindShipLongestStep = 0.1f;
-
-    internal Presentation.Effects.DivuvoFindShipGate _findShipGate;
-    private bool _findShipGateVisible;
-    internal int _analyticsFindShipSession;
-
-    /// <summary>Whether the find-ship key may show: the ship has been outside the view for the gate's delay. A second
-    /// call in the same frame answers as the first did (or closes the gate when the ship is back).</summary>
-    internal bool AdvanceFindShipGate(bool outside)
-    {
-        int frame = FrameCount;
-        if (frame == _findShipGateFrame)
-        {
-            if (outside)
-            {
-                return _findShipGateVisible;
-            }
-
-            _findShipGate.Reset();
-            _findShipGateVisible = false;
-            return false;
-        }
-
-        _findShipGateFrame = frame;
-        float step = Math.Min(App.Time.UnscaledDeltaTime, FindShipLongestStep);
-        _findShipGateVisible = _findShipGate.Advance(outside, step, Presentation.Effects.DivuvoFindShipGate.DefaultDelaySeconds);
-        return _findShipGateVisible;
-    }
+    /// <summary>Whether the find-ship key may show (see <see cref="Hud.Main.DivuvoFindShipKey"/>).</summary>
+    internal bool AdvanceFindShipGate(bool outside) => _features.FindShipKey.Advance(FrameCount, outside, App.Time.UnscaledDeltaTime);
 
     /// <summary>The ship's bounds lie wholly beyond one edge of what the camera shows.</summary>
     internal bool ShipOutsideCameraView()
@@ -335,40 +305,18 @@ public sealed partial class DivuvoHost
     /// <summary>The find-ship key: counted for analytics, then the ship is framed again.</summary>
     internal void ReferenceFindShip()
     {
-        _analyticsFindShipSession++;
+        _features.FindShipKey.CountPressForRun();
         AnalyticsCountFindShip();
-        Engine.Logging.Log.Info("DIVUVO_HUD_FIND_SHIP used=" + _analyticsFindShipSession.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _features.FindShipKey.LogPress();
         HudFocusShipAction();
     }
 
     // The world picker's host side: its entries (every world of the table, each with its rental), the world now played,
     // and the choice: a world open to the player goes to SwitchWorld and closes the picker, a world for rent starts its
     // rental (DivuvoHost.WorldRent). The worlds key beside the bar opens it.
-    internal readonly List<DivuvoWorldSelectEntry> _worldSelectEntries = new();
-
     /// <summary>The worlds the picker offers with their rentals as they stand now, rebuilt on each call (the picker
     /// asks when it opens and refreshes).</summary>
-    internal IReadOnlyList<DivuvoWorldSelectEntry> WorldSelectEntries
-    {
-        get
-        {
-            _worldSelectEntries.Clear();
-            DivuvoWorldRent rent = WorldRent;
-            foreach (DivuvoWorldDefinition world in DivuvoWorlds.All)
-            {
-                bool forRent = rent.IsForRent(world);
-                _worldSelectEntries.Add(new DivuvoWorldSelectEntry(world)
-                {
-                    ForRent = forRent,
-                    RewardedAdsRequired = forRent && RentNeedsAd ? 1 : 0,
-                    RentSecondsLeft = forRent ? rent.SecondsLeft(world.Id) : 0,
-                    Rents = rent.Rents(world.Id),
-                });
-            }
-
-            return _worldSelectEntries;
-        }
-    }
+    internal IReadOnlyList<DivuvoWorldSelectEntry> WorldSelectEntries => _features.WorldSelectEntries.Rebuild(WorldRent, () => RentNeedsAd);
 
     /// <summary>The id of the world now played.</summary>
     public string WorldId => _world.Id ?? string.Empty;
@@ -378,6 +326,7 @@ public sealed partial class DivuvoHost
     {
         DivuvoWorldSelectView picker = hud.WorldSelect ?? DivuvoWorldSelectView.Create(hud);
         hud.ConfigureWorldSelect(picker);
+        picker.UseClock(() => RentNowSeconds);
         picker.Bind(() => WorldSelectEntries, () => WorldId, () => _state == AppState.Running && _acceptInput, ChooseWorld, null);
     }
 
@@ -408,7 +357,7 @@ public sealed partial class DivuvoHost
 
         if (!entry.IsUnlocked)
         {
-            WorldRentAsk(entry);
+            WorldRentOffer(entry);
             return;
         }
 

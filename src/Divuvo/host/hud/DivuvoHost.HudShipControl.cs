@@ -70,7 +70,7 @@ public sealed partial class DivuvoHost
         {
             systems = BuildTemplateShipSystemStates(native, input.SelectedNativeShipId, controls, ref systemsHash);
             Telemetry t = native.Telemetry;
-            ResolveHelmMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: false, (float)RealTime,
+            _features.Helm.ResolveMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: false, (float)RealTime,
                 out float speed, out int direction, out bool way);
             speedUnavailable = !way;
             knots = direction < 0 ? -speed : speed;
@@ -303,10 +303,6 @@ public sealed partial class DivuvoHost
 
     // The speed scale on the host: once per frame the ship's speed and way, the scale's top learnt from the ship's
     // steady speeds and the order its telegraph requests; the lever's orders go to the telegraph at once.
-    private readonly DivuvoHelmSpeedScale _helmSpeedScale = new();
-    private int _helmFrame = -1;
-    private DivuvoSpeedScaleState _helmState;
-
     private void BindHudSpeedScale(DivuvoHudView hud) =>
         hud.SpeedScale?.Bind(
             onTap: () => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl),
@@ -318,12 +314,11 @@ public sealed partial class DivuvoHost
     /// <summary>The lever's state for this frame, worked out once per frame.</summary>
     internal DivuvoSpeedScaleState BuildSpeedScaleState(DivuvoHudView? hud)
     {
-        if (_helmFrame == FrameCount)
+        if (!_features.Helm.BeginFrame(FrameCount))
         {
-            return _helmState;
+            return _features.Helm.FrameState;
         }
 
-        _helmFrame = FrameCount;
         bool controls = _acceptInput && _state == AppState.Running && _ports.Library is not null && !_suspended && !_managedEmptyWorld;
         // The lever leaves while observing and while the paused card stands.
         bool shown = hud is not null && !hud.PresentationHidden && _state == AppState.Running && _session is not null
@@ -336,7 +331,7 @@ public sealed partial class DivuvoHost
         if (controls && _ports.Library is { } native && _worldToolInput is { } input)
         {
             Telemetry t = native.Telemetry;
-            ResolveHelmMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: false, (float)RealTime,
+            _features.Helm.ResolveMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: false, (float)RealTime,
                 out knots, out direction, out way);
             if (input.TryGetUsableTelegraph(out int index))
             {
@@ -347,9 +342,9 @@ public sealed partial class DivuvoHost
         }
 
         bool underWay = controls && direction != 0 && way && !_userPaused;
-        float top = _helmSpeedScale.Observe(SelectedShipId, knots, underWay, App.Time.UnscaledDeltaTime);
-        _helmState = new DivuvoSpeedScaleState(shown, SpeedUnavailable: !way, HelmPanelEmpty: !way && !orderReady, knots, direction, top,
+        float top = _features.Helm.ObserveTop(SelectedShipId, knots, underWay, App.Time.UnscaledDeltaTime);
+        _features.Helm.FrameState = new DivuvoSpeedScaleState(shown, SpeedUnavailable: !way, HelmPanelEmpty: !way && !orderReady, knots, direction, top,
             CanInteract: controls, order, orderReady);
-        return _helmState;
+        return _features.Helm.FrameState;
     }
 }

@@ -29,7 +29,7 @@ public sealed partial class DivuvoHost
     /// the ship at sea is the player's shipyard ship.</summary>
     internal bool NextRoundReady()
     {
-        if (_pendingShipLoadAttemptId != 0 || _restartRequested || _frameSlicedShipLoadActive || !_acceptInput
+        if (PendingShipLoadAttemptId != 0 || _restartRequested || _frameSlicedShipLoadActive || !_acceptInput
             || _state != AppState.Running || _suspended || _session is null)
         {
             return false;

@@ -3,8 +3,8 @@ using Divuvo.Hud;
 
 namespace Divuvo.Host;
 
-/// <summary>The template HUD's answers to the Escape chain. The desktop build has no rate-us, rental or shipyard
-/// windows, so those links answer "nothing open" and Escape walks the environment panel's physical
+/// <summary>The template HUD's answers to the Escape chain. The shipyard takes the key while it shows; the desktop build has no rate-us
+/// or rental windows, so those links answer "nothing open" and Escape walks the environment panel's physical
 /// settings, then the settings sheet, then the topmost page or panel.</summary>
 internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHudView hud) : IDivuvoHudEscapeSurfaces
 {
@@ -14,7 +14,7 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public bool PlaneEntryTryCloseWithBack() => false;
 
-    public bool ShipyardHandlesBack() => false;
+    public bool ShipyardHandlesBack() => host.ShipyardHandlesBack();
 
     public bool ToolsDrawerOpen => false;
 
@@ -42,17 +42,13 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
     {
     }
 
-    public bool WorldRentOpen => false;
+    public bool WorldRentOpen => host.RentWindow.View is { IsOpen: true, Mode: Docks.DivuvoShipRentView.Offer.World };
 
-    public void DismissWorldRent()
-    {
-    }
+    public void DismissWorldRent() => host.RentWindow.View?.Dismiss();
 
-    public bool ShipRentOpen => false;
+    public bool ShipRentOpen => host.RentWindow.View is { IsOpen: true, Mode: not Docks.DivuvoShipRentView.Offer.World };
 
-    public void DismissShipRent()
-    {
-    }
+    public void DismissShipRent() => host.RentWindow.View?.Dismiss();
 
     public bool PlaneSelectTryCloseWithBack() => false;
 
@@ -84,10 +80,23 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public bool ClosePhysicalSettings() => hud.EnvironmentView?.ClosePhysicalSettings() ?? false;
 
-    /// <summary>The world picker and the settings sheet lie over everything: Escape closes the picker, walks the
-    /// sheet's choice page back, then closes the sheet; then the topmost page or panel.</summary>
+    /// <summary>The rent window, the world picker and the settings sheet lie over everything: Escape dismisses the rent
+    /// window, closes the picker, walks the sheet's choice page back, then closes the sheet; then the topmost page or
+    /// panel.</summary>
     public bool CloseTopmost()
     {
+        if (host.RentWindow.View is { IsOpen: true } rent)
+        {
+            rent.Dismiss();
+            return true;
+        }
+
+        if (host.ShipSelectView is { IsOpen: true } ships)
+        {
+            ships.Close();
+            return true;
+        }
+
         if (hud.WorldSelect is { IsOpen: true } worlds)
         {
             worlds.Close();

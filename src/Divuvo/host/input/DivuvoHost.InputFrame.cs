@@ -96,8 +96,8 @@ public sealed partial class DivuvoHost
     public bool IsHudBlockingWorldInput
     {
         // A game-drawn full-screen screen (a rewarded video, the consent dialog) and the shown template HUD's pages and
-        // popups take the pointer from the world as well.
-        get => _hudBlockingWorldInput || _templateHudBlocksWorldInput || Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen;
+        // popups, the ship dock and the rent window take the pointer from the world as well.
+        get => _hudBlockingWorldInput || _templateHudBlocksWorldInput || Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen || DocksHoldPointer;
         internal set => _hudBlockingWorldInput = value;
     }
 
@@ -137,6 +137,7 @@ public sealed partial class DivuvoHost
 
         // The guides draw on the screen; the tools read the camera's own pixels (the world target's when reduced).
         _toolGuidePresentation?.SetView(screenView);
+        _features.ToolVfx.SetView(screenView);
         return true;
     }
 
@@ -163,9 +164,11 @@ public sealed partial class DivuvoHost
             {
                 _toolGuidePresentation = new DivuvoToolGuidePresentation();
                 App.RegisterDrawer(_toolGuidePresentation);
+                App.RegisterDrawer(_features.ToolVfx);
             }
 
             input.SetToolGuidePresentation(_toolGuidePresentation);
+            input.SetToolVfx(_features.ToolVfx);
             _worldToolInputSessionId = native.SessionId;
         }
 

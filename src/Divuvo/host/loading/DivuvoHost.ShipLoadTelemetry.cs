@@ -64,88 +64,41 @@ public sealed partial class DivuvoHost
         public DivuvoSnapshotCounters SnapshotAfterCreate;
     }
 
-    private ulong _pendingShipLoadAttemptId;
-    private long _pendingShipLoadRequestTimestamp;
-    private ulong _pendingShipLoadSourceSessionId;
-    private string _pendingShipLoadSourceShipId = "none";
-    private string _pendingShipLoadTargetShipId = "unknown";
-    private string _pendingShipLoadReason = "direct";
-    private ulong _lastShipLoadAttemptId;
-
     /// <summary>The last attempt number opened in this process; 0 only before the first request.</summary>
-    internal ulong ShipLoadAttemptId => _lastShipLoadAttemptId;
+    internal ulong ShipLoadAttemptId => _features.ShipLoadRequests.AttemptId;
 
     /// <summary>The attempt number of the request waiting for the next load, 0 when none waits.</summary>
-    internal ulong PendingShipLoadAttemptId => _pendingShipLoadAttemptId;
+    internal ulong PendingShipLoadAttemptId => _features.ShipLoadRequests.PendingAttemptId;
 
-    internal string PendingShipLoadReason => _pendingShipLoadReason;
+    internal string PendingShipLoadReason => _features.ShipLoadRequests.PendingReason;
 
-    internal string PendingShipLoadTargetShipId => _pendingShipLoadTargetShipId;
+    internal string PendingShipLoadTargetShipId => _features.ShipLoadRequests.PendingTargetShipId;
 
-    internal ulong PendingShipLoadSourceSessionId => _pendingShipLoadSourceSessionId;
+    internal ulong PendingShipLoadSourceSessionId => _features.ShipLoadRequests.PendingSourceSessionId;
 
-    /// <summary>Records the ship load a feature has just asked for; the next load's timeline takes it over. A second
-    /// request before that load keeps the first one's attempt number and source and replaces time, target and
-    /// reason, so one load reports one attempt however many paths asked for it.</summary>
-    internal void QueueShipLoadRequest(string reason, string targetShipId)
-    {
-        if (_pendingShipLoadAttemptId == 0)
-        {
-            _lastShipLoadAttemptId = NextShipLoadAttemptId(_lastShipLoadAttemptId);
-            _pendingShipLoadAttemptId = _lastShipLoadAttemptId;
-            _pendingShipLoadSourceSessionId = _session?.SessionId ?? 0;
-            _pendingShipLoadSourceShipId = string.IsNullOrEmpty(_loadedShipCatalogId) ? "none" : _loadedShipCatalogId;
-        }
-
-        _pendingShipLoadRequestTimestamp = Math.Max(1, Stopwatch.GetTimestamp());
-        _pendingShipLoadTargetShipId = string.IsNullOrEmpty(targetShipId) ? "unknown" : targetShipId;
-        _pendingShipLoadReason = string.IsNullOrEmpty(reason) ? "direct" : reason;
-        if (_session is not null)
-        {
-            LogAndroidRuntimeEvent("SHIP_LOAD_REQUEST", string.Create(CultureInfo.InvariantCulture,
-                $"attempt={_pendingShipLoadAttemptId},reason={LogToken(_pendingShipLoadReason)},requested_ship={LogToken(_pendingShipLoadTargetShipId)},request_ns={MonotonicNanoseconds(_pendingShipLoadRequestTimestamp)}"));
-        }
-    }
+    /// <summary>Records the ship load a feature has just asked for; the next load's timeline takes it over.</summary>
+    internal void QueueShipLoadRequest(string reason, string targetShipId) => _features.ShipLoadRequests.Queue(reason, targetShipId);
 
     /// <summary>The attempt number after <paramref name="current"/>: it wraps past the largest value to 1, never 0,
     /// because 0 means "no request".</summary>
     public static ulong NextShipLoadAttemptId(ulong current) => current == ulong.MaxValue ? 1 : current + 1;
 
     /// <summary>Test hook: the attempt counter as if the process had opened that many requests.</summary>
-    internal void SetShipLoadAttemptIdForTests(ulong value) => _lastShipLoadAttemptId = value;
+    internal void SetShipLoadAttemptIdForTests(ulong value) => _features.ShipLoadRequests.SetAttemptIdForTests(value);
 
     private ShipLoadTimeline BeginShipLoadTimeline()
     {
         string target = SelectedShipId;
-        if (_pendingShipLoadRequestTimestamp == 0)
-        {
-            QueueShipLoadRequest(_session is null ? "startup_or_resume" : "direct", target);
-        }
-
-        var timeline = new ShipLoadTimeline
-        {
-            AttemptId = _pendingShipLoadAttemptId,
-            RequestTimestamp = _pendingShipLoadRequestTimestamp,
-            StartedTimestamp = Stopwatch.GetTimestamp(),
-            SourceSessionId = _pendingShipLoadSourceSessionId,
-            SourceShipId = _pendingShipLoadSourceShipId,
-            RequestedShipId = _pendingShipLoadTargetShipId,
-            TargetShipId = target,
-            Reason = _pendingShipLoadReason,
-            ActivePhase = "state_reset",
-            BootstrapCacheHit = _nativeBootstrapAssetBytes is not null,
-            ManagedHeapBytesStart = ReadShipLoadManagedHeapBytes(),
-            GcCollectionCountStart = GC.CollectionCount(0),
-            Gc1CollectionCountStart = GC.CollectionCount(1),
-            Gc2CollectionCountStart = GC.CollectionCount(2),
-        };
-
-        _pendingShipLoadAttemptId = 0;
-        _pendingShipLoadRequestTimestamp = 0;
-        _pendingShipLoadSourceSessionId = 0;
-        _pendingShipLoadSourceShipId = "none";
-        _pendingShipLoadTargetShipId = "unknown";
-        _pendingShipLoadReason = "direct";
+        var timeline = new ShipLoadTimeline();
+        _features.ShipLoadRequests.TakeInto(ref timeline, target, _session is not null);
+        timeline.StartedTimestamp = Stopwatch.GetTimestamp();
+        timeline.TargetShipId = target;
+        timeline.ActivePhase = "state_reset";
+        timeline.BootstrapCacheHit = _nativeBootstrapAssetBytes is not null;
+        timeline.ManagedHeapBytesStart = ReadShipLoadManagedHeapBytes();
+        timeline.GcCollectionCountStart = GC.CollectionCount(0);
+        timeline.Gc1CollectionCountStart = GC.CollectionCount(1);
+        timeline.Gc2CollectionCountStart = GC.CollectionCount(2);
         AnalyticsOnShipLoadRequested(timeline);
         return timeline;
     }

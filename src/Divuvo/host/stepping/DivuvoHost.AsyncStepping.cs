@@ -58,7 +58,7 @@ public sealed partial class DivuvoHost
     public static int ResolveAsynchronousRecoveryBatchTicks(int overrideTicks, int ordinary, long primaryPoints) =>
         overrideTicks is 4 or 8 ? overrideTicks : primaryPoints < HeavyHullPoints ? DefaultAsyncRecoveryBatchTicks : ordinary;
 
-    private static string? ReadPerformanceExperimentExtra(string key)
+    internal static string? ReadPerformanceExperimentExtra(string key)
     {
         string? value = DivuvoLaunchOptions.Read(key, out string? error);
         if (!string.IsNullOrEmpty(error))
@@ -207,11 +207,11 @@ public sealed partial class DivuvoHost
         long snapshotStart = Stopwatch.GetTimestamp();
         session.ReadCoherentSnapshot();
         AdoptFrameSnapshot();
-        _androidRuntimeSnapshotMilliseconds += ElapsedMilliseconds(snapshotStart);
+        _features.FramePhases.Totals.Snapshot += ElapsedMilliseconds(snapshotStart);
         CaptureNativeCallDiagnostics(session, (int)ticks);
         // The batch ran on the library's worker; the main thread spent only the poll on it.
-        _androidRuntimeNativeMilliseconds += milliseconds;
-        _nativeWaitMilliseconds += pollTicks * 1000.0 / Stopwatch.Frequency;
+        _features.FramePhases.Totals.Native += milliseconds;
+        _features.FramePhases.Totals.NativeWait += pollTicks * 1000.0 / Stopwatch.Frequency;
         _androidRuntimeMaxNativeBatchMilliseconds = Math.Max(_androidRuntimeMaxNativeBatchMilliseconds, milliseconds);
         _androidRuntimeMaxTicksPerFrame = Math.Max(_androidRuntimeMaxTicksPerFrame, (int)ticks);
         if (ticks >= 2)
@@ -234,19 +234,19 @@ public sealed partial class DivuvoHost
         _asyncPresentationTicks = 0;
         long phase = Stopwatch.GetTimestamp();
         SynchronizeCompletedSnapshotControls(session);
-        _androidRuntimeSnapshotMilliseconds += ElapsedMilliseconds(phase);
+        _features.FramePhases.Totals.Snapshot += ElapsedMilliseconds(phase);
         phase = Stopwatch.GetTimestamp();
         SynchronizeManagedEnvironmentState();
         DrainNativeEvents();
-        _androidRuntimeEventMilliseconds += ElapsedMilliseconds(phase);
+        _features.FramePhases.Totals.Events += ElapsedMilliseconds(phase);
         if (!_managedEmptyWorld)
         {
             phase = Stopwatch.GetTimestamp();
             UpdateShipPresentation(session);
-            _androidRuntimeShipPresentationMilliseconds += ElapsedMilliseconds(phase);
+            _features.FramePhases.Totals.Ship += ElapsedMilliseconds(phase);
             phase = Stopwatch.GetTimestamp();
             UpdateWorldPresentation(forced);
-            _androidRuntimeWorldPresentationMilliseconds += ElapsedMilliseconds(phase);
+            _features.FramePhases.Totals.World += ElapsedMilliseconds(phase);
         }
         else
         {

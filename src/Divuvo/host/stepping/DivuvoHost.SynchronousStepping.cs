@@ -12,15 +12,6 @@ public sealed partial class DivuvoHost
     private bool _skipAndroidFrameTimingForCurrentFrame;
     private readonly DivuvoForegroundTickBudget _foregroundTickBudget = new();
 
-    private double _androidRuntimeNativeMilliseconds;
-    private double _androidRuntimeSnapshotMilliseconds;
-    private double _androidRuntimeEventMilliseconds;
-    private double _androidRuntimeShipPresentationMilliseconds;
-    private double _androidRuntimeShipFillMilliseconds;
-    private double _androidRuntimeShipUploadMilliseconds;
-    private double _androidRuntimeWorldVfxMilliseconds;
-    private double _androidRuntimeWorldPresentationMilliseconds;
-    private double _androidRuntimeOceanPresentationMilliseconds;
     private double _androidRuntimeMaxNativeBatchMilliseconds;
     private int _androidRuntimeMaxTicksPerFrame;
     private int _androidRuntimeMultiTickFrameCount;
@@ -87,7 +78,7 @@ public sealed partial class DivuvoHost
             {
                 long started = Stopwatch.GetTimestamp();
                 PresentInterpolatedShipMotionWithoutNativeTick(refocusCamera: true);
-                _androidRuntimeShipPresentationMilliseconds += ElapsedMilliseconds(started);
+                _features.FramePhases.Totals.Ship += ElapsedMilliseconds(started);
             }
             catch (Exception exception)
             {
@@ -121,8 +112,8 @@ public sealed partial class DivuvoHost
         double batchMilliseconds = ElapsedMilliseconds(stepStart);
         _foregroundTickBudget.Observe(batchMilliseconds, (int)completed);
         CaptureNativeCallDiagnostics(session, (int)completed);
-        _androidRuntimeNativeMilliseconds += batchMilliseconds;
-        _nativeWaitMilliseconds += batchMilliseconds;
+        _features.FramePhases.Totals.Native += batchMilliseconds;
+        _features.FramePhases.Totals.NativeWait += batchMilliseconds;
         _androidRuntimeMaxNativeBatchMilliseconds = Math.Max(_androidRuntimeMaxNativeBatchMilliseconds, batchMilliseconds);
         _androidRuntimeMaxTicksPerFrame = Math.Max(_androidRuntimeMaxTicksPerFrame, (int)completed);
         if (completed >= 2)
@@ -132,20 +123,20 @@ public sealed partial class DivuvoHost
 
         long phase = Stopwatch.GetTimestamp();
         ReadCoherentSnapshotAndFlushElectricalControls(session);
-        _androidRuntimeSnapshotMilliseconds += ElapsedMilliseconds(phase);
+        _features.FramePhases.Totals.Snapshot += ElapsedMilliseconds(phase);
 
         phase = Stopwatch.GetTimestamp();
         SynchronizeManagedEnvironmentState();
         DrainNativeEvents();
         UpdateWorldExperience();
         UpdateScenarioDirector();
-        _androidRuntimeEventMilliseconds += ElapsedMilliseconds(phase);
+        _features.FramePhases.Totals.Events += ElapsedMilliseconds(phase);
 
         if (!_managedEmptyWorld)
         {
             phase = Stopwatch.GetTimestamp();
             UpdateShipPresentation(session);
-            _androidRuntimeShipPresentationMilliseconds += ElapsedMilliseconds(phase);
+            _features.FramePhases.Totals.Ship += ElapsedMilliseconds(phase);
         }
 
         phase = Stopwatch.GetTimestamp();
@@ -160,7 +151,7 @@ public sealed partial class DivuvoHost
             UpdateEmptyWorldPresentation();
         }
 
-        _androidRuntimeWorldPresentationMilliseconds += ElapsedMilliseconds(phase);
+        _features.FramePhases.Totals.World += ElapsedMilliseconds(phase);
     }
 
     /// <summary>At session start and resume the next driving frame starts a new clock: its frame time counts as zero

@@ -110,7 +110,7 @@ public sealed partial class DivuvoHost
         CameraFocusComponentTable? table = preserve ? GetCameraFocusComponentTable(shipId) : null;
         bool useHeat = preserve && burning;
         bool found;
-        if (_cameraFocusConnectivityCacheEnabled)
+        if (_features.CameraLaunch.FocusConnectivityCache)
         {
             CameraFocusConnectivityCache cache = shipId == 0 ? _primaryCameraFocusConnectivityCache : _secondaryCameraFocusConnectivityCache;
             found = cache.TryGetBounds(session.SessionId, shipId, session.SnapshotInfo.ShipRegistryRevision, topologyRevision, vertices, vertexCount,

@@ -46,7 +46,7 @@ public sealed partial class DivuvoHost
         }
 
         EnsureCameraController();
-        _cameraController.ConfigureBufferedVisibleWorld(_bufferedCameraVisibleWorldEnabled && AllowsBufferedVisibleWorld(requireExactProjection));
+        _cameraController.ConfigureBufferedVisibleWorld(_features.CameraLaunch.BufferedVisibleWorld && AllowsBufferedVisibleWorld(requireExactProjection));
         if (_ports.Library is not { } native)
         {
             return false;
@@ -219,7 +219,7 @@ public sealed partial class DivuvoHost
         {
             // A presentation made for a new session counts from zero.
             double total = world.OceanCoverageBuildMilliseconds;
-            _androidRuntimeOceanPresentationMilliseconds += total - Math.Min(total, _countedOceanBuildMilliseconds);
+            _features.FramePhases.Totals.Ocean += total - Math.Min(total, _countedOceanBuildMilliseconds);
             _countedOceanBuildMilliseconds = total;
         }
     }
@@ -235,7 +235,7 @@ public sealed partial class DivuvoHost
         _debugDraw.PresentOcean(session.OceanSamples, session.OceanSampleCount);
         PresentWorldView(session);
         ReconcileSelectedNativeShip();
-        _androidRuntimeShipFillMilliseconds += ElapsedMilliseconds(started);
+        _features.FramePhases.Totals.Fill += ElapsedMilliseconds(started);
         _shipMotionPresentationRevision++;
         _fullPresentationUpdatedThisFrame = true;
     }

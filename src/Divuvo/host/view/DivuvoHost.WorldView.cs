@@ -126,6 +126,10 @@ public sealed partial class DivuvoHost
             ApplyAirBubblePresentationPolicy();
             DivuvoWorldPresentation seaOf = _worldPresentation;
             _outcomePresentation.SeaLevelAt = x => seaOf.TryGetOceanSurfaceY(x, out float y) ? y : float.NaN;
+            // The laser sparks on metal and lights wood and cloth where its beam meets the ship.
+            _outcomePresentation.MaterialNear = seaOf.FindShipMaterialNear;
+            Divuvo.Tools.Vfx.DivuvoToolVfx toolVfx = _features.ToolVfx;
+            _worldPresentation.LaserFocus = () => toolVfx.LaserActive ? toolVfx.LaserTarget : null;
             _worldPresentation.PerformanceMeter = PresentationPerformanceMeter;
             _worldPresentation.SeabedImpacts.IcebergHit = _icebergHitAnalytics ??= AnalyticsIcebergHit;
             _worldPresentation.OutlineSkirtMetres = ResolveOutlineSkirtMetres();
@@ -179,8 +183,8 @@ public sealed partial class DivuvoHost
             UpdateStormPresentation();
             // The event lights still read the live session itself: the one the frame was copied from.
             UpdateEventLights(_ports.Library!, frame.Sky.DeterministicClockSeconds);
-            _androidRuntimeShipUploadMilliseconds += presented.LastShipUploadMilliseconds;
-            _androidRuntimeWorldVfxMilliseconds += presented.LastEffectsMilliseconds;
+            _features.FramePhases.Totals.Upload += presented.LastShipUploadMilliseconds;
+            _features.FramePhases.Totals.Vfx += presented.LastEffectsMilliseconds;
             ObserveShipPosePresentation(frame, presented);
         }
 

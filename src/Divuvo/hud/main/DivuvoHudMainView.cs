@@ -318,6 +318,11 @@ public sealed class DivuvoHudMainView : Behaviour
         _qaInvocationCounts[(int)control]++;
         QaTotalInvocationCount++;
         QaLastInvokedControl = control;
+        if (control is not DivuvoHudMainControl.Pause and not DivuvoHudMainControl.Restart)
+        {
+            Meta.Analytics.DivuvoAnalyticsEvents.UiTap(control);
+        }
+
         _actions.Resolve(control)?.Invoke();
     }
 

@@ -7,7 +7,9 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
+using Divuvo.Meta.Analytics;
 using Divuvo.Presentation;
+using Divuvo.Quality;
 
 namespace Divuvo.Hud.Settings;
 
@@ -342,14 +344,27 @@ public sealed class DivuvoHudSettingsView : Behaviour
             return;
         }
 
+        if (key is not "sound" and not "show_fps")
+        {
+            DivuvoAnalyticsEvents.UiTap(key, "settings", null, true);
+        }
+
         switch (key)
         {
             case "sound":
-                actions.SetSoundEnabled(!actions.SoundEnabled());
+            {
+                bool was = actions.SoundEnabled();
+                actions.SetSoundEnabled(!was);
+                DivuvoAnalyticsEvents.SettingChange("sound", was, actions.SoundEnabled());
                 break;
+            }
             case "show_fps":
-                actions.SetFpsEnabled(!actions.FpsEnabled());
+            {
+                bool was = actions.FpsEnabled();
+                actions.SetFpsEnabled(!was);
+                DivuvoAnalyticsEvents.SettingChange("show_fps", was, actions.FpsEnabled());
                 break;
+            }
             case "language":
             case "quality":
                 _page = key;
@@ -383,11 +398,16 @@ public sealed class DivuvoHudSettingsView : Behaviour
 
         if (_page == LanguagePage && (uint)index < (uint)ReferenceUiText.LanguageChoices.Count)
         {
+            string was = ReferenceUiText.LanguageCode;
             actions.ChooseLanguage(ReferenceUiText.LanguageChoices[index]);
+            DivuvoAnalyticsEvents.SettingChange("language", was, ReferenceUiText.LanguageCode);
         }
         else if (_page == QualityPage && (uint)index < QualityChoiceCount)
         {
+            int was = actions.GraphicsSelection();
             actions.SetGraphicsSelection(index);
+            DivuvoAnalyticsEvents.SettingChange("quality", DivuvoAnalyticsEvents.GraphicsSelectionName((DivuvoGraphicsSelection)was),
+                DivuvoAnalyticsEvents.GraphicsSelectionName((DivuvoGraphicsSelection)actions.GraphicsSelection()));
         }
 
         Refresh();

@@ -473,9 +473,9 @@ public sealed class DivuvoHudShipsView : Behaviour
     {
         foreach (DivuvoHudShipCellView cell in _cells)
         {
-            if (cell.EntryIndex >= 0)
+            if (cell.IsBound)
             {
-                cell.SetThumbnail(Find(cell.EntryIndex) is { } e ? ThumbnailOrFallback(e.StableId) : _fallbackThumbnail);
+                cell.SetThumbnail(Find(cell.BoundIndex) is { } e ? ThumbnailOrFallback(e.StableId) : _fallbackThumbnail);
             }
         }
 
@@ -585,7 +585,7 @@ public sealed class DivuvoHudShipsView : Behaviour
             {
                 DivuvoHudShipEntry entry = _entries[_filteredEntryPositions[start + i]];
                 cell.SetVisible(true);
-                cell.Bind(entry.EntryIndex, entry.DisplayName, ThumbnailOrFallback(entry.StableId), _cellPressed);
+                cell.Bind(entry.EntryIndex, entry.DisplayName, entry.ControlCount, ThumbnailOrFallback(entry.StableId), _cellPressed);
                 cell.SetInteractable(live && entry.Interactable);
                 cell.SetSelected(entry.EntryIndex == _candidateEntryIndex);
             }

@@ -341,7 +341,7 @@ public sealed partial class DivuvoHudSkin
             ships.ConfigureFilterColors(CharcoalLight, Yellow, UiColor.White, Ink);
             foreach (Ships.DivuvoHudShipCellView cell in ships.Cells)
             {
-                cell.ConfigureStateColors(CharcoalLight, CharcoalLight);
+                cell.ConfigureStateColors(CharcoalLight, new UiColor(Charcoal.R, Charcoal.G, Charcoal.B, 0.6f));
                 if (cell.SelectionFrame is { } frame)
                 {
                     frame.Color = Yellow;

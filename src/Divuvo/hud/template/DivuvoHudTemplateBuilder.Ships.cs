@@ -95,14 +95,19 @@ public static partial class DivuvoHudTemplateBuilder
         button.Colors = DivuvoHudUi.KeyColours;
         Image selection = SelectionOverlay(rect);
         Image thumbnail = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Thumbnail", rect, new Vector2(0, 0.26f), new Vector2(1, 1), new Vector4(10, 0, 10, 10)), null, UiColor.White);
-        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", rect, new Vector2(0, 0), new Vector2(1, 0.26f), new Vector4(12, 4, 12, 0)),
+        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", rect, new Vector2(0, 0.1f), new Vector2(1, 0.26f), new Vector4(12, 0, 12, 0)),
             "-", 24f, UiColor.White);
-        // The controls line is the pool's (the page shows the candidate's controls under its preview instead).
-        TextLabel controls = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Controls", rect, new Vector2(0, 0), new Vector2(1, 0.1f), new Vector4(12, 2, 12, 0)),
+        // The pool's second line on the same card, so a pooled card and the page's cell show one controls count.
+        TextLabel controls = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Controls", rect, new Vector2(0, 0), new Vector2(1, 0.11f), new Vector4(12, 2, 12, 0)),
             string.Empty, 16f, Secondary);
+        // The band across the top of the picture names the ship in hand without relying on the frame's colour.
+        RectTransform bandRect = DivuvoHudUi.Anchored("Selected Band", rect, new Vector2(0, 0.83f), new Vector2(1, 1), new Vector4(10, 0, 10, 10));
+        Image band = DivuvoHudUi.Panel(bandRect, DivuvoHudSkin.Yellow, 10f, raycast: false);
+        TextLabel selectedLabel = DivuvoHudUi.Label(DivuvoHudUi.Stretch("Selected Label", bandRect), string.Empty, 18f, DivuvoHudSkin.Ink);
+        selectedLabel.Bold = true;
+        bandRect.GameObject.SetActive(false);
         DivuvoHudShipCellView cell = rect.GameObject.AddComponent<DivuvoHudShipCellView>();
-        cell.ConfigureReferences(button, background, thumbnail, name);
-        cell.ConfigureSelectionFrame(SelectionFrame(rect));
+        cell.ConfigureReferences(button, background, SelectionFrame(rect), thumbnail, band, selectedLabel, name, controls);
         baked = PoolCell(rect, button, background, selection, thumbnail, name, controls);
         return cell;
     }

@@ -34,6 +34,10 @@ internal sealed partial class DivuvoAdsFlow
     private double _adsRewardedShownAt = double.NaN;
     private double _analyticsLastAdAt = double.NaN;
 
+    // Lifetime counts of the ads shown and the yard's ad points, -1 until read from their preferences.
+    private readonly long _analyticsAdsLifetime = -1;
+    private readonly int _yardAdPointsLifetime = -1;
+
     public DivuvoAdsFlow(IDivuvoAdsFlowHost host, DivuvoConsentFlow consent)
     {
         _host = host;
@@ -56,6 +60,12 @@ internal sealed partial class DivuvoAdsFlow
     internal int RestartsSinceAd => _analyticsRestartsSinceAd;
 
     internal double LastAdAt => _analyticsLastAdAt;
+
+    /// <summary>Ads shown in the player's life, -1 until read.</summary>
+    internal long AdsLifetime => _analyticsAdsLifetime;
+
+    /// <summary>The yard's ad points in the player's life, -1 until read.</summary>
+    internal int YardAdPointsLifetime => _yardAdPointsLifetime;
 
     internal void CountRestartSinceAd() => _analyticsRestartsSinceAd++;
 

@@ -28,6 +28,7 @@ internal sealed class DivuvoOfflineBlock
     private double _nextAutoProbeAt = double.NaN;
     private double _gateArrivedAt = double.NaN;
     private string _placement = string.Empty;
+    private bool _loadParked;
 
     public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene)
     {
@@ -51,6 +52,13 @@ internal sealed class DivuvoOfflineBlock
     internal double GateArrivedAt => _gateArrivedAt;
 
     internal string Placement => _placement;
+
+    /// <summary>Whether the gate held the frame-sliced load in its last frame of waiting.</summary>
+    internal bool LoadParked
+    {
+        get => _loadParked;
+        set => _loadParked = value;
+    }
 
     /// <summary>Asked by the frame-sliced load once a frame after its pre-settle; true holds the load.</summary>
     public bool GateHolds(bool boot)

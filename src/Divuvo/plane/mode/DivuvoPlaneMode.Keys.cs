@@ -10,13 +10,16 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>Frames between two tries at making the keys on a HUD that could not take them.</summary>
     public const int KeyRetryFrames = 60;
 
-    private DivuvoPlaneHudButton? _entryKey, _shipBackKey;
+    private DivuvoPlaneHudButton? _entryKey, _shipBackKey, _listKey;
     private DivuvoHudView? _keysHud;
     private int _keysWait;
 
     public DivuvoPlaneHudButton? EntryKey => _entryKey;
 
     public DivuvoPlaneHudButton? ShipBackKey => _shipBackKey;
+
+    /// <summary>The key that opens the plane list, beside the ship-back key.</summary>
+    public DivuvoPlaneHudButton? ListKey => _listKey;
 
     /// <summary>Makes the keys on the template HUD the first time it is there (and again on a new one); a HUD that
     /// cannot take them is logged and tried again a second later, and the game goes on without them.</summary>
@@ -28,11 +31,14 @@ internal sealed partial class DivuvoPlaneMode
             return;
         }
 
-        if (ReferenceEquals(hud, _keysHud) && _entryKey is { IsDestroyed: false } entry && _shipBackKey is { IsDestroyed: false } back)
+        if (ReferenceEquals(hud, _keysHud) && _entryKey is { IsDestroyed: false } entry && _shipBackKey is { IsDestroyed: false } back
+            && _listKey is { IsDestroyed: false } list)
         {
             // A hidden key runs no frame of its own: it is asked here whether it is wanted now.
             entry.Refresh();
             back.Refresh();
+            list.Refresh();
+            UpdateSelect();
             return;
         }
 
@@ -49,6 +55,8 @@ internal sealed partial class DivuvoPlaneMode
             _entryKey.Bind(() => !_flight.Game && !_exiting && _host.CanLoad, () => Enter("icon"));
             _shipBackKey = DivuvoPlaneHudButton.Create(hud, "Plane Ship Back", "MY SHIP", 0);
             _shipBackKey.Bind(() => _flight.Game && !_exiting, ShipBackPressed);
+            _listKey = DivuvoPlaneHudButton.Create(hud, "Plane List Key", "PLANES", 1);
+            _listKey.Bind(() => ListWanted && !_exiting && _pendingReason is null, () => OpenSelect("plane_key"));
             _keysHud = hud;
         }
         catch (InvalidOperationException exception)
@@ -69,7 +77,7 @@ internal sealed partial class DivuvoPlaneMode
 
     private void RemoveKeys()
     {
-        foreach (DivuvoPlaneHudButton? key in new[] { _entryKey, _shipBackKey })
+        foreach (DivuvoPlaneHudButton? key in new[] { _entryKey, _shipBackKey, _listKey })
         {
             if (key is { IsDestroyed: false })
             {
@@ -77,7 +85,7 @@ internal sealed partial class DivuvoPlaneMode
             }
         }
 
-        _entryKey = _shipBackKey = null;
+        _entryKey = _shipBackKey = _listKey = null;
         _keysHud = null;
     }
 }

@@ -40,6 +40,17 @@ internal sealed partial class DivuvoPlaneMode
     private Vector2 _mainVelocity;
     private Result _lastRefusal = Result.Ok;
     private float _sentElevator = float.NaN, _sentTelegraph = float.NaN;
+    private readonly PlanePieces _pieces = new();
+    private readonly DivuvoPlaneCabin _cabin = new();
+    private bool _cabinLaid;
+    private float _lastAngle;
+    private float _wreckSince = -1f, _wreckSpeed, _wreckSteep, _wreckWhole = 1f, _wreckStrength;
+    private float _wreckDrag = 1f, _wreckIntake = -1f, _wreckDamping = 1f, _wreckImpact = 7f;
+    private float _wreckStall = PlaneFlightLaw.SlamStall, _wreckShare = 1f, _slamAsked = -1f;
+    private bool _wreckSoft;
+
+    /// <summary>The camera's least half height while it follows a plane, m.</summary>
+    public const float CameraFollowHalfHeight = 20f;
 
     /// <summary>An order closer than this to the last one taken is not sent again.</summary>
     public const float ControlResolution = 0.002f;
@@ -55,6 +66,71 @@ internal sealed partial class DivuvoPlaneMode
     public int Lever => _lever;
 
     public bool Flying => _throw == DivuvoPlaneThrowStage.Flying && !_impacted;
+
+    /// <summary>A piece of the wreck counts from this many points; less is debris.</summary>
+    public const int PieceLeastPoints = 8;
+
+    private int _piecesNow;
+    private ulong _piecesTick;
+
+    /// <summary>Pieces of at least <see cref="PieceLeastPoints"/> points the plane is in, as last counted (at
+    /// impact, then every tick of the wreck).</summary>
+    public int PiecesNow() => _piecesNow;
+
+    private bool _cameraTaken;
+
+    /// <summary>The camera's plane framing.</summary>
+    public DivuvoPlaneCamera Camera { get; } = new();
+
+    /// <summary>The plane's subject for the camera this frame, and the view's half height; false while plane mode has
+    /// no plane in the air or in the sea (outside plane mode, or before a new session's plane is there).</summary>
+    public bool TakesCamera(Engine.Graphics.Bounds piece, float aspect, float dt, out Engine.Graphics.Bounds subject, out float halfHeight, out bool snap)
+    {
+        subject = default;
+        halfHeight = 0f;
+        snap = false;
+        if (!_flight.Game || _throw == DivuvoPlaneThrowStage.None)
+        {
+            return false;
+        }
+
+        float sea = _host.TryGetSeaSurfaceY(piece.Center.X, out float surface) ? surface : 0f;
+        Vector2 velocity = Law.Steps > 0 ? new Vector2(Law.Vx, Law.Vy) : _mainVelocity;
+        subject = Camera.Frame(piece, sea, velocity, Flying, _impacted, aspect, dt, out halfHeight, out snap);
+        _cameraTaken = true;
+        return true;
+    }
+
+    /// <summary>True once after the plane stopped taking the camera: the camera's own zoom comes back.</summary>
+    public bool CameraReleased()
+    {
+        bool was = _cameraTaken;
+        _cameraTaken = false;
+        return was;
+    }
+
+    /// <summary>The airliner's cabin as laid out at the round's first flight read (empty on a fighter).</summary>
+    public DivuvoPlaneCabin Cabin => _cabin;
+
+    /// <summary>The airliner's cabin is laid out on a new round's body: the crew's passengers may board it. Raised once
+    /// a round, with the cabin and the body's points as they are then.</summary>
+    public event Action<DivuvoPlaneCabin>? CabinReady;
+
+    /// <summary>The plane body's pieces as the pilot last read them.</summary>
+    public PlanePieces Pieces => _pieces;
+
+    /// <summary>Seconds into the wreck's schedule; -1 before it or once it is over.</summary>
+    public float WreckSince => _wreckSince;
+
+    /// <summary>The bond strength asked at impact (-1 before).</summary>
+    public float SlamAsked => _slamAsked;
+
+    public bool WreckSoft => _wreckSoft;
+
+    /// <summary>The wreck's form drag and water intake last sent.</summary>
+    public float WreckDrag => _wreckDrag;
+
+    public float WreckIntake => _wreckIntake;
 
     private void ResetRound()
     {
@@ -75,6 +151,22 @@ internal sealed partial class DivuvoPlaneMode
         _mainVelocity = Vector2.Zero;
         _lastRefusal = Result.Ok;
         _sentElevator = _sentTelegraph = float.NaN;
+        _pieces.Clear();
+        Camera.Reset();
+        _cabin.Clear();
+        _cabinLaid = false;
+        _lastAngle = 0f;
+        _wreckSince = -1f;
+        _wreckWhole = 1f;
+        _wreckDrag = _wreckDamping = 1f;
+        _wreckIntake = -1f;
+        _wreckImpact = 7f;
+        _wreckStall = PlaneFlightLaw.SlamStall;
+        _wreckShare = 1f;
+        _wreckSoft = false;
+        _slamAsked = -1f;
+        _piecesNow = 0;
+        _piecesTick = 0;
         _flight.EnginesOn = true;
         _flight.Impacted = false;
     }
@@ -183,7 +275,14 @@ internal sealed partial class DivuvoPlaneMode
         if (_impacted)
         {
             _sinceImpact += frame.DeltaSeconds;
-            if (_sinceImpact >= WreckSeconds)
+            UpdateWreck(Math.Clamp(frame.DeltaSeconds, 0f, 0.1f));
+            if (tick != _piecesTick)
+            {
+                _piecesTick = tick;
+                _piecesNow = _pieces.Pieces(points, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, PieceLeastPoints, null, out _, out _, out _, out _);
+            }
+
+            if (_sinceImpact >= RestartAfterImpactSeconds)
             {
                 RestartRound("wreck");
             }
@@ -262,6 +361,8 @@ internal sealed partial class DivuvoPlaneMode
 
         _throwGesture = gesture;
         _throwTick = tick;
+        // A plane is small beside a ship: the camera may come close enough to show it.
+        _host.CameraFollowAtLeast(CameraFollowHalfHeight);
         _throw = DivuvoPlaneThrowStage.Taken;
         _primed = false;
         Log.Info("DIVUVO_MVP_PLANE_THROW plane=" + _planeId + " speed=" + cruise.ToString("0.0", CultureInfo.InvariantCulture)
@@ -311,11 +412,21 @@ internal sealed partial class DivuvoPlaneMode
             _springs0 = snapshot.SnapshotInfo.ActiveSpringCount;
         }
 
+        // Only the main piece flies: the law reads its centre, its lowest point and the line of its fuselage.
+        _pieces.Build(n, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount);
         Vector2 centre = Vector2.Zero;
         float lowY = float.MaxValue, lowX = 0f;
-        foreach (ref readonly ShipRenderVertex p in points)
+        int alive = 0;
+        for (int i = 0; i < n; i++)
         {
+            if (!_pieces.InMain(i))
+            {
+                continue;
+            }
+
+            ref readonly ShipRenderVertex p = ref points[i];
             centre += new Vector2(p.X, p.Y);
+            alive++;
             if (p.Y < lowY)
             {
                 lowY = p.Y;
@@ -323,16 +434,39 @@ internal sealed partial class DivuvoPlaneMode
             }
         }
 
-        centre /= n;
-        Vector2 line = Mean(points, _nose) - Mean(points, _tail);
+        if (alive == 0)
+        {
+            return;
+        }
+
+        centre /= alive;
+        if (_pieces.Alive(_nose) * 10 < _nose.Length * 4 || _pieces.Alive(_tail) * 10 < _tail.Length * 4)
+        {
+            RepickEnds(points);
+        }
+
+        Vector2 line = _pieces.Mean(points, _nose) - _pieces.Mean(points, _tail);
+        _lastAngle = MathF.Atan2(line.Y, line.X) * (180f / MathF.PI);
+        if (!_cabinLaid)
+        {
+            _cabinLaid = true;
+            if (DivuvoPlaneCabin.Carries(_planeId))
+            {
+                _cabin.Lay(points, _lastAngle);
+                Log.Info("DIVUVO_MVP_PLANE_COCKPIT points=" + _cabin.CockpitPoints.Count.ToString(CultureInfo.InvariantCulture)
+                    + " ahead_of_column=" + DivuvoPlaneCabin.CockpitSeamColumn.ToString(CultureInfo.InvariantCulture));
+                CabinReady?.Invoke(_cabin);
+            }
+        }
         float sea = _host.TryGetSeaSurfaceY(lowX, out float surface) ? surface : 0f;
         uint springs = snapshot.SnapshotInfo.ActiveSpringCount;
         var r = new PlaneFlightLaw.Readings
         {
-            Dt = dt, Cx = centre.X, Cy = centre.Y, Pitch = MathF.Atan2(line.Y, line.X) * (180f / MathF.PI), Belly = lowY - sea,
-            WindX = snapshot.WindRenderState.CurrentX / 3.6f, MainShare = 1f,
+            Dt = dt, Cx = centre.X, Cy = centre.Y, Pitch = _lastAngle, Belly = lowY - sea,
+            WindX = snapshot.WindRenderState.CurrentX / 3.6f, MainShare = _pieces.MainShare,
             SpringsLost = _springs0 > 0 ? Math.Clamp(1f - springs / (float)_springs0, 0f, 1f) : 0f,
             Engine = _flight.EngineDead ? 2 : _flight.EngineDamaged ? 1 : 0,
+            Cockpit = _cabin.CockpitLost(_pieces, n),
         };
         _primed = true;
         Law.Height = PilotHeight;
@@ -342,6 +476,22 @@ internal sealed partial class DivuvoPlaneMode
         _lever = NearestLever(Law.Height);
         SetControl(snapshot, commands, ElevatorSubtype, Law.Elevator, ref _elevatorControl, ref _sentElevator);
         SetControl(snapshot, commands, EngineOrderSubtype, Law.Telegraph, ref _telegraphControl, ref _sentTelegraph);
+    }
+
+    /// <summary>The ends crumbled off the main piece: new ones are picked along the fuselage, and the law's level
+    /// attitude moves with the new line so the pitch it flies by does not jump.</summary>
+    private void RepickEnds(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (!_pieces.RepickEnds(points, _lastAngle, ref _tail, ref _nose))
+        {
+            return;
+        }
+
+        Vector2 line = _pieces.Mean(points, _nose) - _pieces.Mean(points, _tail);
+        float angle = MathF.Atan2(line.Y, line.X) * (180f / MathF.PI);
+        Law.Pitch0 += angle - _lastAngle;
+        _lastAngle = angle;
+        Log.Info("DIVUVO_MVP_PLANE_FLIGHT ends_repicked main=" + _pieces.MainShare.ToString("0.00", CultureInfo.InvariantCulture));
     }
 
     private static int NearestLever(float height)
@@ -400,17 +550,6 @@ internal sealed partial class DivuvoPlaneMode
         Array.Sort(xs, order);
         _tail = order[..k];
         _nose = order[^k..];
-    }
-
-    private static Vector2 Mean(ReadOnlySpan<ShipRenderVertex> points, int[] set)
-    {
-        Vector2 sum = Vector2.Zero;
-        foreach (int i in set)
-        {
-            sum += new Vector2(points[i].X, points[i].Y);
-        }
-
-        return sum / set.Length;
     }
 
     /// <summary>Sends one order to the body's controller of that subtype, when it moved from the last one taken. A value
@@ -514,8 +653,9 @@ internal sealed partial class DivuvoPlaneMode
         }
     }
 
-    /// <summary>The plane met the sea: the pilot lets go, the engines stop, and the wreck is tuned to break on the
-    /// water and flood, so it sinks by the simulation; the round starts again a while later.</summary>
+    /// <summary>The plane met the sea: the pilot lets go, the engines stop, and the wreck is tuned the way an
+    /// aircraft meets water: a short brittle slam that may break the airframe, then drag, damping and a growing intake
+    /// of water until it sinks by the simulation.</summary>
     private void OnImpact(string why, IDivuvoSnapshotView snapshot)
     {
         _impacted = true;
@@ -524,11 +664,96 @@ internal sealed partial class DivuvoPlaneMode
         _pilotOn = false;
         _sinceImpact = 0f;
         _flight.EnginesOn = false;
-        float kmh = _mainVelocity.Length() * 3.6f;
-        Log.Info("DIVUVO_MVP_PLANE_IMPACT " + why + " kmh=" + kmh.ToString("0", CultureInfo.InvariantCulture) + " round="
-            + _round.ToString(CultureInfo.InvariantCulture) + " points=" + snapshot.SnapshotInfo.PositionCount.ToString(CultureInfo.InvariantCulture));
-        _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.BondStrength, 0.35 * 0.956));
-        _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.LeakRate, 8));
+        Vector2 v = _mainVelocity;
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || v.LengthSquared() >= 40000f)
+        {
+            // An absurd reading (a jump of the body): the law's last flight velocity stands.
+            v = new Vector2(Law.Vx, Law.Vy);
+        }
+
+        float speed = v.Length(), kmh = speed * 3.6f;
+        _wreckStall = Law.P.Stall;
+        _wreckShare = Law.P.SlamShare;
+        _wreckSoft = PlaneFlightLaw.SeaSoft(speed, -v.Y, Law.Pitch, _wreckStall);
+        float whole = _pieces.MainShare;
+        _piecesNow = Math.Max(1, _pieces.Pieces(snapshot.ShipPoints(0), snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, PieceLeastPoints, null, out _, out _, out _, out _));
+        whole = _pieces.MainShare;
+        float steep = PlaneFlightLaw.WreckSteep(v.Y);
+        float strength = PlaneFlightLaw.WreckStrength(0f, speed, steep, whole, _wreckStall, _wreckShare, _wreckSoft);
+        _slamAsked = strength;
         _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.EnginesInAir, 0));
+        _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.BondStrength, strength * BondScale));
+        _wreckSince = 0f;
+        _wreckWhole = whole;
+        _wreckSpeed = speed;
+        _wreckStrength = strength;
+        _wreckSteep = steep;
+        _wreckDrag = 1f;
+        _wreckIntake = -1f;
+        _wreckDamping = 1f;
+        _wreckImpact = 7f;
+        UpdateWreck(0f);
+        _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.MotionDamping, 1));
+        CultureInfo c = CultureInfo.InvariantCulture;
+        Log.Info("DIVUVO_MVP_PLANE_IMPACT kmh=" + kmh.ToString("0", c) + " path=" + (MathF.Atan2(v.Y, MathF.Max(MathF.Abs(v.X), 1f)) * (180f / MathF.PI)).ToString("0.0", c)
+            + " pitch=" + Law.Pitch.ToString("0.0", c) + " main=" + whole.ToString("0.00", c) + " wound=" + Law.Wound.ToString("0.00", c)
+            + " gave_up=" + (Law.GaveUp ? "1" : "0") + " reason=" + why + " x=" + Law.Cx.ToString("0", c) + " slam=" + strength.ToString("0.000", c)
+            + " sea=" + (_wreckSoft ? "soft" : "fast") + " stall=" + _wreckStall.ToString("0.0", c) + " sink=" + (-v.Y).ToString("0.0", c)
+            + " share=" + _wreckShare.ToString("0.000", c) + " round=" + _round.ToString(c) + " points=" + snapshot.SnapshotInfo.PositionCount.ToString(c));
+    }
+
+    /// <summary>The library's bond strength reads a little stronger than the airframe's: what is asked is scaled to
+    /// it.</summary>
+    public const float BondScale = 0.956f;
+
+    /// <summary>One frame of the wreck's schedule: each of its values sent when it changes, until it is over.</summary>
+    private void UpdateWreck(float dt)
+    {
+        if (_wreckSince < 0f)
+        {
+            return;
+        }
+
+        float t = _wreckSince += dt;
+        CultureInfo c = CultureInfo.InvariantCulture;
+        float s = PlaneFlightLaw.WreckStrength(t, _wreckSpeed, _wreckSteep, _wreckWhole, _wreckStall, _wreckShare, _wreckSoft);
+        if (s != _wreckStrength)
+        {
+            _wreckStrength = s;
+            _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.BondStrength, s * BondScale));
+            Log.Info("DIVUVO_MVP_PLANE_WRECK_STRENGTH t=" + t.ToString("0.00", c) + " strength=" + s.ToString("0.000", c));
+        }
+
+        PlaneFlightLaw.WreckPlan(t, _wreckSteep, out float drag, out float intake, out float damping, out float impact);
+        if (impact != _wreckImpact)
+        {
+            _wreckImpact = impact;
+            _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.SlamForce, impact));
+        }
+
+        if (drag != _wreckDrag)
+        {
+            _wreckDrag = drag;
+            _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.FormDrag, drag));
+        }
+
+        if (damping != _wreckDamping)
+        {
+            _wreckDamping = damping;
+            _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.MotionDamping, damping));
+        }
+
+        if (intake != _wreckIntake)
+        {
+            _wreckIntake = intake;
+            _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.LeakRate, intake));
+            Log.Info("DIVUVO_MVP_PLANE_WRECK t=" + t.ToString("0.0", c) + " steep=" + _wreckSteep.ToString("0.00", c) + " drag="
+                + drag.ToString("0.0", c) + " intake=" + intake.ToString("0.00", c));
+        }
+
+        if (t > PlaneFlightLaw.WreckSeconds)
+        {
+            _wreckSince = -1f;
+        }
     }
 }

@@ -16,8 +16,9 @@ namespace Divuvo.Plane;
 /// </summary>
 internal sealed partial class DivuvoPlaneMode
 {
-    /// <summary>Seconds a wreck is left to break and sink before the round starts again.</summary>
-    public const float WreckSeconds = 8f;
+    /// <summary>Seconds a wreck is left to break and sink before the round starts again by itself: its schedule and a
+    /// breath after it (the player may start again sooner).</summary>
+    public const float RestartAfterImpactSeconds = PlaneFlightLaw.WreckSeconds + 1f;
 
     /// <summary>The lever's heights, lowest first, and the one a round starts at.</summary>
     public static readonly float[] LeverHeights = [15f, 30f, 45f, 70f, 100f, 140f];
@@ -49,6 +50,12 @@ internal sealed partial class DivuvoPlaneMode
 
     public PlaneFlightLaw Law { get; } = new();
 
+    /// <summary>Where a plane's fixture is found (a test points it at one that is not there).</summary>
+    internal Func<string, string> FixturePath { get; set; } = DivuvoPlaneHangar.Fixture;
+
+    /// <summary>Forgets the catalogue entries built so far, so the next entry reads its fixture again.</summary>
+    internal void ForgetEntries() => _entries.Clear();
+
     /// <summary>The plane's catalogue entry, built once per plane from its fixture; throws when the fixture is missing
     /// or holds no entry.</summary>
     internal DivuvoShipCatalogEntry EntryOf(string planeId)
@@ -58,7 +65,7 @@ internal sealed partial class DivuvoPlaneMode
             return known;
         }
 
-        string path = DivuvoPlaneHangar.Fixture(planeId);
+        string path = FixturePath(planeId);
         string text = _host.LoadText(path) ?? throw new InvalidOperationException("Resources/" + path + " is missing");
         DivuvoShipCatalogDocument? document;
         try
@@ -99,13 +106,17 @@ internal sealed partial class DivuvoPlaneMode
             return false;
         }
 
+        if (_pendingReason is not null)
+        {
+            return false;
+        }
+
         _returnEntry = _host.ShipEntry;
         _returnSelected = _host.ShipChosen;
         _returnWorld = _host.RequestedWorld;
-        _host.RequestedWorld = DivuvoWorlds.Sea;
         _round = 0;
-        _host.LoadShip(entry, true, "plane");
         Log.Info("DIVUVO_MVP_PLANE_ENTER from=" + from);
+        BehindVeil(entry, "plane", DivuvoWorlds.Sea);
         return true;
     }
 
@@ -125,7 +136,7 @@ internal sealed partial class DivuvoPlaneMode
             return Enter(source);
         }
 
-        if (planeId == _planeId || _exiting)
+        if (planeId == _planeId || _exiting || _pendingReason is not null)
         {
             return false;
         }
@@ -142,8 +153,7 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _planeId = planeId!;
-        _round++;
-        _host.LoadShip(entry, true, "plane_switch");
+        BehindVeil(entry, "plane_switch", null);
         return true;
     }
 
@@ -156,9 +166,9 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _exiting = true;
-        _host.RequestedWorld = _returnWorld ?? DivuvoWorlds.Sea;
-        _host.LoadShip(_returnEntry, _returnSelected, "plane_exit");
+        _pendingReason = null;
         Log.Info("DIVUVO_MVP_PLANE_EXIT round=" + _round.ToString(CultureInfo.InvariantCulture));
+        BehindVeil(_returnEntry, "plane_exit", _returnWorld ?? DivuvoWorlds.Sea, _returnSelected);
         return true;
     }
 
@@ -170,10 +180,15 @@ internal sealed partial class DivuvoPlaneMode
             return false;
         }
 
+        if (_pendingReason is not null)
+        {
+            return true;
+        }
+
         _round++;
-        Log.Info("DIVUVO_MVP_PLANE_AD round=" + _round.ToString(CultureInfo.InvariantCulture) + " verdict=test_build");
+        Log.Info("DIVUVO_MVP_PLANE_AD round=" + _round.ToString(CultureInfo.InvariantCulture) + " verdict=" + RestartAdVerdict());
         Log.Info("DIVUVO_MVP_PLANE_RESTART source=" + source + " round=" + _round.ToString(CultureInfo.InvariantCulture));
-        _host.LoadShip(EntryOf(_planeId), true, "plane_restart");
+        BehindVeil(EntryOf(_planeId), "plane_restart", null);
         return true;
     }
 
@@ -206,6 +221,19 @@ internal sealed partial class DivuvoPlaneMode
     public void SessionReady(string? shipId, IDivuvoCommandPort? commands, int points)
     {
         bool plane = DivuvoPlaneHangar.IsPlaneShip(shipId);
+        if (_pendingReason is null && _veil is { Holding: true } veil)
+        {
+            // The new session runs: the way back lifts the clouds away, a new round fades them.
+            if (_exiting)
+            {
+                veil.Lift(0.5f);
+            }
+            else
+            {
+                veil.Release();
+            }
+        }
+
         _exiting = false;
         if (!plane)
         {
@@ -252,6 +280,16 @@ internal sealed partial class DivuvoPlaneMode
         (SettingId.FormDrag, 1), (SettingId.DecaySpeed, 0),
     ];
 
-    /// <summary>Escape: in plane mode it leaves for the ship; true when it took the key.</summary>
-    public bool HandleBack() => _flight.Game && Exit();
+    /// <summary>Escape: an open plane list closes; otherwise in plane mode it leaves for the ship; true when it took
+    /// the key.</summary>
+    public bool HandleBack()
+    {
+        if (SelectOpen)
+        {
+            CloseSelect();
+            return true;
+        }
+
+        return _flight.Game && Exit();
+    }
 }

@@ -32,6 +32,15 @@ internal interface IDivuvoPlaneModeHost
 
     string? LoadText(string path);
 
+    /// <summary>Where the plane's cloud veil lives (it outlasts every session).</summary>
+    Divuvo.Engine.Scene.Transform? VeilParent { get; }
+
+    /// <summary>The camera follows the ship no wider than this (half height, m) unless the ship needs more.</summary>
+    void CameraFollowAtLeast(float halfHeight);
+
+    /// <summary>Drops every gesture under way, before the session changes under it.</summary>
+    void CancelGestures();
+
     /// <summary>The template HUD the plane's keys stand on, when one is installed.</summary>
     Divuvo.Hud.DivuvoHudView? TemplateHud { get; }
 }

@@ -620,6 +620,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>The host's consumer of the outcome stream, whose surfaced bubbles ring the sea; set by the host.</summary>
     public Effects.DivuvoOutcomePresentation? Outcome { get; set; }
 
+    /// <summary>Where a laser burns this frame (null: no laser); its focus sparks through the outcome stream.</summary>
+    public Func<Vector2?>? LaserFocus { get; set; }
+
     private void UpdateOutcomeFrame(DivuvoPresentationFrame frame, IDivuvoSnapshotView? session, Camera camera)
     {
         if (OutcomeDrawing is not { } drawing || session is null)
@@ -634,6 +637,11 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ulong id = session.SessionId;
         drawing.UpdateSparkles(id, id, session.SparkleRenderSpecs, session.SnapshotInfo.SparkleCount, viewport);
         drawing.UpdateAirBubbles(session, id, viewport, Outcome?.TakeBubblesSurfaced() ?? 0);
+        if (LaserFocus?.Invoke() is { } laser)
+        {
+            Outcome?.OfferLaserFocus(laser, frame.Info.Stamp.CompletedTick);
+        }
+
         drawing.Update(frame.Info.Stamp.CompletedTick);
     }
 

@@ -65,6 +65,21 @@ public sealed partial class ShipyardWork
         _redo.Clear();
     }
 
+    /// <summary>Takes back the last undo step without redoing anything: an edit that was started and then came to
+    /// nothing (a part lifted and dropped where it cannot stand) leaves no step behind.</summary>
+    public void PopUndo(ShipyardGrid snap)
+    {
+        G.CopyFrom(snap);
+        if (_undo.Count > 0)
+        {
+            _undo.RemoveAt(_undo.Count - 1);
+        }
+
+        Ghost = null;
+        PartGhost = null;
+        Changed();
+    }
+
     public void Restore(ShipyardGrid snap)
     {
         G.CopyFrom(snap);

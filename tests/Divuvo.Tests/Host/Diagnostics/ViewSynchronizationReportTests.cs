@@ -41,7 +41,7 @@ public sealed class ViewSynchronizationReportTests
         harness.Host.TryApplyViewSynchronizationValidationOption(option);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         // The player zooms now and then, and the view is sent exact (no coverage margin), so the simulation is told.
-        harness.Host._bufferedCameraVisibleWorldEnabled = false;
+        harness.Host.Features.CameraLaunch.BufferedVisibleWorld = false;
         int window = (int)(DivuvoRuntimeFrameWindow.ReportWindowSeconds * 60) + 30;
         for (int frame = 0; frame < window; frame++)
         {

@@ -9,27 +9,11 @@ namespace Divuvo.Tests.Host;
 public sealed class HostFeatureStartingValueTests
 {
     [Fact]
-    public void AdsAnalyticsConsentAndConnectivityStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_e16VisitAccess", h._e16VisitAccess, Expect.Text("free")),
-        ("_e16Planes", h._e16Planes, Expect.EmptySet),
-        ("_e16FlightPlane", h._e16FlightPlane, Expect.Text("none")),
-        ("_e16Shares", h._e16Shares, Expect.List(16)),
-        ("_waitingLoadTaps", h._waitingLoadTaps, Expect.Array(16)),
-        ("_loadKindsSent", h._loadKindsSent, Expect.Array(3)),
-        ("_analyticsAdsLifetime", h._analyticsAdsLifetime, Expect.Number(-1)),
-        ("_e16HitKmh", h._e16HitKmh, Expect.Number(-1)),
-        ("_yardAdPointsLifetime", h._yardAdPointsLifetime, Expect.Number(-1)),
-        ("_e16HitAt", h._e16HitAt, Expect.NaN),
-    });
-
-    [Fact]
     public void RateUsShareAskPulseShotsAndTutorialStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
         ("_shotAspect", h._shotAspect, Expect.Number(2)),
         ("_shotCardSeconds", h._shotCardSeconds, Expect.Number(6)),
         ("_shotCooldownSeconds", h._shotCooldownSeconds, Expect.Number(1)),
-        ("_cameraSubpixelFollowLaunchEnabled", h._cameraSubpixelFollowLaunchEnabled, Expect.Number(1)),
         ("_shotsLifetime", h._shotsLifetime, Expect.Number(-1)),
         ("_shotPressedAt", h._shotPressedAt, Expect.NegativeInfinity),
         ("_shotSource", h._shotSource, Expect.Text("")),
@@ -53,27 +37,16 @@ public sealed class HostFeatureStartingValueTests
     {
         ("_toolKits", h._toolKits, Expect.Map(6)),
         ("_toolWarmupQueue", h._toolWarmupQueue, Expect.List(6)),
-        ("_toolWarmupTypicalMs", h._toolWarmupTypicalMs, Expect.Number(16.7)),
-        ("_toolWarmupTypicalHostMs", h._toolWarmupTypicalHostMs, Expect.Number(8)),
-        ("_windowWarmTurn", h._windowWarmTurn, Expect.Number(1)),
         ("_toolWarmupWaits", h._toolWarmupWaits, Expect.Map(0)),
         ("_toolShaderWarmMaterials", h._toolShaderWarmMaterials, Expect.List(4)),
         ("_toolTextureRefresh", h._toolTextureRefresh, Expect.Map(3)),
         ("_toolRetiredJobs", h._toolRetiredJobs, Expect.List(2)),
         ("_toolShaderWarmQueue", h._toolShaderWarmQueue, Expect.List(5)),
-        ("_windowWarmLoads", h._windowWarmLoads, Expect.List(24)),
-        ("_windowWarmHeld", h._windowWarmHeld, Expect.List(24)),
-        ("_windowWarmWaits", h._windowWarmWaits, Expect.Map(12)),
         ("_toolWarmupMode", h._toolWarmupMode, Expect.Number(-1)),
         ("_toolWarmupLiftSeenAt", h._toolWarmupLiftSeenAt, Expect.Number(-1)),
-        ("_toolWarmupMenuChangedAt", h._toolWarmupMenuChangedAt, Expect.Number(-1)),
-        ("_toolWarmupCadenceFrame", h._toolWarmupCadenceFrame, Expect.Number(-1)),
         ("_toolKitBuiltFrame", h._toolKitBuiltFrame, Expect.Number(-1)),
         ("_toolResumeFrames", h._toolResumeFrames, Expect.Number(-1)),
-        ("_windowWarmWaitLineAt", h._windowWarmWaitLineAt, Expect.Number(-1)),
-        ("_windowWarmBegunAt", h._windowWarmBegunAt, Expect.Number(-1)),
         ("_toolWarmupStepFrame", h._toolWarmupStepFrame, Expect.Number(-1000)),
-        ("_windowWarmFrame", h._windowWarmFrame, Expect.Number(-1000)),
         ("_toolShaderWarmList", h._toolShaderWarmList, Expect.Text("")),
     });
 
@@ -188,8 +161,6 @@ public sealed class HostFeatureStartingValueTests
     [Fact]
     public void CameraFocusBudgetAndGovernorStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
-        ("_cameraFocusConnectivityCacheEnabled", h._cameraFocusConnectivityCacheEnabled, Expect.Number(1)),
-        ("_bufferedCameraVisibleWorldEnabled", h._bufferedCameraVisibleWorldEnabled, Expect.Number(1)),
         ("_androidRuntimeFrameHistogram", h._androidRuntimeFrameHistogram, Expect.Array(64)),
         ("_androidGovernorFrameHistogram", h._androidGovernorFrameHistogram, Expect.Array(64)),
         ("_androidGovernorRecoverSecondsRequired", h._androidGovernorRecoverSecondsRequired, Expect.Number(20)),
@@ -206,17 +177,6 @@ public sealed class HostFeatureStartingValueTests
         ("_androidGovernorProbedFromLevel", h._androidGovernorProbedFromLevel, Expect.Number(-1)),
         ("_qaCamNtDx", h._qaCamNtDx, Expect.NaN),
         ("_qaCamNtDy", h._qaCamNtDy, Expect.NaN),
-    });
-
-    [Fact]
-    public void CrewDollsStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_crewDollRecentCrosses", h._crewDollRecentCrosses, Expect.Array(4)),
-        ("_crewDollScale", h._crewDollScale, Expect.Number(1)),
-        ("_crewDollRecentBlasts", h._crewDollRecentBlasts, Expect.Array(8)),
-        ("_crewDollRecentBolts", h._crewDollRecentBolts, Expect.Array(8)),
-        ("_crewDollLoads", h._crewDollLoads, Expect.Array(8)),
-        ("_crewDollCounterSearchFrame", h._crewDollCounterSearchFrame, Expect.Number(-1000)),
     });
 
     [Fact]
@@ -247,7 +207,6 @@ public sealed class HostFeatureStartingValueTests
         ("_worldMeteorHudControls", h._worldMeteorHudControls, Expect.List(16)),
         ("_worldMeteorGraphics", h._worldMeteorGraphics, Expect.List(32)),
         ("_worldBaseSettings", h._worldBaseSettings, Expect.List(0)),
-        ("_worldSelectEntries", h._worldSelectEntries, Expect.List(0)),
         ("_eventNoticeViewSearchFrame", h._eventNoticeViewSearchFrame, Expect.Number(-1000)),
         ("_godModeViewSearchFrame", h._godModeViewSearchFrame, Expect.Number(-1000)),
         ("_worldButtonSearchFrame", h._worldButtonSearchFrame, Expect.Number(-1000)),
@@ -255,7 +214,6 @@ public sealed class HostFeatureStartingValueTests
         ("_worldSelectSearchFrame", h._worldSelectSearchFrame, Expect.Number(-1000)),
         ("_godLawStartTick", h._godLawStartTick, Expect.AllBits),
         ("_godTintProgressWritten", h._godTintProgressWritten, Expect.Number(-1)),
-        ("_findShipGateFrame", h._findShipGateFrame, Expect.Number(-1)),
         ("_deferredReferenceWorldEventFrame", h._deferredReferenceWorldEventFrame, Expect.Number(-1)),
         ("_roundLeft", h._roundLeft, Expect.Number(-1)),
         ("_worldSettingsCursor", h._worldSettingsCursor, Expect.Number(-1)),
@@ -293,11 +251,6 @@ public sealed class HostFeatureStartingValueTests
         ("_hudShipSystemsShipId", h._hudShipSystemsShipId, Expect.AllBits),
         ("_hudShipSystemsDescriptorCount", h._hudShipSystemsDescriptorCount, Expect.Number(-1)),
         ("_hudArchitectureFallbackReason", h._hudArchitectureFallbackReason, Expect.Text("")),
-        ("_hudWarmWhy", h._hudWarmWhy, Expect.Text("")),
-        ("_hudWarmFrame", h._hudWarmFrame, Expect.Number(-1)),
-        ("_hudWarmLastMs", h._hudWarmLastMs, Expect.Number(-1)),
-        ("_hudWarmLaunchMs", h._hudWarmLaunchMs, Expect.Number(-1)),
-        ("_hudWarmFlightMs", h._hudWarmFlightMs, Expect.Number(-1)),
         ("_shipsLabelSearchFrame", h._shipsLabelSearchFrame, Expect.Number(-1000)),
     });
 

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Framing;
 using Divuvo.Host;
 using Divuvo.Presentation.Effects;
 using static Divuvo.Native.NativeApi;
@@ -49,7 +50,7 @@ public sealed class CameraShakeAndOptionsTests
     [InlineData("yes", false, true)]
     public void TheCameraSwitchesReadOnOffOrRefuse(string? option, bool valid, bool enabled)
     {
-        Assert.Equal(valid, DivuvoHost.TryParseCameraFocusCacheOption(option, out bool on));
+        Assert.Equal(valid, DivuvoCameraLaunchOptions.TryParseFocusCacheOption(option, out bool on));
         Assert.Equal(enabled, on);
     }
 

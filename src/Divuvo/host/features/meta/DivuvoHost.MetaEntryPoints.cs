@@ -5,14 +5,13 @@ using Divuvo.Meta.Tolvane;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Engine.Storage;
-using Divuvo.Hud.Worlds;
+using Divuvo.Docks;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.Consent;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Scene;
 using Divuvo.Meta.LowMemory;
 using Divuvo.Meta.RemoteConfig;
-using Divuvo.Meta.Rentals;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Platform.Memory;
 using Divuvo.Hud;
@@ -25,7 +24,7 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPulseScene, IDivuvoLowMemoryScene,
-    IDivuvoWorldRentScene, IDivuvoOfflineBlockScene, IDivuvoConsentFlowHost, IDivuvoAdsFlowHost
+    IDivuvoOfflineBlockScene, IDivuvoConsentFlowHost, IDivuvoAdsFlowHost
 {
     // The meta features' entry points: what the rest of the host, the HUD and the tests call, each one line into its
     // feature object in the feature set, and the host's answers to what the analytics observers read of it.
@@ -137,6 +136,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     private void UpdateFeaturesAfterOffers()
     {
         UpdateDudazud();
+        UpdateRentWaits();
         UpdateRestartPulse();
         UpdateTemplateHudFrame();
         UpdateGodMode();
@@ -170,51 +170,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     public int LowMemorySignals => _features.LowMemory.Signals;
 
     private void AnalyticsUnhookLowMemory() => _features.LowMemory.Unhook();
-
-    /// <summary>The clock of rentals in whole Unix seconds (UTC); tests set a fake one.</summary>
-    public Func<long>? RentClockOverride
-    {
-        get => _features.WorldRent.ClockOverride;
-        set => _features.WorldRent.ClockOverride = value;
-    }
-
-    internal long RentNowSeconds => _features.WorldRent.NowSeconds;
-
-    /// <summary>The world rentals over this host's stored preferences.</summary>
-    public DivuvoWorldRent WorldRent => _features.WorldRent.WorldRent;
-
-    /// <summary>A world entry waits for its rewarded video.</summary>
-    public bool WorldRentPendingAd => _features.WorldRent.PendingAd;
-
-    private void WorldRentAsk(DivuvoWorldSelectEntry entry) => _features.WorldRent.Ask(entry);
-
-    // What the world rental flow needs of the host.
-    Preferences IDivuvoWorldRentScene.Preferences => App.Preferences;
-
-    void IDivuvoWorldRentScene.RefreshOpenWorldPicker()
-    {
-        if (TemplateHud?.WorldSelect is { IsOpen: true } picker)
-        {
-            picker.Refresh();
-        }
-    }
-
-    void IDivuvoWorldRentScene.RefreshWorldPicker() => TemplateHud?.WorldSelect?.Refresh();
-
-    void IDivuvoWorldRentScene.ShowWorldPickerNotice(string text) => TemplateHud?.WorldSelect?.ShowNotice(text);
-
-    void IDivuvoWorldRentScene.ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) =>
-        ShowRewardedVideo(placement, onClosed);
-
-    string IDivuvoWorldRentScene.RewardedProviderName => Ads.RewardedAds?.ProviderName ?? "none";
-
-    void IDivuvoWorldRentScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
-
-    bool IDivuvoWorldRentScene.Leaving => IsDestroyed || IsDestroyRequested || GameObject.IsDestroyRequested;
-
-    string IDivuvoWorldRentScene.WorldId => WorldId;
-
-    void IDivuvoWorldRentScene.SwitchToChosenWorld(string id) => SwitchToChosenWorld(id);
 
     // What the low-memory watch reads of the host.
     double IDivuvoLowMemoryScene.RealTime => RealTime;
@@ -359,11 +314,9 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         return held;
     }
 
-    int IDivuvoAnalyticsScene.FindShipSession => _analyticsFindShipSession;
+    int IDivuvoAnalyticsScene.FindShipSession => _features.FindShipKey.UsedSession;
 
     // The offline block: the load's gate while ads need the internet, and its screen.
-
-    private bool _offlineLoadParked;
 
     /// <summary>Makes the offline screen on first use in place of the game's own (tests put a stand-in here).</summary>
     public Func<IDivuvoOfflineScreen>? OfflineScreenFactory { get; set; }
@@ -509,7 +462,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     bool IDivuvoConsentFlowHost.SlicedLoadActive => _frameSlicedShipLoadActive;
 
-    bool IDivuvoConsentFlowHost.OfflineLoadParked => _offlineLoadParked;
+    bool IDivuvoConsentFlowHost.OfflineLoadParked => _features.OfflineBlock.LoadParked;
 
     bool IDivuvoConsentFlowHost.InFront => ConnectivityInFront;
 
@@ -556,14 +509,14 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     {
         try
         {
-            _offlineLoadParked = OfflineGateHolds(LoadingScreenVisible);
-            Consent.LoadParked = !_offlineLoadParked && ConsentHoldsShipLoad;
-            return _offlineLoadParked || Consent.LoadParked;
+            _features.OfflineBlock.LoadParked = OfflineGateHolds(LoadingScreenVisible);
+            Consent.LoadParked = !_features.OfflineBlock.LoadParked && ConsentHoldsShipLoad;
+            return _features.OfflineBlock.LoadParked || Consent.LoadParked;
         }
         catch (Exception exception)
         {
             AnalyticsReportHookFailure("load_gate", exception);
-            _offlineLoadParked = Consent.LoadParked = false;
+            _features.OfflineBlock.LoadParked = Consent.LoadParked = false;
             return false;
         }
     }
@@ -635,22 +588,8 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     void IDivuvoAdsFlowHost.ConnectivityOnBecameOnline() => ConnectivityOnBecameOnline();
 
-    // Starting values of meta features not built yet (the plane visit's record, the yard's ad points, the waiting
-    // loads' taps) and the loads' counts the analytics send. Construction only stores them.
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    /// <summary>One slot of the pool of load taps waiting for the runtime; its feature gives it its working fields.</summary>
     internal struct WaitingLoadTap
     {
     }
-
-    internal string _e16VisitAccess = "free";
-    internal readonly HashSet<string> _e16Planes = new(StringComparer.Ordinal);
-    internal string _e16FlightPlane = "none";
-    internal readonly List<float> _e16Shares = new(16);
-    internal readonly WaitingLoadTap[] _waitingLoadTaps = new WaitingLoadTap[16];
-    internal readonly int[] _loadKindsSent = new int[3];
-    internal long _analyticsAdsLifetime = -1;
-    internal float _e16HitKmh = -1f;
-    internal int _yardAdPointsLifetime = -1;
-    internal double _e16HitAt = double.NaN;
 }

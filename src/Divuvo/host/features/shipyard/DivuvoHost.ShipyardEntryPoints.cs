@@ -14,14 +14,65 @@ public sealed partial class DivuvoHost
 
     internal DivuvoShipyard Shipyard => _features.Shipyard;
 
-    /// <summary>Each frame: the yard's pictures and snapshots that workers finished are taken in.</summary>
-    private void UpdateShipyardFrame() => _features.Shipyard.Frame();
+    internal DivuvoShipyardFlow ShipyardFlow => _features.ShipyardFlow;
+
+    /// <summary>Each frame: the yard's pictures and snapshots that workers finished are taken in, and the yard's
+    /// screen runs while it shows.</summary>
+    private void UpdateShipyardFrame()
+    {
+        _features.Shipyard.Frame();
+        _features.ShipyardFlow.Frame();
+    }
+
+    /// <summary>The HUD's Shipyard tile.</summary>
+    public void PressShipyardTile() => _features.ShipyardFlow.PressTile();
+
+    /// <summary>The back key while the yard shows.</summary>
+    internal bool ShipyardHandlesBack() => _features.ShipyardFlow.HandlesBack();
+
+    /// <summary>The yard's Go key: builds the ship (or takes the build of an unchanged shelf ship) and loads it;
+    /// null when it went to sea, else why not (the build refused it, or no session runs).</summary>
+    internal string? LaunchShipyardShip(ShipyardGrid grid, int place)
+    {
+        ShipyardBuilt built;
+        bool reused;
+        try
+        {
+            built = _features.Shipyard.BuildForLaunch(grid, place, out reused);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or InvalidDataException)
+        {
+            Log.Warning("DIVUVO_SHIPYARD_BUILD_FAILED " + e.GetType().Name + ": " + e.Message);
+            return e.Message;
+        }
+
+        if (_state != AppState.Running || _session is null)
+        {
+            return "no sea to launch into";
+        }
+
+        LoadShipyardShip(built);
+        if (place > 0)
+        {
+            _features.Shipyard.Shelf.CountLaunch(place);
+        }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"SHIPYARD_LAUNCH from=yard place={place} cells={grid.CellCount} again={(reused ? 1 : 0)} points={built.Result.Points} verdict={built.Estimate.Verdict} draft_m={built.DraftMetres:0.0} loaded=1"));
+        return null;
+    }
 
     /// <summary>Builds the grid as the player's shipyard ship and loads it in a new session, by the road every ship
     /// load takes; the build's figures are logged. Throws on a grid that cannot be built.</summary>
     public ShipyardBuilt LaunchShipyardShip(ShipyardGrid grid, bool pictureLater = true)
     {
         ShipyardBuilt built = _features.Shipyard.BuildPlayerShip(grid, pictureLater);
+        LoadShipyardShip(built);
+        return built;
+    }
+
+    private void LoadShipyardShip(ShipyardBuilt built)
+    {
         _worldToolInput?.CancelAllInputGestures();
         _referenceShipComparatorEntry = built.Entry;
         _referenceShipComparatorSelected = true;
@@ -29,6 +80,5 @@ public sealed partial class DivuvoHost
         QueueShipLoadRequest("shipyard", built.Entry.Id!);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"DIVUVO_SHIPYARD_LAUNCH ship={built.Entry.Id} points={built.Result.Points} size={built.Result.Width}x{built.Result.Height} drive={built.Result.Drive.Kind} verdict={built.Estimate.Verdict} draft={built.DraftMetres:0.000}"));
-        return built;
     }
 }

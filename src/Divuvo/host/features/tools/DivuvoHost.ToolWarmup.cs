@@ -17,32 +17,21 @@ namespace Divuvo.Host;
 // rest at once. Each kit step takes turns with the window warm-up.
 public sealed partial class DivuvoHost
 {
-    // Starting values of tool kits, tool warm-up and window warm-up. Construction only stores them; the feature resets its own
+    // Starting values of tool kits and the tool warm-up (the window warm-up and the calmness test are objects of their own). Construction only stores them; the feature resets its own
     // fields when its episode, session or mode ends.
 
     internal readonly Dictionary<string, DivuvoToolKit> _toolKits = new(6, StringComparer.Ordinal);
     internal readonly List<DivuvoToolKit> _toolWarmupQueue = new(6);
-    internal float _toolWarmupTypicalMs = 16.7f;
-    internal float _toolWarmupTypicalHostMs = 8f;
-    internal bool _windowWarmTurn = true;
     internal readonly Dictionary<string, int> _toolWarmupWaits = new(StringComparer.Ordinal);
     internal readonly List<Material> _toolShaderWarmMaterials = new(4);
     internal readonly Dictionary<string, DivuvoToolPixels.Job> _toolTextureRefresh = new(3, StringComparer.Ordinal);
     internal readonly List<DivuvoToolPixels.Job> _toolRetiredJobs = new(2);
     internal readonly List<(string Name, Shader Shader)> _toolShaderWarmQueue = new(5);
-    internal readonly List<ResourceRequest<object>> _windowWarmLoads = new(24);
-    internal readonly List<object> _windowWarmHeld = new(24);
-    internal readonly Dictionary<string, int> _windowWarmWaits = new(12, StringComparer.Ordinal);
     internal int _toolWarmupMode = -1;
     internal float _toolWarmupLiftSeenAt = -1f;
-    internal float _toolWarmupMenuChangedAt = -1f;
-    internal int _toolWarmupCadenceFrame = -1;
     internal int _toolKitBuiltFrame = -1;
     internal int _toolResumeFrames = -1;
-    internal float _windowWarmWaitLineAt = -1f;
-    internal float _windowWarmBegunAt = -1f;
     internal int _toolWarmupStepFrame = -1000;
-    internal int _windowWarmFrame = -1000;
     internal string _toolShaderWarmList = string.Empty;
 
     /// <summary>The kits warmed up, in the order they are queued.</summary>
@@ -272,12 +261,12 @@ public sealed partial class DivuvoHost
             }
 
             TrackToolWarmupCadence();
-            if (_windowWarmTurn && !WindowWarmupDone)
+            if (_features.WindowWarmup.Turn && !WindowWarmupDone)
             {
                 return;
             }
 
-            if (frame - _toolWarmupStepFrame < 2 || frame - _windowWarmFrame < 2 || frame == _toolKitBuiltFrame)
+            if (frame - _toolWarmupStepFrame < 2 || frame - _features.WindowWarmup.Frame < 2 || frame == _toolKitBuiltFrame)
             {
                 return;
             }
@@ -300,7 +289,7 @@ public sealed partial class DivuvoHost
     {
         string step = kit.NextStep ?? string.Empty;
         _toolWarmupStepFrame = frame;
-        _windowWarmTurn = true;
+        _features.WindowWarmup.GiveTurn();
         _toolWarmupSteps++;
         if (!ToolKitWanted(kit.Name) || (ToolKitMade(kit.Name) && step != ToolKitLoadStep))
         {

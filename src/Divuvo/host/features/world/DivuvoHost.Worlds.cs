@@ -31,7 +31,6 @@ public sealed partial class DivuvoHost
     internal int _worldButtonSearchFrame = -1000;
     internal int _worldHintSearchFrame = -1000;
     internal int _worldSelectSearchFrame = -1000;
-    internal int _findShipGateFrame = -1;
     internal int _deferredReferenceWorldEventFrame = -1;
     internal int _roundLeft = -1;
     internal int _worldSettingsCursor = -1;

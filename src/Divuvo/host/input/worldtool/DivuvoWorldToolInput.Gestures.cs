@@ -114,6 +114,7 @@ public sealed partial class DivuvoWorldToolInput
         {
             if (!CommitOneShotNativeTool(definition, gestureId, modifiers, p))
             {
+                _toolVfx?.Hide();
                 _pendingWorldTool.Reset();
             }
 

@@ -7,6 +7,7 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoWorldToolInput
 {
     private DivuvoToolGuidePresentation? _toolGuidePresentation;
+    private Divuvo.Tools.Vfx.DivuvoToolVfx? _toolVfx;
 
     /// <summary>The lamp spot while the lamp is off.</summary>
     public static readonly Vector4 LampOff = new(0f, 0f, 1f, 0f);
@@ -19,6 +20,21 @@ public sealed partial class DivuvoWorldToolInput
     public Vector4 LampSpot => _lampSpot;
 
     public void SetToolGuidePresentation(DivuvoToolGuidePresentation? guides) => _toolGuidePresentation = guides;
+
+    /// <summary>The effect under the finger; a new pipeline starts it clean (a gesture of the last session is gone).</summary>
+    public void SetToolVfx(Divuvo.Tools.Vfx.DivuvoToolVfx? vfx)
+    {
+        _toolVfx = vfx;
+        vfx?.Clear();
+    }
+
+    /// <summary>The active tool's effect and brush go, and the lamp is off.</summary>
+    public void HideActiveToolVfx()
+    {
+        _toolVfx?.Hide();
+        _toolGuidePresentation?.HideBrush();
+        _lampSpot = LampOff;
+    }
 
     /// <summary>The brush circle under the pointer, for tools that have one, where the tool would act.</summary>
     public void UpdatePrecisionBrushPreview(in DivuvoToolDefinition definition, Vector2 p, float radius)
@@ -116,6 +132,22 @@ public sealed partial class DivuvoWorldToolInput
     private void FollowGuides(Vector2 p, bool begin)
     {
         DivuvoToolDefinition definition = _pendingWorldTool.Definition;
+        if (_toolVfx is { } vfx)
+        {
+            if (begin)
+            {
+                // Only the lamp's disc has a size in the world; the lamp's alternate spot is the wider one.
+                bool alternate = (_pendingWorldTool.Modifiers & ToolModifiers.Alternate) != 0;
+                float worldRadius = definition.Selection != DivuvoToolSelection.Lamp ? 0f
+                    : _alternateToolActive ? _pendingWorldTool.Radius * 2.4f : _pendingWorldTool.Radius;
+                vfx.Begin(definition.Selection, SampleCamera, p, worldRadius, alternate);
+            }
+            else
+            {
+                vfx.Update(SampleCamera, p);
+            }
+        }
+
         UpdatePrecisionBrushPreview(definition, p, _pendingWorldTool.Radius);
         UpdateLampToolPresentation(definition, p, active: true, _camera.PixelWidth, _camera.PixelHeight);
         if (definition.NativeToolId == ToolId.Landform && (_pendingWorldTool.Modifiers & ToolModifiers.Alternate) != 0)
@@ -132,6 +164,7 @@ public sealed partial class DivuvoWorldToolInput
     private void HideGestureGuides(bool keepDragHeldCircle)
     {
         _lampSpot = LampOff;
+        _toolVfx?.Hide();
         if (_toolGuidePresentation is { } guides)
         {
             guides.HideBrush();

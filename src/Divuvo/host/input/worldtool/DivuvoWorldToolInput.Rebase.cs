@@ -23,6 +23,7 @@ public sealed partial class DivuvoWorldToolInput
         _hasDrawnCamera = false;
         RebasePrecisionAim(offsetX);
         _toolGuidePresentation?.RebaseHorizontally(offsetX);
+        _toolVfx?.RebaseHorizontally(offsetX);
         if (_pendingWorldTool.IsActive && _pendingWorldTool.HasSubmittedWorldPosition)
         {
             _pendingWorldTool.LastSubmittedWorldPosition.X += offsetX;

@@ -225,6 +225,7 @@ public sealed partial class DivuvoWorldToolInput
         CancelPreparedOrTerminalDragHeld();
         _mouseWorldToolActive = false;
         _mouseWorldToolGestureId = 0;
+        HideActiveToolVfx();
     }
 
     private static float OrDefault(float value, float fallback) => float.IsFinite(value) ? value : fallback;

@@ -90,7 +90,7 @@ public sealed class ShipyardLaunchSeaTests(ITestOutputHelper output)
     }
 
     /// <summary>Draught (m from the keel's underside to the still surface) and heel (degrees) of the keel row.</summary>
-    private static (double Draught, double Heel) Pose(NativeSession native, int height)
+    internal static (double Draught, double Heel) Pose(NativeSession native, int height)
     {
         ReadOnlySpan<ShipRenderVertex> points = native.ShipRenderVertices.AsSpan(0, (int)native.SnapshotInfo.PositionCount);
         double n = 0, sx = 0, sy = 0, sxx = 0, sxy = 0;

@@ -2,6 +2,7 @@ using Divuvo.Audio;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Warmup;
 using Divuvo.Tests.ShipData;
 using Raylib_cs;
 using Divuvo.Tools.PixelTnt;
@@ -47,11 +48,11 @@ public sealed class ToolWarmupTests
         using var harness = Started(out DivuvoHost host, h =>
         {
             h.Host.ToolKitStepProbe = (kit, step) => steps.Add((h.App.Time.FrameCount, kit + ":" + step));
-            h.Host._windowWarmArt = Counted(() => steps.Add((h.App.Time.FrameCount, "window:art")));
+            h.Host.Features.WindowWarmup.Art = Counted(() => steps.Add((h.App.Time.FrameCount, "window:art")));
         });
 
         host.BeginToolWarmup();
-        RunUntil(harness, () => KitsSettled(host) && host.WindowWarmupDone && host._hudWarmFrame < 0);
+        RunUntil(harness, () => KitsSettled(host) && host.WindowWarmupDone && host.Features.HudPanelWarmup.Frame < 0);
         Assert.Equal(DivuvoHost.ToolKitNames.Length, host._toolKitsFinished);
 
         foreach (string name in DivuvoHost.ToolKitNames)
@@ -80,9 +81,9 @@ public sealed class ToolWarmupTests
         }
 
         // The environment panel was drawn once, invisibly, and is hidden again with its group as it was.
-        Assert.Equal(1, host._hudWarmCount);
+        Assert.Equal(1, host.Features.HudPanelWarmup.Count);
         // Under the loading screen when it covers the first ship, else at the first calm moment after it.
-        Assert.Contains(host._hudWarmWhy, new[] { "covered", "calm" });
+        Assert.Contains(host.Features.HudPanelWarmup.Why, new[] { "covered", "calm" });
         var panel = host.TemplateHud!.EnvironmentView!;
         Assert.False(panel.GameObject.ActiveSelf);
         Assert.False(panel.GameObject.GetComponent<Divuvo.Engine.UI.CanvasGroup>()?.Enabled ?? false);
@@ -103,7 +104,7 @@ public sealed class ToolWarmupTests
                     throw new InvalidOperationException("kit probe");
                 }
             };
-            h.Host._windowWarmArt = [() => throw new InvalidOperationException("window probe")];
+            h.Host.Features.WindowWarmup.Art = [() => throw new InvalidOperationException("window probe")];
         });
         host.BeginToolWarmup();
         RunUntil(harness, () => KitsSettled(host) && host.WindowWarmupDone);
@@ -130,11 +131,11 @@ public sealed class ToolWarmupTests
             var input = (InjectedInputSource)harness.App.Input.Source;
             int stepsSeen = 0;
             host.ToolKitStepProbe = (_, _) => stepsSeen++;
-            host._windowWarmArt = Counted(() => stepsSeen++);
+            host.Features.WindowWarmup.Art = Counted(() => stepsSeen++);
             host.BeginToolWarmup();
             Assert.False(KitsSettled(host) && host.WindowWarmupDone);
             // The finger goes down on the kits' turn, so it is they who find it there and wait.
-            RunUntil(harness, () => !host._windowWarmTurn);
+            RunUntil(harness, () => !host.Features.WindowWarmup.Turn);
             input.PressMouse(MouseButton.Left);
             harness.App.RunFrames(2);
             int held = stepsSeen;
@@ -152,14 +153,14 @@ public sealed class ToolWarmupTests
             Assert.True(host.WindowWarmupDone);
             Assert.False(host._toolWarmupBegun);
             Assert.Empty(host._toolWarmupQueue);
-            Assert.Equal(0, host._hudWarmCount);
-            Assert.Empty(host._windowWarmHeld);
+            Assert.Equal(0, host.Features.HudPanelWarmup.Count);
+            Assert.Empty(host.Features.WindowWarmup.Held);
         }
     }
 
     /// <summary>The shipped window art, each item noted as it is made.</summary>
     private static Func<object?>[] Counted(Action made) =>
-        DivuvoHost.WindowWarmDrawnArt.Select(make => (Func<object?>)(() =>
+        DivuvoWindowWarmup.DrawnArt.Select(make => (Func<object?>)(() =>
         {
             made();
             return make();

@@ -1,0 +1,28 @@
+using Divuvo.Engine.Storage;
+
+namespace Divuvo.Docks;
+
+/// <summary>What the world rental flow needs of the game: the stored preferences, the world picker, the rewarded
+/// video, the rent window, the analytics rows and the move to another world.</summary>
+internal interface IDivuvoWorldRentScene : IDivuvoRentVideoScene
+{
+    Preferences Preferences { get; }
+
+    /// <summary>The world picker, when open, shows the rentals as they are now.</summary>
+    void RefreshOpenWorldPicker();
+
+    /// <summary>The world picker shows the rentals as they are now (when it exists).</summary>
+    void RefreshWorldPicker();
+
+    /// <summary>The world picker tells a short notice (when it exists).</summary>
+    void ShowWorldPickerNotice(string text);
+
+    /// <summary>The current world's id.</summary>
+    string WorldId { get; }
+
+    /// <summary>Sails to the chosen world.</summary>
+    void SwitchToChosenWorld(string id);
+
+    /// <summary>Opens the rent window for the world over the veiled world picker.</summary>
+    void OpenWorldRentWindow(DivuvoWorldSelectEntry entry, long seconds, bool withAd, Action onRent, Action onLater);
+}

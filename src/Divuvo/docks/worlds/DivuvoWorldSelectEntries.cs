@@ -1,0 +1,31 @@
+using Divuvo.World;
+
+namespace Divuvo.Docks;
+
+/// <summary>The world picker's entries: every world of the table with its rental as it stands, rebuilt into one kept
+/// list each time the picker asks (when it opens and refreshes).</summary>
+internal sealed class DivuvoWorldSelectEntries
+{
+    private readonly List<DivuvoWorldSelectEntry> _entries = new();
+
+    /// <summary>The list as last built, empty before the first.</summary>
+    internal List<DivuvoWorldSelectEntry> Entries => _entries;
+
+    public IReadOnlyList<DivuvoWorldSelectEntry> Rebuild(DivuvoWorldRent rent, Func<bool> rentNeedsAd)
+    {
+        _entries.Clear();
+        foreach (DivuvoWorldDefinition world in DivuvoWorlds.All)
+        {
+            bool forRent = rent.IsForRent(world);
+            _entries.Add(new DivuvoWorldSelectEntry(world)
+            {
+                ForRent = forRent,
+                RewardedAdsRequired = forRent && rentNeedsAd() ? 1 : 0,
+                RentSecondsLeft = forRent ? rent.SecondsLeft(world.Id) : 0,
+                Rents = rent.Rents(world.Id),
+            });
+        }
+
+        return _entries;
+    }
+}

@@ -1,0 +1,138 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Scene;
+using Divuvo.Hud;
+
+namespace Divuvo.Plane;
+
+// The plane list: the cards of the hangar's planes, when it may open, and what a choice does.
+internal sealed partial class DivuvoPlaneMode
+{
+    private readonly List<DivuvoPlaneSelectEntry> _selectEntries = new(DivuvoPlaneHangar.Order.Length);
+    private DivuvoPlaneSelectView? _select;
+    private string _selectDrawn = string.Empty;
+
+    public DivuvoPlaneSelectView? SelectView => _select;
+
+    public bool SelectOpen => _select is { IsOpen: true };
+
+    /// <summary>The cards of the list: every plane of the hangar, in its order.</summary>
+    public IReadOnlyList<DivuvoPlaneSelectEntry> SelectEntries()
+    {
+        _selectEntries.Clear();
+        foreach (string id in DivuvoPlaneHangar.Order)
+        {
+            _selectEntries.Add(new DivuvoPlaneSelectEntry(id, true));
+        }
+
+        return _selectEntries;
+    }
+
+    /// <summary>The list may be offered: plane mode is on and the hangar has a plane besides the airliner.</summary>
+    public bool ListWanted => _flight.Game && DivuvoPlaneHangar.Order.Any(id => id != "airliner");
+
+    /// <summary>What the list shows: the plane flying and one mark per plane the player has, so it changes exactly when
+    /// the flying plane does.</summary>
+    public string SelectState() => _planeId + new string('1', DivuvoPlaneHangar.Order.Length);
+
+    /// <summary>Makes the list on the template HUD, or keeps the one there; a HUD that cannot hold it is logged and
+    /// the list stays shut until the next try.</summary>
+    public void EnsureSelect()
+    {
+        DivuvoHudView? hud = _host.TemplateHud;
+        if (_select is not null && (_select.IsDestroyed || hud is null || hud.IsDestroyed || !ReferenceEquals(hud, _keysHud)))
+        {
+            if (!_select.IsDestroyed)
+            {
+                EngineObject.Destroy(_select.GameObject);
+            }
+
+            _select = null;
+        }
+
+        if (_select is not null || hud is null || hud.IsDestroyed)
+        {
+            return;
+        }
+
+        try
+        {
+            _select = DivuvoPlaneSelectView.Create(hud);
+            _select.Bind(SelectEntries, () => _planeId, () => _flight.Game && _host.CanLoad, Choose, () => { });
+            Log.Info("DIVUVO_MVP_PLANE_SELECT dock_installed");
+        }
+        catch (InvalidOperationException exception)
+        {
+            Log.Warning("DIVUVO_MVP_PLANE_SELECT dock_unavailable reason=" + exception.GetType().Name + ": " + exception.Message);
+            if (_select is { IsDestroyed: false } half)
+            {
+                EngineObject.Destroy(half.GameObject);
+            }
+
+            _select = null;
+        }
+    }
+
+    /// <summary>Opens the plane list; false when it is not wanted or cannot be made.</summary>
+    public bool OpenSelect(string from)
+    {
+        if (!ListWanted)
+        {
+            return false;
+        }
+
+        EnsureSelect();
+        if (_select is null)
+        {
+            return false;
+        }
+
+        _host.CancelGestures();
+        _select.Open();
+        _selectDrawn = SelectState();
+        Log.Info("DIVUVO_MVP_PLANE_SELECT dock_open from=" + from + " flying=" + _planeId + " hangar=" + string.Join(",", DivuvoPlaneHangar.Order));
+        return true;
+    }
+
+    public void CloseSelect() => _select?.Close();
+
+    /// <summary>Each frame: an open list closes when plane mode ends, and redraws when the flying plane changed.</summary>
+    public void UpdateSelect()
+    {
+        if (_select is not { IsOpen: true } view)
+        {
+            return;
+        }
+
+        if (!_flight.Game)
+        {
+            view.Close();
+            return;
+        }
+
+        string state = SelectState();
+        if (state != _selectDrawn)
+        {
+            _selectDrawn = state;
+            view.Refresh();
+        }
+    }
+
+    /// <summary>A card chosen: the plane flying only closes the list; another plane is flown, behind the veil.</summary>
+    private void Choose(DivuvoPlaneSelectEntry entry)
+    {
+        if (_select is null)
+        {
+            return;
+        }
+
+        _select.Close();
+        if (entry.Id != _planeId)
+        {
+            FlyChosen(entry.Id, "plane_dock");
+        }
+        else
+        {
+            Log.Info("DIVUVO_MVP_PLANE_SELECT dock_choose plane=" + entry.Id + " flying=1");
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.World;
+
+namespace Divuvo.Plane;
+
+// Every change of plane session (entry, a new round, another plane, the way back) happens behind the cloud veil: the
+// veil covers, is drawn once, and the load runs in the next frame; the veil lifts when the new session runs.
+internal sealed partial class DivuvoPlaneMode
+{
+    /// <summary>The veil's colour: the present light through the clouds. The plane sky's cloud light is not built
+    /// yet, so a fair-weather cloud stands in for it; the daylight is full.</summary>
+    public static readonly (float R, float G, float B) VeilLight = (0.72f + 0.28f * 0.2f, 0.8f + 0.2f * 0.2f, 0.9f + 0.1f * 0.2f);
+
+    /// <summary>Frames the covered veil is drawn before the load runs under it.</summary>
+    public const int VeilDrawnFrames = 1;
+
+    private DivuvoPlaneVeil? _veil;
+    private bool _veilFaulted;
+    private DivuvoShipCatalogEntry? _pendingEntry;
+    private DivuvoWorldDefinition? _pendingWorld;
+    private bool _pendingChosen;
+    private string? _pendingReason;
+    private int _pendingFrames;
+    private int _veilLoads;
+
+    public DivuvoPlaneVeil? Veil => _veil;
+
+    /// <summary>A load waits behind the veil for its frame.</summary>
+    public bool LoadPending => _pendingReason is not null;
+
+    /// <summary>Loads run behind the veil (a count for tests).</summary>
+    public int VeilLoads => _veilLoads;
+
+    /// <summary>Adverts are not part of this build: every restart's verdict says so.</summary>
+    public static string RestartAdVerdict() => "test_build";
+
+    /// <summary>Covers the screen and arms the load for the frame after the veil was drawn; with no veil to show, the
+    /// load runs at once.</summary>
+    private void BehindVeil(DivuvoShipCatalogEntry? entry, string reason, DivuvoWorldDefinition? world, bool chosen = true)
+    {
+        _host.CancelGestures();
+        if (!TryCover())
+        {
+            Load(entry, chosen, reason, world);
+            return;
+        }
+
+        _pendingEntry = entry;
+        _pendingChosen = chosen;
+        _pendingWorld = world;
+        _pendingReason = reason;
+        _pendingFrames = 0;
+    }
+
+    /// <summary>The frame's look at an armed load: it runs once the veil has been drawn; a game that can no longer
+    /// load drops it and lets the veil go.</summary>
+    public void UpdatePendingLoad()
+    {
+        if (_pendingReason is not { } reason)
+        {
+            return;
+        }
+
+        if (_pendingFrames++ < VeilDrawnFrames)
+        {
+            return;
+        }
+
+        _pendingReason = null;
+        if (!_host.CanLoad)
+        {
+            Log.Info("DIVUVO_MVP_PLANE_VEIL dropped reason=" + reason);
+            _exiting = false;
+            _veil?.Release();
+            return;
+        }
+
+        _veilLoads++;
+        Load(_pendingEntry, _pendingChosen, reason, _pendingWorld);
+        _pendingEntry = null;
+        _pendingWorld = null;
+    }
+
+    private void Load(DivuvoShipCatalogEntry? entry, bool chosen, string reason, DivuvoWorldDefinition? world)
+    {
+        if (world is not null)
+        {
+            _host.RequestedWorld = world;
+        }
+
+        _host.LoadShip(entry, chosen, reason);
+    }
+
+    private bool TryCover()
+    {
+        if (_veilFaulted)
+        {
+            return false;
+        }
+
+        try
+        {
+            _veil ??= DivuvoPlaneVeil.TryCreate(_host.VeilParent);
+            if (_veil is null)
+            {
+                _veilFaulted = true;
+                Log.Warning("DIVUVO_MVP_PLANE_RESTART_VEIL fault unavailable: the veil could not be made");
+                return false;
+            }
+
+            _veil.Cover(VeilLight.R, VeilLight.G, VeilLight.B, 1f);
+            return true;
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or NullReferenceException or ArgumentException)
+        {
+            _veilFaulted = true;
+            Log.Warning("DIVUVO_MVP_PLANE_RESTART_VEIL fault " + exception.GetType().Name + ": " + exception.Message);
+            try
+            {
+                _veil?.Hide();
+            }
+            catch (InvalidOperationException)
+            {
+                // A veil that failed to cover may fail to hide as well; the loads go on without it.
+            }
+
+            return false;
+        }
+    }
+}

@@ -1,0 +1,312 @@
+using Divuvo.Audio;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Model;
+
+namespace Divuvo.Shipyard.View;
+
+// What the chrome's keys and tiles do to the ship: steps, hulls, parts, materials, paints, the brush, undo and redo,
+// the two fixes, and the pictures of the tiles.
+public sealed partial class DivuvoShipyardView
+{
+    public static readonly ShipyardHullChoice[] Hulls =
+    [
+        new("liner", "shipyard.hull.liner", ShipyardSamples.LinerHull),
+        new("tug", "shipyard.hull.tug", ShipyardSamples.TugHull),
+        new("warship", "shipyard_v2_type_warship", Drawn("warship", 70)),
+        new("yacht", "shipyard_v2_type_yacht", Drawn("yacht", 40)),
+        new("sail", "shipyard.hull.sail", Drawn("sail", 50)),
+        new("barge", "shipyard.hull.barge", Drawn("barge", 50)),
+    ];
+
+    private static string Drawn(string type, float len) => ShipyardDrawn.HullId(ShipyardDrawn.NewHull(type, len));
+
+    private static string HullOf(string key) => Array.Find(Hulls, h => h.Key == key)?.HullId ?? "";
+
+    /// <summary>The display name of a tray part, after its kind.</summary>
+    public static string PartName(string id) => T(ShipyardDrawn.ParsePart(id)?.Kind switch
+    {
+        "tier" or "steps" or "dome" => "shipyard.block.house",
+        "funnel" => "shipyard.block.funnel",
+        "mast" => "shipyard_v2_part_mast_flag",
+        "boat" => "shipyard.block.boat",
+        "vent" => "shipyard_v2_part_vent",
+        "light" => "shipyard_v2_part_light",
+        _ => "shipyard_part_custom",
+    });
+
+    /// <summary>Goes to a step: the work's stage and tray follow, and the bars, rails and row with them.</summary>
+    internal void GoStep(YardStep step)
+    {
+        switch (step)
+        {
+            case YardStep.Hull:
+                _w.Stage = ShipyardStage.Blocks;
+                _w.KitTray = ShipyardKitTray.Hulls;
+                break;
+            case YardStep.Parts:
+                _w.Stage = ShipyardStage.Blocks;
+                _w.KitTray = ShipyardKitTray.Blocks;
+                if (!_w.BlocksLive)
+                {
+                    Toast(T("shipyard_toast_pick_hull"), 2.6f);
+                    _w.KitTray = ShipyardKitTray.Hulls;
+                }
+
+                break;
+            case YardStep.Paint:
+                _w.Stage = ShipyardStage.Parts;
+                break;
+            case YardStep.Master:
+                _w.Stage = ShipyardStage.Cells;
+                break;
+        }
+
+        _w.Ghost = null;
+        _w.PartGhost = null;
+        _selItem = -1;
+        _saveAt = Now + SaveDelay;
+        SyncBars();
+        Layout(false);
+    }
+
+    private void RailAction(string id)
+    {
+        switch (id)
+        {
+            case "cols":
+                _w.Tray = ShipyardPartsTray.Colors;
+                break;
+            case "mats":
+                _w.Tray = ShipyardPartsTray.Materials;
+                break;
+            case "brush":
+                _w.Tool = ShipyardTool.Brush;
+                break;
+            case "erase":
+                _w.Tool = ShipyardTool.Erase;
+                break;
+            case "fill":
+                _w.Tool = ShipyardTool.Fill;
+                break;
+            case "rect":
+                _w.Tool = ShipyardTool.Rect;
+                break;
+            case "xray":
+                _w.XRay = !_w.XRay;
+                Toast(T(_w.XRay ? "shipyard_toast_xray_on" : "shipyard_toast_xray_off"), 1.6f);
+                break;
+        }
+
+        SyncBars();
+    }
+
+    /// <summary>A hull tile starts a new design on that hull (one undo step back to the ship before).</summary>
+    internal void PickHull(ShipyardHullChoice hull)
+    {
+        if (_w.G.Design is { Detached: false } d && d.Hull == hull.HullId)
+        {
+            GoStep(YardStep.Parts);
+            return;
+        }
+
+        string name = string.IsNullOrWhiteSpace(_w.G.Name) ? T("shipyard_my_ship") : _w.G.Name;
+        _w.StartPaintedShip(hull.HullId, name);
+        Edited();
+        _w.Estimate();
+        SyncVerdict();
+        FitYard(false);
+        Toast(T("shipyard_toast_hull_tip"), 2.6f);
+    }
+
+    internal void PickMaterial(ShipyardMat mat)
+    {
+        if (_w.Stage == ShipyardStage.Parts)
+        {
+            if (_w.SetPartMaterial(mat))
+            {
+                Edited();
+            }
+            else if (_w.SelPart <= 0)
+            {
+                Toast(T("shipyard_toast_touch_part"), 2f);
+            }
+        }
+        else
+        {
+            _w.Mat = mat;
+        }
+
+        SyncBars();
+    }
+
+    internal void PickColour(uint? paint)
+    {
+        if (_w.SelPart <= 0)
+        {
+            Toast(T("shipyard_toast_touch_part"), 2f);
+            return;
+        }
+
+        if (_w.SetPartColor(paint))
+        {
+            Edited();
+        }
+
+        SyncBars();
+    }
+
+    private void PickSize(int size)
+    {
+        _w.Size = size;
+        SyncBars();
+    }
+
+    internal void Undo()
+    {
+        if (_w.Undo())
+        {
+            AfterHistory();
+        }
+    }
+
+    internal void Redo()
+    {
+        if (_w.Redo())
+        {
+            AfterHistory();
+        }
+    }
+
+    private void AfterHistory()
+    {
+        _selItem = -1;
+        Edited();
+        FitIfOutside();
+    }
+
+    internal void FixLeaks()
+    {
+        List<int> sealedCells = _w.FixLeaks();
+        if (sealedCells.Count > 0)
+        {
+            Toast(string.Format(System.Globalization.CultureInfo.InvariantCulture, T("shipyard_toast_sealed"), sealedCells.Count), 2.6f);
+            Edited();
+            _w.Estimate();
+            SyncVerdict();
+        }
+    }
+
+    internal void FixBallast()
+    {
+        List<int> laid = _w.FixBallast();
+        if (laid.Count > 0)
+        {
+            Toast(string.Format(System.Globalization.CultureInfo.InvariantCulture, T("shipyard_toast_ballast"), laid.Count), 2.6f);
+            Edited();
+        }
+        else
+        {
+            Toast(T("shipyard_toast_ballast_no"), 2.6f);
+        }
+
+        _w.Estimate();
+        SyncVerdict();
+    }
+
+    private void FlipChosen()
+    {
+        if (_w.FlipPart(_selItem))
+        {
+            Edited();
+        }
+    }
+
+    private void RemoveChosen()
+    {
+        if (_w.RemovePart(_selItem))
+        {
+            _selItem = -1;
+            Edited();
+        }
+    }
+
+    private void Close()
+    {
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Back);
+        CloseRequested?.Invoke();
+    }
+
+    // ---- Tile pictures ----
+
+    /// <summary>A hull tile's picture: the bare hull as the board paints it, cut to its cells. An empty grid gives
+    /// no picture.</summary>
+    private static UiTexture? HullPicture(ShipyardHullChoice hull)
+    {
+        var grid = new ShipyardGrid(84, ShipyardGrid.DefaultHeight);
+        grid.Design = ShipyardDesigns.NewDesign(hull.HullId, 3, grid.Width);
+        ShipyardDesigns.Build(grid);
+        return GridPicture(grid, 4);
+    }
+
+    /// <summary>The ship's picture over its filled cells, none when there are none.</summary>
+    internal static UiTexture? GridPicture(ShipyardGrid grid, int px)
+    {
+        if (!grid.Bounds(out int c0, out int r0, out int c1, out int r1))
+        {
+            return null;
+        }
+
+        byte[] rgba = ShipyardPicture.Picture(grid, c0, r0, c1, r1, px, double.NaN, bleed: false);
+        return UiTexture.FromRgba((c1 - c0 + 1) * px, (r1 - r0 + 1) * px, rgba, rowsFromTop: true, name: "shipyard_tile");
+    }
+
+    private static UiTexture? PartPicture(string id) =>
+        ShipyardDrawn.Sprite(id) is { Px: not null } s ? UiTexture.FromRgba(s.W, s.H, SpriteBytes(s, false), rowsFromTop: true, name: "shipyard_part_tile") : null;
+
+    private static UiTexture? MaterialPicture(ShipyardMat mat) => Solid(ShipyardMaterials.Look(mat, 0));
+
+    private static UiTexture? SwatchPicture(uint? paint) => paint is { } p ? Solid(p) : Solid(0x8D99A6, 0xF1ECE2);
+
+    private static UiTexture? SizePicture(int size)
+    {
+        const int n = 48;
+        var rgba = new byte[n * n * 4];
+        int half = size * 6;
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                bool inside = Math.Abs(x - n / 2) < half && Math.Abs(y - n / 2) < half;
+                int o = 4 * (x + y * n);
+                rgba[o] = rgba[o + 1] = rgba[o + 2] = 240;
+                rgba[o + 3] = (byte)(inside ? 255 : 0);
+            }
+        }
+
+        return UiTexture.FromRgba(n, n, rgba, rowsFromTop: true, name: "shipyard_size");
+    }
+
+    /// <summary>A square of one colour (two, split on the diagonal).</summary>
+    private static UiTexture Solid(uint rgb, uint? second = null)
+    {
+        const int n = 32;
+        var rgba = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                uint c = second is { } b && x > y ? b : rgb;
+                int o = 4 * (x + y * n);
+                rgba[o] = (byte)(c >> 16);
+                rgba[o + 1] = (byte)(c >> 8);
+                rgba[o + 2] = (byte)c;
+                rgba[o + 3] = 255;
+            }
+        }
+
+        return UiTexture.FromRgba(n, n, rgba, rowsFromTop: true, name: "shipyard_swatch");
+    }
+}

@@ -1,0 +1,297 @@
+using System.Numerics;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Model;
+
+namespace Divuvo.Shipyard.View;
+
+// The board: its layers, the camera that looks at the grid, and the pictures of the ship, the grid and the marks
+// drawn each frame from the work.
+public sealed partial class DivuvoShipyardView
+{
+    public const int BoardPixelsPerCell = 16;
+
+    private static readonly UiColor Sea = new(0.086f, 0.16f, 0.25f, 1f);
+    private static readonly Rgba32 GridLine = new(255, 255, 255, 22);
+    private static readonly Rgba32 GridEdge = new(255, 255, 255, 60);
+    private static readonly Rgba32 Slipway = new(120, 96, 70, 255);
+    private static readonly Rgba32 WaterFill = new(64, 156, 230, 54);
+    private static readonly Rgba32 WaterLine = new(92, 190, 255, 230);
+    private static readonly Rgba32 Gravity = new(255, 214, 64, 255);
+    private static readonly Rgba32 RectMark = new(255, 255, 255, 200);
+    private static readonly Rgba32 LandOk = new(96, 220, 120, 220);
+    private static readonly Rgba32 LandNo = new(236, 84, 72, 220);
+    private static readonly Rgba32 Leak = new(236, 84, 72, 170);
+
+    private readonly List<UiTexture> _ownedTextures = [];
+    private ShipyardCam _cam;
+    private float _tx, _ty, _ts;
+    private bool _auto = true;
+    private ShipyardViewRect _view = new(0, 0, 1, 1);
+    private ShipyardShapesGraphic? _under, _over;
+    private RawImage? _ship, _ghostPic;
+    private ShipyardBoardInput? _input;
+    private UiTexture? _shipTex, _ghostTex;
+    private byte[] _shipRgba = [];
+    private bool[] _shipEdge = [];
+    private int _paintedRevision = -1;
+    private double _paintedWater = double.NaN;
+    private string? _ghostTexId;
+    private int _ghostTexFlip = -1;
+
+    /// <summary>The board camera, for tests and the pointer stand-ins.</summary>
+    internal ShipyardCam Cam => _cam;
+
+    internal ShipyardViewRect BoardView => _view;
+
+    private void BuildBoard(RectTransform root)
+    {
+        RectTransform bg = Node("Backdrop", root);
+        Stretch(bg);
+        Image back = bg.GameObject.AddComponent<Image>();
+        back.Color = Sea;
+        back.RaycastTarget = false;
+
+        _under = Layer<ShipyardShapesGraphic>("Grid", root);
+        _ship = Layer<RawImage>("Ship", root, stretch: false);
+        int w = _w.G.Width * BoardPixelsPerCell, h = _w.G.Height * BoardPixelsPerCell;
+        _shipRgba = new byte[w * h * 4];
+        _shipEdge = new bool[w * h];
+        _shipTex = UiTexture.FromRgba(w, h, _shipRgba, rowsFromTop: true, name: "shipyard_board_ship", keepPixels: false);
+        _ship.Texture = _shipTex;
+        _over = Layer<ShipyardShapesGraphic>("Marks", root);
+        _ghostPic = Layer<RawImage>("Part Ghost", root, stretch: false);
+        _ghostPic.GameObject.SetActive(false);
+        _input = Layer<ShipyardBoardInput>("Touches", root);
+        _input.RaycastTarget = true;
+        _input.Color = new UiColor(1, 1, 1, 0);
+        _input.Down = (id, position, button) => PointerDown(id, ScreenToCanvas(position), button);
+        _input.Up = PointerUp;
+    }
+
+    private T Layer<T>(string name, RectTransform parent, bool stretch = true) where T : Graphic, new()
+    {
+        RectTransform rt = Node(name, parent);
+        if (stretch)
+        {
+            Stretch(rt);
+        }
+
+        T graphic = rt.GameObject.AddComponent<T>();
+        graphic.RaycastTarget = false;
+        return graphic;
+    }
+
+    internal static RectTransform Node(string name, RectTransform parent)
+    {
+        RectTransform rt = RectTransform.Create(name, parent);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        return rt;
+    }
+
+    internal static void Stretch(RectTransform rt)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = Vector2.Zero;
+        rt.OffsetMin = rt.OffsetMax = Vector2.Zero;
+    }
+
+    /// <summary>Anchors a node by its bottom-left corner at (x, y) of its parent's bottom-left, w × h.</summary>
+    internal static void Place(RectTransform rt, float x, float y, float w, float h)
+    {
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(x, y);
+        rt.SizeDelta = new Vector2(w, h);
+    }
+
+    /// <summary>Window pixels (y up) of a canvas point: where a pointer goes to touch it.</summary>
+    internal Vector2 CanvasToScreen(Vector2 canvas) => canvas * Math.Max(0.0001f, _canvas?.ScaleFactor ?? 1f);
+
+    /// <summary>Window pixels (y up) of the middle of a grid cell under the camera now.</summary>
+    internal Vector2 CellOnScreen(float c, float r) => CanvasToScreen(new Vector2(_cam.SX(c + 0.5f), _cam.SY(r + 0.5f)));
+
+    private Vector2 ScreenToCanvas(Vector2 screen) => screen / Math.Max(0.0001f, _canvas?.ScaleFactor ?? 1f);
+
+    /// <summary>Aims the camera at the fit of the ship (at once when <paramref name="instant"/>) and lets it ease.</summary>
+    private void FitYard(bool instant)
+    {
+        (_ts, _tx, _ty) = ShipyardBoardCamera.FitScale(_w, _view);
+        _cam = _cam with { Cx = _view.CentreX, Cy = _view.CentreY };
+        _auto = true;
+        if (instant)
+        {
+            _cam = _cam with { X = _tx, Y = _ty, S = _ts };
+        }
+    }
+
+    /// <summary>Fits again when the ship's box lies more than six units outside the view.</summary>
+    private void FitIfOutside()
+    {
+        (int c0, int c1, int r0, int r1) = ShipyardBoardCamera.ShipBox(_w.G);
+        float left = _cam.SX(c0), right = _cam.SX(c1 + 1), top = _cam.SY(r0), bottom = _cam.SY(r1 + 1);
+        if (left < _view.X - 6 || right > _view.Right + 6 || bottom < _view.Y - 6 || top > _view.Top + 6)
+        {
+            FitYard(false);
+        }
+    }
+
+    private void ClampCam() => _cam = ShipyardBoardCamera.Clamp(_cam, ShipyardBoardCamera.FitScale(_w, _view).Scale, _w.G.Width, _w.G.Height);
+
+    private void StepCamera(float dt)
+    {
+        _cam = _cam with { Cx = _view.CentreX, Cy = _view.CentreY };
+        if (_auto)
+        {
+            _cam = ShipyardBoardCamera.Step(_cam, _tx, _ty, _ts, dt);
+        }
+    }
+
+    /// <summary>The grid column under the middle of the view: where a part taken from a tray is put.</summary>
+    private double ViewCentreColumn() => _cam.Col(_view.X + _view.W * 0.5f);
+
+    /// <summary>The ship picture follows the grid (repainted only when it changed), the grid lines and marks follow
+    /// the camera; both meshes are committed only when they differ.</summary>
+    private void DrawBoard(double now)
+    {
+        RepaintShip();
+        ShipyardGrid g = _w.G;
+        float s = _cam.S;
+        Place(_ship!.RectTransform, _cam.SX(0), _cam.SY(g.Height), g.Width * s, g.Height * s);
+
+        ShipyardShapes under = _under!.Shapes;
+        under.Clear();
+        float x0 = _cam.SX(0), x1 = _cam.SX(g.Width), yTop = _cam.SY(0), yBottom = _cam.SY(g.Height);
+        if (s >= 10)
+        {
+            for (int c = 0; c <= g.Width; c++)
+            {
+                float x = _cam.SX(c);
+                under.Line(new Vector2(x, yBottom), new Vector2(x, yTop), 1, c % 4 == 0 ? GridEdge : GridLine);
+            }
+
+            for (int r = 0; r <= g.Height; r++)
+            {
+                float y = _cam.SY(r);
+                under.Line(new Vector2(x0, y), new Vector2(x1, y), 1, r % 4 == 0 ? GridEdge : GridLine);
+            }
+        }
+        else
+        {
+            under.Frame(x0, yBottom, x1 - x0, yTop - yBottom, 2, GridEdge);
+        }
+
+        // The slipway under the keel: blocks the ship stands on.
+        int keel = ShipyardDesigns.KeelRow(g) + 1;
+        float ky = _cam.SY(keel + 1);
+        (int bc0, int bc1, _, _) = ShipyardBoardCamera.ShipBox(g);
+        for (int c = bc0 + 2; c < bc1 - 1; c += 6)
+        {
+            under.Rect(_cam.SX(c), ky, 2 * s, s, Slipway);
+        }
+
+        _under.Commit();
+
+        ShipyardShapes over = _over!.Shapes;
+        over.Clear();
+        if (!double.IsNaN(_w.WaterRow) && !_w.HintStale)
+        {
+            float wy = _cam.SY((float)_w.WaterRow);
+            over.Rect(x0, yBottom, x1 - x0, Math.Max(0, wy - yBottom), WaterFill);
+            over.Line(new Vector2(x0, wy), new Vector2(x1, wy), 3, WaterLine);
+        }
+
+        if (_w.Est.Cells > 0 && !_w.HintStale)
+        {
+            over.Dot(new Vector2(_cam.SX((float)_w.Est.Gx), _cam.SY((float)_w.Est.Gy)), Math.Max(4, 0.35f * s), Gravity);
+            foreach (int i in _w.Est.Leaks)
+            {
+                over.Rect(_cam.SX(i % g.Width), _cam.SY(i / g.Width + 1), s, s, Leak);
+            }
+        }
+
+        if (_gest is { Kind: ShipyardGestureKind.Rect } rect)
+        {
+            int ca = Math.Min(rect.C0, rect.C1), cb = Math.Max(rect.C0, rect.C1), ra = Math.Min(rect.R0, rect.R1), rb = Math.Max(rect.R0, rect.R1);
+            over.Frame(_cam.SX(ca), _cam.SY(rb + 1), (cb - ca + 1) * s, (rb - ra + 1) * s, 2, RectMark);
+        }
+
+        DrawPartGhost(over);
+        _over.Commit();
+    }
+
+    private void RepaintShip()
+    {
+        if (_paintedRevision == _w.Revision && _paintedWater.Equals(_w.WaterRow))
+        {
+            return;
+        }
+
+        _paintedRevision = _w.Revision;
+        _paintedWater = _w.WaterRow;
+        ShipyardPainter.PaintInto(_w.G, _shipRgba, _shipEdge, BoardPixelsPerCell, PaintFor.Yard, _w.HintStale ? double.NaN : _w.WaterRow, false);
+        _shipTex!.SetPixels(_shipRgba);
+    }
+
+    /// <summary>The part being placed: its picture where it would land (or under the pointer), framed green where it
+    /// can stand and red where it cannot.</summary>
+    private void DrawPartGhost(ShipyardShapes over)
+    {
+        if (_w.PartGhost is not { } ghost || ShipyardDrawn.Sprite(ghost.Id) is not { Px: not null } sprite)
+        {
+            _ghostPic!.GameObject.SetActive(false);
+            return;
+        }
+
+        if (_ghostTexId != ghost.Id || _ghostTexFlip != (ghost.Flip ? 1 : 0))
+        {
+            _ghostTex?.Dispose();
+            _ghostTex = UiTexture.FromRgba(sprite.W, sprite.H, SpriteBytes(sprite, ghost.Flip), rowsFromTop: true, name: "shipyard_part_ghost");
+            _ghostPic!.Texture = _ghostTex;
+            _ghostTexId = ghost.Id;
+            _ghostTexFlip = ghost.Flip ? 1 : 0;
+        }
+
+        float ppc = sprite.Ppc > 0 ? sprite.Ppc : 16;
+        float wCells = sprite.W / ppc / 2, hCells = sprite.H / ppc / 2;
+        float col, row;
+        if (ghost.Landing is { } land)
+        {
+            col = land.X / 2;
+            row = land.Y / 2;
+        }
+        else
+        {
+            col = ghost.X;
+            row = _gest is { } g ? _cam.Row(g.Pos.Y) - hCells : ShipyardDesigns.KeelRow(_w.G) - hCells;
+        }
+
+        float s = _cam.S;
+        _ghostPic!.GameObject.SetActive(true);
+        _ghostPic.Color = new UiColor(1, 1, 1, ghost.Landing is null ? 0.55f : 0.9f);
+        Place(_ghostPic.RectTransform, _cam.SX(col), _cam.SY(row + hCells), wCells * s, hCells * s);
+        over.Frame(_cam.SX(col), _cam.SY(row + hCells), wCells * s, hCells * s, 3, ghost.Landing is null ? LandNo : LandOk);
+    }
+
+    private static byte[] SpriteBytes(ShipyardSprite sprite, bool flip)
+    {
+        var bytes = new byte[sprite.W * sprite.H * 4];
+        Rgba32[] px = sprite.Px!;
+        for (int y = 0; y < sprite.H; y++)
+        {
+            for (int x = 0; x < sprite.W; x++)
+            {
+                Rgba32 p = px[(flip ? sprite.W - 1 - x : x) + y * sprite.W];
+                int o = 4 * (x + y * sprite.W);
+                bytes[o] = p.R;
+                bytes[o + 1] = p.G;
+                bytes[o + 2] = p.B;
+                bytes[o + 3] = p.A;
+            }
+        }
+
+        return bytes;
+    }
+}

@@ -1,0 +1,858 @@
+using System.Numerics;
+using Divuvo.Audio;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Screens.Pause;
+using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Sprites;
+using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Model;
+using Divuvo.UI;
+
+namespace Divuvo.Shipyard.View;
+
+// The chrome: the top bar (close, steps, Expert, the status chip with its fix keys), the rail column of tools and
+// trays, and the bottom strip (undo, redo, the row of tiles, Go); how it is laid out on any window and kept in step
+// with the work.
+public sealed partial class DivuvoShipyardView
+{
+    public static readonly string[] StepCaptionKeys = ["shipyard_hull", "shipyard_parts", "shipyard_step_paint"];
+    public static readonly string[] HullRail = ["hulls"];
+    public static readonly string[] PaintRail = ["cols", "mats"];
+    public static readonly string[] MasterRail = ["brush", "erase", "fill", "rect", "xray"];
+    public static readonly int[] BrushSizes = [1, 3, 5];
+
+    /// <summary>The drawn parts the Parts step offers, in the tray's order.</summary>
+    public static readonly string[] TrayParts =
+    [
+        "d:tier?len=24&decks=2&front=round&back=slope&look=cruise",
+        "d:tier?len=12&decks=1&front=square&back=square&look=wood",
+        "d:funnel?w=5&h=10&rake=12&color=buff",
+        "d:funnel?w=3&h=8&rake=0&color=red",
+        "d:mast",
+        "d:boat",
+        "d:vent",
+        "d:light",
+    ];
+
+    private static readonly UiColor Glass = new(0.10f, 0.15f, 0.22f, 0.86f);
+    private static readonly UiColor On = new(0.20f, 0.55f, 0.92f, 1f);
+    private static readonly UiColor Fg = new(0.88f, 0.93f, 0.98f, 1f);
+    private static readonly UiColor Dim = new(0.55f, 0.62f, 0.70f, 1f);
+    private static readonly UiColor GoGold = new(1f, 0.77f, 0.17f, 1f);
+    private static readonly UiColor GoInk = new(0.16f, 0.09f, 0f, 1f);
+    private static readonly UiColor Ok = new(0.24f, 0.74f, 0.40f, 1f);
+    private static readonly UiColor Warn = new(0.95f, 0.62f, 0.12f, 1f);
+    private static readonly UiColor Bad = new(0.86f, 0.26f, 0.22f, 1f);
+
+    private readonly Dictionary<string, UiTexture> _icons = new(StringComparer.Ordinal);
+    private readonly List<ShipyardChromeKey> _stepKeys = [];
+    private readonly Dictionary<string, ShipyardChromeKey> _rail = new(StringComparer.Ordinal);
+    private readonly List<ShipyardTile> _hullTiles = [], _partTiles = [], _matTiles = [], _colTiles = [], _sizeTiles = [];
+    private readonly List<ShipyardTile> _lazyPictures = [];
+    private readonly List<ShipyardTile> _rowShown = [];
+    private UiSprite? _plateSprite;
+    private FontAsset? _bold;
+    private ShipyardChromeKey? _close, _master, _fit, _fixLeaks, _fixBallast, _undo, _redo, _go, _pbFlip, _pbRemove;
+    private RectTransform? _chip, _row, _partBar, _toast;
+    private Image? _chipDisc;
+    private RawImage? _chipIcon;
+    private TextLabel? _chipTitle, _toastText;
+    private string _chipIconId = "";
+    private double _toastUntil = -1;
+    private ShipyardTopBarFit _topFit;
+
+    internal ShipyardChromeKey? GoKey => _go;
+    internal ShipyardChromeKey? CloseKey => _close;
+    internal ShipyardChromeKey? MasterKey => _master;
+    internal ShipyardChromeKey? UndoKey => _undo;
+    internal ShipyardChromeKey? RedoKey => _redo;
+    internal ShipyardChromeKey? FixLeaksKey => _fixLeaks;
+    internal ShipyardChromeKey? FixBallastKey => _fixBallast;
+    internal IReadOnlyList<ShipyardChromeKey> StepKeys => _stepKeys;
+    internal IReadOnlyDictionary<string, ShipyardChromeKey> Rails => _rail;
+    internal IReadOnlyList<ShipyardTile> HullTiles => _hullTiles;
+    internal IReadOnlyList<ShipyardTile> PartTiles => _partTiles;
+    internal IReadOnlyList<ShipyardTile> MaterialTiles => _matTiles;
+    internal IReadOnlyList<ShipyardTile> ColourTiles => _colTiles;
+    internal string ChipText => _chipTitle?.Text ?? "";
+    internal string ToastText => _toastUntil >= 0 ? _toastText?.Text ?? "" : "";
+    internal ShipyardTopBarFit TopFit => _topFit;
+    internal int PicturesLeft => _lazyPictures.Count;
+
+    /// <summary>The step the top bar shows, from the work's stage and kit tray.</summary>
+    public YardStep CurrentStep => StepOf(_w);
+
+    public static YardStep StepOf(ShipyardWork w) => w.Stage switch
+    {
+        ShipyardStage.Parts => YardStep.Paint,
+        ShipyardStage.Cells => YardStep.Master,
+        _ => w.KitTray == ShipyardKitTray.Blocks ? (w.BlocksLive ? YardStep.Parts : YardStep.Hull) : YardStep.Hull,
+    };
+
+    private IEnumerable<string> BuildChrome(RectTransform safe)
+    {
+        _plateSprite = _catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonFill);
+        _bold = _catalog.GetFontAsset(bold: true);
+        yield return "chrome";
+
+        _close = MakeKey(safe, "close", "x", "close", Close);
+        _master = MakeKey(safe, "master", "grid", "shipyard_master", () => GoStep(CurrentStep == YardStep.Master ? YardStep.Parts : YardStep.Master));
+        _fit = MakeKey(safe, "fit", "fit", null, () => FitYard(false));
+        _fixLeaks = MakeKey(safe, "fix_leaks", "patch", "shipyard_fix_leaks", FixLeaks);
+        _fixBallast = MakeKey(safe, "fix_ballast", "weight", "shipyard_fix_ballast", FixBallast);
+        for (int i = 0; i < StepCaptionKeys.Length; i++)
+        {
+            var step = (YardStep)i;
+            _stepKeys.Add(MakeKey(safe, "step_" + i, i == 0 ? "hull" : i == 1 ? "blocks" : "paint", StepCaptionKeys[i], () => GoStep(step)));
+        }
+
+        yield return "chrome";
+
+        _chip = Node("Status Chip", safe);
+        Image chipPlate = _chip.GameObject.AddComponent<Image>();
+        Sliced(chipPlate, Glass);
+        RectTransform disc = Node("Disc", _chip);
+        Place(disc, 24, 27, 78, 78);
+        _chipDisc = disc.GameObject.AddComponent<Image>();
+        _chipDisc.RaycastTarget = false;
+        Sliced(_chipDisc, Ok);
+        RectTransform icon = Node("Icon", disc);
+        Place(icon, 12, 12, 54, 54);
+        _chipIcon = icon.GameObject.AddComponent<RawImage>();
+        _chipIcon.RaycastTarget = false;
+        _chipTitle = Label("Title", _chip, Fg, 40);
+        yield return "chrome";
+
+        foreach (string id in (ReadOnlySpan<string>)["hulls", "cols", "mats", "brush", "erase", "fill", "rect", "xray"])
+        {
+            string rid = id;
+            _rail[id] = MakeKey(safe, "rail_" + id, RailIcon(id), RailCaption(id), () => RailAction(rid));
+        }
+
+        yield return "chrome";
+
+        _undo = MakeKey(safe, "undo", "undo", "shipyard_undo", Undo);
+        _undo.Press.RepeatAfter = 0.4f;
+        _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", Redo);
+        _redo.Press.RepeatAfter = 0.4f;
+        _go = MakeKey(safe, "go", "go", "shipyard_launch", Launch);
+        _go.Plate.Color = GoGold;
+        _go.Caption!.Color = GoInk;
+        _go.Icon!.Color = GoInk;
+        yield return "chrome";
+
+        _row = Node("Row", safe);
+        foreach (ShipyardHullChoice hull in Hulls)
+        {
+            ShipyardHullChoice h = hull;
+            _hullTiles.Add(MakeTile(_row, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => PickHull(h), () => HullPicture(h)));
+        }
+
+        yield return "chrome";
+
+        foreach (string part in TrayParts)
+        {
+            if (Draw.Drawn.ShipyardDrawn.Sprite(part) is null)
+            {
+                continue;
+            }
+
+            string id = part;
+            ShipyardTile tile = MakeTile(_row, id, ShipyardChromeLayout.CardW, PartName(id), () => BeginTrayDrag(id), () => PartPicture(id));
+            _partTiles.Add(tile);
+        }
+
+        yield return "chrome";
+
+        foreach (ShipyardMat mat in ShipyardWork.BrushMaterials)
+        {
+            ShipyardMat m = mat;
+            _matTiles.Add(MakeTile(_row, mat.ToString(), ShipyardChromeLayout.CardW, T("shipyard_mat_" + (int)mat), () => PickMaterial(m),
+                () => MaterialPicture(m)));
+        }
+
+        _colTiles.Add(MakeTile(_row, "own", ShipyardChromeLayout.SwatchW, null, () => PickColour(null), () => SwatchPicture(null)));
+        for (int i = 0; i < ShipyardWork.Paints.Length; i++)
+        {
+            uint paint = ShipyardWork.Paints[i];
+            _colTiles.Add(MakeTile(_row, "paint_" + i, ShipyardChromeLayout.SwatchW, null, () => PickColour(paint), () => SwatchPicture(paint)));
+        }
+
+        foreach (int size in BrushSizes)
+        {
+            int s = size;
+            _sizeTiles.Add(MakeTile(_row, "size_" + size, ShipyardChromeLayout.TileS, size.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                () => PickSize(s), () => SizePicture(s)));
+        }
+
+        yield return "chrome";
+
+        _partBar = Node("Part Bar", safe);
+        _pbFlip = MakeKey(_partBar, "part_flip", "mirror", null, FlipChosen);
+        _pbRemove = MakeKey(_partBar, "part_remove", "trash", null, RemoveChosen);
+        Place(_pbFlip.Rt, 0, 0, 110, 110);
+        Place(_pbRemove.Rt, 122, 0, 110, 110);
+        _partBar.GameObject.SetActive(false);
+
+        _toast = Node("Toast", safe);
+        Image toastPlate = _toast.GameObject.AddComponent<Image>();
+        Sliced(toastPlate, new UiColor(0.05f, 0.08f, 0.12f, 0.92f));
+        toastPlate.RaycastTarget = false;
+        _toastText = Label("Text", _toast, Fg, 38);
+        _toastText.EnableAutoSizing = true;
+        _toast.GameObject.SetActive(false);
+        yield return "chrome";
+    }
+
+    private static string RailIcon(string id) => id switch
+    {
+        "hulls" => "hull",
+        "cols" => "palette",
+        "mats" => "layers",
+        "erase" => "eraser",
+        _ => id,
+    };
+
+    private static string RailCaption(string id) => id switch
+    {
+        "hulls" => "shipyard_hull",
+        "cols" => "shipyard_color",
+        "mats" => "shipyard_material",
+        "brush" => "shipyard_brush",
+        "erase" => "shipyard_eraser",
+        "fill" => "shipyard_fill",
+        "rect" => "shipyard_rect",
+        _ => "shipyard_xray",
+    };
+
+    private ShipyardChromeKey MakeKey(RectTransform parent, string name, string? iconId, string? captionKey, Action pressed)
+    {
+        RectTransform rt = Node(name, parent);
+        Image plate = rt.GameObject.AddComponent<Image>();
+        Sliced(plate, Glass);
+        var press = rt.GameObject.AddComponent<ShipyardPress>();
+        press.TargetGraphic = plate;
+        press.Pressed = () =>
+        {
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+            pressed();
+        };
+        RawImage? icon = null;
+        if (iconId is not null)
+        {
+            RectTransform irt = Node("Icon", rt);
+            icon = irt.GameObject.AddComponent<RawImage>();
+            icon.RaycastTarget = false;
+            icon.Texture = Icon(iconId);
+            icon.Color = Fg;
+        }
+
+        TextLabel? caption = captionKey is null ? null : Label("Caption", rt, Fg, 30);
+        return new ShipyardChromeKey { Rt = rt, Plate = plate, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey };
+    }
+
+    private ShipyardTile MakeTile(RectTransform parent, string key, float width, string? name, Action pressed, Func<UiTexture?> picture)
+    {
+        RectTransform rt = Node("Tile " + key, parent);
+        Image plate = rt.GameObject.AddComponent<Image>();
+        Sliced(plate, Glass);
+        var press = rt.GameObject.AddComponent<ShipyardPress>();
+        press.TargetGraphic = plate;
+        press.Pressed = pressed;
+        RectTransform prt = Node("Picture", rt);
+        var pic = prt.GameObject.AddComponent<RawImage>();
+        pic.RaycastTarget = false;
+        pic.Color = new UiColor(1, 1, 1, 0);
+        TextLabel? label = name is null ? null : Label("Name", rt, Fg, 26);
+        if (label is not null)
+        {
+            label.Text = name!;
+        }
+
+        var tile = new ShipyardTile { Rt = rt, Plate = plate, Pic = pic, Name = label, Press = press, Key = key, Width = width, MakePicture = picture };
+        _lazyPictures.Add(tile);
+        rt.GameObject.SetActive(false);
+        return tile;
+    }
+
+    private TextLabel Label(string name, RectTransform parent, UiColor colour, float size)
+    {
+        RectTransform rt = Node(name, parent);
+        var text = rt.GameObject.AddComponent<TextLabel>();
+        text.RaycastTarget = false;
+        text.RichText = false;
+        text.Font = _bold!;
+        text.Color = colour;
+        text.FontSize = size;
+        text.Alignment = TextAlignment.Center;
+        text.EnableWordWrapping = false;
+        text.Overflow = TextOverflow.Ellipsis;
+        return text;
+    }
+
+    private void Sliced(Image image, UiColor colour)
+    {
+        image.Sprite = _plateSprite;
+        image.Type = ImageType.Sliced;
+        image.PixelsPerUnitMultiplier = DivuvoPauseSkin.SliceMultiplier;
+        image.Color = colour;
+    }
+
+    /// <summary>An icon of the yard's icon set as a texture, made once per id.</summary>
+    private UiTexture Icon(string id)
+    {
+        if (_icons.TryGetValue(id, out UiTexture? texture))
+        {
+            return texture;
+        }
+
+        ShipyardTexture icon = ShipyardSprites.Icon(id, 96, id == "tick" ? 3 : 2.2f).Texture;
+        texture = UiTexture.FromRgba(icon.Width, icon.Height, icon.Rgba ?? new byte[icon.Width * icon.Height * 4], rowsFromTop: true, name: "shipyard_icon_" + id);
+        _icons[id] = texture;
+        _ownedTextures.Add(texture);
+        return texture;
+    }
+
+    // ---- Layout ----
+
+    /// <summary>Lays the chrome out for the safe area's size and works out the board's view between the bars.</summary>
+    private void Layout(bool first)
+    {
+        if (_safe is null || !_built)
+        {
+            return;
+        }
+
+        UiRect safe = _safe.Rect;
+        float w = safe.Width, h = safe.Height;
+        _lastLayoutW = w;
+        _lastLayoutH = h;
+        LayoutTop(w, h);
+        LayoutBottom(w);
+        LayoutRail(w, h);
+        LayoutRow(w);
+        _view = ShipyardChromeLayout.View(0, 0, w, h, _lefty);
+        if (first || _auto)
+        {
+            FitYard(first);
+        }
+    }
+
+    private float Measure(TextLabel? label, string text)
+    {
+        if (label is null || text.Length == 0)
+        {
+            return 0;
+        }
+
+        return label.MeasureWidth(text);
+    }
+
+    private void LayoutTop(float w, float h)
+    {
+        float y = h - ShipyardChromeLayout.Edge - ShipyardChromeLayout.BarH;
+        Span<float> captions = stackalloc float[_stepKeys.Count];
+        for (int i = 0; i < _stepKeys.Count; i++)
+        {
+            captions[i] = Measure(_stepKeys[i].Caption, T(_stepKeys[i].CaptionKey!));
+        }
+
+        bool leaks = _fixLeaks!.Rt.GameObject.ActiveSelf, ballast = _fixBallast!.Rt.GameObject.ActiveSelf;
+        Span<float> fixes = stackalloc float[2];
+        int nf = 0;
+        if (ballast)
+        {
+            fixes[nf++] = Measure(_fixBallast.Caption, T(_fixBallast.CaptionKey!));
+        }
+
+        if (leaks)
+        {
+            fixes[nf++] = Measure(_fixLeaks.Caption, T(_fixLeaks.CaptionKey!));
+        }
+
+        float master = Measure(_master!.Caption, T("shipyard_master"));
+        float chip = Measure(_chipTitle, _chipTitle!.Text);
+        _topFit = ShipyardChromeLayout.FitTop(w, captions, master, 0, chip, fixes[..nf]);
+
+        Place(_close!.Rt, ShipyardChromeLayout.Side, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
+        ArrangeKey(_close, false);
+        Span<float> widths = stackalloc float[_stepKeys.Count];
+        ShipyardChromeLayout.StepsWidth(_topFit.StepIcons, captions, widths);
+        float x = 186 + 9;
+        for (int i = 0; i < _stepKeys.Count; i++)
+        {
+            ShipyardChromeKey key = _stepKeys[i];
+            Place(key.Rt, x, y, widths[i], ShipyardChromeLayout.BarH);
+            key.Icon!.GameObject.SetActive(_topFit.StepIcons);
+            Place(key.Icon.RectTransform, 24, 36, 60, 60);
+            float capX = _topFit.StepIcons ? 96 : 24;
+            Place(key.Caption!.RectTransform, capX, 36, widths[i] - capX - 12, 60);
+            key.Caption.Text = T(key.CaptionKey!);
+            x += widths[i] + (i < _stepKeys.Count - 1 ? 40 : 9);
+        }
+
+        float mw = ShipyardChromeLayout.MasterWidth(_topFit.MasterWord, master);
+        Place(_master.Rt, x + ShipyardChromeLayout.Gap, y, mw, ShipyardChromeLayout.BarH);
+        WordKey(_master, _topFit.MasterWord, mw);
+
+        float right = w - ShipyardChromeLayout.Side - ShipyardChromeLayout.BarH;
+        Place(_close.Rt, right, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
+        float cw = ShipyardChromeLayout.ChipWidth(chip);
+        right -= ShipyardChromeLayout.Gap + cw;
+        Place(_chip!, right, y, cw, ShipyardChromeLayout.BarH);
+        Place(_chipTitle.RectTransform, 120, 39, Math.Max(0, cw - 144), 54);
+        right -= ShipyardChromeLayout.Gap + ShipyardChromeLayout.BarH;
+        Place(_fit!.Rt, right, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
+        ArrangeKey(_fit, false);
+        foreach (ShipyardChromeKey fix in (ReadOnlySpan<ShipyardChromeKey>)[_fixBallast, _fixLeaks])
+        {
+            if (!fix.Rt.GameObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            float fw = ShipyardChromeLayout.FixWidth(_topFit.FixWords, Measure(fix.Caption, T(fix.CaptionKey!)));
+            right -= ShipyardChromeLayout.Gap + fw;
+            Place(fix.Rt, right, y, fw, ShipyardChromeLayout.BarH);
+            WordKey(fix, _topFit.FixWords, fw);
+        }
+    }
+
+    /// <summary>A key with an icon and, when there is room, its word beside it.</summary>
+    private void WordKey(ShipyardChromeKey key, bool word, float width)
+    {
+        key.Caption!.GameObject.SetActive(word);
+        if (word)
+        {
+            Place(key.Icon!.RectTransform, 26, 36, 60, 60);
+            Place(key.Caption.RectTransform, 100, 36, Math.Max(0, width - 120), 60);
+            key.Caption.Text = T(key.CaptionKey!);
+        }
+        else
+        {
+            Place(key.Icon!.RectTransform, (width - 60) / 2, 36, 60, 60);
+        }
+    }
+
+    /// <summary>Icon above caption, centred in the key; the icon alone when there is no caption.</summary>
+    private static void ArrangeKey(ShipyardChromeKey key, bool caption, float a = 63)
+    {
+        Vector2 size = key.Rt.SizeDelta;
+        if (key.Caption is null || !caption)
+        {
+            key.Caption?.GameObject.SetActive(false);
+            if (key.Icon is not null)
+            {
+                Place(key.Icon.RectTransform, (size.X - a) / 2, (size.Y - a) / 2, a, a);
+            }
+
+            return;
+        }
+
+        key.Caption.GameObject.SetActive(true);
+        float b = (size.Y - (a + 9 + 34)) / 2;
+        if (key.Icon is not null)
+        {
+            Place(key.Icon.RectTransform, (size.X - a) / 2, b + 43, a, a);
+        }
+
+        Place(key.Caption.RectTransform, 6, b, size.X - 12, 34);
+    }
+
+    private void LayoutBottom(float w)
+    {
+        float y = ShipyardChromeLayout.Edge;
+        PlaceSide(_undo!.Rt, ShipyardChromeLayout.Side, y, ShipyardChromeLayout.UndoW, ShipyardChromeLayout.StripH, w);
+        ArrangeKey(_undo, true);
+        PlaceSide(_redo!.Rt, 222, y, ShipyardChromeLayout.RedoW, ShipyardChromeLayout.StripH, w);
+        ArrangeKey(_redo, true);
+        PlaceSide(_go!.Rt, w - ShipyardChromeLayout.Side - ShipyardChromeLayout.GoW, y, ShipyardChromeLayout.GoW, ShipyardChromeLayout.StripH, w);
+        float t = Measure(_go.Caption, _go.Caption!.Text);
+        float c = ShipyardChromeLayout.GoW / 2 - (t + 93) / 2;
+        Place(_go.Icon!.RectTransform, c, (ShipyardChromeLayout.StripH - 72) / 2, 72, 72);
+        _go.Caption.GameObject.SetActive(true);
+        Place(_go.Caption.RectTransform, c + 93, (ShipyardChromeLayout.StripH - 60) / 2, Math.Min(t + 6, 222), 60);
+    }
+
+    private void PlaceSide(RectTransform rt, float x, float y, float w, float h, float width) =>
+        Place(rt, ShipyardChromeLayout.Mirror(x, w, width, _lefty), y, w, h);
+
+    private string[] RailIds() => CurrentStep switch
+    {
+        YardStep.Hull => HullRail,
+        YardStep.Paint => PaintRail,
+        YardStep.Master => MasterRail,
+        _ => [],
+    };
+
+    private void LayoutRail(float w, float h)
+    {
+        foreach (ShipyardChromeKey rail in _rail.Values)
+        {
+            rail.Rt.GameObject.SetActive(false);
+        }
+
+        string[] ids = RailIds();
+        float b = ShipyardChromeLayout.RailHeight(h, ids.Length);
+        float top = ShipyardChromeLayout.RailTop(h);
+        for (int i = 0; i < ids.Length; i++)
+        {
+            ShipyardChromeKey rail = _rail[ids[i]];
+            rail.Rt.GameObject.SetActive(true);
+            PlaceSide(rail.Rt, ShipyardChromeLayout.Side, top - b * (i + 1) - ShipyardChromeLayout.RailGap * i, ShipyardChromeLayout.RailW, b, w);
+            ArrangeKey(rail, true, Math.Min(54, b - 52));
+            Style(rail, RailOn(ids[i]));
+        }
+    }
+
+    private bool RailOn(string id) => id switch
+    {
+        "hulls" => true,
+        "cols" => _w.Tray == ShipyardPartsTray.Colors,
+        "mats" => _w.Tray == ShipyardPartsTray.Materials,
+        "brush" => _w.Tool == ShipyardTool.Brush,
+        "erase" => _w.Tool == ShipyardTool.Erase,
+        "fill" => _w.Tool == ShipyardTool.Fill,
+        "rect" => _w.Tool == ShipyardTool.Rect,
+        "xray" => _w.XRay,
+        _ => false,
+    };
+
+    /// <summary>The row between redo and Go: the tiles of the step, left to right, cut where the room ends.</summary>
+    private void LayoutRow(float w)
+    {
+        foreach (ShipyardTile tile in (IEnumerable<ShipyardTile>)[.. _hullTiles, .. _partTiles, .. _matTiles, .. _colTiles, .. _sizeTiles])
+        {
+            tile.Rt.GameObject.SetActive(false);
+        }
+
+        float left = 222 + ShipyardChromeLayout.RedoW + ShipyardChromeLayout.Gap;
+        float right = w - ShipyardChromeLayout.Side - ShipyardChromeLayout.GoW - ShipyardChromeLayout.Gap;
+        if (_lefty)
+        {
+            (left, right) = (w - right, w - left);
+        }
+
+        Place(_row!, left, ShipyardChromeLayout.Edge, Math.Max(0, right - left), ShipyardChromeLayout.StripH);
+        _rowShown.Clear();
+        YardStep step = CurrentStep;
+        switch (step)
+        {
+            case YardStep.Hull:
+                _rowShown.AddRange(_hullTiles);
+                break;
+            case YardStep.Parts:
+                if (_w.DesignLive)
+                {
+                    _rowShown.AddRange(_partTiles);
+                }
+
+                break;
+            case YardStep.Paint:
+                _rowShown.AddRange(_w.Tray == ShipyardPartsTray.Colors ? _colTiles : _matTiles);
+                break;
+            case YardStep.Master:
+                if (_w.Tool is ShipyardTool.Brush or ShipyardTool.Erase)
+                {
+                    _rowShown.AddRange(_sizeTiles);
+                }
+
+                if (_w.Tool is ShipyardTool.Brush or ShipyardTool.Fill or ShipyardTool.Rect)
+                {
+                    _rowShown.AddRange(_matTiles);
+                }
+
+                break;
+        }
+
+        float x = 9, room = Math.Max(0, right - left);
+        foreach (ShipyardTile tile in _rowShown)
+        {
+            if (x + tile.Width > room)
+            {
+                break;
+            }
+
+            tile.Rt.GameObject.SetActive(true);
+            Place(tile.Rt, x, 9, tile.Width, 156);
+            bool named = tile.Name is not null && tile.Name.Text.Length > 0;
+            float picH = named ? 100 : 138;
+            Place(tile.Pic.RectTransform, 8, named ? 46 : 9, tile.Width - 16, picH);
+            if (tile.Name is not null)
+            {
+                Place(tile.Name.RectTransform, 4, 8, tile.Width - 8, 34);
+            }
+
+            x += tile.Width + 12;
+        }
+    }
+
+    // ---- Syncing with the work ----
+
+    /// <summary>The status chip from the estimate, and the fix keys it calls for.</summary>
+    private void SyncVerdict()
+    {
+        if (!_built)
+        {
+            return;
+        }
+
+        ShipyardEstimate est = _w.Est;
+        int degrees = (int)Math.Round(Math.Abs(est.Theta) * 180 / Math.PI, MidpointRounding.ToEven);
+        (string text, string icon, UiColor disc) = VerdictOf(est.Verdict, degrees);
+        _chipTitle!.Text = text;
+        _chipDisc!.Color = disc;
+        if (_chipIconId != icon)
+        {
+            _chipIconId = icon;
+            _chipIcon!.Texture = Icon(icon);
+        }
+
+        _fixLeaks!.Rt.GameObject.SetActive(est.Leaks.Count > 0);
+        _fixBallast!.Rt.GameObject.SetActive(BallastHelps(est));
+        if (_safe is not null)
+        {
+            LayoutTop(_lastLayoutW, _lastLayoutH);
+        }
+    }
+
+    /// <summary>The ballast key shows for a ship that capsizes, or floats listing more than 2.5°.</summary>
+    public static bool BallastHelps(ShipyardEstimate est) =>
+        est.Verdict == ShipyardVerdict.Flip || (est.Verdict == ShipyardVerdict.Float && Math.Abs(est.Theta) > 2.5 * Math.PI / 180);
+
+    /// <summary>The chip's text, icon and disc for a verdict and a heel in whole degrees.</summary>
+    public static (string Text, string Icon, UiColor Disc) VerdictOf(ShipyardVerdict verdict, int degrees) => verdict switch
+    {
+        ShipyardVerdict.Float when degrees < 3 => (T("shipyard_status_level"), "tick", Ok),
+        ShipyardVerdict.Float => (string.Format(System.Globalization.CultureInfo.InvariantCulture, T("shipyard_status_tilt"), degrees), "tilt", Warn),
+        ShipyardVerdict.Sink => (T("shipyard_sinks"), "sink", Bad),
+        ShipyardVerdict.Flip => (T("shipyard_capsizes"), "flip", Warn),
+        _ => (T("shipyard_empty"), "float", new UiColor(1, 1, 1, 0.3f)),
+    };
+
+    /// <summary>Which groups, rails, tiles and keys the step shows and which of them are lit.</summary>
+    private void SyncBars()
+    {
+        if (!_built)
+        {
+            return;
+        }
+
+        YardStep step = CurrentStep;
+        if (step != YardStep.Parts || _w.G.Design is not { } design || _selItem >= design.Parts.Count)
+        {
+            _selItem = step == YardStep.Parts ? -1 : _selItem;
+        }
+
+        if (step != YardStep.Parts)
+        {
+            _selItem = -1;
+        }
+
+        Style(_undo!, false, _w.CanUndo);
+        Style(_redo!, false, _w.CanRedo);
+        for (int i = 0; i < _stepKeys.Count; i++)
+        {
+            Style(_stepKeys[i], (int)step == i);
+        }
+
+        Style(_master!, step == YardStep.Master);
+        foreach (ShipyardTile tile in _hullTiles)
+        {
+            StyleTile(tile, _w.G.Design is { Detached: false } d && d.Hull == HullOf(tile.Key));
+        }
+
+        ShipyardMat chosen = _w.Stage == ShipyardStage.Cells ? _w.Mat
+            : _w.Stage == ShipyardStage.Parts && _w.SelPart > 0 && _w.FirstCellOf(_w.SelPart) is int first and >= 0 ? (ShipyardMat)_w.G.Mat[first] : ShipyardMat.None;
+        bool partChosen = _w.SelPart > 0 && _w.SelPart < _w.G.Parts.Count && _w.G.Parts[_w.SelPart] is not null;
+        foreach (ShipyardTile tile in _matTiles)
+        {
+            StyleTile(tile, tile.Key == chosen.ToString(), _w.Stage != ShipyardStage.Parts || partChosen);
+        }
+
+        ShipyardPart? part = partChosen ? _w.G.Parts[_w.SelPart] : null;
+        for (int i = 0; i < _colTiles.Count; i++)
+        {
+            bool on = part is not null && (i == 0 ? !part.Painted : part.Painted && part.Paint == ShipyardWork.Paints[i - 1]);
+            StyleTile(_colTiles[i], on, part is not null);
+        }
+
+        for (int i = 0; i < _sizeTiles.Count; i++)
+        {
+            StyleTile(_sizeTiles[i], _w.Size == BrushSizes[i]);
+        }
+
+        bool bar = step == YardStep.Parts && _selItem >= 0 && _w.PartGhost is null && _gest is not { Kind: ShipyardGestureKind.PartDrag };
+        _partBar!.GameObject.SetActive(bar);
+        if (bar && _w.Layout() is { } layout && layout.Items.Find(it => it.Part == _selItem) is { } item)
+        {
+            Place(_partBar, _cam.SX(item.X / 2 + item.W / 4) - 116, Math.Min(_view.Top - 110, _cam.SY(item.Y / 2) + 12), 232, 110);
+        }
+
+        if (_safe is not null && _lastLayoutW > 0)
+        {
+            LayoutRail(_lastLayoutW, _lastLayoutH);
+            LayoutRow(_lastLayoutW);
+        }
+    }
+
+    private static void Style(ShipyardChromeKey key, bool on, bool enabled = true)
+    {
+        key.Lit = on;
+        key.Press.Interactable = enabled;
+        key.Plate.Color = on ? On : Glass;
+        UiColor ink = enabled ? Fg : Dim;
+        if (key.Icon is not null && key.Action != "go")
+        {
+            key.Icon.Color = ink;
+        }
+
+        if (key.Caption is not null && key.Action != "go")
+        {
+            key.Caption.Color = ink;
+        }
+    }
+
+    private static void StyleTile(ShipyardTile tile, bool on, bool enabled = true)
+    {
+        tile.Lit = on;
+        tile.Press.Interactable = enabled;
+        tile.Plate.Color = on ? On : Glass;
+        if (tile.Name is not null)
+        {
+            tile.Name.Color = enabled ? Fg : Dim;
+        }
+    }
+
+    private void RefreshTexts()
+    {
+        _lastTextScale = Divuvo.Localisation.ReferenceUiText.TextScale;
+        _lastLanguage = Divuvo.Localisation.ReferenceUiText.LanguageCode;
+        foreach (ShipyardChromeKey key in AllKeys())
+        {
+            if (key.Caption is not null && key.CaptionKey is not null)
+            {
+                key.Caption.Text = T(key.CaptionKey);
+            }
+        }
+
+        for (int i = 0; i < _hullTiles.Count; i++)
+        {
+            _hullTiles[i].Name!.Text = T(Hulls[i].NameKey);
+        }
+
+        foreach (ShipyardTile tile in _matTiles)
+        {
+            tile.Name!.Text = T("shipyard_mat_" + (int)Enum.Parse<ShipyardMat>(tile.Key));
+        }
+
+        foreach (ShipyardTile tile in _partTiles)
+        {
+            tile.Name!.Text = PartName(tile.Key);
+        }
+
+        SyncVerdict();
+        SyncBars();
+        Layout(false);
+    }
+
+    private IEnumerable<ShipyardChromeKey> AllKeys()
+    {
+        foreach (ShipyardChromeKey? key in (ShipyardChromeKey?[])[_fit, _close, _fixLeaks, _fixBallast, _master, _undo, _redo, _go])
+        {
+            if (key is not null)
+            {
+                yield return key;
+            }
+        }
+
+        foreach (ShipyardChromeKey key in _stepKeys)
+        {
+            yield return key;
+        }
+
+        foreach (ShipyardChromeKey key in _rail.Values)
+        {
+            yield return key;
+        }
+    }
+
+    /// <summary>A short message over the board for a few seconds.</summary>
+    private void Toast(string text, float seconds)
+    {
+        if (_toast is null || _toastText is null)
+        {
+            return;
+        }
+
+        _toastText.Text = text;
+        _toastUntil = Now + seconds;
+        float w = Math.Min(1100, Measure(_toastText, text) + 80);
+        Place(_toast, _view.CentreX - w / 2, _view.Y + 24, w, 76);
+        Place(_toastText.RectTransform, 20, 8, w - 40, 60);
+        _toast.GameObject.SetActive(true);
+    }
+
+    private void StepFades(double now)
+    {
+        if (_toastUntil >= 0 && now >= _toastUntil)
+        {
+            _toastUntil = -1;
+            _toast!.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Makes tile pictures, the shown tiles first, until the budget is spent; at least one per call.</summary>
+    internal int FillPictures(double budgetMs)
+    {
+        if (_lazyPictures.Count == 0)
+        {
+            return 0;
+        }
+
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        int made = 0;
+        while (_lazyPictures.Count > 0)
+        {
+            int pick = 0;
+            for (int i = 0; i < _lazyPictures.Count; i++)
+            {
+                if (_lazyPictures[i].Rt.GameObject.ActiveSelf)
+                {
+                    pick = i;
+                    break;
+                }
+            }
+
+            ShipyardTile tile = _lazyPictures[pick];
+            _lazyPictures.RemoveAt(pick);
+            UiTexture? texture = null;
+            try
+            {
+                texture = tile.MakePicture?.Invoke();
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+            {
+                Divuvo.Engine.Logging.Log.Warning("Shipyard: no picture for the tile " + tile.Key + " (" + e.GetType().Name + ": " + e.Message + ")");
+            }
+
+            tile.MakePicture = null;
+            if (texture is not null)
+            {
+                _ownedTextures.Add(texture);
+                tile.Pic.Texture = texture;
+                tile.Pic.Color = UiColor.White;
+            }
+
+            made++;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds >= budgetMs)
+            {
+                break;
+            }
+        }
+
+        return made;
+    }
+}

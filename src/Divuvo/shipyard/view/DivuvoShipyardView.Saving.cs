@@ -1,0 +1,302 @@
+using Divuvo.Audio;
+using Divuvo.Engine.Logging;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
+
+namespace Divuvo.Shipyard.View;
+
+// The edited ship's files: the draft of the new ship, its place on the shelf once launched, the yard settings, and
+// when each is written. A save that fails keeps the last good file, says so and is tried again.
+public sealed partial class DivuvoShipyardView
+{
+    public const float SaveRetrySeconds = 2;
+
+    private bool _snapshotStale;
+    private int _snapshotRevision = -1;
+
+    private ShipyardSpot Spot => new(1, 0);
+
+    /// <summary>The Go key: an up-to-date estimate, then onto the shelf and out to sea; an empty slipway is refused.</summary>
+    internal void Launch()
+    {
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Confirm);
+        AbortTool();
+        DropGesture();
+        _w.Ghost = null;
+        if (_w.HintStale)
+        {
+            _w.Estimate();
+            SyncVerdict();
+        }
+
+        if (_w.Est.Cells == 0)
+        {
+            Toast(T("shipyard_toast_empty"), 3f);
+            return;
+        }
+
+        int place = _editing >= 1 && _shelf.Find(_editing) is not null ? _editing : 0;
+        LaunchInto(place);
+    }
+
+    private void LaunchInto(int place)
+    {
+        int n;
+        try
+        {
+            n = _shelf.Save(_w.G, place, fresh: false, Spot, snapshotLater: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning("Shipyard: the ship could not be put on the shelf (" + e.GetType().Name + ": " + e.Message + ")");
+            Toast(T("shipyard_save_failed"), 2.6f);
+            return;
+        }
+
+        if (_editing == 0)
+        {
+            _store.DeleteDraft();
+        }
+
+        _editing = n;
+        _snapshotStale = false;
+        _snapshotRevision = _w.Revision;
+        _savedShip = (n, _w.Revision, Spot.Step, Spot.Section);
+        _launches++;
+        SaveNow();
+        LaunchRequested?.Invoke(_w.G.Clone(), n);
+    }
+
+    /// <summary>Tells the screen the host could not launch: the ship stays in the yard, the chip and a toast say why.</summary>
+    public void LaunchRefused(string reason)
+    {
+        Toast(string.Format(System.Globalization.CultureInfo.InvariantCulture, T("shipyard_launch_refused"), reason), 3f);
+        SyncVerdict();
+    }
+
+    /// <summary>Makes shelf ship n the edited ship; false (nothing changes) when it cannot be opened.</summary>
+    public bool EditShelfShip(int n)
+    {
+        if (n <= 0)
+        {
+            return false;
+        }
+
+        if (n == _editing)
+        {
+            return true;
+        }
+
+        var grid = new ShipyardGrid(_w.G.Width, _w.G.Height);
+        if (!_shelf.Load(n, grid, out _))
+        {
+            return false;
+        }
+
+        LetGoOfShip();
+        _w.G.CopyFrom(grid);
+        _editing = n;
+        AfterShipSwap(fromFile: true);
+        return true;
+    }
+
+    /// <summary>Makes the new ship (the draft, or a starting ship) the edited ship.</summary>
+    public void EditNewShip()
+    {
+        if (_editing == 0)
+        {
+            return;
+        }
+
+        LetGoOfShip();
+        LoadNewShip();
+    }
+
+    /// <summary>Shelf ship n was deleted: when it is the edited one the screen goes to the new ship without saving
+    /// the deleted one again.</summary>
+    public void ShelfShipDeleted(int n)
+    {
+        if (n != _editing)
+        {
+            return;
+        }
+
+        _snapshotStale = false;
+        LoadNewShip();
+    }
+
+    private void LoadNewShip()
+    {
+        bool fromFile = _store.LoadDraft(_w.G, out _);
+        if (!fromFile)
+        {
+            ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"));
+        }
+
+        _editing = 0;
+        AfterShipSwap(fromFile);
+    }
+
+    private void LetGoOfShip()
+    {
+        KnowMadeShip();
+        AbortTool();
+        DropGesture();
+        SaveNow();
+        FlushSnapshot();
+    }
+
+    private void AfterShipSwap(bool fromFile)
+    {
+        _w.ClearHistory();
+        _w.Ghost = null;
+        _w.PartGhost = null;
+        _w.SelPart = 0;
+        if (_w.BlocksLive)
+        {
+            _w.KitTray = ShipyardKitTray.Blocks;
+        }
+        else if (_w.Stage == ShipyardStage.Blocks)
+        {
+            _w.KitTray = ShipyardKitTray.Hulls;
+        }
+
+        _w.Changed();
+        _w.Estimate();
+        _snapshotRevision = _editing >= 1 && SnapshotNotOlder(_shelf, _editing) ? _w.Revision : -1;
+        _snapshotStale = _editing >= 1 && _snapshotRevision < 0;
+        _savedShip = fromFile ? (_editing, _w.Revision, Spot.Step, Spot.Section) : (-1, -1, 0, 0);
+        if (_built)
+        {
+            SyncVerdict();
+            SyncBars();
+            FitYard(true);
+        }
+
+        SaveNow();
+    }
+
+    /// <summary>Once: a ship that the making read from a file counts as saved, so it is not written back unchanged.</summary>
+    private void KnowMadeShip()
+    {
+        if (_madeShipKnown)
+        {
+            return;
+        }
+
+        _madeShipKnown = true;
+        if (_editing >= 1 && _savedShip.Place < 0 && _shelf.Find(_editing) is not null)
+        {
+            _savedShip = (_editing, _w.Revision, Spot.Step, Spot.Section);
+            _snapshotRevision = SnapshotNotOlder(_shelf, _editing) ? _w.Revision : -1;
+            _snapshotStale = _snapshotRevision < 0;
+        }
+        else if (_editing == 0 && _madeFromDraftFile && _savedShip.Place < 0)
+        {
+            _savedShip = (0, _w.Revision, Spot.Step, Spot.Section);
+        }
+    }
+
+    /// <summary>Writes the yard settings and, when it changed, the edited ship: a shelf ship to its place, the new
+    /// ship to the draft. A shelf ship whose place has gone (or no longer opens) is put on a new place rather than
+    /// over the draft, so the new ship kept there is never lost. A failure keeps the last good file, shows a toast
+    /// and is tried again.</summary>
+    public void SaveNow()
+    {
+        _saveAt = -1;
+        try
+        {
+            ShipyardSettings settings = _store.Settings;
+            settings.Stage = _w.Stage;
+            settings.Lefty = _lefty;
+            settings.TutorialSeen = _tutorialSeen;
+            settings.Launches = _launches;
+            settings.StandPlacement = _standPlacement;
+            settings.Editing = _editing;
+            _store.SaveSettings();
+
+            bool onShelf = _editing >= 1 && _shelf.Find(_editing) is { State: ShipyardLoad.Opened };
+            int place = onShelf ? _editing : 0;
+            var current = (place, _w.Revision, Spot.Step, Spot.Section);
+            if (current != _savedShip)
+            {
+                if (onShelf)
+                {
+                    _shelf.SaveCells(_editing, _w.G, Spot);
+                    _snapshotStale = true;
+                }
+                else if (_editing >= 1)
+                {
+                    _editing = _shelf.Save(_w.G, 0, fresh: true, Spot, snapshotLater: true);
+                    current = (_editing, _w.Revision, Spot.Step, Spot.Section);
+                    settings.Editing = _editing;
+                    _store.SaveSettings();
+                }
+                else
+                {
+                    _store.SaveShip(_store.DraftPath, _w.G, Spot);
+                }
+
+                _savedShip = current;
+            }
+
+            _saveFailed = false;
+            _saveRetryAt = -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning("Shipyard: the ship could not be saved (" + e.GetType().Name + ": " + e.Message + ")");
+            if (!_saveFailed)
+            {
+                Toast(T("shipyard_save_failed"), 2.6f);
+            }
+
+            _saveFailed = true;
+            _saveRetryAt = Now + SaveRetrySeconds;
+        }
+    }
+
+    /// <summary>A save failed and is waiting to be tried again.</summary>
+    public bool SavePending => _saveFailed;
+
+    /// <summary>Writes the edited shelf ship's picture when it is older than its ship.</summary>
+    private void FlushSnapshot()
+    {
+        if (!_snapshotStale || _editing < 1)
+        {
+            return;
+        }
+
+        _snapshotStale = false;
+        if (_w.Revision == _snapshotRevision)
+        {
+            return;
+        }
+
+        try
+        {
+            _shelf.WriteSnapshot(_editing, _w.G);
+            _snapshotRevision = _w.Revision;
+            _shelf.RaiseChanged();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _snapshotStale = true;
+            Log.Warning("Shipyard: the ship's snapshot could not be written (" + e.GetType().Name + ": " + e.Message + ")");
+        }
+    }
+
+    /// <summary>Shelf ship n's picture is not older than its ship file; false on any error.</summary>
+    public static bool SnapshotNotOlder(ShipyardShelf shelf, int n)
+    {
+        try
+        {
+            string png = shelf.SnapshotPath(n), ship = shelf.ShipPath(n);
+            return File.Exists(png) && File.Exists(ship) && File.GetLastWriteTimeUtc(png) >= File.GetLastWriteTimeUtc(ship);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+
+namespace Divuvo.Shipyard.View;
+
+/// <summary>A key of the yard's chrome: its plate, icon, caption and press.</summary>
+public sealed class ShipyardChromeKey
+{
+    public required RectTransform Rt;
+    public required Image Plate;
+    public RawImage? Icon;
+    public TextLabel? Caption;
+    public required ShipyardPress Press;
+    public string Action = "";
+    public string? IconId;
+    public string? CaptionKey;
+    public bool Lit;
+}

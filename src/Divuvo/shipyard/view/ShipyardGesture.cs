@@ -1,0 +1,22 @@
+using System.Numerics;
+using Divuvo.Shipyard.Model;
+
+namespace Divuvo.Shipyard.View;
+
+/// <summary>A pointer held on the board (or dragged from the tray onto it) and what it is doing.</summary>
+public sealed class ShipyardGesture
+{
+    public ShipyardGestureKind Kind;
+    public int Id;
+    public double T0;
+    public Vector2 Start;
+    public Vector2 Pos;
+    public float Moved;
+    public bool Any;
+    public bool FromTray;
+    public int Part = -1;
+    public ShipyardGrid? Snap;
+    public List<int> Created = [];
+    public int C, R, C0, R0, C1, R1;
+    public bool Right;
+}

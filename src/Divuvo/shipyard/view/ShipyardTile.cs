@@ -1,0 +1,20 @@
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+
+namespace Divuvo.Shipyard.View;
+
+/// <summary>A tile of the bottom row (a hull, a part, a material or a paint): plate, picture, name and press; its
+/// picture is made lazily, within the frame's picture budget.</summary>
+public sealed class ShipyardTile
+{
+    public required RectTransform Rt;
+    public required Image Plate;
+    public required RawImage Pic;
+    public TextLabel? Name;
+    public required ShipyardPress Press;
+    public string Key = "";
+    public float Width;
+    public Func<UiTexture?>? MakePicture;
+    public bool Lit;
+}

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Hud.Panels;
+
+namespace Divuvo.Warmup;
+
+/// <summary>
+/// The HUD warm-up, late in every frame after the tool kits' step: the environment panel is drawn once, invisibly,
+/// behind the loading screen (or at the first calm moment), so its first opening lays out nothing.
+/// </summary>
+internal sealed class DivuvoHudPanelWarmup
+{
+    private readonly IDivuvoWarmupHost _host;
+    private readonly DivuvoWarmupCadence _cadence;
+
+    // What the last warm-up of the HUD did and how long it took.
+    private string _why = string.Empty;
+    private int _frame = -1;
+    private float _lastMs = -1f;
+    private float _launchMs = -1f;
+    private float _flightMs = -1f;
+
+    private bool _launchDone;
+    private bool _flightAsked;
+    private int _count;
+    private CanvasGroup? _group;
+    private DivuvoHudEnvironmentView? _view;
+    private (bool Enabled, float Alpha, bool Interactable, bool BlocksRaycasts) _groupWas;
+    private bool _groupAdded;
+
+    public DivuvoHudPanelWarmup(IDivuvoWarmupHost host, DivuvoWarmupCadence cadence)
+    {
+        _host = host;
+        _cadence = cadence;
+    }
+
+    /// <summary>Why the last pre-draw ran ("covered", "calm" or "flight"), empty before the first.</summary>
+    internal string Why => _why;
+
+    /// <summary>The frame of the pre-draw under way, -1 when none runs.</summary>
+    internal int Frame => _frame;
+
+    internal float LastMs => _lastMs;
+
+    internal float LaunchMs => _launchMs;
+
+    internal float FlightMs => _flightMs;
+
+    internal int Count => _count;
+
+    /// <summary>Late in every frame: ends a running pre-draw a frame after it began, then begins the launch
+    /// pre-draw under the loading screen or at the first calm moment, or the plane HUD's when a flight asked.</summary>
+    public void Update()
+    {
+        if (!_host.WarmupsOn)
+        {
+            return;
+        }
+
+        try
+        {
+            if (_frame >= 0)
+            {
+                if (_frame == _host.FrameCount)
+                {
+                    return;
+                }
+
+                End();
+            }
+
+            if (!_flightAsked)
+            {
+                if (_launchDone)
+                {
+                    return;
+                }
+
+                if (_host.ToolWarmupBegun && _host.LoadingScreenVisible && _host.RunningWithSession)
+                {
+                    Warm("covered");
+                    return;
+                }
+
+                if (!_host.LoadingScreenVisible && _host.ToolWarmupPlanned && !_host.PlaneGame && _cadence.Calm(out _))
+                {
+                    Warm("calm");
+                }
+
+                return;
+            }
+
+            _flightAsked = false;
+            if (_host.PlaneGame && _host.RunningWithSession && Warm("flight"))
+            {
+                _launchDone = true;
+            }
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("DIVUVO_TOOL_WARMUP_FAULT kit=hud step=world_panel " + exception.GetType().Name + ": " + exception.Message);
+            _launchDone = true;
+            _flightAsked = false;
+            try
+            {
+                End();
+            }
+            catch
+            {
+                _frame = -1;
+            }
+        }
+    }
+
+    /// <summary>Draws the environment panel for one frame under a fully transparent, untouchable group; false when
+    /// there is no such panel or it could not be shown.</summary>
+    public bool Warm(string reason)
+    {
+        if (_host.EnvironmentView is not { } view)
+        {
+            return false;
+        }
+
+        if (reason != "flight")
+        {
+            _launchDone = true;
+        }
+
+        GameObject panel = view.GameObject;
+        if (panel.ActiveSelf)
+        {
+            return true;
+        }
+
+        long started = Stopwatch.GetTimestamp();
+        CanvasGroup? group = panel.GetComponent<CanvasGroup>();
+        _groupAdded = group is null;
+        group ??= panel.AddComponent<CanvasGroup>();
+        _groupWas = (group.Enabled, group.Alpha, group.Interactable, group.BlocksRaycasts);
+        group.Enabled = true;
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        panel.SetActive(true);
+        if (!panel.ActiveInHierarchy)
+        {
+            panel.SetActive(false);
+            RestoreGroup(group);
+            if (reason != "flight")
+            {
+                _launchDone = false;
+            }
+
+            return false;
+        }
+
+        UiContext.Current.ForceUpdateCanvases();
+        _group = group;
+        _view = view;
+        _frame = _host.FrameCount;
+        _why = reason;
+        _count++;
+        _lastMs = (float)(Math.Max(0, Stopwatch.GetTimestamp() - started) * 1000.0 / Stopwatch.Frequency);
+        if (reason == "flight")
+        {
+            _flightMs = _lastMs;
+        }
+        else
+        {
+            _launchMs = _lastMs;
+        }
+
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HUD_WARMUP panel=environment reason={0} count={1} ms={2:0.0}", reason, _count, _lastMs));
+        return true;
+    }
+
+    /// <summary>Ends a pre-draw: the panel hides again unless the player opened it meanwhile, and its group is as before.</summary>
+    public void End()
+    {
+        _frame = -1;
+        DivuvoHudEnvironmentView? view = _view;
+        CanvasGroup? group = _group;
+        _view = null;
+        _group = null;
+        if (view is null || view.IsDestroyed || group is null)
+        {
+            return;
+        }
+
+        if (!_host.EnvironmentPanelOpen)
+        {
+            view.GameObject.SetActive(false);
+        }
+
+        RestoreGroup(group);
+    }
+
+    private void RestoreGroup(CanvasGroup group)
+    {
+        (group.Enabled, group.Alpha, group.Interactable, group.BlocksRaycasts) = _groupWas;
+        if (_groupAdded)
+        {
+            // A group added only for the pre-draw stays, switched off as the panel had none.
+            group.Enabled = false;
+        }
+    }
+}

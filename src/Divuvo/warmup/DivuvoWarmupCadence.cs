@@ -1,0 +1,133 @@
+using System.Diagnostics;
+
+namespace Divuvo.Warmup;
+
+/// <summary>
+/// Whether a frame is calm enough for a small step of warm-up work: the typical frame and host times the warm-ups
+/// measure against, and the moment the HUD last took or gave back the pointer.
+/// </summary>
+internal sealed class DivuvoWarmupCadence
+{
+    private readonly IDivuvoWarmupHost _host;
+    private float _typicalMs = 16.7f;
+    private float _typicalHostMs = 8f;
+    private float _menuChangedAt = -1f;
+    private int _cadenceFrame = -1;
+    private bool _menuBlocked;
+    private double _hostMs = -1;
+
+    public DivuvoWarmupCadence(IDivuvoWarmupHost host) => _host = host;
+
+    internal float TypicalMs => _typicalMs;
+
+    internal float TypicalHostMs => _typicalHostMs;
+
+    internal float MenuChangedAt => _menuChangedAt;
+
+    internal int CadenceFrame => _cadenceFrame;
+
+    internal bool MenuBlocked => _menuBlocked;
+
+    internal double HostMs => _hostMs;
+
+    /// <summary>At most once a frame: the typical frame and host times move 5 % toward this frame's (a sample counts at
+    /// most twice the typical value), and the moment the HUD last took or gave back the pointer is noted.</summary>
+    public void Track()
+    {
+        int frame = _host.FrameCount;
+        if (_cadenceFrame == frame)
+        {
+            return;
+        }
+
+        _cadenceFrame = frame;
+        float frameMs = _host.FrameMilliseconds;
+        _typicalMs = Typical(_typicalMs, frameMs);
+        if (_hostMs >= 0)
+        {
+            _typicalHostMs = Typical(_typicalHostMs, (float)_hostMs);
+        }
+
+        bool blocked = _host.HudBlockingWorldInput;
+        if (blocked != _menuBlocked)
+        {
+            _menuBlocked = blocked;
+            _menuChangedAt = (float)_host.RealTime;
+        }
+    }
+
+    /// <summary>Moves a typical time 5 % toward a sample that counts at most twice the typical value.</summary>
+    public static float Typical(float typical, float sample) => typical + 0.05f * (Math.Min(sample, 2f * typical) - typical);
+
+    /// <summary>Whether this frame is calm enough for a warm-up step; otherwise the first reason that holds.</summary>
+    public bool Calm(out string? reason)
+    {
+        var moment = new WarmupMoment(
+            Running: _host.SessionSteady,
+            Camera: _host.CameraReady,
+            Paused: _host.UserPaused,
+            Menu: _host.HudBlockingWorldInput,
+            SinceMenuChanged: _menuChangedAt < 0f ? float.PositiveInfinity : (float)_host.RealTime - _menuChangedAt,
+            Finger: _host.FingerDown,
+            KitBuiltNow: _host.ToolKitBuiltFrame == _host.FrameCount,
+            FrameMs: _host.FrameMilliseconds,
+            HostMs: (float)Math.Max(0, _hostMs),
+            TypicalMs: _typicalMs,
+            TypicalHostMs: _typicalHostMs);
+        reason = Unrest(moment);
+        return reason is null;
+    }
+
+    /// <summary>The first reason a frame is not calm, or null when it is: "state", "camera", "paused", "menu",
+    /// "menu_moving" (the HUD took or gave back the pointer less than half a second ago), "finger", "built_now",
+    /// "long_frame" (above the larger of 25 ms and 1.4 × the typical frame) and "busy_frame" (host time above the
+    /// largest of 8 ms, 0.45 × the typical frame and 1.3 × the typical host time).</summary>
+    public static string? Unrest(in WarmupMoment m)
+    {
+        if (!m.Running)
+        {
+            return "state";
+        }
+
+        if (!m.Camera)
+        {
+            return "camera";
+        }
+
+        if (m.Paused)
+        {
+            return "paused";
+        }
+
+        if (m.Menu)
+        {
+            return "menu";
+        }
+
+        if (m.SinceMenuChanged < 0.5f)
+        {
+            return "menu_moving";
+        }
+
+        if (m.Finger)
+        {
+            return "finger";
+        }
+
+        if (m.KitBuiltNow)
+        {
+            return "built_now";
+        }
+
+        if (m.FrameMs > MathF.Max(25f, 1.4f * m.TypicalMs))
+        {
+            return "long_frame";
+        }
+
+        return m.HostMs > MathF.Max(8f, MathF.Max(0.45f * m.TypicalMs, 1.3f * m.TypicalHostMs)) ? "busy_frame" : null;
+    }
+
+    /// <summary>Notes this frame's host time (from the start of its work to now) for the calmness test.</summary>
+    public void NoteHostTime(long frameWorkStart) =>
+        _hostMs = frameWorkStart > 0 ? Math.Max(0, Stopwatch.GetTimestamp() - frameWorkStart) * 1000.0 / Stopwatch.Frequency : -1;
+}

@@ -1,0 +1,157 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Resources;
+using Divuvo.Hud.Skin;
+using Divuvo.Screens.Kit;
+
+namespace Divuvo.Warmup;
+
+/// <summary>
+/// The window warm-up: the art that the code-built windows draw with is made ahead of need, one item per step, in calm
+/// frames at least two frames apart, so that no window opening and no single frame pays for more than one of them. It
+/// starts behind the loading screen once the ship runs and shares the tool warm-up's mode switch and calmness test,
+/// taking turns with it.
+/// </summary>
+internal sealed class DivuvoWindowWarmup
+{
+    /// <summary>The warm-up mode when nothing has decided it.</summary>
+    public const bool WarmupsDefault = true;
+
+    /// <summary>Frames that must lie between two warm-up steps.</summary>
+    public const int StepFrames = 2;
+
+    /// <summary>The shared window art, made once each and cached by its owner: the offer glow, sweep, disc and the
+    /// three pills of chunky keys, and the HUD's upward fade.</summary>
+    public static readonly Func<object?>[] DrawnArt =
+    [
+        static () => DivuvoOfferArt.Glow,
+        static () => DivuvoOfferArt.Sweep,
+        static () => DivuvoOfferArt.Disc,
+        static () => DivuvoOfferArt.Pill,
+        static () => DivuvoOfferArt.PillShade,
+        static () => DivuvoOfferArt.PillSoft,
+        static () => DivuvoHudSkin.FadeUp,
+    ];
+
+    private readonly IDivuvoWarmupHost _host;
+    private readonly DivuvoWarmupCadence _cadence;
+    private readonly DivuvoHudPanelWarmup _panel;
+    private readonly List<ResourceRequest<object>> _loads = new(24);
+    private readonly List<object> _held = new(24);
+    private readonly Dictionary<string, int> _waits = new(12, StringComparer.Ordinal);
+    private WindowWarmPiece _piece;
+    private int _artNext;
+    private Func<object?>[] _art = DrawnArt;
+    private int _frame = -1000;
+    private float _begunAt = -1f;
+    private readonly float _waitLineAt = -1f;
+    private bool _turn = true;
+
+    public DivuvoWindowWarmup(IDivuvoWarmupHost host, DivuvoWarmupCadence cadence, DivuvoHudPanelWarmup panel)
+    {
+        _host = host;
+        _cadence = cadence;
+        _panel = panel;
+    }
+
+    public bool Done => _piece == WindowWarmPiece.Done;
+
+    /// <summary>Whether the window warm-up has the next turn; the tool warm-up waits while it does.</summary>
+    public bool Turn => _turn;
+
+    /// <summary>The frame of the last window step.</summary>
+    public int Frame => _frame;
+
+    /// <summary>The art made one item per step; tests put their own items here.</summary>
+    internal Func<object?>[] Art
+    {
+        get => _art;
+        set => _art = value;
+    }
+
+    internal List<ResourceRequest<object>> Loads => _loads;
+
+    internal List<object> Held => _held;
+
+    internal Dictionary<string, int> Waits => _waits;
+
+    internal float BegunAt => _begunAt;
+
+    internal float WaitLineAt => _waitLineAt;
+
+    /// <summary>A tool kit took a step: the next step is the window warm-up's.</summary>
+    public void GiveTurn() => _turn = true;
+
+    /// <summary>Late in every frame: one window step when its turn has come and the frame is calm.</summary>
+    public void Update()
+    {
+        if (_piece == WindowWarmPiece.Done)
+        {
+            return;
+        }
+
+        if (!_host.WarmupsOn)
+        {
+            _piece = WindowWarmPiece.Done;
+            _held.Clear();
+            return;
+        }
+
+        _cadence.Track();
+        int frame = _host.FrameCount;
+        if (_host.ToolWarmupStepFrame == frame || _host.ToolKitBuiltFrame == frame || frame - _frame < StepFrames
+            || frame - _host.ToolWarmupStepFrame < StepFrames || _panel.Frame >= 0 || (_host.ToolWarmupHasPieces && !_turn)
+            || !_cadence.Calm(out _))
+        {
+            return;
+        }
+
+        if (_begunAt < 0f)
+        {
+            _begunAt = (float)_host.RealTime;
+        }
+
+        WindowWarmPiece piece = _piece;
+        bool finished;
+        try
+        {
+            finished = WarmPiece(piece);
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("DIVUVO_WINDOW_WARMUP_FAULT piece=" + piece + " " + exception.GetType().Name + ": " + exception.Message);
+            finished = true;
+        }
+
+        _turn = false;
+        _frame = frame;
+        if (!finished)
+        {
+            return;
+        }
+
+        _piece = piece + 1;
+        if (_piece == WindowWarmPiece.Done)
+        {
+            _held.Clear();
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_WINDOW_WARMUP done art={0} seconds={1:0.00}",
+                _artNext, _host.RealTime - _begunAt));
+        }
+    }
+
+    /// <summary>One step of a piece; true when the piece is finished. Only the art has work: the pickers build
+    /// their cards when they first open, and there is no helicopter, plane or tool rent window to warm.</summary>
+    public bool WarmPiece(WindowWarmPiece piece) => piece != WindowWarmPiece.Art || WarmArt();
+
+    /// <summary>Makes the next item of the drawn art; true once none is left.</summary>
+    public bool WarmArt()
+    {
+        if (_artNext >= _art.Length)
+        {
+            return true;
+        }
+
+        _art[_artNext++]();
+        return _artNext >= _art.Length;
+    }
+}

@@ -1,0 +1,153 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Scene;
+using Divuvo.Host;
+using Divuvo.Docks;
+using Divuvo.Localisation;
+using Divuvo.Meta.Ads;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Divuvo.Tests.Docks;
+
+/// <summary>A world rental in the running game, by mouse: a "Rent" card of the world picker plays the local rewarded
+/// video; the rental is granted once, and only when the video ran to its end; a skipped video and a game closed while
+/// it shows grant nothing, and each answer arrives once.</summary>
+[Collection("ShipDataStatics")]
+public sealed class WorldRentWindowTests
+{
+    private static (HudWindow Window, DivuvoWorldSelectView Picker) OpenPicker()
+    {
+        var window = new HudWindow();
+        window.Host.RentClockOverride = () => 1_800_000_000;
+        window.Pointer.Click(window.Hud.Shell!.WorldsButton!.Button!);
+        window.Harness.App.RunFrames(20);
+        DivuvoWorldSelectView picker = window.Hud.WorldSelect!;
+        Assert.True(picker.IsOpen);
+        return (window, picker);
+    }
+
+    private static DivuvoWorldSelectView.Card Bathtub(DivuvoWorldSelectView picker) =>
+        picker.Cards.Single(c => c.Entry!.Id == "bathtub");
+
+    /// <summary>The bathtub's "Rent" card opens the rent window over the veiled picker; its Rent key asks for the video.</summary>
+    private static DivuvoShipRentView RentBathtub(HudWindow window, DivuvoWorldSelectView picker)
+    {
+        window.Pointer.Click(Bathtub(picker).Button);
+        window.Harness.App.RunFrames(2);
+        DivuvoShipRentView rent = window.Host.RentWindow.View!;
+        Assert.True(rent.IsOpen);
+        Assert.Equal(DivuvoShipRentView.Offer.World, rent.Mode);
+        Assert.True(rent.Stage.ShowsPicture, "the world's picture fills the stage");
+        Assert.False(window.Host.WorldRentPendingAd, "nothing is asked before Rent");
+        window.Pointer.Click(rent.RentButton);
+        return rent;
+    }
+
+    private static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));
+
+    [HostWindowFact]
+    public void A_watched_video_rents_the_world_once_and_sails_there()
+    {
+        using var capture = Log.Capture();
+        var (window, picker) = OpenPicker();
+        using (window)
+        {
+            (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+            Assert.Equal(ReferenceUiText.T("ship_rent"), Bathtub(picker).Status.Text);
+            DivuvoShipRentView rent = RentBathtub(window, picker);
+            Assert.True(host.WorldRentPendingAd);
+            Assert.True(rent.Busy, "no key of the window takes a press while the video plays");
+            Assert.True(DivuvoOverlayScreen.AnyOpen, "the video screen covers the game");
+            Assert.Equal("stub", host.RewardedAds!.ProviderName);
+            window.ShotIfKept("world rent video");
+
+            harness.App.RunFrames(4 * 60);
+            Assert.False(host.WorldRentPendingAd);
+            Assert.False(rent.IsOpen, "a grant closes the window");
+            Assert.Equal(1, Count(capture, "DIVUVO_MVP_WORLD_RENT wait_end world=bathtub result=video"));
+            Assert.Equal(1, Count(capture, "DIVUVO_WORLD_RENT granted world=bathtub access=video seconds=86400 rents=1"));
+            Assert.Equal(1, Count(capture, "DIVUVO_MVP_REWARDED_AD_SHOW provider=stub placement=world_unlock"));
+            Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+            Assert.Equal("bathtub", host.CurrentWorld.Id);
+            Assert.Equal(86400, host.WorldRent.SecondsLeft("bathtub"));
+            Assert.Equal(1, harness.App.Preferences.GetInt("Divuvo.WorldRent.Rents.bathtub"));
+
+            // The rented world is open now: back to the sea and to the bathtub again without a video.
+            Assert.True(host.SwitchWorld("sea"));
+            Assert.True(harness.RunUntilRunning() > 0);
+            pointer.Click(host.TemplateHud!.Shell!.WorldsButton!.Button!);
+            harness.App.RunFrames(20);
+            picker = host.TemplateHud.WorldSelect!;
+            Assert.Equal(ReferenceUiText.T("select"), Bathtub(picker).Status.Text);
+            pointer.Click(Bathtub(picker).Button);
+            Assert.False(host.WorldRentPendingAd);
+            Assert.False(host.RentWindow.IsOpen, "a rented world is chosen without the window");
+            Assert.True(harness.RunUntilRunning() > 0);
+            Assert.Equal("bathtub", host.CurrentWorld.Id);
+            Assert.Equal(1, Count(capture, "DIVUVO_MVP_REWARDED_AD_SHOW "));
+        }
+    }
+
+    [HostWindowFact]
+    public void A_skipped_video_grants_nothing_and_the_card_stays_for_rent()
+    {
+        using var capture = Log.Capture();
+        var (window, picker) = OpenPicker();
+        using (window)
+        {
+            (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+            DivuvoShipRentView rent = RentBathtub(window, picker);
+            Assert.True(host.WorldRentPendingAd);
+            Rectangle skip = DivuvoStubRewardedAdProvider.SkipButton(harness.App.ScreenWidth, harness.App.ScreenHeight);
+            pointer.Click(new System.Numerics.Vector2(skip.X + skip.Width / 2, harness.App.ScreenHeight - (skip.Y + skip.Height / 2)));
+            for (int frame = 0; frame < 5 * 60 && host.WorldRentPendingAd; frame++)
+            {
+                harness.App.RunFrame();
+            }
+
+            harness.App.RunFrame();
+            Assert.False(host.WorldRentPendingAd);
+            Assert.False(DivuvoOverlayScreen.AnyOpen);
+            Assert.Equal(1, Count(capture, "DIVUVO_WORLD_RENT video world=bathtub result=skipped"));
+            Assert.Equal(0, Count(capture, "DIVUVO_WORLD_RENT granted"));
+            Assert.Equal("sea", host.CurrentWorld.Id);
+            Assert.Equal(0, host.WorldRent.Rents("bathtub"));
+            Assert.True(picker.IsOpen, "the picker stays for another try");
+            Assert.True(rent.IsOpen, "so does the window, saying why nothing was granted");
+            Assert.Equal(ReferenceUiText.T("ship_watch_ad"), rent.OfferLabel.Text);
+            Assert.True(rent.RentButton.Interactable);
+            Assert.Equal(ReferenceUiText.T("ship_rent"), Bathtub(picker).Status.Text);
+
+            // Later closes the window; the picker shows again.
+            pointer.Click(rent.LaterButton);
+            Assert.False(rent.IsOpen);
+            Assert.False(picker.Sheet!.Drawer.Veiled);
+        }
+    }
+
+    [HostWindowFact]
+    public void A_game_closed_while_the_video_shows_answers_once_and_grants_nothing()
+    {
+        using var capture = Log.Capture();
+        var (window, picker) = OpenPicker();
+        string preferences;
+        using (window)
+        {
+            (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+            preferences = harness.App.Preferences.FilePath;
+            RentBathtub(window, picker);
+            Assert.True(host.WorldRentPendingAd);
+            harness.App.RunFrames(60);
+            EngineObject.Destroy(host.GameObject);
+            harness.App.RunFrames(2);
+            Assert.False(DivuvoOverlayScreen.AnyOpen);
+        }
+
+        Assert.Equal(1, Count(capture, "DIVUVO_WORLD_RENT video world=bathtub result=failed host=closing"));
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_REWARDED_AD_CLOSED provider=stub placement=world_unlock"));
+        Assert.Equal(0, Count(capture, "DIVUVO_WORLD_RENT granted"));
+        Assert.DoesNotContain(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_ADS rewarded_callback_failed", StringComparison.Ordinal));
+        Assert.False(File.Exists(preferences) && File.ReadAllText(preferences).Contains("WorldRent", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Native;
+using Divuvo.Shipyard;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.View;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Host.Features.Shipyard;
+using Divuvo.Tests.Hud;
+using Xunit.Abstractions;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Shipyard.View;
+
+/// <summary>The yard in the running game with the mouse only: the HUD's tile opens it over a held and hidden sea; the
+/// player picks the liner, drags parts onto the deck, paints and changes materials, brushes, erases, fills and
+/// draws rectangles in Expert, undoes and redoes, fixes a leak, launches with Go (the ship floats at the water line
+/// the board drew), comes back by the tile to the same ship and finds it again after a restart of the game.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
+{
+    private static void Settle(HostHarness harness) => harness.App.RunFrames(12);
+
+    private static DivuvoShipyardView OpenByTile(HostHarness harness)
+    {
+        DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
+        new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
+        Settle(harness);
+        DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
+        Assert.True(view.Visible, "the tile opens the yard");
+        Assert.True(harness.Host.Suspended, "the sea waits while the yard shows");
+        return view;
+    }
+
+    [HostWindowFact]
+    public void TheTileOpensTheYardWhereTheMouseBuildsAShipThatFloatsAtSeaAndSurvivesARestart()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-yard-tests", Guid.NewGuid().ToString("N"));
+        ShipyardGrid launched;
+        try
+        {
+            using (var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false, root: root))
+            {
+                Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+                harness.App.RunFrames(3);
+                DivuvoShipyardView view = OpenByTile(harness);
+                var mouse = new ShipyardYardPointer(harness.App, view);
+                ShipyardWork w = view.Work;
+
+                // Hull: the liner.
+                mouse.Click(view.StepKeys[(int)YardStep.Hull]);
+                Assert.Equal(YardStep.Hull, view.CurrentStep);
+                mouse.Click(view.HullTiles.First(t => t.Key == "liner"));
+                Settle(harness);
+                Assert.Equal(ShipyardSamples.LinerHull, w.G.Design!.Hull);
+                Assert.Equal("Floats level", view.ChipText);
+
+                // Parts: one dragged onto the deck; one let go beside the ship changes nothing and leaves no step.
+                mouse.Click(view.StepKeys[(int)YardStep.Parts]);
+                Assert.Equal(YardStep.Parts, view.CurrentStep);
+                Assert.True(w.G.Bounds(out int c0, out int r0, out int c1, out int r1));
+                int mid = (c0 + c1) / 2, undo = w.UndoCount;
+                mouse.DragTileTo(view.PartTiles[0], mid, r0 - 3);
+                Assert.Single(w.G.Design!.Parts);
+                Assert.Equal(undo + 1, w.UndoCount);
+                ShipyardGrid before = w.G.Clone();
+                mouse.DragTileTo(view.PartTiles[2], 1, 2);
+                Assert.True(w.G.SameAs(before), "a part let go off the hull stands nowhere");
+                Assert.Null(w.PartGhost);
+                Assert.Equal(undo + 1, w.UndoCount);
+                mouse.DragTileTo(view.PartTiles[2], mid + 12, r0 - 3);
+                Assert.Equal(2, w.G.Design!.Parts.Count);
+
+                // Paint: the hull chosen on the board, painted red, then made of wood.
+                mouse.Click(view.StepKeys[(int)YardStep.Paint]);
+                mouse.Click(view.Rails["cols"]);
+                mouse.ClickCell(mid, r1 - 1);
+                Assert.Equal(w.G.PartKey("hull"), w.SelPart);
+                mouse.Click(view.ColourTiles[3]);
+                Assert.True(w.G.Parts[w.SelPart]!.Painted);
+                Assert.Equal(ShipyardWork.Paints[2], w.G.Parts[w.SelPart]!.Paint);
+                mouse.Click(view.Rails["mats"]);
+                mouse.Click(view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Wood)));
+                Assert.Equal(ShipyardMat.Wood, w.G.Design!.HullMat);
+                Settle(harness);
+                ShipyardGrid painted = w.G.Clone();
+
+                // Expert: brush, erase, rectangle and fill above the deck; each stroke one undo step.
+                mouse.Click(view.MasterKey!);
+                Assert.Equal(YardStep.Master, view.CurrentStep);
+                // The wheel zooms out about the cursor, which stays over the same point of the grid; a right drag pans.
+                Vector2 centre = view.CanvasToScreen(new Vector2(view.BoardView.CentreX, view.BoardView.CentreY));
+                ShipyardCam cam = view.Cam;
+                mouse.Wheel(centre, -3);
+                Assert.True(view.Cam.S < cam.S * 0.8f, $"the wheel zooms out: {cam.S} to {view.Cam.S}");
+                Assert.InRange(Math.Abs(cam.Col(view.BoardView.CentreX) - view.Cam.Col(view.BoardView.CentreX)), 0, 0.05f);
+                cam = view.Cam;
+                mouse.RightDrag(centre, centre + new Vector2(60, 0));
+                Assert.True(view.Cam.X < cam.X - 0.5f, $"a right drag pans: {cam.X} to {view.Cam.X}");
+                mouse.RightDrag(centre + new Vector2(60, 0), centre);
+                int sky = (int)MathF.Ceiling(view.Cam.Row(view.BoardView.Top)) + 1;
+                mouse.Click(view.Rails["brush"]);
+                undo = w.UndoCount;
+                mouse.DragCells(c0 + 4, sky, c0 + 14, sky);
+                Assert.True(w.G.Filled(c0 + 9, sky));
+                Assert.Equal(undo + 1, w.UndoCount);
+                mouse.Click(view.Rails["erase"]);
+                mouse.DragCells(c0 + 4, sky, c0 + 14, sky);
+                Assert.False(w.G.Filled(c0 + 9, sky));
+                Assert.Equal(undo + 2, w.UndoCount);
+                mouse.Click(view.Rails["rect"]);
+                mouse.DragCells(c0 + 4, sky - 1, c0 + 8, sky + 1);
+                Assert.True(w.G.Filled(c0 + 6, sky));
+                Assert.Equal(ShipyardMat.Steel, (ShipyardMat)w.G.Mat[w.G.At(c0 + 6, sky)]);
+                mouse.Click(view.Rails["fill"]);
+                mouse.Click(view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Balsa)));
+                mouse.ClickCell(c0 + 6, sky);
+                Assert.Equal(ShipyardMat.Balsa, (ShipyardMat)w.G.Mat[w.G.At(c0 + 6, sky)]);
+                int steps = w.UndoCount;
+                mouse.ClickCell(c0 + 30, 1);
+                Assert.Equal(steps, w.UndoCount);
+
+                // Undo back to the painted ship, redo one, undo it again.
+                for (int i = 0; i < 4; i++)
+                {
+                    mouse.Click(view.UndoKey!);
+                }
+
+                Assert.True(w.G.SameAs(painted), "four undos take the four strokes back");
+                mouse.Click(view.RedoKey!);
+                Assert.True(w.G.Filled(c0 + 9, sky));
+                mouse.Click(view.UndoKey!);
+                Assert.True(w.G.SameAs(painted));
+
+                // A hole under the water: the chip offers to close leaks, and the key closes them.
+                mouse.Click(view.Rails["erase"]);
+                int keel = ShipyardDesigns.KeelRow(w.G);
+                mouse.DragCells(mid - 3, keel, mid + 3, keel);
+                mouse.DragCells(mid - 3, keel - 1, mid + 3, keel - 1);
+                Settle(harness);
+                Assert.NotEmpty(w.Est.Leaks);
+                Assert.True(view.FixLeaksKey!.Rt.GameObject.ActiveSelf, "a leaking ship offers the fix");
+                mouse.Click(view.FixLeaksKey!);
+                Settle(harness);
+                Assert.Empty(w.Est.Leaks);
+                Assert.False(view.FixLeaksKey!.Rt.GameObject.ActiveSelf);
+                Assert.Equal(ShipyardVerdict.Float, w.Est.Verdict);
+                harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-yard-expert.png"));
+                harness.App.RunFrame();
+
+                // Go: onto the shelf and out to sea.
+                double drawnDraught = w.Est.DraftMetres;
+                launched = w.G.Clone();
+                mouse.Click(view.GoKey!);
+                harness.App.RunFrame();
+                Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+                Assert.False(view.Visible);
+                Assert.False(harness.Host.Suspended);
+                Assert.Equal(DivuvoShipyard.PlayerShipId, harness.Host.SelectedShipId);
+                Assert.Equal(1, view.Editing);
+                NativeSession native = ((DivuvoPelwickHostSession)harness.Host.Session!).Native;
+                var calm = new EnvironmentConfig
+                {
+                    Preset = 4,
+                    TimeOfDay = native.EnvironmentState.TimeOfDay,
+                    DaylightCycleDurationMinutes = 24,
+                    StormLength = 75,
+                    ExpectedRevision = native.EnvironmentState.Revision,
+                };
+                Assert.True(native.TrySetEnvironmentConfig(ref calm));
+                native.StepTicks(25 * 64);
+                double draught = 0;
+                int height = harness.Host.Shipyard.LastBuilt!.Result.Height;
+                for (int i = 0; i < 10; i++)
+                {
+                    native.StepTicks(32);
+                    native.ReadCoherentSnapshot();
+                    draught += ShipyardLaunchSeaTests.Pose(native, height).Draught / 10;
+                }
+
+                output.WriteLine($"at sea {draught:F3} m, the board drew {drawnDraught:F3} m");
+                Assert.True(Math.Abs(draught - drawnDraught) <= 0.03 * drawnDraught, $"floats at {draught:F3} m, the board drew {drawnDraught:F3} m");
+
+                // The tile leads back to the same ship.
+                view = OpenByTile(harness);
+                Assert.Equal(1, view.Editing);
+                Assert.True(view.Work.G.SameAs(launched), "the yard holds the ship that was launched");
+                harness.Host.ShipyardFlow.CloseYard();
+            }
+
+            // The game started again finds the ship where it was left.
+            using (var again = new HostHarness(headless: false, injectInput: true, frameSliced: false, root: root))
+            {
+                Assert.True(again.RunUntilRunning() > 0, again.Host.ErrorText);
+                again.App.RunFrames(3);
+                DivuvoShipyardView view = OpenByTile(again);
+                Assert.Equal(1, view.Editing);
+                Assert.True(view.Work.G.SameAs(launched), "the launched ship survives a restart");
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
