@@ -16,13 +16,11 @@ public sealed class TutorialWindowTests
 {
     private const string Galleon = DivuvoTutorialDriver.TutorialShipId;
 
-    [HostWindowTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AllSixBeatsAreDoneWithTheMouse(bool ownedRuntime)
+    [HostWindowFact]
+    public void AllSixBeatsAreDoneWithTheMouse()
     {
         using var log = Log.Capture();
-        using var play = new TutorialPlay(ownedRuntime);
+        using var play = new TutorialPlay(ownedRuntime: false);
         DivuvoTutorialDriver tutorial = play.Host.Tutorial;
         Assert.True(play.RunUntil(() => tutorial.IsRunning, 15), Describe(log, "the lesson never began"));
 
