@@ -103,7 +103,7 @@ public readonly struct DivuvoToolDefinition
 
     /// <summary>The host runs the tool's gestures itself: the newer tools, the asteroid, the falling loads and the
     /// flying saucer.</summary>
-    public bool IsHostRun => IsNewTool || IsAsteroid || IsFurniture || Selection == DivuvoToolSelection.Helicopter;
+    public bool IsHostRun => IsNewTool || IsAsteroid || IsFurniture || IsHuman || Selection == DivuvoToolSelection.Helicopter;
 
     /// <summary>Tools that drop a falling load onto the ship.</summary>
     public bool IsLoadTool => Selection == DivuvoToolSelection.Furniture;

@@ -158,6 +158,7 @@ public sealed partial class DivuvoHost
                 UpdateSkyBombsHintGuarded();
                 UpdateNewTools();
                 UpdateWorldFrame();
+                UpdateCrewDollsFrame();
                 UpdateHeatKeepFrame();
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
                 ScheduleAsynchronousForegroundTicks();

@@ -152,6 +152,9 @@ internal sealed class DivuvoFeatureSet
     // The split-ship scenario.
     public Divuvo.Scenario.DivuvoSplitShipScenario Scenario { get; }
 
+    // Crew dolls (the ship's crew, the person tool's dolls, the library's placed people drawn).
+    public Crew.DivuvoCrewDollsFeature CrewDolls { get; }
+
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
     public DivuvoAnalyticsShipTally AnalyticsTally { get; }
@@ -305,6 +308,9 @@ internal sealed class DivuvoFeatureSet
 
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
+
+        // Crew dolls.
+        CrewDolls = new Crew.DivuvoCrewDollsFeature(host);
 
         // View and HUD presenters.
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);

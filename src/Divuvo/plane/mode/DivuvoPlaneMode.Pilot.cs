@@ -77,6 +77,38 @@ internal sealed partial class DivuvoPlaneMode
     /// impact, then every tick of the wreck).</summary>
     public int PiecesNow() => _piecesNow;
 
+    private bool _cameraTaken;
+
+    /// <summary>The camera's plane framing.</summary>
+    public DivuvoPlaneCamera Camera { get; } = new();
+
+    /// <summary>The plane's subject for the camera this frame, and the view's half height; false while plane mode has
+    /// no plane in the air or in the sea (outside plane mode, or before a new session's plane is there).</summary>
+    public bool TakesCamera(Engine.Graphics.Bounds piece, float aspect, float dt, out Engine.Graphics.Bounds subject, out float halfHeight, out bool snap)
+    {
+        subject = default;
+        halfHeight = 0f;
+        snap = false;
+        if (!_flight.Game || _throw == DivuvoPlaneThrowStage.None)
+        {
+            return false;
+        }
+
+        float sea = _host.TryGetSeaSurfaceY(piece.Center.X, out float surface) ? surface : 0f;
+        Vector2 velocity = Law.Steps > 0 ? new Vector2(Law.Vx, Law.Vy) : _mainVelocity;
+        subject = Camera.Frame(piece, sea, velocity, Flying, _impacted, aspect, dt, out halfHeight, out snap);
+        _cameraTaken = true;
+        return true;
+    }
+
+    /// <summary>True once after the plane stopped taking the camera: the camera's own zoom comes back.</summary>
+    public bool CameraReleased()
+    {
+        bool was = _cameraTaken;
+        _cameraTaken = false;
+        return was;
+    }
+
     /// <summary>The airliner's cabin as laid out at the round's first flight read (empty on a fighter).</summary>
     public DivuvoPlaneCabin Cabin => _cabin;
 
@@ -120,6 +152,7 @@ internal sealed partial class DivuvoPlaneMode
         _lastRefusal = Result.Ok;
         _sentElevator = _sentTelegraph = float.NaN;
         _pieces.Clear();
+        Camera.Reset();
         _cabin.Clear();
         _cabinLaid = false;
         _lastAngle = 0f;
