@@ -35,13 +35,8 @@ internal sealed class HostHarness : IDisposable
             ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
         });
         // The window tests draw through a software rasteriser, on which Auto now picks Low; they were written against
-        // the detailed tier its facts scored before, so a windowed harness asks for High unless a test stores a choice
-        // of its own. A headless one has no renderer to name and resolves Auto as it always did.
-        if (!headless)
-        {
-            Divuvo.Quality.DivuvoGraphicsQuality.SaveSelection(App.Preferences, Divuvo.Quality.DivuvoGraphicsSelection.High);
-        }
-
+        // the detailed tier's pictures, so a harness asks for High unless a test stores a choice of its own.
+        Divuvo.Quality.DivuvoGraphicsQuality.SaveSelection(App.Preferences, Divuvo.Quality.DivuvoGraphicsSelection.High);
         Host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         Host.Resources = hostResources ?? catalogue;
         Host.enableFrameSlicedShipPreSettle = frameSliced;
