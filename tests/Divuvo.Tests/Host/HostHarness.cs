@@ -34,9 +34,6 @@ internal sealed class HostHarness : IDisposable
             DataFolder = Path.Combine(Root, "data"),
             ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
         });
-        // The window tests draw through a software rasteriser, on which Auto now picks Low; they were written against
-        // the detailed tier's pictures, so a harness asks for High unless a test stores a choice of its own.
-        Divuvo.Quality.DivuvoGraphicsQuality.SaveSelection(App.Preferences, Divuvo.Quality.DivuvoGraphicsSelection.High);
         Host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         Host.Resources = hostResources ?? catalogue;
         Host.enableFrameSlicedShipPreSettle = frameSliced;
