@@ -52,17 +52,10 @@ public static class DivuvoGraphicsQuality
         _ => new(selection, DivuvoGraphicsTier.High),
     };
 
-    /// <summary>Low on a small machine or one drawing in software; otherwise High when enough of its facts are
-    /// generous, else Balanced. An unknown fact (0) never makes a machine Low and earns no point.</summary>
+    /// <summary>Low on a small machine; otherwise High when enough of its facts are generous, else Balanced. An
+    /// unknown fact (0) never makes a machine Low and earns no point.</summary>
     public static DivuvoGraphicsTier ResolveAutomaticTier(in DivuvoGraphicsDeviceSnapshot device)
     {
-        // A software rasteriser reports a modern GL and large textures on a big machine, so the facts alone would
-        // give it High; it runs the detailed tiers at a fraction of the frame rate the cheapest one keeps.
-        if (IsSoftwareRenderer(device.GraphicsDeviceName))
-        {
-            return DivuvoGraphicsTier.Low;
-        }
-
         bool ios = device.Platform == DivuvoGraphicsDeviceSnapshot.IosPlatform;
         if (device.SystemMemoryMb >= 1 && device.SystemMemoryMb <= (ios ? 3072 : 4096))
         {
@@ -80,28 +73,6 @@ public static class DivuvoGraphicsQuality
             ? (device.SystemMemoryMb >= 5632 ? 2 : 0)
             : device.SystemMemoryMb >= 7168 ? 2 : device.SystemMemoryMb >= 5632 ? 1 : 0;
         return score > 4 ? DivuvoGraphicsTier.High : DivuvoGraphicsTier.Balanced;
-    }
-
-    private static readonly string[] s_softwareRenderers = ["llvmpipe", "softpipe", "swrast", "swiftshader", "software rasterizer", "basic render driver"];
-
-    /// <summary>Whether the renderer's name is one of the software rasterisers (Mesa's, SwiftShader, Windows' basic
-    /// driver); an empty name is a machine whose renderer is not known, not a software one.</summary>
-    public static bool IsSoftwareRenderer(string? rendererName)
-    {
-        if (string.IsNullOrWhiteSpace(rendererName))
-        {
-            return false;
-        }
-
-        foreach (string name in s_softwareRenderers)
-        {
-            if (rendererName.Contains(name, StringComparison.OrdinalIgnoreCase))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     public static DivuvoGraphicsProfile GetProfile(DivuvoGraphicsTier tier) => tier switch

@@ -22,10 +22,6 @@ public sealed class GraphicsQualityTests
         { "memory unknown is not small", Device(0, 8, 50, 16384, 2048), DivuvoGraphicsTier.Balanced },
         { "iOS with 6 GB gains two points", Device(6144, 8, 50, 16384, 0, "iOS"), DivuvoGraphicsTier.High },
         { "iOS with 5 GB gains none", Device(5120, 8, 50, 16384, 2048, "iOS"), DivuvoGraphicsTier.Balanced },
-        // A software rasteriser on a big machine scores High on its facts, yet draws the detailed tiers at a crawl.
-        { "Mesa's llvmpipe on a big machine", Device(32768, 16, 45, 16384, 2048) with { GraphicsDeviceName = "llvmpipe (LLVM 15.0.7, 256 bits)" }, DivuvoGraphicsTier.Low },
-        { "SwiftShader", Device(32768, 16, 45, 16384, 2048) with { GraphicsDeviceName = "Google SwiftShader" }, DivuvoGraphicsTier.Low },
-        { "a named hardware renderer", Device(32768, 16, 45, 16384, 2048) with { GraphicsDeviceName = "NVIDIA GeForce RTX 3060/PCIe/SSE2" }, DivuvoGraphicsTier.High },
     };
 
     [Theory]
