@@ -87,7 +87,7 @@ public sealed class DivuvoShipRentView : DivuvoOfferWindow
         _offer = DivuvoOfferUi.Text("Offer", _panel, bold: false, UiColor.White, 40f, TextAlignment.Center);
         _offer.RichText = true;
         _rent = DivuvoOfferUi.Button("Rent", _panel, DivuvoOfferUi.Gold, DivuvoOfferUi.GoldEdge, DivuvoOfferUi.DarkLabel, 46f, out _rentLabel, out _);
-        _rentMark = DivuvoOfferUi.Image("Mark", _rent.Transform, DivuvoOfferArt.Play, DivuvoOfferUi.DarkLabel, sliced: false);
+        _rentMark = DivuvoOfferUi.Image("Mark", _rent.Transform, DivuvoDockSkin.VideoMark, DivuvoOfferUi.DarkLabel, sliced: false);
         _rentMark.PreserveAspect = true;
         _later = DivuvoOfferUi.Button("Later", _panel, DivuvoOfferUi.Glass, DivuvoOfferUi.PanelEdge.WithAlpha(0.4f), UiColor.White, 40f, out _laterLabel, out _);
         DivuvoOfferUi.KeepColourWhileWaiting(_rent);

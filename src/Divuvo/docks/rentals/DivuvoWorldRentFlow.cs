@@ -1,6 +1,5 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Localisation;
-using Divuvo.Meta.Ads;
 using Divuvo.World;
 
 namespace Divuvo.Docks;
@@ -17,15 +16,13 @@ internal sealed class DivuvoWorldRentFlow
     public const string Placement = "world_unlock";
 
     private readonly IDivuvoWorldRentScene _scene;
-    private readonly DivuvoRentVideoWait _wait;
+    private readonly DivuvoRentVideo _video;
     private DivuvoWorldRent? _worldRent;
-    private bool _showing;
-    private string _pendingId = string.Empty;
 
     public DivuvoWorldRentFlow(IDivuvoWorldRentScene scene)
     {
         _scene = scene;
-        _wait = new DivuvoRentVideoWait("DIVUVO_MVP_WORLD_RENT", "world", () => _scene.RealTime, () => _scene.RentWaitLimitSeconds);
+        _video = new DivuvoRentVideo("world", Placement, "DIVUVO_WORLD_RENT", "DIVUVO_MVP_WORLD_RENT", scene);
     }
 
     /// <summary>The clock of rentals in whole Unix seconds (UTC); tests set a fake one.</summary>
@@ -37,10 +34,10 @@ internal sealed class DivuvoWorldRentFlow
     public DivuvoWorldRent WorldRent => _worldRent ??= new DivuvoWorldRent(_scene.Preferences, () => NowSeconds);
 
     /// <summary>A world entry waits for its rewarded video, or its video plays.</summary>
-    public bool PendingAd => _wait.Waiting || _showing;
+    public bool PendingAd => _video.Pending;
 
     /// <summary>The wait for the video, with the word its last end gave.</summary>
-    public DivuvoRentVideoWait Wait => _wait;
+    public DivuvoRentVideoWait Wait => _video.Wait;
 
     /// <summary>The world rent rules of the rent path; true when one changed. A running rental keeps its own end.</summary>
     public bool ApplyRules(bool worldRent, int worldRentHours)
@@ -82,94 +79,18 @@ internal sealed class DivuvoWorldRentFlow
             return;
         }
 
-        _pendingId = entry.Id;
-        Log.Info("DIVUVO_WORLD_RENT ask world=" + entry.Id + " rents=" + WorldRent.Rents(entry.Id));
-        _wait.Begin(entry.Id);
-        _scene.RentWindowWaiting(true);
-        Update();
+        _video.Ask(entry.Id, WorldRent.Rents(entry.Id), id => Grant(id, "video"),
+            () => _scene.ShowWorldPickerNotice(ReferenceUiText.T("ad_unavailable")));
     }
 
-    /// <summary>Once a frame: the wait looks at the provider, plays the video once it is ready, or gives up.</summary>
-    public void Update()
-    {
-        if (!_wait.Waiting)
-        {
-            return;
-        }
-
-        if (!_scene.RentWindowOpen)
-        {
-            _wait.End(DivuvoRentVideoWait.Cancelled);
-            _pendingId = string.Empty;
-            return;
-        }
-
-        string? word = _wait.Step(_scene.EnsureRewardedAdProvider());
-        if (word is null)
-        {
-            return;
-        }
-
-        _scene.RentWindowWaiting(false);
-        if (word != DivuvoRentVideoWait.Video)
-        {
-            _pendingId = string.Empty;
-            _scene.RentWindowNotice(ReferenceUiText.T("ad_unavailable"));
-            return;
-        }
-
-        _showing = true;
-        _scene.RentWindowBusy(true);
-        _scene.ShowRewardedVideo(Placement, VideoClosed);
-    }
+    /// <summary>Once a frame: the wait for the video.</summary>
+    public void Update() => _video.Update();
 
     /// <summary>Later: the window went; a wait still running is cancelled.</summary>
     private void Later()
     {
-        if (_wait.Waiting)
-        {
-            _wait.End(DivuvoRentVideoWait.Cancelled);
-            _pendingId = string.Empty;
-        }
-
+        _video.Cancel();
         _scene.RentWindowClosed();
-    }
-
-    /// <summary>The one answer of the world's video. Only a watched video grants the rental; a host going away while
-    /// the video shows hears its answer during teardown and grants nothing.</summary>
-    private void VideoClosed(DivuvoRewardedAdResult result)
-    {
-        string id = _pendingId;
-        _showing = false;
-        _pendingId = string.Empty;
-        bool leaving = _scene.Leaving;
-        Log.Info("DIVUVO_WORLD_RENT video world=" + id + " result=" + result.ToString().ToLowerInvariant()
-            + (leaving ? " host=closing" : ""));
-        if (leaving)
-        {
-            return;
-        }
-
-        _scene.Row("ad_rewarded", ["content_type", "content_id", "placement", "result", "count", "source"],
-            ["world", id, Placement, result.ToString().ToLowerInvariant(), WorldRent.Rents(id), _scene.RewardedProviderName]);
-        _scene.RentWindowBusy(false);
-        if (result == DivuvoRewardedAdResult.Rewarded)
-        {
-            Grant(id, "video");
-            return;
-        }
-
-        if (DivuvoRentVideoWait.WordFor(result) is { } word)
-        {
-            _wait.End(word);
-        }
-
-        // Nothing is granted; the window says why and stays for another try.
-        _scene.RentWindowNotice(ReferenceUiText.T(result == DivuvoRewardedAdResult.Skipped ? "ship_watch_ad" : "ad_unavailable"));
-        if (result != DivuvoRewardedAdResult.Skipped)
-        {
-            _scene.ShowWorldPickerNotice(ReferenceUiText.T("ad_unavailable"));
-        }
     }
 
     /// <summary>Starts the rental and sails to the world.</summary>

@@ -1,11 +1,10 @@
 using Divuvo.Engine.Storage;
-using Divuvo.Meta.Ads;
 
 namespace Divuvo.Docks;
 
 /// <summary>What the world rental flow needs of the game: the stored preferences, the world picker, the rewarded
 /// video, the rent window, the analytics rows and the move to another world.</summary>
-internal interface IDivuvoWorldRentScene : IDivuvoRentWindowScene
+internal interface IDivuvoWorldRentScene : IDivuvoRentVideoScene
 {
     Preferences Preferences { get; }
 
@@ -17,18 +16,6 @@ internal interface IDivuvoWorldRentScene : IDivuvoRentWindowScene
 
     /// <summary>The world picker tells a short notice (when it exists).</summary>
     void ShowWorldPickerNotice(string text);
-
-    /// <summary>Shows one rewarded video; <paramref name="onClosed"/> hears exactly one result.</summary>
-    void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed);
-
-    /// <summary>The rewarded-video provider's name, "none" without one.</summary>
-    string RewardedProviderName { get; }
-
-    /// <summary>One analytics row of named values.</summary>
-    void Row(string name, string[] keys, object[] values);
-
-    /// <summary>The host is going away (its teardown hears the video's answer).</summary>
-    bool Leaving { get; }
 
     /// <summary>The current world's id.</summary>
     string WorldId { get; }

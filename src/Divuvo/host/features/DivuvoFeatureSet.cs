@@ -185,6 +185,8 @@ internal sealed class DivuvoFeatureSet
     public DivuvoShipPictures ShipPictures { get; } = new();
     public DivuvoRentWindow RentWindow { get; }
     public DivuvoWorldRentFlow WorldRent { get; }
+    public DivuvoShipDock ShipDock { get; }
+    public DivuvoShipRentFlow ShipRent { get; }
 
 
     // View and HUD presenters (what is drawn over the world and the panels' glue).
@@ -362,6 +364,8 @@ internal sealed class DivuvoFeatureSet
         // Docks and rentals.
         RentWindow = new DivuvoRentWindow(ShipPictures);
         WorldRent = new DivuvoWorldRentFlow(host);
+        ShipDock = new DivuvoShipDock(ShipPictures);
+        ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>

@@ -304,7 +304,7 @@ public sealed partial class DivuvoHost
             SelectCamera: ReferenceSelectCamera,
             OpenControl: () => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl),
             OpenFavorites: () => OpenToolsPage(hud, DivuvoHudToolCategory.Favorites),
-            OpenShips: () => OpenHudShipsPage(hud),
+            OpenShips: () => OpenShipsKey(hud),
             OpenTools: () => OpenToolsPage(hud, DivuvoHudToolCategory.All),
             ToggleHudVisibility: hud.TogglePresentationHidden));
         // The presentation settings' draft is read once, when the HUD is first bound; a stored draft naming a skin the

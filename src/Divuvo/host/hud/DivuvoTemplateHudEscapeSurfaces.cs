@@ -91,6 +91,12 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
             return true;
         }
 
+        if (host.ShipSelectView is { IsOpen: true } ships)
+        {
+            ships.Close();
+            return true;
+        }
+
         if (hud.WorldSelect is { IsOpen: true } worlds)
         {
             worlds.Close();
