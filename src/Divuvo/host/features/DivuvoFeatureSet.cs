@@ -171,6 +171,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoLowMemoryWatch LowMemory { get; }
     public DivuvoGameAudio Audio { get; }
     public DivuvoRateUsPrompt RateUs { get; } = new();
+    public Divuvo.Prompts.RateUs.DivuvoRateUsRecord RateUsRecord { get; } = new();
     public DivuvoShareAsk ShareAsk { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }

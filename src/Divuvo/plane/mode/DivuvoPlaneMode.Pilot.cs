@@ -34,7 +34,6 @@ internal sealed partial class DivuvoPlaneMode
     private string _impactWhy = string.Empty;
     private uint _springs0;
     private readonly float[] _heights = new float[96];
-    private Vector2 _prevCentre;
     private ulong _prevTick;
     private bool _prevHave;
     private Vector2 _mainVelocity;
@@ -148,6 +147,7 @@ internal sealed partial class DivuvoPlaneMode
         _impactWhy = string.Empty;
         _springs0 = 0;
         _prevHave = false;
+        _maskTick = ulong.MaxValue;
         _mainVelocity = Vector2.Zero;
         _lastRefusal = Result.Ok;
         _sentElevator = _sentTelegraph = float.NaN;
@@ -413,7 +413,7 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         // Only the main piece flies: the law reads its centre, its lowest point and the line of its fuselage.
-        _pieces.Build(n, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount);
+        MaskFor(snapshot, n, tick);
         Vector2 centre = Vector2.Zero;
         float lowY = float.MaxValue, lowX = 0f;
         int alive = 0;
@@ -599,8 +599,30 @@ internal sealed partial class DivuvoPlaneMode
             + value.ToString("0.###", CultureInfo.InvariantCulture) + " result=" + result);
     }
 
-    /// <summary>Once per native tick in flight: the body's speed from tick to tick and its heights over the sea; a
-    /// plane whose belly is in the water, or that broke up low, has met the sea.</summary>
+    /// <summary>Height samples the sea switch keeps of the main piece and of the whole body.</summary>
+    public const int SeaSamples = 96;
+
+    private readonly float[] _allHeights = new float[SeaSamples];
+    private float[] _prevX = [], _prevY = [];
+    private bool[] _prevIn = [];
+    private ulong _prevRebases;
+    private ulong _maskTick = ulong.MaxValue;
+
+    /// <summary>Builds the main-piece mask once per completed tick (the sea switch and the pilot share it).</summary>
+    private void MaskFor(IDivuvoSnapshotView snapshot, int n, ulong tick)
+    {
+        if (_maskTick == tick && _pieces.MaskPoints == n)
+        {
+            return;
+        }
+
+        _pieces.Build(n, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount);
+        _maskTick = tick;
+    }
+
+    /// <summary>Once per native tick in flight: the main piece's velocity from tick to tick (kept across a world
+    /// rebase or a long gap) and the heights of the body over the sea; a plane whose belly is in the water, or that has
+    /// broken up and lies low, has met the sea.</summary>
     private void SeaSwitch(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, ulong tick)
     {
         int n = points.Length;
@@ -609,22 +631,46 @@ internal sealed partial class DivuvoPlaneMode
             return;
         }
 
-        Vector2 centre = Vector2.Zero;
-        foreach (ref readonly ShipRenderVertex p in points)
+        ulong ticks = _prevHave && tick > _prevTick ? tick - _prevTick : 0;
+        _prevTick = tick;
+        MaskFor(snapshot, n, tick);
+        if (_prevX.Length < n)
         {
-            centre += new Vector2(p.X, p.Y);
+            _prevX = new float[n];
+            _prevY = new float[n];
+            _prevIn = new bool[n];
+            _prevHave = false;
         }
 
-        centre /= n;
-        ulong ticks = _prevHave && tick > _prevTick ? tick - _prevTick : 0;
-        if (ticks is >= 1 and <= 31)
+        ulong rebases = snapshot.WorldRebaseCount;
+        if (ticks is >= 1 and <= 31 && _prevHave && rebases == _prevRebases)
         {
-            _mainVelocity = (centre - _prevCentre) / (ticks / 64f);
+            Vector2 sum = Vector2.Zero;
+            int counted = 0;
+            for (int j = 0; j < n; j++)
+            {
+                if (_pieces.InMain(j) && _prevIn[j] && !float.IsNaN(points[j].X))
+                {
+                    sum += new Vector2(points[j].X - _prevX[j], points[j].Y - _prevY[j]);
+                    counted++;
+                }
+            }
+
+            if (counted > 0)
+            {
+                _mainVelocity = sum / counted / (ticks / 64f);
+            }
+        }
+
+        _prevRebases = rebases;
+        for (int j = 0; j < n; j++)
+        {
+            _prevX[j] = points[j].X;
+            _prevY[j] = points[j].Y;
+            _prevIn[j] = _pieces.InMain(j) && !float.IsNaN(points[j].X);
         }
 
         bool first = !_prevHave;
-        _prevCentre = centre;
-        _prevTick = tick;
         _prevHave = true;
         if (first || !_primed)
         {
@@ -632,25 +678,63 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         float wetLine = MathF.Max(0.3f, 0.12f * MathF.Max(0f, -_mainVelocity.Y));
-        int stride = Math.Max(1, n / 2 / 45), wet = 0, taken = 0;
+        int stride = Math.Max(1, n / 2 / 45), wet = 0, main = 0, mainTaken = 0, allTaken = 0, seen = 0;
         for (int j = 0; j < n; j++)
         {
+            if (float.IsNaN(points[j].X))
+            {
+                continue;
+            }
+
             float sea = _host.TryGetSeaSurfaceY(points[j].X, out float surface) ? surface : 0f;
             float h = points[j].Y - sea;
-            wet += h <= wetLine ? 1 : 0;
-            if (j % stride == 0 && taken < _heights.Length)
+            if (seen++ % stride == 0 && allTaken < SeaSamples)
             {
-                _heights[taken++] = h;
+                _allHeights[allTaken++] = h;
+            }
+
+            if (_pieces.InMain(j))
+            {
+                wet += h <= wetLine ? 1 : 0;
+                if (main++ % stride == 0 && mainTaken < _heights.Length)
+                {
+                    _heights[mainTaken++] = h;
+                }
             }
         }
 
-        Array.Sort(_heights, 0, taken);
-        float p10 = taken > 0 ? _heights[(int)(0.1f * (taken - 1))] : float.MaxValue;
-        if (wet >= Math.Max(3, n / 50) && p10 <= 6f)
+        float p10 = Quantile(_heights, mainTaken, 0.1f), median = Quantile(_allHeights, allTaken, 0.5f);
+        if (SeaReason(main, wet, p10, median, _pieces.MainShare) is { } reason)
         {
-            OnImpact("touch wet=" + wet.ToString(CultureInfo.InvariantCulture) + "/" + n.ToString(CultureInfo.InvariantCulture)
-                + " p10=" + p10.ToString("0.0", CultureInfo.InvariantCulture), snapshot);
+            CultureInfo c = CultureInfo.InvariantCulture;
+            OnImpact(reason + " wet=" + wet.ToString(c) + "/" + main.ToString(c) + " p10=" + p10.ToString("0.0", c) + " median=" + median.ToString("0.0", c), snapshot);
         }
+    }
+
+    /// <summary>Whether the body has met the sea, and how: "touch" when enough of the main piece is in the water and
+    /// its lowest tenth is within 6 m of it; "broke_low" when the plane has broken up (no main piece, or one under a
+    /// quarter of it) and lies within 10 m of the sea; otherwise null.</summary>
+    public static string? SeaReason(int mainPoints, int wet, float p10, float median, float mainShare)
+    {
+        if (mainPoints >= 1 && wet >= Math.Max(3, mainPoints / 50) && p10 <= 6f)
+        {
+            return "touch";
+        }
+
+        return (mainPoints == 0 || mainShare < 0.25f) && median <= 10f ? "broke_low" : null;
+    }
+
+    /// <summary>The <paramref name="q"/> quantile of the first <paramref name="count"/> samples (sorted in place);
+    /// the largest float when there are none.</summary>
+    public static float Quantile(float[] samples, int count, float q)
+    {
+        if (count <= 0)
+        {
+            return float.MaxValue;
+        }
+
+        Array.Sort(samples, 0, count);
+        return samples[(int)(q * (count - 1))];
     }
 
     /// <summary>The plane met the sea: the pilot lets go, the engines stop, and the wreck is tuned the way an
