@@ -42,8 +42,8 @@ public static class DivuvoCrewDollAtlasPainter
             {
                 for (int px = 0; px < CellPixels; px++)
                 {
-                    // Cell space: x across −1..1 (facing +x), y from 0 at the feet to 1 over the head.
-                    var p = new Vector2((px + 0.5f) / CellPixels * 2f - 1f, (py + 0.5f) / CellPixels);
+                    // Cell space: x across −0.5..0.5 (facing +x), y from 0 at the feet to 1 over the head.
+                    var p = new Vector2((px + 0.5f) / CellPixels - 0.5f, (py + 0.5f) / CellPixels);
                     (Vector3 colour, float alpha) = Shade(p, pose);
                     int o = (((cy * CellPixels) + py) * Size + cx * CellPixels + px) * 4;
                     pixels[o] = ToByte(colour.X);
@@ -87,10 +87,12 @@ public static class DivuvoCrewDollAtlasPainter
 
     private static (Vector3 Colour, float Alpha) Shade(Vector2 p, Figure f)
     {
+        // The figure takes 88% of the cell's height, so the head and the raised arms keep clear of its top.
+        p = new Vector2(p.X, p.Y) / 0.88f;
         if (f.Flat)
         {
             // Lying along the cell's x: rotate the point so the standing figure lies with its head to the right.
-            p = new Vector2((p.Y - 0.2f) * 2f, (p.X + 1f) * 0.5f);
+            p = new Vector2(p.Y - 0.2f, p.X + 0.5f);
         }
 
         float lean = f.Lean;

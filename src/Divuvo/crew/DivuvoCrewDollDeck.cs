@@ -100,7 +100,10 @@ public sealed class DivuvoCrewDollDeck
     /// <summary>Finds the lanes of a ship from its points as they stand (the first frame of a session).</summary>
     /// <param name="points">The ship's render vertices, in the library's point order.</param>
     /// <param name="kindOf">How a point's material counts (from its colour).</param>
-    public static DivuvoCrewDollDeck Build(ReadOnlySpan<NativeApi.ShipRenderVertex> points, Func<NativeApi.ShipRenderVertex, CellKind> kindOf)
+    /// <param name="seaAt">The sea's height by x as the ship floats now: an open lane under it (the hull's own bottom
+    /// curve, outside) is no deck.</param>
+    public static DivuvoCrewDollDeck Build(ReadOnlySpan<NativeApi.ShipRenderVertex> points, Func<NativeApi.ShipRenderVertex, CellKind> kindOf,
+        Func<float, float>? seaAt = null)
     {
         ArgumentNullException.ThrowIfNull(kindOf);
         int n = points.Length;
@@ -183,6 +186,27 @@ public sealed class DivuvoCrewDollDeck
             if (lane.Count < MinimumLaneCells)
             {
                 continue;
+            }
+
+            // A run that steps up or down at every other cell is the hull's curved side, not a deck.
+            int steps = 0;
+            for (int k = 1; k < lane.Count; k++)
+            {
+                steps += lane[k].Row != lane[k - 1].Row ? 1 : 0;
+            }
+
+            if (steps * 3 > lane.Count)
+            {
+                continue;
+            }
+
+            if (seaAt is not null && lane[0].Above < 0)
+            {
+                NativeApi.ShipRenderVertex mid = points[lane[lane.Count / 2].Point];
+                if (mid.Y < seaAt(mid.X) + 0.3f)
+                {
+                    continue;
+                }
             }
 
             laneRecords.Add(new DivuvoCrewDollLane(pointOf.Count, lane.Count, lane[0].Above >= 0));
@@ -268,10 +292,16 @@ public sealed class DivuvoCrewDollDeck
         return float.IsFinite(m) && m > 0.01f ? m : 0.5f;
     }
 
+    private float _left = float.PositiveInfinity, _right = float.NegativeInfinity;
+
+    /// <summary>Whether x lies over the decks as they stand now.</summary>
+    public bool Spans(float x) => x >= _left && x <= _right;
+
     /// <summary>Moves every cell to its point as simulated now and marks the torn segments.</summary>
     public void Follow(ReadOnlySpan<NativeApi.ShipRenderVertex> points)
     {
         float half = CellSize * 0.5f;
+        float left = float.PositiveInfinity, right = float.NegativeInfinity;
         foreach (DivuvoCrewDollLane lane in _lanes)
         {
             int end = lane.First + lane.Count;
@@ -284,6 +314,12 @@ public sealed class DivuvoCrewDollDeck
                 t = length > 1e-5f && float.IsFinite(length) ? t / length : Vector2.UnitX;
                 _tangent[c] = t;
                 _surface[c] = p + new Vector2(-t.Y, t.X) * half;
+                if (float.IsFinite(p.X))
+                {
+                    left = MathF.Min(left, p.X);
+                    right = MathF.Max(right, p.X);
+                }
+
                 int q = _above[c];
                 _floorWater[c] = q >= 0 && q < points.Length ? Math.Clamp(points[q].Water, 0f, 1f) : 0f;
                 if (c + 1 < end)
@@ -299,6 +335,9 @@ public sealed class DivuvoCrewDollDeck
                 }
             }
         }
+
+        _left = left;
+        _right = right;
     }
 
     private static Vector2 At(ReadOnlySpan<NativeApi.ShipRenderVertex> points, int p) =>

@@ -37,6 +37,8 @@ public sealed partial class DivuvoCrewDollWorld
         public bool Hurled;
         /// <summary>It jumped off a sinking ship.</summary>
         public bool Jumped;
+        /// <summary>It last stood on a lane inside the hull, so the sea outside is not its water.</summary>
+        public bool Inside;
         /// <summary>Reserved for the float flag the cabin uses (lifted from its seat).</summary>
         public float Lift;
     }

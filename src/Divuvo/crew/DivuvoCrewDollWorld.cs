@@ -126,6 +126,7 @@ public sealed partial class DivuvoCrewDollWorld
         d.State = DivuvoCrewDollState.Deck;
         d.Lane = lane;
         d.S = s;
+        d.Inside = Deck.LaneAt(lane).Interior;
         Pose(ref d, surface, tangent, Vector2.Zero, 0f);
         return true;
     }
@@ -420,7 +421,8 @@ public sealed partial class DivuvoCrewDollWorld
 
         // The deck's heel: a tangent pointing left means the deck is upside down.
         float tilt = MathF.Atan2(tangent.Y, tangent.X);
-        if (MathF.Abs(tilt) > FallTilt)
+        // Walls hold a doll on an inner deck: there it slides to the low end however steep the floor.
+        if (MathF.Abs(tilt) > FallTilt && !deck.LaneAt(d.Lane).Interior)
         {
             ToAir(ref d, VelocityOf(d, dt));
             return;
@@ -555,7 +557,7 @@ public sealed partial class DivuvoCrewDollWorld
         Joints(ref d);
 
         float sea = inputs.SurfaceAt(d.Chest.X);
-        if (d.Chest.Y < sea)
+        if (d.Chest.Y < sea && !(d.Inside && Deck.Spans(d.Chest.X)))
         {
             if (d.Feet.Y < sea && !d.Dead && d.Lane < 0)
             {
@@ -563,6 +565,7 @@ public sealed partial class DivuvoCrewDollWorld
             }
 
             d.State = DivuvoCrewDollState.Water;
+            d.Inside = false;
             d.Adrift = 0f;
             return;
         }
@@ -570,7 +573,7 @@ public sealed partial class DivuvoCrewDollWorld
         if (velocity.Y < 0f && Deck.Valid)
         {
             float drop = MathF.Max(0.3f, MathF.Abs(before.Y - d.Feet.Y) + 0.1f);
-            if (Deck.Nearest(d.Feet, 0.2f, 0.05f, drop, out int lane, out float s) && Deck.Evaluate(lane, s, out Vector2 surface, out Vector2 tangent, out _)
+            if (Deck.Nearest(d.Feet, 0.2f, drop, 0.05f, out int lane, out float s) && Deck.Evaluate(lane, s, out Vector2 surface, out Vector2 tangent, out _)
                 && MathF.Abs(MathF.Atan2(tangent.Y, tangent.X)) < FallTilt)
             {
                 float impact = velocity.Length();
@@ -583,6 +586,7 @@ public sealed partial class DivuvoCrewDollWorld
                 d.Lane = lane;
                 d.S = s;
                 d.Hurled = false;
+                d.Inside = Deck.LaneAt(lane).Interior;
                 if (d.Dead)
                 {
                     LieOn(ref d, surface, tangent);

@@ -141,6 +141,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         RebaseIfMoved(snapshot);
         ReadOnlySpan<NativeApi.ShipRenderVertex> points = snapshot.ShipPoints(0);
         DivuvoCrewDollWorld world = EnsureWorld();
+        _inputs.SetSea(SeaOf(snapshot));
         if (!_host.CrewPlaneGame && points.Length > 0)
         {
             if (!world.Deck.Valid || world.Deck.PointCount != points.Length)
@@ -153,7 +154,6 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
             }
         }
 
-        _inputs.SetSea(SeaOf(snapshot));
         if (!_manned && world.Deck.Valid)
         {
             _manned = true;
@@ -205,7 +205,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
 
     private void BuildDeck(DivuvoCrewDollWorld world, ReadOnlySpan<NativeApi.ShipRenderVertex> points)
     {
-        DivuvoCrewDollDeck deck = DivuvoCrewDollDeck.Build(points, KindOf);
+        DivuvoCrewDollDeck deck = DivuvoCrewDollDeck.Build(points, KindOf, _inputs.SurfaceAt);
         world.SetDeck(deck);
         if (!deck.Valid && !_noDeckLogged)
         {

@@ -83,7 +83,8 @@ public readonly struct DivuvoToolDefinition
 
     public bool CommitsNativeAsOneShot => CommitsNativeOnPress || CommitsNativeOnRelease;
 
-    public bool SupportsAlternate => (Capability.SupportedModifiers & (uint)ToolModifiers.Alternate) != 0;
+    // The person tool's second mode places the library's person instead of dropping a doll.
+    public bool SupportsAlternate => IsHuman || (Capability.SupportedModifiers & (uint)ToolModifiers.Alternate) != 0;
 
     /// <summary>No catalogue tool forces its alternate mode today; kept so callers need not special-case one.</summary>
     public bool AlwaysAlternate => false;
