@@ -1,6 +1,6 @@
+using System.Diagnostics;
 using System.Text;
 using Divuvo.Engine.Audio;
-using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 
@@ -258,5 +258,7 @@ public static class DivuvoUiFeedbackOutput
         Log.Exception(ex, "DIVUVO_MVP_AUDIO_FAULT area=ui disabled=1");
     }
 
-    private static double Now => EngineApp.Current?.Time.RealtimeSinceStartup ?? Environment.TickCount64 / 1000.0;
+    // The cooldowns are kept for the whole process, so they are timed by the process's own clock: an app's clock
+    // starts at zero with each app, and a cue stamped by a longer-lived app would silence a younger one's.
+    private static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 }
