@@ -29,7 +29,7 @@ internal sealed partial class DivuvoTutorialDriver
     private static readonly float[] StrikeRowOffsets = { -0.45f, 0f, 0.45f };
 
     /// <summary>How many times the smallest bow piece must lie ahead of the bow line.</summary>
-    public const int BowPieceMargin = 3;
+    public const int BowPieceMargin = 2;
 
     /// <summary>The metres kept clear between the bow line and the points that make up the bow.</summary>
     public const float BowLineClearanceMetres = 1f;
@@ -305,7 +305,7 @@ internal sealed partial class DivuvoTutorialDriver
         return _medianScratch[_medianScratch.Count / 2];
     }
 
-    /// <summary>The furthest forward the bow line may stand so that what it cuts off is a bow: three times the smallest
+    /// <summary>The furthest forward the bow line may stand so that what it cuts off is a bow: twice the smallest
     /// piece that counts lies more than a metre ahead of it (the hammer's cut and the sea take some of them). NaN for a
     /// ship too small.</summary>
     private float FindBowLineLimitX()
