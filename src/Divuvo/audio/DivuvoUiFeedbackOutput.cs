@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Divuvo.Engine.Audio;
+using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 
@@ -237,7 +238,9 @@ public static class DivuvoUiFeedbackOutput
             s_source = mixer.CreateSource("UI Feedback", (int)DivuvoAudioBus.Ui);
             s_yardSource = mixer.CreateSource("UI Yard Clicks", (int)DivuvoAudioBus.Ui);
         }
-        if (s_loaded)
+        // Clips come from the running app's resources: a cue sent with no app running (a HUD built on its own) loads
+        // nothing and leaves the load to the first cue of an app, instead of keeping empty clips for good.
+        if (s_loaded || EngineApp.Current is null)
         {
             return;
         }
