@@ -38,7 +38,9 @@ public sealed class FeatureUpdateTests
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
         using var log = Log.Capture();
+        // Owed while the next ship is still loading: the load's end is what marks the ship ready.
         host.Features.RateUs.LaunchPending = true;
+        host.Features.RateUs.ShipReady = false;
         harness.App.RunFrames(2);
         Assert.True(host.Features.RateUs.LaunchPending, "the ship is not ready yet");
 
