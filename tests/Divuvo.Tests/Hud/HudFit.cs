@@ -29,14 +29,14 @@ internal static class HudFit
         void Check(string surface) =>
             Collect(hud.GameObject, window.Harness.App.Input.ScreenWidth, window.Harness.App.Input.ScreenHeight, where + " " + surface, problems);
         void Frames(int count) => window.Harness.App.RunFrames(count);
-        void Open(string surface, Engine.Scene.Component opener)
+        void Open(string surface, Engine.Scene.Component opener, int openFrames = 3, int closeFrames = 1)
         {
             pointer.Click(opener);
-            Frames(3);
+            Frames(openFrames);
             Check(surface);
             window.ShotIfKept(where + "-" + surface);
             pointer.PressKey(KeyboardKey.Escape);
-            Frames(1);
+            Frames(closeFrames);
         }
 
         DivuvoHudSettingsView settings = hud.Settings!;
@@ -57,7 +57,8 @@ internal static class HudFit
         window.ShotIfKept(where + "-bar");
 
         Open("tools", hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
-        Open("ships", hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!);
+        // The Ships key slides the ship dock up, and Escape slides it away: both take a slide's frames.
+        Open("ships", hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!, SlideFrames, SlideFrames);
         Open("ship control", hud.SpeedScale!);
         pointer.Click(hud.WorldButton!);
         Frames(2);
