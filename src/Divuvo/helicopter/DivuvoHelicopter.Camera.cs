@@ -18,6 +18,7 @@ internal sealed partial class DivuvoHelicopter
     private Bounds _heliCameraSubject;
     private int _heliCameraTakeovers;
     private bool _heliInterestSet;
+    private float _heliCameraNeed;
     private Vector4 _heliInterestRect;
 
     /// <summary>The helicopter holds the camera.</summary>
@@ -34,6 +35,12 @@ internal sealed partial class DivuvoHelicopter
         subject = _heliCameraSubject;
         return _heliCameraTakes && _heliShown && frameCount - _heliCameraSubjectFrame < 4;
     }
+
+    /// <summary>Where the camera's hold stands, for a failing test's message and the trace.</summary>
+    internal string DescribeCamera() => string.Format(CultureInfo.InvariantCulture,
+        "takes={0} clock={1:0.000} state={2} heli={3:0.0},{4:0.0} ship={5:0.0},{6:0.0} half={7:0.0}x{8:0.0} frame_half={9:0.0} aspect={10:0.00} time={11:0.000} need={12:0.00}",
+        _heliCameraTakes, _heliCameraTakeClock, _heliState, _heli.Position.X, _heli.Position.Y, _heliShipBox.Center.X, _heliShipBox.Center.Y,
+        _heliShipBox.Extents.X, _heliShipBox.Extents.Y, _heliBaseHalfHeight, _view.Aspect, _clock.Seconds, _heliCameraNeed);
 
     /// <summary>Test seam: the camera hold as the frame would leave it.</summary>
     internal void QaHoldCamera(bool takes, bool shown, Bounds subject, int subjectFrame)
@@ -86,14 +93,18 @@ internal sealed partial class DivuvoHelicopter
 
     /// <summary>Whether the helicopter wants the camera, by how much of the measured frame helicopter and ship need
     /// together; the switch waits out its delay.</summary>
-    internal static bool WantsCamera(Vector2 min, Vector2 max, Bounds ship, float aspect, float halfHeight, bool holding)
+    internal static bool WantsCamera(Vector2 min, Vector2 max, Bounds ship, float aspect, float halfHeight, bool holding) =>
+        CameraNeed(min, max, ship, aspect, halfHeight) > (holding ? CameraGiveShare : CameraTakeShare);
+
+    /// <summary>How many measured frames helicopter and ship need together.</summary>
+    internal static float CameraNeed(Vector2 min, Vector2 max, Bounds ship, float aspect, float halfHeight)
     {
         Vector2 shipMin = new(ship.Center.X - ship.Extents.X, ship.Center.Y - ship.Extents.Y);
         Vector2 shipMax = new(ship.Center.X + ship.Extents.X, ship.Center.Y + ship.Extents.Y);
         Vector2 lo = Vector2.Min(min, shipMin), hi = Vector2.Max(max, shipMax);
         float needHalfHeight = (hi.Y - lo.Y) / 2f;
         float needHalfWidth = (hi.X - lo.X) / 2f / (aspect > 0f ? aspect : 2f);
-        return MathF.Max(needHalfHeight, needHalfWidth) / MathF.Max(1f, halfHeight) > (holding ? CameraGiveShare : CameraTakeShare);
+        return MathF.Max(needHalfHeight, needHalfWidth) / MathF.Max(1f, halfHeight);
     }
 
     private void UpdateCameraSubject(IDivuvoHelicopterHost host, bool any, bool inHand, Vector2 min, Vector2 max, float dt)
@@ -107,9 +118,11 @@ internal sealed partial class DivuvoHelicopter
         }
 
         bool wanted = _heliCameraTakes;
-        if ((any || inHand) && _heliFrameKnown && host.ShipFocusBounds(out Bounds ship, out int made))
+        if ((any || inHand) && _heliFrameKnown && _heliShipKnown)
         {
-            wanted = host.FrameCount - made < 4 ? WantsCamera(min, max, ship, _view.Aspect, hh, _heliCameraTakes) : _heliCameraTakes;
+            // The ship's box as the helicopter sensed it this frame: always as fresh as the helicopter's own box.
+            _heliCameraNeed = CameraNeed(min, max, _heliShipBox, _view.Aspect, hh);
+            wanted = _heliCameraNeed > (_heliCameraTakes ? CameraGiveShare : CameraTakeShare);
         }
         else if (!(any || inHand))
         {

@@ -35,6 +35,7 @@ internal sealed partial class DivuvoHelicopter
     private Vector2 _heliParkedAt, _heliArriveTarget, _heliShipCentre;
     private float _heliParkedAcross;
     private bool _heliShipKnown;
+    private Engine.Graphics.Bounds _heliShipBox;
     private int _heliSolidCount, _heliTopCount;
     private float _heliTopMinX;
     private int _heliSpawns, _heliParks, _heliUnparks, _heliDismissals, _heliRecalls, _heliActions, _heliSecondActions, _heliDrops;
@@ -101,6 +102,9 @@ internal sealed partial class DivuvoHelicopter
     internal bool InWorld => _heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
         or DivuvoHelicopterState.Parked;
 
+    /// <summary>The helicopter has the keys: while it is flown they fly it rather than the ship.</summary>
+    internal bool HoldsKeys => Wanted && _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving;
+
     /// <summary>The helicopter frame ran and showed something.</summary>
     internal bool Shown => _heliShown;
 
@@ -114,6 +118,7 @@ internal sealed partial class DivuvoHelicopter
         }
 
         _heliKind = kind;
+        _kindRestored = true;
         Divuvo.Localisation.ReferenceControlText.HelicopterNameKey = kind.Ability == DivuvoHelicopterAbility.Beam ? kind.NameKey : null;
         if (_heliState != DivuvoHelicopterState.None)
         {
@@ -121,6 +126,13 @@ internal sealed partial class DivuvoHelicopter
         }
 
         Log.Info("DIVUVO_HELI kind=" + kind.Id + " ability=" + kind.Ability);
+    }
+
+    /// <summary>Test seam: the saucer is the kind in hand, rented.</summary>
+    internal void QaFlySaucer()
+    {
+        SetKind(DivuvoHelicopterKind.Ufo);
+        Rent.StartOf(DivuvoHelicopterKind.Ufo.Id, 3600);
     }
 
     /// <summary>The tool to go back to from the helicopter.</summary>
@@ -347,10 +359,16 @@ internal sealed partial class DivuvoHelicopter
 
     private void UpdateSeaLevel(IDivuvoSnapshotView snapshot, float dt)
     {
-        OceanDetailedSlice[] slices = snapshot.OceanDetailedSlices;
-        int n = (int)Math.Min(snapshot.SnapshotInfo.OceanDetailedSliceCount, (uint)slices.Length);
-        _sea.Update(n, i => slices[i].FrontLine, dt);
+        _seaSlices = snapshot.OceanDetailedSlices;
+        int n = (int)Math.Min(snapshot.SnapshotInfo.OceanDetailedSliceCount, (uint)_seaSlices.Length);
+        _seaHeightAt ??= i => _seaSlices[i].FrontLine;
+        _sea.Update(n, _seaHeightAt, dt);
+        _seaSlices = [];
     }
+
+    // The slices of the frame being read and the one reader of them, made once (no closure a frame).
+    private OceanDetailedSlice[] _seaSlices = [];
+    private Func<int, float>? _seaHeightAt;
 
     /// <summary>The ship points near the helicopter (within the flight box's reach), the ship's centre and its top
     /// profile of one cell a metre.</summary>
@@ -364,16 +382,20 @@ internal sealed partial class DivuvoHelicopter
             return;
         }
 
-        float minX = float.MaxValue, maxX = float.MinValue;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         double sumX = 0, sumY = 0;
         for (int i = 0; i < points.Length; i++)
         {
-            float x = points[i].X;
+            float x = points[i].X, y = points[i].Y;
             minX = MathF.Min(minX, x);
             maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y);
             sumX += x;
-            sumY += points[i].Y;
+            sumY += y;
         }
+
+        _heliShipBox = new Engine.Graphics.Bounds(new Vector3((minX + maxX) / 2f, (minY + maxY) / 2f, 0f), new Vector3((maxX - minX) / 2f, (maxY - minY) / 2f, 0.5f));
 
         _heliShipCentre = new Vector2((float)(sumX / points.Length), (float)(sumY / points.Length));
         _heliShipKnown = true;

@@ -43,9 +43,6 @@ internal interface IDivuvoHelicopterHost
 
     int FrameCount { get; }
 
-    /// <summary>The ship's box as the camera follows it, with the frame it was made; false without one.</summary>
-    bool ShipFocusBounds(out Bounds bounds, out int frame);
-
     /// <summary>The camera's scene interest: a world rectangle (x, y, width, height) the ship follow keeps in view,
     /// zooming out at most <paramref name="maxScale"/> times and to at most <paramref name="maxHalfHeight"/>.</summary>
     void SetSceneInterest(Vector4 rect, float maxScale, float maxHalfHeight);

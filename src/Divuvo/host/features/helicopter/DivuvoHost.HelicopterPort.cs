@@ -23,6 +23,12 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     /// <summary>The helicopter holds the camera with a subject it wrote no more than three frames ago.</summary>
     internal bool HelicopterTakesCamera(out Bounds subject) => _features.Helicopter.TakesCamera(FrameCount, out subject);
 
+    /// <summary>While the helicopter is flown, the keys that fly it (W, S, the arrows, Space, D) leave the ship's
+    /// telegraph and the shortcuts alone.</summary>
+    internal AsyncKeyboardEdges WithoutHelicopterKeys(AsyncKeyboardEdges edges) => _features.Helicopter.HoldsKeys
+        ? edges & ~(AsyncKeyboardEdges.TelegraphAhead | AsyncKeyboardEdges.TelegraphAstern | AsyncKeyboardEdges.TelegraphStop | AsyncKeyboardEdges.Destroy)
+        : edges;
+
     bool IDivuvoHelicopterHost.Running => _state == AppState.Running && _session is not null;
 
     DivuvoToolSelection IDivuvoHelicopterHost.SelectedTool => _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Camera;
@@ -45,12 +51,6 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     ShaderRegistry? IDivuvoHelicopterHost.Shaders => _features.ToolWorld?.Shaders;
 
     int IDivuvoHelicopterHost.FrameCount => FrameCount;
-
-    bool IDivuvoHelicopterHost.ShipFocusBounds(out Bounds bounds, out int frame)
-    {
-        frame = _autoFocusShipBoundsFrame;
-        return TryGetShipAutoFocusBounds(out bounds);
-    }
 
     void IDivuvoHelicopterHost.SetSceneInterest(Vector4 rect, float maxScale, float maxHalfHeight) =>
         _cameraController.SetSceneInterest(rect, maxScale, maxHalfHeight);
