@@ -32,9 +32,19 @@ if (args.Length > 0 && args[0] == "frames")
     return Divuvo.Bench.Host.HostFrameRunCommand.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "graphics-frames")
+{
+    return Divuvo.Bench.Presentation.GraphicsTierFrameCommand.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "world-frames")
 {
     return Divuvo.Bench.World.WorldWindowFrameCommand.Run(args);
+}
+
+if (args.Length > 0 && args[0] == "tutorial")
+{
+    return Divuvo.Bench.Tutorial.TutorialFrameCommand.Run(args);
 }
 
 if (args.Length > 0 && args[0] == "session-restarts")

@@ -161,11 +161,7 @@ public class HudFrameBench
         _skin?.Advance(1f / 60f);
         _context!.UpdateCanvases();
         UiRaycaster.RaycastAll(_context, new Vector2(960, 540), _hits, firstOnly: true);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.DarkBlue);
-        _renderer!.Prepare();
-        _renderer.Draw();
-        Raylib.EndDrawing();
+        BenchUiDraw.Present(_renderer!);
     }
 
     /// <summary>The same frame after a window resize forced the whole layout again.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Core;
@@ -237,7 +238,9 @@ public static class DivuvoUiFeedbackOutput
             s_source = mixer.CreateSource("UI Feedback", (int)DivuvoAudioBus.Ui);
             s_yardSource = mixer.CreateSource("UI Yard Clicks", (int)DivuvoAudioBus.Ui);
         }
-        if (s_loaded)
+        // Clips come from the running app's resources: a cue sent with no app running (a HUD built on its own) loads
+        // nothing and leaves the load to the first cue of an app, instead of keeping empty clips for good.
+        if (s_loaded || EngineApp.Current is null)
         {
             return;
         }
@@ -258,5 +261,7 @@ public static class DivuvoUiFeedbackOutput
         Log.Exception(ex, "DIVUVO_MVP_AUDIO_FAULT area=ui disabled=1");
     }
 
-    private static double Now => EngineApp.Current?.Time.RealtimeSinceStartup ?? Environment.TickCount64 / 1000.0;
+    // The cooldowns are kept for the whole process, so they are timed by the process's own clock: an app's clock
+    // starts at zero with each app, and a cue stamped by a longer-lived app would silence a younger one's.
+    private static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 }

@@ -18,7 +18,8 @@ public static partial class DivuvoToolCatalog
         Native(DivuvoToolSelection.Move, ToolId.Move, SourceToolId.Move),
         Native(DivuvoToolSelection.DragAll, ToolId.DragAll, SourceToolId.DragAll),
         Native(DivuvoToolSelection.DragHeld, ToolId.DragHeld, SourceToolId.DragHeld),
-        Native(DivuvoToolSelection.Human, ToolId.None, SourceToolId.AddPerson),
+        // The crew dolls are the game's own: the person tool drops one (and places the library's person in its second mode).
+        Managed(DivuvoToolSelection.Human),
         Native(DivuvoToolSelection.Smash, ToolId.Smash, SourceToolId.Smash),
         Managed(DivuvoToolSelection.Destroy),
         Native(DivuvoToolSelection.Hauler, ToolId.Hauler, SourceToolId.Hauler),
@@ -81,7 +82,7 @@ public static partial class DivuvoToolCatalog
         DivuvoToolSelection.Blower, DivuvoToolSelection.Scrub, DivuvoToolSelection.Restorer,
         DivuvoToolSelection.Lamp, DivuvoToolSelection.PixelTnt, DivuvoToolSelection.SeaMines, DivuvoToolSelection.SkyBombs,
         DivuvoToolSelection.Flamethrower, DivuvoToolSelection.BlackHole, DivuvoToolSelection.Asteroid, DivuvoToolSelection.AcidCloud, DivuvoToolSelection.Furniture,
-        DivuvoToolSelection.Helicopter,
+        DivuvoToolSelection.Helicopter, DivuvoToolSelection.Human,
     ];
 
     /// <summary>The player catalogue in display order.</summary>

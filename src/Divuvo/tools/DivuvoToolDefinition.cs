@@ -83,7 +83,8 @@ public readonly struct DivuvoToolDefinition
 
     public bool CommitsNativeAsOneShot => CommitsNativeOnPress || CommitsNativeOnRelease;
 
-    public bool SupportsAlternate => (Capability.SupportedModifiers & (uint)ToolModifiers.Alternate) != 0;
+    // The person tool's second mode places the library's person instead of dropping a doll.
+    public bool SupportsAlternate => IsHuman || (Capability.SupportedModifiers & (uint)ToolModifiers.Alternate) != 0;
 
     /// <summary>No catalogue tool forces its alternate mode today; kept so callers need not special-case one.</summary>
     public bool AlwaysAlternate => false;
@@ -103,7 +104,7 @@ public readonly struct DivuvoToolDefinition
 
     /// <summary>The host runs the tool's gestures itself: the newer tools, the asteroid, the falling loads and the
     /// flying saucer.</summary>
-    public bool IsHostRun => IsNewTool || IsAsteroid || IsFurniture || Selection == DivuvoToolSelection.Helicopter;
+    public bool IsHostRun => IsNewTool || IsAsteroid || IsFurniture || IsHuman || Selection == DivuvoToolSelection.Helicopter;
 
     /// <summary>Tools that drop a falling load onto the ship.</summary>
     public bool IsLoadTool => Selection == DivuvoToolSelection.Furniture;

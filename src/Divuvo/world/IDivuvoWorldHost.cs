@@ -182,6 +182,9 @@ internal interface IDivuvoWorldHost
     /// <summary>The app runs a session that takes the player's input now (not suspended).</summary>
     bool TakesInput { get; }
 
+    /// <summary>The first-run lesson runs or is armed: the world's own extras keep out of its way.</summary>
+    bool TutorialActive => false;
+
     /// <summary>The world's pictures can be shown: a camera, or no window at all.</summary>
     bool CanPresent { get; }
 

@@ -66,8 +66,17 @@ internal static unsafe partial class SessionBridge
         }
     }
 
-    public static Result SubmitNpcCommand(ExportSession owner, NpcCommand* command) =>
-        owner.Fail(Result.UnsupportedCapability, nameof(NativeExports.qzx_submit_npc_command) + ": this build carries no NPC content");
+    public static Result SubmitNpcCommand(ExportSession owner, NpcCommand* command)
+    {
+        if (!TryLink(owner, nameof(NativeExports.qzx_submit_npc_command), out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        SimulationCore core = link.Core;
+        Result result = core.Npcs.Submit(*command, core.ShipById, out string reason);
+        return result == Result.Ok ? Result.Ok : owner.Fail(result, nameof(NativeExports.qzx_submit_npc_command) + ": " + reason);
+    }
 
     public static Result SubmitTowCommand(ExportSession owner, TowCommand* command) =>
         owner.Fail(Result.UnsupportedCapability, nameof(NativeExports.qzx_submit_tow_command) + ": this build has no tow line");

@@ -83,7 +83,13 @@ internal static unsafe partial class SessionBridge
             : refusal;
 
     public static Result CopyNpcRenderQuads(ExportSession owner, ulong expectedSnapshotId, NpcRenderQuad* output, uint capacity, uint* required) =>
-        Copy(owner, nameof(NativeExports.qzx_copy_npc_render_quads), expectedSnapshotId, ReadOnlySpan<NpcRenderQuad>.Empty, output, capacity, required);
+        TryLink(owner, nameof(NativeExports.qzx_copy_npc_render_quads), out SessionLink link, out Result refusal)
+            ? Copy(owner, nameof(NativeExports.qzx_copy_npc_render_quads), expectedSnapshotId, link.Published.NpcQuads, output, capacity, required)
+            : refusal;
+
+    /// <summary>The placed NPCs' identities of the current snapshot, in id order.</summary>
+    public static ReadOnlySpan<PublishedNpcIdentity> NpcIdentities(ExportSession owner) =>
+        TryLink(owner, nameof(NativeExports.qzx_copy_npc_render_quads), out SessionLink link, out _) ? link.Published.NpcIdentities : [];
 
     public static Result CopyNpcFlameRenderSpecs(ExportSession owner, ulong expectedSnapshotId, NpcFlameRenderSpec* output, uint capacity, uint* required) =>
         Copy(owner, nameof(NativeExports.qzx_copy_npc_flame_render_specs), expectedSnapshotId, ReadOnlySpan<NpcFlameRenderSpec>.Empty, output, capacity, required);

@@ -199,7 +199,7 @@ internal unsafe ref struct PublicationWriter
         FishDebrisResponseInfo fish;
         Check(SessionBridge.GetFishDebrisResponseInfo(_owner, &fish), "fish debris info");
         One(PublishedSection.FishDebrisResponseInfo, PublishedAllShips, fish);
-        Section(PublishedSection.NpcIdentities, PublishedAllShips, ReadOnlySpan<PublishedNpcIdentity>.Empty);
+        Section(PublishedSection.NpcIdentities, PublishedAllShips, SessionBridge.NpcIdentities(_owner));
     }
 
     private uint Records<T>(PublishedSection section, uint shipId, delegate*<ExportSession, ulong, T*, uint, uint*, Result> copy)

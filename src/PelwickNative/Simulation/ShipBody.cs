@@ -258,6 +258,12 @@ public sealed partial class ShipBody
     }
 
     /// <summary>Structure, not an empty cell or an interior space (air carries no load).</summary>
+    /// <summary>The grid slot one cell above <paramref name="g"/>.</summary>
+    internal int SlotAbove(int g) => g + _stride;
+
+    /// <summary>Whether the slot holds structure (not an interior space, which is air).</summary>
+    internal bool IsSolidSlot(int g) => Solid(g);
+
     private bool Solid(int g) => MaterialOf[g] >= 0 && _materials.Structural[MaterialOf[g]].Role != MaterialRole.Interior;
 
     /// <summary>Whether the middle m of a run lies on the edge of its structure across the run (offset o): a line

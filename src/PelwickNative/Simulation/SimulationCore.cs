@@ -188,12 +188,18 @@ public sealed partial class SimulationCore : IDisposable
 
         _primary.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _secondary?.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
+        _npcs.Tick(_primary, _secondary, _ocean, SimulationConstants.Gravity * _floor.GravityShare, SimulationConstants.TickSeconds);
         _completedTick++;
         _effects.Tick(_completedTick, _primary, _secondary, _ocean, _world.Wind.CurrentX);
         _world.Tick(_completedTick, _primary, _ocean);
     }
 
     private readonly Effects.WorldEffects _effects = new();
+
+    private readonly Npcs.NpcRoster _npcs = new();
+
+    /// <summary>The people and furniture placed on the ships.</summary>
+    public Npcs.NpcRoster Npcs => _npcs;
 
     /// <summary>The particles of the ships' damage (debris, flames, smoke, sparks, bubbles, fireballs).</summary>
     public Effects.WorldEffects Effects => _effects;

@@ -46,6 +46,20 @@ public sealed class SimulationSnapshot
     public ulong PreviousPoseTopologyRevision { get; internal set; }
     public ReadOnlySpan<Vector2> PreviousPose => HasPreviousPose ? PreviousPoseBuffer.AsSpan(0, PreviousPoseCount) : [];
 
+    // NPCs: one body quad and one identity per placed NPC, in id order.
+    public Divuvo.Native.NativeApi.NpcRenderQuad[] NpcQuadBuffer { get; } = new Divuvo.Native.NativeApi.NpcRenderQuad[Npcs.NpcRoster.Capacity];
+    public Divuvo.Native.NativeApi.PublishedNpcIdentity[] NpcIdentityBuffer { get; } = new Divuvo.Native.NativeApi.PublishedNpcIdentity[Npcs.NpcRoster.Capacity];
+    public int NpcQuadCount { get; internal set; }
+    public ReadOnlySpan<Divuvo.Native.NativeApi.NpcRenderQuad> NpcQuads => NpcQuadBuffer.AsSpan(0, NpcQuadCount);
+    public ReadOnlySpan<Divuvo.Native.NativeApi.PublishedNpcIdentity> NpcIdentities => NpcIdentityBuffer.AsSpan(0, NpcQuadCount);
+    /// <summary>The NPC the last command named (all ones when none is placed) and its status.</summary>
+    public uint NpcCurrent { get; internal set; } = uint.MaxValue;
+    public Divuvo.Native.NativeApi.NpcStatus NpcStatus { get; internal set; }
+    public ulong NpcLastSubmittedRequestId { get; internal set; }
+    public ulong NpcLastAppliedRequestId { get; internal set; }
+    public int NpcCountPrimary { get; internal set; }
+    public int NpcCountSecondary { get; internal set; }
+
     /// <summary>Debris, flames, smoke, sparks, bubbles and fireballs of the ships' damage.</summary>
     public Effects.EffectFrame Effects { get; } = new();
 

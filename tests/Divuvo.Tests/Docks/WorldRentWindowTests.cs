@@ -30,6 +30,20 @@ public sealed class WorldRentWindowTests
     private static DivuvoWorldSelectView.Card Bathtub(DivuvoWorldSelectView picker) =>
         picker.Cards.Single(c => c.Entry!.Id == "bathtub");
 
+    /// <summary>The bathtub's "Rent" card opens the rent window over the veiled picker; its Rent key asks for the video.</summary>
+    private static DivuvoShipRentView RentBathtub(HudWindow window, DivuvoWorldSelectView picker)
+    {
+        window.Pointer.Click(Bathtub(picker).Button);
+        window.Harness.App.RunFrames(2);
+        DivuvoShipRentView rent = window.Host.RentWindow.View!;
+        Assert.True(rent.IsOpen);
+        Assert.Equal(DivuvoShipRentView.Offer.World, rent.Mode);
+        Assert.True(rent.Stage.ShowsPicture, "the world's picture fills the stage");
+        Assert.False(window.Host.WorldRentPendingAd, "nothing is asked before Rent");
+        window.Pointer.Click(rent.RentButton);
+        return rent;
+    }
+
     private static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));
 
     [HostWindowFact]
@@ -41,14 +55,17 @@ public sealed class WorldRentWindowTests
         {
             (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
             Assert.Equal(ReferenceUiText.T("ship_rent"), Bathtub(picker).Status.Text);
-            pointer.Click(Bathtub(picker).Button);
+            DivuvoShipRentView rent = RentBathtub(window, picker);
             Assert.True(host.WorldRentPendingAd);
+            Assert.True(rent.Busy, "no key of the window takes a press while the video plays");
             Assert.True(DivuvoOverlayScreen.AnyOpen, "the video screen covers the game");
             Assert.Equal("stub", host.RewardedAds!.ProviderName);
             window.ShotIfKept("world rent video");
 
             harness.App.RunFrames(4 * 60);
             Assert.False(host.WorldRentPendingAd);
+            Assert.False(rent.IsOpen, "a grant closes the window");
+            Assert.Equal(1, Count(capture, "DIVUVO_MVP_WORLD_RENT wait_end world=bathtub result=video"));
             Assert.Equal(1, Count(capture, "DIVUVO_WORLD_RENT granted world=bathtub access=video seconds=86400 rents=1"));
             Assert.Equal(1, Count(capture, "DIVUVO_MVP_REWARDED_AD_SHOW provider=stub placement=world_unlock"));
             Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
@@ -65,6 +82,7 @@ public sealed class WorldRentWindowTests
             Assert.Equal(ReferenceUiText.T("select"), Bathtub(picker).Status.Text);
             pointer.Click(Bathtub(picker).Button);
             Assert.False(host.WorldRentPendingAd);
+            Assert.False(host.RentWindow.IsOpen, "a rented world is chosen without the window");
             Assert.True(harness.RunUntilRunning() > 0);
             Assert.Equal("bathtub", host.CurrentWorld.Id);
             Assert.Equal(1, Count(capture, "DIVUVO_MVP_REWARDED_AD_SHOW "));
@@ -79,11 +97,16 @@ public sealed class WorldRentWindowTests
         using (window)
         {
             (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
-            pointer.Click(Bathtub(picker).Button);
+            DivuvoShipRentView rent = RentBathtub(window, picker);
             Assert.True(host.WorldRentPendingAd);
             Rectangle skip = DivuvoStubRewardedAdProvider.SkipButton(harness.App.ScreenWidth, harness.App.ScreenHeight);
             pointer.Click(new System.Numerics.Vector2(skip.X + skip.Width / 2, harness.App.ScreenHeight - (skip.Y + skip.Height / 2)));
-            harness.App.RunFrames(5 * 60);
+            for (int frame = 0; frame < 5 * 60 && host.WorldRentPendingAd; frame++)
+            {
+                harness.App.RunFrame();
+            }
+
+            harness.App.RunFrame();
             Assert.False(host.WorldRentPendingAd);
             Assert.False(DivuvoOverlayScreen.AnyOpen);
             Assert.Equal(1, Count(capture, "DIVUVO_WORLD_RENT video world=bathtub result=skipped"));
@@ -91,7 +114,15 @@ public sealed class WorldRentWindowTests
             Assert.Equal("sea", host.CurrentWorld.Id);
             Assert.Equal(0, host.WorldRent.Rents("bathtub"));
             Assert.True(picker.IsOpen, "the picker stays for another try");
+            Assert.True(rent.IsOpen, "so does the window, saying why nothing was granted");
+            Assert.Equal(ReferenceUiText.T("ship_watch_ad"), rent.OfferLabel.Text);
+            Assert.True(rent.RentButton.Interactable);
             Assert.Equal(ReferenceUiText.T("ship_rent"), Bathtub(picker).Status.Text);
+
+            // Later closes the window; the picker shows again.
+            pointer.Click(rent.LaterButton);
+            Assert.False(rent.IsOpen);
+            Assert.False(picker.Sheet!.Drawer.Veiled);
         }
     }
 
@@ -105,7 +136,7 @@ public sealed class WorldRentWindowTests
         {
             (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
             preferences = harness.App.Preferences.FilePath;
-            pointer.Click(Bathtub(picker).Button);
+            RentBathtub(window, picker);
             Assert.True(host.WorldRentPendingAd);
             harness.App.RunFrames(60);
             EngineObject.Destroy(host.GameObject);

@@ -29,14 +29,14 @@ internal static class HudFit
         void Check(string surface) =>
             Collect(hud.GameObject, window.Harness.App.Input.ScreenWidth, window.Harness.App.Input.ScreenHeight, where + " " + surface, problems);
         void Frames(int count) => window.Harness.App.RunFrames(count);
-        void Open(string surface, Engine.Scene.Component opener)
+        void Open(string surface, Engine.Scene.Component opener, int openFrames = 3, int closeFrames = 1)
         {
             pointer.Click(opener);
-            Frames(3);
+            Frames(openFrames);
             Check(surface);
             window.ShotIfKept(where + "-" + surface);
             pointer.PressKey(KeyboardKey.Escape);
-            Frames(1);
+            Frames(closeFrames);
         }
 
         DivuvoHudSettingsView settings = hud.Settings!;
@@ -57,7 +57,8 @@ internal static class HudFit
         window.ShotIfKept(where + "-bar");
 
         Open("tools", hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
-        Open("ships", hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!);
+        // The Ships key slides the ship dock up, and Escape slides it away: both take a slide's frames.
+        Open("ships", hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!, SlideFrames, SlideFrames);
         Open("ship control", hud.SpeedScale!);
         pointer.Click(hud.WorldButton!);
         Frames(2);
@@ -75,9 +76,17 @@ internal static class HudFit
         window.ShotIfKept(where + "-worlds");
         pointer.PressKey(KeyboardKey.Escape);
         Frames(SlideFrames);
+
+        // The tile opens the yard over the HUD: its own texts fit the window, and Escape takes the player back.
         pointer.Click(hud.Shell.ShipyardTile!.Button!);
-        Frames(1);
-        Check("notice");
+        Frames(2);
+        if (window.Host.ShipyardFlow.View?.Root is { } yard)
+        {
+            Collect(yard.GameObject, window.Harness.App.Input.ScreenWidth, window.Harness.App.Input.ScreenHeight, where + " shipyard", problems);
+        }
+
+        pointer.PressKey(KeyboardKey.Escape);
+        Frames(SlideFrames);
     }
 
     public static void Collect(GameObject root, int screenWidth, int screenHeight, string where, List<string> problems)
@@ -86,7 +95,7 @@ internal static class HudFit
         root.GetComponentsInChildren(false, labels);
         foreach (TextLabel label in labels)
         {
-            if (!label.IsActiveAndEnabled || label.TextSpan.Trim().IsEmpty || label.Color.A < 0.05f || !Sized(label.RectTransform))
+            if (!label.IsActiveAndEnabled || label.TextSpan.Trim().IsEmpty || label.Color.A < 0.05f || Faded(label) || !Sized(label.RectTransform))
             {
                 continue;
             }
@@ -105,12 +114,15 @@ internal static class HudFit
         root.GetComponentsInChildren(false, controls);
         foreach (Selectable control in controls)
         {
-            if (control.IsActiveAndEnabled && control.Transform is RectTransform rect && Sized(rect))
+            if (control.IsActiveAndEnabled && !Faded(control) && control.Transform is RectTransform rect && Sized(rect))
             {
                 OffScreen(rect, screenWidth, screenHeight, where, control.GameObject.Name, problems);
             }
         }
     }
+
+    // A sheet parked by its group (a closed dock keeps its pose but is neither drawn nor hit) is not seen.
+    private static bool Faded(Engine.Scene.Component part) => part.GameObject.GetComponentInParent<CanvasGroup>() is { } group && group.EffectiveAlpha < 0.05f;
 
     private static bool Sized(RectTransform rect) => rect.Rect.Width > 1f && rect.Rect.Height > 1f;
 

@@ -408,6 +408,8 @@ public sealed class HudShellWindowTests
 
         Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)), "the arrows never brought the moon's card into view");
         pointer.Click(moon.Button);
+        harness.App.RunFrames(2);
+        pointer.Click(host.RentWindow.View!.RentButton); // the rent window offers the moon
         harness.App.RunFrames(4 * 60); // the rental's video plays to its end
         Assert.False(picker.IsOpen);
         harness.App.RunFrame();

@@ -294,7 +294,10 @@ public sealed class HudSkinTests
         Assert.True(HudWindow.YellowShare(shot, bombs) > 0.5f && HudWindow.YellowShare(shot, all) < 0.05f, "the bombs filter turned yellow");
 
         pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
+        // The Ships key opens the ship dock; its all-ships key opens the full ships page.
         pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!);
+        harness.App.RunFrames(20);
+        pointer.Click(host.ShipSelectView!.AllShipsButton!);
         harness.App.RunFrames(3);
         Divuvo.Hud.Ships.DivuvoHudShipsView ships = hud.ShipsView!;
         Divuvo.Hud.Ships.DivuvoHudShipCellView[] cards = ships.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy).ToArray();

@@ -16,7 +16,8 @@ internal sealed class HudWindow : IDisposable
 {
     private static readonly string ShotFolder = Environment.GetEnvironmentVariable("DIVUVO_KEEP_HUD_SHOTS") ?? string.Empty;
 
-    public HudWindow(string? root = null, bool languagePreferences = false, string? ship = null, bool ownedRuntime = false, bool asyncForeground = false)
+    public HudWindow(string? root = null, bool languagePreferences = false, string? ship = null, bool ownedRuntime = false, bool asyncForeground = false,
+        Action<DivuvoHost>? beforeRun = null)
     {
         Harness = new HostHarness(headless: false, injectInput: true, root: root, languagePreferences: languagePreferences, asyncForeground: asyncForeground);
         if (ship is not null)
@@ -28,6 +29,8 @@ internal sealed class HudWindow : IDisposable
         {
             Harness.Host.RequestOwnedRuntime(true);
         }
+
+        beforeRun?.Invoke(Harness.Host);
 
         Assert.True(Harness.RunUntilRunning() > 0, Harness.Host.ErrorText);
         Assert.True(!ownedRuntime || Harness.RunUntilRuntimeOwns() > 0, Harness.Host.ErrorText);

@@ -114,7 +114,10 @@ public sealed class HudWindowTests
         pointer.PressKey(KeyboardKey.Escape);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
 
+        // The Ships key opens the ship dock; its all-ships key opens the full ships page.
         pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!);
+        harness.App.RunFrames(20);
+        pointer.Click(host.ShipSelectView!.AllShipsButton!);
         Assert.Equal(DivuvoHudModalPage.Ships, hud.ModalPage);
         DivuvoHudShipsView ships = hud.ShipsView!;
         Assert.True(ships.FilteredCount > 1, "the fleet should list several ships");
@@ -251,9 +254,16 @@ public sealed class HudWindowTests
     public void AFullScreenPageHidesTheBarBehindIt(DivuvoHudMainControl key)
     {
         using var window = new HudWindow();
-        (HostHarness harness, _, DivuvoHudView hud, HudPointer pointer) = window;
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         var bar = (Engine.UI.RectTransform)hud.MainView!.Transform;
         pointer.Click(hud.MainView.ButtonOf(key)!);
+        if (key == DivuvoHudMainControl.Ships)
+        {
+            // The Ships key opens the ship dock; the full ships page is its all-ships key.
+            harness.App.RunFrames(20);
+            pointer.Click(host.ShipSelectView!.AllShipsButton!);
+        }
+
         Assert.NotEqual(DivuvoHudModalPage.None, hud.ModalPage);
         // Long enough for the ships page's pictures to arrive, so nothing on the page changes between the two shots.
         harness.App.RunFrames(60);

@@ -97,6 +97,41 @@ public sealed class AdsFacadeTests
         Assert.False(new DivuvoAdsFacade(() => 0, () => 0, () => true, () => true, () => null, supported: false).IsRewardedReady());
     }
 
+    [Fact]
+    public void A_listener_hears_its_events_while_hooked_and_a_fresh_handler_set_unhooks_it()
+    {
+        DivuvoAdsFacade ads = ReadyFacade();
+        var listener = new Listener();
+        ads.Listen(listener.Handlers, on: true);
+        Present(ads);
+        ads.Listen(listener.Handlers, on: false);
+        Present(ads);
+        Assert.Equal(["shown", "closed"], listener.Heard);
+        Assert.Equal(["init:1", "shown", "closed", "shown", "closed"], _events);
+    }
+
+    private void Present(DivuvoAdsFacade ads)
+    {
+        Assert.True(ads.TryShowInterstitial("restart"));
+        _module.Raise(_module.OpenedEvent, DivuvoAdType.Interstitial, "restart");
+        _module.Raise(_module.ClosedEvent, DivuvoAdType.Interstitial, "restart");
+        _frame++;
+        ads.TickWatchdog(true, 0.016f);
+        Assert.False(ads.IsPresenting);
+    }
+
+    private sealed class Listener
+    {
+        public List<string> Heard { get; } = new();
+
+        // A new set each time, as the ads flow hooks and unhooks.
+        public DivuvoAdEventHandlers Handlers => new() { InterstitialShown = Shown, InterstitialClosed = Closed };
+
+        private void Shown() => Heard.Add("shown");
+
+        private void Closed() => Heard.Add("closed");
+    }
+
     private sealed class FakeModule : IDivuvoAdvertisingModule
     {
         public event Action<DivuvoAdAction>? LoadResult;

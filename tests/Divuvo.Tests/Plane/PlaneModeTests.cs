@@ -51,6 +51,10 @@ public sealed class PlaneModeTests
         public void CancelGestures()
         {
         }
+
+        public void CameraFollowAtLeast(float halfHeight)
+        {
+        }
     }
 
     private sealed class FakeCommands(Func<SettingId, Result> answer, double minimum = 0, double maximum = 0) : IDivuvoCommandPort

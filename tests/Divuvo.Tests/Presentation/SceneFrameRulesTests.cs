@@ -34,16 +34,17 @@ public sealed class SceneFrameRulesTests
 
     [Theory]
     [InlineData(0u, 0u, false)]
-    [InlineData(1u, 0u, true)]
+    [InlineData(16u, 0u, false)]
+    [InlineData(17u, 0u, true)]
     [InlineData(0u, 3u, true)]
-    public void ASnapshotWithNpcContentIsRefused(uint quads, uint flames, bool refused)
+    public void ASnapshotBeyondTheNpcRosterIsRefused(uint quads, uint flames, bool refused)
     {
         var info = new SnapshotInfo { NpcBodyQuadCount = quads, NpcFlameCount = flames };
-        Exception? failure = Record.Exception(() => DivuvoScenePresentation.RequireEmptyNpcStream(info));
+        Exception? failure = Record.Exception(() => DivuvoScenePresentation.RequireNpcStreamWithinRoster(info));
         Assert.Equal(refused, failure is not null);
         if (refused)
         {
-            Assert.Equal("Native NPC stream is not empty in a build without NPC content", failure!.Message);
+            Assert.Equal("Native NPC stream exceeds the roster", failure!.Message);
         }
     }
 

@@ -34,7 +34,6 @@ public sealed class DivuvoToolCatalogTests
     }
 
     [Theory]
-    [InlineData(DivuvoToolSelection.Human)]
     [InlineData(DivuvoToolSelection.FishCall)]
     public void ToolsTheLibraryCannotRouteAreDropped(DivuvoToolSelection selection)
     {
@@ -48,6 +47,7 @@ public sealed class DivuvoToolCatalogTests
     [InlineData(DivuvoToolSelection.Helicopter, true)]
     [InlineData(DivuvoToolSelection.AcidCloud, true)]
     [InlineData(DivuvoToolSelection.Furniture, true)]
+    [InlineData(DivuvoToolSelection.Human, true)]
     public void ManagedToolsStayWithoutACapability(DivuvoToolSelection selection, bool worldTool)
     {
         DivuvoToolDefinition d = DivuvoToolCatalog.Get(s_tools, selection);

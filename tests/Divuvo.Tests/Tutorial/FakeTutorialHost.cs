@@ -40,6 +40,20 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost
     public bool TouchDown => false;
     public bool MouseWentDown { get; set; }
     public Vector2 MouseCameraPixels { get; set; }
+    public bool SelectedToolStrikesOnce { get; set; }
+    public bool StrikeSelectedToolAt(Vector2 cameraPixels) => true;
+    public float WaveRadius { get; set; } = 3f;
+    public DivuvoToolSelection? LowerSlot { get; private set; }
+
+    public bool TryGetWaveRadius(out float radius, out float minimum, out float maximum)
+    {
+        (radius, minimum, maximum) = (WaveRadius, 1f, 11f);
+        return true;
+    }
+
+    public void SetWaveRadius(float radius) => WaveRadius = Math.Clamp(radius, 1f, 11f);
+
+    public void SetLowerSlotOverride(DivuvoToolSelection? tool) => LowerSlot = tool;
     public EnvironmentConfig ActiveEnvironment { get; set; } = new() { SteadyWind = -20f, GroundswellHeight = 1f, DaylightCycleDurationMinutes = 12 };
     public ulong EnvironmentRevision { get; set; } = 3;
     public bool OwnedRuntime { get; set; }

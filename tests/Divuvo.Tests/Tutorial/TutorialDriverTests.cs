@@ -273,15 +273,18 @@ public sealed class TutorialDriverTests : IDisposable
     }
 
     [Fact]
-    public void SkippingStoresItShowsTheClosingScreenAndGivesThePlayersToolBack()
+    public void SkippingStoresItShowsTheClosingScreenAndGivesThePlayersToolAndSlotBack()
     {
         _host.SelectedTool = DivuvoToolSelection.BeamCutter;
         Begin();
         Run(3.2f);
         Assert.Equal(DivuvoToolSelection.Camera, _host.SelectedTool);
         Assert.True(_overlay.Last.ShowSkip);
+        // The laser waits in the lower quick slot for the whole lesson.
+        Assert.Equal(DivuvoToolSelection.BeamCutter, _host.LowerSlot);
         _driver.Skip();
         Frame();
+        Assert.Null(_host.LowerSlot);
         Assert.True(_driver.Preferences.Skipped);
         Assert.True(_overlay.Last.Final);
         Assert.Equal("Your turn. Play!", _overlay.Last.TitleText);

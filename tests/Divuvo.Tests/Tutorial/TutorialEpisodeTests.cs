@@ -46,6 +46,15 @@ public sealed class TutorialEpisodeTests
         }
 
         public DivuvoTutorialBeatRecord Record(DivuvoTutorialBeat beat) => Episode.Records.Single(r => r.Beat == beat);
+
+        /// <summary>The zoom card answered by zooming in at once, then the hammer's card asking.</summary>
+        public void ZoomInToTheHammer()
+        {
+            UntilAsking(DivuvoTutorialBeat.Zoom);
+            Zoom = 0.3f;
+            Run(0.05f);
+            UntilAsking(DivuvoTutorialBeat.Hammer);
+        }
     }
 
     [Fact]
@@ -99,10 +108,7 @@ public sealed class TutorialEpisodeTests
     public void AGateLatchedBeforeTheCardAutoPassesAndCarriesTheRestOfAPayoffIntoTheNextBeat()
     {
         var s = new Script();
-        s.UntilAsking(DivuvoTutorialBeat.Zoom);
-        s.Zoom = 0.3f;
-        s.Run(0.05f);
-        s.UntilAsking(DivuvoTutorialBeat.Hammer);
+        s.ZoomInToTheHammer();
         // A slow hammer keeps the wave beat from being cut.
         s.Run(7f);
         s.BowOff = true;
@@ -182,10 +188,7 @@ public sealed class TutorialEpisodeTests
         var s = new Script();
         var escalations = new List<DivuvoTutorialBeat>();
         s.Episode.Escalated = (b, _) => escalations.Add(b);
-        s.UntilAsking(DivuvoTutorialBeat.Zoom);
-        s.Zoom = 0.3f;
-        s.Run(0.05f);
-        s.UntilAsking(DivuvoTutorialBeat.Hammer);
+        s.ZoomInToTheHammer();
         s.Run(7f);
         s.BowOff = true;
         s.Run(0.05f);
@@ -211,10 +214,7 @@ public sealed class TutorialEpisodeTests
     public void AStandingMastTimesTheWatchOutAfterTwentySixSecondsAndTheRestartBeginsWithTheHoldingLine()
     {
         var s = new Script();
-        s.UntilAsking(DivuvoTutorialBeat.Zoom);
-        s.Zoom = 0.3f;
-        s.Run(0.05f);
-        s.UntilAsking(DivuvoTutorialBeat.Hammer);
+        s.ZoomInToTheHammer();
         s.Run(8f);
         s.BowOff = true;
         s.UntilAsking(DivuvoTutorialBeat.Laser);

@@ -16,6 +16,24 @@ public static class DivuvoDockSkin
 
     public static readonly UiColor ClockChip = new(0.169f, 0.176f, 0.2f, 0.92f);
 
+    private static UiSprite? s_videoMark;
+
+    /// <summary>The rewarded-video mark of a "Rent" key: the game's play picture, or a play triangle painted here.</summary>
+    public static UiSprite VideoMark => Screens.Kit.DivuvoOfferArt.Play
+        ?? (s_videoMark is { Texture.IsAlive: true } mark ? mark : s_videoMark = Screens.Kit.DivuvoOfferArt.Make("Dock Video Mark", 64, 64, PaintPlay));
+
+    /// <summary>A white play triangle, its edges a pixel soft.</summary>
+    public static Engine.Graphics.Color32 PaintPlay(float x, float y, int width, int height)
+    {
+        // Three edges of the triangle (22,12) (22,52) (52,32), as outward half-planes; the largest distance is outside.
+        float left = 22f - x;
+        float upper = (((x - 52f) * 20f) + ((y - 32f) * 30f)) / 36.06f;
+        float lower = (((x - 52f) * 20f) - ((y - 32f) * 30f)) / 36.06f;
+        float d = MathF.Max(left, MathF.Max(upper, lower));
+        byte alpha = Screens.Kit.DivuvoOfferArt.Byte(0.5f - d);
+        return new Engine.Graphics.Color32(255, 255, 255, alpha);
+    }
+
     /// <summary>Docks show page arrows. A mouse has no swipe, so the desktop keeps them beside the drag and the wheel.</summary>
     public static bool Arrows => true;
 

@@ -1,23 +1,29 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Localisation;
-using Divuvo.Meta.Ads;
 using Divuvo.World;
 
 namespace Divuvo.Docks;
 
 /// <summary>
 /// World rentals: a world other than the open sea is rented for a while, paid by one rewarded video when rentals need
-/// one. A tap on a "Rent" card of the world picker asks for the video; only a video watched to the end grants the
-/// rental, which then moves the game to that world. The rules come from the rent path of remote configuration.
+/// one. A tap on a "Rent" card of the world picker opens the rent window with the world's picture; its Rent key waits
+/// for the video (up to the wait limit) and plays it; only a video watched to the end grants the rental, which then
+/// moves the game to that world. A skipped or failed video grants nothing and says so in the window. The rules come
+/// from the rent path of remote configuration.
 /// </summary>
 internal sealed class DivuvoWorldRentFlow
 {
-    private readonly IDivuvoWorldRentScene _scene;
-    private DivuvoWorldRent? _worldRent;
-    private bool _pendingAd;
-    private string _pendingId = string.Empty;
+    public const string Placement = "world_unlock";
 
-    public DivuvoWorldRentFlow(IDivuvoWorldRentScene scene) => _scene = scene;
+    private readonly IDivuvoWorldRentScene _scene;
+    private readonly DivuvoRentVideo _video;
+    private DivuvoWorldRent? _worldRent;
+
+    public DivuvoWorldRentFlow(IDivuvoWorldRentScene scene)
+    {
+        _scene = scene;
+        _video = new DivuvoRentVideo("world", Placement, "DIVUVO_WORLD_RENT", "DIVUVO_MVP_WORLD_RENT", scene);
+    }
 
     /// <summary>The clock of rentals in whole Unix seconds (UTC); tests set a fake one.</summary>
     public Func<long>? ClockOverride { get; set; }
@@ -27,8 +33,11 @@ internal sealed class DivuvoWorldRentFlow
     /// <summary>The world rentals over the stored preferences.</summary>
     public DivuvoWorldRent WorldRent => _worldRent ??= new DivuvoWorldRent(_scene.Preferences, () => NowSeconds);
 
-    /// <summary>A world entry waits for its rewarded video.</summary>
-    public bool PendingAd => _pendingAd;
+    /// <summary>A world entry waits for its rewarded video, or its video plays.</summary>
+    public bool PendingAd => _video.Pending;
+
+    /// <summary>The wait for the video, with the word its last end gave.</summary>
+    public DivuvoRentVideoWait Wait => _video.Wait;
 
     /// <summary>The world rent rules of the rent path; true when one changed. A running rental keeps its own end.</summary>
     public bool ApplyRules(bool worldRent, int worldRentHours)
@@ -43,10 +52,23 @@ internal sealed class DivuvoWorldRentFlow
         return switched;
     }
 
-    /// <summary>A "Rent" card was tapped: a video when rentals need one, else the rental at once.</summary>
+    /// <summary>A "Rent" card was tapped: the rent window offers the world over the picker.</summary>
+    public void Offer(DivuvoWorldSelectEntry entry)
+    {
+        if (PendingAd || string.IsNullOrEmpty(entry.Id))
+        {
+            return;
+        }
+
+        long seconds = DivuvoShipSelect.StartSeconds(WorldRent.SecondsLeft(entry.Id), WorldRent.RentSeconds);
+        Log.Info("DIVUVO_WORLD_RENT offer world=" + entry.Id + " seconds=" + seconds + " ad=" + (entry.RewardedAdsRequired >= 1 ? 1 : 0));
+        _scene.OpenWorldRentWindow(entry, seconds, entry.RewardedAdsRequired >= 1, () => Ask(entry), Later);
+    }
+
+    /// <summary>Rent was pressed: a video when rentals need one (waiting for it to be ready), else the rental at once.</summary>
     public void Ask(DivuvoWorldSelectEntry entry)
     {
-        if (_pendingAd || string.IsNullOrEmpty(entry.Id))
+        if (PendingAd || string.IsNullOrEmpty(entry.Id))
         {
             return;
         }
@@ -57,37 +79,18 @@ internal sealed class DivuvoWorldRentFlow
             return;
         }
 
-        _pendingAd = true;
-        _pendingId = entry.Id;
-        Log.Info("DIVUVO_WORLD_RENT ask world=" + entry.Id + " rents=" + WorldRent.Rents(entry.Id));
-        _scene.ShowRewardedVideo("world_unlock", VideoClosed);
+        _video.Ask(entry.Id, WorldRent.Rents(entry.Id), id => Grant(id, "video"),
+            () => _scene.ShowWorldPickerNotice(ReferenceUiText.T("ad_unavailable")));
     }
 
-    /// <summary>The one answer of the world's video. Only a watched video grants the rental; a host going away while
-    /// the video shows hears its answer during teardown and grants nothing.</summary>
-    private void VideoClosed(DivuvoRewardedAdResult result)
-    {
-        string id = _pendingId;
-        _pendingAd = false;
-        _pendingId = string.Empty;
-        bool leaving = _scene.Leaving;
-        Log.Info("DIVUVO_WORLD_RENT video world=" + id + " result=" + result.ToString().ToLowerInvariant()
-            + (leaving ? " host=closing" : ""));
-        if (leaving)
-        {
-            return;
-        }
+    /// <summary>Once a frame: the wait for the video.</summary>
+    public void Update() => _video.Update();
 
-        _scene.Row("ad_rewarded", ["content_type", "content_id", "placement", "result", "count", "source"],
-            ["world", id, "world_unlock", result.ToString().ToLowerInvariant(), WorldRent.Rents(id), _scene.RewardedProviderName]);
-        if (result == DivuvoRewardedAdResult.Rewarded)
-        {
-            Grant(id, "video");
-        }
-        else if (result != DivuvoRewardedAdResult.Skipped)
-        {
-            _scene.ShowWorldPickerNotice(ReferenceUiText.T("ad_unavailable"));
-        }
+    /// <summary>Later: the window went; a wait still running is cancelled.</summary>
+    private void Later()
+    {
+        _video.Cancel();
+        _scene.RentWindowClosed();
     }
 
     /// <summary>Starts the rental and sails to the world.</summary>
@@ -97,6 +100,7 @@ internal sealed class DivuvoWorldRentFlow
         Log.Info("DIVUVO_WORLD_RENT granted world=" + id + " access=" + access + " seconds=" + seconds + " rents=" + WorldRent.Rents(id));
         _scene.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
             ["world", id, seconds, WorldRent.Rents(id), "world_select", access == "video" ? 1 : 0]);
+        _scene.CloseRentWindow();
         _scene.RefreshWorldPicker();
         if (DivuvoWorlds.Find(id) is not null && !string.Equals(id, _scene.WorldId, StringComparison.Ordinal))
         {

@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using Divuvo.Engine.Audio;
 
 namespace Divuvo.Helicopter;
@@ -90,17 +91,5 @@ public static class DivuvoHelicopterSounds
     public static AudioClip BayKnock(int sampleRate) => Knock(sampleRate, "HelicopterBay", 190f, 90f, 0.16f, 0.25f, 0.8f);
 
     /// <summary>A string hash that is the same in every run (the runtime's own string hash is randomised per process).</summary>
-    internal static int StableHash(string? text)
-    {
-        unchecked
-        {
-            uint h = 2166136261;
-            foreach (char ch in text ?? "")
-            {
-                h = (h ^ ch) * 16777619;
-            }
-
-            return (int)h;
-        }
-    }
+    internal static int StableHash(string? text) => unchecked((int)DivuvoFnv1a.Hash32(text ?? ""));
 }

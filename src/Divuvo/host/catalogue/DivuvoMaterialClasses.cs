@@ -19,6 +19,7 @@ public static class DivuvoMaterialClasses
     private static Dictionary<int, int> s_classes = new();
     private static HashSet<int> s_seeThrough = new();
     private static HashSet<int> s_hull = new();
+    private static HashSet<int> s_interior = new();
     // The table is read once even when it is missing or unreadable: per-point queries must not
     // reload the resource and repeat the warning.
     private static bool s_loaded;
@@ -61,6 +62,13 @@ public static class DivuvoMaterialClasses
         return s_hull.Contains(colourKey);
     }
 
+    /// <summary>Whether the colour is an interior space's (a cabin, a hold: air inside the hull).</summary>
+    public static bool IsInterior(int colourKey)
+    {
+        EnsureLoaded();
+        return s_interior.Contains(colourKey);
+    }
+
     public static bool TryParseColour(string? text, out int key)
     {
         key = 0;
@@ -94,8 +102,10 @@ public static class DivuvoMaterialClasses
         var classes = new Dictionary<int, int>();
         var seeThrough = new HashSet<int>();
         var hull = new HashSet<int>();
+        var interior = new HashSet<int>();
         s_seeThrough = seeThrough;
         s_hull = hull;
+        s_interior = interior;
 
         string? text = Resources.LoadText(ResourcePath);
         if (text is null)
@@ -138,6 +148,10 @@ public static class DivuvoMaterialClasses
             {
                 hull.Add(key);
             }
+            if (string.Equals(row.Role, "Interior", StringComparison.OrdinalIgnoreCase))
+            {
+                interior.Add(key);
+            }
         }
         return classes;
     }
@@ -159,5 +173,6 @@ public static class DivuvoMaterialClasses
         s_classes = new();
         s_seeThrough = new();
         s_hull = new();
+        s_interior = new();
     }
 }

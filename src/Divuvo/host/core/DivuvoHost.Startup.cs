@@ -84,6 +84,7 @@ public sealed partial class DivuvoHost
         yield return null;
 
         from = Stopwatch.GetTimestamp();
+        InitializeRateUs();
         InitializeTutorial();
         from = StartupPiece("awake_rate_share_tutorial", from);
         InitializeAds();

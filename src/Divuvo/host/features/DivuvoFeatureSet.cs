@@ -4,7 +4,7 @@ using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.LowMemory;
-using Divuvo.Meta.RateUs;
+using Divuvo.Prompts.RateUs;
 using Divuvo.Docks;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
@@ -152,6 +152,9 @@ internal sealed class DivuvoFeatureSet
     // The split-ship scenario.
     public Divuvo.Scenario.DivuvoSplitShipScenario Scenario { get; }
 
+    // Crew dolls (the ship's crew, the person tool's dolls, the library's placed people drawn).
+    public Crew.DivuvoCrewDollsFeature CrewDolls { get; }
+
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
     public DivuvoAnalyticsShipTally AnalyticsTally { get; }
@@ -167,7 +170,8 @@ internal sealed class DivuvoFeatureSet
     public DivuvoRestartPulse RestartPulse { get; }
     public DivuvoLowMemoryWatch LowMemory { get; }
     public DivuvoGameAudio Audio { get; }
-    public DivuvoRateUsPrompt RateUs { get; } = new();
+    public DivuvoRateUsRecord RateUsRecord { get; } = new();
+    public DivuvoRateUsPrompt RateUs { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
@@ -179,7 +183,11 @@ internal sealed class DivuvoFeatureSet
 
     // Docks and rentals (the world and ship docks' rentals, the rent window's flows and their waits).
     public DivuvoRentals Rentals { get; } = new();
+    public DivuvoShipPictures ShipPictures { get; } = new();
+    public DivuvoRentWindow RentWindow { get; }
     public DivuvoWorldRentFlow WorldRent { get; }
+    public DivuvoShipDock ShipDock { get; }
+    public DivuvoShipRentFlow ShipRent { get; }
 
 
     // View and HUD presenters (what is drawn over the world and the panels' glue).
@@ -304,6 +312,9 @@ internal sealed class DivuvoFeatureSet
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
 
+        // Crew dolls.
+        CrewDolls = new Crew.DivuvoCrewDollsFeature(host);
+
         // View and HUD presenters.
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
@@ -323,6 +334,8 @@ internal sealed class DivuvoFeatureSet
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
         RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
+        RateUs = new DivuvoRateUsPrompt(RateUsRecord);
+        RateUs.Attach(host);
         LowMemory = new DivuvoLowMemoryWatch(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
@@ -340,7 +353,8 @@ internal sealed class DivuvoFeatureSet
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
-        ShipyardFlow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip);
+        ShipyardFlow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
+            DivuvoHost.ShipyardWorldShownUnder);
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
@@ -353,7 +367,10 @@ internal sealed class DivuvoFeatureSet
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
 
         // Docks and rentals.
+        RentWindow = new DivuvoRentWindow(ShipPictures);
         WorldRent = new DivuvoWorldRentFlow(host);
+        ShipDock = new DivuvoShipDock(ShipPictures);
+        ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>

@@ -10,7 +10,6 @@ using Divuvo.Hud.Tools;
 using Divuvo.Docks;
 using Divuvo.Localisation;
 using Divuvo.Meta.Analytics;
-using Divuvo.Docks;
 using Divuvo.Native;
 using Divuvo.Tools;
 using Divuvo.World;
@@ -358,7 +357,7 @@ public sealed partial class DivuvoHost
 
         if (!entry.IsUnlocked)
         {
-            WorldRentAsk(entry);
+            WorldRentOffer(entry);
             return;
         }
 

@@ -238,6 +238,7 @@ public sealed partial class DivuvoHost
                 _templateHudBound = true;
                 InstallRestartPulseView(hud);
                 InstallTutorialView(hud);
+                InstallPromptViews(hud);
                 HudEscapeSurfaces = new DivuvoTemplateHudEscapeSurfaces(this, hud);
                 Log.Info("DIVUVO_HUD_INSTALLED mode=" + _hudInstaller.Mode);
             }
@@ -304,7 +305,7 @@ public sealed partial class DivuvoHost
             SelectCamera: ReferenceSelectCamera,
             OpenControl: () => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl),
             OpenFavorites: () => OpenToolsPage(hud, DivuvoHudToolCategory.Favorites),
-            OpenShips: () => OpenHudShipsPage(hud),
+            OpenShips: () => OpenShipsKey(hud),
             OpenTools: () => OpenToolsPage(hud, DivuvoHudToolCategory.All),
             ToggleHudVisibility: hud.TogglePresentationHidden));
         // The presentation settings' draft is read once, when the HUD is first bound; a stored draft naming a skin the

@@ -96,8 +96,8 @@ public sealed partial class DivuvoHost
     public bool IsHudBlockingWorldInput
     {
         // A game-drawn full-screen screen (a rewarded video, the consent dialog) and the shown template HUD's pages and
-        // popups take the pointer from the world as well.
-        get => _hudBlockingWorldInput || _templateHudBlocksWorldInput || Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen;
+        // popups, the ship dock and the rent window take the pointer from the world as well.
+        get => _hudBlockingWorldInput || _templateHudBlocksWorldInput || Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen || DocksHoldPointer;
         internal set => _hudBlockingWorldInput = value;
     }
 

@@ -108,6 +108,7 @@ public sealed partial class DivuvoHost
     {
         AnalyticsOnShipLoadTerminal(timeline, succeeded, exception);
         NotifyShipLoadTerminalForTutorial(succeeded);
+        NotifyShipLoadTerminalForPrompts(succeeded);
         var now = new ShipLoadTerminalReading
         {
             Timestamp = Stopwatch.GetTimestamp(),

@@ -31,4 +31,15 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoCommandPort
 
     bool IDivuvoCommandPort.TryQueueDestroyAt(float worldX, float worldY, float worldRadius) =>
         !_native.RuntimeTransportEnabled && _native.TryQueueDestroyAt(worldX, worldY, worldRadius);
+
+    bool IDivuvoCommandPort.TrySubmitNpcCommand(in NpcCommand command)
+    {
+        if (_native.RuntimeTransportEnabled)
+        {
+            return RuntimeStager is { } stager && stager.StageNpc(command);
+        }
+
+        NpcCommand direct = command;
+        return _native.TrySubmitNpcCommand(ref direct);
+    }
 }

@@ -34,6 +34,11 @@ public sealed class NativeSessionToolPort : IDivuvoToolCommandPort, IDivuvoElect
     public Result SubmitToolCommand(ref ToolCommand command, in DivuvoRuntimePointerSample pointer) =>
         Runtime is { } runtime ? runtime.StageCapturedToolSample(ref command, pointer) : _session.SubmitToolCommand(ref command);
 
+    public bool RuntimeTransportEnabled => Runtime is not null;
+
+    public bool CanHoldPrecisionTarget(uint ship, in DivuvoDisplayedTriangleTarget.Anchor anchor) =>
+        Runtime is not { } runtime || runtime.CanHoldPrecisionTarget(ship, anchor);
+
     public void RequestAsyncTickBoundary()
     {
         if (!_session.RuntimeTransportEnabled)
@@ -55,7 +60,7 @@ public sealed class NativeSessionToolPort : IDivuvoToolCommandPort, IDivuvoElect
 
     public bool SubmitNpcCommand(NpcCommandType type, uint targetShipId)
     {
-        var command = new NpcCommand { CommandType = (uint)type, TargetShipId = targetShipId };
+        var command = new NpcCommand { CommandType = (uint)type, NpcId = uint.MaxValue, TargetShipId = targetShipId };
         return Runtime is { } runtime ? runtime.StageNpc(command) : _session.TrySubmitNpcCommand(ref command);
     }
 

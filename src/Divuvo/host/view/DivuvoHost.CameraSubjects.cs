@@ -225,15 +225,8 @@ public sealed partial class DivuvoHost
     }
 
 
-    /// <summary>The plane's camera in plane mode. The plane game has no flight yet (no throw stage, no frame length),
-    /// so the plane never takes the camera.</summary>
-    internal bool PlaneTakesCamera(Bounds piece, out Bounds subject, out bool snap)
-    {
-        _ = piece;
-        subject = default;
-        snap = false;
-        return false;
-    }
+    /// <summary>The plane's camera in plane mode.</summary>
+    internal bool PlaneTakesCamera(Bounds piece, out Bounds subject, out bool snap) => PlaneCameraSubject(piece, out subject, out snap);
 
     /// <summary>Remembers the last plane subject handed to the camera.</summary>
     internal void PlaneCameraQaSubject(Bounds subject, bool snap)

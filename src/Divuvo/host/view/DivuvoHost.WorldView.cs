@@ -170,6 +170,7 @@ public sealed partial class DivuvoHost
         {
             // The profile's ocean-effect budget, trimmed by the adaptive visual budget and the governor.
             world.OceanFxBudget = Math.Min(DivuvoOceanFxPresentation.MaxQuads, ResolveEffectiveOceanFxPresentationBudget());
+            world.OceanFxCoverageLevel = _adaptiveVisualBudget.Level;
             // The governor's cadence: below FULL the plants and clouds are drawn again at most 30 or 20 times a second.
             world.UpdateSecondaryVisuals = ConsumeAndroidSecondaryPresentationBudget(App.Time.UnscaledDeltaTime);
             world.CloudGustFollowsNative = _qaManualStepping || _state != AppState.Running;

@@ -15,7 +15,7 @@ namespace Divuvo.Hud.Tools;
 /// stable id. A refresh with the very same entry array and selection does nothing, so the host may push every frame.</remarks>
 public sealed class DivuvoHudToolsView : Behaviour
 {
-    public const int MaximumToolCount = 38;
+    public const int MaximumToolCount = 40;
     public const int MaximumPageCapacity = 20;
     public const int MaximumRecentCount = 8;
     public const string FavoriteToolsPreference = "DivuvoMvp.Ui.Favorites.v1";

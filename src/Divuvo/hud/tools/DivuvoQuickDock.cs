@@ -41,6 +41,7 @@ public sealed class DivuvoQuickDock
     private int _near = ShipNearDefault;
     private int _far = ShipFarDefault;
     private int _farDefaultLoaded = -1;
+    private int _nearOverride = -1;
 
     public DivuvoQuickDock(IDivuvoIntPreferences preferences, Func<int>? planeFarDefault = null)
     {
@@ -52,6 +53,16 @@ public sealed class DivuvoQuickDock
     public event Action? Changed;
 
     public bool PlaneProfile => _plane;
+
+    /// <summary>A tool shown in the near slot for a while without being stored (the first-run lesson's laser), or −1.</summary>
+    public int NearOverride => _nearOverride;
+
+    /// <summary>Shows a tool in the near slot until cleared (−1), leaving the player's own choice stored as it was.</summary>
+    public void SetNearOverride(int toolId)
+    {
+        _nearOverride = toolId;
+        Changed?.Invoke();
+    }
 
     public void UsePlaneProfile(bool plane)
     {
@@ -83,7 +94,7 @@ public sealed class DivuvoQuickDock
         }
 
         Load();
-        near = Usable(_near, available) ? _near : -1;
+        near = _nearOverride >= 0 && !_plane && Usable(_nearOverride, available) ? _nearOverride : Usable(_near, available) ? _near : -1;
         far = Usable(_far, available) && _far != near ? _far : -1;
         if (near < 0)
         {

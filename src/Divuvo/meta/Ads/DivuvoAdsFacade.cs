@@ -75,6 +75,33 @@ public sealed class DivuvoAdsFacade
     public event Action? OnRewardedCompleted;
     public event Action<int, string>? OnInitResult;
 
+    /// <summary>Hooks (or, with <paramref name="on"/> false, unhooks) a listener's handlers, each on its event, in the
+    /// order the events are declared.</summary>
+    public void Listen(DivuvoAdEventHandlers handlers, bool on)
+    {
+        Hook(ref OnInterstitialLoaded, handlers.InterstitialLoaded, on);
+        Hook(ref OnInterstitialLoadFailed, handlers.InterstitialLoadFailed, on);
+        Hook(ref OnInterstitialShown, handlers.InterstitialShown, on);
+        Hook(ref OnInterstitialShowFailed, handlers.InterstitialShowFailed, on);
+        Hook(ref OnInterstitialClicked, handlers.InterstitialClicked, on);
+        Hook(ref OnInterstitialClosed, handlers.InterstitialClosed, on);
+        Hook(ref OnRewardedLoaded, handlers.RewardedLoaded, on);
+        Hook(ref OnRewardedLoadFailed, handlers.RewardedLoadFailed, on);
+        Hook(ref OnRewardedShown, handlers.RewardedShown, on);
+        Hook(ref OnRewardedShowFailed, handlers.RewardedShowFailed, on);
+        Hook(ref OnRewardedClicked, handlers.RewardedClicked, on);
+        Hook(ref OnRewardedClosed, handlers.RewardedClosed, on);
+        Hook(ref OnRewardedCompleted, handlers.RewardedCompleted, on);
+    }
+
+    private static void Hook<T>(ref T? handlers, T? handler, bool on) where T : Delegate
+    {
+        if (handler is not null)
+        {
+            handlers = (T?)(on ? Delegate.Combine(handlers, handler) : Delegate.Remove(handlers, handler));
+        }
+    }
+
     /// <summary>Impression deliveries from any thread, waiting for the main thread's watchdog tick.</summary>
     public ConcurrentQueue<Action> PendingImpressions { get; } = new();
 

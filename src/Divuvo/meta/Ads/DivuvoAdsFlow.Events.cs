@@ -41,19 +41,7 @@ internal sealed partial class DivuvoAdsFlow
         }
 
         _adsSubscribed = true;
-        DivuvoAdsFacade ads = DivuvoAds.Shared;
-        ads.OnInterstitialLoaded += AdsOnLoaded;
-        ads.OnInterstitialLoadFailed += AdsOnLoadFailed;
-        ads.OnInterstitialShown += AdsOnShown;
-        ads.OnInterstitialShowFailed += AdsOnShowFailed;
-        ads.OnInterstitialClicked += AdsOnClicked;
-        ads.OnInterstitialClosed += AdsOnClosed;
-        ads.OnRewardedLoaded += AdsOnRewardedLoaded;
-        ads.OnRewardedLoadFailed += AdsOnRewardedLoadFailed;
-        ads.OnRewardedShown += AdsOnRewardedShown;
-        ads.OnRewardedShowFailed += AdsOnRewardedShowFailed;
-        ads.OnRewardedClicked += AdsOnRewardedClicked;
-        ads.OnRewardedClosed += AdsOnRewardedClosed;
+        DivuvoAds.Shared.Listen(AdEventHandlers, on: true);
     }
 
     private void UnsubscribeAdEvents()
@@ -64,20 +52,25 @@ internal sealed partial class DivuvoAdsFlow
         }
 
         _adsSubscribed = false;
-        DivuvoAdsFacade ads = DivuvoAds.Shared;
-        ads.OnInterstitialLoaded -= AdsOnLoaded;
-        ads.OnInterstitialLoadFailed -= AdsOnLoadFailed;
-        ads.OnInterstitialShown -= AdsOnShown;
-        ads.OnInterstitialShowFailed -= AdsOnShowFailed;
-        ads.OnInterstitialClicked -= AdsOnClicked;
-        ads.OnInterstitialClosed -= AdsOnClosed;
-        ads.OnRewardedLoaded -= AdsOnRewardedLoaded;
-        ads.OnRewardedLoadFailed -= AdsOnRewardedLoadFailed;
-        ads.OnRewardedShown -= AdsOnRewardedShown;
-        ads.OnRewardedShowFailed -= AdsOnRewardedShowFailed;
-        ads.OnRewardedClicked -= AdsOnRewardedClicked;
-        ads.OnRewardedClosed -= AdsOnRewardedClosed;
+        DivuvoAds.Shared.Listen(AdEventHandlers, on: false);
     }
+
+    /// <summary>The flow's handler of each ad event (a delegate unhooks by its method, so a fresh set unhooks as well).</summary>
+    private DivuvoAdEventHandlers AdEventHandlers => new()
+    {
+        InterstitialLoaded = AdsOnLoaded,
+        InterstitialLoadFailed = AdsOnLoadFailed,
+        InterstitialShown = AdsOnShown,
+        InterstitialShowFailed = AdsOnShowFailed,
+        InterstitialClicked = AdsOnClicked,
+        InterstitialClosed = AdsOnClosed,
+        RewardedLoaded = AdsOnRewardedLoaded,
+        RewardedLoadFailed = AdsOnRewardedLoadFailed,
+        RewardedShown = AdsOnRewardedShown,
+        RewardedShowFailed = AdsOnRewardedShowFailed,
+        RewardedClicked = AdsOnRewardedClicked,
+        RewardedClosed = AdsOnRewardedClosed,
+    };
 
     /// <summary>A rental flow asks for a video: true when it shall show it now.</summary>
     internal bool AdsOnShipUnlockRequested(string? providerName, bool providerReady, bool busy, long waitMs, string? placement)

@@ -63,11 +63,16 @@ public sealed class DivuvoTolvaneRewardedAdProvider : Behaviour, IDivuvoRewarded
         }
 
         _subscribed = true;
-        Ads.OnRewardedShown += HandleShown;
-        Ads.OnRewardedCompleted += HandleCompleted;
-        Ads.OnRewardedClosed += HandleClosed;
-        Ads.OnRewardedShowFailed += HandleShowFailed;
+        Ads.Listen(AdEventHandlers, on: true);
     }
+
+    private DivuvoAdEventHandlers AdEventHandlers => new()
+    {
+        RewardedShown = HandleShown,
+        RewardedCompleted = HandleCompleted,
+        RewardedClosed = HandleClosed,
+        RewardedShowFailed = HandleShowFailed,
+    };
 
     protected override void OnDisable()
     {
@@ -77,10 +82,7 @@ public sealed class DivuvoTolvaneRewardedAdProvider : Behaviour, IDivuvoRewarded
         }
 
         _subscribed = false;
-        Ads.OnRewardedShown -= HandleShown;
-        Ads.OnRewardedCompleted -= HandleCompleted;
-        Ads.OnRewardedClosed -= HandleClosed;
-        Ads.OnRewardedShowFailed -= HandleShowFailed;
+        Ads.Listen(AdEventHandlers, on: false);
         Finish(DivuvoRewardedAdResult.Failed, "disabled");
     }
 

@@ -319,9 +319,29 @@ public sealed partial class NativeSession
             throw new InvalidOperationException("Native NPC stream violates the inherited ABI13 envelope");
         }
 
-        if (quadCount != 0 || flameCount != 0 || snapshot.NpcStatus != 0 || snapshot.NpcLastSubmittedRequestId != 0 || snapshot.NpcId != 0xFFFFFFFF)
+        // The library draws each placed NPC as one body quad, in id order, and no NPC flames.
+        if (flameCount != 0 || quadCount > build.MaxNpcCount)
         {
-            throw new InvalidOperationException("Native NPC stream is not empty in a build without NPC content");
+            throw new InvalidOperationException(string.Format(Inv, "Native NPC stream exceeds the roster: quads={0}, flames={1}", quadCount, flameCount));
+        }
+
+        bool noneCurrent = snapshot.NpcId == 0xFFFFFFFF;
+        if (snapshot.NpcStatus > (uint)NpcStatus.Departing || noneCurrent != (snapshot.NpcStatus == (uint)NpcStatus.Empty)
+            || (!noneCurrent && snapshot.NpcId >= build.MaxNpcCount))
+        {
+            throw new InvalidOperationException(string.Format(Inv, "Native NPC status is invalid: id={0} status={1}", snapshot.NpcId, snapshot.NpcStatus));
+        }
+
+        for (int i = 0; i < quadCount; i++)
+        {
+            ref readonly NpcRenderQuad q = ref quads[i];
+            bool finite = float.IsFinite(q.TopLeftX) && float.IsFinite(q.TopLeftY) && float.IsFinite(q.BottomLeftX) && float.IsFinite(q.BottomLeftY)
+                && float.IsFinite(q.TopRightX) && float.IsFinite(q.TopRightY) && float.IsFinite(q.BottomRightX) && float.IsFinite(q.BottomRightY)
+                && q.Alpha is >= 0f and <= 1f;
+            if (!finite || q.NpcId >= build.MaxNpcCount || q.ShipId > 1 || (i > 0 && q.NpcId <= quads[i - 1].NpcId))
+            {
+                throw new InvalidOperationException(string.Format(Inv, "Native NPC stream is invalid at {0}", i));
+            }
         }
     }
 }

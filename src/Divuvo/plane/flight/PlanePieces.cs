@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Common;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
@@ -39,17 +40,7 @@ public sealed class PlanePieces
     }
 
     /// <summary>Root of point i, halving the path on the way (each visited point is re-pointed to its grandparent).</summary>
-    public int Find(int i)
-    {
-        int[] parent = _parent;
-        while (parent[i] != i)
-        {
-            parent[i] = parent[parent[i]];
-            i = parent[i];
-        }
-
-        return i;
-    }
+    public int Find(int i) => DivuvoUnionFind.Find(_parent, i);
 
     /// <summary>Joins the points of every whole triangle (the first <paramref name="indexCount"/> indices) and marks
     /// the main piece: the largest, the one reached first keeping a tie. Points in no triangle are in no piece.</summary>
@@ -268,12 +259,5 @@ public sealed class PlanePieces
         return true;
     }
 
-    private void Union(int a, int b)
-    {
-        int ra = Find(a), rb = Find(b);
-        if (ra != rb)
-        {
-            _parent[rb] = ra;
-        }
-    }
+    private void Union(int a, int b) => DivuvoUnionFind.Union(_parent, a, b);
 }

@@ -48,11 +48,12 @@ public sealed class DivuvoPlaneSelectView : Behaviour
 
         RectTransform shade = DivuvoHudUi.Stretch("Plane List", root);
         DivuvoPlaneSelectView view = shade.GameObject.AddComponent<DivuvoPlaneSelectView>();
-        // A tap beside the panel closes the list.
-        Image dim = shade.GameObject.AddComponent<Image>();
+        // A tap beside the panel closes the list; the panel lies over this and a tap on it goes no further.
+        RectTransform beside = DivuvoHudUi.Stretch("Beside", shade);
+        Image dim = beside.GameObject.AddComponent<Image>();
         dim.Color = new UiColor(0f, 0f, 0f, 0.35f);
         dim.RaycastTarget = true;
-        Button outside = shade.GameObject.AddComponent<Button>();
+        Button outside = beside.GameObject.AddComponent<Button>();
         outside.TargetGraphic = dim;
         outside.OnClick.AddListener(view.Close);
         shade.GameObject.SetActive(false);
@@ -119,6 +120,9 @@ public sealed class DivuvoPlaneSelectView : Behaviour
             cls.Color = flying ? Flying : new UiColor(0.72f, 0.76f, 0.82f, 1f);
         }
     }
+
+    /// <summary>The button of a plane's card (null when the list has no card for it).</summary>
+    public Button? CardButton(string id) => _cards.FirstOrDefault(c => c.Id == id).Button;
 
     /// <summary>A tap on a card, as the card's button reports it.</summary>
     internal void Choose(string id)

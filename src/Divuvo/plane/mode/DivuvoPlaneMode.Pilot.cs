@@ -34,18 +34,22 @@ internal sealed partial class DivuvoPlaneMode
     private string _impactWhy = string.Empty;
     private uint _springs0;
     private readonly float[] _heights = new float[96];
-    private Vector2 _prevCentre;
     private ulong _prevTick;
     private bool _prevHave;
     private Vector2 _mainVelocity;
     private Result _lastRefusal = Result.Ok;
     private float _sentElevator = float.NaN, _sentTelegraph = float.NaN;
     private readonly PlanePieces _pieces = new();
+    private readonly DivuvoPlaneCabin _cabin = new();
+    private bool _cabinLaid;
     private float _lastAngle;
     private float _wreckSince = -1f, _wreckSpeed, _wreckSteep, _wreckWhole = 1f, _wreckStrength;
     private float _wreckDrag = 1f, _wreckIntake = -1f, _wreckDamping = 1f, _wreckImpact = 7f;
     private float _wreckStall = PlaneFlightLaw.SlamStall, _wreckShare = 1f, _slamAsked = -1f;
     private bool _wreckSoft;
+
+    /// <summary>The camera's least half height while it follows a plane, m.</summary>
+    public const float CameraFollowHalfHeight = 20f;
 
     /// <summary>An order closer than this to the last one taken is not sent again.</summary>
     public const float ControlResolution = 0.002f;
@@ -61,6 +65,55 @@ internal sealed partial class DivuvoPlaneMode
     public int Lever => _lever;
 
     public bool Flying => _throw == DivuvoPlaneThrowStage.Flying && !_impacted;
+
+    /// <summary>A piece of the wreck counts from this many points; less is debris.</summary>
+    public const int PieceLeastPoints = 8;
+
+    private int _piecesNow;
+    private ulong _piecesTick;
+
+    /// <summary>Pieces of at least <see cref="PieceLeastPoints"/> points the plane is in, as last counted (at
+    /// impact, then every tick of the wreck).</summary>
+    public int PiecesNow() => _piecesNow;
+
+    private bool _cameraTaken;
+
+    /// <summary>The camera's plane framing.</summary>
+    public DivuvoPlaneCamera Camera { get; } = new();
+
+    /// <summary>The plane's subject for the camera this frame, and the view's half height; false while plane mode has
+    /// no plane in the air or in the sea (outside plane mode, or before a new session's plane is there).</summary>
+    public bool TakesCamera(Engine.Graphics.Bounds piece, float aspect, float dt, out Engine.Graphics.Bounds subject, out float halfHeight, out bool snap)
+    {
+        subject = default;
+        halfHeight = 0f;
+        snap = false;
+        if (!_flight.Game || _throw == DivuvoPlaneThrowStage.None)
+        {
+            return false;
+        }
+
+        float sea = _host.TryGetSeaSurfaceY(piece.Center.X, out float surface) ? surface : 0f;
+        Vector2 velocity = Law.Steps > 0 ? new Vector2(Law.Vx, Law.Vy) : _mainVelocity;
+        subject = Camera.Frame(piece, sea, velocity, Flying, _impacted, aspect, dt, out halfHeight, out snap);
+        _cameraTaken = true;
+        return true;
+    }
+
+    /// <summary>True once after the plane stopped taking the camera: the camera's own zoom comes back.</summary>
+    public bool CameraReleased()
+    {
+        bool was = _cameraTaken;
+        _cameraTaken = false;
+        return was;
+    }
+
+    /// <summary>The airliner's cabin as laid out at the round's first flight read (empty on a fighter).</summary>
+    public DivuvoPlaneCabin Cabin => _cabin;
+
+    /// <summary>The airliner's cabin is laid out on a new round's body: the crew's passengers may board it. Raised once
+    /// a round, with the cabin and the body's points as they are then.</summary>
+    public event Action<DivuvoPlaneCabin>? CabinReady;
 
     /// <summary>The plane body's pieces as the pilot last read them.</summary>
     public PlanePieces Pieces => _pieces;
@@ -94,10 +147,14 @@ internal sealed partial class DivuvoPlaneMode
         _impactWhy = string.Empty;
         _springs0 = 0;
         _prevHave = false;
+        _maskTick = ulong.MaxValue;
         _mainVelocity = Vector2.Zero;
         _lastRefusal = Result.Ok;
         _sentElevator = _sentTelegraph = float.NaN;
         _pieces.Clear();
+        Camera.Reset();
+        _cabin.Clear();
+        _cabinLaid = false;
         _lastAngle = 0f;
         _wreckSince = -1f;
         _wreckWhole = 1f;
@@ -108,6 +165,8 @@ internal sealed partial class DivuvoPlaneMode
         _wreckShare = 1f;
         _wreckSoft = false;
         _slamAsked = -1f;
+        _piecesNow = 0;
+        _piecesTick = 0;
         _flight.EnginesOn = true;
         _flight.Impacted = false;
     }
@@ -217,6 +276,12 @@ internal sealed partial class DivuvoPlaneMode
         {
             _sinceImpact += frame.DeltaSeconds;
             UpdateWreck(Math.Clamp(frame.DeltaSeconds, 0f, 0.1f));
+            if (tick != _piecesTick)
+            {
+                _piecesTick = tick;
+                _piecesNow = _pieces.Pieces(points, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, PieceLeastPoints, null, out _, out _, out _, out _);
+            }
+
             if (_sinceImpact >= RestartAfterImpactSeconds)
             {
                 RestartRound("wreck");
@@ -296,6 +361,8 @@ internal sealed partial class DivuvoPlaneMode
 
         _throwGesture = gesture;
         _throwTick = tick;
+        // A plane is small beside a ship: the camera may come close enough to show it.
+        _host.CameraFollowAtLeast(CameraFollowHalfHeight);
         _throw = DivuvoPlaneThrowStage.Taken;
         _primed = false;
         Log.Info("DIVUVO_MVP_PLANE_THROW plane=" + _planeId + " speed=" + cruise.ToString("0.0", CultureInfo.InvariantCulture)
@@ -346,7 +413,7 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         // Only the main piece flies: the law reads its centre, its lowest point and the line of its fuselage.
-        _pieces.Build(n, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount);
+        MaskFor(snapshot, n, tick);
         Vector2 centre = Vector2.Zero;
         float lowY = float.MaxValue, lowX = 0f;
         int alive = 0;
@@ -380,6 +447,17 @@ internal sealed partial class DivuvoPlaneMode
 
         Vector2 line = _pieces.Mean(points, _nose) - _pieces.Mean(points, _tail);
         _lastAngle = MathF.Atan2(line.Y, line.X) * (180f / MathF.PI);
+        if (!_cabinLaid)
+        {
+            _cabinLaid = true;
+            if (DivuvoPlaneCabin.Carries(_planeId))
+            {
+                _cabin.Lay(points, _lastAngle);
+                Log.Info("DIVUVO_MVP_PLANE_COCKPIT points=" + _cabin.CockpitPoints.Count.ToString(CultureInfo.InvariantCulture)
+                    + " ahead_of_column=" + DivuvoPlaneCabin.CockpitSeamColumn.ToString(CultureInfo.InvariantCulture));
+                CabinReady?.Invoke(_cabin);
+            }
+        }
         float sea = _host.TryGetSeaSurfaceY(lowX, out float surface) ? surface : 0f;
         uint springs = snapshot.SnapshotInfo.ActiveSpringCount;
         var r = new PlaneFlightLaw.Readings
@@ -388,6 +466,7 @@ internal sealed partial class DivuvoPlaneMode
             WindX = snapshot.WindRenderState.CurrentX / 3.6f, MainShare = _pieces.MainShare,
             SpringsLost = _springs0 > 0 ? Math.Clamp(1f - springs / (float)_springs0, 0f, 1f) : 0f,
             Engine = _flight.EngineDead ? 2 : _flight.EngineDamaged ? 1 : 0,
+            Cockpit = _cabin.CockpitLost(_pieces, n),
         };
         _primed = true;
         Law.Height = PilotHeight;
@@ -520,8 +599,30 @@ internal sealed partial class DivuvoPlaneMode
             + value.ToString("0.###", CultureInfo.InvariantCulture) + " result=" + result);
     }
 
-    /// <summary>Once per native tick in flight: the body's speed from tick to tick and its heights over the sea; a
-    /// plane whose belly is in the water, or that broke up low, has met the sea.</summary>
+    /// <summary>Height samples the sea switch keeps of the main piece and of the whole body.</summary>
+    public const int SeaSamples = 96;
+
+    private readonly float[] _allHeights = new float[SeaSamples];
+    private float[] _prevX = [], _prevY = [];
+    private bool[] _prevIn = [];
+    private ulong _prevRebases;
+    private ulong _maskTick = ulong.MaxValue;
+
+    /// <summary>Builds the main-piece mask once per completed tick (the sea switch and the pilot share it).</summary>
+    private void MaskFor(IDivuvoSnapshotView snapshot, int n, ulong tick)
+    {
+        if (_maskTick == tick && _pieces.MaskPoints == n)
+        {
+            return;
+        }
+
+        _pieces.Build(n, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount);
+        _maskTick = tick;
+    }
+
+    /// <summary>Once per native tick in flight: the main piece's velocity from tick to tick (kept across a world
+    /// rebase or a long gap) and the heights of the body over the sea; a plane whose belly is in the water, or that has
+    /// broken up and lies low, has met the sea.</summary>
     private void SeaSwitch(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, ulong tick)
     {
         int n = points.Length;
@@ -530,22 +631,46 @@ internal sealed partial class DivuvoPlaneMode
             return;
         }
 
-        Vector2 centre = Vector2.Zero;
-        foreach (ref readonly ShipRenderVertex p in points)
+        ulong ticks = _prevHave && tick > _prevTick ? tick - _prevTick : 0;
+        _prevTick = tick;
+        MaskFor(snapshot, n, tick);
+        if (_prevX.Length < n)
         {
-            centre += new Vector2(p.X, p.Y);
+            _prevX = new float[n];
+            _prevY = new float[n];
+            _prevIn = new bool[n];
+            _prevHave = false;
         }
 
-        centre /= n;
-        ulong ticks = _prevHave && tick > _prevTick ? tick - _prevTick : 0;
-        if (ticks is >= 1 and <= 31)
+        ulong rebases = snapshot.WorldRebaseCount;
+        if (ticks is >= 1 and <= 31 && _prevHave && rebases == _prevRebases)
         {
-            _mainVelocity = (centre - _prevCentre) / (ticks / 64f);
+            Vector2 sum = Vector2.Zero;
+            int counted = 0;
+            for (int j = 0; j < n; j++)
+            {
+                if (_pieces.InMain(j) && _prevIn[j] && !float.IsNaN(points[j].X))
+                {
+                    sum += new Vector2(points[j].X - _prevX[j], points[j].Y - _prevY[j]);
+                    counted++;
+                }
+            }
+
+            if (counted > 0)
+            {
+                _mainVelocity = sum / counted / (ticks / 64f);
+            }
+        }
+
+        _prevRebases = rebases;
+        for (int j = 0; j < n; j++)
+        {
+            _prevX[j] = points[j].X;
+            _prevY[j] = points[j].Y;
+            _prevIn[j] = _pieces.InMain(j) && !float.IsNaN(points[j].X);
         }
 
         bool first = !_prevHave;
-        _prevCentre = centre;
-        _prevTick = tick;
         _prevHave = true;
         if (first || !_primed)
         {
@@ -553,25 +678,63 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         float wetLine = MathF.Max(0.3f, 0.12f * MathF.Max(0f, -_mainVelocity.Y));
-        int stride = Math.Max(1, n / 2 / 45), wet = 0, taken = 0;
+        int stride = Math.Max(1, n / 2 / 45), wet = 0, main = 0, mainTaken = 0, allTaken = 0, seen = 0;
         for (int j = 0; j < n; j++)
         {
+            if (float.IsNaN(points[j].X))
+            {
+                continue;
+            }
+
             float sea = _host.TryGetSeaSurfaceY(points[j].X, out float surface) ? surface : 0f;
             float h = points[j].Y - sea;
-            wet += h <= wetLine ? 1 : 0;
-            if (j % stride == 0 && taken < _heights.Length)
+            if (seen++ % stride == 0 && allTaken < SeaSamples)
             {
-                _heights[taken++] = h;
+                _allHeights[allTaken++] = h;
+            }
+
+            if (_pieces.InMain(j))
+            {
+                wet += h <= wetLine ? 1 : 0;
+                if (main++ % stride == 0 && mainTaken < _heights.Length)
+                {
+                    _heights[mainTaken++] = h;
+                }
             }
         }
 
-        Array.Sort(_heights, 0, taken);
-        float p10 = taken > 0 ? _heights[(int)(0.1f * (taken - 1))] : float.MaxValue;
-        if (wet >= Math.Max(3, n / 50) && p10 <= 6f)
+        float p10 = Quantile(_heights, mainTaken, 0.1f), median = Quantile(_allHeights, allTaken, 0.5f);
+        if (SeaReason(main, wet, p10, median, _pieces.MainShare) is { } reason)
         {
-            OnImpact("touch wet=" + wet.ToString(CultureInfo.InvariantCulture) + "/" + n.ToString(CultureInfo.InvariantCulture)
-                + " p10=" + p10.ToString("0.0", CultureInfo.InvariantCulture), snapshot);
+            CultureInfo c = CultureInfo.InvariantCulture;
+            OnImpact(reason + " wet=" + wet.ToString(c) + "/" + main.ToString(c) + " p10=" + p10.ToString("0.0", c) + " median=" + median.ToString("0.0", c), snapshot);
         }
+    }
+
+    /// <summary>Whether the body has met the sea, and how: "touch" when enough of the main piece is in the water and
+    /// its lowest tenth is within 6 m of it; "broke_low" when the plane has broken up (no main piece, or one under a
+    /// quarter of it) and lies within 10 m of the sea; otherwise null.</summary>
+    public static string? SeaReason(int mainPoints, int wet, float p10, float median, float mainShare)
+    {
+        if (mainPoints >= 1 && wet >= Math.Max(3, mainPoints / 50) && p10 <= 6f)
+        {
+            return "touch";
+        }
+
+        return (mainPoints == 0 || mainShare < 0.25f) && median <= 10f ? "broke_low" : null;
+    }
+
+    /// <summary>The <paramref name="q"/> quantile of the first <paramref name="count"/> samples (sorted in place);
+    /// the largest float when there are none.</summary>
+    public static float Quantile(float[] samples, int count, float q)
+    {
+        if (count <= 0)
+        {
+            return float.MaxValue;
+        }
+
+        Array.Sort(samples, 0, count);
+        return samples[(int)(q * (count - 1))];
     }
 
     /// <summary>The plane met the sea: the pilot lets go, the engines stop, and the wreck is tuned the way an
@@ -597,6 +760,8 @@ internal sealed partial class DivuvoPlaneMode
         _wreckShare = Law.P.SlamShare;
         _wreckSoft = PlaneFlightLaw.SeaSoft(speed, -v.Y, Law.Pitch, _wreckStall);
         float whole = _pieces.MainShare;
+        _piecesNow = Math.Max(1, _pieces.Pieces(snapshot.ShipPoints(0), snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, PieceLeastPoints, null, out _, out _, out _, out _));
+        whole = _pieces.MainShare;
         float steep = PlaneFlightLaw.WreckSteep(v.Y);
         float strength = PlaneFlightLaw.WreckStrength(0f, speed, steep, whole, _wreckStall, _wreckShare, _wreckSoft);
         _slamAsked = strength;

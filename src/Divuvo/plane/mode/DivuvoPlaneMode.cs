@@ -50,6 +50,12 @@ internal sealed partial class DivuvoPlaneMode
 
     public PlaneFlightLaw Law { get; } = new();
 
+    /// <summary>Where a plane's fixture is found (a test points it at one that is not there).</summary>
+    internal Func<string, string> FixturePath { get; set; } = DivuvoPlaneHangar.Fixture;
+
+    /// <summary>Forgets the catalogue entries built so far, so the next entry reads its fixture again.</summary>
+    internal void ForgetEntries() => _entries.Clear();
+
     /// <summary>The plane's catalogue entry, built once per plane from its fixture; throws when the fixture is missing
     /// or holds no entry.</summary>
     internal DivuvoShipCatalogEntry EntryOf(string planeId)
@@ -59,7 +65,7 @@ internal sealed partial class DivuvoPlaneMode
             return known;
         }
 
-        string path = DivuvoPlaneHangar.Fixture(planeId);
+        string path = FixturePath(planeId);
         string text = _host.LoadText(path) ?? throw new InvalidOperationException("Resources/" + path + " is missing");
         DivuvoShipCatalogDocument? document;
         try

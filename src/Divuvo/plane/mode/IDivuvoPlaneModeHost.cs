@@ -35,6 +35,9 @@ internal interface IDivuvoPlaneModeHost
     /// <summary>Where the plane's cloud veil lives (it outlasts every session).</summary>
     Divuvo.Engine.Scene.Transform? VeilParent { get; }
 
+    /// <summary>The camera follows the ship no wider than this (half height, m) unless the ship needs more.</summary>
+    void CameraFollowAtLeast(float halfHeight);
+
     /// <summary>Drops every gesture under way, before the session changes under it.</summary>
     void CancelGestures();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Quality;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
@@ -94,7 +95,22 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
             new(0f, 1f), new(0f, 0f), new(1f, 1f), new(1f, 0f));
     }
 
-    /// <summary>Presents the stream of one frame within <paramref name="budget"/> quads.</summary>
+    /// <summary>The adaptive budget's level this frame (0: no thinning by coverage).</summary>
+    public int CoverageLevel { get; set; }
+
+    /// <summary>The view the coverage is measured against: left, bottom, width and height in world metres.</summary>
+    public Vector4 CoverageView { get; set; }
+
+    /// <summary>Particles that touch the view in the last frame, and the screens' worth of area they covered.</summary>
+    public int VisibleOceanFxCount { get; private set; }
+
+    public double VisibleOceanFxCoverage { get; private set; }
+
+    private readonly int[] _visible = new int[MaxSourceParticles];
+
+    /// <summary>Presents the stream of one frame within <paramref name="budget"/> quads. While the adaptive budget is
+    /// lean, only particles that touch the view count, and of those no more than about two screens' worth of area
+    /// (one at the leanest level) are drawn: a storm's foam piled over itself costs fill without showing more.</summary>
     public void Update(ReadOnlySpan<OceanFxParticle> particles, int sourceCount, int budget, ShipWorldDepthTransform depth, DivuvoShipWakeSea? seaAt)
     {
         ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
@@ -102,11 +118,22 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
         {
             throw new InvalidOperationException("Native ocean FX count " + sourceCount + " exceeds the ocean FX mesh capacity");
         }
-        int shown = Math.Min(sourceCount, Math.Clamp(budget, 0, MaxQuads));
+        int cap = Math.Clamp(budget, 0, MaxQuads);
+        int candidates = PrepareVisibleIndices(particles, sourceCount, seaAt);
+        bool byCoverage = candidates >= 0;
+        if (!byCoverage)
+        {
+            candidates = sourceCount;
+        }
+
+        int shown = byCoverage
+            ? DivuvoAdaptiveVisualBudget.ResolveOceanCoverageCount(candidates, cap, VisibleOceanFxCoverage, CoverageLevel)
+            : Math.Min(sourceCount, cap);
         _quads = 0;
         for (int o = 0; o < shown; o++)
         {
-            int index = shown == sourceCount ? o : SelectEvenlySpacedSourceIndex(sourceCount, shown, o);
+            int slot = shown == candidates ? o : SelectEvenlySpacedSourceIndex(candidates, shown, o);
+            int index = byCoverage ? _visible[slot] : slot;
             ref readonly OceanFxParticle p = ref particles[index];
             if (p.ShipId != 0)
             {
@@ -119,6 +146,46 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
         _view.Renderer.Enabled = _quads > 0;
         PresentedOceanFxCount = shown;
         ClippedOceanFxCount = sourceCount - shown;
+    }
+
+    /// <summary>The particles that touch the coverage view, in stream order, and the area they cover; −1 (every
+    /// particle counts) while the budget is at its full level or there is no view.</summary>
+    private int PrepareVisibleIndices(ReadOnlySpan<OceanFxParticle> particles, int sourceCount, DivuvoShipWakeSea? seaAt)
+    {
+        Vector4 v = CoverageView;
+        VisibleOceanFxCount = 0;
+        VisibleOceanFxCoverage = 0.0;
+        if (CoverageLevel < 1 || !DivuvoAdaptiveVisualBudget.PositiveFinite(v.Z) || !DivuvoAdaptiveVisualBudget.PositiveFinite(v.W))
+        {
+            return -1;
+        }
+
+        int n = 0;
+        double covered = 0.0;
+        for (int j = 0; j < sourceCount; j++)
+        {
+            ref readonly OceanFxParticle p = ref particles[j];
+            if (!(p.Alpha > 0f) || p.Type is not (1 or 2))
+            {
+                continue;
+            }
+
+            DivuvoOceanFxQuad quad = p.Type == 1 ? BuildFoamPatchQuad(p) : BuildUprightSplashQuad(p, seaAt);
+            float hw = MathF.Max(MathF.Max(MathF.Abs(quad.TopLeft.X - p.CenterX), MathF.Abs(quad.BottomLeft.X - p.CenterX)),
+                MathF.Max(MathF.Abs(quad.TopRight.X - p.CenterX), MathF.Abs(quad.BottomRight.X - p.CenterX)));
+            float hh = MathF.Max(MathF.Max(MathF.Abs(quad.TopLeft.Y - p.CenterY), MathF.Abs(quad.BottomLeft.Y - p.CenterY)),
+                MathF.Max(MathF.Abs(quad.TopRight.Y - p.CenterY), MathF.Abs(quad.BottomRight.Y - p.CenterY)));
+            double c = DivuvoAdaptiveVisualBudget.ClippedScreenCoverage(p.CenterX, p.CenterY, hw, hh, v.X, v.Y, v.Z, v.W);
+            if (c > 0.0)
+            {
+                _visible[n++] = j;
+                covered += c;
+            }
+        }
+
+        VisibleOceanFxCount = n;
+        VisibleOceanFxCoverage = covered;
+        return n;
     }
 
     private void AppendOceanFxQuad(in OceanFxParticle p, ShipWorldDepthTransform depth, DivuvoShipWakeSea? seaAt)

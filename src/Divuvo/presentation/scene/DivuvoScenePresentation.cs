@@ -140,7 +140,7 @@ public sealed class DivuvoScenePresentation : IDisposable
             Plants.ApplySnapshot(streams.Plants, streams.PlantCount, streams.PlantSpeciesCount, streams.PlantStaticRevision, streams.PlantState);
         }
         long plants = Stopwatch.GetTimestamp();
-        RequireEmptyNpcStream(frame.Info);
+        RequireNpcStreamWithinRoster(frame.Info);
         long npc = Stopwatch.GetTimestamp();
         // A frame made by hand without clouds draws none; a session always publishes its full sky.
         if (updateSecondary && (streams.FromSession || streams.CloudCount > 0))
@@ -306,12 +306,13 @@ public sealed class DivuvoScenePresentation : IDisposable
     /// <summary>How visible the stars are for the sky's star fade; a fade that is not finite hides them.</summary>
     public static float WorldStarTransparency(float starFade) => float.IsFinite(starFade) ? Math.Clamp(starFade, 0f, 1f) : 0f;
 
-    /// <summary>This game carries no NPC content: a snapshot with NPC quads or flames is refused.</summary>
-    public static void RequireEmptyNpcStream(in SnapshotInfo info)
+    /// <summary>The library draws each placed NPC (sixteen at most) as one body quad and draws no NPC flames; a
+    /// snapshot beyond that is refused.</summary>
+    public static void RequireNpcStreamWithinRoster(in SnapshotInfo info)
     {
-        if (info.NpcBodyQuadCount != 0 || info.NpcFlameCount != 0)
+        if (info.NpcBodyQuadCount > 16 || info.NpcFlameCount != 0)
         {
-            throw new InvalidOperationException("Native NPC stream is not empty in a build without NPC content");
+            throw new InvalidOperationException("Native NPC stream exceeds the roster");
         }
     }
 

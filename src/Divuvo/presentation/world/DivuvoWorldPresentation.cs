@@ -209,6 +209,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>Most foam and splash quads drawn in one frame.</summary>
     public int OceanFxBudget { get; set; } = DivuvoOceanFxPresentation.MaxQuads;
 
+    /// <summary>The adaptive budget's level, by which the ocean effects are thinned to what the view can show.</summary>
+    public int OceanFxCoverageLevel { get; set; }
+
     /// <summary>The lamps' glow; null once a fault switched it off for the rest of the run.</summary>
     public DivuvoShipGlow? Glow { get; private set; }
 
@@ -463,6 +466,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
         long effectsStart = Stopwatch.GetTimestamp();
         stageStart = PerformanceMeter?.Start() ?? 0;
+        float viewHeight = 2f * camera.OrthographicSize, viewWidth = viewHeight * camera.Aspect;
+        Vector3 eye = camera.Transform.Position;
+        OceanFx.CoverageLevel = OceanFxCoverageLevel;
+        OceanFx.CoverageView = new Vector4(eye.X - viewWidth / 2f, eye.Y - viewHeight / 2f, viewWidth, viewHeight);
         OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), _seaAt);
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OceanFxStage, stageStart);
         float cameraY = camera.Transform.Position.Y;

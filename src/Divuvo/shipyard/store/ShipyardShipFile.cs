@@ -13,6 +13,7 @@ public static class ShipyardShipFile
     public const int Version = 2;
     public const long MaxBytes = 1 << 20;
     private const int MaxDesignParts = 64;
+    private const int MaxKitBlocks = 256;
     private const int MaxText = 512;
 
     public static byte[] Write(ShipyardGrid g, ShipyardSpot spot)
@@ -182,13 +183,7 @@ public static class ShipyardShipFile
 
             var read = new ShipyardGrid(w, h);
             read.Name = ShipyardNames.Clean(Text(root, "name"));
-            var parts = root.GetProperty("parts");
-            if (parts.GetArrayLength() > ShipyardGrid.MaxParts)
-            {
-                throw Bad(parts.GetArrayLength() + " part records, at most " + ShipyardGrid.MaxParts);
-            }
-
-            foreach (var p in parts.EnumerateArray())
+            foreach (var p in Records(root, "parts", ShipyardGrid.MaxParts, "part records"))
             {
                 var trims = new List<uint>();
                 foreach (var t in p.GetProperty("trims").EnumerateArray())
@@ -202,7 +197,7 @@ public static class ShipyardShipFile
 
                 read.Parts.Add(new ShipyardPart(Text(p, "key"), Rgb(p.GetProperty("main")), [.. trims])
                 {
-                    Painted = p.GetProperty("painted").GetBoolean(),
+                    Painted = Bool(p, "painted"),
                     Paint = Rgb(p.GetProperty("paint")),
                 });
             }
@@ -283,18 +278,12 @@ public static class ShipyardShipFile
             X0 = Int(k, "x0", 0, 83),
             Bow = Int(k, "bow", 0, 2),
             Stern = Int(k, "stern", 0, 2),
-            Detached = k.GetProperty("detached").GetBoolean(),
-            Sealed = k.GetProperty("sealed").GetBoolean(),
+            Detached = Bool(k, "detached"),
+            Sealed = Bool(k, "sealed"),
         };
-        var blocks = k.GetProperty("blocks");
-        if (blocks.GetArrayLength() > 256)
+        foreach (var b in Records(k, "blocks", MaxKitBlocks, "kit blocks"))
         {
-            throw Bad("more than 256 kit blocks");
-        }
-
-        foreach (var b in blocks.EnumerateArray())
-        {
-            kit.Blocks.Add(new ShipyardKitBlock(Text(b, "stamp"), b.GetProperty("flip").GetBoolean(), Int(b, "dx", -84, 84), Int(b, "dy", -44, 44)));
+            kit.Blocks.Add(new ShipyardKitBlock(Text(b, "stamp"), Bool(b, "flip"), Int(b, "dx", -84, 84), Int(b, "dy", -44, 44)));
         }
 
         foreach (var i in k.GetProperty("ballast").EnumerateArray())
@@ -321,21 +310,15 @@ public static class ShipyardShipFile
         var design = new ShipyardDesign
         {
             Hull = Text(d, "hull"),
-            Gift = d.GetProperty("gift").GetBoolean(),
-            Detached = d.GetProperty("detached").GetBoolean(),
-            Ready = d.GetProperty("ready").GetBoolean(),
+            Gift = Bool(d, "gift"),
+            Detached = Bool(d, "detached"),
+            Ready = Bool(d, "ready"),
             Mids = Int(d, "mids", 1, 32),
             X0 = Int(d, "x0", 0, 83),
             HullMat = (ShipyardMat)Int(d, "hullMat", 0, 9),
             Ballast = Int(d, "ballast", -4000, 4000),
         };
-        var parts = d.GetProperty("parts");
-        if (parts.GetArrayLength() > MaxDesignParts)
-        {
-            throw Bad(parts.GetArrayLength() + " design parts, at most " + MaxDesignParts);
-        }
-
-        foreach (var p in parts.EnumerateArray())
+        foreach (var p in Records(d, "parts", MaxDesignParts, "design parts"))
         {
             float dx = p.GetProperty("dx").GetSingle();
             if (!float.IsFinite(dx) || Math.Abs(dx) > 168)
@@ -346,7 +329,7 @@ public static class ShipyardShipFile
             design.Parts.Add(new ShipyardPlaced
             {
                 Id = Text(p, "id"),
-                Flip = p.GetProperty("flip").GetBoolean(),
+                Flip = Bool(p, "flip"),
                 X = Int(p, "x", -84, 168),
                 Dx = dx,
                 Floor = Int(p, "floor", -1, 16),
@@ -357,6 +340,16 @@ public static class ShipyardShipFile
 
         return design;
     }
+
+    /// <summary>The records of an array, refused when there are more than the file may hold.</summary>
+    private static JsonElement.ArrayEnumerator Records(JsonElement e, string name, int max, string what)
+    {
+        JsonElement array = e.GetProperty(name);
+        int n = array.GetArrayLength();
+        return n <= max ? array.EnumerateArray() : throw Bad(n + " " + what + ", at most " + max);
+    }
+
+    private static bool Bool(JsonElement e, string name) => e.GetProperty(name).GetBoolean();
 
     private static void Layer(JsonElement root, string name, byte[] into, int max, string what)
     {

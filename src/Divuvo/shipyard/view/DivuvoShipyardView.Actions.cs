@@ -266,7 +266,7 @@ public sealed partial class DivuvoShipyardView
     private static UiTexture? PartPicture(string id) =>
         ShipyardDrawn.Sprite(id) is { Px: not null } s ? UiTexture.FromRgba(s.W, s.H, SpriteBytes(s, false), rowsFromTop: true, name: "shipyard_part_tile") : null;
 
-    private static UiTexture? MaterialPicture(ShipyardMat mat) => Solid(ShipyardMaterials.Look(mat, 0));
+    private static UiTexture? MaterialPicture(ShipyardMat mat) => Solid(ShipyardMaterials.Natural[(int)mat]);
 
     private static UiTexture? SwatchPicture(uint? paint) => paint is { } p ? Solid(p) : Solid(0x8D99A6, 0xF1ECE2);
 

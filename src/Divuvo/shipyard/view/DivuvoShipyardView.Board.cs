@@ -222,6 +222,13 @@ public sealed partial class DivuvoShipyardView
         _over.Commit();
     }
 
+    /// <summary>Paints the ship into the board's picture and uploads it, changed or not (for measuring).</summary>
+    internal void RepaintShipNow()
+    {
+        _paintedRevision = -1;
+        RepaintShip();
+    }
+
     private void RepaintShip()
     {
         if (_paintedRevision == _w.Revision && _paintedWater.Equals(_w.WaterRow))

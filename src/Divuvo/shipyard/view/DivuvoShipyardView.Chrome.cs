@@ -66,6 +66,7 @@ public sealed partial class DivuvoShipyardView
     internal ShipyardChromeKey? GoKey => _go;
     internal ShipyardChromeKey? CloseKey => _close;
     internal ShipyardChromeKey? MasterKey => _master;
+    internal ShipyardChromeKey? FitKey => _fit;
     internal ShipyardChromeKey? UndoKey => _undo;
     internal ShipyardChromeKey? RedoKey => _redo;
     internal ShipyardChromeKey? FixLeaksKey => _fixLeaks;
@@ -80,6 +81,18 @@ public sealed partial class DivuvoShipyardView
     internal string ToastText => _toastUntil >= 0 ? _toastText?.Text ?? "" : "";
     internal ShipyardTopBarFit TopFit => _topFit;
     internal int PicturesLeft => _lazyPictures.Count;
+
+    internal bool Lefty => _lefty;
+
+    internal RectTransform? Chip => _chip;
+
+    /// <summary>The left-handed layout: rails and Go change sides. Kept in the yard settings.</summary>
+    internal void SetLefty(bool lefty)
+    {
+        _lefty = lefty;
+        Layout(false);
+        _saveAt = Now + SaveDelay;
+    }
 
     /// <summary>The step the top bar shows, from the work's stage and kit tray.</summary>
     public YardStep CurrentStep => StepOf(_w);
@@ -137,6 +150,8 @@ public sealed partial class DivuvoShipyardView
         _undo.Press.RepeatAfter = 0.4f;
         _redo = MakeKey(safe, "redo", "redo", "shipyard_redo", Redo);
         _redo.Press.RepeatAfter = 0.4f;
+        // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
+        _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
         _go = MakeKey(safe, "go", "go", "shipyard_launch", Launch);
         _go.Plate.Color = GoGold;
         _go.Caption!.Color = GoInk;
@@ -285,7 +300,11 @@ public sealed partial class DivuvoShipyardView
         text.RichText = false;
         text.Font = _bold!;
         text.Color = colour;
+        // Longer words of other languages shrink to 70 % before they are cut with an ellipsis.
         text.FontSize = size;
+        text.FontSizeMax = size;
+        text.FontSizeMin = 0.7f * size;
+        text.EnableAutoSizing = true;
         text.Alignment = TextAlignment.Center;
         text.EnableWordWrapping = false;
         text.Overflow = TextOverflow.Ellipsis;
@@ -376,19 +395,18 @@ public sealed partial class DivuvoShipyardView
         float chip = Measure(_chipTitle, _chipTitle!.Text);
         _topFit = ShipyardChromeLayout.FitTop(w, captions, master, 0, chip, fixes[..nf]);
 
-        Place(_close!.Rt, ShipyardChromeLayout.Side, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
-        ArrangeKey(_close, false);
         Span<float> widths = stackalloc float[_stepKeys.Count];
-        ShipyardChromeLayout.StepsWidth(_topFit.StepIcons, captions, widths);
+        ShipyardChromeLayout.StepsWidth(_topFit.StepIcons, captions, widths, _topFit.StepWords);
         float x = 186 + 9;
         for (int i = 0; i < _stepKeys.Count; i++)
         {
             ShipyardChromeKey key = _stepKeys[i];
             Place(key.Rt, x, y, widths[i], ShipyardChromeLayout.BarH);
             key.Icon!.GameObject.SetActive(_topFit.StepIcons);
-            Place(key.Icon.RectTransform, 24, 36, 60, 60);
+            key.Caption!.GameObject.SetActive(_topFit.StepWords);
+            Place(key.Icon.RectTransform, _topFit.StepWords ? 24 : (widths[i] - 60) / 2, 36, 60, 60);
             float capX = _topFit.StepIcons ? 96 : 24;
-            Place(key.Caption!.RectTransform, capX, 36, widths[i] - capX - 12, 60);
+            Place(key.Caption.RectTransform, capX, 36, Math.Max(0, widths[i] - capX - 12), 60);
             key.Caption.Text = T(key.CaptionKey!);
             x += widths[i] + (i < _stepKeys.Count - 1 ? 40 : 9);
         }
@@ -398,14 +416,21 @@ public sealed partial class DivuvoShipyardView
         WordKey(_master, _topFit.MasterWord, mw);
 
         float right = w - ShipyardChromeLayout.Side - ShipyardChromeLayout.BarH;
-        Place(_close.Rt, right, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
-        float cw = ShipyardChromeLayout.ChipWidth(chip);
+        Place(_close!.Rt, right, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
+        ArrangeKey(_close, false);
+        float cw = ShipyardChromeLayout.ChipWidth(chip, _topFit.ChipWord);
         right -= ShipyardChromeLayout.Gap + cw;
         Place(_chip!, right, y, cw, ShipyardChromeLayout.BarH);
+        _chipTitle.GameObject.SetActive(_topFit.ChipWord);
         Place(_chipTitle.RectTransform, 120, 39, Math.Max(0, cw - 144), 54);
-        right -= ShipyardChromeLayout.Gap + ShipyardChromeLayout.BarH;
-        Place(_fit!.Rt, right, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
-        ArrangeKey(_fit, false);
+        Place(_chipDisc!.RectTransform, _topFit.ChipWord ? 24 : (cw - 78) / 2, 27, 78, 78);
+        _fit!.Rt.GameObject.SetActive(_topFit.FitKey);
+        if (_topFit.FitKey)
+        {
+            right -= ShipyardChromeLayout.Gap + ShipyardChromeLayout.BarH;
+            Place(_fit.Rt, right, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
+            ArrangeKey(_fit, false);
+        }
         foreach (ShipyardChromeKey fix in (ReadOnlySpan<ShipyardChromeKey>)[_fixBallast, _fixLeaks])
         {
             if (!fix.Rt.GameObject.ActiveSelf)

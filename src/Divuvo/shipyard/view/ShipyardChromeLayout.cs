@@ -8,13 +8,14 @@ public static class ShipyardChromeLayout
     public const float CardW = 168, HullCardW = 264, SwatchW = 93, UndoW = 168, RedoW = 138, GoW = 342;
     public const float RailGap = 10;
 
-    /// <summary>The step bar's width: each key an icon (or not), its caption and padding; two chevron gaps.</summary>
-    public static float StepsWidth(bool icons, ReadOnlySpan<float> captions, Span<float> widths)
+    /// <summary>The step bar's width: each key an icon (or not), its caption and padding; two chevron gaps. Without
+    /// words each key is its icon alone.</summary>
+    public static float StepsWidth(bool icons, ReadOnlySpan<float> captions, Span<float> widths, bool words = true)
     {
         float total = 9 + 9 + 40 * (captions.Length - 1);
         for (int i = 0; i < captions.Length; i++)
         {
-            widths[i] = (icons ? 160 : 98) + captions[i] + 28;
+            widths[i] = words ? (icons ? 160 : 98) + captions[i] + 28 : BarH;
             total += widths[i];
         }
 
@@ -25,38 +26,33 @@ public static class ShipyardChromeLayout
 
     public static float FitWidth(bool word, float caption) => word ? Math.Max(BarH, caption + 36) : BarH;
 
-    public static float ChipWidth(float title) => title + 120 + 32;
+    public static float ChipWidth(float title, bool word = true) => word ? title + 120 + 32 : BarH;
 
     public static float FixWidth(bool words, float caption) => words ? caption + 111 + 36 : BarH;
 
-    /// <summary>Fits the top bar into a width in at most six passes, dropping the fix keys' words (while a fix key
-    /// shows), then the step icons, then the fit key's word, then the Expert key's word.</summary>
+    /// <summary>Fits the top bar into a width, dropping one thing a pass: the fix keys' words (while a fix key
+    /// shows), the step icons, the fit key's word, the Expert key's word; then, where even that is too wide, the
+    /// steps' words, the fit key and the chip's words, so that no key is ever cut off or laid over another.</summary>
     public static ShipyardTopBarFit FitTop(float width, ReadOnlySpan<float> stepCaptions, float master, float fit, float chip,
         ReadOnlySpan<float> shownFixCaptions)
     {
-        bool fixWords = true, stepIcons = true, fitWord = true, masterWord = true;
+        bool fixWords = true, stepIcons = true, fitWord = true, masterWord = true, stepWords = true, fitKey = true, chipWord = true;
         Span<float> widths = stackalloc float[stepCaptions.Length];
         float needed = 0;
-        for (int pass = 0; pass < 6; pass++)
+        for (int pass = 0; pass < 9; pass++)
         {
-            float fixes = 0;
-            foreach (float f in shownFixCaptions)
-            {
-                fixes += FixWidth(fixWords, f) + Gap;
-            }
-
-            needed = 186 + StepsWidth(stepIcons, stepCaptions, widths) + Gap + MasterWidth(masterWord, master) + Gap + fixes
-                + FitWidth(fitWord, fit) + Gap + ChipWidth(chip) + 186;
+            needed = TopWidth(stepCaptions, widths, master, fit, chip, shownFixCaptions, fixWords, stepIcons, fitWord, masterWord, stepWords,
+                fitKey, chipWord);
             if (width >= needed)
             {
-                return new ShipyardTopBarFit(fixWords, stepIcons, fitWord, masterWord, needed, true);
+                break;
             }
 
             if (fixWords && shownFixCaptions.Length > 0)
             {
                 fixWords = false;
             }
-            else if (stepIcons)
+            else if (stepIcons && stepWords)
             {
                 stepIcons = false;
             }
@@ -68,13 +64,44 @@ public static class ShipyardChromeLayout
             {
                 masterWord = false;
             }
+            else if (stepWords)
+            {
+                stepWords = false;
+                stepIcons = true;
+            }
+            else if (fitKey)
+            {
+                fitKey = false;
+            }
+            else if (chipWord)
+            {
+                chipWord = false;
+            }
             else
             {
                 break;
             }
         }
 
-        return new ShipyardTopBarFit(fixWords, stepIcons, fitWord, masterWord, needed, width >= needed);
+        return new ShipyardTopBarFit(fixWords, stepIcons, fitWord, masterWord, needed, width >= needed)
+        {
+            StepWords = stepWords,
+            FitKey = fitKey,
+            ChipWord = chipWord,
+        };
+    }
+
+    private static float TopWidth(ReadOnlySpan<float> stepCaptions, Span<float> widths, float master, float fit, float chip,
+        ReadOnlySpan<float> fixCaptions, bool fixWords, bool stepIcons, bool fitWord, bool masterWord, bool stepWords, bool fitKey, bool chipWord)
+    {
+        float fixes = 0;
+        foreach (float f in fixCaptions)
+        {
+            fixes += FixWidth(fixWords, f) + Gap;
+        }
+
+        return 186 + StepsWidth(stepIcons, stepCaptions, widths, stepWords) + Gap + MasterWidth(masterWord, master) + Gap + fixes
+            + (fitKey ? FitWidth(fitWord, fit) + Gap : 0) + ChipWidth(chip, chipWord) + 186;
     }
 
     /// <summary>The size group's width for n size keys.</summary>

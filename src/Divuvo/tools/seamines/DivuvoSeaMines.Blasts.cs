@@ -169,39 +169,14 @@ internal sealed partial class DivuvoSeaMines
     }
 
     /// <summary>A hull point 2.5 to 3.6 m from the hit on one side of it, nearest to 2.8 m.</summary>
-    internal bool SeaMineSidePoint(int ship, Vector2 hit, int side, out Vector2 at, out int found)
-    {
-        at = hit;
-        found = -1;
-        float best = float.PositiveInfinity;
-        int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
-        for (int i = 0; i < count; i++)
+    internal bool SeaMineSidePoint(int ship, Vector2 hit, int side, out Vector2 at, out int found) =>
+        DivuvoHullPointSearch.TryBest(_world, ship, hit, (Hit: hit, Side: side), static (p, s) =>
         {
-            if (!member[i])
-            {
-                continue;
-            }
-
-            Vector2 d = points[i] - hit;
+            Vector2 d = p - s.Hit;
             float length = d.Length();
             float along = MathF.Abs(d.Y) > MathF.Abs(d.X) ? d.Y : d.X;
-            if (length < 2.5f || length > 3.6f || MathF.Sign(along) != side)
-            {
-                continue;
-            }
-
-            float score = MathF.Abs(length - 2.8f);
-            if (score < best)
-            {
-                best = score;
-                at = points[i];
-                found = i;
-            }
-        }
-
-        return found >= 0;
-    }
-
+            return length < 2.5f || length > 3.6f || MathF.Sign(along) != s.Side ? float.PositiveInfinity : MathF.Abs(length - 2.8f);
+        }, out at, out found);
 
     internal void StepSeaMineJobs(float seconds)
     {

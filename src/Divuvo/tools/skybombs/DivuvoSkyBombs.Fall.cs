@@ -232,51 +232,21 @@ internal sealed partial class DivuvoSkyBombs
         bomb.State = DivuvoSkyBombState.Arming;
     }
 
-    internal bool TrySkyClearPoint(in DivuvoSkyBomb bomb, out Vector2 at, out int found)
-    {
-        at = bomb.Mark;
-        found = -1;
-        float best = float.PositiveInfinity;
-        int count = _world.HullPoints(Math.Max(0, bomb.AnchorShip), out Vector2[] points, out bool[] member);
-        for (int i = 0; i < count; i++)
+    /// <summary>The nearest hull point 1 to 6 m from the mark with no bomb lying near it.</summary>
+    internal bool TrySkyClearPoint(in DivuvoSkyBomb bomb, out Vector2 at, out int found) =>
+        DivuvoHullPointSearch.TryBest(_world, Math.Max(0, bomb.AnchorShip), bomb.Mark, (World: _world, bomb.Mark), static (p, s) =>
         {
-            float d = Vector2.Distance(points[i], bomb.Mark);
-            if (member[i] && d >= 1f && d < 6f && d < best && !_world.BombLyingNear(points[i]))
-            {
-                best = d;
-                at = points[i];
-                found = i;
-            }
-        }
+            float d = Vector2.Distance(p, s.Mark);
+            return d >= 1f && d < 6f && !s.World.BombLyingNear(p) ? d : float.PositiveInfinity;
+        }, out at, out found);
 
-        return found >= 0;
-    }
-
-    internal bool TrySkySidePoint(in DivuvoSkyBomb bomb, int side, out Vector2 at, out int found)
-    {
-        at = bomb.Mark;
-        found = -1;
-        float best = float.PositiveInfinity;
-        int count = _world.HullPoints(Math.Max(0, bomb.AnchorShip), out Vector2[] points, out bool[] member);
-        for (int i = 0; i < count; i++)
+    /// <summary>A hull point 2.3 to 3.6 m from the mark on one side, within 2 m of its height, nearest to 2.8 m across.</summary>
+    internal bool TrySkySidePoint(in DivuvoSkyBomb bomb, int side, out Vector2 at, out int found) =>
+        DivuvoHullPointSearch.TryBest(_world, Math.Max(0, bomb.AnchorShip), bomb.Mark, (bomb.Mark, Side: side), static (p, s) =>
         {
-            float f = (points[i].X - bomb.Mark.X) * side, dy = MathF.Abs(points[i].Y - bomb.Mark.Y);
-            if (!member[i] || f < 2.3f || f > 3.6f || dy > 2f)
-            {
-                continue;
-            }
-
-            float score = dy + MathF.Abs(f - 2.8f);
-            if (score < best)
-            {
-                best = score;
-                at = points[i];
-                found = i;
-            }
-        }
-
-        return found >= 0;
-    }
+            float f = (p.X - s.Mark.X) * s.Side, dy = MathF.Abs(p.Y - s.Mark.Y);
+            return f < 2.3f || f > 3.6f || dy > 2f ? float.PositiveInfinity : dy + MathF.Abs(f - 2.8f);
+        }, out at, out found);
 
     /// <summary>The dent beside a landed bomb, three native ticks after it landed; given up after 6 s.</summary>
     internal void ArmSkyBomb(ref DivuvoSkyBomb bomb)

@@ -29,8 +29,12 @@ internal sealed partial class DivuvoTutorialDriver
     private double _laneLoggedTime;
     private string _titleText = string.Empty;
     private string _secondText = string.Empty;
+    private DivuvoTutorialViewFrame _lastFrame = DivuvoTutorialViewFrame.Off;
 
     public IDivuvoTutorialOverlay? View => _view;
+
+    /// <summary>What the overlay was last given to show (the tests follow its lanes as a player would).</summary>
+    internal DivuvoTutorialViewFrame LastFrame => _lastFrame;
 
     /// <summary>Puts an overlay in place of the HUD's (tests, and a HUD-less run that draws its own).</summary>
     internal void UseOverlay(IDivuvoTutorialOverlay overlay) => _view = overlay;
@@ -182,6 +186,7 @@ internal sealed partial class DivuvoTutorialDriver
 
         _titleText = frame.TitleText;
         _secondText = frame.SecondText;
+        _lastFrame = frame;
         view.Present(frame, delta);
     }
 

@@ -18,6 +18,22 @@ internal sealed partial class DivuvoTutorialDriver
     public const float WaveWatchSeconds = 2f;
     public const float MaximumSampleSeconds = 0.25f;
 
+    /// <summary>Metres between two strikes of a one-strike tool along its lane: a little under the hammer's smallest
+    /// reach, so the strikes overlap into one cut.</summary>
+    public const float StrikeSpacingMetres = 0.4f;
+
+    /// <summary>Strikes sent in one frame at most, so a quick stroke never floods the world's tool queue.</summary>
+    public const int StrikesPerFrame = 9;
+
+    /// <summary>Where the strikes of one row land across the lane, metres from it.</summary>
+    private static readonly float[] StrikeRowOffsets = { -0.45f, 0f, 0.45f };
+
+    /// <summary>How many times the smallest bow piece must lie ahead of the bow line.</summary>
+    public const int BowPieceMargin = 2;
+
+    /// <summary>The metres kept clear between the bow line and the points that make up the bow.</summary>
+    public const float BowLineClearanceMetres = 1f;
+
     private readonly DivuvoTutorialBowCheck _bowCheck = new();
     private readonly DivuvoTutorialCameraRecompose _recompose = new();
     private readonly float[] _centroidRing = new float[CentroidSamples];
@@ -37,8 +53,13 @@ internal sealed partial class DivuvoTutorialDriver
     private DivuvoTutorialBeat _mastsBeat;
     private float _foremastX = float.NaN, _mainmastX = float.NaN, _waterlineFrontX = float.NaN, _sailLaneStartX = float.NaN;
     private float _bowLineX = float.NaN;
+    private float _bowLineLimitX = float.NaN;
+    private bool[] _hullPoint = [];
     private Vector2 _laneFingerStart;
     private float _laneProgress, _laneFingerTravel;
+    private bool _strokeFollowsPointer;
+    private bool _strokeReleased;
+    private float _strikeCursor;
     private int _stemPoint = -1, _sternPoint = -1;
     private float _bowCheckAge;
     private bool _bowSevered;
@@ -55,6 +76,8 @@ internal sealed partial class DivuvoTutorialDriver
     internal DivuvoTutorialBowCheck BowCheck => _bowCheck;
 
     internal float LaneProgress => _laneProgress;
+
+    internal bool StrokeFollowsPointer => _strokeFollowsPointer;
 
     internal float[] CentroidRing => _centroidRing;
 
@@ -109,7 +132,7 @@ internal sealed partial class DivuvoTutorialDriver
     {
         _hasLane = false;
         _mastsBeat = DivuvoTutorialBeat.None;
-        _foremastX = _mainmastX = _waterlineFrontX = _sailLaneStartX = _bowLineX = float.NaN;
+        _foremastX = _mainmastX = _waterlineFrontX = _sailLaneStartX = _bowLineX = _bowLineLimitX = float.NaN;
         _stemPoint = _sternPoint = -1;
         _bowSevered = false;
         _bowCheck.Clear();
@@ -118,6 +141,8 @@ internal sealed partial class DivuvoTutorialDriver
         _centroidAge = 0f;
         _waveWatching = false;
         _laneProgress = _laneFingerTravel = 0f;
+        _strokeFollowsPointer = _strokeReleased = false;
+        _strikeCursor = 0f;
         _focusVertex = -1;
         _viewRecomposeRaises = 0;
         _viewRecomposeRaised = false;
@@ -204,6 +229,7 @@ internal sealed partial class DivuvoTutorialDriver
             _mastsBeat = beat;
             FindMasts(min, max, k);
             _waterlineFrontX = area.Kind == DivuvoTutorialArea.WaterBesideHull ? FindWaterlineFrontX(max, k) : float.NaN;
+            _bowLineLimitX = area.Kind == DivuvoTutorialArea.BowLine ? FindBowLineLimitX() : float.NaN;
             _sailLaneStartX = float.NaN;
             if (area.Kind == DivuvoTutorialArea.MainmastRig
                 && DivuvoTutorialLanes.TryResolve(area.Kind, min, max, _host.SeaSurfaceAt, _foremastX, _mainmastX, float.NaN, k, out DivuvoTutorialLane rig))
@@ -228,6 +254,11 @@ internal sealed partial class DivuvoTutorialDriver
         }
         else if (area.Kind == DivuvoTutorialArea.BowLine)
         {
+            if (float.IsFinite(_bowLineLimitX) && _bowLineLimitX < lane.Start.X)
+            {
+                lane = lane with { Start = new Vector2(_bowLineLimitX, lane.Start.Y), End = new Vector2(_bowLineLimitX, lane.End.Y) };
+            }
+
             lane = StartBowLineOnHull(lane);
         }
 
@@ -272,6 +303,34 @@ internal sealed partial class DivuvoTutorialDriver
 
         _medianScratch.Sort();
         return _medianScratch[_medianScratch.Count / 2];
+    }
+
+    /// <summary>The furthest forward the bow line may stand so that what it cuts off is a bow: twice the smallest
+    /// piece that counts lies more than a metre ahead of it (the hammer's cut and the sea take some of them). NaN for a
+    /// ship too small.</summary>
+    private float FindBowLineLimitX()
+    {
+        _medianScratch.Clear();
+        ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
+        int n = PointCount(_snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            if (float.IsFinite(v[i].X) && float.IsFinite(v[i].Y))
+            {
+                _medianScratch.Add(v[i].X);
+            }
+        }
+
+        int wanted = BowPieceMargin * DivuvoTutorialBowCheck.BowPieceMinimumPoints;
+        if (_medianScratch.Count <= 2 * wanted)
+        {
+            return float.NaN;
+        }
+
+        _medianScratch.Sort();
+        float limit = _medianScratch[_medianScratch.Count - wanted] - BowLineClearanceMetres;
+        LogTutorial("bow_line_limit x=" + F2(limit));
+        return limit;
     }
 
     private float FindWaterlineFrontX(Vector2 max, float k)
@@ -388,10 +447,12 @@ internal sealed partial class DivuvoTutorialDriver
         float stemX = float.NegativeInfinity, sternX = float.PositiveInfinity;
         ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
         int n = PointCount(_snapshot);
+        MarkHullPoints(n);
         for (int i = 0; i < n; i++)
         {
             float x = v[i].X, y = v[i].Y;
-            if (!float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(y - _host.SeaSurfaceAt(x)) > 2.5f * k)
+            // Only the hull's own material counts: a point of an anchor line or a stay hangs on ropes alone.
+            if (!_hullPoint[i] || !float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(y - _host.SeaSurfaceAt(x)) > 2.5f * k)
             {
                 continue;
             }
@@ -406,6 +467,26 @@ internal sealed partial class DivuvoTutorialDriver
             {
                 sternX = x;
                 _sternPoint = i;
+            }
+        }
+    }
+
+    /// <summary>Which points belong to one of the ship's triangles (its hull, decks, masts and sails, not its ropes).</summary>
+    private void MarkHullPoints(int n)
+    {
+        if (_hullPoint.Length < n)
+        {
+            _hullPoint = new bool[n];
+        }
+
+        Array.Clear(_hullPoint, 0, n);
+        uint[] triangles = _snapshot?.TriangleIndices ?? [];
+        int t = _snapshot is null ? 0 : (int)Math.Min(_snapshot.TriangleIndexCount, (uint)triangles.Length);
+        for (int i = 0; i < t; i++)
+        {
+            if (triangles[i] < (uint)n)
+            {
+                _hullPoint[triangles[i]] = true;
             }
         }
     }
@@ -430,12 +511,13 @@ internal sealed partial class DivuvoTutorialDriver
 
         _bowCheckAge = 0f;
         uint[] triangles = s.TriangleIndices;
-        StructuralLineElement[] springs = s.SpringElements, ropes = s.RopeElements;
+        StructuralLineElement[] springs = s.SpringElements;
         StructuralStreamInfo structure = s.StructuralStreamInfo;
         int t = (int)Math.Min(s.TriangleIndexCount, (uint)triangles.Length);
         int sp = (int)Math.Min(structure.SpringCount, (uint)springs.Length);
-        int rp = (int)Math.Min(structure.RopeCount, (uint)ropes.Length);
-        if (_bowCheck.Check(PointCount(s), _stemPoint, _sternPoint, triangles.AsSpan(0, t), springs.AsSpan(0, sp), ropes.AsSpan(0, rp)))
+        // The rigging does not hold a bow on: a bow cut through the hull and hanging from a stay has fallen off for the
+        // player, and the stays of this galleon's bowsprit run to the foremast, aft of any cut that leaves a bow.
+        if (_bowCheck.Check(PointCount(s), _stemPoint, _sternPoint, triangles.AsSpan(0, t), springs.AsSpan(0, sp), ReadOnlySpan<StructuralLineElement>.Empty))
         {
             _bowSevered = true;
             LogTutorial("bow_severed piece=" + I(_bowCheck.PieceSize) + " checks=" + I(_bowCheck.Checks) + " triangles=" + I(_bowCheck.Triangles)
@@ -576,9 +658,11 @@ internal sealed partial class DivuvoTutorialDriver
             DivuvoTutorialTargetSolver.ResolveMarkerRadiusPixels(1f, h), false);
     }
 
-    private Vector2 LanePointToCameraPixels(float along)
+    private Vector2 LanePointToCameraPixels(float along) =>
+        WorldToCameraPixels(DivuvoTutorialLanes.Snap(_lane, _lane.Start + _lane.Direction * along, _host.SeaSurfaceAt, _boundsMin, _boundsMax));
+
+    private Vector2 WorldToCameraPixels(Vector2 world)
     {
-        Vector2 world = DivuvoTutorialLanes.Snap(_lane, _lane.Start + _lane.Direction * along, _host.SeaSurfaceAt, _boundsMin, _boundsMax);
         if (!_host.TryGetCamera(out CameraView camera))
         {
             return default;
@@ -609,8 +693,13 @@ internal sealed partial class DivuvoTutorialDriver
             _laneFingerStart = world;
             _laneProgress = 0f;
             _laneFingerTravel = 0f;
+            // The hammer strikes once per press and its gesture ends there: the lesson follows the pointer itself and
+            // strikes along the lane as it goes (the press's own strike lands at the lane's start).
+            _strokeFollowsPointer = _host.SelectedToolStrikesOnce;
+            _strokeReleased = false;
+            _strikeCursor = 0f;
             cameraPixels = LanePointToCameraPixels(0f);
-            LogTutorial("touch_accepted lane=" + _lane.Area);
+            LogTutorial("touch_accepted lane=" + _lane.Area + (_strokeFollowsPointer ? " strikes=1" : string.Empty));
             return true;
         }
 
@@ -627,7 +716,7 @@ internal sealed partial class DivuvoTutorialDriver
     /// <summary>Each move of the accepted gesture: the tool works along the lane, not under the finger.</summary>
     public void SnapPointer(ulong gestureId, ref Vector2 cameraPixels)
     {
-        if (!IsRunning || gestureId == 0 || gestureId != _acceptedGesture || !_hasLane || !TryCameraPixelsToWorld(cameraPixels, out Vector2 world))
+        if (_strokeFollowsPointer || !IsRunning || gestureId == 0 || gestureId != _acceptedGesture || !_hasLane || !TryCameraPixelsToWorld(cameraPixels, out Vector2 world))
         {
             return;
         }
@@ -637,12 +726,97 @@ internal sealed partial class DivuvoTutorialDriver
             LogTutorial("lane_moving");
         }
 
+        AdvanceLane(world);
+        cameraPixels = LanePointToCameraPixels(_laneProgress);
+    }
+
+    private void AdvanceLane(Vector2 world)
+    {
         Vector2 d = world - _laneFingerStart;
         _laneFingerTravel = MathF.Max(_laneFingerTravel, d.Length());
         float progress = DivuvoTutorialLaneAcceptance.Progress(_lane, _laneFingerStart, world, _laneProgress);
         NoteLaneTravel(progress - _laneProgress, progress);
         _laneProgress = progress;
-        cameraPixels = LanePointToCameraPixels(progress);
+    }
+
+    /// <summary>Each frame of a followed stroke: the pointer's travel along the lane, and the strikes that catch up
+    /// with it; on release a long enough stroke completes the lane, and the stroke ends once its strikes are all sent.</summary>
+    private void FollowPointerStroke()
+    {
+        if (!_strokeFollowsPointer)
+        {
+            return;
+        }
+
+        if (!IsRunning || !_hasLane || _episode.CurrentBeat != _disciplineBeat)
+        {
+            EndPointerStroke();
+            return;
+        }
+
+        if (!_strokeReleased)
+        {
+            if (TryCameraPixelsToWorld(_host.MouseCameraPixels, out Vector2 world))
+            {
+                float before = _laneProgress;
+                AdvanceLane(world);
+                if (before == 0f && _laneProgress > 0f)
+                {
+                    LogTutorial("lane_moving");
+                }
+            }
+
+            if (!_host.PointerOnScreen)
+            {
+                _strokeReleased = true;
+                _acceptedGesture = 0;
+                ReleaseLane(cancelled: false);
+            }
+        }
+
+        int strikes = 0;
+        while (strikes + StrikeRowOffsets.Length <= StrikesPerFrame && _strikeCursor + StrikeSpacingMetres <= _laneProgress)
+        {
+            if (!StrikeRow(_strikeCursor + StrikeSpacingMetres))
+            {
+                break;
+            }
+
+            _strikeCursor += StrikeSpacingMetres;
+            strikes += StrikeRowOffsets.Length;
+        }
+
+        if (_strokeReleased && (_strikeCursor + StrikeSpacingMetres > _laneProgress || strikes == 0))
+        {
+            EndPointerStroke();
+        }
+    }
+
+    /// <summary>One row of strikes across the lane at a point along it: a cut as wide as a bow needs, not a crack.</summary>
+    private bool StrikeRow(float along)
+    {
+        Vector2 across = new(-_lane.Direction.Y, _lane.Direction.X);
+        Vector2 centre = DivuvoTutorialLanes.Snap(_lane, _lane.Start + _lane.Direction * along, _host.SeaSurfaceAt, _boundsMin, _boundsMax);
+        foreach (float offset in StrikeRowOffsets)
+        {
+            if (!_host.StrikeSelectedToolAt(WorldToCameraPixels(centre + across * offset)))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void EndPointerStroke()
+    {
+        if (_strokeFollowsPointer && !_strokeReleased)
+        {
+            _acceptedGesture = 0;
+        }
+
+        _strokeFollowsPointer = false;
+        _strokeReleased = false;
     }
 
     /// <summary>The accepted gesture ends: a real stroke down the bow line completes the whole line.</summary>
@@ -653,7 +827,7 @@ internal sealed partial class DivuvoTutorialDriver
             LogTutorial("lane_other_gesture_finished cancelled=" + (cancelled ? "1" : "0"));
         }
 
-        if (gestureId == 0 || gestureId != _acceptedGesture)
+        if (gestureId == 0 || gestureId != _acceptedGesture || _strokeFollowsPointer)
         {
             return;
         }
@@ -664,6 +838,13 @@ internal sealed partial class DivuvoTutorialDriver
             return;
         }
 
+        cameraPixels = ReleaseLane(cancelled);
+    }
+
+    /// <summary>The lane's stroke let go: a real stroke down the bow line completes the whole line. Returns where the
+    /// tool lets go, in camera pixels.</summary>
+    private Vector2 ReleaseLane(bool cancelled)
+    {
         LogTutorial("lane_released progress_m=" + _laneProgress.ToString("0.0", CultureInfo.InvariantCulture) + " finger_m="
             + _laneFingerTravel.ToString("0.0", CultureInfo.InvariantCulture) + " cancelled=" + (cancelled ? "1" : "0"));
 
@@ -672,14 +853,11 @@ internal sealed partial class DivuvoTutorialDriver
             float rest = _lane.Length - _laneProgress;
             NoteLaneTravel(rest, _lane.Length);
             _laneProgress = _lane.Length;
-            cameraPixels = LanePointToCameraPixels(_lane.Length);
             LogTutorial("hammer_completed_to_line_end finger_m=" + _laneFingerTravel.ToString("0.0", CultureInfo.InvariantCulture) + " lane_m="
                 + _lane.Length.ToString("0.0", CultureInfo.InvariantCulture));
         }
-        else
-        {
-            cameraPixels = LanePointToCameraPixels(_laneProgress);
-        }
+
+        return LanePointToCameraPixels(_laneProgress);
     }
 
     private void NoteLaneTravel(float metres, float along)

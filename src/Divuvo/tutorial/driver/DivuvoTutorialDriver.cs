@@ -23,6 +23,7 @@ internal sealed partial class DivuvoTutorialDriver
     public const float ConsentWaitSeconds = 12f;
     public const float SuccessAfterSplashSeconds = 0.4f;
     public const string LogPrefix = "DIVUVO_MVP_TUTORIAL ";
+    public const int WaveRadiusNudges = 10;
 
     private readonly IDivuvoTutorialHost _host;
     private readonly DivuvoTutorialEpisode _episode = new();
@@ -56,6 +57,9 @@ internal sealed partial class DivuvoTutorialDriver
     private DivuvoTutorialWorldSignals _lastSignals;
     private bool _faulted;
     private bool _waitingForView;
+    private bool _slotOverridden;
+    private bool _waveRadiusRaised;
+    private float _savedWaveRadius;
 
     public DivuvoTutorialDriver(IDivuvoTutorialHost host)
     {
@@ -267,6 +271,11 @@ internal sealed partial class DivuvoTutorialDriver
     /// the world go at once, so the same press starts the tool's gesture.</summary>
     public void BeforeInput()
     {
+        if (!_faulted)
+        {
+            FollowPointerStroke();
+        }
+
         if (_faulted || !IsRunning || !_worldHeld || _host.TouchDown || !_host.MouseWentDown || !_hasLane)
         {
             return;
@@ -344,6 +353,7 @@ internal sealed partial class DivuvoTutorialDriver
                     : new DivuvoTutorialWorldSignals(zoom, snapshot.SnapshotInfo.DamagedPointCount, snapshot.Telemetry.BurningPointCount,
                         snapshot.SnapshotInfo.ActiveSpringCount, _host.ShipSubmerged, bowOff, true);
                 _episode.Tick(delta, _lastSignals);
+                UpdateWaveRadius();
                 UpdateCameraLeash(delta);
             }
         }
@@ -433,6 +443,7 @@ internal sealed partial class DivuvoTutorialDriver
         _reframes = 0;
         ResetTargets();
         SaveTool();
+        ApplySlotOverride();
         _recompose.Clear();
         _laneLoggedBeat = DivuvoTutorialBeat.None;
         _world.Force();
@@ -671,8 +682,92 @@ internal sealed partial class DivuvoTutorialDriver
         _hasLane = false;
         _bowLineX = float.NaN;
         RestoreTool();
+        LowerWaveRadius();
+        ClearSlotOverride();
         _world.Restore();
         _recompose.Clear();
+    }
+
+    internal bool SlotOverridden => _slotOverridden;
+
+    internal bool WaveRadiusRaised => _waveRadiusRaised;
+
+    /// <summary>The laser beat's tool waits in the lower quick slot for the whole lesson, where the card points.</summary>
+    private void ApplySlotOverride()
+    {
+        if (_slotOverridden)
+        {
+            return;
+        }
+
+        _slotOverridden = true;
+        _host.SetLowerSlotOverride(DivuvoToolSelection.BeamCutter);
+        LogTutorial("slot_override tool=laser");
+    }
+
+    private void ClearSlotOverride()
+    {
+        if (!_slotOverridden)
+        {
+            return;
+        }
+
+        _slotOverridden = false;
+        _host.SetLowerSlotOverride(null);
+        LogTutorial("slot_restored tool=bomb");
+    }
+
+    /// <summary>The wave tool is at its widest while the wave beat runs, so one drag beside the hull lifts the ship.</summary>
+    private void UpdateWaveRadius()
+    {
+        if (_episode.CurrentBeat == DivuvoTutorialBeat.Wave)
+        {
+            RaiseWaveRadius();
+        }
+        else
+        {
+            LowerWaveRadius();
+        }
+    }
+
+    /// <summary>Widened by the HUD's own steps (a tenth of the range each), at most ten of them.</summary>
+    private void RaiseWaveRadius()
+    {
+        if (_waveRadiusRaised || !_host.TryGetWaveRadius(out float radius, out float minimum, out float maximum))
+        {
+            return;
+        }
+
+        _waveRadiusRaised = true;
+        _savedWaveRadius = radius;
+        float step = (maximum - minimum) / WaveRadiusNudges;
+        int steps = Math.Clamp((int)MathF.Ceiling((maximum - radius) / step - 1e-4f), 0, WaveRadiusNudges);
+        _host.SetWaveRadius(radius + steps * step);
+        _host.TryGetWaveRadius(out float now, out _, out _);
+        LogTutorial("wave_radius_raised from=" + radius.ToString("0.00", CultureInfo.InvariantCulture) + " to="
+            + now.ToString("0.00", CultureInfo.InvariantCulture) + " steps=" + steps.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The player's own radius again, whichever tool is in hand by then.</summary>
+    private void LowerWaveRadius()
+    {
+        if (!_waveRadiusRaised)
+        {
+            return;
+        }
+
+        _waveRadiusRaised = false;
+        if (!_host.TryGetWaveRadius(out float radius, out float minimum, out float maximum))
+        {
+            return;
+        }
+
+        float step = (maximum - minimum) / WaveRadiusNudges;
+        int steps = Math.Clamp((int)MathF.Ceiling((radius - _savedWaveRadius) / step - 1e-4f), 0, WaveRadiusNudges);
+        _host.SetWaveRadius(_savedWaveRadius);
+        _host.TryGetWaveRadius(out float now, out _, out _);
+        LogTutorial("wave_radius_restored value=" + now.ToString("0.00", CultureInfo.InvariantCulture) + " steps="
+            + steps.ToString(CultureInfo.InvariantCulture));
     }
 
     private void SaveTool()

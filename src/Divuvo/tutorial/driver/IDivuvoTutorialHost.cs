@@ -104,6 +104,21 @@ internal interface IDivuvoTutorialHost
     /// <summary>The mouse in camera pixels (y up).</summary>
     Vector2 MouseCameraPixels { get; }
 
+    /// <summary>The tool in hand strikes once per press (the hammer): a stroke of it is struck along its lane.</summary>
+    bool SelectedToolStrikesOnce { get; }
+
+    /// <summary>One strike of the tool in hand at a point (camera pixels); false when the world takes none now.</summary>
+    bool StrikeSelectedToolAt(Vector2 cameraPixels);
+
+    /// <summary>The wave tool's radius and its range; false when it has none.</summary>
+    bool TryGetWaveRadius(out float radius, out float minimum, out float maximum);
+
+    /// <summary>Sets the wave tool's radius (clamped to its range by the tool).</summary>
+    void SetWaveRadius(float radius);
+
+    /// <summary>Shows a tool in the lower quick slot without storing it, or the player's own again (null).</summary>
+    void SetLowerSlotOverride(DivuvoToolSelection? tool);
+
     EnvironmentConfig ActiveEnvironment { get; }
 
     ulong EnvironmentRevision { get; }

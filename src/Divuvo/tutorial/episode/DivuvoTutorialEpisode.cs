@@ -421,16 +421,9 @@ public sealed class DivuvoTutorialEpisode
         _records.Clear();
         Array.Clear(_gateLatched);
         _beatIndex = -1;
-        _beatSeconds = 0f;
-        _beatEscalation = 0;
-        _beatEscalations = 0;
-        _beatMisses = 0;
-        _beatCardShown = false;
-        _beatSilentPayoffFrom = 0f;
-        _beatSilentPayoffUntil = -1f;
+        ClearBeatClock();
         _beatQuietUntil = 0f;
         _quietPayoffBeat = DivuvoTutorialBeat.None;
-        _askingSeconds = 0f;
         _carryQuietSeconds = 0f;
         _carryQuietBeat = DivuvoTutorialBeat.None;
         _damageBaseline = 0;
@@ -465,6 +458,19 @@ public sealed class DivuvoTutorialEpisode
         WaveMovedShip = false;
     }
 
+    /// <summary>A beat starts with no time, escalation, misses, card or silent payoff of its own.</summary>
+    private void ClearBeatClock()
+    {
+        _beatSeconds = 0f;
+        _beatEscalation = 0;
+        _beatEscalations = 0;
+        _beatMisses = 0;
+        _beatCardShown = false;
+        _beatSilentPayoffFrom = 0f;
+        _beatSilentPayoffUntil = -1f;
+        _askingSeconds = 0f;
+    }
+
     private void EnterBeat(int index)
     {
         DivuvoTutorialBeatDefinition[] table = DivuvoTutorialBeatDefinition.BeatTable;
@@ -481,14 +487,7 @@ public sealed class DivuvoTutorialEpisode
         }
 
         _beatIndex = index;
-        _beatEscalations = 0;
-        _beatMisses = 0;
-        _beatSeconds = 0f;
-        _beatEscalation = 0;
-        _askingSeconds = 0f;
-        _beatCardShown = false;
-        _beatSilentPayoffFrom = 0f;
-        _beatSilentPayoffUntil = -1f;
+        ClearBeatClock();
         bool paidOff = PreviousBeatPaidOff();
         _quietPayoffBeat = paidOff ? LastRecordedBeat() : DivuvoTutorialBeat.None;
         _beatQuietUntil = index == 0 && _records.Count == 0 ? IntroSeconds

@@ -69,7 +69,8 @@ public sealed class DivuvoTutorialHudHider
 
             if (spare is not null && Find(_spared, spare) is null)
             {
-                Hidden entry = Capture(spare);
+                // A spare under a hidden root keeps the values captured before it was hidden.
+                Hidden entry = Find(_hidden, spare) ?? Capture(spare);
                 _spared.Add(entry);
                 ShowSpared(entry.Group);
             }
@@ -89,7 +90,7 @@ public sealed class DivuvoTutorialHudHider
                 continue;
             }
 
-            if (ReferenceEquals(entry.Control, _sparedTarget))
+            if (ReferenceEquals(entry.Control, _sparedTarget) || _spared.Contains(entry))
             {
                 ShowSpared(entry.Group);
             }
@@ -116,11 +117,15 @@ public sealed class DivuvoTutorialHudHider
             RestoreEntry(entry);
         }
 
-        _hidden.Clear();
         foreach (Hidden entry in _spared)
         {
-            RestoreEntry(entry);
+            if (!_hidden.Contains(entry))
+            {
+                RestoreEntry(entry);
+            }
         }
+
+        _hidden.Clear();
 
         _spared.Clear();
         _sparedTarget = null;
@@ -164,13 +169,18 @@ public sealed class DivuvoTutorialHudHider
         CanvasGroup? group = control.GameObject.GetComponent<CanvasGroup>();
         bool owned = group is null;
         group ??= control.GameObject.AddComponent<CanvasGroup>();
+        // A control the edge fade is sliding out is captured as it is when no panel covers it, so the lesson never
+        // gives it back half faded.
+        float alpha = group.Alpha;
+        bool blocks = group.BlocksRaycasts;
+        Divuvo.Hud.Widgets.DivuvoHudRightFade.Settled(group, ref alpha, ref blocks);
         return new Hidden
         {
             Control = control,
             Group = group,
-            OriginalAlpha = group.Alpha,
+            OriginalAlpha = alpha,
             OriginalInteractable = group.Interactable,
-            OriginalBlocksRaycasts = group.BlocksRaycasts,
+            OriginalBlocksRaycasts = blocks,
             OriginalIgnoreParent = group.IgnoreParentGroups,
             Owned = owned,
         };

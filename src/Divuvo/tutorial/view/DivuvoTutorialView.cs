@@ -29,6 +29,8 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
     public const float PulsePeriod = 1.1f, PulseGrowth = 0.75f, ChevronSpacingDesign = 88f, ChevronSpeedDesign = 170f;
     public const float VignetteMaximumAlpha = 0.34f;
 
+    private static readonly DivuvoHudMainControl[] MainControls = Enum.GetValues<DivuvoHudMainControl>();
+
     public static readonly UiColor Red = new(1f, 43f / 255f, 32f / 255f, 1f);
     public static readonly UiColor SecondLine = new(205f / 255f, 215f / 255f, 225f / 255f, 1f);
     public static readonly UiColor ShadowColour = new(0f, 0f, 0f, 0.32f);
@@ -39,6 +41,8 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
     private RectTransform? _root;
     private DivuvoTutorialSprites? _sprites;
     private DivuvoTutorialHudHider? _hider;
+    private readonly List<RectTransform?> _hideRoots = new(2);
+    private readonly List<RectTransform?> _hideControls = new(32);
     private DivuvoHudView? _hud;
     private Image? _vignette;
     private UiTexture? _vignetteTexture;
@@ -243,8 +247,12 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
         }
 
         DivuvoHudShellView? shell = hud.Shell;
-        var roots = new List<RectTransform?>(2) { shell?.PersistentRoot, shell?.MainRoot };
-        var controls = new List<RectTransform?>(16);
+        // PERF: the two lists are kept and refilled, so a frame of the lesson allocates nothing.
+        List<RectTransform?> roots = _hideRoots, controls = _hideControls;
+        roots.Clear();
+        controls.Clear();
+        roots.Add(shell?.PersistentRoot);
+        roots.Add(shell?.MainRoot);
         if (shell is not null)
         {
             controls.Add(shell.QuickLower?.Transform as RectTransform);
@@ -257,7 +265,7 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
 
         if (hud.MainView is { } main)
         {
-            foreach (DivuvoHudMainControl control in Enum.GetValues<DivuvoHudMainControl>())
+            foreach (DivuvoHudMainControl control in MainControls)
             {
                 controls.Add(main.ButtonOf(control)?.Transform as RectTransform);
             }

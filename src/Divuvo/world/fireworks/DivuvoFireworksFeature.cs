@@ -67,7 +67,7 @@ internal sealed class DivuvoFireworksFeature
     public bool ButtonShown => _button is { IsDestroyed: false, Shown: true };
 
     /// <summary>The button takes presses now: the world has a show, a session runs and takes input.</summary>
-    public bool Wanted => WorldHasFireworks && _host.TakesInput;
+    public bool Wanted => WorldHasFireworks && _host.TakesInput && !_host.TutorialActive;
 
     /// <summary>The button is held down (volleys keep going).</summary>
     internal bool Held => _held;

@@ -555,31 +555,15 @@ public sealed class OwnFishHostFrame
 
     internal int ObstaclePointsForTests => _obstaclePreviousCount;
 
+    /// <summary>Whether the point was noted lately; a point not seen is noted now.</summary>
     private static bool SeenRecently(Vector4[] memory, float x, float y, float distance, double window, double now)
     {
-        int free = -1;
-        int oldest = 0;
-        for (int i = 0; i < memory.Length; i++)
+        if (Common.DivuvoRecentPoints.SeenRecently(memory, x, y, now, distance, (float)window))
         {
-            Vector4 m = memory[i];
-            if (m.W == 0f)
-            {
-                free = free < 0 ? i : free;
-                continue;
-            }
-
-            if (now - m.Z <= window && Vector2.Distance(new Vector2(m.X, m.Y), new Vector2(x, y)) < distance)
-            {
-                return true;
-            }
-
-            if (m.Z < memory[oldest].Z || memory[oldest].W == 0f)
-            {
-                oldest = i;
-            }
+            return true;
         }
 
-        memory[free >= 0 ? free : oldest] = new Vector4(x, y, (float)now, 1f);
+        Common.DivuvoRecentPoints.Remember(memory, x, y, now);
         return false;
     }
 }

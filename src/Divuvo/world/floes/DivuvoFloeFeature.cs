@@ -163,34 +163,9 @@ internal sealed class DivuvoFloeFeature
     }
 
     /// <summary>A ring entry (x, y, time, set) within <paramref name="reach"/> noted in the last <paramref name="seconds"/>.</summary>
-    internal static bool SeenRecently(Vector4[] ring, float x, float y, float reach, double seconds, double now)
-    {
-        foreach (Vector4 e in ring)
-        {
-            if (e.W > 0f && now - e.Z <= seconds && Vector2.DistanceSquared(new Vector2(e.X, e.Y), new Vector2(x, y)) <= reach * reach)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    internal static bool SeenRecently(Vector4[] ring, float x, float y, float reach, double seconds, double now) =>
+        Common.DivuvoRecentPoints.SeenRecently(ring, x, y, now, reach, (float)seconds);
 
     /// <summary>Notes a point in the ring, over its oldest entry.</summary>
-    internal static void Remember(Vector4[] ring, float x, float y, double now)
-    {
-        int oldest = 0;
-        for (int i = 0; i < ring.Length; i++)
-        {
-            if (ring[i].W <= 0f)
-            {
-                oldest = i;
-                break;
-            }
-            if (ring[i].Z < ring[oldest].Z)
-            {
-                oldest = i;
-            }
-        }
-        ring[oldest] = new Vector4(x, y, (float)now, 1f);
-    }
+    internal static void Remember(Vector4[] ring, float x, float y, double now) => Common.DivuvoRecentPoints.Remember(ring, x, y, now);
 }

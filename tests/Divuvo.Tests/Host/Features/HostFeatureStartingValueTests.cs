@@ -180,17 +180,6 @@ public sealed class HostFeatureStartingValueTests
     });
 
     [Fact]
-    public void CrewDollsStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_crewDollRecentCrosses", h._crewDollRecentCrosses, Expect.Array(4)),
-        ("_crewDollScale", h._crewDollScale, Expect.Number(1)),
-        ("_crewDollRecentBlasts", h._crewDollRecentBlasts, Expect.Array(8)),
-        ("_crewDollRecentBolts", h._crewDollRecentBolts, Expect.Array(8)),
-        ("_crewDollLoads", h._crewDollLoads, Expect.Array(8)),
-        ("_crewDollCounterSearchFrame", h._crewDollCounterSearchFrame, Expect.Number(-1000)),
-    });
-
-    [Fact]
     public void SkyCloudsAndStarsStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
         ("_delayedCloudHullRate", h._delayedCloudHullRate, Expect.Number(1)),

@@ -108,6 +108,50 @@ public class OwnedRuntimeFrameTests
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }
 
+    // What holds the hand-over back: the living ocean's start configuration still on its way (its answer is awaited
+    // on the road it was sent), and a native gesture the helicopter's park tools opened themselves.
+    [Theory]
+    [InlineData("living ocean starting")]
+    [InlineData("helicopter engine tool open")]
+    public void TheRuntimeWaitsWhileAStartConditionHolds(string hold)
+    {
+        using var harness = new HostHarness(runtimeActor: HostHarness.HostDrivenRoad);
+        DivuvoHost host = harness.Host;
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        for (int i = 0; i < 600 && host._worldExperienceInitializing; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        // The living ocean's answer is made to wait: no environment revision reaches the one asked for.
+        ulong asked = host._worldExperienceRequestedRevision;
+        Action release = hold == "living ocean starting"
+            ? Hold(() => (host._worldExperienceInitializing, host._worldExperienceRequestedRevision) = (true, ulong.MaxValue),
+                () => (host._worldExperienceInitializing, host._worldExperienceRequestedRevision) = (false, asked))
+            : Hold(() => host.Features.Helicopter.NoteEngineGestureOpened(41), () => host.Features.Helicopter.ForgetEngineGesture(41));
+        host.RequestOwnedRuntime(true);
+        for (int i = 0; i < 20; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.False(host.Session!.RuntimeTransportEnabled, hold);
+        release();
+        for (int i = 0; i < 30 && host.Session is { RuntimeTransportEnabled: false }; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.True(host.Session!.RuntimeTransportEnabled, hold + " released");
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
+    private static Action Hold(Action set, Action clear)
+    {
+        set();
+        return clear;
+    }
+
     [Theory]
     [InlineData(HostHarness.DefaultRoad, true)]
     [InlineData("1", true)]

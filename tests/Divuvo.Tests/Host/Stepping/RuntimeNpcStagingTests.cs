@@ -5,8 +5,8 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Stepping;
 
-/// <summary>NPC commands under the owned runtime, through the shipped library (which carries no NPC and refuses every
-/// NPC command): a command tries its candidates one after another and ends when the last was refused, and with no NPC
+/// <summary>NPC commands under the owned runtime, through the shipped library (which refuses a command on an NPC that
+/// is not placed): a command tries its candidates one after another and ends when the last was refused, and with no NPC
 /// aboard nothing is staged at all.</summary>
 [Collection("ShipDataStatics")]
 public sealed class RuntimeNpcStagingTests

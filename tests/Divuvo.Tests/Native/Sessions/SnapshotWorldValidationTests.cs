@@ -136,16 +136,32 @@ public sealed class SnapshotWorldValidationTests
             Assert.Throws<InvalidOperationException>(() => NativeSession.ValidateWind(wrong, storm, environment, 100)).Message);
     }
 
-    [Fact]
-    public void NpcStreamsMustBeEmpty()
+    private static NpcRenderQuad Body(uint id, uint ship = 0) =>
+        new() { NpcId = id, ShipId = ship, TopLeftY = 1.75f, TopRightX = 0.5f, TopRightY = 1.75f, BottomRightX = 0.5f, Alpha = 1f };
+
+    public static TheoryData<string, NpcRenderQuad[], uint, uint, uint, string> NpcStreamCases => new()
+    {
+        { "nobody placed", [], 0xFFFFFFFF, 0, 0, "" },
+        { "two standing", [Body(0), Body(3, ship: 1)], 3, (uint)NpcStatus.Constrained, 0, "" },
+        { "removal fading", [Body(2)], 2, (uint)NpcStatus.Departing, 0, "" },
+        { "a current NPC without status", [Body(2)], 2, (uint)NpcStatus.Empty, 0, "Native NPC status is invalid: id=2 status=0" },
+        { "a status without an NPC", [], 0xFFFFFFFF, (uint)NpcStatus.Free, 0, "Native NPC status is invalid: id=4294967295 status=2" },
+        { "an id past the roster", [Body(16)], 0, (uint)NpcStatus.Free, 0, "Native NPC stream is invalid at 0" },
+        { "ids out of order", [Body(4), Body(4)], 4, (uint)NpcStatus.Free, 0, "Native NPC stream is invalid at 1" },
+        { "a third ship", [Body(1, ship: 2)], 1, (uint)NpcStatus.Free, 0, "Native NPC stream is invalid at 0" },
+        { "a corner not finite", [Body(1) with { TopLeftX = float.NaN }], 1, (uint)NpcStatus.Free, 0, "Native NPC stream is invalid at 0" },
+        { "flames", [], 0xFFFFFFFF, 0, 1, "Native NPC stream exceeds the roster: quads=0, flames=1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NpcStreamCases))]
+    public void NpcStreamsHoldOneBodyPerPlacedNpc(string name, NpcRenderQuad[] quads, uint current, uint status, uint flames, string message)
     {
         SnapshotInfo snapshot = Snapshot(0);
-        snapshot.NpcId = 0xFFFFFFFF;
-        NativeSession.ValidateNpcs([], 0, [], 0, snapshot, Build);
-
-        snapshot.NpcId = 3;
-        Assert.Equal("Native NPC stream is not empty in a build without NPC content",
-            Assert.Throws<InvalidOperationException>(() => NativeSession.ValidateNpcs([], 0, [], 0, snapshot, Build)).Message);
+        snapshot.NpcId = current;
+        snapshot.NpcStatus = status;
+        Exception? error = Record.Exception(() => NativeSession.ValidateNpcs(quads, (uint)quads.Length, new NpcFlameRenderSpec[1], flames, snapshot, Build));
+        Assert.True(message == (error?.Message ?? ""), name + ": " + error?.Message);
     }
 
     [Fact]

@@ -12,7 +12,6 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Scene;
 using Divuvo.Meta.LowMemory;
 using Divuvo.Meta.RemoteConfig;
-using Divuvo.Docks;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Platform.Memory;
 using Divuvo.Hud;
@@ -25,7 +24,7 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPulseScene, IDivuvoLowMemoryScene,
-    IDivuvoWorldRentScene, IDivuvoOfflineBlockScene, IDivuvoConsentFlowHost, IDivuvoAdsFlowHost
+    IDivuvoOfflineBlockScene, IDivuvoConsentFlowHost, IDivuvoAdsFlowHost
 {
     // The meta features' entry points: what the rest of the host, the HUD and the tests call, each one line into its
     // feature object in the feature set, and the host's answers to what the analytics observers read of it.
@@ -137,6 +136,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     private void UpdateFeaturesAfterOffers()
     {
         UpdateDudazud();
+        UpdateRentWaits();
         UpdateRestartPulse();
         UpdateTemplateHudFrame();
         UpdateGodMode();
@@ -170,51 +170,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     public int LowMemorySignals => _features.LowMemory.Signals;
 
     private void AnalyticsUnhookLowMemory() => _features.LowMemory.Unhook();
-
-    /// <summary>The clock of rentals in whole Unix seconds (UTC); tests set a fake one.</summary>
-    public Func<long>? RentClockOverride
-    {
-        get => _features.WorldRent.ClockOverride;
-        set => _features.WorldRent.ClockOverride = value;
-    }
-
-    internal long RentNowSeconds => _features.WorldRent.NowSeconds;
-
-    /// <summary>The world rentals over this host's stored preferences.</summary>
-    public DivuvoWorldRent WorldRent => _features.WorldRent.WorldRent;
-
-    /// <summary>A world entry waits for its rewarded video.</summary>
-    public bool WorldRentPendingAd => _features.WorldRent.PendingAd;
-
-    private void WorldRentAsk(DivuvoWorldSelectEntry entry) => _features.WorldRent.Ask(entry);
-
-    // What the world rental flow needs of the host.
-    Preferences IDivuvoWorldRentScene.Preferences => App.Preferences;
-
-    void IDivuvoWorldRentScene.RefreshOpenWorldPicker()
-    {
-        if (TemplateHud?.WorldSelect is { IsOpen: true } picker)
-        {
-            picker.Refresh();
-        }
-    }
-
-    void IDivuvoWorldRentScene.RefreshWorldPicker() => TemplateHud?.WorldSelect?.Refresh();
-
-    void IDivuvoWorldRentScene.ShowWorldPickerNotice(string text) => TemplateHud?.WorldSelect?.ShowNotice(text);
-
-    void IDivuvoWorldRentScene.ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) =>
-        ShowRewardedVideo(placement, onClosed);
-
-    string IDivuvoWorldRentScene.RewardedProviderName => Ads.RewardedAds?.ProviderName ?? "none";
-
-    void IDivuvoWorldRentScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
-
-    bool IDivuvoWorldRentScene.Leaving => IsDestroyed || IsDestroyRequested || GameObject.IsDestroyRequested;
-
-    string IDivuvoWorldRentScene.WorldId => WorldId;
-
-    void IDivuvoWorldRentScene.SwitchToChosenWorld(string id) => SwitchToChosenWorld(id);
 
     // What the low-memory watch reads of the host.
     double IDivuvoLowMemoryScene.RealTime => RealTime;

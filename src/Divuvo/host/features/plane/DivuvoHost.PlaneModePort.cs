@@ -1,5 +1,6 @@
 using Divuvo.Plane;
 using Divuvo.World;
+using Divuvo.Engine.Graphics;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
@@ -48,7 +49,32 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
 
     Divuvo.Engine.Scene.Transform? IDivuvoPlaneModeHost.VeilParent => IsDestroyed ? null : Transform;
 
+    void IDivuvoPlaneModeHost.CameraFollowAtLeast(float halfHeight) => _cameraController.OverrideShipFollowMinOrthographicSize(halfHeight);
+
     void IDivuvoPlaneModeHost.CancelGestures() => _worldToolInput?.CancelAllInputGestures();
+
+    /// <summary>The plane's camera subject in plane mode, with the view's size it asks; when it stops asking, the
+    /// camera's own zoom comes back.</summary>
+    private bool PlaneCameraSubject(Bounds piece, out Bounds subject, out bool snap)
+    {
+        float aspect = _cameraController.TryGetCameraMetrics(out float a, out _) ? a : 16f / 9f;
+        DivuvoPlaneMode plane = _features.PlaneMode;
+        if (plane.TakesCamera(piece, aspect, (float)App.Time.UnscaledDeltaTime, out subject, out float size, out snap))
+        {
+            _cameraController.SetShipFollowManualOrthographicSize(size, snap);
+            // The subject is a frame of its own making that changes size as it widens and leads: the follow must not
+            // take those changes for a breaking ship and hold the camera back to absorb them.
+            _cameraController.ResetShipFollowRecomposition();
+            return true;
+        }
+
+        if (plane.CameraReleased())
+        {
+            _cameraController.SetShipFollowManualOrthographicSize(0f, false);
+        }
+
+        return false;
+    }
 
     /// <summary>In plane mode a plain restart (the try-again key, the sunk rule) starts the plane's round again behind
     /// its veil rather than reloading as a ship; true when plane mode took it.</summary>

@@ -41,8 +41,16 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     internal void NewToolPointerMove(in DivuvoToolDefinition definition, Vector2 screen) => ToolRouter.NewToolPointerMove(definition, screen);
 
-    internal void NewToolPointerUp(in DivuvoToolDefinition definition, Vector2 startScreen, Vector2 endScreen) =>
+    internal void NewToolPointerUp(in DivuvoToolDefinition definition, Vector2 startScreen, Vector2 endScreen)
+    {
+        if (definition.IsHuman)
+        {
+            PersonToolReleased(endScreen);
+            return;
+        }
+
         ToolRouter.NewToolPointerUp(definition, startScreen, endScreen);
+    }
 
     internal void NewToolPointerCancel(in DivuvoToolDefinition definition) => ToolRouter.NewToolPointerCancel(definition);
 

@@ -134,6 +134,43 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost
 
     Vector2 IDivuvoTutorialHost.MouseCameraPixels => ScreenToCameraPixels(App.Input.MousePosition);
 
+    bool IDivuvoTutorialHost.SelectedToolStrikesOnce => _worldToolInput?.SelectedToolDefinition.CommitsNativeOnPress ?? false;
+
+    bool IDivuvoTutorialHost.StrikeSelectedToolAt(Vector2 cameraPixels)
+    {
+        if (_worldToolInput is not { } input || !_acceptInput || _state != AppState.Running || _suspended || _session is null
+            || !input.SelectedToolDefinition.CommitsNativeAsOneShot)
+        {
+            return false;
+        }
+
+        ulong gesture = input.Router.AllocateExternalGestureId();
+        return gesture != 0 && input.CommitOneShotNativeTool(input.SelectedToolDefinition, gesture, ToolModifiers.None, cameraPixels);
+    }
+
+    bool IDivuvoTutorialHost.TryGetWaveRadius(out float radius, out float minimum, out float maximum)
+    {
+        radius = minimum = maximum = 0f;
+        if (_worldToolInput is not { } input)
+        {
+            return false;
+        }
+
+        DivuvoToolDefinition wave = DivuvoToolCatalog.Get(input.PlayerTools, DivuvoToolSelection.WaveDriver);
+        radius = input.GetPlayerGestureRadius(wave);
+        minimum = MathF.Min(wave.RadiusMin, wave.RadiusMax);
+        maximum = MathF.Max(wave.RadiusMin, wave.RadiusMax);
+        return maximum > minimum;
+    }
+
+    void IDivuvoTutorialHost.SetWaveRadius(float radius) => _worldToolInput?.SetWaveDriverRadius(radius);
+
+    void IDivuvoTutorialHost.SetLowerSlotOverride(DivuvoToolSelection? tool)
+    {
+        QuickDock?.SetNearOverride(tool is { } t ? (int)t : -1);
+        RefreshTemplateHudNow();
+    }
+
     EnvironmentConfig IDivuvoTutorialHost.ActiveEnvironment => FrameSnapshot?.ActiveEnvironmentConfig ?? default;
 
     ulong IDivuvoTutorialHost.EnvironmentRevision => _session?.EnvironmentState.Revision ?? 0;

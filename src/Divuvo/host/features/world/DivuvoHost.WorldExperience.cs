@@ -290,7 +290,7 @@ public sealed partial class DivuvoHost
 
         bool busy = _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None || IsEnvironmentEventBusy() || native.HasPendingEnvironmentConfig
             || environment.PendingPreset != 0 || tick < _playerBigWaveActiveUntilTick || tick < _worldWaveWatchUntilTick
-            || (owned && RuntimeWorldKeyQueued(RuntimeWorldIntent.Director));
+            || (owned && RuntimeWorldKeyQueued(RuntimeWorldIntent.Director)) || TutorialSuppressesWorldEvents;
         if (!_worldExperience.IsActive)
         {
             if (!busy)

@@ -146,6 +146,8 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     bool IDivuvoWorldHost.TakesInput => _state == AppState.Running && _session is not null && _acceptInput && !_suspended;
 
+    bool IDivuvoWorldHost.TutorialActive => _features.Tutorial.IsRunning || _features.Tutorial.Armed;
+
     bool IDivuvoWorldHost.CanPresent => Camera.Main is not null || App.IsHeadless;
 
     int IDivuvoWorldHost.FrameCount => App.Time.FrameCount;

@@ -9,9 +9,7 @@ namespace Divuvo.Host;
 // has to name one: the host gathers every NPC on the selected ship as a candidate, the one the snapshot reports
 // first, then the others in id order, and when the runtime refuses one it tries the next; only when all were refused
 // is the refusal logged. One operation is on its way at a time; a second request meanwhile is dropped, not queued.
-// With no NPC aboard there is no candidate and nothing is staged. (This build carries no crew doll and the library
-// refuses every NPC command, so today a turn or a removal under the runtime stages nothing, and one staged anyway is
-// refused by every candidate and ends there.)
+// With no NPC aboard there is no candidate and nothing is staged.
 public sealed partial class DivuvoHost
 {
     internal const int RuntimeNpcCapacity = 16;
@@ -24,6 +22,9 @@ public sealed partial class DivuvoHost
         public RuntimeCapturedTarget[] Candidates = [];
 
         public int Next;
+
+        /// <summary>A placement: its one candidate is a world point, and the command names no NPC.</summary>
+        public bool Spawn;
     }
 
     private RuntimeNpcOperation? _runtimeNpcOperation;
@@ -95,18 +96,46 @@ public sealed partial class DivuvoHost
         return count;
     }
 
-    /// <summary>A turn or a removal of an NPC on the selected ship under the runtime. False when nothing was staged:
-    /// another NPC operation is on its way, no NPC is aboard, or the request ids ran out.</summary>
+    /// <summary>The number of distinct NPC ids among the snapshot's body quads.</summary>
+    internal static int GetAllocatedNpcCount(IDivuvoRuntimeTransport native)
+    {
+        NpcRenderQuad[] quads = native.NpcRenderQuads;
+        int count = (int)Math.Min(native.SnapshotInfo.NpcBodyQuadCount, (uint)quads.Length);
+        uint mask = 0;
+        for (int i = 0; i < count; i++)
+        {
+            mask |= quads[i].NpcId < 32 ? 1u << (int)quads[i].NpcId : 0u;
+        }
+
+        return System.Numerics.BitOperations.PopCount(mask);
+    }
+
+    /// <summary>An NPC command on the selected ship under the runtime. A placement has one candidate, the world point
+    /// captured now (refused while 16 NPCs are placed); a move, turn or removal tries every NPC aboard, the preferred
+    /// one first. False when nothing was staged: another NPC operation is on its way, no NPC is aboard, or the request
+    /// ids ran out.</summary>
     internal bool StageRuntimeNpc(in NpcCommand request)
     {
+        var type = (NpcCommandType)request.CommandType;
         if (OwnedRuntime is not { } native || _runtimeNpcOperation is not null || RuntimeWorldKeyQueued(RuntimeWorldIntent.Npc)
-            || _nextNpcRequestId is 0 or ulong.MaxValue
-            || (NpcCommandType)request.CommandType is not (NpcCommandType.Turnaround or NpcCommandType.Remove))
+            || _nextNpcRequestId is 0 or ulong.MaxValue || type is < NpcCommandType.SpawnHuman or > NpcCommandType.SpawnFurniture)
         {
             return false;
         }
 
         uint ship = SelectedNativeShip;
+        if (type is NpcCommandType.SpawnHuman or NpcCommandType.SpawnFurniture)
+        {
+            if (GetAllocatedNpcCount(native) >= RuntimeNpcCapacity)
+            {
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_RUNTIME_NPC_SKIPPED type={type} ship={ship} reason=roster_full"));
+                return false;
+            }
+
+            RuntimeCapturedTarget place = native.CaptureRuntimeWorldTarget(ship);
+            return StageRuntimeNpcOperation(request with { NpcId = uint.MaxValue, TargetShipId = ship }, [place], spawn: true);
+        }
+
         Span<uint> ids = stackalloc uint[RuntimeNpcCapacity];
         int count = CollectRuntimeNpcCandidates(native, ship, ids);
         if (count == 0)
@@ -127,14 +156,14 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Starts an operation over the given candidates; false when nothing was staged.</summary>
-    internal bool StageRuntimeNpcOperation(in NpcCommand command, RuntimeCapturedTarget[] candidates)
+    internal bool StageRuntimeNpcOperation(in NpcCommand command, RuntimeCapturedTarget[] candidates, bool spawn = false)
     {
         if (_runtimeNpcOperation is not null || candidates.Length == 0 || _nextNpcRequestId is 0 or ulong.MaxValue)
         {
             return false;
         }
 
-        var operation = new RuntimeNpcOperation { Command = command with { RequestId = _nextNpcRequestId }, Candidates = candidates };
+        var operation = new RuntimeNpcOperation { Command = command with { RequestId = _nextNpcRequestId }, Candidates = candidates, Spawn = spawn };
         _runtimeNpcOperation = operation;
         if (StageRuntimeNpcAttempt(operation))
         {
@@ -149,7 +178,7 @@ public sealed partial class DivuvoHost
     private bool StageRuntimeNpcAttempt(RuntimeNpcOperation operation)
     {
         RuntimeCapturedTarget target = operation.Candidates[operation.Next];
-        NpcCommand command = operation.Command with { StructSize = 32, NpcId = target.PointA };
+        NpcCommand command = operation.Command with { StructSize = 32, NpcId = operation.Spawn ? uint.MaxValue : target.PointA };
         return TryStageRuntimeWorld(RuntimeWorldIntent.Npc, RuntimeCommandKind.Npc, DivuvoRuntimeRecords.WorldPayload(command), target,
             receipt => CompleteRuntimeNpcAttempt(operation, receipt), out _);
     }

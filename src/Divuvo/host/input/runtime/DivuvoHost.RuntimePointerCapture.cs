@@ -75,6 +75,11 @@ public sealed partial class DivuvoHost
             return Result.InvalidState;
         }
 
+        if (pointer.RetargetOnly)
+        {
+            target.HeldFlags |= (uint)RuntimeHeldTargetFlags.RetargetOnly;
+        }
+
         LastRuntimeCapturedTarget = target;
         tool = staged;
         return StageRuntimeToolSample(native, ref tool, target);

@@ -10,6 +10,10 @@ public sealed partial class DivuvoHost : IDivuvoRuntimeStager
     Result IDivuvoRuntimeStager.StageCapturedToolSample(ref ToolCommand command, in DivuvoRuntimePointerSample pointer) =>
         _ports.Runtime is { RuntimeTransportEnabled: true } native ? StageCapturedRuntimeToolSample(native, ref command, pointer) : Result.InvalidState;
 
+    bool IDivuvoRuntimeStager.CanHoldPrecisionTarget(uint ship, in DivuvoDisplayedTriangleTarget.Anchor anchor) =>
+        _ports.Runtime is { RuntimeTransportEnabled: true } native
+        && TryPrepareRuntimePrecisionCapture(native, new ToolCommand { TargetShipId = ship }, anchor, out _);
+
     bool IDivuvoRuntimeStager.StageDestroy(float x, float y, float radius) => StageRuntimeDestroy(x, y, radius);
 
     bool IDivuvoRuntimeStager.StageNpc(in NpcCommand command) => StageRuntimeNpc(command);

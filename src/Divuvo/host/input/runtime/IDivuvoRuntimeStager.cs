@@ -12,6 +12,10 @@ public interface IDivuvoRuntimeStager
     /// <summary>Stages one sample of a pointer gesture, captured against the frame the player saw.</summary>
     Result StageCapturedToolSample(ref ToolCommand command, in DivuvoRuntimePointerSample pointer);
 
+    /// <summary>Whether precision aim's target, anchored on the displayed hull, still names the hull as the runtime
+    /// holds it now, so a held sample there can be staged.</summary>
+    bool CanHoldPrecisionTarget(uint ship, in DivuvoDisplayedTriangleTarget.Anchor anchor);
+
     bool StageDestroy(float x, float y, float radius);
 
     bool StageNpc(in NpcCommand command);

@@ -15,6 +15,9 @@ public readonly record struct DivuvoRuntimePointerSample(Vector2 Screen, Vector2
     /// <summary>The ending of precision aim's apply, placed where the target's material point was drawn.</summary>
     public bool HeldRelease { get; init; }
 
+    /// <summary>A held sample sent only to move precision aim's target while its apply runs (no stroke of its own).</summary>
+    public bool RetargetOnly { get; init; }
+
     /// <summary>Precision aim's target on the displayed hull.</summary>
     public DivuvoDisplayedTriangleTarget.Anchor HeldAnchor { get; init; }
 }

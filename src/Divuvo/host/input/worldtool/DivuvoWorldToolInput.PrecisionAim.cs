@@ -23,6 +23,8 @@ public sealed partial class DivuvoWorldToolInput
     private bool _precisionAimDispatching;
     private bool _precisionAimHasAffineOriginOffset;
     private Vector2 _precisionAimAffineOriginOffset;
+    private ulong _runtimePrecisionUpdateStagedSerial;
+    private bool _runtimePrecisionRetargetOnly;
 
     public bool PrecisionAimEnabled => _precisionAimEnabled;
 
@@ -33,6 +35,9 @@ public sealed partial class DivuvoWorldToolInput
     public bool PrecisionAimHasTriangleAnchor => _precisionAimHasTriangleAnchor;
 
     public ulong PrecisionAimApplyGesture => _precisionAimApplyGesture;
+
+    /// <summary>Under the owned runtime: held samples of the apply that went out as moves, counted.</summary>
+    public ulong RuntimePrecisionUpdatesStaged => _runtimePrecisionUpdateStagedSerial;
 
     public bool CanUsePrecisionAim => _host.AcceptsWorldInput && _port.SessionId != 0 && !_host.IsEmptyManagedWorld
         && DivuvoToolFamilies.HasPrecisionBrush(_selectedTool);
@@ -134,9 +139,21 @@ public sealed partial class DivuvoWorldToolInput
     /// displayed hull when the point lies on it.</summary>
     public void MovePrecisionAimTarget(Vector2 s)
     {
-        if (!CanUsePrecisionAim || !TryGetLiveProjection(out ToolInputProjection projection) || !projection.ContainsHalfOpen(s)
-            || !TryWorldPointOfPress(SelectedToolDefinition.NativeToolId, s, out Vector2 world))
+        if (!CanUsePrecisionAim || !TryGetLiveProjection(out ToolInputProjection projection) || !projection.ContainsHalfOpen(s))
         {
+            return;
+        }
+
+        bool runtime = _port.RuntimeTransportEnabled;
+        if (!TryWorldPointOfPress(SelectedToolDefinition.NativeToolId, s, out Vector2 world))
+        {
+            // The direct road keeps the old target; under the runtime an apply must not go on aiming at a point the
+            // frame on screen could not place.
+            if (runtime)
+            {
+                DropRuntimePrecisionTarget();
+            }
+
             return;
         }
 
@@ -147,6 +164,12 @@ public sealed partial class DivuvoWorldToolInput
             anchored = TryCaptureDisplayedShipTarget(world, out anchor, out bool compatible);
             if (!compatible)
             {
+                if (runtime)
+                {
+                    DropRuntimePrecisionTarget();
+                    return;
+                }
+
                 InvalidatePrecisionAimDisplayedTarget();
                 return;
             }
@@ -159,7 +182,94 @@ public sealed partial class DivuvoWorldToolInput
         ShowPrecisionBrush();
         if (_precisionAimApplyGesture != 0)
         {
-            DispatchPrecisionAimSample(ToolPhase.Update);
+            if (runtime)
+            {
+                DispatchRuntimePrecisionRetarget();
+            }
+            else
+            {
+                DispatchPrecisionAimSample(ToolPhase.Update);
+            }
+        }
+    }
+
+    /// <summary>Under the runtime, a target that can no longer be placed ends a running apply (its armed gesture gets
+    /// its Cancel) and is dropped.</summary>
+    private void DropRuntimePrecisionTarget()
+    {
+        if (_precisionAimApplyGesture != 0)
+        {
+            ulong apply = _precisionAimApplyGesture;
+            CancelStaleRuntimeContinuousInput();
+            StopManagedRuntimePrecisionApply(apply);
+        }
+
+        InvalidatePrecisionAimDisplayedTarget();
+    }
+
+    /// <summary>The target moved while the apply runs under the runtime. The held triangle must still name the hull
+    /// the runtime holds, or the apply ends. The move goes out as the gesture's ordinary Update; when that path
+    /// staged nothing (a held tool is sampled once a frame), one Update marked retarget-only goes out at the target,
+    /// and a refused one ends the apply.</summary>
+    private void DispatchRuntimePrecisionRetarget()
+    {
+        ulong apply = _precisionAimApplyGesture;
+        if (apply == 0)
+        {
+            return;
+        }
+
+        if (_precisionAimHasTriangleAnchor && !_port.CanHoldPrecisionTarget(_selectedNativeShipId, _precisionAimTriangleAnchor))
+        {
+            CancelStaleRuntimeContinuousInput();
+            StopManagedRuntimePrecisionApply(apply);
+            return;
+        }
+
+        ulong serial = _runtimePrecisionUpdateStagedSerial;
+        bool armed = ApplyGestureArmed(apply);
+        DispatchPrecisionAimSample(ToolPhase.Update);
+        if (_precisionAimApplyGesture != apply || ApplyGestureArmed(apply) != armed || _runtimePrecisionUpdateStagedSerial != serial
+            || !_pendingWorldTool.IsActive || _pendingWorldTool.GestureId != apply || !_hasCamera)
+        {
+            return;
+        }
+
+        Vector2 p = PrecisionAimScreenPoint();
+        bool accepted;
+        _runtimePrecisionRetargetOnly = true;
+        try
+        {
+            accepted = SubmitNativeToolCommandCore(_pendingWorldTool.Definition, ToolPhase.Update, apply, _pendingWorldTool.Modifiers, p, p);
+        }
+        finally
+        {
+            _runtimePrecisionRetargetOnly = false;
+        }
+
+        if (!accepted)
+        {
+            CancelStaleRuntimeContinuousInput();
+            StopManagedRuntimePrecisionApply(apply);
+        }
+    }
+
+    private bool ApplyGestureArmed(ulong apply) => _pendingWorldTool.IsActive && _pendingWorldTool.GestureId == apply && _pendingWorldTool.NativeArmed;
+
+    /// <summary>Ends the apply on the host's side only (its samples are already over): the gesture state and its
+    /// effects go when it is the active one. The tool panel reads the apply's state every frame.</summary>
+    private void StopManagedRuntimePrecisionApply(ulong gesture)
+    {
+        if (gesture == 0 || gesture != _precisionAimApplyGesture)
+        {
+            return;
+        }
+
+        _precisionAimApplyGesture = 0;
+        if (_pendingWorldTool.IsActive && _pendingWorldTool.GestureId == gesture)
+        {
+            _pendingWorldTool.Reset();
+            HideGestureGuides(keepDragHeldCircle: false);
         }
     }
 

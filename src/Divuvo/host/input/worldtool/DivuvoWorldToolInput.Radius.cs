@@ -47,4 +47,15 @@ public sealed partial class DivuvoWorldToolInput
 
         return GetPlayerGestureRadius(definition);
     }
+
+    /// <summary>The wave tool's radius, set whichever tool is in hand (the first-run lesson widens it for its wave and
+    /// gives it back afterwards), clamped to the tool's range.</summary>
+    public void SetWaveDriverRadius(float radius)
+    {
+        DivuvoToolDefinition wave = DivuvoToolCatalog.Get(PlayerTools, DivuvoToolSelection.WaveDriver);
+        if (float.IsFinite(radius))
+        {
+            _waveDriverRadius = Math.Clamp(radius, Math.Min(wave.RadiusMin, wave.RadiusMax), Math.Max(wave.RadiusMin, wave.RadiusMax));
+        }
+    }
 }

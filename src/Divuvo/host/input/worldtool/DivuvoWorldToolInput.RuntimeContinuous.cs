@@ -74,10 +74,17 @@ public sealed partial class DivuvoWorldToolInput
     private void CancelStaleRuntimeContinuousInput()
     {
         WorldToolGestureState g = _pendingWorldTool;
-        if (g.NativeArmed)
+        if (!g.IsActive)
         {
-            SubmitNativeToolCommandCore(g.Definition, ToolPhase.Cancel, g.GestureId, g.Modifiers, g.CurrentPosition, g.CurrentPosition);
+            return;
         }
+
+        if (g.NativeArmed && !IsTerminalPending(g.Definition.NativeToolId))
+        {
+            SubmitNativeToolCommandCore(g.Definition, ToolPhase.Cancel, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition);
+        }
+
+        Engine.Logging.Log.Warning("DIVUVO_RUNTIME_INPUT_STALE_CANCEL gesture=" + g.GestureId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         HideGestureGuides(keepDragHeldCircle: false);
         _pendingWorldTool.Reset();

@@ -45,6 +45,11 @@ public sealed partial class DivuvoWorldToolInput
 
             AcceptedSamples++;
             LastAcceptedSampleFrame = FrameCount;
+            if (phase == ToolPhase.Update && gestureId != 0 && gestureId == _precisionAimApplyGesture && _port.RuntimeTransportEnabled)
+            {
+                _runtimePrecisionUpdateStagedSerial++;
+            }
+
             _host.ObserveAcceptedToolSample(tool, phase, modifiers, world, command.Radius);
             RecordTerminal(tool, phase, gestureId, modifiers);
             bool coordinateFree = DivuvoToolFamilies.HasCoordinateFreeTerminal(tool) && phase is ToolPhase.End or ToolPhase.Cancel;
@@ -76,7 +81,7 @@ public sealed partial class DivuvoWorldToolInput
 
         bool release = phase == ToolPhase.End && DivuvoToolFamilies.RuntimeTerminalHasCoordinatePayload(tool, phase);
         return phase is ToolPhase.Begin or ToolPhase.Update || release
-            ? pointer with { Held = !release, HeldRelease = release, HeldAnchor = _precisionAimTriangleAnchor }
+            ? pointer with { Held = !release, HeldRelease = release, HeldAnchor = _precisionAimTriangleAnchor, RetargetOnly = _runtimePrecisionRetargetOnly && !release }
             : pointer;
     }
 

@@ -23,6 +23,12 @@ public interface IDivuvoToolCommandPort
     /// player saw and refused when that frame cannot place it.</summary>
     Result SubmitToolCommand(ref ToolCommand command, in DivuvoRuntimePointerSample pointer) => SubmitToolCommand(ref command);
 
+    /// <summary>True while the owned runtime takes the samples (they are staged, not applied at once).</summary>
+    bool RuntimeTransportEnabled => false;
+
+    /// <summary>Under the owned runtime: whether precision aim's anchored target can still be held on the hull.</summary>
+    bool CanHoldPrecisionTarget(uint ship, in DivuvoDisplayedTriangleTarget.Anchor anchor) => true;
+
     /// <summary>Asks a running batch to stop at its next tick boundary.</summary>
     void RequestAsyncTickBoundary();
 

@@ -54,7 +54,8 @@ public sealed class HostMouseToolTests
         Assert.True(harness.Host.CanSelectTool);
         harness.Host.SelectTool(DivuvoToolSelection.TriggerBomb);
         Assert.Equal(DivuvoToolSelection.TriggerBomb, harness.Host.SelectedToolDefinition.Selection);
-        harness.Host.SelectTool(DivuvoToolSelection.Human);
+        // The fish call is a tool the library cannot route (the person tool once was, before the crew were the game's own).
+        harness.Host.SelectTool(DivuvoToolSelection.FishCall);
         Assert.Equal(DivuvoToolSelection.TriggerBomb, harness.Host.SelectedToolDefinition.Selection);
     }
 }

@@ -50,6 +50,23 @@ internal sealed class ToolInputRig : IDivuvoToolCommandPort, IDivuvoInputHost
         return Answers.Count > 0 ? Answers.Dequeue() : Result.Ok;
     }
 
+    /// <summary>The pointer of each sample, as the owned runtime's capture would get it (kept on both roads).</summary>
+    public readonly List<DivuvoRuntimePointerSample> Pointers = new();
+
+    /// <summary>Plays the owned runtime's road: samples are staged, and precision aim's held target is checked.</summary>
+    public bool RuntimeTransportEnabled { get; set; }
+
+    /// <summary>Whether the runtime still holds the hull precision aim's target names.</summary>
+    public bool HoldsPrecisionTarget { get; set; } = true;
+
+    public bool CanHoldPrecisionTarget(uint ship, in DivuvoDisplayedTriangleTarget.Anchor anchor) => HoldsPrecisionTarget;
+
+    public Result SubmitToolCommand(ref ToolCommand command, in DivuvoRuntimePointerSample pointer)
+    {
+        Pointers.Add(pointer);
+        return SubmitToolCommand(ref command);
+    }
+
     public void RequestAsyncTickBoundary() => BoundaryRequests++;
 
     public void CompleteAsyncWork()

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Globalization;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Scene;
+using Divuvo.Host;
+using Divuvo.Quality;
+
+namespace Divuvo.Bench.Presentation;
+
+/// <summary>
+/// The same scene's window frame under each graphics choice, side by side: <c>xvfb-run -a dotnet run -c Release
+/// --project bench/Divuvo.Bench -- graphics-frames [frames] [rounds]</c>. The galleon at sea in a 1600 × 900
+/// window; the choices take turns (Low, Balanced, High, Battery Saver, then again) so a drift of the machine's load
+/// falls on all of them alike. Prints each choice's median milliseconds a frame over its rounds, and its draws a frame.
+/// </summary>
+public static class GraphicsTierFrameCommand
+{
+    private static readonly DivuvoGraphicsSelection[] Choices =
+        [DivuvoGraphicsSelection.Low, DivuvoGraphicsSelection.Balanced, DivuvoGraphicsSelection.High, DivuvoGraphicsSelection.BatterySaver];
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 240;
+        int rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
+        Log.ConsoleEnabled = false;
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
+        using var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = 1600,
+            WindowHeight = 900,
+            DataFolder = Path.Combine(root, "data"),
+            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
+            TargetFrameRate = 0,
+        });
+        DivuvoHost host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
+        host.SelectShip("galleon-675ff062ff");
+        host.enableConsentDialog = false;
+        host.SetTutorialOffered(false);
+        var wall = Stopwatch.StartNew();
+        while (host.State != DivuvoHost.AppState.Running && wall.Elapsed.TotalSeconds < 90)
+        {
+            app.RunFrame();
+        }
+
+        app.RunFrames(120);
+        var perFrame = Choices.ToDictionary(c => c, _ => new List<double>());
+        var draws = Choices.ToDictionary(c => c, _ => 0L);
+        for (int round = 0; round < rounds; round++)
+        {
+            foreach (DivuvoGraphicsSelection choice in Choices)
+            {
+                host.ApplyGraphicsQuality(choice, persist: false, reason: "bench");
+                // The frame-rate target of the tier is lifted: the bench measures what a frame costs, not the cap.
+                app.TargetFrameRate = 0;
+                app.RunFrames(60);
+                long drawsBefore = Divuvo.Engine.Graphics.DrawCallCount.Total;
+                long start = Stopwatch.GetTimestamp();
+                app.RunFrames(frames);
+                perFrame[choice].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames);
+                draws[choice] = (Divuvo.Engine.Graphics.DrawCallCount.Total - drawsBefore) / frames;
+            }
+        }
+
+        Console.WriteLine("DIVUVO_BENCH_GRAPHICS_TIERS renderer=\"" + host.GraphicsDevice.GraphicsDeviceName + "\" frames=" + frames + " rounds=" + rounds);
+        foreach (DivuvoGraphicsSelection choice in Choices)
+        {
+            List<double> ms = perFrame[choice];
+            ms.Sort();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-13} median_ms_per_frame={1,7:0.00} rounds=[{2}] draws_per_frame={3}",
+                choice, ms[ms.Count / 2], string.Join(", ", ms.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture))), draws[choice]));
+        }
+
+        return host.State == DivuvoHost.AppState.Running ? 0 : 1;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Divuvo.Bench.Support;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Rendering;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
+using Divuvo.Shipyard.View;
+
+namespace Divuvo.Bench.Shipyard;
+
+/// <summary>The yard screen at 1080p in a hidden window (run under xvfb-run), on the painted liner in the Expert step:
+/// the board and chrome frame (the screen's update, the canvas update and the draw), painting the 84 × 44 board at
+/// 16 px with its upload, and an idle update. Set-up prints the making's slices, the tile pictures against their
+/// 4-ms budget and the bytes an idle frame allocates.</summary>
+[MemoryDiagnoser]
+public class ShipyardViewBench
+{
+    private BenchApp? _bench;
+    private UiRenderer? _renderer;
+    private UiContext? _context;
+    private DivuvoShipyardView? _view;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _bench = new BenchApp(gameResources: true, window: "yard bench");
+        _bench.App.RunFrame();
+        _context = UiContext.For(_bench.App.Scene);
+        _context.SetScreenSize(BenchApp.Width, BenchApp.Height);
+        _renderer = new UiRenderer(_context);
+        var owner = new GameObject("Bench Host");
+        var store = new ShipyardStore(() => _bench.Folder);
+        var work = new ShipyardWork();
+        ShipyardSamples.StartWithLiner = true;
+
+        // Made a piece at a time, as it would be behind the loading screen: the longest piece is what one frame carries.
+        var pieces = new DivuvoShipyardView(owner.Transform, work, store, new ShipyardShelf(store), inParts: true);
+        int parts = 0;
+        while (pieces.MakePart() is not null)
+        {
+            parts++;
+        }
+
+        Console.WriteLine($"// making: {parts} pieces, longest {pieces.LongestPartMs:0.00} ms");
+
+        // The tile pictures of a fresh screen, each call within the 4-ms budget (at least one picture a call).
+        pieces.Show();
+        int calls = 0;
+        double worst = 0;
+        while (pieces.PicturesLeft > 0)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            pieces.FillPictures(DivuvoShipyardView.PictureBudgetMs);
+            worst = Math.Max(worst, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            calls++;
+        }
+
+        Console.WriteLine($"// tile pictures: {calls} calls of FillPictures(4), longest {worst:0.00} ms");
+        pieces.Hide();
+        pieces.Dispose();
+
+        _view = new DivuvoShipyardView(owner.Transform, work, store, new ShipyardShelf(store));
+        _view.Show();
+        _view.GoStep(YardStep.Master);
+        for (int i = 0; i < 30; i++)
+        {
+            Frame();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            _view.Update();
+        }
+
+        Console.WriteLine("// idle update: " + (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0 + " B a frame on this thread");
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            Frame();
+        }
+
+        Console.WriteLine("// idle frame with canvas update and draw: " + (GC.GetAllocatedBytesForCurrentThread() - before) / 20.0 + " B a frame on this thread");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        ShipyardSamples.StartWithLiner = false;
+        _view?.Dispose();
+        _renderer?.Dispose();
+        _bench?.Dispose();
+    }
+
+    /// <summary>One presented frame of the yard: its update, the canvas update and the draw.</summary>
+    [Benchmark]
+    public void Frame()
+    {
+        _view!.Update();
+        _context!.UpdateCanvases();
+        BenchUiDraw.Present(_renderer!);
+    }
+
+    /// <summary>The screen's update with nothing changed: the board's meshes and picture are left as they are.</summary>
+    [Benchmark]
+    public void IdleUpdate() => _view!.Update();
+
+    /// <summary>The 84 × 44 board painted at 16 px a cell into its kept buffers and uploaded.</summary>
+    [Benchmark]
+    public void PaintBoardAndUpload() => _view!.RepaintShipNow();
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+
+namespace Divuvo.Crew;
+
+public sealed partial class DivuvoCrewDollWorld
+{
+    /// <summary>One doll: where it is and how, three jointed parts (feet, chest, head) with their last positions for
+    /// the tumbling body, and what it is going through.</summary>
+    public struct Doll
+    {
+        public DivuvoCrewDollState State;
+        public bool Dead;
+        public DivuvoCrewDollCause Cause;
+        /// <summary>The deck lane it walks on and its position along it (cells from the lane's first); -1 off deck.</summary>
+        public int Lane;
+        public float S;
+        /// <summary>Walking direction along the lane, +1 or −1.</summary>
+        public sbyte Dir;
+        public Vector2 Feet, Chest, Head;
+        public Vector2 LastFeet, LastChest, LastHead;
+        public Color32 Tint;
+        /// <summary>Seconds of panic (running) left.</summary>
+        public float Panic;
+        /// <summary>Seconds it has been burning; 0 when not alight.</summary>
+        public float Burn;
+        public float AirTime, WaterTime, DeadTime;
+        /// <summary>Seconds in the sea far from anything to climb on.</summary>
+        public float Adrift;
+        /// <summary>A seat and window in an aircraft's cabin; -1 on a ship.</summary>
+        public int Cabin, Window;
+        public float Stride;
+        public float Pause;
+        /// <summary>It went over the side of its ship into the sea.</summary>
+        public bool Overboard;
+        /// <summary>A blast or a bolt threw it.</summary>
+        public bool Hurled;
+        /// <summary>It jumped off a sinking ship.</summary>
+        public bool Jumped;
+        /// <summary>It last stood on a lane inside the hull, so the sea outside is not its water.</summary>
+        public bool Inside;
+        /// <summary>Reserved for the float flag the cabin uses (lifted from its seat).</summary>
+        public float Lift;
+    }
+}

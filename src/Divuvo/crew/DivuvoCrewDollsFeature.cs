@@ -1,0 +1,419 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Common;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Native;
+
+namespace Divuvo.Crew;
+
+/// <summary>
+/// The crew dolls of the running game: the world of dolls and its inputs, the deck they stand on, their drawing,
+/// the clock they keep, the switch that turns them off, and what the rest of the game tells them (a doll dropped by
+/// the person tool, a blast, a bolt, a tool used among them, a bomb lit near them). Each frame, late, after the world
+/// features: the deck follows the ship, the frame's blasts and bolts become events, the dolls step on the crowd's
+/// clock and are drawn.
+/// </summary>
+internal sealed class DivuvoCrewDollsFeature : IDisposable
+{
+    public const string EnabledKey = "Oskavi.CrewDolls.Enabled";
+    /// <summary>One crew member for every few metres of deck, at most this many, on a ship newly in the water.</summary>
+    public const float MetresPerCrew = 3.5f;
+    public const int MostCrew = 40;
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static readonly Color32[] s_shirts =
+    [
+        new(255, 255, 255, 255), new(200, 220, 255, 255), new(255, 210, 200, 255), new(210, 255, 215, 255),
+        new(255, 240, 190, 255), new(230, 210, 255, 255),
+    ];
+
+    private readonly IDivuvoCrewHost _host;
+    private readonly DivuvoCrewDollInputs _inputs = new();
+    private readonly DivuvoCrewDollClock _clock = new();
+    private readonly Vector4[] _recentBlasts = new Vector4[8];
+    private readonly Vector4[] _recentBolts = new Vector4[8];
+    private readonly Vector4[] _recentCrosses = new Vector4[4];
+    private readonly Vector4[] _loads = new Vector4[8];
+    private DivuvoCrewDollWorld? _world;
+    private DivuvoCrewDollRenderer? _renderer;
+    private ulong _sessionId;
+    private ulong _rebaseCount;
+    private double _origin;
+    private bool _manned;
+    private bool _noDeckLogged;
+    private bool? _enabled;
+    private double _lastClock = double.NaN;
+    private double _nextStats;
+    private bool _faulted;
+
+    public DivuvoCrewDollsFeature(IDivuvoCrewHost host)
+    {
+        _host = host ?? throw new ArgumentNullException(nameof(host));
+    }
+
+    /// <summary>The crowd, once a doll or a crew was made; null before.</summary>
+    public DivuvoCrewDollWorld? World => _world;
+
+    public DivuvoCrewDollInputs Inputs => _inputs;
+
+    public DivuvoCrewDollRenderer? Renderer => _renderer;
+
+    public DivuvoCrewDollClock Clock => _clock;
+
+    /// <summary>The rings of blasts, bolts, crossings and loads lately taken.</summary>
+    internal Vector4[] RecentBlasts => _recentBlasts;
+
+    internal Vector4[] RecentBolts => _recentBolts;
+
+    internal Vector4[] RecentCrosses => _recentCrosses;
+
+    internal Vector4[] Loads => _loads;
+
+    /// <summary>A doll's size relative to a grown person.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>The frame the HUD counter last looked for its place.</summary>
+    internal int CounterSearchFrame { get; set; } = -1000;
+
+    /// <summary>Stopwatch ticks the doll frames took, and frames counted.</summary>
+    public long Ticks { get; private set; }
+
+    public long Frames { get; private set; }
+
+    /// <summary>The switch: stored "Oskavi.CrewDolls.Enabled", on by default.</summary>
+    public bool Enabled => _enabled ??= _host.ReadCrewDollsEnabled();
+
+    /// <summary>Stores the switch; off takes every doll away at once, on asks for a new crew when none is left.</summary>
+    public void SetEnabled(bool enabled)
+    {
+        _enabled = enabled;
+        _host.StoreCrewDollsEnabled(enabled);
+        if (!enabled)
+        {
+            _world?.Clear();
+            _renderer?.Clear();
+        }
+        else if (_world is null || _world.Count == 0)
+        {
+            _manned = false;
+        }
+
+        Log.Info("DIVUVO_CREW_DOLLS enabled=" + (enabled ? "1" : "0"));
+    }
+
+    /// <summary>The late frame's step: deck, inputs, step, drawing.</summary>
+    public void Update(in DivuvoFeatureFrame frame)
+    {
+        if (_faulted || !Enabled || !_host.CrewWorldRunning || frame.Snapshot is not { } snapshot)
+        {
+            _inputs.BeginFrame();
+            return;
+        }
+
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            Step(snapshot, frame.Clock);
+        }
+        catch (Exception error)
+        {
+            // The game runs on without its crew.
+            _faulted = true;
+            _world?.Clear();
+            _renderer?.Clear();
+            Log.Error("DIVUVO_CREW_DOLLS fault " + error.GetType().Name + ": " + error.Message);
+        }
+
+        Ticks += Stopwatch.GetTimestamp() - start;
+        Frames++;
+    }
+
+    private void Step(IDivuvoSnapshotView snapshot, double now)
+    {
+        if (snapshot.SessionId != _sessionId)
+        {
+            BeginSession(snapshot.SessionId, snapshot);
+        }
+
+        RebaseIfMoved(snapshot);
+        ReadOnlySpan<NativeApi.ShipRenderVertex> points = snapshot.ShipPoints(0);
+        DivuvoCrewDollWorld world = EnsureWorld();
+        _inputs.SetSea(SeaOf(snapshot));
+        if (!_host.CrewPlaneGame && points.Length > 0)
+        {
+            if (!world.Deck.Valid || world.Deck.PointCount != points.Length)
+            {
+                BuildDeck(world, points);
+            }
+            else
+            {
+                world.Deck.Follow(points);
+            }
+        }
+
+        if (!_manned && world.Deck.Valid)
+        {
+            _manned = true;
+            int crew = world.Man(MetresPerCrew, MostCrew, i => s_shirts[i % s_shirts.Length], _inputs.SurfaceAt);
+            Log.Info(string.Create(Inv, $"DIVUVO_CREW_DOLLS crew ship={_host.CrewDollShipId} lanes={world.Deck.LaneCount} cells={world.Deck.CellCount} placed={crew}"));
+        }
+
+        GatherEvents(snapshot, now);
+        double clock = ResolveClock(snapshot);
+        float dt = double.IsNaN(_lastClock) ? 0f : (float)Math.Clamp(clock - _lastClock, 0.0, 0.05);
+        _lastClock = clock;
+        world.Step(dt, _inputs);
+        _inputs.BeginFrame();
+        DrawDolls(world, snapshot);
+        if (now >= _nextStats)
+        {
+            _nextStats = now + 10.0;
+            if (world.Count > 0 || world.DeadTotal > 0)
+            {
+                Log.Info(StatsLine(world));
+            }
+        }
+    }
+
+    private void DrawDolls(DivuvoCrewDollWorld world, IDivuvoSnapshotView snapshot)
+    {
+        if (_renderer is null && _host.CrewShaders is { } shaders)
+        {
+            _renderer = new DivuvoCrewDollRenderer(shaders, world.Capacity + NpcCapacity);
+        }
+
+        NativeApi.NpcRenderQuad[] quads = snapshot.NpcRenderQuads;
+        int placed = (int)Math.Min(snapshot.SnapshotInfo.NpcBodyQuadCount, (uint)quads.Length);
+        _renderer?.Draw(world, _host.CrewLight, quads.AsSpan(0, placed));
+    }
+
+    private const int NpcCapacity = 16;
+
+    /// <summary>The crowd's clock for this frame (see <see cref="DivuvoCrewDollClock"/>).</summary>
+    public double ResolveClock(IDivuvoSnapshotView snapshot)
+    {
+        ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
+        bool runtime = _host.CrewOnRuntime;
+        double ticks = runtime ? _clock.RuntimeTickTime(tick, _host.CrewRealTime, _host.CrewSuspended) : 0.0;
+        return _clock.Resolve(runtime, ticks, _host.CrewSuspended, tick, _host.CrewStepAccumulator);
+    }
+
+    private DivuvoCrewDollWorld EnsureWorld() => _world ??= new DivuvoCrewDollWorld();
+
+    private void BuildDeck(DivuvoCrewDollWorld world, ReadOnlySpan<NativeApi.ShipRenderVertex> points)
+    {
+        DivuvoCrewDollDeck deck = DivuvoCrewDollDeck.Build(points, KindOf, _inputs.SurfaceAt);
+        world.SetDeck(deck);
+        if (!deck.Valid && !_noDeckLogged)
+        {
+            _noDeckLogged = true;
+            _manned = true;
+            Log.Info("DIVUVO_CREW_DOLLS no_deck ship=" + _host.CrewDollShipId + " points=" + points.Length.ToString(Inv));
+        }
+    }
+
+    /// <summary>How a ship point's material counts for the deck, from its paint.</summary>
+    internal static DivuvoCrewDollDeck.CellKind KindOf(NativeApi.ShipRenderVertex p)
+    {
+        int key = DivuvoMaterialClasses.ColourKey(p.ColorR, p.ColorG, p.ColorB);
+        if (DivuvoMaterialClasses.IsInterior(key))
+        {
+            return DivuvoCrewDollDeck.CellKind.Interior;
+        }
+
+        return DivuvoMaterialClasses.ClassOf(key) is DivuvoMaterialClasses.Cloth or DivuvoMaterialClasses.Glass
+            ? DivuvoCrewDollDeck.CellKind.Other
+            : DivuvoCrewDollDeck.CellKind.Walkable;
+    }
+
+    private static ReadOnlySpan<Vector2> SeaOf(IDivuvoSnapshotView snapshot)
+    {
+        NativeApi.Vec2[] samples = snapshot.OceanSamples;
+        int n = (int)Math.Min(snapshot.SnapshotInfo.OceanSampleCount, (uint)samples.Length);
+        return System.Runtime.InteropServices.MemoryMarshal.Cast<NativeApi.Vec2, Vector2>(samples.AsSpan(0, n));
+    }
+
+    /// <summary>The frame's new blasts and bolts (each taken once, though several snapshots show it).</summary>
+    private void GatherEvents(IDivuvoSnapshotView snapshot, double now)
+    {
+        if (_world is not { Count: > 0 })
+        {
+            return;
+        }
+
+        NativeApi.ExplosionRenderSpec[] explosions = snapshot.ExplosionRenderSpecs;
+        int count = (int)Math.Min(snapshot.VfxStreamInfo.ExplosionCount, (uint)explosions.Length);
+        for (int i = 0; i < count; i++)
+        {
+            NativeApi.ExplosionRenderSpec e = explosions[i];
+            if (e.Progress > 0.4f || SeenRecently(_recentBlasts, e.CenterX, e.CenterY, now, 1.2f, 1.5f))
+            {
+                continue;
+            }
+
+            Remember(_recentBlasts, e.CenterX, e.CenterY, now);
+            _inputs.Push(DivuvoCrewDollEventKind.Blast, new Vector2(e.CenterX, e.CenterY), Math.Clamp(e.QuadRadius * 2.2f, 4f, 30f), Vector2.Zero);
+        }
+
+        NativeApi.LightningRenderSpec[] bolts = snapshot.LightningRenderSpecs;
+        int boltCount = (int)Math.Min(snapshot.SnapshotInfo.LightningCount, (uint)bolts.Length);
+        for (int i = 0; i < boltCount; i++)
+        {
+            NativeApi.LightningRenderSpec b = bolts[i];
+            if (b.Type == 1 || SeenRecently(_recentBolts, b.PositionX, b.PositionY, now, 2f, 3f))
+            {
+                continue;
+            }
+
+            Remember(_recentBolts, b.PositionX, b.PositionY, now);
+            _inputs.Push(DivuvoCrewDollEventKind.Bolt, new Vector2(b.PositionX, b.PositionY), 6f, Vector2.Zero);
+        }
+    }
+
+    public static bool SeenRecently(Vector4[] recent, float x, float y, double now, float distance, float seconds) =>
+        DivuvoRecentPoints.SeenRecently(recent, x, y, now, distance, seconds);
+
+    public static void Remember(Vector4[] recent, float x, float y, double now) => DivuvoRecentPoints.Remember(recent, x, y, now);
+
+    private void RebaseIfMoved(IDivuvoSnapshotView snapshot)
+    {
+        if (snapshot.WorldRebaseCount == _rebaseCount)
+        {
+            return;
+        }
+
+        float shift = (float)(_origin - snapshot.WorldOriginX);
+        _rebaseCount = snapshot.WorldRebaseCount;
+        _origin = snapshot.WorldOriginX;
+        if (float.IsFinite(shift) && shift != 0f)
+        {
+            _world?.Rebase(shift);
+        }
+    }
+
+    /// <summary>A new session: a new crew for its ship, the counts and the clock from zero.</summary>
+    public void BeginSession(ulong sessionId, IDivuvoSnapshotView? snapshot = null)
+    {
+        _sessionId = sessionId;
+        _world?.Reset();
+        _renderer?.Clear();
+        _clock.Reset();
+        _lastClock = double.NaN;
+        _manned = false;
+        _noDeckLogged = false;
+        _faulted = false;
+        _rebaseCount = snapshot?.WorldRebaseCount ?? 0;
+        _origin = snapshot?.WorldOriginX ?? 0;
+        Array.Clear(_recentBlasts);
+        Array.Clear(_recentBolts);
+        Array.Clear(_recentCrosses);
+        Array.Clear(_loads);
+    }
+
+    /// <summary>The person tool let go at a screen point: a doll drops there.</summary>
+    public void DropDollAtScreen(Vector2 screen)
+    {
+        if (!_host.TryCrewScreenToWorld(screen, out Vector2 world))
+        {
+            Log.Info("DIVUVO_CREW_DOLLS person off_world screen=" + screen.X.ToString("0", Inv) + "," + screen.Y.ToString("0", Inv));
+            return;
+        }
+
+        DropDollAtWorld(world.X, world.Y);
+    }
+
+    /// <summary>Spawns one doll at a world point falling at 1 m/s; logs it, or logs it refused when the crowd is full.</summary>
+    public bool DropDollAtWorld(float x, float y)
+    {
+        if (!_host.CrewWorldRunning || !Enabled)
+        {
+            return false;
+        }
+
+        DivuvoCrewDollWorld world = EnsureWorld();
+        bool spawned = world.SpawnAt(new Vector2(x, y), new Vector2(0f, -1f), s_shirts[world.Count % s_shirts.Length]);
+        string at = x.ToString("0.0", Inv) + "," + y.ToString("0.0", Inv);
+        Log.Info(spawned
+            ? "DIVUVO_CREW_DOLLS person at=" + at + " total=" + world.Count.ToString(Inv)
+            : "DIVUVO_CREW_DOLLS person refused at=" + at + " crowd=" + world.Count.ToString(Inv) + " cap=" + world.Capacity.ToString(Inv));
+        return spawned;
+    }
+
+    /// <summary>Spawns a doll with a velocity and a tint (a pilot bailing out); false when the crowd is full.</summary>
+    public bool SpawnAt(Vector2 world, Vector2 velocity, Color32 tint) => _host.CrewWorldRunning && Enabled && EnsureWorld().SpawnAt(world, velocity, tint);
+
+    /// <summary>The person tool let go in its second mode: the library's placed person comes to the point (placed there
+    /// when there is none yet), through the world's command road, whichever it is.</summary>
+    public bool PlacePersonAtScreen(Vector2 screen, IDivuvoCommandPort? commands, IDivuvoSnapshotView? snapshot, uint ship)
+    {
+        if (commands is null || !_host.CrewWorldRunning || !_host.TryCrewScreenToWorld(screen, out Vector2 world))
+        {
+            return false;
+        }
+
+        var status = (NativeApi.NpcStatus)(snapshot?.SnapshotInfo.NpcStatus ?? 0);
+        NativeApi.NpcCommandType type = status is NativeApi.NpcStatus.Constrained or NativeApi.NpcStatus.Free
+            ? NativeApi.NpcCommandType.Relocate
+            : NativeApi.NpcCommandType.SpawnHuman;
+        var command = new NativeApi.NpcCommand
+        {
+            StructSize = 32, CommandType = (uint)type, RequestId = ++_placements, NpcId = uint.MaxValue, TargetShipId = ship,
+            WorldX = world.X, WorldY = world.Y,
+        };
+        bool sent = commands.TrySubmitNpcCommand(command);
+        Log.Info("DIVUVO_CREW_DOLLS placed_person type=" + type + " at=" + world.X.ToString("0.0", Inv) + "," + world.Y.ToString("0.0", Inv)
+            + " sent=" + (sent ? "1" : "0"));
+        return sent;
+    }
+
+    private ulong _placements;
+
+    /// <summary>A tool used among the dolls: a smash crushes, heat burns, a push shoves.</summary>
+    public void ObserveTool(NativeApi.ToolId tool, NativeApi.ToolPhase phase, Vector2 world, float radius)
+    {
+        if (_world is not { Count: > 0 } || phase is NativeApi.ToolPhase.End or NativeApi.ToolPhase.Cancel)
+        {
+            return;
+        }
+
+        switch (tool)
+        {
+            case NativeApi.ToolId.Smash when phase == NativeApi.ToolPhase.Begin:
+                _inputs.Push(DivuvoCrewDollEventKind.Strike, world, MathF.Max(radius, 0.8f), Vector2.Zero);
+                break;
+            case NativeApi.ToolId.HeatRay:
+                _inputs.Push(DivuvoCrewDollEventKind.Fire, world, MathF.Max(radius, 0.5f), Vector2.Zero);
+                break;
+            case NativeApi.ToolId.Blast when phase == NativeApi.ToolPhase.Begin:
+                _inputs.Push(DivuvoCrewDollEventKind.Blast, world, MathF.Max(radius * 2f, 4f), Vector2.Zero);
+                break;
+            case NativeApi.ToolId.WaterJet or NativeApi.ToolId.Blower:
+                _inputs.Push(DivuvoCrewDollEventKind.Shove, world, MathF.Max(radius, 1f), new Vector2(0f, 6f));
+                break;
+        }
+    }
+
+    /// <summary>The ship's lights went out: how many dolls reacted (0 without dolls).</summary>
+    public int LightsOut() => _world?.LightsOut() ?? 0;
+
+    /// <summary>The crowd's figures in one line.</summary>
+    public static string StatsLine(DivuvoCrewDollWorld world)
+    {
+        ReadOnlySpan<int> by = world.DeadBy;
+        return string.Create(Inv, $"DIVUVO_CREW_DOLLS stats total={world.Count} deck={world.OnDeck} air={world.InAir} water={world.InWater} dead={world.DeadTotal}")
+            + string.Create(Inv, $" blast={by[1]} bolt={by[2]} fall={by[3]} burn={by[4]} crush={by[5]} drown={by[6]} jumped={world.Jumped}");
+    }
+
+    /// <summary>The HUD counter's text: the living crew.</summary>
+    public string CounterText => _world is { Count: > 0 } w ? w.Living.ToString(Inv) : "";
+
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        _world = null;
+    }
+}

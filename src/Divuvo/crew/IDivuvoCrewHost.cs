@@ -1,0 +1,43 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+
+namespace Divuvo.Crew;
+
+/// <summary>What the crew dolls need of the game: whether a world runs, the screen-to-world mapping of a drop,
+/// the window's shaders, the clock's inputs, the light, the stored switch and the ship in hand.</summary>
+internal interface IDivuvoCrewHost
+{
+    /// <summary>A session runs and the world is shown.</summary>
+    bool CrewWorldRunning { get; }
+
+    /// <summary>The world point under a screen point, as the player's tools map it.</summary>
+    bool TryCrewScreenToWorld(Vector2 screen, out Vector2 world);
+
+    /// <summary>The window's shaders, or null where nothing is drawn.</summary>
+    ShaderRegistry? CrewShaders { get; }
+
+    /// <summary>The owned runtime holds the world (its presented tick is the clock).</summary>
+    bool CrewOnRuntime { get; }
+
+    bool CrewSuspended { get; }
+
+    /// <summary>The host-driven road's step accumulator, s.</summary>
+    double CrewStepAccumulator { get; }
+
+    /// <summary>Real time, s.</summary>
+    double CrewRealTime { get; }
+
+    /// <summary>The light the dolls are drawn in this frame.</summary>
+    DivuvoCrewDollRenderer.Light CrewLight { get; }
+
+    /// <summary>The plane game is on (its cabin form is not a ship's deck).</summary>
+    bool CrewPlaneGame { get; }
+
+    /// <summary>The selected ship's catalogue id, empty without one.</summary>
+    string CrewDollShipId { get; }
+
+    /// <summary>The stored switch "Oskavi.CrewDolls.Enabled" (on when nothing is stored).</summary>
+    bool ReadCrewDollsEnabled();
+
+    void StoreCrewDollsEnabled(bool enabled);
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Layout;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Runtime;
+using Divuvo.Hud.Skin;
+using Divuvo.Hud.Template;
+using Divuvo.Localisation;
+using Divuvo.UI;
+
+namespace Divuvo.Docks;
+
+/// <summary>
+/// One card of a dock, in the dock look: its face and edge, the picture in the upper half, the name, the key ("You are
+/// here", "Select", "Rent" with the video mark) and the rent clock chip over the picture's corner that ticks while a
+/// rental runs. The dock dresses it from its entry and redresses only when what it shows changed.
+/// </summary>
+public class DivuvoDockCard
+{
+    public const float PictureBottom = 0.49f;
+    public const float PictureHeight = 0.48f;
+
+    public static readonly UiColor Navy = new(0.169f, 0.176f, 0.2f, 0.98f);
+
+    private static readonly ColorBlock CardColours = new(UiColor.White, UiColor.White, new UiColor(0.7f, 0.85f, 1f, 1f), UiColor.White,
+        new UiColor(0.45f, 0.5f, 0.55f, 0.75f), 1f, 0.06f);
+
+    public required RectTransform Root { get; init; }
+
+    public required Button Button { get; init; }
+
+    public required LayoutElement Layout { get; init; }
+
+    public required Image Fill { get; init; }
+
+    public required Image Outline { get; init; }
+
+    /// <summary>The frame the picture lies in (the ship dock seats its ship on the frame's water).</summary>
+    public required RectTransform PictureFrame { get; init; }
+
+    public required Image Picture { get; init; }
+
+    public required TextLabel Name { get; init; }
+
+    public required Image StatusFill { get; init; }
+
+    public required TextLabel Status { get; init; }
+
+    public required Image StatusIcon { get; init; }
+
+    /// <summary>The rent clock chip over the picture, shown while a rental runs.</summary>
+    public required Image ClockFill { get; init; }
+
+    public required TextLabel Clock { get; init; }
+
+    /// <summary>The clock runs: the rental ends at <see cref="RentEnd"/> (Unix seconds).</summary>
+    public bool Rented { get; internal set; }
+
+    public long RentEnd { get; internal set; }
+
+    /// <summary>The card shows what is in use now.</summary>
+    public bool Selected { get; internal set; }
+
+    internal string Language = string.Empty;
+    internal float TextScale = -1f;
+    internal object? Dressed;
+    internal bool DressedAvailable;
+
+    /// <summary>True when the card was dressed for exactly these inputs; else they are remembered.</summary>
+    internal bool SameAs(object entry, bool selected, bool available)
+    {
+        string language = ReferenceUiText.LanguageCode;
+        float scale = ReferenceUiText.TextScale;
+        if (ReferenceEquals(Dressed, entry) && Selected == selected && DressedAvailable == available
+            && string.Equals(Language, language, StringComparison.Ordinal) && TextScale == scale)
+        {
+            return true;
+        }
+
+        Dressed = entry;
+        Selected = selected;
+        DressedAvailable = available;
+        Language = language;
+        TextScale = scale;
+        return false;
+    }
+
+    /// <summary>Builds the card's nodes under <paramref name="row"/> into <paramref name="card"/>'s factory.</summary>
+    public static T Build<T>(string name, RectTransform row, Func<Parts, T> make)
+        where T : DivuvoDockCard
+    {
+        RectTransform rect = DivuvoHudUi.Rect(name, row);
+        Image face = DivuvoHudUi.Panel(rect, Navy, 22f);
+        Button button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Colors = CardColours;
+        LayoutElement layout = rect.GameObject.AddComponent<LayoutElement>();
+        layout.FlexibleWidth = 0f;
+        layout.FlexibleHeight = 0f;
+        Image outline = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Outline", rect), DivuvoHudSkin.Edge, 22f, raycast: false);
+        outline.Sprite = DivuvoHudSkin.CapsuleEdge;
+
+        RectTransform frame = Share("Picture Frame", rect, 0.045f, PictureBottom, 0.91f, PictureHeight);
+        Image picture = DivuvoHudUi.Fill(frame, UiColor.White, raycast: false);
+
+        TextLabel label = DivuvoHudUi.Label(Share("Name", rect, 0.05f, 0.228f, 0.9f, 0.118f), string.Empty, 30f, UiColor.White);
+        label.Bold = true;
+        DivuvoDockSkin.FitSizes(label, 56f, 22f);
+
+        RectTransform statusRect = Share("Status", rect, 0.13f, 0.07f, 0.74f, 0.145f);
+        Image statusFill = DivuvoHudUi.Panel(statusRect, DivuvoDockSkin.QuietKey, 30f, raycast: false);
+        TextLabel status = DivuvoHudUi.Label(Share("Label", statusRect, 0.06f, 0.04f, 0.88f, 0.92f), string.Empty, 27f, UiColor.White);
+        status.Bold = true;
+        DivuvoDockSkin.FitSizes(status, 42f, 18f);
+        Image statusIcon = DivuvoHudUi.Picture(Share("Icon", statusRect, 0.07f, 0.14f, 0.16f, 0.72f), null, Navy);
+        statusIcon.GameObject.SetActive(false);
+
+        // The rent clock chip in the picture's top-left corner.
+        RectTransform chip = DivuvoHudUi.Fixed("Clock", frame, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(190f, 48f));
+        Image clockFill = DivuvoHudUi.Panel(chip, DivuvoDockSkin.ClockChip, 24f, raycast: false);
+        DivuvoHudUi.Picture(Share("Icon", chip, 0.04f, 0.12f, 0.2f, 0.76f), DivuvoHudResources.LoadAssetCatalog().GetCoreIcon(DivuvoUiCoreIconId.Timer), UiColor.White);
+        TextLabel clock = DivuvoHudUi.Label(Share("Time", chip, 0.27f, 0.06f, 0.69f, 0.88f), "00:00:00", 30f, UiColor.White, TextAlignment.Left);
+        clock.Bold = true;
+        DivuvoDockSkin.SizeClock(clock, 1f);
+        chip.GameObject.SetActive(false);
+        return make(new Parts(rect, button, layout, face, outline, frame, picture, label, statusFill, status, statusIcon, clockFill, clock));
+    }
+
+    /// <summary>The nodes a card is made of, handed to the dock's own card type.</summary>
+    public readonly record struct Parts(RectTransform Root, Button Button, LayoutElement Layout, Image Fill, Image Outline, RectTransform PictureFrame,
+        Image Picture, TextLabel Name, Image StatusFill, TextLabel Status, Image StatusIcon, Image ClockFill, TextLabel Clock);
+
+    /// <summary>The card's size and the words' sizes for the layout's measures and the text scale.</summary>
+    public void Size(DivuvoDockLayout layout, float scale)
+    {
+        Layout.PreferredWidth = layout.CardWidth;
+        Layout.PreferredHeight = layout.CardHeight;
+        Name.FontSizeMin = 22f * scale;
+        Name.FontSizeMax = 56f * scale;
+        Status.FontSizeMin = 18f * scale;
+        Status.FontSizeMax = 42f * scale;
+        DivuvoDockSkin.SizeClock(Clock, scale);
+    }
+
+    /// <summary>The clock chip for a rental with <paramref name="left"/> seconds left (none at 0).</summary>
+    public void DressClock(long left, long now, char[] buffer)
+    {
+        Rented = left > 0;
+        RentEnd = now + left;
+        if (ClockFill.GameObject.ActiveSelf != Rented)
+        {
+            ClockFill.GameObject.SetActive(Rented);
+        }
+
+        if (Rented)
+        {
+            WriteClock(left, buffer);
+        }
+    }
+
+    /// <summary>The key's words, look and mark (the video mark on a "Rent" paid by a video).</summary>
+    public void DressKey(string words, DivuvoDockKey look, UiSprite? mark)
+    {
+        Status.Text = words;
+        StatusIcon.Sprite = mark;
+        StatusIcon.Enabled = mark is not null;
+        DivuvoDockSkin.PaintKey(StatusFill, Status, StatusIcon, look, keepPicture: false);
+        bool withIcon = mark is not null;
+        if (StatusIcon.GameObject.ActiveSelf != withIcon)
+        {
+            StatusIcon.GameObject.SetActive(withIcon);
+        }
+
+        Place(Status.RectTransform, withIcon ? 0.22f : 0.06f, 0.04f, withIcon ? 0.72f : 0.88f, 0.92f);
+    }
+
+    /// <summary>Once a second every running clock of <paramref name="cards"/>; true when a rental ran out (the dock
+    /// then refreshes, and the card turns back into "Rent").</summary>
+    public static bool TickClocks<T>(IReadOnlyList<T> cards, long now, char[] buffer)
+        where T : DivuvoDockCard
+    {
+        bool expired = false;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            T card = cards[i];
+            if (!card.Rented || !card.Root.GameObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            long left = card.RentEnd - now;
+            if (left < 1)
+            {
+                expired = true;
+                continue;
+            }
+
+            card.WriteClock(left, buffer);
+        }
+
+        return expired;
+    }
+
+    private void WriteClock(long left, char[] buffer)
+    {
+        DivuvoShipSelect.WriteClock(left, buffer);
+        Clock.SetText(buffer.AsSpan(0, 8));
+    }
+
+    /// <summary>Anchors a rectangle from (x, y) to (x + width, y + height) of its parent, written only when it changes.</summary>
+    public static void Place(RectTransform rect, float x, float y, float width, float height)
+    {
+        var min = new Vector2(x, y);
+        var max = new Vector2(x + width, y + height);
+        if (rect.AnchorMin != min || rect.AnchorMax != max)
+        {
+            rect.AnchorMin = min;
+            rect.AnchorMax = max;
+            rect.OffsetMin = Vector2.Zero;
+            rect.OffsetMax = Vector2.Zero;
+        }
+    }
+
+    /// <summary>A rectangle over a share of its parent: from (x, y) to (x + width, y + height).</summary>
+    public static RectTransform Share(string name, RectTransform parent, float x, float y, float width, float height) =>
+        DivuvoHudUi.Anchored(name, parent, new Vector2(x, y), new Vector2(x + width, y + height));
+}

@@ -1,0 +1,332 @@
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud;
+using Divuvo.Localisation;
+
+namespace Divuvo.Docks;
+
+/// <summary>
+/// A picker dock in the shared look (worlds, ships, the helicopter): its sheet, drawer and pager, one card per entry of
+/// the host's list in a row, the cards' rent clocks ticking once a second, a notice in the title, and a warm-up that
+/// builds the cards one per step while the dock is put away. A dock says how its entry is named (<see cref="IdOf"/>),
+/// builds its card (<see cref="CreateCard"/>) and dresses it (<see cref="Dress"/>); the host binds the entries, the
+/// id in use, whether choosing is possible now, and what a tap and a close do.
+/// </summary>
+public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
+    where TEntry : class
+    where TCard : DivuvoDockCard, IDivuvoDockEntryCard<TEntry>
+{
+    private readonly List<TCard> _cardViews = [];
+    private DivuvoDockSheet? _sheet;
+    private string _menuName = "dock";
+    private Func<IReadOnlyList<TEntry>>? _entries;
+    private Func<string?>? _currentId;
+    private Func<bool>? _available;
+    private Action<TEntry>? _onChoose;
+    private Action? _onClosed;
+    private int _lastCardCount = -1;
+    private bool _bound;
+    private Func<long> _nowSeconds = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    private readonly char[] _clock = new char[8];
+    private long _clockSecond = -1;
+
+    /// <summary>The dock should be open (its drawer's wish).</summary>
+    public bool IsOpen => _sheet?.IsOpen ?? false;
+
+    /// <summary>0 hidden .. 1 fully in.</summary>
+    public float Shown => _sheet?.Drawer.Shown ?? 0f;
+
+    /// <summary>At rest out of view: neither drawn nor hit.</summary>
+    public bool Away => _sheet?.Drawer.Away ?? true;
+
+    public DivuvoDockSheet? Sheet => _sheet;
+
+    public IReadOnlyList<TCard> Cards => _cardViews;
+
+    public int QaCardCount => _cardViews.Count(c => c.Root.GameObject.ActiveSelf);
+
+    public Button? CloseButton => _sheet?.CloseKey.Button;
+
+    public Button? Backdrop => _sheet?.Backdrop;
+
+    public Button? PreviousButton => _sheet?.PreviousKey.Button;
+
+    public Button? NextButton => _sheet?.NextKey.Button;
+
+    public TextLabel? Title => _sheet?.Title;
+
+    public ScrollRect? Scroll => _sheet?.Scroll;
+
+    public bool Scrolls => _sheet?.Scrolls ?? false;
+
+    /// <summary>The clock of rentals (UTC Unix seconds); the host passes its own so a fake clock reaches the cards.</summary>
+    public void UseClock(Func<long> nowSeconds) => _nowSeconds = nowSeconds ?? throw new ArgumentNullException(nameof(nowSeconds));
+
+    /// <summary>The providers and callbacks (a later call replaces them); the first call also hooks the dock's keys.</summary>
+    public void Bind(Func<IReadOnlyList<TEntry>> entries, Func<string?> currentId, Func<bool>? available,
+        Action<TEntry>? onChoose, Action? onClosed)
+    {
+        _entries = entries ?? throw new ArgumentNullException(nameof(entries));
+        _currentId = currentId ?? throw new ArgumentNullException(nameof(currentId));
+        _available = available;
+        _onChoose = onChoose;
+        _onClosed = onClosed;
+        if (_bound)
+        {
+            return;
+        }
+
+        _bound = true;
+        _sheet!.BindKeys(HandleCloseTapped);
+        ReferenceUiText.Changed += HandleTextChanged;
+    }
+
+    public void Open()
+    {
+        if (!_bound)
+        {
+            throw new InvalidOperationException(_menuName + " opened before Bind");
+        }
+
+        _sheet!.Show();
+        Refresh();
+        ApplyLayout();
+        _sheet.Slide();
+    }
+
+    /// <summary>Slides the dock away; the backdrop goes at once, so the next press reaches the world again.</summary>
+    public void Close()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        _sheet!.Close();
+        _onClosed?.Invoke();
+    }
+
+    /// <summary>Parks the dock out of view at once (a new HUD, a pause, the end of a close).</summary>
+    public void PutAway() => _sheet?.PutAway();
+
+    /// <summary>A rent window lies over the dock: not drawn, not hit.</summary>
+    public void SetVeiled(bool veiled) => _sheet?.SetVeiled(veiled);
+
+    /// <summary>While a rewarded video plays, the dock takes no presses.</summary>
+    public void SetInteractable(bool interactable) => _sheet?.SetInteractable(interactable);
+
+    /// <summary>A line in the title's place for a few seconds.</summary>
+    public void ShowNotice(string text) => _sheet?.ShowNotice(text, App is null ? 0f : (float)App.Time.RealtimeSinceStartup);
+
+    /// <summary>One small step of the closed dock's warm-up, one card a step; true when it is warm (or open).</summary>
+    public bool WarmStep()
+    {
+        if (!_bound || IsOpen || _entries is null || _sheet is not { } sheet)
+        {
+            return true;
+        }
+
+        if (!sheet.Root.GameObject.ActiveSelf)
+        {
+            sheet.Root.GameObject.SetActive(true);
+            ApplyLayout();
+            sheet.Drawer.PutAway();
+            return false;
+        }
+
+        IReadOnlyList<TEntry> entries = _entries();
+        if (_cardViews.Count >= entries.Count)
+        {
+            Refresh();
+            ApplyLayout();
+            sheet.Drawer.PutAway();
+            return true;
+        }
+
+        TCard card = CreateCard(_cardViews.Count);
+        _cardViews.Add(card);
+        card.Entry = entries[_cardViews.Count - 1];
+        Dress(card, string.Equals(IdOf(card.Entry), _currentId?.Invoke() ?? string.Empty, StringComparison.Ordinal), _available?.Invoke() ?? true);
+        sheet.Drawer.PutAway();
+        return false;
+    }
+
+    /// <summary>Every card from the host's entries; a card is dressed again only when what it shows changed.</summary>
+    public void Refresh()
+    {
+        if (_entries is null || _sheet is null)
+        {
+            return;
+        }
+
+        IReadOnlyList<TEntry> entries = _entries();
+        string current = _currentId?.Invoke() ?? string.Empty;
+        while (_cardViews.Count < entries.Count)
+        {
+            _cardViews.Add(CreateCard(_cardViews.Count));
+        }
+
+        bool available = _available?.Invoke() ?? true;
+        for (int i = 0; i < _cardViews.Count; i++)
+        {
+            TCard card = _cardViews[i];
+            bool active = i < entries.Count;
+            if (card.Root.GameObject.ActiveSelf != active)
+            {
+                card.Root.GameObject.SetActive(active);
+            }
+
+            if (active)
+            {
+                card.Entry = entries[i];
+                Dress(card, string.Equals(IdOf(entries[i]), current, StringComparison.Ordinal), available);
+            }
+            else
+            {
+                card.Rented = false;
+            }
+        }
+
+        _sheet.RefreshTitle();
+        if (entries.Count != _lastCardCount)
+        {
+            _lastCardCount = entries.Count;
+            _sheet.Relayout();
+        }
+    }
+
+    protected override void LateUpdate() => LateFrame();
+
+    /// <summary>The late step of a shown dock (the benchmarks drive it by hand).</summary>
+    internal void LateFrame()
+    {
+        if (_sheet is not { } sheet || sheet.Drawer.Away)
+        {
+            return;
+        }
+
+        long second = _nowSeconds();
+        if (second != _clockSecond)
+        {
+            _clockSecond = second;
+            if (DivuvoDockCard.TickClocks(_cardViews, second, _clock))
+            {
+                Refresh();
+            }
+        }
+
+        if (sheet.LayoutStale(out bool refreshFirst))
+        {
+            if (refreshFirst)
+            {
+                Refresh();
+            }
+
+            ApplyLayout();
+        }
+
+        Tick();
+        if (sheet.Frame((float)App.Time.RealtimeSinceStartup, App.Time.UnscaledDeltaTime))
+        {
+            PutAway();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_bound)
+        {
+            ReferenceUiText.Changed -= HandleTextChanged;
+        }
+    }
+
+    /// <summary>The sheet's measures for the active cards, and each card sized from them.</summary>
+    protected void ApplyLayout()
+    {
+        if (_sheet is not { } sheet)
+        {
+            return;
+        }
+
+        DivuvoDockLayout layout = sheet.ApplyLayout(QaCardCount);
+        float scale = ReferenceUiText.TextScale;
+        foreach (TCard card in _cardViews)
+        {
+            card.Size(layout, scale);
+        }
+
+        LaidOut(layout, scale);
+    }
+
+    /// <summary>The sizes the layout gave the cards: width, height, the dock's height and the cards in view.</summary>
+    public (float CardWidth, float CardHeight, float DockHeight, int InView) Measured =>
+        _sheet is { Layout: var l } ? (l.CardWidth, l.CardHeight, l.DockHeight, Math.Max(1, l.InView)) : default;
+
+    private void HandleCloseTapped()
+    {
+        if (IsOpen)
+        {
+            Audio.DivuvoUiFeedbackOutput.EmitCue(Audio.DivuvoUiCue.PanelClose);
+        }
+
+        Close();
+    }
+
+    private void HandleTextChanged()
+    {
+        _sheet?.TextsChanged();
+        if (_bound && Away && _sheet is { } sheet && sheet.Root.GameObject.ActiveSelf)
+        {
+            Refresh();
+            ApplyLayout();
+        }
+    }
+
+    /// <summary>A card was tapped: its entry goes to the host.</summary>
+    protected void HandleCard(TCard card)
+    {
+        if (card.Entry is { } entry)
+        {
+            OnCardTapped(entry);
+            _onChoose?.Invoke(entry);
+        }
+    }
+
+    /// <summary>The sheet the dock lives in, built by the dock's own factory.</summary>
+    protected void UseSheet(DivuvoDockSheet sheet, string menuName)
+    {
+        _sheet = sheet;
+        _menuName = menuName;
+    }
+
+    /// <summary>The rent clock's own time now, for the cards' dressing.</summary>
+    protected long NowSeconds => _nowSeconds();
+
+    /// <summary>The clock's reused eight characters.</summary>
+    protected char[] ClockBuffer => _clock;
+
+    /// <summary>The entry's id, compared with the id in use.</summary>
+    protected abstract string IdOf(TEntry entry);
+
+    /// <summary>A new card at <paramref name="index"/> in the sheet's row; its button is to call <see cref="HandleCard"/>.</summary>
+    protected abstract TCard CreateCard(int index);
+
+    /// <summary>Dresses the card for its entry (redressing only when what it shows changed).</summary>
+    protected abstract void Dress(TCard card, bool selected, bool available);
+
+    /// <summary>After a card was tapped, before the host hears it (analytics).</summary>
+    protected virtual void OnCardTapped(TEntry entry)
+    {
+    }
+
+    /// <summary>Once a frame while the dock is not put away, after the layout (pictures placed by their card's size).</summary>
+    protected virtual void Tick()
+    {
+    }
+
+    /// <summary>After each layout (a dock with more to place than cards).</summary>
+    protected virtual void LaidOut(DivuvoDockLayout layout, float textScale)
+    {
+    }
+}

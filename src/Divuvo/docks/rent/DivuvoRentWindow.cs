@@ -1,0 +1,107 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Host;
+using Divuvo.Hud;
+
+namespace Divuvo.Docks;
+
+/// <summary>
+/// The rent window of the running game: one <see cref="DivuvoShipRentView"/> per HUD, built on first use, with the
+/// rent art table and the ship pictures it shares with the docks. It veils the dock it opened over (the dock is not
+/// drawn while the window shows) and lifts the veil when it goes.
+/// </summary>
+public sealed class DivuvoRentWindow
+{
+    private readonly DivuvoShipPictures _pictures;
+    private DivuvoShipRentArt? _art;
+    private DivuvoShipRentView? _view;
+    private DivuvoHudView? _hud;
+    private Action<bool>? _veil;
+
+    public DivuvoRentWindow(DivuvoShipPictures pictures) => _pictures = pictures;
+
+    public DivuvoShipPictures Pictures => _pictures;
+
+    /// <summary>The window, once built.</summary>
+    public DivuvoShipRentView? View => _view is { GameObject.IsDestroyed: false } view ? view : null;
+
+    public bool IsOpen => View is { IsOpen: true };
+
+    /// <summary>The rent art table, read once; a missing or broken table is logged and staged from the ships'
+    /// thumbnails alone.</summary>
+    public DivuvoShipRentArt Art
+    {
+        get
+        {
+            if (_art is not null)
+            {
+                return _art;
+            }
+
+            try
+            {
+                _art = DivuvoShipRentArt.Load();
+            }
+            catch (InvalidOperationException error)
+            {
+                Log.Warning("DIVUVO_MVP_SHIP_RENT_ART_MISSING reason=" + error.Message);
+                _art = DivuvoShipRentArt.Parse("{\"stageWaterline\":0.64,\"stageHeight\":388,\"frontHeight\":140,\"ships\":[]}");
+            }
+
+            return _art;
+        }
+    }
+
+    /// <summary>The window of <paramref name="hud"/>, built under <paramref name="parent"/> the first time.</summary>
+    public DivuvoShipRentView Ensure(DivuvoHudView hud, Transform parent)
+    {
+        if (View is { } view && ReferenceEquals(_hud, hud))
+        {
+            return view;
+        }
+
+        _view?.Close();
+        _view = DivuvoShipRentView.Create(hud, parent, Art, _pictures);
+        _hud = hud;
+        return _view;
+    }
+
+    /// <summary>Remembers how to veil the dock the window opens over, and veils it.</summary>
+    public void Over(Action<bool>? veil)
+    {
+        _veil?.Invoke(false);
+        _veil = veil;
+        _veil?.Invoke(true);
+    }
+
+    /// <summary>Closes the window (a grant, a new HUD) and lifts the veil.</summary>
+    public void Close()
+    {
+        View?.Close();
+        Unveil();
+    }
+
+    /// <summary>The window went on its own (Later, Escape): the dock shows again.</summary>
+    public void Unveil()
+    {
+        _veil?.Invoke(false);
+        _veil = null;
+    }
+
+    public void OpenWorld(DivuvoHudView hud, Transform parent, UiSprite? picture, string pictureName, string name, long seconds, bool withAd,
+        Action onRent, Action onLater, Action<bool>? veil)
+    {
+        DivuvoShipRentView view = Ensure(hud, parent);
+        Over(veil);
+        view.OpenWorld(picture, pictureName, name, seconds, withAd, onRent, onLater);
+    }
+
+    public void OpenShip(DivuvoHudView hud, Transform parent, DivuvoShipCatalogEntry ship, string name, long seconds, bool withAd,
+        Action onRent, Action onLater, Action<bool>? veil)
+    {
+        DivuvoShipRentView view = Ensure(hud, parent);
+        Over(veil);
+        view.OpenShip(ship, name, seconds, withAd, onRent, onLater);
+    }
+}

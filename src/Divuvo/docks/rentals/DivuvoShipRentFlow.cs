@@ -1,0 +1,83 @@
+using Divuvo.Engine.Logging;
+
+namespace Divuvo.Docks;
+
+/// <summary>
+/// Ship rentals: a rent ship's card opens the rent window with the ship on its waterline; Rent waits for the video
+/// and plays it; a watched video rents the ship for the rent path's length and loads it; a skipped or failed video
+/// grants nothing and the window says so. A rental is kept across restarts and runs out by the clock.
+/// </summary>
+internal sealed class DivuvoShipRentFlow
+{
+    public const string Placement = "ship_unlock";
+
+    private readonly IDivuvoShipRentScene _scene;
+    private readonly Func<long> _nowSeconds;
+    private readonly DivuvoRentVideo _video;
+    private DivuvoShipRentals? _rentals;
+
+    public DivuvoShipRentFlow(IDivuvoShipRentScene scene, Func<long> nowSeconds)
+    {
+        _scene = scene;
+        _nowSeconds = nowSeconds;
+        _video = new DivuvoRentVideo("ship", Placement, "DIVUVO_MVP_SHIP_RENT", "DIVUVO_MVP_SHIP_RENT", scene);
+    }
+
+    /// <summary>The ship rentals over the stored preferences.</summary>
+    public DivuvoShipRentals Rentals => _rentals ??= new DivuvoShipRentals(_scene.Preferences, _nowSeconds);
+
+    public bool PendingAd => _video.Pending;
+
+    public DivuvoRentVideoWait Wait => _video.Wait;
+
+    /// <summary>A "Rent" card was tapped: the rent window offers the ship over the dock.</summary>
+    public void Offer(DivuvoShipSelectEntry entry)
+    {
+        if (PendingAd || entry.Id.Length == 0)
+        {
+            return;
+        }
+
+        long seconds = DivuvoShipSelect.StartSeconds(Rentals.SecondsLeft(entry.Id), Rentals.RentSeconds);
+        Log.Info("DIVUVO_MVP_SHIP_RENT offer ship=" + entry.Id + " seconds=" + seconds + " ad=" + (entry.RewardedAdsRequired >= 1 ? 1 : 0));
+        _scene.OpenShipRentWindow(entry, seconds, entry.RewardedAdsRequired >= 1, () => Ask(entry), Later);
+    }
+
+    /// <summary>Rent was pressed: a video when rentals need one, else the rental at once.</summary>
+    public void Ask(DivuvoShipSelectEntry entry)
+    {
+        if (PendingAd)
+        {
+            return;
+        }
+
+        if (entry.RewardedAdsRequired < 1)
+        {
+            Grant(entry.Id, "free");
+            return;
+        }
+
+        _video.Ask(entry.Id, Rentals.Store.Rents(entry.Id), id => Grant(id, "video"));
+    }
+
+    /// <summary>Once a frame: the wait for the video.</summary>
+    public void Update() => _video.Update();
+
+    private void Later()
+    {
+        _video.Cancel();
+        _scene.RentWindowClosed();
+    }
+
+    private void Grant(string id, string access)
+    {
+        Rentals.StartRent(id, out long seconds);
+        int rents = Rentals.Store.Rents(id);
+        Log.Info("DIVUVO_MVP_SHIP_RENT granted ship=" + id + " access=" + access + " seconds=" + seconds + " rents=" + rents);
+        _scene.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
+            ["ship", id, seconds, rents, "ship_select", access == "video" ? 1 : 0]);
+        _scene.CloseRentWindow();
+        _scene.RefreshShipDock();
+        _scene.LoadChosenShip(id);
+    }
+}

@@ -1,0 +1,33 @@
+using Divuvo.Hud;
+
+namespace Divuvo.Docks;
+
+/// <summary>The ship dock of the running game: one <see cref="DivuvoShipSelectView"/> per HUD, built and bound on
+/// first use, sharing its thumbnails with the rent stage.</summary>
+public sealed class DivuvoShipDock
+{
+    private readonly DivuvoShipPictures _pictures;
+    private DivuvoShipSelectView? _view;
+    private DivuvoHudView? _hud;
+
+    public DivuvoShipDock(DivuvoShipPictures pictures) => _pictures = pictures;
+
+    /// <summary>The dock, once built for the HUD in use.</summary>
+    public DivuvoShipSelectView? View => _view is { GameObject.IsDestroyed: false } view ? view : null;
+
+    public bool IsOpen => View is { IsOpen: true };
+
+    /// <summary>The dock of <paramref name="hud"/>, built and bound through <paramref name="bind"/> the first time.</summary>
+    public DivuvoShipSelectView Ensure(DivuvoHudView hud, Action<DivuvoShipSelectView> bind)
+    {
+        if (View is { } view && ReferenceEquals(_hud, hud))
+        {
+            return view;
+        }
+
+        _view = DivuvoShipSelectView.Create(hud, _pictures);
+        _hud = hud;
+        bind(_view);
+        return _view;
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using System.Text;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Hud;
+using Divuvo.Hud.Template;
+using Divuvo.Hud.Widgets;
+using Divuvo.Localisation;
+using Divuvo.Screens.Kit;
+
+namespace Divuvo.Docks;
+
+/// <summary>
+/// The ship dock: the fleet as cards in the dock look, each ship seated on its card's water by its silhouette, with
+/// its name and class, and a key that says "Selected", "Select" or "Rent" with the video mark; a running rental's
+/// clock ticks on the card. A tap hands the entry to the host, which loads an owned or rented ship or offers a rent
+/// ship in the rent window. Thumbnails are shared with the rent stage through <see cref="DivuvoShipPictures"/>.
+/// </summary>
+public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry, DivuvoShipSelectView.Card>
+{
+    /// <summary>The card's water line, as a share of the picture frame's height from its top.</summary>
+    public const float CardWaterline = 0.68f;
+
+    public static readonly UiColor CardSky = new(0.18f, 0.47f, 0.72f, 1f);
+    public static readonly UiColor CardWater = new(0.05f, 0.32f, 0.56f, 0.72f);
+
+    private DivuvoShipPictures? _pictures;
+    private UiSprite? _adSprite;
+    private DivuvoHudButtonView? _allShips;
+    private Action? _onAllShips;
+
+    /// <summary>One built card and the ship it shows.</summary>
+    public sealed class Card : DivuvoDockCard, IDivuvoDockEntryCard<DivuvoShipSelectEntry>
+    {
+        public DivuvoShipSelectEntry? Entry { get; set; }
+
+        public required Image Ship { get; init; }
+
+        public required Image Water { get; init; }
+
+        public required TextLabel Caption { get; init; }
+
+        /// <summary>The thumbnail the card holds and the path it holds it by.</summary>
+        public DivuvoShipPicture? Held { get; internal set; }
+
+        public string HeldPath { get; internal set; } = string.Empty;
+
+        /// <summary>The frame size the ship was last seated for.</summary>
+        internal System.Numerics.Vector2 SeatedFor;
+    }
+
+    /// <summary>Builds the dock inside the HUD router's popup host, hidden and unbound.</summary>
+    public static DivuvoShipSelectView Create(DivuvoHudView hud, DivuvoShipPictures pictures)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        ArgumentNullException.ThrowIfNull(pictures);
+        if (hud.Router?.PopupHost is null)
+        {
+            throw new InvalidOperationException("HUD has no popup host for the ship menu");
+        }
+
+        DivuvoShipSelectView? made = null;
+        DivuvoDockSheet sheet = DivuvoDockSheet.Build(hud, "Ship Select", "ships", () => made?.App?.Time.FrameCount ?? 0, () => made?.Close());
+        made = sheet.Root.GameObject.AddComponent<DivuvoShipSelectView>();
+        made.UseSheet(sheet, "Ship menu");
+        made._pictures = pictures;
+        made._adSprite = DivuvoDockSkin.VideoMark;
+        // The full ships page (search, favourites) stays a key away, at the title's end.
+        RectTransform key = DivuvoHudUi.Fixed("All Ships", sheet.Root, new Vector2(0.6f, 1f), new Vector2(0f, 1f), new Vector2(10f, -22f), new Vector2(72f, 72f));
+        made._allShips = DivuvoHudUi.Key(key, Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().GetCoreIcon(UI.DivuvoUiCoreIconId.Grid2x2), null, corner: 36f);
+        made._allShips.Bind(null, null, () => made._onAllShips?.Invoke());
+        return made;
+    }
+
+    /// <summary>The key that opens the full ships page.</summary>
+    public Engine.UI.Widgets.Button? AllShipsButton => _allShips?.Button;
+
+    /// <summary>What the all-ships key does (the host opens its ships page).</summary>
+    public void BindAllShips(Action? onAllShips) => _onAllShips = onAllShips;
+
+    /// <summary>The ship's class in the player's words: the text of "ship_class_" + the category folded to a-z, 0-9
+    /// and "_", or the category itself when there is no such text; empty for no category.</summary>
+    public static string ShipClassLabel(string? category)
+    {
+        string trimmed = category?.Trim() ?? string.Empty;
+        if (trimmed.Length == 0)
+        {
+            return string.Empty;
+        }
+
+        var key = new StringBuilder(trimmed.Length);
+        bool gap = false;
+        foreach (char c in trimmed.ToLowerInvariant())
+        {
+            if (c is (>= 'a' and <= 'z') or (>= '0' and <= '9'))
+            {
+                if (gap && key.Length > 0)
+                {
+                    key.Append('_');
+                }
+
+                key.Append(c);
+                gap = false;
+            }
+            else
+            {
+                gap = true;
+            }
+        }
+
+        string name = "ship_class_" + key;
+        string text = ReferenceUiText.T(name);
+        return string.Equals(text, name, StringComparison.Ordinal) ? trimmed : text;
+    }
+
+    /// <summary>Where a ship picture of <paramref name="w"/> × <paramref name="h"/> pixels lies in a frame: as wide as
+    /// its silhouette allows at most 0.9 of the frame, with its waterline on the card's water line; (left, top from
+    /// the frame's top, width, height) in frame units.</summary>
+    public static (float X, float Top, float Width, float Height) Seat(float frameWidth, float frameHeight, float w, float h, DivuvoShipSilhouette ship)
+    {
+        float shipWidth = ship.IsEmpty ? w : ship.Right + 1f - ship.Left;
+        float above = ship.IsEmpty ? h * 0.86f : ship.Waterline * h - ship.Top;
+        float scale = MathF.Min(frameWidth * 0.9f / shipWidth, (frameHeight * CardWaterline * 0.92f) / MathF.Max(above, 1f));
+        float top = (frameHeight * CardWaterline) - (ship.Waterline * h * scale);
+        float centre = ship.IsEmpty ? w / 2f : (ship.Left + ship.Right + 1f) / 2f;
+        return ((frameWidth / 2f) - (centre * scale), top, w * scale, h * scale);
+    }
+
+    protected override string IdOf(DivuvoShipSelectEntry entry) => entry.Id;
+
+    protected override void OnCardTapped(DivuvoShipSelectEntry entry) =>
+        Meta.Analytics.DivuvoAnalyticsEvents.UiTap("ship_card", "ships", entry.Id, accepted: true);
+
+    protected override void Dress(Card card, bool selected, bool available)
+    {
+        DivuvoShipSelectEntry entry = card.Entry!;
+        if (card.Button.Interactable != available)
+        {
+            card.Button.Interactable = available;
+        }
+
+        if (card.SameAs(entry, selected, available))
+        {
+            return;
+        }
+
+        Hold(card, entry);
+        string name = string.IsNullOrWhiteSpace(entry.CatalogEntry.DisplayName) ? entry.Id : entry.CatalogEntry.DisplayName!;
+        card.Name.Text = name;
+        card.Caption.Text = ShipClassLabel(entry.CatalogEntry.Category);
+        DivuvoDockSkin.PaintCard(card.Fill, card.Outline, card.Name, selected);
+        card.DressClock(entry.RentSecondsLeft, NowSeconds, ClockBuffer);
+        if (selected)
+        {
+            card.DressKey(ReferenceUiText.T("selected"), DivuvoDockKey.InUse, null);
+        }
+        else if (entry.IsUnlocked)
+        {
+            card.DressKey(ReferenceUiText.T("select"), DivuvoDockKey.Quiet, null);
+        }
+        else
+        {
+            card.DressKey(ReferenceUiText.T("ship_rent"), DivuvoDockKey.Main, entry.RewardedAdsRequired >= 1 ? _adSprite : null);
+        }
+
+        SeatShip(card);
+    }
+
+    /// <summary>The cards' frames take their size in the layout pass after a layout: each ship is seated again
+    /// once its frame's size is known or changed.</summary>
+    protected override void Tick()
+    {
+        IReadOnlyList<Card> cards = Cards;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            Card card = cards[i];
+            UiRect frame = card.PictureFrame.Rect;
+            if (card.Held is not null && (frame.Width != card.SeatedFor.X || frame.Height != card.SeatedFor.Y))
+            {
+                SeatShip(card);
+            }
+        }
+    }
+
+    protected override Card CreateCard(int index)
+    {
+        Card card = DivuvoDockCard.Build("Ship Card " + index, Sheet!.Cards, static p =>
+        {
+            p.Picture.Color = CardSky;
+            p.PictureFrame.GameObject.AddComponent<RectMask>();
+            Image ship = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Ship", p.PictureFrame), null, UiColor.White);
+            ship.PreserveAspect = false;
+            ship.RectTransform.AnchorMin = ship.RectTransform.AnchorMax = ship.RectTransform.Pivot = new Vector2(0f, 1f);
+            Image water = DivuvoHudUi.Fill(DivuvoHudUi.Anchored("Water", p.PictureFrame, Vector2.Zero, new Vector2(1f, 1f - CardWaterline)), CardWater, raycast: false);
+            ship.Transform.SetSiblingIndex(0);
+            water.Transform.SetSiblingIndex(1);
+            TextLabel caption = DivuvoHudUi.Label(DivuvoDockCard.Share("Caption", p.Root, 0.05f, 0.235f, 0.9f, 0.075f), string.Empty, 24f, Hud.Skin.DivuvoHudSkin.Muted);
+            DivuvoDockSkin.FitSizes(caption, 26f, 16f);
+            return new Card
+            {
+                Root = p.Root, Button = p.Button, Layout = p.Layout, Fill = p.Fill, Outline = p.Outline, PictureFrame = p.PictureFrame,
+                Picture = p.Picture, Name = p.Name, StatusFill = p.StatusFill, Status = p.Status, StatusIcon = p.StatusIcon,
+                ClockFill = p.ClockFill, Clock = p.Clock, Ship = ship, Water = water, Caption = caption,
+            };
+        });
+        DivuvoDockCard.Place(card.Name.RectTransform, 0.05f, 0.315f, 0.9f, 0.16f);
+        card.Button.OnClick.AddListener(() => HandleCard(card));
+        return card;
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (Card card in Cards)
+        {
+            _pictures?.Give(card.HeldPath, card.Held);
+            card.Held = null;
+        }
+
+        base.OnDestroy();
+    }
+
+    /// <summary>The card holds its ship's thumbnail (one read per path across every holder); a missing or wrongly
+    /// sized thumbnail leaves the card's plain sky.</summary>
+    private void Hold(Card card, DivuvoShipSelectEntry entry)
+    {
+        string path = ThumbnailPath(entry);
+        if (string.Equals(path, card.HeldPath, StringComparison.Ordinal) && card.Held is not null)
+        {
+            return;
+        }
+
+        _pictures?.Give(card.HeldPath, card.Held);
+        card.Held = null;
+        card.HeldPath = string.Empty;
+        DivuvoShipPicture? picture = path.Length == 0 ? null : _pictures?.Take(path);
+        if (picture is not null && (picture.Sprite.Rect.Width != Host.DivuvoShipCatalog.ThumbnailWidth
+            || picture.Sprite.Rect.Height != Host.DivuvoShipCatalog.ThumbnailHeight))
+        {
+            Engine.Logging.Log.Warning("DIVUVO_DOCK_THUMBNAIL_SIZE ship=" + entry.Id + " size=" + picture.Sprite.Rect.Width + "x" + picture.Sprite.Rect.Height);
+            _pictures!.Give(path, picture);
+            picture = null;
+        }
+
+        card.Held = picture;
+        card.HeldPath = picture is null ? string.Empty : path;
+        card.Ship.Sprite = picture?.Sprite;
+        card.Ship.Enabled = picture is not null;
+    }
+
+    private static string ThumbnailPath(DivuvoShipSelectEntry entry)
+    {
+        try
+        {
+            return Host.DivuvoShipCatalog.GetThumbnailResourcePath(entry.CatalogEntry);
+        }
+        catch (InvalidOperationException)
+        {
+            return string.Empty;
+        }
+    }
+
+    private static void SeatShip(Card card)
+    {
+        if (card.Held is not { } picture)
+        {
+            return;
+        }
+
+        UiRect frame = card.PictureFrame.Rect;
+        if (frame.Width <= 0f || frame.Height <= 0f)
+        {
+            return;
+        }
+
+        card.SeatedFor = new Vector2(frame.Width, frame.Height);
+        (float x, float top, float width, float height) = Seat(frame.Width, frame.Height, picture.Sprite.Rect.Width, picture.Sprite.Rect.Height,
+            picture.Silhouette);
+        RectTransform rect = card.Ship.RectTransform;
+        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchoredPosition = new Vector2(x, -top);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Divuvo.Crew;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// The crew dolls' entry points on the host and what the crew reads of it; the dolls themselves are the crew feature.
+public sealed partial class DivuvoHost : IDivuvoCrewHost
+{
+    internal DivuvoCrewDollsFeature CrewDolls => _features.CrewDolls;
+
+    /// <summary>The crowd, or null before one was made.</summary>
+    internal DivuvoCrewDollWorld? CrewDollWorld => _features.CrewDolls.World;
+
+    /// <summary>The late frame's crew step.</summary>
+    private void UpdateCrewDollsFrame() => _features.CrewDolls.Update(FeatureFrame());
+
+    /// <summary>Disposes the doll renderer and the doll world.</summary>
+    private void DisposeCrewDolls() => _features.CrewDolls.Dispose();
+
+    public void DropDollAtScreen(Vector2 screen) => _features.CrewDolls.DropDollAtScreen(screen);
+
+    /// <summary>The person tool let go: a doll drops there, or in the tool's second mode the placed person goes there.</summary>
+    private void PersonToolReleased(Vector2 screen)
+    {
+        if (_worldToolInput?.AlternateToolActive == true)
+        {
+            _features.CrewDolls.PlacePersonAtScreen(screen, _ports.Commands, FrameSnapshot, SelectedNativeShip);
+            return;
+        }
+
+        DropDollAtScreen(screen);
+    }
+
+    public bool DropDollAtWorld(float x, float y) => _features.CrewDolls.DropDollAtWorld(x, y);
+
+    internal bool SpawnCrewDollAt(Vector2 world, Vector2 velocity, Color32 tint) => _features.CrewDolls.SpawnAt(world, velocity, tint);
+
+    internal void CrewDollsObserveTool(ToolId tool, ToolPhase phase, Vector2 world, float radius) => _features.CrewDolls.ObserveTool(tool, phase, world, radius);
+
+    public bool CrewDollsEnabled => _features.CrewDolls.Enabled;
+
+    public void CrewDollsSetEnabled(bool enabled) => _features.CrewDolls.SetEnabled(enabled);
+
+    internal double ResolveCrewDollClock() => FrameSnapshot is { } snapshot ? _features.CrewDolls.ResolveClock(snapshot) : _features.CrewDolls.Clock.Last;
+
+    public static bool SeenRecently(Vector4[] recent, float x, float y, double now, float distance, float seconds) =>
+        DivuvoCrewDollsFeature.SeenRecently(recent, x, y, now, distance, seconds);
+
+    public static void Remember(Vector4[] recent, float x, float y, double now) => DivuvoCrewDollsFeature.Remember(recent, x, y, now);
+
+    public string CrewDollShipId => SelectedShipEntry.Id ?? string.Empty;
+
+    bool IDivuvoCrewHost.CrewWorldRunning => _state == AppState.Running && _session is not null && !ShipyardWorldHidden;
+
+    bool IDivuvoCrewHost.TryCrewScreenToWorld(Vector2 screen, out Vector2 world)
+    {
+        world = default;
+        return _worldToolInput is { } input && input.TryScreenToWorld(screen, out world);
+    }
+
+    ShaderRegistry? IDivuvoCrewHost.CrewShaders => App is { IsHeadless: false } app ? HostShaders(app) : null;
+
+    bool IDivuvoCrewHost.CrewOnRuntime => _session is { RuntimeTransportEnabled: true };
+
+    bool IDivuvoCrewHost.CrewSuspended => _suspended;
+
+    double IDivuvoCrewHost.CrewStepAccumulator => _accumulator;
+
+    double IDivuvoCrewHost.CrewRealTime => RealTime;
+
+    DivuvoCrewDollRenderer.Light IDivuvoCrewHost.CrewLight
+    {
+        get
+        {
+            SkyRenderState sky = FrameSnapshot?.SkyRenderState ?? default;
+            float ambient = sky.StructSize == 0 ? 1f : Math.Clamp(1f - 0.85f * sky.StarFade, 0.15f, 1f);
+            var night = new Vector3(sky.EffectiveMoonlightR, sky.EffectiveMoonlightG, sky.EffectiveMoonlightB);
+            if (!(night.X + night.Y + night.Z > 0.05f))
+            {
+                night = new Vector3(0.55f, 0.62f, 0.9f);
+            }
+
+            return new DivuvoCrewDollRenderer.Light(ambient, night, _worldToolInput?.LampSpot ?? DivuvoWorldToolInput.LampOff);
+        }
+    }
+
+    bool IDivuvoCrewHost.CrewPlaneGame => PlaneGame;
+
+    string IDivuvoCrewHost.CrewDollShipId => CrewDollShipId;
+
+    bool IDivuvoCrewHost.ReadCrewDollsEnabled() =>
+        (EngineApp.Current?.Preferences.GetInt(DivuvoCrewDollsFeature.EnabledKey, 1) ?? 1) != 0;
+
+    void IDivuvoCrewHost.StoreCrewDollsEnabled(bool enabled)
+    {
+        if (EngineApp.Current is { } app)
+        {
+            app.Preferences.SetInt(DivuvoCrewDollsFeature.EnabledKey, enabled ? 1 : 0);
+            app.Preferences.Save();
+        }
+    }
+}

@@ -1,0 +1,211 @@
+using Divuvo.Docks;
+using Divuvo.Engine.Storage;
+using Divuvo.Meta.Ads;
+
+namespace Divuvo.Host;
+
+// The docks' and rentals' entry points: what the rest of the host, the HUD and the tests call, each one line into its
+// feature object, and what those features read of the host.
+public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentScene
+{
+    /// <summary>The clock of rentals in whole Unix seconds (UTC); tests set a fake one.</summary>
+    public Func<long>? RentClockOverride
+    {
+        get => _features.WorldRent.ClockOverride;
+        set => _features.WorldRent.ClockOverride = value;
+    }
+
+    internal long RentNowSeconds => _features.WorldRent.NowSeconds;
+
+    /// <summary>The world rentals over this host's stored preferences.</summary>
+    public DivuvoWorldRent WorldRent => _features.WorldRent.WorldRent;
+
+    /// <summary>A world entry waits for its rewarded video, or its video plays.</summary>
+    public bool WorldRentPendingAd => _features.WorldRent.PendingAd;
+
+    /// <summary>The world rental's wait for its video (its last word).</summary>
+    public DivuvoRentVideoWait WorldRentWait => _features.WorldRent.Wait;
+
+    /// <summary>The rent window of ships, worlds and helicopters.</summary>
+    public DivuvoRentWindow RentWindow => _features.RentWindow;
+
+    private void WorldRentOffer(DivuvoWorldSelectEntry entry) => _features.WorldRent.Offer(entry);
+
+    /// <summary>Once a frame: the rentals' waits for their videos.</summary>
+    private void UpdateRentWaits()
+    {
+        _features.WorldRent.Update();
+        _features.ShipRent.Update();
+    }
+
+    /// <summary>The ship rentals over this host's stored preferences.</summary>
+    public DivuvoShipRentals ShipRentals => _features.ShipRent.Rentals;
+
+    /// <summary>A ship entry waits for its rewarded video, or its video plays.</summary>
+    public bool ShipRentPendingAd => _features.ShipRent.PendingAd;
+
+    public DivuvoRentVideoWait ShipRentWait => _features.ShipRent.Wait;
+
+    /// <summary>The ship dock or the rent window is open: the world does not hear the pointer.</summary>
+    private bool DocksHoldPointer => _features.ShipDock.IsOpen || _features.RentWindow.IsOpen;
+
+    /// <summary>The ship dock, once built.</summary>
+    public DivuvoShipSelectView? ShipSelectView => _features.ShipDock.View;
+
+    /// <summary>The ship dock's entries: the fleet with its rentals under the rent path's rules now.</summary>
+    internal IReadOnlyList<DivuvoShipSelectEntry> ShipSelectEntries
+    {
+        get
+        {
+            Meta.RemoteConfig.DivuvoRentPathConfig path = Meta.RemoteConfig.DivuvoRemoteConfig.RentPath;
+            ShipRentals.ApplyRules(path.TitanicRent, path.NewShipsRent, path.ShipRentHours);
+            return ShipRentals.BuildEntries(_runtimeShips, RentNeedsAd);
+        }
+    }
+
+    /// <summary>The ship dock may open: more than one ship, running and taking input.</summary>
+    internal bool CanUseShipSelect() => _runtimeShips.Length > 1 && _state == AppState.Running && _acceptInput && !_suspended;
+
+    /// <summary>The Ships key: the ship dock when the fleet has ships to choose from, else the ships page.</summary>
+    internal void OpenShipsKey(Hud.DivuvoHudView hud)
+    {
+        if (CanUseShipSelect())
+        {
+            OpenShipSelect(hud);
+            return;
+        }
+
+        OpenHudShipsPage(hud);
+    }
+
+    /// <summary>Opens the ship dock over everything else of the HUD.</summary>
+    internal void OpenShipSelect(Hud.DivuvoHudView hud)
+    {
+        DivuvoShipSelectView dock = _features.ShipDock.Ensure(hud, view =>
+        {
+            view.UseClock(() => RentNowSeconds);
+            view.Bind(() => ShipSelectEntries, () => SelectedShipId, () => _state == AppState.Running && _acceptInput, ShipSelectChoose, null);
+            view.BindAllShips(() =>
+            {
+                view.Close();
+                OpenHudShipsPage(hud);
+            });
+        });
+        hud.Shell?.DismissHint();
+        hud.CloseAll();
+        hud.Settings?.Close();
+        TemplateHud?.WorldSelect?.Close();
+        dock.Open();
+        LogAndroidRuntimeEvent("HUD_OPEN", "surface=ship_select");
+    }
+
+    /// <summary>A ship card was tapped: the ship in use closes the dock, an owned or rented ship loads, a rent ship
+    /// is offered in the rent window.</summary>
+    private void ShipSelectChoose(DivuvoShipSelectEntry entry)
+    {
+        if (string.Equals(entry.Id, SelectedShipId, StringComparison.Ordinal))
+        {
+            ShipSelectView?.Close();
+            return;
+        }
+
+        if (!entry.IsUnlocked)
+        {
+            _features.ShipRent.Offer(entry);
+            return;
+        }
+
+        ((IDivuvoShipRentScene)this).LoadChosenShip(entry.Id);
+    }
+
+    // What the ship rental flow needs of the host.
+    Preferences IDivuvoShipRentScene.Preferences => App.Preferences;
+
+    void IDivuvoShipRentScene.OpenShipRentWindow(DivuvoShipSelectEntry entry, long seconds, bool withAd, Action onRent, Action onLater)
+    {
+        if (TemplateHud is not { } hud)
+        {
+            return;
+        }
+
+        DivuvoShipSelectView? dock = ShipSelectView;
+        string name = string.IsNullOrWhiteSpace(entry.CatalogEntry.DisplayName) ? entry.Id : entry.CatalogEntry.DisplayName!;
+        _features.RentWindow.OpenShip(hud, Transform, entry.CatalogEntry, name, seconds, withAd, onRent, onLater, veiled => dock?.SetVeiled(veiled));
+    }
+
+    void IDivuvoShipRentScene.RefreshShipDock() => ShipSelectView?.Refresh();
+
+    void IDivuvoShipRentScene.LoadChosenShip(string id)
+    {
+        int index = IndexOfShip(id);
+        ShipSelectView?.Close();
+        if (index >= 0)
+        {
+            ReferenceLoadShipEntry(index);
+        }
+    }
+
+    // What the world rental flow needs of the host.
+    Preferences IDivuvoWorldRentScene.Preferences => App.Preferences;
+
+    void IDivuvoWorldRentScene.RefreshOpenWorldPicker()
+    {
+        if (TemplateHud?.WorldSelect is { IsOpen: true } picker)
+        {
+            picker.Refresh();
+        }
+    }
+
+    void IDivuvoWorldRentScene.RefreshWorldPicker() => TemplateHud?.WorldSelect?.Refresh();
+
+    void IDivuvoWorldRentScene.ShowWorldPickerNotice(string text) => TemplateHud?.WorldSelect?.ShowNotice(text);
+
+    void IDivuvoRentVideoScene.ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) =>
+        ShowRewardedVideo(placement, onClosed);
+
+    string IDivuvoRentVideoScene.RewardedProviderName => Ads.RewardedAds?.ProviderName ?? "none";
+
+    void IDivuvoRentVideoScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
+
+    bool IDivuvoRentVideoScene.Leaving => IsDestroyed || IsDestroyRequested || GameObject.IsDestroyRequested;
+
+    string IDivuvoWorldRentScene.WorldId => WorldId;
+
+    void IDivuvoWorldRentScene.SwitchToChosenWorld(string id) => SwitchToChosenWorld(id);
+
+    void IDivuvoWorldRentScene.OpenWorldRentWindow(DivuvoWorldSelectEntry entry, long seconds, bool withAd, Action onRent, Action onLater)
+    {
+        if (TemplateHud is not { } hud)
+        {
+            return;
+        }
+
+        DivuvoWorldSelectView? picker = hud.WorldSelect;
+        _features.RentWindow.OpenWorld(hud, Transform, DivuvoWorldPicture.For(entry.World), DivuvoWorldPicture.ResourceOf(entry.World),
+            DivuvoWorldSelectView.WorldName(entry), seconds, withAd, onRent, onLater, veiled => picker?.SetVeiled(veiled));
+    }
+
+    // What every rental flow needs of the rent window and the video.
+    bool IDivuvoRentWindowScene.RentWindowOpen => _features.RentWindow.IsOpen;
+
+    void IDivuvoRentWindowScene.RentWindowWaiting(bool waiting) => _features.RentWindow.View?.SetWaiting(waiting);
+
+    void IDivuvoRentWindowScene.RentWindowBusy(bool busy)
+    {
+        _features.RentWindow.View?.SetBusy(busy);
+        TemplateHud?.WorldSelect?.SetInteractable(!busy);
+        ShipSelectView?.SetInteractable(!busy);
+    }
+
+    void IDivuvoRentWindowScene.RentWindowNotice(string text) => _features.RentWindow.View?.ShowNotice(text);
+
+    void IDivuvoRentWindowScene.CloseRentWindow() => _features.RentWindow.Close();
+
+    void IDivuvoRentWindowScene.RentWindowClosed() => _features.RentWindow.Unveil();
+
+    IDivuvoRewardedAdProvider? IDivuvoRentWindowScene.EnsureRewardedAdProvider() => EnsureRewardedAdProvider();
+
+    double IDivuvoRentWindowScene.RealTime => RealTime;
+
+    int IDivuvoRentWindowScene.RentWaitLimitSeconds => _features.Rentals.ShipRentWaitLimit;
+}

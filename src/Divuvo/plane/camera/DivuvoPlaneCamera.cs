@@ -1,0 +1,119 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+
+namespace Divuvo.Plane;
+
+/// <summary>
+/// The camera's plane framing, the subject plane mode hands the camera in place of the ship's box: the view is sized to
+/// the airliner's length (a fighter is framed as the airliner is, so it reads small and fast), widens a little in a
+/// steep or high climb, keeps the sea in view while the plane flies low, and leads the plane by a sixth of its width
+/// (more at speed) so the plane sits behind the centre with the sky ahead. The height follows the plane with a short
+/// lag. Once the plane has met the sea the camera comes in on the wreck's main piece and follows it down.
+/// </summary>
+public sealed class DivuvoPlaneCamera
+{
+    /// <summary>Share of the view's width the reference aircraft spans.</summary>
+    public const float FrameShare = 0.44f;
+
+    /// <summary>The reference aircraft's length, m: the airliner's fuselage.</summary>
+    public const float ReferenceLength = 38.5f;
+
+    /// <summary>Below this height over the sea the frame widens to keep the sea in view; it is in full below the lower.</summary>
+    public const float SeaBandFrom = 54f, SeaBandTo = 78f;
+
+    /// <summary>The follow's time constant, s.</summary>
+    public const float Lag = 0.6f;
+
+    /// <summary>The wreck's frame: a share of the flying frame.</summary>
+    public const float WreckShare = 0.8f;
+
+    private bool _placed;
+    private float _pull;
+    private float _lead;
+    private float _y;
+    private float _size;
+
+    /// <summary>The camera has been placed on this flight.</summary>
+    public bool Placed => _placed;
+
+    /// <summary>The view's half height last asked, m.</summary>
+    public float Size => _size;
+
+    public void Reset()
+    {
+        _placed = false;
+        _pull = _lead = _y = _size = 0f;
+    }
+
+    /// <summary>The half height of a frame the reference aircraft fills <see cref="FrameShare"/> of.</summary>
+    public static float BaseHalfHeight(float aspect) => ReferenceLength / FrameShare / (2f * MathF.Max(aspect, 0.5f));
+
+    /// <summary>How far ahead of the plane the frame's centre lies: a sixth of the view's width, and up to a twentieth
+    /// more from 65 m/s to 77 m/s.</summary>
+    public static float Ahead(float viewWidth, float leadShare) => viewWidth * (leadShare + 1f / 6f);
+
+    /// <summary>The lead share a speed asks for.</summary>
+    public static float LeadTarget(float speed) => 0.05f * Math.Clamp((speed - 65f) / 12f, 0f, 1f);
+
+    /// <summary>One frame of the framing: the subject for the camera (the box it should fit) and the view's half
+    /// height; snap on the first frame of a flight.</summary>
+    public Bounds Frame(Bounds piece, float sea, Vector2 velocity, bool flying, bool wrecked, float aspect, float dt, out float halfHeight, out bool snap)
+    {
+        dt = Math.Clamp(dt, 0.001f, 0.1f);
+        aspect = MathF.Max(aspect, 0.5f);
+        float half0 = BaseHalfHeight(aspect);
+        Vector3 c = piece.Center;
+        float height = c.Y - sea;
+        snap = !_placed;
+        if (wrecked)
+        {
+            halfHeight = WreckShare * half0;
+            float wreckY = MathF.Max(c.Y, sea + 0.35f * halfHeight);
+            _y = _placed ? _y + (wreckY - _y) * (1f - MathF.Exp(-dt / Lag)) : wreckY;
+            _placed = true;
+            _size = halfHeight;
+            return new Bounds(new Vector3(c.X, _y, 0f), new Vector3(halfHeight * aspect, halfHeight, 0.5f));
+        }
+
+        // A steep climb or a high flight widens the view a little.
+        float vy = velocity.Y;
+        float pullTarget = flying ? 0.26f * Math.Clamp((vy - 1.5f) / 8f, 0f, 1f) + 0.12f * Math.Clamp((height - 30f) / 120f, 0f, 1f) : 0f;
+        _pull += (pullTarget - _pull) * (1f - MathF.Exp(-dt / (pullTarget > _pull ? 0.9f : 1.6f)));
+        float h = half0 * (1f + _pull);
+
+        // Low over the sea the frame reaches down to the water, eased in over the band.
+        float band = Math.Clamp((SeaBandTo - MathF.Max(height, 0f)) / (SeaBandTo - SeaBandFrom), 0f, 1f);
+        float top = piece.Max.Y;
+        float need = (top - sea) / (2f - 0.5f);
+        h = MathF.Max(h, h + band * (need - h));
+
+        // The plane sits a little above the centre; the sea stays at the bottom of the frame.
+        float lift = (0.3f - 0.26f * Math.Clamp(_pull / 0.26f, 0f, 1f)) * h;
+        float want = MathF.Max(c.Y - lift, sea + 0.55f * h);
+        if (band > 0f)
+        {
+            // In the band the plane rides in the upper part of the frame, clear of the HUD's top row, and the water
+            // shows below it.
+            float o = top - h * 0.62f, bound = MathF.Max(o, sea + 0.6f * h);
+            want += (Math.Clamp(want, o, bound) - want) * band;
+        }
+
+        if (snap)
+        {
+            _y = want;
+            _placed = true;
+        }
+        else
+        {
+            _y += (want - _y) * (1f - MathF.Exp(-dt / Lag));
+            _y = Math.Clamp(_y, MathF.Min(want, c.Y - lift - 0.32f * h), MathF.Max(want, c.Y - lift + 0.32f * h));
+        }
+
+        _y = MathF.Max(_y, top - 0.85f * h);
+        _lead += (LeadTarget(flying ? velocity.Length() : 0f) - _lead) * (1f - MathF.Exp(-dt / 1.2f));
+        float x = c.X + Ahead(2f * h * aspect, _lead) * MathF.Sign(velocity.X == 0f ? 1f : velocity.X);
+        halfHeight = h;
+        _size = h;
+        return new Bounds(new Vector3(x, _y, 0f), new Vector3(h * aspect, h, 0.5f));
+    }
+}

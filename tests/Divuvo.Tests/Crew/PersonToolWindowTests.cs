@@ -1,0 +1,41 @@
+using System.Numerics;
+using Divuvo.Crew;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Host.Features.Tools;
+using Divuvo.Tests.Hud;
+using Divuvo.Tests.Support;
+using Divuvo.Tools;
+
+namespace Divuvo.Tests.Crew;
+
+/// <summary>The person tool picked from the tools page drops a doll where the mouse lets go, and it lands on the deck.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PersonToolWindowTests
+{
+    [HostWindowFact]
+    public void ThePersonToolDropsADollWhereTheMouseLetsGo()
+    {
+        using var window = new HudWindow(ship: "galleon-675ff062ff");
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        harness.App.RunFrames(30);
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Human);
+        Assert.Equal(DivuvoToolSelection.Human, host.SelectedToolDefinition.Selection);
+        harness.App.RunFrames(2);
+        DivuvoCrewDollWorld world = host.CrewDollWorld!;
+        int crew = world.Count;
+        DivuvoCrewDollDeck deck = world.Deck;
+        int open = Enumerable.Range(0, deck.LaneCount).Where(l => !deck.LaneAt(l).Interior).OrderByDescending(l => deck.LaneAt(l).Count).First();
+        Assert.True(deck.Evaluate(open, deck.LaneAt(open).Count / 2f, out Vector2 surface, out _, out _));
+
+        WorldToolWindowTests.Press(harness, surface + new Vector2(0f, 2f));
+        WorldToolWindowTests.Release(harness);
+        harness.App.RunFrames(2);
+        Assert.Equal(crew + 1, world.Count);
+        Assert.Equal(DivuvoCrewDollState.Air, world.DollAt(crew).State);
+        harness.App.RunFrames(90);
+        Assert.Equal(DivuvoCrewDollState.Deck, world.DollAt(crew).State);
+        Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
+    }
+}

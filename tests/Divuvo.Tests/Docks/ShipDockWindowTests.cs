@@ -1,0 +1,125 @@
+using Divuvo.Docks;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.UI;
+using Divuvo.Host;
+using Divuvo.Hud.Main;
+using Divuvo.Localisation;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Docks;
+
+/// <summary>The ship dock in the running game, by mouse: the Ships key slides it up, an owned ship's card loads it, a
+/// rent ship's card opens the rent window with the ship on its waterline, and only a watched video rents it; the
+/// rental is kept, ticks on its card and turns back into "Rent" when it ends.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipDockWindowTests
+{
+    private const string Frigate = "pirate-frigate-8841b92eac";
+
+    private static DivuvoShipSelectView OpenDock(HudWindow window)
+    {
+        window.Pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!);
+        window.Harness.App.RunFrames(20);
+        DivuvoShipSelectView dock = window.Host.ShipSelectView!;
+        Assert.True(dock.IsOpen);
+        Assert.Equal(1f, dock.Shown, 3);
+        return dock;
+    }
+
+    private static DivuvoShipSelectView.Card CardOf(DivuvoShipSelectView dock, string id) => dock.Cards.Single(c => c.Entry!.Id == id);
+
+    /// <summary>Pages the row with the next arrow until the card is in view, then clicks it.</summary>
+    private static void ClickInView(HudWindow window, DivuvoShipSelectView dock, DivuvoShipSelectView.Card card)
+    {
+        var viewport = (RectTransform)dock.Scroll!.Transform;
+        for (int page = 0; page < 8 && !viewport.ContainsScreenPoint(HudPointer.Centre(card.Root)); page++)
+        {
+            window.Pointer.Click(dock.NextButton!);
+            window.Harness.App.RunFrames(15);
+        }
+
+        Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(card.Root)), "the arrows never brought the card into view");
+        window.Pointer.Click(card.Button);
+    }
+
+    [HostWindowFact]
+    public void The_ships_key_opens_the_dock_and_an_owned_ship_loads()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoShipSelectView dock = OpenDock(window);
+        Assert.Equal(host.RuntimeShips.Count, dock.QaCardCount);
+        Assert.True(host.IsHudBlockingWorldInput, "the open dock keeps the world from the pointer");
+        Assert.Equal(ReferenceUiText.T("selected"), CardOf(dock, host.SelectedShipId).Status.Text);
+        Assert.Equal(ReferenceUiText.T("ship_rent"), CardOf(dock, Frigate).Status.Text);
+        Assert.True(CardOf(dock, Frigate).StatusIcon.Enabled, "a rent paid by a video wears the video mark");
+        Assert.All(dock.Cards, c => Assert.True(c.Ship.Enabled, "every fleet ship has its thumbnail: " + c.Entry!.Id));
+        Assert.Equal(1, host.RentWindow.Pictures.Users("Ships/galleon-675ff062ff/thumbnail"));
+        window.Shot("ship-dock.png");
+
+        // Escape closes it and it is put away.
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.False(dock.IsOpen);
+        harness.App.RunFrames(20);
+        Assert.True(dock.Away);
+
+        dock = OpenDock(window);
+        const string skiff = "outboard-skiff-d70053a080";
+        pointer.Click(CardOf(dock, skiff).Button);
+        Assert.False(dock.IsOpen);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.Equal(skiff, host.SelectedShipId);
+    }
+
+    [HostWindowFact]
+    public void A_rent_ship_is_staged_on_its_waterline_and_rented_by_a_watched_video()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        long now = 1_800_000_000;
+        host.RentClockOverride = () => now;
+        DivuvoShipSelectView dock = OpenDock(window);
+        ClickInView(window, dock, CardOf(dock, Frigate));
+        harness.App.RunFrames(2);
+        DivuvoShipRentView rent = host.RentWindow.View!;
+        Assert.True(rent.IsOpen);
+        Assert.Equal(DivuvoShipRentView.Offer.Ship, rent.Mode);
+        Assert.True(rent.Stage.ShowsShip);
+        Assert.Equal(0.7781f, rent.Stage.ShipWaterline, 4); // the art table's waterline of the frigate
+        Assert.True(dock.Sheet!.Drawer.Veiled, "the dock is veiled under the window");
+        Assert.Equal(2, host.RentWindow.Pictures.Users("Ships/" + Frigate + "/thumbnail")); // the card and the stage share one read
+        window.Shot("ship-rent-window.png");
+
+        pointer.Click(rent.RentButton);
+        Assert.True(host.ShipRentPendingAd);
+        harness.App.RunFrames(4 * 60);
+        Assert.False(host.ShipRentPendingAd);
+        Assert.False(rent.IsOpen);
+        Assert.Equal(1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_SHIP_RENT wait_end ship=" + Frigate + " result=video", StringComparison.Ordinal)));
+        Assert.Equal(1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_SHIP_RENT granted ship=" + Frigate + " access=video seconds=86400 rents=1", StringComparison.Ordinal)));
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.Equal(Frigate, host.SelectedShipId);
+        Assert.Equal(1, harness.App.Preferences.GetInt("Divuvo.ShipRent.Rents." + Frigate));
+        Assert.Equal(86400, host.ShipRentals.SecondsLeft(Frigate));
+
+        // The rental's clock ticks each second on its card, and it turns back into "Rent" within a second of its end.
+        const string junk = "chinese-junk-75ab3c8fac";
+        host.SelectShip(junk);
+        host.RequestRestart("test");
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        dock = OpenDock(window);
+        DivuvoShipSelectView.Card frigate = CardOf(dock, Frigate);
+        Assert.Equal(ReferenceUiText.T("select"), frigate.Status.Text);
+        Assert.Equal("24:00:00", frigate.Clock.Text);
+        now += 1;
+        harness.App.RunFrames(2);
+        Assert.Equal("23:59:59", frigate.Clock.Text);
+        now += 86400;
+        harness.App.RunFrames(2);
+        Assert.Equal(ReferenceUiText.T("ship_rent"), frigate.Status.Text);
+        Assert.False(frigate.ClockFill.GameObject.ActiveSelf);
+    }
+}

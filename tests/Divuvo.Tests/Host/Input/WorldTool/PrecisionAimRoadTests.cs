@@ -1,0 +1,114 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+using Target = Divuvo.Host.DivuvoDisplayedTriangleTarget;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>Precision aim's apply on both roads (divuvo_runtime_actor 1 and 0): its press and moves are held on the
+/// target's triangle and its ending released there; a target moved during the apply retargets it, under the runtime
+/// with one retarget-only move when the ordinary path staged none; a target the runtime no longer holds, or a refused
+/// retarget, ends the apply with the armed gesture's Cancel.</summary>
+public sealed class PrecisionAimRoadTests
+{
+    /// <summary>A displayed square around the camera's centre, so every target lands on the hull.</summary>
+    private sealed class Hull : IDivuvoDisplayedShipSource
+    {
+        public Target.Generation Shown = new(77, 3, 0, 0xD1, 5, 4, 100);
+
+        public bool PreserveAsynchronousPresentation => false;
+
+        private static readonly Vector3[] s_vertices = [new(-50, -50, 1), new(50, -50, 1), new(50, 50, 1), new(-50, 50, 1)];
+
+        public bool TryGetDisplayedHull(uint shipId, out Target.Generation generation, out Vector3[] vertices, out int[] triangles, out int count)
+        {
+            generation = Shown;
+            vertices = s_vertices;
+            triangles = [0, 1, 2, 0, 2, 3];
+            count = triangles.Length;
+            return true;
+        }
+
+        public Target.Generation CurrentTargetGeneration(uint shipId) => Shown;
+
+        // The hull stands still: the library holds it where it is drawn.
+        public bool TryGetAuthoritativeTriangle(in Target.Anchor anchor, in Target.Generation current, out Vector2 a, out Vector2 b, out Vector2 c)
+        {
+            a = new Vector2(s_vertices[anchor.A].X, s_vertices[anchor.A].Y);
+            b = new Vector2(s_vertices[anchor.B].X, s_vertices[anchor.B].Y);
+            c = new Vector2(s_vertices[anchor.C].X, s_vertices[anchor.C].Y);
+            return true;
+        }
+
+        public bool TryApplyWorldAnchorCompensation(Vector2 shift) => true;
+
+        public void SnapDisplayedShipForGesture()
+        {
+        }
+    }
+
+    private static ToolInputRig Applying(bool runtime, out string phasesBefore)
+    {
+        var rig = new ToolInputRig(DivuvoToolSelection.HeatRay) { RuntimeTransportEnabled = runtime };
+        rig.Input.SetDisplayedShipSource(new Hull());
+        rig.Input.SetToolGuidePresentation(new DivuvoToolGuidePresentation());
+        rig.Input.StartPrecisionAim();
+        rig.Input.MovePrecisionAimTarget(new Vector2(110, 60));
+        Assert.True(rig.Input.PrecisionAimHasTriangleAnchor, "the target did not land on the hull");
+        rig.Input.BeginPrecisionAimApply();
+        Assert.NotEqual(0UL, rig.Input.PrecisionAimApplyGesture);
+        phasesBefore = Phases(rig);
+        return rig;
+    }
+
+    private static string Phases(ToolInputRig rig) => string.Join(",", rig.Commands.Select(c => ((ToolPhase)c.Phase).ToString()));
+
+    private static string Held(DivuvoRuntimePointerSample p) =>
+        (p.Held ? "held" : p.HeldRelease ? "release" : "free") + (p.RetargetOnly ? "+retarget" : "");
+
+    // road (true: the owned runtime), whether the runtime still holds the target, the answers to the next samples,
+    // then what the move and the release send: phases after the apply's Begin and Update, the pointers' marks, and
+    // whether the apply still runs after the move.
+    public static TheoryData<string, bool, bool, Result[], string, string, bool> Moves => new()
+    {
+        { "host-driven road", false, true, [], "Update,End", "held,held,held,release", true },
+        { "runtime road", true, true, [], "Update,End", "held,held,held,release", true },
+        { "runtime no longer holds the hull", true, false, [], "Cancel", "held,held,free", false },
+        { "runtime staged no move: one retarget-only move", true, true, [Result.InvalidState], "Update,Update,End",
+            "held,held,held,held+retarget,release", true },
+        { "runtime refuses the retarget too", true, true, [Result.InvalidState, Result.InvalidState], "Update,Update,Cancel",
+            "held,held,held,held+retarget,free", false },
+        { "host-driven road refuses the move", false, true, [Result.InvalidState], "Update,End", "held,held,held,release", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void AMovedTargetRetargetsTheApplyOrEndsIt(string road, bool runtime, bool holds, Result[] answers, string phases, string pointers,
+        bool stillApplying)
+    {
+        ToolInputRig rig = Applying(runtime, out string begun);
+        Assert.Equal("Begin,Update", begun);
+        rig.HoldsPrecisionTarget = holds;
+        foreach (Result answer in answers)
+        {
+            rig.Answers.Enqueue(answer);
+        }
+
+        using LogCapture log = Log.Capture();
+        rig.Input.MovePrecisionAimTarget(new Vector2(130, 60));
+        Assert.True(stillApplying == (rig.Input.PrecisionAimApplyGesture != 0), road);
+        rig.Input.EndPrecisionAimApply(canceled: false);
+
+        Assert.True(phases == string.Join(",", Phases(rig).Split(',').Skip(2)), road + ": " + Phases(rig));
+        Assert.True(pointers == string.Join(",", rig.Pointers.Select(Held)), road + ": " + string.Join(",", rig.Pointers.Select(Held)));
+        Assert.Equal(0UL, rig.Input.PrecisionAimApplyGesture);
+        Assert.Equal(!stillApplying, log.Lines.Any(l => l.Text.StartsWith("DIVUVO_RUNTIME_INPUT_STALE_CANCEL gesture=", StringComparison.Ordinal)));
+        if (stillApplying)
+        {
+            // The moves pinned their samples to the new target (2 m further across).
+            Assert.All(rig.Commands.Skip(2).SkipLast(1), c => Assert.Equal(6f, c.WorldX, 4));
+        }
+    }
+}

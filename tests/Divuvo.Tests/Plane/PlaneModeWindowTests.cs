@@ -1,0 +1,201 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>Plane mode in the running game, by mouse and keys as a player flies it: in from the HUD's PLANE key behind
+/// the cloud veil, the airliner thrown up to fly level, the lever climbing and descending, the engines cut under a
+/// held climb until the wing stalls, another plane from the plane list, a crash into the sea that breaks the plane and
+/// sinks it, a new round behind the veil, and MY SHIP back to the ship and world the player came from.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PlaneModeWindowTests
+{
+    private static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            harness.App.RunFrame();
+        }
+
+        return done();
+    }
+
+    /// <summary>The load behind the veil runs in a later frame: waits for it, then for the new session.</summary>
+    private static void RunThroughVeil(HostHarness harness, DivuvoPlaneMode plane)
+    {
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+    }
+
+    private static void RunSeconds(HostHarness harness, float seconds) => harness.App.RunFrames((int)(seconds * 60f));
+
+    /// <summary>Share of the picture's pixels in the veil's light colour.</summary>
+    private static float VeilShare(HudWindow window)
+    {
+        var shot = HudWindow.Capture(window.Harness.App);
+        (float r, float g, float b) = DivuvoPlaneMode.VeilLight;
+        int veil = 0, all = 0;
+        for (int y = 0; y < shot.Height; y += 8)
+        {
+            for (int x = 0; x < shot.Width; x += 8)
+            {
+                var c = shot.GetPixel(x, y);
+                all++;
+                // The sheet, or a cloud puff lighter than it.
+                veil += c.B >= b * 255f - 12f && c.R >= r * 255f - 12f && c.G >= g * 255f - 12f ? 1 : 0;
+            }
+        }
+
+        return veil / (float)all;
+    }
+
+    [HostWindowFact]
+    public void A_player_flies_the_airliner_climbs_stalls_switches_to_a_fighter_crashes_and_flies_back_to_their_ship()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        string ship = host.SelectedShipId;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        harness.App.RunFrames(3);
+        Assert.True(plane.EntryKey is { Shown: true }, "the PLANE key stands at sea");
+        Assert.False(plane.ShipBackKey!.Shown);
+
+        // In: the veil covers the sea before the airliner's session loads under it.
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(plane.Veil is { Holding: true }, "the veil covers the way in");
+        Assert.True(VeilShare(window) > 0.9f, "the veil hides the screen");
+        window.ShotIfKept("plane veil");
+        RunThroughVeil(harness, plane);
+        Assert.True(host.PlaneGame);
+        Assert.Equal("plane-airliner", host.SelectedShipId);
+        Assert.Equal("sea", host.CurrentWorld.Id);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "thrown into flight");
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_SESSION round=0"));
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_SPEC id=airliner"));
+        Assert.True(RunUntil(harness, () => plane.Veil is not { Shown: true }, 120), "the veil lifts once the plane flies");
+
+        // Level at the lever's height, then a climb and a descent by the lever.
+        RunSeconds(harness, 8f);
+        Assert.InRange(plane.Law.Cy, plane.PilotHeight - 12f, plane.PilotHeight + 12f);
+        Assert.True(plane.ShipBackKey.Shown && plane.ListKey!.Shown, "MY SHIP and PLANES stand in plane mode");
+        window.ShotIfKept("plane level");
+        float level = plane.Law.Cy;
+        pointer.PressKey(KeyboardKey.Up);
+        pointer.PressKey(KeyboardKey.Up);
+        RunSeconds(harness, 10f);
+        Assert.True(plane.Law.Cy > level + 20f, $"the lever up climbs: {level} m to {plane.Law.Cy} m");
+        window.ShotIfKept("plane climbed");
+        float high = plane.Law.Cy;
+        pointer.PressKey(KeyboardKey.Down);
+        pointer.PressKey(KeyboardKey.Down);
+        pointer.PressKey(KeyboardKey.Down);
+        RunSeconds(harness, 10f);
+        Assert.True(plane.Law.Cy < high - 20f, $"the lever down descends: {high} m to {plane.Law.Cy} m");
+
+        // Engines cut, the lever up: the plane zooms on its speed until the wing stalls and the nose drops.
+        pointer.PressKey(KeyboardKey.E);
+        Assert.False(host.Features.PlaneFlight.EnginesOn);
+        pointer.PressKey(KeyboardKey.Up);
+        pointer.PressKey(KeyboardKey.Up);
+        pointer.PressKey(KeyboardKey.Up);
+        float topPitch = float.MinValue, pitchAfter = float.MaxValue;
+        bool broke = false;
+        for (int f = 0; f < 60 * 20 && !plane.Impacted; f++)
+        {
+            harness.App.RunFrame();
+            topPitch = MathF.Max(topPitch, plane.Law.Pitch);
+            broke |= plane.Law.FeelBreakFor >= 0f || plane.Law.Recover;
+            if (broke)
+            {
+                pitchAfter = MathF.Min(pitchAfter, plane.Law.Pitch);
+            }
+        }
+
+        Assert.True(broke, "the wing stalled");
+        Assert.True(pitchAfter < topPitch - 8f, $"the nose fell from {topPitch}° only to {pitchAfter}°");
+        window.ShotIfKept("plane stalled");
+
+        // The plane list: a fighter, behind the veil.
+        pointer.Click(plane.ListKey!.Button!);
+        Assert.True(plane.SelectOpen);
+        window.ShotIfKept("plane list");
+        pointer.Click(plane.SelectView!.CardButton("p51")!);
+        Assert.False(plane.SelectOpen);
+        Assert.True(plane.Veil is { Holding: true });
+        RunThroughVeil(harness, plane);
+        Assert.Equal("plane-p51", host.SelectedShipId);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the fighter is thrown into flight");
+        RunSeconds(harness, 4f);
+        window.ShotIfKept("plane fighter");
+
+        // Into the sea: lever right down, engines off; the plane breaks on the water and the schedule sinks it.
+        int impacts = Count(capture, "DIVUVO_MVP_PLANE_IMPACT ");
+        pointer.PressKey(KeyboardKey.E);
+        for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
+        {
+            pointer.PressKey(KeyboardKey.Down);
+        }
+
+        Assert.True(RunUntil(harness, () => plane.Impacted, 60 * 60), "the fighter meets the sea");
+        Assert.Equal(impacts + 1, Count(capture, "DIVUVO_MVP_PLANE_IMPACT "));
+        Assert.True(plane.WreckSince >= 0f && plane.SlamAsked > 0f);
+        int piecesAtImpact = plane.PiecesNow();
+        RunSeconds(harness, 12f);
+        window.ShotIfKept("plane wreck");
+        Assert.True(plane.PiecesNow() > Math.Max(1, piecesAtImpact), $"the wreck breaks up: {piecesAtImpact} pieces at impact, {plane.PiecesNow()} now");
+        Assert.True(Count(capture, "DIVUVO_MVP_PLANE_WRECK t=") >= 2, "the schedule floods the wreck");
+
+        // TRY AGAIN: a new round behind the veil.
+        int loads = plane.VeilLoads;
+        host.RequestRestart("restart");
+        Assert.True(plane.Veil is { Holding: true });
+        RunThroughVeil(harness, plane);
+        Assert.Equal(loads + 1, plane.VeilLoads);
+        Assert.Equal(1, plane.Round);
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_AD round=1 verdict=test_build"));
+        Assert.True(RunUntil(harness, () => plane.Flying, 600));
+        Assert.False(plane.Impacted);
+
+        // MY SHIP: back to the ship and world the player came from.
+        pointer.Click(plane.ShipBackKey!.Button!);
+        RunThroughVeil(harness, plane);
+        harness.App.RunFrames(3);
+        Assert.False(host.PlaneGame);
+        Assert.Equal(ship, host.SelectedShipId);
+        Assert.Equal("sea", host.CurrentWorld.Id);
+        Assert.True(plane.EntryKey!.Shown);
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_LEFT ship="));
+    }
+
+    [HostWindowFact]
+    public void A_missing_aircraft_fixture_refuses_the_entry_and_the_player_stays_on_their_ship()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        string ship = host.SelectedShipId;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        plane.ForgetEntries();
+        plane.FixturePath = id => "Plane/" + id + "_fixture_gone";
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        harness.App.RunFrames(10);
+        Assert.True(capture.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_UNAVAILABLE Resources/Plane/airliner_fixture_gone is missing"));
+        Assert.False(host.PlaneGame);
+        Assert.Equal(ship, host.SelectedShipId);
+        Assert.True(plane.Veil is not { Shown: true });
+    }
+}

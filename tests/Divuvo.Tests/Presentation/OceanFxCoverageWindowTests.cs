@@ -1,0 +1,55 @@
+using System.Numerics;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
+using Divuvo.Presentation;
+using Divuvo.Quality;
+using Divuvo.Tests.Support;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Presentation;
+
+/// <summary>The ocean effects under a lean visual budget: only foam and splashes that touch the view count, and of
+/// those no more than about two screens' worth of area at the first lean level and one at the leanest are drawn; at
+/// the full level every particle within the budget is drawn, seen or not.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class OceanFxCoverageWindowTests
+{
+    [WindowFact]
+    public void ALeanBudgetDrawsOnlyAboutAScreensWorthOfTheFoamInView()
+    {
+        using var app = new EngineApp(new EngineOptions { WindowWidth = 320, WindowHeight = 180, Resizable = false, TargetFrameRate = 0 });
+        using var shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
+        using var fx = new DivuvoOceanFxPresentation(shaders);
+        // A storm's foam piled over the middle of a 32 m × 18 m view, and as much again far off to the side.
+        var particles = new OceanFxParticle[200];
+        for (int i = 0; i < particles.Length; i++)
+        {
+            float x = i < 100 ? (i % 10) - 5f : 500f + i;
+            particles[i] = new OceanFxParticle { Type = 1, VariantSeed = 0.3f, CenterX = x, CenterY = (i % 7) - 3f, UpAxisX = 0f, UpAxisY = 1f, ScaleX = 1.5f, ScaleY = 1f, Alpha = 1f };
+        }
+
+        fx.CoverageView = new Vector4(-16f, -9f, 32f, 18f);
+        var depth = new ShipWorldDepthTransform(0, 1, 0, 0);
+        var presented = new int[3];
+        for (int level = 0; level < 3; level++)
+        {
+            fx.CoverageLevel = level;
+            fx.Update(particles, particles.Length, 4096, depth, null);
+            presented[level] = fx.PresentedOceanFxCount;
+            Assert.Equal(particles.Length - presented[level], fx.ClippedOceanFxCount);
+        }
+
+        Assert.Equal(200, presented[0]);
+        Assert.Equal(100, fx.VisibleOceanFxCount);
+        double coverage = fx.VisibleOceanFxCoverage;
+        Assert.True(coverage > 2.0, $"the pile covers {coverage:0.00} screens");
+        Assert.Equal(Math.Max(2, (int)Math.Floor(Math.Min(1.0, 2.0 / coverage) * 100)), presented[1]);
+        Assert.Equal(Math.Max(2, (int)Math.Floor(Math.Min(1.0, 1.0 / coverage) * 100)), presented[2]);
+        Assert.True(presented[2] < presented[1] && presented[1] < 100, $"lean levels draw {presented[1]} and {presented[2]} of the 100 in view");
+
+        // A budget smaller than what the view allows still caps the count.
+        fx.CoverageLevel = 1;
+        fx.Update(particles, particles.Length, 3, depth, null);
+        Assert.Equal(3, fx.PresentedOceanFxCount);
+    }
+}
