@@ -173,6 +173,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoRateUsRecord RateUsRecord { get; } = new();
     public DivuvoRateUsPrompt RateUs { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
+    public Divuvo.Prompts.Share.DivuvoDesktopShare DesktopShare { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
     public Meta.Consent.DivuvoConsentFlow Consent { get; }
