@@ -18,21 +18,30 @@ public sealed class DivuvoShipyardFlow
     private readonly Func<Transform> _parent;
     private readonly Action<bool> _holdWorld;
     private readonly Func<ShipyardGrid, int, string?> _launch;
+    private readonly Func<bool> _worldShownUnder;
     private DivuvoShipyardView? _view;
     private string? _viewFolder;
+    private bool _worldHidden;
 
     /// <param name="launch">Builds and loads a ship (grid, shelf place); null when it went to sea, else why not.</param>
-    public DivuvoShipyardFlow(DivuvoShipyard yard, Func<Transform> parent, Action<bool> holdWorld, Func<ShipyardGrid, int, string?> launch)
+    /// <param name="worldShownUnder">True when the sea stays presented under the open yard (a launch option), asked
+    /// each time the yard opens.</param>
+    public DivuvoShipyardFlow(DivuvoShipyard yard, Func<Transform> parent, Action<bool> holdWorld, Func<ShipyardGrid, int, string?> launch,
+        Func<bool>? worldShownUnder = null)
     {
         _yard = yard;
         _parent = parent;
         _holdWorld = holdWorld;
         _launch = launch;
+        _worldShownUnder = worldShownUnder ?? (() => false);
     }
 
     public DivuvoShipyardView? View => _view;
 
     public bool Open => _view is { Visible: true };
+
+    /// <summary>The yard covers the sea: while it shows, the world is neither presented nor its crew run.</summary>
+    public bool WorldHidden => _worldHidden;
 
     /// <summary>The HUD's Shipyard tile: into the yard, with the ship last edited (the one at sea after a launch).</summary>
     public void PressTile()
@@ -73,7 +82,7 @@ public sealed class DivuvoShipyardFlow
 
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
         view.Show();
-        _holdWorld(true);
+        HoldWorld(true);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"DIVUVO_SHIPYARD_OPEN_TIME from={from} total_ms={System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} place={view.Editing}"));
     }
@@ -86,7 +95,7 @@ public sealed class DivuvoShipyardFlow
         }
 
         view.Hide();
-        _holdWorld(false);
+        HoldWorld(false);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"SHIPYARD_CLOSE edits={view.Edits} seconds={Math.Round(view.SecondsOpen, MidpointRounding.ToEven)}"));
     }
 
@@ -112,7 +121,7 @@ public sealed class DivuvoShipyardFlow
     private void Launch(ShipyardGrid grid, int place)
     {
         _view!.Hide();
-        _holdWorld(false);
+        HoldWorld(false);
         string? refused = _launch(grid, place);
         if (refused is null)
         {
@@ -121,6 +130,12 @@ public sealed class DivuvoShipyardFlow
 
         OpenYard("launch_refused");
         _view.LaunchRefused(refused);
+    }
+
+    private void HoldWorld(bool held)
+    {
+        _worldHidden = held && !_worldShownUnder();
+        _holdWorld(held);
     }
 
     public void Dispose()

@@ -11,9 +11,8 @@ public sealed partial class DivuvoHost
     private bool _oceanPresentationUpdatedThisFrame;
     private bool _asyncForegroundEnabled = true;
 
-#pragma warning disable CS0649 // Set by the QA stepping switch and the shipyard when they arrive.
+#pragma warning disable CS0649 // Set by the QA stepping switch when it arrives.
     private readonly bool _qaManualStepping;
-    private bool _shipyardWorldHidden;
 #pragma warning restore CS0649
     private double _androidRuntimeSecondaryPresentationMilliseconds;
 
@@ -128,7 +127,7 @@ public sealed partial class DivuvoHost
 
         long lateStart = Stopwatch.GetTimestamp();
         IDivuvoHostSession? session = _session;
-        if (_state == AppState.Running && session is not null && !_shipyardWorldHidden)
+        if (_state == AppState.Running && session is not null && !ShipyardWorldHidden)
         {
             try
             {

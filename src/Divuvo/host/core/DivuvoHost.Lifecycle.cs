@@ -43,8 +43,6 @@ public sealed partial class DivuvoHost
     public void SetShipyardWorldHeld(bool held)
     {
         _shipyardWorldHeld = held;
-        // The yard covers the sea; "divuvo_shipyard_world=on" keeps it presented under the yard.
-        _shipyardWorldHidden = held && ReadLaunchOption("divuvo_shipyard_world") != "on";
         ApplySuspendedState();
     }
 

@@ -53,7 +53,7 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
 
     public string CrewDollShipId => SelectedShipEntry.Id ?? string.Empty;
 
-    bool IDivuvoCrewHost.CrewWorldRunning => _state == AppState.Running && _session is not null && !_shipyardWorldHidden;
+    bool IDivuvoCrewHost.CrewWorldRunning => _state == AppState.Running && _session is not null && !ShipyardWorldHidden;
 
     bool IDivuvoCrewHost.TryCrewScreenToWorld(Vector2 screen, out Vector2 world)
     {

@@ -16,6 +16,11 @@ public sealed partial class DivuvoHost
 
     internal DivuvoShipyardFlow ShipyardFlow => _features.ShipyardFlow;
 
+    /// <summary>The open yard covers the sea ("divuvo_shipyard_world=on" keeps it presented under the yard).</summary>
+    private bool ShipyardWorldHidden => _features.ShipyardFlow.WorldHidden;
+
+    internal static bool ShipyardWorldShownUnder() => ReadLaunchOption("divuvo_shipyard_world") == "on";
+
     /// <summary>Each frame: the yard's pictures and snapshots that workers finished are taken in, and the yard's
     /// screen runs while it shows.</summary>
     private void UpdateShipyardFrame()
