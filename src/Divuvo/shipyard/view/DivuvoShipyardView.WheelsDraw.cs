@@ -75,6 +75,12 @@ public sealed partial class DivuvoShipyardView
         float h = size * 1.5f;
         float left = align == TextAlignment.Left ? x : align == TextAlignment.Right ? x - room : x - room / 2;
         Place(label.RectTransform, left, y - h / 2, room, h);
+        // A word the screen's edge would cut (an entry turned past the corner) is not shown at all.
+        if (left < -1 || y - h / 2 < -1 || left + room > _sheet.SafeW + 1 || y + h / 2 > _sheet.SafeH + 1)
+        {
+            label.GameObject.SetActive(false);
+        }
+
         return label;
     }
 

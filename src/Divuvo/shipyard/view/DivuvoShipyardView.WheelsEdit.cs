@@ -209,11 +209,11 @@ public sealed partial class DivuvoShipyardView
 
             if (_wPaintOpt == 1)
             {
-                hull.Bottom = paint & 0xFFFFFF;
+                hull.Bottom = paint;
             }
             else
             {
-                hull.Top = paint & 0xFFFFFF;
+                hull.Top = paint;
             }
 
             WSetHull(hull);

@@ -15,6 +15,10 @@ public sealed partial class DivuvoShipyardView
     private static readonly (float X0, float X1, string Key)[] WSteps = [(200, 500, "shipyard_hull"), (530, 823, "shipyard_details"), (866, 1192, "shipyard_step_paint")];
     private readonly List<ShipyardWheelTick> _wTicks = [];
     private float _wTrimX0 = float.NaN;
+    private Vector2? _wRemove;
+
+    /// <summary>The middle of the selected part's remove key in frame units, none while it is not shown.</summary>
+    internal Vector2? RemoveKeyAt => _wRemove;
 
     private void WDraw(double now)
     {
@@ -83,6 +87,7 @@ public sealed partial class DivuvoShipyardView
             Top.Frame(bl.X - 4, bl.Y - 4, lw + 8, lh + 8, 3, ghost.Landing is null ? WRed : WGreen, 14, 8);
         }
 
+        _wRemove = null;
         int mark = _wStep == 2 ? _wSel : _wStep == 3 ? _wPaintSel : -1;
         if (mark >= 0 && layout.Items.FirstOrDefault(i => i.Part == mark) is { } sel)
         {
@@ -92,9 +97,10 @@ public sealed partial class DivuvoShipyardView
             if (_wStep == 2)
             {
                 var c = new Vector2(bl.X + lw / 2, bl.Y + lh + 70);
-                Top.Plate(c.X - 90, c.Y - 39, 180, 78, 39, WRed, WBarEdge, 2);
+                S.Plate(c.X - 90, c.Y - 39, 180, 78, 39, WRed, WBarEdge, 2);
                 WTxt(Cap(W("shipyard_v2_remove")), c.X, c.Y, 30, WWhite, TextAlignment.Center, 170, 16);
                 WHit(c.X - 90, c.Y - 39, c.X + 90, c.Y + 39, "remove");
+                _wRemove = c;
             }
         }
     }
@@ -643,7 +649,8 @@ public sealed partial class DivuvoShipyardView
         float m = _sheet.MX(1156);
         float x = float.IsNaN(_wTrimX0) ? m : Math.Max(w / 2 + 20, Math.Min(m, _wTrimX0 - 30 - w / 2));
         float alpha = (float)Math.Clamp((duration - age) / 0.3, 0, 1);
-        Top.Plate(x - w / 2, _sheet.SafeH - 234, w, 66, 33, WithAlpha(WCoachFill, alpha), WithAlpha(WBarEdge, alpha), 2);
+        // Under the texts: the shape layer above them would veil the toast's own words.
+        S.Plate(x - w / 2, _sheet.SafeH - 234, w, 66, 33, WithAlpha(WCoachFill, alpha), WithAlpha(WBarEdge, alpha), 2);
         WTxt(toast, x, _sheet.SafeH - 201, 29, WithAlpha(WWhite, alpha), TextAlignment.Center, w - 30, 18);
     }
 
