@@ -4,7 +4,7 @@ using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.LowMemory;
-using Divuvo.Meta.RateUs;
+using Divuvo.Prompts.RateUs;
 using Divuvo.Docks;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
@@ -140,7 +140,7 @@ internal sealed class DivuvoFeatureSet
         Ufo = new DivuvoUfoTool(ToolWorld, ports.Ufo);
         FallingLoadWatchers = new DivuvoFallingLoadWatchers(ToolWorld, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
         FallingLoads = new DivuvoFallingLoadsTool(ToolWorld, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
-        ToolRouter = new DivuvoToolRouter(Tools, ToolWorld, Asteroid, Annihilation, Ufo, FallingLoads, ports.UnscaledDelta, ports.PlaneGame, ports.SkyBombsHint);
+        ToolRouter = new DivuvoToolRouter(Tools, ToolWorld, Asteroid, Annihilation, Ufo, Helicopter, FallingLoads, ports.UnscaledDelta, ports.PlaneGame, ports.SkyBombsHint);
     }
 
     /// <summary>The loads sent per kind and the load taps waiting for the runtime.</summary>
@@ -170,9 +170,10 @@ internal sealed class DivuvoFeatureSet
     public DivuvoRestartPulse RestartPulse { get; }
     public DivuvoLowMemoryWatch LowMemory { get; }
     public DivuvoGameAudio Audio { get; }
-    public DivuvoRateUsPrompt RateUs { get; } = new();
-    public Divuvo.Prompts.RateUs.DivuvoRateUsRecord RateUsRecord { get; } = new();
+    public DivuvoRateUsRecord RateUsRecord { get; } = new();
+    public DivuvoRateUsPrompt RateUs { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
+    public Divuvo.Prompts.Share.DivuvoDesktopShare DesktopShare { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
     public Meta.Consent.DivuvoConsentFlow Consent { get; }
@@ -257,7 +258,7 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneMode PlaneMode { get; }
 
-    public DivuvoHelicopter Helicopter { get; } = new();
+    public DivuvoHelicopter Helicopter { get; }
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
 
@@ -334,6 +335,8 @@ internal sealed class DivuvoFeatureSet
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
         RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
+        RateUs = new DivuvoRateUsPrompt(RateUsRecord);
+        RateUs.Attach(host);
         LowMemory = new DivuvoLowMemoryWatch(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
@@ -347,6 +350,7 @@ internal sealed class DivuvoFeatureSet
 
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight);
+        Helicopter = new DivuvoHelicopter(host);
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
