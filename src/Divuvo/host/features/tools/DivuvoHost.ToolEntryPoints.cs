@@ -157,8 +157,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     internal DivuvoUfoTool Ufo => _features.Ufo;
 
-    /// <summary>The helicopter's frame, first of the feature frames: the saucer's ship hide and its burning walls.</summary>
-    internal void UpdateHelicopterFrame() => Ufo.Frame();
 
     /// <summary>The saucer's burning walls, added to the ship's own flames of the source effects.</summary>
     internal Action<Divuvo.Presentation.Effects.DivuvoSourceVfxP0B> AppendUfoWallFlamesHook => Ufo.Fire.AppendWallFlamesHook;

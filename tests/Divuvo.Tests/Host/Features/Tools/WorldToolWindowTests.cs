@@ -67,6 +67,12 @@ public sealed class WorldToolWindowTests
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         harness.App.RunFrames(30);
+        if (tool == DivuvoToolSelection.Helicopter)
+        {
+            // The helicopter tile flies the saucer as the helicopter's UFO kind, once that kind is rented.
+            host.Helicopter.QaFlySaucer();
+        }
+
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, tool);
         Assert.Equal(tool, host.SelectedToolDefinition.Selection);
         harness.App.RunFrames(2);
@@ -193,6 +199,7 @@ public sealed class WorldToolWindowTests
         host.SelectShip(Galleon);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         harness.App.RunFrames(30);
+        host.Helicopter.QaFlySaucer();
         host.SelectTool(DivuvoToolSelection.Helicopter);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
