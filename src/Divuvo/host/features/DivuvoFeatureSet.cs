@@ -79,6 +79,11 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoWorldTourFeature Tour { get; }
 
+    // Sea beasts (what the two beasts tell each other, the megalodon).
+    public World.Beasts.DivuvoSeaBeasts SeaBeasts { get; } = new();
+
+    public World.Beasts.DivuvoDarazodoz Darazodoz { get; }
+
     // World tools (one tool set of the host-run tools).
 
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
@@ -310,6 +315,9 @@ internal sealed class DivuvoFeatureSet
             host.WorldHintDeed, host.ShowHudNotice);
         Tour = new World.DivuvoWorldTourFeature(world, Drain, host.HoldFocusLossForTour, host.LetFocusLossThroughAfterTour, () => host.RestartRequested,
             next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
+
+        // Sea beasts.
+        Darazodoz = new World.Beasts.DivuvoDarazodoz(world, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Darazodoz);
 
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
