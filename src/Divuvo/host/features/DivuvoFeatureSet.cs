@@ -79,6 +79,9 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoWorldTourFeature Tour { get; }
 
+    // Sea beasts (the kraken of the worlds with its grotto).
+    public World.Kraken.DivuvoKraken Kraken { get; }
+
     // World tools (one tool set of the host-run tools).
 
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
@@ -294,7 +297,7 @@ internal sealed class DivuvoFeatureSet
         Fireworks = new World.DivuvoFireworksFeature(world);
         Icicles = new World.DivuvoIcicleFeature(world);
         PolarSky = new World.DivuvoPolarSkyFeature(world);
-        SeabedLook = new World.DivuvoSeabedLookFeature(world);
+        SeabedLook = new World.DivuvoSeabedLookFeature(world, () => Kraken?.EyeState ?? 0);
         Props = new World.DivuvoPropsFeature(world);
         Frost = new World.DivuvoFrostFeature(world);
         DeckPoints = new World.DivuvoDeckPoints(world);
@@ -305,9 +308,13 @@ internal sealed class DivuvoFeatureSet
         SeaMode = new World.DivuvoSeaModeFeature(world);
         Ocean = new World.DivuvoOceanFeature(world, height => host._worldExperienceConfig.GroundswellHeight = height);
         WorldButton = new World.DivuvoWorldButtonFeature(world, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
-            host.WorldHintDeed, host.ShowHudNotice);
+            host.WorldHintDeed, host.ShowHudNotice, () => Kraken!.ButtonPressed());
         Tour = new World.DivuvoWorldTourFeature(world, Drain, host.HoldFocusLossForTour, host.LetFocusLossThroughAfterTour, () => host.RestartRequested,
             next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
+
+        // Sea beasts.
+        Kraken = new World.Kraken.DivuvoKraken(world, host, () => Meta.RemoteConfig.DivuvoRemoteConfig.Kraken,
+            host.MakeKrakenRecord);
 
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
