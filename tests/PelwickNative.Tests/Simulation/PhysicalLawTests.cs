@@ -181,6 +181,75 @@ public sealed class PhysicalLawTests
         Assert.True(MathF.Abs(g / SimulationConstants.Gravity - 1) < 0.01f, $"it fell at {g:F3} m/s² in the air");
     }
 
+    /// <summary>A box <paramref name="width"/> × <paramref name="height"/> cells with walls one cell thick of
+    /// <paramref name="wall"/> round a space of <paramref name="inside"/> (the wall's material again for a solid block).</summary>
+    private static ShipDefinition Box(int width, int height, uint wall, uint inside)
+    {
+        var cells = new ushort[width * height];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                cells[y * width + x] = (ushort)(y == 0 || y == height - 1 || x == 0 || x == width - 1 ? 0 : 1);
+            }
+        }
+
+        return TestWorld.Build(width, height, Cell, [wall, inside], cells, [], []);
+    }
+
+    public static TheoryData<string> FallingBodies => new() { "steel barge", "ballasted barge", "planked hull", "steel block", "pine block", "joinery block", "barge with deckhouse" };
+
+    private static ShipDefinition FallingBody(string name) => name switch
+    {
+        "steel barge" => Box(40, 10, TestWorld.Hull, TestWorld.Cabin),
+        "ballasted barge" => TestWorld.Barge(40, 10, electrical: false),
+        "planked hull" => Box(30, 8, TestWorld.Wood, TestWorld.Cabin),
+        "steel block" => Box(12, 6, TestWorld.Hull, TestWorld.Hull),
+        "pine block" => Box(10, 4, TestWorld.Wood, TestWorld.Wood),
+        "joinery block" => Box(10, 4, TestWorld.Joinery, TestWorld.Joinery),
+        _ => MixedBarge(),
+    };
+
+    /// <summary>Held 31 m above the water and let go, every body falls at g over its first 1.5 s, hollow or solid,
+    /// heavy or light: nothing in the air holds a falling hull back, neither the air in its hold (which weighs
+    /// next to nothing, so it must not weigh on the fall as inertia either) nor the air it falls through (a few
+    /// newtons on a face at 15 m/s against tonnes of weight).</summary>
+    [Theory]
+    [MemberData(nameof(FallingBodies))]
+    public void HollowAndSolidBodiesFallAtGInTheAir(string body)
+    {
+        using var core = TestWorld.Create(FallingBody(body));
+        core.StepPreparation(64, finish: true);
+        var ship = core.PrimaryShip;
+        ship.Translate(0f, 31f - ship.Telemetry.BoundsMinY);
+        core.Step(1);
+        float v0 = ship.Telemetry.MeanVelocityY;
+        const int ticks = 3 * SimulationConstants.TicksPerSecond / 2;
+        core.Step(ticks);
+        var t = ship.Telemetry;
+        float a = (v0 - t.MeanVelocityY) / (ticks * SimulationConstants.TickSeconds);
+        Assert.True(t.BoundsMinY > 1f, $"the {body} reached the water in 1.5 s");
+        Assert.True(MathF.Abs(a / SimulationConstants.Gravity - 1f) < 0.03f, $"the {body} fell at {a:F3} m/s² ({a / SimulationConstants.Gravity:F3} g)");
+    }
+
+    /// <summary>The game's own ships, started as the game starts them, held 31 m above the water and let go, fall at g
+    /// too: their holds and cabins do not hold them back.</summary>
+    [Theory]
+    [InlineData("galleon-675ff062ff")]
+    [InlineData("tramp-steamer-8b9e566489")]
+    public void CatalogueShipHeldAboveTheWaterFallsAtG(string id)
+    {
+        using var started = FleetTrial.Start(id, calm: true);
+        var ship = started.Core.PrimaryShip;
+        ship.Translate(0f, 31f - ship.Telemetry.BoundsMinY);
+        started.Link.StepTicks(1);
+        float v0 = ship.Telemetry.MeanVelocityY;
+        const int ticks = 3 * SimulationConstants.TicksPerSecond / 2;
+        started.Link.StepTicks(ticks);
+        float a = (v0 - ship.Telemetry.MeanVelocityY) / (ticks * SimulationConstants.TickSeconds);
+        Assert.True(MathF.Abs(a / SimulationConstants.Gravity - 1f) < 0.03f, $"the {id} fell at {a:F3} m/s² ({a / SimulationConstants.Gravity:F3} g)");
+    }
+
     /// <summary>A steel barge without ballast, its hold split by a watertight bulkhead.</summary>
     private static ShipDefinition TwoHoldBarge(bool ballast)
     {

@@ -4,7 +4,7 @@ using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.LowMemory;
-using Divuvo.Meta.RateUs;
+using Divuvo.Prompts.RateUs;
 using Divuvo.Docks;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
@@ -79,7 +79,11 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoWorldTourFeature Tour { get; }
 
-    // Sea beasts (the kraken of the worlds with its grotto).
+    // Sea beasts (what the two beasts tell each other, the megalodon, the kraken of the worlds with its grotto).
+    public World.Beasts.DivuvoSeaBeasts SeaBeasts { get; } = new();
+
+    public World.Beasts.DivuvoDarazodoz Darazodoz { get; }
+
     public World.Kraken.DivuvoKraken Kraken { get; }
 
     // World tools (one tool set of the host-run tools).
@@ -143,7 +147,7 @@ internal sealed class DivuvoFeatureSet
         Ufo = new DivuvoUfoTool(ToolWorld, ports.Ufo);
         FallingLoadWatchers = new DivuvoFallingLoadWatchers(ToolWorld, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
         FallingLoads = new DivuvoFallingLoadsTool(ToolWorld, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
-        ToolRouter = new DivuvoToolRouter(Tools, ToolWorld, Asteroid, Annihilation, Ufo, FallingLoads, ports.UnscaledDelta, ports.PlaneGame, ports.SkyBombsHint);
+        ToolRouter = new DivuvoToolRouter(Tools, ToolWorld, Asteroid, Annihilation, Ufo, Helicopter, FallingLoads, ports.UnscaledDelta, ports.PlaneGame, ports.SkyBombsHint);
     }
 
     /// <summary>The loads sent per kind and the load taps waiting for the runtime.</summary>
@@ -173,9 +177,10 @@ internal sealed class DivuvoFeatureSet
     public DivuvoRestartPulse RestartPulse { get; }
     public DivuvoLowMemoryWatch LowMemory { get; }
     public DivuvoGameAudio Audio { get; }
-    public DivuvoRateUsPrompt RateUs { get; } = new();
-    public Divuvo.Prompts.RateUs.DivuvoRateUsRecord RateUsRecord { get; } = new();
+    public DivuvoRateUsRecord RateUsRecord { get; } = new();
+    public DivuvoRateUsPrompt RateUs { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
+    public Divuvo.Prompts.Share.DivuvoDesktopShare DesktopShare { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
     public Meta.Consent.DivuvoConsentFlow Consent { get; }
@@ -260,7 +265,7 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneMode PlaneMode { get; }
 
-    public DivuvoHelicopter Helicopter { get; } = new();
+    public DivuvoHelicopter Helicopter { get; }
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
 
@@ -313,7 +318,8 @@ internal sealed class DivuvoFeatureSet
             next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
 
         // Sea beasts.
-        Kraken = new World.Kraken.DivuvoKraken(world, host, () => Meta.RemoteConfig.DivuvoRemoteConfig.Kraken,
+        Darazodoz = new World.Beasts.DivuvoDarazodoz(world, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Darazodoz);
+        Kraken = new World.Kraken.DivuvoKraken(world, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Kraken,
             host.MakeKrakenRecord);
 
         // The split-ship scenario.
@@ -341,6 +347,8 @@ internal sealed class DivuvoFeatureSet
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
         RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
+        RateUs = new DivuvoRateUsPrompt(RateUsRecord);
+        RateUs.Attach(host);
         LowMemory = new DivuvoLowMemoryWatch(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
@@ -354,6 +362,7 @@ internal sealed class DivuvoFeatureSet
 
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight);
+        Helicopter = new DivuvoHelicopter(host);
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);

@@ -67,12 +67,6 @@ public sealed partial class DivuvoHost
     internal float _krakenBattleShare = -1f;
     internal float _krakenBattleScale = -1f;
 
-    // The helicopter's hold on the camera: a subject it refreshes every frame while it flies in view (its frame,
-    // CameraSubjectFrame, is kept by the helicopter feature).
-    internal bool _heliCameraTakes;
-    internal bool _heliShown;
-    internal ref Bounds _heliCameraSubject => ref _outsideLayout.HeliCameraSubject;
-
     // The last plane subject handed to the camera, for inspection.
     internal ref Bounds _qaCamSubject => ref _outsideLayout.QaCamSubject;
 
@@ -240,12 +234,6 @@ public sealed partial class DivuvoHost
         return box;
     }
 
-    /// <summary>The helicopter's subject, while it is shown and set it no more than three frames ago.</summary>
-    internal bool HelicopterTakesCamera(out Bounds subject)
-    {
-        subject = _heliCameraSubject;
-        return _heliCameraTakes && _heliShown && FrameCount - _features.Helicopter.CameraSubjectFrame < 4;
-    }
 
     /// <summary>The plane's camera in plane mode.</summary>
     internal bool PlaneTakesCamera(Bounds piece, out Bounds subject, out bool snap) => PlaneCameraSubject(piece, out subject, out snap);

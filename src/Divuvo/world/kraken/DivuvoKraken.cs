@@ -26,6 +26,8 @@ internal sealed partial class DivuvoKraken
     private readonly IDivuvoWorldHost _world;
     private readonly IDivuvoKrakenHost _host;
     private readonly Func<DivuvoKrakenConfig> _config;
+    private readonly Beasts.DivuvoSeaBeasts _beasts;
+    private readonly Beasts.DivuvoSeaBeasts.LiftFieldTest _fieldTest;
     private readonly Func<DivuvoKrakenRecord> _makeRecord;
     private DivuvoKrakenRecord? _recordMade;
 
@@ -132,8 +134,12 @@ internal sealed partial class DivuvoKraken
     private string? _depthText;
 
     /// <param name="record">Makes the stored record on first use (the store is read once the app runs).</param>
-    public DivuvoKraken(IDivuvoWorldHost world, IDivuvoKrakenHost host, Func<DivuvoKrakenConfig> config, Func<DivuvoKrakenRecord> record)
+    /// <param name="beasts">What the sea beasts tell each other; the kraken writes its side each frame.</param>
+    public DivuvoKraken(IDivuvoWorldHost world, IDivuvoKrakenHost host, Beasts.DivuvoSeaBeasts beasts, Func<DivuvoKrakenConfig> config,
+        Func<DivuvoKrakenRecord> record)
     {
+        _beasts = beasts;
+        _fieldTest = FieldIsOurs;
         _world = world;
         _host = host;
         _config = config;
@@ -278,6 +284,20 @@ internal sealed partial class DivuvoKraken
 
     /// <summary>The whole kraken frame, late in the host's frame after the helicopter's.</summary>
     public void Frame(in DivuvoFeatureFrame frame)
+    {
+        try
+        {
+            FrameCore(frame);
+        }
+        finally
+        {
+            _beasts.KrakenKeepsDarazodozAway = KeepsDarazodozAway;
+            _beasts.KrakenTookShip = _tookShip;
+            _beasts.KrakenFieldIsOurs = _fieldPlacements > 0 ? _fieldTest : null;
+        }
+    }
+
+    private void FrameCore(in DivuvoFeatureFrame frame)
     {
         if (_faulted)
         {

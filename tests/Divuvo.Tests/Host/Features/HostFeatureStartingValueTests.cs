@@ -61,43 +61,6 @@ public sealed class HostFeatureStartingValueTests
     });
 
     [Fact]
-    public void DarazodozStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_megSize", h._megSize, Expect.Number(1)),
-        ("_megWarnHeard", h._megWarnHeard, Expect.Number(1)),
-        ("_megTeaserAt", h._megTeaserAt, Expect.Number(5)),
-        ("_megAttackAt", h._megAttackAt, Expect.Number(45)),
-        ("_megFirstPass", h._megFirstPass, Expect.Number(1)),
-        ("_megSide", h._megSide, Expect.Number(1)),
-        ("_megAccel", h._megAccel, Expect.Number(6)),
-        ("_megFacing", h._megFacing, Expect.Number(1)),
-        ("_megBeat", h._megBeat, Expect.Number(1)),
-        ("_megWarnSeconds", h._megWarnSeconds, Expect.Number(5.5)),
-        ("_megRushDir", h._megRushDir, Expect.Vector(0f, 1f)),
-        ("_megRecentBlasts", h._megRecentBlasts, Expect.Array(8)),
-        ("_megWeights", h._megWeights, Expect.Array(4)),
-        ("_megStaticFright", h._megStaticFright, Expect.Array(1)),
-        ("_megHintsShown", h._megHintsShown, Expect.List(0)),
-        ("_megQaSizeScale", h._megQaSizeScale, Expect.Number(1)),
-        ("_megQaBiteScale", h._megQaBiteScale, Expect.Number(1)),
-        ("_megHeliArrowFrame", h._megHeliArrowFrame, Expect.Number(-100)),
-        ("_megWarnEndsAt", h._megWarnEndsAt, Expect.NaN),
-        ("_megQaWarnLag", h._megQaWarnLag, Expect.NaN),
-        ("_megShownAt", h._megShownAt, Expect.NaN),
-        ("_megSunkAt", h._megSunkAt, Expect.NaN),
-        ("_megViewRebuildFrames", h._megViewRebuildFrames, Expect.Number(-1)),
-        ("_megQaTeaserAt", h._megQaTeaserAt, Expect.Number(-1)),
-        ("_megQaAttackAt", h._megQaAttackAt, Expect.Number(-1)),
-        ("_megQaPasses", h._megQaPasses, Expect.Number(-1)),
-        ("_megQaScareAt", h._megQaScareAt, Expect.Number(-1)),
-        ("_megLastEnding", h._megLastEnding, Expect.Text("")),
-        ("_megLastScareWhy", h._megLastScareWhy, Expect.Text("")),
-        ("_megLastHit", h._megLastHit, Expect.Text("")),
-        ("_megLastHitMode", h._megLastHitMode, Expect.Text("")),
-        ("_megHintLastShown", h._megHintLastShown, Expect.NegativeInfinity),
-    });
-
-    [Fact]
     public void CameraFocusBudgetAndGovernorStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
         ("_androidRuntimeFrameHistogram", h._androidRuntimeFrameHistogram, Expect.Array(64)),
