@@ -79,6 +79,13 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoWorldTourFeature Tour { get; }
 
+    // Sea beasts (what the two beasts tell each other, the megalodon, the kraken of the worlds with its grotto).
+    public World.Beasts.DivuvoSeaBeasts SeaBeasts { get; } = new();
+
+    public World.Beasts.DivuvoDarazodoz Darazodoz { get; }
+
+    public World.Kraken.DivuvoKraken Kraken { get; }
+
     // World tools (one tool set of the host-run tools).
 
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
@@ -295,7 +302,7 @@ internal sealed class DivuvoFeatureSet
         Fireworks = new World.DivuvoFireworksFeature(world);
         Icicles = new World.DivuvoIcicleFeature(world);
         PolarSky = new World.DivuvoPolarSkyFeature(world);
-        SeabedLook = new World.DivuvoSeabedLookFeature(world);
+        SeabedLook = new World.DivuvoSeabedLookFeature(world, () => Kraken?.EyeState ?? 0);
         Props = new World.DivuvoPropsFeature(world);
         Frost = new World.DivuvoFrostFeature(world);
         DeckPoints = new World.DivuvoDeckPoints(world);
@@ -306,9 +313,14 @@ internal sealed class DivuvoFeatureSet
         SeaMode = new World.DivuvoSeaModeFeature(world);
         Ocean = new World.DivuvoOceanFeature(world, height => host._worldExperienceConfig.GroundswellHeight = height);
         WorldButton = new World.DivuvoWorldButtonFeature(world, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
-            host.WorldHintDeed, host.ShowHudNotice);
+            host.WorldHintDeed, host.ShowHudNotice, () => Kraken!.ButtonPressed());
         Tour = new World.DivuvoWorldTourFeature(world, Drain, host.HoldFocusLossForTour, host.LetFocusLossThroughAfterTour, () => host.RestartRequested,
             next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
+
+        // Sea beasts.
+        Darazodoz = new World.Beasts.DivuvoDarazodoz(world, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Darazodoz);
+        Kraken = new World.Kraken.DivuvoKraken(world, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Kraken,
+            host.MakeKrakenRecord);
 
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
