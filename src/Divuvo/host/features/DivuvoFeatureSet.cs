@@ -257,6 +257,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneMode PlaneMode { get; }
 
+    public DivuvoPlaneLooks PlaneLooks { get; }
+
     public DivuvoHelicopter Helicopter { get; } = new();
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
@@ -347,6 +349,7 @@ internal sealed class DivuvoFeatureSet
 
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight);
+        PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools);
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
