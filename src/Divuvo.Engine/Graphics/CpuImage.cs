@@ -90,6 +90,9 @@ public sealed unsafe class CpuImage
     }
 
     /// <summary>Encodes as PNG bytes.</summary>
+    /// <summary>The picture as a baseline JPEG of <paramref name="quality"/> (1 to 100); its alpha is dropped.</summary>
+    public byte[] EncodeJpeg(int quality) => JpegEncoder.Encode(Pixels, Width, Height, quality);
+
     public byte[] EncodePng()
     {
         fixed (byte* p = Pixels)
@@ -137,15 +140,30 @@ public sealed unsafe class CpuImage
         {
             throw new InvalidDataException($"Picture '{name}' is not a PNG file.");
         }
-        RlImage img;
-        fixed (byte* p = png)
-        fixed (byte* ext = ".png\0"u8)
+        return Decode(png, ".png\0"u8, name, "PNG");
+    }
+
+    /// <summary>Decodes JPEG bytes; throws <see cref="InvalidDataException"/> naming <paramref name="name"/> on bad data.</summary>
+    public static CpuImage DecodeJpeg(ReadOnlySpan<byte> jpeg, string name)
+    {
+        if (jpeg.Length < 4 || jpeg[0] != 0xFF || jpeg[1] != 0xD8)
         {
-            img = Raylib.LoadImageFromMemory((sbyte*)ext, p, png.Length);
+            throw new InvalidDataException($"Picture '{name}' is not a JPEG file.");
+        }
+        return Decode(jpeg, ".jpg\0"u8, name, "JPEG");
+    }
+
+    private static CpuImage Decode(ReadOnlySpan<byte> data, ReadOnlySpan<byte> extension, string name, string kind)
+    {
+        RlImage img;
+        fixed (byte* p = data)
+        fixed (byte* ext = extension)
+        {
+            img = Raylib.LoadImageFromMemory((sbyte*)ext, p, data.Length);
         }
         if (img.Data == null || img.Width < 1 || img.Height < 1)
         {
-            throw new InvalidDataException($"Picture '{name}' could not be decoded as PNG.");
+            throw new InvalidDataException($"Picture '{name}' could not be decoded as {kind}.");
         }
         try
         {

@@ -1,13 +1,22 @@
+using System.Globalization;
 using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
 using Divuvo.Tools;
+using Raylib_cs;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Helicopter;
 
 /// <summary>
-/// The helicopter: its pools, its measures and the "not yet" markers of its episode. Construction only stores the
-/// starting values; the feature resets its own fields when its episode, session or mode ends.
+/// The helicopter tool. While it is the tool in hand and the current kind's rent runs, a helicopter of that kind flies
+/// in from the side of the view 1.2 s later, is flown with the keys (or the on-screen stick), fires its ability with
+/// Space (and the second key for a second ability), parks beside the ship when another tool is picked and flies off
+/// from its leave button. Its clock runs on the simulation's ticks in substeps of 1/120 s; it senses the ship points
+/// near it, asks the camera to keep it in view and takes the camera when it flies too far from the ship. The saucer of
+/// the world tools is its "ufo" kind, which the saucer's own code still flies.
 /// </summary>
-internal sealed class DivuvoHelicopter
+internal sealed partial class DivuvoHelicopter
 {
 #pragma warning disable CS0414 // Starting values the feature reads once its behaviour is built.
     /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
@@ -26,18 +35,18 @@ internal sealed class DivuvoHelicopter
     }
 
     private readonly int _heliScaleOption = 1;
-    private readonly float _heliScale = 1f;
-    private readonly float _heliSpeedScale = 1f;
-    private readonly int _heliLeaveSide = 1;
+    private float _heliScale = 1f;
+    private float _heliSpeedScale = 1f;
+    private int _heliLeaveSide = 1;
     private readonly DivuvoHelicopterWreck[] _heliWrecks = new DivuvoHelicopterWreck[6];
     private readonly HeliCargo[] _heliCargo = new HeliCargo[8];
     private readonly HeliDot[] _heliDots = new HeliDot[760];
     private readonly HeliBlade[] _heliBlades = new HeliBlade[40];
     private readonly float _heliLead = 0.06f;
-    private readonly Vector2[] _heliSolid = new Vector2[512];
+    private Vector2[] _heliSolid = new Vector2[512];
     private readonly Vector2[] _heliDebris = new Vector2[128];
     private readonly Vector2[] _heliCloth = new Vector2[256];
-    private readonly float[] _heliTop = new float[512];
+    private float[] _heliTop = new float[512];
     private readonly Vector2[] _heliCentres = new Vector2[32];
     private readonly float[] _heliRadii = new float[32];
     private readonly Vector4[] _heliRecentBlasts = new Vector4[8];
@@ -49,11 +58,11 @@ internal sealed class DivuvoHelicopter
     private readonly Vector2[] _heliClawTrack0 = new Vector2[24];
     private readonly int[] _heliClawRoots = new int[16];
     private readonly int _heliHollowLook = 2;
-    private readonly DivuvoToolSelection _heliToolBefore = DivuvoToolSelection.Smash;
+    private DivuvoToolSelection _heliToolBefore = DivuvoToolSelection.Smash;
     private readonly List<DivuvoHelicopterSelectEntry> _heliSelectEntries = new();
     private readonly int _heliControlsSearchFrame = -1000;
     private int _heliCameraSubjectFrame = -1000;
-    private readonly int _heliCameraTakenAt = -1000;
+    private double _heliCameraTakenAt = -1000;
     private readonly int _heliShipArrowFrame = -1000;
     private readonly int _heliBurOffAt = -1000;
     private readonly int _heliSawBiteAt = -1000;
@@ -61,8 +70,8 @@ internal sealed class DivuvoHelicopter
     private readonly int _heliCallButtonSearchFrame = -1000;
     private readonly int _heliSelectSearchFrame = -1000;
     private readonly float _heliSmoothClock = float.NaN;
-    private readonly double _heliHandedOverAt = double.NegativeInfinity;
-    private readonly double _heliUnparkedAt = double.NegativeInfinity;
+    private double _heliHandedOverAt = double.NegativeInfinity;
+    private double _heliUnparkedAt = double.NegativeInfinity;
     private readonly int _heliViewRebuildFrames = -1;
     private readonly int _heliClothMaskLength = -1;
     private readonly float _tractorShipClock = -1f;

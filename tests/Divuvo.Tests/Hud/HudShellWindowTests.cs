@@ -189,7 +189,7 @@ public sealed class HudShellWindowTests
     }
 
     [HostWindowFact]
-    public void TheScreenshotKeyFlashesShowsTheCardAndItsSendKeySavesAPngInThePicturesFolder()
+    public void TheScreenshotKeyFlashesShowsTheCardAndItsSendKeySavesAJpegInThePicturesFolder()
     {
         var shotSteps = new ShotSteps();
         Divuvo.Meta.Analytics.DivuvoAnalytics.Shared.AddSink(shotSteps);
@@ -204,7 +204,7 @@ public sealed class HudShellWindowTests
         Assert.True(RunUntil(harness, () => shot.CardOpen), "the card opens once the picture is written");
         string saved = host.ShotFile!;
         Assert.StartsWith(shots, saved, StringComparison.Ordinal);
-        CpuImage picture = CpuImage.DecodePng(File.ReadAllBytes(saved), saved);
+        CpuImage picture = CpuImage.DecodeJpeg(File.ReadAllBytes(saved), saved);
         Assert.Equal((harness.App.ScreenWidth, harness.App.ScreenHeight), (picture.Width, picture.Height));
         // The HUD is not in the picture: where the settings key is drawn, the picture shows the world behind it.
         Vector2 key = HudPointer.Centre(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
@@ -237,7 +237,7 @@ public sealed class HudShellWindowTests
         pointer.PressKey(KeyboardKey.Escape);
         Assert.False(shot.CardOpen);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
-        Assert.Equal(2, Directory.GetFiles(shots, "*.png").Length);
+        Assert.Equal(2, Directory.GetFiles(shots, "*.jpg").Length);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
 
         // Every step of both pictures is counted; the desktop's pictures folder is no app, so its target is "other".

@@ -111,13 +111,13 @@ public sealed class ShotCardTests
         Directory.CreateDirectory(folder);
         try
         {
-            string[] names = ["shot_20260101_100000.png", "shot_20260101_100001.png", "shot_20260101_100002.png", "shot_20260101_100003.png"];
+            string[] names = ["shot_20260101_100000.jpg", "shot_20260101_100001.jpg", "shot_20260101_100002.jpg", "shot_20260101_100003.jpg"];
             foreach (string name in names)
             {
                 File.WriteAllBytes(Path.Combine(folder, name), [1]);
             }
 
-            File.WriteAllBytes(Path.Combine(folder, "shot_20260101_100004.png.tmp"), [1]);
+            File.WriteAllBytes(Path.Combine(folder, "shot_20260101_100004.jpg.tmp"), [1]);
             File.WriteAllBytes(Path.Combine(folder, "notes.txt"), [1]);
             DivuvoShotPicture.Prune(folder, Path.Combine(folder, names[3]), DivuvoShotPicture.FilesKept);
             string[] left = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
@@ -131,7 +131,7 @@ public sealed class ShotCardTests
 
     [Fact]
     public void PicturesTakenInTheSameSecondShareAName() =>
-        Assert.Equal("shot_20260127_081502.png", DivuvoShotPicture.FileName(new DateTime(2026, 1, 27, 8, 15, 2, 900)));
+        Assert.Equal("shot_20260127_081502.jpg", DivuvoShotPicture.FileName(new DateTime(2026, 1, 27, 8, 15, 2, 900)));
 
     private static float Round(float value) => MathF.Round(value, 5);
 }

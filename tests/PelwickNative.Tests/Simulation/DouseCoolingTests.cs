@@ -1,4 +1,5 @@
 using PelwickNative.Simulation;
+using PelwickNative.Tests.Fleet;
 using PelwickNative.Tests.Tools;
 using static Divuvo.Native.NativeApi;
 
@@ -73,6 +74,75 @@ public sealed class DouseCoolingTests
         Assert.Equal(Result.Ok, rig.Submit(ToolId.Douser, ToolPhase.End, g, x, y, x, y, radius: radius));
         Assert.True(lowest >= coldest, $"a point reached {lowest} °C under a spray of {radius} m over a sea at {sea} °C");
         Assert.Equal(0, rig.Ship.BurningCount);
+    }
+
+    /// <summary>Every tool that cools by water, held for a minute on a burning barge in the seas of every world (the
+    /// open sea, a polar sea below freezing, the god card's sea of fire): no point ever stands below the coolest thing
+    /// that touches it, the sea's water (what the tools spray) or the air.</summary>
+    [Theory]
+    [InlineData(ToolId.Douser, 15f)]
+    [InlineData(ToolId.Douser, -1.8f)]
+    [InlineData(ToolId.Douser, 1226.85f)]
+    [InlineData(ToolId.WaterJet, 15f)]
+    [InlineData(ToolId.WaterJet, -1.8f)]
+    [InlineData(ToolId.WaterJet, 1226.85f)]
+    public void No_cooling_tool_held_for_a_minute_takes_a_point_below_the_water_or_the_air(ToolId tool, float sea)
+    {
+        using var rig = new ToolRig();
+        rig.Core.SetPhysics(rig.Core.Physics with { SeaTemperature = sea });
+        (float x, float y) = rig.Centre;
+        rig.Hold(ToolId.HeatRay, x, y, 8 * 64, radius: 2f);
+        float coldest = MathF.Min(sea, SimulationConstants.AirTemperature);
+        ulong g = rig.NewGesture();
+        Assert.Equal(Result.Ok, rig.Submit(tool, ToolPhase.Begin, g, x, y, x, y, radius: 2f, strength: 1f));
+        float lowest = float.PositiveInfinity;
+        for (int tick = 0; tick < 60 * 64; tick++)
+        {
+            rig.Ticks(1);
+            lowest = MathF.Min(lowest, Lowest(rig.Ship));
+        }
+
+        Assert.Equal(Result.Ok, rig.Submit(tool, ToolPhase.End, g, x, y, x, y, radius: 2f, strength: 1f));
+        Assert.True(lowest >= coldest, $"under the {tool} a point reached {lowest} °C over a sea at {sea} °C");
+    }
+
+    /// <summary>The galleon, started as the game starts it, set alight and doused for a minute: its timbers cool to the
+    /// sea and stop there (its points at the edge of the spray once settled at −5 °C in a 15 °C sea).</summary>
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(-1.8f)]
+    public void A_doused_galleon_cools_to_the_sea_and_never_below(float sea)
+    {
+        using var started = FleetTrial.Start("galleon-675ff062ff", calm: true);
+        var link = started.Link;
+        link.Core.SetPhysics(link.Core.Physics with { SeaTemperature = sea });
+        var ship = link.Core.PrimaryShip;
+        float x = ship.Telemetry.CentreX, y = ship.Telemetry.BoundsMaxY - 4f;
+        void Hold(ToolId tool, ulong gesture, ToolPhase phase) =>
+            Assert.Equal(Result.Ok, link.SubmitTool(new ToolCommand
+            {
+                StructSize = 96, ToolId = (uint)tool, Phase = (uint)phase, GestureId = gesture, WorldX = x, WorldY = y,
+                PreviousWorldX = x, PreviousWorldY = y, Radius = 2f, Strength = 1f,
+            }, out _));
+        Hold(ToolId.HeatRay, 1, ToolPhase.Begin);
+        for (int tick = 0; tick < 8 * 64; tick++)
+        {
+            link.StepTicks(1);
+        }
+
+        Hold(ToolId.HeatRay, 1, ToolPhase.End);
+        link.StepTicks(1);
+        Assert.True(ship.Telemetry.MaxTemperature > 100f, "the heat ray did not heat the galleon");
+        Hold(ToolId.Douser, 2, ToolPhase.Begin);
+        float lowest = float.PositiveInfinity;
+        for (int tick = 0; tick < 60 * 64; tick++)
+        {
+            link.StepTicks(1);
+            lowest = MathF.Min(lowest, Lowest(ship));
+        }
+
+        Hold(ToolId.Douser, 2, ToolPhase.End);
+        Assert.True(lowest >= MathF.Min(sea, SimulationConstants.AirTemperature), $"a doused point of the galleon reached {lowest} °C over a sea at {sea} °C");
     }
 
     [Theory]

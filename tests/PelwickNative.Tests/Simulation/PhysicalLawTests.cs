@@ -3,6 +3,7 @@ using PelwickNative.Definition;
 using PelwickNative.Simulation;
 using PelwickNative.Simulation.Streams;
 using PelwickNative.Tests.Fleet;
+using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Tests.Simulation;
 
@@ -179,6 +180,75 @@ public sealed class PhysicalLawTests
         Assert.False(float.IsNaN(vEnd), "the body never flew clear of the water");
         float g = (v0 - vEnd) / (ticks * SimulationConstants.TickSeconds);
         Assert.True(MathF.Abs(g / SimulationConstants.Gravity - 1) < 0.01f, $"it fell at {g:F3} m/s² in the air");
+    }
+
+    /// <summary>A box <paramref name="width"/> × <paramref name="height"/> cells with walls one cell thick of
+    /// <paramref name="wall"/> round a space of <paramref name="inside"/> (the wall's material again for a solid block).</summary>
+    private static ShipDefinition Box(int width, int height, uint wall, uint inside)
+    {
+        var cells = new ushort[width * height];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                cells[y * width + x] = (ushort)(y == 0 || y == height - 1 || x == 0 || x == width - 1 ? 0 : 1);
+            }
+        }
+
+        return TestWorld.Build(width, height, Cell, [wall, inside], cells, [], []);
+    }
+
+    public static TheoryData<string> FallingBodies => new() { "steel barge", "ballasted barge", "planked hull", "steel block", "pine block", "joinery block", "barge with deckhouse" };
+
+    private static ShipDefinition FallingBody(string name) => name switch
+    {
+        "steel barge" => Box(40, 10, TestWorld.Hull, TestWorld.Cabin),
+        "ballasted barge" => TestWorld.Barge(40, 10, electrical: false),
+        "planked hull" => Box(30, 8, TestWorld.Wood, TestWorld.Cabin),
+        "steel block" => Box(12, 6, TestWorld.Hull, TestWorld.Hull),
+        "pine block" => Box(10, 4, TestWorld.Wood, TestWorld.Wood),
+        "joinery block" => Box(10, 4, TestWorld.Joinery, TestWorld.Joinery),
+        _ => MixedBarge(),
+    };
+
+    /// <summary>Held 31 m above the water and let go, every body falls at g over its first 1.5 s, hollow or solid,
+    /// heavy or light: nothing in the air holds a falling hull back, neither the air in its hold (which weighs
+    /// next to nothing, so it must not weigh on the fall as inertia either) nor the air it falls through (a few
+    /// newtons on a face at 15 m/s against tonnes of weight).</summary>
+    [Theory]
+    [MemberData(nameof(FallingBodies))]
+    public void HollowAndSolidBodiesFallAtGInTheAir(string body)
+    {
+        using var core = TestWorld.Create(FallingBody(body));
+        core.StepPreparation(64, finish: true);
+        var ship = core.PrimaryShip;
+        ship.Translate(0f, 31f - ship.Telemetry.BoundsMinY);
+        core.Step(1);
+        float v0 = ship.Telemetry.MeanVelocityY;
+        const int ticks = 3 * SimulationConstants.TicksPerSecond / 2;
+        core.Step(ticks);
+        var t = ship.Telemetry;
+        float a = (v0 - t.MeanVelocityY) / (ticks * SimulationConstants.TickSeconds);
+        Assert.True(t.BoundsMinY > 1f, $"the {body} reached the water in 1.5 s");
+        Assert.True(MathF.Abs(a / SimulationConstants.Gravity - 1f) < 0.03f, $"the {body} fell at {a:F3} m/s² ({a / SimulationConstants.Gravity:F3} g)");
+    }
+
+    /// <summary>The game's own ships, started as the game starts them, held 31 m above the water and let go, fall at g
+    /// too: their holds and cabins do not hold them back.</summary>
+    [Theory]
+    [InlineData("galleon-675ff062ff")]
+    [InlineData("tramp-steamer-8b9e566489")]
+    public void CatalogueShipHeldAboveTheWaterFallsAtG(string id)
+    {
+        using var started = FleetTrial.Start(id, calm: true);
+        var ship = started.Core.PrimaryShip;
+        ship.Translate(0f, 31f - ship.Telemetry.BoundsMinY);
+        started.Link.StepTicks(1);
+        float v0 = ship.Telemetry.MeanVelocityY;
+        const int ticks = 3 * SimulationConstants.TicksPerSecond / 2;
+        started.Link.StepTicks(ticks);
+        float a = (v0 - ship.Telemetry.MeanVelocityY) / (ticks * SimulationConstants.TickSeconds);
+        Assert.True(MathF.Abs(a / SimulationConstants.Gravity - 1f) < 0.03f, $"the {id} fell at {a:F3} m/s² ({a / SimulationConstants.Gravity:F3} g)");
     }
 
     /// <summary>A steel barge without ballast, its hold split by a watertight bulkhead.</summary>
@@ -615,6 +685,78 @@ public sealed class PhysicalLawTests
             fastest = MathF.Max(fastest, dv.Length());
         }
         return (momentum, fastest, destroyed + broken);
+    }
+
+    /// <summary>A barge <paramref name="width"/> cells long and <paramref name="height"/> deep whose deck, bottom and
+    /// ends are one cell of <paramref name="plate"/> round its hold.</summary>
+    private static ShipDefinition PlatedBarge(int width, int height, uint plate) => Box(width, height, plate, TestWorld.Cabin);
+
+    /// <summary>The damage a charge of radius 1.5 m does to the deck plate 0.5 m below it: what it destroyed, and the
+    /// springs broken by the blast and over the two seconds after it.</summary>
+    private static (int Destroyed, long Broken) BlowDeck(int width, int height, uint plate)
+    {
+        using var core = TestWorld.Create(PlatedBarge(width, height, plate));
+        core.StepPreparation(128, finish: true);
+        var ship = core.PrimaryShip;
+        var t = ship.Telemetry;
+        long before = ship.BrokenSpringCount;
+        int destroyed = ship.Blast(t.CentreX, t.BoundsMaxY + 0.5f, 1.5f, out _);
+        core.Step(2 * SimulationConstants.TicksPerSecond);
+        return (destroyed, ship.BrokenSpringCount - before);
+    }
+
+    /// <summary>A blast's damage follows the charge and the material it meets, not the ship it meets it in: the same
+    /// charge over the same deck plate destroys and breaks the same in a barge 20 m long and one as long and deep as
+    /// the largest liner (270 m, 20 m deep); a plate of a stronger material breaks less.</summary>
+    [Theory]
+    [InlineData(TestWorld.Hull)]
+    [InlineData(TestWorld.Ballast)]
+    [InlineData(TestWorld.Wood)]
+    public void TheSameChargeBreaksTheSamePlateAlikeInASmallAndTheLargestShip(uint plate)
+    {
+        var small = BlowDeck(40, 12, plate);
+        var large = BlowDeck(540, 40, plate);
+        Assert.True(small.Destroyed > 0 && small.Broken > 0, $"the charge did nothing to the small barge's deck: {small}");
+        Assert.True(Math.Abs(large.Destroyed - small.Destroyed) <= 0.1 * small.Destroyed && Math.Abs(large.Broken - small.Broken) <= 0.1 * small.Broken,
+            $"the same charge destroyed and broke {small} in the small barge's deck, {large} in the large one's");
+        if (plate == TestWorld.Ballast)
+        {
+            // Ballast iron (breaking strain 0.02) is stronger than hull plate (0.012) of the same stiffness.
+            var weaker = BlowDeck(40, 12, TestWorld.Hull);
+            Assert.True(small.Broken < weaker.Broken, $"the stronger plate broke {small.Broken} springs, the weaker {weaker.Broken}");
+        }
+    }
+
+    /// <summary>Two charges of the blast tool set off against the bottom plating of the galleon and of the largest liner,
+    /// started as the game starts them, hole each: in twenty seconds the sea pours in.</summary>
+    [Theory]
+    [InlineData("galleon-675ff062ff")]
+    [InlineData("r-m-s-titanic-faf3c6250a")]
+    public void TwoChargesAtTheBottomPlatingHoleTheSmallestAndTheLargestShip(string id)
+    {
+        using var started = FleetTrial.Start(id, calm: true);
+        var link = started.Link;
+        var ship = started.Core.PrimaryShip;
+        var t = ship.Telemetry;
+        long before = ship.BrokenSpringCount;
+        for (int charge = 0; charge < 2; charge++)
+        {
+            float x = t.CentreX + (charge - 0.5f) * 8f, y = t.BoundsMinY - 1f;
+            foreach (var phase in new[] { ToolPhase.Begin, ToolPhase.End })
+            {
+                Assert.Equal(Result.Ok, link.SubmitTool(new ToolCommand
+                {
+                    StructSize = 96, ToolId = (uint)ToolId.Blast, Phase = (uint)phase, GestureId = (ulong)(charge + 1), WorldX = x, WorldY = y,
+                    PreviousWorldX = x, PreviousWorldY = y, Radius = 10f, Strength = 1f,
+                }, out _));
+            }
+
+            link.StepTicks(1);
+        }
+
+        link.StepTicks(20 * SimulationConstants.TicksPerSecond);
+        Assert.True(ship.BrokenSpringCount - before > 50, $"two charges broke {ship.BrokenSpringCount - before} springs of the {id}");
+        Assert.True(ship.Telemetry.TotalWater > 20f, $"the holed {id} took in {ship.Telemetry.TotalWater:F1} m³ in 20 s");
     }
 
     [Fact]

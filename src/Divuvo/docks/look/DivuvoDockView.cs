@@ -27,6 +27,8 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
     private Action? _onClosed;
     private int _lastCardCount = -1;
     private bool _bound;
+    private bool _woke;
+    private bool _hearsTexts;
     private Func<long> _nowSeconds = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     private readonly char[] _clock = new char[8];
     private long _clockSecond = -1;
@@ -79,7 +81,28 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
 
         _bound = true;
         _sheet!.BindKeys(HandleCloseTapped);
+        HearTexts();
+    }
+
+    protected override void Awake()
+    {
+        _woke = true;
+        HearTexts();
+    }
+
+    // Only a dock that has woken hears the language change: a behaviour that never woke gets no OnDestroy, so a dock
+    // bound but never shown would keep the process-wide event, and through it the whole HUD, after the HUD is gone.
+    // One that wakes late lays its texts out again on its first layout.
+    private void HearTexts()
+    {
+        if (!_bound || !_woke || _hearsTexts)
+        {
+            return;
+        }
+
+        _hearsTexts = true;
         ReferenceUiText.Changed += HandleTextChanged;
+        _sheet?.TextsChanged();
     }
 
     public void Open()
@@ -235,9 +258,10 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_bound)
+        if (_hearsTexts)
         {
             ReferenceUiText.Changed -= HandleTextChanged;
+            _hearsTexts = false;
         }
     }
 

@@ -4,7 +4,7 @@ using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.LowMemory;
-using Divuvo.Meta.RateUs;
+using Divuvo.Prompts.RateUs;
 using Divuvo.Docks;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
@@ -79,6 +79,13 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoWorldTourFeature Tour { get; }
 
+    // Sea beasts (what the two beasts tell each other, the megalodon, the kraken of the worlds with its grotto).
+    public World.Beasts.DivuvoSeaBeasts SeaBeasts { get; } = new();
+
+    public World.Beasts.DivuvoDarazodoz Darazodoz { get; }
+
+    public World.Kraken.DivuvoKraken Kraken { get; }
+
     // World tools (one tool set of the host-run tools).
 
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
@@ -140,7 +147,7 @@ internal sealed class DivuvoFeatureSet
         Ufo = new DivuvoUfoTool(ToolWorld, ports.Ufo);
         FallingLoadWatchers = new DivuvoFallingLoadWatchers(ToolWorld, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
         FallingLoads = new DivuvoFallingLoadsTool(ToolWorld, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
-        ToolRouter = new DivuvoToolRouter(Tools, ToolWorld, Asteroid, Annihilation, Ufo, FallingLoads, ports.UnscaledDelta, ports.PlaneGame, ports.SkyBombsHint);
+        ToolRouter = new DivuvoToolRouter(Tools, ToolWorld, Asteroid, Annihilation, Ufo, Helicopter, FallingLoads, ports.UnscaledDelta, ports.PlaneGame, ports.SkyBombsHint);
     }
 
     /// <summary>The loads sent per kind and the load taps waiting for the runtime.</summary>
@@ -170,9 +177,10 @@ internal sealed class DivuvoFeatureSet
     public DivuvoRestartPulse RestartPulse { get; }
     public DivuvoLowMemoryWatch LowMemory { get; }
     public DivuvoGameAudio Audio { get; }
-    public DivuvoRateUsPrompt RateUs { get; } = new();
-    public Divuvo.Prompts.RateUs.DivuvoRateUsRecord RateUsRecord { get; } = new();
+    public DivuvoRateUsRecord RateUsRecord { get; } = new();
+    public DivuvoRateUsPrompt RateUs { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
+    public Divuvo.Prompts.Share.DivuvoDesktopShare DesktopShare { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
     public Meta.Consent.DivuvoConsentFlow Consent { get; }
@@ -259,7 +267,7 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneLooks PlaneLooks { get; }
 
-    public DivuvoHelicopter Helicopter { get; } = new();
+    public DivuvoHelicopter Helicopter { get; }
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
 
@@ -296,7 +304,7 @@ internal sealed class DivuvoFeatureSet
         Fireworks = new World.DivuvoFireworksFeature(world);
         Icicles = new World.DivuvoIcicleFeature(world);
         PolarSky = new World.DivuvoPolarSkyFeature(world);
-        SeabedLook = new World.DivuvoSeabedLookFeature(world);
+        SeabedLook = new World.DivuvoSeabedLookFeature(world, () => Kraken?.EyeState ?? 0);
         Props = new World.DivuvoPropsFeature(world);
         Frost = new World.DivuvoFrostFeature(world);
         DeckPoints = new World.DivuvoDeckPoints(world);
@@ -307,9 +315,14 @@ internal sealed class DivuvoFeatureSet
         SeaMode = new World.DivuvoSeaModeFeature(world);
         Ocean = new World.DivuvoOceanFeature(world, height => host._worldExperienceConfig.GroundswellHeight = height);
         WorldButton = new World.DivuvoWorldButtonFeature(world, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
-            host.WorldHintDeed, host.ShowHudNotice);
+            host.WorldHintDeed, host.ShowHudNotice, () => Kraken!.ButtonPressed());
         Tour = new World.DivuvoWorldTourFeature(world, Drain, host.HoldFocusLossForTour, host.LetFocusLossThroughAfterTour, () => host.RestartRequested,
             next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
+
+        // Sea beasts.
+        Darazodoz = new World.Beasts.DivuvoDarazodoz(world, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Darazodoz);
+        Kraken = new World.Kraken.DivuvoKraken(world, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Kraken,
+            host.MakeKrakenRecord);
 
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
@@ -336,6 +349,8 @@ internal sealed class DivuvoFeatureSet
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
         RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
+        RateUs = new DivuvoRateUsPrompt(RateUsRecord);
+        RateUs.Attach(host);
         LowMemory = new DivuvoLowMemoryWatch(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
@@ -350,6 +365,7 @@ internal sealed class DivuvoFeatureSet
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools);
+        Helicopter = new DivuvoHelicopter(host);
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);

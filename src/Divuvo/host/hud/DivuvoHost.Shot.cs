@@ -17,6 +17,9 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     public const float ShotCooldownSeconds = 1f;
+
+    /// <summary>The end of the store link in a shared picture's line, so the store can tell where a player came from.</summary>
+    public const string ShotStoreReferrer = "&referrer=utm_source%3Dshare%26utm_medium%3Dscreenshot%26utm_campaign%3Dcamera";
     public const float ShotCardSeconds = 6f;
     public const float ShotFlashSeconds = 0.15f;
     public const double ShotFrameWaitSeconds = 1;
@@ -119,6 +122,7 @@ public sealed partial class DivuvoHost
     /// <summary>Every frame: moves the picture along its phases and closes the card when its time is up.</summary>
     private void UpdateShot()
     {
+        Prompts.Share.DivuvoShareSheet.Pump();
         if (_shotView is null)
         {
             return;
@@ -234,8 +238,9 @@ public sealed partial class DivuvoHost
         SendShotEvent("card", "ms", number: ms);
     }
 
-    /// <summary>The card's send key. The desktop has no share sheet: the picture goes into the pictures folder as a
-    /// PNG of its own, and a line says where. No app is chosen there, so the target it reports is "other".</summary>
+    /// <summary>The card's send key: the picture goes to the share sheet with a line naming the game and its store
+    /// page. On a desktop that saves it into the pictures folder under a name of its own, shows the folder and says
+    /// where in a line; no app is chosen there, so the target it reports is "other".</summary>
     internal void HandleShotSend()
     {
         if (_shotFile is not { } source || _shotView is not { CardOpen: true })
@@ -243,32 +248,40 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        Log.Info("DIVUVO_MVP_SHOT sheet");
-        SendShotEvent("sheet");
-        try
+        Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.Tap);
+        App.Preferences.Save();
+        AnalyticsMarkOwnWindow("share");
+        Prompts.Share.DivuvoDesktopShare desktop = _features.DesktopShare;
+        string? folder = screenshotFolder;
+        desktop.Folder = folder is null ? DivuvoScreenshotFolder.Resolve : () => folder;
+        // A test's own folder is never shown in a file manager.
+        desktop.Reveal = folder is null ? Prompts.Share.DivuvoDesktopShare.RevealInFileManager : null;
+        string text = "Oskavi\n" + Prompts.DivuvoPromptLinks.StorePage + ShotStoreReferrer;
+        if (Prompts.Share.DivuvoShareSheet.TryShareImage(source, text, HandleShotTargetChosen, out string error, desktop))
         {
-            string folder = screenshotFolder ?? DivuvoScreenshotFolder.Resolve();
-            Directory.CreateDirectory(folder);
-            string path = DivuvoScreenshotFolder.NewFileIn(folder, DateTime.Now);
-            string temporary = path + ".tmp";
-            File.Copy(source, temporary, overwrite: true);
-            File.Move(temporary, path, overwrite: false);
-            LastScreenshotPath = path;
-            App.Preferences.Save();
-            ShowHudNotice(ReferenceUiText.T("screenshot_ready") + ": " + DivuvoScreenshotFolder.ForDisplay(path));
-            Log.Info("DIVUVO_MVP_SHOT shared path=" + LogToken(DivuvoScreenshotFolder.ForDisplay(path)));
-            string target = DivuvoShotTargets.Name(null);
-            Log.Info("DIVUVO_MVP_SHOT target to=" + target);
-            SendShotEvent("target", "to", target);
+            Log.Info("DIVUVO_MVP_SHOT sheet");
+            SendShotEvent("sheet");
+            LastScreenshotPath = desktop.LastSavedPath;
+            ShowHudNotice(ReferenceUiText.T("screenshot_ready") + ": " + DivuvoScreenshotFolder.ForDisplay(LastScreenshotPath));
+            Log.Info("DIVUVO_MVP_SHOT shared path=" + LogToken(DivuvoScreenshotFolder.ForDisplay(LastScreenshotPath)));
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        else
         {
+            AnalyticsMarkOwnWindow("unknown");
             ShowHudNotice(ReferenceUiText.T("unavailable"));
-            Log.Warning("DIVUVO_MVP_SHOT fail kind=intent reason=" + LogToken(exception.GetType().Name));
+            Log.Warning("DIVUVO_MVP_SHOT fail kind=intent reason=" + LogToken(error.Length > 0 ? error : "unknown"));
             SendShotEvent("fail", "error_kind", "intent");
         }
 
         CloseShotCard();
+    }
+
+    /// <summary>The share sheet's answer, on the main thread: the app the picture went to.</summary>
+    private void HandleShotTargetChosen(string? package)
+    {
+        string target = DivuvoShotTargets.Name(package);
+        Log.Info("DIVUVO_MVP_SHOT target to=" + target);
+        SendShotEvent("target", "to", target);
     }
 
     internal void HandleShotClose() => CloseShotCard();

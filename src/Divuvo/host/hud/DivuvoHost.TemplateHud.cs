@@ -238,6 +238,7 @@ public sealed partial class DivuvoHost
                 _templateHudBound = true;
                 InstallRestartPulseView(hud);
                 InstallTutorialView(hud);
+                InstallPromptViews(hud);
                 HudEscapeSurfaces = new DivuvoTemplateHudEscapeSurfaces(this, hud);
                 Log.Info("DIVUVO_HUD_INSTALLED mode=" + _hudInstaller.Mode);
             }

@@ -14,14 +14,14 @@ public static class DivuvoScreenshotFolder
     /// <summary>~/Pictures/Oskavi.</summary>
     public static string Fallback() => Path.Combine(Home(), "Pictures", "Oskavi");
 
-    /// <summary>"oskavi-20260127-081502.png", with "-2", "-3" … when a picture of that second exists.</summary>
+    /// <summary>"oskavi-20260127-081502.jpg", with "-2", "-3" … when a picture of that second exists.</summary>
     public static string NewFileIn(string folder, DateTime now)
     {
         string stem = "oskavi-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string path = Path.Combine(folder, stem + ".png");
+        string path = Path.Combine(folder, stem + ".jpg");
         for (int n = 2; File.Exists(path); n++)
         {
-            path = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".png");
+            path = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".jpg");
         }
 
         return path;

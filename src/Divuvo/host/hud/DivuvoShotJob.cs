@@ -77,18 +77,18 @@ internal sealed class DivuvoShotJob(CpuImage frame, CpuImage? mark, string folde
 
         (int previewWidth, int previewHeight) = DivuvoShotPicture.PreviewSize(width, height);
         Preview = picture.Resized(previewWidth, previewHeight);
-        byte[] png = picture.EncodePng();
+        byte[] jpeg = picture.EncodeJpeg(DivuvoShotPicture.JpegQuality);
         ErrorKind = "file";
         Directory.CreateDirectory(folder);
         string path = System.IO.Path.Combine(folder, fileName);
         string temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, png);
+        File.WriteAllBytes(temporary, jpeg);
         File.Move(temporary, path, overwrite: true);
         DivuvoShotPicture.Prune(folder, path, DivuvoShotPicture.FilesKept);
         ErrorKind = null;
         Width = width;
         Height = height;
         Path = path;
-        Bytes = png.Length;
+        Bytes = jpeg.Length;
     }
 }

@@ -14,6 +14,7 @@ public static class DivuvoShotPicture
     public const string FilePrefix = "shot_";
     public const float WordmarkWidth = 0.18f;
     public const float WordmarkMargin = 0.025f;
+    public const int JpegQuality = 90;
 
     /// <summary>The picture's size for a screen: at most 1920 wide, the screen's shape kept.</summary>
     public static (int Width, int Height) PictureSize(int screenWidth, int screenHeight)
@@ -40,9 +41,9 @@ public static class DivuvoShotPicture
         return width < 8 || margin < 1 ? (0, 0) : (width, margin);
     }
 
-    /// <summary>"shot_20260127_081502.png": two pictures in the same second share a name, the second replacing the first.</summary>
+    /// <summary>"shot_20260127_081502.jpg": two pictures in the same second share a name, the second replacing the first.</summary>
     public static string FileName(DateTime localTime) =>
-        FilePrefix + localTime.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture) + ".png";
+        FilePrefix + localTime.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture) + ".jpg";
 
     /// <summary>Lays the wordmark over the picture's lower-right corner (both top row first), blended by its alpha.</summary>
     public static void Stamp(CpuImage picture, CpuImage mark)
@@ -92,7 +93,7 @@ public static class DivuvoShotPicture
             TryDelete(leftover);
         }
 
-        string[] pictures = Directory.GetFiles(folder, FilePrefix + "*.png");
+        string[] pictures = Directory.GetFiles(folder, FilePrefix + "*.jpg");
         Array.Sort(pictures, StringComparer.Ordinal);
         int drop = pictures.Length - keep;
         for (int i = 0; i < pictures.Length && drop > 0; i++)

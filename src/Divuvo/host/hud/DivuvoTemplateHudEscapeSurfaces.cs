@@ -3,9 +3,9 @@ using Divuvo.Hud;
 
 namespace Divuvo.Host;
 
-/// <summary>The template HUD's answers to the Escape chain. The shipyard takes the key while it shows; the desktop build has no rate-us
-/// or rental windows, so those links answer "nothing open" and Escape walks the environment panel's physical
-/// settings, then the settings sheet, then the topmost page or panel.</summary>
+/// <summary>The template HUD's answers to the Escape chain. The shipyard takes the key while it shows; Escape then
+/// answers the rate-us window, dismisses the rent window, walks the environment panel's physical settings, then the
+/// settings sheet, then the topmost page or panel.</summary>
 internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHudView hud) : IDivuvoHudEscapeSurfaces
 {
     public bool CoverOpen => false;
@@ -30,11 +30,9 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
     {
     }
 
-    public bool RateUsOpen => false;
+    public bool RateUsOpen => host.RateUs.WindowOpen;
 
-    public void DismissRateUs()
-    {
-    }
+    public void DismissRateUs() => host.RateUs.View?.Dismiss();
 
     public bool ShareAskOpen => false;
 
@@ -85,6 +83,13 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
     /// panel.</summary>
     public bool CloseTopmost()
     {
+        // The prompts' windows lie over everything else.
+        if (RateUsOpen)
+        {
+            DismissRateUs();
+            return true;
+        }
+
         if (host.RentWindow.View is { IsOpen: true } rent)
         {
             rent.Dismiss();

@@ -26,6 +26,7 @@ public sealed class DivuvoKrakenConfig
         double hungryWakeSeconds, double stormWakeSeconds, double edgeMetres, double noReturnMetres, int armsAngry,
         double clipFirstSeconds, double clipSeconds, string? source)
     {
+        DivuvoKrakenConfig? code = s_code;
         Enabled = enabled;
         Moods = DivuvoRemoteValues.KnownSubset(moods, s_knownMoods);
         int[] w = new int[s_knownMoods.Length];
@@ -35,20 +36,25 @@ public sealed class DivuvoKrakenConfig
         }
 
         Weights = w;
-        WakeSeconds = s_wake.Clamp(wakeSeconds);
-        HungryWakeSeconds = s_wake.Clamp(hungryWakeSeconds);
-        StormWakeSeconds = s_wake.Clamp(stormWakeSeconds);
-        EdgeMetres = s_distance.Clamp(edgeMetres);
-        NoReturnMetres = s_distance.Clamp(noReturnMetres);
+        // A value that is not a number keeps the code's own (the code config itself is built from plain numbers).
+        WakeSeconds = s_wake.Clamp(Finite(wakeSeconds, code?.WakeSeconds ?? 5));
+        HungryWakeSeconds = s_wake.Clamp(Finite(hungryWakeSeconds, code?.HungryWakeSeconds ?? 2));
+        StormWakeSeconds = s_wake.Clamp(Finite(stormWakeSeconds, code?.StormWakeSeconds ?? 2));
+        EdgeMetres = s_distance.Clamp(Finite(edgeMetres, code?.EdgeMetres ?? 150));
+        NoReturnMetres = s_distance.Clamp(Finite(noReturnMetres, code?.NoReturnMetres ?? 150));
         ArmsAngry = s_arms.Clamp(armsAngry);
-        ClipFirstSeconds = s_clip.Clamp(clipFirstSeconds);
-        ClipSeconds = s_clip.Clamp(clipSeconds);
+        ClipFirstSeconds = s_clip.Clamp(Finite(clipFirstSeconds, code?.ClipFirstSeconds ?? 8));
+        ClipSeconds = s_clip.Clamp(Finite(clipSeconds, code?.ClipSeconds ?? 3.5));
         Source = string.IsNullOrEmpty(source) ? "code" : source;
     }
 
     public static IReadOnlyList<string> Keys => s_keys;
 
-    public static DivuvoKrakenConfig Code { get; } = new(true, s_knownMoods, s_codeWeights, 5, 2, 2, 150, 150, 6, 8, 3.5, "code");
+    private static readonly DivuvoKrakenConfig? s_code = new(true, s_knownMoods, s_codeWeights, 5, 2, 2, 150, 150, 6, 8, 3.5, "code");
+
+    public static DivuvoKrakenConfig Code => s_code!;
+
+    private static double Finite(double value, double fallback) => double.IsFinite(value) ? value : fallback;
 
     public bool Enabled { get; }
 
@@ -111,10 +117,41 @@ public sealed class DivuvoKrakenConfig
         return map;
     }
 
+    /// <summary>The remote values over the code defaults. Never throws: a key whose value cannot be read (or whose
+    /// reader fails) keeps the code default and is reported in <paramref name="problems"/>.</summary>
     public static DivuvoKrakenConfig Parse(Func<string, string?>? raw, string? source, List<string>? problems) =>
         Code.With(raw, source, problems);
 
-    public DivuvoKrakenConfig With(Func<string, string?>? raw, string? source, List<string>? problems) => new(
+    /// <summary>These values with the readable remote ones over them; never throws (see <see cref="Parse"/>).</summary>
+    public DivuvoKrakenConfig With(Func<string, string?>? raw, string? source, List<string>? problems)
+    {
+        Func<string, string?>? guarded = raw is null ? null : key => ReadGuarded(raw, key, problems);
+        try
+        {
+            return Read(guarded, source, problems);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            problems?.Add("kraken:" + e.GetType().Name);
+            return this;
+        }
+    }
+
+    // A reader that fails on one key loses that key alone.
+    private static string? ReadGuarded(Func<string, string?> raw, string key, List<string>? problems)
+    {
+        try
+        {
+            return raw(key);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            problems?.Add(key + ":unreadable");
+            return null;
+        }
+    }
+
+    private DivuvoKrakenConfig Read(Func<string, string?>? raw, string? source, List<string>? problems) => new(
         DivuvoRemoteValues.ReadBool(raw, "kraken_enabled", Enabled, problems),
         DivuvoRemoteValues.ReadKnownList(raw, "kraken_moods", Moods.ToArray(), s_knownMoods, problems),
         DivuvoRemoteValues.ReadCountList(raw, "kraken_mood_weights", Weights.ToArray(), MaximumWeight, problems),
@@ -127,6 +164,76 @@ public sealed class DivuvoKrakenConfig
         DivuvoRemoteValues.ReadNumber(raw, "kraken_clip_first_s", ClipFirstSeconds, s_clip, problems),
         DivuvoRemoteValues.ReadNumber(raw, "kraken_clip_s", ClipSeconds, s_clip, problems),
         source);
+
+    /// <summary>The rare moods (the megalodon's and the sperm whale's), kept apart for a few visits after one.</summary>
+    public static bool IsRare(int mood) => mood is 4 or 5;
+
+    /// <summary>Visits after a rare mood before another may come.</summary>
+    public const int RareGap = 4;
+
+    /// <summary>
+    /// The mood of the next visit, among <see cref="Moods"/> that <paramref name="dealt"/> allows (all of them when it
+    /// is null): asleep when none is allowed, and on the first visit when asleep is allowed; otherwise by weight among
+    /// the moods with a positive weight, leaving out the rare moods within <see cref="RareGap"/> visits of the last
+    /// one and the moods of the last two visits (asleep only when both were asleep). When nothing is left: asleep if
+    /// allowed, else any allowed mood alike.
+    /// </summary>
+    /// <param name="entriesBefore">Visits before this one.</param>
+    /// <param name="recent">Moods of the latest visits, the newest last.</param>
+    /// <param name="entriesSinceRare">Visits since the last rare mood (<see cref="int.MaxValue"/> when none).</param>
+    public int ChooseMood(int entriesBefore, IReadOnlyList<int>? recent, int entriesSinceRare, Random random, IReadOnlyList<int>? dealt)
+    {
+        Span<int> pool = stackalloc int[s_knownMoods.Length];
+        int allowed = 0;
+        foreach (int mood in Moods)
+        {
+            if (dealt is null || dealt.Contains(mood))
+            {
+                pool[allowed++] = mood;
+            }
+        }
+
+        bool asleepAllowed = pool[..allowed].Contains(1);
+        if (allowed == 0 || (entriesBefore <= 0 && asleepAllowed))
+        {
+            return 1;
+        }
+
+        int last = recent is { Count: > 0 } ? recent[^1] : 0;
+        int before = recent is { Count: > 1 } ? recent[^2] : 0;
+        Span<int> left = stackalloc int[s_knownMoods.Length];
+        int count = 0, total = 0;
+        for (int i = 0; i < allowed; i++)
+        {
+            int mood = pool[i];
+            int weight = Weights[mood - 1];
+            bool recentMood = mood == 1 ? last == 1 && before == 1 : mood == last || mood == before;
+            if (weight <= 0 || recentMood || (IsRare(mood) && entriesSinceRare < RareGap))
+            {
+                continue;
+            }
+
+            left[count++] = mood;
+            total += weight;
+        }
+
+        if (count == 0)
+        {
+            return asleepAllowed ? 1 : pool[random.Next(allowed)];
+        }
+
+        int roll = random.Next(total);
+        for (int i = 0; i < count; i++)
+        {
+            roll -= Weights[left[i] - 1];
+            if (roll < 0)
+            {
+                return left[i];
+            }
+        }
+
+        return left[count - 1];
+    }
 
     public string Describe() =>
         "kraken_src=" + Source + " on=" + DivuvoRemoteValues.Flag(Enabled) + " moods=" + FormatMoods(Moods)

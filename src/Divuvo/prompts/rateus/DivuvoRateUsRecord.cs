@@ -28,6 +28,9 @@ public sealed class DivuvoRateUsRecord
 
     public DivuvoRateUsRules Active { get; } = DivuvoRateUsRules.Default;
 
+    /// <summary>The game's version, as the log and the support mail give it.</summary>
+    public string AppVersion => _appVersion();
+
     /// <summary>The preferences the counters live in (none in an automated run: nothing is kept).</summary>
     public void Use(Preferences? store) => _store = store;
 

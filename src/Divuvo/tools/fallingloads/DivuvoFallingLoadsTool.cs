@@ -128,6 +128,28 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
         return true;
     }
 
+    /// <summary>A parcel let go at a world point with its carrier's velocity (the delivery helicopter's bay); false
+    /// when the world is not ready or every load slot is taken.</summary>
+    public bool DropFrom(Vector2 at, Vector2 velocity)
+    {
+        int slot = _world.Ready && EnsureVfx() is not null ? Array.FindIndex(_loads, l => !l.Live) : -1;
+        if (slot < 0)
+        {
+            _commandsRefused++;
+            return false;
+        }
+
+        const int parcel = 1;
+        _loads[slot] = new FallingLoad
+        {
+            Live = true, At = at, Velocity = velocity, Half = Halves[parcel], Mass = Masses[parcel], Kind = parcel, Resting = -1f, Ship = -1, Vertex = -1,
+        };
+        _noteKindSent(parcel);
+        _commandsAccepted++;
+        _watchers.NoteDrop(at);
+        return true;
+    }
+
     /// <summary>The loads' per-frame step and drawing.</summary>
     public void Step(float seconds)
     {

@@ -20,6 +20,7 @@ internal sealed class DivuvoToolRouter
     private readonly DivuvoAsteroidTool _asteroid;
     private readonly DivuvoAnnihilationTool _annihilation;
     private readonly DivuvoUfoTool _ufo;
+    private readonly Divuvo.Helicopter.DivuvoHelicopter _helicopter;
     private readonly DivuvoFallingLoadsTool _fallingLoads;
     private readonly DivuvoToolSplashes _splashes;
     private readonly IDivuvoToolWorld _world;
@@ -34,7 +35,7 @@ internal sealed class DivuvoToolRouter
     private int _goldRefusedTools;
 
     public DivuvoToolRouter(DivuvoHostToolSet tools, DivuvoWorldToolBridge world, DivuvoAsteroidTool asteroid, DivuvoAnnihilationTool annihilation,
-        DivuvoUfoTool ufo, DivuvoFallingLoadsTool fallingLoads, Func<float> unscaledDelta, Func<bool> planeGame, Action skyBombsHint)
+        DivuvoUfoTool ufo, Divuvo.Helicopter.DivuvoHelicopter helicopter, DivuvoFallingLoadsTool fallingLoads, Func<float> unscaledDelta, Func<bool> planeGame, Action skyBombsHint)
     {
         _tools = tools;
         _skyBombs = tools.Get<DivuvoSkyBombs>();
@@ -43,6 +44,7 @@ internal sealed class DivuvoToolRouter
         _asteroid = asteroid;
         _annihilation = annihilation;
         _ufo = ufo;
+        _helicopter = helicopter;
         _fallingLoads = fallingLoads;
         _unscaledDelta = unscaledDelta;
         _planeGame = planeGame;
@@ -79,7 +81,13 @@ internal sealed class DivuvoToolRouter
             GuardHazard(previous, "PutDown", Vector2.Zero);
         }
 
-        if (selection is DivuvoToolSelection.Asteroid or DivuvoToolSelection.Helicopter)
+        if (selection is DivuvoToolSelection.Helicopter)
+        {
+            // The helicopter tile: the rent is asked for first; the saucer is its "ufo" kind and flies itself.
+            _helicopter.Picked(true, previous);
+        }
+
+        if (selection is DivuvoToolSelection.Asteroid || (selection is DivuvoToolSelection.Helicopter && _helicopter.SaucerFlies && _helicopter.Available))
         {
             GuardHazard(selection, "Picked", Vector2.Zero);
         }
@@ -187,7 +195,7 @@ internal sealed class DivuvoToolRouter
                 case DivuvoToolSelection.Asteroid when hook == "Picked": _asteroid.Picked(); break;
                 case DivuvoToolSelection.Asteroid when hook == "PointerUp": _asteroid.LaunchAtScreen(); break;
                 case DivuvoToolSelection.Furniture when hook == "PointerUp": _fallingLoads.DropAtScreen(screen); break;
-                case DivuvoToolSelection.Helicopter:
+                case DivuvoToolSelection.Helicopter when hook == "PutDown" || _helicopter.SaucerFlies:
                     switch (hook)
                     {
                         case "Picked": _ufo.Picked(true); break;
@@ -297,6 +305,7 @@ internal sealed class DivuvoToolRouter
         _asteroid.Dispose();
         _annihilation.Dispose();
         _ufo.Dispose();
+        _helicopter.Dispose();
         _fallingLoads.Dispose();
     }
 }

@@ -47,6 +47,11 @@ internal sealed partial class ToolEngine
     /// <summary>The ship the action in hand works on.</summary>
     private ShipBody Ship => _core.ShipById(_shipId) ?? _core.PrimaryShip;
 
+    /// <summary>Whether the tool acts once for every sample it takes (a stroke), rather than on every tick it is held.</summary>
+    public bool ActsPerSample(uint toolId) =>
+        toolId is > 0 and <= 33 && _byCommand[toolId].CommandToolId == toolId
+        && (ToolInteractionKind)_byCommand[toolId].AdapterInteractionKind == ToolInteractionKind.Stroke;
+
     /// <summary>Accepts one sample or says why not, with the answer the capability catalogue announces.</summary>
     public Result Submit(in ToolCommand c, out string refusal)
     {

@@ -38,6 +38,7 @@ public sealed class FeatureUpdateTests
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
         using var log = Log.Capture();
+        host.Features.RateUs.Install(null);
         // Owed while the next ship is still loading: the load's end is what marks the ship ready.
         host.Features.RateUs.LaunchPending = true;
         host.Features.RateUs.ShipReady = false;
@@ -52,7 +53,7 @@ public sealed class FeatureUpdateTests
         host.ToggleUserPause();
         harness.App.RunFrames(2);
         Assert.False(host.Features.RateUs.LaunchPending);
-        Assert.Single(log.Lines, l => l.Text == "DIVUVO_MVP_RATE_US window_unavailable placement=restart");
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_RATE_US window_unavailable presses=0 threshold=5 shows=0 declines=0 ", StringComparison.Ordinal));
     }
 
     [Fact]

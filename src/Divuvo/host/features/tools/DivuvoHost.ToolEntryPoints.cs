@@ -147,18 +147,12 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     internal void ApplyBlackHoleLensForCamera(Camera? camera) => BlackHole.ApplyLens(camera);
 
-    /// <summary>The session's lift fields without the black hole's updraft, which the hole draws as its own pull.</summary>
-    internal LiftFieldRenderSpec[] DarazodozFieldsShown(LiftFieldRenderSpec[] fields, uint count, out uint shown) =>
-        BlackHole.Updraft.FieldsShown(fields, count, out shown);
-
     internal DivuvoFallingLoadsTool FallingLoads => _features.FallingLoads;
 
     internal DivuvoAsteroidTool Asteroid => _features.Asteroid;
 
     internal DivuvoUfoTool Ufo => _features.Ufo;
 
-    /// <summary>The helicopter's frame, first of the feature frames: the saucer's ship hide and its burning walls.</summary>
-    internal void UpdateHelicopterFrame() => Ufo.Frame();
 
     /// <summary>The saucer's burning walls, added to the ship's own flames of the source effects.</summary>
     internal Action<Divuvo.Presentation.Effects.DivuvoSourceVfxP0B> AppendUfoWallFlamesHook => Ufo.Fire.AppendWallFlamesHook;

@@ -132,24 +132,8 @@ public sealed partial class DivuvoHost
     private bool TryCaptureRuntimeInput(IDivuvoRuntimeTransport native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer,
         out RuntimeCapturedTarget target)
     {
-        target = default;
-        DivuvoRenderedFrameContext? frame = _lastRenderedFrameContext;
-        if (frame is not { IsCaptured: true, CompletedRender: true } || frame.SessionId != native.SessionId || _sceneCamera is not { } camera
-            || frame.CameraId != camera.InstanceId || frame.RegistryRevision != native.SnapshotInfo.ShipRegistryRevision)
-        {
-            return false;
-        }
-
-        CameraView live = camera.GetView();
-        if (frame.CapturedPixelRect != new Vector4(live.PixelX, live.PixelY, live.PixelWidth, live.PixelHeight))
-        {
-            return false;
-        }
-
-        uint ship = tool.TargetShipId;
-        if (frame.GetShip(ship) is not { } pose
-            || !DivuvoRuntimeCapturedTarget.TryWorld(pose.Generation, CurrentTargetGeneration(ship), frame.WorldOriginX, frame.OriginRevision,
-                native.WorldRebaseCount, out target))
+        if (!TryGetRuntimeCaptureFrame(native, tool.TargetShipId, out DivuvoRenderedFrameContext frame, out DivuvoRenderedFrameContext.ShipPose pose,
+                out target))
         {
             return false;
         }
@@ -176,6 +160,62 @@ public sealed partial class DivuvoHost
         }
 
         target = triangle;
+        return true;
+    }
+
+    /// <summary>The last rendered frame, when it can place a sample aimed at a ship now: this session and camera, the
+    /// view not resized since, the same ship registry, and the ship's drawn hull still the one the runtime holds. The
+    /// target names that frame's world.</summary>
+    private bool TryGetRuntimeCaptureFrame(IDivuvoRuntimeTransport native, uint ship, out DivuvoRenderedFrameContext frame,
+        out DivuvoRenderedFrameContext.ShipPose pose, out RuntimeCapturedTarget target)
+    {
+        target = default;
+        frame = null!;
+        pose = null!;
+        if (_lastRenderedFrameContext is not { IsCaptured: true, CompletedRender: true } last || last.SessionId != native.SessionId
+            || _sceneCamera is not { } camera || last.CameraId != camera.InstanceId || last.RegistryRevision != native.SnapshotInfo.ShipRegistryRevision)
+        {
+            return false;
+        }
+
+        CameraView live = camera.GetView();
+        if (last.CapturedPixelRect != new Vector4(live.PixelX, live.PixelY, live.PixelWidth, live.PixelHeight)
+            || last.GetShip(ship) is not { } shown
+            || !DivuvoRuntimeCapturedTarget.TryWorld(shown.Generation, CurrentTargetGeneration(ship), last.WorldOriginX, last.OriginRevision,
+                native.WorldRebaseCount, out target))
+        {
+            target = default;
+            return false;
+        }
+
+        frame = last;
+        pose = shown;
+        return true;
+    }
+
+    /// <summary>Precision aim's target under the runtime, captured as its samples are: through the camera of the frame
+    /// the player saw, on the triangle drawn under the finger when there is one (<paramref name="onHull"/>). The world
+    /// point is that frame's, moved to the live world's origin. False when that frame cannot place it.</summary>
+    private bool TryCaptureRuntimePrecisionTarget(IDivuvoRuntimeTransport native, uint ship, Vector2 screen,
+        out DivuvoDisplayedTriangleTarget.Anchor anchor, out bool onHull, out Vector2 world)
+    {
+        anchor = default;
+        onHull = false;
+        world = default;
+        if (!TryGetRuntimeCaptureFrame(native, ship, out DivuvoRenderedFrameContext frame, out DivuvoRenderedFrameContext.ShipPose pose, out _))
+        {
+            return false;
+        }
+
+        ToolInputProjection seen = ToolInputProjection.FromCamera(frame.ProjectionCamera, screen, screen, captureSegment: false);
+        Vector2 drawn = seen.ScreenToWorldPos(screen);
+        if (!float.IsFinite(drawn.X) || !float.IsFinite(drawn.Y))
+        {
+            return false;
+        }
+
+        onHull = pose.Visible && pose.TryCapture(drawn, out anchor);
+        world = new Vector2(drawn.X + (float)(native.WorldOriginX - frame.WorldOriginX), drawn.Y);
         return true;
     }
 

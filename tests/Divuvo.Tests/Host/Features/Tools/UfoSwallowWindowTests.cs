@@ -22,6 +22,7 @@ public sealed class UfoSwallowWindowTests
         host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         harness.App.RunFrames(30);
+        host.Helicopter.QaFlySaucer();
         host.SelectTool(DivuvoToolSelection.Helicopter);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();

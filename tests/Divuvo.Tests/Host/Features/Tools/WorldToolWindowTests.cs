@@ -67,6 +67,12 @@ public sealed class WorldToolWindowTests
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         harness.App.RunFrames(30);
+        if (tool == DivuvoToolSelection.Helicopter)
+        {
+            // The helicopter tile flies the saucer as the helicopter's UFO kind, once that kind is rented.
+            host.Helicopter.QaFlySaucer();
+        }
+
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, tool);
         Assert.Equal(tool, host.SelectedToolDefinition.Selection);
         harness.App.RunFrames(2);
@@ -144,7 +150,7 @@ public sealed class WorldToolWindowTests
             // The load came down on the deck: a hit for the analytics, a weight the kraken remembers.
             Assert.Equal(1, host.FallingLoadWatchers.LoadHits);
             Assert.Equal(new Vector4(target.X, target.Y, 3f, 1f), host._krakenWeights[0], new Vector4Near(0.5f));
-            Assert.Equal(Vector4.Zero, host._megWeights[0]);
+            Assert.Equal(Vector4.Zero, host.Darazodoz.WeightSlots[0]);
         }
     }
 
@@ -193,6 +199,7 @@ public sealed class WorldToolWindowTests
         host.SelectShip(Galleon);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         harness.App.RunFrames(30);
+        host.Helicopter.QaFlySaucer();
         host.SelectTool(DivuvoToolSelection.Helicopter);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();

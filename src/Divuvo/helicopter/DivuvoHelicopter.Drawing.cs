@@ -1,0 +1,182 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+
+namespace Divuvo.Helicopter;
+
+// The drawing, once per helicopter frame: the shadow on the sea, the body with its tool, tail rotor, rotor blur and
+// foreshortened blades, the beacons and strobe as lights, the drop mark of the delivery kind and the arrow towards
+// the ship while the helicopter holds the camera.
+internal sealed partial class DivuvoHelicopter
+{
+    private static readonly Color32 White = new(255, 255, 255, 255);
+    private static readonly Color32 BeaconRed = new(255, 46, 30, 255);
+
+    private void Draw()
+    {
+        if (_heliView is not { } view)
+        {
+            return;
+        }
+
+        view.Begin();
+        float s = _heliScale;
+        if (InWorld)
+        {
+            float y0 = SeaAt(_heli.Position.X);
+            float h = (_heli.Position.Y - y0) / (45f * s);
+            float shade = h < 0f ? 1f : 1f - MathF.Min(h, 1f);
+            if (shade > 0f)
+            {
+                float d = 1.2f - (0.4f * shade);
+                view.AddDot(new Vector2(_heli.Position.X, y0 + 0.2f), new Vector2(16f * s * d, 2.2f * s * d), new Color32(10, 20, 30, (byte)(110 * shade)));
+            }
+
+            DrawBody(view);
+            if (_heliState == DivuvoHelicopterState.Flying && _heliKind.Ability == DivuvoHelicopterAbility.Drop)
+            {
+                DrawDropMark(view);
+            }
+
+            if (_heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying)
+            {
+                DrawShipArrow(view);
+            }
+        }
+
+        view.End();
+    }
+
+    private void DrawBody(DivuvoHelicopterView view)
+    {
+        DivuvoHelicopterKind k = _heliKind;
+        float s = _heliScale;
+        Vector2 origin = _heli.Position;
+        float angle = _heli.Angle, face = _heli.DrawnFace * _heli.FlipScale;
+        Color32 tint = White;
+        float theta = _heli.RotorPhase * MathF.Tau;
+        Vector2 one = new(s, s);
+        if (k.HasTool)
+        {
+            Vector2 toolAt = k.Ability is DivuvoHelicopterAbility.Saw ? Vector2.Zero : k.ToolCentre * s;
+            if (k.Ability is DivuvoHelicopterAbility.Claw or DivuvoHelicopterAbility.Hook or DivuvoHelicopterAbility.Ball)
+            {
+                view.AddLine(_heli.LocalToWorld(k.Bay * s), _heli.LocalToWorld(k.ToolTop * s), s * 0.32f, new Color32(44, 42, 40, 255));
+            }
+
+            view.AddPart(k.Tool, origin, angle, face, toolAt, one, 0f, tint);
+        }
+
+        view.AddPart(k.Body, origin, angle, face, Vector2.Zero, one, 0f, tint);
+        float ts = 0.85f * s;
+        if (k.HasTailRotor)
+        {
+            view.AddPart(k.TailDisc, origin, angle, face, s * k.TailHub, new Vector2(ts, ts), 0f, new Color32(255, 255, 255, 130));
+        }
+
+        if (k.HasTailBlade)
+        {
+            view.AddPart(k.TailBlade, origin, angle, face, s * k.TailHub, new Vector2(ts, ts), 1.7f * theta, tint);
+        }
+
+        view.AddPart(k.RotorBlur, origin, angle, face, s * k.MainHub, new Vector2(s * k.RotorBlurStretch, s), 0f, new Color32(255, 255, 255, 140));
+        view.AddPart(k.RotorBlade, origin, angle, face, s * k.MainHub, new Vector2(s * MathF.Cos(theta), s * k.BladeFatten), 0f, tint);
+        view.AddPart(k.RotorBlade, origin, angle, face, s * k.MainHub, new Vector2(s * MathF.Sin(theta), s * k.BladeFatten), 0f, tint);
+        if (k.HasSecondRotor)
+        {
+            view.AddPart(k.RotorBlur, origin, angle, face, s * k.MainHub2, new Vector2(s * k.RotorRadius2 / 7.1f, s), 0f, new Color32(255, 255, 255, 140));
+            view.AddPart(k.RotorBlade2, origin, angle, face, s * k.MainHub2, new Vector2(s * MathF.Cos(0.6f - theta), s), 0f, tint);
+            view.AddPart(k.RotorBlade2, origin, angle, face, s * k.MainHub2, new Vector2(s * MathF.Sin(0.6f - theta), s), 0f, tint);
+        }
+
+        double c = _clock.Seconds;
+        if (Mod(c, 1.1) < 0.14)
+        {
+            view.AddGlow(_heli.LocalToWorld(k.FinBeacon * s), new Vector2(3.4f * s), BeaconRed, 0f);
+        }
+
+        if (Mod(c + 0.55, 1.1) < 0.14)
+        {
+            view.AddGlow(_heli.LocalToWorld(k.CabinBeacon * s), new Vector2(3f * s), BeaconRed, 0f);
+        }
+
+        if (Mod(c + 0.3, 1.6) < 0.06)
+        {
+            view.AddGlow(_heli.LocalToWorld(k.Strobe * s), new Vector2(4.2f * s), White, 0f);
+        }
+    }
+
+    /// <summary>x mod p, clamped to 0..p.</summary>
+    internal static double Mod(double x, double p) => Math.Clamp(x - (Math.Floor(x / p) * p), 0.0, p);
+
+    /// <summary>The beacons lit at a helicopter clock: fin, cabin, strobe.</summary>
+    internal static (bool Fin, bool Cabin, bool Strobe) Beacons(double clock) =>
+        (Mod(clock, 1.1) < 0.14, Mod(clock + 0.55, 1.1) < 0.14, Mod(clock + 0.3, 1.6) < 0.06);
+
+    /// <summary>Where a parcel dropped now would land: a dotted path and a ring on the ship or the sea.</summary>
+    private void DrawDropMark(DivuvoHelicopterView view)
+    {
+        const float g = 15.68f;
+        float s = _heliScale;
+        double c = _clock.Seconds;
+        Vector2 p = _heli.LocalToWorld(_heliKind.Bay * s);
+        Vector2 v = new(_heli.Velocity.X, _heli.Velocity.Y - 2f);
+        int dots = 0;
+        for (int i = 1; i <= 320; i++)
+        {
+            v.Y -= 0.025f * g;
+            p += 0.025f * v;
+            float top = ShipTopAt(p.X);
+            float sea = SeaAt(p.X);
+            if (p.Y - 6.5f <= top || p.Y <= sea)
+            {
+                bool ship = p.Y - 6.5f <= top;
+                Vector2 mark = new(p.X, ship ? top : sea);
+                Color32 colour = ship ? new Color32(255, 92, 30, 255) : new Color32(235, 245, 255, 255);
+                float q = 1f + (0.07f * MathF.Sin((float)(6.0 * c)));
+                view.AddGlowSprite(_heliKind.Ring, mark, new Vector2(13f * q, 6.5f * q), colour, 0.9f);
+                view.AddGlow(mark, new Vector2(1.4f * MathF.Max(1f, 0.8f * s)), colour, 0.9f);
+                return;
+            }
+
+            if (i >= 5 && i % 4 == 0)
+            {
+                float f = Math.Clamp(1f - (0.035f * dots), 0f, 1f);
+                view.AddDot(p, new Vector2(1.15f * s), new Color32(8, 20, 34, (byte)(90 * f)));
+                view.AddGlow(p, new Vector2(0.8f * s), White, 0.35f + (0.5f * f));
+                dots++;
+            }
+        }
+    }
+
+    /// <summary>Two chevrons at the view's edge pointing at the ship while the helicopter holds the camera.</summary>
+    private void DrawShipArrow(DivuvoHelicopterView view)
+    {
+        if (!_heliCameraTakes || !_heliShipKnown)
+        {
+            return;
+        }
+
+        Vector2 cam = new(_view.X, _view.Y);
+        float hh = _view.HalfHeight, w = _view.HalfWidth;
+        Vector2 d = _heliShipCentre - cam;
+        if ((MathF.Abs(d.X) < 0.9f * w && MathF.Abs(d.Y) < 0.9f * hh) || d.Length() < 1f)
+        {
+            return;
+        }
+
+        Vector2 n = Vector2.Normalize(d);
+        float dist = MathF.Min(MathF.Abs(n.X) > 0.0001f ? 0.8f * w / MathF.Abs(n.X) : float.MaxValue, MathF.Abs(n.Y) > 0.0001f ? 0.62f * hh / MathF.Abs(n.Y) : float.MaxValue);
+        float glow = 0.7f + (0.3f * MathF.Sin((float)(5.0 * _clock.Seconds)));
+        float u = 0.05f * hh;
+        foreach (float k in (ReadOnlySpan<float>)[0f, 1.1f])
+        {
+            Vector2 tip = cam + (n * (dist - (u * k)));
+            Vector2 back = tip - (1.5f * u * n);
+            Vector2 side = 1.15f * u * new Vector2(-n.Y, n.X);
+            view.AddLine(tip, back + side, 0.62f * u, new Color32(14, 24, 36, (byte)(170 * glow)));
+            view.AddLine(tip, back - side, 0.62f * u, new Color32(14, 24, 36, (byte)(170 * glow)));
+            view.AddLine(tip, back + side, 0.34f * u, new Color32(255, 255, 255, (byte)(240 * glow)));
+            view.AddLine(tip, back - side, 0.34f * u, new Color32(255, 255, 255, (byte)(240 * glow)));
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Host;
+using Divuvo.Localisation;
+using Divuvo.Meta.Ads;
+using Divuvo.Tools;
+using Raylib_cs;
+
+namespace Divuvo.Helicopter;
+
+// The buttons, the picker dock and the rent: the call button opens the dock; a card of a rented kind takes it, a
+// card of another is rented for a rewarded video on the local video screen (at once when rentals need none). Only a
+// video watched to the end grants the rent; the chosen kind and every rent are stored and survive a restart.
+internal sealed partial class DivuvoHelicopter
+{
+    public const string RentPlacement = "heli_rent";
+    public const int FreeRestartsPerRent = 2;
+    public const int CardPictureWidth = 232, CardPictureHeight = 300;
+
+    private DivuvoHelicopterControls? _controls;
+    private DivuvoHelicopterSelectView? _select;
+    private Hud.DivuvoHudView? _controlsHud;
+    private readonly UiTexture?[] _cardPictures = new UiTexture?[DivuvoHelicopterKind.All.Count];
+    private bool _videoRunning;
+    private string _rentFrom = "other";
+    private int _rentGrants, _rentRefusals;
+
+    internal DivuvoHelicopterControls? Controls => _controls;
+
+    internal DivuvoHelicopterSelectView? Select => _select;
+
+    internal bool VideoRunning => _videoRunning;
+
+    internal (int Grants, int Refusals) RentOutcomes => (_rentGrants, _rentRefusals);
+
+    /// <summary>Card pictures painted so far (one a frame, so the dock's first opening paints nothing).</summary>
+    internal int CardPicturesPainted => _cardPictures.Count(p => p is not null);
+
+    /// <summary>The buttons and the dock of the HUD now installed, built once per HUD; their looks and the keys.</summary>
+    private void UpdateControls(in DivuvoFeatureFrame frame)
+    {
+        if (_host is not { } host)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(host.Hud, _controlsHud))
+        {
+            _controls?.Destroy();
+            _controls = null;
+            _select = null;
+            _controlsHud = host.Hud;
+            if (_controlsHud is { } hud)
+            {
+                _controls = DivuvoHelicopterControls.Create(hud, () => OpenDock("heli_button"), PressAction, PressSecond, PressLeave);
+                _select = DivuvoHelicopterSelectView.Create(hud, Choose);
+            }
+        }
+
+        RestoreKind();
+        bool flying = _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving;
+        long left = Rent.SecondsLeftOf(_heliKind.Id);
+        if (_controls is { } controls)
+        {
+            controls.Show(!host.HelicopterBarred, flying, _heliKind.HasSecondAbility);
+            controls.Label(_heliKind, left);
+        }
+
+        if (flying && _heliState == DivuvoHelicopterState.Flying)
+        {
+            if (host.KeyPressed(KeyboardKey.Space))
+            {
+                PressAction();
+            }
+
+            if (host.KeyPressed(KeyboardKey.E))
+            {
+                PressSecond();
+            }
+        }
+
+        WarmCardPicture();
+        if (_select is { IsOpen: true } select)
+        {
+            FillDock(select, (float)frame.Clock);
+        }
+    }
+
+    /// <summary>Paints one missing card picture a frame.</summary>
+    private void WarmCardPicture()
+    {
+        int i = Array.IndexOf(_cardPictures, null);
+        if (i < 0 || _host?.Shaders is null)
+        {
+            return;
+        }
+
+        _cardPictures[i] = UiTexture.FromRgba(CardPictureWidth, CardPictureHeight,
+            DivuvoHelicopterArt.PaintCard(DivuvoHelicopterKind.All[i], CardPictureWidth, CardPictureHeight), rowsFromTop: false,
+            name: DivuvoHelicopterKind.All[i].CardPicture);
+    }
+
+    private void FillDock(DivuvoHelicopterSelectView select, float now)
+    {
+        for (int i = 0; i < select.Cards.Count; i++)
+        {
+            DivuvoHelicopterSelectView.Card card = select.Cards[i];
+            select.Fill(card, _cardPictures[i], new UiRect(0f, 0f, 1f, 1f), ReferenceEquals(card.Kind, _heliKind), Rent.SecondsLeftOf(card.Kind.Id), now);
+        }
+    }
+
+    /// <summary>Opens the picker dock (the call button, a pick of the tool without a rent).</summary>
+    internal bool OpenDock(string from)
+    {
+        if (_select is not { } select || _videoRunning)
+        {
+            Log.Info("DIVUVO_HELI_RENT dock_refused from=" + from + " dock=" + (_select is null ? 0 : 1) + " video=" + (_videoRunning ? 1 : 0));
+            return false;
+        }
+
+        RestoreKind();
+        _rentFrom = from;
+        select.Open();
+        FillDock(select, (float)_realTime);
+        Log.Info("DIVUVO_HELI_RENT dock from=" + from + " kind=" + _heliKind.Id + " left_s=" + Rent.SecondsLeftOf(_heliKind.Id));
+        return true;
+    }
+
+    /// <summary>A card was tapped: a rented kind is taken at once, another is rented first.</summary>
+    internal void Choose(DivuvoHelicopterKind kind)
+    {
+        if (_host is not { } host || _videoRunning)
+        {
+            return;
+        }
+
+        if (Rent.RentedOf(kind.Id))
+        {
+            Take(kind);
+            return;
+        }
+
+        if (!host.RentNeedsAd)
+        {
+            Grant(kind, forVideo: false);
+            return;
+        }
+
+        _videoRunning = true;
+        Log.Info("DIVUVO_HELI_RENT video kind=" + kind.Id + " from=" + _rentFrom);
+        host.ShowRewardedVideo(RentPlacement, result => VideoClosed(kind, result));
+    }
+
+    /// <summary>The video's one answer: only a watched video grants the rent; the dock says why nothing came.</summary>
+    private void VideoClosed(DivuvoHelicopterKind kind, DivuvoRewardedAdResult result)
+    {
+        _videoRunning = false;
+        Log.Info("DIVUVO_HELI_RENT video_end result=" + result + " kind=" + kind.Id);
+        _host?.Row("ad_rewarded", ["ship_id", "content_type", "content_id", "placement", "result", "count"],
+            ["helicopter", "heli", kind.Id, RentPlacement, result.ToString().ToLowerInvariant(), Rent.RentsOf(kind.Id)]);
+        if (result == DivuvoRewardedAdResult.Rewarded)
+        {
+            Grant(kind, forVideo: true);
+            return;
+        }
+
+        _rentRefusals++;
+        string notice = result == DivuvoRewardedAdResult.Skipped
+            ? Format(ReferenceUiText.T(kind.Ability == DivuvoHelicopterAbility.Beam ? "ufo_rent_offer_ad" : "heli_rent_offer_ad"), RentTerm(RentSecondsOf(kind)))
+            : ReferenceUiText.T("ad_unavailable");
+        _select?.ShowNotice(notice, (float)_realTime);
+    }
+
+    private int RentSecondsOf(DivuvoHelicopterKind kind) => (_host?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code).RentSecondsOf(kind.Id);
+
+    /// <summary>Starts the kind's rent with two free restarts and takes it.</summary>
+    private void Grant(DivuvoHelicopterKind kind, bool forVideo)
+    {
+        int seconds = RentSecondsOf(kind);
+        long until = Rent.StartOf(kind.Id, seconds);
+        Rent.GiveFreeAgainOf(kind.Id, FreeRestartsPerRent);
+        _rentGrants++;
+        _host?.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
+            ["heli", kind.Id, seconds, Rent.RentsOf(kind.Id), _rentFrom, forVideo ? 1 : 0]);
+        Log.Info("DIVUVO_HELI_RENT start until=" + until.ToString(CultureInfo.InvariantCulture) + " length_s=" + seconds + " ad=" + (forVideo ? 1 : 0)
+            + " from=" + _rentFrom + " rents=" + Rent.RentsOf(kind.Id));
+        Take(kind);
+    }
+
+    /// <summary>The kind becomes the current one (stored), the dock closes and the helicopter tool is in hand; the
+    /// helicopter flies in 1.2 s later.</summary>
+    private void Take(DivuvoHelicopterKind kind)
+    {
+        SetKind(kind);
+        Rent.StoreKind(kind);
+        _select?.Close();
+        _heliShownSince = _realTime;
+        if (_host is { } host && host.SelectedTool != DivuvoToolSelection.Helicopter)
+        {
+            host.SelectTool(DivuvoToolSelection.Helicopter);
+        }
+
+        Log.Info("DIVUVO_HELI_RENT chosen kind=" + kind.Id);
+    }
+
+    /// <summary>The rent's length as the window says it: whole hours as "8 h", anything else as a clock.</summary>
+    internal static string RentShortTerm(int seconds) =>
+        seconds >= 3600 && seconds % 3600 == 0 ? (seconds / 3600).ToString(CultureInfo.InvariantCulture) + " " + ReferenceUiText.T("time_hours_short")
+            : Docks.DivuvoShipSelect.FormatClock(seconds);
+
+    internal static string RentTerm(int seconds) => Format(ReferenceUiText.T("heli_rent_term"), RentShortTerm(seconds));
+
+    private static string Format(string pattern, string value)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, pattern, value);
+        }
+        catch (FormatException)
+        {
+            return pattern;
+        }
+    }
+}

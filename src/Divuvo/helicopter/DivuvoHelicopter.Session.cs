@@ -1,0 +1,922 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Tools;
+using Raylib_cs;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Helicopter;
+
+// The helicopter's spine: the frame in its order, the state machine, spawn, park, unpark and leave, the measured
+// frame, the flight box and the ship it senses.
+internal sealed partial class DivuvoHelicopter
+{
+    public const float LengthShare = 0.25f, ArtLength = 20.5f, ReferenceFrameWidth = 176f, BoxHalfWidths = 1.7f, CeilingShare = 1.25f;
+    public const float SpawnDelaySeconds = 1.2f, Substep = 1f / 120f, SeaDiveDepth = 30f, RecallSeconds = 1.5f, RecallArrivingSeconds = 2.5f;
+    public const int MaxSubsteps = 12;
+
+    private readonly IDivuvoHelicopterHost? _host;
+    private readonly DivuvoHelicopterFlight _heli = new();
+    private readonly DivuvoHelicopterClock _clock = new();
+    private readonly DivuvoHelicopterSeaLevel _sea = new();
+    private DivuvoHelicopterRent? _rent;
+    private DivuvoHelicopterState _heliState;
+    private DivuvoHelicopterKind _heliKind = DivuvoHelicopterKind.Delivery;
+    private DivuvoHelicopterView? _heliView;
+    private DivuvoHelicopterAudio? _heliAudio;
+    private bool _heliFaulted, _heliOptionsRead, _kindRestored, _picked;
+    private ulong _heliSession, _heliShownSession, _heliLastRebaseCount;
+    private double _heliLastOrigin, _heliShownSince, _heliTraceUntil, _heliTraceNext;
+    private bool _heliShown, _heliFrameKnown;
+    private float _heliBaseHalfHeight, _heliBaseHalfWidth, _heliCeilingAboveSea;
+    private float _heliAge, _heliOutOfSight, _heliBoxSlackLeft, _heliBoxSlackRight, _heliLastWind;
+    private Vector2 _heliParkedAt, _heliArriveTarget, _heliShipCentre;
+    private float _heliParkedAcross;
+    private bool _heliShipKnown;
+    private Engine.Graphics.Bounds _heliShipBox;
+    private int _heliSolidCount, _heliTopCount;
+    private float _heliTopMinX;
+    private int _heliSpawns, _heliParks, _heliUnparks, _heliDismissals, _heliRecalls, _heliActions, _heliSecondActions, _heliDrops;
+    private int _leavePresses, _actionPresses, _secondPresses;
+    private long _heliTicks;
+    private ulong _heliFrames;
+    private DivuvoCameraView _view;
+    private double _realTime;
+
+    /// <summary>The camera's view this frame: centre, half height and aspect.</summary>
+    private readonly record struct DivuvoCameraView(float X, float Y, float HalfHeight, float Aspect)
+    {
+        public float HalfWidth => HalfHeight * Aspect;
+    }
+
+    public DivuvoHelicopter()
+    {
+    }
+
+    public DivuvoHelicopter(IDivuvoHelicopterHost host) => _host = host;
+
+    internal DivuvoHelicopterState State => _heliState;
+
+    internal DivuvoHelicopterKind Kind => _heliKind;
+
+    internal DivuvoHelicopterFlight Flight => _heli;
+
+    internal DivuvoHelicopterView? View => _heliView;
+
+    internal DivuvoHelicopterAudio? Audio => _heliAudio;
+
+    internal bool Faulted => _heliFaulted;
+
+    internal float Scale => _heliScale;
+
+    internal float SeaLevel => _sea.Level;
+
+    internal bool FrameKnown => _heliFrameKnown;
+
+    internal (int Spawns, int Parks, int Unparks, int Dismissals, int Recalls) Counts => (_heliSpawns, _heliParks, _heliUnparks, _heliDismissals, _heliRecalls);
+
+    internal (int Actions, int Second, int Drops) ActionCounts => (_heliActions, _heliSecondActions, _heliDrops);
+
+    /// <summary>Mean milliseconds a helicopter frame took, 0 before the first.</summary>
+    internal double MeanFrameMilliseconds => _heliFrames == 0 ? 0 : _heliTicks * 1000.0 / Stopwatch.Frequency / _heliFrames;
+
+    /// <summary>The ship points the helicopter sensed this frame (solid ones).</summary>
+    internal int SensedPoints => _heliSolidCount;
+
+    /// <summary>The rentals of the kinds.</summary>
+    internal DivuvoHelicopterRent Rent => _rent ??= new DivuvoHelicopterRent(_host?.Preferences, () => _host?.RentNowSeconds ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+        kind => (_host?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code).RentSecondsOf(kind));
+
+    /// <summary>The current kind's rent runs.</summary>
+    internal bool Available => Rent.RentedOf(_heliKind.Id);
+
+    /// <summary>The saucer's own code flies the "ufo" kind.</summary>
+    internal bool SaucerFlies => _heliKind.Rotorless;
+
+    /// <summary>The player wants a helicopter: the tool is in hand, not in the empty world or the first-run lesson.</summary>
+    internal bool Wanted => _host is { } host && host.SelectedTool == DivuvoToolSelection.Helicopter && !host.HelicopterBarred && !SaucerFlies;
+
+    /// <summary>In the world and drawn: arriving, flying, leaving or parked.</summary>
+    internal bool InWorld => _heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
+        or DivuvoHelicopterState.Parked;
+
+    /// <summary>The helicopter has the keys: while it is flown they fly it rather than the ship.</summary>
+    internal bool HoldsKeys => Wanted && _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving;
+
+    /// <summary>The helicopter frame ran and showed something.</summary>
+    internal bool Shown => _heliShown;
+
+    /// <summary>Switches the current kind: a flying helicopter of another kind is removed and the new one comes when
+    /// wanted.</summary>
+    internal void SetKind(DivuvoHelicopterKind kind)
+    {
+        if (kind is null || ReferenceEquals(kind, _heliKind))
+        {
+            return;
+        }
+
+        _heliKind = kind;
+        _kindRestored = true;
+        Divuvo.Localisation.ReferenceControlText.HelicopterNameKey = kind.Ability == DivuvoHelicopterAbility.Beam ? kind.NameKey : null;
+        if (_heliState != DivuvoHelicopterState.None)
+        {
+            _heliState = DivuvoHelicopterState.None;
+        }
+
+        Log.Info("DIVUVO_HELI kind=" + kind.Id + " ability=" + kind.Ability);
+    }
+
+    /// <summary>Test seam: the saucer is the kind in hand, rented.</summary>
+    internal void QaFlySaucer()
+    {
+        SetKind(DivuvoHelicopterKind.Ufo);
+        Rent.StartOf(DivuvoHelicopterKind.Ufo.Id, 3600);
+    }
+
+    /// <summary>The tool to go back to from the helicopter.</summary>
+    internal DivuvoToolSelection ToolToGoBackTo() =>
+        _heliToolBefore is DivuvoToolSelection.Camera or DivuvoToolSelection.Helicopter ? DivuvoToolSelection.Smash : _heliToolBefore;
+
+    /// <summary>The stored kind comes back once, at the first frame; an unknown launch option is logged and ignored.</summary>
+    private void ReadOptions()
+    {
+        if (_heliOptionsRead)
+        {
+            return;
+        }
+
+        _heliOptionsRead = true;
+        RestoreKind();
+        string? option = LaunchKind ?? Divuvo.Host.DivuvoLaunchOptions.ReadCommandLine("divuvo_heli_kind");
+        if (!string.IsNullOrEmpty(option))
+        {
+            if (DivuvoHelicopterKind.IsKnown(option))
+            {
+                SetKind(DivuvoHelicopterKind.ById(option));
+            }
+            else
+            {
+                Log.Warning("DIVUVO_HELI option_ignored divuvo_heli_kind=" + option);
+            }
+        }
+    }
+
+    /// <summary>The kind a test asks for in place of the launch option "divuvo_heli_kind".</summary>
+    internal string? LaunchKind { get; set; }
+
+    /// <summary>The stored kind, read once (the dock and the call button read it before the first frame too).</summary>
+    internal void RestoreKind()
+    {
+        if (_kindRestored || _host is null)
+        {
+            return;
+        }
+
+        _kindRestored = true;
+        SetKind(Rent.StoredKind());
+    }
+
+    /// <summary>The helicopter tool was picked (or put down): remembers where to go back to.</summary>
+    internal void Picked(bool inHand, DivuvoToolSelection previous)
+    {
+        _picked = inHand;
+        if (!inHand)
+        {
+            return;
+        }
+
+        RestoreKind();
+        if (previous != DivuvoToolSelection.Helicopter)
+        {
+            _heliToolBefore = previous;
+        }
+
+        if (!Available && _host?.HelicopterBarred != true)
+        {
+            Log.Info("DIVUVO_HELI_RENT needs_rent kind=" + _heliKind.Id + " from=pick");
+            OpenDock("pick");
+        }
+    }
+
+    /// <summary>Counts a press of the leave, action or second-ability buttons (or their keys) for the next frame.</summary>
+    internal void PressLeave() => _leavePresses++;
+
+    internal void PressAction() => _actionPresses++;
+
+    internal void PressSecond() => _secondPresses++;
+
+    /// <summary>The per-frame driver, first among the feature frames.</summary>
+    internal void Frame(in DivuvoFeatureFrame frame)
+    {
+        if (_heliFaulted || _host is not { Running: true } host || frame.Snapshot is not { } snapshot)
+        {
+            return;
+        }
+
+        _realTime = frame.Clock;
+        _view = new DivuvoCameraView(frame.Framing.CentreX, frame.Framing.CentreY, frame.Framing.Height / 2f,
+            frame.Framing.Height > 0f ? frame.Framing.Width / frame.Framing.Height : 1f);
+        if (snapshot.SessionId != _heliShownSession)
+        {
+            _heliShownSession = snapshot.SessionId;
+            _heliShownSince = frame.Clock;
+        }
+        else if (host.LoadingScreenVisible)
+        {
+            _heliShownSince = frame.Clock;
+        }
+
+        UpdateControls(frame);
+        bool wanted = Wanted;
+        if (!wanted && _heliState == DivuvoHelicopterState.None)
+        {
+            if (_heliShown)
+            {
+                Hide();
+            }
+
+            return;
+        }
+
+        long started = Stopwatch.GetTimestamp();
+        try
+        {
+            ReadOptions();
+            if (_heliView is { } old && !ReferenceEquals(old.Kind, _heliKind))
+            {
+                old.Dispose();
+                _heliView = null;
+            }
+
+            if (_heliView is null)
+            {
+                _heliView = new DivuvoHelicopterView(_heliKind, host.Shaders);
+                _heliAudio ??= new DivuvoHelicopterAudio();
+                _heliSession = 0;
+            }
+
+            double clock = _clock.Smooth(host.SimulationSeconds, frame.DeltaSeconds);
+            if (_heliSession != snapshot.SessionId)
+            {
+                BeginSession(snapshot, clock);
+            }
+
+            float dt = _clock.Advance(clock);
+            RebaseIfMoved(snapshot);
+            UpdateSeaLevel(snapshot, dt);
+            GatherShip(snapshot);
+            if (StepLeave())
+            {
+                wanted = Wanted;
+            }
+
+            StepState(wanted, dt);
+            StepActions();
+            if (dt > 0f)
+            {
+                int n = Math.Clamp((int)MathF.Ceiling(dt / Substep), 1, MaxSubsteps);
+                float wind = snapshot.WindRenderState.CurrentX / 3.6f;
+                float gust = (wind - _heliLastWind) / n;
+                _heliLastWind = wind;
+                for (int i = 0; i < n; i++)
+                {
+                    StepPhysics(dt / n, wind, gust);
+                }
+
+                KeepInSight(dt);
+            }
+
+            UpdateCamera(dt);
+            Draw();
+            UpdateAudio(dt, frame.DeltaSeconds);
+            Trace(dt);
+            _heliShown = true;
+        }
+        catch (Exception exception)
+        {
+            _heliFaulted = true;
+            Log.Error("DIVUVO_HELI fault " + exception);
+            try
+            {
+                Hide();
+            }
+            catch (Exception)
+            {
+                // Already switched off; the hide is a courtesy.
+            }
+        }
+        finally
+        {
+            _heliTicks += Stopwatch.GetTimestamp() - started;
+            _heliFrames++;
+        }
+    }
+
+    private void BeginSession(IDivuvoSnapshotView snapshot, double clock)
+    {
+        _clock.Reset(clock);
+        _heliSession = snapshot.SessionId;
+        _heliLastRebaseCount = snapshot.WorldRebaseCount;
+        _heliLastOrigin = snapshot.WorldOriginX;
+        _heliFrameKnown = false;
+        _sea.Forget();
+        _heliLastWind = snapshot.WindRenderState.CurrentX / 3.6f;
+        if (_heliState != DivuvoHelicopterState.None)
+        {
+            _heliState = DivuvoHelicopterState.None;
+        }
+    }
+
+    private void RebaseIfMoved(IDivuvoSnapshotView snapshot)
+    {
+        if (snapshot.WorldRebaseCount == _heliLastRebaseCount)
+        {
+            return;
+        }
+
+        _heliLastRebaseCount = snapshot.WorldRebaseCount;
+        float offset = (float)(_heliLastOrigin - snapshot.WorldOriginX);
+        _heliLastOrigin = snapshot.WorldOriginX;
+        Rebase(offset);
+    }
+
+    /// <summary>Every stored world x moves with a recentre of the world.</summary>
+    internal void Rebase(float offset)
+    {
+        if (offset == 0f || !float.IsFinite(offset))
+        {
+            return;
+        }
+
+        _heli.Rebase(offset);
+        _heliParkedAt.X += offset;
+        _heliArriveTarget.X += offset;
+        _heliShipCentre.X += offset;
+        _heliTopMinX += offset;
+    }
+
+    private void UpdateSeaLevel(IDivuvoSnapshotView snapshot, float dt)
+    {
+        _seaSlices = snapshot.OceanDetailedSlices;
+        int n = (int)Math.Min(snapshot.SnapshotInfo.OceanDetailedSliceCount, (uint)_seaSlices.Length);
+        _seaHeightAt ??= i => _seaSlices[i].FrontLine;
+        _sea.Update(n, _seaHeightAt, dt);
+        _seaSlices = [];
+    }
+
+    // The slices of the frame being read and the one reader of them, made once (no closure a frame).
+    private OceanDetailedSlice[] _seaSlices = [];
+    private Func<int, float>? _seaHeightAt;
+
+    /// <summary>The ship points near the helicopter (within the flight box's reach), the ship's centre and its top
+    /// profile of one cell a metre.</summary>
+    private void GatherShip(IDivuvoSnapshotView snapshot)
+    {
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        _heliSolidCount = 0;
+        _heliShipKnown = false;
+        if (points.Length == 0)
+        {
+            return;
+        }
+
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        double sumX = 0, sumY = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            float x = points[i].X, y = points[i].Y;
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y);
+            sumX += x;
+            sumY += y;
+        }
+
+        _heliShipBox = new Engine.Graphics.Bounds(new Vector3((minX + maxX) / 2f, (minY + maxY) / 2f, 0f), new Vector3((maxX - minX) / 2f, (maxY - minY) / 2f, 0.5f));
+
+        _heliShipCentre = new Vector2((float)(sumX / points.Length), (float)(sumY / points.Length));
+        _heliShipKnown = true;
+        int cells = Math.Clamp((int)MathF.Ceiling(maxX - minX) + 1, 1, 4096);
+        if (_heliTop.Length < cells)
+        {
+            _heliTop = new float[Math.Max(cells, _heliTop.Length * 2)];
+        }
+
+        _heliTopMinX = minX;
+        _heliTopCount = cells;
+        Array.Fill(_heliTop, float.NegativeInfinity, 0, cells);
+        Vector2 at = _heli.Position;
+        float reach = (40f * _heliScale) + 10f;
+        for (int i = 0; i < points.Length; i++)
+        {
+            Vector2 p = new(points[i].X, points[i].Y);
+            int cell = Math.Clamp((int)(p.X - minX), 0, cells - 1);
+            if (p.Y > _heliTop[cell])
+            {
+                _heliTop[cell] = p.Y;
+            }
+
+            if (InWorld && MathF.Abs(p.X - at.X) < reach && MathF.Abs(p.Y - at.Y) < reach)
+            {
+                if (_heliSolidCount == _heliSolid.Length)
+                {
+                    Array.Resize(ref _heliSolid, _heliSolid.Length * 2);
+                }
+
+                _heliSolid[_heliSolidCount++] = p;
+            }
+        }
+    }
+
+    /// <summary>The highest solid ship point in the metre of <paramref name="x"/>, minus infinity where there is none.</summary>
+    internal float ShipTopAt(float x)
+    {
+        if (!_heliShipKnown || _heliTopCount == 0)
+        {
+            return float.NegativeInfinity;
+        }
+
+        int cell = (int)MathF.Floor(x - _heliTopMinX);
+        return cell < 0 || cell >= _heliTopCount ? float.NegativeInfinity : _heliTop[cell];
+    }
+
+    internal float ShipTopOverall()
+    {
+        float top = float.NegativeInfinity;
+        for (int i = 0; i < _heliTopCount; i++)
+        {
+            top = MathF.Max(top, _heliTop[i]);
+        }
+
+        return top;
+    }
+
+    private float SeaAt(float x) => _host is { } host && host.SeaY(x, out float y) ? y : _sea.Level;
+
+    /// <summary>The frame scale, measured once per session once the sea level is known: the body is a quarter of the
+    /// view's height, speeds follow the view's width.</summary>
+    private bool MeasureFrame()
+    {
+        if (_heliFrameKnown)
+        {
+            return true;
+        }
+
+        if (!_sea.Known)
+        {
+            return false;
+        }
+
+        float h = _view.HalfHeight / MathF.Max(1f, _host?.SceneInterestScale ?? 1f);
+        if (h <= 1f)
+        {
+            return false;
+        }
+
+        _heliBaseHalfHeight = h;
+        _heliBaseHalfWidth = h * MathF.Max(_view.Aspect, 0.5f);
+        _heliFrameKnown = true;
+        _heliCeilingAboveSea = MathF.Max((h + _view.Y - _sea.Level) * CeilingShare, 30f);
+        _heliScale = Math.Clamp(h * 0.5f / ArtLength, 0.35f, 4f) * _heliScaleOption;
+        _heliSpeedScale = Math.Clamp(2f * _heliBaseHalfWidth / ReferenceFrameWidth, 0.4f, 4f);
+        return true;
+    }
+
+    private bool StepLeave()
+    {
+        int presses = _leavePresses;
+        _leavePresses = 0;
+        if (presses == 0 || _heliState is not (DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying))
+        {
+            return false;
+        }
+
+        DivuvoToolSelection back = ToolToGoBackTo();
+        Log.Info("DIVUVO_HELI_RENT dismissed kind=" + _heliKind.Id + " state=" + _heliState + " back=" + DivuvoToolCatalog.Name(back));
+        Leave();
+        _heliDismissals++;
+        _host?.SelectTool(back);
+        return true;
+    }
+
+    private void StepState(bool wanted, float dt)
+    {
+        switch (_heliState)
+        {
+            case DivuvoHelicopterState.None:
+                if (wanted && Available && _realTime - _heliShownSince > SpawnDelaySeconds)
+                {
+                    Spawn();
+                }
+
+                break;
+            case DivuvoHelicopterState.Arriving:
+            case DivuvoHelicopterState.Flying:
+                if (!wanted)
+                {
+                    Park();
+                    break;
+                }
+
+                _heliAge += dt;
+                ShrinkBoxSlack();
+                if (_heliState == DivuvoHelicopterState.Arriving)
+                {
+                    _heliArriveTarget.Y = MathF.Max(_heliArriveTarget.Y, RotorsClearHeight(_heliArriveTarget.X));
+                    bool there = Vector2.Distance(_heli.Position, _heliArriveTarget) < 3f * _heliScale && _heli.Velocity.Length() < 4f * _heliSpeedScale;
+                    if (there || KeyboardStick() != Vector2.Zero || _heliAge > 4f)
+                    {
+                        _heliState = DivuvoHelicopterState.Flying;
+                        _heliHandedOverAt = _clock.Seconds;
+                    }
+                }
+
+                break;
+            case DivuvoHelicopterState.Leaving:
+                if (wanted)
+                {
+                    _heliState = DivuvoHelicopterState.Flying;
+                    break;
+                }
+
+                _heliAge += dt;
+                if (!InView(_heli.Position, 16f * _heliScale) || _heliAge > 8f)
+                {
+                    _heliState = DivuvoHelicopterState.None;
+                    Log.Info("DIVUVO_HELI left n=" + _heliSpawns);
+                }
+
+                break;
+            case DivuvoHelicopterState.Lost:
+                if (!wanted)
+                {
+                    _heliState = DivuvoHelicopterState.None;
+                }
+
+                break;
+            case DivuvoHelicopterState.Parked:
+                _heliAge += dt;
+                if (!Available)
+                {
+                    Leave();
+                }
+                else if (wanted)
+                {
+                    Unpark();
+                }
+                else
+                {
+                    if (_heliShipKnown)
+                    {
+                        _heliParkedAt.X = _heliShipCentre.X + _heliParkedAcross;
+                    }
+
+                    _heliParkedAt.Y = MathF.Max(_heliParkedAt.Y, LowestOverSea());
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>A helicopter flies in from the side of the view towards a point over the ship.</summary>
+    internal void Spawn()
+    {
+        if (!MeasureFrame())
+        {
+            return;
+        }
+
+        float h = _view.HalfHeight, cx = _view.X, w = 2f * h * _view.Aspect;
+        int s = MathF.Abs(_heliShipCentre.X - cx) < 0.05f * w ? (_heliSpawns % 2 == 1 ? 1 : -1) : (_heliShipKnown && cx < _heliShipCentre.X ? -1 : 1);
+        float top = _heliShipKnown ? ShipTopOverall() : _sea.Level + 20f;
+        float reference = _heliShipKnown ? _heliShipCentre.X : cx;
+        float sea = _sea.Level, ceiling = _heliCeilingAboveSea;
+        float y = MathF.Min(MathF.Max(top + (0.14f * ceiling), sea + (0.45f * ceiling)), sea + (0.85f * ceiling));
+        _heliArriveTarget = new Vector2(reference + (s * 0.18f * _heliBaseHalfWidth), y);
+        float e1 = cx + (s * ((w / 2f) + (14f * _heliScale)));
+        float e2 = (_heliShipKnown ? _heliShipCentre.X : cx) + (s * ((14f * _heliScale) + (BoxHalfWidths * _heliBaseHalfWidth)));
+        float startX = s > 0 ? MathF.Min(e1, e2) : MathF.Max(e1, e2);
+        _heli.Place(new Vector2(startX, y), new Vector2(-0.6f * DivuvoHelicopterFlight.MaxSpeed * s * _heliSpeedScale, 0f), -s);
+        _heliState = DivuvoHelicopterState.Arriving;
+        _heliBoxSlackLeft = _heliBoxSlackRight = 0f;
+        _heliAge = 0f;
+        _actionPresses = _secondPresses = 0;
+        _heliSpawns++;
+        _heliTraceUntil = _realTime + 20.0;
+        _heliTraceNext = 0;
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_HELI spawn n={0} scale={1:0.00} speed={2:0.00} frame_half={3:0.0}x{4:0.0} sea={5:0.0} ceiling={6:0.0} from={7}",
+            _heliSpawns, _heliScale, _heliSpeedScale, _heliBaseHalfWidth, _heliBaseHalfHeight, _sea.Level, _heliCeilingAboveSea, s > 0 ? "right" : "left"));
+    }
+
+    private void Park()
+    {
+        _heliState = DivuvoHelicopterState.Parked;
+        _heliParkedAt = _heli.Position;
+        _heliParkedAcross = _heliShipKnown ? _heli.Position.X - _heliShipCentre.X : 0f;
+        _heliParks++;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI parked at={0:0.0},{1:0.0}", _heliParkedAt.X, _heliParkedAt.Y));
+    }
+
+    private void Unpark()
+    {
+        _heliState = DivuvoHelicopterState.Flying;
+        BoxOvershoot(out _heliBoxSlackLeft, out _heliBoxSlackRight);
+        _heliOutOfSight = 0f;
+        _heliUnparkedAt = _realTime;
+        _heliTraceUntil = Math.Max(_heliTraceUntil, _realTime + 10.0);
+        _heliTraceNext = 0;
+        _heliUnparks++;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI unparked at={0:0.0},{1:0.0} cam={2:0.0},{3:0.0} half={4:0.0} slack={5:0.0},{6:0.0}",
+            _heli.Position.X, _heli.Position.Y, _view.X, _view.Y, _view.HalfWidth, _heliBoxSlackLeft, _heliBoxSlackRight));
+    }
+
+    private void Leave()
+    {
+        _heliAge = 0f;
+        _heliState = DivuvoHelicopterState.Leaving;
+        _heliLeaveSide = _view.X <= _heli.Position.X ? 1 : -1;
+    }
+
+    /// <summary>Hides everything of the helicopter without changing its state.</summary>
+    internal void Hide()
+    {
+        _heliShown = false;
+        ReleaseCamera();
+        _heliView?.Hide();
+        _heliAudio?.Stop();
+    }
+
+    private float BoxCentreX => _heliShipKnown ? _heliShipCentre.X : _view.X;
+
+    /// <summary>The flight box: around the ship (the camera without one), wider while arriving, leaving or parked.</summary>
+    internal DivuvoHelicopterFlight.Limits Limits()
+    {
+        float centre = BoxCentreX, b = _heliBaseHalfWidth;
+        float left = centre - (BoxHalfWidths * b), right = centre + (BoxHalfWidths * b);
+        if (_heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Leaving or DivuvoHelicopterState.Parked)
+        {
+            left -= 4f * b;
+            right += 4f * b;
+        }
+        else if (_heliState == DivuvoHelicopterState.Flying)
+        {
+            left -= _heliBoxSlackLeft;
+            right += _heliBoxSlackRight;
+        }
+
+        return new DivuvoHelicopterFlight.Limits(left, right, DiveFloor(), _sea.Level + _heliCeilingAboveSea);
+    }
+
+    private void BoxOvershoot(out float left, out float right)
+    {
+        float centre = BoxCentreX, b = BoxHalfWidths * _heliBaseHalfWidth, x = _heli.Position.X;
+        left = MathF.Max(0f, centre - b - x);
+        right = MathF.Max(0f, x - (centre + b));
+    }
+
+    private void ShrinkBoxSlack()
+    {
+        if (_heliBoxSlackLeft <= 0f && _heliBoxSlackRight <= 0f)
+        {
+            return;
+        }
+
+        BoxOvershoot(out float left, out float right);
+        _heliBoxSlackLeft = MathF.Min(_heliBoxSlackLeft, left);
+        _heliBoxSlackRight = MathF.Min(_heliBoxSlackRight, right);
+    }
+
+    private float DiveFloor() => _sea.Level - (SeaDiveDepth * _heliScale);
+
+    private float LowestOverSea() => (6f * _heliScale) + _sea.Level + (_heliScale * _heliKind.SkidDepth);
+
+    /// <summary>The lowest height at x at which rotors and body clear the ship's top.</summary>
+    private float RotorsClearHeight(float x)
+    {
+        if (!_heliShipKnown)
+        {
+            return float.NegativeInfinity;
+        }
+
+        DivuvoHelicopterKind k = _heliKind;
+        float spanLeft = k.MainHub.X - k.RotorRadius, spanRight = k.MainHub.X + k.RotorRadius, hub = k.MainHub.Y;
+        if (k.HasSecondRotor)
+        {
+            spanLeft = MathF.Min(spanLeft, k.MainHub2.X - k.RotorRadius2);
+            spanRight = MathF.Max(spanRight, k.MainHub2.X + k.RotorRadius2);
+            hub = MathF.Min(hub, k.MainHub2.Y);
+        }
+
+        float reach = (_heliScale * MathF.Max(MathF.Abs(MathF.Min(spanLeft, k.Body.Min.X)), MathF.Abs(MathF.Max(spanRight, k.Body.Max.X)))) + 2f;
+        float top = float.NegativeInfinity;
+        for (float cx = x - reach; cx <= x + reach; cx += 1f)
+        {
+            top = MathF.Max(top, ShipTopAt(cx));
+        }
+
+        if (float.IsNegativeInfinity(top))
+        {
+            return top;
+        }
+
+        float clear = MathF.Max(top + (5f * _heliScale) - (_heliScale * hub), top + (_heliScale * (k.SkidDepth + 4f)));
+        if (k.Ability == DivuvoHelicopterAbility.Saw)
+        {
+            clear = MathF.Max(clear, top + (_heliScale * (2f - k.Tool.Min.Y)));
+        }
+
+        return MathF.Min(clear, _sea.Level + (0.92f * _heliCeilingAboveSea));
+    }
+
+    private void StepPhysics(float h, float wind, float gust)
+    {
+        if (!InWorld)
+        {
+            return;
+        }
+
+        _heli.Step(h, Stick(), _heliSpeedScale, Limits(), wind, gust, 0f, 0f);
+    }
+
+    private Vector2 KeyboardStick() => _host is { } host
+        ? DivuvoHelicopterStickShape.Keys(host.KeyHeld(KeyboardKey.Left) || host.KeyHeld(KeyboardKey.A), host.KeyHeld(KeyboardKey.Right) || host.KeyHeld(KeyboardKey.D),
+            host.KeyHeld(KeyboardKey.Up) || host.KeyHeld(KeyboardKey.W), host.KeyHeld(KeyboardKey.Down) || host.KeyHeld(KeyboardKey.S))
+        : Vector2.Zero;
+
+    /// <summary>The stick the flight law gets: towards the arrival or parking point, the player's keys (or the
+    /// on-screen stick) while flying, full speed sideways while leaving.</summary>
+    internal Vector2 Stick()
+    {
+        switch (_heliState)
+        {
+            case DivuvoHelicopterState.Arriving:
+            case DivuvoHelicopterState.Parked:
+                Vector2 target = _heliState == DivuvoHelicopterState.Arriving ? _heliArriveTarget : _heliParkedAt;
+                Vector2 d = target - _heli.Position;
+                return new Vector2(Math.Clamp(d.X / (0.3f * _heliBaseHalfWidth), -1f, 1f), Math.Clamp(d.Y / (0.3f * _heliBaseHalfHeight), -1f, 1f));
+            case DivuvoHelicopterState.Flying:
+                Vector2 keys = KeyboardStick();
+                Vector2 touch = _controls?.StickValue ?? Vector2.Zero;
+                return keys.LengthSquared() > touch.LengthSquared() ? keys : touch;
+            case DivuvoHelicopterState.Leaving:
+                return new Vector2(_heliLeaveSide, 0.25f);
+            default:
+                return Vector2.Zero;
+        }
+    }
+
+    /// <summary>Whether a point lies within the view grown by <paramref name="margin"/> (shrunk when negative).</summary>
+    internal bool InView(Vector2 point, float margin) =>
+        MathF.Abs(point.Y - _view.Y) <= _view.HalfHeight + margin && MathF.Abs(point.X - _view.X) <= _view.HalfWidth + margin;
+
+    /// <summary>A helicopter that has been out of view too long is brought back to the view's edge.</summary>
+    private void KeepInSight(float dt)
+    {
+        if (_heliState is not (DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying) || !_heliFrameKnown)
+        {
+            _heliOutOfSight = 0f;
+            return;
+        }
+
+        float hh = _view.HalfHeight, hw = _view.HalfWidth;
+        Vector2 p = _heli.Position;
+        bool side = MathF.Abs(p.X - _view.X) > hw;
+        bool above = p.Y > _view.Y + hh;
+        if (!side && !above)
+        {
+            _heliOutOfSight = 0f;
+            return;
+        }
+
+        _heliOutOfSight += dt;
+        bool grace = _heliState == DivuvoHelicopterState.Arriving || _realTime - _heliUnparkedAt < 2.5 || _realTime - _heliCameraTakenAt < 2.5;
+        if (_heliOutOfSight < (grace ? RecallArrivingSeconds : RecallSeconds))
+        {
+            return;
+        }
+
+        float m = 12f * _heliScale;
+        DivuvoHelicopterFlight.Limits limits = Limits();
+        Vector2 to = p;
+        if (side)
+        {
+            _heli.Velocity.X = 0f;
+            to.X = Math.Clamp(_view.X + (MathF.Sign(p.X - _view.X) * MathF.Max(0f, hw - (1.6f * m))), limits.MinX + m, limits.MaxX - m);
+        }
+
+        if (above)
+        {
+            _heli.Velocity.Y = MathF.Min(_heli.Velocity.Y, 0f);
+            to.Y = _view.Y + hh - (1.2f * m);
+        }
+
+        float lowest = LowestOverSea();
+        if (to.Y < lowest)
+        {
+            to.Y = MathF.Min(p.Y, lowest);
+            if (!side && MathF.Abs(to.Y - p.Y) < 0.01f)
+            {
+                return;
+            }
+        }
+
+        _heli.Position = to;
+        _heliOutOfSight = 0f;
+        _heliRecalls++;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI recalled n={0} state={1} from={2:0.0},{3:0.0} to={4:0.0},{5:0.0} cam={6:0.0},{7:0.0} half={8:0.0} interest={9}",
+            _heliRecalls, _heliState, p.X, p.Y, to.X, to.Y, _view.X, _view.Y, hh, _heliInterestSet ? 1 : 0));
+    }
+
+    /// <summary>The action and second-ability presses of this frame, while flying: the delivery kind drops a parcel
+    /// from its bay; the abilities of the other kinds count their presses and mark the action used.</summary>
+    private void StepActions()
+    {
+        int action = _actionPresses, second = _secondPresses;
+        _actionPresses = _secondPresses = 0;
+        if (_heliState != DivuvoHelicopterState.Flying || _host is not { } host)
+        {
+            return;
+        }
+
+        for (int i = 0; i < action; i++)
+        {
+            _heliActions++;
+            Rent.MarkActionUsedOf(_heliKind.Id);
+            if (_heliKind.Ability == DivuvoHelicopterAbility.Drop)
+            {
+                Vector2 bay = _heli.LocalToWorld(_heliKind.Bay * _heliScale);
+                if (host.DropParcel(bay, _heli.Velocity))
+                {
+                    _heliDrops++;
+                    _heliAudio?.PlayBay();
+                }
+            }
+
+            Log.Info("DIVUVO_HELI action ability=" + _heliKind.Ability + " n=" + _heliActions);
+        }
+
+        if (second > 0 && _heliKind.HasSecondAbility)
+        {
+            _heliSecondActions += second;
+            Log.Info("DIVUVO_HELI action ability=" + _heliKind.SecondAbility + " n=" + _heliSecondActions);
+        }
+    }
+
+    private void UpdateAudio(float dt, float frameSeconds)
+    {
+        if (_heliAudio is null)
+        {
+            return;
+        }
+
+        float hum = 0f;
+        if (InWorld)
+        {
+            float w = _view.HalfWidth, hh = _view.HalfHeight;
+            float o = MathF.Max(MathF.Max(MathF.Abs(_heli.Position.X - _view.X) - w, MathF.Abs(_heli.Position.Y - _view.Y) - hh), 0f);
+            hum = 1f - Math.Clamp(o / (0.6f * w), 0f, 1f);
+            if (_heliState == DivuvoHelicopterState.Parked)
+            {
+                hum *= 0.6f;
+            }
+        }
+
+        _heliAudio.Update(hum, _heli.RotorRate, dt <= 0f, MathF.Max(frameSeconds, dt));
+    }
+
+    /// <summary>The presence level the rotor eases to: 1 in view (0.6 parked), fading over 0.6 of the half width
+    /// beyond the view's edge.</summary>
+    internal static float Presence(Vector2 heli, float camX, float camY, float halfWidth, float halfHeight, bool parked)
+    {
+        float o = MathF.Max(MathF.Max(MathF.Abs(heli.X - camX) - halfWidth, MathF.Abs(heli.Y - camY) - halfHeight), 0f);
+        return (1f - Math.Clamp(o / (0.6f * halfWidth), 0f, 1f)) * (parked ? 0.6f : 1f);
+    }
+
+    private void Trace(float dt)
+    {
+        if (_realTime < _heliTraceNext || _realTime > _heliTraceUntil)
+        {
+            return;
+        }
+
+        _heliTraceNext = _realTime + 0.5;
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_HELI trace state={0} age={1:0.00} pos={2:0.0},{3:0.0} v={4:0.0},{5:0.0} target={6:0.0},{7:0.0} ship={8:0.0} known={9} cam={10:0.0},{11:0.0} half={12:0.0} in_view={13} interest={14} quads={15} dt={16:0.000} clock={17:0.00} recalls={18}",
+            _heliState, _heliAge, _heli.Position.X, _heli.Position.Y, _heli.Velocity.X, _heli.Velocity.Y, _heliArriveTarget.X, _heliArriveTarget.Y,
+            _heliShipCentre.X, _heliShipKnown ? 1 : 0, _view.X, _view.Y, _view.HalfHeight, InView(_heli.Position, 0f) ? 1 : 0, _heliInterestSet ? 1 : 0,
+            _heliView?.QuadsLastFrame ?? -1, dt, _clock.Seconds, _heliRecalls));
+    }
+
+    /// <summary>Releases everything when the host goes away.</summary>
+    internal void Dispose()
+    {
+        _heliView?.Dispose();
+        _heliView = null;
+        _heliAudio?.Dispose();
+        _heliAudio = null;
+    }
+}

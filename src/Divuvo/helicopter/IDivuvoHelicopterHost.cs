@@ -1,0 +1,70 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Storage;
+using Divuvo.Meta.Ads;
+using Divuvo.Meta.RemoteConfig;
+using Divuvo.Tools;
+
+namespace Divuvo.Helicopter;
+
+/// <summary>What the helicopter needs of the game beyond the frame it is handed: the tool in hand and the way back to
+/// another, the stored preferences and the rentals' clock, the rewarded video, the camera's follow, the keys, the
+/// drop of a parcel and the HUD it puts its buttons on.</summary>
+internal interface IDivuvoHelicopterHost
+{
+    /// <summary>A session runs in the running state with a camera.</summary>
+    bool Running { get; }
+
+    DivuvoToolSelection SelectedTool { get; }
+
+    /// <summary>Selects a tool as the player would (the helicopter's leave sends the player back).</summary>
+    void SelectTool(DivuvoToolSelection tool);
+
+    /// <summary>The empty world, or the first-run lesson: no helicopter is wanted.</summary>
+    bool HelicopterBarred { get; }
+
+    bool LoadingScreenVisible { get; }
+
+    /// <summary>The helicopter clock's source, s: the simulation's ticks plus the unspent step.</summary>
+    double SimulationSeconds { get; }
+
+    Preferences? Preferences { get; }
+
+    long RentNowSeconds { get; }
+
+    DivuvoHelicopterRentConfig RentConfig { get; }
+
+    /// <summary>Rentals are paid by a rewarded video (else granted at once).</summary>
+    bool RentNeedsAd { get; }
+
+    void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed);
+
+    ShaderRegistry? Shaders { get; }
+
+    int FrameCount { get; }
+
+    /// <summary>The camera's scene interest: a world rectangle (x, y, width, height) the ship follow keeps in view,
+    /// zooming out at most <paramref name="maxScale"/> times and to at most <paramref name="maxHalfHeight"/>.</summary>
+    void SetSceneInterest(Vector4 rect, float maxScale, float maxHalfHeight);
+
+    void ClearSceneInterest();
+
+    /// <summary>How far the interest zooms the follow out now (1 without one).</summary>
+    float SceneInterestScale { get; }
+
+    bool KeyHeld(Raylib_cs.KeyboardKey key);
+
+    bool KeyPressed(Raylib_cs.KeyboardKey key);
+
+    /// <summary>The sea surface height at x in the last snapshot.</summary>
+    bool SeaY(float x, out float y);
+
+    /// <summary>A parcel falls from a world point with the helicopter's velocity (false when the world refuses it).</summary>
+    bool DropParcel(Vector2 world, Vector2 velocity);
+
+    /// <summary>The HUD the helicopter's buttons and dock live in, or null while none is installed.</summary>
+    Hud.DivuvoHudView? Hud { get; }
+
+    /// <summary>One analytics row of named values.</summary>
+    void Row(string name, string[] keys, object[] values);
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Tools.Explosives;
+using Part = Divuvo.Helicopter.DivuvoHelicopterAtlas.Part;
+
+namespace Divuvo.Helicopter;
+
+/// <summary>
+/// The helicopter's code-built drawing: three quad layers refilled every frame over the kind's painted atlas, the
+/// parcels (16 quads, order 36), the helicopter itself (1400, order 37) and its lights (700, order 38, drawn as light).
+/// Without a window (no shader registry) the layers are built on the CPU only, so tests and benchmarks read the
+/// quads they would draw.
+/// </summary>
+public sealed class DivuvoHelicopterView : IDisposable
+{
+    public const int SortingOrder = 37;
+    public const int MaxQuads = 1400, MaxGlowQuads = 700, MaxCargoQuads = 16;
+    public const string ShaderResource = "Shaders/Pelwick/PelwickWorldPicture";
+    public const string GlowShaderResource = "Shaders/Pelwick/PelwickHelicopterGlow";
+    public const string PictureId = "_WorldPicture";
+
+    private readonly DivuvoToolQuadLayer _cargo, _main, _glow;
+    private readonly Material? _material, _glowMaterial;
+    private readonly Texture2D? _texture;
+    private readonly Part _dot;
+
+    public DivuvoHelicopterView(DivuvoHelicopterKind kind, ShaderRegistry? shaders)
+    {
+        Kind = kind;
+        _dot = kind.Dot;
+        if (shaders is not null)
+        {
+            Shader picture = shaders.TryLoad(ShaderResource) ?? throw new InvalidOperationException("Missing world picture shader: " + ShaderResource);
+            Shader glow = shaders.TryLoad(GlowShaderResource) ?? throw new InvalidOperationException("Missing helicopter glow shader: " + GlowShaderResource);
+            _texture = Texture2D.FromRgba32(DivuvoHelicopterArt.Size, DivuvoHelicopterArt.Size, DivuvoHelicopterArt.Paint(kind), mipChain: true,
+                kind.AtlasPath);
+            _material = new Material(picture) { Name = "Helicopter (Runtime)", Blend = BlendMode.Alpha };
+            _material.SetTexture(PictureId, _texture);
+            _glowMaterial = new Material(glow) { Name = "Helicopter Light (Runtime)", Blend = BlendMode.Premultiplied };
+            _glowMaterial.SetTexture(PictureId, _texture);
+        }
+
+        _cargo = new DivuvoToolQuadLayer("Helicopter Cargo", MaxCargoQuads, _material, SortingOrder - 1);
+        _main = new DivuvoToolQuadLayer("Helicopter", MaxQuads, _material, SortingOrder);
+        _glow = new DivuvoToolQuadLayer("Helicopter Light", MaxGlowQuads, _glowMaterial, SortingOrder + 1);
+    }
+
+    public DivuvoHelicopterKind Kind { get; }
+
+    public Material? Material => _material;
+
+    public DivuvoToolQuadLayer Main => _main;
+
+    public DivuvoToolQuadLayer Glow => _glow;
+
+    public DivuvoToolQuadLayer Cargo => _cargo;
+
+    /// <summary>Main, light and parcel quads of the last closed frame.</summary>
+    public int QuadsLastFrame => _main.Drawn + _glow.Drawn + _cargo.Drawn;
+
+    public int MainQuadsLastFrame => _main.Drawn;
+
+    /// <summary>Any layer draws.</summary>
+    public bool Drawing => _main.Visible || _glow.Visible || _cargo.Visible;
+
+    public void Begin()
+    {
+        _cargo.Begin();
+        _main.Begin();
+        _glow.Begin();
+    }
+
+    public void End()
+    {
+        _cargo.End();
+        _main.End();
+        _glow.End();
+    }
+
+    public void Hide()
+    {
+        Begin();
+        End();
+    }
+
+    /// <summary>One atlas part in a body frame: scaled, turned about its own origin, moved to its anchor, mirrored
+    /// or squeezed by <paramref name="face"/>, then turned by the body angle and placed at <paramref name="origin"/>.</summary>
+    public void AddPart(in Part part, Vector2 origin, float angle, float face, Vector2 anchor, Vector2 scale, float turn, Color32 tint)
+    {
+        if (part.IsEmpty)
+        {
+            return;
+        }
+
+        (float ts, float tc) = MathF.SinCos(turn);
+        (float s, float c) = MathF.SinCos(angle);
+        Vector2 Map(float x, float y)
+        {
+            float px = x * scale.X, py = y * scale.Y;
+            float rx = (px * tc) - (py * ts), ry = (px * ts) + (py * tc);
+            rx = (rx + anchor.X) * face;
+            ry += anchor.Y;
+            return origin + new Vector2((rx * c) - (ry * s), (rx * s) + (ry * c));
+        }
+
+        var rect = new Vector4(part.UvMin, part.UvMax.X - part.UvMin.X, part.UvMax.Y - part.UvMin.Y);
+        _main.AddCorners(rect, Map(part.Min.X, part.Min.Y), Map(part.Max.X, part.Min.Y), Map(part.Max.X, part.Max.Y), Map(part.Min.X, part.Max.Y),
+            tint, tint, tint, tint);
+    }
+
+    public void AddDot(Vector2 at, Vector2 size, Color32 tint) => _main.Add(Rect(_dot), at, size / 2f, 0f, tint);
+
+    /// <summary>A flat line of a width (the centre of the dot picture); nothing for a line shorter than 0.0001.</summary>
+    public void AddLine(Vector2 from, Vector2 to, float width, Color32 tint)
+    {
+        Vector2 d = to - from;
+        if (d.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+
+        Vector2 n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * (width / 2f);
+        Vector2 uv = (_dot.UvMin + _dot.UvMax) / 2f;
+        _main.AddCorners(new Vector4(uv, 0f, 0f), from - n, to - n, to + n, from + n, tint, tint, tint, tint);
+    }
+
+    /// <summary>The alpha byte a cover gives: 0 adds pure light, 1 covers.</summary>
+    public static byte Cover(float cover) => (byte)MathF.Round(Math.Clamp(cover, 0f, 1f) * 255f, MidpointRounding.ToEven);
+
+    public void AddGlow(Vector2 at, Vector2 size, Color32 colour, float cover) => AddGlowSprite(_dot, at, size, colour, cover);
+
+    public void AddGlowSprite(in Part part, Vector2 at, Vector2 size, Color32 colour, float cover) =>
+        _glow.Add(Rect(part), at, size / 2f, 0f, new Color32(colour.R, colour.G, colour.B, Cover(cover)));
+
+    /// <summary>How many strips a glow quad is cut into so its fade stays even across a tapered width.</summary>
+    public static int GlowStrips(float foot, float top)
+    {
+        float m = MathF.Max(foot, top);
+        if (m <= 0.0001f)
+        {
+            return 1;
+        }
+
+        float d = MathF.Abs(foot - top) / m;
+        return d < 0.05f ? 1 : Math.Clamp(2 * (int)MathF.Ceiling(5f * d), 2, 10);
+    }
+
+    private static Vector4 Rect(in Part part) => new(part.UvMin, part.UvMax.X - part.UvMin.X, part.UvMax.Y - part.UvMin.Y);
+
+    public void Dispose()
+    {
+        _cargo.Dispose();
+        _main.Dispose();
+        _glow.Dispose();
+        _texture?.Dispose();
+    }
+}

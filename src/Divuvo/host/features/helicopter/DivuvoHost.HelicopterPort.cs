@@ -1,0 +1,73 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Storage;
+using Divuvo.Helicopter;
+using Divuvo.Meta.Ads;
+using Divuvo.Meta.RemoteConfig;
+using Divuvo.Tools;
+using Raylib_cs;
+
+namespace Divuvo.Host;
+
+// What the helicopter reaches of the game, answered from the host's own state: each a one-line read or call.
+public sealed partial class DivuvoHost : IDivuvoHelicopterHost
+{
+    /// <summary>The helicopter's frame, first of the feature frames: the saucer's ship hide and burning walls, then
+    /// the helicopter.</summary>
+    internal void UpdateHelicopterFrame()
+    {
+        Ufo.Frame();
+        _features.Helicopter.Frame(FeatureFrame());
+    }
+
+    /// <summary>The helicopter holds the camera with a subject it wrote no more than three frames ago.</summary>
+    internal bool HelicopterTakesCamera(out Bounds subject) => _features.Helicopter.TakesCamera(FrameCount, out subject);
+
+    /// <summary>While the helicopter is flown, the keys that fly it (W, S, the arrows, Space, D) leave the ship's
+    /// telegraph and the shortcuts alone.</summary>
+    internal AsyncKeyboardEdges WithoutHelicopterKeys(AsyncKeyboardEdges edges) => _features.Helicopter.HoldsKeys
+        ? edges & ~(AsyncKeyboardEdges.TelegraphAhead | AsyncKeyboardEdges.TelegraphAstern | AsyncKeyboardEdges.TelegraphStop | AsyncKeyboardEdges.Destroy)
+        : edges;
+
+    bool IDivuvoHelicopterHost.Running => _state == AppState.Running && _session is not null;
+
+    DivuvoToolSelection IDivuvoHelicopterHost.SelectedTool => _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Camera;
+
+    void IDivuvoHelicopterHost.SelectTool(DivuvoToolSelection tool) => ReferenceSelectTool(tool);
+
+    bool IDivuvoHelicopterHost.HelicopterBarred => _managedEmptyWorld || TutorialRunning;
+
+    bool IDivuvoHelicopterHost.LoadingScreenVisible => _loadingScreenVisible;
+
+    double IDivuvoHelicopterHost.SimulationSeconds =>
+        DivuvoHelicopterClock.FromTicks(FrameSnapshot?.SnapshotInfo.Stamp.CompletedTick ?? 0, _accumulator);
+
+    Preferences? IDivuvoHelicopterHost.Preferences => App?.Preferences;
+
+    long IDivuvoHelicopterHost.RentNowSeconds => RentNowSeconds;
+
+    DivuvoHelicopterRentConfig IDivuvoHelicopterHost.RentConfig => DivuvoRemoteConfig.Helicopter;
+
+    ShaderRegistry? IDivuvoHelicopterHost.Shaders => _features.ToolWorld?.Shaders;
+
+    int IDivuvoHelicopterHost.FrameCount => FrameCount;
+
+    void IDivuvoHelicopterHost.SetSceneInterest(Vector4 rect, float maxScale, float maxHalfHeight) =>
+        _cameraController.SetSceneInterest(rect, maxScale, maxHalfHeight);
+
+    void IDivuvoHelicopterHost.ClearSceneInterest() => _cameraController.ClearSceneInterest();
+
+    float IDivuvoHelicopterHost.SceneInterestScale => _cameraController.SceneInterestScale;
+
+    bool IDivuvoHelicopterHost.KeyHeld(KeyboardKey key) => App?.Input.GetKey(key) == true;
+
+    bool IDivuvoHelicopterHost.KeyPressed(KeyboardKey key) => App?.Input.GetKeyDown(key) == true;
+
+    bool IDivuvoHelicopterHost.SeaY(float x, out float y) => TryGetOceanSurfaceY(x, out y);
+
+    bool IDivuvoHelicopterHost.DropParcel(Vector2 world, Vector2 velocity) => _features.FallingLoads.DropFrom(world, velocity);
+
+    Hud.DivuvoHudView? IDivuvoHelicopterHost.Hud => TemplateHud;
+
+    void IDivuvoHelicopterHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Storage;
+using Divuvo.Helicopter;
+using Divuvo.Hud;
+using Divuvo.Meta.Ads;
+using Divuvo.Meta.RemoteConfig;
+using Divuvo.Tools;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Helicopter;
+
+/// <summary>The host around a helicopter without a window: the tool is the helicopter, the sea is flat at 0, a rent
+/// needs no video, and the simulation's clock is whatever the test sets.</summary>
+internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
+{
+    public bool Running => true;
+
+    public DivuvoToolSelection SelectedTool { get; set; } = DivuvoToolSelection.Helicopter;
+
+    public void SelectTool(DivuvoToolSelection tool) => SelectedTool = tool;
+
+    public bool HelicopterBarred => false;
+
+    public bool LoadingScreenVisible => false;
+
+    public double SimulationSeconds { get; set; }
+
+    public Preferences? Preferences => null;
+
+    public long RentNowSeconds => 1_800_000_000;
+
+    public DivuvoHelicopterRentConfig RentConfig => DivuvoHelicopterRentConfig.Code;
+
+    public bool RentNeedsAd => false;
+
+    public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => onClosed(DivuvoRewardedAdResult.Rewarded);
+
+    public ShaderRegistry? Shaders => null;
+
+    public int FrameCount { get; set; }
+
+    public Vector4? Interest { get; private set; }
+
+    public void SetSceneInterest(Vector4 rect, float maxScale, float maxHalfHeight) => Interest = rect;
+
+    public void ClearSceneInterest() => Interest = null;
+
+    public float SceneInterestScale => 1f;
+
+    public bool KeyHeld(KeyboardKey key) => false;
+
+    public bool KeyPressed(KeyboardKey key) => false;
+
+    public bool SeaY(float x, out float y)
+    {
+        y = 0f;
+        return true;
+    }
+
+    public bool DropParcel(Vector2 world, Vector2 velocity) => false;
+
+    public DivuvoHudView? Hud => null;
+
+    public void Row(string name, string[] keys, object[] values)
+    {
+    }
+}

@@ -1,0 +1,40 @@
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Helicopter;
+
+/// <summary>A snapshot of one ship's points over a flat sea; the test moves the points.</summary>
+internal sealed class FakeHelicopterSnapshot : IDivuvoSnapshotView
+{
+    private readonly OceanDetailedSlice[] _slices = new OceanDetailedSlice[64];
+
+    public FakeHelicopterSnapshot(int points)
+    {
+        Points = new ShipRenderVertex[points];
+        for (int i = 0; i < _slices.Length; i++)
+        {
+            _slices[i] = new OceanDetailedSlice { X = -200f + (6f * i), FrontLine = 0f };
+        }
+    }
+
+    public ShipRenderVertex[] Points { get; }
+
+    /// <summary>Spreads the ship's points evenly over a box, row by row.</summary>
+    public void Fill(float minX, float maxX, float minY, float maxY)
+    {
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(Points.Length));
+        for (int i = 0; i < Points.Length; i++)
+        {
+            float u = (i % columns) / (float)Math.Max(1, columns - 1), v = (i / columns) / (float)Math.Max(1, columns - 1);
+            Points[i] = new ShipRenderVertex { X = minX + ((maxX - minX) * u), Y = minY + ((maxY - minY) * MathF.Min(1f, v)) };
+        }
+    }
+
+    public ulong SessionId => 1;
+
+    public SnapshotInfo SnapshotInfo => new() { PositionCount = (uint)Points.Length, OceanDetailedSliceCount = (uint)_slices.Length };
+
+    public ShipRenderVertex[] ShipRenderVertices => Points;
+
+    public OceanDetailedSlice[] OceanDetailedSlices => _slices;
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Framing;
+using Divuvo.Helicopter;
+using Divuvo.Host;
+
+namespace Divuvo.Tests.Helicopter;
+
+/// <summary>Who holds the camera: the helicopter takes the view when it and the ship need more than 2.2 measured
+/// frames together for 0.15 s, and gives it back only below 1.8 frames for 0.6 s.</summary>
+public sealed class HelicopterCameraHoldTests
+{
+    private const float FrameSeconds = 1f / 60f;
+
+    [Theory]
+    [InlineData(1.7f, false, false)]
+    [InlineData(1.7f, true, false)]
+    [InlineData(2.0f, false, false)]
+    [InlineData(2.0f, true, true)]
+    [InlineData(2.3f, false, true)]
+    [InlineData(2.3f, true, true)]
+    public void TheShareToTakeIsHigherThanTheShareToKeep(float frames, bool holding, bool wanted)
+    {
+        const float halfHeight = 45f;
+        var ship = new Bounds(Vector3.Zero, new Vector3(10f, frames * halfHeight, 0.5f));
+        Assert.Equal(wanted, DivuvoHelicopter.WantsCamera(new Vector2(-5f), new Vector2(5f), ship, 16f / 9f, halfHeight, holding));
+    }
+
+    [Theory]
+    [InlineData(1.7f, false, false)]
+    [InlineData(2.3f, false, true)]
+    [InlineData(2.0f, true, true)]
+    public void AWideNeedIsMeasuredInFramesOfTheAspect(float frames, bool holding, bool wanted)
+    {
+        const float halfHeight = 45f, aspect = 16f / 9f;
+        var ship = new Bounds(Vector3.Zero, new Vector3(frames * halfHeight * aspect, 5f, 0.5f));
+        Assert.Equal(wanted, DivuvoHelicopter.WantsCamera(new Vector2(-5f), new Vector2(5f), ship, aspect, halfHeight, holding));
+    }
+
+    [Fact]
+    public void TheHelicopterTakesTheViewFromASinkingShipAfterItsDelayAndGivesItBackWhenTheShipComesBack()
+    {
+        var host = new FakeHelicopterHost();
+        var snapshot = new FakeHelicopterSnapshot(400);
+        snapshot.Fill(-40f, 40f, -5f, 15f);
+        var heli = new DivuvoHelicopter(host);
+        heli.Rent.StartOf("dostavka", 3600);
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        RunUntil(heli, host, snapshot, () => false, 30);
+        Assert.False(heli.CameraTakes);
+        Assert.NotNull(host.Interest);
+
+        // The hull goes down far below the helicopter: the two no longer fit one picture.
+        snapshot.Fill(-40f, 40f, -265f, -245f);
+        int frames = RunUntil(heli, host, snapshot, () => heli.CameraTakes, 120);
+        Assert.InRange(frames * FrameSeconds, DivuvoHelicopter.CameraTakeDelay, DivuvoHelicopter.CameraTakeDelay + (2 * FrameSeconds));
+        Assert.Null(host.Interest);
+        Assert.True(heli.TakesCamera(host.FrameCount, out Bounds subject));
+        Assert.InRange(heli.Flight.Position.X, subject.Center.X - subject.Extents.X, subject.Center.X + subject.Extents.X);
+        Assert.False(heli.TakesCamera(host.FrameCount + 4, out _), "a subject four frames old no longer holds the camera");
+
+        // Back afloat, the helicopter hands the view back only after its longer delay.
+        snapshot.Fill(-40f, 40f, -5f, 15f);
+        frames = RunUntil(heli, host, snapshot, () => !heli.CameraTakes, 120);
+        Assert.True(frames > 0, heli.DescribeCamera());
+        Assert.InRange(frames * FrameSeconds, DivuvoHelicopter.CameraGiveDelay, DivuvoHelicopter.CameraGiveDelay + (2 * FrameSeconds));
+        Assert.Equal(1, heli.CameraTakeovers);
+        RunUntil(heli, host, snapshot, () => false, 2);
+        Assert.NotNull(host.Interest);
+    }
+
+    private static int RunUntil(DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, Func<bool> done, int limit)
+    {
+        for (int i = 1; i <= limit; i++)
+        {
+            host.SimulationSeconds += FrameSeconds;
+            host.FrameCount++;
+            heli.Frame(new DivuvoFeatureFrame
+            {
+                Clock = host.SimulationSeconds, DeltaSeconds = FrameSeconds, Framing = new DivuvoCameraFraming(0f, 20f, 160f, 90f),
+                Snapshot = snapshot, Commands = null,
+            });
+            if (done())
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.Storage;
+using Divuvo.Helicopter;
+using Divuvo.Host;
+using Divuvo.Localisation;
+using Divuvo.Meta.Ads;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Divuvo.Tools;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Helicopter;
+
+/// <summary>The helicopter in the running game, by mouse and keys: the call button opens the dock, a card is rented
+/// through the local video screen, the helicopter flies in 1.2 s later, the keys fly it and fire its ability, another
+/// tool parks it, its leave button sends it off, the rent and kind survive a restart, a skipped video grants nothing,
+/// and the camera widens for it without taking the view while helicopter and ship fit one picture.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HelicopterWindowTests
+{
+    private const long Now = 1_800_000_000;
+
+    private static HudWindow Open(string? root = null)
+    {
+        var window = new HudWindow(root);
+        window.Host.RentClockOverride = () => Now;
+        window.Harness.App.RunFrames(4);
+        Assert.NotNull(window.Host.Helicopter.Controls);
+        return window;
+    }
+
+    private static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));
+
+    private static DivuvoHelicopterSelectView.Card CardOf(DivuvoHelicopter heli, string id) => heli.Select!.Cards.Single(c => c.Kind.Id == id);
+
+    private static int RunUntil(HostHarness harness, Func<bool> done, int limit)
+    {
+        for (int i = 1; i <= limit; i++)
+        {
+            harness.App.RunFrame();
+            if (done())
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    [HostWindowFact]
+    public void CalledRentedFlownParkedAndSentOff_AndTheRentAndKindSurviveARestart()
+    {
+        using var capture = Log.Capture();
+        using (HudWindow window = Open())
+        {
+            (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+            DivuvoHelicopter heli = host.Helicopter;
+            pointer.Click(heli.Controls!.CallButton.Button!);
+            harness.App.RunFrames(2);
+            Assert.True(heli.Select!.IsOpen);
+            Assert.Equal("\u25B6 " + ReferenceUiText.T("ship_rent"), CardOf(heli, "dostavka").Status.Text);
+            window.ShotIfKept("helicopter dock");
+
+            pointer.Click(CardOf(heli, "dostavka").Button);
+            Assert.True(heli.VideoRunning);
+            Assert.True(DivuvoOverlayScreen.AnyOpen, "the video screen covers the game");
+            int toGrant = RunUntil(harness, () => heli.Rent.RentedOf("dostavka"), 6 * 60);
+            Assert.True(toGrant > 0, "the watched video rents the delivery helicopter");
+            Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT start until=" + (Now + 28800) + " length_s=28800 ad=1 from=heli_button rents=1"));
+            Assert.False(heli.Select.IsOpen);
+            Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
+
+            int toSpawn = RunUntil(harness, () => heli.State != DivuvoHelicopterState.None, 4 * 60);
+            Assert.InRange(toSpawn * HostHarness.FrameSeconds, DivuvoHelicopter.SpawnDelaySeconds - 0.05, DivuvoHelicopter.SpawnDelaySeconds + 0.3);
+            Assert.Equal(DivuvoHelicopterState.Arriving, heli.State);
+            Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 5 * 60) > 0);
+            Assert.True(heli.View!.MainQuadsLastFrame > 4, "body, rotor and blades are drawn");
+            Assert.True(heli.Interest is not null, "the camera is asked to keep the helicopter in view");
+            window.ShotIfKept("helicopter arrived");
+
+            // The right arrow flies it right, nose down; letting go at speed flares it nose up.
+            var keys = window.Mouse;
+            float startX = heli.Flight.Position.X;
+            keys.Press(KeyboardKey.Right);
+            harness.App.RunFrames(60);
+            Assert.True(heli.Flight.Position.X > startX + 5f);
+            Assert.True(heli.Flight.Angle < 0f, "nose down flying right");
+            keys.Release(KeyboardKey.Right);
+            harness.App.RunFrames(2);
+            Assert.True(heli.Flight.Flare > 0f || heli.Flight.Angle > -0.05f, "it flares when let go at speed");
+
+            // Held into the wall for ten seconds it is braked at the box, never lost off screen.
+            keys.Press(KeyboardKey.D);
+            harness.App.RunFrames(10 * 60);
+            keys.Release(KeyboardKey.D);
+            Assert.True(heli.Flight.Position.X <= heli.Limits().MaxX + 4f);
+            Assert.True(heli.InView(heli.Flight.Position, 0f), "in view at the wall");
+
+            // Reversed, it turns over.
+            keys.Press(KeyboardKey.A);
+            Assert.True(RunUntil(harness, () => heli.Flight.Face < 0, 30) > 0);
+            keys.Release(KeyboardKey.A);
+
+            keys.Press(KeyboardKey.Space);
+            harness.App.RunFrame();
+            keys.Release(KeyboardKey.Space);
+            harness.App.RunFrames(2);
+            Assert.True(1 == heli.ActionCounts.Actions, "state " + heli.State + " actions " + heli.ActionCounts);
+            Assert.True(heli.Rent.ActionUsedOf("dostavka"));
+
+            host.SelectTool(DivuvoToolSelection.Smash);
+            harness.App.RunFrames(2);
+            Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
+            Assert.Equal(1, Count(capture, "DIVUVO_HELI parked at="));
+            window.ShotIfKept("helicopter parked");
+            host.SelectTool(DivuvoToolSelection.Helicopter);
+            harness.App.RunFrames(2);
+            Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
+
+            pointer.Click(heli.Controls.LeaveButton.Button!);
+            harness.App.RunFrames(2);
+            Assert.Equal(DivuvoHelicopterState.Leaving, heli.State);
+            Assert.Equal(DivuvoToolSelection.Smash, host.WorldToolInput!.SelectedTool);
+            Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.None, 9 * 60) > 0);
+
+            // What a restart reads back from the stored preferences: the kind and the rent, as the dock will show them.
+            harness.App.Preferences.Save();
+            var stored = new DivuvoHelicopterRent(new Preferences(harness.App.Preferences.Folder), () => Now, Divuvo.Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code.RentSecondsOf);
+            Assert.Same(DivuvoHelicopterKind.Delivery, stored.StoredKind());
+            Assert.Equal(28800, stored.SecondsLeftOf("dostavka"));
+            Assert.True(stored.ActionUsedOf("dostavka"));
+            pointer.Click(heli.Controls.CallButton.Button!);
+            harness.App.RunFrames(2);
+            Assert.Equal(ReferenceUiText.T("select"), CardOf(heli, "dostavka").Status.Text);
+            Assert.Equal("08:00:00", CardOf(heli, "dostavka").Clock.Text);
+        }
+
+    }
+
+    [HostWindowFact]
+    public void ASkippedVideoGrantsNoRentAndTheDockSaysSo()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        host.SelectTool(DivuvoToolSelection.Helicopter);
+        harness.App.RunFrames(2);
+        Assert.True(heli.Select!.IsOpen, "picking the tool without a rent opens the dock");
+        pointer.Click(CardOf(heli, "pila").Button);
+        harness.App.RunFrames(30);
+        Assert.True(heli.VideoRunning);
+        pointer.PressKey(KeyboardKey.Escape);
+        harness.App.RunFrames(60);
+        Assert.False(heli.VideoRunning);
+        Assert.False(heli.Rent.RentedOf("pila"));
+        Assert.Equal((0, 1), heli.RentOutcomes);
+        Assert.Contains(DivuvoHelicopter.RentTerm(28800), heli.Select.Notice, StringComparison.Ordinal);
+        Assert.True(heli.Select.IsOpen, "the dock stays for another try");
+        Assert.Equal(DivuvoHelicopterState.None, heli.State);
+    }
+
+    [HostWindowFact]
+    public void TheCameraWidensForTheHelicopterWhileItAndTheShipFitOnePicture()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, _) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.StartOf("dostavka", 3600);
+        host.SelectTool(DivuvoToolSelection.Helicopter);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
+        harness.App.RunFrames(30);
+        Assert.NotNull(heli.Interest);
+        Assert.InRange(host.CameraController.SceneInterestScale, 1f, DivuvoHelicopter.SceneMaxScale + 1e-3f);
+        Assert.False(heli.CameraTakes);
+
+        // Flown to the edge of its box beside the ship, the two still fit one picture: the camera only widens.
+        window.Mouse.Press(KeyboardKey.Left);
+        harness.App.RunFrames(4 * 60);
+        window.Mouse.Release(KeyboardKey.Left);
+        Assert.False(heli.CameraTakes, heli.DescribeCamera());
+        Assert.False(host.HelicopterTakesCamera(out _));
+        Assert.NotNull(heli.Interest);
+        Assert.InRange(host.CameraController.SceneInterestScale, 1f, DivuvoHelicopter.SceneMaxScale + 1e-3f);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Runtime.CompilerServices;
+using Divuvo.Tests.Support;
+
+namespace Divuvo.Tests.Host.Lifetime;
+
+/// <summary>A game that has shut down is not kept by the games started after it: each would otherwise carry the old
+/// one's world, its buffers and its HUD along with its own (the last one may stay referenced by process-wide hooks
+/// until the next game replaces them).</summary>
+[Collection(WindowCollection.Name)]
+public sealed class HostLifetimeTests
+{
+    [HostWindowFact]
+    public void AHostThatRanAndWasDisposedIsCollectedOnceLaterHostsRan()
+    {
+        WeakReference host = RunAndDispose();
+        RunAndDispose();
+        RunAndDispose();
+        for (int i = 0; i < 4 && host.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        if (host.IsAlive && Environment.GetEnvironmentVariable("DIVUVO_HOLD_LEAK") is { } hold)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(int.Parse(hold)));
+        }
+
+        Assert.False(host.IsAlive, "the disposed host is still reachable");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference RunAndDispose()
+    {
+        using var harness = new HostHarness(headless: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(30);
+        return new WeakReference(harness.Host);
+    }
+}

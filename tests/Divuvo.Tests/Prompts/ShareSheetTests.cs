@@ -1,0 +1,96 @@
+using Divuvo.Prompts.Share;
+
+namespace Divuvo.Tests.Prompts;
+
+/// <summary>The share sheet: each share opens a numbered sheet, the first answer to the open sheet is handed over once
+/// on the main thread's pump, a late answer to an older sheet is dropped, and a back end that fails or throws answers
+/// "not shared" with its reason. The desktop saves a picture into its folder under a new name and puts a text on the
+/// clipboard.</summary>
+// The sheet is one per process: kept off the window tests that share pictures.
+[Collection("ShipDataStatics")]
+public sealed class ShareSheetTests
+{
+    private sealed class Quiet : IDivuvoShareBackEnd
+    {
+        public int LastSheet;
+        public string? Failure;
+
+        public string? ShareImage(int sheet, string path, string text)
+        {
+            LastSheet = sheet;
+            return Failure ?? (path == "throw" ? throw new IOException("disk") : null);
+        }
+
+        public string? ShareText(int sheet, string text)
+        {
+            LastSheet = sheet;
+            return Failure;
+        }
+    }
+
+    [Fact]
+    public void TheFirstAnswerToTheOpenSheetIsHandedOverOnceAndLateOnesAreDropped()
+    {
+        var backEnd = new Quiet();
+        var answers = new List<string?>();
+        Assert.True(DivuvoShareSheet.TryShareText("hello", answers.Add, out _, backEnd));
+        int first = backEnd.LastSheet;
+        Assert.True(DivuvoShareSheet.TryShareImage("a.jpg", "hello", answers.Add, out _, backEnd));
+        int second = backEnd.LastSheet;
+        Assert.Equal(first + 1, second);
+
+        DivuvoShareSheet.Pump();
+        Assert.Empty(answers);
+        DivuvoShareSheet.Answer(first, "com.old");
+        DivuvoShareSheet.Answer(second, "com.whatsapp");
+        DivuvoShareSheet.Answer(second, "com.telegram");
+        Assert.Empty(answers);
+        DivuvoShareSheet.Pump();
+        DivuvoShareSheet.Pump();
+        Assert.Equal(["com.whatsapp"], answers);
+    }
+
+    [Theory]
+    [InlineData("no activity", "a.jpg", "no activity")]
+    [InlineData(null, "throw", "IOException")]
+    public void AShareThatCannotOpenSaysWhy(string? failure, string path, string reason)
+    {
+        var backEnd = new Quiet { Failure = failure };
+        Assert.False(DivuvoShareSheet.TryShareImage(path, "hello", null, out string error, backEnd));
+        Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void TheDesktopSavesAPictureUnderANewNameAndCopiesATextToTheClipboard()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "divuvo-share-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string picture = Path.Combine(folder, "shot.jpg");
+            File.WriteAllBytes(picture, [0xFF, 0xD8, 1, 2]);
+            string? clipboard = null, revealed = null;
+            var desktop = new DivuvoDesktopShare { Folder = () => Path.Combine(folder, "pictures"), Reveal = f => revealed = f, Clipboard = t => clipboard = t };
+            var answers = new List<string?>();
+            Assert.True(DivuvoShareSheet.TryShareImage(picture, "Oskavi", answers.Add, out _, desktop));
+            Assert.True(DivuvoShareSheet.TryShareImage(picture, "Oskavi", answers.Add, out _, desktop));
+            Assert.Equal(2, Directory.GetFiles(Path.Combine(folder, "pictures"), "oskavi-*.jpg").Length);
+            Assert.Equal([0xFF, 0xD8, 1, 2], File.ReadAllBytes(desktop.LastSavedPath));
+            Assert.Equal(Path.Combine(folder, "pictures"), revealed);
+            DivuvoShareSheet.Pump();
+            Assert.Equal([null], answers);
+
+            Assert.True(DivuvoShareSheet.TryShareText("I'm sinking ships", null, out _, desktop));
+            Assert.Equal("I'm sinking ships", clipboard);
+
+            // A picture that is gone cannot be shared, and the folder keeps what it had.
+            Assert.False(DivuvoShareSheet.TryShareImage(Path.Combine(folder, "gone.jpg"), "Oskavi", null, out string error, desktop));
+            Assert.Equal("FileNotFoundException", error);
+            Assert.Equal(2, Directory.GetFiles(Path.Combine(folder, "pictures"), "oskavi-*.jpg").Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}
