@@ -378,6 +378,7 @@ internal sealed partial class DivuvoKraken
             StepBrain(dt);
             StepArms(frame.Snapshot);
             StepBody(dt);
+            StepCounter(dt, frame.Snapshot);
             StepField(frame.Snapshot);
         }
 
