@@ -16,7 +16,7 @@ public sealed partial class DivuvoHost
     internal void UpdateKrakenFrame()
     {
         DivuvoKraken kraken = _features.Kraken;
-        _worldToolInput?.Router.SetWorldPointerSkip(kraken.SkipTest);
+        _inputRouter.SetWorldPointerSkip(kraken.SkipTest);
         kraken.Frame(FeatureFrame());
         if (kraken.Mode != KrakenMode.Off || _krakenMode != KrakenMode.Off)
         {
