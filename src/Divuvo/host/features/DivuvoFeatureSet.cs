@@ -7,7 +7,7 @@ using Divuvo.Meta.LowMemory;
 using Divuvo.Prompts.RateUs;
 using Divuvo.Docks;
 using Divuvo.Meta.RestartPulse;
-using Divuvo.Meta.ShareAsk;
+using Divuvo.Prompts.ShareAsk;
 using Divuvo.Plane;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
@@ -179,7 +179,8 @@ internal sealed class DivuvoFeatureSet
     public DivuvoGameAudio Audio { get; }
     public DivuvoRateUsRecord RateUsRecord { get; } = new();
     public DivuvoRateUsPrompt RateUs { get; }
-    public DivuvoShareAsk ShareAsk { get; } = new();
+    public DivuvoShareAskRecord ShareAskRecord { get; } = new();
+    public DivuvoShareAskPrompt ShareAsk { get; }
     public Divuvo.Prompts.Share.DivuvoDesktopShare DesktopShare { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
@@ -349,6 +350,8 @@ internal sealed class DivuvoFeatureSet
         RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
         RateUs = new DivuvoRateUsPrompt(RateUsRecord);
         RateUs.Attach(host);
+        ShareAsk = new DivuvoShareAskPrompt(ShareAskRecord);
+        ShareAsk.Attach(host);
         LowMemory = new DivuvoLowMemoryWatch(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
