@@ -148,13 +148,13 @@ public sealed class DarazodozVisitWindowTests
             RunModes(harness, 60 * 10, () => shark.Mode == MegMode.Teaser);
             Assert.Equal(MegMode.Teaser, shark.Mode);
 
-            harness.Host.Features.SeaBeasts.KrakenKeepsDarazodozAway = true;
+            shark.KrakenKeepsAwayForTest(true);
             RunModes(harness, 60 * 3);
 
             float t = shark.VisitTime;
             Assert.Equal((MegMode.Away, 1), (shark.Mode, shark.Aborts));
             Assert.True(shark.AttackAt >= t + 4.9f && shark.NextPassAt >= t + 4.9f, $"attack {shark.AttackAt} pass {shark.NextPassAt} at {t}");
-            harness.Host.Features.SeaBeasts.KrakenKeepsDarazodozAway = false;
+            shark.KrakenKeepsAwayForTest(null);
         }
     }
 
