@@ -151,6 +151,7 @@ public sealed partial class DivuvoHost
                 // already keeps its own state and waits for its host frame.
                 UpdateHelicopterFrame();
                 UpdateDarazodozFrame();
+                UpdateKrakenFrame();
                 UpdatePlaneFrame();
                 UpdateOwnFishFrame();
                 UpdateSunkRuleSample();

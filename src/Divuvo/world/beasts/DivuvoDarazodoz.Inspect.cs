@@ -75,6 +75,10 @@ internal sealed partial class DivuvoDarazodoz
 
     internal Vector2 BitePoint => _bitePoint;
 
+    internal float NextPassAt => _nextPassAt;
+
+    internal int Aborts => _aborts;
+
     /// <summary>Sets the launch options' overrides a test plan would give (the launch-options reader gives none).</summary>
     internal void SetTestPlan(int opening = 0, float teaserAt = -1f, float attackAt = -1f, int passes = -1, bool shallow = false, float biteScale = 1f,
         bool forced = true)

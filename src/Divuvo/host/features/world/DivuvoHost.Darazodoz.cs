@@ -91,9 +91,20 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
 
     void IDivuvoDarazodozHost.DenLeft() => _worldDenHideUntil = RealTime + WorldDenHideSeconds;
 
-    // The helicopter answers here once it flies over the beasts' waters; until then the shark sees none.
-    DivuvoDarazodozHelicopter IDivuvoDarazodozHost.Helicopter => default;
+    DivuvoDarazodozHelicopter IDivuvoDarazodozHost.Helicopter => _features.Helicopter is { InWorld: true } heli
+        ? new DivuvoDarazodozHelicopter
+        {
+            Flying = heli.State == Divuvo.Helicopter.DivuvoHelicopterState.Flying,
+            Parked = heli.State == Divuvo.Helicopter.DivuvoHelicopterState.Parked,
+            InHand = heli.Wanted,
+            Position = heli.Flight.Position,
+            Scale = heli.Scale,
+            SkidDepth = heli.Kind.SkidDepth,
+            Facing = heli.Flight.Face >= 0 ? 1f : -1f,
+        }
+        : default;
 
+    // The helicopter has no crash of its own yet: the bite is logged and counted, and the helicopter flies on.
     void IDivuvoDarazodozHost.CrashHelicopter(string cause)
     {
     }

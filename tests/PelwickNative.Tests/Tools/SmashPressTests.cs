@@ -1,0 +1,53 @@
+using PelwickNative.Simulation;
+using PelwickNative.Tests.Fleet;
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Tests.Tools;
+
+/// <summary>A short press of the smash strikes the structure under it, however large the cells the ship is drawn in.</summary>
+public sealed class SmashPressTests
+{
+    /// <summary>Ships drawn in cells of 0.5, 0.8 and 1.2 m, started as the game starts them: a click halfway between two
+    /// neighbouring points of their rigging (ropes and the cells of masts, spars and funnels high above the deck) destroys
+    /// structure every time. The smallest charge's reach of 0.5 m lay short of both points of a 1.2 m ship's rig.</summary>
+    [Theory]
+    [InlineData("galleon-675ff062ff")]
+    [InlineData("tramp-steamer-8b9e566489")]
+    [InlineData("britannic-03f1fdc7b4")]
+    public void A_click_between_two_points_of_the_rig_destroys_structure(string id)
+    {
+        using var started = FleetTrial.Start(id, calm: true);
+        var link = started.Link;
+        var ship = started.Core.PrimaryShip;
+        link.StepTicks(64);
+        int presses = 0;
+        for (int p = ship.PointCount - 1; p > 0 && presses < 12; p -= 23)
+        {
+            int g = ship.SlotOf[p], q = ship.SlotOf[p - 1];
+            bool whole = (ship.Flags[g] & PointFlags.Destroyed) == 0 && (ship.Flags[q] & PointFlags.Destroyed) == 0;
+            float x = 0.5f * (ship.WorldX(g) + ship.WorldX(q)), y = 0.5f * (ship.Py[g] + ship.Py[q]);
+            // Neighbours in the stream (a rope's next point, the next cell along a row) high above the deck.
+            float dx = ship.WorldX(g) - ship.WorldX(q), dy = ship.Py[g] - ship.Py[q];
+            if (!whole || y < 0.5f * ship.Telemetry.BoundsMaxY || dx * dx + dy * dy > 2f * ship.CellSize * ship.CellSize)
+            {
+                continue;
+            }
+
+            presses++;
+            var press = new ToolCommand
+            {
+                StructSize = 96, ToolId = (uint)ToolId.Smash, Phase = (uint)ToolPhase.Begin, GestureId = (ulong)presses, WorldX = x, WorldY = y,
+                PreviousWorldX = x, PreviousWorldY = y, Radius = 2f, Strength = 1f,
+            };
+            Assert.Equal(Result.Ok, link.SubmitTool(press, out _));
+            press.Phase = (uint)ToolPhase.End;
+            Assert.Equal(Result.Ok, link.SubmitTool(press, out _));
+            int before = ToolRig.DestroyedPointsOf(ship);
+            link.StepTicks(1);
+            Assert.True(ToolRig.DestroyedPointsOf(ship) > before,
+                $"a click at ({x:F2}, {y:F2}) between two points of the {id}'s rig ({ship.CellSize} m cells) destroyed nothing");
+        }
+
+        Assert.True(presses >= 6, $"only {presses} places of the {id}'s rig were pressed");
+    }
+}
