@@ -170,6 +170,7 @@ public sealed partial class DivuvoShipyardView
     private void WFrame(double now)
     {
         WCamera();
+        WNameStep();
         WStepEase(now);
         if (_wToast is not null && now - _wToastAt > ToastSeconds(_wToast))
         {

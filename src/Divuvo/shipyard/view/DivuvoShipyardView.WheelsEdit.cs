@@ -483,7 +483,17 @@ public sealed partial class DivuvoShipyardView
         _w.Estimate();
     }
 
-    private void WLaunch() => Launch();
+    /// <summary>A ship already on the shelf goes at once; a new one is first given its name.</summary>
+    private void WLaunch()
+    {
+        if (_editing >= 1 && _shelf.Find(_editing) is not null)
+        {
+            Launch();
+            return;
+        }
+
+        WNameOpen(true);
+    }
 
     /// <summary>Shown in wheel mode: held pointers go, and a toast says where the player is.</summary>
     private void WOpened()
@@ -511,6 +521,12 @@ public sealed partial class DivuvoShipyardView
     private bool WBack()
     {
         _wWhole = true;
+        if (WNameIsOpen)
+        {
+            WNameCancel();
+            return true;
+        }
+
         if (_w.PartGhost is not null)
         {
             _w.PartGhost = null;

@@ -165,6 +165,11 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
+        if (WNameIsOpen)
+        {
+            return;
+        }
+
         Vector2 p = CanvasToFrame(MouseCanvas());
         if (_wPtr is { } ptr)
         {

@@ -12,12 +12,16 @@ namespace Divuvo.Host;
 // moving. So each press and move of a world gesture is captured against the last frame the player saw: the world as
 // that frame placed it, and where the finger lies on the drawn hull, the triangle there with barycentric weights,
 // which the runtime finds again in the pose it applies the sample to. A frame that cannot place the sample (none
-// drawn yet for this session or camera, the view resized since, another ship registry) refuses it. A Cancel, an
-// ending without a point and the host-run tools aim at the world as it stands.
+// drawn yet for this session or camera, the view resized since, another ship registry) refuses a press or a move; an
+// ending it cannot place is not lost but aims at the world as it stands, as a Cancel, an ending without a point and
+// the host-run tools do.
 public sealed partial class DivuvoHost
 {
     /// <summary>Presses and moves refused because the frame on screen could not place them.</summary>
     internal int RuntimeCaptureRefusals { get; private set; }
+
+    /// <summary>Endings the frame on screen could not place, sent at the world as it stands.</summary>
+    internal int RuntimeUnplacedEnds { get; private set; }
 
     /// <summary>The target the last captured sample was staged with.</summary>
     internal RuntimeCapturedTarget LastRuntimeCapturedTarget { get; private set; }
@@ -40,6 +44,17 @@ public sealed partial class DivuvoHost
         ToolCommand captured = tool;
         if (!TryCaptureRuntimeInput(native, ref captured, pointer, out RuntimeCapturedTarget target))
         {
+            if ((ToolPhase)tool.Phase == ToolPhase.End)
+            {
+                // An ending must not be lost: when the frame on screen cannot place it (the view was resized or drawn
+                // at another scale since, in the very frame the pointer let go), it ends the stroke at the world as it
+                // stands, where its point was worked out.
+                RuntimeUnplacedEnds++;
+                Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"DIVUVO_RUNTIME_CAPTURE_END_AT_WORLD gesture={tool.GestureId} tool={(ToolId)tool.ToolId}"));
+                return StageRuntimeToolSample(native, ref tool);
+            }
+
             RuntimeCaptureRefusals++;
             if (_runtimeCaptureRefusedGesture != tool.GestureId)
             {

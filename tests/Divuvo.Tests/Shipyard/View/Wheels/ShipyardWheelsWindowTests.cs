@@ -60,6 +60,19 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             harness.App.RunFrames(2);
         }
 
+        public void Key(Raylib_cs.KeyboardKey key) => _pointer.PressKey(key);
+
+        public void Type(string text) => _pointer.Type(text);
+
+        /// <summary>Empties the focused field, one backspace a character.</summary>
+        public void Clear()
+        {
+            while (view.NameField!.Text.Length > 0)
+            {
+                _pointer.PressKey(Raylib_cs.KeyboardKey.Backspace);
+            }
+        }
+
         public void Hub(bool right) => Tap(view.FrameToScreen(view.Sheet.HubAt(right ? ShipyardWheel.RW : ShipyardWheel.LW)));
 
         /// <summary>A point of the ship: metres from the stern, metres above the keel.</summary>
@@ -181,7 +194,32 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             // Launch from the panel: the ship floats at the water line the editor drew.
             Assert.Equal(ShipyardVerdict.Float, w.Est.Verdict);
             double drawn = w.Est.DraftMetres;
-            thumb.Tap(thumb.Frame(view.Sheet.SafeW - 400, view.Sheet.SafeH - 90));
+            // A new ship asks for its name first. Escape keeps the old one and stays in the yard.
+            string oldName = w.G.Name;
+            Vector2 launch = thumb.Frame(view.Sheet.SafeW - 400, view.Sheet.SafeH - 90);
+            thumb.Tap(launch);
+            Assert.True(view.WNameIsOpen, "a new ship is named before it goes to sea");
+            Assert.Equal(oldName, view.NameField!.Text);
+            thumb.Key(Raylib_cs.KeyboardKey.Escape);
+            Settle(harness);
+            Assert.False(view.WNameIsOpen);
+            Assert.True(view.Visible);
+            Assert.Equal(oldName, w.G.Name);
+            // Only spaces are refused: the card stays open and the ship keeps its name.
+            thumb.Tap(launch);
+            thumb.Clear();
+            thumb.Type("   ");
+            thumb.Key(Raylib_cs.KeyboardKey.Enter);
+            Assert.True(view.WNameIsOpen, "a name of only spaces is refused");
+            Assert.Equal(oldName, w.G.Name);
+            Assert.Equal(undo, w.UndoCount);
+            harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-name.png"));
+            // A name with spaces around and between its words is kept with single inner spaces, and Enter launches.
+            thumb.Clear();
+            thumb.Type("  Sea    Wolf ");
+            thumb.Key(Raylib_cs.KeyboardKey.Enter);
+            Assert.Equal("Sea Wolf", w.G.Name);
+            OneStep("name");
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
             Assert.False(view.Visible);
             Assert.Equal(DivuvoShipyard.PlayerShipId, harness.Host.SelectedShipId);
