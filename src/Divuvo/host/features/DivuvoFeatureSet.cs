@@ -266,6 +266,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneMode PlaneMode { get; }
 
+    public DivuvoPlaneLooks PlaneLooks { get; }
+
     public DivuvoHelicopter Helicopter { get; }
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
@@ -365,6 +367,7 @@ internal sealed class DivuvoFeatureSet
 
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight);
+        PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools);
         Helicopter = new DivuvoHelicopter(host);
 
         // The shipyard.

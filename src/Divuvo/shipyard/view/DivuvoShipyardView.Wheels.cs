@@ -17,7 +17,7 @@ public sealed partial class DivuvoShipyardView
 {
     private readonly ShipyardWheelSheet _sheet = new();
     private readonly Dictionary<string, float> _wPos = new(StringComparer.Ordinal);
-    private RectTransform? _wl, _wf, _wShipRoot, _wTextRoot;
+    private RectTransform? _wl, _wf, _wShipRoot, _wTextRoot, _wTopTextRoot;
     private ShipyardShapesGraphic? _ws, _wsTop;
     private bool _wheels;
     private bool _boardForDrawn;
@@ -83,6 +83,7 @@ public sealed partial class DivuvoShipyardView
         _ws = Layer<ShipyardShapesGraphic>("Shapes", _wf, stretch: false);
         _wTextRoot = Node("Texts", _wf);
         _wsTop = Layer<ShipyardShapesGraphic>("Shapes Top", _wf, stretch: false);
+        _wTopTextRoot = Node("Texts Top", _wf);
         _wl.GameObject.SetActive(false);
     }
 
@@ -171,12 +172,14 @@ public sealed partial class DivuvoShipyardView
     {
         WCamera();
         WNameStep();
+        WDrawerStep();
         WStepEase(now);
         if (_wToast is not null && now - _wToastAt > ToastSeconds(_wToast))
         {
             _wToast = null;
         }
 
+        _sheet.Lefty = _lefty;
         WheelsShown shown = WShownNow(now);
         if (!_wWhole && shown.Equals(_wShown) && _wRestFrames < 30)
         {
@@ -210,7 +213,7 @@ public sealed partial class DivuvoShipyardView
         ShipyardPartGhost? g = _w.PartGhost;
         return new WheelsShown(_wStep, _wOpt, _wSection, _wSel, _wSizeK, _wPaintSel, _wPaintOpt, _w.Revision, _w.EstimatedRevision,
             _wEnd, _wToast, _sheet.SafeW, _sheet.SafeH, _sheet.Lefty, pos, g?.Id, g?.X ?? 0, g?.Dx ?? 0, _wPtr is not null,
-            _wEaseKind is not null, _w.CanUndo, _w.G.Name, _wToast is null ? 0 : Math.Clamp((ToastSeconds(_wToast) - (now - _wToastAt)) / 0.3, 0, 1));
+            _wEaseKind is not null || _wDrawer.Held, _w.CanUndo, _w.G.Name + (_store.Settings.Feet ? "|ft" : ""), _wToast is null ? 0 : Math.Clamp((ToastSeconds(_wToast) - (now - _wToastAt)) / 0.3, 0, 1));
     }
 
     private void WStepEase(double now)

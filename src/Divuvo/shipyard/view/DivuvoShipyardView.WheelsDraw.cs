@@ -40,6 +40,9 @@ public sealed partial class DivuvoShipyardView
     private static readonly Rgba32 WWaterLine = new(92, 190, 255, 230);
 
     private readonly List<TextLabel> _wTexts = [];
+    private readonly List<TextLabel> _wTopTexts = [];
+    private int _wTopTextsUsed;
+    private bool _wOnTop;
     private readonly List<RawImage> _wPics = [];
     private readonly Dictionary<string, UiTexture> _wPicTextures = new(StringComparer.Ordinal);
     private int _wTextsUsed, _wPicsUsed;
@@ -52,18 +55,19 @@ public sealed partial class DivuvoShipyardView
     private TextLabel WTxt(string text, float x, float y, float size, Rgba32 colour, TextAlignment align, float room, float min = 0)
     {
         TextLabel label;
-        if (_wTextsUsed < _wTexts.Count)
+        List<TextLabel> pool = _wOnTop ? _wTopTexts : _wTexts;
+        int used = _wOnTop ? _wTopTextsUsed++ : _wTextsUsed++;
+        if (used < pool.Count)
         {
-            label = _wTexts[_wTextsUsed];
+            label = pool[used];
         }
         else
         {
-            label = Label("Text", _wTextRoot!, Ui(WWhite), size);
+            label = Label("Text", _wOnTop ? _wTopTextRoot! : _wTextRoot!, Ui(WWhite), size);
             label.Overflow = TextOverflow.Overflow;
-            _wTexts.Add(label);
+            pool.Add(label);
         }
 
-        _wTextsUsed++;
         label.GameObject.SetActive(true);
         label.Text = text;
         label.Color = Ui(colour);
@@ -164,6 +168,8 @@ public sealed partial class DivuvoShipyardView
     private void WBeginPass()
     {
         _wTextsUsed = 0;
+        _wTopTextsUsed = 0;
+        _wOnTop = false;
         _wPicsUsed = 0;
         _wHits.Clear();
         _ws!.Shapes.Clear();
@@ -177,6 +183,14 @@ public sealed partial class DivuvoShipyardView
             if (_wTexts[i].GameObject.ActiveSelf)
             {
                 _wTexts[i].GameObject.SetActive(false);
+            }
+        }
+
+        for (int i = _wTopTextsUsed; i < _wTopTexts.Count; i++)
+        {
+            if (_wTopTexts[i].GameObject.ActiveSelf)
+            {
+                _wTopTexts[i].GameObject.SetActive(false);
             }
         }
 

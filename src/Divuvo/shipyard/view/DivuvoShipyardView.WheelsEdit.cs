@@ -527,6 +527,13 @@ public sealed partial class DivuvoShipyardView
             return true;
         }
 
+        if (_wDrawer.Open)
+        {
+            _wDrawer.SetOpen(false);
+            Cue(DivuvoUiCue.Back);
+            return true;
+        }
+
         if (_w.PartGhost is not null)
         {
             _w.PartGhost = null;

@@ -61,7 +61,12 @@ public sealed partial class DivuvoShipyardView
         (float ra, float rd) = _sheet.Polar(ShipyardWheel.RW, p);
         (float la, float ld) = _sheet.Polar(ShipyardWheel.LW, p);
         ptr.A0 = ptr.APrev = ra;
-        if (WHitAt(p) is { } hit)
+        if (_wDrawer.Open)
+        {
+            ptr.Role = "set";
+            ptr.APrev = p.X;
+        }
+        else if (WHitAt(p) is { } hit)
         {
             ptr.Role = hit.Role;
             ptr.K = hit.K;
@@ -198,10 +203,29 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
+        Vector2 last = ptr.P;
         ptr.P = p;
         if (Vector2.Distance(p, ptr.P0) > TapSlop)
         {
             ptr.Moved = true;
+        }
+
+        if (ptr.Role == "set")
+        {
+            if (!_wDrawer.Held && ptr.Moved && MathF.Abs(p.X - ptr.P0.X) > 1.5f * MathF.Abs(p.Y - ptr.P0.Y))
+            {
+                _wDrawer.Take();
+                last = ptr.P0;
+            }
+
+            if (_wDrawer.Held)
+            {
+                _wDrawer.Drag(last.X - p.X, (float)Math.Max(now - ptr.LastT, 0.001), 24 * WHudUnit + WDrawerWidth, WHudUnit);
+                _wWhole = true;
+            }
+
+            ptr.LastT = now;
+            return;
         }
 
         if (WHullNow() is not { } hull)
@@ -314,6 +338,20 @@ public sealed partial class DivuvoShipyardView
         Vector2 at = ptr.Moved ? ptr.P : ptr.P0;
         switch (ptr.Role)
         {
+            case "set" when _wDrawer.Held:
+                if (_wDrawer.LetGo())
+                {
+                    Cue(DivuvoUiCue.PanelClose);
+                }
+
+                break;
+            case "set" when tap:
+                WSettingsTap(at);
+                break;
+            case "settings" when tap:
+                _wDrawer.SetOpen(true);
+                Cue(DivuvoUiCue.Tap);
+                break;
             case "right" when _wStep == 2 && _wSel >= 0:
                 if (!ptr.Moved && WSelSizes() is { Count: > 0 } sizes)
                 {

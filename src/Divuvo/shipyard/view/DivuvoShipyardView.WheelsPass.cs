@@ -31,7 +31,13 @@ public sealed partial class DivuvoShipyardView
             WLeftWheel(hull);
             WRightWheel(hull);
             WBar();
-            WToastDraw(now);
+            WGear();
+            if (!_wDrawer.Open)
+            {
+                WToastDraw(now);
+            }
+
+            WDrawerDraw();
         }
 
         WEndPass();

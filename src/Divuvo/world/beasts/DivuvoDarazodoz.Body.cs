@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World.Beasts;
 
@@ -266,15 +267,13 @@ internal sealed partial class DivuvoDarazodoz
     private float FloorLimit(float x) => FloorAt(x) + 6f + BodyHalf;
 
     /// <summary>The lowest presented hull point within a reach of x, NaN when none is near.</summary>
-    private float HullBottomAt(float x, float reach)
-    {
-        if (_host.HullVertices is not { } vertices)
-        {
-            return float.NaN;
-        }
+    private float HullBottomAt(float x, float reach) => _host.HullVertices is { } vertices ? LowestWithin(vertices, x, reach) : float.NaN;
 
+    /// <summary>The lowest finite y among the points within a reach of x horizontally, NaN when none is.</summary>
+    internal static float LowestWithin(ReadOnlySpan<ShipRenderVertex> vertices, float x, float reach)
+    {
         float lowest = float.PositiveInfinity;
-        foreach (ref readonly var v in vertices.AsSpan())
+        foreach (ref readonly ShipRenderVertex v in vertices)
         {
             if (MathF.Abs(v.X - x) <= reach && float.IsFinite(v.Y) && v.Y < lowest)
             {

@@ -20,7 +20,7 @@ internal sealed partial class DivuvoDarazodoz
         }
 
         if (!double.IsNaN(_sunkAt) && !_trophyTaken && _mode is not (MegMode.Wreck or MegMode.Carry or MegMode.Leap) && _openingStarted
-            && !_beasts.KrakenKeepsDarazodozAway)
+            && !KrakenAway)
         {
             StartWreck();
             return;
@@ -32,7 +32,7 @@ internal sealed partial class DivuvoDarazodoz
             Scare(100f, "launch_extra", breakOff: false);
         }
 
-        if (_beasts.KrakenKeepsDarazodozAway && YieldsToKraken())
+        if (KrakenAway && YieldsToKraken())
         {
             AbortPass("kraken");
             return;
@@ -123,7 +123,7 @@ internal sealed partial class DivuvoDarazodoz
             return;
         }
 
-        if (_beasts.KrakenKeepsDarazodozAway)
+        if (KrakenAway)
         {
             float later = t + 5f;
             if (!_openingStarted)

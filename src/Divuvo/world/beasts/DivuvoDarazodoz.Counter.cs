@@ -216,7 +216,7 @@ internal sealed partial class DivuvoDarazodoz
     private void StepHelicopter(float dt)
     {
         DivuvoDarazodozHelicopter heli = _host.Helicopter;
-        bool near = heli.Flying && heli.InHand && _shown && _mode is >= MegMode.Teaser and <= MegMode.Circle && !_beasts.KrakenKeepsDarazodozAway
+        bool near = heli.Flying && heli.InHand && _shown && _mode is >= MegMode.Teaser and <= MegMode.Circle && !KrakenAway
             && MathF.Abs(heli.Position.X - _pos.X) <= HeliReach;
         if (!near)
         {

@@ -5,6 +5,14 @@ namespace Divuvo.World.Beasts;
 // What the tests and the field reports read of the megalodon's own state.
 internal sealed partial class DivuvoDarazodoz
 {
+    private bool? _krakenAwayForTest;
+
+    /// <summary>The kraken keeps the megalodon away (as the kraken says, unless a test says so instead).</summary>
+    private bool KrakenAway => _krakenAwayForTest ?? _beasts.KrakenKeepsDarazodozAway;
+
+    /// <summary>A test stands in for the kraken's word (null gives it back to the kraken).</summary>
+    internal void KrakenKeepsAwayForTest(bool? away) => _krakenAwayForTest = away;
+
     internal bool WarnHeard => _warnHeard;
 
     internal float TeaserAt => _teaserAt;

@@ -76,6 +76,7 @@ internal sealed partial class DivuvoDarazodoz
         _host = host;
         _beasts = beasts;
         _config = config;
+        _beasts.CallDarazodozEarly = CallEarly;
     }
 
     /// <summary>The megalodon's lasting memory (read on first use).</summary>
@@ -437,20 +438,10 @@ internal sealed partial class DivuvoDarazodoz
         _sea = _world.TryGetSeaY(_shipCentre.X, out float sea) && float.IsFinite(sea) ? sea : 0f;
     }
 
+    /// <summary>The keel: the lowest presented hull point within the ship's box.</summary>
     private float HullBottomBetween(float minX, float maxX, float fallback)
     {
-        float lowest = float.PositiveInfinity;
-        if (_host.HullVertices is { } vertices)
-        {
-            foreach (ref readonly var v in vertices.AsSpan())
-            {
-                if (v.X >= minX && v.X <= maxX && float.IsFinite(v.Y) && v.Y < lowest)
-                {
-                    lowest = v.Y;
-                }
-            }
-        }
-
+        float lowest = _host.HullVertices is { } vertices ? LowestWithin(vertices, 0.5f * (minX + maxX), 0.5f * (maxX - minX)) : float.NaN;
         return float.IsFinite(lowest) ? lowest : fallback;
     }
 

@@ -148,13 +148,13 @@ public sealed class DarazodozVisitWindowTests
             RunModes(harness, 60 * 10, () => shark.Mode == MegMode.Teaser);
             Assert.Equal(MegMode.Teaser, shark.Mode);
 
-            harness.Host.Features.SeaBeasts.KrakenKeepsDarazodozAway = true;
+            shark.KrakenKeepsAwayForTest(true);
             RunModes(harness, 60 * 3);
 
             float t = shark.VisitTime;
             Assert.Equal((MegMode.Away, 1), (shark.Mode, shark.Aborts));
             Assert.True(shark.AttackAt >= t + 4.9f && shark.NextPassAt >= t + 4.9f, $"attack {shark.AttackAt} pass {shark.NextPassAt} at {t}");
-            harness.Host.Features.SeaBeasts.KrakenKeepsDarazodozAway = false;
+            shark.KrakenKeepsAwayForTest(null);
         }
     }
 
@@ -186,5 +186,23 @@ public sealed class DarazodozVisitWindowTests
         Assert.InRange(attack, 30f, 45f);
         Assert.All(plans[0].Skip(1), p => Assert.InRange(p.Item3, 30f, 90f));
         Assert.NotEqual(plans[0][1].Item1, plans[0][2].Item1);
+    }
+
+    [Fact]
+    public void TheCallFromTheDeepBringsTheOpeningNowAndTheAttackSoonAfter()
+    {
+        var (harness, _) = StartInBermuda(m => m.SetTestPlan(opening: 1, teaserAt: 100f, attackAt: 200f, passes: 2));
+        using (harness)
+        {
+            DivuvoDarazodoz shark = harness.Host.Darazodoz;
+            harness.App.RunFrames(30);
+            float t = shark.VisitTime;
+            harness.Host.Features.SeaBeasts.CallDarazodozEarly!();
+
+            Assert.Equal((t, 0), (shark.TeaserAt, shark.PassesLeft));
+            Assert.Equal(MathF.Max(t + 8f, 20f), shark.AttackAt);
+            RunModes(harness, 60, () => shark.Mode != MegMode.Home);
+            Assert.Equal(MegMode.Teaser, shark.Mode);
+        }
     }
 }

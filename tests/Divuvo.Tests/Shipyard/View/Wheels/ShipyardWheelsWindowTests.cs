@@ -258,5 +258,80 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         }
     }
 
+    [HostWindowFact]
+    public void TheDrawerMirrorsTheWheelsAndEveryStepDrawsAt16By9And4By3()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(3);
+        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        Settle(harness);
+        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
+        Assert.True(view.WheelsMode);
+        var thumb = new Thumb(harness, view);
+        Vector2 RightCentre() => view.Sheet.Centre(ShipyardWheel.RW);
+
+        // The gear opens the drawer; Left-handed swaps the wheels' corners; a drag flings the drawer shut.
+        (float gx, float gy, float gb) = view.WGearKey();
+        thumb.Tap(thumb.Frame(gx + gb / 2, gy + gb / 2));
+        Settle(harness);
+        Assert.True(view.Drawer.Open);
+        for (int i = 0; i < 200 && view.Drawer.P < 0.999f; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.True(view.Drawer.P > 0.99f, $"the drawer opens: {view.Drawer.P}");
+        Assert.True(RightCentre().X > view.Sheet.SafeW);
+        float u = 1.0414658f / view.Sheet.K, g = view.Sheet.SafeW * 0.4f;
+        float rowY = view.Sheet.SafeH - 72 * u - 148 * u - 41 * u;
+        thumb.Tap(thumb.Frame(g / 2, rowY));
+        Settle(harness);
+        Assert.True(view.Lefty, "the first row makes the wheels left-handed");
+        Assert.True(RightCentre().X < 0, "the right wheel moves to the bottom-left corner");
+        thumb.Drag(thumb.Frame(g * 0.8f, 500), thumb.Frame(g * 0.1f, 500));
+        harness.App.RunFrames(60);
+        Assert.False(view.Drawer.Open, "a drag to the left shuts the drawer");
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-mirrored.png"));
+        harness.App.RunFrame();
+
+        foreach ((string name, int w, int h) in (ReadOnlySpan<(string, int, int)>)[("16x9", 1280, 720), ("4x3", 960, 720)])
+        {
+            Raylib_cs.Raylib.SetWindowSize(w, h);
+            ((InjectedInputSource)harness.App.Input.Source).SetScreenSize(w, h);
+            Settle(harness);
+            foreach (bool lefty in new[] { true, false })
+            {
+                if (view.Lefty != lefty)
+                {
+                    (float kx, float ky, float kb) = view.WGearKey();
+                    thumb.Tap(thumb.Frame(kx + kb / 2, ky + kb / 2));
+                    for (int i = 0; i < 200 && view.Drawer.P < 0.999f; i++)
+                    {
+                        harness.App.RunFrame();
+                    }
+
+                    Settle(harness);
+                    thumb.Tap(thumb.Frame(view.Sheet.SafeW * 0.2f, view.Sheet.SafeH - (72 + 148 + 41) * 1.0414658f / view.Sheet.K));
+                    Assert.Equal(lefty, view.Lefty);
+                    Settle(harness);
+                    thumb.Key(Raylib_cs.KeyboardKey.Escape);
+                    Settle(harness);
+                }
+
+                Assert.Equal(lefty, view.Lefty);
+                Assert.True(view.Visible);
+                for (int step = 1; step <= 3; step++)
+                {
+                    view.WGoStep(step);
+                    Settle(harness);
+                    Assert.All(view.WheelTexts, t => Assert.False(string.IsNullOrEmpty(t)));
+                    harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, $"shipyard-wheels-{name}-{(lefty ? "lefty" : "righty")}-step{step}.png"));
+                    harness.App.RunFrame();
+                }
+            }
+        }
+    }
+
     private static Vector2 RemoveKey(DivuvoShipyardView view) => view.RemoveKeyAt ?? throw new Xunit.Sdk.XunitException("no remove key");
 }
