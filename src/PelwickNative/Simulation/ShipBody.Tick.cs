@@ -142,8 +142,6 @@ public sealed partial class ShipBody
     private const float WindDrag = 0.6f;
 
     private bool _surfaceSampled;
-    /// <summary>No point lay within half a cell of the surface at the last readings.</summary>
-    private bool _clearOfWater;
 
     private void SampleSurroundings(Ocean ocean, OceanFloor floor, float wind)
     {
@@ -153,9 +151,6 @@ public sealed partial class ShipBody
         // Skip floor contact while the ship is well clear of the highest floor beneath it.
         bool nearFloor = t.BoundsMinY - margin < floor.MaxSiltIn(t.BoundsMinX - margin, t.BoundsMaxX + margin);
         _sampling = (ocean, floor, wind, nearFloor);
-        // A winged craft's lift carries its own weight in flight, the weight its tables give it; its flight law is
-        // tuned to the interior's inertia as it stands.
-        _airborne = _clearOfWater && !nearFloor && _airSurfaces.Length == 0;
         if (_pool is { } pool)
         {
             pool.Run(this, BandSurroundings, _bandCount, default, LaneLimit);
@@ -332,8 +327,7 @@ public sealed partial class ShipBody
 
     private void UpdateStatistics(Ocean? ocean)
     {
-        var (minX, maxX, minY, maxY, minT, maxT, maxWater, wet, submerged, touching) = ReadBoundsAndRanges();
-        _clearOfWater = touching == 0;
+        var (minX, maxX, minY, maxY, minT, maxT, maxWater, wet, submerged) = ReadBoundsAndRanges();
         // PERF: the bounds and ranges above need no order; the sums here are taken in stream order, as they always
         // were, since their rounding depends on it: twelve running sums in the lanes of three vectors (see
         // RunningSums), the terms worked out four points at a time. The mass and its moments go into
@@ -505,10 +499,8 @@ public sealed partial class ShipBody
 
     /// <summary>The readings that need no order, a vector of slots at a time over the points: the bounds, the range of
     /// temperatures, the fullest point's water, and how many points hold water and lie under the surface.</summary>
-    private (float MinX, float MaxX, float MinY, float MaxY, float MinT, float MaxT, float MaxWater, int Wet, int Submerged, int Touching) ReadBoundsAndRanges()
+    private (float MinX, float MaxX, float MinY, float MaxY, float MinT, float MaxT, float MaxWater, int Wet, int Submerged) ReadBoundsAndRanges()
     {
-        var touching = Vector<int>.Zero;
-        var halfCell = Vector.Create(0.5f * _cellSize);
         var minX = Vector.Create(float.MaxValue); var minY = minX; var minT = minX;
         var maxX = Vector.Create(float.MinValue); var maxY = maxX; var maxT = maxX;
         var maxWater = Vector<float>.Zero;
@@ -535,23 +527,20 @@ public sealed partial class ShipBody
                 maxWater = Vector.Max(maxWater, Vector.ConditionalSelect(holds, Vector.Min(w, one), Vector<float>.Zero));
                 // A true lane is all bits set, -1: subtracting counts it.
                 wet -= holds;
-                var s = Vector.LoadUnsafe(ref surface, i);
-                submerged -= point & Vector.GreaterThan(s, y);
-                // Within half a cell of the surface a point carries some of the water about it.
-                touching -= point & Vector.GreaterThan(s + halfCell, y);
+                submerged -= point & Vector.GreaterThan(Vector.LoadUnsafe(ref surface, i), y);
             }
         }
         float a = float.MaxValue, b = float.MinValue, c = float.MaxValue, d = float.MinValue, e = float.MaxValue, f = float.MinValue, mw = 0f;
-        int nw = 0, ns = 0, nt = 0;
+        int nw = 0, ns = 0;
         for (int lane = 0; lane < Vector<float>.Count; lane++)
         {
             a = MathF.Min(a, minX[lane]); b = MathF.Max(b, maxX[lane]);
             c = MathF.Min(c, minY[lane]); d = MathF.Max(d, maxY[lane]);
             e = MathF.Min(e, minT[lane]); f = MathF.Max(f, maxT[lane]);
             mw = MathF.Max(mw, maxWater[lane]);
-            nw += wet[lane]; ns += submerged[lane]; nt += touching[lane];
+            nw += wet[lane]; ns += submerged[lane];
         }
-        return (a, b, c, d, e, f, mw, nw, ns, nt);
+        return (a, b, c, d, e, f, mw, nw, ns);
     }
 
     /// <summary>The stream in runs of points whose slots follow one another: per run its first point, its first slot

@@ -516,10 +516,9 @@ public sealed partial class ShipBody
     private void SetMasses(int a, int b, bool waterRoomOnly)
     {
         ref float solid = ref SolidMass[0], capacity = ref WaterCapacity[0], water = ref Water[0], live = ref Live[0];
-        ref float immersion = ref Immersion[0], inv = ref InvMass[0], weight = ref Weight[0], interior = ref _interiorMask[0];
+        ref float immersion = ref Immersion[0], inv = ref InvMass[0], weight = ref Weight[0];
         ref int pointOf = ref PointOf[0];
         var added = Vector.Create(AddedMass);
-        var flying = Vector.Create(_airborne ? AddedMass : 0f);
         var gravity = Vector.Create(_gravity);
         var one = Vector<float>.One;
         {
@@ -551,8 +550,7 @@ public sealed partial class ShipBody
                 }
 
                 newInv.StoreUnsafe(ref inv, i);
-                var carried = m + Vector.BitwiseAnd(Vector.LoadUnsafe(ref interior, i), flying);
-                Vector.ConditionalSelect(p, l * carried * gravity, Vector.LoadUnsafe(ref weight, i)).StoreUnsafe(ref weight, i);
+                Vector.ConditionalSelect(p, l * m * gravity, Vector.LoadUnsafe(ref weight, i)).StoreUnsafe(ref weight, i);
             }
         }
     }
@@ -563,21 +561,13 @@ public sealed partial class ShipBody
         float m = SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g];
         InvMass[g] = Live[g] / (m + AddedMass * Immersion[g]);
         RestInvMass[g] = Live[g] / (SolidMass[g] + AddedMass);
-        Weight[g] = Live[g] * (m + (_airborne && _interiorMask[g] != 0f ? AddedMass : 0f)) * _gravity;
+        Weight[g] = Live[g] * m * _gravity;
     }
-
-    /// <summary>Whether the ship, wingless, flew clear of the water (no point within half a cell of the surface) and of
-    /// the floor at the last readings: its interior spaces then weigh the water they carry along (see
-    /// <see cref="AddedMass"/>).</summary>
-    private bool _airborne;
 
     /// <summary>Water carried along with a point as it moves under the surface: inertia that is not weight, times
     /// the point's share under water (<see cref="Immersion"/>), so a body falls at g in the air. Interior spaces
     /// keep all of it in the air too: nearly massless, they would be flung about by the loads of the structure
-    /// around them, and the holds' decks and mast steps lean on it (see the library's README). Inertia without weight
-    /// brakes a fall, though: a hollow steel barge fell at 0.54 g. So while the whole ship flies clear of the water
-    /// and the floor the interior's carried inertia weighs too, and every point falls at g; afloat it weighs nothing,
-    /// and the ship floats on its own weight.</summary>
+    /// around them (see the library's README).</summary>
     internal float AddedMass => 0.2f * SimulationConstants.WaterDensity * _volume;
 
     private float EstimateDraught(ShipDefinition definition, int[] paletteMaterial)
