@@ -1,5 +1,5 @@
 #:project ../../src/Divuvo/Divuvo.csproj
-// Writes the damage effects' pictures, the silt clouds' book, the tornado's flames, the detail noise, the sea floor's pictures, the fireworks icon and show pictures and the sprite atlas with its catalogue into assets/Resources from the code
+// Writes the damage effects' pictures, the silt clouds' book, the tornado's flames, the detail noise, the sea floor's pictures, the fireworks icon and show pictures, the plane effect atlas with its rect table and the sprite atlas with its catalogue into assets/Resources from the code
 // that paints them:
 //   dotnet run tools/EffectTextures/EffectTextures.cs [repo folder]
 using Divuvo.Engine.Graphics;
@@ -9,6 +9,7 @@ using Divuvo.Presentation.Floor;
 using Divuvo.Hud.Fireworks;
 using Divuvo.Presentation.Wonders;
 using Divuvo.Presentation.World;
+using Divuvo.Plane;
 
 string repo = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 string resources = Path.Combine(repo, "assets", "Resources");
@@ -36,6 +37,10 @@ Write(DivuvoWorldFireworkPictureArt.BurstsWidth, DivuvoWorldFireworkPictureArt.B
 Write(DivuvoWorldFireworkPictureArt.SparksSize, DivuvoWorldFireworkPictureArt.SparksSize, DivuvoWorldFireworkPictureArt.PaintSparks(),
     DivuvoWorldFireworkPictureArt.SparksPath);
 Write(DivuvoGenericTextureAtlas.AtlasWidth, DivuvoGenericTextureAtlas.AtlasHeight, DivuvoGenericTextureAtlas.Paint(), DivuvoGenericTextureAtlas.AtlasResourcePath);
+Write(DivuvoPlaneVfxArt.Width, DivuvoPlaneVfxArt.Height, DivuvoPlaneVfxArt.Paint(), DivuvoPlaneVfxArt.AtlasPath);
+string planeRects = Path.Combine(resources, DivuvoPlaneVfxArt.RectsPath + ".txt");
+File.WriteAllText(planeRects, DivuvoPlaneVfxArt.Rects());
+Console.WriteLine("wrote " + planeRects);
 string catalogue = Path.Combine(resources, DivuvoGenericTextureCatalog.CatalogResourcePath + ".json");
 File.WriteAllText(catalogue, System.Text.Json.JsonSerializer.Serialize(DivuvoGenericTextureAtlas.Document(),
     DivuvoGenericTextureJson.Default.DivuvoGenericTextureDocument) + "\n");

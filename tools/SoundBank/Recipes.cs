@@ -98,6 +98,18 @@ public static class Recipes
         Add("Effects", "fireworks_crackle", 2f, v => Crackles(v, 60f));
         Add("Effects", "heli_ball_hit_1", 0.35f, v => Knock(v, 140f, 0.09f, 0.5f));
         Add("Effects", "heli_ball_hit_2", 0.35f, v => Knock(v, 170f, 0.08f, 0.5f));
+        // The megalodon: its warning (two low notes beating faster as it closes in), the rush, its bites, the breach and
+        // tail slap, a pass and the ram at the bow, and the hiss of its fin along the surface.
+        Add("Effects", "darazodoz_warn", 4.5f, v => Throb(v, 82.4f, 87.3f));
+        Add("Effects", "darazodoz_rush", 1.2f, v => Whoosh(v, 110f, 800f, 0.5f, 0.6f));
+        Add("Effects", "darazodoz_bite_wood", 0.8f, v => WoodBreak(v));
+        Add("Effects", "darazodoz_bite_steel", 0.9f, v => Clang(v, 180f));
+        Add("Effects", "darazodoz_bite_first", 1.2f, v => Smash(v));
+        Add("Effects", "darazodoz_breach", 2.2f, v => Splash(v, 1.4f));
+        Add("Effects", "darazodoz_pass", 2.5f, v => Whoosh(v, 50f, 220f, 1f, 1.4f));
+        Add("Effects", "darazodoz_nudge", 1.2f, v => Knock(v, 62f, 0.3f, 0.35f));
+        Add("Effects", "darazodoz_tail_slap", 1f, v => Splash(v, 0.8f));
+        Add("Effects", "darazodoz_fin_loop", 3f, v => Hiss(v, 2200f, 1f, 12f, loop: true));
         Add("Effects", "seamine_plop", 0.5f, v => Splash(v, 0.25f));
         Add("Effects", "seamine_arm", 0.45f, v => Blips(v, [1320f, 1320f, 1760f], 0.1f, 2));
         Add("Effects", "seamine_scrape", 1.3f, v => Scrape(v, 1.3f));
@@ -270,6 +282,27 @@ public static class Recipes
             }
         }
         return b;
+    }
+
+    /// <summary>Two low bowed notes taking turns, their beat quickening and swelling to the end.</summary>
+    private static float[] Throb(Voice v, float low, float high)
+    {
+        float at = 0f;
+        int n = 0;
+        while (at < v.Seconds - 0.2f)
+        {
+            float u = at / v.Seconds;
+            float gap = 0.55f - 0.42f * u;
+            float hz = n % 2 == 0 ? low : high;
+            var note = new Voice(gap * 1.3f + 0.05f, (uint)(n + 7));
+            float[] tone = Voice.Shape(note.Harmonics(_ => hz, 6, 1.6f), note.Hit(0.02f, gap * 0.6f));
+            v.Add(tone, 0.35f + 0.65f * u, at);
+            at += gap;
+            n++;
+        }
+
+        v.Add(Voice.Shape(Voice.LowPass(v.Brown(), 120f), t => 0.2f + 0.5f * t), 0.4f);
+        return Voice.Normalise(v.Samples, 0.75f);
     }
 
     private static float[] Ping(Voice v, float hz, float decay)

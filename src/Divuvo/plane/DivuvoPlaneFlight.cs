@@ -26,10 +26,6 @@ internal sealed class DivuvoPlaneFlight
     private readonly float _planeSputterIn = 1f;
     private readonly List<int> _planeEngineRefs = new(12);
     private readonly List<DivuvoPlaneSetting> _planeSettings = new();
-    private readonly List<Vector2> _planeChargeSpots = new();
-    private readonly List<int> _feelVertex = new(12);
-    private readonly List<Vector2> _feelOffset = new(12);
-    private readonly List<Vector2> _feelAt = new(12);
     private readonly List<DivuvoPlaneSelectEntry> _planeSelectEntries = new();
     private readonly string _planeShipBackLastTap = "none";
     private readonly List<Material> _planeWarmMaterials = new(4);
@@ -49,7 +45,6 @@ internal sealed class DivuvoPlaneFlight
     private readonly int _planeFeelReadoutHigh = -1;
     private readonly int _planeFeelReadoutAsked = -1;
     private readonly int _planeEngineVertex = -1;
-    private readonly int _feelStartSmoke = -1;
     private readonly int _planeNearestIndex = -1;
     private readonly int _planeVeilDrawnFrame = -1;
     private readonly int _planeVeilLoadFrame = -1;

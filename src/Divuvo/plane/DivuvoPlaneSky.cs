@@ -61,11 +61,6 @@ internal sealed class DivuvoPlaneSky
     }
 
     /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    private struct PlaneVfxBit
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
     private struct SevSoot
     {
     }
@@ -96,7 +91,6 @@ internal sealed class DivuvoPlaneSky
     private readonly PlaneLightsAim[] _planeLightsAims = new PlaneLightsAim[4];
     private readonly PlaneLightsBolt[] _planeLightsPending = new PlaneLightsBolt[6];
     private readonly float _planeLightsClunkAt = -10f;
-    private readonly PlaneVfxBit[] _vfxBits = new PlaneVfxBit[96];
     private readonly float _pzHudAlpha = 1f;
     private readonly bool _pzLightsWasOn = true;
     private readonly bool _pilotVUp = true;
@@ -171,7 +165,6 @@ internal sealed class DivuvoPlaneSky
     private readonly float _detonateClock = -1f;
     private readonly float _pressStormClock = -1f;
     private readonly float _pressFlickerIn = -1f;
-    private readonly int _planePropVertex = -1;
     private readonly int _planePropStarted = -1;
     private readonly float _qaPlaneMood = -1f;
     private readonly float _skaFarAge = -1f;

@@ -95,7 +95,6 @@ internal sealed class DivuvoPlaneTools
     private readonly List<int> _planeStorePoints = new();
     private readonly float _planeStoresShare = 1f;
     private readonly List<int> _planeSwingPoints = new(128);
-    private readonly float _planeSweep = 1f;
     private readonly Vector2[] _planeSwingCorners = new Vector2[4];
     private readonly float _planeToolsEngineVoice = 1f;
     private readonly float _planeToolsCloseUpDepthNow = 0.55f;
@@ -133,7 +132,6 @@ internal sealed class DivuvoPlaneTools
     private readonly float _goldSeaAfter = -1f;
     private readonly float _goldTailUnderAfter = -1f;
     private readonly float _planeStoresSince = -1f;
-    private readonly int _planeSwingEnd = -1;
     private readonly string _ancReleaseWhy = string.Empty;
     private readonly string _ancLastSnap = string.Empty;
     private readonly string _ancLastRelease = string.Empty;

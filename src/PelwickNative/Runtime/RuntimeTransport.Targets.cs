@@ -140,5 +140,8 @@ internal sealed unsafe partial class RuntimeTransport
         return Result.InvalidState;
     }
 
+    private static bool IsRetargetOnly(in RuntimeCapturedTarget target) =>
+        (RuntimeTargetKind)target.Kind == RuntimeTargetKind.TriangleHeld && (target.HeldFlags & (uint)RuntimeHeldTargetFlags.RetargetOnly) != 0;
+
     private static bool Weight(float w) => float.IsFinite(w) && w >= 0f && w <= 1f;
 }

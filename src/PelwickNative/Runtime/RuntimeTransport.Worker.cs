@@ -415,6 +415,19 @@ internal sealed unsafe partial class RuntimeTransport
             // A terminal still ends the gesture, at the point the game worked out itself.
             tool = command.Payload.Tool;
         }
+        else if (phase == ToolPhase.Update && IsRetargetOnly(command.Target))
+        {
+            // The precision brush's target moved while it is applied: the gesture is now held there, and the move adds
+            // no stroke of its own. Nothing is drawn from the old target to the new, and a tool that acts once per
+            // sample acts at the new target with the next ordinary sample, not with this one.
+            tool.PreviousWorldX = tool.WorldX;
+            tool.PreviousWorldY = tool.WorldY;
+            if (Link.Tools.ActsPerSample(tool.ToolId))
+            {
+                NoteHeldTarget(slot, command.Target, tool);
+                return Result.Ok;
+            }
+        }
 
         Result result = Call(&SessionBridge.SubmitToolCommand, ref tool);
         if (phase == ToolPhase.Update && result == Result.Ok)

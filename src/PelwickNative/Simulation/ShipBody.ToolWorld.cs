@@ -71,6 +71,56 @@ public sealed partial class ShipBody
         return n;
     }
 
+    /// <summary>
+    /// Draws a ship that lies wholly clear of a field's beam towards it: on each axis on which the beam lies beside the
+    /// ship's centre (beyond the beam's ends across, above or below it), every live point gains up to
+    /// <paramref name="accel"/> × dt that way this tick while its speed that way is below <paramref name="maxSpeed"/>,
+    /// fading out over the last quarter of <paramref name="reach"/> from the beam. The whole hull moves as one, so a
+    /// field deep under the keel drags the ship down, one beyond a drop-off draws it over the edge too, and one above it
+    /// draws it up, without squeezing it. A ship the beam crosses is only borne up (<see cref="LiftAlong"/>).
+    /// </summary>
+    internal int DrawTowards(in LiftField field, float halfWidth, float reach, float accel, float maxSpeed)
+    {
+        ref readonly ShipTelemetry t = ref _telemetry;
+        float minX = MathF.Min(field.StartX, field.EndX) - halfWidth, maxX = MathF.Max(field.StartX, field.EndX) + halfWidth;
+        float minY = MathF.Min(field.StartY, field.EndY) - halfWidth, maxY = MathF.Max(field.StartY, field.EndY) + halfWidth;
+        bool crossed = t.BoundsMaxX >= minX && t.BoundsMinX <= maxX && t.BoundsMaxY >= minY && t.BoundsMinY <= maxY;
+        if (crossed || !(t.BoundsMaxX >= t.BoundsMinX))
+        {
+            return 0;
+        }
+
+        float cx = 0.5f * (t.BoundsMinX + t.BoundsMaxX), cy = 0.5f * (t.BoundsMinY + t.BoundsMaxY);
+        float vx = field.EndX - field.StartX, vy = field.EndY - field.StartY;
+        float len2 = vx * vx + vy * vy;
+        float k = len2 > 1e-9f ? Math.Clamp(((cx - field.StartX) * vx + (cy - field.StartY) * vy) / len2, 0f, 1f) : 0f;
+        float dx = field.StartX + k * vx - cx, dy = field.StartY + k * vy - cy;
+        float distance = MathF.Sqrt(dx * dx + dy * dy);
+        if (!(distance > 1e-3f) || distance >= reach)
+        {
+            return 0;
+        }
+
+        float gain = accel * Math.Clamp((reach - distance) / (0.25f * reach), 0f, 1f);
+        // An axis on which the centre already lies within the beam's span takes no pull.
+        float sx = MathF.Abs(dx) > 0.5f ? MathF.Sign(dx) : 0f, sy = MathF.Abs(dy) > 0.5f ? MathF.Sign(dy) : 0f;
+        int n = 0;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            if ((Flags[g] & PointFlags.Live) == 0)
+            {
+                continue;
+            }
+
+            Vx[g] += sx * MathF.Max(0f, MathF.Min(gain, maxSpeed - sx * Vx[g]));
+            Vy[g] += sy * MathF.Max(0f, MathF.Min(gain, maxSpeed - sy * Vy[g]));
+            n++;
+        }
+
+        return n;
+    }
+
     /// <summary>Whether the ship stands as it was built: no point destroyed, burning or burnt to ash, every spring
     /// and rope of the design holding at its built stiffness.</summary>
     internal bool IsAsBuilt()

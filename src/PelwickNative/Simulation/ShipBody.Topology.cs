@@ -103,8 +103,9 @@ public sealed partial class ShipBody
         _streamsDirty = true;
     }
 
-    /// <summary>Mends the broken springs within reach whose two ends are still whole and lie near their rest
-    /// distance again; returns how many. A point that was destroyed stays debris.</summary>
+    /// <summary>Mends the broken springs within reach whose two ends are whole and lie near enough their rest distance
+    /// again for the spring to hold (within half its breaking strain); returns how many. <see cref="RepairWithin"/>
+    /// brings the ends there.</summary>
     internal int RestoreSpringsWithin(float x, float y, float radius)
     {
         float r2 = radius * radius;
@@ -137,7 +138,8 @@ public sealed partial class ShipBody
 
                 float ex = Px[j] - Px[g], ey = Py[j] - Py[g];
                 float rest = _restLength[d];
-                if (MathF.Abs(MathF.Sqrt(ex * ex + ey * ey) - rest) > 0.5f * rest)
+                // Mended any further apart it would break again at the end of the tick.
+                if (MathF.Abs(MathF.Sqrt(ex * ex + ey * ey) - rest) > 0.5f * rest * MathF.Min(1f, Strength[d][g] * _physics.BondStrength))
                 {
                     continue;
                 }

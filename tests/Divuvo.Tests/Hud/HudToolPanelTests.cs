@@ -70,6 +70,47 @@ public sealed class HudToolPanelTests
         Assert.Equal(ReferenceControlText.T("Радиус: ") + number, panel.View.RadiusLabel!.Text);
     }
 
+    /// <summary>A brush tool's strip carries the aim key; while aim is on the detonate key is the apply key, which
+    /// waits for a target and holds the apply while pressed; the aim key turns it off again. A tool without a precision
+    /// brush has no aim key.</summary>
+    [Fact]
+    public void ABrushToolsStripTurnsPrecisionAimOnAndItsApplyKeyWaitsForATarget()
+    {
+        using var harness = new HostHarness();
+        OpenPanel panel = Open(harness, DivuvoToolSelection.HeatRay);
+        DivuvoWorldToolInput input = harness.Host.WorldToolInput!;
+        Engine.UI.Widgets.Button aim = panel.View.RemoveButton!;
+        Engine.UI.Widgets.Button apply = panel.View.DetonateButton!;
+        Assert.True(aim.GameObject.ActiveSelf);
+        Assert.Equal(ReferenceControlText.T("Прицел"), panel.View.RemoveLabel!.Text);
+        Assert.False(apply.GameObject.ActiveSelf);
+
+        aim.OnClick.Invoke();
+        harness.App.RunFrames(2);
+        Assert.True(input.PrecisionAimEnabled);
+        Assert.Equal(ReferenceControlText.T("Отменить прицел"), panel.View.RemoveLabel.Text);
+        Assert.True(apply.GameObject.ActiveSelf);
+        Assert.False(apply.Interactable, "the apply key is usable before a target is set");
+
+        // A target on the ship makes it usable; a click on it is no detonation and applies nothing by itself.
+        var camera = harness.Host.SceneCamera!.GetView();
+        input.MovePrecisionAimTarget(new System.Numerics.Vector2(camera.PixelX + 0.5f * camera.PixelWidth, camera.PixelY + 0.5f * camera.PixelHeight));
+        harness.App.RunFrames(2);
+        Assert.True(input.PrecisionAimHasTarget);
+        Assert.True(apply.Interactable);
+        Assert.Equal(ReferenceControlText.T("Прицел готов"), panel.View.CurrentState.StatusLabel);
+
+        aim.OnClick.Invoke();
+        harness.App.RunFrames(2);
+        Assert.False(input.PrecisionAimEnabled);
+        Assert.False(apply.GameObject.ActiveSelf);
+
+        harness.Host.SelectTool(DivuvoToolSelection.Smash);
+        harness.App.RunFrames(2);
+        Assert.False(panel.View.CurrentState.ShowAim);
+        Assert.False(aim.GameObject.ActiveSelf);
+    }
+
     private readonly record struct OpenPanel(DivuvoHudView Hud, DivuvoHudToolContextView View);
 
     private static OpenPanel Open(HostHarness harness, DivuvoToolSelection tool)

@@ -153,7 +153,8 @@ public sealed class DelayedMotionRecentreWindowTests
         using var world = new PresentationNativeWorld();
         world.Step();
         // The wind drives the tug off the origin until a recentre has something to move: the world moves by whole
-        // samples of the floor (about 4.9 m), so the tug must be more than half of one from the origin.
+        // samples of the floor (about 4.9 m), so the tug must be more than half of one from the origin. It drifts at its
+        // leeway, about 1.2 cm/s in this sea (2.3 m in 200 s), now that no rounding creep adds to it: up to 400 s.
         for (int i = 0; i < 400 && MathF.Abs(CentreX(world.Frame)) < 3f; i++)
         {
             world.Step(64);

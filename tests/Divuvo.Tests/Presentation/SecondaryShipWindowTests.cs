@@ -78,7 +78,8 @@ public sealed class SecondaryShipWindowTests
         using var world = new PresentationNativeWorld(floorDepth: -40f);
         world.Step();
         // The wind drives the primary off the origin far enough for the recentre at the end to move the world (it
-        // moves by whole samples of the floor, about 4.9 m).
+        // moves by whole samples of the floor, about 4.9 m). It drifts at its leeway, about 1.2 cm/s in this sea (2.3 m in
+        // 200 s), now that no rounding creep adds to it: up to 400 s.
         for (int i = 0; i < 400 && MathF.Abs(PrimaryMeanX(world.Session)) < 3f; i++)
         {
             world.Step(64);

@@ -39,6 +39,36 @@ public sealed class TutorialTargetTests
         Assert.Equal(1, check.Checks);
     }
 
+    /// <summary>A 300-point stern and a bow ahead of the line joined in a chain, with the links after the given points
+    /// left out; a point listed as broken out has no link at all (the hammer destroyed it).</summary>
+    [Theory]
+    [InlineData(140, new[] { 299, 369 }, new int[0], true, 140)]
+    [InlineData(130, new[] { 299 }, new[] { 400, 401, 402, 403, 404, 405, 406, 407, 408, 409, 410, 411 }, false, 118)]
+    [InlineData(200, new[] { 369 }, new int[0], true, 130)]
+    [InlineData(200, new int[0], new int[0], false, 500)]
+    public void WhatCameOffAheadOfTheLineCountsAsOneBowHoweverItBrokeUp(int bowPoints, int[] cutsAfter, int[] brokenOut, bool severed, int cutOff)
+    {
+        int n = 300 + bowPoints;
+        var springs = new List<StructuralLineElement>();
+        for (int i = 0; i + 1 < n; i++)
+        {
+            if (!cutsAfter.Contains(i) && !brokenOut.Contains(i) && !brokenOut.Contains(i + 1))
+            {
+                springs.Add(new StructuralLineElement { ShipId = 0, PointIndexA = (uint)i, PointIndexB = (uint)(i + 1) });
+            }
+        }
+
+        bool[] ahead = Enumerable.Range(0, n).Select(i => i >= 300).ToArray();
+        var check = new DivuvoTutorialBowCheck();
+        Assert.Equal(severed, check.Check(n, n - 1, 0, ReadOnlySpan<uint>.Empty, springs.ToArray(), ReadOnlySpan<StructuralLineElement>.Empty, ahead));
+        Assert.Equal(cutOff, check.PieceSize);
+        if (cutsAfter.Length > 1)
+        {
+            // Without the marks only the stem's own piece counts, and 70 points are a splinter.
+            Assert.False(check.Check(n, n - 1, 0, ReadOnlySpan<uint>.Empty, springs.ToArray(), ReadOnlySpan<StructuralLineElement>.Empty));
+        }
+    }
+
     [Fact]
     public void TrianglesRopesAndTheOtherShipJoinAsTheyShould()
     {

@@ -16,11 +16,13 @@ public sealed class TutorialWindowTests
 {
     private const string Galleon = DivuvoTutorialDriver.TutorialShipId;
 
-    [HostWindowFact]
-    public void AllSixBeatsAreDoneWithTheMouse()
+    [HostWindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AllSixBeatsAreDoneWithTheMouse(bool ownedRuntime)
     {
         using var log = Log.Capture();
-        using var play = new TutorialPlay(ownedRuntime: false);
+        using var play = new TutorialPlay(ownedRuntime);
         DivuvoTutorialDriver tutorial = play.Host.Tutorial;
         Assert.True(play.RunUntil(() => tutorial.IsRunning, 15), Describe(log, "the lesson never began"));
 

@@ -3,6 +3,7 @@ using PelwickNative.Definition;
 using PelwickNative.Simulation;
 using PelwickNative.Simulation.Streams;
 using PelwickNative.Tests.Fleet;
+using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Tests.Simulation;
 
@@ -684,6 +685,78 @@ public sealed class PhysicalLawTests
             fastest = MathF.Max(fastest, dv.Length());
         }
         return (momentum, fastest, destroyed + broken);
+    }
+
+    /// <summary>A barge <paramref name="width"/> cells long and <paramref name="height"/> deep whose deck, bottom and
+    /// ends are one cell of <paramref name="plate"/> round its hold.</summary>
+    private static ShipDefinition PlatedBarge(int width, int height, uint plate) => Box(width, height, plate, TestWorld.Cabin);
+
+    /// <summary>The damage a charge of radius 1.5 m does to the deck plate 0.5 m below it: what it destroyed, and the
+    /// springs broken by the blast and over the two seconds after it.</summary>
+    private static (int Destroyed, long Broken) BlowDeck(int width, int height, uint plate)
+    {
+        using var core = TestWorld.Create(PlatedBarge(width, height, plate));
+        core.StepPreparation(128, finish: true);
+        var ship = core.PrimaryShip;
+        var t = ship.Telemetry;
+        long before = ship.BrokenSpringCount;
+        int destroyed = ship.Blast(t.CentreX, t.BoundsMaxY + 0.5f, 1.5f, out _);
+        core.Step(2 * SimulationConstants.TicksPerSecond);
+        return (destroyed, ship.BrokenSpringCount - before);
+    }
+
+    /// <summary>A blast's damage follows the charge and the material it meets, not the ship it meets it in: the same
+    /// charge over the same deck plate destroys and breaks the same in a barge 20 m long and one as long and deep as
+    /// the largest liner (270 m, 20 m deep); a plate of a stronger material breaks less.</summary>
+    [Theory]
+    [InlineData(TestWorld.Hull)]
+    [InlineData(TestWorld.Ballast)]
+    [InlineData(TestWorld.Wood)]
+    public void TheSameChargeBreaksTheSamePlateAlikeInASmallAndTheLargestShip(uint plate)
+    {
+        var small = BlowDeck(40, 12, plate);
+        var large = BlowDeck(540, 40, plate);
+        Assert.True(small.Destroyed > 0 && small.Broken > 0, $"the charge did nothing to the small barge's deck: {small}");
+        Assert.True(Math.Abs(large.Destroyed - small.Destroyed) <= 0.1 * small.Destroyed && Math.Abs(large.Broken - small.Broken) <= 0.1 * small.Broken,
+            $"the same charge destroyed and broke {small} in the small barge's deck, {large} in the large one's");
+        if (plate == TestWorld.Ballast)
+        {
+            // Ballast iron (breaking strain 0.02) is stronger than hull plate (0.012) of the same stiffness.
+            var weaker = BlowDeck(40, 12, TestWorld.Hull);
+            Assert.True(small.Broken < weaker.Broken, $"the stronger plate broke {small.Broken} springs, the weaker {weaker.Broken}");
+        }
+    }
+
+    /// <summary>Two charges of the blast tool set off against the bottom plating of the galleon and of the largest liner,
+    /// started as the game starts them, hole each: in twenty seconds the sea pours in.</summary>
+    [Theory]
+    [InlineData("galleon-675ff062ff")]
+    [InlineData("r-m-s-titanic-faf3c6250a")]
+    public void TwoChargesAtTheBottomPlatingHoleTheSmallestAndTheLargestShip(string id)
+    {
+        using var started = FleetTrial.Start(id, calm: true);
+        var link = started.Link;
+        var ship = started.Core.PrimaryShip;
+        var t = ship.Telemetry;
+        long before = ship.BrokenSpringCount;
+        for (int charge = 0; charge < 2; charge++)
+        {
+            float x = t.CentreX + (charge - 0.5f) * 8f, y = t.BoundsMinY - 1f;
+            foreach (var phase in new[] { ToolPhase.Begin, ToolPhase.End })
+            {
+                Assert.Equal(Result.Ok, link.SubmitTool(new ToolCommand
+                {
+                    StructSize = 96, ToolId = (uint)ToolId.Blast, Phase = (uint)phase, GestureId = (ulong)(charge + 1), WorldX = x, WorldY = y,
+                    PreviousWorldX = x, PreviousWorldY = y, Radius = 10f, Strength = 1f,
+                }, out _));
+            }
+
+            link.StepTicks(1);
+        }
+
+        link.StepTicks(20 * SimulationConstants.TicksPerSecond);
+        Assert.True(ship.BrokenSpringCount - before > 50, $"two charges broke {ship.BrokenSpringCount - before} springs of the {id}");
+        Assert.True(ship.Telemetry.TotalWater > 20f, $"the holed {id} took in {ship.Telemetry.TotalWater:F1} m³ in 20 s");
     }
 
     [Fact]

@@ -88,6 +88,38 @@ public sealed class LastingToolTests
         Assert.Equal(1, lifted.Core.Published.LiftFieldCount);
     }
 
+    // A field laid well clear of the hull draws the whole ship towards its beam: one deep under the keel drags it
+    // under (the kraken's pull), one high above draws it up; neither tears it apart, and a field beyond the reach
+    // does nothing.
+    [Theory]
+    [InlineData(-150f, -1)]
+    [InlineData(120f, 1)]
+    [InlineData(-600f, 0)]
+    public void A_field_clear_of_the_ship_draws_the_whole_ship_towards_its_beam(float below, int way)
+    {
+        using var drawn = new ToolRig();
+        using var control = new ToolRig();
+        drawn.Ticks(30);
+        control.Ticks(30);
+        (float x, float y) = drawn.Centre;
+        int points = drawn.Core.Published.Primary.PointCount;
+
+        drawn.Drag(ToolId.LiftField, x - 80, y + below, x + 80, y + below);
+        drawn.Ticks(191);
+        control.Ticks(192);
+        float moved = drawn.Centre.Y - control.Centre.Y;
+        if (way == 0)
+        {
+            Assert.InRange(moved, -1f, 1f);
+        }
+        else
+        {
+            Assert.True(way * moved > 10f, $"moved {moved} towards a field {below} m off");
+        }
+
+        Assert.Equal(points, drawn.Core.Published.Primary.PointCount);
+    }
+
     [Fact]
     public void Four_fields_stand_at_most_the_oldest_making_way_and_a_tap_on_a_field_takes_it_away()
     {

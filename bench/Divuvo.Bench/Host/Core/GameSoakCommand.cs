@@ -183,6 +183,15 @@ public static class GameSoakCommand
             Console.WriteLine("  ERROR " + error);
         }
 
+        if (errors.Count > 0)
+        {
+            // What led up to it: the last lines the game wrote.
+            foreach (LogLine line in log.Lines.TakeLast(30))
+            {
+                Console.WriteLine("  LOG " + line.Text);
+            }
+        }
+
         try
         {
             Directory.Delete(root, true);

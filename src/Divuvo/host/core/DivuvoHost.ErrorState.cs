@@ -117,7 +117,7 @@ public sealed partial class DivuvoHost
     /// dropped before the new session is asked for.</summary>
     private void ContinueAcceptedRestart(string reason)
     {
-        NoteRestartForRateUs(reason);
+        NoteRestartForPrompts(reason);
         TutorialObserveRestartAccepted();
         _worldToolInput?.ClearDeferredAsyncInput();
         ForgetDeferredReferenceWorldEvent();

@@ -150,6 +150,8 @@ public sealed partial class DivuvoHost
                 // Fish, world decorations, glow, wake and smoke present here once they exist; the fish world
                 // already keeps its own state and waits for its host frame.
                 UpdateHelicopterFrame();
+                UpdateDarazodozFrame();
+                UpdateKrakenFrame();
                 UpdatePlaneFrame();
                 UpdateOwnFishFrame();
                 UpdateSunkRuleSample();

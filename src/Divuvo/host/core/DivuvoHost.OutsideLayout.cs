@@ -21,7 +21,6 @@ public sealed partial class DivuvoHost
         public System.Numerics.Vector2 KrakenDragDir = new Vector2(0f, -1f);
         public System.Numerics.Vector4 GodSeaFromDeep;
         public System.Numerics.Vector4 GodSeaFromShallow;
-        public System.Numerics.Vector2 MegRushDir = new Vector2(0f, 1f);
         public Divuvo.Engine.Graphics.Bounds KrakenCameraSubject;
         public Divuvo.Engine.Graphics.Bounds KrakenHalfSaved;
         public Divuvo.Engine.Graphics.Bounds KrakenBody;

@@ -85,6 +85,7 @@ public sealed partial class DivuvoHost
 
         from = Stopwatch.GetTimestamp();
         InitializeRateUs();
+        InitializeShareAsk();
         InitializeTutorial();
         from = StartupPiece("awake_rate_share_tutorial", from);
         InitializeAds();

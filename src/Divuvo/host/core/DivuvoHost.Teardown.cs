@@ -88,6 +88,7 @@ public sealed partial class DivuvoHost
         ReleaseSelectedShipExteriorTexture();
         // The fish draw with the host's shaders, which go with the world view.
         DisposeOwnFish();
+        DisposeDarazodoz();
         DisposeCrewDolls();
         DisposeToolWarmup();
         DisposeNewTools();

@@ -61,7 +61,7 @@ public sealed partial class DivuvoHost : Behaviour
             LoadsViewed = () => _session is not null && _sceneCamera is not null,
             ShipBounds = () => TryGetShipAutoFocusBounds(out Bounds box) ? box : null,
             KrakenWeights = _krakenWeights,
-            MegWeights = _megWeights,
+            MegWeights = _features.Darazodoz.WeightSlots,
             NoteLoadKindSent = _features.SentLoads.Note,
             ClearLoadKindsSent = _features.SentLoads.Clear,
             ShipId = () => SelectedShipId,

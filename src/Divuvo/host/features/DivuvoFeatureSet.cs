@@ -7,7 +7,7 @@ using Divuvo.Meta.LowMemory;
 using Divuvo.Prompts.RateUs;
 using Divuvo.Docks;
 using Divuvo.Meta.RestartPulse;
-using Divuvo.Meta.ShareAsk;
+using Divuvo.Prompts.ShareAsk;
 using Divuvo.Plane;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
@@ -78,6 +78,13 @@ internal sealed class DivuvoFeatureSet
     public World.DivuvoWorldButtonFeature WorldButton { get; }
 
     public World.DivuvoWorldTourFeature Tour { get; }
+
+    // Sea beasts (what the two beasts tell each other, the megalodon, the kraken of the worlds with its grotto).
+    public World.Beasts.DivuvoSeaBeasts SeaBeasts { get; } = new();
+
+    public World.Beasts.DivuvoDarazodoz Darazodoz { get; }
+
+    public World.Kraken.DivuvoKraken Kraken { get; }
 
     // World tools (one tool set of the host-run tools).
 
@@ -172,7 +179,8 @@ internal sealed class DivuvoFeatureSet
     public DivuvoGameAudio Audio { get; }
     public DivuvoRateUsRecord RateUsRecord { get; } = new();
     public DivuvoRateUsPrompt RateUs { get; }
-    public DivuvoShareAsk ShareAsk { get; } = new();
+    public DivuvoShareAskRecord ShareAskRecord { get; } = new();
+    public DivuvoShareAskPrompt ShareAsk { get; }
     public Divuvo.Prompts.Share.DivuvoDesktopShare DesktopShare { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
@@ -258,6 +266,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneMode PlaneMode { get; }
 
+    public DivuvoPlaneLooks PlaneLooks { get; }
+
     public DivuvoHelicopter Helicopter { get; }
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
@@ -295,7 +305,7 @@ internal sealed class DivuvoFeatureSet
         Fireworks = new World.DivuvoFireworksFeature(world);
         Icicles = new World.DivuvoIcicleFeature(world);
         PolarSky = new World.DivuvoPolarSkyFeature(world);
-        SeabedLook = new World.DivuvoSeabedLookFeature(world);
+        SeabedLook = new World.DivuvoSeabedLookFeature(world, () => Kraken?.EyeState ?? 0);
         Props = new World.DivuvoPropsFeature(world);
         Frost = new World.DivuvoFrostFeature(world);
         DeckPoints = new World.DivuvoDeckPoints(world);
@@ -306,9 +316,14 @@ internal sealed class DivuvoFeatureSet
         SeaMode = new World.DivuvoSeaModeFeature(world);
         Ocean = new World.DivuvoOceanFeature(world, height => host._worldExperienceConfig.GroundswellHeight = height);
         WorldButton = new World.DivuvoWorldButtonFeature(world, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
-            host.WorldHintDeed, host.ShowHudNotice);
+            host.WorldHintDeed, host.ShowHudNotice, () => Kraken!.ButtonPressed());
         Tour = new World.DivuvoWorldTourFeature(world, Drain, host.HoldFocusLossForTour, host.LetFocusLossThroughAfterTour, () => host.RestartRequested,
             next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
+
+        // Sea beasts.
+        Darazodoz = new World.Beasts.DivuvoDarazodoz(world, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Darazodoz);
+        Kraken = new World.Kraken.DivuvoKraken(world, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Kraken,
+            host.MakeKrakenRecord);
 
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
@@ -337,6 +352,8 @@ internal sealed class DivuvoFeatureSet
         RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
         RateUs = new DivuvoRateUsPrompt(RateUsRecord);
         RateUs.Attach(host);
+        ShareAsk = new DivuvoShareAskPrompt(ShareAskRecord);
+        ShareAsk.Attach(host);
         LowMemory = new DivuvoLowMemoryWatch(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
@@ -350,6 +367,7 @@ internal sealed class DivuvoFeatureSet
 
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight);
+        PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools);
         Helicopter = new DivuvoHelicopter(host);
 
         // The shipyard.

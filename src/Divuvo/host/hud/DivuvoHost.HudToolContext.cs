@@ -26,7 +26,9 @@ public sealed partial class DivuvoHost
         EndAimApply: canceled => _worldToolInput?.EndPrecisionAimApply(canceled),
         SetAttachmentPower: (session, slot, generation, power) => SetSelectedAttachmentPower(session, slot, generation, power),
         Remove: () => SelectOrRemoveAttachment(),
-        CancelRemoveSelection: CancelAttachmentSelection);
+        CancelRemoveSelection: CancelAttachmentSelection,
+        StartAim: () => _worldToolInput?.StartPrecisionAim(),
+        CancelAim: () => _worldToolInput?.CancelPrecisionAim());
 
     private void RefreshHudToolContext(DivuvoHudView hud)
     {
@@ -99,11 +101,19 @@ public sealed partial class DivuvoHost
             }
         }
 
+        bool aim = !attachmentTool && DivuvoToolFamilies.HasPrecisionBrush(definition.Selection);
+        bool aimReady = aim && input is { PrecisionAimEnabled: true, PrecisionAimHasTarget: true, CanUsePrecisionAim: true };
+        if (aim && input.PrecisionAimEnabled)
+        {
+            status = ReferenceControlText.T(aimReady ? "Прицел готов" : "Наведи прицел\nи удерживай применение");
+        }
+
         return new DivuvoHudToolContextState(HudToolLabel(definition.Selection), status, radius, value, min, max, step, detonate, bombs,
             AimApplying: input.PrecisionAimApplyGesture != 0, AttachmentPowerMode: powerMode, AttachmentPowerSessionId: device.SessionId,
             AttachmentPowerSlot: device.Slot, AttachmentPowerGeneration: device.Generation, ShowRemove: attachmentTool,
             RemoveAvailable: attachmentTool && (AttachmentSelection.Enabled || AttachedBombs.DeviceCount > 0),
-            RemoveSelectionEnabled: attachmentTool && AttachmentSelection.Enabled, RemoveLabel: removeLabel);
+            RemoveSelectionEnabled: attachmentTool && AttachmentSelection.Enabled, RemoveLabel: removeLabel, ShowAim: aim,
+            AimEnabled: aim && input.PrecisionAimEnabled, AimReady: aimReady);
     }
 
     /// <summary>Whether the player sets this tool's radius: a finite range of some width, and a brush the player

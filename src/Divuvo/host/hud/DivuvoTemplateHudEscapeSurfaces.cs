@@ -34,11 +34,9 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public void DismissRateUs() => host.RateUs.View?.Dismiss();
 
-    public bool ShareAskOpen => false;
+    public bool ShareAskOpen => host.ShareAsk.WindowOpen;
 
-    public void DismissShareAsk()
-    {
-    }
+    public void DismissShareAsk() => host.ShareAsk.View?.Dismiss();
 
     public bool WorldRentOpen => host.RentWindow.View is { IsOpen: true, Mode: Docks.DivuvoShipRentView.Offer.World };
 
@@ -87,6 +85,12 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
         if (RateUsOpen)
         {
             DismissRateUs();
+            return true;
+        }
+
+        if (ShareAskOpen)
+        {
+            DismissShareAsk();
             return true;
         }
 

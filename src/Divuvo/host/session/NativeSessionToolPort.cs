@@ -39,6 +39,19 @@ public sealed class NativeSessionToolPort : IDivuvoToolCommandPort, IDivuvoElect
     public bool CanHoldPrecisionTarget(uint ship, in DivuvoDisplayedTriangleTarget.Anchor anchor) =>
         Runtime is not { } runtime || runtime.CanHoldPrecisionTarget(ship, anchor);
 
+    public bool TryCapturePrecisionTarget(uint ship, Vector2 screen, out DivuvoDisplayedTriangleTarget.Anchor anchor, out bool onHull, out Vector2 world)
+    {
+        if (Runtime is { } runtime)
+        {
+            return runtime.TryCapturePrecisionTarget(ship, screen, out anchor, out onHull, out world);
+        }
+
+        anchor = default;
+        onHull = false;
+        world = default;
+        return false;
+    }
+
     public void RequestAsyncTickBoundary()
     {
         if (!_session.RuntimeTransportEnabled)

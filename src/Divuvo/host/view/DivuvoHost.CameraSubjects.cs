@@ -59,6 +59,13 @@ public sealed partial class DivuvoHost
     internal float _krakenFollowDepth;
     internal float _krakenFollowBlend;
     internal bool _krakenFollowBandMoved;
+    internal int _krakenFollowFrame = -1;
+    internal float _krakenBodyLength = 60f;
+    internal string? _krakenDepthShown;
+    // True while the kraken's battle holds the camera's interest; the kraken camera sets it.
+    internal bool _krakenInterestSet;
+    internal float _krakenBattleShare = -1f;
+    internal float _krakenBattleScale = -1f;
 
     // The last plane subject handed to the camera, for inspection.
     internal ref Bounds _qaCamSubject => ref _outsideLayout.QaCamSubject;
@@ -162,8 +169,11 @@ public sealed partial class DivuvoHost
 
     /// <summary>After the beast's subject was framed: the next one snaps while it rises, and in the first two steps of
     /// a take.</summary>
-    internal void KrakenCameraSubjectUsed() =>
+    internal void KrakenCameraSubjectUsed()
+    {
         _krakenCameraSnap = _krakenMode == KrakenMode.Rise || (_krakenMode == KrakenMode.Take && _krakenTakeStep < 2);
+        _features.Kraken.CameraSubjectUsed();
+    }
 
     /// <summary>While the beast holds half of a broken ship, the camera frames the half it saved.</summary>
     internal bool KrakenFollowsSavedHalf(out Bounds saved)

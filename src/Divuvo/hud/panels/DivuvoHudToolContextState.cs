@@ -5,7 +5,9 @@ namespace Divuvo.Hud.Panels;
 /// being applied from the detonate key. In <see cref="AttachmentPowerMode"/> the radius row edits the blast power of
 /// the picked device (its handle in the three fields after it) instead of the tool's radius. The remove key shows for
 /// the tools whose devices stick to the ship: <see cref="RemoveSelectionEnabled"/> while the player is choosing a
-/// device, <see cref="RemoveLabel"/> its text.</summary>
+/// device, <see cref="RemoveLabel"/> its text. For the tools with a precision brush (<see cref="ShowAim"/>) the same key
+/// turns precision aim on and off (<see cref="AimEnabled"/>), and while it is on the detonate key is the apply key,
+/// held to apply once a target is set (<see cref="AimReady"/>).</summary>
 public readonly record struct DivuvoHudToolContextState(
     string ToolLabel,
     string StatusLabel,
@@ -24,4 +26,7 @@ public readonly record struct DivuvoHudToolContextState(
     bool ShowRemove = false,
     bool RemoveAvailable = false,
     bool RemoveSelectionEnabled = false,
-    string RemoveLabel = "");
+    string RemoveLabel = "",
+    bool ShowAim = false,
+    bool AimEnabled = false,
+    bool AimReady = false);

@@ -14,6 +14,8 @@ namespace Divuvo.Hud.Panels;
 /// precision aim while pressed (when the host has one ready); the click that ends such a hold detonates nothing. For the
 /// tools whose devices stick to the ship a remove key stands left of the slider (which moves aside for it): it starts
 /// choosing a device, takes the picked one off or cancels; while a device is picked the slider sets its blast power.
+/// For the tools with a precision brush that key turns precision aim on and off, and while it is on the detonate key is
+/// the key held to apply at the target.
 /// Closing the strip ends the choosing. It leaves world input free.</summary>
 public sealed class DivuvoHudToolContextView : Behaviour
 {
@@ -42,7 +44,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
         _radiusListener = OnRadius;
         _detonateListener = () =>
         {
-            if (_state.ShowDetonate && _state.DetonatableCount > 0 && !(_aimApply?.SuppressClick ?? false))
+            if (_state.ShowDetonate && !AimKeys(_state) && _state.DetonatableCount > 0 && !(_aimApply?.SuppressClick ?? false))
             {
                 _actions.Detonate?.Invoke();
             }
@@ -54,6 +56,12 @@ public sealed class DivuvoHudToolContextView : Behaviour
         };
         _removeListener = () =>
         {
+            if (_state.ShowAim)
+            {
+                (_state.AimEnabled ? _actions.CancelAim : _actions.StartAim)?.Invoke();
+                return;
+            }
+
             if (_state.ShowRemove && _state.RemoveAvailable)
             {
                 _actions.Remove?.Invoke();
@@ -150,8 +158,18 @@ public sealed class DivuvoHudToolContextView : Behaviour
         {
             Write(_toolLabel!, state.ToolLabel);
             Write(_statusLabel!, state.StatusLabel);
-            Show(_removeButton!.GameObject, state.ShowRemove);
-            if (state.ShowRemove)
+            Show(_removeButton!.GameObject, state.ShowRemove || state.ShowAim);
+            if (state.ShowAim)
+            {
+                Write(_removeLabel!, ReferenceControlText.T(state.AimEnabled ? "Отменить прицел" : "Прицел"));
+                if (!_removeButton.Interactable)
+                {
+                    _removeButton.Interactable = true;
+                }
+
+                EnterRemoveLayout();
+            }
+            else if (state.ShowRemove)
             {
                 Write(_removeLabel!, ReferenceControlText.T(state.RemoveSelectionEnabled
                     ? (state.RemoveLabel == RemoveDeviceCode ? "Удалить устройство" : "Отменить выбор")
@@ -206,8 +224,17 @@ public sealed class DivuvoHudToolContextView : Behaviour
                 }
             }
 
-            Show(_detonateButton!.GameObject, state.ShowDetonate);
-            if (state.ShowDetonate)
+            Show(_detonateButton!.GameObject, state.ShowDetonate || AimKeys(state));
+            if (AimKeys(state))
+            {
+                Write(_detonateLabel!, ReferenceControlText.T(state.AimApplying ? "Применяем" : "Удерживай: применить"));
+                bool usable = state.AimReady || state.AimApplying;
+                if (_detonateButton.Interactable != usable)
+                {
+                    _detonateButton.Interactable = usable;
+                }
+            }
+            else if (state.ShowDetonate)
             {
                 Write(_detonateLabel!, ReferenceControlText.T("Взорвать") + " ×" + state.DetonatableCount.ToString(CultureInfo.InvariantCulture));
                 if (_detonateButton.Interactable != (state.DetonatableCount > 0))
@@ -221,6 +248,9 @@ public sealed class DivuvoHudToolContextView : Behaviour
             _refreshing = false;
         }
     }
+
+    /// <summary>Precision aim is on: the detonate key holds the apply.</summary>
+    private static bool AimKeys(in DivuvoHudToolContextState state) => state.ShowAim && state.AimEnabled;
 
     /// <summary>A slider value snapped to the step above the minimum, halves to even; the range's ends stay reachable.</summary>
     public static float SnapToStep(float value, float minimum, float maximum, float step)

@@ -449,6 +449,7 @@ internal sealed class DivuvoAnalyticsShipObserver
                 .Send();
             _start.SetUserProperty("ships_sunk_b", DivuvoAnalyticsEvents.LifetimeBucket(sunk));
             _world.CountSink();
+            _scene.NoteShipSunk();
         }
 
         if (_scene.App.Input.GetMouseButton(MouseButton.Left) || _scene.App.Input.TouchCount > 0 || _scene.UserPaused)

@@ -25,6 +25,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
         public int Sinks;
         public int ToolUses;
         public int WorldEvents;
+        public int DarazodozFights;
     }
 
     private readonly IDivuvoAnalyticsScene _scene;
@@ -106,6 +107,15 @@ internal sealed class DivuvoAnalyticsWorldObserver
         }
     }
 
+    /// <summary>The megalodon began a visit's opening during the stay.</summary>
+    public void CountDarazodozFight()
+    {
+        if (_stay.Active)
+        {
+            _stay.DarazodozFights++;
+        }
+    }
+
     /// <summary>The loaded ship sank during the stay.</summary>
     public void CountSink()
     {
@@ -140,7 +150,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
                 .Set("kraken_n", 0)
                 .Set("kraken_won", 0)
                 .Set("kraken_lost", 0)
-                .Set("darazodoz_n", 0)
+                .Set("darazodoz_n", stay.DarazodozFights)
                 .Set("sea_events", 0)
                 .Set("access", string.IsNullOrEmpty(stay.Access) ? "free" : stay.Access)
                 .Send();

@@ -73,8 +73,50 @@ public sealed class DivuvoDarazodozConfig
         return map;
     }
 
-    public static DivuvoDarazodozConfig Parse(Func<string, string?>? raw, string? source, List<string>? problems) =>
-        Code.With(raw, source, problems);
+    /// <summary>The remote values over the code defaults. A reader that throws leaves the code defaults and reports
+    /// ":unreadable"; nothing here throws.</summary>
+    public static DivuvoDarazodozConfig Parse(Func<string, string?>? raw, string? source, List<string>? problems)
+    {
+        try
+        {
+            return Code.With(raw, source, problems);
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            problems?.Add("darazodoz:unreadable");
+            return new DivuvoDarazodozConfig(Code.Enabled, Code.Openings, Code.AttackMinSeconds, Code.AttackMaxSeconds, Code.BitesCalm,
+                Code.BitesAngry, Code.TeaserSeconds, source);
+        }
+    }
+
+    /// <summary>
+    /// The opening of a visit: the teaser (1) on a player's very first visit when it is allowed; otherwise a pick
+    /// among the allowed openings that were not among the recent visits', or, when all were, among those other than
+    /// the most recent, or, when that leaves none, among all allowed.
+    /// </summary>
+    public int ChooseOpening(int entriesBefore, IReadOnlyList<int>? recent, Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        if (entriesBefore <= 0 && Openings.Contains(1))
+        {
+            return 1;
+        }
+
+        recent ??= [];
+        int[] fresh = Openings.Where(o => !recent.Contains(o)).ToArray();
+        if (fresh.Length == 0 && recent.Count > 0)
+        {
+            int last = recent[^1];
+            fresh = Openings.Where(o => o != last).ToArray();
+        }
+
+        if (fresh.Length == 0)
+        {
+            fresh = Openings.ToArray();
+        }
+
+        return fresh[random.Next(fresh.Length)];
+    }
 
     public DivuvoDarazodozConfig With(Func<string, string?>? raw, string? source, List<string>? problems)
     {

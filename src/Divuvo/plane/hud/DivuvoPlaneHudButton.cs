@@ -91,6 +91,15 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         _button.OnClick.AddListener(_clickListener);
     }
 
+    /// <summary>Relabels the key.</summary>
+    public void SetCaption(string caption)
+    {
+        if (_label is not null)
+        {
+            _label.Text = caption;
+        }
+    }
+
     /// <summary>Looks again at once whether the key is wanted.</summary>
     public void Refresh() => Evaluate();
 

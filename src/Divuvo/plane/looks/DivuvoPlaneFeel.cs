@@ -40,13 +40,13 @@ public sealed record DivuvoPlaneFeel(
 
     // The piston fighters carry their exhaust stacks in a row along the engine cowling behind the spinner; the V-12s
     // show six, the radial four on this side.
-    public static readonly DivuvoPlaneFeel Mustang = new("p51", PlaneEngineKind.Piston, Row(690f, 770f, 142f, 6), 1f, PlaneClimbLook.None,
+    public static readonly DivuvoPlaneFeel Mustang = new("p51", PlaneEngineKind.Piston, Row(690f, 770f, 142f, 6), 1.6f, PlaneClimbLook.None,
         new Vector2(312f, 236f), new Vector2(136f, 50f), ExteriorSize, Blades: 4, PropSpan: 3.4f);
 
-    public static readonly DivuvoPlaneFeel Corsair = new("f4u", PlaneEngineKind.Piston, Row(700f, 760f, 150f, 4), 1.1f, PlaneClimbLook.None,
+    public static readonly DivuvoPlaneFeel Corsair = new("f4u", PlaneEngineKind.Piston, Row(700f, 760f, 150f, 4), 1.7f, PlaneClimbLook.None,
         new Vector2(312f, 236f), new Vector2(136f, 50f), ExteriorSize, Blades: 3, PropSpan: 4f);
 
-    public static readonly DivuvoPlaneFeel TigerShark = new("p40", PlaneEngineKind.Piston, Row(690f, 770f, 142f, 6), 1f, PlaneClimbLook.None,
+    public static readonly DivuvoPlaneFeel TigerShark = new("p40", PlaneEngineKind.Piston, Row(690f, 770f, 142f, 6), 1.6f, PlaneClimbLook.None,
         new Vector2(312f, 236f), new Vector2(136f, 50f), ExteriorSize, Blades: 3, PropSpan: 3.5f);
 
     // The jets' nozzles sit at the tail end of the fuselage, below the fin: two side by side on the twin-engined ones.

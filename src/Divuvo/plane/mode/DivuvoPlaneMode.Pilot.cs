@@ -66,6 +66,12 @@ internal sealed partial class DivuvoPlaneMode
 
     public bool Flying => _throw == DivuvoPlaneThrowStage.Flying && !_impacted;
 
+    /// <summary>The fuselage line's angle as the pilot last read it, degrees (0 level, nose right).</summary>
+    public float AirframeAngle => _lastAngle;
+
+    /// <summary>The main piece's velocity: the law's reading once it flies, else the body's own from tick to tick.</summary>
+    public Vector2 Velocity => Law.Steps > 0 && !_impacted ? new Vector2(Law.Vx, Law.Vy) : _mainVelocity;
+
     /// <summary>A piece of the wreck counts from this many points; less is debris.</summary>
     public const int PieceLeastPoints = 8;
 

@@ -46,6 +46,11 @@ internal sealed partial class DivuvoPlaneMode
 
     public int Round => _round;
 
+    /// <summary>Plane sessions begun so far: each is a new round's airframe.</summary>
+    public int Sessions => _sessions;
+
+    private int _sessions;
+
     public bool Game => _flight.Game;
 
     public PlaneFlightLaw Law { get; } = new();
@@ -254,6 +259,7 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _launchPending = false;
+        _sessions++;
         _planeId = shipId![DivuvoPlaneHangar.ShipIdPrefix.Length..];
         _flight.Game = true;
         ResetRound();

@@ -89,41 +89,9 @@ public sealed class DivuvoRateUsRecord
         Store(before, after);
     }
 
-    private int Read(string key)
-    {
-        if (_store is null)
-        {
-            return 0;
-        }
+    private int Read(string key) => DivuvoPromptStore.ReadCount(_store, key, "DIVUVO_MVP_RATE_US");
 
-        try
-        {
-            int value = _store.GetInt(key, 0);
-            if (value >= 0)
-            {
-                return value;
-            }
-
-            Log.Warning("DIVUVO_MVP_RATE_US stored_value_reset key=" + key + " value=" + I(value));
-        }
-        catch (Exception exception)
-        {
-            Log.Warning("DIVUVO_MVP_RATE_US stored_value_reset key=" + key + " reason=" + exception.GetType().Name);
-        }
-
-        return 0;
-    }
-
-    private bool Write(string key, int before, int after)
-    {
-        if (before == after || _store is null)
-        {
-            return false;
-        }
-
-        _store.SetInt(key, after);
-        return true;
-    }
+    private bool Write(string key, int before, int after) => DivuvoPromptStore.WriteCount(_store, key, before, after);
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -316,6 +316,28 @@ public sealed partial class ShipyardWork
         return true;
     }
 
+    /// <summary>Sets a placed part's paint and material; the caller keeps the undo step (a wheel turn paints many
+    /// times and leaves one). False when nothing changed or there is no such part.</summary>
+    public bool SetPartLook(int index, uint paint, ShipyardMat mat)
+    {
+        if (!DesignLive || index < 0 || index >= G.Design!.Parts.Count)
+        {
+            return false;
+        }
+
+        var p = G.Design.Parts[index];
+        if (p.Paint == paint && p.Mat == mat)
+        {
+            return false;
+        }
+
+        p.Paint = paint;
+        p.Mat = mat;
+        ShipyardDesigns.Build(G);
+        Changed();
+        return true;
+    }
+
     public bool FlipPart(int index) => EditPart(index, p => p.Flip = !p.Flip, index);
 
     public bool RemovePart(int index) => EditPart(index, p => G.Design!.Parts.Remove(p), -1);

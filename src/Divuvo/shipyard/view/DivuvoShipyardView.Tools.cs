@@ -36,6 +36,16 @@ public sealed partial class DivuvoShipyardView
 
     private void PointerDown(int id, Vector2 p, PointerButton button)
     {
+        if (_wheels)
+        {
+            if (button == PointerButton.Left)
+            {
+                WDown(id, p);
+            }
+
+            return;
+        }
+
         if (button != PointerButton.Left || _gest is not null)
         {
             return;
@@ -76,6 +86,11 @@ public sealed partial class DivuvoShipyardView
 
     private void PointerUp(int id)
     {
+        if (_wheels)
+        {
+            return;
+        }
+
         if (_gest is { } g && g.Id == id)
         {
             EndTool(g.Pos);

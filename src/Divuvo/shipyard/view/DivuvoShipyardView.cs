@@ -216,6 +216,9 @@ public sealed partial class DivuvoShipyardView : IDisposable
             yield return step;
         }
 
+        BuildWheels(root);
+        yield return "wheels";
+
         _built = true;
         _w.Estimate();
         _root.SetActive(false);
@@ -242,6 +245,13 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _shown = true;
         _openedAt = Now;
         DropGesture();
+        SyncWheelsMode();
+        if (_wheels)
+        {
+            _wWhole = true;
+            WOpened();
+        }
+
         long t1 = Stopwatch.GetTimestamp();
         if (woke || !RoughlyEqual(ReferenceUiText.TextScale, _lastTextScale) || ReferenceUiText.LanguageCode != _lastLanguage)
         {
@@ -279,6 +289,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         }
 
         DropGesture();
+        WDropPointer();
         SaveNow();
         FlushSnapshot();
         _shown = false;
@@ -319,7 +330,16 @@ public sealed partial class DivuvoShipyardView : IDisposable
             Layout(false);
         }
 
-        PollPointers(now);
+        SyncWheelsMode();
+        if (_wheels)
+        {
+            WPoll(now);
+        }
+        else
+        {
+            PollPointers(now);
+        }
+
         if (_w.HintStale && _estimateAt >= 0 && now >= _estimateAt)
         {
             _estimateAt = -1;
@@ -327,8 +347,17 @@ public sealed partial class DivuvoShipyardView : IDisposable
             SyncVerdict();
         }
 
-        StepCamera(dt);
-        DrawBoard(now);
+        SyncWheelsMode();
+        if (_wheels)
+        {
+            WFrame(now);
+        }
+        else
+        {
+            StepCamera(dt);
+            DrawBoard(now);
+        }
+
         StepFades(now);
         FillPictures(PictureBudgetMs);
         if (_saveAt >= 0 && now >= _saveAt)
@@ -347,6 +376,11 @@ public sealed partial class DivuvoShipyardView : IDisposable
         if (!Visible)
         {
             return false;
+        }
+
+        if (_wheels)
+        {
+            return WBack();
         }
 
         if (_w.Ghost is not null)
@@ -381,6 +415,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _shipTex = null;
         _ghostTex?.Dispose();
         _ghostTex = null;
+        WDisposePictures();
         foreach (UiTexture texture in _ownedTextures)
         {
             texture.Dispose();

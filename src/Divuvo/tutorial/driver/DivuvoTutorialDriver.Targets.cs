@@ -55,6 +55,7 @@ internal sealed partial class DivuvoTutorialDriver
     private float _bowLineX = float.NaN;
     private float _bowLineLimitX = float.NaN;
     private bool[] _hullPoint = [];
+    private bool[] _aheadOfBowLine = [];
     private Vector2 _laneFingerStart;
     private float _laneProgress, _laneFingerTravel;
     private bool _strokeFollowsPointer;
@@ -448,9 +449,16 @@ internal sealed partial class DivuvoTutorialDriver
         ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
         int n = PointCount(_snapshot);
         MarkHullPoints(n);
+        if (_aheadOfBowLine.Length < n)
+        {
+            _aheadOfBowLine = new bool[n];
+        }
+
         for (int i = 0; i < n; i++)
         {
             float x = v[i].X, y = v[i].Y;
+            // What the cut frees is judged by the hull that stood ahead of the line when it was drawn.
+            _aheadOfBowLine[i] = _hullPoint[i] && float.IsFinite(x) && x > _bowLineX;
             // Only the hull's own material counts: a point of an anchor line or a stay hangs on ropes alone.
             if (!_hullPoint[i] || !float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(y - _host.SeaSurfaceAt(x)) > 2.5f * k)
             {
@@ -517,7 +525,9 @@ internal sealed partial class DivuvoTutorialDriver
         int sp = (int)Math.Min(structure.SpringCount, (uint)springs.Length);
         // The rigging does not hold a bow on: a bow cut through the hull and hanging from a stay has fallen off for the
         // player, and the stays of this galleon's bowsprit run to the foremast, aft of any cut that leaves a bow.
-        if (_bowCheck.Check(PointCount(s), _stemPoint, _sternPoint, triangles.AsSpan(0, t), springs.AsSpan(0, sp), ReadOnlySpan<StructuralLineElement>.Empty))
+        int n = PointCount(s);
+        if (_bowCheck.Check(n, _stemPoint, _sternPoint, triangles.AsSpan(0, t), springs.AsSpan(0, sp), ReadOnlySpan<StructuralLineElement>.Empty,
+                _aheadOfBowLine.AsSpan(0, Math.Min(n, _aheadOfBowLine.Length))))
         {
             _bowSevered = true;
             LogTutorial("bow_severed piece=" + I(_bowCheck.PieceSize) + " checks=" + I(_bowCheck.Checks) + " triangles=" + I(_bowCheck.Triangles)

@@ -5,8 +5,11 @@ namespace Divuvo.Tutorial;
 
 /// <summary>
 /// Whether the hammer has cut the bow off the hull: the ship's points joined through its triangles, springs and
-/// ropes, the stem point ahead of the bow line and the stern point in different pieces, and the stem's piece big
-/// enough (120 points) to be a bow rather than a splinter. The arrays grow with the point count and are reused.
+/// ropes, the stem point ahead of the bow line and the stern point in different pieces, and what came off big
+/// enough (120 points) to be a bow rather than a splinter. What came off is the stem's piece, or, when the caller
+/// marks the points that stood ahead of the bow line, every one of them still held in the ship's structure that no
+/// longer holds to the stern: a bow that breaks up as it falls away is still a bow cut off. The arrays grow with the
+/// point count and are reused.
 /// </summary>
 public sealed class DivuvoTutorialBowCheck
 {
@@ -34,7 +37,12 @@ public sealed class DivuvoTutorialBowCheck
 
     /// <summary>False without counting when a reference point lies outside the ship's points.</summary>
     public bool Check(int pointCount, int stemPoint, int sternPoint, ReadOnlySpan<uint> triangleIndices, ReadOnlySpan<StructuralLineElement> springs,
-        ReadOnlySpan<StructuralLineElement> ropes)
+        ReadOnlySpan<StructuralLineElement> ropes) => Check(pointCount, stemPoint, sternPoint, triangleIndices, springs, ropes, ReadOnlySpan<bool>.Empty);
+
+    /// <summary>As above; <paramref name="aheadOfBowLine"/> marks the points that stood ahead of the bow line (empty:
+    /// only the stem's piece counts).</summary>
+    public bool Check(int pointCount, int stemPoint, int sternPoint, ReadOnlySpan<uint> triangleIndices, ReadOnlySpan<StructuralLineElement> springs,
+        ReadOnlySpan<StructuralLineElement> ropes, ReadOnlySpan<bool> aheadOfBowLine)
     {
         if (pointCount <= 0 || stemPoint < 0 || sternPoint < 0 || stemPoint >= pointCount || sternPoint >= pointCount)
         {
@@ -70,8 +78,29 @@ public sealed class DivuvoTutorialBowCheck
         Triangles = triangleIndices.Length / 3;
         int stem = DivuvoUnionFind.Find(parent, stemPoint);
         int stern = DivuvoUnionFind.Find(parent, sternPoint);
-        PieceSize = size[stem];
+        PieceSize = stem == stern || aheadOfBowLine.IsEmpty ? size[stem] : CutOff(parent, size, stern, aheadOfBowLine);
         return stem != stern && PieceSize >= BowPieceMinimumPoints;
+    }
+
+    /// <summary>Points marked ahead of the bow line that are not in the stern's piece. A point the hammer broke out
+    /// of everything (a piece of one) is gone, not cut off.</summary>
+    private static int CutOff(Span<int> parent, Span<int> size, int stern, ReadOnlySpan<bool> ahead)
+    {
+        int cut = 0;
+        int n = Math.Min(ahead.Length, parent.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (ahead[i])
+            {
+                int root = DivuvoUnionFind.Find(parent, i);
+                if (root != stern && size[root] > 1)
+                {
+                    cut++;
+                }
+            }
+        }
+
+        return cut;
     }
 
     private static void Join(Span<int> parent, Span<int> size, ReadOnlySpan<StructuralLineElement> elements, uint n)

@@ -21,15 +21,17 @@ internal sealed class DivuvoWorldButtonFeature
     private readonly Func<bool> _keyPressed;
     private readonly Action<DivuvoWorldHintDeed, string?> _deed;
     private readonly Action<string> _notice;
+    private readonly Action _callKraken;
     private bool _pressed;
     private int _presses;
 
     /// <param name="keyPressed">The button's key went down this frame.</param>
     /// <param name="deed">The hints hear of a deed.</param>
     /// <param name="notice">Shows a line on the HUD.</param>
+    /// <param name="callKraken">Calls the kraken from the deep (Bermuda's key).</param>
     public DivuvoWorldButtonFeature(IDivuvoWorldHost host, DivuvoOceanFeature ocean, DivuvoTideFeature tide, DivuvoVolcanoFeature volcano,
         DivuvoMoonFeature moon, DivuvoFireworksFeature fireworks, Func<bool> keyPressed, Action<DivuvoWorldHintDeed, string?> deed,
-        Action<string> notice)
+        Action<string> notice, Action callKraken)
     {
         _host = host;
         _ocean = ocean;
@@ -40,6 +42,7 @@ internal sealed class DivuvoWorldButtonFeature
         _keyPressed = keyPressed;
         _deed = deed;
         _notice = notice;
+        _callKraken = callKraken;
     }
 
     /// <summary>Presses that set off the world's event.</summary>
@@ -118,8 +121,7 @@ internal sealed class DivuvoWorldButtonFeature
                 _moon.Start("button");
                 break;
             case "bermuda":
-                // The call goes to the kraken, and there is no kraken in the deep of this version.
-                _notice(ReferenceUiText.T(world.Button?.NameKey ?? "world_button_from_deep") + " — " + ReferenceUiText.T("unavailable"));
+                _callKraken();
                 break;
             default:
                 break;

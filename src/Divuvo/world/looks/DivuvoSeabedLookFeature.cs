@@ -22,9 +22,13 @@ internal sealed class DivuvoSeabedLookFeature
     private Vector2 _eyeLook;
     private bool _hidden;
 
-    public DivuvoSeabedLookFeature(IDivuvoWorldHost host)
+    private readonly Func<int>? _beastState;
+
+    /// <param name="beastState">The kraken's state for the sleeping eye (0 asleep); null where no kraken lives.</param>
+    public DivuvoSeabedLookFeature(IDivuvoWorldHost host, Func<int>? beastState = null)
     {
         _host = host;
+        _beastState = beastState;
     }
 
     /// <summary>The seabed look of the current world, when it has one.</summary>
@@ -110,8 +114,8 @@ internal sealed class DivuvoSeabedLookFeature
         return _eyeLook;
     }
 
-    /// <summary>The kraken's state for the eye: 0 asleep. No kraken is in the sea yet, so it always sleeps.</summary>
-    private static int BeastState => 0;
+    /// <summary>The kraken's state for the eye: 0 asleep, 2 awake (the eye then stops following the view).</summary>
+    private int BeastState => _beastState?.Invoke() ?? 0;
 
     public void Remove()
     {

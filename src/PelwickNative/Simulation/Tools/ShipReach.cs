@@ -173,7 +173,7 @@ internal static class ShipReach
     /// the restorer's work on the structure it can mend.</summary>
     public static int Mend(ShipBody ship, float x, float y, float radius, float ambient)
     {
-        ship.RestoreSpringsWithin(x, y, radius);
+        ship.RepairWithin(x, y, radius);
         float r2 = radius * radius;
         int n = 0;
         for (int p = 0; p < ship.PointCount; p++)

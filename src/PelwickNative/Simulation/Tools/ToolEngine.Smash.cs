@@ -7,6 +7,7 @@ namespace PelwickNative.Simulation.Tools;
 internal sealed partial class ToolEngine
 {
     private const float FullChargeMs = 3000f;
+    private const float HalfDiagonal = 0.7072f;
 
     private void RunSmash(ref HeldTool h)
     {
@@ -19,7 +20,10 @@ internal sealed partial class ToolEngine
         float elapsed = MathF.Min(FullChargeMs, MathF.Round((_tick - h.StartTick) * 1000f / SimulationConstants.TicksPerSecond));
         float strength = elapsed * 0.9f / FullChargeMs + 0.1f;
         float radius = 10f * strength;
-        float reach = radius * 0.5f;
+        // A press anywhere on a cell of structure strikes it: at the least the reach takes in the point of the cell
+        // pressed, half a cell's diagonal away at most. (At 0.5 m the smallest charge's reach missed every point of a
+        // ship drawn in 1.2 m cells when pressed between two of them, a mast's or a rope's.)
+        float reach = MathF.Max(radius * 0.5f, Ship.CellSize * HalfDiagonal);
         int destroyed = Ship.DestroyWithin(h.X, h.Y, reach);
         h.Ordinal++;
 

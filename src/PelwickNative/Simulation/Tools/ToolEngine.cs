@@ -21,6 +21,9 @@ internal sealed partial class ToolEngine
     private readonly List<GadgetNotice> _placed = [];
     private readonly List<GadgetNotice> _removed = [];
     private HeldTool? _abandonedJet;
+    // Quick clicks of the smash let go before a tick saw them, waiting for their one strike: a click that ends in the
+    // same tick as the one before it must not take that one's strike away.
+    private readonly List<HeldTool> _clicks = [];
     private int _nextSample;
     private ulong _tick;
 
@@ -40,12 +43,17 @@ internal sealed partial class ToolEngine
     public ToolEventStreams Events { get; }
 
     /// <summary>Samples waiting for a boundary (more than one only while the streams are full or no tick has run).</summary>
-    public int WaitingSamples => _samples.Count - _nextSample + _blasts.Count + _placed.Count + _removed.Count;
+    public int WaitingSamples => _samples.Count - _nextSample + _blasts.Count + _placed.Count + _removed.Count + _clicks.Count;
 
     private uint _shipId;
 
     /// <summary>The ship the action in hand works on.</summary>
     private ShipBody Ship => _core.ShipById(_shipId) ?? _core.PrimaryShip;
+
+    /// <summary>Whether the tool acts once for every sample it takes (a stroke), rather than on every tick it is held.</summary>
+    public bool ActsPerSample(uint toolId) =>
+        toolId is > 0 and <= 33 && _byCommand[toolId].CommandToolId == toolId
+        && (ToolInteractionKind)_byCommand[toolId].AdapterInteractionKind == ToolInteractionKind.Stroke;
 
     /// <summary>Accepts one sample or says why not, with the answer the capability catalogue announces.</summary>
     public Result Submit(in ToolCommand c, out string refusal)
@@ -150,6 +158,15 @@ internal sealed partial class ToolEngine
             _blasts[i] = _blasts[i] with { X = _blasts[i].X + offsetX };
         }
 
+        for (int i = 0; i < _clicks.Count; i++)
+        {
+            HeldTool click = _clicks[i];
+            click.X += offsetX;
+            click.PreviousX += offsetX;
+            click.StartX += offsetX;
+            _clicks[i] = click;
+        }
+
         for (int i = 0; i < _placed.Count; i++)
         {
             _placed[i] = _placed[i] with { X = _placed[i].X + offsetX };
@@ -180,6 +197,14 @@ internal sealed partial class ToolEngine
             _abandonedJet = null;
         }
 
+        int struck = 0;
+        while (struck < _clicks.Count && Events.HasRoom(OutcomesPerAction, 1))
+        {
+            HeldTool click = _clicks[struck++];
+            RunHeld(ToolId.Smash, ref click);
+        }
+
+        _clicks.RemoveRange(0, struck);
         for (int tool = 1; tool < _held.Length; tool++)
         {
             if (_held[tool].Active && Events.HasRoom(OutcomesPerAction, 1))
@@ -211,6 +236,12 @@ internal sealed partial class ToolEngine
                 // A field gesture let go in this tick is laid (or takes its field away) before the next gesture takes
                 // its slot; otherwise a removal followed by a new field within one tick would lose the removal.
                 RunLiftField(ref h);
+            }
+
+            if (s.Tool == ToolId.Smash && h.Active && h.Ending && h.Ordinal == 0)
+            {
+                // The click before this one ended before any tick saw it: it still strikes once, at the next boundary.
+                _clicks.Add(h);
             }
 
             if (s.Tool == ToolId.WaterJet && h.Active && h.Engaged)

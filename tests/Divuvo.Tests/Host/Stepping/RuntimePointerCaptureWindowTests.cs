@@ -57,6 +57,43 @@ public sealed class RuntimePointerCaptureWindowTests
         Assert.Equal(0, ((DivuvoPelwickHostSession)host.Session!).Native.RuntimeOpenGestureCount);
     }
 
+    /// <summary>A saw let go in the very frame the window changed size: the frame on screen was drawn at the old
+    /// size and cannot place the ending, which then ends the cut at the world as it stands instead of being lost (a
+    /// lost ending of a saw put the game in its error state).</summary>
+    [HostWindowFact]
+    public void ASawLetGoAsTheWindowChangesSizeStillEndsItsCut()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, runtimeActor: HostHarness.DefaultRoad);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(Galleon);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.True(harness.RunUntilRuntimeOwns() > 0, host.ErrorText);
+        RunFrames(harness, 30);
+        var answers = new List<(ToolPhase Phase, RuntimeReceiptDisposition Disposition)>();
+        host.RuntimeToolReceiptObserved = (phase, disposition) => answers.Add((phase, disposition));
+        host.SelectTool(DivuvoToolSelection.Saw);
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
+        float middle = 0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X));
+        Vector2 side = hull.Where(p => MathF.Abs(p.X - middle) < 1f).OrderBy(p => p.Y).Skip(hull.Length / 400).First() + new Vector2(0f, 0.6f);
+
+        WorldToolWindowTests.Press(harness, side);
+        RunFrames(harness, 20);
+        var mouse = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
+        mouse.ReleaseMouse();
+        mouse.SetScreenSize(harness.App.Input.ScreenWidth - 160, harness.App.Input.ScreenHeight - 90);
+        for (int i = 0; i < 60 && !answers.Exists(a => a.Phase == ToolPhase.End); i++)
+        {
+            RunFrames(harness, 1);
+        }
+
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(1, host.RuntimeUnplacedEnds);
+        Assert.Contains(answers, a => a.Phase == ToolPhase.End && a.Disposition == RuntimeReceiptDisposition.CoreAccepted);
+        RunFrames(harness, 20);
+        Assert.Equal(0, ((DivuvoPelwickHostSession)host.Session!).Native.RuntimeOpenGestureCount);
+    }
+
     /// <summary>Precision aim under the runtime: the apply is held on the target's triangle of the hull (the runtime
     /// keeps the heat ray on that material point from tick to tick), its ending lands where that triangle was drawn,
     /// and the gesture closes.</summary>

@@ -347,6 +347,51 @@ public unsafe class RuntimeRoadTests
         rig.FramesUntil(() => rig.Closures.Exists(c => c.GestureId == 22), "the stale gesture's closure");
     }
 
+    /// <summary>A retarget-only move of a held brush only moves where its gesture is held: the scrub, which acts once
+    /// for every sample, acts for the ordinary moves and not for that one, and every sample is still answered.</summary>
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 2)]
+    public void ARetargetOnlyMoveOfAHeldBrushAddsNoStrokeOfItsOwn(bool retargetOnly, int scrubs)
+    {
+        using var rig = new RuntimeRig();
+        NativeSession s = rig.Session;
+        int mid = s.Positions.Count / 2;
+        RuntimeCapturedTarget held = s.CaptureRuntimeWorldTarget(0);
+        held.Kind = (uint)RuntimeTargetKind.TriangleHeld;
+        held.RegistryRevision = s.SnapshotInfo.ShipRegistryRevision;
+        held.DefinitionHash = s.ShipInstanceInfos[0].DefinitionHash;
+        (held.PointA, held.PointB, held.PointC) = ((uint)mid, (uint)mid + 1, (uint)mid + 2);
+        (held.BarycentricA, held.BarycentricB, held.BarycentricC) = (0.5f, 0.25f, 0.25f);
+
+        var sequences = new List<ulong>();
+        foreach ((ToolPhase phase, bool retarget) in new[]
+                 {
+                     (ToolPhase.Begin, false), (ToolPhase.Update, false), (ToolPhase.Update, retargetOnly), (ToolPhase.Update, false),
+                     (ToolPhase.End, false),
+                 })
+        {
+            ToolCommand tool = Tool(s, ToolId.Scrub);
+            tool.GestureId = 31;
+            tool.Phase = (uint)phase;
+            RuntimeCapturedTarget target = held;
+            target.HeldFlags = retarget ? (uint)RuntimeHeldTargetFlags.RetargetOnly : 0;
+            Assert.Equal(Result.Ok, s.SubmitToolCommand(ref tool, target, out ulong sequence));
+            sequences.Add(sequence);
+        }
+
+        rig.ReceiptOf(sequences[^1]);
+        Assert.All(sequences, q => Assert.Equal((uint)RuntimeReceiptDisposition.CoreAccepted, rig.Receipts.Find(r => r.CommandSequence == q).Disposition));
+        rig.FramesUntil(() => rig.ToolResults >= scrubs, "the scrub's answers");
+        for (int i = 0; i < 8; i++)
+        {
+            Thread.Sleep(20);
+            rig.Frame();
+        }
+
+        Assert.Equal(scrubs, rig.ToolResults);
+    }
+
     private static ToolCommand Tool(NativeSession s, ToolId id) => new()
     {
         StructSize = (uint)sizeof(ToolCommand),

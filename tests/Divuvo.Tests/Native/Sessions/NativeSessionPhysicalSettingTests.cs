@@ -96,8 +96,8 @@ public sealed class NativeSessionPhysicalSettingTests
     {
         // Each point's height above the ship's mean after ten seconds in calm water. The masts stand on their beams'
         // modulus (twenty times softer still holds a mast up nearly straight), so the sag shows in what hangs on the
-        // structure: some part of it settles lower against the rest (measured 0.25 m; 0.35 m while the rigging still
-        // swung on without end and took part of its swing for sag).
+        // structure: some part of it settles lower against the rest (measured 0.54 m with today's beams and damping, so
+        // the 0.3 m this asked for before the rigging stopped swinging holds again).
         float[] Heights(double stiffness)
         {
             using NativeSession session = Calm(Galleon);
@@ -126,7 +126,7 @@ public sealed class NativeSessionPhysicalSettingTests
             sag = MathF.Max(sag, normal[i] - soft[i]);
         }
 
-        Assert.True(sag > 0.2f, $"with its springs twenty times softer no part of the galleon sagged more than {sag:F2} m against the ship as built");
+        Assert.True(sag > 0.3f, $"with its springs twenty times softer no part of the galleon sagged more than {sag:F2} m against the ship as built");
     }
 
     /// <summary>The skiff holed at its keel, then what the water did after some seconds.</summary>

@@ -67,4 +67,29 @@ public sealed class RestartPulseTests
         Assert.False(view.Visible);
         Assert.Equal(1, host.Features.RestartPulse.ShowsThisShip);
     }
+
+    [HostWindowFact]
+    public void APromptsWindowOrObservationKeepsTheRingsAwayAndTheQuietCountsFromWhenItWent()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHost host = harness.Host;
+        host.Features.RestartPulse.SunkOverride = () => true;
+
+        // The rate-us window over a sunk ship: no rings however long it stays.
+        host.RateUs.View!.Open();
+        harness.App.RunFrames(60 * 9);
+        Assert.False(host.RestartPulseOn, "rings under the rate-us window");
+        host.RateUs.View.Close();
+        harness.App.RunFrames(60 * 5 - 20);
+        Assert.False(host.RestartPulseOn, "rings before five quiet seconds after the window went");
+        harness.App.RunFrames(40);
+        Assert.True(host.RestartPulseOn, $"no rings: quiet {host.Features.RestartPulse.QuietFor:0.00} s");
+
+        // Observing takes them away at once.
+        host.ReferenceSetObservation(true);
+        harness.App.RunFrames(2);
+        Assert.False(host.RestartPulseOn, "rings while observing");
+    }
 }

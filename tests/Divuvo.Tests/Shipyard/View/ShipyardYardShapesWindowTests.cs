@@ -75,6 +75,9 @@ public sealed class ShipyardYardShapesWindowTests
         new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
         harness.App.RunFrames(6);
         DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
+        // The board's chrome: the new player's drawn hull otherwise opens on the wheels.
+        view.BoardForDrawn = true;
+        harness.App.RunFrames(2);
         var mouse = new ShipyardYardPointer(harness.App, view);
         mouse.Click(view.MasterKey!);
 

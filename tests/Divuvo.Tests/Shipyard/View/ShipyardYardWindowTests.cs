@@ -28,6 +28,9 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
         new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
         Settle(harness);
         DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
+        // This ship is edited cell by cell on the board; drawn designs otherwise open on the wheels.
+        view.BoardForDrawn = true;
+        Settle(harness);
         Assert.True(view.Visible, "the tile opens the yard");
         Assert.True(harness.Host.Suspended, "the sea waits while the yard shows");
         return view;

@@ -123,6 +123,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     private void UpdateFeaturesBeforeOffers()
     {
         UpdateRateUs();
+        UpdateShareAsk();
         if (enableServices)
         {
             UpdateAdConfig();
@@ -213,7 +214,8 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     bool IDivuvoRestartPulseScene.RestartPulseMayShow =>
         _state == AppState.Running && _session is not null && _acceptInput && !_managedEmptyWorld && !_suspended && !_userPaused
         && !_restartRequested && TemplateHud is { } hud && hud.ModalPage == DivuvoHudModalPage.None
-        && hud.ContextPanel == DivuvoHudContextPanel.None && hud.Settings is not { IsOpen: true } && !LicensesPageOpen && !ShotBusy;
+        && hud.ContextPanel == DivuvoHudContextPanel.None && hud.Settings is not { IsOpen: true } && !LicensesPageOpen && !ShotBusy
+        && RateUsWindowMayOpen() && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen;
 
     // What the analytics observers read of the host.
     Divuvo.Engine.Core.EngineApp IDivuvoAnalyticsScene.App => App;

@@ -95,7 +95,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     }
 
     /// <summary>The plane's frame after the coherent read: the lever (Up/Down), the engines (E) and the plane list
-    /// (1 to 7, the hangar's order), then the round.</summary>
+    /// (1 to 7, the hangar's order), then the round and its looks.</summary>
     private void UpdatePlaneFrame()
     {
         DivuvoPlaneMode plane = _features.PlaneMode;
@@ -103,6 +103,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         plane.UpdateKeys();
         if (!plane.Game)
         {
+            _features.PlaneLooks.Hide();
             return;
         }
 
@@ -130,6 +131,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             }
         }
 
-        plane.Frame(FeatureFrame());
+        DivuvoFeatureFrame frame = FeatureFrame();
+        plane.Frame(frame);
+        _features.PlaneLooks.Frame(frame);
     }
 }

@@ -1,16 +1,20 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Hud;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Prompts.RateUs;
+using Divuvo.Prompts.ShareAsk;
 
 namespace Divuvo.Host;
 
 // The engagement prompts' entry points on the host, each a line into its feature, and what the prompts read of the
 // host through their ports.
-public sealed partial class DivuvoHost : IDivuvoRateUsScene
+public sealed partial class DivuvoHost : IDivuvoRateUsScene, IDivuvoShareAskScene
 {
     internal DivuvoRateUsRecord RateUsRecord => _features.RateUsRecord;
 
     internal DivuvoRateUsPrompt RateUs => _features.RateUs;
+
+    internal DivuvoShareAskPrompt ShareAsk => _features.ShareAsk;
 
     /// <summary>Once at start-up, before any press: the launch begins for the rate-us ask (a launch with nothing
     /// stored yet is the player's first).</summary>
@@ -22,11 +26,22 @@ public sealed partial class DivuvoHost : IDivuvoRateUsScene
         _features.RateUs.BeginLaunch(first);
     }
 
-    /// <summary>An accepted restart of the player's: counted for the rate-us ask unless the lesson, the error screen
-    /// or a ship change asked for it; one that makes the window due owes the prompt once the next ship runs.</summary>
-    private void NoteRestartForRateUs(string reason) =>
-        _features.RateUs.RecordPress(new DivuvoRateUsPress(Tutorial: _features.Tutorial.IsRunning, ErrorRetry: _state == AppState.Error,
-            ShipChange: reason is "ship_select" or "ship_change", AdShown: Ads.AfterAdPendingLoad));
+    /// <summary>Once at start-up, after the rate-us ask: the launch begins for the share ask.</summary>
+    private void InitializeShareAsk()
+    {
+        _features.ShareAskRecord.Use(App.IsHeadless ? null : App.Preferences);
+        _features.ShareAsk.BeginLaunch();
+    }
+
+    /// <summary>An accepted restart of the player's: counted for the rate-us ask, then the share ask, unless the lesson,
+    /// the error screen or a ship change asked for it; one that makes a window due owes it once the next ship runs.</summary>
+    private void NoteRestartForPrompts(string reason)
+    {
+        bool tutorial = _features.Tutorial.IsRunning, retry = _state == AppState.Error, shipChange = reason is "ship_select" or "ship_change";
+        bool ad = Ads.AfterAdPendingLoad;
+        _features.RateUs.RecordPress(new DivuvoRateUsPress(tutorial, retry, shipChange, ad));
+        _features.ShareAsk.RecordPress(new DivuvoShareAskPress(tutorial, retry, shipChange, ad));
+    }
 
     /// <summary>After every ship load: a prompt owed waits for a ship that runs.</summary>
     private void NotifyShipLoadTerminalForPrompts(bool succeeded)
@@ -34,8 +49,11 @@ public sealed partial class DivuvoHost : IDivuvoRateUsScene
         if (succeeded)
         {
             _features.RateUs.NotifyShipReady();
+            _features.ShareAsk.NotifyShipReady();
         }
     }
+
+    private void UpdateShareAsk() => _features.ShareAsk.Update();
 
     /// <summary>The prompts' windows of a newly installed HUD; a window that cannot be built is said in the log and
     /// its prompt goes without it.</summary>
@@ -50,13 +68,30 @@ public sealed partial class DivuvoHost : IDivuvoRateUsScene
             _features.RateUs.Install(null);
             Log.Warning("DIVUVO_MVP_RATE_US_WINDOW_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
         }
+
+        try
+        {
+            _features.ShareAsk.Install(DivuvoShareAskView.Create(hud, Transform, EnsureShotMarkSprite()));
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException)
+        {
+            _features.ShareAsk.Install(null);
+            Log.Warning("DIVUVO_MVP_SHARE_ASK_WINDOW_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
+        }
     }
+
+    /// <summary>The screen is free for the share ask: what keeps the rate-us window back, a rate-us ask owed or shown,
+    /// the player's pause, a restart under way, or a page or the environment and ship panels.</summary>
+    internal bool ShareWindowMayOpen() =>
+        RateUsWindowMayOpen() && !_features.RateUs.LaunchPending && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen
+        && !_userPaused && !_restartRequested && TemplateHud is { } hud && hud.ModalPage == DivuvoHudModalPage.None
+        && hud.ContextPanel is not (DivuvoHudContextPanel.Environment or DivuvoHudContextPanel.ShipControl);
 
     /// <summary>The screen is free for a prompt's window: no lesson, screenshot, share ask, settings, dock, picker,
     /// rent window or observation.</summary>
     internal bool RateUsWindowMayOpen()
     {
-        if (_features.Tutorial.IsRunning || ShotBusy)
+        if (_features.Tutorial.IsRunning || ShotBusy || _features.ShareAsk.Busy)
         {
             return false;
         }
@@ -84,7 +119,37 @@ public sealed partial class DivuvoHost : IDivuvoRateUsScene
 
     void IDivuvoRateUsScene.EnsureAnalyticsReady() => EnsureAnalyticsReady();
 
-    void IDivuvoRateUsScene.NoteRateUsShown()
-    {
-    }
+    void IDivuvoRateUsScene.NoteRateUsShown() => _features.ShareAsk.NoteRateUsShown();
+
+    void IDivuvoAnalyticsScene.NoteShipSunk() => _features.ShareAsk.RecordSunk();
+
+    double IDivuvoShareAskScene.RealTime => RealTime;
+
+    long IDivuvoShareAskScene.NowSeconds => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    bool IDivuvoShareAskScene.ErrorState => _state == AppState.Error;
+
+    bool IDivuvoShareAskScene.RunningUnsuspended => _state == AppState.Running && !_suspended;
+
+    bool IDivuvoShareAskScene.WindowMayOpen => ShareWindowMayOpen();
+
+    bool IDivuvoShareAskScene.RateUsWindowOpen => _features.RateUs.WindowOpen;
+
+    int IDivuvoShareAskScene.RateUsDueIn => _features.RateUs.View is null ? DivuvoShareAsk.Never
+        : DivuvoShareAsk.RateUsDueIn(_features.RateUsRecord.Load(), _features.RateUsRecord.Active, _features.RateUs.LaunchPending);
+
+    // The plain ask says the game earns nothing from the player: it is asked only while rentals are free and no ads run.
+    bool IDivuvoShareAskScene.PlainAskExists => !RentNeedsAd && !Ads.AdsAllowedForThisPhone;
+
+    bool IDivuvoShareAskScene.Away => _applicationPauseRequested || _applicationFocusLost;
+
+    void IDivuvoShareAskScene.MarkOwnWindow(string cause) => AnalyticsMarkOwnWindow(cause);
+
+    void IDivuvoShareAskScene.EnsureAnalyticsReady() => EnsureAnalyticsReady();
+
+    void IDivuvoShareAskScene.SetUserProperty(string name, string value) => AnalyticsSetUserProperty(name, value);
+
+    void IDivuvoShareAskScene.CancelGestures() => _worldToolInput?.CancelAllInputGestures();
+
+    void IDivuvoShareAskScene.ShowNotice(string text) => ShowHudNotice(text);
 }

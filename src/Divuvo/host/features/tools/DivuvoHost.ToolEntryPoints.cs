@@ -147,10 +147,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     internal void ApplyBlackHoleLensForCamera(Camera? camera) => BlackHole.ApplyLens(camera);
 
-    /// <summary>The session's lift fields without the black hole's updraft, which the hole draws as its own pull.</summary>
-    internal LiftFieldRenderSpec[] DarazodozFieldsShown(LiftFieldRenderSpec[] fields, uint count, out uint shown) =>
-        BlackHole.Updraft.FieldsShown(fields, count, out shown);
-
     internal DivuvoFallingLoadsTool FallingLoads => _features.FallingLoads;
 
     internal DivuvoAsteroidTool Asteroid => _features.Asteroid;

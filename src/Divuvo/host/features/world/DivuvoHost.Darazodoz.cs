@@ -1,42 +1,123 @@
 using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.Storage;
+using Divuvo.World.Beasts;
+using Divuvo.World.Fish;
+using Divuvo.World.Hints;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-public sealed partial class DivuvoHost
+// The megalodon's entry points and the one-line answers of its port. The megalodon itself is the feature object
+// DivuvoDarazodoz (world/beasts); the host only calls it at its place in the late frame and answers what it asks.
+public sealed partial class DivuvoHost : IDivuvoDarazodozHost
 {
-    // Starting values of the darazodoz. Construction only stores them; the feature resets its own
-    // fields when its episode, session or mode ends.
+    /// <summary>How long the den's dressing hides its resident after the megalodon went out, s.</summary>
+    public const double WorldDenHideSeconds = 10.0;
 
-    internal float _megSize = 1f;
-    internal bool _megWarnHeard = true;
-    internal float _megTeaserAt = 5f;
-    internal float _megAttackAt = 45f;
-    internal bool _megFirstPass = true;
-    internal int _megSide = 1;
-    internal float _megAccel = 6f;
-    internal int _megFacing = 1;
-    internal float _megBeat = 1f;
-    internal float _megWarnSeconds = 5.5f;
-    internal ref Vector2 _megRushDir => ref _outsideLayout.MegRushDir;
-    internal readonly Vector4[] _megRecentBlasts = new Vector4[8];
-    internal readonly Vector4[] _megWeights = new Vector4[4];
-    internal readonly Vector4[] _megStaticFright = new Vector4[1];
-    internal readonly List<string> _megHintsShown = new();
-    internal float _megQaSizeScale = 1f;
-    internal float _megQaBiteScale = 1f;
-    internal int _megHeliArrowFrame = -100;
-    internal double _megWarnEndsAt = double.NaN;
-    internal float _megQaWarnLag = float.NaN;
-    internal double _megShownAt = double.NaN;
-    internal double _megSunkAt = double.NaN;
-    internal int _megViewRebuildFrames = -1;
-    internal float _megQaTeaserAt = -1f;
-    internal float _megQaAttackAt = -1f;
-    internal int _megQaPasses = -1;
-    internal float _megQaScareAt = -1f;
-    internal string _megLastEnding = string.Empty;
-    internal string _megLastScareWhy = string.Empty;
-    internal string _megLastHit = string.Empty;
-    internal string _megLastHitMode = string.Empty;
-    internal double _megHintLastShown = double.NegativeInfinity;
+    internal DivuvoDarazodoz Darazodoz => _features.Darazodoz;
+
+    /// <summary>The megalodon's frame: after the helicopter's, before the kraken's and the plane's.</summary>
+    private void UpdateDarazodozFrame()
+    {
+        _features.Darazodoz.Frame(FeatureFrame());
+        _features.FallingLoadWatchers.MegShown = _features.Darazodoz.Shown && _features.Darazodoz.Mode != MegMode.Off;
+        _features.FallingLoadWatchers.MegClock = (float)_features.Darazodoz.Clock;
+    }
+
+    /// <summary>Every tool sample the player's tools send, for the laser and lightning that frighten the shark.</summary>
+    internal void DarazodozObserveTool(ToolId tool, ToolPhase phase, Vector2 world) => _features.Darazodoz.ObserveTool(tool, phase, world);
+
+    /// <summary>The session's lift fields without the sea beasts' and the black hole's own, which draw themselves.</summary>
+    internal LiftFieldRenderSpec[] DarazodozFieldsShown(LiftFieldRenderSpec[] fields, uint count, out uint shown) =>
+        _features.Darazodoz.FieldsShown(fields, count, out shown);
+
+    internal void DarazodozNoteResumed() => _features.Darazodoz.NoteResumed();
+
+    internal void DisposeDarazodoz() => _features.Darazodoz.Dispose();
+
+    bool IDivuvoDarazodozHost.NotInError => _state != AppState.Error;
+
+    bool IDivuvoDarazodozHost.Paused => _userPaused;
+
+    bool IDivuvoDarazodozHost.HasSceneCamera => _sceneCamera is not null;
+
+    bool IDivuvoDarazodozHost.EmptyWorld => _managedEmptyWorld;
+
+    bool IDivuvoDarazodozHost.LoadingShown => _loadingScreenVisible;
+
+    bool IDivuvoDarazodozHost.HasInputRouter => _inputRouter is not null;
+
+    bool IDivuvoDarazodozHost.ShipSunk => AtmosphereShipSunk;
+
+    bool IDivuvoDarazodozHost.ShipIsWooden => SelectedShipEntry.Category is { } category
+        && (category.Contains("wood", StringComparison.OrdinalIgnoreCase) || category.Contains("sail", StringComparison.OrdinalIgnoreCase));
+
+    string? IDivuvoDarazodozHost.ShipId => SelectedShipId;
+
+    ShipRenderVertex[]? IDivuvoDarazodozHost.HullVertices => ToolWorld.HullVertices(0);
+
+    bool IDivuvoDarazodozHost.Dent(Vector2 at, float radius) => ToolWorld.Dent(at, radius);
+
+    bool IDivuvoDarazodozHost.SubmitTool(ToolCommand command) => ToolWorld.Submit(command);
+
+    ulong IDivuvoDarazodozHost.NextGesture() => ToolWorld.NextGesture();
+
+    void IDivuvoDarazodozHost.CameraShake() => ToolWorld.CameraShake();
+
+    float IDivuvoDarazodozHost.Daylight(out Vector4 nightTint) => ToolWorld.Daylight(out nightTint);
+
+    bool IDivuvoDarazodozHost.SceneInterestHeld => _cameraController.HasSceneInterest;
+
+    float IDivuvoDarazodozHost.SceneInterestScale => _cameraController.SceneInterestScale;
+
+    void IDivuvoDarazodozHost.SetSceneInterest(Vector4 rectangle, float maxScale, float maxHalfHeight) =>
+        _cameraController.SetSceneInterest(rectangle, maxScale, maxHalfHeight);
+
+    void IDivuvoDarazodozHost.ClearSceneInterest() => _cameraController.ClearSceneInterest();
+
+    bool IDivuvoDarazodozHost.FishLive => _features.OwnFish.Fish.World is not null;
+
+    void IDivuvoDarazodozHost.FrightenFish(OwnFishEventKind kind, Vector2 at, float radius, float strength) =>
+        _features.OwnFish.Fish.Stimuli.PushEvent(kind, at.X, at.Y, radius, strength, _features.OwnFish.Fish.Clock);
+
+    bool IDivuvoDarazodozHost.HintsQuiet(float visitSeconds) =>
+        WorldHintsQuiet(visitSeconds, out _) && _worldHintShowing is null && _worldHintView is not { OnScreen: true };
+
+    bool IDivuvoDarazodozHost.HintEverShown(DivuvoWorldHint hint) => WorldHintRecord.Of(hint) != DivuvoWorldHintRecord.State.Waiting;
+
+    void IDivuvoDarazodozHost.ShowHint(DivuvoWorldHint hint, float visitSeconds, bool rules) => ShowWorldHint(hint, visitSeconds, rules);
+
+    void IDivuvoDarazodozHost.DenLeft() => _worldDenHideUntil = RealTime + WorldDenHideSeconds;
+
+    DivuvoDarazodozHelicopter IDivuvoDarazodozHost.Helicopter => _features.Helicopter is { InWorld: true } heli
+        ? new DivuvoDarazodozHelicopter
+        {
+            Flying = heli.State == Divuvo.Helicopter.DivuvoHelicopterState.Flying,
+            Parked = heli.State == Divuvo.Helicopter.DivuvoHelicopterState.Parked,
+            InHand = heli.Wanted,
+            Position = heli.Flight.Position,
+            Scale = heli.Scale,
+            SkidDepth = heli.Kind.SkidDepth,
+            Facing = heli.Flight.Face >= 0 ? 1f : -1f,
+        }
+        : default;
+
+    // The helicopter has no crash of its own yet: the bite is logged and counted, and the helicopter flies on.
+    void IDivuvoDarazodozHost.CrashHelicopter(string cause)
+    {
+    }
+
+    Preferences? IDivuvoDarazodozHost.Store => App.IsHeadless ? null : App.Preferences;
+
+    Transform? IDivuvoDarazodozHost.Parent => Transform;
+
+    DivuvoDarazodozSplash? IDivuvoDarazodozHost.Splash => ToolWorld.Splashes.EnsureSea();
+
+    string IDivuvoDarazodozHost.AnalyticsWorld => AnalyticsWorldId;
+
+    void IDivuvoDarazodozHost.CountWorldStayFight() => _features.AnalyticsWorld.CountDarazodozFight();
+
+    bool IDivuvoDarazodozHost.BlackHoleOwnsField(in LiftFieldRenderSpec spec) => BlackHole.Updraft.IsOurs(spec);
 }

@@ -273,8 +273,8 @@ public sealed partial class DivuvoHost
                 return WorldMoon.Session == session.SessionId && float.IsFinite(WorldMoon.FirstLandsSeconds)
                     && WorldMoonSeconds >= WorldMoon.FirstLandsSeconds + WorldHintAfterMeteorSeconds;
             case DivuvoWorldHintEvent.BeastsQuiet:
-                // False in a world without beasts, and no sea beast lives in this version's worlds.
-                return false;
+                // Quiet while the megalodon's visit of this session has not begun its opening; never without beasts.
+                return _world.Beasts is not null && _features.SeaBeasts.DarazodozOpenedSession != session.SessionId;
             default:
                 return false;
         }

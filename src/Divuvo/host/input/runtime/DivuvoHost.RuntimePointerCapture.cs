@@ -12,12 +12,16 @@ namespace Divuvo.Host;
 // moving. So each press and move of a world gesture is captured against the last frame the player saw: the world as
 // that frame placed it, and where the finger lies on the drawn hull, the triangle there with barycentric weights,
 // which the runtime finds again in the pose it applies the sample to. A frame that cannot place the sample (none
-// drawn yet for this session or camera, the view resized since, another ship registry) refuses it. A Cancel, an
-// ending without a point and the host-run tools aim at the world as it stands.
+// drawn yet for this session or camera, the view resized since, another ship registry) refuses a press or a move; an
+// ending it cannot place is not lost but aims at the world as it stands, as a Cancel, an ending without a point and
+// the host-run tools do.
 public sealed partial class DivuvoHost
 {
     /// <summary>Presses and moves refused because the frame on screen could not place them.</summary>
     internal int RuntimeCaptureRefusals { get; private set; }
+
+    /// <summary>Endings the frame on screen could not place, sent at the world as it stands.</summary>
+    internal int RuntimeUnplacedEnds { get; private set; }
 
     /// <summary>The target the last captured sample was staged with.</summary>
     internal RuntimeCapturedTarget LastRuntimeCapturedTarget { get; private set; }
@@ -40,6 +44,17 @@ public sealed partial class DivuvoHost
         ToolCommand captured = tool;
         if (!TryCaptureRuntimeInput(native, ref captured, pointer, out RuntimeCapturedTarget target))
         {
+            if ((ToolPhase)tool.Phase == ToolPhase.End)
+            {
+                // An ending must not be lost: when the frame on screen cannot place it (the view was resized or drawn
+                // at another scale since, in the very frame the pointer let go), it ends the stroke at the world as it
+                // stands, where its point was worked out.
+                RuntimeUnplacedEnds++;
+                Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"DIVUVO_RUNTIME_CAPTURE_END_AT_WORLD gesture={tool.GestureId} tool={(ToolId)tool.ToolId}"));
+                return StageRuntimeToolSample(native, ref tool);
+            }
+
             RuntimeCaptureRefusals++;
             if (_runtimeCaptureRefusedGesture != tool.GestureId)
             {
@@ -132,24 +147,8 @@ public sealed partial class DivuvoHost
     private bool TryCaptureRuntimeInput(IDivuvoRuntimeTransport native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer,
         out RuntimeCapturedTarget target)
     {
-        target = default;
-        DivuvoRenderedFrameContext? frame = _lastRenderedFrameContext;
-        if (frame is not { IsCaptured: true, CompletedRender: true } || frame.SessionId != native.SessionId || _sceneCamera is not { } camera
-            || frame.CameraId != camera.InstanceId || frame.RegistryRevision != native.SnapshotInfo.ShipRegistryRevision)
-        {
-            return false;
-        }
-
-        CameraView live = camera.GetView();
-        if (frame.CapturedPixelRect != new Vector4(live.PixelX, live.PixelY, live.PixelWidth, live.PixelHeight))
-        {
-            return false;
-        }
-
-        uint ship = tool.TargetShipId;
-        if (frame.GetShip(ship) is not { } pose
-            || !DivuvoRuntimeCapturedTarget.TryWorld(pose.Generation, CurrentTargetGeneration(ship), frame.WorldOriginX, frame.OriginRevision,
-                native.WorldRebaseCount, out target))
+        if (!TryGetRuntimeCaptureFrame(native, tool.TargetShipId, out DivuvoRenderedFrameContext frame, out DivuvoRenderedFrameContext.ShipPose pose,
+                out target))
         {
             return false;
         }
@@ -176,6 +175,62 @@ public sealed partial class DivuvoHost
         }
 
         target = triangle;
+        return true;
+    }
+
+    /// <summary>The last rendered frame, when it can place a sample aimed at a ship now: this session and camera, the
+    /// view not resized since, the same ship registry, and the ship's drawn hull still the one the runtime holds. The
+    /// target names that frame's world.</summary>
+    private bool TryGetRuntimeCaptureFrame(IDivuvoRuntimeTransport native, uint ship, out DivuvoRenderedFrameContext frame,
+        out DivuvoRenderedFrameContext.ShipPose pose, out RuntimeCapturedTarget target)
+    {
+        target = default;
+        frame = null!;
+        pose = null!;
+        if (_lastRenderedFrameContext is not { IsCaptured: true, CompletedRender: true } last || last.SessionId != native.SessionId
+            || _sceneCamera is not { } camera || last.CameraId != camera.InstanceId || last.RegistryRevision != native.SnapshotInfo.ShipRegistryRevision)
+        {
+            return false;
+        }
+
+        CameraView live = camera.GetView();
+        if (last.CapturedPixelRect != new Vector4(live.PixelX, live.PixelY, live.PixelWidth, live.PixelHeight)
+            || last.GetShip(ship) is not { } shown
+            || !DivuvoRuntimeCapturedTarget.TryWorld(shown.Generation, CurrentTargetGeneration(ship), last.WorldOriginX, last.OriginRevision,
+                native.WorldRebaseCount, out target))
+        {
+            target = default;
+            return false;
+        }
+
+        frame = last;
+        pose = shown;
+        return true;
+    }
+
+    /// <summary>Precision aim's target under the runtime, captured as its samples are: through the camera of the frame
+    /// the player saw, on the triangle drawn under the finger when there is one (<paramref name="onHull"/>). The world
+    /// point is that frame's, moved to the live world's origin. False when that frame cannot place it.</summary>
+    private bool TryCaptureRuntimePrecisionTarget(IDivuvoRuntimeTransport native, uint ship, Vector2 screen,
+        out DivuvoDisplayedTriangleTarget.Anchor anchor, out bool onHull, out Vector2 world)
+    {
+        anchor = default;
+        onHull = false;
+        world = default;
+        if (!TryGetRuntimeCaptureFrame(native, ship, out DivuvoRenderedFrameContext frame, out DivuvoRenderedFrameContext.ShipPose pose, out _))
+        {
+            return false;
+        }
+
+        ToolInputProjection seen = ToolInputProjection.FromCamera(frame.ProjectionCamera, screen, screen, captureSegment: false);
+        Vector2 drawn = seen.ScreenToWorldPos(screen);
+        if (!float.IsFinite(drawn.X) || !float.IsFinite(drawn.Y))
+        {
+            return false;
+        }
+
+        onHull = pose.Visible && pose.TryCapture(drawn, out anchor);
+        world = new Vector2(drawn.X + (float)(native.WorldOriginX - frame.WorldOriginX), drawn.Y);
         return true;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -13,6 +14,20 @@ public sealed partial class DivuvoHost : IDivuvoRuntimeStager
     bool IDivuvoRuntimeStager.CanHoldPrecisionTarget(uint ship, in DivuvoDisplayedTriangleTarget.Anchor anchor) =>
         _ports.Runtime is { RuntimeTransportEnabled: true } native
         && TryPrepareRuntimePrecisionCapture(native, new ToolCommand { TargetShipId = ship }, anchor, out _);
+
+    bool IDivuvoRuntimeStager.TryCapturePrecisionTarget(uint ship, Vector2 screen, out DivuvoDisplayedTriangleTarget.Anchor anchor,
+        out bool onHull, out Vector2 world)
+    {
+        if (_ports.Runtime is { RuntimeTransportEnabled: true } native)
+        {
+            return TryCaptureRuntimePrecisionTarget(native, ship, screen, out anchor, out onHull, out world);
+        }
+
+        anchor = default;
+        onHull = false;
+        world = default;
+        return false;
+    }
 
     bool IDivuvoRuntimeStager.StageDestroy(float x, float y, float radius) => StageRuntimeDestroy(x, y, radius);
 

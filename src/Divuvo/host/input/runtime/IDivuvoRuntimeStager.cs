@@ -1,3 +1,4 @@
+using System.Numerics;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -15,6 +16,11 @@ public interface IDivuvoRuntimeStager
     /// <summary>Whether precision aim's target, anchored on the displayed hull, still names the hull as the runtime
     /// holds it now, so a held sample there can be staged.</summary>
     bool CanHoldPrecisionTarget(uint ship, in DivuvoDisplayedTriangleTarget.Anchor anchor);
+
+    /// <summary>Precision aim's target at a camera-pixel point, captured against the frame the player saw: its world
+    /// point, and the drawn triangle under it when it lies on the hull. False when that frame cannot place it.</summary>
+    bool TryCapturePrecisionTarget(uint ship, Vector2 screen, out DivuvoDisplayedTriangleTarget.Anchor anchor, out bool onHull,
+        out Vector2 world);
 
     bool StageDestroy(float x, float y, float radius);
 

@@ -145,33 +145,35 @@ public sealed partial class DivuvoWorldToolInput
         }
 
         bool runtime = _port.RuntimeTransportEnabled;
-        if (!TryWorldPointOfPress(SelectedToolDefinition.NativeToolId, s, out Vector2 world))
-        {
-            // The direct road keeps the old target; under the runtime an apply must not go on aiming at a point the
-            // frame on screen could not place.
-            if (runtime)
-            {
-                DropRuntimePrecisionTarget();
-            }
-
-            return;
-        }
-
         bool anchored = false;
         Target.Anchor anchor = default;
-        if (_displayed is not null)
+        Vector2 world;
+        if (runtime)
         {
-            anchored = TryCaptureDisplayedShipTarget(world, out anchor, out bool compatible);
-            if (!compatible)
+            // Under the runtime the target is captured as its samples are, against the frame the player saw; an
+            // apply must not go on aiming at a point that frame could not place.
+            if (!_port.TryCapturePrecisionTarget(_selectedNativeShipId, s, out anchor, out anchored, out world))
             {
-                if (runtime)
+                DropRuntimePrecisionTarget();
+                return;
+            }
+        }
+        else
+        {
+            // The direct road keeps the old target when the point cannot be placed.
+            if (!TryWorldPointOfPress(SelectedToolDefinition.NativeToolId, s, out world))
+            {
+                return;
+            }
+
+            if (_displayed is not null)
+            {
+                anchored = TryCaptureDisplayedShipTarget(world, out anchor, out bool compatible);
+                if (!compatible)
                 {
-                    DropRuntimePrecisionTarget();
+                    InvalidatePrecisionAimDisplayedTarget();
                     return;
                 }
-
-                InvalidatePrecisionAimDisplayedTarget();
-                return;
             }
         }
 
@@ -288,12 +290,41 @@ public sealed partial class DivuvoWorldToolInput
             return true;
         }
 
+        if (_port.RuntimeTransportEnabled)
+        {
+            return TryRefreshRuntimePrecisionDisplayedTarget();
+        }
+
         Target.Anchor anchor = _precisionAimTriangleAnchor;
         if (_displayed is not { } source || anchor.Identity.Ship != _selectedNativeShipId || _port.SessionId == 0
             || !source.TryGetDisplayedHull(anchor.Identity.Ship, out Target.Generation shown, out Vector3[] vertices, out _, out _)
             || shown.Session != _port.SessionId || vertices.Length != shown.PositionCount
             || !Target.IsSameGeneration(anchor.Identity, shown)
             || !Target.TryMap(anchor, shown, Xy(vertices[anchor.A]), Xy(vertices[anchor.B]), Xy(vertices[anchor.C]), out Target.Point p))
+        {
+            InvalidatePrecisionAimDisplayedTarget();
+            return false;
+        }
+
+        SetPrecisionAnchor(anchor, shown, p);
+        return true;
+    }
+
+    /// <summary>Under the runtime the hull on screen is ticks behind the one the runtime holds and may have lost
+    /// triangles since the target was captured: the anchor rides on it while it names the same hull (session,
+    /// registry, design and points, not gone back in time) and, after a change of topology, its triangle is still
+    /// drawn.</summary>
+    private bool TryRefreshRuntimePrecisionDisplayedTarget()
+    {
+        Target.Anchor anchor = _precisionAimTriangleAnchor;
+        if (_displayed is not { } source || anchor.Identity.Ship > 1 || anchor.Identity.Ship != _selectedNativeShipId || _port.SessionId == 0
+            || !source.TryGetDisplayedHull(anchor.Identity.Ship, out Target.Generation shown, out Vector3[] vertices, out int[] triangles, out int count)
+            || shown.Session != _port.SessionId || vertices.Length != shown.PositionCount
+            || !DivuvoRuntimeCapturedTarget.TryWorld(anchor.Identity, shown, 0, 0, 0, out _)
+            || (anchor.Identity.Topology != shown.Topology && !DivuvoRuntimeCapturedTarget.ContainsMaterialTriplet(anchor, triangles, count))
+            || (uint)anchor.A >= (uint)vertices.Length || (uint)anchor.B >= (uint)vertices.Length || (uint)anchor.C >= (uint)vertices.Length
+            || !Target.TryMap(anchor with { Identity = shown }, shown, Xy(vertices[anchor.A]), Xy(vertices[anchor.B]), Xy(vertices[anchor.C]),
+                out Target.Point p))
         {
             InvalidatePrecisionAimDisplayedTarget();
             return false;

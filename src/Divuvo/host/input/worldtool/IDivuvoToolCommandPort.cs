@@ -29,6 +29,17 @@ public interface IDivuvoToolCommandPort
     /// <summary>Under the owned runtime: whether precision aim's anchored target can still be held on the hull.</summary>
     bool CanHoldPrecisionTarget(uint ship, in DivuvoDisplayedTriangleTarget.Anchor anchor) => true;
 
+    /// <summary>Under the owned runtime: precision aim's target at a camera-pixel point, captured against the frame
+    /// the player saw (its world point, and the drawn triangle under it when <paramref name="onHull"/>). False when that
+    /// frame cannot place it.</summary>
+    bool TryCapturePrecisionTarget(uint ship, Vector2 screen, out DivuvoDisplayedTriangleTarget.Anchor anchor, out bool onHull, out Vector2 world)
+    {
+        anchor = default;
+        onHull = false;
+        world = default;
+        return false;
+    }
+
     /// <summary>Asks a running batch to stop at its next tick boundary.</summary>
     void RequestAsyncTickBoundary();
 

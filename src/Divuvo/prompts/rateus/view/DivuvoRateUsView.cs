@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Audio;
+using Divuvo.Docks;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
@@ -131,11 +132,11 @@ public sealed class DivuvoRateUsView : DivuvoOfferWindow
             star.GameObject.AddComponent<DivuvoTouchTarget>().Initialize(button, DivuvoOfferUi.MinimumTouch);
             _stars[i] = button;
             _starImages[i] = star;
-            Place(star.RectTransform, ((i - 2) * 0.146f) + 0.5f - 0.064f, 0.385f, 0.128f, 0.24f);
+            DivuvoDockCard.Place(star.RectTransform, ((i - 2) * 0.146f) + 0.5f - 0.064f, 0.385f, 0.128f, 0.24f);
         }
 
         _address = DivuvoOfferUi.Text("Address", _card, bold: true, UiColor.White, 36f, TextAlignment.Center);
-        Place(_address.RectTransform, 0.06f, 0.43f, 0.88f, 0.15f);
+        DivuvoDockCard.Place(_address.RectTransform, 0.06f, 0.43f, 0.88f, 0.15f);
         _address.GameObject.SetActive(false);
         _later = DivuvoOfferUi.Button("Later", _card, LaterFill, LaterOutline, Muted, 32f, out _laterLabel, out _);
         _rate = DivuvoOfferUi.Button("Rate", _card, Gold, GoldOutline, DarkLabel, 32f, out _rateLabel, out _rateFill);
@@ -156,9 +157,9 @@ public sealed class DivuvoRateUsView : DivuvoOfferWindow
                 HandleRight();
             }
         });
-        Place(_title.RectTransform, 0.06f, 0.775f, 0.88f, 0.15f);
-        Place(_text.RectTransform, 0.06f, 0.655f, 0.88f, 0.1f);
-        Place((RectTransform)_rate.Transform, RightButtonX, ButtonY, ButtonWidth, ButtonHeight);
+        DivuvoDockCard.Place(_title.RectTransform, 0.06f, 0.775f, 0.88f, 0.15f);
+        DivuvoDockCard.Place(_text.RectTransform, 0.06f, 0.655f, 0.88f, 0.1f);
+        DivuvoDockCard.Place((RectTransform)_rate.Transform, RightButtonX, ButtonY, ButtonWidth, ButtonHeight);
     }
 
     private RectTransform Piece(string name, UiSprite sprite, Vector2 pivot)
@@ -295,7 +296,7 @@ public sealed class DivuvoRateUsView : DivuvoOfferWindow
         bool address = _page == DivuvoRateUsPage.Address;
         _address.GameObject.SetActive(address);
         _rate.GameObject.SetActive(!address);
-        Place((RectTransform)_later.Transform, address ? SingleButtonX : LeftButtonX, ButtonY, ButtonWidth, ButtonHeight);
+        DivuvoDockCard.Place((RectTransform)_later.Transform, address ? SingleButtonX : LeftButtonX, ButtonY, ButtonWidth, ButtonHeight);
         bool ready = !(question && _rateNeedsStar) || _selected > 0;
         _rate.Interactable = ready;
         _rateFill.Color = ready ? Gold : WaitingFill;
@@ -366,14 +367,5 @@ public sealed class DivuvoRateUsView : DivuvoOfferWindow
 
     protected override void Animate(float age)
     {
-    }
-
-    /// <summary>Places a rectangle by shares of its parent: lower-left corner and size.</summary>
-    private static void Place(RectTransform rect, float x, float y, float width, float height)
-    {
-        rect.AnchorMin = new Vector2(x, y);
-        rect.AnchorMax = new Vector2(x + width, y + height);
-        rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
     }
 }

@@ -150,7 +150,7 @@ public sealed class WorldToolWindowTests
             // The load came down on the deck: a hit for the analytics, a weight the kraken remembers.
             Assert.Equal(1, host.FallingLoadWatchers.LoadHits);
             Assert.Equal(new Vector4(target.X, target.Y, 3f, 1f), host._krakenWeights[0], new Vector4Near(0.5f));
-            Assert.Equal(Vector4.Zero, host._megWeights[0]);
+            Assert.Equal(Vector4.Zero, host.Darazodoz.WeightSlots[0]);
         }
     }
 

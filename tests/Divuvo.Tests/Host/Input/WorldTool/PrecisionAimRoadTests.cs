@@ -22,11 +22,16 @@ public sealed class PrecisionAimRoadTests
 
         private static readonly Vector3[] s_vertices = [new(-50, -50, 1), new(50, -50, 1), new(50, 50, 1), new(-50, 50, 1)];
 
+        public int[] Triangles = [0, 1, 2, 0, 2, 3];
+
+        /// <summary>How far the drawn hull has moved across since the target was set.</summary>
+        public float Drift;
+
         public bool TryGetDisplayedHull(uint shipId, out Target.Generation generation, out Vector3[] vertices, out int[] triangles, out int count)
         {
             generation = Shown;
-            vertices = s_vertices;
-            triangles = [0, 1, 2, 0, 2, 3];
+            vertices = s_vertices.Select(v => v + new Vector3(Drift, 0, 0)).ToArray();
+            triangles = Triangles;
             count = triangles.Length;
             return true;
         }
@@ -52,7 +57,9 @@ public sealed class PrecisionAimRoadTests
     private static ToolInputRig Applying(bool runtime, out string phasesBefore)
     {
         var rig = new ToolInputRig(DivuvoToolSelection.HeatRay) { RuntimeTransportEnabled = runtime };
-        rig.Input.SetDisplayedShipSource(new Hull());
+        var hull = new Hull();
+        rig.RuntimeFrame = runtime ? hull : null;
+        rig.Input.SetDisplayedShipSource(hull);
         rig.Input.SetToolGuidePresentation(new DivuvoToolGuidePresentation());
         rig.Input.StartPrecisionAim();
         rig.Input.MovePrecisionAimTarget(new Vector2(110, 60));
@@ -109,6 +116,71 @@ public sealed class PrecisionAimRoadTests
         {
             // The moves pinned their samples to the new target (2 m further across).
             Assert.All(rig.Commands.Skip(2).SkipLast(1), c => Assert.Equal(6f, c.WorldX, 4));
+        }
+    }
+
+    [Fact]
+    public void UnderTheRuntimeTheTargetIsPlacedByTheRuntimesOwnCapture()
+    {
+        var hull = new Hull();
+        var rig = new ToolInputRig(DivuvoToolSelection.HeatRay) { RuntimeTransportEnabled = true };
+        rig.Input.SetDisplayedShipSource(hull);
+        rig.Input.SetToolGuidePresentation(new DivuvoToolGuidePresentation());
+        rig.Input.StartPrecisionAim();
+
+        // No frame the runtime can aim in: no target, though the displayed hull alone would have placed one.
+        rig.Input.MovePrecisionAimTarget(new Vector2(130, 60));
+        Assert.Equal(1, rig.PrecisionCaptures);
+        Assert.False(rig.Input.PrecisionAimHasTarget);
+
+        rig.RuntimeFrame = hull;
+        rig.Input.MovePrecisionAimTarget(new Vector2(130, 60));
+        Assert.True(rig.Input.PrecisionAimHasTriangleAnchor);
+        Assert.Equal(new Vector2(6f, 2f), rig.Input.PrecisionAimWorld);
+
+        // An apply running when the frame can no longer place a moved target is ended with its Cancel.
+        rig.Input.BeginPrecisionAimApply();
+        Assert.NotEqual(0UL, rig.Input.PrecisionAimApplyGesture);
+        rig.RuntimeFrame = null;
+        rig.Input.MovePrecisionAimTarget(new Vector2(120, 60));
+        Assert.Equal(0UL, rig.Input.PrecisionAimApplyGesture);
+        Assert.False(rig.Input.PrecisionAimHasTarget);
+        Assert.Equal(ToolPhase.Cancel, (ToolPhase)rig.Commands[^1].Phase);
+    }
+
+    // What the hull on screen became since the target was captured on triangle (0, 1, 2), the triangles drawn now,
+    // and whether the target still rides on it (and where).
+    public static TheoryData<string, Func<Target.Generation, Target.Generation>, int[], bool, float> Shown => new()
+    {
+        { "a later tick, the hull moved 1 m", g => g with { Tick = g.Tick + 3 }, [0, 1, 2, 0, 2, 3], true, 7f },
+        { "new topology, the triangle still drawn", g => g with { Topology = g.Topology + 1, Tick = g.Tick + 1 }, [0, 2, 3, 2, 0, 1], true, 7f },
+        { "new topology, the triangle gone", g => g with { Topology = g.Topology + 1, Tick = g.Tick + 1 }, [0, 2, 3], false, 0f },
+        { "another design", g => g with { Definition = g.Definition + 1 }, [0, 1, 2, 0, 2, 3], false, 0f },
+        { "another ship registry", g => g with { Registry = g.Registry + 1 }, [0, 1, 2, 0, 2, 3], false, 0f },
+        { "an older frame", g => g with { Tick = g.Tick - 1 }, [0, 1, 2, 0, 2, 3], false, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shown))]
+    public void UnderTheRuntimeTheTargetRidesOnTheHullOnScreenWhileItNamesTheSameMaterial(string what, Func<Target.Generation, Target.Generation> change,
+        int[] triangles, bool rides, float x)
+    {
+        var hull = new Hull();
+        var rig = new ToolInputRig(DivuvoToolSelection.HeatRay) { RuntimeTransportEnabled = true, RuntimeFrame = hull };
+        rig.Input.SetDisplayedShipSource(hull);
+        rig.Input.SetToolGuidePresentation(new DivuvoToolGuidePresentation());
+        rig.Input.StartPrecisionAim();
+        rig.Input.MovePrecisionAimTarget(new Vector2(130, 60));
+        Assert.True(rig.Input.PrecisionAimHasTriangleAnchor, what);
+
+        hull.Shown = change(hull.Shown);
+        hull.Triangles = triangles;
+        hull.Drift = 1f;
+        Assert.True(rides == rig.Input.TryRefreshPrecisionAimDisplayedTarget(), what);
+        Assert.True(rides == rig.Input.PrecisionAimHasTarget, what);
+        if (rides)
+        {
+            Assert.Equal(x, rig.Input.PrecisionAimWorld.X, 4);
         }
     }
 }

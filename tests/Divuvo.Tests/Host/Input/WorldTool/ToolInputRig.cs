@@ -61,6 +61,30 @@ internal sealed class ToolInputRig : IDivuvoToolCommandPort, IDivuvoInputHost
 
     public bool CanHoldPrecisionTarget(uint ship, in DivuvoDisplayedTriangleTarget.Anchor anchor) => HoldsPrecisionTarget;
 
+    /// <summary>The frame the runtime's capture places precision aim's target in: this hull, seen through the rig's
+    /// camera. Null: no frame was drawn, and the capture refuses.</summary>
+    public IDivuvoDisplayedShipSource? RuntimeFrame { get; set; }
+
+    /// <summary>Precision aim's captures the runtime was asked for.</summary>
+    public int PrecisionCaptures { get; private set; }
+
+    public bool TryCapturePrecisionTarget(uint ship, Vector2 screen, out DivuvoDisplayedTriangleTarget.Anchor anchor, out bool onHull, out Vector2 world)
+    {
+        PrecisionCaptures++;
+        anchor = default;
+        onHull = false;
+        world = default;
+        if (RuntimeFrame is not { } frame || !frame.TryGetDisplayedHull(ship, out DivuvoDisplayedTriangleTarget.Generation shown, out Vector3[] vertices,
+                out int[] triangles, out int count))
+        {
+            return false;
+        }
+
+        world = ToolInputProjection.FromCamera(Camera(Vector2.Zero), screen, screen, captureSegment: false).ScreenToWorldPos(screen);
+        onHull = DivuvoDisplayedTriangleTarget.TryCaptureDepthNearest(shown, world, vertices, triangles, count, out anchor);
+        return true;
+    }
+
     public Result SubmitToolCommand(ref ToolCommand command, in DivuvoRuntimePointerSample pointer)
     {
         Pointers.Add(pointer);

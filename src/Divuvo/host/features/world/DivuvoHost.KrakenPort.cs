@@ -1,0 +1,30 @@
+using Divuvo.World.Hints;
+using Divuvo.World.Kraken;
+
+namespace Divuvo.Host;
+
+// What the kraken asks of the host beyond the world's port.
+public sealed partial class DivuvoHost : IDivuvoKrakenHost
+{
+    ulong IDivuvoKrakenHost.NextGesture() => _worldToolInput?.Router.AllocateExternalGestureId() ?? 0;
+
+    bool IDivuvoKrakenHost.LoadingVisible => _loadingScreenVisible;
+
+    bool IDivuvoKrakenHost.WindowOpen => _userPaused || _suspended || IsHudBlockingWorldInput;
+
+    bool IDivuvoKrakenHost.HintsQuiet(float sessionSeconds) => WorldHintsQuiet(sessionSeconds, out _);
+
+    void IDivuvoKrakenHost.ShowHint(DivuvoWorldHint hint, float sessionSeconds, bool rules) => ShowWorldHint(hint, sessionSeconds, rules);
+
+    bool IDivuvoKrakenHost.HintShownBefore(DivuvoWorldHint hint) => WorldHintRecord.Of(hint) != DivuvoWorldHintRecord.State.Waiting;
+
+    void IDivuvoKrakenHost.Shake(float strength)
+    {
+        // The camera's shake is the blasts' own; the kraken's rise shows in its bubbles and splashes instead.
+    }
+
+    /// <summary>The kraken's stored record, in the app's preferences (in memory for a headless host).</summary>
+    internal DivuvoKrakenRecord MakeKrakenRecord() => new(App.IsHeadless ? null : App.Preferences);
+
+    string IDivuvoKrakenHost.ShipId => string.IsNullOrEmpty(SelectedShipId) ? "?" : SelectedShipId;
+}

@@ -1,0 +1,347 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+/// <summary>
+/// The plane's looks while it flies: the propeller turning into a disc, the Tomcat's wing sweeping with its law, the
+/// fighters' engine effects (stack flames in firing order, backfire pops, catch coughs, afterburner zones, nozzle heat
+/// and a cooling glow) on places fitted to the airframe, and the dynamite charges and bundle. Run once a plane frame
+/// after the pilot; every round starts them afresh.
+/// </summary>
+internal sealed partial class DivuvoPlaneLooks
+{
+    private readonly IDivuvoPlaneLooksHost _host;
+    private readonly DivuvoPlaneMode _mode;
+    private readonly DivuvoPlaneFlight _flight;
+    private readonly DivuvoPlaneTools _tools;
+    private readonly Random _random = new(2211);
+    private readonly PlaneDots _dots = new();
+    private int _session = -1;
+    private float _clock;
+    private DivuvoPlaneFeel _feel = DivuvoPlaneFeel.Airliner;
+    private Vector2 _velocity;
+    private float _angle;
+    private int _leverWas = -1;
+
+    // The propeller.
+    private DivuvoPlaneQuadView? _propView;
+    private bool _propViewFailed;
+    private int _planePropVertex = -1;
+    private float _planePropSpin;
+    private bool _planePropRunning;
+    private float _planePropStarted;
+    private float _planePropLook;
+    private float _planePropLookOmega;
+    private Vector2 _planePropHubAt;
+
+    // The swing wing.
+    private DivuvoPlaneSwingWing? _swing;
+    private readonly PlaneFlightLaw.Profile _planeSwingLaw = new();
+    private float _planeSweep = 1f;
+    private float _planeSwingHold;
+    private int _planeSwingEnd = -1;
+
+    // The dots' layer.
+    private DivuvoPlaneQuadView? _dotView;
+    private bool _dotViewFailed;
+
+    public DivuvoPlaneLooks(IDivuvoPlaneLooksHost host, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneTools tools)
+    {
+        _host = host;
+        _mode = mode;
+        _flight = flight;
+        _tools = tools;
+    }
+
+    public float PropSpin => _planePropSpin;
+
+    public float PropLook => _planePropLook;
+
+    public bool PropShown => _propView?.Shown ?? false;
+
+    public int PropQuads => _propView?.QuadCount ?? 0;
+
+    /// <summary>The wing's sweep: 0 spread, 1 swept (1 for a plane without a swing wing).</summary>
+    public float Sweep => _swing is null ? 1f : _planeSweep;
+
+    public PlaneDots Dots => _dots;
+
+    private bool Flying => _mode.Flying;
+
+    private bool Running => Flying && _flight.EnginesOn && !_flight.EngineDead;
+
+    private float Spool => _mode.Law.Spool;
+
+    private Vector2 Forward => new(MathF.Cos(_angle), MathF.Sin(_angle));
+
+    private Vector2 Back => -Forward;
+
+    private Vector2 Up => new(-MathF.Sin(_angle), MathF.Cos(_angle));
+
+    private float R => (float)_random.NextDouble();
+
+    /// <summary>One frame of the looks, after the pilot's.</summary>
+    public void Frame(in DivuvoFeatureFrame frame)
+    {
+        UpdateKeys();
+        if (!_flight.Game || frame.Snapshot is not { } snapshot)
+        {
+            Hide();
+            return;
+        }
+
+        if (_mode.Sessions != _session)
+        {
+            _session = _mode.Sessions;
+            ResetRound();
+        }
+
+        float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
+        _frameSeconds = frame.DeltaSeconds;
+        _clock += dt;
+        _velocity = _mode.Velocity;
+        _angle = _mode.AirframeAngle * (MathF.PI / 180f);
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        int n = Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount);
+        points = points[..Math.Max(0, n)];
+        UpdateProp(dt, points);
+        UpdateSwingWing(dt);
+        UpdateFeelState(dt, points);
+        DrawVfx(dt, points);
+        UpdateCharges(frame.Commands, points);
+        DrawDots(dt);
+    }
+
+    private float _frameSeconds;
+
+    /// <summary>Out of plane mode nothing of the looks is drawn.</summary>
+    public void Hide()
+    {
+        _propView?.Hide();
+        _vfx?.Hide();
+        _dotView?.Hide();
+    }
+
+    private void ResetRound()
+    {
+        _feel = DivuvoPlaneFeel.For(_mode.PlaneId);
+        _swing = DivuvoPlaneSwingWing.For(_mode.PlaneId);
+        _dots.Clear();
+        _clock = 0f;
+        _leverWas = -1;
+        _planePropVertex = -1;
+        _planePropSpin = _planePropStarted = _planePropLook = _planePropLookOmega = 0f;
+        _planePropRunning = false;
+        _planePropHubAt = Vector2.Zero;
+        _planeSweep = 0f;
+        _planeSwingEnd = -1;
+        _planeSwingHold = 0f;
+        if (_swing is not null)
+        {
+            _swing.Blend(PlaneFlightLaw.Tomcat(swept: true), 0f, _planeSwingLaw);
+            _mode.Law.P = _planeSwingLaw;
+        }
+
+        ResetFeel();
+        ResetCharges();
+        Hide();
+    }
+
+    /// <summary>The propeller: its hub found at the nose, its spin following the engine (a slow crank for the first
+    /// 0.55 s, then the spool; a windmill with the engine off; a run-down once the flight ends), drawn as blades and
+    /// disc.</summary>
+    private void UpdateProp(float dt, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (!_feel.Propeller)
+        {
+            _propView?.Hide();
+            return;
+        }
+
+        int n = points.Length;
+        if (n < 16)
+        {
+            return;
+        }
+
+        if ((uint)_planePropVertex >= (uint)n)
+        {
+            _planePropVertex = HubVertex(points, _feel.PropBehindTip);
+        }
+
+        bool stopping = false;
+        if (!Flying)
+        {
+            _planePropRunning = false;
+            _planePropSpin = Toward(_planePropSpin, 0f, 0.8f * dt);
+            stopping = true;
+        }
+        else if (_flight.EnginesOn && !_flight.EngineDead)
+        {
+            if (!_planePropRunning)
+            {
+                _planePropStarted = 0f;
+            }
+
+            _planePropRunning = true;
+            _planePropStarted += dt;
+            bool cranking = _planePropStarted < 0.55f;
+            _planePropSpin = Toward(_planePropSpin, cranking ? 0.18f : 0.85f + 0.15f * Spool, (cranking ? 0.6f : 1.7f) * dt);
+        }
+        else
+        {
+            _planePropRunning = false;
+            float rotor = _mode.Law.FeelOn && _mode.Law.FeelRotor > 0f && 0.85f * _mode.Law.FeelRotor >= 0.08f ? 0.85f * _mode.Law.FeelRotor : 0.08f;
+            _planePropSpin = Toward(_planePropSpin, rotor, 0.5f * dt);
+        }
+
+        float omega = DivuvoPlanePropLook.LookOmega(_planePropSpin, _planePropRunning ? Spool : 0f);
+        _planePropLookOmega = Toward(_planePropLookOmega, omega, 12f * MathF.PI * dt);
+        _planePropLook = (_planePropLook + _planePropLookOmega * dt) % (2f * MathF.PI);
+        ref readonly ShipRenderVertex hub = ref points[_planePropVertex];
+        if (float.IsNaN(hub.X) || (stopping && _planePropSpin <= 0.0005f))
+        {
+            _propView?.Hide();
+            return;
+        }
+
+        if (_propView is null && !_propViewFailed)
+        {
+            _propView = MakeLayer("Plane Prop", DivuvoPlanePropLook.MaxQuads, 49, ref _propViewFailed, "DIVUVO_MVP_PLANE_PROP_VIEW_FAULT ");
+        }
+
+        _planePropHubAt = new Vector2(hub.X, hub.Y);
+        float power = _planePropRunning ? Math.Clamp(((_flight.EnginesOn ? Spool : 0f) - 0.2f) / 0.7f, 0f, 1f) : 0f;
+        if (_propView is { } view)
+        {
+            view.Begin();
+            DivuvoPlanePropLook.Draw(view.Quads, _feel, _planePropHubAt, _angle, _planePropSpin, _planePropLook, power);
+            view.End(_host.ShipMaterial);
+        }
+    }
+
+    /// <summary>The hub: the vertex nearest a point a little behind the nose (the first of the largest x).</summary>
+    internal static int HubVertex(ReadOnlySpan<ShipRenderVertex> points, float behindTip)
+    {
+        int nose = -1;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (!float.IsNaN(points[i].X) && (nose < 0 || points[i].X > points[nose].X))
+            {
+                nose = i;
+            }
+        }
+
+        if (nose < 0)
+        {
+            return -1;
+        }
+
+        var aim = new Vector2(points[nose].X - behindTip, points[nose].Y);
+        int best = -1;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            float d = Vector2.DistanceSquared(new Vector2(points[i].X, points[i].Y), aim);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The swing wing: the sweep follows the airspeed between its two airs (held while the veil covers and
+    /// 0.8 s after), and the law flies by the blend of spread and swept.</summary>
+    private void UpdateSwingWing(float dt)
+    {
+        if (_swing is not { } swing)
+        {
+            return;
+        }
+
+        bool veil = _mode.Veil is { Shown: true };
+        if (veil && _mode.Throw != DivuvoPlaneThrowStage.None)
+        {
+            _planeSwingHold = 0.8f;
+        }
+        else if (_planeSwingHold > 0f && _mode.Throw != DivuvoPlaneThrowStage.None && !_mode.Impacted)
+        {
+            if (Flying)
+            {
+                _planeSwingHold -= dt;
+            }
+        }
+        else if (Flying)
+        {
+            float before = _planeSweep;
+            _planeSweep = Toward(_planeSweep, swing.SweepFor(_mode.Law.Air), dt / MathF.Max(swing.SweepSeconds, 0.1f));
+            int end = _planeSweep >= 0.999f ? 1 : _planeSweep <= 0.001f ? 0 : -1;
+            if (end >= 0 && end != _planeSwingEnd && _planeSweep != before)
+            {
+                CultureInfo c = CultureInfo.InvariantCulture;
+                Log.Info("DIVUVO_MVP_PLANE_SWING " + (end == 1 ? "swept" : "spread") + " air=" + _mode.Law.Air.ToString("0.0", c)
+                    + " h=" + MathF.Max(_mode.Law.Cy, 0f).ToString("0.0", c));
+                _planeSwingEnd = end;
+            }
+        }
+
+        swing.Blend(PlaneFlightLaw.Tomcat(swept: true), _planeSweep, _planeSwingLaw);
+        _mode.Law.P = _planeSwingLaw;
+    }
+
+    private DivuvoPlaneQuadView? MakeLayer(string name, int capacity, int order, ref bool failed, string fault)
+    {
+        if (_host.LooksParent is not { } parent || _host.LooksShaders is not { } shaders)
+        {
+            return null;
+        }
+
+        try
+        {
+            Shader shader = shaders.TryLoad(DivuvoPlaneQuadView.ShaderPath)
+                ?? throw new InvalidOperationException("Missing shader " + DivuvoPlaneQuadView.ShaderPath);
+            Texture2D atlas = Texture2D.FromRgba32(DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.PaintAtlas(),
+                name: name + " Picture");
+            atlas.FilterMode = FilterMode.Bilinear;
+            atlas.WrapMode = TextureWrapMode.Clamp;
+            return new DivuvoPlaneQuadView(name, parent, shader, atlas, true, capacity, order);
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or IOException)
+        {
+            failed = true;
+            Log.Error(fault + exception.Message);
+            return null;
+        }
+    }
+
+    private void DrawDots(float dt)
+    {
+        if (_dotView is null && !_dotViewFailed && _dots.Count > 0)
+        {
+            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity, 47, ref _dotViewFailed, "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
+        }
+
+        if (_dotView is not { } view)
+        {
+            _dots.Step(dt, null, default);
+            return;
+        }
+
+        view.Begin();
+        _dots.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
+        view.End(_host.ShipMaterial);
+    }
+
+    private static float Toward(float value, float target, float step) =>
+        value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);
+
+    private static float Clamp01(float value) => Math.Clamp(value, 0f, 1f);
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+using Divuvo.Presentation;
+
+namespace Divuvo.Plane;
+
+/// <summary>
+/// One world layer of plane-look quads over the airframe: a picture, a dynamic mesh of up to the list's cap of quads
+/// and a premultiplied material whose quads each say how much they cover (1 a picture, 0 light added). A frame is
+/// begun by clearing the list and uploaded at its end; a frame without quads hides the layer.
+/// </summary>
+internal sealed class DivuvoPlaneQuadView : IDisposable
+{
+    public const string ShaderPath = "Shaders/Pelwick/PelwickPlaneEffects";
+
+    private static readonly int s_picture = ShaderProperty.PropertyToID("_WorldPicture");
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct EffectVertex
+    {
+        public Vector3 Position;
+        public Vector2 Uv;
+        public Vector4 Color;
+        public Vector2 Cover;
+    }
+
+    private readonly Texture2D _picture;
+    private readonly bool _ownsPicture;
+    private readonly Material _material;
+    private readonly DivuvoPresenterObject _view;
+    private readonly EffectVertex[] _vertices;
+
+    public DivuvoPlaneQuadView(string name, Transform? parent, Shader shader, Texture2D picture, bool ownsPicture, int capacity, int sortingOrder)
+    {
+        _picture = picture;
+        _ownsPicture = ownsPicture;
+        Quads = new PlaneQuadList(capacity);
+        _vertices = new EffectVertex[capacity * 4];
+        _material = new Material(shader) { Name = name + " (Runtime)", Blend = BlendMode.Premultiplied };
+        _material.SetTexture(s_picture, picture);
+        Mesh mesh = DivuvoQuadMesh.Create(name, capacity,
+            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
+            new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.Float32, 4, 0),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 0));
+        _view = new DivuvoPresenterObject(name, mesh, _material, sortingOrder);
+        if (parent is not null)
+        {
+            _view.Owner.Transform.SetParent(parent);
+        }
+    }
+
+    /// <summary>The quads of the frame being drawn.</summary>
+    public PlaneQuadList Quads { get; }
+
+    public bool Shown => !_view.IsDisposed && _view.Renderer.Enabled;
+
+    /// <summary>Quads uploaded by the last frame while shown, else 0.</summary>
+    public int QuadCount => Shown ? _shownQuads : 0;
+
+    private int _shownQuads;
+
+    public void Begin() => Quads.Begin();
+
+    /// <summary>Uploads the frame's quads lit like <paramref name="lightSource"/> (when given); hides the layer when
+    /// there are none.</summary>
+    public void End(Material? lightSource)
+    {
+        if (_view.IsDisposed)
+        {
+            return;
+        }
+
+        ReadOnlySpan<PlaneQuad> quads = Quads.Quads;
+        if (quads.Length == 0)
+        {
+            Hide();
+            return;
+        }
+
+        Vector2 low = new(float.MaxValue), high = new(float.MinValue);
+        for (int q = 0; q < quads.Length; q++)
+        {
+            ref readonly PlaneQuad quad = ref quads[q];
+            var colour = new Vector4(quad.Tint.R, quad.Tint.G, quad.Tint.B, quad.Tint.A) / 255f;
+            var cover = new Vector2(Math.Clamp(quad.Cover, 0f, 1f), 0f);
+            int v = 4 * q;
+            _vertices[v] = new EffectVertex { Position = new Vector3(quad.A, 0f), Uv = new Vector2(quad.Uv.X, quad.Uv.Y), Color = colour, Cover = cover };
+            _vertices[v + 1] = new EffectVertex { Position = new Vector3(quad.B, 0f), Uv = new Vector2(quad.Uv.Z, quad.Uv.Y), Color = colour, Cover = cover };
+            _vertices[v + 2] = new EffectVertex { Position = new Vector3(quad.C, 0f), Uv = new Vector2(quad.Uv.Z, quad.Uv.W), Color = colour, Cover = cover };
+            _vertices[v + 3] = new EffectVertex { Position = new Vector3(quad.D, 0f), Uv = new Vector2(quad.Uv.X, quad.Uv.W), Color = colour, Cover = cover };
+            low = Vector2.Min(low, Vector2.Min(Vector2.Min(quad.A, quad.B), Vector2.Min(quad.C, quad.D)));
+            high = Vector2.Max(high, Vector2.Max(Vector2.Max(quad.A, quad.B), Vector2.Max(quad.C, quad.D)));
+        }
+
+        DivuvoSceneLight.Copy(lightSource, _material);
+        Vector2 centre = (low + high) / 2f, half = (high - low) / 2f + Vector2.One;
+        _view.Mesh.Bounds = new Bounds(new Vector3(centre, 0f), new Vector3(half, 5f));
+        DivuvoQuadMesh.Show<EffectVertex>(_view.Mesh, _vertices, quads.Length);
+        _shownQuads = quads.Length;
+        _view.Renderer.Enabled = true;
+    }
+
+    public void Hide()
+    {
+        _shownQuads = 0;
+        if (!_view.IsDisposed)
+        {
+            _view.Renderer.Enabled = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        _view.Dispose();
+        if (_ownsPicture)
+        {
+            _picture.Dispose();
+        }
+    }
+}

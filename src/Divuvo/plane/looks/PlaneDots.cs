@@ -1,0 +1,99 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+
+namespace Divuvo.Plane;
+
+/// <summary>
+/// The plane looks' dots and puffs: a ring of <see cref="Capacity"/> where a new dot past the cap takes the oldest's
+/// place, so a burst never stalls and the newest answer always shows. Each frame ages and moves them and hands the
+/// living ones to the drawing.
+/// </summary>
+public sealed class PlaneDots
+{
+    public const int Capacity = 760;
+
+    private readonly PlaneDot[] _dots = new PlaneDot[Capacity];
+    private int _next;
+
+    public int Count { get; private set; }
+
+    /// <summary>Dots added since the round began (a test reads how much was made).</summary>
+    public int Made { get; private set; }
+
+    public void Clear()
+    {
+        Count = _next = 0;
+        Made = 0;
+    }
+
+    public void Add(Vector2 at, Vector2 velocity, float life, float size0, float size1, Color32 colour, float fadeIn = 0f)
+    {
+        if (!float.IsFinite(at.X) || !float.IsFinite(at.Y))
+        {
+            return;
+        }
+
+        _dots[_next] = new PlaneDot { At = at, Velocity = velocity, Life = MathF.Max(life, 0.02f), Size0 = size0, Size1 = size1, Colour = colour, FadeIn = fadeIn };
+        _next = (_next + 1) % Capacity;
+        Count = Math.Min(Count + 1, Capacity);
+        Made++;
+    }
+
+    /// <summary>A smoke puff: sooty or white, at an alpha 0..1.</summary>
+    public void Puff(Vector2 at, Vector2 velocity, float life, float size0, float size1, float alpha, bool dark, float fadeIn) =>
+        Add(at, velocity, life, size0, size1, dark ? new Color32(58, 54, 52, Byte(alpha * 255f)) : new Color32(238, 238, 236, Byte(alpha * 255f)), fadeIn);
+
+    /// <summary>Ages and moves the dots (a puff slows as it spreads); each living one goes to <paramref name="draw"/>
+    /// with its size and alpha of this instant.</summary>
+    public void Step(float dt, PlaneQuadList? draw, Vector4 uv)
+    {
+        for (int k = 0; k < Count; k++)
+        {
+            ref PlaneDot dot = ref _dots[k];
+            if (dot.Age >= dot.Life)
+            {
+                continue;
+            }
+
+            dot.Age += dt;
+            if (dot.Age >= dot.Life)
+            {
+                continue;
+            }
+
+            dot.At += dot.Velocity * dt;
+            if (dot.FadeIn > 0f)
+            {
+                dot.Velocity *= MathF.Exp(-1.2f * dt);
+            }
+
+            if (draw is null)
+            {
+                continue;
+            }
+
+            float h = dot.Age / dot.Life;
+            float size = dot.Size0 + (dot.Size1 - dot.Size0) * h;
+            float alpha = dot.FadeIn > 0f ? MathF.Min(1f, h / dot.FadeIn) * (1f - h) : 1f - h * h;
+            Color32 c = dot.Colour with { A = Byte(dot.Colour.A * alpha) };
+            // Smoke covers what lies behind it; flashes, sparks and fire add their light.
+            draw.Quad(dot.At, Vector2.UnitX, Vector2.UnitY, size / 2f, size / 2f, uv, c, dot.FadeIn > 0f ? 1f : 0.15f);
+        }
+    }
+
+    public int Living
+    {
+        get
+        {
+            int living = 0;
+            for (int k = 0; k < Count; k++)
+            {
+                living += _dots[k].Age < _dots[k].Life ? 1 : 0;
+            }
+
+            return living;
+        }
+    }
+
+    private static byte Byte(float value) => (byte)Math.Clamp((int)value, 0, 255);
+}

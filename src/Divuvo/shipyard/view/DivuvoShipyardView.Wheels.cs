@@ -1,0 +1,260 @@
+using System.Numerics;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.View.Wheels;
+
+namespace Divuvo.Shipyard.View;
+
+// The wheel editor: the screen's mode for drawn designs, built on two thumb wheels. The right wheel chooses what (hull
+// type, an end's option, the part to place, a part's size, a colour); the left wheel where and how big (length and
+// height, position along the hull); its hub undoes, the right hub carries the step's action. Three steps: hull,
+// details, paint. Every gesture that changes the ship leaves one undo step, pushed when the finger lets go.
+public sealed partial class DivuvoShipyardView
+{
+    private readonly ShipyardWheelSheet _sheet = new();
+    private readonly Dictionary<string, float> _wPos = new(StringComparer.Ordinal);
+    private RectTransform? _wl, _wf, _wShipRoot, _wTextRoot, _wTopTextRoot;
+    private ShipyardShapesGraphic? _ws, _wsTop;
+    private bool _wheels;
+    private bool _boardForDrawn;
+    private int _wStep = 1;
+    private string? _wEnd;
+    private int _wOpt;
+    private int _wSection;
+    private int _wSel = -1;
+    private int _wSizeK;
+    private float _wWhere = 50;
+    private bool _wRest;
+    private int _wPaintSel = -1;
+    private int _wPaintOpt;
+    private double _wPlaceT = -10;
+    private int _wPlaced;
+    private string? _wToast;
+    private double _wToastAt = -10;
+    private bool _wWhole = true;
+    private int _wRestFrames;
+    private string? _wEaseKind;
+    private float _wEaseFrom, _wEaseTo;
+    private double _wEaseAt;
+    private string? _wTrimFix;
+    private WheelsShown _wShown;
+
+    /// <summary>The screen shows a drawn design on the wheels (else the board).</summary>
+    internal bool WheelsMode => _wheels;
+
+    /// <summary>Keeps drawn designs on the cell board (the board's own tests edit drawn liners cell by cell).</summary>
+    internal bool BoardForDrawn
+    {
+        get => _boardForDrawn;
+        set => _boardForDrawn = value;
+    }
+
+    internal int WheelStep => _wStep;
+
+    internal string? WheelEnd => _wEnd;
+
+    internal int WheelSelected => _wSel;
+
+    internal int WheelPaintTarget => _wPaintSel;
+
+    internal int WheelSection => _wSection;
+
+    internal float WheelWhere => _wWhere;
+
+    internal string WheelToast => _wToast ?? "";
+
+    internal ShipyardWheelSheet Sheet => _sheet;
+
+    /// <summary>Window pixels of a frame point of the editor: where a pointer goes to touch it.</summary>
+    internal Vector2 FrameToScreen(Vector2 frame) => CanvasToScreen(frame * _sheet.K);
+
+    private Vector2 CanvasToFrame(Vector2 canvas) => canvas / Math.Max(0.0001f, _sheet.K);
+
+    private void BuildWheels(RectTransform root)
+    {
+        _wl = Node("Wheels", root);
+        Stretch(_wl);
+        _wf = Node("Frame", _wl);
+        _wShipRoot = Node("Ship", _wf);
+        _ws = Layer<ShipyardShapesGraphic>("Shapes", _wf, stretch: false);
+        _wTextRoot = Node("Texts", _wf);
+        _wsTop = Layer<ShipyardShapesGraphic>("Shapes Top", _wf, stretch: false);
+        _wTopTextRoot = Node("Texts Top", _wf);
+        _wl.GameObject.SetActive(false);
+    }
+
+    /// <summary>Into the wheels when the ship is a drawn design, back to the board when it is not.</summary>
+    private void SyncWheelsMode()
+    {
+        bool a = _w.DrawnLive && !_boardForDrawn;
+        if (a == _wheels || _wl is null)
+        {
+            return;
+        }
+
+        _wheels = a;
+        _wWhole = true;
+        WDropPointer();
+        _wPos.Clear();
+        _safe!.GameObject.SetActive(!a);
+        _wl.GameObject.SetActive(a);
+        foreach (Graphic g in new Graphic?[] { _under, _ship, _over }.OfType<Graphic>())
+        {
+            g.GameObject.SetActive(!a);
+        }
+
+        if (!a)
+        {
+            _w.PartGhost = null;
+            _ghostPic!.GameObject.SetActive(false);
+            Layout(true);
+            SyncVerdict();
+            SyncBars();
+            return;
+        }
+
+        _ghostPic!.GameObject.SetActive(false);
+        _wSel = -1;
+        _wEnd = null;
+        _wRest = _w.G.Design!.Parts.Count > 0;
+        if (_wStep == 2 && !_wRest)
+        {
+            WWakeHand();
+        }
+    }
+
+    /// <summary>The ship's place on the sheet: its middle at the keel line sits at a fixed point, 12.4 units a metre.</summary>
+    private void WCamera()
+    {
+        _auto = false;
+        UiRect safe = _wl!.Rect;
+        if (_sheet.Fit(safe.Width, safe.Height))
+        {
+            _wf!.LocalScale = new Vector3(_sheet.K, _sheet.K, 1);
+            Place(_wf, 0, 0, _sheet.SafeW, _sheet.SafeH);
+            Place(_ws!.RectTransform, 0, 0, _sheet.SafeW, _sheet.SafeH);
+            Place(_wsTop!.RectTransform, 0, 0, _sheet.SafeW, _sheet.SafeH);
+            _wWhole = true;
+        }
+
+        if (_w.Layout() is not { Hull: { } hull })
+        {
+            return;
+        }
+
+        float k = _sheet.K;
+        _cam = new ShipyardCam((hull.X + hull.W / 2) / 2, ShipyardDesigns.KeelRow(_w.G) + 1, k * 2 * ShipyardWheelSheet.PK,
+            _sheet.MX(ShipyardWheelSheet.MidXP) * k, (ShipyardWheelSheet.PH - ShipyardWheelSheet.KeelYP) * k);
+    }
+
+    /// <summary>Frame point of an engine point (metres, y down from the grid's top).</summary>
+    private Vector2 EToL(float ex, float ey) => new(_cam.SX(ex / 2) / _sheet.K, _cam.SY(ey / 2) / _sheet.K);
+
+    private Vector2 LToE(Vector2 l) => new(2 * _cam.Col(l.X * _sheet.K), 2 * _cam.Row(l.Y * _sheet.K));
+
+    /// <summary>Engine x of the stern end of the drawn hull.</summary>
+    private float WSternX() => _w.Layout()?.Hull is { } hull ? hull.X + 1.5f : 0;
+
+    private float MetresAtL(float lx) => LToE(new Vector2(lx, 0)).X - WSternX();
+
+    private float LAtMetres(float m) => EToL(WSternX() + m, 0).X;
+
+    /// <summary>The frame y of the keel line.</summary>
+    private float KeelL => ShipyardWheelSheet.PH - ShipyardWheelSheet.KeelYP;
+
+    /// <summary>One frame of the editor: the fades and eases, the coach of the toast, and a new picture when
+    /// anything it shows changed (else only what moves).</summary>
+    private void WFrame(double now)
+    {
+        WCamera();
+        WNameStep();
+        WDrawerStep();
+        WStepEase(now);
+        if (_wToast is not null && now - _wToastAt > ToastSeconds(_wToast))
+        {
+            _wToast = null;
+        }
+
+        _sheet.Lefty = _lefty;
+        WheelsShown shown = WShownNow(now);
+        if (!_wWhole && shown.Equals(_wShown) && _wRestFrames < 30)
+        {
+            _wRestFrames++;
+            return;
+        }
+
+        _wShown = shown;
+        _wWhole = false;
+        _wRestFrames = 0;
+        WDraw(now);
+    }
+
+    private static double ToastSeconds(string toast) => 1.6 + 0.045 * toast.Length;
+
+    private void WToastSay(string text)
+    {
+        _wToast = text;
+        _wToastAt = Now;
+        _wWhole = true;
+    }
+
+    private WheelsShown WShownNow(double now)
+    {
+        float pos = 0;
+        foreach (float v in _wPos.Values)
+        {
+            pos = pos * 31 + v;
+        }
+
+        ShipyardPartGhost? g = _w.PartGhost;
+        return new WheelsShown(_wStep, _wOpt, _wSection, _wSel, _wSizeK, _wPaintSel, _wPaintOpt, _w.Revision, _w.EstimatedRevision,
+            _wEnd, _wToast, _sheet.SafeW, _sheet.SafeH, _sheet.Lefty, pos, g?.Id, g?.X ?? 0, g?.Dx ?? 0, _wPtr is not null,
+            _wEaseKind is not null || _wDrawer.Held, _w.CanUndo, _w.G.Name + (_store.Settings.Feet ? "|ft" : ""), _wToast is null ? 0 : Math.Clamp((ToastSeconds(_wToast) - (now - _wToastAt)) / 0.3, 0, 1));
+    }
+
+    private void WStepEase(double now)
+    {
+        if (_wEaseKind is null)
+        {
+            return;
+        }
+
+        float t = (float)Math.Clamp((now - _wEaseAt) / 0.18, 0, 1);
+        float e = 1 - (1 - t) * (1 - t) * (1 - t);
+        _wPos[_wEaseKind] = _wEaseFrom + (_wEaseTo - _wEaseFrom) * e;
+        if (t >= 1)
+        {
+            _wEaseKind = null;
+        }
+    }
+
+    private void WEase(string kind, float from, float to)
+    {
+        _wEaseKind = kind;
+        _wEaseFrom = from;
+        _wEaseTo = to;
+        _wEaseAt = Now;
+    }
+
+    private float WPosOf(string kind, float dflt) => _wPos.TryGetValue(kind, out float v) ? v : dflt;
+
+    /// <summary>Forgets the remembered wheel turns, except where each part section was left.</summary>
+    private void WForgetTurns()
+    {
+        foreach (string key in _wPos.Keys.Where(k => !k.StartsWith("part:", StringComparison.Ordinal)).ToList())
+        {
+            _wPos.Remove(key);
+        }
+
+        _wEaseKind = null;
+    }
+
+    /// <summary>Everything the last full picture showed; a frame that would show the same draws nothing new.</summary>
+    private readonly record struct WheelsShown(int Step, int Opt, int Section, int Sel, int SizeK, int PaintSel, int PaintOpt, int Revision,
+        int Estimated, string? End, string? Toast, float W, float H, bool Lefty, float Turns, string? Ghost, float GhostX, float GhostDx,
+        bool Held, bool Easing, bool Undo, string Name, double ToastFade);
+}

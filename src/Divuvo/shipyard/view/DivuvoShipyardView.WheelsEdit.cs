@@ -1,0 +1,561 @@
+using System.Globalization;
+using Divuvo.Audio;
+using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.View.Wheels;
+
+namespace Divuvo.Shipyard.View;
+
+// The wheel editor's edits: steps, the hull and its ends, placing, moving and removing parts, painting, undo, the
+// trim fix and the launch. Every edit goes through the yard's work; the undo step of a gesture is pushed on let-go.
+public sealed partial class DivuvoShipyardView
+{
+    private static void Cue(DivuvoUiCue cue) => DivuvoUiFeedbackOutput.EmitCue(cue);
+
+    internal void WGoStep(int n)
+    {
+        n = Math.Clamp(n, 1, 3);
+        if (n == _wStep)
+        {
+            return;
+        }
+
+        _wStep = n;
+        _wWhole = true;
+        _wSel = -1;
+        _wEnd = null;
+        _saveAt = Now + SaveDelay;
+        _w.PartGhost = null;
+        Cue(DivuvoUiCue.Tap);
+        if (n == 2)
+        {
+            _wRest = _w.G.Design is { Parts.Count: > 0 };
+            _store.Settings.CoachHull = true;
+            if (!_wRest)
+            {
+                _wWhere = MathF.Round((WHullNow()?.Len ?? 60) / 2, MidpointRounding.ToEven);
+                WWakeHand();
+                WToastSay(WFormat("shipyard_v2_hint_parts", W("shipyard_v2_put")));
+            }
+
+            return;
+        }
+
+        _wRest = false;
+        if (n == 1)
+        {
+            WToastSay(W("shipyard_v2_hint_hull"));
+        }
+        else
+        {
+            _wPaintSel = -1;
+            _wPaintOpt = 0;
+            _store.Settings.CoachParts = true;
+            WToastSay(WFormat("shipyard_v2_hint_paint", W("shipyard_launch")));
+        }
+    }
+
+    private void WShelf(int k)
+    {
+        _wSel = -1;
+        _wSection = Math.Clamp(k, 0, ShipyardWheelTables.Sections.Length - 1);
+        WWakeHand();
+    }
+
+    /// <summary>The hand: the part under the right wheel, held over the deck where the left wheel says.</summary>
+    private void WWakeHand()
+    {
+        if (_wStep != 2 || WHullNow() is not { } hull)
+        {
+            return;
+        }
+
+        ShipyardWheelItem[] items = SectionItems(_wSection);
+        ShipyardWheelItem item = items[ShipyardWheelTurn.Nearest(WPosOf("part:" + _wSection, 0), items.Length)];
+        _w.StartPartGhost(item.Id, 0);
+        float half = ShipyardWork.HalfFoot(item.Id);
+        _wWhere = Math.Clamp(_wWhere, half, Math.Max(half, hull.Len - half));
+        _w.MoveDrawnGhost(_wWhere);
+        _wRest = false;
+        _wWhole = true;
+    }
+
+    private void WMoveHand(float metres)
+    {
+        if (_w.PartGhost is not { } g || WHullNow() is not { } hull)
+        {
+            return;
+        }
+
+        float half = ShipyardWork.HalfFoot(g.Id);
+        float m = Math.Clamp(metres, half, Math.Max(half, hull.Len - half));
+        if (m != _wWhere)
+        {
+            _wWhere = m;
+            DivuvoUiFeedbackOutput.EmitTick(-1);
+        }
+
+        _w.MoveDrawnGhost(_wWhere);
+    }
+
+    private void WPlace()
+    {
+        if (_w.PartGhost is null)
+        {
+            WWakeHand();
+            return;
+        }
+
+        if (_w.PartGhost.Landing is null)
+        {
+            WToastSay(W("shipyard_v2_no_room"));
+            return;
+        }
+
+        if (!_w.PlacePartGhost())
+        {
+            return;
+        }
+
+        DivuvoUiFeedbackOutput.EmitYardPart(false);
+        _wPlaceT = Now;
+        _wRest = true;
+        _wPlaced++;
+        if (_wPlaced <= 2)
+        {
+            WToastSay(W("shipyard_v2_hint_placed"));
+        }
+
+        Edited();
+    }
+
+    private void WSetHullType(int t)
+    {
+        if (WHullNow() is not { } old || old.T == t)
+        {
+            return;
+        }
+
+        ShipyardDrawn.Hull h = ShipyardDrawn.NewHull(ShipyardDrawn.Types[t].Key, ShipyardDrawn.Types[t].Len);
+        h.H = old.H;
+        h.Top = old.Top;
+        h.Bottom = old.Bottom;
+        h.Band = old.Band;
+        _w.G.Design!.Ballast = 0;
+        WNameFollowType(old.T, t);
+        WSetHull(h);
+    }
+
+    /// <summary>A ship still called by its type's default name takes the new type's.</summary>
+    private void WNameFollowType(int from, int to)
+    {
+        if (from != to && _w.G.Name == WAutoName(from))
+        {
+            _w.G.Name = WAutoName(to);
+        }
+    }
+
+    private string WAutoName(int type) =>
+        ShipyardNames.Auto(ShipyardDrawn.Types[Math.Clamp(type, 0, ShipyardDrawn.Types.Length - 1)].Key,
+            _editing >= 1 && _shelf.Find(_editing) is not null ? _editing : _shelf.Count + 1);
+
+    private void WSetHull(ShipyardDrawn.Hull h)
+    {
+        if (_w.SetDrawnHull(h))
+        {
+            Edited();
+        }
+    }
+
+    private void WSetHeight(int level)
+    {
+        if (WHullNow() is not { } hull || hull.H == level)
+        {
+            return;
+        }
+
+        hull.H = level;
+        WSetHull(hull);
+        Cue(DivuvoUiCue.Tap);
+    }
+
+    private void WSetLength(float len)
+    {
+        if (WHullNow() is not { } hull)
+        {
+            return;
+        }
+
+        len = Math.Clamp(MathF.Round(len, MidpointRounding.ToEven), ShipyardWheelSize.HullLength.Min, ShipyardWheelSize.HullLength.Max);
+        if (len == hull.Len)
+        {
+            return;
+        }
+
+        hull.Len = len;
+        WSetHull(hull);
+        DivuvoUiFeedbackOutput.EmitTick(-1);
+    }
+
+    private void WPaint(int i)
+    {
+        uint paint = ShipyardWheelTables.PaintOf(i);
+        if (_wPaintSel < 0)
+        {
+            if (WHullNow() is not { } hull)
+            {
+                return;
+            }
+
+            if (_wPaintOpt == 1)
+            {
+                hull.Bottom = paint;
+            }
+            else
+            {
+                hull.Top = paint;
+            }
+
+            WSetHull(hull);
+            return;
+        }
+
+        if (_w.G.Design is { } d && _wPaintSel < d.Parts.Count && _w.SetPartLook(_wPaintSel, paint, d.Parts[_wPaintSel].Mat))
+        {
+            Edited();
+        }
+    }
+
+    /// <summary>A new value for a size of the selected part: the part takes its new id, kept inside the hull.</summary>
+    private bool WSetSize(ShipyardWheelSize size, float v)
+    {
+        if (_w.G.Design is not { } d || _wSel < 0 || _wSel >= d.Parts.Count || WHullNow() is not { } hull)
+        {
+            return false;
+        }
+
+        ShipyardPlaced placed = d.Parts[_wSel];
+        if (size.Key == "mat")
+        {
+            var mat = (ShipyardMat)Math.Clamp((int)MathF.Round(v, MidpointRounding.ToEven), 1, 5);
+            if (mat == placed.Mat || !_w.SetPartLook(_wSel, placed.Paint, mat))
+            {
+                return false;
+            }
+
+            Edited();
+            return true;
+        }
+
+        if (ShipyardDrawn.ParsePart(placed.Id) is not { } p || MathF.Abs(v - ShipyardWheelTables.SizeOf(p, size.Key)) <= 0.0001f)
+        {
+            return false;
+        }
+
+        ShipyardWheelTables.SetSize(p, size.Key, v);
+        string id = ShipyardDrawn.PartId(p);
+        float half = ShipyardWork.HalfFoot(id);
+        float at = Math.Clamp(_w.PartMetres(_wSel), half, Math.Max(half, hull.Len - half));
+        if (id == placed.Id || !_w.ResizePart(_wSel, id, at))
+        {
+            return false;
+        }
+
+        Edited();
+        return true;
+    }
+
+    /// <summary>A tap on the ship: at step 1 it opens an end, at step 2 it selects the part under it (or sends the
+    /// hand there), at step 3 it chooses what the wheel paints.</summary>
+    private void WShipTap(System.Numerics.Vector2 p)
+    {
+        if (WHullNow() is not { } hull || _w.Layout() is not { Hull: { } item })
+        {
+            return;
+        }
+
+        float x = MetresAtL(p.X);
+        float top = KeelL + (item.H + 2) * ShipyardWheelSheet.PK;
+        bool onHull = p.Y >= KeelL - 24 && p.Y <= top && x >= -2 && x <= hull.Len + 2;
+        System.Numerics.Vector2 e = LToE(p);
+        int part = _w.PartAt(e.X, e.Y);
+        if (_wStep == 1)
+        {
+            if (!onHull)
+            {
+                if (_wEnd is null)
+                {
+                    WToastSay(W("shipyard_v2_hint_ends"));
+                    return;
+                }
+
+                _wEnd = null;
+            }
+            else
+            {
+                float zone = MathF.Min(12, hull.Len / 4);
+                _wEnd = x > hull.Len - zone ? "bow" : x < zone ? "stern" : "mid";
+                _wOpt = 0;
+            }
+
+            _wWhole = true;
+            Cue(DivuvoUiCue.Tap);
+            return;
+        }
+
+        if (_wStep == 2)
+        {
+            if (part >= 0)
+            {
+                _wSel = part;
+                _wSizeK = 0;
+                _w.PartGhost = null;
+                _wRest = true;
+            }
+            else if (_wSel < 0)
+            {
+                _wWhere = MathF.Round(2 * x, MidpointRounding.ToEven) / 2;
+                if (_w.PartGhost is null)
+                {
+                    WWakeHand();
+                }
+                else
+                {
+                    WMoveHand(_wWhere);
+                }
+            }
+            else
+            {
+                _wSel = -1;
+                _wRest = true;
+            }
+
+            _wWhole = true;
+            Cue(DivuvoUiCue.Tap);
+            return;
+        }
+
+        if (part >= 0)
+        {
+            _wPaintSel = part;
+        }
+        else if (onHull)
+        {
+            _wPaintSel = -1;
+            float water = KeelL + (float)(hull.Type.Draft * hull.Type.D * ShipyardDrawn.Heights[Math.Clamp(hull.H, 0, 2)]) * ShipyardWheelSheet.PK;
+            _wPaintOpt = p.Y < water ? 1 : 0;
+        }
+        else
+        {
+            WToastSay(W("shipyard_v2_hint_paint_touch"));
+            return;
+        }
+
+        _wWhole = true;
+        DivuvoUiFeedbackOutput.EmitYardPaint();
+    }
+
+    /// <summary>One undo step for a whole gesture, when it changed the ship.</summary>
+    private void WPushIfChanged(ShipyardGrid? before)
+    {
+        if (before is null || ShipyardDesign.Same(before.Design, _w.G.Design) && before.Design is not null && _w.G.Design is not null)
+        {
+            return;
+        }
+
+        _w.PushUndo(before);
+        Edited();
+    }
+
+    private void WUndo()
+    {
+        if (!_w.Undo())
+        {
+            WToastSay(W("shipyard_v2_nothing_undo"));
+            return;
+        }
+
+        Cue(DivuvoUiCue.Tap);
+        _wSel = -1;
+        _wPaintSel = -1;
+        _w.PartGhost = null;
+        _wRest = true;
+        WForgetTurns();
+        WToastSay(W("shipyard_v2_undone"));
+        Edited();
+    }
+
+    private void WRemove()
+    {
+        string word = WPartWord(_wSel);
+        if (!_w.RemovePart(_wSel))
+        {
+            return;
+        }
+
+        DivuvoUiFeedbackOutput.EmitYardRemove(DivuvoUiCue.Back);
+        _wSel = -1;
+        _wRest = true;
+        WToastSay(WFormat("shipyard_v2_removed", word.ToLowerInvariant()));
+        Edited();
+    }
+
+    private void WHub()
+    {
+        switch (WHubAct())
+        {
+            case "next":
+                WGoStep(2);
+                break;
+            case "done":
+                if (_wStep == 1)
+                {
+                    _wEnd = null;
+                }
+                else
+                {
+                    _wSel = -1;
+                    _wRest = true;
+                }
+
+                _wWhole = true;
+                Cue(DivuvoUiCue.Tap);
+                break;
+            case "launch":
+                WLaunch();
+                break;
+            case "place":
+                WPlace();
+                break;
+            case "paint":
+                if (Now - _wPlaceT < 0.7)
+                {
+                    WWakeHand();
+                }
+                else
+                {
+                    WGoStep(3);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>The trim strip's fix: a higher hull for a ship that sinks, ballast for one that lists or capsizes.</summary>
+    private void WTrimFix()
+    {
+        if (_wTrimFix is null || WHullNow() is not { } hull)
+        {
+            return;
+        }
+
+        if (_wTrimFix == "higher")
+        {
+            if (hull.H >= ShipyardDrawn.Heights.Length - 1)
+            {
+                return;
+            }
+
+            ShipyardGrid before = _w.Snapshot();
+            hull.H++;
+            if (!_w.SetDrawnHull(hull))
+            {
+                return;
+            }
+
+            WToastSay(W("shipyard_v2_side_up"));
+            _w.PushUndo(before);
+        }
+        else
+        {
+            if (_w.FixBallast().Count == 0)
+            {
+                Cue(DivuvoUiCue.Tap);
+                WToastSay(T("shipyard_toast_ballast_no"));
+                return;
+            }
+
+            WToastSay(W("shipyard_v2_status_level"));
+        }
+
+        Cue(DivuvoUiCue.Confirm);
+        Edited();
+        _w.Estimate();
+    }
+
+    /// <summary>A ship already on the shelf goes at once; a new one is first given its name.</summary>
+    private void WLaunch()
+    {
+        if (_editing >= 1 && _shelf.Find(_editing) is not null)
+        {
+            Launch();
+            return;
+        }
+
+        WNameOpen(true);
+    }
+
+    /// <summary>Shown in wheel mode: held pointers go, and a toast says where the player is.</summary>
+    private void WOpened()
+    {
+        WDropPointer();
+        if (_editing >= 1 && _shelf.Find(_editing) is { } item)
+        {
+            WToastSay(WFormat("shipyard_v2_opened", item.Name));
+        }
+        else if (_wStep == 3)
+        {
+            WToastSay(WFormat("shipyard_v2_hint_paint", W("shipyard_launch")));
+        }
+        else if (_wStep == 1)
+        {
+            WToastSay(WFormat("shipyard_v2_hint_hull_start", W("shipyard_v2_to_parts")));
+        }
+        else if (_w.G.Design is { Parts.Count: 0 })
+        {
+            WToastSay(WFormat("shipyard_v2_hint_parts", W("shipyard_v2_put")));
+        }
+    }
+
+    /// <summary>The back key on the wheels: first the hand or the selection, then an open end; false when none.</summary>
+    private bool WBack()
+    {
+        _wWhole = true;
+        if (WNameIsOpen)
+        {
+            WNameCancel();
+            return true;
+        }
+
+        if (_wDrawer.Open)
+        {
+            _wDrawer.SetOpen(false);
+            Cue(DivuvoUiCue.Back);
+            return true;
+        }
+
+        if (_w.PartGhost is not null)
+        {
+            _w.PartGhost = null;
+            _wRest = true;
+            return true;
+        }
+
+        if (_wSel >= 0)
+        {
+            _wSel = -1;
+            _wRest = true;
+            return true;
+        }
+
+        if (_wEnd is not null)
+        {
+            _wEnd = null;
+            return true;
+        }
+
+        return false;
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,664 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.View.Wheels;
+
+namespace Divuvo.Shipyard.View;
+
+// One full picture of the wheel editor: the drawn ship with its water line and marks, the top bar with the steps,
+// the launch panel (status and freeboard meter) and close, the trim strip, both wheels, the section bar and the toast.
+public sealed partial class DivuvoShipyardView
+{
+    private static readonly (float X0, float X1, string Key)[] WSteps = [(200, 500, "shipyard_hull"), (530, 823, "shipyard_details"), (866, 1192, "shipyard_step_paint")];
+    private readonly List<ShipyardWheelTick> _wTicks = [];
+    private float _wTrimX0 = float.NaN;
+    private Vector2? _wRemove;
+
+    /// <summary>The middle of the selected part's remove key in frame units, none while it is not shown.</summary>
+    internal Vector2? RemoveKeyAt => _wRemove;
+
+    private void WDraw(double now)
+    {
+        WBeginPass();
+        if (WHullNow() is { } hull)
+        {
+            WShip();
+            WTopBar();
+            WTrimStrip(hull);
+            WLeftWheel(hull);
+            WRightWheel(hull);
+            WBar();
+            WGear();
+            if (!_wDrawer.Open)
+            {
+                WToastDraw(now);
+            }
+
+            WDrawerDraw();
+        }
+
+        WEndPass();
+    }
+
+    private ShipyardShapes S => _ws!.Shapes;
+
+    private ShipyardShapes Top => _wsTop!.Shapes;
+
+    // ---- the ship -------------------------------------------------------------------------------------------------
+
+    private void WShip()
+    {
+        if (_w.Layout() is not { } layout || _w.G.Design is not { } d)
+        {
+            return;
+        }
+
+        foreach (ShipyardItem item in layout.Items.Prepend(layout.Hull!).Distinct())
+        {
+            if (item?.Sprite is null)
+            {
+                continue;
+            }
+
+            string id = item.Part < 0 ? d.Hull : d.Parts[item.Part].Id;
+            bool flip = item.Part >= 0 && d.Parts[item.Part].Flip;
+            uint paint = item.Part >= 0 ? d.Parts[item.Part].Paint & 0xFFFFFF : 0;
+            if (WPicture(id, flip, paint) is { } tex)
+            {
+                Vector2 bl = EToL(item.X, item.Y + item.H);
+                WPic(tex, bl.X, bl.Y, item.W * ShipyardWheelSheet.PK, item.H * ShipyardWheelSheet.PK, 1);
+            }
+        }
+
+        // The water line the estimate found: the same one the launch is judged by.
+        if (!double.IsNaN(_w.WaterRow) && !_w.HintStale && layout.Hull is { } hullItem)
+        {
+            float wy = _cam.SY((float)_w.WaterRow) / _sheet.K;
+            Vector2 a = EToL(hullItem.X - 6, 0), b = EToL(hullItem.X + hullItem.W + 6, 0);
+            S.Rect(a.X, KeelL - 40, b.X - a.X, Math.Max(0, wy - KeelL + 40), WWater);
+            S.Line(new Vector2(a.X, wy), new Vector2(b.X, wy), 3, WWaterLine);
+        }
+
+        if (_w.PartGhost is { } ghost && ShipyardDrawn.Sprite(ghost.Id) is { Px: not null } sprite && WPicture(ghost.Id, ghost.Flip, 0) is { } gtex)
+        {
+            float ppc = sprite.Ppc > 0 ? sprite.Ppc : 16;
+            float w = sprite.W / ppc, h = sprite.H / ppc;
+            float ex = ghost.Landing?.X ?? 2 * ghost.X + ghost.Dx, ey = ghost.Landing?.Y ?? 2 * (ShipyardDesigns.KeelRow(_w.G) + 1) - 16 - h;
+            Vector2 bl = EToL(ex, ey + h);
+            float lw = w * ShipyardWheelSheet.PK, lh = h * ShipyardWheelSheet.PK;
+            WPic(gtex, bl.X, bl.Y, lw, lh, ghost.Landing is null ? 0.45f : 0.75f);
+            Top.Frame(bl.X - 4, bl.Y - 4, lw + 8, lh + 8, 3, ghost.Landing is null ? WRed : WGreen, 14, 8);
+        }
+
+        _wRemove = null;
+        int mark = _wStep == 2 ? _wSel : _wStep == 3 ? _wPaintSel : -1;
+        if (mark >= 0 && layout.Items.FirstOrDefault(i => i.Part == mark) is { } sel)
+        {
+            Vector2 bl = EToL(sel.X, sel.Y + sel.H);
+            float lw = sel.W * ShipyardWheelSheet.PK, lh = sel.H * ShipyardWheelSheet.PK;
+            Top.Frame(bl.X - 6, bl.Y - 6, lw + 12, lh + 12, 4, WMark, 18, 10);
+            if (_wStep == 2)
+            {
+                var c = new Vector2(bl.X + lw / 2, bl.Y + lh + 70);
+                S.Plate(c.X - 90, c.Y - 39, 180, 78, 39, WRed, WBarEdge, 2);
+                WTxt(Cap(W("shipyard_v2_remove")), c.X, c.Y, 30, WWhite, TextAlignment.Center, 170, 16);
+                WHit(c.X - 90, c.Y - 39, c.X + 90, c.Y + 39, "remove");
+                _wRemove = c;
+            }
+        }
+    }
+
+    // ---- the top bar ---------------------------------------------------------------------------------------------
+
+    private void WTopBar()
+    {
+        float h = _sheet.SafeH, w = _sheet.SafeW;
+        S.Plate(190, h - 153, 1014, 126, 62, WBarFill, WBarEdge, 2);
+        float cy = h - 90;
+        for (int k = 1; k <= 3; k++)
+        {
+            (float x0, float x1, string key) = WSteps[k - 1];
+            bool cur = k == _wStep;
+            if (k < 3)
+            {
+                float ex = (x1 + WSteps[k].X0) / 2;
+                S.Line(new Vector2(ex - 6, cy + 12), new Vector2(ex + 6, cy), 4, WChevron);
+                S.Line(new Vector2(ex + 6, cy), new Vector2(ex - 6, cy - 12), 4, WChevron);
+            }
+
+            S.Dot(new Vector2(x0 + 50, cy), 28, cur ? WPick : WStepVeil);
+            if (cur)
+            {
+                S.Circle(new Vector2(x0 + 50, cy), 26.5f, 3, WPickEdge);
+            }
+
+            WTxt(Num(k), x0 + 50, cy, 30, WWhite, TextAlignment.Center, 60);
+            TextLabel word = WTxt(W(key), x0 + 96, cy, 36, cur ? WWhite : WStepDim, TextAlignment.Left, x1 - x0 - 110, 22);
+            if (cur)
+            {
+                S.Plate(x0 + 89, cy - 39, Math.Min(x1 - x0 - 100, Measure(word, word.Text) + 14), 6, 3, WYellow, WYellow, 0);
+            }
+
+            WHit(x0, h - 150, x1, h - 30, "step", k);
+        }
+
+        // The launch panel: Go, the float verdict and the freeboard meter.
+        float lx0 = w - 600, lx1 = w - 187, ly0 = h - 150, mid = h - 90;
+        S.Plate(lx0, ly0, lx1 - lx0, 120, 30, WBarFill, WBarEdge, 2);
+        S.Dot(new Vector2(lx0 + 62, mid), 40, WAction);
+        S.Circle(new Vector2(lx0 + 62, mid), 38, 4, WYellow);
+        S.Convex([new Vector2(lx0 + 50, mid + 20), new Vector2(lx0 + 50, mid - 20), new Vector2(lx0 + 82, mid)], WWhite);
+        WTxt(W("shipyard_launch"), lx0 + 122, mid + 22, 42, WWhite, TextAlignment.Left, 273, 26);
+        (string status, Rgba32 colour) = WStatus();
+        S.Dot(new Vector2(lx0 + 134, mid - 19), 9, colour);
+        WTxt(status, lx0 + 154, mid - 19, 25, colour, TextAlignment.Left, 241, 16);
+        WMeter(lx0, ly0, lx1);
+        WHit(lx0, ly0, lx1, h - 30, "launch");
+
+        // Close.
+        S.Plate(w - 162, h - 150, 125, 125, 28, WBarFill, WBarEdge, 2);
+        var xc = new Vector2(w - 100, h - 88);
+        S.Line(xc + new Vector2(-18, -18), xc + new Vector2(18, 18), 5, WWhite);
+        S.Line(xc + new Vector2(-18, 18), xc + new Vector2(18, -18), 5, WWhite);
+        WHit(w - 162, h - 150, w - 37, h - 25, "close");
+    }
+
+    /// <summary>The launch panel's verdict. A ship the estimate has not yet judged reads as being judged, not as
+    /// sinking, so the meter and the word never disagree with the ship the player sees.</summary>
+    private (string Text, Rgba32 Colour) WStatus()
+    {
+        ShipyardEstimate est = _w.Est;
+        if (_w.HintStale || est.Verdict == ShipyardVerdict.None && est.Cells == 0)
+        {
+            return ("…", WOff);
+        }
+
+        double tilt = est.Theta * 180 / Math.PI;
+        switch (est.Verdict)
+        {
+            case ShipyardVerdict.None:
+            case ShipyardVerdict.Sink:
+                return (W("shipyard_v2_status_sinks"), WRed);
+            case ShipyardVerdict.Flip:
+                return (W("shipyard_v2_status_flips"), WRed);
+        }
+
+        if (WFreeboard() is var f && !float.IsNaN(f) && f < 0.2f)
+        {
+            return (W("shipyard_v2_status_low"), WAmber);
+        }
+
+        if (Math.Abs(tilt) < 1.5)
+        {
+            return (W("shipyard_v2_status_level"), WGreen);
+        }
+
+        string n = Num((int)Math.Round(Math.Abs(tilt), MidpointRounding.ToEven));
+        return (WFormat(tilt > 0 ? "shipyard_v2_status_tilt_stern" : "shipyard_v2_status_tilt_bow", n), WAmber);
+    }
+
+    /// <summary>The share of the hull's depth at its lowest deck point that stays above the water; NaN while the
+    /// ship is not judged afloat.</summary>
+    private float WFreeboard()
+    {
+        if (_w.HintStale || _w.Est.Verdict is not (ShipyardVerdict.Float or ShipyardVerdict.Flip) || double.IsNaN(_w.WaterRow)
+            || _w.Layout() is not { Hull: { } hull } layout)
+        {
+            return float.NaN;
+        }
+
+        float c = float.NaN;
+        for (float x = hull.X + 0.5f; x < hull.X + hull.W; x += 1)
+        {
+            float row = layout.DeckAt(x);
+            if (!float.IsNaN(row) && (float.IsNaN(c) || row > c))
+            {
+                c = row;
+            }
+        }
+
+        float keel = 2 * (ShipyardDesigns.KeelRow(_w.G) + 1);
+        if (float.IsNaN(c) || keel - c <= 0.5f)
+        {
+            return float.NaN;
+        }
+
+        return (float)((2 * _w.WaterRow - c) / (keel - c));
+    }
+
+    private void WMeter(float x0, float y0, float x1)
+    {
+        float free = WFreeboard();
+        float f = float.IsNaN(free) ? 0 : Math.Clamp(free / 0.6f, 0, 1);
+        float bx = x0 + 122, w = x1 - 30 - bx;
+        S.Plate(bx, y0 + 11, w, 12, 6, new Rgba32(255, 255, 255, 36), WEdge, 0);
+        if (f > 0.005f)
+        {
+            S.Plate(bx, y0 + 11, Math.Max(12, w * f), 12, 6, WMeterColour(free), WEdge, 0);
+        }
+
+        S.Rect(bx + w / 3 - 1.5f, y0 + 8, 3, 18, new Rgba32(255, 255, 255, 150));
+    }
+
+    internal static Rgba32 WMeterColour(float f)
+    {
+        if (float.IsNaN(f) || f <= 0.05f)
+        {
+            return WRed;
+        }
+
+        return f < 0.2f ? Blend(WRed, WAmber, Math.Clamp((f - 0.05f) / 0.15f, 0, 1)) : Blend(WAmber, WGreen, Math.Clamp((f - 0.2f) / 0.12f, 0, 1));
+    }
+
+    private static Rgba32 Blend(Rgba32 a, Rgba32 b, float t) =>
+        new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+
+    private void WTrimStrip(ShipyardDrawn.Hull hull)
+    {
+        _wTrimFix = null;
+        _wTrimX0 = float.NaN;
+        if (_w.HintStale)
+        {
+            return;
+        }
+
+        double tilt = _w.Est.Theta * 180 / Math.PI;
+        Rgba32 colour;
+        string sentence;
+        switch (_w.Est.Verdict)
+        {
+            case ShipyardVerdict.Sink when _w.Est.Cells > 0:
+                colour = WRed;
+                _wTrimFix = hull.H < ShipyardDrawn.Heights.Length - 1 ? "higher" : null;
+                sentence = W("shipyard_v2_say_sinks");
+                break;
+            case ShipyardVerdict.Flip:
+                colour = WRed;
+                _wTrimFix = "level";
+                sentence = W("shipyard_v2_status_flips");
+                break;
+            case ShipyardVerdict.Float when Math.Abs(tilt) >= 1.5:
+                colour = WAmber;
+                _wTrimFix = "level";
+                sentence = WFormat(tilt > 0 ? "shipyard_v2_say_tilt_stern" : "shipyard_v2_say_tilt_bow", Num((int)Math.Round(Math.Abs(tilt), MidpointRounding.ToEven)));
+                break;
+            default:
+                return;
+        }
+
+        float b = _sheet.SafeH - 228, c = b + 32, e = _sheet.SafeW - 187;
+        TextLabel say = WTxt(sentence, 0, c, 28, WWhite, TextAlignment.Left, 1200);
+        float sayW = Measure(say, sentence);
+        string? fixWord = _wTrimFix is null ? null : W(_wTrimFix == "higher" ? "shipyard_v2_fix_higher" : "shipyard_v2_fix_level");
+        float d = 0;
+        TextLabel? fix = null;
+        if (fixWord is not null)
+        {
+            fix = WTxt(fixWord, 0, c, 27, colour.Equals(WAmber) ? WInk : WWhite, TextAlignment.Center, 600);
+            d = Math.Max(190, Measure(fix, fixWord) + 44);
+        }
+
+        float f = e - sayW - d - 60;
+        S.Plate(f, b, e - f, 64, 32, WCoachFill, colour, 3);
+        Place(say.RectTransform, f + 28, c - 21, sayW + 8, 42);
+        if (fix is not null)
+        {
+            S.Plate(e - d - 8, b + 8, d, 48, 24, colour, colour, 0);
+            Place(fix.RectTransform, e - d - 8, c - 21, d, 42);
+            WHit(e - d - 16, b - 4, e, b + 68, "trim");
+        }
+
+        _wTrimX0 = f;
+    }
+
+    // ---- the wheels ----------------------------------------------------------------------------------------------
+
+    private void WRing(ShipyardWheel w, float outer)
+    {
+        Vector2 c = _sheet.Centre(w);
+        (float a0, float a1) = w.Right ? (90f, 180f) : (0f, 90f);
+        S.Band(c, 250, outer, _sheet.Screen(a0), _sheet.Screen(a1), WNavy, true, true);
+        S.Circle(c, outer, 2, WEdge, Math.Min(_sheet.Screen(a0), _sheet.Screen(a1)), Math.Max(_sheet.Screen(a0), _sheet.Screen(a1)));
+    }
+
+    private void WHubDisc(ShipyardWheel w, Rgba32 fill, Rgba32 rim, float rimW)
+    {
+        Vector2 c = _sheet.Centre(w);
+        (float a0, float a1) = w.Right ? (90f, 180f) : (0f, 90f);
+        float s0 = Math.Min(_sheet.Screen(a0), _sheet.Screen(a1)), s1 = Math.Max(_sheet.Screen(a0), _sheet.Screen(a1));
+        S.Band(c, 0, ShipyardWheel.HubRadius, s0, s1, fill, false, true);
+        S.Circle(c, ShipyardWheel.HubRadius - rimW / 2, rimW, rim, s0, s1);
+    }
+
+    private float SideX(bool right, float x0, float x1) => right == !_sheet.Lefty ? _sheet.SafeW - x1 : x0;
+
+    private void WLeftWheel(ShipyardDrawn.Hull hull)
+    {
+        ShipyardWheel lw = ShipyardWheel.LW;
+        if (_wStep <= 2)
+        {
+            WRing(lw, 500);
+            float px = SideX(false, 20, 290);
+            S.Plate(px, 526, 270, 54, 22, WNavy, WEdge, 2);
+            string title = _wStep == 1 ? W("shipyard_v2_len_height") : W(_wSel >= 0 ? "shipyard_v2_where_stands" : "shipyard_v2_where_put");
+            WTxt(title, px + 135, 553, 28, WWhite, TextAlignment.Center, 250, 17);
+            Vector2 c = _sheet.Centre(lw);
+            S.Band(c, 250, ShipyardWheelSheet.LSplit, _sheet.Screen(0) < _sheet.Screen(90) ? 0 : 90, _sheet.Screen(0) < _sheet.Screen(90) ? 90 : 180, WWell, false, false);
+            if (_wStep == 1)
+            {
+                string[] names = [.. Enumerable.Range(0, ShipyardDrawn.Heights.Length).Select(i => W("shipyard_v2_height_" + Num(i)))];
+                WMarks(names, hull.H, true);
+                WDial(lw, ShipyardWheelSize.HullLength, hull.Len, 45, -1, true);
+            }
+            else
+            {
+                WMarks([W("shipyard_v2_floor_deck")], _w.PartGhost?.Landing is not null || _wSel >= 0 ? 0 : -1, _w.PartGhost is not null || _wSel >= 0);
+                float value = _wSel >= 0 ? _w.PartMetres(_wSel) : _wWhere;
+                WDial(lw, ShipyardWheelSize.Position(hull.Len), value, 45, -1, true);
+            }
+        }
+
+        bool u = _w.CanUndo;
+        WHubDisc(lw, WBarFill, u ? WBarEdge : WEdge, 3);
+        Vector2 p = _sheet.HubAt(lw);
+        S.Circle(p + new Vector2(0, 24), 18, 5, u ? WWhite : WOff, 20, 250);
+        S.Convex([p + new Vector2(-26, 34), p + new Vector2(-8, 34), p + new Vector2(-17, 18)], u ? WWhite : WOff);
+        WTxt(W("shipyard_undo"), p.X, p.Y - 36, 27, u ? WWhite : WOff, TextAlignment.Center, 170, 17);
+    }
+
+    private void WMarks(string[] names, int cur, bool live)
+    {
+        int n = names.Length;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 at = _sheet.At(ShipyardWheel.LW, 314, ShipyardWheelSheet.MarkAngle(n, i, _wStep == 2));
+            bool now = i == cur;
+            S.Dot(at, now ? 56 : 48, now ? WPick : WSector);
+            S.Circle(at, now ? 56 : 48, now ? 3 : 2, now ? WPickEdge : WEdge);
+            WTxt(names[i], at.X, at.Y, now ? 25 : 23, now ? WPickInk : live ? WWhite : WOff, TextAlignment.Center, now ? 104 : 90, 13);
+        }
+    }
+
+    /// <summary>A dial: the present value under the pointer at the base angle, the scale moving past it.</summary>
+    private void WDial(ShipyardWheel w, ShipyardWheelSize size, float val, float baseAngle, int side, bool outer, Func<float, string>? fmt = null)
+    {
+        fmt ??= v => WLenText(v, size.Step < 1);
+        float h = outer ? ShipyardWheelSheet.LOuter0 : w.R0;
+        if (size.Discrete)
+        {
+            int n = size.Count, c = size.IndexOf(val);
+            for (int i = 0; i < n; i++)
+            {
+                float a = baseAngle + size.Deg * (i - c) * (side < 0 ? -1 : 1);
+                float lo = side < 0 ? 0 : 90, hi = side < 0 ? 90 : 180;
+                if (a < lo + 4 || a > hi - 4)
+                {
+                    continue;
+                }
+
+                Vector2 at = _sheet.At(w, (h + w.R1) / 2, a);
+                bool now = i == c;
+                S.Dot(at, now ? 58 : 46, now ? WPick : WSector);
+                S.Circle(at, now ? 58 : 46, now ? 3 : 2, now ? WPickEdge : WEdge);
+                string label = size.Key == "face" ? W(size.At(i) > 0 ? "shipyard_v2_face_bow" : "shipyard_v2_face_stern") : fmt(size.At(i));
+                WTxt(label, at.X, at.Y, now ? 30 : 26, now ? WPickInk : WWhite, TextAlignment.Center, 120, 14);
+            }
+
+            return;
+        }
+
+        ShipyardWheelDial.Ticks(size, val, baseAngle, side, outer, _wTicks);
+        foreach (ShipyardWheelTick t in _wTicks)
+        {
+            float r0 = t.Kind switch { ShipyardWheelTickKind.Major => w.R1 - 40, ShipyardWheelTickKind.Half => w.R1 - 26, _ => w.R1 - 16 };
+            Rgba32 colour = t.Kind == ShipyardWheelTickKind.Major ? WWhite : new Rgba32(240, 243, 246, 178);
+            S.Line(_sheet.At(w, r0, t.Angle), _sheet.At(w, w.R1 - 6, t.Angle), t.Kind == ShipyardWheelTickKind.Major ? 4 : 2, colour);
+            if (t.Labelled)
+            {
+                Vector2 at = _sheet.At(w, w.R1 - 72, t.Angle);
+                WTxt(fmt(t.Value), at.X, at.Y, 28, WWhite, TextAlignment.Center, 120);
+            }
+        }
+
+        Vector2 tip = _sheet.At(w, w.R1 + 3, baseAngle), bas = _sheet.At(w, w.R1 + 33, baseAngle);
+        Vector2 perp = Vector2.Normalize(new Vector2(-(bas - tip).Y, (bas - tip).X)) * 15;
+        S.Convex([tip, bas + perp, bas - perp], WPickEdge);
+        Vector2 q = _sheet.At(w, outer ? ShipyardWheelSheet.LOuterV : w.R0 + 80, baseAngle);
+        q.X += _sheet.Lefty == side < 0 ? -12 : 12;
+        string text = fmt(val);
+        float pw = Math.Min(200, 20 * text.Length) + 34;
+        S.Plate(q.X - pw / 2, q.Y - 29, pw, 58, 29, WPick, WPickEdge, 2);
+        WTxt(text, q.X, q.Y, 38, WPickInk, TextAlignment.Center, 200, 20);
+    }
+
+    private string WLenText(float m, bool tenths) =>
+        tenths ? ShipyardWheelTables.FmtLen1(m, _store.Settings.Feet, W(_store.Settings.Feet ? "shipyard_v2_unit_ft" : "shipyard_v2_unit_m"))
+            : ShipyardWheelTables.FmtLen(m, _store.Settings.Feet, W(_store.Settings.Feet ? "shipyard_v2_unit_ft" : "shipyard_v2_unit_m"));
+
+    private void WRightWheel(ShipyardDrawn.Hull hull)
+    {
+        ShipyardWheel rw = ShipyardWheel.RW;
+        WRing(rw, 560);
+        float tx = SideX(true, 20, 300), d = tx + 140;
+        if (_wStep == 2 && _wSel >= 0)
+        {
+            S.Plate(tx, 566, 280, 54, 22, WPick, WPickEdge, 2);
+            WTxt(WPartWord(_wSel), d, 593, 30, WPickInk, TextAlignment.Center, 260, 17);
+            List<ShipyardWheelSize>? sizes = WSelSizes();
+            if (sizes is not { Count: > 0 })
+            {
+                WTxt(W("shipyard_v2_no_sizes"), _sheet.Lefty ? 330 : _sheet.SafeW - 330, 400, 28, WWhite, TextAlignment.Center, 900);
+            }
+            else
+            {
+                if (_wSizeK >= sizes.Count)
+                {
+                    _wSizeK = 0;
+                }
+
+                WChips([.. sizes.Select(s => Cap(W(s.Word)))], _wSizeK, "size");
+                ShipyardWheelSize size = sizes[_wSizeK];
+                Func<float, string> fmt = size.Key switch
+                {
+                    "len" => v => WLenText(v, true),
+                    "h" => v => WLenText(v, true),
+                    "rake" => v => Num((int)MathF.Round(v, MidpointRounding.ToEven)) + "°",
+                    "mat" => v => W("shipyard_v2_mat_" + ShipyardDrawn.Mats[Math.Clamp((int)MathF.Round(v) - 1, 0, 4)]),
+                    "look" => v => W("shipyard_v2_style_" + (ShipyardDrawn.LookOrder[Math.Clamp((int)MathF.Round(v), 0, ShipyardDrawn.LookOrder.Length - 1)] is { Length: > 0 } l ? l : "classic")),
+                    _ => v => v.ToString("0.#", CultureInfo.InvariantCulture),
+                };
+                WDial(rw, size, WSizeValue(size), 135, 1, false, fmt);
+            }
+        }
+        else
+        {
+            ShipyardWheelModel m = WModelNow(hull);
+            float e = WPosOf(m.Kind, m.Cur);
+            int lit = _wEaseKind == m.Kind ? (int)MathF.Round(_wEaseTo, MidpointRounding.ToEven) : ShipyardWheelTurn.Nearest(e, m.N);
+            bool titleLit = _wStep == 3 || _wEnd is not null;
+            if (_wStep != 3)
+            {
+                S.Plate(tx, 566, 280, 54, 22, titleLit ? WPick : WNavy, titleLit ? WPickEdge : WEdge, 2);
+            }
+
+            WTxt(m.Title, d, 593, titleLit ? 30 : 28, titleLit ? WPickInk : WWhite, TextAlignment.Center, 260, 17);
+            if (m.Opts is { Length: > 1 } opts)
+            {
+                WChips(opts, m.OptCur, m.OptRole);
+            }
+            else
+            {
+                float cx = SideX(true, 20, 176);
+                S.Plate(cx, 634, 156, 54, 20, WNavy, WEdge, 2);
+                WTxt(string.Format(CultureInfo.InvariantCulture, W("shipyard_v2_n_of"), Num(lit + 1), Num(m.N)), cx + 78, 661, 27, WWhite, TextAlignment.Center, 140, 17);
+            }
+
+            for (int i = 0; i < m.N; i++)
+            {
+                float a = 135 - 30 * (i - e);
+                if (a < 78 || a > 192)
+                {
+                    continue;
+                }
+
+                float a0 = Math.Max(90, a - 14.4f), a1 = Math.Min(180, a + 14.4f);
+                if (a1 <= a0)
+                {
+                    continue;
+                }
+
+                bool now = i == lit;
+                float s0 = Math.Min(_sheet.Screen(a0), _sheet.Screen(a1)), s1 = Math.Max(_sheet.Screen(a0), _sheet.Screen(a1));
+                S.Band(_sheet.Centre(rw), 254, 556, s0, s1, now ? WPick : WSector, true, true);
+                if (now)
+                {
+                    S.Circle(_sheet.Centre(rw), 255.5f, 3, WPickEdge, s0, s1);
+                    S.Circle(_sheet.Centre(rw), 554.5f, 3, WPickEdge, s0, s1);
+                }
+
+                Vector2 p = _sheet.At(rw, 415, a);
+                if (m.Swatch?.Invoke(i) is { } rgb)
+                {
+                    var colour = new Rgba32((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, 255);
+                    S.Dot(p + new Vector2(0, 24), now ? 42 : 34, colour);
+                    S.Circle(p + new Vector2(0, 24), now ? 42 : 34, 4, new Rgba32(255, 255, 255, 215));
+                }
+                else if (m.Swatch is not null)
+                {
+                    float o = now ? 40 : 32;
+                    Vector2 sc = p + new Vector2(0, 24);
+                    for (int k = 0; k < 6; k++)
+                    {
+                        S.Circle(sc, o, 3, new Rgba32(213, 220, 228, 230), 60 * k, 60 * k + 30);
+                    }
+
+                    S.Line(sc + new Vector2(-0.6f * o, -0.6f * o), sc + new Vector2(0.6f * o, 0.6f * o), 4, new Rgba32(213, 220, 228, 230));
+                }
+                else if (m.Kind.StartsWith("part:", StringComparison.Ordinal) && WItemPicture(i) is { } pic)
+                {
+                    (float mw, float mh) = now ? (200f, 104f) : (168f, 84f);
+                    float k = Math.Min(mw / pic.Width, mh / pic.Height);
+                    WPic(pic, p.X - pic.Width * k / 2, p.Y + 24 - pic.Height * k / 2, pic.Width * k, pic.Height * k, now ? 1 : 0.8f);
+                }
+
+                WTxt(Cap(m.Name(i)), p.X, p.Y - (now ? 46 : 40), now ? 30 : 27, now ? WPickInk : WWhite, TextAlignment.Center, 190, 17);
+            }
+        }
+
+        string act = WHubAct();
+        bool active = (_wStep == 2 && _wSel >= 0) || _wStep != 2 || _w.PartGhost is not null || act == "paint";
+        WHubDisc(rw, active ? WAction : WBarFill, active ? WYellow : WBarEdge, active ? 4 : 3);
+        Vector2 hp = _sheet.HubAt(rw);
+        Rgba32 ink = active ? WWhite : WOff;
+        switch (act)
+        {
+            case "done":
+                S.Line(hp + new Vector2(-24, 22), hp + new Vector2(-6, 4), 7, ink);
+                S.Line(hp + new Vector2(-6, 4), hp + new Vector2(26, 40), 7, ink);
+                break;
+            case "place":
+                S.Line(hp + new Vector2(-24, 22), hp + new Vector2(24, 22), 7, ink);
+                S.Line(hp + new Vector2(0, -2), hp + new Vector2(0, 46), 7, ink);
+                break;
+            case "launch":
+                S.Convex([hp + new Vector2(-14, 46), hp + new Vector2(-14, -2), hp + new Vector2(26, 22)], ink);
+                break;
+            default:
+                S.Line(hp + new Vector2(-26, 21), hp + new Vector2(18, 21), 12, ink);
+                S.Line(hp + new Vector2(4, 40), hp + new Vector2(24, 21), 12, ink);
+                S.Line(hp + new Vector2(4, 2), hp + new Vector2(24, 21), 12, ink);
+                break;
+        }
+
+        string word = act switch
+        {
+            "done" => W("shipyard_v2_done"),
+            "next" => W("shipyard_v2_to_parts"),
+            "paint" => W("shipyard_v2_to_paint"),
+            "launch" => W("shipyard_launch"),
+            _ => W("shipyard_v2_put"),
+        };
+        WTxt(word, hp.X, hp.Y - 36, act is "next" or "paint" ? 23 : 25, ink, TextAlignment.Center, 170, 15);
+    }
+
+    private Divuvo.Engine.UI.Graphics.UiTexture? WItemPicture(int i) => WPicture(SectionItems(_wSection)[i].Id, false, 0);
+
+    private void WChips(string[] labels, int cur, string role)
+    {
+        float x = SideX(true, 20, 300);
+        for (int i = 0; i < labels.Length; i++)
+        {
+            float y = 634 + 68 * i;
+            bool now = i == cur;
+            S.Plate(x, y, 280, 54, 20, now ? WPick : WNavy, now ? WPickEdge : role == "paintopt" ? WDash : WEdge, now ? 3 : 2);
+            WTxt(labels[i], x + 140, y + 27, 26, now ? WPickInk : WWhite, TextAlignment.Center, 260, 16);
+            if (labels.Length > 1)
+            {
+                WHit(x - 6, y - 6, x + 286, y + 60, role, i);
+            }
+        }
+    }
+
+    // ---- the section bar and the toast ---------------------------------------------------------------------------
+
+    private void WBar()
+    {
+        (float x0, float y0, float x1, float y1) = _sheet.BarBox();
+        float bw = x1 - x0, bh = y1 - y0, cy = (y0 + y1) / 2;
+        S.Plate(x0, y0, bw, bh, 30, WNavy, WEdge, 2);
+        if (_wStep != 2)
+        {
+            string line = _wStep == 3
+                ? _wPaintSel < 0 ? WFormat("shipyard_v2_bar_paint_hull", W(_wPaintOpt == 1 ? "shipyard_v2_bottom" : "shipyard_v2_side")) : W("shipyard_v2_bar_paint_part")
+                : _wEnd is not null ? WFormat("shipyard_v2_bar_end", W("shipyard_v2_done")) : W("shipyard_v2_bar_hull");
+            WTxt(line, (x0 + x1) / 2, cy, 30, WWhite, TextAlignment.Center, bw - 40, 16);
+            return;
+        }
+
+        int n = ShipyardWheelTables.Sections.Length;
+        float a = (bw - 16) / n;
+        for (int s = 0; s < n; s++)
+        {
+            float centre = x0 + 8 + a * (s + 0.5f), l = centre - a / 2;
+            bool chosen = s == _wSection && _wSel < 0;
+            if (chosen)
+            {
+                S.Plate(l + 4, y0 + 8, a - 8, bh - 16, 24, WPick, WPickEdge, 3);
+            }
+            else if (s > 0 && !(s == _wSection + 1 && _wSel < 0))
+            {
+                S.Rect(l - 1, y0 + 26, 2, bh - 52, WLine);
+            }
+
+            WTxt(W("shipyard_v2_section_" + ShipyardWheelTables.Sections[s].Name), centre, cy, 34, chosen ? WPickInk : WWhite, TextAlignment.Center, a - 18, 18);
+            WHit(l, y0, centre + a / 2, y1, "section", s);
+        }
+    }
+
+    private void WToastDraw(double now)
+    {
+        if (_wToast is not { } toast)
+        {
+            return;
+        }
+
+        double duration = ToastSeconds(toast), age = now - _wToastAt;
+        if (age > duration)
+        {
+            return;
+        }
+
+        float w = Math.Min(_sheet.SafeW - 200, 16 * toast.Length + 60);
+        float m = _sheet.MX(1156);
+        float x = float.IsNaN(_wTrimX0) ? m : Math.Max(w / 2 + 20, Math.Min(m, _wTrimX0 - 30 - w / 2));
+        float alpha = (float)Math.Clamp((duration - age) / 0.3, 0, 1);
+        // Under the texts: the shape layer above them would veil the toast's own words.
+        S.Plate(x - w / 2, _sheet.SafeH - 234, w, 66, 33, WithAlpha(WCoachFill, alpha), WithAlpha(WBarEdge, alpha), 2);
+        WTxt(toast, x, _sheet.SafeH - 201, 29, WithAlpha(WWhite, alpha), TextAlignment.Center, w - 30, 18);
+    }
+
+    private static Rgba32 WithAlpha(Rgba32 c, float a) => c with { A = (byte)Math.Clamp(Math.Round(c.A * a, MidpointRounding.ToEven), 0, 255) };
+}

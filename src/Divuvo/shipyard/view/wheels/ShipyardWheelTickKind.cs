@@ -1,0 +1,8 @@
+namespace Divuvo.Shipyard.View.Wheels;
+
+public enum ShipyardWheelTickKind
+{
+    Minor,
+    Half,
+    Major,
+}

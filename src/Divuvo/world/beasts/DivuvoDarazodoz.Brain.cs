@@ -1,0 +1,351 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.World.Hints;
+
+namespace Divuvo.World.Beasts;
+
+// The brain: sinking and the wreck, the kraken, fear, then the step of the mode; the scheduling of the opening, the
+// passes and the attacks; the only way a mode changes; breaking off; leaving; the end of a fight.
+internal sealed partial class DivuvoDarazodoz
+{
+    private void StepBrain(float dt)
+    {
+        _modeTime += dt;
+        float t = VisitTime;
+        bool shown = !double.IsNaN(_shownAt);
+        if (_host.ShipSunk && double.IsNaN(_sunkAt) && !_beasts.KrakenTookShip)
+        {
+            _sunkAt = _clock;
+        }
+
+        if (!double.IsNaN(_sunkAt) && !_trophyTaken && _mode is not (MegMode.Wreck or MegMode.Carry or MegMode.Leap) && _openingStarted
+            && !KrakenAway)
+        {
+            StartWreck();
+            return;
+        }
+
+        if (_qaScareAt > 0f && t >= _qaScareAt && _fightOn && _mode == MegMode.Fin)
+        {
+            _qaScareAt = -1f;
+            Scare(100f, "launch_extra", breakOff: false);
+        }
+
+        if (KrakenAway && YieldsToKraken())
+        {
+            AbortPass("kraken");
+            return;
+        }
+
+        if (_fear >= 100f && _mode is not (MegMode.Off or MegMode.Home or MegMode.Away or MegMode.Flee or MegMode.GoHome or MegMode.Wreck
+                or MegMode.Carry or MegMode.Leap))
+        {
+            StartFlee();
+            return;
+        }
+
+        switch (_mode)
+        {
+            case MegMode.Home:
+            case MegMode.Away:
+                StepWaiting(t, shown);
+                break;
+            case MegMode.Teaser:
+                StepTeaser();
+                break;
+            case MegMode.Breach:
+                StepBreach();
+                break;
+            case MegMode.Nudge:
+                StepNudge();
+                break;
+            case MegMode.FinPass:
+                StepFinPass();
+                break;
+            case MegMode.DeepPass:
+                StepDeepPass();
+                break;
+            case MegMode.Warn:
+                StepWarn();
+                break;
+            case MegMode.Fin:
+                StepFin();
+                break;
+            case MegMode.Dive:
+                StepDive();
+                break;
+            case MegMode.WindUp:
+                StepWindUp();
+                break;
+            case MegMode.Rush:
+                StepRush(dt);
+                break;
+            case MegMode.Bite:
+                StepBite(dt);
+                break;
+            case MegMode.Retreat:
+                StepRetreat(t);
+                break;
+            case MegMode.Circle:
+                StepCircle(t);
+                break;
+            case MegMode.Flee:
+            case MegMode.GoHome:
+                StepGoing();
+                break;
+            case MegMode.Wreck:
+                StepWreck();
+                break;
+            case MegMode.Carry:
+                StepCarry();
+                break;
+            case MegMode.Leap:
+                StepLeap();
+                break;
+        }
+    }
+
+    /// <summary>Whether the current mode breaks off when the kraken wakes.</summary>
+    internal bool YieldsToKraken() => _mode switch
+    {
+        MegMode.Teaser or MegMode.Nudge or MegMode.FinPass or MegMode.DeepPass or MegMode.Warn or MegMode.Fin or MegMode.Dive or MegMode.WindUp
+            or MegMode.Rush or MegMode.Bite or MegMode.Circle => true,
+        MegMode.Breach => !_air && _step <= 2,
+        _ => false,
+    };
+
+    /// <summary>At home and away: the opening when its time comes, then the passes, then the attacks.</summary>
+    private void StepWaiting(float t, bool shown)
+    {
+        if (!shown)
+        {
+            return;
+        }
+
+        if (KrakenAway)
+        {
+            float later = t + 5f;
+            if (!_openingStarted)
+            {
+                _teaserAt = MathF.Max(_teaserAt, later);
+            }
+
+            _attackAt = MathF.Max(_attackAt, later);
+            _nextPassAt = MathF.Max(_nextPassAt, later);
+            return;
+        }
+
+        if (!_openingStarted)
+        {
+            if (t >= _teaserAt)
+            {
+                StartOpening();
+            }
+
+            return;
+        }
+
+        if (_fightOver || _trophyTaken || !double.IsNaN(_sunkAt))
+        {
+            return;
+        }
+
+        if (t >= NoAttackSeconds && t >= _attackAt)
+        {
+            StartAttack();
+        }
+        else if (_passesLeft > 0 && t >= _nextPassAt)
+        {
+            StartPass();
+        }
+    }
+
+    private void StartOpening()
+    {
+        _openingStarted = true;
+        _size = SizeFor(_shipLength) * _qaSizeScale;
+        Analytics("started");
+        switch (_opening)
+        {
+            case 3:
+                StartBreach();
+                break;
+            case 5:
+                StartNudge();
+                break;
+            case 7:
+                StartFinPass(_side, opening: true);
+                break;
+            default:
+                StartTeaser();
+                break;
+        }
+    }
+
+    private void StartPass()
+    {
+        _passes++;
+        _passesLeft--;
+        _side = -_side;
+        if (_entry > 1 && _random.Next(3) == 0)
+        {
+            StartDeepPass(_side);
+        }
+        else
+        {
+            StartFinPass(_side, opening: false);
+        }
+    }
+
+    /// <summary>A pass or an opening act is over: away, and the next pass spread over the time left before the attack.</summary>
+    private void EndAct()
+    {
+        float t = VisitTime;
+        Enter(MegMode.Away);
+        _alphaGoal = 0f;
+        if (_passesLeft > 0)
+        {
+            float d = MathF.Max(4f, (_attackAt - t - 10f) / (_passesLeft + 1));
+            _nextPassAt = t + MathF.Min(10f, d);
+        }
+        else
+        {
+            _nextPassAt = float.PositiveInfinity;
+        }
+    }
+
+    /// <summary>The only way the mode changes once a visit began.</summary>
+    private void Enter(MegMode mode)
+    {
+        if (_mode == MegMode.Home && mode != MegMode.Home)
+        {
+            _host.DenLeft();
+        }
+
+        if (_mode == MegMode.Warn && mode is not (MegMode.Warn or MegMode.Fin))
+        {
+            _audio?.CutWarn();
+            _warnHeard = true;
+            _warnEndsAt = double.NaN;
+        }
+
+        _mode = mode;
+        _modeTime = 0f;
+        _step = 0;
+        if (mode is not (MegMode.Breach or MegMode.Leap))
+        {
+            _air = false;
+        }
+
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_DARAZODOZ mode={0} t={1:0.0} pos={2:0.0},{3:0.0} fear={4:0} bites_left={5} side={6}",
+            mode, VisitTime, _pos.X, _pos.Y, _fear, _bitesLeft, _side));
+    }
+
+    /// <summary>Breaks off the current act: a pass swims off down and away, anything else backs off.</summary>
+    private void AbortPass(string why)
+    {
+        _aborts++;
+        Log.Info("DIVUVO_DARAZODOZ abort why=" + why + " mode=" + _mode + " fear=" + _fear.ToString("0", CultureInfo.InvariantCulture));
+        if (_mode is MegMode.Teaser or MegMode.FinPass or MegMode.DeepPass)
+        {
+            _openingPass = 0;
+            _speed = 11f;
+            _accel = 10f;
+            _target = _pos + new Vector2(30f * _side, -30f);
+            EndAct();
+            _alphaGoal = 0f;
+            return;
+        }
+
+        StartRetreat();
+        _attackAt = VisitTime + 2.8f + 6f + 4f * (float)_random.NextDouble();
+    }
+
+    private void StartFlee()
+    {
+        _flights++;
+        float sea = SeaAt(_pos.X);
+        if (sea - _pos.Y < 16f)
+        {
+            SplashAt(_pos.X - FacingSign * 9f * _size, 11f, 1.7f, column: true);
+            _audio?.PlayTailSlap();
+        }
+
+        _tailExtra = 1.3f;
+        _jawGoal = 0f;
+        EndFight("fled", DarazodozHints.EndingFled);
+        StartGoing(MegMode.Flee, 15f * SpeedScale);
+    }
+
+    private void StartGoing(MegMode mode, float speed)
+    {
+        ReleaseNudge();
+        if (TryGetDen(out Vector2 mouth, out _, out _) && InFrame(mouth, 0f))
+        {
+            _target = mouth;
+        }
+        else
+        {
+            _target = new Vector2(_cam.X + DenSide * (1.55f * _baseHalfW + 18f * _size + 6f), -60f);
+        }
+
+        _accel = 12f;
+        _speed = speed;
+        _silGoal = 0.45f;
+        Enter(mode);
+    }
+
+    private void GoHome()
+    {
+        ReleaseNudge();
+        PlaceAtDen();
+        _alphaGoal = 0f;
+        _fear = 0f;
+        Enter(MegMode.Home);
+    }
+
+    /// <summary>The fight is over: it remembers the anger, analytics hears the result, the ending hint is due.</summary>
+    private void EndFight(string result, DivuvoWorldHint ending)
+    {
+        bool wasOn = _fightOn;
+        _fightOn = false;
+        _fightOver = true;
+        _lastEnding = result;
+        if (wasOn || result == "trophy")
+        {
+            Record.NoteFightOver();
+        }
+
+        Analytics(result);
+        Ending(ending);
+    }
+
+    private void Ending(DivuvoWorldHint ending)
+    {
+        _endingPending = ending;
+        _endingPendingAt = _clock;
+    }
+
+    /// <summary>The kraken's call from the deep brings the megalodon early: the teaser now (if not yet begun), no
+    /// passes, and the attack soon after.</summary>
+    internal void CallEarly()
+    {
+        if (_session == 0 || _session != (_world.SessionId ?? 0) || _fightOn)
+        {
+            return;
+        }
+
+        float t = VisitTime;
+        float wait = 1f;
+        if (!_openingStarted)
+        {
+            _teaserAt = t;
+            wait = 8f;
+        }
+
+        _passesLeft = 0;
+        _fightOver = false;
+        _attackAt = MathF.Max(t + wait, NoAttackSeconds);
+    }
+}

@@ -1,0 +1,492 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Helicopter;
+using Divuvo.Host;
+using Divuvo.Meta.Analytics;
+using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Meta.RemoteConfig;
+
+namespace Divuvo.World.Beasts;
+
+/// <summary>
+/// The megalodon: a giant shark that lives in a den in the rock of the worlds with beasts. Once per native session it
+/// comes out, opens with a short act near the ship (a teaser pass, a breach, a nudge at the bow or a fin pass), makes
+/// a few passes, then attacks: fin, dive, wind-up, rush and a bite out of the hull, a fixed number of times, and swims
+/// home. A sunk ship loses a piece of its wreck to the den as a trophy. Tools that hit it frighten it off, a low
+/// helicopter is leapt at, and it yields to the kraken. Everything runs in one late-frame call,
+/// <see cref="Frame"/>; a fault switches it off for the rest of the run.
+/// </summary>
+internal sealed partial class DivuvoDarazodoz
+{
+    public const int Seed = 20261024;
+    public const float NoAttackSeconds = 20f, WarnSeconds = 5.5f, FinSeconds = 5f, FearDecay = 10f;
+    public const string ForcedOption = "divuvo_darazodoz";
+
+    private readonly IDivuvoWorldHost _world;
+    private readonly IDivuvoDarazodozHost _host;
+    private readonly DivuvoSeaBeasts _beasts;
+    private readonly Func<DivuvoDarazodozConfig> _config;
+    private readonly DivuvoHelicopterClock _clockSource = new();
+    private readonly Random _random = new(Seed);
+    private DivuvoDarazodozRecord? _record;
+
+    // The visit.
+    private bool _faulted, _shown, _optionsRead, _forced;
+    private ulong _session;
+    private double _clock;
+    private double _shownAt = double.NaN;
+    private DivuvoWorldOriginFollower _origin;
+    private string _visitWorld = "sea";
+    private int _entry, _opening;
+    private bool _openingStarted;
+    private float _teaserAt = 5f, _attackAt = 45f;
+    private int _passesLeft;
+    private float _nextPassAt = float.PositiveInfinity;
+    private int _bitesLeft, _bitesDone, _fightBites;
+    private bool _fightOn, _fightOver, _firstPass = true, _trophyTaken;
+    private double _sunkAt = double.NaN;
+    private MegMode _mode;
+    private float _modeTime;
+    private int _step;
+    private int _side = 1;
+    private float _fear;
+    private int _openingPass;
+    private int _qaOpening, _qaPasses = -1;
+    private float _qaTeaserAt = -1f, _qaAttackAt = -1f, _qaScareAt = -1f, _qaSizeScale = 1f, _qaBiteScale = 1f;
+    private bool _qaShallow;
+    private double _traceNext;
+    private long _ticks, _frames;
+    private string _lastEnding = string.Empty;
+    private int _teasers, _passes, _breaches, _nudges, _attacks, _bites, _aborts, _flights, _survived, _trophies, _circles;
+
+    // The scene this frame.
+    private Vector2 _cam;
+    private float _halfW, _halfH, _baseHalfW, _baseHalfH;
+    private bool _shipKnown;
+    private Vector2 _shipCentre;
+    private float _shipMinX, _shipMaxX, _shipMinY, _shipMaxY, _shipLength, _keelY, _sea;
+    private IDivuvoSnapshotView? _snapshot;
+
+    public DivuvoDarazodoz(IDivuvoWorldHost world, IDivuvoDarazodozHost host, DivuvoSeaBeasts beasts, Func<DivuvoDarazodozConfig> config)
+    {
+        _world = world;
+        _host = host;
+        _beasts = beasts;
+        _config = config;
+    }
+
+    /// <summary>The megalodon's lasting memory (read on first use).</summary>
+    internal DivuvoDarazodozRecord Record => _record ??= new DivuvoDarazodozRecord(_host.Store);
+
+    internal MegMode Mode => _mode;
+
+    internal bool Shown => _shown;
+
+    internal bool Faulted => _faulted;
+
+    internal double Clock => _clock;
+
+    internal float VisitTime => double.IsNaN(_shownAt) ? 0f : (float)(_clock - _shownAt);
+
+    /// <summary>Shown and past swimming away.</summary>
+    internal bool Near => _shown && _mode > MegMode.Away;
+
+    internal bool FightOn => _fightOn;
+
+    internal int Opening => _opening;
+
+    internal int BitesLeft => _bitesLeft;
+
+    internal int BitesDone => _bitesDone;
+
+    internal float Fear => _fear;
+
+    internal float Size => _size;
+
+    internal Vector2 Position => _pos;
+
+    internal string LastEnding => _lastEnding;
+
+    internal (int Teasers, int Passes, int Breaches, int Nudges, int Attacks, int Bites, int Aborts, int Flights, int Survived, int Trophies, int Circles) Counts =>
+        (_teasers, _passes, _breaches, _nudges, _attacks, _bites, _aborts, _flights, _survived, _trophies, _circles);
+
+    /// <summary>The plan of the current visit: opening, teaser and attack times, passes, bites and side.</summary>
+    internal (int Opening, float TeaserAt, float AttackAt, int Passes, int Bites, int Side) Plan =>
+        (_opening, _teaserAt, _attackAt, _passesLeft, _bitesLeft, _side);
+
+    /// <summary>The falling loads the megalodon watches: (x, y, clock, 1 while active).</summary>
+    internal Vector4[] WeightSlots => _weights;
+
+    /// <summary>The megalodon's frame, once per late frame while the world runs (Algorithms of its brain).</summary>
+    public void Frame(in DivuvoFeatureFrame frame)
+    {
+        if (_faulted)
+        {
+            return;
+        }
+
+        _snapshot = frame.Snapshot;
+        ReadOptions();
+        if (!Wanted())
+        {
+            if (_shown || _mode != MegMode.Off)
+            {
+                End();
+            }
+
+            Publish();
+            return;
+        }
+
+        long started = Stopwatch.GetTimestamp();
+        try
+        {
+            EnsureView();
+            double clock = ResolveClock(frame);
+            ulong session = _world.SessionId ?? 0;
+            if (_session != session)
+            {
+                BeginSession(clock);
+            }
+
+            float dt = (float)Math.Max(0.0, Math.Min(0.1, clock - _clock));
+            _clock = Math.Max(_clock, clock);
+            Rebase();
+            GatherScene();
+            if (double.IsNaN(_shownAt) && !_host.LoadingShown && _shipKnown)
+            {
+                _shownAt = _clock;
+            }
+
+            if (dt > 0f && _shipKnown)
+            {
+                StepBrain(dt);
+                StepBody(dt);
+                StepCounter(dt);
+                StepFish(dt);
+                StepField();
+                StepHelicopter(dt);
+            }
+
+            _soundClock += dt;
+            _eyes = MoveTowards(_eyes, _mode == MegMode.Home ? 1f : 0f, 0.7f * dt);
+            _blinkClock += dt;
+            StepWater(dt);
+            UpdateCamera();
+            Draw();
+            UpdateAudio(frame.DeltaSeconds);
+            UpdateHints();
+            Trace();
+            _shown = true;
+        }
+        catch (Exception exception)
+        {
+            _faulted = true;
+            Log.Error("DIVUVO_DARAZODOZ fault " + exception);
+            try
+            {
+                End();
+            }
+            catch (Exception)
+            {
+                // The megalodon is already off for the run; a second fault while ending changes nothing.
+            }
+        }
+        finally
+        {
+            _ticks += Stopwatch.GetTimestamp() - started;
+            _frames++;
+            Publish();
+        }
+    }
+
+    /// <summary>The helicopter's time base: the session's completed ticks, smoothed against frame time.</summary>
+    private double ResolveClock(in DivuvoFeatureFrame frame)
+    {
+        ulong tick = frame.Snapshot?.SnapshotInfo.Stamp.CompletedTick ?? _world.Now;
+        return _clockSource.Smooth(tick / DivuvoHelicopterClock.TicksPerSecond, frame.DeltaSeconds);
+    }
+
+    /// <summary>What the kraken and the world read of the megalodon.</summary>
+    private void Publish()
+    {
+        _beasts.DarazodozNear = Near;
+        _beasts.DarazodozFightHoldsCamera = _shown && _fightOn && _mode is >= MegMode.Warn and <= MegMode.Circle;
+        _beasts.DarazodozOpenedSession = _openingStarted ? _session : 0;
+    }
+
+    /// <summary>The megalodon may exist now: a running session with a camera, not the empty world or the lesson,
+    /// switched on remotely (or forced), in a world with beasts (or forced).</summary>
+    internal bool Wanted()
+    {
+        if (_world.SessionId is null || !_world.Running || !_host.HasSceneCamera || _host.EmptyWorld || _world.TutorialActive)
+        {
+            return false;
+        }
+
+        bool on = _config().Enabled || _forced;
+        bool beasts = (!_world.World.IsSea && _world.World.Beasts is not null) || _forced;
+        return on && beasts;
+    }
+
+    private void ReadOptions()
+    {
+        if (_optionsRead)
+        {
+            return;
+        }
+
+        _optionsRead = true;
+        _forced = Option("divuvo_darazodoz", "DIVUVO_DARAZODOZ") == "1";
+        if (Option("divuvo_darazodoz_reset", "DIVUVO_DARAZODOZ_RESET") == "1")
+        {
+            Record.Forget();
+            Log.Info("DIVUVO_DARAZODOZ reset by=launch_extra");
+        }
+
+        if (int.TryParse(Option("divuvo_darazodoz_opening", "DIVUVO_DARAZODOZ_OPENING"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int opening)
+            && opening is 1 or 3 or 5 or 7)
+        {
+            _qaOpening = opening;
+        }
+
+        _qaTeaserAt = OptionFloat("divuvo_darazodoz_teaser", "DIVUVO_DARAZODOZ_TEASER", _qaTeaserAt);
+        _qaAttackAt = OptionFloat("divuvo_darazodoz_attack", "DIVUVO_DARAZODOZ_ATTACK", _qaAttackAt);
+        if (int.TryParse(Option("divuvo_darazodoz_passes", "DIVUVO_DARAZODOZ_PASSES"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int passes))
+        {
+            _qaPasses = passes;
+        }
+
+        _qaShallow = Option("divuvo_darazodoz_shallow", "DIVUVO_DARAZODOZ_SHALLOW") == "1";
+        float size = OptionFloat("divuvo_darazodoz_size", "DIVUVO_DARAZODOZ_SIZE", float.NaN);
+        if (size is > 0.2f and < 5f)
+        {
+            _qaSizeScale = size;
+        }
+
+        float bite = OptionFloat("divuvo_darazodoz_bite", "DIVUVO_DARAZODOZ_BITE", float.NaN);
+        if (bite is > 0.2f and < 8f)
+        {
+            _qaBiteScale = bite;
+        }
+
+        _qaScareAt = OptionFloat("divuvo_darazodoz_scare_at", "DIVUVO_DARAZODOZ_SCARE_AT", _qaScareAt);
+        if (_qaSizeScale != 1f || _qaBiteScale != 1f)
+        {
+            Log.Info("DIVUVO_DARAZODOZ capture size_scale=" + _qaSizeScale.ToString("0.##", CultureInfo.InvariantCulture) + " bite_scale="
+                + _qaBiteScale.ToString("0.##", CultureInfo.InvariantCulture));
+        }
+
+        Log.Info("DIVUVO_DARAZODOZ options forced=" + (_forced ? 1 : 0) + " opening=" + _qaOpening.ToString(CultureInfo.InvariantCulture) + " "
+            + _config().Describe() + " record=" + Record.Describe());
+    }
+
+    /// <summary>A launch option, else the environment key, trimmed; null when neither is given.</summary>
+    private string? Option(string name, string environment)
+    {
+        string? value = _world.ReadLaunchOption(name);
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            value = Environment.GetEnvironmentVariable(environment);
+        }
+
+        return string.IsNullOrWhiteSpace(value) ? null : value.Trim();
+    }
+
+    private float OptionFloat(string name, string environment, float fallback) =>
+        float.TryParse(Option(name, environment), NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value) ? value : fallback;
+
+    /// <summary>A new native session: the visit's reset and its plan.</summary>
+    internal void BeginSession(double clock)
+    {
+        if (_fightOn && _session != 0)
+        {
+            Analytics("left");
+        }
+
+        _clock = clock;
+        _session = _world.SessionId ?? 0;
+        _shownAt = double.NaN;
+        _origin = new DivuvoWorldOriginFollower(_session, _snapshot?.WorldOriginX ?? 0.0);
+        _wake?.Clear();
+        _audio?.ResetSession();
+        _warnHeard = true;
+        _mode = MegMode.Home;
+        _sunkAt = double.NaN;
+        _alpha = _alphaGoal = _jaw = _jawGoal = _fear = 0f;
+        _soundClock = 0.0;
+        _hintLastShown = double.NegativeInfinity;
+        _warnEndsAt = double.NaN;
+        _fightBites = _bitesDone = 0;
+        ForgetField(keepPending: false);
+        _modeTime = _nearSurface = _carry = 0f;
+        _air = false;
+        _fightOn = _fightOver = false;
+        _firstPass = true;
+        _trophyTaken = _bitten = _openingStarted = false;
+        _openingPass = 0;
+        _hintPending = _endingPending = null;
+        _heliLow = 0f;
+        Array.Clear(_weights);
+        Array.Clear(_recentBlasts);
+        _visitWorld = _world.World.IsSea ? "sea" : _world.World.Id ?? "sea";
+
+        DivuvoDarazodozConfig config = _config();
+        DivuvoDarazodozRecord record = Record;
+        int entriesBefore = record.Entries;
+        _opening = _qaOpening >= 1 ? _qaOpening : config.ChooseOpening(entriesBefore, record.LastOpenings, _random);
+        record.NoteEntry(_opening);
+        _entry = record.Entries;
+        _teaserAt = _qaTeaserAt > 0f ? _qaTeaserAt : config.TeaserSeconds;
+        if (_qaAttackAt > 0f)
+        {
+            _attackAt = _qaAttackAt;
+        }
+        else
+        {
+            float min = config.AttackMinSeconds, max = config.AttackMaxSeconds;
+            float upper = entriesBefore == 0 && MathF.Max(min, 45f) <= max ? MathF.Max(min, 45f) : max;
+            _attackAt = MathF.Max(NoAttackSeconds, min + (upper - min) * (float)_random.NextDouble());
+        }
+
+        int passes = entriesBefore == 0 ? 2 : 1 + _random.Next(3);
+        _passesLeft = _qaPasses >= 0 ? _qaPasses : passes;
+        _nextPassAt = float.PositiveInfinity;
+        _bitesLeft = config.BitesAt(record.Anger);
+        _side = _random.Next(2) == 1 ? 1 : -1;
+        _size = SizeFor(_world.ShipLength()) * _qaSizeScale;
+        GatherScene();
+        PlaceAtDen();
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_DARAZODOZ entry n={0} opening={1} world={2} teaser_s={3:0.0} attack_s={4:0.0} passes={5} anger={6} bites={7} side={8} session={9} length_m={10:0.0}",
+            _entry, _opening, _visitWorld, _teaserAt, _attackAt, _passesLeft, record.Anger, _bitesLeft, _side, _session, 18f * _size));
+    }
+
+    /// <summary>Ends the visit: hidden, off, its field forgotten without a command, the camera let go.</summary>
+    internal void End()
+    {
+        if (_fightOn && _session != 0)
+        {
+            Analytics("left");
+        }
+
+        _shown = false;
+        _mode = MegMode.Off;
+        _fightOn = false;
+        _session = 0;
+        _view?.Hide();
+        _wake?.Clear();
+        _audio?.ResetSession();
+        ForgetField(keepPending: false);
+        _warnHeard = true;
+        ClearInterest();
+    }
+
+    private void Rebase()
+    {
+        ulong session = _world.SessionId ?? 0;
+        float shift = _origin.TakeShift(session, _snapshot?.WorldOriginX ?? 0.0);
+        if (!float.IsFinite(shift) || shift == 0f)
+        {
+            return;
+        }
+
+        var dx = new Vector2(shift, 0f);
+        _pos += dx;
+        _target += dx;
+        _bitePoint += dx;
+        _biteX += shift;
+        _rushFrom += dx;
+        _breachX += shift;
+        _nudgeContact += dx;
+        _leapTarget += dx;
+        _circleEdge += shift;
+        RebaseField(shift);
+        RebaseCounter(shift);
+        _wake?.Rebase(shift);
+    }
+
+    /// <summary>Camera and ship measures of this frame.</summary>
+    private void GatherScene()
+    {
+        Vector4 view = _world.SkyView();
+        _cam = new Vector2(view.X + view.Z / 2f, view.Y + view.W / 2f);
+        _halfW = view.Z / 2f;
+        _halfH = view.W / 2f;
+        float zoom = _host.SceneInterestHeld ? MathF.Max(1f, _host.SceneInterestScale) : 1f;
+        _baseHalfW = _halfW / zoom;
+        _baseHalfH = _halfH / zoom;
+        _shipKnown = false;
+        if (!_world.TryGetShipBounds(out Bounds box) || !(box.Size.X > 0f) || !float.IsFinite(box.Center.X) || !float.IsFinite(box.Center.Y))
+        {
+            return;
+        }
+
+        _shipKnown = true;
+        _shipCentre = new Vector2(box.Center.X, box.Center.Y);
+        _shipMinX = box.Min.X;
+        _shipMaxX = box.Max.X;
+        _shipMinY = box.Min.Y;
+        _shipMaxY = box.Max.Y;
+        float length = _world.ShipLength();
+        _shipLength = length > 1f ? length : box.Size.X;
+        _keelY = HullBottomBetween(_shipMinX, _shipMaxX, box.Min.Y);
+        _sea = _world.TryGetSeaY(_shipCentre.X, out float sea) && float.IsFinite(sea) ? sea : 0f;
+    }
+
+    /// <summary>The keel: the lowest presented hull point within the ship's box.</summary>
+    private float HullBottomBetween(float minX, float maxX, float fallback)
+    {
+        float lowest = _host.HullVertices is { } vertices ? LowestWithin(vertices, 0.5f * (minX + maxX), 0.5f * (maxX - minX)) : float.NaN;
+        return float.IsFinite(lowest) ? lowest : fallback;
+    }
+
+    /// <summary>The world event of the megalodon, after the world stay counts its fight.</summary>
+    private void Analytics(string result)
+    {
+        if (result == "started")
+        {
+            _host.CountWorldStayFight();
+        }
+
+        try
+        {
+            DivuvoAnalytics.Begin("world_event")
+                .Set("event", "darazodoz_" + _opening.ToString(CultureInfo.InvariantCulture))
+                .Set("source", "beast")
+                .Set("result", result)
+                .Set("world", _host.AnalyticsWorld)
+                .Send();
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("darazodoz", exception);
+        }
+    }
+
+    private void Trace()
+    {
+        if (_clock < _traceNext && _clock >= _traceNext - 60.0)
+        {
+            return;
+        }
+
+        _traceNext = _clock + (_mode is MegMode.Home or MegMode.Away ? 10.0 : 2.0);
+        double ms = _frames > 0 ? _ticks * 1000.0 / Stopwatch.Frequency / _frames : 0.0;
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_DARAZODOZ state mode={0} t={1:0.0} opening={2} pos={3:0.0},{4:0.0} v={5:0.0} alpha={6:0.00} fear={7:0} bites={8}/{9} fight={10} ship={11:0.0},{12:0.0} keel={13:0.0} frame={14:0.0}x{15:0.0} base_half_h={16:0.0} interest={17} ms_frame={18:0.000}",
+            _mode, VisitTime, _opening, _pos.X, _pos.Y, _vel.Length(), _alpha, _fear, _bitesDone, _bitesDone + _bitesLeft, _fightOn ? 1 : 0,
+            _shipCentre.X, _shipCentre.Y, _keelY, 2f * _halfW, 2f * _halfH, _baseHalfH, _interestSet ? 1 : 0, ms));
+    }
+
+    private static readonly string[] s_modeNames = Enum.GetValues<MegMode>().Select(m => m.ToString()).ToArray();
+
+    /// <summary>A mode's name, without a new string each time.</summary>
+    internal static string ModeName(MegMode mode) => (int)mode < s_modeNames.Length ? s_modeNames[(int)mode] : "Off";
+
+    private static float MoveTowards(float value, float goal, float step) =>
+        value < goal ? MathF.Min(goal, value + step) : MathF.Max(goal, value - step);
+}

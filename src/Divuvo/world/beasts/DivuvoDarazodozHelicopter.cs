@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Divuvo.World.Beasts;
+
+/// <summary>
+/// The helicopter as the megalodon sees it in one frame: whether it flies (or hovers parked) and is the tool in hand,
+/// where it is, how big, how deep its skids hang below its centre, which way it faces, and its wrecking ball and saw.
+/// The default is no helicopter at all.
+/// </summary>
+internal readonly record struct DivuvoDarazodozHelicopter
+{
+    /// <summary>It flies under the player's hand.</summary>
+    public bool Flying { get; init; }
+
+    /// <summary>It hovers parked over the ship.</summary>
+    public bool Parked { get; init; }
+
+    /// <summary>The helicopter is the selected tool.</summary>
+    public bool InHand { get; init; }
+
+    public Vector2 Position { get; init; }
+
+    public float Scale { get; init; }
+
+    /// <summary>Skid depth below the centre, per unit of scale.</summary>
+    public float SkidDepth { get; init; }
+
+    /// <summary>+1 facing right, −1 left.</summary>
+    public float Facing { get; init; }
+
+    /// <summary>Its wrecking ball swings, at <see cref="Ball"/>.</summary>
+    public bool BallLive { get; init; }
+
+    public Vector2 Ball { get; init; }
+
+    /// <summary>Its saw runs, its lowest tool point at <see cref="SawBottom"/>.</summary>
+    public bool SawRunning { get; init; }
+
+    public Vector2 SawBottom { get; init; }
+
+    /// <summary>A cargo parcel it dropped, falling at <see cref="Parcel"/>.</summary>
+    public bool ParcelFalling { get; init; }
+
+    public Vector2 Parcel { get; init; }
+
+    public bool Up => Flying || Parked;
+}

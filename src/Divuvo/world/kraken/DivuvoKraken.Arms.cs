@@ -1,0 +1,341 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+
+namespace Divuvo.World.Kraken;
+
+// The arms: how many a visit has, where along the hull they hold, their strike, their letting go, and the body under
+// the ship.
+internal sealed partial class DivuvoKraken
+{
+    public const float RisingSeconds = 0.495f, ApexSeconds = 0.22f, SlamSeconds = 0.385f, ReleaseSeconds = 1.2f, LetGoSeconds = 4f;
+    public const float RegripFear = 50f;
+
+    /// <summary>Arms for a ship of this length: 2 under 55 m, 3 under 140 m, else 4; an angry kraken (anger 2)
+    /// brings the config's angry arms, held within two more than that.</summary>
+    public static int ArmsFor(float shipLength, int anger, int armsAngry)
+    {
+        int count = shipLength < SmallShipMetres ? 2 : shipLength < BigShipMetres ? 3 : 4;
+        return anger > 1 ? Math.Min(MaxArms, Math.Clamp(armsAngry, count, count + 2)) : count;
+    }
+
+    /// <summary>The slot of arm <paramref name="i"/> of <paramref name="count"/>: evenly over the middle 80 % of the span.</summary>
+    public static float SlotOf(int i, int count) => (i + 0.5f) * 0.8f / count + 0.1f;
+
+    private void PlanArms()
+    {
+        ClearArms();
+        int anger = _qaAnger >= 0f ? (int)_qaAnger : _record.Anger;
+        _armCount = ArmsFor(_shipLength, anger, _config().ArmsAngry);
+        for (int i = 0; i < _armCount; i++)
+        {
+            _arms[i] = new DivuvoKrakenArm { Vertex = -1, Active = true, Slot = SlotOf(i, _armCount) };
+        }
+    }
+
+    private void ClearArms()
+    {
+        for (int i = 0; i < _arms.Length; i++)
+        {
+            _arms[i] = new DivuvoKrakenArm { Vertex = -1 };
+        }
+
+        _armCount = 0;
+    }
+
+    public int HoldingArms()
+    {
+        int n = 0;
+        for (int i = 0; i < _armCount; i++)
+        {
+            if (_arms[i].Active && _arms[i].Phase == DivuvoKrakenArmPhase.Grip)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    private bool ArmsComing()
+    {
+        for (int i = 0; i < _armCount; i++)
+        {
+            if (_arms[i].Phase is DivuvoKrakenArmPhase.Rising or DivuvoKrakenArmPhase.Apex or DivuvoKrakenArmPhase.Slam)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void SetArmPhase(int i, DivuvoKrakenArmPhase phase)
+    {
+        ref DivuvoKrakenArm arm = ref _arms[i];
+        if (phase == DivuvoKrakenArmPhase.Release && arm.Phase != DivuvoKrakenArmPhase.Release)
+        {
+            Splash(arm.BreachX, 0.7f);
+        }
+
+        arm.Phase = phase;
+        arm.PhaseAt = _clock;
+    }
+
+    private void RaiseArm(int i, double at, IDivuvoSnapshotView? snapshot)
+    {
+        ref DivuvoKrakenArm arm = ref _arms[i];
+        arm.Vertex = PickHoldPoint(arm.Slot, snapshot);
+        arm.Phase = DivuvoKrakenArmPhase.Rising;
+        arm.PhaseAt = at;
+        PlaceArm(i, snapshot);
+        Splash(arm.BreachX, 1f);
+    }
+
+    private void StepArms(IDivuvoSnapshotView? snapshot)
+    {
+        for (int i = 0; i < _armCount; i++)
+        {
+            ref DivuvoKrakenArm arm = ref _arms[i];
+            if (!arm.Active)
+            {
+                continue;
+            }
+
+            double t = _clock - arm.PhaseAt;
+            switch (arm.Phase)
+            {
+                case DivuvoKrakenArmPhase.Hidden when _mode == DivuvoHost.KrakenMode.Grip && arm.LetGoUntil > 0 && _clock >= arm.LetGoUntil && _fear < RegripFear:
+                    arm.LetGoUntil = 0;
+                    _regrips++;
+                    RaiseArm(i, _clock, snapshot);
+                    break;
+                case DivuvoKrakenArmPhase.Rising when t >= RisingSeconds:
+                    SetArmPhase(i, DivuvoKrakenArmPhase.Apex);
+                    break;
+                case DivuvoKrakenArmPhase.Apex when t >= ApexSeconds:
+                    SetArmPhase(i, DivuvoKrakenArmPhase.Slam);
+                    break;
+                case DivuvoKrakenArmPhase.Slam when t >= SlamSeconds:
+                    SetArmPhase(i, DivuvoKrakenArmPhase.Grip);
+                    break;
+                case DivuvoKrakenArmPhase.Release when t >= ReleaseSeconds:
+                    SetArmPhase(i, DivuvoKrakenArmPhase.Hidden);
+                    break;
+            }
+
+            PlaceArm(i, snapshot);
+        }
+    }
+
+    /// <summary>The hull point an arm at this slot takes: near its place along the span and about 2 m above the sea,
+    /// points deep under water scoring worse; -1 when the ship has no points there.</summary>
+    internal int PickHoldPoint(float slot, IDivuvoSnapshotView? snapshot)
+    {
+        ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        return PickHoldPoint(points, _shipMinX, _shipMaxX, slot, SeaAt, _sea);
+    }
+
+    /// <summary>The scoring of <see cref="PickHoldPoint(float, IDivuvoSnapshotView?)"/>, over the given points.</summary>
+    public static int PickHoldPoint(ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points, float minX, float maxX, float slot,
+        Func<float, float> seaAt, float fallbackSea)
+    {
+        if (points.IsEmpty)
+        {
+            return -1;
+        }
+
+        float span = MathF.Max(10f, maxX - minX);
+        float target = minX + span * slot;
+        float sea = seaAt(target);
+        if (!float.IsFinite(sea))
+        {
+            sea = fallbackSea;
+        }
+
+        float window = MathF.Max(3f, 0.06f * span);
+        int best = -1;
+        float bestScore = float.PositiveInfinity;
+        for (int i = 0; i < points.Length; i++)
+        {
+            float x = points[i].X, y = points[i].Y;
+            if (float.IsNaN(x) || float.IsNaN(y) || MathF.Abs(x - target) > window)
+            {
+                continue;
+            }
+
+            float w = y < sea + 2f - 1f ? 2.5f : 1f;
+            float score = 0.5f * MathF.Abs(x - target) + MathF.Abs(y - (sea + 2f)) * w;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    private static bool VertexHolds(IDivuvoSnapshotView? snapshot, int vertex, out Vector2 at)
+    {
+        at = default;
+        ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        if (vertex < 0 || vertex >= points.Length)
+        {
+            return false;
+        }
+
+        float x = points[vertex].X, y = points[vertex].Y;
+        if (!float.IsFinite(x) || MathF.Abs(x) > 1e6f || float.IsNaN(y))
+        {
+            return false;
+        }
+
+        at = new Vector2(x, y);
+        return true;
+    }
+
+    private void PlaceArm(int i, IDivuvoSnapshotView? snapshot)
+    {
+        ref DivuvoKrakenArm arm = ref _arms[i];
+        if (arm.Vertex >= 0 && !VertexHolds(snapshot, arm.Vertex, out _))
+        {
+            arm.Vertex = arm.Phase == DivuvoKrakenArmPhase.Grip ? PickHoldPoint(arm.Slot, snapshot) : -1;
+        }
+
+        float x = _shipMinX + arm.Slot * (_shipMaxX - _shipMinX);
+        if (arm.Vertex >= 0 && VertexHolds(snapshot, arm.Vertex, out Vector2 held))
+        {
+            x = held.X;
+        }
+
+        float length = MathF.Max(10f, _shipLength);
+        arm.GripX = x;
+        arm.BreachX = x >= _shipCentre.X ? x + 0.1f * length : x - 0.1f * length;
+        arm.Apex = Math.Clamp(0.09f * length, 6f, 22f);
+    }
+
+    /// <summary>Makes a slamming or gripping arm let go; it strikes again after 4 s while the kraken grips and is not
+    /// too afraid.</summary>
+    public bool LetGoArm(int i, string why)
+    {
+        if ((uint)i >= (uint)_armCount || !_arms[i].Active || _arms[i].Phase is not (DivuvoKrakenArmPhase.Slam or DivuvoKrakenArmPhase.Grip))
+        {
+            return false;
+        }
+
+        SetArmPhase(i, DivuvoKrakenArmPhase.Release);
+        _letGo++;
+        _arms[i].LetGoUntil = _clock + LetGoSeconds;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN let_go arm={0} why={1} holding={2}/{3} fear={4:0}", i, why, HoldingArms(), _armCount, _fear));
+        return true;
+    }
+
+    private void StartGrip(IDivuvoSnapshotView? snapshot)
+    {
+        _grips++;
+        for (int i = 0; i < _armCount; i++)
+        {
+            ref DivuvoKrakenArm arm = ref _arms[i];
+            if (arm.Phase != DivuvoKrakenArmPhase.Grip)
+            {
+                if (arm.Vertex < 0)
+                {
+                    arm.Vertex = PickHoldPoint(arm.Slot, snapshot);
+                }
+
+                arm.Phase = DivuvoKrakenArmPhase.Grip;
+                arm.PhaseAt = _clock;
+            }
+        }
+
+        _fightSeconds = 0f;
+        _visibilityGoal = _eyeOpenGoal = _eyeGlowGoal = 1f;
+        Enter(DivuvoHost.KrakenMode.Grip);
+        Analytics("grip");
+        _host.Shake(0.7f);
+        HintDue(HintHit);
+    }
+
+    /// <summary>Where the eye sits under the ship in a fight.</summary>
+    private Vector2 FightEyePlace()
+    {
+        float gap = _shipLength < SmallShipMetres ? 0.25f * _bodyLength + 10f : 10f;
+        return new Vector2(_shipCentre.X, _keelY - gap - 0.33f * _bodyLength);
+    }
+
+    private void StepBody(float dt)
+    {
+        switch (_mode)
+        {
+            case DivuvoHost.KrakenMode.Grip:
+                _eyeGoal = FightEyePlace();
+                _pose = DivuvoKrakenPose.Attack;
+                _lean = float.NaN;
+                break;
+            case DivuvoHost.KrakenMode.Retreat:
+                _eyeGoal = _eye + new Vector2(0f, -40f);
+                break;
+            case DivuvoHost.KrakenMode.Take when _takeStep == 0:
+                _eyeGoal = FightEyePlace();
+                _pose = DivuvoKrakenPose.Attack;
+                break;
+        }
+
+        if (_mode == DivuvoHost.KrakenMode.Retreat)
+        {
+            _eyeVel = MoveTowards(_eyeVel, new Vector2(0f, -14f), 20f * dt);
+            _eye += _eyeVel * dt;
+        }
+        else if (_mode == DivuvoHost.KrakenMode.Grip || (_mode == DivuvoHost.KrakenMode.Take && _takeStep == 0))
+        {
+            _eye = SmoothDamp(_eye, _eyeGoal, ref _eyeVel, 0.25f, 60f, dt);
+        }
+
+        _visibility = MoveTowards(_visibility, _visibilityGoal, 1.2f * dt);
+        _eyeOpen = MoveTowards(_eyeOpen, _eyeOpenGoal, 1.4f * dt);
+        _eyeGlow = MoveTowards(_eyeGlow, _eyeGlowGoal, 0.9f * dt);
+        if (MathF.Abs(_eyeVel.X) > 1.5f && _mode != DivuvoHost.KrakenMode.Grip)
+        {
+            _facingRight = _eyeVel.X > 0f;
+        }
+    }
+
+    private static float MoveTowards(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+
+    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float step)
+    {
+        Vector2 d = to - from;
+        float length = d.Length();
+        return length <= step || length == 0f ? to : from + d / length * step;
+    }
+
+    /// <summary>A critically damped follow of a goal with a smoothing time and a top speed.</summary>
+    internal static Vector2 SmoothDamp(Vector2 current, Vector2 goal, ref Vector2 velocity, float smoothTime, float maxSpeed, float dt)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * dt;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        Vector2 change = current - goal;
+        float maxChange = maxSpeed * smoothTime;
+        if (change.LengthSquared() > maxChange * maxChange)
+        {
+            change = Vector2.Normalize(change) * maxChange;
+        }
+
+        Vector2 target = current - change;
+        Vector2 temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        Vector2 output = target + (change + temp) * exp;
+        if (Vector2.Dot(goal - current, output - goal) > 0f)
+        {
+            output = goal;
+            velocity = (output - goal) / MathF.Max(dt, 1e-6f);
+        }
+
+        return output;
+    }
+}

@@ -1,0 +1,319 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.World.Beasts;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.World.Kraken;
+
+// The kraken's pull: one lift field of the library's, 300 m under the keel, switched on and off so the ship sinks at
+// about 2 m/s for each arm that grips. A field is placed by a press at one end of its segment and a release at the
+// other, and taken away by a tap on its start; the library keeps at most four, the player's among them.
+internal sealed partial class DivuvoKraken
+{
+    public const int FieldCapacity = 4;
+    public const float FieldMatch = 2.5f, FieldDepth = 300f, FieldSpare = 100f, FieldReplaceMetres = 60f;
+    public const float ArmPull = 2f, TakePull = 12f, SlideGoal = 15f, SwitchSeconds = 0.25f;
+
+    private bool _fieldLive, _pullWanted, _holdDeep, _fieldSweep;
+    private Vector2 _fieldStart, _fieldEnd;
+    private ulong _fieldSession;
+    private int _fieldPlacements, _fieldCrowded, _fieldStrays, _fieldRefused, _sweepFrames;
+
+    /// <summary>The sinking speed the kraken wants, m/s: 2 for each gripping arm, 12 while a take sinks the ship.</summary>
+    public float PullTarget() => _mode switch
+    {
+        DivuvoHost.KrakenMode.Take => _takeStep == 0 ? TakePull : 0f,
+        DivuvoHost.KrakenMode.Grip when _preSplitVertex < 0 && _tearStep < 0 => GripPullSpeed(HoldingArms(), 0),
+        _ => 0f,
+    };
+
+    /// <summary>Target for <paramref name="arms"/> gripping arms against a puller of that strength: 2 m/s an arm
+    /// unopposed, 3 for each arm beyond an opposing puller's strength.</summary>
+    public static float GripPullSpeed(int arms, int pullerStrength)
+    {
+        int n = Math.Max(0, arms - pullerStrength);
+        return pullerStrength < 1 ? n * ArmPull : n * 3f;
+    }
+
+    /// <summary>Whether a world field is the kraken's: both of its ends lie within 2.5 m of the ends of the field it
+    /// placed last in this session, either way round. One matching end is not enough: a player's field that merely
+    /// starts near ours is the player's.</summary>
+    public bool FieldIsOurs(in LiftFieldRenderSpec f) =>
+        _fieldPlacements > 0 && _world.SessionId is { } session && session == _fieldSession
+        && DivuvoBeastFieldMatch.BothEndsMatch(f, _fieldStart, _fieldEnd, FieldMatch);
+
+    private void StepField(IDivuvoSnapshotView? snapshot)
+    {
+        if (snapshot is null || !_world.MayTouchWorld)
+        {
+            return;
+        }
+
+        ulong session = _world.SessionId ?? 0;
+        if (_fieldSession != session && _fieldLive)
+        {
+            ForgetField();
+        }
+
+        SweepStrays(snapshot);
+        float target = PullTarget();
+        if (_holdDeep)
+        {
+            if (!_fieldLive && _clock >= _fieldSwitchAt)
+            {
+                float h = MathF.Max(10f, _shipMaxX - _shipMinX) * 0.5f + FieldSpare;
+                TryPlace(snapshot, new Vector2(_shipCentre.X - h, _shipMinY - FieldDepth), new Vector2(_shipCentre.X + h, _shipMinY - FieldDepth), target);
+            }
+
+            return;
+        }
+
+        if (target <= 0f)
+        {
+            _pullWanted = false;
+            if (_fieldLive && _clock >= _fieldSwitchAt)
+            {
+                RemoveFieldNow();
+            }
+
+            return;
+        }
+
+        bool blocked = _clock < _crowdedUntil || _host.WindowOpen;
+        float v = _sinkSpeed;
+        if (_abyssSide * (_shipCentre.X - _lipX) < 0f)
+        {
+            v = MathF.Max(v, target * _slideSpeed / MathF.Max(target, SlideGoal));
+        }
+
+        _pullWanted = PullHysteresis(_pullWanted, v, target);
+        if (!_pullWanted)
+        {
+            if (_fieldLive && _clock >= _fieldSwitchAt)
+            {
+                RemoveFieldNow();
+            }
+
+            return;
+        }
+
+        if (_clock < _fieldSwitchAt)
+        {
+            return;
+        }
+
+        if (blocked)
+        {
+            if (_fieldLive)
+            {
+                RemoveFieldNow();
+            }
+
+            return;
+        }
+
+        if (!_fieldLive)
+        {
+            Segment(out Vector2 a, out Vector2 b);
+            TryPlace(snapshot, a, b, target);
+        }
+        else if (_shipMinY - MathF.Max(_fieldStart.Y, _fieldEnd.Y) < FieldReplaceMetres || FieldMisplaced())
+        {
+            RemoveFieldNow();
+        }
+    }
+
+    /// <summary>The pull's switch: while pulling it stops once the ship sinks faster than 0.9 of the target; while
+    /// resting it starts again once the ship sinks slower than 0.75 of it.</summary>
+    public static bool PullHysteresis(bool pulling, float sinkSpeed, float target) =>
+        pulling ? sinkSpeed <= 0.9f * target : sinkSpeed < 0.75f * target;
+
+    /// <summary>The pull field's segment: under the ship, the ship's half length plus 100 m each way, 300 m under
+    /// the keel; while any of the hull is still over the shelf, beyond the lip over the abyss instead (its near end
+    /// 40 m past the lip), so the ship is drawn off the edge rather than down onto it, where its stern would hang.</summary>
+    private void Segment(out Vector2 a, out Vector2 b)
+    {
+        float h = MathF.Max(10f, _shipMaxX - _shipMinX) * 0.5f + FieldSpare;
+        float x = HullOverShelf ? _lipX + _abyssSide * (h + 40f) : _shipCentre.X;
+        float y = _keelY - FieldDepth;
+        a = new Vector2(x - h, y);
+        b = new Vector2(x + h, y);
+    }
+
+    /// <summary>Some of the hull still lies on the shelf side of the lip.</summary>
+    private bool HullOverShelf => _abyssSide * ((_abyssSide > 0 ? _shipMinX : _shipMaxX) - _lipX) < 0f;
+
+    /// <summary>The live field was laid for the ship on the shelf and the hull has left it (or the other way round).</summary>
+    private bool FieldMisplaced()
+    {
+        float middle = 0.5f * (_fieldStart.X + _fieldEnd.X);
+        bool laidBeyond = MathF.Abs(middle - _shipCentre.X) > 0.5f * MathF.Abs(_fieldEnd.X - _fieldStart.X);
+        return laidBeyond != HullOverShelf && !HullOverShelf;
+    }
+
+    private bool TryPlace(IDivuvoSnapshotView snapshot, Vector2 a, Vector2 b, float target)
+    {
+        int fields = (int)Math.Min(snapshot.LiftFieldRenderCount, (uint)snapshot.LiftFieldRenderSpecs.Length);
+        if (!_fieldLive && fields >= FieldCapacity)
+        {
+            _fieldCrowded++;
+            _fieldSwitchAt = _crowdedUntil = _clock + 1.0;
+            HintDue(HintHit);
+            if (_fieldCrowded <= 3 || _fieldCrowded % 20 == 0)
+            {
+                Log.Info("DIVUVO_KRAKEN field crowded fields=" + fields + " n=" + _fieldCrowded);
+            }
+
+            return false;
+        }
+
+        if (!SendField(a, b))
+        {
+            _fieldRefused++;
+            return false;
+        }
+
+        _fieldLive = true;
+        _fieldStart = a;
+        _fieldEnd = b;
+        _fieldSession = _world.SessionId ?? 0;
+        _fieldSweep = false;
+        _fieldPlacements++;
+        _fieldSwitchAt = _clock + SwitchSeconds;
+        if (_fieldPlacements <= 4 || _fieldPlacements % 10 == 0)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN field placed n={0} a={1:0.0},{2:0.0} b={3:0.0},{4:0.0} sink={5:0.0} target={6:0.0} actor={7} slide={8:0.0}",
+                _fieldPlacements, a.X, a.Y, b.X, b.Y, _sinkSpeed, target, _world.RuntimeTransport ? 1 : 0, _slideSpeed));
+        }
+
+        return true;
+    }
+
+    /// <summary>One lift-field gesture: a press at <paramref name="start"/>, a release at <paramref name="end"/>; a
+    /// release at the press's own point is a tap.</summary>
+    private bool SendField(Vector2 start, Vector2 end)
+    {
+        ulong gesture = _host.NextGesture();
+        if (gesture == 0)
+        {
+            return false;
+        }
+
+        var command = new ToolCommand
+        {
+            ToolId = (uint)ToolId.LiftField,
+            Phase = (uint)ToolPhase.Begin,
+            GestureId = gesture,
+            WorldX = start.X,
+            WorldY = start.Y,
+            PreviousWorldX = start.X,
+            PreviousWorldY = start.Y,
+            Strength = 1f,
+            TargetShipId = _world.SelectedNativeShip,
+        };
+        if (!_world.TrySubmitTool(command))
+        {
+            return false;
+        }
+
+        command.Phase = (uint)ToolPhase.End;
+        command.WorldX = command.PreviousWorldX = end.X;
+        command.WorldY = command.PreviousWorldY = end.Y;
+        if (_world.TrySubmitTool(command))
+        {
+            return true;
+        }
+
+        command.Phase = (uint)ToolPhase.Cancel;
+        _world.TrySubmitTool(command);
+        return false;
+    }
+
+    /// <summary>Takes the live field away with a tap on its start; the sweep repeats the tap while it still stands.</summary>
+    private void RemoveFieldNow()
+    {
+        if (!_fieldLive)
+        {
+            return;
+        }
+
+        if (_world.SessionId is { } session && session == _fieldSession && _world.MayTouchWorld && !SendField(_fieldStart, _fieldStart))
+        {
+            _fieldRefused++;
+            return;
+        }
+
+        _fieldLive = false;
+        _fieldSweep = true;
+        _sweepFrames = 0;
+        _fieldSwitchAt = _clock + SwitchSeconds;
+    }
+
+    private void ReleaseField()
+    {
+        _pullWanted = false;
+        _holdDeep = false;
+        _fieldSwitchAt = double.NegativeInfinity;
+        RemoveFieldNow();
+    }
+
+    private void ForgetField()
+    {
+        _fieldLive = _fieldSweep = _pullWanted = _holdDeep = false;
+        _sweepFrames = 0;
+        _crowdedUntil = _fieldSwitchAt = double.NegativeInfinity;
+    }
+
+    private void SweepStrays(IDivuvoSnapshotView snapshot)
+    {
+        if (!_fieldSweep || _fieldLive)
+        {
+            return;
+        }
+
+        if (++_sweepFrames <= 11)
+        {
+            return;
+        }
+
+        if (_sweepFrames > 240)
+        {
+            _fieldSweep = false;
+            return;
+        }
+
+        LiftFieldRenderSpec[] list = snapshot.LiftFieldRenderSpecs;
+        int n = (int)Math.Min(snapshot.LiftFieldRenderCount, (uint)list.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (FieldIsOurs(list[i]))
+            {
+                if (SendField(new Vector2(list[i].StartX, list[i].StartY), new Vector2(list[i].StartX, list[i].StartY)))
+                {
+                    _fieldStrays++;
+                    Log.Info("DIVUVO_KRAKEN field stray removed n=" + _fieldStrays);
+                }
+
+                _sweepFrames = 0;
+                return;
+            }
+        }
+    }
+
+    /// <summary>The lift fields the wonders draw, without the kraken's own (it pulls under the sea, unseen).</summary>
+    public int FieldsShown(LiftFieldRenderSpec[] fields, int count, LiftFieldRenderSpec[] into)
+    {
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (!FieldIsOurs(fields[i]))
+            {
+                into[kept++] = fields[i];
+            }
+        }
+
+        return kept;
+    }
+}

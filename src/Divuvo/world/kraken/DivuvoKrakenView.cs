@@ -1,0 +1,238 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Presentation.World;
+
+namespace Divuvo.World.Kraken;
+
+/// <summary>
+/// The kraken drawn in code from its brain's numbers: a mantle of soft discs hanging below its amber eye, up to six
+/// arms drawn as bending, tapering bands from its sockets up through the sea to the hull point each holds, and the
+/// bubbles it sends up when it wakes. Two layers: the body behind the hull, the arms over it.
+/// </summary>
+internal sealed class DivuvoKrakenView : IDisposable
+{
+    public const int BodySortingOrder = 11, ArmSortingOrder = 13;
+    private const int ArmSegments = 18, MaxBubbles = 48;
+
+    private static readonly Vector4 s_skin = new(0.42f, 0.12f, 0.16f, 1f);
+    private static readonly Vector4 s_skinDark = new(0.24f, 0.06f, 0.1f, 1f);
+    private static readonly Vector4 s_sucker = new(0.86f, 0.62f, 0.55f, 1f);
+    private static readonly Vector4 s_eye = new(1f, 0.7f, 0.15f, 1f);
+
+    private readonly DivuvoWorldQuadBatch _body;
+    private readonly DivuvoWorldQuadBatch _arms;
+    private readonly Vector4[] _bubbles = new Vector4[MaxBubbles];
+    private int _bubbleNext;
+    private Bounds _drawn;
+    private bool _drawnKnown;
+
+    public DivuvoKrakenView(ShaderRegistry shaders)
+    {
+        _body = new DivuvoWorldQuadBatch(shaders, "Kraken body", 96, BodySortingOrder, 0.06f);
+        _arms = new DivuvoWorldQuadBatch(shaders, "Kraken arms", DivuvoKraken.MaxArms * (ArmSegments + 4) + MaxBubbles, ArmSortingOrder, 0.04f);
+    }
+
+    /// <summary>The look of one frame.</summary>
+    internal struct Look
+    {
+        public bool Shown;
+        public Vector2 Eye;
+        public float BodyLength, ArmLength, Visibility, EyeOpen, EyeGlow, Time, Lean;
+        public bool FacingRight, Attacking;
+    }
+
+    /// <summary>Bubbles rising from a span of x at a depth.</summary>
+    public void EmitBubbles(float fromX, float toX, float bottomY, int count, float seed)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float k = Hash(seed + i * 7.13f);
+            _bubbles[_bubbleNext] = new Vector4(fromX + (toX - fromX) * k, bottomY, 0.6f + 1.4f * Hash(seed * 1.7f + i), 0f);
+            _bubbleNext = (_bubbleNext + 1) % MaxBubbles;
+        }
+    }
+
+    private static float Hash(float x)
+    {
+        float s = MathF.Sin(x * 12.9898f) * 43758.547f;
+        return s - MathF.Floor(s);
+    }
+
+    public bool TryGetBodyBounds(out Bounds body)
+    {
+        body = _drawn;
+        return _drawnKnown;
+    }
+
+    public void Hide()
+    {
+        _body.Begin();
+        _body.End(1f, Vector4.One);
+        _arms.Begin();
+        _arms.End(1f, Vector4.One);
+        _drawnKnown = false;
+    }
+
+    /// <summary>Draws the kraken and its arms; the arms' anchors are the held hull points (or their grip x at the sea).</summary>
+    public void Present(in Look look, ReadOnlySpan<DivuvoKrakenPresentation.Arm> arms, Func<float, float> seaAt, float dt, float daylight)
+    {
+        _body.Begin();
+        _arms.Begin();
+        StepBubbles(dt, seaAt);
+        _drawnKnown = false;
+        if (look.Shown && look.Visibility > 0.01f)
+        {
+            DrawBody(look);
+            for (int i = 0; i < arms.Length; i++)
+            {
+                DrawArm(look, arms[i], i, seaAt);
+            }
+        }
+
+        Vector4 night = new(0.22f, 0.26f, 0.38f, 1f);
+        _body.End(daylight, night);
+        _arms.End(daylight, night);
+    }
+
+    private void StepBubbles(float dt, Func<float, float> seaAt)
+    {
+        for (int i = 0; i < MaxBubbles; i++)
+        {
+            ref Vector4 b = ref _bubbles[i];
+            if (b.Z <= 0f)
+            {
+                continue;
+            }
+
+            b.Y += (6f + 5f * b.Z) * dt;
+            b.W += dt;
+            if (b.Y > seaAt(b.X) - 0.3f || b.W > 14f)
+            {
+                b.Z = 0f;
+                continue;
+            }
+
+            _arms.Disc(new Vector2(b.X + 0.8f * MathF.Sin(3f * b.W + i), b.Y), b.Z, new Vector4(0.75f, 0.92f, 1f, 0.55f), DivuvoWorldQuadShape.SoftDisc, 0.5f);
+        }
+    }
+
+    private void DrawBody(in Look look)
+    {
+        float a = Math.Clamp(look.Visibility, 0f, 1f);
+        float l = look.BodyLength;
+        // The mantle hangs below the eye in a fight and trails behind it while it swims (leaning).
+        float lean = float.IsNaN(look.Lean) ? 0f : look.Lean * (look.FacingRight ? -1f : 1f);
+        var down = Vector2.Normalize(new Vector2(MathF.Sin(lean), -MathF.Cos(lean)));
+        var side = new Vector2(-down.Y, down.X);
+        float breathe = 1f + 0.04f * MathF.Sin(look.Time * 1.7f);
+        Vector2 min = look.Eye, max = look.Eye;
+        for (int i = 0; i < 9; i++)
+        {
+            float t = i / 8f;
+            float r = l * (0.22f + 0.16f * MathF.Sin(MathF.PI * (0.15f + 0.8f * t))) * breathe;
+            Vector2 c = look.Eye + down * (l * (0.95f * t - 0.18f)) + side * (0.02f * l * MathF.Sin(look.Time + 3f * t));
+            _body.Disc(c, r, new Vector4(Vector3.Lerp(new Vector3(s_skin.X, s_skin.Y, s_skin.Z), new Vector3(s_skinDark.X, s_skinDark.Y, s_skinDark.Z), t), a),
+                DivuvoWorldQuadShape.SoftDisc);
+            min = Vector2.Min(min, c - new Vector2(r));
+            max = Vector2.Max(max, c + new Vector2(r));
+        }
+
+        // The eye: a pale ring, then its amber that opens and glows.
+        float eye = 0.1f * l;
+        _body.Disc(look.Eye, eye * 1.25f, new Vector4(0.9f, 0.82f, 0.7f, a), DivuvoWorldQuadShape.SoftDisc);
+        float open = Math.Clamp(look.EyeOpen, 0.05f, 1f);
+        _body.Box(look.Eye, new Vector2(eye, eye * open), 0f, new Vector4(s_eye.X, s_eye.Y, s_eye.Z, a), DivuvoWorldQuadShape.SoftDisc, 0f);
+        _body.Box(look.Eye, new Vector2(eye * 0.18f, eye * 0.8f * open), 0f, new Vector4(0.05f, 0.02f, 0.02f, a), DivuvoWorldQuadShape.SoftDisc, 0f);
+        if (look.EyeGlow > 0.01f)
+        {
+            _body.Disc(look.Eye, eye * 3f, new Vector4(1f, 0.6f, 0.1f, 0.6f * look.EyeGlow * a), DivuvoWorldQuadShape.Glow, 0f);
+        }
+
+        _drawn = new Bounds(new Vector3((min + max) / 2f, 0f), new Vector3((max - min) / 2f, 0.5f));
+        _drawnKnown = true;
+    }
+
+    /// <summary>One arm: a curve from its socket under the eye, up through its breach point, over its arc's apex, to its
+    /// tip; the tip's place follows the strike's phase. Thick at the socket, thin at the tip, with suckers along it.</summary>
+    private void DrawArm(in Look look, in DivuvoKrakenPresentation.Arm arm, int index, Func<float, float> seaAt)
+    {
+        if (arm.Phase == DivuvoKrakenArmPhase.Hidden)
+        {
+            return;
+        }
+
+        float sea = seaAt(arm.BreachX);
+        Vector2 grip = arm.HasAnchor ? arm.Anchor : new Vector2(arm.GripX, sea + 1f);
+        // Where the arm turns over to strike: the sea's surface, or just over the hull once the ship is under.
+        float top = MathF.Min(sea, grip.Y + arm.ApexHeight);
+        var breach = new Vector2(arm.BreachX, top - 2f);
+        var apex = new Vector2(0.5f * (arm.BreachX + grip.X), MathF.Max(top, grip.Y) + arm.ApexHeight);
+        float t = MathF.Max(0f, look.Time - arm.PhaseStartTime);
+        Vector2 tip = arm.Phase switch
+        {
+            DivuvoKrakenArmPhase.Rising => Vector2.Lerp(breach, apex, Ease(t / DivuvoKraken.RisingSeconds)),
+            DivuvoKrakenArmPhase.Apex => apex + new Vector2(0f, 0.6f * MathF.Sin(t * 20f)),
+            DivuvoKrakenArmPhase.Slam => Vector2.Lerp(apex, grip, Ease(t / DivuvoKraken.SlamSeconds)),
+            DivuvoKrakenArmPhase.Grip => grip,
+            _ => Vector2.Lerp(grip, breach - new Vector2(0f, 14f), Ease(t / DivuvoKraken.ReleaseSeconds)),
+        };
+        var socket = look.Eye + new Vector2((index - 2.5f) * 0.06f * look.BodyLength, -0.12f * look.BodyLength);
+        float a = Math.Clamp(look.Visibility, 0.35f, 1f);
+        float baseHalf = 0.5f * look.ArmLength / 7f * 0.55f;
+        // A cubic from the socket to the tip, bent through the breach point; it sways while it grips.
+        float sway = arm.Phase == DivuvoKrakenArmPhase.Grip ? 2.5f * MathF.Sin(look.Time * 2.1f + index) : 0f;
+        Vector2 c1 = new Vector2(socket.X, 0.5f * (socket.Y + breach.Y));
+        Vector2 c2 = breach + new Vector2(sway, 0f) - (tip - breach) * 0.25f;
+        Vector2 previous = socket;
+        Vector2 previousSide = default;
+        for (int s = 1; s <= ArmSegments; s++)
+        {
+            float u = s / (float)ArmSegments;
+            Vector2 p = Cubic(socket, c1, c2, tip, u);
+            Vector2 along = p - previous;
+            float length = along.Length();
+            if (length < 1e-4f)
+            {
+                continue;
+            }
+
+            Vector2 side = new Vector2(-along.Y, along.X) / length;
+            float h0 = Taper(baseHalf, u - 1f / ArmSegments), h1 = Taper(baseHalf, u);
+            Vector2 s0 = s == 1 ? side : Vector2.Normalize(previousSide + side);
+            Vector4 colour = new(Vector3.Lerp(new Vector3(s_skinDark.X, s_skinDark.Y, s_skinDark.Z), new Vector3(s_skin.X, s_skin.Y, s_skin.Z), u), a);
+            _arms.Quad(previous - s0 * h0, previous + s0 * h0, p + side * h1, p - side * h1, colour, DivuvoWorldQuadShape.Solid);
+            if (s % 3 == 0 && u < 0.95f)
+            {
+                _arms.Disc(p - side * h1 * 0.55f, h1 * 0.35f, new Vector4(s_sucker.X, s_sucker.Y, s_sucker.Z, a), DivuvoWorldQuadShape.SoftDisc);
+            }
+
+            previous = p;
+            previousSide = side;
+        }
+
+        _arms.Disc(tip, baseHalf * 0.2f, new Vector4(s_skin.X, s_skin.Y, s_skin.Z, a), DivuvoWorldQuadShape.SoftDisc);
+        // The arm's root sinks into the mantle.
+        _arms.Disc(socket, baseHalf * 1.6f, new Vector4(s_skinDark.X, s_skinDark.Y, s_skinDark.Z, a), DivuvoWorldQuadShape.SoftDisc);
+    }
+
+    /// <summary>The arm's half width at <paramref name="u"/> along it: full at the root, an eighth at the tip.</summary>
+    private static float Taper(float root, float u) => root * (0.12f + 0.88f * MathF.Pow(Math.Clamp(1f - u, 0f, 1f), 1.3f));
+
+    private static float Ease(float k)
+    {
+        k = Math.Clamp(k, 0f, 1f);
+        return k * k * (3f - 2f * k);
+    }
+
+    private static Vector2 Cubic(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float t)
+    {
+        float u = 1f - t;
+        return u * u * u * a + 3f * u * u * t * b + 3f * u * t * t * c + t * t * t * d;
+    }
+
+    public void Dispose()
+    {
+        _body.Dispose();
+        _arms.Dispose();
+    }
+}

@@ -1,0 +1,32 @@
+using Divuvo.World.Hints;
+
+namespace Divuvo.World.Kraken;
+
+/// <summary>What the kraken asks of the host beyond the world's own port: gesture ids for the commands it makes, the
+/// loading screen, the HUD's notice line and hint plaque, and the camera's shake.</summary>
+internal interface IDivuvoKrakenHost
+{
+    /// <summary>A fresh id from the input router's space for a gesture the kraken makes; 0 when none can be had.</summary>
+    ulong NextGesture();
+
+    /// <summary>The loading screen covers the world.</summary>
+    bool LoadingVisible { get; }
+
+    /// <summary>A window or pause covers the game, so the kraken takes its pull away.</summary>
+    bool WindowOpen { get; }
+
+    /// <summary>The world's hint plaque may show something now.</summary>
+    bool HintsQuiet(float sessionSeconds);
+
+    /// <summary>Shows a hint on the world's plaque (with the rules: remembered as shown).</summary>
+    void ShowHint(DivuvoWorldHint hint, float sessionSeconds, bool rules);
+
+    /// <summary>The hint's stored record says it was shown once already.</summary>
+    bool HintShownBefore(DivuvoWorldHint hint);
+
+    /// <summary>Shakes the camera.</summary>
+    void Shake(float strength);
+
+    /// <summary>The selected ship's catalogue id ("?" when none).</summary>
+    string ShipId { get; }
+}

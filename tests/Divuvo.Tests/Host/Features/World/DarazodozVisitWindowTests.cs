@@ -1,0 +1,190 @@
+using System.Numerics;
+using Divuvo.Host;
+using Divuvo.Tests.Support;
+using Divuvo.World.Beasts;
+
+namespace Divuvo.Tests.Host.Features.World;
+
+/// <summary>The megalodon's visit in the Bermuda trench, played by the real game loop over the test session: it
+/// leaves its den for its opening, attacks at its time, and each bite is a destroy disc under the hull that counts
+/// only when the library's queue took it.</summary>
+[Collection("ShipDataStatics")]
+public sealed class DarazodozVisitWindowTests
+{
+    private static (HostHarness Harness, List<(Vector2 At, float Radius)> Discs) StartInBermuda(Action<DivuvoDarazodoz> plan, bool takesDiscs = true)
+    {
+        var harness = new HostHarness(frameSliced: false);
+        // The test plan stands in for the launch options, which are read once, before the first visit.
+        plan(harness.Host.Darazodoz);
+        harness.RunUntilRunningIn("bermuda");
+        // The library's destroy queue as the tools see it: each disc it is asked for, taken or refused.
+        var discs = new List<(Vector2, float)>();
+        harness.Host.ToolWorld.DentOverride = (at, radius) =>
+        {
+            discs.Add((at, radius));
+            return takesDiscs;
+        };
+        return (harness, discs);
+    }
+
+    private static List<MegMode> RunModes(HostHarness harness, int frames, Func<bool>? until = null)
+    {
+        var modes = new List<MegMode>();
+        for (int i = 0; i < frames && !(until?.Invoke() ?? false); i++)
+        {
+            harness.App.RunFrame();
+            MegMode mode = harness.Host.Darazodoz.Mode;
+            if (modes.Count == 0 || modes[^1] != mode)
+            {
+                modes.Add(mode);
+            }
+        }
+
+        return modes;
+    }
+
+    [Fact]
+    public void ItLeavesItsDenForTheTeaserThenAttacksAndEachBiteIsADiscUnderTheHull()
+    {
+        var (harness, discs) = StartInBermuda(m => m.SetTestPlan(opening: 1, teaserAt: 1f, attackAt: 20f, passes: 0));
+        using (harness)
+        {
+            DivuvoDarazodoz shark = harness.Host.Darazodoz;
+            Assert.Equal(MegMode.Home, shark.Mode);
+            List<MegMode> modes = RunModes(harness, 60 * 90, () => shark.BitesDone >= 1 && shark.Mode == MegMode.Retreat);
+
+            Assert.Equal([MegMode.Home, MegMode.Teaser, MegMode.Away, MegMode.Warn, MegMode.Fin, MegMode.Dive, MegMode.WindUp, MegMode.Rush, MegMode.Bite, MegMode.Retreat],
+                modes);
+            (Vector2 at, float radius) = Assert.Single(discs);
+            Assert.Equal(DivuvoDarazodoz.BiteRadius(harness.Host.WorldShipLength()), radius);
+            // The disc opens 1.6 m above where the jaws closed under the hull's bottom (the jaws follow the hull as it
+            // rides the waves, a few centimetres a frame).
+            Vector2 jaws = shark.BitePoint;
+            Assert.Equal(jaws.X, at.X);
+            Assert.InRange(at.Y - jaws.Y, 1.6f - 0.3f, 1.6f + 0.3f);
+            Assert.True(shark.FightOn);
+        }
+    }
+
+    [Fact]
+    public void ABiteTheLibraryRefusesIsNotCounted()
+    {
+        var (harness, discs) = StartInBermuda(m => m.SetTestPlan(opening: 1, teaserAt: 1f, attackAt: 20f, passes: 0), takesDiscs: false);
+        using (harness)
+        {
+            DivuvoDarazodoz shark = harness.Host.Darazodoz;
+            int bites = shark.BitesLeft;
+            RunModes(harness, 60 * 90, () => shark.Mode == MegMode.Retreat);
+
+            Assert.Equal(MegMode.Retreat, shark.Mode);
+            Assert.Equal((0, bites), (shark.BitesDone, shark.BitesLeft));
+            Assert.Single(discs);
+        }
+    }
+
+    [Fact]
+    public void TheNudgeRamsTheBowWithOneFieldThatIsTakenAwayWhenItsTimeIsUp()
+    {
+        var (harness, _) = StartInBermuda(m => m.SetTestPlan(opening: 5, teaserAt: 1f, attackAt: 200f, passes: 0));
+        using (harness)
+        {
+            var fields = new List<Divuvo.Native.NativeApi.ToolCommand>();
+            harness.Host.ToolWorld.SubmitOverride = command =>
+            {
+                if (command.ToolId == (uint)Divuvo.Native.NativeApi.ToolId.LiftField)
+                {
+                    fields.Add(command);
+                }
+
+                return Divuvo.Native.NativeApi.Result.Ok;
+            };
+            DivuvoDarazodoz shark = harness.Host.Darazodoz;
+            List<MegMode> modes = RunModes(harness, 60 * 30, () => shark.Mode == MegMode.Away);
+
+            Assert.Equal([MegMode.Home, MegMode.Nudge, MegMode.Away], modes);
+            Assert.Equal((1, 1, 0, 0), (shark.FieldCounts.Placements, shark.FieldCounts.Removals, shark.FieldCounts.Refused, shark.FieldCounts.Crowded));
+            // Begin and End of the field across the bow, then a Begin and End of no length at its start that takes it away.
+            Assert.Equal(4, fields.Count);
+            Assert.Equal(new uint[] { 0, 2, 0, 2 }, fields.Select(c => c.Phase));
+            Assert.Equal(fields[0].GestureId, fields[1].GestureId);
+            Assert.NotEqual(fields[0].GestureId, fields[2].GestureId);
+            Assert.True(fields[1].WorldX - fields[0].WorldX > 1f, "the field runs along the bow");
+            Assert.Equal((fields[0].WorldX, fields[0].WorldY), (fields[2].WorldX, fields[3].WorldY));
+            // The ram made this visit's fight an angry one.
+            Assert.Equal(Divuvo.Meta.RemoteConfig.DivuvoRemoteConfig.Darazodoz.BitesAngry, shark.BitesLeft);
+        }
+    }
+
+    [Fact]
+    public void AScareCountsOnceForOneCauseAndALoadDroppedOnTheFinMakesItFlee()
+    {
+        var (harness, _) = StartInBermuda(m => m.SetTestPlan(opening: 1, teaserAt: 1f, attackAt: 20f, passes: 0));
+        using (harness)
+        {
+            DivuvoDarazodoz shark = harness.Host.Darazodoz;
+            shark.ScareForTest(10f, "saw", breakOff: false);
+            shark.ScareForTest(10f, "saw", breakOff: false);
+            shark.ScareForTest(10f, "bomb", breakOff: false);
+            Assert.Equal(2, shark.Scares);
+
+            RunModes(harness, 60 * 60, () => shark.Mode == MegMode.Fin && shark.ModeTime > 1f);
+            Assert.Equal(MegMode.Fin, shark.Mode);
+            harness.Host.FallingLoadWatchers.NoteDrop(shark.Position + new System.Numerics.Vector2(6f, 30f));
+            RunModes(harness, 10, () => shark.Mode == MegMode.Flee);
+
+            Assert.Equal((MegMode.Flee, "weight", "fled"), (shark.Mode, shark.LastHit, shark.LastEnding));
+            Assert.False(shark.FightOn);
+            Assert.Equal(2, harness.Host.Darazodoz.Record.Anger);
+        }
+    }
+
+    [Fact]
+    public void AWakingKrakenSendsItAwayFromItsTeaserAndHoldsItsTimers()
+    {
+        var (harness, _) = StartInBermuda(m => m.SetTestPlan(opening: 1, teaserAt: 1f, attackAt: 25f, passes: 1));
+        using (harness)
+        {
+            DivuvoDarazodoz shark = harness.Host.Darazodoz;
+            RunModes(harness, 60 * 10, () => shark.Mode == MegMode.Teaser);
+            Assert.Equal(MegMode.Teaser, shark.Mode);
+
+            shark.KrakenKeepsAwayForTest(true);
+            RunModes(harness, 60 * 3);
+
+            float t = shark.VisitTime;
+            Assert.Equal((MegMode.Away, 1), (shark.Mode, shark.Aborts));
+            Assert.True(shark.AttackAt >= t + 4.9f && shark.NextPassAt >= t + 4.9f, $"attack {shark.AttackAt} pass {shark.NextPassAt} at {t}");
+            shark.KrakenKeepsAwayForTest(null);
+        }
+    }
+
+    [Fact]
+    public void TheSameSeedPlansTheSameVisitsAndTheFirstVisitIsATeaserWithTwoPasses()
+    {
+        var plans = new List<(int, float, float, int, int, int)>[2];
+        for (int run = 0; run < 2; run++)
+        {
+            var (harness, _) = StartInBermuda(m => m.SetTestPlan());
+            using (harness)
+            {
+                harness.Host.Darazodoz.Record.Forget();
+                plans[run] = [];
+                for (int visit = 0; visit < 3; visit++)
+                {
+                    harness.Host.RequestRestart("test");
+                    harness.App.RunFrame();
+                    Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+                    harness.App.RunFrames(2);
+                    plans[run].Add(harness.Host.Darazodoz.Plan);
+                }
+            }
+        }
+
+        Assert.Equal(plans[0], plans[1]);
+        (int opening, float teaser, float attack, int passes, _, _) = plans[0][0];
+        Assert.Equal((1, 5f, 2), (opening, teaser, passes));
+        Assert.InRange(attack, 30f, 45f);
+        Assert.All(plans[0].Skip(1), p => Assert.InRange(p.Item3, 30f, 90f));
+        Assert.NotEqual(plans[0][1].Item1, plans[0][2].Item1);
+    }
+}

@@ -1,0 +1,115 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Plane.Looks;
+
+/// <summary>The plane's looks in the running game, flown as a player flies: a propeller fighter's propeller turns into
+/// a disc and its stacks flame and pop on a lever order down; the dynamite key sets three charges that each cut a hole
+/// and break springs where they land (the second hurting the engine, which smokes), then fixes the bundle, and the
+/// detonate key blows the plane apart.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PlaneLooksWindowTests
+{
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        return done();
+    }
+
+    /// <summary>The body's skin triangles (a hole takes some away) and its springs.</summary>
+    private static (uint Triangles, uint Springs) Body(DivuvoHost host)
+    {
+        IDivuvoSnapshotView snapshot = host.FrameSnapshot!;
+        Console.WriteLine("PLANE_LOOKS_BODY triangles=" + snapshot.TriangleIndexCount / 3 + " springs=" + snapshot.SnapshotInfo.ActiveSpringCount);
+        return (snapshot.TriangleIndexCount / 3, snapshot.SnapshotInfo.ActiveSpringCount);
+    }
+
+    [HostWindowFact]
+    public void A_fighters_propeller_turns_its_stacks_flame_and_the_dynamite_blows_it_apart()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneLooks looks = host.PlaneLooks;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        Assert.False(looks.PropShown, "the airliner has no propeller");
+        pointer.Click(plane.ListKey!.Button!);
+        pointer.Click(plane.SelectView!.CardButton("p51")!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the Mustang flies");
+
+        // The propeller cranks, catches and spins into a disc; the places are fitted and the stacks flame.
+        Assert.True(RunUntil(harness, () => looks.PropSpin > 0.8f, 300), $"the propeller spins up: {looks.PropSpin}");
+        Assert.True(looks.PropShown && looks.PropQuads > 2, "blades and disc are drawn");
+        Assert.InRange(looks.PropQuads, 3, DivuvoPlanePropLook.MaxQuads);
+        Assert.True(looks.FeelFound, "the picture is fitted to the airframe");
+        Assert.True(looks.FeelFitRms < 0.5f, "the fit lies on the airframe: " + looks.FeelFitRms);
+        Assert.True(looks.VfxOn, "the effect atlas is there");
+        Assert.True(RunUntil(harness, () => looks.VfxQuads > 0, 120), "the stacks flame");
+        Assert.InRange(looks.VfxQuads, 1, DivuvoPlaneVfxView.MaxQuads);
+        window.ShotIfKept("plane looks mustang");
+
+        // A lever order down backfires: five pops, each a tongue and a pop bit.
+        pointer.PressKey(KeyboardKey.Down);
+        Assert.InRange(looks.QueuedPops, 4, 5);
+        Assert.True(RunUntil(harness, () => looks.QueuedPops == 0, 180), "the pops go off");
+        Assert.True(capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_LEVER", StringComparison.Ordinal)) >= 1);
+
+        // Three charges: each cuts a hole and breaks springs where it lands; the second hits the engine.
+        // High first, so the hurt plane has the air to fall through before the bundle.
+        for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
+        {
+            pointer.PressKey(KeyboardKey.Up);
+        }
+
+        Assert.True(RunUntil(harness, () => plane.Law.Cy > 100f, 60 * 30), "the Mustang climbs: " + plane.Law.Cy);
+        Assert.True(looks.DynamiteKey is { Shown: true }, "the DYNAMITE key stands while flying");
+        for (int charge = 0; charge < 3; charge++)
+        {
+            (uint triangles, uint springs) = Body(host);
+            pointer.Click(looks.DynamiteKey!.Button!);
+            harness.App.RunFrames(20);
+            Assert.Equal(charge + 1, looks.Hits);
+            (uint trianglesAfter, uint springsAfter) = Body(host);
+            Assert.True(trianglesAfter < triangles, $"charge {charge} cut a hole: {triangles} triangles to {trianglesAfter}");
+            Assert.True(springsAfter < springs, $"charge {charge} broke springs: {springs} to {springsAfter}");
+            if (charge == 1)
+            {
+                Assert.True(host.Features.PlaneFlight.EngineDamaged, "the second charge hits the engine");
+                int made = looks.Dots.Made;
+                harness.App.RunFrames(30);
+                Assert.True(looks.Dots.Made > made + 2, "the hurt engine smokes");
+            }
+        }
+
+        Assert.Equal(3, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_CHARGE small", StringComparison.Ordinal)));
+        Assert.True(plane.Flying, "the holed plane still flies");
+
+        // The bundle, the explosives' own remote bomb, fixed to the airframe; DETONATE blows the plane apart.
+        Assert.Equal(DivuvoPlaneLooks.BundleCaption, looks.DynamiteKey!.Caption);
+        pointer.Click(looks.DynamiteKey.Button!);
+        Assert.True(RunUntil(harness, () => looks.DetonateKey is { Shown: true }, 60), "the bundle shows in the world as a remote bomb");
+        (uint bodyTriangles, uint bodySprings) = Body(host);
+        pointer.Click(looks.DetonateKey!.Button!);
+        harness.App.RunFrames(30);
+        Assert.True(looks.BundleFired);
+        (uint blownTriangles, uint blownSprings) = Body(host);
+        Assert.True(blownTriangles < bodyTriangles && blownSprings < bodySprings,
+            $"the bundle blows the plane apart: {bodyTriangles} triangles to {blownTriangles}, {bodySprings} springs to {blownSprings}");
+        window.ShotIfKept("plane looks detonated");
+    }
+}

@@ -1,0 +1,66 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Host;
+using Divuvo.Hud.Main;
+using Divuvo.Prompts.Share;
+using Divuvo.Prompts.ShareAsk;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+
+namespace Divuvo.Tests.Prompts;
+
+/// <summary>The plain share ask as a player meets it: on a second launch with no ads (a local remote-config file) and a
+/// ship sunk before, the first Try again asks once the next ship runs; Send copies the message to the clipboard, the
+/// share counts as sent and the window closes, and the ask does not come again.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShareAskWindowTests
+{
+    [HostWindowFact]
+    public void OnASecondLaunchWithoutAdsTheFirstTryAgainAsksAndSendCopiesTheMessage()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-share-ask-window", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "data"));
+        File.WriteAllText(Path.Combine(root, "data", "remote_config.json"), "{\"ads_enabled\": false}");
+        IDivuvoShareBackEnd previous = DivuvoShareSheet.BackEnd;
+        string? clipboard = null;
+        DivuvoShareSheet.BackEnd = new DivuvoDesktopShare { Clipboard = text => clipboard = text, Reveal = null };
+        try
+        {
+            using var log = Log.Capture();
+            using var window = new HudWindow(root: root);
+            DivuvoHost host = window.Host;
+            // A ship sunk in the first launch; this is the second.
+            window.Harness.App.Preferences.SetInt(DivuvoShareAskRecord.SunkShipsKey, 1);
+            host.ShareAsk.BeginLaunch();
+            Assert.Equal(2, host.ShareAsk.Record.Load().Launch);
+
+            Button restart = window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Restart)!.Button!;
+            window.Pointer.Click(restart);
+            Assert.Equal(DivuvoShareAskWindow.Plain, host.ShareAsk.Pending);
+            Assert.True(window.Harness.RunUntilRunning() > 0, host.ErrorText);
+            window.Harness.App.RunFrames(3);
+            DivuvoShareAskView view = Assert.IsType<DivuvoShareAskView>(host.ShareAsk.View);
+            Assert.True(view.IsOpen, "no share ask");
+            Assert.Contains("<b>", view.TextLabel.Text, StringComparison.Ordinal);
+            window.Harness.App.RunFrames(40);
+            window.ShotIfKept("share ask");
+
+            window.Pointer.Click(view.SendButton);
+            window.Harness.App.RunFrames(3);
+            Assert.Equal(DivuvoShareAskPrompt.ShareMessage("plain"), clipboard);
+            Assert.EndsWith("utm_campaign%3Dplain", clipboard, StringComparison.Ordinal);
+            Assert.False(view.IsOpen, "the window stays after the message was copied");
+            Assert.Equal(1, window.Harness.App.Preferences.GetInt(DivuvoShareAskRecord.EverSharedKey));
+            Assert.Equal(1, window.Harness.App.Preferences.GetInt(DivuvoShareAskRecord.PlainShowsKey));
+
+            window.Pointer.Click(restart);
+            Assert.Equal(DivuvoShareAskWindow.None, host.ShareAsk.Pending);
+            Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_SHARE_ASK_FAULT", StringComparison.Ordinal));
+        }
+        finally
+        {
+            DivuvoShareSheet.BackEnd = previous;
+            Directory.Delete(root, true);
+        }
+    }
+}

@@ -1,0 +1,337 @@
+using System.Numerics;
+using Divuvo.Engine.Input;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Native;
+using Divuvo.Shipyard;
+using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.View;
+using Divuvo.Shipyard.View.Wheels;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Host.Features.Shipyard;
+using Divuvo.Tests.Hud;
+using Xunit.Abstractions;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Shipyard.View.Wheels;
+
+/// <summary>A new player's first ship on the wheels, with the mouse only: the tile opens the bare drawn hull in the
+/// wheel editor; the right wheel picks the hull type and a bow, the left wheel stretches and raises the hull; at the
+/// details step a part is placed, selected, dragged, stretched and removed (and the undo brings it back); at the paint
+/// step the hull's side is painted; the launch panel sends the ship to sea, where it floats at the water line the
+/// editor drew. Every gesture that changed the ship left exactly one undo step, and none that changed nothing.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
+{
+    private sealed class Thumb(HostHarness harness, DivuvoShipyardView view)
+    {
+        private readonly HudPointer _pointer = new(harness.App);
+
+        private InjectedInputSource Mouse => (InjectedInputSource)harness.App.Input.Source;
+
+        public Vector2 On(ShipyardWheel w, float r, float angle) => view.FrameToScreen(view.Sheet.At(w, r, angle));
+
+        public Vector2 Frame(float x, float y) => view.FrameToScreen(new Vector2(x, y));
+
+        public void Tap(Vector2 screen)
+        {
+            _pointer.Click(screen);
+            harness.App.RunFrames(2);
+        }
+
+        public void Drag(params Vector2[] points)
+        {
+            _pointer.MoveTo(points[0]);
+            Mouse.PressMouse();
+            harness.App.RunFrame();
+            for (int i = 1; i < points.Length; i++)
+            {
+                for (int k = 1; k <= 6; k++)
+                {
+                    _pointer.MoveTo(Vector2.Lerp(points[i - 1], points[i], k / 6f));
+                }
+            }
+
+            // Hold still past the fling window so the wheel settles where the thumb left it.
+            Thread.Sleep(120);
+            harness.App.RunFrame();
+            Mouse.ReleaseMouse();
+            harness.App.RunFrames(2);
+        }
+
+        public void Key(Raylib_cs.KeyboardKey key) => _pointer.PressKey(key);
+
+        public void Type(string text) => _pointer.Type(text);
+
+        /// <summary>Empties the focused field, one backspace a character.</summary>
+        public void Clear()
+        {
+            while (view.NameField!.Text.Length > 0)
+            {
+                _pointer.PressKey(Raylib_cs.KeyboardKey.Backspace);
+            }
+        }
+
+        public void Hub(bool right) => Tap(view.FrameToScreen(view.Sheet.HubAt(right ? ShipyardWheel.RW : ShipyardWheel.LW)));
+
+        /// <summary>A point of the ship: metres from the stern, metres above the keel.</summary>
+        public Vector2 Ship(float metres, float above)
+        {
+            ShipyardItem hull = view.Work.Layout()!.Hull!;
+            float keelRow = ShipyardDesigns.KeelRow(view.Work.G) + 1;
+            var canvas = new Vector2(view.Cam.SX((hull.X + 1.5f + metres) / 2), view.Cam.SY(keelRow - above / 2));
+            return view.CanvasToScreen(canvas);
+        }
+
+        /// <summary>The middle of a placed part's picture, moved along the deck by some metres.</summary>
+        public Vector2 Part(int index, float metres = 0)
+        {
+            ShipyardItem item = view.Work.Layout()!.Items.First(i => i.Part == index);
+            return view.CanvasToScreen(new Vector2(view.Cam.SX((item.X + item.W / 2 + metres) / 2), view.Cam.SY((item.Y + item.H * 0.6f) / 2)));
+        }
+    }
+
+    private static void Settle(HostHarness harness) => harness.App.RunFrames(12);
+
+    [HostWindowFact]
+    public void ANewPlayerBuildsAShipOnTheWheelsWithTheMouseAndItFloatsAtTheWaterLineTheEditorDrew()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-wheels-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false, root: root);
+            Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+            harness.App.RunFrames(3);
+            DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
+            new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
+            Settle(harness);
+            DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
+            Assert.True(view.Visible);
+            Assert.True(view.WheelsMode, "a new player's bare drawn hull opens on the wheels");
+            Assert.Equal(1, view.WheelStep);
+            ShipyardWork w = view.Work;
+            var thumb = new Thumb(harness, view);
+            int undo = w.UndoCount;
+            void OneStep(string what)
+            {
+                Assert.True(undo + 1 == w.UndoCount, $"{what}: {w.UndoCount - undo} undo steps");
+                undo = w.UndoCount;
+            }
+
+            // Step 1: a tap on the ring above the present entry picks the next hull type.
+            thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
+            Assert.Equal(1, w.DrawnHull!.T);
+            OneStep("hull type");
+            // The left wheel's outer ring stretches the hull, its inner ring raises it.
+            float len = w.DrawnHull!.Len;
+            thumb.Drag(thumb.On(ShipyardWheel.LW, 440, 45), thumb.On(ShipyardWheel.LW, 440, 30));
+            Assert.Equal(len - 6, w.DrawnHull!.Len);
+            OneStep("length");
+            thumb.Tap(thumb.On(ShipyardWheel.LW, 314, ShipyardWheelSheet.MarkAngle(3, 2, false)));
+            Assert.Equal(2, w.DrawnHull!.H);
+            OneStep("height");
+            // A wheel turned past its first entry stops there.
+            thumb.Drag(thumb.On(ShipyardWheel.RW, 415, 170), thumb.On(ShipyardWheel.RW, 415, 125), thumb.On(ShipyardWheel.RW, 415, 82));
+            Assert.Equal(0, w.DrawnHull!.T);
+            OneStep("turn past the first type");
+            // The bow end: its shapes come onto the right wheel.
+            float hullLen = w.DrawnHull!.Len;
+            thumb.Tap(thumb.Ship(hullLen - 2, 2));
+            Assert.Equal("bow", view.WheelEnd);
+            string? bow = w.DrawnHull!.Bow ?? w.DrawnHull.Type.Bow;
+            thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
+            Assert.NotEqual(bow, w.DrawnHull!.Bow ?? w.DrawnHull.Type.Bow);
+            OneStep("bow");
+            thumb.Hub(right: true);
+            Assert.Null(view.WheelEnd);
+            Assert.Equal(undo, w.UndoCount);
+            harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-hull.png"));
+
+            // Step 2: the hand holds the first house over the deck; the hub places it.
+            thumb.Hub(right: true);
+            Assert.Equal(2, view.WheelStep);
+            Assert.NotNull(w.PartGhost);
+            thumb.Hub(right: true);
+            Assert.Single(w.G.Design!.Parts);
+            OneStep("place");
+            Settle(harness);
+            float at = w.PartMetres(0);
+            // A tap on the part selects it; a drag moves it along the deck; the right wheel stretches it.
+            thumb.Tap(thumb.Part(0));
+            Assert.Equal(0, view.WheelSelected);
+            thumb.Drag(thumb.Part(0), thumb.Part(0, -6));
+            Assert.InRange(w.PartMetres(0), at - 6.5f, at - 5.5f);
+            OneStep("drag");
+            string id = w.G.Design!.Parts[0].Id;
+            thumb.Drag(thumb.On(ShipyardWheel.RW, 415, 135), thumb.On(ShipyardWheel.RW, 415, 126));
+            Assert.NotEqual(id, w.G.Design!.Parts[0].Id);
+            OneStep("stretch");
+            // A part dragged off the hull stays on it.
+            thumb.Drag(thumb.Part(0), thumb.Frame(40, 700));
+            float half = ShipyardWork.HalfFoot(w.G.Design!.Parts[0].Id);
+            Assert.InRange(w.PartMetres(0), half - 0.51f, hullLen - half + 0.51f);
+            undo = w.UndoCount;
+            harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-details.png"));
+            // Remove, and the left hub's undo brings it back.
+            thumb.Tap(view.FrameToScreen(RemoveKey(view)));
+            Assert.Empty(w.G.Design!.Parts);
+            OneStep("remove");
+            thumb.Hub(right: false);
+            Assert.Single(w.G.Design!.Parts);
+            undo = w.UndoCount;
+
+            // Step 3: the hull's side is painted from the right wheel.
+            thumb.Tap(thumb.Frame(866 + 60, view.Sheet.SafeH - 90));
+            Assert.Equal(3, view.WheelStep);
+            Assert.Equal(-1, view.WheelPaintTarget);
+            thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
+            Assert.Equal(ShipyardWork.Paints[0], w.DrawnHull!.Top & 0xFFFFFF);
+            OneStep("paint");
+            Settle(harness);
+            harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-paint.png"));
+
+            // Launch from the panel: the ship floats at the water line the editor drew.
+            Assert.Equal(ShipyardVerdict.Float, w.Est.Verdict);
+            double drawn = w.Est.DraftMetres;
+            // A new ship asks for its name first. Escape keeps the old one and stays in the yard.
+            string oldName = w.G.Name;
+            Vector2 launch = thumb.Frame(view.Sheet.SafeW - 400, view.Sheet.SafeH - 90);
+            thumb.Tap(launch);
+            Assert.True(view.WNameIsOpen, "a new ship is named before it goes to sea");
+            Assert.Equal(oldName, view.NameField!.Text);
+            thumb.Key(Raylib_cs.KeyboardKey.Escape);
+            Settle(harness);
+            Assert.False(view.WNameIsOpen);
+            Assert.True(view.Visible);
+            Assert.Equal(oldName, w.G.Name);
+            // Only spaces are refused: the card stays open and the ship keeps its name.
+            thumb.Tap(launch);
+            thumb.Clear();
+            thumb.Type("   ");
+            thumb.Key(Raylib_cs.KeyboardKey.Enter);
+            Assert.True(view.WNameIsOpen, "a name of only spaces is refused");
+            Assert.Equal(oldName, w.G.Name);
+            Assert.Equal(undo, w.UndoCount);
+            harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-name.png"));
+            // A name with spaces around and between its words is kept with single inner spaces, and Enter launches.
+            thumb.Clear();
+            thumb.Type("  Sea    Wolf ");
+            thumb.Key(Raylib_cs.KeyboardKey.Enter);
+            Assert.Equal("Sea Wolf", w.G.Name);
+            OneStep("name");
+            Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+            Assert.False(view.Visible);
+            Assert.Equal(DivuvoShipyard.PlayerShipId, harness.Host.SelectedShipId);
+            NativeSession native = ((DivuvoPelwickHostSession)harness.Host.Session!).Native;
+            var calm = new EnvironmentConfig
+            {
+                Preset = 4,
+                TimeOfDay = native.EnvironmentState.TimeOfDay,
+                DaylightCycleDurationMinutes = 24,
+                StormLength = 75,
+                ExpectedRevision = native.EnvironmentState.Revision,
+            };
+            Assert.True(native.TrySetEnvironmentConfig(ref calm));
+            native.StepTicks(25 * 64);
+            double draught = 0;
+            int height = harness.Host.Shipyard.LastBuilt!.Result.Height;
+            for (int i = 0; i < 10; i++)
+            {
+                native.StepTicks(32);
+                native.ReadCoherentSnapshot();
+                draught += ShipyardLaunchSeaTests.Pose(native, height).Draught / 10;
+            }
+
+            output.WriteLine($"at sea {draught:F3} m, the editor drew {drawn:F3} m");
+            Assert.True(Math.Abs(draught - drawn) <= 0.03 * drawn, $"floats at {draught:F3} m, the editor drew {drawn:F3} m");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [HostWindowFact]
+    public void TheDrawerMirrorsTheWheelsAndEveryStepDrawsAt16By9And4By3()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(3);
+        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        Settle(harness);
+        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
+        Assert.True(view.WheelsMode);
+        var thumb = new Thumb(harness, view);
+        Vector2 RightCentre() => view.Sheet.Centre(ShipyardWheel.RW);
+
+        // The gear opens the drawer; Left-handed swaps the wheels' corners; a drag flings the drawer shut.
+        (float gx, float gy, float gb) = view.WGearKey();
+        thumb.Tap(thumb.Frame(gx + gb / 2, gy + gb / 2));
+        Settle(harness);
+        Assert.True(view.Drawer.Open);
+        for (int i = 0; i < 200 && view.Drawer.P < 0.999f; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.True(view.Drawer.P > 0.99f, $"the drawer opens: {view.Drawer.P}");
+        Assert.True(RightCentre().X > view.Sheet.SafeW);
+        float u = 1.0414658f / view.Sheet.K, g = view.Sheet.SafeW * 0.4f;
+        float rowY = view.Sheet.SafeH - 72 * u - 148 * u - 41 * u;
+        thumb.Tap(thumb.Frame(g / 2, rowY));
+        Settle(harness);
+        Assert.True(view.Lefty, "the first row makes the wheels left-handed");
+        Assert.True(RightCentre().X < 0, "the right wheel moves to the bottom-left corner");
+        thumb.Drag(thumb.Frame(g * 0.8f, 500), thumb.Frame(g * 0.1f, 500));
+        harness.App.RunFrames(60);
+        Assert.False(view.Drawer.Open, "a drag to the left shuts the drawer");
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-mirrored.png"));
+        harness.App.RunFrame();
+
+        foreach ((string name, int w, int h) in (ReadOnlySpan<(string, int, int)>)[("16x9", 1280, 720), ("4x3", 960, 720)])
+        {
+            Raylib_cs.Raylib.SetWindowSize(w, h);
+            ((InjectedInputSource)harness.App.Input.Source).SetScreenSize(w, h);
+            Settle(harness);
+            foreach (bool lefty in new[] { true, false })
+            {
+                if (view.Lefty != lefty)
+                {
+                    (float kx, float ky, float kb) = view.WGearKey();
+                    thumb.Tap(thumb.Frame(kx + kb / 2, ky + kb / 2));
+                    for (int i = 0; i < 200 && view.Drawer.P < 0.999f; i++)
+                    {
+                        harness.App.RunFrame();
+                    }
+
+                    Settle(harness);
+                    thumb.Tap(thumb.Frame(view.Sheet.SafeW * 0.2f, view.Sheet.SafeH - (72 + 148 + 41) * 1.0414658f / view.Sheet.K));
+                    Assert.Equal(lefty, view.Lefty);
+                    Settle(harness);
+                    thumb.Key(Raylib_cs.KeyboardKey.Escape);
+                    Settle(harness);
+                }
+
+                Assert.Equal(lefty, view.Lefty);
+                Assert.True(view.Visible);
+                for (int step = 1; step <= 3; step++)
+                {
+                    view.WGoStep(step);
+                    Settle(harness);
+                    Assert.All(view.WheelTexts, t => Assert.False(string.IsNullOrEmpty(t)));
+                    harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, $"shipyard-wheels-{name}-{(lefty ? "lefty" : "righty")}-step{step}.png"));
+                    harness.App.RunFrame();
+                }
+            }
+        }
+    }
+
+    private static Vector2 RemoveKey(DivuvoShipyardView view) => view.RemoveKeyAt ?? throw new Xunit.Sdk.XunitException("no remove key");
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Divuvo.World.Beasts;
+using Divuvo.World.Kraken;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.World.Kraken;
+
+/// <summary>The kraken's rules that need no world: its arm counts and slots, the pull it wants, the hold points it
+/// picks, the fields it calls its own and the depth gauge's text.</summary>
+public sealed class KrakenRulesTests
+{
+    [Theory]
+    [InlineData(50f, 0, 6, 2)]
+    [InlineData(100f, 0, 6, 3)]
+    [InlineData(200f, 1, 6, 4)]
+    // Angry: the config's arms, held within two more than the ship's own count and never past six.
+    [InlineData(50f, 2, 6, 4)]
+    [InlineData(200f, 2, 6, 6)]
+    [InlineData(100f, 2, 4, 4)]
+    [InlineData(200f, 2, 1, 4)]
+    public void A_visit_brings_arms_by_ship_length_and_anger(float length, int anger, int armsAngry, int arms) =>
+        Assert.Equal(arms, DivuvoKraken.ArmsFor(length, anger, armsAngry));
+
+    [Fact]
+    public void The_arms_spread_over_the_middle_of_the_hull()
+    {
+        Assert.Equal(0.3f, DivuvoKraken.SlotOf(0, 2), 4);
+        Assert.Equal(0.7f, DivuvoKraken.SlotOf(1, 2), 4);
+        Assert.Equal(0.2333f, DivuvoKraken.SlotOf(0, 3), 3);
+        Assert.Equal(0.7667f, DivuvoKraken.SlotOf(2, 3), 3);
+    }
+
+    [Theory]
+    [InlineData(2, 0, 4f)]
+    [InlineData(3, 2, 3f)]
+    [InlineData(2, 2, 0f)]
+    [InlineData(6, 0, 12f)]
+    public void The_pull_is_two_metres_a_second_an_arm_and_three_beyond_a_puller(int arms, int puller, float target) =>
+        Assert.Equal(target, DivuvoKraken.GripPullSpeed(arms, puller));
+
+    [Theory]
+    // Resting, the pull comes back once the ship sinks slower than 0.75 of the target; pulling, it stops once the
+    // ship sinks faster than 0.9 of it.
+    [InlineData(false, 2.9f, 4f, true)]
+    [InlineData(false, 3.1f, 4f, false)]
+    [InlineData(true, 3.5f, 4f, true)]
+    [InlineData(true, 3.7f, 4f, false)]
+    public void The_pull_switches_with_a_band_between_on_and_off(bool pulling, float sink, float target, bool pulls) =>
+        Assert.Equal(pulls, DivuvoKraken.PullHysteresis(pulling, sink, target));
+
+    [Fact]
+    public void An_arm_holds_near_its_slot_a_little_above_the_sea_and_shuns_the_deep_hull()
+    {
+        // A 100 m hull from x 0 to 100 at a sea of 0: the slot 0.3 aims at x 30, within 6 m either way.
+        ShipRenderVertex P(float x, float y) => new() { X = x, Y = y };
+        ShipRenderVertex[] points = [P(30f, -6f), P(31f, 2f), P(33f, 5f), P(45f, 2f), P(30f, float.NaN), P(29f, 2f)];
+        float Sea(float x) => 0f;
+        // 31,2 scores 0.5; 29,2 scores 0.5 too, but the lower index wins; the point 8 m under scores 2.5 × 8.
+        Assert.Equal(1, DivuvoKraken.PickHoldPoint(points, 0f, 100f, 0.3f, Sea, 0f));
+        Assert.Equal(-1, DivuvoKraken.PickHoldPoint(points, 0f, 100f, 0.9f, Sea, 0f));
+        Assert.Equal(-1, DivuvoKraken.PickHoldPoint([], 0f, 100f, 0.3f, Sea, 0f));
+        Assert.Equal(0, DivuvoKraken.PickHoldPoint([P(30f, -6f)], 0f, 100f, 0.3f, Sea, 0f));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 100f, 0f, true)]
+    [InlineData(100f, 0f, 0f, 0f, true)]
+    [InlineData(2f, 1f, 101f, -1f, true)]
+    // One matching end is not ours: a player's field that starts where ours began stays the player's.
+    [InlineData(0f, 0f, 60f, 0f, false)]
+    [InlineData(-40f, 0f, 100f, 0f, false)]
+    [InlineData(3f, 0f, 100f, 0f, false)]
+    public void A_field_is_ours_only_when_both_its_ends_match(float sx, float sy, float ex, float ey, bool ours)
+    {
+        var f = new LiftFieldRenderSpec { StartX = sx, StartY = sy, EndX = ex, EndY = ey };
+        Assert.Equal(ours, DivuvoBeastFieldMatch.BothEndsMatch(f, new Vector2(0f, 0f), new Vector2(100f, 0f), 2.5f));
+    }
+
+    [Theory]
+    [InlineData(1400f, "\u22121\u202F400 m")]
+    [InlineData(1425f, "\u22121\u202F400 m")]
+    [InlineData(1475f, "\u22121\u202F500 m")]
+    [InlineData(225f, "\u2212200 m")]
+    [InlineData(-30f, "\u22120 m")]
+    public void The_depth_gauge_reads_in_fifties_with_a_narrow_space(float depth, string text) =>
+        Assert.Equal(text, DivuvoKraken.DepthGaugeText(depth));
+}
