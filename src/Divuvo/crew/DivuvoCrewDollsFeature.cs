@@ -39,6 +39,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
     private readonly Vector4[] _loads = new Vector4[8];
     private DivuvoCrewDollWorld? _world;
     private DivuvoCrewDollRenderer? _renderer;
+    private DivuvoCrewDollCounterView? _counter;
     private ulong _sessionId;
     private ulong _rebaseCount;
     private double _origin;
@@ -78,6 +79,12 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
     /// <summary>The frame the HUD counter last looked for its place.</summary>
     internal int CounterSearchFrame { get; set; } = -1000;
 
+    /// <summary>The HUD's crew counter, once the HUD stands.</summary>
+    public DivuvoCrewDollCounterView? Counter => _counter;
+
+    /// <summary>Dolls alive now (none while the switch is off).</summary>
+    public int Living => Enabled && _world is { } world ? world.Living : 0;
+
     /// <summary>Stopwatch ticks the doll frames took, and frames counted.</summary>
     public long Ticks { get; private set; }
 
@@ -107,6 +114,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
     /// <summary>The late frame's step: deck, inputs, step, drawing.</summary>
     public void Update(in DivuvoFeatureFrame frame)
     {
+        KeepCounter();
         if (_faulted || !Enabled || !_host.CrewWorldRunning || frame.Snapshot is not { } snapshot)
         {
             _inputs.BeginFrame();
@@ -409,6 +417,37 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
 
     /// <summary>The HUD counter's text: the living crew.</summary>
     public string CounterText => _world is { Count: > 0 } w ? w.Living.ToString(Inv) : "";
+
+    // The counter stands on the HUD installed now: a HUD built again (a new language) gets a new one; the HUD is
+    // looked for at most once every 60 frames until the counter is in place.
+    private void KeepCounter()
+    {
+        if (_counter is not null && (_counter.IsDestroyed || !ReferenceEquals(_counter.Hud, _host.CrewHud)))
+        {
+            _counter = null;
+        }
+
+        int frame = _host.CrewFrame;
+        if (_counter is not null || frame - CounterSearchFrame < 60)
+        {
+            return;
+        }
+
+        CounterSearchFrame = frame;
+        EnsureCounter();
+    }
+
+    /// <summary>The counter on the HUD standing now, built at once when it is missing (views that keep clear of it
+    /// ask for it as they are built); null while there is no HUD.</summary>
+    public DivuvoCrewDollCounterView? EnsureCounter()
+    {
+        if (_counter is null && _host.CrewHud is { } hud)
+        {
+            _counter = DivuvoCrewDollCounterView.Create(hud, () => Living, () => _host.CrewPlaneGame && Enabled);
+        }
+
+        return _counter;
+    }
 
     public void Dispose()
     {

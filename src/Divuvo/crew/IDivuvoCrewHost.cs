@@ -33,6 +33,12 @@ internal interface IDivuvoCrewHost
     /// <summary>The plane game is on (its cabin form is not a ship's deck).</summary>
     bool CrewPlaneGame { get; }
 
+    /// <summary>The HUD the crew counter stands on, while its main view is up; null before.</summary>
+    Hud.DivuvoHudView? CrewHud { get; }
+
+    /// <summary>The app's frame number.</summary>
+    int CrewFrame { get; }
+
     /// <summary>The selected ship's catalogue id, empty without one.</summary>
     string CrewDollShipId { get; }
 

@@ -43,6 +43,7 @@ public sealed class RateUsWindowTests
         using var log = Log.Capture();
         using var window = new HudWindow();
         DivuvoHost host = window.Host;
+        host.SetPromptsOffered(true);
         var links = new List<string>();
         host.RateUs.LinkOpener = (link, package) =>
         {
@@ -94,6 +95,7 @@ public sealed class RateUsWindowTests
         using var log = Log.Capture();
         using var window = new HudWindow();
         DivuvoHost host = window.Host;
+        host.SetPromptsOffered(true);
         // Four counted presses from earlier launches: the next Try again asks.
         window.Harness.App.Preferences.SetInt(DivuvoRateUsRecord.PressesKey, 4);
         var links = new List<string>();

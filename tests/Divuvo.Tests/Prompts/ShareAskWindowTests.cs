@@ -29,6 +29,7 @@ public sealed class ShareAskWindowTests
             using var log = Log.Capture();
             using var window = new HudWindow(root: root);
             DivuvoHost host = window.Host;
+            host.SetPromptsOffered(true);
             // A ship sunk in the first launch; this is the second.
             window.Harness.App.Preferences.SetInt(DivuvoShareAskRecord.SunkShipsKey, 1);
             host.ShareAsk.BeginLaunch();

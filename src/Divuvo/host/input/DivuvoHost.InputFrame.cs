@@ -274,6 +274,7 @@ public sealed partial class DivuvoHost
         {
             _host.OwnFishObserveTool(tool, phase, modifiers, world, radius);
             _host.DarazodozObserveTool(tool, phase, world);
+            _host.KrakenObserveTool(tool, phase, world);
             _host.AnalyticsOnToolSample(phase, modifiers);
             _host.AcceptedToolSampleObserved?.Invoke(tool, phase, world);
         }

@@ -82,6 +82,9 @@ public sealed class DivuvoInputRouter
 
     public void SetWorldPointerSkip(Func<bool>? skip) => _worldPointerSkip = skip;
 
+    /// <summary>A press on the world is taken by the skip test (a clip that a touch skips) and starts no gesture.</summary>
+    public bool SkipsWorldPointer() => _worldPointerSkip is { } skip && skip();
+
     /// <summary>The UI's answer to whether a pointer is over one of its elements; without one no pointer is.</summary>
     public void SetPointerOverUi(Func<int, bool>? query) => _pointerOverUi = query;
 

@@ -114,6 +114,7 @@ internal sealed partial class DivuvoPlaneLooks
         UpdateFeelState(dt, points);
         DrawVfx(dt, points);
         UpdateCharges(frame.Commands, points);
+        UpdateSpeedFeel(dt, frame.Framing, points);
         DrawDots(dt);
     }
 
@@ -149,6 +150,7 @@ internal sealed partial class DivuvoPlaneLooks
 
         ResetFeel();
         ResetCharges();
+        ResetSpeed();
         Hide();
     }
 

@@ -113,12 +113,13 @@ public static class DivuvoPlaneVfxArt
             }
             case PlaneVfxKind.Pop:
             {
-                // A round burst with ragged lobes: yellow-white middle, orange rim.
+                // A round burst with ragged lobes in the middle of its frame (the frame is drawn a few metres wide, the burst
+                // about two): yellow-white middle, orange rim.
                 Vector2 d = new(2f * u - 1f, 2f * v - 1f);
                 float r = d.Length(), angle = MathF.Atan2(d.Y, d.X);
-                float rim = 0.8f + 0.07f * MathF.Sin(5f * angle + phase) + 0.06f * MathF.Sin(7f * angle + 2.3f * phase) + 0.04f * MathF.Sin(13f * angle + 4f * wobble);
-                float body = Soft(rim - r, 0.2f);
-                Vector3 tint = Vector3.Lerp(new Vector3(255, 120, 40), new Vector3(255, 240, 190), Soft(0.5f - r, 0.3f));
+                float rim = 0.4f + 0.04f * MathF.Sin(5f * angle + phase) + 0.03f * MathF.Sin(7f * angle + 2.3f * phase) + 0.02f * MathF.Sin(13f * angle + 4f * wobble);
+                float body = Soft(rim - r, 0.1f);
+                Vector3 tint = Vector3.Lerp(new Vector3(255, 120, 40), new Vector3(255, 240, 190), Soft(0.25f - r, 0.15f));
                 return new Vector4(tint, 255f * body);
             }
             case PlaneVfxKind.Heat:

@@ -76,6 +76,7 @@ internal sealed partial class DivuvoDarazodoz
         _host = host;
         _beasts = beasts;
         _config = config;
+        _beasts.CallDarazodozEarly = CallEarly;
     }
 
     /// <summary>The megalodon's lasting memory (read on first use).</summary>

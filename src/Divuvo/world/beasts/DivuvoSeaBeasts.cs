@@ -25,6 +25,10 @@ internal sealed class DivuvoSeaBeasts
     /// <summary>The session whose visit has begun its opening (0 while no opening of any visit has begun).</summary>
     public ulong DarazodozOpenedSession { get; set; }
 
+    /// <summary>Calls the megalodon's visit early (the kraken's call from the deep): its opening now, no passes, its
+    /// attack soon after. Set by the megalodon; does nothing while a fight runs or no visit is on.</summary>
+    public Action? CallDarazodozEarly { get; set; }
+
     /// <summary>A lift-field ownership test.</summary>
     public delegate bool LiftFieldTest(in Native.NativeApi.LiftFieldRenderSpec spec);
 }

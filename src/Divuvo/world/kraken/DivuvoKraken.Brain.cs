@@ -476,13 +476,8 @@ internal sealed partial class DivuvoKraken
     /// <summary>Frightens the kraken; at 100 it lets go and leaves.</summary>
     public void Scare(float amount, string why)
     {
-        if (_mode is not (DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Rise))
-        {
-            return;
-        }
-
         _fear = Math.Clamp(_fear + amount, 0f, 100f);
         _lastHit = why;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN scare by={0} amount={1:0} fear={2:0}", why, amount, _fear));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN hit why={0} fear={1:0} holding={2}/{3}", why, _fear, HoldingArms(), _armCount));
     }
 }

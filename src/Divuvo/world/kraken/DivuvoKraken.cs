@@ -28,6 +28,7 @@ internal sealed partial class DivuvoKraken
     private readonly Func<DivuvoKrakenConfig> _config;
     private readonly Beasts.DivuvoSeaBeasts _beasts;
     private readonly Beasts.DivuvoSeaBeasts.LiftFieldTest _fieldTest;
+    private bool _toldAway, _toldTook;
     private readonly Func<DivuvoKrakenRecord> _makeRecord;
     private DivuvoKrakenRecord? _recordMade;
 
@@ -291,8 +292,20 @@ internal sealed partial class DivuvoKraken
         }
         finally
         {
-            _beasts.KrakenKeepsDarazodozAway = KeepsDarazodozAway;
-            _beasts.KrakenTookShip = _tookShip;
+            // The kraken's side of the beasts' record changes only when the kraken's own answer does.
+            bool away = KeepsDarazodozAway;
+            if (away != _toldAway)
+            {
+                _toldAway = away;
+                _beasts.KrakenKeepsDarazodozAway = away;
+            }
+
+            if (_tookShip != _toldTook)
+            {
+                _toldTook = _tookShip;
+                _beasts.KrakenTookShip = _tookShip;
+            }
+
             _beasts.KrakenFieldIsOurs = _fieldPlacements > 0 ? _fieldTest : null;
         }
     }
@@ -378,6 +391,7 @@ internal sealed partial class DivuvoKraken
             StepBrain(dt);
             StepArms(frame.Snapshot);
             StepBody(dt);
+            StepCounter(dt, frame.Snapshot);
             StepField(frame.Snapshot);
         }
 

@@ -23,6 +23,8 @@ internal sealed class DivuvoKrakenView : IDisposable
     private readonly DivuvoWorldQuadBatch _arms;
     private readonly Vector4[] _bubbles = new Vector4[MaxBubbles];
     private int _bubbleNext;
+    private readonly Vector2[] _armPoints = new Vector2[DivuvoKraken.MaxArms * (ArmSegments + 1)];
+    private readonly bool[] _armDrawn = new bool[DivuvoKraken.MaxArms];
     private Bounds _drawn;
     private bool _drawnKnown;
 
@@ -64,8 +66,38 @@ internal sealed class DivuvoKrakenView : IDisposable
         return _drawnKnown;
     }
 
+    /// <summary>The tip of arm <paramref name="arm"/> as last drawn; false when it was not drawn.</summary>
+    public bool TryGetArmTip(int arm, out Vector2 tip)
+    {
+        bool drawn = (uint)arm < (uint)_armDrawn.Length && _armDrawn[arm];
+        tip = drawn ? _armPoints[arm * (ArmSegments + 1) + ArmSegments] : default;
+        return drawn;
+    }
+
+    /// <summary>Distance from a point to arm <paramref name="arm"/>'s centre line as last drawn; infinity when it was not.</summary>
+    public float ArmDistance(int arm, Vector2 p)
+    {
+        if ((uint)arm >= (uint)_armDrawn.Length || !_armDrawn[arm])
+        {
+            return float.PositiveInfinity;
+        }
+
+        float best = float.PositiveInfinity;
+        int first = arm * (ArmSegments + 1);
+        for (int i = 0; i < ArmSegments; i++)
+        {
+            Vector2 a = _armPoints[first + i], b = _armPoints[first + i + 1];
+            Vector2 ab = b - a;
+            float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            best = MathF.Min(best, Vector2.Distance(p, a + t * ab));
+        }
+
+        return best;
+    }
+
     public void Hide()
     {
+        Array.Clear(_armDrawn);
         _body.Begin();
         _body.End(1f, Vector4.One);
         _arms.Begin();
@@ -80,6 +112,7 @@ internal sealed class DivuvoKrakenView : IDisposable
         _arms.Begin();
         StepBubbles(dt, seaAt);
         _drawnKnown = false;
+        Array.Clear(_armDrawn);
         if (look.Shown && look.Visibility > 0.01f)
         {
             DrawBody(look);
@@ -185,6 +218,15 @@ internal sealed class DivuvoKrakenView : IDisposable
         Vector2 c2 = breach + new Vector2(sway, 0f) - (tip - breach) * 0.25f;
         Vector2 previous = socket;
         Vector2 previousSide = default;
+        int first = index * (ArmSegments + 1);
+        if ((uint)index < (uint)_armDrawn.Length)
+        {
+            _armDrawn[index] = true;
+            for (int s = 0; s <= ArmSegments; s++)
+            {
+                _armPoints[first + s] = Cubic(socket, c1, c2, tip, s / (float)ArmSegments);
+            }
+        }
         for (int s = 1; s <= ArmSegments; s++)
         {
             float u = s / (float)ArmSegments;

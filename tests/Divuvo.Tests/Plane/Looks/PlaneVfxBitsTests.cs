@@ -73,4 +73,17 @@ public sealed class PlaneVfxBitsTests
     [InlineData(60f, 0, 0.5f, false, 4.4375f)]
     public void AChargeLeadsThePlane(float speed, int tries, float frame, bool runtime, float lead) =>
         Assert.Equal(lead, PlaneChargeLead.Offset(new Vector2(speed, 0f), tries, frame, runtime).X, 3);
+
+    /// <summary>Water lines: none below 25 m/s, the full 26 a second from 65 m/s with the sea filling the lower view,
+    /// scaled by how far the sea reaches into it.</summary>
+    [Theory]
+    [InlineData(20f, 1f, 0f)]
+    [InlineData(25f, 1f, 0f)]
+    [InlineData(45f, 1f, 13f)]
+    [InlineData(65f, 1f, 26f)]
+    [InlineData(120f, 1f, 26f)]
+    [InlineData(120f, 0.5f, 13f)]
+    [InlineData(120f, 0f, 0f)]
+    public void WaterLinesFollowSpeedAndTheSeaInView(float speed, float near, float perSecond) =>
+        Assert.Equal(perSecond, DivuvoPlaneLooks.WaterLineRate(speed, near), 3);
 }

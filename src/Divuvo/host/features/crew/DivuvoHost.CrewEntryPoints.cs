@@ -89,6 +89,13 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
 
     bool IDivuvoCrewHost.CrewPlaneGame => PlaneGame;
 
+    Hud.DivuvoHudView? IDivuvoCrewHost.CrewHud => TemplateHud is { MainView: not null } hud ? hud : null;
+
+    int IDivuvoCrewHost.CrewFrame => FrameCount;
+
+    /// <summary>The crew counter's capsule, which the notice plate and the world hints keep clear of; null without it.</summary>
+    internal Engine.UI.RectTransform? CrewDollCounterCapsule => _features.CrewDolls.Counter is { Shown: true } counter ? counter.Capsule : null;
+
     string IDivuvoCrewHost.CrewDollShipId => CrewDollShipId;
 
     bool IDivuvoCrewHost.ReadCrewDollsEnabled() =>

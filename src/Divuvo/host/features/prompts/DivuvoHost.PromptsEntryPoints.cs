@@ -16,6 +16,9 @@ public sealed partial class DivuvoHost : IDivuvoRateUsScene, IDivuvoShareAskScen
 
     internal DivuvoShareAskPrompt ShareAsk => _features.ShareAsk;
 
+    /// <summary>Whether the rate-us and share asks may open their windows (automated runs hold them back).</summary>
+    internal void SetPromptsOffered(bool offered) => _features.RateUs.Offered = offered;
+
     /// <summary>Once at start-up, before any press: the launch begins for the rate-us ask (a launch with nothing
     /// stored yet is the player's first).</summary>
     private void InitializeRateUs()
@@ -83,7 +86,7 @@ public sealed partial class DivuvoHost : IDivuvoRateUsScene, IDivuvoShareAskScen
     /// <summary>The screen is free for the share ask: what keeps the rate-us window back, a rate-us ask owed or shown,
     /// the player's pause, a restart under way, or a page or the environment and ship panels.</summary>
     internal bool ShareWindowMayOpen() =>
-        RateUsWindowMayOpen() && !_features.RateUs.LaunchPending && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen
+        _features.RateUs.Offered && RateUsWindowMayOpen() && !_features.RateUs.LaunchPending && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen
         && !_userPaused && !_restartRequested && TemplateHud is { } hud && hud.ModalPage == DivuvoHudModalPage.None
         && hud.ContextPanel is not (DivuvoHudContextPanel.Environment or DivuvoHudContextPanel.ShipControl);
 

@@ -16,6 +16,7 @@ public sealed partial class DivuvoHost
     internal void UpdateKrakenFrame()
     {
         DivuvoKraken kraken = _features.Kraken;
+        _inputRouter.SetWorldPointerSkip(kraken.SkipTest);
         kraken.Frame(FeatureFrame());
         if (kraken.Mode != KrakenMode.Off || _krakenMode != KrakenMode.Off)
         {
@@ -43,4 +44,8 @@ public sealed partial class DivuvoHost
 
     /// <summary>A touch while the kraken rises skips its clip.</summary>
     internal bool KrakenClipTakesTouch() => _features.Kraken.ClipTakesTouch();
+
+    /// <summary>A player's tool sample the library took: lightning, the laser, the saw and the dust wave answer to it.</summary>
+    internal void KrakenObserveTool(Divuvo.Native.NativeApi.ToolId tool, Divuvo.Native.NativeApi.ToolPhase phase, Vector2 world) =>
+        _features.Kraken.ObserveTool(tool, phase, world, _worldToolInput?.ActiveGesture.GestureId ?? 0);
 }

@@ -439,15 +439,15 @@ public sealed partial class DivuvoHost
         return [WorldHintRect(shell?.ShotButton), WorldHintRect(shell?.ShipyardTile), WorldHintRect(shell?.WorldsButton)];
     }
 
-    /// <summary>The keys along the top right the plaque keeps clear of (empty without the main view): the crew counter
-    /// (none in this game: there are no crew dolls) and the world panel's key.</summary>
+    /// <summary>The keys along the top right the plaque keeps clear of (empty without the main view): the crew counter,
+    /// while it shows, and the world panel's key.</summary>
     internal RectTransform?[] WorldHintTopRight()
     {
         if (TemplateHud is not { MainView: not null } hud)
         {
             return [];
         }
-        return [null, WorldHintRect(hud.WorldButton)];
+        return [_features.CrewDolls.EnsureCounter()?.Capsule, WorldHintRect(hud.WorldButton)];
     }
 
     internal static RectTransform? WorldHintRect(Engine.Scene.Behaviour? control) => control?.Transform as RectTransform;

@@ -51,6 +51,11 @@ public sealed partial class DivuvoWorldToolInput
             UpdateHoverPreview(m);
         }
 
+        if (m.ButtonDown && !m.PointerOverUi && !_mouseWorldToolActive && _router.SkipsWorldPointer())
+        {
+            return;
+        }
+
         if (m.ButtonDown && !m.PointerOverUi)
         {
             if (_mouseWorldToolActive)

@@ -58,6 +58,10 @@ public sealed class DivuvoRateUsPrompt
 
     public void Attach(IDivuvoRateUsScene scene) => _scene = scene;
 
+    /// <summary>The game may put its asks (this one and the share ask, which waits for the same free screen) to the
+    /// player; held back, a due ask waits. Automated runs hold them back as they hold the lesson.</summary>
+    public bool Offered { get; set; } = true;
+
     /// <summary>The window of a new HUD, bound to this flow.</summary>
     public void Install(DivuvoRateUsView? view)
     {
@@ -139,7 +143,7 @@ public sealed class DivuvoRateUsPrompt
             return;
         }
 
-        if (!(_scene?.WindowMayOpen ?? true))
+        if (!Offered || !(_scene?.WindowMayOpen ?? true))
         {
             return;
         }

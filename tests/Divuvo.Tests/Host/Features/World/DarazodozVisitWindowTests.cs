@@ -187,4 +187,22 @@ public sealed class DarazodozVisitWindowTests
         Assert.All(plans[0].Skip(1), p => Assert.InRange(p.Item3, 30f, 90f));
         Assert.NotEqual(plans[0][1].Item1, plans[0][2].Item1);
     }
+
+    [Fact]
+    public void TheCallFromTheDeepBringsTheOpeningNowAndTheAttackSoonAfter()
+    {
+        var (harness, _) = StartInBermuda(m => m.SetTestPlan(opening: 1, teaserAt: 100f, attackAt: 200f, passes: 2));
+        using (harness)
+        {
+            DivuvoDarazodoz shark = harness.Host.Darazodoz;
+            harness.App.RunFrames(30);
+            float t = shark.VisitTime;
+            harness.Host.Features.SeaBeasts.CallDarazodozEarly!();
+
+            Assert.Equal((t, 0), (shark.TeaserAt, shark.PassesLeft));
+            Assert.Equal(MathF.Max(t + 8f, 20f), shark.AttackAt);
+            RunModes(harness, 60, () => shark.Mode != MegMode.Home);
+            Assert.Equal(MegMode.Teaser, shark.Mode);
+        }
+    }
 }

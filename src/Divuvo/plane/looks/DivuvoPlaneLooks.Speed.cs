@@ -1,0 +1,95 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Framing;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+// Speed made visible against an empty sky and sea: streaks that stand while the plane races past them (across the
+// whole view in a gust), puffs off the tail in a climb, foam streaks racing past on the water, and spray lines rushing out of the right edge in fast flight close to it.
+internal sealed partial class DivuvoPlaneLooks
+{
+    private float _planeStreakDebt, _planeTrailClock, _planeCapWay, _planeWaterLineDebt;
+    private int _planeWaterLinesMade;
+
+    /// <summary>Water lines made this round (a test reads how much was made).</summary>
+    public int WaterLinesMade => _planeWaterLinesMade;
+
+    private void ResetSpeed()
+    {
+        _planeStreakDebt = _planeTrailClock = _planeCapWay = _planeWaterLineDebt = 0f;
+        _planeWaterLinesMade = 0;
+    }
+
+    private void UpdateSpeedFeel(float dt, in DivuvoCameraFraming framing, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (!Flying || dt <= 0f || framing.Height <= 0f)
+        {
+            return;
+        }
+
+        float speed = _velocity.Length(), half = framing.Height / 2f, width = framing.Width;
+        var centre = new Vector2(framing.CentreX, framing.CentreY);
+        for (_planeStreakDebt += MathF.Min(speed / 65f, 1f) * dt * 16f; _planeStreakDebt >= 1f; _planeStreakDebt -= 1f)
+        {
+            var at = new Vector2(centre.X + width * (0.25f * R + 0.5f), centre.Y + half * (1.9f * R - 0.95f));
+            if (!_host.TryGetSeaSurfaceY(at.X, out float sea) || at.Y >= sea + 1.5f)
+            {
+                _dots.Add(at, Vector2.Zero, 0.9f + 0.5f * R, 0.42f, 0.42f, new Color32(255, 255, 255, 150));
+            }
+        }
+
+        SeaStreaks(dt, centre, half, width);
+        WaterLines(dt, centre, half, width, speed);
+        _planeTrailClock -= dt;
+        if (_velocity.Y > 3f && _planeTrailClock <= 0f && Place(points, 1, out Vector2 tail))
+        {
+            _planeTrailClock = 0.03f;
+            _dots.Add(tail, new Vector2(0.1f * _velocity.X, 0f), 0.7f, 0.35f, 0.2f, new Color32(255, 255, 255, 170));
+        }
+    }
+
+    /// <summary>Foam streaks on the sea every 9 m of travel while the sea is in the view.</summary>
+    private void SeaStreaks(float dt, Vector2 centre, float half, float width)
+    {
+        float right = centre.X + width / 2f, travel = MathF.Abs(_velocity.X) * dt;
+        float seaR = _host.TryGetSeaSurfaceY(right, out float s) ? s : 0f;
+        if (centre.Y - half < seaR + 2f)
+        {
+            for (_planeCapWay += travel; _planeCapWay >= 9f; _planeCapWay -= 9f)
+            {
+                float x = right + 4f + 16f * R;
+                float y = (_host.TryGetSeaSurfaceY(x, out float sea) ? sea : seaR) + 0.1f;
+                _dots.Add(new Vector2(x, y), new Vector2(2f * R - 2f, 0f), 2.2f + 0.8f * R, 0.4f + 0.2f * R, 0.5f + 0.3f * R, new Color32(255, 255, 255, 240));
+            }
+        }
+
+        // The low scud groups are left to the world's own clouds, which already stream past the plane.
+    }
+
+    /// <summary>Spray lines low over the sea in fast flight: none below 25 m/s, the full 26 a second from 65 m/s when the
+    /// sea fills the lower view; a long frame counts as 0.1 s.</summary>
+    private void WaterLines(float dt, Vector2 centre, float half, float width, float speed)
+    {
+        float s = Clamp01((speed - 25f) / 40f);
+        float right = centre.X + width / 2f;
+        float seaR = _host.TryGetSeaSurfaceY(right, out float surface) ? surface : 0f;
+        float near = Clamp01((seaR + 10f - (centre.Y - half)) / 18f);
+        if (s <= 0f || near <= 0f)
+        {
+            return;
+        }
+
+        for (_planeWaterLineDebt += WaterLineRate(speed, near) * MathF.Min(dt, 0.1f); _planeWaterLineDebt >= 1f; _planeWaterLineDebt -= 1f)
+        {
+            float x = right + 2f + 28f * R;
+            float y = (_host.TryGetSeaSurfaceY(x, out float sea) ? sea : seaR) + (0.35f + 0.65f * R) * (0.4f + 4.6f * R);
+            _dots.Add(new Vector2(x, y), new Vector2(-(2f + 6f * R), 0f), (width + 40f) / MathF.Max(speed, 30f), 0.28f + 0.22f * R, 0.4f + 0.22f * R,
+                new Color32(255, 255, 255, (byte)(150f + 65f * R)));
+            _planeWaterLinesMade++;
+        }
+    }
+
+    /// <summary>Water lines a second at that speed with the sea reaching <paramref name="near"/> (0..1) into the view.</summary>
+    internal static float WaterLineRate(float speed, float near) => 26f * Clamp01((speed - 25f) / 40f) * Clamp01(near);
+}

@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.World.Kraken;
+
+// The player's blows: a bomb near an arm, lightning, the laser or the saw on one make it let go and frighten the
+// kraken; fear falls by 10 a second and at 100 it leaves. The dust wave drives it off at once.
+internal sealed partial class DivuvoKraken
+{
+    public const float FearDecay = 10f, BombReach = 12f, HitReach = 8f, ArmHitReach = 5f;
+    public const float BombFear = 40f, LightningFear = 50f, LaserFear = 25f, SawFear = 30f;
+
+    private ulong _cutStroke;
+    private int _misses;
+    private Func<bool>? _skipTest;
+
+    /// <summary>The input router's skip test: a touch while the kraken rises skips its clip.</summary>
+    public Func<bool> SkipTest => _skipTest ??= ClipTakesTouch;
+
+    private void StepCounter(float dt, IDivuvoSnapshotView? snapshot)
+    {
+        _fear = MathF.Max(0f, _fear - FearDecay * dt);
+        if (_mode != DivuvoHost.KrakenMode.Grip || snapshot is null)
+        {
+            return;
+        }
+
+        ExplosionRenderSpec[] blasts = snapshot.ExplosionRenderSpecs;
+        int n = (int)Math.Min(snapshot.VfxStreamInfo.ExplosionCount, (uint)blasts.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (blasts[i].Progress > 0.4f)
+            {
+                continue;
+            }
+
+            var at = new Vector2(blasts[i].CenterX, blasts[i].CenterY);
+            if (SeenRecently(_recentBlasts, at, 1.2f, 1.5f))
+            {
+                continue;
+            }
+
+            Remember(_recentBlasts, at);
+            bool letGo = false;
+            for (int arm = 0; arm < _armCount; arm++)
+            {
+                if (ArmNear(arm, at, BombReach, BombReach, snapshot))
+                {
+                    letGo |= LetGoArm(arm, "bomb");
+                }
+            }
+
+            if (letGo)
+            {
+                Scare(BombFear, "bomb");
+            }
+        }
+    }
+
+    /// <summary>A blow of this kind answered lately within this distance.</summary>
+    private bool SeenRecently(Vector4[] ring, Vector2 at, float distance, float age)
+    {
+        foreach (Vector4 e in ring)
+        {
+            if (e.W > 0f && _clock - e.Z < age && Vector2.Distance(new Vector2(e.X, e.Y), at) < distance)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Stores a point in the first unset slot of the ring, or over its oldest.</summary>
+    private void Remember(Vector4[] ring, Vector2 at)
+    {
+        int pick = 0;
+        for (int i = 0; i < ring.Length; i++)
+        {
+            if (ring[i].W <= 0f)
+            {
+                pick = i;
+                break;
+            }
+
+            if (ring[i].Z < ring[pick].Z)
+            {
+                pick = i;
+            }
+        }
+
+        ring[pick] = new Vector4(at, (float)_clock, 1f);
+    }
+
+    /// <summary>An arm that slams or grips lies within reach of a point: its drawn tip, its held hull point or the
+    /// drawn arm itself.</summary>
+    internal bool ArmNear(int arm, Vector2 p, float holdReach, float armReach, IDivuvoSnapshotView? snapshot)
+    {
+        if ((uint)arm >= (uint)_armCount || !_arms[arm].Active || _arms[arm].Phase is not (DivuvoKrakenArmPhase.Slam or DivuvoKrakenArmPhase.Grip))
+        {
+            return false;
+        }
+
+        if (_drawing is { } view && view.TryGetArmTip(arm, out Vector2 tip) && Vector2.Distance(tip, p) < holdReach)
+        {
+            return true;
+        }
+
+        if (VertexHolds(snapshot, _arms[arm].Vertex, out Vector2 held) && Vector2.Distance(held, p) < holdReach)
+        {
+            return true;
+        }
+
+        return _drawing is { } drawn && drawn.ArmDistance(arm, p) < armReach;
+    }
+
+    /// <summary>The nearest arm within reach of a point, -1 for none.</summary>
+    internal int NearestArm(Vector2 p, float holdReach, float armReach, IDivuvoSnapshotView? snapshot)
+    {
+        int best = -1;
+        float bestDistance = float.PositiveInfinity;
+        for (int arm = 0; arm < _armCount; arm++)
+        {
+            if (!ArmNear(arm, p, holdReach, armReach, snapshot))
+            {
+                continue;
+            }
+
+            float tip = _drawing is { } view && view.TryGetArmTip(arm, out Vector2 at) ? Vector2.Distance(at, p) : MathF.Abs(_arms[arm].GripX - p.X);
+            float along = _drawing?.ArmDistance(arm, p) ?? float.PositiveInfinity;
+            float d = MathF.Min(tip, along);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = arm;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>A player's tool sample the library took. Lightning lets the nearest arm go; the laser and the saw cut
+    /// one arm a stroke; the dust wave drives the kraken off.</summary>
+    public void ObserveTool(ToolId tool, ToolPhase phase, Vector2 world, ulong stroke)
+    {
+        if (_mode is DivuvoHost.KrakenMode.Off or DivuvoHost.KrakenMode.Asleep || _faulted)
+        {
+            return;
+        }
+
+        IDivuvoSnapshotView? snapshot = _world.Snapshot;
+        switch (tool)
+        {
+            case ToolId.DustWave when phase == ToolPhase.Begin && _mode is DivuvoHost.KrakenMode.Rise or DivuvoHost.KrakenMode.Grip:
+                StartRetreat(false, "ash", EndingAsh);
+                break;
+            case ToolId.Thunderbolt when phase == ToolPhase.Begin && _mode == DivuvoHost.KrakenMode.Grip:
+            {
+                int arm = NearestArm(world, HitReach, ArmHitReach, snapshot);
+                if (arm >= 0 && LetGoArm(arm, "lightning"))
+                {
+                    Scare(LightningFear, "lightning");
+                }
+                else
+                {
+                    Miss("lightning", world);
+                }
+
+                break;
+            }
+
+            case ToolId.BeamCutter or ToolId.Saw when phase is ToolPhase.Begin or ToolPhase.Update && _mode == DivuvoHost.KrakenMode.Grip
+                && (stroke == 0 || stroke != _cutStroke):
+            {
+                string why = tool == ToolId.Saw ? "saw" : "laser";
+                int arm = NearestArm(world, HitReach, tool == ToolId.Saw ? 6f : ArmHitReach, snapshot);
+                if (arm >= 0 && LetGoArm(arm, why))
+                {
+                    _cutStroke = stroke;
+                    Scare(tool == ToolId.Saw ? SawFear : LaserFear, why);
+                }
+
+                break;
+            }
+        }
+    }
+
+    private void Miss(string why, Vector2 at)
+    {
+        _misses++;
+        if (_misses <= 6)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN miss why={0} at={1:0.0},{2:0.0} arms={3}", why, at.X, at.Y, _armCount));
+        }
+    }
+}

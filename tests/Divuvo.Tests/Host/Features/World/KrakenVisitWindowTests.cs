@@ -1,0 +1,91 @@
+using System.Numerics;
+using Divuvo.Host;
+using Divuvo.World.Kraken;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host.Features.World;
+
+/// <summary>The kraken's visit in the Bermuda trench, played by the real game loop over the library: its arms grip the
+/// galleon, its own lift field drags the hull off the shelf and down at about 2 m/s an arm, and at 150 m it takes the
+/// ship and remembers it; lightning on its arms makes them let go, and fear 100 drives it off.</summary>
+[Collection("ShipDataStatics")]
+public sealed class KrakenVisitWindowTests
+{
+    private static HostHarness StartInBermuda()
+    {
+        var harness = new HostHarness(frameSliced: false);
+        harness.Host.Kraken.SetTestPlan("grip", 1f);
+        harness.RunUntilRunningIn("bermuda");
+        return harness;
+    }
+
+    private static void RunUntil(HostHarness harness, int frames, Func<bool> until)
+    {
+        for (int i = 0; i < frames && !until(); i++)
+        {
+            harness.App.RunFrame();
+        }
+    }
+
+    [Fact]
+    public void ItGripsDragsTheShipDownAtItsPaceAndTakesItAt150Metres()
+    {
+        using HostHarness harness = StartInBermuda();
+        DivuvoKraken kraken = harness.Host.Kraken;
+        RunUntil(harness, 60 * 20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
+        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+        int arms = kraken.HoldingArms();
+        Assert.Equal(3, arms);
+
+        // Once the hull is over the abyss its depth grows at about the pull's pace (two metres a second an arm).
+        RunUntil(harness, 60 * 60, () => kraken.Sea - kraken.ShipCentre.Y > 30f);
+        float fromDepth = kraken.Sea - kraken.ShipCentre.Y;
+        double from = kraken.Clock;
+        RunUntil(harness, 60 * 60, () => kraken.Sea - kraken.ShipCentre.Y > 90f || kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        float pace = (float)((kraken.Sea - kraken.ShipCentre.Y - fromDepth) / (kraken.Clock - from));
+        Assert.InRange(pace, 0.5f * arms * DivuvoKraken.ArmPull, 1.5f * arms * DivuvoKraken.ArmPull);
+        // Its field is placed at most once a quarter second.
+        Assert.InRange(kraken.FieldPlacements, 1, (int)(kraken.FightSeconds / DivuvoKraken.SwitchSeconds) + 1);
+
+        RunUntil(harness, 60 * 90, () => kraken.Mode == DivuvoHost.KrakenMode.Take);
+        Assert.True(kraken.Mode == DivuvoHost.KrakenMode.Take,
+            $"{kraken.Mode} at {kraken.Sea - kraken.ShipCentre.Y:0.0} m, x {kraken.ShipCentre.X:0.0}, pace {pace:0.00}, placements {kraken.FieldPlacements}");
+        Assert.True(kraken.Sea - kraken.ShipCentre.Y >= 150f - 5f);
+        RunUntil(harness, 60 * 10, () => kraken.Mode == DivuvoHost.KrakenMode.Asleep);
+        Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
+        Assert.Equal("taken", kraken.LastEnding);
+        Assert.Contains(harness.Host.SelectedShipId, kraken.Record.Taken);
+    }
+
+    [Fact]
+    public void LightningOnItsArmsMakesThemLetGoAndFearDrivesItOff()
+    {
+        using HostHarness harness = StartInBermuda();
+        DivuvoKraken kraken = harness.Host.Kraken;
+        RunUntil(harness, 60 * 20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
+        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+
+        // A bolt far from every arm is a miss; one on a held point makes that arm let go.
+        kraken.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, kraken.ShipCentre + new Vector2(0f, 80f), 0);
+        Assert.Equal((0f, 3), (kraken.Fear, kraken.HoldingArms()));
+        Assert.True(kraken.TryGetArmHold(0, out Vector2 held));
+        kraken.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, held, 0);
+        Assert.Equal((DivuvoKraken.LightningFear, 2), (kraken.Fear, kraken.HoldingArms()));
+        Assert.Equal(DivuvoKrakenArmPhase.Release, kraken.ArmPhase(0));
+
+        // The laser cuts one arm a stroke: a second arm under the same stroke stays.
+        Assert.True(kraken.TryGetArmHold(1, out Vector2 second));
+        Assert.True(kraken.TryGetArmHold(2, out Vector2 third));
+        kraken.ObserveTool(ToolId.BeamCutter, ToolPhase.Begin, second, 77);
+        kraken.ObserveTool(ToolId.BeamCutter, ToolPhase.Update, third, 77);
+        Assert.Equal(1, kraken.HoldingArms());
+
+        // Fear past 100 ends the grip: the kraken retreats, repelled, and grows angrier.
+        int anger = kraken.Record.Anger;
+        kraken.Scare(100f, "test");
+        RunUntil(harness, 30, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
+        Assert.Equal(Math.Min(2, anger + 1), kraken.Record.Anger);
+        Assert.False(kraken.FieldLive);
+    }
+}
