@@ -57,6 +57,11 @@ public static class DivuvoExplosiveRules
     /// <summary>Crate size from the length of the ship it falls on: 0.08 per metre, 5 to 20.</summary>
     public static float TntSizeFor(float length) => Math.Clamp(length > 0f ? 0.08f * length : 0f, 5f, 20f);
 
+    /// <summary>Root size of the charge every crate holds, whatever ship it falls on: the smallest crate's. The crate is
+    /// drawn to the ship's length so it reads on a liner as on a galleon, but the same TNT cuts the same plate alike in
+    /// both; a charge that grew with the ship cut a liner sixteen times the galleon's hole.</summary>
+    public const float TntChargeRoot = 5f;
+
     /// <summary>Fuse of a crate of a generation and sibling order.</summary>
     public static float TntFuse(int generation, int order) => generation switch
     {

@@ -53,6 +53,12 @@ internal sealed partial class DivuvoPixelTnt
     private bool _tntDentSent;
     private int _tntDentsAsked, _tntDentsSent, _tntDentsDropped, _tntDentsStale, _tntHolesMade, _tntRimsMade;
 
+    /// <summary>The dent counters, for a test's or a QA read-out's message.</summary>
+    internal string DescribeDents() => $"dents asked:{_tntDentsAsked} sent:{_tntDentsSent} dropped:{_tntDentsDropped} stale:{_tntDentsStale} "
+        + $"queued:{_tntBigDentCount}+{_tntDentCount} holes:{_tntHolesMade}";
+
+    internal int DentsQueued => _tntDentCount + _tntBigDentCount;
+
     internal void CutTntSquare(Vector2 centre, float side, float unit, int gen, float seed, int nearShip, int nearVertex, Vector2 nearPoint)
     {
         int n = DivuvoExplosiveRules.TntGridSize(gen, _tntDentCount + _tntBigDentCount);

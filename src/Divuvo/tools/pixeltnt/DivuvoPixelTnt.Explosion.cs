@@ -98,25 +98,27 @@ internal sealed partial class DivuvoPixelTnt
         float root = cube.Root;
         bool afloat = cube.State == TntState.Afloat;
         bool low = _world.LowTier;
-        float u = root * 1.25f / 8f;
         float side = DivuvoExplosiveRules.TntHoleSide(g, root);
+        // What the charge breaks follows the charge, not the drawn crate: the hole, its dents and the hull's blast.
+        float cutUnit = DivuvoExplosiveRules.TntChargeRoot * 1.25f / 8f;
+        float cutSide = DivuvoExplosiveRules.TntHoleSide(g, DivuvoExplosiveRules.TntChargeRoot);
         Vector2 c = cube.At;
         if (!afloat)
         {
-            c.Y += cube.State == TntState.Resting ? -0.3f * side : 0.5f * side;
-            c = new Vector2(u * MathF.Round(c.X / u, MidpointRounding.ToEven), u * MathF.Round(c.Y / u, MidpointRounding.ToEven));
+            c.Y += cube.State == TntState.Resting ? -0.3f * cutSide : 0.5f * cutSide;
+            c = new Vector2(cutUnit * MathF.Round(c.X / cutUnit, MidpointRounding.ToEven), cutUnit * MathF.Round(c.Y / cutUnit, MidpointRounding.ToEven));
         }
 
         TntCube thrower = cube;
         cube.State = TntState.Free;
         _tntBlown[g]++;
         int n = _tntChain++;
-        bool cut = _world.HullPointNear(c, 0.75f * side + 2f, out int nearShip, out int nearVertex, out Vector2 nearPoint);
+        bool cut = _world.HullPointNear(c, 0.75f * cutSide + 2f, out int nearShip, out int nearVertex, out Vector2 nearPoint);
         if (cut)
         {
-            CutTntSquare(c, side, u, g, thrower.Seed, nearShip, nearVertex, nearPoint);
-            // The charge's own blast: its push and shattering reach follow from the crate's size.
-            if (g < 2 && _world.SeaBlast(c, 1.6f * side, 1f))
+            CutTntSquare(c, cutSide, cutUnit, g, thrower.Seed, nearShip, nearVertex, nearPoint);
+            // The charge's own blast: its push, and how far it shatters each material, follow from the charge.
+            if (g < 2 && _world.SeaBlast(c, 1.6f * cutSide, 1f))
             {
                 _tntHullBlasts++;
             }
@@ -217,7 +219,7 @@ internal sealed partial class DivuvoPixelTnt
         else
         {
             AddTntSpray(c, 1.6f * side, thrower.Seed, g == 0 ? 26 : g == 1 ? 12 : 6);
-            if (g < 2 && _world.SeaBlast(c, MathF.Max(0.9f * side, 4f), g == 0 ? 1f : 0.5f))
+            if (g < 2 && _world.SeaBlast(c, MathF.Max(0.9f * cutSide, 4f), g == 0 ? 1f : 0.5f))
             {
                 _tntSeaBlasts++;
             }
