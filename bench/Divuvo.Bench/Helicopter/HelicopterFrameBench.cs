@@ -62,7 +62,7 @@ public class HelicopterFrameBench
         _host.SimulationSeconds = _clock;
         _heli.Frame(new DivuvoFeatureFrame
         {
-            Clock = _clock, DeltaSeconds = 0.1f, Framing = new DivuvoCameraFraming(0f, 30f, 180f, 100f), Snapshot = _snapshot, Commands = null,
+            Clock = _clock, DeltaSeconds = 0.1f, Framing = new DivuvoCameraFraming(0f, 30f, 360f, 200f), Snapshot = _snapshot, Commands = null,
         });
         return _heli.SensedPoints;
     }
@@ -137,9 +137,12 @@ public class HelicopterFrameBench
         {
         }
 
-        public float SceneInterestScale => 1f;
+        // The follow zoomed out twice for the helicopter's interest, so the box's walls are inside the picture (a
+        // fixed view narrower than the box would recall the helicopter at every wall).
+        public float SceneInterestScale => 2f;
 
-        public bool KeyHeld(KeyboardKey key) => Right && key == KeyboardKey.Right;
+        // Held right, then left, a few seconds each: the helicopter crosses the ship back and forth, sensing it.
+        public bool KeyHeld(KeyboardKey key) => Right && key == ((int)(SimulationSeconds / 3.0) % 2 == 0 ? KeyboardKey.Right : KeyboardKey.Left);
 
         public bool KeyPressed(KeyboardKey key) => false;
 

@@ -17,13 +17,17 @@ internal sealed partial class DivuvoHelicopter
 {
     public const string RentPlacement = "heli_rent";
     public const int FreeRestartsPerRent = 2;
-    public const int CardPictureWidth = 232, CardPictureHeight = 300;
+    // The card's picture frame is 0.91 of a card 1.39 times as wide as tall, by 0.48 of its height: about 2.64 to 1.
+    public const int CardPictureWidth = 480, CardPictureHeight = 182;
 
     private DivuvoHelicopterControls? _controls;
     private DivuvoHelicopterSelectView? _select;
     private Hud.DivuvoHudView? _controlsHud;
-    private readonly UiTexture?[] _cardPictures = new UiTexture?[DivuvoHelicopterKind.All.Count];
-    private bool _videoRunning;
+    private readonly UiSprite?[] _cardPictures = new UiSprite?[DivuvoHelicopterKind.All.Count];
+    private readonly byte[]?[] _cardRgba = new byte[]?[DivuvoHelicopterKind.All.Count];
+    private Task? _cardPaint;
+    private bool _cardPaintFailed;
+    private bool _videoRunning, _selectWarm;
     private string _rentFrom = "other";
     private int _rentGrants, _rentRefusals;
 
@@ -51,11 +55,14 @@ internal sealed partial class DivuvoHelicopter
             _controls?.Destroy();
             _controls = null;
             _select = null;
+            _selectWarm = false;
             _controlsHud = host.Hud;
             if (_controlsHud is { } hud)
             {
                 _controls = DivuvoHelicopterControls.Create(hud, () => OpenDock("heli_button"), PressAction, PressSecond, PressLeave);
-                _select = DivuvoHelicopterSelectView.Create(hud, Choose);
+                _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
+                _select.UseClock(() => host.RentNowSeconds);
+                _select.Bind(SelectEntries, () => _heliKind.Id, () => !_videoRunning, entry => Choose(entry.Kind), null);
             }
         }
 
@@ -81,33 +88,92 @@ internal sealed partial class DivuvoHelicopter
             }
         }
 
-        WarmCardPicture();
-        if (_select is { IsOpen: true } select)
+        if (WarmCardPicture())
         {
-            FillDock(select, (float)frame.Clock);
+            if (_select is { IsOpen: true } select)
+            {
+                select.Refresh();
+            }
+        }
+        else if (!_selectWarm && _select is { IsOpen: false } closed)
+        {
+            // Once every picture is painted, the closed dock builds its cards a step a frame, so the first opening
+            // has nothing left to build.
+            _selectWarm = closed.WarmStep();
         }
     }
 
-    /// <summary>Paints one missing card picture a frame.</summary>
-    private void WarmCardPicture()
+    /// <summary>The kinds the dock offers as they stand now, made afresh for each refresh.</summary>
+    internal IReadOnlyList<DivuvoHelicopterSelectEntry> SelectEntries()
+    {
+        var entries = new List<DivuvoHelicopterSelectEntry>(DivuvoHelicopterKind.All.Count);
+        foreach (DivuvoHelicopterKind kind in DivuvoHelicopterKind.All)
+        {
+            entries.Add(new DivuvoHelicopterSelectEntry
+            {
+                Kind = kind, RentSecondsLeft = Rent.SecondsLeftOf(kind.Id),
+                Waiting = _heliState == DivuvoHelicopterState.Parked && ReferenceEquals(kind, _heliKind),
+            });
+        }
+
+        return entries;
+    }
+
+    private UiSprite? PictureOf(DivuvoHelicopterKind kind)
+    {
+        int i = IndexOfKind(kind);
+        return i < 0 ? null : _cardPictures[i];
+    }
+
+    private static int IndexOfKind(DivuvoHelicopterKind kind)
+    {
+        for (int i = 0; i < DivuvoHelicopterKind.All.Count; i++)
+        {
+            if (ReferenceEquals(DivuvoHelicopterKind.All[i], kind))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The card pictures are painted off the main thread (a picture takes tens of milliseconds, more than a
+    /// frame); each frame hands at most one finished picture to the graphics card. True when one was handed.</summary>
+    private bool WarmCardPicture()
     {
         int i = Array.IndexOf(_cardPictures, null);
-        if (i < 0 || _host?.Shaders is null)
+        if (i < 0 || _cardPaintFailed || _host?.Shaders is null)
         {
-            return;
+            return false;
         }
 
-        _cardPictures[i] = UiTexture.FromRgba(CardPictureWidth, CardPictureHeight,
-            DivuvoHelicopterArt.PaintCard(DivuvoHelicopterKind.All[i], CardPictureWidth, CardPictureHeight), rowsFromTop: false,
-            name: DivuvoHelicopterKind.All[i].CardPicture);
+        _cardPaint ??= Task.Run(PaintCardPictures);
+        if (_cardPaint.IsFaulted)
+        {
+            // The cards keep their plain sky; the dock works without its pictures.
+            _cardPaintFailed = true;
+            Log.Error("DIVUVO_HELI card_pictures_failed " + _cardPaint.Exception?.GetBaseException().Message);
+            return false;
+        }
+
+        if (Volatile.Read(ref _cardRgba[i]) is not { } rgba)
+        {
+            return false;
+        }
+
+        DivuvoHelicopterKind kind = DivuvoHelicopterKind.All[i];
+        UiTexture texture = UiTexture.FromRgba(CardPictureWidth, CardPictureHeight, rgba, rowsFromTop: false, name: kind.CardPicture);
+        _cardPictures[i] = UiSprite.Create(texture, name: kind.CardPicture);
+        _cardRgba[i] = null;
+        return true;
     }
 
-    private void FillDock(DivuvoHelicopterSelectView select, float now)
+    private void PaintCardPictures()
     {
-        for (int i = 0; i < select.Cards.Count; i++)
+        for (int i = 0; i < _cardRgba.Length; i++)
         {
-            DivuvoHelicopterSelectView.Card card = select.Cards[i];
-            select.Fill(card, _cardPictures[i], new UiRect(0f, 0f, 1f, 1f), ReferenceEquals(card.Kind, _heliKind), Rent.SecondsLeftOf(card.Kind.Id), now);
+            Volatile.Write(ref _cardRgba[i], DivuvoHelicopterArt.PaintCard(DivuvoHelicopterKind.All[i], CardPictureWidth, CardPictureHeight));
         }
     }
 
@@ -122,8 +188,7 @@ internal sealed partial class DivuvoHelicopter
 
         RestoreKind();
         _rentFrom = from;
-        select.Open();
-        FillDock(select, (float)_realTime);
+        select.OpenOnCurrent(_heliKind.Id);
         Log.Info("DIVUVO_HELI_RENT dock from=" + from + " kind=" + _heliKind.Id + " left_s=" + Rent.SecondsLeftOf(_heliKind.Id));
         return true;
     }
@@ -170,7 +235,8 @@ internal sealed partial class DivuvoHelicopter
         string notice = result == DivuvoRewardedAdResult.Skipped
             ? Format(ReferenceUiText.T(kind.Ability == DivuvoHelicopterAbility.Beam ? "ufo_rent_offer_ad" : "heli_rent_offer_ad"), RentTerm(RentSecondsOf(kind)))
             : ReferenceUiText.T("ad_unavailable");
-        _select?.ShowNotice(notice, (float)_realTime);
+        _select?.ShowNotice(notice);
+        _select?.Refresh();
     }
 
     private int RentSecondsOf(DivuvoHelicopterKind kind) => (_host?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code).RentSecondsOf(kind.Id);
@@ -195,6 +261,7 @@ internal sealed partial class DivuvoHelicopter
     {
         SetKind(kind);
         Rent.StoreKind(kind);
+        _select?.Refresh();
         _select?.Close();
         _heliShownSince = _realTime;
         if (_host is { } host && host.SelectedTool != DivuvoToolSelection.Helicopter)

@@ -46,9 +46,12 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public void ClearSceneInterest() => Interest = null;
 
-    public float SceneInterestScale => 1f;
+    public float SceneInterestScale { get; set; } = 1f;
 
-    public bool KeyHeld(KeyboardKey key) => false;
+    /// <summary>The keys the test holds down.</summary>
+    public HashSet<KeyboardKey> Held { get; } = [];
+
+    public bool KeyHeld(KeyboardKey key) => Held.Contains(key);
 
     public bool KeyPressed(KeyboardKey key) => false;
 

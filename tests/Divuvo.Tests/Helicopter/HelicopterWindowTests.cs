@@ -4,6 +4,7 @@ using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.Storage;
+using Divuvo.Engine.UI.Widgets;
 using Divuvo.Helicopter;
 using Divuvo.Host;
 using Divuvo.Localisation;
@@ -62,7 +63,8 @@ public sealed class HelicopterWindowTests
             pointer.Click(heli.Controls!.CallButton.Button!);
             harness.App.RunFrames(2);
             Assert.True(heli.Select!.IsOpen);
-            Assert.Equal("\u25B6 " + ReferenceUiText.T("ship_rent"), CardOf(heli, "dostavka").Status.Text);
+            Assert.Equal(ReferenceUiText.T("ship_rent"), CardOf(heli, "dostavka").Status.Text);
+            Assert.True(CardOf(heli, "dostavka").StatusIcon.Enabled, "the rent key carries the video mark");
             window.ShotIfKept("helicopter dock");
 
             pointer.Click(CardOf(heli, "dostavka").Button);
@@ -148,19 +150,51 @@ public sealed class HelicopterWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoHelicopter heli = host.Helicopter;
         host.SelectTool(DivuvoToolSelection.Helicopter);
-        harness.App.RunFrames(2);
-        Assert.True(heli.Select!.IsOpen, "picking the tool without a rent opens the dock");
-        pointer.Click(CardOf(heli, "pila").Button);
         harness.App.RunFrames(30);
-        Assert.True(heli.VideoRunning);
+        Assert.True(heli.Select!.IsOpen, "picking the tool without a rent opens the dock");
+        Assert.True(heli.Select.Scrolls, "nine cards at full width scroll");
+        // The saw's card lies past the right edge: the next-page arrow brings it into view.
+        Button card = CardOf(heli, "pila").Button;
+        for (int turns = 0; turns < 4 && HudPointer.Centre(card).X > HudPointer.Centre(heli.Select.NextButton!).X - 60f; turns++)
+        {
+            pointer.Click(heli.Select.NextButton!);
+            harness.App.RunFrames(20);
+        }
+
+        pointer.Click(card);
+        harness.App.RunFrames(30);
+        Assert.True(heli.VideoRunning, "the saw's card, turned into view, asks for the video");
         pointer.PressKey(KeyboardKey.Escape);
         harness.App.RunFrames(60);
         Assert.False(heli.VideoRunning);
         Assert.False(heli.Rent.RentedOf("pila"));
         Assert.Equal((0, 1), heli.RentOutcomes);
-        Assert.Contains(DivuvoHelicopter.RentTerm(28800), heli.Select.Notice, StringComparison.Ordinal);
+        Assert.Contains(DivuvoHelicopter.RentTerm(28800), heli.Select.TitleText, StringComparison.Ordinal);
         Assert.True(heli.Select.IsOpen, "the dock stays for another try");
         Assert.Equal(DivuvoHelicopterState.None, heli.State);
+    }
+
+    [HostWindowTheory]
+    [InlineData("dostavka")]
+    [InlineData("vihr")]
+    [InlineData("bur")]
+    public void TheDockOpensWithTheCurrentKindsCardInView(string current)
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.SetKind(DivuvoHelicopterKind.ById(current));
+        pointer.Click(heli.Controls!.CallButton.Button!);
+        harness.App.RunFrames(30);
+        Assert.True(heli.Select!.Scrolls);
+        Vector2 card = HudPointer.Centre(CardOf(heli, current).Button);
+        float screen = 2f * HudPointer.Centre(heli.Select.Sheet!.Viewport).X;
+        // Whole in view: a card is about 0.27 of this window wide; the last one rests at the row's end, not centred.
+        Assert.InRange(card.X, 0.15f * screen, 0.85f * screen);
+        if (current == "dostavka")
+        {
+            Assert.Equal(0f, heli.Select.Scroll!.HorizontalNormalizedPosition);
+        }
     }
 
     [HostWindowFact]

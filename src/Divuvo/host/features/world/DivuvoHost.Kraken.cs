@@ -17,6 +17,12 @@ public sealed partial class DivuvoHost
     {
         DivuvoKraken kraken = _features.Kraken;
         _inputRouter.SetWorldPointerSkip(kraken.SkipTest);
+        if (kraken.Mode == KrakenMode.Rise && App.Input.GetMouseButtonDown(Raylib_cs.MouseButton.Left) && !IsPointerOverHud)
+        {
+            // A click on the world skips the rise's clip (a touch is taken by the router's skip test).
+            kraken.ClipTakesTouch();
+        }
+
         kraken.Frame(FeatureFrame());
         if (kraken.Mode != KrakenMode.Off || _krakenMode != KrakenMode.Off)
         {
