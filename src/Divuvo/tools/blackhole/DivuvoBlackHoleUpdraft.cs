@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Tools.LiftField;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.BlackHole;
@@ -119,36 +120,7 @@ internal sealed class DivuvoBlackHoleUpdraft
     /// <summary>One lift-field gesture: a press at the start and a release at the end.</summary>
     private bool SendGesture(Vector2 start, Vector2 end)
     {
-        ulong gesture = _world.NextGesture();
-        var command = new ToolCommand
-        {
-            ToolId = (uint)ToolId.LiftField,
-            Phase = (uint)ToolPhase.Begin,
-            GestureId = gesture,
-            WorldX = start.X,
-            WorldY = start.Y,
-            PreviousWorldX = start.X,
-            PreviousWorldY = start.Y,
-            Strength = 1f,
-            TargetShipId = _world.TargetShipId,
-        };
-        if (!_world.Submit(command))
-        {
-            return false;
-        }
-
-        command.Phase = (uint)ToolPhase.End;
-        command.WorldX = command.PreviousWorldX = end.X;
-        command.WorldY = command.PreviousWorldY = end.Y;
-        if (_world.Submit(command))
-        {
-            return true;
-        }
-
-        // The press stands without its release: cancel it so the library keeps no half-laid field.
-        command.Phase = (uint)ToolPhase.Cancel;
-        _world.Submit(command);
-        return false;
+        return DivuvoLiftFieldGesture.Lay(_world.Submit, _world.NextGesture(), start, end, _world.TargetShipId);
     }
 
     /// <summary>Whether a world lift field is one the black hole placed in this session: its ends lie within

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
+using Divuvo.Tools.LiftField;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World.Beasts;
@@ -122,19 +123,7 @@ internal sealed partial class DivuvoDarazodoz
         }
 
         uint ship = _world.SelectedNativeShip;
-        var command = new ToolCommand
-        {
-            ToolId = (uint)ToolId.LiftField,
-            Phase = (uint)ToolPhase.Begin,
-            GestureId = gesture,
-            WorldX = start.X,
-            WorldY = start.Y,
-            PreviousWorldX = start.X,
-            PreviousWorldY = start.Y,
-            Strength = 1f,
-            TargetShipId = ship,
-        };
-        if (!_host.SubmitTool(command))
+        if (!_host.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, start, ship)))
         {
             _fieldRefused++;
             return false;
@@ -162,19 +151,7 @@ internal sealed partial class DivuvoDarazodoz
             return true;
         }
 
-        var command = new ToolCommand
-        {
-            ToolId = (uint)ToolId.LiftField,
-            Phase = (uint)ToolPhase.End,
-            GestureId = _fieldOwedGesture,
-            WorldX = _fieldOwedEnd.X,
-            WorldY = _fieldOwedEnd.Y,
-            PreviousWorldX = _fieldOwedEnd.X,
-            PreviousWorldY = _fieldOwedEnd.Y,
-            Strength = 1f,
-            TargetShipId = _fieldShip,
-        };
-        if (!_host.SubmitTool(command))
+        if (!_host.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.End, _fieldOwedGesture, _fieldOwedEnd, _fieldShip)))
         {
             _fieldRefused++;
             return false;

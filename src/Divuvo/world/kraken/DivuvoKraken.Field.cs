@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Tools.LiftField;
 using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;
 
@@ -201,34 +202,7 @@ internal sealed partial class DivuvoKraken
             return false;
         }
 
-        var command = new ToolCommand
-        {
-            ToolId = (uint)ToolId.LiftField,
-            Phase = (uint)ToolPhase.Begin,
-            GestureId = gesture,
-            WorldX = start.X,
-            WorldY = start.Y,
-            PreviousWorldX = start.X,
-            PreviousWorldY = start.Y,
-            Strength = 1f,
-            TargetShipId = _world.SelectedNativeShip,
-        };
-        if (!_world.TrySubmitTool(command))
-        {
-            return false;
-        }
-
-        command.Phase = (uint)ToolPhase.End;
-        command.WorldX = command.PreviousWorldX = end.X;
-        command.WorldY = command.PreviousWorldY = end.Y;
-        if (_world.TrySubmitTool(command))
-        {
-            return true;
-        }
-
-        command.Phase = (uint)ToolPhase.Cancel;
-        _world.TrySubmitTool(command);
-        return false;
+        return DivuvoLiftFieldGesture.Lay(_world.TrySubmitTool, gesture, start, end, _world.SelectedNativeShip);
     }
 
     /// <summary>Takes the live field away with a tap on its start; the sweep repeats the tap while it still stands.</summary>
