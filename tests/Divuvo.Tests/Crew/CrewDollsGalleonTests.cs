@@ -143,6 +143,47 @@ public sealed class CrewDollsGalleonTests
     }
 
     /// <summary>Every walking doll's feet lie on its lane's simulated surface.</summary>
+    [Fact]
+    public void WhileTheShipRollsInAStormEveryWalkingDollKeepsItsFeetOnTheDeck()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(Galleon);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Frames(harness, 60);
+        host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.Storm);
+        DivuvoCrewDollWorld world = host.CrewDollWorld!;
+        DivuvoCrewDollDeck deck = world.Deck;
+        int open = Enumerable.Range(0, deck.LaneCount).Where(l => !deck.LaneAt(l).Interior).OrderByDescending(l => deck.LaneAt(l).Count).First();
+        float least = float.MaxValue, most = float.MinValue;
+        int walkingSeen = 0;
+        // Thirty seconds of the storm, looked at four times a second.
+        for (int sample = 0; sample < 120; sample++)
+        {
+            Frames(harness, 15);
+            AssertFeetOnDeck(world, 0.1f);
+            for (int i = 0; i < world.Count; i++)
+            {
+                if (world.DollAt(i) is { State: DivuvoCrewDollState.Deck, Dead: false })
+                {
+                    walkingSeen++;
+                }
+            }
+
+            // The tilt of the longest open deck, end to end.
+            if (deck.Evaluate(open, 0f, out Vector2 aft, out _, out _) && deck.Evaluate(open, deck.LaneAt(open).Count - 1, out Vector2 fore, out _, out _))
+            {
+                float tilt = MathF.Atan2(fore.Y - aft.Y, MathF.Abs(fore.X - aft.X));
+                least = MathF.Min(least, tilt);
+                most = MathF.Max(most, tilt);
+            }
+        }
+
+        // The storm must have rolled the deck under them for the check to mean anything.
+        Assert.True(walkingSeen > 0, "nobody walked on deck through the storm");
+        Assert.True(most - least > 10f * MathF.PI / 180f, $"the deck swung through only {(most - least) * 180f / MathF.PI:0.0}°");
+    }
+
     internal static void AssertFeetOnDeck(DivuvoCrewDollWorld world, float tolerance)
     {
         for (int i = 0; i < world.Count; i++)
