@@ -127,6 +127,10 @@ public class HelicopterFrameBench
 
         public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => onClosed(DivuvoRewardedAdResult.Rewarded);
 
+        public string RewardedSource => "test";
+
+        public string AdPolicyId => "test";
+
         public ShaderRegistry? Shaders => null;
 
         public int FrameCount { get; private set; }
@@ -140,6 +144,10 @@ public class HelicopterFrameBench
         // The follow zoomed out twice for the helicopter's interest, so the box's walls are inside the picture (a
         // fixed view narrower than the box would recall the helicopter at every wall).
         public float SceneInterestScale => 2f;
+
+        public bool CameraFollowsShip => true;
+
+        public bool BeastFightHoldsCamera => false;
 
         // Held right, then left, a few seconds each: the helicopter crosses the ship back and forth, sensing it.
         public bool KeyHeld(KeyboardKey key) => Right && key == ((int)(SimulationSeconds / 3.0) % 2 == 0 ? KeyboardKey.Right : KeyboardKey.Left);

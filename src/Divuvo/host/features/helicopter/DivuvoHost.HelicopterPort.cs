@@ -5,6 +5,7 @@ using Divuvo.Helicopter;
 using Divuvo.Meta.Ads;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Tools;
+using Divuvo.Tools.Ufo;
 using Raylib_cs;
 
 namespace Divuvo.Host;
@@ -48,6 +49,12 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     DivuvoHelicopterRentConfig IDivuvoHelicopterHost.RentConfig => DivuvoRemoteConfig.Helicopter;
 
+    string IDivuvoHelicopterHost.RewardedSource => Ads.RewardedAds?.ProviderName ?? "none";
+
+    string IDivuvoHelicopterHost.AdPolicyId => Ads.Policy.Id;
+
+    void IDivuvoUfoHost.SaucerCue(bool arriving) => _features.Helicopter.SaucerCue(arriving);
+
     ShaderRegistry? IDivuvoHelicopterHost.Shaders => _features.ToolWorld?.Shaders;
 
     int IDivuvoHelicopterHost.FrameCount => FrameCount;
@@ -58,6 +65,10 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     void IDivuvoHelicopterHost.ClearSceneInterest() => _cameraController.ClearSceneInterest();
 
     float IDivuvoHelicopterHost.SceneInterestScale => _cameraController.SceneInterestScale;
+
+    bool IDivuvoHelicopterHost.CameraFollowsShip => _autoFocusMode == AutoFocusMode.Ship;
+
+    bool IDivuvoHelicopterHost.BeastFightHoldsCamera => _features.SeaBeasts.DarazodozFightHoldsCamera || _features.Kraken?.FightHoldsCamera == true;
 
     bool IDivuvoHelicopterHost.KeyHeld(KeyboardKey key) => App?.Input.GetKey(key) == true;
 
