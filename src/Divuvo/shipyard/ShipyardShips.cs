@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Host;
+using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 
@@ -54,7 +56,8 @@ public sealed class ShipyardShips
         int pw = laid.Width * ExteriorPixelsPerEngineCell, ph = laid.Height * ExteriorPixelsPerEngineCell;
         var entry = Entry(id, ShipyardNames.Card(name), laid, definition, pw, ph, input, draft);
         var copy = grid.Clone();
-        Func<DivuvoPngFileTexture> paint = () => Exterior(copy, laid, waterRow);
+        List<Layer> layers = DrawnLayers(grid);
+        Func<DivuvoPngFileTexture> paint = () => Exterior(copy, laid, waterRow, layers);
         var built = new ShipyardBuilt
         {
             Entry = entry,
@@ -132,12 +135,47 @@ public sealed class ShipyardShips
         _rememberedGrid = key is null ? null : grid?.Clone();
     }
 
-    private static DivuvoPngFileTexture Exterior(ShipyardGrid grid, ShipyardLaid laid, double waterRow)
+    private static DivuvoPngFileTexture Exterior(ShipyardGrid grid, ShipyardLaid laid, double waterRow, List<Layer> layers)
     {
         int ppc = 2 * ExteriorPixelsPerEngineCell;
         byte[] rgba = ShipyardPicture.Picture(grid, laid.C0, laid.R0, laid.C1, laid.R1, ppc, waterRow, bleed: true);
         int w = (laid.C1 - laid.C0 + 1) * ppc, h = (laid.R1 - laid.R0 + 1) * ppc;
+        const float px = ExteriorPixelsPerEngineCell;
+        foreach (Layer layer in layers)
+        {
+            byte[] bytes = ShipyardSpritePixels.Bytes(layer.Sprite, layer.Flip);
+            ShipyardSpritePixels.Tint(bytes, layer.Paint);
+            int x = (int)MathF.Round((layer.X - 2 * laid.C0) * px), y = (int)MathF.Round((layer.Y - 2 * laid.R0) * px);
+            ShipyardSpritePixels.Over(rgba, w, h, bytes, layer.Sprite.W, layer.Sprite.H, x, y,
+                (int)MathF.Round(layer.W * px), (int)MathF.Round(layer.H * px));
+        }
+
         return new DivuvoPngFileTexture(ShipyardPng.Encode(rgba, w, h), w, h);
+    }
+
+    /// <summary>A drawn ship wears at sea the pictures the wheel editor shows it in (its hull's paint and each part's
+    /// colour), laid over its cells in the editor's order; the pictures are taken here, on the main thread, and
+    /// laid on the worker.</summary>
+    private static List<Layer> DrawnLayers(ShipyardGrid grid)
+    {
+        var layers = new List<Layer>();
+        if (grid.Design is not { } d || !ShipyardDrawn.Is(d.Hull) || ShipyardDesigns.Layout(grid) is not { } layout)
+        {
+            return layers;
+        }
+
+        foreach (ShipyardItem item in layout.Items.Prepend(layout.Hull!).Distinct())
+        {
+            if (item?.Sprite is not { Px: not null } sprite)
+            {
+                continue;
+            }
+
+            ShipyardPlaced? placed = item.Part >= 0 ? d.Parts[item.Part] : null;
+            layers.Add(new Layer(sprite, placed?.Flip ?? false, placed?.Paint ?? 0, item.X, item.Y, item.W, item.H));
+        }
+
+        return layers;
     }
 
     private static int CountPoints(ShipyardLaid laid)
@@ -309,6 +347,8 @@ public sealed class ShipyardShips
             RuntimeTriangleIndexCount = 0,
         };
     }
+
+    private readonly record struct Layer(ShipyardSprite Sprite, bool Flip, uint Paint, float X, float Y, float W, float H);
 
     private readonly record struct Job(ShipyardBuilt Built, Task<DivuvoPngFileTexture> Task, long Started, Func<DivuvoPngFileTexture> Paint);
 }

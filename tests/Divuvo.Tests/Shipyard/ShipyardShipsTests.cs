@@ -1,5 +1,6 @@
 using Divuvo.Host;
 using Divuvo.Shipyard;
+using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Model;
 
 namespace Divuvo.Tests.Shipyard;
@@ -42,6 +43,56 @@ public class ShipyardShipsTests
         registry.ReleaseExterior(other);
         Assert.True(other.Released);
     }
+
+    /// <summary>The ship at sea wears the wheel editor's paint: the hull's side and bottom colours and each part's
+    /// own colour (black too) reach its exterior picture.</summary>
+    [Fact]
+    public void ADrawnShipsPaintReachesItsPictureAtSea()
+    {
+        var ships = new ShipyardShips(new DivuvoRuntimeShipRegistry());
+        var work = new ShipyardWork();
+        ShipyardSamples.PaintedLiner(work.G, "Liner");
+        work.Changed();
+        (byte[] plain, int w, int h, ShipyardBuilt first) = Picture(ships, work.G, "shipyard-test-paint");
+        ShipyardItem hullItem = work.Layout()!.Hull!;
+        ShipyardItem part = work.Layout()!.Items.First(i => i.Part >= 0 && i.W > 3 && i.H > 2);
+        ShipyardLaid laid = ShipyardWriter.Lay(work.G);
+        (int X, int Y) At(float ex, float ey) =>
+            ((int)((ex - 2 * laid.C0) * ShipyardShips.ExteriorPixelsPerEngineCell), (int)((ey - 2 * laid.R0) * ShipyardShips.ExteriorPixelsPerEngineCell));
+
+        var hull = work.DrawnHull!;
+        hull.Top = ShipyardWork.Paints[2] | ShipyardSpritePixels.PaintedBit;
+        hull.Bottom = ShipyardWork.Paints[3] | ShipyardSpritePixels.PaintedBit;
+        Assert.True(work.SetDrawnHull(hull));
+        Assert.True(work.SetPartLook(part.Part, ShipyardWork.Paints[0] | ShipyardSpritePixels.PaintedBit, work.G.Design!.Parts[part.Part].Mat));
+        (byte[] painted, int w2, int h2, _) = Picture(ships, work.G, "shipyard-test-paint");
+        Assert.Equal((w, h), (w2, h2));
+
+        // Side just under the deck amidships, bottom just over the keel, the middle of the part.
+        float mid = hullItem.X + hullItem.W / 2;
+        float deck = work.Layout()!.DeckAt(mid);
+        var side = At(mid, deck + 4);
+        var bottom = At(mid, 2 * (laid.R1 + 1) - 0.6f);
+        var house = At(part.X + part.W / 2, part.Y + part.H / 2);
+        Assert.True(Redder(painted, w, side) > Redder(plain, w, side) + 60, "the hull's side is painted red at sea");
+        Assert.True(Bluer(painted, w, bottom) > Bluer(plain, w, bottom) + 30, "the hull's bottom is painted blue at sea");
+        Assert.True(Bright(painted, w, house) < Bright(plain, w, house) - 60, "the part painted black is dark at sea");
+        Assert.NotNull(first.Exterior);
+    }
+
+    private static (byte[] Rgba, int W, int H, ShipyardBuilt Built) Picture(ShipyardShips ships, ShipyardGrid grid, string id)
+    {
+        ShipyardBuilt built = ships.Build(grid, id, "Liner", pictureLater: false);
+        (byte[] rgba, int w, int h) = Png.Decode(((DivuvoPngFileTexture)built.Exterior!).Png);
+        return (rgba, w, h, built);
+    }
+
+    private static int Redder(byte[] rgba, int w, (int X, int Y) p) => rgba[4 * (p.X + p.Y * w)] - rgba[4 * (p.X + p.Y * w) + 2];
+
+    private static int Bluer(byte[] rgba, int w, (int X, int Y) p) => rgba[4 * (p.X + p.Y * w) + 2] - rgba[4 * (p.X + p.Y * w)];
+
+    private static int Bright(byte[] rgba, int w, (int X, int Y) p) =>
+        (rgba[4 * (p.X + p.Y * w)] + rgba[4 * (p.X + p.Y * w) + 1] + rgba[4 * (p.X + p.Y * w) + 2]) / 3;
 
     [Fact]
     public void AnEmptyGridIsRefused() =>

@@ -109,8 +109,21 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession, IDivu
 
     public void BeginAsyncPreparation(uint tickCount, bool finish) => _native.BeginAsyncPreparation(tickCount, finish);
 
-    public bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds) =>
-        _native.TryCompleteAsyncWork(out completedTicks, out elapsedMilliseconds);
+    /// <summary>While set, a poll never finds the batch done, so it stays in flight until this is cleared or a
+    /// caller waits for it. Lets a test put input in front of a running batch whatever the machine's speed.</summary>
+    internal bool HoldAsyncCompletion { get; set; }
+
+    public bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds)
+    {
+        if (HoldAsyncCompletion && _native.HasAsyncWork)
+        {
+            completedTicks = 0;
+            elapsedMilliseconds = 0;
+            return false;
+        }
+
+        return _native.TryCompleteAsyncWork(out completedTicks, out elapsedMilliseconds);
+    }
 
     public void ReadCoherentSnapshot() => _native.ReadCoherentSnapshot();
 

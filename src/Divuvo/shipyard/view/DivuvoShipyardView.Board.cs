@@ -282,23 +282,5 @@ public sealed partial class DivuvoShipyardView
         over.Frame(_cam.SX(col), _cam.SY(row + hCells), wCells * s, hCells * s, 3, ghost.Landing is null ? LandNo : LandOk);
     }
 
-    private static byte[] SpriteBytes(ShipyardSprite sprite, bool flip)
-    {
-        var bytes = new byte[sprite.W * sprite.H * 4];
-        Rgba32[] px = sprite.Px!;
-        for (int y = 0; y < sprite.H; y++)
-        {
-            for (int x = 0; x < sprite.W; x++)
-            {
-                Rgba32 p = px[(flip ? sprite.W - 1 - x : x) + y * sprite.W];
-                int o = 4 * (x + y * sprite.W);
-                bytes[o] = p.R;
-                bytes[o + 1] = p.G;
-                bytes[o + 2] = p.B;
-                bytes[o + 3] = p.A;
-            }
-        }
-
-        return bytes;
-    }
+    private static byte[] SpriteBytes(ShipyardSprite sprite, bool flip) => ShipyardSpritePixels.Bytes(sprite, flip);
 }

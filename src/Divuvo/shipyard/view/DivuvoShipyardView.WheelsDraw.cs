@@ -126,10 +126,7 @@ public sealed partial class DivuvoShipyardView
         }
 
         byte[] bytes = SpriteBytes(sprite, flip);
-        if (paint != 0)
-        {
-            Tint(bytes, paint);
-        }
+        ShipyardSpritePixels.Tint(bytes, paint);
 
         if (_wPicTextures.Count > 160)
         {
@@ -144,25 +141,6 @@ public sealed partial class DivuvoShipyardView
         UiTexture texture = UiTexture.FromRgba(sprite.W, sprite.H, bytes, rowsFromTop: true, name: "shipyard_wheel_picture");
         _wPicTextures[key] = texture;
         return texture;
-    }
-
-    /// <summary>A painted part keeps its light and shade in the new colour.</summary>
-    private static void Tint(byte[] rgba, uint paint)
-    {
-        float r = (paint >> 16) & 0xFF, g = (paint >> 8) & 0xFF, b = paint & 0xFF;
-        for (int o = 0; o + 3 < rgba.Length; o += 4)
-        {
-            if (rgba[o + 3] == 0)
-            {
-                continue;
-            }
-
-            float lum = (0.299f * rgba[o] + 0.587f * rgba[o + 1] + 0.114f * rgba[o + 2]) / 255f;
-            float k = 0.35f + 0.8f * lum;
-            rgba[o] = (byte)Math.Clamp(r * k, 0, 255);
-            rgba[o + 1] = (byte)Math.Clamp(g * k, 0, 255);
-            rgba[o + 2] = (byte)Math.Clamp(b * k, 0, 255);
-        }
     }
 
     private void WBeginPass()

@@ -65,7 +65,7 @@ public sealed partial class DivuvoShipyardView
 
             string id = item.Part < 0 ? d.Hull : d.Parts[item.Part].Id;
             bool flip = item.Part >= 0 && d.Parts[item.Part].Flip;
-            uint paint = item.Part >= 0 ? d.Parts[item.Part].Paint & 0xFFFFFF : 0;
+            uint paint = item.Part >= 0 ? d.Parts[item.Part].Paint : 0;
             if (WPicture(id, flip, paint) is { } tex)
             {
                 Vector2 bl = EToL(item.X, item.Y + item.H);

@@ -61,6 +61,10 @@ public sealed class HostAsyncMouseToolTests
             Harness.Clock.AutoStep = HostHarness.FrameSeconds;
         }
 
+        /// <summary>Keeps the running batch in flight however fast the machine: polls find it unfinished until
+        /// the hold is let go (a caller that waits for it still gets it).</summary>
+        public void HoldBatches(bool hold) => ((DivuvoPelwickHostSession)Host.Session!).HoldAsyncCompletion = hold;
+
         public void Dispose() => Harness.Dispose();
     }
 
@@ -106,9 +110,7 @@ public sealed class HostAsyncMouseToolTests
         Assert.True(rig.Host.AsyncBatchesBegun > batches, "the world kept stepping in batches");
     }
 
-    // Like the test of the HUD taking the pointer below, it needs samples still waiting for a batch when the window
-    // changes, which only a loaded machine gives it.
-    [Fact(Skip = "needs a batch held in flight; timing alone no longer gives one")]
+    [Fact]
     public void ASawDragReplaysEveryFrameInOrderUnderTheViewItArrivedWith()
     {
         using var rig = new Rig();
@@ -133,15 +135,20 @@ public sealed class HostAsyncMouseToolTests
                 rig.Input.SetScreenSize(1100, 720);
             }
 
-            rig.Input.MoveMouseTopLeft(X(i), y);
-            rig.Harness.App.RunFrame();
-            Assert.True(rig.Tools.TryScreenToWorld(new Vector2(X(i), rig.Harness.App.Input.ScreenHeight - y), out expected[i]));
-            if (i % 3 == 2)
+            // Two frames of every three meet a batch in flight; the third finds it done and replays what waited.
+            bool batchEnds = i % 3 == 2;
+            if (batchEnds)
             {
                 Thread.Sleep(BatchSettleMilliseconds);
             }
+
+            rig.HoldBatches(!batchEnds);
+            rig.Input.MoveMouseTopLeft(X(i), y);
+            rig.Harness.App.RunFrame();
+            Assert.True(rig.Tools.TryScreenToWorld(new Vector2(X(i), rig.Harness.App.Input.ScreenHeight - y), out expected[i]));
         }
 
+        rig.HoldBatches(false);
         rig.Input.ReleaseMouse();
         rig.Settle();
 
@@ -172,10 +179,7 @@ public sealed class HostAsyncMouseToolTests
         Assert.Equal(DivuvoToolSelection.FuseBomb, rig.Tools.SelectedTool);
     }
 
-    // It needs the drag to arrive while the press's batch still runs, which only a loaded machine gives it: a batch
-    // of a frame's ticks now often ends before the next headless frame, and a longer frame does not lengthen a held
-    // drag's batch. It wants a session whose batch stays in flight until the test lets it go.
-    [Fact(Skip = "needs a batch held in flight; timing alone no longer gives one")]
+    [Fact]
     public void TheHudTakingThePointerDropsTheInputThatWaited()
     {
         using var rig = new Rig();
@@ -183,6 +187,7 @@ public sealed class HostAsyncMouseToolTests
         long triangles = session.TriangleIndexCount;
         rig.Host.SelectTool(DivuvoToolSelection.Saw);
         rig.Input.MoveMouseTopLeft(rig.Width * 0.3f, rig.Height * 0.5f);
+        rig.HoldBatches(true);
         rig.Input.PressMouse();
         rig.Harness.App.RunFrame();
         rig.Input.MoveMouseTopLeft(rig.Width * 0.6f, rig.Height * 0.5f);
@@ -191,6 +196,7 @@ public sealed class HostAsyncMouseToolTests
 
         // The batch completes while the HUD holds the pointer: nothing queued before may reach the world.
         Thread.Sleep(BatchSettleMilliseconds);
+        rig.HoldBatches(false);
         rig.Host.IsHudBlockingWorldInput = true;
         rig.Harness.App.RunFrame();
         Assert.False(rig.Tools.HasDeferredAsyncInput);
