@@ -141,6 +141,10 @@ public class HelicopterFrameBench
         // fixed view narrower than the box would recall the helicopter at every wall).
         public float SceneInterestScale => 2f;
 
+        public bool CameraFollowsShip => true;
+
+        public bool BeastFightHoldsCamera => false;
+
         // Held right, then left, a few seconds each: the helicopter crosses the ship back and forth, sensing it.
         public bool KeyHeld(KeyboardKey key) => Right && key == ((int)(SimulationSeconds / 3.0) % 2 == 0 ? KeyboardKey.Right : KeyboardKey.Left);
 

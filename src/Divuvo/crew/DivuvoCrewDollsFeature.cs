@@ -135,8 +135,31 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
             Log.Error("DIVUVO_CREW_DOLLS fault " + error.GetType().Name + ": " + error.Message);
         }
 
-        Ticks += Stopwatch.GetTimestamp() - start;
+        long spent = Stopwatch.GetTimestamp() - start;
+        Ticks += spent;
         Frames++;
+        WindowTicks += spent;
+        WindowFrames++;
+    }
+
+    /// <summary>Stopwatch ticks and frames of the crew's work in the report window now open.</summary>
+    internal long WindowTicks { get; private set; }
+
+    internal int WindowFrames { get; private set; }
+
+    /// <summary>The crew line of a closing report window (none without dolls or frames), then a new window.</summary>
+    public void RecordDiagnostics(ulong sessionId)
+    {
+        if (_world is not { } world || WindowFrames == 0)
+        {
+            return;
+        }
+
+        double ms = WindowTicks * 1000.0 / Stopwatch.Frequency / WindowFrames;
+        Log.Info(string.Format(Inv, "DIVUVO_CREW_DOLLS_STATS session={0} dolls={1} deck={2} air={3} water={4} quads={5} frames={6} ms={7:0.0000}",
+            sessionId, world.Count, world.OnDeck, world.InAir, world.InWater, _renderer?.Quads ?? 0, WindowFrames, ms));
+        WindowTicks = 0;
+        WindowFrames = 0;
     }
 
     private void Step(IDivuvoSnapshotView snapshot, double now)
@@ -170,6 +193,11 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         }
 
         GatherEvents(snapshot, now);
+        if (world.Count > 0)
+        {
+            _host.AddCrewToolHazards(_inputs.Hazards);
+        }
+
         double clock = ResolveClock(snapshot);
         float dt = double.IsNaN(_lastClock) ? 0f : (float)Math.Clamp(clock - _lastClock, 0.0, 0.05);
         _lastClock = clock;

@@ -42,6 +42,9 @@ internal interface IDivuvoCrewHost
     /// <summary>The selected ship's catalogue id, empty without one.</summary>
     string CrewDollShipId { get; }
 
+    /// <summary>The host-run tools add the lit bombs the crew runs from this frame.</summary>
+    void AddCrewToolHazards(DivuvoCrewDollHazards hazards);
+
     /// <summary>The stored switch "Oskavi.CrewDolls.Enabled" (on when nothing is stored).</summary>
     bool ReadCrewDollsEnabled();
 

@@ -96,6 +96,25 @@ internal sealed partial class DivuvoHelicopter
     internal static bool WantsCamera(Vector2 min, Vector2 max, Bounds ship, float aspect, float halfHeight, bool holding) =>
         CameraNeed(min, max, ship, aspect, halfHeight) > (holding ? CameraGiveShare : CameraTakeShare);
 
+    /// <summary>Whether the fit asks for the camera: never without something of the helicopter to show, an unmeasured
+    /// frame or a camera that follows the ship, nor while a sea beast's fight holds the view (a held camera is then
+    /// given back); with no fresh ship box the holder stays as it is. <paramref name="need"/> measures the frames
+    /// helicopter and ship need together (the ship's box is the one the helicopter sensed this frame).</summary>
+    internal static bool WantedByFit(bool counts, bool frameKnown, bool followsShip, bool shipKnown, bool beastFight, bool holding, float need)
+    {
+        if (!counts || !frameKnown || !followsShip)
+        {
+            return false;
+        }
+
+        if (!shipKnown)
+        {
+            return holding;
+        }
+
+        return !beastFight && need > (holding ? CameraGiveShare : CameraTakeShare);
+    }
+
     /// <summary>How many measured frames helicopter and ship need together.</summary>
     internal static float CameraNeed(Vector2 min, Vector2 max, Bounds ship, float aspect, float halfHeight)
     {
@@ -117,17 +136,13 @@ internal sealed partial class DivuvoHelicopter
             max = _heli.Position + half;
         }
 
-        bool wanted = _heliCameraTakes;
-        if ((any || inHand) && _heliFrameKnown && _heliShipKnown)
+        if (_heliShipKnown && _heliFrameKnown)
         {
-            // The ship's box as the helicopter sensed it this frame: always as fresh as the helicopter's own box.
             _heliCameraNeed = CameraNeed(min, max, _heliShipBox, _view.Aspect, hh);
-            wanted = _heliCameraNeed > (_heliCameraTakes ? CameraGiveShare : CameraTakeShare);
         }
-        else if (!(any || inHand))
-        {
-            wanted = false;
-        }
+
+        bool wanted = WantedByFit(any || inHand, _heliFrameKnown, host.CameraFollowsShip, _heliShipKnown, host.BeastFightHoldsCamera, _heliCameraTakes,
+            _heliCameraNeed);
 
         if (wanted == _heliCameraTakes)
         {

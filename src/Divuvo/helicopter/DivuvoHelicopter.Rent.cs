@@ -61,7 +61,8 @@ internal sealed partial class DivuvoHelicopter
             {
                 _controls = DivuvoHelicopterControls.Create(hud, () => OpenDock("heli_button"), PressAction, PressSecond, PressLeave);
                 _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
-                _select.UseClock(() => host.RentNowSeconds);
+                // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
+                _select.UseClock(() => _host?.RentNowSeconds ?? 0);
                 _select.Bind(SelectEntries, () => _heliKind.Id, () => !_videoRunning, entry => Choose(entry.Kind), null);
             }
         }

@@ -52,6 +52,12 @@ internal interface IDivuvoHelicopterHost
     /// <summary>How far the interest zooms the follow out now (1 without one).</summary>
     float SceneInterestScale { get; }
 
+    /// <summary>The camera follows the ship (the auto-focus is on the ship, not off or on a person).</summary>
+    bool CameraFollowsShip { get; }
+
+    /// <summary>A sea beast's fight holds the camera: the megalodon's attack run or the kraken's grip.</summary>
+    bool BeastFightHoldsCamera { get; }
+
     bool KeyHeld(Raylib_cs.KeyboardKey key);
 
     bool KeyPressed(Raylib_cs.KeyboardKey key);

@@ -27,6 +27,9 @@ internal interface IDivuvoWorldHost
     /// <summary>The completed tick of the latest snapshot (64 a second), 0 without a session.</summary>
     ulong Now { get; }
 
+    /// <summary>Real time since start-up, s (keeps running while paused).</summary>
+    double RealTime { get; }
+
     /// <summary>The latest coherent snapshot, for calls made outside the frame (a button, a launch option).</summary>
     IDivuvoSnapshotView? Snapshot { get; }
 

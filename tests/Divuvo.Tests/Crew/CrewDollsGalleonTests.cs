@@ -40,6 +40,15 @@ public sealed class CrewDollsGalleonTests
         Assert.True(world.Count is >= 10 and <= DivuvoCrewDollsFeature.MostCrew, DivuvoCrewDollsFeature.StatsLine(world));
         Assert.True(world.Count == world.OnDeck, DivuvoCrewDollsFeature.StatsLine(world));
         AssertFeetOnDeck(world, 0.1f);
+        // The report window's crew line, once for the window.
+        using (Divuvo.Engine.Logging.LogCapture capture = Divuvo.Engine.Logging.Log.Capture())
+        {
+            host.CrewDolls.RecordDiagnostics(7);
+            host.CrewDolls.RecordDiagnostics(7);
+            string line = Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_CREW_DOLLS_STATS", StringComparison.Ordinal)).Text;
+            Assert.Matches(@"^DIVUVO_CREW_DOLLS_STATS session=7 dolls=" + world.Count + " deck=" + world.OnDeck + @" air=0 water=0 quads=\d+ frames=[1-9]\d* ms=\d+\.\d{4}$", line);
+        }
+
         // The lights going out startles every one of them.
         Assert.Equal(world.OnDeck, host.CrewDolls.LightsOut());
         Assert.Equal(DivuvoCrewDollRenderer.Light.Day.Ambient, 1f);

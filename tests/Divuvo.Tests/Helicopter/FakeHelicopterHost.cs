@@ -48,6 +48,10 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public float SceneInterestScale { get; set; } = 1f;
 
+    public bool CameraFollowsShip { get; set; } = true;
+
+    public bool BeastFightHoldsCamera { get; set; }
+
     /// <summary>The keys the test holds down.</summary>
     public HashSet<KeyboardKey> Held { get; } = [];
 

@@ -69,6 +69,47 @@ public sealed class HelicopterCameraHoldTests
         Assert.NotNull(host.Interest);
     }
 
+    [Theory]
+    // counts, measured, follows ship, ship known, beast fight, holding, need → wanted
+    [InlineData(true, true, true, true, false, false, 2.3f, true)]
+    [InlineData(true, true, true, true, true, false, 2.3f, false)]
+    [InlineData(true, true, true, true, true, true, 2.3f, false)]
+    [InlineData(true, true, false, true, false, false, 3.0f, false)]
+    [InlineData(true, true, false, true, false, true, 3.0f, false)]
+    [InlineData(true, false, true, true, false, true, 3.0f, false)]
+    [InlineData(false, true, true, true, false, true, 3.0f, false)]
+    [InlineData(true, true, true, false, false, true, 0.5f, true)]
+    [InlineData(true, true, true, false, false, false, 3.0f, false)]
+    public void TheFitAsksOnlyWhileTheCameraFollowsTheShipAndNoBeastHoldsIt(bool counts, bool measured, bool followsShip, bool shipKnown, bool beast,
+        bool holding, float need, bool wanted) =>
+        Assert.Equal(wanted, DivuvoHelicopter.WantedByFit(counts, measured, followsShip, shipKnown, beast, holding, need));
+
+    [Fact]
+    public void ABeastFightTakesTheViewBackFromTheHelicopterAfterTheGiveBackDelay()
+    {
+        var host = new FakeHelicopterHost();
+        var snapshot = new FakeHelicopterSnapshot(400);
+        snapshot.Fill(-40f, 40f, -5f, 15f);
+        var heli = new DivuvoHelicopter(host);
+        heli.Rent.StartOf("dostavka", 3600);
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        snapshot.Fill(-40f, 40f, -265f, -245f);
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.CameraTakes, 120) > 0, heli.DescribeCamera());
+
+        // The megalodon's attack run begins: the ship is still far below, yet the view goes back to the fight.
+        host.BeastFightHoldsCamera = true;
+        int frames = RunUntil(heli, host, snapshot, () => !heli.CameraTakes, 120);
+        Assert.InRange(frames * FrameSeconds, DivuvoHelicopter.CameraGiveDelay, DivuvoHelicopter.CameraGiveDelay + (2 * FrameSeconds));
+        Assert.Equal(-1, RunUntil(heli, host, snapshot, () => heli.CameraTakes, 60));
+
+        // With the camera off the ship (the player follows a person) the helicopter takes nothing either.
+        host.BeastFightHoldsCamera = false;
+        host.CameraFollowsShip = false;
+        Assert.Equal(-1, RunUntil(heli, host, snapshot, () => heli.CameraTakes, 60));
+        host.CameraFollowsShip = true;
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.CameraTakes, 60) > 0, heli.DescribeCamera());
+    }
+
     private static int RunUntil(DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, Func<bool> done, int limit)
     {
         for (int i = 1; i <= limit; i++)

@@ -24,6 +24,9 @@ internal sealed class DivuvoHelicopterControls
     private readonly DivuvoHudButtonView _call, _action, _second, _leave;
     private readonly TextLabel _callClock;
     private string _actionText = "", _secondText = "", _callText = "";
+    private DivuvoHelicopterKind? _labelKind;
+    private long _labelSeconds = -1;
+    private string? _labelLanguage;
 
     private DivuvoHelicopterControls(RectTransform root, DivuvoHudButtonView call, TextLabel callClock, DivuvoHudButtonView action,
         DivuvoHudButtonView second, DivuvoHudButtonView leave)
@@ -92,24 +95,29 @@ internal sealed class DivuvoHelicopterControls
         }
     }
 
-    /// <summary>The captions: the ability's name with its key, and the call button's rent clock.</summary>
+    /// <summary>The captions: the ability's name with its key, and the call button's rent clock. Texts are made only
+    /// when the kind or the shown second changes, so a steady frame makes none.</summary>
     public void Label(DivuvoHelicopterKind kind, long secondsLeft)
     {
-        string action = AbilityText(kind.Ability) + "\n[Space]";
-        if (action != _actionText)
+        if (!ReferenceEquals(kind, _labelKind))
         {
-            _actionText = action;
-            _action.SetLabel(action);
+            _labelKind = kind;
+            _actionText = AbilityText(kind.Ability) + "\n[Space]";
+            _action.SetLabel(_actionText);
+            _secondText = kind.HasSecondAbility ? AbilityText(kind.SecondAbility) + "\n[" + SecondKeyName + "]" : "";
+            _second.SetLabel(_secondText);
         }
 
-        string second = kind.HasSecondAbility ? AbilityText(kind.SecondAbility) + "\n[" + SecondKeyName + "]" : "";
-        if (second != _secondText)
+        long shown = Math.Max(0, secondsLeft);
+        string language = ReferenceUiText.LanguageCode;
+        if (shown == _labelSeconds && string.Equals(language, _labelLanguage, StringComparison.Ordinal))
         {
-            _secondText = second;
-            _second.SetLabel(second);
+            return;
         }
 
-        string clock = secondsLeft > 0 ? Docks.DivuvoShipSelect.FormatClock(secondsLeft) : "\u25B6 " + ReferenceUiText.T("ship_rent");
+        _labelSeconds = shown;
+        _labelLanguage = language;
+        string clock = shown > 0 ? Docks.DivuvoShipSelect.FormatClock(shown) : "\u25B6 " + ReferenceUiText.T("ship_rent");
         if (clock != _callText)
         {
             _callText = clock;

@@ -105,6 +105,7 @@ public sealed partial class DivuvoHost : IDivuvoFieldReportHost
     {
         RecordViewSynchronizationDiagnostics(frames);
         RecordOwnFishDiagnostics();
+        RecordCrewDollDiagnostics(session);
         RecordNativePerformanceWindow(session, startTick, seconds);
     }
 

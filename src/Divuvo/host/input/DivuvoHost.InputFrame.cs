@@ -273,6 +273,7 @@ public sealed partial class DivuvoHost
             NativeApi.ToolId tool, NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers, Vector2 world, float radius)
         {
             _host.OwnFishObserveTool(tool, phase, modifiers, world, radius);
+            _host.CrewDollsObserveTool(tool, phase, world, radius);
             _host.DarazodozObserveTool(tool, phase, world);
             _host.KrakenObserveTool(tool, phase, world);
             _host.AnalyticsOnToolSample(phase, modifiers);

@@ -96,8 +96,11 @@ public sealed partial class DivuvoHost
     internal DivuvoWorldPresentation? WorldPresentation => _features.WorldStage.Presentation;
 
     /// <summary>Takes the world presentation the presentation set-up made; the stage owns and disposes it from now on.</summary>
-    internal void AttachWorldPresentation(DivuvoWorldPresentation presentation) =>
+    internal void AttachWorldPresentation(DivuvoWorldPresentation presentation)
+    {
+        presentation.LightsOutWatch.LightsOut ??= _features.CrewDolls.LightsOut;
         _features.WorldStage.Attach(presentation, _outcomePresentation, AppendUfoWallFlamesHook);
+    }
 
     /// <summary>Drops the world presentation (shutdown, or a new presentation set-up).</summary>
     internal void DisposeWorldPresentation() => _features.WorldStage.DisposePresentation(_outcomePresentation);

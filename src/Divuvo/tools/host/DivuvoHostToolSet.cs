@@ -99,6 +99,15 @@ internal sealed class DivuvoHostToolSet
         }
     }
 
+    /// <summary>Every tool's lit bombs for the crew to run from, in list order.</summary>
+    public void AddHazards(Crew.DivuvoCrewDollHazards hazards)
+    {
+        foreach (IDivuvoHostTool tool in _tools)
+        {
+            Run(tool.Selection, "Hazards", hazards, static (IDivuvoHostTool t, in Crew.DivuvoCrewDollHazards h) => t.AddHazards(h));
+        }
+    }
+
     public void Rebase(float offsetX)
     {
         foreach (IDivuvoHostTool tool in _tools)

@@ -76,6 +76,11 @@ internal interface IDivuvoHostTool : IDisposable
     {
     }
 
+    /// <summary>Adds the lit bombs of the tool the crew should run from this frame.</summary>
+    void AddHazards(Crew.DivuvoCrewDollHazards hazards)
+    {
+    }
+
     /// <summary>Back to the state a new session finds: nothing in flight, no effect showing.</summary>
     void Clear();
 

@@ -102,6 +102,9 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
 
     internal TntCube[] TntCubes => _tntCubes;
 
+    /// <summary>The press being aimed now.</summary>
+    internal ref TntTouch Touch => ref _tntTouch;
+
     internal TntBit[] TntBits => _tntBits;
 
     internal int BitsUsed
@@ -178,6 +181,45 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
     public void Rebase(float offsetX) => RebasePixelTnt(offsetX);
 
     public void Clear() => ClearPixelTnt();
+
+    /// <summary>Most crates the crew has been told to run from in one frame.</summary>
+    internal int MostHazards { get; private set; }
+
+    internal const int TntHazardsMost = 20;
+
+    /// <summary>The crates the crew runs from: the one being aimed at a ship, those falling onto a ship and those
+    /// lying on it with their fuses burning (twenty at most).</summary>
+    public void AddHazards(Crew.DivuvoCrewDollHazards hazards)
+    {
+        if (_tntVfx is null)
+        {
+            return;
+        }
+
+        int added = 0;
+        if (_tntTouch is { Active: true, Spent: false, OnShip: true })
+        {
+            hazards.AddBomb(_tntTouch.Mark.X, _tntTouch.Mark.Y, Crew.DivuvoCrewDollBombKind.Lit);
+            added++;
+        }
+
+        for (int i = 0; i < MaxTntCubes && added < TntHazardsMost; i++)
+        {
+            ref readonly TntCube cube = ref _tntCubes[i];
+            if (cube.State == TntState.Falling && cube.Ship >= 0)
+            {
+                hazards.AddBomb(cube.Mark.X, cube.Mark.Y, Crew.DivuvoCrewDollBombKind.Lit);
+                added++;
+            }
+            else if (cube.State == TntState.Resting)
+            {
+                hazards.AddBomb(cube.At.X, cube.At.Y, Crew.DivuvoCrewDollBombKind.Lit);
+                added++;
+            }
+        }
+
+        MostHazards = Math.Max(MostHazards, added);
+    }
 
     public void Dispose()
     {

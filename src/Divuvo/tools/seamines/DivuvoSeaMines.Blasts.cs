@@ -342,6 +342,11 @@ internal sealed partial class DivuvoSeaMines
         return anchorShip >= 0;
     }
 
+    /// <summary>Whether a mine threatens a deck in the pass that looks at it: touched or chained mines first, then
+    /// armed ones near a hull.</summary>
+    private static bool ThreatensDeck(in SeaMine m, int pass) =>
+        pass == 0 ? m.State is SeaMineState.Touched or SeaMineState.Chained : m.State == SeaMineState.Armed && m.Near;
+
     /// <summary>The deck points of the mines that threaten a deck (touched or chained first, then armed ones near a
     /// hull; six at most), found again four times a second and kept in between.</summary>
     internal void RefreshSeaMineDecks()
@@ -363,8 +368,7 @@ internal sealed partial class DivuvoSeaMines
             for (int i = 0; i < SeaMineSlots && taken < SeaMineDeckMines; i++)
             {
                 ref SeaMine m = ref _mines[i];
-                bool wanted = pass == 0 ? m.State is SeaMineState.Touched or SeaMineState.Chained : m.State == SeaMineState.Armed && m.Near;
-                if (!wanted)
+                if (!ThreatensDeck(m, pass))
                 {
                     continue;
                 }

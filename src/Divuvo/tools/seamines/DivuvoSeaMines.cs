@@ -170,6 +170,42 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
 
     public void Clear() => ClearSeaMines();
 
+    /// <summary>How far along the deck the crew runs from an armed mine's threat, at most, toward the mine (m).</summary>
+    internal const float SeaMineHazardLead = 9f;
+
+    /// <summary>The decks the mines threaten, as lit bombs for the crew: over a touched or chained mine, and for an
+    /// armed mine near a hull the deck point moved toward it (six at most, as the deck points are kept).</summary>
+    public void AddHazards(Crew.DivuvoCrewDollHazards hazards)
+    {
+        if (_mineVfx is null || !_world.HasSession)
+        {
+            return;
+        }
+
+        RefreshSeaMineDecks();
+        int taken = 0;
+        for (int pass = 0; pass < 2 && taken < SeaMineDeckMines; pass++)
+        {
+            for (int i = 0; i < SeaMineSlots && taken < SeaMineDeckMines; i++)
+            {
+                ref readonly SeaMine m = ref _mines[i];
+                if (!ThreatensDeck(m, pass))
+                {
+                    continue;
+                }
+
+                taken++;
+                if (!m.DeckKnown)
+                {
+                    continue;
+                }
+
+                float x = pass == 0 ? m.Deck.X : m.Deck.X + Math.Clamp(m.At.X - m.Deck.X, -SeaMineHazardLead, SeaMineHazardLead);
+                hazards.AddBomb(x, m.Deck.Y, Crew.DivuvoCrewDollBombKind.Lit);
+            }
+        }
+    }
+
     public void Dispose()
     {
         _mineVfx?.Dispose();

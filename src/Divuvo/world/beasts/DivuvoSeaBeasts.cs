@@ -29,6 +29,25 @@ internal sealed class DivuvoSeaBeasts
     /// attack soon after. Set by the megalodon; does nothing while a fight runs or no visit is on.</summary>
     public Action? CallDarazodozEarly { get; set; }
 
+    /// <summary>How long the den's residents stay hidden after the megalodon swam out, s.</summary>
+    public const double DenHideSeconds = 10.0;
+
+    /// <summary>The engine time until which the den's residents hide (set when the megalodon leaves its den).</summary>
+    public double DenHideUntil { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>The session the den's hiding belongs to; a new session's fish do not hide for an old one's shark.</summary>
+    public ulong DenHideSession { get; private set; }
+
+    /// <summary>The megalodon swam out of its den at this engine time: its residents hide for a while.</summary>
+    public void DenLeft(ulong session, double now)
+    {
+        DenHideSession = session;
+        DenHideUntil = now + DenHideSeconds;
+    }
+
+    /// <summary>The den's residents hide now: the megalodon left the den of this session a short while ago.</summary>
+    public bool DenResidentsHiding(ulong? session, double now) => session is { } s && s == DenHideSession && now < DenHideUntil;
+
     /// <summary>A lift-field ownership test.</summary>
     public delegate bool LiftFieldTest(in Native.NativeApi.LiftFieldRenderSpec spec);
 }

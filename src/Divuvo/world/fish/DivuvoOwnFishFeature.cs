@@ -5,6 +5,7 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World.Fish;
@@ -18,6 +19,7 @@ internal sealed class DivuvoOwnFishFeature
 {
     private readonly IDivuvoWorldHost _host;
     private readonly DivuvoReefFeature _reef;
+    private readonly DivuvoSeaBeasts _beasts;
     private readonly OwnFishHostFrame _fish = new();
     private OwnFishRenderer? _renderer;
     private Texture2D? _atlas;
@@ -28,10 +30,11 @@ internal sealed class DivuvoOwnFishFeature
     private ulong _mask;
     private DivuvoOwnFishSettingsSession? _settings;
 
-    public DivuvoOwnFishFeature(IDivuvoWorldHost host, DivuvoReefFeature reef)
+    public DivuvoOwnFishFeature(IDivuvoWorldHost host, DivuvoReefFeature reef, DivuvoSeaBeasts beasts)
     {
         _host = host;
         _reef = reef;
+        _beasts = beasts;
     }
 
     /// <summary>The fish's own state: their world, stimuli, clock and budget.</summary>
@@ -138,10 +141,12 @@ internal sealed class DivuvoOwnFishFeature
         }
     }
 
-    /// <summary>Fish swim in the world's body of water and keep its deep-water species below its deep line.</summary>
+    /// <summary>Fish swim in the world's body of water, keep its deep-water species below its deep line, and a shoal
+    /// lives on the porch of the megalodon's den.</summary>
     public void ApplyWorldRules()
     {
         DivuvoWorldFish? fish = WorldFish;
+        ApplyDenResidents(fish);
         if (fish is null || fish.DeepWaterSpecies.Length == 0)
         {
             _fish.ApplyWorldRules(fish?.BodyInWater ?? false, SafeScale(), 0, float.NaN);
@@ -149,6 +154,28 @@ internal sealed class DivuvoOwnFishFeature
         }
 
         _fish.ApplyWorldRules(fish.BodyInWater, SafeScale(), DeepMask(fish), DeepWater(fish));
+    }
+
+    /// <summary>The den's residents: a shoal that keeps to the porch before the megalodon's den and slips into its
+    /// mouth while the shark has just swum out. The mouth's hiding place lies a few metres toward the open water, so
+    /// the hidden fish stay clear of the rock.</summary>
+    private void ApplyDenResidents(DivuvoWorldFish? fish)
+    {
+        OwnFishStimuli st = _fish.Stimuli;
+        st.HomeActive = false;
+        if (fish is null || _host.World.Beasts?.DarazodozDen is not { PorchRadius: > 0f } den)
+        {
+            return;
+        }
+
+        double origin = _host.Snapshot?.WorldOriginX ?? 0.0;
+        st.HomeX = (float)(den.Porch.X - origin);
+        st.HomeY = -den.Porch.Y;
+        st.HideX = (float)(den.Mouth.X + (den.Facing >= 0f ? 4f : -4f) - origin);
+        st.HideY = -den.Mouth.Y;
+        st.HomeRadius = den.PorchRadius;
+        st.HomeActive = true;
+        st.HomeHide = _beasts.DenResidentsHiding(_host.SessionId, _host.RealTime);
     }
 
     /// <summary>How much larger than life the fish of a body of water are drawn, 1..1.35.</summary>

@@ -127,7 +127,6 @@ public sealed class HostFeatureStartingValueTests
         ("_worldIcebergNear", h._worldIcebergNear, Expect.NaN),
         ("_worldIcebergFar", h._worldIcebergFar, Expect.NaN),
         ("_worldWreckLowest", h._worldWreckLowest, Expect.NaN),
-        ("_worldDenHideUntil", h._worldDenHideUntil, Expect.NegativeInfinity),
         ("_worldHintLastStart", h._worldHintLastStart, Expect.NegativeInfinity),
         ("_worldSoundSteamSeen", h._worldSoundSteamSeen, Expect.NegativeInfinity),
     });

@@ -43,5 +43,6 @@ public sealed class DarazodozStartingValueTests
         ("last hit", f.Darazodoz.LastHit, Expect.Text("")),
         ("last hit mode", f.Darazodoz.LastHitMode, Expect.Text("")),
         ("hint last shown", f.Darazodoz.HintLastShown, Expect.NegativeInfinity),
+        ("den hide until", f.SeaBeasts.DenHideUntil, Expect.NegativeInfinity),
     });
 }

@@ -40,6 +40,11 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
 
     internal void CrewDollsObserveTool(ToolId tool, ToolPhase phase, Vector2 world, float radius) => _features.CrewDolls.ObserveTool(tool, phase, world, radius);
 
+    /// <summary>The crew line of a closing report window, then a new crew window.</summary>
+    private void RecordCrewDollDiagnostics(IDivuvoHostSession session) => _features.CrewDolls.RecordDiagnostics(session.SessionId);
+
+    void IDivuvoCrewHost.AddCrewToolHazards(DivuvoCrewDollHazards hazards) => _features.Tools.AddHazards(hazards);
+
     public bool CrewDollsEnabled => _features.CrewDolls.Enabled;
 
     public void CrewDollsSetEnabled(bool enabled) => _features.CrewDolls.SetEnabled(enabled);

@@ -59,6 +59,10 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     float IDivuvoHelicopterHost.SceneInterestScale => _cameraController.SceneInterestScale;
 
+    bool IDivuvoHelicopterHost.CameraFollowsShip => _autoFocusMode == AutoFocusMode.Ship;
+
+    bool IDivuvoHelicopterHost.BeastFightHoldsCamera => _features.SeaBeasts.DarazodozFightHoldsCamera || _features.Kraken?.FightHoldsCamera == true;
+
     bool IDivuvoHelicopterHost.KeyHeld(KeyboardKey key) => App?.Input.GetKey(key) == true;
 
     bool IDivuvoHelicopterHost.KeyPressed(KeyboardKey key) => App?.Input.GetKeyDown(key) == true;

@@ -13,9 +13,6 @@ namespace Divuvo.Host;
 // DivuvoDarazodoz (world/beasts); the host only calls it at its place in the late frame and answers what it asks.
 public sealed partial class DivuvoHost : IDivuvoDarazodozHost
 {
-    /// <summary>How long the den's dressing hides its resident after the megalodon went out, s.</summary>
-    public const double WorldDenHideSeconds = 10.0;
-
     internal DivuvoDarazodoz Darazodoz => _features.Darazodoz;
 
     /// <summary>The megalodon's frame: after the helicopter's, before the kraken's and the plane's.</summary>
@@ -89,7 +86,7 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
 
     void IDivuvoDarazodozHost.ShowHint(DivuvoWorldHint hint, float visitSeconds, bool rules) => ShowWorldHint(hint, visitSeconds, rules);
 
-    void IDivuvoDarazodozHost.DenLeft() => _worldDenHideUntil = RealTime + WorldDenHideSeconds;
+    void IDivuvoDarazodozHost.DenLeft() => _features.SeaBeasts.DenLeft(_session?.SessionId ?? 0, RealTime);
 
     DivuvoDarazodozHelicopter IDivuvoDarazodozHost.Helicopter => _features.Helicopter is { InWorld: true } heli
         ? new DivuvoDarazodozHelicopter

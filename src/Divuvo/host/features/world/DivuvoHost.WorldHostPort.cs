@@ -21,6 +21,8 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     ulong IDivuvoWorldHost.Now => WorldNow;
 
+    double IDivuvoWorldHost.RealTime => RealTime;
+
     IDivuvoSnapshotView? IDivuvoWorldHost.Snapshot => LibraryView;
 
     /// <summary>The live library session's snapshot as the world reads it; null for a session without the library.</summary>

@@ -41,7 +41,6 @@ public sealed partial class DivuvoHost
     internal float _worldIcebergNear = float.NaN;
     internal float _worldIcebergFar = float.NaN;
     internal float _worldWreckLowest = float.NaN;
-    internal double _worldDenHideUntil = double.NegativeInfinity;
     internal double _worldHintLastStart = double.NegativeInfinity;
     internal double _worldSoundSteamSeen = double.NegativeInfinity;
 }
