@@ -41,8 +41,8 @@ internal sealed class HostHarness : IDisposable
         Host.enableConsentDialog = false;
         // The first-run lesson would hold the world and take the first touches on the galleon; its own tests offer it.
         Host.SetTutorialOffered(false);
-        // Every world switch and Try again counts toward the rate-us and share asks, whose windows would cover the game
-        // in the tests that play several; their own tests offer them.
+        // Every Try again counts toward the rate-us and share asks, whose windows would cover the game in the tests that
+        // play several; their own tests offer them.
         Host.SetPromptsOffered(false);
         // With no dialog the check would wait for an answer forever; the tests of that wait hold it themselves.
         Host.ConnectivityMayReachOut = static () => true;

@@ -2,6 +2,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Hud.Main;
+using Divuvo.Hud.Settings;
 using Divuvo.Prompts.Share;
 using Divuvo.Prompts.ShareAsk;
 using Divuvo.Tests.Host;
@@ -11,7 +12,8 @@ namespace Divuvo.Tests.Prompts;
 
 /// <summary>The plain share ask as a player meets it: on a second launch with no ads (a local remote-config file) and a
 /// ship sunk before, the first Try again asks once the next ship runs; Send copies the message to the clipboard, the
-/// share counts as sent and the window closes, and the ask does not come again.</summary>
+/// share counts as sent and the window closes, and the ask does not come again. The settings sheet's share row sends
+/// the same message whenever the player asks, ads or not.</summary>
 [Collection("ShipDataStatics")]
 public sealed class ShareAskWindowTests
 {
@@ -62,6 +64,42 @@ public sealed class ShareAskWindowTests
         {
             DivuvoShareSheet.BackEnd = previous;
             Directory.Delete(root, true);
+        }
+    }
+
+    [HostWindowFact]
+    public void TheSettingsRowClosesTheSheetAndSendsTheMessageWhileRentalsNeedAVideo()
+    {
+        IDivuvoShareBackEnd previous = DivuvoShareSheet.BackEnd;
+        var clipboard = new List<string>();
+        DivuvoShareSheet.BackEnd = new DivuvoDesktopShare { Clipboard = clipboard.Add, Reveal = null };
+        try
+        {
+            using var log = Log.Capture();
+            using var window = new HudWindow();
+            DivuvoHost host = window.Host;
+            Assert.True(host.RentNeedsAd, "the default rent path asks for a video");
+            DivuvoHudSettingsView settings = host.TemplateHud!.Settings!;
+            window.Pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
+            window.Harness.App.RunFrames(30);
+            DivuvoHudSettingsRow row = settings.Row(DivuvoHudSettingsView.ShareRow)!;
+            Assert.True(row.Button.GameObject.ActiveInHierarchy, "no share row on the sheet");
+            Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("screenshot_send"), row.Label.Text);
+            window.ShotIfKept("settings share row");
+
+            window.Pointer.Click(row.Button);
+            window.Harness.App.RunFrames(3);
+
+            Assert.False(settings.IsOpen, "the sheet stays over the share");
+            Assert.Equal([DivuvoShareAskPrompt.ShareMessage("settings")], clipboard);
+            Assert.EndsWith("utm_campaign%3Dsettings", clipboard[0], StringComparison.Ordinal);
+            Assert.Equal(1, host.ShareAsk.Record.Asks("settings"));
+            Assert.False(host.ShareAsk.SheetOpen, "the copied message left the sheet open");
+            Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_SHARE_ASK", StringComparison.Ordinal) && l.Text.Contains("fail", StringComparison.Ordinal));
+        }
+        finally
+        {
+            DivuvoShareSheet.BackEnd = previous;
         }
     }
 }

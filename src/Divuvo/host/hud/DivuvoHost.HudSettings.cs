@@ -84,6 +84,7 @@ public sealed partial class DivuvoHost
         OpenLicenses = OpenLicensesPage,
         ConsentOptionsAvailable = () => ConsentOptionsAvailable,
         OpenConsentOptions = () => ConsentOpenOptionsFromSettings(),
+        ShareWithFriend = ShareAskFromSettings,
         SafeSettings = BuildSafeSettingsActions(),
     };
 

@@ -20,6 +20,9 @@ public sealed record DivuvoHudSettingsActions(
     /// <summary>Opens the consent options form over the sheet.</summary>
     public Action? OpenConsentOptions { get; init; }
 
+    /// <summary>Sends the game to a friend, the sheet closed first; none hides the row.</summary>
+    public Action? ShareWithFriend { get; init; }
+
     /// <summary>The presentation settings' page; none hides its row.</summary>
     public DivuvoHudSafeSettingsActions? SafeSettings { get; init; }
 }

@@ -21,6 +21,9 @@ namespace Divuvo.Hud.Settings;
 public sealed class DivuvoHudSettingsView : Behaviour
 {
     public const string MainPage = "settings";
+
+    /// <summary>The row that sends the game to a friend.</summary>
+    public const string ShareRow = "screenshot_send";
     public const string LanguagePage = "language";
     public const string QualityPage = "quality";
     public const string PresentationPage = "presentation";
@@ -289,6 +292,9 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 case "ad_consent":
                     SetActive(row.Button.GameObject, main && _actions?.ConsentOptionsAvailable?.Invoke() == true);
                     break;
+                case ShareRow:
+                    SetActive(row.Button.GameObject, main && _actions?.ShareWithFriend is not null);
+                    break;
                 case PresentationPage:
                     SetActive(row.Button.GameObject, _actions?.SafeSettings is not null);
                     break;
@@ -383,6 +389,10 @@ public sealed class DivuvoHudSettingsView : Behaviour
             case "ad_consent":
                 actions.OpenConsentOptions?.Invoke();
                 break;
+            case ShareRow when actions.ShareWithFriend is { } share:
+                Close();
+                share();
+                return;
         }
 
         Refresh();

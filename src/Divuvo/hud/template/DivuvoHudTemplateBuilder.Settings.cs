@@ -21,7 +21,7 @@ public static partial class DivuvoHudTemplateBuilder
     /// <summary>The list's faded top and bottom edges, canvas units; the choices keep that much room above and below.</summary>
     public const float SettingsListSoftness = 44f;
 
-    private static readonly string[] SettingsRowKeys = ["sound", "show_fps", "language", "quality", "physics", DivuvoHudSettingsView.PresentationPage, "licenses", "ad_consent"];
+    private static readonly string[] SettingsRowKeys = ["sound", "show_fps", "language", DivuvoHudSettingsView.ShareRow, "quality", "physics", DivuvoHudSettingsView.PresentationPage, "licenses", "ad_consent"];
 
     /// <summary>The settings sheet at the left edge with its dismiss backdrop behind it: a header (back, title,
     /// close), the main rows and a grid of choices that takes every language.</summary>

@@ -177,6 +177,11 @@ internal sealed class DivuvoUfoTool : IDisposable
         if (!inHand)
         {
             EndBeam(sound: false, tip: false);
+            if (_shown)
+            {
+                _host.SaucerCue(arriving: false);
+            }
+
             _shown = false;
             return;
         }
@@ -190,6 +195,11 @@ internal sealed class DivuvoUfoTool : IDisposable
         float x = _world.ShipMiddleX(view.X + 0.5f * view.Z);
         _at = new Vector2(x, view.Y + view.W + 10f);
         _finger = new Vector2(x, view.Y + 0.55f * view.W);
+        if (!_shown)
+        {
+            _host.SaucerCue(arriving: true);
+        }
+
         _shown = true;
     }
 

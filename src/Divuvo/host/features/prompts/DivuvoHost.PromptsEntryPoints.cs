@@ -36,14 +36,21 @@ public sealed partial class DivuvoHost : IDivuvoRateUsScene, IDivuvoShareAskScen
         _features.ShareAsk.BeginLaunch();
     }
 
-    /// <summary>An accepted restart of the player's: counted for the rate-us ask, then the share ask, unless the lesson,
-    /// the error screen or a ship change asked for it; one that makes a window due owes it once the next ship runs.</summary>
+    /// <summary>An accepted restart of the player's ship (Try again, its key, the lesson's or the error screen's):
+    /// counted for the rate-us ask, then the share ask, unless the lesson or the error screen asked for it; one that
+    /// makes a window due owes it once the next ship runs. A ship pick, a world change, the plane or the debug fleet
+    /// also takes the restart's road but starts no ship over, so it is no press at all.</summary>
     private void NoteRestartForPrompts(string reason)
     {
-        bool tutorial = _features.Tutorial.IsRunning, retry = _state == AppState.Error, shipChange = reason is "ship_select" or "ship_change";
+        if (ShipLoadReasonOfRestart(reason) != "restart")
+        {
+            return;
+        }
+
+        bool tutorial = _features.Tutorial.IsRunning, retry = _state == AppState.Error;
         bool ad = Ads.AfterAdPendingLoad;
-        _features.RateUs.RecordPress(new DivuvoRateUsPress(tutorial, retry, shipChange, ad));
-        _features.ShareAsk.RecordPress(new DivuvoShareAskPress(tutorial, retry, shipChange, ad));
+        _features.RateUs.RecordPress(new DivuvoRateUsPress(tutorial, retry, ShipChange: false, ad));
+        _features.ShareAsk.RecordPress(new DivuvoShareAskPress(tutorial, retry, ShipChange: false, ad));
     }
 
     /// <summary>After every ship load: a prompt owed waits for a ship that runs.</summary>
@@ -57,6 +64,9 @@ public sealed partial class DivuvoHost : IDivuvoRateUsScene, IDivuvoShareAskScen
     }
 
     private void UpdateShareAsk() => _features.ShareAsk.Update();
+
+    /// <summary>The settings sheet's row that sends the game to a friend.</summary>
+    private void ShareAskFromSettings() => _features.ShareAsk.FromSettings();
 
     /// <summary>The prompts' windows of a newly installed HUD; a window that cannot be built is said in the log and
     /// its prompt goes without it.</summary>

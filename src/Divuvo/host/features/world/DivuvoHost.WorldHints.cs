@@ -280,13 +280,16 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The screen is quiet for a hint: the session is past its calm seconds, nothing covers the world (a HUD
-    /// panel, a pause) and no event notice shows. A panel or pause makes it hard busy: a shown hint goes at once.</summary>
+    /// <summary>The screen is quiet for a hint: the game takes input, nothing covers the world (a HUD panel, a pause,
+    /// an event notice, the lesson, an ad owed or on screen, the god-mode badge's own hint), the session is past its
+    /// calm seconds, no finger is on the game and the sky-bombs hint is not on screen. What covers the world makes it
+    /// hard busy: a shown hint goes at once.</summary>
     internal bool WorldHintsQuiet(float sessionSeconds, out bool hardBusy)
     {
-        hardBusy = _userPaused || _suspended || IsHudBlockingWorldInput || WorldHintAdOnScreen;
-        bool notice = _eventNoticeView is { Shown: true };
-        return !hardBusy && !notice && sessionSeconds >= WorldHintCalmSeconds && _state == AppState.Running;
+        hardBusy = !_acceptInput || _userPaused || _suspended || IsHudBlockingWorldInput || _eventNoticeView is { Shown: true }
+            || _features.Tutorial.Armed || _features.Tutorial.IsRunning || Ads.AfterAdPendingLoad || WorldHintAdOnScreen
+            || _godModeBadge is { HintShown: true };
+        return !hardBusy && sessionSeconds >= WorldHintCalmSeconds && _state == AppState.Running && !WorldHintFingerDown && !SkyBombsHintOnScreen;
     }
 
     /// <summary>Shows a hint for 1.5 s plus 0.06 s a character; with the rules its state is stored as shown.</summary>

@@ -284,6 +284,27 @@ public sealed class DivuvoShareAskPrompt
         return false;
     }
 
+    /// <summary>The settings sheet's share row: the player asked, so it shares whatever the rules say of the window;
+    /// nothing while a sheet or the window is already open.</summary>
+    public void FromSettings()
+    {
+        if (_sheetOpen || WindowOpen)
+        {
+            return;
+        }
+
+        try
+        {
+            _record.NoteAsk("settings");
+            _pending = DivuvoShareAskWindow.None;
+            Send("settings");
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("DIVUVO_MVP_SHARE_ASK settings_row_failed " + exception.GetType().Name + ": " + exception.Message);
+        }
+    }
+
     internal void HandleSend()
     {
         if (WindowOpen && _openKind is { } kind)

@@ -1,3 +1,4 @@
+using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
 using Divuvo.Host;
@@ -84,6 +85,22 @@ public sealed class WorldHintTests
         RunVisitSeconds(harness, 4f);
         Assert.Equal(DivuvoWorldHintRecord.State.NotNeeded, harness.Host.WorldHintRecord.Of(DivuvoWorldHints.Find("moon_meteor")!));
         Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT not_needed world=moon hint=moon_meteor");
+    }
+
+    [Fact]
+    public void AFingerOnTheGameKeepsADueHintBackUntilItLifts()
+    {
+        using HostHarness harness = InWorld("cape_horn");
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        mouse.SetScreenSize(1280, 720);
+        mouse.MoveMouseTopLeft(640f, 200f);
+        harness.App.RunFrame();
+        mouse.PressMouse();
+        RunVisitSeconds(harness, 6f);
+        Assert.True(float.IsNegativeInfinity(harness.Host.WorldHintLastStart), "a hint came up under the player's finger");
+        mouse.ReleaseMouse();
+        RunVisitSeconds(harness, 7f);
+        Assert.InRange(harness.Host.WorldHintLastStart, 6f, 7f);
     }
 
     [Fact]
