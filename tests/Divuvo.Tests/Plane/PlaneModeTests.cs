@@ -173,8 +173,8 @@ public sealed class PlaneModeTests
 
     [Theory]
     [InlineData(0, -5)]
-    [InlineData(2, -1)]
-    [InlineData(5, 5)]
+    [InlineData(2, -3)]
+    [InlineData(10, 5)]
     public void TheSpeedScaleStandsAsThePlanesLeverInPlaneModeOnly(int lever, int order)
     {
         var (mode, flight, _) = Make();
@@ -184,7 +184,7 @@ public sealed class PlaneModeTests
         Assert.Equal((3, false), (shipOrder, ready));
         Assert.True(mode.Enter("icon"));
         mode.SessionReady("plane-airliner", null, 393);
-        mode.LeverTo(lever / 5f);
+        mode.LeverTo(lever / 10f);
         Assert.Equal(Divuvo.Hud.Helm.DivuvoSpeedScaleEnds.PlaneArrows, mode.ScaleEnds(ref shipOrder, ref ready));
         Assert.Equal((order, true), (shipOrder, ready));
         mode.LeverTo(0f);
@@ -284,10 +284,10 @@ public sealed class PlaneModeTests
 
     [Theory]
     [InlineData(0f, 0)]
-    [InlineData(0.45f, 2)]
-    [InlineData(0.62f, 3)]
-    [InlineData(1f, 5)]
-    [InlineData(7f, 5)]
+    [InlineData(0.45f, 4)]
+    [InlineData(0.62f, 6)]
+    [InlineData(1f, 10)]
+    [InlineData(7f, 10)]
     [InlineData(-3f, 0)]
     public void TheSpeedLeversDragSetsTheHeightLeverAndTheStepsStopAtItsEnds(float share, int lever)
     {

@@ -202,7 +202,8 @@ public sealed class PlaneModeWindowTests
         Assert.InRange(plane.Law.Cy, plane.PilotHeight - 15f, plane.PilotHeight + 15f);
         window.ShotIfKept("fighter level");
 
-        // Engines cut, the lever up: the fighter zooms on its speed until the wing stalls and the nose drops.
+        // Engines cut, the lever three detents up (140 m): the fighter zooms on its speed until the wing stalls and the
+        // nose drops.
         pointer.PressKey(KeyboardKey.E);
         for (int i = 0; i < 3; i++)
         {
@@ -248,13 +249,68 @@ public sealed class PlaneModeWindowTests
             harness.App.RunFrame();
             if (f % 30 == 0)
             {
-                trace.Append($" [{f / 60f:0.0}s y={plane.Law.Cy:0} air={plane.Law.Air:0} vy={plane.Law.Vy:0} pitch={plane.Law.Pitch:0} rec={plane.Law.Recover} eng={host.Features.PlaneFlight.EnginesOn} imp={plane.Impacted}]");
+                trace.Append($" [{f / 60f:0.0}s y={plane.Law.Cy:0} air={plane.Law.Air:0} vy={plane.Law.Vy:0} pitch={plane.Law.Pitch:0} rec={plane.Law.Recover} eng={host.Features.PlaneFlight.EnginesOn} imp={plane.Impacted} gu={plane.Law.GaveUp} sp={plane.Law.Spool:0.00} el={plane.Law.Elevator:0.00} h={plane.Law.Height:0}]");
             }
         }
 
         Assert.False(plane.Impacted, "the fighter recovers from its stall:" + trace + " stallTrace:" + stallTrace);
         Assert.True(plane.Law.Cy > 5f);
         Assert.Equal(0, capture.Lines.Count(l => l.Level == LogLevel.Error));
+    }
+
+    [HostWindowFact]
+    public void A_climb_from_the_sea_to_the_top_of_the_sky_names_each_layer_once_and_the_lever_reads_the_altitude()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneAirLayers air = host.Features.PlaneAirLayers;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        RunThroughVeil(harness, plane);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "thrown into flight");
+        RunSeconds(harness, 3f);
+        Assert.Equal(Divuvo.Hud.Helm.DivuvoSpeedScaleEnds.PlaneArrows, host.Features.Helm.FrameState.Ends);
+        string low = air.Readout;
+
+        // The lever to the top: the airliner climbs through every layer to the edge of the sky.
+        for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
+        {
+            pointer.PressKey(KeyboardKey.Up);
+        }
+
+        Assert.Equal(DivuvoPlaneAir.LayerFloorY[^1], plane.PilotHeight);
+        var shots = new HashSet<int>();
+        bool captionDrawn = false;
+        for (int f = 0; f < 60 * 150 && plane.Law.Cy < 584f && !plane.Impacted; f++)
+        {
+            harness.App.RunFrame();
+            captionDrawn |= air.Caption is { Shown: true };
+            if (air.Caption is { Shown: true, Age: > 0.6f and < 0.7f } && shots.Add(air.Captions))
+            {
+                window.ShotIfKept("plane layer " + air.Layer);
+            }
+        }
+
+        RunSeconds(harness, 4f);
+        Assert.False(plane.Impacted);
+        Assert.True(plane.Law.Cy > 575f, $"the airliner reached the edge of the sky: {plane.Law.Cy} m");
+        string[] captions = capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_CAPTION n=", StringComparison.Ordinal))
+            .Select(l => l.Text.Split(" text=")[1].Split(" h=")[0]).ToArray();
+        string[] expected = ["plane_sky_in_cloud", "plane_sky_above_clouds", "plane_sky_icy_cloud", "plane_sky_airliners", "plane_sky_cold",
+            "plane_floor_top", "plane_sky_edge"];
+        // The throw lifts the plane from the waves: the layer under the clouds may have been named on the way up.
+        string under = Divuvo.Localisation.ReferenceUiText.T("plane_floor_clouds").Replace(' ', '_');
+        Assert.InRange(captions.Count(c => c.StartsWith(under, StringComparison.Ordinal)), 0, 1);
+        Assert.Equal(expected.Select(k => Divuvo.Localisation.ReferenceUiText.T(k).Replace(' ', '_')),
+            captions.Select(c => c.Split("_·_")[0]).Where(c => c != under));
+        Assert.True(captionDrawn, "the caption was drawn on the HUD");
+        Assert.NotEqual(low, air.Readout);
+        // The edge of the sky reads above 13,000 m.
+        Assert.StartsWith("13,", air.Readout, StringComparison.Ordinal);
+        Assert.Equal(air.Readout, host.Features.Helm.FrameState.ReadoutText);
+        window.ShotIfKept("plane top of the sky");
     }
 
     [HostWindowFact]

@@ -268,6 +268,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneLooks PlaneLooks { get; }
 
+    public DivuvoPlaneAirLayers PlaneAirLayers { get; }
+
     public DivuvoHelicopter Helicopter { get; }
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
@@ -372,6 +374,7 @@ internal sealed class DivuvoFeatureSet
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools);
+        PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
         Helicopter = new DivuvoHelicopter(host);
 
         // The shipyard.

@@ -344,8 +344,17 @@ public sealed partial class DivuvoHost
         bool underWay = controls && direction != 0 && way && !_userPaused;
         float top = _features.Helm.ObserveTop(SelectedShipId, knots, underWay, App.Time.UnscaledDeltaTime);
         Hud.Helm.DivuvoSpeedScaleEnds ends = _features.PlaneMode.ScaleEnds(ref order, ref orderReady);
+        string? readout = null;
+        if (ends != Hud.Helm.DivuvoSpeedScaleEnds.Boats)
+        {
+            // In plane mode the scale is the height lever: its bar and readout show the plane's altitude.
+            _features.PlaneMode.ScaleAltitude(out knots, out direction, out way);
+            top = Plane.DivuvoPlaneMode.ScaleTop;
+            readout = _features.PlaneAirLayers.Readout;
+        }
+
         _features.Helm.FrameState = new DivuvoSpeedScaleState(shown, SpeedUnavailable: !way, HelmPanelEmpty: !way && !orderReady, knots, direction, top,
-            CanInteract: controls, order, orderReady, ends);
+            CanInteract: controls, order, orderReady, ends, readout);
         return _features.Helm.FrameState;
     }
 }

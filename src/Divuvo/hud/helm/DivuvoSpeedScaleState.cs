@@ -1,7 +1,8 @@
 namespace Divuvo.Hud.Helm;
 
 /// <summary>What the host tells the speed scale every frame: the ship's speed (knots, never negative) and way, the
-/// scale's top, whether the helm may be used, the engine order −5..5 its telegraph requests, and what its end marks show.</summary>
+/// scale's top, whether the helm may be used, the engine order −5..5 its telegraph requests, what its end marks show, and a readout of its own
+/// (the plane's altitude) in place of the speed in knots.</summary>
 public readonly record struct DivuvoSpeedScaleState(
     bool Shown,
     bool SpeedUnavailable,
@@ -12,4 +13,5 @@ public readonly record struct DivuvoSpeedScaleState(
     bool CanInteract,
     int HelmOrder,
     bool HelmOrderReady,
-    DivuvoSpeedScaleEnds Ends = DivuvoSpeedScaleEnds.Boats);
+    DivuvoSpeedScaleEnds Ends = DivuvoSpeedScaleEnds.Boats,
+    string? ReadoutText = null);

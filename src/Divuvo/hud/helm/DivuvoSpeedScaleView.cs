@@ -49,6 +49,7 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
     private string _wordLanguage = string.Empty;
     private int _order;
     private DivuvoSpeedScaleEnds _ends;
+    private string? _readoutText;
     private bool _orderReady;
     private int _pointer = NoPointer;
     private Vector2 _press;
@@ -131,6 +132,7 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
         _orderReady = state.HelmOrderReady;
         _order = Math.Clamp(state.HelmOrder, -5, 5);
         _ends = state.Ends;
+        _readoutText = state.ReadoutText;
         if (_pointer == NoPointer)
         {
             if (_echoFor > 0f && _order == _lever)
@@ -399,18 +401,37 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
             return;
         }
 
+        if (_readoutText is { } own)
+        {
+            if (!ReferenceEquals(own, _label.Text))
+            {
+                _label.Text = own;
+                _labelTenths = int.MinValue;
+            }
+        }
+        else if (RefreshKnots())
+        {
+            _label.Text = (_labelTenths * 0.1).ToString("0.0", ReferenceControlText.Culture) + ReferenceControlText.T(" уз");
+        }
+
+        // Beyond the lever's pill and the tip's arrow.
+        float x = shape.CenterX + ((shape.LeverShown ? 94f : 76f) * shape.Unit);
+        Lay(_label, new Vector2(x, shape.DashY(shape.Lit * shape.Direction)), 36f * shape.Unit, new Vector2(240f, 52f) * shape.Unit);
+    }
+
+    /// <summary>The speed's tenths or the language changed since the knots were written.</summary>
+    private bool RefreshKnots()
+    {
         int tenths = (int)MathF.Round(_speed * 10f, MidpointRounding.ToEven);
         string language = ReferenceUiText.LanguageCode;
         if (tenths != _labelTenths || !string.Equals(language, _language, StringComparison.Ordinal))
         {
             _labelTenths = tenths;
             _language = language;
-            _label.Text = (tenths * 0.1).ToString("0.0", ReferenceControlText.Culture) + ReferenceControlText.T(" уз");
+            return true;
         }
 
-        // Beyond the lever's pill and the tip's arrow.
-        float x = shape.CenterX + ((shape.LeverShown ? 94f : 76f) * shape.Unit);
-        Lay(_label, new Vector2(x, shape.DashY(shape.Lit * shape.Direction)), 36f * shape.Unit, new Vector2(240f, 52f) * shape.Unit);
+        return false;
     }
 
     /// <summary>Moves and sizes a text beside the column only when it changed (its box is anchored at the scale's

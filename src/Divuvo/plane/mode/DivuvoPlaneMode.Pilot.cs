@@ -217,8 +217,44 @@ internal sealed partial class DivuvoPlaneMode
         return _flight.Impacted ? DivuvoSpeedScaleEnds.PlaneWave : DivuvoSpeedScaleEnds.PlaneArrows;
     }
 
+    /// <summary>The speed scale's bar in plane mode: it tracks the plane's height on the lever's scale (lit upward
+    /// above the middle detent, downward below it), so its tip meets the lever's pill when the plane holds the
+    /// lever's height; the scale's top is 75. No way while the plane is not flying or has met the sea.</summary>
+    public void ScaleAltitude(out float knots, out int direction, out bool way)
+    {
+        float place = ScalePlace(MathF.Max(Law.Cy, 0f));
+        knots = MathF.Abs(place * 15f);
+        direction = place >= 0f ? 1 : -1;
+        way = Flying && !_impacted;
+    }
+
+    /// <summary>The top of the speed scale while it is the height lever.</summary>
+    public const float ScaleTop = 75f;
+
     /// <summary>The scale's order −5..5 a lever position stands at; the inverse of <see cref="LeverTo"/>.</summary>
     public static int ScaleOrder(int lever) => (int)MathF.Round((lever / (float)(LeverHeights.Length - 1) * 10f) - 5f);
+
+    /// <summary>Where the plane stands on the lever's scale: the detent order (−5..5) its height is at, between two
+    /// detents in proportion; below the lowest and above the highest the ends.</summary>
+    public static float ScalePlace(float y)
+    {
+        float[] d = LeverHeights;
+        if (y <= d[0])
+        {
+            return ScaleOrder(0);
+        }
+
+        for (int i = 1; i < d.Length; i++)
+        {
+            if (y <= d[i])
+            {
+                float share = (y - d[i - 1]) / (d[i] - d[i - 1]);
+                return ScaleOrder(i - 1) + ((ScaleOrder(i) - ScaleOrder(i - 1)) * share);
+            }
+        }
+
+        return ScaleOrder(d.Length - 1);
+    }
 
     /// <summary>The engines switched on or off; a change cancels a hold climb.</summary>
     public void Engines(bool on)

@@ -22,7 +22,7 @@ internal sealed partial class DivuvoPlaneMode
     public const float RestartAfterImpactSeconds = PlaneFlightLaw.WreckSeconds + 1f;
 
     /// <summary>The lever's heights, lowest first, and the one a round starts at.</summary>
-    public static readonly float[] LeverHeights = [15f, 30f, 45f, 70f, 100f, 140f];
+    public static readonly float[] LeverHeights = DivuvoPlaneAir.DetentY;
 
     public const int StartLever = 2;
 

@@ -120,6 +120,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         if (!plane.Game)
         {
             _features.PlaneLooks.Hide();
+            _features.PlaneAirLayers.Leave();
             return;
         }
 
@@ -149,6 +150,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
 
         DivuvoFeatureFrame frame = FeatureFrame();
         plane.Frame(frame);
+        _features.PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
+            (float)App.Time.UnscaledDeltaTime);
         _features.PlaneLooks.Frame(frame);
     }
 }

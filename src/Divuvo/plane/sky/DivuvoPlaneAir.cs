@@ -1,0 +1,164 @@
+using System.Globalization;
+
+namespace Divuvo.Plane;
+
+/// <summary>
+/// The layered sky a plane climbs through: eight layers by world height (the waves, the air under the clouds, the low
+/// cloud deck, above the clouds, the icy deck, the airliners' band, the cold upper air and the edge of the sky), and
+/// the altitude the player is shown for a world height: the same up to 47 m, then stretched so that the top of the
+/// sky at 563 m reads 13,000 m. The lever's detents are heights in these layers.
+/// </summary>
+public static class DivuvoPlaneAir
+{
+    /// <summary>World heights where each layer begins.</summary>
+    public static readonly float[] LayerFloorY = [0f, 40f, 100f, 145f, 204f, 263f, 480f, 585f];
+
+    /// <summary>The text keys of the layers' names; the top of the sky has its own.</summary>
+    public static readonly string[] LayerKeys =
+    [
+        "plane_floor_waves", "plane_floor_clouds", "plane_sky_in_cloud", "plane_sky_above_clouds", "plane_sky_icy_cloud",
+        "plane_sky_airliners", "plane_sky_cold", "plane_sky_edge",
+    ];
+
+    public const string TopKey = "plane_floor_top";
+
+    /// <summary>The pseudo-layer of the top of the sky.</summary>
+    public const int TopLayer = 8;
+
+    /// <summary>World height from which the top of the sky is announced.</summary>
+    public const float TopY = 563f;
+
+    // Below 47 m shown and world heights are the same; to shown 177 m (world 57 m) a square root eases into the
+    // straight stretch that reaches 13,000 m shown at the top of the sky.
+    private const float SameBelow = 47f, CurveTop = 177f, CurveTopY = 57f, TopShown = 13000f;
+    private const float Stretch = (TopY - CurveTopY) / (TopShown - CurveTop);
+
+    /// <summary>The world height where contrails form: 8,900 m shown.</summary>
+    public static readonly float ContrailY = World(8900f);
+
+    /// <summary>The lever's detents, lowest first (orders −5 to +5 of the speed lever): low over the waves, under and
+    /// in the low deck, then the icy deck, the airliners' band, the contrail height, the cold air and the edge.</summary>
+    public static readonly float[] DetentY = [15f, 30f, 45f, 70f, 100f, 140f, 230f, 300f, 410f, 500f, 585f];
+
+    /// <summary>The lever's detent the throw flies to.</summary>
+    public const int StartDetent = 2;
+
+    /// <summary>The world height of a shown altitude.</summary>
+    public static float World(float shown)
+    {
+        if (!(shown > 0f))
+        {
+            return 0f;
+        }
+
+        if (shown <= SameBelow)
+        {
+            return shown;
+        }
+
+        if (shown <= CurveTop)
+        {
+            return ((MathF.Sqrt(((shown - SameBelow) * 4.8f) + 1f) - 1f) / 2.4f) + SameBelow;
+        }
+
+        return CurveTopY + ((shown - CurveTop) * Stretch);
+    }
+
+    /// <summary>The shown altitude of a world height (the inverse of <see cref="World"/>).</summary>
+    public static float Shown(float worldY)
+    {
+        if (!(worldY > 0f))
+        {
+            return 0f;
+        }
+
+        if (worldY <= SameBelow)
+        {
+            return worldY;
+        }
+
+        if (worldY <= CurveTopY)
+        {
+            float root = ((worldY - SameBelow) * 2.4f) + 1f;
+            return SameBelow + (((root * root) - 1f) / 4.8f);
+        }
+
+        return CurveTop + ((worldY - CurveTopY) / Stretch);
+    }
+
+    /// <summary>The layer 0..7 a world height lies in.</summary>
+    public static int LayerAt(float worldY)
+    {
+        for (int i = LayerFloorY.Length - 1; i >= 1; i--)
+        {
+            if (worldY >= LayerFloorY[i])
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>The air temperature at a shown altitude, °C: 15 at the sea, 6.5 less a kilometre, no colder than −56.</summary>
+    public static float Celsius(float shown) => MathF.Max(15f - (0.0065f * MathF.Max(shown, 0f)), -56.5f);
+
+    /// <summary>The readout of a shown altitude: to ten metres below a kilometre, to a hundred above, with a thousands
+    /// separator.</summary>
+    public static string Readout(float shown, Func<string, string>? text = null)
+    {
+        float metres = MathF.Max(shown, 0f);
+        float rounded = metres < 1000f ? MathF.Round(metres / 10f) * 10f : MathF.Round(metres / 100f) * 100f;
+        return rounded.ToString("#,0", CultureInfo.InvariantCulture) + " " + (text?.Invoke("plane_metres") ?? "m");
+    }
+
+    /// <summary>The readout key of a shown altitude: hundreds of metres, an exact half to the even neighbour.</summary>
+    public static int ReadoutKey(float shown) => (int)MathF.Round(shown * 0.01f, MidpointRounding.ToEven);
+
+    /// <summary>The caption of a layer entered at a shown altitude: its name and altitude, and in the icy deck, the
+    /// cold air and at the top the outside temperature as well. <paramref name="text"/> translates a text key.</summary>
+    public static string Caption(int layer, float shown, Func<string, string> text)
+    {
+        string name = text(layer >= TopLayer ? TopKey : LayerKeys[Math.Clamp(layer, 0, LayerKeys.Length - 1)]);
+        string altitude = Readout(shown, text);
+        if (layer is 4 or 6 or TopLayer)
+        {
+            float degrees = MathF.Round(Celsius(shown));
+            string celsius = (degrees < 0f ? text("plane_sky_minus") : string.Empty) + MathF.Abs(degrees).ToString("0", CultureInfo.InvariantCulture)
+                + " " + text("plane_sky_celsius");
+            return Format(text("plane_sky_caption_t"), name, altitude, celsius);
+        }
+
+        return Format(text("plane_sky_caption"), name, altitude);
+    }
+
+    /// <summary>The detent order (−5..5) nearest a world height.</summary>
+    public static int DetentOrder(float worldY)
+    {
+        int best = 0;
+        for (int i = 1; i < DetentY.Length; i++)
+        {
+            if (MathF.Abs(DetentY[i] - worldY) < MathF.Abs(DetentY[best] - worldY))
+            {
+                best = i;
+            }
+        }
+
+        return best - 5;
+    }
+
+    /// <summary>The world height of a detent order; orders beyond the ends stop at them.</summary>
+    public static float DetentAsk(int order) => DetentY[Math.Clamp(order + 5, 0, DetentY.Length - 1)];
+
+    private static string Format(string pattern, params string[] values)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, pattern, values);
+        }
+        catch (FormatException)
+        {
+            return string.Join(" · ", values);
+        }
+    }
+}

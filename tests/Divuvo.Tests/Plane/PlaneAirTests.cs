@@ -1,0 +1,138 @@
+using Divuvo.Plane;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>The layered sky's tables: the shown altitude of a world height and back, the layer of a height, the
+/// readout and its key, the captions, and the lever's detents; and the layer captions of a climb.</summary>
+public sealed class PlaneAirTests
+{
+    private static string English(string key) => key switch
+    {
+        "plane_sky_caption" => "{0} · {1}",
+        "plane_sky_caption_t" => "{0} · {1} · {2}",
+        "plane_metres" => "m",
+        "plane_sky_minus" => "−",
+        "plane_sky_celsius" => "°C",
+        _ => key,
+    };
+
+    [Theory]
+    [InlineData(-5f, 0f)]
+    [InlineData(30f, 30f)]
+    [InlineData(47f, 47f)]
+    [InlineData(52f, 82f)]        // the eased stretch: (2.4·5 + 1)² − 1 = 168 over 4.8 = 35 above 47
+    [InlineData(57f, 177f)]
+    [InlineData(401.2f, 8900f)]   // where contrails form
+    [InlineData(563f, 13000f)]    // the top of the sky
+    public void AWorldHeightIsShownAsItsAltitudeAndBack(float world, float shown)
+    {
+        Assert.Equal(shown, DivuvoPlaneAir.Shown(world), 0.5f);
+        if (world > 0f)
+        {
+            Assert.Equal(world, DivuvoPlaneAir.World(shown), 0.02f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(39.9f, 0)]
+    [InlineData(40f, 1)]
+    [InlineData(120f, 2)]
+    [InlineData(145f, 3)]
+    [InlineData(230f, 4)]
+    [InlineData(263f, 5)]
+    [InlineData(500f, 6)]
+    [InlineData(585f, 7)]
+    [InlineData(900f, 7)]
+    public void AHeightLiesInTheHighestLayerWhoseFloorItHasReached(float y, int layer) => Assert.Equal(layer, DivuvoPlaneAir.LayerAt(y));
+
+    [Theory]
+    [InlineData(12950f, 130, "13,000 m")]   // an exact half goes to the even neighbour
+    [InlineData(13050f, 130, "13,000 m")]   // the text rounds as its key does
+    [InlineData(794.6f, 8, "790 m")]
+    [InlineData(4630f, 46, "4,600 m")]
+    [InlineData(-3f, 0, "0 m")]
+    public void TheReadoutCountsHundredsAboveAKilometreAndItsKeyRoundsHalvesToEven(float shown, int key, string text)
+    {
+        Assert.Equal(key, DivuvoPlaneAir.ReadoutKey(shown));
+        Assert.Equal(text, DivuvoPlaneAir.Readout(shown, English));
+    }
+
+    [Theory]
+    [InlineData(3, 3000f, "plane_sky_above_clouds · 3,000 m")]
+    [InlineData(4, 5000f, "plane_sky_icy_cloud · 5,000 m · −18 °C")]
+    [InlineData(1, 500f, "plane_floor_clouds · 500 m")]
+    [InlineData(8, 13000f, "plane_floor_top · 13,000 m · −56 °C")]   // no colder than −56.5, a half to even
+    public void ACaptionNamesItsLayerAndAltitudeAndTheColdOnesTheirTemperature(int layer, float shown, string caption) =>
+        Assert.Equal(caption, DivuvoPlaneAir.Caption(layer, shown, English));
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.125f, 0.5f)]
+    [InlineData(0.25f, 1f)]
+    [InlineData(1.95f, 1f)]
+    [InlineData(2.175f, 0.5f)]
+    [InlineData(2.4f, 0f)]
+    public void ACaptionFadesInOverAQuarterSecondAndOutFromOneNinetyFiveToTwoFortySeconds(float age, float fade) =>
+        Assert.Equal(fade, DivuvoPlaneSkyCaption.Fade(age), 0.001f);
+
+    [Fact]
+    public void TheLeversDetentsClimbFromTheWavesToTheEdgeOfTheSkyAndStopAtTheEnds()
+    {
+        Assert.Equal(11, DivuvoPlaneAir.DetentY.Length);
+        Assert.Equal(DivuvoPlaneAir.LayerFloorY[^1], DivuvoPlaneAir.DetentAsk(5));
+        Assert.Equal(DivuvoPlaneAir.DetentAsk(5), DivuvoPlaneAir.DetentAsk(9));
+        Assert.Equal(DivuvoPlaneAir.DetentAsk(-5), DivuvoPlaneAir.DetentAsk(-40));
+        Assert.Equal(45f, DivuvoPlaneAir.DetentAsk(DivuvoPlaneAir.StartDetent - 5));
+        Assert.Equal([0, 1, 2, 4, 5, 6, 7], DivuvoPlaneAir.DetentY.Select(DivuvoPlaneAir.LayerAt).Distinct());
+        Assert.Equal(-2, DivuvoPlaneAir.DetentOrder(76f));
+        Assert.Equal(-1.5f, DivuvoPlaneMode.ScalePlace(85f), 0.001f);   // halfway from 70 m to 100 m
+        Assert.Equal(5f, DivuvoPlaneMode.ScalePlace(900f));
+    }
+
+    [Fact]
+    public void AClimbNamesEachLayerOnceHoldingTheDecksCaptionsUntilThePlaneIsOutOfTheCloud()
+    {
+        var layers = new DivuvoPlaneAirLayers(() => null, English);
+        var shown = new List<(float Y, string Text)>();
+        string last = string.Empty;
+        void Fly(float from, float to, float vy, int round = 1)
+        {
+            for (float y = from; vy > 0f ? y <= to : y >= to; y += vy / 60f)
+            {
+                layers.Frame(true, round, true, false, y, vy, 585f, 1f / 60f);
+                if (layers.LastCaption != last)
+                {
+                    last = layers.LastCaption;
+                    shown.Add((y, last));
+                }
+            }
+        }
+
+        // The round begins at 45 m: no caption for where the plane already is.
+        Fly(45f, 46f, 10f);
+        Assert.Equal(0, layers.Captions);
+        Fly(46f, 600f, 10f);
+        Assert.Equal(["plane_sky_in_cloud", "plane_sky_above_clouds", "plane_sky_icy_cloud", "plane_sky_airliners", "plane_sky_cold", "plane_floor_top",
+            "plane_sky_edge"], shown.Select(s => s.Text.Split(' ')[0]));
+        // Above the low deck and in the airliners' band the caption waited until the plane had been out of the deck's
+        // cloud for 2.5 s; the top of the sky is named at 563 m, before its edge.
+        Assert.InRange(shown[1].Y, 145f + 24f, 145f + 26f);
+        Assert.InRange(shown[3].Y, 263f + 24f, 263f + 26f);
+        Assert.Equal(7, layers.Captions);
+
+        // Down again and up again in the same round: nothing new is named.
+        Fly(600f, 30f, -20f);
+        Assert.Equal(8, layers.Captions);   // only the waves, under the round's first layer, had not been seen
+        Assert.StartsWith("plane_floor_waves", layers.LastCaption);
+        Fly(30f, 300f, 10f);
+        Assert.Equal(8, layers.Captions);
+
+        // A new round names its layers again; a caption held when the round changed is dropped.
+        Fly(120f, 150f, 10f, round: 2);
+        Assert.NotNull(layers.Held);
+        Fly(150f, 151f, 10f, round: 3);
+        Assert.Null(layers.Held);
+        Assert.Equal(8, layers.Captions);
+    }
+}
