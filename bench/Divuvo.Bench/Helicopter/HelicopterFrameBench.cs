@@ -127,6 +127,10 @@ public class HelicopterFrameBench
 
         public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => onClosed(DivuvoRewardedAdResult.Rewarded);
 
+        public string RewardedSource => "test";
+
+        public string AdPolicyId => "test";
+
         public ShaderRegistry? Shaders => null;
 
         public int FrameCount { get; private set; }

@@ -26,6 +26,8 @@ public sealed partial class DivuvoCrewDollWorld
     /// <summary>Seconds a dead doll stays before it is taken away.</summary>
     public const float BodySeconds = 30f;
     public const float FleeDistance = 9f;
+    /// <summary>An inner floor holding at most this share of water is dry enough to climb onto from a flooded hold.</summary>
+    public const float DryFloor = 0.3f;
 
     private readonly Doll[] _dolls;
     private readonly int[] _deadBy = new int[7];
@@ -72,7 +74,13 @@ public sealed partial class DivuvoCrewDollWorld
     public int Jumped { get; private set; }
 
     /// <summary>Dolls being beamed up by the saucer now.</summary>
-    public int BeamedNow => 0;
+    public int BeamedNow { get; private set; }
+
+    /// <summary>Dolls the saucer's beam took in, since the last clear of the counts.</summary>
+    public int Abducted { get; private set; }
+
+    /// <summary>How fast the beam lifts a doll at full strength (m/s), and how near the mouth it is taken in (m).</summary>
+    public const float BeamLift = 6f, BeamTakes = 1.5f;
 
     /// <summary>Dolls taken away (dead bodies cleared, dolls past the world's edge).</summary>
     public int Released { get; private set; }
@@ -206,7 +214,7 @@ public sealed partial class DivuvoCrewDollWorld
             }
 
             // Nor on the floor of a flooded hold.
-            if (deck.LaneAt(lane).Interior && deck.FloorWater(deck.LaneAt(lane).First + (int)s) > 0.3f)
+            if (deck.LaneAt(lane).Interior && deck.FloorWater(deck.LaneAt(lane).First + (int)s) > DryFloor)
             {
                 continue;
             }
@@ -236,9 +244,16 @@ public sealed partial class DivuvoCrewDollWorld
             Apply(e);
         }
 
+        int beamed = 0;
         for (int i = 0; i < _count; i++)
         {
             ref Doll d = ref _dolls[i];
+            if (Beam(ref d, dt, inputs))
+            {
+                beamed++;
+                continue;
+            }
+
             if (d.Dead)
             {
                 d.DeadTime += dt;
@@ -272,8 +287,50 @@ public sealed partial class DivuvoCrewDollWorld
             }
         }
 
+        BeamedNow = beamed;
         Sweep();
         Recount();
+    }
+
+    /// <summary>The saucer's beam: a doll (alive or not) in its column is lifted off whatever held it, drawn to the
+    /// column's middle and up, and taken in at the mouth; one the beam lets go of falls. Answers whether the beam
+    /// holds it this frame.</summary>
+    private bool Beam(ref Doll d, float dt, DivuvoCrewDollInputs inputs)
+    {
+        (Vector2 mouth, Vector2 foot, float half, float level) = inputs.Beam;
+        bool held = level > 0f && MathF.Abs(d.Chest.X - mouth.X) < half && d.Chest.Y < mouth.Y && d.Chest.Y > MathF.Min(foot.Y, mouth.Y) - 3f;
+        if (!held)
+        {
+            d.Beamed = false;
+            return false;
+        }
+
+        if (d.State == DivuvoCrewDollState.Deck)
+        {
+            ToAir(ref d, Vector2.Zero);
+        }
+
+        d.State = DivuvoCrewDollState.Air;
+        d.Beamed = true;
+        d.Inside = false;
+        d.Burn = 0f;
+        d.AirTime += dt;
+        d.Panic = d.Dead ? 0f : MathF.Max(d.Panic, 2f);
+        var v = new Vector2((mouth.X - d.Chest.X) * 1.5f, BeamLift * level);
+        const float frame = 1f / 60f;
+        d.Feet += v * dt;
+        d.Chest += v * dt;
+        d.Head += v * dt;
+        Joints(ref d);
+        d.LastFeet = d.Feet - v * frame;
+        d.LastChest = d.Chest - v * frame;
+        d.LastHead = d.Head - v * frame;
+        if (Vector2.Distance(d.Chest, mouth) < BeamTakes || d.Chest.Y >= mouth.Y - BeamTakes * 0.5f)
+        {
+            d.Abducted = true;
+        }
+
+        return true;
     }
 
     private void Apply(in DivuvoCrewDollEvent e)
@@ -442,7 +499,7 @@ public sealed partial class DivuvoCrewDollWorld
             return;
         }
 
-        bool sinking = interior ? deck.FloorWater(cell) > 0.3f : surface.Y < sea + 1.2f;
+        bool sinking = interior ? deck.FloorWater(cell) > DryFloor : surface.Y < sea + 1.2f;
         if (sinking)
         {
             d.Panic = MathF.Max(d.Panic, 2f);
@@ -479,8 +536,9 @@ public sealed partial class DivuvoCrewDollWorld
             if (open && (slope > SlideTilt || (sinking && d.Panic > 0f)))
             {
                 // Over the end of the deck: slid off, or jumped off a sinking ship.
-                if (sinking && slope <= SlideTilt)
+                if (sinking && slope <= SlideTilt && !d.Jumped)
                 {
+                    // Counted once a doll: one that climbed back aboard and jumps again is the same jumper.
                     d.Jumped = true;
                     Jumped++;
                 }
@@ -637,6 +695,8 @@ public sealed partial class DivuvoCrewDollWorld
     {
         d.WaterTime += dt;
         d.Burn = 0f;
+        // Out past the hull's ends (or the hull is gone), the water round a doll is the open sea.
+        d.Inside &= Deck.Valid && Deck.Spans(d.Chest.X);
         float sea = inputs.SurfaceAt(d.Chest.X);
         Vector2 v = (d.Chest - d.LastChest) / (1f / 60f);
         if (d.Chest.Y > sea + 0.4f * Height && v.Y > 0f)
@@ -651,7 +711,7 @@ public sealed partial class DivuvoCrewDollWorld
         float swim = 0f;
         if (!d.Dead)
         {
-            if (WreckageNear(d.Chest, inputs, out float wreckX, out int lane, out float s))
+            if (WreckageNear(d.Chest, d.Inside, inputs, out float wreckX, out int lane, out float s))
             {
                 d.Adrift = MathF.Max(0f, d.Adrift - dt);
                 swim = MathF.Sign(wreckX - d.Chest.X) * 0.8f;
@@ -661,6 +721,7 @@ public sealed partial class DivuvoCrewDollWorld
                     d.State = DivuvoCrewDollState.Deck;
                     d.Lane = lane;
                     d.S = s;
+                    d.Inside = Deck.LaneAt(lane).Interior;
                     Pose(ref d, surface, tangent, Vector2.Zero, 0f);
                     d.LastFeet = d.Feet;
                     return;
@@ -680,6 +741,13 @@ public sealed partial class DivuvoCrewDollWorld
         float keep = MathF.Exp(-3f * dt);
         v.X = v.X * keep + swim * (1f - keep);
         v.Y = v.Y * keep + (target - d.Chest.Y) * 4f * dt;
+        if (d.Inside && !Deck.Spans(d.Chest.X + v.X * dt))
+        {
+            // The hull's end walls keep a doll in the hold: it turns back from them.
+            v.X = 0f;
+            d.Dir = (sbyte)(Deck.Spans(d.Chest.X + 0.5f) ? 1 : -1);
+        }
+
         d.LastChest = d.Chest;
         d.Chest += v * dt;
         d.LastChest = d.Chest - v * (1f / 60f);
@@ -695,8 +763,10 @@ public sealed partial class DivuvoCrewDollWorld
         }
     }
 
-    /// <summary>The nearest deck cell standing just above the sea (wreckage, a low deck) within reach.</summary>
-    private bool WreckageNear(Vector2 at, DivuvoCrewDollInputs inputs, out float x, out int lane, out float s)
+    /// <summary>The nearest deck cell standing just above the water within reach: outside the hull wreckage or a low
+    /// open deck; inside a flooded hull a dry stretch of an inner floor (the decks over its head are not reached
+    /// through the planking, nor the holds from the sea).</summary>
+    private bool WreckageNear(Vector2 at, bool inside, DivuvoCrewDollInputs inputs, out float x, out int lane, out float s)
     {
         x = 0f;
         lane = -1;
@@ -706,7 +776,7 @@ public sealed partial class DivuvoCrewDollWorld
         for (int l = 0; l < deck.LaneCount; l++)
         {
             DivuvoCrewDollLane record = deck.LaneAt(l);
-            if (record.Interior)
+            if (record.Interior != inside)
             {
                 continue;
             }
@@ -717,7 +787,8 @@ public sealed partial class DivuvoCrewDollWorld
                 Vector2 p = deck.Surface(c);
                 float dx = MathF.Abs(p.X - at.X);
                 float above = p.Y - inputs.SurfaceAt(p.X);
-                if (dx < best && above > -0.2f && above < 1.3f && (k + 1 >= record.Count || !deck.Broken(c)) && (k == 0 || !deck.Broken(c - 1)))
+                bool dry = !inside || deck.FloorWater(c) <= DryFloor;
+                if (dx < best && dry && above > -0.2f && above < 1.3f && (k + 1 >= record.Count || !deck.Broken(c)) && (k == 0 || !deck.Broken(c - 1)))
                 {
                     best = dx;
                     x = p.X;
@@ -736,9 +807,10 @@ public sealed partial class DivuvoCrewDollWorld
         for (int i = 0; i < _count;)
         {
             ref Doll d = ref _dolls[i];
-            bool gone = (d.Dead && d.DeadTime > BodySeconds) || !float.IsFinite(d.Chest.X) || !float.IsFinite(d.Chest.Y) || d.Chest.Y < -400f;
+            bool gone = (d.Dead && d.DeadTime > BodySeconds) || d.Abducted || !float.IsFinite(d.Chest.X) || !float.IsFinite(d.Chest.Y) || d.Chest.Y < -400f;
             if (gone)
             {
+                Abducted += d.Abducted ? 1 : 0;
                 _dolls[i] = _dolls[--_count];
                 _dolls[_count] = default;
                 Released++;
@@ -815,6 +887,7 @@ public sealed partial class DivuvoCrewDollWorld
     {
         Array.Clear(_dolls, 0, _count);
         _count = 0;
+        BeamedNow = 0;
         Recount();
     }
 
@@ -824,6 +897,8 @@ public sealed partial class DivuvoCrewDollWorld
         Clear();
         Array.Clear(_deadBy);
         DeadTotal = 0;
+        Abducted = 0;
+        BeamedNow = 0;
         Jumped = 0;
         Released = 0;
         LightsOutCount = 0;

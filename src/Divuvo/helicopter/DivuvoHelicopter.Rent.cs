@@ -29,7 +29,8 @@ internal sealed partial class DivuvoHelicopter
     private bool _cardPaintFailed;
     private bool _videoRunning, _selectWarm;
     private string _rentFrom = "other";
-    private int _rentGrants, _rentRefusals;
+    private int _rentGrants, _rentRefusals, _offersShown;
+    private double _offerOpenedAt = double.NaN;
 
     internal DivuvoHelicopterControls? Controls => _controls;
 
@@ -63,7 +64,7 @@ internal sealed partial class DivuvoHelicopter
                 _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
                 // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
                 _select.UseClock(() => _host?.RentNowSeconds ?? 0);
-                _select.Bind(SelectEntries, () => _heliKind.Id, () => !_videoRunning, entry => Choose(entry.Kind), null);
+                _select.Bind(SelectEntries, () => _heliKind.Id, () => !_videoRunning, entry => Choose(entry.Kind), DockClosed);
             }
         }
 
@@ -74,6 +75,7 @@ internal sealed partial class DivuvoHelicopter
         {
             controls.Show(!host.HelicopterBarred, flying, _heliKind.HasSecondAbility);
             controls.Label(_heliKind, left);
+            controls.StepHint(_heliState == DivuvoHelicopterState.Flying && _heliActionsThisFlight == 0, frame.DeltaSeconds);
         }
 
         if (flying && _heliState == DivuvoHelicopterState.Flying)
@@ -190,8 +192,43 @@ internal sealed partial class DivuvoHelicopter
         RestoreKind();
         _rentFrom = from;
         select.OpenOnCurrent(_heliKind.Id);
+        _offersShown++;
+        _offerOpenedAt = _realTime;
+        OfferRow("shown", null, null);
         Log.Info("DIVUVO_HELI_RENT dock from=" + from + " kind=" + _heliKind.Id + " left_s=" + Rent.SecondsLeftOf(_heliKind.Id));
         return true;
+    }
+
+    /// <summary>The dock went away: an offer still open was declined.</summary>
+    private void DockClosed()
+    {
+        if (!double.IsNaN(_offerOpenedAt))
+        {
+            OfferRow("declined", null, null);
+            _offerOpenedAt = double.NaN;
+        }
+    }
+
+    /// <summary>Milliseconds the offer has been open, -1 while none is.</summary>
+    private long OfferOpenMilliseconds() => double.IsNaN(_offerOpenedAt) ? -1 : (long)Math.Max(0.0, (_realTime - _offerOpenedAt) * 1000.0);
+
+    /// <summary>One "rent_offer" row: shown, accepted or declined, where it came from, and how long it was open.</summary>
+    private void OfferRow(string action, string? reason, DivuvoHelicopterKind? kind) =>
+        _host?.Row("rent_offer", ["action", "kind", "ship_id", "content_type", "content_id", "reason", "n_session", "open_ms", "policy"],
+            [action, "heli", "helicopter", "heli", kind?.Id ?? "helicopter", reason ?? _rentFrom ?? "none", _offersShown, OfferOpenMilliseconds(), _host.AdPolicyId]);
+
+    /// <summary>The saucer arrives or leaves: its cue on the helicopter's voices.</summary>
+    internal void SaucerCue(bool arriving)
+    {
+        _heliAudio ??= new DivuvoHelicopterAudio();
+        if (arriving)
+        {
+            _heliAudio.UfoArrive();
+        }
+        else
+        {
+            _heliAudio.UfoLeave();
+        }
     }
 
     /// <summary>A card was tapped: a rented kind is taken at once, another is rented first.</summary>
@@ -224,8 +261,8 @@ internal sealed partial class DivuvoHelicopter
     {
         _videoRunning = false;
         Log.Info("DIVUVO_HELI_RENT video_end result=" + result + " kind=" + kind.Id);
-        _host?.Row("ad_rewarded", ["ship_id", "content_type", "content_id", "placement", "result", "count"],
-            ["helicopter", "heli", kind.Id, RentPlacement, result.ToString().ToLowerInvariant(), Rent.RentsOf(kind.Id)]);
+        _host?.Row("ad_rewarded", ["ship_id", "content_type", "content_id", "placement", "result", "count", "source"],
+            ["helicopter", "heli", kind.Id, RentPlacement, result.ToString().ToLowerInvariant(), Rent.RentsOf(kind.Id), _host.RewardedSource]);
         if (result == DivuvoRewardedAdResult.Rewarded)
         {
             Grant(kind, forVideo: true);
@@ -249,10 +286,25 @@ internal sealed partial class DivuvoHelicopter
         long until = Rent.StartOf(kind.Id, seconds);
         Rent.GiveFreeAgainOf(kind.Id, FreeRestartsPerRent);
         _rentGrants++;
-        _host?.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
-            ["heli", kind.Id, seconds, Rent.RentsOf(kind.Id), _rentFrom, forVideo ? 1 : 0]);
-        Log.Info("DIVUVO_HELI_RENT start until=" + until.ToString(CultureInfo.InvariantCulture) + " length_s=" + seconds + " ad=" + (forVideo ? 1 : 0)
-            + " from=" + _rentFrom + " rents=" + Rent.RentsOf(kind.Id));
+        try
+        {
+            if (!double.IsNaN(_offerOpenedAt))
+            {
+                OfferRow("accepted", null, kind);
+                _offerOpenedAt = double.NaN;
+            }
+
+            _host?.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
+                ["heli", kind.Id, seconds, Rent.RentsOf(kind.Id), _rentFrom, forVideo ? 1 : 0]);
+            Log.Info("DIVUVO_HELI_RENT start until=" + until.ToString(CultureInfo.InvariantCulture) + " length_s=" + seconds + " ad=" + (forVideo ? 1 : 0)
+                + " from=" + _rentFrom + " rents=" + Rent.RentsOf(kind.Id));
+        }
+        catch (Exception exception)
+        {
+            // The rent is stored; a failing analytics row must not leave the dock open over a granted rent.
+            Log.Error("DIVUVO_HELI_RENT analytics_failed " + exception.Message);
+        }
+
         Take(kind);
     }
 

@@ -39,7 +39,7 @@ internal sealed partial class DivuvoHelicopter
     private int _heliSolidCount, _heliTopCount;
     private float _heliTopMinX;
     private int _heliSpawns, _heliParks, _heliUnparks, _heliDismissals, _heliRecalls, _heliActions, _heliSecondActions, _heliDrops;
-    private int _leavePresses, _actionPresses, _secondPresses;
+    private int _leavePresses, _actionPresses, _secondPresses, _heliActionsThisFlight;
     private long _heliTicks;
     private ulong _heliFrames;
     private DivuvoCameraView _view;
@@ -604,6 +604,7 @@ internal sealed partial class DivuvoHelicopter
         _heliBoxSlackLeft = _heliBoxSlackRight = 0f;
         _heliAge = 0f;
         _actionPresses = _secondPresses = 0;
+        _heliActionsThisFlight = 0;
         _heliSpawns++;
         _heliTraceUntil = _realTime + 20.0;
         _heliTraceNext = 0;
@@ -845,6 +846,7 @@ internal sealed partial class DivuvoHelicopter
         for (int i = 0; i < action; i++)
         {
             _heliActions++;
+            _heliActionsThisFlight++;
             Rent.MarkActionUsedOf(_heliKind.Id);
             if (_heliKind.Ability == DivuvoHelicopterAbility.Drop)
             {
@@ -885,7 +887,7 @@ internal sealed partial class DivuvoHelicopter
             }
         }
 
-        _heliAudio.Update(hum, _heli.RotorRate, dt <= 0f, MathF.Max(frameSeconds, dt));
+        _heliAudio.Update(hum, _heli.RotorRate, fire: false, whirl: false, held: dt <= 0f, MathF.Max(frameSeconds, dt));
     }
 
     /// <summary>The presence level the rotor eases to: 1 in view (0.6 parked), fading over 0.6 of the half width

@@ -39,6 +39,12 @@ internal interface IDivuvoHelicopterHost
 
     void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed);
 
+    /// <summary>The rewarded videos' provider, for the analytics rows ("none" without one).</summary>
+    string RewardedSource { get; }
+
+    /// <summary>The interstitial policy's id, for the analytics rows.</summary>
+    string AdPolicyId { get; }
+
     ShaderRegistry? Shaders { get; }
 
     int FrameCount { get; }

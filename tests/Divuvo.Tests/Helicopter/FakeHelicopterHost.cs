@@ -32,9 +32,16 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public DivuvoHelicopterRentConfig RentConfig => DivuvoHelicopterRentConfig.Code;
 
-    public bool RentNeedsAd => false;
+    public bool RentNeedsAd { get; set; }
 
-    public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => onClosed(DivuvoRewardedAdResult.Rewarded);
+    /// <summary>How the next rewarded video ends.</summary>
+    public DivuvoRewardedAdResult VideoResult { get; set; } = DivuvoRewardedAdResult.Rewarded;
+
+    public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => onClosed(VideoResult);
+
+    public string RewardedSource => "test";
+
+    public string AdPolicyId => "test";
 
     public ShaderRegistry? Shaders => null;
 
@@ -69,7 +76,9 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public DivuvoHudView? Hud => null;
 
-    public void Row(string name, string[] keys, object[] values)
-    {
-    }
+    /// <summary>The analytics rows sent, each as its name and its values by key.</summary>
+    public List<(string Name, Dictionary<string, object> Values)> Rows { get; } = [];
+
+    public void Row(string name, string[] keys, object[] values) =>
+        Rows.Add((name, keys.Zip(values).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal)));
 }

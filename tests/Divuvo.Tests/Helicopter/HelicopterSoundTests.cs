@@ -44,4 +44,47 @@ public sealed class HelicopterSoundTests
     [Fact]
     public void StableHash_DoesNotDependOnTheProcess() =>
         Assert.Equal(unchecked((int)0x811C9DC5u), DivuvoHelicopterSounds.StableHash(""));
+
+    [Theory]
+    [InlineData(0f, 0.92f)]
+    [InlineData(1f, 1.04f)]
+    [InlineData(-5f, 0.6f)]
+    [InlineData(4f, 1.25f)]
+    public void RotorPitch_FollowsTheRotorRateWithinItsRange(float rate, float pitch) =>
+        Assert.Equal(pitch, DivuvoHelicopterAudio.RotorPitch(rate), 4);
+
+    [Fact]
+    public void NoiseLoops_RepeatBySeedStayInRangeAndDifferBetweenVoices()
+    {
+        float[] fire = DivuvoHelicopterSounds.NoiseLoopSamples(44100, 180f, 0.93f, 11);
+        Assert.Equal(fire, DivuvoHelicopterSounds.NoiseLoopSamples(44100, 180f, 0.93f, 11));
+        Assert.NotEqual(fire, DivuvoHelicopterSounds.NoiseLoopSamples(44100, 180f, 0.93f, 12));
+        Assert.Equal(44100 - 882, fire.Length);
+        Assert.All(fire, s => Assert.InRange(s, -1f, 1f));
+    }
+
+    [Fact]
+    public void TheVoicesEaseAtTheirRatesAndTheSaucerSilencesTheRotor()
+    {
+        using var audio = new DivuvoHelicopterAudio();
+        for (int i = 0; i < 10; i++)
+        {
+            audio.Update(1f, 1f, fire: true, whirl: true, held: false, 0.01f);
+        }
+
+        (float rotor, float fire, float whirl, _, _, _) = audio.Levels;
+        Assert.Equal(0.25f, rotor, 3);
+        Assert.Equal(0.15f, fire, 3);
+        Assert.Equal(1f, whirl, 3);
+        audio.Update(1f, 1f, fire: true, whirl: false, held: true, 0.1f);
+        Assert.Equal(0.8f, audio.Levels.Whirl, 3);
+        Assert.Equal(0f, audio.Levels.Rotor, 3);
+
+        audio.UpdateUfo(1f, 1f, 1.6f, 0f, 1f, fire: false, held: false, 0.1f);
+        Assert.Equal(0.25f, audio.Levels.Hum, 3);
+        Assert.Equal(0.6f, audio.Levels.Beam, 3);
+        audio.ClawGrab();
+        audio.UfoArrive();
+        Assert.Equal((2, "SaucerArrive"), (audio.OneShots, audio.LastOneShot));
+    }
 }

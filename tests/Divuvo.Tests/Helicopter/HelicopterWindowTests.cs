@@ -6,6 +6,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Engine.Storage;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Helicopter;
+using Divuvo.Hud;
 using Divuvo.Host;
 using Divuvo.Localisation;
 using Divuvo.Meta.Ads;
@@ -219,5 +220,43 @@ public sealed class HelicopterWindowTests
         Assert.False(host.HelicopterTakesCamera(out _));
         Assert.NotNull(heli.Interest);
         Assert.InRange(host.CameraController.SceneInterestScale, 1f, DivuvoHelicopter.SceneMaxScale + 1e-3f);
+    }
+
+    [HostWindowFact]
+    public void TheMouseFliesItByTheStickAndItsButtonsStandAboveTheToolsButton()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.StartOf("dostavka", 3600);
+        host.SelectTool(DivuvoToolSelection.Helicopter);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
+        harness.App.RunFrames(2);
+        DivuvoHelicopterControls controls = heli.Controls!;
+        Assert.True(controls.Stick.GameObject.ActiveInHierarchy, "the stick's area shows while it flies");
+
+        // The action disc stands right-aligned just above the Tools button, the leave button to its left.
+        Vector2 tools = HudPointer.Centre(hud.MainView!.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.Tools)!);
+        Vector2 action = HudPointer.Centre(controls.ActionButton), leave = HudPointer.Centre(controls.LeaveButton);
+        Assert.True(action.Y > tools.Y, "above the Tools button");
+        Assert.True(leave.X < action.X, "leave left of the action");
+        Assert.True(controls.Placed.Action.Width > 0f);
+
+        // Pressed on the left half of the screen and dragged right, the stick flies it right.
+        float startX = heli.Flight.Position.X;
+        Vector2 at = new(0.2f * harness.App.Input.ScreenWidth, 0.5f * harness.App.Input.ScreenHeight);
+        pointer.MoveTo(at);
+        window.Mouse.PressMouse();
+        harness.App.RunFrame();
+        pointer.MoveTo(at + new Vector2(60f, 0f));
+        pointer.MoveTo(at + new Vector2(160f, 0f));
+        Assert.True(controls.Stick.Held, "the stick holds the pointer");
+        Assert.True(controls.StickValue.X > 0.9f, "stick " + controls.StickValue);
+        harness.App.RunFrames(60);
+        window.ShotIfKept("helicopter flown by the stick");
+        window.Mouse.ReleaseMouse();
+        harness.App.RunFrame();
+        Assert.False(controls.Stick.Held);
+        Assert.True(heli.Flight.Position.X > startX + 5f, "flown right by the stick: " + startX + " to " + heli.Flight.Position.X);
     }
 }

@@ -110,7 +110,7 @@ public sealed class DivuvoHelicopterRent
     public int RentsOf(string? kind)
     {
         Slot slot = SlotOf(kind, out _);
-        return Math.Max(0, _store?.GetInt(slot.Rents, 0) ?? 0);
+        return Math.Max(0, _store?.GetInt(slot.Rents, 0) ?? _memoryRents.GetValueOrDefault(slot.Rents));
     }
 
     /// <summary>Starts or renews the kind's rent: it runs the longer of what is left and <paramref name="seconds"/>
@@ -125,6 +125,7 @@ public sealed class DivuvoHelicopterRent
         slot.LengthSeconds = (int)Math.Min(length, int.MaxValue);
         slot.Read = true;
         int rents = RentsOf(kind) + 1;
+        _memoryRents[slot.Rents] = rents;
         if (_store is not null)
         {
             // The end and the length are written together, so a later read never sees one without the other.
@@ -166,7 +167,8 @@ public sealed class DivuvoHelicopterRent
         return true;
     }
 
-    private readonly Dictionary<string, int> _memoryFreeAgain = new(StringComparer.Ordinal);
+    // Without a store the counts live for the run, as the rents themselves do.
+    private readonly Dictionary<string, int> _memoryFreeAgain = new(StringComparer.Ordinal), _memoryRents = new(StringComparer.Ordinal);
 
     public bool ActionUsedOf(string? kind) => ActionUsed().Contains(kind ?? "");
 

@@ -87,6 +87,45 @@ public static class DivuvoHelicopterSounds
     public static AudioClip Knock(int sampleRate, string name, float startHz, float endHz, float seconds, float noise, float toneLevel) =>
         new(name, KnockSamples(sampleRate, name, startHz, endHz, seconds, noise, toneLevel), sampleRate, 1);
 
+    /// <summary>A loop of resonant noise about a second long (a two-pole resonator at <paramref name="hz"/> with pole
+    /// radius <paramref name="poleRadius"/>, normalised to an rms of 0.2), its end crossfaded into its start; the same
+    /// rate and seed always give the same samples.</summary>
+    public static float[] NoiseLoopSamples(int sampleRate, float hz, float poleRadius, int seed)
+    {
+        int n = Math.Max(2, sampleRate);
+        var noise = new DivuvoHelicopterNoise(seed);
+        var s = new float[n];
+        double k = Math.Cos(2.0 * Math.PI * hz / sampleRate), p = Math.Clamp(poleRadius, 0.0, 0.9999);
+        double y1 = 0, y2 = 0, sum = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double v = (2.0 * p * k * y1) - (p * p * y2) + ((2.0 * noise.Next()) - 1.0);
+            y2 = y1;
+            y1 = v;
+            s[i] = (float)v;
+            sum += v * v;
+        }
+
+        float g = (float)(0.2 / Math.Max(Math.Sqrt(sum / n), 1e-6));
+        int c = Math.Max(1, Math.Min(n / 8, sampleRate / 50));
+        int length = n - c;
+        for (int i = 0; i < n; i++)
+        {
+            s[i] = Math.Clamp(s[i] * g, -1f, 1f);
+        }
+
+        for (int i = 0; i < c; i++)
+        {
+            float w = i / (float)c;
+            s[i] = (w * s[i]) + ((1f - w) * s[i + length]);
+        }
+
+        return s.AsSpan(0, length).ToArray();
+    }
+
+    public static AudioClip NoiseLoop(int sampleRate, string name, float hz, float poleRadius, int seed) =>
+        new(name, NoiseLoopSamples(sampleRate, hz, poleRadius, seed), sampleRate, 1);
+
     /// <summary>The cargo bay's knock: 0.16 s falling from 190 to 90 Hz.</summary>
     public static AudioClip BayKnock(int sampleRate) => Knock(sampleRate, "HelicopterBay", 190f, 90f, 0.16f, 0.25f, 0.8f);
 

@@ -61,12 +61,16 @@ public sealed partial class DivuvoShipyardView
         (float ra, float rd) = _sheet.Polar(ShipyardWheel.RW, p);
         (float la, float ld) = _sheet.Polar(ShipyardWheel.LW, p);
         ptr.A0 = ptr.APrev = ra;
-        if (_wDrawer.Open)
+        if (_wHelp)
+        {
+            ptr.Role = "help";
+        }
+        else if (_wDrawer.Open)
         {
             ptr.Role = "set";
             ptr.APrev = p.X;
         }
-        else if (WHitAt(p) is { } hit)
+        else if (WHitAt(p) is { } hit && !(hit.Role == "name" && _wStep == 3 && _w.PartAt(LToE(p).X, LToE(p).Y) >= 0))
         {
             ptr.Role = hit.Role;
             ptr.K = hit.K;
@@ -102,6 +106,11 @@ public sealed partial class DivuvoShipyardView
         if (ptr.Role is "right" or "inner" or "left" or "drag")
         {
             ptr.Before = _w.Snapshot();
+        }
+
+        if (ptr.Role is "right" or "inner" or "left")
+        {
+            WCoachSoon(Now);
         }
 
         if (ptr.Role == "right")
@@ -338,6 +347,12 @@ public sealed partial class DivuvoShipyardView
         Vector2 at = ptr.Moved ? ptr.P : ptr.P0;
         switch (ptr.Role)
         {
+            case "help":
+                WHelpShut();
+                break;
+            case "name" when tap:
+                WNameOpen(false);
+                break;
             case "set" when _wDrawer.Held:
                 if (_wDrawer.LetGo())
                 {

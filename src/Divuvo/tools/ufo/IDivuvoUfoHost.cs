@@ -28,4 +28,7 @@ internal interface IDivuvoUfoHost
 
     /// <summary>A fault a tool handled under its own guard, for the tools' count.</summary>
     void CountFault();
+
+    /// <summary>The saucer's arrival (or departure) cue on the helicopter's voices.</summary>
+    void SaucerCue(bool arriving);
 }

@@ -38,6 +38,9 @@ internal sealed partial class DivuvoKraken
             case DivuvoHost.KrakenMode.Retreat:
                 StepRetreat();
                 break;
+            case DivuvoHost.KrakenMode.Half:
+                StepHalf(_shotSnapshot);
+                break;
             case DivuvoHost.KrakenMode.Take:
                 StepTake();
                 break;
@@ -169,6 +172,16 @@ internal sealed partial class DivuvoKraken
         if (depth >= _config().NoReturnMetres)
         {
             StartTake(false);
+            return;
+        }
+
+        if (HullSplit(_shotSnapshot, out int dragged, out int saved))
+        {
+            StartHalf(dragged, saved, _shotSnapshot);
+        }
+        else
+        {
+            StepTug(dt, _shotSnapshot);
         }
     }
 
@@ -201,6 +214,8 @@ internal sealed partial class DivuvoKraken
         _fightOn = false;
         _lastEnding = result;
         ReleaseField();
+        EndTear();
+        _tugOn = false;
         for (int i = 0; i < _armCount; i++)
         {
             ref DivuvoKrakenArm arm = ref _arms[i];
@@ -215,8 +230,11 @@ internal sealed partial class DivuvoKraken
         if (ink)
         {
             _inkAt = _clock;
+            _inkPlace = _eye + new Vector2(0f, 0.15f * _bodyLength);
+            _sounds?.PlayInk();
         }
 
+        _sounds?.PlayLeave();
         _visibilityGoal = 0f;
         _eyeVel = new Vector2(0f, -4f);
         _eyeGlowGoal = 1f;
@@ -248,7 +266,10 @@ internal sealed partial class DivuvoKraken
 
     private void GoHome()
     {
+        EndMood();
         ReleaseField();
+        StopDrag(_shotSnapshot);
+        EndTear();
         ClearArms();
         _fightOn = false;
         _visibility = _visibilityGoal = _eyeOpen = _eyeOpenGoal = _eyeGlow = _eyeGlowGoal = 0f;
@@ -265,6 +286,7 @@ internal sealed partial class DivuvoKraken
         _takeStep = 0;
         _takeOwn = own;
         _takeX = _shipCentre.X;
+        _takeWood = ShipIsWooden(_shotSnapshot);
         _takeSoundDone = false;
         _pullWanted = true;
         _holdDeep = false;
@@ -273,7 +295,7 @@ internal sealed partial class DivuvoKraken
         Analytics(_lastEnding);
     }
 
-    private bool _takeSoundDone;
+    private bool _takeSoundDone, _takeWood;
 
     private void StepTake()
     {
@@ -284,6 +306,7 @@ internal sealed partial class DivuvoKraken
             {
                 _takeSoundDone = true;
                 _host.Shake(0.5f);
+                _sounds?.PlayCrush(_takeWood);
             }
 
             if (t >= 2.2)
@@ -302,6 +325,7 @@ internal sealed partial class DivuvoKraken
         {
             _takeStep = 2;
             _tookShip = true;
+            _sunkCause = "kraken";
             _cutAt = _clock;
             Ending(EndingTaken);
             _holdDeep = true;

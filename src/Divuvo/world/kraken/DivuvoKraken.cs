@@ -4,6 +4,8 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Meta.Analytics;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.World.Hints;
 
@@ -47,7 +49,7 @@ internal sealed partial class DivuvoKraken
     private readonly List<string> _hintsShown = new();
     private Vector2 _dragDir = new(0f, -1f);
     private readonly DivuvoKrakenPresentation.Arm[] _moodArms = new DivuvoKrakenPresentation.Arm[MaxArms];
-    private readonly string _moodFrom = "lip";
+    private string _moodFrom = "lip";
     private float _qaAt = 3f;
     private readonly int _viewRebuildFrames = -1;
     private int _halfDraggedVertex = -1, _halfSavedVertex = -1, _preSplitVertex = -1, _preSplitOtherVertex = -1;
@@ -65,10 +67,10 @@ internal sealed partial class DivuvoKraken
     private double _ownSunkAt = double.NaN;
     private double _inkAt = double.NaN;
     private double _halfLetGoAt = double.NaN;
-    private readonly double _tearPassAt = double.NaN;
+    private double _tearPassAt = double.NaN;
     private readonly double _hitHintAt = double.NaN;
     private float _lean = float.NaN, _lastCentreY = float.NaN, _lastCentreX = float.NaN, _lipX = float.NaN, _farX = float.NaN;
-    private readonly float _dragStartY = float.NaN;
+    private float _dragStartY = float.NaN;
     private readonly float _standY = float.NaN;
     private readonly float _standKeelY = float.NaN;
     private readonly float _ufoCeilingOverSea = float.NaN;
@@ -186,6 +188,7 @@ internal sealed partial class DivuvoKraken
 
     /// <summary>The kraken holds the ship now (the sunk rule and other tools ask).</summary>
     public bool HoldsShip => _mode == DivuvoHost.KrakenMode.Grip || (_mode == DivuvoHost.KrakenMode.Rise && _shot == DivuvoHost.KrakenShot.Ship)
+        || (_mode == DivuvoHost.KrakenMode.Half && (Seconds < 3.0 || Dragging))
         || (_mode == DivuvoHost.KrakenMode.Take && _takeStep == 0);
 
     /// <summary>While this holds the ship does not count as sunk.</summary>
@@ -393,11 +396,15 @@ internal sealed partial class DivuvoKraken
             StepBody(dt);
             StepCounter(dt, frame.Snapshot);
             StepField(frame.Snapshot);
+            StepDrag(frame.Snapshot);
         }
+
+        StepMood(dt);
 
         StepShots(dt);
         UpdateCamera();
         Draw(frame.Snapshot);
+        UpdateAudio();
         UpdateHints();
         Trace();
     }
@@ -462,6 +469,11 @@ internal sealed partial class DivuvoKraken
         _clock = clock;
         _session = session;
         ForgetField();
+        ForgetDrag();
+        EndTear();
+        _tugOn = false;
+        _sunkCause = null;
+        _sounds?.ResetSession();
         ClearArms();
         _modeAt = clock;
         _zoneSeconds = 0f;
@@ -504,6 +516,13 @@ internal sealed partial class DivuvoKraken
         ReleaseCamera();
         RemoveFieldNow();
         ForgetField();
+        ForgetDrag();
+        EndTear();
+        EndMood();
+        // The next kraken session chooses its own mood, also in the same native session.
+        _moodSession = 0;
+        _tugOn = false;
+        _sounds?.ResetSession();
         _mode = DivuvoHost.KrakenMode.Off;
         _fightOn = false;
         _session = 0;
@@ -512,6 +531,7 @@ internal sealed partial class DivuvoKraken
         _depthText = null;
         _camera.Clear();
         _drawing?.Hide();
+        _water.PutBack();
     }
 
     private void Gather(float dt, IDivuvoSnapshotView? snapshot)
@@ -621,9 +641,10 @@ internal sealed partial class DivuvoKraken
     /// <summary>Seconds in the zone the kraken needs to wake: less in a storm, less again for a ship wholly over the abyss.</summary>
     public float WakeSecondsNow(bool whole)
     {
+        EnsureMood();
         DivuvoKrakenConfig config = _config();
-        double wake = config.WakeSeconds;
-        if (_world.Environment.StormActive != 0)
+        double wake = _mood == Hungry ? config.HungryWakeSeconds : config.WakeSeconds;
+        if (_world.Environment.StormActive != 0 || _world.Snapshot is { StormRenderState.IsActive: not 0 })
         {
             wake = Math.Min(wake, config.StormWakeSeconds);
         }
@@ -639,8 +660,28 @@ internal sealed partial class DivuvoKraken
             mode, _shipCentre.X, _shipCentre.Y, _sea - _shipCentre.Y, _lipX, _fear, HoldingArms(), _armCount, _record.Anger));
     }
 
-    private void Analytics(string result) =>
-        Log.Info("DIVUVO_KRAKEN world_event result=" + result + " world=" + _world.World.Id);
+    /// <summary>The kraken's analytics event ("world_event", source "beast") with its mood, after the world stay
+    /// counts the visit; a failing sink is reported and swallowed.</summary>
+    private void Analytics(string result)
+    {
+        _host.CountWorldStay(result);
+        try
+        {
+            DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin("world_event")
+                .Set("event", "kraken")
+                .Set("source", "beast")
+                .Set("result", result)
+                .Set("world", _host.AnalyticsWorld);
+            MoodAnalytics(row, result);
+            row.Send();
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("kraken", exception);
+        }
+
+        Log.Info("DIVUVO_KRAKEN world_event result=" + result + " world=" + _world.World.Id + " kind=" + DivuvoKrakenConfig.MoodName(_mood));
+    }
 
     private void Trace()
     {

@@ -84,4 +84,61 @@ public sealed class KrakenRulesTests
     [InlineData(-30f, "\u22120 m")]
     public void The_depth_gauge_reads_in_fifties_with_a_narrow_space(float depth, string text) =>
         Assert.Equal(text, DivuvoKraken.DepthGaugeText(depth));
+
+    [Theory]
+    // 0.018 of the ship's length, held to 2.5..4 m; the rows stand 1.2 radii apart.
+    [InlineData(150f, 2.7f, 3.24f)]
+    [InlineData(40f, 2.5f, 3f)]
+    [InlineData(300f, 4f, 4.8f)]
+    public void The_tear_blows_discs_by_the_ships_length(float length, float radius, float rowGap)
+    {
+        float r = DivuvoKraken.TearRadius(length);
+        Assert.Equal(radius, r, 4);
+        Assert.Equal(0.5f * r, DivuvoKraken.TearRowHeight(r, 0), 4);
+        Assert.Equal(rowGap, DivuvoKraken.TearRowHeight(r, 1) - DivuvoKraken.TearRowHeight(r, 0), 4);
+    }
+
+    [Theory]
+    // The kraken keeps the half more arms hold; a tie goes to the half on the abyss side, else the first.
+    [InlineData(3, 1, false, false)]
+    [InlineData(1, 3, false, true)]
+    [InlineData(2, 2, true, true)]
+    [InlineData(2, 2, false, false)]
+    [InlineData(0, 0, true, true)]
+    [InlineData(2, 1, true, false)]
+    public void The_split_keeps_the_half_its_arms_hold(int onFirst, int onSecond, bool secondAbyssward, bool keepsSecond) =>
+        Assert.Equal(keepsSecond, DivuvoKraken.KeepsSecond(onFirst, onSecond, secondAbyssward));
+
+    [Theory]
+    // As if it had sped up for 0.77 s at 16 m/s², up to 34 m/s at 2.125 s, then on at that speed.
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 20.32f)]
+    [InlineData(2.125f, 62.305f)]
+    [InlineData(4f, 126.055f)]
+    public void The_drag_of_the_kept_half_reaches(float seconds, float metres) =>
+        Assert.Equal(metres, DivuvoKraken.DragReach(seconds), 3);
+
+    [Theory]
+    [InlineData(false, true, true, "none")]
+    [InlineData(true, true, false, "full")]
+    [InlineData(true, false, false, "short")]
+    [InlineData(true, true, true, "full_skipped")]
+    [InlineData(true, false, true, "short_skipped")]
+    public void An_ending_names_the_clip_it_had(bool rose, bool full, bool skipped, string variant) =>
+        Assert.Equal(variant, DivuvoKraken.MoodVariant(rose, full, skipped));
+
+    [Theory]
+    // Bubbles for 0.6 s, the arm rises for 0.45 of its 2.4 s strike, hangs 1 s, dips for 0.35 of it, sinks for 1.6 s.
+    [InlineData(0.3f, "Bubbles", DivuvoKrakenArmPhase.Hidden, 0f)]
+    [InlineData(1f, "Rising", DivuvoKrakenArmPhase.Rising, 0.6f)]
+    [InlineData(2f, "Apex", DivuvoKrakenArmPhase.Apex, 1.68f)]
+    [InlineData(3f, "Dip", DivuvoKrakenArmPhase.Slam, 2.68f)]
+    [InlineData(4f, "Release", DivuvoKrakenArmPhase.Release, 3.52f)]
+    public void A_stirring_arm_rises_hangs_dips_and_sinks(float t, string step, DivuvoKrakenArmPhase phase, float at)
+    {
+        (DivuvoKraken.StirStep s, DivuvoKrakenArmPhase p, float from) = DivuvoKraken.StirArmAt(t);
+        Assert.Equal((step, phase), (s.ToString(), p));
+        Assert.Equal(at, from, 4);
+        Assert.Equal(5.12f, DivuvoKraken.StirSeconds, 4);
+    }
 }

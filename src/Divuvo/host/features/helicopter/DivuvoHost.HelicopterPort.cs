@@ -5,6 +5,7 @@ using Divuvo.Helicopter;
 using Divuvo.Meta.Ads;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Tools;
+using Divuvo.Tools.Ufo;
 using Raylib_cs;
 
 namespace Divuvo.Host;
@@ -47,6 +48,12 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     long IDivuvoHelicopterHost.RentNowSeconds => RentNowSeconds;
 
     DivuvoHelicopterRentConfig IDivuvoHelicopterHost.RentConfig => DivuvoRemoteConfig.Helicopter;
+
+    string IDivuvoHelicopterHost.RewardedSource => Ads.RewardedAds?.ProviderName ?? "none";
+
+    string IDivuvoHelicopterHost.AdPolicyId => Ads.Policy.Id;
+
+    void IDivuvoUfoHost.SaucerCue(bool arriving) => _features.Helicopter.SaucerCue(arriving);
 
     ShaderRegistry? IDivuvoHelicopterHost.Shaders => _features.ToolWorld?.Shaders;
 

@@ -1,0 +1,67 @@
+using Divuvo.Engine.UI;
+using Divuvo.Helicopter;
+
+namespace Divuvo.Tests.Helicopter;
+
+/// <summary>Where the helicopter's buttons go, as shares of the HUD's root: the action disc square on screen above the
+/// Tools button, raised for its caption when a second ability shows, the second disc smaller to its left, caption
+/// plates under the discs and the leave button left of the leftmost disc.</summary>
+public sealed class HelicopterButtonPlaceTests
+{
+    private static void Same(UiRect expected, UiRect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 4);
+        Assert.Equal(expected.Y, actual.Y, 4);
+        Assert.Equal(expected.Width, actual.Width, 4);
+        Assert.Equal(expected.Height, actual.Height, 4);
+    }
+
+    [Theory]
+    // Tools height share, disc height share: 1.6 Tools buttons, within 0.12..0.24 of the root
+    [InlineData(0.1f, 0.16f)]
+    [InlineData(0.05f, 0.12f)]
+    [InlineData(0.2f, 0.24f)]
+    public void TheDiscIsSquareOnScreenJustAboveTheToolsButton(float toolsHeight, float discHeight)
+    {
+        var tools = new UiRect(0.85f, 0.02f, 0.1f, toolsHeight);
+        UiRect disc = DivuvoHelicopterPlacement.Disc(tools, 1280f, 720f);
+        float width = discHeight * 720f / 1280f;
+        Same(new UiRect(0.95f - width, 0.02f + toolsHeight + 0.016f, width, discHeight), disc);
+        Assert.Equal(disc.Width * 1280f, disc.Height * 720f, 2);
+    }
+
+    [Fact]
+    public void ThePairRaisesTheFirstDiscAndPutsTheSecondToItsLeftWithCaptionsUnderBoth()
+    {
+        UiRect disc = DivuvoHelicopterPlacement.Disc(new UiRect(0.85f, 0.02f, 0.1f, 0.1f), 1280f, 720f);
+        UiRect first = DivuvoHelicopterPlacement.PairFirst(disc);
+        Same(new UiRect(disc.X, disc.Y + (0.34f * disc.Height), disc.Width, disc.Height), first);
+        UiRect second = DivuvoHelicopterPlacement.Second(first);
+        Same(new UiRect(first.X - (1.02f * first.Width), first.Y, 0.72f * first.Width, 0.72f * first.Height), second);
+
+        // Plates 1.2 discs wide, right-aligned with their disc, 0.04 of the first's height below, 0.3 high: the plate
+        // under the raised first disc ends where the disc stood before it was raised.
+        UiRect plate1 = DivuvoHelicopterPlacement.Caption(first, first.Height);
+        Same(new UiRect(first.X - (0.2f * first.Width), first.Y - (0.34f * first.Height), 1.2f * first.Width, 0.3f * first.Height), plate1);
+        Assert.Equal(disc.Y, plate1.Y, 4);
+        UiRect plate2 = DivuvoHelicopterPlacement.Caption(second, first.Height);
+        Assert.Equal(second.X + second.Width, plate2.X + plate2.Width, 4);
+        Assert.True(plate2.X + plate2.Width < plate1.X, "the two plates do not overlap");
+    }
+
+    [Fact]
+    public void TheLeaveButtonSitsLeftOfTheLeftmostDiscCentredOnTheFirst()
+    {
+        var tools = new UiRect(0.85f, 0.02f, 0.1f, 0.1f);
+        UiRect first = DivuvoHelicopterPlacement.Disc(tools, 1280f, 720f);
+        (float w, float h) = DivuvoHelicopterPlacement.LeaveSize(tools, 1280f, 720f);
+        Assert.Equal((0.1f * 720f / 1280f, 0.1f), (w, h));
+        UiRect leave = DivuvoHelicopterPlacement.Leave(first, first, (w, h));
+        Same(new UiRect(first.X - (1.2f * w), first.Y + (first.Height / 2f) - (h / 2f), w, h), leave);
+        Assert.True(leave.X + leave.Width < first.X, "a gap of a fifth of its width");
+
+        UiRect second = DivuvoHelicopterPlacement.Second(first);
+        Assert.True(DivuvoHelicopterPlacement.Leave(second, first, (w, h)).X + w < second.X);
+        Assert.Equal((0.07f, 0.13f), DivuvoHelicopterPlacement.LeaveSize(null, 1280f, 720f));
+    }
+}
