@@ -259,4 +259,31 @@ public sealed class HelicopterWindowTests
         Assert.False(controls.Stick.Held);
         Assert.True(heli.Flight.Position.X > startX + 5f, "flown right by the stick: " + startX + " to " + heli.Flight.Position.X);
     }
+
+    [HostWindowFact]
+    public void BroughtDownItLeavesAWreckAndItsPilotAndTheAgainKeyBringsANewOne()
+    {
+        using var capture = Log.Capture();
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.StartOf("dostavka", 3600);
+        host.SelectTool(DivuvoToolSelection.Helicopter);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
+        harness.App.RunFrames(30);
+
+        // The megalodon's leap calls this entry point.
+        heli.Crash("darazodoz");
+        Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
+        Assert.Equal((1, 3), (heli.WreckCount, heli.BladeCount));
+        harness.App.RunFrames(20);
+        Assert.True(heli.View!.MainQuadsLastFrame > 3, "the wreck and its blades are drawn");
+        window.ShotIfKept("helicopter wreck");
+        Assert.True(RunUntil(harness, () => heli.Controls!.AgainButton.GameObject.ActiveInHierarchy, 3 * 60) > 0, "the again key shows after the crash");
+        pointer.Click(heli.Controls!.AgainButton.Button!);
+        harness.App.RunFrames(2);
+        Assert.Equal(DivuvoHelicopterState.Arriving, heli.State);
+        Assert.Equal(2, heli.LivesLeft);
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI_RENT again n=1 verdict=grace", StringComparison.Ordinal));
+    }
 }
