@@ -29,6 +29,7 @@ public class DockFrameBench
     private readonly DivuvoShipPictures _pictures = new();
     private long _now = 1_800_000_000;
     private int _frames;
+    private double _slowestLaterStep;
 
     [GlobalSetup]
     public void Setup()
@@ -60,7 +61,23 @@ public class DockFrameBench
         _ships = DivuvoShipSelectView.Create(_hud, _pictures);
         _ships.UseClock(() => _now);
         _ships.Bind(() => _shipRent.Rentals.BuildEntries(fleet, needsAd: true), () => fleet[0].Id, null, null, null);
-        double worldWarm = Warm(_worlds.WarmStep), shipWarm = Warm(_ships.WarmStep);
+        double worldWarm = Warm(_worlds.WarmStep), shipWarm = Warm(() =>
+        {
+            // As in the game: a frame hands the finished thumbnails over, then the dock takes one step.
+            _pictures.Pump();
+            return _ships.WarmStep();
+        });
+        // The first two steps show the sheet and build the first card, which also pays the first use of the card code
+        // and of the worker threads; every later step builds one card.
+        double shipLaterWarm = _slowestLaterStep;
+        double slowestPump = 0;
+        for (long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 10; _pictures.LoadsInFlight > 0 && Stopwatch.GetTimestamp() < until;)
+        {
+            long pumped = Stopwatch.GetTimestamp();
+            _pictures.Pump();
+            slowestPump = Math.Max(slowestPump, Stopwatch.GetElapsedTime(pumped).TotalMilliseconds);
+            Thread.Sleep(1);
+        }
 
         // A tap on a Rent card to the rent window's first frame.
         var window = new DivuvoRentWindow(_pictures);
@@ -83,19 +100,26 @@ public class DockFrameBench
         }
 
         Console.WriteLine("// warm-up: slowest world dock step " + worldWarm.ToString("0.000") + " ms, slowest ship dock step " + shipWarm.ToString("0.000")
-            + " ms; thumbnail reads " + _pictures.Reads + " for " + paths + " paths (the rent stage's frigate shares its card's: "
+            + " ms (after its first card " + shipLaterWarm.ToString("0.000") + " ms; slowest hand-over of the thumbnails read off the main thread "
+            + slowestPump.ToString("0.000") + " ms); thumbnail reads " + _pictures.Reads + " for " + paths + " paths (the rent stage's frigate shares its card's: "
             + _pictures.Users("Ships/pirate-frigate-8841b92eac/thumbnail") + " holders); tap to the rent window's first frame: world "
             + tap.ToString("0.00") + " ms (first open, builds the window), ship " + shipTap.ToString("0.00") + " ms");
     }
 
-    private static double Warm(Func<bool> step)
+    private double Warm(Func<bool> step)
     {
+        _slowestLaterStep = 0;
         double slowest = 0;
         for (int i = 0; i < 64; i++)
         {
             long start = Stopwatch.GetTimestamp();
             bool done = step();
             slowest = Math.Max(slowest, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (i >= 2)
+            {
+                _slowestLaterStep = Math.Max(_slowestLaterStep, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+
             if (done)
             {
                 break;

@@ -26,6 +26,8 @@ public sealed partial class DivuvoCrewDollWorld
     /// <summary>Seconds a dead doll stays before it is taken away.</summary>
     public const float BodySeconds = 30f;
     public const float FleeDistance = 9f;
+    /// <summary>An inner floor holding at most this share of water is dry enough to climb onto from a flooded hold.</summary>
+    public const float DryFloor = 0.3f;
 
     private readonly Doll[] _dolls;
     private readonly int[] _deadBy = new int[7];
@@ -206,7 +208,7 @@ public sealed partial class DivuvoCrewDollWorld
             }
 
             // Nor on the floor of a flooded hold.
-            if (deck.LaneAt(lane).Interior && deck.FloorWater(deck.LaneAt(lane).First + (int)s) > 0.3f)
+            if (deck.LaneAt(lane).Interior && deck.FloorWater(deck.LaneAt(lane).First + (int)s) > DryFloor)
             {
                 continue;
             }
@@ -442,7 +444,7 @@ public sealed partial class DivuvoCrewDollWorld
             return;
         }
 
-        bool sinking = interior ? deck.FloorWater(cell) > 0.3f : surface.Y < sea + 1.2f;
+        bool sinking = interior ? deck.FloorWater(cell) > DryFloor : surface.Y < sea + 1.2f;
         if (sinking)
         {
             d.Panic = MathF.Max(d.Panic, 2f);
@@ -479,8 +481,9 @@ public sealed partial class DivuvoCrewDollWorld
             if (open && (slope > SlideTilt || (sinking && d.Panic > 0f)))
             {
                 // Over the end of the deck: slid off, or jumped off a sinking ship.
-                if (sinking && slope <= SlideTilt)
+                if (sinking && slope <= SlideTilt && !d.Jumped)
                 {
+                    // Counted once a doll: one that climbed back aboard and jumps again is the same jumper.
                     d.Jumped = true;
                     Jumped++;
                 }
@@ -637,6 +640,8 @@ public sealed partial class DivuvoCrewDollWorld
     {
         d.WaterTime += dt;
         d.Burn = 0f;
+        // Out past the hull's ends (or the hull is gone), the water round a doll is the open sea.
+        d.Inside &= Deck.Valid && Deck.Spans(d.Chest.X);
         float sea = inputs.SurfaceAt(d.Chest.X);
         Vector2 v = (d.Chest - d.LastChest) / (1f / 60f);
         if (d.Chest.Y > sea + 0.4f * Height && v.Y > 0f)
@@ -651,7 +656,7 @@ public sealed partial class DivuvoCrewDollWorld
         float swim = 0f;
         if (!d.Dead)
         {
-            if (WreckageNear(d.Chest, inputs, out float wreckX, out int lane, out float s))
+            if (WreckageNear(d.Chest, d.Inside, inputs, out float wreckX, out int lane, out float s))
             {
                 d.Adrift = MathF.Max(0f, d.Adrift - dt);
                 swim = MathF.Sign(wreckX - d.Chest.X) * 0.8f;
@@ -661,6 +666,7 @@ public sealed partial class DivuvoCrewDollWorld
                     d.State = DivuvoCrewDollState.Deck;
                     d.Lane = lane;
                     d.S = s;
+                    d.Inside = Deck.LaneAt(lane).Interior;
                     Pose(ref d, surface, tangent, Vector2.Zero, 0f);
                     d.LastFeet = d.Feet;
                     return;
@@ -680,6 +686,13 @@ public sealed partial class DivuvoCrewDollWorld
         float keep = MathF.Exp(-3f * dt);
         v.X = v.X * keep + swim * (1f - keep);
         v.Y = v.Y * keep + (target - d.Chest.Y) * 4f * dt;
+        if (d.Inside && !Deck.Spans(d.Chest.X + v.X * dt))
+        {
+            // The hull's end walls keep a doll in the hold: it turns back from them.
+            v.X = 0f;
+            d.Dir = (sbyte)(Deck.Spans(d.Chest.X + 0.5f) ? 1 : -1);
+        }
+
         d.LastChest = d.Chest;
         d.Chest += v * dt;
         d.LastChest = d.Chest - v * (1f / 60f);
@@ -695,8 +708,10 @@ public sealed partial class DivuvoCrewDollWorld
         }
     }
 
-    /// <summary>The nearest deck cell standing just above the sea (wreckage, a low deck) within reach.</summary>
-    private bool WreckageNear(Vector2 at, DivuvoCrewDollInputs inputs, out float x, out int lane, out float s)
+    /// <summary>The nearest deck cell standing just above the water within reach: outside the hull wreckage or a low
+    /// open deck; inside a flooded hull a dry stretch of an inner floor (the decks over its head are not reached
+    /// through the planking, nor the holds from the sea).</summary>
+    private bool WreckageNear(Vector2 at, bool inside, DivuvoCrewDollInputs inputs, out float x, out int lane, out float s)
     {
         x = 0f;
         lane = -1;
@@ -706,7 +721,7 @@ public sealed partial class DivuvoCrewDollWorld
         for (int l = 0; l < deck.LaneCount; l++)
         {
             DivuvoCrewDollLane record = deck.LaneAt(l);
-            if (record.Interior)
+            if (record.Interior != inside)
             {
                 continue;
             }
@@ -717,7 +732,8 @@ public sealed partial class DivuvoCrewDollWorld
                 Vector2 p = deck.Surface(c);
                 float dx = MathF.Abs(p.X - at.X);
                 float above = p.Y - inputs.SurfaceAt(p.X);
-                if (dx < best && above > -0.2f && above < 1.3f && (k + 1 >= record.Count || !deck.Broken(c)) && (k == 0 || !deck.Broken(c - 1)))
+                bool dry = !inside || deck.FloorWater(c) <= DryFloor;
+                if (dx < best && dry && above > -0.2f && above < 1.3f && (k + 1 >= record.Count || !deck.Broken(c)) && (k == 0 || !deck.Broken(c - 1)))
                 {
                     best = dx;
                     x = p.X;

@@ -196,6 +196,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         if (world.Count > 0)
         {
             _host.AddCrewToolHazards(_inputs.Hazards);
+            GatherFuseBombs(snapshot);
         }
 
         double clock = ResolveClock(snapshot);
@@ -306,6 +307,24 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
 
             Remember(_recentBolts, b.PositionX, b.PositionY, now);
             _inputs.Push(DivuvoCrewDollEventKind.Bolt, new Vector2(b.PositionX, b.PositionY), 6f, Vector2.Zero);
+        }
+    }
+
+    /// <summary>The library draws every bomb fixed to a ship as a sprite of its bomb's picture group; a fuse bomb's
+    /// fuse burns from the moment it is placed.</summary>
+    internal const uint FuseBombPictureGroup = 16;
+
+    /// <summary>The fuse bombs lying on the ships, as lit bombs the crew runs from.</summary>
+    private void GatherFuseBombs(IDivuvoSnapshotView snapshot)
+    {
+        NativeApi.GenericTextureRenderSpec[] sprites = snapshot.GenericTextureRenderSpecs;
+        int n = (int)Math.Min(snapshot.VfxStreamInfo.GenericTextureCount, (uint)sprites.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (sprites[i].TextureGroup == FuseBombPictureGroup)
+            {
+                _inputs.Hazards.AddBomb(sprites[i].PositionX, sprites[i].PositionY, DivuvoCrewDollBombKind.Lit);
+            }
         }
     }
 

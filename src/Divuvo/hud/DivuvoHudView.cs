@@ -56,6 +56,9 @@ public sealed class DivuvoHudView : Behaviour
     public DivuvoHudCellPool? ShipPool => _shipPool;
     public DivuvoHudCellPool? ElectricalPool => _electricalPool;
     public DivuvoHudToolsView? ToolsView => _toolsView;
+
+    /// <summary>The quick-slot chooser on the tools page, when the page has one.</summary>
+    public DivuvoReferenceCatalogQuickSlots? QuickSlots => _toolsView?.GameObject.GetComponent<DivuvoReferenceCatalogQuickSlots>();
     public DivuvoHudShipsView? ShipsView => _shipsView;
     public DivuvoHudShipControlView? ShipControlView => _shipControlView;
     public DivuvoHudToolContextView? ToolContextView => _toolContextView;

@@ -1,8 +1,13 @@
 namespace PelwickNative.Simulation;
 
-/// <summary>A placed anti-gravity beam from its start to its end: it bears up whatever it crosses until it is removed.</summary>
-public readonly record struct LiftField(float StartX, float StartY, float EndX, float EndY, float Strength)
+/// <summary>A placed anti-gravity beam from its start to its end: it bears up whatever it crosses until it is removed.
+/// A drawing field (<paramref name="Draws"/>, laid by a gesture with <see cref="DrawsFlag"/>) also draws a ship that
+/// lies wholly clear of its beam towards it: the game's beasts pull a hull down with one laid deep under the keel.</summary>
+public readonly record struct LiftField(float StartX, float StartY, float EndX, float EndY, float Strength, bool Draws = false)
 {
+    /// <summary>The adapter flag of a lift-field gesture that lays a drawing field.</summary>
+    public const uint DrawsFlag = 2u;
+
     /// <summary>Squared distance from (x, y) to the beam's axis.</summary>
     public float DistanceSquared(float x, float y)
     {

@@ -142,6 +142,28 @@ public sealed partial class ShipBody
     private const float WindDrag = 0.6f;
 
     private bool _surfaceSampled;
+    /// <summary>No point lay within half a cell of the surface at the last readings.</summary>
+    private bool _clearOfWater;
+
+    /// <summary>The share of the water about them the interior spaces carry along: all of it while any of the ship
+    /// touches the water or the floor, fading out while the whole ship flies clear of both (see
+    /// <see cref="AddedMass"/>).</summary>
+    private float _holdCarry = 1f;
+
+    /// <summary>How fast the holds let go of the water they carried once the ship is clear of the sea, share a second:
+    /// over four ticks. Let go at once, a light hull held just clear of the surface (a lift field's beam along its keel)
+    /// took and dropped its holds' inertia tick by tick and shook a dozen of its springs apart; back in the water the
+    /// holds carry it again at once, as the water closes about them.</summary>
+    private const float HoldCarryFade = 16f;
+
+    /// <summary>A tool's field (a grab, a beam, a lift field) pulled some of the ship's points before this tick.</summary>
+    private bool _pulledByField;
+
+    /// <summary>A field that pulls some points and not others, or pulls them unevenly, squeezes and shears the hull, and
+    /// the holds' air stands in for the frames and pillars a design leaves out: the decks and mast steps over the holds
+    /// lean on their inertia. So the holds keep it while a field pulls the ship (a saucer's beam let a skiff's holds go
+    /// and tore 152 of its springs in 8 s, where it tore 8 with them kept); in free flight nothing squeezes the hull.</summary>
+    internal void MarkPulledByField() => _pulledByField = true;
 
     private void SampleSurroundings(Ocean ocean, OceanFloor floor, float wind)
     {
@@ -150,6 +172,10 @@ public sealed partial class ShipBody
         ocean.Ensure(t.BoundsMinX - margin, t.BoundsMaxX + margin);
         // Skip floor contact while the ship is well clear of the highest floor beneath it.
         bool nearFloor = t.BoundsMinY - margin < floor.MaxSiltIn(t.BoundsMinX - margin, t.BoundsMaxX + margin);
+        // A winged craft's flight law is tuned to the interior's inertia as it stands, so its holds keep it.
+        bool flying = _clearOfWater && !nearFloor && _airSurfaces.Length == 0 && !_pulledByField;
+        _pulledByField = false;
+        _holdCarry = flying ? MathF.Max(0f, _holdCarry - HoldCarryFade * SimulationConstants.TickSeconds) : 1f;
         _sampling = (ocean, floor, wind, nearFloor);
         if (_pool is { } pool)
         {
@@ -195,6 +221,7 @@ public sealed partial class ShipBody
         var zero = Vector<float>.Zero;
         var ticks = Vector.Create((float)SimulationConstants.TicksPerSecond);
         var vNoFloor = Vector.Create(noFloor);
+        var carry = Vector.Create(_holdCarry);
         var left = Vector.Create(-Ocean.TableLeft);
         var perSample = Vector.Create(1f / Ocean.SampleSpacing);
         var lastEntry = Vector.Create((float)(Ocean.TableEntries - 1));
@@ -235,7 +262,7 @@ public sealed partial class ShipBody
                 var y = Vector.LoadUnsafe(ref py, i);
                 var share = (surface - y) / cell + half;
                 share = Vector.ConditionalSelect(Vector.LessThan(share, zero), zero, Vector.ConditionalSelect(Vector.GreaterThan(share, one), one, share));
-                share = Vector.ConditionalSelect(Vector.LoadUnsafe(ref interior, i), one, share);
+                share = Vector.ConditionalSelect(Vector.LoadUnsafe(ref interior, i), carry, share);
                 Vector.ConditionalSelect(point, share, Vector.LoadUnsafe(ref immersion, i)).StoreUnsafe(ref immersion, i);
                 if (!nearFloor)
                 {
@@ -327,7 +354,8 @@ public sealed partial class ShipBody
 
     private void UpdateStatistics(Ocean? ocean)
     {
-        var (minX, maxX, minY, maxY, minT, maxT, maxWater, wet, submerged) = ReadBoundsAndRanges();
+        var (minX, maxX, minY, maxY, minT, maxT, maxWater, wet, submerged, touching) = ReadBoundsAndRanges();
+        _clearOfWater = touching == 0;
         // PERF: the bounds and ranges above need no order; the sums here are taken in stream order, as they always
         // were, since their rounding depends on it: twelve running sums in the lanes of three vectors (see
         // RunningSums), the terms worked out four points at a time. The mass and its moments go into
@@ -498,9 +526,12 @@ public sealed partial class ShipBody
     }
 
     /// <summary>The readings that need no order, a vector of slots at a time over the points: the bounds, the range of
-    /// temperatures, the fullest point's water, and how many points hold water and lie under the surface.</summary>
-    private (float MinX, float MaxX, float MinY, float MaxY, float MinT, float MaxT, float MaxWater, int Wet, int Submerged) ReadBoundsAndRanges()
+    /// temperatures, the fullest point's water, how many points hold water and lie under the surface, and how many lie
+    /// within half a cell of it.</summary>
+    private (float MinX, float MaxX, float MinY, float MaxY, float MinT, float MaxT, float MaxWater, int Wet, int Submerged, int Touching) ReadBoundsAndRanges()
     {
+        var touching = Vector<int>.Zero;
+        var halfCell = Vector.Create(0.5f * _cellSize);
         var minX = Vector.Create(float.MaxValue); var minY = minX; var minT = minX;
         var maxX = Vector.Create(float.MinValue); var maxY = maxX; var maxT = maxX;
         var maxWater = Vector<float>.Zero;
@@ -527,20 +558,22 @@ public sealed partial class ShipBody
                 maxWater = Vector.Max(maxWater, Vector.ConditionalSelect(holds, Vector.Min(w, one), Vector<float>.Zero));
                 // A true lane is all bits set, -1: subtracting counts it.
                 wet -= holds;
-                submerged -= point & Vector.GreaterThan(Vector.LoadUnsafe(ref surface, i), y);
+                var s = Vector.LoadUnsafe(ref surface, i);
+                submerged -= point & Vector.GreaterThan(s, y);
+                touching -= point & Vector.GreaterThan(s + halfCell, y);
             }
         }
         float a = float.MaxValue, b = float.MinValue, c = float.MaxValue, d = float.MinValue, e = float.MaxValue, f = float.MinValue, mw = 0f;
-        int nw = 0, ns = 0;
+        int nw = 0, ns = 0, nt = 0;
         for (int lane = 0; lane < Vector<float>.Count; lane++)
         {
             a = MathF.Min(a, minX[lane]); b = MathF.Max(b, maxX[lane]);
             c = MathF.Min(c, minY[lane]); d = MathF.Max(d, maxY[lane]);
             e = MathF.Min(e, minT[lane]); f = MathF.Max(f, maxT[lane]);
             mw = MathF.Max(mw, maxWater[lane]);
-            nw += wet[lane]; ns += submerged[lane];
+            nw += wet[lane]; ns += submerged[lane]; nt += touching[lane];
         }
-        return (a, b, c, d, e, f, mw, nw, ns);
+        return (a, b, c, d, e, f, mw, nw, ns, nt);
     }
 
     /// <summary>The stream in runs of points whose slots follow one another: per run its first point, its first slot

@@ -68,6 +68,11 @@ public sealed partial class ShipBody
             n++;
         }
 
+        if (n > 0)
+        {
+            MarkPulledByField();
+        }
+
         return n;
     }
 

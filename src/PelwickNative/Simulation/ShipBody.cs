@@ -495,10 +495,11 @@ public sealed partial class ShipBody
     /// <summary>Gravity in this body's world, m/s² (the sea's, scaled by the world's gravity share).</summary>
     private readonly float _gravity;
 
-    /// <summary>Inertia and weight of a slot from its solid mass and the water it holds.</summary>
     /// <summary>The mass a point would move with carrying the water about it, over the mass it moves with: 1 under
-    /// water, more in the air.</summary>
-    internal float CarriedMassShare(int g) => (SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g] + AddedMass) * InvMass[g];
+    /// water, more in the air. An interior space carries what its hold carries now: 1 in the air too, so a field's
+    /// pull on a hold's air is no more than on the hold's share of the water it carries.</summary>
+    internal float CarriedMassShare(int g) =>
+        (SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g] + AddedMass * (_interiorMask[g] != 0f ? Immersion[g] : 1f)) * InvMass[g];
 
     /// <summary><see cref="SetMass"/> for every point, a vector of slots at a time (the same arithmetic, lane by lane);
     /// with <paramref name="waterRoomOnly"/>, only for the points with room for water.</summary>
@@ -566,8 +567,9 @@ public sealed partial class ShipBody
 
     /// <summary>Water carried along with a point as it moves under the surface: inertia that is not weight, times
     /// the point's share under water (<see cref="Immersion"/>), so a body falls at g in the air. Interior spaces
-    /// keep all of it in the air too: nearly massless, they would be flung about by the loads of the structure
-    /// around them (see the library's README).</summary>
+    /// keep all of it while any of the ship touches the water: nearly massless, they would be flung about by the
+    /// loads of the structure around them, and the decks and mast steps over the holds lean on it. Clear of the
+    /// water the holds let it go (<see cref="_holdCarry"/>): inertia without weight would brake the fall.</summary>
     internal float AddedMass => 0.2f * SimulationConstants.WaterDensity * _volume;
 
     private float EstimateDraught(ShipDefinition definition, int[] paletteMaterial)

@@ -18,7 +18,7 @@ public sealed partial class SimulationCore
     private const float LiftDamping = 0.03f;
     /// <summary>A ship clear of a field's beam is drawn towards it from up to this far (m), at up to three times the
     /// weight's pull and no faster than <see cref="LiftFieldDrawSpeed"/> (m/s): a field laid deep under a ship pulls
-    /// it down (the kraken's grip), one laid above it draws it up (the player's pull against it).</summary>
+    /// it down (the kraken's grip). Only a drawing field does this; a player's field bears up only what it crosses.</summary>
     public const float LiftFieldReach = 420f, LiftFieldDrawSpeed = 16f;
     private const float LiftDrawPerGravity = 3f;
 
@@ -150,6 +150,11 @@ public sealed partial class SimulationCore
             float lift = SimulationConstants.Gravity * (1f + LiftPerStrength * f.Strength) * SimulationConstants.TickSeconds;
             _primary.LiftAlong(f, LiftFieldHalfWidth, lift, LiftDamping);
             _secondary?.LiftAlong(f, LiftFieldHalfWidth, lift, LiftDamping);
+            if (!f.Draws)
+            {
+                continue;
+            }
+
             float draw = SimulationConstants.Gravity * LiftDrawPerGravity * SimulationConstants.TickSeconds;
             _primary.DrawTowards(f, LiftFieldHalfWidth, LiftFieldReach, draw, LiftFieldDrawSpeed);
             _secondary?.DrawTowards(f, LiftFieldHalfWidth, LiftFieldReach, draw, LiftFieldDrawSpeed);

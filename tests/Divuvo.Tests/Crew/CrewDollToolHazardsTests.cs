@@ -6,6 +6,7 @@ using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools;
 using Divuvo.Tools.PixelTnt;
 using Divuvo.Tools.SeaMines;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Crew;
 
@@ -158,6 +159,41 @@ public sealed class CrewDollToolHazardsTests
         harness.App.RunFrames(2);
         ref readonly DivuvoCrewDollWorld.Doll d = ref world.DollAt(doll);
         Assert.True(d.Panic > 0f && d.Dir == 1, $"panic {d.Panic} dir {d.Dir} state {d.State}");
+    }
+
+    [Fact]
+    public void OnTheGalleonTheCrewRunsFromALitFuseBombWhichThrowsAndKillsSome()
+    {
+        using HostHarness harness = Running("galleon-675ff062ff", out DivuvoHost host);
+        harness.App.RunFrames(30);
+        DivuvoCrewDollWorld world = host.CrewDollWorld!;
+        DivuvoCrewDollDeck deck = world.Deck;
+        int doll = Enumerable.Range(0, world.Count).First(i => world.DollAt(i) is { State: DivuvoCrewDollState.Deck, Dead: false } d && !deck.LaneAt(d.Lane).Interior);
+        Vector2 feet = world.DollAt(doll).Feet;
+        var command = new ToolCommand
+        {
+            ToolId = (uint)ToolId.FuseBomb, Phase = (uint)ToolPhase.Begin, GestureId = 9001, WorldX = feet.X, WorldY = feet.Y - 0.4f,
+            PreviousWorldX = feet.X, PreviousWorldY = feet.Y - 0.4f,
+        };
+        var port = (IDivuvoCommandPort)host.Session!;
+        Assert.Equal(Result.Ok, port.SubmitToolCommand(ref command));
+        command.Phase = (uint)ToolPhase.End;
+        Assert.Equal(Result.Ok, port.SubmitToolCommand(ref command));
+
+        bool ran = false;
+        for (int frame = 0; frame < 60 * 20 && world.DeadBy[(int)DivuvoCrewDollCause.Blast] == 0; frame++)
+        {
+            harness.App.RunFrame();
+            for (int i = 0; i < world.Count; i++)
+            {
+                ran |= world.DollAt(i) is { State: DivuvoCrewDollState.Deck, Dead: false, Panic: > 0f };
+            }
+        }
+
+        string stats = DivuvoCrewDollsFeature.StatsLine(world);
+        Assert.True(ran, "nobody ran from the burning fuse: " + stats);
+        Assert.True(world.DeadBy[(int)DivuvoCrewDollCause.Blast] > 0, "the bomb killed nobody: " + stats);
+        Assert.True(world.DeadTotal < world.Count, "some live through it: " + stats);
     }
 
     private static HostHarness Running(string ship, out DivuvoHost host)

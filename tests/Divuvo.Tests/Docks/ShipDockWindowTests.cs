@@ -122,4 +122,29 @@ public sealed class ShipDockWindowTests
         Assert.Equal(ReferenceUiText.T("ship_rent"), frigate.Status.Text);
         Assert.False(frigate.ClockFill.GameObject.ActiveSelf);
     }
+
+    [HostWindowFact]
+    public void The_closed_dock_warms_up_while_the_game_is_calm_so_its_first_opening_reads_nothing()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, _) = window;
+        // The test games hold the warm-ups back; this one is about them.
+        host.SetToolWarmupMode(true);
+        DivuvoShipPictures pictures = host.RentWindow.Pictures;
+        for (int i = 0; i < 20 * 60 && !(host.Features.ShipDock.Warm && pictures.LoadsInFlight == 0); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.True(host.Features.ShipDock.Warm, "the closed dock never warmed up");
+        Assert.Equal(0, pictures.LoadsInFlight);
+        int paths = host.RuntimeShips.Select(DivuvoShipCatalog.GetThumbnailResourcePath).Distinct().Count();
+        Assert.Equal(paths, pictures.Reads);
+        Assert.False(host.ShipSelectView!.IsOpen);
+        Assert.True(host.ShipSelectView.Away, "the warming dock is neither drawn nor hit");
+
+        DivuvoShipSelectView dock = OpenDock(window);
+        Assert.Equal(paths, pictures.Reads);
+        Assert.All(dock.Cards, c => Assert.True(c.Ship.Enabled, "the warm-up brought every thumbnail: " + c.Entry!.Id));
+    }
 }

@@ -211,13 +211,11 @@ public sealed class PhysicalLawTests
         _ => MixedBarge(),
     };
 
-    private const string HoldsFallBelowG = "A hull let go in the air still falls below g: its holds carry inertia without weight. Making them weigh it in the air gave the ship the weight of holds full of water, and the saucer could no longer lift the smallest ship; the holds must lose that inertia in the air instead, without parting the mast steps over them.";
-
     /// <summary>Held 31 m above the water and let go, every body falls at g over its first 1.5 s, hollow or solid,
     /// heavy or light: nothing in the air holds a falling hull back, neither the air in its hold (which weighs
     /// next to nothing, so it must not weigh on the fall as inertia either) nor the air it falls through (a few
     /// newtons on a face at 15 m/s against tonnes of weight).</summary>
-    [Theory(Skip = HoldsFallBelowG)]
+    [Theory]
     [MemberData(nameof(FallingBodies))]
     public void HollowAndSolidBodiesFallAtGInTheAir(string body)
     {
@@ -237,7 +235,7 @@ public sealed class PhysicalLawTests
 
     /// <summary>The game's own ships, started as the game starts them, held 31 m above the water and let go, fall at g
     /// too: their holds and cabins do not hold them back.</summary>
-    [Theory(Skip = HoldsFallBelowG)]
+    [Theory]
     [InlineData("galleon-675ff062ff")]
     [InlineData("tramp-steamer-8b9e566489")]
     public void CatalogueShipHeldAboveTheWaterFallsAtG(string id)
@@ -251,6 +249,31 @@ public sealed class PhysicalLawTests
         started.Link.StepTicks(ticks);
         float a = (v0 - ship.Telemetry.MeanVelocityY) / (ticks * SimulationConstants.TickSeconds);
         Assert.True(MathF.Abs(a / SimulationConstants.Gravity - 1f) < 0.03f, $"the {id} fell at {a:F3} m/s² ({a / SimulationConstants.Gravity:F3} g)");
+    }
+
+    /// <summary>The lightest of the game's ships, borne up by a lift field laid along its keel, hangs just clear of the
+    /// water, its keel leaving and touching the surface tick by tick, while the beam bears up its lower points and not its
+    /// mast: the holds' carried inertia, on which the decks and the mast step lean, must neither come and go with each
+    /// touch of the water nor be let go under the field's uneven pull (let go in a single tick whenever the hull came
+    /// clear, it shook a dozen springs apart in twelve seconds).</summary>
+    [Fact]
+    public void LightHullHeldJustClearOfTheWaterKeepsEverySpring()
+    {
+        using var started = FleetTrial.Start("viking-longship-5b3ec4cea2", calm: true);
+        var ship = started.Core.PrimaryShip;
+        long before = ship.BrokenSpringCount;
+        var t = ship.Telemetry;
+        float y = t.BoundsMinY + 2f;
+        Assert.True(started.Core.PlaceLiftField(new LiftField(t.BoundsMinX, y, t.BoundsMaxX, y, 2f)));
+        float highest = float.MinValue;
+        for (int second = 0; second < 12; second++)
+        {
+            started.Link.StepTicks(SimulationConstants.TicksPerSecond);
+            highest = MathF.Max(highest, ship.Telemetry.BoundsMinY);
+        }
+
+        Assert.True(highest > 0f, $"the field never bore the longship's keel out of the water (highest {highest:F2} m)");
+        Assert.Equal(0, ship.BrokenSpringCount - before);
     }
 
     /// <summary>A steel barge without ballast, its hold split by a watertight bulkhead.</summary>

@@ -9,6 +9,7 @@ public sealed class DivuvoShipDock
     private readonly DivuvoShipPictures _pictures;
     private DivuvoShipSelectView? _view;
     private DivuvoHudView? _hud;
+    private bool _warm;
 
     public DivuvoShipDock(DivuvoShipPictures pictures) => _pictures = pictures;
 
@@ -27,7 +28,24 @@ public sealed class DivuvoShipDock
 
         _view = DivuvoShipSelectView.Create(hud, _pictures);
         _hud = hud;
+        _warm = false;
         bind(_view);
         return _view;
+    }
+
+    /// <summary>The closed dock has built every card and asked for every thumbnail.</summary>
+    public bool Warm => _warm && View is not null;
+
+    /// <summary>One step of the closed dock's warm-up (one card a step), built for <paramref name="hud"/> first; the
+    /// thumbnails come off the main thread, so the first opening has nothing left to build or read.</summary>
+    public void WarmStep(DivuvoHudView hud, Action<DivuvoShipSelectView> bind)
+    {
+        if (Warm && ReferenceEquals(_hud, hud))
+        {
+            return;
+        }
+
+        DivuvoShipSelectView view = Ensure(hud, bind);
+        _warm = view.WarmStep();
     }
 }

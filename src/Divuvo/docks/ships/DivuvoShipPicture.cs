@@ -11,7 +11,11 @@ public sealed record DivuvoShipPicture(UiSprite Sprite, DivuvoShipSilhouette Sil
 {
     /// <summary>Decodes a picture file into a sprite over the whole texture (pivot at the centre, 100 pixels a unit);
     /// none when it is not a picture.</summary>
-    public static DivuvoShipPicture? Decode(byte[] png, string name)
+    public static DivuvoShipPicture? Decode(byte[] png, string name) => DecodePixels(png) is { } pixels ? Upload(pixels, name) : null;
+
+    /// <summary>Decodes a picture file into its pixels and the ship's silhouette in it; none when it is not a picture.
+    /// Touches no graphics, so a worker thread may call it.</summary>
+    public static DivuvoShipPicturePixels? DecodePixels(byte[] png)
     {
         Raylib_cs.Image image = Raylib.LoadImageFromMemory(".png", png);
         try
@@ -28,10 +32,7 @@ public sealed record DivuvoShipPicture(UiSprite Sprite, DivuvoShipSilhouette Sil
                 Marshal.Copy((nint)image.Data, pixels, 0, pixels.Length);
             }
 
-            DivuvoShipSilhouette silhouette = DivuvoShipSilhouette.Scan(pixels, image.Width, image.Height);
-            var texture = UiTexture.FromRgba(image.Width, image.Height, pixels, rowsFromTop: true, name);
-            return new DivuvoShipPicture(new UiSprite(texture, new UiRect(0, 0, image.Width, image.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f,
-                default, name), silhouette);
+            return new DivuvoShipPicturePixels(pixels, image.Width, image.Height, DivuvoShipSilhouette.Scan(pixels, image.Width, image.Height));
         }
         finally
         {
@@ -39,8 +40,20 @@ public sealed record DivuvoShipPicture(UiSprite Sprite, DivuvoShipSilhouette Sil
         }
     }
 
+    /// <summary>Hands decoded pixels to the graphics card as a sprite over the whole texture (main thread).</summary>
+    public static DivuvoShipPicture Upload(DivuvoShipPicturePixels pixels, string name)
+    {
+        var texture = UiTexture.FromRgba(pixels.Width, pixels.Height, pixels.Rgba, rowsFromTop: true, name);
+        return new DivuvoShipPicture(new UiSprite(texture, new UiRect(0, 0, pixels.Width, pixels.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f,
+            default, name), pixels.Silhouette);
+    }
+
     /// <summary>Reads a picture resource ("Ships/&lt;id&gt;/thumbnail"); none when it is missing or no picture.</summary>
-    public static DivuvoShipPicture? Read(string resource)
+    public static DivuvoShipPicture? Read(string resource) => ReadPixels(resource) is { } pixels ? Upload(pixels, resource) : null;
+
+    /// <summary>Reads and decodes a picture resource without touching graphics (a worker thread may call it); none
+    /// when it is missing or no picture.</summary>
+    public static DivuvoShipPicturePixels? ReadPixels(string resource)
     {
         if (DivuvoShipCatalog.Resources.LoadTexture(resource) is not DivuvoPngFileTexture png)
         {
@@ -49,7 +62,7 @@ public sealed record DivuvoShipPicture(UiSprite Sprite, DivuvoShipSilhouette Sil
 
         try
         {
-            return Decode(png.Png, resource);
+            return DecodePixels(png.Png);
         }
         finally
         {

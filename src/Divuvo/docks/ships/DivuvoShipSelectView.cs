@@ -46,6 +46,13 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
 
         public string HeldPath { get; internal set; } = string.Empty;
 
+        /// <summary>The thumbnail the card asked for (held, or still on its way).</summary>
+        internal string WantedPath = string.Empty;
+
+        internal DivuvoShipPictures.PendingLease? Pending;
+
+        internal DivuvoShipPictures.TextureLease? Lease;
+
         /// <summary>The frame size the ship was last seated for.</summary>
         internal System.Numerics.Vector2 SeatedFor;
     }
@@ -213,39 +220,68 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
     {
         foreach (Card card in Cards)
         {
-            _pictures?.Give(card.HeldPath, card.Held);
-            card.Held = null;
+            Release(card);
         }
 
         base.OnDestroy();
     }
 
-    /// <summary>The card holds its ship's thumbnail (one read per path across every holder); a missing or wrongly
-    /// sized thumbnail leaves the card's plain sky.</summary>
+    /// <summary>The card asks for its ship's thumbnail (one read per path across every holder, decoded off the main
+    /// thread) and shows its plain sky until the picture comes; a missing or wrongly sized thumbnail leaves the sky.</summary>
     private void Hold(Card card, DivuvoShipSelectEntry entry)
     {
         string path = ThumbnailPath(entry);
-        if (string.Equals(path, card.HeldPath, StringComparison.Ordinal) && card.Held is not null)
+        if (string.Equals(path, card.WantedPath, StringComparison.Ordinal) && (card.Held is not null || card.Pending is { Finished: false }))
         {
             return;
         }
 
-        _pictures?.Give(card.HeldPath, card.Held);
-        card.Held = null;
-        card.HeldPath = string.Empty;
-        DivuvoShipPicture? picture = path.Length == 0 ? null : _pictures?.Take(path);
-        if (picture is not null && (picture.Sprite.Rect.Width != Host.DivuvoShipCatalog.ThumbnailWidth
-            || picture.Sprite.Rect.Height != Host.DivuvoShipCatalog.ThumbnailHeight))
+        Release(card);
+        card.WantedPath = path;
+        if (path.Length == 0 || _pictures is null)
         {
-            Engine.Logging.Log.Warning("DIVUVO_DOCK_THUMBNAIL_SIZE ship=" + entry.Id + " size=" + picture.Sprite.Rect.Width + "x" + picture.Sprite.Rect.Height);
-            _pictures!.Give(path, picture);
-            picture = null;
+            return;
         }
 
-        card.Held = picture;
-        card.HeldPath = picture is null ? string.Empty : path;
-        card.Ship.Sprite = picture?.Sprite;
-        card.Ship.Enabled = picture is not null;
+        card.Pending = _pictures.AcquireAsync(path, completion => Arrived(card, path, entry.Id, completion));
+    }
+
+    private static void Arrived(Card card, string path, string ship, DivuvoShipPictures.Completion completion)
+    {
+        if (completion.Invalidated || !string.Equals(card.WantedPath, path, StringComparison.Ordinal))
+        {
+            completion.Lease?.Dispose();
+            return;
+        }
+
+        if (completion.Lease is not { } lease)
+        {
+            Engine.Logging.Log.Warning("DIVUVO_DOCK_THUMBNAIL ship=" + ship + " error=" + completion.Error?.Message);
+            return;
+        }
+
+        lease.Claim();
+        card.Lease = lease;
+        card.Held = lease.Picture;
+        card.HeldPath = path;
+        card.Ship.Sprite = lease.Picture.Sprite;
+        card.Ship.Enabled = true;
+        card.SeatedFor = default;
+        SeatShip(card);
+    }
+
+    /// <summary>The card gives its thumbnail back, or withdraws its request for it.</summary>
+    private static void Release(Card card)
+    {
+        card.Pending?.Invalidate();
+        card.Pending = null;
+        card.Lease?.Dispose();
+        card.Lease = null;
+        card.Held = null;
+        card.HeldPath = string.Empty;
+        card.WantedPath = string.Empty;
+        card.Ship.Sprite = null;
+        card.Ship.Enabled = false;
     }
 
     private static string ThumbnailPath(DivuvoShipSelectEntry entry)

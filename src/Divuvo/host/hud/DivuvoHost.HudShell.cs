@@ -44,6 +44,7 @@ public sealed partial class DivuvoHost
             worlds: OpenWorldSelect,
             findShip: ReferenceFindShip);
         hud.Shell?.BindWorldKey(() => PressWorldButton());
+        BindQuickSlotChooser(hud);
         hud.Shell?.BindHintPreferences(new PreferenceInts(App.Preferences));
         if (hud.MainView is { } main)
         {
@@ -56,6 +57,19 @@ public sealed partial class DivuvoHost
         }
         BindShotView(hud);
         ReferenceApplyFpsVisibility();
+    }
+
+    /// <summary>The tools page's chooser writes the slots the dock keeps for ships at sea; the dock reads them again
+    /// at once, so the keys beside the bar show the choice without waiting for a new run.</summary>
+    private void BindQuickSlotChooser(DivuvoHudView hud)
+    {
+        if (hud.QuickSlots is not { } chooser || _quickDock is not { } dock)
+        {
+            return;
+        }
+
+        chooser.Use(new PreferenceInts(App.Preferences), id => HudToolIcon((DivuvoToolSelection)id), () => dock.NearOverride);
+        chooser.SlotsChanged += dock.Reload;
     }
 
     private void RefreshHudShell(DivuvoHudView hud)

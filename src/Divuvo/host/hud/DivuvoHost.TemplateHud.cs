@@ -491,6 +491,12 @@ public sealed partial class DivuvoHost
 
     private void CloseHudTopmost(DivuvoHudView hud)
     {
+        // The quick-slot chooser lies over the tools page: the close key shuts it before the page.
+        if (hud.QuickSlots?.TryClose() == true)
+        {
+            return;
+        }
+
         if (hud.CloseTopmost())
         {
             RestoreHudNavigation();

@@ -60,7 +60,7 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public void LeaveObservation() => host.ReferenceSetObservation(false);
 
-    public bool QuickSlotsTryClose() => false;
+    public bool QuickSlotsTryClose() => hud.QuickSlots?.TryClose() ?? false;
 
     public void Continue()
     {

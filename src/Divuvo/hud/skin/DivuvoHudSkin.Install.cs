@@ -336,6 +336,26 @@ public sealed partial class DivuvoHudSkin
             }
         }
 
+        if (_hud.QuickSlots is { } chooser)
+        {
+            chooser.ConfigureColors(Yellow, Yellow, CharcoalLight, Ink, UiColor.White);
+            foreach (Engine.UI.Widgets.Button card in chooser.Cards)
+            {
+                if (card.TargetGraphic is { } background)
+                {
+                    background.Color = CharcoalLight;
+                }
+            }
+
+            foreach (Engine.UI.Widgets.Button? tab in new[] { chooser.UpperTab, chooser.LowerTab })
+            {
+                if (tab?.TargetGraphic is { } background)
+                {
+                    background.Color = CharcoalLight;
+                }
+            }
+        }
+
         if (_hud.ShipsView is { } ships)
         {
             ships.ConfigureFilterColors(CharcoalLight, Yellow, UiColor.White, Ink);

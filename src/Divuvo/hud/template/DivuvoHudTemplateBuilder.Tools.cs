@@ -70,6 +70,7 @@ public static partial class DivuvoHudTemplateBuilder
         Button next = DivuvoHudUi.Key(nextRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Next), null).Button!;
 
         view.ConfigureReferences(cells, search, count, pageLabel, empty, all, favorites, recent, structure, water, bombs, energy, npc, previous, next);
+        BuildQuickSlotChooser(page, view);
         return view;
     }
 

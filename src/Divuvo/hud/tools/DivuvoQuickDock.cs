@@ -64,6 +64,13 @@ public sealed class DivuvoQuickDock
         Changed?.Invoke();
     }
 
+    /// <summary>Reads the stored slots again (another screen wrote them).</summary>
+    public void Reload()
+    {
+        _loaded = false;
+        Changed?.Invoke();
+    }
+
     public void UsePlaneProfile(bool plane)
     {
         if (plane == _plane)

@@ -29,6 +29,10 @@ public sealed partial class ShipyardWork
     public void StartPaintedShip(string style, string name) =>
         StartDesign(ShipyardDesigns.NewDesign(style, 3, G.Width), name);
 
+    /// <summary>Clears the grid and starts a drawn hull of a type at its own length, three middle pieces wide.</summary>
+    public void StartDrawnShip(string type, string name) =>
+        StartDesign(ShipyardDesigns.NewDesign(ShipyardDrawn.HullId(ShipyardDrawn.NewHull(type, 0)), 3, G.Width), name);
+
     public void StartDesign(ShipyardDesign design, string name)
     {
         PushUndo();

@@ -71,6 +71,11 @@ public sealed partial class DivuvoShipyardView
         label.GameObject.SetActive(true);
         label.Text = text;
         label.Color = Ui(colour);
+        // A pooled label may have been a wrapped or bold one last pass.
+        label.EnableWordWrapping = false;
+        label.MaxVisibleLines = 0;
+        label.Overflow = TextOverflow.Overflow;
+        label.Bold = false;
         label.FontSize = size;
         label.FontSizeMax = size;
         label.FontSizeMin = min > 0 ? min : size;

@@ -121,6 +121,7 @@ public sealed partial class DivuvoShipyardView
         _wPlaceT = Now;
         _wRest = true;
         _wPlaced++;
+        WCoachAfterPlacing(Now);
         if (_wPlaced <= 2)
         {
             WToastSay(W("shipyard_v2_hint_placed"));
@@ -499,6 +500,11 @@ public sealed partial class DivuvoShipyardView
     private void WOpened()
     {
         WDropPointer();
+        if (_wStep == 1 && !_store.Settings.CoachHull)
+        {
+            _wCoachAt = Now + 4;
+        }
+
         if (_editing >= 1 && _shelf.Find(_editing) is { } item)
         {
             WToastSay(WFormat("shipyard_v2_opened", item.Name));
@@ -527,9 +533,15 @@ public sealed partial class DivuvoShipyardView
             return true;
         }
 
+        if (_wHelp)
+        {
+            WHelpShut();
+            return true;
+        }
+
         if (_wDrawer.Open)
         {
-            _wDrawer.SetOpen(false);
+            WDrawerShut();
             Cue(DivuvoUiCue.Back);
             return true;
         }

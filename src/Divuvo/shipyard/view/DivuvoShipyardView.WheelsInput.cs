@@ -61,7 +61,11 @@ public sealed partial class DivuvoShipyardView
         (float ra, float rd) = _sheet.Polar(ShipyardWheel.RW, p);
         (float la, float ld) = _sheet.Polar(ShipyardWheel.LW, p);
         ptr.A0 = ptr.APrev = ra;
-        if (_wDrawer.Open)
+        if (_wHelp)
+        {
+            ptr.Role = "help";
+        }
+        else if (_wDrawer.Open)
         {
             ptr.Role = "set";
             ptr.APrev = p.X;
@@ -102,6 +106,11 @@ public sealed partial class DivuvoShipyardView
         if (ptr.Role is "right" or "inner" or "left" or "drag")
         {
             ptr.Before = _w.Snapshot();
+        }
+
+        if (ptr.Role is "right" or "inner" or "left")
+        {
+            WCoachSoon(Now);
         }
 
         if (ptr.Role == "right")
@@ -338,6 +347,9 @@ public sealed partial class DivuvoShipyardView
         Vector2 at = ptr.Moved ? ptr.P : ptr.P0;
         switch (ptr.Role)
         {
+            case "help":
+                WHelpShut();
+                break;
             case "set" when _wDrawer.Held:
                 if (_wDrawer.LetGo())
                 {

@@ -32,12 +32,14 @@ public sealed partial class DivuvoShipyardView
             WRightWheel(hull);
             WBar();
             WGear();
-            if (!_wDrawer.Open)
+            WCoachDraw(now);
+            if (!_wDrawer.Open && !_wHelp)
             {
                 WToastDraw(now);
             }
 
             WDrawerDraw();
+            WHelpDraw();
         }
 
         WEndPass();

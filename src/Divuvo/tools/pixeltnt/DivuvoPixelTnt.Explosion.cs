@@ -147,7 +147,8 @@ internal sealed partial class DivuvoPixelTnt
 
         int step = g == 0 ? (fresh <= 1 ? 4 : fresh <= 4 ? 3 : 2) : g == 1 ? (fresh <= 5 ? 4 : fresh <= 13 ? 3 : 2) : (fresh <= 5 ? 3 : fresh <= 13 ? 2 : 1);
         byte reach = (byte)Math.Max(low ? step - 1 : step, 1);
-        AddTntBlast(n, new TntBlast { At = c, Side = side, Seed = thrower.Seed, Gen = (byte)g, Reach = reach, Live = true, Sea = afloat, Cut = cut });
+        // The blast's glow, ring and core, and its follow-up fireball, show the charge's hole, not the drawn crate.
+        AddTntBlast(n, new TntBlast { At = c, Side = cutSide, Seed = thrower.Seed, Gen = (byte)g, Reach = reach, Live = true, Sea = afloat, Cut = cut });
         float sea = _world.SeaY(c.X, out float s) ? s : float.NegativeInfinity;
         int debris = afloat ? (g == 0 ? 24 : g == 1 ? 8 : 4) : (g == 0 ? 12 : g == 1 ? 4 : 0);
         if (low)
@@ -207,12 +208,13 @@ internal sealed partial class DivuvoPixelTnt
                     new Color32(grey, (byte)(grey - 3), (byte)(grey - 2), 255), float.NegativeInfinity, 0f, -((g == 0 ? 0.9f : 0.35f) * j / smoke + 0.1f));
             }
 
-            // The fireball: always for the first crate, for the smaller ones only while the layer is not crowded.
+            // The fireball, as big as the charge's hole: always for the first crate, for the smaller ones only while the
+            // layer is not crowded.
             if (_tntFireball is { } fireball && (g == 0 || (!low && fireball.Count < (g == 1 ? TntFireballsAtOnce : 10))))
             {
                 float d = g == 2 ? 3f : 4f;
                 float k = g == 0 ? 0.92f : g == 1 ? 0.84f : 0.95f;
-                fireball.AddBook(new Vector2(c.X, c.Y + 0.15f * side), side * (reach / d * k) / TntFireballRadiusPerHalfSize, g == 0 ? 0.95f : g == 1 ? 0.75f : 0.55f,
+                fireball.AddBook(new Vector2(c.X, c.Y + 0.15f * cutSide), cutSide * (reach / d * k) / TntFireballRadiusPerHalfSize, g == 0 ? 0.95f : g == 1 ? 0.75f : 0.55f,
                     DivuvoDarazodozSplash.FireballStyle);
             }
         }

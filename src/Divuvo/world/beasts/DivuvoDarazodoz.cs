@@ -77,6 +77,7 @@ internal sealed partial class DivuvoDarazodoz
         _beasts = beasts;
         _config = config;
         _beasts.CallDarazodozEarly = CallEarly;
+        _beasts.DarazodozFieldIsOurs = FieldIsOurs;
     }
 
     /// <summary>The megalodon's lasting memory (read on first use).</summary>

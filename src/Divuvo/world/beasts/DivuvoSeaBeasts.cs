@@ -16,6 +16,10 @@ internal sealed class DivuvoSeaBeasts
     /// <summary>Whether a standing lift field is the kraken's own, or null while the kraken places none.</summary>
     public LiftFieldTest? KrakenFieldIsOurs { get; set; }
 
+    /// <summary>Whether a standing lift field is the megalodon's own (its push), or null while it places none; the
+    /// kraken never takes it for a player's pull.</summary>
+    public LiftFieldTest? DarazodozFieldIsOurs { get; set; }
+
     /// <summary>The megalodon is shown and past swimming away.</summary>
     public bool DarazodozNear { get; set; }
 

@@ -38,6 +38,9 @@ internal sealed partial class DivuvoKraken
             case DivuvoHost.KrakenMode.Retreat:
                 StepRetreat();
                 break;
+            case DivuvoHost.KrakenMode.Half:
+                StepHalf(_shotSnapshot);
+                break;
             case DivuvoHost.KrakenMode.Take:
                 StepTake();
                 break;
@@ -169,6 +172,16 @@ internal sealed partial class DivuvoKraken
         if (depth >= _config().NoReturnMetres)
         {
             StartTake(false);
+            return;
+        }
+
+        if (HullSplit(_shotSnapshot, out int dragged, out int saved))
+        {
+            StartHalf(dragged, saved, _shotSnapshot);
+        }
+        else
+        {
+            StepTug(dt, _shotSnapshot);
         }
     }
 
@@ -201,6 +214,8 @@ internal sealed partial class DivuvoKraken
         _fightOn = false;
         _lastEnding = result;
         ReleaseField();
+        EndTear();
+        _tugOn = false;
         for (int i = 0; i < _armCount; i++)
         {
             ref DivuvoKrakenArm arm = ref _arms[i];
@@ -249,6 +264,8 @@ internal sealed partial class DivuvoKraken
     private void GoHome()
     {
         ReleaseField();
+        StopDrag(_shotSnapshot);
+        EndTear();
         ClearArms();
         _fightOn = false;
         _visibility = _visibilityGoal = _eyeOpen = _eyeOpenGoal = _eyeGlow = _eyeGlowGoal = 0f;

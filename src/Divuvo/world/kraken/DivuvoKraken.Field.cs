@@ -84,12 +84,13 @@ internal sealed partial class DivuvoKraken
 
         bool blocked = _clock < _crowdedUntil || _host.WindowOpen;
         float v = _sinkSpeed;
-        if (_abyssSide * (_shipCentre.X - _lipX) < 0f)
+        if (_abyssSide * (_shipCentre.X - _lipX) < 0f && !_tugOn)
         {
             v = MathF.Max(v, target * _slideSpeed / MathF.Max(target, SlideGoal));
         }
 
-        _pullWanted = PullHysteresis(_pullWanted, v, target);
+        // Against a player's pull the kraken pulls whatever the ship's pace.
+        _pullWanted = _tugOn || PullHysteresis(_pullWanted, v, target);
         if (!_pullWanted)
         {
             if (_fieldLive && _clock >= _fieldSwitchAt)
@@ -137,7 +138,7 @@ internal sealed partial class DivuvoKraken
     private void Segment(out Vector2 a, out Vector2 b)
     {
         float h = MathF.Max(10f, _shipMaxX - _shipMinX) * 0.5f + FieldSpare;
-        float x = HullOverShelf ? _lipX + _abyssSide * (h + 40f) : _shipCentre.X;
+        float x = HullOverShelf && !_tugOn ? _lipX + _abyssSide * (h + 40f) : _shipCentre.X;
         float y = _keelY - FieldDepth;
         a = new Vector2(x - h, y);
         b = new Vector2(x + h, y);
@@ -149,6 +150,12 @@ internal sealed partial class DivuvoKraken
     /// <summary>The live field was laid for the ship on the shelf and the hull has left it (or the other way round).</summary>
     private bool FieldMisplaced()
     {
+        if (_tugOn)
+        {
+            // Against a player's pull the field must reach 20 m past both ends of the ship.
+            return _shipMinX < MathF.Min(_fieldStart.X, _fieldEnd.X) + 20f || _shipMaxX > MathF.Max(_fieldStart.X, _fieldEnd.X) - 20f;
+        }
+
         float middle = 0.5f * (_fieldStart.X + _fieldEnd.X);
         bool laidBeyond = MathF.Abs(middle - _shipCentre.X) > 0.5f * MathF.Abs(_fieldEnd.X - _fieldStart.X);
         return laidBeyond != HullOverShelf && !HullOverShelf;
@@ -202,7 +209,7 @@ internal sealed partial class DivuvoKraken
             return false;
         }
 
-        return DivuvoLiftFieldGesture.Lay(_world.TrySubmitTool, gesture, start, end, _world.SelectedNativeShip);
+        return DivuvoLiftFieldGesture.Lay(_world.TrySubmitTool, gesture, start, end, _world.SelectedNativeShip, draws: true);
     }
 
     /// <summary>Takes the live field away with a tap on its start; the sweep repeats the tap while it still stands.</summary>

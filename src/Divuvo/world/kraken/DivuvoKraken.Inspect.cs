@@ -14,7 +14,25 @@ internal sealed partial class DivuvoKraken
         _qaAt = at;
     }
 
+    /// <summary>The anger the next visit plans its arms with, as the launch option "divuvo_kraken_anger" gives it.</summary>
+    internal void SetTestAnger(int anger) => _qaAnger = Math.Clamp(anger, 0, DivuvoKrakenRecord.MaxAnger);
+
     internal int FieldPlacements => _fieldPlacements;
+
+    internal int TearStep => _tearStep;
+
+    internal int Tears => _tears;
+
+    internal float TugSeconds => _tugSeconds;
+
+    internal bool TugOn => _tugOn;
+
+    /// <summary>The kept half's bounds while they are known.</summary>
+    internal bool TryGetDraggedHalf(out Vector2 centre)
+    {
+        centre = _halfDragged.Centre;
+        return _mode == Host.DivuvoHost.KrakenMode.Half && _halfDraggedKnown;
+    }
 
     internal bool FieldLive => _fieldLive;
 

@@ -65,10 +65,10 @@ internal sealed partial class DivuvoKraken
     private double _ownSunkAt = double.NaN;
     private double _inkAt = double.NaN;
     private double _halfLetGoAt = double.NaN;
-    private readonly double _tearPassAt = double.NaN;
+    private double _tearPassAt = double.NaN;
     private readonly double _hitHintAt = double.NaN;
     private float _lean = float.NaN, _lastCentreY = float.NaN, _lastCentreX = float.NaN, _lipX = float.NaN, _farX = float.NaN;
-    private readonly float _dragStartY = float.NaN;
+    private float _dragStartY = float.NaN;
     private readonly float _standY = float.NaN;
     private readonly float _standKeelY = float.NaN;
     private readonly float _ufoCeilingOverSea = float.NaN;
@@ -186,6 +186,7 @@ internal sealed partial class DivuvoKraken
 
     /// <summary>The kraken holds the ship now (the sunk rule and other tools ask).</summary>
     public bool HoldsShip => _mode == DivuvoHost.KrakenMode.Grip || (_mode == DivuvoHost.KrakenMode.Rise && _shot == DivuvoHost.KrakenShot.Ship)
+        || (_mode == DivuvoHost.KrakenMode.Half && (Seconds < 3.0 || Dragging))
         || (_mode == DivuvoHost.KrakenMode.Take && _takeStep == 0);
 
     /// <summary>While this holds the ship does not count as sunk.</summary>
@@ -393,6 +394,7 @@ internal sealed partial class DivuvoKraken
             StepBody(dt);
             StepCounter(dt, frame.Snapshot);
             StepField(frame.Snapshot);
+            StepDrag(frame.Snapshot);
         }
 
         StepShots(dt);
@@ -462,6 +464,10 @@ internal sealed partial class DivuvoKraken
         _clock = clock;
         _session = session;
         ForgetField();
+        ForgetDrag();
+        EndTear();
+        _tugOn = false;
+        _sunkCause = null;
         ClearArms();
         _modeAt = clock;
         _zoneSeconds = 0f;
@@ -504,6 +510,9 @@ internal sealed partial class DivuvoKraken
         ReleaseCamera();
         RemoveFieldNow();
         ForgetField();
+        ForgetDrag();
+        EndTear();
+        _tugOn = false;
         _mode = DivuvoHost.KrakenMode.Off;
         _fightOn = false;
         _session = 0;

@@ -29,4 +29,14 @@ internal interface IDivuvoKrakenHost
 
     /// <summary>The selected ship's catalogue id ("?" when none).</summary>
     string ShipId { get; }
+
+    /// <summary>The hull-point analysis for the first <paramref name="pointCount"/> shown points, refreshed when the
+    /// structure changed; empty when it cannot be had.</summary>
+    DivuvoKrakenHull Hull(int pointCount);
+
+    /// <summary>One destroy disc at a world point; false when the library (or its queue) did not take it.</summary>
+    bool Dent(System.Numerics.Vector2 at, float radius);
+
+    /// <summary>A destroy disc still waits in the owned runtime's queue (the tear blows one at a time).</summary>
+    bool DestroyStaged { get; }
 }

@@ -75,6 +75,11 @@ internal static class ShipReach
             n++;
         }
 
+        if (n > 0)
+        {
+            ship.MarkPulledByField();
+        }
+
         return n;
     }
 

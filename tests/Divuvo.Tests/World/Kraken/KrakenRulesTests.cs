@@ -84,4 +84,37 @@ public sealed class KrakenRulesTests
     [InlineData(-30f, "\u22120 m")]
     public void The_depth_gauge_reads_in_fifties_with_a_narrow_space(float depth, string text) =>
         Assert.Equal(text, DivuvoKraken.DepthGaugeText(depth));
+
+    [Theory]
+    // 0.018 of the ship's length, held to 2.5..4 m; the rows stand 1.2 radii apart.
+    [InlineData(150f, 2.7f, 3.24f)]
+    [InlineData(40f, 2.5f, 3f)]
+    [InlineData(300f, 4f, 4.8f)]
+    public void The_tear_blows_discs_by_the_ships_length(float length, float radius, float rowGap)
+    {
+        float r = DivuvoKraken.TearRadius(length);
+        Assert.Equal(radius, r, 4);
+        Assert.Equal(0.5f * r, DivuvoKraken.TearRowHeight(r, 0), 4);
+        Assert.Equal(rowGap, DivuvoKraken.TearRowHeight(r, 1) - DivuvoKraken.TearRowHeight(r, 0), 4);
+    }
+
+    [Theory]
+    // The kraken keeps the half more arms hold; a tie goes to the half on the abyss side, else the first.
+    [InlineData(3, 1, false, false)]
+    [InlineData(1, 3, false, true)]
+    [InlineData(2, 2, true, true)]
+    [InlineData(2, 2, false, false)]
+    [InlineData(0, 0, true, true)]
+    [InlineData(2, 1, true, false)]
+    public void The_split_keeps_the_half_its_arms_hold(int onFirst, int onSecond, bool secondAbyssward, bool keepsSecond) =>
+        Assert.Equal(keepsSecond, DivuvoKraken.KeepsSecond(onFirst, onSecond, secondAbyssward));
+
+    [Theory]
+    // As if it had sped up for 0.77 s at 16 m/s², up to 34 m/s at 2.125 s, then on at that speed.
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 20.32f)]
+    [InlineData(2.125f, 62.305f)]
+    [InlineData(4f, 126.055f)]
+    public void The_drag_of_the_kept_half_reaches(float seconds, float metres) =>
+        Assert.Equal(metres, DivuvoKraken.DragReach(seconds), 3);
 }

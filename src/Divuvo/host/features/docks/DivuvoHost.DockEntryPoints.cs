@@ -31,11 +31,17 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
     private void WorldRentOffer(DivuvoWorldSelectEntry entry) => _features.WorldRent.Offer(entry);
 
-    /// <summary>Once a frame: the rentals' waits for their videos.</summary>
+    /// <summary>Once a frame: the rentals' waits for their videos, the ship pictures read off the main thread, and a
+    /// step of the closed ship dock's warm-up while the game is calm.</summary>
     private void UpdateRentWaits()
     {
         _features.WorldRent.Update();
         _features.ShipRent.Update();
+        _features.ShipPictures.Pump();
+        if (!_features.ShipDock.Warm && TemplateHud is { } hud && CanUseShipSelect() && ToolWarmupOn && ToolWarmupCalm(out _))
+        {
+            _features.ShipDock.WarmStep(hud, BindShipDock);
+        }
     }
 
     /// <summary>The ship rentals over this host's stored preferences.</summary>
@@ -81,22 +87,27 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     /// <summary>Opens the ship dock over everything else of the HUD.</summary>
     internal void OpenShipSelect(Hud.DivuvoHudView hud)
     {
-        DivuvoShipSelectView dock = _features.ShipDock.Ensure(hud, view =>
-        {
-            view.UseClock(() => RentNowSeconds);
-            view.Bind(() => ShipSelectEntries, () => SelectedShipId, () => _state == AppState.Running && _acceptInput, ShipSelectChoose, null);
-            view.BindAllShips(() =>
-            {
-                view.Close();
-                OpenHudShipsPage(hud);
-            });
-        });
+        DivuvoShipSelectView dock = _features.ShipDock.Ensure(hud, BindShipDock);
         hud.Shell?.DismissHint();
         hud.CloseAll();
         hud.Settings?.Close();
         TemplateHud?.WorldSelect?.Close();
         dock.Open();
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=ship_select");
+    }
+
+    private void BindShipDock(DivuvoShipSelectView view)
+    {
+        view.UseClock(() => RentNowSeconds);
+        view.Bind(() => ShipSelectEntries, () => SelectedShipId, () => _state == AppState.Running && _acceptInput, ShipSelectChoose, null);
+        view.BindAllShips(() =>
+        {
+            view.Close();
+            if (TemplateHud is { } hud)
+            {
+                OpenHudShipsPage(hud);
+            }
+        });
     }
 
     /// <summary>A ship card was tapped: the ship in use closes the dock, an owned or rented ship loads, a rent ship

@@ -27,4 +27,12 @@ public sealed partial class DivuvoHost : IDivuvoKrakenHost
     internal DivuvoKrakenRecord MakeKrakenRecord() => new(App.IsHeadless ? null : App.Preferences);
 
     string IDivuvoKrakenHost.ShipId => string.IsNullOrEmpty(SelectedShipId) ? "?" : SelectedShipId;
+
+    DivuvoKrakenHull IDivuvoKrakenHost.Hull(int pointCount) => RefreshSunkRuleHull(pointCount) is null
+        ? default
+        : new DivuvoKrakenHull(_sunkRuleKinds, _sunkRuleCounts, _sunkRuleParents, _sunkRuleHullPerRoot, _sunkRuleHullAtLoad, pointCount, _sunkRulePieces);
+
+    bool IDivuvoKrakenHost.Dent(System.Numerics.Vector2 at, float radius) => ToolWorld.Dent(at, radius);
+
+    bool IDivuvoKrakenHost.DestroyStaged => _session is { RuntimeTransportEnabled: true } && RuntimeWorldKeyQueued(RuntimeWorldIntent.Destroy);
 }

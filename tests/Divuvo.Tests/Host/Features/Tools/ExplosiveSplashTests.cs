@@ -42,7 +42,7 @@ public sealed class ExplosiveSplashTests
 
         var cube = new DivuvoPixelTnt.TntCube
         {
-            State = afloat ? DivuvoPixelTnt.TntState.Afloat : DivuvoPixelTnt.TntState.Resting, Gen = gen, Root = 2f, Size = 2f, At = origin + new Vector2(0f, afloat ? 0f : 3f),
+            State = afloat ? DivuvoPixelTnt.TntState.Afloat : DivuvoPixelTnt.TntState.Resting, Gen = gen, Root = 20f, Size = 20f, At = origin + new Vector2(0f, afloat ? 0f : 3f),
             Seed = 0.3f, Ship = -1, Vertex = -1,
         };
         host.PixelTnt.ExplodeTntCube(ref cube);
@@ -52,8 +52,9 @@ public sealed class ExplosiveSplashTests
         Assert.Equal(later, fireball.Count);
         if (gen == 0 && after == 1)
         {
-            // The hole's side times the reach over four: 4 with no fresh blasts about, one step less on the low tier.
-            float side = Divuvo.Tools.Explosives.DivuvoExplosiveRules.TntHoleSide(0, 2f);
+            // The charge's hole side times the reach over four: 4 with no fresh blasts about, one step less on the low
+            // tier. The crate is the liner's, drawn four times the smallest, but it holds the same charge.
+            float side = Divuvo.Tools.Explosives.DivuvoExplosiveRules.TntHoleSide(0, Divuvo.Tools.Explosives.DivuvoExplosiveRules.TntChargeRoot);
             float reach = low ? 3f : 4f;
             fireball.Step(0f, 1f, Vector4.One);
             Assert.Equal(side * (reach / 4f * 0.92f) / 0.8f, fireball.Texels[0].Z, 3);

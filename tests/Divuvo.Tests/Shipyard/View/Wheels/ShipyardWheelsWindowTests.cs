@@ -34,6 +34,9 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
 
         public Vector2 Frame(float x, float y) => view.FrameToScreen(new Vector2(x, y));
 
+        /// <summary>Where the drawer or a page last drew a touch area of that role.</summary>
+        public Vector2 Hit(string role) => view.FrameToScreen(view.HitMiddle(role) ?? throw new Xunit.Sdk.XunitException("nothing drawn for " + role));
+
         public void Tap(Vector2 screen)
         {
             _pointer.Click(screen);
@@ -283,9 +286,8 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
 
         Assert.True(view.Drawer.P > 0.99f, $"the drawer opens: {view.Drawer.P}");
         Assert.True(RightCentre().X > view.Sheet.SafeW);
-        float u = 1.0414658f / view.Sheet.K, g = view.Sheet.SafeW * 0.4f;
-        float rowY = view.Sheet.SafeH - 72 * u - 148 * u - 41 * u;
-        thumb.Tap(thumb.Frame(g / 2, rowY));
+        float g = view.Sheet.SafeW * 0.4f;
+        thumb.Tap(thumb.Hit("set_lefty"));
         Settle(harness);
         Assert.True(view.Lefty, "the first row makes the wheels left-handed");
         Assert.True(RightCentre().X < 0, "the right wheel moves to the bottom-left corner");
@@ -312,7 +314,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
                     }
 
                     Settle(harness);
-                    thumb.Tap(thumb.Frame(view.Sheet.SafeW * 0.2f, view.Sheet.SafeH - (72 + 148 + 41) * 1.0414658f / view.Sheet.K));
+                    thumb.Tap(thumb.Hit("set_lefty"));
                     Assert.Equal(lefty, view.Lefty);
                     Settle(harness);
                     thumb.Key(Raylib_cs.KeyboardKey.Escape);
@@ -331,6 +333,99 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
                 }
             }
         }
+    }
+
+    /// <summary>The drawer's three leads, with the mouse: "How to build" opens the help page over a dimmed screen and
+    /// a tap anywhere shuts it; "Show hints again" brings the hull coach back a second later; "Start over" asks first,
+    /// "No" keeps the ship, and "Yes, start over" leaves a bare liner with the old ship one undo away.</summary>
+    [HostWindowFact]
+    public void TheDrawerOpensTheHelpBringsTheHintsBackAndStartsTheShipOver()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(3);
+        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        Settle(harness);
+        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
+        Assert.True(view.WheelsMode);
+        var thumb = new Thumb(harness, view);
+        void OpenDrawer()
+        {
+            (float gx, float gy, float gb) = view.WGearKey();
+            thumb.Tap(thumb.Frame(gx + gb / 2, gy + gb / 2));
+            for (int i = 0; i < 200 && view.Drawer.P < 0.999f; i++)
+            {
+                harness.App.RunFrame();
+            }
+
+            Settle(harness);
+        }
+
+        // The harness's clock moves by frames, so waits are counted in frames of the game's own time.
+        void RunFor(double seconds, Func<bool> until)
+        {
+            double end = harness.App.Time.RealtimeSinceStartup + seconds;
+            while (harness.App.Time.RealtimeSinceStartup < end && !until())
+            {
+                harness.App.RunFrame();
+            }
+        }
+
+        // A ship of the player's own to start over from.
+        ShipyardWork w = view.Work;
+        thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
+        string ship = w.G.Design!.Hull;
+        string name = w.G.Name;
+
+        OpenDrawer();
+        thumb.Tap(thumb.Hit("set_help"));
+        Assert.True(view.HelpOpen);
+        Assert.False(view.Drawer.Open, "the help page closes the drawer");
+        RunFor(2, () => view.HelpShown >= 1);
+        Assert.Equal(1, view.HelpShown);
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-help.png"));
+        harness.App.RunFrame();
+        thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
+        Assert.False(view.HelpOpen, "a tap anywhere shuts the help");
+        Assert.Equal(ship, w.G.Design!.Hull);
+        RunFor(2, () => view.HelpShown <= 0);
+        Assert.Equal(0, view.HelpShown);
+
+        view.YardSettings.CoachHull = true;
+        OpenDrawer();
+        thumb.Tap(thumb.Hit("set_hints"));
+        Assert.False(view.Drawer.Open);
+        Assert.False(view.YardSettings.CoachHull);
+        Assert.False(view.YardSettings.CoachParts);
+        Assert.Equal(0, view.CoachShown);
+        double hinted = harness.App.Time.RealtimeSinceStartup;
+        RunFor(3, () => view.CoachShown != 0);
+        Assert.InRange(harness.App.Time.RealtimeSinceStartup - hinted, 0.9, 1.2);
+        Assert.Equal(1, view.CoachShown);
+        harness.App.RunFrames(2);
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-coach.png"));
+        harness.App.RunFrame();
+
+        OpenDrawer();
+        thumb.Tap(thumb.Hit("set_restart"));
+        Assert.True(view.AskingRestart);
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-restart.png"));
+        harness.App.RunFrame();
+        thumb.Tap(thumb.Hit("set_restart_no"));
+        Assert.False(view.AskingRestart);
+        Assert.True(view.Drawer.Open);
+        Assert.Equal(ship, w.G.Design!.Hull);
+        thumb.Tap(thumb.Hit("set_restart"));
+        int undo = w.UndoCount;
+        thumb.Tap(thumb.Hit("set_restart_yes"));
+        Assert.False(view.Drawer.Open);
+        Assert.Equal(1, view.WheelStep);
+        Assert.Equal(undo + 1, w.UndoCount);
+        Assert.Equal(ShipyardDrawn.HullId(ShipyardDrawn.NewHull(ShipyardDrawn.Types[0].Key, 0)), w.G.Design!.Hull);
+        Assert.Empty(w.G.Design.Parts);
+        Assert.True(w.Undo());
+        Assert.Equal(ship, w.G.Design!.Hull);
+        Assert.Equal(name, w.G.Name);
     }
 
     private static Vector2 RemoveKey(DivuvoShipyardView view) => view.RemoveKeyAt ?? throw new Xunit.Sdk.XunitException("no remove key");

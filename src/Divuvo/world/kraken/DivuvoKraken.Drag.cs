@@ -1,0 +1,280 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.World.Kraken;
+
+// The drag of the kept half: the library's drag-held tool, driven as a finger would drive it. A first gesture with a
+// radius sets the grip circle round the half, a second one takes hold of what lies inside and runs away along a fixed
+// direction for up to 4 s (down and off towards the abyss), and a cancel of the holding gesture makes the tool let go.
+internal sealed partial class DivuvoKraken
+{
+    public const float DragUnit = 0.05f, DragAccel = 16f, DragLag = 0.77f, DragSpeed = 34f, DragSeconds = 4f, DragCircleWait = 0.3f;
+
+    /// <summary>The stages of the drag.</summary>
+    public enum DragStage : byte
+    {
+        Off,
+        Wait,
+        Circle,
+        Move,
+        Release,
+    }
+
+    private DragStage _dragStage;
+    private double _dragAt;
+    private ulong _dragSession, _dragCircle, _dragMove;
+    private Vector2 _dragCentre, _dragLast;
+    private float _dragRadius, _dragMetres;
+    private bool _dragMoveEnded;
+    private uint _dragRevision;
+    private int _dragRefused;
+
+    public bool Dragging => _dragStage != DragStage.Off;
+
+    internal DragStage DragStageNow => _dragStage;
+
+    /// <summary>Metres the kept half has been dragged down in this drag.</summary>
+    internal float DragMetres => _dragMetres;
+
+    /// <summary>The drag's distance after <paramref name="t"/> s: it starts as if it had been speeding up for 0.77 s
+    /// at 16 m/s², speeds up to 34 m/s by 2.125 s (62.305 m) and runs on at that speed.</summary>
+    public static float DragReach(float t)
+    {
+        const float full = DragSpeed / DragAccel;
+        float lag = DragAccel * DragLag;
+        if (t < full)
+        {
+            return lag * t + 0.5f * DragAccel * t * t;
+        }
+
+        return lag * full + 0.5f * DragAccel * full * full + DragSpeed * (t - full);
+    }
+
+    private void StartDrag(ReadOnlySpan<ShipRenderVertex> points, in DivuvoKrakenHull hull, int savedPiece)
+    {
+        if (!_halfDraggedKnown || !_world.MayTouchWorld)
+        {
+            return;
+        }
+
+        Vector2 c = _halfDragged.Centre;
+        float gap = float.PositiveInfinity;
+        int n = Math.Min(points.Length, hull.PointCount);
+        for (int i = 0; i < n; i++)
+        {
+            if (hull.PieceOf(i) == savedPiece && MathF.Abs(points[i].X) < 1e6f)
+            {
+                gap = MathF.Min(gap, Vector2.Distance(new Vector2(points[i].X, points[i].Y), c));
+            }
+        }
+
+        Vector2 size = _halfDragged.Size;
+        _dragRadius = Math.Clamp(MathF.Min(MathF.Max(size.X, size.Y) / 2f, gap - 4f), 6f, 90f);
+        float side = _halfSavedKnown ? (c.X >= _halfSaved.Centre.X ? 1f : -1f) : _abyssSide;
+        Vector2 dir = SeabedDepthAt(c.X) < 250f ? new Vector2(_abyssSide, -0.5f) : new Vector2(0.3f * side, -1f);
+        _dragDir = Vector2.Normalize(dir);
+        _dragCentre = _dragLast = c;
+        _dragSession = _world.SessionId ?? 0;
+        EnterDrag(DragStage.Wait);
+        _dragMoveEnded = false;
+        _dragCircle = _dragMove = 0;
+        _dragRevision++;
+        _dragStartY = float.NaN;
+        _dragMetres = 0f;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN drag start centre={0:0.0},{1:0.0} radius={2:0.0} gap={3:0.0} dir={4:0.00},{5:0.00} actor={6}",
+            c.X, c.Y, _dragRadius, gap, _dragDir.X, _dragDir.Y, _world.RuntimeTransport ? 1 : 0));
+    }
+
+    private void EnterDrag(DragStage stage)
+    {
+        _dragStage = stage;
+        _dragAt = _clock;
+    }
+
+    private void StepDrag(IDivuvoSnapshotView? snapshot)
+    {
+        if (_dragStage == DragStage.Off)
+        {
+            return;
+        }
+
+        if (snapshot is null || _world.SessionId != _dragSession)
+        {
+            ForgetDrag();
+            return;
+        }
+
+        if (!_world.MayTouchWorld)
+        {
+            return;
+        }
+
+        double t = _clock - _dragAt;
+        switch (_dragStage)
+        {
+            case DragStage.Wait when t >= 0.1:
+                if (SendDragCircle(snapshot))
+                {
+                    EnterDrag(DragStage.Circle);
+                }
+                else
+                {
+                    _dragRefused++;
+                    Log.Info("DIVUVO_KRAKEN drag refused stage=circle");
+                    EnterDrag(_dragCircle != 0 ? DragStage.Release : DragStage.Off);
+                }
+
+                break;
+            case DragStage.Circle when t >= DragCircleWait:
+                // The circle is set while its gesture is held (a tick at least); let go, it stays in the world.
+                SendDragSample(snapshot, _dragCircle, ToolPhase.End, _dragCentre, _dragRadius);
+                _dragMove = _host.NextGesture();
+                if (_dragMove != 0 && SendDragSample(snapshot, _dragMove, ToolPhase.Begin, _dragCentre, 0f))
+                {
+                    EnterDrag(DragStage.Move);
+                    _dragStartY = _halfDraggedKnown ? _halfDragged.Centre.Y : _dragCentre.Y;
+                }
+                else
+                {
+                    _dragRefused++;
+                    Log.Info("DIVUVO_KRAKEN drag refused stage=move");
+                    _dragMove = 0;
+                    EnterDrag(DragStage.Release);
+                }
+
+                break;
+            case DragStage.Move:
+                bool outOfView = false;
+                if (_halfDraggedKnown)
+                {
+                    if (!float.IsNaN(_dragStartY))
+                    {
+                        _dragMetres = MathF.Max(_dragMetres, _dragStartY - _halfDragged.Centre.Y);
+                    }
+
+                    outOfView = _halfDragged.Max.Y < _view.Y - 15f;
+                }
+
+                if (t >= DragSeconds || (t > 1.5 && outOfView))
+                {
+                    EndDragMove(snapshot);
+                    break;
+                }
+
+                Vector2 p = _dragCentre + _dragDir * DragReach((float)t);
+                if (SendDragSample(snapshot, _dragMove, ToolPhase.Update, p, 0f))
+                {
+                    _dragLast = p;
+                }
+                else
+                {
+                    EndDragMove(snapshot);
+                }
+
+                break;
+            case DragStage.Release when t >= DragCircleWait:
+                SendDragSafety();
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN drag done down_m={0:0.0} refused={1}", _dragMetres, _dragRefused));
+                ForgetDrag();
+                break;
+        }
+    }
+
+    /// <summary>The set-up gesture: a press with the grip circle's radius at the half's centre, held until the move
+    /// begins (the library sets the circle while the press is held).</summary>
+    private bool SendDragCircle(IDivuvoSnapshotView snapshot)
+    {
+        ulong gesture = _host.NextGesture();
+        if (gesture == 0 || !SendDragSample(snapshot, gesture, ToolPhase.Begin, _dragCentre, _dragRadius))
+        {
+            return false;
+        }
+
+        _dragCircle = gesture;
+        return true;
+    }
+
+    /// <summary>One sample as a finger gives it on a view of 0.05 m a logical unit.</summary>
+    private bool SendDragSample(IDivuvoSnapshotView snapshot, ulong gesture, ToolPhase phase, Vector2 world, float radius)
+    {
+        double lx = Math.Round(world.X / DragUnit, MidpointRounding.ToEven), ly = Math.Round(world.Y / -DragUnit, MidpointRounding.ToEven);
+        var q = new Vector2((float)(DragUnit * lx), (float)(-DragUnit * ly));
+        BuildInfo build = snapshot.BuildInfo;
+        float spanX = build.WorldSpanX > 0f ? 0.5f * build.WorldSpanX : float.MaxValue, spanY = build.WorldSpanY > 0f ? 0.5f * build.WorldSpanY : float.MaxValue;
+        var w = new Vector2(Math.Clamp(q.X, -spanX, spanX), Math.Clamp(q.Y, -spanY, spanY));
+        var command = new ToolCommand
+        {
+            StructSize = 96,
+            ToolId = (uint)ToolId.DragHeld,
+            Phase = (uint)phase,
+            GestureId = gesture,
+            WorldX = w.X,
+            WorldY = w.Y,
+            PreviousWorldX = w.X,
+            PreviousWorldY = w.Y,
+            Radius = radius,
+            AdapterFlags = 1,
+            AdapterViewRevision = _dragRevision,
+            ScreenX = (float)lx,
+            ScreenY = (float)ly,
+            LogicalToWorldXx = DragUnit,
+            LogicalToWorldYy = -DragUnit,
+            AnchorWorldX = q.X,
+            AnchorWorldY = q.Y,
+            TargetShipId = _world.SelectedNativeShip,
+        };
+        return _world.TrySubmitTool(command);
+    }
+
+    private void EndDragMove(IDivuvoSnapshotView snapshot)
+    {
+        if (_dragMove != 0 && !_dragMoveEnded)
+        {
+            SendDragSample(snapshot, _dragMove, ToolPhase.End, _dragLast, 0f);
+        }
+
+        _dragMoveEnded = true;
+        EnterDrag(DragStage.Release);
+    }
+
+    /// <summary>A cancel of the gesture that held the half (or set its circle): the library's drag-held tool forgets
+    /// the circle, so it holds nothing of the kraken's once the drag is over.</summary>
+    private void SendDragSafety()
+    {
+        ulong gesture = _dragMove != 0 ? _dragMove : _dragCircle;
+        if (gesture != 0)
+        {
+            _world.TrySubmitTool(new ToolCommand
+            {
+                StructSize = 96, ToolId = (uint)ToolId.DragHeld, Phase = (uint)ToolPhase.Cancel, GestureId = gesture,
+                TargetShipId = _world.SelectedNativeShip,
+            });
+        }
+    }
+
+    private void StopDrag(IDivuvoSnapshotView? snapshot)
+    {
+        switch (_dragStage)
+        {
+            case DragStage.Move when snapshot is not null:
+                EndDragMove(snapshot);
+                break;
+            case DragStage.Circle:
+                EnterDrag(DragStage.Release);
+                break;
+            case DragStage.Wait:
+                ForgetDrag();
+                break;
+        }
+    }
+
+    private void ForgetDrag()
+    {
+        _dragStage = DragStage.Off;
+        _dragMoveEnded = false;
+        _dragCircle = _dragMove = 0;
+    }
+}

@@ -1,0 +1,467 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.World.Hints;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.World.Kraken;
+
+// The tug with the player's lift fields, the tear and the kept half. A player's field above the gripped ship that
+// lifts it for half a second either drives off a kraken holding with fewer than four arms or makes it tear the hull
+// between its arms and the field: a column of destroy discs up through the hull, one a frame, three passes side by
+// side. Whenever the hull lies in two large pieces the kraken keeps the one more of its arms hold, lets the other go,
+// takes the player's lifting fields away and drags its half off into the deep.
+internal sealed partial class DivuvoKraken
+{
+    public static readonly DivuvoWorldHint EndingHalf = new("kraken_end_half", "bermuda");
+
+    public const float TugTearSeconds = 0.5f, TugTearArms = 4f, TugReachMetres = 80f;
+    public const float TearAnchorSpan = 12f, TearAnchorDrift = 40f, TearPassSeconds = 0.35f, TearPassShift = 0.7f;
+    public const int TearPasses = 3;
+
+    private bool _tugOn;
+    private float _tugSeconds;
+    private float _tearX, _tearY, _tearBottom, _tearTop;
+    private int _tearRow, _tearPass;
+    private bool _halfDraggedKnown, _halfSavedKnown;
+    private Bounds2 _halfDragged, _halfSaved;
+    private int _tugFieldsRemoved, _tears, _tearBlows;
+
+    /// <summary>Bounds of a set of points in the plane.</summary>
+    internal readonly record struct Bounds2(Vector2 Min, Vector2 Max)
+    {
+        public Vector2 Centre => 0.5f * (Min + Max);
+
+        public Vector2 Size => Max - Min;
+    }
+
+    /// <summary>The tear discs' radius for a ship of this length: 0.018 of it, held to 2.5..4 m.</summary>
+    public static float TearRadius(float shipLength) => Math.Clamp(0.018f * shipLength, 2.5f, 4f);
+
+    /// <summary>Height of blow <paramref name="row"/> above the keel for discs of radius <paramref name="r"/>: the
+    /// rows stand 1.2 r apart from half a radius over the keel.</summary>
+    public static float TearRowHeight(float r, int row) => r * (1.2f * row + 0.5f);
+
+    /// <summary>Which of two pieces the kraken keeps: the one more of its arms hold; a tie goes to the piece on the
+    /// abyss side (then to the first). Returns true when it keeps the second.</summary>
+    public static bool KeepsSecond(int armsOnFirst, int armsOnSecond, bool secondAbyssward) =>
+        armsOnFirst < armsOnSecond + (armsOnFirst == armsOnSecond && secondAbyssward ? 1 : 0);
+
+    /// <summary>A player's lift field lifts the ship: not the kraken's own nor the megalodon's, reaching within 80 m
+    /// of the ship sideways, its lower end above the ship's centre.</summary>
+    internal bool FieldPullsShipUp(in LiftFieldRenderSpec f)
+    {
+        if (FieldIsOurs(f) || (_beasts.DarazodozFieldIsOurs is { } meg && meg(f)))
+        {
+            return false;
+        }
+
+        return MathF.Max(f.StartX, f.EndX) >= _shipMinX - TugReachMetres && MathF.Min(f.StartX, f.EndX) <= _shipMaxX + TugReachMetres
+            && MathF.Min(f.StartY, f.EndY) > _shipCentre.Y;
+    }
+
+    private bool PlayerPullsUp(IDivuvoSnapshotView? snapshot)
+    {
+        if (snapshot is null)
+        {
+            return false;
+        }
+
+        LiftFieldRenderSpec[] list = snapshot.LiftFieldRenderSpecs;
+        int n = (int)Math.Min(snapshot.LiftFieldRenderCount, (uint)list.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (FieldPullsShipUp(list[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void StepTug(float dt, IDivuvoSnapshotView? snapshot)
+    {
+        _tugOn = PlayerPullsUp(snapshot);
+        if (_tearStep >= 0)
+        {
+            StepTear(snapshot);
+            return;
+        }
+
+        if (!_tugOn)
+        {
+            _tugSeconds = MathF.Max(0f, _tugSeconds - dt);
+            return;
+        }
+
+        _tugSeconds += dt;
+        if (_tugSeconds < TugTearSeconds)
+        {
+            return;
+        }
+
+        int holding = HoldingArms();
+        if (holding < TugTearArms)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN tug won by the player holding={0}/{1} tug_s={2:0.0}",
+                holding, _armCount, _tugSeconds));
+            StartRetreat(true, "repelled", EndingRepelled);
+            return;
+        }
+
+        BeginTear(_shipCentre.X, snapshot);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN tear x={0:0.0} tug_s={1:0.0} holding={2}", _tearX, _tugSeconds, holding));
+    }
+
+    private void BeginTear(float x, IDivuvoSnapshotView? snapshot)
+    {
+        _tears++;
+        _tearRow = _tearPass = _tearStep = 0;
+        _tearPassAt = double.NaN;
+        _tearX = x;
+        float y = 0.5f * (_keelY + _shipMaxY);
+        ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        _tearLeft = NearestHullVertex(points, hull, new Vector2(x - TearAnchorSpan, y));
+        _tearRight = NearestHullVertex(points, hull, new Vector2(x + TearAnchorSpan, y));
+        _tearY = y;
+        if (TearAnchor(points, out Vector2 anchor))
+        {
+            _tearX = anchor.X;
+            _tearY = anchor.Y;
+        }
+
+        _tearBottom = _keelY - _tearY;
+        _tearTop = _shipMaxY - _tearY;
+    }
+
+    /// <summary>Over every second shown point, the counted hull point nearest <paramref name="at"/> (every second
+    /// point when the analysis is stale); -1 when there is none.</summary>
+    private static int NearestHullVertex(ReadOnlySpan<ShipRenderVertex> points, in DivuvoKrakenHull hull, Vector2 at)
+    {
+        bool stale = !hull.Valid || hull.PointCount != points.Length;
+        int best = -1;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < points.Length; i += 2)
+        {
+            float x = points[i].X, y = points[i].Y;
+            if (!(MathF.Abs(x) < 1e6f) || !(MathF.Abs(y) < 1e6f) || (!stale && !hull.IsHull(i)))
+            {
+                continue;
+            }
+
+            float d = Vector2.DistanceSquared(new Vector2(x, y), at);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The midpoint of the tear's two hull points while both stand and lie within 40 m of each other: the
+    /// tear point rides on the hull until the sides have parted.</summary>
+    private bool TearAnchor(ReadOnlySpan<ShipRenderVertex> points, out Vector2 anchor)
+    {
+        anchor = default;
+        if (_tearLeft < 0 || _tearRight < 0 || _tearLeft == _tearRight || _tearLeft >= points.Length || _tearRight >= points.Length)
+        {
+            return false;
+        }
+
+        var a = new Vector2(points[_tearLeft].X, points[_tearLeft].Y);
+        var b = new Vector2(points[_tearRight].X, points[_tearRight].Y);
+        if (!(MathF.Abs(a.X) < 1e6f) || !(MathF.Abs(b.X) < 1e6f) || Vector2.Distance(a, b) > TearAnchorDrift)
+        {
+            return false;
+        }
+
+        anchor = 0.5f * (a + b);
+        return true;
+    }
+
+    /// <summary>One blow a frame up the column; after the third pass the tear is over. A tear that split nothing
+    /// ends there, so the kraken pulls again and a further tug may tear anew.</summary>
+    private void StepTear(IDivuvoSnapshotView? snapshot)
+    {
+        if (_host.DestroyStaged)
+        {
+            return;
+        }
+
+        ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        if (TearAnchor(points, out Vector2 anchor))
+        {
+            _tearX = anchor.X;
+            _tearY = anchor.Y;
+        }
+
+        float r = TearRadius(_shipLength);
+        float y = _tearY + _tearBottom + TearRowHeight(r, _tearRow);
+        if (y > _tearY + _tearTop + r)
+        {
+            if (_tearPass >= TearPasses - 1)
+            {
+                Log.Info("DIVUVO_KRAKEN tear over without a split blows=" + _tearStep);
+                EndTear();
+                return;
+            }
+
+            if (double.IsNaN(_tearPassAt))
+            {
+                _tearPassAt = _clock;
+            }
+            else if (_clock - _tearPassAt >= TearPassSeconds)
+            {
+                _tearRow = 0;
+                _tearPassAt = double.NaN;
+                _tearPass++;
+            }
+
+            return;
+        }
+
+        _tearRow++;
+        float shift = _tearPass switch { 1 => TearPassShift * r, 2 => -TearPassShift * r, _ => 0f };
+        bool queued = _host.Dent(new Vector2(_tearX + shift, y), r);
+        _tearBlows++;
+        if (_tearStep < 4 || _tearStep % 10 == 0)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN tear blow={0} at={1:0.0},{2:0.0} r={3:0.0} queued={4} staged={5} actor={6}",
+                _tearStep, _tearX, y, r, queued ? 1 : 0, _host.DestroyStaged ? 1 : 0, _world.RuntimeTransport ? 1 : 0));
+        }
+
+        _tearStep++;
+    }
+
+    private void EndTear()
+    {
+        _tearStep = -1;
+        _tearLeft = _tearRight = -1;
+        _tearPassAt = double.NaN;
+        _tugSeconds = 0f;
+    }
+
+    /// <summary>The hull lies in two large pieces: the one the kraken drags and the one it leaves.</summary>
+    private bool HullSplit(IDivuvoSnapshotView? snapshot, out int dragged, out int saved)
+    {
+        dragged = saved = -1;
+        ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        if (!hull.LargePieces(out int a, out int b))
+        {
+            return false;
+        }
+
+        int onA = 0, onB = 0;
+        for (int i = 0; i < _armCount; i++)
+        {
+            int piece = hull.PieceOf(_arms[i].Vertex);
+            onA += piece == a ? 1 : 0;
+            onB += piece == b ? 1 : 0;
+        }
+
+        bool bAbyssward = PieceBounds(points, hull, b, out Bounds2 boundsB) && PieceBounds(points, hull, a, out Bounds2 boundsA)
+            && _abyssSide * (boundsB.Centre.X - boundsA.Centre.X) > 0f;
+        bool second = KeepsSecond(onA, onB, bAbyssward);
+        dragged = second ? b : a;
+        saved = second ? a : b;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN split pieces={0} dragged={1} ({2} arms) saved={3} ({4} arms)",
+            hull.Pieces, dragged, Math.Max(onA, onB), saved, Math.Min(onA, onB)));
+        return true;
+    }
+
+    /// <summary>Bounds of the shown points of a piece.</summary>
+    private static bool PieceBounds(ReadOnlySpan<ShipRenderVertex> points, in DivuvoKrakenHull hull, int piece, out Bounds2 bounds)
+    {
+        bounds = default;
+        if (piece < 0 || !hull.Valid)
+        {
+            return false;
+        }
+
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        int n = Math.Min(points.Length, hull.PointCount);
+        for (int i = 0; i < n; i++)
+        {
+            float x = points[i].X, y = points[i].Y;
+            if (!(MathF.Abs(x) < 1e6f) || !(MathF.Abs(y) < 1e6f) || hull.PieceOf(i) != piece)
+            {
+                continue;
+            }
+
+            min = Vector2.Min(min, new Vector2(x, y));
+            max = Vector2.Max(max, new Vector2(x, y));
+        }
+
+        if (!(min.X <= max.X))
+        {
+            return false;
+        }
+
+        bounds = new Bounds2(min, max);
+        return true;
+    }
+
+    /// <summary>The piece's hull point nearest its bounds' centre; -1 when it has none.</summary>
+    private static int PieceCore(ReadOnlySpan<ShipRenderVertex> points, in DivuvoKrakenHull hull, int piece)
+    {
+        if (!PieceBounds(points, hull, piece, out Bounds2 bounds))
+        {
+            return -1;
+        }
+
+        int best = -1;
+        float bestDistance = float.PositiveInfinity;
+        int n = Math.Min(points.Length, hull.PointCount);
+        for (int i = 0; i < n; i++)
+        {
+            if (!hull.IsHull(i) || hull.PieceOf(i) != piece)
+            {
+                continue;
+            }
+
+            float d = Vector2.DistanceSquared(new Vector2(points[i].X, points[i].Y), bounds.Centre);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The hull split: the visit is over for the ship's other half; the kraken keeps its half and drags it.</summary>
+    private void StartHalf(int draggedPiece, int savedPiece, IDivuvoSnapshotView? snapshot)
+    {
+        _fightOn = false;
+        _lastEnding = "halved";
+        ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        _halfDraggedVertex = PieceCore(points, hull, draggedPiece);
+        _halfSavedVertex = PieceCore(points, hull, savedPiece);
+        _halfLetGoAt = double.NaN;
+        _preSplitVertex = _preSplitOtherVertex = -1;
+        EndTear();
+        _tugOn = false;
+        UpdateHalfPieces(snapshot);
+        for (int i = 0; i < _armCount; i++)
+        {
+            ref DivuvoKrakenArm arm = ref _arms[i];
+            if (arm.Active && arm.Phase == DivuvoKrakenArmPhase.Grip && hull.PieceOf(arm.Vertex) != draggedPiece)
+            {
+                SetArmPhase(i, DivuvoKrakenArmPhase.Release);
+            }
+
+            arm.LetGoUntil = 0;
+        }
+
+        ReleaseField();
+        RemoveTugFields(snapshot);
+        if (_halfDraggedKnown)
+        {
+            StartDrag(points, hull, savedPiece);
+        }
+
+        _cutAt = _clock;
+        Enter(DivuvoHost.KrakenMode.Half);
+        Analytics("halved");
+        Ending(EndingHalf);
+        _sunkCause = "kraken_half";
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN half dragged={0} ({1:0.0},{2:0.0} {3:0}x{4:0} m) saved={5} ({6:0.0},{7:0.0}) drag={8}",
+            draggedPiece, _halfDragged.Centre.X, _halfDragged.Centre.Y, _halfDragged.Size.X, _halfDragged.Size.Y, savedPiece,
+            _halfSaved.Centre.X, _halfSaved.Centre.Y, _dragStage));
+    }
+
+    private string? _sunkCause;
+
+    /// <summary>Why the ship counts as sunk by the kraken ("kraken", "kraken_half"), null while it does not.</summary>
+    public string? SunkCause => _sunkCause;
+
+    /// <summary>The two halves by their core points, which keep naming them while the structure's piece ids change.</summary>
+    private void UpdateHalfPieces(IDivuvoSnapshotView? snapshot)
+    {
+        ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        int dragged = hull.PieceOf(_halfDraggedVertex), saved = hull.PieceOf(_halfSavedVertex);
+        _halfDraggedKnown = dragged >= 0 && PieceBounds(points, hull, dragged, out _halfDragged);
+        _halfSavedKnown = saved >= 0 && saved != dragged && PieceBounds(points, hull, saved, out _halfSaved);
+    }
+
+    private void StepHalf(IDivuvoSnapshotView? snapshot)
+    {
+        UpdateHalfPieces(snapshot);
+        double t = Seconds;
+        if (t < 3.0 || (t < 9.0 && Dragging))
+        {
+            return;
+        }
+
+        if (double.IsNaN(_halfLetGoAt))
+        {
+            _halfLetGoAt = _clock;
+            for (int i = 0; i < _armCount; i++)
+            {
+                if (_arms[i].Active && _arms[i].Phase is not (DivuvoKrakenArmPhase.Hidden or DivuvoKrakenArmPhase.Release))
+                {
+                    SetArmPhase(i, DivuvoKrakenArmPhase.Release);
+                }
+            }
+        }
+        else if (_clock - _halfLetGoAt >= 1.5)
+        {
+            _halfLetGoAt = double.NaN;
+            _releasedAt = _clock;
+            _holdAfloatUntil = _clock + 15.0;
+            GoHome();
+        }
+    }
+
+    /// <summary>Takes away the player's fields that lift the ship, with a tap on each one's start.</summary>
+    private int RemoveTugFields(IDivuvoSnapshotView? snapshot)
+    {
+        if (snapshot is null || !_world.MayTouchWorld)
+        {
+            return 0;
+        }
+
+        LiftFieldRenderSpec[] list = snapshot.LiftFieldRenderSpecs;
+        int n = (int)Math.Min(snapshot.LiftFieldRenderCount, (uint)list.Length), removed = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (!FieldPullsShipUp(list[i]))
+            {
+                continue;
+            }
+
+            ulong gesture = _host.NextGesture();
+            if (gesture == 0)
+            {
+                break;
+            }
+
+            var start = new Vector2(list[i].StartX, list[i].StartY);
+            if (DivuvoLiftFieldTap(gesture, start))
+            {
+                removed++;
+            }
+        }
+
+        if (removed > 0)
+        {
+            _tugFieldsRemoved += removed;
+            Log.Info("DIVUVO_KRAKEN tug fields removed n=" + removed);
+        }
+
+        return removed;
+    }
+
+    private bool DivuvoLiftFieldTap(ulong gesture, Vector2 at) =>
+        Tools.LiftField.DivuvoLiftFieldGesture.Lay(_world.TrySubmitTool, gesture, at, at, _world.SelectedNativeShip);
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Divuvo.Host;
+using Divuvo.Tools.LiftField;
+using Divuvo.World.Kraken;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host.Features.World;
+
+/// <summary>The tug with the player's lift field, played by the real game loop in the Bermuda trench: a field laid
+/// above the gripped galleon for half a second drives off a kraken that holds with fewer than four arms; against more
+/// arms the kraken tears the hull, keeps the half its arms hold and drags it off into the deep.</summary>
+[Collection("ShipDataStatics")]
+public sealed class KrakenTugWindowTests
+{
+    private static HostHarness GrippingIn(int anger, bool headless = true)
+    {
+        var harness = new HostHarness(headless: headless, frameSliced: false);
+        harness.Host.Kraken.SetTestPlan("grip", 1f);
+        harness.Host.Kraken.SetTestAnger(anger);
+        harness.RunUntilRunningIn("bermuda");
+        RunUntil(harness, 60 * 20, () => harness.Host.Kraken.Mode == DivuvoHost.KrakenMode.Grip);
+        Assert.Equal(DivuvoHost.KrakenMode.Grip, harness.Host.Kraken.Mode);
+        return harness;
+    }
+
+    private static void RunUntil(HostHarness harness, int frames, Func<bool> until)
+    {
+        for (int i = 0; i < frames && !until(); i++)
+        {
+            harness.App.RunFrame();
+        }
+    }
+
+    /// <summary>A player's field across the ship's span, 60 m above its centre.</summary>
+    private static void LayPlayerField(HostHarness harness)
+    {
+        DivuvoKraken kraken = harness.Host.Kraken;
+        ulong gesture = ((IDivuvoKrakenHost)harness.Host).NextGesture();
+        Vector2 c = kraken.ShipCentre;
+        Assert.True(DivuvoLiftFieldGesture.Lay(harness.Host.TrySubmitWorldTool, gesture, c + new Vector2(-90f, 60f), c + new Vector2(90f, 60f),
+            ((Divuvo.World.IDivuvoWorldHost)harness.Host).SelectedNativeShip));
+    }
+
+    [Fact]
+    public void AFieldAboveThreeArmsDrivesTheKrakenOffAfterHalfASecond()
+    {
+        using HostHarness harness = GrippingIn(0);
+        DivuvoKraken kraken = harness.Host.Kraken;
+        Assert.Equal(3, kraken.HoldingArms());
+        LayPlayerField(harness);
+        RunUntil(harness, 10, () => kraken.TugOn);
+        Assert.True(kraken.TugOn);
+        double from = kraken.Clock;
+        RunUntil(harness, 120, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
+        Assert.InRange(kraken.Clock - from, DivuvoKraken.TugTearSeconds - 0.05, DivuvoKraken.TugTearSeconds + 0.3);
+        Assert.Equal(0, kraken.Tears);
+    }
+
+    [HostWindowFact]
+    public void AgainstFiveArmsTheFieldMakesItTearTheHullAndDragItsHalfAway()
+    {
+        using Divuvo.Engine.Logging.LogCapture log = Divuvo.Engine.Logging.Log.Capture();
+        using HostHarness harness = GrippingIn(2, headless: false);
+        DivuvoKraken kraken = harness.Host.Kraken;
+        Assert.Equal(5, kraken.HoldingArms());
+        LayPlayerField(harness);
+        RunUntil(harness, 60, () => kraken.Tears > 0);
+        Assert.Equal(1, kraken.Tears);
+        RunUntil(harness, 60 * 10, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        Assert.Equal((DivuvoHost.KrakenMode.Half, "halved"), (kraken.Mode, kraken.LastEnding));
+        Assert.True(harness.Host.SunkRuleHullCounts.Pieces >= 2, $"pieces {harness.Host.SunkRuleHullCounts.Pieces}");
+        Assert.True(kraken.TryGetDraggedHalf(out Vector2 start));
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "kraken-torn.png"));
+        harness.App.RunFrame();
+
+        // The player's lifting field is taken away at the split, and the kept half goes off towards the abyss: over
+        // the shelf the drag runs mostly sideways (the seabed is near), so it is the distance that counts.
+        Assert.False(kraken.TugOn);
+        RunUntil(harness, 60 * 6, () => kraken.TryGetDraggedHalf(out Vector2 at) && Vector2.Distance(at, start) > 20f);
+        Assert.True(kraken.TryGetDraggedHalf(out Vector2 now));
+        Assert.True(Vector2.Distance(now, start) > 20f && now.X > start.X, $"half from {start} to {now}, stage {kraken.DragStageNow} "
+            + string.Join("\n", log.Lines.Select(l => l.ToString()).Where(l => l.Contains("KRAKEN") || l.Contains("REFUSED"))));
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "kraken-half-dragged.png"));
+        harness.App.RunFrame();
+    }
+
+    // A tear whose discs split nothing (here the library takes them and leaves the hull whole) must not stall the
+    // visit: the tear ends after its third pass, the kraken pulls again, and the player's field still lifting the ship
+    // starts a new tear half a second later.
+    [Fact]
+    public void ATearThatSplitsNothingEndsAndThePullComesBack()
+    {
+        using HostHarness harness = GrippingIn(2);
+        DivuvoKraken kraken = harness.Host.Kraken;
+        int discs = 0;
+        harness.Host.ToolWorld.DentOverride = (_, _) => ++discs > 0;
+        LayPlayerField(harness);
+        RunUntil(harness, 60, () => kraken.TearStep >= 0);
+        Assert.Equal(1, kraken.Tears);
+        RunUntil(harness, 60 * 5, () => kraken.TearStep < 0);
+        Assert.Equal((DivuvoHost.KrakenMode.Grip, -1), (kraken.Mode, kraken.TearStep));
+        // Three passes of rows from the keel to the top of the masts, none of them lost.
+        Assert.True(discs >= 3 * 10, $"{discs} discs");
+        Assert.True(kraken.PullTarget() > 0f);
+        RunUntil(harness, 60 * 2, () => kraken.Tears > 1);
+        Assert.Equal(2, kraken.Tears);
+    }
+}
