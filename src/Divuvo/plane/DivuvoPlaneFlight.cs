@@ -56,10 +56,8 @@ internal sealed class DivuvoPlaneFlight
     private readonly ulong _planeAirRound = ulong.MaxValue;
     private readonly float _planeAirLastY = float.NaN;
     private readonly double _planeEntryOpenedAt = double.NaN;
-    private readonly double _planeLastAdAt = double.NaN;
     private readonly float _planeStartX = float.NaN;
     private readonly string _planeAirLastCaption = string.Empty;
-    private readonly string _planeLastAdVerdict = string.Empty;
     private readonly string _planeWarmWhat = string.Empty;
     private readonly int _planeAirReadoutKey = int.MinValue;
 #pragma warning restore CS0414
@@ -74,6 +72,22 @@ internal sealed class DivuvoPlaneFlight
     private bool _planeImpacted;
     private bool _planeSettingStaged;
     private int _planeSettingRetries;
+
+    // When plane mode last showed its restart interstitial (analytics clock, NaN: never), and the last verdict.
+    private double _planeLastAdAt = double.NaN;
+    private string _planeLastAdVerdict = string.Empty;
+
+    internal double LastAdAt
+    {
+        get => _planeLastAdAt;
+        set => _planeLastAdAt = value;
+    }
+
+    internal string LastAdVerdict
+    {
+        get => _planeLastAdVerdict;
+        set => _planeLastAdVerdict = value;
+    }
 
     /// <summary>The plane game is on.</summary>
     internal bool Game

@@ -51,6 +51,13 @@ internal sealed class DivuvoHudPanelWarmup
 
     internal int Count => _count;
 
+    /// <summary>A plane flight was set up: a later frame's update draws the environment panel once for the flight,
+    /// while plane mode is on and the game runs.</summary>
+    public void HudWarmupFlightLoaded() => _flightAsked = true;
+
+    /// <summary>A flight asked for its pre-draw and it has not run yet.</summary>
+    internal bool FlightAsked => _flightAsked;
+
     /// <summary>Late in every frame: ends a running pre-draw a frame after it began, then begins the launch
     /// pre-draw under the loading screen or at the first calm moment, or the plane HUD's when a flight asked.</summary>
     public void Update()

@@ -152,7 +152,9 @@ public sealed partial class Ocean
     {
         double kh = k * depth;
         double c = Math.Sqrt(SimulationConstants.Gravity / k * Math.Tanh(kh));
-        double factor = kh > 20 ? 1 : 2 * kh / Math.Sinh(2 * kh);
+        // 2kh / sinh 2kh: 1 in shallow water, where the group keeps up with its crests; nothing in deep water, where it
+        // runs at half their speed.
+        double factor = kh > 20 ? 0 : 2 * kh / Math.Sinh(2 * kh);
         return 0.5 * c * (1 + factor);
     }
 
@@ -248,10 +250,18 @@ public sealed partial class Ocean
             }
 
             w.Age += seconds;
-            // A travelling wave runs at the speed the water under it allows: slower over shallows.
-            w.Speed = PhaseSpeed(_deepSpeed[i], Depth(w.CentreX));
-            w.CentreX += w.Speed * seconds;
-            if (w.Age >= w.Life || MathF.Abs(w.CentreX) > HalfSpan + 4f * w.HalfWidth)
+            if (w.Wavenumber > 0f)
+            {
+                AdvanceGroup(ref w, _deepSpeed[i], seconds);
+            }
+            else
+            {
+                // A travelling wave runs at the speed the water under it allows: slower over shallows.
+                w.Speed = PhaseSpeed(_deepSpeed[i], Depth(w.CentreX));
+                w.CentreX += w.Speed * seconds;
+            }
+
+            if (w.Age >= w.Life || MathF.Abs(w.CentreX) > HalfSpan + 6f * w.HalfWidth)
             {
                 w = default;
             }
@@ -357,6 +367,12 @@ public sealed partial class Ocean
             ref readonly TravellingWave w = ref _waves[i];
             if (!w.Active)
             {
+                continue;
+            }
+
+            if (w.Wavenumber > 0f)
+            {
+                h += GroupHeight(in w, x);
                 continue;
             }
 

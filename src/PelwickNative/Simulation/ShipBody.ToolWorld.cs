@@ -109,6 +109,10 @@ public sealed partial class ShipBody
         float gain = accel * Math.Clamp((reach - distance) / (0.25f * reach), 0f, 1f);
         // An axis on which the centre already lies within the beam's span takes no pull.
         float sx = MathF.Abs(dx) > 0.5f ? MathF.Sign(dx) : 0f, sy = MathF.Abs(dy) > 0.5f ? MathF.Sign(dy) : 0f;
+        // The speed limit is the ship's, not each point's: every point gains the same, so a hull that rolls or flexes
+        // as it is drawn is not evened out (its faster points held back while the slower ones are hurried on).
+        float gx = sx * MathF.Max(0f, MathF.Min(gain, maxSpeed - sx * t.MeanVelocityX));
+        float gy = sy * MathF.Max(0f, MathF.Min(gain, maxSpeed - sy * t.MeanVelocityY));
         int n = 0;
         for (int p = 0; p < PointCount; p++)
         {
@@ -118,8 +122,8 @@ public sealed partial class ShipBody
                 continue;
             }
 
-            Vx[g] += sx * MathF.Max(0f, MathF.Min(gain, maxSpeed - sx * Vx[g]));
-            Vy[g] += sy * MathF.Max(0f, MathF.Min(gain, maxSpeed - sy * Vy[g]));
+            Vx[g] += gx;
+            Vy[g] += gy;
             n++;
         }
 

@@ -3,8 +3,17 @@ namespace PelwickNative.Simulation;
 /// <summary>The travelling waves the world can raise, with their sizes.</summary>
 public static class WaveEvents
 {
-    /// <summary>Seconds the player's big wave runs.</summary>
+    /// <summary>Seconds the living ocean's big wave runs.</summary>
     public const float BigWaveLife = 14f;
+
+    /// <summary>The player's big wave is a group of waves 100 m long (its crests run at 12.5 m/s in deep water, its
+    /// envelope at half that), 5 m high where it comes together, its envelope 40 m wide there (about two crests at full
+    /// height). A hump narrower than its own length is no solitary wave in deep water: it spreads into such a group.</summary>
+    public const float BigWaveCrestSpeed = 12.5f, BigWaveHeight = 5f, BigWaveWidth = 40f;
+
+    /// <summary>How far beside the ship the player's big wave is raised (m): two of its envelope's widths, so it builds
+    /// up as it comes rather than standing up beside the ship.</summary>
+    public const float BigWaveDistance = 80f;
 
     /// <summary>Height of a tsunami's crest (m): tall enough that its face stands above 15 m, where the game's watch
     /// counts a front as the face.</summary>
@@ -14,10 +23,16 @@ public static class WaveEvents
     /// same speed.</summary>
     public const float AimedTsunamiSpeed = 21.8f;
 
-    /// <summary>The player's big wave: raised 120 m to one side of <paramref name="targetX"/>, running at it.</summary>
-    public static bool BigWave(Ocean ocean, float targetX, int fromSide) =>
-        ocean.Launch(TravellingWaveKind.BigWave, targetX + 120f * Math.Sign(fromSide == 0 ? -1 : fromSide),
-            -Math.Sign(fromSide == 0 ? -1 : fromSide) * 18f, 5f, 14f, BigWaveLife);
+    /// <summary>The player's big wave: a group raised <see cref="BigWaveDistance"/> to one side of
+    /// <paramref name="targetX"/>, running at it and coming together there, at its full height, as its envelope reaches
+    /// it; it lives until the envelope has passed as far beyond.</summary>
+    public static bool BigWave(Ocean ocean, float targetX, int fromSide)
+    {
+        int side = Math.Sign(fromSide == 0 ? -1 : fromSide);
+        float start = targetX + BigWaveDistance * side;
+        float arrival = BigWaveDistance / MathF.Abs(Ocean.GroupSpeedOf(BigWaveCrestSpeed, 0.5f * (ocean.Depth(start) + ocean.Depth(targetX))));
+        return ocean.LaunchGroup(TravellingWaveKind.BigWave, start, -side * BigWaveCrestSpeed, BigWaveHeight, BigWaveWidth, arrival, 2f * arrival + 4f);
+    }
 
     /// <summary>A rogue wave: steep and short-lived, from one side of the middle of the sea.</summary>
     public static bool Rogue(Ocean ocean, int fromSide, float nearX) =>

@@ -114,6 +114,41 @@ public sealed class PlaneFlightLawTests
         Assert.False(law.GaveUp);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWorldRebaseUnderThePlaneIsNoSpeedWhenTheLawIsToldOfIt(bool told)
+    {
+        // Level at cruise for ten seconds, then the world's origin moves 4 km ahead: every x reads 4,000 m less.
+        var law = Flown(64 * 10);
+        float maxAir = law.Air;
+        for (int i = 64 * 10; i < 64 * 14; i++)
+        {
+            var r = Level((i * 67.2f / 64f) - 4000f);
+            if (told && i == 64 * 10)
+            {
+                law.OriginMoved(r.Cx, r.Dt);
+            }
+
+            law.Step(r);
+            maxAir = MathF.Max(maxAir, law.Air);
+        }
+
+        if (told)
+        {
+            // It flies on as the same plane would without the rebase.
+            PlaneFlightLaw same = Flown(64 * 14);
+            Assert.InRange(maxAir, 66f, 68.5f);
+            Assert.Equal(same.Elevator, law.Elevator, 0.01f);
+            Assert.Equal(same.Air, law.Air, 0.05f);
+        }
+        else
+        {
+            // The fault a rebase left: a plane at cruise read as flying hundreds of metres a second.
+            Assert.True(maxAir > 200f, $"an untold rebase reads as speed: {maxAir} m/s");
+        }
+    }
+
     [Fact]
     public void ALargeOrderReversedWithinItsWindowIsAReversal()
     {

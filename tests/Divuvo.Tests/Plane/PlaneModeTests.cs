@@ -55,6 +55,27 @@ public sealed class PlaneModeTests
         public void CameraFollowAtLeast(float halfHeight)
         {
         }
+
+        public int FlightWarmups;
+
+        public void HudWarmupFlightLoaded() => FlightWarmups++;
+
+        // Adverts in the build, the policy on with a minute's cool-down, an interstitial ready: past the free rounds
+        // the restart may show one.
+        public bool AdReady = true;
+        public readonly List<string> Opportunities = [];
+        public int Shown;
+
+        public DivuvoPlaneRestartAd RestartAdFacts(int round, double planeLastAdAt) =>
+            new(round, 2, true, true, "mid", 0, Shown, 60, 100.0, planeLastAdAt, double.NaN, false, AdReady, true);
+
+        public void RestartAdOpportunity(in DivuvoPlaneRestartAd facts, string verdict) => Opportunities.Add(verdict);
+
+        public bool ShowRestartInterstitial()
+        {
+            Shown++;
+            return true;
+        }
     }
 
     private sealed class FakeCommands(Func<SettingId, Result> answer, double minimum = 0, double maximum = 0) : IDivuvoCommandPort
@@ -115,6 +136,7 @@ public sealed class PlaneModeTests
         Assert.Same(DivuvoWorlds.Sea, host.RequestedWorld);
         mode.SessionReady("plane-airliner", null, 393);
         Assert.True(flight.Game);
+        Assert.Equal(1, host.FlightWarmups);
         Assert.False(mode.Enter("icon"));
         Assert.Equal(DivuvoPlaneThrowStage.Armed, mode.Throw);
         Assert.True(mode.HandleBack());
@@ -122,7 +144,54 @@ public sealed class PlaneModeTests
         Assert.Same(ship, host.ShipEntry);
         mode.SessionReady("galleon", null, 3000);
         Assert.False(flight.Game);
+        Assert.Equal(1, host.FlightWarmups);
         Assert.False(mode.HandleBack());
+    }
+
+    [Fact]
+    public void TheFreeRoundsShowNoAdvertTheNextRestartShowsOneAndTheCoolDownHoldsTheOneAfter()
+    {
+        var (mode, flight, host) = Make();
+        Assert.True(mode.Enter("icon"));
+        var verdicts = new List<string>();
+        for (int round = 1; round <= 4; round++)
+        {
+            mode.SessionReady("plane-airliner", null, 393);
+            using var capture = Log.Capture();
+            Assert.True(mode.RestartRound("try_again"));
+            verdicts.Add(mode.LastAdVerdict);
+            Assert.True(capture.Contains(LogLevel.Info, "DIVUVO_MVP_PLANE_AD round=" + round + " verdict=" + mode.LastAdVerdict + " policy=mid"));
+            mode.UpdatePendingLoad();
+            mode.UpdatePendingLoad();
+        }
+
+        Assert.Equal(["grace", "grace", "none", "cooldown"], verdicts);
+        Assert.Equal(verdicts, host.Opportunities);
+        Assert.Equal(1, host.Shown);
+        Assert.Equal(100.0, flight.LastAdAt);
+    }
+
+    [Theory]
+    [InlineData(0, -5)]
+    [InlineData(2, -1)]
+    [InlineData(5, 5)]
+    public void TheSpeedScaleStandsAsThePlanesLeverInPlaneModeOnly(int lever, int order)
+    {
+        var (mode, flight, _) = Make();
+        int shipOrder = 3;
+        bool ready = false;
+        Assert.Equal(Divuvo.Hud.Helm.DivuvoSpeedScaleEnds.Boats, mode.ScaleEnds(ref shipOrder, ref ready));
+        Assert.Equal((3, false), (shipOrder, ready));
+        Assert.True(mode.Enter("icon"));
+        mode.SessionReady("plane-airliner", null, 393);
+        mode.LeverTo(lever / 5f);
+        Assert.Equal(Divuvo.Hud.Helm.DivuvoSpeedScaleEnds.PlaneArrows, mode.ScaleEnds(ref shipOrder, ref ready));
+        Assert.Equal((order, true), (shipOrder, ready));
+        mode.LeverTo(0f);
+        mode.LeverTo((order + 5) / 10f);
+        Assert.Equal(lever, mode.Lever);
+        flight.Impacted = true;
+        Assert.Equal(Divuvo.Hud.Helm.DivuvoSpeedScaleEnds.PlaneWave, mode.ScaleEnds(ref shipOrder, ref ready));
     }
 
     [Theory]

@@ -165,7 +165,8 @@ public sealed class PlaneModeWindowTests
         RunThroughVeil(harness, plane);
         Assert.Equal(loads + 1, plane.VeilLoads);
         Assert.Equal(1, plane.Round);
-        Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_AD round=1 verdict=test_build"));
+        // The first rounds of a visit are free of adverts.
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_AD round=1 verdict=grace policy="));
         Assert.True(RunUntil(harness, () => plane.Flying, 600));
         Assert.False(plane.Impacted);
 
@@ -178,6 +179,82 @@ public sealed class PlaneModeWindowTests
         Assert.Equal("sea", host.CurrentWorld.Id);
         Assert.True(plane.EntryKey!.Shown);
         Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_LEFT ship="));
+    }
+
+    [HostWindowFact]
+    public void A_fighter_with_its_engines_cut_zooms_until_its_wing_stalls_its_nose_drops_and_it_flies_on()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        RunThroughVeil(harness, plane);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner is thrown into flight");
+
+        // The Tiger from the keys (the hangar's fifth), then level for a while at the lever's height.
+        pointer.PressKey(KeyboardKey.Five);
+        RunThroughVeil(harness, plane);
+        Assert.Equal("plane-f5", host.SelectedShipId);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the fighter is thrown into flight");
+        RunSeconds(harness, 8f);
+        Assert.InRange(plane.Law.Cy, plane.PilotHeight - 15f, plane.PilotHeight + 15f);
+        window.ShotIfKept("fighter level");
+
+        // Engines cut, the lever up: the fighter zooms on its speed until the wing stalls and the nose drops.
+        pointer.PressKey(KeyboardKey.E);
+        for (int i = 0; i < 3; i++)
+        {
+            pointer.PressKey(KeyboardKey.Up);
+        }
+
+        float topPitch = float.MinValue, pitchAfter = float.MaxValue, lowestAir = float.MaxValue;
+        int brokeAt = -1;
+        var stallTrace = new System.Text.StringBuilder();
+        for (int f = 0; f < 60 * 20 && !plane.Impacted; f++)
+        {
+            harness.App.RunFrame();
+            if (f % 30 == 0)
+            {
+                stallTrace.Append($" [{f / 60f:0.0}s y={plane.Law.Cy:0} air={plane.Law.Air:0} vy={plane.Law.Vy:0} pitch={plane.Law.Pitch:0} rec={plane.Law.Recover} brk={plane.Law.FeelBreakFor:0.0}]");
+            }
+
+            lowestAir = MathF.Min(lowestAir, plane.Law.Air);
+            if (brokeAt < 0)
+            {
+                topPitch = MathF.Max(topPitch, plane.Law.Pitch);
+                brokeAt = plane.Law.FeelBreakFor >= 0f || plane.Law.Recover ? f : -1;
+            }
+            else
+            {
+                pitchAfter = MathF.Min(pitchAfter, plane.Law.Pitch);
+                if (f == brokeAt + 20)
+                {
+                    window.ShotIfKept("fighter stalled");
+                }
+            }
+        }
+
+        Assert.True(brokeAt >= 0, $"the wing stalled (slowest {lowestAir} m/s, the Tiger stalls at {plane.Law.P.Stall} m/s)");
+        Assert.True(pitchAfter < topPitch - 8f, $"the nose fell from {topPitch}° only to {pitchAfter}°");
+        Assert.True(lowestAir < plane.Law.P.ZoomTopAir, $"the zoom bled the speed: slowest {lowestAir} m/s");
+
+        // Engines on again: it recovers and flies on above the sea.
+        pointer.PressKey(KeyboardKey.E);
+        var trace = new System.Text.StringBuilder();
+        for (int f = 0; f < 60 * 12; f++)
+        {
+            harness.App.RunFrame();
+            if (f % 30 == 0)
+            {
+                trace.Append($" [{f / 60f:0.0}s y={plane.Law.Cy:0} air={plane.Law.Air:0} vy={plane.Law.Vy:0} pitch={plane.Law.Pitch:0} rec={plane.Law.Recover} eng={host.Features.PlaneFlight.EnginesOn} imp={plane.Impacted}]");
+            }
+        }
+
+        Assert.False(plane.Impacted, "the fighter recovers from its stall:" + trace + " stallTrace:" + stallTrace);
+        Assert.True(plane.Law.Cy > 5f);
+        Assert.Equal(0, capture.Lines.Count(l => l.Level == LogLevel.Error));
     }
 
     [HostWindowFact]

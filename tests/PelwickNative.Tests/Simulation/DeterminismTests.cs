@@ -48,7 +48,7 @@ public sealed class DeterminismTests
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 9068543697382998702UL;
+    private const ulong PinnedRun = 14876812190014543254UL;
     private const ulong PinnedStars = 9768395242742900260UL;
 
     [Fact]

@@ -632,15 +632,16 @@ public sealed class PhysicalLawTests
     }
 
     /// <summary>The player's big wave and a rogue wave, each sent at the ship from the east over 40 m of deep sea, then
-    /// a 10 m shelf 60 m wide, then deep sea again: over the shelf a wave hundreds of metres long runs at the shallow
-    /// water speed √(g h); off it, it speeds up again to the speed it had in the deep.</summary>
+    /// a 10 m shelf 60 m wide, then deep sea again: over the shelf a rogue wave hundreds of metres long runs at the
+    /// shallow water speed √(g h), and the big wave's group at the group speed its 100 m waves have over 10 m of water
+    /// (they are not long against that depth); off it, each runs again at the speed it had in the deep.</summary>
     [Theory]
     [InlineData(TravellingWaveKind.BigWave)]
     [InlineData(TravellingWaveKind.Rogue)]
-    public void BigAndRogueWavesSlowOverAShelfToTheShallowWaterSpeedAndSpeedUpAgainBeyond(TravellingWaveKind kind)
+    public void BigAndRogueWavesRunOverAShelfAtTheSpeedTheirLawGivesItAndAtTheirOwnAgainBeyond(TravellingWaveKind kind)
     {
         // Where each is raised from the east with the ship at the middle of the world.
-        float start = kind == TravellingWaveKind.BigWave ? 120f : 300f;
+        float start = kind == TravellingWaveKind.BigWave ? WaveEvents.BigWaveDistance : 300f;
         float shelfEast = start - 40f, shelfWest = start - 100f;
         var bytes = TestWorld.FlatFloor(-400f);
         for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
@@ -663,7 +664,9 @@ public sealed class PhysicalLawTests
         double deep = 0, shelf = 0, beyond = 0;
         int nDeep = 0, nShelf = 0, nBeyond = 0;
         float x0 = Centre();
-        for (int tick = 0; tick < 13 * SimulationConstants.TicksPerSecond; tick++)
+        // The big wave's group runs at half its crests' speed: it takes twice as long over the same water.
+        int seconds = kind == TravellingWaveKind.BigWave ? 26 : 13;
+        for (int tick = 0; tick < seconds * SimulationConstants.TicksPerSecond; tick++)
         {
             core.Step(1);
             float x1 = Centre();
@@ -676,10 +679,80 @@ public sealed class PhysicalLawTests
         Assert.True(nDeep > 0 && nShelf > 0 && nBeyond > 0, $"the {kind} was seen {nDeep} ticks in the deep, {nShelf} on the shelf, {nBeyond} beyond");
         deep /= nDeep; shelf /= nShelf; beyond /= nBeyond;
         double h = -core.Floor.SiltHeight(0.5f * (shelfEast + shelfWest));
-        double shallowWater = Math.Sqrt(SimulationConstants.Gravity * h);
-        Assert.True(Math.Abs(shelf / shallowWater - 1) < 0.05, $"over the {h:F1} m shelf the {kind} ran at {shelf:F2} m/s; √(g h) is {shallowWater:F2} m/s");
-        Assert.True(deep > 1.5 * shelf, $"the {kind} ran at {deep:F2} m/s in the deep and {shelf:F2} m/s on the shelf");
+        double shallowWater = kind == TravellingWaveKind.BigWave
+            ? Math.Abs(Ocean.GroupSpeedOf(WaveEvents.BigWaveCrestSpeed, (float)h))
+            : Math.Sqrt(SimulationConstants.Gravity * h);
+        Assert.True(Math.Abs(shelf / shallowWater - 1) < 0.05, $"over the {h:F1} m shelf the {kind} ran at {shelf:F2} m/s; its law says {shallowWater:F2} m/s");
+        // A wave long against the shelf's depth slows on it; the big wave's group, its waves not long against 10 m,
+        // runs a little faster there than in the deep (its waves shorten, but their group keeps closer to their crests).
+        Assert.True(kind == TravellingWaveKind.BigWave ? shelf > deep : deep > 1.5 * shelf, $"the {kind} ran at {deep:F2} m/s in the deep and {shelf:F2} m/s on the shelf");
         Assert.True(Math.Abs(beyond / deep - 1) < 0.02, $"past the shelf the {kind} ran at {beyond:F2} m/s, before it at {deep:F2} m/s");
+    }
+
+    /// <summary>The player's big wave in the open sea is a group of waves, carried by the sea's own law: its crests run
+    /// at the phase speed of 100 m waves in deep water, its envelope at the group speed, half that, and it comes together
+    /// at the ship, where the water rises to the wave's full 5 m only as the envelope arrives, 80 m at 6.25 m/s after the
+    /// launch. A hump of the same height 14 m wide, run unchanged at 18 m/s, is no wave the deep sea carries.</summary>
+    [Fact]
+    public void BigWaveIsAGroupWhoseCrestsOutrunItsEnvelopeAndComesTogetherAtTheShip()
+    {
+        using var core = SimulationCore.Create(7, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Grid(4, 2, TestWorld.Wood), TestWorld.FlatFloor(-400f));
+        core.SetEnvironment(EnvironmentParameters.Calm with { SwellHeight = 0f, SteadyWind = 0f });
+        core.Step(1);
+        float ship = core.PrimaryShip.Telemetry.CentreX;
+        Assert.True(core.TriggerBigWave(1));
+        float highest = 0f, when = 0f, first = float.NaN;
+        // A wave at the envelope's middle, followed for a second by where it crosses the still level: its speed is the
+        // crests' speed.
+        float crestFrom = float.NaN, crestTo = float.NaN, envelopeFrom = float.NaN, envelopeTo = float.NaN;
+        for (int tick = 1; tick <= 30 * SimulationConstants.TicksPerSecond; tick++)
+        {
+            core.Step(1);
+            float h = core.Ocean.Height(ship);
+            first = float.IsNaN(first) ? h : first;
+            if (h > highest)
+            {
+                (highest, when) = (h, tick * SimulationConstants.TickSeconds);
+            }
+
+            // Followed as the group comes together, where its waves are neither drawn out nor crowded by its spreading.
+            if (tick == 12 * SimulationConstants.TicksPerSecond || tick == 13 * SimulationConstants.TicksPerSecond)
+            {
+                TravellingWave group = core.Published.TravellingWaves.Single(w => w.Kind == TravellingWaveKind.BigWave);
+                // A second on, the wave has run 12.5 m if it runs at its speed; its crossings lie 50 m apart.
+                float crest = float.IsNaN(crestFrom) ? CrossingNear(core.Ocean, group.CentreX, 50f) : CrossingNear(core.Ocean, crestFrom - 12.5f, 10f);
+                (crestFrom, crestTo) = float.IsNaN(crestFrom) ? (crest, crestTo) : (crestFrom, crest);
+                (envelopeFrom, envelopeTo) = float.IsNaN(envelopeFrom) ? (group.CentreX, envelopeTo) : (envelopeFrom, group.CentreX);
+            }
+        }
+
+        float crestSpeed = crestFrom - crestTo, envelopeSpeed = envelopeFrom - envelopeTo;
+        Assert.True(MathF.Abs(crestSpeed / WaveEvents.BigWaveCrestSpeed - 1f) < 0.05f, $"the crests ran at {crestSpeed:F2} m/s");
+        Assert.True(MathF.Abs(envelopeSpeed / crestSpeed - 0.5f) < 0.03f, $"the envelope ran at {envelopeSpeed:F2} m/s, the crests at {crestSpeed:F2} m/s");
+        Assert.True(MathF.Abs(first) < 1f, $"the sea at the ship stood {first:F2} m high as the wave was raised");
+        Assert.True(MathF.Abs(highest / WaveEvents.BigWaveHeight - 1f) < 0.1f, $"the big wave rose {highest:F2} m at the ship");
+        float arrival = WaveEvents.BigWaveDistance / (0.5f * WaveEvents.BigWaveCrestSpeed);
+        Assert.True(MathF.Abs(when - arrival) < 0.3f * arrival, $"it rose highest {when:F1} s after it was raised; its envelope arrives at {arrival:F1} s");
+    }
+
+    /// <summary>The nearest place within <paramref name="reach"/> of <paramref name="x"/> where the sea crosses its
+    /// still level: where the group's envelope cannot shift it, as it shifts the highest point of a crest.</summary>
+    private static float CrossingNear(Ocean ocean, float x, float reach)
+    {
+        float best = float.NaN, previous = ocean.Height(x - reach);
+        for (float u = x - reach + 0.05f; u <= x + reach; u += 0.05f)
+        {
+            float h = ocean.Height(u);
+            if (MathF.Sign(h) != MathF.Sign(previous))
+            {
+                float at = u - 0.05f * h / (h - previous);
+                best = float.IsNaN(best) || MathF.Abs(at - x) < MathF.Abs(best - x) ? at : best;
+            }
+
+            previous = h;
+        }
+
+        return best;
     }
 
     /// <summary>Momentum the blast gave the ship's points (by the mass each moves with), and the fastest it threw one.</summary>

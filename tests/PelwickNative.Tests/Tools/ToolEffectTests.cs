@@ -174,11 +174,18 @@ public sealed class ToolEffectTests
     public void Held_tools_act_on_the_ship_as_their_names_promise(ToolId tool, string effect)
     {
         using var rig = new ToolRig();
+        // The same barge in the same sea without the tool: the swell moves the barge too, so the tool's speed is what
+        // the barge has beyond the untouched one's.
+        using var control = new ToolRig();
         rig.Ticks(30);
+        control.Ticks(30);
         (float x, float y) = rig.Centre;
         float warmth = rig.MeanTemperature;
-        float speed = Speed(rig);
-        rig.Hold(tool, x + 3, y, 10);
+        // The grab pulls towards the finger: held within a stiff hull it pulls the hull's points against one another, and
+        // the hull goes nowhere; held just beside it, it draws the hull's end towards it.
+        float at = tool == ToolId.Grab ? rig.Ship.Telemetry.BoundsMaxX + 0.5f : x + 3;
+        rig.Hold(tool, at, y, 10);
+        control.Ticks(11);
 
         if (effect == "warmer")
         {
@@ -186,7 +193,7 @@ public sealed class ToolEffectTests
         }
         else
         {
-            Assert.True(Speed(rig) > speed + 0.01f, tool + " moved nothing");
+            Assert.True(Speed(rig) > Speed(control) + 0.01f, tool + $" moved nothing: {Speed(control):F4} untouched, {Speed(rig):F4} under it");
         }
 
         Assert.Equal(0UL, rig.Events.Results.LatestId);

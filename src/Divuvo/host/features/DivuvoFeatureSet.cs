@@ -173,7 +173,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoAnalyticsObservationObserver AnalyticsObservation { get; }
     public DivuvoAnalyticsWorldObserver AnalyticsWorld { get; }
     public DivuvoAnalyticsShipObserver AnalyticsShip { get; }
-    public DivuvoAnalyticsPlaneVisit AnalyticsPlaneVisit { get; } = new();
+    public DivuvoAnalyticsPlaneVisit AnalyticsPlaneVisit { get; }
     public DivuvoRestartPulse RestartPulse { get; }
     public DivuvoLowMemoryWatch LowMemory { get; }
     public DivuvoGameAudio Audio { get; }
@@ -349,6 +349,10 @@ internal sealed class DivuvoFeatureSet
         AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
+        long planeVisits = -1;
+        AnalyticsPlaneVisit = new DivuvoAnalyticsPlaneVisit(() => AnalyticsClock.GameNow,
+            () => (AnalyticsTally.Load.ToolUses, System.Numerics.BitOperations.PopCount(AnalyticsTally.Load.ToolsUsedMask)),
+            () => AnalyticsStart.IncrementCounter(DivuvoAnalyticsPlaneVisit.VisitsKey, ref planeVisits));
         RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
         RateUs = new DivuvoRateUsPrompt(RateUsRecord);
         RateUs.Attach(host);
@@ -366,7 +370,7 @@ internal sealed class DivuvoFeatureSet
         FrameDiagnostics = new DivuvoFrameDiagnostics(host.ReadFramePhaseCounters);
 
         // Plane and helicopter.
-        PlaneMode = new DivuvoPlaneMode(host, PlaneFlight);
+        PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools);
         Helicopter = new DivuvoHelicopter(host);
 

@@ -343,8 +343,9 @@ public sealed partial class DivuvoHost
 
         bool underWay = controls && direction != 0 && way && !_userPaused;
         float top = _features.Helm.ObserveTop(SelectedShipId, knots, underWay, App.Time.UnscaledDeltaTime);
+        Hud.Helm.DivuvoSpeedScaleEnds ends = _features.PlaneMode.ScaleEnds(ref order, ref orderReady);
         _features.Helm.FrameState = new DivuvoSpeedScaleState(shown, SpeedUnavailable: !way, HelmPanelEmpty: !way && !orderReady, knots, direction, top,
-            CanInteract: controls, order, orderReady);
+            CanInteract: controls, order, orderReady, ends);
         return _features.Helm.FrameState;
     }
 }

@@ -1,7 +1,7 @@
 namespace Divuvo.Hud.Helm;
 
 /// <summary>What the host tells the speed scale every frame: the ship's speed (knots, never negative) and way, the
-/// scale's top, whether the helm may be used, and the engine order −5..5 its telegraph requests.</summary>
+/// scale's top, whether the helm may be used, the engine order −5..5 its telegraph requests, and what its end marks show.</summary>
 public readonly record struct DivuvoSpeedScaleState(
     bool Shown,
     bool SpeedUnavailable,
@@ -11,4 +11,5 @@ public readonly record struct DivuvoSpeedScaleState(
     float TopKnots,
     bool CanInteract,
     int HelmOrder,
-    bool HelmOrderReady);
+    bool HelmOrderReady,
+    DivuvoSpeedScaleEnds Ends = DivuvoSpeedScaleEnds.Boats);

@@ -48,6 +48,7 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
     private int _wordOrder = int.MinValue;
     private string _wordLanguage = string.Empty;
     private int _order;
+    private DivuvoSpeedScaleEnds _ends;
     private bool _orderReady;
     private int _pointer = NoPointer;
     private Vector2 _press;
@@ -129,6 +130,7 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
 
         _orderReady = state.HelmOrderReady;
         _order = Math.Clamp(state.HelmOrder, -5, 5);
+        _ends = state.Ends;
         if (_pointer == NoPointer)
         {
             if (_echoFor > 0f && _order == _lever)
@@ -346,7 +348,7 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
         bool wordShown = steerable ? (held || _wordFor > 0f) : held && _moving;
         int lit = _direction != 0 && _available ? Math.Clamp((int)MathF.Round(_speed / MathF.Max(_top, 0.1f) * 10f, MidpointRounding.ToEven), 1, 10) : 0;
         var shape = new DivuvoSpeedScaleShape(u, r.Center.X - (22f * u), zero, pitch, zero + (10f * pitch) + (46f * u), zero - (10f * pitch) - (40f * u),
-            lit, lit > 0 ? _direction : 0, !_available, leverVisible, leverShown, held && _moving, wordShown);
+            lit, lit > 0 ? _direction : 0, !_available, leverVisible, leverShown, held && _moving, wordShown, _ends);
         _graphic.SetShape(shape);
         PlaceWord(shape, wordShown);
         PlaceReadout(shape, !wordShown && lit >= 1);

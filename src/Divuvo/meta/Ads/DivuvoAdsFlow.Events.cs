@@ -31,6 +31,21 @@ internal sealed partial class DivuvoAdsFlow
         "ad_opportunity", ["placement", "format", "eligible", "deny_reason", "n_since_last_ad", "since_last_ad_s", "source", "wait_ms"],
         [placement, format, deny == "none" ? 1 : 0, deny, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), source, waitMs]);
 
+    /// <summary>A plane round started again: whether its interstitial could show, and why not.</summary>
+    internal void PlaneRestartOpportunity(in Plane.DivuvoPlaneRestartAd facts, string verdict) => _host.Row(
+        "ad_opportunity", ["placement", "format", "eligible", "deny_reason", "n_since_last_ad", "since_last_ad_s", "policy", "net", "online"],
+        ["plane_restart", "interstitial", verdict == "none" ? 1 : 0, verdict, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), facts.PolicyId,
+            Connectivity.DivuvoConnectivity.Net, Connectivity.DivuvoConnectivity.Online]);
+
+    /// <summary>Shows an interstitial at <paramref name="placement"/>; the impression's report names that placement.
+    /// True when it is showing.</summary>
+    internal bool ShowInterstitial(string placement)
+    {
+        _adsClickedThisImpression = false;
+        _adsInterstitialPlacement = placement;
+        return DivuvoAds.Shared.TryShowInterstitial(placement);
+    }
+
     private long WholeSecondsSince(double at) => double.IsNaN(at) ? -1 : (long)(_host.AnalyticsNow - at);
 
     private void SubscribeAdEvents()

@@ -26,7 +26,7 @@ internal sealed partial class DivuvoAdsFlow
     private string _adConfigDeviceTier = "unknown";
     private DivuvoAdDenyReason _adsRestartDecision = DivuvoAdDenyReason.Disabled;
     private string _adsRewardedPlacement = "ship_unlock";
-    private readonly string _adsInterstitialPlacement = "restart";
+    private string _adsInterstitialPlacement = "restart";
     private int _adConfigAppliedVersion = int.MinValue;
     private float _adsLastViewMs = -1f;
     private double _adsLoadRequestedAt = double.NaN;

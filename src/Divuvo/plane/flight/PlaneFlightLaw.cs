@@ -191,6 +191,17 @@ public sealed partial class PlaneFlightLaw
     private static bool Near(float a, float b) =>
         MathF.Abs(a - b) <= MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon);
 
+    /// <summary>The world's origin moved under the plane and its centre now reads <paramref name="cx"/> in the new
+    /// frame: the last centre is carried into that frame along the plane's own motion, so the next step measures the
+    /// plane's speed rather than the origin's jump.</summary>
+    public void OriginMoved(float cx, float dt)
+    {
+        if (Steps > 0)
+        {
+            Cx = cx - (Vx * MathF.Max(dt, 1f / 256f));
+        }
+    }
+
     /// <summary>One pilot tick.</summary>
     public void Step(Readings r)
     {

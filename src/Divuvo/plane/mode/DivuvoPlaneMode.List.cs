@@ -90,6 +90,8 @@ internal sealed partial class DivuvoPlaneMode
         _select.Open();
         _selectDrawn = SelectState();
         Log.Info("DIVUVO_MVP_PLANE_SELECT dock_open from=" + from + " flying=" + _planeId + " hangar=" + string.Join(",", DivuvoPlaneHangar.Order));
+        // Every plane of the hangar flies in this build: all but the airliner count as owned.
+        _visit.ListOpen(from, _planeId, DivuvoPlaneHangar.Order.Count(id => id != "airliner"));
         return true;
     }
 
@@ -126,6 +128,7 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _select.Close();
+        _visit.ListPick(entry.Id, entry.Id == _planeId);
         if (entry.Id != _planeId)
         {
             FlyChosen(entry.Id, "plane_dock");

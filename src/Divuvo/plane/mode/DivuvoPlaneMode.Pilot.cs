@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Hud.Helm;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
@@ -26,6 +27,7 @@ internal sealed partial class DivuvoPlaneMode
     private bool _pilotOn;
     private bool _primed;
     private ulong _pilotTick;
+    private ulong _pilotRebases;
     private int _lever = StartLever;
     private int[] _nose = [], _tail = [];
     private int _elevatorControl = -1, _telegraphControl = -1;
@@ -200,6 +202,24 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>The lever set by a drag: the share 0..1 of its travel.</summary>
     public void LeverTo(float share) => LeverStep((int)MathF.Round(Math.Clamp(share, 0f, 1f) * (LeverHeights.Length - 1)) - _lever);
 
+    /// <summary>The speed scale on the left edge as the plane's lever: in plane mode its lever stands where the height
+    /// lever does (the lowest height full astern, the highest full ahead) and its ends show a plane climbing and diving,
+    /// or a plane over a wave once it came down; at sea the ship's own order and boats stay.</summary>
+    public DivuvoSpeedScaleEnds ScaleEnds(ref int order, ref bool orderReady)
+    {
+        if (!_flight.Game)
+        {
+            return DivuvoSpeedScaleEnds.Boats;
+        }
+
+        order = ScaleOrder(_lever);
+        orderReady = true;
+        return _flight.Impacted ? DivuvoSpeedScaleEnds.PlaneWave : DivuvoSpeedScaleEnds.PlaneArrows;
+    }
+
+    /// <summary>The scale's order −5..5 a lever position stands at; the inverse of <see cref="LeverTo"/>.</summary>
+    public static int ScaleOrder(int lever) => (int)MathF.Round((lever / (float)(LeverHeights.Length - 1) * 10f) - 5f);
+
     /// <summary>The engines switched on or off; a change cancels a hold climb.</summary>
     public void Engines(bool on)
     {
@@ -278,6 +298,7 @@ internal sealed partial class DivuvoPlaneMode
             }
         }
 
+        _visit.Frame(MathF.Max(Law.Cy, 0f), new Vector2(Law.Vx, Law.Vy).Length(), _impacted);
         if (_impacted)
         {
             _sinceImpact += frame.DeltaSeconds;
@@ -286,6 +307,12 @@ internal sealed partial class DivuvoPlaneMode
             {
                 _piecesTick = tick;
                 _piecesNow = _pieces.Pieces(points, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, PieceLeastPoints, null, out _, out _, out _, out _);
+            }
+
+            if (_wreckSince >= PlaneFlightLaw.SlamSeconds)
+            {
+                // The brittle slam is over: what broke off the airframe has broken. A verdict already given writes nothing.
+                _visit.SeaVerdict(_piecesNow > 1, _piecesNow);
             }
 
             if (_sinceImpact >= RestartAfterImpactSeconds)
@@ -474,6 +501,13 @@ internal sealed partial class DivuvoPlaneMode
             Engine = _flight.EngineDead ? 2 : _flight.EngineDamaged ? 1 : 0,
             Cockpit = _cabin.CockpitLost(_pieces, n),
         };
+        ulong rebases = snapshot.WorldRebaseCount;
+        if (_primed && rebases != _pilotRebases)
+        {
+            Law.OriginMoved(centre.X, dt);
+        }
+
+        _pilotRebases = rebases;
         _primed = true;
         Law.Height = PilotHeight;
         Law.Speed = Law.P.CruiseAir - 2.2f;
@@ -784,6 +818,7 @@ internal sealed partial class DivuvoPlaneMode
         _wreckImpact = 7f;
         UpdateWreck(0f);
         _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.MotionDamping, 1));
+        _visit.Impact(kmh);
         CultureInfo c = CultureInfo.InvariantCulture;
         Log.Info("DIVUVO_MVP_PLANE_IMPACT kmh=" + kmh.ToString("0", c) + " path=" + (MathF.Atan2(v.Y, MathF.Max(MathF.Abs(v.X), 1f)) * (180f / MathF.PI)).ToString("0.0", c)
             + " pitch=" + Law.Pitch.ToString("0.0", c) + " main=" + whole.ToString("0.00", c) + " wound=" + Law.Wound.ToString("0.00", c)

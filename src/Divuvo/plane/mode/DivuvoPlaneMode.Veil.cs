@@ -1,3 +1,4 @@
+using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.World;
@@ -32,8 +33,40 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>Loads run behind the veil (a count for tests).</summary>
     public int VeilLoads => _veilLoads;
 
-    /// <summary>Adverts are not part of this build: every restart's verdict says so.</summary>
-    public static string RestartAdVerdict() => "test_build";
+    /// <summary>The verdict of the last restart's advert decision, empty before the first.</summary>
+    public string LastAdVerdict => _flight.LastAdVerdict;
+
+    /// <summary>Decides the restart's interstitial and shows it when one may run; a fault in the analytics row or in
+    /// showing the advert is reported and the restart goes on.</summary>
+    private void RestartAd()
+    {
+        DivuvoPlaneRestartAd facts = _host.RestartAdFacts(_round, _flight.LastAdAt);
+        string verdict = _flight.LastAdVerdict = facts.Verdict();
+        string round = _round.ToString(CultureInfo.InvariantCulture);
+        if (!facts.AdsInBuild)
+        {
+            Log.Info("DIVUVO_MVP_PLANE_AD round=" + round + " verdict=" + verdict);
+            return;
+        }
+
+        Log.Info("DIVUVO_MVP_PLANE_AD round=" + round + " verdict=" + verdict + " policy=" + facts.PolicyId);
+        try
+        {
+            if (facts.Reported)
+            {
+                _host.RestartAdOpportunity(facts, verdict);
+            }
+
+            if (verdict == "none" && _host.ShowRestartInterstitial())
+            {
+                _flight.LastAdAt = facts.Now;
+            }
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or NullReferenceException)
+        {
+            DivuvoHost.AnalyticsReportHookFailure("plane_restart", exception);
+        }
+    }
 
     /// <summary>Covers the screen and arms the load for the frame after the veil was drawn; with no veil to show, the
     /// load runs at once.</summary>

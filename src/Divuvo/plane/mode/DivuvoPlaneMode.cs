@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
@@ -35,11 +36,18 @@ internal sealed partial class DivuvoPlaneMode
     private string _planeId = "airliner";
     private int _round;
 
-    public DivuvoPlaneMode(IDivuvoPlaneModeHost host, DivuvoPlaneFlight flight)
+    private readonly DivuvoAnalyticsPlaneVisit _visit;
+
+    public DivuvoPlaneMode(IDivuvoPlaneModeHost host, DivuvoPlaneFlight flight, DivuvoAnalyticsPlaneVisit? visit = null)
     {
         _host = host;
         _flight = flight;
+        _visit = visit ?? new DivuvoAnalyticsPlaneVisit();
+        _visit.Pieces = () => _flight.Game ? _piecesNow : -1;
     }
+
+    /// <summary>What the analytics make of the visit and its flights.</summary>
+    internal DivuvoAnalyticsPlaneVisit Visit => _visit;
 
     /// <summary>The aircraft flying (or last flown).</summary>
     public string PlaneId => _planeId;
@@ -121,6 +129,8 @@ internal sealed partial class DivuvoPlaneMode
         _returnWorld = _host.RequestedWorld;
         _round = 0;
         Log.Info("DIVUVO_MVP_PLANE_ENTER from=" + from);
+        _visit.EntryAsked("free");
+        _visit.ModeEnter(from, _planeId);
         BehindVeil(entry, "plane", DivuvoWorlds.Sea);
         return true;
     }
@@ -158,6 +168,7 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _planeId = planeId!;
+        _visit.Restart(planeChange: true);
         BehindVeil(entry, "plane_switch", null);
         return true;
     }
@@ -173,6 +184,7 @@ internal sealed partial class DivuvoPlaneMode
         _exiting = true;
         _pendingReason = null;
         Log.Info("DIVUVO_MVP_PLANE_EXIT round=" + _round.ToString(CultureInfo.InvariantCulture));
+        _visit.Exit();
         BehindVeil(_returnEntry, "plane_exit", _returnWorld ?? DivuvoWorlds.Sea, _returnSelected);
         return true;
     }
@@ -191,7 +203,8 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _round++;
-        Log.Info("DIVUVO_MVP_PLANE_AD round=" + _round.ToString(CultureInfo.InvariantCulture) + " verdict=" + RestartAdVerdict());
+        RestartAd();
+        _visit.Restart(planeChange: false);
         Log.Info("DIVUVO_MVP_PLANE_RESTART source=" + source + " round=" + _round.ToString(CultureInfo.InvariantCulture));
         BehindVeil(EntryOf(_planeId), "plane_restart", null);
         return true;
@@ -249,6 +262,7 @@ internal sealed partial class DivuvoPlaneMode
 
             _flight.Game = false;
             ResetRound();
+            _visit.SessionBegan(false, "none");
             if (_launchPending && _host.CanLoad)
             {
                 _launchPending = false;
@@ -263,6 +277,7 @@ internal sealed partial class DivuvoPlaneMode
         _planeId = shipId![DivuvoPlaneHangar.ShipIdPrefix.Length..];
         _flight.Game = true;
         ResetRound();
+        _visit.SessionBegan(true, _planeId);
         Law.P = PlaneFlightLaw.ProfileOf(_planeId);
         Law.Reset(unchecked((uint)(_round * 7919 + 17)));
         _flight.ClearSettings();
@@ -273,6 +288,7 @@ internal sealed partial class DivuvoPlaneMode
 
         _flight.PumpSettings(commands);
         _throw = DivuvoPlaneThrowStage.Armed;
+        _host.HudWarmupFlightLoaded();
         Log.Info("DIVUVO_MVP_PLANE_SESSION round=" + _round.ToString(CultureInfo.InvariantCulture) + " points=" + points.ToString(CultureInfo.InvariantCulture));
         Log.Info("DIVUVO_MVP_PLANE_SPEC id=" + _planeId + " " + Law.P.Describe());
     }

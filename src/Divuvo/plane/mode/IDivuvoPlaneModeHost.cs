@@ -41,6 +41,19 @@ internal interface IDivuvoPlaneModeHost
     /// <summary>Drops every gesture under way, before the session changes under it.</summary>
     void CancelGestures();
 
+    /// <summary>The advert facts of a plane restart: round <paramref name="round"/>, the plane's own last advert at
+    /// <paramref name="planeLastAdAt"/> (NaN: none yet).</summary>
+    DivuvoPlaneRestartAd RestartAdFacts(int round, double planeLastAdAt);
+
+    /// <summary>Sends the restart's advert opportunity to analytics.</summary>
+    void RestartAdOpportunity(in DivuvoPlaneRestartAd facts, string verdict);
+
+    /// <summary>Shows the plane restart's interstitial; true when it is showing.</summary>
+    bool ShowRestartInterstitial();
+
+    /// <summary>A plane flight was set up: the HUD warms its world panel for it on a later frame.</summary>
+    void HudWarmupFlightLoaded();
+
     /// <summary>The template HUD the plane's keys stand on, when one is installed.</summary>
     Divuvo.Hud.DivuvoHudView? TemplateHud { get; }
 }
