@@ -235,10 +235,11 @@ public sealed class HelicopterWindowTests
         DivuvoHelicopterControls controls = heli.Controls!;
         Assert.True(controls.Stick.GameObject.ActiveInHierarchy, "the stick's area shows while it flies");
 
-        // The action disc stands right-aligned just above the Tools button, the leave button to its left.
+        // The action disc stands above the bottom bar just left of the Tools button's column, the leave button to its left.
         Vector2 tools = HudPointer.Centre(hud.MainView!.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.Tools)!);
         Vector2 action = HudPointer.Centre(controls.ActionButton), leave = HudPointer.Centre(controls.LeaveButton);
         Assert.True(action.Y > tools.Y, "above the Tools button");
+        Assert.True(action.X < tools.X, "clear of the quick tools over the Tools button");
         Assert.True(leave.X < action.X, "leave left of the action");
         Assert.True(controls.Placed.Action.Width > 0f);
 
