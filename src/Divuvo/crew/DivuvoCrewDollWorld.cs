@@ -74,7 +74,13 @@ public sealed partial class DivuvoCrewDollWorld
     public int Jumped { get; private set; }
 
     /// <summary>Dolls being beamed up by the saucer now.</summary>
-    public int BeamedNow => 0;
+    public int BeamedNow { get; private set; }
+
+    /// <summary>Dolls the saucer's beam took in, since the last clear of the counts.</summary>
+    public int Abducted { get; private set; }
+
+    /// <summary>How fast the beam lifts a doll at full strength (m/s), and how near the mouth it is taken in (m).</summary>
+    public const float BeamLift = 6f, BeamTakes = 1.5f;
 
     /// <summary>Dolls taken away (dead bodies cleared, dolls past the world's edge).</summary>
     public int Released { get; private set; }
@@ -238,9 +244,16 @@ public sealed partial class DivuvoCrewDollWorld
             Apply(e);
         }
 
+        int beamed = 0;
         for (int i = 0; i < _count; i++)
         {
             ref Doll d = ref _dolls[i];
+            if (Beam(ref d, dt, inputs))
+            {
+                beamed++;
+                continue;
+            }
+
             if (d.Dead)
             {
                 d.DeadTime += dt;
@@ -274,8 +287,50 @@ public sealed partial class DivuvoCrewDollWorld
             }
         }
 
+        BeamedNow = beamed;
         Sweep();
         Recount();
+    }
+
+    /// <summary>The saucer's beam: a doll (alive or not) in its column is lifted off whatever held it, drawn to the
+    /// column's middle and up, and taken in at the mouth; one the beam lets go of falls. Answers whether the beam
+    /// holds it this frame.</summary>
+    private bool Beam(ref Doll d, float dt, DivuvoCrewDollInputs inputs)
+    {
+        (Vector2 mouth, Vector2 foot, float half, float level) = inputs.Beam;
+        bool held = level > 0f && MathF.Abs(d.Chest.X - mouth.X) < half && d.Chest.Y < mouth.Y && d.Chest.Y > MathF.Min(foot.Y, mouth.Y) - 3f;
+        if (!held)
+        {
+            d.Beamed = false;
+            return false;
+        }
+
+        if (d.State == DivuvoCrewDollState.Deck)
+        {
+            ToAir(ref d, Vector2.Zero);
+        }
+
+        d.State = DivuvoCrewDollState.Air;
+        d.Beamed = true;
+        d.Inside = false;
+        d.Burn = 0f;
+        d.AirTime += dt;
+        d.Panic = d.Dead ? 0f : MathF.Max(d.Panic, 2f);
+        var v = new Vector2((mouth.X - d.Chest.X) * 1.5f, BeamLift * level);
+        const float frame = 1f / 60f;
+        d.Feet += v * dt;
+        d.Chest += v * dt;
+        d.Head += v * dt;
+        Joints(ref d);
+        d.LastFeet = d.Feet - v * frame;
+        d.LastChest = d.Chest - v * frame;
+        d.LastHead = d.Head - v * frame;
+        if (Vector2.Distance(d.Chest, mouth) < BeamTakes || d.Chest.Y >= mouth.Y - BeamTakes * 0.5f)
+        {
+            d.Abducted = true;
+        }
+
+        return true;
     }
 
     private void Apply(in DivuvoCrewDollEvent e)
@@ -752,9 +807,10 @@ public sealed partial class DivuvoCrewDollWorld
         for (int i = 0; i < _count;)
         {
             ref Doll d = ref _dolls[i];
-            bool gone = (d.Dead && d.DeadTime > BodySeconds) || !float.IsFinite(d.Chest.X) || !float.IsFinite(d.Chest.Y) || d.Chest.Y < -400f;
+            bool gone = (d.Dead && d.DeadTime > BodySeconds) || d.Abducted || !float.IsFinite(d.Chest.X) || !float.IsFinite(d.Chest.Y) || d.Chest.Y < -400f;
             if (gone)
             {
+                Abducted += d.Abducted ? 1 : 0;
                 _dolls[i] = _dolls[--_count];
                 _dolls[_count] = default;
                 Released++;
@@ -831,6 +887,7 @@ public sealed partial class DivuvoCrewDollWorld
     {
         Array.Clear(_dolls, 0, _count);
         _count = 0;
+        BeamedNow = 0;
         Recount();
     }
 
@@ -840,6 +897,8 @@ public sealed partial class DivuvoCrewDollWorld
         Clear();
         Array.Clear(_deadBy);
         DeadTotal = 0;
+        Abducted = 0;
+        BeamedNow = 0;
         Jumped = 0;
         Released = 0;
         LightsOutCount = 0;

@@ -202,7 +202,15 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         double clock = ResolveClock(snapshot);
         float dt = double.IsNaN(_lastClock) ? 0f : (float)Math.Clamp(clock - _lastClock, 0.0, 0.05);
         _lastClock = clock;
+        bool beam = _host.CrewSaucerBeam(out Vector2 mouth, out Vector2 foot, out float halfWidth, out float level);
+        if (beam)
+        {
+            _inputs.SetBeam(mouth, foot, halfWidth, level);
+        }
+
+        AlarmUnderHelicopter(world, dt);
         world.Step(dt, _inputs);
+        _renderer?.SetOverHelicopterLight(beam || world.BeamedNow > 0);
         _inputs.BeginFrame();
         DrawDolls(world, snapshot);
         if (now >= _nextStats)
@@ -310,6 +318,27 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         }
     }
 
+    /// <summary>How often a helicopter low over the deck alarms the crew under it, s.</summary>
+    internal const float WashSeconds = 0.5f;
+
+    private float _washClock;
+
+    /// <summary>Twice a second, a helicopter low over the deck sends the crew under it running.</summary>
+    private void AlarmUnderHelicopter(DivuvoCrewDollWorld world, float dt)
+    {
+        _washClock -= dt;
+        if (_washClock > 0f || world.Count == 0)
+        {
+            return;
+        }
+
+        _washClock = WashSeconds;
+        if (_host.CrewHelicopterLow(out Vector2 under, out float reach))
+        {
+            _inputs.Push(DivuvoCrewDollEventKind.Alarm, under, reach, Vector2.Zero);
+        }
+    }
+
     /// <summary>The library draws every bomb fixed to a ship as a sprite of its bomb's picture group; a fuse bomb's
     /// fuse burns from the moment it is placed.</summary>
     internal const uint FuseBombPictureGroup = 16;
@@ -360,6 +389,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         _manned = false;
         _noDeckLogged = false;
         _faulted = false;
+        _washClock = 0f;
         _rebaseCount = snapshot?.WorldRebaseCount ?? 0;
         _origin = snapshot?.WorldOriginX ?? 0;
         Array.Clear(_recentBlasts);

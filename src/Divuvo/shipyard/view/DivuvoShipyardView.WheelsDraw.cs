@@ -197,5 +197,8 @@ public sealed partial class DivuvoShipyardView
         }
 
         _wPicTextures.Clear();
+        _wNameTex?.Dispose();
+        _wNameTex = null;
+        _wNameSprite = null;
     }
 }
