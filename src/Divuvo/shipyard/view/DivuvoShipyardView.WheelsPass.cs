@@ -578,7 +578,7 @@ public sealed partial class DivuvoShipyardView
 
                     S.Line(sc + new Vector2(-0.6f * o, -0.6f * o), sc + new Vector2(0.6f * o, 0.6f * o), 4, new Rgba32(213, 220, 228, 230));
                 }
-                else if (m.Kind.StartsWith("part:", StringComparison.Ordinal) && WItemPicture(i) is { } pic)
+                else if (m.Icon?.Invoke(i) is { } pic)
                 {
                     (float mw, float mh) = now ? (200f, 104f) : (168f, 84f);
                     float k = Math.Min(mw / pic.Width, mh / pic.Height);
