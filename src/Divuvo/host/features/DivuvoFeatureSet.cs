@@ -196,6 +196,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoRentWindow RentWindow { get; }
     public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShipDock ShipDock { get; }
+
+    /// <summary>The rent windows a restart may bring (the rent path's and the day offer).</summary>
+    internal DivuvoRentOfferFlow RentOffer { get; }
     public DivuvoShipRentFlow ShipRent { get; }
 
 
@@ -396,6 +399,7 @@ internal sealed class DivuvoFeatureSet
         WorldRent = new DivuvoWorldRentFlow(host);
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
+        RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
