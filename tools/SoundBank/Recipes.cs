@@ -110,6 +110,23 @@ public static class Recipes
         Add("Effects", "darazodoz_nudge", 1.2f, v => Knock(v, 62f, 0.3f, 0.35f));
         Add("Effects", "darazodoz_tail_slap", 1f, v => Splash(v, 0.8f));
         Add("Effects", "darazodoz_fin_loop", 3f, v => Hiss(v, 2200f, 1f, 12f, loop: true));
+        // The kraken: the eye opening in its grotto (a slow low throb), the climb up the wall, its arms breaking the
+        // sea, slamming onto and slapping the hull, a let-go, the ink and its leaving, the crush of a taken ship and a
+        // hull torn in two; the lurk while it wakes, the creak of its grip and the hum of a take beneath them.
+        Add("Effects", "kraken_eye", 2.5f, v => Throb(v, 49f, 52f));
+        Add("Effects", "kraken_rise", 2.6f, v => Whoosh(v, 40f, 190f, 1.3f, 1.2f));
+        Add("Effects", "kraken_breach", 2.4f, v => Splash(v, 1.7f));
+        Add("Effects", "kraken_slam", 1.2f, v => Knock(v, 52f, 0.35f, 0.55f));
+        Add("Effects", "kraken_slap", 1f, v => Splash(v, 0.7f));
+        Add("Effects", "kraken_release", 1.1f, v => Whoosh(v, 320f, 70f, 0.15f, 0.9f));
+        Add("Effects", "kraken_ink", 0.8f, v => Gulp(v, 58f));
+        Add("Effects", "kraken_leave", 2f, v => Whoosh(v, 170f, 35f, 0.4f, 1.5f));
+        Add("Effects", "kraken_crush_wood", 0.8f, v => WoodBreak(v));
+        Add("Effects", "kraken_crush_steel", 0.9f, v => Clang(v, 120f));
+        Add("Effects", "kraken_half_tear", 1.2f, v => Smash(v));
+        Add("Effects", "kraken_lurk_loop", 4f, v => Hum(v, 36f, 0.6f));
+        Add("Effects", "kraken_grip_loop", 4f, v => Hum(v, 54f, 1.3f));
+        Add("Effects", "kraken_hum_loop", 4f, v => Hum(v, 29f, 0.4f));
         Add("Effects", "seamine_plop", 0.5f, v => Splash(v, 0.25f));
         Add("Effects", "seamine_arm", 0.45f, v => Blips(v, [1320f, 1320f, 1760f], 0.1f, 2));
         Add("Effects", "seamine_scrape", 1.3f, v => Scrape(v, 1.3f));

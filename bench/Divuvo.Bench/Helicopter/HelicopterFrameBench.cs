@@ -162,6 +162,8 @@ public class HelicopterFrameBench
 
         public bool DropParcel(Vector2 world, Vector2 velocity) => false;
 
+        public bool DropPilot(Vector2 at, Vector2 velocity) => false;
+
         public DivuvoHudView? Hud => null;
 
         public void Row(string name, string[] keys, object[] values)

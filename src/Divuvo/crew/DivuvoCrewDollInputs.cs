@@ -110,11 +110,23 @@ public sealed class DivuvoCrewDollInputs
 
     public float FloorAt(float x) => FloorLevel;
 
+    /// <summary>The saucer's beam this frame: its mouth, the foot of its column, the column's half width and how far
+    /// it is on (0 while off).</summary>
+    public (Vector2 Mouth, Vector2 Foot, float HalfWidth, float Level) Beam { get; private set; }
+
+    /// <summary>The beam is on this frame; a beam that is not finite or has no width is none.</summary>
+    public void SetBeam(Vector2 mouth, Vector2 foot, float halfWidth, float level)
+    {
+        bool finite = float.IsFinite(mouth.X) && float.IsFinite(mouth.Y) && float.IsFinite(foot.X) && float.IsFinite(foot.Y) && float.IsFinite(level);
+        Beam = finite && halfWidth > 0f && level > 0f ? (mouth, foot, halfWidth, MathF.Min(level, 1f)) : default;
+    }
+
     /// <summary>A new frame: events and bombs are gathered again.</summary>
     public void BeginFrame()
     {
         EventCount = 0;
         EventsDropped = 0;
         Hazards.Clear();
+        Beam = default;
     }
 }

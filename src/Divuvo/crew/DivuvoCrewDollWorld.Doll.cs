@@ -39,6 +39,10 @@ public sealed partial class DivuvoCrewDollWorld
         public bool Jumped;
         /// <summary>It last stood on a lane inside the hull, so the sea outside is not its water.</summary>
         public bool Inside;
+        /// <summary>The saucer's beam holds it this frame.</summary>
+        public bool Beamed;
+        /// <summary>The beam took it in through the saucer's mouth: it leaves the world.</summary>
+        public bool Abducted;
         /// <summary>Reserved for the float flag the cabin uses (lifted from its seat).</summary>
         public float Lift;
     }

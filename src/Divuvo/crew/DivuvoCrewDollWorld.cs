@@ -74,7 +74,13 @@ public sealed partial class DivuvoCrewDollWorld
     public int Jumped { get; private set; }
 
     /// <summary>Dolls being beamed up by the saucer now.</summary>
-    public int BeamedNow => 0;
+    public int BeamedNow { get; private set; }
+
+    /// <summary>Dolls the saucer's beam took in, since the last clear of the counts.</summary>
+    public int Abducted { get; private set; }
+
+    /// <summary>How fast the beam lifts a doll at full strength (m/s), and how near the mouth it is taken in (m).</summary>
+    public const float BeamLift = 6f, BeamTakes = 1.5f;
 
     /// <summary>Dolls taken away (dead bodies cleared, dolls past the world's edge).</summary>
     public int Released { get; private set; }
@@ -223,6 +229,107 @@ public sealed partial class DivuvoCrewDollWorld
         return placed;
     }
 
+    /// <summary>Seats of a cabin: one passenger every this many floor cells.</summary>
+    public const int CabinSeatCells = 2;
+
+    private float _braceLeft;
+
+    /// <summary>Passengers in their seats now, those of them bracing, and passengers out of their seats (alive or not).</summary>
+    public int CabinSeated { get; private set; }
+
+    public int CabinBracing { get; private set; }
+
+    public int CabinSpilled { get; private set; }
+
+    /// <summary>Seats the passengers of a cabin deck, one every <see cref="CabinSeatCells"/> floor cells from the
+    /// first (each seat by its window: seat and window are numbered alike). Answers how many were seated.</summary>
+    public int SeatCabin(Func<int, Color32> tintOf)
+    {
+        ArgumentNullException.ThrowIfNull(tintOf);
+        DivuvoCrewDollDeck deck = Deck;
+        int seat = 0;
+        for (int l = 0; deck.IsCabin && l < deck.LaneCount; l++)
+        {
+            for (int k = 1; k < deck.LaneAt(l).Count - 1; k += CabinSeatCells)
+            {
+                if (!SpawnOnDeck(l, k, tintOf(seat)))
+                {
+                    break;
+                }
+
+                ref Doll d = ref _dolls[_count - 1];
+                d.Cabin = seat;
+                d.Window = seat;
+                d.Dir = 1;
+                seat++;
+            }
+        }
+
+        Recount();
+        return seat;
+    }
+
+    /// <summary>The passengers brace for at least this long from now (a dive, a warning).</summary>
+    public void CabinBraceFor(float seconds)
+    {
+        if (float.IsFinite(seconds))
+        {
+            _braceLeft = MathF.Max(_braceLeft, seconds);
+        }
+    }
+
+    /// <summary>The doll seated by a window, or -1.</summary>
+    public int CabinWindowDoll(int window)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (_dolls[i].Window == window && _dolls[i].State == DivuvoCrewDollState.Deck && !_dolls[i].Dead)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>A seated passenger: it stays in its seat, bracing while told to, until the floor under it tears or
+    /// floods, when it spills out of the cabin.</summary>
+    private void StepSeat(ref Doll d, float dt, DivuvoCrewDollInputs inputs)
+    {
+        DivuvoCrewDollDeck deck = Deck;
+        if (!deck.Evaluate(d.Lane, d.S, out Vector2 surface, out Vector2 tangent, out _))
+        {
+            ToAir(ref d, VelocityOf(d, dt));
+            return;
+        }
+
+        int cell = deck.LaneAt(d.Lane).First + Math.Min((int)d.S, deck.LaneAt(d.Lane).Count - 1);
+        // Water a point of the floor holds in the air is no flood; down on the sea it is.
+        if (deck.FloorWater(cell) > 0.75f && surface.Y < inputs.SurfaceAt(surface.X) + Height)
+        {
+            d.Lane = -1;
+            d.State = DivuvoCrewDollState.Water;
+            return;
+        }
+
+        var up = new Vector2(-tangent.Y, tangent.X);
+        d.LastFeet = d.Feet;
+        d.LastChest = d.Chest;
+        d.LastHead = d.Head;
+        d.Feet = surface;
+        if (_braceLeft > 0f && !d.Dead)
+        {
+            // Bent forward over the knees, head down toward the seat ahead.
+            d.Chest = surface + up * (0.4f * Height) + tangent * (0.12f * Height);
+            d.Head = surface + up * (0.52f * Height) + tangent * (0.32f * Height);
+        }
+        else
+        {
+            d.Chest = surface + up * (0.45f * Height);
+            d.Head = surface + up * (0.75f * Height);
+        }
+    }
+
     /// <summary>One step of every doll.</summary>
     public void Step(float dt, DivuvoCrewDollInputs inputs)
     {
@@ -238,9 +345,16 @@ public sealed partial class DivuvoCrewDollWorld
             Apply(e);
         }
 
+        int beamed = 0;
         for (int i = 0; i < _count; i++)
         {
             ref Doll d = ref _dolls[i];
+            if (Beam(ref d, dt, inputs))
+            {
+                beamed++;
+                continue;
+            }
+
             if (d.Dead)
             {
                 d.DeadTime += dt;
@@ -262,6 +376,9 @@ public sealed partial class DivuvoCrewDollWorld
 
             switch (d.State)
             {
+                case DivuvoCrewDollState.Deck when d.Cabin >= 0 && Deck.IsCabin:
+                    StepSeat(ref d, dt, inputs);
+                    break;
                 case DivuvoCrewDollState.Deck:
                     StepDeck(ref d, dt, inputs);
                     break;
@@ -274,8 +391,51 @@ public sealed partial class DivuvoCrewDollWorld
             }
         }
 
+        BeamedNow = beamed;
+        _braceLeft = MathF.Max(0f, _braceLeft - dt);
         Sweep();
         Recount();
+    }
+
+    /// <summary>The saucer's beam: a doll (alive or not) in its column is lifted off whatever held it, drawn to the
+    /// column's middle and up, and taken in at the mouth; one the beam lets go of falls. Answers whether the beam
+    /// holds it this frame.</summary>
+    private bool Beam(ref Doll d, float dt, DivuvoCrewDollInputs inputs)
+    {
+        (Vector2 mouth, Vector2 foot, float half, float level) = inputs.Beam;
+        bool held = level > 0f && MathF.Abs(d.Chest.X - mouth.X) < half && d.Chest.Y < mouth.Y && d.Chest.Y > MathF.Min(foot.Y, mouth.Y) - 3f;
+        if (!held)
+        {
+            d.Beamed = false;
+            return false;
+        }
+
+        if (d.State == DivuvoCrewDollState.Deck)
+        {
+            ToAir(ref d, Vector2.Zero);
+        }
+
+        d.State = DivuvoCrewDollState.Air;
+        d.Beamed = true;
+        d.Inside = false;
+        d.Burn = 0f;
+        d.AirTime += dt;
+        d.Panic = d.Dead ? 0f : MathF.Max(d.Panic, 2f);
+        var v = new Vector2((mouth.X - d.Chest.X) * 1.5f, BeamLift * level);
+        const float frame = 1f / 60f;
+        d.Feet += v * dt;
+        d.Chest += v * dt;
+        d.Head += v * dt;
+        Joints(ref d);
+        d.LastFeet = d.Feet - v * frame;
+        d.LastChest = d.Chest - v * frame;
+        d.LastHead = d.Head - v * frame;
+        if (Vector2.Distance(d.Chest, mouth) < BeamTakes || d.Chest.Y >= mouth.Y - BeamTakes * 0.5f)
+        {
+            d.Abducted = true;
+        }
+
+        return true;
     }
 
     private void Apply(in DivuvoCrewDollEvent e)
@@ -752,9 +912,10 @@ public sealed partial class DivuvoCrewDollWorld
         for (int i = 0; i < _count;)
         {
             ref Doll d = ref _dolls[i];
-            bool gone = (d.Dead && d.DeadTime > BodySeconds) || !float.IsFinite(d.Chest.X) || !float.IsFinite(d.Chest.Y) || d.Chest.Y < -400f;
+            bool gone = (d.Dead && d.DeadTime > BodySeconds) || d.Abducted || !float.IsFinite(d.Chest.X) || !float.IsFinite(d.Chest.Y) || d.Chest.Y < -400f;
             if (gone)
             {
+                Abducted += d.Abducted ? 1 : 0;
                 _dolls[i] = _dolls[--_count];
                 _dolls[_count] = default;
                 Released++;
@@ -767,10 +928,17 @@ public sealed partial class DivuvoCrewDollWorld
 
     private void Recount()
     {
-        int deck = 0, air = 0, water = 0, dead = 0;
+        int deck = 0, air = 0, water = 0, dead = 0, seated = 0, spilled = 0;
         for (int i = 0; i < _count; i++)
         {
             ref readonly Doll d = ref _dolls[i];
+            if (d.Cabin >= 0)
+            {
+                bool inSeat = d.State == DivuvoCrewDollState.Deck && Deck.IsCabin;
+                seated += inSeat && !d.Dead ? 1 : 0;
+                spilled += inSeat ? 0 : 1;
+            }
+
             if (d.Dead)
             {
                 dead++;
@@ -785,6 +953,9 @@ public sealed partial class DivuvoCrewDollWorld
             }
         }
 
+        CabinSeated = seated;
+        CabinBracing = _braceLeft > 0f ? seated : 0;
+        CabinSpilled = spilled;
         OnDeck = deck;
         InAir = air;
         InWater = water;
@@ -831,6 +1002,7 @@ public sealed partial class DivuvoCrewDollWorld
     {
         Array.Clear(_dolls, 0, _count);
         _count = 0;
+        BeamedNow = 0;
         Recount();
     }
 
@@ -839,7 +1011,10 @@ public sealed partial class DivuvoCrewDollWorld
     {
         Clear();
         Array.Clear(_deadBy);
+        _braceLeft = 0f;
         DeadTotal = 0;
+        Abducted = 0;
+        BeamedNow = 0;
         Jumped = 0;
         Released = 0;
         LightsOutCount = 0;

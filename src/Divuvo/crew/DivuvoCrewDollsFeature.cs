@@ -173,7 +173,11 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         ReadOnlySpan<NativeApi.ShipRenderVertex> points = snapshot.ShipPoints(0);
         DivuvoCrewDollWorld world = EnsureWorld();
         _inputs.SetSea(SeaOf(snapshot));
-        if (!_host.CrewPlaneGame && points.Length > 0)
+        if (_host.CrewPlaneGame)
+        {
+            StepCabin(world, points);
+        }
+        else if (points.Length > 0)
         {
             if (!world.Deck.Valid || world.Deck.PointCount != points.Length)
             {
@@ -185,7 +189,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
             }
         }
 
-        if (!_manned && world.Deck.Valid)
+        if (!_manned && world.Deck.Valid && !world.Deck.IsCabin)
         {
             _manned = true;
             int crew = world.Man(MetresPerCrew, MostCrew, i => s_shirts[i % s_shirts.Length], _inputs.SurfaceAt);
@@ -202,7 +206,15 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         double clock = ResolveClock(snapshot);
         float dt = double.IsNaN(_lastClock) ? 0f : (float)Math.Clamp(clock - _lastClock, 0.0, 0.05);
         _lastClock = clock;
+        bool beam = _host.CrewSaucerBeam(out Vector2 mouth, out Vector2 foot, out float halfWidth, out float level);
+        if (beam)
+        {
+            _inputs.SetBeam(mouth, foot, halfWidth, level);
+        }
+
+        AlarmUnderHelicopter(world, dt);
         world.Step(dt, _inputs);
+        _renderer?.SetOverHelicopterLight(beam || world.BeamedNow > 0);
         _inputs.BeginFrame();
         DrawDolls(world, snapshot);
         if (now >= _nextStats)
@@ -310,6 +322,64 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         }
     }
 
+    private int[]? _cabinPoints;
+
+    /// <summary>The airliner's cabin was laid out on a new round's body: its passengers board at the next crew frame.</summary>
+    public void BoardCabin(Plane.DivuvoPlaneCabin cabin)
+    {
+        ArgumentNullException.ThrowIfNull(cabin);
+        _cabinPoints = [.. cabin.CabinPoints];
+    }
+
+    /// <summary>The plane game's crew frame: the passengers board a cabin laid out since the last frame, their floor
+    /// follows the body, and they brace while the plane dives.</summary>
+    private void StepCabin(DivuvoCrewDollWorld world, ReadOnlySpan<NativeApi.ShipRenderVertex> points)
+    {
+        if (_cabinPoints is { } cabin && points.Length > 0)
+        {
+            _cabinPoints = null;
+            world.Clear();
+            DivuvoCrewDollDeck deck = DivuvoCrewDollDeck.BuildCabin(points, cabin);
+            world.SetDeck(deck);
+            int seated = world.SeatCabin(i => s_shirts[i % s_shirts.Length]);
+            Log.Info(string.Create(Inv, $"DIVUVO_CREW_DOLLS cabin ship={_host.CrewDollShipId} lanes={deck.LaneCount} cells={deck.CellCount} seated={seated}"));
+            return;
+        }
+
+        if (world.Deck.IsCabin)
+        {
+            world.Deck.Follow(points);
+            if (_host.CrewPlaneDiving)
+            {
+                world.CabinBraceFor(CabinBraceSeconds);
+            }
+        }
+    }
+
+    /// <summary>How long the passengers keep braced after the plane stops diving, s.</summary>
+    internal const float CabinBraceSeconds = 1.5f;
+
+    /// <summary>How often a helicopter low over the deck alarms the crew under it, s.</summary>
+    internal const float WashSeconds = 0.5f;
+
+    private float _washClock;
+
+    /// <summary>Twice a second, a helicopter low over the deck sends the crew under it running.</summary>
+    private void AlarmUnderHelicopter(DivuvoCrewDollWorld world, float dt)
+    {
+        _washClock -= dt;
+        if (_washClock > 0f || world.Count == 0)
+        {
+            return;
+        }
+
+        _washClock = WashSeconds;
+        if (_host.CrewHelicopterLow(out Vector2 under, out float reach))
+        {
+            _inputs.Push(DivuvoCrewDollEventKind.Alarm, under, reach, Vector2.Zero);
+        }
+    }
+
     /// <summary>The library draws every bomb fixed to a ship as a sprite of its bomb's picture group; a fuse bomb's
     /// fuse burns from the moment it is placed.</summary>
     internal const uint FuseBombPictureGroup = 16;
@@ -360,6 +430,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         _manned = false;
         _noDeckLogged = false;
         _faulted = false;
+        _washClock = 0f;
         _rebaseCount = snapshot?.WorldRebaseCount ?? 0;
         _origin = snapshot?.WorldOriginX ?? 0;
         Array.Clear(_recentBlasts);

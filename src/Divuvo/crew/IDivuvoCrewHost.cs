@@ -45,6 +45,16 @@ internal interface IDivuvoCrewHost
     /// <summary>The host-run tools add the lit bombs the crew runs from this frame.</summary>
     void AddCrewToolHazards(DivuvoCrewDollHazards hazards);
 
+    /// <summary>The saucer's beam as drawn now (mouth, foot of the column, half width, how far on); false while off.</summary>
+    bool CrewSaucerBeam(out Vector2 mouth, out Vector2 foot, out float halfWidth, out float level);
+
+    /// <summary>A helicopter flies low over the ship: the deck point under it its rotor wash and noise reach, and how
+    /// far round it they alarm the crew; false while none is low over a deck.</summary>
+    bool CrewHelicopterLow(out Vector2 under, out float reach);
+
+    /// <summary>The plane game's aircraft dives: nose well down or falling fast.</summary>
+    bool CrewPlaneDiving { get; }
+
     /// <summary>The stored switch "Oskavi.CrewDolls.Enabled" (on when nothing is stored).</summary>
     bool ReadCrewDollsEnabled();
 

@@ -19,6 +19,7 @@ internal sealed partial class DivuvoHelicopter
         }
 
         view.Begin();
+        DrawLeftovers(view);
         float s = _heliScale;
         if (InWorld)
         {

@@ -34,6 +34,9 @@ internal sealed partial class DivuvoHelicopter
 
     internal DivuvoHelicopterControls? Controls => _controls;
 
+    /// <summary>The again key shows 1.4 s after a crash while the helicopter is still the tool in hand.</summary>
+    private bool AgainShown => _heliState == DivuvoHelicopterState.Lost && _heliLostAge >= LostButtonDelay && Wanted;
+
     internal DivuvoHelicopterSelectView? Select => _select;
 
     internal bool VideoRunning => _videoRunning;
@@ -60,7 +63,7 @@ internal sealed partial class DivuvoHelicopter
             _controlsHud = host.Hud;
             if (_controlsHud is { } hud)
             {
-                _controls = DivuvoHelicopterControls.Create(hud, () => OpenDock("heli_button"), PressAction, PressSecond, PressLeave);
+                _controls = DivuvoHelicopterControls.Create(hud, () => OpenDock("heli_button"), PressAction, PressSecond, PressLeave, PressAgain);
                 _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
                 // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
                 _select.UseClock(() => _host?.RentNowSeconds ?? 0);
@@ -73,9 +76,14 @@ internal sealed partial class DivuvoHelicopter
         long left = Rent.SecondsLeftOf(_heliKind.Id);
         if (_controls is { } controls)
         {
-            controls.Show(!host.HelicopterBarred, flying, _heliKind.HasSecondAbility);
+            controls.Show(!host.HelicopterBarred, flying, _heliKind.HasSecondAbility, AgainShown);
             controls.Label(_heliKind, left);
             controls.StepHint(_heliState == DivuvoHelicopterState.Flying && _heliActionsThisFlight == 0, frame.DeltaSeconds);
+        }
+
+        if (AgainShown && host.KeyPressed(KeyboardKey.Space))
+        {
+            PressAgain();
         }
 
         if (flying && _heliState == DivuvoHelicopterState.Flying)

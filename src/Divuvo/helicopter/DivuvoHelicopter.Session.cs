@@ -103,7 +103,7 @@ internal sealed partial class DivuvoHelicopter
         or DivuvoHelicopterState.Parked;
 
     /// <summary>The helicopter has the keys: while it is flown they fly it rather than the ship.</summary>
-    internal bool HoldsKeys => Wanted && _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving;
+    internal bool HoldsKeys => Wanted && _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Lost;
 
     /// <summary>The helicopter frame ran and showed something.</summary>
     internal bool Shown => _heliShown;
@@ -230,7 +230,7 @@ internal sealed partial class DivuvoHelicopter
 
         UpdateControls(frame);
         bool wanted = Wanted;
-        if (!wanted && _heliState == DivuvoHelicopterState.None)
+        if (!wanted && _heliState == DivuvoHelicopterState.None && !Leftovers)
         {
             if (_heliShown)
             {
@@ -267,6 +267,7 @@ internal sealed partial class DivuvoHelicopter
             RebaseIfMoved(snapshot);
             UpdateSeaLevel(snapshot, dt);
             GatherShip(snapshot);
+            UseFrame(snapshot, frame.Commands);
             if (StepLeave())
             {
                 wanted = Wanted;
@@ -274,6 +275,7 @@ internal sealed partial class DivuvoHelicopter
 
             StepState(wanted, dt);
             StepActions();
+            StepHazards(dt);
             if (dt > 0f)
             {
                 int n = Math.Clamp((int)MathF.Ceiling(dt / Substep), 1, MaxSubsteps);
@@ -283,9 +285,15 @@ internal sealed partial class DivuvoHelicopter
                 for (int i = 0; i < n; i++)
                 {
                     StepPhysics(dt / n, wind, gust);
+                    for (int w = 0; w < _heliWreckCount; w++)
+                    {
+                        StepWreck(w, dt / n, wind);
+                    }
                 }
 
                 KeepInSight(dt);
+                StepBlades(dt);
+                StepEffects(dt);
             }
 
             UpdateCamera(dt);
@@ -322,6 +330,7 @@ internal sealed partial class DivuvoHelicopter
         _heliLastOrigin = snapshot.WorldOriginX;
         _heliFrameKnown = false;
         _sea.Forget();
+        ForgetHazards();
         _heliLastWind = snapshot.WindRenderState.CurrentX / 3.6f;
         if (_heliState != DivuvoHelicopterState.None)
         {
@@ -351,6 +360,20 @@ internal sealed partial class DivuvoHelicopter
         }
 
         _heli.Rebase(offset);
+        for (int i = 0; i < _heliWreckCount; i++)
+        {
+            _heliWrecks[i]!.Rebase(offset);
+        }
+
+        for (int i = 0; i < _heliBladeCount; i++)
+        {
+            _heliBlades[i].Position.X += offset;
+        }
+
+        for (int i = 0; i < _heliDotCount; i++)
+        {
+            _heliDots[i].Position.X += offset;
+        }
         _heliParkedAt.X += offset;
         _heliArriveTarget.X += offset;
         _heliShipCentre.X += offset;
@@ -419,7 +442,7 @@ internal sealed partial class DivuvoHelicopter
                 _heliTop[cell] = p.Y;
             }
 
-            if (InWorld && MathF.Abs(p.X - at.X) < reach && MathF.Abs(p.Y - at.Y) < reach)
+            if ((InWorld && MathF.Abs(p.X - at.X) < reach && MathF.Abs(p.Y - at.Y) < reach) || NearWreck(p, reach))
             {
                 if (_heliSolidCount == _heliSolid.Length)
                 {
@@ -429,6 +452,21 @@ internal sealed partial class DivuvoHelicopter
                 _heliSolid[_heliSolidCount++] = p;
             }
         }
+    }
+
+    /// <summary>Wrecks sense the ship as the helicopter does, within the same reach of their centres.</summary>
+    private bool NearWreck(Vector2 p, float reach)
+    {
+        for (int i = 0; i < _heliWreckCount; i++)
+        {
+            Vector2 w = _heliWrecks[i]!.Position;
+            if (MathF.Abs(p.X - w.X) < reach && MathF.Abs(p.Y - w.Y) < reach)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The highest solid ship point in the metre of <paramref name="x"/>, minus infinity where there is none.</summary>
@@ -507,7 +545,14 @@ internal sealed partial class DivuvoHelicopter
         switch (_heliState)
         {
             case DivuvoHelicopterState.None:
-                if (wanted && Available && _realTime - _heliShownSince > SpawnDelaySeconds)
+                if (wanted && _heliCrashPending)
+                {
+                    // Picked again after a crash: a new helicopter is asked for at once.
+                    _heliState = DivuvoHelicopterState.Lost;
+                    _heliLostAge = LostButtonDelay;
+                    AgainPressed();
+                }
+                else if (wanted && Available && _realTime - _heliShownSince > SpawnDelaySeconds)
                 {
                     Spawn();
                 }
@@ -551,7 +596,14 @@ internal sealed partial class DivuvoHelicopter
 
                 break;
             case DivuvoHelicopterState.Lost:
-                if (!wanted)
+                _heliLostAge += dt;
+                int again = _againPresses;
+                _againPresses = 0;
+                if (wanted && again > 0 && _heliLostAge > 0.3f)
+                {
+                    AgainPressed();
+                }
+                else if (!wanted)
                 {
                     _heliState = DivuvoHelicopterState.None;
                 }
@@ -603,8 +655,9 @@ internal sealed partial class DivuvoHelicopter
         _heliState = DivuvoHelicopterState.Arriving;
         _heliBoxSlackLeft = _heliBoxSlackRight = 0f;
         _heliAge = 0f;
-        _actionPresses = _secondPresses = 0;
+        _actionPresses = _secondPresses = _againPresses = 0;
         _heliActionsThisFlight = 0;
+        ResetLives();
         _heliSpawns++;
         _heliTraceUntil = _realTime + 20.0;
         _heliTraceNext = 0;
@@ -741,6 +794,12 @@ internal sealed partial class DivuvoHelicopter
         }
 
         _heli.Step(h, Stick(), _heliSpeedScale, Limits(), wind, gust, 0f, 0f);
+        _heli.Velocity += _heliTornadoPull * h;
+        Collide();
+        if (_heliState != DivuvoHelicopterState.Lost)
+        {
+            TouchSea();
+        }
     }
 
     private Vector2 KeyboardStick() => _host is { } host
@@ -887,7 +946,7 @@ internal sealed partial class DivuvoHelicopter
             }
         }
 
-        _heliAudio.Update(hum, _heli.RotorRate, fire: false, whirl: false, held: dt <= 0f, MathF.Max(frameSeconds, dt));
+        _heliAudio.Update(hum, _heli.RotorRate, fire: WreckBurning, whirl: false, held: dt <= 0f, MathF.Max(frameSeconds, dt));
     }
 
     /// <summary>The presence level the rotor eases to: 1 in view (0.6 parked), fading over 0.6 of the half width

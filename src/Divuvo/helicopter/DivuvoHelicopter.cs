@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tools;
+using Divuvo.Engine.Graphics;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
@@ -24,21 +25,30 @@ internal sealed partial class DivuvoHelicopter
     {
     }
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    /// <summary>One particle of the pool.</summary>
     private struct HeliDot
     {
+        public HeliParticle Kind;
+        public Vector2 Position, Velocity;
+        public float Age, Life, Size0, Size1;
+        public Color32 Colour;
     }
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    /// <summary>One thrown rotor or tail blade (or dome shard): it flies, swims, or rests on a deck.</summary>
     private struct HeliBlade
     {
+        public bool Tail, Right, Wet, Resting, Shard;
+        public Vector2 Position, Velocity;
+        public float Angle, Spin, Age, Under, Scale;
+        public byte Piece;
+        public sbyte Face;
     }
 
     private readonly int _heliScaleOption = 1;
     private float _heliScale = 1f;
     private float _heliSpeedScale = 1f;
     private int _heliLeaveSide = 1;
-    private readonly DivuvoHelicopterWreck[] _heliWrecks = new DivuvoHelicopterWreck[6];
+    private readonly DivuvoHelicopterWreck?[] _heliWrecks = new DivuvoHelicopterWreck?[6];
     private readonly HeliCargo[] _heliCargo = new HeliCargo[8];
     private readonly HeliDot[] _heliDots = new HeliDot[760];
     private readonly HeliBlade[] _heliBlades = new HeliBlade[40];
@@ -80,7 +90,7 @@ internal sealed partial class DivuvoHelicopter
     private readonly int[] _heliClawParents = [];
     private readonly int[] _heliClawSizes = [];
     private readonly bool[] _heliClawHeld = [];
-    private readonly string _heliLastCrash = string.Empty;
+    private string _heliLastCrash = string.Empty;
     private readonly ulong _heliClawTopology = ulong.MaxValue;
 #pragma warning restore CS0414
 

@@ -74,6 +74,10 @@ internal interface IDivuvoHelicopterHost
     /// <summary>A parcel falls from a world point with the helicopter's velocity (false when the world refuses it).</summary>
     bool DropParcel(Vector2 world, Vector2 velocity);
 
+    /// <summary>The pilot of a crashed helicopter bails out: one crew doll dropped at a world point (false without a
+    /// crew world or with dolls switched off).</summary>
+    bool DropPilot(Vector2 at, Vector2 velocity);
+
     /// <summary>The HUD the helicopter's buttons and dock live in, or null while none is installed.</summary>
     Hud.DivuvoHudView? Hud { get; }
 

@@ -153,8 +153,8 @@ public sealed class ShipyardShips
         return new DivuvoPngFileTexture(ShipyardPng.Encode(rgba, w, h), w, h);
     }
 
-    /// <summary>A drawn ship wears at sea the pictures the wheel editor shows it in (its hull's paint and each part's
-    /// colour), laid over its cells in the editor's order; the pictures are taken here, on the main thread, and
+    /// <summary>A drawn ship wears at sea the pictures the wheel editor shows it in (its hull's paint, its name on the
+    /// side and each part's colour), laid over its cells in the editor's order; the pictures are taken here, on the main thread, and
     /// laid on the worker.</summary>
     private static List<Layer> DrawnLayers(ShipyardGrid grid)
     {
@@ -173,6 +173,10 @@ public sealed class ShipyardShips
 
             ShipyardPlaced? placed = item.Part >= 0 ? d.Parts[item.Part] : null;
             layers.Add(new Layer(sprite, placed?.Flip ?? false, placed?.Paint ?? 0, item.X, item.Y, item.W, item.H));
+            if (item == layout.Hull && ShipyardDesigns.NameOn(grid, layout) is { Sprite.Px: not null } name)
+            {
+                layers.Add(new Layer(name.Sprite, false, 0, name.X, name.Y, name.W, name.H));
+            }
         }
 
         return layers;

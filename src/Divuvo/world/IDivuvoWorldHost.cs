@@ -133,6 +133,12 @@ internal interface IDivuvoWorldHost
     /// <summary>The world's gravity as a share of the sea's.</summary>
     float GravityShare { get; }
 
+    /// <summary>The HUD keys a meteor's flight should not run behind, measured now; none without the main HUD.</summary>
+    void MeasureMeteorHudBlocks(DivuvoMeteorHudBlocks blocks) => blocks.Clear();
+
+    /// <summary>The straight path from start to target meets a hull more than a metre before the target.</summary>
+    bool MeteorCrossesHull(Vector2 start, Vector2 target) => false;
+
     /// <summary>The world tool input has a camera to aim with.</summary>
     bool HasCamera { get; }
 

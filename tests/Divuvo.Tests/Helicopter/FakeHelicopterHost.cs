@@ -74,6 +74,10 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public bool DropParcel(Vector2 world, Vector2 velocity) => false;
 
+    public bool DropPilot(Vector2 at, Vector2 velocity) => ++Pilots > 0;
+
+    public int Pilots { get; private set; }
+
     public DivuvoHudView? Hud => null;
 
     /// <summary>The analytics rows sent, each as its name and its values by key.</summary>

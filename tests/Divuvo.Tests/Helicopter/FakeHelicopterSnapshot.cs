@@ -37,4 +37,11 @@ internal sealed class FakeHelicopterSnapshot : IDivuvoSnapshotView
     public ShipRenderVertex[] ShipRenderVertices => Points;
 
     public OceanDetailedSlice[] OceanDetailedSlices => _slices;
+
+    /// <summary>The blasts the simulation draws this frame.</summary>
+    public ExplosionRenderSpec[] Blasts { get; set; } = [];
+
+    public ExplosionRenderSpec[] ExplosionRenderSpecs => Blasts;
+
+    public VfxStreamInfo VfxStreamInfo => new() { ExplosionCount = (uint)Blasts.Length };
 }

@@ -4,7 +4,7 @@ using Divuvo.Helicopter;
 namespace Divuvo.Tests.Helicopter;
 
 /// <summary>Where the helicopter's buttons go, as shares of the HUD's root: the action disc square on screen above the
-/// Tools button, raised for its caption when a second ability shows, the second disc smaller to its left, caption
+/// bottom bar just left of the Tools button (whose column holds the quick tools), raised for its caption when a second ability shows, the second disc smaller to its left, caption
 /// plates under the discs and the leave button left of the leftmost disc.</summary>
 public sealed class HelicopterButtonPlaceTests
 {
@@ -21,12 +21,12 @@ public sealed class HelicopterButtonPlaceTests
     [InlineData(0.1f, 0.16f)]
     [InlineData(0.05f, 0.12f)]
     [InlineData(0.2f, 0.24f)]
-    public void TheDiscIsSquareOnScreenJustAboveTheToolsButton(float toolsHeight, float discHeight)
+    public void TheDiscIsSquareOnScreenJustAboveTheBarLeftOfTheToolsButton(float toolsHeight, float discHeight)
     {
         var tools = new UiRect(0.85f, 0.02f, 0.1f, toolsHeight);
         UiRect disc = DivuvoHelicopterPlacement.Disc(tools, 1280f, 720f);
         float width = discHeight * 720f / 1280f;
-        Same(new UiRect(0.95f - width, 0.02f + toolsHeight + 0.016f, width, discHeight), disc);
+        Same(new UiRect(0.85f - 0.01f - width, 0.02f + toolsHeight + 0.016f, width, discHeight), disc);
         Assert.Equal(disc.Width * 1280f, disc.Height * 720f, 2);
     }
 

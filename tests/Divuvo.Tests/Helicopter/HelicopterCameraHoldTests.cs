@@ -1,8 +1,9 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Framing;
 using Divuvo.Helicopter;
 using Divuvo.Host;
+
+using static Divuvo.Tests.Helicopter.HelicopterFrames;
 
 namespace Divuvo.Tests.Helicopter;
 
@@ -10,8 +11,6 @@ namespace Divuvo.Tests.Helicopter;
 /// frames together for 0.15 s, and gives it back only below 1.8 frames for 0.6 s.</summary>
 public sealed class HelicopterCameraHoldTests
 {
-    private const float FrameSeconds = 1f / 60f;
-
     [Theory]
     [InlineData(1.7f, false, false)]
     [InlineData(1.7f, true, false)]
@@ -108,25 +107,5 @@ public sealed class HelicopterCameraHoldTests
         Assert.Equal(-1, RunUntil(heli, host, snapshot, () => heli.CameraTakes, 60));
         host.CameraFollowsShip = true;
         Assert.True(RunUntil(heli, host, snapshot, () => heli.CameraTakes, 60) > 0, heli.DescribeCamera());
-    }
-
-    private static int RunUntil(DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, Func<bool> done, int limit)
-    {
-        for (int i = 1; i <= limit; i++)
-        {
-            host.SimulationSeconds += FrameSeconds;
-            host.FrameCount++;
-            heli.Frame(new DivuvoFeatureFrame
-            {
-                Clock = host.SimulationSeconds, DeltaSeconds = FrameSeconds, Framing = new DivuvoCameraFraming(0f, 20f, 160f, 90f),
-                Snapshot = snapshot, Commands = null,
-            });
-            if (done())
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 }

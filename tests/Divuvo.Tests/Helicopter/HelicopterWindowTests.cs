@@ -235,10 +235,11 @@ public sealed class HelicopterWindowTests
         DivuvoHelicopterControls controls = heli.Controls!;
         Assert.True(controls.Stick.GameObject.ActiveInHierarchy, "the stick's area shows while it flies");
 
-        // The action disc stands right-aligned just above the Tools button, the leave button to its left.
+        // The action disc stands above the bottom bar just left of the Tools button's column, the leave button to its left.
         Vector2 tools = HudPointer.Centre(hud.MainView!.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.Tools)!);
         Vector2 action = HudPointer.Centre(controls.ActionButton), leave = HudPointer.Centre(controls.LeaveButton);
         Assert.True(action.Y > tools.Y, "above the Tools button");
+        Assert.True(action.X < tools.X, "clear of the quick tools over the Tools button");
         Assert.True(leave.X < action.X, "leave left of the action");
         Assert.True(controls.Placed.Action.Width > 0f);
 
@@ -258,5 +259,32 @@ public sealed class HelicopterWindowTests
         harness.App.RunFrame();
         Assert.False(controls.Stick.Held);
         Assert.True(heli.Flight.Position.X > startX + 5f, "flown right by the stick: " + startX + " to " + heli.Flight.Position.X);
+    }
+
+    [HostWindowFact]
+    public void BroughtDownItLeavesAWreckAndItsPilotAndTheAgainKeyBringsANewOne()
+    {
+        using var capture = Log.Capture();
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.StartOf("dostavka", 3600);
+        host.SelectTool(DivuvoToolSelection.Helicopter);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
+        harness.App.RunFrames(30);
+
+        // The megalodon's leap calls this entry point.
+        heli.Crash("darazodoz");
+        Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
+        Assert.Equal((1, 3), (heli.WreckCount, heli.BladeCount));
+        harness.App.RunFrames(20);
+        Assert.True(heli.View!.MainQuadsLastFrame > 3, "the wreck and its blades are drawn");
+        window.ShotIfKept("helicopter wreck");
+        Assert.True(RunUntil(harness, () => heli.Controls!.AgainButton.GameObject.ActiveInHierarchy, 3 * 60) > 0, "the again key shows after the crash");
+        pointer.Click(heli.Controls!.AgainButton.Button!);
+        harness.App.RunFrames(2);
+        Assert.Equal(DivuvoHelicopterState.Arriving, heli.State);
+        Assert.Equal(2, heli.LivesLeft);
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI_RENT again n=1 verdict=grace", StringComparison.Ordinal));
     }
 }

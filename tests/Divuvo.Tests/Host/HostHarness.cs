@@ -44,6 +44,9 @@ internal sealed class HostHarness : IDisposable
         // Every Try again counts toward the rate-us and share asks, whose windows would cover the game in the tests that
         // play several; their own tests offer them.
         Host.SetPromptsOffered(false);
+        // A first Try again would bring the rent path's newcomer window and hold the restart for an answer; the offers'
+        // own tests offer them.
+        Host.SetRentOffersOffered(false);
         // With no dialog the check would wait for an answer forever; the tests of that wait hold it themselves.
         Host.ConnectivityMayReachOut = static () => true;
         // The drawn loading screen would cover the world for its warm-up and fade; its own tests turn it on.

@@ -10,8 +10,8 @@ public sealed class RentalsStartingValueTests
     public void RentalsStartAtTheirStartingValues() => HostFeatureObjectStartingValues.Check(f => new (string, object?, Expect)[]
     {
         ("heli last again verdict", f.Rentals.HeliLastAgainVerdict, Expect.Text("none")),
-        ("rent offer kind", f.Rentals.OfferKind, Expect.Named("Day")),
-        ("rent path ships", f.Rentals.RentPathShips, Expect.List(0)),
+        ("rent offer kind", f.RentOffer.Kind, Expect.Named("Day")),
+        ("rent path ships", f.RentOffer.PathShips, Expect.List(0)),
         ("ship rent wait limit", f.Rentals.ShipRentWaitLimit, Expect.Number(10)),
         ("tool rent tool", f.Rentals.ToolRentTool, Expect.Named("Smash")),
         ("heli rent from", f.Rentals.HeliRentFrom, Expect.Text("")),
@@ -22,9 +22,9 @@ public sealed class RentalsStartingValueTests
         ("dudazud last window at", f.Rentals.DudazudLastWindowAt, Expect.NaN),
         ("dudazud opened at", f.Rentals.DudazudOpenedAt, Expect.NaN),
         ("rent offer clock start", f.Rentals.RentOfferClockStart, Expect.NaN),
-        ("rent offer last no at", f.Rentals.RentOfferLastNoAt, Expect.NaN),
+        ("rent offer last no at", f.RentOffer.LastNoAt, Expect.NaN),
         ("rent offer pause from", f.Rentals.RentOfferPauseFrom, Expect.NaN),
-        ("rent offer opened at", f.Rentals.RentOfferOpenedAt, Expect.NaN),
+        ("rent offer opened at", f.RentOffer.OpenedAt, Expect.NaN),
         ("tool rent opened at", f.Rentals.ToolRentOpenedAt, Expect.NaN),
         ("dudazud pending at", f.Rentals.DudazudPendingAt, Expect.Number(-1)),
         ("dudazud place wanted at", f.Rentals.DudazudPlaceWantedAt, Expect.Number(-1)),

@@ -77,6 +77,22 @@ public class ShipyardShipsTests
         Assert.True(Redder(painted, w, side) > Redder(plain, w, side) + 60, "the hull's side is painted red at sea");
         Assert.True(Bluer(painted, w, bottom) > Bluer(plain, w, bottom) + 30, "the hull's bottom is painted blue at sea");
         Assert.True(Bright(painted, w, house) < Bright(plain, w, house) - 60, "the part painted black is dark at sea");
+
+        // The name on the side goes to sea with the ship.
+        ShipyardItem name = ShipyardDesigns.NameOn(work.G, work.Layout())!;
+        var letters = At(name.X + name.W / 2, name.Y + name.H / 2);
+        work.G.Name = " ";
+        (byte[] nameless, _, _, _) = Picture(ships, work.G, "shipyard-test-paint");
+        int differ = 0;
+        for (int y = letters.Y - 8; y <= letters.Y + 8; y++)
+        {
+            for (int x = letters.X - 40; x <= letters.X + 40; x++)
+            {
+                differ += Bright(painted, w, (x, y)) != Bright(nameless, w, (x, y)) ? 1 : 0;
+            }
+        }
+
+        Assert.True(differ > 100, $"the name shows on the hull at sea ({differ} pixels differ)");
         Assert.NotNull(first.Exterior);
     }
 

@@ -4,20 +4,13 @@ using Divuvo.Tools;
 namespace Divuvo.Docks;
 
 /// <summary>
-/// The rentals of ships, the helicopter and tools, the dudazud offers and the rent offer: what they hold before any
+/// The rentals of ships, the helicopter and tools, and the dudazud offers: what they hold before any
 /// of them opened. The offers' own windows arrive with their features; the dudazud's timing starts on the first frame
 /// of play.
 /// </summary>
 internal sealed class DivuvoRentals
 {
-    internal enum RentOfferKind
-    {
-        Day = 0,
-    }
-
     private readonly string _heliLastAgainVerdict = "none";
-    private readonly RentOfferKind _rentOfferKind = RentOfferKind.Day;
-    private readonly List<DivuvoRentPathShip> _rentPathShips = new();
     private readonly int _shipRentWaitLimit = 10;
     private readonly DivuvoToolSelection _toolRentTool = DivuvoToolSelection.Smash;
     private readonly string _heliRentFrom = string.Empty;
@@ -28,18 +21,12 @@ internal sealed class DivuvoRentals
     private readonly double _dudazudLastWindowAt = double.NaN;
     private readonly double _dudazudOpenedAt = double.NaN;
     private readonly float _rentOfferClockStart = float.NaN;
-    private readonly double _rentOfferLastNoAt = double.NaN;
     private readonly float _rentOfferPauseFrom = float.NaN;
-    private readonly double _rentOfferOpenedAt = double.NaN;
     private readonly double _toolRentOpenedAt = double.NaN;
     private readonly float _dudazudPendingAt = -1f;
     private readonly float _dudazudPlaceWantedAt = -1f;
 
     internal string HeliLastAgainVerdict => _heliLastAgainVerdict;
-
-    internal RentOfferKind OfferKind => _rentOfferKind;
-
-    internal List<DivuvoRentPathShip> RentPathShips => _rentPathShips;
 
     internal int ShipRentWaitLimit => _shipRentWaitLimit;
 
@@ -62,11 +49,7 @@ internal sealed class DivuvoRentals
 
     internal float RentOfferClockStart => _rentOfferClockStart;
 
-    internal double RentOfferLastNoAt => _rentOfferLastNoAt;
-
     internal float RentOfferPauseFrom => _rentOfferPauseFrom;
-
-    internal double RentOfferOpenedAt => _rentOfferOpenedAt;
 
     internal double ToolRentOpenedAt => _toolRentOpenedAt;
 

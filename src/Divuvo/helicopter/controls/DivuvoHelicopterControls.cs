@@ -26,9 +26,9 @@ internal sealed class DivuvoHelicopterControls
     private readonly RectTransform _root;
     private readonly DivuvoHudView _hud;
     private readonly DivuvoHelicopterStick _stick;
-    private readonly DivuvoHudButtonView _call, _action, _second, _leave;
+    private readonly DivuvoHudButtonView _call, _action, _second, _leave, _again;
     private readonly Image _hint;
-    private UiRect _actionPlaced, _secondPlaced, _leavePlaced;
+    private UiRect _actionPlaced, _secondPlaced, _leavePlaced, _againPlaced;
     private float _hintWait, _hintClock;
     private bool _flying, _secondShown;
     private readonly TextLabel _callClock;
@@ -38,8 +38,9 @@ internal sealed class DivuvoHelicopterControls
     private string? _labelLanguage;
 
     private DivuvoHelicopterControls(DivuvoHudView hud, RectTransform root, DivuvoHelicopterStick stick, DivuvoHudButtonView call, TextLabel callClock,
-        DivuvoHudButtonView action, DivuvoHudButtonView second, DivuvoHudButtonView leave, Image hint)
+        DivuvoHudButtonView action, DivuvoHudButtonView second, DivuvoHudButtonView leave, DivuvoHudButtonView again, Image hint)
     {
+        _again = again;
         _hint = hint;
         _hud = hud;
         _root = root;
@@ -59,6 +60,9 @@ internal sealed class DivuvoHelicopterControls
 
     public DivuvoHudButtonView LeaveButton => _leave;
 
+    /// <summary>"New helicopter" after a crash.</summary>
+    public DivuvoHudButtonView AgainButton => _again;
+
     public DivuvoHelicopterStick Stick => _stick;
 
     /// <summary>The on-screen stick's value while the helicopter flies (the keys win when they ask for more).</summary>
@@ -67,7 +71,7 @@ internal sealed class DivuvoHelicopterControls
     /// <summary>Where the action, second and leave buttons were last put, as shares of the HUD's root.</summary>
     public (UiRect Action, UiRect Second, UiRect Leave) Placed => (_actionPlaced, _secondPlaced, _leavePlaced);
 
-    public static DivuvoHelicopterControls Create(DivuvoHudView hud, Action call, Action action, Action second, Action leave)
+    public static DivuvoHelicopterControls Create(DivuvoHudView hud, Action call, Action action, Action second, Action leave, Action again)
     {
         RectTransform parent = hud.DynamicRoot ?? hud.Router?.PopupHost ?? throw new InvalidOperationException("HUD has no root for the helicopter's buttons");
         RectTransform root = DivuvoHudUi.Stretch("Helicopter Controls", parent);
@@ -90,18 +94,21 @@ internal sealed class DivuvoHelicopterControls
         DivuvoHudButtonView actionKey = Key("Helicopter Action", new Vector2(1f, 0.3f), new Vector2(-196f, 0f), new Vector2(150f, 96f), "", action);
         DivuvoHudButtonView secondKey = Key("Helicopter Second", new Vector2(1f, 0.3f), new Vector2(-362f, 0f), new Vector2(130f, 80f), "", second);
         DivuvoHudButtonView leaveKey = Key("Helicopter Leave", new Vector2(1f, 0.46f), new Vector2(-18f, 0f), new Vector2(150f, 60f), ReferenceUiText.T("heli_leave"), leave);
+        DivuvoHudButtonView againKey = Key("Helicopter Again", new Vector2(1f, 0.3f), new Vector2(-196f, 0f), new Vector2(190f, 80f),
+            ReferenceUiText.T("heli_again") + "\n[Space]", again);
         Image hint = DivuvoHudUi.Picture(DivuvoHudUi.Stretch("Helicopter Action Hint", (RectTransform)actionKey.Transform), DivuvoHelicopterSprites.HintRing,
             UiColor.White);
         hint.PreserveAspect = false;
         hint.Enabled = false;
-        var controls = new DivuvoHelicopterControls(hud, root, stick, callKey, clock, actionKey, secondKey, leaveKey, hint);
-        controls.Show(false, false, false);
+        var controls = new DivuvoHelicopterControls(hud, root, stick, callKey, clock, actionKey, secondKey, leaveKey, againKey, hint);
+        controls.Show(false, false, false, false);
         return controls;
     }
 
     /// <summary>What shows this frame: the call button, the flight's stick and buttons and the second ability's.</summary>
-    public void Show(bool call, bool flying, bool second)
+    public void Show(bool call, bool flying, bool second, bool again)
     {
+        SetShown(_again, again);
         SetShown(_call, call);
         if (_callClock.GameObject.ActiveSelf != call)
         {
@@ -130,7 +137,7 @@ internal sealed class DivuvoHelicopterControls
         SetShown(_action, flying);
         SetShown(_leave, flying);
         SetShown(_second, _secondShown);
-        if (flying)
+        if (flying || again)
         {
             PlaceButtons();
         }
@@ -148,6 +155,14 @@ internal sealed class DivuvoHelicopterControls
         }
 
         UiRect disc = DivuvoHelicopterPlacement.Disc(share, root.Width, root.Height);
+        if (!_flying)
+        {
+            // After a crash the again capsule takes the action disc's place, grown to the left for its words.
+            UiRect capsule = new(disc.X + disc.Width - (2.2f * disc.Width), disc.Y + (0.2f * disc.Height), 2.2f * disc.Width, 0.6f * disc.Height);
+            Put(_again, capsule, ref _againPlaced);
+            return;
+        }
+
         UiRect first = _secondShown ? DivuvoHelicopterPlacement.PairFirst(disc) : disc;
         UiRect second = _secondShown ? DivuvoHelicopterPlacement.Second(first) : default;
         UiRect leave = DivuvoHelicopterPlacement.Leave(_secondShown ? second : first, first, DivuvoHelicopterPlacement.LeaveSize(share, root.Width, root.Height));

@@ -4,14 +4,15 @@ namespace Divuvo.Helicopter;
 
 /// <summary>
 /// Where the helicopter's buttons go, as shares of the HUD's root (x from its left, y from its bottom): the action
-/// disc square on screen just above the Tools button and right-aligned with it, raised to make room for the caption
+/// disc square on screen just above the bottom bar, its right edge a small gap left of the Tools button (the column of
+/// quick tools stands over the Tools button itself), raised to make room for the caption
 /// plates when a second ability shows, the second disc smaller to its left, a caption plate under each disc, and the
 /// leave button left of the leftmost disc, centred on the first disc's height.
 /// </summary>
 public static class DivuvoHelicopterPlacement
 {
     public const float SecondShare = 0.72f, CaptionShare = 0.3f, CaptionGap = 0.04f, CaptionWidth = 1.2f, PairGap = 0.3f;
-    public const float AboveTools = 0.016f;
+    public const float AboveTools = 0.016f, BesideTools = 0.01f;
 
     /// <summary>The action disc, square on a root of <paramref name="rootWidth"/> by <paramref name="rootHeight"/>
     /// pixels, 1.6 Tools buttons high within 0.12..0.24 of the root's height.</summary>
@@ -19,7 +20,7 @@ public static class DivuvoHelicopterPlacement
     {
         float h = Math.Clamp(tools.Height * 1.6f, 0.12f, 0.24f);
         float w = h * rootHeight / rootWidth;
-        return new UiRect(tools.X + tools.Width - w, tools.Y + tools.Height + AboveTools, w, h);
+        return new UiRect(tools.X - BesideTools - w, tools.Y + tools.Height + AboveTools, w, h);
     }
 
     /// <summary>The first disc raised by the caption plate under it when the pair shows.</summary>

@@ -97,7 +97,7 @@ public sealed partial class DivuvoHost
     /// request is refused: the load under way already brings a fresh session.</summary>
     public void RequestRestart(string reason)
     {
-        if (PlaneRestartAsked(reason))
+        if (PlaneRestartAsked(reason) || _features.RentOffer.IgnoresRestart(reason))
         {
             return;
         }
@@ -107,6 +107,11 @@ public sealed partial class DivuvoHost
         if (_state == AppState.Loading)
         {
             _refusedRestartCount++;
+            return;
+        }
+
+        if (_features.RentOffer.TryTakeRestart(reason))
+        {
             return;
         }
 

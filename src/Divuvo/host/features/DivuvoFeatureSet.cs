@@ -196,6 +196,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoRentWindow RentWindow { get; }
     public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShipDock ShipDock { get; }
+
+    /// <summary>The rent windows a restart may bring (the rent path's and the day offer).</summary>
+    internal DivuvoRentOfferFlow RentOffer { get; }
     public DivuvoShipRentFlow ShipRent { get; }
 
 
@@ -373,6 +376,8 @@ internal sealed class DivuvoFeatureSet
 
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
+        // Crew dolls: the airliner's passengers board its cabin as it is laid out each round.
+        PlaneMode.CabinReady += CrewDolls.BoardCabin;
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools);
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
         Helicopter = new DivuvoHelicopter(host);
@@ -397,6 +402,7 @@ internal sealed class DivuvoFeatureSet
         WorldRent = new DivuvoWorldRentFlow(host);
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
+        RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>

@@ -60,17 +60,7 @@ public static partial class DivuvoHudTemplateBuilder
         TextLabel empty = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Empty", overlay, new Vector2(0.2f, 0.4f), new Vector2(0.8f, 0.5f)),
             DivuvoReferenceCatalogText.T("empty_tools"), 32f, Secondary);
 
-        RectTransform pager = DivuvoHudUi.BottomBand("Pager", overlay, 0.3f, 0.7f, 14f, 64f);
-        DivuvoHudUi.Row(pager, 12f, new RectPadding(0, 0, 0, 0));
-        RectTransform previousRect = DivuvoHudUi.Rect("Previous", pager);
-        DivuvoHudUi.Element(previousRect, 120f, 200f, 1f);
-        Button previous = DivuvoHudUi.Key(previousRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Previous), null).Button!;
-        RectTransform pageRect = DivuvoHudUi.Rect("Page", pager);
-        DivuvoHudUi.Element(pageRect, 160f, 240f, 1f);
-        TextLabel pageLabel = DivuvoHudUi.Label(pageRect, string.Empty, 26f, Secondary);
-        RectTransform nextRect = DivuvoHudUi.Rect("Next", pager);
-        DivuvoHudUi.Element(nextRect, 120f, 200f, 1f);
-        Button next = DivuvoHudUi.Key(nextRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Next), null).Button!;
+        Button previous = PagePager(overlay, out TextLabel pageLabel, out Button next);
         RectTransform doneRect = DivuvoHudUi.BottomBand("Done", overlay, 0.78f, 0.97f, 14f, 64f);
         Button done = DivuvoHudUi.Key(doneRect, null, DivuvoReferenceCatalogText.T("done"), 24f, 20f).Button!;
 

@@ -57,6 +57,16 @@ public static partial class DivuvoHudTemplateBuilder
         TextLabel empty = DivuvoHudUi.Label(emptyRect, DivuvoReferenceCatalogText.T("empty_tools"), 32f, Secondary);
 
         // Pager at the bottom.
+        Button previous = PagePager(page, out TextLabel pageLabel, out Button next);
+
+        view.ConfigureReferences(cells, search, count, pageLabel, empty, all, favorites, recent, structure, water, bombs, energy, npc, previous, next);
+        BuildQuickSlotChooser(page, view);
+        return view;
+    }
+
+    /// <summary>A page's pager along its bottom middle: previous, the page label and next.</summary>
+    internal static Button PagePager(RectTransform page, out TextLabel pageLabel, out Button next)
+    {
         RectTransform pager = DivuvoHudUi.BottomBand("Pager", page, 0.3f, 0.7f, 14f, 64f);
         DivuvoHudUi.Row(pager, 12f, new RectPadding(0, 0, 0, 0));
         RectTransform previousRect = DivuvoHudUi.Rect("Previous", pager);
@@ -64,14 +74,11 @@ public static partial class DivuvoHudTemplateBuilder
         Button previous = DivuvoHudUi.Key(previousRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Previous), null).Button!;
         RectTransform pageRect = DivuvoHudUi.Rect("Page", pager);
         DivuvoHudUi.Element(pageRect, 160f, 240f, 1f);
-        TextLabel pageLabel = DivuvoHudUi.Label(pageRect, string.Empty, 26f, Secondary);
+        pageLabel = DivuvoHudUi.Label(pageRect, string.Empty, 26f, Secondary);
         RectTransform nextRect = DivuvoHudUi.Rect("Next", pager);
         DivuvoHudUi.Element(nextRect, 120f, 200f, 1f);
-        Button next = DivuvoHudUi.Key(nextRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Next), null).Button!;
-
-        view.ConfigureReferences(cells, search, count, pageLabel, empty, all, favorites, recent, structure, water, bombs, energy, npc, previous, next);
-        BuildQuickSlotChooser(page, view);
-        return view;
+        next = DivuvoHudUi.Key(nextRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Next), null).Button!;
+        return previous;
     }
 
     private static DivuvoHudToolCellView ToolCell(RectTransform grid, int index, out DivuvoHudCellView baked)

@@ -72,6 +72,9 @@ internal sealed partial class DivuvoAdsFlow
     /// <summary>The restart's ad verdict, for the restart's analytics.</summary>
     internal void NoteRestartDecision(DivuvoAdDenyReason verdict) => _adsRestartDecision = verdict;
 
+    /// <summary>The verdict for an interstitial at the current restart (None: one is due).</summary>
+    internal DivuvoAdDenyReason RestartDecision => _adsRestartDecision;
+
     /// <summary>The after-ad mark taken by the ship load that follows the ad, with the ad's view time.</summary>
     internal bool TakeAfterAdForLoad(out double viewMs)
     {

@@ -25,6 +25,9 @@ internal sealed class DivuvoAnalyticsWorldObserver
         public int Sinks;
         public int ToolUses;
         public int WorldEvents;
+        public int KrakenFights;
+        public int KrakenWon;
+        public int KrakenLost;
         public int DarazodozFights;
     }
 
@@ -116,6 +119,29 @@ internal sealed class DivuvoAnalyticsWorldObserver
         }
     }
 
+    /// <summary>A kraken result during the stay: a waking or a call is a fight, a repel is won, a lost ship, a take
+    /// or a torn hull is lost.</summary>
+    public void CountKraken(string? result)
+    {
+        if (!_stay.Active || result is null)
+        {
+            return;
+        }
+
+        switch (result)
+        {
+            case "woke" or "called":
+                _stay.KrakenFights++;
+                break;
+            case "repelled":
+                _stay.KrakenWon++;
+                break;
+            case "lost" or "taken" or "taken_own" or "halved":
+                _stay.KrakenLost++;
+                break;
+        }
+    }
+
     /// <summary>The loaded ship sank during the stay.</summary>
     public void CountSink()
     {
@@ -147,9 +173,9 @@ internal sealed class DivuvoAnalyticsWorldObserver
                 .Set("sinks", stay.Sinks)
                 .Set("tool_uses", stay.ToolUses)
                 .Set("world_events", stay.WorldEvents)
-                .Set("kraken_n", 0)
-                .Set("kraken_won", 0)
-                .Set("kraken_lost", 0)
+                .Set("kraken_n", stay.KrakenFights)
+                .Set("kraken_won", stay.KrakenWon)
+                .Set("kraken_lost", stay.KrakenLost)
                 .Set("darazodoz_n", stay.DarazodozFights)
                 .Set("sea_events", 0)
                 .Set("access", string.IsNullOrEmpty(stay.Access) ? "free" : stay.Access)

@@ -1,3 +1,4 @@
+using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Draw.Drawn;
 
 namespace Divuvo.Shipyard.Model;
@@ -35,6 +36,39 @@ public static class ShipyardDesigns
     public static bool HasFleetDesign(string? style) => false;
 
     public static ShipyardDesign? FleetDesign(string style, int width) => null;
+
+    /// <summary>The ship's name painted on its drawn hull near the bow, as an item over the hull (part -1); none
+    /// without a layout, a hull, a drawn hull or a name.</summary>
+    public static ShipyardItem? NameOn(ShipyardGrid? grid, ShipyardLayout? layout)
+    {
+        if (grid is null || layout?.Hull is not { Sprite.Def.id: { } hullId } hull || string.IsNullOrWhiteSpace(grid.Name)
+            || !ShipyardDrawn.Is(hullId) || ShipyardDrawn.Name(hullId, grid.Name, NameInk(hull)) is not { } mark)
+        {
+            return null;
+        }
+
+        ShipyardSprite s = mark.Sprite;
+        float ppc = s.Ppc > 0 ? s.Ppc : 16;
+        return new ShipyardItem
+        {
+            Sprite = s,
+            Part = -1,
+            Floor = -1,
+            Supported = true,
+            X = hull.X + mark.X / ppc,
+            Y = hull.Y + mark.Y / ppc,
+            W = s.W / ppc,
+            H = s.H / ppc,
+        };
+    }
+
+    /// <summary>The ink the name is written in: the hull's own choice (light on a dark side, dark on a light one);
+    /// a hull item carries no paint of its own, its colours being in its id.</summary>
+    public static int NameInk(ShipyardItem? hull) => 0;
+
+    /// <summary>The colour of the name on the layout's hull; white without a hull.</summary>
+    public static ShipyardRgba NameColour(ShipyardLayout? layout) =>
+        layout?.Hull is { Sprite.Def.id: { } id } hull ? ShipyardDrawn.InkColour(id, NameInk(hull)) : ShipyardRgba.White;
 
     public static ShipyardMat MatOf(string? key, ShipyardMat fallback) => key switch
     {

@@ -18,6 +18,7 @@ public sealed class ShipyardStore
 
     private readonly Func<string> _dataFolder;
     private ShipyardSettings? _settings;
+    private string? _folder, _folderOf;
     private string? _settingsFolder;
     private string? _lastSettingsText;
 
@@ -27,7 +28,22 @@ public sealed class ShipyardStore
         _dataFolder = dataFolder;
     }
 
-    public string Folder => Path.Combine(_dataFolder(), FolderName);
+    /// <summary>The yard's folder in the data folder; the path is made again only when the data folder changes, since
+    /// the screen reads the settings every frame.</summary>
+    public string Folder
+    {
+        get
+        {
+            string data = _dataFolder();
+            if (_folder is null || !string.Equals(data, _folderOf, StringComparison.Ordinal))
+            {
+                _folder = Path.Combine(data, FolderName);
+                _folderOf = data;
+            }
+
+            return _folder;
+        }
+    }
 
     public string DraftPath => Path.Combine(Folder, DraftFile);
 

@@ -194,6 +194,18 @@ public sealed partial class DivuvoShipyardView
         WDraw(now);
     }
 
+    /// <summary>For benchmarks: the next frame draws the whole editor again.</summary>
+    internal void RedrawWheelsNextFrame() => _wWhole = true;
+
+    /// <summary>For benchmarks: the right wheel shown turned by part of an entry, as a thumb drags it.</summary>
+    internal void TurnRightWheelBy(float entries)
+    {
+        if (WHullNow() is { } hull && WModelNow(hull) is { } m)
+        {
+            _wPos[m.Kind] = Math.Clamp(WPosOf(m.Kind, m.Cur) + entries, 0, Math.Max(0, m.N - 1));
+        }
+    }
+
     private static double ToastSeconds(string toast) => 1.6 + 0.045 * toast.Length;
 
     private void WToastSay(string text)

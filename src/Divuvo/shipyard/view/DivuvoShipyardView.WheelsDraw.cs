@@ -150,6 +150,8 @@ public sealed partial class DivuvoShipyardView
 
     private void WBeginPass()
     {
+        _wIconBudget = 1;
+        _wIconsWaiting = false;
         _wTextsUsed = 0;
         _wTopTextsUsed = 0;
         _wOnTop = false;
@@ -187,6 +189,11 @@ public sealed partial class DivuvoShipyardView
 
         _ws!.Commit();
         _wsTop!.Commit();
+        if (_wIconsWaiting)
+        {
+            // A picture was left for the next pass.
+            _wWhole = true;
+        }
     }
 
     private void WDisposePictures()
@@ -197,5 +204,9 @@ public sealed partial class DivuvoShipyardView
         }
 
         _wPicTextures.Clear();
+        WDisposeIcons();
+        _wNameTex?.Dispose();
+        _wNameTex = null;
+        _wNameSprite = null;
     }
 }

@@ -70,7 +70,7 @@ public sealed partial class DivuvoShipyardView
             ptr.Role = "set";
             ptr.APrev = p.X;
         }
-        else if (WHitAt(p) is { } hit)
+        else if (WHitAt(p) is { } hit && !(hit.Role == "name" && _wStep == 3 && _w.PartAt(LToE(p).X, LToE(p).Y) >= 0))
         {
             ptr.Role = hit.Role;
             ptr.K = hit.K;
@@ -349,6 +349,9 @@ public sealed partial class DivuvoShipyardView
         {
             case "help":
                 WHelpShut();
+                break;
+            case "name" when tap:
+                WNameOpen(false);
                 break;
             case "set" when _wDrawer.Held:
                 if (_wDrawer.LetGo())

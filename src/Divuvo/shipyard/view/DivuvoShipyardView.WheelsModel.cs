@@ -59,6 +59,7 @@ public sealed partial class DivuvoShipyardView
             {
                 Kind = "hull", Title = W("shipyard_v2_which_hull"),
                 N = ShipyardDrawn.Types.Length, Name = i => W("shipyard_v2_type_" + ShipyardDrawn.Types[i].Key), Apply = WSetHullType, Cur = hull.T,
+                Icon = i => WHullIcon(i, null, null, null),
             };
         }
 
@@ -71,6 +72,7 @@ public sealed partial class DivuvoShipyardView
             return new ShipyardWheelModel
             {
                 Kind = end + ":" + tabs[opt], Title = Cap(W("shipyard_v2_end_" + end)), N = keys.Length, Name = i => W(prefix + keys[i]),
+                Icon = i => WHullIcon(hull.T, end, field, keys[i]),
                 Opts = tabs.Length >= 2 ? [.. tabs.Select(tab => Cap(W("shipyard_v2_tab_" + tab)))] : null, OptCur = opt, OptRole = "endopt",
                 Apply = i => WSetHull(ShipyardWheelTables.WithHull(hull, field, keys[i])),
                 Cur = Math.Max(0, ShipyardWheelTables.CurOf(hull, field)),
@@ -97,6 +99,7 @@ public sealed partial class DivuvoShipyardView
         return new ShipyardWheelModel
         {
             Kind = kind, Title = W("shipyard_v2_what_put"), N = items.Length, Name = i => W("shipyard_v2_part_" + items[i].Key),
+            Icon = WItemPicture,
             Apply = _ => WWakeHand(), Cur = ShipyardWheelTurn.Nearest(WPosOf(kind, 0), items.Length),
         };
     }

@@ -16,6 +16,11 @@ public sealed partial class DivuvoShipyardView
     private readonly List<ShipyardWheelTick> _wTicks = [];
     private float _wTrimX0 = float.NaN;
     private Vector2? _wRemove;
+    private ShipyardSprite? _wNameSprite;
+    private Divuvo.Engine.UI.Graphics.UiTexture? _wNameTex;
+
+    /// <summary>Where the name mark's touch area is, in frame units; none while no name is shown.</summary>
+    internal Vector2? NameMarkAt => HitMiddle("name");
 
     /// <summary>The middle of the selected part's remove key in frame units, none while it is not shown.</summary>
     internal Vector2? RemoveKeyAt => _wRemove;
@@ -75,6 +80,8 @@ public sealed partial class DivuvoShipyardView
             }
         }
 
+        WNameMark(layout);
+
         // The water line the estimate found: the same one the launch is judged by.
         if (!double.IsNaN(_w.WaterRow) && !_w.HintStale && layout.Hull is { } hullItem)
         {
@@ -111,6 +118,38 @@ public sealed partial class DivuvoShipyardView
                 _wRemove = c;
             }
         }
+    }
+
+    /// <summary>The ship's name on its hull, with the pencil beside it: a tap there renames the ship.</summary>
+    private void WNameMark(ShipyardLayout layout)
+    {
+        if (ShipyardDesigns.NameOn(_w.G, layout) is not { Sprite: { } sprite } item)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(sprite, _wNameSprite))
+        {
+            _wNameTex?.Dispose();
+            _wNameTex = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(sprite.W, sprite.H, ShipyardSpritePixels.Bytes(sprite, false), rowsFromTop: true, name: "shipyard_wheel_name");
+            _wNameSprite = sprite;
+        }
+
+        Vector2 bl = EToL(item.X, item.Y + item.H), tr = EToL(item.X + item.W, item.Y);
+        WPic(_wNameTex!, bl.X, bl.Y, tr.X - bl.X, tr.Y - bl.Y, 1);
+        ShipyardRgba ink = ShipyardDesigns.NameColour(layout);
+        var colour = new Rgba32((byte)Math.Clamp(ink.R * 255, 0, 255), (byte)Math.Clamp(ink.G * 255, 0, 255), (byte)Math.Clamp(ink.B * 255, 0, 255), 230);
+        WPencil(new Vector2(tr.X + 26, (bl.Y + tr.Y) / 2), colour);
+        WHit(bl.X - 18, bl.Y - 14, tr.X + 58, tr.Y + 14, "name");
+    }
+
+    /// <summary>A pencil lying from bottom-left to top-right, its tip up.</summary>
+    private void WPencil(Vector2 c, Rgba32 ink)
+    {
+        var u = new Vector2(1, 1) / MathF.Sqrt(2);
+        var v = new Vector2(-1, 1) / MathF.Sqrt(2);
+        S.Convex([c - 14 * u - 4.5f * v, c + 8 * u - 4.5f * v, c + 8 * u + 4.5f * v, c - 14 * u + 4.5f * v], ink);
+        S.Convex([c + 8 * u - 4.5f * v, c + 16 * u, c + 8 * u + 4.5f * v], ink);
     }
 
     // ---- the top bar ---------------------------------------------------------------------------------------------
@@ -539,7 +578,7 @@ public sealed partial class DivuvoShipyardView
 
                     S.Line(sc + new Vector2(-0.6f * o, -0.6f * o), sc + new Vector2(0.6f * o, 0.6f * o), 4, new Rgba32(213, 220, 228, 230));
                 }
-                else if (m.Kind.StartsWith("part:", StringComparison.Ordinal) && WItemPicture(i) is { } pic)
+                else if (m.Icon?.Invoke(i) is { } pic)
                 {
                     (float mw, float mh) = now ? (200f, 104f) : (168f, 84f);
                     float k = Math.Min(mw / pic.Width, mh / pic.Height);

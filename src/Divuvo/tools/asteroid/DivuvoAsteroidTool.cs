@@ -191,6 +191,10 @@ internal sealed class DivuvoAsteroidTool : IDisposable
         return true;
     }
 
+    /// <summary>The straight path from start to target meets a hull more than a metre short of the target.</summary>
+    internal bool PathCrossesHull(Vector2 start, Vector2 target) =>
+        TryFindHullHit(start, target, out _, out float distance, out _) && distance < Vector2.Distance(start, target) - 1f;
+
     /// <summary>Where the path from start through target first meets a ship's hull, within three path lengths.</summary>
     private bool TryFindHullHit(Vector2 start, Vector2 target, out DivuvoAsteroidVfx.HullAnchor anchor, out float distance, out Vector2 point)
     {

@@ -108,6 +108,14 @@ internal sealed class DivuvoUfoTool : IDisposable
 
     internal Vector2 At => _at;
 
+    /// <summary>The beam as drawn: from the saucer's mouth down to the finger, its half width and how far it is on;
+    /// false while it is off.</summary>
+    internal bool BeamShown(out Vector2 mouth, out Vector2 foot, out float halfWidth, out float level)
+    {
+        (mouth, foot, halfWidth, level) = (_at, _finger, HalfWidth * 1.3f, _beamLevel);
+        return _shown && _beamLevel > 0.01f;
+    }
+
     internal Vector2 LaserAt => _laserAt;
 
     /// <summary>Bites tried, landed and refused.</summary>

@@ -90,7 +90,10 @@ internal sealed partial class DivuvoKraken
         arm.Phase = DivuvoKrakenArmPhase.Rising;
         arm.PhaseAt = at;
         PlaceArm(i, snapshot);
-        Splash(arm.BreachX, 1f);
+        if (Splash(arm.BreachX, 1f))
+        {
+            _sounds?.PlaySlap(0.5f);
+        }
     }
 
     private void StepArms(IDivuvoSnapshotView? snapshot)
@@ -119,6 +122,11 @@ internal sealed partial class DivuvoKraken
                     break;
                 case DivuvoKrakenArmPhase.Slam when t >= SlamSeconds:
                     SetArmPhase(i, DivuvoKrakenArmPhase.Grip);
+                    if (_mode == DivuvoHost.KrakenMode.Grip)
+                    {
+                        _sounds?.PlaySlam();
+                    }
+
                     break;
                 case DivuvoKrakenArmPhase.Release when t >= ReleaseSeconds:
                     SetArmPhase(i, DivuvoKrakenArmPhase.Hidden);
@@ -226,6 +234,7 @@ internal sealed partial class DivuvoKraken
         }
 
         SetArmPhase(i, DivuvoKrakenArmPhase.Release);
+        _sounds?.PlayRelease();
         _letGo++;
         _arms[i].LetGoUntil = _clock + LetGoSeconds;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN let_go arm={0} why={1} holding={2}/{3} fear={4:0}", i, why, HoldingArms(), _armCount, _fear));
@@ -254,6 +263,7 @@ internal sealed partial class DivuvoKraken
         _visibilityGoal = _eyeOpenGoal = _eyeGlowGoal = 1f;
         Enter(DivuvoHost.KrakenMode.Grip);
         Analytics("grip");
+        _sounds?.PlaySlam();
         _host.Shake(0.7f);
         HintDue(HintHit);
     }

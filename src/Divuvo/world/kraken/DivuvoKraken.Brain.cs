@@ -230,8 +230,11 @@ internal sealed partial class DivuvoKraken
         if (ink)
         {
             _inkAt = _clock;
+            _inkPlace = _eye + new Vector2(0f, 0.15f * _bodyLength);
+            _sounds?.PlayInk();
         }
 
+        _sounds?.PlayLeave();
         _visibilityGoal = 0f;
         _eyeVel = new Vector2(0f, -4f);
         _eyeGlowGoal = 1f;
@@ -263,6 +266,7 @@ internal sealed partial class DivuvoKraken
 
     private void GoHome()
     {
+        EndMood();
         ReleaseField();
         StopDrag(_shotSnapshot);
         EndTear();
@@ -282,6 +286,7 @@ internal sealed partial class DivuvoKraken
         _takeStep = 0;
         _takeOwn = own;
         _takeX = _shipCentre.X;
+        _takeWood = ShipIsWooden(_shotSnapshot);
         _takeSoundDone = false;
         _pullWanted = true;
         _holdDeep = false;
@@ -290,7 +295,7 @@ internal sealed partial class DivuvoKraken
         Analytics(_lastEnding);
     }
 
-    private bool _takeSoundDone;
+    private bool _takeSoundDone, _takeWood;
 
     private void StepTake()
     {
@@ -301,6 +306,7 @@ internal sealed partial class DivuvoKraken
             {
                 _takeSoundDone = true;
                 _host.Shake(0.5f);
+                _sounds?.PlayCrush(_takeWood);
             }
 
             if (t >= 2.2)
@@ -319,6 +325,7 @@ internal sealed partial class DivuvoKraken
         {
             _takeStep = 2;
             _tookShip = true;
+            _sunkCause = "kraken";
             _cutAt = _clock;
             Ending(EndingTaken);
             _holdDeep = true;

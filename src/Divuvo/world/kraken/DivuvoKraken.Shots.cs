@@ -54,6 +54,7 @@ internal sealed partial class DivuvoKraken
                     _camera.Take(inside + (mouth - inside) * 0.45f + new Vector2(0f, 8f), GrottoHalfHeight, Aspect);
                 }
 
+                _sounds?.PlayEye();
                 _visibility = _visibilityGoal = 0.85f;
                 _eyeOpen = 0f;
                 _eyeOpenGoal = 1f;
@@ -68,6 +69,7 @@ internal sealed partial class DivuvoKraken
                 _eye = WallPlace(0f);
                 _visibility = _visibilityGoal = _eyeOpen = _eyeOpenGoal = 1f;
                 _eyeGlowGoal = 1f;
+                _sounds?.PlayRise();
                 _camera.Take(_eye + new Vector2(0f, 0.15f * _bodyLength), WallHalfHeight, Aspect);
                 break;
             default:
@@ -113,6 +115,7 @@ internal sealed partial class DivuvoKraken
     }
 
     private IDivuvoSnapshotView? _shotSnapshot;
+    private float _depthShownMetres = float.NaN;
 
     private void StepShots(float dt)
     {
@@ -150,7 +153,13 @@ internal sealed partial class DivuvoKraken
                 _eye = WallPlace(p);
                 _eyeVel = new Vector2(0f, 1200f / MathF.Max(0.5f, _shotSeconds));
                 _camera.Take(_eye + new Vector2(0f, 0.15f * _bodyLength), WallHalfHeight, Aspect);
-                _depthText = DepthGaugeText(-_eye.Y);
+                float shownDepth = MathF.Round(MathF.Max(0f, -_eye.Y) / 50f) * 50f;
+                if (_depthText is null || shownDepth != _depthShownMetres)
+                {
+                    _depthShownMetres = shownDepth;
+                    _depthText = DepthGaugeText(shownDepth);
+                }
+
                 if (t >= _shotSeconds)
                 {
                     StartShot(DivuvoHost.KrakenShot.Ship, 0.375f * (float)_config().ClipFirstSeconds);
@@ -175,6 +184,7 @@ internal sealed partial class DivuvoKraken
                 {
                     _breachPlayed = true;
                     _host.Shake(0.6f);
+                    _sounds?.PlayBreach();
                 }
             }
         }

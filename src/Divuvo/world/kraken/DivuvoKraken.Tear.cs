@@ -370,6 +370,7 @@ internal sealed partial class DivuvoKraken
         }
 
         _cutAt = _clock;
+        _sounds?.PlayHalfTear();
         Enter(DivuvoHost.KrakenMode.Half);
         Analytics("halved");
         Ending(EndingHalf);

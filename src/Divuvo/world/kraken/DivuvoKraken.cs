@@ -4,6 +4,8 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Meta.Analytics;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.World.Hints;
 
@@ -47,7 +49,7 @@ internal sealed partial class DivuvoKraken
     private readonly List<string> _hintsShown = new();
     private Vector2 _dragDir = new(0f, -1f);
     private readonly DivuvoKrakenPresentation.Arm[] _moodArms = new DivuvoKrakenPresentation.Arm[MaxArms];
-    private readonly string _moodFrom = "lip";
+    private string _moodFrom = "lip";
     private float _qaAt = 3f;
     private readonly int _viewRebuildFrames = -1;
     private int _halfDraggedVertex = -1, _halfSavedVertex = -1, _preSplitVertex = -1, _preSplitOtherVertex = -1;
@@ -397,9 +399,12 @@ internal sealed partial class DivuvoKraken
             StepDrag(frame.Snapshot);
         }
 
+        StepMood(dt);
+
         StepShots(dt);
         UpdateCamera();
         Draw(frame.Snapshot);
+        UpdateAudio();
         UpdateHints();
         Trace();
     }
@@ -468,6 +473,7 @@ internal sealed partial class DivuvoKraken
         EndTear();
         _tugOn = false;
         _sunkCause = null;
+        _sounds?.ResetSession();
         ClearArms();
         _modeAt = clock;
         _zoneSeconds = 0f;
@@ -512,7 +518,11 @@ internal sealed partial class DivuvoKraken
         ForgetField();
         ForgetDrag();
         EndTear();
+        EndMood();
+        // The next kraken session chooses its own mood, also in the same native session.
+        _moodSession = 0;
         _tugOn = false;
+        _sounds?.ResetSession();
         _mode = DivuvoHost.KrakenMode.Off;
         _fightOn = false;
         _session = 0;
@@ -521,6 +531,7 @@ internal sealed partial class DivuvoKraken
         _depthText = null;
         _camera.Clear();
         _drawing?.Hide();
+        _water.PutBack();
     }
 
     private void Gather(float dt, IDivuvoSnapshotView? snapshot)
@@ -630,9 +641,10 @@ internal sealed partial class DivuvoKraken
     /// <summary>Seconds in the zone the kraken needs to wake: less in a storm, less again for a ship wholly over the abyss.</summary>
     public float WakeSecondsNow(bool whole)
     {
+        EnsureMood();
         DivuvoKrakenConfig config = _config();
-        double wake = config.WakeSeconds;
-        if (_world.Environment.StormActive != 0)
+        double wake = _mood == Hungry ? config.HungryWakeSeconds : config.WakeSeconds;
+        if (_world.Environment.StormActive != 0 || _world.Snapshot is { StormRenderState.IsActive: not 0 })
         {
             wake = Math.Min(wake, config.StormWakeSeconds);
         }
@@ -648,8 +660,28 @@ internal sealed partial class DivuvoKraken
             mode, _shipCentre.X, _shipCentre.Y, _sea - _shipCentre.Y, _lipX, _fear, HoldingArms(), _armCount, _record.Anger));
     }
 
-    private void Analytics(string result) =>
-        Log.Info("DIVUVO_KRAKEN world_event result=" + result + " world=" + _world.World.Id);
+    /// <summary>The kraken's analytics event ("world_event", source "beast") with its mood, after the world stay
+    /// counts the visit; a failing sink is reported and swallowed.</summary>
+    private void Analytics(string result)
+    {
+        _host.CountWorldStay(result);
+        try
+        {
+            DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin("world_event")
+                .Set("event", "kraken")
+                .Set("source", "beast")
+                .Set("result", result)
+                .Set("world", _host.AnalyticsWorld);
+            MoodAnalytics(row, result);
+            row.Send();
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("kraken", exception);
+        }
+
+        Log.Info("DIVUVO_KRAKEN world_event result=" + result + " world=" + _world.World.Id + " kind=" + DivuvoKrakenConfig.MoodName(_mood));
+    }
 
     private void Trace()
     {

@@ -31,7 +31,7 @@ internal sealed class DivuvoKrakenView : IDisposable
     public DivuvoKrakenView(ShaderRegistry shaders)
     {
         _body = new DivuvoWorldQuadBatch(shaders, "Kraken body", 96, BodySortingOrder, 0.06f);
-        _arms = new DivuvoWorldQuadBatch(shaders, "Kraken arms", DivuvoKraken.MaxArms * (ArmSegments + 4) + MaxBubbles, ArmSortingOrder, 0.04f);
+        _arms = new DivuvoWorldQuadBatch(shaders, "Kraken arms", DivuvoKraken.MaxArms * (ArmSegments + 10) + MaxBubbles + 16, ArmSortingOrder, 0.04f);
     }
 
     /// <summary>The look of one frame.</summary>
@@ -41,6 +41,21 @@ internal sealed class DivuvoKrakenView : IDisposable
         public Vector2 Eye;
         public float BodyLength, ArmLength, Visibility, EyeOpen, EyeGlow, Time, Lean;
         public bool FacingRight, Attacking;
+        /// <summary>Only the arms show (a stir in the kraken's sleep).</summary>
+        public bool BodyHidden;
+        /// <summary>When the ink was let out (NaN for none) and where.</summary>
+        public float InkStartedAt;
+        public Vector2 InkAt;
+    }
+
+    /// <summary>The wreck pile at the grotto: taken ships heaped on the floor, the newest falling onto it.</summary>
+    internal struct Pile
+    {
+        public bool Shown;
+        public Vector2 Floor;
+        public int Count;
+        /// <summary>0 while the newest wreck has yet to fall, 1 once it lies on the heap.</summary>
+        public float Falling;
     }
 
     /// <summary>Bubbles rising from a span of x at a depth.</summary>
@@ -106,20 +121,34 @@ internal sealed class DivuvoKrakenView : IDisposable
     }
 
     /// <summary>Draws the kraken and its arms; the arms' anchors are the held hull points (or their grip x at the sea).</summary>
-    public void Present(in Look look, ReadOnlySpan<DivuvoKrakenPresentation.Arm> arms, Func<float, float> seaAt, float dt, float daylight)
+    public void Present(in Look look, ReadOnlySpan<DivuvoKrakenPresentation.Arm> arms, Func<float, float> seaAt, float dt, float daylight,
+        in Pile pile, Vector4 view, float darkness)
     {
         _body.Begin();
         _arms.Begin();
         StepBubbles(dt, seaAt);
+        DrawPile(pile);
         _drawnKnown = false;
         Array.Clear(_armDrawn);
+        DrawInk(look);
         if (look.Shown && look.Visibility > 0.01f)
         {
-            DrawBody(look);
+            if (!look.BodyHidden)
+            {
+                DrawBody(look);
+            }
+
             for (int i = 0; i < arms.Length; i++)
             {
                 DrawArm(look, arms[i], i, seaAt);
             }
+        }
+
+        if (darkness > 0.005f)
+        {
+            // The camera's cuts flash dark, and the take darkens the deep as the ship goes down.
+            _arms.Box(new Vector2(view.X + view.Z / 2f, view.Y + view.W / 2f), new Vector2(view.Z, view.W) * 0.55f, 0f,
+                new Vector4(0.01f, 0.02f, 0.04f, Math.Clamp(darkness, 0f, 1f)), DivuvoWorldQuadShape.Solid, 0f);
         }
 
         Vector4 night = new(0.22f, 0.26f, 0.38f, 1f);
@@ -146,6 +175,62 @@ internal sealed class DivuvoKrakenView : IDisposable
             }
 
             _arms.Disc(new Vector2(b.X + 0.8f * MathF.Sin(3f * b.W + i), b.Y), b.Z, new Vector4(0.75f, 0.92f, 1f, 0.55f), DivuvoWorldQuadShape.SoftDisc, 0.5f);
+        }
+    }
+
+    /// <summary>The ink: a dark cloud that swells and thins over four seconds where the kraken let it out.</summary>
+    private void DrawInk(in Look look)
+    {
+        float t = look.Time - look.InkStartedAt;
+        if (!(t >= 0f && t < InkSeconds))
+        {
+            return;
+        }
+
+        float k = t / InkSeconds;
+        float l = MathF.Max(20f, look.BodyLength);
+        for (int i = 0; i < 9; i++)
+        {
+            float a = i * 2.399f;
+            float reach = l * (0.15f + 0.55f * MathF.Sqrt(k)) * (0.4f + 0.6f * Hash(i * 3.7f));
+            Vector2 c = look.InkAt + reach * new Vector2(MathF.Cos(a), 0.6f * MathF.Sin(a)) + new Vector2(0f, 3f * t);
+            float r = l * (0.18f + 0.35f * k) * (0.7f + 0.3f * Hash(i * 5.1f));
+            _arms.Disc(c, r, new Vector4(0.03f, 0.02f, 0.05f, 0.85f * (1f - k) * (1f - k)), DivuvoWorldQuadShape.SoftDisc, 0f);
+        }
+    }
+
+    public const float InkSeconds = 4f;
+
+    /// <summary>The heap of taken ships: dark hulls tilted on the floor, up to twelve, the newest dropping from above.</summary>
+    private void DrawPile(in Pile pile)
+    {
+        if (!pile.Shown || pile.Count <= 0)
+        {
+            return;
+        }
+
+        int n = Math.Min(pile.Count, 12);
+        for (int i = 0; i < n; i++)
+        {
+            bool newest = i == n - 1;
+            float h = Hash(i * 1.93f + 0.5f);
+            float width = 14f + 10f * h, height = 3.2f + 1.6f * Hash(i * 2.7f);
+            float x = pile.Floor.X + (i % 2 == 0 ? 1f : -1f) * (3f + 6f * Hash(i * 4.1f)) * MathF.Min(1f, i);
+            float y = pile.Floor.Y + 1.6f + 2.2f * i * 0.7f;
+            if (newest)
+            {
+                y += (1f - Math.Clamp(pile.Falling, 0f, 1f)) * 60f;
+            }
+
+            float tilt = (h - 0.5f) * 0.7f;
+            var wood = new Vector4(0.2f + 0.1f * h, 0.13f + 0.05f * h, 0.08f, 1f);
+            _body.Box(new Vector2(x, y), new Vector2(width * 0.5f, height * 0.5f), tilt, wood, DivuvoWorldQuadShape.Solid, 0f);
+            // A broken mast stump on every other wreck.
+            if (i % 2 == 1)
+            {
+                Vector2 up = new(-MathF.Sin(tilt + 0.4f), MathF.Cos(tilt + 0.4f));
+                _body.Box(new Vector2(x, y) + up * 5f, new Vector2(0.5f, 4.5f), tilt + 0.4f, wood * 0.8f, DivuvoWorldQuadShape.Solid, 0f);
+            }
         }
     }
 

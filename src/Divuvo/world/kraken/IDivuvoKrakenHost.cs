@@ -37,6 +37,15 @@ internal interface IDivuvoKrakenHost
     /// <summary>One destroy disc at a world point; false when the library (or its queue) did not take it.</summary>
     bool Dent(System.Numerics.Vector2 at, float radius);
 
+    /// <summary>The world id the analytics events name.</summary>
+    string AnalyticsWorld { get; }
+
+    /// <summary>Counts a kraken result in the open world stay (fights, won, lost).</summary>
+    void CountWorldStay(string result);
+
+    /// <summary>The ship counts as sunk.</summary>
+    bool ShipSunk { get; }
+
     /// <summary>A destroy disc still waits in the owned runtime's queue (the tear blows one at a time).</summary>
     bool DestroyStaged { get; }
 }

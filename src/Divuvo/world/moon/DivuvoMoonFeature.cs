@@ -20,6 +20,9 @@ internal sealed class DivuvoMoonFeature
     private readonly Func<float, float> _surface;
     private readonly DivuvoAsteroidAim.Outcome[] _queue = new DivuvoAsteroidAim.Outcome[QueueSize];
     private readonly int[] _outcomes = new int[3];
+    private readonly DivuvoMeteorHudBlocks _hudBlocks = new();
+    private readonly List<Vector4> _blocks = new(12);
+    private readonly Func<Vector2, Vector2, bool> _crossesHull;
     private readonly DivuvoWorldLaunchSchedule _schedule = new("divuvo_world_meteor", "DIVUVO_MVP_WORLD_METEOR_REJECTED");
     private DivuvoAsteroidAim _aim;
     private ulong _session, _startTick, _readyTick;
@@ -32,6 +35,7 @@ internal sealed class DivuvoMoonFeature
     {
         _host = host;
         _surface = x => _host.TryGetSeaY(x, out float y) ? y : 0f;
+        _crossesHull = (start, target) => _host.MeteorCrossesHull(start, target);
     }
 
     /// <summary>The moon's meteors record in a non-sea world, or null.</summary>
@@ -61,6 +65,13 @@ internal sealed class DivuvoMoonFeature
 
     /// <summary>Meteors sent this session by where they were aimed (ship, near, far).</summary>
     internal IReadOnlyList<int> Outcomes => _outcomes;
+
+    /// <summary>The last meteor's aim as flown, the view it was aimed in and the HUD blocks it kept clear of.</summary>
+    internal DivuvoAsteroidAim.Aim LastAim { get; private set; }
+
+    internal Vector4 LastView { get; private set; }
+
+    internal IReadOnlyList<Vector4> LastBlocks => _blocks;
 
     public void Update()
     {
@@ -166,6 +177,19 @@ internal sealed class DivuvoMoonFeature
         }
     }
 
+    /// <summary>The flight turned, if it must, so that the HUD's keys do not hide it.</summary>
+    private void KeepInSight(ref DivuvoAsteroidAim.Aim aim, Vector4 view)
+    {
+        _host.MeasureMeteorHudBlocks(_hudBlocks);
+        _blocks.Clear();
+        foreach (Vector4 box in _hudBlocks.Boxes)
+        {
+            _blocks.Add(DivuvoMeteorSight.Block(view, box));
+        }
+
+        DivuvoMeteorSight.KeepInSight(ref aim, view, _blocks, _crossesHull);
+    }
+
     /// <summary>0 launched, 1 not now (stays queued), 2 dropped.</summary>
     private int TryLaunch(DivuvoAsteroidAim.Outcome outcome)
     {
@@ -184,7 +208,10 @@ internal sealed class DivuvoMoonFeature
         {
             return 2;
         }
+        KeepInSight(ref aim, view);
         aim.OwnFlightTicks = _host.AsteroidFlightTicks;
+        LastAim = aim;
+        LastView = view;
         if (!_host.SendAsteroid(aim))
         {
             return 1;

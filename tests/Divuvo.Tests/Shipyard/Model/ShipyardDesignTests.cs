@@ -79,4 +79,28 @@ public class ShipyardDesignTests
         Assert.False(w.SetDrawnHull(w.DrawnHull));
         Assert.Equal(ShipyardDrawn.HullId(hull), w.G.Design.Hull);
     }
+
+    /// <summary>The name is written on a drawn hull's side towards the bow, inside the hull's picture; a blank name,
+    /// no layout or a hull that is not drawn write nothing.</summary>
+    [Fact]
+    public void TheNameIsWrittenOnTheDrawnHullTowardsTheBow()
+    {
+        var w = new ShipyardWork();
+        ShipyardSamples.PaintedLiner(w.G, "Aurora");
+        w.Changed();
+        ShipyardLayout layout = w.Layout()!;
+        ShipyardItem hull = layout.Hull!;
+        ShipyardItem name = ShipyardDesigns.NameOn(w.G, layout)!;
+        Assert.Equal(-1, name.Part);
+        Assert.True(name.X > hull.X + hull.W / 2, "the name sits in the bow half");
+        Assert.True(name.X + name.W <= hull.X + hull.W && name.Y >= hull.Y && name.Y + name.H <= hull.Y + hull.H, "the name is inside the hull's picture");
+        Assert.Contains(name.Sprite!.Px!, p => p.A > 200);
+
+        w.G.Name = "   ";
+        Assert.Null(ShipyardDesigns.NameOn(w.G, layout));
+        Assert.Null(ShipyardDesigns.NameOn(w.G, null));
+        var kit = new ShipyardWork();
+        kit.StartKitShip("barge", "Barge");
+        Assert.Null(ShipyardDesigns.NameOn(kit.G, kit.Layout()));
+    }
 }

@@ -117,4 +117,28 @@ public sealed class KrakenRulesTests
     [InlineData(4f, 126.055f)]
     public void The_drag_of_the_kept_half_reaches(float seconds, float metres) =>
         Assert.Equal(metres, DivuvoKraken.DragReach(seconds), 3);
+
+    [Theory]
+    [InlineData(false, true, true, "none")]
+    [InlineData(true, true, false, "full")]
+    [InlineData(true, false, false, "short")]
+    [InlineData(true, true, true, "full_skipped")]
+    [InlineData(true, false, true, "short_skipped")]
+    public void An_ending_names_the_clip_it_had(bool rose, bool full, bool skipped, string variant) =>
+        Assert.Equal(variant, DivuvoKraken.MoodVariant(rose, full, skipped));
+
+    [Theory]
+    // Bubbles for 0.6 s, the arm rises for 0.45 of its 2.4 s strike, hangs 1 s, dips for 0.35 of it, sinks for 1.6 s.
+    [InlineData(0.3f, "Bubbles", DivuvoKrakenArmPhase.Hidden, 0f)]
+    [InlineData(1f, "Rising", DivuvoKrakenArmPhase.Rising, 0.6f)]
+    [InlineData(2f, "Apex", DivuvoKrakenArmPhase.Apex, 1.68f)]
+    [InlineData(3f, "Dip", DivuvoKrakenArmPhase.Slam, 2.68f)]
+    [InlineData(4f, "Release", DivuvoKrakenArmPhase.Release, 3.52f)]
+    public void A_stirring_arm_rises_hangs_dips_and_sinks(float t, string step, DivuvoKrakenArmPhase phase, float at)
+    {
+        (DivuvoKraken.StirStep s, DivuvoKrakenArmPhase p, float from) = DivuvoKraken.StirArmAt(t);
+        Assert.Equal((step, phase), (s.ToString(), p));
+        Assert.Equal(at, from, 4);
+        Assert.Equal(5.12f, DivuvoKraken.StirSeconds, 4);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
+using Divuvo.Helicopter;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -44,6 +45,27 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
     private void RecordCrewDollDiagnostics(IDivuvoHostSession session) => _features.CrewDolls.RecordDiagnostics(session.SessionId);
 
     void IDivuvoCrewHost.AddCrewToolHazards(DivuvoCrewDollHazards hazards) => _features.Tools.AddHazards(hazards);
+
+    bool IDivuvoCrewHost.CrewSaucerBeam(out Vector2 mouth, out Vector2 foot, out float halfWidth, out float level) =>
+        _features.Ufo.BeamShown(out mouth, out foot, out halfWidth, out level);
+
+    bool IDivuvoCrewHost.CrewHelicopterLow(out Vector2 under, out float reach)
+    {
+        DivuvoHelicopter heli = _features.Helicopter;
+        under = default;
+        reach = 10f * heli.Scale;
+        if (heli.State is not (DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Parked))
+        {
+            return false;
+        }
+
+        Vector2 at = heli.Flight.Position;
+        float top = heli.ShipTopAt(at.X);
+        under = new Vector2(at.X, top + 1f);
+        return float.IsFinite(top) && at.Y - heli.Kind.SkidDepth * heli.Scale - top < reach;
+    }
+
+    bool IDivuvoCrewHost.CrewPlaneDiving => PlaneGame && _features.PlaneMode is { Flying: true, Law: { } law } && (law.Pitch < -15f || law.Vy < -12f);
 
     public bool CrewDollsEnabled => _features.CrewDolls.Enabled;
 

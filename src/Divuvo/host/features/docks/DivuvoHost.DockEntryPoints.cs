@@ -6,7 +6,7 @@ namespace Divuvo.Host;
 
 // The docks' and rentals' entry points: what the rest of the host, the HUD and the tests call, each one line into its
 // feature object, and what those features read of the host.
-public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentScene
+public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentScene, IDivuvoRentOfferScene
 {
     /// <summary>The clock of rentals in whole Unix seconds (UTC); tests set a fake one.</summary>
     public Func<long>? RentClockOverride
@@ -37,6 +37,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     {
         _features.WorldRent.Update();
         _features.ShipRent.Update();
+        _features.RentOffer.Update();
         _features.ShipPictures.Pump();
         if (!_features.ShipDock.Warm && TemplateHud is { } hud && CanUseShipSelect() && ToolWarmupOn && ToolWarmupCalm(out _))
         {
@@ -155,6 +156,49 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
             ReferenceLoadShipEntry(index);
         }
     }
+
+    /// <summary>Whether restarts may bring rent windows at all (the test games hold them back).</summary>
+    internal void SetRentOffersOffered(bool offered) => _features.RentOffer.Offered = offered;
+
+    /// <summary>A rent window a restart brought is up and holds the restart back.</summary>
+    public bool RentOfferPending => _features.RentOffer.Pending;
+
+    // What the restart rent offers need of the host.
+    bool IDivuvoRentOfferScene.OwnRestart(string source) =>
+        ShipLoadReasonOfRestart(source) == "restart" && _state == AppState.Running && !_features.Tutorial.IsRunning;
+
+    bool IDivuvoRentOfferScene.InterstitialDue => Ads.RestartDecision == DivuvoAdDenyReason.None;
+
+    void IDivuvoRentOfferScene.TakeInterstitialSlot() => Ads.NoteRestartDecision(DivuvoAdDenyReason.RentOffer);
+
+    bool IDivuvoRentOfferScene.RentNeedsVideo => RentNeedsAd;
+
+    bool IDivuvoRentOfferScene.OtherWindowOpen => _features.RentWindow.IsOpen || _features.ShipDock.IsOpen
+        || TemplateHud?.WorldSelect is { IsOpen: true } || RateUs.WindowOpen || ShareAsk.WindowOpen;
+
+    bool IDivuvoRentOfferScene.TutorialPending => _features.Tutorial.IsRunning || _features.Tutorial.Armed;
+
+    bool IDivuvoRentOfferScene.Offline => OfflineBlockActive;
+
+    bool IDivuvoRentOfferScene.VideoReady => !RentNeedsAd || EnsureRewardedAdProvider() is { IsReady: true };
+
+    double IDivuvoRentOfferScene.PlaySessionSeconds => RealTime;
+
+    double IDivuvoRentOfferScene.UtcOffsetSeconds => TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow).TotalSeconds;
+
+    IReadOnlyList<DivuvoShipSelectEntry> IDivuvoRentOfferScene.ShipEntries => ShipSelectEntries;
+
+    string? IDivuvoRentOfferScene.CurrentShip => SelectedShipId;
+
+    void IDivuvoRentOfferScene.OpenRentOffer(DivuvoShipSelectEntry entry, string title, long seconds, bool withAd, Action onRent, Action onLater)
+    {
+        if (TemplateHud is { } hud)
+        {
+            _features.RentWindow.OpenShip(hud, Transform, entry.CatalogEntry, title, seconds, withAd, onRent, onLater, null);
+        }
+    }
+
+    void IDivuvoRentOfferScene.ContinueRestart(string source) => ContinueAcceptedRestart(source);
 
     // What the world rental flow needs of the host.
     Preferences IDivuvoWorldRentScene.Preferences => App.Preferences;

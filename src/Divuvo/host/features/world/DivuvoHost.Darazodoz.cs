@@ -101,10 +101,7 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
         }
         : default;
 
-    // The helicopter has no crash of its own yet: the bite is logged and counted, and the helicopter flies on.
-    void IDivuvoDarazodozHost.CrashHelicopter(string cause)
-    {
-    }
+    void IDivuvoDarazodozHost.CrashHelicopter(string cause) => _features.Helicopter.Crash(cause);
 
     Preferences? IDivuvoDarazodozHost.Store => App.IsHeadless ? null : App.Preferences;
 

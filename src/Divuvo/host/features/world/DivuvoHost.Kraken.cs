@@ -42,6 +42,12 @@ public sealed partial class DivuvoHost
         _krakenSea = kraken.Sea;
         _krakenShipCentre = kraken.ShipCentre;
         _krakenBodyLength = kraken.BodyLength;
+        if (!ReferenceEquals(_krakenDepthShown, kraken.DepthText))
+        {
+            // The depth gauge rides on the HUD's status line while the kraken climbs the wall.
+            TemplateHud?.SetStatus(kraken.DepthText ?? string.Empty);
+        }
+
         _krakenDepthShown = kraken.DepthText;
     }
 

@@ -34,5 +34,11 @@ public sealed partial class DivuvoHost : IDivuvoKrakenHost
 
     bool IDivuvoKrakenHost.Dent(System.Numerics.Vector2 at, float radius) => ToolWorld.Dent(at, radius);
 
+    string IDivuvoKrakenHost.AnalyticsWorld => AnalyticsWorldId;
+
+    void IDivuvoKrakenHost.CountWorldStay(string result) => _features.AnalyticsWorld.CountKraken(result);
+
+    bool IDivuvoKrakenHost.ShipSunk => _atmosphereShipSunk;
+
     bool IDivuvoKrakenHost.DestroyStaged => _session is { RuntimeTransportEnabled: true } && RuntimeWorldKeyQueued(RuntimeWorldIntent.Destroy);
 }

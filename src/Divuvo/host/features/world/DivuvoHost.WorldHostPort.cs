@@ -207,4 +207,30 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
     bool IDivuvoWorldHost.SendAsteroid(DivuvoAsteroidAim.Aim aim) => SendAsteroid(aim);
 
     private int AsteroidsInFlight() => Asteroid.InFlight;
+
+    void IDivuvoWorldHost.MeasureMeteorHudBlocks(DivuvoMeteorHudBlocks blocks)
+    {
+        blocks.Clear();
+        if (TemplateHud is not { MainView: { } main })
+        {
+            return;
+        }
+
+        var screen = new Vector2(App.Input.ScreenWidth, App.Input.ScreenHeight);
+        blocks.Add(main.ButtonOf(Hud.Main.DivuvoHudMainControl.Settings)?.Transform, screen);
+        blocks.Add(main.ButtonOf(Hud.Main.DivuvoHudMainControl.Pause)?.Transform, screen);
+        foreach (Engine.UI.RectTransform? control in WorldHintTopLeft())
+        {
+            blocks.Add(control, screen);
+        }
+
+        foreach (Engine.UI.RectTransform? control in WorldHintTopRight())
+        {
+            blocks.Add(control, screen);
+        }
+
+        blocks.Add(_features.PlaneMode.EntryKey?.Transform, screen);
+    }
+
+    bool IDivuvoWorldHost.MeteorCrossesHull(Vector2 start, Vector2 target) => Asteroid.PathCrossesHull(start, target);
 }

@@ -9,6 +9,8 @@ public sealed class ShipyardWheelModel
     public int N;
     public Func<int, string> Name = _ => "";
     public Func<int, uint?>? Swatch;
+    /// <summary>The entry's picture; none while it is still to be made.</summary>
+    public Func<int, Divuvo.Engine.UI.Graphics.UiTexture?>? Icon;
     public string[]? Opts;
     public int OptCur;
     public string OptRole = "";

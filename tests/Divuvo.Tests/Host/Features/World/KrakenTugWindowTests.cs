@@ -74,12 +74,13 @@ public sealed class KrakenTugWindowTests
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "kraken-torn.png"));
         harness.App.RunFrame();
 
-        // The player's lifting field is taken away at the split, and the kept half goes off towards the abyss: over
-        // the shelf the drag runs mostly sideways (the seabed is near), so it is the distance that counts.
+        // The player's lifting field is taken away at the split, and the kept half goes off down or towards the abyss.
+        // The drag's circle holds only the part of the half within its radius (it may not reach the other half), and
+        // the rest follows on its springs, so the half's centre moves less than the drag's own run.
         Assert.False(kraken.TugOn);
-        RunUntil(harness, 60 * 6, () => kraken.TryGetDraggedHalf(out Vector2 at) && Vector2.Distance(at, start) > 20f);
+        RunUntil(harness, 60 * 6, () => kraken.TryGetDraggedHalf(out Vector2 at) && Vector2.Distance(at, start) > 12f);
         Assert.True(kraken.TryGetDraggedHalf(out Vector2 now));
-        Assert.True(Vector2.Distance(now, start) > 20f && now.X > start.X, $"half from {start} to {now}, stage {kraken.DragStageNow} "
+        Assert.True(Vector2.Distance(now, start) > 12f && (now.X > start.X + 5f || now.Y < start.Y - 5f), $"half from {start} to {now}, stage {kraken.DragStageNow} "
             + string.Join("\n", log.Lines.Select(l => l.ToString()).Where(l => l.Contains("KRAKEN") || l.Contains("REFUSED"))));
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "kraken-half-dragged.png"));
         harness.App.RunFrame();

@@ -101,6 +101,7 @@ public sealed class WorldButtonWindowTests
         RunSeconds(harness, 6, () => host.WorldMoon.Sent > 0);
         Assert.Equal(1, host.WorldMoon.Sent);
         Assert.True(log.Contains(LogLevel.Info, "DIVUVO_MVP_WORLD_METEOR world=moon ship=galleon-675ff062ff meteor=1 outcome=Far"));
+        AssertFlightInSight(host);
         Assert.True(host.PressWorldButton());
         RunSeconds(harness, 0.5);
         Assert.Equal(1, host.WorldMoon.Presses);
@@ -111,5 +112,14 @@ public sealed class WorldButtonWindowTests
         Assert.Equal(1, host.WorldMoon.Presses);
         RunSeconds(harness, 7, () => !host.WorldMeteorBusy);
         Assert.True(host.StartWorldMeteor("button"));
+    }
+
+    /// <summary>The flight runs no more than a fifth of its visible length behind the HUD's keys, which were measured.</summary>
+    private static void AssertFlightInSight(DivuvoHost host)
+    {
+        DivuvoMoonFeature moon = host.WorldMoon;
+        Assert.True(moon.LastBlocks.Count >= 4, moon.LastBlocks.Count + " HUD keys measured");
+        DivuvoMeteorSight.Sight(moon.LastAim, moon.LastView, moon.LastBlocks, out int seen, out int hidden);
+        Assert.True(seen > 0 && hidden <= DivuvoMeteorSight.HiddenAllowed * seen, $"{hidden} of {seen} points hidden at {moon.LastAim.Degrees}°");
     }
 }

@@ -428,5 +428,36 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Assert.Equal(name, w.G.Name);
     }
 
+    /// <summary>The pencil beside the name on the hull opens the name card without launching; Enter keeps the new
+    /// name in one undo step and stays in the yard.</summary>
+    [HostWindowFact]
+    public void ThePencilOnTheHullRenamesTheShip()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(3);
+        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        Settle(harness);
+        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
+        Assert.True(view.WheelsMode);
+        var thumb = new Thumb(harness, view);
+        ShipyardWork w = view.Work;
+        Assert.NotNull(view.NameMarkAt);
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-name-mark.png"));
+        harness.App.RunFrame();
+        int undo = w.UndoCount;
+        thumb.Tap(thumb.Hit("name"));
+        Settle(harness);
+        Assert.True(view.WNameIsOpen, "the pencil opens the name card");
+        thumb.Clear();
+        thumb.Type("Pelican");
+        thumb.Key(Raylib_cs.KeyboardKey.Enter);
+        Settle(harness);
+        Assert.False(view.WNameIsOpen);
+        Assert.Equal("Pelican", w.G.Name);
+        Assert.Equal(undo + 1, w.UndoCount);
+        Assert.True(view.Visible, "renaming stays in the yard");
+    }
+
     private static Vector2 RemoveKey(DivuvoShipyardView view) => view.RemoveKeyAt ?? throw new Xunit.Sdk.XunitException("no remove key");
 }

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Divuvo.Bench.Support;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Rendering;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
+using Divuvo.Shipyard.View;
+
+namespace Divuvo.Bench.Shipyard;
+
+/// <summary>The wheel editor at 1080p in a hidden window (run under xvfb-run), on the painted liner at the hull step:
+/// a full redraw, a frame at rest (only every 30th of them draws), a frame while the right wheel turns, and the
+/// search for the part under a point that a paint tap makes. Set-up prints the mean and largest frame while
+/// turning a wheel and the bytes a frame at rest allocates.</summary>
+[MemoryDiagnoser]
+public class ShipyardWheelsBench
+{
+    private BenchApp? _bench;
+    private UiRenderer? _renderer;
+    private UiContext? _context;
+    private DivuvoShipyardView? _view;
+    private ShipyardWork? _work;
+    private float _partX, _partY;
+    private float _turn = 0.05f;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _bench = new BenchApp(gameResources: true, window: "wheels bench");
+        _bench.App.RunFrame();
+        _context = UiContext.For(_bench.App.Scene);
+        _context.SetScreenSize(BenchApp.Width, BenchApp.Height);
+        _renderer = new UiRenderer(_context);
+        var owner = new GameObject("Bench Host");
+        var store = new ShipyardStore(() => _bench.Folder);
+        _work = new ShipyardWork();
+        _view = new DivuvoShipyardView(owner.Transform, _work, store, new ShipyardShelf(store));
+        _view.Show();
+        // The yard opens on the draft (a bare hull in a fresh folder); the liner is put in its place.
+        ShipyardSamples.PaintedLiner(_view.Work.G, "Bench");
+        _view.Work.Changed();
+        _work = _view.Work;
+        for (int i = 0; i < 40; i++)
+        {
+            Frame();
+        }
+
+        if (!_view.WheelsMode)
+        {
+            throw new InvalidOperationException("the liner did not open on the wheels");
+        }
+
+        ShipyardItem part = _work.Layout()!.Items.First(i => i.Part >= 0);
+        (_partX, _partY) = (part.X + part.W / 2, part.Y + part.H / 2);
+
+        double worst = 0, sum = 0;
+        const int turning = 120;
+        for (int i = 0; i < turning; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            TurningAWheel();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            worst = Math.Max(worst, ms);
+            sum += ms;
+        }
+
+        Console.WriteLine($"// turning a wheel: mean {sum / turning:0.00} ms, largest {worst:0.00} ms a frame");
+        for (int i = 0; i < 400; i++)
+        {
+            Frame();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 29; i++)
+        {
+            _view.Update();
+        }
+
+        Console.WriteLine("// frame at rest: " + (GC.GetAllocatedBytesForCurrentThread() - before) / 29.0 + " B a frame on this thread");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _view?.Dispose();
+        _renderer?.Dispose();
+        _bench?.Dispose();
+    }
+
+    /// <summary>A frame of the editor with nothing changed: counted, drawn in full only every 30th time.</summary>
+    [Benchmark]
+    public void Frame()
+    {
+        _view!.Update();
+        _context!.UpdateCanvases();
+        BenchUiDraw.Present(_renderer!);
+    }
+
+    /// <summary>Every shape, text and picture of the editor made again, then presented.</summary>
+    [Benchmark]
+    public void FullRedraw()
+    {
+        _view!.RedrawWheelsNextFrame();
+        Frame();
+    }
+
+    /// <summary>The right wheel a little further round, as under a dragging thumb, then presented.</summary>
+    [Benchmark]
+    public void TurningAWheel()
+    {
+        _view!.TurnRightWheelBy(_turn);
+        _turn = -_turn;
+        Frame();
+    }
+
+    /// <summary>The part under a paint tap's point: the top-most opaque pixel of the placed parts.</summary>
+    [Benchmark]
+    public int PaintTargetSearch() => _work!.PartAt(_partX, _partY);
+}

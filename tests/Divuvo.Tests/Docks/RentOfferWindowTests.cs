@@ -1,0 +1,122 @@
+using Divuvo.Docks;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Hud.Main;
+using Divuvo.Localisation;
+using Divuvo.Meta.RemoteConfig;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Docks;
+
+/// <summary>The rent windows a restart brings in the running game, by mouse: the rent path's newcomer window at the
+/// player's first Try again, which holds the restart back until it is answered (a restart asked for meanwhile is
+/// swallowed), Later lets the restart go on, Rent watches the video and sails the ship; never over another window.</summary>
+[Collection("ShipDataStatics")]
+public sealed class RentOfferWindowTests
+{
+    private const string Titanic = "r-m-s-titanic-faf3c6250a";
+
+    private static HudWindow Offering()
+    {
+        var window = new HudWindow();
+        window.Host.RentClockOverride = () => 1_800_000_000;
+        window.Host.SetRentOffersOffered(true);
+        return window;
+    }
+
+    private static void TryAgain(HudWindow window)
+    {
+        window.Pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Restart)!);
+        window.Harness.App.RunFrames(3);
+    }
+
+    private static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));
+
+    [HostWindowFact]
+    public void The_first_try_again_offers_the_newcomer_ship_and_holds_the_restart_until_Later()
+    {
+        using var capture = Log.Capture();
+        using HudWindow window = Offering();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        string ship = host.SelectedShipId;
+        TryAgain(window);
+
+        DivuvoShipRentView rent = host.RentWindow.View!;
+        Assert.True(rent.IsOpen, "no window at the first Try again");
+        Assert.True(host.RentOfferPending);
+        Assert.Equal(DivuvoShipRentView.Offer.Ship, rent.Mode);
+        Assert.True(rent.Stage.ShowsShip);
+        Assert.Contains("is waiting for you", rent.TitleLabel.Text);
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_RENT_OFFER shown kind=newcomer ship=" + Titanic + " source=restart"));
+        Assert.False(host.RestartRequested, "the restart went on under the window");
+        window.Shot("rent-offer-newcomer.png");
+
+        // A restart asked for while the window is up is swallowed.
+        host.RequestRestart("restart");
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_RENT_OFFER restart_ignored source=restart ship=" + Titanic));
+        Assert.False(host.RestartRequested);
+
+        pointer.Click(rent.LaterButton);
+        harness.App.RunFrames(2);
+        Assert.False(rent.IsOpen);
+        Assert.False(host.RentOfferPending);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.Equal(ship, host.SelectedShipId);
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_RENT_OFFER declined kind=newcomer"));
+        DivuvoRentPathState state = DivuvoRentPathConfig.LoadState(harness.App.Preferences);
+        Assert.Equal((1, 1), (state.newcomerOffers, state.newcomerDeclines));
+
+        // The second newcomer window waits for the gap of restarts and an interstitial's slot to take: none comes now.
+        TryAgain(window);
+        Assert.False(host.RentWindow.IsOpen);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_RENT_OFFER shown"));
+    }
+
+    [HostWindowFact]
+    public void Rent_in_the_newcomer_window_watches_the_video_and_sails_the_ship()
+    {
+        using var capture = Log.Capture();
+        using HudWindow window = Offering();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        TryAgain(window);
+        DivuvoShipRentView rent = host.RentWindow.View!;
+        Assert.True(rent.IsOpen);
+
+        pointer.Click(rent.RentButton);
+        Assert.True(host.ShipRentPendingAd);
+        harness.App.RunFrames(4 * 60);
+        Assert.False(rent.IsOpen);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.Equal(Titanic, host.SelectedShipId);
+        Assert.Equal(86400, host.ShipRentals.SecondsLeft(Titanic));
+        Assert.False(host.RentOfferPending);
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_RENT_OFFER accepted kind=newcomer ship=" + Titanic));
+    }
+
+    [HostWindowFact]
+    public void No_window_comes_over_the_open_ship_dock_and_the_restart_goes_on()
+    {
+        using var capture = Log.Capture();
+        using HudWindow window = Offering();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!);
+        harness.App.RunFrames(20);
+        Assert.True(host.ShipSelectView!.IsOpen);
+
+        host.RequestRestart("restart");
+        Assert.False(host.RentWindow.IsOpen);
+        Assert.True(host.RestartRequested);
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_RENT_OFFER skip kind=newcomer reason=busy source=restart"));
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+
+        // A load of another ship is no restart of the player's own: the path is not asked.
+        pointer.PressKey(KeyboardKey.Escape);
+        host.RequestRestart("ship_select");
+        Assert.False(host.RentWindow.IsOpen);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.Equal(0, Count(capture, "DIVUVO_MVP_RENT_OFFER shown"));
+    }
+}

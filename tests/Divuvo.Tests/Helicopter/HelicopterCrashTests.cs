@@ -1,0 +1,180 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Helicopter;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+using static Divuvo.Tests.Helicopter.HelicopterFrames;
+
+namespace Divuvo.Tests.Helicopter;
+
+/// <summary>What brings the helicopter down and what is left of it: a blast hurts it and a second one crashes it;
+/// the megalodon's leap crashes it at once; the wreck floats, floods and sinks, its blades are thrown and its pilot
+/// bails out; a crash while six wrecks live leaves the older wrecks whole.</summary>
+public sealed class HelicopterCrashTests
+{
+    [Theory]
+    [InlineData(1.9f, "none")]
+    [InlineData(2f, "none")]
+    [InlineData(2.1f, "scrape")]
+    [InlineData(5.49f, "scrape")]
+    [InlineData(5.5f, "blow")]
+    [InlineData(13.9f, "blow")]
+    [InlineData(14f, "ram")]
+    public void AContactsClosingSpeedDecidesWhatItDoes(float closing, string outcome) =>
+        Assert.Equal(outcome, DivuvoHelicopter.ContactOutcome(closing));
+
+    [Theory]
+    [InlineData(40f, 1f, 32f)]
+    [InlineData(2f, 1f, 12f)]
+    [InlineData(10f, 2f, 23f)]
+    public void ABlastsReachIsClampedThenGrowsWithTheHelicopter(float radius, float scale, float reach) =>
+        Assert.Equal(reach, DivuvoHelicopter.BlastReach(radius, scale), 4);
+
+    [Theory]
+    // helicopter, bolt, reaches
+    [InlineData(10f, 100f, 0f, 0f, true)]
+    [InlineData(10f, -3.9f, 0f, 0f, true)]
+    [InlineData(10f, -16f, 0f, 0f, false)]
+    [InlineData(17f, 0f, 0f, 0f, true)]
+    [InlineData(18.5f, 0f, 0f, 0f, false)]
+    public void ABoltHurtsAboveItAndWithinItsRadius(float hx, float hy, float bx, float by, bool reaches) =>
+        Assert.Equal(reaches, DivuvoHelicopter.BoltReaches(new Vector2(hx, hy), new Vector2(bx, by), 1f));
+
+    [Fact]
+    public void TheMegalodonsLeapCrashesItIntoAWreckThatFloatsFloodsAndSinks()
+    {
+        using var capture = Log.Capture();
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
+        heli.Crash("darazodoz");
+        Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
+        Assert.Equal("darazodoz", heli.LastCrash);
+        Assert.Equal(1, heli.WreckCount);
+        Assert.Equal(3, heli.BladeCount);
+        Assert.Equal(1, host.Pilots);
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI crash cause=darazodoz blow=False", StringComparison.Ordinal));
+        heli.Crash("darazodoz");
+        Assert.Equal(1, heli.HurtCounts.Crashes);
+
+        DivuvoHelicopterWreck wreck = heli.Wrecks[0]!;
+        Assert.True(wreck.Burning, "a wreck that did not fall in the sea burns");
+        float floatedAt = float.NaN, lowest = float.MaxValue;
+        for (int frame = 0; frame < 62 * 60 && heli.WreckCount > 0; frame++)
+        {
+            Run(heli, host, snapshot, 1);
+            if (wreck.Wet && float.IsNaN(floatedAt))
+            {
+                floatedAt = frame * FrameSeconds;
+                Assert.False(wreck.Burning, "the sea puts its fire out");
+            }
+
+
+            lowest = MathF.Min(lowest, wreck.Position.Y);
+        }
+
+        Assert.False(float.IsNaN(floatedAt), "the wreck reached the sea");
+        Assert.Equal(0, heli.WreckCount);
+        Assert.True(lowest < -6f * wreck.Scale, "flooded, it went down before it was taken away: " + lowest);
+        Assert.Equal(0f, wreck.Air);
+    }
+
+    [Fact]
+    public void ABlastHurtsItOnceAndASecondBlastCrashesIt()
+    {
+        using var capture = Log.Capture();
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
+        Vector2 at = heli.Flight.Position + new Vector2(3f, -2f);
+        snapshot.Blasts = [new ExplosionRenderSpec { CenterX = at.X, CenterY = at.Y, QuadRadius = 10f, Progress = 0.1f }];
+        Run(heli, host, snapshot, 60);
+        Assert.Equal(1, heli.LivesLeft);
+        Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
+        Assert.Single(capture.Lines, l => l.Text == "DIVUVO_HELI hurt cause=blast lives=1");
+
+        // The same blast, drawn frame after frame, counts once; one 1.3 m away is a new blast.
+        snapshot.Blasts = [new ExplosionRenderSpec { CenterX = heli.Flight.Position.X + 1.3f, CenterY = heli.Flight.Position.Y, QuadRadius = 10f, Progress = 0.1f }];
+        Run(heli, host, snapshot, 2);
+        Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
+        Assert.Equal("blast", heli.LastCrash);
+        Assert.True(heli.DotCount > 0, "the crash throws sparks and smoke");
+    }
+
+    [Fact]
+    public void ACrashWhileSixWrecksLiveLeavesTheOlderWrecksWhole()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
+        for (int crash = 0; crash < DivuvoHelicopter.MaxWrecks; crash++)
+        {
+            // Each new helicopter is brought down as it arrives, so all six wrecks are still afloat.
+            Assert.True(heli.QaCrash("darazodoz", blowUp: false) >= 0, "crash " + crash + " in " + heli.State);
+            Run(heli, host, snapshot, 20);
+            heli.PressAgain();
+            Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Arriving, 10) > 0, "again " + crash + ": " + heli.State);
+        }
+
+        Assert.Equal(DivuvoHelicopter.MaxWrecks, heli.WreckCount);
+        DivuvoHelicopterWreck[] before = heli.Wrecks.ToArray()!;
+        Assert.Equal(-1, heli.QaCrash("ram", blowUp: true));
+        Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
+        Assert.Equal(before, heli.Wrecks.ToArray());
+        Assert.All(before, w => Assert.False(w.Burst, "an older wreck burst"));
+        Assert.All(before, w => Assert.Equal(DivuvoHelicopterWreck.WholeMask, w.Parts));
+    }
+
+    [Fact]
+    public void AWreckSharesTheKindsMassByAreaAndSitsWhereItsFrameWas()
+    {
+        DivuvoHelicopterKind kind = DivuvoHelicopterKind.Delivery;
+        var origin = new Vector2(10f, 20f);
+        DivuvoHelicopterWreck whole = DivuvoHelicopterWreck.Cut(kind, DivuvoHelicopterWreck.WholeMask, origin, 0.3f, -1f, new Vector2(2f, 0f), 0f, false, 2, 2f);
+        DivuvoHelicopterWreck cabin = DivuvoHelicopterWreck.Cut(kind, DivuvoHelicopterWreck.CabinMask, origin, 0.3f, -1f, Vector2.Zero, 0f, false, 2, 2f);
+        DivuvoHelicopterWreck tail = DivuvoHelicopterWreck.Cut(kind, DivuvoHelicopterWreck.TailMask, origin, 0.3f, -1f, Vector2.Zero, 0f, false, 0, 2f);
+        Assert.Equal(kind.Mass * 4f, whole.Mass, 3);
+        Assert.Equal(whole.Mass, cabin.Mass + tail.Mass, 3);
+        Assert.Equal(kind.Circles.Length, cabin.CircleCount + tail.CircleCount);
+        Assert.Equal(origin.X, whole.FrameOrigin.X, 3);
+        Assert.Equal(origin.Y, whole.FrameOrigin.Y, 3);
+        Assert.Equal(new Vector2(2f, 0f), whole.Velocity);
+        Assert.True(whole.Inertia >= 1f);
+    }
+
+    [Fact]
+    public void AWreckOnTheSeaFloatsWhileFullOfAirThenFloodsAndSinks()
+    {
+        DivuvoHelicopterWreck w = DivuvoHelicopterWreck.Cut(DivuvoHelicopterKind.Delivery, DivuvoHelicopterWreck.WholeMask, Vector2.Zero, 0f, 1f, Vector2.Zero, 0f, true,
+            2, 1f);
+        int splashes = 0;
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 180; i++)
+        {
+            w.Step(1f / 120f, _ => 0f, _ => -200f, 0f, (_, _) => splashes++);
+            low = MathF.Min(low, w.Position.Y);
+            high = MathF.Max(high, w.Position.Y);
+        }
+
+        Assert.Equal(1, splashes);
+        Assert.False(w.Burning, "the sea puts its fire out");
+        Assert.InRange(low, -3f, 0f);
+        Assert.InRange(high, -3f, 1f);
+        Assert.Equal(1f - (1.5f * DivuvoHelicopterWreck.FloodRate), w.Air, 2);
+        for (int i = 0; i < 120 * 20; i++)
+        {
+            w.Step(1f / 120f, _ => 0f, _ => -200f, 0f, null);
+        }
+
+        Assert.Equal(0f, w.Air);
+        Assert.True(w.Position.Y < -20f, "flooded, it sinks: " + w.Position.Y);
+    }
+
+    private static (DivuvoHelicopter, FakeHelicopterHost, FakeHelicopterSnapshot) Flying()
+    {
+        var host = new FakeHelicopterHost();
+        // A small rock deep under the sea: a ship to fly to that nothing touches.
+        var snapshot = new FakeHelicopterSnapshot(16);
+        snapshot.Fill(-2f, 2f, -40f, -39f);
+        var heli = new DivuvoHelicopter(host);
+        heli.Rent.StartOf("dostavka", 3600);
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        Run(heli, host, snapshot, 30);
+        return (heli, host, snapshot);
+    }
+}

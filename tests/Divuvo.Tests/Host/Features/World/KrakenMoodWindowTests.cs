@@ -1,0 +1,62 @@
+using Divuvo.Host;
+using Divuvo.World.Kraken;
+
+namespace Divuvo.Tests.Host.Features.World;
+
+/// <summary>The visit's mood at run time, played by the real game loop in the Bermuda trench: a restless kraken stirs
+/// in its sleep 14 to 26 s after the world was first shown, a hungry one wakes after its shorter wait, and every
+/// session chooses its mood once and notes it in the record.</summary>
+[Collection("ShipDataStatics")]
+public sealed class KrakenMoodWindowTests
+{
+    private static void RunUntil(HostHarness harness, int frames, Func<bool> until)
+    {
+        for (int i = 0; i < frames && !until(); i++)
+        {
+            harness.App.RunFrame();
+        }
+    }
+
+    [Fact]
+    public void ARestlessKrakenStirsInItsSleepAndAFirstVisitIsAsleep()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        DivuvoKraken kraken = harness.Host.Kraken;
+        harness.RunUntilRunningIn("bermuda");
+        RunUntil(harness, 60, () => kraken.Mood != 0);
+        // The config's choice: a first visit is always the sleeping mood, and the record notes it.
+        Assert.Equal((1, 1), (kraken.Mood, kraken.Record.Visits));
+        Assert.Equal([1], kraken.Record.LastMoods);
+
+        kraken.SetTestMood(DivuvoKraken.Restless);
+        kraken.End();
+        RunUntil(harness, 10, () => kraken.Mood == DivuvoKraken.Restless);
+        Assert.Equal(DivuvoKraken.Restless, kraken.Mood);
+        Assert.InRange(kraken.StirsPlanned, 1, 2);
+        Assert.InRange(kraken.StirNextAt, DivuvoKraken.StirFirstMin, DivuvoKraken.StirFirstMin + DivuvoKraken.StirFirstSpread);
+        RunUntil(harness, 60 * 40, () => kraken.StirsDone > 0);
+        Assert.Equal(1, kraken.StirsDone);
+        Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
+        Assert.InRange(kraken.SessionSeconds, DivuvoKraken.StirFirstMin, DivuvoKraken.StirFirstMin + DivuvoKraken.StirFirstSpread + 0.5f);
+        Assert.NotEqual(DivuvoKraken.StirStep.None, kraken.Stir);
+        RunUntil(harness, 60 * 8, () => kraken.Stir == DivuvoKraken.StirStep.None);
+        Assert.Equal(DivuvoKraken.StirStep.None, kraken.Stir);
+    }
+
+    [Fact]
+    public void AHungryKrakenWakesSooner()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        DivuvoKraken kraken = harness.Host.Kraken;
+        kraken.SetTestMood(DivuvoKraken.Hungry);
+        harness.RunUntilRunningIn("bermuda");
+        RunUntil(harness, 60, () => kraken.Mood != 0);
+        Assert.Equal(DivuvoKraken.Hungry, kraken.Mood);
+        Assert.Equal(2f, kraken.WakeSecondsNow(false));
+        Assert.Equal(2f, kraken.WakeSecondsNow(true));
+        kraken.SetTestMood(1);
+        kraken.End();
+        RunUntil(harness, 10, () => kraken.Mood == 1);
+        Assert.Equal((5f, 3f), (kraken.WakeSecondsNow(false), kraken.WakeSecondsNow(true)));
+    }
+}

@@ -1,0 +1,55 @@
+using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.View;
+
+namespace Divuvo.Tests.Shipyard.View.Wheels;
+
+/// <summary>The right wheel's item pictures: the visible box of a picture reduced to fit its card and never enlarged,
+/// nothing for a picture with nothing visible, and a hull end cropped to that end.</summary>
+[Collection(DrawnCacheCollection.Name)]
+public sealed class ShipyardWheelIconTests
+{
+    private static ShipyardSprite Box(int w, int h, int boxW, int boxH, byte alpha)
+    {
+        var px = new Rgba32[w * h];
+        for (int y = 0; y < boxH; y++)
+        {
+            for (int x = 0; x < boxW; x++)
+            {
+                px[x + 5 + (y + 3) * w] = new Rgba32(200, 100, 50, alpha);
+            }
+        }
+
+        return new ShipyardSprite { W = w, H = h, Ppc = 16, Px = px };
+    }
+
+    [Theory]
+    [InlineData(400, 120, 180, 54)]
+    [InlineData(90, 60, 90, 60)]
+    [InlineData(100, 400, 45, 180)]
+    public void AVisibleBoxIsReducedToFitTheCardAndNeverEnlarged(int boxW, int boxH, int w, int h)
+    {
+        (byte[] rgba, int cw, int ch) = DivuvoShipyardView.WCardPixels(Box(boxW + 10, boxH + 6, boxW, boxH, 255), 0, boxW + 10, 180)!.Value;
+        Assert.Equal((w, h), (cw, ch));
+        // Every output pixel averages visible pixels only: the colour stays, fully opaque.
+        Assert.Equal([200, 100, 50, 255], rgba.AsSpan(4 * (cw / 2 + ch / 2 * cw), 4).ToArray());
+    }
+
+    [Fact]
+    public void APictureWithNothingVisibleGivesNoCard() =>
+        Assert.Null(DivuvoShipyardView.WCardPixels(Box(40, 40, 20, 20, 8), 0, 40, 180));
+
+    [Fact]
+    public void AHullEndTakesOnlyItsOwnEndOfThePicture()
+    {
+        ShipyardDrawn.Hull hull = ShipyardDrawn.NewHull(ShipyardDrawn.Types[0].Key, 40);
+        ShipyardSprite sprite = ShipyardDrawn.Sprite(ShipyardDrawn.HullId(hull))!;
+        Assert.Equal((0, sprite.W), DivuvoShipyardView.WEndColumns(sprite, hull, null));
+        (int b0, int b1) = DivuvoShipyardView.WEndColumns(sprite, hull, "bow");
+        (int s0, int s1) = DivuvoShipyardView.WEndColumns(sprite, hull, "stern");
+        Assert.Equal(sprite.W, b1);
+        Assert.Equal(0, s0);
+        Assert.True(b0 > sprite.W / 3 && s1 < 2 * sprite.W / 3, $"bow from {b0}, stern to {s1} of {sprite.W}");
+    }
+}
