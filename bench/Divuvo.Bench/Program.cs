@@ -47,6 +47,11 @@ if (args.Length > 0 && args[0] == "tutorial")
     return Divuvo.Bench.Tutorial.TutorialFrameCommand.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "prompts")
+{
+    return Divuvo.Bench.Prompts.PromptsFrameCommand.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "session-restarts")
 {
     return SessionRestartMemoryCommand.Run(args);

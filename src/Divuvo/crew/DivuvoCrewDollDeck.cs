@@ -27,8 +27,9 @@ public sealed class DivuvoCrewDollDeck
     private readonly float[] _floorWater;
     private readonly bool[] _broken;
 
-    private DivuvoCrewDollDeck(int[] point, int[] above, int[] column, DivuvoCrewDollLane[] lanes, float cellSize, int pointCount)
+    private DivuvoCrewDollDeck(int[] point, int[] above, int[] column, DivuvoCrewDollLane[] lanes, float cellSize, int pointCount, bool cabin = false)
     {
+        IsCabin = cabin;
         _point = point;
         _above = above;
         _column = column;
@@ -46,8 +47,8 @@ public sealed class DivuvoCrewDollDeck
 
     public bool Valid => _lanes.Length > 0;
 
-    /// <summary>True for an aircraft's cabin (seats and windows); this deck form is a ship's.</summary>
-    public bool IsCabin => false;
+    /// <summary>True for an aircraft's cabin (its floor a row of seats, each by a window); false for a ship's decks.</summary>
+    public bool IsCabin { get; }
 
     public int CellCount => _point.Length;
 
@@ -77,12 +78,127 @@ public sealed class DivuvoCrewDollDeck
     /// <summary>Whether the segment from cell <paramref name="cell"/> to the next of its lane is torn.</summary>
     public bool Broken(int cell) => _broken[cell];
 
-    /// <summary>No cabin in a ship's deck.</summary>
+    /// <summary>The cabin floor's place nearest a design column: its lane and position along it; false on a ship's
+    /// deck or when no cabin cell stands within two columns.</summary>
     public bool CabinSpot(float column, out int lane, out float position)
     {
         lane = -1;
         position = 0f;
-        return false;
+        float best = 2.01f;
+        for (int l = 0; IsCabin && l < _lanes.Length; l++)
+        {
+            for (int k = 0; k < _lanes[l].Count; k++)
+            {
+                float d = MathF.Abs(_column[_lanes[l].First + k] - column);
+                if (d < best)
+                {
+                    best = d;
+                    lane = l;
+                    position = k;
+                }
+            }
+        }
+
+        return lane >= 0;
+    }
+
+    /// <summary>The cabin of an aircraft: in each design column of the cabin's points the floor is the point one row
+    /// over the lowest (the belly's skin under it), and neighbouring columns make one lane (a gap of a column or more
+    /// starts another). Empty when the cabin has fewer columns than a lane needs.</summary>
+    public static DivuvoCrewDollDeck BuildCabin(ReadOnlySpan<NativeApi.ShipRenderVertex> points, IReadOnlyList<int> cabinPoints)
+    {
+        ArgumentNullException.ThrowIfNull(cabinPoints);
+        int width = GridSpan(points, static p => p.U);
+        int height = GridSpan(points, static p => p.V);
+        if (width <= 0 || height <= 0)
+        {
+            return Empty;
+        }
+
+        // Per column, the two lowest rows of the cabin's points.
+        var lowest = new Dictionary<int, (int Row, int Point, int NextRow, int NextPoint)>();
+        foreach (int p in cabinPoints)
+        {
+            if ((uint)p >= (uint)points.Length)
+            {
+                continue;
+            }
+
+            int x = (int)MathF.Round(points[p].U * width - 0.5f), y = (int)MathF.Round(points[p].V * height - 0.5f);
+            (int Row, int Point, int NextRow, int NextPoint) c = lowest.GetValueOrDefault(x, (int.MaxValue, -1, int.MaxValue, -1));
+            if (y < c.Row)
+            {
+                c = (y, p, c.Row, c.Point);
+            }
+            else if (y > c.Row && y < c.NextRow)
+            {
+                c = (c.Row, c.Point, y, p);
+            }
+
+            lowest[x] = c;
+        }
+
+        var pointOf = new List<int>();
+        var columnOf = new List<int>();
+        var lanes = new List<DivuvoCrewDollLane>();
+        int first = 0, last = int.MinValue;
+        foreach (int x in lowest.Keys.Order())
+        {
+            (_, _, int nextRow, int floor) = lowest[x];
+            if (floor < 0 || nextRow == int.MaxValue)
+            {
+                continue;
+            }
+
+            if (x != last + 1 && pointOf.Count > first)
+            {
+                AddCabinLane(lanes, pointOf, columnOf, ref first);
+            }
+
+            pointOf.Add(floor);
+            columnOf.Add(x);
+            last = x;
+        }
+
+        AddCabinLane(lanes, pointOf, columnOf, ref first);
+        if (lanes.Count == 0)
+        {
+            return Empty;
+        }
+
+        // The floor's water is the point's own: the cabin's air is the body's inside.
+        int[] above = [.. pointOf];
+        var deck = new DivuvoCrewDollDeck([.. pointOf], above, [.. columnOf], [.. lanes], CellSizeOfCabin(points, pointOf), points.Length, cabin: true);
+        deck.Follow(points);
+        return deck;
+    }
+
+    private static void AddCabinLane(List<DivuvoCrewDollLane> lanes, List<int> pointOf, List<int> columnOf, ref int first)
+    {
+        int count = pointOf.Count - first;
+        if (count >= MinimumLaneCells)
+        {
+            lanes.Add(new DivuvoCrewDollLane(first, count, true));
+            first = pointOf.Count;
+            return;
+        }
+
+        pointOf.RemoveRange(first, count);
+        columnOf.RemoveRange(first, count);
+    }
+
+    private static float CellSizeOfCabin(ReadOnlySpan<NativeApi.ShipRenderVertex> points, List<int> floor)
+    {
+        var d = new List<float>();
+        for (int i = 1; i < floor.Count; i++)
+        {
+            NativeApi.ShipRenderVertex a = points[floor[i - 1]], b = points[floor[i]];
+            d.Add(MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y)));
+        }
+
+        d.Sort();
+        float m = d.Count > 0 ? d[d.Count / 2] : 0.5f;
+        return float.IsFinite(m) && m > 0.01f ? m : 0.5f;
     }
 
     /// <summary>How a design cell of one colour counts for the deck.</summary>

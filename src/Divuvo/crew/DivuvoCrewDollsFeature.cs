@@ -173,7 +173,11 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         ReadOnlySpan<NativeApi.ShipRenderVertex> points = snapshot.ShipPoints(0);
         DivuvoCrewDollWorld world = EnsureWorld();
         _inputs.SetSea(SeaOf(snapshot));
-        if (!_host.CrewPlaneGame && points.Length > 0)
+        if (_host.CrewPlaneGame)
+        {
+            StepCabin(world, points);
+        }
+        else if (points.Length > 0)
         {
             if (!world.Deck.Valid || world.Deck.PointCount != points.Length)
             {
@@ -185,7 +189,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
             }
         }
 
-        if (!_manned && world.Deck.Valid)
+        if (!_manned && world.Deck.Valid && !world.Deck.IsCabin)
         {
             _manned = true;
             int crew = world.Man(MetresPerCrew, MostCrew, i => s_shirts[i % s_shirts.Length], _inputs.SurfaceAt);
@@ -317,6 +321,43 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
             _inputs.Push(DivuvoCrewDollEventKind.Bolt, new Vector2(b.PositionX, b.PositionY), 6f, Vector2.Zero);
         }
     }
+
+    private int[]? _cabinPoints;
+
+    /// <summary>The airliner's cabin was laid out on a new round's body: its passengers board at the next crew frame.</summary>
+    public void BoardCabin(Plane.DivuvoPlaneCabin cabin)
+    {
+        ArgumentNullException.ThrowIfNull(cabin);
+        _cabinPoints = [.. cabin.CabinPoints];
+    }
+
+    /// <summary>The plane game's crew frame: the passengers board a cabin laid out since the last frame, their floor
+    /// follows the body, and they brace while the plane dives.</summary>
+    private void StepCabin(DivuvoCrewDollWorld world, ReadOnlySpan<NativeApi.ShipRenderVertex> points)
+    {
+        if (_cabinPoints is { } cabin && points.Length > 0)
+        {
+            _cabinPoints = null;
+            world.Clear();
+            DivuvoCrewDollDeck deck = DivuvoCrewDollDeck.BuildCabin(points, cabin);
+            world.SetDeck(deck);
+            int seated = world.SeatCabin(i => s_shirts[i % s_shirts.Length]);
+            Log.Info(string.Create(Inv, $"DIVUVO_CREW_DOLLS cabin ship={_host.CrewDollShipId} lanes={deck.LaneCount} cells={deck.CellCount} seated={seated}"));
+            return;
+        }
+
+        if (world.Deck.IsCabin)
+        {
+            world.Deck.Follow(points);
+            if (_host.CrewPlaneDiving)
+            {
+                world.CabinBraceFor(CabinBraceSeconds);
+            }
+        }
+    }
+
+    /// <summary>How long the passengers keep braced after the plane stops diving, s.</summary>
+    internal const float CabinBraceSeconds = 1.5f;
 
     /// <summary>How often a helicopter low over the deck alarms the crew under it, s.</summary>
     internal const float WashSeconds = 0.5f;

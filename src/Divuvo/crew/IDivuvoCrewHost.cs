@@ -52,6 +52,9 @@ internal interface IDivuvoCrewHost
     /// far round it they alarm the crew; false while none is low over a deck.</summary>
     bool CrewHelicopterLow(out Vector2 under, out float reach);
 
+    /// <summary>The plane game's aircraft dives: nose well down or falling fast.</summary>
+    bool CrewPlaneDiving { get; }
+
     /// <summary>The stored switch "Oskavi.CrewDolls.Enabled" (on when nothing is stored).</summary>
     bool ReadCrewDollsEnabled();
 

@@ -156,7 +156,8 @@ public sealed partial class ShipBody
     /// holds carry it again at once, as the water closes about them.</summary>
     private const float HoldCarryFade = 16f;
 
-    /// <summary>A tool's field (a grab, a beam, a lift field) pulled some of the ship's points before this tick.</summary>
+    /// <summary>A tool's field (a grab, a beam, a lift field, a push, a held drag) pulled or carried some of the ship's
+    /// points before this tick.</summary>
     private bool _pulledByField;
 
     /// <summary>A field that pulls some points and not others, or pulls them unevenly, squeezes and shears the hull, and

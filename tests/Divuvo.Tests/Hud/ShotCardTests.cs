@@ -130,6 +130,43 @@ public sealed class ShotCardTests
     }
 
     [Fact]
+    public void AWriteThatFailsIsAFileErrorAndKeepsTheOlderPicturesAndAnEmptyFrameIsACaptureError()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "divuvo-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string[] older = ["shot_20260101_100000.jpg", "shot_20260101_100001.jpg", "shot_20260101_100002.jpg"];
+            foreach (string name in older)
+            {
+                File.WriteAllBytes(Path.Combine(folder, name), [1]);
+            }
+
+            // Where the new picture's temporary file would go stands a folder, as a write to a full disk fails.
+            const string next = "shot_20260101_100003.jpg";
+            Directory.CreateDirectory(Path.Combine(folder, next + ".tmp"));
+            var job = new DivuvoShotJob(new CpuImage(64, 32), null, folder, next);
+            job.Run();
+            Assert.True(job.IsFinished);
+            Assert.Equal("file", job.ErrorKind);
+            Assert.Null(job.Path);
+            foreach (string name in older)
+            {
+                Assert.True(File.Exists(Path.Combine(folder, name)), name + " was lost to a failed write");
+            }
+
+            var empty = new DivuvoShotJob(new CpuImage(1, 1), null, folder, "shot_20260101_100004.jpg");
+            empty.Run();
+            Assert.Equal("capture", empty.ErrorKind);
+            Assert.Equal(4, Directory.GetFileSystemEntries(folder).Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void PicturesTakenInTheSameSecondShareAName() =>
         Assert.Equal("shot_20260127_081502.jpg", DivuvoShotPicture.FileName(new DateTime(2026, 1, 27, 8, 15, 2, 900)));
 

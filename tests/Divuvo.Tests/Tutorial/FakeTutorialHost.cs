@@ -25,6 +25,7 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost
     public bool FocusLost { get; set; }
     public bool ScreenFree { get; set; } = true;
     public bool RestartOrLoadPending { get; set; }
+    public bool LoadingNoticeOnScreen { get; set; }
     public bool WorldHeld { get; private set; }
     public string LoadedShipId { get; set; } = DivuvoTutorialDriver.TutorialShipId;
     public bool SeaWorld { get; set; } = true;
@@ -89,7 +90,9 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost
 
     public void ResetPlayerZoom() => PlayerZoomProduct = 1f;
 
-    public void MoveCamera(Vector2 worldDelta)
+    public bool ApplyCameraLeash(Vector2 recomposeOffset, float deltaSeconds, bool pointerOnScreen) => false;
+
+    public void ResetCameraLeash()
     {
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
 using Divuvo.Host;
@@ -325,5 +326,67 @@ public sealed class TutorialDriverTests : IDisposable
         Assert.False(_driver.IsRunning);
         Assert.False(_driver.FinalPending);
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL end reason=abandoned cause=restart", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AHammerStrokeTheLessonDidNotLeadIsCreditedWhereItLandsOnTheBowLine()
+    {
+        Begin();
+        _host.PlayerZoomProduct = 0.7f;
+        Run(3.5f);
+        Assert.Equal(DivuvoTutorialBeat.Hammer, _driver.Episode.CurrentBeat);
+        Vector2 on = Vector2.Zero;
+        bool found = false;
+        for (float x = -60f; x <= 60f && !found; x += 0.5f)
+        {
+            for (float y = 57f; y >= -10f && !found; y -= 0.5f)
+            {
+                on = new Vector2(x, y);
+                found = _driver.SampleInsideArea(DivuvoTutorialArea.BowLine, on) && _driver.SampleInsideArea(DivuvoTutorialArea.BowLine, on - new Vector2(0f, 2f));
+            }
+        }
+
+        Assert.True(found, "no point of the bow line");
+        Vector2 stern = new(-55f, 20f);
+        Assert.False(_driver.SampleInsideArea(DivuvoTutorialArea.BowLine, stern));
+
+        // Pressed and drawn 2 m down the line: 2 m credited; the first sample of a gesture credits nothing.
+        _driver.ObserveToolSample(ToolId.Smash, ToolPhase.Begin, 7, on);
+        Assert.Equal(0f, _driver.Episode.HammerStrokedMetres);
+        _driver.ObserveToolSample(ToolId.Smash, ToolPhase.Update, 7, on - new Vector2(0f, 2f));
+        Assert.Equal(2f, _driver.Episode.HammerStrokedMetres, 3);
+
+        // Another gesture starts its own record: its jump from the last point is no stroke, nor is a drag at the stern.
+        _driver.ObserveToolSample(ToolId.Smash, ToolPhase.Update, 8, on);
+        _driver.ObserveToolSample(ToolId.Smash, ToolPhase.Update, 8, stern);
+        _driver.ObserveToolSample(ToolId.Smash, ToolPhase.Update, 8, stern + new Vector2(0f, 5f));
+        Assert.Equal(2f, _driver.Episode.HammerStrokedMetres, 3);
+
+        // An ended gesture is forgotten; a tool the lesson does not watch is ignored.
+        _driver.ObserveToolSample(ToolId.Smash, ToolPhase.End, 8, stern);
+        _driver.ObserveToolSample(ToolId.Smash, ToolPhase.Update, 8, on);
+        _driver.ObserveToolSample(ToolId.Saw, ToolPhase.Update, 8, on - new Vector2(0f, 2f));
+        Assert.Equal(2f, _driver.Episode.HammerStrokedMetres, 3);
+    }
+
+    [Fact]
+    public void TheClosingScreenWaitsForTheRestartsLoadingNoticeToGo()
+    {
+        Begin();
+        _host.PlayerZoomProduct = 0.7f;
+        Run(3.5f);
+        _host.ShipSubmerged = true;
+        Run(3f);
+        _driver.ObserveRestartAccepted();
+        Assert.True(_driver.FinalPending);
+        _driver.OnShipLoadTerminal(succeeded: true);
+
+        // The new ship runs while the loading card still fades out over it.
+        _host.LoadingNoticeOnScreen = true;
+        Run(0.5f);
+        Assert.True(_driver.FinalSecondsValue < 0f, "the closing card came up under the loading notice");
+        _host.LoadingNoticeOnScreen = false;
+        Run(0.25f);
+        Assert.InRange(_driver.FinalSecondsValue, 0f, 0.25f);
     }
 }

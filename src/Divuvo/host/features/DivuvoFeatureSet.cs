@@ -374,6 +374,8 @@ internal sealed class DivuvoFeatureSet
 
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
+        // Crew dolls: the airliner's passengers board its cabin as it is laid out each round.
+        PlaneMode.CabinReady += CrewDolls.BoardCabin;
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools);
         Helicopter = new DivuvoHelicopter(host);
 

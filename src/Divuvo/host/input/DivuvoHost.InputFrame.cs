@@ -232,6 +232,9 @@ public sealed partial class DivuvoHost
         public void TutorialFinishPointer(ulong gestureId, ref System.Numerics.Vector2 position, bool cancelled) =>
             _host._features.Tutorial.FinishPointer(gestureId, ref position, cancelled);
 
+        public void TutorialObserveToolSample(NativeApi.ToolId tool, NativeApi.ToolPhase phase, ulong gestureId, Vector2 world) =>
+            _host._features.Tutorial.ObserveToolSample(tool, phase, gestureId, world);
+
         public void FitCamera() => _host.FitCameraToShip();
 
         public void HelmCommand() => _host.AnalyticsOnHelmCommand();

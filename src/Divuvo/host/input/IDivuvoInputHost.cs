@@ -79,6 +79,12 @@ public interface IDivuvoInputHost
     /// <summary>The annihilation field's tap at a screen point; true when it took the tap.</summary>
     bool AnnihilationTap(System.Numerics.Vector2 screen) => false;
 
+    /// <summary>A tool sample the library accepted, seen by the lesson first (it credits strokes where they land).</summary>
+    void TutorialObserveToolSample(Divuvo.Native.NativeApi.ToolId tool, Divuvo.Native.NativeApi.ToolPhase phase, ulong gestureId,
+        System.Numerics.Vector2 world)
+    {
+    }
+
     /// <summary>A tool sample the library accepted, with the world point and radius it was sent with; the world's
     /// creatures react to it.</summary>
     void ObserveAcceptedToolSample(

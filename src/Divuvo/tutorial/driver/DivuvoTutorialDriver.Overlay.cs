@@ -379,7 +379,9 @@ internal sealed partial class DivuvoTutorialDriver
 
         if (_finalSeconds < 0f)
         {
-            if (!_host.Running || !_host.AcceptsInput || _host.RestartOrLoadPending)
+            // The restart's loading notice fades out after the new ship runs; the card waits until it is gone rather
+            // than show under it.
+            if (!_host.Running || !_host.AcceptsInput || _host.RestartOrLoadPending || _host.LoadingNoticeOnScreen)
             {
                 view.Present(DivuvoTutorialViewFrame.Off, delta);
                 return true;

@@ -18,6 +18,9 @@ internal sealed partial class DivuvoTutorialDriver
     public const float WaveWatchSeconds = 2f;
     public const float MaximumSampleSeconds = 0.25f;
 
+    /// <summary>How near a tool's point must come to the step's lane to count as on it, metres.</summary>
+    public const float SampleLaneMetres = 3f;
+
     /// <summary>Metres between two strikes of a one-strike tool along its lane: a little under the hammer's smallest
     /// reach, so the strikes overlap into one cut.</summary>
     public const float StrikeSpacingMetres = 0.4f;
@@ -49,6 +52,11 @@ internal sealed partial class DivuvoTutorialDriver
     private bool _boundsValid;
     private Vector2 _boundsMin, _boundsMax;
     private bool _hasLane;
+    private bool _hasSample;
+    private ulong _sampleGesture;
+    private ToolId _sampleTool;
+    private double _sampleTime;
+    private Vector2 _sampleWorld;
     private DivuvoTutorialLane _lane;
     private DivuvoTutorialBeat _mastsBeat;
     private float _foremastX = float.NaN, _mainmastX = float.NaN, _waterlineFrontX = float.NaN, _sailLaneStartX = float.NaN;
@@ -111,23 +119,33 @@ internal sealed partial class DivuvoTutorialDriver
         _recompose.Request(target, sticky);
     }
 
-    /// <summary>Each running frame: the recompose nudges the camera while no finger is down.</summary>
+    /// <summary>Each running frame: the recompose nudges the camera while no finger is down, and the leash keeps the
+    /// ship in view however the player pans and zooms.</summary>
     private void UpdateCameraLeash(float delta)
     {
-        if (!_recompose.HasTarget || (!_recompose.Active && !_recompose.Sticky) || !_host.TryGetCamera(out CameraView camera))
+        if (!_host.TryGetCamera(out CameraView camera))
         {
             return;
         }
 
-        _cameraFrame = _host.FrameCount;
-        Vector2 centre = new(camera.Position.X, camera.Position.Y);
-        Vector2 move = _recompose.Step(_recompose.LastTarget, _recomposeHalfExtent, centre, camera.OrthographicSize, camera.Aspect,
-            DivuvoTutorialThumbBand.Resolve(0f), delta, _host.PointerOnScreen || _acceptedGesture != 0, out _);
-        if (move != Vector2.Zero)
+        bool pointer = _host.PointerOnScreen || _acceptedGesture != 0;
+        Vector2 move = Vector2.Zero;
+        if (_recompose.HasTarget && (_recompose.Active || _recompose.Sticky))
         {
-            _host.MoveCamera(move);
+            _cameraFrame = _host.FrameCount;
+            Vector2 centre = new(camera.Position.X, camera.Position.Y);
+            move = _recompose.Step(_recompose.LastTarget, _recomposeHalfExtent, centre, camera.OrthographicSize, camera.Aspect,
+                DivuvoTutorialThumbBand.Resolve(0f), delta, pointer, out _);
+        }
+
+        if (_host.ApplyCameraLeash(move, delta, pointer))
+        {
+            _leashCorrections++;
         }
     }
+
+    /// <summary>How many frames the leash pulled the camera back in this lesson.</summary>
+    internal int LeashCorrections => _leashCorrections;
 
     private void ResetTargets()
     {
@@ -142,6 +160,7 @@ internal sealed partial class DivuvoTutorialDriver
         _centroidAge = 0f;
         _waveWatching = false;
         _laneProgress = _laneFingerTravel = 0f;
+        ResetSample();
         _strokeFollowsPointer = _strokeReleased = false;
         _strikeCursor = 0f;
         _focusVertex = -1;
@@ -893,6 +912,114 @@ internal sealed partial class DivuvoTutorialDriver
         {
             BeginWaveWatch();
         }
+    }
+
+    /// <summary>A tool sample the library took while the lesson runs: the hammer on the bow line, the laser in the
+    /// mainmast's rig and the wave tool beside the hull are credited from the samples themselves, so a stroke the
+    /// lesson did not lead down its lane still counts where it lands (its metres; the lane's own stroke is credited by
+    /// its travel). An update of the same gesture and tool measures from the sample before; a new gesture or tool
+    /// starts again, and its end forgets the sample.</summary>
+    public void ObserveToolSample(ToolId tool, ToolPhase phase, ulong gestureId, Vector2 world)
+    {
+        DivuvoTutorialArea area = tool switch
+        {
+            ToolId.Smash => DivuvoTutorialArea.BowLine,
+            ToolId.BeamCutter => DivuvoTutorialArea.MainmastRig,
+            ToolId.WaveDriver => DivuvoTutorialArea.WaterBesideHull,
+            _ => DivuvoTutorialArea.None,
+        };
+        if (!IsRunning || area == DivuvoTutorialArea.None)
+        {
+            return;
+        }
+
+        if (phase is ToolPhase.End or ToolPhase.Cancel)
+        {
+            if (_hasSample && gestureId == _sampleGesture && tool == _sampleTool)
+            {
+                ResetSample();
+            }
+
+            return;
+        }
+
+        double now = _host.RealTime;
+        bool continues = _hasSample && phase == ToolPhase.Update && gestureId == _sampleGesture && tool == _sampleTool;
+        float metres = continues ? Vector2.Distance(world, _sampleWorld) : 0f;
+        float held = continues ? (float)Math.Clamp(now - _sampleTime, 0.0, MaximumSampleSeconds) : 0f;
+        _hasSample = true;
+        _sampleGesture = gestureId;
+        _sampleTool = tool;
+        _sampleTime = now;
+        _sampleWorld = world;
+        if (!continues || !SampleInsideArea(area, world))
+        {
+            return;
+        }
+
+        _episode.NoteAreaHold(area, held);
+        if (gestureId != _acceptedGesture)
+        {
+            _episode.NoteAreaDrag(area, metres);
+            if (area == DivuvoTutorialArea.BowLine)
+            {
+                NoteBowLineSample(world, metres);
+            }
+        }
+
+        if (area == DivuvoTutorialArea.WaterBesideHull)
+        {
+            BeginWaveWatch();
+        }
+    }
+
+    private void ResetSample()
+    {
+        _hasSample = false;
+        _sampleGesture = 0;
+        _sampleTool = 0;
+        _sampleTime = 0;
+        _sampleWorld = Vector2.Zero;
+    }
+
+    private void NoteBowLineSample(Vector2 point, float metres)
+    {
+        if (TryGetShipBounds(out Vector2 min, out Vector2 max) && max.Y - min.Y > 0.01f)
+        {
+            _episode.NoteBowLineStroke(metres, (max.Y - point.Y) / (max.Y - min.Y));
+        }
+    }
+
+    /// <summary>Whether a tool's point lands in a lesson's area: within 3 m of the step's lane for a line area (for the
+    /// water also within 3 m of the surface along the lane), else within the area's part of the ship.</summary>
+    internal bool SampleInsideArea(DivuvoTutorialArea kind, Vector2 p)
+    {
+        DivuvoTutorialShipArea area = DivuvoTutorialAreas.Resolve(kind);
+        if (area.IsEmpty || !TryGetShipBounds(out Vector2 min, out Vector2 max))
+        {
+            return false;
+        }
+
+        if (_hasLane && _lane.IsValid && _lane.Area == kind)
+        {
+            if (_lane.DistanceWithMargin(p, 0f) <= SampleLaneMetres)
+            {
+                return true;
+            }
+
+            return kind == DivuvoTutorialArea.WaterBesideHull && MathF.Abs(p.Y - _host.SeaSurfaceAt(p.X)) <= SampleLaneMetres
+                && p.X >= MathF.Min(_lane.Start.X, _lane.End.X) - SampleLaneMetres && p.X <= MathF.Max(_lane.Start.X, _lane.End.X) + SampleLaneMetres;
+        }
+
+        float w = max.X - min.X, h = max.Y - min.Y;
+        if (!area.AnchoredToSeaSurface)
+        {
+            return area.Contains((p.X - min.X) / w, (max.Y - p.Y) / h);
+        }
+
+        float surface = _host.SeaSurfaceAt(p.X);
+        return p.X >= min.X - area.OutboardMetres && p.X <= max.X + area.OutboardMetres
+            && p.Y >= surface - h * area.DepthSpanFraction - 0.02f * h && p.Y <= surface + 0.02f * h;
     }
 
     private static string F2(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);

@@ -51,6 +51,7 @@ internal sealed partial class DivuvoTutorialDriver
     private int _swallowedTouches;
     private int _acceptedTouches;
     private int _reframes;
+    private int _leashCorrections;
     private bool _stepReframed;
     private bool _toolSaved;
     private DivuvoToolSelection _toolBeforeEpisode;
@@ -445,6 +446,8 @@ internal sealed partial class DivuvoTutorialDriver
         SaveTool();
         ApplySlotOverride();
         _recompose.Clear();
+        _leashCorrections = 0;
+        _host.ResetCameraLeash();
         _laneLoggedBeat = DivuvoTutorialBeat.None;
         _world.Force();
         _finalPending = false;
@@ -686,6 +689,7 @@ internal sealed partial class DivuvoTutorialDriver
         ClearSlotOverride();
         _world.Restore();
         _recompose.Clear();
+        _host.ResetCameraLeash();
     }
 
     internal bool SlotOverridden => _slotOverridden;

@@ -44,6 +44,10 @@ internal interface IDivuvoTutorialHost
     /// <summary>A restart is asked for or a ship is being loaded in slices.</summary>
     bool RestartOrLoadPending { get; }
 
+    /// <summary>A loading notice (the loading screen, or the state layer's loading card while it fades) is still on
+    /// screen.</summary>
+    bool LoadingNoticeOnScreen { get; }
+
     /// <summary>The lesson holds the world still (or lets it go).</summary>
     void SetWorldHeld(bool held);
 
@@ -75,8 +79,12 @@ internal interface IDivuvoTutorialHost
 
     void ResetPlayerZoom();
 
-    /// <summary>Moves the camera's centre by this many metres.</summary>
-    void MoveCamera(Vector2 worldDelta);
+    /// <summary>Moves the camera's centre by the lesson's recomposition (metres), then holds the view on its leash over
+    /// the ship; true when the leash pulled the camera.</summary>
+    bool ApplyCameraLeash(Vector2 recomposeOffset, float deltaSeconds, bool pointerOnScreen);
+
+    /// <summary>Forgets the leash: the lesson took it up or let it go.</summary>
+    void ResetCameraLeash();
 
     /// <summary>Brings the ship back into the view and follows it.</summary>
     void ReframeShip();

@@ -58,6 +58,9 @@ public sealed class DivuvoTutorialEpisode
     private uint _burningPointCount;
     private float _hammerHoldSeconds;
     private float _hammerStrokeMetres;
+
+    /// <summary>Metres stroked down the bow line in this beat so far.</summary>
+    internal float HammerStrokedMetres => _hammerStrokeMetres;
     private float _hammerDeepestFraction;
     private bool _bowSevered;
     private float _laserStrokeMetres;

@@ -48,6 +48,11 @@ internal static class ShipReach
             n++;
         }
 
+        if (n > 0)
+        {
+            ship.MarkPulledByField();
+        }
+
         return n;
     }
 
@@ -99,6 +104,11 @@ internal static class ShipReach
             ship.Px[g] += dx;
             ship.Py[g] += dy;
             n++;
+        }
+
+        if (n > 0)
+        {
+            ship.MarkPulledByField();
         }
 
         return n;

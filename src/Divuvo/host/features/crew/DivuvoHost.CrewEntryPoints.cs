@@ -65,6 +65,8 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
         return float.IsFinite(top) && at.Y - heli.Kind.SkidDepth * heli.Scale - top < reach;
     }
 
+    bool IDivuvoCrewHost.CrewPlaneDiving => PlaneGame && _features.PlaneMode is { Flying: true, Law: { } law } && (law.Pitch < -15f || law.Vy < -12f);
+
     public bool CrewDollsEnabled => _features.CrewDolls.Enabled;
 
     public void CrewDollsSetEnabled(bool enabled) => _features.CrewDolls.SetEnabled(enabled);

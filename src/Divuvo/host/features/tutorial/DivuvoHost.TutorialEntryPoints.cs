@@ -64,6 +64,9 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost
 
     bool IDivuvoTutorialHost.RestartOrLoadPending => _restartRequested || _frameSlicedShipLoadActive;
 
+    bool IDivuvoTutorialHost.LoadingNoticeOnScreen =>
+        _loadingScreenVisible || PauseScreen is { OnScreen: true, Mode: Divuvo.Screens.Pause.DivuvoStateLayerMode.Loading };
+
     void IDivuvoTutorialHost.SetWorldHeld(bool held) => SetTutorialWorldHeld(held);
 
     string IDivuvoTutorialHost.LoadedShipId => string.IsNullOrEmpty(_loadedShipCatalogId) ? SelectedShipId : _loadedShipCatalogId;
@@ -103,13 +106,24 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost
 
     void IDivuvoTutorialHost.ReframeShip() => FitCameraToShip();
 
-    void IDivuvoTutorialHost.MoveCamera(Vector2 worldDelta)
+    bool IDivuvoTutorialHost.ApplyCameraLeash(Vector2 recomposeOffset, float deltaSeconds, bool pointerOnScreen)
     {
-        if (_worldToolInput is { } input && input.TryGetCamera(out CameraView camera) && camera.PixelHeight > 0 && camera.OrthographicSize > 0f)
+        if (_session is not null && !_managedEmptyWorld && TryGetShipAutoFocusBounds(out Bounds box))
         {
-            _cameraController.PanByScreenDelta(-worldDelta * camera.PixelHeight / (2f * camera.OrthographicSize));
+            return _cameraController.ApplyTutorialLeash(box, recomposeOffset, deltaSeconds, pointerOnScreen, out _);
         }
+
+        // No ship to hold the view on: the recomposition alone moves the camera.
+        if (recomposeOffset != Vector2.Zero && _worldToolInput is { } input && input.TryGetCamera(out CameraView camera) && camera.PixelHeight > 0
+            && camera.OrthographicSize > 0f)
+        {
+            _cameraController.PanByScreenDelta(-recomposeOffset * camera.PixelHeight / (2f * camera.OrthographicSize));
+        }
+
+        return false;
     }
+
+    void IDivuvoTutorialHost.ResetCameraLeash() => _cameraController.ResetTutorialLeash();
 
     void IDivuvoTutorialHost.CancelAllInputGestures() => _worldToolInput?.CancelAllInputGestures();
 

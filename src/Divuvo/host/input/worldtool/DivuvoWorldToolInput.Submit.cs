@@ -50,6 +50,7 @@ public sealed partial class DivuvoWorldToolInput
                 _runtimePrecisionUpdateStagedSerial++;
             }
 
+            _host.TutorialObserveToolSample(tool, phase, gestureId, world);
             _host.ObserveAcceptedToolSample(tool, phase, modifiers, world, command.Radius);
             RecordTerminal(tool, phase, gestureId, modifiers);
             bool coordinateFree = DivuvoToolFamilies.HasCoordinateFreeTerminal(tool) && phase is ToolPhase.End or ToolPhase.Cancel;

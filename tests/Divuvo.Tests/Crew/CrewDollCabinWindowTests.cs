@@ -1,0 +1,70 @@
+using Divuvo.Crew;
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Crew;
+
+/// <summary>The airliner's passengers in the running game: seated in its cabin by its windows as it flies, braced in
+/// a dive, spilled out when it breaks up on the sea.</summary>
+[Collection("ShipDataStatics")]
+public sealed class CrewDollCabinWindowTests
+{
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        return done();
+    }
+
+    [HostWindowFact]
+    public void TheAirlinersPassengersSitByItsWindowsBraceInADiveAndSpillOutWhenItBreaksUpOnTheSea()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.Equal("plane-airliner", host.SelectedShipId);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "thrown into flight");
+        harness.App.RunFrames(60);
+
+        DivuvoCrewDollWorld world = Assert.IsType<DivuvoCrewDollWorld>(host.CrewDollWorld);
+        string Stats() => DivuvoCrewDollsFeature.StatsLine(world) + $" seated={world.CabinSeated} bracing={world.CabinBracing} spilled={world.CabinSpilled}";
+        Assert.True(world.Deck.IsCabin, "the crew stands on the cabin's floor");
+        Assert.True(world.CabinSeated >= 10, Stats());
+        Assert.True(world.Count == world.CabinSeated, Stats() + string.Join(" ", Enumerable.Range(0, world.Count).Select(i => $"[{world.DollAt(i).State} c{world.DollAt(i).Cabin} l{world.DollAt(i).Lane} s{world.DollAt(i).S} {world.DollAt(i).Feet}]")));
+        // Each seat is by its window, the floor under it on the plane's body.
+        Assert.True(world.CabinWindowDoll(0) >= 0 && world.CabinWindowDoll(world.CabinSeated - 1) >= 0, Stats());
+        Assert.Equal(-1, world.CabinWindowDoll(world.CabinSeated));
+        CrewDollsGalleonTests.AssertFeetOnDeck(world, 0.01f);
+        Assert.Equal(0, world.CabinBracing);
+        window.ShotIfKept("cabin seated");
+
+        // Into the sea: engines off, lever right down. The dive braces them; the break-up spills them.
+        pointer.PressKey(KeyboardKey.E);
+        for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
+        {
+            pointer.PressKey(KeyboardKey.Down);
+        }
+
+        int mostBracing = 0;
+        Assert.True(RunUntil(harness, () =>
+        {
+            mostBracing = Math.Max(mostBracing, world.CabinBracing);
+            return plane.Impacted;
+        }, 60 * 60), "the airliner meets the sea");
+        Assert.True(mostBracing > 0, "nobody braced in the dive: " + Stats());
+        harness.App.RunFrames(12 * 60);
+        window.ShotIfKept("cabin spilled");
+        Assert.True(world.CabinSpilled > 0, "nobody spilled out: " + Stats());
+        Assert.True(world.InWater + world.DeadNow > 0, "the spilled are in the sea: " + Stats());
+    }
+}
