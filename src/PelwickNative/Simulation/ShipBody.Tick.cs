@@ -156,15 +156,16 @@ public sealed partial class ShipBody
     /// holds carry it again at once, as the water closes about them.</summary>
     private const float HoldCarryFade = 16f;
 
-    /// <summary>A tool's field (a grab, a beam, a lift field, a push, a held drag) pulled or carried some of the ship's
-    /// points before this tick.</summary>
-    private bool _pulledByField;
+    /// <summary>Ticks left in which a tool's field (a grab, a beam, a lift field, a push, a held drag) counts as pulling
+    /// or carrying some of the ship's points: a quarter of a second from its last pull, since a gesture's samples come a
+    /// frame apart, not every tick (a kraken's drag of a torn half let its holds go between its samples and dropped it).</summary>
+    private int _pulledTicks;
 
     /// <summary>A field that pulls some points and not others, or pulls them unevenly, squeezes and shears the hull, and
     /// the holds' air stands in for the frames and pillars a design leaves out: the decks and mast steps over the holds
     /// lean on their inertia. So the holds keep it while a field pulls the ship (a saucer's beam let a skiff's holds go
     /// and tore 152 of its springs in 8 s, where it tore 8 with them kept); in free flight nothing squeezes the hull.</summary>
-    internal void MarkPulledByField() => _pulledByField = true;
+    internal void MarkPulledByField() => _pulledTicks = SimulationConstants.TicksPerSecond / 4;
 
     private void SampleSurroundings(Ocean ocean, OceanFloor floor, float wind)
     {
@@ -174,8 +175,8 @@ public sealed partial class ShipBody
         // Skip floor contact while the ship is well clear of the highest floor beneath it.
         bool nearFloor = t.BoundsMinY - margin < floor.MaxSiltIn(t.BoundsMinX - margin, t.BoundsMaxX + margin);
         // A winged craft's flight law is tuned to the interior's inertia as it stands, so its holds keep it.
-        bool flying = _clearOfWater && !nearFloor && _airSurfaces.Length == 0 && !_pulledByField;
-        _pulledByField = false;
+        bool flying = _clearOfWater && !nearFloor && _airSurfaces.Length == 0 && _pulledTicks == 0;
+        _pulledTicks = Math.Max(0, _pulledTicks - 1);
         _holdCarry = flying ? MathF.Max(0f, _holdCarry - HoldCarryFade * SimulationConstants.TickSeconds) : 1f;
         _sampling = (ocean, floor, wind, nearFloor);
         if (_pool is { } pool)
