@@ -51,7 +51,8 @@ public class HelicopterFrameBench
     {
         DivuvoHelicopterView view = _heli.View!;
         Console.WriteLine("// helicopter quads main=" + view.Main.Drawn + "/" + DivuvoHelicopterView.MaxQuads + " light=" + view.Glow.Drawn + "/"
-            + DivuvoHelicopterView.MaxGlowQuads + " cargo=" + view.Cargo.Drawn + "/" + DivuvoHelicopterView.MaxCargoQuads + " sensed=" + _heli.SensedPoints);
+            + DivuvoHelicopterView.MaxGlowQuads + " cargo=" + view.Cargo.Drawn + "/" + DivuvoHelicopterView.MaxCargoQuads + " sensed=" + _heli.SensedPoints + " state=" + _heli.State + " crashes=" + _heli.HurtCounts.Crashes
+            + " hurts=" + _heli.HurtCounts.Hurts);
     }
 
     [Benchmark]

@@ -140,6 +140,7 @@ public sealed class DivuvoCrewDollRenderer : IDisposable
         {
             DivuvoCrewDollState.Air => row + DivuvoCrewDollAtlasPainter.Tumble,
             DivuvoCrewDollState.Water => row + DivuvoCrewDollAtlasPainter.Swim,
+            _ when d.Cabin >= 0 => d.Braced ? DivuvoCrewDollAtlasPainter.Bracing : DivuvoCrewDollAtlasPainter.Seated,
             _ when d.Panic > 0f => row + DivuvoCrewDollAtlasPainter.Run,
             _ => row + ((int)d.Stride & 3),
         };

@@ -39,6 +39,8 @@ public sealed partial class DivuvoCrewDollWorld
         public bool Jumped;
         /// <summary>It last stood on a lane inside the hull, so the sea outside is not its water.</summary>
         public bool Inside;
+        /// <summary>A seated passenger bent forward, braced for a crash.</summary>
+        public bool Braced;
         /// <summary>The saucer's beam holds it this frame.</summary>
         public bool Beamed;
         /// <summary>The beam took it in through the saucer's mouth: it leaves the world.</summary>

@@ -317,7 +317,8 @@ public sealed partial class DivuvoCrewDollWorld
         d.LastChest = d.Chest;
         d.LastHead = d.Head;
         d.Feet = surface;
-        if (_braceLeft > 0f && !d.Dead)
+        d.Braced = _braceLeft > 0f && !d.Dead;
+        if (d.Braced)
         {
             // Bent forward over the knees, head down toward the seat ahead.
             d.Chest = surface + up * (0.4f * Height) + tangent * (0.12f * Height);

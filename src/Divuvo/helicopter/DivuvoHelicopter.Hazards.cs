@@ -353,6 +353,43 @@ internal sealed partial class DivuvoHelicopter
         return n;
     }
 
+    // The sensed points the body or a rotor can reach within this frame's substeps, gathered once a frame: the
+    // substeps then test a few hundred points rather than every sensed one twelve times over.
+    private Vector2[] _heliNear = new Vector2[512];
+    private int _heliNearCount;
+
+    private void GatherNear(float dt)
+    {
+        _heliNearCount = 0;
+        if (!InWorld || _heliSolidCount == 0)
+        {
+            return;
+        }
+
+        DivuvoHelicopterKind k = _heliKind;
+        float reach = MathF.Max(k.MainHub.Length() + k.RotorRadius, k.HasSecondRotor ? k.MainHub2.Length() + k.RotorRadius2 : 0f);
+        foreach (DivuvoHelicopterShape.Circle c in k.Circles)
+        {
+            reach = MathF.Max(reach, c.Local.Length() + c.Radius);
+        }
+
+        reach = (reach * _heliScale) + (_heli.Velocity.Length() * MathF.Max(dt, 0f) * 1.5f) + 2f;
+        Vector2 at = _heli.Position;
+        for (int i = 0; i < _heliSolidCount; i++)
+        {
+            Vector2 p = _heliSolid[i];
+            if (MathF.Abs(p.X - at.X) <= reach && MathF.Abs(p.Y - at.Y) <= reach)
+            {
+                if (_heliNearCount == _heliNear.Length)
+                {
+                    Array.Resize(ref _heliNear, _heliNear.Length * 2);
+                }
+
+                _heliNear[_heliNearCount++] = p;
+            }
+        }
+    }
+
     private Vector2 ShipVelocity => new(_frameSnapshot?.Telemetry.ShipMeanVelocityX ?? 0f, 0f);
 
     /// <summary>Each substep: the body against the ship's solid points, cloth and debris under the body and rotors, and
@@ -365,10 +402,10 @@ internal sealed partial class DivuvoHelicopter
         }
 
         int n = HelicopterCircles();
-        if (_heliSolidCount > 0)
+        if (_heliNearCount > 0)
         {
             float mass = _heliKind.Mass * _heliScale * _heliScale, inertia = 28f * _heliKind.Mass * MathF.Pow(_heliScale, 4f);
-            DivuvoHelicopterContacts.Result result = DivuvoHelicopterContacts.Collide(_heliCentres, _heliRadii, n, _heliSolid, _heliSolidCount,
+            DivuvoHelicopterContacts.Result result = DivuvoHelicopterContacts.Collide(_heliCentres, _heliRadii, n, _heliNear, _heliNearCount,
                 ref _heli.Position, ref _heli.Velocity, ref _heli.AngularVelocity, mass, inertia, ShipVelocity);
             if (result.Touches > 0)
             {
@@ -389,8 +426,8 @@ internal sealed partial class DivuvoHelicopter
             Vector2 axis = _heli.LocalToWorld((_heliScale * hubLocal) + Vector2.UnitX) - hub;
             axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Vector2.UnitX;
             float half = _heliScale * radius * _heli.FlipScale;
-            if (_heliState == DivuvoHelicopterState.Flying && _heliSolidCount > 0
-                && DivuvoHelicopterContacts.RotorTouches(hub - (axis * half), hub + (axis * half), _heliSolid, _heliSolidCount, out Vector2 strike) > 0)
+            if (_heliState == DivuvoHelicopterState.Flying && _heliNearCount > 0
+                && DivuvoHelicopterContacts.RotorTouches(hub - (axis * half), hub + (axis * half), _heliNear, _heliNearCount, out Vector2 strike) > 0)
             {
                 RotorStrike(strike);
                 return;

@@ -282,6 +282,7 @@ internal sealed partial class DivuvoHelicopter
                 float wind = snapshot.WindRenderState.CurrentX / 3.6f;
                 float gust = (wind - _heliLastWind) / n;
                 _heliLastWind = wind;
+                GatherNear(dt);
                 for (int i = 0; i < n; i++)
                 {
                     StepPhysics(dt / n, wind, gust);

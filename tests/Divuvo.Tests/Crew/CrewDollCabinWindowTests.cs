@@ -46,6 +46,7 @@ public sealed class CrewDollCabinWindowTests
         Assert.Equal(-1, world.CabinWindowDoll(world.CabinSeated));
         CrewDollsGalleonTests.AssertFeetOnDeck(world, 0.01f);
         Assert.Equal(0, world.CabinBracing);
+        Assert.Equal(DivuvoCrewDollAtlasPainter.Seated, DivuvoCrewDollRenderer.CellOf(world.DollAt(0)));
         window.ShotIfKept("cabin seated");
 
         // Into the sea: engines off, lever right down. The dive braces them; the break-up spills them.
@@ -56,12 +57,19 @@ public sealed class CrewDollCabinWindowTests
         }
 
         int mostBracing = 0;
+        bool seenBracing = false;
         Assert.True(RunUntil(harness, () =>
         {
             mostBracing = Math.Max(mostBracing, world.CabinBracing);
+            for (int i = 0; i < world.Count; i++)
+            {
+                seenBracing |= DivuvoCrewDollRenderer.CellOf(world.DollAt(i)) == DivuvoCrewDollAtlasPainter.Bracing;
+            }
+
             return plane.Impacted;
         }, 60 * 60), "the airliner meets the sea");
         Assert.True(mostBracing > 0, "nobody braced in the dive: " + Stats());
+        Assert.True(seenBracing, "no passenger was drawn braced");
         harness.App.RunFrames(12 * 60);
         window.ShotIfKept("cabin spilled");
         Assert.True(world.CabinSpilled > 0, "nobody spilled out: " + Stats());

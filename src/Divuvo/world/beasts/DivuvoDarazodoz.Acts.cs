@@ -751,7 +751,7 @@ internal sealed partial class DivuvoDarazodoz
     /// <summary>The leap at a helicopter flying low: it jumps from under it, enough to reach its height.</summary>
     internal void StartLeap()
     {
-        DivuvoDarazodozHelicopter heli = _host.Helicopter;
+        DivuvoDarazodozHelicopter heli = Helicopter;
         float s = _size;
         _heliLow = 0f;
         _leapBit = false;
@@ -774,7 +774,7 @@ internal sealed partial class DivuvoDarazodoz
 
     private void StepLeap()
     {
-        DivuvoDarazodozHelicopter heli = _host.Helicopter;
+        DivuvoDarazodozHelicopter heli = Helicopter;
         if (!_leapBit && heli.Up && Vector2.Distance(_pos + new Vector2(FacingSign * Snout, 0f), _leapTarget) <= 4.5f * _size + 4f)
         {
             _leapBit = true;

@@ -71,7 +71,7 @@ internal sealed partial class DivuvoDarazodoz
             }
         }
 
-        DivuvoDarazodozHelicopter heli = _host.Helicopter;
+        DivuvoDarazodozHelicopter heli = Helicopter;
         if (heli.Up)
         {
             float scale = heli.Scale;
@@ -215,7 +215,7 @@ internal sealed partial class DivuvoDarazodoz
     /// flying bring the leap.</summary>
     private void StepHelicopter(float dt)
     {
-        DivuvoDarazodozHelicopter heli = _host.Helicopter;
+        DivuvoDarazodozHelicopter heli = Helicopter;
         bool near = heli.Flying && heli.InHand && _shown && _mode is >= MegMode.Teaser and <= MegMode.Circle && !KrakenAway
             && MathF.Abs(heli.Position.X - _pos.X) <= HeliReach;
         if (!near)

@@ -6,6 +6,13 @@ namespace Divuvo.World.Beasts;
 internal sealed partial class DivuvoDarazodoz
 {
     private bool? _krakenAwayForTest;
+    private Func<DivuvoDarazodozHelicopter>? _helicopterForTest;
+
+    /// <summary>The helicopter as the host reports it, unless a test flies one of its own.</summary>
+    private DivuvoDarazodozHelicopter Helicopter => _helicopterForTest?.Invoke() ?? _host.Helicopter;
+
+    /// <summary>A test flies its own helicopter (null gives it back to the host's).</summary>
+    internal void HelicopterForTest(Func<DivuvoDarazodozHelicopter>? helicopter) => _helicopterForTest = helicopter;
 
     /// <summary>The kraken keeps the megalodon away (as the kraken says, unless a test says so instead).</summary>
     private bool KrakenAway => _krakenAwayForTest ?? _beasts.KrakenKeepsDarazodozAway;
