@@ -1,13 +1,10 @@
 namespace PelwickNative.Simulation;
 
-/// <summary>A placed anti-gravity beam from its start to its end: it bears up whatever it crosses until it is removed.
-/// A drawing field (<paramref name="Draws"/>, laid by a gesture with <see cref="DrawsFlag"/>) also draws a ship that
-/// lies wholly clear of its beam towards it: the game's beasts pull a hull down with one laid deep under the keel.</summary>
-public readonly record struct LiftField(float StartX, float StartY, float EndX, float EndY, float Strength, bool Draws = false)
+/// <summary>A placed anti-gravity beam from its start to its end: it bears up whatever it crosses until it is removed,
+/// and draws a ship that lies wholly clear of it towards it: one deep under the keel drags the ship down (the kraken's
+/// pull), one above lifts it (the player's pull against it).</summary>
+public readonly record struct LiftField(float StartX, float StartY, float EndX, float EndY, float Strength)
 {
-    /// <summary>The adapter flag of a lift-field gesture that lays a drawing field.</summary>
-    public const uint DrawsFlag = 2u;
-
     /// <summary>Squared distance from (x, y) to the beam's axis.</summary>
     public float DistanceSquared(float x, float y)
     {

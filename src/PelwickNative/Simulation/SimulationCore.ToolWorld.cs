@@ -150,11 +150,6 @@ public sealed partial class SimulationCore
             float lift = SimulationConstants.Gravity * (1f + LiftPerStrength * f.Strength) * SimulationConstants.TickSeconds;
             _primary.LiftAlong(f, LiftFieldHalfWidth, lift, LiftDamping);
             _secondary?.LiftAlong(f, LiftFieldHalfWidth, lift, LiftDamping);
-            if (!f.Draws)
-            {
-                continue;
-            }
-
             float draw = SimulationConstants.Gravity * LiftDrawPerGravity * SimulationConstants.TickSeconds;
             _primary.DrawTowards(f, LiftFieldHalfWidth, LiftFieldReach, draw, LiftFieldDrawSpeed);
             _secondary?.DrawTowards(f, LiftFieldHalfWidth, LiftFieldReach, draw, LiftFieldDrawSpeed);

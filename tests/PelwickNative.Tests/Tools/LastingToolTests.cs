@@ -88,16 +88,14 @@ public sealed class LastingToolTests
         Assert.Equal(1, lifted.Core.Published.LiftFieldCount);
     }
 
-    // A drawing field laid well clear of the hull draws the whole ship towards its beam: one deep under the keel drags
-    // it under (the kraken's pull), one high above draws it up; neither tears it apart, and a field beyond the reach
-    // does nothing. A player's field (no drawing flag) leaves a ship clear of its beam where it is.
+    // A field laid well clear of the hull draws the whole ship towards its beam: one deep under the keel drags it under
+    // (the kraken's pull), one high above draws it up (the player's pull against it); neither tears it apart, and a
+    // field beyond the reach does nothing.
     [Theory]
-    [InlineData(-150f, true, -1)]
-    [InlineData(120f, true, 1)]
-    [InlineData(-600f, true, 0)]
-    [InlineData(-150f, false, 0)]
-    [InlineData(120f, false, 0)]
-    public void A_drawing_field_clear_of_the_ship_draws_the_whole_ship_towards_its_beam(float below, bool draws, int way)
+    [InlineData(-150f, -1)]
+    [InlineData(120f, 1)]
+    [InlineData(-600f, 0)]
+    public void A_field_clear_of_the_ship_draws_the_whole_ship_towards_its_beam(float below, int way)
     {
         using var drawn = new ToolRig();
         using var control = new ToolRig();
@@ -106,7 +104,7 @@ public sealed class LastingToolTests
         (float x, float y) = drawn.Centre;
         int points = drawn.Core.Published.Primary.PointCount;
 
-        drawn.Drag(ToolId.LiftField, x - 80, y + below, x + 80, y + below, adapterFlags: draws ? LiftField.DrawsFlag : 0);
+        drawn.Drag(ToolId.LiftField, x - 80, y + below, x + 80, y + below);
         drawn.Ticks(191);
         control.Ticks(192);
         float moved = drawn.Centre.Y - control.Centre.Y;

@@ -72,7 +72,7 @@ internal sealed class ToolRig : IDisposable
     public ulong NewGesture() => ++_gesture;
 
     public Result Submit(ToolId tool, ToolPhase phase, ulong gesture, float x, float y, float previousX, float previousY, uint modifiers = 0, float radius = 0,
-        float strength = 0, uint targetShip = 0, uint adapterFlags = 0)
+        float strength = 0, uint targetShip = 0)
     {
         var c = new ToolCommand
         {
@@ -88,7 +88,6 @@ internal sealed class ToolRig : IDisposable
             Radius = radius,
             Strength = strength,
             TargetShipId = targetShip,
-            AdapterFlags = adapterFlags,
         };
         return Engine.Submit(c, out _);
     }
@@ -113,11 +112,11 @@ internal sealed class ToolRig : IDisposable
     }
 
     /// <summary>A gesture from one place to another without samples between, then a tick.</summary>
-    public void Drag(ToolId tool, float x0, float y0, float x1, float y1, float strength = 0, uint adapterFlags = 0)
+    public void Drag(ToolId tool, float x0, float y0, float x1, float y1, float strength = 0)
     {
         ulong g = NewGesture();
-        Assert.Equal(Result.Ok, Submit(tool, ToolPhase.Begin, g, x0, y0, x0, y0, strength: strength, adapterFlags: adapterFlags));
-        Assert.Equal(Result.Ok, Submit(tool, ToolPhase.End, g, x1, y1, x0, y0, strength: strength, adapterFlags: adapterFlags));
+        Assert.Equal(Result.Ok, Submit(tool, ToolPhase.Begin, g, x0, y0, x0, y0, strength: strength));
+        Assert.Equal(Result.Ok, Submit(tool, ToolPhase.End, g, x1, y1, x0, y0, strength: strength));
         Ticks(1);
     }
 

@@ -8,13 +8,8 @@ namespace Divuvo.Tools.LiftField;
 /// keeps no half-laid field.</summary>
 internal static class DivuvoLiftFieldGesture
 {
-    /// <summary>The adapter flag that makes the library lay a drawing field: one that also draws a ship lying wholly
-    /// clear of its beam towards it (the kraken's pull from deep under the keel). Other fields bear up only what
-    /// their beam crosses.</summary>
-    public const uint DrawsFlag = 2u;
-
     /// <summary>The command of a lift-field gesture's <paramref name="phase"/> at <paramref name="at"/>.</summary>
-    public static ToolCommand Command(ToolPhase phase, ulong gesture, Vector2 at, uint ship, bool draws = false) => new()
+    public static ToolCommand Command(ToolPhase phase, ulong gesture, Vector2 at, uint ship) => new()
     {
         ToolId = (uint)ToolId.LiftField,
         Phase = (uint)phase,
@@ -25,24 +20,23 @@ internal static class DivuvoLiftFieldGesture
         PreviousWorldY = at.Y,
         Strength = 1f,
         TargetShipId = ship,
-        AdapterFlags = draws ? DrawsFlag : 0u,
     };
 
     /// <summary>Lays the field from <paramref name="start"/> to <paramref name="end"/> in one go; false when the
     /// library took neither or only the press (then cancelled).</summary>
-    public static bool Lay(Func<ToolCommand, bool> submit, ulong gesture, Vector2 start, Vector2 end, uint ship, bool draws = false)
+    public static bool Lay(Func<ToolCommand, bool> submit, ulong gesture, Vector2 start, Vector2 end, uint ship)
     {
-        if (!submit(Command(ToolPhase.Begin, gesture, start, ship, draws)))
+        if (!submit(Command(ToolPhase.Begin, gesture, start, ship)))
         {
             return false;
         }
 
-        if (submit(Command(ToolPhase.End, gesture, end, ship, draws)))
+        if (submit(Command(ToolPhase.End, gesture, end, ship)))
         {
             return true;
         }
 
-        submit(Command(ToolPhase.Cancel, gesture, end, ship, draws));
+        submit(Command(ToolPhase.Cancel, gesture, end, ship));
         return false;
     }
 }

@@ -209,7 +209,7 @@ internal sealed partial class DivuvoKraken
             return false;
         }
 
-        return DivuvoLiftFieldGesture.Lay(_world.TrySubmitTool, gesture, start, end, _world.SelectedNativeShip, draws: true);
+        return DivuvoLiftFieldGesture.Lay(_world.TrySubmitTool, gesture, start, end, _world.SelectedNativeShip);
     }
 
     /// <summary>Takes the live field away with a tap on its start; the sweep repeats the tap while it still stands.</summary>

@@ -13,8 +13,6 @@ internal struct HeldTool
     public float StartX, StartY;
     public float Radius, Strength;
     public uint Modifiers;
-    /// <summary>The game adapter's flags of the latest sample.</summary>
-    public uint AdapterFlags;
     public uint LastPhase;
     public ulong StartTick;
     public uint Ordinal;

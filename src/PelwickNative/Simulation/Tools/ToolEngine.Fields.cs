@@ -131,6 +131,6 @@ internal sealed partial class ToolEngine
             return;
         }
 
-        _core.PlaceLiftField(new LiftField(h.StartX, h.StartY, h.X, h.Y, h.Strength, (h.AdapterFlags & LiftField.DrawsFlag) != 0));
+        _core.PlaceLiftField(new LiftField(h.StartX, h.StartY, h.X, h.Y, h.Strength));
     }
 }

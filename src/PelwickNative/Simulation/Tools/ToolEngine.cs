@@ -87,7 +87,7 @@ internal sealed partial class ToolEngine
 
         float radius = capability.RadiusMax > 0 ? Math.Clamp(c.Radius > 0 ? c.Radius : capability.RadiusDefault, capability.RadiusMin, capability.RadiusMax) : 0;
         float strength = capability.StrengthMax > 0 ? Math.Clamp(c.Strength > 0 ? c.Strength : capability.StrengthDefault, capability.StrengthMin, capability.StrengthMax) : 1;
-        var sample = new ToolSample((ToolId)c.ToolId, c.Phase, c.Modifiers, c.GestureId, c.WorldX, c.WorldY, c.PreviousWorldX, c.PreviousWorldY, radius, strength, c.TargetShipId, c.AdapterFlags);
+        var sample = new ToolSample((ToolId)c.ToolId, c.Phase, c.Modifiers, c.GestureId, c.WorldX, c.WorldY, c.PreviousWorldX, c.PreviousWorldY, radius, strength, c.TargetShipId);
         switch ((ToolInteractionKind)capability.AdapterInteractionKind)
         {
             case ToolInteractionKind.Stroke:
@@ -262,7 +262,6 @@ internal sealed partial class ToolEngine
         h.Radius = s.Radius;
         h.Strength = s.Strength;
         h.Modifiers = s.Modifiers;
-        h.AdapterFlags = s.AdapterFlags;
         if (s.Phase is (uint)ToolPhase.End or (uint)ToolPhase.Cancel)
         {
             h.Ending = true;
