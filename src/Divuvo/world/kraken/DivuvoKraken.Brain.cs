@@ -15,6 +15,7 @@ internal sealed partial class DivuvoKraken
     public static readonly DivuvoWorldHint HintHit = new("kraken_hit", "bermuda") { Pulse = DivuvoWorldHintButton.Tools };
     public static readonly DivuvoWorldHint HintLast = new("kraken_last", "bermuda");
     public static readonly DivuvoWorldHint HintShallow = new("kraken_shallow", "bermuda");
+    public static readonly DivuvoWorldHint HintHolds = new("kraken_holds", "bermuda");
     public static readonly DivuvoWorldHint EndingRepelled = new("kraken_end_repelled", "bermuda");
     public static readonly DivuvoWorldHint EndingTaken = new("kraken_end_taken", "bermuda");
     public static readonly DivuvoWorldHint EndingAsh = new("kraken_end_ash", "bermuda");
