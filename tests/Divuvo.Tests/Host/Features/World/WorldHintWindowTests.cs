@@ -168,4 +168,36 @@ public sealed class WorldHintWindowTests
         Assert.True(DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect under));
         Assert.True(under.Y + under.Height < bottom, "the plaque stayed in a band whose middle is taken");
     }
+
+    [HostWindowFact]
+    public void TheFramesReadoutStandsClearOfThePlaneKeyAndThePlaqueKeepsRightOfIt()
+    {
+        using var window = new HudWindow();
+        var (harness, host, hud, _) = window;
+        Assert.True(host.SwitchWorld("antarctica"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        host.ReferenceSetFpsEnabled(true);
+        harness.App.RunFrames(150);
+        DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
+        var layer = (RectTransform)view.Transform;
+        Assert.True(hud.Shell!.FpsVisible, "the readout is on");
+        Assert.True(DivuvoShotView.TryMeasure(layer, hud.Shell.FpsReadout!.RectTransform, out UiRect fps));
+
+        // The plane's entry key stands in the top row beside the worlds key; the readout is beyond it.
+        var gameplay = (RectTransform)hud.MainView!.Transform.Parent!;
+        var planeKey = gameplay.Find("Plane Entry") as RectTransform ?? throw new Xunit.Sdk.XunitException("no plane key");
+        Assert.True(planeKey.GameObject.ActiveInHierarchy, "the plane key shows at sea");
+        Assert.True(DivuvoShotView.TryMeasure(layer, planeKey, out UiRect plane));
+        Assert.True(plane.X + plane.Width <= fps.X, "the readout lies over the plane key");
+
+        host.HideWorldHint(atOnce: true);
+        host.ShowWorldHint(DivuvoWorldHints.Find("antarctica_frost")!, 3f, rules: false);
+        harness.App.RunFrames(12);
+        var (left, _, _, _) = Assert.IsType<(float, float, float, float)>(view.Band);
+        Assert.True(fps.X + fps.Width <= left + 1e-4f, "the band reaches over the readout");
+        Assert.True(DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect plaque));
+        Assert.True(plaque.X >= fps.X + fps.Width - 1e-4f, "the plaque covers the readout");
+        window.Shot("world-hint-plaque-beside-fps.png");
+    }
 }
