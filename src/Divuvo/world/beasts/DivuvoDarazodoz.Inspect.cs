@@ -90,6 +90,9 @@ internal sealed partial class DivuvoDarazodoz
 
     internal Vector2 BitePoint => _bitePoint;
 
+    /// <summary>The ship's length the shark sizes itself and its acts by.</summary>
+    internal float ShipLength => _shipLength;
+
     internal float NextPassAt => _nextPassAt;
 
     internal int Aborts => _aborts;

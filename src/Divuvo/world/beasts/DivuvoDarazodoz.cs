@@ -68,6 +68,10 @@ internal sealed partial class DivuvoDarazodoz
     private bool _shipKnown;
     private Vector2 _shipCentre;
     private float _shipMinX, _shipMaxX, _shipMinY, _shipMaxY, _shipLength, _keelY, _sea;
+
+    // The ship's length as first measured in a session, so a hull bitten apart does not shrink the shark or its bites.
+    private float _measuredLength;
+    private ulong _measuredSession;
     private IDivuvoSnapshotView? _snapshot;
 
     public DivuvoDarazodoz(IDivuvoWorldHost world, IDivuvoDarazodozHost host, DivuvoSeaBeasts beasts, Func<DivuvoDarazodozConfig> config)
@@ -359,8 +363,9 @@ internal sealed partial class DivuvoDarazodoz
         _nextPassAt = float.PositiveInfinity;
         _bitesLeft = config.BitesAt(record.Anger);
         _side = _random.Next(2) == 1 ? 1 : -1;
-        _size = SizeFor(_world.ShipLength()) * _qaSizeScale;
+        _measuredLength = 0f;
         GatherScene();
+        _size = SizeFor(_shipKnown ? _shipLength : MeasuredShipLength()) * _qaSizeScale;
         PlaceAtDen();
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_DARAZODOZ entry n={0} opening={1} world={2} teaser_s={3:0.0} attack_s={4:0.0} passes={5} anger={6} bites={7} side={8} session={9} length_m={10:0.0}",
@@ -433,10 +438,27 @@ internal sealed partial class DivuvoDarazodoz
         _shipMaxX = box.Max.X;
         _shipMinY = box.Min.Y;
         _shipMaxY = box.Max.Y;
-        float length = _world.ShipLength();
+        float length = MeasuredShipLength();
         _shipLength = length > 1f ? length : box.Size.X;
         _keelY = HullBottomBetween(_shipMinX, _shipMaxX, box.Min.Y);
         _sea = _world.TryGetSeaY(_shipCentre.X, out float sea) && float.IsFinite(sea) ? sea : 0f;
+    }
+
+    /// <summary>The length the shark sizes itself, its push and its bites by: the hull's own from bow to stern as the
+    /// library bounds it (not the catalogue's picture width, which is no hull length), kept for the session once known;
+    /// 0 while the library has none.</summary>
+    private float MeasuredShipLength()
+    {
+        ulong session = _world.SessionId ?? 0;
+        if (_measuredLength > 1f && _measuredSession == session && session != 0)
+        {
+            return _measuredLength;
+        }
+
+        float length = _host.ShipBoundsLength;
+        _measuredLength = float.IsFinite(length) && length > 1f ? length : 0f;
+        _measuredSession = session;
+        return _measuredLength;
     }
 
     /// <summary>The keel: the lowest presented hull point within the ship's box.</summary>

@@ -42,6 +42,10 @@ internal interface IDivuvoDarazodozHost
     /// <summary>The loaded ship's catalogue id, or null.</summary>
     string? ShipId { get; }
 
+    /// <summary>The player's ship from end to end as the library bounds it this frame (the hull, not the catalogue
+    /// picture); 0 when the ship is not active.</summary>
+    float ShipBoundsLength { get; }
+
     /// <summary>The presented points of the player's ship this frame, or null.</summary>
     ShipRenderVertex[]? HullVertices { get; }
 

@@ -53,6 +53,10 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
 
     string? IDivuvoDarazodozHost.ShipId => SelectedShipId;
 
+    float IDivuvoDarazodozHost.ShipBoundsLength => LibraryView is { } native && TryGetActiveShipInfo(native, SelectedNativeShip, out ShipInstanceInfo info)
+        ? MathF.Abs(info.BoundsMaxX - info.BoundsMinX)
+        : 0f;
+
     ShipRenderVertex[]? IDivuvoDarazodozHost.HullVertices => ToolWorld.HullVertices(0);
 
     bool IDivuvoDarazodozHost.Dent(Vector2 at, float radius) => ToolWorld.Dent(at, radius);

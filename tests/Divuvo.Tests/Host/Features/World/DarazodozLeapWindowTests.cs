@@ -72,24 +72,43 @@ public sealed class DarazodozLeapWindowTests
         }
 
         Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
-        // Flown off the ship's side, down to hover some ten metres over the sea, then left to hover there until the
+        // Flown off the ship's side, then eased down to hover some ten metres over the sea as a player would: down
+        // while it sinks slowly, up to brake a fast fall, so it never drops into the water, and held there until the
         // shark leaps.
         window.Mouse.Press(KeyboardKey.Left);
         harness.App.RunFrames(4 * 60);
         window.Mouse.Release(KeyboardKey.Left);
-        window.Mouse.Press(KeyboardKey.Down);
-        for (int i = 0; i < 4 * 60 && heli.Flight.Position.Y > 14f; i++)
+        bool down = false, up = false;
+        void Hold(KeyboardKey key, ref bool held, bool wanted)
         {
-            harness.App.RunFrame();
+            if (wanted != held)
+            {
+                if (wanted)
+                {
+                    window.Mouse.Press(key);
+                }
+                else
+                {
+                    window.Mouse.Release(key);
+                }
+
+                held = wanted;
+            }
         }
 
-        window.Mouse.Release(KeyboardKey.Down);
+        var heights = new List<float>();
         for (int i = 0; i < 40 * 60 && shark.HeliBites == 0 && heli.State == DivuvoHelicopterState.Flying; i++)
         {
+            Vector2 p = heli.Flight.Position, v = heli.Flight.Velocity;
+            Hold(KeyboardKey.Down, ref down, p.Y > 12f && v.Y > -3f);
+            Hold(KeyboardKey.Up, ref up, v.Y < -5f || p.Y < 8f);
             harness.App.RunFrame();
+            heights.Add(heli.Flight.Position.Y);
         }
 
-        Assert.True(shark.HeliBites == 1, "no leap: " + string.Join(" / ", capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_HELI crash") || l.Text.Contains("heli_bite") || l.Text.Contains("darazodoz_low")).Select(l => l.Text)) + " shark " + shark.Mode + " heli " + heli.State + " at " + heli.Flight.Position);
+        Hold(KeyboardKey.Down, ref down, false);
+        Hold(KeyboardKey.Up, ref up, false);
+        Assert.True(shark.HeliBites == 1, "no leap: " + string.Join(" / ", capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_HELI crash") || l.Text.Contains("heli_bite") || l.Text.Contains("darazodoz_low")).Select(l => l.Text)) + " shark " + shark.Mode + " heli " + heli.State + " at " + heli.Flight.Position + " lowest " + heights.DefaultIfEmpty().Min());
         Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
         Assert.Equal("darazodoz", heli.LastCrash);
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI crash cause=darazodoz", StringComparison.Ordinal));

@@ -56,13 +56,73 @@ public sealed class DarazodozVisitWindowTests
             Assert.Equal([MegMode.Home, MegMode.Teaser, MegMode.Away, MegMode.Warn, MegMode.Fin, MegMode.Dive, MegMode.WindUp, MegMode.Rush, MegMode.Bite, MegMode.Retreat],
                 modes);
             (Vector2 at, float radius) = Assert.Single(discs);
-            Assert.Equal(DivuvoDarazodoz.BiteRadius(harness.Host.WorldShipLength()), radius);
+            Assert.Equal(DivuvoDarazodoz.BiteRadius(shark.ShipLength), radius);
             // The disc opens 1.6 m above where the jaws closed under the hull's bottom (the jaws follow the hull as it
             // rides the waves, a few centimetres a frame).
             Vector2 jaws = shark.BitePoint;
             Assert.Equal(jaws.X, at.X);
             Assert.InRange(at.Y - jaws.Y, 1.6f - 0.3f, 1.6f + 0.3f);
             Assert.True(shark.FightOn);
+        }
+    }
+
+    /// <summary>The hull about a point: the triangles of its drawn mesh whose middles lie within the radius, the
+    /// nearest hull point's distance and the hull's ends.</summary>
+    private static (int Triangles, float Nearest, float MinX, float MaxX) HullAround(IDivuvoHostSession session, Vector2 at, float radius)
+    {
+        int triangles = 0;
+        float nearest = float.PositiveInfinity, minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
+        Divuvo.Native.NativeApi.ShipRenderVertex[] vertices = session.RenderVertices;
+        int count = Math.Min(session.RenderVertexCount, vertices.Length);
+        for (int i = 0; i < count; i++)
+        {
+            var point = new Vector2(vertices[i].X, vertices[i].Y);
+            nearest = MathF.Min(nearest, Vector2.Distance(point, at));
+            minX = MathF.Min(minX, point.X);
+            maxX = MathF.Max(maxX, point.X);
+        }
+
+        uint[] indices = session.TriangleIndices;
+        for (long i = 0; i + 2 < Math.Min(session.TriangleIndexCount, indices.Length); i += 3)
+        {
+            if (indices[i] < count && indices[i + 1] < count && indices[i + 2] < count)
+            {
+                var a = new Vector2(vertices[indices[i]].X, vertices[indices[i]].Y);
+                var b = new Vector2(vertices[indices[i + 1]].X, vertices[indices[i + 1]].Y);
+                var c = new Vector2(vertices[indices[i + 2]].X, vertices[indices[i + 2]].Y);
+                triangles += Vector2.Distance((a + b + c) / 3f, at) <= radius ? 1 : 0;
+            }
+        }
+
+        return (triangles, nearest, minX, maxX);
+    }
+
+    [Fact]
+    public void OnTheRealLibraryTheGalleonsBiteOpensAHoleInItsHullWhereTheJawsClosed()
+    {
+        var (harness, _) = StartInBermuda(m => m.SetTestPlan(opening: 1, teaserAt: 1f, attackAt: 20f, passes: 0));
+        using (harness)
+        {
+            IDivuvoHostSession session = harness.Host.Session!;
+            IDivuvoCommandPort library = (IDivuvoCommandPort)session;
+            DivuvoDarazodoz shark = harness.Host.Darazodoz;
+            var bite = (At: Vector2.Zero, Radius: 0f, Hull: default((int Triangles, float Nearest, float MinX, float MaxX)));
+            harness.Host.ToolWorld.DentOverride = (at, radius) =>
+            {
+                bite = (at, radius, HullAround(session, at, radius));
+                return library.TryQueueDestroyAt(at.X, at.Y, radius);
+            };
+            RunModes(harness, 60 * 90, () => shark.BitesDone >= 1);
+            Assert.Equal(1, shark.BitesDone);
+            harness.App.RunFrames(3);
+            var after = HullAround(session, bite.At, bite.Radius);
+
+            // The shark measures the hull from end to end, not the catalogue's picture of it, and sizes its bite by it.
+            Assert.InRange(shark.ShipLength, bite.Hull.MaxX - bite.Hull.MinX - 1f, bite.Hull.MaxX - bite.Hull.MinX + 1f);
+            Assert.Equal(DivuvoDarazodoz.BiteRadius(shark.ShipLength), bite.Radius);
+            // The disc lay on the hull where the jaws closed, and the library took out all of the hull within it.
+            Assert.True(bite.Hull.Triangles >= 8, $"the disc at {bite.At} covered {bite.Hull.Triangles} hull triangles, the nearest point {bite.Hull.Nearest:0.0} m off");
+            Assert.Equal(0, after.Triangles);
         }
     }
 
