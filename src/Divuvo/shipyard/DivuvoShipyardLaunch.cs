@@ -9,7 +9,6 @@ internal sealed class DivuvoShipyardLaunch
 {
 #pragma warning disable CS0414 // Starting values the feature reads once its behaviour is built.
     private readonly HashSet<int> _shipyardDeletedWhileMaking = new();
-    private readonly List<int> _shipyardBulkheadsBreakers = new();
     private readonly string _coverSource = "navy";
     private readonly int _shipyardOpenWatchFrom = -1;
     private readonly int _shipyardWorldUnderYard = -1;
@@ -17,7 +16,6 @@ internal sealed class DivuvoShipyardLaunch
     private readonly float _shipyardTrialWait = -1f;
     private readonly int _shipyardSwitch = -1;
     private readonly int _shipyardFrameWindowFrom = -1;
-    private readonly int _shipyardBulkheadsBreaker = -1;
     private readonly double _shipyardCycleAt = double.NaN;
     private readonly double _shipyardSunkLoad = double.NaN;
     private readonly double _qaLaunchTotalMs = double.NaN;

@@ -50,7 +50,7 @@ public sealed class ShipyardShips
         double draft = ShipyardEstimate.UprightDraft(laid);
         double waterRow = double.IsNaN(draft) ? double.NaN : laid.BottomRow + 1 - draft;
         ShipyardDrive drive = ShipyardDrive.For(grid);
-        (ShipyardWriterInput input, int elements) = Input(laid, drive, id, ShipyardNames.Card(name), estimate);
+        (ShipyardWriterInput input, int elements) = Input(grid, laid, drive, id, ShipyardNames.Card(name), estimate);
         byte[] definition = ShipyardWriter.WriteDefinition(input);
         int build = Interlocked.Increment(ref _builds);
         int pw = laid.Width * ExteriorPixelsPerEngineCell, ph = laid.Height * ExteriorPixelsPerEngineCell;
@@ -193,10 +193,11 @@ public sealed class ShipyardShips
         return n;
     }
 
-    /// <summary>The definition's cells (bottom row first) and palette, and the electrical elements: the primary
-    /// telegraph on deck amidships, the engine and its generator low in the stern third, the screws at the stern's
-    /// keel and a deck lamp with its switch.</summary>
-    private static (ShipyardWriterInput Input, int Elements) Input(ShipyardLaid laid, ShipyardDrive drive, string id, string name, ShipyardEstimate est)
+    /// <summary>The definition's cells (bottom row first) and palette, and the electrical elements: a door in each
+    /// bulkhead with a breaker on deck for each (up to eight, each its own group), the primary telegraph on deck
+    /// amidships, the engine and its generator low in the stern third, the screws at the stern's keel and a deck lamp
+    /// with its switch.</summary>
+    private static (ShipyardWriterInput Input, int Elements) Input(ShipyardGrid grid, ShipyardLaid laid, ShipyardDrive drive, string id, string name, ShipyardEstimate est)
     {
         int w = laid.Width, h = laid.Height;
         var palette = new List<uint>();
@@ -236,7 +237,37 @@ public sealed class ShipyardShips
             }
         }
 
+        // Each bulkhead's door is the whole of its lowest cell, so water crosses the bulkhead's thickness once it opens.
+        int doors = 0;
+        int doorColumn = -1;
+        for (int x = 0; x < w; x++)
+        {
+            for (int y = 0; y < h; y++)
+            {
+                int source = laid.Source[x + (h - 1 - y) * w];
+                if (source < 0 || grid.Kind[source] != (byte)ShipyardKind.Door)
+                {
+                    continue;
+                }
+
+                // The two engine columns of one grid column are one door.
+                if (x / 2 != doorColumn)
+                {
+                    doorColumn = x / 2;
+                    doors++;
+                }
+
+                used.Add((x, y));
+                elements.Add(new ShipyardWriterElement(x, y, ShipyardDrive.Door, 0, Group(doors - 1)));
+            }
+        }
+
         int deck = TopOf(cells, w, h, w / 2);
+        for (int b = 0; b < Math.Min(doors, ShipyardDrive.MaxBreakers); b++)
+        {
+            Put(w / 2 - 3 - b, deck, ShipyardDrive.Breaker, ShipyardWriter.FlagStartsOn | ShipyardWriter.FlagBreaker, Group(b));
+        }
+
         Put(w / 2, deck, ShipyardDrive.Telegraph, ShipyardWriter.FlagPrimary, 1);
         Put(w / 2 - 1, deck, ShipyardDrive.Switch, ShipyardWriter.FlagStartsOn, 2);
         Put(w / 2 + 2, deck, ShipyardDrive.DeckLamp, 0, 2);
@@ -262,6 +293,8 @@ public sealed class ShipyardShips
             DraughtHint = double.IsNaN(est.DraftMetres) ? null : (float)est.DraftMetres,
         }, elements.Count);
     }
+
+    private static ushort Group(int bulkhead) => (ushort)(ShipyardDrive.FirstBulkheadGroup + bulkhead % ShipyardDrive.MaxBreakers);
 
     private static int TopOf(ushort[] cells, int w, int h, int x)
     {
@@ -304,6 +337,8 @@ public sealed class ShipyardShips
     private static DivuvoShipCatalogEntry Entry(string id, string name, ShipyardLaid laid, byte[] definition, int pw, int ph, ShipyardWriterInput input, double draft)
     {
         int controls = input.Electrical.Count(e => e.ColourKey is ShipyardDrive.Telegraph or ShipyardDrive.Switch);
+        // The breakers are controls of the session, hidden from the player's panel.
+        int breakers = input.Electrical.Count(e => e.ColourKey == ShipyardDrive.Breaker);
         string sha = DivuvoShipCatalog.Sha256Text(definition);
         return new DivuvoShipCatalogEntry
         {
@@ -332,7 +367,7 @@ public sealed class ShipyardShips
             RuntimeDefinitionSha256 = sha,
             // The picture is painted after the entry is made; the registry hands it out, so no digest is checked.
             RuntimeExteriorTextureSha256 = sha,
-            ElectricalControlCount = controls,
+            ElectricalControlCount = controls + breakers,
             VisibleElectricalControlCount = controls,
             InteractiveElectricalControlCount = controls,
             PrimaryTelegraphCount = 1,

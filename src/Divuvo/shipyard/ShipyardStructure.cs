@@ -28,8 +28,11 @@ public static class ShipyardStructure
     public static IDivuvoShipResources Resources { get; set; } = new DivuvoResourceFolder();
 
     /// <summary>The structural colour key of a cell of that material and shape. Plating is watertight, fill is the
-    /// room inside (air that floods when opened), open structure lets water through.</summary>
-    public static uint KeyOf(ShipyardMat mat, ShipyardKind kind) => mat switch
+    /// room inside (air that floods when opened), open structure lets water through; a bulkhead and its door are
+    /// plating.</summary>
+    public static uint KeyOf(ShipyardMat mat, ShipyardKind kind) => KeyOfShape(mat, kind is ShipyardKind.Bulkhead or ShipyardKind.Door ? ShipyardKind.Skin : kind);
+
+    private static uint KeyOfShape(ShipyardMat mat, ShipyardKind kind) => mat switch
     {
         ShipyardMat.Steel => kind switch { ShipyardKind.Fill => 0x1E2A36, ShipyardKind.Open => 0x5A6672, _ => 0x2E3A46 },
         ShipyardMat.Wood => kind switch { ShipyardKind.Fill => 0x3A3028, ShipyardKind.Open => 0xC8A06A, _ => 0x7A5230 },

@@ -12,6 +12,7 @@ public static partial class ShipyardWriter
     public const ushort FlagPrimary = 1;
     public const ushort FlagStartsOn = 2;
     public const ushort FlagReversed = 4;
+    public const ushort FlagBreaker = 8;
 
     private const ushort FormatVersion = 1;
     private const int MaxSide = 4096;

@@ -38,6 +38,9 @@ public enum ShipElectricalFlags : ushort
     StartsOn = 2,
     /// <summary>For an engine: thrust towards −x.</summary>
     Reversed = 4,
+    /// <summary>For a switch: a bulkhead breaker, which holds its group's doors shut. A ship has at most
+    /// <see cref="ShipDefinitionLimits.MaxBreakers"/>; their controls carry the breaker instance ids.</summary>
+    Breaker = 8,
 }
 
 /// <summary>A rope between two structural cells, made of the given structural material.</summary>

@@ -15,6 +15,10 @@ public static class ShipDefinitionLimits
     public const int ElementSize = 12;
     public const int RopeSize = 16;
     public const uint MaxColourKey = 0xFFFFFF;
+    /// <summary>Bulkhead breakers a ship may carry; each has an instance id of its own.</summary>
+    public const int MaxBreakers = 8;
+    /// <summary>The instance id of a ship's first bulkhead breaker; the others follow it.</summary>
+    public const uint FirstBreakerInstanceId = 63993;
 
     /// <summary>"PELWICK SHIP DEFINITION" followed by 0x1A.</summary>
     public static ReadOnlySpan<byte> Magic => "PELWICK SHIP DEFINITION\u001A"u8;

@@ -249,7 +249,7 @@ internal sealed class SessionElectrical
             switches += elements[i].Kind == ElectricalKind.Switch ? 1 : 0;
         }
 
-        int ordinal = 0;
+        int ordinal = 0, breakers = 0;
         for (int i = 0; i < elements.Length && added < MaxControlsPerShip; i++)
         {
             if (elements[i].Kind != ElectricalKind.Switch)
@@ -259,8 +259,16 @@ internal sealed class SessionElectrical
 
             ordinal++;
             bool on = (elements[i].DefinitionFlags & ShipElectricalFlags.StartsOn) != 0;
-            Add(ship.ShipId, i, ElectricalKind.Switch, Label(materials, elements[i].Material, switches > 1 ? ordinal : 0), on ? 1f : 0f, tick);
-            AddLight(ship.ShipId, elements, i);
+            // A bulkhead breaker is known by its instance id (the ship allows no more than there are ids); it holds
+            // doors, not lamps, so it is no light.
+            bool breaker = (elements[i].DefinitionFlags & ShipElectricalFlags.Breaker) != 0;
+            uint? instance = breaker ? ShipDefinitionLimits.FirstBreakerInstanceId + (uint)breakers++ : null;
+            Add(ship.ShipId, i, ElectricalKind.Switch, Label(materials, elements[i].Material, switches > 1 ? ordinal : 0), on ? 1f : 0f, tick, instance);
+            if (!breaker)
+            {
+                AddLight(ship.ShipId, elements, i);
+            }
+
             added++;
         }
     }
@@ -326,7 +334,7 @@ internal sealed class SessionElectrical
         return first;
     }
 
-    private void Add(uint shipId, int element, ElectricalKind kind, string label, float value, ulong tick)
+    private void Add(uint shipId, int element, ElectricalKind kind, string label, float value, ulong tick, uint? instanceId = null)
     {
         int ordinalOnShip = CountOf(shipId) + 1;
         bool isTelegraph = kind is ElectricalKind.Telegraph or ElectricalKind.Throttle;
@@ -341,7 +349,7 @@ internal sealed class SessionElectrical
             Flags = ElectricalControlFlags.Interactive | (isTelegraph
                 ? ElectricalControlFlags.ContinuousValue | ElectricalControlFlags.Telegraph
                 : controller ? ElectricalControlFlags.ContinuousValue : ElectricalControlFlags.BooleanValue),
-            InstanceId = (uint)ordinalOnShip,
+            InstanceId = instanceId ?? (uint)ordinalOnShip,
             PanelX = NoPanelPosition,
             PanelY = NoPanelPosition,
             SessionId = SessionId,

@@ -24,4 +24,7 @@ public enum ElectricalKind : byte
     /// <summary>A propeller or jet nozzle: its engine pushes through it in the air, and only where the session lets
     /// engines run in air.</summary>
     AirScrew,
+    /// <summary>A watertight door in a bulkhead: shut while every switch of its group is closed, open to water
+    /// while any of them is open.</summary>
+    Door,
 }

@@ -47,8 +47,19 @@ internal sealed class RowBandPool
         }
     }
 
+    /// <summary>How long a thread spins for the next round, or the caller for the last items of its round, before it
+    /// parks: about the gap between two rounds of a substep, so the rounds of one tick find the workers awake, while
+    /// between ticks (and while a ship runs its substeps alone) they sleep rather than hold cores the game's other
+    /// threads and the rest of the machine need.</summary>
+    private static readonly long s_spinTicks = Math.Max(1, System.Diagnostics.Stopwatch.Frequency / 50_000);
+
     private readonly object _gate = new();
     private readonly object _owner = new();
+    // The caller parks here for a round's last items; the worker that finishes the last one wakes it.
+    private readonly object _finish = new();
+    private int _callerParked;
+    // Workers parked on the gate: a round pulses it only when one is.
+    private int _parked;
     // The round: its number in the high half of the ticket, its item count and next item in the low half, so a
     // worker that wakes late can never take an item of a round it did not see begin.
     private long _ticket;
@@ -96,21 +107,49 @@ internal sealed class RowBandPool
         Volatile.Write(ref _done, 0);
         Volatile.Write(ref _joined, 0);
         Volatile.Write(ref _helperLimit, laneLimit > 0 ? laneLimit - 1 : int.MaxValue);
-        int round;
-        lock (_gate)
+        int round = _round + 1;
+        Volatile.Write(ref _ticket, (long)round << 32 | (long)count << 16);
+        // A full fence: a worker that parks after this reads the new round, one parked before it is counted.
+        Interlocked.Exchange(ref _round, round);
+        if (Volatile.Read(ref _parked) > 0)
         {
-            round = ++_round;
-            Volatile.Write(ref _ticket, (long)round << 32 | (long)count << 16);
-            Monitor.PulseAll(_gate);
-        }
-        TakeItems(round);
-        var spin = new SpinWait();
-        while (Volatile.Read(ref _done) < count)
-        {
-            spin.SpinOnce(-1);
+            lock (_gate)
+            {
+                Monitor.PulseAll(_gate);
+            }
         }
 
+        TakeItems(round);
+        WaitForItems(count);
         _ship = null;
+    }
+
+    /// <summary>The caller waits for the items other threads took: it spins a moment, then parks until the last one
+    /// is done.</summary>
+    private void WaitForItems(int count)
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
+        while (Volatile.Read(ref _done) < count)
+        {
+            if (System.Diagnostics.Stopwatch.GetTimestamp() < until)
+            {
+                Thread.SpinWait(20);
+                continue;
+            }
+
+            lock (_finish)
+            {
+                // A full fence before the count is read again: the worker that finishes the last item either is
+                // seen here or sees the caller parked.
+                Interlocked.Exchange(ref _callerParked, 1);
+                while (Volatile.Read(ref _done) < count)
+                {
+                    Monitor.Wait(_finish);
+                }
+
+                Volatile.Write(ref _callerParked, 0);
+            }
+        }
     }
 
     private void TakeItems(int round)
@@ -135,7 +174,13 @@ internal sealed class RowBandPool
             }
 
             _ship!.RunBandItem(_phase, item, in _constants);
-            Interlocked.Increment(ref _done);
+            if (Interlocked.Increment(ref _done) == count && Volatile.Read(ref _callerParked) != 0)
+            {
+                lock (_finish)
+                {
+                    Monitor.Pulse(_finish);
+                }
+            }
         }
     }
 
@@ -145,17 +190,20 @@ internal sealed class RowBandPool
         while (true)
         {
             int round;
-            int spins = 0;
+            long until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
             while ((round = Volatile.Read(ref _round)) == seen)
             {
-                // A substep's rounds follow one another within microseconds: spin a little before sleeping.
-                if (++spins < 500) { Thread.SpinWait(20); continue; }
+                // A substep's rounds follow one another within microseconds: spin that long before parking.
+                if (System.Diagnostics.Stopwatch.GetTimestamp() < until) { Thread.SpinWait(20); continue; }
                 lock (_gate)
                 {
-                    while (_round == seen)
+                    Interlocked.Increment(ref _parked);
+                    while (Volatile.Read(ref _round) == seen)
                     {
                         Monitor.Wait(_gate);
                     }
+
+                    Interlocked.Decrement(ref _parked);
                 }
             }
             seen = round;

@@ -26,6 +26,7 @@ public sealed partial class ShipBody
         _elementOfSlot = new int[_slotCount];
         Array.Fill(_elementOfSlot, -1);
         var list = new List<ElectricalElement>(definition.Electrical.Length);
+        int breakers = 0;
         for (int i = 0; i < definition.Electrical.Length; i++)
         {
             var e = definition.Electrical[i];
@@ -47,6 +48,13 @@ public sealed partial class ShipBody
             }
 
             var kind = _materials.Electrical[material].Kind;
+            if ((e.Flags & ShipElectricalFlags.Breaker) != 0 && (kind != ElectricalKind.Switch || ++breakers > ShipDefinitionLimits.MaxBreakers))
+            {
+                throw new StartupDataException(kind != ElectricalKind.Switch
+                    ? $"Ship definition electrical element {i} is marked a breaker but is not a switch"
+                    : $"Ship definition electrical element {i} is breaker {breakers}, more than the {ShipDefinitionLimits.MaxBreakers} a ship may carry");
+            }
+
             _elementOfSlot[slot] = list.Count;
             list.Add(new ElectricalElement
             {
@@ -237,6 +245,9 @@ public sealed partial class ShipBody
                     }
 
                     break;
+                case ElectricalKind.Door:
+                    SetDoor(g, open: !GroupSwitchedOn(e.Group));
+                    break;
             }
         }
 
@@ -303,6 +314,28 @@ public sealed partial class ShipBody
         EngineRpm = rpm;
         DeliveredThrust = delivered;
         ControllerPowered = _primaryTelegraph < 0 || EnginesOf(_elements[_primaryTelegraph].Group);
+    }
+
+    /// <summary>A door lets water through its cell while it stands open; shut, the cell is as tight as its material
+    /// and its damage leave it. A latch, not a load: it needs no power.</summary>
+    private void SetDoor(int g, bool open)
+    {
+        PointFlags f = Flags[g];
+        if ((f & (PointFlags.Live | PointFlags.Destroyed)) != PointFlags.Live)
+        {
+            return;
+        }
+
+        bool permeable = open || (f & PointFlags.Damaged) != 0 || !_materials.Structural[MaterialOf[g]].Watertight;
+        if (permeable == ((f & PointFlags.Permeable) != 0))
+        {
+            return;
+        }
+
+        Flags[g] = f ^ PointFlags.Permeable;
+        // Its openness to the sea and its neighbours' water are worked out again before the water moves.
+        Touch(g);
+        _streamsDirty = true;
     }
 
     /// <summary>Cells around a drive that share its push, so that no single point is torn out.</summary>

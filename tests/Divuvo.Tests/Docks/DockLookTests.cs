@@ -246,4 +246,16 @@ public sealed class DockLookTests
         Assert.Equal(at, row.Position);
         Assert.InRange(at, 0.01f, 0.37f);
     }
+
+    [Theory]
+    // Eight 597-wide cards on a 1920 × 1080 phone, the row 4945 wide in a 1225-wide view.
+    [InlineData(0f, 3720f, 1225f, 597f, 8, 0, 1)]
+    [InlineData(1f, 3720f, 1225f, 597f, 8, 6, 7)]
+    [InlineData(0.5f, 3720f, 1225f, 597f, 8, 3, 4)]
+    // Half a card in view counts, less does not.
+    [InlineData(0.1f, 3720f, 1225f, 597f, 8, 1, 2)]
+    [InlineData(float.NaN, 3720f, 1225f, 597f, 8, 0, 1)]
+    [InlineData(0f, 0f, 1225f, 597f, 0, 0, -1)]
+    public void The_cards_in_view_are_those_at_least_half_shown(float position, float hidden, float view, float card, int count, int first, int last) =>
+        Assert.Equal((first, last), DivuvoShipSelectView.InView(position, hidden, view, card, count));
 }

@@ -73,6 +73,64 @@ public sealed class ShipDockWindowTests
         Assert.Equal(skiff, host.SelectedShipId);
     }
 
+    private sealed class DockVisits : Divuvo.Meta.Analytics.IDivuvoAnalyticsSink
+    {
+        public readonly List<Dictionary<string, long>> Rows = [];
+
+        public void LogEvent(string name, Divuvo.Meta.Analytics.DivuvoAnalyticsParameter[] parameters, int parameterCount)
+        {
+            if (name == "dock_visit")
+            {
+                Rows.Add(parameters.Take(parameterCount).ToDictionary(p => p.Key, p => p.IntegerValue));
+            }
+        }
+
+        public void SetUserProperty(string name, string? value)
+        {
+        }
+
+        public void Flush()
+        {
+        }
+    }
+
+    [HostWindowFact]
+    public void Each_visit_of_the_dock_reports_how_long_it_was_open_the_cards_seen_the_page_turns_and_a_pick()
+    {
+        Divuvo.Meta.Analytics.DivuvoAnalyticsHub previous = Divuvo.Meta.Analytics.DivuvoAnalytics.Shared;
+        var visits = new DockVisits();
+        Divuvo.Meta.Analytics.DivuvoAnalytics.Shared = new Divuvo.Meta.Analytics.DivuvoAnalyticsHub(
+            () => Engine.Core.EngineApp.Current?.Time.RealtimeSinceStartup ?? 0, () => DateTime.UtcNow);
+        Divuvo.Meta.Analytics.DivuvoAnalytics.Shared.AddSink(visits);
+        try
+        {
+            using var window = new HudWindow();
+            (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+            DivuvoShipSelectView dock = OpenDock(window);
+            int inView = dock.Measured.InView;
+            Assert.Equal(inView, dock.CardsSeen);
+            pointer.Click(dock.NextButton!);
+            harness.App.RunFrames(30);
+            pointer.PressKey(KeyboardKey.Escape);
+
+            Dictionary<string, long> first = Assert.Single(visits.Rows);
+            Assert.True(first["open_ms"] > 0, "the visit was timed");
+            Assert.InRange(first["cards_seen"], inView + 1, Math.Min(2 * inView, host.RuntimeShips.Count));
+            Assert.Equal((host.RuntimeShips.Count, 1L, 0L), (first["count"], first["page_turns"], first["picked"]));
+
+            // A second visit starts its counts afresh and ends with the ship chosen.
+            harness.App.RunFrames(20);
+            dock = OpenDock(window);
+            pointer.Click(CardOf(dock, "outboard-skiff-d70053a080").Button);
+            Assert.Equal(2, visits.Rows.Count);
+            Assert.Equal((0L, 1L), (visits.Rows[1]["page_turns"], visits.Rows[1]["picked"]));
+        }
+        finally
+        {
+            Divuvo.Meta.Analytics.DivuvoAnalytics.Shared = previous;
+        }
+    }
+
     [HostWindowFact]
     public void A_rent_ship_is_staged_on_its_waterline_and_rented_by_a_watched_video()
     {

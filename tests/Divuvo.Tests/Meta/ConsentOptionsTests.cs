@@ -108,4 +108,26 @@ public sealed class ConsentOptionsTests
         DivuvoConsentDialog.Wrap(text, wrapped, line => line.Length <= fits);
         Assert.Equal(lines, wrapped);
     }
+
+    [Theory]
+    // body lines, the panel's top comes down (false: it is the full panel's)
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(40, false)]
+    public void The_question_panel_fits_its_body_and_keeps_the_links_and_buttons_inside(int lines, bool shorter)
+    {
+        const int width = 1280, height = 720;
+        float s = DivuvoStubRewardedAdProvider.ScaleFor(height);
+        DivuvoConsentDialog.Areas areas = DivuvoConsentDialog.Layout(width, height);
+        Raylib_cs.Rectangle panel = DivuvoConsentDialog.QuestionPanel(areas, lines, s);
+
+        Assert.Equal(areas.Panel.Y + areas.Panel.Height, panel.Y + panel.Height, 3);
+        Assert.Equal(areas.Panel.X, panel.X);
+        Assert.Equal(areas.Panel.Width, panel.Width);
+        Assert.Equal(shorter, panel.Y > areas.Panel.Y + 1);
+        Assert.True(panel.Y >= areas.Panel.Y, "never taller than the full panel");
+        // The title and the body's lines stand above the links.
+        Assert.True(panel.Y + (50 + Math.Min(lines, 8) * 15 * 1.3f) * s <= areas.Privacy.Y + 0.01f || !shorter,
+            "the body's lines fit between the title and the links");
+    }
 }

@@ -94,6 +94,95 @@ public sealed class RentRuleTests
         Assert.NotEqual(DivuvoRentWindowKind.Renewal, path.Decide(state, facts).Kind);
     }
 
+    /// <summary>Past the newcomer: the titanic rented once (its renewal already offered), two ships of the order for
+    /// rent, an interstitial due at an own restart on day 10, five restarts counted today, the last window yesterday.</summary>
+    public sealed class PathAfterNewcomer
+    {
+        public DivuvoRentPathConfig Config = DivuvoRentPathConfig.Code;
+        public DivuvoRentPathState State = new() { newcomerOffers = 2, renewalFor = 500, day = 10, dayRestarts = 5, windowDay = 9, sinceWindow = 0 };
+        public DivuvoRentPathShip[] Ships =
+        [
+            new("r-m-s-titanic", true, false, false, 1, 500),
+            new("battleship", true, false, false, 0, 0),
+            new("cruise-liner", true, false, false, 0, 0),
+        ];
+
+        public DivuvoRentPathFacts Facts;
+
+        public PathAfterNewcomer()
+        {
+            Facts = PathFacts(Ships);
+            Facts.AdDue = true;
+        }
+    }
+
+    public static TheoryData<string, Action<PathAfterNewcomer>, DivuvoRentWindowKind, int, bool> LaterWindows => new()
+    {
+        { "five restarts today bring the first ship of the order", _ => { }, DivuvoRentWindowKind.Next, 1, false },
+        { "four restarts today are not enough", p => p.State.dayRestarts = 4, DivuvoRentWindowKind.None, -1, false },
+        { "restarts counted on another day do not count", p => p.State.day = 9, DivuvoRentWindowKind.None, -1, false },
+        { "three restarts on the rented ship are enough", p => { p.State.dayRestarts = 0; p.State.shipRestartsShip = "r-m-s-titanic"; p.State.shipRestarts = 3; },
+            DivuvoRentWindowKind.Next, 1, false },
+        { "a window earlier today and one restart since hold the gap", p => { p.State.windowDay = 10; p.State.sinceWindow = 1; },
+            DivuvoRentWindowKind.None, -1, false },
+        { "two restarts since a window today pass the gap", p => { p.State.windowDay = 10; p.State.sinceWindow = 2; },
+            DivuvoRentWindowKind.Next, 1, false },
+        { "a ship offered before is passed over", p => p.State.offered = "battleship", DivuvoRentWindowKind.Next, 2, false },
+        { "a ship held now is passed over", p => p.Ships[1] = p.Ships[1] with { HasNow = true }, DivuvoRentWindowKind.Next, 2, false },
+        { "an owned ship is not in the path", p => p.Ships[1] = p.Ships[1] with { Owned = true }, DivuvoRentWindowKind.Next, 2, false },
+        { "with the whole order offered the day offer may run", p => p.State.offered = "battleship,cruise-liner",
+            DivuvoRentWindowKind.None, -1, true },
+        { "a rental that ran out is renewed before the order", p => p.State.renewalFor = 0, DivuvoRentWindowKind.Renewal, 0, false },
+        { "a renewal waits for the gap too", p => { p.State.renewalFor = 0; p.State.windowDay = 10; p.State.offered = "battleship,cruise-liner"; },
+            DivuvoRentWindowKind.None, -1, false },
+        { "a rental still running is not renewed", p => { p.State.renewalFor = 0; p.Ships[0] = p.Ships[0] with { HasNow = true, RentEnd = 2000 }; },
+            DivuvoRentWindowKind.Next, 1, false },
+        { "with renewals off the order goes on", p => { p.State.renewalFor = 0; p.Config = DivuvoRentPathConfig.Parse(k => k == "newcomer_renewal" ? "0" : null, "remote", null); },
+            DivuvoRentWindowKind.Next, 1, false },
+        { "the latest of two ended rentals is the one renewed", p => { p.State.renewalFor = 0; p.Ships[2] = p.Ships[2] with { Rents = 1, RentEnd = 800 }; },
+            DivuvoRentWindowKind.Renewal, 2, false },
+        { "without an interstitial due there is no slot to take", p => p.Facts.AdDue = false, DivuvoRentWindowKind.None, -1, false },
+        { "a slot kept for the interstitial that is due", p => p.Facts.KeepAdSlot = true, DivuvoRentWindowKind.None, -1, false },
+        { "the player's own restarts only", p => p.Facts.OwnRestart = false, DivuvoRentWindowKind.None, -1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterWindows))]
+    public void Past_the_newcomer_the_next_ship_and_the_renewal_come_by_their_counts(string name, Action<PathAfterNewcomer> change,
+        DivuvoRentWindowKind kind, int ship, bool dayMayRun)
+    {
+        var path = new PathAfterNewcomer();
+        change(path);
+        path.Facts.Ships = path.Ships;
+        DivuvoRentPathVerdict verdict = path.Config.Decide(path.State, path.Facts);
+        Assert.True((kind, ship, dayMayRun) == (verdict.Kind, verdict.Ship, verdict.DayMayRun),
+            $"{name}: {verdict.Kind} ship {verdict.Ship} day {verdict.DayMayRun}");
+        Assert.Equal(kind != DivuvoRentWindowKind.None, verdict.Row);
+    }
+
+    [Fact]
+    public void A_shown_next_ship_is_offered_once_and_the_counts_start_again()
+    {
+        var path = new PathAfterNewcomer();
+        DivuvoRentPathVerdict first = path.Config.Decide(path.State, path.Facts);
+        DivuvoRentPathConfig.NoteShown(path.State, path.Facts, first.Kind, first.Ship);
+        Assert.Equal(("battleship", 0, 0, 10L), (path.State.offered, path.State.sinceWindow, path.State.dayRestarts, path.State.windowDay));
+
+        // Five more restarts of the day on the rented titanic: the gap has passed, the day and ship counts are reached,
+        // and the order goes on with the next ship.
+        path.Ships[0] = path.Ships[0] with { HasNow = true, RentEnd = 5000 };
+        path.Facts.Ships = path.Ships;
+        path.Facts.CurrentShip = "r-m-s-titanic";
+        for (int i = 0; i < 5; i++)
+        {
+            DivuvoRentPathConfig.CountRestart(path.State, path.Facts);
+        }
+
+        Assert.Equal((5, 5, "r-m-s-titanic", 5), (path.State.sinceWindow, path.State.dayRestarts, path.State.shipRestartsShip, path.State.shipRestarts));
+        DivuvoRentPathVerdict second = path.Config.Decide(path.State, path.Facts);
+        Assert.Equal((DivuvoRentWindowKind.Next, 2), (second.Kind, second.Ship));
+    }
+
     [Fact]
     public void Path_off_or_not_own_restart_hands_over_to_the_day_offer()
     {

@@ -63,7 +63,7 @@ public class NativeDataTests
     public void ElectricalRowsAreUniqueAndOfKnownKinds()
     {
         JsonElement[] rows = Rows("materials_electrical.json");
-        string[] kinds = ["Generator", "Lamp", "Engine", "Switch", "Telegraph", "Cable", "Horn", "Smoke", "Screw", "Paddle", "Wing", "Tailplane", "Elevator", "Throttle", "AirScrew"];
+        string[] kinds = ["Generator", "Lamp", "Engine", "Switch", "Telegraph", "Cable", "Horn", "Smoke", "Screw", "Paddle", "Wing", "Tailplane", "Elevator", "Throttle", "AirScrew", "Door"];
         Assert.Equal(rows.Length, rows.Select(r => r.GetProperty("key").GetString()).Distinct().Count());
         Assert.All(rows, r => Assert.Contains(r.GetProperty("kind").GetString(), kinds));
         Assert.All(rows.Where(r => r.GetProperty("kind").GetString() == "Lamp"), r => Assert.True(r.GetProperty("lightRadius").GetDouble() > 0));

@@ -10,7 +10,6 @@ public sealed class ShipyardLaunchStartingValueTests
     public void TheShipyardAndItsLaunchTimingsStartAtTheirStartingValues() => FeatureStartingValues.Check(new DivuvoShipyardLaunch(),
         [
             ("_shipyardDeletedWhileMaking", Expect.EmptySet),
-            ("_shipyardBulkheadsBreakers", Expect.List(0)),
             ("_coverSource", Expect.Text("navy")),
             ("_shipyardOpenWatchFrom", Expect.Number(-1)),
             ("_shipyardWorldUnderYard", Expect.Number(-1)),
@@ -18,7 +17,6 @@ public sealed class ShipyardLaunchStartingValueTests
             ("_shipyardTrialWait", Expect.Number(-1)),
             ("_shipyardSwitch", Expect.Number(-1)),
             ("_shipyardFrameWindowFrom", Expect.Number(-1)),
-            ("_shipyardBulkheadsBreaker", Expect.Number(-1)),
             ("_shipyardCycleAt", Expect.NaN),
             ("_shipyardSunkLoad", Expect.NaN),
             ("_qaLaunchTotalMs", Expect.NaN),

@@ -97,6 +97,40 @@ public sealed class DeterminismTests
         Assert.Equal(single, Run(bands: true, threads: 4, choosing: true));
     }
 
+    [Fact]
+    public void RowBandThreadsThatParkBetweenTicksGiveTheSameWorld()
+    {
+        // Ticks a few milliseconds apart, as the game steps them: the pool's workers park between them (they spin only
+        // about the gap between two rounds), so every tick's first round wakes them. Four threads give the world of one.
+        ulong Run(int threads)
+        {
+            int wasThreads = RowBandPool.Participants;
+            bool wasChoosing = ShipBody.ChooseBandsByTiming;
+            try
+            {
+                RowBandPool.Participants = threads;
+                ShipBody.ChooseBandsByTiming = false;
+                using var core = TestWorld.Create(TestWorld.Barge(width: 220, height: 96), calmSea: false);
+                var t = core.PrimaryShip.Telemetry;
+                core.Enqueue(SimulationCommand.DestroyWithin(t.CentreX, t.BoundsMinY + 20f, 2f));
+                for (int tick = 0; tick < 48; tick++)
+                {
+                    core.Step(1);
+                    Thread.Sleep(2);
+                }
+
+                return Fnv1a.AppendValue(Fnv1a.Hash<System.Numerics.Vector2>(core.Published.Primary.Positions), core.PrimaryShip.BrokenSpringCount);
+            }
+            finally
+            {
+                RowBandPool.Participants = wasThreads;
+                ShipBody.ChooseBandsByTiming = wasChoosing;
+            }
+        }
+
+        Assert.Equal(Run(1), Run(4));
+    }
+
     private static readonly Dictionary<string, Func<ShipDefinition>> SpringPairShips = new()
     {
         // Rows of two vectors: the N and NE springs go in pairs, the NW springs (reaching one slot short of a

@@ -1,4 +1,5 @@
 using PelwickNative.Simulation;
+using PelwickNative.Simulation.Tools;
 using PelwickNative.Tests.Fleet;
 using PelwickNative.Tests.Tools;
 using static Divuvo.Native.NativeApi;
@@ -76,16 +77,12 @@ public sealed class DouseCoolingTests
         Assert.Equal(0, rig.Ship.BurningCount);
     }
 
-    /// <summary>Every tool that cools by water, held for a minute on a burning barge in the seas of every world (the
-    /// open sea, a polar sea below freezing, the god card's sea of fire): no point ever stands below the coolest thing
-    /// that touches it, the sea's water (what the tools spray) or the air.</summary>
+    /// <summary>Every tool that cools, held for a minute on a burning barge in the seas of every world (the open sea,
+    /// a polar sea below freezing, the god card's sea of fire and the coldest and hottest seas its warmth setting
+    /// reaches): no point ever stands below the coolest thing that touches it, the sea's water (what the sprays draw)
+    /// or the air. The water bomb bursts on the fire once a second; the repair cools what it mends to the air.</summary>
     [Theory]
-    [InlineData(ToolId.Douser, 15f)]
-    [InlineData(ToolId.Douser, -1.8f)]
-    [InlineData(ToolId.Douser, 1226.85f)]
-    [InlineData(ToolId.WaterJet, 15f)]
-    [InlineData(ToolId.WaterJet, -1.8f)]
-    [InlineData(ToolId.WaterJet, 1226.85f)]
+    [MemberData(nameof(CoolingTools))]
     public void No_cooling_tool_held_for_a_minute_takes_a_point_below_the_water_or_the_air(ToolId tool, float sea)
     {
         using var rig = new ToolRig();
@@ -93,17 +90,46 @@ public sealed class DouseCoolingTests
         (float x, float y) = rig.Centre;
         rig.Hold(ToolId.HeatRay, x, y, 8 * 64, radius: 2f);
         float coldest = MathF.Min(sea, SimulationConstants.AirTemperature);
+        bool bursts = tool == ToolId.FoamBomb;
         ulong g = rig.NewGesture();
-        Assert.Equal(Result.Ok, rig.Submit(tool, ToolPhase.Begin, g, x, y, x, y, radius: 2f, strength: 1f));
+        if (!bursts)
+        {
+            Assert.Equal(Result.Ok, rig.Submit(tool, ToolPhase.Begin, g, x, y, x, y, radius: 2f, strength: 1f));
+        }
+
         float lowest = float.PositiveInfinity;
         for (int tick = 0; tick < 60 * 64; tick++)
         {
+            if (bursts && tick % 64 == 0)
+            {
+                rig.Engine.QueueBlast(new BlastRequest(GadgetType.FoamBomb, x, y, 1f, 5));
+            }
+
             rig.Ticks(1);
             lowest = MathF.Min(lowest, Lowest(rig.Ship));
         }
 
-        Assert.Equal(Result.Ok, rig.Submit(tool, ToolPhase.End, g, x, y, x, y, radius: 2f, strength: 1f));
+        if (!bursts)
+        {
+            Assert.Equal(Result.Ok, rig.Submit(tool, ToolPhase.End, g, x, y, x, y, radius: 2f, strength: 1f));
+        }
+
         Assert.True(lowest >= coldest, $"under the {tool} a point reached {lowest} °C over a sea at {sea} °C");
+    }
+
+    /// <summary>The cooling tools by the seas of every world, in °C: the warmth setting runs from 250 K to 2000 K.</summary>
+    public static TheoryData<ToolId, float> CoolingTools()
+    {
+        var cases = new TheoryData<ToolId, float>();
+        foreach (ToolId tool in new[] { ToolId.Douser, ToolId.WaterJet, ToolId.FoamBomb, ToolId.Restorer })
+        {
+            foreach (float sea in new[] { 15f, -1.8f, 1226.85f, 250f - PhysicalSettings.KelvinOffset, 2000f - PhysicalSettings.KelvinOffset })
+            {
+                cases.Add(tool, sea);
+            }
+        }
+
+        return cases;
     }
 
     /// <summary>The galleon, started as the game starts it, set alight and doused for a minute: its timbers cool to the

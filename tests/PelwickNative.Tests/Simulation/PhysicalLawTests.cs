@@ -850,6 +850,10 @@ public sealed class PhysicalLawTests
             }
 
             link.StepTicks(1);
+            // Each charge shows its fireball where it went off.
+            var effects = started.Core.Published.Effects;
+            Assert.Contains(effects.Explosions.AsSpan(0, effects.ExplosionCount).ToArray(),
+                e => MathF.Abs(e.CenterX - x) < 0.5f && MathF.Abs(e.CenterY - y) < 0.5f);
         }
 
         link.StepTicks(20 * SimulationConstants.TicksPerSecond);

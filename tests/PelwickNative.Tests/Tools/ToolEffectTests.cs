@@ -251,15 +251,33 @@ public sealed class ToolEffectTests
         }
     }
 
-    [Fact]
-    public void Drag_held_carries_the_points_inside_its_circle_and_the_circle_with_them()
+    [Theory]
+    [InlineData(false, 3u)]
+    [InlineData(true, 4u)]
+    public void Drag_held_carries_the_points_inside_its_circle_and_the_circle_with_them(bool outlined, uint lastOrdinal)
     {
         using var rig = new ToolRig();
         (float x, float y) = rig.Centre;
         ulong circle = rig.NewGesture();
-        rig.Submit(ToolId.DragHeld, ToolPhase.Begin, circle, x, y, x, y, radius: 2);
-        rig.Ticks(1);
-        rig.Submit(ToolId.DragHeld, ToolPhase.End, circle, x, y, x, y, radius: 2);
+        if (outlined)
+        {
+            // The player's gesture gives no radius: it outlines the circle from where it went down to where it is.
+            rig.Submit(ToolId.DragHeld, ToolPhase.Begin, circle, x, y, x, y);
+            rig.Ticks(1);
+            rig.Submit(ToolId.DragHeld, ToolPhase.Update, circle, x + 2, y, x, y);
+            rig.Ticks(1);
+            ToolCommandResult outline = rig.Events.Results[rig.Events.Results.LatestId];
+            Assert.Equal((x, y, 0x8001004Fu), (outline.WorldX, outline.WorldY, outline.Flags));
+            Assert.Equal(2f, outline.Scalar0, 1e-4f);
+            rig.Submit(ToolId.DragHeld, ToolPhase.End, circle, x + 2, y, x + 2, y);
+        }
+        else
+        {
+            rig.Submit(ToolId.DragHeld, ToolPhase.Begin, circle, x, y, x, y, radius: 2);
+            rig.Ticks(1);
+            rig.Submit(ToolId.DragHeld, ToolPhase.End, circle, x, y, x, y, radius: 2);
+        }
+
         rig.Ticks(1);
         var held = Enumerable.Range(0, rig.Ship.PointCount).Where(p => (rig.Ship.PositionOf(p) - new System.Numerics.Vector2(x, y)).Length() <= 2f).ToArray();
         float before = held.Average(p => rig.Ship.PositionOf(p).Y);
@@ -270,13 +288,24 @@ public sealed class ToolEffectTests
         // The drag moves the held points before the tick; the structure then pulls them back as it will.
         rig.Engine.RunTick();
         float after = held.Average(p => rig.Ship.PositionOf(p).Y);
+        // The hand holds what it took still: it does not fling it, and it stays about where the hand is.
+        Assert.All(held, p => Assert.Equal(System.Numerics.Vector2.Zero, rig.Ship.VelocityOf(p)));
         rig.Core.Step(1);
 
         Assert.True(MathF.Abs(after - before - 1f) < 1e-3f, $"the points inside the circle went from {before} to {after}");
         ToolCommandResult last = rig.Events.Results[rig.Events.Results.LatestId];
         Assert.Equal((x, y, y + 1 - y), (last.WorldX, last.WorldY, last.Scalar2));
-        Assert.Equal(3u, last.Detail);
+        Assert.Equal(lastOrdinal, last.Detail);
         Assert.Equal(0x80018847u, last.Flags);
+
+        // Once the grip is let go, the next gesture without a radius outlines a new circle rather than grip again.
+        rig.Submit(ToolId.DragHeld, ToolPhase.End, grip, x, y + 1, x, y + 1);
+        rig.Ticks(1);
+        ulong again = rig.NewGesture();
+        rig.Submit(ToolId.DragHeld, ToolPhase.Begin, again, x + 1, y, x + 1, y);
+        rig.Ticks(1);
+        ToolCommandResult fresh = rig.Events.Results[rig.Events.Results.LatestId];
+        Assert.Equal((x + 1, y, 0f, 1u, 0x8001004Fu), (fresh.WorldX, fresh.WorldY, fresh.Scalar0, fresh.Detail, fresh.Flags));
     }
 
     [Fact]

@@ -32,6 +32,9 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
     private Func<long> _nowSeconds = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     private readonly char[] _clock = new char[8];
     private long _clockSecond = -1;
+    private bool[] _seen = [];
+    private int _seenCount;
+    private int _turnsAtOpen;
 
     /// <summary>The dock should be open (its drawer's wish).</summary>
     public bool IsOpen => _sheet?.IsOpen ?? false;
@@ -116,6 +119,58 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
         Refresh();
         ApplyLayout();
         _sheet.Slide();
+        Array.Clear(_seen);
+        _seenCount = 0;
+        _turnsAtOpen = _sheet.Pager.Turns;
+    }
+
+    /// <summary>Cards that were at least half in view since the dock last opened.</summary>
+    public int CardsSeen => _seenCount;
+
+    /// <summary>Pages the arrows turned since the dock last opened.</summary>
+    public int PageTurnsSinceOpen => (_sheet?.Pager.Turns ?? 0) - _turnsAtOpen;
+
+    /// <summary>The cards the dock shows.</summary>
+    public int CardCount => Math.Max(0, _lastCardCount);
+
+    /// <summary>The cards at least half in view of a row scrolled to <paramref name="position"/> (0 to 1) of its
+    /// hidden width, cards <paramref name="cardWidth"/> wide from the row's 4-unit margin, spaced as the layout spaces
+    /// them: the first and last index, or (0, -1) when none is.</summary>
+    public static (int First, int Last) InView(float position, float hidden, float viewWidth, float cardWidth, int count)
+    {
+        if (count < 1 || !(cardWidth > 0f) || !(viewWidth > 0f))
+        {
+            return (0, -1);
+        }
+
+        float step = cardWidth + DivuvoDockLayout.CardSpacing;
+        float left = Math.Clamp(float.IsFinite(position) ? position : 0f, 0f, 1f) * MathF.Max(0f, hidden);
+        float right = left + viewWidth;
+        // A card's middle lies in view exactly when at least half of it does.
+        int first = Math.Max(0, (int)MathF.Ceiling((left - 4f - (0.5f * cardWidth)) / step));
+        int last = Math.Min(count - 1, (int)MathF.Floor((right - 4f - (0.5f * cardWidth)) / step));
+        return first <= last ? (first, last) : (0, -1);
+    }
+
+    private void NoteSeen(DivuvoDockSheet sheet)
+    {
+        int count = Math.Max(0, _lastCardCount);
+        if (_seen.Length < count)
+        {
+            Array.Resize(ref _seen, count);
+        }
+
+        float view = sheet.Viewport.Rect.Width;
+        float hidden = sheet.Scroll.Enabled ? MathF.Max(0f, sheet.Cards.Rect.Width - view) : 0f;
+        (int first, int last) = InView(sheet.Scroll.HorizontalNormalizedPosition, hidden, view, sheet.Layout.CardWidth, count);
+        for (int i = first; i <= last; i++)
+        {
+            if (!_seen[i])
+            {
+                _seen[i] = true;
+                _seenCount++;
+            }
+        }
     }
 
     /// <summary>Slides the dock away; the backdrop goes at once, so the next press reaches the world again.</summary>
@@ -247,6 +302,11 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             }
 
             ApplyLayout();
+        }
+
+        if (sheet.IsOpen)
+        {
+            NoteSeen(sheet);
         }
 
         Tick();

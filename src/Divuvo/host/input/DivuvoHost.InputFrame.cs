@@ -264,6 +264,8 @@ public sealed partial class DivuvoHost
 
         public void WaveReleased() => _host.EffectsAudio?.PlayWaveRelease();
 
+        public bool WorldToolGestureBeginning(NativeApi.ToolId tool) => _host.KrakenRefusesTool(tool);
+
         public bool AnnihilationTakes(in DivuvoToolDefinition definition) => _host.AnnihilationTakes(definition);
 
         public void PrepareVisibleWorldForAffineTool(NativeApi.ToolId tool) => _host.PrepareVisibleWorldForAffineTool(tool);

@@ -28,6 +28,10 @@ public interface IDivuvoInputHost
     {
     }
 
+    /// <summary>Before a world-tool gesture starts: true refuses the press (a sea beast holds the ship against the
+    /// player's drag tools).</summary>
+    bool WorldToolGestureBeginning(Divuvo.Native.NativeApi.ToolId tool) => false;
+
     /// <summary>Puts the host into its error state with the exception's message.</summary>
     void EnterError(Exception error);
 

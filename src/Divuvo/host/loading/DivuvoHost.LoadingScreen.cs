@@ -40,6 +40,10 @@ public sealed partial class DivuvoHost
         }
 
         _loadingScreenTried = true;
+        // The screen writes its word once, so the player's stored language must be in force before it is made; the
+        // HUD comes later in the load and would otherwise be the first to read the choice.
+        _hudPreferences ??= new Hud.DivuvoEnginePreferenceStore(App.Preferences);
+        AttachLanguagePreferences();
         try
         {
             _hudRenderer ??= UiRenderer.Attach(App);

@@ -208,6 +208,11 @@ public sealed class DivuvoShotView : Behaviour
         Box(_titleRect!, layout.Title);
         Box(_close.GameObject.GetComponent<RectTransform>()!, layout.Close);
         SetFont(_title!, layout.TitleFontSize);
+        // Marks stacked over capitals (Vietnamese above all) rise above the font's line, which the auto size counts
+        // on, so a two-line title drew them over the card's edge: such a title keeps a band of its box free for them,
+        // and any other a thinner one, so its capitals do not touch the edge either.
+        float headroom = (HasMarksOverLetters(_title!.Text) ? MarkHeadroom : PlainHeadroom) * layout.TitleFontSize;
+        _title.Margins = new Vector4(0f, headroom, 0f, 0f);
         if (_send.Label is { } sendLabel)
         {
             SetFont(sendLabel, layout.SendFontSize);
@@ -247,6 +252,32 @@ public sealed class DivuvoShotView : Behaviour
         rect.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height));
 
     /// <summary>A text that sizes itself between 60 % of <paramref name="size"/> and the size.</summary>
+    /// <summary>The share of the title's size kept free over its lines when its letters carry marks (on two lines the
+    /// title then letters at about 0.65 of its largest size, above the smallest the card allows).</summary>
+    public const float MarkHeadroom = 0.45f;
+
+    /// <summary>The share kept free over a title without marks.</summary>
+    public const float PlainHeadroom = 0.2f;
+
+    /// <summary>Whether any letter of <paramref name="text"/> carries a combining mark (é, Ả, Ñ...).</summary>
+    public static bool HasMarksOverLetters(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || System.Text.Ascii.IsValid(text))
+        {
+            return false;
+        }
+
+        foreach (char c in text.Normalize(System.Text.NormalizationForm.FormD))
+        {
+            if (System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.NonSpacingMark)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public static void SetFont(TextLabel text, float size)
     {
         text.EnableAutoSizing = true;

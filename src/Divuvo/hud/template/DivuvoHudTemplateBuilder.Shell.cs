@@ -15,6 +15,13 @@ public static partial class DivuvoHudTemplateBuilder
 {
     public const float KeyWidth = 112f;
 
+    /// <summary>The frames readout stands right of the top row's small keys beside the worlds key (the plane's entry
+    /// key and, in plane mode, its list key: two places of 0.7 keys 12 units apart from 3 keys and 15 units in), wide
+    /// enough for "999 FPS"; the world hints' plaque keeps right of it while it shows.</summary>
+    public const float FpsReadoutLeft = (3f * (KeyWidth + 12f)) + 15f + (2f * ((0.7f * KeyWidth) + 12f)) + 8f;
+
+    public const float FpsReadoutWidth = 170f;
+
     /// <summary>The keys beside the bar: the screenshot key, the shipyard tile and the worlds key along the top left,
     /// the frames-per-second readout under them and the two quick slots stacked at the right above the bar.</summary>
     private static DivuvoHudShellView BuildShell(RectTransform gameplayHost, RectTransform criticalRoot)
@@ -39,7 +46,7 @@ public static partial class DivuvoHudTemplateBuilder
         worldKeyRect.GameObject.SetActive(false);
 
         RectTransform fpsRect = DivuvoHudUi.Fixed("FPS Readout", criticalRoot, new Vector2(0f, 1f), new Vector2(0f, 1f),
-            new Vector2(Margin + (3 * (KeyWidth + 8f)) + 8f, -(Margin + 30f)), new Vector2(200f, 40f));
+            new Vector2(FpsReadoutLeft, -(Margin + 30f)), new Vector2(FpsReadoutWidth, 40f));
         fpsRect.Pivot = new Vector2(0f, 1f);
         TextLabel fps = DivuvoHudUi.Label(fpsRect, string.Empty, 28f, DivuvoHudSkin.Yellow, TextAlignment.Left);
         DivuvoTextOutline.Apply(fps, new Engine.Graphics.Color32(0, 0, 0, 204), 0.2f);

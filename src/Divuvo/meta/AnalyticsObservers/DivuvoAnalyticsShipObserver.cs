@@ -69,7 +69,8 @@ internal sealed class DivuvoAnalyticsShipObserver
     private double _lastRestartAt = double.NaN;
     private double _ownWindowMarkedAt = double.NaN;
     private double _insightLastInputAt = double.NaN;
-    private readonly double _insightDockOpenedAt = double.NaN;
+    private double _insightDockOpenedAt = double.NaN;
+    private bool _insightDockPicked;
 
     public DivuvoAnalyticsShipObserver(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
         DivuvoAnalyticsShipTally tally, DivuvoAnalyticsGadgetObserver gadgets, DivuvoAnalyticsFireworksObserver fireworks,
@@ -113,6 +114,38 @@ internal sealed class DivuvoAnalyticsShipObserver
     internal double InsightLastInputAt => _insightLastInputAt;
 
     internal double InsightDockOpenedAt => _insightDockOpenedAt;
+
+    internal bool InsightDockPicked => _insightDockPicked;
+
+    /// <summary>The ship dock opened: its visit is timed from now and nothing is picked yet.</summary>
+    public void OnDockOpened()
+    {
+        _insightDockOpenedAt = _clock.Now;
+        _insightDockPicked = false;
+    }
+
+    /// <summary>A card of the open ship dock was chosen.</summary>
+    public void OnDockPicked() => _insightDockPicked = true;
+
+    /// <summary>The ship dock closed: one <c>dock_visit</c> for the visit that its opening began.</summary>
+    public void OnDockClosed(int cardsSeen, int count, int pageTurns)
+    {
+        if (double.IsNaN(_insightDockOpenedAt))
+        {
+            return;
+        }
+
+        double openMs = Math.Max(0.0, (_clock.Now - _insightDockOpenedAt) * 1000.0);
+        _insightDockOpenedAt = double.NaN;
+        DivuvoAnalytics.Begin("dock_visit")
+            .Set("open_ms", (long)openMs)
+            .Set("cards_seen", cardsSeen)
+            .Set("count", count)
+            .Set("page_turns", pageTurns)
+            .Set("picked", _insightDockPicked ? 1 : 0)
+            .Send();
+        _insightDockPicked = false;
+    }
 
     /// <summary>The HUD names where the next tool selection comes from (e.g. "observe").</summary>
     public void NameToolSelectSource(string source) => _toolSelectSource = source;

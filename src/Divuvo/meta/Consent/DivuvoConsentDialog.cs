@@ -15,6 +15,7 @@ namespace Divuvo.Meta.Consent;
 public sealed class DivuvoConsentDialog : IFrameDrawer
 {
     private const float Width = 560, QuestionHeight = 290, LinkGap = 28;
+    private const float BodyTop = 50, BodySize = 15, BodyLineSpacing = 1.3f;
 
     private readonly EngineApp _app;
     private readonly DivuvoLocalConsentProvider _provider;
@@ -64,6 +65,17 @@ public sealed class DivuvoConsentDialog : IFrameDrawer
             new Rectangle(panel.X + 20 * s, linkY, lw, LinkGap * s),
             new Rectangle(panel.X + 40 * s + lw, linkY, lw, LinkGap * s),
             new Rectangle(panel.X + (w - bw) / 2, by, bw, 40 * s));
+    }
+
+    /// <summary>The question page's panel: the full panel holds the long description page, while the question's few
+    /// lines would leave a wide empty band over the links, so the panel's top comes down to just above the title.
+    /// Only the top moves: the links and the buttons stay where the full layout puts them.</summary>
+    public static Rectangle QuestionPanel(Areas areas, int bodyLines, float s)
+    {
+        float body = Math.Max(1, bodyLines) * BodySize * s * BodyLineSpacing;
+        float top = areas.Privacy.Y - LinkGap * s / 2 - body - BodyTop * s;
+        top = Math.Clamp(top, areas.Panel.Y, areas.Privacy.Y);
+        return new Rectangle(areas.Panel.X, top, areas.Panel.Width, areas.Panel.Y + areas.Panel.Height - top);
     }
 
     /// <summary>The SDK's update-consent form: opens the dialog for the settings row. The SDK hears that it is on
@@ -193,24 +205,32 @@ public sealed class DivuvoConsentDialog : IFrameDrawer
         Areas areas = Layout(sw, sh);
         IReadOnlyList<string> texts = _privacy()?.Texts ?? DivuvoTolvanePrivacyPolicy.EnglishTexts;
         var gold = new Color(255, 168, 31, 255);
+        float bodyWidth = areas.Panel.Width - 40 * s;
+        Rectangle panel = areas.Panel;
+        string body = ReferenceUiText.T("consent_body");
+        if (!_infoPage)
+        {
+            WrapOnce(body, bodyWidth, (int)(BodySize * s));
+            panel = QuestionPanel(areas, _lines.Count, s);
+        }
+
         Raylib.DrawRectangle(0, 0, sw, sh, new Color(0, 0, 0, 150));
-        Raylib.DrawRectangleRec(areas.Panel, new Color(20, 32, 48, 250));
-        Raylib.DrawRectangleLinesEx(areas.Panel, Math.Max(1, s), gold);
+        Raylib.DrawRectangleRec(panel, new Color(20, 32, 48, 250));
+        Raylib.DrawRectangleLinesEx(panel, Math.Max(1, s), gold);
         int titleSize = (int)(20 * s);
         string title = _options ? ReferenceUiText.T("ad_consent") : Plain(texts[0]);
-        DivuvoScreenFont.Draw(title, (int)(areas.Panel.X + 20 * s), (int)(areas.Panel.Y + 16 * s), titleSize, gold);
-        float bodyTop = areas.Panel.Y + 50 * s;
-        float bodyWidth = areas.Panel.Width - 40 * s;
+        DivuvoScreenFont.Draw(title, (int)(panel.X + 20 * s), (int)(panel.Y + 16 * s), titleSize, gold);
+        float bodyTop = panel.Y + BodyTop * s;
         if (_infoPage)
         {
             // The description is long: it is drawn a size smaller, and cut where the panel ends.
             float bottom = areas.Back.Y - 8 * s;
-            DrawWrapped(texts[1], areas.Panel.X + 20 * s, bodyTop, bodyWidth, (int)(12 * s), bottom);
+            DrawWrapped(texts[1], panel.X + 20 * s, bodyTop, bodyWidth, (int)(12 * s), bottom);
             DrawButton(areas.Back, Plain(texts[5]), new Color(46, 120, 70, 255), s);
             return;
         }
 
-        DrawWrapped(ReferenceUiText.T("consent_body"), areas.Panel.X + 20 * s, bodyTop, bodyWidth, (int)(15 * s), areas.Privacy.Y);
+        DrawWrapped(body, panel.X + 20 * s, bodyTop, bodyWidth, (int)(BodySize * s), areas.Privacy.Y);
         DrawLink(areas.Privacy, Plain(texts[3]), s);
         DrawLink(areas.Terms, Plain(texts[4]), s);
         DrawButton(areas.Allow, ReferenceUiText.T("consent_accept"), new Color(46, 120, 70, 255), s);
@@ -236,7 +256,7 @@ public sealed class DivuvoConsentDialog : IFrameDrawer
         DivuvoScreenFont.Draw(label, (int)(rect.X + (rect.Width - width) / 2), (int)(rect.Y + (rect.Height - size) / 2), size, Color.White);
     }
 
-    private void DrawWrapped(string text, float x, float y, float width, int size, float bottom)
+    private void WrapOnce(string text, float width, int size)
     {
         if (!string.Equals(text, _wrappedText, StringComparison.Ordinal) || width != _wrappedWidth || size != _wrappedSize)
         {
@@ -245,7 +265,11 @@ public sealed class DivuvoConsentDialog : IFrameDrawer
             _wrappedSize = size;
             Wrap(text, width, size, _lines);
         }
+    }
 
+    private void DrawWrapped(string text, float x, float y, float width, int size, float bottom)
+    {
+        WrapOnce(text, width, size);
         var colour = new Color(220, 228, 236, 255);
         foreach (string line in _lines)
         {
@@ -259,7 +283,7 @@ public sealed class DivuvoConsentDialog : IFrameDrawer
                 DivuvoScreenFont.Draw(line, (int)x, (int)y, size, colour);
             }
 
-            y += size * 1.3f;
+            y += size * BodyLineSpacing;
         }
     }
 

@@ -194,7 +194,8 @@ public static class ShipyardDesigns
         }
 
         var hullMat = d.HullMat != ShipyardMat.None ? d.HullMat : MatOf(hullItem.Sprite?.Def?.material, ShipyardMat.Steel);
-        Stamp(grid, hullItem, ShipyardPartDefs.On(grid, "hull"), hullMat, false, overwrite: true);
+        int hullPart = ShipyardPartDefs.On(grid, "hull");
+        Stamp(grid, hullItem, hullPart, hullMat, false, overwrite: true);
         foreach (var item in layout.Items)
         {
             if (item.Part < 0 || item.Sprite is not { } s)
@@ -209,6 +210,43 @@ public static class ShipyardDesigns
         }
 
         grid.LayAll();
+        Bulkheads(grid, hullItem, hullPart);
+    }
+
+    /// <summary>The hull's bulkheads, where its picture draws them: the room of the hull in each one's column becomes
+    /// watertight plate, with a door in its lowest cell.</summary>
+    private static void Bulkheads(ShipyardGrid grid, ShipyardItem hull, int part)
+    {
+        if (hull.Sprite is not { Def.bulkX: { } xs } s)
+        {
+            return;
+        }
+
+        float ppc = s.Ppc > 0 ? s.Ppc : 16;
+        foreach (float bx in xs)
+        {
+            int c = (int)Math.Floor((hull.X + bx / ppc) / 2);
+            if ((uint)c >= (uint)grid.Width)
+            {
+                continue;
+            }
+
+            int door = -1;
+            for (int r = 0; r < grid.Height; r++)
+            {
+                int i = grid.At(c, r);
+                if (grid.Mat[i] != 0 && grid.Part[i] == part && grid.Kind[i] == (byte)ShipyardKind.Fill)
+                {
+                    grid.Kind[i] = (byte)ShipyardKind.Bulkhead;
+                    door = i;
+                }
+            }
+
+            if (door >= 0)
+            {
+                grid.Kind[door] = (byte)ShipyardKind.Door;
+            }
+        }
     }
 
     private static void Stamp(ShipyardGrid grid, ShipyardItem item, int part, ShipyardMat mat, bool open, bool overwrite, bool flip = false)

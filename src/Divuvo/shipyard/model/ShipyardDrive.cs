@@ -10,6 +10,13 @@ public sealed record ShipyardDrive(string Kind, uint Engine, uint Generator, int
     public const uint Screw = 0x8040A0;
     public const uint Switch = 0x40A0FF;
     public const uint DeckLamp = 0xFFE080;
+    /// <summary>A bulkhead breaker: a switch hidden from the player's panel that holds its group's doors shut.</summary>
+    public const uint Breaker = 0x6E7E8E;
+    public const uint Door = 0xC0C040;
+    /// <summary>A ship carries at most this many breakers; further bulkheads share them.</summary>
+    public const int MaxBreakers = 8;
+    /// <summary>The circuit group of the first bulkhead's door and breaker; the lamp and the drive use groups below.</summary>
+    public const ushort FirstBulkheadGroup = 3;
 
     public static readonly ShipyardDrive Outboard = new("outboard", 0xC080F0, 0xC83C28, 1, 5.4f);
     public static readonly ShipyardDrive Diesel = new("diesel", 0xB060E0, 0xFF6010, 2, 241f);

@@ -144,7 +144,7 @@ public sealed class ShipyardGrid
             return;
         }
 
-        if (Kind[i] == (byte)ShipyardKind.Open)
+        if (Kind[i] is (byte)ShipyardKind.Open or (byte)ShipyardKind.Bulkhead or (byte)ShipyardKind.Door)
         {
             return;
         }

@@ -203,7 +203,7 @@ public static class ShipyardShipFile
             }
 
             Layer(root, "mat", read.Mat, 9, "material");
-            Layer(root, "kind", read.Kind, 3, "cell kind");
+            Layer(root, "kind", read.Kind, (int)ShipyardKind.Door, "cell kind");
             Layer(root, "part", read.Part, read.Parts.Count - 1, "part index");
             Layer(root, "tone", read.Tone, 16, "tone");
             var col = Bytes(root, "col", read.Count * 4);

@@ -56,9 +56,11 @@ internal sealed partial class DivuvoDarazodoz
         }
 
         SendFieldEnd();
-        if (_fieldLive && _clock >= _fieldUntil)
+        // The removal's own frame is not one of the sweep's quiet frames: the library gets twelve whole frames to carry
+        // the removal out before the field is looked for again.
+        if (_fieldLive && _clock >= _fieldUntil && RemoveField())
         {
-            RemoveField();
+            return;
         }
 
         SweepFieldStrays();
@@ -244,11 +246,7 @@ internal sealed partial class DivuvoDarazodoz
             return false;
         }
 
-        var a = new Vector2(spec.StartX, spec.StartY);
-        var b = new Vector2(spec.EndX, spec.EndY);
-        bool straight = Vector2.Distance(a, _fieldStart) < FieldMatch && Vector2.Distance(b, _fieldEnd) < FieldMatch;
-        bool crossed = Vector2.Distance(a, _fieldEnd) < FieldMatch && Vector2.Distance(b, _fieldStart) < FieldMatch;
-        return straight || crossed;
+        return DivuvoBeastFieldMatch.BothEndsMatch(spec, _fieldStart, _fieldEnd, FieldMatch);
     }
 
     /// <summary>The lift fields the field drawing shows: the library's own list while no beast or black-hole field can

@@ -15,6 +15,7 @@ internal sealed partial class DivuvoKraken
     public static readonly DivuvoWorldHint HintHit = new("kraken_hit", "bermuda") { Pulse = DivuvoWorldHintButton.Tools };
     public static readonly DivuvoWorldHint HintLast = new("kraken_last", "bermuda");
     public static readonly DivuvoWorldHint HintShallow = new("kraken_shallow", "bermuda");
+    public static readonly DivuvoWorldHint HintHolds = new("kraken_holds", "bermuda");
     public static readonly DivuvoWorldHint EndingRepelled = new("kraken_end_repelled", "bermuda");
     public static readonly DivuvoWorldHint EndingTaken = new("kraken_end_taken", "bermuda");
     public static readonly DivuvoWorldHint EndingAsh = new("kraken_end_ash", "bermuda");
@@ -449,37 +450,65 @@ internal sealed partial class DivuvoKraken
             _hintPending = null;
         }
 
-        if ((_endingPending ?? _noticePending ?? _hintPending) is null || !_host.HintsQuiet(SessionSeconds))
+        if ((_endingPending ?? _noticePending ?? _hintPending) is null)
         {
             return;
         }
 
-        if (_endingPending is { } ending)
+        bool quiet = _host.HintsQuiet(SessionSeconds);
+        switch (HintToShow(_endingPending?.Id, _noticePending is not null, _hintPending is not null, quiet, _host.PlaqueHintId, _host.PlaqueOnScreen,
+                    _clock - _hintLastShown))
         {
-            Show(ending, false);
-            _endingPending = null;
-            return;
+            case HintSlot.Ending:
+                Show(_endingPending!, false);
+                _endingPending = null;
+                break;
+            case HintSlot.Notice:
+                Show(_noticePending!, false);
+                _noticePending = null;
+                break;
+            case HintSlot.Hint:
+                if (!_host.HintShownBefore(_hintPending!))
+                {
+                    Show(_hintPending!, true);
+                }
+
+                _hintPending = null;
+                break;
+        }
+    }
+
+    internal enum HintSlot
+    {
+        None,
+        Ending,
+        Notice,
+        Hint,
+    }
+
+    /// <summary>Which pending item the plaque takes now. An ending goes at once, though never over itself or another
+    /// ending still on screen; a notice, then a hint, only on an empty plaque and at least the gap after the last
+    /// kraken hint.</summary>
+    internal static HintSlot HintToShow(string? ending, bool notice, bool hint, bool quiet, string? plaqueHint, bool plaqueOnScreen,
+        double sinceLastShown)
+    {
+        if (!quiet)
+        {
+            return HintSlot.None;
         }
 
-        if (_clock - _hintLastShown < HintGapSeconds)
+        if (ending is not null)
         {
-            return;
+            bool blocked = plaqueHint == ending || (plaqueOnScreen && plaqueHint is not null && plaqueHint.StartsWith("kraken_end", StringComparison.Ordinal));
+            return blocked ? HintSlot.None : HintSlot.Ending;
         }
 
-        if (_noticePending is { } notice)
+        if (plaqueHint is not null || plaqueOnScreen || sinceLastShown < HintGapSeconds)
         {
-            Show(notice, false);
-            _noticePending = null;
+            return HintSlot.None;
         }
-        else if (_hintPending is { } hint)
-        {
-            if (!_host.HintShownBefore(hint))
-            {
-                Show(hint, true);
-            }
 
-            _hintPending = null;
-        }
+        return notice ? HintSlot.Notice : hint ? HintSlot.Hint : HintSlot.None;
     }
 
     private void Show(DivuvoWorldHint hint, bool rules)

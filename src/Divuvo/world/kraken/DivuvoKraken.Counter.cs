@@ -15,10 +15,29 @@ internal sealed partial class DivuvoKraken
 
     private ulong _cutStroke;
     private int _misses;
+    private int _refusals;
     private Func<bool>? _skipTest;
 
     /// <summary>The input router's skip test: a touch while the kraken rises skips its clip.</summary>
     public Func<bool> SkipTest => _skipTest ??= ClipTakesTouch;
+
+    /// <summary>Drag tools the player pressed while the kraken held the ship.</summary>
+    internal int Refusals => _refusals;
+
+    /// <summary>A player's drag tool cannot pull the ship out of the kraken's grip: while it holds the ship, Move, Drag
+    /// all and Drag held are refused and the player is told why. True when the press is refused.</summary>
+    public bool RefusesTool(ToolId tool)
+    {
+        if (tool is not (ToolId.Move or ToolId.DragAll or ToolId.DragHeld) || !HoldsShip)
+        {
+            return false;
+        }
+
+        _refusals++;
+        Notice(HintHolds);
+        Log.Info("DIVUVO_KRAKEN refused tool=" + tool + " n=" + _refusals.ToString(CultureInfo.InvariantCulture));
+        return true;
+    }
 
     private void StepCounter(float dt, IDivuvoSnapshotView? snapshot)
     {

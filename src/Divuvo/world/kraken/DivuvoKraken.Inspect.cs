@@ -19,6 +19,9 @@ internal sealed partial class DivuvoKraken
 
     internal int FieldPlacements => _fieldPlacements;
 
+    /// <summary>The ids of the hints and notices shown this visit, in order.</summary>
+    internal IReadOnlyList<string> HintsShown => _hintsShown;
+
     internal int TearStep => _tearStep;
 
     internal int Tears => _tears;

@@ -110,6 +110,9 @@ internal sealed class DivuvoKrakenView : IDisposable
         return best;
     }
 
+    /// <summary>What the last frame drew of the body, arms, ink, pile and bubbles, in square metres.</summary>
+    public float DrawnArea => _body.Area + _arms.Area;
+
     public void Hide()
     {
         Array.Clear(_armDrawn);

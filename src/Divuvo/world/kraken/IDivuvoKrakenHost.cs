@@ -21,6 +21,12 @@ internal interface IDivuvoKrakenHost
     /// <summary>Shows a hint on the world's plaque (with the rules: remembered as shown).</summary>
     void ShowHint(DivuvoWorldHint hint, float sessionSeconds, bool rules);
 
+    /// <summary>The id of the hint the plaque holds now, or null.</summary>
+    string? PlaqueHintId => null;
+
+    /// <summary>The plaque is on screen (it may still be fading out after its hint went).</summary>
+    bool PlaqueOnScreen => false;
+
     /// <summary>The hint's stored record says it was shown once already.</summary>
     bool HintShownBefore(DivuvoWorldHint hint);
 

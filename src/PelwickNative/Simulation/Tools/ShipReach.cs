@@ -114,6 +114,56 @@ internal static class ShipReach
         return n;
     }
 
+    /// <summary>Collects the points (by index) within reach into <paramref name="held"/>, cleared first.</summary>
+    public static int Capture(ShipBody ship, float x, float y, float radius, List<int> held)
+    {
+        held.Clear();
+        float r2 = radius * radius;
+        for (int p = 0; p < ship.PointCount; p++)
+        {
+            if (InReach(ship, ship.SlotOf[p], x, y, r2))
+            {
+                held.Add(p);
+            }
+        }
+
+        return held.Count;
+    }
+
+    /// <summary>Moves the held points still live by the displacement and stills them, so they go where the hand
+    /// takes them and stay about where it holds them (a hand does not throw what it lets go of); answers how many were
+    /// moved.</summary>
+    public static int CarryHeld(ShipBody ship, List<int> held, float dx, float dy)
+    {
+        int n = 0;
+        foreach (int p in held)
+        {
+            if (p >= ship.PointCount)
+            {
+                continue;
+            }
+
+            int g = ship.SlotOf[p];
+            if (!IsLive(ship, g))
+            {
+                continue;
+            }
+
+            ship.Px[g] += dx;
+            ship.Py[g] += dy;
+            ship.Vx[g] = 0f;
+            ship.Vy[g] = 0f;
+            n++;
+        }
+
+        if (n > 0)
+        {
+            ship.MarkPulledByField();
+        }
+
+        return n;
+    }
+
     /// <summary>Breaks the springs of every point within <paramref name="radius"/> of the segment; returns the springs broken.</summary>
     public static int CutAlong(ShipBody ship, float x0, float y0, float x1, float y1, float radius)
     {

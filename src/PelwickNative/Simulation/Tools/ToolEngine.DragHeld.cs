@@ -2,14 +2,21 @@ using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Simulation.Tools;
 
-// Drag-held works in two gestures: one drawn with a radius sets a circle on the ship, the next one, without a
-// radius, takes hold of everything inside that circle and drags it, the circle travelling with the drag.
+// Drag-held works in two gestures: the first sets a circle on the ship, the next one, without a radius, takes hold
+// of everything inside that circle and drags it, the circle travelling with the drag. A first gesture drawn with a
+// radius puts the circle there; the player's own first gesture carries none and outlines it instead, centred where
+// the finger went down and reaching to where it is now, as the circle drawn under the finger shows it.
 internal sealed partial class ToolEngine
 {
     private ulong _circleGesture;
     private ulong _gripGesture;
     private uint _dragHeldOrdinal;
     private float _circleX, _circleY, _circleRadius;
+    private bool _circleOutlined;
+    // The points the grip took hold of at its first tick, of each ship: the grip keeps them however far they lag
+    // behind the hand, and holds them still while the hand rests.
+    private readonly List<int> _heldFirst = [], _heldSecond = [];
+    private ShipBody? _heldFirstShip, _heldSecondShip;
 
     /// <summary>A Cancel of the gesture that set the circle (or of the one gripping it) lets go of it.</summary>
     private void ForgetDragHeldCircle(ulong gesture)
@@ -19,6 +26,7 @@ internal sealed partial class ToolEngine
             _circleGesture = 0;
             _gripGesture = 0;
             _dragHeldOrdinal = 0;
+            _circleOutlined = false;
         }
     }
 
@@ -26,18 +34,33 @@ internal sealed partial class ToolEngine
     {
         bool alternate = h.Modifiers == 1;
         uint alternateBit = alternate ? (uint)ToolCommandResultFlags.Alternate : 0;
-        if (h.Radius > 0 && (h.GestureId == _circleGesture || _gripGesture != h.GestureId))
+        bool own = h.GestureId == _circleGesture;
+        // Without a radius a gesture outlines a circle unless one waits for its grip (or it is that grip).
+        bool outlines = h.Radius <= 0 && (own ? _circleOutlined : _circleGesture == 0 || (_gripGesture != 0 && _gripGesture != h.GestureId));
+        if ((h.Radius > 0 && (own || _gripGesture != h.GestureId)) || outlines)
         {
-            if (h.GestureId != _circleGesture)
+            if (!own)
             {
                 _circleGesture = h.GestureId;
                 _gripGesture = 0;
                 _dragHeldOrdinal = 0;
             }
 
-            _circleX = h.X;
-            _circleY = h.Y;
-            _circleRadius = h.Radius;
+            _circleOutlined = outlines;
+            if (outlines)
+            {
+                _circleX = h.StartX;
+                _circleY = h.StartY;
+                float reach = MathF.Sqrt(((h.X - h.StartX) * (h.X - h.StartX)) + ((h.Y - h.StartY) * (h.Y - h.StartY)));
+                _circleRadius = MathF.Min(reach, _byCommand[(int)ToolId.DragHeld].RadiusMax);
+            }
+            else
+            {
+                _circleX = h.X;
+                _circleY = h.Y;
+                _circleRadius = h.Radius;
+            }
+
             _dragHeldOrdinal++;
             ToolCommandResult circle = Events.Result(_tick, ToolCommandResultKind.Dispatched, 2, 0x8001004F | alternateBit, SourceToolId.DragHeld,
                 ToolId.DragHeld, h.GestureId, h.LastPhase, h.Modifiers, _circleX, _circleY);
@@ -53,13 +76,29 @@ internal sealed partial class ToolEngine
             return;
         }
 
-        _gripGesture = h.GestureId;
-        float dx = h.X - h.PreviousX, dy = h.Y - h.PreviousY;
-        // The circle is a place in the world: it holds whatever lies inside it, of either ship.
-        ShipReach.Carry(_core.PrimaryShip, _circleX, _circleY, _circleRadius, dx, dy);
-        if (_core.SecondaryShip is { } second)
+        if (_gripGesture != h.GestureId)
         {
-            ShipReach.Carry(second, _circleX, _circleY, _circleRadius, dx, dy);
+            _gripGesture = h.GestureId;
+            _heldFirstShip = _core.PrimaryShip;
+            _heldSecondShip = _core.SecondaryShip;
+            ShipReach.Capture(_core.PrimaryShip, _circleX, _circleY, _circleRadius, _heldFirst);
+            _heldSecond.Clear();
+            if (_core.SecondaryShip is { } other)
+            {
+                ShipReach.Capture(other, _circleX, _circleY, _circleRadius, _heldSecond);
+            }
+        }
+
+        float dx = h.X - h.PreviousX, dy = h.Y - h.PreviousY;
+        // The grip holds what it took: of either ship, as long as that ship is still the one it took it from.
+        if (ReferenceEquals(_heldFirstShip, _core.PrimaryShip))
+        {
+            ShipReach.CarryHeld(_core.PrimaryShip, _heldFirst, dx, dy);
+        }
+
+        if (_core.SecondaryShip is { } second && ReferenceEquals(_heldSecondShip, second))
+        {
+            ShipReach.CarryHeld(second, _heldSecond, dx, dy);
         }
 
         // With the alternate modifier the hold lifts only: the circle keeps its place across and the drag is vertical.

@@ -105,8 +105,13 @@ internal sealed partial class ToolEngine
         switch (s.Tool)
         {
             case ToolId.Blast:
-                ship.Blast(s.X, s.Y, MathF.Max(0.5f, s.Radius * 0.3f * s.Strength), out _);
+            {
+                // A blast is a charge going off: its fireball is as big as what it blows away.
+                float radius = MathF.Max(0.5f, s.Radius * 0.3f * s.Strength);
+                ship.Blast(s.X, s.Y, radius, out _);
+                _core.Effects.AddExplosion(ReferenceEquals(ship, _core.PrimaryShip) ? 0u : 1u, s.X, s.Y, radius, 1);
                 break;
+            }
             case ToolId.DustWave:
                 ShipReach.Push(ship, s.X, s.Y, 60f, 2f * s.Strength, 0.5f * s.Strength);
                 break;

@@ -119,6 +119,25 @@ public sealed class KrakenRulesTests
         Assert.Equal(metres, DivuvoKraken.DragReach(seconds), 3);
 
     [Theory]
+    // An ending goes at once, even straight after another hint, but never over itself or an ending still on screen.
+    [InlineData("kraken_end_taken", true, true, true, null, false, 1.0, "Ending")]
+    [InlineData("kraken_end_taken", false, false, true, "kraken_rise", true, 1.0, "Ending")]
+    [InlineData("kraken_end_taken", false, false, true, "kraken_end_taken", false, 20.0, "None")]
+    [InlineData("kraken_end_taken", false, false, true, "kraken_end_half", true, 20.0, "None")]
+    // A notice before a hint, on an empty plaque and 8 s after the last kraken hint.
+    [InlineData(null, true, true, true, null, false, 8.0, "Notice")]
+    [InlineData(null, false, true, true, null, false, 8.0, "Hint")]
+    [InlineData(null, true, true, true, null, false, 7.9, "None")]
+    [InlineData(null, true, false, true, "world_other", false, 20.0, "None")]
+    [InlineData(null, true, false, true, null, true, 20.0, "None")]
+    // Nothing while the world is busy (a window, a finger on the world, the first two seconds).
+    [InlineData("kraken_end_taken", true, true, false, null, false, 20.0, "None")]
+    [InlineData(null, false, false, true, null, false, 20.0, "None")]
+    public void The_plaque_takes_an_ending_at_once_and_other_hints_apart(string? ending, bool notice, bool hint, bool quiet, string? plaque, bool onScreen,
+        double since, string shown) =>
+        Assert.Equal(shown, DivuvoKraken.HintToShow(ending, notice, hint, quiet, plaque, onScreen, since).ToString());
+
+    [Theory]
     [InlineData(false, true, true, "none")]
     [InlineData(true, true, false, "full")]
     [InlineData(true, false, false, "short")]

@@ -94,13 +94,15 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
         hud.Settings?.Close();
         TemplateHud?.WorldSelect?.Close();
         dock.Open();
+        _features.AnalyticsShip.OnDockOpened();
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=ship_select");
     }
 
     private void BindShipDock(DivuvoShipSelectView view)
     {
         view.UseClock(() => RentNowSeconds);
-        view.Bind(() => ShipSelectEntries, () => SelectedShipId, () => _state == AppState.Running && _acceptInput, ShipSelectChoose, null);
+        view.Bind(() => ShipSelectEntries, () => SelectedShipId, () => _state == AppState.Running && _acceptInput, ShipSelectChoose,
+            () => _features.AnalyticsShip.OnDockClosed(view.CardsSeen, view.CardCount, view.PageTurnsSinceOpen));
         view.BindAllShips(() =>
         {
             view.Close();
@@ -115,6 +117,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     /// is offered in the rent window.</summary>
     private void ShipSelectChoose(DivuvoShipSelectEntry entry)
     {
+        _features.AnalyticsShip.OnDockPicked();
         if (string.Equals(entry.Id, SelectedShipId, StringComparison.Ordinal))
         {
             ShipSelectView?.Close();

@@ -27,6 +27,19 @@ public sealed partial class DivuvoHost
     {
         _features.Shipyard.Frame();
         _features.ShipyardFlow.Frame();
+        _features.ShipyardBulkheads.Frame(FeatureFrame());
+    }
+
+    /// <summary>2 once the player's ship had its bulkhead breakers switched off, 1 while it has one, else 0.</summary>
+    internal int QaShipyardBulkheadsState => _features.ShipyardBulkheads.State;
+
+    /// <summary>The loaded ship's hull pieces as the sunk rule found them, or none when its points cannot be read.</summary>
+    internal ShipyardHullPieces? ShipyardHullPieces()
+    {
+        int points = _session?.RenderVertexCount ?? 0;
+        return RefreshSunkRuleHull(points) is null
+            ? null
+            : new ShipyardHullPieces(_sunkRuleParents, _sunkRuleHullPerRoot, points, _sunkRuleHullAtLoad, _sunkRulePieces);
     }
 
     /// <summary>The HUD's Shipyard tile.</summary>

@@ -54,6 +54,9 @@ public sealed partial class DivuvoHost
     /// <summary>The world's "From the deep" key.</summary>
     internal void KrakenButtonPressed() => _features.Kraken.ButtonPressed();
 
+    /// <summary>The kraken's say as a drag tool's press begins: true refuses it while the kraken holds the ship.</summary>
+    internal bool KrakenRefusesTool(Divuvo.Native.NativeApi.ToolId tool) => _features.Kraken.RefusesTool(tool);
+
     /// <summary>A touch while the kraken rises skips its clip.</summary>
     internal bool KrakenClipTakesTouch() => _features.Kraken.ClipTakesTouch();
 

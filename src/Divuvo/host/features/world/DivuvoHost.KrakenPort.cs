@@ -16,6 +16,10 @@ public sealed partial class DivuvoHost : IDivuvoKrakenHost
 
     void IDivuvoKrakenHost.ShowHint(DivuvoWorldHint hint, float sessionSeconds, bool rules) => ShowWorldHint(hint, sessionSeconds, rules);
 
+    string? IDivuvoKrakenHost.PlaqueHintId => _worldHintShowing?.Id;
+
+    bool IDivuvoKrakenHost.PlaqueOnScreen => _worldHintView is { OnScreen: true };
+
     bool IDivuvoKrakenHost.HintShownBefore(DivuvoWorldHint hint) => WorldHintRecord.Of(hint) != DivuvoWorldHintRecord.State.Waiting;
 
     void IDivuvoKrakenHost.Shake(float strength)

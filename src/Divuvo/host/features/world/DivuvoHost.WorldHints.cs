@@ -59,9 +59,16 @@ public sealed partial class DivuvoHost
             return;
         }
         _worldHintExtrasRead = true;
-        string? now = ReadLaunchOption(WorldHintNowExtra)?.Trim().ToLowerInvariant();
+        ApplyWorldHintExtras(ReadLaunchOption);
+    }
+
+    /// <summary>The two launch options as <paramref name="option"/> reads them; a forced hint shows again.</summary>
+    internal void ApplyWorldHintExtras(Func<string, string?> option)
+    {
+        string? now = option(WorldHintNowExtra)?.Trim().ToLowerInvariant();
         _worldHintNow = string.IsNullOrEmpty(now) ? null : now;
-        if (ReadLaunchOption(WorldHintsResetExtra)?.Trim() == "1")
+        _worldHintNowShown = false;
+        if (option(WorldHintsResetExtra)?.Trim() == "1")
         {
             WorldHintRecord.Forget();
             Log.Info("DIVUVO_MVP_WORLD_HINT reset by=launch_extra");
@@ -431,7 +438,8 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The keys along the top left the plaque keeps clear of (empty without the main view). Our HUD keeps
-    /// settings and pause in the bottom bar; the top-left row is the screenshot key, the shipyard and the worlds key.</summary>
+    /// settings and pause in the bottom bar; the top-left row is the screenshot key, the shipyard and the worlds key,
+    /// and the frames readout beyond them while the player has it on.</summary>
     internal RectTransform?[] WorldHintTopLeft()
     {
         if (TemplateHud is not { MainView: not null } hud)
@@ -439,7 +447,7 @@ public sealed partial class DivuvoHost
             return [];
         }
         DivuvoHudShellView? shell = hud.Shell;
-        return [WorldHintRect(shell?.ShotButton), WorldHintRect(shell?.ShipyardTile), WorldHintRect(shell?.WorldsButton)];
+        return [WorldHintRect(shell?.ShotButton), WorldHintRect(shell?.ShipyardTile), WorldHintRect(shell?.WorldsButton), shell?.FpsReadout?.RectTransform];
     }
 
     /// <summary>The keys along the top right the plaque keeps clear of (empty without the main view): the crew counter,

@@ -79,7 +79,7 @@ public sealed partial class DivuvoWorldToolInput
     public void BeginWorldPointerGestureAfterRouting(ulong gestureId, Vector2 p, in DivuvoToolDefinition definition)
     {
         ToolId tool = definition.NativeToolId;
-        if (!TryBeginGestureFromDisplayedPose(definition, p, out Vector2 worldTargetOffset, out bool preserved))
+        if (_host.WorldToolGestureBeginning(tool) || !TryBeginGestureFromDisplayedPose(definition, p, out Vector2 worldTargetOffset, out bool preserved))
         {
             DropMouseGestureIf(gestureId);
             _router.CancelActiveGesture();

@@ -11,7 +11,7 @@ namespace Divuvo.Tests.Host.Features.Shipyard;
 [Collection("ShipDataStatics")]
 public sealed class ShipyardSeaWindowTests
 {
-    public static TheoryData<string> Ships => ["liner", "kit barge"];
+    public static TheoryData<string> Ships => ["liner", "tug", "kit barge", "kit tug", "drawn hull"];
 
     [HostWindowFact]
     public void ABuiltShipShowsInItsOwnPictureAndSinksWhenHoled()
@@ -22,13 +22,23 @@ public sealed class ShipyardSeaWindowTests
             harness.Host.RequestOwnedRuntime(false);
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
             var work = new ShipyardWork();
-            if (ship == "liner")
+            switch (ship)
             {
-                ShipyardSamples.PaintedLiner(work.G, "Liner");
-            }
-            else
-            {
-                work.StartKitShip("barge", "Barge");
+                case "liner":
+                    ShipyardSamples.PaintedLiner(work.G, "Liner");
+                    break;
+                case "tug":
+                    ShipyardSamples.PaintedTug(work.G, "Tug");
+                    break;
+                case "kit barge":
+                    work.StartKitShip("barge", "Barge");
+                    break;
+                case "kit tug":
+                    work.StartKitShip("tug", "Kit tug");
+                    break;
+                default:
+                    ShipyardSamples.StartShip(work.G, "Drawn");
+                    break;
             }
 
             ShipyardBuilt built = harness.Host.LaunchShipyardShip(work.G);

@@ -83,6 +83,29 @@ public sealed class DarazodozVisitWindowTests
     }
 
     [Fact]
+    public void TheBreachLeapsOutOfTheSeaBesideTheShipAndFallsBackBeforeSwimmingAway()
+    {
+        var (harness, _) = StartInBermuda(m => m.SetTestPlan(opening: 3, teaserAt: 1f, attackAt: 200f, passes: 0));
+        using (harness)
+        {
+            DivuvoDarazodoz shark = harness.Host.Darazodoz;
+            var steps = new List<(int Step, bool Air)>();
+            for (int i = 0; i < 60 * 40 && shark.Mode != MegMode.Away; i++)
+            {
+                harness.App.RunFrame();
+                if (shark.Mode == MegMode.Breach && (steps.Count == 0 || steps[^1] != (shark.Step, shark.Airborne)))
+                {
+                    steps.Add((shark.Step, shark.Airborne));
+                }
+            }
+
+            // Rising, in the air, back under water, fading: never the six seconds' give-up that skips the leap.
+            Assert.Equal([(0, false), (1, true), (2, false), (3, false)], steps);
+            Assert.Equal((MegMode.Away, 1), (shark.Mode, shark.Counts.Breaches));
+        }
+    }
+
+    [Fact]
     public void TheNudgeRamsTheBowWithOneFieldThatIsTakenAwayWhenItsTimeIsUp()
     {
         var (harness, _) = StartInBermuda(m => m.SetTestPlan(opening: 5, teaserAt: 1f, attackAt: 200f, passes: 0));
@@ -112,6 +135,88 @@ public sealed class DarazodozVisitWindowTests
             Assert.Equal((fields[0].WorldX, fields[0].WorldY), (fields[2].WorldX, fields[3].WorldY));
             // The ram made this visit's fight an angry one.
             Assert.Equal(Divuvo.Meta.RemoteConfig.DivuvoRemoteConfig.Darazodoz.BitesAngry, shark.BitesLeft);
+        }
+    }
+
+    [Fact]
+    public void AFieldTheLibraryKeepsAfterItsRemovalIsSweptAgainEveryTwelfthFrameAndTheSweepEndsOnceItIsGone()
+    {
+        var (harness, _) = StartInBermuda(m => m.SetTestPlan(opening: 5, teaserAt: 1f, attackAt: 200f, passes: 0));
+        using (harness)
+        {
+            var session = (DivuvoPelwickHostSession)harness.Host.Session!;
+            IDivuvoCommandPort library = session;
+            DivuvoDarazodoz shark = harness.Host.Darazodoz;
+            int frame = 0;
+            ulong placement = 0;
+            bool removalsLost = true;
+            // Frames at which a removal's tap (every field gesture after the placement) began.
+            var taps = new List<int>();
+            harness.Host.ToolWorld.SubmitOverride = command =>
+            {
+                if (command.ToolId != (uint)Divuvo.Native.NativeApi.ToolId.LiftField)
+                {
+                    return library.SubmitToolCommand(ref command);
+                }
+
+                placement = placement == 0 ? command.GestureId : placement;
+                if (command.GestureId != placement)
+                {
+                    if (command.Phase == (uint)Divuvo.Native.NativeApi.ToolPhase.Begin)
+                    {
+                        taps.Add(frame);
+                    }
+
+                    // A library that takes the tap and loses it: the field stays listed.
+                    if (removalsLost)
+                    {
+                        return Divuvo.Native.NativeApi.Result.Ok;
+                    }
+                }
+
+                return library.SubmitToolCommand(ref command);
+            };
+
+            bool Listed()
+            {
+                IDivuvoSnapshotView snapshot = session.Native;
+                for (int i = 0; i < Math.Min(snapshot.LiftFieldRenderCount, (uint)snapshot.LiftFieldRenderSpecs.Length); i++)
+                {
+                    if (shark.FieldIsOurs(snapshot.LiftFieldRenderSpecs[i]))
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
+            }
+
+            void Run(int frames, Func<bool>? until = null)
+            {
+                for (int i = 0; i < frames && !(until?.Invoke() ?? false); i++)
+                {
+                    frame++;
+                    harness.App.RunFrame();
+                }
+            }
+
+            Run(60 * 30, () => shark.FieldCounts.Removals == 1);
+            Assert.Equal((1, 1), (shark.FieldCounts.Placements, shark.FieldCounts.Removals));
+            int removedAt = Assert.Single(taps);
+            Run(12 * 10);
+            Assert.True(Listed(), "the library lost the removal and still lists the megalodon's field");
+
+            // Eleven quiet frames after the removal, then one tap on the twelfth and every twelfth after.
+            int[] gaps = taps.Zip(taps.Skip(1), (a, b) => b - a).ToArray();
+            Assert.Equal(Enumerable.Repeat(12, 10), gaps);
+            Assert.Equal((10, 0), (shark.FieldCounts.Strays, shark.FieldCounts.Refused));
+
+            removalsLost = false;
+            Run(12 + 1);
+            Assert.False(Listed(), "the next sweep took the field away");
+            Assert.Equal(removedAt + 11 * 12, taps[^1]);
+            Run(300);
+            Assert.Equal((12, 11), (taps.Count, shark.FieldCounts.Strays));
         }
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Tools;
 using Divuvo.World.Kraken;
 using static Divuvo.Native.NativeApi;
 
@@ -87,5 +89,38 @@ public sealed class KrakenVisitWindowTests
         Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
         Assert.Equal(Math.Min(2, anger + 1), kraken.Record.Anger);
         Assert.False(kraken.FieldLive);
+    }
+
+    [Fact]
+    public void WhileItHoldsTheShipTheDragToolsAreRefusedAndThePlayerIsTold()
+    {
+        using HostHarness harness = StartInBermuda();
+        DivuvoKraken kraken = harness.Host.Kraken;
+        DivuvoWorldToolInput input = harness.Host.WorldToolInput!;
+        Vector2 press = new(640f, 360f);
+        RunUntil(harness, 60 * 20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
+        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+
+        using LogCapture log = Log.Capture();
+        ulong gesture = 9000;
+        foreach (DivuvoToolSelection drag in new[] { DivuvoToolSelection.Move, DivuvoToolSelection.DragAll, DivuvoToolSelection.DragHeld })
+        {
+            input.BeginWorldPointerGestureAfterRouting(++gesture, press, DivuvoToolCatalog.Get(input.PlayerTools, drag));
+            Assert.False(input.ActiveGesture.IsActive, drag + " started while the kraken held the ship");
+        }
+
+        Assert.Equal(3, kraken.Refusals);
+        Assert.Contains(log.Lines, l => l.Text == "DIVUVO_KRAKEN refused tool=" + ToolId.DragHeld + " n=3");
+        // The notice shows once the hints are quiet enough; the refused press itself changes nothing else.
+        RunUntil(harness, 60 * 20, () => kraken.HintsShown.Contains(DivuvoKraken.HintHolds.Id));
+        Assert.Contains(DivuvoKraken.HintHolds.Id, kraken.HintsShown);
+
+        // Another tool still works on the held ship, and once the kraken has let go the drag tools do too.
+        input.BeginWorldPointerGestureAfterRouting(++gesture, press, DivuvoToolCatalog.Get(input.PlayerTools, DivuvoToolSelection.Smash));
+        Assert.Equal(3, kraken.Refusals);
+        kraken.Scare(100f, "test");
+        RunUntil(harness, 30, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        Assert.False(kraken.RefusesTool(ToolId.Move));
+        Assert.Equal(3, kraken.Refusals);
     }
 }

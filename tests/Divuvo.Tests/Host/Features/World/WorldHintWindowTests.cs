@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Host;
 using Divuvo.Engine.UI;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Notices;
@@ -108,6 +109,43 @@ public sealed class WorldHintWindowTests
         }
     }
 
+    public static TheoryData<string> HintWorlds => new(DivuvoWorldHints.All.Select(h => h.WorldId).Distinct());
+
+    /// <summary>Each hint of a world, forced by the launch option as a tester does, shows on its plaque in that world
+    /// with its text, and one that talks about a key rings that key.</summary>
+    [HostWindowTheory]
+    [MemberData(nameof(HintWorlds))]
+    public void EachHintForcedByTheLaunchOptionShowsInItsWorld(string worldId)
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        var (harness, host, _, _) = window;
+        Assert.True(host.SwitchWorld(worldId));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(150);
+        DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
+        foreach (DivuvoWorldHint hint in DivuvoWorldHints.All.Where(h => h.WorldId == worldId))
+        {
+            host.HideWorldHint(atOnce: true);
+            // Written as a tester might type it: the option is read without case or spaces.
+            host.ApplyWorldHintExtras(key => key == DivuvoHost.WorldHintNowExtra ? " " + hint.Id.ToUpperInvariant() + " " : null);
+            for (int i = 0; i < 600 && !(host.WorldHintShowing == hint && view.OnScreen); i++)
+            {
+                harness.App.RunFrame();
+            }
+
+            Assert.True(host.WorldHintShowing == hint && view.OnScreen, hint.Id + " was not shown: " + host.WorldHintShowing?.Id);
+            Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_HINT shown world=" + worldId + " hint=" + hint.Id + " ", StringComparison.Ordinal)
+                && l.Text.EndsWith(" forced=1", StringComparison.Ordinal));
+            Assert.Equal(hint.Text(DivuvoHost.WorldHintName), view.Text);
+            Assert.False(string.IsNullOrWhiteSpace(view.Text));
+            harness.App.RunFrames(25);
+            Assert.Equal(hint.Pulse != DivuvoWorldHintButton.None, view.PulseShown);
+            window.ShotIfKept("world-hint-" + hint.Id);
+        }
+    }
+
     [HostWindowFact]
     public void ThePlaqueSitsInTheTopBandBesideItsIconAndTakesTwoLinesWhenTheTextIsLong()
     {
@@ -167,5 +205,37 @@ public sealed class WorldHintWindowTests
         harness.App.RunFrames(4);
         Assert.True(DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect under));
         Assert.True(under.Y + under.Height < bottom, "the plaque stayed in a band whose middle is taken");
+    }
+
+    [HostWindowFact]
+    public void TheFramesReadoutStandsClearOfThePlaneKeyAndThePlaqueKeepsRightOfIt()
+    {
+        using var window = new HudWindow();
+        var (harness, host, hud, _) = window;
+        Assert.True(host.SwitchWorld("antarctica"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        host.ReferenceSetFpsEnabled(true);
+        harness.App.RunFrames(150);
+        DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
+        var layer = (RectTransform)view.Transform;
+        Assert.True(hud.Shell!.FpsVisible, "the readout is on");
+        Assert.True(DivuvoShotView.TryMeasure(layer, hud.Shell.FpsReadout!.RectTransform, out UiRect fps));
+
+        // The plane's entry key stands in the top row beside the worlds key; the readout is beyond it.
+        var gameplay = (RectTransform)hud.MainView!.Transform.Parent!;
+        var planeKey = gameplay.Find("Plane Entry") as RectTransform ?? throw new Xunit.Sdk.XunitException("no plane key");
+        Assert.True(planeKey.GameObject.ActiveInHierarchy, "the plane key shows at sea");
+        Assert.True(DivuvoShotView.TryMeasure(layer, planeKey, out UiRect plane));
+        Assert.True(plane.X + plane.Width <= fps.X, "the readout lies over the plane key");
+
+        host.HideWorldHint(atOnce: true);
+        host.ShowWorldHint(DivuvoWorldHints.Find("antarctica_frost")!, 3f, rules: false);
+        harness.App.RunFrames(12);
+        var (left, _, _, _) = Assert.IsType<(float, float, float, float)>(view.Band);
+        Assert.True(fps.X + fps.Width <= left + 1e-4f, "the band reaches over the readout");
+        Assert.True(DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect plaque));
+        Assert.True(plaque.X >= fps.X + fps.Width - 1e-4f, "the plaque covers the readout");
+        window.Shot("world-hint-plaque-beside-fps.png");
     }
 }

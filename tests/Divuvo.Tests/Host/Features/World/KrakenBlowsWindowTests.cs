@@ -1,0 +1,81 @@
+using System.Numerics;
+using Divuvo.Engine.Input;
+using Divuvo.Host;
+using Divuvo.Tests.Hud;
+using Divuvo.Tests.Support;
+using Divuvo.Tools;
+using Divuvo.World.Kraken;
+
+namespace Divuvo.Tests.Host.Features.World;
+
+/// <summary>The player's blows on a gripping kraken, struck with the mouse in the real window over the library: a
+/// blast on an arm's hold and a saw stroke across an arm each make that arm let go and frighten the kraken.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class KrakenBlowsWindowTests
+{
+    public enum Stroke
+    {
+        /// <summary>One click on the hold.</summary>
+        Click,
+        /// <summary>Held on the hold and drawn a few metres along the hull.</summary>
+        Drag,
+    }
+
+    [HostWindowTheory]
+    [InlineData(DivuvoToolSelection.Blast, Stroke.Click, "bomb")]
+    [InlineData(DivuvoToolSelection.Saw, Stroke.Drag, "saw")]
+    public void ABlowOnAnArmsHoldMakesItLetGo(DivuvoToolSelection tool, Stroke stroke, string name)
+    {
+        using var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
+        DivuvoKraken kraken = harness.Host.Kraken;
+        kraken.SetTestPlan("grip", 1f);
+        harness.RunUntilRunningIn("bermuda");
+        for (int i = 0; i < 60 * 20 && kraken.Mode != DivuvoHost.KrakenMode.Grip; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+        // The arms slam, then hold: wait until every arm is on the hull.
+        for (int i = 0; i < 60 * 5 && kraken.HoldingArms() < 3; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        int arms = kraken.HoldingArms();
+        Assert.True(kraken.TryGetArmHold(0, out Vector2 hold), "the first arm holds a hull point");
+        harness.Host.SelectTool(tool);
+        Assert.Equal(tool, harness.Host.SelectedToolDefinition.Selection);
+
+        WorldToolWindowTests.Press(harness, hold);
+        if (stroke == Stroke.Drag)
+        {
+            var mouse = (InjectedInputSource)harness.App.Input.Source;
+            Assert.True(harness.Host.WorldToolInput!.TryGetCamera(out Divuvo.Engine.Graphics.CameraView camera));
+            for (int step = 1; step <= 10; step++)
+            {
+                Vector3 pixel = camera.WorldToScreenPoint(new Vector3(hold + new Vector2(0.4f * step, -0.2f * step), 0f));
+                float sx = harness.App.Input.ScreenWidth / (float)camera.PixelWidth, sy = harness.App.Input.ScreenHeight / (float)camera.PixelHeight;
+                mouse.MoveMouseTopLeft(pixel.X * sx, harness.App.Input.ScreenHeight - pixel.Y * sy);
+                harness.App.RunFrames(2);
+            }
+        }
+
+        WorldToolWindowTests.Release(harness);
+        for (int i = 0; i < 60 && kraken.ArmPhase(0) != DivuvoKrakenArmPhase.Release && kraken.Mode == DivuvoHost.KrakenMode.Grip; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        if (HudWindow.KeepsShots)
+        {
+            harness.App.TakeScreenshot(Path.Combine(Environment.GetEnvironmentVariable("DIVUVO_KEEP_HUD_SHOTS")!, "kraken-" + name + ".png"));
+            harness.App.RunFrame();
+        }
+
+        string state = $"{name}: mode {kraken.Mode}, arms {kraken.HoldingArms()} of {arms}, arm 0 {kraken.ArmPhase(0)}, fear {kraken.Fear:0}, hold {hold}";
+        Assert.True(kraken.ArmPhase(0) == DivuvoKrakenArmPhase.Release || kraken.Mode != DivuvoHost.KrakenMode.Grip, state);
+        Assert.True(kraken.HoldingArms() < arms, state);
+        Assert.True(kraken.Fear > 0f, state);
+    }
+}
