@@ -165,6 +165,10 @@ public class HelicopterFrameBench
 
         public bool DropPilot(Vector2 at, Vector2 velocity) => false;
 
+        public void BlastAmongCrew(Vector2 at, float radius)
+        {
+        }
+
         public DivuvoHudView? Hud => null;
 
         public void Row(string name, string[] keys, object[] values)

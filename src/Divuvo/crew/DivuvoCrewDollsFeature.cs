@@ -522,6 +522,10 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         }
     }
 
+    /// <summary>A blast the game makes itself (a helicopter wreck blowing up): it reaches the dolls at the next crew
+    /// frame as the simulation's explosions do. False without dolls or when the frame's events are full.</summary>
+    public bool BlastAt(Vector2 at, float radius) => _world is { Count: > 0 } && Enabled && _inputs.Push(DivuvoCrewDollEventKind.Blast, at, radius, Vector2.Zero);
+
     /// <summary>The ship's lights went out: how many dolls reacted (0 without dolls).</summary>
     public int LightsOut() => _world?.LightsOut() ?? 0;
 

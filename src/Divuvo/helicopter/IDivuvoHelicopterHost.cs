@@ -78,6 +78,10 @@ internal interface IDivuvoHelicopterHost
     /// crew world or with dolls switched off).</summary>
     bool DropPilot(Vector2 at, Vector2 velocity);
 
+    /// <summary>A wreck blew up at a world point: its blast throws the crew dolls within the radius and kills those
+    /// close to it.</summary>
+    void BlastAmongCrew(Vector2 at, float radius);
+
     /// <summary>The HUD the helicopter's buttons and dock live in, or null while none is installed.</summary>
     Hud.DivuvoHudView? Hud { get; }
 

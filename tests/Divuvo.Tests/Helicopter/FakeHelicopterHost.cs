@@ -78,6 +78,11 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public int Pilots { get; private set; }
 
+    public void BlastAmongCrew(Vector2 at, float radius) => CrewBlasts.Add((at, radius));
+
+    /// <summary>The wreck blasts told to the crew, each as its centre and its radius.</summary>
+    public List<(Vector2 At, float Radius)> CrewBlasts { get; } = [];
+
     public DivuvoHudView? Hud => null;
 
     /// <summary>The analytics rows sent, each as its name and its values by key.</summary>

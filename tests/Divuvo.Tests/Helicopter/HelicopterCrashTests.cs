@@ -52,6 +52,7 @@ public sealed class HelicopterCrashTests
         Assert.Equal(1, heli.WreckCount);
         Assert.Equal(3, heli.BladeCount);
         Assert.Equal(1, host.Pilots);
+        Assert.Empty(host.CrewBlasts);
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI crash cause=darazodoz blow=False", StringComparison.Ordinal));
         heli.Crash("darazodoz");
         Assert.Equal(1, heli.HurtCounts.Crashes);
@@ -118,6 +119,19 @@ public sealed class HelicopterCrashTests
         Assert.Equal(before, heli.Wrecks.ToArray());
         Assert.All(before, w => Assert.False(w.Burst, "an older wreck burst"));
         Assert.All(before, w => Assert.Equal(DivuvoHelicopterWreck.WholeMask, w.Parts));
+        Assert.Empty(host.CrewBlasts);
+    }
+
+    [Fact]
+    public void AWreckThatBlowsUpThrowsTheCrewRoundIt()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, _) = Flying();
+        Assert.Equal(0, heli.QaCrash("ram", blowUp: true));
+        DivuvoHelicopterWreck wreck = heli.Wrecks[0]!;
+        (Vector2 at, float radius) = Assert.Single(host.CrewBlasts);
+        Assert.Equal(DivuvoHelicopter.CrewBlastReach * wreck.Scale, radius, 4);
+        Assert.True(Vector2.Distance(at, wreck.Position) < 4f * wreck.Scale, $"the blast at {at}, the wreck at {wreck.Position}");
+        Assert.Equal(1, host.Pilots);
     }
 
     [Fact]

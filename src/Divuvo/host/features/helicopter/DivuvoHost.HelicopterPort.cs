@@ -81,6 +81,8 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     // The pilot's orange flight suit among the crew.
     bool IDivuvoHelicopterHost.DropPilot(Vector2 at, Vector2 velocity) => _features.CrewDolls.SpawnAt(at, velocity, new Color32(255, 120, 30, 255));
 
+    void IDivuvoHelicopterHost.BlastAmongCrew(Vector2 at, float radius) => _features.CrewDolls.BlastAt(at, radius);
+
     Hud.DivuvoHudView? IDivuvoHelicopterHost.Hud => TemplateHud;
 
     void IDivuvoHelicopterHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
