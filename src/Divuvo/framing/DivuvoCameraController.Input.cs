@@ -130,6 +130,7 @@ public sealed partial class DivuvoCameraController
         if (s0 > 0f && IsFinitePositive(newSize))
         {
             _playerZoomFactorProduct *= newSize / s0;
+            NoteLeashZoomAnchor((before - _view.Position) / newSize);
         }
 
         if (_shipFollowEnabled)

@@ -10,10 +10,29 @@ public sealed partial class DivuvoCameraController
 {
     private readonly DivuvoTutorialCameraLeash _tutorialLeash = new();
 
+    // Where the player's last zoom was anchored: the anchor's offset from the view's centre in view sizes. A zoom the
+    // cap takes back is taken back about that point, so a refused zoom-out never turns into a pan away from it.
+    private Vector2 _leashZoomAnchor;
+    private bool _hasLeashZoomAnchor;
+
     internal DivuvoTutorialCameraLeash TutorialLeash => _tutorialLeash;
 
     /// <summary>Forgets the leash's state: the lesson took it up or let it go.</summary>
-    public void ResetTutorialLeash() => _tutorialLeash.Reset();
+    public void ResetTutorialLeash()
+    {
+        _tutorialLeash.Reset();
+        _hasLeashZoomAnchor = false;
+    }
+
+    /// <summary>The player zoomed about a point <paramref name="offsetInSizes"/> view sizes from the centre.</summary>
+    private void NoteLeashZoomAnchor(Vector2 offsetInSizes)
+    {
+        if (DivuvoTutorialCameraLeash.IsFinite(offsetInSizes))
+        {
+            _leashZoomAnchor = offsetInSizes;
+            _hasLeashZoomAnchor = true;
+        }
+    }
 
     /// <summary>One frame of the leash over the ship's box, after the lesson's own recomposition (moved by
     /// <paramref name="recomposeOffset"/>); true when the camera was moved or resized.</summary>
@@ -23,7 +42,7 @@ public sealed partial class DivuvoCameraController
         if (!_hasCamera || !TryGetCameraMetrics(out float aspect, out _) || !IsFinitePositive(_view.OrthographicSize)
             || !(shipBox.Extents.X > 0f) || !(shipBox.Extents.Y > 0f))
         {
-            _tutorialLeash.Reset();
+            ResetTutorialLeash();
             return false;
         }
 
@@ -39,14 +58,33 @@ public sealed partial class DivuvoCameraController
         var frame = new DivuvoTutorialCameraLeashFrame(centre - half, centre + half, neutral, aspect, _view.Position, _view.OrthographicSize,
             deltaSeconds, pointerOnScreen, owned, MathF.Min(MinOrthographicSize, CalculateMaxOrthographicSize(aspect)));
         _tutorialLeash.Solve(frame, out Vector2 solvedCentre, out float solvedSize, out report);
-        if (owned && solvedSize != _view.OrthographicSize && IsFinitePositive(solvedSize))
+        float s0 = _view.OrthographicSize;
+        if (owned && solvedSize != s0 && IsFinitePositive(solvedSize))
         {
+            if (_hasLeashZoomAnchor)
+            {
+                solvedCentre += _leashZoomAnchor * (s0 - solvedSize);
+            }
+
             _view.OrthographicSize = solvedSize;
             _shipFollowManualOrthographicSize = solvedSize;
             if (neutral > 0f)
             {
                 _shipFollowUserZoomFactor = solvedSize / neutral;
             }
+
+            if (_shipFollowEnabled)
+            {
+                // The follow frames a ship lower in a larger view: the size taken back must not move where it aims,
+                // or every refused notch walks the view down into the sea.
+                _shipFollowUserPanOffset -= CalculateFramingCenter(_lastShipFollowBounds, Keel(_lastShipFollowBounds), solvedSize, _lastShipFollowUnderwaterFraming)
+                    - CalculateFramingCenter(_lastShipFollowBounds, Keel(_lastShipFollowBounds), s0, _lastShipFollowUnderwaterFraming);
+            }
+        }
+        else if (report.SizeCorrection == 0f)
+        {
+            // The cap holds nothing back: the next zoom brings its own anchor.
+            _hasLeashZoomAnchor = false;
         }
 
         _view.Position = solvedCentre;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Input;
+using Divuvo.Framing.Leash;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tests.Host;
@@ -88,6 +89,41 @@ public sealed class TutorialWindowTests
         Assert.Equal(-1, play.Host.QuickDock!.NearOverride);
     }
 
+    /// <summary>A newcomer told to zoom wheels the wrong way, over the sky, far past the cap, then drags the view off
+    /// into the sea: zooming out never loses what was in view, and the view springs back to hold two thirds of the ship.</summary>
+    [HostWindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLeashHoldsTheShipInViewAgainstTheWheelAndADrag(bool ownedRuntime)
+    {
+        using var log = Log.Capture();
+        using var play = new TutorialPlay(ownedRuntime);
+        DivuvoTutorialDriver tutorial = play.Host.Tutorial;
+        Assert.True(play.RunUntilAsking(DivuvoTutorialBeat.Zoom, 30), Describe(log, "no zoom card"));
+        play.RunSeconds(0.5);
+        Assert.Equal(Vector2.One, play.ShipCoverage());
+
+        play.Wheel(-1f, 25, heightShare: 0.8f);
+        play.RunSeconds(1.5);
+        play.Shot("tutorial-leash-wheel.png");
+        Assert.True(tutorial.LeashCorrections > 0, Describe(log, "the leash never held the zoom"));
+        Assert.Equal(DivuvoTutorialBeat.Zoom, tutorial.Episode.CurrentBeat);
+        Assert.True(play.ShipCoverage() is { X: > 0.99f, Y: > 0.99f }, Describe(log, "wheeling out lost the ship: coverage " + play.ShipCoverage()));
+        float cap = play.Host.CameraController.TutorialLeash.ZoomCap;
+        Assert.True(play.OrthographicSize <= 1.01f * cap, "zoomed out to " + play.OrthographicSize + " over a cap of " + cap);
+
+        // The sea is down: a right drag of two screen heights upwards.
+        play.RightDrag(new Vector2(0.5f, 0.2f), new Vector2(0.5f, 2.2f), frames: 40);
+        play.RunSeconds(1.5);
+        play.Shot("tutorial-leash-drag.png");
+        // The ship heaves in the swell and the band eases tight over 0.18 s, so the hold trails its box by a few
+        // tenths of a metre on the 40 m of hull and masts.
+        Vector2 coverage = play.ShipCoverage();
+        Assert.True(coverage.X > 0.99f && coverage.Y >= DivuvoTutorialCameraLeash.AxisCoverage - 0.02f, Describe(log, "the drag took the ship away: coverage " + coverage));
+        play.RunSeconds(2);
+        Assert.True(play.ShipCoverage().Y >= DivuvoTutorialCameraLeash.AxisCoverage - 0.02f, "the follow walked the view off the ship after the drag: " + play.ShipCoverage());
+    }
+
     private static string Describe(LogCapture log, string what) => what + "\n" + string.Join("\n",
         log.Lines.Where(l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix, StringComparison.Ordinal)).TakeLast(40).Select(l => l.Text));
 
@@ -154,16 +190,47 @@ public sealed class TutorialWindowTests
             Host.Tutorial.Episode.CurrentBeat == beat && Host.Tutorial.LastFrame is { Running: true, Asking: true, LaneCount: 1 } f && f.Beat == beat
             && Host.Tutorial.WorldHeld, seconds);
 
-        /// <summary>Wheel notches over the middle of the screen, a frame apart.</summary>
-        public void Wheel()
+        /// <summary>Wheel notches (up zooms in) at a height share of the screen from the bottom, a frame apart.</summary>
+        public void Wheel(float notch = 1f, int notches = 6, float heightShare = 0.5f)
         {
-            Mouse.MoveMouseTopLeft(Harness.App.Input.ScreenWidth * 0.5f, Height * 0.5f);
+            Mouse.MoveMouseTopLeft(Harness.App.Input.ScreenWidth * 0.5f, Height * (1f - heightShare));
             Frame();
-            for (int i = 0; i < 6; i++)
+            for (int i = 0; i < notches; i++)
             {
-                Mouse.Scroll(1f);
+                Mouse.Scroll(notch);
                 Frame();
             }
+        }
+
+        /// <summary>A right-button drag between two points in screen shares (y up from the bottom), which pans.</summary>
+        public void RightDrag(Vector2 from, Vector2 to, int frames)
+        {
+            float width = Harness.App.Input.ScreenWidth;
+            Mouse.MoveMouseTopLeft(from.X * width, Height * (1f - from.Y));
+            Frame();
+            Mouse.PressMouse(Raylib_cs.MouseButton.Right);
+            Frame();
+            for (int i = 1; i <= frames; i++)
+            {
+                Vector2 p = Vector2.Lerp(from, to, i / (float)frames);
+                Mouse.MoveMouseTopLeft(p.X * width, Height * (1f - p.Y));
+                Frame();
+            }
+
+            Mouse.ReleaseMouse(Raylib_cs.MouseButton.Right);
+            Frame();
+        }
+
+        public float OrthographicSize => Host.CameraController.View.OrthographicSize;
+
+        /// <summary>The share of the ship's box the camera shows on each axis.</summary>
+        public Vector2 ShipCoverage()
+        {
+            Assert.True(((IDivuvoTutorialHost)Host).TryGetShipBounds(out Vector2 min, out Vector2 max));
+            var view = Host.CameraController.View;
+            float half = view.OrthographicSize, aspect = view.PixelWidth / (float)view.PixelHeight;
+            return new Vector2(DivuvoTutorialCameraLeash.ResolveCoverage(min.X, max.X, view.Position.X, half * aspect),
+                DivuvoTutorialCameraLeash.ResolveCoverage(min.Y, max.Y, view.Position.Y, half));
         }
 
         /// <summary>A press at <paramref name="from"/> dragged to <paramref name="to"/> (window pixels, y up) over 30 frames.</summary>

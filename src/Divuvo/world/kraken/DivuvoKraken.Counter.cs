@@ -173,6 +173,9 @@ internal sealed partial class DivuvoKraken
         IDivuvoSnapshotView? snapshot = _world.Snapshot;
         switch (tool)
         {
+            case ToolId.Hauler:
+                ObserveFinger(phase, world);
+                break;
             case ToolId.DustWave when phase == ToolPhase.Begin && _mode is DivuvoHost.KrakenMode.Rise or DivuvoHost.KrakenMode.Grip:
                 StartRetreat(false, "ash", EndingAsh);
                 break;

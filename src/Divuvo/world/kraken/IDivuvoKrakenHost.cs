@@ -21,6 +21,9 @@ internal interface IDivuvoKrakenHost
     /// <summary>Shows a hint on the world's plaque (with the rules: remembered as shown).</summary>
     void ShowHint(DivuvoWorldHint hint, float sessionSeconds, bool rules);
 
+    /// <summary>The tsunami watch: whether a tsunami runs and how many times one has struck the ship.</summary>
+    (bool Active, int Impacts) Tsunami => (false, 0);
+
     /// <summary>The id of the hint the plaque holds now, or null.</summary>
     string? PlaqueHintId => null;
 

@@ -16,6 +16,8 @@ public sealed partial class DivuvoHost : IDivuvoKrakenHost
 
     void IDivuvoKrakenHost.ShowHint(DivuvoWorldHint hint, float sessionSeconds, bool rules) => ShowWorldHint(hint, sessionSeconds, rules);
 
+    (bool Active, int Impacts) IDivuvoKrakenHost.Tsunami => (TsunamiWatch.Active, TsunamiWatch.Impacts);
+
     string? IDivuvoKrakenHost.PlaqueHintId => _worldHintShowing?.Id;
 
     bool IDivuvoKrakenHost.PlaqueOnScreen => _worldHintView is { OnScreen: true };

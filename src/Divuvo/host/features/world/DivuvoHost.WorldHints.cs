@@ -59,9 +59,16 @@ public sealed partial class DivuvoHost
             return;
         }
         _worldHintExtrasRead = true;
-        string? now = ReadLaunchOption(WorldHintNowExtra)?.Trim().ToLowerInvariant();
+        ApplyWorldHintExtras(ReadLaunchOption);
+    }
+
+    /// <summary>The two launch options as <paramref name="option"/> reads them; a forced hint shows again.</summary>
+    internal void ApplyWorldHintExtras(Func<string, string?> option)
+    {
+        string? now = option(WorldHintNowExtra)?.Trim().ToLowerInvariant();
         _worldHintNow = string.IsNullOrEmpty(now) ? null : now;
-        if (ReadLaunchOption(WorldHintsResetExtra)?.Trim() == "1")
+        _worldHintNowShown = false;
+        if (option(WorldHintsResetExtra)?.Trim() == "1")
         {
             WorldHintRecord.Forget();
             Log.Info("DIVUVO_MVP_WORLD_HINT reset by=launch_extra");

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Host;
 using Divuvo.Engine.UI;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Notices;
@@ -105,6 +106,43 @@ public sealed class WorldHintWindowTests
         finally
         {
             DivuvoAnalytics.Shared = previous;
+        }
+    }
+
+    public static TheoryData<string> HintWorlds => new(DivuvoWorldHints.All.Select(h => h.WorldId).Distinct());
+
+    /// <summary>Each hint of a world, forced by the launch option as a tester does, shows on its plaque in that world
+    /// with its text, and one that talks about a key rings that key.</summary>
+    [HostWindowTheory]
+    [MemberData(nameof(HintWorlds))]
+    public void EachHintForcedByTheLaunchOptionShowsInItsWorld(string worldId)
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        var (harness, host, _, _) = window;
+        Assert.True(host.SwitchWorld(worldId));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(150);
+        DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
+        foreach (DivuvoWorldHint hint in DivuvoWorldHints.All.Where(h => h.WorldId == worldId))
+        {
+            host.HideWorldHint(atOnce: true);
+            // Written as a tester might type it: the option is read without case or spaces.
+            host.ApplyWorldHintExtras(key => key == DivuvoHost.WorldHintNowExtra ? " " + hint.Id.ToUpperInvariant() + " " : null);
+            for (int i = 0; i < 600 && !(host.WorldHintShowing == hint && view.OnScreen); i++)
+            {
+                harness.App.RunFrame();
+            }
+
+            Assert.True(host.WorldHintShowing == hint && view.OnScreen, hint.Id + " was not shown: " + host.WorldHintShowing?.Id);
+            Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_HINT shown world=" + worldId + " hint=" + hint.Id + " ", StringComparison.Ordinal)
+                && l.Text.EndsWith(" forced=1", StringComparison.Ordinal));
+            Assert.Equal(hint.Text(DivuvoHost.WorldHintName), view.Text);
+            Assert.False(string.IsNullOrWhiteSpace(view.Text));
+            harness.App.RunFrames(25);
+            Assert.Equal(hint.Pulse != DivuvoWorldHintButton.None, view.PulseShown);
+            window.ShotIfKept("world-hint-" + hint.Id);
         }
     }
 
