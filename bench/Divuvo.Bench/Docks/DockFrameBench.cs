@@ -202,7 +202,7 @@ public class DockFrameBench
         {
         }
 
-        public void OpenWorldRentWindow(DivuvoWorldSelectEntry entry, long seconds, bool withAd, Action onRent, Action onLater)
+        public void OpenWorldRentWindow(DivuvoWorldSelectEntry entry, string? title, long seconds, bool withAd, Action onRent, Action onLater)
         {
         }
 

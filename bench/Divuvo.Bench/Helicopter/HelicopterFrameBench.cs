@@ -167,6 +167,8 @@ public class HelicopterFrameBench
 
         public DivuvoHudView? Hud => null;
 
+        public Divuvo.Engine.UI.RectTransform? CallNeighbour => null;
+
         public void Row(string name, string[] keys, object[] values)
         {
         }

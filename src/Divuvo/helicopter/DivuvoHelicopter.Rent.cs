@@ -64,6 +64,7 @@ internal sealed partial class DivuvoHelicopter
             if (_controlsHud is { } hud)
             {
                 _controls = DivuvoHelicopterControls.Create(hud, () => OpenDock("heli_button"), PressAction, PressSecond, PressLeave, PressAgain);
+                _controls.CallNeighbour = () => _host?.CallNeighbour;
                 _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
                 // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
                 _select.UseClock(() => _host?.RentNowSeconds ?? 0);
@@ -76,8 +77,8 @@ internal sealed partial class DivuvoHelicopter
         long left = Rent.SecondsLeftOf(_heliKind.Id);
         if (_controls is { } controls)
         {
-            controls.Show(!host.HelicopterBarred, flying, _heliKind.HasSecondAbility, AgainShown);
-            controls.Label(_heliKind, left);
+            controls.Show(!host.HelicopterBarred, flying, _heliKind.HasSecondAbility, AgainShown, DivuvoHelicopterControls.ActionShownFor(_heliKind.Ability));
+            controls.Label(_heliKind, left, CallLookNow(host), frame.DeltaSeconds);
             controls.StepHint(_heliState == DivuvoHelicopterState.Flying && _heliActionsThisFlight == 0, frame.DeltaSeconds);
         }
 
@@ -112,6 +113,19 @@ internal sealed partial class DivuvoHelicopter
             // has nothing left to build.
             _selectWarm = closed.WarmStep();
         }
+    }
+
+    /// <summary>The call button's look: the tool in hand (but for a lost helicopter), rented or on its way, or still
+    /// to be rented.</summary>
+    private DivuvoHelicopterControls.CallLook CallLookNow(IDivuvoHelicopterHost host)
+    {
+        if (host.SelectedTool == DivuvoToolSelection.Helicopter && _heliState != DivuvoHelicopterState.Lost)
+        {
+            return DivuvoHelicopterControls.CallLook.Active;
+        }
+
+        return Available || _heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
+            or DivuvoHelicopterState.Parked ? DivuvoHelicopterControls.CallLook.Ready : DivuvoHelicopterControls.CallLook.Rent;
     }
 
     /// <summary>The kinds the dock offers as they stand now, made afresh for each refresh.</summary>

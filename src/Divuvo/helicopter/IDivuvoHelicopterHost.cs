@@ -81,6 +81,10 @@ internal interface IDivuvoHelicopterHost
     /// <summary>The HUD the helicopter's buttons and dock live in, or null while none is installed.</summary>
     Hud.DivuvoHudView? Hud { get; }
 
+    /// <summary>The rightmost key beside the worlds key in the row the call button stands in (the plane's keys), or
+    /// null while none shows.</summary>
+    Engine.UI.RectTransform? CallNeighbour { get; }
+
     /// <summary>One analytics row of named values.</summary>
     void Row(string name, string[] keys, object[] values);
 }

@@ -83,6 +83,8 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
     /// <summary>The analytics rows sent, each as its name and its values by key.</summary>
     public List<(string Name, Dictionary<string, object> Values)> Rows { get; } = [];
 
+    public Divuvo.Engine.UI.RectTransform? CallNeighbour => null;
+
     public void Row(string name, string[] keys, object[] values) =>
         Rows.Add((name, keys.Zip(values).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal)));
 }

@@ -3,9 +3,10 @@ using Divuvo.Helicopter;
 
 namespace Divuvo.Tests.Helicopter;
 
-/// <summary>Where the helicopter's buttons go, as shares of the HUD's root: the action disc square on screen above the
-/// bottom bar just left of the Tools button (whose column holds the quick tools), raised for its caption when a second ability shows, the second disc smaller to its left, caption
-/// plates under the discs and the leave button left of the leftmost disc.</summary>
+/// <summary>Where the helicopter's buttons go, as shares of the HUD's root: the action disc square on screen in the
+/// action column's slot above the Tools button, raised for its caption when a second ability shows, the second disc
+/// smaller to its left, caption plates under the discs, the leave button left of the leftmost disc, and the call
+/// button in the row of mode keys.</summary>
 public sealed class HelicopterButtonPlaceTests
 {
     private static void Same(UiRect expected, UiRect actual)
@@ -21,14 +22,54 @@ public sealed class HelicopterButtonPlaceTests
     [InlineData(0.1f, 0.16f)]
     [InlineData(0.05f, 0.12f)]
     [InlineData(0.2f, 0.24f)]
-    public void TheDiscIsSquareOnScreenJustAboveTheBarLeftOfTheToolsButton(float toolsHeight, float discHeight)
+    public void TheDiscIsSquareOnScreenOnTheFootOfItsSlotOrJustAboveTheToolsButton(float toolsHeight, float discHeight)
     {
         var tools = new UiRect(0.85f, 0.02f, 0.1f, toolsHeight);
         UiRect disc = DivuvoHelicopterPlacement.Disc(tools, 1280f, 720f);
         float width = discHeight * 720f / 1280f;
-        Same(new UiRect(0.85f - 0.01f - width, 0.02f + toolsHeight + 0.016f, width, discHeight), disc);
+        // No slot granted: right-aligned with the Tools button, just above it.
+        Same(new UiRect(0.95f - width, 0.02f + toolsHeight + 0.016f, width, discHeight), disc);
         Assert.Equal(disc.Width * 1280f, disc.Height * 720f, 2);
+
+        // In the slot the action column keeps: right-aligned on its foot, whatever the slot's own size.
+        var slot = new UiRect(0.88f, 0.15f, 0.1f, 0.3f);
+        Same(new UiRect(0.98f - width, 0.15f, width, discHeight), DivuvoHelicopterPlacement.Disc(tools, 1280f, 720f, slot));
     }
+
+    [Fact]
+    public void TheReserveHoldsTheDiscAndWithThePairItsCaptionPlate()
+    {
+        Assert.Equal(0.16f, DivuvoHelicopterPlacement.Reserve(0.16f, pair: false), 5);
+        Assert.Equal(1.34f * 0.16f, DivuvoHelicopterPlacement.Reserve(0.16f, pair: true), 5);
+        // The pair's first disc, raised by its plate, and the plate under it both stay inside the reserve.
+        UiRect disc = new(0.9f, 0.2f, 0.09f, 0.16f);
+        UiRect first = DivuvoHelicopterPlacement.PairFirst(disc);
+        Assert.Equal(disc.Y + DivuvoHelicopterPlacement.Reserve(disc.Height, pair: true), first.Y + first.Height, 5);
+        Assert.Equal(disc.Y, DivuvoHelicopterPlacement.Caption(first, first.Height).Y, 5);
+    }
+
+    [Theory]
+    // Shipyard x, worlds x, key width, neighbour x and width (0: none), expected x: one pitch right of the worlds
+    // key, or a gap right of the neighbour when it reaches further.
+    [InlineData(0.1f, 0.2f, 0.09f, 0f, 0f, 0.3f)]
+    [InlineData(0.1f, 0.2f, 0.09f, 0.3f, 0.06f, 0.37f)]
+    [InlineData(0.1f, 0.2f, 0.09f, 0.36f, 0.06f, 0.43f)]
+    [InlineData(0.1f, 0.2f, 0.09f, 0.05f, 0.06f, 0.3f)]
+    public void TheCallButtonTakesThePlaceRightOfTheRowsLastKey(float shipyardX, float worldsX, float width, float neighbourX, float neighbourWidth, float x)
+    {
+        var worlds = new UiRect(worldsX, 0.85f, width, 0.13f);
+        UiRect? neighbour = neighbourWidth > 0f ? new UiRect(neighbourX, 0.89f, neighbourWidth, 0.09f) : null;
+        Same(new UiRect(x, 0.85f, width, 0.13f), DivuvoHelicopterPlacement.Call(new UiRect(shipyardX, 0.85f, width, 0.13f), worlds, neighbour));
+    }
+
+    [Theory]
+    // Seconds into the pulse period, scale: it swells to 1.09 at 0.275 s and is back to 1 from 0.55 s on.
+    [InlineData(0f, 1f)]
+    [InlineData(0.275f, 1.09f)]
+    [InlineData(0.55f, 1f)]
+    [InlineData(3f, 1f)]
+    public void TheCallButtonPulsesOnlyAtTheStartOfEachPeriod(float p, float scale) =>
+        Assert.Equal(scale, DivuvoHelicopterControls.PulseScale(p), 4);
 
     [Fact]
     public void ThePairRaisesTheFirstDiscAndPutsTheSecondToItsLeftWithCaptionsUnderBoth()

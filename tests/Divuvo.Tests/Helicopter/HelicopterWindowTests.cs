@@ -7,6 +7,7 @@ using Divuvo.Engine.Storage;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Helicopter;
 using Divuvo.Hud;
+using Divuvo.Hud.Widgets;
 using Divuvo.Host;
 using Divuvo.Localisation;
 using Divuvo.Meta.Ads;
@@ -64,6 +65,7 @@ public sealed class HelicopterWindowTests
             pointer.Click(heli.Controls!.CallButton.Button!);
             harness.App.RunFrames(2);
             Assert.True(heli.Select!.IsOpen);
+            Assert.Equal(DivuvoOfferText.T("showcase_helicopters"), heli.Select.TitleText);
             Assert.Equal(ReferenceUiText.T("ship_rent"), CardOf(heli, "dostavka").Status.Text);
             Assert.True(CardOf(heli, "dostavka").StatusIcon.Enabled, "the rent key carries the video mark");
             window.ShotIfKept("helicopter dock");
@@ -235,12 +237,22 @@ public sealed class HelicopterWindowTests
         DivuvoHelicopterControls controls = heli.Controls!;
         Assert.True(controls.Stick.GameObject.ActiveInHierarchy, "the stick's area shows while it flies");
 
-        // The action disc stands above the bottom bar just left of the Tools button's column, the leave button to its left.
-        Vector2 tools = HudPointer.Centre(hud.MainView!.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.Tools)!);
-        Vector2 action = HudPointer.Centre(controls.ActionButton), leave = HudPointer.Centre(controls.LeaveButton);
-        Assert.True(action.Y > tools.Y, "above the Tools button");
-        Assert.True(action.X < tools.X, "clear of the quick tools over the Tools button");
-        Assert.True(leave.X < action.X, "leave left of the action");
+        // The action column at the right edge keeps a slot for the action disc above the Tools button: the quick
+        // slots stand higher, over the disc, the disc sits right-aligned on the slot's foot, the leave button to its
+        // left, and none of them covers another key.
+        Divuvo.Hud.Main.DivuvoHudShellView shell = hud.Shell!;
+        Divuvo.Hud.Main.DivuvoReferenceLayout layout = shell.Layout!;
+        Assert.True(layout.ReserveActionSlot);
+        Assert.True(layout.ReservedActionSlot.Width > 0f);
+        (float Min, float Max) x(Component c) => (Corners(c).Min.X, Corners(c).Max.X);
+        (Vector2 Min, Vector2 Max) tools = Corners(hud.MainView!.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.Tools)!);
+        (Vector2 Min, Vector2 Max) action = Corners(controls.ActionButton), lower = Corners(shell.QuickLower!), upper = Corners(shell.QuickUpper!);
+        Assert.True(action.Min.Y > tools.Max.Y, "above the Tools button");
+        Assert.Equal(lower.Max.X, action.Max.X, 0);
+        Assert.True(lower.Min.Y >= action.Max.Y, "the lower quick slot stands over the disc: " + lower.Min.Y + " over " + action.Max.Y);
+        Assert.True(upper.Min.Y > lower.Max.Y);
+        Assert.True(x(controls.LeaveButton).Max < action.Min.X, "leave left of the action");
+        AssertClearOfKeys(hud, controls.ActionButton, controls.LeaveButton, controls.CallButton);
         Assert.True(controls.Placed.Action.Width > 0f);
 
         // Pressed on the left half of the screen and dragged right, the stick flies it right.
@@ -259,6 +271,94 @@ public sealed class HelicopterWindowTests
         harness.App.RunFrame();
         Assert.False(controls.Stick.Held);
         Assert.True(heli.Flight.Position.X > startX + 5f, "flown right by the stick: " + startX + " to " + heli.Flight.Position.X);
+
+        // Another tool parks it: the column gives the slot back and the quick slots stand where they were built.
+        pointer.Click(shell.QuickLower!.Button!);
+        harness.App.RunFrames(2);
+        Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
+        Assert.False(layout.ReserveActionSlot);
+        Assert.Equal(0f, layout.ReservedActionSlot.Width);
+        Assert.True(Corners(shell.QuickLower!).Min.Y < action.Min.Y + 1f, "the lower quick slot is back down");
+    }
+
+    /// <summary>A control's lower-left and upper-right corners in window pixels, y up.</summary>
+    private static (Vector2 Min, Vector2 Max) Corners(Component control)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((Divuvo.Engine.UI.RectTransform)control.Transform).GetWorldCorners(corners);
+        return (new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X, corners[2].Y));
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X - 0.5f && b.Min.X < a.Max.X - 0.5f && a.Min.Y < b.Max.Y - 0.5f && b.Min.Y < a.Max.Y - 0.5f;
+
+    /// <summary>None of <paramref name="ours"/> covers a key of the HUD that shows: the bar's keys, the quick slots,
+    /// the mode keys of the top row, the plane's keys, or one of the others.</summary>
+    private static void AssertClearOfKeys(DivuvoHudView hud, params DivuvoHudButtonView[] ours)
+    {
+        var keys = new List<Component>();
+        foreach (Divuvo.Hud.Main.DivuvoHudMainControl control in Enum.GetValues<Divuvo.Hud.Main.DivuvoHudMainControl>())
+        {
+            if (hud.MainView!.ButtonOf(control) is { } key)
+            {
+                keys.Add(key);
+            }
+        }
+
+        Divuvo.Hud.Main.DivuvoHudShellView shell = hud.Shell!;
+        keys.AddRange(new Component?[] { shell.QuickLower, shell.QuickUpper, shell.ShotButton, shell.ShipyardTile, shell.WorldsButton, shell.WorldKey }.OfType<Component>());
+        var planeKeys = new List<Divuvo.Plane.DivuvoPlaneHudButton>();
+        hud.GameObject.GetComponentsInChildren(false, planeKeys);
+        keys.AddRange(planeKeys);
+        foreach (DivuvoHudButtonView mine in ours.Where(k => k.GameObject.ActiveInHierarchy))
+        {
+            foreach (Component key in keys.Where(k => k.GameObject.ActiveInHierarchy))
+            {
+                Assert.False(Overlap(Corners(mine), Corners(key)), mine.GameObject.Name + " covers " + key.GameObject.Name);
+            }
+
+            foreach (DivuvoHudButtonView other in ours.Where(k => !ReferenceEquals(k, mine) && k.GameObject.ActiveInHierarchy))
+            {
+                Assert.False(Overlap(Corners(mine), Corners(other)), mine.GameObject.Name + " covers " + other.GameObject.Name);
+            }
+        }
+    }
+
+    [HostWindowFact]
+    public void TheCallButtonStandsInTheRowOfModeKeysRightOfThePlaneKeyAndShowsTheRentClock()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        // Past its first swell: to be rented, it pulses for 0.55 s every 7 s.
+        harness.App.RunFrames(40);
+        DivuvoHelicopterControls controls = heli.Controls!;
+        Assert.True(controls.CallButton.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, controls.CallButton.Transform.LocalScale.X);
+        (Vector2 Min, Vector2 Max) call = Corners(controls.CallButton), worlds = Corners(hud.Shell!.WorldsButton!);
+        Assert.Equal(worlds.Max.Y, call.Max.Y, 0);
+        Assert.Equal(worlds.Max.X - worlds.Min.X, call.Max.X - call.Min.X, 0);
+        Assert.True(call.Min.X > worlds.Max.X, "right of the worlds key");
+        Divuvo.Plane.DivuvoPlaneHudButton? plane = host.Features.PlaneMode.EntryKey;
+        Assert.True(plane is { Shown: true }, "the plane's key shows at sea");
+        Assert.True(call.Min.X > Corners(plane!).Max.X, "right of the plane's key");
+        AssertClearOfKeys(hud, controls.CallButton);
+        Assert.Equal(DivuvoHelicopterControls.CallLook.Rent, controls.Look);
+        Assert.Equal(ReferenceControlText.ToolName(Divuvo.UI.DivuvoUiToolIconId.Helicopter, "Helicopter"), controls.CallText);
+        window.ShotIfKept("helicopter call button");
+
+        // Rented and in hand: the clock of the rent, with the ring lit.
+        heli.Rent.StartOf("dostavka", 3600);
+        pointer.Click(controls.CallButton.Button!);
+        harness.App.RunFrames(2);
+        Assert.True(heli.Select!.IsOpen);
+        pointer.Click(CardOf(heli, "dostavka").Button);
+        harness.App.RunFrames(2);
+        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
+        Assert.Equal(DivuvoHelicopterControls.CallLook.Active, controls.Look);
+        Assert.Equal("01:00:00", controls.CallText);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
+        AssertClearOfKeys(hud, controls.CallButton, controls.ActionButton, controls.LeaveButton);
     }
 
     [HostWindowFact]

@@ -27,6 +27,7 @@ public sealed class DivuvoDockSheet
     public const float NoticeSeconds = 2.5f;
 
     private readonly string _titleKey;
+    private Func<string>? _titleText;
     private float _noticeUntil = -1f;
     private string _notice = string.Empty;
     private float _turnedShare;
@@ -259,10 +260,17 @@ public sealed class DivuvoDockSheet
         RefreshTitle();
     }
 
+    /// <summary>A dock whose title comes from elsewhere than the interface's texts (the offers' own words).</summary>
+    public void UseTitle(Func<string> text)
+    {
+        _titleText = text;
+        RefreshTitle();
+    }
+
     public void RefreshTitle()
     {
         bool notice = _noticeUntil > 0f && _notice.Length > 0;
-        string text = notice ? _notice : ReferenceUiText.T(_titleKey);
+        string text = notice ? _notice : _titleText?.Invoke() ?? ReferenceUiText.T(_titleKey);
         if (!Title.TextSpan.SequenceEqual(text))
         {
             Title.Text = text;

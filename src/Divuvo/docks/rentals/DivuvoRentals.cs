@@ -4,9 +4,8 @@ using Divuvo.Tools;
 namespace Divuvo.Docks;
 
 /// <summary>
-/// The rentals of ships, the helicopter and tools, and the dudazud offers: what they hold before any
-/// of them opened. The offers' own windows arrive with their features; the dudazud's timing starts on the first frame
-/// of play.
+/// The rentals of ships, the helicopter and tools: what they hold before any of them opened. The offers' own windows
+/// arrive with their features (the guide's offers are <see cref="DivuvoDudazudFlow"/>).
 /// </summary>
 internal sealed class DivuvoRentals
 {
@@ -17,13 +16,9 @@ internal sealed class DivuvoRentals
     private readonly string _toolRentFrom = string.Empty;
     private readonly double _heliRentOpenedAt = double.NaN;
     private readonly double _heliLastRestartAdAt = double.NaN;
-    private double _dudazudLaunchAt = double.NaN;
-    private readonly double _dudazudLastWindowAt = double.NaN;
-    private readonly double _dudazudOpenedAt = double.NaN;
     private readonly float _rentOfferClockStart = float.NaN;
     private readonly float _rentOfferPauseFrom = float.NaN;
     private readonly double _toolRentOpenedAt = double.NaN;
-    private readonly float _dudazudPendingAt = -1f;
     private readonly float _dudazudPlaceWantedAt = -1f;
 
     internal string HeliLastAgainVerdict => _heliLastAgainVerdict;
@@ -40,29 +35,11 @@ internal sealed class DivuvoRentals
 
     internal double HeliLastRestartAdAt => _heliLastRestartAdAt;
 
-    /// <summary>When play began, which the dudazud offers are timed from; NaN before the first frame.</summary>
-    internal double DudazudLaunchAt => _dudazudLaunchAt;
-
-    internal double DudazudLastWindowAt => _dudazudLastWindowAt;
-
-    internal double DudazudOpenedAt => _dudazudOpenedAt;
-
     internal float RentOfferClockStart => _rentOfferClockStart;
 
     internal float RentOfferPauseFrom => _rentOfferPauseFrom;
 
     internal double ToolRentOpenedAt => _toolRentOpenedAt;
 
-    internal float DudazudPendingAt => _dudazudPendingAt;
-
     internal float DudazudPlaceWantedAt => _dudazudPlaceWantedAt;
-
-    /// <summary>Once a frame after the offers: the dudazud offers are timed from the first frame of play.</summary>
-    public void UpdateDudazud(double now)
-    {
-        if (double.IsNaN(_dudazudLaunchAt))
-        {
-            _dudazudLaunchAt = now;
-        }
-    }
 }

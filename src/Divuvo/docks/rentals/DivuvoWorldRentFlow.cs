@@ -52,8 +52,10 @@ internal sealed class DivuvoWorldRentFlow
         return switched;
     }
 
-    /// <summary>A "Rent" card was tapped: the rent window offers the world over the picker.</summary>
-    public void Offer(DivuvoWorldSelectEntry entry)
+    /// <summary>A "Rent" card was tapped (or another offer came): the rent window offers the world over the picker,
+    /// under <paramref name="title"/> when given (else the world's name); <paramref name="later"/> hears the window's
+    /// Later.</summary>
+    public void Offer(DivuvoWorldSelectEntry entry, string? title = null, Action? later = null)
     {
         if (PendingAd || string.IsNullOrEmpty(entry.Id))
         {
@@ -62,7 +64,11 @@ internal sealed class DivuvoWorldRentFlow
 
         long seconds = DivuvoShipSelect.StartSeconds(WorldRent.SecondsLeft(entry.Id), WorldRent.RentSeconds);
         Log.Info("DIVUVO_WORLD_RENT offer world=" + entry.Id + " seconds=" + seconds + " ad=" + (entry.RewardedAdsRequired >= 1 ? 1 : 0));
-        _scene.OpenWorldRentWindow(entry, seconds, entry.RewardedAdsRequired >= 1, () => Ask(entry), Later);
+        _scene.OpenWorldRentWindow(entry, title, seconds, entry.RewardedAdsRequired >= 1, () => Ask(entry), () =>
+        {
+            Later();
+            later?.Invoke();
+        });
     }
 
     /// <summary>Rent was pressed: a video when rentals need one (waiting for it to be ready), else the rental at once.</summary>

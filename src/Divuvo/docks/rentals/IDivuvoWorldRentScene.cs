@@ -24,5 +24,5 @@ internal interface IDivuvoWorldRentScene : IDivuvoRentVideoScene
     void SwitchToChosenWorld(string id);
 
     /// <summary>Opens the rent window for the world over the veiled world picker.</summary>
-    void OpenWorldRentWindow(DivuvoWorldSelectEntry entry, long seconds, bool withAd, Action onRent, Action onLater);
+    void OpenWorldRentWindow(DivuvoWorldSelectEntry entry, string? title, long seconds, bool withAd, Action onRent, Action onLater);
 }

@@ -9,36 +9,62 @@ using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
 using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
+using Divuvo.Tools;
+using Divuvo.UI;
 
 namespace Divuvo.Helicopter;
 
 /// <summary>
-/// The helicopter's buttons on the HUD: the call button at the right edge (it opens the picker dock and shows the
-/// current kind's rent: "Rent", its clock while it runs), and while the helicopter flies the on-screen stick over the
-/// left half of the screen, the action button (Space) above the Tools button, the second ability's button with its
-/// key on it (E) to its left and the leave button beside them. The presses are counted and taken by the helicopter's
-/// frame. Built once per HUD.
+/// The helicopter's buttons on the HUD: the call button in the row of mode keys at the top left, right of the worlds
+/// key and the plane's keys (it opens the picker dock; it shows the helicopter's name, or its rent clock while the
+/// rent runs, with a gold ring while the helicopter is the tool in hand), and while the helicopter flies the on-screen
+/// stick over the left half of the screen, the action button (Space) in the slot the action column at the right edge
+/// keeps free for it above the Tools button (the quick slots move up over it), the second ability's button with its
+/// key on it (E) to its left with a caption plate under each of the two, and the leave button beside them. The
+/// presses are counted and taken by the helicopter's frame. Built once per HUD.
 /// </summary>
 internal sealed class DivuvoHelicopterControls
 {
     public const string SecondKeyName = "E";
 
+    /// <summary>The call button swells for <see cref="PulseSeconds"/> every <see cref="PulseEvery"/> while the
+    /// helicopter is still to be rented.</summary>
+    public const float PulseEvery = 7f, PulseSeconds = 0.55f;
+
+    /// <summary>The call button's looks: to be rented, rented and waiting, the tool in hand.</summary>
+    public enum CallLook
+    {
+        Rent = 0,
+        Ready = 1,
+        Active = 2,
+    }
+
+    public static readonly UiColor Orange = new(1f, 0.52f, 0.1f, 0.96f), BeamLime = new(0.36f, 0.78f, 0.16f, 0.97f),
+        LaserRed = new(0.86f, 0.16f, 0.14f, 0.96f), Navy = new(0.169f, 0.176f, 0.2f, 0.96f), Gold = new(1f, 0.82f, 0.12f, 1f);
+
     private readonly RectTransform _root;
     private readonly DivuvoHudView _hud;
     private readonly DivuvoHelicopterStick _stick;
     private readonly DivuvoHudButtonView _call, _action, _second, _leave, _again;
+    private readonly Image _callRing;
+    private readonly Image _plate1, _plate2;
+    private readonly TextLabel _caption1, _caption2;
     private readonly Image _hint;
-    private UiRect _actionPlaced, _secondPlaced, _leavePlaced, _againPlaced;
-    private float _hintWait, _hintClock;
-    private bool _flying, _secondShown;
-    private readonly TextLabel _callClock;
-    private string _actionText = "", _secondText = "", _callText = "";
+    private UiRect _actionPlaced, _secondPlaced, _leavePlaced, _againPlaced, _callPlaced, _plate1Placed, _plate2Placed;
+    private float _hintWait, _hintClock, _pulseClock;
+    private float _reservedHeight = -1f;
+    private bool _flying, _secondShown, _actionShown = true;
+    private CallLook _look = CallLook.Rent;
+    private bool _lookSet;
+    private string _actionText = "", _secondText = "", _callText = "", _captionText1 = "", _captionText2 = "";
     private DivuvoHelicopterKind? _labelKind;
     private long _labelSeconds = -1;
     private string? _labelLanguage;
+    private bool _labelPair;
 
-    private DivuvoHelicopterControls(DivuvoHudView hud, RectTransform root, DivuvoHelicopterStick stick, DivuvoHudButtonView call, TextLabel callClock,
-        DivuvoHudButtonView action, DivuvoHudButtonView second, DivuvoHudButtonView leave, DivuvoHudButtonView again, Image hint)
+    private DivuvoHelicopterControls(DivuvoHudView hud, RectTransform root, DivuvoHelicopterStick stick, DivuvoHudButtonView call, Image callRing,
+        DivuvoHudButtonView action, DivuvoHudButtonView second, DivuvoHudButtonView leave, DivuvoHudButtonView again, Image hint,
+        (Image Plate, TextLabel Caption) first, (Image Plate, TextLabel Caption) other)
     {
         _again = again;
         _hint = hint;
@@ -46,10 +72,12 @@ internal sealed class DivuvoHelicopterControls
         _root = root;
         _stick = stick;
         _call = call;
-        _callClock = callClock;
+        _callRing = callRing;
         _action = action;
         _second = second;
         _leave = leave;
+        (_plate1, _caption1) = first;
+        (_plate2, _caption2) = other;
     }
 
     public DivuvoHudButtonView CallButton => _call;
@@ -65,11 +93,24 @@ internal sealed class DivuvoHelicopterControls
 
     public DivuvoHelicopterStick Stick => _stick;
 
+    /// <summary>The caption plates under the action disc and the second disc, with their words.</summary>
+    public (Image Plate, TextLabel Caption) FirstCaption => (_plate1, _caption1);
+
+    public (Image Plate, TextLabel Caption) SecondCaption => (_plate2, _caption2);
+
+    /// <summary>The call button's look now and the words it shows.</summary>
+    public CallLook Look => _look;
+
+    public string CallText => _callText;
+
     /// <summary>The on-screen stick's value while the helicopter flies (the keys win when they ask for more).</summary>
     public Vector2 StickValue => _flying ? _stick.Value : Vector2.Zero;
 
     /// <summary>Where the action, second and leave buttons were last put, as shares of the HUD's root.</summary>
     public (UiRect Action, UiRect Second, UiRect Leave) Placed => (_actionPlaced, _secondPlaced, _leavePlaced);
+
+    /// <summary>Where the call button was last put, as a share of the HUD's root.</summary>
+    public UiRect CallPlaced => _callPlaced;
 
     public static DivuvoHelicopterControls Create(DivuvoHudView hud, Action call, Action action, Action second, Action leave, Action again)
     {
@@ -80,41 +121,61 @@ internal sealed class DivuvoHelicopterControls
         RectTransform stickRect = DivuvoHudUi.Anchored("Helicopter Stick", root, Vector2.Zero, new Vector2(0.5f, 1f));
         DivuvoHelicopterStick stick = stickRect.GameObject.AddComponent<DivuvoHelicopterStick>();
         stick.Build(DivuvoHelicopterSprites.Ring, DivuvoHelicopterSprites.Disc);
-        DivuvoHudButtonView Key(string name, Vector2 anchor, Vector2 position, Vector2 size, string text, Action press)
+        DivuvoHudButtonView Key(string name, Vector2 size, UiSprite? glyph, string text, Action press, float textSize = 22f)
         {
-            RectTransform rect = DivuvoHudUi.Fixed(name, root, anchor, new Vector2(1f, 0.5f), position, size);
-            DivuvoHudButtonView key = DivuvoHudUi.Key(rect, null, text, 22f, 20f);
+            RectTransform rect = DivuvoHudUi.Fixed(name, root, new Vector2(1f, 0.3f), new Vector2(1f, 0.5f), Vector2.Zero, size);
+            DivuvoHudButtonView key = DivuvoHudUi.Key(rect, glyph, text, textSize, 20f);
             key.Bind(null, null, press);
             return key;
         }
 
-        DivuvoHudButtonView callKey = Key("Helicopter Call", new Vector2(1f, 0.62f), new Vector2(-18f, 0f), new Vector2(150f, 70f), DivuvoOfferText.T("showcase_helicopters"), call);
-        RectTransform clockRect = DivuvoHudUi.Fixed("Rent Clock", root, new Vector2(1f, 0.62f), new Vector2(1f, 1f), new Vector2(-18f, -36f), new Vector2(150f, 30f));
-        TextLabel clock = DivuvoHudUi.Label(clockRect, "", 18f, DivuvoHudSkin.Yellow);
-        DivuvoHudButtonView actionKey = Key("Helicopter Action", new Vector2(1f, 0.3f), new Vector2(-196f, 0f), new Vector2(150f, 96f), "", action);
-        DivuvoHudButtonView secondKey = Key("Helicopter Second", new Vector2(1f, 0.3f), new Vector2(-362f, 0f), new Vector2(130f, 80f), "", second);
-        DivuvoHudButtonView leaveKey = Key("Helicopter Leave", new Vector2(1f, 0.46f), new Vector2(-18f, 0f), new Vector2(150f, 60f), ReferenceUiText.T("heli_leave"), leave);
-        DivuvoHudButtonView againKey = Key("Helicopter Again", new Vector2(1f, 0.3f), new Vector2(-196f, 0f), new Vector2(190f, 80f),
-            ReferenceUiText.T("heli_again") + "\n[Space]", again);
+        // The call button looks like the mode keys of the row it stands in, its ring lit gold while the helicopter is
+        // the tool in hand.
+        DivuvoHudButtonView callKey = Key("Helicopter Call", new Vector2(DivuvoHudTemplateBuilder.KeyWidth, DivuvoHudTemplateBuilder.BarHeight),
+            DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter), ReferenceControlText.ToolName(DivuvoUiToolIconId.Helicopter, "Helicopter"), call, 19f);
+        callKey.SetColours(DivuvoHudSkin.KeyGlass, DivuvoHudSkin.KeyGlass);
+        Image callRing = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Reference Outline", (RectTransform)callKey.Transform), DivuvoHudSkin.KeyEdge, 20f, raycast: false);
+        callRing.Sprite = DivuvoHudSkin.KeyRing;
+        callRing.FillCenter = false;
+        DivuvoHudButtonView actionKey = Key("Helicopter Action", new Vector2(150f, 96f), null, "", action);
+        actionKey.SetColours(Orange, Orange);
+        DivuvoHudButtonView secondKey = Key("Helicopter Second", new Vector2(130f, 80f), null, "", second);
+        secondKey.SetColours(LaserRed, LaserRed);
+        DivuvoHudButtonView leaveKey = Key("Helicopter Leave", new Vector2(150f, 60f), null, ReferenceUiText.T("heli_leave"), leave);
+        DivuvoHudButtonView againKey = Key("Helicopter Again", new Vector2(190f, 80f), null, ReferenceUiText.T("heli_again") + "\n[Space]", again);
+        // Built after the skin dressed the HUD, these take its glass themselves.
+        leaveKey.SetColours(DivuvoHudSkin.KeyGlass, DivuvoHudSkin.KeyGlass);
+        againKey.SetColours(DivuvoHudSkin.KeyGlass, DivuvoHudSkin.KeyGlass);
+        (Image, TextLabel) Plate(string name)
+        {
+            RectTransform rect = DivuvoHudUi.Fixed(name, root, new Vector2(1f, 0.3f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120f, 30f));
+            Image plate = DivuvoHudUi.Panel(rect, Navy, 40f, raycast: false);
+            TextLabel caption = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", rect, new Vector2(0.08f, 0.06f), new Vector2(0.92f, 0.94f)), "", 40f, UiColor.White);
+            caption.FontSizeMin = 10f;
+            rect.GameObject.SetActive(false);
+            return (plate, caption);
+        }
+
+        (Image, TextLabel) plate1 = Plate("Helicopter Caption 1"), plate2 = Plate("Helicopter Caption 2");
         Image hint = DivuvoHudUi.Picture(DivuvoHudUi.Stretch("Helicopter Action Hint", (RectTransform)actionKey.Transform), DivuvoHelicopterSprites.HintRing,
             UiColor.White);
         hint.PreserveAspect = false;
         hint.Enabled = false;
-        var controls = new DivuvoHelicopterControls(hud, root, stick, callKey, clock, actionKey, secondKey, leaveKey, againKey, hint);
+        var controls = new DivuvoHelicopterControls(hud, root, stick, callKey, callRing, actionKey, secondKey, leaveKey, againKey, hint, plate1, plate2);
         controls.Show(false, false, false, false);
         return controls;
     }
 
-    /// <summary>What shows this frame: the call button, the flight's stick and buttons and the second ability's.</summary>
-    public void Show(bool call, bool flying, bool second, bool again)
+    /// <summary>Whether a kind's ability has a button: the wrecking ball and the drill act by touch alone.</summary>
+    public static bool ActionShownFor(DivuvoHelicopterAbility ability) => ability is not (DivuvoHelicopterAbility.Ball or DivuvoHelicopterAbility.Drill);
+
+    /// <summary>What shows this frame: the call button (while the row of mode keys shows), the flight's stick and
+    /// buttons, the second ability's with its caption plates, and the again key after a crash.</summary>
+    public void Show(bool call, bool flying, bool second, bool again, bool action = true)
     {
+        call = call && RowShown();
         SetShown(_again, again);
         SetShown(_call, call);
-        if (_callClock.GameObject.ActiveSelf != call)
-        {
-            _callClock.GameObject.SetActive(call);
-        }
-
         if (flying != _flying)
         {
             _flying = flying;
@@ -134,17 +195,61 @@ internal sealed class DivuvoHelicopterControls
         }
 
         _secondShown = flying && second;
-        SetShown(_action, flying);
+        _actionShown = action;
+        SetShown(_action, flying && action);
         SetShown(_leave, flying);
         SetShown(_second, _secondShown);
+        Show(_plate1.GameObject, _secondShown);
+        Show(_plate2.GameObject, _secondShown);
         if (flying || again)
         {
             PlaceButtons();
         }
+        else
+        {
+            Reserve(false, 0f);
+        }
+
+        if (call)
+        {
+            PlaceCall();
+        }
     }
 
-    /// <summary>Puts the buttons by the Tools button (each only when its place changed); nothing while the Tools
-    /// button cannot be measured.</summary>
+    private static void Show(Engine.Scene.GameObject item, bool shown)
+    {
+        if (item.ActiveSelf != shown)
+        {
+            item.SetActive(shown);
+        }
+    }
+
+    // The call button stands in the row of the worlds key and goes with it (a page over the HUD, observation).
+    private bool RowShown() => _hud.Shell?.WorldsButton is { IsDestroyed: false } worlds && worlds.GameObject.ActiveInHierarchy;
+
+    /// <summary>The rightmost of the plane's keys that shows in the row, or null (the host says which).</summary>
+    public Func<RectTransform?>? CallNeighbour { get; set; }
+
+    /// <summary>Puts the call button one place right of the worlds key, or of the plane's key that shows beside it.</summary>
+    private void PlaceCall()
+    {
+        if (_hud.Shell is not { } shell || !DivuvoShotView.TryMeasure(_root, shell.ShipyardTile?.Transform as RectTransform, out UiRect shipyard)
+            || !DivuvoShotView.TryMeasure(_root, shell.WorldsButton?.Transform as RectTransform, out UiRect worlds))
+        {
+            return;
+        }
+
+        UiRect? neighbour = CallNeighbour?.Invoke() is { } next && DivuvoShotView.TryMeasure(_root, next, out UiRect n) ? n : null;
+        UiRect place = DivuvoHelicopterPlacement.Call(shipyard, worlds, neighbour);
+        if (!DivuvoShotView.Same(place, _callPlaced) && _call.Transform is RectTransform rect)
+        {
+            _callPlaced = place;
+            rect.Place(new Vector2(place.X, place.Y), new Vector2(place.X + place.Width, place.Y + place.Height), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        }
+    }
+
+    /// <summary>Puts the buttons in the action column's slot above the Tools button (each only when its place
+    /// changed); nothing while the Tools button cannot be measured.</summary>
     private void PlaceButtons()
     {
         RectTransform? tools = _hud.MainView?.ButtonOf(DivuvoHudMainControl.Tools)?.Transform as RectTransform;
@@ -155,6 +260,16 @@ internal sealed class DivuvoHelicopterControls
         }
 
         UiRect disc = DivuvoHelicopterPlacement.Disc(share, root.Width, root.Height);
+        if (_flying && !_actionShown)
+        {
+            // Without an action button the column gives its slot back; the leave button stands where the disc would.
+            Reserve(false, 0f);
+            Put(_leave, DivuvoHelicopterPlacement.Leave(disc, disc, DivuvoHelicopterPlacement.LeaveSize(share, root.Width, root.Height)), ref _leavePlaced);
+            return;
+        }
+
+        UiRect slot = Reserve(true, DivuvoHelicopterPlacement.Reserve(disc.Height, _flying && _secondShown));
+        disc = DivuvoHelicopterPlacement.Disc(share, root.Width, root.Height, slot);
         if (!_flying)
         {
             // After a crash the again capsule takes the action disc's place, grown to the left for its words.
@@ -171,14 +286,41 @@ internal sealed class DivuvoHelicopterControls
         if (_secondShown)
         {
             Put(_second, second, ref _secondPlaced);
+            Put(_plate1.GameObject.Transform as RectTransform, DivuvoHelicopterPlacement.Caption(first, first.Height), ref _plate1Placed);
+            Put(_plate2.GameObject.Transform as RectTransform, DivuvoHelicopterPlacement.Caption(second, first.Height), ref _plate2Placed);
         }
 
         _stick.HintPlace = new Vector2(0.42f, Math.Clamp(share.Y + share.Height + 0.22f, 0.3f, 0.5f));
     }
 
-    private static void Put(DivuvoHudButtonView key, UiRect place, ref UiRect placed)
+    /// <summary>Asks the action column for a slot of a height (a share of the root) or gives it back, writing the
+    /// layout only when the ask changed; the slot granted, in root shares (zero width without one).</summary>
+    private UiRect Reserve(bool reserve, float height)
     {
-        if (DivuvoShotView.Same(place, placed) || key.Transform is not RectTransform rect)
+        if (_hud.Shell?.Layout is not { IsDestroyed: false } layout || _hud.MainView?.GameObject.Transform.Parent is not RectTransform layer
+            || !DivuvoShotView.TryMeasure(_root, layer, out UiRect layerShare))
+        {
+            return default;
+        }
+
+        float stored = reserve ? height : 0f;
+        if (layout.ReserveActionSlot != reserve || MathF.Abs(_reservedHeight - stored) > 1e-4f)
+        {
+            _reservedHeight = stored;
+            layout.ReserveActionSlot = reserve;
+            // The layout counts the height in shares of its own layer.
+            layout.ReserveActionHeight = stored / layerShare.Height;
+            layout.ApplyBombActivationLayout();
+        }
+
+        return layout.ReservedActionSlot.Width > 0f ? DivuvoHelicopterPlacement.InRoot(layout.ReservedActionSlot, layerShare) : default;
+    }
+
+    private static void Put(DivuvoHudButtonView key, UiRect place, ref UiRect placed) => Put(key.Transform as RectTransform, place, ref placed);
+
+    private static void Put(RectTransform? rect, UiRect place, ref UiRect placed)
+    {
+        if (DivuvoShotView.Same(place, placed) || rect is null)
         {
             return;
         }
@@ -197,7 +339,7 @@ internal sealed class DivuvoHelicopterControls
     /// action of this kind since the helicopter came.</summary>
     public void StepHint(bool wanted, float dt)
     {
-        _hintWait = wanted && _flying ? _hintWait + dt : 0f;
+        _hintWait = wanted && _flying && _actionShown ? _hintWait + dt : 0f;
         bool shown = _hintWait >= HintAfter;
         if (_hint.Enabled != shown)
         {
@@ -225,35 +367,84 @@ internal sealed class DivuvoHelicopterControls
         }
     }
 
-    /// <summary>The captions: the ability's name with its key, and the call button's rent clock. Texts are made only
-    /// when the kind or the shown second changes, so a steady frame makes none.</summary>
-    public void Label(DivuvoHelicopterKind kind, long secondsLeft)
+    /// <summary>The words: the abilities with their keys (with the pair, the names stand on the caption plates and the
+    /// discs carry their keys), and the call button's name or rent clock. Texts are made only when the kind, the
+    /// pair, the shown second or the language changes, so a steady frame makes none.</summary>
+    public void Label(DivuvoHelicopterKind kind, long secondsLeft, CallLook look, float dt)
     {
-        if (!ReferenceEquals(kind, _labelKind))
+        string language = ReferenceUiText.LanguageCode;
+        bool languageChanged = !string.Equals(language, _labelLanguage, StringComparison.Ordinal);
+        if (!ReferenceEquals(kind, _labelKind) || _labelPair != _secondShown || languageChanged)
         {
             _labelKind = kind;
-            _actionText = AbilityText(kind.Ability) + "\n[Space]";
+            _labelPair = _secondShown;
+            string first = AbilityText(kind.Ability), other = kind.HasSecondAbility ? AbilityText(kind.SecondAbility) : "";
+            _actionText = _secondShown ? "[Space]" : first + "\n[Space]";
             _action.SetLabel(_actionText);
-            _secondText = kind.HasSecondAbility ? AbilityText(kind.SecondAbility) + "\n[" + SecondKeyName + "]" : "";
+            _secondText = kind.HasSecondAbility ? (_secondShown ? "[" + SecondKeyName + "]" : other + "\n[" + SecondKeyName + "]") : "";
             _second.SetLabel(_secondText);
+            Caption(_caption1, ref _captionText1, kind.HasSecondAbility ? first : "");
+            Caption(_caption2, ref _captionText2, other);
+            // The UFO's beam is lime beside its red laser; a single ability keeps the orange disc.
+            UiColor fill = kind.HasSecondAbility ? BeamLime : Orange;
+            _action.SetColours(fill, fill);
         }
 
-        long shown = Math.Max(0, secondsLeft);
-        string language = ReferenceUiText.LanguageCode;
-        if (shown == _labelSeconds && string.Equals(language, _labelLanguage, StringComparison.Ordinal))
+        if (!_lookSet || look != _look)
+        {
+            _lookSet = true;
+            _look = look;
+            _labelSeconds = -1;
+            _callRing.Color = look == CallLook.Active ? Gold : DivuvoHudSkin.KeyEdge;
+        }
+
+        Pulse(look == CallLook.Rent ? dt : -1f);
+        long shown = look == CallLook.Rent ? 0 : Math.Max(0, secondsLeft);
+        if (shown == _labelSeconds && !languageChanged)
         {
             return;
         }
 
         _labelSeconds = shown;
         _labelLanguage = language;
-        string clock = shown > 0 ? Docks.DivuvoShipSelect.FormatClock(shown) : "\u25B6 " + ReferenceUiText.T("ship_rent");
-        if (clock != _callText)
+        // The name while nothing runs, the rent's clock while it does.
+        string text = shown >= 1 ? Docks.DivuvoShipSelect.FormatClock(Math.Min(shown, 359_999)) : ReferenceControlText.ToolName(DivuvoUiToolIconId.Helicopter, "Helicopter");
+        if (text != _callText)
         {
-            _callText = clock;
-            _callClock.Text = clock;
+            _callText = text;
+            _call.SetLabel(text);
         }
     }
+
+    private static void Caption(TextLabel label, ref string shown, string text)
+    {
+        if (!string.Equals(shown, text, StringComparison.Ordinal))
+        {
+            shown = text;
+            label.Text = text;
+        }
+    }
+
+    /// <summary>The call button's swell while the helicopter is to be rented: 9 % for 0.55 s every 7 s; a negative
+    /// step sets it back to its size.</summary>
+    private void Pulse(float dt)
+    {
+        float scale = 1f;
+        if (dt >= 0f)
+        {
+            _pulseClock += dt;
+            float p = _pulseClock % PulseEvery;
+            scale = PulseScale(p);
+        }
+
+        if (MathF.Abs(_call.Transform.LocalScale.X - scale) > 1e-4f)
+        {
+            _call.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    /// <summary>The swell <paramref name="p"/> seconds into a pulse period.</summary>
+    public static float PulseScale(float p) => p < PulseSeconds ? 1f + (0.09f * MathF.Sin(MathF.PI * p / PulseSeconds)) : 1f;
 
     /// <summary>The caption of an ability: the kind's own words where the text table has them.</summary>
     public static string AbilityText(DivuvoHelicopterAbility ability) => ability switch
@@ -263,5 +454,13 @@ internal sealed class DivuvoHelicopterControls
         _ => ability.ToString(),
     };
 
-    public void Destroy() => Divuvo.Engine.Scene.EngineObject.Destroy(_root.GameObject);
+    public void Destroy()
+    {
+        if (!_hud.IsDestroyed)
+        {
+            Reserve(false, 0f);
+        }
+
+        Divuvo.Engine.Scene.EngineObject.Destroy(_root.GameObject);
+    }
 }

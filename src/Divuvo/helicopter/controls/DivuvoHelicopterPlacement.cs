@@ -4,23 +4,51 @@ namespace Divuvo.Helicopter;
 
 /// <summary>
 /// Where the helicopter's buttons go, as shares of the HUD's root (x from its left, y from its bottom): the action
-/// disc square on screen just above the bottom bar, its right edge a small gap left of the Tools button (the column of
-/// quick tools stands over the Tools button itself), raised to make room for the caption
-/// plates when a second ability shows, the second disc smaller to its left, a caption plate under each disc, and the
+/// disc square on screen in the slot the action column at the right edge keeps free for it above the Tools button,
+/// raised to make room for the caption plates when a second ability shows, the second disc smaller to its left, a caption plate under each disc, and the
 /// leave button left of the leftmost disc, centred on the first disc's height.
 /// </summary>
 public static class DivuvoHelicopterPlacement
 {
     public const float SecondShare = 0.72f, CaptionShare = 0.3f, CaptionGap = 0.04f, CaptionWidth = 1.2f, PairGap = 0.3f;
-    public const float AboveTools = 0.016f, BesideTools = 0.01f;
+    public const float AboveTools = 0.016f;
 
     /// <summary>The action disc, square on a root of <paramref name="rootWidth"/> by <paramref name="rootHeight"/>
-    /// pixels, 1.6 Tools buttons high within 0.12..0.24 of the root's height.</summary>
-    public static UiRect Disc(UiRect tools, float rootWidth, float rootHeight)
+    /// pixels, 1.6 Tools buttons high within 0.12..0.24 of the root's height: right-aligned on the foot of the slot
+    /// the action column reserved for it (<paramref name="slot"/>, in root shares), or, with no slot granted, just
+    /// above the Tools button and right-aligned with it.</summary>
+    public static UiRect Disc(UiRect tools, float rootWidth, float rootHeight, UiRect slot = default)
     {
         float h = Math.Clamp(tools.Height * 1.6f, 0.12f, 0.24f);
         float w = h * rootHeight / rootWidth;
-        return new UiRect(tools.X - BesideTools - w, tools.Y + tools.Height + AboveTools, w, h);
+        return slot.Width > 0f
+            ? new UiRect(slot.X + slot.Width - w, slot.Y, w, h)
+            : new UiRect(tools.X + tools.Width - w, tools.Y + tools.Height + AboveTools, w, h);
+    }
+
+    /// <summary>The height the action column is asked to keep free for the disc of height <paramref name="disc"/>:
+    /// the disc, and with the pair the caption plate and its gap under it.</summary>
+    public static float Reserve(float disc, bool pair) => pair ? (1f + CaptionShare + CaptionGap) * disc : disc;
+
+    /// <summary>A rectangle given as a share of a layer carried into the shares of the root the layer covers
+    /// <paramref name="layer"/> of.</summary>
+    public static UiRect InRoot(UiRect inLayer, UiRect layer) =>
+        new(layer.X + (inLayer.X * layer.Width), layer.Y + (inLayer.Y * layer.Height), inLayer.Width * layer.Width, inLayer.Height * layer.Height);
+
+    /// <summary>The call button's place in the row of mode keys along the top left (the shipyard tile, the worlds key
+    /// and the plane's keys): one pitch right of the worlds key, as large as it and top-aligned with it, or one gap
+    /// right of <paramref name="neighbour"/>, the rightmost other key showing in the row, when that reaches further.</summary>
+    public static UiRect Call(UiRect shipyard, UiRect worlds, UiRect? neighbour)
+    {
+        float pitch = worlds.X - shipyard.X;
+        float gap = MathF.Max(0f, pitch - worlds.Width);
+        float x = worlds.X + pitch;
+        if (neighbour is { Width: > 0f } n)
+        {
+            x = MathF.Max(x, n.X + n.Width + gap);
+        }
+
+        return new UiRect(x, worlds.Y, worlds.Width, worlds.Height);
     }
 
     /// <summary>The first disc raised by the caption plate under it when the pair shows.</summary>

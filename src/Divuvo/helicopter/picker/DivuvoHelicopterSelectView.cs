@@ -45,6 +45,8 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
         DivuvoDockSheet sheet = DivuvoDockSheet.Build(hud, "Helicopter Select", "heli_select_title", () => made?.App?.Time.FrameCount ?? 0, () => made?.Close());
         made = sheet.Root.GameObject.AddComponent<DivuvoHelicopterSelectView>();
         made.UseSheet(sheet, "Helicopter menu");
+        // The dock is headed with the offers' own word for the helicopters.
+        sheet.UseTitle(static () => DivuvoOfferText.T("showcase_helicopters"));
         made._adSprite = DivuvoDockSkin.VideoMark;
         made._pictureOf = pictureOf;
         return made;

@@ -115,6 +115,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        _features.Dudazud.OnRestart(reason, afterOtherWindow: false);
         ContinueAcceptedRestart(reason);
     }
 

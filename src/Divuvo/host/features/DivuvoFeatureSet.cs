@@ -199,6 +199,9 @@ internal sealed class DivuvoFeatureSet
 
     /// <summary>The rent windows a restart may bring (the rent path's and the day offer).</summary>
     internal DivuvoRentOfferFlow RentOffer { get; }
+
+    /// <summary>The guide's offers of a world for a video at restarts.</summary>
+    internal DivuvoDudazudFlow Dudazud { get; }
     public DivuvoShipRentFlow ShipRent { get; }
 
 
@@ -406,6 +409,7 @@ internal sealed class DivuvoFeatureSet
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
         RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds);
+        Dudazud = new DivuvoDudazudFlow(host, () => WorldRent.NowSeconds);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>

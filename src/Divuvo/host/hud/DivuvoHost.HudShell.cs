@@ -43,7 +43,7 @@ public sealed partial class DivuvoHost
             shipyard: PressShipyardTile,
             worlds: OpenWorldSelect,
             findShip: ReferenceFindShip);
-        hud.Shell?.BindWorldKey(() => PressWorldButton());
+        hud.Shell?.BindWorldKey(HandleWorldButtonHeld, () => PressWorldButton());
         BindQuickSlotChooser(hud);
         hud.Shell?.BindHintPreferences(new PreferenceInts(App.Preferences));
         if (hud.MainView is { } main)
@@ -92,7 +92,7 @@ public sealed partial class DivuvoHost
         }
         shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden,
             panelOpen: hud.ContextPanel != DivuvoHudContextPanel.None, sheetOpen: hud.SettingsOpen);
-        shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonLit);
+        shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonLit, WorldButtonData?.Id);
         // Observing, the environment key leaves with the rest of the HUD; under the error card it would cover the card's text.
         bool environmentHidden = shell.Observation || StateLayerShowsError;
         if (hud.WorldButton?.GameObject is { } environment && environment.ActiveSelf == environmentHidden)

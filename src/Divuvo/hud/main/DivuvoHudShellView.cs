@@ -1,8 +1,10 @@
 using Divuvo.Audio;
+using Divuvo.Engine.Core;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Hud.Skin;
 using Divuvo.Hud.Tools;
 using Divuvo.Hud.Widgets;
 
@@ -15,6 +17,11 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
 {
     private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds, _worldKey, _findShip;
     private string _worldKeyLabel = string.Empty;
+    private string? _worldKeyPicture;
+    private DivuvoHoldButton? _worldHold;
+    private Action<bool>? _worldHeld;
+    private Action? _worldTap;
+    private int _worldLiftedFrame = -1;
     private bool _worldKeyLit;
     private TextLabel? _fps;
     private int _fpsShown = int.MinValue;
@@ -255,14 +262,60 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
 
     public void ConfigureFindShip(DivuvoHudButtonView findShip) => _findShip = findShip;
 
-    public void BindWorldKey(Action? press) => _worldKey?.Bind(null, null, press);
+    /// <summary>The world key is a press-and-hold key: the finger going down holds it (true) and its lift or cancel
+    /// ends the hold (false); a click that arrives in the frame a lift ended a hold is that same touch and is dropped,
+    /// so only an activation without a hold (the keyboard's) is a tap.</summary>
+    public void BindWorldKey(Action<bool>? held, Action? tap)
+    {
+        if (_worldKey?.Button is not { } button)
+        {
+            return;
+        }
 
-    /// <summary>Shows the world's button with its label, lit while its event runs; writes only what changed.</summary>
-    public void ApplyWorldKey(bool shown, string label, bool lit)
+        _worldHeld = held;
+        _worldTap = tap;
+        _worldKey.Bind(null, null, HandleWorldKeyClick);
+        _worldHold ??= _worldKey.GameObject.GetComponent<DivuvoHoldButton>() ?? _worldKey.GameObject.AddComponent<DivuvoHoldButton>();
+        _worldHold.Configure(button, () => _worldHeld?.Invoke(true), lifted =>
+        {
+            if (lifted)
+            {
+                _worldLiftedFrame = EngineApp.Current?.Time.FrameCount ?? 0;
+            }
+
+            _worldHeld?.Invoke(false);
+        });
+    }
+
+    /// <summary>The hold companion of the world key, once bound.</summary>
+    public DivuvoHoldButton? WorldKeyHold => _worldHold;
+
+    /// <summary>The world button whose picture the key shows now, or null.</summary>
+    public string? WorldKeyPicture => _worldKeyPicture;
+
+    private void HandleWorldKeyClick()
+    {
+        if ((EngineApp.Current?.Time.FrameCount ?? 0) == _worldLiftedFrame || _worldHold is { Pressed: true })
+        {
+            return;
+        }
+
+        _worldTap?.Invoke();
+    }
+
+    /// <summary>Shows the world's button with its own picture and label, lit while its event runs; writes only what
+    /// changed.</summary>
+    public void ApplyWorldKey(bool shown, string label, bool lit, string? buttonId = null)
     {
         if (_worldKey is null)
         {
             return;
+        }
+        if (buttonId is not null && !string.Equals(buttonId, _worldKeyPicture, StringComparison.Ordinal)
+            && DivuvoHudSkin.WorldButtonPicture(buttonId) is { } picture)
+        {
+            _worldKeyPicture = buttonId;
+            _worldKey.SetIcon(picture);
         }
         shown &= !_observation;
         if (_worldKey.GameObject.ActiveSelf != shown)

@@ -75,6 +75,70 @@ public sealed class DivuvoReferenceLayout : Behaviour
     /// <summary>How many times a change was laid out (tests read it to prove an unchanged frame does nothing).</summary>
     public int ApplyCount { get; private set; }
 
+    private RectTransform? _columnLower, _columnUpper;
+    private Vector2 _columnLowerAt, _columnUpperAt;
+
+    /// <summary>Set by the helicopter's controls to ask for a free slot at the foot of the action column (the quick
+    /// slots at the right edge above the bar); the column is laid out again by <see cref="ApplyBombActivationLayout"/>.</summary>
+    public bool ReserveActionSlot { get; set; }
+
+    /// <summary>The slot's height as a share of the keys' layer's height; 0 means the height of a key.</summary>
+    public float ReserveActionHeight { get; set; }
+
+    /// <summary>The slot granted, as a share of the keys' layer (x and y from its lower left); all zero when none was
+    /// asked.</summary>
+    public UiRect ReservedActionSlot { get; private set; }
+
+    /// <summary>The action column: the lower and upper quick slot, at the places they were built at.</summary>
+    public void ConfigureActionColumn(RectTransform lower, RectTransform upper)
+    {
+        ArgumentNullException.ThrowIfNull(lower);
+        ArgumentNullException.ThrowIfNull(upper);
+        (_columnLower, _columnUpper) = (lower, upper);
+        (_columnLowerAt, _columnUpperAt) = (lower.AnchoredPosition, upper.AnchoredPosition);
+    }
+
+    /// <summary>Lays the action column out again: with a reserved slot, the slot takes the lower quick slot's place,
+    /// as wide as the column and as high as asked, and both quick slots stand higher by the slot's height and the
+    /// column's gap; without one they stand where they were built. Nothing moves before the layer has a size.</summary>
+    public void ApplyBombActivationLayout()
+    {
+        if (_keys is null || _columnLower is not { IsDestroyed: false } lower || _columnUpper is not { IsDestroyed: false } upper)
+        {
+            return;
+        }
+
+        UiRect layer = _keys.Rect;
+        if (layer.Width <= 0f || layer.Height <= 0f)
+        {
+            return;
+        }
+
+        float rise = 0f;
+        ReservedActionSlot = default;
+        if (ReserveActionSlot)
+        {
+            float height = ReserveActionHeight > 0f ? ReserveActionHeight * layer.Height : lower.SizeDelta.Y;
+            // The gap the column already keeps between its two slots.
+            float gap = MathF.Max(0f, _columnUpperAt.Y - _columnLowerAt.Y - lower.SizeDelta.Y);
+            float width = lower.SizeDelta.X;
+            ReservedActionSlot = new UiRect((layer.Width + _columnLowerAt.X - width) / layer.Width, _columnLowerAt.Y / layer.Height,
+                width / layer.Width, height / layer.Height);
+            rise = height + gap;
+        }
+
+        MoveTo(lower, _columnLowerAt + new Vector2(0f, rise));
+        MoveTo(upper, _columnUpperAt + new Vector2(0f, rise));
+    }
+
+    private static void MoveTo(RectTransform rect, Vector2 at)
+    {
+        if (rect.AnchoredPosition != at)
+        {
+            rect.AnchoredPosition = at;
+        }
+    }
+
     /// <summary>The layer to lay out (stretched over its parent, the safe area) and the scale a tablet draws it at.</summary>
     public void Configure(RectTransform keys, float tabletScale)
     {

@@ -40,7 +40,7 @@ public sealed class DivuvoPhysicalSettingsController
             _draft[i] = d.RequestedValue;
         }
 
-        Status = "GOLDEN VALUES CAPTURED · NO LIVE CHANGE";
+        Status = "MOVE A SLIDER, THEN TAP APPLY";
         LoadStoredDraft(session);
     }
 

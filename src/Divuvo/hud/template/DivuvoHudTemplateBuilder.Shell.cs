@@ -99,6 +99,7 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoReferenceLayout layout = gameplayHost.GameObject.AddComponent<DivuvoReferenceLayout>();
         layout.Configure(gameplayHost, DivuvoReferenceLayout.TabletKeyHeightShare * 1037f / BarHeight);
         layout.ConfigureLabels(fps);
+        layout.ConfigureActionColumn((RectTransform)lower.Transform, (RectTransform)upper.Transform);
         if (view.ToolAssistRoot is { } assist)
         {
             layout.ConfigureActionStrip(assist);

@@ -7,7 +7,7 @@ namespace Divuvo.Meta.RemoteConfig;
 public readonly struct DivuvoDudazudConfig
 {
     public const string StateKey = "Divuvo.Dudazud.State.v1";
-    private const string DefaultWorld = "antarctica";
+    public const string DefaultWorld = "antarctica";
     private const string DefaultHeli = "kran";
 
     private static readonly string[] s_keys =

@@ -23,6 +23,7 @@ internal sealed class DivuvoWorldButtonFeature
     private readonly Action<string> _notice;
     private readonly Action _callKraken;
     private bool _pressed;
+    private bool _held;
     private int _presses;
 
     /// <param name="keyPressed">The button's key went down this frame.</param>
@@ -85,8 +86,38 @@ internal sealed class DivuvoWorldButtonFeature
         return true;
     }
 
+    /// <summary>A finger holds the HUD's world key down.</summary>
+    internal bool Held => _held;
+
+    /// <summary>The world's button data, or null for a world without one.</summary>
+    public DivuvoWorldButton? Data => _host.World is { IsSea: false, Button: { } button } ? button : null;
+
+    /// <summary>The HUD's world key went down (true) or its hold ended (false). The press counts as the finger goes
+    /// down, so the world's event answers the touch at once rather than at the lift.</summary>
+    public void HandleHeld(bool held)
+    {
+        if (held)
+        {
+            if (!Wanted)
+            {
+                return;
+            }
+            _pressed = true;
+            _held = true;
+            Log.Info("DIVUVO_MVP_WORLD_BUTTON world=" + _host.World.Id + " button=" + _host.World.Button?.Id + " press=down");
+        }
+        else
+        {
+            _held = false;
+        }
+    }
+
     /// <summary>The world's look went: a press waiting for the frame goes with it.</summary>
-    public void Clear() => _pressed = false;
+    public void Clear()
+    {
+        _pressed = false;
+        _held = false;
+    }
 
     public void Update()
     {
@@ -97,6 +128,7 @@ internal sealed class DivuvoWorldButtonFeature
         }
         bool pressed = _pressed && Wanted;
         _pressed = false;
+        _held &= Wanted;
         if (!pressed || Busy)
         {
             return;

@@ -12,7 +12,17 @@ namespace Divuvo.World.Kraken;
 internal sealed partial class DivuvoKraken
 {
     public static readonly DivuvoWorldHint HintRise = new("kraken_rise", "bermuda");
-    public static readonly DivuvoWorldHint HintHit = new("kraken_hit", "bermuda") { Pulse = DivuvoWorldHintButton.Tools };
+    public static readonly DivuvoWorldHint HintHit = new("kraken_hit", "bermuda")
+    {
+        Pulse = DivuvoWorldHintButton.Tools, IconTool = Divuvo.UI.DivuvoUiToolIconId.Thunderbolt,
+    };
+
+    public static readonly DivuvoWorldHint HintPull = new("kraken_pull", "bermuda")
+    {
+        Pulse = DivuvoWorldHintButton.Tools, IconTool = Divuvo.UI.DivuvoUiToolIconId.LiftField,
+    };
+
+    public static readonly DivuvoWorldHint HintStorm = new("kraken_storm", "bermuda");
     public static readonly DivuvoWorldHint HintLast = new("kraken_last", "bermuda");
     public static readonly DivuvoWorldHint HintShallow = new("kraken_shallow", "bermuda");
     public static readonly DivuvoWorldHint HintHolds = new("kraken_holds", "bermuda");

@@ -26,7 +26,9 @@ internal sealed partial class DivuvoKraken
     public float PullTarget() => _mode switch
     {
         DivuvoHost.KrakenMode.Take => _takeStep == 0 ? TakePull : 0f,
-        DivuvoHost.KrakenMode.Grip when _preSplitVertex < 0 && _tearStep < 0 => GripPullSpeed(HoldingArms(), 0),
+        DivuvoHost.KrakenMode.Grip when _preSplitVertex < 0 && _tearStep < 0 => _tugState == TugState.Stand && !float.IsNaN(_standY)
+            ? (_shipCentre.Y > _standY + StandBand ? StandPull : 0f)
+            : GripPullSpeed(HoldingArms(), _pullerStrength),
         _ => 0f,
     };
 

@@ -53,7 +53,7 @@ internal sealed partial class DivuvoKraken
     private float _qaAt = 3f;
     private readonly int _viewRebuildFrames = -1;
     private int _halfDraggedVertex = -1, _halfSavedVertex = -1, _preSplitVertex = -1, _preSplitOtherVertex = -1;
-    private readonly int _asteroidsSeen = -1;
+    private int _asteroidsSeen = -1;
     private int _tearStep = -1;
     private int _tearLeft = -1;
     private int _tearRight = -1;
@@ -68,25 +68,25 @@ internal sealed partial class DivuvoKraken
     private double _inkAt = double.NaN;
     private double _halfLetGoAt = double.NaN;
     private double _tearPassAt = double.NaN;
-    private readonly double _hitHintAt = double.NaN;
+    private double _hitHintAt = double.NaN;
     private float _lean = float.NaN, _lastCentreY = float.NaN, _lastCentreX = float.NaN, _lipX = float.NaN, _farX = float.NaN;
     private float _dragStartY = float.NaN;
-    private readonly float _standY = float.NaN;
-    private readonly float _standKeelY = float.NaN;
+    private float _standY = float.NaN;
+    private float _standKeelY = float.NaN;
     private readonly float _ufoCeilingOverSea = float.NaN;
-    private readonly float _calmSea = float.NaN;
+    private float _calmSea = float.NaN;
     private double _quietUntil = double.NegativeInfinity, _cutAt = double.NegativeInfinity, _pileFallAt = double.NegativeInfinity;
     private double _holdAfloatUntil = double.NegativeInfinity, _releasedAt = double.NegativeInfinity, _hintLastShown = double.NegativeInfinity;
     private double _fieldSwitchAt = double.NegativeInfinity;
     private double _crowdedUntil = double.NegativeInfinity;
-    private readonly double _fingerPullUntil = double.NegativeInfinity;
-    private readonly double _gripLostUntil = double.NegativeInfinity;
+    private double _fingerPullUntil = double.NegativeInfinity;
+    private double _gripLostUntil = double.NegativeInfinity;
     private readonly double _hollowAgainAt = double.NegativeInfinity;
     private string _lastEnding = string.Empty;
     private string _lastHit = string.Empty;
     private readonly string _pullBlockedWhy = string.Empty;
-    private readonly string _puller = string.Empty;
-    private readonly string _tsunamiWhy = string.Empty;
+    private string _puller = string.Empty;
+    private string _tsunamiWhy = string.Empty;
 
     // The session and the brain.
     private bool _faulted;
@@ -395,6 +395,9 @@ internal sealed partial class DivuvoKraken
             StepArms(frame.Snapshot);
             StepBody(dt);
             StepCounter(dt, frame.Snapshot);
+            StepPullers(dt, frame.Snapshot);
+            StepPullHint();
+            StepWorldEvents(dt);
             StepField(frame.Snapshot);
             StepDrag(frame.Snapshot);
         }
@@ -496,6 +499,8 @@ internal sealed partial class DivuvoKraken
         _preSplitVertex = _preSplitOtherVertex = _halfDraggedVertex = _halfSavedVertex = -1;
         _halfLetGoAt = double.NaN;
         _lastChanceShown = false;
+        ForgetPullers();
+        ForgetWorldEvents();
         _hintPending = _noticePending = _endingPending = null;
         _hintLastShown = double.NegativeInfinity;
         _shipLength = 0f;

@@ -60,12 +60,12 @@ public sealed class FeatureUpdateTests
     public void TheDudazudClockStartsAtTheFirstFrameOfPlay()
     {
         using var harness = new HostHarness(data => new FakeHostSession(data));
-        Assert.True(double.IsNaN(harness.Host.Features.Rentals.DudazudLaunchAt));
+        Assert.True(double.IsNaN(harness.Host.Features.Dudazud.LaunchAt));
         Assert.True(harness.RunUntilRunning() > 0);
         harness.App.RunFrames(1);
-        double launched = harness.Host.Features.Rentals.DudazudLaunchAt;
+        double launched = harness.Host.Features.Dudazud.LaunchAt;
         Assert.True(double.IsFinite(launched));
         harness.App.RunFrames(3);
-        Assert.Equal(launched, harness.Host.Features.Rentals.DudazudLaunchAt);
+        Assert.Equal(launched, harness.Host.Features.Dudazud.LaunchAt);
     }
 }

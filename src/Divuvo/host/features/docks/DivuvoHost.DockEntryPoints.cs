@@ -6,7 +6,7 @@ namespace Divuvo.Host;
 
 // The docks' and rentals' entry points: what the rest of the host, the HUD and the tests call, each one line into its
 // feature object, and what those features read of the host.
-public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentScene, IDivuvoRentOfferScene
+public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentScene, IDivuvoRentOfferScene, IDivuvoDudazudScene
 {
     /// <summary>The clock of rentals in whole Unix seconds (UTC); tests set a fake one.</summary>
     public Func<long>? RentClockOverride
@@ -161,7 +161,11 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     }
 
     /// <summary>Whether restarts may bring rent windows at all (the test games hold them back).</summary>
-    internal void SetRentOffersOffered(bool offered) => _features.RentOffer.Offered = offered;
+    internal void SetRentOffersOffered(bool offered)
+    {
+        _features.RentOffer.Offered = offered;
+        _features.Dudazud.Offered = offered;
+    }
 
     /// <summary>A rent window a restart brought is up and holds the restart back.</summary>
     public bool RentOfferPending => _features.RentOffer.Pending;
@@ -201,7 +205,72 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
         }
     }
 
-    void IDivuvoRentOfferScene.ContinueRestart(string source) => ContinueAcceptedRestart(source);
+    void IDivuvoRentOfferScene.ContinueRestart(string source)
+    {
+        _features.Dudazud.OnRestart(source, afterOtherWindow: true);
+        ContinueAcceptedRestart(source);
+    }
+
+    // What the guide's offers need of the host.
+    Preferences? IDivuvoDudazudScene.Store => App.Preferences;
+
+    bool IDivuvoDudazudScene.OwnRestart(string source) => ((IDivuvoRentOfferScene)this).OwnRestart(source);
+
+    bool IDivuvoDudazudScene.InterstitialDue => ((IDivuvoRentOfferScene)this).InterstitialDue;
+
+    bool IDivuvoDudazudScene.RentNeedsVideo => RentNeedsAd;
+
+    bool IDivuvoDudazudScene.OtherWindowOpen => ((IDivuvoRentOfferScene)this).OtherWindowOpen;
+
+    bool IDivuvoDudazudScene.TutorialPending => ((IDivuvoRentOfferScene)this).TutorialPending;
+
+    bool IDivuvoDudazudScene.Offline => OfflineBlockActive;
+
+    bool IDivuvoDudazudScene.VideoReady => ((IDivuvoRentOfferScene)this).VideoReady;
+
+    double IDivuvoDudazudScene.RealTime => RealTime;
+
+    bool IDivuvoDudazudScene.FirstLaunch => App.Preferences.GetInt(DivuvoDudazudFlow.LaunchesKey, 0) < 2;
+
+    long IDivuvoDudazudScene.RestartsLifetime => _features.AnalyticsShip.RestartsLifetime;
+
+    long IDivuvoDudazudScene.SinksLifetime => _features.AnalyticsShip.SunkLifetime;
+
+    bool IDivuvoDudazudScene.NewcomerTaken
+    {
+        get
+        {
+            string newcomer = Meta.RemoteConfig.DivuvoRemoteConfig.RentPath.Ship;
+            foreach (DivuvoShipSelectEntry entry in ShipSelectEntries)
+            {
+                if (Meta.RemoteConfig.DivuvoRentPathConfig.Names(newcomer, entry.Id) && (entry.Rents > 0 || entry.IsRented))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    bool IDivuvoDudazudScene.ShipReady => _state == AppState.Running && _session is not null && !_suspended && !_restartRequested && !_loadingScreenVisible;
+
+    bool IDivuvoDudazudScene.ConfigAnswered => Meta.RemoteConfig.DivuvoRemoteConfig.FirstAnswerSettled;
+
+    string IDivuvoDudazudScene.WorldId => WorldId;
+
+    IReadOnlyList<DivuvoWorldSelectEntry> IDivuvoDudazudScene.WorldEntries => WorldSelectEntries;
+
+    void IDivuvoDudazudScene.OpenWorldOffer(DivuvoWorldSelectEntry entry, string title, Action onLater) =>
+        _features.WorldRent.Offer(entry, title, onLater);
+
+    bool IDivuvoDudazudScene.RentWindowOpen => _features.RentWindow.IsOpen;
+
+    bool IDivuvoDudazudScene.RentVideoPending => _features.WorldRent.PendingAd;
+
+    long IDivuvoDudazudScene.WorldSecondsLeft(string id) => _features.WorldRent.WorldRent.SecondsLeft(id);
+
+    void IDivuvoDudazudScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
 
     // What the world rental flow needs of the host.
     Preferences IDivuvoWorldRentScene.Preferences => App.Preferences;
@@ -231,7 +300,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
     void IDivuvoWorldRentScene.SwitchToChosenWorld(string id) => SwitchToChosenWorld(id);
 
-    void IDivuvoWorldRentScene.OpenWorldRentWindow(DivuvoWorldSelectEntry entry, long seconds, bool withAd, Action onRent, Action onLater)
+    void IDivuvoWorldRentScene.OpenWorldRentWindow(DivuvoWorldSelectEntry entry, string? title, long seconds, bool withAd, Action onRent, Action onLater)
     {
         if (TemplateHud is not { } hud)
         {
@@ -240,7 +309,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
         DivuvoWorldSelectView? picker = hud.WorldSelect;
         _features.RentWindow.OpenWorld(hud, Transform, DivuvoWorldPicture.For(entry.World), DivuvoWorldPicture.ResourceOf(entry.World),
-            DivuvoWorldSelectView.WorldName(entry), seconds, withAd, onRent, onLater, veiled => picker?.SetVeiled(veiled));
+            title ?? DivuvoWorldSelectView.WorldName(entry), seconds, withAd, onRent, onLater, veiled => picker?.SetVeiled(veiled));
     }
 
     // What every rental flow needs of the rent window and the video.

@@ -83,5 +83,9 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     Hud.DivuvoHudView? IDivuvoHelicopterHost.Hud => TemplateHud;
 
+    Divuvo.Engine.UI.RectTransform? IDivuvoHelicopterHost.CallNeighbour =>
+        (_features.PlaneMode.ListKey is { Shown: true } list ? list : _features.PlaneMode.EntryKey is { Shown: true } entry ? entry
+            : _features.PlaneMode.ShipBackKey is { Shown: true } back ? back : null)?.Transform as Divuvo.Engine.UI.RectTransform;
+
     void IDivuvoHelicopterHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
 }

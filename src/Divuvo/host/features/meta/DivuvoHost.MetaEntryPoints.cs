@@ -148,7 +148,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     internal void UpdateRateUs() => _features.RateUs.Update(_state == AppState.Running && !_suspended);
 
-    internal void UpdateDudazud() => _features.Rentals.UpdateDudazud(RealTime);
+    internal void UpdateDudazud() => _features.Dudazud.Update();
 
     /// <summary>The rings round the Restart key, once the HUD has them.</summary>
     public DivuvoRestartPulseView? RestartPulseView => _features.RestartPulse.View;

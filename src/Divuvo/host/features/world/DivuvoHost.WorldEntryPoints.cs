@@ -143,6 +143,15 @@ public sealed partial class DivuvoHost
     /// <summary>Presses the world's button, as a tap on the HUD's world key or the key F8 does.</summary>
     public bool PressWorldButton() => _features.WorldButton.Press();
 
+    /// <summary>The HUD's world key went down (true) or its hold ended (false).</summary>
+    internal void HandleWorldButtonHeld(bool held) => _features.WorldButton.HandleHeld(held);
+
+    /// <summary>The world's button data, or null for a world without one.</summary>
+    internal DivuvoWorldButton? WorldButtonData => _features.WorldButton.Data;
+
+    /// <summary>A finger holds the HUD's world key down.</summary>
+    internal bool WorldButtonHeld => _features.WorldButton.Held;
+
     /// <summary>The world button's key went down this frame.</summary>
     internal bool WorldButtonKeyDown => App.Input.GetKeyDown(WorldButtonKey);
 

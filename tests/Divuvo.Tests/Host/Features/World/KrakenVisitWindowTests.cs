@@ -123,4 +123,48 @@ public sealed class KrakenVisitWindowTests
         Assert.False(kraken.RefusesTool(ToolId.Move));
         Assert.Equal(3, kraken.Refusals);
     }
+
+    [Fact]
+    public void AFingerPullingTheShipUpWinsTheTugOnlyAgainstFewerArms()
+    {
+        using HostHarness harness = StartInBermuda();
+        DivuvoKraken kraken = harness.Host.Kraken;
+        RunUntil(harness, 60 * 20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip && kraken.HoldingArms() == 3);
+        Assert.Equal(3, kraken.HoldingArms());
+
+        // A finger above the deck against three arms: the kraken still wins and the ship goes on sinking, a little slower.
+        void Finger() => kraken.ObserveTool(ToolId.Hauler, ToolPhase.Update, kraken.ShipCentre + new Vector2(0f, 30f), 0);
+        for (int i = 0; i < 60; i++)
+        {
+            Finger();
+            harness.App.RunFrame();
+        }
+
+        Assert.Equal((DivuvoKraken.TugState.KrakenWins, "finger"), (kraken.Tug, kraken.Puller));
+        Assert.Equal(DivuvoKraken.GripPullSpeed(3, DivuvoKraken.WeakPullStrength), kraken.PullTarget());
+
+        // Letting go ends the tug at once.
+        kraken.ObserveTool(ToolId.Hauler, ToolPhase.End, kraken.ShipCentre + new Vector2(0f, 30f), 0);
+        harness.App.RunFrame();
+        Assert.Equal(DivuvoKraken.TugState.None, kraken.Tug);
+
+        // With one arm left (two let go, without a fright), the finger wins, and after a second and a half the kraken
+        // lets go.
+        Assert.True(kraken.LetGoArm(0, "test") && kraken.LetGoArm(1, "test"));
+
+        Assert.Equal(1, kraken.HoldingArms());
+        double from = double.NaN;
+        for (int i = 0; i < 60 * 3 && kraken.Mode == DivuvoHost.KrakenMode.Grip; i++)
+        {
+            Finger();
+            harness.App.RunFrame();
+            if (double.IsNaN(from) && kraken.Tug == DivuvoKraken.TugState.PullerWins)
+            {
+                from = kraken.Clock;
+            }
+        }
+
+        Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
+        Assert.InRange(kraken.Clock - from, DivuvoKraken.PullerWinSeconds - 0.05, DivuvoKraken.PullerWinSeconds + 0.1);
+    }
 }

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Shipyard.Draw.Sprites;
+
+namespace Divuvo.Hud.Skin;
+
+public sealed partial class DivuvoHudSkin
+{
+    // Each world button's mark, in the tool marks' path language on their 24 × 24 grid (y down).
+    private static readonly Dictionary<string, string[]> s_worldButtonPaths = new(StringComparer.Ordinal)
+    {
+        ["meteor"] = ["c:15 15 5", "p:M11.5 11.5 3 3M9 13.5 4.5 9M13.5 9 9 4.5"],
+        ["ninth_wave"] = ["p:M2.5 18c3 0 4-9 9.5-9 4 0 5.5 3 4 5-1 1.3-3 .8-3-1", "p:M2.5 21.5h19"],
+        ["tide"] = ["p:M12 3v9M8.5 8.5 12 12l3.5-3.5", "p:M2.5 16c2.4 0 2.4-2 4.8-2s2.4 2 4.8 2 2.4-2 4.8-2 2.4 2 4.6 2", "p:M2.5 20.5h19"],
+        ["eruption"] = ["p:M2.5 21 8.5 11h7l6 10z", "p:M10 11 9 8M14 11l1-3M12 8V3.5"],
+        ["from_deep"] = ["p:M8 21c0-5 6-6 6-10s-3-5-3-7.5a2.5 2.5 0 0 1 5 0", "p:M3 21h18"],
+    };
+
+    private static readonly Dictionary<string, UiSprite> s_worldButtonPictures = new(StringComparer.Ordinal);
+
+    /// <summary>The world button's own picture: its mark in white on a clear ground, 96 × 96, drawn once per button
+    /// (the key's plate and the lit look colour it); null for a button without a mark.</summary>
+    public static UiSprite? WorldButtonPicture(string buttonId)
+    {
+        if (!s_worldButtonPaths.TryGetValue(buttonId, out string[]? paths))
+        {
+            return null;
+        }
+
+        lock (s_toolPicturesLock)
+        {
+            if (s_worldButtonPictures.TryGetValue(buttonId, out UiSprite? cached) && cached.Texture.IsAlive)
+            {
+                return cached;
+            }
+
+            return s_worldButtonPictures[buttonId] = Sprite("HudSkin World " + buttonId, ToolPictureSize, ToolPictureSize, MarkPixels(paths), default);
+        }
+    }
+
+    /// <summary>The RGBA pixels of a white mark, rows upwards; the grid fills the picture's inner nine tenths.</summary>
+    internal static byte[] MarkPixels(IReadOnlyList<string> paths)
+    {
+        var lines = new List<ShipyardSprites.Polyline>();
+        foreach (string element in paths)
+        {
+            ShipyardSprites.Flatten(element, lines);
+        }
+
+        const int size = ToolPictureSize;
+        const float reach = 0.9f;
+        float gridPerPixel = 24f / (size * reach);
+        var pixels = new byte[size * size * 4];
+        for (int j = 0; j < size; j++)
+        {
+            for (int i = 0; i < size; i++)
+            {
+                var p = new Vector2(2f * (i + 0.5f) / size - 1f, 2f * (j + 0.5f) / size - 1f);
+                var grid = new Vector2(12f + p.X / reach * 12f, 12f - p.Y / reach * 12f);
+                float mark = Clamp01((0.5f * ToolMarkStroke - DistanceToLines(lines, grid)) / gridPerPixel + 0.5f);
+                int o = (j * size + i) * 4;
+                pixels[o] = 255;
+                pixels[o + 1] = 255;
+                pixels[o + 2] = 255;
+                pixels[o + 3] = (byte)MathF.Round(255f * mark, MidpointRounding.ToEven);
+            }
+        }
+
+        return pixels;
+    }
+}

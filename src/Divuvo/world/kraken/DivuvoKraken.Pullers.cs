@@ -1,0 +1,320 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.World.Kraken;
+
+// What pulls the ship up against the kraken's arms, and what the sea itself does to them. A puller (a finger of the
+// hauler above the ship, a tornado over it) of strength d meets the arms that grip: with fewer arms the puller wins
+// after a second and a half and the kraken lets go; with as many they stand; with more the kraken still sinks the
+// ship, at 3 m/s for each arm beyond the puller. A storm wakes the abyss; a rogue wave that lifts the hull tears two
+// arms off, a tsunami all of them.
+internal sealed partial class DivuvoKraken
+{
+    public const int WeakPullStrength = 2, RogueArms = 2;
+    public const float PullerWinSeconds = 1.5f, StandShakeSeconds = 1.6f, StandPull = 2.5f, StandBand = 1f, PullHintSeconds = 8f;
+    public const float FingerPullSeconds = 0.4f, TornadoShownAlpha = 0.3f;
+    public const float RogueLiftMetres = 3f, TsunamiLiftMetres = 6f, WaveSpeed = 21.8f, RoguePast = 400f, RogueAhead = 250f;
+    public const float WorldHalfWidth = 5000f, RogueWatchSeconds = 1000f;
+
+    internal enum TugState : byte
+    {
+        None,
+        PullerWins,
+        Stand,
+        KrakenWins,
+    }
+
+    private TugState _tugState;
+    private int _pullerStrength;
+    private float _pullerWinsFor;
+    private double _standShakeAt = double.NegativeInfinity;
+
+    private bool _stormSeen, _rogueWas, _rogueWatching, _rogueSeen, _tsunamiSeen;
+    private double _rogueAt;
+    private float _rogueFrom, _rogueDirection = 1f;
+    private double _rogueOriginX = double.NaN;
+    private int _tsunamiImpactsSeen;
+
+    internal TugState Tug => _tugState;
+
+    internal string Puller => _puller;
+
+    /// <summary>The strongest puller on the ship now and its name; 0 and "" for none.</summary>
+    private int PullerNow(IDivuvoSnapshotView? snapshot, out string name)
+    {
+        if (_clock < _fingerPullUntil)
+        {
+            name = "finger";
+            return WeakPullStrength;
+        }
+
+        if (snapshot is not null)
+        {
+            TornadoRenderSpec[] tornadoes = snapshot.TornadoRenderSpecs;
+            int n = (int)Math.Min(snapshot.TornadoRenderCount, (uint)tornadoes.Length);
+            float halfShip = (_shipMaxX - _shipMinX) / 2f;
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly TornadoRenderSpec t = ref tornadoes[i];
+                if (t.ShowAlpha >= TornadoShownAlpha && MathF.Abs(t.BottomCenterX - _shipCentre.X) <= MathF.Max(10f, t.Width) / 2f + halfShip)
+                {
+                    name = "tornado";
+                    return WeakPullStrength;
+                }
+            }
+        }
+
+        name = string.Empty;
+        return 0;
+    }
+
+    /// <summary>The tug between the arms and whatever pulls the ship up.</summary>
+    private void StepPullers(float dt, IDivuvoSnapshotView? snapshot)
+    {
+        int d = 0;
+        string name = string.Empty;
+        if (_mode == DivuvoHost.KrakenMode.Grip && _tearStep < 0 && _preSplitVertex < 0 && _clock >= _gripLostUntil)
+        {
+            d = PullerNow(snapshot, out name);
+        }
+
+        if (d <= 0)
+        {
+            EndTugState();
+            return;
+        }
+
+        _puller = name;
+        _pullerStrength = d;
+        int e = HoldingArms();
+        TugState state = e < d ? TugState.PullerWins : e == d ? TugState.Stand : TugState.KrakenWins;
+        if (state != _tugState)
+        {
+            _tugState = state;
+            _pullerWinsFor = 0f;
+            _standY = state == TugState.Stand ? _shipCentre.Y : float.NaN;
+            _standKeelY = state == TugState.Stand ? _keelY : float.NaN;
+            _host.Shake(1f);
+            Log.Info($"DIVUVO_KRAKEN tug state={state} puller={name} strength={d} holding={e}/{_armCount} clawed={_clawedArm} depth={_sea - _shipCentre.Y:0.0}");
+        }
+
+        if (state == TugState.PullerWins)
+        {
+            _pullerWinsFor += dt;
+            if (_pullerWinsFor >= PullerWinSeconds)
+            {
+                Log.Info($"DIVUVO_KRAKEN tug won by {name} holding={e}/{_armCount} rise={-_sinkSpeed:0.0}");
+                EndTugState();
+                StartRetreat(true, "repelled", EndingRepelled);
+            }
+        }
+        else if (state == TugState.Stand && _clock - _standShakeAt >= StandShakeSeconds)
+        {
+            _standShakeAt = _clock;
+            _host.Shake(1f);
+        }
+    }
+
+    private void EndTugState()
+    {
+        if (_tugState != TugState.None)
+        {
+            Log.Info("DIVUVO_KRAKEN tug over state=" + _tugState + " puller=" + _puller);
+        }
+
+        _tugState = TugState.None;
+        _puller = string.Empty;
+        _pullerStrength = 0;
+        _pullerWinsFor = 0f;
+        _standY = _standKeelY = float.NaN;
+    }
+
+    /// <summary>A hauler's finger on the ship: above the deck it pulls for a moment after each sample; let go, it stops.</summary>
+    private void ObserveFinger(ToolPhase phase, Vector2 world)
+    {
+        if (phase == ToolPhase.End || phase == ToolPhase.Cancel)
+        {
+            _fingerPullUntil = double.NegativeInfinity;
+        }
+        else if (world.Y > _shipMaxY - 2f)
+        {
+            _fingerPullUntil = _clock + FingerPullSeconds;
+        }
+    }
+
+    /// <summary>Eight seconds after the player was told to strike the arms, the lift field is shown as the other way out.</summary>
+    private void StepPullHint()
+    {
+        if (_mode != DivuvoHost.KrakenMode.Grip)
+        {
+            _hitHintAt = double.NaN;
+            return;
+        }
+
+        if (double.IsNaN(_hitHintAt))
+        {
+            if (_hintsShown.Contains(HintHit.Id) || _host.HintShownBefore(HintHit))
+            {
+                _hitHintAt = _clock;
+            }
+
+            return;
+        }
+
+        if (_clock - _hitHintAt >= PullHintSeconds)
+        {
+            HintDue(HintPull);
+        }
+    }
+
+    private void StepWorldEvents(float dt)
+    {
+        if (_world.SessionId is null)
+        {
+            return;
+        }
+
+        EnvironmentState environment = _world.Environment;
+        bool storm = environment.StormActive != 0 || _world.Snapshot is { StormRenderState.IsActive: not 0 };
+        if (storm && !_stormSeen)
+        {
+            HintDue(HintStorm);
+        }
+
+        _stormSeen = storm;
+        if (!double.IsNaN(_rogueOriginX) && _originX != _rogueOriginX)
+        {
+            // The world's origin moved under the watch: the front keeps its place in the sea.
+            _rogueFrom -= (float)(_originX - _rogueOriginX);
+        }
+
+        _rogueOriginX = _originX;
+        bool rogue = environment.RogueWaveActive != 0;
+        if (rogue && !_rogueWas)
+        {
+            StartRogueWatch(_world.SteadyWind);
+        }
+
+        _rogueWas = rogue;
+        bool near = StepRogueWatch();
+        float hull = MathF.Max(_sea, MathF.Max(SeaAt(_shipMinX), SeaAt(_shipMaxX)));
+        (bool tsunamiWatched, int impacts) = _host.Tsunami;
+        bool tsunami = environment.TsunamiActive != 0 || tsunamiWatched;
+        if (!tsunami && !near)
+        {
+            _calmSea = float.IsNaN(_calmSea) ? hull : _calmSea + Math.Clamp(0.25f * dt, 0f, 1f) * (hull - _calmSea);
+        }
+
+        int previous = _tsunamiImpactsSeen;
+        _tsunamiImpactsSeen = impacts;
+        if (!tsunami && previous >= impacts)
+        {
+            _tsunamiSeen = false;
+        }
+
+        if (_mode != DivuvoHost.KrakenMode.Grip || float.IsNaN(_calmSea))
+        {
+            return;
+        }
+
+        float lift = hull - _calmSea;
+        if (!_tsunamiSeen)
+        {
+            string? why = previous < impacts ? "impact" : tsunami && lift >= TsunamiLiftMetres ? "lift" : null;
+            if (why is not null)
+            {
+                _tsunamiSeen = true;
+                _tsunamiWhy = why;
+                for (int i = 0; i < _armCount; i++)
+                {
+                    LetGoArm(i, "tsunami");
+                }
+
+                Scare(100f, "tsunami");
+                Log.Info($"DIVUVO_KRAKEN tsunami why={why} lift={lift:0.0}");
+                return;
+            }
+        }
+
+        if (near && !_rogueSeen && lift >= RogueLiftMetres)
+        {
+            _rogueSeen = true;
+            int torn = 0;
+            for (int i = 0; i < _armCount && torn < RogueArms; i++)
+            {
+                if (LetGoArm(i, "rogue_wave"))
+                {
+                    torn++;
+                }
+            }
+
+            Log.Info($"DIVUVO_KRAKEN rogue wave lift={lift:0.0} torn={torn} holding={HoldingArms()}/{_armCount}");
+        }
+    }
+
+    /// <summary>A rogue wave sets off from the upwind edge of the world at the wave speed.</summary>
+    private void StartRogueWatch(float wind)
+    {
+        _rogueAt = _clock;
+        _rogueWatching = true;
+        _rogueDirection = wind >= 0f ? 1f : -1f;
+        _rogueSeen = false;
+        _rogueFrom = -WorldHalfWidth * _rogueDirection;
+        Log.Info($"DIVUVO_KRAKEN rogue wave starts from={_rogueFrom:0} dir={_rogueDirection:0} eta_s={RogueEta():0}");
+    }
+
+    /// <summary>Whether the rogue wave's front is at most 250 m short of the ship or already over it.</summary>
+    private bool StepRogueWatch()
+    {
+        if (!_rogueWatching || !_shipKnown)
+        {
+            return false;
+        }
+
+        float front = RogueFront();
+        float near = _rogueDirection > 0f ? _shipMinX : _shipMaxX;
+        float far = _rogueDirection > 0f ? _shipMaxX : _shipMinX;
+        if (_clock - _rogueAt > RogueWatchSeconds || _rogueDirection * (front - far) > RoguePast)
+        {
+            _rogueWatching = false;
+            _rogueSeen = false;
+            return false;
+        }
+
+        return _rogueDirection * (near - front) <= RogueAhead;
+    }
+
+    private float RogueFront() => _rogueFrom + _rogueDirection * WaveSpeed * (float)(_clock - _rogueAt);
+
+    private float RogueEta()
+    {
+        if (!_rogueWatching || !_shipKnown)
+        {
+            return float.NaN;
+        }
+
+        float near = _rogueDirection > 0f ? _shipMinX : _shipMaxX;
+        return _rogueDirection * (near - RogueFront()) / WaveSpeed;
+    }
+
+    private void ForgetPullers()
+    {
+        EndTugState();
+        _fingerPullUntil = double.NegativeInfinity;
+        _gripLostUntil = double.NegativeInfinity;
+        _standShakeAt = double.NegativeInfinity;
+        _hitHintAt = double.NaN;
+    }
+
+    private void ForgetWorldEvents()
+    {
+        _calmSea = float.NaN;
+        _rogueSeen = _tsunamiSeen = _rogueWas = _rogueWatching = false;
+        _rogueOriginX = double.NaN;
+        _tsunamiImpactsSeen = _host.Tsunami.Impacts;
+        _asteroidsSeen = -1;
+    }
+}

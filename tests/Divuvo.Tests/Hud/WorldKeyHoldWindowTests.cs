@@ -1,0 +1,50 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The world key on the moon as a player holds it: it wears the world button's own picture, the meteor
+/// answers the finger going down, the key is held until the lift, and the lift brings no second (tap) press.</summary>
+[Collection("ShipDataStatics")]
+public sealed class WorldKeyHoldWindowTests
+{
+    [HostWindowFact]
+    public void AFingerOnTheMoonsKeyPressesAtTheTouchHoldsAndTheLiftIsNoTap()
+    {
+        using var window = new HudWindow(beforeRun: host => host.SelectShip("galleon-675ff062ff"));
+        var (harness, host, hud, pointer) = window;
+        Assert.True(host.SwitchWorld("moon"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.Clock.AutoStep = 1.0 / 20.0;
+        // The first meteor falls by itself; the key takes presses once it has come down and cooled.
+        for (int i = 0; i < 400 && (host.WorldMoon.Sent == 0 || host.WorldMeteorBusy); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.False(host.WorldMeteorBusy, "the key never took presses");
+        Divuvo.Hud.Main.DivuvoHudShellView shell = hud.Shell!;
+        Assert.True(shell.WorldKeyShown, "the moon shows its key");
+        Assert.Equal("meteor", shell.WorldKeyPicture);
+        Assert.Same(Divuvo.Hud.Skin.DivuvoHudSkin.WorldButtonPicture("meteor"), shell.WorldKey!.Icon!.Sprite);
+
+        using var log = Log.Capture();
+        int presses = host.WorldMoon.Presses;
+        pointer.MoveTo(Divuvo.Tests.Hud.HudPointer.Centre(shell.WorldKey!));
+        window.Mouse.PressMouse();
+        harness.App.RunFrames(3);
+        Assert.True(host.WorldButtonHeld, "the key is held while the finger is down");
+        Assert.Equal(presses + 1, host.WorldMoon.Presses);
+        Assert.True(shell.WorldKey.Selected, "the key lights while its meteor is on its way");
+        window.ShotIfKept("world key held on the moon");
+
+        window.Mouse.ReleaseMouse();
+        harness.App.RunFrames(3);
+        Assert.False(host.WorldButtonHeld);
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_BUTTON world=moon button=meteor press=", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Text == "DIVUVO_MVP_WORLD_BUTTON world=moon button=meteor press=down");
+        Assert.Equal(presses + 1, host.WorldMoon.Presses);
+    }
+}
