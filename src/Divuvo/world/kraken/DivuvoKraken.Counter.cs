@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
@@ -12,6 +13,7 @@ internal sealed partial class DivuvoKraken
 {
     public const float FearDecay = 10f, BombReach = 12f, HitReach = 8f, ArmHitReach = 5f;
     public const float BombFear = 40f, LightningFear = 50f, LaserFear = 25f, SawFear = 30f;
+    public const float HeadNearMetres = 22f, WeightSeconds = 4f;
 
     private ulong _cutStroke;
     private int _misses;
@@ -42,7 +44,13 @@ internal sealed partial class DivuvoKraken
     private void StepCounter(float dt, IDivuvoSnapshotView? snapshot)
     {
         _fear = MathF.Max(0f, _fear - FearDecay * dt);
-        if (_mode != DivuvoHost.KrakenMode.Grip || snapshot is null)
+        if (_mode != DivuvoHost.KrakenMode.Grip)
+        {
+            return;
+        }
+
+        StepHeadBlows();
+        if (snapshot is null)
         {
             return;
         }
@@ -75,6 +83,54 @@ internal sealed partial class DivuvoKraken
             if (letGo)
             {
                 Scare(BombFear, "bomb");
+            }
+        }
+    }
+
+    /// <summary>The head is up by the sea: its drawn top lies less than 22 m under the surface at the eye.</summary>
+    internal bool HeadNearSurface() =>
+        _drawing is { } view && view.TryGetBodyBounds(out Bounds body) && SeaAt(_eye.X) - body.Max.Y < HeadNearMetres;
+
+    /// <summary>What comes down on the head while it is up drives the kraken off at once: a falling load dropped while it
+    /// gripped (for 4 s after the drop) or an asteroid striking near its eye.</summary>
+    private void StepHeadBlows()
+    {
+        bool headUp = HeadNearSurface();
+        float reach = 0.3f * _bodyLength + 16f;
+        for (int i = 0; i < _weights.Length; i++)
+        {
+            ref Vector4 w = ref _weights[i];
+            if (w.W == 0f)
+            {
+                continue;
+            }
+
+            if (_clock - w.Z > WeightSeconds)
+            {
+                w.W = 0f;
+            }
+            else if (headUp && MathF.Abs(w.X - _eye.X) < reach)
+            {
+                w.W = 0f;
+                Scare(100f, "weight");
+            }
+        }
+
+        if (_host.Asteroids is not { } asteroids)
+        {
+            return;
+        }
+
+        if (_asteroidsSeen < 0)
+        {
+            _asteroidsSeen = asteroids.Strikes;
+        }
+        else if (asteroids.Strikes != _asteroidsSeen)
+        {
+            _asteroidsSeen = asteroids.Strikes;
+            if (headUp && Vector2.Distance(asteroids.Last, _eye) < 0.5f * _bodyLength + 16f)
+            {
+                Scare(100f, "asteroid");
             }
         }
     }

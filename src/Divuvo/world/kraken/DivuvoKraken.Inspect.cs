@@ -19,6 +19,8 @@ internal sealed partial class DivuvoKraken
 
     internal int FieldPlacements => _fieldPlacements;
 
+    internal Vector2 Eye => _eye;
+
     /// <summary>The ids of the hints and notices shown this visit, in order.</summary>
     internal IReadOnlyList<string> HintsShown => _hintsShown;
 

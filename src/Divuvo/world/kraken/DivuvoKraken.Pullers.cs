@@ -315,5 +315,6 @@ internal sealed partial class DivuvoKraken
         _rogueSeen = _tsunamiSeen = _rogueWas = _rogueWatching = false;
         _rogueOriginX = double.NaN;
         _tsunamiImpactsSeen = _host.Tsunami.Impacts;
+        _asteroidsSeen = -1;
     }
 }

@@ -53,7 +53,7 @@ internal sealed partial class DivuvoKraken
     private float _qaAt = 3f;
     private readonly int _viewRebuildFrames = -1;
     private int _halfDraggedVertex = -1, _halfSavedVertex = -1, _preSplitVertex = -1, _preSplitOtherVertex = -1;
-    private readonly int _asteroidsSeen = -1;
+    private int _asteroidsSeen = -1;
     private int _tearStep = -1;
     private int _tearLeft = -1;
     private int _tearRight = -1;

@@ -21,6 +21,10 @@ internal interface IDivuvoKrakenHost
     /// <summary>Shows a hint on the world's plaque (with the rules: remembered as shown).</summary>
     void ShowHint(DivuvoWorldHint hint, float sessionSeconds, bool rules);
 
+    /// <summary>Asteroid strikes so far (on the sea and on the ship) and where the last one struck; null without the
+    /// asteroid tool's effects.</summary>
+    (int Strikes, System.Numerics.Vector2 Last)? Asteroids => null;
+
     /// <summary>The tsunami watch: whether a tsunami runs and how many times one has struck the ship.</summary>
     (bool Active, int Impacts) Tsunami => (false, 0);
 

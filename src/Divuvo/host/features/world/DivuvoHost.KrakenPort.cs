@@ -16,6 +16,9 @@ public sealed partial class DivuvoHost : IDivuvoKrakenHost
 
     void IDivuvoKrakenHost.ShowHint(DivuvoWorldHint hint, float sessionSeconds, bool rules) => ShowWorldHint(hint, sessionSeconds, rules);
 
+    (int Strikes, System.Numerics.Vector2 Last)? IDivuvoKrakenHost.Asteroids =>
+        Asteroid.Vfx is { } vfx ? (vfx.StrikesSea + vfx.StrikesShip, vfx.LastStrikePoint) : null;
+
     (bool Active, int Impacts) IDivuvoKrakenHost.Tsunami => (TsunamiWatch.Active, TsunamiWatch.Impacts);
 
     string? IDivuvoKrakenHost.PlaqueHintId => _worldHintShowing?.Id;

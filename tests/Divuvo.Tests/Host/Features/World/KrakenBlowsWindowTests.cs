@@ -21,12 +21,10 @@ public sealed class KrakenBlowsWindowTests
         Drag,
     }
 
-    [HostWindowTheory]
-    [InlineData(DivuvoToolSelection.Blast, Stroke.Click, "bomb")]
-    [InlineData(DivuvoToolSelection.Saw, Stroke.Drag, "saw")]
-    public void ABlowOnAnArmsHoldMakesItLetGo(DivuvoToolSelection tool, Stroke stroke, string name)
+    /// <summary>Bermuda in the real window with the kraken gripping the galleon, every arm on the hull.</summary>
+    private static HostHarness Gripping()
     {
-        using var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
+        var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
         DivuvoKraken kraken = harness.Host.Kraken;
         kraken.SetTestPlan("grip", 1f);
         harness.RunUntilRunningIn("bermuda");
@@ -42,6 +40,16 @@ public sealed class KrakenBlowsWindowTests
             harness.App.RunFrame();
         }
 
+        return harness;
+    }
+
+    [HostWindowTheory]
+    [InlineData(DivuvoToolSelection.Blast, Stroke.Click, "bomb")]
+    [InlineData(DivuvoToolSelection.Saw, Stroke.Drag, "saw")]
+    public void ABlowOnAnArmsHoldMakesItLetGo(DivuvoToolSelection tool, Stroke stroke, string name)
+    {
+        using HostHarness harness = Gripping();
+        DivuvoKraken kraken = harness.Host.Kraken;
         int arms = kraken.HoldingArms();
         Assert.True(kraken.TryGetArmHold(0, out Vector2 hold), "the first arm holds a hull point");
         harness.Host.SelectTool(tool);
@@ -77,5 +85,29 @@ public sealed class KrakenBlowsWindowTests
         Assert.True(kraken.ArmPhase(0) == DivuvoKrakenArmPhase.Release || kraken.Mode != DivuvoHost.KrakenMode.Grip, state);
         Assert.True(kraken.HoldingArms() < arms, state);
         Assert.True(kraken.Fear > 0f, state);
+    }
+
+    [HostWindowFact]
+    public void ALoadDroppedOnTheRaisedHeadDrivesTheKrakenOff()
+    {
+        using HostHarness harness = Gripping();
+        DivuvoKraken kraken = harness.Host.Kraken;
+        for (int i = 0; i < 60 * 10 && !kraken.HeadNearSurface(); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.True(kraken.HeadNearSurface(), $"the head stayed deep: eye {kraken.Eye}, sea {kraken.Sea}");
+        // A load far from the head is only remembered; one over the eye frightens it off.
+        harness.Host.FallingLoadWatchers.NoteDrop(kraken.Eye + new Vector2(200f, 60f));
+        harness.App.RunFrames(2);
+        Assert.Equal((DivuvoHost.KrakenMode.Grip, 0f), (kraken.Mode, kraken.Fear));
+        harness.Host.FallingLoadWatchers.NoteDrop(kraken.Eye + new Vector2(0f, 60f));
+        for (int i = 0; i < 30 && kraken.Mode == DivuvoHost.KrakenMode.Grip; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
     }
 }
