@@ -173,6 +173,10 @@ public class HelicopterFrameBench
 
         public Divuvo.Engine.UI.RectTransform? CallNeighbour => null;
 
+        public void SaucerButtons(bool beam, bool laser)
+        {
+        }
+
         public void Row(string name, string[] keys, object[] values)
         {
         }

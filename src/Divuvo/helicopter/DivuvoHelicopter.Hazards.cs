@@ -138,7 +138,13 @@ internal sealed partial class DivuvoHelicopter
         _quietSplash ??= (at, speed) => Splash(at, speed, loud: false);
     }
 
-    private float FloorAt(float x) => _sea.Level - (SeaDiveDepth * 4f * _heliScale);
+    /// <summary>The sea floor under x: the snapshot's own, or, in a world whose snapshot has none, a floor 120 scaled
+    /// metres under the sea.</summary>
+    private float FloorAt(float x)
+    {
+        float floor = _frameSnapshot is { } snapshot ? Divuvo.World.DivuvoWorldSnapshotQueries.FloorYAt(snapshot, x) : float.NaN;
+        return float.IsFinite(floor) ? floor : _sea.Level - (SeaDiveDepth * 4f * _heliScale);
+    }
 
     private float Rand(float min, float max) => min + ((max - min) * (float)_heliRandom.Next());
 

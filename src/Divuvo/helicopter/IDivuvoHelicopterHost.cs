@@ -89,6 +89,9 @@ internal interface IDivuvoHelicopterHost
     /// null while none shows.</summary>
     Engine.UI.RectTransform? CallNeighbour { get; }
 
+    /// <summary>The saucer's beam and laser buttons (or keys) held this frame.</summary>
+    void SaucerButtons(bool beam, bool laser);
+
     /// <summary>One analytics row of named values.</summary>
     void Row(string name, string[] keys, object[] values);
 }

@@ -90,6 +90,10 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public Divuvo.Engine.UI.RectTransform? CallNeighbour => null;
 
+    public void SaucerButtons(bool beam, bool laser)
+    {
+    }
+
     public void Row(string name, string[] keys, object[] values) =>
         Rows.Add((name, keys.Zip(values).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal)));
 }

@@ -152,6 +152,35 @@ public sealed class HelicopterCrashTests
     }
 
     [Fact]
+    public void ASunkWreckComesToRestOnTheSnapshotsSeaFloor()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
+        // A shelf shallower than the 120 scaled metres the helicopter stands in with where a world has no floor, and
+        // than the 6 scaled metres a wreck must sink to be taken away: it lies there.
+        snapshot.Floor = -4f;
+        heli.Crash("darazodoz");
+        DivuvoHelicopterWreck wreck = heli.Wrecks[0]!;
+        float lowest = float.MaxValue;
+        int still = 0;
+        for (int frame = 0; frame < 50 * 60 && heli.WreckCount > 0; frame++)
+        {
+            float before = wreck.Position.Y;
+            Run(heli, host, snapshot, 1);
+            still = MathF.Abs(wreck.Position.Y - before) < 1e-3f && wreck.Air == 0f ? still + 1 : 0;
+        }
+
+        // Its lowest circle lies on the floor.
+        for (int k = 0; k < wreck.CircleCount; k++)
+        {
+            lowest = MathF.Min(lowest, wreck.CircleCentre(k).Y - wreck.CircleRadius(k));
+        }
+
+        Assert.Equal(1, heli.WreckCount);
+        Assert.True(still > 60, "the flooded wreck settled at " + wreck.Position);
+        Assert.Equal(snapshot.Floor, lowest, 1);
+    }
+
+    [Fact]
     public void AWreckOnTheSeaFloatsWhileFullOfAirThenFloodsAndSinks()
     {
         DivuvoHelicopterWreck w = DivuvoHelicopterWreck.Cut(DivuvoHelicopterKind.Delivery, DivuvoHelicopterWreck.WholeMask, Vector2.Zero, 0f, 1f, Vector2.Zero, 0f, true,

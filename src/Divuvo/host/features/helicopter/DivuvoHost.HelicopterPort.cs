@@ -89,5 +89,7 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
         (_features.PlaneMode.ListKey is { Shown: true } list ? list : _features.PlaneMode.EntryKey is { Shown: true } entry ? entry
             : _features.PlaneMode.ShipBackKey is { Shown: true } back ? back : null)?.Transform as Divuvo.Engine.UI.RectTransform;
 
+    void IDivuvoHelicopterHost.SaucerButtons(bool beam, bool laser) => Ufo.HoldFromButtons(beam, laser);
+
     void IDivuvoHelicopterHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
 }
