@@ -30,12 +30,15 @@ public static class PromptsFrameCommand
         (double jpegMs, int jpegBytes, double pngMs, int pngBytes) = Encodes(Math.Max(5, repeats / 2000));
 
         string root = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
+        // Injected input reports its own screen size, which the game lays itself out by: it must be the window's.
+        var input = new InjectedInputSource();
+        input.SetScreenSize(Width, Height);
         using var app = new EngineApp(new EngineOptions
         {
             WindowWidth = Width,
             WindowHeight = Height,
             Clock = new ManualClock { AutoStep = 1.0 / 60 },
-            InputSource = new InjectedInputSource(),
+            InputSource = input,
             DataFolder = Path.Combine(root, "data"),
             ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
             TargetFrameRate = 0,

@@ -1,42 +1,30 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Divuvo.Bench.Support;
 using Divuvo.Engine.Scene;
-using Divuvo.Engine.UI;
-using Divuvo.Engine.UI.Rendering;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using Divuvo.Shipyard.View;
 
 namespace Divuvo.Bench.Shipyard;
 
-/// <summary>The yard screen at 1080p in a hidden window (run under xvfb-run), on the painted liner in the Expert step:
+/// <summary>The board and chrome of the yard (run under xvfb-run) with the painted liner in the Expert step:
 /// the board and chrome frame (the screen's update, the canvas update and the draw), painting the 84 × 44 board at
 /// 16 px with its upload, and an idle update. Set-up prints the making's slices, the tile pictures against their
 /// 4-ms budget and the bytes an idle frame allocates.</summary>
 [MemoryDiagnoser]
-public class ShipyardViewBench
+public class ShipyardViewBench : ShipyardScreenBench
 {
-    private BenchApp? _bench;
-    private UiRenderer? _renderer;
-    private UiContext? _context;
     private DivuvoShipyardView? _view;
 
     [GlobalSetup]
     public void Setup()
     {
-        _bench = new BenchApp(gameResources: true, window: "yard bench");
-        _bench.App.RunFrame();
-        _context = UiContext.For(_bench.App.Scene);
-        _context.SetScreenSize(BenchApp.Width, BenchApp.Height);
-        _renderer = new UiRenderer(_context);
-        var owner = new GameObject("Bench Host");
-        var store = new ShipyardStore(() => _bench.Folder);
+        (Transform owner, ShipyardStore store) = Open("yard bench");
         var work = new ShipyardWork();
         ShipyardSamples.StartWithLiner = true;
 
         // Made a piece at a time, as it would be behind the loading screen: the longest piece is what one frame carries.
-        var pieces = new DivuvoShipyardView(owner.Transform, work, store, new ShipyardShelf(store), inParts: true);
+        var pieces = new DivuvoShipyardView(owner, work, store, new ShipyardShelf(store), inParts: true);
         int parts = 0;
         while (pieces.MakePart() is not null)
         {
@@ -61,7 +49,7 @@ public class ShipyardViewBench
         pieces.Hide();
         pieces.Dispose();
 
-        _view = new DivuvoShipyardView(owner.Transform, work, store, new ShipyardShelf(store));
+        _view = new DivuvoShipyardView(owner, work, store, new ShipyardShelf(store));
         _view.Show();
         _view.GoStep(YardStep.Master);
         for (int i = 0; i < 30; i++)
@@ -89,18 +77,14 @@ public class ShipyardViewBench
     public void Cleanup()
     {
         ShipyardSamples.StartWithLiner = false;
-        _view?.Dispose();
-        _renderer?.Dispose();
-        _bench?.Dispose();
+        Close(_view);
     }
 
     /// <summary>One presented frame of the yard: its update, the canvas update and the draw.</summary>
     [Benchmark]
     public void Frame()
     {
-        _view!.Update();
-        _context!.UpdateCanvases();
-        BenchUiDraw.Present(_renderer!);
+        Present(_view!);
     }
 
     /// <summary>The screen's update with nothing changed: the board's meshes and picture are left as they are.</summary>

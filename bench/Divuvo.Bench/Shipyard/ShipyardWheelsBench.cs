@@ -1,25 +1,19 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Divuvo.Bench.Support;
 using Divuvo.Engine.Scene;
-using Divuvo.Engine.UI;
-using Divuvo.Engine.UI.Rendering;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using Divuvo.Shipyard.View;
 
 namespace Divuvo.Bench.Shipyard;
 
-/// <summary>The wheel editor at 1080p in a hidden window (run under xvfb-run), on the painted liner at the hull step:
-/// a full redraw, a frame at rest (only every 30th of them draws), a frame while the right wheel turns, and the
+/// <summary>The wheel editor (run under xvfb-run), on the painted liner at the hull step:
+/// a full redraw, a frame at rest (one in 31 of them draws the whole editor again), a frame while the right wheel turns, and the
 /// search for the part under a point that a paint tap makes. Set-up prints the mean and largest frame while
 /// turning a wheel and the bytes a frame at rest allocates.</summary>
 [MemoryDiagnoser]
-public class ShipyardWheelsBench
+public class ShipyardWheelsBench : ShipyardScreenBench
 {
-    private BenchApp? _bench;
-    private UiRenderer? _renderer;
-    private UiContext? _context;
     private DivuvoShipyardView? _view;
     private ShipyardWork? _work;
     private float _partX, _partY;
@@ -28,15 +22,9 @@ public class ShipyardWheelsBench
     [GlobalSetup]
     public void Setup()
     {
-        _bench = new BenchApp(gameResources: true, window: "wheels bench");
-        _bench.App.RunFrame();
-        _context = UiContext.For(_bench.App.Scene);
-        _context.SetScreenSize(BenchApp.Width, BenchApp.Height);
-        _renderer = new UiRenderer(_context);
-        var owner = new GameObject("Bench Host");
-        var store = new ShipyardStore(() => _bench.Folder);
+        (Transform owner, ShipyardStore store) = Open("wheels bench");
         _work = new ShipyardWork();
-        _view = new DivuvoShipyardView(owner.Transform, _work, store, new ShipyardShelf(store));
+        _view = new DivuvoShipyardView(owner, _work, store, new ShipyardShelf(store));
         _view.Show();
         // The yard opens on the draft (a bare hull in a fresh folder); the liner is put in its place.
         ShipyardSamples.PaintedLiner(_view.Work.G, "Bench");
@@ -72,30 +60,37 @@ public class ShipyardWheelsBench
             Frame();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 29; i++)
+        // From just after a redraw: the frames at rest until the next one, then the redraw they end in.
+        while (_view.WheelsRestFrames != 0)
         {
             _view.Update();
         }
 
-        Console.WriteLine("// frame at rest: " + (GC.GetAllocatedBytesForCurrentThread() - before) / 29.0 + " B a frame on this thread");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int rest = 0;
+        while (_view.WheelsRestFrames < DivuvoShipyardView.WheelsRestFramesMost)
+        {
+            _view.Update();
+            rest++;
+        }
+
+        long between = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _view.Update();
+        Console.WriteLine($"// frame at rest: {between / (double)rest:0.#} B a frame on this thread over {rest} frames; the redraw that follows them: {GC.GetAllocatedBytesForCurrentThread() - before} B");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _view?.Dispose();
-        _renderer?.Dispose();
-        _bench?.Dispose();
+        Close(_view);
     }
 
     /// <summary>A frame of the editor with nothing changed: counted, drawn in full only every 30th time.</summary>
     [Benchmark]
     public void Frame()
     {
-        _view!.Update();
-        _context!.UpdateCanvases();
-        BenchUiDraw.Present(_renderer!);
+        Present(_view!);
     }
 
     /// <summary>Every shape, text and picture of the editor made again, then presented.</summary>

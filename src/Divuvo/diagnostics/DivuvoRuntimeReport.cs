@@ -61,6 +61,21 @@ internal sealed class DivuvoRuntimeReport
         }
     }
 
+    /// <summary>Between two batches of the asynchronous road: a batch runs from one frame into the next, so below
+    /// the tick rate one is always in flight when the frame is counted, and the window would never close there.</summary>
+    public void CloseWindowBetweenBatches()
+    {
+        if (!_host.FrameCounts || _host.Session is not { } session)
+        {
+            return;
+        }
+
+        if (_window.IsDue(session.HasAsyncWork))
+        {
+            CloseWindow(session);
+        }
+    }
+
     /// <summary>The window starts again, keeping the event ids and the governor's level (a resume).</summary>
     public void BeginTimingEpoch()
     {

@@ -33,6 +33,9 @@ internal sealed class DivuvoWindowWarmup
         static () => DivuvoHudSkin.FadeUp,
     ];
 
+    // The parts' names in the step's timing line, in the order of the drawn art.
+    private static readonly string[] s_artParts = ["glow", "sweep", "disc", "pill", "pill_shade", "pill_soft", "fade_up"];
+
     private readonly IDivuvoWarmupHost _host;
     private readonly DivuvoWarmupCadence _cadence;
     private readonly DivuvoHudPanelWarmup _panel;
@@ -113,6 +116,7 @@ internal sealed class DivuvoWindowWarmup
 
         WindowWarmPiece piece = _piece;
         bool finished;
+        DivuvoWarmParts.Begin();
         try
         {
             finished = WarmPiece(piece);
@@ -121,6 +125,10 @@ internal sealed class DivuvoWindowWarmup
         {
             Log.Warning("DIVUVO_WINDOW_WARMUP_FAULT piece=" + piece + " " + exception.GetType().Name + ": " + exception.Message);
             finished = true;
+        }
+        finally
+        {
+            LastParts = DivuvoWarmParts.End();
         }
 
         _turn = false;
@@ -139,6 +147,9 @@ internal sealed class DivuvoWindowWarmup
         }
     }
 
+    /// <summary>The parts the last window step named, with their milliseconds ("-" when it named none).</summary>
+    public string LastParts { get; private set; } = "-";
+
     /// <summary>One step of a piece; true when the piece is finished. Only the art has work: the pickers build
     /// their cards when they first open, and there is no helicopter, plane or tool rent window to warm.</summary>
     public bool WarmPiece(WindowWarmPiece piece) => piece != WindowWarmPiece.Art || WarmArt();
@@ -151,7 +162,9 @@ internal sealed class DivuvoWindowWarmup
             return true;
         }
 
-        _art[_artNext++]();
+        int index = _artNext++;
+        _art[index]();
+        DivuvoWarmParts.Part(index < s_artParts.Length ? s_artParts[index] : "art");
         return _artNext >= _art.Length;
     }
 }

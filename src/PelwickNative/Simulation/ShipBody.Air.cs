@@ -66,6 +66,56 @@ public sealed partial class ShipBody
 
             _airElevator[s] = elevator;
         }
+
+        if (_airSurfaces.Length > 0)
+        {
+            WeighTheCabin();
+        }
+    }
+
+    /// <summary>A winged craft moves with what its cabin and holds carry (floor, seats, stores, the air's share of the
+    /// frames a design leaves out), and that weighs as much as it moves: carried as the water's inertia without weight,
+    /// the holds made gravity pull the plane at 0.66 to 0.72 g, so a zoom climb on its speed went a third higher than
+    /// its speed could pay for. The craft keeps its weight, and its mass lies over its points as its inertia did, so
+    /// it flies level at the same speed and attitude, answers the air with the same balance, and falls at g; its
+    /// cabin's spaces are then points like any other, carrying the sea about them only as deep as they lie in it.</summary>
+    private void WeighTheCabin()
+    {
+        double weight = 0, inertia = 0;
+        for (int g = _firstSlot; g < _endSlot; g++)
+        {
+            if (PointOf[g] < 0 || Live[g] <= 0f)
+            {
+                continue;
+            }
+
+            weight += SolidMass[g];
+            inertia += SolidMass[g] + (_interiorMask[g] != 0f ? AddedMass : 0f);
+        }
+
+        if (inertia <= weight)
+        {
+            return;
+        }
+
+        float share = (float)(weight / inertia);
+        for (int g = _firstSlot; g < _endSlot; g++)
+        {
+            if (PointOf[g] < 0 || Live[g] <= 0f)
+            {
+                continue;
+            }
+
+            bool cabin = _interiorMask[g] != 0f;
+            SolidMass[g] = share * (SolidMass[g] + (cabin ? AddedMass : 0f));
+            if (cabin)
+            {
+                _interiorMask[g] = 0f;
+                Immersion[g] = Math.Clamp(-Py[g] / _cellSize + 0.5f, 0f, 1f);
+            }
+
+            SetMass(g);
+        }
     }
 
     /// <summary>Lift and drag coefficients of a panel at an angle of attack (radians, any turn): below the stall the

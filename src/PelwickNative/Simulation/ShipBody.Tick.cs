@@ -174,8 +174,7 @@ public sealed partial class ShipBody
         ocean.Ensure(t.BoundsMinX - margin, t.BoundsMaxX + margin);
         // Skip floor contact while the ship is well clear of the highest floor beneath it.
         bool nearFloor = t.BoundsMinY - margin < floor.MaxSiltIn(t.BoundsMinX - margin, t.BoundsMaxX + margin);
-        // A winged craft's flight law is tuned to the interior's inertia as it stands, so its holds keep it.
-        bool flying = _clearOfWater && !nearFloor && _airSurfaces.Length == 0 && _pulledTicks == 0;
+        bool flying = _clearOfWater && !nearFloor && _pulledTicks == 0;
         _pulledTicks = Math.Max(0, _pulledTicks - 1);
         _holdCarry = flying ? MathF.Max(0f, _holdCarry - HoldCarryFade * SimulationConstants.TickSeconds) : 1f;
         _sampling = (ocean, floor, wind, nearFloor);

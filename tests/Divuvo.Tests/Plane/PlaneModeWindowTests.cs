@@ -14,6 +14,10 @@ namespace Divuvo.Tests.Plane;
 [Collection("ShipDataStatics")]
 public sealed class PlaneModeWindowTests
 {
+    /// <summary>How far the pilot's reading of speed and height (½v² + g·h, J/kg) may rise with the engines cut: the
+    /// reading's airspeed follows the body over 0.6 s, so it lags a zoom's falling speed by a few m/s.</summary>
+    private const float EnergySlack = 400f;
+
     private static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));
 
     /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
@@ -213,9 +217,15 @@ public sealed class PlaneModeWindowTests
         float topPitch = float.MinValue, pitchAfter = float.MaxValue, lowestAir = float.MaxValue;
         int brokeAt = -1;
         var stallTrace = new System.Text.StringBuilder();
-        for (int f = 0; f < 60 * 20 && !plane.Impacted; f++)
+        // With the engines cut its speed and height together only fall: nothing the keys do pushes it.
+        float most = float.MinValue, rise = 0f;
+        // The stall falls away steeply: once the nose has dropped, the pilot gives it power to fly out of the dive.
+        for (int f = 0; f < 60 * 20 && !plane.Impacted && (brokeAt < 0 || f < brokeAt + 90); f++)
         {
             harness.App.RunFrame();
+            float energy = (0.5f * plane.Law.Air * plane.Law.Air) + (9.81f * plane.Law.Cy);
+            rise = f > 0 ? MathF.Max(rise, energy - most) : 0f;
+            most = MathF.Max(most, energy);
             if (f % 30 == 0)
             {
                 stallTrace.Append($" [{f / 60f:0.0}s y={plane.Law.Cy:0} air={plane.Law.Air:0} vy={plane.Law.Vy:0} pitch={plane.Law.Pitch:0} rec={plane.Law.Recover} brk={plane.Law.FeelBreakFor:0.0}]");
@@ -237,9 +247,10 @@ public sealed class PlaneModeWindowTests
             }
         }
 
-        Assert.True(brokeAt >= 0, $"the wing stalled (slowest {lowestAir} m/s, the Tiger stalls at {plane.Law.P.Stall} m/s)");
+        Assert.True(brokeAt >= 0, $"the wing stalled (slowest {lowestAir} m/s, the Tiger stalls at {plane.Law.P.Stall} m/s)" + stallTrace);
         Assert.True(pitchAfter < topPitch - 8f, $"the nose fell from {topPitch}° only to {pitchAfter}°");
         Assert.True(lowestAir < plane.Law.P.ZoomTopAir, $"the zoom bled the speed: slowest {lowestAir} m/s");
+        Assert.True(rise < EnergySlack, $"with its engines cut the fighter gained {rise} J/kg:" + stallTrace);
 
         // Engines on again: it recovers and flies on above the sea.
         pointer.PressKey(KeyboardKey.E);

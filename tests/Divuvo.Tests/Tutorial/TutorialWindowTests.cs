@@ -89,6 +89,38 @@ public sealed class TutorialWindowTests
         Assert.Equal(-1, play.Host.QuickDock!.NearOverride);
     }
 
+    /// <summary>A player who does not want the lesson presses Skip on its first card: it ends with its closing card, is
+    /// stored as skipped so it is not offered again, and the world, the tool and the quick slot are the player's again.</summary>
+    [HostWindowFact]
+    public void SkipOnTheFirstCardEndsTheLessonForGoodAndGivesTheGameBack()
+    {
+        using var log = Log.Capture();
+        using var play = new TutorialPlay(ownedRuntime: false);
+        DivuvoTutorialDriver tutorial = play.Host.Tutorial;
+        Assert.True(play.RunUntilAsking(DivuvoTutorialBeat.Zoom, 30), Describe(log, "no zoom card"));
+        var view = Assert.IsType<DivuvoTutorialView>(tutorial.View);
+        Assert.True(play.RunUntil(() => view.SkipVisible, 5), "no skip key");
+        play.Shot("tutorial-skip.png");
+
+        play.Pointer.Click(view.SkipButton!);
+        Assert.True(play.RunUntil(() => !tutorial.IsRunning, 5), Describe(log, "Skip did not end the lesson"));
+        // Its closing card says goodbye and goes.
+        Assert.True(play.RunUntil(() => !tutorial.FinalPending, 10), Describe(log, "the closing card stays"));
+        play.RunSeconds(0.5);
+        Assert.True(tutorial.Preferences.Skipped);
+        Assert.Equal(1, play.Harness.App.Preferences.GetInt(DivuvoTutorialPreferences.SkippedKey));
+        Assert.False(tutorial.Preferences.ShouldOffer(), "a skipped lesson is offered again");
+        Assert.False(tutorial.WorldHeld, "the world stays held after Skip");
+        Assert.False(view.CardVisible, "a card stays after Skip");
+        Assert.Equal(DivuvoHost.AppState.Running, play.Host.State);
+        foreach (string line in new[] { "end reason=skipped", "slot_restored tool=bomb" })
+        {
+            Assert.Contains(log.Lines, l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + line, StringComparison.Ordinal));
+        }
+
+        Assert.Equal(-1, play.Host.QuickDock!.NearOverride);
+    }
+
     /// <summary>A newcomer told to zoom wheels the wrong way, over the sky, far past the cap, then drags the view off
     /// into the sea: zooming out never loses what was in view, and the view springs back to hold two thirds of the ship.</summary>
     [HostWindowTheory]

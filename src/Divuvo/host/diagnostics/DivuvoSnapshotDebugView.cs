@@ -32,8 +32,26 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     // After the world's render pipeline, so the loading and error text stay on top of the drawn world.
     public int DrawOrder => 10;
 
-    /// <summary>Draws sky, sea and hull itself; off once the world presentation draws them.</summary>
-    public bool DrawWorld { get; set; } = true;
+    /// <summary>Draws sky, sea and hull itself; off once the world presentation draws them. Off, the view keeps no
+    /// copy of the snapshot: what it would copy is not drawn, and its buffers are given back.</summary>
+    public bool DrawWorld
+    {
+        get => _drawWorld;
+        set
+        {
+            _drawWorld = value;
+            if (!value)
+            {
+                Clear();
+                _ocean = [];
+                _positions = [];
+                _colours = [];
+                _triangles = [];
+            }
+        }
+    }
+
+    private bool _drawWorld = true;
 
     /// <summary>Text drawn over the world (loading or error), none when empty.</summary>
     public string Overlay
@@ -94,9 +112,15 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
         _triangleIndexCount = 0;
     }
 
-    /// <summary>Copies the snapshot's render vertices and triangles; indices past the vertex count are dropped.</summary>
+    /// <summary>Copies the snapshot's render vertices and triangles while the view draws the world; indices past the
+    /// vertex count are dropped.</summary>
     public void Present(ShipRenderVertex[] vertices, int vertexCount, uint[] triangles, long triangleIndexCount)
     {
+        if (!_drawWorld)
+        {
+            return;
+        }
+
         int indexCount = (int)Math.Min(triangleIndexCount, triangles.Length);
         indexCount -= indexCount % 3;
         if (_positions.Length < vertexCount * 2)
@@ -140,6 +164,11 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     /// <summary>Copies the ocean surface points (x, height).</summary>
     public void PresentOcean(Vec2[] samples, int count)
     {
+        if (!_drawWorld)
+        {
+            return;
+        }
+
         count = Math.Min(count, samples.Length);
         if (_ocean.Length < count * 2)
         {

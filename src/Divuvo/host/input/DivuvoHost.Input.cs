@@ -37,7 +37,7 @@ public sealed partial class DivuvoHost
             renderTargetWidth, renderTargetHeight);
         // The router decided this frame whose the press is: the world sees only the strokes it was handed.
         WorldToolMouseInputFrame mouse = _routedWorldPointer.TakeFrame(position, pointerOverUi);
-        return tools.ProcessFrameInput(WithoutHelicopterKeys(DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input)), mouse, hudBlocksWorldInput);
+        return tools.ProcessFrameInput(WithoutPlaneKeys(WithoutHelicopterKeys(DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input))), mouse, hudBlocksWorldInput);
     }
 
     internal bool PrepareWorldToolInputForNativeStep() =>

@@ -18,6 +18,12 @@ public sealed partial class DivuvoHost
     public const int FrameSlicedResumeGuardChunks = 4;
     public const int FrameSlicedResumeDelayFrames = 4;
     public const int MaximumFrameSlicedChunks = 128;
+
+    /// <summary>A frame longer than this many target frames counts as slow for the settle's slice.</summary>
+    public const float FrameSlicedSlowFrameShare = 1.5f;
+
+    /// <summary>The longest a slow frame waits in the settle for its chunks.</summary>
+    public const double FrameSlicedSettleSliceSeconds = 0.1;
     public const string FrameSlicedLoadingStatusText = "LOADING SHIP  /  SETTLING";
 
     private bool _frameSlicedShipLoadActive;
@@ -395,6 +401,7 @@ public sealed partial class DivuvoHost
 
         _frameSlicedShipLoadTimeline.ActivePhase = "pre_settle";
         int guardedChunks = 0;
+        long sliceEnd = 0;
         while (_frameSlicedShipLoadRemainingTicks > 0)
         {
             bool waited = false;
@@ -440,7 +447,14 @@ public sealed partial class DivuvoHost
 
             uint completedTicks = 0;
             double nativeMilliseconds = 0;
-            while (true)
+            bool done = false;
+            if (!guarded && sliceEnd != 0
+                && !TryWaitFrameSlicedChunkWithinSlice(chunk, sliceEnd, out done, out completedTicks, out nativeMilliseconds))
+            {
+                yield break;
+            }
+
+            while (!done)
             {
                 yield return null;
                 if (!IsFrameSlicedShipLoadGenerationActive(generation))
@@ -454,14 +468,16 @@ public sealed partial class DivuvoHost
                     continue;
                 }
 
-                if (!TryPollFrameSlicedChunk(chunk, out bool done, out completedTicks, out nativeMilliseconds))
+                sliceEnd = ResolveFrameSlicedSettleSliceEnd();
+                if (!TryPollFrameSlicedChunk(chunk, out done, out completedTicks, out nativeMilliseconds))
                 {
                     yield break;
                 }
 
-                if (done)
+                if (!done && !guarded && sliceEnd != 0
+                    && !TryWaitFrameSlicedChunkWithinSlice(chunk, sliceEnd, out done, out completedTicks, out nativeMilliseconds))
                 {
-                    break;
+                    yield break;
                 }
             }
 
@@ -522,6 +538,43 @@ public sealed partial class DivuvoHost
         {
             FailFrameSlicedShipLoad(exception);
             return false;
+        }
+    }
+
+    /// <summary>The end of this frame's settle slice in clock ticks, or 0 when the frames keep the target rate. A
+    /// renderer slower than the target would otherwise hand a whole long frame to every chunk, and a settle of a few
+    /// hundred milliseconds of simulation would take seconds behind the loading screen: there the settle may wait in
+    /// the frame for its chunks, for as long as one of those frames again (at most a tenth of a second), so the
+    /// loading screen still moves.</summary>
+    private long ResolveFrameSlicedSettleSliceEnd()
+    {
+        int target = App.TargetFrameRate > 0 ? App.TargetFrameRate : 60;
+        float delta = App.Time.UnscaledDeltaTime;
+        if (!(delta > FrameSlicedSlowFrameShare / target))
+        {
+            return 0;
+        }
+
+        double slice = Math.Min(delta, FrameSlicedSettleSliceSeconds);
+        return Stopwatch.GetTimestamp() + (long)(slice * Stopwatch.Frequency);
+    }
+
+    /// <summary>Polls the chunk in flight until it completes or the slice ends; false when the load failed.</summary>
+    private bool TryWaitFrameSlicedChunkWithinSlice(uint chunk, long sliceEnd, out bool done, out uint completedTicks, out double nativeMilliseconds)
+    {
+        while (true)
+        {
+            if (!TryPollFrameSlicedChunk(chunk, out done, out completedTicks, out nativeMilliseconds))
+            {
+                return false;
+            }
+
+            if (done || Stopwatch.GetTimestamp() >= sliceEnd)
+            {
+                return true;
+            }
+
+            Thread.Sleep(1);
         }
     }
 

@@ -300,6 +300,7 @@ public sealed partial class DivuvoHost
             GodModePumpSteps();
         }
 
+        _features.RuntimeReport.CloseWindowBetweenBatches();
         ConfigureAsynchronousForegroundSimulation(session);
         if (!_asyncForegroundEnabled)
         {

@@ -1,6 +1,7 @@
 using System.Text;
 using Divuvo.Engine.Core;
 using Divuvo.Localisation;
+using Divuvo.Memory;
 using Divuvo.Meta.Ads;
 using Divuvo.Platform.Tolvane;
 using Raylib_cs;
@@ -27,6 +28,8 @@ public sealed class DivuvoConsentDialog : IFrameDrawer
     private bool _open;
     private bool _options;
     private bool _infoPage;
+    private bool _collectorPaused;
+    private System.Runtime.GCLatencyMode _collectorMode;
 
     public DivuvoConsentDialog(EngineApp app, DivuvoLocalConsentProvider provider, Func<DivuvoTolvanePrivacyPolicy?> privacy)
     {
@@ -185,10 +188,17 @@ public sealed class DivuvoConsentDialog : IFrameDrawer
         if (open)
         {
             DivuvoOverlayScreen.Opened();
+            // The first start's question waits on the player while the first ship loads behind it.
+            if (!_options)
+            {
+                _collectorPaused = DivuvoCollectorPause.Begin(out _collectorMode);
+            }
         }
         else
         {
             DivuvoOverlayScreen.Closed();
+            DivuvoCollectorPause.End(_collectorPaused, _collectorMode);
+            _collectorPaused = false;
         }
     }
 

@@ -8,6 +8,9 @@ public sealed partial class PlaneFlightLaw
     public const float FeelDriftTop = 3.2f;
     public const float FeelZoomPull = 11f;
     public const float FeelZoomTop = 14.5f;
+    /// <summary>Stick per degree the nose lags the zoom's pitch ask, and the most of it: a zoom is a firm pull, and
+    /// the law's gentle gain left the nose degrees short of the ask while the speed it was to climb on bled away.</summary>
+    public const float FeelZoomPullStick = 0.25f, FeelZoomPullStickTop = 0.6f;
     public const float FeelZoomStick = 0.025f;
     public const float FeelZoomStickTop = 0.3f;
     public const float FeelBreakHold = 0.4f;
@@ -139,6 +142,9 @@ public sealed partial class PlaneFlightLaw
 
         return since < 1.2f ? 8f * FeelSmooth(0f, 1f, since / 1.2f) : 8f * (1f - FeelSmooth(0f, 1f, (since - 1.2f) / 4f));
     }
+
+    /// <summary>A held climb with the engines cut, still fast: the pilot hauls the nose up into the zoom.</summary>
+    private bool FeelZoomPullNow(bool fast, float air) => !Engines && HoldAsked && fast && !Recover && air >= P.ZoomTopAir;
 
     private bool FeelZoomTopNow(bool fast, float air) => !Engines && HoldAsked && fast && !Recover && air < P.ZoomTopAir && Vy > -2f;
 
@@ -376,7 +382,7 @@ public sealed partial class PlaneFlightLaw
             }
         }
 
-        if (!Engines && HoldAsked && fast && !Recover && air >= P.ZoomTopAir)
+        if (FeelZoomPullNow(fast, air))
         {
             a = MathF.Min(a, path + FeelZoomPull);
         }
@@ -563,7 +569,7 @@ public sealed partial class PlaneFlightLaw
         }
     }
 
-    private float FeelThrust(float thrust, bool running, float air, float dt, float idle)
+    private float FeelThrust(float thrust, bool running, float air, float dt)
     {
         if (!FeelOn)
         {
@@ -576,8 +582,10 @@ public sealed partial class PlaneFlightLaw
         }
         else
         {
+            // The core winds down for the engine's voice and the rotor's look, but a cut engine pushes nothing: the
+            // push of its run-down kept a zoom climb going on energy the plane had not paid for.
             FeelCutCore = MathF.Max(FeelCutCore - 0.5f * dt, 0f);
-            thrust = (1f - idle) * FeelCutCore * FeelCutCore;
+            thrust = 0f;
             float share = air / 67.2f;
             FeelRotor = Follow(FeelRotor, share < 0.5f ? 0.04f : 0.08f * MathF.Min(share, 1.5f), dt, 8f);
         }
@@ -596,6 +604,11 @@ public sealed partial class PlaneFlightLaw
         if (SinceOrder(0.4f) && !fast && !GaveUp && !Reversing)
         {
             e += 0.05f * PitchCmdRate;
+        }
+
+        if (FeelZoomPullNow(fast, air))
+        {
+            e = MathF.Max(e, Math.Clamp(FeelZoomPullStick * (PitchCmd - Pitch), 0f, FeelZoomPullStickTop));
         }
 
         if (FeelZoomTopNow(fast, air))

@@ -700,7 +700,7 @@ public sealed partial class PlaneFlightLaw
             thrust = 0f;
         }
 
-        thrust = FeelThrust(thrust, running, air, dt, 0.045f);
+        thrust = FeelThrust(thrust, running, air, dt);
 
         // 28. Elevator output.
         float e;

@@ -182,7 +182,7 @@ public sealed partial class DivuvoShipyardView
 
         _sheet.Lefty = _lefty;
         WheelsShown shown = WShownNow(now);
-        if (!_wWhole && shown.Equals(_wShown) && _wRestFrames < 30)
+        if (!_wWhole && shown.Equals(_wShown) && _wRestFrames < WheelsRestFramesMost)
         {
             _wRestFrames++;
             return;
@@ -193,6 +193,12 @@ public sealed partial class DivuvoShipyardView
         _wRestFrames = 0;
         WDraw(now);
     }
+
+    /// <summary>Frames at rest between two full redraws: what nothing told the editor of shows within half a second.</summary>
+    internal const int WheelsRestFramesMost = 30;
+
+    /// <summary>For benchmarks: frames at rest since the last redraw.</summary>
+    internal int WheelsRestFrames => _wRestFrames;
 
     /// <summary>For benchmarks: the next frame draws the whole editor again.</summary>
     internal void RedrawWheelsNextFrame() => _wWhole = true;

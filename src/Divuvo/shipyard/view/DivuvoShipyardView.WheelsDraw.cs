@@ -44,7 +44,7 @@ public sealed partial class DivuvoShipyardView
     private int _wTopTextsUsed;
     private bool _wOnTop;
     private readonly List<RawImage> _wPics = [];
-    private readonly Dictionary<string, UiTexture> _wPicTextures = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Id, bool Flip, uint Paint), UiTexture> _wPicTextures = new();
     private int _wTextsUsed, _wPicsUsed;
 
     internal IEnumerable<string> WheelTexts => _wTexts.Take(_wTextsUsed).Select(t => t.Text);
@@ -119,7 +119,7 @@ public sealed partial class DivuvoShipyardView
     /// <summary>The picture of a drawn id (flipped, or painted over its own colours), made once and kept.</summary>
     private UiTexture? WPicture(string id, bool flip, uint paint)
     {
-        string key = id + (flip ? "|f" : "|") + paint.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        (string, bool, uint) key = (id, flip, paint);
         if (_wPicTextures.TryGetValue(key, out UiTexture? cached))
         {
             return cached;
@@ -136,7 +136,7 @@ public sealed partial class DivuvoShipyardView
         if (_wPicTextures.Count > 160)
         {
             var used = new HashSet<UiTexture>(_wPics.Select(p => p.Texture).OfType<UiTexture>());
-            foreach (string k in _wPicTextures.Where(kv => !used.Contains(kv.Value)).Select(kv => kv.Key).ToList())
+            foreach ((string, bool, uint) k in _wPicTextures.Where(kv => !used.Contains(kv.Value)).Select(kv => kv.Key).ToList())
             {
                 _wPicTextures[k].Dispose();
                 _wPicTextures.Remove(k);

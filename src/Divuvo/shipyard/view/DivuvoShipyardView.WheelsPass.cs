@@ -18,6 +18,19 @@ public sealed partial class DivuvoShipyardView
     private Vector2? _wRemove;
     private ShipyardSprite? _wNameSprite;
     private Divuvo.Engine.UI.Graphics.UiTexture? _wNameTex;
+    private string? _wHullShownId;
+    private ShipyardWheelModel? _wModelShown;
+    private WheelsShown _wModelShownFor;
+    private string? _wModelShownLanguage;
+    private readonly Dictionary<(string What, float A, float B), string> _wLabels = new();
+    private string? _wLabelsLanguage;
+    private string[] _wHeightNames = [];
+    private readonly Vector2[] _wArrow = new Vector2[3];
+    private ShipyardLayout? _wNameLayout;
+    private string? _wNameOf;
+    private ShipyardItem? _wNameItem;
+    private ShipyardRgba _wNameInk;
+    private ShipyardDrawn.Hull? _wHullShown;
 
     /// <summary>Where the name mark's touch area is, in frame units; none while no name is shown.</summary>
     internal Vector2? NameMarkAt => HitMiddle("name");
@@ -28,7 +41,7 @@ public sealed partial class DivuvoShipyardView
     private void WDraw(double now)
     {
         WBeginPass();
-        if (WHullNow() is { } hull)
+        if (WHullShown() is { } hull)
         {
             WShip();
             WTopBar();
@@ -50,6 +63,25 @@ public sealed partial class DivuvoShipyardView
         WEndPass();
     }
 
+    /// <summary>The hull as the picture shows it, parsed once per hull id: a pass only reads it (an edit takes its own
+    /// copy through <see cref="WHullNow"/>).</summary>
+    private ShipyardDrawn.Hull? WHullShown()
+    {
+        if (!_w.DrawnLive)
+        {
+            return null;
+        }
+
+        string id = _w.G.Design!.Hull;
+        if (!string.Equals(id, _wHullShownId, StringComparison.Ordinal))
+        {
+            _wHullShown = ShipyardDrawn.ParseHull(id);
+            _wHullShownId = id;
+        }
+
+        return _wHullShown;
+    }
+
     private ShipyardShapes S => _ws!.Shapes;
 
     private ShipyardShapes Top => _wsTop!.Shapes;
@@ -63,9 +95,11 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        foreach (ShipyardItem item in layout.Items.Prepend(layout.Hull!).Distinct())
+        // The hull first, then the parts in the order they were placed.
+        for (int k = -1; k < layout.Items.Count; k++)
         {
-            if (item?.Sprite is null)
+            ShipyardItem? item = k < 0 ? layout.Hull : layout.Items[k];
+            if (item?.Sprite is null || (k >= 0 && ReferenceEquals(item, layout.Hull)))
             {
                 continue;
             }
@@ -123,7 +157,16 @@ public sealed partial class DivuvoShipyardView
     /// <summary>The ship's name on its hull, with the pencil beside it: a tap there renames the ship.</summary>
     private void WNameMark(ShipyardLayout layout)
     {
-        if (ShipyardDesigns.NameOn(_w.G, layout) is not { Sprite: { } sprite } item)
+        // Found again only for another layout or name: a pass at rest looks for nothing.
+        if (!ReferenceEquals(layout, _wNameLayout) || !string.Equals(_w.G.Name, _wNameOf, StringComparison.Ordinal))
+        {
+            _wNameItem = ShipyardDesigns.NameOn(_w.G, layout);
+            _wNameInk = ShipyardDesigns.NameColour(layout);
+            _wNameLayout = layout;
+            _wNameOf = _w.G.Name;
+        }
+
+        if (_wNameItem is not { Sprite: { } sprite } item)
         {
             return;
         }
@@ -137,7 +180,7 @@ public sealed partial class DivuvoShipyardView
 
         Vector2 bl = EToL(item.X, item.Y + item.H), tr = EToL(item.X + item.W, item.Y);
         WPic(_wNameTex!, bl.X, bl.Y, tr.X - bl.X, tr.Y - bl.Y, 1);
-        ShipyardRgba ink = ShipyardDesigns.NameColour(layout);
+        ShipyardRgba ink = _wNameInk;
         var colour = new Rgba32((byte)Math.Clamp(ink.R * 255, 0, 255), (byte)Math.Clamp(ink.G * 255, 0, 255), (byte)Math.Clamp(ink.B * 255, 0, 255), 230);
         WPencil(new Vector2(tr.X + 26, (bl.Y + tr.Y) / 2), colour);
         WHit(bl.X - 18, bl.Y - 14, tr.X + 58, tr.Y + 14, "name");
@@ -390,8 +433,13 @@ public sealed partial class DivuvoShipyardView
             S.Band(c, 250, ShipyardWheelSheet.LSplit, _sheet.Screen(0) < _sheet.Screen(90) ? 0 : 90, _sheet.Screen(0) < _sheet.Screen(90) ? 90 : 180, WWell, false, false);
             if (_wStep == 1)
             {
-                string[] names = [.. Enumerable.Range(0, ShipyardDrawn.Heights.Length).Select(i => W("shipyard_v2_height_" + Num(i)))];
-                WMarks(names, hull.H, true);
+                if (WLabel("heights", 0, 0) is null)
+                {
+                    _wHeightNames = [.. Enumerable.Range(0, ShipyardDrawn.Heights.Length).Select(i => W("shipyard_v2_height_" + Num(i)))];
+                    WKeep("heights", 0, 0, "");
+                }
+
+                WMarks(_wHeightNames, hull.H, true);
                 WDial(lw, ShipyardWheelSize.HullLength, hull.Len, 45, -1, true);
             }
             else
@@ -406,7 +454,10 @@ public sealed partial class DivuvoShipyardView
         WHubDisc(lw, WBarFill, u ? WBarEdge : WEdge, 3);
         Vector2 p = _sheet.HubAt(lw);
         S.Circle(p + new Vector2(0, 24), 18, 5, u ? WWhite : WOff, 20, 250);
-        S.Convex([p + new Vector2(-26, 34), p + new Vector2(-8, 34), p + new Vector2(-17, 18)], u ? WWhite : WOff);
+        _wArrow[0] = p + new Vector2(-26, 34);
+        _wArrow[1] = p + new Vector2(-8, 34);
+        _wArrow[2] = p + new Vector2(-17, 18);
+        S.Convex(_wArrow, u ? WWhite : WOff);
         WTxt(W("shipyard_undo"), p.X, p.Y - 36, 27, u ? WWhite : WOff, TextAlignment.Center, 170, 17);
     }
 
@@ -426,7 +477,7 @@ public sealed partial class DivuvoShipyardView
     /// <summary>A dial: the present value under the pointer at the base angle, the scale moving past it.</summary>
     private void WDial(ShipyardWheel w, ShipyardWheelSize size, float val, float baseAngle, int side, bool outer, Func<float, string>? fmt = null)
     {
-        fmt ??= v => WLenText(v, size.Step < 1);
+        bool tenths = size.Step < 1;
         float h = outer ? ShipyardWheelSheet.LOuter0 : w.R0;
         if (size.Discrete)
         {
@@ -444,7 +495,7 @@ public sealed partial class DivuvoShipyardView
                 bool now = i == c;
                 S.Dot(at, now ? 58 : 46, now ? WPick : WSector);
                 S.Circle(at, now ? 58 : 46, now ? 3 : 2, now ? WPickEdge : WEdge);
-                string label = size.Key == "face" ? W(size.At(i) > 0 ? "shipyard_v2_face_bow" : "shipyard_v2_face_stern") : fmt(size.At(i));
+                string label = size.Key == "face" ? W(size.At(i) > 0 ? "shipyard_v2_face_bow" : "shipyard_v2_face_stern") : Label(size.At(i));
                 WTxt(label, at.X, at.Y, now ? 30 : 26, now ? WPickInk : WWhite, TextAlignment.Center, 120, 14);
             }
 
@@ -460,7 +511,7 @@ public sealed partial class DivuvoShipyardView
             if (t.Labelled)
             {
                 Vector2 at = _sheet.At(w, w.R1 - 72, t.Angle);
-                WTxt(fmt(t.Value), at.X, at.Y, 28, WWhite, TextAlignment.Center, 120);
+                WTxt(Label(t.Value), at.X, at.Y, 28, WWhite, TextAlignment.Center, 120);
             }
         }
 
@@ -469,15 +520,71 @@ public sealed partial class DivuvoShipyardView
         S.Convex([tip, bas + perp, bas - perp], WPickEdge);
         Vector2 q = _sheet.At(w, outer ? ShipyardWheelSheet.LOuterV : w.R0 + 80, baseAngle);
         q.X += _sheet.Lefty == side < 0 ? -12 : 12;
-        string text = fmt(val);
+        string text = Label(val);
         float pw = Math.Min(200, 20 * text.Length) + 34;
         S.Plate(q.X - pw / 2, q.Y - 29, pw, 58, 29, WPick, WPickEdge, 2);
         WTxt(text, q.X, q.Y, 38, WPickInk, TextAlignment.Center, 200, 20);
+
+        // Lengths are the dial's own words, kept once made; a part's other sizes say theirs.
+        string Label(float v) => fmt is null ? WLenText(v, tenths) : fmt(v);
     }
 
-    private string WLenText(float m, bool tenths) =>
-        tenths ? ShipyardWheelTables.FmtLen1(m, _store.Settings.Feet, W(_store.Settings.Feet ? "shipyard_v2_unit_ft" : "shipyard_v2_unit_m"))
-            : ShipyardWheelTables.FmtLen(m, _store.Settings.Feet, W(_store.Settings.Feet ? "shipyard_v2_unit_ft" : "shipyard_v2_unit_m"));
+    /// <summary>The right wheel's entries as the pass shows them: made again only when what is shown or the language
+    /// changed, each entry's name made once.</summary>
+    private ShipyardWheelModel WModelShown(ShipyardDrawn.Hull hull)
+    {
+        string language = Divuvo.Localisation.ReferenceUiText.LanguageCode;
+        if (_wModelShown is null || !_wShown.Equals(_wModelShownFor) || !string.Equals(language, _wModelShownLanguage, StringComparison.Ordinal))
+        {
+            ShipyardWheelModel m = WModelNow(hull);
+            var names = new string?[Math.Max(0, m.N)];
+            Func<int, string> name = m.Name;
+            m.Name = i => (uint)i < (uint)names.Length ? names[i] ??= name(i) : name(i);
+            _wModelShown = m;
+            _wModelShownFor = _wShown;
+            _wModelShownLanguage = language;
+        }
+
+        return _wModelShown;
+    }
+
+    private string WLenText(float m, bool tenths)
+    {
+        bool feet = _store.Settings.Feet;
+        if (WLabel(tenths ? "len1" : "len", m, feet ? 1 : 0) is { } kept)
+        {
+            return kept;
+        }
+
+        string unit = W(feet ? "shipyard_v2_unit_ft" : "shipyard_v2_unit_m");
+        return WKeep(tenths ? "len1" : "len", m, feet ? 1 : 0,
+            tenths ? ShipyardWheelTables.FmtLen1(m, feet, unit) : ShipyardWheelTables.FmtLen(m, feet, unit));
+    }
+
+    /// <summary>A label made before for the same words and values in this language, or none. A pass at rest makes no
+    /// text again: the dials' numbers, the marks' words and "n of m" are kept.</summary>
+    private string? WLabel(string what, float a, float b)
+    {
+        if (!string.Equals(_wLabelsLanguage, Divuvo.Localisation.ReferenceUiText.LanguageCode, StringComparison.Ordinal))
+        {
+            _wLabels.Clear();
+            _wLabelsLanguage = Divuvo.Localisation.ReferenceUiText.LanguageCode;
+        }
+
+        return _wLabels.GetValueOrDefault((what, a, b));
+    }
+
+    private string WKeep(string what, float a, float b, string text)
+    {
+        // A wheel dragged through many values makes many labels; they are few again after a clear.
+        if (_wLabels.Count >= 1024)
+        {
+            _wLabels.Clear();
+        }
+
+        _wLabels[(what, a, b)] = text;
+        return text;
+    }
 
     private void WRightWheel(ShipyardDrawn.Hull hull)
     {
@@ -516,7 +623,7 @@ public sealed partial class DivuvoShipyardView
         }
         else
         {
-            ShipyardWheelModel m = WModelNow(hull);
+            ShipyardWheelModel m = WModelShown(hull);
             float e = WPosOf(m.Kind, m.Cur);
             int lit = _wEaseKind == m.Kind ? (int)MathF.Round(_wEaseTo, MidpointRounding.ToEven) : ShipyardWheelTurn.Nearest(e, m.N);
             bool titleLit = _wStep == 3 || _wEnd is not null;
@@ -534,7 +641,9 @@ public sealed partial class DivuvoShipyardView
             {
                 float cx = SideX(true, 20, 176);
                 S.Plate(cx, 634, 156, 54, 20, WNavy, WEdge, 2);
-                WTxt(string.Format(CultureInfo.InvariantCulture, W("shipyard_v2_n_of"), Num(lit + 1), Num(m.N)), cx + 78, 661, 27, WWhite, TextAlignment.Center, 140, 17);
+                string of = WLabel("n_of", lit + 1, m.N)
+                    ?? WKeep("n_of", lit + 1, m.N, string.Format(CultureInfo.InvariantCulture, W("shipyard_v2_n_of"), Num(lit + 1), Num(m.N)));
+                WTxt(of, cx + 78, 661, 27, WWhite, TextAlignment.Center, 140, 17);
             }
 
             for (int i = 0; i < m.N; i++)

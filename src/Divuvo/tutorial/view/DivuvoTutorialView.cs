@@ -86,6 +86,9 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
 
     public bool SkipVisible => _skip is { GameObject.ActiveSelf: true };
 
+    /// <summary>The skip key's button, for a press.</summary>
+    internal Button? SkipButton => _skip?.GameObject.GetComponent<Button>();
+
     public bool CardVisible => _card is { GameObject.ActiveSelf: true };
 
     public string CardTitle => _cardTitle?.Text ?? string.Empty;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
@@ -56,6 +57,29 @@ public sealed class RuntimeTelemetryTests
     {
         Assert.Equal(expected, DivuvoRuntimeFrameWindow.CounterDelta(current, baseline));
         Assert.Equal((long)expected, DivuvoRuntimeFrameWindow.CounterDelta((long)current, (long)baseline));
+    }
+
+    [Fact]
+    public void OnTheAsynchronousRoadTheWindowClosesBetweenTwoBatchesThoughOneIsAlwaysInFlightAtTheFramesEnd()
+    {
+        FakeHostSession? session = null;
+        using var harness = new HostHarness(data => session = new FakeHostSession(data) { Asynchronous = true }, asyncForeground: true);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        long before = host.RuntimeTelemetryWindowCount;
+        var framesEndingIdle = new List<int>();
+        for (int i = 0; i < 320; i++)
+        {
+            harness.App.RunFrame();
+            if (!session!.HasAsyncWork)
+            {
+                framesEndingIdle.Add(i);
+            }
+        }
+
+        // Once the window is due (after five seconds of frames) no frame ends without a batch in flight.
+        Assert.All(framesEndingIdle, i => Assert.True(i < 290, "frame " + i + " ended idle"));
+        Assert.Equal(before + 1, host.RuntimeTelemetryWindowCount);
     }
 
     [Fact]

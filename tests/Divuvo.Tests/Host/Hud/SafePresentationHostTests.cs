@@ -101,6 +101,15 @@ public sealed class SafePresentationHostTests
         RunFrames(harness, 5);
         Assert.Equal(DivuvoSafePresentationOutcome.Applied, host.SafePresentationOutcome);
         Assert.Equal(host.SafePresentationSettings!.Draft, host.SafePresentationSettings.Applied);
+        // The receipt says the runtime took the settings; the world it publishes with them may come a few frames
+        // later on a loaded machine, since the runtime steps on its own thread and clock.
+        watch.Restart();
+        while (!(host.IsSafeWakeEffective(DivuvoSafeWakeMode.LowBudget) && host.IsSafeEnvironmentEffective(DivuvoSafeEnvironmentDraft.Calm))
+               && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            RunFrames(harness, 1);
+        }
+
         Assert.True(host.IsSafeWakeEffective(DivuvoSafeWakeMode.LowBudget) && host.IsSafeEnvironmentEffective(DivuvoSafeEnvironmentDraft.Calm),
             host.ReadEffectiveSafePresentationSettings().ToString());
 

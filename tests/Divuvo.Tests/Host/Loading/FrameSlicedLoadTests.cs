@@ -50,6 +50,27 @@ public sealed class FrameSlicedLoadTests
     }
 
     [Fact]
+    public void OnFramesSlowerThanTheTargetTheSettleRunsSeveralChunksAFrame()
+    {
+        (HostHarness harness, List<FakeHostSession> sessions) = Start();
+        using (harness)
+        {
+            harness.Clock.AutoStep = 0.1;
+            int framesSettling = 0;
+            for (int i = 0; i < 200 && harness.Host.State != DivuvoHost.AppState.Running; i++)
+            {
+                harness.App.RunFrame();
+                framesSettling += sessions.Count > 0 && sessions[0].PreparationBatches.Count > 0 ? 1 : 0;
+            }
+
+            FakeHostSession session = Assert.Single(sessions);
+            Assert.Equal(Enumerable.Repeat(8u, 16), session.PreparationBatches);
+            Assert.Equal((128u, 16u), (harness.Host.FrameSlicedShipLoadTimeline.PreSettleSimulationTicks, harness.Host.FrameSlicedShipLoadTimeline.PreSettleChunkCount));
+            Assert.InRange(framesSettling, 1, 8);
+        }
+    }
+
+    [Fact]
     public void AFocusLossDuringTheThirdChunkAddsFourGuardedSingleTickChunks()
     {
         using var capture = Log.Capture();

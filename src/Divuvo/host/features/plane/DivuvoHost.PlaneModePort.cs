@@ -110,6 +110,18 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _worldToolInput?.SpeedScaleOrder(step);
     }
 
+    /// <summary>The keys that fly the plane: the arrows move the height lever, Space and the digits belong to the plane
+    /// and its hangar.</summary>
+    private const AsyncKeyboardEdges PlaneKeys = AsyncKeyboardEdges.TelegraphAhead | AsyncKeyboardEdges.TelegraphAstern
+        | AsyncKeyboardEdges.TelegraphStop | AsyncKeyboardEdges.Tool1 | AsyncKeyboardEdges.Tool2 | AsyncKeyboardEdges.Tool3
+        | AsyncKeyboardEdges.Tool4 | AsyncKeyboardEdges.Tool5 | AsyncKeyboardEdges.Tool6 | AsyncKeyboardEdges.Tool7;
+
+    /// <summary>In plane mode the keys that fly the plane leave the ship's telegraph and the tool shortcuts alone: the
+    /// arrows also set the telegraph, which is the plane's throttle, so the lever pushed the engines to full ahead (or
+    /// astern) behind the pilot's back, and with the engines cut the pilot, having ordered nothing new, never took it
+    /// back; a held climb then went up under full power. The digits that pick a plane picked a tool as well.</summary>
+    internal AsyncKeyboardEdges WithoutPlaneKeys(AsyncKeyboardEdges edges) => _features.PlaneMode.Game ? edges & ~PlaneKeys : edges;
+
     /// <summary>The plane's frame after the coherent read: the lever (Up/Down), the engines (E) and the plane list
     /// (1 to 7, the hangar's order), then the round and its looks.</summary>
     private void UpdatePlaneFrame()

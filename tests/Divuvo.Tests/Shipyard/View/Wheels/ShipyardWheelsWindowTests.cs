@@ -76,6 +76,17 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             }
         }
 
+        /// <summary>Taps the gear and waits for the drawer to slide fully in.</summary>
+        public void OpenDrawer()
+        {
+            (float gx, float gy, float gb) = view.WGearKey();
+            Tap(Frame(gx + gb / 2, gy + gb / 2));
+            for (int i = 0; i < 200 && view.Drawer.P < 0.999f; i++)
+            {
+                harness.App.RunFrame();
+            }
+        }
+
         public void Hub(bool right) => Tap(view.FrameToScreen(view.Sheet.HubAt(right ? ShipyardWheel.RW : ShipyardWheel.LW)));
 
         /// <summary>A point of the ship: metres from the stern, metres above the keel.</summary>
@@ -96,6 +107,18 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
     }
 
     private static void Settle(HostHarness harness) => harness.App.RunFrames(12);
+
+    /// <summary>The game started and the yard opened from the HUD's Shipyard tile, on the wheels.</summary>
+    private static (DivuvoShipyardView View, Thumb Thumb) OpenOnWheels(HostHarness harness)
+    {
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(3);
+        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        Settle(harness);
+        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
+        Assert.True(view.WheelsMode);
+        return (view, new Thumb(harness, view));
+    }
 
     [HostWindowFact]
     public void ANewPlayerBuildsAShipOnTheWheelsWithTheMouseAndItFloatsAtTheWaterLineTheEditorDrew()
@@ -265,24 +288,12 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
     public void TheDrawerMirrorsTheWheelsAndEveryStepDrawsAt16By9And4By3()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
-        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
-        Settle(harness);
-        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
-        Assert.True(view.WheelsMode);
-        var thumb = new Thumb(harness, view);
+        (DivuvoShipyardView view, Thumb thumb) = OpenOnWheels(harness);
         Vector2 RightCentre() => view.Sheet.Centre(ShipyardWheel.RW);
 
         // The gear opens the drawer; Left-handed swaps the wheels' corners; a drag flings the drawer shut.
-        (float gx, float gy, float gb) = view.WGearKey();
-        thumb.Tap(thumb.Frame(gx + gb / 2, gy + gb / 2));
-        Settle(harness);
+        thumb.OpenDrawer();
         Assert.True(view.Drawer.Open);
-        for (int i = 0; i < 200 && view.Drawer.P < 0.999f; i++)
-        {
-            harness.App.RunFrame();
-        }
 
         Assert.True(view.Drawer.P > 0.99f, $"the drawer opens: {view.Drawer.P}");
         Assert.True(RightCentre().X > view.Sheet.SafeW);
@@ -306,12 +317,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             {
                 if (view.Lefty != lefty)
                 {
-                    (float kx, float ky, float kb) = view.WGearKey();
-                    thumb.Tap(thumb.Frame(kx + kb / 2, ky + kb / 2));
-                    for (int i = 0; i < 200 && view.Drawer.P < 0.999f; i++)
-                    {
-                        harness.App.RunFrame();
-                    }
+                    thumb.OpenDrawer();
 
                     Settle(harness);
                     thumb.Tap(thumb.Hit("set_lefty"));
@@ -342,22 +348,10 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
     public void TheDrawerOpensTheHelpBringsTheHintsBackAndStartsTheShipOver()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
-        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
-        Settle(harness);
-        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
-        Assert.True(view.WheelsMode);
-        var thumb = new Thumb(harness, view);
+        (DivuvoShipyardView view, Thumb thumb) = OpenOnWheels(harness);
         void OpenDrawer()
         {
-            (float gx, float gy, float gb) = view.WGearKey();
-            thumb.Tap(thumb.Frame(gx + gb / 2, gy + gb / 2));
-            for (int i = 0; i < 200 && view.Drawer.P < 0.999f; i++)
-            {
-                harness.App.RunFrame();
-            }
-
+            thumb.OpenDrawer();
             Settle(harness);
         }
 
@@ -434,13 +428,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
     public void ThePencilOnTheHullRenamesTheShip()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
-        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
-        Settle(harness);
-        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
-        Assert.True(view.WheelsMode);
-        var thumb = new Thumb(harness, view);
+        (DivuvoShipyardView view, Thumb thumb) = OpenOnWheels(harness);
         ShipyardWork w = view.Work;
         Assert.NotNull(view.NameMarkAt);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-name-mark.png"));
