@@ -21,6 +21,7 @@ internal sealed partial class DivuvoKraken
     private Vector2 _fieldStart, _fieldEnd;
     private ulong _fieldSession;
     private int _fieldPlacements, _fieldCrowded, _fieldStrays, _fieldRefused, _sweepFrames;
+    private double _sweepFrom = double.NegativeInfinity;
 
     /// <summary>The sinking speed the kraken wants, m/s: 2 for each gripping arm, 12 while a take sinks the ship.</summary>
     public float PullTarget() => _mode switch
@@ -231,6 +232,7 @@ internal sealed partial class DivuvoKraken
         _fieldLive = false;
         _fieldSweep = true;
         _sweepFrames = 0;
+        _sweepFrom = _clock;
         _fieldSwitchAt = _clock + SwitchSeconds;
     }
 
@@ -252,6 +254,13 @@ internal sealed partial class DivuvoKraken
     private void SweepStrays(IDivuvoSnapshotView snapshot)
     {
         if (!_fieldSweep || _fieldLive)
+        {
+            return;
+        }
+
+        // A removal the brain made earlier in this frame is not one of the sweep's quiet frames: the library gets
+        // twelve whole frames to carry it out before the field is looked for again.
+        if (_clock <= _sweepFrom)
         {
             return;
         }

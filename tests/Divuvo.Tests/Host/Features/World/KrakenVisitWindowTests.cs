@@ -92,6 +92,38 @@ public sealed class KrakenVisitWindowTests
     }
 
     [Fact]
+    public void AFieldTheLibraryKeepsAfterTheRetreatsRemovalIsTappedAgainEveryTwelfthFrame()
+    {
+        using HostHarness harness = StartInBermuda();
+        DivuvoKraken kraken = harness.Host.Kraken;
+        RunUntil(harness, 60 * 20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip && kraken.FieldLive);
+        Assert.True(kraken.FieldLive);
+
+        // From the scare on, every field gesture is the removal's tap or the sweep's; the library takes each and
+        // loses it, so the kraken's field stays listed.
+        int frame = 0;
+        var taps = new List<int>();
+        harness.Host.ToolWorld.SubmitOverride = command =>
+        {
+            if (command.ToolId == (uint)ToolId.LiftField && command.Phase == (uint)ToolPhase.Begin)
+            {
+                taps.Add(frame);
+            }
+
+            return Result.Ok;
+        };
+        kraken.Scare(100f, "test");
+        for (; frame < 12 * 5 + 6; frame++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.Equal(DivuvoHost.KrakenMode.Retreat, kraken.Mode);
+        Assert.Equal(Enumerable.Repeat(12, taps.Count - 1), taps.Zip(taps.Skip(1), (a, b) => b - a));
+        Assert.True(taps.Count >= 5, "taps at " + string.Join(",", taps));
+    }
+
+    [Fact]
     public void WhileItHoldsTheShipTheDragToolsAreRefusedAndThePlayerIsTold()
     {
         using HostHarness harness = StartInBermuda();
