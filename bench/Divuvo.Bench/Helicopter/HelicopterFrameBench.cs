@@ -165,9 +165,17 @@ public class HelicopterFrameBench
 
         public bool DropPilot(Vector2 at, Vector2 velocity) => false;
 
+        public void BlastAmongCrew(Vector2 at, float radius)
+        {
+        }
+
         public DivuvoHudView? Hud => null;
 
         public Divuvo.Engine.UI.RectTransform? CallNeighbour => null;
+
+        public void SaucerButtons(bool beam, bool laser)
+        {
+        }
 
         public void Row(string name, string[] keys, object[] values)
         {

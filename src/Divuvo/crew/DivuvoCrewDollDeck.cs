@@ -102,10 +102,16 @@ public sealed class DivuvoCrewDollDeck
         return lane >= 0;
     }
 
-    /// <summary>The cabin of an aircraft: in each design column of the cabin's points the floor is the point one row
-    /// over the lowest (the belly's skin under it), and neighbouring columns make one lane (a gap of a column or more
-    /// starts another). Empty when the cabin has fewer columns than a lane needs.</summary>
-    public static DivuvoCrewDollDeck BuildCabin(ReadOnlySpan<NativeApi.ShipRenderVertex> points, IReadOnlyList<int> cabinPoints)
+    /// <summary>Design rows from a cabin's window row down to its seats' floor.</summary>
+    public const int SeatRowsUnderWindow = 2;
+
+    /// <summary>The cabin of an aircraft: in each design column of the cabin's points the floor is the point
+    /// <see cref="SeatRowsUnderWindow"/> rows under the cabin's window row (its glass points, <paramref name="isWindow"/>),
+    /// so the seats line up with the windows however deep the belly is; without windows it is the point one row over
+    /// the lowest (the belly's skin under it). Neighbouring columns make one lane (a gap of a column or more starts
+    /// another). Empty when the cabin has fewer columns than a lane needs.</summary>
+    public static DivuvoCrewDollDeck BuildCabin(ReadOnlySpan<NativeApi.ShipRenderVertex> points, IReadOnlyList<int> cabinPoints,
+        Func<NativeApi.ShipRenderVertex, bool>? isWindow = null)
     {
         ArgumentNullException.ThrowIfNull(cabinPoints);
         int width = GridSpan(points, static p => p.U);
@@ -117,6 +123,8 @@ public sealed class DivuvoCrewDollDeck
 
         // Per column, the two lowest rows of the cabin's points.
         var lowest = new Dictionary<int, (int Row, int Point, int NextRow, int NextPoint)>();
+        var cell = new Dictionary<(int X, int Y), int>();
+        var windowRows = new List<int>();
         foreach (int p in cabinPoints)
         {
             if ((uint)p >= (uint)points.Length)
@@ -136,44 +144,74 @@ public sealed class DivuvoCrewDollDeck
             }
 
             lowest[x] = c;
+            cell[(x, y)] = p;
+            if (isWindow is not null && isWindow(points[p]))
+            {
+                windowRows.Add(y);
+            }
+        }
+
+        // The seats stand a little under the cabin's window row, wherever the belly below bulges: the floor is the
+        // cabin's point that many rows under the windows (the usual row of them); without windows, over the skin.
+        int floorRow = int.MinValue;
+        if (windowRows.Count > 0)
+        {
+            windowRows.Sort();
+            floorRow = windowRows[windowRows.Count / 2] - SeatRowsUnderWindow;
         }
 
         var pointOf = new List<int>();
+        var waterOf = new List<int>();
         var columnOf = new List<int>();
         var lanes = new List<DivuvoCrewDollLane>();
         int first = 0, last = int.MinValue;
         foreach (int x in lowest.Keys.Order())
         {
-            (_, _, int nextRow, int floor) = lowest[x];
-            if (floor < 0 || nextRow == int.MaxValue)
+            (int row, _, int nextRow, int floor) = lowest[x];
+            // The cabin floods from the belly up: the water a seat is judged by is the belly's, over the skin.
+            int belly = floor;
+            if (floorRow != int.MinValue)
+            {
+                // Under the window row, and never in the skin itself.
+                if (floorRow <= row || !cell.TryGetValue((x, floorRow), out floor))
+                {
+                    continue;
+                }
+            }
+            else if (floor < 0 || nextRow == int.MaxValue)
             {
                 continue;
             }
 
+            if (belly < 0)
+            {
+                belly = floor;
+            }
+
             if (x != last + 1 && pointOf.Count > first)
             {
-                AddCabinLane(lanes, pointOf, columnOf, ref first);
+                AddCabinLane(lanes, pointOf, waterOf, columnOf, ref first);
             }
 
             pointOf.Add(floor);
+            waterOf.Add(belly);
             columnOf.Add(x);
             last = x;
         }
 
-        AddCabinLane(lanes, pointOf, columnOf, ref first);
+        AddCabinLane(lanes, pointOf, waterOf, columnOf, ref first);
         if (lanes.Count == 0)
         {
             return Empty;
         }
 
-        // The floor's water is the point's own: the cabin's air is the body's inside.
-        int[] above = [.. pointOf];
-        var deck = new DivuvoCrewDollDeck([.. pointOf], above, [.. columnOf], [.. lanes], CellSizeOfCabin(points, pointOf), points.Length, cabin: true);
+        // The floor's water is the belly's under it: the cabin's air is the body's inside.
+        var deck = new DivuvoCrewDollDeck([.. pointOf], [.. waterOf], [.. columnOf], [.. lanes], CellSizeOfCabin(points, pointOf), points.Length, cabin: true);
         deck.Follow(points);
         return deck;
     }
 
-    private static void AddCabinLane(List<DivuvoCrewDollLane> lanes, List<int> pointOf, List<int> columnOf, ref int first)
+    private static void AddCabinLane(List<DivuvoCrewDollLane> lanes, List<int> pointOf, List<int> waterOf, List<int> columnOf, ref int first)
     {
         int count = pointOf.Count - first;
         if (count >= MinimumLaneCells)
@@ -184,6 +222,7 @@ public sealed class DivuvoCrewDollDeck
         }
 
         pointOf.RemoveRange(first, count);
+        waterOf.RemoveRange(first, count);
         columnOf.RemoveRange(first, count);
     }
 

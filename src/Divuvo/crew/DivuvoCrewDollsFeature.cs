@@ -278,6 +278,10 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
             : DivuvoCrewDollDeck.CellKind.Walkable;
     }
 
+    /// <summary>A window of an aircraft's cabin: a glass point of its body.</summary>
+    internal static bool IsWindow(NativeApi.ShipRenderVertex p) =>
+        DivuvoMaterialClasses.ClassOf(DivuvoMaterialClasses.ColourKey(p.ColorR, p.ColorG, p.ColorB)) == DivuvoMaterialClasses.Glass;
+
     private static ReadOnlySpan<Vector2> SeaOf(IDivuvoSnapshotView snapshot)
     {
         NativeApi.Vec2[] samples = snapshot.OceanSamples;
@@ -339,7 +343,7 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         {
             _cabinPoints = null;
             world.Clear();
-            DivuvoCrewDollDeck deck = DivuvoCrewDollDeck.BuildCabin(points, cabin);
+            DivuvoCrewDollDeck deck = DivuvoCrewDollDeck.BuildCabin(points, cabin, IsWindow);
             world.SetDeck(deck);
             int seated = world.SeatCabin(i => s_shirts[i % s_shirts.Length]);
             Log.Info(string.Create(Inv, $"DIVUVO_CREW_DOLLS cabin ship={_host.CrewDollShipId} lanes={deck.LaneCount} cells={deck.CellCount} seated={seated}"));
@@ -521,6 +525,10 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
                 break;
         }
     }
+
+    /// <summary>A blast the game makes itself (a helicopter wreck blowing up): it reaches the dolls at the next crew
+    /// frame as the simulation's explosions do. False without dolls or when the frame's events are full.</summary>
+    public bool BlastAt(Vector2 at, float radius) => _world is { Count: > 0 } && Enabled && _inputs.Push(DivuvoCrewDollEventKind.Blast, at, radius, Vector2.Zero);
 
     /// <summary>The ship's lights went out: how many dolls reacted (0 without dolls).</summary>
     public int LightsOut() => _world?.LightsOut() ?? 0;

@@ -138,7 +138,13 @@ internal sealed partial class DivuvoHelicopter
         _quietSplash ??= (at, speed) => Splash(at, speed, loud: false);
     }
 
-    private float FloorAt(float x) => _sea.Level - (SeaDiveDepth * 4f * _heliScale);
+    /// <summary>The sea floor under x: the snapshot's own, or, in a world whose snapshot has none, a floor 120 scaled
+    /// metres under the sea.</summary>
+    private float FloorAt(float x)
+    {
+        float floor = _frameSnapshot is { } snapshot ? Divuvo.World.DivuvoWorldSnapshotQueries.FloorYAt(snapshot, x) : float.NaN;
+        return float.IsFinite(floor) ? floor : _sea.Level - (SeaDiveDepth * 4f * _heliScale);
+    }
 
     private float Rand(float min, float max) => min + ((max - min) * (float)_heliRandom.Next());
 
@@ -200,6 +206,9 @@ internal sealed partial class DivuvoHelicopter
     }
 
     /// <summary>How far a blast of a drawn radius reaches the helicopter.</summary>
+    /// <summary>How far a wreck's blast throws the crew (m, for a helicopter of scale 1); the nearest third of it kills.</summary>
+    internal const float CrewBlastReach = 10f;
+
     internal static float BlastReach(float quadRadius, float scale) => Math.Clamp(quadRadius * 1.1f, 6f, 26f) + (6f * scale);
 
     private void StepBlasts(IDivuvoSnapshotView snapshot)
@@ -666,6 +675,7 @@ internal sealed partial class DivuvoHelicopter
         w.Burst = true;
         AddExplosion(w.Position, 1f);
         _heliAudio?.Blast(1f);
+        _host?.BlastAmongCrew(w.Position, CrewBlastReach * _heliScale);
         if (holeShip && NearShip(at, 6f * _heliScale))
         {
             Destroy(at, 4.5f * _heliScale);

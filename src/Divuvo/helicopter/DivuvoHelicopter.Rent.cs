@@ -73,16 +73,22 @@ internal sealed partial class DivuvoHelicopter
         }
 
         RestoreKind();
-        bool flying = _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving;
+        bool saucer = SaucerInHand;
+        bool flying = _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving || saucer;
         long left = Rent.SecondsLeftOf(_heliKind.Id);
         if (_controls is { } controls)
         {
-            controls.Show(!host.HelicopterBarred, flying, _heliKind.HasSecondAbility, AgainShown, DivuvoHelicopterControls.ActionShownFor(_heliKind.Ability));
+            controls.Show(!host.HelicopterBarred, flying, _heliKind.HasSecondAbility, AgainShown, DivuvoHelicopterControls.ActionShownFor(_heliKind.Ability),
+                stick: !saucer);
             controls.Label(_heliKind, left, CallLookNow(host), frame.DeltaSeconds);
             controls.StepHint(_heliState == DivuvoHelicopterState.Flying && _heliActionsThisFlight == 0, frame.DeltaSeconds);
         }
 
-        if (AgainShown && host.KeyPressed(KeyboardKey.Space))
+        if (saucer || _saucerButtons)
+        {
+            StepSaucerButtons(host, saucer);
+        }
+        else if (AgainShown && host.KeyPressed(KeyboardKey.Space))
         {
             PressAgain();
         }
@@ -112,6 +118,34 @@ internal sealed partial class DivuvoHelicopter
             // Once every picture is painted, the closed dock builds its cards a step a frame, so the first opening
             // has nothing left to build.
             _selectWarm = closed.WarmStep();
+        }
+    }
+
+    private bool _saucerButtons;
+
+    /// <summary>The saucer's beam and laser from the held buttons or Space and E; its leave button puts it down.</summary>
+    private void StepSaucerButtons(IDivuvoHelicopterHost host, bool inHand)
+    {
+        _actionPresses = _secondPresses = 0;
+        (bool beamButton, bool laserButton) = _controls?.Held ?? (false, false);
+        bool beam = inHand && (beamButton || host.KeyHeld(KeyboardKey.Space));
+        bool laser = inHand && (laserButton || host.KeyHeld(KeyboardKey.E));
+        if ((beam || laser) && !_saucerButtons)
+        {
+            // Marked as a hold begins, not every frame of it: the mark is a stored preference.
+            Rent.MarkActionUsedOf(beam ? _heliKind.Id : "ufo_laser");
+            Log.Info("DIVUVO_HELI action ability=" + (beam ? _heliKind.Ability : _heliKind.SecondAbility) + " saucer=1");
+        }
+
+        _saucerButtons = beam || laser;
+        host.SaucerButtons(beam, laser);
+        int leave = _leavePresses;
+        _leavePresses = 0;
+        if (inHand && leave > 0)
+        {
+            DivuvoToolSelection back = ToolToGoBackTo();
+            Log.Info("DIVUVO_HELI_RENT dismissed kind=" + _heliKind.Id + " state=saucer back=" + DivuvoToolCatalog.Name(back));
+            host.SelectTool(back);
         }
     }
 

@@ -102,8 +102,15 @@ internal sealed partial class DivuvoHelicopter
     internal bool InWorld => _heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
         or DivuvoHelicopterState.Parked;
 
-    /// <summary>The helicopter has the keys: while it is flown they fly it rather than the ship.</summary>
-    internal bool HoldsKeys => Wanted && _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Lost;
+    /// <summary>The helicopter has the keys: while it is flown they fly it rather than the ship (and while the saucer
+    /// is in hand, Space and E hold its beam and laser).</summary>
+    internal bool HoldsKeys => (Wanted && _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Lost)
+        || SaucerInHand;
+
+    /// <summary>The rented saucer is the tool in hand: its own code flies it, the helicopter's controls show its beam
+    /// and laser buttons.</summary>
+    internal bool SaucerInHand => SaucerFlies && _host is { } host && host.SelectedTool == DivuvoToolSelection.Helicopter && !host.HelicopterBarred
+        && Available;
 
     /// <summary>The helicopter frame ran and showed something.</summary>
     internal bool Shown => _heliShown;

@@ -78,12 +78,19 @@ internal interface IDivuvoHelicopterHost
     /// crew world or with dolls switched off).</summary>
     bool DropPilot(Vector2 at, Vector2 velocity);
 
+    /// <summary>A wreck blew up at a world point: its blast throws the crew dolls within the radius and kills those
+    /// close to it.</summary>
+    void BlastAmongCrew(Vector2 at, float radius);
+
     /// <summary>The HUD the helicopter's buttons and dock live in, or null while none is installed.</summary>
     Hud.DivuvoHudView? Hud { get; }
 
     /// <summary>The rightmost key beside the worlds key in the row the call button stands in (the plane's keys), or
     /// null while none shows.</summary>
     Engine.UI.RectTransform? CallNeighbour { get; }
+
+    /// <summary>The saucer's beam and laser buttons (or keys) held this frame.</summary>
+    void SaucerButtons(bool beam, bool laser);
 
     /// <summary>One analytics row of named values.</summary>
     void Row(string name, string[] keys, object[] values);

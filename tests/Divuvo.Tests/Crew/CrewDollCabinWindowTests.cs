@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Host;
 using Divuvo.Plane;
@@ -45,6 +46,17 @@ public sealed class CrewDollCabinWindowTests
         Assert.True(world.CabinWindowDoll(0) >= 0 && world.CabinWindowDoll(world.CabinSeated - 1) >= 0, Stats());
         Assert.Equal(-1, world.CabinWindowDoll(world.CabinSeated));
         CrewDollsGalleonTests.AssertFeetOnDeck(world, 0.01f);
+        // They sit in one row under the windows, where the belly bulges below them too: every seat lies on the line
+        // from the first seat to the last.
+        Vector2 aft = world.DollAt(world.CabinWindowDoll(0)).Feet, fore = world.DollAt(world.CabinWindowDoll(world.CabinSeated - 1)).Feet;
+        Vector2 along = Vector2.Normalize(fore - aft);
+        for (int i = 0; i < world.Count; i++)
+        {
+            Vector2 off = world.DollAt(i).Feet - aft;
+            float across = (off.X * along.Y) - (off.Y * along.X);
+            Assert.True(MathF.Abs(across) < 0.4f, $"passenger {i} sits {across:0.00} m off the row of seats: " + Stats());
+        }
+
         Assert.Equal(0, world.CabinBracing);
         Assert.Equal(DivuvoCrewDollAtlasPainter.Seated, DivuvoCrewDollRenderer.CellOf(world.DollAt(0)));
         window.ShotIfKept("cabin seated");

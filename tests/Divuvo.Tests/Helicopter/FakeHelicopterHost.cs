@@ -78,12 +78,21 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public int Pilots { get; private set; }
 
+    public void BlastAmongCrew(Vector2 at, float radius) => CrewBlasts.Add((at, radius));
+
+    /// <summary>The wreck blasts told to the crew, each as its centre and its radius.</summary>
+    public List<(Vector2 At, float Radius)> CrewBlasts { get; } = [];
+
     public DivuvoHudView? Hud => null;
 
     /// <summary>The analytics rows sent, each as its name and its values by key.</summary>
     public List<(string Name, Dictionary<string, object> Values)> Rows { get; } = [];
 
     public Divuvo.Engine.UI.RectTransform? CallNeighbour => null;
+
+    public void SaucerButtons(bool beam, bool laser)
+    {
+    }
 
     public void Row(string name, string[] keys, object[] values) =>
         Rows.Add((name, keys.Zip(values).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal)));

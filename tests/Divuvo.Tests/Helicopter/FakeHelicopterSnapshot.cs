@@ -32,6 +32,24 @@ internal sealed class FakeHelicopterSnapshot : IDivuvoSnapshotView
 
     public ulong SessionId => 1;
 
+    /// <summary>A flat sea floor at this height over the whole world (none while NaN).</summary>
+    public float Floor { get; set; } = float.NaN;
+
+    public BuildInfo BuildInfo => new() { WorldSpanX = 400f };
+
+    public OceanFloorSlice[] OceanFloorSlices => float.IsNaN(Floor) ? [] : FloorSlices();
+
+    private OceanFloorSlice[] FloorSlices()
+    {
+        var slices = new OceanFloorSlice[16];
+        for (int i = 0; i < slices.Length; i++)
+        {
+            slices[i] = new OceanFloorSlice { X1 = -200f + (25f * i), X2 = -175f + (25f * i), SiltY1 = Floor, SiltY2 = Floor, BedrockY1 = Floor - 5f, BedrockY2 = Floor - 5f };
+        }
+
+        return slices;
+    }
+
     public SnapshotInfo SnapshotInfo => new() { PositionCount = (uint)Points.Length, OceanDetailedSliceCount = (uint)_slices.Length };
 
     public ShipRenderVertex[] ShipRenderVertices => Points;

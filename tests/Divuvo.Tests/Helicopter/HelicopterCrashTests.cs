@@ -52,6 +52,7 @@ public sealed class HelicopterCrashTests
         Assert.Equal(1, heli.WreckCount);
         Assert.Equal(3, heli.BladeCount);
         Assert.Equal(1, host.Pilots);
+        Assert.Empty(host.CrewBlasts);
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI crash cause=darazodoz blow=False", StringComparison.Ordinal));
         heli.Crash("darazodoz");
         Assert.Equal(1, heli.HurtCounts.Crashes);
@@ -118,6 +119,19 @@ public sealed class HelicopterCrashTests
         Assert.Equal(before, heli.Wrecks.ToArray());
         Assert.All(before, w => Assert.False(w.Burst, "an older wreck burst"));
         Assert.All(before, w => Assert.Equal(DivuvoHelicopterWreck.WholeMask, w.Parts));
+        Assert.Empty(host.CrewBlasts);
+    }
+
+    [Fact]
+    public void AWreckThatBlowsUpThrowsTheCrewRoundIt()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, _) = Flying();
+        Assert.Equal(0, heli.QaCrash("ram", blowUp: true));
+        DivuvoHelicopterWreck wreck = heli.Wrecks[0]!;
+        (Vector2 at, float radius) = Assert.Single(host.CrewBlasts);
+        Assert.Equal(DivuvoHelicopter.CrewBlastReach * wreck.Scale, radius, 4);
+        Assert.True(Vector2.Distance(at, wreck.Position) < 4f * wreck.Scale, $"the blast at {at}, the wreck at {wreck.Position}");
+        Assert.Equal(1, host.Pilots);
     }
 
     [Fact]
@@ -135,6 +149,35 @@ public sealed class HelicopterCrashTests
         Assert.Equal(origin.Y, whole.FrameOrigin.Y, 3);
         Assert.Equal(new Vector2(2f, 0f), whole.Velocity);
         Assert.True(whole.Inertia >= 1f);
+    }
+
+    [Fact]
+    public void ASunkWreckComesToRestOnTheSnapshotsSeaFloor()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
+        // A shelf shallower than the 120 scaled metres the helicopter stands in with where a world has no floor, and
+        // than the 6 scaled metres a wreck must sink to be taken away: it lies there.
+        snapshot.Floor = -4f;
+        heli.Crash("darazodoz");
+        DivuvoHelicopterWreck wreck = heli.Wrecks[0]!;
+        float lowest = float.MaxValue;
+        int still = 0;
+        for (int frame = 0; frame < 50 * 60 && heli.WreckCount > 0; frame++)
+        {
+            float before = wreck.Position.Y;
+            Run(heli, host, snapshot, 1);
+            still = MathF.Abs(wreck.Position.Y - before) < 1e-3f && wreck.Air == 0f ? still + 1 : 0;
+        }
+
+        // Its lowest circle lies on the floor.
+        for (int k = 0; k < wreck.CircleCount; k++)
+        {
+            lowest = MathF.Min(lowest, wreck.CircleCentre(k).Y - wreck.CircleRadius(k));
+        }
+
+        Assert.Equal(1, heli.WreckCount);
+        Assert.True(still > 60, "the flooded wreck settled at " + wreck.Position);
+        Assert.Equal(snapshot.Floor, lowest, 1);
     }
 
     [Fact]

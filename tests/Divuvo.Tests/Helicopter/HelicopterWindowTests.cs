@@ -4,6 +4,7 @@ using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.Storage;
+
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Helicopter;
 using Divuvo.Hud;
@@ -322,6 +323,70 @@ public sealed class HelicopterWindowTests
                 Assert.False(Overlap(Corners(mine), Corners(other)), mine.GameObject.Name + " covers " + other.GameObject.Name);
             }
         }
+    }
+
+    [HostWindowFact]
+    public void TheRentedSaucerShowsItsBeamAndLaserButtonsWithCaptionPlatesAndTheirHoldsBeamAndFire()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        pointer.Click(heli.Controls!.CallButton.Button!);
+        harness.App.RunFrames(2);
+        pointer.Click(CardOf(heli, "ufo").Button);
+        Assert.True(RunUntil(harness, () => heli.Rent.RentedOf("ufo"), 6 * 60) > 0, "the watched video rents the saucer");
+        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
+        harness.App.RunFrames(3 * 60);
+        DivuvoHelicopterControls controls = heli.Controls;
+        Assert.True(heli.SaucerInHand);
+        Assert.False(controls.Stick.GameObject.ActiveInHierarchy, "presses on the world steer the saucer: no stick");
+
+        // The beam's lime disc above the Tools button, the laser's red one 0.72 its size to its left, a navy plate
+        // with each one's name under it, the leave button left of both, clear of every key.
+        Assert.True(controls.ActionButton.GameObject.ActiveInHierarchy && controls.SecondButton.GameObject.ActiveInHierarchy);
+        Assert.Equal(DivuvoHelicopterControls.BeamLime, controls.ActionButton.Background!.Color);
+        (Divuvo.Engine.UI.Graphics.Image plate1, Divuvo.Engine.UI.Text.TextLabel caption1) = controls.FirstCaption;
+        (Divuvo.Engine.UI.Graphics.Image plate2, Divuvo.Engine.UI.Text.TextLabel caption2) = controls.SecondCaption;
+        Assert.True(plate1.GameObject.ActiveInHierarchy && plate2.GameObject.ActiveInHierarchy);
+        Assert.Equal(ReferenceUiText.T("heli_ufo_beam"), caption1.Text);
+        Assert.Equal(ReferenceUiText.T("heli_ufo_laser"), caption2.Text);
+        (Vector2 Min, Vector2 Max) first = Corners(controls.ActionButton), second = Corners(controls.SecondButton);
+        (Vector2 Min, Vector2 Max) under1 = Corners(plate1), under2 = Corners(plate2);
+        Assert.Equal(0.72f * (first.Max.X - first.Min.X), second.Max.X - second.Min.X, 0);
+        Assert.True(second.Max.X < first.Min.X, "the laser left of the beam");
+        Assert.True(under1.Max.Y < first.Min.Y && under2.Max.Y < second.Min.Y, "each plate under its disc");
+        Assert.Equal(first.Max.X, under1.Max.X, 0);
+        Assert.Equal(second.Max.X, under2.Max.X, 0);
+        Assert.False(Overlap(under1, under2), "the plates do not overlap");
+        Assert.True(Corners(hud.Shell!.QuickLower!).Min.Y >= first.Max.Y, "the quick slots stand over the pair");
+        Assert.True(Corners(controls.LeaveButton).Max.X < second.Min.X, "leave left of the pair");
+        AssertClearOfKeys(hud, controls.ActionButton, controls.SecondButton, controls.LeaveButton, controls.CallButton);
+        window.ShotIfKept("saucer buttons");
+
+        // Held by the mouse, the laser's button fires straight down at once, the beam's button only beams.
+        int laserBefore = host.Ufo.Commands.Laser;
+        pointer.MoveTo(HudPointer.Centre(controls.SecondButton));
+        window.Mouse.PressMouse();
+        harness.App.RunFrames(30);
+        Assert.True((controls.Held.Second, host.Ufo.Commands.Laser > laserBefore) == (true, true),
+            "held " + controls.Held + " laser " + host.Ufo.Commands.Laser + " at " + host.Ufo.At);
+        window.Mouse.ReleaseMouse();
+        harness.App.RunFrames(2);
+        Assert.True(heli.Rent.ActionUsedOf("ufo_laser"));
+        int beamBefore = host.Ufo.Commands.Beam, laserAfter = host.Ufo.Commands.Laser;
+        pointer.MoveTo(HudPointer.Centre(controls.ActionButton));
+        window.Mouse.PressMouse();
+        harness.App.RunFrames(90);
+        Assert.True(host.Ufo.Commands.Beam > beamBefore, "the beam's button beams");
+        Assert.Equal(laserAfter, host.Ufo.Commands.Laser);
+        window.Mouse.ReleaseMouse();
+        harness.App.RunFrames(2);
+
+        // Its leave button puts the saucer down and gives the tool before it back.
+        pointer.Click(controls.LeaveButton.Button!);
+        harness.App.RunFrames(2);
+        Assert.NotEqual(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
+        Assert.False(controls.SecondButton.GameObject.ActiveInHierarchy);
     }
 
     [HostWindowFact]

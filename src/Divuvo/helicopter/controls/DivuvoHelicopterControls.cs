@@ -104,7 +104,7 @@ internal sealed class DivuvoHelicopterControls
     public string CallText => _callText;
 
     /// <summary>The on-screen stick's value while the helicopter flies (the keys win when they ask for more).</summary>
-    public Vector2 StickValue => _flying ? _stick.Value : Vector2.Zero;
+    public Vector2 StickValue => _flying && _stick.GameObject.ActiveSelf ? _stick.Value : Vector2.Zero;
 
     /// <summary>Where the action, second and leave buttons were last put, as shares of the HUD's root.</summary>
     public (UiRect Action, UiRect Second, UiRect Leave) Placed => (_actionPlaced, _secondPlaced, _leavePlaced);
@@ -141,6 +141,11 @@ internal sealed class DivuvoHelicopterControls
         actionKey.SetColours(Orange, Orange);
         DivuvoHudButtonView secondKey = Key("Helicopter Second", new Vector2(130f, 80f), null, "", second);
         secondKey.SetColours(LaserRed, LaserRed);
+        // The saucer's beam and laser act while their buttons are held, not per press.
+        foreach (DivuvoHudButtonView held in (ReadOnlySpan<DivuvoHudButtonView>)[actionKey, secondKey])
+        {
+            held.GameObject.AddComponent<DivuvoHoldButton>().Configure(held.Button!, static () => { }, static _ => { });
+        }
         DivuvoHudButtonView leaveKey = Key("Helicopter Leave", new Vector2(150f, 60f), null, ReferenceUiText.T("heli_leave"), leave);
         DivuvoHudButtonView againKey = Key("Helicopter Again", new Vector2(190f, 80f), null, ReferenceUiText.T("heli_again") + "\n[Space]", again);
         // Built after the skin dressed the HUD, these take its glass themselves.
@@ -167,19 +172,31 @@ internal sealed class DivuvoHelicopterControls
     }
 
     /// <summary>Whether a kind's ability has a button: the wrecking ball and the drill act by touch alone.</summary>
+    /// <summary>The action and second buttons are held down now.</summary>
+    public (bool Action, bool Second) Held => (Holding(_action), Holding(_second));
+
+    private static bool Holding(DivuvoHudButtonView key) =>
+        key.GameObject.ActiveInHierarchy && key.GameObject.GetComponent<DivuvoHoldButton>() is { Pressed: true };
+
     public static bool ActionShownFor(DivuvoHelicopterAbility ability) => ability is not (DivuvoHelicopterAbility.Ball or DivuvoHelicopterAbility.Drill);
 
     /// <summary>What shows this frame: the call button (while the row of mode keys shows), the flight's stick and
     /// buttons, the second ability's with its caption plates, and the again key after a crash.</summary>
-    public void Show(bool call, bool flying, bool second, bool again, bool action = true)
+    public void Show(bool call, bool flying, bool second, bool again, bool action = true, bool stick = true)
     {
+        // The saucer is steered by presses on the world: it shows its buttons without the stick.
+        bool stickShown = flying && stick;
         call = call && RowShown();
         SetShown(_again, again);
         SetShown(_call, call);
         if (flying != _flying)
         {
             _flying = flying;
-            if (flying)
+        }
+
+        if (_stick.GameObject.ActiveSelf != stickShown)
+        {
+            if (stickShown)
             {
                 _stick.AskForTouch();
             }
@@ -187,11 +204,8 @@ internal sealed class DivuvoHelicopterControls
             {
                 _stick.Release();
             }
-        }
 
-        if (_stick.GameObject.ActiveSelf != flying)
-        {
-            _stick.GameObject.SetActive(flying);
+            _stick.GameObject.SetActive(stickShown);
         }
 
         _secondShown = flying && second;

@@ -218,6 +218,12 @@ internal sealed class DivuvoUfoTool : IDisposable
             return;
         }
 
+        if (_discHeld)
+        {
+            _discHeld = false;
+            EndBeam(sound: false, tip: false);
+        }
+
         _shown = true;
         _held = true;
         _heldSeconds = 0f;
@@ -236,12 +242,52 @@ internal sealed class DivuvoUfoTool : IDisposable
 
     public void PointerUp() => EndBeam(sound: true, tip: false);
 
+    private bool _discHeld;
+
+    /// <summary>The beam and laser buttons of the helicopter's controls held this frame: the saucer beams (and, with
+    /// the laser's button, fires at once) straight down from where it hovers, while no press on the world steers it.
+    /// The beam's button alone never charges the laser.</summary>
+    public void HoldFromButtons(bool beam, bool laser)
+    {
+        bool held = (beam || laser) && _shown;
+        if (held && !_discHeld)
+        {
+            if (_held || !_world.Ready || EnsureVfx() is null)
+            {
+                // A press on the world has the saucer; the buttons wait for it to let go.
+                return;
+            }
+
+            _discHeld = true;
+            _held = true;
+            _heldSeconds = 0f;
+            _beamGesture = _world.NextGesture();
+            _beaming = false;
+        }
+        else if (!held && _discHeld)
+        {
+            _discHeld = false;
+            EndBeam(sound: true, tip: false);
+            return;
+        }
+
+        if (!_discHeld)
+        {
+            return;
+        }
+
+        // The beam points straight down from where the saucer hovers, so it stays put.
+        _finger = _at - new Vector2(0f, Hover);
+        _heldSeconds = laser ? MathF.Max(_heldSeconds, ChargeSeconds) : MathF.Min(_heldSeconds, 0.5f * ChargeSeconds);
+    }
+
     /// <summary>Lets go of what the beam holds and stops the laser.</summary>
     private void EndBeam(bool sound, bool tip)
     {
         _ = sound;
         _ = tip;
         _held = false;
+        _discHeld = false;
         if (_beaming)
         {
             _beaming = false;

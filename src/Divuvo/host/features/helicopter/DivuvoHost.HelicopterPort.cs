@@ -81,11 +81,15 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     // The pilot's orange flight suit among the crew.
     bool IDivuvoHelicopterHost.DropPilot(Vector2 at, Vector2 velocity) => _features.CrewDolls.SpawnAt(at, velocity, new Color32(255, 120, 30, 255));
 
+    void IDivuvoHelicopterHost.BlastAmongCrew(Vector2 at, float radius) => _features.CrewDolls.BlastAt(at, radius);
+
     Hud.DivuvoHudView? IDivuvoHelicopterHost.Hud => TemplateHud;
 
     Divuvo.Engine.UI.RectTransform? IDivuvoHelicopterHost.CallNeighbour =>
         (_features.PlaneMode.ListKey is { Shown: true } list ? list : _features.PlaneMode.EntryKey is { Shown: true } entry ? entry
             : _features.PlaneMode.ShipBackKey is { Shown: true } back ? back : null)?.Transform as Divuvo.Engine.UI.RectTransform;
+
+    void IDivuvoHelicopterHost.SaucerButtons(bool beam, bool laser) => Ufo.HoldFromButtons(beam, laser);
 
     void IDivuvoHelicopterHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
 }

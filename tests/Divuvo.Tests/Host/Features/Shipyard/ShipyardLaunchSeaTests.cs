@@ -15,7 +15,8 @@ public sealed class ShipyardLaunchSeaTests(ITestOutputHelper output)
 {
     public static TheoryData<string> Floating => ["liner", "tug", "kit barge", "kit tug", "drawn hull"];
 
-    private static ShipyardGrid Make(string ship)
+    /// <summary>A sample, a kit ship or a drawn hull by its name in these tests.</summary>
+    internal static ShipyardGrid Make(string ship)
     {
         var work = new ShipyardWork();
         switch (ship)

@@ -21,27 +21,7 @@ public sealed class ShipyardSeaWindowTests
             using var harness = new HostHarness(headless: false, frameSliced: false);
             harness.Host.RequestOwnedRuntime(false);
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-            var work = new ShipyardWork();
-            switch (ship)
-            {
-                case "liner":
-                    ShipyardSamples.PaintedLiner(work.G, "Liner");
-                    break;
-                case "tug":
-                    ShipyardSamples.PaintedTug(work.G, "Tug");
-                    break;
-                case "kit barge":
-                    work.StartKitShip("barge", "Barge");
-                    break;
-                case "kit tug":
-                    work.StartKitShip("tug", "Kit tug");
-                    break;
-                default:
-                    ShipyardSamples.StartShip(work.G, "Drawn");
-                    break;
-            }
-
-            ShipyardBuilt built = harness.Host.LaunchShipyardShip(work.G);
+            ShipyardBuilt built = harness.Host.LaunchShipyardShip(ShipyardLaunchSeaTests.Make(ship));
             harness.App.RunFrame();
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
             harness.App.RunFrames(90);
