@@ -3,7 +3,7 @@ namespace Divuvo.Host;
 /// <summary>Judges the frames under the loading screen against what the chosen graphics level costs on this machine.
 /// A frame of at most 0.04 s is smooth everywhere. A renderer that draws the chosen level slower than that (a software
 /// renderer, a weak laptop) would otherwise never count a smooth frame and always keep the screen for its longest
-/// hold, so there a frame is smooth when it is no more than half as long again than the typical frame of the warm-up
+/// hold, so there a frame is smooth when it is at most twice the typical frame of the warm-up
 /// so far: the frame rate has settled at what this machine gives, without the hitches of first use.</summary>
 public sealed class DivuvoLoadingScreenFramePace
 {
@@ -11,7 +11,7 @@ public sealed class DivuvoLoadingScreenFramePace
     public const int Window = 15;
 
     /// <summary>How much longer than the typical frame a settled frame may be.</summary>
-    public const float SettledShare = 1.5f;
+    public const float SettledShare = 2f;
 
     private readonly float[] _recent = new float[Window];
     private readonly float[] _sorted = new float[Window];

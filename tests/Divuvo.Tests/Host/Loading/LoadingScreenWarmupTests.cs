@@ -70,7 +70,7 @@ public sealed class LoadingScreenWarmupTests
     }
 
     [Theory]
-    // Every fourth frame a hitch four times the others: never settled, held to the longest hold.
+    // Every fourth frame a hitch four times the others (a frame of more than twice the typical one): never settled, held to the longest hold.
     [InlineData(new[] { 0.05, 0.05, 0.05, 0.2 }, "max_hold", 4.9, 5.3)]
     // Steady at 20 frames a second, as a software renderer draws the chosen graphics: settled once 45 frames in a
     // row keep that pace, after the first 15 that set it.
@@ -96,11 +96,11 @@ public sealed class LoadingScreenWarmupTests
 
     [Theory]
     [InlineData(0.03f, 0.11f, true)]
-    [InlineData(0.16f, 0.11f, true)]
-    [InlineData(0.17f, 0.11f, false)]
+    [InlineData(0.22f, 0.11f, true)]
+    [InlineData(0.23f, 0.11f, false)]
     [InlineData(0.05f, 0.02f, false)]
     [InlineData(float.NaN, 0.02f, false)]
-    public void AFrameIsSmoothWithinTheAbsoluteBoundOrHalfAgainTheTypicalFrame(float frame, float typical, bool smooth)
+    public void AFrameIsSmoothWithinTheAbsoluteBoundOrTwiceTheTypicalFrame(float frame, float typical, bool smooth)
     {
         var pace = new DivuvoLoadingScreenFramePace();
         Assert.True(pace.Observe(0.01f, 0.04f) && pace.Observe(0.5f, 0.04f) == false, "before the pace is set only the bound counts");
