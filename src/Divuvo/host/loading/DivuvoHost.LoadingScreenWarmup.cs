@@ -17,7 +17,6 @@ public sealed partial class DivuvoHost
     private bool _loadingScreenWarmup;
     private float _loadingScreenWarmupStartedAt;
     private int _loadingScreenWarmFrames;
-    private readonly DivuvoLoadingScreenFramePace _loadingScreenFramePace = new();
     private float _loadingScreenProgress;
     private string _loadingScreenLiftReason = string.Empty;
 
@@ -123,7 +122,6 @@ public sealed partial class DivuvoHost
         _loadingScreenWarmup = true;
         _loadingScreenWarmupStartedAt = (float)RealTime;
         _loadingScreenWarmFrames = 0;
-        _loadingScreenFramePace.Reset();
         _loadingScreenProgress = 0.8f;
         BeginToolWarmup();
     }
@@ -135,13 +133,12 @@ public sealed partial class DivuvoHost
         {
             _loadingScreenWarmupStartedAt = now;
             _loadingScreenWarmFrames = 0;
-            _loadingScreenFramePace.Reset();
             return;
         }
 
         float elapsed = now - _loadingScreenWarmupStartedAt;
         float delta = App.Time.UnscaledDeltaTime;
-        _loadingScreenWarmFrames = _loadingScreenFramePace.Observe(delta, LoadingScreenWarmFrameSeconds) ? _loadingScreenWarmFrames + 1 : 0;
+        _loadingScreenWarmFrames = delta <= LoadingScreenWarmFrameSeconds ? _loadingScreenWarmFrames + 1 : 0;
         float rise = Math.Clamp(1f - MathF.Exp(-elapsed / 1.3f), 0f, 1f);
         _loadingScreenProgress = 0.8f + 0.19f * rise;
         string? reason = ResolveLoadingScreenLift(elapsed, _loadingScreenWarmFrames, _state == AppState.Running);

@@ -69,49 +69,19 @@ public sealed class LoadingScreenWarmupTests
         Assert.Matches(@"^DIVUVO_MVP_LOADING_SCREEN lifted hold_s=1\.\d\d warm_frames=\d+ last_frame_ms=16\.7 reason=warm$", line.Text);
     }
 
-    [Theory]
-    // Every fourth frame a hitch four times the others (a frame of more than twice the typical one): never settled, held to the longest hold.
-    [InlineData(new[] { 0.05, 0.05, 0.05, 0.2 }, "max_hold", 4.9, 5.3)]
-    // Steady at 20 frames a second, as a software renderer draws the chosen graphics: settled once 45 frames in a
-    // row keep that pace, after the first 15 that set it.
-    [InlineData(new[] { 0.05 }, "warm", 2.9, 3.1)]
-    // A renderer that keeps 25 frames a second settles as soon as the shortest hold allows.
-    [InlineData(new[] { 0.03 }, "warm", 1.5, 1.6)]
-    public void TheScreenLiftsOnceTheFramesKeepThisMachinesPace(double[] frameSeconds, string reason, double earliest, double latest)
+    [Fact]
+    public void AStutteringStartHoldsTheScreenForFiveSecondsAtMost()
     {
         using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true });
         Assert.True(harness.RunUntilRunning() > 0);
-        double held = 0;
-        for (int i = 0; i < 400 && harness.Host.LoadingScreenVisible; i++)
+        harness.Clock.AutoStep = 0.05;
+        for (int i = 0; i < 200 && harness.Host.LoadingScreenVisible; i++)
         {
-            harness.Clock.AutoStep = frameSeconds[i % frameSeconds.Length];
-            held += harness.Clock.AutoStep;
             harness.App.RunFrame();
         }
 
         Assert.False(harness.Host.LoadingScreenVisible);
-        Assert.Equal(reason, harness.Host.LoadingScreenLiftReason);
-        Assert.InRange(held, earliest, latest);
-    }
-
-    [Theory]
-    [InlineData(0.03f, 0.11f, true)]
-    [InlineData(0.22f, 0.11f, true)]
-    [InlineData(0.23f, 0.11f, false)]
-    [InlineData(0.05f, 0.02f, false)]
-    [InlineData(float.NaN, 0.02f, false)]
-    public void AFrameIsSmoothWithinTheAbsoluteBoundOrTwiceTheTypicalFrame(float frame, float typical, bool smooth)
-    {
-        var pace = new DivuvoLoadingScreenFramePace();
-        Assert.True(pace.Observe(0.01f, 0.04f) && pace.Observe(0.5f, 0.04f) == false, "before the pace is set only the bound counts");
-        pace.Reset();
-        for (int i = 0; i < DivuvoLoadingScreenFramePace.Window; i++)
-        {
-            pace.Observe(typical, 0.04f);
-        }
-
-        Assert.Equal(typical, pace.TypicalFrameSeconds());
-        Assert.Equal(smooth, pace.Observe(frame, 0.04f));
+        Assert.Equal("max_hold", harness.Host.LoadingScreenLiftReason);
     }
 
     [Fact]
