@@ -74,14 +74,25 @@ public sealed class DivuvoWorldQuadBatch : IDisposable
     /// <summary>Quads asked for past the capacity since the last <see cref="Begin"/> (dropped).</summary>
     public int Dropped { get; private set; }
 
-    /// <summary>World area the quads laid since <see cref="Begin"/> cover (square metres, overlaps counted twice).</summary>
-    public float Area { get; private set; }
+    /// <summary>World area the quads laid since <see cref="Begin"/> cover (square metres, overlaps counted twice),
+    /// summed when asked: only a once-a-second trace wants it.</summary>
+    public float Area()
+    {
+        float area = 0f;
+        for (int v = 0; v < _count * 4; v += 4)
+        {
+            // Shoelace over the four corners: the quads are convex, so this is the cover they lay.
+            Vector3 a = _vertices[v].Position, b = _vertices[v + 1].Position, c = _vertices[v + 2].Position, d = _vertices[v + 3].Position;
+            area += 0.5f * MathF.Abs((a.X * b.Y - b.X * a.Y) + (b.X * c.Y - c.X * b.Y) + (c.X * d.Y - d.X * c.Y) + (d.X * a.Y - a.X * d.Y));
+        }
+
+        return area;
+    }
 
     public void Begin()
     {
         _count = 0;
         Dropped = 0;
-        Area = 0f;
         _min = new Vector2(float.PositiveInfinity);
         _max = new Vector2(float.NegativeInfinity);
     }
@@ -101,8 +112,6 @@ public sealed class DivuvoWorldQuadBatch : IDisposable
         _vertices[v + 1] = new QuadVertex { Position = new Vector3(b, Depth), Corner = new Vector2(1f, -1f), Color = colour, Shape = s };
         _vertices[v + 2] = new QuadVertex { Position = new Vector3(c, Depth), Corner = new Vector2(1f, 1f), Color = colour, Shape = s };
         _vertices[v + 3] = new QuadVertex { Position = new Vector3(d, Depth), Corner = new Vector2(-1f, 1f), Color = colour, Shape = s };
-        // Shoelace over the four corners: the quads are convex, so this is the cover they lay.
-        Area += 0.5f * MathF.Abs((a.X * b.Y - b.X * a.Y) + (b.X * c.Y - c.X * b.Y) + (c.X * d.Y - d.X * c.Y) + (d.X * a.Y - a.X * d.Y));
         _min = Vector2.Min(_min, Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)));
         _max = Vector2.Max(_max, Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
         _count++;

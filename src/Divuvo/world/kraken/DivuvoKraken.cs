@@ -697,7 +697,7 @@ internal sealed partial class DivuvoKraken
 
         _traceNext = _clock + (_mode == DivuvoHost.KrakenMode.Asleep ? 10.0 : 1.0);
         double ms = _frames == 0 ? 0.0 : _ticks * 1000.0 / Stopwatch.Frequency / _frames;
-        float drawn = _drawing?.DrawnArea ?? 0f;
+        float drawn = _drawing?.DrawnArea() ?? 0f;
         Log.Info($"DIVUVO_KRAKEN state mode={_mode} shot={_shot} t={Seconds:0.0} eye={_eye.X:0.0},{_eye.Y:0.0} vis={_visibility:0.00} fear={_fear:0} arms={HoldingArms()}/{_armCount} ship={_shipCentre.X:0.0},{_shipCentre.Y:0.0} depth={_sea - _shipCentre.Y:0.0} sink={_sinkSpeed:0.0} lip={_lipX:0.0} zone_s={_zoneSeconds:0.0} field={(_fieldLive ? 1 : 0)} pull={(_pullWanted ? 1 : 0)} hold_sunk={(HoldsSunkRule ? 1 : 0)} frame={_view.Z:0.0}x{_view.W:0.0} interest={(_camera.Taken ? 1 : 0)} ms_frame={ms:0.000} slide={_slideSpeed:0.0} draw_m2={drawn:0}");
     }
 }

@@ -111,7 +111,7 @@ internal sealed class DivuvoKrakenView : IDisposable
     }
 
     /// <summary>What the last frame drew of the body, arms, ink, pile and bubbles, in square metres.</summary>
-    public float DrawnArea => _body.Area + _arms.Area;
+    public float DrawnArea() => _body.Area() + _arms.Area();
 
     public void Hide()
     {
