@@ -19,16 +19,33 @@ public sealed class DivuvoShipyardFlow
     private readonly Action<bool> _holdWorld;
     private readonly Func<ShipyardGrid, int, string?> _launch;
     private readonly Func<bool> _worldShownUnder;
+    private readonly Action<string, Action> _enter;
+    private readonly Func<bool> _shipAtSea;
     private DivuvoShipyardView? _view;
     private string? _viewFolder;
     private bool _worldHidden;
+    private int _seaPlace;
+    private DivuvoShipyardView? _making;
+    private string? _makingFolder;
+    private bool _makingTried;
+    private bool _makingEarly;
+    private double _prewarmMs, _prewarmMaxMs;
+    private int _prewarmFrames;
+    private bool _viewMadeOnOpen;
+
+    public const double MakeLoadingBudgetMs = 14.0;
+    public const double MakeBudgetMs = 4.0;
 
     /// <param name="launch">Builds and loads a ship (grid, shelf place); null when it went to sea, else why not.</param>
     /// <param name="worldShownUnder">True when the sea stays presented under the open yard (a launch option), asked
     /// each time the yard opens.</param>
+    /// <param name="enter">Goes into the yard with the open action (behind the cover when the player tapped).</param>
+    /// <param name="shipAtSea">The player's yard ship is the ship at sea.</param>
     public DivuvoShipyardFlow(DivuvoShipyard yard, Func<Transform> parent, Action<bool> holdWorld, Func<ShipyardGrid, int, string?> launch,
-        Func<bool>? worldShownUnder = null)
+        Func<bool>? worldShownUnder = null, Action<string, Action>? enter = null, Func<bool>? shipAtSea = null)
     {
+        _enter = enter ?? (static (_, open) => open());
+        _shipAtSea = shipAtSea ?? (static () => false);
         _yard = yard;
         _parent = parent;
         _holdWorld = holdWorld;
@@ -43,16 +60,147 @@ public sealed class DivuvoShipyardFlow
     /// <summary>The yard covers the sea: while it shows, the world is neither presented nor its crew run.</summary>
     public bool WorldHidden => _worldHidden;
 
+    /// <summary>The shelf place of the ship last launched to sea, 0 for one never saved.</summary>
+    public int SeaPlace => _seaPlace;
+
+    /// <summary>Where the sea stand sits: the screen's setting, or the stored one before the screen is made (a
+    /// setting that is not a number sits in the middle).</summary>
+    public int StandPlacement =>
+        int.TryParse(_view?.StandPlacement ?? _yard.Store.Settings.StandPlacement, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? p : 0;
+
+    /// <summary>Back from the sea (the tile or the sea stand): the yard opens on the ship that was launched.</summary>
+    public void BackFromSea(string from) => _enter(from, () => OpenYard(from));
+
     /// <summary>The HUD's Shipyard tile: into the yard, with the ship last edited (the one at sea after a launch).</summary>
     public void PressTile()
     {
+        if (_shipAtSea())
+        {
+            Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 sea_ship=1");
+            BackFromSea("tile_sea");
+            return;
+        }
+
         Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 first=" + (_view is null ? 1 : 0).ToString(CultureInfo.InvariantCulture));
-        OpenYard("tile");
+        _enter("tile_first", () => OpenYard("tile"));
     }
 
-    /// <summary>Makes sure there is a usable screen: one made for another data folder is made anew.</summary>
+    /// <summary>A screen is being made ahead, a slice a frame.</summary>
+    public bool MakingAhead => _making is not null;
+
+    /// <summary>
+    /// Each frame: the screen is made ahead once a run, in slices of at most 14 ms while the loading screen covers
+    /// the game (4 ms otherwise), so the first tap on the tile has nothing heavy left to do. A frame in which the
+    /// cover made or blurred its own picture does no screen work. Once made, and the loading screen gone, the screen
+    /// is the yard's own.
+    /// </summary>
+    /// <param name="mayStart">The game runs with a sea and the loading screen is up: the making may begin.</param>
+    /// <param name="coverWarmStep">One step of the cover's own warm-up; true when it took this frame's slice.</param>
+    public void MakeAhead(bool mayStart, bool loadingScreenVisible, bool early, Func<bool> coverWarmStep, Action endCoverWarm)
+    {
+        if (!_makingTried && _view is null && mayStart)
+        {
+            BeginMaking(early);
+        }
+
+        if (_making is not { } view)
+        {
+            return;
+        }
+
+        if (coverWarmStep())
+        {
+            return;
+        }
+
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            if (!view.Made)
+            {
+                double budget = loadingScreenVisible ? MakeLoadingBudgetMs : MakeBudgetMs;
+                do
+                {
+                    view.MakePart();
+                }
+                while (!view.Made && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < budget);
+
+                CountPrewarm(t0);
+                return;
+            }
+
+            if (loadingScreenVisible)
+            {
+                return;
+            }
+
+            endCoverWarm();
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_SHIPYARD_PREWARM ms={0:0} frames={1} max_frame_ms={2:0.0} early={3}",
+                _prewarmMs, _prewarmFrames, _prewarmMaxMs, _makingEarly ? 1 : 0));
+            EnsureView();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or NullReferenceException)
+        {
+            Log.Warning("Shipyard: the view could not be made ahead (" + e.GetType().Name + ": " + e.Message + ")");
+            DropMaking();
+        }
+    }
+
+    private void BeginMaking(bool early)
+    {
+        _makingTried = true;
+        _makingEarly = early;
+        _prewarmMs = _prewarmMaxMs = 0;
+        _prewarmFrames = 0;
+        try
+        {
+            _makingFolder = _yard.Store.Folder;
+            _making = new DivuvoShipyardView(_parent(), _yard.Work, _yard.Store, _yard.Shelf, inParts: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
+        {
+            Log.Warning("Shipyard: the view could not be made ahead (" + e.GetType().Name + ": " + e.Message + ")");
+            DropMaking();
+        }
+    }
+
+    private void CountPrewarm(long t0)
+    {
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        _prewarmMs += ms;
+        _prewarmMaxMs = Math.Max(_prewarmMaxMs, ms);
+        _prewarmFrames++;
+    }
+
+    private void DropMaking()
+    {
+        _making?.Dispose();
+        _making = null;
+    }
+
+    /// <summary>Makes sure there is a usable screen: one made ahead is taken over (finished at once when it is not
+    /// yet), and one made for another data folder is made anew.</summary>
     public DivuvoShipyardView EnsureView()
     {
+        _viewMadeOnOpen = false;
+        if (_making is { } made)
+        {
+            _making = null;
+            _viewMadeOnOpen = !made.Made;
+            made.FinishMaking();
+            if (_view is null)
+            {
+                _view = made;
+                _viewFolder = _makingFolder;
+                _view.LaunchRequested += Launch;
+                _view.CloseRequested += CloseYard;
+            }
+            else
+            {
+                made.Dispose();
+            }
+        }
+
         string folder = _yard.Store.Folder;
         if (_view is not null && !_view.Visible && _viewFolder != folder)
         {
@@ -62,6 +210,7 @@ public sealed class DivuvoShipyardFlow
 
         if (_view is null)
         {
+            _viewMadeOnOpen = true;
             _view = new DivuvoShipyardView(_parent(), _yard.Work, _yard.Store, _yard.Shelf);
             _viewFolder = folder;
             _view.LaunchRequested += Launch;
@@ -84,7 +233,7 @@ public sealed class DivuvoShipyardFlow
         view.Show();
         HoldWorld(true);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"DIVUVO_SHIPYARD_OPEN_TIME from={from} total_ms={System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} place={view.Editing}"));
+            $"DIVUVO_SHIPYARD_OPEN_TIME from={from} total_ms={System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} place={view.Editing} first={(_viewMadeOnOpen ? 1 : 0)}"));
     }
 
     public void CloseYard()
@@ -125,6 +274,7 @@ public sealed class DivuvoShipyardFlow
         string? refused = _launch(grid, place);
         if (refused is null)
         {
+            _seaPlace = place;
             return;
         }
 
@@ -140,6 +290,7 @@ public sealed class DivuvoShipyardFlow
 
     public void Dispose()
     {
+        DropMaking();
         _view?.Dispose();
         _view = null;
     }

@@ -8,6 +8,7 @@ using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Settings;
 using KeyboardKey = Raylib_cs.KeyboardKey;
+using Divuvo.Tests.Shipyard.Cover;
 
 namespace Divuvo.Tests.Hud;
 
@@ -79,7 +80,7 @@ internal static class HudFit
 
         // The tile opens the yard over the HUD: its own texts fit the window, and Escape takes the player back.
         pointer.Click(hud.Shell.ShipyardTile!.Button!);
-        Frames(2);
+        window.Harness.WaitForShipyardCover();
         if (window.Host.ShipyardFlow.View?.Root is { } yard)
         {
             Collect(yard.GameObject, window.Harness.App.Input.ScreenWidth, window.Harness.App.Input.ScreenHeight, where + " shipyard", problems);

@@ -90,6 +90,7 @@ public sealed partial class DivuvoHost
         DisposeOwnFish();
         DisposeDarazodoz();
         DisposeCrewDolls();
+        DisposeShipyardStand();
         DisposeToolWarmup();
         DisposeNewTools();
         DisposeWorldView();

@@ -282,9 +282,15 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoShipyard Shipyard { get; }
 
+    public Shipyard.Cover.DivuvoShipyardCoverFlow ShipyardCover { get; }
+
     public DivuvoShipyardFlow ShipyardFlow { get; }
 
     public DivuvoShipyardBulkheads ShipyardBulkheads { get; }
+
+    public Shipyard.Stand.DivuvoShipyardSeaStand ShipyardSeaStand { get; }
+
+    public Shipyard.Sound.DivuvoShipyardSounds ShipyardSounds { get; }
 
 
     // Loading and the warm-ups behind it.
@@ -389,9 +395,12 @@ internal sealed class DivuvoFeatureSet
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
+        ShipyardCover = new Shipyard.Cover.DivuvoShipyardCoverFlow(host);
         ShipyardFlow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
-            DivuvoHost.ShipyardWorldShownUnder);
+            DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
+        ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);
+        ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(host);
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);

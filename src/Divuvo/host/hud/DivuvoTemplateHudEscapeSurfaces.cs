@@ -8,7 +8,7 @@ namespace Divuvo.Host;
 /// settings sheet, then the topmost page or panel.</summary>
 internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHudView hud) : IDivuvoHudEscapeSurfaces
 {
-    public bool CoverOpen => false;
+    public bool CoverOpen => host.ShipyardCoverUp;
 
     public bool ToolRentOfferTryCloseWithBack() => false;
 

@@ -66,6 +66,22 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
 
     public float Alpha => _alpha;
 
+    /// <summary>The scale's right edge in screen pixels while it shows, NaN otherwise.</summary>
+    public float ScreenRight
+    {
+        get
+        {
+            if (_rect is null || !_rect.GameObject.ActiveInHierarchy)
+            {
+                return float.NaN;
+            }
+
+            Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+            _rect.GetWorldCorners(corners);
+            return MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X));
+        }
+    }
+
     public bool Steerable => _available && _orderReady && (_button?.Interactable ?? false);
 
     /// <summary>The lever's order: the finger's while one holds it or an echo runs, else the host's.</summary>

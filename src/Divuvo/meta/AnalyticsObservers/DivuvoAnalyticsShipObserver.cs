@@ -466,8 +466,9 @@ internal sealed class DivuvoAnalyticsShipObserver
             _tally.Load.SunkSent = true;
             _tally.Load.SunkAt = _clock.GameNow;
             long sunk = _start.IncrementCounter("DivuvoMvp.Analytics.ShipsSunk.v1", ref _sunkLifetime);
+            long sunkSeconds = (long)Math.Max(0, _clock.GameNow - _tally.Load.StartedAt);
             DivuvoAnalytics.Begin("ship_sunk")
-                .Set("duration_s", (long)Math.Max(0, _clock.GameNow - _tally.Load.StartedAt))
+                .Set("duration_s", sunkSeconds)
                 .Set("tool", _tally.LastToolName)
                 .Set("tools_used", System.Numerics.BitOperations.PopCount(_tally.Load.ToolsUsedMask))
                 .Set("tool_uses", _tally.Load.ToolUses)
@@ -482,7 +483,7 @@ internal sealed class DivuvoAnalyticsShipObserver
                 .Send();
             _start.SetUserProperty("ships_sunk_b", DivuvoAnalyticsEvents.LifetimeBucket(sunk));
             _world.CountSink();
-            _scene.NoteShipSunk();
+            _scene.NoteShipSunk(sunkSeconds);
         }
 
         if (_scene.App.Input.GetMouseButton(MouseButton.Left) || _scene.App.Input.TouchCount > 0 || _scene.UserPaused)

@@ -6,6 +6,7 @@ using Divuvo.Shipyard.View;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Raylib_cs;
+using Divuvo.Tests.Shipyard.Cover;
 
 namespace Divuvo.Tests.Shipyard.View;
 
@@ -73,6 +74,7 @@ public sealed class ShipyardYardShapesWindowTests
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         harness.App.RunFrames(3);
         new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        harness.WaitForShipyardCover();
         harness.App.RunFrames(6);
         DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
         // The board's chrome: the new player's drawn hull otherwise opens on the wheels.

@@ -10,6 +10,7 @@ using Divuvo.Tests.Host.Features.Shipyard;
 using Divuvo.Tests.Hud;
 using Xunit.Abstractions;
 using static Divuvo.Native.NativeApi;
+using Divuvo.Tests.Shipyard.Cover;
 
 namespace Divuvo.Tests.Shipyard.View;
 
@@ -26,6 +27,7 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
     {
         DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
         new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
+        harness.WaitForShipyardCover();
         Settle(harness);
         DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
         // This ship is edited cell by cell on the board; drawn designs otherwise open on the wheels.

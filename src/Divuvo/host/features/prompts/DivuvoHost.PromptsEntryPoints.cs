@@ -134,7 +134,11 @@ public sealed partial class DivuvoHost : IDivuvoRateUsScene, IDivuvoShareAskScen
 
     void IDivuvoRateUsScene.NoteRateUsShown() => _features.ShareAsk.NoteRateUsShown();
 
-    void IDivuvoAnalyticsScene.NoteShipSunk() => _features.ShareAsk.RecordSunk();
+    void IDivuvoAnalyticsScene.NoteShipSunk(long seconds)
+    {
+        _features.ShareAsk.RecordSunk();
+        ShipyardOnShipSunk(seconds);
+    }
 
     double IDivuvoShareAskScene.RealTime => RealTime;
 

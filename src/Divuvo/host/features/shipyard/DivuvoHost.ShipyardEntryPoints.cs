@@ -21,13 +21,21 @@ public sealed partial class DivuvoHost
 
     internal static bool ShipyardWorldShownUnder() => ReadLaunchOption("divuvo_shipyard_world") == "on";
 
+    /// <summary>The yard may be made ahead: the loading screen covers the game and the HUD is the template one.</summary>
+    private bool ShipyardMayMakeAhead => _loadingScreenVisible && TemplateHud is not null;
+
     /// <summary>Each frame: the yard's pictures and snapshots that workers finished are taken in, and the yard's
     /// screen runs while it shows.</summary>
     private void UpdateShipyardFrame()
     {
         _features.Shipyard.Frame();
+        _features.ShipyardFlow.MakeAhead(ShipyardMayMakeAhead, _loadingScreenVisible, _state != AppState.Running,
+            _features.ShipyardCover.WarmStep, () => _features.ShipyardCover.EndWarm(true));
+        _features.ShipyardCover.Frame();
+        _features.ShipyardSounds.Frame();
         _features.ShipyardFlow.Frame();
         _features.ShipyardBulkheads.Frame(FeatureFrame());
+        _features.ShipyardSeaStand.Frame();
     }
 
     /// <summary>2 once the player's ship had its bulkhead breakers switched off, 1 while it has one, else 0.</summary>
@@ -40,6 +48,17 @@ public sealed partial class DivuvoHost
         return RefreshSunkRuleHull(points) is null
             ? null
             : new ShipyardHullPieces(_sunkRuleParents, _sunkRuleHullPerRoot, points, _sunkRuleHullAtLoad, _sunkRulePieces);
+    }
+
+    /// <summary>The ship at sea sank (once a load), seconds after its load: the sea stand says how long it lasted.</summary>
+    private void ShipyardOnShipSunk(long seconds) =>
+        _features.ShipyardSeaStand.ShipSunk(AnalyticsLoadedShipId == DivuvoShipyard.PlayerShipId && !PlaneGame, seconds);
+
+    private void DisposeShipyardStand()
+    {
+        _features.ShipyardSeaStand.Dispose();
+        _features.ShipyardSounds.Dispose();
+        _features.ShipyardCover.Dispose();
     }
 
     /// <summary>The HUD's Shipyard tile.</summary>
@@ -70,6 +89,7 @@ public sealed partial class DivuvoHost
         }
 
         LoadShipyardShip(built);
+        _features.ShipyardSounds.LaunchDue();
         if (place > 0)
         {
             _features.Shipyard.Shelf.CountLaunch(place);

@@ -13,6 +13,7 @@ using Divuvo.Tests.Host.Features.Shipyard;
 using Divuvo.Tests.Hud;
 using Xunit.Abstractions;
 using static Divuvo.Native.NativeApi;
+using Divuvo.Tests.Shipyard.Cover;
 
 namespace Divuvo.Tests.Shipyard.View.Wheels;
 
@@ -114,6 +115,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         harness.App.RunFrames(3);
         new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        harness.WaitForShipyardCover();
         Settle(harness);
         DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
         Assert.True(view.WheelsMode);
@@ -131,6 +133,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             harness.App.RunFrames(3);
             DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
             new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
+            harness.WaitForShipyardCover();
             Settle(harness);
             DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
             Assert.True(view.Visible);

@@ -1,0 +1,439 @@
+using System.Diagnostics;
+using System.Globalization;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI.Graphics;
+
+namespace Divuvo.Shipyard.Cover;
+
+/// <summary>What the cover's flow asks of the game around it.</summary>
+public interface IDivuvoShipyardCoverHost
+{
+    Transform CoverParent { get; }
+
+    int CoverFrameCount { get; }
+
+    /// <summary>A finger or the mouse is down, or was let go in this frame: the entry is the player's tap.</summary>
+    bool CoverPlayersTap { get; }
+
+    bool CoverYardVisible { get; }
+
+    bool CoverLoadingScreenVisible { get; }
+
+    /// <summary>The loading screen has begun its own warm-up (the cover's picture is made before that).</summary>
+    bool CoverLoadingScreenWarming { get; }
+
+    float CoverDeltaSeconds { get; }
+
+    /// <summary>The game draws (not headless): a screen can be captured.</summary>
+    bool CoverCanCapture { get; }
+
+    /// <summary>Calls back with the finished frame's picture (top row first), or null when it could not be read.</summary>
+    void CoverCaptureAtFrameEnd(Action<CpuImage?> captured);
+
+    void CoverCancelGestures();
+}
+
+/// <summary>
+/// Into the yard behind a still picture: the player's tap asks for the screen at the end of its frame; the next frame
+/// the picture is blurred and the cover shows; the yard opens under it a frame later, and the cover fades once the
+/// yard has drawn twice. Entries made by code, or a second tap while a cover is up, open at once. Whatever fails, the
+/// yard still opens and the cover never stays up: a navy field stands in for a picture that could not be had, and
+/// a cover up for longer than <see cref="LongestUpSeconds"/> is taken down.
+/// </summary>
+public sealed class DivuvoShipyardCoverFlow : IDisposable
+{
+    public const double LongestUpSeconds = 5;
+
+    private readonly IDivuvoShipyardCoverHost _host;
+    private DivuvoShipyardCover? _cover;
+    private Action? _open, _openNext;
+    private string _from = "";
+    private int _tapFrame;
+    private int _screenAsk;
+    private CpuImage? _screen;
+    private bool _screenReady;
+    private string _source = "navy";
+    private int _entries;
+    private double _captureMs, _blurMs, _buildMs, _openMs;
+    private long _shownAt;
+    private int _shownFrame, _openFrame = -1;
+    private bool _yardOpened;
+    private float _maxFrame;
+    private int _frames;
+    private bool _qaNextTap;
+    private int _warmStep;
+
+    public DivuvoShipyardCoverFlow(IDivuvoShipyardCoverHost host) => _host = host;
+
+    /// <summary>A test's picture of the screen, in place of the real capture.</summary>
+    public Func<CpuImage>? QaScreen { get; set; }
+
+    public DivuvoShipyardCover? Cover => _cover;
+
+    public bool Up => _cover is { Up: true };
+
+    /// <summary>An entry waits for its cover to show.</summary>
+    public bool Asked => _open is not null;
+
+    /// <summary>An open waits to run under the shown cover.</summary>
+    public bool Opening => _openNext is not null;
+
+    /// <summary>The yard opened under a fully opaque cover.</summary>
+    public bool OpenedUnder { get; private set; }
+
+    public bool MadeOnTap { get; private set; }
+
+    public bool Warmed { get; private set; }
+
+    /// <summary>The last showing's summary line.</summary>
+    public string? Line { get; private set; }
+
+    /// <summary>The next entry counts as the player's tap.</summary>
+    public void QaNextTap() => _qaNextTap = true;
+
+    /// <summary>The next cover is drawn as a first one again.</summary>
+    public void QaFirstAgain() => _entries = 0;
+
+    /// <summary>Into the yard: behind the cover when the player tapped, else at once.</summary>
+    public void Enter(string from, Action? open)
+    {
+        if (open is null)
+        {
+            return;
+        }
+
+        if (PlayersTap() && !Up && _open is null)
+        {
+            _open = open;
+            _from = from;
+            _tapFrame = _host.CoverFrameCount;
+            AskScreen();
+            return;
+        }
+
+        open();
+    }
+
+    /// <summary>Each frame: shows the cover, opens the yard under it, steps it and takes it down.</summary>
+    public void Frame()
+    {
+        if (_open is not null && _host.CoverFrameCount > _tapFrame)
+        {
+            Show();
+        }
+
+        if (_cover is { Warming: true } && !_host.CoverLoadingScreenVisible)
+        {
+            EndWarm(false);
+        }
+
+        if (_cover is not { Up: true } cover || _host.CoverFrameCount == _shownFrame)
+        {
+            return;
+        }
+
+        if (_openNext is not null)
+        {
+            OpenUnder();
+        }
+
+        float dt = _host.CoverDeltaSeconds;
+        _frames++;
+        _maxFrame = MathF.Max(_maxFrame, dt * 1000);
+        bool yardReady;
+        if (_yardOpened)
+        {
+            yardReady = !_host.CoverYardVisible || _host.CoverFrameCount - _openFrame > 1;
+        }
+        else
+        {
+            yardReady = true;
+            cover.FadeNow();
+        }
+
+        bool stays;
+        try
+        {
+            stays = cover.Step(dt, yardReady) && Stopwatch.GetElapsedTime(_shownAt).TotalSeconds < LongestUpSeconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+        {
+            Log.Warning("Shipyard: the cover could not be stepped (" + e.GetType().Name + ": " + e.Message + ")");
+            stays = false;
+        }
+
+        if (!stays)
+        {
+            Finish();
+        }
+    }
+
+    /// <summary>One step of making the cover ready behind the loading screen: made, its picture blurred, one hidden
+    /// frame. True when the step made or blurred a picture (that frame does no other yard work).</summary>
+    public bool WarmStep()
+    {
+        if (_warmStep < 0 || !_host.CoverLoadingScreenVisible)
+        {
+            return false;
+        }
+
+        if (_warmStep <= 1 && _host.CoverLoadingScreenWarming)
+        {
+            EndWarm(false);
+            return false;
+        }
+
+        int step = _warmStep;
+        try
+        {
+            switch (step)
+            {
+                case 0:
+                    EnsureCover();
+                    break;
+                case 1:
+                    if (_cover is null || _cover.Up)
+                    {
+                        EndWarm(false);
+                        return false;
+                    }
+
+                    _cover.Warm(Picture(Blur(SmallNavy())));
+                    break;
+                case 2:
+                    _cover?.WarmFrame();
+                    break;
+                default:
+                    EndWarm(true);
+                    return false;
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+        {
+            Log.Warning("Shipyard: the cover could not be warmed (" + e.GetType().Name + ": " + e.Message + ")");
+            EndWarm(false);
+            return false;
+        }
+
+        _warmStep = step + 1;
+        return step <= 1;
+    }
+
+    public void EndWarm(bool whole)
+    {
+        if (_warmStep < 0)
+        {
+            return;
+        }
+
+        bool begun = _warmStep > 0;
+        _warmStep = -1;
+        if (_cover is { Warming: true })
+        {
+            _cover.Hide();
+        }
+
+        if (begun)
+        {
+            Warmed = whole;
+        }
+    }
+
+    public void Dispose()
+    {
+        _open = _openNext = null;
+        _screen = null;
+        EndWarm(false);
+        _cover?.Dispose();
+        _cover = null;
+    }
+
+    private bool PlayersTap()
+    {
+        if (_qaNextTap)
+        {
+            _qaNextTap = false;
+            return true;
+        }
+
+        return _host.CoverPlayersTap;
+    }
+
+    private void AskScreen()
+    {
+        _screen = null;
+        _screenReady = false;
+        int ask = ++_screenAsk;
+        _source = "navy";
+        _captureMs = 0;
+        long t0 = Stopwatch.GetTimestamp();
+        try
+        {
+            if (QaScreen is { } qa)
+            {
+                _screen = qa();
+                _screenReady = true;
+                _source = "qa";
+                _captureMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                return;
+            }
+
+            if (!_host.CoverCanCapture)
+            {
+                return;
+            }
+
+            _host.CoverCaptureAtFrameEnd(image =>
+            {
+                if (ask != _screenAsk || _screenReady || image is null)
+                {
+                    return;
+                }
+
+                _screen = image;
+                _screenReady = true;
+                _source = "capture";
+                _captureMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            });
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Log.Warning("Shipyard: the screen for the cover could not be had (" + e.GetType().Name + ": " + e.Message + ")");
+            _screen = null;
+            _screenReady = false;
+        }
+    }
+
+    private void Show()
+    {
+        Action open = _open!;
+        _open = null;
+        bool first = _entries == 0;
+        _entries++;
+        long t0 = Stopwatch.GetTimestamp();
+        _blurMs = 0;
+        UiTexture? picture = null;
+        if (_screenReady && _screen is not null)
+        {
+            try
+            {
+                picture = Picture(Blur(_screen));
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+            {
+                Log.Warning("Shipyard: the screen could not be blurred for the cover (" + e.GetType().Name + ": " + e.Message + ")");
+                picture = null;
+            }
+        }
+
+        if (picture is null)
+        {
+            _source = "navy";
+        }
+
+        _screen = null;
+        _screenReady = false;
+        _blurMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        try
+        {
+            MadeOnTap = EnsureCover();
+            _cover!.Show(picture, first);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+        {
+            Log.Warning("Shipyard: the cover could not be shown (" + e.GetType().Name + ": " + e.Message + ")");
+            if (_cover is not null)
+            {
+                _cover.Hide();
+            }
+            else
+            {
+                picture?.Dispose();
+            }
+
+            open();
+            return;
+        }
+
+        _buildMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds - _blurMs;
+        _shownAt = Stopwatch.GetTimestamp();
+        _shownFrame = _host.CoverFrameCount;
+        _frames = 0;
+        _maxFrame = 0;
+        _host.CoverCancelGestures();
+        _openNext = open;
+        _openMs = 0;
+        _openFrame = -1;
+        _yardOpened = false;
+        OpenedUnder = false;
+    }
+
+    private void OpenUnder()
+    {
+        Action open = _openNext!;
+        _openNext = null;
+        long t0 = Stopwatch.GetTimestamp();
+        try
+        {
+            open();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or IOException)
+        {
+            Log.Warning("Shipyard: the yard could not be opened under the cover (" + e.GetType().Name + ": " + e.Message + ")");
+        }
+
+        _openMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        _openFrame = _host.CoverFrameCount;
+        _yardOpened = _host.CoverYardVisible;
+        OpenedUnder = _yardOpened && _cover is { Up: true, Alpha: >= 1f } && _cover.QaCanvas.Enabled;
+    }
+
+    private void Finish()
+    {
+        if (_cover is not { Up: true } cover)
+        {
+            return;
+        }
+
+        bool first = cover.First;
+        bool picture = cover.HasPicture;
+        cover.Hide();
+        Line = string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_SHIPYARD_COVER from={0} capture_ms={1:0.0} blur_ms={2:0.0} open_ms={3:0.0} shown_s={4:0.00} max_frame_ms={5:0} frames={6} first={7} cover_ms={8:0.0} screen={9} yard={10}",
+            _from, _captureMs, _blurMs, _openMs, Stopwatch.GetElapsedTime(_shownAt).TotalSeconds, _maxFrame, _frames, first ? 1 : 0, _buildMs,
+            picture ? _source : "navy", _yardOpened && _host.CoverYardVisible ? 1 : 0);
+    }
+
+    private bool EnsureCover()
+    {
+        if (_cover is not null)
+        {
+            return false;
+        }
+
+        _cover = new DivuvoShipyardCover(_host.CoverParent);
+        return true;
+    }
+
+    private static CpuImage Blur(CpuImage screen) => DivuvoShipyardCover.Blur(screen);
+
+    private static UiTexture Picture(CpuImage image) =>
+        UiTexture.FromRgba(image.Width, image.Height, image.Pixels, rowsFromTop: true, name: "Shipyard Cover Picture");
+
+    /// <summary>The warm-up's stand-in picture: 64 × 64 of the cover's navy.</summary>
+    private static CpuImage SmallNavy()
+    {
+        var image = new CpuImage(64, 64);
+        for (int i = 0; i < image.Pixels.Length; i += 4)
+        {
+            image.Pixels[i] = 8;
+            image.Pixels[i + 1] = 22;
+            image.Pixels[i + 2] = 40;
+            image.Pixels[i + 3] = 255;
+        }
+
+        return image;
+    }
+}

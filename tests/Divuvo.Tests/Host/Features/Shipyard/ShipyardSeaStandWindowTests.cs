@@ -1,0 +1,85 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Host;
+using Divuvo.Native;
+using Divuvo.Shipyard;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Stand;
+using Divuvo.Tests.Hud;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host.Features.Shipyard;
+
+/// <summary>The player's own ship at sea: nothing shows until it sinks; then the stand says how long it lasted, and
+/// its Again, pressed with the mouse, sails the same ship afresh and takes the panel away.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardSeaStandWindowTests
+{
+    [HostWindowFact]
+    public void ASunkYardShipShowsHowLongItLastedAndAgainSailsItAfresh()
+    {
+        using var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
+        harness.Host.RequestOwnedRuntime(false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        var work = new ShipyardWork();
+        ShipyardSamples.PaintedLiner(work.G, "Liner");
+        harness.Host.LaunchShipyardShip(work.G);
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(30);
+        DivuvoShipyardStand? stand = harness.Host.QaShipyardStand;
+        Assert.NotNull(stand);
+        Assert.True(stand!.Visible);
+        Assert.False(stand.SunkShown);
+
+        using LogCapture log = Log.Capture();
+        NativeSession native = ((DivuvoPelwickHostSession)harness.Host.Session!).Native;
+        Sink(native);
+        for (int i = 0; i < 600 && !stand.SunkShown; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        SunkRuleReading reading = harness.Host.SampleSunkRuleVerdict(0.5f);
+        Assert.True(stand.SunkShown, $"the sunk panel never came: sunk={reading.Sunk} submerged={reading.Submerged} top={reading.TopAboveSea:F1} deep={reading.DeepShare:F2}");
+        Assert.StartsWith("Sank in ", stand.SunkText, StringComparison.Ordinal);
+        Assert.Single(log.Lines, l => l.Text.Contains("SHIPYARD_SUNK", StringComparison.Ordinal) && l.Text.Contains("place=0", StringComparison.Ordinal));
+        harness.App.RunFrames(2);
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-sea-stand-sunk.png"));
+        harness.App.RunFrame();
+
+        ulong session = harness.Host.Session!.SessionId;
+        new HudPointer(harness.App).Click(stand.QaButton("Again").GameObject.GetComponent<Divuvo.Shipyard.View.ShipyardPress>()!);
+        Assert.Contains(log.Lines, l => l.Text.Contains("SHIPYARD_AGAIN", StringComparison.Ordinal));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        for (int i = 0; i < 120 && harness.Host.Session!.SessionId == session; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        harness.App.RunFrames(5);
+        Assert.NotEqual(session, harness.Host.Session!.SessionId);
+        Assert.Equal(DivuvoShipyard.PlayerShipId, harness.Host.AnalyticsLoadedShipId);
+        Assert.False(stand.SunkShown);
+    }
+
+    /// <summary>Holes all along the bottom, every compartment open to the sea, and time for it to fill.</summary>
+    private static void Sink(NativeSession native)
+    {
+        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue;
+        foreach (ShipRenderVertex v in native.ShipRenderVertices.AsSpan(0, (int)native.SnapshotInfo.PositionCount))
+        {
+            (left, right) = (MathF.Min(left, v.X), MathF.Max(right, v.X));
+            bottom = MathF.Min(bottom, v.Y);
+        }
+
+        for (float x = left + 1; x < right - 1; x += 2.5f)
+        {
+            native.TryQueueDestroyAt(x, bottom + 0.8f, 1.2f);
+            native.TryQueueDestroyAt(x, bottom + 2.5f, 1.2f);
+        }
+
+        native.StepTicks(180 * 64);
+        native.ReadCoherentSnapshot();
+    }
+}

@@ -1,0 +1,64 @@
+using Divuvo.Engine.Graphics;
+using Divuvo.Shipyard.Cover;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+
+namespace Divuvo.Tests.Shipyard.Cover;
+
+/// <summary>The player's tap on the Shipyard tile: the cover shows the blurred sea with the emblem drawing itself, the
+/// yard opens under it a frame later, and the cover fades once the yard has drawn. Whatever fails, the yard opens.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardCoverWindowTests
+{
+    [HostWindowFact]
+    public void TheTileShowsTheBlurredSeaUnderTheCoverAndTheYardOpensUnderIt()
+    {
+        using var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
+        harness.Host.RequestOwnedRuntime(false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(20);
+        DivuvoShipyardCoverFlow flow = harness.Host.QaShipyardCover;
+        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        Assert.True(flow.Asked || flow.Up, "the tap asks for the cover");
+        for (int i = 0; i < 5 && !flow.OpenedUnder; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.True(flow.OpenedUnder, "the yard opens under a full cover");
+        Assert.True(flow.Cover!.HasPicture, "the cover shows the captured sea");
+        Assert.True(harness.Host.ShipyardFlow.Open);
+        harness.App.RunFrames(12);
+        Assert.True(flow.Up, "the first cover holds 0.7 s");
+        Assert.InRange(flow.Cover.Drawn, 0.2f, 0.95f);
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-cover.png"));
+        harness.WaitForShipyardCover();
+        Assert.Contains("from=tile_first", flow.Line, StringComparison.Ordinal);
+        Assert.Contains("first=1", flow.Line, StringComparison.Ordinal);
+        Assert.Contains("screen=capture", flow.Line, StringComparison.Ordinal);
+        Assert.Contains("yard=1", flow.Line, StringComparison.Ordinal);
+        Assert.True(harness.Host.ShipyardFlow.Open);
+
+        // Out and in again: a later cover is quicker, and a blur that fails leaves the navy field.
+        harness.Host.ShipyardFlow.CloseYard();
+        harness.App.RunFrames(3);
+        flow.QaScreen = () => throw new InvalidOperationException("no picture");
+        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        harness.WaitForShipyardCover();
+        Assert.Contains("first=0", flow.Line, StringComparison.Ordinal);
+        Assert.Contains("screen=navy", flow.Line, StringComparison.Ordinal);
+        Assert.True(harness.Host.ShipyardFlow.Open, "without a picture the yard still opens");
+    }
+
+    [HostWindowFact]
+    public void AnEntryByCodeOpensAtOnceWithoutACover()
+    {
+        using var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
+        harness.Host.RequestOwnedRuntime(false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.Host.PressShipyardTile();
+        Assert.True(harness.Host.ShipyardFlow.Open);
+        Assert.False(harness.Host.QaShipyardCover.Up);
+        Assert.Null(harness.Host.QaShipyardCover.Line);
+    }
+}
