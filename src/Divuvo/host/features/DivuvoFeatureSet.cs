@@ -274,6 +274,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneLooks PlaneLooks { get; }
 
+    public DivuvoPlaneSound PlaneSound { get; }
+
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
 
     public DivuvoHelicopter Helicopter { get; }
@@ -383,7 +385,8 @@ internal sealed class DivuvoFeatureSet
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
         // Crew dolls: the airliner's passengers board its cabin as it is laid out each round.
         PlaneMode.CabinReady += CrewDolls.BoardCabin;
-        PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools);
+        PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
+        PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
         Helicopter = new DivuvoHelicopter(host);
 

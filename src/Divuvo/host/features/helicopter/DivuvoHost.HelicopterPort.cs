@@ -78,6 +78,18 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     bool IDivuvoHelicopterHost.DropParcel(Vector2 world, Vector2 velocity) => _features.FallingLoads.DropFrom(world, velocity);
 
+    bool IDivuvoHelicopterHost.Dent(Vector2 at, float radius) => ToolWorld.Dent(at, radius);
+
+    ulong IDivuvoHelicopterHost.NextGesture() => _worldToolInput?.Router.AllocateExternalGestureId() ?? 0;
+
+    bool IDivuvoHelicopterHost.SubmitTool(Divuvo.Native.NativeApi.ToolCommand command)
+    {
+        command.StructSize = 96;
+        return TrySubmitWorldTool(command);
+    }
+
+    uint IDivuvoHelicopterHost.SelectedShipId => SelectedNativeShipId;
+
     // The pilot's orange flight suit among the crew.
     bool IDivuvoHelicopterHost.DropPilot(Vector2 at, Vector2 velocity) => _features.CrewDolls.SpawnAt(at, velocity, new Color32(255, 120, 30, 255));
 
@@ -92,4 +104,6 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     void IDivuvoHelicopterHost.SaucerButtons(bool beam, bool laser) => Ufo.HoldFromButtons(beam, laser);
 
     void IDivuvoHelicopterHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
+
+    void IDivuvoHelicopterHost.DudazudNoteHeliAnswer(bool taken, string kindId) => _features.Dudazud.NoteHeliAnswer(taken, kindId);
 }

@@ -13,6 +13,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneLooksHost
 {
     internal DivuvoPlaneLooks PlaneLooks => _features.PlaneLooks;
 
+    internal DivuvoPlaneSound PlaneSound => _features.PlaneSound;
+
     Transform? IDivuvoPlaneLooksHost.LooksParent => App is { IsHeadless: false } && !IsDestroyed ? Transform : null;
 
     ShaderRegistry? IDivuvoPlaneLooksHost.LooksShaders => App is { IsHeadless: false } app ? HostShaders(app) : null;

@@ -133,6 +133,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         {
             _features.PlaneLooks.Hide();
             _features.PlaneAirLayers.Leave();
+            _features.PlaneSound.Silence();
             return;
         }
 
@@ -165,5 +166,6 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _features.PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
             (float)App.Time.UnscaledDeltaTime);
         _features.PlaneLooks.Frame(frame);
+        _features.PlaneSound.Frame(_suspended || _userPaused, (float)App.Time.UnscaledDeltaTime);
     }
 }
