@@ -74,6 +74,9 @@ internal interface IDivuvoHelicopterHost
     /// <summary>A parcel falls from a world point with the helicopter's velocity (false when the world refuses it).</summary>
     bool DropParcel(Vector2 world, Vector2 velocity);
 
+    /// <summary>One destroy disc of the world at a world point, on either road (false when the world refused it).</summary>
+    bool Dent(Vector2 at, float radius);
+
     /// <summary>The pilot of a crashed helicopter bails out: one crew doll dropped at a world point (false without a
     /// crew world or with dolls switched off).</summary>
     bool DropPilot(Vector2 at, Vector2 velocity);

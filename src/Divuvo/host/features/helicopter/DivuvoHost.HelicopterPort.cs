@@ -78,6 +78,8 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     bool IDivuvoHelicopterHost.DropParcel(Vector2 world, Vector2 velocity) => _features.FallingLoads.DropFrom(world, velocity);
 
+    bool IDivuvoHelicopterHost.Dent(Vector2 at, float radius) => ToolWorld.Dent(at, radius);
+
     // The pilot's orange flight suit among the crew.
     bool IDivuvoHelicopterHost.DropPilot(Vector2 at, Vector2 velocity) => _features.CrewDolls.SpawnAt(at, velocity, new Color32(255, 120, 30, 255));
 
