@@ -97,4 +97,7 @@ internal interface IDivuvoHelicopterHost
 
     /// <summary>One analytics row of named values.</summary>
     void Row(string name, string[] keys, object[] values);
+
+    /// <summary>The guide's helicopter offer is answered: a rent taken from it, or its dock closed without one.</summary>
+    void DudazudNoteHeliAnswer(bool taken, string kindId);
 }

@@ -109,4 +109,6 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     void IDivuvoHelicopterHost.SaucerButtons(bool beam, bool laser) => Ufo.HoldFromButtons(beam, laser);
 
     void IDivuvoHelicopterHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
+
+    void IDivuvoHelicopterHost.DudazudNoteHeliAnswer(bool taken, string kindId) => _features.Dudazud.NoteHeliAnswer(taken, kindId);
 }
