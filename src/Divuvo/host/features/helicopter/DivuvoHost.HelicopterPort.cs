@@ -80,6 +80,16 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     bool IDivuvoHelicopterHost.Dent(Vector2 at, float radius) => ToolWorld.Dent(at, radius);
 
+    ulong IDivuvoHelicopterHost.NextGesture() => _worldToolInput?.Router.AllocateExternalGestureId() ?? 0;
+
+    bool IDivuvoHelicopterHost.SubmitTool(Divuvo.Native.NativeApi.ToolCommand command)
+    {
+        command.StructSize = 96;
+        return TrySubmitWorldTool(command);
+    }
+
+    uint IDivuvoHelicopterHost.SelectedShipId => SelectedNativeShipId;
+
     // The pilot's orange flight suit among the crew.
     bool IDivuvoHelicopterHost.DropPilot(Vector2 at, Vector2 velocity) => _features.CrewDolls.SpawnAt(at, velocity, new Color32(255, 120, 30, 255));
 
