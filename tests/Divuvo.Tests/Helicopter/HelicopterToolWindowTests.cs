@@ -19,14 +19,15 @@ public sealed class HelicopterToolWindowTests
     private const long Now = 1_800_000_000;
 
     [HostWindowTheory]
-    [InlineData("pila")]
-    [InlineData("vihr")]
-    [InlineData("shar")]
-    [InlineData("bur")]
-    public void PickedFromTheDockAndFlownByKeysTheToolBreaksTheShipWhereItWorks(string kind)
+    [InlineData("pila", false)]
+    [InlineData("vihr", false)]
+    [InlineData("vihr", true)]
+    [InlineData("shar", false)]
+    [InlineData("bur", false)]
+    public void PickedFromTheDockAndFlownByKeysTheToolBreaksTheShipWhereItWorks(string kind, bool ownedRuntime)
     {
         using var capture = Log.Capture();
-        using var window = new HudWindow();
+        using var window = new HudWindow(ownedRuntime: ownedRuntime);
         (var harness, DivuvoHost host, _, HudPointer pointer) = window;
         host.RentClockOverride = () => Now;
         harness.App.RunFrames(4);
@@ -55,7 +56,8 @@ public sealed class HelicopterToolWindowTests
         var dents = new List<(Vector2 At, float Radius)>();
         host.ToolWorld.DentOverride = (at, radius) =>
         {
-            bool taken = library.TryQueueDestroyAt(at.X, at.Y, radius);
+            // Under the owned runtime the disc is staged for the runtime's world, as the game's own dent does.
+            bool taken = ownedRuntime ? host.StageRuntimeDestroy(at.X, at.Y, radius) : library.TryQueueDestroyAt(at.X, at.Y, radius);
             if (taken)
             {
                 dents.Add((at, radius));
