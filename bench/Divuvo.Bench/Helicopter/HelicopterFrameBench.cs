@@ -182,5 +182,9 @@ public class HelicopterFrameBench
         public void Row(string name, string[] keys, object[] values)
         {
         }
+
+        public void DudazudNoteHeliAnswer(bool taken, string kindId)
+        {
+        }
     }
 }

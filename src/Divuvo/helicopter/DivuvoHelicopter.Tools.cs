@@ -19,6 +19,7 @@ internal sealed partial class DivuvoHelicopter
     public const float SawBite = 2.3f, SawReach = 1.4f, SawBiteSeconds = 0.04f, SawTopBelow = 1.4f;
     public const int SawEdges = 3;
     public const float BallChain = 18f, BallRadius = 3.2f, BallGravity = 25f, BallStrikeSpeed = 9f, BallStrikeSeconds = 0.12f, BallLook = 1.28f;
+    public const float HollowTopHeight = 80f;
     public const float DrillBite = 2.8f, DrillSegment = 3f, DrillBiteSeconds = 0.02f, DrillUnderSea = 30f;
 
     private static readonly Color32 WoodChip = new(132, 94, 58, 255), BallChip = new(122, 86, 54, 255), BurChip = new(150, 140, 128, 255);
@@ -40,6 +41,13 @@ internal sealed partial class DivuvoHelicopter
     private float _heliDrillShown, _heliDrillClock, _heliTwisterX;
     private int _heliDrillScan, _heliDrillBites, _heliTwisterBegun;
     private double _heliDrillBiteAt = -1000;
+
+    // Hollow: the world's wave driver held under the sea below the helicopter.
+    private bool _heliHollowHeld;
+    private ulong _heliHollowGesture, _heliHollowSession;
+    private uint _heliHollowShip;
+    private float _heliHollowX, _heliHollowY;
+    private int _heliHollowPresses;
 
     // Nose bur.
     private bool _heliBurOn, _heliBurTouching, _heliBurCursorSet;
@@ -133,6 +141,118 @@ internal sealed partial class DivuvoHelicopter
             case DivuvoHelicopterAbility.Drill:
                 StepBur(dt);
                 break;
+            case DivuvoHelicopterAbility.Hollow:
+                StepHollow();
+                break;
+        }
+    }
+
+    internal bool HollowHeld => _heliHollowHeld;
+
+    internal int HollowPresses => _heliHollowPresses;
+
+    /// <summary>Where the hollow presses the sea from a height over it (in scales): 25 scales under the surface and 30 m
+    /// wide low down, 10 scales under and 45 m wide from 70 scales up.</summary>
+    internal static (float Depth, float Radius) HollowShape(float heightInScales, float scale)
+    {
+        float w = Math.Clamp((heightInScales - 15f) / 55f, 0f, 1f);
+        return (scale * (25f - (15f * w)), 30f + (15f * w));
+    }
+
+    /// <summary>The hurricane's downwash while the action is held no higher than 80 scales over the sea: the world's wave
+    /// driver held under the surface below it, moved as it flies.</summary>
+    private void StepHollow()
+    {
+        if (_host is not { } host || _frameSnapshot is not { } snapshot)
+        {
+            return;
+        }
+
+        if (_heliHollowHeld && _heliHollowSession != snapshot.SessionId)
+        {
+            // A new world: the old gesture went with it.
+            ForgetEngineGesture(_heliHollowGesture);
+            _heliHollowHeld = false;
+        }
+
+        float y0 = _sea.Level, e = (_heli.Position.Y - y0) / MathF.Max(0.1f, _heliScale);
+        if (!ActionHeld || e > HollowTopHeight)
+        {
+            StopHollow();
+            return;
+        }
+
+        (float depth, float radius) = HollowShape(e, _heliScale);
+        Vector2 at = new(_heli.Position.X, y0 - depth);
+        ToolPhase phase;
+        Vector2 previous;
+        if (_heliHollowHeld)
+        {
+            if (MathF.Abs(at.X - _heliHollowX) < 0.3f && MathF.Abs(at.Y - _heliHollowY) < 0.1f)
+            {
+                return;
+            }
+
+            phase = ToolPhase.Update;
+            previous = new Vector2(_heliHollowX, _heliHollowY);
+        }
+        else
+        {
+            ulong gesture = host.NextGesture();
+            if (gesture == 0)
+            {
+                return;
+            }
+
+            _heliHollowGesture = gesture;
+            _heliHollowShip = host.SelectedShipId;
+            phase = ToolPhase.Begin;
+            previous = at;
+        }
+
+        bool taken = host.SubmitTool(new ToolCommand
+        {
+            ToolId = (uint)ToolId.WaveDriver, Phase = (uint)phase, GestureId = _heliHollowGesture, WorldX = at.X, WorldY = at.Y,
+            PreviousWorldX = previous.X, PreviousWorldY = previous.Y, Radius = radius, Strength = 1f, TargetShipId = _heliHollowShip,
+        });
+        if (!taken)
+        {
+            if (_heliHollowHeld)
+            {
+                StopHollow();
+            }
+
+            return;
+        }
+
+        _heliHollowX = at.X;
+        _heliHollowY = at.Y;
+        _heliHollowSession = snapshot.SessionId;
+        if (!_heliHollowHeld)
+        {
+            _heliHollowHeld = true;
+            NoteEngineGestureOpened(_heliHollowGesture);
+            _heliHollowPresses++;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI hollow begin n={0} x={1:0.0} depth={2:0.0} radius={3:0}", _heliHollowPresses, at.X, depth, radius));
+        }
+    }
+
+    /// <summary>Lets go of the wave driver: the sea's pit springs back.</summary>
+    private void StopHollow()
+    {
+        if (!_heliHollowHeld)
+        {
+            return;
+        }
+
+        _heliHollowHeld = false;
+        ForgetEngineGesture(_heliHollowGesture);
+        if (_host is { } host && _frameSnapshot is { } snapshot && snapshot.SessionId == _heliHollowSession)
+        {
+            host.SubmitTool(new ToolCommand
+            {
+                ToolId = (uint)ToolId.WaveDriver, Phase = (uint)ToolPhase.End, GestureId = _heliHollowGesture, TargetShipId = _heliHollowShip,
+            });
         }
     }
 
@@ -145,6 +265,7 @@ internal sealed partial class DivuvoHelicopter
         _heliBallWet = false;
         _heliDrillOn = false;
         _heliDrillShown = 0f;
+        StopHollow();
         ResetBur();
     }
 

@@ -113,4 +113,9 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public void Row(string name, string[] keys, object[] values) =>
         Rows.Add((name, keys.Zip(values).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal)));
+
+    /// <summary>The guide's helicopter answers heard, in order.</summary>
+    public List<(bool Taken, string Kind)> GuideAnswers { get; } = [];
+
+    public void DudazudNoteHeliAnswer(bool taken, string kindId) => GuideAnswers.Add((taken, kindId));
 }

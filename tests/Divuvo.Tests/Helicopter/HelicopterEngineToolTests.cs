@@ -131,6 +131,20 @@ public sealed class HelicopterEngineToolTests
     public void TheBallsPowerGrowsFromTheLeastStrikeSpeed(float speed, float least, float power) =>
         Assert.Equal(power, DivuvoHelicopter.BallPower(speed, least), 4);
 
+    [Theory]
+    // height over the sea in scales, scale, depth under the surface, radius
+    [InlineData(0f, 1f, 25f, 30f)]
+    [InlineData(15f, 1f, 25f, 30f)]
+    [InlineData(42.5f, 1f, 17.5f, 37.5f)]
+    [InlineData(70f, 2f, 20f, 45f)]
+    [InlineData(80f, 1f, 10f, 45f)]
+    public void TheHollowPressesShallowerAndWiderTheHigherItFlies(float height, float scale, float depth, float radius)
+    {
+        (float d, float r) = DivuvoHelicopter.HollowShape(height, scale);
+        Assert.Equal(depth, d, 3);
+        Assert.Equal(radius, r, 3);
+    }
+
     [Fact]
     public void AToolTouchesTheNearestPointWithinItsReach()
     {

@@ -19,14 +19,15 @@ public sealed class HelicopterToolWindowTests
     private const long Now = 1_800_000_000;
 
     [HostWindowTheory]
-    [InlineData("pila")]
-    [InlineData("vihr")]
-    [InlineData("shar")]
-    [InlineData("bur")]
-    public void PickedFromTheDockAndFlownByKeysTheToolBreaksTheShipWhereItWorks(string kind)
+    [InlineData("pila", false)]
+    [InlineData("vihr", false)]
+    [InlineData("vihr", true)]
+    [InlineData("shar", false)]
+    [InlineData("bur", false)]
+    public void PickedFromTheDockAndFlownByKeysTheToolBreaksTheShipWhereItWorks(string kind, bool ownedRuntime)
     {
         using var capture = Log.Capture();
-        using var window = new HudWindow();
+        using var window = new HudWindow(ownedRuntime: ownedRuntime);
         (var harness, DivuvoHost host, _, HudPointer pointer) = window;
         host.RentClockOverride = () => Now;
         harness.App.RunFrames(4);
@@ -55,7 +56,8 @@ public sealed class HelicopterToolWindowTests
         var dents = new List<(Vector2 At, float Radius)>();
         host.ToolWorld.DentOverride = (at, radius) =>
         {
-            bool taken = library.TryQueueDestroyAt(at.X, at.Y, radius);
+            // Under the owned runtime the disc is staged for the runtime's world, as the game's own dent does.
+            bool taken = ownedRuntime ? host.StageRuntimeDestroy(at.X, at.Y, radius) : library.TryQueueDestroyAt(at.X, at.Y, radius);
             if (taken)
             {
                 dents.Add((at, radius));
@@ -121,6 +123,54 @@ public sealed class HelicopterToolWindowTests
         }
 
         Assert.True(near > 0, $"{kind}: {dents.Count} discs but no hull lost");
+    }
+
+    [HostWindowFact]
+    public void TheHurricaneHeldLowPressesAPitIntoTheSeaUnderItThatSpringsBackWhenLetGo()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (var harness, DivuvoHost host, _, HudPointer pointer) = window;
+        host.RentClockOverride = () => Now;
+        harness.App.RunFrames(4);
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.StartOf("uragan", 3600);
+        heli.SetKind(DivuvoHelicopterKind.Hurricane);
+        host.SelectTool(DivuvoToolSelection.Helicopter);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+        (Vector2 mast, HashSet<int> joined, Vector2[] where) = Masthead(host.Session!);
+        float s = heli.Scale, stern = joined.Min(p => where[p].X);
+        var keys = new Keys(window.Mouse);
+        var sea = (Divuvo.Helicopter.IDivuvoHelicopterHost)host;
+        // Over open water beside the stern, 30 scales up.
+        Vector2 over = new(stern - (40f * s), 30f * s);
+        Fly(harness, heli, keys, over, 6 * 60);
+        Assert.True(sea.SeaY(heli.Flight.Position.X, out float before));
+        keys.Set(KeyboardKey.Space, true);
+        float lowest = before;
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            Fly(harness, heli, keys, over, 1);
+            if (sea.SeaY(heli.Flight.Position.X, out float y))
+            {
+                lowest = MathF.Min(lowest, y);
+            }
+        }
+
+        Assert.True(heli.HollowHeld, "the wave driver is held");
+        window.ShotIfKept("helicopter hurricane");
+        Assert.Equal(1, heli.HollowPresses);
+        Assert.True(lowest < before - 1.5f, $"the sea under it went from {before:0.00} down to {lowest:0.00} only");
+        Assert.True(host.HelicopterEngineToolOpen, "its gesture keeps the owned runtime from starting");
+
+        keys.Set(KeyboardKey.Space, false);
+        harness.App.RunFrames(2);
+        Assert.False(heli.HollowHeld);
+        Assert.False(host.HelicopterEngineToolOpen);
+        harness.App.RunFrames(5 * 60);
+        Assert.True(sea.SeaY(heli.Flight.Position.X, out float after));
+        Assert.True(after > lowest + 1f, $"the pit sprang back from {lowest:0.00} to {after:0.00}");
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI hollow begin n=1", StringComparison.Ordinal));
     }
 
     private static int RunUntil(HostHarness harness, Func<bool> done, int limit)
