@@ -276,6 +276,10 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneSound PlaneSound { get; }
 
+    public DivuvoPlanePad PlanePad { get; }
+
+    public DivuvoPlaneContrails PlaneContrails { get; }
+
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
 
     public DivuvoHelicopter Helicopter { get; }
@@ -387,6 +391,8 @@ internal sealed class DivuvoFeatureSet
         PlaneMode.CabinReady += CrewDolls.BoardCabin;
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
+        PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound);
+        PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
         Helicopter = new DivuvoHelicopter(host);
 

@@ -98,8 +98,23 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     Hud.DivuvoHudView? IDivuvoHelicopterHost.Hud => TemplateHud;
 
     Divuvo.Engine.UI.RectTransform? IDivuvoHelicopterHost.CallNeighbour =>
-        (_features.PlaneMode.ListKey is { Shown: true } list ? list : _features.PlaneMode.EntryKey is { Shown: true } entry ? entry
-            : _features.PlaneMode.ShipBackKey is { Shown: true } back ? back : null)?.Transform as Divuvo.Engine.UI.RectTransform;
+        RightmostPlaneKey()?.Transform as Divuvo.Engine.UI.RectTransform;
+
+    /// <summary>The rightmost plane key standing in the top row: the dynamite keys, the weather pad's, the plane list,
+    /// the entry or the way back.</summary>
+    private Plane.DivuvoPlaneHudButton? RightmostPlaneKey()
+    {
+        foreach (Plane.DivuvoPlaneHudButton? key in (ReadOnlySpan<Plane.DivuvoPlaneHudButton?>)[_features.PlaneLooks.DetonateKey, _features.PlaneLooks.DynamiteKey,
+            _features.PlanePad.StormKey, _features.PlanePad.WindKey, _features.PlaneMode.ListKey, _features.PlaneMode.EntryKey, _features.PlaneMode.ShipBackKey])
+        {
+            if (key is { Shown: true })
+            {
+                return key;
+            }
+        }
+
+        return null;
+    }
 
     void IDivuvoHelicopterHost.SaucerButtons(bool beam, bool laser) => Ufo.HoldFromButtons(beam, laser);
 
