@@ -64,7 +64,8 @@ public sealed class CrewDollCabinWindowTests
         // The cabin keeps a window for each seat, all lit while the plane flies whole, its doors shut.
         DivuvoPlanePeople people = host.PlanePeople;
         Assert.Equal(world.CabinSeated, people.Windows);
-        Assert.Equal(people.Windows, people.LitWindows);
+        Assert.True(people.Windows == people.LitWindows, host.PlanePeopleSummary + string.Concat(Enumerable.Range(0, people.Windows).Select(k =>
+            $" [{k} c{people.WindowCell(k)} p{world.Deck.PointOf(people.WindowCell(k))} {people.WindowLight(k)} {(people.WindowPowered(k) ? "on" : "off")}{(people.WindowFlooded(k) ? " flooded" : "")} w{world.Deck.FloorWater(people.WindowCell(k)):0.00}]")));
         Assert.True(people.GeneratorLive && world.CabinClosed, host.PlanePeopleSummary);
         // At night the passengers sit in the night's light.
         host.SetManualSkyTimeOfDay(0f);

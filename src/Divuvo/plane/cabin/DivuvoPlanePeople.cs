@@ -89,6 +89,12 @@ internal sealed class DivuvoPlanePeople
 
     public bool WindowPowered(int window) => _powered[window];
 
+    /// <summary>The window's floor cell has flooded (it stays dark until the cabin is built again).</summary>
+    public bool WindowFlooded(int window) => _flooded[window];
+
+    /// <summary>The floor cell a window is tied to.</summary>
+    public int WindowCell(int window) => _cell[window];
+
     /// <summary>Windows lit above a glimmer last step.</summary>
     public int LitWindows { get; private set; }
 
@@ -128,12 +134,17 @@ internal sealed class DivuvoPlanePeople
         _primed = false;
         _doorsOpen = false;
         GeneratorLive = true;
-        int windows = 0;
-        while (world.CabinWindowDoll(windows) >= 0)
+        // The seats stand every few floor cells from each lane's second, a window over each, numbered alike.
+        var seats = new List<(int Lane, int Cell)>();
+        for (int l = 0; l < deck.LaneCount; l++)
         {
-            windows++;
+            for (int k = 1; k < deck.LaneAt(l).Count - 1; k += DivuvoCrewDollWorld.CabinSeatCells)
+            {
+                seats.Add((l, deck.LaneAt(l).First + k));
+            }
         }
 
+        int windows = seats.Count;
         _light = new float[windows];
         _flicker = new float[windows];
         _powered = new bool[windows];
@@ -142,11 +153,9 @@ internal sealed class DivuvoPlanePeople
         _cell = new int[windows];
         for (int k = 0; k < windows; k++)
         {
-            ref readonly DivuvoCrewDollWorld.Doll d = ref world.DollAt(world.CabinWindowDoll(k));
             _light[k] = 1f;
             _powered[k] = true;
-            _lane[k] = d.Lane;
-            _cell[k] = d.Lane >= 0 ? deck.LaneAt(d.Lane).First + (int)MathF.Round(d.S) : -1;
+            (_lane[k], _cell[k]) = seats[k];
         }
 
         GeneratorPoint = deck.CellCount > 0 ? deck.PointOf(deck.CellCount / 2) : -1;
@@ -202,7 +211,7 @@ internal sealed class DivuvoPlanePeople
             }
         }
 
-        UpdatePower(world, snapshot, points, impacted, clock, dt);
+        UpdatePower(world, inputs, snapshot, points, impacted, clock, dt);
         Heard(world, dt);
         Ticks += Stopwatch.GetTimestamp() - start;
     }
@@ -266,7 +275,7 @@ internal sealed class DivuvoPlanePeople
     }
 
     /// <summary>Pieces, the generator, each window's power and light.</summary>
-    private void UpdatePower(DivuvoCrewDollWorld world, IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, bool impacted, double clock, float dt)
+    private void UpdatePower(DivuvoCrewDollWorld world, DivuvoCrewDollInputs inputs, IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, bool impacted, double clock, float dt)
     {
         int n = points.Length;
         if (n == 0 || _light.Length == 0)
@@ -305,12 +314,19 @@ internal sealed class DivuvoPlanePeople
         int lit = 0;
         for (int k = 0; k < _light.Length; k++)
         {
+            if (!_primed)
+            {
+                TieToMesh(deck, k, n);
+            }
+
             int cell = _cell[k];
             int p = -1;
             if ((uint)cell < (uint)deck.CellCount)
             {
                 p = deck.PointOf(cell);
-                _flooded[k] |= deck.FloorWater(cell) >= 0.3f;
+                // The water a body's point keeps from the sea it last touched is no flood up in the air.
+                Vector2 floor = deck.Surface(cell);
+                _flooded[k] |= deck.FloorWater(cell) >= 0.3f && floor.Y < inputs.SurfaceAt(floor.X) + world.Height;
             }
 
             bool powered = !QaBlackout && (uint)p < (uint)n && _pieces.InMain(p) && !_flooded[k];
@@ -354,6 +370,30 @@ internal sealed class DivuvoPlanePeople
         LitWindows = lit;
         _primed = true;
         CabinFlicker = MathF.Max(0f, CabinFlicker - dt);
+    }
+
+    /// <summary>A window whose floor point is in no triangle of the drawn body (a point held by springs alone) would
+    /// be dark from the start: it takes the nearest floor cell of its lane whose point is on the plane.</summary>
+    private void TieToMesh(DivuvoCrewDollDeck deck, int k, int n)
+    {
+        int lane = _lane[k], cell = _cell[k];
+        if ((uint)lane >= (uint)deck.LaneCount || (uint)cell >= (uint)deck.CellCount || _pieces.InMain(deck.PointOf(cell)))
+        {
+            return;
+        }
+
+        DivuvoCrewDollLane l = deck.LaneAt(lane);
+        for (int step = 1; step < l.Count; step++)
+        {
+            foreach (int c in (ReadOnlySpan<int>)[cell - step, cell + step])
+            {
+                if (c >= l.First && c < l.First + l.Count && (uint)deck.PointOf(c) < (uint)n && _pieces.InMain(deck.PointOf(c)))
+                {
+                    _cell[k] = c;
+                    return;
+                }
+            }
+        }
     }
 
     /// <summary>A pseudo-random on/off flicker of a window at a time, so many beats a second.</summary>
