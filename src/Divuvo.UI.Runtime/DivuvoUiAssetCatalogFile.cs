@@ -48,6 +48,31 @@ public static class DivuvoUiAssetCatalogFile
         }
     }
 
+    /// <summary>Only the bold face the file names (none when it names none), without reading its pictures: what a
+    /// screen drawn before the interface needs. A file that is not a JSON object throws as <see cref="Read"/> does.</summary>
+    public static FontAsset? ReadBoldFont(string json, Func<string, FontAsset?> font, string name = nameof(DivuvoUiAssetCatalog))
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException exception)
+        {
+            throw new FormatException(name + ": the catalogue file is not valid JSON (" + exception.Message + ")", exception);
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException(name + ": the catalogue file holds no object.");
+            }
+
+            return Font(document.RootElement, "boldFontAsset", font);
+        }
+    }
+
     private static FontAsset? Font(JsonElement root, string field, Func<string, FontAsset?> font) =>
         root.TryGetProperty(field, out JsonElement value) && value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } path
             ? font(path)

@@ -218,6 +218,34 @@ public static class Recipes
         Add("Atmosphere", "music_loop", 19.2f, v => Music(v));
         Add("Atmosphere", "game_over", 2.6f, v => Sting(v, [392f, 311.1f, 261.6f, 196f], 0.3f));
 
+        // Plane: the engine voices (a piston engine's firing roar, a jet's turbine, the airliner's fans), the air past
+        // the airframe, the sea rush low down, the stall buffet, the thin wind high up, the rumble inside a cloud deck,
+        // fire on board; and the one-shots: the entry whoosh, coughs of a hurt engine, the run-down of a cut engine,
+        // a gust, the sea impact, the airframe breaking up on the sea, a skin creak, the afterburner's light and a
+        // charge's pop.
+        Add("Plane", "plane_piston_loop", 2f, v => PistonRoar(v));
+        Add("Plane", "plane_jet_loop", 3f, v => Turbine(v, 1850f, 0.55f));
+        Add("Plane", "plane_fan_loop", 3f, v => Turbine(v, 1100f, 0.25f));
+        Add("Plane", "plane_air_loop", 4f, v => Wind(v, storm: false));
+        Add("Plane", "plane_sea_loop", 4f, v => Sea(v, storm: true));
+        Add("Plane", "plane_buffet_loop", 2f, v => Buffet(v));
+        Add("Plane", "plane_high_loop", 4f, v => Whine(v, 2600f));
+        Add("Plane", "plane_deck_loop", 4f, v => Hum(v, 42f, 0.8f));
+        Add("Plane", "plane_fire_loop", 2.5f, v => Fire(v));
+        Add("Plane", "plane_entry", 2.2f, v => Whoosh(v, 120f, 1400f, 0.9f, 1.2f));
+        for (int i = 1; i <= 3; i++)
+        {
+            int k = i;
+            Add("Plane", "plane_sputter_" + k, 0.7f, v => Sputter(v, 3 + k, 60f + 14f * k));
+        }
+        Add("Plane", "plane_engine_off", 2.4f, v => Rundown(v));
+        Add("Plane", "plane_gust", 1.6f, v => Whoosh(v, 250f, 900f, 0.35f, 1.1f));
+        Add("Plane", "plane_impact", 2.6f, v => SeaImpact(v));
+        Add("Plane", "plane_breakup", 2.2f, v => Collapse(v));
+        Add("Plane", "plane_sky_creak", 0.9f, v => Creak(v, 150f));
+        Add("Plane", "plane_afterburner", 1.2f, v => Burst(v, 55f));
+        Add("Plane", "plane_charge_pop", 0.7f, v => Explosion(v, 120f, 0.9f, underwater: false, far: false));
+
         // Yard: the launch sting, the room tone, the part clicks.
         Add("Yard", "yard_launch", 1.8f, v => Sting(v, [261.6f, 329.6f, 392f, 523.3f], 0.14f));
         Add("Yard", "yard_room_loop", 4f, v => RoomTone(v));
@@ -710,6 +738,87 @@ public static class Recipes
         v.Add(Voice.Shape(howl, t => 0.6f + 0.4f * MathF.Sin(2 * MathF.PI * gust * t * len + 0.5f)), storm ? 1.2f : 0.8f);
         v.Add(body, storm ? 0.35f : 0.25f);
         return Voice.Normalise(Loop(v, 1f), 0.55f, false);
+    }
+
+    private static float[] PistonRoar(Voice v)
+    {
+        // A twelve-cylinder's firing beat: harmonics of the crank under chopped exhaust noise, looped whole.
+        float len = v.Seconds;
+        float beat = MathF.Round(48f * len) / len;
+        float[] tone = v.Harmonics(_ => 96f, 10, 1.1f);
+        float[] bark = Voice.LowPass(v.White(), 1400f);
+        Func<float, float> pulse = t => 0.35f + 0.65f * MathF.Pow(0.5f + 0.5f * MathF.Cos(2 * MathF.PI * beat * t * len), 3f);
+        v.Add(Voice.Shape(Voice.LowPass(tone, 1200f), pulse), 0.55f);
+        v.Add(Voice.Shape(bark, pulse), 0.6f);
+        v.Add(Voice.LowPass(v.Brown(), 200f), 0.3f);
+        return Voice.Normalise(Loop(v, 0.4f), 0.6f, false);
+    }
+
+    private static float[] Turbine(Voice v, float whineHz, float whine)
+    {
+        // A jet: a broad low roar of the exhaust and the compressor's whine above it.
+        float len = v.Seconds;
+        float wobble = MathF.Round(0.5f * len) / len;
+        v.Add(Voice.LowPass(v.Brown(), 700f), 0.8f);
+        v.Add(Voice.BandPass(v.White(), 2400f, 0.4f), 0.18f);
+        v.Add(v.Sine(t => whineHz * (1f + 0.004f * MathF.Sin(2 * MathF.PI * wobble * t * len))), 0.12f * whine);
+        v.Add(v.Sine(_ => whineHz * 1.5f), 0.05f * whine);
+        return Voice.Normalise(Loop(v, 0.6f), 0.6f, false);
+    }
+
+    private static float[] Buffet(Voice v)
+    {
+        // The shaking of a stalling wing: low thumps at an uneven pace.
+        float len = v.Seconds;
+        float beat = MathF.Round(9f * len) / len;
+        float[] thump = Voice.LowPass(v.Brown(), 160f);
+        v.Add(Voice.Shape(thump, t => MathF.Pow(0.5f + 0.5f * MathF.Sin(2 * MathF.PI * beat * t * len + 0.7f * MathF.Sin(13f * t)), 4f)));
+        v.Add(Voice.BandPass(v.White(), 500f, 1f), 0.12f);
+        return Voice.Normalise(Loop(v, 0.3f), 0.6f, false);
+    }
+
+    private static float[] Whine(Voice v, float hz)
+    {
+        // Thin air streaming past: a faint whistling hiss.
+        float len = v.Seconds;
+        float wave = MathF.Round(0.3f * len) / len;
+        v.Add(Voice.BandPass(v.White(), t => hz * (1f + 0.2f * MathF.Sin(2 * MathF.PI * wave * t * len)), 5f), 0.9f);
+        v.Add(Voice.HighPass(v.White(), 5000f), 0.08f);
+        return Voice.Normalise(Loop(v, 0.8f), 0.5f, false);
+    }
+
+    private static float[] Sputter(Voice v, int coughs, float hz)
+    {
+        // A hurt engine coughing: a few uneven bangs that die away.
+        float at = 0f;
+        for (int i = 0; i < coughs; i++)
+        {
+            var cough = new Voice(0.12f, (uint)(977 * (i + 1) + (int)hz));
+            float[] bang = Voice.Shape(Voice.LowPass(cough.White(), 900f), cough.Hit(0.002f, 0.04f));
+            v.Add(bang, 1f - 0.15f * i, at);
+            v.Add(Voice.Shape(cough.Sine(t => hz * (1.3f - 0.5f * t)), cough.Hit(0.002f, 0.05f)), 0.6f, at);
+            at += 0.08f + 0.1f * v.Random();
+        }
+        return Voice.Normalise(v.Samples, 0.7f);
+    }
+
+    private static float[] Rundown(Voice v)
+    {
+        // A cut engine winding down: its tone falling away under a fading rush.
+        float len = v.Seconds;
+        v.Add(Voice.Shape(v.Harmonics(t => 180f * MathF.Pow(0.25f, t), 6, 1.2f), t => MathF.Pow(1f - t, 1.5f)), 0.6f);
+        v.Add(Voice.Shape(Voice.LowPass(v.White(), t => 2000f * MathF.Pow(0.2f, t)), t => MathF.Pow(1f - t, 2f)), 0.5f);
+        _ = len;
+        return Voice.Normalise(v.Samples, 0.6f);
+    }
+
+    private static float[] SeaImpact(Voice v)
+    {
+        // An airframe meeting the sea at speed: a slam, a wall of spray and metal giving.
+        v.Add(Splash(new Voice(v.Seconds, 7331u), 2f), 0.9f);
+        v.Add(Voice.Shape(v.Sine(t => 48f * (1.3f - 0.4f * t)), v.Hit(0.002f, 0.35f)), 0.9f);
+        v.Add(Voice.Shape(Voice.BandPass(v.White(), 900f, 3f), v.Hit(0.01f, 0.5f)), 0.3f);
+        return Voice.Normalise(v.Samples, 0.85f);
     }
 
     private static float[] Underwater(Voice v)

@@ -163,6 +163,8 @@ public class HelicopterFrameBench
 
         public bool DropParcel(Vector2 world, Vector2 velocity) => false;
 
+        public bool Dent(Vector2 at, float radius) => true;
+
         public bool DropPilot(Vector2 at, Vector2 velocity) => false;
 
         public void BlastAmongCrew(Vector2 at, float radius)
@@ -178,6 +180,10 @@ public class HelicopterFrameBench
         }
 
         public void Row(string name, string[] keys, object[] values)
+        {
+        }
+
+        public void DudazudNoteHeliAnswer(bool taken, string kindId)
         {
         }
     }

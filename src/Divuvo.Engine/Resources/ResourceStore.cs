@@ -76,11 +76,114 @@ public sealed class ResourceStore
     public AudioClip? TryLoadAudioClip(string path) =>
         TryResolve(path, s_audioExtensions, out _) ? LoadAudioClip(path) : null;
 
-    /// <summary>Decodes a picture into CPU memory; the caller unloads it.</summary>
+    /// <summary>Decodes a picture into CPU memory; the caller unloads it. A picture decoded ahead (see
+    /// <see cref="PrefetchImages"/>) is taken as it is, waited for when still decoding.</summary>
     public Image LoadImage(string path)
     {
+        if (TryTakePrefetchedImage(path, out Image image))
+        {
+            return image;
+        }
+
         var file = ResolveFile(path, s_imageExtensions);
         return DecodeImage(path, file, File.ReadAllBytes(file));
+    }
+
+    // Pictures being decoded ahead on pool threads, by path; each is taken by the first LoadImage of its path.
+    private readonly Dictionary<string, Task<Image>> _prefetchedImages = new(StringComparer.Ordinal);
+
+    /// <summary>Pictures decoded ahead, not yet taken.</summary>
+    public int PrefetchedImageCount
+    {
+        get
+        {
+            lock (_prefetchedImages)
+            {
+                return _prefetchedImages.Count;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts decoding pictures on pool threads, so that a later <see cref="LoadImage"/> of one of them on the main
+    /// thread only takes the decoded picture instead of decoding it there. For a time the main thread is waiting on
+    /// other work anyway (a ship settling on the simulation's threads). A path that names no picture, or one already
+    /// under way, is passed over; a picture that fails to decode is decoded again by its load, which reports it.
+    /// Whatever is not taken by <see cref="ReleasePrefetchedImages"/> is unloaded then.
+    /// </summary>
+    public void PrefetchImages(IEnumerable<string> paths)
+    {
+        foreach (string path in paths)
+        {
+            if (!TryResolve(path, s_imageExtensions, out var file))
+            {
+                continue;
+            }
+
+            lock (_prefetchedImages)
+            {
+                if (_prefetchedImages.ContainsKey(path))
+                {
+                    continue;
+                }
+
+                _prefetchedImages[path] = Task.Run(() => DecodeImage(path, file, File.ReadAllBytes(file)));
+            }
+        }
+    }
+
+    /// <summary>Unloads every picture decoded ahead that no load took (waiting for those still decoding); returns how
+    /// many there were.</summary>
+    public int ReleasePrefetchedImages()
+    {
+        Task<Image>[] left;
+        lock (_prefetchedImages)
+        {
+            left = [.. _prefetchedImages.Values];
+            _prefetchedImages.Clear();
+        }
+
+        foreach (Task<Image> decoding in left)
+        {
+            try
+            {
+                Raylib.UnloadImage(decoding.GetAwaiter().GetResult());
+            }
+            catch (InvalidDataException)
+            {
+                // It never decoded: nothing to unload.
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        return left.Length;
+    }
+
+    private bool TryTakePrefetchedImage(string path, out Image image)
+    {
+        Task<Image>? decoding;
+        lock (_prefetchedImages)
+        {
+            if (!_prefetchedImages.Remove(path, out decoding))
+            {
+                image = default;
+                return false;
+            }
+        }
+
+        try
+        {
+            image = decoding.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
+        {
+            // Decoded again by the caller, which reports the failure with the path.
+            image = default;
+            return false;
+        }
     }
 
     public ResourceRequest<byte[]> LoadBytesAsync(string path) =>

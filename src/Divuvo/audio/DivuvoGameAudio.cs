@@ -267,7 +267,7 @@ internal sealed class DivuvoGameAudio
                 BigWave: env.RogueWaveActive != 0 || env.TsunamiActive != 0,
                 UnderwaterShare: _underwaterShare,
                 EngineRpm: telemetry.EngineAbsRpm,
-                EnginePowered: telemetry.ControllerPowered != 0,
+                EnginePowered: telemetry.ControllerPowered != 0 && !_scene.PlaneGame,
                 BurningPoints: (int)Math.Min(telemetry.BurningPointCount, int.MaxValue),
                 Sunk: _scene.ShipSunk,
                 Held: _scene.Suspended);

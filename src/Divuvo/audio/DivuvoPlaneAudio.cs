@@ -1,23 +1,111 @@
 using System.Globalization;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Core;
+using Divuvo.Plane;
 
 namespace Divuvo.Audio;
 
 /// <summary>
-/// The film notes of the sound: while film logging is on, every sound that notes itself adds a line
-/// "seconds;clip;volume;pitch" (invariant culture) to <see cref="Film"/>, so a recorded flight can be scored again
-/// sound for sound. Off (no list) by default, when noting costs nothing.
+/// Plane mode's sounds on the player bus: the engine voice of the aircraft's kind (a piston engine's roar, a jet's
+/// turbine, the airliner's fans) following the heard spool and thinning through a low-pass as the air thins, the air
+/// rushing past by airspeed, the sea close below, the stall buffet, the whistle of thin air high up and the rumble
+/// inside a cloud deck, fire on board; and the one-shots of a flight (its entry, a hurt engine's coughs, a cut engine's
+/// run-down, a gust, the sea impact and break-up, a skin creak, the afterburner's light, a charge's pop).
 /// </summary>
-public static class DivuvoPlaneAudio
+/// <remarks>
+/// The film notes live here too: while film logging is on, every sound that notes itself adds a line
+/// "seconds;clip;volume;pitch" (invariant culture) to <see cref="Film"/>, so a recorded flight can be scored again
+/// sound for sound. Off (no list) by default, when noting costs nothing. The first audio error latches the bank's
+/// fault and the flight goes on in silence.
+/// </remarks>
+public sealed class DivuvoPlaneAudio : IDisposable
 {
     private static double s_filmStart;
+
+    /// <summary>The clear engine's low-pass at the sea, Hz; thin air closes it towards <see cref="ThinLowPassHz"/>.</summary>
+    public const float SeaLowPassHz = 11000f, ThinLowPassHz = 1400f;
+
+    private readonly DivuvoPlayerBankVoices _voices = new("plane");
+    private readonly DivuvoLoopVoice[] _engines = new DivuvoLoopVoice[3];
+    private readonly DivuvoLoopVoice _air, _sea, _buffet, _high, _deck, _fire;
+    private readonly DivuvoVoicePool _shots;
+    private readonly AudioClip? _entry, _engineOff, _gust, _impact, _breakup, _creak, _afterburner, _pop;
+    private readonly AudioClip?[] _sputters;
+    private int _voice = -1;
+    private float _outsideDb, _lowDeck, _icyDeck, _high01, _edge;
+    private bool _held;
+    private int _sputterTurn;
+
+    public DivuvoPlaneAudio()
+    {
+        _shots = _voices.AddPool("Plane Shot", 6);
+        _engines[(int)PlaneEngineKind.Turbine] = _voices.AddLoop("Plane Fans", _voices.Load("Plane", "plane_fan_loop"), 11u);
+        _engines[(int)PlaneEngineKind.Piston] = _voices.AddLoop("Plane Piston", _voices.Load("Plane", "plane_piston_loop"), 13u);
+        _engines[(int)PlaneEngineKind.Jet] = _voices.AddLoop("Plane Jet", _voices.Load("Plane", "plane_jet_loop"), 17u);
+        _air = _voices.AddLoop("Plane Air", _voices.Load("Plane", "plane_air_loop"), 19u);
+        _sea = _voices.AddLoop("Plane Sea", _voices.Load("Plane", "plane_sea_loop"), 23u);
+        _buffet = _voices.AddLoop("Plane Buffet", _voices.Load("Plane", "plane_buffet_loop"), 29u);
+        _high = _voices.AddLoop("Plane High Air", _voices.Load("Plane", "plane_high_loop"), 31u);
+        _deck = _voices.AddLoop("Plane Cloud Deck", _voices.Load("Plane", "plane_deck_loop"), 37u);
+        _fire = _voices.AddLoop("Plane Fire", _voices.Load("Plane", "plane_fire_loop"), 41u);
+        _entry = _voices.Load("Plane", "plane_entry");
+        _engineOff = _voices.Load("Plane", "plane_engine_off");
+        _gust = _voices.Load("Plane", "plane_gust");
+        _impact = _voices.Load("Plane", "plane_impact");
+        _breakup = _voices.Load("Plane", "plane_breakup");
+        _creak = _voices.Load("Plane", "plane_sky_creak");
+        _afterburner = _voices.Load("Plane", "plane_afterburner");
+        _pop = _voices.Load("Plane", "plane_charge_pop");
+        _sputters = _voices.LoadTakes("Plane", "plane_sputter_", 3);
+    }
 
     /// <summary>The film-note list; none unless film logging is on.</summary>
     public static List<string>? Film { get; set; }
 
     /// <summary>Seconds since film logging began: the time base of the notes.</summary>
     public static double FilmSeconds => Now - s_filmStart;
+
+    /// <summary>Clips of the plane's own bank that were found.</summary>
+    public int OwnClips => _voices.LoadedClips;
+
+    /// <summary>One-shots played since the audio was made.</summary>
+    public int SoundShots { get; private set; }
+
+    public bool Faulted => _voices.Faulted;
+
+    /// <summary>The engine voice in use (its kind), or null before one was picked.</summary>
+    public PlaneEngineKind? VoiceNow => _voice < 0 ? null : (PlaneEngineKind)_voice;
+
+    /// <summary>Eased level of the piston roar, 0..1.</summary>
+    public float RoarLevel => _engines[(int)PlaneEngineKind.Piston].Level;
+
+    /// <summary>Eased level of the turbine voices (jet or fans), 0..1.</summary>
+    public float TurbineLevel => MathF.Max(_engines[(int)PlaneEngineKind.Jet].Level, _engines[(int)PlaneEngineKind.Turbine].Level);
+
+    /// <summary>The engine voice's volume last given (level × thin air × bus gain).</summary>
+    public float EnginesVolume => _voice < 0 ? 0f : _engines[_voice].Volume;
+
+    /// <summary>The engine voice's low-pass last given, Hz.</summary>
+    public float EngineLowPassHz { get; private set; } = SeaLowPassHz;
+
+    public float AirLevel => _air.Level;
+
+    public float FireVolume => _fire.Volume;
+
+    public float BuffetLevel => _buffet.Level;
+
+    public float HighLevel => _high.Level;
+
+    public float DeckLevel => _deck.Level;
+
+    /// <summary>The film levels text: engine, air, sea, buffet, high, deck, fire and the outside loudness factor.</summary>
+    public string FilmLevels => string.Join(';', new[]
+    {
+        _voice < 0 ? 0f : _engines[_voice].Level, _air.Level, _sea.Level, _buffet.Level, _high.Level, _deck.Level, _fire.Level, Outside,
+    }.Select(x => x.ToString("0.####", CultureInfo.InvariantCulture)));
+
+    /// <summary>The outside air's loudness against the sea's, a factor 0..1 from <see cref="SetSky"/>'s dB.</summary>
+    private float Outside => MathF.Pow(10f, Math.Clamp(_outsideDb, -40f, 0f) / 20f);
 
     /// <summary>Starts film logging with an empty list, its clock at 0.</summary>
     public static void BeginFilm()
@@ -37,6 +125,120 @@ public static class DivuvoPlaneAudio
             film.Add(string.Format(CultureInfo.InvariantCulture, "{0:0.000};{1};{2:0.000};{3:0.000}", FilmSeconds, clip.Name, volume, pitch));
         }
     }
+
+    /// <summary>The engine voice of an aircraft's kind; the others fall silent.</summary>
+    public void UseVoice(DivuvoPlaneFeel feel) => _voice = (int)feel.Kind;
+
+    /// <summary>The sky around the plane: the outside loudness (dB, 0 at the sea), how deep it is in the low and the
+    /// icy cloud deck (0..1), how high above the contrail line (0..1) and how close to the edge of the sky (0..1).</summary>
+    public void SetSky(float outsideDb, float lowDeck, float icyDeck, float high, float edge)
+    {
+        _outsideDb = float.IsFinite(outsideDb) ? outsideDb : 0f;
+        _lowDeck = Clamp01(lowDeck);
+        _icyDeck = Clamp01(icyDeck);
+        _high01 = Clamp01(high);
+        _edge = Clamp01(edge);
+    }
+
+    /// <summary>One frame of the loops: <paramref name="thrust"/> the heard engine power (0 with the engines off),
+    /// <paramref name="airVoice"/> the air's voice (m/s), <paramref name="seaCloseness"/>, <paramref name="stall"/> and
+    /// <paramref name="fire"/> 0..1; out of flight the engine and air wind down; suspended holds every voice.</summary>
+    public void Update(float thrust, float airVoice, float seaCloseness, float stall, bool flying, bool suspended, float dt, float fire)
+    {
+        if (suspended != _held)
+        {
+            _held = suspended;
+            _voices.Hold(suspended);
+        }
+
+        if (suspended)
+        {
+            return;
+        }
+
+        float outside = Outside;
+        float power = float.IsFinite(thrust) ? Math.Clamp(thrust, 0f, 1.2f) : 0f;
+        // The engine: heard at 30 % idling up to 85 % at full power, a little quieter and much duller in thin air.
+        float engine = flying && power > 0f ? (0.3f + (0.55f * MathF.Min(power, 1f))) * (0.55f + (0.45f * outside)) : 0f;
+        float pitch = 0.72f + (0.42f * MathF.Min(power, 1f));
+        EngineLowPassHz = ThinLowPassHz + ((SeaLowPassHz - ThinLowPassHz) * outside * outside);
+        for (int i = 0; i < _engines.Length; i++)
+        {
+            DivuvoLoopVoice loop = _engines[i];
+            _voices.Ease(loop, i == _voice ? engine : 0f, flying ? 1.2f : 0.6f, dt, pitch);
+            loop.Source.LowPassHz = EngineLowPassHz;
+        }
+
+        float air = Clamp01(airVoice / 70f);
+        _voices.Ease(_air, (flying ? 0.65f : 0.2f) * air * (0.35f + (0.65f * outside)), 1.5f, dt, 0.8f + (0.4f * air));
+        _voices.Ease(_sea, flying ? 0.55f * Clamp01(seaCloseness) * air : 0f, 1.5f, dt);
+        _voices.Ease(_buffet, flying ? 0.8f * Clamp01(stall) : 0f, 3f, dt, 0.9f + (0.2f * Clamp01(stall)));
+        _voices.Ease(_high, flying ? 0.45f * MathF.Max(_high01, _edge) : 0f, 0.6f, dt, 1f + (0.15f * _edge));
+        _voices.Ease(_deck, flying ? 0.5f * MathF.Max(_lowDeck, _icyDeck) : 0f, 0.8f, dt);
+        _voices.Ease(_fire, 0.7f * Clamp01(fire), 1.5f, dt);
+    }
+
+    /// <summary>The whoosh of a flight beginning.</summary>
+    public void Entry() => Shot(_entry, 0.7f, 1f);
+
+    /// <summary>A hurt engine's cough, its three takes in turn.</summary>
+    public void EngineSputter() => Shot(_sputters[_sputterTurn++ % _sputters.Length], 0.75f, 0.92f + (0.16f * Frac(_sputterTurn * 0.618f)));
+
+    /// <summary>The engines cut: their voice winds down.</summary>
+    public void EngineOff() => Shot(_engineOff, 0.6f, _voice == (int)PlaneEngineKind.Piston ? 0.8f : 1.1f);
+
+    public void Gust() => Shot(_gust, 0.55f, 1f);
+
+    public void SkyCreak() => Shot(_creak, 0.5f, 1f);
+
+    public void AfterburnerLit() => Shot(_afterburner, 0.62f, 1f);
+
+    /// <summary>A charge going off on the airframe.</summary>
+    public void ChargePop() => Shot(_pop, 0.8f, 0.9f + (0.2f * Frac(SoundShots * 0.618f)));
+
+    /// <summary>The plane meets the sea: louder and lower the faster it hits.</summary>
+    public void Impact(float kmh)
+    {
+        float k = Clamp01((kmh - 60f) / 400f);
+        Shot(_impact, 0.55f + (0.4f * k), 1.1f - (0.25f * k));
+    }
+
+    /// <summary>The airframe breaking up on the sea.</summary>
+    public void SeaBreakup(float kmh) => Shot(_breakup, 0.5f + (0.4f * Clamp01(kmh / 400f)), 1f);
+
+    /// <summary>Every voice stops at once.</summary>
+    public void Silence()
+    {
+        foreach (DivuvoLoopVoice loop in _engines)
+        {
+            loop.Stop();
+        }
+
+        _air.Stop();
+        _sea.Stop();
+        _buffet.Stop();
+        _high.Stop();
+        _deck.Stop();
+        _fire.Stop();
+        _voices.StopPool(_shots);
+    }
+
+    public void Dispose() => _voices.Dispose();
+
+    private void Shot(AudioClip? clip, float gain, float pitch)
+    {
+        if (_held || !_voices.Shot(_shots, clip, gain, pitch))
+        {
+            return;
+        }
+
+        SoundShots++;
+        FilmNote(clip, gain, pitch);
+    }
+
+    private static float Clamp01(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+
+    private static float Frac(float value) => value - MathF.Floor(value);
 
     private static double Now => EngineApp.Current?.Time.RealtimeSinceStartup ?? Environment.TickCount64 / 1000.0;
 }

@@ -34,4 +34,7 @@ internal interface IDivuvoAudioScene
 
     /// <summary>A modal page of the HUD is open.</summary>
     bool MenuOpen { get; }
+
+    /// <summary>Plane mode runs: the aircraft's engines have voices of their own, not the ship's.</summary>
+    bool PlaneGame { get; }
 }

@@ -33,6 +33,7 @@ internal sealed partial class DivuvoHelicopter
             }
 
             DrawBody(view);
+            DrawTools(view);
             if (_heliState == DivuvoHelicopterState.Flying && _heliKind.Ability == DivuvoHelicopterAbility.Drop)
             {
                 DrawDropMark(view);
@@ -56,7 +57,11 @@ internal sealed partial class DivuvoHelicopter
         Color32 tint = White;
         float theta = _heli.RotorPhase * MathF.Tau;
         Vector2 one = new(s, s);
-        if (k.HasTool)
+        if (k.Ability == DivuvoHelicopterAbility.Ball && _heliBallLive)
+        {
+            DrawBall(view);
+        }
+        else if (k.HasTool)
         {
             Vector2 toolAt = k.Ability is DivuvoHelicopterAbility.Saw ? Vector2.Zero : k.ToolCentre * s;
             if (k.Ability is DivuvoHelicopterAbility.Claw or DivuvoHelicopterAbility.Hook or DivuvoHelicopterAbility.Ball)

@@ -159,7 +159,7 @@ internal sealed partial class DivuvoHelicopter
     }
 
     /// <summary>The world's destroy disc; false when the library refused it (it is then not counted as done).</summary>
-    private bool Destroy(Vector2 at, float radius) => _frameCommands?.TryQueueDestroyAt(at.X, at.Y, radius) == true;
+    private bool Destroy(Vector2 at, float radius) => _host?.Dent(at, radius) == true;
 
     /// <summary>Once a frame: the guards' clocks, the simulation's blasts, bolts and tornadoes, and the wrecks' sinking.</summary>
     private void StepHazards(float dt)
@@ -403,9 +403,14 @@ internal sealed partial class DivuvoHelicopter
 
     /// <summary>Each substep: the body against the ship's solid points, cloth and debris under the body and rotors, and
     /// a rotor that hits the hull.</summary>
-    private void Collide()
+    private void Collide(float h)
     {
         if (_heliState == DivuvoHelicopterState.Parked)
+        {
+            return;
+        }
+
+        if (_heliSolidCount > 0 && BurPassing(h))
         {
             return;
         }
@@ -473,7 +478,14 @@ internal sealed partial class DivuvoHelicopter
 
         float s = result.HardestClosing / MathF.Max(_heliSpeedScale, 0.1f);
         Vector2 p = result.HardestPoint;
-        switch (ContactOutcome(s))
+        string outcome = ContactOutcome(s);
+        if (ToolAtWork && outcome is "ram" or "blow")
+        {
+            // A tool at work leans the helicopter on the hull: it scrapes, it is not hurt.
+            outcome = "scrape";
+        }
+
+        switch (outcome)
         {
             case "ram":
                 _heliRams++;
@@ -588,6 +600,7 @@ internal sealed partial class DivuvoHelicopter
         _heliLostWaiting = _heliState == DivuvoHelicopterState.Parked;
         _heliLostAge = 0f;
         _heliState = DivuvoHelicopterState.Lost;
+        ResetParkTools();
         _heliCrashes++;
         _heliLastCrash = cause;
         int face = _heli.DrawnFace;

@@ -29,6 +29,8 @@ internal sealed partial class DivuvoHelicopter
     private bool _cardPaintFailed;
     private bool _videoRunning, _selectWarm;
     private string _rentFrom = "other";
+    /// <summary>The kind the dock was opened on (the guide's offer names one).</summary>
+    private DivuvoHelicopterKind? _offerKind;
     private int _rentGrants, _rentRefusals, _offersShown;
     private double _offerOpenedAt = double.NaN;
 
@@ -236,8 +238,9 @@ internal sealed partial class DivuvoHelicopter
         }
     }
 
-    /// <summary>Opens the picker dock (the call button, a pick of the tool without a rent).</summary>
-    internal bool OpenDock(string from)
+    /// <summary>Opens the picker dock (the call button, a pick of the tool without a rent) on the current kind, or on
+    /// the kind an offer names.</summary>
+    internal bool OpenDock(string from, DivuvoHelicopterKind? on = null)
     {
         if (_select is not { } select || _videoRunning)
         {
@@ -247,7 +250,8 @@ internal sealed partial class DivuvoHelicopter
 
         RestoreKind();
         _rentFrom = from;
-        select.OpenOnCurrent(_heliKind.Id);
+        _offerKind = on ?? _heliKind;
+        select.OpenOnCurrent(_offerKind.Id);
         _offersShown++;
         _offerOpenedAt = _realTime;
         OfferRow("shown", null, null);
@@ -255,15 +259,36 @@ internal sealed partial class DivuvoHelicopter
         return true;
     }
 
-    /// <summary>The dock went away: an offer still open was declined.</summary>
+    /// <summary>The dock is up (the guide's offer watches it).</summary>
+    internal bool DockOpen => _select is { IsOpen: true };
+
+    /// <summary>Whether the guide may offer a kind now: it is one of ours, not rented, and the helicopter may fly.</summary>
+    internal bool ForRent(string kindId) => _host is { HelicopterBarred: false } && DivuvoHelicopterKind.IsKnown(kindId)
+        && !Rent.RentedOf(DivuvoHelicopterKind.ById(kindId).Id) && _select is not null && !_videoRunning;
+
+    /// <summary>The helicopter is out (arriving, flying, leaving or parked) or in hand: the guide keeps quiet.</summary>
+    internal bool Out => _heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
+        or DivuvoHelicopterState.Parked || SaucerInHand;
+
+    /// <summary>The guide's offer of a kind: the dock opens on its card; false when it cannot open now.</summary>
+    internal bool OfferKind(string kindId, string from) => DivuvoHelicopterKind.IsKnown(kindId) && OpenDock(from, DivuvoHelicopterKind.ById(kindId));
+
+    /// <summary>The dock went away: an offer still open was declined, and a guide's offer hears so.</summary>
     private void DockClosed()
     {
         if (!double.IsNaN(_offerOpenedAt))
         {
             OfferRow("declined", null, null);
             _offerOpenedAt = double.NaN;
+            if (_rentFrom == DudazudFrom)
+            {
+                _host?.DudazudNoteHeliAnswer(false, _offerKind?.Id ?? "helicopter");
+            }
         }
     }
+
+    /// <summary>Where the guide's offers come from.</summary>
+    public const string DudazudFrom = "dudazud";
 
     /// <summary>Milliseconds the offer has been open, -1 while none is.</summary>
     private long OfferOpenMilliseconds() => double.IsNaN(_offerOpenedAt) ? -1 : (long)Math.Max(0.0, (_realTime - _offerOpenedAt) * 1000.0);
@@ -354,6 +379,10 @@ internal sealed partial class DivuvoHelicopter
                 ["heli", kind.Id, seconds, Rent.RentsOf(kind.Id), _rentFrom, forVideo ? 1 : 0]);
             Log.Info("DIVUVO_HELI_RENT start until=" + until.ToString(CultureInfo.InvariantCulture) + " length_s=" + seconds + " ad=" + (forVideo ? 1 : 0)
                 + " from=" + _rentFrom + " rents=" + Rent.RentsOf(kind.Id));
+            if (_rentFrom == DudazudFrom)
+            {
+                _host?.DudazudNoteHeliAnswer(true, kind.Id);
+            }
         }
         catch (Exception exception)
         {

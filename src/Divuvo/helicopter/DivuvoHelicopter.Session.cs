@@ -126,6 +126,7 @@ internal sealed partial class DivuvoHelicopter
 
         _heliKind = kind;
         _kindRestored = true;
+        ResetParkTools();
         Divuvo.Localisation.ReferenceControlText.HelicopterNameKey = kind.Ability == DivuvoHelicopterAbility.Beam ? kind.NameKey : null;
         if (_heliState != DivuvoHelicopterState.None)
         {
@@ -282,6 +283,7 @@ internal sealed partial class DivuvoHelicopter
 
             StepState(wanted, dt);
             StepActions();
+            StepParkTool(dt);
             StepHazards(dt);
             if (dt > 0f)
             {
@@ -339,6 +341,7 @@ internal sealed partial class DivuvoHelicopter
         _heliFrameKnown = false;
         _sea.Forget();
         ForgetHazards();
+        ResetParkTools();
         _heliLastWind = snapshot.WindRenderState.CurrentX / 3.6f;
         if (_heliState != DivuvoHelicopterState.None)
         {
@@ -382,6 +385,7 @@ internal sealed partial class DivuvoHelicopter
         {
             _heliDots[i].Position.X += offset;
         }
+        RebaseParkTools(offset);
         _heliParkedAt.X += offset;
         _heliArriveTarget.X += offset;
         _heliShipCentre.X += offset;
@@ -803,7 +807,7 @@ internal sealed partial class DivuvoHelicopter
 
         _heli.Step(h, Stick(), _heliSpeedScale, Limits(), wind, gust, 0f, 0f);
         _heli.Velocity += _heliTornadoPull * h;
-        Collide();
+        Collide(h);
         if (_heliState != DivuvoHelicopterState.Lost)
         {
             TouchSea();

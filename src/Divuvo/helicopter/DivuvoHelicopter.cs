@@ -63,7 +63,6 @@ internal sealed partial class DivuvoHelicopter
     private readonly Vector4[] _heliRecentBolts = new Vector4[8];
     private readonly Vector4[] _beamFieldRecent = new Vector4[8];
     private readonly float _beamFieldStrength = 1f;
-    private readonly Vector2 _heliBurDir = new Vector2(1f, 0f);
     private readonly int[] _heliClawTrack = new int[24];
     private readonly Vector2[] _heliClawTrack0 = new Vector2[24];
     private readonly int[] _heliClawRoots = new int[16];
@@ -74,9 +73,6 @@ internal sealed partial class DivuvoHelicopter
     private int _heliCameraSubjectFrame = -1000;
     private double _heliCameraTakenAt = -1000;
     private readonly int _heliShipArrowFrame = -1000;
-    private readonly int _heliBurOffAt = -1000;
-    private readonly int _heliSawBiteAt = -1000;
-    private readonly int _heliDrillBiteAt = -1000;
     private readonly int _heliCallButtonSearchFrame = -1000;
     private readonly int _heliSelectSearchFrame = -1000;
     private readonly float _heliSmoothClock = float.NaN;

@@ -74,6 +74,19 @@ internal interface IDivuvoHelicopterHost
     /// <summary>A parcel falls from a world point with the helicopter's velocity (false when the world refuses it).</summary>
     bool DropParcel(Vector2 world, Vector2 velocity);
 
+    /// <summary>One destroy disc of the world at a world point, on either road (false when the world refused it).</summary>
+    bool Dent(Vector2 at, float radius);
+
+    /// <summary>A fresh gesture id from the input router's space for a gesture the helicopter makes itself; 0 when none
+    /// can be had.</summary>
+    ulong NextGesture() => 0;
+
+    /// <summary>Submits a world tool command the helicopter made itself, on either road (false when refused).</summary>
+    bool SubmitTool(Divuvo.Native.NativeApi.ToolCommand command) => false;
+
+    /// <summary>The selected ship's id in the library.</summary>
+    uint SelectedShipId => 0;
+
     /// <summary>The pilot of a crashed helicopter bails out: one crew doll dropped at a world point (false without a
     /// crew world or with dolls switched off).</summary>
     bool DropPilot(Vector2 at, Vector2 velocity);
@@ -94,4 +107,7 @@ internal interface IDivuvoHelicopterHost
 
     /// <summary>One analytics row of named values.</summary>
     void Row(string name, string[] keys, object[] values);
+
+    /// <summary>The guide's helicopter offer is answered: a rent taken from it, or its dock closed without one.</summary>
+    void DudazudNoteHeliAnswer(bool taken, string kindId);
 }

@@ -90,7 +90,8 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
+            // Allowed under the runtime: it then tells the worker's work since the last read.
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused, runtimeEntry: true))
             {
                 return refused;
             }

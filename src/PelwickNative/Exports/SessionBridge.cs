@@ -241,6 +241,12 @@ internal static unsafe partial class SessionBridge
 
     public static Result GetFrameWorkInfo(ExportSession owner, FrameWorkInfo* info)
     {
+        if (owner.Runtime is { } runtime)
+        {
+            *info = runtime.TakeWorkWindow();
+            return Result.Ok;
+        }
+
         if (!TryLink(owner, nameof(NativeExports.qzx_get_frame_work_info), out SessionLink link, out Result refusal))
         {
             return refusal;
@@ -253,10 +259,12 @@ internal static unsafe partial class SessionBridge
             StructSize = 112,
             CompletedTick = link.Core.CompletedTick,
             StepNanoseconds = ns,
-            WorldNanoseconds = ns,
+            WorldNanoseconds = (ulong)Math.Max(0, last.WorldNanoseconds),
             OwnerCpuNanoseconds = ns,
+            SpringNanoseconds = (ulong)Math.Max(0, last.SpringNanoseconds),
+            SnapshotNanoseconds = (ulong)Math.Max(0, last.SnapshotNanoseconds),
             CompletedTicks = (ulong)Math.Max(0, last.CompletedTicks),
-            MaxWorldNanoseconds = ns,
+            MaxWorldNanoseconds = (ulong)Math.Max(0, last.MaxWorldNanoseconds),
         };
         return Result.Ok;
     }

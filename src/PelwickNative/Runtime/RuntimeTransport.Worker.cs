@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using PelwickNative.Exports;
+using PelwickNative.Simulation;
 using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Runtime;
@@ -84,11 +85,13 @@ internal sealed unsafe partial class RuntimeTransport
         Link.StepTicks(1);
         Link.AfterPublish();
         ulong elapsed = (ulong)((Stopwatch.GetTimestamp() - started) * (1e9 / Stopwatch.Frequency));
+        StepTiming step = Link.Core.LastStep;
         lock (_gate)
         {
             Owner.CompletedTick = Link.Core.CompletedTick;
             _clock.NoteExecuted(1);
             _maxTickNanoseconds = Math.Max(_maxTickNanoseconds, elapsed);
+            _work.AddTick(elapsed, step);
         }
     }
 
@@ -144,11 +147,14 @@ internal sealed unsafe partial class RuntimeTransport
             return;
         }
 
+        long started = Stopwatch.GetTimestamp();
         if (reader.Publish(Link))
         {
+            ulong elapsed = (ulong)((Stopwatch.GetTimestamp() - started) * (1e9 / Stopwatch.Frequency));
             lock (_gate)
             {
                 _publishedTick = Owner.CompletedTick;
+                _work.AddPublication(elapsed);
             }
         }
         else

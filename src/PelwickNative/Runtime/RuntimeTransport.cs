@@ -43,6 +43,7 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
     private bool _publicationRequested = true;
     private ulong _publishedTick = ulong.MaxValue;
     private ulong _maxTickNanoseconds;
+    private RuntimeWorkWindow _work;
     private Thread? _worker;
 
     private RuntimeTransport(ExportSession owner, SessionLink link, in RuntimeTransportConfig config)
@@ -94,6 +95,15 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
         transport._worker = new Thread(transport.Run) { IsBackground = true, Name = "Pelwick runtime" };
         transport._worker.Start();
         return transport;
+    }
+
+    /// <summary>The worker's work since the last call, as a frame work record; the next window starts.</summary>
+    public FrameWorkInfo TakeWorkWindow()
+    {
+        lock (_gate)
+        {
+            return _work.Take(Owner.CompletedTick);
+        }
     }
 
     public bool IsFinished

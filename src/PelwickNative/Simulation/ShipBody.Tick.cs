@@ -33,6 +33,10 @@ public sealed partial class ShipBody
 
     public ref readonly ShipTelemetry Telemetry => ref _telemetry;
 
+    /// <summary>How long the last tick's substeps (the springs, the forces and the integration) took, in stopwatch
+    /// ticks; what the library reports as its spring time.</summary>
+    internal long LastSubstepTicks { get; private set; }
+
     /// <summary>One tick of 1/64 s, in the fixed order: the sea under each point, engines, the
     /// substeps, breaking, water, heat, then the readings.</summary>
     /// <param name="settling">Preparation: motion is damped hard and nothing breaks.</param>
@@ -79,10 +83,12 @@ public sealed partial class ShipBody
             {
                 Substep(h);
             }
+
+            LastSubstepTicks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
             // A tick that wanted the threads but found them taken by another ship says nothing about either way.
             if (choosing && useBands == (_pool is not null))
             {
-                _bandChooser.Record(System.Diagnostics.Stopwatch.GetTimestamp() - started);
+                _bandChooser.Record(LastSubstepTicks);
             }
 
             DampSprings();

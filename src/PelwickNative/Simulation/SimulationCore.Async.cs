@@ -15,6 +15,7 @@ public sealed partial class SimulationCore
     private int _batchTicks, _batchCompleted;
     private bool _batchPreparation, _batchFinish;
     private long _batchNanoseconds;
+    private StepTiming _batchTiming;
 
     /// <summary>Starts a batch of ticks on the worker thread and returns at once. The published snapshot
     /// stays as it is until <see cref="PollAsync"/> reports the batch complete. False while one runs.</summary>
@@ -63,7 +64,7 @@ public sealed partial class SimulationCore
         (_published, _back) = (_back, _published);
         completedTicks = _batchCompleted;
         nanoseconds = _batchNanoseconds;
-        _lastStep = new StepTiming(completedTicks, nanoseconds, _completedTick);
+        _lastStep = _batchTiming;
         _asyncState = AsyncIdle;
         return true;
     }
@@ -90,6 +91,7 @@ public sealed partial class SimulationCore
             }
 
             long start = Stopwatch.GetTimestamp();
+            BeginStepTiming();
             int done = 0;
             if (_batchPreparation)
             {
@@ -104,9 +106,11 @@ public sealed partial class SimulationCore
                     done++;
                 } while (done < _batchTicks && !_boundaryRequested && !_stopping);
             }
+            long published = Stopwatch.GetTimestamp();
             FillBack();
             _batchCompleted = done;
-            _batchNanoseconds = (long)((Stopwatch.GetTimestamp() - start) * (1_000_000_000.0 / Stopwatch.Frequency));
+            _batchTiming = StepTimingSince(done, start, published);
+            _batchNanoseconds = _batchTiming.ElapsedNanoseconds;
             _asyncState = AsyncDone;
             _finished.Set();
         }

@@ -21,13 +21,15 @@ public sealed partial class SimulationCore
         }
 
         long start = Stopwatch.GetTimestamp();
+        BeginStepTiming();
         for (int i = 0; i < ticks; i++)
         {
             RunTick(settling: false, mayBeLast: i == ticks - 1);
         }
 
+        long published = Stopwatch.GetTimestamp();
         Publish();
-        _lastStep = new StepTiming(ticks, Nanoseconds(start), _completedTick);
+        _lastStep = StepTimingSince(ticks, start, published);
         return true;
     }
 
@@ -41,14 +43,16 @@ public sealed partial class SimulationCore
         }
 
         long start = Stopwatch.GetTimestamp();
+        BeginStepTiming();
         int done = 0;
         do
         {
             RunTick(settling: false);
             done++;
         } while (done < ticks && Nanoseconds(start) < budgetNanoseconds);
+        long published = Stopwatch.GetTimestamp();
         Publish();
-        _lastStep = new StepTiming(done, Nanoseconds(start), _completedTick);
+        _lastStep = StepTimingSince(done, start, published);
         return done;
     }
 
@@ -62,9 +66,11 @@ public sealed partial class SimulationCore
         }
 
         long start = Stopwatch.GetTimestamp();
+        BeginStepTiming();
         RunPreparation(ticks, finish);
+        long published = Stopwatch.GetTimestamp();
         Publish();
-        _lastStep = new StepTiming(ticks, Nanoseconds(start), _completedTick);
+        _lastStep = StepTimingSince(ticks, start, published);
         return true;
     }
 
@@ -111,4 +117,29 @@ public sealed partial class SimulationCore
 
     private static long Nanoseconds(long start) =>
         (long)((Stopwatch.GetTimestamp() - start) * (1_000_000_000.0 / Stopwatch.Frequency));
+
+    private static long ToNanoseconds(long stopwatchTicks) => (long)(stopwatchTicks * (1_000_000_000.0 / Stopwatch.Frequency));
+
+    // The parts of one step call, in stopwatch ticks, summed tick by tick (RunTick adds to them).
+    private long _stepWorldTicks, _stepSpringTicks, _stepMaxTickTicks;
+
+    private void BeginStepTiming() => _stepWorldTicks = _stepSpringTicks = _stepMaxTickTicks = 0;
+
+    /// <summary>The tick's own time and the ships' substeps in it, for the step call's account.</summary>
+    private void NoteTickTiming(long tickStarted)
+    {
+        long elapsed = Stopwatch.GetTimestamp() - tickStarted;
+        _stepWorldTicks += elapsed;
+        _stepMaxTickTicks = Math.Max(_stepMaxTickTicks, elapsed);
+        _stepSpringTicks += _primary.LastSubstepTicks + (_secondary?.LastSubstepTicks ?? 0);
+    }
+
+    /// <summary>The account of a step call that began at <paramref name="start"/> and began copying its snapshot out at
+    /// <paramref name="published"/>.</summary>
+    private StepTiming StepTimingSince(int ticks, long start, long published)
+    {
+        long end = Stopwatch.GetTimestamp();
+        return new StepTiming(ticks, ToNanoseconds(end - start), _completedTick, ToNanoseconds(_stepWorldTicks), ToNanoseconds(_stepSpringTicks),
+            ToNanoseconds(end - published), ToNanoseconds(_stepMaxTickTicks));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using PelwickNative.Definition;
 using PelwickNative.Materials;
 
@@ -168,6 +169,7 @@ public sealed partial class SimulationCore : IDisposable
     /// <remarks><paramref name="mayBeLast"/> is false only for ticks a later tick of the same publish is known to follow.</remarks>
     private void RunTick(bool settling, bool mayBeLast = true)
     {
+        long tickStarted = Stopwatch.GetTimestamp();
         if (mayBeLast)
         {
             CapturePreviousPose();
@@ -192,6 +194,7 @@ public sealed partial class SimulationCore : IDisposable
         _completedTick++;
         _effects.Tick(_completedTick, _primary, _secondary, _ocean, _world.Wind.CurrentX);
         _world.Tick(_completedTick, _primary, _ocean);
+        NoteTickTiming(tickStarted);
     }
 
     private readonly Effects.WorldEffects _effects = new();

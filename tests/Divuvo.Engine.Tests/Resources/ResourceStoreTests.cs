@@ -120,6 +120,47 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Contains("\"Pictures/broken\"", ex.Message);
     }
 
+    /// <summary>Pictures decoded ahead: the load takes the decoded picture once (a second load decodes afresh), a
+    /// missing path is passed over, a broken picture still fails its load naming the path, and what no load took is
+    /// unloaded by the release.</summary>
+    [Fact]
+    public void PicturesDecodedAheadAreTakenOnceAndTheRestReleased()
+    {
+        foreach ((string name, Color colour) in new[] { ("red", Color.Red), ("blue", Color.Blue) })
+        {
+            var source = Raylib.GenImageColor(5, 2, colour);
+            var file = Path.Combine(_app.ResourcesFolder, "Pictures", name + ".png");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            Assert.True(Raylib.ExportImage(source, file));
+            Raylib.UnloadImage(source);
+        }
+
+        _app.WriteResource("Pictures/broken.png", Encoding.ASCII.GetBytes("not a png"));
+        Store.PrefetchImages(["Pictures/red", "Pictures/blue", "Pictures/missing", "Pictures/broken", "Pictures/red"]);
+        Assert.Equal(3, Store.PrefetchedImageCount);
+
+        var first = Store.LoadImage("Pictures/red");
+        Assert.Equal(2, Store.PrefetchedImageCount);
+        var second = Store.LoadImage("Pictures/red");
+        try
+        {
+            Assert.Equal((5, 2), (first.Width, first.Height));
+            Assert.Equal(Color.Red, Raylib.GetImageColor(first, 4, 1));
+            Assert.Equal(Color.Red, Raylib.GetImageColor(second, 0, 0));
+        }
+        finally
+        {
+            Raylib.UnloadImage(first);
+            Raylib.UnloadImage(second);
+        }
+
+        var ex = Assert.Throws<InvalidDataException>(() => Store.LoadImage("Pictures/broken"));
+        Assert.Contains("\"Pictures/broken\"", ex.Message);
+        Assert.Equal(1, Store.ReleasePrefetchedImages());
+        Assert.Equal(0, Store.PrefetchedImageCount);
+        Assert.Equal(0, Store.ReleasePrefetchedImages());
+    }
+
     [Fact]
     public void SoundsDecodeOnAWorkerAndABrokenOneFailsNamingItsPath()
     {

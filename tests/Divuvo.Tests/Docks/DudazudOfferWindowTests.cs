@@ -1,11 +1,12 @@
 using Divuvo.Docks;
 using Divuvo.Engine.Logging;
+using Divuvo.Helicopter;
 using Divuvo.Host;
-using Divuvo.Hud.Main;
 using Divuvo.Localisation;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
+using static Divuvo.Tests.Docks.RestartOfferWindow;
 
 namespace Divuvo.Tests.Docks;
 
@@ -16,29 +17,15 @@ namespace Divuvo.Tests.Docks;
 [Collection("ShipDataStatics")]
 public sealed class DudazudOfferWindowTests
 {
-    private const string Titanic = "r-m-s-titanic-faf3c6250a";
-
     private static HudWindow Guided(string config = "{\"dudazud_min_session_s\": 0, \"dudazud_holdout_pct\": 0}")
     {
-        string root = Path.Combine(Path.GetTempPath(), "divuvo-dudazud-window", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "data"));
-        File.WriteAllText(Path.Combine(root, "data", "remote_config.json"), config);
-        var window = new HudWindow(root: root);
-        window.Host.RentClockOverride = () => 1_800_000_000;
-        window.Host.SetRentOffersOffered(true);
+        HudWindow window = RestartOfferWindow.Open(config);
         // The rent path's newcomer was taken: the Titanic is rented now, so the path has no window for this restart.
         window.Host.ShipRentals.StartRent(Titanic, out _);
         return window;
     }
 
-    private static void TryAgainAndSail(HudWindow window)
-    {
-        window.Pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Restart)!);
-        Assert.True(window.Harness.RunUntilRunning() > 0, window.Host.ErrorText);
-        window.Harness.App.RunFrames(5);
-    }
-
-    private static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));
+    private static void TryAgainAndSail(HudWindow window) => TryAgain(window, sail: true);
 
     [HostWindowFact]
     public void After_a_try_again_the_guide_offers_its_world_and_Later_is_kept_as_a_refusal()
@@ -76,15 +63,12 @@ public sealed class DudazudOfferWindowTests
     {
         using var capture = Log.Capture();
         using HudWindow window = Guided();
-        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        (HostHarness harness, DivuvoHost host, _, _) = window;
         TryAgainAndSail(window);
         DivuvoShipRentView rent = host.RentWindow.View!;
         Assert.True(rent.IsOpen);
 
-        pointer.Click(rent.RentButton);
-        harness.App.RunFrames(4 * 60);
-        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(2);
+        RentAndWatch(window, rent.RentButton);
         Assert.Equal("antarctica", host.WorldId);
         Assert.True(host.WorldRent.SecondsLeft("antarctica") > 0);
         Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD taken offer=world world=antarctica"));
@@ -103,5 +87,79 @@ public sealed class DudazudOfferWindowTests
 
         Assert.False(host.RentWindow.IsOpen);
         Assert.Equal(0, Count(capture, "DIVUVO_DUDAZUD armed"));
+    }
+
+    /// <summary>The guide with its helicopter offer due: the Titanic and the guide's world were rented before, so only
+    /// the crane helicopter is left to offer, and no sunk ships are asked for first.</summary>
+    private static HudWindow GuidedToTheHelicopter()
+    {
+        HudWindow window = Guided("{\"dudazud_min_session_s\": 0, \"dudazud_holdout_pct\": 0, \"dudazud_heli_sinks\": 0}");
+        window.Host.WorldRent.StartRent("antarctica");
+        window.Harness.App.RunFrames(4);
+        Assert.NotNull(window.Host.Helicopter.Select);
+        return window;
+    }
+
+    private static DivuvoHelicopterSelectView.Card CardOf(DivuvoHelicopter heli, string id) => heli.Select!.Cards.Single(c => c.Kind.Id == id);
+
+    [HostWindowFact]
+    public void The_guides_helicopter_offer_opens_the_helicopter_dock_and_a_rent_there_answers_it()
+    {
+        using var capture = Log.Capture();
+        using HudWindow window = GuidedToTheHelicopter();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        TryAgainAndSail(window);
+
+        Assert.True(heli.Select!.IsOpen, "the guide's helicopter offer did not open the helicopter dock");
+        Assert.False(host.RentWindow.IsOpen);
+        Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD armed offer=heli kind=kran source=restart"));
+        Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD shown offer=heli kind=kran"));
+        Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT dock from=dudazud"));
+        window.ShotIfKept("dudazud heli offer");
+
+        pointer.Click(CardOf(heli, "kran").Button);
+        Assert.True(heli.VideoRunning);
+        harness.App.RunFrames(4 * 60);
+        Assert.True(heli.Rent.RentedOf("kran"), "the watched video rents the crane");
+        Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT start until="));
+        Assert.Contains(capture.Lines, l => l.Text.Contains("from=dudazud rents=1", StringComparison.Ordinal));
+        Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD taken offer=heli kind=kran"));
+        Assert.Equal(DivuvoDudazudOffer.None, host.Features.Dudazud.Open);
+        DivuvoDudazudState state = DivuvoDudazudConfig.LoadState(harness.App.Preferences);
+        Assert.Equal((1, 1, 0), (state.heliShows, state.takes, state.noesInRow));
+        Assert.Equal(0, Count(capture, "DIVUVO_DUDAZUD ended"));
+
+        // A kind once rented is no longer offered.
+        TryAgainAndSail(window);
+        Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD armed"));
+    }
+
+    [HostWindowFact]
+    public void The_helicopter_dock_closed_on_the_guides_offer_is_kept_as_a_refusal()
+    {
+        using var capture = Log.Capture();
+        using HudWindow window = GuidedToTheHelicopter();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        TryAgainAndSail(window);
+        Assert.True(heli.Select!.IsOpen);
+        // The dock slides up for a third of a second before its close key stands still under the pointer.
+        harness.App.RunFrames(30);
+        window.ShotIfKept("dudazud heli dock");
+
+        pointer.Click(heli.Select.CloseButton!);
+        harness.App.RunFrames(30);
+        Assert.False(heli.Select.IsOpen);
+        Assert.False(heli.Rent.RentedOf("kran"));
+        Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD later offer=heli kind=kran"));
+        Assert.Equal(0, Count(capture, "DIVUVO_DUDAZUD ended"));
+        DivuvoDudazudState state = DivuvoDudazudConfig.LoadState(harness.App.Preferences);
+        Assert.Equal((1, 0, 1), (state.heliShows, state.takes, state.noesInRow));
+
+        // The next Try again: the offer waits three lifetime restarts after its window, and no dock opens over the game.
+        TryAgainAndSail(window);
+        Assert.False(heli.Select.IsOpen);
+        Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD shown offer=heli"));
     }
 }

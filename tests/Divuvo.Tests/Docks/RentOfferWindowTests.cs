@@ -7,6 +7,7 @@ using Divuvo.Meta.RemoteConfig;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Raylib_cs;
+using static Divuvo.Tests.Docks.RestartOfferWindow;
 
 namespace Divuvo.Tests.Docks;
 
@@ -16,32 +17,14 @@ namespace Divuvo.Tests.Docks;
 [Collection("ShipDataStatics")]
 public sealed class RentOfferWindowTests
 {
-    private const string Titanic = "r-m-s-titanic-faf3c6250a";
-
-    private static HudWindow Offering()
-    {
-        var window = new HudWindow();
-        window.Host.RentClockOverride = () => 1_800_000_000;
-        window.Host.SetRentOffersOffered(true);
-        return window;
-    }
-
-    private static void TryAgain(HudWindow window)
-    {
-        window.Pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Restart)!);
-        window.Harness.App.RunFrames(3);
-    }
-
-    private static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));
-
     [HostWindowFact]
     public void The_first_try_again_offers_the_newcomer_ship_and_holds_the_restart_until_Later()
     {
         using var capture = Log.Capture();
-        using HudWindow window = Offering();
+        using HudWindow window = RestartOfferWindow.Open();
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         string ship = host.SelectedShipId;
-        TryAgain(window);
+        TryAgain(window, sail: false);
 
         DivuvoShipRentView rent = host.RentWindow.View!;
         Assert.True(rent.IsOpen, "no window at the first Try again");
@@ -69,7 +52,7 @@ public sealed class RentOfferWindowTests
         Assert.Equal((1, 1), (state.newcomerOffers, state.newcomerDeclines));
 
         // The second newcomer window waits for the gap of restarts and an interstitial's slot to take: none comes now.
-        TryAgain(window);
+        TryAgain(window, sail: false);
         Assert.False(host.RentWindow.IsOpen);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         Assert.Equal(1, Count(capture, "DIVUVO_MVP_RENT_OFFER shown"));
@@ -79,17 +62,14 @@ public sealed class RentOfferWindowTests
     public void Rent_in_the_newcomer_window_watches_the_video_and_sails_the_ship()
     {
         using var capture = Log.Capture();
-        using HudWindow window = Offering();
-        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
-        TryAgain(window);
+        using HudWindow window = RestartOfferWindow.Open();
+        (HostHarness harness, DivuvoHost host, _, _) = window;
+        TryAgain(window, sail: false);
         DivuvoShipRentView rent = host.RentWindow.View!;
         Assert.True(rent.IsOpen);
 
-        pointer.Click(rent.RentButton);
-        Assert.True(host.ShipRentPendingAd);
-        harness.App.RunFrames(4 * 60);
+        RentAndWatch(window, rent.RentButton, () => host.ShipRentPendingAd);
         Assert.False(rent.IsOpen);
-        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         Assert.Equal(Titanic, host.SelectedShipId);
         Assert.Equal(86400, host.ShipRentals.SecondsLeft(Titanic));
         Assert.False(host.RentOfferPending);
@@ -100,7 +80,7 @@ public sealed class RentOfferWindowTests
     public void No_window_comes_over_the_open_ship_dock_and_the_restart_goes_on()
     {
         using var capture = Log.Capture();
-        using HudWindow window = Offering();
+        using HudWindow window = RestartOfferWindow.Open();
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!);
         harness.App.RunFrames(20);

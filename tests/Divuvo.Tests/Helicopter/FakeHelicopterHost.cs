@@ -74,6 +74,23 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public bool DropParcel(Vector2 world, Vector2 velocity) => false;
 
+    /// <summary>The destroy discs the helicopter asked for, each as its centre and radius; while
+    /// <see cref="RefuseDents"/> the world refuses them.</summary>
+    public List<(Vector2 At, float Radius)> Dents { get; } = [];
+
+    public bool RefuseDents { get; set; }
+
+    public bool Dent(Vector2 at, float radius)
+    {
+        if (RefuseDents)
+        {
+            return false;
+        }
+
+        Dents.Add((at, radius));
+        return true;
+    }
+
     public bool DropPilot(Vector2 at, Vector2 velocity) => ++Pilots > 0;
 
     public int Pilots { get; private set; }
@@ -96,4 +113,9 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public void Row(string name, string[] keys, object[] values) =>
         Rows.Add((name, keys.Zip(values).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal)));
+
+    /// <summary>The guide's helicopter answers heard, in order.</summary>
+    public List<(bool Taken, string Kind)> GuideAnswers { get; } = [];
+
+    public void DudazudNoteHeliAnswer(bool taken, string kindId) => GuideAnswers.Add((taken, kindId));
 }

@@ -11,8 +11,9 @@ namespace Divuvo.Docks;
 /// facts whether it offers its world for a video; an offer chosen waits for the next free moment after the restart
 /// (the ship sailing, no other window, no lesson) and is dropped after 15 s. Its window is the world rent window with
 /// the guide's title: Rent plays the video and a watched one rents the world and sails there, Later is a refusal
-/// (which may rest the offer or quieten the guide), and a window gone any other way ends the offer unanswered. The
-/// player's bucket is drawn once and kept; players in the holdout never see the guide.
+/// (which may rest the offer or quieten the guide), and a window gone any other way ends the offer unanswered. Its
+/// helicopter offer opens the helicopter's rent dock on the guide's kind, which answers back: a rent taken from it, or
+/// the dock closed without one. The player's bucket is drawn once and kept; players in the holdout never see the guide.
 /// </summary>
 internal sealed class DivuvoDudazudFlow
 {
@@ -72,7 +73,7 @@ internal sealed class DivuvoDudazudFlow
         try
         {
             // A watched video sails to the rented world at once: that restart answers the window.
-            if (_open != DivuvoDudazudOffer.None && _scene.WorldSecondsLeft(_content) > 0)
+            if (_open == DivuvoDudazudOffer.World && _scene.WorldSecondsLeft(_content) > 0)
             {
                 Answer(taken: true, "video");
             }
@@ -122,9 +123,8 @@ internal sealed class DivuvoDudazudFlow
             WorldEverRented = world is { Rents: > 0 },
             WorldForRent = world is { ForRent: true, IsRented: false } && !string.Equals(world.Id, current, StringComparison.Ordinal),
             InSea = DivuvoWorlds.Find(current) is not { } here || here.IsSea,
-            // The guide's helicopter offer goes through the helicopter's own rent window, which does not answer it yet.
-            HeliEverRented = false,
-            HeliForRent = false,
+            HeliEverRented = _scene.HeliEverRented(config.Heli),
+            HeliForRent = _scene.HeliForRent(config.Heli),
         };
         DivuvoDudazudOffer offer = config.Decide(State, facts, out DivuvoDudazudSkip skip);
         if (offer == DivuvoDudazudOffer.None)
@@ -141,8 +141,8 @@ internal sealed class DivuvoDudazudFlow
 
         _pending = offer;
         _pendingAt = (float)now;
-        _content = config.World;
-        Log.Info("DIVUVO_DUDAZUD armed offer=" + DivuvoDudazudConfig.OfferName(offer) + " world=" + _content + " source=" + source);
+        _content = offer == DivuvoDudazudOffer.Heli ? config.Heli : config.World;
+        Log.Info("DIVUVO_DUDAZUD armed offer=" + DivuvoDudazudConfig.OfferName(offer) + Subject(offer) + " source=" + source);
     }
 
     /// <summary>Once a frame: the play clock, the arm's report once the config has answered, the open window and the
@@ -161,7 +161,15 @@ internal sealed class DivuvoDudazudFlow
             if (_open != DivuvoDudazudOffer.None)
             {
                 _lastWindowAt = now;
-                if (!_scene.RentWindowOpen && !_scene.RentVideoPending)
+                if (_open == DivuvoDudazudOffer.Heli)
+                {
+                    // The helicopter's dock answers for itself as it closes; gone without an answer, the offer ends.
+                    if (!_scene.HeliWindowOpen)
+                    {
+                        EndWithoutAnswer("window_gone");
+                    }
+                }
+                else if (!_scene.RentWindowOpen && !_scene.RentVideoPending)
                 {
                     if (_scene.WorldSecondsLeft(_content) > 0)
                     {
@@ -208,7 +216,7 @@ internal sealed class DivuvoDudazudFlow
             return;
         }
 
-        if (!_scene.ShipReady || _scene.OtherWindowOpen || _scene.TutorialPending)
+        if (!_scene.ShipReady || _scene.OtherWindowOpen || _scene.TutorialPending || _pending == DivuvoDudazudOffer.Heli && _scene.HeliOut)
         {
             return;
         }
@@ -226,7 +234,15 @@ internal sealed class DivuvoDudazudFlow
             return;
         }
 
-        if (FindWorld(_content) is not { ForRent: true, IsRented: false } entry)
+        DivuvoWorldSelectEntry? entry = null;
+        if (_pending == DivuvoDudazudOffer.Heli ? !_scene.HeliForRent(_content)
+            : (entry = FindWorld(_content)) is not { ForRent: true, IsRented: false })
+        {
+            Drop("refused");
+            return;
+        }
+
+        if (_pending == DivuvoDudazudOffer.Heli && !_scene.OpenHeliOffer(_content))
         {
             Drop("refused");
             return;
@@ -241,9 +257,40 @@ internal sealed class DivuvoDudazudFlow
         _windowsThisLaunch++;
         DivuvoDudazudConfig.NoteShown(State, offer, Math.Max(0, _scene.RestartsLifetime));
         DivuvoDudazudConfig.SaveState(State, _scene.Store);
-        Log.Info("DIVUVO_DUDAZUD shown offer=" + DivuvoDudazudConfig.OfferName(offer) + " world=" + _content + " " + State.Describe());
+        Log.Info("DIVUVO_DUDAZUD shown offer=" + DivuvoDudazudConfig.OfferName(offer) + Subject(offer) + " " + State.Describe());
         Row("shown", "none");
-        _scene.OpenWorldOffer(entry, Title(entry), Later);
+        if (entry is not null)
+        {
+            _scene.OpenWorldOffer(entry, Title(entry), Later);
+        }
+    }
+
+    /// <summary>The helicopter's rent dock answers the guide's offer: a rent taken from it (of this or another kind),
+    /// or the dock closed without one. Heard only while the helicopter offer is open.</summary>
+    public void NoteHeliAnswer(bool taken, string kindId)
+    {
+        if (_open != DivuvoDudazudOffer.Heli)
+        {
+            return;
+        }
+
+        try
+        {
+            _content = string.IsNullOrEmpty(kindId) ? "helicopter" : kindId;
+            DivuvoRemoteConfig.Dudazud.NoteAnswer(State, DivuvoDudazudOffer.Heli, taken, _nowSeconds());
+            DivuvoDudazudConfig.SaveState(State, _scene.Store);
+            Row(taken ? "accepted" : "declined", "none");
+            Log.Info("DIVUVO_DUDAZUD " + (taken ? "taken" : "later") + " offer=heli kind=" + _content + " " + State.Describe());
+        }
+        catch (Exception exception)
+        {
+            Log.Error("DIVUVO_DUDAZUD failed at=heli_answer error=" + exception.GetType().Name + " " + exception.Message);
+        }
+        finally
+        {
+            _open = DivuvoDudazudOffer.None;
+            _openedAt = double.NaN;
+        }
     }
 
     /// <summary>The guide's own words for its iceberg world, else the world's name.</summary>
@@ -289,10 +336,13 @@ internal sealed class DivuvoDudazudFlow
 
     private void Drop(string reason)
     {
-        Log.Info("DIVUVO_DUDAZUD dropped offer=" + DivuvoDudazudConfig.OfferName(_pending) + " reason=" + reason + " world=" + _content);
+        Log.Info("DIVUVO_DUDAZUD dropped offer=" + DivuvoDudazudConfig.OfferName(_pending) + " reason=" + reason + Subject(_pending));
         _pending = DivuvoDudazudOffer.None;
         _pendingAt = -1f;
     }
+
+    /// <summary>What an offer is of, as the log lines name it: " world=" and the world, or " kind=" and the helicopter's.</summary>
+    private string Subject(DivuvoDudazudOffer offer) => (offer == DivuvoDudazudOffer.Heli ? " kind=" : " world=") + _content;
 
     /// <summary>The player's holdout bucket, drawn once (0 to 99) and kept.</summary>
     private int Bucket()

@@ -65,4 +65,20 @@ internal interface IDivuvoDudazudScene
     long WorldSecondsLeft(string id);
 
     void Row(string name, string[] keys, object[] values);
+
+    /// <summary>The helicopter kind was rented before.</summary>
+    bool HeliEverRented(string kindId);
+
+    /// <summary>The helicopter kind is one of ours, not rented now, and the helicopter may fly.</summary>
+    bool HeliForRent(string kindId);
+
+    /// <summary>The helicopter is out or in hand.</summary>
+    bool HeliOut { get; }
+
+    /// <summary>The helicopter's rent dock opened on the kind for the guide; it answers through
+    /// <see cref="DivuvoDudazudFlow.NoteHeliAnswer"/>. False when it cannot open now.</summary>
+    bool OpenHeliOffer(string kindId);
+
+    /// <summary>The helicopter's rent dock is up, or its video runs.</summary>
+    bool HeliWindowOpen { get; }
 }

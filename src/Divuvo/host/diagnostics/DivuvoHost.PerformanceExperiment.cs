@@ -188,6 +188,23 @@ public sealed partial class DivuvoHost
 
     private void ObserveNativePerformanceCall(in FrameWorkInfo call, int frameTicks) => _features.PerformanceExperiment.ObserveNativeCall(call, frameTicks);
 
+    /// <summary>Every frame of the owned runtime during an experiment: no call of the host steps there, so the native
+    /// window takes the worker's own account of the ticks it ran since the last frame, as one call. Read on every
+    /// such frame, so a frame that does not count still starts the worker's next window.</summary>
+    private void ObserveRuntimeWorkWindow(IDivuvoRuntimeTransport native)
+    {
+        if (_features.PerformanceExperiment.Configuration is null)
+        {
+            return;
+        }
+
+        FrameWorkInfo work = native.ReadRuntimeWorkWindow();
+        if (_features.FrameDiagnostics.Active)
+        {
+            ObserveNativePerformanceCall(work, (int)Math.Min(work.CompletedTicks, int.MaxValue));
+        }
+    }
+
     private void RecordNativePerformanceWindow(IDivuvoHostSession session, ulong startTick, double windowSeconds) =>
         _features.PerformanceExperiment.RecordNativeWindow(session.SessionId, startTick, session.SnapshotInfo.Stamp.CompletedTick, windowSeconds);
 

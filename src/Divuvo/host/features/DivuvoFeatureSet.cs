@@ -277,6 +277,12 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneLooks PlaneLooks { get; }
 
+    public DivuvoPlaneSound PlaneSound { get; }
+
+    public DivuvoPlanePad PlanePad { get; }
+
+    public DivuvoPlaneContrails PlaneContrails { get; }
+
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
 
     public DivuvoHelicopter Helicopter { get; }
@@ -387,7 +393,10 @@ internal sealed class DivuvoFeatureSet
         // Crew dolls: the airliner's passengers board its cabin as it is laid out each round.
         PlaneMode.CabinReady += CrewDolls.BoardCabin;
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted);
-        PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools);
+        PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
+        PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
+        PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound);
+        PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
         Helicopter = new DivuvoHelicopter(host);
 

@@ -366,7 +366,7 @@ public sealed partial class DivuvoHost
             HudToolLabel(selected),
             string.Empty,
             ReferenceUiText.T("big_wave"),
-            string.Empty,
+            GetReferenceWorldEventHudStatus(),
             ReferenceUiText.T("quick_bomb"),
             ShowSelectedToolSlot: _worldToolInput is not null,
             IsPaused: _userPaused,

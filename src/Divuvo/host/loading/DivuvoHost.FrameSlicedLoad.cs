@@ -400,6 +400,15 @@ public sealed partial class DivuvoHost
         }
 
         _frameSlicedShipLoadTimeline.ActivePhase = "pre_settle";
+        // PERF: while the ship settles on the simulation's threads, pool threads decode the pictures the world
+        // presentation's build will load, so that build (on the main thread, after the settle) only uploads them.
+        // Only before the first build: the effect pictures and several catalogues are kept from then on, so a later
+        // load would decode pictures nobody takes.
+        if (EngineApp.Current is { IsHeadless: false } window && _effectTextures is null)
+        {
+            window.Resources.PrefetchImages(Presentation.DivuvoWorldPresentation.PicturesOfItsBuild);
+        }
+
         int guardedChunks = 0;
         long sliceEnd = 0;
         while (_frameSlicedShipLoadRemainingTicks > 0)

@@ -44,6 +44,9 @@ internal interface IDivuvoRuntimeTransport : IDivuvoSnapshotView, IDivuvoRuntime
 
     RuntimeClockStatus GetRuntimeClockStatus();
 
+    /// <summary>The runtime worker's work since the last read; the next window starts.</summary>
+    FrameWorkInfo ReadRuntimeWorkWindow();
+
     string ReadRuntimeFaultText();
 
     int DrainRuntimeReceipts(Action<RuntimeCommandReceipt> consumer, int maxPages);

@@ -280,6 +280,7 @@ public sealed partial class DivuvoHost
                 }
             }
 
+            ObserveRuntimeWorkWindow(native);
             native.RequestRuntimePublication();
             if (RuntimeRecenterAllowsEffectDrain)
             {

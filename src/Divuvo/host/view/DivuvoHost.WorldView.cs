@@ -118,6 +118,8 @@ public sealed partial class DivuvoHost
             AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources, effectTextures: _effectTextures,
                 gpuSmoke: gpu.Smoke, gpuFlames: gpu.Flames, gpuExplosions: gpu.Explosions, genericTextures: _genericTextureCatalog,
                 renderProfile: WorldRenderProfile, scene: ScenePresentationFor(app)));
+            // The pictures decoded ahead that this build did not take are not kept.
+            app.Resources.ReleasePrefetchedImages();
             LogGpuLayersMade(_worldPresentation!, gpu);
             AttachHalfResEffectSources(_worldPresentation!.GpuSmoke, _worldPresentation.SourceVfx is { UsesGpuExplosions: true } ? _worldPresentation.GpuExplosions : null);
             _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;

@@ -62,6 +62,21 @@ public static class DivuvoHudResources
         return catalog;
     }
 
+    /// <summary>The catalogue's bold face alone, for the loading screen's first frame. Reading the whole catalogue
+    /// draws every interface picture on the main thread (the tool pictures most of all), which that screen does not
+    /// need; the HUD reads the catalogue when it is built, behind the screen. The kept catalogue's face once it is
+    /// read.</summary>
+    public static FontAsset? LoadBoldFontAsset()
+    {
+        if (sCatalog is { } cached && sCatalogGeneration == GpuContext.Generation)
+        {
+            return cached.BoldFontAsset;
+        }
+
+        string text = AssetCatalogTextForTests is { } read ? read() : File.ReadAllText(FontAsset.FindResource(AssetCatalogResource + ".json"));
+        return DivuvoUiAssetCatalogFile.ReadBoldFont(text, static path => FontAsset.Load(FontAsset.FindResource(path)));
+    }
+
     /// <summary>Forgets the kept catalogue (tests that load a broken one).</summary>
     internal static void ForgetAssetCatalog() => sCatalog = null;
 

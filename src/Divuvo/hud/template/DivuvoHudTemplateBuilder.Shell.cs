@@ -15,12 +15,16 @@ public static partial class DivuvoHudTemplateBuilder
 {
     public const float KeyWidth = 112f;
 
-    /// <summary>The frames readout stands right of the top row's small keys beside the worlds key (the plane's entry
-    /// key and, in plane mode, its list key: two places of 0.7 keys 12 units apart from 3 keys and 15 units in), wide
-    /// enough for "999 FPS"; the world hints' plaque keeps right of it while it shows.</summary>
-    public const float FpsReadoutLeft = (3f * (KeyWidth + 12f)) + 15f + (2f * ((0.7f * KeyWidth) + 12f)) + 8f;
+    /// <summary>The frames readout stands right of the top row's keys beside the worlds key: the plane's entry key
+    /// and, in plane mode, its list key (two places of 0.7 keys 12 units apart from 3 keys and 15 units in), then the
+    /// helicopter's call key, a whole key one gap right of them; wide enough for "999 FPS". The world hints' plaque
+    /// keeps right of it while it shows.</summary>
+    public const float FpsReadoutLeft = (3f * (KeyWidth + 12f)) + 15f + (2f * ((0.7f * KeyWidth) + 12f)) + KeyWidth + 16f;
 
     public const float FpsReadoutWidth = 170f;
+
+    /// <summary>The height of the tool's assist strip above the bar.</summary>
+    public const float ToolAssistHeight = 84f;
 
     /// <summary>The keys beside the bar: the screenshot key, the shipyard tile and the worlds key along the top left,
     /// the frames-per-second readout under them and the two quick slots stacked at the right above the bar.</summary>
@@ -113,7 +117,7 @@ public static partial class DivuvoHudTemplateBuilder
     private static void BuildToolAssist(RectTransform gameplayHost, DivuvoHudShellView view)
     {
         RectTransform root = DivuvoHudUi.Fixed("Tool Assist", gameplayHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
-            new Vector2(0f, BarHeight + Margin * 2), new Vector2(560f, 84f));
+            new Vector2(0f, BarHeight + Margin * 2), new Vector2(560f, ToolAssistHeight));
         root.Pivot = new Vector2(0.5f, 0f);
         DivuvoHudUi.Panel(root, new UiColor(0.008f, 0.035f, 0.065f, 0.98f), 22f);
         Image Outline(RectTransform parent, float corner)

@@ -212,7 +212,9 @@ public static partial class DivuvoHudTemplateBuilder
         keys[(int)DivuvoHudMainControl.Ships] = BarKey(bar, "Ships", DivuvoHudGlyph.Ship, ReferenceUiText.T("ships"));
         keys[(int)DivuvoHudMainControl.Tools] = BarKey(bar, "Tools", DivuvoHudGlyph.Tools, ReferenceUiText.T("tools"));
 
-        RectTransform eventRect = DivuvoHudUi.Fixed("World Event", gameplayHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, BarHeight + Margin + 10), new Vector2(900, 44));
+        // The world event line stands over the tool's assist strip, which takes the band just above the bar.
+        RectTransform eventRect = DivuvoHudUi.Fixed("World Event", gameplayHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
+            new Vector2(0, BarHeight + (Margin * 2) + ToolAssistHeight + 10), new Vector2(900, 44));
         eventRect.Pivot = new Vector2(0.5f, 0f);
         TextLabel worldEvent = DivuvoHudUi.Label(eventRect, string.Empty, 30f, UiColor.White);
         DivuvoTextOutline.Apply(worldEvent, new Engine.Graphics.Color32(0, 30, 55, 220), 0.18f);

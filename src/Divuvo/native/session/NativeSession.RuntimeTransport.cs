@@ -130,6 +130,18 @@ public sealed unsafe partial class NativeSession
         GetRuntimeClockStatus();
     }
 
+    /// <summary>The runtime worker's work since the last read (its ticks, their step time and its parts, its
+    /// publications), in the frame work record; reading it starts the worker's next window. <see cref="ReadFrameWorkInfo"/>
+    /// keeps the direct interface's last record as it was when the runtime took over.</summary>
+    public FrameWorkInfo ReadRuntimeWorkWindow()
+    {
+        RequireRuntimeTransport();
+        FrameWorkInfo info = default;
+        info.StructSize = 112;
+        CheckRuntimeResult("read runtime work", qzx_get_frame_work_info(_handle, &info));
+        return info;
+    }
+
     public RuntimeTransportStatus GetRuntimeTransportStatus()
     {
         RequireRuntimeTransport();

@@ -148,6 +148,7 @@ internal sealed partial class DivuvoPlaneLooks
                 _dynamiteKey?.SetCaption(BundleCaption);
             }
 
+            _sound?.Audio?.ChargePop();
             Log.Info("DIVUVO_MVP_PLANE_CHARGE small at=" + at.X.ToString("0.0", c) + "," + at.Y.ToString("0.0", c) + " left=" + _tools.ChargesLeft.ToString(c));
             return true;
         }
@@ -217,6 +218,7 @@ internal sealed partial class DivuvoPlaneLooks
         }
 
         _planeChargeSpots.Clear();
+        _sound?.Audio?.ChargePop();
         Log.Info("DIVUVO_MVP_PLANE_DETONATE");
         return true;
     }

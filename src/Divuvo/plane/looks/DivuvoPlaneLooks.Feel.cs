@@ -258,6 +258,7 @@ internal sealed partial class DivuvoPlaneLooks
                 Log.Info("DIVUVO_MVP_PLANE_AFTERBURNER lit spool=" + s.ToString("0.00", CultureInfo.InvariantCulture) + " vy="
                     + _velocity.Y.ToString("0.0", CultureInfo.InvariantCulture));
                 ForStacks(points, at => _dots.Add(at + 1.5f * b, v, 0.18f, 3.2f, 4.6f, new Color32(255, 236, 200, 255)));
+                _sound?.Audio?.AfterburnerLit();
             }
 
             JetZones(points, running && g > 0.15f, dt);

@@ -4,7 +4,7 @@ using Divuvo.Hud;
 
 namespace Divuvo.Plane;
 
-// The dynamite keys beside the plane's own: DYNAMITE (BUNDLE once the small charges are used) and DETONATE.
+// The dynamite keys beside the plane's own and the weather pad's: DYNAMITE (BUNDLE once the small charges are used) and DETONATE.
 internal sealed partial class DivuvoPlaneLooks
 {
     public const string DynamiteCaption = "DYNAMITE", BundleCaption = "BUNDLE", DetonateCaption = "DETONATE";
@@ -41,9 +41,9 @@ internal sealed partial class DivuvoPlaneLooks
         RemoveKeys();
         try
         {
-            _dynamiteKey = DivuvoPlaneHudButton.Create(hud, "Plane Dynamite Key", _tools.ChargesLeft > 0 ? DynamiteCaption : BundleCaption, 2);
+            _dynamiteKey = DivuvoPlaneHudButton.Create(hud, "Plane Dynamite Key", _tools.ChargesLeft > 0 ? DynamiteCaption : BundleCaption, 4);
             _dynamiteKey.Bind(() => ChargeWanted, AskCharge);
-            _detonateKey = DivuvoPlaneHudButton.Create(hud, "Plane Detonate Key", DetonateCaption, 3);
+            _detonateKey = DivuvoPlaneHudButton.Create(hud, "Plane Detonate Key", DetonateCaption, 5);
             _detonateKey.Bind(() => DetonateWanted, AskDetonate);
             _keysHud = hud;
         }

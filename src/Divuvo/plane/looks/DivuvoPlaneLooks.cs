@@ -19,6 +19,7 @@ internal sealed partial class DivuvoPlaneLooks
     private readonly DivuvoPlaneMode _mode;
     private readonly DivuvoPlaneFlight _flight;
     private readonly DivuvoPlaneTools _tools;
+    private readonly DivuvoPlaneSound? _sound;
     private readonly Random _random = new(2211);
     private readonly PlaneDots _dots = new();
     private int _session = -1;
@@ -50,12 +51,14 @@ internal sealed partial class DivuvoPlaneLooks
     private DivuvoPlaneQuadView? _dotView;
     private bool _dotViewFailed;
 
-    public DivuvoPlaneLooks(IDivuvoPlaneLooksHost host, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneTools tools)
+    public DivuvoPlaneLooks(IDivuvoPlaneLooksHost host, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneTools tools,
+        DivuvoPlaneSound? sound = null)
     {
         _host = host;
         _mode = mode;
         _flight = flight;
         _tools = tools;
+        _sound = sound;
     }
 
     public float PropSpin => _planePropSpin;

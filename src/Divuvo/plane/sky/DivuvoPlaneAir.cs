@@ -103,6 +103,23 @@ public static class DivuvoPlaneAir
     /// <summary>The air temperature at a shown altitude, °C: 15 at the sea, 6.5 less a kilometre, no colder than −56.</summary>
     public static float Celsius(float shown) => MathF.Max(15f - (0.0065f * MathF.Max(shown, 0f)), -56.5f);
 
+    /// <summary>The air's density against the sea's at a shown altitude (the standard atmosphere: a falling
+    /// temperature to 11 km, then a thinning at the stratosphere's constant cold).</summary>
+    public static float Sigma(float shown)
+    {
+        float h = Math.Clamp(shown, 0f, 30000f);
+        if (h <= 11000f)
+        {
+            return MathF.Pow(1f - (h / 44330.8f), 4.2559f);
+        }
+
+        return 0.29708f * MathF.Exp(-(h - 11000f) / 6341.6f);
+    }
+
+    /// <summary>How much quieter the air outside sounds at a shown altitude, dB (0 at the sea, below zero higher up):
+    /// the loudness of thin air, 20 log10 of its density ratio.</summary>
+    public static float OutsideDb(float shown) => 20f * MathF.Log10(MathF.Max(Sigma(shown), 1e-4f));
+
     /// <summary>The readout of a shown altitude: to ten metres below a kilometre, to a hundred above, with a thousands
     /// separator.</summary>
     public static string Readout(float shown, Func<string, string>? text = null)

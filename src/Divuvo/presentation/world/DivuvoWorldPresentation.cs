@@ -16,6 +16,27 @@ namespace Divuvo.Presentation;
 /// </summary>
 public sealed class DivuvoWorldPresentation : IDisposable
 {
+    /// <summary>The pictures a new world presentation decodes while it is built, by resource path: the host has them
+    /// decoded ahead on pool threads while a ship settles, so the build only uploads them. A path that is no longer
+    /// loaded here costs only its decode (the host unloads what the build did not take).</summary>
+    public static readonly string[] PicturesOfItsBuild =
+    [
+        Effects.DivuvoEffectTextureSet.FireFlipbookPath,
+        Effects.DivuvoEffectTextureSet.ExplosionFlipbookPath,
+        Effects.DivuvoEffectTextureSet.ExplosionAtlasPath,
+        Effects.DivuvoEffectTextureSet.DebrisBookPath,
+        Effects.DivuvoEffectTextureSet.SmokeFlipbookPath,
+        DivuvoGenericTextureAtlas.AtlasResourcePath,
+        DivuvoCloudCatalog.AtlasResourcePath,
+        "Plants/sea_plant_atlas",
+        DivuvoStormPresentation.RainStreaksResourcePath,
+        DivuvoSiltPuffs.BookResourcePath,
+        Wonders.DivuvoFloorDetailedCatalog.SiltPicturePath,
+        Wonders.DivuvoFloorDetailedCatalog.BedrockPicturePath,
+        Wonders.DivuvoWonderLook.FlameStripPath,
+        DivuvoShipWake.PicturePath,
+    ];
+
     public const string SeaShaderPath = DivuvoSea.ShaderPath;
 
     /// <summary>Depth of PlaneId 0 of the primary hull, between the background (0.1) and foreground (0.05) sea.</summary>

@@ -238,6 +238,7 @@ public sealed partial class DivuvoLoadingScreen
         return _runtimeFont;
     }
 
-    /// <summary>The interface's bold face, from the UI asset catalogue (a broken catalogue throws: no words).</summary>
-    private static FontAsset? FallbackFont() => Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().BoldFontAsset;
+    /// <summary>The interface's bold face, as the UI asset catalogue names it (a catalogue file that does not read
+    /// throws: no words). Only the face: the catalogue's pictures are not drawn for this screen.</summary>
+    private static FontAsset? FallbackFont() => Hud.Runtime.DivuvoHudResources.LoadBoldFontAsset();
 }

@@ -134,8 +134,18 @@ public sealed class ShipyardGrid
         return !Filled(c - 1, r) || !Filled(c + 1, r) || !Filled(c, r - 1) || !Filled(c, r + 1);
     }
 
-    /// <summary>Lays out one cell's shape: plating where it meets the outside, fill within; open structure stays
-    /// open and an empty cell has no kind.</summary>
+    /// <summary>A filled cell beside open structure: water comes through that structure to its edge, so the room
+    /// behind is closed off by plate, as a deck under a deckhouse is.</summary>
+    public bool BesideOpen(int i)
+    {
+        int c = i % Width, r = i / Width;
+        return IsOpen(c - 1, r) || IsOpen(c + 1, r) || IsOpen(c, r - 1) || IsOpen(c, r + 1);
+    }
+
+    private bool IsOpen(int c, int r) => Filled(c, r) && Kind[c + r * Width] == (byte)ShipyardKind.Open;
+
+    /// <summary>Lays out one cell's shape: plating where it meets the outside or open structure, fill within; open
+    /// structure stays open and an empty cell has no kind.</summary>
     public void LayCell(int i)
     {
         if (Mat[i] == 0)
@@ -149,7 +159,7 @@ public sealed class ShipyardGrid
             return;
         }
 
-        Kind[i] = (byte)(Exposed(i) ? ShipyardKind.Skin : ShipyardKind.Fill);
+        Kind[i] = (byte)(Exposed(i) || BesideOpen(i) ? ShipyardKind.Skin : ShipyardKind.Fill);
     }
 
     /// <summary>Lays out every cell's shape.</summary>

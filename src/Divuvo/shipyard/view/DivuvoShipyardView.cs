@@ -209,6 +209,9 @@ public sealed partial class DivuvoShipyardView : IDisposable
         BuildBoard(root);
         yield return "board";
 
+        BuildLoupe(root);
+        yield return "loupe";
+
         _safe = Node("Safe Area", root);
         Stretch(_safe);
         foreach (string step in BuildChrome(_safe))
@@ -350,12 +353,14 @@ public sealed partial class DivuvoShipyardView : IDisposable
         SyncWheelsMode();
         if (_wheels)
         {
+            SetLoupe(false);
             WFrame(now);
         }
         else
         {
             StepCamera(dt);
             DrawBoard(now);
+            DrawLoupe(now);
         }
 
         StepFades(now);
@@ -415,6 +420,8 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _shipTex = null;
         _ghostTex?.Dispose();
         _ghostTex = null;
+        _loupeTex?.Dispose();
+        _loupeTex = null;
         WDisposePictures();
         foreach (UiTexture texture in _ownedTextures)
         {

@@ -82,6 +82,9 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
     // The flamethrower's working state.
     private const float JetLength = 13f, JetSpeed = 30f, HeatRadius = 2f, NozzleLength = 2.2f;
     private const float HitReach = 0.9f, PiecesPerSecond = 150f;
+
+    /// <summary>Metres of open air between the nozzle's mouth and the first hull point in the jet's path.</summary>
+    private const float NozzleClearance = 6f;
     private bool _held;
     private float _heldSeconds;
     private int _taps;
@@ -105,6 +108,9 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
 
     /// <summary>Heat commands sent and refused, where the jet ends and whether on a hull, and the quads drawn (for
     /// tests and reports).</summary>
+    /// <summary>Where the jet leaves the nozzle and how far it runs before it meets the hull or the sea, in metres.</summary>
+    internal (Vector2 Nozzle, float Length, bool OnHull) Jet => (_nozzle, _tipDistance, _tipOnHull);
+
     internal string Report => $"heat_commands:{_heatCommands} refused:{_heatRefused} tip:{_tip} on_hull:{_tipOnHull} quads:{_vfx?.Drawn}";
 
     /// <summary>The effects are made, or their making failed and stays off until the next session.</summary>
@@ -237,10 +243,13 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
     /// else its full length.</summary>
     private void Aim(Vector2 aim)
     {
-        _nozzle = aim - _direction * (JetLength * 0.8f);
-        float best = JetLength;
-        bool hull = false;
         Vector2 d = _direction;
+        // The nozzle stands clear of whatever the jet would cross on its way to the finger: over the middle of a ship
+        // it stood inside the ship's outline, so the jet met the hull at its mouth and showed no stream at all.
+        float back = NozzleBack(aim, d);
+        _nozzle = aim - d * back;
+        float best = back + (JetLength * 0.2f);
+        bool hull = false;
         for (int ship = 0; ship < 2; ship++)
         {
             int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
@@ -285,6 +294,33 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
         _tip = _nozzle + d * best;
         _tipOnHull = hull;
         _tipOnSea = sea;
+    }
+
+    /// <summary>How far back along the jet from <paramref name="aim"/> the nozzle stands: 0.8 of the jet's length, or
+    /// farther, so that it is <see cref="NozzleClearance"/> short of the first hull point lying in the jet's path.</summary>
+    private float NozzleBack(Vector2 aim, Vector2 d)
+    {
+        float back = JetLength * 0.8f;
+        for (int ship = 0; ship < 2; ship++)
+        {
+            int count = _world.HullPoints(ship, out Vector2[] points, out bool[] member);
+            for (int i = 0; i < count; i++)
+            {
+                if (!member[i])
+                {
+                    continue;
+                }
+
+                Vector2 r = points[i] - aim;
+                float behind = -Vector2.Dot(r, d);
+                if (behind + NozzleClearance > back && MathF.Abs(r.X * d.Y - r.Y * d.X) <= HitReach)
+                {
+                    back = behind + NozzleClearance;
+                }
+            }
+        }
+
+        return back;
     }
 
     /// <summary>The flamethrower's per-frame step and drawing.</summary>
@@ -479,9 +515,9 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
             for (int k = 0; k < segments; k++)
             {
                 float t0 = _tipDistance * k / segments, t1 = _tipDistance * (k + 1) / segments;
-                float w0 = 0.3f + 0.13f * t0, w1 = 0.3f + 0.13f * t1;
-                float wob0 = 0.12f * MathF.Sin(_clock * 23f + t0 * 1.7f) * t0 / JetLength;
-                float wob1 = 0.12f * MathF.Sin(_clock * 23f + t1 * 1.7f) * t1 / JetLength;
+                float w0 = 0.3f + 0.13f * MathF.Min(t0, JetLength), w1 = 0.3f + 0.13f * MathF.Min(t1, JetLength);
+                float wob0 = 0.12f * MathF.Sin(_clock * 23f + t0 * 1.7f) * MathF.Min(1f, t0 / JetLength);
+                float wob1 = 0.12f * MathF.Sin(_clock * 23f + t1 * 1.7f) * MathF.Min(1f, t1 / JetLength);
                 Vector2 a = _nozzle + d * t0 + n * wob0, b = _nozzle + d * t1 + n * wob1;
                 vfx.AddStream(a + n * w0, a - n * w0, t0, b + n * w1, b - n * w1, t1, power, power * 1.4f, 0.6f + 0.8f * k / segments,
                     power, _seed + k * 0.07f, w1);

@@ -74,6 +74,9 @@ internal sealed partial class DivuvoDarazodoz
 
     internal float ModeTime => _modeTime;
 
+    /// <summary>The sea's height at the ship's middle, as the shark read it this frame.</summary>
+    internal float Sea => _sea;
+
     internal int Step => _step;
 
     internal bool Airborne => _air;

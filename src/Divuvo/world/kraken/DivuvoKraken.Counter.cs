@@ -50,6 +50,7 @@ internal sealed partial class DivuvoKraken
         }
 
         StepHeadBlows();
+        StepHelicopterBlows(snapshot);
         if (snapshot is null)
         {
             return;
@@ -131,6 +132,44 @@ internal sealed partial class DivuvoKraken
             if (headUp && Vector2.Distance(asteroids.Last, _eye) < 0.5f * _bodyLength + 16f)
             {
                 Scare(100f, "asteroid");
+            }
+        }
+    }
+
+    /// <summary>The helicopter's tools on the kraken while it grips: the running saw cuts the first arm near the blade's
+    /// foot, and the wrecking ball by its eye while its head is up drives it off at once.</summary>
+    private void StepHelicopterBlows(IDivuvoSnapshotView? snapshot)
+    {
+        Divuvo.World.Beasts.DivuvoDarazodozHelicopter heli = _host.Helicopter;
+        if (!heli.Up)
+        {
+            return;
+        }
+
+        if (heli.SawRunning)
+        {
+            SawAt(heli.SawBottom, heli.Scale, snapshot);
+        }
+
+        if (heli.BallLive && Vector2.Distance(heli.Ball, _eye) < (3.2f * heli.Scale) + (0.35f * _bodyLength) && HeadNearSurface())
+        {
+            Scare(100f, "ball");
+        }
+    }
+
+    /// <summary>The helicopter's saw at a point: the first arm in index order within reach lets go.</summary>
+    internal void SawAt(Vector2 saw, float scale, IDivuvoSnapshotView? snapshot)
+    {
+        for (int arm = 0; arm < _armCount; arm++)
+        {
+            if (ArmNear(arm, saw, HitReach, 6f * MathF.Max(1f, scale), snapshot))
+            {
+                if (LetGoArm(arm, "saw"))
+                {
+                    Scare(SawFear, "saw");
+                }
+
+                return;
             }
         }
     }

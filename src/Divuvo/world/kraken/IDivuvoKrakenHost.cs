@@ -25,6 +25,10 @@ internal interface IDivuvoKrakenHost
     /// asteroid tool's effects.</summary>
     (int Strikes, System.Numerics.Vector2 Last)? Asteroids => null;
 
+    /// <summary>The helicopter as the sea beasts see it this frame: where it flies, its saw and its wrecking ball (none
+    /// by default).</summary>
+    Divuvo.World.Beasts.DivuvoDarazodozHelicopter Helicopter => default;
+
     /// <summary>The tsunami watch: whether a tsunami runs and how many times one has struck the ship.</summary>
     (bool Active, int Impacts) Tsunami => (false, 0);
 

@@ -123,4 +123,56 @@ public sealed class PerformanceExperimentTests
         Assert.True(long.Parse(sampled.Groups[2].Value) <= long.Parse(sampled.Groups[3].Value), native);
         Assert.EndsWith(" dropped_physics_s=0.000000", native);
     }
+
+    /// <summary>On both roads each report window says what the library's stepping cost per tick and its parts: on the
+    /// owned runtime no call of the host steps, so the figures are the worker's own account of the ticks it ran, and
+    /// without it that road wrote no line at all.</summary>
+    [Theory]
+    [InlineData(HostHarness.HostDrivenRoad)]
+    [InlineData(HostHarness.DefaultRoad)]
+    public void EachReportWindowOfAnExperimentTellsTheStepsCostAndItsPartsOnEitherRoad(string? road)
+    {
+        using var harness = new HostHarness(runtimeActor: road);
+        harness.Host.SelectShip(Divuvo.Tests.Native.Sessions.NativeTestData.SmallestShipId);
+        using var log = Log.Capture();
+        harness.Host.TryApplyPerformanceExperimentLaunchOverride("fixed:1:1", "", "1", "calm");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        bool owned = road != HostHarness.HostDrivenRoad;
+        if (owned)
+        {
+            Assert.True(harness.RunUntilRuntimeOwns() > 0, harness.Host.ErrorText);
+        }
+
+        ulong fromTick = harness.Host.Session!.SnapshotInfo.Stamp.CompletedTick;
+        int frames = 0;
+        string? native = null;
+        var figures = System.Text.RegularExpressions.Regex.Match("", "x");
+        // The runtime keeps its own clock: its frames give it real time to tick in.
+        for (; frames < 3 * 330 && native is null; frames++)
+        {
+            if (owned)
+            {
+                Thread.Sleep(4);
+            }
+
+            harness.App.RunFrame();
+            foreach (LogLine line in log.Lines.Where(l => l.Text.StartsWith("DIVUVO_PERF_NATIVE ", StringComparison.Ordinal)))
+            {
+                figures = System.Text.RegularExpressions.Regex.Match(line.Text,
+                    @" start_tick=([0-9]+) .* sampled_ticks=([0-9]+) .* step_ms_tick=([0-9.]+) world_ms_tick=([0-9.]+) .* spring_ms_tick=([0-9.]+) .* publish_ms_call=([0-9.]+) ");
+                Assert.True(figures.Success, line.Text);
+                native = ulong.Parse(figures.Groups[1].Value) >= fromTick ? line.Text : null;
+            }
+        }
+
+        Assert.True(native is not null, "no native line of a whole window after " + frames + " frames; " + harness.Host.ErrorText);
+        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(owned, harness.Host.Session!.RuntimeTransportEnabled);
+        double Figure(int group) => double.Parse(figures.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(long.Parse(figures.Groups[2].Value) > 0, native);
+        // The substeps are part of the tick, the tick part of the step; each is measured, none is a copy of another.
+        Assert.True(Figure(5) > 0 && Figure(5) <= Figure(4) && Figure(4) <= Figure(3), native);
+        Assert.True(Figure(5) < Figure(3), native);
+        Assert.True(Figure(6) > 0, native);
+    }
 }

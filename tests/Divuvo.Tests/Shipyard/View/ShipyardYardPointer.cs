@@ -42,6 +42,23 @@ internal sealed class ShipyardYardPointer(EngineApp app, DivuvoShipyardView view
         app.RunFrames(2);
     }
 
+    /// <summary>Presses where the pointer is moved to and holds it.</summary>
+    public void Press(Vector2 at)
+    {
+        _pointer.MoveTo(at);
+        Mouse.PressMouse();
+        app.RunFrame();
+    }
+
+    /// <summary>Moves the pointer, held or not, a frame.</summary>
+    public void MoveTo(Vector2 at) => _pointer.MoveTo(at);
+
+    public void Release()
+    {
+        Mouse.ReleaseMouse();
+        app.RunFrames(2);
+    }
+
     public void DragCells(int c0, int r0, int c1, int r1) => Drag(view.CellOnScreen(c0, r0), view.CellOnScreen(c1, r1));
 
     /// <summary>From a tile of the row onto a cell of the board.</summary>

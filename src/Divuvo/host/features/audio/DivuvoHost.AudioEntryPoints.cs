@@ -64,6 +64,8 @@ public sealed partial class DivuvoHost : IDivuvoAudioScene
 
     bool IDivuvoAudioScene.Suspended => _suspended;
 
+    bool IDivuvoAudioScene.PlaneGame => _features.PlaneMode.Game;
+
     IDivuvoHostSession? IDivuvoAudioScene.Session => _session;
 
     IDivuvoHostShipSession? IDivuvoAudioScene.Ships => _ports.Ships;

@@ -181,7 +181,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     bool IDivuvoRentOfferScene.RentNeedsVideo => RentNeedsAd;
 
     bool IDivuvoRentOfferScene.OtherWindowOpen => _features.RentWindow.IsOpen || _features.ShipDock.IsOpen
-        || TemplateHud?.WorldSelect is { IsOpen: true } || RateUs.WindowOpen || ShareAsk.WindowOpen;
+        || TemplateHud?.WorldSelect is { IsOpen: true } || RateUs.WindowOpen || ShareAsk.WindowOpen || Helicopter.DockOpen;
 
     bool IDivuvoRentOfferScene.TutorialPending => _features.Tutorial.IsRunning || _features.Tutorial.Armed;
 
@@ -271,6 +271,16 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     long IDivuvoDudazudScene.WorldSecondsLeft(string id) => _features.WorldRent.WorldRent.SecondsLeft(id);
 
     void IDivuvoDudazudScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
+
+    bool IDivuvoDudazudScene.HeliEverRented(string kindId) => Helicopter.Rent.RentsOf(kindId) > 0;
+
+    bool IDivuvoDudazudScene.HeliForRent(string kindId) => Helicopter.ForRent(kindId);
+
+    bool IDivuvoDudazudScene.HeliOut => Helicopter.Out;
+
+    bool IDivuvoDudazudScene.OpenHeliOffer(string kindId) => Helicopter.OfferKind(kindId, Divuvo.Helicopter.DivuvoHelicopter.DudazudFrom);
+
+    bool IDivuvoDudazudScene.HeliWindowOpen => Helicopter.DockOpen || Helicopter.VideoRunning;
 
     // What the world rental flow needs of the host.
     Preferences IDivuvoWorldRentScene.Preferences => App.Preferences;

@@ -78,6 +78,18 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     bool IDivuvoHelicopterHost.DropParcel(Vector2 world, Vector2 velocity) => _features.FallingLoads.DropFrom(world, velocity);
 
+    bool IDivuvoHelicopterHost.Dent(Vector2 at, float radius) => ToolWorld.Dent(at, radius);
+
+    ulong IDivuvoHelicopterHost.NextGesture() => _worldToolInput?.Router.AllocateExternalGestureId() ?? 0;
+
+    bool IDivuvoHelicopterHost.SubmitTool(Divuvo.Native.NativeApi.ToolCommand command)
+    {
+        command.StructSize = 96;
+        return TrySubmitWorldTool(command);
+    }
+
+    uint IDivuvoHelicopterHost.SelectedShipId => SelectedNativeShipId;
+
     // The pilot's orange flight suit among the crew.
     bool IDivuvoHelicopterHost.DropPilot(Vector2 at, Vector2 velocity) => _features.CrewDolls.SpawnAt(at, velocity, new Color32(255, 120, 30, 255));
 
@@ -86,10 +98,27 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     Hud.DivuvoHudView? IDivuvoHelicopterHost.Hud => TemplateHud;
 
     Divuvo.Engine.UI.RectTransform? IDivuvoHelicopterHost.CallNeighbour =>
-        (_features.PlaneMode.ListKey is { Shown: true } list ? list : _features.PlaneMode.EntryKey is { Shown: true } entry ? entry
-            : _features.PlaneMode.ShipBackKey is { Shown: true } back ? back : null)?.Transform as Divuvo.Engine.UI.RectTransform;
+        RightmostPlaneKey()?.Transform as Divuvo.Engine.UI.RectTransform;
+
+    /// <summary>The rightmost plane key standing in the top row: the dynamite keys, the weather pad's, the plane list,
+    /// the entry or the way back.</summary>
+    private Plane.DivuvoPlaneHudButton? RightmostPlaneKey()
+    {
+        foreach (Plane.DivuvoPlaneHudButton? key in (ReadOnlySpan<Plane.DivuvoPlaneHudButton?>)[_features.PlaneLooks.DetonateKey, _features.PlaneLooks.DynamiteKey,
+            _features.PlanePad.StormKey, _features.PlanePad.WindKey, _features.PlaneMode.ListKey, _features.PlaneMode.EntryKey, _features.PlaneMode.ShipBackKey])
+        {
+            if (key is { Shown: true })
+            {
+                return key;
+            }
+        }
+
+        return null;
+    }
 
     void IDivuvoHelicopterHost.SaucerButtons(bool beam, bool laser) => Ufo.HoldFromButtons(beam, laser);
 
     void IDivuvoHelicopterHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
+
+    void IDivuvoHelicopterHost.DudazudNoteHeliAnswer(bool taken, string kindId) => _features.Dudazud.NoteHeliAnswer(taken, kindId);
 }

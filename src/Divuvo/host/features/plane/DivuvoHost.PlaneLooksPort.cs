@@ -8,10 +8,22 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-// What the plane's looks ask of the host, answered here.
-public sealed partial class DivuvoHost : IDivuvoPlaneLooksHost
+// What the plane's looks and its weather pad ask of the host, answered here.
+public sealed partial class DivuvoHost : IDivuvoPlaneLooksHost, IDivuvoPlanePadHost
 {
     internal DivuvoPlaneLooks PlaneLooks => _features.PlaneLooks;
+
+    internal DivuvoPlaneSound PlaneSound => _features.PlaneSound;
+
+    internal DivuvoPlanePad PlanePad => _features.PlanePad;
+
+    internal DivuvoPlaneContrails PlaneContrails => _features.PlaneContrails;
+
+    bool IDivuvoPlanePadHost.PadHeld => _suspended || _userPaused;
+
+    void IDivuvoPlanePadHost.AskStorm() => DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.Storm);
+
+    bool IDivuvoPlanePadHost.StormActive => _session is { } session && (session.EnvironmentState.StormActive != 0 || session.SnapshotInfo.StormActive != 0);
 
     Transform? IDivuvoPlaneLooksHost.LooksParent => App is { IsHeadless: false } && !IsDestroyed ? Transform : null;
 

@@ -131,8 +131,11 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         plane.UpdateKeys();
         if (!plane.Game)
         {
+            _features.PlanePad.Frame(default);
             _features.PlaneLooks.Hide();
+            _features.PlaneContrails.Leave();
             _features.PlaneAirLayers.Leave();
+            _features.PlaneSound.Silence();
             return;
         }
 
@@ -165,5 +168,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _features.PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
             (float)App.Time.UnscaledDeltaTime);
         _features.PlaneLooks.Frame(frame);
+        _features.PlaneContrails.Frame(frame);
+        _features.PlanePad.Frame(frame);
+        _features.PlaneSound.Frame(_suspended || _userPaused, (float)App.Time.UnscaledDeltaTime);
     }
 }

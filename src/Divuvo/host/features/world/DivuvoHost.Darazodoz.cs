@@ -102,6 +102,10 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
             Scale = heli.Scale,
             SkidDepth = heli.Kind.SkidDepth,
             Facing = heli.Flight.Face >= 0 ? 1f : -1f,
+            BallLive = heli.BallLive,
+            Ball = heli.BallAt,
+            SawRunning = heli.SawOn,
+            SawBottom = heli.SawBottom,
         }
         : default;
 

@@ -19,6 +19,8 @@ public sealed partial class DivuvoHost : IDivuvoKrakenHost
     (int Strikes, System.Numerics.Vector2 Last)? IDivuvoKrakenHost.Asteroids =>
         Asteroid.Vfx is { } vfx ? (vfx.StrikesSea + vfx.StrikesShip, vfx.LastStrikePoint) : null;
 
+    Divuvo.World.Beasts.DivuvoDarazodozHelicopter IDivuvoKrakenHost.Helicopter => ((Divuvo.World.Beasts.IDivuvoDarazodozHost)this).Helicopter;
+
     (bool Active, int Impacts) IDivuvoKrakenHost.Tsunami => (TsunamiWatch.Active, TsunamiWatch.Impacts);
 
     string? IDivuvoKrakenHost.PlaqueHintId => _worldHintShowing?.Id;

@@ -224,6 +224,32 @@ public sealed class WorldToolWindowTests
         SaveShot(harness, DivuvoToolSelection.Helicopter);
     }
 
+    /// <summary>Held over the middle of the ship, the flamethrower's jet crosses open air from a nozzle clear of the
+    /// ship's outline to the first part of the ship in its way, and burns there.</summary>
+    [HostWindowFact]
+    public void TheFlamethrowersJetIsSeenCrossingTheAirToTheShip()
+    {
+        using var window = new HudWindow(ship: Galleon);
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        harness.App.RunFrames(30);
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Flamethrower);
+        harness.App.RunFrames(2);
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
+        float middle = 0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X));
+        Vector2 deck = hull.Where(p => MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
+
+        // Halfway down the main mast, among the sails.
+        Press(harness, deck + new Vector2(0f, -0.5f * (deck.Y - hull.Min(p => p.Y))));
+        harness.App.RunFrames(30);
+        (Vector2 nozzle, float length, bool onHull) = host.Flamethrower.Jet;
+        SaveShot(harness, DivuvoToolSelection.Flamethrower);
+        Release(harness);
+        Assert.True(onHull, "the jet met no part of the ship: " + host.Flamethrower.Report);
+        Assert.True(length >= 6f - 0.01f, $"the jet runs {length:0.00} m before it meets the ship: " + host.Flamethrower.Report);
+        Assert.DoesNotContain(hull, p => Vector2.Distance(p, nozzle) < 3f);
+    }
+
     private static string Describe(DivuvoHost host, DivuvoToolSelection tool) => tool switch
     {
         DivuvoToolSelection.Flamethrower => host.Flamethrower.Report,

@@ -229,6 +229,12 @@ public sealed class WorldHintWindowTests
         Assert.True(DivuvoShotView.TryMeasure(layer, planeKey, out UiRect plane));
         Assert.True(plane.X + plane.Width <= fps.X, "the readout lies over the plane key");
 
+        // The helicopter's call key stands right of the plane's key; the readout is beyond it too.
+        var call = (RectTransform)host.Helicopter.Controls!.CallButton.Transform;
+        Assert.True(call.GameObject.ActiveInHierarchy, "the call key shows at sea");
+        Assert.True(DivuvoShotView.TryMeasure(layer, call, out UiRect heli));
+        Assert.True(heli.X + heli.Width <= fps.X, "the readout touches the helicopter's call key");
+
         host.HideWorldHint(atOnce: true);
         host.ShowWorldHint(DivuvoWorldHints.Find("antarctica_frost")!, 3f, rules: false);
         harness.App.RunFrames(12);

@@ -1,0 +1,399 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Scene;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+/// <summary>
+/// The plane's weather pad: two keys beside the plane's own. WIND throws a gust at the plane: the world's wind turns
+/// into a strong headwind for three seconds and falls back over 0.8 s, and the airframe meets it as it meets any wind
+/// (it balloons up and slows). STORM asks the world for a storm (a plane still low over the sea climbs first); once it
+/// blows the key becomes BOLT, the storm's first bolt falls on the sea ahead of the plane, and each BOLT press strikes
+/// where the plane is about to be. When the storm is over the key is STORM again.
+/// </summary>
+internal sealed class DivuvoPlanePad
+{
+    public const string WindCaption = "WIND", StormCaption = "STORM", BoltCaption = "BOLT";
+
+    /// <summary>The gust: its headwind (m/s), how long it blows and how long it takes to fall back.</summary>
+    public const float GustAir = 18.9f, GustSeconds = 3f, GustFall = 0.8f;
+
+    /// <summary>Below this height the storm waits for the plane to climb.</summary>
+    public const float StormClimbFirstY = 20f;
+
+    /// <summary>A storm asked for that does not blow within this long was refused.</summary>
+    public const float StormAnswerSeconds = 3f;
+
+    /// <summary>The storm's first bolt: how long after it began, how far ahead of the plane.</summary>
+    public const float FirstBoltAfter = 0.7f, FirstBoltAhead = 55f;
+
+    /// <summary>A pressed bolt leads the plane by its velocity over this long.</summary>
+    public const float BoltLead = 0.18f;
+
+    private readonly IDivuvoPlanePadHost _host;
+    private readonly DivuvoPlaneMode _mode;
+    private readonly DivuvoPlaneFlight _flight;
+    private readonly DivuvoPlaneSound? _sound;
+    private DivuvoPlaneHudButton? _windKey, _stormKey;
+    private Divuvo.Hud.DivuvoHudView? _keysHud;
+    private int _keysWait;
+    private int _session = -1;
+    private float _clock;
+
+    private float _gustLeft, _gustSince = -1f;
+    private float _windSent = float.NaN;
+
+    private bool _stormWaiting, _stormAsked, _stormOn;
+    private float _stormAskedAt, _stormOnAt;
+    private bool _firstBoltDue;
+    private bool _anchorFound;
+    private Vector2 _anchor;
+
+    public DivuvoPlanePad(IDivuvoPlanePadHost host, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneSound? sound = null)
+    {
+        _host = host;
+        _mode = mode;
+        _flight = flight;
+        _sound = sound;
+    }
+
+    public DivuvoPlaneHudButton? WindKey => _windKey;
+
+    public DivuvoPlaneHudButton? StormKey => _stormKey;
+
+    /// <summary>The gust's seconds left (0 when none blows).</summary>
+    public float GustLeft => _gustLeft;
+
+    /// <summary>The world wind the pad last asked for, km/h (NaN before a gust).</summary>
+    public float WindSent => _windSent;
+
+    public bool StormOn => _stormOn;
+
+    /// <summary>The storm was asked for and is not blowing yet (or waits for the plane to climb).</summary>
+    public bool StormPending => _stormWaiting || _stormAsked;
+
+    public int Gusts { get; private set; }
+
+    public int SkyBolts { get; private set; }
+
+    public int Bolts { get; private set; }
+
+    /// <summary>The world's steady wind in plane mode, km/h (a headwind against a plane flying to the right).</summary>
+    private static float BaseWind => (float)DivuvoPlaneMode.SessionSettings.First(s => s.Id == SettingId.SteadyWind).Value;
+
+    /// <summary>The world wind of a gust <paramref name="since"/> seconds after its press, km/h: a headwind on top of
+    /// the steady wind for its seconds, then a straight fall back to the steady wind.</summary>
+    public static float GustWind(float since, float baseWind)
+    {
+        // Always against the plane, which flies to the right: the air a wing meets grows and it lifts.
+        float gust = -GustAir * 3.6f;
+        if (since < 0f || since >= GustSeconds + GustFall)
+        {
+            return baseWind;
+        }
+
+        float share = since < GustSeconds ? 1f : 1f - ((since - GustSeconds) / GustFall);
+        return baseWind + (gust * share);
+    }
+
+    /// <summary>One frame, after the plane's own.</summary>
+    public void Frame(in DivuvoFeatureFrame frame)
+    {
+        UpdateKeys();
+        if (!_flight.Game)
+        {
+            return;
+        }
+
+        if (_mode.Sessions != _session)
+        {
+            _session = _mode.Sessions;
+            ResetRound();
+        }
+
+        if (_host.PadHeld)
+        {
+            return;
+        }
+
+        float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
+        _clock += dt;
+        _anchorFound = false;
+        if (frame.Snapshot is { } snapshot)
+        {
+            ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+            int n = Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount);
+            _anchorFound = DivuvoPlaneMode.Anchor(points[..Math.Max(0, n)], out _anchor);
+        }
+
+        UpdateGust(dt);
+        UpdateStorm();
+    }
+
+    private void ResetRound()
+    {
+        _gustLeft = 0f;
+        _gustSince = -1f;
+        _windSent = float.NaN;
+        _stormWaiting = _stormAsked = _firstBoltDue = false;
+        // A storm still blowing carries over into the new round's world only when the session kept it.
+        _stormOn = false;
+        _clock = 0f;
+        _stormKey?.SetCaption(StormCaption);
+    }
+
+    private void UpdateGust(float dt)
+    {
+        if (_gustSince < 0f)
+        {
+            return;
+        }
+
+        _gustSince += dt;
+        _gustLeft = MathF.Max(0f, GustSeconds + GustFall - _gustSince);
+        float want = GustWind(_gustSince, BaseWind);
+        // The fall is sent in steps of a fifth of a second; the blow and the end once each.
+        if (_gustSince >= GustSeconds && _gustSince < GustSeconds + GustFall)
+        {
+            want = GustWind(GustSeconds + (MathF.Floor((_gustSince - GustSeconds) / 0.2f) * 0.2f), BaseWind);
+        }
+
+        if (want != _windSent)
+        {
+            SendWind(want);
+        }
+
+        if (_gustLeft <= 0f)
+        {
+            _gustSince = -1f;
+        }
+    }
+
+    private void SendWind(float kmh)
+    {
+        _windSent = kmh;
+        _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.SteadyWind, kmh));
+    }
+
+    /// <summary>The wind key: a gust, while flying and none blows yet.</summary>
+    public void WindPressed()
+    {
+        if (_host.PadHeld)
+        {
+            return;
+        }
+
+        if (!_flight.Game || !_mode.Flying || _gustLeft > 0f)
+        {
+            _host.CueUnavailable();
+            return;
+        }
+
+        _gustSince = 0f;
+        _gustLeft = GustSeconds + GustFall;
+        SendWind(GustWind(0f, BaseWind));
+        Gusts++;
+        _sound?.Audio?.Gust();
+        _host.CueConfirm();
+        CultureInfo c = CultureInfo.InvariantCulture;
+        Log.Info("DIVUVO_MVP_PLANE_WIND gust=" + GustAir.ToString("0.0", c) + "mps seconds=" + GustSeconds.ToString("0", c) + " fall_s="
+            + GustFall.ToString("0.0", c));
+    }
+
+    /// <summary>The storm key: a storm when none blows (the plane climbs clear of the sea first), a bolt when one does.</summary>
+    public void StormPressed()
+    {
+        if (_host.PadHeld)
+        {
+            return;
+        }
+
+        if (!_flight.Game || !_mode.Flying)
+        {
+            _host.CueUnavailable();
+            return;
+        }
+
+        if (_stormOn)
+        {
+            if (!_mode.Impacted && _anchorFound)
+            {
+                Strike(_anchor + (_mode.Velocity * BoltLead), false);
+            }
+
+            return;
+        }
+
+        if (StormPending)
+        {
+            return;
+        }
+
+        _stormAskedAt = _clock;
+        if (_mode.Law.Cy < StormClimbFirstY)
+        {
+            _stormWaiting = true;
+            Log.Info("DIVUVO_MVP_PLANE_STORM waits_climb h=" + _mode.Law.Cy.ToString("0.0", CultureInfo.InvariantCulture));
+            return;
+        }
+
+        AskStorm();
+    }
+
+    private void AskStorm()
+    {
+        _stormWaiting = false;
+        _stormAsked = true;
+        _stormAskedAt = _clock;
+        _host.AskStorm();
+    }
+
+    private void UpdateStorm()
+    {
+        bool blowing = _host.StormActive;
+        if (_stormWaiting && _mode.Law.Cy >= StormClimbFirstY && _mode.Flying)
+        {
+            AskStorm();
+        }
+
+        if (_stormAsked)
+        {
+            if (blowing)
+            {
+                _stormAsked = false;
+                _stormOn = true;
+                _stormOnAt = _clock;
+                _firstBoltDue = true;
+                _stormKey?.SetCaption(BoltCaption);
+                Log.Info("DIVUVO_MVP_PLANE_STORM after_s=" + (_clock - _stormAskedAt).ToString("0.00", CultureInfo.InvariantCulture));
+            }
+            else if (_clock - _stormAskedAt > StormAnswerSeconds)
+            {
+                // The world would not have it: everything stays as it was.
+                _stormAsked = false;
+                _host.CueUnavailable();
+                Log.Warning("DIVUVO_MVP_PLANE_STORM refused");
+            }
+
+            return;
+        }
+
+        if (!_stormOn)
+        {
+            return;
+        }
+
+        if (!blowing && _clock - _stormOnAt > StormAnswerSeconds)
+        {
+            _stormOn = _firstBoltDue = false;
+            _stormKey?.SetCaption(StormCaption);
+            Log.Info("DIVUVO_MVP_PLANE_STORM over");
+            return;
+        }
+
+        if (_firstBoltDue && _clock - _stormOnAt >= FirstBoltAfter)
+        {
+            _firstBoltDue = false;
+            if (!_mode.Impacted && _mode.Flying)
+            {
+                float x = _mode.Law.Cx + FirstBoltAhead;
+                Strike(new Vector2(x, _host.TryGetSeaSurfaceY(x, out float sea) ? sea : 0f), true);
+            }
+        }
+    }
+
+    private void Strike(Vector2 at, bool sky)
+    {
+        ulong gesture = _host.AllocateGestureId();
+        if (gesture == 0)
+        {
+            return;
+        }
+
+        var command = new ToolCommand
+        {
+            ToolId = (uint)ToolId.Thunderbolt, Phase = (uint)ToolPhase.Begin, GestureId = gesture, WorldX = at.X, WorldY = at.Y,
+            PreviousWorldX = at.X, PreviousWorldY = at.Y, TargetShipId = _host.SelectedShipId,
+        };
+        if (!_host.SubmitTool(command))
+        {
+            if (!sky)
+            {
+                _host.CueUnavailable();
+            }
+
+            Log.Info("DIVUVO_MVP_PLANE_BOLT refused");
+            return;
+        }
+
+        CultureInfo c = CultureInfo.InvariantCulture;
+        if (sky)
+        {
+            SkyBolts++;
+            Log.Info("DIVUVO_MVP_PLANE_SKY_BOLT n=" + SkyBolts.ToString(c) + " ahead=" + FirstBoltAhead.ToString("0", c) + " after_s="
+                + (_clock - _stormAskedAt).ToString("0.00", c));
+        }
+        else
+        {
+            Bolts++;
+            Log.Info("DIVUVO_MVP_PLANE_BOLT n=" + Bolts.ToString(c));
+        }
+    }
+
+    private bool KeysWanted => _flight.Game && !_mode.Impacted && _mode.Throw != DivuvoPlaneThrowStage.None;
+
+    private void UpdateKeys()
+    {
+        Divuvo.Hud.DivuvoHudView? hud = _host.TemplateHud;
+        if (hud is null || hud.IsDestroyed)
+        {
+            return;
+        }
+
+        if (ReferenceEquals(hud, _keysHud) && _windKey is { IsDestroyed: false } wind && _stormKey is { IsDestroyed: false } storm)
+        {
+            wind.Refresh();
+            storm.Refresh();
+            return;
+        }
+
+        if (_keysWait > 0)
+        {
+            _keysWait--;
+            return;
+        }
+
+        RemoveKeys();
+        try
+        {
+            _windKey = DivuvoPlaneHudButton.Create(hud, "Plane Wind Key", WindCaption, 2);
+            _windKey.Bind(() => KeysWanted, WindPressed);
+            _stormKey = DivuvoPlaneHudButton.Create(hud, "Plane Storm Key", _stormOn ? BoltCaption : StormCaption, 3);
+            _stormKey.Bind(() => KeysWanted, StormPressed);
+            _keysHud = hud;
+        }
+        catch (InvalidOperationException exception)
+        {
+            Log.Warning("DIVUVO_MVP_PLANE_PAD_UNAVAILABLE " + exception.Message);
+            RemoveKeys();
+            _keysWait = DivuvoPlaneMode.KeyRetryFrames;
+        }
+    }
+
+    private void RemoveKeys()
+    {
+        foreach (DivuvoPlaneHudButton? key in new[] { _windKey, _stormKey })
+        {
+            if (key is { IsDestroyed: false })
+            {
+                EngineObject.Destroy(key.GameObject);
+            }
+        }
+
+        _windKey = _stormKey = null;
+        _keysHud = null;
+    }
+}

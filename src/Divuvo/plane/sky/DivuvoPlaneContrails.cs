@@ -1,0 +1,199 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+/// <summary>
+/// Decides each frame how strong the plane's trail is and where its head is, and steps and draws the trail: the
+/// condensation trail from about 393 m (8,900 m shown) while the engines run, the airliner's exhaust trail under
+/// hard power low over the sea, none while the plane is inside a cloud deck (the ribbon then ends where it went in).
+/// The trail is made on the first frame of plane mode and lives until the mode is left; if it cannot be made the
+/// plane flies on without one.
+/// </summary>
+internal sealed class DivuvoPlaneContrails
+{
+    /// <summary>How far behind the engine the trail begins, along the fuselage, m (the airliner's engines lie under
+    /// its wing; a fighter's trail begins at its tail).</summary>
+    public const float HeadBehind = 5.5f;
+
+    private readonly IDivuvoPlaneLooksHost _host;
+    private readonly DivuvoPlaneMode _mode;
+    private readonly DivuvoPlaneFlight _flight;
+    private DivuvoPlaneTrail? _trail;
+    private bool _failed;
+    private int _session = -1;
+    private int _engineVertex = -1;
+
+    public DivuvoPlaneContrails(IDivuvoPlaneLooksHost host, DivuvoPlaneMode mode, DivuvoPlaneFlight flight)
+    {
+        _host = host;
+        _mode = mode;
+        _flight = flight;
+    }
+
+    public DivuvoPlaneTrail? Trail => _trail;
+
+    /// <summary>The strength the trail was stepped with last frame.</summary>
+    public float Strength { get; private set; }
+
+    /// <summary>The head found last frame.</summary>
+    public bool HeadFound { get; private set; }
+
+    /// <summary>The exhaust trail is seen low down: full to 60 m, gone above 95 m.</summary>
+    public static float ExhaustSeen(float y) => 1f - S((MathF.Max(0f, y) - 60f) / 35f);
+
+    /// <summary>The condensation trail: from 8 m under the contrail line, full 16 m higher.</summary>
+    public static float Contrail(float y) => Math.Clamp((MathF.Max(0f, y) - (DivuvoPlaneAir.ContrailY - 8f)) / 16f, 0f, 1f);
+
+    /// <summary>The trail is seen outside the cloud decks only.</summary>
+    public static float TrailSeen(float y)
+    {
+        float h = MathF.Max(0f, y);
+        return 1f - MathF.Max(DivuvoPlaneSound.LowDeck(h), DivuvoPlaneSound.IcyDeck(h));
+    }
+
+    /// <summary>One frame, after the looks.</summary>
+    public void Frame(in DivuvoFeatureFrame frame)
+    {
+        float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
+        if (!_flight.Game || dt <= 0f || frame.Snapshot is not { } snapshot)
+        {
+            return;
+        }
+
+        if (_trail is null && !_failed)
+        {
+            try
+            {
+                _trail = _host.LooksParent is { } parent && _host.LooksShaders is { } shaders
+                    ? new DivuvoPlaneTrail(parent, shaders.TryLoad(DivuvoPlaneQuadView.ShaderPath)
+                        ?? throw new InvalidOperationException("Missing shader " + DivuvoPlaneQuadView.ShaderPath))
+                    : new DivuvoPlaneTrail();
+            }
+            catch (Exception exception)
+            {
+                _failed = true;
+                Log.Warning("DIVUVO_MVP_PLANE_TRAIL_UNAVAILABLE " + exception.GetType().Name + ": " + exception.Message);
+                return;
+            }
+        }
+
+        DivuvoPlaneTrail trail = _trail!;
+        if (_mode.Sessions != _session)
+        {
+            _session = _mode.Sessions;
+            _engineVertex = -1;
+            trail.Clear();
+        }
+
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        points = points[..Math.Max(0, Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount))];
+        PlaneFlightLaw law = _mode.Law;
+        float y = MathF.Max(0f, law.Cy);
+        bool running = _flight.EnginesOn && !_flight.EngineDead && !_mode.Impacted && !(law.GaveUp && !law.Pilotless);
+        float spool = running ? law.Spool : 0f;
+        HeadFound = Head(points, out Vector2 head);
+        float exhaust = HeadFound && DivuvoPlaneFeel.For(_mode.PlaneId).Climb == PlaneClimbLook.Contrail
+            ? Math.Clamp((spool - 0.62f) * 4f, 0f, 1f) * Math.Clamp((y - 14f) / 30f, 0f, 1f)
+            : 0f;
+        float contrail = running ? Contrail(y) : 0f;
+        Strength = HeadFound ? TrailSeen(y) * MathF.Max(contrail, exhaust * ExhaustSeen(y)) : 0f;
+        if (HeadFound)
+        {
+            trail.Step(dt, head, Strength);
+        }
+
+        trail.Draw(head, HeadFound && Strength > 0.02f, Strength, new Color32(255, 255, 255, 255), _host.ShipMaterial);
+    }
+
+    /// <summary>Out of plane mode the trail goes.</summary>
+    public void Leave()
+    {
+        _trail?.Dispose();
+        _trail = null;
+        _session = -1;
+        Strength = 0f;
+    }
+
+    /// <summary>The trail's head: behind the airliner's engines, at a fighter's tail.</summary>
+    private bool Head(ReadOnlySpan<ShipRenderVertex> points, out Vector2 head)
+    {
+        head = default;
+        if (points.Length < 16)
+        {
+            return false;
+        }
+
+        float p = _mode.AirframeAngle * (MathF.PI / 180f);
+        var f = new Vector2(MathF.Cos(p), MathF.Sin(p));
+        bool airliner = DivuvoPlaneFeel.For(_mode.PlaneId).Kind == PlaneEngineKind.Turbine;
+        if ((uint)_engineVertex >= (uint)points.Length || float.IsNaN(points[_engineVertex].X))
+        {
+            _engineVertex = airliner ? EngineVertex(points) : TailVertex(points, f);
+        }
+
+        if (_engineVertex < 0)
+        {
+            return false;
+        }
+
+        ref readonly ShipRenderVertex v = ref points[_engineVertex];
+        head = new Vector2(v.X, v.Y) - ((airliner ? HeadBehind : 0f) * f);
+        return float.IsFinite(head.X) && float.IsFinite(head.Y);
+    }
+
+    /// <summary>The airliner's engines: the vertex nearest the middle of the airframe, a little under it.</summary>
+    internal static int EngineVertex(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (!DivuvoPlaneMode.Anchor(points, out Vector2 centre))
+        {
+            return -1;
+        }
+
+        int best = -1;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            float d = Vector2.DistanceSquared(new Vector2(points[i].X, points[i].Y), centre - new Vector2(0f, 1f));
+            if (d < bestD)
+            {
+                bestD = d;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The rearmost vertex along the fuselage.</summary>
+    internal static int TailVertex(ReadOnlySpan<ShipRenderVertex> points, Vector2 forward)
+    {
+        int best = -1;
+        float least = float.MaxValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (float.IsNaN(points[i].X))
+            {
+                continue;
+            }
+
+            float along = (points[i].X * forward.X) + (points[i].Y * forward.Y);
+            if (along < least)
+            {
+                least = along;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    private static float S(float t)
+    {
+        float x = Math.Clamp(t, 0f, 1f);
+        return x * x * (3f - (2f * x));
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Helicopter;
+using Raylib_cs;
+using static Divuvo.Native.NativeApi;
+
+using static Divuvo.Tests.Helicopter.HelicopterFrames;
+
+namespace Divuvo.Tests.Helicopter;
+
+/// <summary>The kinds' engine tools bite the ship only through the world's destroy discs, where the tool works and
+/// nowhere else: the saw's blade held against a deck, the wrecking ball swung into a hull, the whirl drill down through
+/// a ship under the helicopter and the nose bur rammed through one. A disc the world refuses is not counted.</summary>
+public sealed class HelicopterEngineToolTests
+{
+    [Theory]
+    [InlineData("pila")]
+    [InlineData("shar")]
+    [InlineData("vihr")]
+    [InlineData("bur")]
+    public void EachToolBitesTheShipWhereItWorksAndNowhereElse(string kind)
+    {
+        using var capture = Log.Capture();
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying(kind);
+        float s = heli.Scale;
+        var reach = new List<(Vector2 A, Vector2 B)>();
+        switch (kind)
+        {
+            case "pila":
+                // Hover with the blade's foot a few metres into the deck, the action held.
+                Hover(heli, host, snapshot, new Vector2(0f, 6f + (22f * s)), 60, held: true, reach);
+                Assert.True(heli.ToolBites.Saw > 0, "the saw never bit");
+                break;
+            case "vihr":
+                Hover(heli, host, snapshot, new Vector2(0f, 40f), 90, held: true, reach);
+                Assert.True(heli.ToolBites.Drill > 0, "the whirl drill never bit");
+                break;
+            case "shar":
+                // Fly at the ship from the left at the ball's height: the ball lags on its chain and swings in.
+                heli.Flight.Position = new Vector2(-60f, 8f + (20f * s));
+                heli.Flight.Velocity = new Vector2(30f, 0f);
+                host.Held.Add(KeyboardKey.Right);
+                for (int i = 0; i < 150 && heli.ToolBites.BallStrikes == 0; i++)
+                {
+                    Run(heli, host, snapshot, 1);
+                    reach.Add((heli.BallAt, heli.BallAt));
+                }
+
+                Assert.True(heli.ToolBites.BallStrikes > 0, "the ball never struck: touches " + capture.Lines.Count(l => l.Text.Contains("ball touch")));
+                break;
+            case "bur":
+                heli.Flight.Position = new Vector2(-40f, 4f);
+                heli.Flight.Velocity = new Vector2(42f, 0f);
+                heli.Flight.Angle = 0f;
+                heli.Flight.Face = 1;
+                host.Held.Add(KeyboardKey.Right);
+                for (int i = 0; i < 120 && heli.BurPassages.Through + heli.BurPassages.Stuck == 0; i++)
+                {
+                    Run(heli, host, snapshot, 1);
+                    reach.Add((heli.Flight.Position, heli.Flight.Position + new Vector2(12f * s, 0f)));
+                }
+
+                Assert.Equal(1, heli.BurPassages.Passes);
+                Assert.True(heli.ToolBites.Bur > 0, "the bur never bit");
+                break;
+        }
+
+        Assert.NotEmpty(host.Dents);
+        Assert.Equal(0, heli.ToolBites.Refused);
+        foreach ((Vector2 at, float radius) in host.Dents)
+        {
+            // The ball rests a ball's radius off its contact, and its deeper bites go in up to 1.7 bites behind it.
+            float near = reach.Min(r => Distance(at, r.A, r.B)), allowed = radius + (kind == "shar" ? 11f * s : 3f * s);
+            Assert.True(near < allowed, $"{kind} bit at {at} (r {radius:0.0}) {near:0.0} m from the tool, allowed {allowed:0.0}");
+            Assert.InRange(at.X, -15f - (5f * s), 15f + (5f * s));
+        }
+
+        if (kind != "bur")
+        {
+            Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
+        }
+    }
+
+    [Fact]
+    public void ADiscTheWorldRefusesIsNotCountedAsABite()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("pila");
+        host.RefuseDents = true;
+        Hover(heli, host, snapshot, new Vector2(0f, 6f + (22f * heli.Scale)), 30, held: true, []);
+        Assert.Equal(0, heli.ToolBites.Saw);
+        Assert.True(heli.ToolBites.Refused > 0);
+        host.RefuseDents = false;
+        Hover(heli, host, snapshot, new Vector2(0f, 6f + (22f * heli.Scale)), 10, held: false, []);
+        Assert.Empty(host.Dents);
+        Assert.False(heli.SawOn);
+    }
+
+    [Fact]
+    public void ABurRammedTooSlowlyBouncesAndASlowPassageStallsAndCrashes()
+    {
+        using var capture = Log.Capture();
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("bur");
+        heli.Flight.Position = new Vector2(-16f - (8.68f * heli.Scale), 4f);
+        heli.Flight.Velocity = new Vector2(10f, 0f);
+        heli.Flight.Face = 1;
+        Run(heli, host, snapshot, 90);
+        Assert.Equal(0, heli.BurPassages.Passes);
+        Assert.True(heli.BurPassages.Bounces > 0, "a slow nose on the hull is a touch, not a passage");
+        Assert.Empty(host.Dents);
+
+        // A long ship drains the bur's speed: it stalls inside and the helicopter crashes.
+        snapshot.Fill(-20f, 300f, -6f, 14f);
+        heli.Flight.Position = new Vector2(-45f, 4f);
+        heli.Flight.Velocity = new Vector2(34f, 0f);
+        heli.Flight.Angle = 0f;
+        host.Held.Add(KeyboardKey.Right);
+        RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Lost, 400);
+        Assert.Equal(1, heli.BurPassages.Stuck);
+        Assert.Equal(0, heli.BurPassages.Through);
+        Assert.True(host.Dents.Count > 20, "it bit its way in: " + host.Dents.Count);
+        Assert.Equal("stuck", heli.LastCrash);
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI bur stuck", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(9f, 9f, 0f)]
+    [InlineData(18f, 9f, 0.5f)]
+    [InlineData(27f, 9f, 1f)]
+    [InlineData(60f, 9f, 1f)]
+    [InlineData(4f, 9f, 0f)]
+    public void TheBallsPowerGrowsFromTheLeastStrikeSpeed(float speed, float least, float power) =>
+        Assert.Equal(power, DivuvoHelicopter.BallPower(speed, least), 4);
+
+    [Theory]
+    // height over the sea in scales, scale, depth under the surface, radius
+    [InlineData(0f, 1f, 25f, 30f)]
+    [InlineData(15f, 1f, 25f, 30f)]
+    [InlineData(42.5f, 1f, 17.5f, 37.5f)]
+    [InlineData(70f, 2f, 20f, 45f)]
+    [InlineData(80f, 1f, 10f, 45f)]
+    public void TheHollowPressesShallowerAndWiderTheHigherItFlies(float height, float scale, float depth, float radius)
+    {
+        (float d, float r) = DivuvoHelicopter.HollowShape(height, scale);
+        Assert.Equal(depth, d, 3);
+        Assert.Equal(radius, r, 3);
+    }
+
+    [Fact]
+    public void AToolTouchesTheNearestPointWithinItsReach()
+    {
+        ShipRenderVertex[] points = [new() { X = 0f, Y = 3f }, new() { X = 5f, Y = 1f }, new() { X = 5f, Y = -1f }, new() { X = 20f, Y = 0f }];
+        Assert.True(DivuvoHelicopter.ToolTouches(points, new Vector2(0f, 0f), new Vector2(10f, 0f), 2f, out Vector2 at));
+        Assert.Equal(new Vector2(5f, 1f), at);
+        Assert.False(DivuvoHelicopter.ToolTouches(points, new Vector2(0f, 0f), new Vector2(10f, 0f), 0.5f, out _));
+        // A segment of no length is a disc.
+        Assert.True(DivuvoHelicopter.ToolTouches(points, new Vector2(20f, 1f), new Vector2(20f, 1f), 1.5f, out at));
+        Assert.Equal(new Vector2(20f, 0f), at);
+    }
+
+    private static float Distance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + (t * ab));
+    }
+
+    private static void Hover(DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, Vector2 at, int frames, bool held,
+        List<(Vector2 A, Vector2 B)> reach)
+    {
+        heli.QaHoldAction(held);
+        for (int i = 0; i < frames; i++)
+        {
+            heli.Flight.Position = at;
+            heli.Flight.Velocity = Vector2.Zero;
+            heli.Flight.Angle = 0f;
+            heli.Flight.AngularVelocity = 0f;
+            Run(heli, host, snapshot, 1);
+            reach.Add(heli.ToolLine);
+        }
+
+        heli.QaHoldAction(false);
+    }
+
+    /// <summary>A helicopter of the kind flying over a ship of 30 m by 20 m standing at the sea.</summary>
+    private static (DivuvoHelicopter, FakeHelicopterHost, FakeHelicopterSnapshot) Flying(string kind)
+    {
+        var host = new FakeHelicopterHost();
+        var snapshot = new FakeHelicopterSnapshot(2500);
+        snapshot.Fill(-15f, 15f, -6f, 6f);
+        var heli = new DivuvoHelicopter(host) { LaunchKind = kind };
+        heli.Rent.StartOf(kind, 3600);
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        Assert.Equal(kind, heli.Kind.Id);
+        // Lift it clear of the ship first, and past the hand-over's grace.
+        for (int i = 0; i < 120; i++)
+        {
+            heli.Flight.Position = new Vector2(-80f, 60f);
+            heli.Flight.Velocity = Vector2.Zero;
+            Run(heli, host, snapshot, 1);
+        }
+
+        host.Dents.Clear();
+        return (heli, host, snapshot);
+    }
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.Logging;
+using Divuvo.Helicopter;
+using Divuvo.Host;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Divuvo.Tools;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Helicopter;
+
+/// <summary>The engine tools in the running game: the kind is picked from the helicopter dock, flown by the keys to
+/// the galleon's masthead and worked by Space or by flying it. The ship loses hull where the tool worked, and none far
+/// from it.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HelicopterToolWindowTests
+{
+    private const long Now = 1_800_000_000;
+
+    [HostWindowTheory]
+    [InlineData("pila", false)]
+    [InlineData("vihr", false)]
+    [InlineData("vihr", true)]
+    [InlineData("shar", false)]
+    [InlineData("bur", false)]
+    public void PickedFromTheDockAndFlownByKeysTheToolBreaksTheShipWhereItWorks(string kind, bool ownedRuntime)
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow(ownedRuntime: ownedRuntime);
+        (var harness, DivuvoHost host, _, HudPointer pointer) = window;
+        host.RentClockOverride = () => Now;
+        harness.App.RunFrames(4);
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.StartOf(kind, 3600);
+        pointer.Click(heli.Controls!.CallButton.Button!);
+        harness.App.RunFrames(2);
+        Assert.True(heli.Select!.IsOpen);
+        DivuvoHelicopterSelectView.Card card = heli.Select.Cards.Single(c => c.Kind.Id == kind);
+        float screen = 2f * HudPointer.Centre(heli.Select.Sheet!.Viewport).X;
+        for (int turn = 0; turn < 6 && HudPointer.Centre(card.Button).X > 0.85f * screen; turn++)
+        {
+            // The dock's page arrow brings the card into view, as a player would page to it.
+            pointer.Click(heli.Select.NextButton!);
+            harness.App.RunFrames(30);
+        }
+
+        pointer.Click(card.Button);
+        harness.App.RunFrames(2);
+        Assert.Equal(kind, heli.Kind.Id);
+        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+
+        IDivuvoHostSession session = host.Session!;
+        var library = (IDivuvoCommandPort)session;
+        var dents = new List<(Vector2 At, float Radius)>();
+        host.ToolWorld.DentOverride = (at, radius) =>
+        {
+            // Under the owned runtime the disc is staged for the runtime's world, as the game's own dent does.
+            bool taken = ownedRuntime ? host.StageRuntimeDestroy(at.X, at.Y, radius) : library.TryQueueDestroyAt(at.X, at.Y, radius);
+            if (taken)
+            {
+                dents.Add((at, radius));
+            }
+
+            return taken;
+        };
+
+        (Vector2 mast, HashSet<int> joined, Vector2[] where) = Masthead(session);
+        float s = heli.Scale;
+        var keys = new Keys(window.Mouse);
+        switch (kind)
+        {
+            case "pila":
+                // The blade's foot four metres under the masthead, flown across it with the saw running.
+                Fly(harness, heli, keys, new Vector2(mast.X - (16f * s), mast.Y + (21.4f * s) - 4f), 6 * 60);
+                keys.Set(KeyboardKey.Space, true);
+                Fly(harness, heli, keys, new Vector2(mast.X + (16f * s), mast.Y + (21.4f * s) - 4f), 4 * 60, stopWhen: () => dents.Count > 8);
+                window.ShotIfKept("helicopter saw");
+                break;
+            case "vihr":
+                Fly(harness, heli, keys, new Vector2(mast.X, mast.Y + (12f * s)), 6 * 60);
+                keys.Set(KeyboardKey.Space, true);
+                Fly(harness, heli, keys, new Vector2(mast.X, mast.Y + (12f * s)), 3 * 60, stopWhen: () => dents.Count > 20);
+                window.ShotIfKept("helicopter whirl drill");
+                break;
+            case "shar":
+                // The ball hangs 20 scales under the body: flown at the stern over the sea and stopped short of it, it
+                // swings on into the hull.
+                float stern = joined.Min(p => where[p].X);
+                Fly(harness, heli, keys, new Vector2(stern - (40f * s), 5f + (20f * s)), 6 * 60);
+                Fly(harness, heli, keys, new Vector2(stern - (7f * s), 5f + (20f * s)), 5 * 60, stopWhen: () => heli.ToolBites.BallStrikes > 0);
+                window.ShotIfKept("helicopter wrecking ball");
+                break;
+            case "bur":
+                // Nose first through the masthead, the rotor clear above it.
+                Fly(harness, heli, keys, new Vector2(mast.X - (45f * s), mast.Y - (2f * s)), 6 * 60);
+                Fly(harness, heli, keys, new Vector2(mast.X + (60f * s), mast.Y - (2f * s)), 4 * 60, stopWhen: () => heli.BurPassages.Through > 0, tight: false);
+                window.ShotIfKept("helicopter bur");
+                break;
+        }
+
+        keys.ReleaseAll();
+        harness.App.RunFrames(4);
+        string log = string.Join("\n", capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_HELI", StringComparison.Ordinal) && !l.Text.Contains("trace")).TakeLast(12).Select(l => l.Text))
+            + $"\nball {heli.BallLive} at {heli.BallAt}, touches {capture.Lines.Count(l => l.Text.Contains("ball touch"))}";
+        Assert.True(dents.Count > 0, $"{kind}: no bite; the helicopter at {heli.Flight.Position}, the masthead at {mast}\n{log}");
+        Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);
+
+        // The points that lost every triangle lay under the tool's discs; none far from them.
+        HashSet<int> after = Joined(session);
+        int near = 0;
+        foreach (int point in joined)
+        {
+            if (after.Contains(point))
+            {
+                continue;
+            }
+
+            float d = dents.Min(b => Vector2.Distance(b.At, where[point]) - b.Radius);
+            Assert.True(d < 12f, $"{kind}: point {point} at {where[point]} broke {d:0.0} m beyond the nearest disc");
+            near++;
+        }
+
+        Assert.True(near > 0, $"{kind}: {dents.Count} discs but no hull lost");
+    }
+
+    [HostWindowFact]
+    public void TheHurricaneHeldLowPressesAPitIntoTheSeaUnderItThatSpringsBackWhenLetGo()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (var harness, DivuvoHost host, _, HudPointer pointer) = window;
+        host.RentClockOverride = () => Now;
+        harness.App.RunFrames(4);
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.StartOf("uragan", 3600);
+        heli.SetKind(DivuvoHelicopterKind.Hurricane);
+        host.SelectTool(DivuvoToolSelection.Helicopter);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+        (Vector2 mast, HashSet<int> joined, Vector2[] where) = Masthead(host.Session!);
+        float s = heli.Scale, stern = joined.Min(p => where[p].X);
+        var keys = new Keys(window.Mouse);
+        var sea = (Divuvo.Helicopter.IDivuvoHelicopterHost)host;
+        // Over open water beside the stern, 30 scales up.
+        Vector2 over = new(stern - (40f * s), 30f * s);
+        Fly(harness, heli, keys, over, 6 * 60);
+        Assert.True(sea.SeaY(heli.Flight.Position.X, out float before));
+        keys.Set(KeyboardKey.Space, true);
+        float lowest = before;
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            Fly(harness, heli, keys, over, 1);
+            if (sea.SeaY(heli.Flight.Position.X, out float y))
+            {
+                lowest = MathF.Min(lowest, y);
+            }
+        }
+
+        Assert.True(heli.HollowHeld, "the wave driver is held");
+        window.ShotIfKept("helicopter hurricane");
+        Assert.Equal(1, heli.HollowPresses);
+        Assert.True(lowest < before - 1.5f, $"the sea under it went from {before:0.00} down to {lowest:0.00} only");
+        Assert.True(host.HelicopterEngineToolOpen, "its gesture keeps the owned runtime from starting");
+
+        keys.Set(KeyboardKey.Space, false);
+        harness.App.RunFrames(2);
+        Assert.False(heli.HollowHeld);
+        Assert.False(host.HelicopterEngineToolOpen);
+        harness.App.RunFrames(5 * 60);
+        Assert.True(sea.SeaY(heli.Flight.Position.X, out float after));
+        Assert.True(after > lowest + 1f, $"the pit sprang back from {lowest:0.00} to {after:0.00}");
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI hollow begin n=1", StringComparison.Ordinal));
+    }
+
+    private static int RunUntil(HostHarness harness, Func<bool> done, int limit)
+    {
+        for (int i = 1; i <= limit; i++)
+        {
+            harness.App.RunFrame();
+            if (done())
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The highest point of the ship, the points in a triangle and where each point is.</summary>
+    private static (Vector2 Mast, HashSet<int> Joined, Vector2[] Where) Masthead(IDivuvoHostSession session)
+    {
+        Divuvo.Native.NativeApi.ShipRenderVertex[] vertices = session.RenderVertices;
+        int count = Math.Min(session.RenderVertexCount, vertices.Length);
+        var where = new Vector2[count];
+        Vector2 top = new(0f, float.NegativeInfinity);
+        HashSet<int> joined = Joined(session);
+        for (int i = 0; i < count; i++)
+        {
+            where[i] = new Vector2(vertices[i].X, vertices[i].Y);
+            if (joined.Contains(i) && where[i].Y > top.Y)
+            {
+                top = where[i];
+            }
+        }
+
+        return (top, joined, where);
+    }
+
+    private static HashSet<int> Joined(IDivuvoHostSession session)
+    {
+        var joined = new HashSet<int>();
+        uint[] indices = session.TriangleIndices;
+        int count = session.RenderVertexCount;
+        for (long i = 0; i + 2 < Math.Min(session.TriangleIndexCount, indices.Length); i += 3)
+        {
+            if (indices[i] < count && indices[i + 1] < count && indices[i + 2] < count)
+            {
+                joined.Add((int)indices[i]);
+                joined.Add((int)indices[i + 1]);
+                joined.Add((int)indices[i + 2]);
+            }
+        }
+
+        return joined;
+    }
+
+    /// <summary>Flies towards a point by the arrow keys as a player would: a key held while the point lies more than a
+    /// step off on its side. Tight, it settles there; loose, it flies through it at speed.</summary>
+    private static void Fly(HostHarness harness, DivuvoHelicopter heli, Keys keys, Vector2 target, int frames, Func<bool>? stopWhen = null, bool tight = true)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Vector2 d = target - heli.Flight.Position;
+            Vector2 v = heli.Flight.Velocity;
+            // Tight: ease off early enough to stop near the point.
+            float leadX = tight ? 0.35f * v.X : 0f, leadY = tight ? 0.35f * v.Y : 0f;
+            keys.Set(KeyboardKey.Right, d.X - leadX > 1f);
+            keys.Set(KeyboardKey.Left, d.X - leadX < -1f);
+            keys.Set(KeyboardKey.Up, d.Y - leadY > 0.5f);
+            keys.Set(KeyboardKey.Down, d.Y - leadY < -0.5f);
+            harness.App.RunFrame();
+            if (stopWhen?.Invoke() == true || (!tight && d.X < 0f))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>The keys held down, pressed and released only on a change.</summary>
+    private sealed class Keys(InjectedInputSource source)
+    {
+        private readonly HashSet<KeyboardKey> _down = [];
+
+        public void Set(KeyboardKey key, bool down)
+        {
+            if (down && _down.Add(key))
+            {
+                source.Press(key);
+            }
+            else if (!down && _down.Remove(key))
+            {
+                source.Release(key);
+            }
+        }
+
+        public void ReleaseAll()
+        {
+            foreach (KeyboardKey key in _down.ToArray())
+            {
+                Set(key, false);
+            }
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+
+namespace Divuvo.Tests.Plane.Pad;
+
+/// <summary>The plane's weather pad in the running game, pressed by mouse: WIND throws a headwind gust the airframe
+/// answers (its airspeed jumps) and refuses a second press while it blows, then the world's wind falls back; STORM
+/// starts the world's storm, becomes BOLT once it blows, the storm's first bolt falls ahead of the plane, and a BOLT
+/// press strikes at the plane.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PlanePadWindowTests
+{
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        return done();
+    }
+
+    [HostWindowFact]
+    public void The_wind_key_throws_a_gust_the_plane_answers_and_the_storm_key_brings_a_storm_and_its_bolts()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlanePad pad = host.PlanePad;
+        harness.App.RunFrames(3);
+        Assert.False(pad.WindKey is { Shown: true }, "no pad at sea");
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.App.RunFrames(240);
+        Assert.True(pad.WindKey is { Shown: true } && pad.StormKey is { Shown: true }, "the pad stands while flying");
+        Assert.Equal(DivuvoPlanePad.StormCaption, pad.StormKey!.Caption);
+
+        // The gust: a strong headwind in the world, which the airframe meets as a jump of airspeed.
+        float before = plane.Law.Air;
+        pointer.Click(pad.WindKey!.Button!);
+        Assert.Equal(1, pad.Gusts);
+        Assert.Equal(DivuvoPlanePad.GustWind(0f, -8f), pad.WindSent);
+        float most = before;
+        for (int i = 0; i < 90; i++)
+        {
+            harness.App.RunFrame();
+            most = MathF.Max(most, plane.Law.Air);
+        }
+
+        Assert.True(most > before + 8f, $"the plane meets the gust: airspeed {before} -> {most}");
+        pointer.Click(pad.WindKey.Button!);
+        Assert.Equal(1, pad.Gusts);
+        Assert.True(RunUntil(harness, () => pad.GustLeft == 0f, 60 * 5), "the gust ends");
+        Assert.Equal(-8f, pad.WindSent);
+        window.ShotIfKept("plane pad after the gust");
+
+        // The storm: asked as the HUD's storm key asks it, BOLT once it blows, its first bolt ahead of the plane.
+        pointer.Click(pad.StormKey.Button!);
+        Assert.True(RunUntil(harness, () => pad.StormOn, 60 * 3), "the storm blows");
+        Assert.Equal(DivuvoPlanePad.BoltCaption, pad.StormKey.Caption);
+        Assert.True(RunUntil(harness, () => pad.SkyBolts == 1, 90), "the storm's first bolt falls");
+        harness.App.RunFrames(30);
+        pointer.Click(pad.StormKey.Button!);
+        Assert.Equal(1, pad.Bolts);
+        window.ShotIfKept("plane pad storm");
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_WIND gust=18.9mps seconds=3 fall_s=0.8", StringComparison.Ordinal));
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_BOLT n=1 ahead=55", StringComparison.Ordinal));
+    }
+}
