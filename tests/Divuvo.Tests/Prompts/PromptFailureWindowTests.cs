@@ -26,8 +26,14 @@ public sealed class PromptFailureWindowTests
         return done();
     }
 
-    [HostWindowFact]
-    public void AScreenshotThatCannotBeWrittenSaysSoKeepsTheOlderPicturesAndTheNextOneIsSaved()
+    /// <summary>The machine lets a picture down at its two steps on the worker: the disk refuses the file (a folder
+    /// stands where each picture of the next minute would be written first, as a full disk refuses it), or the encoder
+    /// fails. Either way the card opens with its error over the lost picture's preview and no send key, closes on its
+    /// own like any card, the older pictures stay, and the next press saves once the machine is well again.</summary>
+    [HostWindowTheory]
+    [InlineData("full disk", "file")]
+    [InlineData("failed encode", "capture")]
+    public void APictureThatCannotBeSavedShowsTheCardsErrorKeepsTheOlderPicturesAndTheNextOneIsSaved(string failure, string kind)
     {
         using var log = Log.Capture();
         using var window = new HudWindow();
@@ -41,36 +47,52 @@ public sealed class PromptFailureWindowTests
             File.WriteAllBytes(Path.Combine(shots, name), [1]);
         }
 
-        // A folder stands where each picture of the next minute would be written first, as a full disk refuses it.
         DateTime now = DateTime.Now;
-        string[] blocked = Enumerable.Range(-2, 60).Select(s => Path.Combine(shots, DivuvoShotPicture.FileName(now.AddSeconds(s)) + ".tmp")).ToArray();
+        string[] blocked = failure == "full disk"
+            ? Enumerable.Range(-2, 60).Select(s => Path.Combine(shots, DivuvoShotPicture.FileName(now.AddSeconds(s)) + ".tmp")).ToArray()
+            : [];
         foreach (string path in blocked)
         {
             Directory.CreateDirectory(path);
         }
 
-        window.Pointer.Click(window.Hud.Shell!.ShotButton!);
-        Assert.True(RunUntil(window, () => log.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_SHOT fail ", StringComparison.Ordinal))), "the failed write was not told");
-        window.Harness.App.RunFrames(3);
-        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_SHOT fail kind=file ", StringComparison.Ordinal));
-        Assert.False(shot.CardOpen, "a card for a picture that was not written");
-        Assert.False(host.ShotBusy);
-        Assert.Equal(ReferenceUiText.T("unavailable"), window.Hud.StatusText!.Text);
-        foreach (string name in older)
+        if (failure == "failed encode")
         {
-            Assert.True(File.Exists(Path.Combine(shots, name)), name + " was lost to the failed write");
+            host.shotEncoder = _ => throw new InvalidOperationException("the encoder gave up");
         }
 
-        // The HUD is back and answers: the disk has room again, and the next press saves its picture.
-        window.ShotIfKept("screenshot write failed");
+        window.Pointer.Click(window.Hud.Shell!.ShotButton!);
+        Assert.True(RunUntil(window, () => log.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_SHOT fail ", StringComparison.Ordinal))), "the failure was not told");
+        double opened = window.Harness.App.Time.RealtimeSinceStartup;
+        window.Harness.App.RunFrames(3);
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_SHOT fail ", StringComparison.Ordinal));
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_SHOT fail kind=" + kind + " ", StringComparison.Ordinal));
+        Assert.True(shot.CardFailed, "no card saying the picture was not saved");
+        Assert.Equal(ReferenceUiText.T("screenshot_failed"), shot.Title!.Text);
+        Assert.False(shot.SendButton!.GameObject.ActiveInHierarchy, "a send key for a picture that was not saved");
+        Assert.NotNull(shot.Preview!.Texture);
+        Assert.True(shot.CloseButton!.GameObject.ActiveInHierarchy);
+        Assert.NotEqual(ReferenceUiText.T("unavailable"), window.Hud.StatusText!.Text);
+        Assert.Null(host.ShotFile);
+        Assert.Equal(older.Order(StringComparer.Ordinal), Directory.GetFiles(shots, "shot_*.jpg").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        window.ShotIfKept("screenshot " + failure);
+
+        // The error card goes by itself, as a card does (one frame after the one it opened in, at the earliest).
+        Assert.True(RunUntil(window, () => !shot.CardOpen, 2000), "the error card stays");
+        Assert.True(window.Harness.App.Time.RealtimeSinceStartup - opened >= DivuvoHost.ShotCardSeconds - 0.1, "the error card went early");
+
+        // The machine is well again, and the next press saves its picture.
         foreach (string path in blocked)
         {
             Directory.Delete(path);
         }
 
-        Assert.True(RunUntil(window, () => window.Harness.App.Time.RealtimeSinceStartup - host._shotPressedAt > DivuvoHost.ShotCooldownSeconds));
+        host.shotEncoder = null;
         window.Pointer.Click(window.Hud.Shell.ShotButton!);
         Assert.True(RunUntil(window, () => shot.CardOpen), "no card for the picture after the failure");
+        Assert.False(shot.CardFailed);
+        Assert.Equal(ReferenceUiText.T("screenshot_ready"), shot.Title!.Text);
+        Assert.True(shot.SendButton.GameObject.ActiveInHierarchy, "the send key stayed hidden after the error card");
         Assert.True(File.Exists(host.ShotFile), "the picture after the failure was not written");
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }

@@ -39,6 +39,67 @@ public sealed class TutorialTargetTests
         Assert.Equal(1, check.Checks);
     }
 
+    /// <summary>A hull block 20 m long and 5 m high (a point every 0.5 m, joined to its neighbours), a mast standing
+    /// on its deck at x 15 and a yard reaching forward from the mast 12 m up. A cut ahead of the mast frees only the
+    /// hull ahead of it: the yard reaches over the line but hangs from the mast. A cut aft of the mast takes the mast
+    /// and its yard with the bow.</summary>
+    [Theory]
+    [InlineData(17f, 30)]
+    [InlineData(13f, 110 + 20 + 9)]
+    public void ACutAlongTheBowLineFreesWhatNoMastAftOfItHolds(float cutX, int freed)
+    {
+        var points = new List<ShipRenderVertex>();
+        var springs = new List<StructuralLineElement>();
+        int Add(float x, float y)
+        {
+            points.Add(new ShipRenderVertex { X = x, Y = y });
+            return points.Count - 1;
+        }
+
+        void Join(int a, int b) => springs.Add(new StructuralLineElement { ShipId = 0, PointIndexA = (uint)a, PointIndexB = (uint)b });
+        var hull = new int[40, 10];
+        for (int c = 0; c < 40; c++)
+        {
+            for (int r = 0; r < 10; r++)
+            {
+                hull[c, r] = Add(0.5f * c, 0.5f * r);
+                if (c > 0)
+                {
+                    Join(hull[c - 1, r], hull[c, r]);
+                }
+
+                if (r > 0)
+                {
+                    Join(hull[c, r - 1], hull[c, r]);
+                }
+            }
+        }
+
+        int below = hull[30, 9], yardFoot = -1;
+        for (int r = 0; r < 20; r++)
+        {
+            int m = Add(15f, 5f + 0.5f * r);
+            Join(below, m);
+            below = m;
+            if (r == 14)
+            {
+                yardFoot = m;
+            }
+        }
+
+        int left = yardFoot;
+        for (int i = 1; i <= 9; i++)
+        {
+            int y = Add(15f + 0.5f * i, 12f);
+            Join(left, y);
+            left = y;
+        }
+
+        var check = new DivuvoTutorialBowCheck();
+        Assert.Equal(freed, check.FreedByCut(points.ToArray(), hull[0, 0], cutX, 1f, -1f, 5f, ReadOnlySpan<uint>.Empty, springs.ToArray()));
+        Assert.Equal(0, check.FreedByCut(points.ToArray(), -1, cutX, 1f, -1f, 5f, ReadOnlySpan<uint>.Empty, springs.ToArray()));
+    }
+
     /// <summary>A 300-point stern and a bow ahead of the line joined in a chain, with the links after the given points
     /// left out; a point listed as broken out has no link at all (the hammer destroyed it).</summary>
     [Theory]

@@ -121,6 +121,44 @@ public sealed class TutorialWindowTests
         Assert.Equal(-1, play.Host.QuickDock!.NearOverride);
     }
 
+    /// <summary>A tester replays the lesson with divuvo_tutorial=force on a game that has already finished it: the
+    /// galleon arms and begins it, the stored finish is wiped for the replay, and once it ends (here by Skip) the force
+    /// is spent, so Try again on the galleon does not offer it again.</summary>
+    [HostWindowFact]
+    public void TheForceOptionReplaysAFinishedLessonOnce()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-tutorial-force", Guid.NewGuid().ToString("N"));
+        var stored = new Divuvo.Engine.Storage.Preferences(Path.Combine(root, "data"));
+        stored.SetInt(DivuvoTutorialPreferences.VersionKey, DivuvoTutorialPreferences.CurrentVersion);
+        stored.SetInt(DivuvoTutorialPreferences.DoneKey, 1);
+        stored.Save();
+        try
+        {
+            using var log = Log.Capture();
+            using var play = new TutorialPlay(ownedRuntime: false, root, h =>
+                h.Tutorial.LaunchOptions = key => key == DivuvoTutorialDriver.TutorialLaunchKey ? "force" : null);
+            DivuvoTutorialDriver tutorial = play.Host.Tutorial;
+            Assert.True(play.RunUntilAsking(DivuvoTutorialBeat.Zoom, 30), Describe(log, "the forced lesson did not begin"));
+            Assert.False(tutorial.Preferences.Done, "the stored finish was kept for the replay");
+            play.Shot("tutorial-force.png");
+            var view = Assert.IsType<DivuvoTutorialView>(tutorial.View);
+            Assert.True(play.RunUntil(() => view.SkipVisible, 5), "no skip key");
+            play.Pointer.Click(view.SkipButton!);
+            Assert.True(play.RunUntil(() => !tutorial.IsRunning && !tutorial.FinalPending, 15), Describe(log, "the forced lesson did not end"));
+
+            play.Pointer.Click(play.Hud.MainView!.ButtonOf(Divuvo.Hud.Main.DivuvoHudMainControl.Restart)!);
+            Assert.True(play.RunUntil(() => log.Lines.Any(l => l.Text.StartsWith(DivuvoTutorialDriver.LogPrefix + "not_offered reason=flags", StringComparison.Ordinal)), 30),
+                Describe(log, "the galleon loaded again was not turned down"));
+            play.RunSeconds(1);
+            Assert.False(tutorial.Armed || tutorial.IsRunning, "the spent force offered the lesson again");
+            Assert.Equal(DivuvoHost.AppState.Running, play.Host.State);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     /// <summary>A newcomer told to zoom wheels the wrong way, over the sky, far past the cap, then drags the view off
     /// into the sea: zooming out never loses what was in view, and the view springs back to hold two thirds of the ship.</summary>
     [HostWindowTheory]
@@ -165,12 +203,18 @@ public sealed class TutorialWindowTests
         private readonly HudWindow _window;
         private readonly bool _ownedRuntime;
 
-        public TutorialPlay(bool ownedRuntime)
+        public TutorialPlay(bool ownedRuntime, string? root = null, Action<DivuvoHost>? beforeRun = null)
         {
             _ownedRuntime = ownedRuntime;
-            _window = new HudWindow(ship: Galleon, ownedRuntime: ownedRuntime, beforeRun: h => h.SetTutorialOffered(true));
+            _window = new HudWindow(root: root, ship: Galleon, ownedRuntime: ownedRuntime, beforeRun: h =>
+            {
+                h.SetTutorialOffered(true);
+                beforeRun?.Invoke(h);
+            });
             Pointer = new HudPointer(Harness.App);
         }
+
+        public Divuvo.Hud.DivuvoHudView Hud => _window.Hud;
 
         public HostHarness Harness => _window.Harness;
 

@@ -61,6 +61,9 @@ public sealed partial class DivuvoHost
     internal int _shotsLifetime = -1;
     private Action? _shotAfterFrame;
 
+    /// <summary>The picture's encoder on the worker; none is the JPEG encoder (tests hand in one that fails).</summary>
+    internal Func<CpuImage, byte[]>? shotEncoder;
+
     /// <summary>Where the card's send key puts its copy; none asks the desktop (tests point it at their own folder).</summary>
     public string? screenshotFolder;
 
@@ -188,7 +191,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        var job = new DivuvoShotJob(frame, mark, folder, DivuvoShotPicture.FileName(DateTime.Now));
+        var job = new DivuvoShotJob(frame, mark, folder, DivuvoShotPicture.FileName(DateTime.Now), shotEncoder);
         _shotJob = job;
         EnterShotPhase(ShotPhase.Encoding);
         if (!ThreadPool.QueueUserWorkItem(static j => j.Run(), job, preferLocal: false))
@@ -220,7 +223,7 @@ public sealed partial class DivuvoHost
         _shotJob = null;
         if (job.ErrorKind is { } kind)
         {
-            FailShot(kind, job.Error ?? "unknown");
+            FailShot(kind, job.Error ?? "unknown", job.Preview);
             return;
         }
 
@@ -329,14 +332,27 @@ public sealed partial class DivuvoHost
         _shotView = null;
     }
 
-    private void FailShot(string kind, string reason)
+    /// <summary>A picture that could not be made or saved: the card says so, over the preview of the lost picture when
+    /// the worker got that far, and goes like any card; the pictures saved before are left alone.</summary>
+    private void FailShot(string kind, string reason, CpuImage? preview = null)
     {
         Log.Warning("DIVUVO_MVP_SHOT fail kind=" + kind + " reason=" + LogToken(string.IsNullOrEmpty(reason) ? "unknown" : reason));
         ShotHook(false);
         ShotShowHud();
         _shotFrame = null;
         EnterShotPhase(ShotPhase.Idle);
-        ShowHudNotice(ReferenceUiText.T("unavailable"));
+        CloseShotCard();
+        if (_shotView is { } view)
+        {
+            if (preview is { Width: > 0, Height: > 0 })
+            {
+                _shotPreview = UiTexture.FromRgba(preview.Width, preview.Height, preview.Pixels, rowsFromTop: true, name: "Shot Preview");
+            }
+
+            _shotCardOpenedAt = RealTime;
+            view.OpenErrorCard(_shotPreview, preview is { Width: > 0, Height: > 0 } ? (float)preview.Width / preview.Height : _shotAspect);
+        }
+
         SendShotEvent("fail", "error_kind", kind);
     }
 

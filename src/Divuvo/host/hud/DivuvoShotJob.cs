@@ -4,8 +4,9 @@ namespace Divuvo.Host;
 
 /// <summary>One picture being scaled, stamped, written and previewed on a pool thread. The main thread fills the
 /// inputs before queueing it and reads the results only after it saw <see cref="IsFinished"/>; the wordmark is
-/// shared read-only. A job the main thread gave up on runs to its end and nobody reads it.</summary>
-internal sealed class DivuvoShotJob(CpuImage frame, CpuImage? mark, string folder, string fileName)
+/// shared read-only. A job the main thread gave up on runs to its end and nobody reads it. The encoder is the JPEG
+/// one unless a test hands in its own.</summary>
+internal sealed class DivuvoShotJob(CpuImage frame, CpuImage? mark, string folder, string fileName, Func<CpuImage, byte[]>? encoder = null)
 {
     private readonly object _gate = new();
     private bool _finished;
@@ -77,7 +78,14 @@ internal sealed class DivuvoShotJob(CpuImage frame, CpuImage? mark, string folde
 
         (int previewWidth, int previewHeight) = DivuvoShotPicture.PreviewSize(width, height);
         Preview = picture.Resized(previewWidth, previewHeight);
-        byte[] jpeg = picture.EncodeJpeg(DivuvoShotPicture.JpegQuality);
+        byte[] jpeg = encoder is null ? picture.EncodeJpeg(DivuvoShotPicture.JpegQuality) : encoder(picture);
+        if (jpeg.Length == 0)
+        {
+            ErrorKind = "capture";
+            Error = "empty picture";
+            return;
+        }
+
         ErrorKind = "file";
         Directory.CreateDirectory(folder);
         string path = System.IO.Path.Combine(folder, fileName);

@@ -29,6 +29,7 @@ public sealed class DivuvoShotView : Behaviour
     private Action? _onSend, _onClose;
     private Action<DivuvoShotView>? _onDestroyed;
     private float _previewAspect = 2f;
+    private bool _failed;
     private Vector2 _lastLayerSize;
     private UiRect _lastWorld;
     private float _lastTextScale = -1f;
@@ -112,11 +113,34 @@ public sealed class DivuvoShotView : Behaviour
             return;
         }
 
-        _preview.Texture = preview;
+        Show(preview, aspect, failed: false);
+    }
+
+    /// <summary>Shows the card saying the picture could not be saved: no send key, and the preview of the picture that
+    /// was lost when there is one.</summary>
+    public void OpenErrorCard(UiTexture? preview, float aspect)
+    {
+        if (_card is null || _preview is null)
+        {
+            return;
+        }
+
+        Show(preview, aspect, failed: true);
+    }
+
+    /// <summary>The open card tells of a picture that could not be saved.</summary>
+    public bool CardFailed => CardOpen && _failed;
+
+    private void Show(UiTexture? preview, float aspect, bool failed)
+    {
+        _failed = failed;
+        _preview!.Texture = preview;
         _previewAspect = aspect > 0f ? aspect : 2f;
-        _title!.Text = ReferenceUiText.T("screenshot_ready");
+        _previewFrame!.GameObject.SetActive(preview is not null);
+        _title!.Text = ReferenceUiText.T(failed ? "screenshot_failed" : "screenshot_ready");
         _send!.SetLabel(ReferenceUiText.T("screenshot_send"));
-        _card.GameObject.SetActive(true);
+        _send.SetVisible(!failed);
+        _card!.GameObject.SetActive(true);
         LayoutCard(force: true);
     }
 
@@ -130,6 +154,7 @@ public sealed class DivuvoShotView : Behaviour
 
         _card!.GameObject.SetActive(false);
         _preview!.Texture = null;
+        _failed = false;
     }
 
     protected override void LateUpdate()
@@ -205,7 +230,9 @@ public sealed class DivuvoShotView : Behaviour
         float markHeight = sprite is { Texture.Width: > 0 } s ? markWidth * s.Texture.Height / s.Texture.Width : markWidth * 0.2f;
         _markRect!.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-margin, margin), new Vector2(markWidth, markHeight));
         Box(_send!.GameObject.GetComponent<RectTransform>()!, layout.Send);
-        Box(_titleRect!, layout.Title);
+        // A card without its send key gives the title the whole column.
+        UiRect title = _failed ? new UiRect(layout.Send.X, layout.Send.Y, layout.Title.Width, layout.Title.YMax - layout.Send.Y) : layout.Title;
+        Box(_titleRect!, title);
         Box(_close.GameObject.GetComponent<RectTransform>()!, layout.Close);
         SetFont(_title!, layout.TitleFontSize);
         // Marks stacked over capitals (Vietnamese above all) rise above the font's line, which the auto size counts

@@ -341,6 +341,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         else
         {
             PollPointers(now);
+            PipetteCheck(now);
         }
 
         if (_w.HintStale && _estimateAt >= 0 && now >= _estimateAt)

@@ -31,11 +31,23 @@ internal sealed partial class DivuvoTutorialDriver
     /// <summary>Where the strikes of one row land across the lane, metres from it.</summary>
     private static readonly float[] StrikeRowOffsets = { -0.45f, 0f, 0.45f };
 
-    /// <summary>How many times the smallest bow piece must lie ahead of the bow line.</summary>
-    public const int BowPieceMargin = 2;
+    /// <summary>How many times the smallest bow piece a cut along the bow line must free, so the hammer's own breakage
+    /// and a ship that rolls under the strikes still leave a bow.</summary>
+    public const float BowPieceMargin = 1.5f;
 
-    /// <summary>The metres kept clear between the bow line and the points that make up the bow.</summary>
-    public const float BowLineClearanceMetres = 1f;
+    /// <summary>Half the width of the hammer's cut along the lane: the rows of strikes 0.45 m either side of it and
+    /// the hull they break around them, metres.</summary>
+    public const float CutHalfWidthMetres = 1.5f;
+
+    /// <summary>Half the width of the narrowest cut the strikes make: the middle row's own breakage, metres.</summary>
+    public const float ThinCutHalfWidthMetres = 0.5f;
+
+    /// <summary>How far to either side of the bow line the ship must reach for the line to be in the hull, metres: more
+    /// than a mast's half width and the 0.6 m a point stands for.</summary>
+    public const float HullSideMetres = 1.2f;
+
+    /// <summary>How far the bow line is moved aft at a time while looking for where a cut frees a bow, metres.</summary>
+    public const float BowLineSearchStepMetres = 0.25f;
 
     private readonly DivuvoTutorialBowCheck _bowCheck = new();
     private readonly DivuvoTutorialCameraRecompose _recompose = new();
@@ -70,6 +82,8 @@ internal sealed partial class DivuvoTutorialDriver
     private bool _strokeReleased;
     private float _strikeCursor;
     private int _stemPoint = -1, _sternPoint = -1;
+    private int _lanePoint = -1;
+    private Vector2 _lanePointAtLane;
     private float _bowCheckAge;
     private bool _bowSevered;
     private int _centroidCount, _centroidNext;
@@ -152,7 +166,7 @@ internal sealed partial class DivuvoTutorialDriver
         _hasLane = false;
         _mastsBeat = DivuvoTutorialBeat.None;
         _foremastX = _mainmastX = _waterlineFrontX = _sailLaneStartX = _bowLineX = _bowLineLimitX = float.NaN;
-        _stemPoint = _sternPoint = -1;
+        _stemPoint = _sternPoint = _lanePoint = -1;
         _bowSevered = false;
         _bowCheck.Clear();
         _bowCheckAge = BowCheckSeconds;
@@ -249,7 +263,7 @@ internal sealed partial class DivuvoTutorialDriver
             _mastsBeat = beat;
             FindMasts(min, max, k);
             _waterlineFrontX = area.Kind == DivuvoTutorialArea.WaterBesideHull ? FindWaterlineFrontX(max, k) : float.NaN;
-            _bowLineLimitX = area.Kind == DivuvoTutorialArea.BowLine ? FindBowLineLimitX() : float.NaN;
+            _bowLineLimitX = area.Kind == DivuvoTutorialArea.BowLine ? FindBowLineLimitX(min, max, k) : float.NaN;
             _sailLaneStartX = float.NaN;
             if (area.Kind == DivuvoTutorialArea.MainmastRig
                 && DivuvoTutorialLanes.TryResolve(area.Kind, min, max, _host.SeaSurfaceAt, _foremastX, _mainmastX, float.NaN, k, out DivuvoTutorialLane rig))
@@ -325,32 +339,58 @@ internal sealed partial class DivuvoTutorialDriver
         return _medianScratch[_medianScratch.Count / 2];
     }
 
-    /// <summary>The furthest forward the bow line may stand so that what it cuts off is a bow: twice the smallest
-    /// piece that counts lies more than a metre ahead of it (the hammer's cut and the sea take some of them). NaN for a
-    /// ship too small.</summary>
-    private float FindBowLineLimitX()
+    /// <summary>The furthest forward the bow line may stand so that what it cuts off is a bow: walking aft from where
+    /// the lane would stand, the first line whose cut (the hull it runs down, as thin or as wide as the hammer breaks
+    /// it) frees
+    /// <see cref="BowPieceMargin"/> times the smallest bow from the stern. Sails and yards of a mast aft of the line
+    /// reach over it but stay with the stern, so they are not counted; a short bow is cut at the foremast, which then
+    /// goes with it. NaN when the lane already frees enough, or no line ahead of the ship's middle does.</summary>
+    private float FindBowLineLimitX(Vector2 min, Vector2 max, float k)
     {
-        _medianScratch.Clear();
-        ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
-        int n = PointCount(_snapshot);
-        for (int i = 0; i < n; i++)
-        {
-            if (float.IsFinite(v[i].X) && float.IsFinite(v[i].Y))
-            {
-                _medianScratch.Add(v[i].X);
-            }
-        }
-
-        int wanted = BowPieceMargin * DivuvoTutorialBowCheck.BowPieceMinimumPoints;
-        if (_medianScratch.Count <= 2 * wanted)
+        IDivuvoSnapshotView? s = _snapshot;
+        int n = PointCount(s);
+        if (s is null || n == 0
+            || !DivuvoTutorialLanes.TryResolve(DivuvoTutorialArea.BowLine, min, max, _host.SeaSurfaceAt, _foremastX, _mainmastX, float.NaN, k, out DivuvoTutorialLane lane))
         {
             return float.NaN;
         }
 
-        _medianScratch.Sort();
-        float limit = _medianScratch[_medianScratch.Count - wanted] - BowLineClearanceMetres;
-        LogTutorial("bow_line_limit x=" + F2(limit));
-        return limit;
+        ShipRenderVertex[] v = s.ShipRenderVertices;
+        MarkHullPoints(n);
+        int stern = -1;
+        for (int i = 0; i < n; i++)
+        {
+            if (_hullPoint[i] && float.IsFinite(v[i].X) && float.IsFinite(v[i].Y) && MathF.Abs(v[i].Y - _host.SeaSurfaceAt(v[i].X)) <= 2.5f * k
+                && (stern < 0 || v[i].X < v[stern].X))
+            {
+                stern = i;
+            }
+        }
+
+        uint[] triangles = s.TriangleIndices;
+        StructuralLineElement[] springs = s.SpringElements;
+        ReadOnlySpan<uint> t = triangles.AsSpan(0, (int)Math.Min(s.TriangleIndexCount, (uint)triangles.Length));
+        ReadOnlySpan<StructuralLineElement> sp = springs.AsSpan(0, (int)Math.Min(s.StructuralStreamInfo.SpringCount, (uint)springs.Length));
+        float wanted = BowPieceMargin * DivuvoTutorialBowCheck.BowPieceMinimumPoints;
+        float aftmost = 0.5f * (min.X + max.X);
+        int freed = 0;
+        for (float x = lane.Start.X; x >= aftmost; x -= BowLineSearchStepMetres)
+        {
+            DivuvoTutorialLane cut = StartBowLineOnHull(lane with { Start = new Vector2(x, lane.Start.Y), End = new Vector2(x, lane.End.Y) });
+            // A thin cut keeps what only a wide one would break loose, and a wide one breaks more of the bow: the line
+            // must free a bow either way.
+            float top = cut.Start.Y + 0.5f;
+            freed = Math.Min(_bowCheck.FreedByCut(v.AsSpan(0, n), stern, x, ThinCutHalfWidthMetres, cut.End.Y, top, t, sp),
+                _bowCheck.FreedByCut(v.AsSpan(0, n), stern, x, CutHalfWidthMetres, cut.End.Y, top, t, sp));
+            if (freed >= wanted)
+            {
+                LogTutorial("bow_line_limit x=" + F2(x) + " freed=" + I(freed) + " lane_x=" + F2(lane.Start.X));
+                return x < lane.Start.X ? x : float.NaN;
+            }
+        }
+
+        LogTutorial("bow_line_limit none freed=" + I(freed) + " lane_x=" + F2(lane.Start.X));
+        return float.NaN;
     }
 
     private float FindWaterlineFrontX(Vector2 max, float k)
@@ -361,7 +401,9 @@ internal sealed partial class DivuvoTutorialDriver
         for (int i = 0; i < n; i++)
         {
             float x = v[i].X, y = v[i].Y;
-            if (float.IsFinite(x) && float.IsFinite(y) && x <= max.X + 2f * k && MathF.Abs(y - _host.SeaSurfaceAt(x)) <= 3f * k && !(x <= best))
+            // A bow the hammer cut off floats ahead of the ship and is not its front.
+            bool cutOff = _bowSevered && i < _aheadOfBowLine.Length && _aheadOfBowLine[i];
+            if (!cutOff && float.IsFinite(x) && float.IsFinite(y) && x <= max.X + 2f * k && MathF.Abs(y - _host.SeaSurfaceAt(x)) <= 3f * k && !(x <= best))
             {
                 best = x;
             }
@@ -419,12 +461,16 @@ internal sealed partial class DivuvoTutorialDriver
         }
 
         Vector2 up = -lane.Direction;
+        Vector2 side = new(-up.Y, up.X);
         bool inHull = false;
         Vector2 top = lane.Start;
         for (float along = 0f; along <= lane.Length; along += 0.5f)
         {
             Vector2 p = lane.End + up * along;
-            bool ship = NearShip(p.X, p.Y);
+            // Hull is ship on both sides of the line: a mast standing beside it is only as wide as itself, so the
+            // line does not climb it.
+            Vector2 fore = p + side * HullSideMetres, aft = p - side * HullSideMetres;
+            bool ship = NearShip(p.X, p.Y) && NearShip(fore.X, fore.Y) && NearShip(aft.X, aft.Y);
             if (ship)
             {
                 inHull = true;
@@ -458,13 +504,14 @@ internal sealed partial class DivuvoTutorialDriver
 
     private void ChooseBowReferencePoints(float k)
     {
-        _stemPoint = _sternPoint = -1;
+        _stemPoint = _sternPoint = _lanePoint = -1;
         if (!float.IsFinite(_bowLineX))
         {
             return;
         }
 
-        float stemX = float.NegativeInfinity, sternX = float.PositiveInfinity;
+        float stemX = float.NegativeInfinity, sternX = float.PositiveInfinity, laneDistance = float.PositiveInfinity;
+        Vector2 middle = 0.5f * (_lane.Start + _lane.End);
         ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
         int n = PointCount(_snapshot);
         MarkHullPoints(n);
@@ -476,6 +523,15 @@ internal sealed partial class DivuvoTutorialDriver
         for (int i = 0; i < n; i++)
         {
             float x = v[i].X, y = v[i].Y;
+            // The hull point nearest the middle of the line: the cut follows it when the ship moves under the strikes.
+            float d = float.IsFinite(x) && float.IsFinite(y) && _hullPoint[i] ? Vector2.DistanceSquared(new Vector2(x, y), middle) : float.PositiveInfinity;
+            if (d < laneDistance)
+            {
+                laneDistance = d;
+                _lanePoint = i;
+                _lanePointAtLane = new Vector2(x, y);
+            }
+
             // What the cut frees is judged by the hull that stood ahead of the line when it was drawn.
             _aheadOfBowLine[i] = _hullPoint[i] && float.IsFinite(x) && x > _bowLineX;
             // Only the hull's own material counts: a point of an anchor line or a stay hangs on ropes alone.
@@ -825,7 +881,8 @@ internal sealed partial class DivuvoTutorialDriver
     private bool StrikeRow(float along)
     {
         Vector2 across = new(-_lane.Direction.Y, _lane.Direction.X);
-        Vector2 centre = DivuvoTutorialLanes.Snap(_lane, _lane.Start + _lane.Direction * along, _host.SeaSurfaceAt, _boundsMin, _boundsMax);
+        Vector2 centre = DivuvoTutorialLanes.Snap(_lane, _lane.Start + _lane.Direction * along, _host.SeaSurfaceAt, _boundsMin, _boundsMax)
+            + ShipDriftSinceLaneLaid();
         foreach (float offset in StrikeRowOffsets)
         {
             if (!_host.StrikeSelectedToolAt(WorldToCameraPixels(centre + across * offset)))
@@ -835,6 +892,21 @@ internal sealed partial class DivuvoTutorialDriver
         }
 
         return true;
+    }
+
+    /// <summary>How far the ship has moved since the bow line was laid on it, read from the hull point nearest the
+    /// line's middle. The world runs again once the stroke lands, and on a slow frame the strikes of one stroke reach
+    /// the world over many of its ticks while the ship heaves: the cut follows the ship, as the line drawn on it does.</summary>
+    private Vector2 ShipDriftSinceLaneLaid()
+    {
+        if (_lane.Area != DivuvoTutorialArea.BowLine || _lanePoint < 0 || _lanePoint >= PointCount(_snapshot))
+        {
+            return Vector2.Zero;
+        }
+
+        ShipRenderVertex p = _snapshot!.ShipRenderVertices[_lanePoint];
+        Vector2 drift = new Vector2(p.X, p.Y) - _lanePointAtLane;
+        return DivuvoTutorialLane.IsFinite(drift) ? drift : Vector2.Zero;
     }
 
     private void EndPointerStroke()

@@ -129,6 +129,10 @@ internal sealed partial class DivuvoTutorialDriver
         }
     }
 
+    /// <summary>Where start-up reads the launch option from; none is the game's own command line (a test of the
+    /// running game gives its own before the game starts).</summary>
+    internal Func<string, string?>? LaunchOptions { get; set; }
+
     /// <summary>Once at start-up: the launch option, the stored state, and the start-up line.</summary>
     public void Initialize()
     {
@@ -139,7 +143,7 @@ internal sealed partial class DivuvoTutorialDriver
 
         _initialized = true;
         _preferences = new DivuvoTutorialPreferences(_host.BatchMode ? null : _host.Store);
-        string? option = _host.LaunchOption(TutorialLaunchKey)?.Trim();
+        string? option = (LaunchOptions ?? _host.LaunchOption)(TutorialLaunchKey)?.Trim();
         if (string.Equals(option, "reset", StringComparison.Ordinal))
         {
             _preferences.ResetForReplay();

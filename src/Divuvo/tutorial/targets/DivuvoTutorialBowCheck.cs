@@ -103,6 +103,68 @@ public sealed class DivuvoTutorialBowCheck
         return cut;
     }
 
+    /// <summary>How many points a cut through a box would free from the stern: the points joined through the ship's
+    /// triangles and springs with every point inside the box (|x − <paramref name="cutX"/>| ≤ <paramref name="halfWidth"/>,
+    /// <paramref name="bottom"/> ≤ y ≤ <paramref name="top"/>) taken out, as the hammer takes them, counting the points
+    /// ahead of the box that are then in a piece of more than one point and not in the stern's. What hangs from a mast
+    /// aft of the cut (its sails and yards reaching over the line) stays with the stern and is not counted.</summary>
+    public int FreedByCut(ReadOnlySpan<ShipRenderVertex> points, int sternPoint, float cutX, float halfWidth, float bottom, float top,
+        ReadOnlySpan<uint> triangleIndices, ReadOnlySpan<StructuralLineElement> springs)
+    {
+        int pointCount = points.Length;
+        if (pointCount <= 0 || sternPoint < 0 || sternPoint >= pointCount)
+        {
+            return 0;
+        }
+
+        if (_parent.Length < pointCount)
+        {
+            _parent = new int[pointCount];
+            _size = new int[pointCount];
+        }
+
+        Span<int> parent = _parent.AsSpan(0, pointCount);
+        Span<int> size = _size.AsSpan(0, pointCount);
+        DivuvoUnionFind.Reset(parent);
+        size.Fill(1);
+        uint n = (uint)pointCount;
+        for (int i = 0; i + 2 < triangleIndices.Length; i += 3)
+        {
+            uint a = triangleIndices[i], b = triangleIndices[i + 1], c = triangleIndices[i + 2];
+            if (a < n && b < n && c < n && !InBox(points[(int)a]) && !InBox(points[(int)b]) && !InBox(points[(int)c]))
+            {
+                DivuvoUnionFind.Union(parent, size, (int)a, (int)b);
+                DivuvoUnionFind.Union(parent, size, (int)b, (int)c);
+            }
+        }
+
+        foreach (ref readonly StructuralLineElement e in springs)
+        {
+            if (e.ShipId == 0 && e.PointIndexA < n && e.PointIndexB < n && !InBox(points[(int)e.PointIndexA]) && !InBox(points[(int)e.PointIndexB]))
+            {
+                DivuvoUnionFind.Union(parent, size, (int)e.PointIndexA, (int)e.PointIndexB);
+            }
+        }
+
+        int stern = DivuvoUnionFind.Find(parent, sternPoint);
+        int freed = 0;
+        for (int i = 0; i < pointCount; i++)
+        {
+            if (points[i].X > cutX + halfWidth && !InBox(points[i]))
+            {
+                int root = DivuvoUnionFind.Find(parent, i);
+                if (root != stern && size[root] > 1)
+                {
+                    freed++;
+                }
+            }
+        }
+
+        return freed;
+
+        bool InBox(in ShipRenderVertex p) => MathF.Abs(p.X - cutX) <= halfWidth && p.Y >= bottom && p.Y <= top;
+    }
+
     private static void Join(Span<int> parent, Span<int> size, ReadOnlySpan<StructuralLineElement> elements, uint n)
     {
         foreach (ref readonly StructuralLineElement e in elements)
