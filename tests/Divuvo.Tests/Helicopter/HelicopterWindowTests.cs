@@ -424,6 +424,17 @@ public sealed class HelicopterWindowTests
         Assert.Equal("01:00:00", controls.CallText);
         Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
         AssertClearOfKeys(hud, controls.CallButton, controls.ActionButton, controls.LeaveButton);
+        Assert.NotSame(DivuvoHelicopterSprites.Saucer, controls.CallButton.IconSprite);
+
+        // The saucer as the kind: the key shows the saucer, and the helicopter again once another kind is taken.
+        heli.SetKind(DivuvoHelicopterKind.Ufo);
+        harness.App.RunFrames(2);
+        Assert.Same(DivuvoHelicopterSprites.Saucer, controls.CallButton.IconSprite);
+        window.ShotIfKept("helicopter call button saucer");
+        heli.SetKind(DivuvoHelicopterKind.Saw);
+        harness.App.RunFrames(2);
+        Assert.NotSame(DivuvoHelicopterSprites.Saucer, controls.CallButton.IconSprite);
+        Assert.NotNull(controls.CallButton.IconSprite);
     }
 
     [HostWindowFact]

@@ -402,6 +402,8 @@ internal sealed class DivuvoHelicopterControls
             // The UFO's beam is lime beside its red laser; a single ability keeps the orange disc.
             UiColor fill = kind.HasSecondAbility ? BeamLime : Orange;
             _action.SetColours(fill, fill);
+            // While the saucer is the kind, the call key shows the saucer, not the helicopter.
+            _call.SetIcon(kind.Rotorless ? DivuvoHelicopterSprites.Saucer : DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Helicopter));
         }
 
         if (!_lookSet || look != _look)

@@ -141,6 +141,9 @@ public sealed class DivuvoHudButtonView : Behaviour
         }
     }
 
+    /// <summary>The picture the key shows now, or null.</summary>
+    public UiSprite? IconSprite => _icon?.Sprite;
+
     public void SetIcon(UiSprite? icon)
     {
         if (_icon is null)

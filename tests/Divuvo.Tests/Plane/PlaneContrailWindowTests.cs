@@ -1,0 +1,69 @@
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>The airliner's contrail in the running game, climbed into by the keys as a player climbs: no trail low
+/// down at cruise power, none inside the icy cloud deck, and a drawn ribbon once the plane is above the contrail line.
+/// </summary>
+[Collection("ShipDataStatics")]
+public sealed class PlaneContrailWindowTests
+{
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit, Action? each = null)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+            each?.Invoke();
+        }
+
+        return done();
+    }
+
+    [HostWindowFact]
+    public void A_contrail_forms_above_its_line_and_never_inside_a_cloud_deck()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneContrails contrails = host.PlaneContrails;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.App.RunFrames(120);
+        Assert.True(contrails.HeadFound, "the trail's head is found behind the engines");
+
+        for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
+        {
+            pointer.PressKey(KeyboardKey.Up);
+        }
+
+        float inDeck = 0f;
+        Assert.True(RunUntil(harness, () => plane.Law.Cy > DivuvoPlaneAir.ContrailY + 20f, 60 * 150, () =>
+        {
+            if (DivuvoPlaneSound.IcyDeck(plane.Law.Cy) > 0.99f || DivuvoPlaneSound.LowDeck(plane.Law.Cy) > 0.99f)
+            {
+                inDeck = MathF.Max(inDeck, contrails.Strength);
+            }
+        }), "the airliner climbs: " + plane.Law.Cy);
+        Assert.Equal(0f, inDeck);
+        harness.App.RunFrames(60);
+        DivuvoPlaneTrail trail = contrails.Trail!;
+        Assert.True(contrails.Strength > 0.9f, "full contrail above the line: " + contrails.Strength);
+        Assert.True(trail.Nodes > 10, "the trail has nodes: " + trail.Nodes);
+        Assert.True(trail.Shown && trail.DrawnQuads > 10, "the ribbon is drawn: " + trail.DrawnQuads);
+        window.ShotIfKept("plane contrail");
+
+        // Back at sea the trail is gone.
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(3);
+        Assert.Null(contrails.Trail);
+    }
+}
