@@ -135,12 +135,16 @@ public sealed class DivuvoCrewDollRenderer : IDisposable
             return d.Cause is DivuvoCrewDollCause.Burn or DivuvoCrewDollCause.Bolt ? DivuvoCrewDollAtlasPainter.Burnt : DivuvoCrewDollAtlasPainter.Lying;
         }
 
-        int row = d.Overboard || d.Jumped ? DivuvoCrewDollAtlasPainter.VestRow : 0;
+        // An aircraft's passenger puts on the vest from under the seat once out of it.
+        int row = d.Overboard || d.Jumped || (d.Cabin >= 0 && d.Exit != DivuvoCrewDollCabinExit.None) ? DivuvoCrewDollAtlasPainter.VestRow : 0;
         return d.State switch
         {
             DivuvoCrewDollState.Air => row + DivuvoCrewDollAtlasPainter.Tumble,
             DivuvoCrewDollState.Water => row + DivuvoCrewDollAtlasPainter.Swim,
-            _ when d.Cabin >= 0 => d.Braced ? DivuvoCrewDollAtlasPainter.Bracing : DivuvoCrewDollAtlasPainter.Seated,
+            _ when d.Cabin >= 0 && d.Leaving => row + ((int)d.Stride & 3),
+            // Arms up to cheer, or thrown about in a panic; bent over to brace or duck.
+            _ when d.Cabin >= 0 => (d.CheerWait <= 0f && d.CheerLeft > 0f) || d.Panic > 0f ? DivuvoCrewDollAtlasPainter.Cheering
+                : d.Braced ? DivuvoCrewDollAtlasPainter.Bracing : DivuvoCrewDollAtlasPainter.Seated,
             _ when d.Panic > 0f => row + DivuvoCrewDollAtlasPainter.Run,
             _ => row + ((int)d.Stride & 3),
         };

@@ -45,7 +45,18 @@ public sealed partial class DivuvoCrewDollWorld
         public bool Beamed;
         /// <summary>The beam took it in through the saucer's mouth: it leaves the world.</summary>
         public bool Abducted;
-        /// <summary>Reserved for the float flag the cabin uses (lifted from its seat).</summary>
+        /// <summary>How high a passenger rides off its seat now (m): jolted, weightless, startled or cheering.</summary>
         public float Lift;
+        /// <summary>A passenger's seconds of startle left and since it began; the wait before its cheer and the cheer's
+        /// seconds left; how far it is bent over (0..1).</summary>
+        public float Startle, StartleAge, CheerWait, CheerLeft, Brace;
+        /// <summary>A passenger ducking in its seat this frame.</summary>
+        public bool Ducked;
+        /// <summary>A passenger up in the aisle on its way to a door.</summary>
+        public bool Leaving;
+        /// <summary>A passenger that has been in the sea.</summary>
+        public bool Wet;
+        /// <summary>How a passenger left its cabin.</summary>
+        public DivuvoCrewDollCabinExit Exit;
     }
 }

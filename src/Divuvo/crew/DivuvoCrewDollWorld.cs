@@ -229,108 +229,6 @@ public sealed partial class DivuvoCrewDollWorld
         return placed;
     }
 
-    /// <summary>Seats of a cabin: one passenger every this many floor cells.</summary>
-    public const int CabinSeatCells = 2;
-
-    private float _braceLeft;
-
-    /// <summary>Passengers in their seats now, those of them bracing, and passengers out of their seats (alive or not).</summary>
-    public int CabinSeated { get; private set; }
-
-    public int CabinBracing { get; private set; }
-
-    public int CabinSpilled { get; private set; }
-
-    /// <summary>Seats the passengers of a cabin deck, one every <see cref="CabinSeatCells"/> floor cells from the
-    /// first (each seat by its window: seat and window are numbered alike). Answers how many were seated.</summary>
-    public int SeatCabin(Func<int, Color32> tintOf)
-    {
-        ArgumentNullException.ThrowIfNull(tintOf);
-        DivuvoCrewDollDeck deck = Deck;
-        int seat = 0;
-        for (int l = 0; deck.IsCabin && l < deck.LaneCount; l++)
-        {
-            for (int k = 1; k < deck.LaneAt(l).Count - 1; k += CabinSeatCells)
-            {
-                if (!SpawnOnDeck(l, k, tintOf(seat)))
-                {
-                    break;
-                }
-
-                ref Doll d = ref _dolls[_count - 1];
-                d.Cabin = seat;
-                d.Window = seat;
-                d.Dir = 1;
-                seat++;
-            }
-        }
-
-        Recount();
-        return seat;
-    }
-
-    /// <summary>The passengers brace for at least this long from now (a dive, a warning).</summary>
-    public void CabinBraceFor(float seconds)
-    {
-        if (float.IsFinite(seconds))
-        {
-            _braceLeft = MathF.Max(_braceLeft, seconds);
-        }
-    }
-
-    /// <summary>The doll seated by a window, or -1.</summary>
-    public int CabinWindowDoll(int window)
-    {
-        for (int i = 0; i < _count; i++)
-        {
-            if (_dolls[i].Window == window && _dolls[i].State == DivuvoCrewDollState.Deck && !_dolls[i].Dead)
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
-
-    /// <summary>A seated passenger: it stays in its seat, bracing while told to, until the floor under it tears or
-    /// floods, when it spills out of the cabin.</summary>
-    private void StepSeat(ref Doll d, float dt, DivuvoCrewDollInputs inputs)
-    {
-        DivuvoCrewDollDeck deck = Deck;
-        if (!deck.Evaluate(d.Lane, d.S, out Vector2 surface, out Vector2 tangent, out _))
-        {
-            ToAir(ref d, VelocityOf(d, dt));
-            return;
-        }
-
-        int cell = deck.LaneAt(d.Lane).First + Math.Min((int)d.S, deck.LaneAt(d.Lane).Count - 1);
-        // Water a point of the floor holds in the air is no flood; down on the sea it is.
-        if (deck.FloorWater(cell) > 0.75f && surface.Y < inputs.SurfaceAt(surface.X) + Height)
-        {
-            d.Lane = -1;
-            d.State = DivuvoCrewDollState.Water;
-            return;
-        }
-
-        var up = new Vector2(-tangent.Y, tangent.X);
-        d.LastFeet = d.Feet;
-        d.LastChest = d.Chest;
-        d.LastHead = d.Head;
-        d.Feet = surface;
-        d.Braced = _braceLeft > 0f && !d.Dead;
-        if (d.Braced)
-        {
-            // Bent forward over the knees, head down toward the seat ahead.
-            d.Chest = surface + up * (0.4f * Height) + tangent * (0.12f * Height);
-            d.Head = surface + up * (0.52f * Height) + tangent * (0.32f * Height);
-        }
-        else
-        {
-            d.Chest = surface + up * (0.45f * Height);
-            d.Head = surface + up * (0.75f * Height);
-        }
-    }
-
     /// <summary>One step of every doll.</summary>
     public void Step(float dt, DivuvoCrewDollInputs inputs)
     {
@@ -378,7 +276,7 @@ public sealed partial class DivuvoCrewDollWorld
             switch (d.State)
             {
                 case DivuvoCrewDollState.Deck when d.Cabin >= 0 && Deck.IsCabin:
-                    StepSeat(ref d, dt, inputs);
+                    StepCabinDoll(ref d, dt, inputs);
                     break;
                 case DivuvoCrewDollState.Deck:
                     StepDeck(ref d, dt, inputs);
@@ -393,7 +291,7 @@ public sealed partial class DivuvoCrewDollWorld
         }
 
         BeamedNow = beamed;
-        _braceLeft = MathF.Max(0f, _braceLeft - dt);
+        EndCabinStep(dt);
         Sweep();
         Recount();
     }
@@ -447,6 +345,11 @@ public sealed partial class DivuvoCrewDollWorld
             ref Doll d = ref _dolls[i];
             Vector2 away = d.Chest - e.At;
             float distance = away.Length();
+            if (InSeat(d) && Shielded(ref d, e, distance, r))
+            {
+                continue;
+            }
+
             if (distance >= r)
             {
                 continue;
@@ -734,7 +637,9 @@ public sealed partial class DivuvoCrewDollWorld
             return;
         }
 
-        if (velocity.Y < 0f && Deck.Valid)
+        // A passenger out of the cabin is outside the fuselage: its floor is not under it any more.
+        bool outside = Deck.IsCabin && d.Cabin >= 0 && d.Exit != DivuvoCrewDollCabinExit.None;
+        if (velocity.Y < 0f && Deck.Valid && !outside)
         {
             float drop = MathF.Max(0.3f, MathF.Abs(before.Y - d.Feet.Y) + 0.1f);
             if (Deck.Nearest(d.Feet, 0.2f, drop, 0.05f, out int lane, out float s) && Deck.Evaluate(lane, s, out Vector2 surface, out Vector2 tangent, out _)
@@ -837,7 +742,8 @@ public sealed partial class DivuvoCrewDollWorld
             {
                 d.Adrift += dt;
                 swim = d.Dir * 0.3f;
-                if (d.Adrift > DrownSeconds)
+                // A passenger out of an aircraft wears the life vest from under the seat: it floats.
+                if (d.Adrift > DrownSeconds && d.Cabin < 0)
                 {
                     Kill(ref d, DivuvoCrewDollCause.Drown);
                 }
@@ -929,17 +835,10 @@ public sealed partial class DivuvoCrewDollWorld
 
     private void Recount()
     {
-        int deck = 0, air = 0, water = 0, dead = 0, seated = 0, spilled = 0;
+        int deck = 0, air = 0, water = 0, dead = 0;
         for (int i = 0; i < _count; i++)
         {
             ref readonly Doll d = ref _dolls[i];
-            if (d.Cabin >= 0)
-            {
-                bool inSeat = d.State == DivuvoCrewDollState.Deck && Deck.IsCabin;
-                seated += inSeat && !d.Dead ? 1 : 0;
-                spilled += inSeat ? 0 : 1;
-            }
-
             if (d.Dead)
             {
                 dead++;
@@ -954,9 +853,7 @@ public sealed partial class DivuvoCrewDollWorld
             }
         }
 
-        CabinSeated = seated;
-        CabinBracing = _braceLeft > 0f ? seated : 0;
-        CabinSpilled = spilled;
+        RecountCabin();
         OnDeck = deck;
         InAir = air;
         InWater = water;
@@ -1012,7 +909,7 @@ public sealed partial class DivuvoCrewDollWorld
     {
         Clear();
         Array.Clear(_deadBy);
-        _braceLeft = 0f;
+        ResetCabin();
         DeadTotal = 0;
         Abducted = 0;
         BeamedNow = 0;

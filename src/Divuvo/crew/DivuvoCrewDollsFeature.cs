@@ -213,6 +213,11 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         }
 
         AlarmUnderHelicopter(world, dt);
+        if (_host.CrewPlaneGame && world.Deck.IsCabin)
+        {
+            _host.CrewCabinBeforeStep(world, _inputs, snapshot, clock, dt);
+        }
+
         world.Step(dt, _inputs);
         _renderer?.SetOverHelicopterLight(beam || world.BeamedNow > 0);
         _inputs.BeginFrame();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Host;
 
 namespace Divuvo.Crew;
 
@@ -54,6 +55,10 @@ internal interface IDivuvoCrewHost
 
     /// <summary>The plane game's aircraft dives: nose well down or falling fast.</summary>
     bool CrewPlaneDiving { get; }
+
+    /// <summary>The aircraft's side of its passengers just before they step: the cabin's motion, its doors, the
+    /// power of its windows and generator, the splash calls.</summary>
+    void CrewCabinBeforeStep(DivuvoCrewDollWorld world, DivuvoCrewDollInputs inputs, IDivuvoSnapshotView snapshot, double clock, float dt);
 
     /// <summary>The stored switch "Oskavi.CrewDolls.Enabled" (on when nothing is stored).</summary>
     bool ReadCrewDollsEnabled();

@@ -61,6 +61,18 @@ public sealed class CrewDollCabinWindowTests
         Assert.Equal(DivuvoCrewDollAtlasPainter.Seated, DivuvoCrewDollRenderer.CellOf(world.DollAt(0)));
         window.ShotIfKept("cabin seated");
 
+        // The cabin keeps a window for each seat, all lit while the plane flies whole, its doors shut.
+        DivuvoPlanePeople people = host.PlanePeople;
+        Assert.Equal(world.CabinSeated, people.Windows);
+        Assert.True(people.Windows == people.LitWindows, host.PlanePeopleSummary + string.Concat(Enumerable.Range(0, people.Windows).Select(k =>
+            $" [{k} c{people.WindowCell(k)} p{world.Deck.PointOf(people.WindowCell(k))} {people.WindowLight(k)} {(people.WindowPowered(k) ? "on" : "off")}{(people.WindowFlooded(k) ? " flooded" : "")} w{world.Deck.FloorWater(people.WindowCell(k)):0.00}]")));
+        Assert.True(people.GeneratorLive && world.CabinClosed, host.PlanePeopleSummary);
+        // At night the passengers sit in the night's light.
+        host.SetManualSkyTimeOfDay(0f);
+        Assert.True(RunUntil(harness, () => ((IDivuvoCrewHost)host).CrewLight.Ambient < 0.5f, 240), "night fell");
+        harness.App.RunFrames(30);
+        window.ShotIfKept("cabin at night");
+
         // Into the sea: engines off, lever right down. The dive braces them; the break-up spills them.
         pointer.PressKey(KeyboardKey.E);
         for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
@@ -86,5 +98,11 @@ public sealed class CrewDollCabinWindowTests
         window.ShotIfKept("cabin spilled");
         Assert.True(world.CabinSpilled > 0, "nobody spilled out: " + Stats());
         Assert.True(world.InWater + world.DeadNow > 0, "the spilled are in the sea: " + Stats());
+        // On the sea the doors opened and the passengers left: by the doors, the tears or floating out under the sea,
+        // and the splash of each one falling into the sea was called.
+        string summary = host.PlanePeopleSummary;
+        Assert.False(world.CabinClosed, summary);
+        Assert.True(world.CabinEvacuated + world.CabinExitedTear + world.CabinExitedUnderSea > 0, summary);
+        Assert.True(world.CabinWet > 0 && people.Plops > 0, summary);
     }
 }

@@ -33,6 +33,18 @@ public sealed class CrewDollCounterWindowTests
         Assert.True(max.X <= keyMin.X, $"the counter {min}–{max} stands left of the world key {keyMin}–{keyMax}");
         Assert.True(MathF.Abs((min.Y + max.Y) - (keyMin.Y + keyMax.Y)) < 2f, "centred on the key's height");
 
+        // At night the crew is drawn in the night's light.
+        host.SetManualSkyTimeOfDay(0f);
+        for (int i = 0; i < 240 && ((IDivuvoCrewHost)host).CrewLight.Ambient >= 0.5f; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.True(((IDivuvoCrewHost)host).CrewLight.Ambient < 0.5f, "night fell");
+        harness.App.RunFrames(30);
+        Assert.True(host.CrewDolls.Renderer!.Quads >= world.Count, "the crew is drawn at night");
+        window.ShotIfKept("galleon crew at night");
+
         host.CrewDolls.SetEnabled(false);
         harness.App.RunFrames(2);
         Assert.False(counter.Shown);

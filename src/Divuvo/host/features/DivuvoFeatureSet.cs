@@ -272,6 +272,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneMode PlaneMode { get; }
 
+    /// <summary>The airliner's passengers as its cabin sees them: motion, doors, window and generator power.</summary>
+    public Plane.DivuvoPlanePeople PlanePeople { get; }
+
     public DivuvoPlaneLooks PlaneLooks { get; }
 
     public DivuvoPlaneSound PlaneSound { get; }
@@ -395,6 +398,7 @@ internal sealed class DivuvoFeatureSet
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
         // Crew dolls: the airliner's passengers board its cabin as it is laid out each round.
         PlaneMode.CabinReady += CrewDolls.BoardCabin;
+        PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted);
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound);

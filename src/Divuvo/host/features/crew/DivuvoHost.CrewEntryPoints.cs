@@ -65,6 +65,14 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
         return float.IsFinite(top) && at.Y - heli.Kind.SkidDepth * heli.Scale - top < reach;
     }
 
+    void IDivuvoCrewHost.CrewCabinBeforeStep(DivuvoCrewDollWorld world, DivuvoCrewDollInputs inputs, IDivuvoSnapshotView snapshot, double clock, float dt) =>
+        _features.PlanePeople.BeforeStep(world, inputs, snapshot, clock, dt);
+
+    /// <summary>The airliner's passengers as its cabin sees them, in one line.</summary>
+    internal string PlanePeopleSummary => _features.PlanePeople.Summary(CrewDollWorld);
+
+    internal Plane.DivuvoPlanePeople PlanePeople => _features.PlanePeople;
+
     bool IDivuvoCrewHost.CrewPlaneDiving => PlaneGame && _features.PlaneMode is { Flying: true, Law: { } law } && (law.Pitch < -15f || law.Vy < -12f);
 
     public bool CrewDollsEnabled => _features.CrewDolls.Enabled;

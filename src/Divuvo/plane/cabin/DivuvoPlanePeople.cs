@@ -1,0 +1,441 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Crew;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+/// <summary>
+/// The airliner's passengers as the plane sees them: how the cabin moves (a smoothed velocity and the acceleration
+/// its passengers feel), whether each window still has power and whether the generator lives, the doors that open
+/// once the plane lies still on the sea, and the splash calls of passengers falling into it. A window whose floor
+/// cell has come off the plane's main piece, or flooded, goes dark and the passengers beside it react; the generator
+/// torn off or drowned in flight darkens the whole cabin on every passenger. Runs just before each step of the
+/// passengers, inside the crew's frame.
+/// </summary>
+internal sealed class DivuvoPlanePeople
+{
+    /// <summary>Seconds a window flickers when it loses power, and the whole cabin when the generator dies.</summary>
+    public const float WindowFlickerSeconds = 0.45f, GeneratorFlickerSeconds = 0.7f;
+
+    /// <summary>The plane on the sea opens its doors once its cabin moves slower than this (m/s).</summary>
+    public const float DoorsOpenBelow = 4f;
+
+    /// <summary>Spacing of the splash calls of passengers falling into the sea (s).</summary>
+    public const float PlopSpacing = 0.11f;
+
+    private readonly Func<bool> _impacted;
+    private readonly Action? _plop;
+    private readonly PlanePieces _pieces = new();
+    private DivuvoCrewDollDeck? _deck;
+    private ulong _session = ulong.MaxValue;
+    private ulong _piecesTopology = ulong.MaxValue, _piecesSession = ulong.MaxValue;
+    private int _piecesCount = -1;
+    private uint _random = 0x2545F491u;
+
+    private ulong _cabinTick;
+    private bool _motionPrimed, _velocityPrimed;
+    private Vector2 _cabinAt;
+
+    private float[] _light = [], _flicker = [];
+    private bool[] _powered = [], _flooded = [];
+    private int[] _lane = [], _cell = [];
+    private bool _primed;
+    private bool _doorsOpen;
+    private int _wetHeard;
+    private float _plopWait;
+
+    /// <param name="impacted">The plane has met the sea this round.</param>
+    /// <param name="plop">Plays one splash call of a passenger falling into the sea.</param>
+    public DivuvoPlanePeople(Func<bool> impacted, Action? plop = null)
+    {
+        _impacted = impacted ?? throw new ArgumentNullException(nameof(impacted));
+        _plop = plop;
+    }
+
+    public Vector2 CabinVelocity { get; private set; }
+
+    public Vector2 CabinFelt { get; private set; }
+
+    /// <summary>The plane point that carries the generator; -1 none.</summary>
+    public int GeneratorPoint { get; private set; } = -1;
+
+    public bool GeneratorLive { get; private set; } = true;
+
+    /// <summary>Seconds of whole-cabin flicker left.</summary>
+    public float CabinFlicker { get; private set; }
+
+    /// <summary>Times the cabin lights went out for passengers.</summary>
+    public int LightsOuts { get; private set; }
+
+    /// <summary>Passengers made to react by lights going out, this session.</summary>
+    public int Reacted { get; private set; }
+
+    /// <summary>Splash calls owed and played.</summary>
+    public int PlopsOwed { get; private set; }
+
+    public int Plops { get; private set; }
+
+    /// <summary>A blackout of the whole cabin, for checks by hand.</summary>
+    public bool QaBlackout { get; set; }
+
+    /// <summary>Windows of the cabin, each tied to its seat's floor cell.</summary>
+    public int Windows => _light.Length;
+
+    public float WindowLight(int window) => _light[window];
+
+    public bool WindowPowered(int window) => _powered[window];
+
+    /// <summary>The window's floor cell has flooded (it stays dark until the cabin is built again).</summary>
+    public bool WindowFlooded(int window) => _flooded[window];
+
+    /// <summary>The floor cell a window is tied to.</summary>
+    public int WindowCell(int window) => _cell[window];
+
+    /// <summary>Windows lit above a glimmer last step.</summary>
+    public int LitWindows { get; private set; }
+
+    /// <summary>Stopwatch ticks the pre-steps took.</summary>
+    public long Ticks { get; private set; }
+
+    /// <summary>A new session: the motion, the power, the lights-outs and the splashes from the start.</summary>
+    public void SessionReset()
+    {
+        _motionPrimed = _velocityPrimed = _primed = false;
+        GeneratorLive = true;
+        QaBlackout = false;
+        CabinFlicker = 0f;
+        GeneratorPoint = -1;
+        LightsOuts = 0;
+        Reacted = 0;
+        _wetHeard = 0;
+        _plopWait = 0f;
+        PlopsOwed = 0;
+        Plops = 0;
+        CabinVelocity = Vector2.Zero;
+        CabinFelt = Vector2.Zero;
+        _piecesTopology = _piecesSession = ulong.MaxValue;
+        _piecesCount = -1;
+        _doorsOpen = false;
+        _deck = null;
+        _light = [];
+    }
+
+    /// <summary>The cabin's deck was built: a window for each seat, tied to its floor cell, all lit and powered; the
+    /// generator under the middle of the cabin's floor, where the wings hold the body together longest.</summary>
+    public void BuildCabinDeck(DivuvoCrewDollWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        DivuvoCrewDollDeck deck = world.Deck;
+        _deck = deck;
+        _primed = false;
+        _doorsOpen = false;
+        GeneratorLive = true;
+        // The seats stand every few floor cells from each lane's second, a window over each, numbered alike.
+        var seats = new List<(int Lane, int Cell)>();
+        for (int l = 0; l < deck.LaneCount; l++)
+        {
+            for (int k = 1; k < deck.LaneAt(l).Count - 1; k += DivuvoCrewDollWorld.CabinSeatCells)
+            {
+                seats.Add((l, deck.LaneAt(l).First + k));
+            }
+        }
+
+        int windows = seats.Count;
+        _light = new float[windows];
+        _flicker = new float[windows];
+        _powered = new bool[windows];
+        _flooded = new bool[windows];
+        _lane = new int[windows];
+        _cell = new int[windows];
+        for (int k = 0; k < windows; k++)
+        {
+            _light[k] = 1f;
+            _powered[k] = true;
+            (_lane[k], _cell[k]) = seats[k];
+        }
+
+        GeneratorPoint = deck.CellCount > 0 ? deck.PointOf(deck.CellCount / 2) : -1;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_PLANE_PEOPLE cabin windows={windows} generator={GeneratorPoint}"));
+    }
+
+    /// <summary>The walking surface of the cabin's middle floor cell; zero without cells.</summary>
+    public static Vector2 CabinCentre(DivuvoCrewDollDeck deck) => deck.CellCount > 0 ? deck.Surface(deck.CellCount / 2) : Vector2.Zero;
+
+    /// <summary>The pre-step: motion, the closed doors, events near the cabin, power, splash calls.</summary>
+    public void BeforeStep(DivuvoCrewDollWorld world, DivuvoCrewDollInputs inputs, IDivuvoSnapshotView snapshot, double clock, float dt)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(inputs);
+        ArgumentNullException.ThrowIfNull(snapshot);
+        long start = Stopwatch.GetTimestamp();
+        if (snapshot.SessionId != _session)
+        {
+            _session = snapshot.SessionId;
+            SessionReset();
+        }
+
+        if (!world.Deck.IsCabin)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(world.Deck, _deck))
+        {
+            BuildCabinDeck(world);
+        }
+
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        UpdateMotion(world.Deck, points, snapshot.SnapshotInfo.Stamp.CompletedTick);
+        bool impacted = _impacted();
+        world.CabinVelocity = CabinVelocity;
+        world.CabinFelt = CabinFelt;
+        world.CabinBuffet = 0f;
+        // The doors open once the plane lies on the sea, and stay open.
+        _doorsOpen |= impacted && CabinVelocity.Length() < DoorsOpenBelow;
+        world.CabinClosed = !_doorsOpen;
+        Vector2 centre = CabinCentre(world.Deck);
+        foreach (DivuvoCrewDollEvent e in inputs.Events)
+        {
+            if (Vector2.DistanceSquared(e.At, centre) < 45f * 45f)
+            {
+                CabinFlicker = e.Kind switch
+                {
+                    DivuvoCrewDollEventKind.Blast => MathF.Max(CabinFlicker, 0.35f),
+                    DivuvoCrewDollEventKind.Bolt => MathF.Max(CabinFlicker, 0.9f),
+                    _ => CabinFlicker,
+                };
+            }
+        }
+
+        UpdatePower(world, inputs, snapshot, points, impacted, clock, dt);
+        Heard(world, dt);
+        Ticks += Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>Samples the cabin once per native tick: the mean of its five middle floor points, a velocity eased
+    /// over 0.12 s and a felt acceleration eased over 0.2 s; a gap over half a second or a jump over 30 m starts
+    /// afresh without a spike.</summary>
+    internal void UpdateMotion(DivuvoCrewDollDeck deck, ReadOnlySpan<ShipRenderVertex> points, ulong tick)
+    {
+        int c = deck.CellCount;
+        if (points.Length == 0 || c < 5 || (_motionPrimed && _cabinTick >= tick))
+        {
+            return;
+        }
+
+        Vector2 sum = Vector2.Zero;
+        int n = 0;
+        for (int k = c / 2 - 2; k <= c / 2 + 2; k++)
+        {
+            int p = deck.PointOf(k);
+            if ((uint)p < (uint)points.Length && float.IsFinite(points[p].X) && float.IsFinite(points[p].Y))
+            {
+                sum += new Vector2(points[p].X, points[p].Y);
+                n++;
+            }
+        }
+
+        if (n == 0)
+        {
+            return;
+        }
+
+        Vector2 m = sum / n;
+        float dt = (tick - _cabinTick) / 64f;
+        if (_motionPrimed && dt > 0f && dt <= 0.5f && Vector2.Distance(m, _cabinAt) <= 30f)
+        {
+            Vector2 v = (m - _cabinAt) / dt;
+            if (!_velocityPrimed)
+            {
+                CabinVelocity = v;
+                _velocityPrimed = true;
+            }
+            else
+            {
+                Vector2 v0 = CabinVelocity;
+                Vector2 v1 = v0 + (v - v0) * (1f - MathF.Exp(-dt / 0.12f));
+                Vector2 felt = CabinFelt + (((v1 - v0) / dt) - CabinFelt) * (1f - MathF.Exp(-dt / 0.2f));
+                float l = felt.Length();
+                CabinFelt = l > 60f ? felt * (60f / l) : felt;
+                CabinVelocity = v1;
+            }
+        }
+        else
+        {
+            CabinFelt = Vector2.Zero;
+        }
+
+        _cabinAt = m;
+        _cabinTick = tick;
+        _motionPrimed = true;
+    }
+
+    /// <summary>Pieces, the generator, each window's power and light.</summary>
+    private void UpdatePower(DivuvoCrewDollWorld world, DivuvoCrewDollInputs inputs, IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, bool impacted, double clock, float dt)
+    {
+        int n = points.Length;
+        if (n == 0 || _light.Length == 0)
+        {
+            return;
+        }
+
+        ulong topology = snapshot.SnapshotInfo.Stamp.TopologyRevision;
+        if (topology != _piecesTopology || n != _piecesCount || snapshot.SessionId != _piecesSession)
+        {
+            _piecesTopology = topology;
+            _piecesCount = n;
+            _piecesSession = snapshot.SessionId;
+            _pieces.Build(n, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount);
+        }
+
+        DivuvoCrewDollDeck deck = world.Deck;
+        int g = GeneratorPoint;
+        bool live = (uint)g < (uint)n && points[g].Water < 0.5f && _pieces.InMain(g);
+        if (_primed && GeneratorLive && !live && !impacted)
+        {
+            CabinFlicker = MathF.Max(CabinFlicker, GeneratorFlickerSeconds);
+            int reacted = 0;
+            for (int lane = 0; lane < deck.LaneCount; lane++)
+            {
+                reacted += world.CabinLightsOut(lane, 0, deck.LaneAt(lane).Count - 1);
+            }
+
+            Reacted += reacted;
+            LightsOuts++;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_PLANE_PEOPLE generator_lost people={reacted}"));
+        }
+
+        GeneratorLive = live;
+        float time = (float)clock;
+        int lit = 0;
+        for (int k = 0; k < _light.Length; k++)
+        {
+            if (!_primed)
+            {
+                TieToMesh(deck, k, n);
+            }
+
+            int cell = _cell[k];
+            int p = -1;
+            if ((uint)cell < (uint)deck.CellCount)
+            {
+                p = deck.PointOf(cell);
+                // The water a body's point keeps from the sea it last touched is no flood up in the air.
+                Vector2 floor = deck.Surface(cell);
+                _flooded[k] |= deck.FloorWater(cell) >= 0.3f && floor.Y < inputs.SurfaceAt(floor.X) + world.Height;
+            }
+
+            bool powered = !QaBlackout && (uint)p < (uint)n && _pieces.InMain(p) && !_flooded[k];
+            if (_primed && !powered && _powered[k])
+            {
+                _flicker[k] = WindowFlickerSeconds;
+                int lane = _lane[k];
+                if ((uint)lane < (uint)deck.LaneCount)
+                {
+                    int j = cell - deck.LaneAt(lane).First;
+                    int reacted = world.CabinLightsOut(lane, j - 1, j + 1);
+                    if (reacted > 0)
+                    {
+                        Reacted += reacted;
+                        LightsOuts++;
+                    }
+                }
+            }
+
+            _powered[k] = powered;
+            float light;
+            if (_flicker[k] > 0f)
+            {
+                _flicker[k] = MathF.Max(0f, _flicker[k] - dt);
+                light = Flick(k, time, 14f) ? 1f : 0.12f;
+            }
+            else
+            {
+                light = !powered ? 0f : GeneratorLive && !impacted ? 1f : 0.55f;
+            }
+
+            if (CabinFlicker > 0f && !Flick(k + 101, time, 17f))
+            {
+                light *= 0.1f;
+            }
+
+            _light[k] = light;
+            lit += light > 0.05f ? 1 : 0;
+        }
+
+        LitWindows = lit;
+        _primed = true;
+        CabinFlicker = MathF.Max(0f, CabinFlicker - dt);
+    }
+
+    /// <summary>A window whose floor point is in no triangle of the drawn body (a point held by springs alone) would
+    /// be dark from the start: it takes the nearest floor cell of its lane whose point is on the plane.</summary>
+    private void TieToMesh(DivuvoCrewDollDeck deck, int k, int n)
+    {
+        int lane = _lane[k], cell = _cell[k];
+        if ((uint)lane >= (uint)deck.LaneCount || (uint)cell >= (uint)deck.CellCount || _pieces.InMain(deck.PointOf(cell)))
+        {
+            return;
+        }
+
+        DivuvoCrewDollLane l = deck.LaneAt(lane);
+        for (int step = 1; step < l.Count; step++)
+        {
+            foreach (int c in (ReadOnlySpan<int>)[cell - step, cell + step])
+            {
+                if (c >= l.First && c < l.First + l.Count && (uint)deck.PointOf(c) < (uint)n && _pieces.InMain(deck.PointOf(c)))
+                {
+                    _cell[k] = c;
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>A pseudo-random on/off flicker of a window at a time, so many beats a second.</summary>
+    public static bool Flick(int window, float time, float beats)
+    {
+        float f = MathF.Floor(time * beats);
+        int beat = float.IsFinite(f) && f >= int.MinValue && f <= int.MaxValue ? (int)f : int.MinValue;
+        uint h = unchecked(((uint)window * 0x9E3779B9u) ^ ((uint)beat * 0x85EBCA6Bu));
+        h ^= h >> 15;
+        h = unchecked(h * 0x2C1B3C6Du);
+        return ((h ^ (h >> 12)) & 255u) > 110u;
+    }
+
+    /// <summary>One splash call for each passenger that got wet, spaced out.</summary>
+    private void Heard(DivuvoCrewDollWorld world, float dt)
+    {
+        int w = world.CabinWet;
+        if (w > _wetHeard)
+        {
+            PlopsOwed += w - _wetHeard;
+        }
+
+        _wetHeard = w;
+        _plopWait -= dt;
+        if (PlopsOwed > 0 && _plopWait <= 0f)
+        {
+            PlopsOwed--;
+            Plops++;
+            _plopWait = (0.8f + 0.8f * NextRandom()) * PlopSpacing;
+            _plop?.Invoke();
+        }
+    }
+
+    private float NextRandom()
+    {
+        _random ^= _random << 13;
+        _random ^= _random >> 17;
+        _random ^= _random << 5;
+        return (_random & 0xFFFFFF) / 16777216f;
+    }
+
+    /// <summary>The passengers in one line.</summary>
+    public string Summary(DivuvoCrewDollWorld? world) => world is null ? "none" : string.Create(CultureInfo.InvariantCulture,
+        $"people={world.Count} seated={world.CabinSeated} bracing={world.CabinBracing} panic={world.CabinPanicking} spilled={world.CabinSpilled} out_door={world.CabinEvacuated} out_tear={world.CabinExitedTear} out_under_sea={world.CabinExitedUnderSea} leaving={world.CabinLeaving} air={world.InAir} water={world.InWater} wet={world.CabinWet} dead={world.DeadNow} windows={Windows} lit={LitWindows} lights_out={LightsOuts} generator={(GeneratorLive ? 1 : 0)} closed={(world.CabinClosed ? 1 : 0)}");
+}
