@@ -398,11 +398,21 @@ internal sealed partial class DivuvoTutorialDriver
         float best = float.NaN;
         ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
         int n = PointCount(_snapshot);
+        // What the hammer cut off (the bow, the foremast it took) floats ahead of the ship and is not its front: only
+        // points still holding to the stern count.
+        bool pieces = _bowSevered && _snapshot is not null && _sternPoint >= 0 && _sternPoint < n;
+        if (pieces)
+        {
+            uint[] triangles = _snapshot!.TriangleIndices;
+            StructuralLineElement[] springs = _snapshot.SpringElements;
+            _bowCheck.JoinPieces(n, triangles.AsSpan(0, (int)Math.Min(_snapshot.TriangleIndexCount, (uint)triangles.Length)),
+                springs.AsSpan(0, (int)Math.Min(_snapshot.StructuralStreamInfo.SpringCount, (uint)springs.Length)));
+        }
+
         for (int i = 0; i < n; i++)
         {
             float x = v[i].X, y = v[i].Y;
-            // A bow the hammer cut off floats ahead of the ship and is not its front.
-            bool cutOff = _bowSevered && i < _aheadOfBowLine.Length && _aheadOfBowLine[i];
+            bool cutOff = pieces && !_bowCheck.Joined(i, _sternPoint);
             if (!cutOff && float.IsFinite(x) && float.IsFinite(y) && x <= max.X + 2f * k && MathF.Abs(y - _host.SeaSurfaceAt(x)) <= 3f * k && !(x <= best))
             {
                 best = x;

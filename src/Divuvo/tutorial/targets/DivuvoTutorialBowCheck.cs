@@ -17,6 +17,7 @@ public sealed class DivuvoTutorialBowCheck
 
     private int[] _parent = Array.Empty<int>();
     private int[] _size = Array.Empty<int>();
+    private int _joinedCount;
 
     public int Checks { get; private set; }
 
@@ -55,6 +56,7 @@ public sealed class DivuvoTutorialBowCheck
             _size = new int[pointCount];
         }
 
+        _joinedCount = 0;
         Span<int> parent = _parent.AsSpan(0, pointCount);
         Span<int> size = _size.AsSpan(0, pointCount);
         DivuvoUnionFind.Reset(parent);
@@ -112,6 +114,7 @@ public sealed class DivuvoTutorialBowCheck
         ReadOnlySpan<uint> triangleIndices, ReadOnlySpan<StructuralLineElement> springs)
     {
         int pointCount = points.Length;
+        _joinedCount = 0;
         if (pointCount <= 0 || sternPoint < 0 || sternPoint >= pointCount)
         {
             return 0;
@@ -164,6 +167,45 @@ public sealed class DivuvoTutorialBowCheck
 
         bool InBox(in ShipRenderVertex p) => MathF.Abs(p.X - cutX) <= halfWidth && p.Y >= bottom && p.Y <= top;
     }
+
+    /// <summary>Joins the ship's points through its triangles and springs as a check does, without counting one; then
+    /// <see cref="Joined"/> tells which points still hold together.</summary>
+    public void JoinPieces(int pointCount, ReadOnlySpan<uint> triangleIndices, ReadOnlySpan<StructuralLineElement> springs)
+    {
+        _joinedCount = 0;
+        if (pointCount <= 0)
+        {
+            return;
+        }
+
+        if (_parent.Length < pointCount)
+        {
+            _parent = new int[pointCount];
+            _size = new int[pointCount];
+        }
+
+        Span<int> parent = _parent.AsSpan(0, pointCount);
+        Span<int> size = _size.AsSpan(0, pointCount);
+        DivuvoUnionFind.Reset(parent);
+        size.Fill(1);
+        uint n = (uint)pointCount;
+        for (int i = 0; i + 2 < triangleIndices.Length; i += 3)
+        {
+            uint a = triangleIndices[i], b = triangleIndices[i + 1], c = triangleIndices[i + 2];
+            if (a < n && b < n && c < n)
+            {
+                DivuvoUnionFind.Union(parent, size, (int)a, (int)b);
+                DivuvoUnionFind.Union(parent, size, (int)b, (int)c);
+            }
+        }
+
+        Join(parent, size, springs, n);
+        _joinedCount = pointCount;
+    }
+
+    /// <summary>Whether two points held together at the last <see cref="JoinPieces"/>.</summary>
+    public bool Joined(int a, int b) => a >= 0 && b >= 0 && a < _joinedCount && b < _joinedCount
+        && DivuvoUnionFind.Find(_parent.AsSpan(0, _joinedCount), a) == DivuvoUnionFind.Find(_parent.AsSpan(0, _joinedCount), b);
 
     private static void Join(Span<int> parent, Span<int> size, ReadOnlySpan<StructuralLineElement> elements, uint n)
     {
