@@ -6,17 +6,21 @@ using Divuvo.Shipyard;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Stand;
 using Divuvo.Tests.Hud;
+using Divuvo.Tests.Shipyard.Cover;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Features.Shipyard;
 
 /// <summary>The player's own ship at sea: nothing shows until it sinks; then the stand says how long it lasted, and
-/// its Again, pressed with the mouse, sails the same ship afresh and takes the panel away.</summary>
+/// its Again, pressed with the mouse, sails the same ship afresh and takes the panel away, or its To the yard goes back
+/// into the yard behind the cover.</summary>
 [Collection("ShipDataStatics")]
 public sealed class ShipyardSeaStandWindowTests
 {
-    [HostWindowFact]
-    public void ASunkYardShipShowsHowLongItLastedAndAgainSailsItAfresh()
+    [HostWindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASunkYardShipShowsHowLongItLastedAndAgainSailsItAfreshOrToTheYardGoesBack(bool toYard)
     {
         using var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
         harness.Host.RequestOwnedRuntime(false);
@@ -47,6 +51,16 @@ public sealed class ShipyardSeaStandWindowTests
         harness.App.RunFrames(2);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-sea-stand-sunk.png"));
         harness.App.RunFrame();
+
+        if (toYard)
+        {
+            new HudPointer(harness.App).Click(stand.QaButton("To The Yard").GameObject.GetComponent<Divuvo.Shipyard.View.ShipyardPress>()!);
+            harness.WaitForShipyardCover();
+            Assert.True(harness.Host.ShipyardFlow.Open, "To the yard opens the yard");
+            Assert.Contains("from=stand", harness.Host.QaShipyardCover.Line, StringComparison.Ordinal);
+            Assert.False(stand.Visible, "the stand goes while the yard shows");
+            return;
+        }
 
         ulong session = harness.Host.Session!.SessionId;
         new HudPointer(harness.App).Click(stand.QaButton("Again").GameObject.GetComponent<Divuvo.Shipyard.View.ShipyardPress>()!);
