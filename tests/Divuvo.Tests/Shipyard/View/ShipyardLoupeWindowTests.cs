@@ -4,6 +4,7 @@ using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.View;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
+using Divuvo.Tests.Shipyard.Cover;
 
 namespace Divuvo.Tests.Shipyard.View;
 
@@ -20,6 +21,7 @@ public sealed class ShipyardLoupeWindowTests
         harness.App.RunFrames(3);
         DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
         new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
+        harness.WaitForShipyardCover();
         harness.App.RunFrames(12);
         DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
         view.BoardForDrawn = true;
