@@ -17,15 +17,7 @@ public static class DivuvoUiAssetCatalogFile
     public static DivuvoUiAssetCatalog Read(string json, Func<string, UiSprite?> sprite, Func<string, FontAsset?> font,
         string name = nameof(DivuvoUiAssetCatalog))
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException exception)
-        {
-            throw new FormatException(name + ": the catalogue file is not valid JSON (" + exception.Message + ")", exception);
-        }
+        JsonDocument document = Parse(json, name);
 
         using (document)
         {
@@ -48,19 +40,23 @@ public static class DivuvoUiAssetCatalogFile
         }
     }
 
-    /// <summary>Only the bold face the file names (none when it names none), without reading its pictures: what a
-    /// screen drawn before the interface needs. A file that is not a JSON object throws as <see cref="Read"/> does.</summary>
-    public static FontAsset? ReadBoldFont(string json, Func<string, FontAsset?> font, string name = nameof(DivuvoUiAssetCatalog))
+    private static JsonDocument Parse(string json, string name)
     {
-        JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException exception)
         {
             throw new FormatException(name + ": the catalogue file is not valid JSON (" + exception.Message + ")", exception);
         }
+    }
+
+    /// <summary>Only the bold face the file names (none when it names none), without reading its pictures: what a
+    /// screen drawn before the interface needs. A file that is not a JSON object throws as <see cref="Read"/> does.</summary>
+    public static FontAsset? ReadBoldFont(string json, Func<string, FontAsset?> font, string name = nameof(DivuvoUiAssetCatalog))
+    {
+        JsonDocument document = Parse(json, name);
 
         using (document)
         {

@@ -190,10 +190,7 @@ public sealed class DivuvoShipyardFlow
             made.FinishMaking();
             if (_view is null)
             {
-                _view = made;
-                _viewFolder = _makingFolder;
-                _view.LaunchRequested += Launch;
-                _view.CloseRequested += CloseYard;
+                Adopt(made, _makingFolder);
             }
             else
             {
@@ -211,13 +208,18 @@ public sealed class DivuvoShipyardFlow
         if (_view is null)
         {
             _viewMadeOnOpen = true;
-            _view = new DivuvoShipyardView(_parent(), _yard.Work, _yard.Store, _yard.Shelf);
-            _viewFolder = folder;
-            _view.LaunchRequested += Launch;
-            _view.CloseRequested += CloseYard;
+            Adopt(new DivuvoShipyardView(_parent(), _yard.Work, _yard.Store, _yard.Shelf), folder);
         }
 
         return _view;
+    }
+
+    private void Adopt(DivuvoShipyardView view, string? folder)
+    {
+        _view = view;
+        _viewFolder = folder;
+        view.LaunchRequested += Launch;
+        view.CloseRequested += CloseYard;
     }
 
     public void OpenYard(string from)
