@@ -20,16 +20,6 @@ internal sealed class DivuvoPlaneTools
     }
 
     /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    private struct Balloon
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    private struct BalloonClip
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
     private struct BalloonBit
     {
     }
@@ -62,15 +52,7 @@ internal sealed class DivuvoPlaneTools
     private readonly AnchorSample[] _ancHistory = new AnchorSample[64];
     private readonly int _planeAnchorWater = 1;
     private readonly List<float> _ancSeaHits = new(8);
-    private readonly List<Balloon> _balloons = new(48);
-    private readonly List<Balloon> _balloonsFree = new(32);
-    private readonly BalloonClip[] _balloonClips = new BalloonClip[3];
     private readonly List<BalloonBit> _balloonBits = new(96);
-    private readonly float _balloonSagAt = -10f;
-    private readonly bool _balloonSurvivorsGone = true;
-    private readonly float _balloonFrameTop = float.MinValue;
-    private readonly List<(float, int)> _balloonSwept = new(16);
-    private readonly List<(float, int)> _balloonPopQueue = new(16);
     private readonly List<BoosterEmber> _boosterEmbers = new(120);
     private readonly List<BoosterPuff> _boosterPuffs = new(320);
     private readonly List<BoosterPuff> _boosterWater = new(200);
@@ -104,7 +86,6 @@ internal sealed class DivuvoPlaneTools
     private readonly float _planeToolsRecoilAt = -10f;
     private readonly float _planeToolsQaWiden = 1f;
     private readonly ulong[] _planeToolsKickLandedTicks = new ulong[8];
-    private readonly float _planeToolFieldAt = -10f;
     private readonly float _planeToolsBoost = 1f;
     private readonly float _planeToolsSpeedBack = 65f;
     private readonly int _ancHatch = -1;
@@ -117,8 +98,6 @@ internal sealed class DivuvoPlaneTools
     private readonly int _ancFirstFrames = -1;
     private readonly int _ancNoseFrame = -1;
     private readonly int _ancHoldFrame = -1;
-    private readonly float _balloonWhistleAt = -1f;
-    private readonly float _balloonDropRestAt = -1f;
     private readonly int _boosterAnswerLast = -1;
     private readonly float _boosterDiveSoundIn = -1f;
     private readonly float _boosterDiveRushIn = -1f;
@@ -155,7 +134,6 @@ internal sealed class DivuvoPlaneTools
     private readonly float _ancQaWant = float.NaN;
     private readonly float _ancJetsX = float.NaN;
     private readonly float _ancFoamWay = float.NaN;
-    private readonly float _balloonLeverSeen = float.NaN;
     private readonly double _boosterPullOutAt = double.NaN;
     private readonly float _boosterClimbTo = float.NaN;
     private readonly float _boosterSpeedAsk = float.NaN;

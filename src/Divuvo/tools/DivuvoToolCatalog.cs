@@ -85,8 +85,8 @@ public static partial class DivuvoToolCatalog
         DivuvoToolSelection.Helicopter, DivuvoToolSelection.Human,
     ];
 
-    /// <summary>The player catalogue in display order.</summary>
-    public static ReadOnlySpan<DivuvoToolSelection> PlayerCatalogOrder => s_playerCatalogOrder;
+    /// <summary>The player catalogue in display order: the plane's short order while it is in force.</summary>
+    public static ReadOnlySpan<DivuvoToolSelection> PlayerCatalogOrder => PlaneOrderActive ? s_planeShown : s_playerCatalogOrder;
 
     /// <summary>The whole player catalogue order, for building the drawer's preferred order once.</summary>
     public static IReadOnlyList<DivuvoToolSelection> FullPlayerCatalogOrder => s_playerCatalogOrder;
@@ -215,13 +215,18 @@ public static partial class DivuvoToolCatalog
     }
 
     public static bool IsPlayerCatalogVisible(DivuvoToolSelection selection) =>
-        Array.IndexOf(PlaneOrderActive ? s_planeOrder : s_playerCatalogOrder, selection) >= 0;
+        Array.IndexOf(PlaneOrderActive ? s_planeShown : s_playerCatalogOrder, selection) >= 0;
+
+    /// <summary>The plane's own tools that work today, shown after the plane order so the player can reach them.</summary>
+    private static readonly DivuvoToolSelection[] s_planeTools = [DivuvoToolSelection.Balloons];
 
     private static readonly DivuvoToolSelection[] s_planeOrder =
     [
         DivuvoToolSelection.Smash, DivuvoToolSelection.Saw, DivuvoToolSelection.FuseBomb, DivuvoToolSelection.Blast,
         DivuvoToolSelection.Thunderbolt, DivuvoToolSelection.HeatRay, DivuvoToolSelection.WaterJet,
     ];
+
+    private static readonly DivuvoToolSelection[] s_planeShown = [.. s_planeOrder, .. s_planeTools];
 
     /// <summary>Same length and pairwise equivalent definitions: a session with the same tools needs no rebuild
     /// of the tool controls.</summary>

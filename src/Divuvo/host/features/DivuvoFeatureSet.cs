@@ -88,6 +88,12 @@ internal sealed class DivuvoFeatureSet
 
     // World tools (one tool set of the host-run tools).
 
+    /// <summary>The HUD's tool order and quick slots kept in step with plane mode.</summary>
+    public Plane.Tools.DivuvoPlaneToolsDock PlaneToolsDock { get; } = new();
+
+    /// <summary>What the plane's tools share: the flying plane measured, the tools' lift field and the kick.</summary>
+    public Plane.Tools.DivuvoPlaneToolsFrame PlaneToolsFrame { get; private set; } = null!;
+
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
     public DivuvoHostToolSet Tools { get; private set; } = new([]);
 
@@ -99,6 +105,7 @@ internal sealed class DivuvoFeatureSet
     public void BuildTools(DivuvoHostToolPorts ports)
     {
         ToolWorld = new DivuvoWorldToolBridge(ports.Bridge);
+        PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World);
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),
@@ -107,6 +114,7 @@ internal sealed class DivuvoFeatureSet
             new DivuvoFlamethrowerTool(ToolWorld),
             new DivuvoBlackHoleTool(ToolWorld),
             new DivuvoAcidCloudTool(ToolWorld),
+            new Plane.Tools.Balloons.DivuvoPlaneBalloons(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step),
         ]);
     }
 
@@ -281,6 +289,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlanePad PlanePad { get; }
 
+    /// <summary>The sky's own events while the player flies: dealt, signed and started by the sky director.</summary>
+    public Plane.Sky.Auto.DivuvoPlaneSkyAuto PlaneSkyAuto { get; }
+
     public DivuvoPlaneContrails PlaneContrails { get; }
 
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
@@ -402,6 +413,9 @@ internal sealed class DivuvoFeatureSet
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound);
+        PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
+            () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
+            () => host.PlaneAutoEventsEnabled));
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
         Helicopter = new DivuvoHelicopter(host);

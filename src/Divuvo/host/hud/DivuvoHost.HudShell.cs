@@ -35,7 +35,7 @@ public sealed partial class DivuvoHost
 
     private void BindHudShell(DivuvoHudView hud)
     {
-        _quickDock ??= new DivuvoQuickDock(new PreferenceInts(App.Preferences));
+        _quickDock ??= new DivuvoQuickDock(new PreferenceInts(App.Preferences), () => (int)Divuvo.Meta.RemoteConfig.DivuvoRemoteConfig.Plane.QuickSlot3);
         hud.Shell?.Bind(
             selectUpper: () => SelectDockedTool(hud.Shell.UpperToolId),
             selectLower: () => SelectDockedTool(hud.Shell.LowerToolId),

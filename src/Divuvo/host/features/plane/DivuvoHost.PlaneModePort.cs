@@ -122,6 +122,9 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     /// back; a held climb then went up under full power. The digits that pick a plane picked a tool as well.</summary>
     internal AsyncKeyboardEdges WithoutPlaneKeys(AsyncKeyboardEdges edges) => _features.PlaneMode.Game ? edges & ~PlaneKeys : edges;
 
+    /// <summary>The player's stored switch of the plane's automatic sky events (on unless switched off).</summary>
+    internal bool PlaneAutoEventsEnabled => App.Preferences.GetInt(Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 1) != 0;
+
     /// <summary>The plane's frame after the coherent read: the lever (Up/Down), the engines (E) and the plane list
     /// (1 to 7, the hangar's order), then the round and its looks.</summary>
     private void UpdatePlaneFrame()
@@ -129,6 +132,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         DivuvoPlaneMode plane = _features.PlaneMode;
         plane.UpdatePendingLoad();
         plane.UpdateKeys();
+        _hudToolEntriesSessionId = _features.PlaneToolsDock.Sync(plane.Game, QuickDock) ? ulong.MaxValue : _hudToolEntriesSessionId;
         if (!plane.Game)
         {
             _features.PlanePad.Frame(default);
@@ -170,6 +174,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _features.PlaneLooks.Frame(frame);
         _features.PlaneContrails.Frame(frame);
         _features.PlanePad.Frame(frame);
+        _features.PlaneSkyAuto.Frame((float)App.Time.UnscaledDeltaTime);
         _features.PlaneSound.Frame(_suspended || _userPaused, (float)App.Time.UnscaledDeltaTime);
     }
 }

@@ -1,0 +1,326 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using static Divuvo.Plane.DivuvoPlaneSkyDirector;
+
+namespace Divuvo.Plane.Sky.Auto;
+
+/// <summary>What the automatic sky events read of the game and do in it: the plane, the weather pad that starts a
+/// gust or a storm, whether a tool is moving the plane, and the stored switch.</summary>
+internal interface IDivuvoPlaneSkyAutoWorld
+{
+    bool Game { get; }
+
+    bool Flying { get; }
+
+    bool Impacted { get; }
+
+    bool EnginesRun { get; }
+
+    /// <summary>The plane's height over the sea, m (0 below it).</summary>
+    float Height { get; }
+
+    /// <summary>Plane sessions begun so far: a new one is a new flight.</summary>
+    int Flight { get; }
+
+    ulong SessionId { get; }
+
+    /// <summary>The plane's active springs now (0 without a snapshot).</summary>
+    uint Springs { get; }
+
+    /// <summary>No HUD page or environment panel holds the player.</summary>
+    bool HudFree { get; }
+
+    /// <summary>A player tool is moving the plane (balloons lifting or dropping it).</summary>
+    bool ToolMoving { get; }
+
+    float GustLeft { get; }
+
+    /// <summary>The plane's storm is on, asked or blowing in the world.</summary>
+    bool StormOn { get; }
+
+    /// <summary>Starts a gust on the plane; false when one cannot come now.</summary>
+    bool StartGust();
+
+    /// <summary>Asks the storm; false when it cannot be asked now.</summary>
+    bool StartStorm();
+
+    /// <summary>The stored automatic-events switch (on unless the player switched it off).</summary>
+    bool Enabled { get; }
+}
+
+/// <summary>
+/// The automatic sky events of a flight: the director is armed on the first flying frame, fed the plane's state
+/// each frame (what shakes it, whether it may take an event, which kinds the sky allows) and its orders are carried
+/// out: a sign is played for its length, then the event is started; a sign gives way when the plane gets busy, and
+/// a player's blow pushes the next event later. Gusts and storms are dealt today; flocks and balls once they fly.
+/// </summary>
+internal sealed class DivuvoPlaneSkyAuto
+{
+    public const float SkaGustFloor = 35f, SkaNameSeconds = 2f;
+    public const int SkaMovedBit = 0x40000000;
+
+    private readonly DivuvoPlaneSkyDirector _ska;
+    private readonly IDivuvoPlaneSkyAutoWorld _world;
+    private float _clock;
+    private int _flight = -1;
+    private bool _skaSignOn;
+    private DivuvoPlaneSkyEventKind? _skaSignKind;
+    private float _skaSignClock, _skaSignLength, _skaSignedAt;
+    private DivuvoPlaneSkyEventKind? _skaNameKind;
+    private float _skaNameUntil;
+    private uint _skaSprings;
+    private int _skaEvents;
+
+    public DivuvoPlaneSkyAuto(DivuvoPlaneSkyDirector director, IDivuvoPlaneSkyAutoWorld world)
+    {
+        _ska = director;
+        _world = world;
+    }
+
+    public DivuvoPlaneSkyDirector Director => _ska;
+
+    public float Clock => _clock;
+
+    /// <summary>Automatic event lines written since the game began.</summary>
+    public int EventsLogged => _skaEvents;
+
+    public bool SignOn => _skaSignOn;
+
+    /// <summary>The kind whose name the HUD shows now, or null.</summary>
+    public DivuvoPlaneSkyEventKind? Named => _skaNameKind is { } k && _clock < _skaNameUntil && !_world.Impacted ? k : null;
+
+    /// <summary>One plane frame.</summary>
+    public void Frame(float dt)
+    {
+        if (!_world.Game)
+        {
+            return;
+        }
+
+        _clock += Math.Clamp(dt, 0f, 0.1f);
+        if (_world.Flight != _flight)
+        {
+            NewFlight();
+        }
+
+        if (_world.Flying && !_world.Impacted)
+        {
+            StepSkyAuto(dt);
+        }
+        else
+        {
+            Hold();
+        }
+    }
+
+    private void NewFlight()
+    {
+        _flight = _world.Flight;
+        int seed = unchecked((_flight * 31337) ^ 0x5CA1AB1E ^ (int)((uint)_world.SessionId * 0x85EBCA77u));
+        _ska.NewFlight(seed);
+        _skaSignOn = false;
+        _skaSignKind = _skaNameKind = null;
+        _skaSprings = 0;
+    }
+
+    private void Hold()
+    {
+        if (_ska.Now == Phase.Sign)
+        {
+            GiveWay("not_flying");
+            _ska.GiveWay(_clock);
+        }
+
+        if (_world.Impacted && _ska.Now != Phase.Off)
+        {
+            _ska.End();
+        }
+
+        StepSign(0f);
+    }
+
+    private void StepSkyAuto(float dt)
+    {
+        if (!_world.Enabled)
+        {
+            if (_ska.Now != Phase.Off)
+            {
+                if (_ska.Now == Phase.Sign)
+                {
+                    GiveWay("switch");
+                }
+
+                _ska.End();
+            }
+
+            StepSign(dt);
+            return;
+        }
+
+        if (_ska.Now == Phase.Off)
+        {
+            _ska.Begin(_clock, Rhythm.Game);
+            _skaSprings = _world.Springs;
+            Log.Info("DIVUVO_PLANE_SKY_AUTO_ARMED first_at=" + F1(_ska.DueAt) + " clock=" + F2(_clock) + " rhythm=" + _ska.Pace.Name
+                + " flight=" + _flight.ToString(CultureInfo.InvariantCulture));
+        }
+
+        int active = Active(), own = Own();
+        WatchBlows();
+        bool running = _ska.Now == Phase.Running && _ska.Current is { } current && Running(current);
+        Order order = _ska.Step(_clock, (active & ~own) != 0, MayBegin, CanCome(), running);
+        switch (order)
+        {
+            case Order.Sign when _ska.Current is { } kind:
+                _skaSignOn = true;
+                _skaSignKind = kind;
+                _skaSignClock = 0f;
+                _skaSignLength = MathF.Max(0.01f, _ska.SignLength);
+                _skaSignedAt = _clock;
+                break;
+            case Order.Start when _ska.Current is { } kind:
+                int others = Active();
+                bool ok = Start(kind);
+                _ska.Started(_clock, ok);
+                if (ok)
+                {
+                    Line(kind, _clock - _skaSignedAt, others & ~DivuvoPlaneSkyDirector.Bit(kind));
+                }
+                else
+                {
+                    Log.Info("DIVUVO_PLANE_SKY_AUTO_NOT_STARTED kind=" + kind + " clock=" + F2(_clock));
+                }
+
+                _skaSignOn = false;
+                break;
+            case Order.GiveWay:
+                GiveWay("event");
+                break;
+            case Order.Ended:
+                _skaSprings = _world.Springs;
+                break;
+        }
+
+        StepSign(dt);
+    }
+
+    /// <summary>What shakes or occupies the plane now, by kind bit, and a tool moving it.</summary>
+    private int Active()
+    {
+        int bits = 0;
+        if (_world.GustLeft > 0f)
+        {
+            bits |= DivuvoPlaneSkyDirector.Bit(DivuvoPlaneSkyEventKind.Gust);
+        }
+
+        if (_world.StormOn)
+        {
+            bits |= DivuvoPlaneSkyDirector.Bit(DivuvoPlaneSkyEventKind.Storm);
+        }
+
+        if (_world.ToolMoving)
+        {
+            bits |= SkaMovedBit;
+        }
+
+        return bits;
+    }
+
+    private int Own() => _ska.Now == Phase.Running && _ska.Current is { } kind ? DivuvoPlaneSkyDirector.Bit(kind) : 0;
+
+    private bool MayBegin => _world.EnginesRun && !_world.Impacted && _world.Flying && _world.HudFree;
+
+    /// <summary>The kinds the sky allows now: a gust or a storm at 35 m and more, each while it is not already on.</summary>
+    private int CanCome()
+    {
+        int bits = 0;
+        if (_world.Height >= SkaGustFloor)
+        {
+            if (_world.GustLeft <= 0f)
+            {
+                bits |= DivuvoPlaneSkyDirector.Bit(DivuvoPlaneSkyEventKind.Gust);
+            }
+
+            if (!_world.StormOn)
+            {
+                bits |= DivuvoPlaneSkyDirector.Bit(DivuvoPlaneSkyEventKind.Storm);
+            }
+        }
+
+        return bits;
+    }
+
+    private bool Running(DivuvoPlaneSkyEventKind kind) => kind switch
+    {
+        DivuvoPlaneSkyEventKind.Gust => _world.GustLeft > 0f,
+        DivuvoPlaneSkyEventKind.Storm => _world.StormOn,
+        _ => false,
+    };
+
+    private bool Start(DivuvoPlaneSkyEventKind kind) => kind switch
+    {
+        DivuvoPlaneSkyEventKind.Gust => _world.GustLeft <= 0f && _world.Flying && _world.StartGust(),
+        DivuvoPlaneSkyEventKind.Storm => !_world.StormOn && _world.StartStorm(),
+        _ => false,
+    };
+
+    /// <summary>A drop of the plane's springs of at least max(10, R / 300) at once, while no event of the
+    /// director's own runs, is the player's blow: the next event is pushed and a sign gives way.</summary>
+    private void WatchBlows()
+    {
+        uint now = _world.Springs;
+        uint reference = _skaSprings;
+        if (reference != 0 && now <= reference && _ska.Now != Phase.Running)
+        {
+            if (reference - now >= Math.Max(10u, reference / 300u))
+            {
+                _skaSprings = now;
+                _ska.PlayerBlow(_clock);
+                if (_ska.Now == Phase.Sign)
+                {
+                    _ska.GiveWay(_clock);
+                    GiveWay("player_blow");
+                }
+            }
+
+            return;
+        }
+
+        _skaSprings = now;
+    }
+
+    private void StepSign(float dt)
+    {
+        if (_skaSignOn)
+        {
+            _skaSignClock += Math.Clamp(dt, 0f, 0.1f);
+        }
+    }
+
+    private void GiveWay(string why)
+    {
+        if (!_skaSignOn && _skaSignKind is null)
+        {
+            return;
+        }
+
+        Log.Info("DIVUVO_PLANE_SKY_AUTO_GAVE_WAY kind=" + (_skaSignKind?.ToString() ?? "None") + " why=" + why + " clock=" + F2(_clock)
+            + " sign_s=" + F2(_clock - _skaSignedAt));
+        _skaSignOn = false;
+        _skaSignKind = null;
+    }
+
+    private void Line(DivuvoPlaneSkyEventKind kind, float sign, int others)
+    {
+        _skaNameKind = kind;
+        _skaNameUntil = _clock + SkaNameSeconds;
+        _skaEvents++;
+        Log.Info("DIVUVO_PLANE_SKY_AUTO_EVENT n=" + _skaEvents.ToString(CultureInfo.InvariantCulture) + " kind=" + kind + " sign_s=" + F2(sign)
+            + " at=" + F2(_clock) + " flight_n=" + _ska.Events.ToString(CultureInfo.InvariantCulture) + " alt_m=" + F1(_world.Height)
+            + " others=" + others.ToString(CultureInfo.InvariantCulture) + " rhythm=" + _ska.Pace.Name);
+    }
+
+    private static string F1(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+
+    private static string F2(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+}

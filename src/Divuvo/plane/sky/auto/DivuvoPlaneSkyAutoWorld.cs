@@ -1,0 +1,52 @@
+using Divuvo.Plane.Tools.Balloons;
+
+namespace Divuvo.Plane.Sky.Auto;
+
+/// <summary>The automatic sky events' view of the running game: plane mode, the weather pad that starts gusts and
+/// storms, the balloons that may be moving the plane, the frame's snapshot and the stored switch.</summary>
+internal sealed class DivuvoPlaneSkyAutoWorld(DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlanePad pad,
+    Func<DivuvoPlaneBalloons?> balloons, Func<Divuvo.Host.IDivuvoSnapshotView?> snapshot, Func<bool> enabled) : IDivuvoPlaneSkyAutoWorld
+{
+    /// <summary>The stored switch of the plane's automatic events: 1 on (the default), 0 off.</summary>
+    public const string PreferenceKey = "DivuvoMvp.Plane.AutomaticEvents.v1";
+
+    public bool Game => flight.Game;
+
+    public bool Flying => mode.Flying;
+
+    public bool Impacted => mode.Impacted;
+
+    public bool EnginesRun => flight.EnginesOn && !flight.EngineDead;
+
+    public float Height => MathF.Max(mode.Law.Cy, 0f);
+
+    public int Flight => mode.Sessions;
+
+    public ulong SessionId => snapshot()?.SessionId ?? 0;
+
+    public uint Springs => snapshot()?.SnapshotInfo.ActiveSpringCount ?? 0;
+
+    public bool HudFree => true;
+
+    private DivuvoPlaneBalloons? _balloons;
+
+    public bool ToolMoving => (_balloons ??= balloons())?.MovesThePlane ?? false;
+
+    public float GustLeft => pad.GustLeft;
+
+    public bool StormOn => pad.StormOn || pad.StormPending;
+
+    public bool StartGust()
+    {
+        pad.WindPressed();
+        return pad.GustLeft > 0f;
+    }
+
+    public bool StartStorm()
+    {
+        pad.StormPressed();
+        return pad.StormOn || pad.StormPending;
+    }
+
+    public bool Enabled => enabled();
+}

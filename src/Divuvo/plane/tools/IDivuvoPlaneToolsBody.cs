@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Divuvo.Plane.Tools;
+
+/// <summary>
+/// The flying plane as the plane's tools reach it: whether a tool may act on it now, its height and motion, points
+/// of its main piece, the flight law's tool inputs, the height lever, and the simulation commands that move the body
+/// (the shared lift field and the kick). <see cref="DivuvoPlaneToolsFrame"/> answers it in the game; a test answers it
+/// with a scripted plane.
+/// </summary>
+internal interface IDivuvoPlaneToolsBody
+{
+    /// <summary>Plane mode runs (the plane game), whatever the plane does.</summary>
+    bool Game { get; }
+
+    /// <summary>The plane game, the plane flying and not met the sea, the world taking tools.</summary>
+    bool Ready { get; }
+
+    /// <summary>The plane met the sea this round.</summary>
+    bool Impacted { get; }
+
+    /// <summary>The plane's centre (m) as the flight law last read it.</summary>
+    Vector2 Centre { get; }
+
+    Vector2 Velocity { get; }
+
+    /// <summary>The engines run and are not dead.</summary>
+    bool EnginesRun { get; }
+
+    /// <summary>The flight law: the tools write its tool inputs.</summary>
+    PlaneFlightLaw Law { get; }
+
+    /// <summary>The height the lever holds, m.</summary>
+    float PilotHeight { get; }
+
+    /// <summary>Moves the height lever to the detent of this index (0 lowest).</summary>
+    void LeverTo(int detent);
+
+    /// <summary>The main piece's highest, lowest and mean point; false when it cannot be measured.</summary>
+    bool Airframe(out float top, out Vector2 centre, out float lowest);
+
+    /// <summary>The roof vertex of the main piece at a share of its drawn length; false on a plane under 10 m long.</summary>
+    bool RoofAt(float along, out int vertex);
+
+    /// <summary>Where a vertex of the main piece is drawn; false for one torn off or gone.</summary>
+    bool DrawnPoint(int vertex, out Vector2 at);
+
+    /// <summary>The nearest drawn point of the main piece within reach, with its share of the plane's drawn length.</summary>
+    bool NearestDrawn(Vector2 at, float reach, out Vector2 point, out float along);
+
+    /// <summary>Moves the tools' lift field toward a height (at most 1.7 m per 0.2 s); false when nothing changed.</summary>
+    bool FieldTo(float y, float planeX);
+
+    /// <summary>Takes the tools' lift field down; false while a removal is still owed.</summary>
+    bool FieldOff();
+
+    /// <summary>A removal of the field was refused and is owed.</summary>
+    bool FieldDropPending { get; }
+
+    /// <summary>Adds a push (m/s) to the plane's velocity through a fling; false when it cannot be sent now.</summary>
+    bool Kick(Vector2 push);
+
+    /// <summary>The seated passengers cheer, those far from x a little later.</summary>
+    void Cheer(float fromX, float seconds);
+}

@@ -1,0 +1,203 @@
+using Divuvo.Plane;
+using Divuvo.Plane.Sky.Auto;
+using static Divuvo.Plane.DivuvoPlaneSkyDirector;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>The sky director's rhythm and deal, and the automatic sky events on a scripted flight.</summary>
+public sealed class PlaneSkyAutoTests
+{
+    private static readonly int GustAndStorm = Bit(DivuvoPlaneSkyEventKind.Gust) | Bit(DivuvoPlaneSkyEventKind.Storm);
+
+    private static DivuvoPlaneSkyDirector Armed(int seed = 3)
+    {
+        DivuvoPlaneSkyDirector director = DivuvoPlaneSky.SkaMakeDirector();
+        director.NewFlight(seed);
+        director.Begin(0f, Rhythm.Game);
+        return director;
+    }
+
+    [Fact]
+    public void TheFirstEventComesInItsWindowAndNeverTheSameKindTwiceInARow()
+    {
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            DivuvoPlaneSkyDirector director = Armed(seed);
+            Assert.InRange(director.DueAt, 45f, 70f);
+            DivuvoPlaneSkyEventKind? last = null;
+            float clock = director.DueAt;
+            for (int n = 0; n < 6; n++)
+            {
+                Assert.Equal(Order.Sign, director.Step(clock, false, true, GustAndStorm, false));
+                DivuvoPlaneSkyEventKind kind = director.Current!.Value;
+                Assert.NotEqual(last, kind);
+                Assert.Equal(Order.Start, director.Step(clock + director.SignLength, false, true, GustAndStorm, false));
+                director.Started(clock + director.SignLength, true);
+                Assert.Equal(Order.Ended, director.Step(clock + 10f, false, true, GustAndStorm, false));
+                Assert.InRange(director.DueAt - (clock + director.SignLength), 30f + 90f, 30f + 140f);
+                last = kind;
+                clock = director.DueAt + 30f;
+            }
+
+            Assert.Equal(6, director.Events);
+        }
+    }
+
+    /// <summary>What holds an event back once it is due: a busy plane (and the quiet after it), a plane that may not
+    /// take one, a sky that allows nothing, a player's blow.</summary>
+    [Theory]
+    [InlineData("busy")]
+    [InlineData("quiet")]
+    [InlineData("may_not")]
+    [InlineData("nothing_allowed")]
+    [InlineData("blow")]
+    [InlineData("ball_twice")]
+    public void NoEventBeginsWhileSomethingHoldsItBack(string gate)
+    {
+        DivuvoPlaneSkyDirector director = Armed();
+        float due = director.DueAt;
+        int canCome = GustAndStorm;
+        bool mayBegin = true;
+        switch (gate)
+        {
+            case "busy":
+                Assert.Equal(Order.None, director.Step(due, true, true, canCome, false));
+                return;
+            case "quiet":
+                director.Step(due - 5f, true, true, canCome, false);
+                Assert.Equal(Order.None, director.Step(due, false, true, canCome, false));
+                Assert.Equal(Order.Sign, director.Step(due + 15f, false, true, canCome, false));
+                return;
+            case "may_not":
+                mayBegin = false;
+                break;
+            case "nothing_allowed":
+                canCome = 0;
+                break;
+            case "blow":
+                director.PlayerBlow(due - 1f);
+                Assert.Equal(Order.None, director.Step(due, false, true, canCome, false));
+                Assert.Equal(Order.Sign, director.Step(due + 59f, false, true, canCome, false));
+                return;
+            case "ball_twice":
+                canCome = Bit(DivuvoPlaneSkyEventKind.Ball);
+                Assert.Equal(Order.Sign, director.Step(due, false, true, canCome, false));
+                director.Started(due, true);
+                director.Step(due + 1f, false, true, canCome, false);
+                Assert.Equal(Order.None, director.Step(director.DueAt + 30f, false, true, canCome, false));
+                return;
+        }
+
+        Assert.Equal(Order.None, director.Step(due, false, mayBegin, canCome, false));
+        Assert.Equal(Phase.Waiting, director.Now);
+        if (gate == "nothing_allowed")
+        {
+            Assert.Equal(due + Retry, director.DueAt, 3);
+        }
+    }
+
+    [Fact]
+    public void ASignGivesWayWhenThePlaneGetsBusyAndAFailedStartIsTriedAgainAfterFourSeconds()
+    {
+        DivuvoPlaneSkyDirector director = Armed();
+        float due = director.DueAt;
+        Assert.Equal(Order.Sign, director.Step(due, false, true, GustAndStorm, false));
+        Assert.Equal(Order.GiveWay, director.Step(due + 0.5f, true, true, GustAndStorm, false));
+        Assert.Equal(Phase.Waiting, director.Now);
+        Assert.Null(director.Current);
+
+        Assert.Equal(Order.Sign, director.Step(due + 25f, false, true, GustAndStorm, false));
+        director.Started(due + 28f, false);
+        Assert.Equal(Phase.Waiting, director.Now);
+        Assert.Equal(due + 28f + Retry, director.DueAt, 3);
+        Assert.Equal(0, director.Events);
+    }
+
+    private sealed class ScriptedSky : IDivuvoPlaneSkyAutoWorld
+    {
+        public bool Game { get; set; } = true;
+        public bool Flying { get; set; } = true;
+        public bool Impacted { get; set; }
+        public bool EnginesRun { get; set; } = true;
+        public float Height { get; set; } = 100f;
+        public int Flight { get; set; } = 1;
+        public ulong SessionId => 7;
+        public uint Springs { get; set; } = 9000;
+        public bool HudFree => true;
+        public bool ToolMoving { get; set; }
+        public float GustLeft { get; set; }
+        public bool StormOn { get; set; }
+        public bool StormRefused { get; set; }
+        public int Gusts, Storms;
+        public bool Enabled { get; set; } = true;
+
+        public bool StartGust()
+        {
+            Gusts++;
+            GustLeft = 3.8f;
+            return true;
+        }
+
+        public bool StartStorm()
+        {
+            Storms++;
+            StormOn = !StormRefused;
+            return StormOn;
+        }
+    }
+
+    private static void Fly(DivuvoPlaneSkyAuto auto, ScriptedSky sky, float seconds)
+    {
+        for (float t = 0f; t < seconds; t += 0.05f)
+        {
+            auto.Frame(0.05f);
+            sky.GustLeft = MathF.Max(0f, sky.GustLeft - 0.05f);
+        }
+    }
+
+    [Fact]
+    public void AThreeMinuteFlightBringsADealtEventAfterItsSignAndNoneWhileSwitchedOff()
+    {
+        var sky = new ScriptedSky();
+        var auto = new DivuvoPlaneSkyAuto(DivuvoPlaneSky.SkaMakeDirector(), sky);
+        Fly(auto, sky, 180f);
+        Assert.True(auto.EventsLogged >= 1, "an event came");
+        Assert.Equal(auto.EventsLogged, sky.Gusts + sky.Storms);
+
+        var off = new ScriptedSky { Enabled = false };
+        var quiet = new DivuvoPlaneSkyAuto(DivuvoPlaneSky.SkaMakeDirector(), off);
+        Fly(quiet, off, 180f);
+        Assert.Equal(0, off.Gusts + off.Storms);
+        Assert.Equal(Phase.Off, quiet.Director.Now);
+    }
+
+    [Theory]
+    [InlineData(20f, 0u, 0)]
+    [InlineData(100f, 29u, 1)]
+    [InlineData(100f, 30u, 0)]
+    public void LowFlightBringsNoWeatherAndABlowOfThePlayerPushesTheNextEvent(float height, uint broken, int events)
+    {
+        // 9000 springs: a blow breaks at least max(10, 9000 / 300) = 30 at once.
+        var sky = new ScriptedSky { Height = height };
+        var auto = new DivuvoPlaneSkyAuto(DivuvoPlaneSky.SkaMakeDirector(), sky);
+        Fly(auto, sky, 1f);
+        float due = auto.Director.DueAt;
+        Fly(auto, sky, due - 11f);
+        sky.Springs -= broken;
+        Fly(auto, sky, 15f);
+        Assert.Equal(events, auto.EventsLogged);
+    }
+
+    [Fact]
+    public void AStormTheWorldRefusesIsNotCountedAsStartedAndIsAskedAgainLater()
+    {
+        var director = new DivuvoPlaneSkyDirector();
+        director.Define(DivuvoPlaneSkyEventKind.Storm, 1f, 1.9f, 2.6f, 0);
+        var sky = new ScriptedSky { StormRefused = true };
+        var auto = new DivuvoPlaneSkyAuto(director, sky);
+        Fly(auto, sky, 90f);
+        Assert.True(sky.Storms >= 2, "asked again after the retry: " + sky.Storms);
+        Assert.Equal(0, auto.EventsLogged);
+        Assert.Equal(0, director.Events);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.Scene;
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Plane.Tools;
+using Divuvo.Plane.Tools.Balloons;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Host.Features.Tools;
+using Divuvo.Tests.Hud;
+using Divuvo.Tools;
+
+namespace Divuvo.Tests.Plane.Tools;
+
+/// <summary>The balloons on the flying airliner in the running game, with the mouse only: picked on the tools page,
+/// a press held on the roof grows twelve of them, the plane is lifted on the tools' lift field to its target and
+/// hovers there; a swipe across the bunch pops them and the plane drops.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PlaneBalloonsWindowTests
+{
+    private static void Until(HostHarness harness, Func<bool> done, int limit, Action each, Func<string> why) =>
+        Assert.True(RunUntil(harness, done, limit, each), why());
+
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit, Action? each = null)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+            each?.Invoke();
+        }
+
+        return done();
+    }
+
+    /// <summary>A world point in window pixels, y up.</summary>
+    private static Vector2 Screen(HostHarness harness, Vector2 world)
+    {
+        Assert.True(harness.Host.WorldToolInput!.TryGetCamera(out CameraView camera));
+        Vector3 pixel = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(pixel.X * harness.App.Input.ScreenWidth / camera.PixelWidth, pixel.Y * harness.App.Input.ScreenHeight / camera.PixelHeight);
+    }
+
+    [HostWindowFact]
+    public void TwelveBalloonsLiftTheAirlinerAndASwipeThatPopsThemDropsIt()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, var hud, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneBalloons balloons = host.Features.Tools.Get<DivuvoPlaneBalloons>();
+        DivuvoPlaneToolsFrame frame = host.Features.PlaneToolsFrame;
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.App.RunFrames(120);
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Balloons);
+        Assert.Equal(DivuvoToolSelection.Balloons, host.SelectedToolDefinition.Selection);
+        harness.App.RunFrames(5);
+
+        // Hold the button on the middle of the roof until twelve have grown.
+        Vector2 top = Vector2.Zero;
+        Assert.True(frame.RoofAt(0.5f, out int roof) && frame.DrawnPoint(roof, out top));
+        pointer.MoveTo(Screen(harness, top + new Vector2(0f, 0.5f)));
+        mouse.PressMouse();
+        Assert.True(RunUntil(harness, () => balloons.BalloonsAlive >= 12, 60 * 8), "balloons grow while held: " + balloons.BalloonsAlive);
+        mouse.ReleaseMouse();
+        harness.App.RunFrame();
+        Assert.Equal(1, balloons.Counters.Lifts);
+        float from = balloons.LiftFrom, target = balloons.Target;
+        Assert.Equal(DivuvoPlaneBalloons.BalloonsTargetFor(from, 12), target, 3);
+
+        // The rise rides on the tools' lift field, placed in the world and moved up after the plane.
+        uint fields = 0;
+        Until(harness, () => balloons.Lift == DivuvoPlaneBalloons.BalloonLiftState.Holding, 60 * 30,
+            () => fields = Math.Max(fields, host.Features.ToolWorld.Snapshot?.LiftFieldRenderCount ?? 0),
+            () => "the plane is carried to its target: " + plane.Law.Cy + " of " + target + " vy " + plane.Law.Vy + " state " + balloons.Lift
+                + " field " + frame.FieldCounts + " at " + frame.FieldHeight + " kicks " + frame.KickCounts + " yield " + plane.Law.Yield + " world fields " + fields);
+        Assert.True(fields >= 1, "a lift field stood in the world during the rise");
+        Assert.True(frame.FieldCounts.Placed >= 1 && frame.FieldCounts.Moves >= 1, "placed and moved: " + frame.FieldCounts);
+        // The hold settles where the climb ran out (within 8 s), and the law keeps the plane there.
+        Assert.True(RunUntil(harness, () => !balloons.MovesThePlane, 60 * 12), "the hold settles");
+        harness.App.RunFrames(120);
+        Assert.True(MathF.Abs(plane.Law.Cy - balloons.Target) < 8f, "the plane hovers at its target: " + plane.Law.Cy + " of " + balloons.Target);
+        Assert.True(plane.Law.Cy > from + 20f, "higher than it started: " + plane.Law.Cy + " from " + from);
+        Assert.False(frame.FieldLive, "the field is down while the plane hovers");
+        window.ShotIfKept("plane balloons holding");
+
+        // A swipe across the bunch pops them; below ten the plane drops.
+        float held = plane.Law.Cy;
+        // Across the bunch and back a little lower, following it as the plane flies on.
+        pointer.MoveTo(Screen(harness, balloons.ClipAt(1).Knot + new Vector2(-10f, 0f)));
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        for (int i = 1; i <= 20; i++)
+        {
+            Vector2 at = i <= 10 ? new Vector2(-10f + (2f * i), 0f) : new Vector2(10f - (2f * (i - 10)), -3f);
+            pointer.MoveTo(Screen(harness, balloons.ClipAt(1).Knot + at));
+        }
+
+        mouse.ReleaseMouse();
+        Assert.True(RunUntil(harness, () => balloons.Counters.Drops >= 1, 120), "the popped plane drops: " + balloons.BalloonsAlive);
+        Assert.True(RunUntil(harness, () => plane.Law.Cy < held - 10f, 60 * 6), "it falls: " + plane.Law.Cy + " from " + held);
+        window.ShotIfKept("plane balloons dropped");
+    }
+}
