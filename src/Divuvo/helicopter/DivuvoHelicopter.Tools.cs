@@ -127,6 +127,7 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The kind's engine tool for one frame.</summary>
     private void StepParkTool(float dt)
     {
+        QaKindStepHook?.Invoke();
         switch (_heliKind.Ability)
         {
             case DivuvoHelicopterAbility.Saw:
@@ -143,6 +144,10 @@ internal sealed partial class DivuvoHelicopter
                 break;
             case DivuvoHelicopterAbility.Hollow:
                 StepHollow();
+                break;
+            case DivuvoHelicopterAbility.Claw:
+            case DivuvoHelicopterAbility.Hook:
+                StepClaw(dt);
                 break;
         }
     }
@@ -267,6 +272,7 @@ internal sealed partial class DivuvoHelicopter
         _heliDrillShown = 0f;
         StopHollow();
         ResetBur();
+        ForgetClaw(sendCancel: true);
     }
 
     private void RebaseParkTools(float offset)
