@@ -295,6 +295,10 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoShipyardFlow ShipyardFlow { get; }
 
+    public Shipyard.Analytics.DivuvoShipyardAnalytics ShipyardAnalytics { get; }
+
+    public Shipyard.Rounds.DivuvoShipyardTestRounds ShipyardRounds { get; }
+
     public DivuvoShipyardBulkheads ShipyardBulkheads { get; }
 
     public Shipyard.Stand.DivuvoShipyardSeaStand ShipyardSeaStand { get; }
@@ -409,8 +413,12 @@ internal sealed class DivuvoFeatureSet
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
         ShipyardCover = new Shipyard.Cover.DivuvoShipyardCoverFlow(host);
-        ShipyardFlow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
-            DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea);
+        DivuvoShipyardFlow? flow = null;
+        ShipyardAnalytics = new Shipyard.Analytics.DivuvoShipyardAnalytics(() => analyticsScene.RealTime, () => flow?.View, () => Shipyard.Shelf.Count,
+            AnalyticsStart.EnsureReady);
+        ShipyardFlow = flow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
+            DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
+        ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(host, ShipyardFlow, Shipyard.Shelf);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
         ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);
         ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(host);

@@ -200,7 +200,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
                         return false;
                     }
 
-                    _cover.Warm(Picture(Blur(SmallNavy())));
+                    _cover.Warm(Picture(DivuvoShipyardCover.Blur(SmallNavy())));
                     break;
                 case 2:
                     _cover?.WarmFrame();
@@ -319,7 +319,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         {
             try
             {
-                picture = Picture(Blur(_screen));
+                picture = Picture(DivuvoShipyardCover.Blur(_screen));
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
             {
@@ -416,8 +416,6 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         _cover = new DivuvoShipyardCover(_host.CoverParent);
         return true;
     }
-
-    private static CpuImage Blur(CpuImage screen) => DivuvoShipyardCover.Blur(screen);
 
     private static UiTexture Picture(CpuImage image) =>
         UiTexture.FromRgba(image.Width, image.Height, image.Pixels, rowsFromTop: true, name: "Shipyard Cover Picture");

@@ -31,6 +31,7 @@ public sealed partial class DivuvoHost
         _features.Shipyard.Frame();
         _features.ShipyardFlow.MakeAhead(ShipyardMayMakeAhead, _loadingScreenVisible, _state != AppState.Running,
             _features.ShipyardCover.WarmStep, () => _features.ShipyardCover.EndWarm(true));
+        _features.ShipyardRounds.Frame();
         _features.ShipyardCover.Frame();
         _features.ShipyardSounds.Frame();
         _features.ShipyardFlow.Frame();
@@ -64,6 +65,13 @@ public sealed partial class DivuvoHost
     /// <summary>The HUD's Shipyard tile.</summary>
     public void PressShipyardTile() => _features.ShipyardFlow.PressTile();
 
+    /// <summary>One of the yard's ad moments ("yard_new", "yard_launch"), judged like a restart of the sea.</summary>
+    internal void YardAdsOnPoint(string placement) =>
+        _features.Ads.YardOnPoint(placement, _features.Tutorial.IsRunning || _features.Tutorial.Armed, _features.Rentals.RentOfferPauseFrom);
+
+    /// <summary>A visit to the yard is open (for tests).</summary>
+    internal bool QaYardVisitOpen => _features.ShipyardAnalytics.VisitOpen;
+
     /// <summary>The back key while the yard shows.</summary>
     internal bool ShipyardHandlesBack() => _features.ShipyardFlow.HandlesBack();
 
@@ -94,6 +102,8 @@ public sealed partial class DivuvoHost
         {
             _features.Shipyard.Shelf.CountLaunch(place);
         }
+
+        _features.ShipyardAnalytics.Launch(grid, place, "yard", built);
 
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"SHIPYARD_LAUNCH from=yard place={place} cells={grid.CellCount} again={(reused ? 1 : 0)} points={built.Result.Points} verdict={built.Estimate.Verdict} draft_m={built.DraftMetres:0.0} loaded=1"));
