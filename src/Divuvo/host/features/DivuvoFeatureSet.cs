@@ -299,6 +299,13 @@ internal sealed class DivuvoFeatureSet
 
     public Shipyard.Rounds.DivuvoShipyardTestRounds ShipyardRounds { get; }
 
+    public ShipyardFrameSteps ShipyardSteps { get; } = new();
+
+    /// <summary>The cover's warm-up step and its end, as the yard's making ahead takes them each frame.</summary>
+    public Func<bool> ShipyardCoverWarmStep { get; }
+
+    public Action ShipyardCoverEndWarm { get; }
+
     public DivuvoShipyardBulkheads ShipyardBulkheads { get; }
 
     public Shipyard.Stand.DivuvoShipyardSeaStand ShipyardSeaStand { get; }
@@ -414,6 +421,8 @@ internal sealed class DivuvoFeatureSet
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
         ShipyardCover = new Shipyard.Cover.DivuvoShipyardCoverFlow(host);
+        ShipyardCoverWarmStep = ShipyardCover.WarmStep;
+        ShipyardCoverEndWarm = () => ShipyardCover.EndWarm(true);
         DivuvoShipyardFlow? flow = null;
         ShipyardAnalytics = new Shipyard.Analytics.DivuvoShipyardAnalytics(() => analyticsScene.RealTime, () => flow?.View, () => Shipyard.Shelf.Count,
             AnalyticsStart.EnsureReady);

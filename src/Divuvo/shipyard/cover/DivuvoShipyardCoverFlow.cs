@@ -390,6 +390,25 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         OpenedUnder = _yardOpened && _cover is { Up: true, Alpha: >= 1f } && _cover.QaCanvas.Enabled;
     }
 
+    /// <summary>The cover's frame failed: it comes down now, and a yard the player asked for opens without it.</summary>
+    public void Rescue()
+    {
+        Action? open = _openNext ?? _open;
+        _open = _openNext = null;
+        try
+        {
+            Finish();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+        {
+            Log.Warning("Shipyard: the cover could not be taken down (" + e.GetType().Name + ": " + e.Message + ")");
+            _cover?.Dispose();
+            _cover = null;
+        }
+
+        open?.Invoke();
+    }
+
     private void Finish()
     {
         if (_cover is not { Up: true } cover)
