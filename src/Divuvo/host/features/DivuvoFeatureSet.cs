@@ -413,7 +413,7 @@ internal sealed class DivuvoFeatureSet
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt);
-        PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound);
+        PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
         Helicopter = new DivuvoHelicopter(host);
