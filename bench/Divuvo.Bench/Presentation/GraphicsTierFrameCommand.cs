@@ -11,7 +11,7 @@ namespace Divuvo.Bench.Presentation;
 /// <summary>
 /// The same scene's window frame under each graphics choice, side by side: <c>xvfb-run -a dotnet run -c Release
 /// --project bench/Divuvo.Bench -- graphics-frames [frames] [rounds]</c>. The galleon at sea in a 1600 × 900
-/// window; the choices take turns (Low, Balanced, High, Battery Saver, then again) so a drift of the machine's load
+/// window, the world paused so every choice draws the same frame; the choices take turns (Low, Balanced, High, Battery Saver, then again) so a drift of the machine's load
 /// falls on all of them alike. Prints each choice's median milliseconds a frame over its rounds, and its draws a frame.
 /// </summary>
 public static class GraphicsTierFrameCommand
@@ -44,6 +44,13 @@ public static class GraphicsTierFrameCommand
         }
 
         app.RunFrames(120);
+        // The world held still: every choice draws the very same frame, so what differs is the drawing alone.
+        if (!host.UserPaused)
+        {
+            host.ToggleUserPause();
+        }
+
+        app.RunFrames(30);
         var perFrame = Choices.ToDictionary(c => c, _ => new List<double>());
         var draws = Choices.ToDictionary(c => c, _ => 0L);
         for (int round = 0; round < rounds; round++)

@@ -103,6 +103,9 @@ internal sealed partial class DivuvoHelicopter
 
     internal bool DrillOn => _heliDrillOn;
 
+    /// <summary>How far the whirl drill is drawn out (0..1) and the x of its column.</summary>
+    internal (float Shown, float X) DrillColumn => (_heliDrillShown, _heliTwisterX);
+
     /// <summary>The action button or Space is held while the helicopter flies.</summary>
     internal bool ActionHeld => _heliState == DivuvoHelicopterState.Flying && _host is { } host
         && ((_controls?.Held.Action ?? false) || host.KeyHeld(KeyboardKey.Space) || _actionHeldForTest);
