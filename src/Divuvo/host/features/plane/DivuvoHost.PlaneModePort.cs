@@ -137,6 +137,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         {
             _features.PlanePad.Frame(default);
             _features.PlaneLooks.Hide();
+            _features.PlaneDamage.Frame(default);
             _features.PlaneContrails.Leave();
             _features.PlaneAirLayers.Leave();
             _features.PlaneSound.Silence();
@@ -172,6 +173,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _features.PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
             (float)App.Time.UnscaledDeltaTime);
         _features.PlaneLooks.Frame(frame);
+        _features.PlaneDamage.Frame(frame);
+        _features.PlanePilot.Frame(frame);
         _features.PlaneContrails.Frame(frame);
         _features.PlanePad.Frame(frame);
         _features.PlaneSkyAuto.Frame((float)App.Time.UnscaledDeltaTime);
