@@ -295,6 +295,17 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoShipyardFlow ShipyardFlow { get; }
 
+    public Shipyard.Analytics.DivuvoShipyardAnalytics ShipyardAnalytics { get; }
+
+    public Shipyard.Rounds.DivuvoShipyardTestRounds ShipyardRounds { get; }
+
+    public ShipyardFrameSteps ShipyardSteps { get; } = new();
+
+    /// <summary>The cover's warm-up step and its end, as the yard's making ahead takes them each frame.</summary>
+    public Func<bool> ShipyardCoverWarmStep { get; }
+
+    public Action ShipyardCoverEndWarm { get; }
+
     public DivuvoShipyardBulkheads ShipyardBulkheads { get; }
 
     public Shipyard.Stand.DivuvoShipyardSeaStand ShipyardSeaStand { get; }
@@ -410,8 +421,14 @@ internal sealed class DivuvoFeatureSet
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
         ShipyardCover = new Shipyard.Cover.DivuvoShipyardCoverFlow(host);
-        ShipyardFlow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
-            DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea);
+        ShipyardCoverWarmStep = ShipyardCover.WarmStep;
+        ShipyardCoverEndWarm = () => ShipyardCover.EndWarm(true);
+        DivuvoShipyardFlow? flow = null;
+        ShipyardAnalytics = new Shipyard.Analytics.DivuvoShipyardAnalytics(() => analyticsScene.RealTime, () => flow?.View, () => Shipyard.Shelf.Count,
+            AnalyticsStart.EnsureReady);
+        ShipyardFlow = flow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
+            DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
+        ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(host, ShipyardFlow, Shipyard.Shelf);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
         ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);
         ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(host);
