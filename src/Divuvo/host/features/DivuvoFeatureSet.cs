@@ -268,6 +268,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneDamage PlaneDamage { get; }
 
+    // The fighter's pilot, who leaves the plane in the sea.
+    public DivuvoPlanePilot PlanePilot { get; }
+
     public DivuvoPlaneSky PlaneSky { get; } = new();
 
     public DivuvoPlaneMode PlaneMode { get; }
@@ -412,6 +415,8 @@ internal sealed class DivuvoFeatureSet
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
+        PlanePilot = new DivuvoPlanePilot(PlaneMode, (at, velocity) => host.SpawnCrewDollAt(at, velocity, DivuvoPlanePilot.Overalls, vest: true),
+            () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt);
         PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
