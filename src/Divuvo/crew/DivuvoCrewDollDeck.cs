@@ -45,6 +45,20 @@ public sealed class DivuvoCrewDollDeck
     /// <summary>A deck with no lanes (a ship with nowhere to stand).</summary>
     public static DivuvoCrewDollDeck Empty { get; } = new([], [], [], [], 0.5f, 0);
 
+    /// <summary>The layout of the drawn points: each render vertex's texture coordinate (U, V), for the first
+    /// min(render vertices, drawn points) of them.</summary>
+    public static Vector2[] DrawnLayout(ReadOnlySpan<NativeApi.ShipRenderVertex> vertices, int drawn)
+    {
+        int n = Math.Clamp(drawn, 0, vertices.Length);
+        var layout = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            layout[i] = new Vector2(vertices[i].U, vertices[i].V);
+        }
+
+        return layout;
+    }
+
     public bool Valid => _lanes.Length > 0;
 
     /// <summary>True for an aircraft's cabin (its floor a row of seats, each by a window); false for a ship's decks.</summary>

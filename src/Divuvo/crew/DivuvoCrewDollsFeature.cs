@@ -147,8 +147,12 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
 
     internal int WindowFrames { get; private set; }
 
-    /// <summary>The crew line of a closing report window (none without dolls or frames), then a new window.</summary>
-    public void RecordDiagnostics(ulong sessionId)
+    /// <summary>Mean milliseconds of the crew's work a frame, since start (0 before any frame).</summary>
+    internal double Milliseconds => Frames == 0 ? 0.0 : Ticks * 1000.0 / Stopwatch.Frequency / Frames;
+
+    /// <summary>The crew line of a closing report window (none without dolls or frames), then a new window; with a
+    /// cabin's passengers their summary follows on a line of its own.</summary>
+    public void RecordDiagnostics(ulong sessionId, string? cabinSummary = null)
     {
         if (_world is not { } world || WindowFrames == 0)
         {
@@ -158,6 +162,11 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         double ms = WindowTicks * 1000.0 / Stopwatch.Frequency / WindowFrames;
         Log.Info(string.Format(Inv, "DIVUVO_CREW_DOLLS_STATS session={0} dolls={1} deck={2} air={3} water={4} quads={5} frames={6} ms={7:0.0000}",
             sessionId, world.Count, world.OnDeck, world.InAir, world.InWater, _renderer?.Quads ?? 0, WindowFrames, ms));
+        if (cabinSummary is not null && world.Deck.IsCabin)
+        {
+            Log.Info("DIVUVO_PLANE_PEOPLE summary " + cabinSummary);
+        }
+
         WindowTicks = 0;
         WindowFrames = 0;
     }

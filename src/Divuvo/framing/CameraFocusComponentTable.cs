@@ -118,4 +118,42 @@ public sealed class CameraFocusComponentTable
 
         return false;
     }
+
+    /// <summary>The same pieces to the bit: counts, the largest entry, and each entry's root, counts and extents (the
+    /// sea heights and vertex count are not compared).</summary>
+    public bool ContentEquals(CameraFocusComponentTable? other)
+    {
+        if (other is null || Count != other.Count || ActiveVertexCount != other.ActiveVertexCount
+            || MinimumSignificantCount != other.MinimumSignificantCount || LargestIndex != other.LargestIndex)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly CameraFocusComponent a = ref Items[i];
+            ref readonly CameraFocusComponent b = ref other.Items[i];
+            if (a.Root != b.Root || a.Count != b.Count || a.HotCount != b.HotCount
+                || !BitsEqual(a.Min.X, b.Min.X) || !BitsEqual(a.Min.Y, b.Min.Y) || !BitsEqual(a.Max.X, b.Max.X) || !BitsEqual(a.Max.Y, b.Max.Y))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The first eight entries as "root:count/hot,", then "components:", ",active:" and ",largest:".</summary>
+    public string Describe()
+    {
+        var text = new System.Text.StringBuilder(128);
+        for (int i = 0; i < Math.Min(Count, 8); i++)
+        {
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{Items[i].Root}:{Items[i].Count}/{Items[i].HotCount},");
+        }
+
+        return text.Append(System.Globalization.CultureInfo.InvariantCulture, $"components:{Count},active:{ActiveVertexCount},largest:{LargestIndex}").ToString();
+    }
+
+    private static bool BitsEqual(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }

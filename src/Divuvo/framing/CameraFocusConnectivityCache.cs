@@ -94,6 +94,10 @@ public sealed class CameraFocusConnectivityCache
         return found;
     }
 
+    /// <summary>The roots text of the cached counts, as the focus self-check prints it.</summary>
+    public string DescribeRootsForValidation() =>
+        CameraFocusRuntimeParityValidator.DescribeCameraFocusRoots(_counts, _initialized ? _vertexCount : 0);
+
     /// <summary>Forgets the mesh, so the next call rebuilds.</summary>
     public void Invalidate()
     {

@@ -34,6 +34,9 @@ internal sealed class DivuvoCameraLaunchOptions
     /// <summary>Whether the ship's focus box reuses its connectivity between frames.</summary>
     public bool FocusConnectivityCache => _focusConnectivityCache;
 
+    /// <summary>The focus self-check, when the run was started with it on; null otherwise.</summary>
+    public DivuvoCameraFocusValidation? FocusValidation { get; private set; }
+
     /// <summary>The airborne follow's zoom cap asked for at launch, null for the camera's own.</summary>
     public float? AirborneFollowMaxZoomFactor => _airborneFollowMaxZoomFactor;
 
@@ -147,6 +150,7 @@ internal sealed class DivuvoCameraLaunchOptions
         {
             if (TryParseFocusValidationOption(validation, out bool validate))
             {
+                FocusValidation = validate ? new DivuvoCameraFocusValidation() : null;
                 Log.Info("DIVUVO_CAMERA_FOCUS_VALIDATION_CONFIG enabled=" + (validate ? "1" : "0") + " requires_cache=1 comparison=float32_bits fps_evidence=0");
             }
             else

@@ -103,6 +103,9 @@ internal sealed partial class DivuvoHelicopter
 
     internal bool DrillOn => _heliDrillOn;
 
+    /// <summary>How far the whirl drill is drawn out (0..1) and the x of its column.</summary>
+    internal (float Shown, float X) DrillColumn => (_heliDrillShown, _heliTwisterX);
+
     /// <summary>The action button or Space is held while the helicopter flies.</summary>
     internal bool ActionHeld => _heliState == DivuvoHelicopterState.Flying && _host is { } host
         && ((_controls?.Held.Action ?? false) || host.KeyHeld(KeyboardKey.Space) || _actionHeldForTest);
@@ -127,6 +130,7 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The kind's engine tool for one frame.</summary>
     private void StepParkTool(float dt)
     {
+        QaKindStepHook?.Invoke();
         switch (_heliKind.Ability)
         {
             case DivuvoHelicopterAbility.Saw:
@@ -143,6 +147,10 @@ internal sealed partial class DivuvoHelicopter
                 break;
             case DivuvoHelicopterAbility.Hollow:
                 StepHollow();
+                break;
+            case DivuvoHelicopterAbility.Claw:
+            case DivuvoHelicopterAbility.Hook:
+                StepClaw(dt);
                 break;
         }
     }
@@ -267,6 +275,7 @@ internal sealed partial class DivuvoHelicopter
         _heliDrillShown = 0f;
         StopHollow();
         ResetBur();
+        ForgetClaw(sendCancel: true);
     }
 
     private void RebaseParkTools(float offset)

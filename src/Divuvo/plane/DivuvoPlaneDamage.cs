@@ -1,35 +1,18 @@
 using System.Numerics;
+using Divuvo.Host;
 using Divuvo.Native;
+using Divuvo.Presentation;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
 
 /// <summary>
-/// Damage to the plane: bolts, cracks, fire, scorch, wounds and its break-up at sea. Construction only stores the
-/// starting values; the feature resets its own fields when its episode, session or mode ends.
+/// Damage to the plane: bolts, burns, scorch and hot edges (cracks, fire, wounds and the break-up at sea start from
+/// the starting values kept here). Each plane round starts it afresh.
 /// </summary>
-internal sealed class DivuvoPlaneDamage
+internal sealed partial class DivuvoPlaneDamage
 {
 #pragma warning disable CS0414 // Starting values the feature reads once its behaviour is built.
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    private struct PlaneBurn
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    private struct PlaneBlast
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    private struct PlaneHurt
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    private struct PlaneHot
-    {
-    }
-
     private readonly float[] _planeBoltLandAt = new float[4];
     private readonly int[] _planeBoltLandVertex = new int[4];
     private readonly List<DivuvoPlaneCrack> _planeCracks = new();
@@ -77,14 +60,14 @@ internal sealed class DivuvoPlaneDamage
     private readonly float _planeLastMainShare = 1f;
     private readonly float[] _planeWreckXs = new float[96];
     private readonly float[] _planeWreckYs = new float[96];
-    private readonly string _planeBoltLast = string.Empty;
+    private string _planeBoltLast = string.Empty;
     private readonly string _planeCrackLast = string.Empty;
     private readonly string _planeImpactWhy = string.Empty;
-    private readonly int _planeBoltHoleVertex = -1;
-    private readonly float _planeBoltHoleAt = -1f;
-    private readonly float _planeBoltAimAt = -1f;
-    private readonly int _planeBoltStruckBefore = -1;
-    private readonly int _planeBoltStruckClear = -1;
+    private int _planeBoltHoleVertex = -1;
+    private float _planeBoltHoleAt = -1f;
+    private float _planeBoltAimAt = -1f;
+    private float _planeBoltStruckBefore = -1f;
+    private float _planeBoltStruckClear = -1f;
     private readonly int _planeTearSeam = -1;
     private readonly int _planeTornSeam = -1;
     private readonly float _planeTornAfter = -1f;
@@ -109,13 +92,35 @@ internal sealed class DivuvoPlaneDamage
     private readonly int[] _planePieceParent = [];
     private readonly int[] _planePieceSize = [];
     private readonly float[] _planeAfloatXs = [];
-    private readonly float[] _planeScorch = [];
+    private float[] _planeScorch = [];
     private readonly int[] _planeSeaPieceSize = [];
     private readonly int[] _planeSeaPieceParent = [];
     private readonly int[] _planeSeaPieceRoot = [];
     private readonly float[] _planeWreckLastX = [];
     private readonly ulong _planePiecesTopology = ulong.MaxValue;
 #pragma warning restore CS0414
+
+    private readonly IDivuvoPlaneDamageHost? _host;
+    private readonly DivuvoPlaneMode? _mode;
+    private readonly DivuvoPlaneFlight? _flight;
+    private readonly DivuvoPlaneLooks? _looks;
+    private readonly PlanePieces _mask = new();
+    private readonly ShipAttributePainter _painter;
+    private ulong _maskTick = ulong.MaxValue;
+    private ulong _maskTopology = ulong.MaxValue;
+    private int _round = -1;
+    private float _clock;
+
+    /// <summary>The damage of the plane the mode flies, seen through its looks; without a host (a bare record of its
+    /// starting values) it does nothing.</summary>
+    public DivuvoPlaneDamage(IDivuvoPlaneDamageHost? host = null, DivuvoPlaneMode? mode = null, DivuvoPlaneFlight? flight = null, DivuvoPlaneLooks? looks = null)
+    {
+        _host = host;
+        _mode = mode;
+        _flight = flight;
+        _looks = looks;
+        _painter = PaintWounds;
+    }
 
     /// <summary>Each skin point's row in the plane's lattice.</summary>
     internal int[] PointRows
@@ -126,4 +131,124 @@ internal sealed class DivuvoPlaneDamage
     /// <summary>Orders points by how far their row lies from the row a tear starts on, nearest first.</summary>
     internal Comparison<int> ByDistanceFromTearRow(int row) =>
         (a, b) => Math.Abs(_planePointRow[a] - row).CompareTo(Math.Abs(_planePointRow[b] - row));
+
+    /// <summary>One plane frame, after its looks: bolts, burns, scorch, and the paint of the wounds.</summary>
+    public void Frame(in DivuvoFeatureFrame frame)
+    {
+        if (_host is null || _mode is null)
+        {
+            return;
+        }
+
+        if (!_mode.Game || frame.Snapshot is not { } snapshot)
+        {
+            _host.PaintPlaneWounds(null);
+            return;
+        }
+
+        if (_mode.Sessions != _round)
+        {
+            _round = _mode.Sessions;
+            RoundReset();
+        }
+
+        float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
+        _clock += dt;
+        _share = _mode.PlaneId == "airliner" ? 1f : _share;
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        if (points.Length >= 16)
+        {
+            MaskFor(snapshot, points);
+        }
+
+        UpdateBolt(snapshot, points);
+        StepBurns(points, dt);
+        StepScorch(points, dt);
+        _host.PaintPlaneWounds(HasWounds ? _painter : null);
+    }
+
+    /// <summary>A new round: no bolts in flight, no hole due, the engine looked up afresh, no burns, no scorch.</summary>
+    private void RoundReset()
+    {
+        _planeBoltLandings = _planeBoltHits = _planeBoltStrikes = 0;
+        _planeBoltHoleVertex = -1;
+        _planeBoltHoleAt = _planeBoltAimAt = -1f;
+        _planeBoltStruckBefore = _planeBoltStruckClear = -1f;
+        _engineVertex = -1;
+        _planeBurns.Clear();
+        _maskTick = _maskTopology = ulong.MaxValue;
+        _share = 1f;
+        ScorchRoundReset();
+    }
+
+    /// <summary>The flying piece's mask, built once a tick (and again when the triangles changed).</summary>
+    private void MaskFor(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick, topology = snapshot.SnapshotInfo.Stamp.TopologyRevision;
+        if (_maskTick == tick && _maskTopology == topology && _mask.MaskPoints == points.Length)
+        {
+            return;
+        }
+
+        _mask.Build(points.Length, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount);
+        _maskTick = tick;
+        _maskTopology = topology;
+        if (_mode?.PlaneId is { } id && id != "airliner" && _mask.MainShare > 0.9f)
+        {
+            // The size share of a whole plane: its length against the airliner's.
+            float lo = float.MaxValue, hi = float.MinValue;
+            for (int i = 0; i < points.Length; i++)
+            {
+                if (_mask.InMain(i))
+                {
+                    lo = MathF.Min(lo, points[i].X);
+                    hi = MathF.Max(hi, points[i].X);
+                }
+            }
+
+            _share = hi > lo ? Math.Clamp((hi - lo) / AirlinerLength, 0.2f, 2f) : 1f;
+        }
+    }
+
+    /// <summary>The flying point nearest a world point as the player sees it, strictly within reach; -1 none.</summary>
+    private int NearestDrawn(ReadOnlySpan<ShipRenderVertex> points, Vector2 world, float reach)
+    {
+        int best = -1;
+        float most = reach * reach;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (!_mask.InMain(i) || float.IsNaN(points[i].X))
+            {
+                continue;
+            }
+
+            float d = Vector2.DistanceSquared(Drawn(points, i), world);
+            if (d < most)
+            {
+                most = d;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Where a simulated point is drawn: its presented position while that is a number and no farther than
+    /// max(25 m, 0.35 × the plane's speed) from the simulated one, else the simulated one.</summary>
+    internal Vector2 Drawn(ReadOnlySpan<ShipRenderVertex> points, int i)
+    {
+        var at = new Vector2(points[i].X, points[i].Y);
+        ReadOnlySpan<Vector3> drawn = _host is null ? default : _host.DrawnPlanePoints;
+        if ((uint)i < (uint)drawn.Length && float.IsFinite(drawn[i].X) && float.IsFinite(drawn[i].Y))
+        {
+            var d = new Vector2(drawn[i].X, drawn[i].Y);
+            float lag = MathF.Max(25f, 0.35f * (_mode?.Velocity.Length() ?? 0f));
+            if (Vector2.DistanceSquared(d, at) <= lag * lag)
+            {
+                return d;
+            }
+        }
+
+        return at;
+    }
 }

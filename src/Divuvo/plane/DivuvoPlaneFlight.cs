@@ -114,6 +114,25 @@ internal sealed class DivuvoPlaneFlight
         set => _planeEngineDamaged = value;
     }
 
+    /// <summary>One hit on the engine, whatever dealt it: the first damages it (it coughs and smokes), the next kills
+    /// it, and a dead engine takes no more. Answers what the hit did: "damaged", "dead" or null.</summary>
+    internal string? EngineHit()
+    {
+        if (_planeEngineDead)
+        {
+            return null;
+        }
+
+        if (_planeEngineDamaged)
+        {
+            _planeEngineDead = true;
+            return "dead";
+        }
+
+        _planeEngineDamaged = true;
+        return "damaged";
+    }
+
     /// <summary>The last dynamite bundle is placed.</summary>
     internal bool BundlePlaced
     {

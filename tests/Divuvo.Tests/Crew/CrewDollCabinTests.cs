@@ -367,4 +367,30 @@ public sealed class CrewDollCabinTests
         people.UpdateMotion(world.Deck, points, tick + 64);
         Assert.Equal(Vector2.Zero, people.CabinFelt);
     }
+
+    [Fact]
+    public void AHammerStrikeAmongThePassengersReachesThePlanesSkinAndNoOtherEventDoes()
+    {
+        ShipRenderVertex[] points = Fuselage(10f);
+        (DivuvoCrewDollWorld world, DivuvoCrewDollInputs inputs) = Seated(points);
+        var struck = new List<Vector2>();
+        var people = new DivuvoPlanePeople(() => false, strike: struck.Add);
+        inputs.Push(DivuvoCrewDollEventKind.Blast, new Vector2(3f, 11f), 4f, Vector2.Zero);
+        inputs.Push(DivuvoCrewDollEventKind.Strike, new Vector2(5f, 11f), 1f, Vector2.Zero);
+        inputs.Push(DivuvoCrewDollEventKind.Bolt, new Vector2(6f, 11f), 2f, Vector2.Zero);
+        people.BeforeStep(world, inputs, new CabinSnapshot(points), 1.0, 1f / 60f);
+        Assert.Equal([new Vector2(5f, 11f)], struck);
+    }
+
+    [Theory]
+    [InlineData(5, 5)]
+    [InlineData(9, 7)]
+    [InlineData(0, 0)]
+    public void TheDrawnLayoutIsTheTextureCoordinateOfEachPointDrawn(int drawn, int expected)
+    {
+        ShipRenderVertex[] vertices = Enumerable.Range(0, 7).Select(i => new ShipRenderVertex { U = i / 8f, V = 1f - (i / 8f) }).ToArray();
+        Vector2[] layout = DivuvoCrewDollDeck.DrawnLayout(vertices, drawn);
+        Assert.Equal(expected, layout.Length);
+        Assert.All(Enumerable.Range(0, expected), i => Assert.Equal(new Vector2(i / 8f, 1f - (i / 8f)), layout[i]));
+    }
 }

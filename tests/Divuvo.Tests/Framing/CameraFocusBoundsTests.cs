@@ -11,7 +11,7 @@ public sealed class CameraFocusBoundsTests
 {
     /// <summary>A mesh of pieces: each piece a strip of quads (two triangles each) of the given vertex count, laid
     /// out from its left x.</summary>
-    private static (ShipRenderVertex[] Vertices, uint[] Triangles) Mesh(params (float X, float Y, int Count)[] pieces)
+    internal static (ShipRenderVertex[] Vertices, uint[] Triangles) Mesh(params (float X, float Y, int Count)[] pieces)
     {
         var vertices = new List<ShipRenderVertex>();
         var triangles = new List<uint>();

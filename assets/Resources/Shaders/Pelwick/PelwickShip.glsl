@@ -12,6 +12,12 @@ uniform vec4 _LampColor = vec4(1.0, 0.82, 0.45, 1.0);
 // The published pose: both endpoints of every point in a float texture, 512 points a row; x = alpha, y = root offset.
 uniform sampler2D _PublishedPose;
 uniform vec4 _PublishedPoseParams = vec4(1.0, 0.0, 512.0, 0.0);
+#ifdef PELWICK_SHIP_WEAR
+// The worn surface of the higher graphics tiers: one channel, 0.5 untouched paint, darker grime and rust, lighter
+// paint rubbed thin; _PelwickWearTiles.xy repeats it across the hull (one tile a few metres).
+uniform sampler2D _PelwickWearTex;
+uniform vec4 _PelwickWearTiles = vec4(1.0, 1.0, 0.0, 0.0);
+#endif
 #ifdef PELWICK_FROST
 // Frost of a cold world: state (snow cap / ship height, glaze film, snow, bow sign), rime tiles over the picture,
 // the four stages (spray, creep, rig, white), the ship's shape (spray band, rigging from, top; metres above the sea;
@@ -73,6 +79,10 @@ void main()
     base = mix(base, vec3(0.45, 0.22, 0.10), clamp(v_wear.x, 0.0, 1.0) * 0.6);
     base = mix(base, vec3(0.18, 0.34, 0.16), clamp(v_wear.y, 0.0, 1.0) * 0.5);
     base *= 1.0 - 0.25 * clamp(v_state.y, 0.0, 1.0);
+#ifdef PELWICK_SHIP_WEAR
+    float worn = texture(_PelwickWearTex, v_uv * _PelwickWearTiles.xy).r;
+    base *= 1.0 + (worn - 0.5) * 0.55;
+#endif
     float frostCover = 0.0;
     vec3 frostIce = vec3(1.0);
 #ifdef PELWICK_FROST

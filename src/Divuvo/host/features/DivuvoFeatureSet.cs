@@ -266,7 +266,7 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneTools PlaneTools { get; } = new();
 
-    public DivuvoPlaneDamage PlaneDamage { get; } = new();
+    public DivuvoPlaneDamage PlaneDamage { get; }
 
     public DivuvoPlaneSky PlaneSky { get; } = new();
 
@@ -398,10 +398,11 @@ internal sealed class DivuvoFeatureSet
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
         // Crew dolls: the airliner's passengers board its cabin as it is laid out each round.
         PlaneMode.CabinReady += CrewDolls.BoardCabin;
-        PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted);
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
-        PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound);
+        PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
+        PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt);
+        PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
         Helicopter = new DivuvoHelicopter(host);

@@ -266,6 +266,8 @@ public sealed partial class DivuvoHost
 
         public bool WorldToolGestureBeginning(NativeApi.ToolId tool) => _host.KrakenRefusesTool(tool);
 
+        public bool PlaneTakesPress(System.Numerics.Vector2 screen) => _host.PlaneTakesPress(screen);
+
         public bool AnnihilationTakes(in DivuvoToolDefinition definition) => _host.AnnihilationTakes(definition);
 
         public void PrepareVisibleWorldForAffineTool(NativeApi.ToolId tool) => _host.PrepareVisibleWorldForAffineTool(tool);

@@ -115,6 +115,10 @@ public sealed partial class DivuvoHost
             CameraFocusConnectivityCache cache = shipId == 0 ? _primaryCameraFocusConnectivityCache : _secondaryCameraFocusConnectivityCache;
             found = cache.TryGetBounds(session.SessionId, shipId, session.SnapshotInfo.ShipRegistryRevision, topologyRevision, vertices, vertexCount,
                 triangles, triangleIndexCount, preserve, useHeat, table, out box, out totalWeight);
+            // With the self-check on, every cached answer is computed again from scratch and must match to the bit.
+            _features.CameraLaunch.FocusValidation?.ValidateCameraFocusResult(App.Time.RealtimeSinceStartup, session.SessionId,
+                session.SnapshotInfo.ShipRegistryRevision, session.SnapshotInfo.Stamp.CompletedTick, shipId, topologyRevision, vertices.AsSpan(0, vertexCount),
+                triangles.AsSpan(0, triangleIndexCount), preserve, cache, totalWeight, found, box, useHeat, table);
         }
         else
         {

@@ -49,15 +49,21 @@ public sealed partial class DivuvoHost
         {
             DivuvoGraphicsProfile profile = DivuvoGraphicsQuality.GetProfile(candidate);
             bool floorNoiseBefore = _floorDetailedNoiseTexture is not null;
+            bool shipWearBefore = DivuvoShipSurfaceHqV1.IsWearTextureLoaded;
             try
             {
                 PrepareGraphicsProfileResources(profile);
             }
-            catch (Exception exception) when (exception is NotSupportedException or InvalidOperationException or IOException)
+            catch (Exception exception) when (exception is NotSupportedException or InvalidOperationException or IOException or InvalidDataException)
             {
                 if (!floorNoiseBefore && _floorDetailedNoiseTexture is not null)
                 {
                     ReleaseFloorDetailedNoiseTexture();
+                }
+
+                if (!shipWearBefore)
+                {
+                    DivuvoShipSurfaceHqV1.ReleaseWearTextureIfLoaded();
                 }
 
                 failure = failure is null ? exception : new AggregateException("Graphics profile resource preparation failed", failure, exception);
@@ -124,6 +130,19 @@ public sealed partial class DivuvoHost
         {
             EnsureFloorDetailedNoiseTexture();
         }
+
+        if (profile.HighQualityShipWear)
+        {
+            LoadShipWearTexture();
+        }
+    }
+
+    /// <summary>The worn hull's shared picture, painted or made by code.</summary>
+    private void LoadShipWearTexture()
+    {
+        graphicsResourceFault?.Invoke("Ship wear");
+        DivuvoShipSurfaceHqV1.Resources ??= App.Resources;
+        DivuvoShipSurfaceHqV1.LoadWearTexture();
     }
 
     /// <summary>Applies a graphics choice now, as one transaction: resolves it on this machine, prepares what its tier
@@ -150,6 +169,7 @@ public sealed partial class DivuvoHost
         bool storedBefore = persist && App.Preferences.HasKey(DivuvoGraphicsQuality.SelectionPreferenceKey);
         int storedValue = persist ? App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, (int)previousState.Selection) : 0;
         bool floorNoiseBefore = _floorDetailedNoiseTexture is not null;
+        bool shipWearBefore = DivuvoShipSurfaceHqV1.IsWearTextureLoaded;
         _graphicsQualityChangeInProgress = true;
         try
         {
@@ -177,7 +197,7 @@ public sealed partial class DivuvoHost
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "GRAPHICS QUALITY {0} rejected; retaining {1}/{2}: {3}",
                 selection, previousState.Selection, previousState.ResolvedTier, exception.Message));
             Exception? rollback = TryRollbackGraphicsQuality(previousState, previousProfile);
-            ReleaseFailedGraphicsStaging(previousProfile, floorNoiseBefore);
+            ReleaseFailedGraphicsStaging(previousProfile, floorNoiseBefore, shipWearBefore);
             if (persist)
             {
                 RestoreGraphicsSelectionPreference(storedBefore, storedValue);
@@ -221,11 +241,17 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>What a failed change made ready and the profile still in force does not use goes again.</summary>
-    private void ReleaseFailedGraphicsStaging(DivuvoGraphicsProfile previousProfile, bool floorNoiseWasLoaded)
+    private void ReleaseFailedGraphicsStaging(DivuvoGraphicsProfile previousProfile, bool floorNoiseWasLoaded, bool shipWearWasLoaded)
     {
         if (!floorNoiseWasLoaded && previousProfile.LandDetail == DivuvoRenderDetail.Basic && _floorDetailedNoiseTexture is not null)
         {
             ReleaseFloorDetailedNoiseTexture();
+        }
+
+        if (!shipWearWasLoaded && !previousProfile.HighQualityShipWear)
+        {
+            DivuvoShipSurfaceHqV1.ReleaseWearTextureIfLoaded();
+            ApplyShipSurfaceQuality();
         }
     }
 
@@ -279,7 +305,24 @@ public sealed partial class DivuvoHost
         }
         RebuildFloorMaterials(floor);
         ApplyCloudDetail();
+        ApplyShipSurfaceQuality();
     }
+
+    /// <summary>The hull under the profile in force: the exterior picture's sampling, the worn or the plain surface and
+    /// the wear's tiling for the selected ship's size. Also run when a new presentation takes a ship's picture.</summary>
+    private void ApplyShipSurfaceQuality()
+    {
+        ApplyShipExteriorSamplingQuality();
+        Material? hull = _worldPresentation?.ShipMaterial;
+        DivuvoShipSurfaceHqV1.ApplyQuality(hull, _graphicsProfile.HighQualityShipWear);
+        if (hull is not null && TryResolveSelectedShipPresentationSize(out float width, out float height))
+        {
+            DivuvoShipSurfaceHqV1.ApplyRendererProperties(hull, width, height);
+        }
+    }
+
+    /// <summary>The ship exterior picture's mip bias and anisotropy from the profile in force.</summary>
+    private void ApplyShipExteriorSamplingQuality() => DivuvoShipSurfaceHqV1.ApplyExteriorSampling(_worldExterior, _graphicsProfile);
 
     private void LogGraphicsQuality(string reason) => Log.Info(DescribeGraphicsQuality(reason));
 
@@ -352,7 +395,8 @@ public sealed partial class DivuvoHost
     /// 1. the profile of the stored choice on this machine (an error ends the routine quietly);
     /// 2. with detailed land, the floor shader ("graphics_floor_shader"), when the machine has float textures;
     /// 3. with detailed clouds, the cloud shader ("graphics_cloud_shader");
-    /// 4. with detailed land, the floor's exact detail noise ("graphics_floor_noise").
+    /// 4. with detailed land, the floor's exact detail noise ("graphics_floor_noise");
+    /// 5. with worn hulls, the wear picture ("graphics_ship_hq"), after which the routine ends whatever its result.
     /// A failed piece ends the prewarm; <see cref="InitializeGraphicsQuality"/> then meets the failure and falls back.
     /// </summary>
     private IEnumerator PrewarmGraphicsProfileSteps()
@@ -369,12 +413,7 @@ public sealed partial class DivuvoHost
         }
 
         bool detailedLand = profile.LandDetail == DivuvoRenderDetail.Detailed;
-        if (!detailedLand && !profile.DetailedClouds)
-        {
-            yield break;
-        }
-
-        if (!DeviceSupportsFloatTextures())
+        if ((detailedLand || profile.DetailedClouds) && !DeviceSupportsFloatTextures())
         {
             yield break;
         }
@@ -406,6 +445,12 @@ public sealed partial class DivuvoHost
                 yield break;
             }
 
+            yield return null;
+        }
+
+        if (profile.HighQualityShipWear && !DivuvoShipSurfaceHqV1.IsWearTextureLoaded)
+        {
+            PrewarmGraphicsPiece("graphics_ship_hq", LoadShipWearTexture);
             yield return null;
         }
     }
@@ -515,6 +560,11 @@ public sealed partial class DivuvoHost
     /// <summary>Releases what <paramref name="profile"/> does not draw with.</summary>
     private void ReleaseGraphicsResourcesUnusedBy(DivuvoGraphicsProfile profile)
     {
+        if (!profile.HighQualityShipWear)
+        {
+            DivuvoShipSurfaceHqV1.ReleaseWearTextureIfLoaded();
+        }
+
         if (profile.LandDetail == DivuvoRenderDetail.Basic && _floorDetailedNoiseTexture is not null)
         {
             ReleaseFloorDetailedNoiseTexture();

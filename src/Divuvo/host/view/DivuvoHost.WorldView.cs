@@ -111,7 +111,8 @@ public sealed partial class DivuvoHost
 
             DisposeWorldPresentation();
             _worldExterior?.Dispose();
-            _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior");
+            // With its mip chain, so a hull seen from afar is not a shimmer of single pixels; its sampling follows the graphics tier.
+            _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior", mipChain: true);
             _effectTextures ??= Presentation.Effects.DivuvoEffectTextureSet.LoadSourceTextures(app.Resources);
             _genericTextureCatalog ??= LoadGenericTextureCatalog(app);
             GpuLayerRequests gpu = GpuRequests();
@@ -142,6 +143,7 @@ public sealed partial class DivuvoHost
             _worldPresentationSession = native.SessionId;
             DressNewWorldPresentation(_worldPresentation);
             ApplyCloudDetail();
+            ApplyShipSurfaceQuality();
             ApplySkyGradientFromProfile();
             _debugDraw.DrawWorld = false;
         }

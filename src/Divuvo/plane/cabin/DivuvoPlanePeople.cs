@@ -29,6 +29,7 @@ internal sealed class DivuvoPlanePeople
 
     private readonly Func<bool> _impacted;
     private readonly Action? _plop;
+    private readonly Action<Vector2>? _strike;
     private readonly PlanePieces _pieces = new();
     private DivuvoCrewDollDeck? _deck;
     private ulong _session = ulong.MaxValue;
@@ -50,10 +51,12 @@ internal sealed class DivuvoPlanePeople
 
     /// <param name="impacted">The plane has met the sea this round.</param>
     /// <param name="plop">Plays one splash call of a passenger falling into the sea.</param>
-    public DivuvoPlanePeople(Func<bool> impacted, Action? plop = null)
+    /// <param name="strike">A hammer blow among the passengers, at its world point: the plane's skin there is hurt.</param>
+    public DivuvoPlanePeople(Func<bool> impacted, Action? plop = null, Action<Vector2>? strike = null)
     {
         _impacted = impacted ?? throw new ArgumentNullException(nameof(impacted));
         _plop = plop;
+        _strike = strike;
     }
 
     public Vector2 CabinVelocity { get; private set; }
@@ -200,6 +203,11 @@ internal sealed class DivuvoPlanePeople
         Vector2 centre = CabinCentre(world.Deck);
         foreach (DivuvoCrewDollEvent e in inputs.Events)
         {
+            if (e.Kind == DivuvoCrewDollEventKind.Strike)
+            {
+                _strike?.Invoke(e.At);
+            }
+
             if (Vector2.DistanceSquared(e.At, centre) < 45f * 45f)
             {
                 CabinFlicker = e.Kind switch
@@ -214,6 +222,7 @@ internal sealed class DivuvoPlanePeople
         UpdatePower(world, inputs, snapshot, points, impacted, clock, dt);
         Heard(world, dt);
         Ticks += Stopwatch.GetTimestamp() - start;
+        _steps++;
     }
 
     /// <summary>Samples the cabin once per native tick: the mean of its five middle floor points, a velocity eased
@@ -435,7 +444,43 @@ internal sealed class DivuvoPlanePeople
         return (_random & 0xFFFFFF) / 16777216f;
     }
 
-    /// <summary>The passengers in one line.</summary>
-    public string Summary(DivuvoCrewDollWorld? world) => world is null ? "none" : string.Create(CultureInfo.InvariantCulture,
-        $"people={world.Count} seated={world.CabinSeated} bracing={world.CabinBracing} panic={world.CabinPanicking} spilled={world.CabinSpilled} out_door={world.CabinEvacuated} out_tear={world.CabinExitedTear} out_under_sea={world.CabinExitedUnderSea} leaving={world.CabinLeaving} air={world.InAir} water={world.InWater} wet={world.CabinWet} dead={world.DeadNow} windows={Windows} lit={LitWindows} lights_out={LightsOuts} generator={(GeneratorLive ? 1 : 0)} closed={(world.CabinClosed ? 1 : 0)}");
+    /// <summary>Windows with a passenger seated at them.</summary>
+    public static int Faces(DivuvoCrewDollWorld world, int windows)
+    {
+        int faces = 0;
+        for (int k = 0; k < windows; k++)
+        {
+            faces += world.CabinWindowDoll(k) >= 0 ? 1 : 0;
+        }
+
+        return faces;
+    }
+
+    /// <summary>Windows whose floor has come off the plane's main piece.</summary>
+    public int TornWindows
+    {
+        get
+        {
+            int torn = 0;
+            for (int k = 0; k < _cell.Length && _deck is { } deck; k++)
+            {
+                int cell = _cell[k];
+                torn += (uint)cell < (uint)deck.CellCount && _piecesCount > 0 && !_pieces.InMain(deck.PointOf(cell)) ? 1 : 0;
+            }
+
+            return torn;
+        }
+    }
+
+    /// <summary>Mean milliseconds of the pre-steps per pre-step counted (0 before any).</summary>
+    public double Milliseconds => _steps == 0 ? 0.0 : Ticks * 1000.0 / Stopwatch.Frequency / _steps;
+
+    /// <summary>The passengers in one line: who sits, braces, panics, spilled and left by which way, who is in the
+    /// air, the sea or dead; the windows, the faces at them, those lit and torn away; the lights-outs, the generator,
+    /// the doors, and the milliseconds of the cabin's and the crowd's work a frame; <paramref name="dollsMs"/> is the
+    /// crowd's, <paramref name="wound"/> the plane's scorched points.</summary>
+    public string Summary(DivuvoCrewDollWorld? world, double dollsMs = 0.0, int wound = 0) => world is null ? "none" : string.Create(CultureInfo.InvariantCulture,
+        $"people={world.Count} seated={world.CabinSeated} bracing={world.CabinBracing} panic={world.CabinPanicking} spilled={world.CabinSpilled} out_door={world.CabinEvacuated} out_tear={world.CabinExitedTear} out_under_sea={world.CabinExitedUnderSea} leaving={world.CabinLeaving} air={world.InAir} water={world.InWater} wet={world.CabinWet} dead={world.DeadNow} windows={Windows} faces={Faces(world, world.Deck.IsCabin ? Windows : 0)} lit={LitWindows} torn={TornWindows} lights_out={LightsOuts} generator={(GeneratorLive ? 1 : 0)} closed={(world.CabinClosed ? 1 : 0)} cabin_ms={Milliseconds:0.000} dolls_ms={dollsMs:0.000} wound={wound}");
+
+    private int _steps;
 }

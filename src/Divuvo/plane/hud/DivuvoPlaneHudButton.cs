@@ -11,27 +11,42 @@ using Divuvo.Hud.Main;
 using Divuvo.Hud.Runtime;
 using Divuvo.Hud.Template;
 using Divuvo.Hud.Widgets;
+using Divuvo.Screens.Kit;
 using Divuvo.UI;
 
 namespace Divuvo.Plane;
 
 /// <summary>
-/// A key of plane mode on the template HUD, built in code the way the bar's keys look: a plate and an outline from the
-/// UI chrome and a caption, in the top row beside the worlds key. The entry key ("PLANE") shows at sea and enters plane
-/// mode; the ship-back key ("MY SHIP") shows in plane mode and flies the player back. Every frame it asks whether it is
-/// wanted and reports a tap to the callback bound to it.
+/// A key of plane mode on the template HUD, built with the code-built screens' kit: a chunky pill (shadow, rim and
+/// face) with its caption, in the top row beside the worlds key. The entry key ("PLANE") shows at sea in gold with a
+/// shine running over its face and enters plane mode; the keys of plane mode are teal. Every frame it asks whether it
+/// is wanted and reports a tap to the callback bound to it.
 /// </summary>
 public sealed class DivuvoPlaneHudButton : Behaviour
 {
-    /// <summary>Where the key stands: from the top left of the gameplay root, in canvas units (beside the top row's
-    /// third key).</summary>
-    public static readonly Vector2 TopLeftOffset = new(3f * (DivuvoHudTemplateBuilder.KeyWidth + 12f) + 15f, -15f);
+    /// <summary>The key's size in canvas units: a pill about half as high as the top row's keys.</summary>
+    public static readonly Vector2 Size = new(86f, 52f);
+
+    /// <summary>Room between two keys, canvas units.</summary>
+    public const float Gap = 10f;
+
+    /// <summary>Where the first key stands: from the top left of the gameplay root, in canvas units (beside the top
+    /// row's third key, level with the middle of the row).</summary>
+    public static readonly Vector2 TopLeftOffset = new(3f * (DivuvoHudTemplateBuilder.KeyWidth + 12f) + 15f,
+        -15f - ((DivuvoHudTemplateBuilder.BarHeight * 0.7f) - Size.Y) / 2f);
+
+    /// <summary>Free room under the top row for the pill's shadow, in canvas units.</summary>
+    public const float ShadowRoom = 12f;
+
+    /// <summary>Seconds of one pass of the entry key's shine, and the share of it the shine is moving.</summary>
+    public const float ShinePeriod = 2.6f, ShineMoving = 0.45f;
 
     private readonly Action _clickListener;
     private Func<bool>? _wanted;
     private Action? _onTap;
     private Button? _button;
     private TextLabel? _label;
+    private RectTransform? _shine;
 
     public DivuvoPlaneHudButton() => _clickListener = HandleClick;
 
@@ -41,9 +56,23 @@ public sealed class DivuvoPlaneHudButton : Behaviour
 
     public string Caption => _label?.Text ?? string.Empty;
 
+    /// <summary>The pill's face (the key's target graphic).</summary>
+    public Image? Face { get; private set; }
+
+    /// <summary>The shine's place across the face, 0 (left of it) to 1 (past it); -1 for a key without a shine.</summary>
+    public float ShineAt { get; private set; } = -1f;
+
+    /// <summary>Where the shine stands at <paramref name="now"/> seconds: it crosses the face in the first
+    /// <see cref="ShineMoving"/> of each period and waits off the face for the rest.</summary>
+    public static float ShinePlace(float now)
+    {
+        float phase = (now % ShinePeriod + ShinePeriod) % ShinePeriod / ShinePeriod;
+        return phase >= ShineMoving ? 1f : phase / ShineMoving;
+    }
+
     /// <summary>Builds the key on the HUD's gameplay root, hidden until a refresh finds it wanted; throws when the HUD
-    /// has no main view to stand in.</summary>
-    public static DivuvoPlaneHudButton Create(DivuvoHudView? hud, string name, string caption, int place)
+    /// has no main view to stand in. The entry key (<paramref name="invite"/>) is gold with a shine.</summary>
+    public static DivuvoPlaneHudButton Create(DivuvoHudView? hud, string name, string caption, int place, bool invite = false)
     {
         ArgumentNullException.ThrowIfNull(hud);
         if (hud.MainView is not { IsDestroyed: false } main || main.GameObject.Transform.Parent is not RectTransform root)
@@ -51,32 +80,30 @@ public sealed class DivuvoPlaneHudButton : Behaviour
             throw new InvalidOperationException("HUD has no gameplay root to put the plane key into");
         }
 
-        DivuvoUiAssetCatalog catalog = DivuvoHudResources.LoadAssetCatalog();
-        RectTransform rect = RectTransform.Create(name, root);
-        Vector2 size = new(DivuvoHudTemplateBuilder.KeyWidth * 0.7f, DivuvoHudTemplateBuilder.BarHeight * 0.7f);
-        rect.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), TopLeftOffset + new Vector2(place * (size.X + 12f), 0f), size);
+        UiColor face = invite ? DivuvoOfferUi.Gold : DivuvoOfferUi.Teal;
+        UiColor rim = invite ? DivuvoOfferUi.GoldEdge : DivuvoOfferUi.TealEdge;
+        UiColor ink = invite ? DivuvoOfferUi.DarkLabel : UiColor.White;
+        Button button = DivuvoOfferUi.Button(name, root, face, UiColor.Clear, ink, 19f, out TextLabel label, out Image touch);
+        touch.RaycastTarget = true;
+        label.Text = caption;
+        RectTransform rect = (RectTransform)button.Transform;
+        rect.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), TopLeftOffset + new Vector2(place * (Size.X + Gap), 0f), Size);
         rect.GameObject.SetActive(false);
         DivuvoPlaneHudButton view = rect.GameObject.AddComponent<DivuvoPlaneHudButton>();
-        Image fill = rect.GameObject.AddComponent<Image>();
-        fill.Sprite = catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonFill);
-        fill.Color = DivuvoFireworksButton.Navy;
-        fill.Type = ImageType.Sliced;
-        fill.PixelsPerUnitMultiplier = DivuvoFireworksButton.SliceMultiplier;
-        fill.RaycastTarget = true;
-        Button button = rect.GameObject.AddComponent<Button>();
-        button.TargetGraphic = fill;
+        view.Face = DivuvoOfferUi.Chunky(button, touch, face, rim);
+        view.FaceColour = face;
         button.Colors = DivuvoFireworksButton.Colours;
-        Image outline = DivuvoHudUi.Stretch("Outline", rect).GameObject.AddComponent<Image>();
-        outline.Sprite = catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonOutline);
-        outline.Color = DivuvoFireworksButton.Outline;
-        outline.Type = ImageType.Sliced;
-        outline.PixelsPerUnitMultiplier = DivuvoFireworksButton.SliceMultiplier;
-        outline.RaycastTarget = false;
-        RectTransform labelRect = DivuvoHudUi.Anchored("Label", rect, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector4(4, 4, 4, 4));
-        TextLabel label = DivuvoHudUi.Label(labelRect, caption, 19f, UiColor.White);
-        label.RaycastTarget = false;
-        DivuvoTouchTarget target = rect.GameObject.AddComponent<DivuvoTouchTarget>();
-        target.Initialize(button, DivuvoTouchTarget.SmallestDp);
+        if (invite)
+        {
+            RectTransform clip = DivuvoOfferUi.ShineClip(button);
+            clip.SetSiblingIndex(3);
+            Image sweep = DivuvoOfferUi.Image("Shine", clip, DivuvoOfferArt.Sweep, new UiColor(1f, 1f, 1f, 0.55f), sliced: false);
+            view._shine = sweep.RectTransform;
+            view.PlaceShine(0f);
+        }
+
+        label.Transform.SetAsLastSibling();
+        DivuvoOfferUi.ChunkyLayout(button, Size.Y, ShadowRoom);
         view._button = button;
         view._label = label;
         return view;
@@ -91,6 +118,37 @@ public sealed class DivuvoPlaneHudButton : Behaviour
         _button.OnClick.AddListener(_clickListener);
     }
 
+    /// <summary>The face's own colour, before any storm shade.</summary>
+    public UiColor FaceColour { get; private set; }
+
+    /// <summary>The storm colour the face is darkened toward.</summary>
+    public static readonly UiColor StormFace = new(0.035f, 0.055f, 0.11f, 1f);
+
+    /// <summary>Darkens the face by a storm's <paramref name="dark"/> (0 to 0.44) and lights it by a lightning
+    /// <paramref name="flash"/> (0 to 1); both 0 give the face its own colour back.</summary>
+    public void Shade(float dark, float flash)
+    {
+        if (Face is null || Face.IsDestroyed)
+        {
+            return;
+        }
+
+        UiColor c = ShadeColour(FaceColour, dark, flash);
+        if (c != Face.Color)
+        {
+            Face.Color = c;
+        }
+    }
+
+    /// <summary>A face colour under a storm's darkness and a flash: darker by up to 1.3 times the darkness toward the
+    /// storm colour, then toward white by half the flash.</summary>
+    public static UiColor ShadeColour(UiColor face, float dark, float flash)
+    {
+        float d = Math.Clamp(1.3f * dark, 0f, 1f), f = Math.Clamp(0.5f * flash, 0f, 1f);
+        float r = face.R + ((StormFace.R - face.R) * d), g = face.G + ((StormFace.G - face.G) * d), b = face.B + ((StormFace.B - face.B) * d);
+        return new UiColor(r + ((1f - r) * f), g + ((1f - g) * f), b + ((1f - b) * f), face.A);
+    }
+
     /// <summary>Relabels the key.</summary>
     public void SetCaption(string caption)
     {
@@ -103,7 +161,22 @@ public sealed class DivuvoPlaneHudButton : Behaviour
     /// <summary>Looks again at once whether the key is wanted.</summary>
     public void Refresh() => Evaluate();
 
-    protected override void LateUpdate() => Evaluate();
+    protected override void LateUpdate()
+    {
+        Evaluate();
+        if (_shine is not null && Shown)
+        {
+            PlaceShine(ShinePlace(DivuvoOfferUi.Now));
+        }
+    }
+
+    // The sweep is a third of the key wide and runs from just left of the face to just past it.
+    private void PlaceShine(float at)
+    {
+        ShineAt = at;
+        float width = Size.X / 3f;
+        DivuvoOfferUi.At(_shine!, -width / 2f + at * (Size.X + width), Size.Y / 2f, width, Size.Y * 1.4f);
+    }
 
     protected override void OnDestroy() => _button?.OnClick.RemoveListener(_clickListener);
 

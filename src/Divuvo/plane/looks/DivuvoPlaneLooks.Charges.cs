@@ -34,7 +34,6 @@ internal sealed partial class DivuvoPlaneLooks
     private int _planeBundleTries;
     private float _planeBundleAt = -1f;
     private bool _planeBundleFired;
-    private int _engineHits;
     private bool _chargeWanted;
     private bool _bundleWanted;
     private IDivuvoCommandPort? _lastCommands;
@@ -64,7 +63,7 @@ internal sealed partial class DivuvoPlaneLooks
         _planeChargeSpots.Clear();
         _chargePoints.Clear();
         _planeWounds.Clear();
-        _planeChargeSpot = _planeHits = _planeBundleTries = _engineHits = 0;
+        _planeChargeSpot = _planeHits = _planeBundleTries = 0;
         _planeBundleAt = -1f;
         _planeBundleFired = false;
         _dynamiteKey?.SetCaption(DynamiteCaption);
@@ -223,6 +222,10 @@ internal sealed partial class DivuvoPlaneLooks
         return true;
     }
 
+    /// <summary>Where the engine is on the airframe now (see <see cref="EnginePoint"/>); the lightning takes its engine
+    /// point from here.</summary>
+    internal bool EngineAt(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at) => EnginePoint(points, out at);
+
     /// <summary>The engine's world point: its exhaust on a fighter, the charge's engine spot otherwise.</summary>
     private bool EnginePoint(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at)
     {
@@ -240,21 +243,52 @@ internal sealed partial class DivuvoPlaneLooks
         return false;
     }
 
-    /// <summary>An engine hit: the first damages it (it coughs and smokes), the second kills it.</summary>
+    /// <summary>An engine hit: the first damages it (it coughs and smokes), the second kills it; the same count as the
+    /// lightning's engine hits.</summary>
     private void EngineHit()
     {
-        _engineHits++;
-        if (_engineHits == 1 && !_flight.EngineDead)
+        if (_flight.EngineHit() is { } what)
         {
-            _flight.EngineDamaged = true;
-            Log.Info("DIVUVO_MVP_PLANE_ENGINE hit damaged");
-            return;
+            Log.Info("DIVUVO_MVP_PLANE_ENGINE hit " + what);
+        }
+    }
+
+    /// <summary>One frame of a burn on the airframe: flames licking back along the flight and a dark smoke trail,
+    /// about 24 flames and 8 puffs a second at scale 1.</summary>
+    internal void BurnLook(Vector2 at, float scale, float dt)
+    {
+        Vector2 v = _velocity;
+        float flames = 24f * scale * dt, puffs = 8f * scale * dt;
+        for (; flames > 0f; flames -= 1f)
+        {
+            if (flames < 1f && R > flames)
+            {
+                break;
+            }
+
+            _dots.Add(at + new Vector2(R - 0.5f, R - 0.5f) * 0.6f * scale, 0.85f * v + Up * (1.5f + 2f * R), 0.22f + 0.16f * R,
+                (1.1f + 0.5f * R) * scale, 0.3f * scale, R < 0.5f ? new Color32(255, 170, 60, 255) : new Color32(255, 226, 120, 255));
         }
 
-        if (!_flight.EngineDead)
+        for (; puffs > 0f; puffs -= 1f)
         {
-            _flight.EngineDead = true;
-            Log.Info("DIVUVO_MVP_PLANE_ENGINE hit dead");
+            if (puffs < 1f && R > puffs)
+            {
+                break;
+            }
+
+            _dots.Puff(at + Back * 0.6f, 0.4f * v + Up * (0.8f + 0.8f * R), 1.4f + 0.8f * R, 0.9f * scale, (2.8f + R) * scale, 0.7f, true, 0.05f);
+        }
+    }
+
+    /// <summary>Embers thrown off where a bolt lands, carried along with the plane.</summary>
+    internal void Embers(Vector2 at, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float a = 2f * MathF.PI * R;
+            _dots.Add(at, 0.55f * _velocity + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (3f + 4f * R), 0.4f + 0.3f * R, 0.5f, 0.15f,
+                new Color32(255, 200, 110, 255));
         }
     }
 

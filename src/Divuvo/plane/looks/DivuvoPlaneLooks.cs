@@ -112,12 +112,14 @@ internal sealed partial class DivuvoPlaneLooks
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
         int n = Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount);
         points = points[..Math.Max(0, n)];
+        ReadBounds(frame.Framing, points);
         UpdateProp(dt, points);
         UpdateSwingWing(dt);
         UpdateFeelState(dt, points);
         DrawVfx(dt, points);
         UpdateCharges(frame.Commands, points);
         UpdateSpeedFeel(dt, frame.Framing, points);
+        UpdateSpray(dt, points);
         DrawDots(dt);
     }
 
@@ -154,6 +156,8 @@ internal sealed partial class DivuvoPlaneLooks
         ResetFeel();
         ResetCharges();
         ResetSpeed();
+        ResetSpray();
+        Answers = GustStreaks = 0;
         Hide();
     }
 

@@ -26,14 +26,19 @@ public sealed class PlaneDots
         Made = 0;
     }
 
-    public void Add(Vector2 at, Vector2 velocity, float life, float size0, float size1, Color32 colour, float fadeIn = 0f)
+    /// <summary>A dot; <paramref name="aged"/> starts it that share of its life on (a streak already drawn out).</summary>
+    public void Add(Vector2 at, Vector2 velocity, float life, float size0, float size1, Color32 colour, float fadeIn = 0f, float aged = 0f)
     {
         if (!float.IsFinite(at.X) || !float.IsFinite(at.Y))
         {
             return;
         }
 
-        _dots[_next] = new PlaneDot { At = at, Velocity = velocity, Life = MathF.Max(life, 0.02f), Size0 = size0, Size1 = size1, Colour = colour, FadeIn = fadeIn };
+        life = MathF.Max(life, 0.02f);
+        _dots[_next] = new PlaneDot
+        {
+            At = at, Velocity = velocity, Life = life, Age = Math.Clamp(aged, 0f, 0.95f) * life, Size0 = size0, Size1 = size1, Colour = colour, FadeIn = fadeIn,
+        };
         _next = (_next + 1) % Capacity;
         Count = Math.Min(Count + 1, Capacity);
         Made++;

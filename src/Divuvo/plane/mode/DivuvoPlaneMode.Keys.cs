@@ -51,7 +51,7 @@ internal sealed partial class DivuvoPlaneMode
         RemoveKeys();
         try
         {
-            _entryKey = DivuvoPlaneHudButton.Create(hud, "Plane Entry", "PLANE", 0);
+            _entryKey = DivuvoPlaneHudButton.Create(hud, "Plane Entry", "PLANE", 0, invite: true);
             _entryKey.Bind(() => !_flight.Game && !_exiting && _host.CanLoad, () => Enter("icon"));
             _shipBackKey = DivuvoPlaneHudButton.Create(hud, "Plane Ship Back", "MY SHIP", 0);
             _shipBackKey.Bind(() => _flight.Game && !_exiting, ShipBackPressed);

@@ -62,6 +62,9 @@ internal sealed partial class DivuvoPlaneMode
 
     public string ImpactWhy => _impactWhy;
 
+    /// <summary>The speed the plane met the sea at, km/h (0 before it did).</summary>
+    public float ImpactKmh => _impacted ? _wreckSpeed * 3.6f : 0f;
+
     public float PilotHeight => LeverHeights[_lever];
 
     public int Lever => _lever;

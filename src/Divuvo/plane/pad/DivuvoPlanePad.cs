@@ -37,6 +37,7 @@ internal sealed class DivuvoPlanePad
     private readonly DivuvoPlaneMode _mode;
     private readonly DivuvoPlaneFlight _flight;
     private readonly DivuvoPlaneSound? _sound;
+    private readonly DivuvoPlaneLooks? _looks;
     private DivuvoPlaneHudButton? _windKey, _stormKey;
     private Divuvo.Hud.DivuvoHudView? _keysHud;
     private int _keysWait;
@@ -51,9 +52,12 @@ internal sealed class DivuvoPlanePad
     private bool _firstBoltDue;
     private bool _anchorFound;
     private Vector2 _anchor;
+    private readonly DivuvoPlaneWeather _weather = new();
 
-    public DivuvoPlanePad(IDivuvoPlanePadHost host, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneSound? sound = null)
+    public DivuvoPlanePad(IDivuvoPlanePadHost host, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneSound? sound = null,
+        DivuvoPlaneLooks? looks = null)
     {
+        _looks = looks;
         _host = host;
         _mode = mode;
         _flight = flight;
@@ -76,6 +80,9 @@ internal sealed class DivuvoPlanePad
     public bool StormPending => _stormWaiting || _stormAsked;
 
     public int Gusts { get; private set; }
+
+    /// <summary>The storm's darkness and flash on the sky, the sea and the pad's keys.</summary>
+    public DivuvoPlaneWeather Weather => _weather;
 
     public int SkyBolts { get; private set; }
 
@@ -105,6 +112,12 @@ internal sealed class DivuvoPlanePad
         UpdateKeys();
         if (!_flight.Game)
         {
+            if (_weather.Dark > 0f || _weather.Flash > 0f || _weather.ShadeShown)
+            {
+                _weather.Reset();
+                SetWeather(0f, 0f);
+            }
+
             return;
         }
 
@@ -131,6 +144,16 @@ internal sealed class DivuvoPlanePad
 
         UpdateGust(dt);
         UpdateStorm();
+        _weather.Step(_stormOn, dt);
+        SetWeather(_weather.Dark, _weather.Flash);
+        _weather.DrawShade(_host.LooksParent, _host.LooksShaders, true, frame.Framing, _host.TryGetSeaSurfaceY);
+    }
+
+    /// <summary>The keys take the storm's darkness and the lightning's flash.</summary>
+    public void SetWeather(float dark, float flash)
+    {
+        _windKey?.Shade(dark, flash);
+        _stormKey?.Shade(dark, flash);
     }
 
     private void ResetRound()
@@ -143,6 +166,8 @@ internal sealed class DivuvoPlanePad
         _stormOn = false;
         _clock = 0f;
         _stormKey?.SetCaption(StormCaption);
+        _weather.Reset();
+        SetWeather(0f, 0f);
     }
 
     private void UpdateGust(float dt)
@@ -196,6 +221,7 @@ internal sealed class DivuvoPlanePad
         _gustLeft = GustSeconds + GustFall;
         SendWind(GustWind(0f, BaseWind));
         Gusts++;
+        _looks?.AnswerGust();
         _sound?.Audio?.Gust();
         _host.CueConfirm();
         CultureInfo c = CultureInfo.InvariantCulture;
@@ -267,6 +293,7 @@ internal sealed class DivuvoPlanePad
                 _stormOn = true;
                 _stormOnAt = _clock;
                 _firstBoltDue = true;
+                _weather.StormAnswered();
                 _stormKey?.SetCaption(BoltCaption);
                 Log.Info("DIVUVO_MVP_PLANE_STORM after_s=" + (_clock - _stormAskedAt).ToString("0.00", CultureInfo.InvariantCulture));
             }
@@ -339,6 +366,12 @@ internal sealed class DivuvoPlanePad
         else
         {
             Bolts++;
+            _weather.BoltAnswered();
+            if (_anchorFound)
+            {
+                _looks?.AnswerBolt(_anchor);
+            }
+
             Log.Info("DIVUVO_MVP_PLANE_BOLT n=" + Bolts.ToString(c));
         }
     }

@@ -62,6 +62,9 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
 
     public int PointCount => _shipVertices.Length;
 
+    /// <summary>Paints over the points' look before each upload; null leaves it as the render vertices gave it.</summary>
+    public ShipAttributePainter? AttributePainter { get; set; }
+
     /// <summary>The drawn position and depth of every point in the last upload.</summary>
     public ReadOnlySpan<Vector3> ShipVertices => _shipVertices;
 
@@ -110,6 +113,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         FillShipVertices(frame.Vertices.AsSpan(0, count), interpolate ? previous : [], alpha, depthMultiplier, depthOffset,
             _shipVertices, _shipAttributeData, _shipMotionPresentationVertices, out Vector2 min, out Vector2 max, interpolate ? rootOffsetX : 0f,
             interpolate ? current : default);
+        AttributePainter?.Invoke(frame.Vertices.AsSpan(0, count), _shipAttributeData.AsSpan(0, count));
         long filled = Stopwatch.GetTimestamp();
         FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
         Upload(frame, _shipVertices, _shipAttributeData, interpolate, min, max, minimumDepth, maximumDepth);
@@ -136,8 +140,16 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         FillMilliseconds = 0;
         ReadOnlySpan<Vector3> positions = MemoryMarshal.Cast<PackedShipPosition, Vector3>(packed.Positions);
         positions.CopyTo(_shipVertices);
-        Upload(frame, positions, MemoryMarshal.Cast<PackedShipAttributes, ShipAttributeData>(packed.Attributes), false,
-            default, default, minimumDepth, maximumDepth);
+        ReadOnlySpan<ShipAttributeData> attributes = MemoryMarshal.Cast<PackedShipAttributes, ShipAttributeData>(packed.Attributes);
+        if (AttributePainter is { } painter)
+        {
+            // The packed look is the library's own buffer: it is painted over in a copy.
+            attributes.CopyTo(_shipAttributeData);
+            painter(frame.Vertices.AsSpan(0, count), _shipAttributeData.AsSpan(0, count));
+            attributes = _shipAttributeData;
+        }
+
+        Upload(frame, positions, attributes, false, default, default, minimumDepth, maximumDepth);
         LastUploadPacked = true;
         UploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -167,6 +179,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             a.PointState = new Vector4(v.Light, v.Water, v.Temperature, v.Rot);
             a.PointWear = new Vector2(v.Rust, v.AlgaeGrowth);
         }
+        AttributePainter?.Invoke(vertices, _shipAttributeData.AsSpan(0, count));
         long filled = Stopwatch.GetTimestamp();
         FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
         ShipUploadMeshIndex = (ShipUploadMeshIndex + 1) % RingLength;

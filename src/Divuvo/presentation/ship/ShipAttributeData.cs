@@ -12,3 +12,7 @@ public struct ShipAttributeData
 
     public Vector2 PointWear;
 }
+
+/// <summary>Paints over the look of the drawn points after the presentation filled them from the render vertices
+/// (the plane's scorch and hot edges).</summary>
+public delegate void ShipAttributePainter(ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> vertices, Span<ShipAttributeData> attributes);

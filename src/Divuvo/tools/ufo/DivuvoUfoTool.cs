@@ -116,6 +116,9 @@ internal sealed class DivuvoUfoTool : IDisposable
         return _shown && _beamLevel > 0.01f;
     }
 
+    /// <summary>Where the beam holds and lifts, while the world takes its grab and it is at least half on; null else.</summary>
+    internal Vector2? BeamHold => _beaming && _shown && _beamLevel >= 0.5f ? BeamCentre : null;
+
     internal Vector2 LaserAt => _laserAt;
 
     /// <summary>Bites tried, landed and refused.</summary>

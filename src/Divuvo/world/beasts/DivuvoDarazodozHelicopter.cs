@@ -43,5 +43,21 @@ internal readonly record struct DivuvoDarazodozHelicopter
 
     public Vector2 Parcel { get; init; }
 
+    /// <summary>What its kind does (the whirl drill, the hollow's press, ...).</summary>
+    public Divuvo.Helicopter.DivuvoHelicopterAbility Ability { get; init; }
+
+    /// <summary>The whirl drill is held, drawn out this far (0..1), its column at this x.</summary>
+    public bool DrillOn { get; init; }
+
+    public float DrillShown { get; init; }
+
+    public float DrillX { get; init; }
+
+    /// <summary>The hollow presses the sea under it.</summary>
+    public bool HollowHeld { get; init; }
+
+    /// <summary>The sea level under it as it reckons it.</summary>
+    public float SeaLevel { get; init; }
+
     public bool Up => Flying || Parked;
 }

@@ -26,6 +26,7 @@ internal sealed partial class DivuvoKraken
     private void PlanArms()
     {
         ClearArms();
+        PlanPreSplit(_shotSnapshot);
         int anger = _qaAnger >= 0f ? (int)_qaAnger : _record.Anger;
         _armCount = ArmsFor(_shipLength, anger, _config().ArmsAngry);
         for (int i = 0; i < _armCount; i++)
@@ -142,12 +143,24 @@ internal sealed partial class DivuvoKraken
     internal int PickHoldPoint(float slot, IDivuvoSnapshotView? snapshot)
     {
         ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
-        return PickHoldPoint(points, _shipMinX, _shipMaxX, slot, SeaAt, _sea);
+        DivuvoKrakenHull hull = _host.Hull(points.Length);
+
+        // The arms hold the piece the kraken keeps: its dragged half, or the piece it chose of a hull already broken.
+        int held = _mode == DivuvoHost.KrakenMode.Half && _halfDraggedVertex >= 0 ? _halfDraggedVertex : _preSplitVertex;
+        int piece = held >= 0 ? hull.PieceOf(held) : -1;
+        float minX = _shipMinX, maxX = _shipMaxX;
+        if (piece >= 0 && PieceBounds(points, hull, piece, out Bounds2 span))
+        {
+            (minX, maxX) = (span.Min.X, span.Max.X);
+        }
+
+        return PickHoldPoint(points, minX, maxX, slot, SeaAt, _sea, hull, piece);
     }
 
-    /// <summary>The scoring of <see cref="PickHoldPoint(float, IDivuvoSnapshotView?)"/>, over the given points.</summary>
+    /// <summary>The scoring of <see cref="PickHoldPoint(float, IDivuvoSnapshotView?)"/>, over the given points: with a
+    /// valid hull analysis only counted hull points are candidates (of <paramref name="piece"/> when it is set).</summary>
     public static int PickHoldPoint(ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points, float minX, float maxX, float slot,
-        Func<float, float> seaAt, float fallbackSea)
+        Func<float, float> seaAt, float fallbackSea, in DivuvoKrakenHull hull = default, int piece = -1)
     {
         if (points.IsEmpty)
         {
@@ -168,7 +181,8 @@ internal sealed partial class DivuvoKraken
         for (int i = 0; i < points.Length; i++)
         {
             float x = points[i].X, y = points[i].Y;
-            if (float.IsNaN(x) || float.IsNaN(y) || MathF.Abs(x - target) > window)
+            if (float.IsNaN(x) || float.IsNaN(y) || MathF.Abs(x - target) > window
+                || (hull.Valid && (!hull.IsHull(i) || (piece >= 0 && hull.PieceOf(i) != piece))))
             {
                 continue;
             }

@@ -96,7 +96,7 @@ internal sealed partial class DivuvoKraken
         if (ShipInZone(out bool whole))
         {
             _zoneSeconds += dt;
-            if (_zoneSeconds >= MathF.Max(0.5f, WakeSecondsNow(whole)))
+            if (_zoneSeconds >= ZoneSecondsToWake(WakeSecondsNow(whole)))
             {
                 StartAlert(false);
             }
@@ -167,9 +167,14 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
-        if (_fear >= 100f || (HoldingArms() == 0 && !ArmsComing() && !ArmsWillRegrip()))
+        if (_fear >= 100f || (HoldingArms() == 0 && !ArmsComing() && !ArmsWillRegrip() && _clock >= _gripLostUntil))
         {
             StartRetreat(true, "repelled", EndingRepelled);
+            return;
+        }
+
+        if (StepPreSplit(_shotSnapshot))
+        {
             return;
         }
 

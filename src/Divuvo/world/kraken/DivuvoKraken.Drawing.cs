@@ -142,7 +142,7 @@ internal sealed partial class DivuvoKraken
         bool stir = !shown && StirArmShown;
         for (int i = 0; i < _armLooks.Length; i++)
         {
-            _armLooks[i] = stir ? (i == StirArm ? _stirArm : default) : ArmLook(i, snapshot);
+            _armLooks[i] = stir ? (i == StirArm ? _stirArm : default) : shown && i == TailSlot && TailShown ? TailLook() : ArmLook(i, snapshot);
         }
 
         var look = new DivuvoKrakenView.Look

@@ -19,6 +19,9 @@ internal sealed partial class DivuvoKraken
 
     internal int FieldPlacements => _fieldPlacements;
 
+    /// <summary>+1 when the abyss lies right of the lip, −1 left.</summary>
+    internal int AbyssSide => _abyssSide;
+
     internal Vector2 Eye => _eye;
 
     /// <summary>The ids of the hints and notices shown this visit, in order.</summary>
@@ -53,4 +56,24 @@ internal sealed partial class DivuvoKraken
     }
 
     internal DivuvoKrakenArmPhase ArmPhase(int arm) => _arms[arm].Phase;
+
+    /// <summary>The ship's bounds and keel as the kraken measured them this frame.</summary>
+    internal (Vector2 Min, Vector2 Max, float Keel) ShipBox => (new Vector2(_shipMinX, _shipMinY), new Vector2(_shipMaxX, _shipMaxY), _keelY);
+
+    /// <summary>The hull point of the piece it takes and of the piece it leaves of a hull broken before it rose; -1 none.</summary>
+    internal (int Take, int Leave) PreSplit => (_preSplitVertex, _preSplitOtherVertex);
+
+    /// <summary>The hull piece arm <paramref name="arm"/> holds; -1 when it holds none.</summary>
+    internal int ArmPiece(int arm)
+    {
+        ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = _world.Snapshot is { } s ? s.ShipPoints(0) : default;
+        return (uint)arm < (uint)_armCount ? _host.Hull(points.Length).PieceOf(_arms[arm].Vertex) : -1;
+    }
+
+    /// <summary>The hull piece of a shown point; -1 outside the analysis.</summary>
+    internal int PieceOfPoint(int vertex)
+    {
+        ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = _world.Snapshot is { } s ? s.ShipPoints(0) : default;
+        return _host.Hull(points.Length).PieceOf(vertex);
+    }
 }

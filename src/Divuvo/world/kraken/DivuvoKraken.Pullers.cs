@@ -13,7 +13,7 @@ namespace Divuvo.World.Kraken;
 // arms off, a tsunami all of them.
 internal sealed partial class DivuvoKraken
 {
-    public const int WeakPullStrength = 2, RogueArms = 2;
+    public const int WeakPullStrength = 2, BeamStrength = 3, RogueArms = 2;
     public const float PullerWinSeconds = 1.5f, StandShakeSeconds = 1.6f, StandPull = 2.5f, StandBand = 1f, PullHintSeconds = 8f;
     public const float FingerPullSeconds = 0.4f, TornadoShownAlpha = 0.3f;
     public const float RogueLiftMetres = 3f, TsunamiLiftMetres = 6f, WaveSpeed = 21.8f, RoguePast = 400f, RogueAhead = 250f;
@@ -45,6 +45,14 @@ internal sealed partial class DivuvoKraken
     /// <summary>The strongest puller on the ship now and its name; 0 and "" for none.</summary>
     private int PullerNow(IDivuvoSnapshotView? snapshot, out string name)
     {
+        const float beamReach = Divuvo.Tools.Ufo.DivuvoUfoTool.BeamReach;
+        if (UfoBeam is { } beam && MathF.Abs(beam.X - _shipCentre.X) <= (_shipMaxX - _shipMinX) / 2f + beamReach
+            && beam.Y >= _shipMinY - beamReach && beam.Y <= _shipMaxY + beamReach)
+        {
+            name = "ufo";
+            return BeamStrength;
+        }
+
         if (_clock < _fingerPullUntil)
         {
             name = "finger";
@@ -303,6 +311,7 @@ internal sealed partial class DivuvoKraken
     private void ForgetPullers()
     {
         EndTugState();
+        ForgetHelicopters();
         _fingerPullUntil = double.NegativeInfinity;
         _gripLostUntil = double.NegativeInfinity;
         _standShakeAt = double.NegativeInfinity;

@@ -14,6 +14,11 @@ namespace Divuvo.World.Kraken;
 // takes the player's lifting fields away and drags its half off into the deep.
 internal sealed partial class DivuvoKraken
 {
+    public const float PreSplitHoldSeconds = 1f;
+
+    /// <summary>Tear discs the library took and those it refused, over the kraken's life.</summary>
+    internal (int Landed, int Refused) TearBlows => (_tearBlows, _tearBlowsRefused);
+
     public static readonly DivuvoWorldHint EndingHalf = new("kraken_end_half", "bermuda");
 
     public const float TugTearSeconds = 0.5f, TugTearArms = 4f, TugReachMetres = 80f;
@@ -26,7 +31,7 @@ internal sealed partial class DivuvoKraken
     private int _tearRow, _tearPass;
     private bool _halfDraggedKnown, _halfSavedKnown;
     private Bounds2 _halfDragged, _halfSaved;
-    private int _tugFieldsRemoved, _tears, _tearBlows;
+    private int _tugFieldsRemoved, _tears, _tearBlows, _tearBlowsRefused;
 
     /// <summary>Bounds of a set of points in the plane.</summary>
     internal readonly record struct Bounds2(Vector2 Min, Vector2 Max)
@@ -228,7 +233,10 @@ internal sealed partial class DivuvoKraken
         _tearRow++;
         float shift = _tearPass switch { 1 => TearPassShift * r, 2 => -TearPassShift * r, _ => 0f };
         bool queued = _host.Dent(new Vector2(_tearX + shift, y), r);
-        _tearBlows++;
+
+        // A disc the library refuses is no blow; the column goes on above it.
+        _tearBlows += queued ? 1 : 0;
+        _tearBlowsRefused += queued ? 0 : 1;
         if (_tearStep < 4 || _tearStep % 10 == 0)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN tear blow={0} at={1:0.0},{2:0.0} r={3:0.0} queued={4} staged={5} actor={6}",
@@ -244,6 +252,58 @@ internal sealed partial class DivuvoKraken
         _tearLeft = _tearRight = -1;
         _tearPassAt = double.NaN;
         _tugSeconds = 0f;
+    }
+
+    /// <summary>A hull already in two large pieces when the arms are planned: the kraken takes the piece towards the
+    /// abyss and leaves the other; its arms hold only the piece it takes.</summary>
+    private void PlanPreSplit(IDivuvoSnapshotView? snapshot)
+    {
+        _preSplitVertex = _preSplitOtherVertex = -1;
+        ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        if (!hull.LargePieces(out int a, out int b))
+        {
+            return;
+        }
+
+        bool aAbyssward = PieceBounds(points, hull, a, out Bounds2 boundsA) && PieceBounds(points, hull, b, out Bounds2 boundsB)
+            && _abyssSide * (boundsA.Centre.X - boundsB.Centre.X) > 0f;
+        int take = aAbyssward ? a : b, leave = aAbyssward ? b : a;
+        _preSplitVertex = PieceCore(points, hull, take);
+        _preSplitOtherVertex = PieceCore(points, hull, leave);
+        if (_preSplitVertex < 0 || _preSplitOtherVertex < 0)
+        {
+            _preSplitVertex = _preSplitOtherVertex = -1;
+        }
+
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN pre_split take={0} leave={1} core={2}", take, leave, _preSplitVertex));
+    }
+
+    /// <summary>With a hull that was broken before the kraken came, the split counts after a second of grip: it drags
+    /// the piece it chose. True when the pre-split decided this frame (or is still waiting).</summary>
+    private bool StepPreSplit(IDivuvoSnapshotView? snapshot)
+    {
+        if (_preSplitVertex < 0)
+        {
+            return false;
+        }
+
+        if (_fightSeconds < PreSplitHoldSeconds)
+        {
+            return true;
+        }
+
+        ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        int take = hull.PieceOf(_preSplitVertex), leave = hull.PieceOf(_preSplitOtherVertex);
+        if (take >= 0 && leave >= 0 && take != leave)
+        {
+            StartHalf(take, leave, snapshot);
+            return true;
+        }
+
+        _preSplitVertex = _preSplitOtherVertex = -1;
+        return false;
     }
 
     /// <summary>The hull lies in two large pieces: the one the kraken drags and the one it leaves.</summary>

@@ -58,7 +58,7 @@ internal sealed partial class DivuvoKraken
     private int _tearLeft = -1;
     private int _tearRight = -1;
     private readonly int _clawedArm = -1;
-    private readonly int _tailArm = -1;
+    private int _tailArm = -1;
     private float _qaRepelAt = -1f;
     private readonly float _qaTugAt = -1f;
     private float _qaSkipAt = -1f;
@@ -81,7 +81,7 @@ internal sealed partial class DivuvoKraken
     private double _crowdedUntil = double.NegativeInfinity;
     private double _fingerPullUntil = double.NegativeInfinity;
     private double _gripLostUntil = double.NegativeInfinity;
-    private readonly double _hollowAgainAt = double.NegativeInfinity;
+    private double _hollowAgainAt = double.NegativeInfinity;
     private string _lastEnding = string.Empty;
     private string _lastHit = string.Empty;
     private readonly string _pullBlockedWhy = string.Empty;
@@ -396,6 +396,7 @@ internal sealed partial class DivuvoKraken
             StepBody(dt);
             StepCounter(dt, frame.Snapshot);
             StepPullers(dt, frame.Snapshot);
+            StepHelicopters(dt);
             StepPullHint();
             StepWorldEvents(dt);
             StepField(frame.Snapshot);
@@ -647,15 +648,25 @@ internal sealed partial class DivuvoKraken
     public float WakeSecondsNow(bool whole)
     {
         EnsureMood();
-        DivuvoKrakenConfig config = _config();
-        double wake = _mood == Hungry ? config.HungryWakeSeconds : config.WakeSeconds;
-        if (_world.Environment.StormActive != 0 || _world.Snapshot is { StormRenderState.IsActive: not 0 })
+        bool storm = _world.Environment.StormActive != 0 || _world.Snapshot is { StormRenderState.IsActive: not 0 };
+        return WakeSeconds(_config(), _mood == Hungry, storm, whole);
+    }
+
+    /// <summary>Seconds in the zone that wake the kraken: a hungry one sooner, sooner still in a storm, and a hull wholly
+    /// past the lip at most two seconds short of the plain wake time.</summary>
+    public static float WakeSeconds(DivuvoKrakenConfig config, bool hungry, bool storm, bool whole)
+    {
+        double wake = hungry ? config.HungryWakeSeconds : config.WakeSeconds;
+        if (storm)
         {
             wake = Math.Min(wake, config.StormWakeSeconds);
         }
 
         return (float)(whole ? Math.Min(wake, config.WakeSeconds - 2) : wake);
     }
+
+    /// <summary>Zone seconds needed before the kraken wakes, never under half a second.</summary>
+    public static float ZoneSecondsToWake(float wakeSeconds) => MathF.Max(0.5f, wakeSeconds);
 
     private void Enter(DivuvoHost.KrakenMode mode)
     {

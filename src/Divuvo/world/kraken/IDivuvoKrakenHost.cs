@@ -29,6 +29,15 @@ internal interface IDivuvoKrakenHost
     /// by default).</summary>
     Divuvo.World.Beasts.DivuvoDarazodozHelicopter Helicopter => default;
 
+    /// <summary>Brings the flying helicopter down where it is (the kraken's tail struck it).</summary>
+    void CrashHelicopter(string cause)
+    {
+    }
+
+    /// <summary>Where the saucer's beam holds and lifts what lies in it (the ship not swallowed); null while it holds
+    /// nothing.</summary>
+    System.Numerics.Vector2? UfoBeam => null;
+
     /// <summary>The tsunami watch: whether a tsunami runs and how many times one has struck the ship.</summary>
     (bool Active, int Impacts) Tsunami => (false, 0);
 

@@ -1,5 +1,7 @@
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Presentation;
 using Divuvo.Presentation.Wonders;
 using Divuvo.Quality;
 using Divuvo.Tests.Support;
@@ -12,7 +14,7 @@ namespace Divuvo.Tests.Host;
 [Collection("ShipDataStatics")]
 public sealed class GraphicsPrewarmTests
 {
-    private static readonly string[] DetailedPieces = ["graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise"];
+    private static readonly string[] DetailedPieces = ["graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise", "graphics_ship_hq"];
 
     /// <summary>The pieces closed per start-up frame until the quality is chosen.</summary>
     private static List<string[]> RunStartUpToTheQuality(HostHarness harness)
@@ -30,9 +32,9 @@ public sealed class GraphicsPrewarmTests
     }
 
     [Theory]
-    [InlineData(DivuvoGraphicsSelection.High, DivuvoGraphicsTier.High, new[] { "graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise" })]
-    // Tiers that draw nothing detailed prewarm nothing and cost no frame.
-    [InlineData(DivuvoGraphicsSelection.Balanced, DivuvoGraphicsTier.Balanced, new string[0])]
+    [InlineData(DivuvoGraphicsSelection.High, DivuvoGraphicsTier.High, new[] { "graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise", "graphics_ship_hq" })]
+    // Balanced draws nothing detailed but the worn hull; Battery Saver prewarms nothing and costs no frame.
+    [InlineData(DivuvoGraphicsSelection.Balanced, DivuvoGraphicsTier.Balanced, new[] { "graphics_ship_hq" })]
     [InlineData(DivuvoGraphicsSelection.BatterySaver, DivuvoGraphicsTier.BatterySaver, new string[0])]
     public void ADetailedTierIsPreparedOnePiecePerFrameBeforeTheQualityIsChosen(DivuvoGraphicsSelection selection, DivuvoGraphicsTier tier, string[] pieces)
     {
@@ -79,7 +81,7 @@ public sealed class GraphicsPrewarmTests
     }
 
     [HostWindowFact]
-    public void OnThisMachineTheDetailedTierCompilesItsShadersAndHoldsTheSharedNoiseUntilATierWithoutItIsChosen()
+    public void OnThisMachineTheDetailedTierCompilesItsShadersAndHoldsTheSharedNoiseAndTheWornHullUntilATierWithoutThemIsChosen()
     {
         using var capture = Log.Capture();
         using var harness = new HostHarness(headless: false, frameSliced: false);
@@ -96,12 +98,37 @@ public sealed class GraphicsPrewarmTests
         Assert.True(DivuvoExactPerlinTexturePool.ReferenceCount >= 1);
         int held = DivuvoExactPerlinTexturePool.ReferenceCount;
 
+        // The hull is worn: the wear picture with its mip chain sampled over the exterior, which is filtered across
+        // its own mip chain with the tier's bias and anisotropy.
+        harness.App.RunFrames(3);
+        Material hull = host.WorldPresentation!.ShipMaterial;
+        Texture exterior = hull.MainTexture!;
+        void AssertSurface(bool worn, int aniso, string tier)
+        {
+            Assert.True(worn == hull.IsKeywordEnabled(DivuvoShipSurfaceHqV1.WearKeyword), tier);
+            Assert.Equal(worn, DivuvoShipSurfaceHqV1.IsWearTextureLoaded);
+            Assert.Same(worn ? DivuvoShipSurfaceHqV1.WearTexture : null, hull.GetTexture("_PelwickWearTex"));
+            Assert.Equal(aniso, exterior.AnisoLevel);
+            Assert.Equal(-0.35f, exterior.MipMapBias);
+        }
+
+        AssertSurface(worn: true, aniso: 8, "High");
+        Assert.True(exterior.MipmapCount > 1);
+        Assert.True(DivuvoShipSurfaceHqV1.WearTexture!.MipmapCount > 1);
+
         host.ApplyGraphicsQuality(DivuvoGraphicsSelection.Balanced, persist: true, reason: "player");
 
         Assert.Null(host.FloorDetailedNoiseTexture);
         Assert.Equal(held - 1, DivuvoExactPerlinTexturePool.ReferenceCount);
+        AssertSurface(worn: true, aniso: 8, "Balanced");
+        // Low draws the plain hull and gives the wear picture back; High takes it again.
+        host.ApplyGraphicsQuality(DivuvoGraphicsSelection.Low, persist: true, reason: "player");
+        AssertSurface(worn: false, aniso: 0, "Low");
         host.ApplyGraphicsQuality(DivuvoGraphicsSelection.High, persist: true, reason: "player");
         Assert.NotNull(host.FloorDetailedNoiseTexture);
         Assert.Equal(held, DivuvoExactPerlinTexturePool.ReferenceCount);
+        AssertSurface(worn: true, aniso: 8, "High again");
+        harness.App.RunFrames(2);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }
 }

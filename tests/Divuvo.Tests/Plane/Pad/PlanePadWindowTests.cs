@@ -46,6 +46,7 @@ public sealed class PlanePadWindowTests
         pointer.Click(pad.WindKey!.Button!);
         Assert.Equal(1, pad.Gusts);
         Assert.Equal(DivuvoPlanePad.GustWind(0f, -8f), pad.WindSent);
+        Assert.True(host.PlaneLooks.GustStreaks > 20, $"wind streaks sweep the view: {host.PlaneLooks.GustStreaks}");
         float most = before;
         for (int i = 0; i < 90; i++)
         {
@@ -64,10 +65,15 @@ public sealed class PlanePadWindowTests
         pointer.Click(pad.StormKey.Button!);
         Assert.True(RunUntil(harness, () => pad.StormOn, 60 * 3), "the storm blows");
         Assert.Equal(DivuvoPlanePad.BoltCaption, pad.StormKey.Caption);
+        harness.App.RunFrames(2);
+        Assert.True(pad.Weather.Dark > DivuvoPlaneWeather.DarkSteady && pad.Weather.ShadeShown, $"the storm darkens the sky: {pad.Weather.Dark}");
+        Assert.NotEqual(pad.StormKey.FaceColour, pad.StormKey.Face!.Color);
         Assert.True(RunUntil(harness, () => pad.SkyBolts == 1, 90), "the storm's first bolt falls");
         harness.App.RunFrames(30);
         pointer.Click(pad.StormKey.Button!);
         Assert.Equal(1, pad.Bolts);
+        Assert.True(pad.Weather.Flash > 0.4f, $"the bolt lights the sky: {pad.Weather.Flash}");
+        Assert.Equal(2, host.PlaneLooks.Answers);
         window.ShotIfKept("plane pad storm");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_WIND gust=18.9mps seconds=3 fall_s=0.8", StringComparison.Ordinal));
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_BOLT n=1 ahead=55", StringComparison.Ordinal));

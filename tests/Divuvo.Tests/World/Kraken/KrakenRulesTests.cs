@@ -10,6 +10,25 @@ namespace Divuvo.Tests.World.Kraken;
 public sealed class KrakenRulesTests
 {
     [Theory]
+    // Code defaults: wake 5 s, hungry 2 s, storm 2 s; a hull wholly past the lip wakes it 2 s sooner than plain.
+    [InlineData(null, false, false, false, 5f, 5f)]
+    [InlineData(null, false, false, true, 3f, 3f)]
+    [InlineData(null, true, false, true, 2f, 2f)]
+    [InlineData(null, false, true, false, 2f, 2f)]
+    // A remote wake of 1 s: wholly past the lip it would be −1 s, and the zone still needs half a second.
+    [InlineData("kraken_wake_s=1", false, false, true, -1f, 0.5f)]
+    [InlineData("kraken_wake_s=9;kraken_storm_wake_s=4", false, true, true, 4f, 4f)]
+    [InlineData("kraken_hungry_wake_s=8", true, false, true, 3f, 3f)]
+    public void The_ship_wakes_it_after_its_time_in_the_zone(string? remote, bool hungry, bool storm, bool whole, float wake, float zone)
+    {
+        Dictionary<string, string> values = (remote ?? string.Empty).Split(';', StringSplitOptions.RemoveEmptyEntries)
+            .Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);
+        var config = Divuvo.Meta.RemoteConfig.DivuvoKrakenConfig.Parse(k => values.GetValueOrDefault(k), "test", null);
+        float seconds = DivuvoKraken.WakeSeconds(config, hungry, storm, whole);
+        Assert.Equal((wake, zone), (seconds, DivuvoKraken.ZoneSecondsToWake(seconds)));
+    }
+
+    [Theory]
     [InlineData(50f, 0, 6, 2)]
     [InlineData(100f, 0, 6, 3)]
     [InlineData(200f, 1, 6, 4)]

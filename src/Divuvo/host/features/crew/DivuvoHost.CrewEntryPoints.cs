@@ -41,8 +41,9 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
 
     internal void CrewDollsObserveTool(ToolId tool, ToolPhase phase, Vector2 world, float radius) => _features.CrewDolls.ObserveTool(tool, phase, world, radius);
 
-    /// <summary>The crew line of a closing report window, then a new crew window.</summary>
-    private void RecordCrewDollDiagnostics(IDivuvoHostSession session) => _features.CrewDolls.RecordDiagnostics(session.SessionId);
+    /// <summary>The crew line of a closing report window (and the passengers' line in an aircraft's cabin), then a new
+    /// crew window.</summary>
+    private void RecordCrewDollDiagnostics(IDivuvoHostSession session) => _features.CrewDolls.RecordDiagnostics(session.SessionId, PlaneGame ? PlanePeopleSummary : null);
 
     void IDivuvoCrewHost.AddCrewToolHazards(DivuvoCrewDollHazards hazards) => _features.Tools.AddHazards(hazards);
 
@@ -69,7 +70,11 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
         _features.PlanePeople.BeforeStep(world, inputs, snapshot, clock, dt);
 
     /// <summary>The airliner's passengers as its cabin sees them, in one line.</summary>
-    internal string PlanePeopleSummary => _features.PlanePeople.Summary(CrewDollWorld);
+    internal string PlanePeopleSummary => _features.PlanePeople.Summary(CrewDollWorld, _features.CrewDolls.Milliseconds, _features.PlaneDamage.ScorchedPoints);
+
+    /// <summary>The texture coordinate of each render vertex, for the points drawn this frame.</summary>
+    internal Vector2[] CrewDollDrawnLayout =>
+        DivuvoCrewDollDeck.DrawnLayout(FrameSnapshot is { } snapshot ? snapshot.ShipPoints(0) : default, _worldPresentation?.Ship.ShipVertices.Length ?? 0);
 
     internal Plane.DivuvoPlanePeople PlanePeople => _features.PlanePeople;
 

@@ -133,6 +133,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         {
             _features.PlanePad.Frame(default);
             _features.PlaneLooks.Hide();
+            _features.PlaneDamage.Frame(default);
             _features.PlaneContrails.Leave();
             _features.PlaneAirLayers.Leave();
             _features.PlaneSound.Silence();
@@ -168,6 +169,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _features.PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
             (float)App.Time.UnscaledDeltaTime);
         _features.PlaneLooks.Frame(frame);
+        _features.PlaneDamage.Frame(frame);
         _features.PlaneContrails.Frame(frame);
         _features.PlanePad.Frame(frame);
         _features.PlaneSound.Frame(_suspended || _userPaused, (float)App.Time.UnscaledDeltaTime);

@@ -106,6 +106,12 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
             Ball = heli.BallAt,
             SawRunning = heli.SawOn,
             SawBottom = heli.SawBottom,
+            Ability = heli.Kind.Ability,
+            DrillOn = heli.DrillOn,
+            DrillShown = heli.DrillColumn.Shown,
+            DrillX = heli.DrillColumn.X,
+            HollowHeld = heli.HollowHeld,
+            SeaLevel = heli.SeaLevel,
         }
         : default;
 

@@ -21,6 +21,10 @@ public sealed partial class DivuvoHost : IDivuvoKrakenHost
 
     Divuvo.World.Beasts.DivuvoDarazodozHelicopter IDivuvoKrakenHost.Helicopter => ((Divuvo.World.Beasts.IDivuvoDarazodozHost)this).Helicopter;
 
+    void IDivuvoKrakenHost.CrashHelicopter(string cause) => _features.Helicopter.Crash(cause);
+
+    System.Numerics.Vector2? IDivuvoKrakenHost.UfoBeam => Ufo.BeamHold is { } beam && !Ufo.ShipHidden ? beam : null;
+
     (bool Active, int Impacts) IDivuvoKrakenHost.Tsunami => (TsunamiWatch.Active, TsunamiWatch.Impacts);
 
     string? IDivuvoKrakenHost.PlaqueHintId => _worldHintShowing?.Id;

@@ -54,6 +54,13 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
+        if (_host.PlaneTakesPress(primary))
+        {
+            DropMouseGestureIf(gestureId);
+            _router.CancelActiveGesture();
+            return;
+        }
+
         if (definition.IsHostRun)
         {
             // The host runs these tools itself: the gesture is held here only so its moves and release reach them.

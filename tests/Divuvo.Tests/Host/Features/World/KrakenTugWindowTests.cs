@@ -86,16 +86,18 @@ public sealed class KrakenTugWindowTests
         harness.App.RunFrame();
     }
 
-    // A tear whose discs split nothing (here the library takes them and leaves the hull whole) must not stall the
-    // visit: the tear ends after its third pass, the kraken pulls again, and the player's field still lifting the ship
-    // starts a new tear half a second later.
-    [Fact]
-    public void ATearThatSplitsNothingEndsAndThePullComesBack()
+    // A tear whose discs split nothing (here the library takes them and leaves the hull whole, or refuses every one)
+    // must not stall the visit: the tear ends after its third pass, the kraken pulls again, and the player's field
+    // still lifting the ship starts a new tear half a second later. A refused disc is never counted as a blow.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ATearThatSplitsNothingEndsAndThePullComesBack(bool libraryTakesDiscs)
     {
         using HostHarness harness = GrippingIn(2);
         DivuvoKraken kraken = harness.Host.Kraken;
         int discs = 0;
-        harness.Host.ToolWorld.DentOverride = (_, _) => ++discs > 0;
+        harness.Host.ToolWorld.DentOverride = (_, _) => ++discs > 0 && libraryTakesDiscs;
         LayPlayerField(harness);
         RunUntil(harness, 60, () => kraken.TearStep >= 0);
         Assert.Equal(1, kraken.Tears);
@@ -103,8 +105,55 @@ public sealed class KrakenTugWindowTests
         Assert.Equal((DivuvoHost.KrakenMode.Grip, -1), (kraken.Mode, kraken.TearStep));
         // Three passes of rows from the keel to the top of the masts, none of them lost.
         Assert.True(discs >= 3 * 10, $"{discs} discs");
+        Assert.Equal(libraryTakesDiscs ? (discs, 0) : (0, discs), kraken.TearBlows);
         Assert.True(kraken.PullTarget() > 0f);
         RunUntil(harness, 60 * 2, () => kraken.Tears > 1);
         Assert.Equal(2, kraken.Tears);
+    }
+
+    // A ship already in two pieces when the kraken rises (cut amidships by a column of discs beforehand): it chooses the
+    // piece towards the abyss, its arms grip only that piece, and after a second of grip it keeps that piece as its half.
+    [Fact]
+    public void AShipAlreadyBrokenInTwoLosesThePieceTowardsTheAbyss()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        DivuvoKraken kraken = harness.Host.Kraken;
+        kraken.SetTestPlan("grip", 14f);
+        harness.RunUntilRunningIn("bermuda");
+        RunUntil(harness, 60 * 5, () => kraken.ShipBox.Max.X > kraken.ShipBox.Min.X);
+        (Vector2 min, Vector2 max, float keel) = kraken.ShipBox;
+        float x = 0.5f * (min.X + max.X), r = DivuvoKraken.TearRadius(max.X - min.X);
+        var port = (IDivuvoKrakenHost)harness.Host;
+        foreach (float shift in new[] { 0f, 0.7f * r, -0.7f * r })
+        {
+            for (float y = keel + 0.5f * r; y < max.Y + r; y += 1.2f * r)
+            {
+                RunUntil(harness, 60, () => !port.DestroyStaged);
+                port.Dent(new Vector2(x + shift, y), r);
+                harness.App.RunFrame();
+            }
+        }
+
+        RunUntil(harness, 60 * 5, () => harness.Host.SunkRuleHullCounts.Pieces >= 2);
+        Assert.True(harness.Host.SunkRuleHullCounts.Pieces >= 2, $"pieces {harness.Host.SunkRuleHullCounts.Pieces}");
+        Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
+
+        RunUntil(harness, 60 * 30, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
+        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+        (int take, int leave) = kraken.PreSplit;
+        Assert.True(take >= 0 && leave >= 0, $"pre-split {take}/{leave}");
+        int piece = kraken.PieceOfPoint(take);
+        Assert.NotEqual(piece, kraken.PieceOfPoint(leave));
+        Assert.True(kraken.HoldingArms() > 0);
+        for (int arm = 0; arm < DivuvoKraken.MaxArms; arm++)
+        {
+            Assert.True(kraken.ArmPhase(arm) != DivuvoKrakenArmPhase.Grip || kraken.ArmPiece(arm) == piece, $"arm {arm} holds piece {kraken.ArmPiece(arm)}, not {piece}");
+        }
+
+        RunUntil(harness, 60 * 3, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        Assert.Equal((DivuvoHost.KrakenMode.Half, "halved"), (kraken.Mode, kraken.LastEnding));
+        Assert.InRange(kraken.FightSeconds, DivuvoKraken.PreSplitHoldSeconds, DivuvoKraken.PreSplitHoldSeconds + 0.1f);
+        Assert.True(kraken.TryGetDraggedHalf(out Vector2 kept));
+        Assert.True(kraken.AbyssSide * (kept.X - x) > 0f, $"kept half at {kept.X:0.0}, cut at {x:0.0}, abyss side {kraken.AbyssSide}");
     }
 }

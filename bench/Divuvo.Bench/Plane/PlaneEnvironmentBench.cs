@@ -1,0 +1,52 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Divuvo.Engine.Graphics;
+using Divuvo.Plane;
+
+namespace Divuvo.Bench.Plane;
+
+/// <summary>The plane environment's costs a frame: the contrail's ribbon rebuilt over its full 241 points (240 nodes
+/// and the head), and the storm's weather stepped with its two shade layers laid over a view on a rolling sea. Neither
+/// allocates per call once set up (the memory column reads 0 B).</summary>
+[MemoryDiagnoser]
+public class PlaneEnvironmentBench
+{
+    private readonly DivuvoPlaneTrail _trail = new();
+    private readonly DivuvoPlaneWeather _weather = new();
+    private readonly DivuvoPlaneWeather.SeaAt _sea = Sea;
+    private Vector2 _head;
+
+    private static bool Sea(float x, out float y)
+    {
+        y = 0.8f * MathF.Sin(0.05f * x);
+        return true;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // A plane at 123 m/s leaves a node every frame (2 m apart): the store is full at 240 within 5.5 s.
+        for (int i = 0; i < 400; i++)
+        {
+            _head = new Vector2(i * 2.05f, 500f);
+            _trail.Step(1f / 60f, _head, 1f);
+        }
+
+        _weather.StormAnswered();
+        _weather.Step(true, 0.5f);
+    }
+
+    [Benchmark]
+    public int ContrailRebuild()
+    {
+        _trail.Draw(_head, true, 1f, new Color32(255, 255, 255, 255));
+        return _trail.DrawnQuads;
+    }
+
+    [Benchmark]
+    public bool StormWeatherAndShade()
+    {
+        _weather.Step(true, 1f / 60f);
+        return _weather.BuildShade(_head.X, 480f, 180f, 50f, _sea);
+    }
+}

@@ -1,0 +1,490 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+// Lightning called onto the flying plane with the thunderbolt: where the bolt is aimed and led, the hole under the
+// round's first strike, the engine hit and its burn, bolts in flight and landed, and a watch on where the world drew
+// the bolt.
+internal sealed partial class DivuvoPlaneDamage
+{
+    /// <summary>Time from press to landing, and one native tick; together they make the lead.</summary>
+    public const float BoltFlight = 0.25f, BoltLatency = 0.015625f;
+
+    /// <summary>A press must lie this near a flying point (m).</summary>
+    public const float BoltReach = 6f;
+
+    /// <summary>First strike: column half-width and drop below its lowest point, and the least distance of the aim
+    /// from every flying point (m).</summary>
+    public const float BoltUnder = 3f, BoltClear = 6.5f;
+
+    public const float BoltBiteReach = 1f;
+
+    /// <summary>A tapped point this near the engine, or a bite point this near it, strikes the engine (m, times the
+    /// plane's size share).</summary>
+    public const float BoltMotorReach = 8f, BoltNacelle = 5f;
+
+    /// <summary>Radius of the first strike's hole (m).</summary>
+    public const float BoltHole = 1.2f;
+
+    public const float BoltSparkSeconds = 1.2f;
+
+    public const float BoltDouseReach = 8f, BoltDouseSeconds = 0.3f;
+
+    /// <summary>An engine burn's life (s), and the most burns at once.</summary>
+    public const float BurnSeconds = 20f;
+
+    public const int MaxBurns = 24;
+
+    /// <summary>The airliner's length over its points (m), which the size share of other planes is measured against.</summary>
+    public const float AirlinerLength = 38f;
+
+    private const float Lead = BoltFlight + BoltLatency;
+
+    private struct PlaneBurn
+    {
+        public int Vertex;
+        public float Scale;
+        public float Age;
+        public float Life;
+    }
+
+    /// <summary>One slot of the pool; the fire gives it its working fields.</summary>
+    private struct PlaneBlast
+    {
+    }
+
+    private int _planeBoltHits;
+    private int _planeBoltStrikes;
+    private int _planeBoltLandings;
+    private int _planeBoltHoles;
+    private int _planeBolts;
+    private Vector2 _planeBoltAim;
+    private int _engineVertex = -1;
+    private float _share = 1f;
+
+    /// <summary>Bolts sent this round, and those landed.</summary>
+    public int BoltHits => _planeBoltHits;
+
+    public int BoltStrikes => _planeBoltStrikes;
+
+    /// <summary>Holes made by first strikes, and bolts sent, since the game began.</summary>
+    public int BoltHoles => _planeBoltHoles;
+
+    public int Bolts => _planeBolts;
+
+    /// <summary>The last strike's line, without its tag.</summary>
+    public string BoltLast => _planeBoltLast;
+
+    /// <summary>The watched bolt's final clearance from the plane; -1 before one was seen.</summary>
+    public float BoltStruckClear => _planeBoltStruckClear;
+
+    public int Burns => _planeBurns.Count;
+
+    /// <summary>The plane point taken as the engine this round; -1 until found.</summary>
+    public int EngineVertex => _engineVertex;
+
+    /// <summary>The current plane's length over the airliner's.</summary>
+    public float SizeShare => _share;
+
+    /// <summary>A press at a screen point: true when the bolt took it (also when the world refused the bolt), false
+    /// when it is not for the bolt and goes on to the other tools.</summary>
+    public bool TakesBolt(Vector2 screen)
+    {
+        if (_host is null || _mode is null || !_mode.Game || _host.DamageSelectedTool != DivuvoToolSelection.Thunderbolt || !_host.DamageAcceptsInput
+            || !_mode.Flying || _host.DamageSnapshot is not { } snapshot || !_host.TryDamageScreenToWorld(screen, out Vector2 w))
+        {
+            return false;
+        }
+
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        int n = points.Length;
+        if (n < 16)
+        {
+            return false;
+        }
+
+        MaskFor(snapshot, points);
+        int tapped = NearestDrawn(points, w, BoltReach);
+        if (tapped < 0)
+        {
+            return false;
+        }
+
+        var p = new Vector2(points[tapped].X, points[tapped].Y);
+        bool first = _planeBoltHits == 0;
+        Vector2 aim = first ? UnderTarget(points, _mask, p) : p;
+        float clear = first ? Clearance(points, _mask, aim) : 0f;
+        Vector2 lead = _mode.Velocity * Lead;
+        Vector2 t = aim + lead;
+        ulong gesture = _host.AllocateGestureId();
+        if (gesture == 0)
+        {
+            return false;
+        }
+
+        var command = new ToolCommand
+        {
+            ToolId = (uint)ToolId.Thunderbolt, Phase = (uint)ToolPhase.Begin, GestureId = gesture, WorldX = t.X, WorldY = t.Y,
+            PreviousWorldX = t.X, PreviousWorldY = t.Y, TargetShipId = _host.SelectedShipId,
+        };
+        if (!_host.SubmitTool(command))
+        {
+            // A refused bolt draws nothing and counts nothing.
+            _host.CueUnavailable();
+            return true;
+        }
+
+        _planeBolts++;
+        _planeBoltHits++;
+        if (first)
+        {
+            _planeBoltAim = t;
+            _planeBoltAimAt = _clock;
+            _planeBoltStruckBefore = _planeBoltStruckClear = -1f;
+        }
+
+        if (_planeBoltLandings < _planeBoltLandAt.Length)
+        {
+            _planeBoltLandVertex[_planeBoltLandings] = tapped;
+            _planeBoltLandAt[_planeBoltLandings++] = _clock + BoltFlight;
+        }
+        else
+        {
+            _planeBoltStrikes++;
+        }
+
+        bool motor = EnginePoint(points, out Vector2 engine) && Vector2.Distance(engine, p) < BoltMotorReach * _share;
+        int reported = tapped, bite = -1;
+        if (first && !motor)
+        {
+            bite = Bite(points, _mask, p);
+            if (_engineVertex >= 0 && bite >= 0 && Vector2.Distance(engine, new Vector2(points[bite].X, points[bite].Y)) < BoltNacelle * _share)
+            {
+                EngineHit();
+                BurnAt(_engineVertex, 1.1f, BurnSeconds);
+                motor = true;
+                bite = -1;
+            }
+            else
+            {
+                _planeBoltHoleVertex = bite;
+                _planeBoltHoleAt = _clock + BoltFlight;
+                if (bite >= 0)
+                {
+                    NoteHurt(HurtBolt, bite);
+                }
+
+                BurnAt(tapped, 0.7f, BoltSparkSeconds);
+            }
+        }
+        else if (motor)
+        {
+            EngineHit();
+            if (first)
+            {
+                BurnAt(_engineVertex, 1.1f, BurnSeconds);
+            }
+
+            reported = _engineVertex;
+        }
+
+        NoteHurt(HurtBolt, reported);
+        CultureInfo c = CultureInfo.InvariantCulture;
+        _planeBoltLast = "n=" + _planeBoltHits.ToString(c) + " first=" + (first ? "1" : "0") + " motor=" + (motor ? "1" : "0")
+            + " point=" + p.X.ToString("0.0", c) + "," + p.Y.ToString("0.0", c) + " target=" + t.X.ToString("0.0", c) + "," + t.Y.ToString("0.0", c)
+            + " under=" + (p.Y + lead.Y - t.Y).ToString("0.0", c) + " lead=" + lead.X.ToString("0.0", c) + " clear=" + clear.ToString("0.0", c)
+            + (bite >= 0 ? " bite=" + points[bite].X.ToString("0.0", c) + "," + points[bite].Y.ToString("0.0", c) : string.Empty);
+        Log.Info("DIVUVO_MVP_PLANE_BOLT " + _planeBoltLast);
+        return true;
+    }
+
+    /// <summary>Per frame: the watch on the drawn bolt, bolts landing, the first strike's hole when it is due.</summary>
+    private void UpdateBolt(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        WatchStrike(snapshot, points);
+        CultureInfo c = CultureInfo.InvariantCulture;
+        for (int k = _planeBoltLandings - 1; k >= 0; k--)
+        {
+            if (_planeBoltLandAt[k] > _clock)
+            {
+                continue;
+            }
+
+            if (++_planeBoltStrikes == 2)
+            {
+                // The second bolt to land puts out the first strike's sparks around it.
+                int doused = BurnsDouse(points, _planeBoltLandVertex[k], BoltDouseReach, BoltDouseSeconds);
+                Log.Info("DIVUVO_MVP_PLANE_BOLT douse=" + doused.ToString(c) + " burns=" + _planeBurns.Count.ToString(c) + " strikes=" + _planeBoltStrikes.ToString(c));
+            }
+
+            _planeBoltLandings--;
+            _planeBoltLandAt[k] = _planeBoltLandAt[_planeBoltLandings];
+            _planeBoltLandVertex[k] = _planeBoltLandVertex[_planeBoltLandings];
+        }
+
+        int v = _planeBoltHoleVertex;
+        if (v < 0 || _clock < _planeBoltHoleAt)
+        {
+            return;
+        }
+
+        _planeBoltHoleVertex = -1;
+        if (_mode!.Impacted || v >= points.Length || float.IsNaN(points[v].X))
+        {
+            return;
+        }
+
+        var at = new Vector2(points[v].X, points[v].Y);
+        Vector2 aimed = _host!.RuntimeTransport ? Drawn(points, v) : at + _mode.Velocity * BoltLatency;
+        bool made = _host.QueueDestroyAt(aimed.X, aimed.Y, BoltHole);
+        if (made)
+        {
+            _planeBoltHoles++;
+        }
+
+        Log.Info("DIVUVO_MVP_PLANE_BOLT hole=" + (made ? "1" : "0") + " at=" + at.X.ToString("0.0", c) + "," + at.Y.ToString("0.0", c)
+            + " radius=" + BoltHole.ToString("0.0", c));
+    }
+
+    /// <summary>Follows the round's first bolt until the world has drawn it to the end, and logs how far from the
+    /// plane it struck; gives up after 1.5 s.</summary>
+    private void WatchStrike(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (_planeBoltAimAt < 0f)
+        {
+            return;
+        }
+
+        CultureInfo c = CultureInfo.InvariantCulture;
+        if (_clock - _planeBoltAimAt > 1.5f)
+        {
+            Log.Info("DIVUVO_MVP_PLANE_BOLT struck_clear=- (the engine's bolt was not seen at its aim)");
+            _planeBoltAimAt = -1f;
+            return;
+        }
+
+        if (points.Length < 16 || _mask.MaskPoints != points.Length)
+        {
+            return;
+        }
+
+        LightningRenderSpec[] bolts = snapshot.LightningRenderSpecs;
+        int count = (int)Math.Min(snapshot.SnapshotInfo.LightningCount, (uint)bolts.Length);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly LightningRenderSpec b = ref bolts[i];
+            var at = new Vector2(b.PositionX, b.PositionY);
+            if (b.Type == 1 || Vector2.Distance(at, _planeBoltAim) > 2f)
+            {
+                continue;
+            }
+
+            float after = Clearance(points, _mask, at);
+            if (b.RenderProgress < 1f)
+            {
+                _planeBoltStruckBefore = after;
+                return;
+            }
+
+            _planeBoltStruckClear = _planeBoltStruckBefore >= 0f && _planeBoltStruckBefore < after ? _planeBoltStruckBefore : after;
+            Log.Info("DIVUVO_MVP_PLANE_BOLT struck_clear=" + _planeBoltStruckClear.ToString("0.00", c) + " before=" + _planeBoltStruckBefore.ToString("0.00", c)
+                + " after=" + after.ToString("0.00", c) + " progress=" + b.Progress.ToString("0.00", c) + " at=" + at.X.ToString("0.0", c) + "," + at.Y.ToString("0.0", c));
+            _planeBoltAimAt = -1f;
+            return;
+        }
+    }
+
+    /// <summary>The aim of a first strike below <paramref name="point"/>: at least <see cref="BoltClear"/> from every
+    /// flying point and at least <see cref="BoltUnder"/> under the lowest point of the column around it.</summary>
+    internal static Vector2 UnderTarget(ReadOnlySpan<ShipRenderVertex> points, PlanePieces mask, Vector2 point)
+    {
+        float y = point.Y;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (Flying(points, mask, i) && MathF.Abs(points[i].X - point.X) <= BoltUnder)
+            {
+                y = MathF.Min(y, points[i].Y);
+            }
+        }
+
+        y -= BoltUnder;
+        for (int i = 0; i < points.Length; i++)
+        {
+            float dx = points[i].X - point.X;
+            if (Flying(points, mask, i) && MathF.Abs(dx) < BoltClear)
+            {
+                y = MathF.Min(y, points[i].Y - MathF.Sqrt(BoltClear * BoltClear - dx * dx));
+            }
+        }
+
+        return new Vector2(point.X, y);
+    }
+
+    /// <summary>Distance from a point to the nearest flying point; -1 when there is none.</summary>
+    internal static float Clearance(ReadOnlySpan<ShipRenderVertex> points, PlanePieces mask, Vector2 at)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (Flying(points, mask, i))
+            {
+                best = MathF.Min(best, Vector2.DistanceSquared(at, new Vector2(points[i].X, points[i].Y)));
+            }
+        }
+
+        return best == float.MaxValue ? -1f : MathF.Sqrt(best);
+    }
+
+    /// <summary>The lowest flying point within 1 m of the column, else within 3 m; -1 none.</summary>
+    internal static int Bite(ReadOnlySpan<ShipRenderVertex> points, PlanePieces mask, Vector2 point)
+    {
+        foreach (float reach in (ReadOnlySpan<float>)[BoltBiteReach, BoltUnder])
+        {
+            int best = -1;
+            for (int i = 0; i < points.Length; i++)
+            {
+                if (Flying(points, mask, i) && MathF.Abs(points[i].X - point.X) <= reach && (best < 0 || points[i].Y < points[best].Y))
+                {
+                    best = i;
+                }
+            }
+
+            if (best >= 0)
+            {
+                return best;
+            }
+        }
+
+        return -1;
+    }
+
+    private static bool Flying(ReadOnlySpan<ShipRenderVertex> points, PlanePieces mask, int i) => mask.InMain(i) && !float.IsNaN(points[i].X);
+
+    /// <summary>The engine's present position. The engine point is looked up once a round, where the plane's looks
+    /// have its engine; after it is torn away it still reports that point.</summary>
+    internal bool EnginePoint(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at)
+    {
+        at = Vector2.Zero;
+        int n = points.Length;
+        if (n == 0)
+        {
+            return false;
+        }
+
+        if ((uint)_engineVertex >= (uint)n)
+        {
+            if (n < 16 || _mode is not { Flying: true } || _looks is null || !_looks.EngineAt(points, out Vector2 spot))
+            {
+                return false;
+            }
+
+            _engineVertex = NearestTo(points, spot);
+            if (_engineVertex < 0)
+            {
+                return false;
+            }
+        }
+
+        at = new Vector2(points[_engineVertex].X, points[_engineVertex].Y);
+        return float.IsFinite(at.X) && float.IsFinite(at.Y);
+    }
+
+    private static int NearestTo(ReadOnlySpan<ShipRenderVertex> points, Vector2 spot)
+    {
+        int best = -1;
+        float d = float.MaxValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            float e = Vector2.DistanceSquared(spot, new Vector2(points[i].X, points[i].Y));
+            if (e < d)
+            {
+                d = e;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    private void EngineHit()
+    {
+        if (_flight?.EngineHit() is { } what)
+        {
+            Log.Info("DIVUVO_MVP_PLANE_ENGINE " + what);
+        }
+    }
+
+    /// <summary>A burn at a plane point: ignored for a negative point, a full list or a point already burning; a life
+    /// of 0 or less burns <see cref="BurnSeconds"/>.</summary>
+    internal void BurnAt(int vertex, float scale, float life)
+    {
+        if (vertex < 0 || _planeBurns.Count >= MaxBurns)
+        {
+            return;
+        }
+
+        foreach (PlaneBurn b in _planeBurns)
+        {
+            if (b.Vertex == vertex)
+            {
+                return;
+            }
+        }
+
+        _planeBurns.Add(new PlaneBurn { Vertex = vertex, Scale = scale, Life = life > 0f ? life : BurnSeconds });
+    }
+
+    /// <summary>Burns within reach of a point go out within <paramref name="seconds"/>; those already ending sooner are
+    /// left. Answers how many were shortened.</summary>
+    internal int BurnsDouse(ReadOnlySpan<ShipRenderVertex> points, int vertex, float reach, float seconds)
+    {
+        if ((uint)vertex >= (uint)points.Length || float.IsNaN(points[vertex].X))
+        {
+            return 0;
+        }
+
+        var at = new Vector2(points[vertex].X, points[vertex].Y);
+        int changed = 0;
+        for (int k = 0; k < _planeBurns.Count; k++)
+        {
+            PlaneBurn b = _planeBurns[k];
+            if ((uint)b.Vertex >= (uint)points.Length || float.IsNaN(points[b.Vertex].X)
+                || Vector2.Distance(at, new Vector2(points[b.Vertex].X, points[b.Vertex].Y)) > reach || (b.Life > 0f && b.Life <= b.Age + seconds))
+            {
+                continue;
+            }
+
+            b.Life = b.Age + seconds;
+            _planeBurns[k] = b;
+            changed++;
+        }
+
+        return changed;
+    }
+
+    /// <summary>Burns age; one that has burnt its life goes out. Each flickers flames and smoke where it is drawn.</summary>
+    private void StepBurns(ReadOnlySpan<ShipRenderVertex> points, float dt)
+    {
+        for (int k = _planeBurns.Count - 1; k >= 0; k--)
+        {
+            PlaneBurn b = _planeBurns[k];
+            b.Age += dt;
+            if (b.Life > 0f && b.Age >= b.Life)
+            {
+                _planeBurns.RemoveAt(k);
+                continue;
+            }
+
+            _planeBurns[k] = b;
+            if ((uint)b.Vertex < (uint)points.Length && !float.IsNaN(points[b.Vertex].X) && _looks is not null && !_mode!.Impacted)
+            {
+                _looks.BurnLook(Drawn(points, b.Vertex), b.Scale, dt);
+            }
+        }
+    }
+}

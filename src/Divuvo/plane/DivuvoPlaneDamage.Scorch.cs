@@ -1,0 +1,318 @@
+using System.Numerics;
+using Divuvo.Presentation;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+// Where the plane is hurt, by a bolt or the hammer's bite, its skin darkens around the spot and the freshly bared
+// edges glow hot for a few seconds: the short list of recent hurts, the scorch of each point and the hot points, and
+// their painting over the plane's look.
+internal sealed partial class DivuvoPlaneDamage
+{
+    /// <summary>Kinds of hurt: a bolt, the hammer, a store let go.</summary>
+    public const byte HurtBolt = 0, HurtHammer = 1, HurtRelease = 2;
+
+    public const float ScorchDarken = 0.85f, ScorchNoise = 0.3f;
+
+    public const float ScorchBolt = 1f, ScorchBoltReach = 2f;
+
+    public const float ScorchHammer = 0.65f, ScorchHammerReach = 1.5f;
+
+    public const float ScorchRelease = 0.5f, ScorchReleaseReach = 1.2f;
+
+    /// <summary>A hot edge cools from <see cref="HotFrom"/> to <see cref="HotTo"/> over this many seconds.</summary>
+    public const float HotSeconds = 4f, HotFrom = 1300f, HotTo = 400f, HotReach = 1.4f;
+
+    /// <summary>A hammer blow hurts the nearest flying point this near (m).</summary>
+    public const float HammerHurtReach = 4f;
+
+    private const int MaxHurts = 8, MaxHot = 64;
+
+    private struct PlaneHurt
+    {
+        public int Vertex;
+        public float Age;
+        public byte Kind;
+        public bool Landed;
+    }
+
+    private struct PlaneHot
+    {
+        public int Vertex;
+        public float Age;
+    }
+
+    private int _planeEmbers;
+    private int _planeHammerHurts;
+
+    /// <summary>Listed points whose scorch is above 0.05.</summary>
+    public int ScorchedPoints
+    {
+        get
+        {
+            int count = 0;
+            foreach (int p in _planeScorched)
+            {
+                count += p < _planeScorch.Length && _planeScorch[p] > 0.05f ? 1 : 0;
+            }
+
+            return count;
+        }
+    }
+
+    public float ScorchMax
+    {
+        get
+        {
+            float most = 0f;
+            foreach (int p in _planeScorched)
+            {
+                most = p < _planeScorch.Length ? MathF.Max(most, _planeScorch[p]) : most;
+            }
+
+            return most;
+        }
+    }
+
+    public float ScorchOf(int point) => (uint)point < (uint)_planeScorch.Length ? _planeScorch[point] : 0f;
+
+    public int HotRim => _planeHot.Count;
+
+    public int Hurts => _planeHurts.Count;
+
+    /// <summary>Hammer blows that hurt a flying point, this round.</summary>
+    public int HammerHurts => _planeHammerHurts;
+
+    public int Embers => _planeEmbers;
+
+    /// <summary>Notes a hurt at a point (a negative point is ignored); the ninth drops the oldest.</summary>
+    internal void NoteHurt(byte kind, int vertex)
+    {
+        if (vertex < 0)
+        {
+            return;
+        }
+
+        if (_planeHurts.Count >= MaxHurts)
+        {
+            _planeHurts.RemoveAt(0);
+        }
+
+        _planeHurts.Add(new PlaneHurt { Vertex = vertex, Kind = kind });
+    }
+
+    /// <summary>A hammer blow at a world point hurts the nearest flying point within 4 m of it, as drawn.</summary>
+    public void ScorchHammerAt(Vector2 world)
+    {
+        if (_mode is not { Game: true, Impacted: false } || _host?.DamageSnapshot is not { } snapshot)
+        {
+            return;
+        }
+
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        if (points.Length == 0)
+        {
+            return;
+        }
+
+        MaskFor(snapshot, points);
+        int nearest = NearestDrawn(points, world, HammerHurtReach);
+        if (nearest >= 0)
+        {
+            NoteHurt(HurtHammer, nearest);
+            _planeHammerHurts++;
+        }
+    }
+
+    /// <summary>The scorch noise of a point, in [−1, 1].</summary>
+    internal static float ScorchHash(int point)
+    {
+        uint h = unchecked((uint)point * 0x9E3779B1u);
+        h = unchecked((h ^ (h >> 13)) * 0x5BD1E995u);
+        return ((h ^ (h >> 15)) & 0xFFFFu) / 32767.5f - 1f;
+    }
+
+    /// <summary>Raises the scorch of the points around a centre, less with distance and mottled; answers how many rose.</summary>
+    internal int ScorchAround(ReadOnlySpan<ShipRenderVertex> points, int centre, float s0, float reach)
+    {
+        int n = points.Length;
+        if ((uint)centre >= (uint)n || float.IsNaN(points[centre].X))
+        {
+            return 0;
+        }
+
+        if (_planeScorch.Length < n)
+        {
+            Array.Resize(ref _planeScorch, n);
+        }
+
+        var c = new Vector2(points[centre].X, points[centre].Y);
+        int raised = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (float.IsNaN(points[i].X))
+            {
+                continue;
+            }
+
+            float d = Vector2.Distance(c, new Vector2(points[i].X, points[i].Y));
+            if (d >= reach)
+            {
+                continue;
+            }
+
+            float value = Math.Clamp((1f + ScorchNoise * ScorchHash(i)) * (1f - d / reach) * s0, 0f, 1f);
+            if (_planeScorch[i] < value)
+            {
+                if (_planeScorch[i] == 0f)
+                {
+                    _planeScorched.Add(i);
+                }
+
+                _planeScorch[i] = value;
+                raised++;
+            }
+        }
+
+        return raised;
+    }
+
+    /// <summary>The points within 1.4 m of a centre turn hot afresh (at most 64 hot at once).</summary>
+    internal void HotAround(ReadOnlySpan<ShipRenderVertex> points, int centre)
+    {
+        int n = points.Length;
+        if ((uint)centre >= (uint)n || float.IsNaN(points[centre].X))
+        {
+            return;
+        }
+
+        var c = new Vector2(points[centre].X, points[centre].Y);
+        for (int i = 0; i < n; i++)
+        {
+            if (float.IsNaN(points[i].X) || Vector2.DistanceSquared(c, new Vector2(points[i].X, points[i].Y)) >= HotReach * HotReach)
+            {
+                continue;
+            }
+
+            int found = -1;
+            for (int k = 0; k < _planeHot.Count && found < 0; k++)
+            {
+                found = _planeHot[k].Vertex == i ? k : -1;
+            }
+
+            if (found >= 0)
+            {
+                _planeHot[found] = new PlaneHot { Vertex = i };
+            }
+            else if (_planeHot.Count < MaxHot)
+            {
+                _planeHot.Add(new PlaneHot { Vertex = i });
+            }
+        }
+    }
+
+    /// <summary>Heat and hurts age; a bolt's hurt lands a quarter second after the bolt, and is forgotten after 3 s.</summary>
+    internal void StepScorch(ReadOnlySpan<ShipRenderVertex> points, float dt)
+    {
+        for (int k = _planeHot.Count - 1; k >= 0; k--)
+        {
+            PlaneHot h = _planeHot[k];
+            h.Age += dt;
+            if (h.Age >= HotSeconds)
+            {
+                _planeHot.RemoveAt(k);
+            }
+            else
+            {
+                _planeHot[k] = h;
+            }
+        }
+
+        for (int k = _planeHurts.Count - 1; k >= 0; k--)
+        {
+            PlaneHurt h = _planeHurts[k];
+            float age = h.Age + dt;
+            if (h.Kind == HurtBolt && !h.Landed && age >= BoltFlight)
+            {
+                if (points.Length > 0)
+                {
+                    BoltLands(points, h.Vertex);
+                }
+
+                h.Landed = true;
+            }
+
+            if (age > 3f)
+            {
+                _planeHurts.RemoveAt(k);
+                continue;
+            }
+
+            h.Age = age;
+            _planeHurts[k] = h;
+        }
+    }
+
+    /// <summary>A bolt arrives at a point: the skin around it scorches and its edges turn hot; a dry point above the
+    /// sea throws embers while it still flies with the plane.</summary>
+    private void BoltLands(ReadOnlySpan<ShipRenderVertex> points, int vertex)
+    {
+        if ((uint)vertex >= (uint)points.Length || float.IsNaN(points[vertex].X) || _mode is not { Impacted: false })
+        {
+            return;
+        }
+
+        ScorchAround(points, vertex, ScorchBolt, ScorchBoltReach);
+        HotAround(points, vertex);
+        Vector2 drawn = Drawn(points, vertex);
+        bool aboveSea = _host is null || !_host.TryGetSeaSurfaceY(drawn.X, out float sea) || drawn.Y > sea + 0.3f;
+        if (points[vertex].Water <= 0.08f && aboveSea && _mask.InMain(vertex) && _looks is not null)
+        {
+            _looks.Embers(drawn, 3);
+            _planeEmbers += 3;
+        }
+    }
+
+    /// <summary>Paints the scorch (as rot, darkening the skin) and the hot edges (as temperature) over the look of
+    /// the drawn points.</summary>
+    internal void PaintWounds(ReadOnlySpan<ShipRenderVertex> vertices, Span<ShipAttributeData> attributes)
+    {
+        int n = Math.Min(vertices.Length, attributes.Length);
+        foreach (int p in _planeScorched)
+        {
+            if (p < n && p < _planeScorch.Length)
+            {
+                float rot = MathF.Min(vertices[p].Rot, 1f - ScorchDarken * _planeScorch[p]);
+                attributes[p].PointState.W = rot;
+            }
+        }
+
+        foreach (PlaneHot h in _planeHot)
+        {
+            if (h.Vertex < n)
+            {
+                attributes[h.Vertex].PointState.Z = MathF.Max(vertices[h.Vertex].Temperature, HotFrom - (HotFrom - HotTo) * Math.Clamp(h.Age / HotSeconds, 0f, 1f));
+            }
+        }
+    }
+
+    /// <summary>Something to paint this frame.</summary>
+    private bool HasWounds => _planeScorched.Count > 0 || _planeHot.Count > 0;
+
+    private void ScorchRoundReset()
+    {
+        foreach (int p in _planeScorched)
+        {
+            if (p < _planeScorch.Length)
+            {
+                _planeScorch[p] = 0f;
+            }
+        }
+
+        _planeScorched.Clear();
+        _planeHurts.Clear();
+        _planeHot.Clear();
+        _planeEmbers = 0;
+        _planeHammerHurts = 0;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Divuvo.Host;
+using Divuvo.Presentation;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+/// <summary>What the plane's damage needs of the game: whether a press may act on the world and with which tool,
+/// the screen-to-world mapping, the frame's snapshot and the plane as drawn, the sea, the tool and destroy roads and
+/// the press cues.</summary>
+internal interface IDivuvoPlaneDamageHost
+{
+    /// <summary>A session runs, the host takes input and is not suspended.</summary>
+    bool DamageAcceptsInput { get; }
+
+    DivuvoToolSelection DamageSelectedTool { get; }
+
+    bool TryDamageScreenToWorld(Vector2 screen, out Vector2 world);
+
+    /// <summary>The frame's coherent snapshot; null before a session has one.</summary>
+    IDivuvoSnapshotView? DamageSnapshot { get; }
+
+    /// <summary>The plane's points as drawn this frame (empty before the first draw).</summary>
+    ReadOnlySpan<Vector3> DrawnPlanePoints { get; }
+
+    bool TryGetSeaSurfaceY(float x, out float y);
+
+    /// <summary>The session runs on the owned runtime's transport (the world is drawn a few ticks behind).</summary>
+    bool RuntimeTransport { get; }
+
+    /// <summary>Asks a destroy disc of the world at a point, on whichever road the session runs; false when refused.</summary>
+    bool QueueDestroyAt(float x, float y, float radius);
+
+    uint SelectedShipId { get; }
+
+    ulong AllocateGestureId();
+
+    /// <summary>One sample of a world tool, on whichever road the session runs; false when it was refused.</summary>
+    bool SubmitTool(ToolCommand command);
+
+    /// <summary>The ship look's per-point attributes are painted this frame through this hook.</summary>
+    void PaintPlaneWounds(ShipAttributePainter? painter);
+
+    void CueUnavailable();
+}

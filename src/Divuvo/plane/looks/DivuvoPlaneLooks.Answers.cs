@@ -1,0 +1,109 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Framing;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+// What the screen shows at once when the pad's weather keys are pressed: a gust sweeps wind streaks across the view
+// (around the plane, never over it nor on the sea), a bolt flashes where it struck.
+internal sealed partial class DivuvoPlaneLooks
+{
+    /// <summary>Streaks of a gust: the tries across the view and the ones that enter from its left edge.</summary>
+    public const int GustTries = 56, GustEdgeStreaks = 30;
+
+    private DivuvoCameraFraming _framing;
+    private Vector2 _boundsMin, _boundsMax;
+    private bool _boundsFresh;
+
+    /// <summary>Press answers given this round.</summary>
+    public int Answers { get; private set; }
+
+    /// <summary>Dots the last gust answer made.</summary>
+    public int GustStreaks { get; private set; }
+
+    private void ReadBounds(in DivuvoCameraFraming framing, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        _framing = framing;
+        _boundsMin = new Vector2(float.PositiveInfinity);
+        _boundsMax = new Vector2(float.NegativeInfinity);
+        foreach (ref readonly ShipRenderVertex p in points)
+        {
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y))
+            {
+                _boundsMin = Vector2.Min(_boundsMin, new Vector2(p.X, p.Y));
+                _boundsMax = Vector2.Max(_boundsMax, new Vector2(p.X, p.Y));
+            }
+        }
+
+        _boundsFresh = _boundsMax.X - _boundsMin.X > 10f;
+    }
+
+    private bool OverSea(float x, float y) => !_host.TryGetSeaSurfaceY(x, out float sea) || y >= sea + 1.5f;
+
+    private bool InBounds(Vector2 at) =>
+        _boundsFresh && at.X >= _boundsMin.X - 2f && at.X <= _boundsMax.X + 2f && at.Y >= _boundsMin.Y - 2f && at.Y <= _boundsMax.Y + 2f;
+
+    /// <summary>The gust's answer: wind streaks racing across the whole view with the plane's speed and more, and a
+    /// rank of them entering from the left edge, each crossing about a screen width in its life.</summary>
+    public void AnswerGust()
+    {
+        if (!Flying || _framing.Height <= 0f)
+        {
+            return;
+        }
+
+        Answers++;
+        int made = _dots.Made;
+        float h = _framing.Height / 2f, w = _framing.Width, vx = _velocity.X;
+        var c = new Vector2(_framing.CentreX, _framing.CentreY);
+        for (int i = 0; i < GustTries; i++)
+        {
+            var at = new Vector2(c.X + w * (R - 0.56f), c.Y + h * (1.88f * R - 0.94f));
+            bool longOne = i % 7 == 0;
+            float life = longOne ? 0.8f + 0.3f * R : 0.45f + 0.3f * R, width = longOne ? 1.1f + 0.4f * R : 0.35f + 0.45f * R;
+            float alpha = longOne ? 200f + 45f * R : 110f + 115f * R;
+            if (!OverSea(at.X, at.Y) || InBounds(at))
+            {
+                continue;
+            }
+
+            _dots.Add(at, new Vector2(vx + 26f + 26f * R, 1.6f * R - 1.2f), life, width, width * (1.15f + 0.2f * R), new Color32(255, 255, 255, (byte)alpha),
+                aged: 0.35f);
+        }
+
+        for (int i = 0; i < GustEdgeStreaks; i++)
+        {
+            float y = c.Y + h * (1.84f * R - 0.92f);
+            if (_boundsFresh && y >= _boundsMin.Y && y <= _boundsMax.Y)
+            {
+                float off = 1f + 7f * R;
+                y = R < 0.5f ? _boundsMax.Y + off : _boundsMin.Y - off;
+            }
+
+            float x = c.X - w * (0.42f + 0.14f * R);
+            if (!OverSea(x, y))
+            {
+                continue;
+            }
+
+            float life = 0.75f + 0.3f * R, width = 1.1f + 0.6f * R;
+            _dots.Add(new Vector2(x, y), new Vector2(vx + w * (1.05f + 0.35f * R) / life, 1.8f * R - 1.5f), life, width, 1.3f * width,
+                new Color32(255, 255, 255, (byte)(170f + 65f * R)), aged: 0.2f);
+        }
+
+        GustStreaks = _dots.Made - made;
+    }
+
+    /// <summary>The bolt's answer: a cold white flash where it struck, carried along with the plane.</summary>
+    public void AnswerBolt(Vector2 at)
+    {
+        if (!Flying)
+        {
+            return;
+        }
+
+        Answers++;
+        _dots.Add(at, 0.9f * _velocity, 0.24f, 16f, 28f, new Color32(214, 230, 255, 255));
+    }
+}

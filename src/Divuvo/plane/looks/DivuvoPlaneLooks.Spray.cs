@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+// The sea's answer to the plane: the wash it throws up skimming the water (spray off the sea under it, a mist of
+// streaks about it, foam streaks left behind) and the splash when it hits the sea (a wall of spray, tallest toward its
+// leading end, and pieces thrown up).
+internal sealed partial class DivuvoPlaneLooks
+{
+    /// <summary>The wash starts this high over the sea, m, and is in full at the surface.</summary>
+    public const float WashHeight = 45f;
+
+    /// <summary>The wash and the splash in full from this airspeed, m/s.</summary>
+    public const float WashFullSpeed = 65f;
+
+    private float _planeWashDebt, _planeMistDebt, _planeFoamWay;
+    private bool _planeSplashed;
+
+    /// <summary>Wash dots (spray, mist and foam) made this round.</summary>
+    public int WashMade { get; private set; }
+
+    /// <summary>Spray and debris dots of the last impact splash (0 before one).</summary>
+    public int SplashSpray { get; private set; }
+
+    public int SplashDebris { get; private set; }
+
+    /// <summary>Spray dots a second of the wash at <paramref name="low"/> (1 at the surface) and share <paramref name="k"/>
+    /// of the full speed.</summary>
+    public static float WashSprayRate(float low, float k) => (110f * MathF.Sqrt(low) + 260f * low * low) * k;
+
+    /// <summary>Spray dots of an impact splash at <paramref name="kmh"/>: 110 at 90 km/h and slower, 220 from 300 km/h.</summary>
+    public static int SplashSprayCount(float kmh) =>
+        (int)MathF.Round(110f + 110f * Math.Clamp((kmh - 90f) / 210f, 0f, 1f), MidpointRounding.ToEven);
+
+    private void ResetSpray()
+    {
+        _planeWashDebt = _planeMistDebt = _planeFoamWay = 0f;
+        _planeSplashed = false;
+        WashMade = SplashSpray = SplashDebris = 0;
+    }
+
+    private void UpdateSpray(float dt, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (points.IsEmpty)
+        {
+            return;
+        }
+
+        if (_mode.Impacted)
+        {
+            if (!_planeSplashed)
+            {
+                _planeSplashed = true;
+                ImpactSplash(points);
+            }
+
+            return;
+        }
+
+        if (!Flying)
+        {
+            return;
+        }
+
+        float lowX = 0f, lowY = float.PositiveInfinity, minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
+        foreach (ref readonly ShipRenderVertex p in points)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            {
+                continue;
+            }
+
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+            if (p.Y < lowY)
+            {
+                lowX = p.X;
+                lowY = p.Y;
+            }
+        }
+
+        if (float.IsFinite(lowY))
+        {
+            Wash(dt, lowX, lowY, minX, maxX);
+        }
+    }
+
+    private float SeaAt(float x, float fallback) => _host.TryGetSeaSurfaceY(x, out float y) && float.IsFinite(y) ? y : fallback;
+
+    private void Wash(float dt, float lowX, float lowY, float minX, float maxX)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        float s0 = SeaAt(lowX, 0f);
+        float low = 1f - Math.Clamp((lowY - s0) / WashHeight, 0f, 1f);
+        if (low <= 0f)
+        {
+            return;
+        }
+
+        float speed = _velocity.Length(), k = MathF.Min(speed / WashFullSpeed, 1f), dir = _velocity.X >= 0f ? 1f : -1f;
+        dt = MathF.Min(dt, 0.1f);
+        for (_planeWashDebt += dt * WashSprayRate(low, k); _planeWashDebt >= 1f; _planeWashDebt -= 1f)
+        {
+            float x = minX + R * (maxX - minX);
+            _dots.Add(new Vector2(x, SeaAt(x, s0) + 0.2f), new Vector2(-dir * speed * (0.3f + 0.3f * R), 4f + 5f * R + 9f * low * low * (0.4f + 0.6f * R)),
+                0.6f + 0.5f * R, 0.9f + R, (0.6f + 0.6f * low) * (3.5f + 3f * R), new Color32(236, 246, 255, (byte)(170f + 70f * low)));
+            WashMade++;
+        }
+
+        for (_planeMistDebt += 110f * dt * low * k; _planeMistDebt >= 1f; _planeMistDebt -= 1f)
+        {
+            float x = minX - 12f + R * (maxX - minX + 12f);
+            _dots.Add(new Vector2(x, SeaAt(x, s0) + (3f * low + 0.9f) * R + 0.3f), new Vector2(-dir * speed * (0.25f + 0.25f * R), 2f * R),
+                0.3f + 0.25f * R, 0.45f, 0.7f, new Color32(255, 255, 255, (byte)(120f + 100f * low)));
+            WashMade++;
+        }
+
+        float step = 7f - 4.8f * low;
+        for (_planeFoamWay += dt * MathF.Abs(_velocity.X); _planeFoamWay >= step; _planeFoamWay -= step)
+        {
+            float x = lowX + 20f * R - 14f;
+            _dots.Add(new Vector2(x, SeaAt(x, s0) + 0.12f), new Vector2(-1.5f * dir, 0f), 1.8f + R, 0.22f + 0.12f * R, 0.4f + 0.2f * R,
+                new Color32(255, 255, 255, (byte)(140f + 90f * low)));
+            WashMade++;
+        }
+    }
+
+    /// <summary>The splash of the plane meeting the sea, over the airframe's length (28 m either side of its middle
+    /// for a piece too small to read).</summary>
+    private void ImpactSplash(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        float kmh = _mode.ImpactKmh, power = Math.Clamp((kmh - 90f) / 210f, 0f, 1f);
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
+        int counted = 0;
+        foreach (ref readonly ShipRenderVertex p in points)
+        {
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y))
+            {
+                minX = MathF.Min(minX, p.X);
+                maxX = MathF.Max(maxX, p.X);
+                counted++;
+            }
+        }
+
+        float cx, h;
+        if (counted > 0 && maxX - minX > 10f)
+        {
+            cx = (minX + maxX) / 2f;
+            h = (maxX - minX) / 2f;
+        }
+        else
+        {
+            cx = _mode.Law.Cx;
+            h = 28f;
+        }
+
+        float s0 = SeaAt(cx, 0f), vx = _velocity.X;
+        int n = SplashSprayCount(kmh);
+        for (int i = 0; i < n; i++)
+        {
+            float x = cx - h - 3f + R * (2f * h + 11f);
+            float a = Math.Clamp(1f - MathF.Abs(x - (cx + 0.3f * h)) / (h + 8f), 0f, 1f);
+            _dots.Add(new Vector2(x, SeaAt(x, s0) + 0.2f), new Vector2(vx * (0.3f * R + 0.05f) + 8f * R - 4f, 7f * R + 6f + (16f * power + 12f) * a * (0.7f * R + 0.3f)),
+                0.9f * R + 0.9f, 0.35f * R + 0.35f, 0.8f * R + 0.9f, new Color32(240, 248, 255, 235));
+        }
+
+        for (int i = 0; i < 22; i++)
+        {
+            _dots.Add(new Vector2(cx + 0.3f * h + 2f * h * R - h, s0 + 5f * R + 1f), new Vector2(vx * (0.4f * R + 0.1f) + 16f * R - 8f, 14f * R + 8f),
+                R + 1.2f, 0.5f * R + 0.5f, 0.4f, new Color32(232, 236, 242, 255));
+        }
+
+        SplashSpray = n;
+        SplashDebris = 22;
+        CultureInfo c = CultureInfo.InvariantCulture;
+        Log.Info("DIVUVO_MVP_PLANE_SPLASH kmh=" + kmh.ToString("0", c) + " spray=" + n.ToString(c) + " half=" + h.ToString("0.0", c));
+    }
+}

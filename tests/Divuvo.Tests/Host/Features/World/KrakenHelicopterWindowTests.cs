@@ -1,0 +1,150 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Helicopter;
+using Divuvo.Host;
+using Divuvo.World.Beasts;
+using Divuvo.World.Hints;
+using Divuvo.World.Kraken;
+
+namespace Divuvo.Tests.Host.Features.World;
+
+/// <summary>The helicopter and the saucer against a gripping kraken, in the real game loop over the library, with the
+/// helicopter the kraken sees stood in for: the whirl drill cuts the arm it bores by, the hollow's press loosens the
+/// whole grip for a while without driving the kraken off, a helicopter hanging low by the fight is struck by the tail
+/// once the player has been warned, and the saucer's beam on the ship is a puller of strength three.</summary>
+[Collection("ShipDataStatics")]
+public sealed class KrakenHelicopterWindowTests
+{
+    private static HostHarness GripInBermuda()
+    {
+        var harness = new HostHarness(frameSliced: false);
+        harness.Host.Kraken.SetTestPlan("grip", 1f);
+        harness.RunUntilRunningIn("bermuda");
+        DivuvoKraken kraken = harness.Host.Kraken;
+        RunUntil(harness, 60 * 20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip && kraken.HoldingArms() == 3);
+        Assert.Equal((DivuvoHost.KrakenMode.Grip, 3), (kraken.Mode, kraken.HoldingArms()));
+        return harness;
+    }
+
+    private static void RunUntil(HostHarness harness, int frames, Func<bool> until)
+    {
+        for (int i = 0; i < frames && !until(); i++)
+        {
+            harness.App.RunFrame();
+        }
+    }
+
+    private static void RunSeconds(HostHarness harness, double seconds, Func<bool>? stop = null)
+    {
+        DivuvoKraken kraken = harness.Host.Kraken;
+        double until = kraken.Clock + seconds;
+        RunUntil(harness, (int)(seconds * 60 * 3) + 10, () => kraken.Clock >= until || (stop?.Invoke() ?? false));
+    }
+
+    [Fact]
+    public void TheWhirlDrillCutsTheArmItBoresByAndTheHollowLoosensTheWholeGripForAWhile()
+    {
+        using HostHarness harness = GripInBermuda();
+        DivuvoKraken kraken = harness.Host.Kraken;
+        Assert.True(kraken.TryGetArmHold(1, out Vector2 middle));
+        var heli = new DivuvoDarazodozHelicopter
+        {
+            Flying = true, InHand = true, Scale = 1f, Facing = 1f, SkidDepth = 1f, Position = middle + new Vector2(0f, 40f),
+            Ability = DivuvoHelicopterAbility.Twister, DrillOn = true, DrillShown = 1f, DrillX = middle.X,
+        };
+        kraken.HelicopterForTest(() => heli);
+
+        // The drill's column by the middle arm's hold cuts that arm alone and frightens the kraken; the others hold.
+        RunSeconds(harness, 0.2);
+        heli = heli with { DrillOn = false };
+        Assert.Equal(DivuvoKrakenArmPhase.Release, kraken.ArmPhase(1));
+        Assert.Equal((1, 2), (kraken.HelicopterAnswers.DrillCuts, kraken.HoldingArms()));
+        Assert.InRange(kraken.Fear, DivuvoKraken.DrillFear - 12f, DivuvoKraken.DrillFear);
+
+        // Drawn in, or held by a helicopter not in hand, the drill cuts nothing.
+        Assert.True(kraken.TryGetArmHold(0, out Vector2 first));
+        heli = heli with { DrillOn = true, DrillShown = 0.5f, DrillX = first.X };
+        RunSeconds(harness, 0.5);
+        heli = heli with { DrillShown = 1f, InHand = false };
+        RunSeconds(harness, 0.5);
+        Assert.Equal(1, kraken.HelicopterAnswers.DrillCuts);
+
+        // The hollow pressing the sea low over the ship: every arm lets go for three seconds, the grip counts as lost,
+        // not repelled, and the arms strike again.
+        float sea = kraken.Sea;
+        heli = new DivuvoDarazodozHelicopter
+        {
+            Flying = true, InHand = true, Scale = 1f, Facing = 1f, SkidDepth = 1f, SeaLevel = sea,
+            Position = new Vector2(kraken.ShipCentre.X, sea + 30f), Ability = DivuvoHelicopterAbility.Hollow, HollowHeld = true,
+        };
+        RunSeconds(harness, 0.1);
+        Assert.Equal((1, 0, true), (kraken.HelicopterAnswers.HollowBlows, kraken.HoldingArms(), kraken.GripLost));
+        heli = heli with { HollowHeld = false };
+        RunSeconds(harness, 3.0);
+        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+        RunUntil(harness, 60 * 8, () => kraken.HoldingArms() >= 2);
+        Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
+        Assert.True(kraken.HoldingArms() >= 2, "the arms strike again after the hollow's blow");
+    }
+
+    [Fact]
+    public void AHelicopterHangingLowByTheFightIsStruckByTheTailOnlyOnceThePlayerWasWarned()
+    {
+        using HostHarness harness = GripInBermuda();
+        DivuvoKraken kraken = harness.Host.Kraken;
+        using LogCapture log = Log.Capture();
+
+        // A helicopter in hand 25 m off the ship's middle, its skids this high over the sea, following the ship.
+        float height = 11f;
+        kraken.HelicopterForTest(() => new DivuvoDarazodozHelicopter
+        {
+            Flying = true, InHand = true, Scale = 1f, Facing = 1f, SkidDepth = 1f, SeaLevel = kraken.Sea,
+            Position = new Vector2(kraken.ShipCentre.X + 25f, kraken.Sea + height + 1f), Ability = DivuvoHelicopterAbility.Drop,
+        });
+
+        // Before the low-flight warning was ever shown, hanging low counts for nothing.
+        harness.Host.WorldHintRecord.Set(DarazodozHints.Low, DivuvoWorldHintRecord.State.Waiting);
+        RunSeconds(harness, 3.5, () => harness.Host.WorldHintRecord.Of(DarazodozHints.Low) != DivuvoWorldHintRecord.State.Waiting);
+        Assert.Equal(0, kraken.HelicopterAnswers.Strikes);
+        Assert.True(kraken.HeliLowSecondsNow < 0.1f, "low for " + kraken.HeliLowSecondsNow);
+
+        // Once warned: high up it counts for nothing either; three seconds low, and the tail rises from the sea and
+        // strikes 1.1 s later.
+        harness.Host.WorldHintRecord.Set(DarazodozHints.Low, DivuvoWorldHintRecord.State.Shown);
+        height = 25f;
+        RunSeconds(harness, 0.5);
+        Assert.Equal(0f, kraken.HeliLowSecondsNow);
+        height = 11f;
+        double from = kraken.Clock;
+        RunUntil(harness, 60 * 6, () => kraken.HelicopterAnswers.Strikes > 0);
+        Assert.True(kraken.Mode == DivuvoHost.KrakenMode.Grip, $"{kraken.Mode} at {kraken.Sea - kraken.ShipCentre.Y:0} m");
+        Assert.InRange(kraken.Clock - from, DivuvoKraken.HeliLowSeconds - 0.05, DivuvoKraken.HeliLowSeconds + 0.2);
+        Assert.True(kraken.HelicopterAnswers.Striking && !kraken.HelicopterAnswers.Hit);
+        from = kraken.Clock;
+        RunUntil(harness, 60 * 4, () => kraken.HelicopterAnswers.Hit);
+        Assert.InRange(kraken.Clock - from, DivuvoKraken.StrikeSeconds - 0.05, DivuvoKraken.StrikeSeconds + 0.1);
+        Assert.True(log.Contains(LogLevel.Info, "DIVUVO_KRAKEN heli_slap"));
+        RunSeconds(harness, 1.6);
+        Assert.False(kraken.HelicopterAnswers.Striking);
+    }
+
+    [Fact]
+    public void TheSaucersBeamOnTheShipStandsAgainstThreeArmsAndWinsAgainstTwo()
+    {
+        using HostHarness harness = GripInBermuda();
+        DivuvoKraken kraken = harness.Host.Kraken;
+        kraken.UfoBeamForTest(() => kraken.ShipCentre + new Vector2(0f, 15f));
+        RunSeconds(harness, 0.2);
+        Assert.Equal((DivuvoKraken.TugState.Stand, "ufo"), (kraken.Tug, kraken.Puller));
+
+        // A beam far off the ship pulls nothing.
+        kraken.UfoBeamForTest(() => kraken.ShipCentre + new Vector2(200f, 15f));
+        RunSeconds(harness, 0.1);
+        Assert.Equal(DivuvoKraken.TugState.None, kraken.Tug);
+
+        kraken.UfoBeamForTest(() => kraken.ShipCentre + new Vector2(0f, 15f));
+        Assert.True(kraken.LetGoArm(0, "test"));
+        RunSeconds(harness, 3.0, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Host.Features.Tools;
+using Divuvo.Tests.Hud;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>Lightning called onto the flying airliner as a player calls it: the thunderbolt picked from the tools page,
+/// a click on the plane. The first strike is aimed under its belly and holes it there; clicks on the engine then
+/// damage it and kill it; the struck skin scorches.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PlaneLightningWindowTests
+{
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        return done();
+    }
+
+    /// <summary>Where a flying point of the plane is drawn now: the given one, or (for -1) the one nearest the body's
+    /// middle height a third of the way along from its tail end, well aft of the engine.</summary>
+    private static Vector2 DrawnPoint(DivuvoHost host, int vertex)
+    {
+        ReadOnlySpan<ShipRenderVertex> points = host.FrameSnapshot!.ShipPoints(0);
+        if (vertex < 0)
+        {
+            float lo = float.MaxValue, hi = float.MinValue, y = 0f;
+            foreach (ShipRenderVertex p in points)
+            {
+                lo = MathF.Min(lo, p.X);
+                hi = MathF.Max(hi, p.X);
+                y += p.Y / points.Length;
+            }
+
+            var aft = new Vector2(lo + ((hi - lo) / 3f), y);
+            float best = float.MaxValue;
+            for (int i = 0; i < points.Length; i++)
+            {
+                float d = Vector2.DistanceSquared(aft, new Vector2(points[i].X, points[i].Y));
+                if (d < best && host.PlaneMode.Pieces.InMain(i))
+                {
+                    best = d;
+                    vertex = i;
+                }
+            }
+        }
+
+        return host.PlaneDamage.Drawn(points, vertex);
+    }
+
+    [HostWindowFact]
+    public void TheThunderboltHolesTheAirlinersBellyThenDamagesAndKillsItsEngine()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, Divuvo.Hud.DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneDamage damage = host.PlaneDamage;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.App.RunFrames(30);
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Thunderbolt);
+        Assert.Equal(DivuvoToolSelection.Thunderbolt, host.SelectedToolDefinition.Selection);
+        harness.App.RunFrames(5);
+
+        // The first strike: aimed under the belly, well clear of the plane, and a hole where it bites.
+        uint triangles = host.FrameSnapshot!.TriangleIndexCount;
+        ExplosiveToolWindowTests.Click(harness, DrawnPoint(host, -1));
+        Assert.Equal(1, damage.BoltHits);
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=1 first=1 motor=0", StringComparison.Ordinal));
+        Assert.True(RunUntil(harness, () => damage.BoltHoles == 1, 60), damage.BoltLast);
+        Assert.True(RunUntil(harness, () => host.FrameSnapshot!.TriangleIndexCount < triangles, 60), "the hole takes skin away");
+        Assert.True(RunUntil(harness, () => damage.ScorchedPoints > 0, 60), "the struck skin scorches");
+        Assert.True(plane.Flying, "the holed airliner flies on");
+        window.ShotIfKept("plane lightning holed");
+
+        // Later strikes land where they are called: on the engine they damage it, then kill it.
+        int engine = damage.EngineVertex;
+        if (engine < 0)
+        {
+            damage.EnginePoint(host.FrameSnapshot!.ShipPoints(0), out _);
+            engine = damage.EngineVertex;
+        }
+
+        Assert.True(engine >= 0, "the engine point is known");
+        foreach ((bool damaged, bool dead) in new[] { (true, false), (true, true) })
+        {
+            harness.App.RunFrames(20);
+            int hits = damage.BoltHits;
+            ExplosiveToolWindowTests.Click(harness, DrawnPoint(host, engine));
+            Assert.Equal(hits + 1, damage.BoltHits);
+            Assert.Equal(damaged, host.Features.PlaneFlight.EngineDamaged);
+            Assert.Equal(dead, host.Features.PlaneFlight.EngineDead);
+        }
+
+        Assert.Equal(2, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=", StringComparison.Ordinal) && l.Text.Contains(" first=0 motor=1")));
+        int made = host.PlaneLooks.Dots.Made;
+        harness.App.RunFrames(30);
+        Assert.True(host.PlaneLooks.Dots.Made > made + 2, "the dead engine smokes");
+        window.ShotIfKept("plane lightning engine");
+    }
+}
