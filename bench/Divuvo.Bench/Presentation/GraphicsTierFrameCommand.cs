@@ -12,7 +12,9 @@ namespace Divuvo.Bench.Presentation;
 /// The same scene's window frame under each graphics choice, side by side: <c>xvfb-run -a dotnet run -c Release
 /// --project bench/Divuvo.Bench -- graphics-frames [frames] [rounds]</c>. The galleon at sea in a 1600 × 900
 /// window, the world paused so every choice draws the same frame; the choices take turns (Low, Balanced, High, Battery Saver, then again) so a drift of the machine's load
-/// falls on all of them alike. Prints each choice's median milliseconds a frame over its rounds, and its draws a frame.
+/// falls on all of them alike. Prints each choice's median and least milliseconds a frame over its rounds, the processor
+/// time the process spent a frame (all its threads, the software renderer's included: on a loaded machine the wall clock
+/// mostly measures the others' work), and its draws a frame.
 /// </summary>
 public static class GraphicsTierFrameCommand
 {
@@ -52,6 +54,8 @@ public static class GraphicsTierFrameCommand
 
         app.RunFrames(30);
         var perFrame = Choices.ToDictionary(c => c, _ => new List<double>());
+        var cpuPerFrame = Choices.ToDictionary(c => c, _ => new List<double>());
+        using Process self = Process.GetCurrentProcess();
         var draws = Choices.ToDictionary(c => c, _ => 0L);
         for (int round = 0; round < rounds; round++)
         {
@@ -62,9 +66,13 @@ public static class GraphicsTierFrameCommand
                 app.TargetFrameRate = 0;
                 app.RunFrames(60);
                 long drawsBefore = Divuvo.Engine.Graphics.DrawCallCount.Total;
+                self.Refresh();
+                TimeSpan cpuStart = self.TotalProcessorTime;
                 long start = Stopwatch.GetTimestamp();
                 app.RunFrames(frames);
                 perFrame[choice].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames);
+                self.Refresh();
+                cpuPerFrame[choice].Add((self.TotalProcessorTime - cpuStart).TotalMilliseconds / frames);
                 draws[choice] = (Divuvo.Engine.Graphics.DrawCallCount.Total - drawsBefore) / frames;
             }
         }
@@ -73,9 +81,12 @@ public static class GraphicsTierFrameCommand
         foreach (DivuvoGraphicsSelection choice in Choices)
         {
             List<double> ms = perFrame[choice];
+            List<double> cpu = cpuPerFrame[choice];
             ms.Sort();
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-13} median_ms_per_frame={1,7:0.00} rounds=[{2}] draws_per_frame={3}",
-                choice, ms[ms.Count / 2], string.Join(", ", ms.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture))), draws[choice]));
+            cpu.Sort();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "  {0,-13} median_ms_per_frame={1,7:0.00} min_ms_per_frame={2,7:0.00} median_cpu_ms_per_frame={3,7:0.00} rounds=[{4}] draws_per_frame={5}",
+                choice, ms[ms.Count / 2], ms[0], cpu[cpu.Count / 2], string.Join(", ", ms.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture))), draws[choice]));
         }
 
         return host.State == DivuvoHost.AppState.Running ? 0 : 1;

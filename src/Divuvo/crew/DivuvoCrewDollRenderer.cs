@@ -136,7 +136,7 @@ public sealed class DivuvoCrewDollRenderer : IDisposable
         }
 
         // An aircraft's passenger puts on the vest from under the seat once out of it.
-        int row = d.Overboard || d.Jumped || (d.Cabin >= 0 && d.Exit != DivuvoCrewDollCabinExit.None) ? DivuvoCrewDollAtlasPainter.VestRow : 0;
+        int row = d.Overboard || d.Jumped || d.Vest || (d.Cabin >= 0 && d.Exit != DivuvoCrewDollCabinExit.None) ? DivuvoCrewDollAtlasPainter.VestRow : 0;
         return d.State switch
         {
             DivuvoCrewDollState.Air => row + DivuvoCrewDollAtlasPainter.Tumble,

@@ -56,6 +56,9 @@ public sealed partial class DivuvoCrewDollWorld
         public bool Leaving;
         /// <summary>A passenger that has been in the sea.</summary>
         public bool Wet;
+
+        /// <summary>Wears a life vest of its own (a fighter's pilot out of the cockpit): floats, never drowns.</summary>
+        public bool Vest;
         /// <summary>How a passenger left its cabin.</summary>
         public DivuvoCrewDollCabinExit Exit;
     }

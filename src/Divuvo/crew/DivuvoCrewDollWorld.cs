@@ -140,7 +140,7 @@ public sealed partial class DivuvoCrewDollWorld
     }
 
     /// <summary>Spawns a doll at a world point with a velocity; false when the crowd is full or the point is not finite.</summary>
-    public bool SpawnAt(Vector2 world, Vector2 velocity, Color32 tint)
+    public bool SpawnAt(Vector2 world, Vector2 velocity, Color32 tint, bool vest = false)
     {
         if (_count == _dolls.Length || !float.IsFinite(world.X) || !float.IsFinite(world.Y) || !float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y))
         {
@@ -150,6 +150,7 @@ public sealed partial class DivuvoCrewDollWorld
         ref Doll d = ref _dolls[_count++];
         d = NewDoll(world, tint);
         d.State = DivuvoCrewDollState.Air;
+        d.Vest = vest;
         Vector2 step = velocity * (1f / 60f);
         d.LastFeet = d.Feet - step;
         d.LastChest = d.Chest - step;
@@ -743,7 +744,7 @@ public sealed partial class DivuvoCrewDollWorld
                 d.Adrift += dt;
                 swim = d.Dir * 0.3f;
                 // A passenger out of an aircraft wears the life vest from under the seat: it floats.
-                if (d.Adrift > DrownSeconds && d.Cabin < 0)
+                if (d.Adrift > DrownSeconds && d.Cabin < 0 && !d.Vest)
                 {
                     Kill(ref d, DivuvoCrewDollCause.Drown);
                 }

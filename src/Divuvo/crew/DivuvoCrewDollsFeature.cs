@@ -487,7 +487,8 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
     }
 
     /// <summary>Spawns a doll with a velocity and a tint (a pilot bailing out); false when the crowd is full.</summary>
-    public bool SpawnAt(Vector2 world, Vector2 velocity, Color32 tint) => _host.CrewWorldRunning && Enabled && EnsureWorld().SpawnAt(world, velocity, tint);
+    public bool SpawnAt(Vector2 world, Vector2 velocity, Color32 tint, bool vest = false) =>
+        _host.CrewWorldRunning && Enabled && EnsureWorld().SpawnAt(world, velocity, tint, vest);
 
     /// <summary>The person tool let go in its second mode: the library's placed person comes to the point (placed there
     /// when there is none yet), through the world's command road, whichever it is.</summary>

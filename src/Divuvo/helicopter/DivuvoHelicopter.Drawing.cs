@@ -61,10 +61,14 @@ internal sealed partial class DivuvoHelicopter
         {
             DrawBall(view);
         }
+        else if (k.HasTool && ClawKind)
+        {
+            DrawClaw(view);
+        }
         else if (k.HasTool)
         {
             Vector2 toolAt = k.Ability is DivuvoHelicopterAbility.Saw ? Vector2.Zero : k.ToolCentre * s;
-            if (k.Ability is DivuvoHelicopterAbility.Claw or DivuvoHelicopterAbility.Hook or DivuvoHelicopterAbility.Ball)
+            if (k.Ability is DivuvoHelicopterAbility.Ball)
             {
                 view.AddLine(_heli.LocalToWorld(k.Bay * s), _heli.LocalToWorld(k.ToolTop * s), s * 0.32f, new Color32(44, 42, 40, 255));
             }

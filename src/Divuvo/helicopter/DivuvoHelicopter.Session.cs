@@ -276,6 +276,7 @@ internal sealed partial class DivuvoHelicopter
             UpdateSeaLevel(snapshot, dt);
             GatherShip(snapshot);
             UseFrame(snapshot, frame.Commands);
+            MeasureClawLoad(snapshot);
             if (StepLeave())
             {
                 wanted = Wanted;
@@ -283,7 +284,7 @@ internal sealed partial class DivuvoHelicopter
 
             StepState(wanted, dt);
             StepActions();
-            StepParkTool(dt);
+            StepKindGuarded(dt);
             StepHazards(dt);
             if (dt > 0f)
             {
@@ -332,8 +333,49 @@ internal sealed partial class DivuvoHelicopter
         }
     }
 
+    /// <summary>The kind's ability in its own guard: one that throws is logged once and switched off until the next
+    /// ship, the tools it held let go; the helicopter flies on without it.</summary>
+    private void StepKindGuarded(float dt)
+    {
+        if (_heliKindFault == _heliKind.Id)
+        {
+            return;
+        }
+
+        try
+        {
+            StepParkTool(dt);
+        }
+        catch (Exception exception)
+        {
+            _heliKindFault = _heliKind.Id;
+            _heliKindFaults++;
+            Log.Error("DIVUVO_HELI kind_fault kind=" + _heliKind.Id + " ability=" + _heliKind.Ability + " off_until=next_ship " + exception);
+            try
+            {
+                ResetParkTools();
+            }
+            catch (Exception)
+            {
+                // Already off; letting go of its tools is a courtesy.
+            }
+        }
+    }
+
+    private string? _heliKindFault;
+    private int _heliKindFaults;
+
+    /// <summary>The kind whose ability threw on this ship (null while none did).</summary>
+    internal string? KindFault => _heliKindFault;
+
+    internal int KindFaults => _heliKindFaults;
+
+    /// <summary>Test seam: the kind's ability step throws once, as a fault in it would.</summary>
+    internal Action? QaKindStepHook { get; set; }
+
     private void BeginSession(IDivuvoSnapshotView snapshot, double clock)
     {
+        _heliKindFault = null;
         _clock.Reset(clock);
         _heliSession = snapshot.SessionId;
         _heliLastRebaseCount = snapshot.WorldRebaseCount;
@@ -386,6 +428,7 @@ internal sealed partial class DivuvoHelicopter
             _heliDots[i].Position.X += offset;
         }
         RebaseParkTools(offset);
+        RebaseClaw(offset);
         _heliParkedAt.X += offset;
         _heliArriveTarget.X += offset;
         _heliShipCentre.X += offset;
@@ -454,7 +497,7 @@ internal sealed partial class DivuvoHelicopter
                 _heliTop[cell] = p.Y;
             }
 
-            if ((InWorld && MathF.Abs(p.X - at.X) < reach && MathF.Abs(p.Y - at.Y) < reach) || NearWreck(p, reach))
+            if (((InWorld && MathF.Abs(p.X - at.X) < reach && MathF.Abs(p.Y - at.Y) < reach) || NearWreck(p, reach)) && !ClawHeldPoint(i))
             {
                 if (_heliSolidCount == _heliSolid.Length)
                 {
@@ -805,7 +848,7 @@ internal sealed partial class DivuvoHelicopter
             return;
         }
 
-        _heli.Step(h, Stick(), _heliSpeedScale, Limits(), wind, gust, 0f, 0f);
+        _heli.Step(h, Stick(), _heliSpeedScale, Limits(), wind, gust, 0f, ClawLoadShare);
         _heli.Velocity += _heliTornadoPull * h;
         Collide(h);
         if (_heliState != DivuvoHelicopterState.Lost)
@@ -919,7 +962,11 @@ internal sealed partial class DivuvoHelicopter
             _heliActions++;
             _heliActionsThisFlight++;
             Rent.MarkActionUsedOf(_heliKind.Id);
-            if (_heliKind.Ability == DivuvoHelicopterAbility.Drop)
+            if (ClawKind)
+            {
+                _heliClawPresses++;
+            }
+            else if (_heliKind.Ability == DivuvoHelicopterAbility.Drop)
             {
                 Vector2 bay = _heli.LocalToWorld(_heliKind.Bay * _heliScale);
                 if (host.DropParcel(bay, _heli.Velocity))

@@ -130,6 +130,7 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The kind's engine tool for one frame.</summary>
     private void StepParkTool(float dt)
     {
+        QaKindStepHook?.Invoke();
         switch (_heliKind.Ability)
         {
             case DivuvoHelicopterAbility.Saw:
@@ -146,6 +147,10 @@ internal sealed partial class DivuvoHelicopter
                 break;
             case DivuvoHelicopterAbility.Hollow:
                 StepHollow();
+                break;
+            case DivuvoHelicopterAbility.Claw:
+            case DivuvoHelicopterAbility.Hook:
+                StepClaw(dt);
                 break;
         }
     }
@@ -270,6 +275,7 @@ internal sealed partial class DivuvoHelicopter
         _heliDrillShown = 0f;
         StopHollow();
         ResetBur();
+        ForgetClaw(sendCancel: true);
     }
 
     private void RebaseParkTools(float offset)

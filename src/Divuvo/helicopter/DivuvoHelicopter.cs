@@ -63,9 +63,6 @@ internal sealed partial class DivuvoHelicopter
     private readonly Vector4[] _heliRecentBolts = new Vector4[8];
     private readonly Vector4[] _beamFieldRecent = new Vector4[8];
     private readonly float _beamFieldStrength = 1f;
-    private readonly int[] _heliClawTrack = new int[24];
-    private readonly Vector2[] _heliClawTrack0 = new Vector2[24];
-    private readonly int[] _heliClawRoots = new int[16];
     private readonly int _heliHollowLook = 2;
     private DivuvoToolSelection _heliToolBefore = DivuvoToolSelection.Smash;
     private readonly List<DivuvoHelicopterSelectEntry> _heliSelectEntries = new();
@@ -81,13 +78,8 @@ internal sealed partial class DivuvoHelicopter
     private readonly int _heliViewRebuildFrames = -1;
     private readonly int _heliClothMaskLength = -1;
     private readonly float _tractorShipClock = -1f;
-    private readonly int _heliClawTopologyLength = -1;
     private readonly bool[] _heliClothMask = [];
-    private readonly int[] _heliClawParents = [];
-    private readonly int[] _heliClawSizes = [];
-    private readonly bool[] _heliClawHeld = [];
     private string _heliLastCrash = string.Empty;
-    private readonly ulong _heliClawTopology = ulong.MaxValue;
 #pragma warning restore CS0414
 
     private readonly HashSet<ulong> _openEngineGestures = [];

@@ -84,6 +84,13 @@ internal interface IDivuvoHelicopterHost
     /// <summary>Submits a world tool command the helicopter made itself, on either road (false when refused).</summary>
     bool SubmitTool(Divuvo.Native.NativeApi.ToolCommand command) => false;
 
+    /// <summary>The player's own drag-held grip is set up or still ending, or a world-tool gesture is under way: the
+    /// claw may not lay a circle of its own.</summary>
+    bool DragHeldBusy => false;
+
+    /// <summary>The world's commands go through the owned runtime's queues.</summary>
+    bool RuntimeTransport => false;
+
     /// <summary>The selected ship's id in the library.</summary>
     uint SelectedShipId => 0;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Divuvo.Audio;
+using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Shipyard.Model;
@@ -21,6 +22,8 @@ public sealed class DivuvoShipyardFlow
     private readonly Func<bool> _worldShownUnder;
     private readonly Action<string, Action> _enter;
     private readonly Func<bool> _shipAtSea;
+    private readonly Analytics.DivuvoShipyardAnalytics? _analytics;
+    private readonly Action<string> _adPoint;
     private DivuvoShipyardView? _view;
     private string? _viewFolder;
     private bool _worldHidden;
@@ -32,6 +35,7 @@ public sealed class DivuvoShipyardFlow
     private double _prewarmMs, _prewarmMaxMs;
     private int _prewarmFrames;
     private bool _viewMadeOnOpen;
+    private readonly ShipyardFrameTiming _timing = new();
 
     public const double MakeLoadingBudgetMs = 14.0;
     public const double MakeBudgetMs = 4.0;
@@ -41,9 +45,14 @@ public sealed class DivuvoShipyardFlow
     /// each time the yard opens.</param>
     /// <param name="enter">Goes into the yard with the open action (behind the cover when the player tapped).</param>
     /// <param name="shipAtSea">The player's yard ship is the ship at sea.</param>
+    /// <param name="analytics">Reports the visit; made by the flow when none is given.</param>
+    /// <param name="adPoint">The yard's ad point ("yard_launch" after a ship went to sea).</param>
     public DivuvoShipyardFlow(DivuvoShipyard yard, Func<Transform> parent, Action<bool> holdWorld, Func<ShipyardGrid, int, string?> launch,
-        Func<bool>? worldShownUnder = null, Action<string, Action>? enter = null, Func<bool>? shipAtSea = null)
+        Func<bool>? worldShownUnder = null, Action<string, Action>? enter = null, Func<bool>? shipAtSea = null,
+        Analytics.DivuvoShipyardAnalytics? analytics = null, Action<string>? adPoint = null)
     {
+        _analytics = analytics;
+        _adPoint = adPoint ?? (static _ => { });
         _enter = enter ?? (static (_, open) => open());
         _shipAtSea = shipAtSea ?? (static () => false);
         _yard = yard;
@@ -235,7 +244,9 @@ public sealed class DivuvoShipyardFlow
         view.Show();
         HoldWorld(true);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"DIVUVO_SHIPYARD_OPEN_TIME from={from} total_ms={System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} place={view.Editing} first={(_viewMadeOnOpen ? 1 : 0)}"));
+            $"DIVUVO_SHIPYARD_OPEN_TIME from={from} total_ms={System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} place={view.Editing} first={(_viewMadeOnOpen ? 1 : 0)} world={World}"));
+        _timing.Opened(EngineApp.Current?.Time.RealtimeSinceStartup ?? 0);
+        _analytics?.Open(from);
     }
 
     public void CloseYard()
@@ -248,6 +259,7 @@ public sealed class DivuvoShipyardFlow
         view.Hide();
         HoldWorld(false);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"SHIPYARD_CLOSE edits={view.Edits} seconds={Math.Round(view.SecondsOpen, MidpointRounding.ToEven)}"));
+        _analytics?.Close("close");
     }
 
     /// <summary>The back key while the yard shows: first what the board holds, then the yard itself.</summary>
@@ -266,8 +278,20 @@ public sealed class DivuvoShipyardFlow
         return true;
     }
 
-    /// <summary>Each frame, shown or not.</summary>
-    public void Frame() => _view?.Update();
+    /// <summary>Each frame, shown or not; while it shows, its frames are timed.</summary>
+    public void Frame()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _view?.Update();
+        long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        FrameTime? time = EngineApp.Current?.Time;
+        _timing.Frame(Open, time?.RealtimeSinceStartup ?? 0, time?.UnscaledDeltaTime ?? 0, ticks, World);
+    }
+
+    /// <summary>The screen's update time in the last frame, ms.</summary>
+    public double ViewLastMs => _timing.ViewLastMs;
+
+    private string World => _worldHidden ? "hidden" : "drawn";
 
     private void Launch(ShipyardGrid grid, int place)
     {
@@ -277,6 +301,8 @@ public sealed class DivuvoShipyardFlow
         if (refused is null)
         {
             _seaPlace = place;
+            _analytics?.Close("launch");
+            _adPoint("yard_launch");
             return;
         }
 
@@ -292,6 +318,7 @@ public sealed class DivuvoShipyardFlow
 
     public void Dispose()
     {
+        _timing.Dispose();
         DropMaking();
         _view?.Dispose();
         _view = null;

@@ -93,6 +93,28 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public bool DropPilot(Vector2 at, Vector2 velocity) => ++Pilots > 0;
 
+    private ulong _gestures;
+
+    public ulong NextGesture() => ++_gestures;
+
+    /// <summary>The world tool commands the helicopter sent; while <see cref="RefuseTools"/> the world refuses them.</summary>
+    public List<Divuvo.Native.NativeApi.ToolCommand> Tools { get; } = [];
+
+    public bool RefuseTools { get; set; }
+
+    public bool SubmitTool(Divuvo.Native.NativeApi.ToolCommand command)
+    {
+        if (RefuseTools)
+        {
+            return false;
+        }
+
+        Tools.Add(command);
+        return true;
+    }
+
+    public bool DragHeldBusy { get; set; }
+
     public int Pilots { get; private set; }
 
     public void BlastAmongCrew(Vector2 at, float radius) => CrewBlasts.Add((at, radius));

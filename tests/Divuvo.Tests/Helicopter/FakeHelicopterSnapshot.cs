@@ -30,7 +30,7 @@ internal sealed class FakeHelicopterSnapshot : IDivuvoSnapshotView
         }
     }
 
-    public ulong SessionId => 1;
+    public ulong SessionId { get; set; } = 1;
 
     /// <summary>A flat sea floor at this height over the whole world (none while NaN).</summary>
     public float Floor { get; set; } = float.NaN;
@@ -50,7 +50,13 @@ internal sealed class FakeHelicopterSnapshot : IDivuvoSnapshotView
         return slices;
     }
 
-    public SnapshotInfo SnapshotInfo => new() { PositionCount = (uint)Points.Length, OceanDetailedSliceCount = (uint)_slices.Length };
+    /// <summary>The world's completed tick; the frames advance it.</summary>
+    public ulong Tick { get; set; }
+
+    public SnapshotInfo SnapshotInfo => new()
+    {
+        PositionCount = (uint)Points.Length, OceanDetailedSliceCount = (uint)_slices.Length, Stamp = new StateStamp { CompletedTick = Tick },
+    };
 
     public ShipRenderVertex[] ShipRenderVertices => Points;
 

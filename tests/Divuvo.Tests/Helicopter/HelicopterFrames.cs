@@ -16,6 +16,7 @@ internal static class HelicopterFrames
         {
             host.SimulationSeconds += FrameSeconds;
             host.FrameCount++;
+            snapshot.Tick++;
             heli.Frame(new DivuvoFeatureFrame
             {
                 Clock = host.SimulationSeconds, DeltaSeconds = FrameSeconds, Framing = new DivuvoCameraFraming(0f, 20f, 160f, 90f),

@@ -33,21 +33,7 @@ public sealed class HelicopterToolWindowTests
         harness.App.RunFrames(4);
         DivuvoHelicopter heli = host.Helicopter;
         heli.Rent.StartOf(kind, 3600);
-        pointer.Click(heli.Controls!.CallButton.Button!);
-        harness.App.RunFrames(2);
-        Assert.True(heli.Select!.IsOpen);
-        DivuvoHelicopterSelectView.Card card = heli.Select.Cards.Single(c => c.Kind.Id == kind);
-        float screen = 2f * HudPointer.Centre(heli.Select.Sheet!.Viewport).X;
-        for (int turn = 0; turn < 6 && HudPointer.Centre(card.Button).X > 0.85f * screen; turn++)
-        {
-            // The dock's page arrow brings the card into view, as a player would page to it.
-            pointer.Click(heli.Select.NextButton!);
-            harness.App.RunFrames(30);
-        }
-
-        pointer.Click(card.Button);
-        harness.App.RunFrames(2);
-        Assert.Equal(kind, heli.Kind.Id);
+        PickFromDock(harness, heli, pointer, kind);
         Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
         Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
 
@@ -123,6 +109,128 @@ public sealed class HelicopterToolWindowTests
         }
 
         Assert.True(near > 0, $"{kind}: {dents.Count} discs but no hull lost");
+    }
+
+    [HostWindowTheory]
+    [InlineData("kran")]
+    [InlineData("buksir")]
+    public void TheCraneLiftsAndTheTugTowsWhatTheirClawClosedOn(string kind)
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (var harness, DivuvoHost host, _, HudPointer pointer) = window;
+        host.RentClockOverride = () => Now;
+        harness.App.RunFrames(4);
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.StartOf(kind, 3600);
+        PickFromDock(harness, heli, pointer, kind);
+        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+
+        IDivuvoHostSession session = host.Session!;
+        (Vector2 mast, HashSet<int> joined, Vector2[] where) = Masthead(session);
+        float s = heli.Scale;
+        var keys = new Keys(window.Mouse);
+        // The crane goes for the masthead; the tug for the top of the stern, low on the hull, to tow it by.
+        Vector2 end = joined.Select(p => where[p]).Where(p => p.X < joined.Min(q => where[q].X) + 5f).MaxBy(p => p.Y);
+        Vector2 hook = kind == "kran" ? mast : end;
+        Vector2 over = new(hook.X, hook.Y + (18f * s));
+        Fly(harness, heli, keys, over, 6 * 60);
+        float shipBefore = MeanX(session);
+
+        // Space pays the cable out; it touches the masthead and closes on it.
+        keys.Set(KeyboardKey.Space, true);
+        harness.App.RunFrame();
+        keys.Set(KeyboardKey.Space, false);
+        int frames = 0;
+        for (; frames < 4 * 60 && heli.ClawState != HeliClawState.Holding; frames++)
+        {
+            Fly(harness, heli, keys, over, 1);
+        }
+
+        string Log2() => string.Join("\n", capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_HELI claw", StringComparison.Ordinal)
+            || l.Text.StartsWith("DIVUVO_HELI tow", StringComparison.Ordinal)).TakeLast(10).Select(l => l.Text));
+        Assert.True(heli.ClawState == HeliClawState.Holding, $"{kind}: claw {heli.ClawState} cable {heli.ClawCable:0.0} over {mast}\n{Log2()}");
+        Vector2 grip = heli.ClawGrip;
+        Assert.True(host.HelicopterEngineToolOpen, "the hold keeps the owned runtime from starting");
+
+        if (kind == "kran")
+        {
+            // Reeled in and flown up: what the claw holds rises with it (it may lose its hold once the hull tears).
+            bool lifted = false;
+            for (int i = 0; i < 4 * 60 && !lifted; i++)
+            {
+                Fly(harness, heli, keys, over + new Vector2(0f, 25f * s), 1);
+                lifted = heli.ClawState == HeliClawState.Holding && heli.ClawLoad > 0f && heli.ClawLift > 3f;
+            }
+
+            window.ShotIfKept("helicopter crane");
+            Assert.True(lifted, $"the gripped hull rose {heli.ClawLift:0.0} m, load {heli.ClawLoad:0}\n{Log2()}");
+            Fly(harness, heli, keys, over + new Vector2(0f, 25f * s), 60);
+        }
+        else
+        {
+            // Flown off astern a little way and held there, the rope steep: the hook walks after it and the ship follows.
+            const float side = -1f;
+            Fly(harness, heli, keys, over + new Vector2(side * 20f * s, 0f), 6 * 60);
+            window.ShotIfKept("helicopter tug");
+            float towed = side * (MeanX(session) - shipBefore);
+            Assert.True(towed > 4f, $"the ship moved {towed:0.0} m the helicopter's way only\n{Log2()}");
+        }
+
+        // A second press lets go (unless the hull tore from it first).
+        if (heli.ClawState == HeliClawState.Holding)
+        {
+            keys.Set(KeyboardKey.Space, true);
+            harness.App.RunFrame();
+        }
+
+        keys.ReleaseAll();
+        harness.App.RunFrames(2);
+        Assert.True(heli.ClawState is HeliClawState.Raising or HeliClawState.Stowed, "claw " + heli.ClawState);
+        Assert.Equal(1, heli.ClawCounts.Releases);
+        Assert.False(host.HelicopterEngineToolOpen);
+        Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);
+
+        // The hull broke, if it broke, only about the grip.
+        HashSet<int> after = Joined(session);
+        foreach (int point in joined.Where(p => !after.Contains(p)))
+        {
+            Assert.True(Vector2.Distance(where[point], grip) < 25f, $"{kind}: point {point} at {where[point]} broke far from the grip at {grip}");
+        }
+    }
+
+    private static float MeanX(IDivuvoHostSession session)
+    {
+        Divuvo.Native.NativeApi.ShipRenderVertex[] vertices = session.RenderVertices;
+        int count = Math.Min(session.RenderVertexCount, vertices.Length);
+        double sum = 0;
+        for (int i = 0; i < count; i++)
+        {
+            sum += vertices[i].X;
+        }
+
+        return count == 0 ? 0f : (float)(sum / count);
+    }
+
+    /// <summary>Opens the dock from the call button, pages to the kind's card and picks it, as a player does.</summary>
+    private static void PickFromDock(HostHarness harness, DivuvoHelicopter heli, HudPointer pointer, string kind)
+    {
+        pointer.Click(heli.Controls!.CallButton.Button!);
+        harness.App.RunFrames(2);
+        Assert.True(heli.Select!.IsOpen);
+        DivuvoHelicopterSelectView.Card card = heli.Select.Cards.Single(c => c.Kind.Id == kind);
+        float screen = 2f * HudPointer.Centre(heli.Select.Sheet!.Viewport).X;
+        for (int turn = 0; turn < 6 && HudPointer.Centre(card.Button).X > 0.85f * screen; turn++)
+        {
+            // The dock's page arrow brings the card into view, as a player would page to it.
+            pointer.Click(heli.Select.NextButton!);
+            harness.App.RunFrames(30);
+        }
+
+        pointer.Click(card.Button);
+        harness.App.RunFrames(2);
+        Assert.Equal(kind, heli.Kind.Id);
     }
 
     [HostWindowFact]

@@ -273,6 +273,21 @@ public sealed class HelicopterWindowTests
         Assert.False(controls.Stick.Held);
         Assert.True(heli.Flight.Position.X > startX + 5f, "flown right by the stick: " + startX + " to " + heli.Flight.Position.X);
 
+        // A held disc stays under the pointer when the buttons are laid out again (here for a second disc beside it,
+        // which raises the first); let go, it takes its new place.
+        Divuvo.Engine.UI.UiRect before = controls.Placed.Action;
+        pointer.MoveTo(HudPointer.Centre(controls.ActionButton));
+        window.Mouse.PressMouse();
+        harness.App.RunFrame();
+        Assert.True(controls.Held.Action, "the disc is held");
+        controls.Show(true, true, second: true, again: false);
+        Assert.Equal(before, controls.Placed.Action);
+        window.Mouse.ReleaseMouse();
+        harness.App.RunFrame();
+        controls.Show(true, true, second: true, again: false);
+        Assert.True(controls.Placed.Action.Y > before.Y + 0.01f, $"the disc stayed at {controls.Placed.Action} once let go");
+        controls.Show(true, true, second: false, again: false);
+
         // Another tool parks it: the column gives the slot back and the quick slots stand where they were built.
         pointer.Click(shell.QuickLower!.Button!);
         harness.App.RunFrames(2);

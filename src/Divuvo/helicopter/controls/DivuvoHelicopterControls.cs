@@ -293,6 +293,12 @@ internal sealed class DivuvoHelicopterControls
         }
 
         UiRect first = _secondShown ? DivuvoHelicopterPlacement.PairFirst(disc) : disc;
+        if (Holding(_action) && _actionPlaced.Width > 0f)
+        {
+            // A held disc never moves from under the finger; the rest is laid out round it.
+            first = _actionPlaced;
+        }
+
         UiRect second = _secondShown ? DivuvoHelicopterPlacement.Second(first) : default;
         UiRect leave = DivuvoHelicopterPlacement.Leave(_secondShown ? second : first, first, DivuvoHelicopterPlacement.LeaveSize(share, root.Width, root.Height));
         Put(_action, first, ref _actionPlaced);

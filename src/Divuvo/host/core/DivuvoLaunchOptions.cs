@@ -84,7 +84,7 @@ public static class DivuvoLaunchOptions
         "divuvo_published_interpolation",
         "divuvo_remote_qa",
         "divuvo_runtime_actor",
-        "divuvo_shipyard_world",
+        "divuvo_shipyard_cycle", "divuvo_shipyard_round", "divuvo_shipyard_world",
         "divuvo_target_fps",
         "divuvo_tutorial",
         "divuvo_view_sync_validation",

@@ -268,6 +268,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneDamage PlaneDamage { get; }
 
+    // The fighter's pilot, who leaves the plane in the sea.
+    public DivuvoPlanePilot PlanePilot { get; }
+
     public DivuvoPlaneSky PlaneSky { get; } = new();
 
     public DivuvoPlaneMode PlaneMode { get; }
@@ -294,6 +297,17 @@ internal sealed class DivuvoFeatureSet
     public Shipyard.Cover.DivuvoShipyardCoverFlow ShipyardCover { get; }
 
     public DivuvoShipyardFlow ShipyardFlow { get; }
+
+    public Shipyard.Analytics.DivuvoShipyardAnalytics ShipyardAnalytics { get; }
+
+    public Shipyard.Rounds.DivuvoShipyardTestRounds ShipyardRounds { get; }
+
+    public ShipyardFrameSteps ShipyardSteps { get; } = new();
+
+    /// <summary>The cover's warm-up step and its end, as the yard's making ahead takes them each frame.</summary>
+    public Func<bool> ShipyardCoverWarmStep { get; }
+
+    public Action ShipyardCoverEndWarm { get; }
 
     public DivuvoShipyardBulkheads ShipyardBulkheads { get; }
 
@@ -401,6 +415,8 @@ internal sealed class DivuvoFeatureSet
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
+        PlanePilot = new DivuvoPlanePilot(PlaneMode, (at, velocity) => host.SpawnCrewDollAt(at, velocity, DivuvoPlanePilot.Overalls, vest: true),
+            () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt);
         PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
@@ -410,8 +426,14 @@ internal sealed class DivuvoFeatureSet
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
         ShipyardCover = new Shipyard.Cover.DivuvoShipyardCoverFlow(host);
-        ShipyardFlow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
-            DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea);
+        ShipyardCoverWarmStep = ShipyardCover.WarmStep;
+        ShipyardCoverEndWarm = () => ShipyardCover.EndWarm(true);
+        DivuvoShipyardFlow? flow = null;
+        ShipyardAnalytics = new Shipyard.Analytics.DivuvoShipyardAnalytics(() => analyticsScene.RealTime, () => flow?.View, () => Shipyard.Shelf.Count,
+            AnalyticsStart.EnsureReady);
+        ShipyardFlow = flow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
+            DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
+        ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(host, ShipyardFlow, Shipyard.Shelf);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
         ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);
         ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(host);

@@ -36,7 +36,7 @@ internal sealed partial class DivuvoAdsFlow
 
     // Lifetime counts of the ads shown and the yard's ad points, -1 until read from their preferences.
     private readonly long _analyticsAdsLifetime = -1;
-    private readonly int _yardAdPointsLifetime = -1;
+    private int _yardAdPointsLifetime = -1;
 
     public DivuvoAdsFlow(IDivuvoAdsFlowHost host, DivuvoConsentFlow consent)
     {

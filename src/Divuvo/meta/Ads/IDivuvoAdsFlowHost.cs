@@ -37,6 +37,8 @@ internal interface IDivuvoAdsFlowHost
 
     bool AnalyticsReady { get; }
 
+    void EnsureAnalyticsReady();
+
     void SetUserProperty(string name, string value);
 
     void SetCrashKey(string name, string value);

@@ -1,6 +1,7 @@
 using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.Tolvane;
+using Divuvo.World.Events;
 
 namespace Divuvo.Meta.AnalyticsObservers;
 
@@ -29,6 +30,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
         public int KrakenWon;
         public int KrakenLost;
         public int DarazodozFights;
+        public int SeaEvents;
     }
 
     private readonly IDivuvoAnalyticsScene _scene;
@@ -53,8 +55,12 @@ internal sealed class DivuvoAnalyticsWorldObserver
 
     internal int InsightPerfLevel => _insightPerfLevel;
 
-    /// <summary>How the current world was reached; every world is free to visit on a desktop.</summary>
-    public static string WorldAccess => "free";
+    /// <summary>How the current world was reached: "rent" while its rental has a second left, else "free" (the open
+    /// sea is always free).</summary>
+    public string WorldAccess() => _scene.WorldId == "sea" || _scene.WorldRentSecondsLeft < 1 ? "free" : "rent";
+
+    /// <summary>The world the open stay is in, none when no stay is open.</summary>
+    internal string? StayWorld => _stay.Active ? _stay.World : null;
 
     /// <summary>A ship segment began: a stay opens for the current world (a stay in another world ends first), and
     /// each new ship in it is counted.</summary>
@@ -74,7 +80,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
                 {
                     Active = true,
                     World = world,
-                    Access = WorldAccess,
+                    Access = WorldAccess(),
                     Segment = reason == "resume" && string.Equals(world, _lastWorld, StringComparison.Ordinal)
                         ? _lastSegment + 1 : 1,
                     StartedAt = _clock.GameNow,
@@ -177,7 +183,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
                 .Set("kraken_won", stay.KrakenWon)
                 .Set("kraken_lost", stay.KrakenLost)
                 .Set("darazodoz_n", stay.DarazodozFights)
-                .Set("sea_events", 0)
+                .Set("sea_events", stay.SeaEvents)
                 .Set("access", string.IsNullOrEmpty(stay.Access) ? "free" : stay.Access)
                 .Send();
         }
@@ -208,6 +214,43 @@ internal sealed class DivuvoAnalyticsWorldObserver
         catch (Exception exception)
         {
             DivuvoAnalyticsStart.ReportHookFailure("world_event", exception);
+        }
+    }
+
+    /// <summary>The automatic director's wave, storm or tsunami was carried out: counted in the stay and sent as an
+    /// automatic world event. Other actions send nothing.</summary>
+    public void SeaEvent(DivuvoWorldExperienceDirector.Action action)
+    {
+        try
+        {
+            string? word = action switch
+            {
+                DivuvoWorldExperienceDirector.Action.Wave => "big_wave",
+                DivuvoWorldExperienceDirector.Action.Storm => "storm",
+                DivuvoWorldExperienceDirector.Action.Tsunami => "tsunami",
+                _ => null,
+            };
+            if (word is null)
+            {
+                return;
+            }
+
+            _start.EnsureReady();
+            if (_stay.Active)
+            {
+                _stay.SeaEvents++;
+            }
+
+            DivuvoAnalytics.Begin("world_event")
+                .Set("event", word)
+                .Set("source", "auto")
+                .Set("result", "started")
+                .Set("world", _scene.WorldId)
+                .Send();
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("sea_event", exception);
         }
     }
 

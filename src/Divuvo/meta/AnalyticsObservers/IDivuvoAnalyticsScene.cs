@@ -56,6 +56,9 @@ internal interface IDivuvoAnalyticsScene
     /// <summary>The current world's id, "sea" for the open sea.</summary>
     string WorldId { get; }
 
+    /// <summary>Seconds left on the current world's rental, 0 when it has none.</summary>
+    long WorldRentSecondsLeft { get; }
+
     /// <summary>The god-mode law in force, "none" without one.</summary>
     string Law { get; }
 

@@ -200,7 +200,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
                         return false;
                     }
 
-                    _cover.Warm(Picture(Blur(SmallNavy())));
+                    _cover.Warm(Picture(DivuvoShipyardCover.Blur(SmallNavy())));
                     break;
                 case 2:
                     _cover?.WarmFrame();
@@ -319,7 +319,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         {
             try
             {
-                picture = Picture(Blur(_screen));
+                picture = Picture(DivuvoShipyardCover.Blur(_screen));
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
             {
@@ -390,6 +390,25 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         OpenedUnder = _yardOpened && _cover is { Up: true, Alpha: >= 1f } && _cover.QaCanvas.Enabled;
     }
 
+    /// <summary>The cover's frame failed: it comes down now, and a yard the player asked for opens without it.</summary>
+    public void Rescue()
+    {
+        Action? open = _openNext ?? _open;
+        _open = _openNext = null;
+        try
+        {
+            Finish();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+        {
+            Log.Warning("Shipyard: the cover could not be taken down (" + e.GetType().Name + ": " + e.Message + ")");
+            _cover?.Dispose();
+            _cover = null;
+        }
+
+        open?.Invoke();
+    }
+
     private void Finish()
     {
         if (_cover is not { Up: true } cover)
@@ -416,8 +435,6 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         _cover = new DivuvoShipyardCover(_host.CoverParent);
         return true;
     }
-
-    private static CpuImage Blur(CpuImage screen) => DivuvoShipyardCover.Blur(screen);
 
     private static UiTexture Picture(CpuImage image) =>
         UiTexture.FromRgba(image.Width, image.Height, image.Pixels, rowsFromTop: true, name: "Shipyard Cover Picture");

@@ -304,6 +304,23 @@ internal sealed partial class DivuvoKraken
         _takeX = _shipCentre.X;
         _takeWood = ShipIsWooden(_shotSnapshot);
         _takeSoundDone = false;
+        if (own)
+        {
+            // A ship that sank by itself: the kraken shows at once, its arms already round the hull, and takes it.
+            PlanArms();
+            for (int i = 0; i < _armCount; i++)
+            {
+                ref DivuvoKrakenArm arm = ref _arms[i];
+                arm.Vertex = PickHoldPoint(arm.Slot, _shotSnapshot);
+                arm.Phase = DivuvoKrakenArmPhase.Grip;
+                arm.PhaseAt = _clock;
+                PlaceArm(i, _shotSnapshot);
+            }
+
+            _visibilityGoal = _eyeOpenGoal = _eyeGlowGoal = 1f;
+            _eye = FightEyePlace() - new Vector2(0f, 40f);
+        }
+
         _pullWanted = true;
         _holdDeep = false;
         _camera.Take(new Vector2(_camCentre.X, _sea - MathF.Min(MathF.Max(0f, _sea - _camCentre.Y), 170f)), _view.W / 2f, _view.Z / MathF.Max(1f, _view.W));

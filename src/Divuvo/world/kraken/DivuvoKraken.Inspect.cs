@@ -19,6 +19,11 @@ internal sealed partial class DivuvoKraken
 
     internal int FieldPlacements => _fieldPlacements;
 
+    /// <summary>Test seam: the take of a ship that sank by itself over the abyss, begun now.</summary>
+    internal void TakeOwnSunkShipForTest() => StartTake(true);
+
+    internal (float Visibility, float Goal) Seen => (_visibility, _visibilityGoal);
+
     /// <summary>+1 when the abyss lies right of the lip, −1 left.</summary>
     internal int AbyssSide => _abyssSide;
 

@@ -61,4 +61,35 @@ public sealed class ShipyardCoverWindowTests
         Assert.False(harness.Host.QaShipyardCover.Up);
         Assert.Null(harness.Host.QaShipyardCover.Line);
     }
+
+    [HostWindowTheory]
+    [InlineData("cover")]
+    [InlineData("screen")]
+    public void AYardStepThatThrowsEveryFrameIsLoggedOnceAndTheCoverStillLifts(string step)
+    {
+        using var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
+        harness.Host.RequestOwnedRuntime(false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(5);
+        using Divuvo.Engine.Logging.LogCapture log = Divuvo.Engine.Logging.Log.Capture();
+        harness.Host.QaShipyardSteps.QaThrowIn = step;
+        var pointer = new HudPointer(harness.App);
+        pointer.Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        harness.App.RunFrames(3);
+        while (harness.Host.QaShipyardCover.Up && clock.Elapsed.TotalSeconds < DivuvoShipyardCoverFlow.LongestUpSeconds + 2)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.False(harness.Host.QaShipyardCover.Up, "the cover lifts within its limit");
+        Assert.True(harness.Host.ShipyardFlow.Open, "the yard the player asked for opens");
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_SHIPYARD_STEP_FAILED step=" + step + " ", StringComparison.Ordinal));
+
+        // The keys reach the yard again: Escape closes it and the sea is back.
+        pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
+        harness.App.RunFrames(3);
+        Assert.False(harness.Host.ShipyardFlow.Open, "Escape closes the yard");
+        harness.Host.QaShipyardSteps.QaThrowIn = null;
+    }
 }

@@ -37,7 +37,7 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
 
     public bool DropDollAtWorld(float x, float y) => _features.CrewDolls.DropDollAtWorld(x, y);
 
-    internal bool SpawnCrewDollAt(Vector2 world, Vector2 velocity, Color32 tint) => _features.CrewDolls.SpawnAt(world, velocity, tint);
+    internal bool SpawnCrewDollAt(Vector2 world, Vector2 velocity, Color32 tint, bool vest = false) => _features.CrewDolls.SpawnAt(world, velocity, tint, vest);
 
     internal void CrewDollsObserveTool(ToolId tool, ToolPhase phase, Vector2 world, float radius) => _features.CrewDolls.ObserveTool(tool, phase, world, radius);
 

@@ -90,6 +90,11 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     uint IDivuvoHelicopterHost.SelectedShipId => SelectedNativeShipId;
 
+    bool IDivuvoHelicopterHost.DragHeldBusy => _worldToolInput is { } input
+        && (input.DragHeldPrepared || input.IsTerminalPending(Divuvo.Native.NativeApi.ToolId.DragHeld) || input.HasActiveWorldGesture);
+
+    bool IDivuvoHelicopterHost.RuntimeTransport => _session?.RuntimeTransportEnabled == true;
+
     // The pilot's orange flight suit among the crew.
     bool IDivuvoHelicopterHost.DropPilot(Vector2 at, Vector2 velocity) => _features.CrewDolls.SpawnAt(at, velocity, new Color32(255, 120, 30, 255));
 

@@ -250,6 +250,8 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     string IDivuvoAnalyticsScene.WorldId => AnalyticsWorldId;
 
+    long IDivuvoAnalyticsScene.WorldRentSecondsLeft => _world.IsSea ? 0 : WorldRent.SecondsLeft(_world.Id);
+
     string IDivuvoAnalyticsScene.Law => AnalyticsLaw;
 
     string IDivuvoAnalyticsScene.ShipDisplayName(string? shipId)
@@ -579,6 +581,8 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     bool IDivuvoAdsFlowHost.ApplyWorldRentRules(bool worldRent, int hours) => _features.WorldRent.ApplyRules(worldRent, hours);
 
     bool IDivuvoAdsFlowHost.AnalyticsReady => _features.AnalyticsStart.Ready;
+
+    void IDivuvoAdsFlowHost.EnsureAnalyticsReady() => EnsureAnalyticsReady();
 
     void IDivuvoAdsFlowHost.SetUserProperty(string name, string value) => AnalyticsSetUserProperty(name, value);
 

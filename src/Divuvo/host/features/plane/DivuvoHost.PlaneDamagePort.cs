@@ -10,7 +10,7 @@ namespace Divuvo.Host;
 // What the plane's damage asks of the host, answered here.
 public sealed partial class DivuvoHost : IDivuvoPlaneDamageHost
 {
-    internal DivuvoPlaneDamage PlaneDamageFeature => _features.PlaneDamage;
+    internal DivuvoPlanePilot PlanePilot => _features.PlanePilot;
 
     /// <summary>A press on the plane: the thunderbolt calls lightning onto it; false leaves the press to the tool.</summary>
     internal bool PlaneTakesPress(Vector2 screen) => _features.PlaneDamage.TakesBolt(screen);

@@ -170,6 +170,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             (float)App.Time.UnscaledDeltaTime);
         _features.PlaneLooks.Frame(frame);
         _features.PlaneDamage.Frame(frame);
+        _features.PlanePilot.Frame(frame);
         _features.PlaneContrails.Frame(frame);
         _features.PlanePad.Frame(frame);
         _features.PlaneSound.Frame(_suspended || _userPaused, (float)App.Time.UnscaledDeltaTime);

@@ -24,19 +24,29 @@ public sealed partial class DivuvoHost
     /// <summary>The yard may be made ahead: the loading screen covers the game and the HUD is the template one.</summary>
     private bool ShipyardMayMakeAhead => _loadingScreenVisible && TemplateHud is not null;
 
-    /// <summary>Each frame: the yard's pictures and snapshots that workers finished are taken in, and the yard's
-    /// screen runs while it shows.</summary>
+    /// <summary>Each frame, each step on its own guard: the yard's pictures and snapshots that workers finished are
+    /// taken in, the screen is made ahead, the test scripts run, then the cover, the sounds, the screen itself while
+    /// it shows, the bulkheads and the sea stand. A cover whose frame fails comes down at once.</summary>
     private void UpdateShipyardFrame()
     {
-        _features.Shipyard.Frame();
-        _features.ShipyardFlow.MakeAhead(ShipyardMayMakeAhead, _loadingScreenVisible, _state != AppState.Running,
-            _features.ShipyardCover.WarmStep, () => _features.ShipyardCover.EndWarm(true));
-        _features.ShipyardCover.Frame();
-        _features.ShipyardSounds.Frame();
-        _features.ShipyardFlow.Frame();
-        _features.ShipyardBulkheads.Frame(FeatureFrame());
-        _features.ShipyardSeaStand.Frame();
+        ShipyardFrameSteps steps = _features.ShipyardSteps;
+        steps.Run("yard", this, static h => h._features.Shipyard.Frame());
+        steps.Run("make_ahead", this, static h => h._features.ShipyardFlow.MakeAhead(h.ShipyardMayMakeAhead, h._loadingScreenVisible,
+            h._state != AppState.Running, h._features.ShipyardCoverWarmStep, h._features.ShipyardCoverEndWarm));
+        steps.Run("rounds", this, static h => h._features.ShipyardRounds.Frame());
+        if (!steps.Run("cover", this, static h => h._features.ShipyardCover.Frame()))
+        {
+            steps.Run("cover_rescue", this, static h => h._features.ShipyardCover.Rescue());
+        }
+
+        steps.Run("sounds", this, static h => h._features.ShipyardSounds.Frame());
+        steps.Run("screen", this, static h => h._features.ShipyardFlow.Frame());
+        steps.Run("bulkheads", this, static h => h._features.ShipyardBulkheads.Frame(h.FeatureFrame()));
+        steps.Run("stand", this, static h => h._features.ShipyardSeaStand.Frame());
     }
+
+    /// <summary>Faults injected into the yard's frame steps (for tests).</summary>
+    internal ShipyardFrameSteps QaShipyardSteps => _features.ShipyardSteps;
 
     /// <summary>2 once the player's ship had its bulkhead breakers switched off, 1 while it has one, else 0.</summary>
     internal int QaShipyardBulkheadsState => _features.ShipyardBulkheads.State;
@@ -63,6 +73,13 @@ public sealed partial class DivuvoHost
 
     /// <summary>The HUD's Shipyard tile.</summary>
     public void PressShipyardTile() => _features.ShipyardFlow.PressTile();
+
+    /// <summary>One of the yard's ad moments ("yard_new", "yard_launch"), judged like a restart of the sea.</summary>
+    internal void YardAdsOnPoint(string placement) =>
+        _features.Ads.YardOnPoint(placement, _features.Tutorial.IsRunning || _features.Tutorial.Armed, _features.Rentals.RentOfferPauseFrom);
+
+    /// <summary>A visit to the yard is open (for tests).</summary>
+    internal bool QaYardVisitOpen => _features.ShipyardAnalytics.VisitOpen;
 
     /// <summary>The back key while the yard shows.</summary>
     internal bool ShipyardHandlesBack() => _features.ShipyardFlow.HandlesBack();
@@ -94,6 +111,8 @@ public sealed partial class DivuvoHost
         {
             _features.Shipyard.Shelf.CountLaunch(place);
         }
+
+        _features.ShipyardAnalytics.Launch(grid, place, "yard", built);
 
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"SHIPYARD_LAUNCH from=yard place={place} cells={grid.CellCount} again={(reused ? 1 : 0)} points={built.Result.Points} verdict={built.Estimate.Verdict} draft_m={built.DraftMetres:0.0} loaded=1"));

@@ -391,7 +391,7 @@ public sealed partial class DivuvoHost
         _worldVisibleEvent = action == DirectorAction.Recover ? DirectorAction.None : action;
         _worldWaveTargetShipId = ship;
         _worldPendingAction = action;
-        _worldPendingTick = tick;
+        _worldPendingTick = tick;        _features.AnalyticsWorld.SeaEvent(action);
     }
 
     /// <summary>How far off the hull the director's tsunami starts: 350 m, on the other side when it does not fit.</summary>

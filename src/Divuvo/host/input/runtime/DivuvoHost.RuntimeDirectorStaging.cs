@@ -170,7 +170,7 @@ public sealed partial class DivuvoHost
         _worldWaveReachedShip = false;
         _worldWaveTargetShipId = ship;
         _worldPendingAction = action;
-        _worldPendingTick = tick;
+        _worldPendingTick = tick;        _features.AnalyticsWorld.SeaEvent(action);
     }
 
     /// <summary>The repeating big wave under the runtime; its schedule moves on once the receipt says it ran.</summary>

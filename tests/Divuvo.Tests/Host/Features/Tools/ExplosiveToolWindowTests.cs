@@ -131,6 +131,43 @@ public sealed class ExplosiveToolWindowTests
         Assert.True(after.Dbfs > quiet.Dbfs + 6f, $"{tool} blast {after.Dbfs:0.0} dB over {quiet.Dbfs:0.0} dB before it: {heard}");
     }
 
+    /// <summary>The bar's own TNT key picks the fuse bomb; a press on the hull with the mouse then lays it and it goes
+    /// off there.</summary>
+    [HostWindowFact]
+    public void TheBarsTntKeyPicksTheFuseBombAndAPressOnTheHullBlowsItThere()
+    {
+        using var window = new HudWindow(ship: Galleon);
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        harness.App.RunFrames(30);
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Dynamite)!);
+        Assert.Equal(DivuvoToolSelection.FuseBomb, host.SelectedToolDefinition.Selection);
+        harness.App.RunFrames(2);
+        Assert.False(host.IsHudBlockingWorldInput);
+
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        var before = new Vector2[count];
+        var alive = new bool[count];
+        Array.Copy(points, before, count);
+        Array.Copy(member, alive, count);
+        float minX = before.Where((_, i) => alive[i]).Min(p => p.X), maxX = before.Where((_, i) => alive[i]).Max(p => p.X);
+        float middle = 0.5f * (minX + maxX);
+        Vector2 deck = before.Where((p, i) => alive[i] && MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
+        Click(harness, deck + new Vector2(0f, 0.5f));
+
+        int broken = 0;
+        for (int frame = 0; frame < 60 * 12 && broken == 0; frame++)
+        {
+            harness.App.RunFrame();
+            if (frame % 30 == 29)
+            {
+                host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
+                broken = Enumerable.Range(0, count).Count(i => alive[i] && !now[i] && Vector2.Distance(before[i], deck) <= 8f);
+            }
+        }
+
+        Assert.True(broken > 0, $"the fuse bomb pressed at {deck} broke nothing near it within 12 s: {host.ErrorText}");
+    }
+
     /// <summary>Opens the tools page with the bar's Tools key and pages on with its arrow until the tool's card shows,
     /// then clicks it.</summary>
     internal static void PickFromToolsPage(DivuvoHudView hud, HudPointer pointer, DivuvoToolSelection tool)

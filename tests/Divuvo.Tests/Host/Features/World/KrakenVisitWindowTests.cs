@@ -199,4 +199,26 @@ public sealed class KrakenVisitWindowTests
         Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
         Assert.InRange(kraken.Clock - from, DivuvoKraken.PullerWinSeconds - 0.05, DivuvoKraken.PullerWinSeconds + 0.1);
     }
+
+    // The brain starts this take for a ship that sank by itself over the abyss (10 s there, or 200 m deep); the kraken,
+    // asleep until then, must show with its arms round the hull rather than take the ship unseen.
+    [Fact]
+    public void AShipThatSankByItselfIsTakenWithTheKrakensArmsRoundIt()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        DivuvoKraken kraken = harness.Host.Kraken;
+        kraken.SetTestPlan("none", 600f);
+        harness.RunUntilRunningIn("bermuda");
+        RunUntil(harness, 60 * 5, () => kraken.Mode == DivuvoHost.KrakenMode.Asleep && kraken.ShipBox.Max.X > kraken.ShipBox.Min.X);
+        Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
+
+        kraken.TakeOwnSunkShipForTest();
+        harness.App.RunFrame();
+        Assert.Equal(DivuvoHost.KrakenMode.Take, kraken.Mode);
+        Assert.True(kraken.HoldingArms() >= 2, $"{kraken.HoldingArms()} arms hold");
+        Assert.Equal(1f, kraken.Seen.Goal);
+        RunUntil(harness, 60 * 10, () => kraken.Mode == DivuvoHost.KrakenMode.Asleep);
+        Assert.Equal((DivuvoHost.KrakenMode.Asleep, "taken_own"), (kraken.Mode, kraken.LastEnding));
+        Assert.Contains(harness.Host.SelectedShipId, kraken.Record.Taken);
+    }
 }

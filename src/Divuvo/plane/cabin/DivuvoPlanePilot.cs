@@ -1,0 +1,294 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Crew;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+/// <summary>
+/// The fighter's pilot (two in the two-seater): seated in the cockpit while the plane flies; once it hits the sea he
+/// leaps out with the cockpit's motion, as soon as the cockpit has all but stopped (0.45 s at the earliest) and 4 s
+/// after the hit at the latest, the second 0.3 s after the first; a cockpit already at the water lets him come up
+/// from the sea. Out of the cockpit he is one of the crew dolls, in a life vest of his own: he falls, splashes in and
+/// stays afloat.
+/// </summary>
+internal sealed class DivuvoPlanePilot
+{
+    public const float LeaveAfter = 0.45f, LeaveLatest = 4f, StillSpeed = 4f;
+
+    /// <summary>The figure's height in the picture's scale (m): the foot leaves this share of it below the head.</summary>
+    public const float FigureHeight = 5.25f, FootBelowHead = 0.55f;
+
+    public const float LeapUp = 8.5f, LeapAhead = 3f, SecondAfter = 0.3f;
+
+    /// <summary>The pilots each fighter seats; the airliner has none (its people are the cabin's passengers).</summary>
+    public static readonly (string Plane, int Heads)[] Seats = [("p51", 1), ("f4u", 1), ("p40", 1), ("f5", 1), ("a4", 1), ("f14", 2)];
+
+    /// <summary>Where along the picture (from the tail, as a share of its width) the cockpit is looked for: the
+    /// fuselage's top between these is the canopy.</summary>
+    public const float CockpitFrom = 0.55f, CockpitTo = 0.8f;
+
+    /// <summary>The pilot's overalls.</summary>
+    public static readonly Engine.Graphics.Color32 Overalls = new(236, 128, 40, 255);
+
+    private readonly DivuvoPlaneMode _mode;
+    private readonly Func<Vector2, Vector2, bool> _spawn;
+    private readonly Func<DivuvoCrewDollWorld?> _crew;
+    private readonly Func<float, float?> _sea;
+    private readonly int[] _dolls = [-1, -1];
+    private readonly bool[] _wet = new bool[2];
+    private readonly Vector2[] _foot = new Vector2[2], _velocity = new Vector2[2];
+    private readonly bool[] _burst = new bool[2];
+    private int _round = -1;
+    private float _clock;
+    private float _hitAt = -1f, _leaveAt = -1f, _outAt = -1f;
+    private int _heads;
+    private int _point = -1;
+    private Vector2 _pointWas, _way;
+    private bool _pointRead;
+
+    /// <param name="spawn">Puts a pilot doll in the world at its foot with its velocity; false when refused.</param>
+    /// <param name="crew">The crowd the pilot dolls live in.</param>
+    /// <param name="sea">The sea's height at an x; null where unknown.</param>
+    public DivuvoPlanePilot(DivuvoPlaneMode mode, Func<Vector2, Vector2, bool> spawn, Func<DivuvoCrewDollWorld?> crew, Func<float, float?> sea)
+    {
+        _mode = mode;
+        _spawn = spawn;
+        _crew = crew;
+        _sea = sea;
+    }
+
+    public PilotStage Stage { get; private set; }
+
+    /// <summary>Pilots out of the cockpit, and those that reached the sea.</summary>
+    public int PilotsOut { get; private set; }
+
+    public int PilotsWet { get; private set; }
+
+    /// <summary>The plane point under the pilot's head; -1 none.</summary>
+    public int Point => _point;
+
+    /// <summary>The crowd's index of each pilot out (-1 before he leaves).</summary>
+    public int DollOf(int pilot) => _dolls[pilot];
+
+    public enum PilotStage
+    {
+        None = 0,
+        Seated = 1,
+        Out = 2,
+    }
+
+    /// <summary>How many pilots a plane seats.</summary>
+    public static int HeadsOf(string planeId)
+    {
+        foreach ((string plane, int heads) in Seats)
+        {
+            if (plane == planeId)
+            {
+                return heads;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>The cockpit on the airframe: the point at the top of the fuselage between <see cref="CockpitFrom"/>
+    /// and <see cref="CockpitTo"/> of the picture's width, the picture's up told from how its v follows the world's
+    /// height; -1 with fewer than 16 points or none in that stretch.</summary>
+    internal static int CockpitPoint(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (points.Length < 16)
+        {
+            return -1;
+        }
+
+        double my = 0, mv = 0, n = 0;
+        foreach (ShipRenderVertex p in points)
+        {
+            if (float.IsFinite(p.Y))
+            {
+                my += p.Y;
+                mv += p.V;
+                n++;
+            }
+        }
+
+        if (n == 0)
+        {
+            return -1;
+        }
+
+        my /= n;
+        mv /= n;
+        double cov = 0;
+        foreach (ShipRenderVertex p in points)
+        {
+            cov += float.IsFinite(p.Y) ? (p.Y - my) * (p.V - mv) : 0;
+        }
+
+        bool vUp = cov > 0;
+        int best = -1;
+        float top = float.MinValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            float u = points[i].U, h = vUp ? points[i].V : 1f - points[i].V;
+            if (float.IsFinite(points[i].X) && u >= CockpitFrom && u <= CockpitTo && h > top)
+            {
+                top = h;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>One plane frame: seat the pilot, watch the cockpit after the hit, let him go, and follow him into the sea.</summary>
+    public void Frame(in DivuvoFeatureFrame frame)
+    {
+        float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
+        _clock += dt;
+        if (!_mode.Game || frame.Snapshot is not { } snapshot)
+        {
+            return;
+        }
+
+        if (_mode.Sessions != _round)
+        {
+            _round = _mode.Sessions;
+            RoundReset();
+        }
+
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        CultureInfo c = CultureInfo.CurrentCulture;
+        switch (Stage)
+        {
+            case PilotStage.None:
+                _heads = HeadsOf(_mode.PlaneId);
+                if (_heads == 0 || _mode.Impacted || (_point = CockpitPoint(points)) < 0)
+                {
+                    return;
+                }
+
+                Stage = PilotStage.Seated;
+                Log.Info("DIVUVO_MVP_PLANE_PILOT seated plane=" + _mode.PlaneId + " pilots=" + _heads.ToString(c) + " point=" + _point.ToString(c));
+                return;
+            case PilotStage.Seated:
+                if (!_mode.Impacted)
+                {
+                    return;
+                }
+
+                if (_hitAt < 0f)
+                {
+                    _hitAt = _clock;
+                    _leaveAt = _clock + LeaveLatest;
+                    _way = _mode.Velocity;
+                    _pointRead = false;
+                }
+
+                WatchCockpit(points, dt);
+                if (_clock >= _leaveAt || (_clock - _hitAt >= LeaveAfter && _pointRead && _way.Length() < StillSpeed))
+                {
+                    Leave(points);
+                }
+
+                return;
+            default:
+                Fly();
+                return;
+        }
+    }
+
+    /// <summary>The cockpit's speed, eased over 0.15 s; a jump of 15 m or more (a rebase, a break) is no motion.</summary>
+    private void WatchCockpit(ReadOnlySpan<ShipRenderVertex> points, float dt)
+    {
+        if ((uint)_point >= (uint)points.Length || !float.IsFinite(points[_point].X) || !float.IsFinite(points[_point].Y) || dt <= 0f)
+        {
+            return;
+        }
+
+        var at = new Vector2(points[_point].X, points[_point].Y);
+        if (_pointRead && Vector2.Distance(at, _pointWas) < 15f)
+        {
+            _way += (((at - _pointWas) / dt) - _way) * Math.Clamp(dt / 0.15f, 0f, 1f);
+        }
+
+        _pointWas = at;
+        _pointRead = true;
+    }
+
+    private void Leave(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        Stage = PilotStage.Out;
+        _outAt = _clock;
+        Vector2 head = (uint)_point < (uint)points.Length && float.IsFinite(points[_point].X)
+            ? new Vector2(points[_point].X, points[_point].Y)
+            : new Vector2(_mode.Law.Cx, MathF.Max(_mode.Law.Cy, 0f));
+        float sea = _sea(head.X) ?? 0f;
+        float ahead = _mode.Velocity.X < 0f ? -LeapAhead : LeapAhead;
+        PilotsOut = Math.Min(2, _heads);
+        for (int i = 0; i < PilotsOut; i++)
+        {
+            _burst[i] = head.Y < sea + 0.3f;
+            _foot[i] = _burst[i] ? new Vector2(head.X, sea) : new Vector2(head.X, head.Y - (FootBelowHead * FigureHeight));
+            _velocity[i] = new Vector2(ahead + _way.X, MathF.Max(0f, _way.Y) + LeapUp);
+            _dolls[i] = -1;
+            _wet[i] = false;
+        }
+
+        CultureInfo c = CultureInfo.CurrentCulture;
+        Log.Info("DIVUVO_MVP_PLANE_PILOT out plane=" + _mode.PlaneId + " pilots=" + PilotsOut.ToString(c) + " at=" + _foot[0].X.ToString("0.0", c) + ","
+            + _foot[0].Y.ToString("0.0", c) + " after=" + (_clock - _hitAt).ToString("0.00", c) + " cockpit_way=" + _way.X.ToString("0.0", c) + ","
+            + _way.Y.ToString("0.0", c) + " from_sea=" + (_burst[0] ? "1" : "0") + (PilotsOut > 1 ? "," + (_burst[1] ? "1" : "0") : string.Empty));
+        Fly();
+    }
+
+    /// <summary>Each pilot joins the crowd when his turn comes; one reaching the sea is noted once.</summary>
+    private void Fly()
+    {
+        DivuvoCrewDollWorld? crew = _crew();
+        for (int i = 0; i < PilotsOut; i++)
+        {
+            if (_dolls[i] < 0 && _clock - _outAt >= SecondAfter * i)
+            {
+                _dolls[i] = crew?.Count ?? -1;
+                if (!_spawn(_foot[i], _velocity[i]))
+                {
+                    Log.Info("DIVUVO_MVP_PLANE_PILOT refused k=" + i.ToString(CultureInfo.CurrentCulture));
+                    _dolls[i] = int.MaxValue;
+                }
+
+                crew = _crew();
+            }
+
+            int d = _dolls[i];
+            if (_wet[i] || crew is null || d < 0 || d >= crew.Count)
+            {
+                continue;
+            }
+
+            ref readonly DivuvoCrewDollWorld.Doll doll = ref crew.DollAt(d);
+            if (doll.State == DivuvoCrewDollState.Water || _burst[i])
+            {
+                _wet[i] = true;
+                PilotsWet++;
+                CultureInfo c = CultureInfo.CurrentCulture;
+                Log.Info("DIVUVO_MVP_PLANE_PILOT wet k=" + i.ToString(c) + " x=" + doll.Chest.X.ToString("0.0", c) + " after=" + (_clock - _outAt).ToString("0.00", c));
+            }
+        }
+    }
+
+    private void RoundReset()
+    {
+        Stage = PilotStage.None;
+        _point = -1;
+        _pointRead = false;
+        _hitAt = _leaveAt = _outAt = -1f;
+        PilotsOut = PilotsWet = 0;
+        _dolls[0] = _dolls[1] = -1;
+        _wet[0] = _wet[1] = false;
+        _burst[0] = _burst[1] = false;
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Helicopter;
+using static Divuvo.Native.NativeApi;
+
+using static Divuvo.Tests.Helicopter.HelicopterFrames;
+
+namespace Divuvo.Tests.Helicopter;
+
+/// <summary>The crane's claw works the world's drag-held tool as a finger would: a press pays the cable out, a touch on
+/// the hull lays the grip circle, a world tick later the hold takes it and is dragged after the claw, and a second press
+/// lets go, cancelling the grip so the world forgets the circle. Whatever the world refuses sends the claw back up.</summary>
+public sealed class HelicopterClawTests
+{
+    [Fact]
+    public void APressLowersTheClawOntoTheHullWhichItGripsDragsAndLetsGoOf()
+    {
+        using var capture = Log.Capture();
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("kran");
+        Vector2 over = new(0f, 30f);
+        heli.QaClawPress();
+        Assert.True(Hover(heli, host, snapshot, over, 4 * 60, () => heli.ClawState == HeliClawState.Holding), "claw " + heli.ClawState);
+        float s = heli.Scale;
+        ToolCommand circle = Assert.Single(host.Tools, c => c.Phase == (uint)ToolPhase.Begin && c.Radius > 0f);
+        Assert.Equal(s * DivuvoHelicopter.ClawGripRadius, circle.Radius, 3);
+        // It closed on the deck, the hold beginning where the circle lies once the circle's press ended.
+        Assert.InRange(circle.WorldY, 6f - (s * 3f), 6f + (s * 3f));
+        Assert.Contains(host.Tools, c => c.GestureId == circle.GestureId && c.Phase == (uint)ToolPhase.End);
+        ToolCommand hold = Assert.Single(host.Tools, c => c.Phase == (uint)ToolPhase.Begin && c.Radius == 0f);
+        Assert.NotEqual(circle.GestureId, hold.GestureId);
+        Assert.True(heli.EngineToolOpen);
+
+        // Held, flown up: the drag follows the claw, and the grip's pieces weigh on it.
+        Hover(heli, host, snapshot, over + new Vector2(0f, 10f), 60, () => false);
+        ToolCommand[] drags = host.Tools.Where(c => c.GestureId == hold.GestureId && c.Phase == (uint)ToolPhase.Update).ToArray();
+        Assert.NotEmpty(drags);
+        Assert.True(drags[^1].WorldY > hold.WorldY + 3f, $"the drag went from {hold.WorldY:0.0} to {drags[^1].WorldY:0.0}");
+        Assert.True(heli.ClawLoad > 0f);
+        Assert.True(heli.ClawLoadShare > 0f);
+
+        heli.QaClawPress();
+        Run(heli, host, snapshot, 1);
+        Assert.Equal(HeliClawState.Raising, heli.ClawState);
+        Assert.Equal((uint)ToolPhase.Cancel, host.Tools[^1].Phase);
+        Assert.Equal(hold.GestureId, host.Tools[^1].GestureId);
+        Assert.Contains(host.Tools, c => c.GestureId == hold.GestureId && c.Phase == (uint)ToolPhase.End);
+        Assert.False(heli.EngineToolOpen);
+        Assert.Equal(0f, heli.ClawLoadShare);
+        Run(heli, host, snapshot, 60);
+        Assert.Equal(HeliClawState.Stowed, heli.ClawState);
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI claw release thrown=1", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("water", "DIVUVO_HELI claw miss")]
+    [InlineData("refused", "DIVUVO_HELI claw refused why=begin")]
+    [InlineData("busy", "DIVUVO_HELI claw refused why=busy")]
+    [InlineData("pressed", null)]
+    public void AClawThatCannotCloseGoesBackUp(string story, string? line)
+    {
+        using var capture = Log.Capture();
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("kran");
+        // Over open water well beside the ship, or over its deck.
+        Vector2 over = story == "water" ? new Vector2(-80f, 30f) : new Vector2(0f, 30f);
+        host.RefuseTools = story == "refused";
+        host.DragHeldBusy = story == "busy";
+        heli.QaClawPress();
+        if (story == "pressed")
+        {
+            // Pressed again while it is still on its way down.
+            Hover(heli, host, snapshot, over, 10, () => false);
+            Assert.Equal(HeliClawState.Lowering, heli.ClawState);
+            heli.QaClawPress();
+        }
+
+        Assert.True(Hover(heli, host, snapshot, over, 4 * 60, () => heli.ClawState == HeliClawState.Raising), "claw " + heli.ClawState);
+        Assert.Empty(host.Tools);
+        Assert.False(heli.EngineToolOpen);
+        if (line is not null)
+        {
+            Assert.Single(capture.Lines, l => l.Text.StartsWith(line, StringComparison.Ordinal));
+        }
+
+        if (story == "water")
+        {
+            // It gave up once the grip sank a grip radius under the sea, before the cable ran out.
+            Assert.True(heli.ClawCable < heli.Scale * DivuvoHelicopter.ClawMaxCable, $"cable {heli.ClawCable:0.0}");
+            Assert.Equal(1, heli.ClawCounts.Misses);
+        }
+
+        Hover(heli, host, snapshot, over, 2 * 60, () => false);
+        Assert.Equal(HeliClawState.Stowed, heli.ClawState);
+    }
+
+    [Theory]
+    // Cloth and the like count as points too; three in reach are not enough, four are.
+    [InlineData(3, 0.5f, false)]
+    [InlineData(4, 0.5f, true)]
+    [InlineData(4, 2.1f, false)]
+    public void TheClawTouchesWhereFourPointsLieInThreeQuartersOfItsRadius(int points, float off, bool touches)
+    {
+        var vertices = new ShipRenderVertex[points + 1];
+        for (int i = 0; i < points; i++)
+        {
+            vertices[i] = new ShipRenderVertex { X = off, Y = 0.1f * i };
+        }
+
+        vertices[points] = new ShipRenderVertex { X = float.NaN, Y = 0f };
+        Assert.Equal(touches, DivuvoHelicopter.ClawTouches(vertices, Vector2.Zero, 0.75f * 2.8f));
+    }
+
+    [Fact]
+    public void AKindWhoseStepThrowsIsSwitchedOffUntilTheNextShipAndTheHelicopterFliesOn()
+    {
+        using var capture = Log.Capture();
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("pila");
+        int steps = 0;
+        heli.QaKindStepHook = () =>
+        {
+            if (++steps == 1)
+            {
+                throw new InvalidOperationException("saw broke");
+            }
+        };
+        Run(heli, host, snapshot, 30);
+        Assert.Equal(1, steps);
+        Assert.Equal("pila", heli.KindFault);
+        Assert.False(heli.Faulted);
+        Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI kind_fault kind=pila ability=Saw off_until=next_ship", StringComparison.Ordinal));
+
+        // Held against the deck, the switched-off saw bites nothing.
+        heli.QaHoldAction(true);
+        Hover(heli, host, snapshot, new Vector2(0f, 6f + (22f * heli.Scale)), 30, () => false);
+        heli.QaHoldAction(false);
+        Assert.Empty(host.Dents);
+
+        // The next ship brings it back.
+        snapshot.SessionId = 2;
+        Run(heli, host, snapshot, 2);
+        Assert.Null(heli.KindFault);
+        Assert.True(steps > 1);
+    }
+
+    private static bool Hover(DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, Vector2 at, int frames, Func<bool> until)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            heli.Flight.Position = at;
+            heli.Flight.Velocity = Vector2.Zero;
+            heli.Flight.Angle = 0f;
+            heli.Flight.AngularVelocity = 0f;
+            Run(heli, host, snapshot, 1);
+            if (until())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A helicopter of the kind flying clear beside a ship of 30 m by 12 m standing in the sea.</summary>
+    private static (DivuvoHelicopter, FakeHelicopterHost, FakeHelicopterSnapshot) Flying(string kind)
+    {
+        var host = new FakeHelicopterHost();
+        var snapshot = new FakeHelicopterSnapshot(2500);
+        snapshot.Fill(-15f, 15f, -6f, 6f);
+        var heli = new DivuvoHelicopter(host) { LaunchKind = kind };
+        heli.Rent.StartOf(kind, 3600);
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        Hover(heli, host, snapshot, new Vector2(-80f, 60f), 120, () => false);
+        host.Tools.Clear();
+        return (heli, host, snapshot);
+    }
+}

@@ -1,0 +1,41 @@
+using Divuvo.Plane;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>Where the pilot sits and how many a plane seats.</summary>
+public sealed class PlanePilotTests
+{
+    /// <summary>An airframe of 11 columns by 4 rows whose picture runs u 0..1 tail to nose and v 0..1 over its rows,
+    /// the world's height following v (or against it).</summary>
+    private static ShipRenderVertex[] Airframe(bool vUp)
+    {
+        var points = new ShipRenderVertex[44];
+        for (int row = 0; row < 4; row++)
+        {
+            for (int col = 0; col < 11; col++)
+            {
+                float v = row / 3f;
+                points[(row * 11) + col] = new ShipRenderVertex { X = col * 2f, Y = 10f + (3f * (vUp ? v : 1f - v)), U = col / 10f, V = v };
+            }
+        }
+
+        return points;
+    }
+
+    [Theory]
+    [InlineData(true, (3 * 11) + 6)]
+    [InlineData(false, 6)]
+    public void TheCockpitIsTheTopOfTheFuselageInTheForwardStretchWhicheverWayThePictureRuns(bool vUp, int cockpit)
+    {
+        Assert.Equal(cockpit, DivuvoPlanePilot.CockpitPoint(Airframe(vUp)));
+        Assert.Equal(-1, DivuvoPlanePilot.CockpitPoint(Airframe(vUp).AsSpan(0, 15)));
+    }
+
+    [Theory]
+    [InlineData("airliner", 0)]
+    [InlineData("p51", 1)]
+    [InlineData("f14", 2)]
+    [InlineData("unknown", 0)]
+    public void EachFighterSeatsItsPilotsAndTheAirlinerNone(string plane, int heads) => Assert.Equal(heads, DivuvoPlanePilot.HeadsOf(plane));
+}

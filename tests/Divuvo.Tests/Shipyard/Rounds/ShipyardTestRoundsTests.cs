@@ -1,0 +1,65 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Shipyard.Rounds;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Shipyard.Rounds;
+
+/// <summary>The yard's test scripts: the launch option's count (off unless a whole number of at least 0 is given), and
+/// one timed round in the running game, from the tile through the wheel steps and the launch to the sea and back,
+/// every step logged with its frames and the round's end.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardTestRoundsTests
+{
+    [Theory]
+    [InlineData(null, 0, false)]
+    [InlineData("3", 3, false)]
+    [InlineData("0", 0, false)]
+    [InlineData("-2", 0, true)]
+    [InlineData("many", 0, true)]
+    public void TheCountIsAWholeNumberOrTheScriptStaysOff(string? value, int count, bool logged)
+    {
+        using LogCapture log = Log.Capture();
+        Assert.Equal(count, DivuvoShipyardTestRounds.ReadCount(DivuvoShipyardTestRounds.RoundOption, value));
+        Assert.Equal(logged, log.Lines.Any(l => l.Text.StartsWith("DIVUVO_SHIPYARD_TEST_OPTION ignored divuvo_shipyard_round=", StringComparison.Ordinal)));
+    }
+
+    /// <summary>The game's own answers, with the round's option given.</summary>
+    private sealed class OneRound(IDivuvoShipyardRoundsHost game) : IDivuvoShipyardRoundsHost
+    {
+        public string? RoundsLaunchOption(string key) => key == DivuvoShipyardTestRounds.RoundOption ? "1" : null;
+        public bool RoundsSessionRuns => game.RoundsSessionRuns;
+        public bool RoundsLoadingScreenVisible => game.RoundsLoadingScreenVisible;
+        public double RoundsNow => game.RoundsNow;
+        public int RoundsFrameCount => game.RoundsFrameCount;
+        public float RoundsFrameSeconds => game.RoundsFrameSeconds;
+        public bool RoundsShipOnItsWay => game.RoundsShipOnItsWay;
+        public bool RoundsYardShipAtSea => game.RoundsYardShipAtSea;
+        public bool RoundsShipLoadPending => game.RoundsShipLoadPending;
+        public bool RoundsDockOpen => game.RoundsDockOpen;
+        public void RoundsCloseDock() => game.RoundsCloseDock();
+    }
+
+    [Fact]
+    public void ATimedRoundWalksAWholeVisitAndLogsEachStep()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        harness.Host.RequestOwnedRuntime(false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        var rounds = new DivuvoShipyardTestRounds(new OneRound(harness.Host), harness.Host.ShipyardFlow, harness.Host.Shipyard.Shelf);
+        using LogCapture log = Log.Capture();
+        for (int frame = 0; frame < 60 * 90 && !log.Lines.Any(l => l.Text.StartsWith("DIVUVO_SHIPYARD_ROUND_DONE", StringComparison.Ordinal)); frame++)
+        {
+            harness.App.RunFrame();
+            rounds.Frame();
+        }
+
+        string[] steps = log.Lines.Where(l => l.Text.StartsWith("DIVUVO_SHIPYARD_ROUND round=1 step=", StringComparison.Ordinal))
+            .Select(l => l.Text.Split(' ')[2][5..]).ToArray();
+        Assert.Equal(["tile", "wheel_2", "wheel_3", "wheel_1", "rest", "launch", "sea", "tile_back", "close"], steps);
+        Assert.Contains(log.Lines, l => l.Text == "DIVUVO_SHIPYARD_ROUND_DONE rounds=1");
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("timeout=1", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_SHIPYARD_OPEN_TIME from=tile ", StringComparison.Ordinal));
+        Assert.Equal(1, rounds.RoundsBegun);
+        Assert.False(harness.Host.ShipyardFlow.Open);
+    }
+}
