@@ -156,10 +156,10 @@ public sealed class PlaneModeWindowTests
         Assert.True(RunUntil(harness, () => plane.Impacted, 60 * 60), "the fighter meets the sea");
         Assert.Equal(impacts + 1, Count(capture, "DIVUVO_MVP_PLANE_IMPACT "));
         Assert.True(plane.WreckSince >= 0f && plane.SlamAsked > 0f);
+        int piecesAtImpact = plane.PiecesNow();
         harness.App.RunFrames(2);
         Assert.Equal(DivuvoPlaneLooks.SplashSprayCount(plane.ImpactKmh), host.PlaneLooks.SplashSpray);
         Assert.True(host.PlaneLooks.WashMade > 0, "the plane skimming the sea threw up its wash");
-        int piecesAtImpact = plane.PiecesNow();
         RunSeconds(harness, 12f);
         window.ShotIfKept("plane wreck");
         Assert.True(plane.PiecesNow() > Math.Max(1, piecesAtImpact), $"the wreck breaks up: {piecesAtImpact} pieces at impact, {plane.PiecesNow()} now");

@@ -1,5 +1,7 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Docks;
 using Divuvo.Host;
+using Divuvo.Prompts.RateUs;
 using Divuvo.Tests.Host;
 
 namespace Divuvo.Tests.Prompts;
@@ -44,5 +46,28 @@ public sealed class PromptRestartPressTests
         Assert.Equal(4, host.RateUsRecord.Load().Presses);
         Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_RATE_US skipped", StringComparison.Ordinal));
         Assert.Equal(4, log.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_RATE_US press ", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A Try again that brought a rent-offer window in its ad's place is counted but makes no ask due, or the
+    /// rate-us window would follow the rent window at once; the next plain press asks.</summary>
+    [Fact]
+    public void APressThatBroughtARentOfferWindowIsCountedButAsksNothing()
+    {
+        using var log = Log.Capture();
+        using var harness = new HostHarness();
+        DivuvoHost host = harness.Host;
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        host.RateUsRecord.Use(harness.App.Preferences);
+        harness.App.Preferences.SetInt(DivuvoRateUsRecord.PressesKey, 4);
+
+        ((IDivuvoRentOfferScene)host).ContinueRestart("hud");
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.Equal(5, host.RateUsRecord.Load().Presses);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_RATE_US press_with_ad ", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_RATE_US due ", StringComparison.Ordinal));
+
+        host.RequestRestart("hud");
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_RATE_US due ", StringComparison.Ordinal));
     }
 }

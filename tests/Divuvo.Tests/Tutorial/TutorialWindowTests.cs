@@ -3,6 +3,7 @@ using Divuvo.Engine.Input;
 using Divuvo.Framing.Leash;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Localisation;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
@@ -28,7 +29,7 @@ public sealed class TutorialWindowTests
         Assert.True(play.RunUntil(() => tutorial.IsRunning, 15), Describe(log, "the lesson never began"));
 
         Assert.True(play.RunUntilAsking(DivuvoTutorialBeat.Zoom, 15), Describe(log, "no zoom card"));
-        play.Shot("tutorial-zoom.png");
+        play.ShotOfCard("tutorial-zoom.png");
         play.Wheel();
         Assert.True(play.RunUntil(() => tutorial.Episode.CurrentBeat != DivuvoTutorialBeat.Zoom, 10), Describe(log, "the wheel did not pass the zoom"));
 
@@ -37,7 +38,7 @@ public sealed class TutorialWindowTests
             Assert.True(play.RunUntil(() => tutorial.Episode.CurrentBeat == beat, 10), Describe(log, beat + " never came"));
 
             Assert.True(play.RunUntilLane(beat, 15), Describe(log, "no lane for " + beat));
-            play.Shot("tutorial-" + beat.ToString().ToLowerInvariant() + ".png");
+            play.ShotOfCard("tutorial-" + beat.ToString().ToLowerInvariant() + ".png");
             if (beat == DivuvoTutorialBeat.Laser)
             {
                 // The card points at the lower quick slot, which holds the laser for the lesson.
@@ -61,11 +62,38 @@ public sealed class TutorialWindowTests
             Assert.True(play.RunUntil(() => tutorial.Episode.CurrentBeat != beat, 20), Describe(log, beat + " was not passed with the mouse: checks="
                 + tutorial.BowCheck.Checks + " piece=" + tutorial.BowCheck.PieceSize + " stem=" + tutorial.StemPoint + " stern=" + tutorial.SternPoint
                 + " bow_x=" + tutorial.BowLineX));
+
+            // The hammer's and the laser's payoff line narrates before the next card comes. A ship that went under
+            // after the hammer skips the laser and the wave, and the hammer's line is the one still told.
+            string? payoff = beat switch
+            {
+                DivuvoTutorialBeat.Hammer => tutorial.Episode.BowSevered ? "tut_hammer_payoff" : "tut_hammer_payoff_breach",
+                DivuvoTutorialBeat.Laser => "tut_laser_payoff",
+                _ => null,
+            };
+            if (payoff is not null && !tutorial.Episode.Sank)
+            {
+                Assert.True(play.RunUntil(() => tutorial.LastFrame.Narrating, 3), Describe(log, "no payoff after " + beat));
+                play.Frame();
+                Assert.Equal(beat, tutorial.Episode.QuietPayoffBeat);
+                Assert.Equal(ReferenceUiText.T(payoff), tutorial.LastFrame.TitleText);
+                play.ShotOfCard("tutorial-" + beat.ToString().ToLowerInvariant() + "-payoff.png");
+            }
         }
 
-        Assert.True(play.RunUntilAsking(DivuvoTutorialBeat.Watch, 20) || tutorial.Episode.CurrentBeat == DivuvoTutorialBeat.Restart,
-            Describe(log, "no watch"));
-        play.Shot("tutorial-watch.png");
+        bool watchAsked = play.RunUntilAsking(DivuvoTutorialBeat.Watch, 20);
+        Assert.True(watchAsked || tutorial.Episode.CurrentBeat == DivuvoTutorialBeat.Restart, Describe(log, "no watch"));
+        play.ShotOfCard("tutorial-watch.png");
+        if (watchAsked)
+        {
+            // Whether the mainmast came down or held for the watch's whole time, the restart's quiet time says which.
+            string fallen = ReferenceUiText.T("tut_watch_payoff_fallen"), holding = ReferenceUiText.T("tut_watch_payoff_holding");
+            Assert.True(play.RunUntil(() => tutorial.LastFrame is { Narrating: true, TitleText: var t } && (t == fallen || t == holding), 40),
+                Describe(log, "no watch payoff"));
+            Assert.Equal(tutorial.Episode.MastFell ? fallen : holding, tutorial.LastFrame.TitleText);
+            play.ShotOfCard("tutorial-watch-payoff.png");
+        }
+
         Assert.True(play.RunUntilAsking(DivuvoTutorialBeat.Restart, 40), Describe(log, "no restart card"));
         play.RunSeconds(0.5);
         play.Shot("tutorial-restart.png");
@@ -328,6 +356,13 @@ public sealed class TutorialWindowTests
         }
 
         public void Shot(string name) => _window.Shot(name);
+
+        /// <summary>A shot once the card has faded in, so that its words can be read in the picture.</summary>
+        public void ShotOfCard(string name)
+        {
+            RunSeconds(0.4);
+            Shot(name);
+        }
 
         public void Dispose() => _window.Dispose();
     }

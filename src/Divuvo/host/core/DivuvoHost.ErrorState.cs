@@ -120,10 +120,11 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>An accepted restart: input queued or held against the old session and a world event owed to it are
-    /// dropped before the new session is asked for.</summary>
-    private void ContinueAcceptedRestart(string reason)
+    /// dropped before the new session is asked for. <paramref name="afterRentOffer"/>: the restart goes on after a
+    /// rent-offer window, which took the place of its ad.</summary>
+    private void ContinueAcceptedRestart(string reason, bool afterRentOffer = false)
     {
-        NoteRestartForPrompts(reason);
+        NoteRestartForPrompts(reason, afterRentOffer);
         TutorialObserveRestartAccepted();
         _worldToolInput?.ClearDeferredAsyncInput();
         ForgetDeferredReferenceWorldEvent();

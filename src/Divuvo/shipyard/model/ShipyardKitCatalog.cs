@@ -160,8 +160,22 @@ public static class ShipyardKitCatalog
             }
         }
 
-        return new ShipyardStamp { Key = key, NameKey = "shipyard_block_" + key, Width = w, Height = h, Layout = cells };
+        return new ShipyardStamp { Key = key, NameKey = StampNameKey(key), Width = w, Height = h, Layout = cells };
     }
+
+    /// <summary>The text key of a stamp's display name (the name the tray's label bubble shows).</summary>
+    private static string StampNameKey(string key) => key switch
+    {
+        "cabin" => "shipyard.block.house",
+        "bridge" => "shipyard.block.bridge",
+        "funnel" => "shipyard.block.funnel",
+        "crate" => "shipyard.block.cargo",
+        "float" => "shipyard_v2_part_pontoon",
+        "mast" => "shipyard_v2_part_mast_tall",
+        "sail" => "shipyard_part_sail",
+        "rail" => "shipyard_part_deck",
+        _ => "shipyard.block.block",
+    };
 
     private static ShipyardStamp Open(string key, int w, int h, ShipyardMat mat, string part) => Block(key, w, h, mat, part);
 }

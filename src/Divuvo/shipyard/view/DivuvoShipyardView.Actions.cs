@@ -82,17 +82,13 @@ public sealed partial class DivuvoShipyardView
             case "mats":
                 _w.Tray = ShipyardPartsTray.Materials;
                 break;
-            case "brush":
-                _w.Tool = ShipyardTool.Brush;
-                break;
-            case "erase":
-                _w.Tool = ShipyardTool.Erase;
-                break;
-            case "fill":
-                _w.Tool = ShipyardTool.Fill;
-                break;
-            case "rect":
-                _w.Tool = ShipyardTool.Rect;
+            case "bow" or "stern":
+                CycleKitEnd(id == "bow");
+                return;
+            case "brush" or "erase" or "fill" or "rect" or "box":
+                _w.Tool = ToolOf(id);
+                _w.Ghost = null;
+                HideColourBox();
                 break;
             case "xray":
                 _w.XRay = !_w.XRay;
@@ -102,6 +98,16 @@ public sealed partial class DivuvoShipyardView
 
         SyncBars();
     }
+
+    /// <summary>The tool a tool rail chooses.</summary>
+    public static ShipyardTool ToolOf(string id) => id switch
+    {
+        "erase" => ShipyardTool.Erase,
+        "fill" => ShipyardTool.Fill,
+        "rect" => ShipyardTool.Rect,
+        "box" => ShipyardTool.Box,
+        _ => ShipyardTool.Brush,
+    };
 
     /// <summary>A hull tile starts a new design on that hull (one undo step back to the ship before).</summary>
     internal void PickHull(ShipyardHullChoice hull)

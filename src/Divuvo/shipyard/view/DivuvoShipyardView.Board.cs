@@ -219,7 +219,9 @@ public sealed partial class DivuvoShipyardView
         }
 
         DrawPartGhost(over);
+        DrawBlockGhost(over);
         _over.Commit();
+        PlaceGhostBar();
     }
 
     /// <summary>Paints the ship into the board's picture and uploads it, changed or not (for measuring).</summary>

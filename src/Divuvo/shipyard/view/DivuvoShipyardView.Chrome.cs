@@ -3,6 +3,7 @@ using Divuvo.Audio;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
 using Divuvo.Screens.Pause;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Draw.Sprites;
@@ -20,7 +21,8 @@ public sealed partial class DivuvoShipyardView
     public static readonly string[] StepCaptionKeys = ["shipyard_hull", "shipyard_parts", "shipyard_step_paint"];
     public static readonly string[] HullRail = ["hulls"];
     public static readonly string[] PaintRail = ["cols", "mats"];
-    public static readonly string[] MasterRail = ["brush", "erase", "fill", "rect", "xray"];
+    public static readonly string[] KitRail = ["bow", "stern"];
+    public static readonly string[] MasterRail = ["brush", "erase", "fill", "rect", "box", "xray"];
     public static readonly int[] BrushSizes = [1, 3, 5];
 
     /// <summary>The drawn parts the Parts step offers, in the tray's order.</summary>
@@ -55,7 +57,9 @@ public sealed partial class DivuvoShipyardView
     private UiSprite? _plateSprite;
     private FontAsset? _bold;
     private ShipyardChromeKey? _close, _master, _fit, _fixLeaks, _fixBallast, _undo, _redo, _go, _pbFlip, _pbRemove;
-    private RectTransform? _chip, _row, _partBar, _toast;
+    private RectTransform? _chip, _row, _rowContent, _partBar, _toast;
+    private ScrollRect? _rowScroll;
+    private YardStep _rowStep;
     private Image? _chipDisc;
     private RawImage? _chipIcon;
     private TextLabel? _chipTitle, _toastText;
@@ -85,6 +89,9 @@ public sealed partial class DivuvoShipyardView
     internal bool Lefty => _lefty;
 
     internal RectTransform? Chip => _chip;
+
+    /// <summary>The row's viewport: tiles outside it are scrolled out of sight.</summary>
+    internal RectTransform? RowViewport => _row;
 
     /// <summary>The left-handed layout: rails and Go change sides. Kept in the yard settings.</summary>
     internal void SetLefty(bool lefty)
@@ -138,7 +145,7 @@ public sealed partial class DivuvoShipyardView
         _chipTitle = Label("Title", _chip, Fg, 40);
         yield return "chrome";
 
-        foreach (string id in (ReadOnlySpan<string>)["hulls", "cols", "mats", "brush", "erase", "fill", "rect", "xray"])
+        foreach (string id in (ReadOnlySpan<string>)["hulls", "cols", "mats", "bow", "stern", "brush", "erase", "fill", "rect", "box", "xray"])
         {
             string rid = id;
             _rail[id] = MakeKey(safe, "rail_" + id, RailIcon(id), RailCaption(id), () => RailAction(rid));
@@ -158,11 +165,22 @@ public sealed partial class DivuvoShipyardView
         _go.Icon!.Color = GoInk;
         yield return "chrome";
 
+        // The row scrolls sideways when its tiles are wider than the room between redo and Go (the wheel over it,
+        // or a drag that starts between tiles).
         _row = Node("Row", safe);
+        _row.GameObject.AddComponent<RectMask>();
+        _rowContent = Node("Content", _row);
+        _rowScroll = _row.GameObject.AddComponent<ScrollRect>();
+        _rowScroll.Viewport = _row;
+        _rowScroll.Content = _rowContent;
+        _rowScroll.Horizontal = true;
+        _rowScroll.Vertical = false;
+        _rowScroll.MovementType = MovementType.Clamped;
+        _rowScroll.ScrollSensitivity = 60;
         foreach (ShipyardHullChoice hull in Hulls)
         {
             ShipyardHullChoice h = hull;
-            _hullTiles.Add(MakeTile(_row, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => PickHull(h), () => HullPicture(h)));
+            _hullTiles.Add(MakeTile(_rowContent!, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => PickHull(h), () => HullPicture(h)));
         }
 
         yield return "chrome";
@@ -175,7 +193,7 @@ public sealed partial class DivuvoShipyardView
             }
 
             string id = part;
-            ShipyardTile tile = MakeTile(_row, id, ShipyardChromeLayout.CardW, PartName(id), () => BeginTrayDrag(id), () => PartPicture(id));
+            ShipyardTile tile = MakeTile(_rowContent!, id, ShipyardChromeLayout.CardW, PartName(id), () => BeginTrayDrag(id), () => PartPicture(id));
             _partTiles.Add(tile);
         }
 
@@ -184,24 +202,30 @@ public sealed partial class DivuvoShipyardView
         foreach (ShipyardMat mat in ShipyardWork.BrushMaterials)
         {
             ShipyardMat m = mat;
-            _matTiles.Add(MakeTile(_row, mat.ToString(), ShipyardChromeLayout.CardW, T("shipyard_mat_" + (int)mat), () => PickMaterial(m),
+            _matTiles.Add(MakeTile(_rowContent!, mat.ToString(), ShipyardChromeLayout.CardW, T("shipyard_mat_" + (int)mat), () => PickMaterial(m),
                 () => MaterialPicture(m)));
         }
 
-        _colTiles.Add(MakeTile(_row, "own", ShipyardChromeLayout.SwatchW, null, () => PickColour(null), () => SwatchPicture(null)));
+        _colTiles.Add(MakeTile(_rowContent!, "own", ShipyardChromeLayout.SwatchW, null, () => PickColour(null), () => SwatchPicture(null)));
         for (int i = 0; i < ShipyardWork.Paints.Length; i++)
         {
             uint paint = ShipyardWork.Paints[i];
-            _colTiles.Add(MakeTile(_row, "paint_" + i, ShipyardChromeLayout.SwatchW, null, () => PickColour(paint), () => SwatchPicture(paint)));
+            _colTiles.Add(MakeTile(_rowContent!, "paint_" + i, ShipyardChromeLayout.SwatchW, null, () => PickColour(paint), () => SwatchPicture(paint)));
         }
 
         foreach (int size in BrushSizes)
         {
             int s = size;
-            _sizeTiles.Add(MakeTile(_row, "size_" + size, ShipyardChromeLayout.TileS, size.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _sizeTiles.Add(MakeTile(_rowContent!, "size_" + size, ShipyardChromeLayout.TileS, size.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 () => PickSize(s), () => SizePicture(s)));
         }
 
+        yield return "chrome";
+
+        BuildStampTiles();
+        yield return "chrome";
+
+        BuildColourButton();
         yield return "chrome";
 
         _partBar = Node("Part Bar", safe);
@@ -218,6 +242,10 @@ public sealed partial class DivuvoShipyardView
         _toastText = Label("Text", _toast, Fg, 38);
         _toastText.EnableAutoSizing = true;
         _toast.GameObject.SetActive(false);
+        yield return "chrome";
+
+        BuildGhostBar(safe);
+        BuildColourBox(safe);
         yield return "chrome";
     }
 
@@ -239,6 +267,9 @@ public sealed partial class DivuvoShipyardView
         "erase" => "shipyard_eraser",
         "fill" => "shipyard_fill",
         "rect" => "shipyard_rect",
+        "box" => "shipyard_details",
+        "bow" => "shipyard_bow",
+        "stern" => "shipyard_stern",
         _ => "shipyard_xray",
     };
 
@@ -507,6 +538,7 @@ public sealed partial class DivuvoShipyardView
     private string[] RailIds() => CurrentStep switch
     {
         YardStep.Hull => HullRail,
+        YardStep.Parts when _w.KitLive => KitRail,
         YardStep.Paint => PaintRail,
         YardStep.Master => MasterRail,
         _ => [],
@@ -541,14 +573,15 @@ public sealed partial class DivuvoShipyardView
         "erase" => _w.Tool == ShipyardTool.Erase,
         "fill" => _w.Tool == ShipyardTool.Fill,
         "rect" => _w.Tool == ShipyardTool.Rect,
+        "box" => _w.Tool == ShipyardTool.Box,
         "xray" => _w.XRay,
         _ => false,
     };
 
-    /// <summary>The row between redo and Go: the tiles of the step, left to right, cut where the room ends.</summary>
+    /// <summary>The row between redo and Go: the tiles of the step, left to right; wider than its room it scrolls.</summary>
     private void LayoutRow(float w)
     {
-        foreach (ShipyardTile tile in (IEnumerable<ShipyardTile>)[.. _hullTiles, .. _partTiles, .. _matTiles, .. _colTiles, .. _sizeTiles])
+        foreach (ShipyardTile tile in AllRowTiles())
         {
             tile.Rt.GameObject.SetActive(false);
         }
@@ -560,57 +593,112 @@ public sealed partial class DivuvoShipyardView
             (left, right) = (w - right, w - left);
         }
 
-        Place(_row!, left, ShipyardChromeLayout.Edge, Math.Max(0, right - left), ShipyardChromeLayout.StripH);
+        float room = Math.Max(0, right - left);
+        Place(_row!, left, ShipyardChromeLayout.Edge, room, ShipyardChromeLayout.StripH);
         _rowShown.Clear();
-        YardStep step = CurrentStep;
-        switch (step)
-        {
-            case YardStep.Hull:
-                _rowShown.AddRange(_hullTiles);
-                break;
-            case YardStep.Parts:
-                if (_w.DesignLive)
-                {
-                    _rowShown.AddRange(_partTiles);
-                }
-
-                break;
-            case YardStep.Paint:
-                _rowShown.AddRange(_w.Tray == ShipyardPartsTray.Colors ? _colTiles : _matTiles);
-                break;
-            case YardStep.Master:
-                if (_w.Tool is ShipyardTool.Brush or ShipyardTool.Erase)
-                {
-                    _rowShown.AddRange(_sizeTiles);
-                }
-
-                if (_w.Tool is ShipyardTool.Brush or ShipyardTool.Fill or ShipyardTool.Rect)
-                {
-                    _rowShown.AddRange(_matTiles);
-                }
-
-                break;
-        }
-
-        float x = 9, room = Math.Max(0, right - left);
+        RowTiles(CurrentStep, _rowShown);
+        float x = 9;
         foreach (ShipyardTile tile in _rowShown)
         {
-            if (x + tile.Width > room)
-            {
-                break;
-            }
-
             tile.Rt.GameObject.SetActive(true);
             Place(tile.Rt, x, 9, tile.Width, 156);
             bool named = tile.Name is not null && tile.Name.Text.Length > 0;
             float picH = named ? 100 : 138;
-            Place(tile.Pic.RectTransform, 8, named ? 46 : 9, tile.Width - 16, picH);
+            if (tile == _colBtn)
+            {
+                Place(tile.Pic.RectTransform, (tile.Width - 72) / 2, (156 - 72) / 2f, 72, 72);
+            }
+            else
+            {
+                Place(tile.Pic.RectTransform, 8, named ? 46 : 9, tile.Width - 16, picH);
+            }
             if (tile.Name is not null)
             {
                 Place(tile.Name.RectTransform, 4, 8, tile.Width - 8, 34);
             }
 
             x += tile.Width + 12;
+        }
+
+        float content = Math.Max(0, x - 12 + 9);
+        float shift = _rowContent!.AnchoredPosition.X;
+        if (content <= room || _rowStep != CurrentStep)
+        {
+            shift = 0;
+        }
+
+        _rowStep = CurrentStep;
+        shift = Math.Clamp(shift, Math.Min(0, room - content), 0);
+        Place(_rowContent, shift, 0, content, ShipyardChromeLayout.StripH);
+        _rowScroll!.StopMovement();
+        _rowScroll.Enabled = content > room && _gest is not { Kind: ShipyardGestureKind.PartDrag, FromTray: true };
+    }
+
+    /// <summary>The tiles a step shows in the row, in the row's order.</summary>
+    private void RowTiles(YardStep step, List<ShipyardTile> shown)
+    {
+        switch (step)
+        {
+            case YardStep.Hull:
+                shown.AddRange(_hullTiles);
+                break;
+            case YardStep.Parts:
+                if (_w.KitLive)
+                {
+                    shown.AddRange(_blockTiles);
+                }
+                else if (_w.DesignLive)
+                {
+                    shown.AddRange(_partTiles);
+                }
+
+                break;
+            case YardStep.Paint:
+                if (_w.Tray == ShipyardPartsTray.Colors)
+                {
+                    shown.AddRange(_colTiles);
+                }
+                else
+                {
+                    // A part is made of one of the part materials: ballast is for the Expert's brush only.
+                    shown.AddRange(_matTiles.Where(t => t.Key != nameof(ShipyardMat.Ballast)));
+                }
+
+                break;
+            case YardStep.Master:
+                if (_w.Tool is ShipyardTool.Brush or ShipyardTool.Erase)
+                {
+                    shown.AddRange(_sizeTiles);
+                }
+
+                if (_w.Tool is ShipyardTool.Brush or ShipyardTool.Fill or ShipyardTool.Rect)
+                {
+                    shown.AddRange(_matTiles);
+                    shown.Add(_colBtn!);
+                }
+
+                if (_w.Tool == ShipyardTool.Box)
+                {
+                    shown.AddRange(_trayTiles);
+                }
+
+                break;
+        }
+    }
+
+    private IEnumerable<ShipyardTile> AllRowTiles()
+    {
+        foreach (List<ShipyardTile> list in (List<ShipyardTile>[])[_hullTiles, _partTiles, _matTiles, _colTiles, _sizeTiles, _trayTiles, _blockTiles])
+        {
+            foreach (ShipyardTile tile in list)
+            {
+                yield return tile;
+            }
+        }
+
+        if (_colBtn is not null)
+        {
+            yield return _colBtn;
         }
     }
 
@@ -709,6 +797,10 @@ public sealed partial class DivuvoShipyardView
             StyleTile(_sizeTiles[i], _w.Size == BrushSizes[i]);
         }
 
+        SyncColourBox();
+        RepaintMatTiles();
+        SyncGhostBar();
+
         bool bar = step == YardStep.Parts && _selItem >= 0 && _w.PartGhost is null && _gest is not { Kind: ShipyardGestureKind.PartDrag };
         _partBar!.GameObject.SetActive(bar);
         if (bar && _w.Layout() is { } layout && layout.Items.Find(it => it.Part == _selItem) is { } item)
@@ -777,6 +869,8 @@ public sealed partial class DivuvoShipyardView
         {
             tile.Name!.Text = PartName(tile.Key);
         }
+
+        RefreshBlockNames();
 
         SyncVerdict();
         SyncBars();

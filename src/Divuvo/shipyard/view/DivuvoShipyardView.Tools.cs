@@ -51,10 +51,15 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        ShipyardBoardCamera.CellIndex(_cam, _w.G, p.X, p.Y, out int c, out int r);
+        HideColourBox();
+        int cell = ShipyardBoardCamera.CellIndex(_cam, _w.G, p.X, p.Y, out int c, out int r);
         var g = new ShipyardGesture { Id = id, T0 = Now, Start = p, Pos = p, C = c, R = r, C0 = c, R0 = r, C1 = c, R1 = r };
         YardStep step = CurrentStep;
-        if (step == YardStep.Master)
+        if (StartGhostGesture(g, cell))
+        {
+            SyncBars();
+        }
+        else if (step == YardStep.Master)
         {
             g.Snap = _w.G.Clone();
             switch (_w.Tool)
@@ -111,6 +116,9 @@ public sealed partial class DivuvoShipyardView
         {
             return;
         }
+
+        // The part follows the pointer out of the row: the row must not scroll with it.
+        _rowScroll!.Enabled = false;
 
         _gest = new ShipyardGesture { Kind = ShipyardGestureKind.PartDrag, Id = MousePointer, T0 = Now, Start = p, Pos = p, FromTray = true };
         SyncBars();
@@ -214,6 +222,9 @@ public sealed partial class DivuvoShipyardView
             case ShipyardGestureKind.Rect:
                 g.C1 = c;
                 g.R1 = r;
+                break;
+            case ShipyardGestureKind.Ghost:
+                MoveGhostGesture(g, p);
                 break;
             case ShipyardGestureKind.Select when g.Part >= 0 && g.Moved > DragSlop:
                 g.Snap = _w.G.Clone();

@@ -389,6 +389,13 @@ public sealed partial class DivuvoShipyardView : IDisposable
             return WBack();
         }
 
+        if (ColourBoxShown)
+        {
+            HideColourBox();
+            SyncBars();
+            return true;
+        }
+
         if (_w.Ghost is not null)
         {
             _w.Ghost = null;

@@ -17,4 +17,7 @@ public sealed class ShipyardTile
     public float Width;
     public Func<UiTexture?>? MakePicture;
     public bool Lit;
+
+    /// <summary>The colour its picture was last drawn in (material tiles).</summary>
+    public uint Shade = uint.MaxValue;
 }

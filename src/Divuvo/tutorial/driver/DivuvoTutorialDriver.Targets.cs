@@ -28,6 +28,9 @@ internal sealed partial class DivuvoTutorialDriver
     /// <summary>Strikes sent in one frame at most, so a quick stroke never floods the world's tool queue.</summary>
     public const int StrikesPerFrame = 9;
 
+    /// <summary>How far aft of the bow line the two hull points stand that the cut's strikes follow (metres, scaled).</summary>
+    public const float AftReferenceMetres = 4f;
+
     /// <summary>Where the strikes of one row land across the lane, metres from it.</summary>
     private static readonly float[] StrikeRowOffsets = { -0.45f, 0f, 0.45f };
 
@@ -84,6 +87,8 @@ internal sealed partial class DivuvoTutorialDriver
     private int _stemPoint = -1, _sternPoint = -1;
     private int _lanePoint = -1;
     private Vector2 _lanePointAtLane;
+    private int _aftHigh = -1, _aftLow = -1;
+    private Vector2 _aftHighAtLane, _aftLowAtLane;
     private float _bowCheckAge;
     private bool _bowSevered;
     private int _centroidCount, _centroidNext;
@@ -166,7 +171,7 @@ internal sealed partial class DivuvoTutorialDriver
         _hasLane = false;
         _mastsBeat = DivuvoTutorialBeat.None;
         _foremastX = _mainmastX = _waterlineFrontX = _sailLaneStartX = _bowLineX = _bowLineLimitX = float.NaN;
-        _stemPoint = _sternPoint = _lanePoint = -1;
+        _stemPoint = _sternPoint = _lanePoint = _aftHigh = _aftLow = -1;
         _bowSevered = false;
         _bowCheck.Clear();
         _bowCheckAge = BowCheckSeconds;
@@ -514,7 +519,7 @@ internal sealed partial class DivuvoTutorialDriver
 
     private void ChooseBowReferencePoints(float k)
     {
-        _stemPoint = _sternPoint = _lanePoint = -1;
+        _stemPoint = _sternPoint = _lanePoint = _aftHigh = _aftLow = -1;
         if (!float.IsFinite(_bowLineX))
         {
             return;
@@ -522,6 +527,11 @@ internal sealed partial class DivuvoTutorialDriver
 
         float stemX = float.NegativeInfinity, sternX = float.PositiveInfinity, laneDistance = float.PositiveInfinity;
         Vector2 middle = 0.5f * (_lane.Start + _lane.End);
+        // Two hull points aft of the line, one near the deck and one near the keel, far enough that no strike of the
+        // cut takes them: they tell how the ship has moved and turned since the line was drawn.
+        float aftX = _bowLineX - AftReferenceMetres * k;
+        Vector2 high = new(aftX, _host.SeaSurfaceAt(aftX) + 2f * k), low = new(aftX, _lane.End.Y);
+        float highDistance = float.PositiveInfinity, lowDistance = float.PositiveInfinity;
         ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
         int n = PointCount(_snapshot);
         MarkHullPoints(n);
@@ -540,6 +550,24 @@ internal sealed partial class DivuvoTutorialDriver
                 laneDistance = d;
                 _lanePoint = i;
                 _lanePointAtLane = new Vector2(x, y);
+            }
+
+            if (d < float.PositiveInfinity && x < aftX + 1f * k)
+            {
+                float dh = Vector2.DistanceSquared(new Vector2(x, y), high), dl = Vector2.DistanceSquared(new Vector2(x, y), low);
+                if (dh < highDistance)
+                {
+                    highDistance = dh;
+                    _aftHigh = i;
+                    _aftHighAtLane = new Vector2(x, y);
+                }
+
+                if (dl < lowDistance)
+                {
+                    lowDistance = dl;
+                    _aftLow = i;
+                    _aftLowAtLane = new Vector2(x, y);
+                }
             }
 
             // What the cut frees is judged by the hull that stood ahead of the line when it was drawn.
@@ -891,17 +919,43 @@ internal sealed partial class DivuvoTutorialDriver
     private bool StrikeRow(float along)
     {
         Vector2 across = new(-_lane.Direction.Y, _lane.Direction.X);
-        Vector2 centre = DivuvoTutorialLanes.Snap(_lane, _lane.Start + _lane.Direction * along, _host.SeaSurfaceAt, _boundsMin, _boundsMax)
-            + ShipDriftSinceLaneLaid();
+        Vector2 centre = DivuvoTutorialLanes.Snap(_lane, _lane.Start + _lane.Direction * along, _host.SeaSurfaceAt, _boundsMin, _boundsMax);
         foreach (float offset in StrikeRowOffsets)
         {
-            if (!_host.StrikeSelectedToolAt(WorldToCameraPixels(centre + across * offset)))
+            if (!_host.StrikeSelectedToolAt(WorldToCameraPixels(FollowShipSinceLaneLaid(centre + across * offset))))
             {
                 return false;
             }
         }
 
         return true;
+    }
+
+    /// <summary>Where a point of the ship as it lay when the bow line was drawn is now. On a slow frame the strikes of one
+    /// stroke reach the world over many of its ticks, and once the foremast goes the ship pitches under them: a cut that
+    /// only followed the ship's drift would miss the keel by the time its lowest strikes land. The two hull points aft of
+    /// the line give the turn as well; without them the drift alone is followed.</summary>
+    private Vector2 FollowShipSinceLaneLaid(Vector2 laid)
+    {
+        int n = PointCount(_snapshot);
+        if (_lane.Area == DivuvoTutorialArea.BowLine && _aftHigh >= 0 && _aftLow >= 0 && _aftHigh < n && _aftLow < n && _aftHigh != _aftLow)
+        {
+            ShipRenderVertex h = _snapshot!.ShipRenderVertices[_aftHigh], l = _snapshot.ShipRenderVertices[_aftLow];
+            Vector2 was = _aftLowAtLane - _aftHighAtLane, now = new Vector2(l.X - h.X, l.Y - h.Y);
+            if (was.LengthSquared() > 1f && now.LengthSquared() > 1f && DivuvoTutorialLane.IsFinite(now))
+            {
+                float turn = MathF.Atan2(was.X * now.Y - was.Y * now.X, Vector2.Dot(was, now));
+                (float sin, float cos) = MathF.SinCos(turn);
+                Vector2 r = laid - _aftHighAtLane;
+                Vector2 moved = new Vector2(h.X, h.Y) + new Vector2(cos * r.X - sin * r.Y, sin * r.X + cos * r.Y);
+                if (DivuvoTutorialLane.IsFinite(moved))
+                {
+                    return moved;
+                }
+            }
+        }
+
+        return laid + ShipDriftSinceLaneLaid();
     }
 
     /// <summary>How far the ship has moved since the bow line was laid on it, read from the hull point nearest the

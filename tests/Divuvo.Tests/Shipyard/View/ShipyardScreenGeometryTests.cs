@@ -178,6 +178,64 @@ public sealed class ShipyardScreenGeometryTests
         Assert.Equal(36, ShipyardChromeLayout.Mirror(36, 168, 1920, lefty: false));
     }
 
+    [Fact]
+    public void TheColourBoxStandsOverItsButtonFiveSwatchesARowInsideTheSafeArea()
+    {
+        // Ten swatches (the own colours and nine paints) make two rows: 2 × 156 + 30 + 6.
+        Assert.Equal((519f, 348f), DivuvoShipyardView.ColourBoxSize(10));
+        Assert.Equal((519f, 186f), DivuvoShipyardView.ColourBoxSize(1));
+        Assert.Equal((15f, 348 - 15 - 156f), DivuvoShipyardView.ColourBoxSwatchAt(0, 348));
+        Assert.Equal((4 * 99 + 15f, 348 - 15 - 156f), DivuvoShipyardView.ColourBoxSwatchAt(4, 348));
+        Assert.Equal((15f, 15f), DivuvoShipyardView.ColourBoxSwatchAt(5, 348));
+        Assert.Equal(1000 - 259.5f, DivuvoShipyardView.ColourBoxX(1000, 1920));
+        Assert.Equal(24, DivuvoShipyardView.ColourBoxX(100, 1920));
+        Assert.Equal(1920 - 519 - 24, DivuvoShipyardView.ColourBoxX(1900, 1920));
+        Assert.Equal(24, DivuvoShipyardView.ColourBoxX(300, 500));
+    }
+
+    public static TheoryData<int, int, int> DiscSectors => new()
+    {
+        // (x, y) from the bottom-left, colour index: two colours split right (first) and left (second); four run
+        // from straight down counter-clockwise: bottom-right, top-right, top-left, bottom-left.
+        { 2, 50, 32 },
+        { 2, 12, 32 },
+        { 4, 40, 12 },
+        { 4, 40, 52 },
+        { 4, 20, 52 },
+        { 4, 20, 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DiscSectors))]
+    public void TheSplitDiscRunsItsColoursFromStraightDownCounterClockwise(int colours, int x, int y)
+    {
+        uint[] all = [0x110000, 0x002200, 0x000033, 0x444444];
+        byte[] rgba = DivuvoShipyardView.SplitDiscPixels(all[..colours]);
+        int o = 4 * (x + y * 64);
+        int quarter = (x >= 32 ? 1 : 0) + (y >= 32 ? 2 : 0);
+        int expected = colours == 2 ? (x >= 32 ? 0 : 1) : quarter switch { 1 => 0, 3 => 1, 2 => 2, _ => 3 };
+        uint got = (uint)(rgba[o] << 16 | rgba[o + 1] << 8 | rgba[o + 2]);
+        Assert.Equal(all[expected], got);
+        Assert.Equal(255, rgba[o + 3]);
+        Assert.Equal(0, rgba[3]);
+    }
+
+    [Fact]
+    public void AGhostCellTakesItsPartsPaintOnTheShipOrItsOwnColourOrTrim()
+    {
+        var grid = new ShipyardGrid(8, 8);
+        var cell = new ShipyardStampCell(0, 0, ShipyardMat.Steel, "cabin", 0);
+        var trim = cell with { Tone = 1 };
+        ShipyardPartDef def = ShipyardPartDefs.Get("cabin");
+        Assert.Equal(def.Main, DivuvoShipyardView.GhostPaint(grid, cell));
+        Assert.Equal(def.Trims.Length >= 1 ? def.Trims[0] : def.Main, DivuvoShipyardView.GhostPaint(grid, trim));
+        int k = ShipyardPartDefs.On(grid, "cabin");
+        grid.Parts[k]!.Painted = true;
+        grid.Parts[k]!.Paint = 0xC4372C;
+        Assert.Equal(0xC4372Cu, DivuvoShipyardView.GhostPaint(grid, cell));
+        Assert.Equal(def.Trims.Length >= 1 ? def.Trims[0] : def.Main, DivuvoShipyardView.GhostPaint(grid, trim));
+    }
+
     public static TheoryData<float, bool, bool, bool, bool, bool> TopBars => new()
     {
         // width, fix words, step icons, fit word, Expert word, fits

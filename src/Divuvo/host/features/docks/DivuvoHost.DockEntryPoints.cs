@@ -208,7 +208,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     void IDivuvoRentOfferScene.ContinueRestart(string source)
     {
         _features.Dudazud.OnRestart(source, afterOtherWindow: true);
-        ContinueAcceptedRestart(source);
+        ContinueAcceptedRestart(source, afterRentOffer: true);
     }
 
     // What the guide's offers need of the host.

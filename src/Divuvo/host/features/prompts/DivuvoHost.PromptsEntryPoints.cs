@@ -39,8 +39,9 @@ public sealed partial class DivuvoHost : IDivuvoRateUsScene, IDivuvoShareAskScen
     /// <summary>An accepted restart of the player's ship (Try again, its key, the lesson's or the error screen's):
     /// counted for the rate-us ask, then the share ask, unless the lesson or the error screen asked for it; one that
     /// makes a window due owes it once the next ship runs. A ship pick, a world change, the plane or the debug fleet
-    /// also takes the restart's road but starts no ship over, so it is no press at all.</summary>
-    private void NoteRestartForPrompts(string reason)
+    /// also takes the restart's road but starts no ship over, so it is no press at all. A press that brought an ad,
+    /// or a rent-offer window in an ad's place, is counted but makes no ask due: the player has just had a window.</summary>
+    private void NoteRestartForPrompts(string reason, bool afterRentOffer)
     {
         if (ShipLoadReasonOfRestart(reason) != "restart")
         {
@@ -48,7 +49,7 @@ public sealed partial class DivuvoHost : IDivuvoRateUsScene, IDivuvoShareAskScen
         }
 
         bool tutorial = _features.Tutorial.IsRunning, retry = _state == AppState.Error;
-        bool ad = Ads.AfterAdPendingLoad;
+        bool ad = Ads.AfterAdPendingLoad || afterRentOffer;
         _features.RateUs.RecordPress(new DivuvoRateUsPress(tutorial, retry, ShipChange: false, ad));
         _features.ShareAsk.RecordPress(new DivuvoShareAskPress(tutorial, retry, ShipChange: false, ad));
     }

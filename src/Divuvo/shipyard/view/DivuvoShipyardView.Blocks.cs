@@ -1,0 +1,290 @@
+using Divuvo.Audio;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Model;
+
+namespace Divuvo.Shipyard.View;
+
+// Blocks and details: the kit ship's blocks in the Parts step and the Expert's detail stamps each start a block
+// ghost; the ghost is dragged about the board and put down or let go by the ghost bar's keys. The kit's bow and stern
+// rails change its ends.
+public sealed partial class DivuvoShipyardView
+{
+    public const float GhostBarW = 462, GhostBarH = 138;
+
+    private static readonly Rgba32 GhostSnaps = new(88, 200, 255, 255);
+    private static readonly Rgba32 GhostInside = new(255, 176, 32, 255);
+    private static readonly Rgba32 GhostOutside = new(255, 255, 255, 217);
+
+    private readonly List<ShipyardTile> _trayTiles = [], _blockTiles = [];
+    private RectTransform? _ghostBar;
+    private ShipyardChromeKey? _gOk, _gFlip, _gNo;
+
+    /// <summary>The Expert's detail stamps, one tile each.</summary>
+    internal IReadOnlyList<ShipyardTile> DetailTiles => _trayTiles;
+
+    /// <summary>The kit ship's blocks of the Parts step.</summary>
+    internal IReadOnlyList<ShipyardTile> BlockTiles => _blockTiles;
+
+    internal ShipyardChromeKey? GhostOkKey => _gOk;
+
+    internal ShipyardChromeKey? GhostFlipKey => _gFlip;
+
+    internal ShipyardChromeKey? GhostNoKey => _gNo;
+
+    internal bool GhostBarShown => _ghostBar is { } bar && bar.GameObject.ActiveSelf;
+
+    private void BuildStampTiles()
+    {
+        foreach (ShipyardStamp stamp in ShipyardKitCatalog.Stamps)
+        {
+            ShipyardStamp s = stamp;
+            _trayTiles.Add(MakeTile(_rowContent!, stamp.Key, ShipyardChromeLayout.TileS, null, () => StartStamp(s), () => StampPicture(s)));
+        }
+
+        foreach (string key in ShipyardKitCatalog.KitBlocks)
+        {
+            if (ShipyardKitCatalog.Stamp(key) is not { } stamp)
+            {
+                continue;
+            }
+
+            ShipyardStamp s = stamp;
+            _blockTiles.Add(MakeTile(_rowContent!, key, ShipyardChromeLayout.CardW, T(stamp.NameKey), () => PickBlock(s), () => StampPicture(s)));
+        }
+    }
+
+    private void BuildGhostBar(RectTransform safe)
+    {
+        _ghostBar = Node("Ghost Bar", safe);
+        _gOk = MakeKey(_ghostBar, "ghostOk", "check", null, GhostOk);
+        _gOk.Plate.Color = GoGold;
+        _gOk.Icon!.Color = GoInk;
+        _gFlip = MakeKey(_ghostBar, "ghostFlip", "mirror", null, GhostFlip);
+        _gNo = MakeKey(_ghostBar, "ghostNo", "x", null, GhostNo);
+        float x = 0;
+        foreach (ShipyardChromeKey key in (ReadOnlySpan<ShipyardChromeKey>)[_gOk, _gFlip, _gNo])
+        {
+            Place(key.Rt, x, 0, GhostBarH, GhostBarH);
+            ArrangeKey(key, false, 72);
+            x += 162;
+        }
+
+        _ghostBar.GameObject.SetActive(false);
+    }
+
+    private void RefreshBlockNames()
+    {
+        foreach (ShipyardTile tile in _blockTiles)
+        {
+            if (ShipyardKitCatalog.Stamp(tile.Key) is { } stamp)
+            {
+                tile.Name!.Text = T(stamp.NameKey);
+            }
+        }
+    }
+
+    /// <summary>A detail tile: the stamp's ghost stands over the middle of the view, its name above the tile.</summary>
+    private void StartStamp(ShipyardStamp stamp)
+    {
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+        _w.StartGhost(stamp, ViewCentreColumn());
+        Toast(T(stamp.NameKey), 1.3f);
+        SyncBars();
+    }
+
+    /// <summary>A kit block tile: a block ghost on a kit ship; without one the player is asked for a hull.</summary>
+    private void PickBlock(ShipyardStamp stamp)
+    {
+        if (_w.KitLive)
+        {
+            StartStamp(stamp);
+            return;
+        }
+
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+        NeedHull();
+    }
+
+    /// <summary>Asks for a hull: the Hull step, with a word on why when the ship was edited cell by cell.</summary>
+    private void NeedHull()
+    {
+        _w.KitTray = ShipyardKitTray.Hulls;
+        bool detached = _w.G.Kit is { Detached: true } || _w.G.Design is { Detached: true };
+        Toast(T(detached ? "shipyard_toast_detached" : "shipyard_toast_pick_hull"), detached ? 3.4f : 2.2f);
+        SyncBars();
+    }
+
+    private void GhostOk()
+    {
+        if (_w.Ghost is null)
+        {
+            return;
+        }
+
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Confirm);
+        _w.PlaceGhost();
+        Edited();
+        FitIfOutside();
+    }
+
+    private void GhostFlip()
+    {
+        if (_w.PartGhost is not null)
+        {
+            _w.FlipPartGhost();
+        }
+        else
+        {
+            _w.FlipGhost();
+        }
+
+        SyncBars();
+    }
+
+    /// <summary>Lets the ghost go; a block lifted off the kit ship is gone then, and undo brings it back.</summary>
+    private void GhostNo()
+    {
+        if (_w.Ghost is { Picked: true } || _w.PartGhost is { Picked: true })
+        {
+            Toast(T("shipyard_toast_part_removed"), 2.6f);
+        }
+
+        _w.Ghost = null;
+        _w.PartGhost = null;
+        SyncBars();
+    }
+
+    /// <summary>The kit's bow or stern rail: the next of the end's three shapes, one undo step; named above the
+    /// board.</summary>
+    private void CycleKitEnd(bool bow)
+    {
+        if (!_w.KitLive)
+        {
+            NeedHull();
+            return;
+        }
+
+        if (bow)
+        {
+            _w.CycleBow();
+        }
+        else
+        {
+            _w.CycleStern();
+        }
+
+        int shape = bow ? _w.G.Kit!.Bow : _w.G.Kit!.Stern;
+        string end = bow ? "shipyard_bow" : "shipyard_stern";
+        Toast(string.Format(System.Globalization.CultureInfo.InvariantCulture, T(end + "_n"),
+            T(end + "_" + shape.ToString(System.Globalization.CultureInfo.InvariantCulture))), 1.6f);
+        Edited();
+    }
+
+    /// <summary>The board's press while a block ghost stands: the drag moves it. On a kit ship in the Parts step a
+    /// press on a block lifts it back onto the ghost.</summary>
+    private bool StartGhostGesture(ShipyardGesture g, int cell)
+    {
+        if (_w.Ghost is null && _w.Stage == ShipyardStage.Blocks && _w.KitLive && _w.PickBlockAt(cell))
+        {
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+            Edited();
+        }
+
+        if (_w.Ghost is not { } ghost || _w.Stage == ShipyardStage.Parts)
+        {
+            return false;
+        }
+
+        g.Kind = ShipyardGestureKind.Ghost;
+        g.C0 = ghost.C;
+        g.R0 = ghost.R;
+        return true;
+    }
+
+    private void MoveGhostGesture(ShipyardGesture g, System.Numerics.Vector2 p)
+    {
+        int dc = (int)MathF.Round((p.X - g.Start.X) / _cam.S, MidpointRounding.ToEven);
+        int dr = (int)MathF.Round((p.Y - g.Start.Y) / _cam.S, MidpointRounding.ToEven);
+        _w.MoveGhost(g.C0 + dc, g.R0 - dr);
+    }
+
+    /// <summary>The block ghost's cells in their colours, half seen, and its dashed frame: blue where it may stand,
+    /// amber inside the grid where it may not, white partly outside.</summary>
+    private void DrawBlockGhost(ShipyardShapes over)
+    {
+        if (_w.Ghost is not { } ghost)
+        {
+            return;
+        }
+
+        ShipyardGrid g = _w.G;
+        float s = _cam.S;
+        foreach (ShipyardStampCell cell in ghost.Stamp.Cells(ghost.Flip))
+        {
+            int c = ghost.C + cell.C, r = ghost.R + cell.R;
+            if (!g.InGrid(c, r))
+            {
+                continue;
+            }
+
+            uint rgb = ShipyardMaterials.Look(cell.Mat, GhostPaint(g, cell));
+            over.Rect(_cam.SX(c), _cam.SY(r + 1), s, s, new Rgba32((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, 184));
+        }
+
+        Rgba32 frame = ghost.Snap ? GhostSnaps : ghost.Inside ? GhostInside : GhostOutside;
+        over.Frame(_cam.SX(ghost.C) - 9, _cam.SY(ghost.R + ghost.Stamp.Height) - 9, s * ghost.Stamp.Width + 18, s * ghost.Stamp.Height + 18, 6, frame, 18, 12);
+    }
+
+    /// <summary>A ghost cell's paint: its part's own colour or trim, or the paint of that part already on the ship.</summary>
+    internal static uint GhostPaint(ShipyardGrid g, ShipyardStampCell cell)
+    {
+        ShipyardPartDef def = ShipyardPartDefs.Get(cell.Part);
+        if (cell.Tone < 1 && g.PartKey(cell.Part) is int k and > 0 && g.Parts[k] is { Painted: true } painted)
+        {
+            return painted.Paint;
+        }
+
+        return cell.Tone >= 1 && def.Trims.Length >= cell.Tone ? def.Trims[cell.Tone - 1] : def.Main;
+    }
+
+    /// <summary>The ghost bar over the ghost (under it when there is no room above), inside the board's view.</summary>
+    private void PlaceGhostBar()
+    {
+        bool shown = _w.Ghost is not null && _built && !_wheels;
+        if (_ghostBar is null)
+        {
+            return;
+        }
+
+        if (_ghostBar.GameObject.ActiveSelf != shown)
+        {
+            _ghostBar.GameObject.SetActive(shown);
+        }
+
+        if (!shown)
+        {
+            return;
+        }
+
+        ShipyardGhost ghost = _w.Ghost!;
+        float s = _cam.S;
+        float x = _cam.SX(ghost.C) + s * ghost.Stamp.Width * 0.5f - GhostBarW / 2;
+        x = Math.Max(_view.X, Math.Min(x, _view.Right - GhostBarW));
+        float top = _cam.SY(ghost.R);
+        float y = top + 36 + GhostBarH > _view.Top ? top - s * ghost.Stamp.Height - 36 - GhostBarH : top + 36;
+        y = Math.Max(_view.Y, Math.Min(y, _view.Top - GhostBarH));
+        Place(_ghostBar, x, y, GhostBarW, GhostBarH);
+    }
+
+    private void SyncGhostBar() => PlaceGhostBar();
+
+    /// <summary>A stamp's picture: its cells on a grid of their own, as the board paints them.</summary>
+    internal static UiTexture? StampPicture(ShipyardStamp stamp)
+    {
+        var grid = new ShipyardGrid(stamp.Width, stamp.Height);
+        ShipyardKitCatalog.Write(grid, stamp, false, 0, 0, open: false);
+        return GridPicture(grid, Math.Max(4, 96 / Math.Max(stamp.Width, stamp.Height)));
+    }
+}

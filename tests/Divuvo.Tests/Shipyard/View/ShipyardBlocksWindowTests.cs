@@ -1,0 +1,181 @@
+using System.Numerics;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Hud;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.View;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Divuvo.Tests.Shipyard.Cover;
+
+namespace Divuvo.Tests.Shipyard.View;
+
+/// <summary>The yard's chip, blocks, details and brush colour under the mouse: in Expert the chip reads a list (which
+/// the ballast key levels), a capsize and a sinking as the player frames and fills ballast; a detail stamp's ghost is dragged,
+/// flipped and put down (one undo step) or let go (none); the colour box gives the brush a paint the stroke lays and
+/// the material tiles show; the row scrolls to the tiles past its end; on a kit ship the bow rail changes the bow,
+/// a kit block stands on the deck, and a press on it lifts it off again.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardBlocksWindowTests
+{
+    private static void Settle(HostHarness harness) => harness.App.RunFrames(12);
+
+    [HostWindowFact]
+    public void TheChipDetailsBlocksAndTheBrushColourWorkByMouse()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(3);
+        DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
+        new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
+        harness.WaitForShipyardCover();
+        harness.App.RunFrames(12);
+        DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
+        view.BoardForDrawn = true;
+        harness.App.RunFrames(12);
+        var mouse = new ShipyardYardPointer(harness.App, view);
+        ShipyardWork w = view.Work;
+        mouse.Click(view.StepKeys[(int)YardStep.Hull]);
+        mouse.Click(view.HullTiles.First(t => t.Key == "liner"));
+        harness.App.RunFrames(12);
+
+        // The chip by the mouse: ballast framed on the bow end of the deck lists the ship and the ballast key levels
+        // it (one undo step); a wider frame of it capsizes the ship; the hull filled with it sinks. Undo takes each back.
+        mouse.Click(view.MasterKey!);
+        mouse.Click(view.Rails["rect"]);
+        mouse.Click(view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Ballast)));
+        Assert.True(w.G.Bounds(out int b0, out int top, out int b1, out int bottom));
+        int sky = (int)MathF.Ceiling(view.Cam.Row(view.BoardView.Top)) + 1;
+        ShipyardGrid liner = w.G.Clone();
+        mouse.DragCells(b1 - 4, top - 2, b1 - 1, top - 1);
+        Settle(harness);
+        Assert.Matches("^Lists [0-9]+°$", view.ChipText);
+        Assert.True(view.FixBallastKey!.Rt.GameObject.ActiveSelf, "a list offers ballast");
+        int steps = w.UndoCount;
+        mouse.Click(view.FixBallastKey!);
+        Settle(harness);
+        Assert.Equal(("Floats level", steps + 1), (view.ChipText, w.UndoCount));
+        Assert.StartsWith("Ballast: ", view.ToastText, StringComparison.Ordinal);
+        mouse.Click(view.UndoKey!);
+        mouse.Click(view.UndoKey!);
+        mouse.DragCells(b1 - 12, sky, b1 - 1, top - 1);
+        Settle(harness);
+        Assert.Equal("Capsizes", view.ChipText);
+        mouse.Click(view.UndoKey!);
+        mouse.Click(view.Rails["fill"]);
+        mouse.ClickCell((b0 + b1) / 2, bottom - 1);
+        Settle(harness);
+        Assert.Equal("Sinks", view.ChipText);
+        mouse.Click(view.UndoKey!);
+        Settle(harness);
+        Assert.True(w.G.SameAs(liner));
+        Assert.Equal("Floats level", view.ChipText);
+
+        // A detail: its ghost stands over the middle of the view with its bar; dragged two columns right and a row
+        // up, flipped, and put down as one undo step.
+        mouse.Click(view.Rails["box"]);
+        Assert.Equal(ShipyardTool.Box, w.Tool);
+        Assert.All(view.DetailTiles, t => Assert.True(t.Rt.GameObject.ActiveInHierarchy, t.Key + " is offered"));
+        mouse.Click(view.DetailTiles.First(t => t.Key == "cabin"));
+        ShipyardGhost ghost = w.Ghost ?? throw new Xunit.Sdk.XunitException("the detail tile started no ghost");
+        harness.App.RunFrames(2);
+        Assert.True(view.GhostBarShown);
+        Assert.Equal("Cabin", view.ToastText);
+        (int gc, int gr) = (ghost.C, ghost.R);
+        mouse.DragCells(gc + 1, gr + 1, gc + 3, gr);
+        Assert.Equal((gc + 2, gr - 1), (ghost.C, ghost.R));
+        mouse.Click(view.GhostFlipKey!);
+        Assert.True(ghost.Flip);
+        ShipyardGrid before = w.G.Clone();
+        int undo = w.UndoCount;
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-detail-ghost.png"));
+        mouse.Click(view.GhostOkKey!);
+        Assert.Null(w.Ghost);
+        Assert.Equal(undo + 1, w.UndoCount);
+        // The flipped cabin has its windows mirrored: glass in its columns 1 and 4 either way, steel beside them.
+        Assert.Equal(ShipyardMat.Glass, (ShipyardMat)w.G.Mat[w.G.At(ghost.C + 4, ghost.R + 1)]);
+        Assert.Equal(ShipyardMat.Steel, (ShipyardMat)w.G.Mat[w.G.At(ghost.C, ghost.R + 2)]);
+        harness.App.RunFrames(2);
+        Assert.False(view.GhostBarShown);
+
+        // Another let go with the bar's cross changes nothing and leaves no step.
+        before = w.G.Clone();
+        mouse.Click(view.DetailTiles.First(t => t.Key == "funnel"));
+        Assert.NotNull(w.Ghost);
+        mouse.Click(view.GhostNoKey!);
+        Assert.Null(w.Ghost);
+        Assert.True(w.G.SameAs(before));
+        Assert.Equal(undo + 1, w.UndoCount);
+
+        // The brush's row (sizes, materials, colour button) is wider than its room: the wheel over it brings the
+        // ballast tile and the colour button into sight, and a click takes ballast.
+        mouse.Click(view.Rails["brush"]);
+        ShipyardTile button = view.ColourButton!;
+        ShipyardTile ballast = view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Ballast));
+        Assert.True(button.Rt.GameObject.ActiveInHierarchy && ballast.Rt.GameObject.ActiveInHierarchy);
+        float rowRight = Corners(view.RowViewport!).Max.X;
+        Assert.True(Corners(button.Rt).Max.X > rowRight, "the colour button starts past the row's end");
+        for (int i = 0; i < 8 && Corners(button.Rt).Max.X > rowRight + 0.5f; i++)
+        {
+            mouse.Wheel(HudPointer.Centre(view.MaterialTiles[0].Press), 2);
+        }
+
+        Assert.True(Corners(button.Rt).Max.X <= rowRight + 0.5f, "the wheel scrolls the row");
+        mouse.Click(ballast);
+        Assert.Equal(ShipyardMat.Ballast, w.Mat);
+        mouse.Click(view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Steel)));
+        Assert.Equal(ShipyardMat.Steel, w.Mat);
+
+        // The brush colour: the box opens over its button; red is taken, the box closes, the material tiles show red
+        // and a stroke lays it; the split disc gives the materials their own colours back.
+        mouse.Click(button);
+        Assert.True(view.ColourBoxShown);
+        harness.App.RunFrames(2);
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-colour-box.png"));
+        uint red = ShipyardWork.Paints[2] | 0x1000000;
+        mouse.Click(view.ColourBoxSwatches.First(s => s.Colour == red).Tile);
+        Assert.False(view.ColourBoxShown);
+        Assert.Equal(red, w.Color);
+        Assert.All(view.MaterialTiles, t => Assert.Equal(ShipyardWork.Paints[2], t.Shade));
+        Assert.True(w.G.Bounds(out int c0, out _, out _, out _));
+        mouse.DragCells(c0 + 4, sky, c0 + 10, sky);
+        Assert.Equal(red, w.G.Col[w.G.At(c0 + 7, sky)]);
+        mouse.Click(button);
+        mouse.Click(view.ColourBoxSwatches[0].Tile);
+        Assert.Equal(0u, w.Color);
+        Assert.Equal(ShipyardMaterials.Natural[(int)ShipyardMat.Steel], view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Steel)).Shade);
+
+        // A kit ship (the Hull step offers none: it comes from an older draft): the bow rail changes the bow, a
+        // cabin block stands on the deck, a press lifts it off and the cross takes it away; undo brings it back.
+        w.StartKitShip("tug", "Tug");
+        mouse.Click(view.StepKeys[(int)YardStep.Parts]);
+        harness.App.RunFrames(40);
+        Assert.Equal(YardStep.Parts, view.CurrentStep);
+        Assert.All(view.BlockTiles, t => Assert.True(t.Rt.GameObject.ActiveInHierarchy, t.Key + " is offered"));
+        Assert.True(view.Rails["bow"].Rt.GameObject.ActiveSelf && view.Rails["stern"].Rt.GameObject.ActiveSelf);
+        mouse.Click(view.Rails["bow"]);
+        Assert.Equal((1, "Bow: raked"), (w.G.Kit!.Bow, view.ToastText));
+        mouse.Click(view.BlockTiles.First(t => t.Key == "cabin"));
+        Assert.True(w.Ghost is { Snap: true }, "the block starts where it stands on the deck");
+        (int bc, int br) = (w.Ghost!.C, w.Ghost.R);
+        mouse.Click(view.GhostOkKey!);
+        Assert.Single(w.G.Kit!.Blocks);
+        Assert.Equal(ShipyardMat.Glass, (ShipyardMat)w.G.Mat[w.G.At(bc + 1, br + 1)]);
+        harness.App.RunFrames(2);
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-kit-block.png"));
+        mouse.ClickCell(bc + 2, br + 1);
+        Assert.True(w.Ghost is { Picked: true }, "a press on the block lifts it");
+        Assert.Empty(w.G.Kit!.Blocks);
+        mouse.Click(view.GhostNoKey!);
+        Assert.Equal("Part removed — undo brings it back", view.ToastText);
+        mouse.Click(view.UndoKey!);
+        Assert.Single(w.G.Kit!.Blocks);
+    }
+
+    private static (Vector2 Min, Vector2 Max) Corners(RectTransform rt)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rt.GetWorldCorners(c);
+        return (new Vector2(c[0].X, c[0].Y), new Vector2(c[2].X, c[2].Y));
+    }
+}
