@@ -168,6 +168,60 @@ public sealed class ExplosiveToolWindowTests
         Assert.True(broken > 0, $"the fuse bomb pressed at {deck} broke nothing near it within 12 s: {host.ErrorText}");
     }
 
+    /// <summary>A TNT cube's break on the deck, scrubbed over with the bar's Repair key held by the mouse, fills in.</summary>
+    [HostWindowFact]
+    public void RepairScrubbedOverATntBreakByMouseFillsItIn()
+    {
+        using var window = new HudWindow(ship: Galleon);
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        harness.App.RunFrames(30);
+        PickFromToolsPage(hud, pointer, DivuvoToolSelection.PixelTnt);
+        harness.App.RunFrames(2);
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        var before = new Vector2[count];
+        var alive = new bool[count];
+        Array.Copy(points, before, count);
+        Array.Copy(member, alive, count);
+        float minX = before.Where((_, i) => alive[i]).Min(p => p.X), maxX = before.Where((_, i) => alive[i]).Max(p => p.X);
+        float middle = 0.5f * (minX + maxX);
+        Vector2 deck = before.Where((p, i) => alive[i] && MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
+        Click(harness, deck + new Vector2(0f, 0.5f));
+        harness.App.RunFrames(160);
+        int Broken()
+        {
+            host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
+            return Enumerable.Range(0, count).Count(i => alive[i] && !now[i] && Vector2.Distance(before[i], deck) <= 9f);
+        }
+
+        int broken = Broken();
+        Assert.True(broken > 0, "the TNT cube broke nothing");
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Refill)!);
+        Assert.Equal(DivuvoToolSelection.Restorer, host.SelectedToolDefinition.Selection);
+        harness.App.RunFrames(2);
+        Assert.True(host.WorldToolInput!.TryGetCamera(out CameraView camera));
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        void MoveTo(Vector2 world)
+        {
+            Vector3 pixel = camera.WorldToScreenPoint(new Vector3(world, 0f));
+            float sx = harness.App.Input.ScreenWidth / (float)camera.PixelWidth, sy = harness.App.Input.ScreenHeight / (float)camera.PixelHeight;
+            mouse.MoveMouseTopLeft(pixel.X * sx, harness.App.Input.ScreenHeight - pixel.Y * sy);
+        }
+
+        MoveTo(deck + new Vector2(-6f, -1f));
+        harness.App.RunFrames(1);
+        mouse.PressMouse();
+        for (int frame = 0; frame < 180; frame++)
+        {
+            MoveTo(deck + new Vector2(6f * MathF.Sin(frame * 0.1f), -1f - 2f * MathF.Cos(frame * 0.07f)));
+            harness.App.RunFrame();
+        }
+
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(2);
+        int after = Broken();
+        Assert.True(after < broken / 2, $"repair scrubbed for 3 s left {after} of {broken} broken points near the break: {host.ErrorText}");
+    }
+
     /// <summary>Opens the tools page with the bar's Tools key and pages on with its arrow until the tool's card shows,
     /// then clicks it.</summary>
     internal static void PickFromToolsPage(DivuvoHudView hud, HudPointer pointer, DivuvoToolSelection tool)
