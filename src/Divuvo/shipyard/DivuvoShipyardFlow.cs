@@ -256,9 +256,11 @@ public sealed class DivuvoShipyardFlow
             return;
         }
 
+        // Read before hiding: a hidden screen has been open for no time at all.
+        double seconds = view.SecondsOpen;
         view.Hide();
         HoldWorld(false);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"SHIPYARD_CLOSE edits={view.Edits} seconds={Math.Round(view.SecondsOpen, MidpointRounding.ToEven)}"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"SHIPYARD_CLOSE edits={view.Edits} seconds={Math.Round(seconds, MidpointRounding.ToEven)}"));
         _analytics?.Close("close");
     }
 

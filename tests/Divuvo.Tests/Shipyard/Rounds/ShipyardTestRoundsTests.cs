@@ -59,6 +59,9 @@ public sealed class ShipyardTestRoundsTests
         Assert.Contains(log.Lines, l => l.Text == "DIVUVO_SHIPYARD_ROUND_DONE rounds=1");
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("timeout=1", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_SHIPYARD_OPEN_TIME from=tile ", StringComparison.Ordinal));
+        // The close says how long the yard was open (it was read after hiding, which always said 0).
+        string close = log.Lines.Last(l => l.Text.StartsWith("SHIPYARD_CLOSE ", StringComparison.Ordinal)).Text;
+        Assert.True(int.Parse(close[(close.LastIndexOf('=') + 1)..], System.Globalization.CultureInfo.InvariantCulture) >= 2, close);
         Assert.Equal(1, rounds.RoundsBegun);
         Assert.False(harness.Host.ShipyardFlow.Open);
     }
