@@ -11,7 +11,8 @@ public sealed class HostFrameLoopTests
 {
     private static readonly string[] StartupPieces =
     [
-        "awake_analytics", "awake_graphics_device", "awake_graphics_quality", "awake_graphics_scale",
+        // The graphics prewarm's worn-hull picture is timed as a piece of its own, made behind the loading screen.
+        "awake_analytics", "awake_graphics_device", "graphics_ship_hq", "awake_graphics_quality", "awake_graphics_scale",
         "awake_rate_share_tutorial", "awake_ads", "awake_consent", "awake_ship_select", "awake_launch_options",
         "presentation_ship_sky", "presentation_texture_catalog", "presentation_bubbles", "presentation_particles",
         "presentation_bomb_audio", "presentation_atmosphere", "presentation_ocean", "presentation_meshes",
@@ -32,8 +33,9 @@ public sealed class HostFrameLoopTests
 
         // One frame before the SDK and one per start-up step (the presentation set-up's last step shares its frame
         // with the session step); then the load: a frame for the loading screen to show, the session's creation, and
-        // sixteen pre-settle chunks of 8 ticks, one completing per frame.
-        Assert.Equal(37, frames);
+        // sixteen pre-settle chunks of 8 ticks, one completing per frame; and the graphics prewarm's worn-hull
+        // picture, made behind the loading screen in a frame of its own on the tiers that wear hulls.
+        Assert.Equal(38, frames);
         Assert.Equal(StartupPieces, host.StartupPiecesClosed);
         Assert.True(host.GameStarted);
         // The screen stays while the first frames with the ship settle.
