@@ -10,6 +10,11 @@ public sealed partial class DivuvoHost
 
     internal DivuvoHudEnvironmentEvent _deferredReferenceWorldEvent;
     internal ulong _deferredReferenceWorldEventSessionId;
+
+    /// <summary>On the owned runtime, the tick after which the library took a card it accepted; the card stays
+    /// "starting" until a snapshot from a later tick shows it, so the line never blanks between the receipt and
+    /// the run.</summary>
+    internal ulong _deferredReferenceWorldEventAnsweredTick;
     internal DivuvoHudEnvironmentEvent _unavailableReferenceWorldEvent;
     internal double _unavailableReferenceWorldEventUntil;
     internal ulong _nextStormRequestId = 1;
@@ -35,6 +40,7 @@ public sealed partial class DivuvoHost
         _deferredReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
         _deferredReferenceWorldEventFrame = -1;
         _deferredReferenceWorldEventSessionId = 0;
+        _deferredReferenceWorldEventAnsweredTick = 0;
         _unavailableReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
     }
 
@@ -43,6 +49,7 @@ public sealed partial class DivuvoHost
         _deferredReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
         _deferredReferenceWorldEventFrame = -1;
         _deferredReferenceWorldEventSessionId = 0;
+        _deferredReferenceWorldEventAnsweredTick = 0;
     }
 
     internal void UpdateDeferredReferenceWorldEvent()
@@ -59,6 +66,18 @@ public sealed partial class DivuvoHost
         {
             // The world it was asked for is gone or held: the request is dropped, not kept for later.
             ForgetDeferredReferenceWorldEvent();
+            return;
+        }
+
+        if (_deferredReferenceWorldEventAnsweredTick != 0)
+        {
+            // Accepted by the runtime between two ticks: held as starting until the world we show comes from a tick
+            // run after it.
+            if (session.SnapshotInfo.Stamp.CompletedTick > _deferredReferenceWorldEventAnsweredTick)
+            {
+                ForgetDeferredReferenceWorldEventOnly();
+            }
+
             return;
         }
 

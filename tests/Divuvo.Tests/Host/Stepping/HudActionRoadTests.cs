@@ -170,6 +170,36 @@ public sealed class HudActionRoadTests
         Assert.True(rig.Environment.Revision >= revision + 2, "both writes should have landed");
     }
 
+    /// <summary>Under the runtime the receipt for a big wave comes back between two ticks, while the snapshot in hand
+    /// may still be from before the wave: the line over the bar keeps saying it is starting through that gap and
+    /// never blanks before it says active. Frames here run back to back, as on a loaded machine.</summary>
+    [Fact]
+    public void TheBigWaveLineNeverBlanksBetweenTheReceiptAndTheWaveUnderTheRuntime()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        harness.Host.SelectShip(Tug);
+        harness.Host.RequestOwnedRuntime(true);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        RunFrames(harness, 5);
+        var rig = new Rig(harness);
+        WaitUntil(harness, () => !harness.Host.HasPendingRuntimeWorldCommands && !harness.Host._worldExperienceInitializing);
+        harness.Host.StopWorldExperienceForManualControl();
+        string active = harness.Host.FormatReferenceWorldEventStatus(DivuvoHudEnvironmentEvent.RogueWave, "active");
+
+        rig.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.RogueWave);
+        var watch = Stopwatch.StartNew();
+        string line = harness.Host.GetReferenceWorldEventHudStatus();
+        while (line != active && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Assert.False(string.IsNullOrEmpty(line), "the line blanked before the wave ran");
+            harness.App.RunFrame();
+            line = harness.Host.GetReferenceWorldEventHudStatus();
+        }
+
+        Assert.Equal(active, line);
+        Assert.Equal(DivuvoHudEnvironmentEvent.None, harness.Host._deferredReferenceWorldEvent);
+    }
+
     private static void WaitUntil(HostHarness harness, Func<bool> done)
     {
         var watch = Stopwatch.StartNew();

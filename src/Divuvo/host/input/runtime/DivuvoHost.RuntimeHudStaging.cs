@@ -242,11 +242,15 @@ public sealed partial class DivuvoHost
 
             if (epoch == _runtimeReferenceEventEpoch && _deferredReferenceWorldEvent == worldEvent)
             {
-                _deferredReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
-                _deferredReferenceWorldEventSessionId = 0;
-                _deferredReferenceWorldEventFrame = -1;
-                if (!accepted)
+                if (accepted)
                 {
+                    // The snapshot in hand may come from the tick the card was taken after, before the wave:
+                    // keep saying "starting" until a later one shows it.
+                    _deferredReferenceWorldEventAnsweredTick = Math.Max(1, receipt.BoundaryTick);
+                }
+                else
+                {
+                    ForgetDeferredReferenceWorldEventOnly();
                     _unavailableReferenceWorldEvent = worldEvent;
                     _unavailableReferenceWorldEventUntil = RealTime + UnavailableWorldEventSeconds;
                 }
