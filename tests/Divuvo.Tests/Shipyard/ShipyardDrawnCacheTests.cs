@@ -35,6 +35,36 @@ public class ShipyardDrawnCacheTests
     }
 
     [Fact]
+    public void AHullPaintedAheadIsThePictureSpriteWouldPaintAndNeverReplacesOneKeptMeanwhile()
+    {
+        ClearCaches();
+        const string hull = ShipyardSamples.TugHull;
+        const string other = "d:hull?t=liner&len=40&h=1&bow=plumb&stern=transom&mat=wood&motor=0&bulk=0";
+
+        // Parts, ids that are not drawn or do not parse, and repeats are left out: only the two hulls are painted.
+        var painting = ShipyardDrawn.PaintAhead([hull, null, "d:vent?h=2", "not drawn", "d:hull?t=nope", hull, other]);
+        Assert.NotNull(painting);
+        Assert.True(painting!.Wait(60_000));
+        var kept = Fake(3, 3);
+        ShipyardDrawn.Keep(other, kept);
+        painting.Keep();
+
+        Assert.Same(kept, ShipyardDrawn.Sprite(other));
+        Assert.False(ShipyardDrawn.IsKept("d:vent?h=2"));
+        ShipyardSprite ahead = ShipyardDrawn.Sprite(hull)!;
+        ClearCaches();
+        ShipyardSprite here = ShipyardDrawn.Sprite(hull)!;
+        Assert.NotSame(ahead, here);
+        Assert.Equal((here.W, here.H, here.Keel), (ahead.W, ahead.H, ahead.Keel));
+        Assert.Equal(here.Px, ahead.Px);
+        Assert.Equal(here.Solid, ahead.Solid);
+        Assert.Equal(here.Deck, ahead.Deck);
+
+        // Nothing left to paint: no worker at all.
+        Assert.Null(ShipyardDrawn.PaintAhead([hull, "d:vent?h=2"]));
+    }
+
+    [Fact]
     public void TheLeastRecentlyUsedPicturesGoFirstAndReleaseTheirTextures()
     {
         ClearCaches();

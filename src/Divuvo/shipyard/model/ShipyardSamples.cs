@@ -58,6 +58,9 @@ public static class ShipyardSamples
         grid.Design!.Detached = true;
     }
 
+    /// <summary>The hull id of a new player's first ship, whose picture can be painted before the ship is made.</summary>
+    public static string StartHullId => StartWithLiner ? LinerHull : ShipyardDrawn.HullId(ShipyardDrawn.NewHull(ShipyardDrawn.Types[0].Key, 60));
+
     /// <summary>A new player's first ship: a bare drawn hull of the first hull type with an automatic name.</summary>
     public static void StartShip(ShipyardGrid grid, string name)
     {

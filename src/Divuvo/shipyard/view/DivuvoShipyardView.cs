@@ -9,6 +9,7 @@ using Divuvo.Engine.UI.Events;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud.Runtime;
 using Divuvo.Localisation;
+using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using Divuvo.UI;
@@ -191,11 +192,22 @@ public sealed partial class DivuvoShipyardView : IDisposable
             _madeFromDraftFile = _store.LoadDraft(_w.G, out _);
             if (!_madeFromDraftFile)
             {
+                foreach (string step in HullPicturesAhead([ShipyardSamples.StartHullId]))
+                {
+                    yield return step;
+                }
+
                 ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"));
             }
         }
 
         yield return "ship";
+
+        // A loaded ship's hull picture, painted before the board first draws it.
+        foreach (string step in HullPicturesAhead([_w.G.Design?.Hull]))
+        {
+            yield return step;
+        }
 
         _w.Stage = settings.Stage;
         _lefty = settings.Lefty;
@@ -226,6 +238,24 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _w.Estimate();
         _root.SetActive(false);
         yield return LastPart;
+    }
+
+    /// <summary>Paints hull pictures on a worker while the making yields its pieces: painted here, a hull would make
+    /// one piece as long as the painting (tens of milliseconds, far over a frame's budget).</summary>
+    private static IEnumerable<string> HullPicturesAhead(string?[] ids)
+    {
+        if (ShipyardDrawn.PaintAhead(ids) is not { } painting)
+        {
+            yield break;
+        }
+
+        // Each piece waits a millisecond at most, so a frame's budget takes a few pieces rather than spinning.
+        while (!painting.Wait(1))
+        {
+            yield return "ship";
+        }
+
+        painting.Keep();
     }
 
     /// <summary>Shows the screen: texts, layout and the bars follow the ship being edited.</summary>
