@@ -28,6 +28,11 @@ internal sealed partial class DivuvoTutorialDriver
     /// <summary>Strikes sent in one frame at most, so a quick stroke never floods the world's tool queue.</summary>
     public const int StrikesPerFrame = 9;
 
+    /// <summary>Quick frames (a sixtieth of a second) one slow frame may send the strikes of, at most the world's four
+    /// ticks a frame: on a slow machine a stroke's strikes then reach the world as fast as on a quick one, before the
+    /// blows already landed have set the bow swinging away from the rest of the cut.</summary>
+    public const int StrikeCatchUpFrames = 4;
+
     /// <summary>How far aft of the bow line the two hull points stand that the cut's strikes follow (metres, scaled).</summary>
     public const float AftReferenceMetres = 4f;
 
@@ -84,6 +89,7 @@ internal sealed partial class DivuvoTutorialDriver
     private bool _strokeFollowsPointer;
     private bool _strokeReleased;
     private float _strikeCursor;
+    private double _strikeFrameAt = -1;
     private int _stemPoint = -1, _sternPoint = -1;
     private int _lanePoint = -1;
     private Vector2 _lanePointAtLane;
@@ -897,8 +903,11 @@ internal sealed partial class DivuvoTutorialDriver
             }
         }
 
-        int strikes = 0;
-        while (strikes + StrikeRowOffsets.Length <= StrikesPerFrame && _strikeCursor + StrikeSpacingMetres <= _laneProgress)
+        double now = _host.RealTime;
+        int frames = _strikeFrameAt < 0 ? 1 : Math.Clamp((int)Math.Round((now - _strikeFrameAt) * 60.0), 1, StrikeCatchUpFrames);
+        _strikeFrameAt = now;
+        int strikes = 0, budget = StrikesPerFrame * frames;
+        while (strikes + StrikeRowOffsets.Length <= budget && _strikeCursor + StrikeSpacingMetres <= _laneProgress)
         {
             if (!StrikeRow(_strikeCursor + StrikeSpacingMetres))
             {
@@ -982,6 +991,7 @@ internal sealed partial class DivuvoTutorialDriver
 
         _strokeFollowsPointer = false;
         _strokeReleased = false;
+        _strikeFrameAt = -1;
     }
 
     /// <summary>The accepted gesture ends: a real stroke down the bow line completes the whole line.</summary>
