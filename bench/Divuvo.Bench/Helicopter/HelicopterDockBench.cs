@@ -31,20 +31,36 @@ public class HelicopterDockBench
         UiContext.For(_bench.App.Scene).SetScreenSize(1920, 1080);
 
         var pictures = new Dictionary<DivuvoHelicopterKind, UiSprite>();
-        double paint = 0;
+        double paint = 0, upload = 0;
         foreach (DivuvoHelicopterKind kind in DivuvoHelicopterKind.All)
         {
             long start = Stopwatch.GetTimestamp();
             byte[] rgba = DivuvoHelicopterArt.PaintCard(kind, DivuvoHelicopter.CardPictureWidth, DivuvoHelicopter.CardPictureHeight);
+            paint = Math.Max(paint, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+
+            // The game hands one finished picture a frame to the graphics card, on the main thread.
+            start = Stopwatch.GetTimestamp();
             pictures[kind] = UiSprite.Create(UiTexture.FromRgba(DivuvoHelicopter.CardPictureWidth, DivuvoHelicopter.CardPictureHeight, rgba, rowsFromTop: false,
                 name: kind.CardPicture), name: kind.CardPicture);
-            paint = Math.Max(paint, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            upload = Math.Max(upload, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
         var entries = DivuvoHelicopterKind.All.Select(k => new DivuvoHelicopterSelectEntry
         {
             Kind = k, RentSecondsLeft = k.Id is "dostavka" or "kran" ? 8 * 3600 : 0,
         }).ToList();
+
+        // A dock opened before its warm-up ran (the player presses the call button in the first frames): it builds its
+        // cards in the opening frame. It comes first, so nothing before it has warmed what the docks share.
+        DivuvoHelicopterSelectView cold = DivuvoHelicopterSelectView.Create(hud, k => pictures.GetValueOrDefault(k));
+        cold.UseClock(() => _now);
+        cold.Bind(() => entries, () => "kran", null, null, null);
+        long coldOpen = Stopwatch.GetTimestamp();
+        cold.OpenOnCurrent("kran");
+        cold.LateFrame();
+        double coldFirst = Stopwatch.GetElapsedTime(coldOpen).TotalMilliseconds;
+        cold.Close();
+
         _dock = DivuvoHelicopterSelectView.Create(hud, k => pictures.GetValueOrDefault(k));
         _dock.UseClock(() => _now);
         _dock.Bind(() => entries, () => "kran", null, null, null);
@@ -69,8 +85,9 @@ public class HelicopterDockBench
             _dock.LateFrame();
         }
 
-        Console.WriteLine("// helicopter dock: slowest card picture (painted off the main thread) " + paint.ToString("0.00") + " ms, slowest warm-up step " + warm.ToString("0.000")
-            + " ms, first opening after the warm-up " + first.ToString("0.00") + " ms (a frame is 16.7 ms)");
+        Console.WriteLine("// helicopter dock: slowest card picture (painted off the main thread) " + paint.ToString("0.00") + " ms, slowest hand-over of one to the graphics card "
+            + upload.ToString("0.000") + " ms, slowest warm-up step " + warm.ToString("0.000") + " ms, first opening after the warm-up " + first.ToString("0.00")
+            + " ms, first opening before any warm-up " + coldFirst.ToString("0.00") + " ms (a frame is 16.7 ms)");
     }
 
     [GlobalCleanup]

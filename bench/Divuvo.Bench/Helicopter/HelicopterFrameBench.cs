@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Divuvo.Bench.Simulation;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Storage;
 using Divuvo.Framing;
@@ -8,96 +9,140 @@ using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Meta.Ads;
 using Divuvo.Meta.RemoteConfig;
+using Divuvo.Native;
 using Divuvo.Tools;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Helicopter;
 
-/// <summary>One helicopter frame as the game runs it, sensing included: a 20 000-point ship under the helicopter, a
+/// <summary>One helicopter frame as the game runs it, sensing included: a 20 480-point ship from the library under the helicopter, a
 /// frame long enough for the full 12 substeps (0.1 s), the right arrow held so the flight law, the box, the camera's
-/// interest and the drawing all run. The steady frame must not allocate (the memory column reads 0 B); the quads each
-/// layer wrote are printed once at the end against the layers' 1400/700/16.</summary>
+/// interest and the drawing all run. The steady frame must not allocate: the memory column counts every thread of the
+/// process, so a few bytes there can be the runtime's own threads; the cleanup line gives the bytes the frames after
+/// take-off allocated on their own thread, which must be 0. The most quads each layer wrote in a frame are printed
+/// against the layers' 1400/700/16, with how many ship points the helicopter sensed.</summary>
 [MemoryDiagnoser]
 public class HelicopterFrameBench
 {
     private readonly BenchHost _host = new();
-    private readonly BenchSnapshot _snapshot = new(20_000);
+    private NativeSession _snapshot = null!;
     private DivuvoHelicopter _heli = null!;
     private double _clock;
+    private bool _steady;
+    private long _steadyBytes, _steadyAllocatingFrames;
+    private long _frames, _sensingFrames, _sensedSum;
+    private int _sensedMax, _mainMax, _glowMax, _cargoMax, _wrecksMax, _dotsMax, _bladesMax;
 
     [GlobalSetup]
     public void Setup()
     {
+        // The ship comes from the shipped library through its exports, settled at sea, and its coherent snapshot is
+        // what the helicopter senses, as in the game.
+        _snapshot = SimulationBenchShips.Launch("grid-20k", burning: false);
         _heli = new DivuvoHelicopter(_host);
         _heli.Rent.StartOf("dostavka", 3600);
-        for (int i = 0; i < 400; i++)
+        TakeOff();
+        if (Scene == "wreckage")
+        {
+            // Five helicopters brought down one after another (the last blown up), then a sixth flown over the
+            // burning, sinking wrecks, their thrown blades, sparks and smoke: the busiest frames the layers see.
+            for (int crash = 0; crash < 5; crash++)
+            {
+                _heli.QaCrash("darazodoz", blowUp: crash == 4);
+                for (int i = 0; i < 20; i++)
+                {
+                    Frame();
+                }
+
+                _heli.PressAgain();
+                TakeOff();
+            }
+        }
+
+        // The first 20 s after a spawn log a trace line every half second (strings, on purpose); the steady frame
+        // is the one after them.
+        for (int i = 0; i < 250; i++)
         {
             Frame();
-            if (_heli.State == DivuvoHelicopterState.Flying)
-            {
-                _host.Right = true;
-            }
+        }
+
+        _steady = true;
+    }
+
+    /// <summary>"flight": one helicopter flown over the ship; "wreckage": the same after five crashes.</summary>
+    [Params("flight", "wreckage")]
+    public string Scene { get; set; } = "flight";
+
+    private void TakeOff()
+    {
+        for (int i = 0; i < 400 && _heli.State != DivuvoHelicopterState.Flying; i++)
+        {
+            Frame();
         }
 
         if (_heli.State != DivuvoHelicopterState.Flying)
         {
             throw new InvalidOperationException("the helicopter never took to the air: " + _heli.State);
         }
+
+        _host.Right = true;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         DivuvoHelicopterView view = _heli.View!;
-        Console.WriteLine("// helicopter quads main=" + view.Main.Drawn + "/" + DivuvoHelicopterView.MaxQuads + " light=" + view.Glow.Drawn + "/"
+        Console.WriteLine("// helicopter most quads in a frame main=" + _mainMax + "/" + DivuvoHelicopterView.MaxQuads + " light=" + _glowMax + "/" + DivuvoHelicopterView.MaxGlowQuads
+            + " cargo=" + _cargoMax + "/" + DivuvoHelicopterView.MaxCargoQuads + " (scene " + Scene + ": most wrecks " + _wrecksMax + ", dots " + _dotsMax + ", blades " + _bladesMax + ")");
+        Console.WriteLine("// helicopter last frame quads main=" + view.Main.Drawn + "/" + DivuvoHelicopterView.MaxQuads + " light=" + view.Glow.Drawn + "/"
             + DivuvoHelicopterView.MaxGlowQuads + " cargo=" + view.Cargo.Drawn + "/" + DivuvoHelicopterView.MaxCargoQuads + " sensed=" + _heli.SensedPoints + " state=" + _heli.State + " crashes=" + _heli.HurtCounts.Crashes
-            + " hurts=" + _heli.HurtCounts.Hurts);
+            + " hurts=" + _heli.HurtCounts.Hurts + " wrecks=" + _heli.WreckCount + " ship_points=" + _snapshot.Positions.Count);
+        Console.WriteLine("// helicopter steady frames on the frame's own thread: bytes=" + _steadyBytes + " frames_that_allocated=" + _steadyAllocatingFrames);
+        Console.WriteLine("// helicopter sensing: frames=" + _frames + " frames_near_ship=" + _sensingFrames + " sensed_max=" + _sensedMax
+            + " sensed_mean_near_ship=" + (_sensedSum / Math.Max(1, _sensingFrames)) + " at=" + _heli.Flight.Position + " scale=" + _heli.Scale);
+        _snapshot.Dispose();
     }
 
     [Benchmark]
     public int Frame()
     {
         // Each frame the simulation moves on by 0.1 s: the frame runs the full 12 substeps.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _clock += 0.1;
         _host.SimulationSeconds = _clock;
         _heli.Frame(new DivuvoFeatureFrame
         {
             Clock = _clock, DeltaSeconds = 0.1f, Framing = new DivuvoCameraFraming(0f, 30f, 360f, 200f), Snapshot = _snapshot, Commands = null,
         });
-        return _heli.SensedPoints;
-    }
-
-    private sealed class BenchSnapshot : IDivuvoSnapshotView
-    {
-        private readonly ShipRenderVertex[] _points;
-        private readonly OceanDetailedSlice[] _slices = new OceanDetailedSlice[64];
-
-        public BenchSnapshot(int points)
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (_steady && allocated > 0)
         {
-            _points = new ShipRenderVertex[points];
-            var random = new Random(7);
-            for (int i = 0; i < points; i++)
-            {
-                // A hull 120 m long, 30 m high, with masts: points spread over it.
-                float x = -60f + (120f * (float)random.NextDouble());
-                float y = -8f + (22f * (float)random.NextDouble());
-                _points[i] = new ShipRenderVertex { X = x, Y = i % 10 == 0 ? y + 25f : y };
-            }
-
-            for (int i = 0; i < _slices.Length; i++)
-            {
-                _slices[i] = new OceanDetailedSlice { X = -200f + (6f * i), FrontLine = 0.4f * MathF.Sin(i * 0.7f) };
-            }
+            _steadyBytes += allocated;
+            _steadyAllocatingFrames++;
         }
 
-        public ulong SessionId => 1;
+        int sensed = _heli.SensedPoints;
+        _frames++;
+        if (_heli.View is { } view)
+        {
+            _mainMax = Math.Max(_mainMax, view.Main.Drawn);
+            _glowMax = Math.Max(_glowMax, view.Glow.Drawn);
+            _cargoMax = Math.Max(_cargoMax, view.Cargo.Drawn);
+        }
 
-        public SnapshotInfo SnapshotInfo => new() { PositionCount = (uint)_points.Length, OceanDetailedSliceCount = (uint)_slices.Length };
+        _wrecksMax = Math.Max(_wrecksMax, _heli.WreckCount);
+        _dotsMax = Math.Max(_dotsMax, _heli.DotCount);
+        _bladesMax = Math.Max(_bladesMax, _heli.BladeCount);
 
-        public ShipRenderVertex[] ShipRenderVertices => _points;
+        if (sensed > 0)
+        {
+            _sensingFrames++;
+            _sensedSum += sensed;
+            _sensedMax = Math.Max(_sensedMax, sensed);
+        }
 
-        public OceanDetailedSlice[] OceanDetailedSlices => _slices;
+        return sensed;
     }
 
     private sealed class BenchHost : IDivuvoHelicopterHost

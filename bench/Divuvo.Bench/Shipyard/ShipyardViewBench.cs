@@ -20,6 +20,24 @@ public class ShipyardViewBench : ShipyardScreenBench
     public void Setup()
     {
         (Transform owner, ShipyardStore store) = Open("yard bench");
+        // A new player's first ship stands on a drawn hull, whose picture is painted on a worker: no piece carries it.
+        ShipyardSamples.StartWithLiner = false;
+        var first = new DivuvoShipyardView(owner, new ShipyardWork(), store, new ShipyardShelf(store), inParts: true);
+        int firstParts = 0, waits = 0;
+        long firstStart = Stopwatch.GetTimestamp();
+        while (first.MakePart() is not null)
+        {
+            firstParts++;
+            if (first.WaitingOnWorker)
+            {
+                waits++;
+                Thread.Sleep(1);
+            }
+        }
+
+        Console.WriteLine($"// making with the drawn first ship: {firstParts} pieces ({waits} waiting on the hull's painting), longest {first.LongestPartMs:0.00} ms, {Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds:0} ms in all");
+        first.Dispose();
+
         var work = new ShipyardWork();
         ShipyardSamples.StartWithLiner = true;
 

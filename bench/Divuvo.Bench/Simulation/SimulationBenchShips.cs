@@ -21,6 +21,7 @@ public static class SimulationBenchShips
             "grid-1k" => (64, 16),
             "grid-4k" => (128, 32),
             "grid-16k" => (256, 64),
+            "grid-20k" => (320, 64),
             "grid-64k" => (512, 128),
             _ => (0, 0),
         };

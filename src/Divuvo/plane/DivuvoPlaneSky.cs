@@ -82,8 +82,6 @@ internal sealed class DivuvoPlaneSky
     private readonly List<PlaneSoot> _planeSoot = new(96);
     private readonly PlanePuff[] _planePuffs = new PlanePuff[720];
     private readonly float _planeStormAskedAt = -100f;
-    private readonly float _planeIceCrackIn = 1f;
-    private readonly float _planeIceSinceBreak = 99f;
     private readonly PlaneLightsDarkLook _planeLightsDarkLook = PlaneLightsDarkLook.Torches;
     private readonly Vector4[] _planeLightsBolts = new Vector4[8];
     private readonly int _planeLightsPanicFault = -2;
@@ -137,12 +135,6 @@ internal sealed class DivuvoPlaneSky
     private readonly float _planeLightningCheckAt = -1f;
     private readonly int _planeLightningSeen = -1;
     private readonly float _planeStormBoltAt = -1f;
-    private readonly float _planeIceCoughIn = -1f;
-    private readonly float _planeIceRelightPuff = -1f;
-    private readonly float _planeIceRelightIn = -1f;
-    private readonly float _planeIceStallAt = -1f;
-    private readonly float _planeIceFirstCoughAt = -1f;
-    private readonly float _planeIceRelitAt = -1f;
     private readonly float _planeLightsPrewarmMs = -1f;
     private readonly float _planeLightsFirstFrameMs = -1f;
     private readonly int _planeLightsTelegraph = -1;
@@ -209,7 +201,6 @@ internal sealed class DivuvoPlaneSky
     private readonly float _sevHotLastAt = -1f;
     private readonly float _sevBoltAt = -1f;
     private readonly float _qaPlaneSky = -1f;
-    private readonly ulong _planeIceRound = ulong.MaxValue;
     private readonly bool[] _planeLightsSeated = [];
     private readonly float[] _planeLightsCellAlong = [];
     private readonly float[] _planeLightsLaneLow = [];

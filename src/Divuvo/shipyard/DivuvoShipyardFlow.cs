@@ -132,7 +132,7 @@ public sealed class DivuvoShipyardFlow
                 {
                     view.MakePart();
                 }
-                while (!view.Made && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < budget);
+                while (!view.Made && !view.WaitingOnWorker && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds < budget);
 
                 CountPrewarm(t0);
                 return;

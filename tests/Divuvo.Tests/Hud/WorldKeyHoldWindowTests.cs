@@ -4,11 +4,15 @@ using Divuvo.Tests.Host;
 
 namespace Divuvo.Tests.Hud;
 
-/// <summary>The world key on the moon as a player holds it: it wears the world button's own picture, the meteor
-/// answers the finger going down, the key is held until the lift, and the lift brings no second (tap) press.</summary>
+/// <summary>The world key on the moon as a player holds it: it wears the world button's own picture on a navy plate,
+/// the meteor answers the finger going down, the plate then lights amber with the picture in navy and the key takes
+/// no press (which ends the hold) while the meteor is on its way, and the lift brings no second (tap) press.</summary>
 [Collection("ShipDataStatics")]
 public sealed class WorldKeyHoldWindowTests
 {
+    // The HUD fades its keys in by their alpha; the look is in the colour.
+    private static (float R, float G, float B) Rgb(Divuvo.Engine.UI.UiColor c) => (c.R, c.G, c.B);
+
     [HostWindowFact]
     public void AFingerOnTheMoonsKeyPressesAtTheTouchHoldsAndTheLiftIsNoTap()
     {
@@ -29,15 +33,23 @@ public sealed class WorldKeyHoldWindowTests
         Assert.True(shell.WorldKeyShown, "the moon shows its key");
         Assert.Equal("meteor", shell.WorldKeyPicture);
         Assert.Same(Divuvo.Hud.Skin.DivuvoHudSkin.WorldButtonPicture("meteor"), shell.WorldKey!.Icon!.Sprite);
+        Divuvo.Hud.Main.DivuvoWorldButtonView view = shell.WorldButton!;
+        Assert.Equal("world_action_moon", view.NameKey);
+        Assert.True(view.Interactable, "a cooled meteor key takes a press");
+        Assert.Equal(Rgb(Divuvo.Hud.Main.DivuvoWorldButtonView.Navy), Rgb(shell.WorldKey.Background!.Color));
+        Assert.Equal(Rgb(Divuvo.Engine.UI.UiColor.White), Rgb(shell.WorldKey.Icon.Color));
 
         using var log = Log.Capture();
         int presses = host.WorldMoon.Presses;
         pointer.MoveTo(Divuvo.Tests.Hud.HudPointer.Centre(shell.WorldKey!));
         window.Mouse.PressMouse();
         harness.App.RunFrames(3);
-        Assert.True(host.WorldButtonHeld, "the key is held while the finger is down");
         Assert.Equal(presses + 1, host.WorldMoon.Presses);
-        Assert.True(shell.WorldKey.Selected, "the key lights while its meteor is on its way");
+        Assert.True(view.IsLit, "the key lights while its meteor is on its way");
+        Assert.Equal(Rgb(Divuvo.Hud.Main.DivuvoWorldButtonView.Lit), Rgb(shell.WorldKey.Background!.Color));
+        Assert.Equal(Rgb(Divuvo.Hud.Main.DivuvoWorldButtonView.Navy), Rgb(shell.WorldKey.Icon.Color));
+        Assert.False(view.Interactable, "the key takes no press while its meteor is on its way");
+        Assert.False(host.WorldButtonHeld, "a key that takes no press holds no finger");
         window.ShotIfKept("world key held on the moon");
 
         window.Mouse.ReleaseMouse();

@@ -39,19 +39,25 @@ public class ShipyardDrawnCacheTests
     {
         ClearCaches();
         const string hull = ShipyardSamples.TugHull;
-        const string other = "d:hull?t=liner&len=40&h=1&bow=plumb&stern=transom&mat=wood&motor=0&bulk=0";
 
-        // Parts, ids that are not drawn or do not parse, and repeats are left out: only the two hulls are painted.
-        var painting = ShipyardDrawn.PaintAhead([hull, null, "d:vent?h=2", "not drawn", "d:hull?t=nope", hull, other]);
-        Assert.NotNull(painting);
-        Assert.True(painting!.Wait(60_000));
+        // Parts, ids that are not drawn or do not parse get no worker.
+        foreach (string? id in new[] { null, "d:vent?h=2", "not drawn", "d:hull?t=nope" })
+        {
+            Assert.Null(ShipyardDrawn.PaintHullAhead(id));
+        }
+
+        var painting = ShipyardDrawn.PaintHullAhead(hull)!;
+        Assert.True(painting.Wait(60_000));
         var kept = Fake(3, 3);
-        ShipyardDrawn.Keep(other, kept);
-        painting.Keep();
+        ShipyardDrawn.Keep(hull, kept);
+        Assert.True(ShipyardDrawn.KeepPainted(hull, painting));
+        Assert.Same(kept, ShipyardDrawn.Sprite(hull));
 
-        Assert.Same(kept, ShipyardDrawn.Sprite(other));
-        Assert.False(ShipyardDrawn.IsKept("d:vent?h=2"));
+        ClearCaches();
+        Assert.True(ShipyardDrawn.KeepPainted(hull, painting));
         ShipyardSprite ahead = ShipyardDrawn.Sprite(hull)!;
+        Assert.Same(painting.Result, ahead);
+        Assert.Null(ShipyardDrawn.PaintHullAhead(hull));
         ClearCaches();
         ShipyardSprite here = ShipyardDrawn.Sprite(hull)!;
         Assert.NotSame(ahead, here);
@@ -59,9 +65,6 @@ public class ShipyardDrawnCacheTests
         Assert.Equal(here.Px, ahead.Px);
         Assert.Equal(here.Solid, ahead.Solid);
         Assert.Equal(here.Deck, ahead.Deck);
-
-        // Nothing left to paint: no worker at all.
-        Assert.Null(ShipyardDrawn.PaintAhead([hull, "d:vent?h=2"]));
     }
 
     [Fact]

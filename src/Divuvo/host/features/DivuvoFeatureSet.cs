@@ -299,6 +299,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
 
+    // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
+    public DivuvoPlaneIce PlaneIce { get; }
+
     public DivuvoHelicopter Helicopter { get; }
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
@@ -434,6 +437,8 @@ internal sealed class DivuvoFeatureSet
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
             () => host.PlaneAutoEventsEnabled));
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
+        PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
+        PlaneMode.AirFeed += PlaneIce.FeedLaw;
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
         Helicopter = new DivuvoHelicopter(host);
 

@@ -15,14 +15,8 @@ namespace Divuvo.Hud.Main;
 /// it writes only what differs, so a frame in which nothing changed writes nothing.</summary>
 public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
 {
-    private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds, _worldKey, _findShip;
-    private string _worldKeyLabel = string.Empty;
-    private string? _worldKeyPicture;
-    private DivuvoHoldButton? _worldHold;
-    private Action<bool>? _worldHeld;
-    private Action? _worldTap;
-    private int _worldLiftedFrame = -1;
-    private bool _worldKeyLit;
+    private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds, _findShip;
+    private DivuvoWorldButtonView? _worldButton;
     private TextLabel? _fps;
     private int _fpsShown = int.MinValue;
     private int _upperTool = -1, _lowerTool = -1;
@@ -64,11 +58,14 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     public bool FindShipShown => _findShip is not null && _findShip.GameObject.ActiveSelf;
 
     /// <summary>The world's own button (the eruption, the tide, the meteor); shown only in a world that has one.</summary>
-    public DivuvoHudButtonView? WorldKey => _worldKey;
+    public DivuvoHudButtonView? WorldKey => _worldButton?.Key;
 
-    public bool WorldKeyShown => _worldKey is not null && _worldKey.GameObject.ActiveSelf;
+    /// <summary>The world's own button as a view: its picture, name, lit look and hold.</summary>
+    public DivuvoWorldButtonView? WorldButton => _worldButton;
 
-    public string WorldKeyLabel => _worldKeyLabel;
+    public bool WorldKeyShown => _worldButton is not null && _worldButton.GameObject.ActiveSelf;
+
+    public string WorldKeyLabel => _worldButton?.Label ?? string.Empty;
 
     public TextLabel? FpsReadout => _fps;
 
@@ -189,7 +186,7 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         _fps = fps;
     }
 
-    public void ConfigureWorldKey(DivuvoHudButtonView worldKey) => _worldKey = worldKey;
+    public void ConfigureWorldKey(DivuvoWorldButtonView worldButton) => _worldButton = worldButton;
 
     /// <summary>The first-use hint: its layer, its close key and its line.</summary>
     public void ConfigureHint(GameObject hintRoot, DivuvoHudButtonView hintClose, TextLabel hintLabel)
@@ -262,75 +259,28 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
 
     public void ConfigureFindShip(DivuvoHudButtonView findShip) => _findShip = findShip;
 
-    /// <summary>The world key is a press-and-hold key: the finger going down holds it (true) and its lift or cancel
-    /// ends the hold (false); a click that arrives in the frame a lift ended a hold is that same touch and is dropped,
-    /// so only an activation without a hold (the keyboard's) is a tap.</summary>
-    public void BindWorldKey(Action<bool>? held, Action? tap)
-    {
-        if (_worldKey?.Button is not { } button)
-        {
-            return;
-        }
-
-        _worldHeld = held;
-        _worldTap = tap;
-        _worldKey.Bind(null, null, HandleWorldKeyClick);
-        _worldHold ??= _worldKey.GameObject.GetComponent<DivuvoHoldButton>() ?? _worldKey.GameObject.AddComponent<DivuvoHoldButton>();
-        _worldHold.Configure(button, () => _worldHeld?.Invoke(true), lifted =>
-        {
-            if (lifted)
-            {
-                _worldLiftedFrame = EngineApp.Current?.Time.FrameCount ?? 0;
-            }
-
-            _worldHeld?.Invoke(false);
-        });
-    }
+    /// <summary>The world key is a press-and-hold key (see <see cref="DivuvoWorldButtonView"/>).</summary>
+    public void BindWorldKey(Action<bool>? held, Action? tap) => _worldButton?.Bind(held, tap);
 
     /// <summary>The hold companion of the world key, once bound.</summary>
-    public DivuvoHoldButton? WorldKeyHold => _worldHold;
+    public DivuvoHoldButton? WorldKeyHold => _worldButton?.Hold;
 
     /// <summary>The world button whose picture the key shows now, or null.</summary>
-    public string? WorldKeyPicture => _worldKeyPicture;
+    public string? WorldKeyPicture => _worldButton?.Picture;
 
-    private void HandleWorldKeyClick()
+    /// <summary>Shows the world's button with its own picture and name, lit while its event runs and taking presses
+    /// only while its event can start; hidden while observing.</summary>
+    public void ApplyWorldKey(bool shown, string nameKey, bool interactable, bool lit, string? buttonId)
     {
-        if ((EngineApp.Current?.Time.FrameCount ?? 0) == _worldLiftedFrame || _worldHold is { Pressed: true })
+        if (_worldButton is null)
         {
             return;
         }
 
-        _worldTap?.Invoke();
-    }
-
-    /// <summary>Shows the world's button with its own picture and label, lit while its event runs; writes only what
-    /// changed.</summary>
-    public void ApplyWorldKey(bool shown, string label, bool lit, string? buttonId = null)
-    {
-        if (_worldKey is null)
+        _worldButton.SetShown(shown && !_observation);
+        if (shown)
         {
-            return;
-        }
-        if (buttonId is not null && !string.Equals(buttonId, _worldKeyPicture, StringComparison.Ordinal)
-            && DivuvoHudSkin.WorldButtonPicture(buttonId) is { } picture)
-        {
-            _worldKeyPicture = buttonId;
-            _worldKey.SetIcon(picture);
-        }
-        shown &= !_observation;
-        if (_worldKey.GameObject.ActiveSelf != shown)
-        {
-            _worldKey.GameObject.SetActive(shown);
-        }
-        if (!string.Equals(label, _worldKeyLabel, StringComparison.Ordinal))
-        {
-            _worldKeyLabel = label;
-            _worldKey.SetLabel(label);
-        }
-        if (lit != _worldKeyLit)
-        {
-            _worldKeyLit = lit;
-            _worldKey.SetSelected(lit);
+            _worldButton.Apply(buttonId, nameKey, interactable, lit);
         }
     }
 

@@ -46,7 +46,9 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform worldKeyRect = DivuvoHudUi.Fixed("World Button", gameplayHost, new Vector2(0f, 1f), new Vector2(0f, 1f),
             new Vector2(Margin + (2 * (KeyWidth + 8f)), -(Margin + BarHeight + 8f)), new Vector2(KeyWidth, BarHeight));
         worldKeyRect.Pivot = new Vector2(0f, 1f);
-        DivuvoHudButtonView worldKey = DivuvoHudUi.Key(worldKeyRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Environment), string.Empty, 19f);
+        DivuvoHudButtonView worldKeyView = DivuvoHudUi.Key(worldKeyRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Environment), string.Empty, 19f);
+        DivuvoWorldButtonView worldKey = worldKeyRect.GameObject.AddComponent<DivuvoWorldButtonView>();
+        worldKey.Configure(worldKeyView);
         worldKeyRect.GameObject.SetActive(false);
 
         RectTransform fpsRect = DivuvoHudUi.Fixed("FPS Readout", criticalRoot, new Vector2(0f, 1f), new Vector2(0f, 1f),

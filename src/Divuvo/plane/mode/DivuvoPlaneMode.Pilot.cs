@@ -60,6 +60,10 @@ internal sealed partial class DivuvoPlaneMode
 
     public bool Impacted => _impacted;
 
+    /// <summary>Told each pilot step, after the law has its orders and before it flies, with the plane's height: the
+    /// air's own state (ice) is fed to the law here.</summary>
+    public event Action<PlaneFlightLaw, float>? AirFeed;
+
     public string ImpactWhy => _impactWhy;
 
     /// <summary>The speed the plane met the sea at, km/h (0 before it did).</summary>
@@ -551,6 +555,7 @@ internal sealed partial class DivuvoPlaneMode
         Law.Height = PilotHeight;
         Law.Speed = Law.P.CruiseAir - 2.2f;
         Law.Engines = _flight.EnginesOn;
+        AirFeed?.Invoke(Law, centre.Y);
         Law.Step(r);
         _lever = NearestLever(Law.Height);
         SetControl(snapshot, commands, ElevatorSubtype, Law.Elevator, ref _elevatorControl, ref _sentElevator);

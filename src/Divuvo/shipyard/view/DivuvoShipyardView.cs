@@ -45,6 +45,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
     private RectTransform? _safe;
     private GraphicRaycaster? _raycaster;
     private IEnumerator<string>? _making;
+    private bool _waitingOnWorker;
     private double _partMax;
     private int _parts;
     private bool _built;
@@ -92,6 +93,9 @@ public sealed partial class DivuvoShipyardView : IDisposable
     public event Action? CloseRequested;
 
     public bool Made => _making is null;
+
+    /// <summary>The making waits on a worker (the hull's picture): the rest of this frame's slice is not spent on it.</summary>
+    public bool WaitingOnWorker => _waitingOnWorker;
 
     public bool Visible => _root is { } root && root.ActiveSelf && _shown;
 
@@ -190,24 +194,33 @@ public sealed partial class DivuvoShipyardView : IDisposable
         if (_editing == 0)
         {
             _madeFromDraftFile = _store.LoadDraft(_w.G, out _);
-            if (!_madeFromDraftFile)
-            {
-                foreach (string step in HullPicturesAhead([ShipyardSamples.StartHullId]))
-                {
-                    yield return step;
-                }
-
-                ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"));
-            }
         }
 
         yield return "ship";
 
-        // A loaded ship's hull picture, painted before the board first draws it.
-        foreach (string step in HullPicturesAhead([_w.G.Design?.Hull]))
+        // The hull's picture is the costliest piece of the making: it is painted on a worker while the frames go on.
+        string? hull = _editing > 0 || _madeFromDraftFile ? _w.G.Design?.Hull : ShipyardSamples.StartHullId;
+        if (ShipyardDrawn.PaintHullAhead(hull) is { } painting)
         {
-            yield return step;
+            while (!painting.IsCompleted)
+            {
+                _waitingOnWorker = true;
+                yield return "ship";
+            }
+
+            _waitingOnWorker = false;
+            if (!ShipyardDrawn.KeepPainted(hull!, painting))
+            {
+                Log.Warning("Shipyard: the hull picture could not be painted ahead (" + painting.Exception?.GetBaseException().Message + ")");
+            }
         }
+
+        if (_editing == 0 && !_madeFromDraftFile)
+        {
+            ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"));
+        }
+
+        yield return "ship";
 
         _w.Stage = settings.Stage;
         _lefty = settings.Lefty;
@@ -238,24 +251,6 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _w.Estimate();
         _root.SetActive(false);
         yield return LastPart;
-    }
-
-    /// <summary>Paints hull pictures on a worker while the making yields its pieces: painted here, a hull would make
-    /// one piece as long as the painting (tens of milliseconds, far over a frame's budget).</summary>
-    private static IEnumerable<string> HullPicturesAhead(string?[] ids)
-    {
-        if (ShipyardDrawn.PaintAhead(ids) is not { } painting)
-        {
-            yield break;
-        }
-
-        // Each piece waits a millisecond at most, so a frame's budget takes a few pieces rather than spinning.
-        while (!painting.Wait(1))
-        {
-            yield return "ship";
-        }
-
-        painting.Keep();
     }
 
     /// <summary>Shows the screen: texts, layout and the bars follow the ship being edited.</summary>

@@ -69,6 +69,12 @@ internal sealed class DivuvoWorldButtonFeature
     /// <summary>The button's label in the chosen language; empty without a button.</summary>
     public string Label => _host.World is { IsSea: false, Button.NameKey: { } key } ? ReferenceUiText.T(NameKey(key)) : string.Empty;
 
+    /// <summary>The text key of the button's name now; empty without a button.</summary>
+    public string NameKeyNow => _host.World is { IsSea: false, Button.NameKey: { } key } ? NameKey(key) : string.Empty;
+
+    /// <summary>The button takes a press now: wanted and its event neither runs nor cools down.</summary>
+    public bool Interactable => Wanted && !Busy;
+
     /// <summary>The reef's button floods while the water is out or going out; every other button keeps its name.</summary>
     private string NameKey(string key) =>
         _host.World.Id == "reef" && _tide.Current && _tide.Tide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out

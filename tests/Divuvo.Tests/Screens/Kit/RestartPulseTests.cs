@@ -1,7 +1,13 @@
+using System.Numerics;
+using Divuvo.Engine.Input;
 using Divuvo.Host;
+using Divuvo.Hud.Main;
+using Divuvo.Meta.Analytics;
 using Divuvo.Screens.Kit;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
+using Divuvo.Tools;
+using Divuvo.Tutorial;
 
 namespace Divuvo.Tests.Screens.Kit;
 
@@ -28,6 +34,132 @@ public sealed class RestartPulseTests
         (float s, float a) = DivuvoRestartPulseView.Pulse(k, 2, seconds, ring, 1f);
         Assert.Equal(size, s, 1);
         Assert.Equal(alpha, a, 2);
+    }
+
+    /// <summary>The galleon sawn open along its waterline really sinks: nothing stands in for the sunk rule. The rings
+    /// come 8 s after the rule first says so (3 s counting, 5 s quiet), and pressing Try again on them counts as
+    /// following them, with the milliseconds since they showed; the new ship has none.</summary>
+    [Fact]
+    public void AGalleonSawnOpenSinksAndTheRingsComeEightSecondsAfterTheSunkSignAndPressingTryAgainFollowsThem()
+    {
+        DivuvoAnalyticsHub previous = DivuvoAnalytics.Shared;
+        DivuvoAnalytics.Shared = new DivuvoAnalyticsHub(() => Engine.Core.EngineApp.Current?.Time.RealtimeSinceStartup ?? 0, () => DateTime.UtcNow);
+        var rows = new HintRows();
+        DivuvoAnalytics.Shared.AddSink(rows);
+        try
+        {
+            using var harness = new HostHarness(frameSliced: false, injectInput: true);
+            DivuvoHost host = harness.Host;
+            host.SelectShip(DivuvoTutorialDriver.TutorialShipId);
+            Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+            harness.App.RunFrames(30);
+            Assert.Null(host.Features.RestartPulse.SunkOverride);
+            Assert.True(host.RestartPulseView is { ButtonOnScreen: true }, "the Restart key is not on screen");
+
+            SawAlongTheWaterline(harness);
+            int sawnAt = harness.App.Time.FrameCount;
+            bool Sign() => host.AtmosphereShipSunk || host.AtmosphereShipSubmerged;
+            for (int i = 0; i < 60 * 60 && !Sign(); i++)
+            {
+                harness.App.RunFrame();
+            }
+
+            Assert.True(Sign(), $"the sawn galleon did not sink in 60 s: deep share {host.SunkRuleReading.DeepShare:0.00}, top {host.SunkRuleReading.TopAboveSea:0.0} m");
+            int signAt = harness.App.Time.FrameCount;
+            Assert.False(host.RestartPulseOn);
+            for (int i = 0; i < 60 * 10 && !host.RestartPulseOn; i++)
+            {
+                Assert.True(Sign(), $"the sunk sign went away {(harness.App.Time.FrameCount - signAt) / 60.0:0.00} s after it came");
+                harness.App.RunFrame();
+            }
+
+            double after = (harness.App.Time.FrameCount - signAt) / 60.0;
+            Assert.True(host.RestartPulseOn, $"no rings 10 s after the sign (sunk {host.Features.RestartPulse.SunkSeconds:0.00} s, quiet {host.Features.RestartPulse.QuietFor:0.00} s)");
+            Assert.InRange(after, 8.0 - 1.5 / 60, 8.0 + 1.5 / 60);
+            harness.App.RunFrames(60);
+            Assert.True(host.RestartPulseView!.Visible && host.RestartPulseView.Alpha == 1f, $"rings alpha {host.RestartPulseView.Alpha}");
+            Assert.Equal(new[] { "shown" }, rows.Actions);
+
+            ulong sunkSession = host.Session!.SessionId;
+            var restart = host.TemplateHud!.MainView!.ButtonOf(DivuvoHudMainControl.Restart)!;
+            new HudPointer(harness.App).Click(restart);
+            Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+            harness.App.RunFrames(3);
+            Assert.NotEqual(sunkSession, host.Session!.SessionId);
+            Assert.False(host.RestartPulseOn);
+            Assert.False(host.RestartPulseView.Visible);
+            Assert.Equal(0, host.Features.RestartPulse.ShowsThisShip);
+            Assert.Equal(new[] { "shown", "followed" }, rows.Actions);
+            // Pressed a second and two frames after they showed (the press lands in the click's second frame).
+            Assert.InRange(rows.FollowedMs, 1000, 1100);
+            Assert.True(sawnAt < signAt);
+        }
+        finally
+        {
+            DivuvoAnalytics.Shared = previous;
+        }
+    }
+
+    /// <summary>Three saw strokes across the whole hull, half a metre to two and a half below the sea, one after another.</summary>
+    private static void SawAlongTheWaterline(HostHarness harness)
+    {
+        DivuvoHost host = harness.Host;
+        host.SelectTool(DivuvoToolSelection.Saw);
+        var tutorialHost = (IDivuvoTutorialHost)host;
+        Assert.True(tutorialHost.TryGetShipBounds(out Vector2 min, out Vector2 max));
+        Assert.True(host.WorldToolInput!.TryGetCamera(out Divuvo.Engine.Graphics.CameraView camera));
+        float sea = tutorialHost.SeaSurfaceAt((min.X + max.X) * 0.5f);
+        float height = harness.App.Input.ScreenHeight, scale = harness.App.Input.ScreenWidth / (float)camera.PixelWidth;
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        void MoveTo(Vector3 p)
+        {
+            mouse.MoveMouseTopLeft(p.X * scale, height - p.Y * scale);
+            harness.App.RunFrame();
+        }
+
+        for (int k = 0; k < 3; k++)
+        {
+            float y = sea - 0.5f - k;
+            Vector3 from = camera.WorldToScreenPoint(new Vector3(min.X - 2f, y, 0f)), to = camera.WorldToScreenPoint(new Vector3(max.X + 2f, y, 0f));
+            MoveTo(from);
+            mouse.PressMouse();
+            harness.App.RunFrame();
+            for (int i = 1; i <= 40; i++)
+            {
+                MoveTo(Vector3.Lerp(from, to, i / 40f));
+            }
+
+            mouse.ReleaseMouse();
+            harness.App.RunFrame();
+        }
+    }
+
+    private sealed class HintRows : IDivuvoAnalyticsSink
+    {
+        public readonly List<string> Actions = new();
+
+        public long FollowedMs = -1;
+
+        public void LogEvent(string name, DivuvoAnalyticsParameter[] parameters, int parameterCount)
+        {
+            var p = parameters.AsSpan(0, parameterCount).ToArray().ToDictionary(x => x.Key);
+            if (name == "hint" && p["element"].StringValue == "restart")
+            {
+                Actions.Add(p["action"].StringValue!);
+                if (p.TryGetValue("ms", out DivuvoAnalyticsParameter ms))
+                {
+                    FollowedMs = ms.IntegerValue;
+                }
+            }
+        }
+
+        public void SetUserProperty(string name, string? value)
+        {
+        }
+
+        public void Flush()
+        {
+        }
     }
 
     [HostWindowFact]

@@ -140,6 +140,12 @@ public sealed partial class DivuvoHost
     /// <summary>The button's label in the chosen language; empty without a button.</summary>
     internal string WorldButtonLabel => _features.WorldButton.Label;
 
+    /// <summary>The text key of the button's name; empty without a button.</summary>
+    internal string WorldButtonNameKey => _features.WorldButton.NameKeyNow;
+
+    /// <summary>The button takes a press now (its event neither runs nor cools down).</summary>
+    internal bool WorldButtonInteractable => _features.WorldButton.Interactable;
+
     /// <summary>Presses the world's button, as a tap on the HUD's world key or the key F8 does.</summary>
     public bool PressWorldButton() => _features.WorldButton.Press();
 

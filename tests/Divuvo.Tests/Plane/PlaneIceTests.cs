@@ -1,0 +1,195 @@
+using System.Numerics;
+using Divuvo.Crew;
+using Divuvo.Engine.Graphics;
+using Divuvo.Plane;
+using Divuvo.Tests.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>Ice on the flying plane: it grows in the icy band, the engine coughs and stalls, the ice breaks off and
+/// melts below the freezing line and the engine relights, after which the anti-ice keeps it thin; the passengers
+/// start and calm down with it, and the flight law is told.</summary>
+public sealed class PlaneIceTests
+{
+    private const float Dt = 1f / 30f;
+
+    /// <summary>An airliner's cabin of eleven seats, high over the sea.</summary>
+    private static DivuvoCrewDollWorld Cabin()
+    {
+        const int columns = 24, rows = 5;
+        var points = new ShipRenderVertex[columns * rows];
+        for (int y = 0; y < rows; y++)
+        {
+            for (int x = 0; x < columns; x++)
+            {
+                points[(y * columns) + x] = new ShipRenderVertex { X = x * 0.7f, Y = 230f + (y * 0.7f), U = (x + 0.5f) / columns, V = (y + 0.5f) / rows };
+            }
+        }
+
+        DivuvoCrewDollDeck deck = DivuvoCrewDollDeck.BuildCabin(points, Enumerable.Range(0, points.Length).ToArray(), p => (int)(p.V * rows) == 3);
+        var world = new DivuvoCrewDollWorld(32);
+        world.SetDeck(deck);
+        Assert.Equal(11, world.SeatCabin(_ => new Color32(255, 255, 255, 255)));
+        return world;
+    }
+
+    /// <summary>Flies <paramref name="seconds"/> at a height, the law fed each step as the pilot step feeds it, and the
+    /// cabin stepped alongside. Answers whether <paramref name="until"/> came true (stops there).</summary>
+    private static bool Fly(DivuvoPlaneIce ice, PlaneFlightLaw law, DivuvoCrewDollWorld cabin, float height, float seconds, Func<bool>? until = null,
+        bool enginesOn = true)
+    {
+        var inputs = new DivuvoCrewDollInputs();
+        inputs.SetSea([new Vector2(-100f, 0f), new Vector2(100f, 0f)]);
+        for (float t = 0f; t < seconds; t += Dt)
+        {
+            law.Engines = enginesOn;
+            ice.FeedLaw(law, height);
+            ice.Step(Dt, 1, flying: true, height, storm: 0f, enginesOn, engineDead: false, law);
+            cabin.Step(Dt, inputs);
+            inputs.BeginFrame();
+            if (until?.Invoke() == true)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    [Fact]
+    public void TheFreezingLineLiesWhereTheShownAirReachesNoughtBelowTheIcyBand()
+    {
+        float line = DivuvoPlaneIce.FreezeY;
+        Assert.Equal(0f, DivuvoPlaneAir.Celsius(DivuvoPlaneAir.Shown(line)), 0.01f);
+        Assert.InRange(line, DivuvoPlaneAir.DetentY[5] - 1f, DivuvoPlaneIce.IcyFrom - 40f);
+    }
+
+    [Fact]
+    public void AnEpisodeGrowsIceCoughsStallsThenBreaksMeltsAndRelightsBelowTheLineWithTheCabinReacting()
+    {
+        var law = new PlaneFlightLaw();
+        DivuvoCrewDollWorld cabin = Cabin();
+        var ice = new DivuvoPlaneIce(() => cabin, () => null);
+
+        // In the band the ice grows about 1/25 a second; the first cough comes 0.2 s after 0.4 and startles 30 %.
+        Assert.True(Fly(ice, law, cabin, 230f, 20f, () => ice.Coughs == 1));
+        Assert.InRange(ice.Ice, 0.4f, 0.42f);
+        Assert.InRange(ice.FirstCoughAt, 9.5f, 11f);
+        Assert.InRange(ice.CoughDip, 0.9f, 1f);  // the whole dip, decaying from the frame it came
+        Assert.True(ice.Startled);
+        ice.FeedLaw(law, 230f);
+        Assert.True(law.ThrottleTop < 0.7f, "the cough's dip narrows the throttle");
+        Assert.True(law.WingIce > 2f && law.IceHeavy > 0f);
+        Fly(ice, law, cabin, 230f, 0.2f);
+        Assert.InRange(cabin.CabinBracing, 3, 4);
+
+        // Coughs come faster as the ice thickens, and at 0.9 the engine stalls: the law's engines go off.
+        Assert.True(Fly(ice, law, cabin, 230f, 30f, () => ice.Stall));
+        Assert.True(ice.Coughs >= 4, "coughs before the stall: " + ice.Coughs);
+        Assert.Equal(1, ice.Stalls);
+        Assert.True(ice.Flameout);
+        Fly(ice, law, cabin, 230f, 0.5f);
+        Assert.False(law.Engines);
+        Assert.True(law.EnginesWanted);
+        Assert.True(law.IceStall);
+        Assert.True(cabin.CabinBracing >= 8, "the stall startles most of the cabin: " + cabin.CabinBracing);
+        Assert.True(ice.Buffet > 0.5f);
+
+        // Above the line nothing relights, however long.
+        Fly(ice, law, cabin, 180f, 5f);
+        Assert.Equal(-1f, ice.RelightIn);
+        Assert.Equal(0, ice.Relights);
+
+        // Below the line the ice breaks off in chunks and melts in under 3 s; 0.5 s after the last break the relight
+        // begins and takes 1.45 s, then the law roars back and the cabin is calmed.
+        cabin.CabinStartle(1f, 30f);
+        Assert.True(Fly(ice, law, cabin, 100f, 8f, () => ice.Relights == 1));
+        Assert.True(ice.Chunks > 10, "chunks shed: " + ice.Chunks);
+        Assert.True(ice.Ice < 0.05f);
+        Assert.False(ice.Flameout);
+        Assert.True(law.IcePull);
+        Assert.Equal(6.5f, law.IceRoar);
+        Assert.True(law.Spool >= 0.55f);
+        Assert.True(ice.RelitAt > ice.StallAt + 2f);
+        Fly(ice, law, cabin, 100f, 0.2f);
+        Assert.True(law.Engines);
+        Assert.Equal(0, cabin.CabinBracing);
+
+        // With the anti-ice on the ice stops at 0.48 and the next cough waits at least 6 s; no second stall.
+        Assert.True(ice.AntiIce);
+        Fly(ice, law, cabin, 230f, 140f);
+        Assert.InRange(ice.Ice, 0.47f, DivuvoPlaneIce.AntiIceCap);
+        Assert.Equal(1, ice.Stalls);
+        Assert.True(law.WingIce < 1f, "the anti-ice wing keeps its lift: " + law.WingIce);
+        Assert.Equal(0f, law.IceHeavy);
+    }
+
+    [Fact]
+    public void TheEnginesSwitchedOffClearAStallAndANewFlightStartsClean()
+    {
+        var law = new PlaneFlightLaw();
+        DivuvoCrewDollWorld cabin = Cabin();
+        var ice = new DivuvoPlaneIce(() => cabin, () => null);
+        Assert.True(Fly(ice, law, cabin, 230f, 40f, () => ice.Stall));
+        Fly(ice, law, cabin, 230f, 0.1f, enginesOn: false);
+        Assert.False(ice.Stall);
+        Assert.False(ice.Flameout);
+
+        ice.Step(Dt, 2, flying: true, 230f, 0f, true, false, law);
+        Assert.InRange(ice.Ice, 0f, 0.01f);
+        Assert.Equal((0, 1), (ice.Relights, ice.Stalls));  // the counts run on across flights
+        Assert.Equal(-1f, ice.StallAt);
+        Assert.Equal(-1f, ice.FirstCoughAt);
+    }
+
+    [Fact]
+    public void WithoutCrewDollsTheIceStillStallsAndRelights()
+    {
+        var law = new PlaneFlightLaw();
+        DivuvoCrewDollWorld cabin = Cabin();
+        var ice = new DivuvoPlaneIce(() => null, () => null);
+        Assert.True(Fly(ice, law, cabin, 230f, 40f, () => ice.Stall));
+        Assert.True(Fly(ice, law, cabin, 100f, 8f, () => ice.Relights == 1));
+        Assert.Equal(0, cabin.CabinBracing);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, 15, 0)]   // a flake on each of the fifteen bins of a 10 m body's top, no frost
+    [InlineData(0f, 0.8f, 0, 7)]    // frost alone whitens the nose's last seven bins
+    [InlineData(0.9f, 1f, 15, 7)]
+    public void RimeLinesTheTopOfTheAirframeAndFrostItsNose(float iceLevel, float frost, int flakes, int frosted)
+    {
+        // A level body 10 m long, its belly at y = 8 and its roof at y = 10, a point every half metre.
+        var points = new List<ShipRenderVertex>();
+        for (float x = 0f; x <= 10f; x += 0.5f)
+        {
+            points.Add(new ShipRenderVertex { X = x, Y = 8f });
+            points.Add(new ShipRenderVertex { X = x, Y = 10f });
+        }
+
+        var ice = new DivuvoPlaneIce(() => null, () => null);
+        var quads = new PlaneQuadList(400);
+        ice.Rime(quads, points.ToArray(), iceLevel, frost);
+        PlaneQuad[] drawn = quads.Quads.ToArray();
+        PlaneQuad[] rime = drawn.Where(q => (q.A.Y + q.D.Y) / 2f >= 10f).ToArray();
+        Assert.Equal(flakes, rime.Length);
+        Assert.Equal(frosted, drawn.Length - rime.Length);
+        Assert.All(rime, q => Assert.InRange(q.A.Y, 10f - 0.001f, 10f + 0.001f));  // sitting on the roof, not the belly
+        Assert.All(drawn.Except(rime), q => Assert.True(q.B.X >= 10f - (7 * DivuvoPlaneIce.RimeBin) - 1f, "frost only at the nose"));
+    }
+
+    [Fact]
+    public void TheIcesStartingValuesAreItsOwn() => FeatureStartingValues.Check(new DivuvoPlaneIce(() => null, () => null),
+        [
+            ("_planeIceCrackIn", Expect.Number(1)),
+            ("_planeIceSinceBreak", Expect.Number(99)),
+            ("_planeIceCoughIn", Expect.Number(-1)),
+            ("_planeIceRelightPuff", Expect.Number(-1)),
+            ("_planeIceRelightIn", Expect.Number(-1)),
+            ("_planeIceStallAt", Expect.Number(-1)),
+            ("_planeIceFirstCoughAt", Expect.Number(-1)),
+            ("_planeIceRelitAt", Expect.Number(-1)),
+            ("_planeIceRound", Expect.AllBits),
+        ]);
+}
