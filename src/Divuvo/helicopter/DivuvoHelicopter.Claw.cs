@@ -71,6 +71,12 @@ internal sealed partial class DivuvoHelicopter
 
     internal Vector2 ClawGrip => _heliClawGrip;
 
+    /// <summary>The circle the claw closes on while it closes.</summary>
+    internal Vector2 ClawCircle => _heliClawCircle;
+
+    /// <summary>The tug's rope is taut.</summary>
+    internal bool TowTaut => _heliTowTaut;
+
     internal (int Grabs, int Misses, int Releases, int Failures) ClawCounts => (_heliClawGrabs, _heliClawMisses, _heliClawReleases, _heliClawFailures);
 
     internal (int Tears, int Snaps, bool Torn) TowCounts => (_heliTowTears, _heliTowSnaps, _heliTowTorn);

@@ -68,6 +68,21 @@ public sealed class FireworksButtonWindowTests
         // The sky holds at most four volleys at once, so six seconds after the click's two the hold sent two or more.
         int held = show.Volleys - 2;
         Assert.True(held >= 2, $"six seconds of holding sent {held} volleys");
+        // Every burst in the sky opens inside the view, its middle clear of the view's edges by a fifth of its size.
+        System.Numerics.Vector4 view = host.SkyView();
+        int open = 0;
+        foreach (DivuvoWorldFireworks.Burst b in show.BurstSlots)
+        {
+            if (!b.Live)
+            {
+                continue;
+            }
+            open++;
+            float x = b.Centre.X + b.Drift, y = b.Centre.Y, margin = 0.2f * b.Size;
+            Assert.True(x > view.X + margin && x < view.X + view.Z - margin && y > view.Y + margin && y < view.Y + view.W - margin,
+                $"a burst at ({x}, {y}) size {b.Size} stands outside the view {view}");
+        }
+        Assert.True(open >= 1, "no burst open in the sky while holding");
         mouse.ReleaseMouse();
         harness.App.RunFrames(2);
         Assert.False(host.WorldFireworks.Held);

@@ -73,6 +73,10 @@ public sealed class HudWindowTests
         pointer.Click(tools.Cells[0].Card!);
         Assert.Equal(DivuvoToolSelection.Thunderbolt, host.WorldToolInput!.SelectedTool);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
+
+        // The card of the tool in hand takes the hammer back in hand.
+        pointer.Click(hud.MainView.CurrentToolButton!);
+        Assert.Equal(DivuvoToolSelection.Smash, host.WorldToolInput!.SelectedTool);
     }
 
     [HostWindowFact]
@@ -208,6 +212,16 @@ public sealed class HudWindowTests
         harness.App.RunFrames(12);
         // The library took the storm request (the host numbers each accepted one).
         Assert.Equal(2UL, host._nextStormRequestId);
+        // The event keys are picture cards: the storm's says under its name that it is on its way or running, and
+        // its glass is tinted; the big wave's and the tsunami's carry their names alone.
+        DivuvoReferenceWorldView cards = environment.Cards!;
+        for (int card = DivuvoReferenceWorldView.CalmSeaCard; card < DivuvoReferenceWorldView.CardCount; card++)
+        {
+            Assert.True(card == DivuvoReferenceWorldView.AutomaticTimeCard || cards.CardPicture(card) is { Enabled: true, Sprite: not null }, "card " + card + " has no picture");
+        }
+        Assert.Matches("^STORM\n<size=70%>(APPLYING…|ACTIVE)</size>$", cards.CardText(DivuvoReferenceWorldView.StormCard)!);
+        Assert.NotEqual(0, cards.CardLook(DivuvoReferenceWorldView.StormCard));
+        Assert.Equal("BIG WAVE", cards.CardText(DivuvoReferenceWorldView.BigWaveCard));
         window.Shot("environment.png");
 
         // Physical settings: a slider moves the draft, apply sends it.

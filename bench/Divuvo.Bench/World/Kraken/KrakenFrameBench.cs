@@ -67,6 +67,26 @@ public class KrakenFrameBench
     {
         double seconds = _kraken.Clock - _gripFrom;
         Console.WriteLine($"// kraken field placements {_world.Fields} in {seconds:0.0} s of grip ({_world.Fields / Math.Max(seconds, 1e-6):0.00}/s), mode {_kraken.Mode}, arms {_kraken.HoldingArms()}");
+
+        // Frame by frame over ten seconds of the grip: which frames allocate at all, and how much. The state line the
+        // kraken logs once a second is a string of its own; every other frame should make nothing.
+        const int frames = 640;
+        int allocating = 0;
+        long bytes = 0, most = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Step();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (made > 0)
+            {
+                allocating++;
+                bytes += made;
+                most = Math.Max(most, made);
+            }
+        }
+
+        Console.WriteLine($"// kraken frames allocating {allocating} of {frames} ({frames / 64} s, one state line a second), {bytes} B in all, at most {most} B in a frame");
         _kraken.Dispose();
         _window.Dispose();
     }

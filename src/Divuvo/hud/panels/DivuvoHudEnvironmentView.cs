@@ -30,6 +30,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     private TextLabel? _automaticEventsLabel;
     private GameObject? _mainFace;
     private DivuvoHudPhysicalSettingsView? _physicalSettingsView;
+    private DivuvoReferenceWorldView? _cards;
     private Widgets.IDivuvoHudFadeRoots? _fadeRoots;
     private DivuvoHudEnvironmentActions _actions;
     private DivuvoHudEnvironmentState _state;
@@ -85,6 +86,26 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         _automaticEventsLabel = automaticEventsLabel;
     }
     public DivuvoHudPhysicalSettingsView? PhysicalSettingsView => _physicalSettingsView;
+
+    /// <summary>The world panel's cards that dress this panel's keys, or null.</summary>
+    public DivuvoReferenceWorldView? Cards => _cards;
+
+    /// <summary>Dresses the panel's sea, day, night and event keys as the world panel's picture cards.</summary>
+    public void ConfigureCards(DivuvoReferenceWorldView cards)
+    {
+        _cards = cards;
+        cards.Dress(DivuvoReferenceWorldView.CalmSeaCard, _presetButtons[0]);
+        cards.Dress(DivuvoReferenceWorldView.RegularSeaCard, _presetButtons[1]);
+        if (_dayButton is not null && _nightButton is not null)
+        {
+            cards.Dress(DivuvoReferenceWorldView.DayCard, _dayButton);
+            cards.Dress(DivuvoReferenceWorldView.NightCard, _nightButton);
+        }
+
+        cards.Dress(DivuvoReferenceWorldView.StormCard, _eventButtons[0]);
+        cards.Dress(DivuvoReferenceWorldView.BigWaveCard, _eventButtons[1]);
+        cards.Dress(DivuvoReferenceWorldView.TsunamiCard, _eventButtons[2]);
+    }
 
     /// <summary>The main HUD whose right-hand keys the open panel covers: they fade out while it is open and come
     /// back when it closes.</summary>
@@ -317,6 +338,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
 
         Write(_statusLabel!, s.StatusLabel);
         Interact(_physicalSettingsButton!, s.PhysicalSettings.Available);
+        _cards?.Paint(s);
     }
 
     /// <summary>The clock of a time of day as the simulation counts it: 0 is midnight and 1 noon (the sun stands

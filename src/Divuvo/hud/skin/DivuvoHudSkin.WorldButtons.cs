@@ -18,6 +18,19 @@ public sealed partial class DivuvoHudSkin
 
     private static readonly Dictionary<string, UiSprite> s_worldButtonPictures = new(StringComparer.Ordinal);
 
+    // The world panel's card marks, on the same grid.
+    private static readonly Dictionary<string, string[]> s_worldCardPaths = new(StringComparer.Ordinal)
+    {
+        ["sea_calm"] = ["p:M2.5 10h19", "p:M2.5 15h19", "p:M5 20h14"],
+        ["sea_waves"] = ["p:M2.5 9c2.4 0 2.4-3 4.8-3s2.4 3 4.8 3 2.4-3 4.8-3 2.4 3 4.6 3", "p:M2.5 15c2.4 0 2.4-3 4.8-3s2.4 3 4.8 3 2.4-3 4.8-3 2.4 3 4.6 3", "p:M2.5 21c2.4 0 2.4-3 4.8-3s2.4 3 4.8 3 2.4-3 4.8-3 2.4 3 4.6 3"],
+        ["time_auto"] = ["c:12 12 8.5", "p:M12 7v5l3.5 2.5"],
+        ["time_day"] = ["c:12 12 4", "p:M12 2.5v3M12 18.5v3M2.5 12h3M18.5 12h3M5.3 5.3l2.1 2.1M16.6 16.6l2.1 2.1M5.3 18.7l2.1-2.1M16.6 7.4l2.1-2.1"],
+        ["time_night"] = ["p:M15 3.5a8.5 8.5 0 1 0 5.5 14 7 7 0 0 1-5.5-14z"],
+        ["event_big_wave"] = ["p:M2.5 20c4 0 5-14 11-14 4 0 6 3 5 6-.8 2.2-3.5 2-3.5-.5", "p:M2.5 21.5h19"],
+        ["event_storm"] = ["p:M6.5 14.5a4 4 0 0 1 .6-8 5.5 5.5 0 0 1 10.4 1.5 3.3 3.3 0 0 1-.5 6.5z", "p:M12.5 14.5l-2.5 4h3.5l-2 4"],
+        ["event_tsunami"] = ["p:M2.5 21V11c0-4 3-7.5 8-7.5 4.5 0 7 3 7 6-2.5-1.5-5.5-.5-5.5 2.5 0 3 3 4 6 4h4V21z"],
+    };
+
     /// <summary>The world button's own picture: its mark in white on a clear ground, 96 × 96, drawn once per button
     /// (the key's plate and the lit look colour it); null for a button without a mark.</summary>
     public static UiSprite? WorldButtonPicture(string buttonId)
@@ -35,6 +48,26 @@ public sealed partial class DivuvoHudSkin
             }
 
             return s_worldButtonPictures[buttonId] = Sprite("HudSkin World " + buttonId, ToolPictureSize, ToolPictureSize, MarkPixels(paths), default);
+        }
+    }
+
+    /// <summary>A world panel card's picture (a white mark, 96 × 96, drawn once), or null for an unknown name.</summary>
+    public static UiSprite? WorldCardPicture(string name)
+    {
+        if (!s_worldCardPaths.TryGetValue(name, out string[]? paths))
+        {
+            return null;
+        }
+
+        lock (s_toolPicturesLock)
+        {
+            string cacheKey = "card:" + name;
+            if (s_worldButtonPictures.TryGetValue(cacheKey, out UiSprite? cached) && cached.Texture.IsAlive)
+            {
+                return cached;
+            }
+
+            return s_worldButtonPictures[cacheKey] = Sprite("HudSkin World Card " + name, ToolPictureSize, ToolPictureSize, MarkPixels(paths), default);
         }
     }
 

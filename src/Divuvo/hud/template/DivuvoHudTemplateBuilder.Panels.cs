@@ -195,7 +195,7 @@ public static partial class DivuvoHudTemplateBuilder
             Chip(presetRow, "Reference", ReferenceUiText.T("sea")),
         ];
         DivuvoHudUi.Label(DivuvoHudUi.TopBand("Events Title", face, 0f, 1f, 122f, 36f, 24f), ReferenceUiText.T("event"), 22f, Secondary, TextAlignment.Left);
-        RectTransform eventRow = DivuvoHudUi.TopBand("Events", face, 0f, 1f, 160f, 64f, 18f);
+        RectTransform eventRow = DivuvoHudUi.TopBand("Events", face, 0f, 1f, 160f, 124f, 18f);
         DivuvoHudUi.Row(eventRow, 8f, new RectPadding(0, 0, 0, 0));
         Button[] events =
         [
@@ -203,27 +203,28 @@ public static partial class DivuvoHudTemplateBuilder
             Chip(eventRow, "Big Wave", ReferenceUiText.T("big_wave")),
             Chip(eventRow, "Tsunami", ReferenceUiText.T("tsunami")),
         ];
-        RectTransform automaticRect = DivuvoHudUi.TopBand("Automatic Events", face, 0f, 1f, 236f, 60f, 18f);
+        RectTransform automaticRect = DivuvoHudUi.TopBand("Automatic Events", face, 0f, 1f, 296f, 60f, 18f);
         var automatic = DivuvoHudUi.Key(automaticRect, null, ReferenceUiText.T("automatic_events"), 24f, 20f);
-        RectTransform dayRow = DivuvoHudUi.TopBand("Day And Night", face, 0f, 1f, 308f, 60f, 18f);
+        RectTransform dayRow = DivuvoHudUi.TopBand("Day And Night", face, 0f, 1f, 368f, 60f, 18f);
         DivuvoHudUi.Row(dayRow, 8f, new RectPadding(0, 0, 0, 0));
         RectTransform daylightRect = DivuvoHudUi.Rect("Daylight", dayRow);
         DivuvoHudUi.Element(daylightRect, 200f, 300f, 2f);
         var daylight = DivuvoHudUi.Key(daylightRect, null, DivuvoReferenceCatalogText.T("day_cycle"), 24f, 20f);
         Button day = Chip(dayRow, "Day", ReferenceUiText.T("day"));
         Button night = Chip(dayRow, "Night", ReferenceUiText.T("night"));
-        TextLabel timeLabel = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Time Label", face, 0f, 1f, 380f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
-        Slider time = BuildSlider(DivuvoHudUi.TopBand("Time", face, 0f, 1f, 420f, 44f, 28f));
-        RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", face, 0f, 1f, 484f, 64f, 18f);
+        TextLabel timeLabel = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Time Label", face, 0f, 1f, 440f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+        Slider time = BuildSlider(DivuvoHudUi.TopBand("Time", face, 0f, 1f, 480f, 44f, 28f));
+        RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", face, 0f, 1f, 544f, 64f, 18f);
         var physical = DivuvoHudUi.Key(physicalRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Settings), null, corner: 20f);
         physical.Icon!.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(40, 40));
         DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", physicalRect, Vector2.Zero, Vector2.One, new Vector4(70, 0, 12, 0)), DivuvoReferenceCatalogText.T("settings_physics"), 26f, UiColor.White, TextAlignment.Left);
-        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", face, 0f, 1f, 560f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", face, 0f, 1f, 620f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
 
         DivuvoHudPhysicalSettingsView settings = BuildPhysicalSettings(panel);
         DivuvoHudEnvironmentView view = panel.GameObject.AddComponent<DivuvoHudEnvironmentView>();
         view.ConfigureReferences(close, presets, events, daylight.Button!, daylight.Label!, time, timeLabel, status, physical.Button!, face.GameObject, settings);
         view.ConfigureWorldControls(day, night, automatic.Button!, automatic.Label!);
+        view.ConfigureCards(panel.GameObject.AddComponent<DivuvoReferenceWorldView>());
         view.ConfigureHeights(EnvironmentHeight, MathF.Max(EnvironmentHeight, PhysicalSettingsHeight));
         root = panel.GameObject;
         root.SetActive(false);

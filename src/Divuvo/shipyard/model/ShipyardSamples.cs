@@ -67,12 +67,14 @@ public static class ShipyardSamples
             return;
         }
 
-        var hull = ShipyardDrawn.NewHull(ShipyardDrawn.Types[0].Key, 60);
         grid.Clear();
         grid.Name = string.IsNullOrWhiteSpace(name) ? ShipyardNames.Auto(ShipyardDrawn.Types[0].Key, 1) : ShipyardNames.Clean(name);
-        grid.Design = ShipyardDesigns.NewDesign(ShipyardDrawn.HullId(hull), 3, grid.Width);
+        grid.Design = ShipyardDesigns.NewDesign(StartHullId!, 3, grid.Width);
         ShipyardDesigns.Build(grid);
     }
+
+    /// <summary>The drawn hull a new player's first ship stands on; null when the first ship is the painted liner.</summary>
+    public static string? StartHullId => StartWithLiner ? null : ShipyardDrawn.HullId(ShipyardDrawn.NewHull(ShipyardDrawn.Types[0].Key, 60));
 
     private static void Design(ShipyardGrid grid, string name, string hullId, (string Id, float At)[] parts)
     {

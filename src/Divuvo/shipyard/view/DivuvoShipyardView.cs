@@ -9,6 +9,7 @@ using Divuvo.Engine.UI.Events;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud.Runtime;
 using Divuvo.Localisation;
+using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using Divuvo.UI;
@@ -44,6 +45,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
     private RectTransform? _safe;
     private GraphicRaycaster? _raycaster;
     private IEnumerator<string>? _making;
+    private bool _waitingOnWorker;
     private double _partMax;
     private int _parts;
     private bool _built;
@@ -91,6 +93,9 @@ public sealed partial class DivuvoShipyardView : IDisposable
     public event Action? CloseRequested;
 
     public bool Made => _making is null;
+
+    /// <summary>The making waits on a worker (the hull's picture): the rest of this frame's slice is not spent on it.</summary>
+    public bool WaitingOnWorker => _waitingOnWorker;
 
     public bool Visible => _root is { } root && root.ActiveSelf && _shown;
 
@@ -189,10 +194,30 @@ public sealed partial class DivuvoShipyardView : IDisposable
         if (_editing == 0)
         {
             _madeFromDraftFile = _store.LoadDraft(_w.G, out _);
-            if (!_madeFromDraftFile)
+        }
+
+        yield return "ship";
+
+        // The hull's picture is the costliest piece of the making: it is painted on a worker while the frames go on.
+        string? hull = _editing > 0 || _madeFromDraftFile ? _w.G.Design?.Hull : ShipyardSamples.StartHullId;
+        if (ShipyardDrawn.PaintHullAhead(hull) is { } painting)
+        {
+            while (!painting.IsCompleted)
             {
-                ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"));
+                _waitingOnWorker = true;
+                yield return "ship";
             }
+
+            _waitingOnWorker = false;
+            if (!ShipyardDrawn.KeepPainted(hull!, painting))
+            {
+                Log.Warning("Shipyard: the hull picture could not be painted ahead (" + painting.Exception?.GetBaseException().Message + ")");
+            }
+        }
+
+        if (_editing == 0 && !_madeFromDraftFile)
+        {
+            ShipyardSamples.StartShip(_w.G, T("shipyard_titanic"));
         }
 
         yield return "ship";
@@ -244,6 +269,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
         KnowMadeShip();
         bool woke = !_root.ActiveSelf;
+        _warming = false;
         SetDrawn(true, true);
         _shown = true;
         _openedAt = Now;

@@ -28,6 +28,11 @@ internal sealed partial class DivuvoTutorialDriver
     /// <summary>Strikes sent in one frame at most, so a quick stroke never floods the world's tool queue.</summary>
     public const int StrikesPerFrame = 9;
 
+    /// <summary>Quick frames (a sixtieth of a second) one slow frame may send the strikes of, at most the world's four
+    /// ticks a frame: on a slow machine a stroke's strikes then reach the world as fast as on a quick one, before the
+    /// blows already landed have set the bow swinging away from the rest of the cut.</summary>
+    public const int StrikeCatchUpFrames = 4;
+
     /// <summary>How far aft of the bow line the two hull points stand that the cut's strikes follow (metres, scaled).</summary>
     public const float AftReferenceMetres = 4f;
 
@@ -76,6 +81,7 @@ internal sealed partial class DivuvoTutorialDriver
     private DivuvoTutorialBeat _mastsBeat;
     private float _foremastX = float.NaN, _mainmastX = float.NaN, _waterlineFrontX = float.NaN, _sailLaneStartX = float.NaN;
     private float _bowLineX = float.NaN;
+    private int _foremastVertex = -1, _mainmastVertex = -1;
     private float _bowLineLimitX = float.NaN;
     private bool[] _hullPoint = [];
     private bool[] _aheadOfBowLine = [];
@@ -84,6 +90,7 @@ internal sealed partial class DivuvoTutorialDriver
     private bool _strokeFollowsPointer;
     private bool _strokeReleased;
     private float _strikeCursor;
+    private double _strikeFrameAt = -1;
     private int _stemPoint = -1, _sternPoint = -1;
     private int _lanePoint = -1;
     private Vector2 _lanePointAtLane;
@@ -171,6 +178,7 @@ internal sealed partial class DivuvoTutorialDriver
         _hasLane = false;
         _mastsBeat = DivuvoTutorialBeat.None;
         _foremastX = _mainmastX = _waterlineFrontX = _sailLaneStartX = _bowLineX = _bowLineLimitX = float.NaN;
+        _foremastVertex = _mainmastVertex = -1;
         _stemPoint = _sternPoint = _lanePoint = _aftHigh = _aftLow = -1;
         _bowSevered = false;
         _bowCheck.Clear();
@@ -315,10 +323,40 @@ internal sealed partial class DivuvoTutorialDriver
     {
         float centre = 0.5f * (min.X + max.X);
         float s = _host.SeaSurfaceAt(centre);
-        _foremastX = MedianShipX(s + 44f * k, s + 50f * k, centre + 10f * k, centre + 35f * k);
-        _mainmastX = MedianShipX(s + 47f * k, s + 54f * k, centre - 25f * k, centre + 5f * k);
+        ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
+        int n = PointCount(_snapshot);
+        _foremastX = FollowMast(MedianShipX(s + 44f * k, s + 50f * k, centre + 10f * k, centre + 35f * k), s + 47f * k, v.AsSpan(0, n), ref _foremastVertex);
+        _mainmastX = FollowMast(MedianShipX(s + 47f * k, s + 54f * k, centre - 25f * k, centre + 5f * k), s + 50.5f * k, v.AsSpan(0, n), ref _mainmastVertex);
         LogTutorial("masts fore_x=" + F2(_foremastX) + " main_x=" + F2(_mainmastX) + " bounds=" + min.X.ToString("0.0", CultureInfo.InvariantCulture)
             + ".." + max.X.ToString("0.0", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A mast found in its box is remembered by the ship vertex nearest its top. A later beat may come when the
+    /// ship has settled by the bow or heeled so far that the box misses the mast (after the hammer the galleon sits
+    /// lower): the remembered vertex then says where that mast stands now, so the watch's ring and the laser's lane
+    /// stay on it. NaN when the mast was never found or its vertex is gone.</summary>
+    internal static float FollowMast(float measured, float topY, ReadOnlySpan<ShipRenderVertex> vertices, ref int vertex)
+    {
+        if (float.IsFinite(measured))
+        {
+            vertex = -1;
+            float best = float.PositiveInfinity;
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                float dx = vertices[i].X - measured, dy = vertices[i].Y - topY, d = dx * dx + dy * dy;
+                if (float.IsFinite(d) && d < best)
+                {
+                    best = d;
+                    vertex = i;
+                }
+            }
+
+            return measured;
+        }
+
+        return vertex >= 0 && vertex < vertices.Length && float.IsFinite(vertices[vertex].X) && float.IsFinite(vertices[vertex].Y)
+            ? vertices[vertex].X
+            : float.NaN;
     }
 
     private float MedianShipX(float y0, float y1, float x0, float x1)
@@ -897,8 +935,11 @@ internal sealed partial class DivuvoTutorialDriver
             }
         }
 
-        int strikes = 0;
-        while (strikes + StrikeRowOffsets.Length <= StrikesPerFrame && _strikeCursor + StrikeSpacingMetres <= _laneProgress)
+        double now = _host.RealTime;
+        int frames = _strikeFrameAt < 0 ? 1 : Math.Clamp((int)Math.Round((now - _strikeFrameAt) * 60.0), 1, StrikeCatchUpFrames);
+        _strikeFrameAt = now;
+        int strikes = 0, budget = StrikesPerFrame * frames;
+        while (strikes + StrikeRowOffsets.Length <= budget && _strikeCursor + StrikeSpacingMetres <= _laneProgress)
         {
             if (!StrikeRow(_strikeCursor + StrikeSpacingMetres))
             {
@@ -982,6 +1023,7 @@ internal sealed partial class DivuvoTutorialDriver
 
         _strokeFollowsPointer = false;
         _strokeReleased = false;
+        _strikeFrameAt = -1;
     }
 
     /// <summary>The accepted gesture ends: a real stroke down the bow line completes the whole line.</summary>

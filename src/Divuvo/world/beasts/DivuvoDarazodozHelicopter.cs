@@ -56,6 +56,19 @@ internal readonly record struct DivuvoDarazodozHelicopter
     /// <summary>The hollow presses the sea under it.</summary>
     public bool HollowHeld { get; init; }
 
+    /// <summary>The crane's claw (or the tug's hook) is closing on the ship or holds it, at <see cref="ClawAt"/>: the
+    /// circle it closes on, or the grip it holds.</summary>
+    public bool ClawClosing { get; init; }
+
+    public bool ClawHolding { get; init; }
+
+    public Vector2 ClawAt { get; init; }
+
+    /// <summary>The tug's tow line is taut, and whether it already tore the piece it holds off the ship.</summary>
+    public bool TowTaut { get; init; }
+
+    public bool TowTorn { get; init; }
+
     /// <summary>The sea level under it as it reckons it.</summary>
     public float SeaLevel { get; init; }
 

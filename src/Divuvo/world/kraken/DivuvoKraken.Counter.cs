@@ -305,12 +305,31 @@ internal sealed partial class DivuvoKraken
         }
     }
 
+    /// <summary>A blow that struck no arm. Only the first six of the game's life are logged, each with the arm whose
+    /// drawn tip lay nearest.</summary>
     private void Miss(string why, Vector2 at)
     {
         _misses++;
-        if (_misses <= 6)
+        if (_misses > 6)
         {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN miss why={0} at={1:0.0},{2:0.0} arms={3}", why, at.X, at.Y, _armCount));
+            return;
         }
+
+        int nearest = -1;
+        float tipMetres = float.PositiveInfinity;
+        for (int arm = 0; arm < _armCount; arm++)
+        {
+            if (_drawing is { } view && view.TryGetArmTip(arm, out Vector2 tip) && Vector2.Distance(tip, at) < tipMetres)
+            {
+                tipMetres = Vector2.Distance(tip, at);
+                nearest = arm;
+            }
+        }
+
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN miss why={0} at={1:0.0},{2:0.0} nearest_arm={3} tip_m={4:0.0} phase={5} actor={6}",
+            why, at.X, at.Y, nearest, tipMetres, nearest >= 0 ? _arms[nearest].Phase.ToString() : "-", _world.RuntimeTransport ? 1 : 0));
     }
+
+    /// <summary>Lightning strikes that struck no arm in the game's life.</summary>
+    internal int Misses => _misses;
 }

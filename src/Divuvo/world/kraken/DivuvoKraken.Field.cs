@@ -28,10 +28,14 @@ internal sealed partial class DivuvoKraken
     {
         DivuvoHost.KrakenMode.Take => _takeStep == 0 ? TakePull : 0f,
         DivuvoHost.KrakenMode.Grip when _preSplitVertex < 0 && _tearStep < 0 => _tugState == TugState.Stand && !float.IsNaN(_standY)
-            ? (_shipCentre.Y > _standY + StandBand ? StandPull : 0f)
-            : GripPullSpeed(HoldingArms(), _pullerStrength),
+            ? (_shipCentre.Y > _standY + StandBand && UfoBeam is null ? StandPull : 0f)
+            : GripPullSpeed(GripArms(), _pullerStrength),
         _ => 0f,
     };
+
+    /// <summary>The arms that pull the ship down: those that grip, less the one the helicopter's claw pins.</summary>
+    public int GripArms() =>
+        HoldingArms() - ((uint)_clawedArm < (uint)_armCount && _arms[_clawedArm].Active && _arms[_clawedArm].Phase == DivuvoKrakenArmPhase.Grip ? 1 : 0);
 
     /// <summary>Target for <paramref name="arms"/> gripping arms against a puller of that strength: 2 m/s an arm
     /// unopposed, 3 for each arm beyond an opposing puller's strength.</summary>

@@ -16,6 +16,7 @@ internal sealed partial class DivuvoKraken
     public const float HollowLostSeconds = 3f, HollowAgainSeconds = 6f, HollowReachScales = 30f, HollowHeightScales = 60f;
     public const float HeliLowMetres = 20f, HeliLowSeconds = 3f, StrikeSeconds = 1.1f, TailReleaseSeconds = 1.2f;
     public const int TailSlot = MaxArms - 1;
+    public const float ClawReach = 12f, ClawAbove = 5f;
 
     private double _drillAgainAt = double.NegativeInfinity;
     private double _tailAt = double.NegativeInfinity;
@@ -51,12 +52,52 @@ internal sealed partial class DivuvoKraken
     private void StepHelicopters(float dt)
     {
         DivuvoDarazodozHelicopter heli = Heli;
+        StepClaw(heli);
         StepDrill(heli);
         StepHollow(heli);
         StepTailArm(heli, dt);
     }
 
     private static bool FlyingInHand(in DivuvoDarazodozHelicopter heli) => heli.Flying && heli.InHand;
+
+    /// <summary>The arm the helicopter's claw pins this frame, -1 for none.</summary>
+    internal int ClawedArm => _clawedArm;
+
+    /// <summary>The crane's claw closing on or holding the hull pins the gripping arm nearest it (within 12 m across and
+    /// holding no more than 5 m above it): that arm no longer pulls, which weakens the pull and tips a tug.</summary>
+    private void StepClaw(in DivuvoDarazodozHelicopter heli)
+    {
+        int before = _clawedArm;
+        _clawedArm = -1;
+        if (_mode != DivuvoHost.KrakenMode.Grip || !heli.Up || heli.Ability != DivuvoHelicopterAbility.Claw
+            || !(heli.ClawClosing || heli.ClawHolding) || _armCount == 0)
+        {
+            return;
+        }
+
+        float best = ClawReach;
+        for (int i = 0; i < _armCount; i++)
+        {
+            if (!_arms[i].Active || _arms[i].Phase != DivuvoKrakenArmPhase.Grip)
+            {
+                continue;
+            }
+
+            Vector2 h = ArmHoldNow(i);
+            float across = MathF.Abs(h.X - heli.ClawAt.X);
+            if (across < best && h.Y - heli.ClawAt.Y <= ClawAbove)
+            {
+                best = across;
+                _clawedArm = i;
+            }
+        }
+
+        if (_clawedArm >= 0 && _clawedArm != before)
+        {
+            Log.Info("DIVUVO_KRAKEN claw holds arm=" + _clawedArm.ToString(CultureInfo.InvariantCulture) + " pulling="
+                + Math.Max(0, GripArms() - _pullerStrength).ToString(CultureInfo.InvariantCulture));
+        }
+    }
 
     /// <summary>The whirl drill, held and drawn out, cuts the first gripping arm whose hold lies by its column, one arm
     /// every 0.4 s.</summary>
@@ -242,5 +283,6 @@ internal sealed partial class DivuvoKraken
         _tailArm = -1;
         _tailHit = false;
         _heliLow = 0f;
+        _clawedArm = -1;
     }
 }

@@ -6,8 +6,8 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World.Kraken;
 
-// What pulls the ship up against the kraken's arms, and what the sea itself does to them. A puller (a finger of the
-// hauler above the ship, a tornado over it) of strength d meets the arms that grip: with fewer arms the puller wins
+// What pulls the ship up against the kraken's arms, and what the sea itself does to them. A puller (the saucer's beam;
+// the tug's taut rope, a finger of the hauler above the ship, a tornado over it) of strength d meets the arms that grip: with fewer arms the puller wins
 // after a second and a half and the kraken lets go; with as many they stand; with more the kraken still sinks the
 // ship, at 3 m/s for each arm beyond the puller. A storm wakes the abyss; a rogue wave that lifts the hull tears two
 // arms off, a tsunami all of them.
@@ -51,6 +51,15 @@ internal sealed partial class DivuvoKraken
         {
             name = "ufo";
             return BeamStrength;
+        }
+
+        // The tug's rope, taut from above the ship, on a hull it has not torn yet.
+        Divuvo.World.Beasts.DivuvoDarazodozHelicopter heli = Heli;
+        if (heli is { Flying: true, InHand: true, Ability: Divuvo.Helicopter.DivuvoHelicopterAbility.Hook, ClawHolding: true, TowTaut: true, TowTorn: false }
+            && heli.Position.Y > _shipMaxY)
+        {
+            name = "tow";
+            return WeakPullStrength;
         }
 
         if (_clock < _fingerPullUntil)
@@ -97,7 +106,7 @@ internal sealed partial class DivuvoKraken
 
         _puller = name;
         _pullerStrength = d;
-        int e = HoldingArms();
+        int e = GripArms();
         TugState state = e < d ? TugState.PullerWins : e == d ? TugState.Stand : TugState.KrakenWins;
         if (state != _tugState)
         {

@@ -57,7 +57,7 @@ internal sealed partial class DivuvoKraken
     private int _tearStep = -1;
     private int _tearLeft = -1;
     private int _tearRight = -1;
-    private readonly int _clawedArm = -1;
+    private int _clawedArm = -1;
     private int _tailArm = -1;
     private float _qaRepelAt = -1f;
     private readonly float _qaTugAt = -1f;

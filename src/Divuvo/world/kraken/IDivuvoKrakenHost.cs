@@ -50,7 +50,8 @@ internal interface IDivuvoKrakenHost
     /// <summary>The hint's stored record says it was shown once already.</summary>
     bool HintShownBefore(DivuvoWorldHint hint);
 
-    /// <summary>Shakes the camera.</summary>
+    /// <summary>Shakes the camera for a quarter second, unless a shake began less than a second ago (the blasts' own
+    /// shake, so the kraken's strength only says how hard it meant it).</summary>
     void Shake(float strength);
 
     /// <summary>The selected ship's catalogue id ("?" when none).</summary>

@@ -111,6 +111,11 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
             DrillShown = heli.DrillColumn.Shown,
             DrillX = heli.DrillColumn.X,
             HollowHeld = heli.HollowHeld,
+            ClawClosing = heli.ClawState == Divuvo.Helicopter.HeliClawState.Closing,
+            ClawHolding = heli.ClawState == Divuvo.Helicopter.HeliClawState.Holding,
+            ClawAt = heli.ClawState == Divuvo.Helicopter.HeliClawState.Closing ? heli.ClawCircle : heli.ClawGrip,
+            TowTaut = heli.TowTaut,
+            TowTorn = heli.TowCounts.Torn,
             SeaLevel = heli.SeaLevel,
         }
         : default;

@@ -33,10 +33,7 @@ public sealed partial class DivuvoHost : IDivuvoKrakenHost
 
     bool IDivuvoKrakenHost.HintShownBefore(DivuvoWorldHint hint) => WorldHintRecord.Of(hint) != DivuvoWorldHintRecord.State.Waiting;
 
-    void IDivuvoKrakenHost.Shake(float strength)
-    {
-        // The camera's shake is the blasts' own; the kraken's rise shows in its bubbles and splashes instead.
-    }
+    void IDivuvoKrakenHost.Shake(float strength) => ToolWorld.CameraShake();
 
     /// <summary>The kraken's stored record, in the app's preferences (in memory for a headless host).</summary>
     internal DivuvoKrakenRecord MakeKrakenRecord() => new(App.IsHeadless ? null : App.Preferences);

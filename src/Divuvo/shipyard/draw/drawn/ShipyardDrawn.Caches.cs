@@ -4,7 +4,8 @@ namespace Divuvo.Shipyard.Draw.Drawn;
 
 // Pictures are drawn on first request and kept: full pictures in an LRU cache bounded by pixel
 // count, shape-only sprites, bands and name marks in small caches emptied when they grow.
-// Main thread only.
+// Main thread only, but for the painting of a hull picture ahead on a worker: the painting touches no cache,
+// and what it made is kept back on the main thread.
 public static partial class ShipyardDrawn
 {
     public const long PixelBudget = 8_000_000;
@@ -51,6 +52,38 @@ public static partial class ShipyardDrawn
         var sprite = hull != null ? MakeHull(id!, hull, true) : MakePart(id!, ParsePart(id), true, true);
         Keep(key, sprite);
         return sprite;
+    }
+
+    /// <summary>Paints a hull's full picture on a worker, for the making of the yard, whose frames must not wait the
+    /// tens of milliseconds it takes; null when the id is no drawn hull or its picture is kept already.
+    /// <see cref="KeepPainted"/> keeps what it made, on the main thread.</summary>
+    public static Task<ShipyardSprite>? PaintHullAhead(string? id)
+    {
+        if (!Is(id) || Sprites.ContainsKey(CacheKey(id!)) || ParseHull(id) is not { } hull)
+        {
+            return null;
+        }
+
+        string key = id!;
+        return Task.Run(() => MakeHull(key, hull, true));
+    }
+
+    /// <summary>Keeps a hull picture painted ahead; false when the painting failed (the picture is then drawn here
+    /// on first use, as any other).</summary>
+    public static bool KeepPainted(string id, Task<ShipyardSprite> painting)
+    {
+        if (!painting.IsCompletedSuccessfully)
+        {
+            return false;
+        }
+
+        string key = CacheKey(id);
+        if (!Sprites.ContainsKey(key))
+        {
+            Keep(key, painting.Result);
+        }
+
+        return true;
     }
 
     public static void Keep(string id, ShipyardSprite? s)

@@ -1,0 +1,370 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Helicopter;
+using Divuvo.Host;
+using Divuvo.Presentation;
+using Divuvo.Presentation.World;
+using Divuvo.Tools;
+using Divuvo.World;
+using Divuvo.World.Beasts;
+using Divuvo.World.Hints;
+using Divuvo.World.Kraken;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.World.Kraken;
+
+/// <summary>The player's blows and pullers against a gripping kraken, headless: a stand-in world with a still hull of
+/// points under the kraken's grip, where the test lays blasts, tornadoes, lightning, laser strokes and a helicopter
+/// straight into what the kraken reads each frame.</summary>
+public sealed class KrakenFearTests
+{
+    [Theory]
+    // A blast whose centre lies within 1.2 m of one answered less than 1.5 s ago is the same blast; one past 0.4 of
+    // its life is too old to count at all.
+    [InlineData(1.0f, 0.5f, 0.2f, false)]
+    [InlineData(1.3f, 0.5f, 0.2f, true)]
+    [InlineData(1.0f, 1.6f, 0.2f, true)]
+    [InlineData(1.3f, 0.5f, 0.5f, false)]
+    public void A_blast_is_answered_once_where_and_while_it_was_seen(float back, float after, float progress, bool answered)
+    {
+        using var f = new Fixture(150f, 2);
+        Vector2 h0 = f.Hold(0), h1 = f.Hold(1);
+        Vector2 u = Vector2.Normalize(h0 - h1);
+        // 12.4 m from the second arm's hold (out of a blast's reach), inside the first's.
+        Vector2 p = h1 + 12.4f * u;
+        Assert.InRange(Vector2.Distance(p, h0), 0f, 11.5f);
+
+        f.Blast(p, 0.2f);
+        Assert.NotEqual(DivuvoKrakenArmPhase.Grip, f.Kraken.ArmPhase(0));
+        Assert.Equal(DivuvoKrakenArmPhase.Grip, f.Kraken.ArmPhase(1));
+        Assert.InRange(f.Kraken.Fear, 39f, 40f);
+
+        f.Run(after);
+        float fear = f.Kraken.Fear;
+        f.Blast(p - back * u, progress);
+        Assert.Equal(answered, f.Kraken.ArmPhase(1) != DivuvoKrakenArmPhase.Grip);
+        Assert.Equal(answered, f.Kraken.Fear > fear + 30f);
+    }
+
+    [Fact]
+    public void A_blast_by_two_arms_lets_both_go_and_frightens_once()
+    {
+        using var f = new Fixture(150f, 2);
+        using LogCapture log = Log.Capture();
+        f.Blast((f.Hold(0) + f.Hold(1)) / 2f, 0.1f);
+        Assert.Equal((false, false, true), (f.Kraken.ArmPhase(0) == DivuvoKrakenArmPhase.Grip, f.Kraken.ArmPhase(1) == DivuvoKrakenArmPhase.Grip,
+            f.Kraken.ArmPhase(2) == DivuvoKrakenArmPhase.Grip));
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_KRAKEN hit why=bomb", StringComparison.Ordinal));
+        Assert.InRange(f.Kraken.Fear, 39f, 40f);
+    }
+
+    [Fact]
+    public void The_laser_cuts_one_arm_a_stroke()
+    {
+        using var f = new Fixture(150f, 2);
+        f.Kraken.ObserveTool(ToolId.BeamCutter, ToolPhase.Begin, f.Hold(0), 5);
+        f.Kraken.ObserveTool(ToolId.BeamCutter, ToolPhase.Update, f.Hold(1), 5);
+        Assert.Equal((false, true), (f.Kraken.ArmPhase(0) == DivuvoKrakenArmPhase.Grip, f.Kraken.ArmPhase(1) == DivuvoKrakenArmPhase.Grip));
+        f.Kraken.ObserveTool(ToolId.BeamCutter, ToolPhase.Begin, f.Hold(1), 6);
+        Assert.NotEqual(DivuvoKrakenArmPhase.Grip, f.Kraken.ArmPhase(1));
+        Assert.Equal(50f, f.Kraken.Fear, 3);
+    }
+
+    [Fact]
+    public void Lightning_lets_the_nearest_arm_go_logs_its_first_six_misses_and_at_full_fear_repels_it()
+    {
+        using var f = new Fixture(150f, 2);
+        using LogCapture log = Log.Capture();
+        f.Kraken.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, f.Hold(0), 0);
+        Assert.NotEqual(DivuvoKrakenArmPhase.Grip, f.Kraken.ArmPhase(0));
+        for (int i = 0; i < 8; i++)
+        {
+            f.Kraken.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, new Vector2(300f, 80f), 0);
+        }
+
+        Assert.Equal(8, f.Kraken.Misses);
+        Assert.Equal(6, log.Lines.Count(l => l.Text.StartsWith("DIVUVO_KRAKEN miss why=lightning at=300.0,80.0 nearest_arm=-1 tip_m=", StringComparison.Ordinal)
+            && l.Text.EndsWith(" phase=- actor=0", StringComparison.Ordinal)));
+
+        // 50 + 20 = 70, and a second hit caps at 100: the next frame's grip step sends it away.
+        f.Kraken.Scare(20f, "test");
+        f.Kraken.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, f.Hold(1), 0);
+        Assert.Equal(100f, f.Kraken.Fear);
+        f.Run(0.05f);
+        Assert.Equal(DivuvoHost.KrakenMode.Retreat, f.Kraken.Mode);
+        Assert.Contains(log.Lines, l => l.Text.Contains("repelled", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // Three gripping arms. A tornado (2) over the ship loses to them; the crane's claw pinning one of them makes it a
+    // stand. The tug's taut rope from above the ship pulls like a tornado; torn loose, or from below the ship's top,
+    // it is no puller. The claw alone takes one arm off the pull.
+    [InlineData("tornado", false, "KrakenWins", "tornado", 3f)]
+    [InlineData("tornado", true, "Stand", "tornado", 0f)]
+    [InlineData("tow", false, "KrakenWins", "tow", 3f)]
+    [InlineData("tow_torn", false, "None", "", 6f)]
+    [InlineData("tow_low", false, "None", "", 6f)]
+    [InlineData("none", true, "None", "", 4f)]
+    public void Pullers_and_the_claw_weigh_against_the_gripping_arms(string puller, bool claw, string tug, string name, float target)
+    {
+        using var f = new Fixture(100f, 0);
+        Assert.Equal(3, f.Kraken.HoldingArms());
+        if (puller == "tornado")
+        {
+            f.Shots.Tornado = new TornadoRenderSpec { BottomCenterX = 300f, Width = 20f, ShowAlpha = 1f };
+        }
+
+        Vector2 held = f.Hold(1);
+        DivuvoDarazodozHelicopter heli = claw
+            ? new DivuvoDarazodozHelicopter { Flying = true, InHand = true, Position = held + new Vector2(0f, 30f), Scale = 1f, Facing = 1f,
+                Ability = DivuvoHelicopterAbility.Claw, ClawHolding = true, ClawAt = held - new Vector2(3f, 2f) }
+            : puller.StartsWith("tow", StringComparison.Ordinal)
+                ? new DivuvoDarazodozHelicopter { Flying = true, InHand = true, Position = new Vector2(340f, puller == "tow_low" ? 12f : 40f), Scale = 1f,
+                    Facing = 1f, Ability = DivuvoHelicopterAbility.Hook, ClawHolding = true, ClawAt = held, TowTaut = true, TowTorn = puller == "tow_torn" }
+                : default;
+        f.Kraken.HelicopterForTest(() => heli);
+        f.Run(0.25f);
+        Assert.Equal((tug, name, claw ? 1 : -1), (f.Kraken.Tug.ToString(), f.Kraken.Puller, f.Kraken.ClawedArm));
+        Assert.Equal(target, f.Kraken.PullTarget(), 3);
+    }
+
+    [Fact]
+    public void A_stand_pulls_nothing_until_the_ship_rises_a_metre_above_where_it_began()
+    {
+        using var f = new Fixture(100f, 0);
+        f.Shots.Tornado = new TornadoRenderSpec { BottomCenterX = 300f, Width = 20f, ShowAlpha = 1f };
+        Vector2 held = f.Hold(0);
+        var heli = new DivuvoDarazodozHelicopter { Flying = true, InHand = true, Position = held + new Vector2(0f, 30f), Scale = 1f, Facing = 1f,
+            Ability = DivuvoHelicopterAbility.Claw, ClawClosing = true, ClawAt = held };
+        f.Kraken.HelicopterForTest(() => heli);
+        f.Run(0.25f);
+        Assert.Equal("Stand", f.Kraken.Tug.ToString());
+        (float Rise, float Pull)[] steps = [(0.5f, 0f), (1.5f, DivuvoKraken.StandPull), (0.8f, 0f)];
+        foreach ((float rise, float pull) in steps)
+        {
+            f.World.Rise = rise;
+            f.Run(0.05f);
+            Assert.Equal((rise, pull), (rise, f.Kraken.PullTarget()));
+        }
+    }
+
+    /// <summary>A kraken gripping a still hull of points in Bermuda, past the lip; the first frames run the grip plan
+    /// until every arm holds.</summary>
+    private sealed class Fixture : IDisposable
+    {
+        public readonly StandInWorld World;
+        public readonly StandInSnapshot Shots;
+        public readonly DivuvoKraken Kraken;
+
+        public Fixture(float length, int anger)
+        {
+            World = new StandInWorld { Length = length };
+            Shots = World.Shots;
+            var points = new List<ShipRenderVertex>();
+            for (float x = -length / 2f; x <= length / 2f; x += 1.5f)
+            {
+                for (float y = -6f; y <= 10f; y += 2f)
+                {
+                    points.Add(new ShipRenderVertex { X = 300f + x, Y = y });
+                }
+            }
+
+            Shots.ShipRenderVertices = [.. points];
+            Kraken = new DivuvoKraken(World, new StandInHost(), new DivuvoSeaBeasts(), () => Divuvo.Meta.RemoteConfig.DivuvoKrakenConfig.Code,
+                () => new DivuvoKrakenRecord(null));
+            Kraken.SetTestPlan("grip", 0f);
+            Kraken.SetTestAnger(anger);
+            int arms = DivuvoKraken.ArmsFor(length, anger, 6);
+            for (int i = 0; i < 64 * 30 && !(Kraken.Mode == DivuvoHost.KrakenMode.Grip && Kraken.HoldingArms() == arms); i++)
+            {
+                Step();
+            }
+
+            Assert.Equal((DivuvoHost.KrakenMode.Grip, arms), (Kraken.Mode, Kraken.HoldingArms()));
+        }
+
+        public void Step()
+        {
+            Shots.Tick += 1;
+            Kraken.Frame(new DivuvoFeatureFrame { Snapshot = Shots });
+        }
+
+        public void Run(float seconds)
+        {
+            for (int i = 0; i < (int)MathF.Ceiling(seconds * 64f); i++)
+            {
+                Step();
+            }
+        }
+
+        /// <summary>One frame with a fresh blast in the explosion list, then the list is empty again.</summary>
+        public void Blast(Vector2 at, float progress)
+        {
+            Shots.Explosion = new ExplosionRenderSpec { CenterX = at.X, CenterY = at.Y, Progress = progress };
+            Shots.Explosions = 1;
+            Step();
+            Shots.Explosions = 0;
+        }
+
+        public Vector2 Hold(int arm)
+        {
+            Assert.True(Kraken.TryGetArmHold(arm, out Vector2 at));
+            return at;
+        }
+
+        public void Dispose() => Kraken.Dispose();
+    }
+
+    private sealed class StandInSnapshot : IDivuvoSnapshotView
+    {
+        public ulong Tick = 64;
+        public int Explosions;
+        private readonly ExplosionRenderSpec[] _explosions = new ExplosionRenderSpec[1];
+        private readonly TornadoRenderSpec[] _tornadoes = new TornadoRenderSpec[1];
+
+        public ExplosionRenderSpec Explosion { set => _explosions[0] = value; }
+
+        public TornadoRenderSpec? Tornado { get; set; }
+
+        public ulong SessionId => 7;
+
+        public ShipRenderVertex[] ShipRenderVertices { get; set; } = [];
+
+        public SnapshotInfo SnapshotInfo => new() { PositionCount = (uint)ShipRenderVertices.Length, Stamp = new StateStamp { CompletedTick = Tick } };
+
+        public VfxStreamInfo VfxStreamInfo => new() { ExplosionCount = (uint)Explosions };
+
+        public ExplosionRenderSpec[] ExplosionRenderSpecs => _explosions;
+
+        public TornadoRenderSpec[] TornadoRenderSpecs
+        {
+            get
+            {
+                _tornadoes[0] = Tornado ?? default;
+                return _tornadoes;
+            }
+        }
+
+        public uint TornadoRenderCount => Tornado is null ? 0u : 1u;
+    }
+
+    private sealed class StandInHost : IDivuvoKrakenHost
+    {
+        private ulong _gesture;
+
+        public ulong NextGesture() => ++_gesture;
+
+        public bool LoadingVisible => false;
+
+        public bool WindowOpen => false;
+
+        public bool HintsQuiet(float sessionSeconds) => false;
+
+        public void ShowHint(DivuvoWorldHint hint, float sessionSeconds, bool rules)
+        {
+        }
+
+        public bool HintShownBefore(DivuvoWorldHint hint) => false;
+
+        public void Shake(float strength)
+        {
+        }
+
+        public string ShipId => "stand_in";
+
+        public DivuvoKrakenHull Hull(int pointCount) => default;
+
+        public bool Dent(Vector2 at, float radius) => true;
+
+        public string AnalyticsWorld => "bermuda";
+
+        public void CountWorldStay(string result)
+        {
+        }
+
+        public bool ShipSunk => false;
+
+        public bool DestroyStaged => false;
+    }
+
+    private sealed class StandInWorld : IDivuvoWorldHost
+    {
+        public readonly StandInSnapshot Shots = new();
+        public float Length = 150f;
+        public float Rise;
+
+        public DivuvoWorldDefinition World => DivuvoWorlds.Bermuda;
+        public bool Running => true;
+        public ulong? SessionId => 7;
+        public ulong Now => default!;
+        public double RealTime => default!;
+        public IDivuvoSnapshotView? Snapshot => Shots;
+        public bool MayTouchWorld => true;
+        public bool RuntimeTransport => default!;
+        public Vector4 SkyView() => new(300f - 120f, -80f, 240f, 135f);
+        public Func<float, float> SeaHeightAt { get; } = _ => 0f;
+        public bool TryGetSeaY(float x, out float y) { y = 0f; return true; }
+        public EnvironmentState Environment => default!;
+        public float SteadyWind => default!;
+        public bool TryGetShipBounds(out Bounds box) { box = new Bounds(new Vector3(300f, 2f + Rise, 0f), new Vector3(Length / 2f, 12f, 0.5f)); return true; }
+        public float ShipLength() => Length;
+        public DivuvoShipCatalogEntry SelectedShip => null!;
+        public DivuvoShipCatalogEntry? SelectedShipOrNull => default!;
+        public uint SelectedNativeShip => default!;
+        public bool TrySubmitTool(ToolCommand command) => true;
+        public bool ScheduleDue(DivuvoWorldLaunchSchedule schedule, ulong now, ulong startTick) { return default!; }
+        public bool PlayerHoldsWaveTool => default!;
+        public void MarkDepthDue() { }
+        public DivuvoWorldPresentation? Presentation => default!;
+        public bool PicturesHidden => default!;
+        public ShaderRegistry? Shaders => null;
+        public Divuvo.Engine.Resources.ResourceStore Resources => default!;
+        public DivuvoWorldFrost? Frost => default!;
+        public Vector4 FrostStages => default!;
+        public float FrostSeconds() { return default!; }
+        public DivuvoWorldEruption? Eruption => default!;
+        public float EruptionGlow => default!;
+        public float ObjectsAmbientGlow => default!;
+        public uint AuroraSeed => default!;
+        public double LaunchX => default!;
+        public DivuvoWorldReefPlacement ReefPlacement => default!;
+        public bool ReefKeelFromTable => default!;
+        public float ShipScale => default!;
+        public float PlugLift => default!;
+        public float Scale => default!;
+        public float GravityShare => default!;
+        public bool HasCamera => default!;
+        public string? ReadLaunchOption(string key) => null;
+        public void MarkHeatDue() { }
+        public void RestartHeat() { }
+        public bool Suspended => default!;
+        public Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettings => default!;
+        public Divuvo.World.Fish.OwnFishRenderer MakeFishRenderer(Divuvo.Engine.Core.EngineApp app, Divuvo.World.Fish.OwnFishSpeciesTable table, Divuvo.World.Fish.OwnFishRenderMode mode, Func<string, Texture2D> atlas) { return default!; }
+        public bool HighGraphicsTier => default!;
+        public Divuvo.Engine.Graphics.Camera? SceneCamera => null;
+        public bool ShipTakenAway => default!;
+        public Divuvo.Audio.DivuvoWorldSound? Sound => default!;
+        public bool SeaBlast(Vector2 at, float radius, float strength) { return default!; }
+        public bool Fireball(Vector2 at, float radius, bool accent) { return default!; }
+        public bool Fountain(Vector2 atSea, float height, bool sound) { return default!; }
+        public int DeckEmberSlots => default!;
+        public bool LaunchDeckEmber(DivuvoWorldDeckEmbers deck, ulong tick) { return default!; }
+        public int LaunchReadiness() { return default!; }
+        public bool TakesInput => default!;
+        public bool CanPresent => false;
+        public int FrameCount => default!;
+        public double StepAccumulator => default!;
+        public ReadOnlySpan<ShipRenderVertex> RenderPoints => default!;
+        public Divuvo.Hud.DivuvoHudView? TemplateHud => default!;
+        public DivuvoWorldFireworks MakeFireworks(DivuvoWorldFireworkShow show) { return default!; }
+        public Action<int, bool, float> FireworkSound => default!;
+        public void FireworksHeldNoted(bool wanted, bool held) { }
+        public void FireworksTapNoted() { }
+        public void FireworksDeed() { }
+        public bool AsteroidLaunchWaits => default!;
+        public int AsteroidReadiness() { return default!; }
+        public uint AsteroidFlightTicks => default!;
+        public bool SendAsteroid(DivuvoAsteroidAim.Aim aim) => default!;
+    }
+}
