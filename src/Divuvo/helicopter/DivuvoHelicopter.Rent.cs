@@ -248,7 +248,8 @@ internal sealed partial class DivuvoHelicopter
             return false;
         }
 
-        RestoreKind();
+        // The launch option's kind counts from the first opening, even before the helicopter was ever in hand.
+        ReadOptions();
         _rentFrom = from;
         _offerKind = on ?? _heliKind;
         select.OpenOnCurrent(_offerKind.Id);

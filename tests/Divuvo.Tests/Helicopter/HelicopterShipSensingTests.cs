@@ -149,7 +149,23 @@ public sealed class HelicopterShipSensingTests
         }
     }
 
-    private static int ClothColour() => DivuvoMaterialClasses.Load().First(e => e.Value == DivuvoMaterialClasses.Cloth).Key;
+    /// <summary>The colour of the first cloth material of the structural table, read without touching the classes'
+    /// shared cache (other tests read it at the same time).</summary>
+    private static int ClothColour()
+    {
+        using var table = System.Text.Json.JsonDocument.Parse(DivuvoMaterialClasses.Resources.LoadText("NativeData/materials_structural")!);
+        foreach (System.Text.Json.JsonElement row in table.RootElement.GetProperty("rows").EnumerateArray())
+        {
+            string? paint = row.TryGetProperty("paint", out System.Text.Json.JsonElement p) ? p.GetString() : null;
+            string? colour = string.IsNullOrEmpty(paint) ? row.GetProperty("key").GetString() : paint;
+            if (DivuvoMaterialClasses.TryParseColour(colour, out int key) && DivuvoMaterialClasses.ClassOf(key) == DivuvoMaterialClasses.Cloth)
+            {
+                return key;
+            }
+        }
+
+        throw new InvalidOperationException("the structural table has no cloth");
+    }
 
     private static void Paint(ref ShipRenderVertex v, int colour)
     {
