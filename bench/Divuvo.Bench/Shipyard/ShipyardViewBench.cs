@@ -9,8 +9,8 @@ namespace Divuvo.Bench.Shipyard;
 
 /// <summary>The board and chrome of the yard (run under xvfb-run) with the painted liner in the Expert step:
 /// the board and chrome frame (the screen's update, the canvas update and the draw), painting the 84 × 44 board at
-/// 16 px with its upload, and an idle update. Set-up prints the making's slices, the tile pictures against their
-/// 4-ms budget and the bytes an idle frame allocates.</summary>
+/// 16 px with its upload, and an idle update. Set-up prints the longest making slice and which piece it was, the tile
+/// pictures against their 4-ms budget and the bytes an idle frame allocates over several of the wheel editor's redraws.</summary>
 [MemoryDiagnoser]
 public class ShipyardViewBench : ShipyardScreenBench
 {
@@ -44,12 +44,26 @@ public class ShipyardViewBench : ShipyardScreenBench
         // Made a piece at a time, as it would be behind the loading screen: the longest piece is what one frame carries.
         var pieces = new DivuvoShipyardView(owner, work, store, new ShipyardShelf(store), inParts: true);
         int parts = 0;
-        while (pieces.MakePart() is not null)
+        string longest = "";
+        double longestMs = 0;
+        while (true)
         {
+            long p0 = Stopwatch.GetTimestamp();
+            string? piece = pieces.MakePart();
+            double ms = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+            if (piece is null)
+            {
+                break;
+            }
+
             parts++;
+            if (ms > longestMs)
+            {
+                (longest, longestMs) = (piece, ms);
+            }
         }
 
-        Console.WriteLine($"// making: {parts} pieces, longest {pieces.LongestPartMs:0.00} ms");
+        Console.WriteLine($"// making: {parts} pieces, longest {pieces.LongestPartMs:0.00} ms (a \"{longest}\" piece)");
 
         // The tile pictures of a fresh screen, each call within the 4-ms budget (at least one picture a call).
         pieces.Show();
@@ -75,20 +89,29 @@ public class ShipyardViewBench : ShipyardScreenBench
             Frame();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // Idle frames are measured over several of the wheel editor's redraw periods: it draws its whole picture again
+        // after a run of frames at rest, and a window shorter than a period can miss what that redraw allocates.
+        int window = 4 * (DivuvoShipyardView.WheelsRestFramesMost + 1);
+        (double update, long updateMost) = Allocated(window, () => _view.Update());
+        Console.WriteLine($"// idle update: {update} B a frame on this thread over {window} frames, most in one frame {updateMost} B");
+        (double frame, long frameMost) = Allocated(window, Frame);
+        Console.WriteLine($"// idle frame with canvas update and draw: {frame} B a frame on this thread over {window} frames, most in one frame {frameMost} B");
+    }
+
+    /// <summary>Bytes a call allocates on this thread: the mean over <paramref name="calls"/> calls and the most in one.</summary>
+    private static (double Mean, long Most) Allocated(int calls, Action call)
+    {
+        long total = 0, most = 0;
+        for (int i = 0; i < calls; i++)
         {
-            _view.Update();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            call();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            most = Math.Max(most, bytes);
         }
 
-        Console.WriteLine("// idle update: " + (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0 + " B a frame on this thread");
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-        {
-            Frame();
-        }
-
-        Console.WriteLine("// idle frame with canvas update and draw: " + (GC.GetAllocatedBytesForCurrentThread() - before) / 20.0 + " B a frame on this thread");
+        return (total / (double)calls, most);
     }
 
     [GlobalCleanup]

@@ -119,15 +119,16 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>Test seam: the claw's presses as the action button's.</summary>
     internal void QaClawPress() => _heliClawPresses++;
 
-    /// <summary>More than three ship points lie within three quarters of the grip radius of a point.</summary>
-    internal static bool ClawTouches(ReadOnlySpan<ShipRenderVertex> points, Vector2 grip, float radius)
+    /// <summary>More than three ship points lie within three quarters of the grip radius of a point; cloth and cable
+    /// (marked in <paramref name="cloth"/>) never count: the claw closes on hull, not on a sail.</summary>
+    internal static bool ClawTouches(ReadOnlySpan<ShipRenderVertex> points, Vector2 grip, float radius, ReadOnlySpan<bool> cloth = default)
     {
         float r2 = radius * radius;
         int n = 0;
         for (int i = 0; i < points.Length; i++)
         {
             float x = points[i].X, y = points[i].Y;
-            if (float.IsNaN(x) || ((x - grip.X) * (x - grip.X)) + ((y - grip.Y) * (y - grip.Y)) > r2)
+            if (float.IsNaN(x) || (i < cloth.Length && cloth[i]) || ((x - grip.X) * (x - grip.X)) + ((y - grip.Y) * (y - grip.Y)) > r2)
             {
                 continue;
             }
@@ -204,7 +205,7 @@ internal sealed partial class DivuvoHelicopter
 
                 _heliClawCable += ClawLowerSpeed * k * dt;
                 Vector2 t = ClawGripTarget(lead: false);
-                if (ClawTouches(snapshot.ShipPoints(0), t, s * 0.75f * ClawGripRadiusNow))
+                if (ClawTouches(snapshot.ShipPoints(0), t, s * 0.75f * ClawGripRadiusNow, _heliClothMask.AsSpan(0, Math.Clamp(_heliClothMaskLength, 0, _heliClothMask.Length))))
                 {
                     if (!TryCloseClaw(snapshot, t))
                     {

@@ -20,7 +20,7 @@ internal sealed partial class DivuvoHelicopter
     private float _heliHurtClock, _heliScrapeClock, _heliClothClock, _heliDebrisChopClock, _heliSmokeClock, _heliTornadoTime, _heliLostAge;
     private Vector2 _heliTornadoPull;
     private bool _heliWashWet, _heliCrashPending, _heliLostWaiting;
-    private int _heliHurts, _heliCrashes, _heliRams, _heliRotorStrikes, _heliDitches, _heliBladeThrows, _heliPilots;
+    private int _heliHurts, _heliCrashes, _heliRams, _heliRotorStrikes, _heliDitches, _heliBladeThrows, _heliPilots, _heliTears, _heliDebrisChops;
     private int _againPresses, _heliAgainCount, _heliFreeRestartsUsed;
     private string _heliLastAgainVerdict = string.Empty;
     private DivuvoHelicopterNoise _heliRandom = new(RandomSeed);
@@ -46,6 +46,12 @@ internal sealed partial class DivuvoHelicopter
     internal int LivesLeft => _heliLivesLeft;
 
     internal int WreckCount => _heliWreckCount;
+
+    /// <summary>Sails and cables torn, loose pieces chopped (destroys the world took).</summary>
+    internal (int Tears, int Chops) CutCounts => (_heliTears, _heliDebrisChops);
+
+    /// <summary>The sensed ship points of this frame by class.</summary>
+    internal (int Solid, int Cloth, int Debris) SensedByClass => (_heliSolidCount, _heliClothCount, _heliDebrisCount);
 
     internal int BladeCount => _heliBladeCount;
 
@@ -426,10 +432,26 @@ internal sealed partial class DivuvoHelicopter
                 TouchedShip(result);
             }
 
-            if (_heliState == DivuvoHelicopterState.Lost || _heliKind.Rotorless)
+            if (_heliState == DivuvoHelicopterState.Lost)
             {
                 return;
             }
+        }
+
+        // The body flies through a sail or a cable: it tears where it first went in.
+        if (_heliClothCount > 0 && _heliClothClock <= 0f
+            && DivuvoHelicopterContacts.FirstInside(_heliCentres, _heliRadii, n, _heliCloth, _heliClothCount, out Vector2 torn))
+        {
+            _heliClothClock = 0.12f;
+            if (Destroy(torn, 1.6f * _heliScale))
+            {
+                _heliTears++;
+            }
+        }
+
+        if (_heliKind.Rotorless)
+        {
+            return;
         }
 
         for (int rotor = 0; rotor < (_heliKind.HasSecondRotor ? 2 : 1); rotor++)
@@ -440,11 +462,32 @@ internal sealed partial class DivuvoHelicopter
             Vector2 axis = _heli.LocalToWorld((_heliScale * hubLocal) + Vector2.UnitX) - hub;
             axis = axis.LengthSquared() > 1e-6f ? Vector2.Normalize(axis) : Vector2.UnitX;
             float half = _heliScale * radius * _heli.FlipScale;
+            Vector2 a = hub - (axis * half), b = hub + (axis * half);
             if (_heliState == DivuvoHelicopterState.Flying && _heliNearCount > 0
-                && DivuvoHelicopterContacts.RotorTouches(hub - (axis * half), hub + (axis * half), _heliNear, _heliNearCount, out Vector2 strike) > 0)
+                && DivuvoHelicopterContacts.RotorTouches(a, b, _heliNear, _heliNearCount, out Vector2 strike) > 0)
             {
                 RotorStrike(strike);
                 return;
+            }
+
+            // A spinning rotor cuts a sail or a cable it sweeps, and chops loose wreckage to bits.
+            if (_heliClothCount > 0 && _heliClothClock <= 0f && DivuvoHelicopterContacts.RotorTouches(a, b, _heliCloth, _heliClothCount, out Vector2 cut) > 0)
+            {
+                _heliClothClock = 0.1f;
+                if (Destroy(cut, 2.2f * _heliScale))
+                {
+                    _heliTears++;
+                }
+            }
+
+            if (_heliDebrisCount > 0 && _heliDebrisChopClock <= 0f && DivuvoHelicopterContacts.RotorTouches(a, b, _heliDebris, _heliDebrisCount, out Vector2 chop) > 0)
+            {
+                _heliDebrisChopClock = 0.08f;
+                if (Destroy(chop, 1.4f * _heliScale))
+                {
+                    _heliDebrisChops++;
+                    AddSparks(chop, 4, 0.6f);
+                }
             }
         }
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Common;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tools;
@@ -36,7 +37,7 @@ internal sealed partial class DivuvoHelicopter
     private float _heliParkedAcross;
     private bool _heliShipKnown;
     private Engine.Graphics.Bounds _heliShipBox;
-    private int _heliSolidCount, _heliTopCount;
+    private int _heliSolidCount, _heliClothCount, _heliDebrisCount, _heliTopCount;
     private float _heliTopMinX;
     private int _heliSpawns, _heliParks, _heliUnparks, _heliDismissals, _heliRecalls, _heliActions, _heliSecondActions, _heliDrops;
     private int _leavePresses, _actionPresses, _secondPresses, _heliActionsThisFlight;
@@ -448,74 +449,198 @@ internal sealed partial class DivuvoHelicopter
     private OceanDetailedSlice[] _seaSlices = [];
     private Func<int, float>? _seaHeightAt;
 
-    /// <summary>The ship points near the helicopter (within the flight box's reach), the ship's centre and its top
-    /// profile of one cell a metre.</summary>
+    /// <summary>The ship points near the helicopter and its wrecks by class (solid hull, cloth and cable, points of
+    /// small loose pieces), the ship's centre and its top profile of one cell a metre, made of solid points only.</summary>
     private void GatherShip(IDivuvoSnapshotView snapshot)
     {
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
-        _heliSolidCount = 0;
+        _heliSolidCount = _heliClothCount = _heliDebrisCount = 0;
         _heliShipKnown = false;
         if (points.Length == 0)
         {
             return;
         }
 
+        EnsureClothMask(snapshot, points);
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         double sumX = 0, sumY = 0;
+        int finite = 0;
         for (int i = 0; i < points.Length; i++)
         {
             float x = points[i].X, y = points[i].Y;
+            if (!float.IsFinite(x) || !float.IsFinite(y))
+            {
+                continue;
+            }
+
             minX = MathF.Min(minX, x);
             maxX = MathF.Max(maxX, x);
             minY = MathF.Min(minY, y);
             maxY = MathF.Max(maxY, y);
             sumX += x;
             sumY += y;
+            finite++;
+        }
+
+        if (finite == 0)
+        {
+            return;
         }
 
         _heliShipBox = new Engine.Graphics.Bounds(new Vector3((minX + maxX) / 2f, (minY + maxY) / 2f, 0f), new Vector3((maxX - minX) / 2f, (maxY - minY) / 2f, 0.5f));
 
-        _heliShipCentre = new Vector2((float)(sumX / points.Length), (float)(sumY / points.Length));
+        _heliShipCentre = new Vector2((float)(sumX / finite), (float)(sumY / finite));
         _heliShipKnown = true;
-        int cells = Math.Clamp((int)MathF.Ceiling(maxX - minX) + 1, 1, 4096);
+        float left = MathF.Floor(minX);
+        int cells = Math.Clamp((int)(MathF.Ceiling(maxX) + 1f - left), 1, 4096);
         if (_heliTop.Length < cells)
         {
-            _heliTop = new float[Math.Max(cells, _heliTop.Length * 2)];
+            _heliTop = new float[(int)BitOperations.RoundUpToPowerOf2((uint)cells)];
         }
 
-        _heliTopMinX = minX;
+        _heliTopMinX = left;
         _heliTopCount = cells;
         Array.Fill(_heliTop, float.NegativeInfinity, 0, cells);
+        EnsureShipPieces(snapshot, points.Length);
+
+        // The window: a square round the helicopter in the world, and one round each wreck, each widened by how far
+        // it moves in an eighth of a second.
+        bool sensing = InWorld;
         Vector2 at = _heli.Position;
-        float reach = (40f * _heliScale) + 10f;
+        float half = (SenseHalfSide * _heliScale) + (SenseLead * _heli.Velocity.Length());
         for (int i = 0; i < points.Length; i++)
         {
-            Vector2 p = new(points[i].X, points[i].Y);
-            int cell = Math.Clamp((int)(p.X - minX), 0, cells - 1);
-            if (p.Y > _heliTop[cell])
+            float x = points[i].X, y = points[i].Y;
+            if (!float.IsFinite(x) || !float.IsFinite(y))
             {
-                _heliTop[cell] = p.Y;
+                continue;
             }
 
-            if (((InWorld && MathF.Abs(p.X - at.X) < reach && MathF.Abs(p.Y - at.Y) < reach) || NearWreck(p, reach)) && !ClawHeldPoint(i))
+            Vector2 p = new(x, y);
+            bool cloth = i < _heliClothMask.Length && _heliClothMask[i];
+            bool debris = !cloth && ShipDebris(i);
+            if (!cloth && !debris)
             {
-                if (_heliSolidCount == _heliSolid.Length)
+                int cell = Math.Clamp((int)(x - left), 0, cells - 1);
+                if (y > _heliTop[cell])
                 {
-                    Array.Resize(ref _heliSolid, _heliSolid.Length * 2);
+                    _heliTop[cell] = y;
                 }
+            }
 
-                _heliSolid[_heliSolidCount++] = p;
+            if (((sensing && MathF.Abs(x - at.X) < half && MathF.Abs(y - at.Y) < half) || NearWreck(p)) && !ClawHeldPoint(i))
+            {
+                if (cloth)
+                {
+                    Append(ref _heliCloth, ref _heliClothCount, p);
+                }
+                else if (debris)
+                {
+                    Append(ref _heliDebris, ref _heliDebrisCount, p);
+                }
+                else
+                {
+                    Append(ref _heliSolid, ref _heliSolidCount, p);
+                }
+            }
+        }
+
+        // A second ship at sea is solid wherever the helicopter or a wreck meets it.
+        ReadOnlySpan<ShipRenderVertex> second = snapshot.ShipPoints(1);
+        for (int i = 0; i < second.Length; i++)
+        {
+            Vector2 p = new(second[i].X, second[i].Y);
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y)
+                && ((sensing && MathF.Abs(p.X - at.X) < half && MathF.Abs(p.Y - at.Y) < half) || NearWreck(p)))
+            {
+                Append(ref _heliSolid, ref _heliSolidCount, p);
             }
         }
     }
 
-    /// <summary>Wrecks sense the ship as the helicopter does, within the same reach of their centres.</summary>
-    private bool NearWreck(Vector2 p, float reach)
+    /// <summary>Half side of the sensing square round the helicopter and round a wreck, in body scales, and the
+    /// seconds of travel each widens by.</summary>
+    internal const float SenseHalfSide = 22f, WreckSenseHalfSide = 14f, SenseLead = 0.12f;
+
+    /// <summary>Points of a piece smaller than this are loose debris the rotor chops rather than hull it strikes.</summary>
+    internal const int DebrisPoints = 24;
+
+    private static void Append(ref Vector2[] list, ref int count, Vector2 p)
+    {
+        if (count == list.Length)
+        {
+            Array.Resize(ref list, list.Length * 2);
+        }
+
+        list[count++] = p;
+    }
+
+    private bool[] _heliClothMask = [];
+    private int _heliClothMaskLength = -1;
+    private ulong _heliClothMaskSession;
+    private bool[] _heliDebrisMask = [];
+    private ulong _heliDebrisTopology;
+    private int _heliDebrisLength = -1;
+
+    /// <summary>Which ship points are cloth or cable, by their material's colour; made again only for a new point
+    /// count or a new session.</summary>
+    private void EnsureClothMask(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (points.Length == _heliClothMaskLength && snapshot.SessionId == _heliClothMaskSession)
+        {
+            return;
+        }
+
+        _heliClothMaskLength = points.Length;
+        _heliClothMaskSession = snapshot.SessionId;
+        if (_heliClothMask.Length < points.Length)
+        {
+            _heliClothMask = new bool[points.Length];
+        }
+
+        for (int i = 0; i < points.Length; i++)
+        {
+            ShipRenderVertex v = points[i];
+            _heliClothMask[i] = DivuvoMaterialClasses.ClassOf(DivuvoMaterialClasses.ColourKey(v.ColorR, v.ColorG, v.ColorB)) == DivuvoMaterialClasses.Cloth;
+        }
+    }
+
+    /// <summary>The ship's pieces (shared with the claw), and from them which points lie in a small loose piece. A
+    /// ship with no triangles tells no pieces: none of its points is debris.</summary>
+    private void EnsureShipPieces(IDivuvoSnapshotView snapshot, int n)
+    {
+        EnsureClawPieces(snapshot, n);
+        if (_heliDebrisTopology == _heliClawTopology && _heliDebrisLength == _heliClawTopologyLength)
+        {
+            return;
+        }
+
+        _heliDebrisTopology = _heliClawTopology;
+        _heliDebrisLength = _heliClawTopologyLength;
+
+        if (_heliDebrisMask.Length < n)
+        {
+            _heliDebrisMask = new bool[n];
+        }
+
+        bool pieces = _heliClawTopology > 0;
+        for (int i = 0; i < n; i++)
+        {
+            _heliDebrisMask[i] = pieces && _heliClawSizes[DivuvoUnionFind.Find(_heliClawParents, i)] < DebrisPoints;
+        }
+    }
+
+    /// <summary>Ship point <paramref name="index"/> lies in a piece of fewer than 24 points; false past the known pieces.</summary>
+    private bool ShipDebris(int index) => index < _heliClawTopologyLength && index < _heliDebrisMask.Length && _heliDebrisMask[index];
+
+    /// <summary>Wrecks sense the ship as the helicopter does, in a smaller square round each.</summary>
+    private bool NearWreck(Vector2 p)
     {
         for (int i = 0; i < _heliWreckCount; i++)
         {
-            Vector2 w = _heliWrecks[i]!.Position;
-            if (MathF.Abs(p.X - w.X) < reach && MathF.Abs(p.Y - w.Y) < reach)
+            DivuvoHelicopterWreck w = _heliWrecks[i]!;
+            float half = (WreckSenseHalfSide * _heliScale) + (SenseLead * w.Velocity.Length());
+            if (MathF.Abs(p.X - w.Position.X) < half && MathF.Abs(p.Y - w.Position.Y) < half)
             {
                 return true;
             }
@@ -524,7 +649,8 @@ internal sealed partial class DivuvoHelicopter
         return false;
     }
 
-    /// <summary>The highest solid ship point in the metre of <paramref name="x"/>, minus infinity where there is none.</summary>
+    /// <summary>The highest solid ship point in the metre of <paramref name="x"/> and the metres either side, minus
+    /// infinity where there is none.</summary>
     internal float ShipTopAt(float x)
     {
         if (!_heliShipKnown || _heliTopCount == 0)
@@ -532,10 +658,28 @@ internal sealed partial class DivuvoHelicopter
             return float.NegativeInfinity;
         }
 
-        int cell = (int)MathF.Floor(x - _heliTopMinX);
-        return cell < 0 || cell >= _heliTopCount ? float.NegativeInfinity : _heliTop[cell];
+        float cellAt = MathF.Floor(x - _heliTopMinX);
+        if (!(cellAt >= 0f && cellAt < _heliTopCount))
+        {
+            return float.NegativeInfinity;
+        }
+
+        int cell = (int)cellAt;
+        float top = _heliTop[cell];
+        if (cell > 0)
+        {
+            top = MathF.Max(top, _heliTop[cell - 1]);
+        }
+
+        if (cell + 1 < _heliTopCount)
+        {
+            top = MathF.Max(top, _heliTop[cell + 1]);
+        }
+
+        return top;
     }
 
+    /// <summary>The highest solid point of the whole ship; 20 m over the sea when there is none.</summary>
     internal float ShipTopOverall()
     {
         float top = float.NegativeInfinity;
@@ -544,7 +688,7 @@ internal sealed partial class DivuvoHelicopter
             top = MathF.Max(top, _heliTop[i]);
         }
 
-        return top;
+        return float.IsFinite(top) ? top : _sea.Level + 20f;
     }
 
     private float SeaAt(float x) => _host is { } host && host.SeaY(x, out float y) ? y : _sea.Level;

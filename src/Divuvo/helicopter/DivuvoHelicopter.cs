@@ -54,8 +54,8 @@ internal sealed partial class DivuvoHelicopter
     private readonly HeliBlade[] _heliBlades = new HeliBlade[40];
     private readonly float _heliLead = 0.06f;
     private Vector2[] _heliSolid = new Vector2[512];
-    private readonly Vector2[] _heliDebris = new Vector2[128];
-    private readonly Vector2[] _heliCloth = new Vector2[256];
+    private Vector2[] _heliDebris = new Vector2[128];
+    private Vector2[] _heliCloth = new Vector2[256];
     private float[] _heliTop = new float[512];
     private readonly Vector2[] _heliCentres = new Vector2[32];
     private readonly float[] _heliRadii = new float[32];
@@ -76,9 +76,7 @@ internal sealed partial class DivuvoHelicopter
     private double _heliHandedOverAt = double.NegativeInfinity;
     private double _heliUnparkedAt = double.NegativeInfinity;
     private readonly int _heliViewRebuildFrames = -1;
-    private readonly int _heliClothMaskLength = -1;
     private readonly float _tractorShipClock = -1f;
-    private readonly bool[] _heliClothMask = [];
     private string _heliLastCrash = string.Empty;
 #pragma warning restore CS0414
 

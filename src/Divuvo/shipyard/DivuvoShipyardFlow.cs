@@ -34,11 +34,15 @@ public sealed class DivuvoShipyardFlow
     private bool _makingEarly;
     private double _prewarmMs, _prewarmMaxMs;
     private int _prewarmFrames;
+    private int _warmFramesLeft;
     private bool _viewMadeOnOpen;
     private readonly ShipyardFrameTiming _timing = new();
 
     public const double MakeLoadingBudgetMs = 14.0;
     public const double MakeBudgetMs = 4.0;
+
+    /// <summary>Frames a screen made ahead is drawn hidden behind the loading screen, its warm-up pieces first.</summary>
+    public const int WarmFrames = 24;
 
     /// <param name="launch">Builds and loads a ship (grid, shelf place); null when it went to sea, else why not.</param>
     /// <param name="worldShownUnder">True when the sea stays presented under the open yard (a launch option), asked
@@ -138,6 +142,20 @@ public sealed class DivuvoShipyardFlow
                 return;
             }
 
+            if (_warmFramesLeft > 0 && loadingScreenVisible)
+            {
+                // Drawn hidden behind the loading screen: its warm-up pieces, then a few wheel-editor frames.
+                if (view.WarmPart() is null && --_warmFramesLeft > 0)
+                {
+                    view.WarmFrame();
+                }
+
+                CountPrewarm(t0);
+                return;
+            }
+
+            _warmFramesLeft = 0;
+            view.EndWarm();
             if (loadingScreenVisible)
             {
                 return;
@@ -161,6 +179,7 @@ public sealed class DivuvoShipyardFlow
         _makingEarly = early;
         _prewarmMs = _prewarmMaxMs = 0;
         _prewarmFrames = 0;
+        _warmFramesLeft = WarmFrames;
         try
         {
             _makingFolder = _yard.Store.Folder;
@@ -197,6 +216,7 @@ public sealed class DivuvoShipyardFlow
             _making = null;
             _viewMadeOnOpen = !made.Made;
             made.FinishMaking();
+            made.EndWarm();
             if (_view is null)
             {
                 Adopt(made, _makingFolder);

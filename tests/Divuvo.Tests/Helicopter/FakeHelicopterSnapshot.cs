@@ -60,6 +60,13 @@ internal sealed class FakeHelicopterSnapshot : IDivuvoSnapshotView
 
     public ShipRenderVertex[] ShipRenderVertices => Points;
 
+    /// <summary>The ship's triangles (three point indices each); none by default.</summary>
+    public uint[] Triangles { get; set; } = [];
+
+    public uint[] TriangleIndices => Triangles;
+
+    public uint TriangleIndexCount => (uint)Triangles.Length;
+
     public OceanDetailedSlice[] OceanDetailedSlices => _slices;
 
     /// <summary>The blasts the simulation draws this frame.</summary>

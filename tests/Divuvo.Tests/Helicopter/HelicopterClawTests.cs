@@ -93,20 +93,24 @@ public sealed class HelicopterClawTests
     }
 
     [Theory]
-    // Cloth and the like count as points too; three in reach are not enough, four are.
-    [InlineData(3, 0.5f, false)]
-    [InlineData(4, 0.5f, true)]
-    [InlineData(4, 2.1f, false)]
-    public void TheClawTouchesWhereFourPointsLieInThreeQuartersOfItsRadius(int points, float off, bool touches)
+    // Three hull points in reach are not enough, four are; cloth never counts, so four with one of them sail are three.
+    [InlineData(3, 0.5f, 0, false)]
+    [InlineData(4, 0.5f, 0, true)]
+    [InlineData(4, 2.1f, 0, false)]
+    [InlineData(4, 0.5f, 1, false)]
+    [InlineData(5, 0.5f, 1, true)]
+    public void TheClawTouchesWhereFourHullPointsLieInThreeQuartersOfItsRadius(int points, float off, int cloth, bool touches)
     {
         var vertices = new ShipRenderVertex[points + 1];
+        var mask = new bool[points + 1];
         for (int i = 0; i < points; i++)
         {
             vertices[i] = new ShipRenderVertex { X = off, Y = 0.1f * i };
+            mask[i] = i < cloth;
         }
 
         vertices[points] = new ShipRenderVertex { X = float.NaN, Y = 0f };
-        Assert.Equal(touches, DivuvoHelicopter.ClawTouches(vertices, Vector2.Zero, 0.75f * 2.8f));
+        Assert.Equal(touches, DivuvoHelicopter.ClawTouches(vertices, Vector2.Zero, 0.75f * 2.8f, mask));
     }
 
     [Fact]

@@ -73,6 +73,10 @@ public sealed class HudWindowTests
         pointer.Click(tools.Cells[0].Card!);
         Assert.Equal(DivuvoToolSelection.Thunderbolt, host.WorldToolInput!.SelectedTool);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
+
+        // The card of the tool in hand takes the hammer back in hand.
+        pointer.Click(hud.MainView.CurrentToolButton!);
+        Assert.Equal(DivuvoToolSelection.Smash, host.WorldToolInput!.SelectedTool);
     }
 
     [HostWindowFact]

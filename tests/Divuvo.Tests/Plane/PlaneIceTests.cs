@@ -154,6 +154,31 @@ public sealed class PlaneIceTests
         Assert.Equal(0, cabin.CabinBracing);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0f, 15, 0)]   // a flake on each of the fifteen bins of a 10 m body's top, no frost
+    [InlineData(0f, 0.8f, 0, 7)]    // frost alone whitens the nose's last seven bins
+    [InlineData(0.9f, 1f, 15, 7)]
+    public void RimeLinesTheTopOfTheAirframeAndFrostItsNose(float iceLevel, float frost, int flakes, int frosted)
+    {
+        // A level body 10 m long, its belly at y = 8 and its roof at y = 10, a point every half metre.
+        var points = new List<ShipRenderVertex>();
+        for (float x = 0f; x <= 10f; x += 0.5f)
+        {
+            points.Add(new ShipRenderVertex { X = x, Y = 8f });
+            points.Add(new ShipRenderVertex { X = x, Y = 10f });
+        }
+
+        var ice = new DivuvoPlaneIce(() => null, () => null);
+        var quads = new PlaneQuadList(400);
+        ice.Rime(quads, points.ToArray(), iceLevel, frost);
+        PlaneQuad[] drawn = quads.Quads.ToArray();
+        PlaneQuad[] rime = drawn.Where(q => (q.A.Y + q.D.Y) / 2f >= 10f).ToArray();
+        Assert.Equal(flakes, rime.Length);
+        Assert.Equal(frosted, drawn.Length - rime.Length);
+        Assert.All(rime, q => Assert.InRange(q.A.Y, 10f - 0.001f, 10f + 0.001f));  // sitting on the roof, not the belly
+        Assert.All(drawn.Except(rime), q => Assert.True(q.B.X >= 10f - (7 * DivuvoPlaneIce.RimeBin) - 1f, "frost only at the nose"));
+    }
+
     [Fact]
     public void TheIcesStartingValuesAreItsOwn() => FeatureStartingValues.Check(new DivuvoPlaneIce(() => null, () => null),
         [

@@ -35,6 +35,39 @@ public class ShipyardDrawnCacheTests
     }
 
     [Fact]
+    public void AHullPaintedAheadIsThePictureSpriteWouldPaintAndNeverReplacesOneKeptMeanwhile()
+    {
+        ClearCaches();
+        const string hull = ShipyardSamples.TugHull;
+
+        // Parts, ids that are not drawn or do not parse get no worker.
+        foreach (string? id in new[] { null, "d:vent?h=2", "not drawn", "d:hull?t=nope" })
+        {
+            Assert.Null(ShipyardDrawn.PaintHullAhead(id));
+        }
+
+        var painting = ShipyardDrawn.PaintHullAhead(hull)!;
+        Assert.True(painting.Wait(60_000));
+        var kept = Fake(3, 3);
+        ShipyardDrawn.Keep(hull, kept);
+        Assert.True(ShipyardDrawn.KeepPainted(hull, painting));
+        Assert.Same(kept, ShipyardDrawn.Sprite(hull));
+
+        ClearCaches();
+        Assert.True(ShipyardDrawn.KeepPainted(hull, painting));
+        ShipyardSprite ahead = ShipyardDrawn.Sprite(hull)!;
+        Assert.Same(painting.Result, ahead);
+        Assert.Null(ShipyardDrawn.PaintHullAhead(hull));
+        ClearCaches();
+        ShipyardSprite here = ShipyardDrawn.Sprite(hull)!;
+        Assert.NotSame(ahead, here);
+        Assert.Equal((here.W, here.H, here.Keel), (ahead.W, ahead.H, ahead.Keel));
+        Assert.Equal(here.Px, ahead.Px);
+        Assert.Equal(here.Solid, ahead.Solid);
+        Assert.Equal(here.Deck, ahead.Deck);
+    }
+
+    [Fact]
     public void TheLeastRecentlyUsedPicturesGoFirstAndReleaseTheirTextures()
     {
         ClearCaches();

@@ -106,7 +106,7 @@ public class ShipyardShapesTests
         foreach (var pts in new[] { new List<Vector2> { new(0, 0), new(10, 0), new(10, 10), new(0, 10) }, new List<Vector2> { new(0, 0), new(0, 10), new(10, 10), new(10, 0) } })
         {
             var s = new ShipyardShapes();
-            s.Convex(pts, Red);
+            s.Convex(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pts), Red);
             Assert.All(s.Vertices.Where(v => v.Colour.A == 0), v => Assert.True(v.Position.X < 0 || v.Position.X > 10 || v.Position.Y < 0 || v.Position.Y > 10));
         }
     }

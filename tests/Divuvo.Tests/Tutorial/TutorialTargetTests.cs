@@ -194,4 +194,35 @@ public sealed class TutorialTargetTests
         Assert.Equal(87, At(127, 127));
         Assert.InRange((int)At(0, 64), 40, 46);
     }
+    /// <summary>The mainmast found in the hammer beat (its top at x 2, 50 m up) is found again in a later beat whose box
+    /// misses it because the galleon has settled 8 m by the bow and drifted 3 m: its top vertex says where it stands now.
+    /// A mast never found, or whose vertex is gone (fewer points, or no position), gives none.</summary>
+    [Theory]
+    [InlineData("settled", 5f)]
+    [InlineData("never found", float.NaN)]
+    [InlineData("fewer points", float.NaN)]
+    [InlineData("no position", float.NaN)]
+    public void AMastOnceFoundIsFollowedByItsTopVertexWhenALaterBoxMissesIt(string later, float expectedX)
+    {
+        var standing = new[]
+        {
+            new ShipRenderVertex { X = -10f, Y = 2f }, new ShipRenderVertex { X = 2f, Y = 30f }, new ShipRenderVertex { X = 2.1f, Y = 50.4f },
+            new ShipRenderVertex { X = 8f, Y = 49f },
+        };
+        int vertex = -1;
+        if (later != "never found")
+        {
+            Assert.Equal(2f, DivuvoTutorialDriver.FollowMast(2f, 50.5f, standing, ref vertex));
+            Assert.Equal(2, vertex);
+        }
+
+        ShipRenderVertex[] settled = standing.Select(p => new ShipRenderVertex { X = p.X + 2.9f, Y = p.Y - 8f }).ToArray();
+        ReadOnlySpan<ShipRenderVertex> now = later switch
+        {
+            "fewer points" => settled.AsSpan(0, 2),
+            "no position" => new[] { settled[0], settled[1], new ShipRenderVertex { X = float.NaN, Y = float.NaN }, settled[3] },
+            _ => settled,
+        };
+        Assert.Equal(expectedX, DivuvoTutorialDriver.FollowMast(float.NaN, 50.5f, now, ref vertex), 3);
+    }
 }

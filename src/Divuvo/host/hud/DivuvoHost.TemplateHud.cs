@@ -307,7 +307,8 @@ public sealed partial class DivuvoHost
             OpenFavorites: () => OpenToolsPage(hud, DivuvoHudToolCategory.Favorites),
             OpenShips: () => OpenShipsKey(hud),
             OpenTools: () => OpenToolsPage(hud, DivuvoHudToolCategory.All),
-            ToggleHudVisibility: hud.TogglePresentationHidden));
+            ToggleHudVisibility: hud.TogglePresentationHidden,
+            SelectHammer: () => ReferenceSelectTool(DivuvoToolSelection.Smash)));
         // The presentation settings' draft is read once, when the HUD is first bound; a stored draft naming a skin the
         // sea does not have starts golden.
         EnsureSafePresentationSettings();

@@ -13,7 +13,8 @@ public readonly record struct DivuvoHudMainActions(
     Action? OpenFavorites,
     Action? OpenShips,
     Action? OpenTools,
-    Action? ToggleHudVisibility)
+    Action? ToggleHudVisibility,
+    Action? SelectHammer = null)
 {
     public Action? Resolve(DivuvoHudMainControl control) => control switch
     {

@@ -4,6 +4,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Layout;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Hud.Widgets;
 
@@ -24,6 +25,7 @@ public sealed class DivuvoHudMainView : Behaviour
     private readonly Action[] _listeners = new Action[ControlCount];
     private readonly int[] _qaInvocationCounts = new int[ControlCount];
     private Image? _selectedToolIcon;
+    private Button? _currentTool;
     private TextLabel? _selectedToolLabel;
     private TextLabel? _selectedToolUsageLabel;
     private TextLabel? _bigWaveUsageLabel;
@@ -140,6 +142,11 @@ public sealed class DivuvoHudMainView : Behaviour
         }
     }
 
+    /// <summary>The card of the tool in hand, pressable: it takes the hammer back in hand.</summary>
+    public Button? CurrentToolButton => _currentTool;
+
+    public void ConfigureCurrentTool(Button button) => _currentTool = button;
+
     public void Bind(in DivuvoHudMainActions actions)
     {
         ValidateReferencesOrThrow();
@@ -149,6 +156,8 @@ public sealed class DivuvoHudMainView : Behaviour
             return;
         }
 
+        _currentTool?.OnClick.AddListener(HandleSelectHammer);
+
         for (int i = 0; i < ControlCount; i++)
         {
             _buttons[i]!.Bind(null, null, _listeners[i]);
@@ -157,10 +166,13 @@ public sealed class DivuvoHudMainView : Behaviour
         _listenersBound = true;
     }
 
+    private void HandleSelectHammer() => _actions.SelectHammer?.Invoke();
+
     public void Unbind()
     {
         if (_listenersBound)
         {
+            _currentTool?.OnClick.RemoveListener(HandleSelectHammer);
             foreach (DivuvoHudButtonView? button in _buttons)
             {
                 button?.Unbind();

@@ -194,7 +194,11 @@ public static partial class DivuvoHudTemplateBuilder
 
         RectTransform slot = DivuvoHudUi.Rect("Selected Tool", bar);
         DivuvoHudUi.Element(slot, 220f, 360f, 3f);
-        DivuvoHudUi.Panel(slot, DivuvoHudSkin.GlassSheet, 18f, raycast: false);
+        // The card of the tool in hand is a key too: a press takes the hammer back in hand.
+        Image slotPlate = DivuvoHudUi.Panel(slot, DivuvoHudSkin.GlassSheet, 18f);
+        Button slotButton = slot.GameObject.AddComponent<Button>();
+        slotButton.TargetGraphic = slotPlate;
+        slotButton.Colors = DivuvoHudUi.KeyColours;
         RectTransform iconRect = DivuvoHudUi.Fixed("Icon", slot, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(64, 64));
         iconRect.Pivot = new Vector2(0f, 0.5f);
         Image toolIcon = DivuvoHudUi.Picture(iconRect, null, UiColor.White);
@@ -222,6 +226,7 @@ public static partial class DivuvoHudTemplateBuilder
 
         main.ConfigureReferences(keys, toolIcon, toolLabel, toolUsage, keys[(int)DivuvoHudMainControl.BigWave].Label!,
             keys[(int)DivuvoHudMainControl.Dynamite].Label!, worldEvent);
+        main.ConfigureCurrentTool(slotButton);
         return main;
     }
 

@@ -306,6 +306,14 @@ internal sealed partial class DivuvoPlaneLooks
         _mode.Law.P = _planeSwingLaw;
     }
 
+    /// <summary>A layer of quads over the airframe drawn with the looks' picture (null in a window-less run or when it
+    /// could not be made, which sets <paramref name="failed"/> and logs <paramref name="fault"/>).</summary>
+    internal DivuvoPlaneQuadView? MakeOverlay(string name, int capacity, int order, ref bool failed, string fault) =>
+        MakeLayer(name, capacity, order, ref failed, fault);
+
+    /// <summary>The plane's own material, whose scene light the layers copy.</summary>
+    internal Material? LightSource => _host.ShipMaterial;
+
     private DivuvoPlaneQuadView? MakeLayer(string name, int capacity, int order, ref bool failed, string fault)
     {
         if (_host.LooksParent is not { } parent || _host.LooksShaders is not { } shaders)

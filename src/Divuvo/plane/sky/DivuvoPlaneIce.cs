@@ -1,7 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using Divuvo.Audio;
+using Divuvo.Engine.Graphics;
 using Divuvo.Crew;
 using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
 
@@ -25,6 +29,11 @@ internal sealed class DivuvoPlaneIce
 
     public const float RelightSeconds = 1.45f;
 
+    /// <summary>The puffs of a cough or a relight leave this far behind the engine point along the plane (m).</summary>
+    public const float NozzleBehind = 2.6f;
+
+    private static readonly Color32 s_chunk = new(222, 238, 250, 235);
+
     /// <summary>The world height of the 0 °C line.</summary>
     public static readonly float FreezeY = DivuvoPlaneSky.FreezeLine(y => DivuvoPlaneAir.Celsius(DivuvoPlaneAir.Shown(y)));
 
@@ -41,6 +50,25 @@ internal sealed class DivuvoPlaneIce
     private float _planeIceRelitAt = -1f;
     private ulong _planeIceRound = ulong.MaxValue;
     private uint _random = 0x9E3779B9u;
+
+    // What the looks give this frame: where the puffs and the shed ice are drawn, the plane's motion and its points.
+    private PlaneDots? _dots;
+    private bool _nozzleKnown;
+    private Vector2 _nozzle, _velocity;
+    private float _axis;
+    private IDivuvoSnapshotView? _body;
+
+    // The ice drawn on the plane: rime along the top of the airframe and over its nose, made on first need.
+    public const int RimeBins = 160;
+    public const float RimeBin = 0.7f;
+    private static readonly Color32 s_rime = new(236, 246, 255, 255);
+    private readonly float[] _rimeUp = new float[RimeBins];
+    private readonly int[] _rimeAt = new int[RimeBins];
+    private DivuvoPlaneQuadView? _view;
+    private bool _viewFailed;
+
+    /// <summary>Rime quads drawn in the last frame.</summary>
+    public int Quads => _view?.QuadCount ?? 0;
 
     /// <param name="cabin">The crew dolls' world, whose cabin passengers react (null without crew dolls).</param>
     /// <param name="audio">The plane's audio, for the cough and the stall (null without sound).</param>
@@ -109,12 +137,173 @@ internal sealed class DivuvoPlaneIce
     /// <summary>The anti-ice is on: the engine relit once and it was not switched off.</summary>
     public bool AntiIce => Relights >= 1 && !AntiIceOff;
 
-    /// <summary>The running game's frame: the plane mode's flight, its engines and the pad's storm.</summary>
-    public void Frame(DivuvoPlaneMode mode, DivuvoPlaneFlight flight, bool storm, float dt)
+    /// <summary>The running game's frame: the plane mode's flight, its engines and the pad's storm; the puffs and the
+    /// shed ice go to the looks' dots, the puffs behind the engine.</summary>
+    public void Frame(DivuvoPlaneMode mode, DivuvoPlaneFlight flight, bool storm, in DivuvoFeatureFrame frame, DivuvoPlaneLooks looks)
     {
-        if (mode.Game)
+        if (!mode.Game)
         {
-            Step(dt, (ulong)mode.Sessions, mode.Flying, mode.Law.Cy, storm ? 1f : 0f, flight.EnginesOn, flight.EngineDead, mode.Law);
+            return;
+        }
+
+        _dots = looks.Dots;
+        _nozzleKnown = false;
+        if (frame.Snapshot is { } snapshot)
+        {
+            ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+            points = points[..Math.Max(0, Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount))];
+            _axis = mode.AirframeAngle * (MathF.PI / 180f);
+            if (looks.EngineAt(points, out Vector2 engine))
+            {
+                _nozzle = engine - (new Vector2(MathF.Cos(_axis), MathF.Sin(_axis)) * NozzleBehind);
+                _nozzleKnown = true;
+            }
+        }
+
+        _velocity = mode.Velocity;
+        // Shed ice comes off the body's points of this frame's snapshot, read only on a frame that sheds.
+        _body = frame.Snapshot;
+        Step(frame.DeltaSeconds, (ulong)mode.Sessions, mode.Flying, mode.Law.Cy, storm ? 1f : 0f, flight.EnginesOn, flight.EngineDead, mode.Law);
+        _body = null;
+        Draw(looks, frame.Snapshot, mode.Flying || mode.Impacted);
+    }
+
+    /// <summary>The rime on the airframe: along its top, one flake a bin of the fuselage's length, thicker and whiter
+    /// with the ice, and frost over the nose; nothing while there is no ice.</summary>
+    private void Draw(DivuvoPlaneLooks looks, IDivuvoSnapshotView? snapshot, bool shown)
+    {
+        if (_viewFailed)
+        {
+            return;
+        }
+
+        float ice = Math.Clamp(Ice, 0f, 1f), frost = Math.Clamp(Frost, 0f, 1f);
+        if (!shown || snapshot is null || (ice <= 0.01f && frost <= 0.01f))
+        {
+            _view?.Hide();
+            return;
+        }
+
+        _view ??= looks.MakeOverlay("Plane Ice", (RimeBins * 2) + 8, 46, ref _viewFailed, "DIVUVO_MVP_PLANE_ICE_VIEW_FAULT ");
+        if (_view is not { } view)
+        {
+            return;
+        }
+
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        points = points[..Math.Max(0, Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount))];
+        view.Begin();
+        Rime(view.Quads, points, ice, frost);
+        view.End(looks.LightSource);
+    }
+
+    /// <summary>The top outline of the airframe along its axis, each bin's highest point, gets a flake.</summary>
+    internal void Rime(PlaneQuadList quads, ReadOnlySpan<ShipRenderVertex> points, float ice, float frost)
+    {
+        if (points.Length == 0)
+        {
+            return;
+        }
+
+        var f = new Vector2(MathF.Cos(_axis), MathF.Sin(_axis));
+        var up = new Vector2(-f.Y, f.X);
+        float least = float.MaxValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            least = MathF.Min(least, Vector2.Dot(new Vector2(points[i].X, points[i].Y), f));
+        }
+
+        Array.Fill(_rimeUp, float.MinValue);
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = new Vector2(points[i].X, points[i].Y);
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            {
+                continue;
+            }
+
+            int bin = (int)((Vector2.Dot(p, f) - least) / RimeBin);
+            float h = Vector2.Dot(p, up);
+            if ((uint)bin < RimeBins && h > _rimeUp[bin])
+            {
+                _rimeUp[bin] = h;
+                _rimeAt[bin] = i;
+            }
+        }
+
+        byte alpha = (byte)(255f * Math.Clamp(0.35f + ice, 0f, 1f));
+        var rime = new Color32(s_rime.R, s_rime.G, s_rime.B, alpha);
+        float thick = 0.12f + (0.4f * ice), frostAlpha = 0.45f * frost;
+        int last = -1;
+        for (int b = RimeBins - 1; b >= 0; b--)
+        {
+            if (_rimeUp[b] > float.MinValue)
+            {
+                last = b;
+                break;
+            }
+        }
+
+        for (int b = 0; b <= last; b++)
+        {
+            if (_rimeUp[b] == float.MinValue)
+            {
+                continue;
+            }
+
+            ref readonly ShipRenderVertex p = ref points[_rimeAt[b]];
+            var at = new Vector2(p.X, p.Y);
+            if (ice > 0.01f)
+            {
+                quads.Quad(at + (up * (0.5f * thick)), f, up, 0.5f * RimeBin, 0.5f * thick, DivuvoPlanePropLook.Dot, rime);
+            }
+
+            // Frost whitens the nose's last few metres.
+            if (frostAlpha > 0.01f && b >= last - 6)
+            {
+                quads.Quad(at - (up * 0.4f), f, up, 0.9f, 0.9f, DivuvoPlanePropLook.Dot, new Color32(240, 248, 255, (byte)(255f * frostAlpha)));
+            }
+        }
+    }
+
+    /// <summary>Puffs at the engine's nozzle: for each count a light puff and a darker one at the same place.</summary>
+    public void NozzlePuff(int count, float alpha)
+    {
+        if (_dots is not { } dots || !_nozzleKnown)
+        {
+            return;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            Vector2 at = _nozzle + new Vector2(Uniform(-0.4f, 0.4f), Uniform(-0.3f, 0.3f));
+            var velocity = new Vector2((_velocity.X * 0.45f) + Uniform(-1.5f, 1.5f), Uniform(0.5f, 2f));
+            float life = Uniform(1.4f, 2f), grown = Uniform(9f, 12f);
+            dots.Puff(at, velocity, life, 2.4f, grown, alpha, dark: false, 0.07f);
+            dots.Puff(at, velocity, life, 2.2f, 0.9f * grown, alpha * 0.55f, dark: true, 0.07f);
+        }
+    }
+
+    /// <summary>Ice breaking off the skin: chunks from points of the body, left behind by the plane as they fall.</summary>
+    private void Shed(int count, float size)
+    {
+        if (_dots is not { } dots || _body is not { } body)
+        {
+            return;
+        }
+
+        ReadOnlySpan<ShipRenderVertex> points = body.ShipPoints(0);
+        points = points[..Math.Max(0, Math.Min(points.Length, (int)body.SnapshotInfo.PositionCount))];
+        if (points.Length == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly ShipRenderVertex p = ref points[(int)(Uniform(0f, 0.9999f) * points.Length)];
+            var velocity = new Vector2((_velocity.X * 0.8f) + Uniform(-2f, 2f), (_velocity.Y * 0.8f) - Uniform(1f, 4f));
+            dots.Add(new Vector2(p.X, p.Y), velocity, Uniform(0.9f, 1.6f), 0.45f * size, 0.3f * size, s_chunk);
         }
     }
 
@@ -229,9 +418,16 @@ internal sealed class DivuvoPlaneIce
             if (_planeIceCrackIn <= 0f)
             {
                 _planeIceCrackIn = Uniform(0.28f, 0.5f);
-                Chunks += (int)MathF.Floor(Ice * 4f) + 3;
+                int chunks = (int)MathF.Floor(Ice * 4f) + 3;
+                Chunks += chunks;
                 _planeIceSinceBreak = 0f;
-                ShedBig = true;
+                if (!ShedBig)
+                {
+                    ShedBig = true;
+                    Shed(2, 2.2f);
+                }
+
+                Shed(chunks, 1f);
             }
         }
         else if (!warm && Ice > 0.05f && Ice < 0.95f && y >= 202f && y <= 265f)
@@ -322,6 +518,7 @@ internal sealed class DivuvoPlaneIce
 
         CoughDip = antiIce ? 0.5f : 1f;
         law.Spool *= antiIce ? 0.8f : 0.6f;
+        NozzlePuff(2, 0.65f);
         _audio()?.EngineSputter();
         Log.Info("DIVUVO_MVP_PLANE_ICE_COUGH n=" + Coughs.ToString(CultureInfo.CurrentCulture) + " ice=" + Ice.ToString("0.00", CultureInfo.CurrentCulture)
             + " t=" + Clock.ToString("0.0", CultureInfo.CurrentCulture));
@@ -338,10 +535,16 @@ internal sealed class DivuvoPlaneIce
 
             _planeIceRelightIn = RelightSeconds;
             _planeIceRelightPuff = 0.6f;
+            NozzlePuff(1, 0.6f);
             return;
         }
 
-        _planeIceRelightPuff = _planeIceRelightPuff >= 0f ? MathF.Max(-1f, _planeIceRelightPuff - dt) : -1f;
+        if (_planeIceRelightPuff >= 0f && (_planeIceRelightPuff -= dt) < 0f)
+        {
+            _planeIceRelightPuff = -1f;
+            NozzlePuff(1, 0.6f);
+        }
+
         _planeIceRelightIn -= dt;
         if (_planeIceRelightIn > 0f)
         {

@@ -183,20 +183,20 @@ public sealed class ShipyardShapes
         }
     }
 
-    public void Poly(IReadOnlyList<Vector2> pts, Rgba32 colour)
+    public void Poly(ReadOnlySpan<Vector2> pts, Rgba32 colour)
     {
-        if (pts.Count < 3)
+        if (pts.Length < 3)
         {
             return;
         }
 
         int o = _v.Count;
-        for (int i = 0; i < pts.Count; i++)
+        for (int i = 0; i < pts.Length; i++)
         {
             _v.Add(V(pts[i], colour));
         }
 
-        for (int i = 1; i + 1 < pts.Count; i++)
+        for (int i = 1; i + 1 < pts.Length; i++)
         {
             _t.Add(o); _t.Add(o + i); _t.Add(o + i + 1);
         }
@@ -238,9 +238,9 @@ public sealed class ShipyardShapes
         Band(c, r, r, 0, 360, colour, false, true);
     }
 
-    public void Convex(IReadOnlyList<Vector2> pts, Rgba32 colour)
+    public void Convex(ReadOnlySpan<Vector2> pts, Rgba32 colour)
     {
-        if (pts.Count < 3)
+        if (pts.Length < 3)
         {
             return;
         }
@@ -248,16 +248,16 @@ public sealed class ShipyardShapes
         Poly(pts, colour);
         int s = Winding(pts);
         Rgba32 clear = Clear(colour);
-        for (int i = 0; i < pts.Count; i++)
+        for (int i = 0; i < pts.Length; i++)
         {
-            int j = (i + 1) % pts.Count;
+            int j = (i + 1) % pts.Length;
             QuadC(pts[i], pts[i] + Fringe * Normal(pts, i, s), pts[j] + Fringe * Normal(pts, j, s), pts[j], colour, clear, clear, colour);
         }
     }
 
-    public void Edge(IReadOnlyList<Vector2> pts, float width, Rgba32 colour)
+    public void Edge(ReadOnlySpan<Vector2> pts, float width, Rgba32 colour)
     {
-        if (pts.Count < 2)
+        if (pts.Length < 2)
         {
             return;
         }
@@ -265,9 +265,9 @@ public sealed class ShipyardShapes
         float h = width / 2;
         int s = Winding(pts);
         Rgba32 clear = Clear(colour);
-        for (int i = 0; i < pts.Count; i++)
+        for (int i = 0; i < pts.Length; i++)
         {
-            int j = (i + 1) % pts.Count;
+            int j = (i + 1) % pts.Length;
             Vector2 ni = Normal(pts, i, s), nj = Normal(pts, j, s), pi = pts[i], pj = pts[j];
             Quad(pi - h * ni, pi + h * ni, pj + h * nj, pj - h * nj, colour);
             QuadC(pi + h * ni, pi + (h + Fringe) * ni, pj + (h + Fringe) * nj, pj + h * nj, colour, clear, clear, colour);
@@ -275,20 +275,20 @@ public sealed class ShipyardShapes
         }
     }
 
-    private static int Winding(IReadOnlyList<Vector2> pts)
+    private static int Winding(ReadOnlySpan<Vector2> pts)
     {
         float sum = 0;
-        for (int i = 0; i < pts.Count; i++)
+        for (int i = 0; i < pts.Length; i++)
         {
-            Vector2 a = pts[i], b = pts[(i + 1) % pts.Count];
+            Vector2 a = pts[i], b = pts[(i + 1) % pts.Length];
             sum += a.X * b.Y - a.Y * b.X;
         }
         return sum >= 0 ? 1 : -1;
     }
 
-    private static Vector2 Normal(IReadOnlyList<Vector2> pts, int i, int s)
+    private static Vector2 Normal(ReadOnlySpan<Vector2> pts, int i, int s)
     {
-        int n = pts.Count;
+        int n = pts.Length;
         Vector2 prev = pts[(i - 1 + n) % n], cur = pts[i], next = pts[(i + 1) % n];
         Vector2 da = SafeNormalize(cur - prev), db = SafeNormalize(next - cur);
         Vector2 na = s * new Vector2(da.Y, -da.X), nb = s * new Vector2(db.Y, -db.X);
@@ -349,12 +349,12 @@ public sealed class ShipyardShapes
         RoundRectPts(x, y, w, h, r, _plate);
         if (fill.A != 0)
         {
-            Convex(_plate, fill);
+            Convex(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_plate), fill);
         }
 
         if (width > 0 && edge.A != 0)
         {
-            Edge(_plate, width, edge);
+            Edge(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_plate), width, edge);
         }
     }
 }

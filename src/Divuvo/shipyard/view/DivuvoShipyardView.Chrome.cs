@@ -845,6 +845,16 @@ public sealed partial class DivuvoShipyardView
 
     private void RefreshTexts()
     {
+        RefreshWords();
+        RefreshBlockNames();
+        SyncVerdict();
+        SyncBars();
+        Layout(false);
+    }
+
+    /// <summary>The captions of the keys and the names on the tiles, in the language and scale of now.</summary>
+    private void RefreshWords()
+    {
         _lastTextScale = Divuvo.Localisation.ReferenceUiText.TextScale;
         _lastLanguage = Divuvo.Localisation.ReferenceUiText.LanguageCode;
         foreach (ShipyardChromeKey key in AllKeys())
@@ -869,12 +879,6 @@ public sealed partial class DivuvoShipyardView
         {
             tile.Name!.Text = PartName(tile.Key);
         }
-
-        RefreshBlockNames();
-
-        SyncVerdict();
-        SyncBars();
-        Layout(false);
     }
 
     private IEnumerable<ShipyardChromeKey> AllKeys()

@@ -11,7 +11,8 @@ namespace Divuvo.Shipyard.View;
 public sealed partial class DivuvoShipyardView
 {
     private const int WIconSize = 180;
-    private readonly Dictionary<string, UiTexture?> _wIcons = new(StringComparer.Ordinal);
+    // Keyed by the icon's parts rather than a joined text: the wheel asks for its icons in every redraw.
+    private readonly Dictionary<(int Type, string? End, string? Field, string? Key), UiTexture?> _wIcons = [];
     private int _wIconBudget;
     private bool _wIconsWaiting;
 
@@ -19,7 +20,7 @@ public sealed partial class DivuvoShipyardView
     /// waits for a later pass or when nothing of it can be drawn.</summary>
     private UiTexture? WHullIcon(int type, string? end, string? field, string? key)
     {
-        string cacheKey = (end ?? "") + "|" + (field ?? "") + "|" + (key ?? "") + "|" + type.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var cacheKey = (type, end, field, key);
         if (_wIcons.TryGetValue(cacheKey, out UiTexture? cached))
         {
             return cached;

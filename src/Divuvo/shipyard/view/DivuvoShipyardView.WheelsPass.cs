@@ -138,7 +138,7 @@ public sealed partial class DivuvoShipyardView
 
         _wRemove = null;
         int mark = _wStep == 2 ? _wSel : _wStep == 3 ? _wPaintSel : -1;
-        if (mark >= 0 && layout.Items.FirstOrDefault(i => i.Part == mark) is { } sel)
+        if (mark >= 0 && MarkedItem(layout, mark) is { } sel)
         {
             Vector2 bl = EToL(sel.X, sel.Y + sel.H);
             float lw = sel.W * ShipyardWheelSheet.PK, lh = sel.H * ShipyardWheelSheet.PK;
@@ -155,6 +155,20 @@ public sealed partial class DivuvoShipyardView
     }
 
     /// <summary>The ship's name on its hull, with the pencil beside it: a tap there renames the ship.</summary>
+    /// <summary>The first laid item of a placed part; a loop rather than a query, as it runs in every redraw.</summary>
+    private static ShipyardItem? MarkedItem(ShipyardLayout layout, int part)
+    {
+        foreach (ShipyardItem item in layout.Items)
+        {
+            if (item.Part == part)
+            {
+                return item;
+            }
+        }
+
+        return null;
+    }
+
     private void WNameMark(ShipyardLayout layout)
     {
         // Found again only for another layout or name: a pass at rest looks for nothing.
@@ -461,7 +475,7 @@ public sealed partial class DivuvoShipyardView
         WTxt(W("shipyard_undo"), p.X, p.Y - 36, 27, u ? WWhite : WOff, TextAlignment.Center, 170, 17);
     }
 
-    private void WMarks(string[] names, int cur, bool live)
+    private void WMarks(ReadOnlySpan<string> names, int cur, bool live)
     {
         int n = names.Length;
         for (int i = 0; i < n; i++)
@@ -528,6 +542,31 @@ public sealed partial class DivuvoShipyardView
         // Lengths are the dial's own words, kept once made; a part's other sizes say theirs.
         string Label(float v) => fmt is null ? WLenText(v, tenths) : fmt(v);
     }
+
+    /// <summary>An entry's name with its first letter in capitals, made once per name: the wheel's entries are drawn
+    /// again in every redraw. The words are few; a change of language empties the list.</summary>
+    private string CapKept(string name)
+    {
+        string language = Divuvo.Localisation.ReferenceUiText.LanguageCode;
+        if (!string.Equals(language, _wCapsLanguage, StringComparison.Ordinal) || _wCaps.Count > 512)
+        {
+            _wCaps.Clear();
+            _wCapsLanguage = language;
+        }
+
+        if (!_wCaps.TryGetValue(name, out string? capped))
+        {
+            capped = Cap(name);
+            _wCaps[name] = capped;
+        }
+
+        return capped;
+    }
+
+    private readonly Dictionary<string, string> _wCaps = new(StringComparer.Ordinal);
+    private readonly List<string> _wChipWords = [];
+    private Func<float, string>? _wLenTenths;
+    private string? _wCapsLanguage;
 
     /// <summary>The right wheel's entries as the pass shows them: made again only when what is shown or the language
     /// changed, each entry's name made once.</summary>
@@ -607,12 +646,17 @@ public sealed partial class DivuvoShipyardView
                     _wSizeK = 0;
                 }
 
-                WChips([.. sizes.Select(s => Cap(W(s.Word)))], _wSizeK, "size");
+                _wChipWords.Clear();
+                foreach (ShipyardWheelSize each in sizes)
+                {
+                    _wChipWords.Add(CapKept(W(each.Word)));
+                }
+
+                WChips(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_wChipWords), _wSizeK, "size");
                 ShipyardWheelSize size = sizes[_wSizeK];
                 Func<float, string> fmt = size.Key switch
                 {
-                    "len" => v => WLenText(v, true),
-                    "h" => v => WLenText(v, true),
+                    "len" or "h" => _wLenTenths ??= v => WLenText(v, true),
                     "rake" => v => Num((int)MathF.Round(v, MidpointRounding.ToEven)) + "°",
                     "mat" => v => W("shipyard_v2_mat_" + ShipyardDrawn.Mats[Math.Clamp((int)MathF.Round(v) - 1, 0, 4)]),
                     "look" => v => W("shipyard_v2_style_" + (ShipyardDrawn.LookOrder[Math.Clamp((int)MathF.Round(v), 0, ShipyardDrawn.LookOrder.Length - 1)] is { Length: > 0 } l ? l : "classic")),
@@ -694,7 +738,7 @@ public sealed partial class DivuvoShipyardView
                     WPic(pic, p.X - pic.Width * k / 2, p.Y + 24 - pic.Height * k / 2, pic.Width * k, pic.Height * k, now ? 1 : 0.8f);
                 }
 
-                WTxt(Cap(m.Name(i)), p.X, p.Y - (now ? 46 : 40), now ? 30 : 27, now ? WPickInk : WWhite, TextAlignment.Center, 190, 17);
+                WTxt(CapKept(m.Name(i)), p.X, p.Y - (now ? 46 : 40), now ? 30 : 27, now ? WPickInk : WWhite, TextAlignment.Center, 190, 17);
             }
         }
 
@@ -736,7 +780,7 @@ public sealed partial class DivuvoShipyardView
 
     private Divuvo.Engine.UI.Graphics.UiTexture? WItemPicture(int i) => WPicture(SectionItems(_wSection)[i].Id, false, 0);
 
-    private void WChips(string[] labels, int cur, string role)
+    private void WChips(ReadOnlySpan<string> labels, int cur, string role)
     {
         float x = SideX(true, 20, 300);
         for (int i = 0; i < labels.Length; i++)

@@ -269,6 +269,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
         KnowMadeShip();
         bool woke = !_root.ActiveSelf;
+        _warming = false;
         SetDrawn(true, true);
         _shown = true;
         _openedAt = Now;

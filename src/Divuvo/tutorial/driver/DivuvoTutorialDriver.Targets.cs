@@ -81,6 +81,7 @@ internal sealed partial class DivuvoTutorialDriver
     private DivuvoTutorialBeat _mastsBeat;
     private float _foremastX = float.NaN, _mainmastX = float.NaN, _waterlineFrontX = float.NaN, _sailLaneStartX = float.NaN;
     private float _bowLineX = float.NaN;
+    private int _foremastVertex = -1, _mainmastVertex = -1;
     private float _bowLineLimitX = float.NaN;
     private bool[] _hullPoint = [];
     private bool[] _aheadOfBowLine = [];
@@ -177,6 +178,7 @@ internal sealed partial class DivuvoTutorialDriver
         _hasLane = false;
         _mastsBeat = DivuvoTutorialBeat.None;
         _foremastX = _mainmastX = _waterlineFrontX = _sailLaneStartX = _bowLineX = _bowLineLimitX = float.NaN;
+        _foremastVertex = _mainmastVertex = -1;
         _stemPoint = _sternPoint = _lanePoint = _aftHigh = _aftLow = -1;
         _bowSevered = false;
         _bowCheck.Clear();
@@ -321,10 +323,40 @@ internal sealed partial class DivuvoTutorialDriver
     {
         float centre = 0.5f * (min.X + max.X);
         float s = _host.SeaSurfaceAt(centre);
-        _foremastX = MedianShipX(s + 44f * k, s + 50f * k, centre + 10f * k, centre + 35f * k);
-        _mainmastX = MedianShipX(s + 47f * k, s + 54f * k, centre - 25f * k, centre + 5f * k);
+        ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
+        int n = PointCount(_snapshot);
+        _foremastX = FollowMast(MedianShipX(s + 44f * k, s + 50f * k, centre + 10f * k, centre + 35f * k), s + 47f * k, v.AsSpan(0, n), ref _foremastVertex);
+        _mainmastX = FollowMast(MedianShipX(s + 47f * k, s + 54f * k, centre - 25f * k, centre + 5f * k), s + 50.5f * k, v.AsSpan(0, n), ref _mainmastVertex);
         LogTutorial("masts fore_x=" + F2(_foremastX) + " main_x=" + F2(_mainmastX) + " bounds=" + min.X.ToString("0.0", CultureInfo.InvariantCulture)
             + ".." + max.X.ToString("0.0", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A mast found in its box is remembered by the ship vertex nearest its top. A later beat may come when the
+    /// ship has settled by the bow or heeled so far that the box misses the mast (after the hammer the galleon sits
+    /// lower): the remembered vertex then says where that mast stands now, so the watch's ring and the laser's lane
+    /// stay on it. NaN when the mast was never found or its vertex is gone.</summary>
+    internal static float FollowMast(float measured, float topY, ReadOnlySpan<ShipRenderVertex> vertices, ref int vertex)
+    {
+        if (float.IsFinite(measured))
+        {
+            vertex = -1;
+            float best = float.PositiveInfinity;
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                float dx = vertices[i].X - measured, dy = vertices[i].Y - topY, d = dx * dx + dy * dy;
+                if (float.IsFinite(d) && d < best)
+                {
+                    best = d;
+                    vertex = i;
+                }
+            }
+
+            return measured;
+        }
+
+        return vertex >= 0 && vertex < vertices.Length && float.IsFinite(vertices[vertex].X) && float.IsFinite(vertices[vertex].Y)
+            ? vertices[vertex].X
+            : float.NaN;
     }
 
     private float MedianShipX(float y0, float y1, float x0, float x1)

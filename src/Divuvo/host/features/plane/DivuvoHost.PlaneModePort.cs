@@ -172,7 +172,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         plane.Frame(frame);
         _features.PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
             (float)App.Time.UnscaledDeltaTime);
-        _features.PlaneIce.Frame(plane, _features.PlaneFlight, _features.PlanePad.StormOn, (float)App.Time.UnscaledDeltaTime);
+        _features.PlaneIce.Frame(plane, _features.PlaneFlight, _features.PlanePad.StormOn, frame, _features.PlaneLooks);
         _features.PlaneLooks.Frame(frame);
         _features.PlaneDamage.Frame(frame);
         _features.PlanePilot.Frame(frame);

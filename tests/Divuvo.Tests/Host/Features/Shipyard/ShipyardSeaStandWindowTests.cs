@@ -11,9 +11,9 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Features.Shipyard;
 
-/// <summary>The player's own ship at sea: nothing shows until it sinks; then the stand says how long it lasted, and
-/// its Again, pressed with the mouse, sails the same ship afresh and takes the panel away, or its To the yard goes back
-/// into the yard behind the cover.</summary>
+/// <summary>The player's own ship at sea: nothing shows until it sinks; then the stand says how long it lasted and how
+/// long it lasted the time before, and its Again, pressed with the mouse, sails the same ship afresh and takes the
+/// panel away, or its To the yard goes back into the yard behind the cover, on the same ship.</summary>
 [Collection("ShipDataStatics")]
 public sealed class ShipyardSeaStandWindowTests
 {
@@ -25,11 +25,18 @@ public sealed class ShipyardSeaStandWindowTests
         using var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
         harness.Host.RequestOwnedRuntime(false);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        var work = new ShipyardWork();
-        ShipyardSamples.PaintedLiner(work.G, "Liner");
-        harness.Host.LaunchShipyardShip(work.G);
+        // A ship of the player's shelf that sank 12 s into its last outing, sent to sea again by the yard's Go key.
+        DivuvoShipyard shipyard = harness.Host.Shipyard;
+        ShipyardSamples.PaintedLiner(shipyard.Work.G, "Liner");
+        int place = shipyard.Shelf.Save(shipyard.Work.G, 0, fresh: true, new ShipyardSpot(1, 0), snapshotLater: false);
+        shipyard.Shelf.RecordSunk(place, 12);
+        harness.Host.PressShipyardTile();
+        Divuvo.Shipyard.View.DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
+        Assert.True(view.EditShelfShip(place));
+        view.Launch();
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.Equal(place, harness.Host.ShipyardFlow.SeaPlace);
         harness.App.RunFrames(30);
         DivuvoShipyardStand? stand = harness.Host.QaShipyardStand;
         Assert.NotNull(stand);
@@ -47,7 +54,8 @@ public sealed class ShipyardSeaStandWindowTests
         SunkRuleReading reading = harness.Host.SampleSunkRuleVerdict(0.5f);
         Assert.True(stand.SunkShown, $"the sunk panel never came: sunk={reading.Sunk} submerged={reading.Submerged} top={reading.TopAboveSea:F1} deep={reading.DeepShare:F2}");
         Assert.StartsWith("Sank in ", stand.SunkText, StringComparison.Ordinal);
-        Assert.Single(log.Lines, l => l.Text.Contains("SHIPYARD_SUNK", StringComparison.Ordinal) && l.Text.Contains("place=0", StringComparison.Ordinal));
+        Assert.Contains("last time 12 s", stand.SunkText, StringComparison.Ordinal);
+        Assert.Single(log.Lines, l => l.Text.Contains("SHIPYARD_SUNK", StringComparison.Ordinal) && l.Text.Contains("place=" + place, StringComparison.Ordinal));
         harness.App.RunFrames(2);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-sea-stand-sunk.png"));
         harness.App.RunFrame();
@@ -59,6 +67,7 @@ public sealed class ShipyardSeaStandWindowTests
             Assert.True(harness.Host.ShipyardFlow.Open, "To the yard opens the yard");
             Assert.Contains("from=stand", harness.Host.QaShipyardCover.Line, StringComparison.Ordinal);
             Assert.False(stand.Visible, "the stand goes while the yard shows");
+            Assert.Equal(place, harness.Host.ShipyardFlow.View!.Editing);
             return;
         }
 
@@ -74,6 +83,7 @@ public sealed class ShipyardSeaStandWindowTests
         harness.App.RunFrames(5);
         Assert.NotEqual(session, harness.Host.Session!.SessionId);
         Assert.Equal(DivuvoShipyard.PlayerShipId, harness.Host.AnalyticsLoadedShipId);
+        Assert.Equal(place, harness.Host.ShipyardFlow.SeaPlace);
         Assert.False(stand.SunkShown);
     }
 

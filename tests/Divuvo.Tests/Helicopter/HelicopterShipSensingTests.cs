@@ -1,0 +1,160 @@
+using System.Numerics;
+using Divuvo.Helicopter;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+using static Divuvo.Tests.Helicopter.HelicopterFrames;
+
+namespace Divuvo.Tests.Helicopter;
+
+/// <summary>What the helicopter senses of a ship: a hull, a sail above its deck and a small splinter beside it, each in
+/// its own list; the top profile made of hull alone; and what its rotor does to a sail and to loose wreckage.</summary>
+public sealed class HelicopterShipSensingTests
+{
+    // A hull 20 m long and 5 m high, a 5 × 5 m sail standing 3 m over its deck, a 10-point splinter off its bow.
+    private const int HullColumns = 20, HullRows = 6, SailSide = 5, SplinterPoints = 10;
+
+    [Fact]
+    public void SailAndSplinterAreSensedApartAndOnlyTheHullMakesTheTopProfile()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying(Ship());
+        Hold(heli, new Vector2(0f, 20f));
+        Run(heli, host, snapshot, 1);
+        Assert.Equal((HullColumns * HullRows, SailSide * SailSide, SplinterPoints), heli.SensedByClass);
+
+        // The deck is 5 m up: the sail over it (to 12 m) does not raise it, nor does the splinter at 12 m off the bow.
+        Assert.Equal(5f, heli.ShipTopAt(0f));
+        Assert.Equal(5f, heli.ShipTopOverall());
+        Assert.Equal(float.NegativeInfinity, heli.ShipTopAt(13f));
+
+        // Far off, nothing is sensed, while the profile is still known.
+        Hold(heli, new Vector2(-150f, 20f));
+        Run(heli, host, snapshot, 1);
+        Assert.Equal((0, 0, 0), heli.SensedByClass);
+        Assert.Equal(5f, heli.ShipTopAt(-9.5f));
+    }
+
+    [Theory]
+    // The rotor sweeping a sail tears it (the body, when it is in the sail first, tears it a little smaller); sweeping
+    // a splinter chops it; a cut the world refuses is not counted. Neither is a rotor strike: the helicopter flies on.
+    [InlineData("sail", false, 1, 0)]
+    [InlineData("sail", true, 0, 0)]
+    [InlineData("splinter", false, 0, 1)]
+    [InlineData("splinter", true, 0, 0)]
+    public void TheRotorCutsASailAndChopsLooseWreckageWithoutStrikingThem(string what, bool refused, int tears, int chops)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying(Ship());
+        Vector2 at = new(-60f, 30f);
+        Hold(heli, at);
+        Vector2 hub = heli.Flight.LocalToWorld(heli.Scale * heli.Kind.MainHub);
+
+        // A row of cloth or of loose splinter points across the rotor's disc, at the hub's height, and the rock deep
+        // under the sea the helicopter came to.
+        const int Rock = 16;
+        var cut = new FakeHelicopterSnapshot(Rock + SplinterPoints) { SessionId = snapshot.SessionId };
+        ShipRenderVertex[] points = cut.Points;
+        for (int i = 0; i < Rock; i++)
+        {
+            points[i] = new ShipRenderVertex { X = -2f + (i % 4), Y = -40f + (i / 4) };
+        }
+
+        for (int i = 0; i < SplinterPoints; i++)
+        {
+            points[Rock + i] = new ShipRenderVertex { X = hub.X - 2f + (0.4f * i), Y = hub.Y };
+            if (what == "sail")
+            {
+                Paint(ref points[Rock + i], ClothColour());
+            }
+        }
+
+        cut.Triangles = [.. Grid(0, 4, 4), .. Strip(Rock, SplinterPoints)];
+        host.RefuseDents = refused;
+        Hold(heli, at);
+        Run(heli, host, cut, 1);
+        Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
+        Assert.Equal((tears, chops), heli.CutCounts);
+        if (!refused)
+        {
+            float radius = Assert.Single(host.Dents).Radius;
+            Assert.Contains(radius / heli.Scale, what == "sail" ? new[] { 1.6f, 2.2f } : new[] { 1.4f });
+        }
+    }
+
+    private static void Hold(DivuvoHelicopter heli, Vector2 at)
+    {
+        heli.Flight.Position = at;
+        heli.Flight.Velocity = Vector2.Zero;
+        heli.Flight.AngularVelocity = 0f;
+        heli.Flight.Angle = 0f;
+    }
+
+    private static (DivuvoHelicopter, FakeHelicopterHost, FakeHelicopterSnapshot) Flying(FakeHelicopterSnapshot snapshot)
+    {
+        var host = new FakeHelicopterHost();
+        var heli = new DivuvoHelicopter(host);
+        heli.Rent.StartOf("dostavka", 3600);
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        return (heli, host, snapshot);
+    }
+
+    private static FakeHelicopterSnapshot Ship()
+    {
+        int hull = HullColumns * HullRows, sail = SailSide * SailSide;
+        var snapshot = new FakeHelicopterSnapshot(hull + sail + SplinterPoints);
+        ShipRenderVertex[] p = snapshot.Points;
+        for (int i = 0; i < hull; i++)
+        {
+            p[i] = new ShipRenderVertex { X = -10f + (i % HullColumns), Y = i / HullColumns };
+        }
+
+        int cloth = ClothColour();
+        for (int i = 0; i < sail; i++)
+        {
+            p[hull + i] = new ShipRenderVertex { X = -2f + (i % SailSide), Y = 8f + (i / SailSide) };
+            Paint(ref p[hull + i], cloth);
+        }
+
+        for (int i = 0; i < SplinterPoints; i++)
+        {
+            p[hull + sail + i] = new ShipRenderVertex { X = 12f + (0.2f * i), Y = 12f + (0.1f * (i % 2)) };
+        }
+
+        snapshot.Triangles = [.. Grid(0, HullColumns, HullRows), .. Grid(hull, SailSide, SailSide), .. Strip(hull + sail, SplinterPoints)];
+        return snapshot;
+    }
+
+    /// <summary>Two triangles for every cell of a grid of points laid row by row from <paramref name="first"/>.</summary>
+    private static IEnumerable<uint> Grid(int first, int columns, int rows)
+    {
+        for (int r = 0; r + 1 < rows; r++)
+        {
+            for (int c = 0; c + 1 < columns; c++)
+            {
+                uint a = (uint)(first + (r * columns) + c), b = a + 1, d = a + (uint)columns, e = d + 1;
+                foreach (uint i in new[] { a, b, d, b, e, d })
+                {
+                    yield return i;
+                }
+            }
+        }
+    }
+
+    /// <summary>A strip of triangles joining <paramref name="count"/> points in a row.</summary>
+    private static IEnumerable<uint> Strip(int first, int count)
+    {
+        for (int i = 0; i + 2 < count; i++)
+        {
+            yield return (uint)(first + i);
+            yield return (uint)(first + i + 1);
+            yield return (uint)(first + i + 2);
+        }
+    }
+
+    private static int ClothColour() => DivuvoMaterialClasses.Load().First(e => e.Value == DivuvoMaterialClasses.Cloth).Key;
+
+    private static void Paint(ref ShipRenderVertex v, int colour)
+    {
+        v.ColorR = (colour >> 16) / 255f;
+        v.ColorG = ((colour >> 8) & 0xFF) / 255f;
+        v.ColorB = (colour & 0xFF) / 255f;
+    }
+}
