@@ -14,7 +14,7 @@ internal sealed partial class DivuvoKraken
 {
     public const int Restless = 2, Hungry = 3;
     public const float StirFirstMin = 14f, StirFirstSpread = 12f, StirGapMin = 25f, StirGapSpread = 20f, StirRetry = 3f;
-    public const float StirNearMetres = 200f, StirBeyondLip = 20f, StirFromHull = 40f, StirFrameShare = 0.8f;
+    public const float StirNearMetres = 200f, StirBeyondLip = 20f, StirFromHull = 40f, StirFrameShare = 0.8f, StirWiden = 1.5f;
     public const float StirBubbleSeconds = 2.6f, StirTipDelay = 0.6f, StirStrike = 2.4f, StirHold = 1f, StirRelease = 1.6f;
     public const int StirArm = 1;
 
@@ -215,8 +215,12 @@ internal sealed partial class DivuvoKraken
 
         float toLip = e * (_lipX - end);
         bool inView = MathF.Abs(x - camX) < StirFrameShare * halfW;
-        // The camera is not widened for a stir: an arm that would rise out of view shows only its bubbles.
-        _stirTip = toLip <= StirNearMetres && e * (_farX - x) > 0f && inView;
+        // An arm just out of view widens the camera up to 1.5 times to show it, when no one else holds the camera's
+        // interest; farther off (or with the camera taken) only its bubbles show.
+        float widen = MathF.Abs(x - camX) / MathF.Max(1f, StirFrameShare * halfW);
+        _stirTip = toLip <= StirNearMetres && e * (_farX - x) > 0f && (inView || (widen <= StirWiden && !_host.SceneInterestHeld));
+        _stirInterest = _stirTip && !inView;
+        _stirBaseHalfW = halfW;
         _stirX = x;
         _stirStep = StirStep.Bubbles;
         _stirStepAt = _stirBubbleAt = _clock;
@@ -224,7 +228,7 @@ internal sealed partial class DivuvoKraken
         _stirNextAt = SessionSeconds + StirGapMin + StirGapSpread * (float)_moodRandom.NextDouble();
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_KRAKEN_MOOD stir n={0}/{1} tip={2} widen={3:0.00} x={4:0.0} to_lip_m={5:0.0} lip={6:0.0} cam={7:0.0} half_w={8:0.0} t={9:0.0}",
-            _stirsDone, _stirsPlanned, _stirTip ? 1 : 0, 1f, x, toLip, _lipX, camX, halfW, SessionSeconds));
+            _stirsDone, _stirsPlanned, _stirTip ? 1 : 0, _stirInterest ? widen : 1f, x, toLip, _lipX, camX, halfW, SessionSeconds));
     }
 
     /// <summary>The stir's arm for this moment: its phase and when that began, or Hidden before it rises and after.</summary>
@@ -269,6 +273,16 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
+        if (_stirInterest && (_stirInterestSet || !_host.SceneInterestHeld))
+        {
+            // The ship and the arm's patch of sea, from 20 m under it to 20 m over it.
+            float sea = SeaAt(_stirX), side = 0.2f * _stirBaseHalfW;
+            float minX = MathF.Min(_shipMinX, _stirX - side), minY = MathF.Min(_shipMinY, sea - 20f);
+            float maxX = MathF.Max(_shipMaxX, _stirX + side), maxY = MathF.Max(_shipMaxY, sea + 20f);
+            _host.SetSceneInterest(new System.Numerics.Vector4(minX, minY, maxX - minX, maxY - minY), StirWiden, float.PositiveInfinity);
+            _stirInterestSet = true;
+        }
+
         if (t >= StirSeconds)
         {
             EndStir();
@@ -304,5 +318,17 @@ internal sealed partial class DivuvoKraken
     {
         _stirStep = StirStep.None;
         _stirArm = default;
+        _stirInterest = false;
+        if (_stirInterestSet)
+        {
+            _stirInterestSet = false;
+            _host.ClearSceneInterest();
+        }
     }
+
+    private bool _stirInterest, _stirInterestSet;
+    private float _stirBaseHalfW;
+
+    /// <summary>This stir widens the camera to show its arm.</summary>
+    internal bool StirWidens => _stirInterest;
 }

@@ -50,6 +50,19 @@ internal interface IDivuvoKrakenHost
     /// <summary>The hint's stored record says it was shown once already.</summary>
     bool HintShownBefore(DivuvoWorldHint hint);
 
+    /// <summary>The camera controller holds a scene interest (another feature's, or the stir's own).</summary>
+    bool SceneInterestHeld => false;
+
+    /// <summary>Widens the camera to take in a rectangle (x, y, width, height), at most <paramref name="maxScale"/> times.</summary>
+    void SetSceneInterest(System.Numerics.Vector4 rectangle, float maxScale, float maxHalfHeight)
+    {
+    }
+
+    /// <summary>Lets the camera's scene interest go.</summary>
+    void ClearSceneInterest()
+    {
+    }
+
     /// <summary>Shakes the camera for a quarter second, unless a shake began less than a second ago (the blasts' own
     /// shake, so the kraken's strength only says how hard it meant it).</summary>
     void Shake(float strength);

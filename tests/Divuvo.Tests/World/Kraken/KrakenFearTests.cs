@@ -149,6 +149,39 @@ public sealed class KrakenFearTests
         }
     }
 
+    [Theory]
+    // A 100 m ship 50 m short of the lip; the stir's arm rises 20 m past the lip, at x 170, the view 240 m wide.
+    // In view it needs no widening; 120 m off the camera's middle it widens 1.25 times; 170 m off (1.77) it would
+    // need more than 1.5, so only bubbles rise; nor does it widen a camera another feature holds.
+    [InlineData(120f, false, true, false)]
+    [InlineData(50f, false, true, true)]
+    [InlineData(0f, false, false, false)]
+    [InlineData(50f, true, false, false)]
+    public void A_stirring_arm_just_out_of_view_widens_the_camera_to_show_it(float cameraX, bool othersHold, bool tip, bool widens)
+    {
+        using var f = new Fixture(100f, 0, grip: false, shipX: 50f, cameraX: cameraX, mood: DivuvoKraken.Restless);
+        f.Host.OthersInterest = othersHold;
+        for (int i = 0; i < 64 * 40 && f.Kraken.StirsDone == 0; i++)
+        {
+            f.Step();
+        }
+
+        Assert.Equal((DivuvoHost.KrakenMode.Asleep, 1), (f.Kraken.Mode, f.Kraken.StirsDone));
+        f.Run(1.5f);
+        Assert.Equal((tip, widens), (f.Kraken.Stir is DivuvoKraken.StirStep.Rising or DivuvoKraken.StirStep.Apex, f.Kraken.StirWidens));
+        Assert.Equal(widens, f.Host.Interest is not null);
+        if (f.Host.Interest is { } interest)
+        {
+            // The ship and the arm's patch of sea, 20 m under and over the surface.
+            Vector4 r = interest.Rectangle;
+            Assert.Equal(DivuvoKraken.StirWiden, interest.MaxScale);
+            Assert.True(r.X <= 0f && r.X + r.Z >= 170f && r.Y <= -20f && r.Y + r.W >= 20f, $"interest {r}");
+        }
+
+        f.Run(DivuvoKraken.StirSeconds);
+        Assert.Equal((DivuvoKraken.StirStep.None, false), (f.Kraken.Stir, f.Host.Interest is not null));
+    }
+
     /// <summary>A kraken gripping a still hull of points in Bermuda, past the lip; the first frames run the grip plan
     /// until every arm holds.</summary>
     private sealed class Fixture : IDisposable
@@ -157,22 +190,34 @@ public sealed class KrakenFearTests
         public readonly StandInSnapshot Shots;
         public readonly DivuvoKraken Kraken;
 
-        public Fixture(float length, int anger)
+        public readonly StandInHost Host = new();
+
+        public Fixture(float length, int anger, bool grip = true, float shipX = 300f, float cameraX = 300f, int mood = -1)
         {
-            World = new StandInWorld { Length = length };
+            World = new StandInWorld { Length = length, ShipX = shipX, CameraX = cameraX };
             Shots = World.Shots;
             var points = new List<ShipRenderVertex>();
             for (float x = -length / 2f; x <= length / 2f; x += 1.5f)
             {
                 for (float y = -6f; y <= 10f; y += 2f)
                 {
-                    points.Add(new ShipRenderVertex { X = 300f + x, Y = y });
+                    points.Add(new ShipRenderVertex { X = shipX + x, Y = y });
                 }
             }
 
             Shots.ShipRenderVertices = [.. points];
-            Kraken = new DivuvoKraken(World, new StandInHost(), new DivuvoSeaBeasts(), () => Divuvo.Meta.RemoteConfig.DivuvoKrakenConfig.Code,
+            Kraken = new DivuvoKraken(World, Host, new DivuvoSeaBeasts(), () => Divuvo.Meta.RemoteConfig.DivuvoKrakenConfig.Code,
                 () => new DivuvoKrakenRecord(null));
+            if (mood >= 0)
+            {
+                Kraken.SetTestMood(mood);
+            }
+
+            if (!grip)
+            {
+                return;
+            }
+
             Kraken.SetTestPlan("grip", 0f);
             Kraken.SetTestAnger(anger);
             int arms = DivuvoKraken.ArmsFor(length, anger, 6);
@@ -253,6 +298,18 @@ public sealed class KrakenFearTests
     {
         private ulong _gesture;
 
+        /// <summary>Another feature holds the camera's interest.</summary>
+        public bool OthersInterest;
+
+        /// <summary>The interest the kraken holds now: its rectangle and greatest widening; null when none.</summary>
+        public (Vector4 Rectangle, float MaxScale)? Interest;
+
+        public bool SceneInterestHeld => OthersInterest || Interest is not null;
+
+        public void SetSceneInterest(Vector4 rectangle, float maxScale, float maxHalfHeight) => Interest = (rectangle, maxScale);
+
+        public void ClearSceneInterest() => Interest = null;
+
         public ulong NextGesture() => ++_gesture;
 
         public bool LoadingVisible => false;
@@ -293,6 +350,7 @@ public sealed class KrakenFearTests
         public readonly StandInSnapshot Shots = new();
         public float Length = 150f;
         public float Rise;
+        public float ShipX = 300f, CameraX = 300f;
 
         public DivuvoWorldDefinition World => DivuvoWorlds.Bermuda;
         public bool Running => true;
@@ -302,12 +360,12 @@ public sealed class KrakenFearTests
         public IDivuvoSnapshotView? Snapshot => Shots;
         public bool MayTouchWorld => true;
         public bool RuntimeTransport => default!;
-        public Vector4 SkyView() => new(300f - 120f, -80f, 240f, 135f);
+        public Vector4 SkyView() => new(CameraX - 120f, -80f, 240f, 135f);
         public Func<float, float> SeaHeightAt { get; } = _ => 0f;
         public bool TryGetSeaY(float x, out float y) { y = 0f; return true; }
         public EnvironmentState Environment => default!;
         public float SteadyWind => default!;
-        public bool TryGetShipBounds(out Bounds box) { box = new Bounds(new Vector3(300f, 2f + Rise, 0f), new Vector3(Length / 2f, 12f, 0.5f)); return true; }
+        public bool TryGetShipBounds(out Bounds box) { box = new Bounds(new Vector3(ShipX, 2f + Rise, 0f), new Vector3(Length / 2f, 12f, 0.5f)); return true; }
         public float ShipLength() => Length;
         public DivuvoShipCatalogEntry SelectedShip => null!;
         public DivuvoShipCatalogEntry? SelectedShipOrNull => default!;

@@ -35,6 +35,13 @@ public sealed partial class DivuvoHost : IDivuvoKrakenHost
 
     void IDivuvoKrakenHost.Shake(float strength) => ToolWorld.CameraShake();
 
+    bool IDivuvoKrakenHost.SceneInterestHeld => _cameraController.HasSceneInterest;
+
+    void IDivuvoKrakenHost.SetSceneInterest(System.Numerics.Vector4 rectangle, float maxScale, float maxHalfHeight) =>
+        _cameraController.SetSceneInterest(rectangle, maxScale, maxHalfHeight);
+
+    void IDivuvoKrakenHost.ClearSceneInterest() => _cameraController.ClearSceneInterest();
+
     /// <summary>The kraken's stored record, in the app's preferences (in memory for a headless host).</summary>
     internal DivuvoKrakenRecord MakeKrakenRecord() => new(App.IsHeadless ? null : App.Preferences);
 
