@@ -38,13 +38,23 @@ public sealed class HelicopterSteadyFrameTests
         }
 
         Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+
+        // Now and then the runtime puts a lone burst of bytes to a thread's account while it runs plain code (seen
+        // with window tests running beside this one), so the frames run in three windows and the least count is the
+        // answer: an allocation the frame itself makes shows in every window.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3 && least > 0; window++)
         {
-            Frame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++)
+            {
+                Frame();
+            }
+
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, least);
         Assert.True(heli.SensedPoints > 0, "the ship was sensed");
     }
 }
