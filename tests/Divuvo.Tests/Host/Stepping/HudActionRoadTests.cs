@@ -151,12 +151,7 @@ public sealed class HudActionRoadTests
     public void AnEnvironmentChangeOvertakenByAnotherWriteStillTakesEffectUnderTheRuntime(string action)
     {
         using var harness = new HostHarness(frameSliced: false);
-        harness.Host.SelectShip(Tug);
-        harness.Host.RequestOwnedRuntime(true);
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        RunFrames(harness, 5);
-        var rig = new Rig(harness);
-        WaitUntil(harness, () => !harness.Host.HasPendingRuntimeWorldCommands && !harness.Host._worldExperienceInitializing);
+        Rig rig = SettledOnTheRuntime(harness);
         ulong revision = rig.Environment.Revision;
 
         uint daylight = (rig.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0 ? 1u : 0u;
@@ -177,12 +172,7 @@ public sealed class HudActionRoadTests
     public void TheBigWaveLineNeverBlanksBetweenTheReceiptAndTheWaveUnderTheRuntime()
     {
         using var harness = new HostHarness(frameSliced: false);
-        harness.Host.SelectShip(Tug);
-        harness.Host.RequestOwnedRuntime(true);
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        RunFrames(harness, 5);
-        var rig = new Rig(harness);
-        WaitUntil(harness, () => !harness.Host.HasPendingRuntimeWorldCommands && !harness.Host._worldExperienceInitializing);
+        Rig rig = SettledOnTheRuntime(harness);
         harness.Host.StopWorldExperienceForManualControl();
         string active = harness.Host.FormatReferenceWorldEventStatus(DivuvoHudEnvironmentEvent.RogueWave, "active");
 
@@ -198,6 +188,18 @@ public sealed class HudActionRoadTests
 
         Assert.Equal(active, line);
         Assert.Equal(DivuvoHudEnvironmentEvent.None, harness.Host._deferredReferenceWorldEvent);
+    }
+
+    /// <summary>The tug under the runtime, with the living ocean's first writes answered.</summary>
+    private static Rig SettledOnTheRuntime(HostHarness harness)
+    {
+        harness.Host.SelectShip(Tug);
+        harness.Host.RequestOwnedRuntime(true);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        RunFrames(harness, 5);
+        var rig = new Rig(harness);
+        WaitUntil(harness, () => !harness.Host.HasPendingRuntimeWorldCommands && !harness.Host._worldExperienceInitializing);
+        return rig;
     }
 
     private static void WaitUntil(HostHarness harness, Func<bool> done)
