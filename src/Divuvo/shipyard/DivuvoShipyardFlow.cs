@@ -101,6 +101,9 @@ public sealed class DivuvoShipyardFlow
     /// <summary>A screen is being made ahead, a slice a frame.</summary>
     public bool MakingAhead => _making is not null;
 
+    /// <summary>The screen being made ahead, until it is adopted (for tests).</summary>
+    internal DivuvoShipyardView? MakingView => _making;
+
     /// <summary>
     /// Each frame: the screen is made ahead once a run, in slices of at most 14 ms while the loading screen covers
     /// the game (4 ms otherwise), so the first tap on the tile has nothing heavy left to do. A frame in which the
@@ -108,8 +111,10 @@ public sealed class DivuvoShipyardFlow
     /// is the yard's own.
     /// </summary>
     /// <param name="mayStart">The game runs with a sea and the loading screen is up: the making may begin.</param>
+    /// <param name="loadingScreenOpaque">The drawn loading screen stands fully opaque over the game: only then is the
+    /// made screen drawn behind it to warm up (with the plain loading line, or once it fades, it would show).</param>
     /// <param name="coverWarmStep">One step of the cover's own warm-up; true when it took this frame's slice.</param>
-    public void MakeAhead(bool mayStart, bool loadingScreenVisible, bool early, Func<bool> coverWarmStep, Action endCoverWarm)
+    public void MakeAhead(bool mayStart, bool loadingScreenVisible, bool loadingScreenOpaque, bool early, Func<bool> coverWarmStep, Action endCoverWarm)
     {
         if (!_makingTried && _view is null && mayStart)
         {
@@ -119,6 +124,12 @@ public sealed class DivuvoShipyardFlow
         if (_making is not { } view)
         {
             return;
+        }
+
+        if (view.Warming && !(loadingScreenVisible && loadingScreenOpaque))
+        {
+            _warmFramesLeft = 0;
+            view.EndWarm();
         }
 
         if (coverWarmStep())
@@ -142,7 +153,7 @@ public sealed class DivuvoShipyardFlow
                 return;
             }
 
-            if (_warmFramesLeft > 0 && loadingScreenVisible)
+            if (_warmFramesLeft > 0 && loadingScreenVisible && loadingScreenOpaque)
             {
                 // Drawn hidden behind the loading screen: its warm-up pieces, then a few wheel-editor frames.
                 if (view.WarmPart() is null && --_warmFramesLeft > 0)

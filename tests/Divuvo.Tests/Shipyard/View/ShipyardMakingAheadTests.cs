@@ -62,4 +62,19 @@ public sealed class ShipyardMakingAheadTests
         view.Hide();
         Assert.Null(view.WarmPart());
     }
+
+    /// <summary>Without the drawn loading screen over the game (the plain loading line stands in for it here) the made
+    /// yard is never drawn to warm up: it would stand over the sea.</summary>
+    [Fact]
+    public void WithNoDrawnLoadingScreenOverTheGameTheMadeYardIsNeverDrawn()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            harness.App.RunFrame();
+            Assert.False(harness.Host.ShipyardFlow.MakingView is { Warming: true }, "the yard warms over the game at frame " + frame);
+            Assert.False(harness.Host.ShipyardFlow.View?.Root?.GameObject.ActiveSelf == true, "the yard is drawn over the game at frame " + frame);
+        }
+    }
 }

@@ -24,6 +24,9 @@ public sealed partial class DivuvoHost
     /// <summary>The yard may be made ahead: the loading screen covers the game and the HUD is the template one.</summary>
     private bool ShipyardMayMakeAhead => _loadingScreenVisible && TemplateHud is not null;
 
+    /// <summary>The drawn loading screen stands fully opaque over the yard's canvas: the made yard may be drawn behind it.</summary>
+    private bool ShipyardWarmCovered => _loadingScreen is { Alpha: >= 1f } screen && screen.SortingOrder > Divuvo.Shipyard.View.DivuvoShipyardView.SortingOrder;
+
     /// <summary>Each frame, each step on its own guard: the yard's pictures and snapshots that workers finished are
     /// taken in, the screen is made ahead, the test scripts run, then the cover, the sounds, the screen itself while
     /// it shows, the bulkheads and the sea stand. A cover whose frame fails comes down at once.</summary>
@@ -31,7 +34,7 @@ public sealed partial class DivuvoHost
     {
         ShipyardFrameSteps steps = _features.ShipyardSteps;
         steps.Run("yard", this, static h => h._features.Shipyard.Frame());
-        steps.Run("make_ahead", this, static h => h._features.ShipyardFlow.MakeAhead(h.ShipyardMayMakeAhead, h._loadingScreenVisible,
+        steps.Run("make_ahead", this, static h => h._features.ShipyardFlow.MakeAhead(h.ShipyardMayMakeAhead, h._loadingScreenVisible, h.ShipyardWarmCovered,
             h._state != AppState.Running, h._features.ShipyardCoverWarmStep, h._features.ShipyardCoverEndWarm));
         steps.Run("rounds", this, static h => h._features.ShipyardRounds.Frame());
         if (!steps.Run("cover", this, static h => h._features.ShipyardCover.Frame()))
