@@ -126,7 +126,8 @@ public sealed class DivuvoShipyardFlow
             return;
         }
 
-        if (view.Warming && !(loadingScreenVisible && loadingScreenOpaque))
+        bool covered = loadingScreenVisible && loadingScreenOpaque;
+        if (view.Warming && !covered)
         {
             _warmFramesLeft = 0;
             view.EndWarm();
@@ -153,7 +154,7 @@ public sealed class DivuvoShipyardFlow
                 return;
             }
 
-            if (_warmFramesLeft > 0 && loadingScreenVisible && loadingScreenOpaque)
+            if (_warmFramesLeft > 0 && covered)
             {
                 // Drawn hidden behind the loading screen: its warm-up pieces, then a few wheel-editor frames.
                 if (view.WarmPart() is null && --_warmFramesLeft > 0)

@@ -25,7 +25,7 @@ public sealed partial class DivuvoHost
     private bool ShipyardMayMakeAhead => _loadingScreenVisible && TemplateHud is not null;
 
     /// <summary>The drawn loading screen stands fully opaque over the yard's canvas: the made yard may be drawn behind it.</summary>
-    private bool ShipyardWarmCovered => _loadingScreen is { Alpha: >= 1f } screen && screen.SortingOrder > Divuvo.Shipyard.View.DivuvoShipyardView.SortingOrder;
+    private bool ShipyardWarmCovered => LoadingScreenCoversGame && _loadingScreen is { Alpha: >= 1f };
 
     /// <summary>Each frame, each step on its own guard: the yard's pictures and snapshots that workers finished are
     /// taken in, the screen is made ahead, the test scripts run, then the cover, the sounds, the screen itself while
