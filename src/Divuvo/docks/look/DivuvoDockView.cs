@@ -26,6 +26,7 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
     private Action<TEntry>? _onChoose;
     private Action? _onClosed;
     private int _lastCardCount = -1;
+    private int _leading;
     private bool _bound;
     private bool _woke;
     private bool _hearsTexts;
@@ -213,6 +214,12 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             return false;
         }
 
+        if (!WarmLeading())
+        {
+            sheet.Drawer.PutAway();
+            return false;
+        }
+
         IReadOnlyList<TEntry> entries = _entries();
         if (_cardViews.Count >= entries.Count)
         {
@@ -238,6 +245,7 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             return;
         }
 
+        _leading = RefreshLeading();
         IReadOnlyList<TEntry> entries = _entries();
         string current = _currentId?.Invoke() ?? string.Empty;
         while (_cardViews.Count < entries.Count)
@@ -267,9 +275,9 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
         }
 
         _sheet.RefreshTitle();
-        if (entries.Count != _lastCardCount)
+        if (entries.Count + _leading != _lastCardCount)
         {
-            _lastCardCount = entries.Count;
+            _lastCardCount = entries.Count + _leading;
             _sheet.Relayout();
         }
     }
@@ -333,7 +341,7 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             return;
         }
 
-        DivuvoDockLayout layout = sheet.ApplyLayout(QaCardCount);
+        DivuvoDockLayout layout = sheet.ApplyLayout(QaCardCount + _leading);
         float scale = ReferenceUiText.TextScale;
         foreach (TCard card in _cardViews)
         {
@@ -408,6 +416,13 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
     protected virtual void Tick()
     {
     }
+
+    /// <summary>Cards of the dock's own that lead the row before the entries' cards (the ship dock's saved ships),
+    /// brought up to date with every refresh; how many show.</summary>
+    protected virtual int RefreshLeading() => 0;
+
+    /// <summary>One warm-up step of the leading cards; true once they are warm.</summary>
+    protected virtual bool WarmLeading() => true;
 
     /// <summary>After each layout (a dock with more to place than cards).</summary>
     protected virtual void LaidOut(DivuvoDockLayout layout, float textScale)

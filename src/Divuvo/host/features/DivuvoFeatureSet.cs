@@ -452,6 +452,7 @@ internal sealed class DivuvoFeatureSet
             AnalyticsStart.EnsureReady);
         ShipyardFlow = flow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
             DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
+        ShipyardFlow.Dock = host;
         ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(host, ShipyardFlow, Shipyard.Shelf);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
         ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);
