@@ -232,6 +232,12 @@ public sealed class TowLine
                 if (d > _length)
                 {
                     tension = MathF.Max((_made.Stiffness * (d - _length)) + (_made.Damping * closing), 0f);
+                    if (!_locked && _immersion > 0f)
+                    {
+                        // A chain running off its drum pulls no harder than the brake holds it, however fast it runs.
+                        tension = MathF.Min(tension, _made.BrakeForce);
+                    }
+
                     taut |= tension > 0f;
                 }
 

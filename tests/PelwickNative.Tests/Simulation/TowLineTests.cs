@@ -92,6 +92,7 @@ public sealed class TowLineTests
         // (never past the brake's force while it slips) until it locks at 1.8 × 80 m.
         TowState[] towed = Carry(core, 80f, 25f, 8f).ToArray();
         Assert.Contains(towed, s => s.Has(TowFlags.Braking) && s.Has(TowFlags.Taut));
+        Assert.All(towed.Where(s => !s.Has(TowFlags.Locked)), s => Assert.True(s.Tension <= 475_000f * 1.001f, $"a running chain pulls {s.Tension:F0} N"));
         last = towed[^1];
         Assert.True(last.Has(TowFlags.Present) && last.Has(TowFlags.Locked), $"flags {last.Flags} chain {last.Length:F1}");
         Assert.InRange(last.Length, 143f, 145f);
