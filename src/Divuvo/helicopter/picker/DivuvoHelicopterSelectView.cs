@@ -66,7 +66,7 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
 
     protected override void Tick()
     {
-        if (_centreOn is not { } id || Sheet is not { } sheet)
+        if (_centreOn is not { } id || Sheet is not { } sheet || BuildingCards)
         {
             return;
         }
@@ -99,6 +99,9 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
         _centreOn = null;
         _centreWaits = 0;
     }
+
+    // Three cards a frame at most keep the opening frame short when the call button beats the warm-up.
+    protected override int CardsBuiltPerFrame => 3;
 
     protected override string IdOf(DivuvoHelicopterSelectEntry entry) => entry.Id;
 
