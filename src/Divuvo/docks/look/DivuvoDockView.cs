@@ -304,7 +304,8 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             Refresh();
             ApplyLayout();
         }
-        else if (sheet.LayoutStale(out bool refreshFirst))
+
+        if (sheet.LayoutStale(out bool refreshFirst))
         {
             if (refreshFirst)
             {
