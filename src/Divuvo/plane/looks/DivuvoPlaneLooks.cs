@@ -120,6 +120,7 @@ internal sealed partial class DivuvoPlaneLooks
         UpdateCharges(frame.Commands, points);
         UpdateSpeedFeel(dt, frame.Framing, points);
         UpdateSpray(dt, points);
+        DrawSpirals();
         DrawDots(dt);
     }
 
@@ -131,6 +132,7 @@ internal sealed partial class DivuvoPlaneLooks
         _propView?.Hide();
         _vfx?.Hide();
         _dotView?.Hide();
+        _spiralView?.Hide();
     }
 
     private void ResetRound()
@@ -157,6 +159,7 @@ internal sealed partial class DivuvoPlaneLooks
         ResetCharges();
         ResetSpeed();
         ResetSpray();
+        ResetAir();
         Answers = GustStreaks = 0;
         Hide();
     }
