@@ -35,6 +35,7 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
     private bool[] _seen = [];
     private int _seenCount;
     private int _turnsAtOpen;
+    private bool _building;
 
     /// <summary>The dock should be open (its drawer's wish).</summary>
     public bool IsOpen => _sheet?.IsOpen ?? false;
@@ -240,10 +241,13 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
 
         IReadOnlyList<TEntry> entries = _entries();
         string current = _currentId?.Invoke() ?? string.Empty;
-        while (_cardViews.Count < entries.Count)
+        // A dock opened before its warm-up finished builds the cards it lacks a few a frame, not all in one.
+        for (int built = 0; _cardViews.Count < entries.Count && built < CardsBuiltPerFrame; built++)
         {
             _cardViews.Add(CreateCard(_cardViews.Count));
         }
+
+        _building = _cardViews.Count < entries.Count;
 
         bool available = _available?.Invoke() ?? true;
         for (int i = 0; i < _cardViews.Count; i++)
@@ -267,9 +271,10 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
         }
 
         _sheet.RefreshTitle();
-        if (entries.Count != _lastCardCount)
+        int shown = Math.Min(entries.Count, _cardViews.Count);
+        if (shown != _lastCardCount)
         {
-            _lastCardCount = entries.Count;
+            _lastCardCount = shown;
             _sheet.Relayout();
         }
     }
@@ -292,6 +297,12 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             {
                 Refresh();
             }
+        }
+
+        if (_building)
+        {
+            Refresh();
+            ApplyLayout();
         }
 
         if (sheet.LayoutStale(out bool refreshFirst))
@@ -389,6 +400,12 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
 
     /// <summary>The clock's reused eight characters.</summary>
     protected char[] ClockBuffer => _clock;
+
+    /// <summary>The most cards a refresh builds that the warm-up has not: the rest follow in the next frames.</summary>
+    protected virtual int CardsBuiltPerFrame => int.MaxValue;
+
+    /// <summary>Some of the entries have no card built yet (the dock opened before its warm-up finished).</summary>
+    protected bool BuildingCards => _building;
 
     /// <summary>The entry's id, compared with the id in use.</summary>
     protected abstract string IdOf(TEntry entry);

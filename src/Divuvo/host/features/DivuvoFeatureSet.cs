@@ -115,6 +115,7 @@ internal sealed class DivuvoFeatureSet
             new DivuvoBlackHoleTool(ToolWorld),
             new DivuvoAcidCloudTool(ToolWorld),
             new Plane.Tools.Balloons.DivuvoPlaneBalloons(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step),
+            new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, ports.Tow, ToolWorld),
         ]);
     }
 
