@@ -118,6 +118,7 @@ internal sealed partial class DivuvoPlaneLooks
         UpdateFeelState(dt, points);
         DrawVfx(dt, points);
         UpdateCharges(frame.Commands, points);
+        AnswerStateChanges(points);
         UpdateSpeedFeel(dt, frame.Framing, points);
         UpdateSpray(dt, points);
         DrawSpirals();
