@@ -51,15 +51,10 @@ public class HelicopterDockBench
         }).ToList();
 
         // A dock opened before its warm-up ran (the player presses the call button in the first frames): it builds its
-        // cards in the opening frame. It comes first, so nothing before it has warmed what the docks share.
-        DivuvoHelicopterSelectView cold = DivuvoHelicopterSelectView.Create(hud, k => pictures.GetValueOrDefault(k));
-        cold.UseClock(() => _now);
-        cold.Bind(() => entries, () => "kran", null, null, null);
-        long coldOpen = Stopwatch.GetTimestamp();
-        cold.OpenOnCurrent("kran");
-        cold.LateFrame();
-        double coldFirst = Stopwatch.GetElapsedTime(coldOpen).TotalMilliseconds;
-        cold.Close();
+        // cards a few a frame from the opening on. It comes first, so nothing before it has warmed what the docks share.
+        (double coldFirst, double coldNext) = OpenCold(hud, pictures, entries);
+        // A dock of a new HUD (a language change) opened at once: the code is warm, the cards are not.
+        (double freshFirst, double freshNext) = OpenCold(hud, pictures, entries);
 
         _dock = DivuvoHelicopterSelectView.Create(hud, k => pictures.GetValueOrDefault(k));
         _dock.UseClock(() => _now);
@@ -87,7 +82,35 @@ public class HelicopterDockBench
 
         Console.WriteLine("// helicopter dock: slowest card picture (painted off the main thread) " + paint.ToString("0.00") + " ms, slowest hand-over of one to the graphics card "
             + upload.ToString("0.000") + " ms, slowest warm-up step " + warm.ToString("0.000") + " ms, first opening after the warm-up " + first.ToString("0.00")
-            + " ms, first opening before any warm-up " + coldFirst.ToString("0.00") + " ms (a frame is 16.7 ms)");
+            + " ms; opened before any warm-up: first frame " + coldFirst.ToString("0.00") + " ms, slowest of the frames that build the rest " + coldNext.ToString("0.00")
+            + " ms; a new HUD's dock opened before its warm-up: " + freshFirst.ToString("0.00") + " ms, then " + freshNext.ToString("0.00") + " ms (a frame is 16.7 ms)");
+    }
+
+    /// <summary>Opens a dock that never warmed: the opening frame, and the slowest of the next frames while it builds
+    /// the cards it still lacks.</summary>
+    private (double First, double Next) OpenCold(DivuvoHudView hud, Dictionary<DivuvoHelicopterKind, UiSprite> pictures, List<DivuvoHelicopterSelectEntry> entries)
+    {
+        DivuvoHelicopterSelectView cold = DivuvoHelicopterSelectView.Create(hud, k => pictures.GetValueOrDefault(k));
+        cold.UseClock(() => _now);
+        cold.Bind(() => entries, () => "kran", null, null, null);
+        long open = Stopwatch.GetTimestamp();
+        cold.OpenOnCurrent("kran");
+        cold.LateFrame();
+        double first = Stopwatch.GetElapsedTime(open).TotalMilliseconds, next = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            cold.LateFrame();
+            next = Math.Max(next, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+
+        if (cold.QaCardCount != entries.Count)
+        {
+            throw new InvalidOperationException("the cold dock built " + cold.QaCardCount + " of " + entries.Count + " cards");
+        }
+
+        cold.Close();
+        return (first, next);
     }
 
     [GlobalCleanup]

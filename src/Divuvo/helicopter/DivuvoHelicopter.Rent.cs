@@ -120,6 +120,10 @@ internal sealed partial class DivuvoHelicopter
             // Once every picture is painted, the closed dock builds its cards a step a frame, so the first opening
             // has nothing left to build.
             _selectWarm = closed.WarmStep();
+            if (_selectWarm)
+            {
+                Log.Info("DIVUVO_HELI dock warm frame=" + host.FrameCount + " pictures=" + CardPicturesPainted);
+            }
         }
     }
 

@@ -245,6 +245,7 @@ internal sealed partial class DivuvoPlaneDamage
         if (made)
         {
             _planeBoltHoles++;
+            CrackFrom(points, v);
         }
 
         Log.Info("DIVUVO_MVP_PLANE_BOLT hole=" + (made ? "1" : "0") + " at=" + at.X.ToString("0.0", c) + "," + at.Y.ToString("0.0", c)

@@ -61,18 +61,18 @@ internal sealed partial class DivuvoPlaneDamage
     private readonly float[] _planeWreckXs = new float[96];
     private readonly float[] _planeWreckYs = new float[96];
     private string _planeBoltLast = string.Empty;
-    private readonly string _planeCrackLast = string.Empty;
+    private string _planeCrackLast = string.Empty;
     private readonly string _planeImpactWhy = string.Empty;
     private int _planeBoltHoleVertex = -1;
     private float _planeBoltHoleAt = -1f;
     private float _planeBoltAimAt = -1f;
     private float _planeBoltStruckBefore = -1f;
     private float _planeBoltStruckClear = -1f;
-    private readonly int _planeTearSeam = -1;
-    private readonly int _planeTornSeam = -1;
-    private readonly float _planeTornAfter = -1f;
-    private readonly float _planeTornAlt = -1f;
-    private readonly int _planeSpringPointFrame = -1;
+    private int _planeTearSeam = -1;
+    private int _planeTornSeam = -1;
+    private float _planeTornAfter = -1f;
+    private float _planeTornAlt = -1f;
+    private int _planeSpringPointFrame = -1;
     private readonly float _planeWreckSince = -1f;
     private readonly float _planeWreckIntake = -1f;
     private readonly float _planeWreckStrength = -1f;
@@ -83,12 +83,12 @@ internal sealed partial class DivuvoPlaneDamage
     private readonly float _planeImpactClock = -1f;
     private readonly float _seaBreakupClock = -1f;
     private readonly int _planeSeaPieceFrame = -1;
-    private readonly int[] _planeCellPoint = [];
-    private readonly int[] _planePointColumn = [];
+    private int[] _planeCellPoint = [];
+    private int[] _planePointColumn = [];
     private int[] _planePointRow = [];
-    private readonly int[] _planeSeamPoint = [];
-    private readonly int[] _planeSpringPoint = [];
-    private readonly float[] _planeCrackColdUntil = [];
+    private bool[] _planeSeamPoint = [];
+    private bool[] _planeSpringPoint = [];
+    private float[] _planeCrackColdUntil = [];
     private readonly int[] _planePieceParent = [];
     private readonly int[] _planePieceSize = [];
     private readonly float[] _planeAfloatXs = [];
@@ -132,7 +132,7 @@ internal sealed partial class DivuvoPlaneDamage
     internal Comparison<int> ByDistanceFromTearRow(int row) =>
         (a, b) => Math.Abs(_planePointRow[a] - row).CompareTo(Math.Abs(_planePointRow[b] - row));
 
-    /// <summary>One plane frame, after its looks: bolts, burns, scorch, and the paint of the wounds.</summary>
+    /// <summary>One plane frame, after its looks: bolts, cracks and tears, burns, scorch, and the paint of the wounds.</summary>
     public void Frame(in DivuvoFeatureFrame frame)
     {
         if (_host is null || _mode is null)
@@ -162,6 +162,7 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         UpdateBolt(snapshot, points);
+        UpdateCrack(snapshot, points, dt);
         StepBurns(points, dt);
         StepScorch(points, dt);
         _host.PaintPlaneWounds(HasWounds ? _painter : null);
@@ -179,6 +180,7 @@ internal sealed partial class DivuvoPlaneDamage
         _maskTick = _maskTopology = ulong.MaxValue;
         _share = 1f;
         ScorchRoundReset();
+        CrackRoundReset();
     }
 
     /// <summary>The flying piece's mask, built once a tick (and again when the triangles changed).</summary>

@@ -43,4 +43,10 @@ internal interface IDivuvoPlaneDamageHost
     void PaintPlaneWounds(ShipAttributePainter? painter);
 
     void CueUnavailable();
+
+    /// <summary>Sparks thrown from a point of the plane, carried along at its velocity.</summary>
+    void DamageSparks(Vector2 at, Vector2 carrier, int count);
+
+    /// <summary>The camera's short shake (not twice within a second).</summary>
+    void DamageShake();
 }

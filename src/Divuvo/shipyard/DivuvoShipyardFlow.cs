@@ -13,7 +13,7 @@ namespace Divuvo.Shipyard;
 /// holds and hides the sea world, closing releases it, and its Go key launches the ship through the host's ship
 /// load. A ship the build refuses is not launched: the yard opens again on the same ship and says why.
 /// </summary>
-public sealed class DivuvoShipyardFlow
+public sealed partial class DivuvoShipyardFlow
 {
     private readonly DivuvoShipyard _yard;
     private readonly Func<Transform> _parent;
@@ -91,6 +91,11 @@ public sealed class DivuvoShipyardFlow
         {
             Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=0 sea_ship=1");
             BackFromSea("tile_sea");
+            return;
+        }
+
+        if (TileOpensShelf())
+        {
             return;
         }
 

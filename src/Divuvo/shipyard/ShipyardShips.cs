@@ -153,13 +153,13 @@ public sealed class ShipyardShips
         return new DivuvoPngFileTexture(ShipyardPng.Encode(rgba, w, h), w, h);
     }
 
-    /// <summary>A drawn ship wears at sea the pictures the wheel editor shows it in (its hull's paint, its name on the
+    /// <summary>A designed ship wears at sea the pictures the wheel editor shows it in (its hull's paint, its name on the
     /// side and each part's colour), laid over its cells in the editor's order; the pictures are taken here, on the main thread, and
     /// laid on the worker.</summary>
     private static List<Layer> DrawnLayers(ShipyardGrid grid)
     {
         var layers = new List<Layer>();
-        if (grid.Design is not { } d || !ShipyardDrawn.Is(d.Hull) || ShipyardDesigns.Layout(grid) is not { } layout)
+        if (grid.Design is not { } d || ShipyardDesigns.Layout(grid) is not { } layout)
         {
             return layers;
         }

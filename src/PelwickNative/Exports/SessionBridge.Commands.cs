@@ -78,8 +78,27 @@ internal static unsafe partial class SessionBridge
         return result == Result.Ok ? Result.Ok : owner.Fail(result, nameof(NativeExports.qzx_submit_npc_command) + ": " + reason);
     }
 
-    public static Result SubmitTowCommand(ExportSession owner, TowCommand* command) =>
-        owner.Fail(Result.UnsupportedCapability, nameof(NativeExports.qzx_submit_tow_command) + ": this build has no tow line");
+    public static Result SubmitTowCommand(ExportSession owner, TowCommand* command)
+    {
+        if (!TryLink(owner, nameof(NativeExports.qzx_submit_tow_command), out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        if (command->SchemaVersion != 1)
+        {
+            return owner.Fail(Result.InvalidArgument, nameof(NativeExports.qzx_submit_tow_command) + ": schema " + command->SchemaVersion + " is not 1");
+        }
+
+        if (link.Paused)
+        {
+            return owner.Fail(Result.InvalidState, nameof(NativeExports.qzx_submit_tow_command) + ": the world is paused");
+        }
+
+        return link.Core.SubmitTow(*command, out string reason)
+            ? Result.Ok
+            : owner.Fail(Result.InvalidArgument, nameof(NativeExports.qzx_submit_tow_command) + ": " + reason);
+    }
 
     public static Result SubmitStormCommand(ExportSession owner, StormCommand* command)
     {

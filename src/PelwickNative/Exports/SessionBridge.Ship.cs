@@ -202,7 +202,8 @@ internal static unsafe partial class SessionBridge
             return refusal;
         }
 
-        var tow = new TowState { StructSize = 144, SchemaVersion = 1, Stamp = link.Stamp, PointIndex = 0xFFFFFFFF };
+        TowState tow = link.Published.Tow;
+        tow.Stamp = link.Stamp;
         return Value(owner, nameof(NativeExports.qzx_get_tow_state), expectedSnapshotId, tow, state);
     }
 

@@ -130,6 +130,26 @@ public sealed partial class ShipBody
         return n;
     }
 
+    /// <summary>Adds the same velocity (m/s) to every live point: a pull on the whole body, such as a tow's chain,
+    /// that moves the ship without bending it.</summary>
+    internal void Pull(float dvx, float dvy)
+    {
+        if (!float.IsFinite(dvx) || !float.IsFinite(dvy))
+        {
+            return;
+        }
+
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            if ((Flags[g] & PointFlags.Live) != 0)
+            {
+                Vx[g] += dvx;
+                Vy[g] += dvy;
+            }
+        }
+    }
+
     /// <summary>Whether the ship stands as it was built: no point destroyed, burning or burnt to ash, every spring
     /// and rope of the design holding at its built stiffness.</summary>
     internal bool IsAsBuilt()

@@ -45,6 +45,7 @@ public sealed partial class SimulationCore
         _primary.Translate(offsetX, 0f);
         _secondary?.Translate(offsetX, 0f);
         RebaseToolWorld(offsetX);
+        _tow.Rebase(offsetX);
         _npcs.Rebase(offsetX);
         _effects.Rebase(offsetX);
         _floor.Shift(steps);

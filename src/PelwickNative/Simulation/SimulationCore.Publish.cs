@@ -99,6 +99,7 @@ public sealed partial class SimulationCore
         w.Lightning.CopyTo(s.LightningBuffer);
         s.LightningCount = w.Lightning.Length;
         PublishToolWorld(s);
+        s.Tow = _tow.State(default);
         _npcs.Publish(s);
         _effects.Publish(s.Effects, _primary, _secondary, _world.Wind.CurrentX);
         s.Environment = w.Environment;

@@ -190,6 +190,7 @@ public sealed partial class SimulationCore : IDisposable
 
         _primary.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _secondary?.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
+        TickTow();
         _npcs.Tick(_primary, _secondary, _ocean, SimulationConstants.Gravity * _floor.GravityShare, SimulationConstants.TickSeconds);
         _completedTick++;
         _effects.Tick(_completedTick, _primary, _secondary, _ocean, _world.Wind.CurrentX);

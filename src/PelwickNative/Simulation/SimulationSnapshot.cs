@@ -104,6 +104,8 @@ public sealed class SimulationSnapshot
     public LiftFieldSpec[] LiftFieldBuffer { get; } = new LiftFieldSpec[SimulationCore.MaxLiftFields];
     public int LiftFieldCount { get; internal set; }
     public ReadOnlySpan<LiftFieldSpec> LiftFields => LiftFieldBuffer.AsSpan(0, LiftFieldCount);
+    /// <summary>The tow as the tick left it; its stamp is filled in by whoever reads it out.</summary>
+    public Divuvo.Native.NativeApi.TowState Tow { get; internal set; }
     public TornadoSpec[] TornadoBuffer { get; } = new TornadoSpec[1];
     public int TornadoCount { get; internal set; }
     public ReadOnlySpan<TornadoSpec> Tornadoes => TornadoBuffer.AsSpan(0, TornadoCount);

@@ -125,4 +125,38 @@ public sealed class AnalyticsPlaneVisitTests : IDisposable
             "plane_list_pick plane=f14 state=owned result=fly",
         ], _rows);
     }
+
+    [Fact]
+    public void SkyEventsAndThePilotsJumpAreRowsOfTheFlightAndCountedInItsEnd()
+    {
+        DivuvoAnalyticsPlaneVisit visit = Make();
+        visit.SkyEvent("storm", "card", 900f);   // before any flight: no sky event of a flight
+        visit.PilotJump(1);
+        visit.ModeEnter("icon", "airliner");
+        visit.SessionBegan(true, "airliner");
+        visit.SkyEvent("wind", "auto", 1250.5f);
+        visit.SkyEvent("", "auto", float.NaN);
+        visit.SkyEvent("rogue_wave", "card", -3f);
+        visit.PilotJump(0);
+        visit.PilotJump(2);
+        visit.Exit();
+        visit.SkyEvent("storm", "auto", 10f);
+        visit.PilotJump(2);
+
+        Assert.Equal([
+            "plane_sky_event event=wind source=auto plane=airliner flight_n=1 alt_m=1250",
+            "plane_sky_event event=unknown source=auto plane=airliner flight_n=1 alt_m=-1",
+            "plane_sky_event event=rogue_wave source=card plane=airliner flight_n=1 alt_m=-1",
+        ], Rows("plane_sky_event"));
+        Assert.Equal(["plane_pilot_jump plane=airliner flight_n=1 jumped=2"], Rows("plane_pilot_jump"));
+        Assert.EndsWith("sky_events=3 jumped=2", Rows("plane_flight_end").Single(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(Divuvo.Plane.DivuvoPlaneSkyEventKind.Gust, "wind")]
+    [InlineData(Divuvo.Plane.DivuvoPlaneSkyEventKind.Storm, "storm")]
+    [InlineData(Divuvo.Plane.DivuvoPlaneSkyEventKind.Flock, "flock")]
+    [InlineData(Divuvo.Plane.DivuvoPlaneSkyEventKind.Ball, "ball_lightning")]
+    public void EachSkyKindGoesOutUnderItsWord(Divuvo.Plane.DivuvoPlaneSkyEventKind kind, string word) =>
+        Assert.Equal(word, DivuvoAnalyticsPlaneVisit.SkyKind(kind));
 }

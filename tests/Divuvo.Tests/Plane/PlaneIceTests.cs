@@ -123,6 +123,11 @@ public sealed class PlaneIceTests
         Assert.Equal(1, ice.Stalls);
         Assert.True(law.WingIce < 1f, "the anti-ice wing keeps its lift: " + law.WingIce);
         Assert.Equal(0f, law.IceHeavy);
+
+        // The anti-ice is this flight's: the next flight starts a new episode with no relight behind it.
+        ice.Step(Dt, 2, flying: true, 230f, 0f, true, false, law);
+        Assert.Equal((0, 0, 0, 0), (ice.Coughs, ice.Stalls, ice.Relights, ice.Chunks));
+        Assert.False(ice.AntiIce);
     }
 
     [Fact]
@@ -138,7 +143,7 @@ public sealed class PlaneIceTests
 
         ice.Step(Dt, 2, flying: true, 230f, 0f, true, false, law);
         Assert.InRange(ice.Ice, 0f, 0.01f);
-        Assert.Equal((0, 1), (ice.Relights, ice.Stalls));  // the counts run on across flights
+        Assert.Equal((0, 0), (ice.Relights, ice.Stalls));
         Assert.Equal(-1f, ice.StallAt);
         Assert.Equal(-1f, ice.FirstCoughAt);
     }

@@ -160,9 +160,13 @@ public sealed class PlaneSkyAutoTests
     {
         var sky = new ScriptedSky();
         var auto = new DivuvoPlaneSkyAuto(DivuvoPlaneSky.SkaMakeDirector(), sky);
+        var started = new List<DivuvoPlaneSkyEventKind>();
+        auto.EventStarted += started.Add;
         Fly(auto, sky, 180f);
         Assert.True(auto.EventsLogged >= 1, "an event came");
         Assert.Equal(auto.EventsLogged, sky.Gusts + sky.Storms);
+        Assert.Equal(auto.EventsLogged, started.Count);
+        Assert.Equal(sky.Gusts, started.Count(k => k == DivuvoPlaneSkyEventKind.Gust));
 
         var off = new ScriptedSky { Enabled = false };
         var quiet = new DivuvoPlaneSkyAuto(DivuvoPlaneSky.SkaMakeDirector(), off);

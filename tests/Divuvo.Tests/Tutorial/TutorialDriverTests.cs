@@ -50,10 +50,14 @@ public sealed class TutorialDriverTests : IDisposable
         public ulong SessionId => 1;
     }
 
+    /// <summary>A frame of the game, with the world keeping up with the clock.</summary>
     private void Frame(float seconds = 1f / 16f)
     {
         _host.RealTime += seconds;
         _host.FrameCount++;
+        SnapshotInfo info = _snapshot.SnapshotInfo;
+        info.Stamp.CompletedTick += (ulong)Math.Round(seconds / DivuvoHost.FixedTickSeconds);
+        _snapshot.SnapshotInfo = info;
         _driver.Update(new DivuvoFeatureFrame { Clock = _host.RealTime, DeltaSeconds = seconds, Snapshot = _snapshot });
     }
 

@@ -86,11 +86,12 @@ public sealed class TutorialWindowTests
         play.ShotOfCard("tutorial-watch.png");
         if (watchAsked)
         {
-            // Whether the mainmast came down or held for the watch's whole time, the restart's quiet time says which.
+            // Whether the mainmast came down (or went under with the ship) or held for the watch's whole time, the
+            // restart's quiet time says which.
             string fallen = ReferenceUiText.T("tut_watch_payoff_fallen"), holding = ReferenceUiText.T("tut_watch_payoff_holding");
             Assert.True(play.RunUntil(() => tutorial.LastFrame is { Narrating: true, TitleText: var t } && (t == fallen || t == holding), 40),
                 Describe(log, "no watch payoff"));
-            Assert.Equal(tutorial.Episode.MastFell ? fallen : holding, tutorial.LastFrame.TitleText);
+            Assert.Equal(tutorial.Episode.MastFell || tutorial.Episode.Sank ? fallen : holding, tutorial.LastFrame.TitleText);
             play.ShotOfCard("tutorial-watch-payoff.png");
         }
 

@@ -26,6 +26,7 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
     private Action<TEntry>? _onChoose;
     private Action? _onClosed;
     private int _lastCardCount = -1;
+    private int _leading;
     private bool _bound;
     private bool _woke;
     private bool _hearsTexts;
@@ -35,6 +36,7 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
     private bool[] _seen = [];
     private int _seenCount;
     private int _turnsAtOpen;
+    private bool _building;
 
     /// <summary>The dock should be open (its drawer's wish).</summary>
     public bool IsOpen => _sheet?.IsOpen ?? false;
@@ -213,6 +215,12 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             return false;
         }
 
+        if (!WarmLeading())
+        {
+            sheet.Drawer.PutAway();
+            return false;
+        }
+
         IReadOnlyList<TEntry> entries = _entries();
         if (_cardViews.Count >= entries.Count)
         {
@@ -238,12 +246,16 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             return;
         }
 
+        _leading = RefreshLeading();
         IReadOnlyList<TEntry> entries = _entries();
         string current = _currentId?.Invoke() ?? string.Empty;
-        while (_cardViews.Count < entries.Count)
+        // A dock opened before its warm-up finished builds the cards it lacks a few a frame, not all in one.
+        for (int built = 0; _cardViews.Count < entries.Count && built < CardsBuiltPerFrame; built++)
         {
             _cardViews.Add(CreateCard(_cardViews.Count));
         }
+
+        _building = _cardViews.Count < entries.Count;
 
         bool available = _available?.Invoke() ?? true;
         for (int i = 0; i < _cardViews.Count; i++)
@@ -267,9 +279,10 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
         }
 
         _sheet.RefreshTitle();
-        if (entries.Count != _lastCardCount)
+        int shown = Math.Min(entries.Count, _cardViews.Count) + _leading;
+        if (shown != _lastCardCount)
         {
-            _lastCardCount = entries.Count;
+            _lastCardCount = shown;
             _sheet.Relayout();
         }
     }
@@ -292,6 +305,12 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             {
                 Refresh();
             }
+        }
+
+        if (_building)
+        {
+            Refresh();
+            ApplyLayout();
         }
 
         if (sheet.LayoutStale(out bool refreshFirst))
@@ -333,7 +352,7 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
             return;
         }
 
-        DivuvoDockLayout layout = sheet.ApplyLayout(QaCardCount);
+        DivuvoDockLayout layout = sheet.ApplyLayout(QaCardCount + _leading);
         float scale = ReferenceUiText.TextScale;
         foreach (TCard card in _cardViews)
         {
@@ -390,6 +409,12 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
     /// <summary>The clock's reused eight characters.</summary>
     protected char[] ClockBuffer => _clock;
 
+    /// <summary>The most cards a refresh builds that the warm-up has not: the rest follow in the next frames.</summary>
+    protected virtual int CardsBuiltPerFrame => int.MaxValue;
+
+    /// <summary>Some of the entries have no card built yet (the dock opened before its warm-up finished).</summary>
+    protected bool BuildingCards => _building;
+
     /// <summary>The entry's id, compared with the id in use.</summary>
     protected abstract string IdOf(TEntry entry);
 
@@ -408,6 +433,13 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
     protected virtual void Tick()
     {
     }
+
+    /// <summary>Cards of the dock's own that lead the row before the entries' cards (the ship dock's saved ships),
+    /// brought up to date with every refresh; how many show.</summary>
+    protected virtual int RefreshLeading() => 0;
+
+    /// <summary>One warm-up step of the leading cards; true once they are warm.</summary>
+    protected virtual bool WarmLeading() => true;
 
     /// <summary>After each layout (a dock with more to place than cards).</summary>
     protected virtual void LaidOut(DivuvoDockLayout layout, float textScale)

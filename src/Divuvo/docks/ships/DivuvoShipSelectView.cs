@@ -29,6 +29,9 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
     private UiSprite? _adSprite;
     private DivuvoHudButtonView? _allShips;
     private Action? _onAllShips;
+    private Shelf.DivuvoShipyardShelfCards? _shelfCards;
+    private Shipyard.Store.ShipyardShelf? _shelf;
+    private bool _shelfWarm;
 
     /// <summary>One built card and the ship it shows.</summary>
     public sealed class Card : DivuvoDockCard, IDivuvoDockEntryCard<DivuvoShipSelectEntry>
@@ -79,6 +82,56 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
         made._allShips.Bind(null, null, () => made._onAllShips?.Invoke());
         return made;
     }
+
+    /// <summary>The yard's saved ships lead the row as cards of their own, acting through
+    /// <paramref name="actions"/>; a later call changes nothing.</summary>
+    public void InstallShelf(Shipyard.Store.ShipyardShelf shelf, Shelf.DivuvoShipyardShelfCards.Actions actions, Action<int>? deleteAside)
+    {
+        ArgumentNullException.ThrowIfNull(shelf);
+        if (_shelfCards is not null || Sheet is not { } sheet)
+        {
+            return;
+        }
+
+        _shelf = shelf;
+        _shelfCards = new Shelf.DivuvoShipyardShelfCards(sheet.Cards, sheet.Parent, shelf, actions, ShowNotice) { DeleteAside = deleteAside };
+        shelf.Changed += ShelfChanged;
+    }
+
+    /// <summary>The shipyard's saved ships are in the dock.</summary>
+    public bool ShelfInstalled => _shelfCards is not null;
+
+    /// <summary>The saved-ship cards, once installed.</summary>
+    public Shelf.DivuvoShipyardShelfCards? ShelfCards => _shelfCards;
+
+    /// <summary>The dock was last opened on the shelf (its saved ships at the row's start).</summary>
+    public bool ShelfMode { get; private set; }
+
+    /// <summary>Opens the dock, on the saved ships when <paramref name="onShelf"/> and the shelf is installed.</summary>
+    public void Open(bool onShelf)
+    {
+        Open();
+        ShelfMode = onShelf && ShelfInstalled;
+        if (ShelfMode && Scroll is { } scroll)
+        {
+            scroll.HorizontalNormalizedPosition = 0f;
+        }
+    }
+
+    private void ShelfChanged()
+    {
+        if (Sheet is { } sheet && sheet.Root.GameObject.ActiveSelf)
+        {
+            Refresh();
+        }
+    }
+
+    protected override int RefreshLeading() => _shelfCards?.Refresh(show: true) ?? 0;
+
+    // The shelf warms once; after that the dock's own refresh keeps it up to date.
+    protected override bool WarmLeading() => _shelfWarm || (_shelfWarm = _shelfCards?.WarmStep(show: true) ?? true);
+
+    protected override void LaidOut(Docks.DivuvoDockLayout layout, float textScale) => _shelfCards?.Layout(layout.CardWidth, layout.CardHeight, textScale);
 
     /// <summary>The key that opens the full ships page.</summary>
     public Engine.UI.Widgets.Button? AllShipsButton => _allShips?.Button;
@@ -222,6 +275,14 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
         {
             Release(card);
         }
+
+        if (_shelf is not null)
+        {
+            _shelf.Changed -= ShelfChanged;
+        }
+
+        _shelfCards?.Dispose();
+        _shelfCards = null;
 
         base.OnDestroy();
     }

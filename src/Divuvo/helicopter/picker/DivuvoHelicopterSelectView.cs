@@ -20,6 +20,7 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
     private UiSprite? _adSprite;
     private string? _centreOn;
     private int _centreWaits;
+    private bool _builtLate;
 
     /// <summary>One built card and the kind it shows.</summary>
     internal sealed class Card : DivuvoDockCard, IDivuvoDockEntryCard<DivuvoHelicopterSelectEntry>
@@ -62,12 +63,21 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
         Open();
         _centreOn = currentId;
         _centreWaits = 0;
+        _builtLate = BuildingCards;
     }
 
     protected override void Tick()
     {
         if (_centreOn is not { } id || Sheet is not { } sheet)
         {
+            return;
+        }
+
+        // The row is measured a frame after its last card came: until then the centring would aim at a shorter row.
+        if (BuildingCards || _builtLate)
+        {
+            _builtLate = BuildingCards;
+            _centreWaits = 0;
             return;
         }
 
@@ -99,6 +109,9 @@ internal sealed class DivuvoHelicopterSelectView : DivuvoDockView<DivuvoHelicopt
         _centreOn = null;
         _centreWaits = 0;
     }
+
+    // Three cards a frame at most keep the opening frame short when the call button beats the warm-up.
+    protected override int CardsBuiltPerFrame => 3;
 
     protected override string IdOf(DivuvoHelicopterSelectEntry entry) => entry.Id;
 

@@ -51,7 +51,7 @@ public sealed partial class DivuvoHost : Behaviour
         {
             Bridge = this, SkyBombs = this, AttachmentSelection = this, AttachedBombSession = () => _ports.AttachedBombs,
             DetonationAllowed = () => _acceptInput && _state == AppState.Running && !_suspended, FinishDevicePressBatch = FinishDevicePressBatch,
-            StageRuntimeDetonation = StageRuntimeDetonation, LogToken = LogToken,
+            StageRuntimeDetonation = StageRuntimeDetonation, LogToken = LogToken, Tow = this,
         };
         _features.BuildTools(toolPorts);
         _features.BuildAttachedBombs(toolPorts);

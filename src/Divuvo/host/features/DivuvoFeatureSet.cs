@@ -115,6 +115,7 @@ internal sealed class DivuvoFeatureSet
             new DivuvoBlackHoleTool(ToolWorld),
             new DivuvoAcidCloudTool(ToolWorld),
             new Plane.Tools.Balloons.DivuvoPlaneBalloons(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step),
+            new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, ports.Tow, ToolWorld),
         ]);
     }
 
@@ -424,6 +425,7 @@ internal sealed class DivuvoFeatureSet
 
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
+        AnalyticsWorld.PlaneSkyEvent = word => PlaneMode.SkyEvent(word, "card");
         // Crew dolls: the airliner's passengers board its cabin as it is laid out each round.
         PlaneMode.CabinReady += CrewDolls.BoardCabin;
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
@@ -436,6 +438,7 @@ internal sealed class DivuvoFeatureSet
         PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
             () => host.PlaneAutoEventsEnabled));
+        PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
@@ -452,6 +455,7 @@ internal sealed class DivuvoFeatureSet
             AnalyticsStart.EnsureReady);
         ShipyardFlow = flow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
             DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
+        ShipyardFlow.Dock = host;
         ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(host, ShipyardFlow, Shipyard.Shelf);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
         ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);

@@ -14,4 +14,7 @@ public sealed partial class DivuvoPelwickHostSession
 
         return RuntimeStager is { } stager ? stager.StageElectricalControl(index, value) : Result.InvalidState;
     }
+
+    bool IDivuvoCommandPort.TrySubmitTowCommand(ref TowCommand command) =>
+        !_native.RuntimeTransportEnabled && _native.TrySubmitTowCommand(ref command);
 }

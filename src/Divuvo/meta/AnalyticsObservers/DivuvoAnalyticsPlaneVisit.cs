@@ -205,6 +205,65 @@ internal sealed class DivuvoAnalyticsPlaneVisit
 
     public void ListPick(string plane, bool flying) => DivuvoEvents16.PlaneListPick(plane, flying ? "flying" : "owned", flying ? "close" : "fly");
 
+    /// <summary>A sky event met the flight: an automatic one, or a world event the player raised from its card.
+    /// Counted in the flight and sent with the plane's shown altitude (-1 when it cannot be read); nothing outside a
+    /// flight.</summary>
+    public void SkyEvent(string? word, string source, float shownAltitude)
+    {
+        if (!_e16Flight)
+        {
+            return;
+        }
+
+        _e16SkyEvents++;
+        long altitude = float.IsFinite(shownAltitude) && shownAltitude >= 0f ? Whole(shownAltitude) : -1;
+        DivuvoEvents16.PlaneSkyEvent(word, source, _e16FlightPlane, _e16FlightNumber, altitude);
+    }
+
+    /// <summary>The pilots jumped out of the plane; nothing for none or outside a flight.</summary>
+    public void PilotJump(int pilots)
+    {
+        if (pilots <= 0 || !_e16Flight)
+        {
+            return;
+        }
+
+        _e16Jumped = pilots;
+        DivuvoEvents16.PlanePilotJump(_e16FlightPlane, _e16FlightNumber, pilots);
+    }
+
+    /// <summary>The word a sky event's kind goes out under: the gust is "wind", the ball lightning "ball_lightning",
+    /// any other kind its own name in lower case with an underscore before each inner capital.</summary>
+    public static string SkyKind(Divuvo.Plane.DivuvoPlaneSkyEventKind kind) => kind switch
+    {
+        Divuvo.Plane.DivuvoPlaneSkyEventKind.Gust => "wind",
+        Divuvo.Plane.DivuvoPlaneSkyEventKind.Storm => "storm",
+        Divuvo.Plane.DivuvoPlaneSkyEventKind.Flock => "flock",
+        Divuvo.Plane.DivuvoPlaneSkyEventKind.Ball => "ball_lightning",
+        _ => SnakeCase(kind.ToString()),
+    };
+
+    private static string SnakeCase(string name)
+    {
+        var text = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (char.IsUpper(c) && i > 0)
+            {
+                text.Append('_');
+            }
+
+            text.Append(char.ToLowerInvariant(c));
+        }
+
+        return text.ToString();
+    }
+
+    internal int SkyEvents => _e16SkyEvents;
+
+    internal int Jumped => _e16Jumped;
+
     /// <summary>Whole seconds from the flight's start to its first impact, -1 before one.</summary>
     private long AirSeconds() => double.IsNaN(_e16HitAt) ? -1 : (long)Math.Max(0.0, _e16HitAt - _e16FlightAt);
 

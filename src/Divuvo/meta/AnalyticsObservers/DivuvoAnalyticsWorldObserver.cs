@@ -193,6 +193,10 @@ internal sealed class DivuvoAnalyticsWorldObserver
         }
     }
 
+    /// <summary>Hears each world event the player raised and the world took, by its word: over the plane game it is
+    /// also a sky event of the flight.</summary>
+    public Action<string>? PlaneSkyEvent { get; set; }
+
     /// <summary>A world event card of the HUD was started (accepted) or found the world busy.</summary>
     public void OnWorldEvent(DivuvoHudEnvironmentEvent worldEvent, bool accepted)
     {
@@ -210,6 +214,10 @@ internal sealed class DivuvoAnalyticsWorldObserver
                 .Set("source", "manual")
                 .Set("result", accepted ? "started" : "busy")
                 .Send();
+            if (accepted)
+            {
+                PlaneSkyEvent?.Invoke(WorldEventWord(worldEvent));
+            }
         }
         catch (Exception exception)
         {

@@ -17,6 +17,9 @@ public sealed class DivuvoPlaneCabin
 
     public const float CellMetres = 0.7f;
 
+    /// <summary>The airliner picture's grid, columns by rows: each point of the body sits in one cell.</summary>
+    public const int GridColumns = 58, GridRows = 20;
+
     private readonly List<int> _cockpit = [];
     private readonly List<int> _cabin = [];
 

@@ -242,6 +242,7 @@ internal sealed class DivuvoPlanePilot
         Log.Info("DIVUVO_MVP_PLANE_PILOT out plane=" + _mode.PlaneId + " pilots=" + PilotsOut.ToString(c) + " at=" + _foot[0].X.ToString("0.0", c) + ","
             + _foot[0].Y.ToString("0.0", c) + " after=" + (_clock - _hitAt).ToString("0.00", c) + " cockpit_way=" + _way.X.ToString("0.0", c) + ","
             + _way.Y.ToString("0.0", c) + " from_sea=" + (_burst[0] ? "1" : "0") + (PilotsOut > 1 ? "," + (_burst[1] ? "1" : "0") : string.Empty));
+        _mode.PilotJump(PilotsOut);
         Fly();
     }
 

@@ -5,8 +5,9 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
 
-// What the screen shows at once when the pad's weather keys are pressed: a gust sweeps wind streaks across the view
-// (around the plane, never over it nor on the sea), a bolt flashes where it struck.
+// What the screen shows at once when the pad's keys are pressed: a gust sweeps wind streaks across the view (around
+// the plane, never over it nor on the sea), a bolt flashes where it struck, a charge flashes and throws sparks where it
+// bit, the engines started puff and streak from the engine, and a detonation flashes red at the bundle.
 internal sealed partial class DivuvoPlaneLooks
 {
     /// <summary>Streaks of a gust: the tries across the view and the ones that enter from its left edge.</summary>
@@ -93,6 +94,82 @@ internal sealed partial class DivuvoPlaneLooks
         }
 
         GustStreaks = _dots.Made - made;
+    }
+
+    private bool _pressFlying, _pressEngines;
+
+    /// <summary>The answers that come from the plane's own state rather than a key of this view: the engines started
+    /// while the plane flew (by E or the engine key) puff and streak from the engine once.</summary>
+    private void AnswerStateChanges(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        bool engines = _flight.EnginesOn && !_flight.EngineDead;
+        if (Flying && _pressFlying && engines && !_pressEngines)
+        {
+            AnswerEngineStart(points);
+        }
+
+        _pressFlying = Flying;
+        _pressEngines = engines;
+    }
+
+    /// <summary>The engines' answer: streaks blown back out of the engine and a light puff.</summary>
+    private void AnswerEngineStart(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (!EnginePoint(points, out Vector2 at))
+        {
+            return;
+        }
+
+        Answers++;
+        float vx = _velocity.X;
+        for (int i = 0; i < 7; i++)
+        {
+            _dots.Add(at + new Vector2((1.5f * R) - 1.5f, (0.7f * R) - 0.35f), new Vector2(vx - 18f - (16f * R), (1.6f * R) - 0.8f), 0.3f + (0.15f * R), 0.3f,
+                0.45f, new Color32(255, 255, 255, 190), aged: 0.3f);
+        }
+
+        _dots.Puff(at, new Vector2(0.25f * vx, 1.2f), 1.1f, 3.5f, 9f, 0.55f, false, 0.07f);
+    }
+
+    /// <summary>A charge's answer where it bit (the hurt vertex): a hot flash, a white one and a burst of sparks.</summary>
+    private void AnswerCharge(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (_planeWounds.Count == 0 || (uint)_planeWounds[^1] >= (uint)points.Length || !float.IsFinite(points[_planeWounds[^1]].X))
+        {
+            return;
+        }
+
+        Answers++;
+        var at = new Vector2(points[_planeWounds[^1]].X, points[_planeWounds[^1]].Y);
+        Vector2 v = _velocity;
+        _dots.Add(at, 0.9f * v, 0.12f, 9f, 6f, new Color32(255, 214, 120, 255));
+        _dots.Add(at, 0.9f * v, 0.2f, 3.2f, 7.5f, new Color32(255, 246, 214, 255));
+        for (int i = 0; i < 10; i++)
+        {
+            float a = 2f * MathF.PI * R;
+            _dots.Add(at, (0.72f * v) + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * (14f + (12f * R))), 0.18f + (0.14f * R), 0.55f, 0.15f,
+                new Color32(255, (byte)(130f + (60f * R)), 50, 255));
+        }
+    }
+
+    /// <summary>The detonation's answer at the bundle's vertex: a red flash, a white one and a ring of red sparks.</summary>
+    private void AnswerDetonate(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if ((uint)_bundleVertex >= (uint)points.Length || !float.IsFinite(points[_bundleVertex].X))
+        {
+            return;
+        }
+
+        Answers++;
+        var at = new Vector2(points[_bundleVertex].X, points[_bundleVertex].Y);
+        Vector2 v = 0.95f * _velocity;
+        _dots.Add(at, v, 0.22f, 4f, 13f, new Color32(255, 120, 96, 255));
+        _dots.Add(at, v, 0.14f, 2.5f, 5f, new Color32(255, 246, 236, 255));
+        for (int i = 0; i < 16; i++)
+        {
+            float a = 2f * MathF.PI * i / 16f;
+            _dots.Add(at, v + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * 17f), 0.26f, 0.5f, 0.2f, new Color32(255, 92, 70, 255));
+        }
     }
 
     /// <summary>The bolt's answer: a cold white flash where it struck, carried along with the plane.</summary>

@@ -29,6 +29,7 @@ internal sealed partial class DivuvoPlaneLooks
     private readonly List<Vector2> _planeChargeSpots = new();
     private readonly List<Vector2> _chargePoints = new();
     private readonly List<int> _planeWounds = new();
+    private int _bundleVertex = -1;
     private int _planeChargeSpot;
     private int _planeHits;
     private int _planeBundleTries;
@@ -63,6 +64,8 @@ internal sealed partial class DivuvoPlaneLooks
         _planeChargeSpots.Clear();
         _chargePoints.Clear();
         _planeWounds.Clear();
+        _bundleVertex = -1;
+        _pressFlying = _pressEngines = false;
         _planeChargeSpot = _planeHits = _planeBundleTries = 0;
         _planeBundleAt = -1f;
         _planeBundleFired = false;
@@ -133,6 +136,7 @@ internal sealed partial class DivuvoPlaneLooks
 
             BlastLook(at, 1f);
             _planeWounds.Add(NearestAt(points, at, 2.4f));
+            AnswerCharge(points);
             _chargePoints.Add(at);
             if (spot == 1)
             {
@@ -154,7 +158,7 @@ internal sealed partial class DivuvoPlaneLooks
 
         _planeChargeSpot = 1;
         Vector2 engineSpot = low + size * Spots[1];
-        Vector2 bundle = Nearest(points, low + size * BundleSpot + lead, out _) + lead;
+        Vector2 bundle = Nearest(points, low + size * BundleSpot + lead, out int bundleVertex) + lead;
         ulong gesture = _host.AllocateGestureId();
         if (gesture == 0)
         {
@@ -181,6 +185,7 @@ internal sealed partial class DivuvoPlaneLooks
         _planeChargeSpots.Clear();
         _planeChargeSpots.Add(engineSpot);
         _flight.BundlePlaced = true;
+        _bundleVertex = bundleVertex;
         _planeBundleAt = _clock;
         _host.CueConfirm();
         // Sparks ring the bundle where it is fixed.
@@ -204,6 +209,7 @@ internal sealed partial class DivuvoPlaneLooks
 
         _planeBundleFired = true;
         _host.DetonateRemoteBombs();
+        AnswerDetonate(points);
         if (EnginePoint(points, out Vector2 engine))
         {
             foreach (Vector2 spot in _planeChargeSpots)

@@ -279,6 +279,12 @@ internal sealed partial class DivuvoPlaneLooks
         }
 
         EngineSmoke(points, dt);
+        if (_feel.Propeller)
+        {
+            PropWash(dt, points);
+        }
+
+        WingVapour(dt, points);
     }
 
     /// <summary>A hurt engine trails smoke from its exhaust, a dead one more and darker.</summary>
@@ -427,6 +433,11 @@ internal sealed partial class DivuvoPlaneLooks
             {
                 JetFire(view, points, b, u, running);
             }
+        }
+
+        if (Flying && _feelFound)
+        {
+            VapourQuads(view, points, b, u);
         }
 
         Color32 white = new(255, 255, 255, 255);

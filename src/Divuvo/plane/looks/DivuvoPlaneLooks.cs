@@ -118,8 +118,10 @@ internal sealed partial class DivuvoPlaneLooks
         UpdateFeelState(dt, points);
         DrawVfx(dt, points);
         UpdateCharges(frame.Commands, points);
+        AnswerStateChanges(points);
         UpdateSpeedFeel(dt, frame.Framing, points);
         UpdateSpray(dt, points);
+        DrawSpirals();
         DrawDots(dt);
     }
 
@@ -131,6 +133,7 @@ internal sealed partial class DivuvoPlaneLooks
         _propView?.Hide();
         _vfx?.Hide();
         _dotView?.Hide();
+        _spiralView?.Hide();
     }
 
     private void ResetRound()
@@ -157,6 +160,7 @@ internal sealed partial class DivuvoPlaneLooks
         ResetCharges();
         ResetSpeed();
         ResetSpray();
+        ResetAir();
         Answers = GustStreaks = 0;
         Hide();
     }

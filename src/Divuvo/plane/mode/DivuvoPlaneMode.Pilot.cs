@@ -341,7 +341,7 @@ internal sealed partial class DivuvoPlaneMode
             }
         }
 
-        _visit.Frame(MathF.Max(Law.Cy, 0f), new Vector2(Law.Vx, Law.Vy).Length(), _impacted);
+        _visit.Frame(ShownAltitude, new Vector2(Law.Vx, Law.Vy).Length(), _impacted);
         if (_impacted)
         {
             _sinceImpact += frame.DeltaSeconds;

@@ -63,6 +63,22 @@ internal sealed partial class DivuvoPlaneMode
 
     public PlaneFlightLaw Law { get; } = new();
 
+    /// <summary>The altitude the player is shown for the plane's height now.</summary>
+    public float ShownAltitude => DivuvoPlaneAir.Shown(MathF.Max(Law.Cy, 0f));
+
+    /// <summary>A sky event met the plane in flight: <paramref name="source"/> is "auto" for the sky's own events and
+    /// "card" for a world event the player raised; outside the plane game it is no sky event.</summary>
+    public void SkyEvent(string word, string source)
+    {
+        if (Game)
+        {
+            _visit.SkyEvent(word, source, ShownAltitude);
+        }
+    }
+
+    /// <summary>The pilots who jumped out as the plane met the sea.</summary>
+    public void PilotJump(int pilots) => _visit.PilotJump(pilots);
+
     /// <summary>Where a plane's fixture is found (a test points it at one that is not there).</summary>
     internal Func<string, string> FixturePath { get; set; } = DivuvoPlaneHangar.Fixture;
 

@@ -369,6 +369,9 @@ internal sealed class DivuvoPlaneIce
         _random = unchecked((uint)round * 2654435761u) | 1u;
         Ice = Clock = Frost = Wet = CoughDip = Buffet = Tremble = Peak = 0f;
         Stall = Flameout = Startled = ShedBig = false;
+
+        // The counts are the episode's: a relight on one flight does not turn the anti-ice on for the next.
+        Coughs = Stalls = Relights = Chunks = 0;
         _planeIceCoughIn = _planeIceRelightIn = _planeIceRelightPuff = _planeIceStallAt = _planeIceFirstCoughAt = _planeIceRelitAt = -1f;
         _planeIceSinceBreak = 99f;
         _planeIceCrackIn = 1f;

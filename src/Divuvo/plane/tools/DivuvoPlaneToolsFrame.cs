@@ -80,6 +80,64 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public void Cheer(float fromX, float seconds) => _cabin()?.CabinCheer(fromX, seconds);
 
+    public void Jolt(float seconds) => _cabin()?.CabinJoltFor(seconds);
+
+    public void Brace(float seconds) => _cabin()?.CabinBraceFor(seconds);
+
+    public void Unavailable() => Divuvo.Audio.DivuvoUiFeedbackOutput.EmitUnavailable();
+
+    public string PlaneId => _mode.PlaneId ?? string.Empty;
+
+    public int Round => _mode.Round;
+
+    public bool StrapAt(DivuvoPlaneToolsStrap strap, float along, out int vertex)
+    {
+        vertex = -1;
+        ReadOnlySpan<ShipRenderVertex> points = Points;
+        if (!Span(points, out float minX, out float maxX))
+        {
+            return false;
+        }
+
+        float meanY = 0f;
+        int n = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (Masked(i, points))
+            {
+                meanY += points[i].Y;
+                n++;
+            }
+        }
+
+        meanY /= Math.Max(n, 1);
+        float station = minX + (Math.Clamp(along, 0f, 1f) * (maxX - minX));
+        float best = float.MaxValue;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (!Masked(i, points))
+            {
+                continue;
+            }
+
+            float x = points[i].X, y = points[i].Y;
+            (bool candidate, float key) = strap switch
+            {
+                DivuvoPlaneToolsStrap.Belly => (MathF.Abs(x - station) <= 1.5f, y),
+                DivuvoPlaneToolsStrap.Roof => (MathF.Abs(x - station) <= 1.5f, -y),
+                DivuvoPlaneToolsStrap.Tail => (MathF.Abs(y - meanY) <= 1.6f, x),
+                _ => (MathF.Abs(y - meanY) <= 1.6f, -x),
+            };
+            if (candidate && key < best)
+            {
+                best = key;
+                vertex = i;
+            }
+        }
+
+        return vertex >= 0;
+    }
+
     private ReadOnlySpan<ShipRenderVertex> Points => _world.Snapshot is { } s ? s.ShipPoints(0) : [];
 
     private bool Masked(int i, ReadOnlySpan<ShipRenderVertex> points) =>

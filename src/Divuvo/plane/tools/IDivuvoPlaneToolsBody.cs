@@ -62,4 +62,34 @@ internal interface IDivuvoPlaneToolsBody
 
     /// <summary>The seated passengers cheer, those far from x a little later.</summary>
     void Cheer(float fromX, float seconds);
+
+    /// <summary>The plane's id ("p51", "f14"…; empty for the airliner or none).</summary>
+    string PlaneId => string.Empty;
+
+    /// <summary>The plane mode's round: it changes when a new round starts.</summary>
+    int Round => 0;
+
+    /// <summary>The strap point of the main piece: the lowest (belly) or highest (roof) vertex within 1.5 m of the
+    /// station at a share of its drawn length, or the rearmost (tail) or foremost (nose) vertex within 1.6 m of its
+    /// mean height; ties keep the earlier vertex. False on a plane under 10 m long.</summary>
+    bool StrapAt(DivuvoPlaneToolsStrap strap, float along, out int vertex)
+    {
+        vertex = -1;
+        return false;
+    }
+
+    /// <summary>The "unavailable" cue of a press that cannot act.</summary>
+    void Unavailable()
+    {
+    }
+
+    /// <summary>The cabin's passengers are jolted about for at least this long.</summary>
+    void Jolt(float seconds)
+    {
+    }
+
+    /// <summary>The cabin's passengers brace for at least this long.</summary>
+    void Brace(float seconds)
+    {
+    }
 }

@@ -1,4 +1,5 @@
 using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Art;
 using Divuvo.Shipyard.Draw.Drawn;
 
 namespace Divuvo.Shipyard.Model;
@@ -15,11 +16,11 @@ public static class ShipyardDesigns
     public static int KeelRow(ShipyardGrid grid) => grid.Height - 1 - ShipyardKitCatalog.KeelMargin;
 
     /// <summary>A new design of a hull (a drawn hull id or an art style), centred on a grid of that width. Drawn
-    /// hulls carry their length in the id; art styles take <paramref name="mids"/> middle pieces.</summary>
+    /// hulls carry their length in the id; art styles take <paramref name="mids"/> middle pieces, at most what fits.</summary>
     public static ShipyardDesign NewDesign(string style, int mids, int width)
     {
-        var d = new ShipyardDesign { Hull = style, Mids = Math.Max(1, mids) };
-        if (ShipyardDrawn.Sprite(style) is { } s)
+        var d = new ShipyardDesign { Hull = style, Mids = ShipyardArtHulls.Of(style) is null ? Math.Max(1, mids) : Math.Clamp(mids, 1, MaxMids(style, width)) };
+        if (HullSprite(d) is { } s)
         {
             int cells = (int)Math.Ceiling(s.W / (double)CellPx);
             d.X0 = Math.Max(0, (width - cells) / 2);
@@ -29,13 +30,64 @@ public static class ShipyardDesigns
         return d;
     }
 
+    /// <summary>The most middle pieces of an art style a grid of that width holds (at least one); 1 for drawn hulls.</summary>
+    public static int MaxMids(string? style, int width)
+    {
+        if (ShipyardArtHulls.Of(style) is not { } s)
+        {
+            return 1;
+        }
+
+        return Math.Max(1, (int)MathF.Floor((2 * width - 1 - s.Stern - s.Bow) / s.Mid));
+    }
+
+    /// <summary>The picture of a design's hull: a drawn hull's own, or an art style's with the design's middle pieces.</summary>
+    public static ShipyardSprite? HullSprite(ShipyardDesign d) => ShipyardArt.HullSprite(d.Hull, d.Mids);
+
     /// <summary>The hull length in metres of a hull style with a number of middle pieces.</summary>
-    public static float HullLength(string style, int mids) => ShipyardDrawn.ParseHull(style)?.Len ?? 0;
+    public static float HullLength(string style, int mids) =>
+        ShipyardArtHulls.Of(style) is { } s ? ShipyardArtHulls.Length(s, mids) : ShipyardDrawn.ParseHull(style)?.Len ?? 0;
 
-    /// <summary>No art manifest ships with the game yet: no style has a fleet design.</summary>
-    public static bool HasFleetDesign(string? style) => false;
+    /// <summary>A style has a ready-made design when the art has its stern, middle and bow.</summary>
+    public static bool HasFleetDesign(string? style) =>
+        style is not null && !ShipyardDrawn.Is(style) && ShipyardArt.HullPiece(style, "hull_stern") is not null
+        && ShipyardArt.HullPiece(style, "hull_mid") is not null && ShipyardArt.HullPiece(style, "hull_bow") is not null;
 
-    public static ShipyardDesign? FleetDesign(string style, int width) => null;
+    /// <summary>The ready-made design of an art hull style: its hull with three middle pieces and the parts that
+    /// style is known by; none for a style without one.</summary>
+    public static ShipyardDesign? FleetDesign(string style, int width)
+    {
+        if (!HasFleetDesign(style))
+        {
+            return null;
+        }
+
+        var d = NewDesign(style, 3, width);
+        d.Ready = true;
+        (string Id, float At)[] parts = style == "tug"
+            ? [("pusher_lift_wheelhouse", 0.5f), ("d:funnel?w=3&h=8&rake=0&color=red", 0.37f), ("funny_anchor", 0.86f)]
+            : [("liner_house_short", 0.3f), ("liner_house_short", 0.55f), ("titanic_funnel", 0.42f), ("titanic_funnel", 0.66f),
+                ("liner_lifeboat", 0.24f), ("liner_lifeboat", 0.72f)];
+        Place(d, parts);
+        return d;
+    }
+
+    /// <summary>Places parts on a design, each centred at a share of the hull's length from the stern.</summary>
+    public static void Place(ShipyardDesign d, (string Id, float At)[] parts)
+    {
+        float len = HullLength(d.Hull, d.Mids);
+        foreach ((string id, float at) in parts)
+        {
+            if (ShipyardArt.Sprite(id) is not { } s)
+            {
+                continue;
+            }
+
+            float x = 2 * d.X0 + (ShipyardDrawn.Is(d.Hull) ? 1.5f : 0) + at * len - s.W / (s.Ppc > 0 ? s.Ppc : 16) / 2;
+            int col = (int)Math.Round(x / 2, MidpointRounding.ToEven);
+            d.Parts.Add(new ShipyardPlaced { Id = id, X = col, Dx = x - 2 * col });
+        }
+    }
 
     /// <summary>The ship's name painted on its drawn hull near the bow, as an item over the hull (part -1); none
     /// without a layout, a hull, a drawn hull or a name.</summary>
@@ -84,7 +136,7 @@ public static class ShipyardDesigns
     /// <summary>The design laid out: the hull item and each placed part where it lands.</summary>
     public static ShipyardLayout? Layout(ShipyardGrid grid)
     {
-        if (grid.Design is not { } d || ShipyardDrawn.Sprite(d.Hull) is not { } hull)
+        if (grid.Design is not { } d || HullSprite(d) is not { } hull)
         {
             return null;
         }
@@ -119,7 +171,7 @@ public static class ShipyardDesigns
     /// of its foot is off the hull.</summary>
     public static ShipyardItem? Drop(ShipyardLayout layout, string id, int column, bool flip, float dx, int floor)
     {
-        if (ShipyardDrawn.Sprite(id) is not { } s || layout.Hull is null)
+        if (ShipyardArt.Sprite(id) is not { } s || layout.Hull is null)
         {
             return null;
         }

@@ -32,13 +32,13 @@ public sealed record ShipyardDrive(string Kind, uint Engine, uint Generator, int
     };
 
     /// <summary>The hull style's stern declares a propulsion the drive table knows.</summary>
-    public static bool Sails(string? style) => Of(ShipyardDrawn.Def(style)?.propulsion) is not null;
+    public static bool Sails(string? style) => Of(ShipyardArt.HullPiece(style, "hull_stern")?.propulsion) is not null;
 
-    /// <summary>The drive a grid is built with: its drawn hull's, else by size (small boats an outboard, big hulls
+    /// <summary>The drive a grid is built with: its hull's, else by size (small boats an outboard, big hulls
     /// steam, the rest diesel).</summary>
     public static ShipyardDrive For(ShipyardGrid grid)
     {
-        if (grid.Design is { } d && Of(ShipyardDrawn.Def(d.Hull)?.propulsion) is { } drive)
+        if (grid.Design is { } d && Of(ShipyardArt.HullPiece(d.Hull, "hull_stern")?.propulsion) is { } drive)
         {
             return drive;
         }

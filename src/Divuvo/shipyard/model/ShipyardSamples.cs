@@ -83,19 +83,7 @@ public static class ShipyardSamples
         var d = ShipyardDesigns.NewDesign(hullId, 3, grid.Width);
         d.Gift = true;
         grid.Design = d;
-        float len = ShipyardDesigns.HullLength(hullId, 3);
-        foreach ((string id, float at) in parts)
-        {
-            if (ShipyardDrawn.Sprite(id) is not { } s)
-            {
-                continue;
-            }
-
-            float x = 2 * d.X0 + 1.5f + at * len - s.W / (s.Ppc > 0 ? s.Ppc : 16) / 2;
-            int col = (int)Math.Round(x / 2, MidpointRounding.ToEven);
-            d.Parts.Add(new ShipyardPlaced { Id = id, X = col, Dx = x - 2 * col });
-        }
-
+        ShipyardDesigns.Place(d, parts);
         ShipyardDesigns.Build(grid);
     }
 }

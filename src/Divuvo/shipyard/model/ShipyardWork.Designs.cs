@@ -47,7 +47,8 @@ public sealed partial class ShipyardWork
         Changed();
     }
 
-    /// <summary>Drawn hulls carry their length in their id; art hulls would take middle pieces here.</summary>
+    /// <summary>Sets the middle pieces of an art hull, at most what the grid holds; drawn hulls carry their length in
+    /// their id and take none.</summary>
     public bool SetMids(int mids)
     {
         if (!DesignLive || DrawnLive)
@@ -55,7 +56,7 @@ public sealed partial class ShipyardWork
             return false;
         }
 
-        mids = Math.Max(1, mids);
+        mids = Math.Clamp(mids, 1, ShipyardDesigns.MaxMids(G.Design!.Hull, G.Width));
         if (mids == G.Design!.Mids)
         {
             return false;
@@ -113,7 +114,7 @@ public sealed partial class ShipyardWork
 
     private void Recentre()
     {
-        if (G.Design is not { } d || ShipyardDrawn.Sprite(d.Hull) is not { } s)
+        if (G.Design is not { } d || ShipyardDesigns.HullSprite(d) is not { } s)
         {
             return;
         }
@@ -132,7 +133,7 @@ public sealed partial class ShipyardWork
     /// <summary>Half the footprint of a part id in metres; 1 when unknown.</summary>
     public static float HalfFoot(string id)
     {
-        if (ShipyardDrawn.Sprite(id) is not { } s)
+        if (ShipyardArt.Sprite(id) is not { } s)
         {
             return 1;
         }
@@ -156,7 +157,7 @@ public sealed partial class ShipyardWork
 
     private static float FootMiddle(string id)
     {
-        if (ShipyardDrawn.Sprite(id) is not { } s)
+        if (ShipyardArt.Sprite(id) is not { } s)
         {
             return 0;
         }
@@ -196,7 +197,7 @@ public sealed partial class ShipyardWork
 
     public bool ResizePart(int index, string id, float metres)
     {
-        if (!DrawnLive || index < 0 || index >= G.Design!.Parts.Count || ShipyardDrawn.Sprite(id) is null)
+        if (!DrawnLive || index < 0 || index >= G.Design!.Parts.Count || ShipyardArt.Sprite(id) is null)
         {
             return false;
         }
@@ -218,7 +219,7 @@ public sealed partial class ShipyardWork
     /// <summary>Starts a part ghost of an id centred on a board column.</summary>
     public void StartPartGhost(string id, double centre)
     {
-        if (ShipyardDrawn.Sprite(id) is not { } s || G.Design is null)
+        if (ShipyardArt.Sprite(id) is not { } s || G.Design is null)
         {
             return;
         }
@@ -233,7 +234,7 @@ public sealed partial class ShipyardWork
     /// none when it would not be supported or would stick out of the grid.</summary>
     public void MovePartGhost(int column)
     {
-        if (PartGhost is not { } g || Layout() is not { } layout || ShipyardDrawn.Sprite(g.Id) is not { } s)
+        if (PartGhost is not { } g || Layout() is not { } layout || ShipyardArt.Sprite(g.Id) is not { } s)
         {
             return;
         }

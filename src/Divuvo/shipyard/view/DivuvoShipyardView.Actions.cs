@@ -270,7 +270,7 @@ public sealed partial class DivuvoShipyardView
     }
 
     private static UiTexture? PartPicture(string id) =>
-        ShipyardDrawn.Sprite(id) is { Px: not null } s ? UiTexture.FromRgba(s.W, s.H, SpriteBytes(s, false), rowsFromTop: true, name: "shipyard_part_tile") : null;
+        ShipyardArt.Sprite(id) is { Px: not null } s ? UiTexture.FromRgba(s.W, s.H, SpriteBytes(s, false), rowsFromTop: true, name: "shipyard_part_tile") : null;
 
     private static UiTexture? MaterialPicture(ShipyardMat mat) => Solid(ShipyardMaterials.Natural[(int)mat]);
 

@@ -248,7 +248,7 @@ public sealed partial class DivuvoShipyardView
     /// can stand and red where it cannot.</summary>
     private void DrawPartGhost(ShipyardShapes over)
     {
-        if (_w.PartGhost is not { } ghost || ShipyardDrawn.Sprite(ghost.Id) is not { Px: not null } sprite)
+        if (_w.PartGhost is not { } ghost || ShipyardArt.Sprite(ghost.Id) is not { Px: not null } sprite)
         {
             _ghostPic!.GameObject.SetActive(false);
             return;

@@ -187,7 +187,7 @@ public sealed partial class DivuvoShipyardView
 
         foreach (string part in TrayParts)
         {
-            if (Draw.Drawn.ShipyardDrawn.Sprite(part) is null)
+            if (ShipyardArt.Sprite(part) is null)
             {
                 continue;
             }

@@ -242,7 +242,7 @@ public sealed partial class DivuvoShipyardView
         }
     }
 
-    private static float? HalfPartCells(string id) => Draw.Drawn.ShipyardDrawn.Sprite(id) is { } s ? s.W / (s.Ppc > 0 ? s.Ppc : 16) / 4 : null;
+    private static float? HalfPartCells(string id) => ShipyardArt.Sprite(id) is { } s ? s.W / (s.Ppc > 0 ? s.Ppc : 16) / 4 : null;
 
     private void EndTool(Vector2 p)
     {

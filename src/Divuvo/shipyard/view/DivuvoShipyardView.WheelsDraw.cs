@@ -125,7 +125,7 @@ public sealed partial class DivuvoShipyardView
             return cached;
         }
 
-        if (Draw.Drawn.ShipyardDrawn.Sprite(id) is not { Px: not null } sprite)
+        if (ShipyardArt.Sprite(id) is not { Px: not null } sprite)
         {
             return null;
         }

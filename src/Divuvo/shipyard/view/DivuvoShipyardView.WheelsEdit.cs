@@ -62,8 +62,9 @@ public sealed partial class DivuvoShipyardView
         WWakeHand();
     }
 
-    /// <summary>The hand: the part under the right wheel, held over the deck where the left wheel says.</summary>
-    private void WWakeHand()
+    /// <summary>The hand: the part under the right wheel (or the entry <paramref name="index"/> it is turning to),
+    /// held over the deck where the left wheel says.</summary>
+    private void WWakeHand(int? index = null)
     {
         if (_wStep != 2 || WHullNow() is not { } hull)
         {
@@ -71,7 +72,9 @@ public sealed partial class DivuvoShipyardView
         }
 
         ShipyardWheelItem[] items = SectionItems(_wSection);
-        ShipyardWheelItem item = items[ShipyardWheelTurn.Nearest(WPosOf("part:" + _wSection, 0), items.Length)];
+        // A tap on an entry takes it at once, while the wheel is still easing there from the old one.
+        int at = index is { } i ? Math.Clamp(i, 0, items.Length - 1) : ShipyardWheelTurn.Nearest(WPosOf("part:" + _wSection, 0), items.Length);
+        ShipyardWheelItem item = items[at];
         _w.StartPartGhost(item.Id, 0);
         float half = ShipyardWork.HalfFoot(item.Id);
         _wWhere = Math.Clamp(_wWhere, half, Math.Max(half, hull.Len - half));

@@ -100,7 +100,7 @@ public sealed partial class DivuvoShipyardView
         {
             Kind = kind, Title = W("shipyard_v2_what_put"), N = items.Length, Name = i => W("shipyard_v2_part_" + items[i].Key),
             Icon = WItemPicture,
-            Apply = _ => WWakeHand(), Cur = ShipyardWheelTurn.Nearest(WPosOf(kind, 0), items.Length),
+            Apply = i => WWakeHand(i), Cur = ShipyardWheelTurn.Nearest(WPosOf(kind, 0), items.Length),
         };
     }
 

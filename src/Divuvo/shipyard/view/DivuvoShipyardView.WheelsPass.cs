@@ -125,7 +125,7 @@ public sealed partial class DivuvoShipyardView
             S.Line(new Vector2(a.X, wy), new Vector2(b.X, wy), 3, WWaterLine);
         }
 
-        if (_w.PartGhost is { } ghost && ShipyardDrawn.Sprite(ghost.Id) is { Px: not null } sprite && WPicture(ghost.Id, ghost.Flip, 0) is { } gtex)
+        if (_w.PartGhost is { } ghost && ShipyardArt.Sprite(ghost.Id) is { Px: not null } sprite && WPicture(ghost.Id, ghost.Flip, 0) is { } gtex)
         {
             float ppc = sprite.Ppc > 0 ? sprite.Ppc : 16;
             float w = sprite.W / ppc, h = sprite.H / ppc;

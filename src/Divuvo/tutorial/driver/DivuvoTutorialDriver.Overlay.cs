@@ -442,9 +442,11 @@ internal sealed partial class DivuvoTutorialDriver
 
     private static string F0(Vector2 p) => p.X.ToString("0", CultureInfo.InvariantCulture) + "," + p.Y.ToString("0", CultureInfo.InvariantCulture);
 
+    /// <summary>The payoff line of a beat. The watch's says the mainmast came down when it fell, and also when the
+    /// ship went under with it: "still holding" is only ever said of a ship that is still afloat.</summary>
     private string PayoffKey(DivuvoTutorialBeat beat) => beat switch
     {
-        DivuvoTutorialBeat.Watch => _episode.MastFell ? "tut_watch_payoff_fallen" : "tut_watch_payoff_holding",
+        DivuvoTutorialBeat.Watch => _episode.MastFell || _episode.Sank ? "tut_watch_payoff_fallen" : "tut_watch_payoff_holding",
         DivuvoTutorialBeat.Laser => "tut_laser_payoff",
         DivuvoTutorialBeat.Hammer => _episode.BowSevered ? "tut_hammer_payoff" : "tut_hammer_payoff_breach",
         _ => string.Empty,

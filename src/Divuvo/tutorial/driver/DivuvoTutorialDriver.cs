@@ -36,6 +36,9 @@ internal sealed partial class DivuvoTutorialDriver
     private bool _armed;
     private float _armedSeconds;
     private double _lastTickTime = -1;
+    private ulong _worldClockSession;
+    private ulong _worldClockTick;
+    private bool _worldClockKnown;
     private float _baselineOrthographicSize;
     private string _abandonCause = string.Empty;
     private DivuvoUiCue _pendingCue;
@@ -340,6 +343,7 @@ internal sealed partial class DivuvoTutorialDriver
         _world.Update();
         IDivuvoSnapshotView? snapshot = frame.Snapshot;
         _snapshot = snapshot;
+        float worldDelta = ReadWorldDelta(snapshot, delta);
         if (IsRunning)
         {
             string? cause = AbandonCauseNow();
@@ -357,7 +361,7 @@ internal sealed partial class DivuvoTutorialDriver
                     ? new DivuvoTutorialWorldSignals(zoom, 0, 0, 0, _host.ShipSubmerged, bowOff, false)
                     : new DivuvoTutorialWorldSignals(zoom, snapshot.SnapshotInfo.DamagedPointCount, snapshot.Telemetry.BurningPointCount,
                         snapshot.SnapshotInfo.ActiveSpringCount, _host.ShipSubmerged, bowOff, true);
-                _episode.Tick(delta, _lastSignals);
+                _episode.Tick(_episode.CurrentBeat == DivuvoTutorialBeat.Watch ? worldDelta : delta, _lastSignals);
                 UpdateWaveRadius();
                 UpdateCameraLeash(delta);
             }
@@ -394,6 +398,33 @@ internal sealed partial class DivuvoTutorialDriver
         }
 
         PresentView(delta);
+    }
+
+    /// <summary>The world's own seconds since the last frame, from the ticks its snapshots completed, for the watch.
+    /// What the watch waits on is the world's doing (the ship going under, the mainmast coming down), and a machine
+    /// that cannot keep the world up to time runs it slower than the wall clock: counted in the world's seconds, a slow
+    /// world has as long to sink the galleon as a quick one. With no snapshot there is no world clock to read and the
+    /// frame's own time stands in; a new session, or a tick that went back, starts the count over.</summary>
+    private float ReadWorldDelta(IDivuvoSnapshotView? snapshot, float realDelta)
+    {
+        if (snapshot is null)
+        {
+            _worldClockKnown = false;
+            return realDelta;
+        }
+
+        ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
+        ulong session = snapshot.SessionId;
+        float delta = 0f;
+        if (_worldClockKnown && session == _worldClockSession && tick >= _worldClockTick)
+        {
+            delta = (float)Math.Min((tick - _worldClockTick) * DivuvoHost.FixedTickSeconds, 0.5);
+        }
+
+        _worldClockKnown = true;
+        _worldClockSession = session;
+        _worldClockTick = tick;
+        return delta;
     }
 
     /// <summary>The game is held for a reason of its own (not the lesson's hold, and not only an unfocused window).</summary>

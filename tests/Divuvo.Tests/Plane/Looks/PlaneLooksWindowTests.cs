@@ -69,6 +69,14 @@ public sealed class PlaneLooksWindowTests
         Assert.True(RunUntil(harness, () => looks.QueuedPops == 0, 180), "the pops go off");
         Assert.True(capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_LEVER", StringComparison.Ordinal)) >= 1);
 
+        // The engines cut and started again in flight answer once, from the engine.
+        int answers = looks.Answers;
+        pointer.PressKey(KeyboardKey.E);
+        harness.App.RunFrames(3);
+        pointer.PressKey(KeyboardKey.E);
+        harness.App.RunFrames(3);
+        Assert.True(looks.Answers > answers, "the engines started again answer");
+
         // Three charges: each cuts a hole and breaks springs where it lands; the second hits the engine.
         // High first, so the hurt plane has the air to fall through before the bundle.
         for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
@@ -81,9 +89,11 @@ public sealed class PlaneLooksWindowTests
         for (int charge = 0; charge < 3; charge++)
         {
             (uint triangles, uint springs) = Body(host);
+            int answered = looks.Answers;
             pointer.Click(looks.DynamiteKey!.Button!);
             harness.App.RunFrames(20);
             Assert.Equal(charge + 1, looks.Hits);
+            Assert.True(looks.Answers > answered, $"charge {charge} is answered where it bit");
             (uint trianglesAfter, uint springsAfter) = Body(host);
             Assert.True(trianglesAfter < triangles, $"charge {charge} cut a hole: {triangles} triangles to {trianglesAfter}");
             Assert.True(springsAfter < springs, $"charge {charge} broke springs: {springs} to {springsAfter}");
@@ -104,9 +114,11 @@ public sealed class PlaneLooksWindowTests
         pointer.Click(looks.DynamiteKey.Button!);
         Assert.True(RunUntil(harness, () => looks.DetonateKey is { Shown: true }, 60), "the bundle shows in the world as a remote bomb");
         (uint bodyTriangles, uint bodySprings) = Body(host);
+        int beforeDetonation = looks.Answers;
         pointer.Click(looks.DetonateKey!.Button!);
         harness.App.RunFrames(30);
         Assert.True(looks.BundleFired);
+        Assert.True(looks.Answers > beforeDetonation, "the detonation is answered at the bundle");
         (uint blownTriangles, uint blownSprings) = Body(host);
         Assert.True(blownTriangles < bodyTriangles && blownSprings < bodySprings,
             $"the bundle blows the plane apart: {bodyTriangles} triangles to {blownTriangles}, {bodySprings} springs to {blownSprings}");

@@ -85,15 +85,15 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
         OpenHudShipsPage(hud);
     }
 
-    /// <summary>Opens the ship dock over everything else of the HUD.</summary>
-    internal void OpenShipSelect(Hud.DivuvoHudView hud)
+    /// <summary>Opens the ship dock over everything else of the HUD (on the yard's saved ships when asked).</summary>
+    internal void OpenShipSelect(Hud.DivuvoHudView hud, bool onShelf = false)
     {
         DivuvoShipSelectView dock = _features.ShipDock.Ensure(hud, BindShipDock);
         hud.Shell?.DismissHint();
         hud.CloseAll();
         hud.Settings?.Close();
         TemplateHud?.WorldSelect?.Close();
-        dock.Open();
+        dock.Open(onShelf);
         _features.AnalyticsShip.OnDockOpened();
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=ship_select");
     }
@@ -103,6 +103,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
         view.UseClock(() => RentNowSeconds);
         view.Bind(() => ShipSelectEntries, () => SelectedShipId, () => _state == AppState.Running && _acceptInput, ShipSelectChoose,
             () => _features.AnalyticsShip.OnDockClosed(view.CardsSeen, view.CardCount, view.PageTurnsSinceOpen));
+        InstallShipyardShelf(view);
         view.BindAllShips(() =>
         {
             view.Close();

@@ -50,4 +50,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneDamageHost
     }
 
     void IDivuvoPlaneDamageHost.CueUnavailable() => DivuvoUiFeedbackOutput.EmitUnavailable();
+
+    void IDivuvoPlaneDamageHost.DamageSparks(Vector2 at, Vector2 carrier, int count) => _worldPresentation?.Outcome?.EmitBlastSparks(at, carrier, count);
+
+    void IDivuvoPlaneDamageHost.DamageShake() => ToolWorld.CameraShake();
 }

@@ -89,7 +89,10 @@ public sealed partial class DivuvoHost
 
     /// <summary>The yard's Go key: builds the ship (or takes the build of an unchanged shelf ship) and loads it;
     /// null when it went to sea, else why not (the build refused it, or no session runs).</summary>
-    internal string? LaunchShipyardShip(ShipyardGrid grid, int place)
+    internal string? LaunchShipyardShip(ShipyardGrid grid, int place) => LaunchShipyardShipFrom(grid, place, "yard");
+
+    /// <summary>Builds and loads a yard ship launched from <paramref name="from"/> ("yard" or "dock").</summary>
+    private string? LaunchShipyardShipFrom(ShipyardGrid grid, int place, string from)
     {
         ShipyardBuilt built;
         bool reused;
@@ -115,10 +118,10 @@ public sealed partial class DivuvoHost
             _features.Shipyard.Shelf.CountLaunch(place);
         }
 
-        _features.ShipyardAnalytics.Launch(grid, place, "yard", built);
+        _features.ShipyardAnalytics.Launch(grid, place, from, built);
 
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"SHIPYARD_LAUNCH from=yard place={place} cells={grid.CellCount} again={(reused ? 1 : 0)} points={built.Result.Points} verdict={built.Estimate.Verdict} draft_m={built.DraftMetres:0.0} loaded=1"));
+            $"SHIPYARD_LAUNCH from={from} place={place} cells={grid.CellCount} again={(reused ? 1 : 0)} points={built.Result.Points} verdict={built.Estimate.Verdict} draft_m={built.DraftMetres:0.0} loaded=1"));
         return null;
     }
 

@@ -81,6 +81,9 @@ internal sealed class DivuvoPlaneSkyAuto
 
     public float Clock => _clock;
 
+    /// <summary>An automatic sky event began (its line was written).</summary>
+    public event Action<DivuvoPlaneSkyEventKind>? EventStarted;
+
     /// <summary>Automatic event lines written since the game began.</summary>
     public int EventsLogged => _skaEvents;
 
@@ -318,6 +321,7 @@ internal sealed class DivuvoPlaneSkyAuto
         Log.Info("DIVUVO_PLANE_SKY_AUTO_EVENT n=" + _skaEvents.ToString(CultureInfo.InvariantCulture) + " kind=" + kind + " sign_s=" + F2(sign)
             + " at=" + F2(_clock) + " flight_n=" + _ska.Events.ToString(CultureInfo.InvariantCulture) + " alt_m=" + F1(_world.Height)
             + " others=" + others.ToString(CultureInfo.InvariantCulture) + " rhythm=" + _ska.Pace.Name);
+        EventStarted?.Invoke(kind);
     }
 
     private static string F1(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);

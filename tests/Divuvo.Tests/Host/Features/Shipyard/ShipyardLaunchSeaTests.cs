@@ -13,9 +13,9 @@ namespace Divuvo.Tests.Host.Features.Shipyard;
 [Collection("ShipDataStatics")]
 public sealed class ShipyardLaunchSeaTests(ITestOutputHelper output)
 {
-    public static TheoryData<string> Floating => ["liner", "tug", "kit barge", "kit tug", "drawn hull"];
+    public static TheoryData<string> Floating => ["liner", "tug", "kit barge", "kit tug", "drawn hull", "art liner", "art tug"];
 
-    /// <summary>A sample, a kit ship or a drawn hull by its name in these tests.</summary>
+    /// <summary>A sample, a kit ship, a drawn hull or a ready-made design of the art by its name in these tests.</summary>
     internal static ShipyardGrid Make(string ship)
     {
         var work = new ShipyardWork();
@@ -38,6 +38,12 @@ public sealed class ShipyardLaunchSeaTests(ITestOutputHelper output)
                 break;
             case "kit tug":
                 work.StartKitShip("tug", "Kit tug");
+                break;
+            case "art liner":
+                work.StartDesign(ShipyardDesigns.FleetDesign("liner", work.G.Width)!, "Art liner");
+                break;
+            case "art tug":
+                work.StartDesign(ShipyardDesigns.FleetDesign("tug", work.G.Width)!, "Art tug");
                 break;
             default:
                 ShipyardSamples.StartShip(work.G, "Drawn");

@@ -30,7 +30,8 @@ public sealed class ShipyardSeaStandWindowTests
         ShipyardSamples.PaintedLiner(shipyard.Work.G, "Liner");
         int place = shipyard.Shelf.Save(shipyard.Work.G, 0, fresh: true, new ShipyardSpot(1, 0), snapshotLater: false);
         shipyard.Shelf.RecordSunk(place, 12);
-        harness.Host.PressShipyardTile();
+        // With a ship saved the tile opens the ship dock; the ship's card takes it into the yard.
+        harness.Host.ShipyardFlow.ShelfEdit(place);
         Divuvo.Shipyard.View.DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
         Assert.True(view.EditShelfShip(place));
         view.Launch();

@@ -11,7 +11,7 @@ namespace Divuvo.Tests.Host.Features.Shipyard;
 [Collection("ShipDataStatics")]
 public sealed class ShipyardSeaWindowTests
 {
-    public static TheoryData<string> Ships => ["liner", "tug", "kit barge", "kit tug", "drawn hull"];
+    public static TheoryData<string> Ships => ["liner", "tug", "kit barge", "kit tug", "drawn hull", "art liner"];
 
     [HostWindowFact]
     public void ABuiltShipShowsInItsOwnPictureAndSinksWhenHoled()

@@ -1,3 +1,4 @@
+using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.View.Wheels;
 
@@ -118,14 +119,16 @@ public sealed class ShipyardWheelTurnTests
     }
 
     [Fact]
-    public void EverySectionItemIsAPartTheDrawingKitCanDraw()
+    public void EverySectionItemHasAPictureAndItsKeyIsUnique()
     {
-        foreach ((string name, ShipyardWheelItem[] items) in ShipyardWheelTables.Sections)
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach ((string name, ShipyardWheelItem[] items) in ShipyardWheelTables.Sections.Append(("retired", ShipyardWheelTables.Retired)))
         {
             Assert.NotEmpty(items);
             foreach (ShipyardWheelItem item in items)
             {
-                Assert.True(ShipyardDrawn.Sprite(item.Id) is { Px: not null }, $"{name}/{item.Key}: {item.Id} has no picture");
+                Assert.True(ShipyardArt.Sprite(item.Id) is { Px: not null }, $"{name}/{item.Key}: {item.Id} has no picture");
+                Assert.True(keys.Add(item.Key), $"{name}/{item.Key} twice");
             }
         }
     }

@@ -1,0 +1,58 @@
+using Divuvo.Docks;
+using Divuvo.Docks.Shelf;
+using Divuvo.Shipyard;
+using Divuvo.Shipyard.Model;
+
+namespace Divuvo.Host;
+
+// The yard's saved ships in the ship dock: the dock gets its shelf cards when it is built, each card action one call
+// into the yard's flow, and the flow asks the dock back through this port.
+public sealed partial class DivuvoHost : IDivuvoShipyardDock
+{
+    /// <summary>Gives the ship dock the yard's saved ships as cards.</summary>
+    private void InstallShipyardShelf(DivuvoShipSelectView view) =>
+        view.InstallShelf(_features.Shipyard.Shelf, new DivuvoShipyardShelfCards.Actions
+        {
+            Launch = ShipyardShelfLaunch,
+            Edit = ShipyardShelfEdit,
+            Delete = ShipyardShelfDelete,
+            New = ShipyardShelfNewPressed,
+            AtSea = ShipyardSeaPlace,
+        }, _features.ShipyardFlow.ShelfDeleteAside);
+
+    internal void ShipyardShelfLaunch(int place) => _features.ShipyardFlow.ShelfLaunch(place);
+
+    internal void ShipyardShelfEdit(int place) => _features.ShipyardFlow.ShelfEditPressed(place);
+
+    internal void ShipyardShelfDelete(int place) => _features.ShipyardFlow.ShelfDelete(place);
+
+    internal void ShipyardShelfNewPressed() => _features.ShipyardFlow.ShelfNewPressed();
+
+    /// <summary>The shelf place of the yard ship at sea, 0 when the ship at sea is none of the shelf's.</summary>
+    internal int ShipyardSeaPlace() => AnalyticsLoadedShipId == DivuvoShipyard.PlayerShipId ? _features.ShipyardFlow.SeaPlace : 0;
+
+    bool IDivuvoShipyardDock.ShelfDockUsable => TemplateHud is not null && CanUseShipSelect();
+
+    bool IDivuvoShipyardDock.OpenShelfDock()
+    {
+        if (TemplateHud is not { } hud || !CanUseShipSelect())
+        {
+            return false;
+        }
+
+        OpenShipSelect(hud, onShelf: true);
+        return ShipSelectView is { ShelfMode: true };
+    }
+
+    void IDivuvoShipyardDock.CloseShelfDock()
+    {
+        if (ShipSelectView is { IsOpen: true } dock)
+        {
+            dock.Close();
+        }
+    }
+
+    void IDivuvoShipyardDock.ShelfDockNotice(string text) => ShipSelectView?.ShowNotice(text);
+
+    string? IDivuvoShipyardDock.LaunchFromDock(ShipyardGrid grid, int place) => LaunchShipyardShipFrom(grid, place, "dock");
+}

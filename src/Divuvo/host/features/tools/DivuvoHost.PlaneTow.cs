@@ -1,0 +1,38 @@
+using Divuvo.Plane;
+using Divuvo.Plane.Tools.Anchor;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// The plane's anchor reaches the library's tow here: straight to the session, or staged on the world queue of the
+// owned runtime, whose receipt tells the anchor when the library refused it.
+public sealed partial class DivuvoHost : IDivuvoPlaneTowPort
+{
+    bool IDivuvoPlaneTowPort.HasSession => _features.ToolWorld.HasSession;
+
+    ulong IDivuvoPlaneTowPort.CompletedTick => _features.ToolWorld.CompletedTick;
+
+    TowState IDivuvoPlaneTowPort.Tow => _features.ToolWorld.Snapshot?.TowState ?? default;
+
+    bool IDivuvoPlaneTowPort.SeaY(float x, out float y) => _features.ToolWorld.SeaY(x, out y);
+
+    bool IDivuvoPlaneTowPort.SendTow(in TowCommand command, Action failed)
+    {
+        if (_ports.Library is { RuntimeTransportEnabled: true })
+        {
+            Action<RuntimeCommandReceipt> log = DivuvoPlaneTools.AnchorTowReceiptHandler((int)command.Action);
+            RuntimeWorldIntent key = command.Action == (uint)TowAction.Release ? RuntimeWorldIntent.TowRelease : RuntimeWorldIntent.Tow;
+            return TryStageRuntimeWorld(key, RuntimeCommandKind.Tow, command, command.ShipId, receipt =>
+            {
+                log(receipt);
+                if (receipt.NativeResult != 0 && RuntimeWorldReceiptStillOwned(receipt))
+                {
+                    failed();
+                }
+            });
+        }
+
+        TowCommand c = command;
+        return _ports.Commands.TrySubmitTowCommand(ref c);
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+
+namespace Divuvo.Plane.Tools.Anchor;
+
+// What the player sees and feels of the tow: its moments once the picture reaches their tick, the passengers' jolt
+// when the anchor takes hold, and the drawing of hatch, chain and anchor.
+internal sealed partial class DivuvoPlaneAnchor
+{
+    public const float JoltSeconds = 0.35f, BraceSeconds = 0.5f, CheerSeconds = 1.6f;
+
+    private DivuvoPlaneAnchorView? _view;
+    private bool _ancViewFailed;
+    private int _shakes, _jolts;
+
+    /// <summary>The drawing, once it was made (null in a headless test that never drew).</summary>
+    internal DivuvoPlaneAnchorView? View => _view;
+
+    /// <summary>Camera shakes the tow's moments asked for; times the passengers were jolted.</summary>
+    public (int Shakes, int Jolts) Felt => (_shakes, _jolts);
+
+    public (bool Bite, bool Snap, bool Arrest, bool Release) Shown => (_ancBiteShown, _ancSnapShown, _ancArrestShown, _ancReleaseShown);
+
+    /// <summary>Makes the drawing when it is missing; a drawing that cannot be made leaves the tool working, undrawn.</summary>
+    public void EnsureAnchorLook()
+    {
+        if (_view is not null || _ancViewFailed)
+        {
+            return;
+        }
+
+        try
+        {
+            _view = new DivuvoPlaneAnchorView(_world?.Shaders);
+        }
+        catch (Exception e)
+        {
+            _ancViewFailed = true;
+            Log.Error("DIVUVO_MVP_PLANE_ANCHOR_VIEW_FAULT " + e);
+        }
+    }
+
+    /// <summary>The tick the picture shows: the frame's completed tick.</summary>
+    private ulong PresentedTick => _tow.HasSession ? _tow.CompletedTick : 0;
+
+    /// <summary>Each moment of the tow is presented once, when the picture reaches the tick it happened at.</summary>
+    public void AnchorMoments()
+    {
+        ulong t = PresentedTick;
+        if (_ancBites > 0 && !_ancBiteShown && _ancBiteAt >= 0 && t >= _ancBiteTick)
+        {
+            _ancBiteShown = true;
+            _view?.Splash(_ancAt, SeaAt(_ancAt.X));
+        }
+
+        if (_ancSnaps > 0 && !_ancSnapShown && _ancSnapAt >= 0 && t >= _ancSnapTick)
+        {
+            _ancSnapShown = true;
+            _view?.ChainSnap(1f);
+            Shake();
+            _world?.Haptic();
+        }
+
+        if (_ancArrests > 0 && !_ancArrestShown && _ancArrestAt >= 0 && t >= _ancArrestTick)
+        {
+            _ancArrestShown = true;
+            _view?.ChainSnap(0.45f);
+            Shake();
+        }
+
+        if (_ancReleases > 0 && !_ancReleaseShown && _ancReleaseAt >= 0 && _ancReleaseTick > 0 && t >= _ancReleaseTick)
+        {
+            _ancReleaseShown = true;
+            switch (_ancReleaseWhy)
+            {
+                case "tap":
+                    _view?.Sparks(_ancTop);
+                    _world?.Haptic();
+                    _body.Cheer(_body.Centre.X, CheerSeconds);
+                    break;
+                case "parted":
+                    Shake();
+                    _world?.Haptic();
+                    break;
+            }
+        }
+    }
+
+    private void Shake()
+    {
+        _shakes++;
+        _world?.CameraShake();
+    }
+
+    /// <summary>While the anchor holds and the player has seen it take hold, the passengers brace; in the first
+    /// moments of the hold they are jolted about for what is left of the jolt.</summary>
+    public void AnchorPeople()
+    {
+        if (!_body.Game || !_ancSnapShown || _ancStage != AnchorStage.Out || !_ancHolding)
+        {
+            return;
+        }
+
+        ulong t = PresentedTick;
+        float x = t > _ancSnapTick ? (t - _ancSnapTick) / 64f : 0f;
+        if (x < JoltSeconds)
+        {
+            _body.Jolt(JoltSeconds - x);
+            _jolts++;
+        }
+
+        _body.Brace(BraceSeconds);
+    }
+
+    /// <summary>What is drawn now: the chain's top at the hatch where the plane is drawn, the anchor from the tow's
+    /// history at the presented tick (1 m under the hatch until the first tow state is on screen).</summary>
+    public bool AnchorDrawnState(out Vector2 top, out Vector2 at, out float chain, out bool taut, out bool wet)
+    {
+        top = at = Vector2.Zero;
+        chain = _ancChain;
+        taut = _ancTaut;
+        wet = _ancWet;
+        bool hatchSeen = _ancHatch >= 0 && _body.DrawnPoint(_ancHatch, out top);
+        if (_ancStage == AnchorStage.Out && _ancHistoryCount > 0 && AnchorSampleAt(PresentedTick, out AnchorSample s))
+        {
+            at = s.At;
+            chain = s.Chain;
+            taut = s.Taut;
+            wet = s.Wet;
+            if (!hatchSeen)
+            {
+                top = s.Hatch;
+            }
+            else
+            {
+                // The picture's hatch may sit a little off the tow's: the anchor keeps its place under the chain.
+                at += top - s.Hatch;
+            }
+
+            if (s.Tick > PresentedTick + 2)
+            {
+                at = top + new Vector2(0f, -1f);
+            }
+
+            return true;
+        }
+
+        if (hatchSeen)
+        {
+            at = top + new Vector2(0f, -1f);
+            return _ancStage is AnchorStage.Hatch or AnchorStage.Out;
+        }
+
+        return false;
+    }
+
+    private void StepView(float dt)
+    {
+        if (_view is null)
+        {
+            return;
+        }
+
+        float open = _ancStage switch
+        {
+            AnchorStage.Hatch => Math.Clamp((_ancClock - _ancHatchAt) / AnchorHatchSeconds, 0f, 1f),
+            AnchorStage.Out => 1f,
+            AnchorStage.Released => _ancClock - _ancReleasedClock < 0.7f ? 1f : Math.Clamp(1f - ((_ancClock - _ancReleasedClock - 0.7f) / 0.4f), 0f, 1f),
+            _ => 0f,
+        };
+        bool hatchShown = _ancStage != AnchorStage.None && !_body.Impacted && _ancHatch >= 0 && _body.DrawnPoint(_ancHatch, out _)
+            && (_ancStage != AnchorStage.Released || _ancClock - _ancReleasedClock < 1.2f);
+        Vector2 hatch = Vector2.Zero;
+        if (hatchShown)
+        {
+            _body.DrawnPoint(_ancHatch, out hatch);
+        }
+
+        bool isOut = _ancStage == AnchorStage.Out && AnchorDrawnState(out _, out _, out _, out _, out _);
+        AnchorDrawnState(out Vector2 top, out Vector2 end, out float chain, out bool taut, out bool wet);
+        _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, wet && _ancSnapShown, Tension, SeaAt);
+    }
+
+    public void Draw() => _view?.Draw();
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Tools.Explosives;
+
+namespace Divuvo.Plane.Tools.Anchor;
+
+/// <summary>
+/// The anchor's drawing: one quad layer over a plain white cell, refilled every frame: the open hatch under the belly,
+/// the chain as a row of links (sagging while slack, straight while taut, shaking for a moment when it snaps tight),
+/// the anchor itself (shank, stock, arms and flukes, turned along the chain), the spray of its bite and the ploughed
+/// water while it holds, sparks at the hatch when it is let go, and a let-go anchor falling away with its chain.
+/// Without a window (no shaders) the quads are built on the CPU only, so tests read what would be drawn.
+/// </summary>
+internal sealed class DivuvoPlaneAnchorView : IDisposable
+{
+    public const int MaxQuads = 900, SortingOrder = 35, MaxLinks = 420, MaxSpray = 48;
+    public const float LinkLength = 0.55f;
+    public const string ShaderResource = "Shaders/Pelwick/PelwickWorldPicture";
+
+    private static readonly Vector4 Plain = new(0.25f, 0.25f, 0.5f, 0.5f);
+    private static readonly Color32 Iron = new(52, 54, 60, 255), IronLit = new(96, 100, 110, 255), Hole = new(22, 22, 26, 255);
+
+    private readonly DivuvoToolQuadLayer _layer;
+    private readonly Material? _material;
+    private readonly Texture2D? _texture;
+    private readonly (Vector2 At, Vector2 Velocity, float Age, float Life, Color32 Colour)[] _spray = new (Vector2, Vector2, float, float, Color32)[MaxSpray];
+    private int _sprayCount;
+    private readonly Random _random = new(5113);
+
+    private bool _hatchShown, _isOut, _taut;
+    private Vector2 _hatch, _top, _end;
+    private float _open, _chain, _snap, _clock;
+    private bool _falling;
+    private Vector2 _fallAt, _fallVelocity, _fallTop;
+    private float _fallFor;
+
+    public DivuvoPlaneAnchorView(ShaderRegistry? shaders)
+    {
+        if (shaders is not null)
+        {
+            Shader picture = shaders.TryLoad(ShaderResource) ?? throw new InvalidOperationException("Missing world picture shader: " + ShaderResource);
+            byte[] white = new byte[4 * 4 * 4];
+            Array.Fill(white, (byte)255);
+            _texture = Texture2D.FromRgba32(4, 4, white, mipChain: false, "Anchor (Runtime)");
+            _material = new Material(picture) { Name = "Anchor (Runtime)", Blend = BlendMode.Alpha };
+            _material.SetTexture("_WorldPicture", _texture);
+        }
+
+        _layer = new DivuvoToolQuadLayer("Plane Anchor", MaxQuads, _material, SortingOrder);
+    }
+
+    /// <summary>Quads of the last closed frame.</summary>
+    public int QuadsLastFrame => _layer.Drawn;
+
+    /// <summary>Chain links drawn in the last frame.</summary>
+    public int LinksDrawn { get; private set; }
+
+    /// <summary>A let-go anchor is still falling away.</summary>
+    public bool Falling => _falling;
+
+    /// <summary>The anchor's crown as last drawn.</summary>
+    public Vector2 CrownNow => _isOut ? _end : _fallAt;
+
+    public void Splash(Vector2 at, float seaY)
+    {
+        for (int i = 0; i < 18; i++)
+        {
+            float a = MathF.PI * (0.15f + (0.7f * (float)_random.NextDouble()));
+            float v = 6f + (10f * (float)_random.NextDouble());
+            AddSpray(new Vector2(at.X, seaY), new Vector2(MathF.Cos(a) * v, MathF.Sin(a) * v), 0.9f, new Color32(236, 244, 250, 230));
+        }
+    }
+
+    public void ChainSnap(float strength) => _snap = MathF.Max(_snap, Math.Clamp(strength, 0f, 1f));
+
+    public void Sparks(Vector2 at)
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.Tau * (float)_random.NextDouble();
+            float v = 4f + (6f * (float)_random.NextDouble());
+            AddSpray(at, new Vector2(MathF.Cos(a) * v, MathF.Sin(a) * v), 0.35f, new Color32(255, 214, 120, 255));
+        }
+    }
+
+    /// <summary>The anchor lets go: it falls from where it was drawn, with the plane's speed in its chain and its own,
+    /// kicked back by <paramref name="recoil"/> (m/s) along the chain when it was taut; nothing falls when
+    /// <paramref name="fall"/> is false.</summary>
+    public void LetGo(bool fall, Vector2 top, Vector2 end, float chain, Vector2 planeVelocity, Vector2 anchorVelocity, float recoil)
+    {
+        _falling = fall;
+        _fallAt = end;
+        _fallTop = top;
+        _fallFor = 0f;
+        Vector2 along = Vector2.DistanceSquared(top, end) > 1e-6f ? Vector2.Normalize(end - top) : new Vector2(0f, -1f);
+        _fallVelocity = anchorVelocity + (along * recoil * 0.1f);
+        if (!float.IsFinite(_fallVelocity.X) || !float.IsFinite(_fallVelocity.Y))
+        {
+            _fallVelocity = planeVelocity;
+        }
+    }
+
+    private void AddSpray(Vector2 at, Vector2 velocity, float life, Color32 colour)
+    {
+        if (_sprayCount < MaxSpray)
+        {
+            _spray[_sprayCount++] = (at, velocity, 0f, life, colour);
+        }
+    }
+
+    /// <summary>One frame: what the anchor shows and where; the spray and a falling anchor move on.</summary>
+    public void Step(float dt, bool hatchShown, Vector2 hatch, float open, bool isOut, Vector2 top, Vector2 end, float chain,
+        bool taut, bool ploughing, float tension, Func<float, float> seaAt)
+    {
+        _clock += dt;
+        _hatchShown = hatchShown;
+        _hatch = hatch;
+        _open = open;
+        _isOut = isOut;
+        _top = top;
+        _end = end;
+        _chain = chain;
+        _taut = taut;
+        _snap = MathF.Max(0f, _snap - (dt * 3f));
+        for (int i = _sprayCount - 1; i >= 0; i--)
+        {
+            ref var s = ref _spray[i];
+            s.Age += dt;
+            s.Velocity.Y -= 9.81f * dt;
+            s.At += s.Velocity * dt;
+            if (s.Age >= s.Life)
+            {
+                _spray[i] = _spray[--_sprayCount];
+            }
+        }
+
+        if (ploughing && isOut && _random.NextDouble() < 0.6)
+        {
+            float sea = seaAt(end.X);
+            AddSpray(new Vector2(end.X, sea), new Vector2(-2f - (4f * (float)_random.NextDouble()), 3f + (5f * (float)_random.NextDouble())), 0.6f,
+                new Color32(228, 238, 246, 210));
+        }
+
+        if (_falling)
+        {
+            _fallFor += dt;
+            float sea = seaAt(_fallAt.X);
+            bool under = _fallAt.Y < sea;
+            _fallVelocity.Y -= (under ? 2f : 9.81f) * dt;
+            _fallVelocity *= under ? MathF.Max(0f, 1f - (2.5f * dt)) : 1f;
+            _fallAt += _fallVelocity * dt;
+            _fallTop += _fallVelocity * dt;
+            if (_fallAt.Y < sea - 14f || _fallFor > 6f)
+            {
+                _falling = false;
+            }
+        }
+    }
+
+    /// <summary>Fills the layer for this frame.</summary>
+    public void Draw()
+    {
+        _layer.Begin();
+        LinksDrawn = 0;
+        if (_hatchShown && _open > 0f)
+        {
+            _layer.Add(Plain, _hatch + new Vector2(0f, -0.1f), new Vector2(1.2f * _open, 0.22f), 0f, Hole);
+        }
+
+        if (_isOut)
+        {
+            ChainLinks(_top, _end, _chain, _taut);
+            AnchorBody(_end, _end - _top);
+        }
+
+        if (_falling)
+        {
+            ChainLinks(_fallTop, _fallAt, Vector2.Distance(_fallTop, _fallAt) * 1.2f, false);
+            AnchorBody(_fallAt, new Vector2(0.2f, -1f));
+        }
+
+        for (int i = 0; i < _sprayCount; i++)
+        {
+            var s = _spray[i];
+            float fade = 1f - (s.Age / s.Life);
+            _layer.Add(Plain, s.At, new Vector2(0.22f, 0.22f), 0f, new Color32(s.Colour.R, s.Colour.G, s.Colour.B, (byte)(s.Colour.A * fade)));
+        }
+
+        _layer.End();
+    }
+
+    /// <summary>Links from the hatch to the anchor: straight when taut, sagging by the slack when not; a fresh snap
+    /// shakes them across the line.</summary>
+    private void ChainLinks(Vector2 top, Vector2 end, float chain, bool taut)
+    {
+        float d = Vector2.Distance(top, end);
+        if (d < 1e-3f)
+        {
+            return;
+        }
+
+        float slack = taut ? 0f : MathF.Min(MathF.Max(chain - d, 0f) * 0.5f, d * 0.6f);
+        Vector2 mid = ((top + end) * 0.5f) + new Vector2(0f, -slack);
+        Vector2 across = new Vector2(-(end - top).Y, (end - top).X) / d;
+        int links = Math.Clamp((int)(d / LinkLength), 2, MaxLinks);
+        Vector2 last = top;
+        for (int k = 1; k <= links; k++)
+        {
+            float u = k / (float)links;
+            Vector2 p = ((1f - u) * (1f - u) * top) + (2f * u * (1f - u) * mid) + (u * u * end);
+            p += across * (_snap * 0.35f * MathF.Sin((u * 19f) + (_clock * 40f)) * MathF.Sin(u * MathF.PI));
+            Vector2 seg = p - last;
+            float len = seg.Length();
+            if (len > 1e-4f)
+            {
+                float angle = MathF.Atan2(seg.Y, seg.X);
+                bool flat = (k & 1) == 0;
+                _layer.Add(Plain, (p + last) * 0.5f, new Vector2(len * 0.55f, flat ? 0.1f : 0.05f), angle, flat ? Iron : IronLit);
+                LinksDrawn++;
+            }
+
+            last = p;
+        }
+    }
+
+    /// <summary>A ship's anchor with its crown at <paramref name="crown"/>, its shank along <paramref name="way"/>
+    /// (from the chain toward the crown).</summary>
+    private void AnchorBody(Vector2 crown, Vector2 way)
+    {
+        Vector2 down = way.LengthSquared() > 1e-6f ? Vector2.Normalize(way) : new Vector2(0f, -1f);
+        Vector2 side = new(-down.Y, down.X);
+        float angle = MathF.Atan2(down.Y, down.X);
+        Vector2 ring = crown - (down * 2.3f);
+        _layer.Add(Plain, (ring + crown) * 0.5f, new Vector2(1.15f, 0.14f), angle, Iron);
+        _layer.Add(Plain, ring + (down * 0.35f), new Vector2(0.09f, 0.8f), angle, IronLit);
+        _layer.Add(Plain, ring - (down * 0.12f), new Vector2(0.2f, 0.2f), angle, Iron);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            Vector2 arm = crown + (side * (0.55f * s)) - (down * 0.35f);
+            _layer.Add(Plain, arm, new Vector2(0.5f, 0.11f), angle + (s * 1.05f) + MathF.PI / 2f, Iron);
+            Vector2 fluke = crown + (side * (0.95f * s)) - (down * 0.8f);
+            _layer.Add(Plain, fluke, new Vector2(0.3f, 0.22f), angle + (s * 0.5f), IronLit);
+        }
+
+        _layer.Add(Plain, crown, new Vector2(0.18f, 0.18f), angle, Iron);
+    }
+
+    public void Rebase(Vector2 shift)
+    {
+        _fallAt += shift;
+        _fallTop += shift;
+        for (int i = 0; i < _sprayCount; i++)
+        {
+            _spray[i].At += shift;
+        }
+    }
+
+    public void Clear()
+    {
+        _sprayCount = 0;
+        _falling = false;
+        _isOut = _hatchShown = false;
+        _layer.Begin();
+        _layer.End();
+    }
+
+    public void Dispose()
+    {
+        _layer.Dispose();
+        _texture?.Dispose();
+    }
+}

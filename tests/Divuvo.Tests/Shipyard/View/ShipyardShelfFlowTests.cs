@@ -1,0 +1,139 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Shipyard;
+using Divuvo.Shipyard.Model;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Shipyard.View;
+
+/// <summary>The saved ships' actions from the ship dock, with a dock that writes down what it was asked: the tile opens
+/// the dock once ships are saved, a card goes to sea or into the yard, a delete forgets the ship everywhere and logs
+/// it, and a ship file that cannot be read is kept and said so.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardShelfFlowTests
+{
+    private sealed class Dock : IDivuvoShipyardDock
+    {
+        public readonly List<string> Calls = [];
+        public string? Refusal;
+
+        public bool ShelfDockUsable => true;
+
+        public bool OpenShelfDock()
+        {
+            Calls.Add("open");
+            return true;
+        }
+
+        public void CloseShelfDock() => Calls.Add("close");
+
+        public void ShelfDockNotice(string text) => Calls.Add("notice " + text);
+
+        public string? LaunchFromDock(ShipyardGrid grid, int place)
+        {
+            Calls.Add("launch " + place + " " + grid.Name);
+            return Refusal;
+        }
+    }
+
+    private static (DivuvoShipyard Yard, DivuvoShipyardFlow Flow, Dock Dock) Make(HostHarness harness)
+    {
+        var yard = new DivuvoShipyard(() => harness.App.DataFolder, new DivuvoRuntimeShipRegistry());
+        var flow = new DivuvoShipyardFlow(yard, () => harness.Host.Transform, _ => { }, (_, _) => null);
+        var dock = new Dock();
+        flow.Dock = dock;
+        return (yard, flow, dock);
+    }
+
+    private static int Save(DivuvoShipyard yard, string name)
+    {
+        var grid = new ShipyardGrid(yard.Work.G.Width, yard.Work.G.Height);
+        ShipyardSamples.PaintedLiner(grid, name);
+        return yard.Shelf.Save(grid, 0, fresh: true, default, snapshotLater: false);
+    }
+
+    [Theory]
+    [InlineData(0, false, true)]
+    [InlineData(0, true, false)]
+    [InlineData(2, false, false)]
+    public void TheTileGoesIntoTheYardOnlyBeforeAnythingIsSavedOrTheLessonSeen(int saved, bool tutorialSeen, bool intoYard)
+    {
+        using var harness = new HostHarness();
+        (DivuvoShipyard yard, DivuvoShipyardFlow flow, Dock dock) = Make(harness);
+        try
+        {
+            for (int i = 0; i < saved; i++)
+            {
+                Save(yard, "Ship " + i);
+            }
+
+            yard.Store.Settings.TutorialSeen = tutorialSeen;
+            Assert.Equal(intoYard, DivuvoShipyardFlow.TileGoesIntoYard(yard.Shelf.Count, tutorialSeen));
+            flow.PressTile();
+            Assert.Equal(intoYard, flow.Open);
+            Assert.Equal(intoYard ? [] : ["open"], dock.Calls);
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
+
+    [Fact]
+    public void ALaunchedCardGoesToSeaAndItsDeleteForgetsItEverywhere()
+    {
+        using var harness = new HostHarness();
+        (DivuvoShipyard yard, DivuvoShipyardFlow flow, Dock dock) = Make(harness);
+        try
+        {
+            int one = Save(yard, "Puffin");
+            int two = Save(yard, "Tern");
+            flow.ShelfLaunch(two);
+            Assert.Equal(["launch 2 Tern", "close"], dock.Calls);
+            Assert.Equal(two, flow.SeaPlace);
+            Assert.Equal(two, flow.View!.Editing);
+
+            flow.ShelfEdit(one);
+            Assert.True(flow.Open);
+            Assert.Equal(one, flow.View.Editing);
+            flow.CloseYard();
+
+            using LogCapture log = Log.Capture();
+            flow.ShelfDelete(two);
+            Assert.Equal(0, flow.SeaPlace);
+            Assert.Null(yard.Shelf.Find(two));
+            Assert.False(File.Exists(yard.Shelf.ShipPath(two)));
+            Assert.Contains(log.Lines, l => l.Text == "SHIPYARD_DELETE place=2 left=1");
+
+            flow.ShelfDelete(one);
+            Assert.Equal(0, flow.View.Editing);
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
+
+    [Fact]
+    public void AShipFileThatCannotBeReadIsKeptAndTheDockSaysWhy()
+    {
+        using var harness = new HostHarness();
+        (DivuvoShipyard yard, DivuvoShipyardFlow flow, Dock dock) = Make(harness);
+        try
+        {
+            int place = Save(yard, "Puffin");
+            File.WriteAllText(yard.Shelf.ShipPath(place), "{ not a ship");
+            using LogCapture log = Log.Capture();
+            flow.ShelfLaunch(place);
+            flow.ShelfEdit(place);
+            Assert.Equal(["notice Won't open", "notice Won't open"], dock.Calls);
+            Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_SHIPYARD_SHELF_UNREADABLE place=1 state=Unreadable"));
+            Assert.False(flow.Open);
+            Assert.NotNull(yard.Shelf.Find(place));
+            Assert.True(File.Exists(yard.Shelf.ShipPath(place)));
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
+}
