@@ -61,6 +61,8 @@ internal sealed partial class DivuvoPlaneDamage
     private int[] _crackFrom = [];
     private ShipRenderVertex[] _crackPoints = [];
     private int _crackPointCount;
+    private Vector2 _crackVelocity;
+    private float _crackDt;
 
     /// <summary>Cracks born this round, points blown by cracks and tears, flaps peeled and seams torn.</summary>
     public int CracksBorn => _planeCracksBorn;
@@ -547,6 +549,8 @@ internal sealed partial class DivuvoPlaneDamage
         _crackPoints = points.Length > _crackPoints.Length ? new ShipRenderVertex[points.Length] : _crackPoints;
         points.CopyTo(_crackPoints);
         _crackPointCount = points.Length;
+        _crackVelocity = new Vector2(law.Vx, law.Vy);
+        _crackDt = dt;
         if (_planeTearLeft.Count > 0)
         {
             TearStep();
@@ -811,8 +815,8 @@ internal sealed partial class DivuvoPlaneDamage
             return PlaneBlow.Failed;
         }
 
-        var simulated = new Vector2(_crackPoints[point].X, _crackPoints[point].Y);
-        at = _host.RuntimeTransport ? Drawn(_crackPoints.AsSpan(0, _crackPointCount), point) : simulated;
+        // The world the disc lands in runs ahead of the frame's points: lead them as the charges do.
+        at = new Vector2(_crackPoints[point].X, _crackPoints[point].Y) + (_crackVelocity * PlaneChargeLead.Seconds(0, _crackDt, _host.RuntimeTransport));
         if (!_host.QueueDestroyAt(at.X, at.Y, CrackPoint))
         {
             return PlaneBlow.Busy;
