@@ -135,6 +135,9 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
     /// <summary>The cards the dock shows.</summary>
     public int CardCount => Math.Max(0, _lastCardCount);
 
+    /// <summary>The fleet's cards the dock shows: its cards without those that lead the row (the saved ships).</summary>
+    public int FleetCount => Math.Max(0, _lastCardCount - _leading);
+
     /// <summary>The cards at least half in view of a row scrolled to <paramref name="position"/> (0 to 1) of its
     /// hidden width, cards <paramref name="cardWidth"/> wide from the row's 4-unit margin, spaced as the layout spaces
     /// them: the first and last index, or (0, -1) when none is.</summary>

@@ -102,7 +102,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     {
         view.UseClock(() => RentNowSeconds);
         view.Bind(() => ShipSelectEntries, () => SelectedShipId, () => _state == AppState.Running && _acceptInput, ShipSelectChoose,
-            () => _features.AnalyticsShip.OnDockClosed(view.CardsSeen, view.CardCount, view.PageTurnsSinceOpen));
+            () => _features.AnalyticsShip.OnDockClosed(view.CardsSeen, view.FleetCount, view.PageTurnsSinceOpen));
         InstallShipyardShelf(view);
         view.BindAllShips(() =>
         {
