@@ -20,4 +20,38 @@ internal static class ShipyardCoverWait
 
         throw new Xunit.Sdk.XunitException("the shipyard cover never went");
     }
+
+    /// <summary>The player's way into the yard from the HUD's Shipyard tile: once a ship is saved or the yard was
+    /// seen the tile opens the ship dock on the saved ships, and the card of the lowest saved place ("To the yard"),
+    /// or the Free place card when none is saved, takes the player in. Waits for the cover.</summary>
+    public static void EnterShipyardByTile(this HostHarness harness)
+    {
+        var shipyard = harness.Host.Shipyard;
+        bool intoYard = Divuvo.Shipyard.DivuvoShipyardFlow.TileGoesIntoYard(shipyard.Shelf.Count, shipyard.Store.Settings.TutorialSeen);
+        var hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
+        new Divuvo.Tests.Hud.HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
+        if (!intoYard && !harness.Host.ShipyardFlow.Open)
+        {
+            harness.App.RunFrames(12);
+            if (shipyard.Shelf.Items.Count > 0)
+            {
+                harness.Host.ShipyardFlow.ShelfEditPressed(shipyard.Shelf.Items.Min(i => i.Number));
+            }
+            else
+            {
+                // Only the Free place card: the player taps it (the cover comes only for a player's tap).
+                var cards = harness.Host.ShipSelectView?.ShelfCards ?? throw new Xunit.Sdk.XunitException("the tile opened no shelf");
+                var free = cards.Cards.First(c => c.Kind == Divuvo.Docks.Shelf.DivuvoShelfCardKind.Free);
+                new Divuvo.Tests.Hud.HudPointer(harness.App).Click(free.Button);
+            }
+
+            // The card's way in may pass an ad moment first: wait for the cover to be asked for.
+            for (int i = 0; i < 120 && !harness.Host.QaShipyardCover.Asked && !harness.Host.QaShipyardCover.Up; i++)
+            {
+                harness.App.RunFrame();
+            }
+        }
+
+        harness.WaitForShipyardCover();
+    }
 }

@@ -43,8 +43,7 @@ public sealed class ShipyardCoverWindowTests
         harness.Host.ShipyardFlow.CloseYard();
         harness.App.RunFrames(3);
         flow.QaScreen = () => throw new InvalidOperationException("no picture");
-        new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
-        harness.WaitForShipyardCover();
+        harness.EnterShipyardByTile();
         Assert.Contains("first=0", flow.Line, StringComparison.Ordinal);
         Assert.Contains("screen=navy", flow.Line, StringComparison.Ordinal);
         Assert.True(harness.Host.ShipyardFlow.Open, "without a picture the yard still opens");

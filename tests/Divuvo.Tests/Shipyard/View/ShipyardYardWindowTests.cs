@@ -25,9 +25,7 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
 
     private static DivuvoShipyardView OpenByTile(HostHarness harness)
     {
-        DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
-        new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
-        harness.WaitForShipyardCover();
+        harness.EnterShipyardByTile();
         Settle(harness);
         DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
         // This ship is edited cell by cell on the board; drawn designs otherwise open on the wheels.
