@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using Xunit.Abstractions;
 using Xunit.Sdk;
@@ -11,10 +14,13 @@ namespace Divuvo.Tests.Support;
 /// whole suite can run in n processes side by side, each with its own window and its own virtual screen. A window
 /// test can only share its process with other window tests one at a time, so one process is bound by the sum of them;
 /// n processes divide that. Without the variable every test runs, as before.
+/// With <c>DIVUVO_TEST_TIMES</c> naming a file, each class's wall time (fixtures included) is appended to it as
+/// "seconds, tab, class, tab, collection" when the class finishes: the figures <see cref="TestCosts"/> is kept from.
 /// </summary>
 public sealed class ShardedTestFramework : XunitTestFramework
 {
     public const string Variable = "DIVUVO_TEST_SHARD";
+    public const string TimesVariable = "DIVUVO_TEST_TIMES";
 
     public ShardedTestFramework(IMessageSink messageSink)
         : base(messageSink)
@@ -35,19 +41,76 @@ public sealed class ShardedTestFramework : XunitTestFramework
         {
             var shard = TestShard.Parse(Environment.GetEnvironmentVariable(Variable));
             var cases = testCases as IReadOnlyCollection<IXunitTestCase> ?? testCases.ToList();
+            string? times = Environment.GetEnvironmentVariable(TimesVariable);
             base.RunTestCases(
-                shard.Pick(cases, c => (c.TestMethod.TestClass.TestCollection.DisplayName, c.TestMethod.TestClass.Class.Name)),
-                executionMessageSink,
+                shard.Pick(cases, Place),
+                string.IsNullOrWhiteSpace(times) ? executionMessageSink : new ClassTimer(executionMessageSink, times),
                 executionOptions);
+        }
+
+        private static TestPlace Place(IXunitTestCase c)
+        {
+            var collection = c.TestMethod.TestClass.TestCollection;
+            return new TestPlace(collection.DisplayName, c.TestMethod.TestClass.Class.Name, RunsAlone(collection));
+        }
+
+        // A collection that turns parallel running off runs after the parallel ones, alone: its classes add up.
+        private static bool RunsAlone(ITestCollection collection) =>
+            collection.CollectionDefinition?.GetCustomAttributes(typeof(CollectionDefinitionAttribute)).FirstOrDefault()
+                ?.GetNamedArgument<bool>(nameof(CollectionDefinitionAttribute.DisableParallelization)) == true;
+    }
+
+    /// <summary>Passes every message on and times each class from its start to its finish.</summary>
+    private sealed class ClassTimer : LongLivedMarshalByRefObject, IMessageSink
+    {
+        private readonly IMessageSink _next;
+        private readonly string _path;
+        private readonly ConcurrentDictionary<string, long> _started = new();
+        private readonly Lock _write = new();
+
+        public ClassTimer(IMessageSink next, string path)
+        {
+            _next = next;
+            _path = path;
+        }
+
+        public bool OnMessage(IMessageSinkMessage message)
+        {
+            if (message is ITestClassStarting starting)
+            {
+                _started[starting.TestClass.Class.Name] = Stopwatch.GetTimestamp();
+            }
+            else if (message is ITestClassFinished finished && _started.TryRemove(finished.TestClass.Class.Name, out long start))
+            {
+                double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                string line = string.Create(CultureInfo.InvariantCulture,
+                    $"{seconds:F1}\t{finished.TestClass.Class.Name}\t{finished.TestClass.TestCollection.DisplayName}\n");
+                lock (_write)
+                {
+                    try
+                    {
+                        File.AppendAllText(_path, line);
+                    }
+                    catch (IOException)
+                    {
+                        // Timing is a side figure: a full disk must not fail the run.
+                    }
+                }
+            }
+
+            return _next.OnMessage(message);
         }
     }
 }
 
+/// <summary>Where a test class sits: its collection, its name, and whether its collection runs alone.</summary>
+public readonly record struct TestPlace(string Collection, string Class, bool RunsAlone);
+
 /// <summary>
-/// One share of the test classes. Classes are dealt round the shares collection by collection, in name order, so each
-/// serial collection's chain is split evenly and neighbours (which tend to be alike in cost: the helicopter window
-/// classes, the world window classes) land in different shares; a class is never split, because its cases share
-/// fixtures and a window.
+/// One share of the test classes. A class is never split, because its cases share fixtures and a window. The classes
+/// of the collections that run alone (the window tests) add up in each process, so they are dealt by their measured
+/// cost, heaviest first, each to the share with the least so far; the rest run side by side within a process and are
+/// dealt round the shares in name order.
 /// </summary>
 public readonly record struct TestShard(int Index, int Count)
 {
@@ -64,8 +127,8 @@ public readonly record struct TestShard(int Index, int Count)
 
         var parts = text.Split('/');
         if (parts.Length == 2
-            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
-            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int count)
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int index)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int count)
             && count >= 1 && index >= 1 && index <= count)
         {
             return new TestShard(index, count);
@@ -74,20 +137,43 @@ public readonly record struct TestShard(int Index, int Count)
         throw new ArgumentException($"{ShardedTestFramework.Variable} must read \"k/n\" with 1 <= k <= n, not \"{text}\".");
     }
 
-    /// <summary>The cases of this share; <paramref name="place"/> gives a case's collection and class.</summary>
-    public IEnumerable<T> Pick<T>(IReadOnlyCollection<T> cases, Func<T, (string Collection, string Class)> place)
+    /// <summary>The cases of this share; <paramref name="place"/> gives a case's class and <paramref name="cost"/> a
+    /// lone-running class's seconds (every process must be given the same costs, or shares overlap).</summary>
+    public IEnumerable<T> Pick<T>(IReadOnlyCollection<T> cases, Func<T, TestPlace> place, Func<TestPlace, double>? cost = null)
     {
         if (Count == 1)
         {
             return cases;
         }
 
+        cost ??= TestCosts.Of;
         var classes = cases.Select(place).Distinct().OrderBy(p => p.Collection, StringComparer.Ordinal)
             .ThenBy(p => p.Class, StringComparer.Ordinal).ToList();
-        var mine = new HashSet<(string, string)>();
-        for (int i = Index - 1; i < classes.Count; i += Count)
+        var mine = new HashSet<TestPlace>();
+
+        var shared = classes.Where(p => !p.RunsAlone).ToList();
+        for (int i = Index - 1; i < shared.Count; i += Count)
         {
-            mine.Add(classes[i]);
+            mine.Add(shared[i]);
+        }
+
+        var load = new double[Count];
+        foreach (var p in classes.Where(p => p.RunsAlone).OrderByDescending(cost)) // stable: ties keep name order
+        {
+            int least = 0;
+            for (int k = 1; k < Count; k++)
+            {
+                if (load[k] < load[least])
+                {
+                    least = k;
+                }
+            }
+
+            load[least] += cost(p);
+            if (least == Index - 1)
+            {
+                mine.Add(p);
+            }
         }
 
         return cases.Where(c => mine.Contains(place(c))).ToList();

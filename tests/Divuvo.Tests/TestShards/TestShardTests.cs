@@ -4,12 +4,19 @@ namespace Divuvo.Tests.TestShards;
 
 public sealed class TestShardTests
 {
-    private static readonly (string Collection, string Class)[] s_cases =
+    private static readonly TestPlace[] s_cases =
     [
-        ("Game window", "B"), ("Game window", "A"), ("Game window", "A"), ("Game window", "C"),
-        ("ShipDataStatics", "D"), ("ShipDataStatics", "E"), ("ShipDataStatics", "E"), ("ShipDataStatics", "F"),
-        ("ShipDataStatics", "G"), ("Test collection for H", "H"), ("Test collection for I", "I"),
+        Alone("B"), Alone("A"), Alone("A"), Alone("C"),
+        Shared("ShipDataStatics", "D"), Shared("ShipDataStatics", "E"), Shared("ShipDataStatics", "E"),
+        Shared("ShipDataStatics", "F"), Shared("ShipDataStatics", "G"), Shared("Test collection for H", "H"),
+        Shared("Test collection for I", "I"), Alone("J", "Localisation"),
     ];
+
+    private static TestPlace Alone(string name, string collection = "Game window") => new(collection, name, true);
+
+    private static TestPlace Shared(string collection, string name) => new(collection, name, false);
+
+    private static double Flat(TestPlace place) => 1;
 
     [Theory]
     [InlineData(1)]
@@ -19,11 +26,11 @@ public sealed class TestShardTests
     [InlineData(20)]
     public void EveryCaseRunsInExactlyOneShareAndAClassIsNeverSplit(int count)
     {
-        var seen = new List<(string Collection, string Class)>();
+        var seen = new List<TestPlace>();
         var shareOfClass = new Dictionary<string, int>();
         for (int index = 1; index <= count; index++)
         {
-            foreach (var c in new TestShard(index, count).Pick(s_cases, c => c))
+            foreach (var c in new TestShard(index, count).Pick(s_cases, c => c, Flat))
             {
                 seen.Add(c);
                 Assert.Equal(index, shareOfClass.TryAdd(c.Class, index) ? index : shareOfClass[c.Class]);
@@ -38,9 +45,26 @@ public sealed class TestShardTests
     {
         for (int index = 1; index <= 2; index++)
         {
-            var mine = new TestShard(index, 2).Pick(s_cases, c => c).Distinct().ToList();
-            Assert.InRange(mine.Count(c => c.Collection == "Game window"), 1, 2);
-            Assert.InRange(mine.Count(c => c.Collection == "ShipDataStatics"), 2, 2);
+            var mine = new TestShard(index, 2).Pick(s_cases, c => c, Flat).Distinct().ToList();
+            Assert.Equal(2, mine.Count(c => c.RunsAlone));
+            Assert.Equal(2, mine.Count(c => c.Collection == "ShipDataStatics"));
+        }
+    }
+
+    // The lone-running classes add up in a process, so one heavy class should have a share to itself while the light
+    // ones fill the others; dealt by count, the heavy one's share would also get light ones and run longest.
+    [Theory]
+    [InlineData(2, "A|B,C,J")]
+    [InlineData(3, "A|B|C,J")]
+    public void AHeavyClassIsBalancedByCostNotByCount(int count, string dealt)
+    {
+        var shares = dealt.Split('|').Select(s => s.Split(',')).ToArray();
+        double Cost(TestPlace p) => p.Class == "A" ? 30 : p.RunsAlone ? 10 - p.Class[0] % 5 : 1;
+        for (int index = 1; index <= count; index++)
+        {
+            var alone = new TestShard(index, count).Pick(s_cases, c => c, Cost).Where(c => c.RunsAlone)
+                .Select(c => c.Class).Distinct().Order();
+            Assert.Equal(shares[index - 1], alone);
         }
     }
 
