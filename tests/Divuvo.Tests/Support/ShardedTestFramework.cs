@@ -108,9 +108,10 @@ public readonly record struct TestPlace(string Collection, string Class, bool Ru
 
 /// <summary>
 /// One share of the test classes. A class is never split, because its cases share fixtures and a window. The classes
-/// of the collections that run alone (the window tests) add up in each process, so they are dealt by their measured
-/// cost, heaviest first, each to the share with the least so far; the rest run side by side within a process and are
-/// dealt round the shares in name order.
+/// of a collection run one after another, and the collections that run alone (the window tests) run one after another
+/// too, after the rest: such a chain's classes add up in each process, so they are dealt by their measured cost,
+/// heaviest first, each to the share with the least of that chain so far. Collections of one class run side by side
+/// within a process and are dealt round the shares in name order.
 /// </summary>
 public readonly record struct TestShard(int Index, int Count)
 {
@@ -138,7 +139,7 @@ public readonly record struct TestShard(int Index, int Count)
     }
 
     /// <summary>The cases of this share; <paramref name="place"/> gives a case's class and <paramref name="cost"/> a
-    /// lone-running class's seconds (every process must be given the same costs, or shares overlap).</summary>
+    /// class's seconds (every process must be given the same costs, or shares overlap).</summary>
     public IEnumerable<T> Pick<T>(IReadOnlyCollection<T> cases, Func<T, TestPlace> place, Func<TestPlace, double>? cost = null)
     {
         if (Count == 1)
@@ -151,28 +152,36 @@ public readonly record struct TestShard(int Index, int Count)
             .ThenBy(p => p.Class, StringComparer.Ordinal).ToList();
         var mine = new HashSet<TestPlace>();
 
-        var shared = classes.Where(p => !p.RunsAlone).ToList();
-        for (int i = Index - 1; i < shared.Count; i += Count)
+        // The lone-running collections make one chain between them; any other collection is a chain of its own.
+        var chains = classes.GroupBy(p => p.RunsAlone ? null : p.Collection).ToList();
+        int next = 0;
+        foreach (TestPlace p in chains.Where(g => g.Key is not null && g.Count() == 1).Select(g => g.First()))
         {
-            mine.Add(shared[i]);
-        }
-
-        var load = new double[Count];
-        foreach (var p in classes.Where(p => p.RunsAlone).OrderByDescending(cost)) // stable: ties keep name order
-        {
-            int least = 0;
-            for (int k = 1; k < Count; k++)
-            {
-                if (load[k] < load[least])
-                {
-                    least = k;
-                }
-            }
-
-            load[least] += cost(p);
-            if (least == Index - 1)
+            if (next++ % Count == Index - 1)
             {
                 mine.Add(p);
+            }
+        }
+
+        foreach (var chain in chains.Where(g => g.Key is null || g.Count() > 1))
+        {
+            var load = new double[Count];
+            foreach (TestPlace p in chain.OrderByDescending(cost)) // stable: ties keep name order
+            {
+                int least = 0;
+                for (int k = 1; k < Count; k++)
+                {
+                    if (load[k] < load[least])
+                    {
+                        least = k;
+                    }
+                }
+
+                load[least] += cost(p);
+                if (least == Index - 1)
+                {
+                    mine.Add(p);
+                }
             }
         }
 

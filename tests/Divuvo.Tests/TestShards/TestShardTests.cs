@@ -51,21 +51,30 @@ public sealed class TestShardTests
         }
     }
 
-    // The lone-running classes add up in a process, so one heavy class should have a share to itself while the light
-    // ones fill the others; dealt by count, the heavy one's share would also get light ones and run longest.
+    // A chain's classes add up in a process, so one heavy class should have a share to itself while the light ones
+    // fill the others; dealt by count, the heavy one's share would also get light ones and run longest.
     [Theory]
     [InlineData(2, "A|B,C,J")]
     [InlineData(3, "A|B|C,J")]
     public void AHeavyClassIsBalancedByCostNotByCount(int count, string dealt)
     {
         var shares = dealt.Split('|').Select(s => s.Split(',')).ToArray();
-        double Cost(TestPlace p) => p.Class == "A" ? 30 : p.RunsAlone ? 10 - p.Class[0] % 5 : 1;
+        double Cost(TestPlace p) => p.Class == "A" ? 30 : p.RunsAlone ? 10 - (p.Class[0] % 5) : 1;
         for (int index = 1; index <= count; index++)
         {
             var alone = new TestShard(index, count).Pick(s_cases, c => c, Cost).Where(c => c.RunsAlone)
                 .Select(c => c.Class).Distinct().Order();
             Assert.Equal(shares[index - 1], alone);
         }
+    }
+
+    [Fact]
+    public void AChainOfItsOwnIsBalancedByCostToo()
+    {
+        double Cost(TestPlace p) => p.Class == "D" ? 50 : 1;
+        var first = new TestShard(1, 2).Pick(s_cases, c => c, Cost).Where(c => c.Collection == "ShipDataStatics")
+            .Select(c => c.Class).Distinct().Order();
+        Assert.Equal(["D"], first);
     }
 
     [Theory]
