@@ -187,6 +187,14 @@ public sealed class HudActionRoadTests
         }
 
         Assert.Equal(active, line);
+        // The line reads the snapshot the frame drew; the request it answered is let go by the next frame's update,
+        // which runs before anything could send it again (an answered request is never sent twice).
+        for (int frame = 0; frame < 3 && harness.Host._deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None; frame++)
+        {
+            harness.App.RunFrame();
+            Assert.False(string.IsNullOrEmpty(harness.Host.GetReferenceWorldEventHudStatus()), "the line blanked while the wave ran");
+        }
+
         Assert.Equal(DivuvoHudEnvironmentEvent.None, harness.Host._deferredReferenceWorldEvent);
     }
 
