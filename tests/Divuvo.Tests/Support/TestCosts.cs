@@ -1,17 +1,22 @@
 namespace Divuvo.Tests.Support;
 
 /// <summary>
-/// Measured wall seconds of the test classes that run alone (the window tests), by which the shares are dealt. Taken
-/// with <c>DIVUVO_TEST_TIMES</c> from a full run of the three shares; a class not listed counts as a typical window
-/// class. The figures only steer the dealing: a stale one makes a share a little longer, never drops a test.
+/// Measured wall seconds of the test classes that run in chains (a collection's classes one after another), by which
+/// the shares are dealt. Kept from the slowest-class lists the test run prints at its end (each share records its
+/// classes' times in <c>DIVUVO_TEST_TIMES</c>); a class not listed counts as a typical class of its kind. The figures
+/// only steer the dealing: a stale one makes a share a little longer, never drops a test.
 /// </summary>
 public static class TestCosts
 {
-    /// <summary>Seconds for a lone-running class not in the table (about the median window class).</summary>
-    public const double UnlistedAlone = 10;
+    /// <summary>Seconds for an unlisted class that opens a game window (about the median of those measured).</summary>
+    public const double UnlistedWindow = 100;
+
+    /// <summary>Seconds for any other unlisted class.</summary>
+    public const double UnlistedOther = 5;
 
     public static double Of(TestPlace place) =>
-        s_seconds.TryGetValue(place.Class, out double seconds) ? seconds : place.RunsAlone ? UnlistedAlone : 1;
+        s_seconds.TryGetValue(place.Class, out double seconds) ? seconds
+        : place.Class.Contains("Window", StringComparison.Ordinal) ? UnlistedWindow : UnlistedOther;
 
     private static readonly Dictionary<string, double> s_seconds = new(StringComparer.Ordinal)
     {
