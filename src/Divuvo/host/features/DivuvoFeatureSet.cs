@@ -300,6 +300,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
 
+    // The low and icy cloud decks the plane climbs through, and their mist.
+    public DivuvoPlaneCloudDecks PlaneCloudDecks { get; } = new();
+
     // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
     public DivuvoPlaneIce PlaneIce { get; }
 
