@@ -106,6 +106,7 @@ internal sealed class DivuvoFeatureSet
     {
         ToolWorld = new DivuvoWorldToolBridge(ports.Bridge);
         PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World);
+        Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step);
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),
@@ -114,8 +115,9 @@ internal sealed class DivuvoFeatureSet
             new DivuvoFlamethrowerTool(ToolWorld),
             new DivuvoBlackHoleTool(ToolWorld),
             new DivuvoAcidCloudTool(ToolWorld),
-            new Plane.Tools.Balloons.DivuvoPlaneBalloons(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step),
+            balloons,
             new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, ports.Tow, ToolWorld),
+            new Plane.Tools.Booster.DivuvoPlaneBooster(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive),
         ]);
     }
 
@@ -302,6 +304,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoPlaneContrails PlaneContrails { get; }
 
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
+
+    // The low and icy cloud decks the plane climbs through, and their mist.
+    public DivuvoPlaneCloudDecks PlaneCloudDecks { get; } = new();
 
     // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
     public DivuvoPlaneIce PlaneIce { get; }

@@ -136,4 +136,41 @@ public sealed class ShipyardShelfFlowTests
             flow.Dispose();
         }
     }
+    [Fact]
+    public void TheYardClosesBackToTheDockAndARenameOnEitherSideReachesTheOther()
+    {
+        using var harness = new HostHarness();
+        (DivuvoShipyard yard, DivuvoShipyardFlow flow, Dock dock) = Make(harness);
+        try
+        {
+            var grid = new ShipyardGrid(yard.Work.G.Width, yard.Work.G.Height);
+            ShipyardSamples.StartShip(grid, "Puffin");
+            int place = yard.Shelf.Save(grid, 0, fresh: true, default, snapshotLater: false);
+
+            flow.CloseToShelf();
+            Assert.Empty(dock.Calls);
+
+            flow.ShelfEdit(place);
+            Assert.True(flow.Open);
+            flow.CloseToShelf();
+            Assert.False(flow.Open);
+            Assert.Equal(["close", "open"], dock.Calls);
+
+            // Renamed in the dock while the yard still holds the ship: the yard takes the name when it opens on it.
+            yard.Shelf.Rename(place, "Tern");
+            ShipyardNames.ToShipFile(yard.Shelf, place);
+            flow.ShelfEdit(place);
+            Assert.Equal("Tern", yard.Work.G.Name);
+
+            // Named in the yard: the card follows once the ship is saved.
+            yard.Work.G.Name = "Gull";
+            yard.Work.Changed();
+            flow.View!.SaveNow();
+            Assert.Equal("Gull", yard.Shelf.Find(place)!.Name);
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
 }

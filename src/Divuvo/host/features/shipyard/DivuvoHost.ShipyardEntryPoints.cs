@@ -84,6 +84,9 @@ public sealed partial class DivuvoHost
     /// <summary>A visit to the yard is open (for tests).</summary>
     internal bool QaYardVisitOpen => _features.ShipyardAnalytics.VisitOpen;
 
+    /// <summary>Closes the yard back to the ship dock's saved ships.</summary>
+    internal void CloseShipyardToShelf() => _features.ShipyardFlow.CloseToShelf();
+
     /// <summary>The back key while the yard shows.</summary>
     internal bool ShipyardHandlesBack() => _features.ShipyardFlow.HandlesBack();
 
