@@ -16,6 +16,7 @@ using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tools;
 using Raylib_cs;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Helicopter;
 
@@ -223,6 +224,102 @@ public sealed class HelicopterWindowTests
         Assert.False(host.HelicopterTakesCamera(out _));
         Assert.NotNull(heli.Interest);
         Assert.InRange(host.CameraController.SceneInterestScale, 1f, DivuvoHelicopter.SceneMaxScale + 1e-3f);
+    }
+
+    [HostWindowFact]
+    public void TheHelicopterTakesTheViewWhenTheShipIsDraggedDeepAndKeepsItUntilTheShipIsNearAgain()
+    {
+        using HudWindow window = Open();
+        (HostHarness harness, DivuvoHost host, _, _) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        IDivuvoHelicopterHost port = host;
+        heli.Rent.StartOf("dostavka", 3600);
+        host.SelectTool(DivuvoToolSelection.Helicopter);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
+
+        // Held at its ceiling over the afloat ship the two fit one picture.
+        window.Mouse.Press(KeyboardKey.Up);
+        harness.App.RunFrames(3 * 60);
+        Assert.False(heli.CameraTakes, heli.DescribeCamera());
+        Assert.InRange(heli.CameraNeedNow, 0.1f, DivuvoHelicopter.CameraGiveShare);
+
+        // The whole ship is dragged down by the library's drag (the sinking that takes a minute, staged in a moment),
+        // one sample a tick, and held there.
+        ulong gesture = port.NextGesture();
+        Vector2 at = ShipCentre(host), dragged = at;
+        Assert.True(Drag(ToolPhase.Begin, at, at));
+        void DragTo(Vector2 to)
+        {
+            ulong tick = Tick(host);
+            Assert.True(RunUntil(harness, () => Tick(host) > tick, 30) > 0, "the world runs");
+            Assert.True(Drag(ToolPhase.Update, to, dragged), "the drag sample is taken");
+            dragged = to;
+        }
+
+        bool Drag(ToolPhase phase, Vector2 to, Vector2 from) => port.SubmitTool(new ToolCommand
+        {
+            ToolId = (uint)ToolId.DragAll, Phase = (uint)phase, GestureId = gesture, WorldX = to.X, WorldY = to.Y,
+            PreviousWorldX = from.X, PreviousWorldY = from.Y, TargetShipId = port.SelectedShipId,
+        });
+
+        // Down a quarter frame at a time: past 2.2 frames the helicopter takes the view after its short delay.
+        float frame = 2f * heli.CameraFrameHalf;
+        int taken = -1;
+        for (int step = 0; step < 40 && taken < 0; step++)
+        {
+            DragTo(dragged - new Vector2(0f, 0.25f * frame));
+            taken = RunUntil(harness, () => heli.CameraTakes, 12);
+        }
+
+        Assert.True(taken > 0, heli.DescribeCamera());
+        Assert.True(heli.CameraNeedNow > DivuvoHelicopter.CameraTakeShare, heli.DescribeCamera());
+        Assert.Equal(1, heli.CameraTakeovers);
+        Assert.True(host.HelicopterTakesCamera(out _));
+        Assert.Null(heli.Interest);
+        var trail = new System.Text.StringBuilder();
+        bool HeliInView()
+        {
+            trail.AppendLine(heli.DescribeCamera());
+            return heli.InView(heli.Flight.Position, 0f);
+        }
+
+        Assert.True(RunUntil(harness, HeliInView, 2 * 60) > 0, "the camera frames the helicopter:\n" + trail);
+        Assert.True(RunUntil(harness, () => HeliInView() && !heli.InView(ShipCentre(host), 0f), 3 * 60) > 0, "and leaves the deep ship:\n" + trail);
+        window.ShotIfKept("helicopter holds the view");
+
+        // Raised to 2 frames, between the two shares, the helicopter keeps the view.
+        DragTo(dragged + new Vector2(0f, (heli.CameraNeedNow - 2.0f) * frame));
+        harness.App.RunFrames(90);
+        Assert.InRange(heli.CameraNeedNow, DivuvoHelicopter.CameraGiveShare + 0.05f, DivuvoHelicopter.CameraTakeShare - 0.05f);
+        Assert.True(heli.CameraTakes, "kept between the shares: " + heli.DescribeCamera());
+
+        // Raised back beside the helicopter, below 1.8 frames, the view goes back to the ship after the longer delay.
+        DragTo(at);
+        int given = RunUntil(harness, () => !heli.CameraTakes, 3 * 60);
+        Assert.True(given > 0, heli.DescribeCamera());
+        Assert.True(heli.CameraNeedNow < DivuvoHelicopter.CameraGiveShare, heli.DescribeCamera());
+        Assert.True(given * HostHarness.FrameSeconds >= DivuvoHelicopter.CameraGiveDelay - 0.05, "given back after " + given + " frames");
+        Assert.True(Drag(ToolPhase.End, at, at));
+        window.Mouse.Release(KeyboardKey.Up);
+        harness.App.RunFrames(60);
+        Assert.False(host.HelicopterTakesCamera(out _));
+        Assert.NotNull(heli.Interest);
+        Assert.True(heli.InView(ShipCentre(host), 0f), "the camera follows the ship again: " + heli.DescribeCamera());
+        window.ShotIfKept("helicopter gives the view back");
+    }
+
+    private static ulong Tick(DivuvoHost host) => host.FrameSnapshot!.SnapshotInfo.Stamp.CompletedTick;
+
+    private static Vector2 ShipCentre(DivuvoHost host)
+    {
+        Vector2 sum = Vector2.Zero;
+        ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = host.FrameSnapshot!.ShipPoints(0);
+        foreach (ref readonly Divuvo.Native.NativeApi.ShipRenderVertex p in points)
+        {
+            sum += new Vector2(p.X, p.Y);
+        }
+
+        return sum / Math.Max(1, points.Length);
     }
 
     [HostWindowFact]

@@ -76,11 +76,68 @@ public sealed partial class DivuvoShipyardView
         int at = index is { } i ? Math.Clamp(i, 0, items.Length - 1) : ShipyardWheelTurn.Nearest(WPosOf("part:" + _wSection, 0), items.Length);
         ShipyardWheelItem item = items[at];
         _w.StartPartGhost(item.Id, 0);
+        _w.PartGhost!.Floor = _wGhostFloor;
         float half = ShipyardWork.HalfFoot(item.Id);
         _wWhere = Math.Clamp(_wWhere, half, Math.Max(half, hull.Len - half));
         _w.MoveDrawnGhost(_wWhere);
         _wRest = false;
         _wWhole = true;
+    }
+
+    /// <summary>Keeps the floor ring's rows and the floor in use current: the hand's, or the selected part's.</summary>
+    private void WFloorsNow()
+    {
+        _wFloorRows.Clear();
+        _wFloorCur = -1;
+        if (_wSel >= 0)
+        {
+            _wFloorCur = _w.FloorsOf(_wSel, _wFloorRows);
+        }
+        else if (_w.PartGhost is { Landing: { } landing })
+        {
+            _wFloorRows.AddRange(landing.Floors);
+            _wFloorCur = Math.Max(0, landing.Floor);
+        }
+
+        if (_wFloorCur < 0)
+        {
+            _wFloorRows.Clear();
+        }
+    }
+
+    /// <summary>The inner ring at the parts step: the floor mark nearest the finger becomes the hand's floor, or the
+    /// selected part's (mark 0 the deck, mark k the k-th roof above it).</summary>
+    private void WFloorAt(float angle)
+    {
+        WFloorsNow();
+        if (_wFloorRows.Count == 0)
+        {
+            return;
+        }
+
+        int k = ShipyardWheelSheet.MarkAt(_wFloorRows.Count, angle, true);
+        if (k == _wFloorCur)
+        {
+            return;
+        }
+
+        if (_wSel >= 0)
+        {
+            if (_w.SetPartFloor(_wSel, k))
+            {
+                Edited();
+                _w.Estimate();
+            }
+        }
+        else if (_w.PartGhost is { } g)
+        {
+            _wGhostFloor = k == 0 ? -1 : k;
+            g.Floor = _wGhostFloor;
+            _w.MovePartGhost((int)g.X);
+        }
+
+        _wWhole = true;
+        Cue(DivuvoUiCue.Tap);
     }
 
     private void WMoveHand(float metres)

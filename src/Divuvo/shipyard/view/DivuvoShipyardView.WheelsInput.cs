@@ -164,6 +164,15 @@ public sealed partial class DivuvoShipyardView
         {
             WSetHeight(ShipyardWheelSheet.MarkAt(ShipyardDrawn.Heights.Length, la, false));
         }
+        else if (ptr.Role == "inner")
+        {
+            if (_wSel < 0 && _w.PartGhost is null)
+            {
+                WWakeHand();
+            }
+
+            WFloorAt(la);
+        }
 
         _wPtr = ptr;
         _wWhole = true;
@@ -307,6 +316,9 @@ public sealed partial class DivuvoShipyardView
             }
             case "inner" when _wStep == 1:
                 WSetHeight(ShipyardWheelSheet.MarkAt(ShipyardDrawn.Heights.Length, a, false));
+                break;
+            case "inner":
+                WFloorAt(a);
                 break;
             case "drag":
                 WMovePart(MathF.Round((ptr.V0 + (p.X - ptr.P0.X) / ShipyardWheelSheet.PK) * 2, MidpointRounding.ToEven) / 2);

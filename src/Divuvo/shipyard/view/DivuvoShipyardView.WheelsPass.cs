@@ -25,6 +25,12 @@ public sealed partial class DivuvoShipyardView
     private readonly Dictionary<(string What, float A, float B), string> _wLabels = new();
     private string? _wLabelsLanguage;
     private string[] _wHeightNames = [];
+    private string[] _wFloorNames = [];
+    private string? _wFloorLang;
+    /// <summary>The floor ring: the levels the hand or the selected part could stand on and the one in use (-1
+    /// none); the floor the next hand takes (-1 the deck).</summary>
+    private readonly List<float> _wFloorRows = [];
+    private int _wFloorCur = -1, _wGhostFloor = -1;
     private readonly Vector2[] _wArrow = new Vector2[3];
     private ShipyardLayout? _wNameLayout;
     private string? _wNameOf;
@@ -458,7 +464,7 @@ public sealed partial class DivuvoShipyardView
             }
             else
             {
-                WMarks([W("shipyard_v2_floor_deck")], _w.PartGhost?.Landing is not null || _wSel >= 0 ? 0 : -1, _w.PartGhost is not null || _wSel >= 0);
+                WFloorRing();
                 float value = _wSel >= 0 ? _w.PartMetres(_wSel) : _wWhere;
                 WDial(lw, ShipyardWheelSize.Position(hull.Len), value, 45, -1, true);
             }
@@ -473,6 +479,22 @@ public sealed partial class DivuvoShipyardView
         _wArrow[2] = p + new Vector2(-17, 18);
         S.Convex(_wArrow, u ? WWhite : WOff);
         WTxt(W("shipyard_undo"), p.X, p.Y - 36, 27, u ? WWhite : WOff, TextAlignment.Center, 170, 17);
+    }
+
+    /// <summary>The floor marks of the part being placed or the selected part: the deck, then each roof it could
+    /// stand on.</summary>
+    private void WFloorRing()
+    {
+        WFloorsNow();
+        int n = Math.Max(1, _wFloorRows.Count);
+        string lang = Divuvo.Localisation.ReferenceUiText.SelectedLanguage;
+        if (_wFloorNames.Length != n || _wFloorLang != lang)
+        {
+            _wFloorNames = [.. Enumerable.Range(0, n).Select(k => k == 0 ? W("shipyard_v2_floor_deck") : WFormat("shipyard_v2_floor_roof", Num(k)))];
+            _wFloorLang = lang;
+        }
+
+        WMarks(_wFloorNames, _wFloorRows.Count == 0 ? -1 : _wFloorCur, _wFloorRows.Count > 0);
     }
 
     private void WMarks(ReadOnlySpan<string> names, int cur, bool live)
