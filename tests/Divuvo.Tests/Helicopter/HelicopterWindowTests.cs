@@ -23,7 +23,8 @@ namespace Divuvo.Tests.Helicopter;
 /// <summary>The helicopter in the running game, by mouse and keys: the call button opens the dock, a card is rented
 /// through the local video screen, the helicopter flies in 1.2 s later, the keys fly it and fire its ability, another
 /// tool parks it, its leave button sends it off, the rent and kind survive a restart, a skipped video grants nothing,
-/// and the camera widens for it without taking the view while helicopter and ship fit one picture.</summary>
+/// and the camera widens for it without taking the view while helicopter and ship fit one picture, takes the view when
+/// the ship is dragged deep and gives it back when it is raised again.</summary>
 [Collection("ShipDataStatics")]
 public sealed class HelicopterWindowTests
 {
@@ -206,7 +207,7 @@ public sealed class HelicopterWindowTests
     }
 
     [HostWindowFact]
-    public void TheCameraWidensForTheHelicopterWhileItAndTheShipFitOnePicture()
+    public void TheCameraWidensForTheHelicopterWhileItAndTheShipFitOnePicture_AndTakesTheViewOnlyWhenTheyNoLongerDo()
     {
         using HudWindow window = Open();
         (HostHarness harness, DivuvoHost host, _, _) = window;
@@ -227,22 +228,22 @@ public sealed class HelicopterWindowTests
         Assert.False(host.HelicopterTakesCamera(out _));
         Assert.NotNull(heli.Interest);
         Assert.InRange(host.CameraController.SceneInterestScale, 1f, DivuvoHelicopter.SceneMaxScale + 1e-3f);
+
+        // The sinking that takes a minute, staged in a moment: the view goes to the helicopter and comes back.
+        TakesTheViewWhenTheShipIsDraggedDeepAndKeepsItUntilTheShipIsNearAgain(window);
     }
 
-    [HostWindowFact]
-    public void TheHelicopterTakesTheViewWhenTheShipIsDraggedDeepAndKeepsItUntilTheShipIsNearAgain()
+    /// <summary>The ship dragged deep takes the view to the helicopter past 2.2 frames; raised to 2 frames the
+    /// helicopter keeps it, raised back below 1.8 it gives it back.</summary>
+    private static void TakesTheViewWhenTheShipIsDraggedDeepAndKeepsItUntilTheShipIsNearAgain(HudWindow window)
     {
-        using HudWindow window = Open();
         (HostHarness harness, DivuvoHost host, _, _) = window;
         DivuvoHelicopter heli = host.Helicopter;
         IDivuvoHelicopterHost port = host;
-        heli.Rent.StartOf("dostavka", 3600);
-        host.SelectTool(DivuvoToolSelection.Helicopter);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
 
-        // Held at its ceiling over the afloat ship the two fit one picture.
+        // Held at its ceiling beside the afloat ship the two still fit one picture.
         window.Mouse.Press(KeyboardKey.Up);
-        harness.App.RunFrames(3 * 60);
+        harness.App.RunFrames(2 * 60);
         Assert.False(heli.CameraTakes, heli.DescribeCamera());
         Assert.InRange(heli.CameraNeedNow, 0.1f, DivuvoHelicopter.CameraGiveShare);
 
