@@ -73,6 +73,9 @@ public sealed class PlaneModeWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         string ship = host.SelectedShipId;
         DivuvoPlaneMode plane = host.PlaneMode;
+        // A player meets the HUD once the start's loading screen has lifted; this rig draws no loading screen, so
+        // its stand-in line would otherwise still be written over the camera key under the veil.
+        Assert.True(RunUntil(harness, () => !host.LoadingScreenVisible, 600), "the start's loading screen lifted");
         harness.App.RunFrames(3);
         Assert.True(plane.EntryKey is { Shown: true }, "the PLANE key stands at sea");
         Assert.False(plane.ShipBackKey!.Shown);
