@@ -144,6 +144,9 @@ internal sealed class DivuvoFeatureSet
     /// hide run first of the feature frames (it keeps its own fault rule).</summary>
     public DivuvoUfoTool Ufo { get; private set; } = null!;
 
+    /// <summary>Adds the host's own flames to the ships' in each presentation pass.</summary>
+    public Action<Divuvo.Presentation.Effects.DivuvoSourceVfxP0B> ExtraShipFlames { get; private set; } = null!;
+
     /// <summary>Who watches a falling load as it comes down (analytics, the sea beasts).</summary>
     public DivuvoFallingLoadWatchers FallingLoadWatchers { get; private set; } = null!;
 
@@ -436,6 +439,13 @@ internal sealed class DivuvoFeatureSet
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
+        // The flames that ride the ships without being in the world's stream: the saucer's burning walls, the plane's fires.
+        ExtraShipFlames = p0b =>
+        {
+            Ufo.Fire.AppendWallFlamesHook(p0b);
+            PlaneDamage.AppendFlames(p0b);
+        };
+        EventLights.PlaneLights = PlaneDamage.AddFireLights;
         PlanePilot = new DivuvoPlanePilot(PlaneMode, (at, velocity) => host.SpawnCrewDollAt(at, velocity, DivuvoPlanePilot.Overalls, vest: true),
             () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt);
