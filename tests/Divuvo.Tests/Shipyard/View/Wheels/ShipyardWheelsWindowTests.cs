@@ -344,9 +344,10 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>The drawer's three leads, with the mouse: "How to build" opens the help page over a dimmed screen and
+    /// <summary>The drawer's leads, with the mouse: "How to build" opens the help page over a dimmed screen and
     /// a tap anywhere shuts it; "Show hints again" brings the hull coach back a second later; "Start over" asks first,
-    /// "No" keeps the ship, and "Yes, start over" leaves a bare liner with the old ship one undo away.</summary>
+    /// "No" keeps the ship, and "Yes, start over" leaves a bare liner with the old ship one undo away; a sample from
+    /// the Samples page takes the new ship's place and the left hub's undo brings that ship back.</summary>
     [HostWindowFact]
     public void TheDrawerOpensTheHelpBringsTheHintsBackAndStartsTheShipOver()
     {
@@ -421,6 +422,26 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Assert.Equal(ShipyardDrawn.HullId(ShipyardDrawn.NewHull(ShipyardDrawn.Types[0].Key, 0)), w.G.Design!.Hull);
         Assert.Empty(w.G.Design.Parts);
         Assert.True(w.Undo());
+        Assert.Equal(ship, w.G.Design!.Hull);
+        Assert.Equal(name, w.G.Name);
+        Settle(harness);
+
+        // The Samples page puts a ready tug in place of the new ship; the left hub's undo brings the ship back.
+        OpenDrawer();
+        thumb.Tap(thumb.Hit("set_samples"));
+        Assert.True(view.SamplesShown);
+        Settle(harness);
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-samples.png"));
+        harness.App.RunFrame();
+        thumb.Tap(thumb.Hit("set_sample_1"));
+        Assert.False(view.Drawer.Open);
+        Assert.Equal(0, view.Editing);
+        Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("shipyard_my_ship"), w.G.Name);
+        Assert.NotEqual(ship, w.G.Design!.Hull);
+        Assert.True(view.WheelsMode);
+        Settle(harness);
+        thumb.Hub(right: false);
+        Settle(harness);
         Assert.Equal(ship, w.G.Design!.Hull);
         Assert.Equal(name, w.G.Name);
     }
