@@ -118,6 +118,9 @@ public sealed class HelicopterWindowTests
             harness.App.RunFrames(2);
             Assert.True(1 == heli.ActionCounts.Actions, "state " + heli.State + " actions " + heli.ActionCounts);
             Assert.True(heli.Rent.ActionUsedOf("dostavka"));
+            Assert.True(1 == heli.CargoInFlight, "the parcel falls from the bay before the falling loads take it: " + heli.DescribeCargo());
+            window.ShotIfKept("helicopter parcel");
+            Assert.True(RunUntil(harness, () => heli.CargoCounts.HandOvers == 1, 3 * 60) > 0, heli.DescribeCargo());
 
             host.SelectTool(DivuvoToolSelection.Smash);
             harness.App.RunFrames(2);
