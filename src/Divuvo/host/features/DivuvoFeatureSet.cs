@@ -338,6 +338,9 @@ internal sealed class DivuvoFeatureSet
 
     public Shipyard.Sound.DivuvoShipyardSounds ShipyardSounds { get; }
 
+    /// <summary>The yard's rewarded video for an item (a fleet ship's rent).</summary>
+    public Shipyard.Trials.DivuvoShipyardTrials ShipyardTrials { get; }
+
 
     // Loading and the warm-ups behind it.
     /// <summary>The ship load asked for and not begun yet, and the process's attempt counter.</summary>
@@ -475,6 +478,8 @@ internal sealed class DivuvoFeatureSet
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
         ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);
         ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(host);
+        ShipyardTrials = new Shipyard.Trials.DivuvoShipyardTrials(() => Ads.RentNeedsAd, Ads.EnsureRewardedAdProvider,
+            static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad());
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);

@@ -287,6 +287,82 @@ public sealed partial class DivuvoShipyardView
         }
     }
 
+    /// <summary>Houses, domes and steps: the parts with handles for their length and floors.</summary>
+    private static bool WDeckhouse(string id) => ShipyardDrawn.ParsePart(id)?.Kind is "tier" or "dome" or "steps";
+
+    /// <summary>A handle of the selected deckhouse is pressed: its length, floors and centre as they were.</summary>
+    private void WHandleDown(ShipyardWheelPointer ptr)
+    {
+        if (_w.G.Design is not { } d || _wSel < 0 || _wSel >= d.Parts.Count || ShipyardDrawn.ParsePart(d.Parts[_wSel].Id) is not { } part)
+        {
+            ptr.Role = "none";
+            return;
+        }
+
+        ptr.V0 = ShipyardWheelTables.SizeOf(part, "len");
+        ptr.O0 = ShipyardWheelTables.SizeOf(part, "decks");
+        ptr.A0 = _w.PartMetres(_wSel);
+        _wHandleK = ptr.K;
+        _wHandleText = null;
+        _wWhole = true;
+    }
+
+    /// <summary>A pulled handle: the side handles stretch the house from its other end (12.4 units a metre, to the
+    /// half metre), the top one adds or takes floors (31 units a floor), each within the house's own sizes and the
+    /// hull's length.</summary>
+    private void WHandleMove(ShipyardWheelPointer ptr, System.Numerics.Vector2 p)
+    {
+        if (_w.G.Design is not { } d || _wSel < 0 || _wSel >= d.Parts.Count || WHullNow() is not { } hull
+            || ShipyardDrawn.ParsePart(d.Parts[_wSel].Id) is not { } part || ShipyardWheelTables.SizesOf(part) is not { } sizes)
+        {
+            return;
+        }
+
+        ShipyardWheelSize? len = sizes.Find(s => s.Key == "len"), decks = sizes.Find(s => s.Key == "decks");
+        float centre = ptr.A0;
+        if (ptr.K is 1 or 2 && len is not null)
+        {
+            float dx = (p.X - ptr.P0.X) / 12.4f;
+            float v = MathF.Round((ptr.V0 + (ptr.K == 2 ? dx : -dx)) * 2, MidpointRounding.ToEven) / 2;
+            v = Math.Clamp(v, len.Min, Math.Max(len.Min, Math.Min(len.Max, hull.Len)));
+            _wHandleText = WLenText(v, true);
+            if (MathF.Abs(v - ShipyardWheelTables.SizeOf(part, "len")) <= 0.0001f)
+            {
+                return;
+            }
+
+            ShipyardWheelTables.SetSize(part, "len", v);
+            centre = ptr.K == 2 ? v / 2 + (ptr.A0 - ptr.V0 / 2) : ptr.A0 + ptr.V0 / 2 - v / 2;
+        }
+        else if (ptr.K == 0 && decks is not null)
+        {
+            int n = (int)Math.Clamp(MathF.Round(ptr.O0 + (p.Y - ptr.P0.Y) / 31, MidpointRounding.ToEven), decks.Min, decks.Max);
+            _wHandleText = W((part.Kind == "steps" ? "shipyard_v2_tip_steps_" : "shipyard_v2_tip_floors_") + Num(n));
+            if (n == (int)ShipyardWheelTables.SizeOf(part, "decks"))
+            {
+                return;
+            }
+
+            ShipyardWheelTables.SetSize(part, "decks", n);
+        }
+        else
+        {
+            return;
+        }
+
+        string id = ShipyardDrawn.PartId(part);
+        float half = ShipyardWork.HalfFoot(id);
+        float at = Math.Clamp(centre, half, Math.Max(half, hull.Len - half));
+        if (id != d.Parts[_wSel].Id && _w.ResizePart(_wSel, id, at))
+        {
+            Edited();
+            _w.Estimate();
+            DivuvoUiFeedbackOutput.EmitTick(1);
+        }
+
+        _wWhole = true;
+    }
+
     /// <summary>A new value for a size of the selected part: the part takes its new id, kept inside the hull.</summary>
     private bool WSetSize(ShipyardWheelSize size, float v)
     {

@@ -103,9 +103,14 @@ public sealed partial class DivuvoShipyardView
             ptr.Hand = _wStep == 2 && _wSel < 0;
         }
 
-        if (ptr.Role is "right" or "inner" or "left" or "drag")
+        if (ptr.Role is "right" or "inner" or "left" or "drag" or "handle")
         {
             ptr.Before = _w.Snapshot();
+        }
+
+        if (ptr.Role == "handle")
+        {
+            WHandleDown(ptr);
         }
 
         if (ptr.Role is "right" or "inner" or "left")
@@ -320,6 +325,9 @@ public sealed partial class DivuvoShipyardView
             case "inner":
                 WFloorAt(a);
                 break;
+            case "handle":
+                WHandleMove(ptr, p);
+                break;
             case "drag":
                 WMovePart(MathF.Round((ptr.V0 + (p.X - ptr.P0.X) / ShipyardWheelSheet.PK) * 2, MidpointRounding.ToEven) / 2);
                 break;
@@ -412,6 +420,12 @@ public sealed partial class DivuvoShipyardView
 
                 break;
             case "left" or "inner" or "drag":
+                WPushIfChanged(ptr.Before);
+                break;
+            case "handle":
+                _wHandleK = -1;
+                _wHandleText = null;
+                _wWhole = true;
                 WPushIfChanged(ptr.Before);
                 break;
             case "rhub" when tap:
