@@ -61,7 +61,9 @@ public class DockFrameBench
         _ships = DivuvoShipSelectView.Create(_hud, _pictures);
         _ships.UseClock(() => _now);
         _ships.Bind(() => _shipRent.Rentals.BuildEntries(fleet, needsAd: true), () => fleet[0].Id, null, null, null);
-        double worldWarm = Warm(_worlds.WarmStep), shipWarm = Warm(() =>
+        double worldWarm = Warm(_worlds.WarmStep);
+        double worldLaterWarm = _slowestLaterStep;
+        double shipWarm = Warm(() =>
         {
             // As in the game: a frame hands the finished thumbnails over, then the dock takes one step.
             _pictures.Pump();
@@ -99,7 +101,8 @@ public class DockFrameBench
             AtRestFrames();
         }
 
-        Console.WriteLine("// warm-up: slowest world dock step " + worldWarm.ToString("0.000") + " ms, slowest ship dock step " + shipWarm.ToString("0.000")
+        Console.WriteLine("// warm-up: slowest world dock step " + worldWarm.ToString("0.000") + " ms (after its first card " + worldLaterWarm.ToString("0.000")
+            + " ms), slowest ship dock step " + shipWarm.ToString("0.000")
             + " ms (after its first card " + shipLaterWarm.ToString("0.000") + " ms; slowest hand-over of the thumbnails read off the main thread "
             + slowestPump.ToString("0.000") + " ms); thumbnail reads " + _pictures.Reads + " for " + paths + " paths (the rent stage's frigate shares its card's: "
             + _pictures.Users("Ships/pirate-frigate-8841b92eac/thumbnail") + " holders); tap to the rent window's first frame: world "

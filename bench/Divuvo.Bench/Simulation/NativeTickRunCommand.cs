@@ -11,29 +11,44 @@ namespace Divuvo.Bench.Simulation;
 /// process and so under the same load), then one line per ship: milliseconds per tick, the share of the yardstick,
 /// ticks a second, the library's bytes allocated per tick, and a digest of the positions the run ends with: the widest
 /// build the processor runs, the AVX2 build (run with "avx2") and the baseline build (run with "baseline") must print
-/// the same digest, since the vectors' width never changes a result.</summary>
+/// the same digest, since the vectors' width never changes a result. With a number of rounds after the build
+/// (<c>ticks grid-16k 640 1 widest 8</c>), the ship's ticks and the yardstick take turns, a share of each per round, and
+/// the share of the yardstick is the median of the rounds' (their range beside it): on a machine whose load comes and
+/// goes, one yardstick taken before the ship can fall in a quieter or a busier moment than the ticks it measures.</summary>
 public static class NativeTickRunCommand
 {
     /// <summary>The yardstick: the bare scalar spring loop over a full 16k grid, timed in this process (and so under
     /// this moment's load); prints its line and returns its milliseconds a tick.</summary>
     public static double MeasureBareLoop()
     {
-        var bare = new BareSpringLoopBenchmarks { Points = 16384 };
-        bare.Setup();
-        bare.Tick();
+        BareSpringLoopBenchmarks bare = NewBareLoop();
         TimeSpan bareCpu = Process.GetCurrentProcess().TotalProcessorTime;
-        var yard = Stopwatch.StartNew();
         const int BareTicks = 20;
-        for (int i = 0; i < BareTicks; i++)
-        {
-            bare.Tick();
-        }
-
-        double bareMs = yard.Elapsed.TotalMilliseconds / BareTicks;
+        double bareMs = TimeBareLoop(bare, BareTicks);
         double bareCpuMs = (Process.GetCurrentProcess().TotalProcessorTime - bareCpu).TotalMilliseconds / BareTicks;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "DIVUVO_BENCH_BARE_LOOP points=16384 springs={0} ms_per_tick={1:0.000} cpu_ms_per_tick={2:0.000}",
             bare.SpringCount, bareMs, bareCpuMs));
         return bareMs;
+    }
+
+    private static BareSpringLoopBenchmarks NewBareLoop()
+    {
+        var bare = new BareSpringLoopBenchmarks { Points = 16384 };
+        bare.Setup();
+        bare.Tick();
+        return bare;
+    }
+
+    /// <summary>Milliseconds a tick of the yardstick over <paramref name="ticks"/> ticks.</summary>
+    private static double TimeBareLoop(BareSpringLoopBenchmarks bare, int ticks)
+    {
+        var yard = Stopwatch.StartNew();
+        for (int i = 0; i < ticks; i++)
+        {
+            bare.Tick();
+        }
+
+        return yard.Elapsed.TotalMilliseconds / ticks;
     }
 
     public static int Run(string[] args)
@@ -50,7 +65,9 @@ public static class NativeTickRunCommand
             NativeApi.PreferredVariant = NativeApi.LibraryVariant.Avx2;
         }
 
+        int rounds = args.Length > 5 ? Math.Max(1, int.Parse(args[5], CultureInfo.InvariantCulture)) : 1;
         double bareMs = MeasureBareLoop();
+        BareSpringLoopBenchmarks? yardstick = rounds > 1 ? NewBareLoop() : null;
 
         foreach (string name in ship == "all" ? SimulationBenchShips.All : [ship])
         {
@@ -59,15 +76,37 @@ public static class NativeTickRunCommand
             double launchSeconds = launch.Elapsed.TotalSeconds;
             long allocated = NativeApi.LibraryAllocatedBytes();
             TimeSpan cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
-            var watch = Stopwatch.StartNew();
-            for (int i = 0; i < ticks; i++)
+            // Taking turns, the ship's ticks are timed round by round and the yardstick's time kept out of the totals.
+            var shares = new List<double>();
+            double ms = 0;
+            TimeSpan yardstickCpu = TimeSpan.Zero;
+            for (int round = 0, done = 0; round < rounds; round++)
             {
-                session.StepTicks(1);
+                int share = (ticks - done) / (rounds - round);
+                var watch = Stopwatch.StartNew();
+                for (int i = 0; i < share; i++)
+                {
+                    session.StepTicks(1);
+                }
+
+                double roundMs = watch.Elapsed.TotalMilliseconds;
+                ms += roundMs;
+                done += share;
+                if (yardstick is not null && share > 0)
+                {
+                    TimeSpan before = Process.GetCurrentProcess().TotalProcessorTime;
+                    shares.Add(roundMs / share / TimeBareLoop(yardstick, 4));
+                    yardstickCpu += Process.GetCurrentProcess().TotalProcessorTime - before;
+                }
             }
 
-            double ms = watch.Elapsed.TotalMilliseconds;
             // Processor time is what a loaded machine's wall clock hides: the ticks' own cost, not their wait for a core.
-            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds;
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart - yardstickCpu).TotalMilliseconds;
+            shares.Sort();
+            double ofBare = shares.Count > 0 ? shares[shares.Count / 2] : ms / ticks / bareMs;
+            string range = shares.Count > 0
+                ? string.Format(CultureInfo.InvariantCulture, " of_bare_16k_rounds={0}:{1:0.000}..{2:0.000}", shares.Count, shares[0], shares[^1])
+                : "";
             allocated = NativeApi.LibraryAllocatedBytes() - allocated;
             session.ReadCoherentSnapshot();
             ulong digest = 0xCBF29CE484222325UL;
@@ -80,9 +119,9 @@ public static class NativeTickRunCommand
             }
 
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "DIVUVO_BENCH_TICKS ship={0} burning={1} variant={2} vector_bits={3} points={4} ms_per_tick={5:0.000} cpu_ms_per_tick={11:0.000} of_bare_16k={6:0.000} ticks_per_second={7:0.0} library_bytes_per_tick={8:0.0} burning_points={9} launch_s={10:0.00} positions_digest={12:X16}",
+                "DIVUVO_BENCH_TICKS ship={0} burning={1} variant={2} vector_bits={3} points={4} ms_per_tick={5:0.000} cpu_ms_per_tick={11:0.000} of_bare_16k={6:0.000}{13} ticks_per_second={7:0.0} library_bytes_per_tick={8:0.0} burning_points={9} launch_s={10:0.00} positions_digest={12:X16}",
                 name, burning ? 1 : 0, NativeApi.LoadedVariant, NativeApi.LoadedVectorBits, session.Positions.Count, ms / ticks,
-                ms / ticks / bareMs, ticks * 1000.0 / ms, (double)allocated / ticks, session.Telemetry.BurningPointCount, launchSeconds, cpuMs / ticks, digest));
+                ofBare, ticks * 1000.0 / ms, (double)allocated / ticks, session.Telemetry.BurningPointCount, launchSeconds, cpuMs / ticks, digest, range));
         }
 
         return 0;

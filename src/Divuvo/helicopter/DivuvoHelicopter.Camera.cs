@@ -26,6 +26,12 @@ internal sealed partial class DivuvoHelicopter
 
     internal int CameraTakeovers => _heliCameraTakeovers;
 
+    /// <summary>The measured frames helicopter and ship needed together at the last frame that sensed the ship.</summary>
+    internal float CameraNeedNow => _heliCameraNeed;
+
+    /// <summary>The half height of the measured frame the need counts in.</summary>
+    internal float CameraFrameHalf => _heliBaseHalfHeight;
+
     /// <summary>The scene interest asked of the follow, while one is set.</summary>
     internal Vector4? Interest => _heliInterestSet ? _heliInterestRect : null;
 
@@ -36,11 +42,16 @@ internal sealed partial class DivuvoHelicopter
         return _heliCameraTakes && _heliShown && frameCount - _heliCameraSubjectFrame < 4;
     }
 
+    /// <summary>The helicopter gave the view back within the last few frames: the follow goes to the ship at once
+    /// rather than taking the jump from the helicopter's subject to the ship for a breaking ship.</summary>
+    internal bool GaveCameraBack(int frameCount) => !TakesCamera(frameCount, out _) && frameCount - _heliCameraSubjectFrame <= 4;
+
     /// <summary>Where the camera's hold stands, for a failing test's message and the trace.</summary>
     internal string DescribeCamera() => string.Format(CultureInfo.InvariantCulture,
-        "takes={0} clock={1:0.000} state={2} heli={3:0.0},{4:0.0} ship={5:0.0},{6:0.0} half={7:0.0}x{8:0.0} frame_half={9:0.0} aspect={10:0.00} time={11:0.000} need={12:0.00}",
+        "takes={0} clock={1:0.000} state={2} heli={3:0.0},{4:0.0} ship={5:0.0},{6:0.0} half={7:0.0}x{8:0.0} frame_half={9:0.0} aspect={10:0.00} time={11:0.000} need={12:0.00} view={13:0.0},{14:0.0} view_half={15:0.0}",
         _heliCameraTakes, _heliCameraTakeClock, _heliState, _heli.Position.X, _heli.Position.Y, _heliShipBox.Center.X, _heliShipBox.Center.Y,
-        _heliShipBox.Extents.X, _heliShipBox.Extents.Y, _heliBaseHalfHeight, _view.Aspect, _clock.Seconds, _heliCameraNeed);
+        _heliShipBox.Extents.X, _heliShipBox.Extents.Y, _heliBaseHalfHeight, _view.Aspect, _clock.Seconds, _heliCameraNeed,
+        _view.X, _view.Y, _view.HalfHeight);
 
     /// <summary>Test seam: the camera hold as the frame would leave it.</summary>
     internal void QaHoldCamera(bool takes, bool shown, Bounds subject, int subjectFrame)

@@ -20,6 +20,7 @@ internal sealed partial class DivuvoHelicopter
 
         view.Begin();
         DrawLeftovers(view);
+        DrawCargo(view);
         float s = _heliScale;
         if (InWorld)
         {

@@ -87,7 +87,7 @@ internal sealed partial class DivuvoHelicopter
     }
 
     /// <summary>Wrecks, blades or particles are still in the world after the helicopter went.</summary>
-    private bool Leftovers => _heliWreckCount > 0 || _heliBladeCount > 0 || _heliDotCount > 0;
+    private bool Leftovers => _heliWreckCount > 0 || _heliBladeCount > 0 || _heliDotCount > 0 || _heliCargoCount > 0;
 
     private bool WreckBurning
     {

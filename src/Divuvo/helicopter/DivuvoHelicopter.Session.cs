@@ -284,7 +284,8 @@ internal sealed partial class DivuvoHelicopter
             }
 
             StepState(wanted, dt);
-            StepActions();
+            StepActions(dt);
+            StepCargo(dt);
             StepKindGuarded(dt);
             StepHazards(dt);
             if (dt > 0f)
@@ -384,6 +385,7 @@ internal sealed partial class DivuvoHelicopter
         _heliFrameKnown = false;
         _sea.Forget();
         ForgetHazards();
+        ForgetCargo();
         ResetParkTools();
         _heliLastWind = snapshot.WindRenderState.CurrentX / 3.6f;
         if (_heliState != DivuvoHelicopterState.None)
@@ -430,6 +432,7 @@ internal sealed partial class DivuvoHelicopter
         }
         RebaseParkTools(offset);
         RebaseClaw(offset);
+        RebaseCargo(offset);
         _heliParkedAt.X += offset;
         _heliArriveTarget.X += offset;
         _heliShipCentre.X += offset;
@@ -1092,11 +1095,16 @@ internal sealed partial class DivuvoHelicopter
 
     /// <summary>The action and second-ability presses of this frame, while flying: the delivery kind drops a parcel
     /// from its bay; the abilities of the other kinds count their presses and mark the action used.</summary>
-    private void StepActions()
+    private void StepActions(float dt)
     {
         int action = _actionPresses, second = _secondPresses;
         _actionPresses = _secondPresses = 0;
-        if (_heliState != DivuvoHelicopterState.Flying || _host is not { } host)
+        if (_heliKind.Ability == DivuvoHelicopterAbility.Drop)
+        {
+            StepDrops(dt, _heliState == DivuvoHelicopterState.Flying ? action : 0);
+        }
+
+        if (_heliState != DivuvoHelicopterState.Flying || _host is null)
         {
             return;
         }
@@ -1109,15 +1117,6 @@ internal sealed partial class DivuvoHelicopter
             if (ClawKind)
             {
                 _heliClawPresses++;
-            }
-            else if (_heliKind.Ability == DivuvoHelicopterAbility.Drop)
-            {
-                Vector2 bay = _heli.LocalToWorld(_heliKind.Bay * _heliScale);
-                if (host.DropParcel(bay, _heli.Velocity))
-                {
-                    _heliDrops++;
-                    _heliAudio?.PlayBay();
-                }
             }
 
             Log.Info("DIVUVO_HELI action ability=" + _heliKind.Ability + " n=" + _heliActions);

@@ -23,6 +23,10 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
     private struct HeliCargo
     {
+        public uint Kind;
+        public Vector2 Position, Velocity;
+        public float Angle, Age, Size, SentAge;
+        public bool Sent, Kicked;
     }
 
     /// <summary>One particle of the pool.</summary>

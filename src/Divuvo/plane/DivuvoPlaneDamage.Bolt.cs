@@ -228,7 +228,7 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         int v = _planeBoltHoleVertex;
-        if (v < 0 || _clock < _planeBoltHoleAt)
+        if (v < 0 || _clock < _planeBoltHoleAt || (_host!.RuntimeTransport && _host.DentBusy))
         {
             return;
         }
@@ -240,8 +240,17 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         var at = new Vector2(points[v].X, points[v].Y);
-        Vector2 aimed = _host!.RuntimeTransport ? Drawn(points, v) : at + _mode.Velocity * BoltLatency;
-        bool made = _host.QueueDestroyAt(aimed.X, aimed.Y, BoltHole);
+        bool made;
+        if (_host!.RuntimeTransport)
+        {
+            // Held on the belly as drawn: the runtime lands it where that skin is when it applies it.
+            made = _host.StageDentOnMaterial(v, BoltHole, out at);
+        }
+        else
+        {
+            Vector2 aimed = at + (_mode.Velocity * BoltLatency);
+            made = _host.QueueDestroyAt(aimed.X, aimed.Y, BoltHole);
+        }
         if (made)
         {
             _planeBoltHoles++;
@@ -389,6 +398,8 @@ internal sealed partial class DivuvoPlaneDamage
             {
                 return false;
             }
+
+            FindMotorFlames(points);
         }
 
         at = new Vector2(points[_engineVertex].X, points[_engineVertex].Y);

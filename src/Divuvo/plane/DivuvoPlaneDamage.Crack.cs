@@ -815,8 +815,25 @@ internal sealed partial class DivuvoPlaneDamage
             return PlaneBlow.Failed;
         }
 
-        // The world the disc lands in runs ahead of the frame's points: lead them as the charges do.
-        at = new Vector2(_crackPoints[point].X, _crackPoints[point].Y) + (_crackVelocity * PlaneChargeLead.Seconds(0, _crackDt, _host.RuntimeTransport));
+        if (_host.RuntimeTransport)
+        {
+            // The owned runtime's world runs ahead of the frame: the disc is held on the skin as drawn, and lands
+            // where that skin is when the runtime applies it.
+            if (_host.DentBusy)
+            {
+                return PlaneBlow.Busy;
+            }
+
+            if (!_host.StageDentOnMaterial(point, CrackPoint, out at))
+            {
+                return PlaneBlow.Failed;
+            }
+
+            ColdBlow(point);
+            return PlaneBlow.Staged;
+        }
+
+        at = new Vector2(_crackPoints[point].X, _crackPoints[point].Y) + (_crackVelocity * PlaneChargeLead.Seconds(0, _crackDt, false));
         if (!_host.QueueDestroyAt(at.X, at.Y, CrackPoint))
         {
             return PlaneBlow.Busy;

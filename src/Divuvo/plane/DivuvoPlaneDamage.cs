@@ -164,6 +164,7 @@ internal sealed partial class DivuvoPlaneDamage
         UpdateBolt(snapshot, points);
         UpdateCrack(snapshot, points, dt);
         StepBurns(points, dt);
+        StepFire(dt);
         StepScorch(points, dt);
         _host.PaintPlaneWounds(HasWounds ? _painter : null);
     }
@@ -181,6 +182,7 @@ internal sealed partial class DivuvoPlaneDamage
         _share = 1f;
         ScorchRoundReset();
         CrackRoundReset();
+        FireRoundReset();
     }
 
     /// <summary>The flying piece's mask, built once a tick (and again when the triangles changed).</summary>

@@ -32,6 +32,15 @@ internal interface IDivuvoPlaneDamageHost
     /// <summary>Asks a destroy disc of the world at a point, on whichever road the session runs; false when refused.</summary>
     bool QueueDestroyAt(float x, float y, float radius);
 
+    /// <summary>On the owned runtime, a destroy disc held on the drawn triangle under a plane point, landing where
+    /// that triangle is when the runtime applies it; <paramref name="drawn"/> is the point as drawn. False when
+    /// nothing was staged (another road, a stale frame, no triangle there).</summary>
+    bool StageDentOnMaterial(int point, float radius, out Vector2 drawn);
+
+    /// <summary>On the owned runtime, every destroy the world queue can hold at once is still waiting: a dent waits
+    /// for the next frame.</summary>
+    bool DentBusy { get; }
+
     uint SelectedShipId { get; }
 
     ulong AllocateGestureId();

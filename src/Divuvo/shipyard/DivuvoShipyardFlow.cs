@@ -265,7 +265,7 @@ public sealed partial class DivuvoShipyardFlow
         _view = view;
         _viewFolder = folder;
         view.LaunchRequested += Launch;
-        view.CloseRequested += CloseYard;
+        view.CloseRequested += CloseToShelf;
     }
 
     public void OpenYard(string from)
@@ -301,6 +301,18 @@ public sealed partial class DivuvoShipyardFlow
         _analytics?.Close("close");
     }
 
+    /// <summary>The yard's close key, and the back key once the yard has nothing left to step back: the yard closes
+    /// and the ship dock opens on the saved ships, where the player came in (when the dock may be used now).</summary>
+    public void CloseToShelf()
+    {
+        bool wasOpen = Open;
+        CloseYard();
+        if (wasOpen && Dock is { ShelfDockUsable: true } dock)
+        {
+            dock.OpenShelfDock();
+        }
+    }
+
     /// <summary>The back key while the yard shows: first what the board holds, then the yard itself.</summary>
     public bool HandlesBack()
     {
@@ -311,7 +323,7 @@ public sealed partial class DivuvoShipyardFlow
 
         if (!view.Back())
         {
-            CloseYard();
+            CloseToShelf();
         }
 
         return true;

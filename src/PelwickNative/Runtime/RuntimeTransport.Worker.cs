@@ -299,7 +299,7 @@ internal sealed unsafe partial class RuntimeTransport
             case RuntimeCommandKind.DetonateAntiMatter:
                 return SessionBridge.DetonateAntiMatterBombs(Owner);
             case RuntimeCommandKind.DestroyAt:
-                return SessionBridge.QueueDestroyAt(Owner, p.Destroy.WorldX, p.Destroy.WorldY, p.Destroy.WorldRadius);
+                return ApplyDestroy(ref command, ref receipt);
             case RuntimeCommandKind.Tow:
                 return Sized(p.Tow.StructSize, sizeof(TowCommand)) ?? Call(&SessionBridge.SubmitTowCommand, ref p.Tow);
             case RuntimeCommandKind.SafePresentation:
@@ -351,6 +351,27 @@ internal sealed unsafe partial class RuntimeTransport
         }
 
         return SessionBridge.SetEngineWakeMode(Owner, command.WakeMode);
+    }
+
+    /// <summary>A destroy disc. One aimed at a triangle of a hull lands where that triangle is now, not where the
+    /// frame that aimed it drew it: the hull has flown on by the ticks in between. A triangle that is not there any
+    /// more answers as stale and destroys nothing.</summary>
+    private Result ApplyDestroy(ref RuntimeCommand command, ref RuntimeCommandReceipt receipt)
+    {
+        RuntimeDestroyCommand destroy = command.Payload.Destroy;
+        if ((RuntimeTargetKind)command.Target.Kind is RuntimeTargetKind.Triangle or RuntimeTargetKind.TriangleHeld)
+        {
+            var at = new ToolCommand { WorldX = destroy.WorldX, WorldY = destroy.WorldY, PreviousWorldX = destroy.WorldX, PreviousWorldY = destroy.WorldY };
+            if (!ResolveCapturedTarget(command.Target, ref at))
+            {
+                return StaleOr(ref receipt, true, Result.InvalidState);
+            }
+
+            destroy.WorldX = at.WorldX;
+            destroy.WorldY = at.WorldY;
+        }
+
+        return SessionBridge.QueueDestroyAt(Owner, destroy.WorldX, destroy.WorldY, destroy.WorldRadius);
     }
 
     /// <summary>A tool sample. A BEGIN opens a gesture slot when the core takes it; an END or CANCEL the core has

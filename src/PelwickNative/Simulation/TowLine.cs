@@ -8,7 +8,8 @@ namespace PelwickNative.Simulation;
 /// body is in the sea, and stops running (locks) at its lock length: the length the chain may reach, from the hatch's
 /// height over the sea at the last attach or pay-out (share × height, between least and most), never past the chain's
 /// greatest length. A locked or braked chain is a stiff damped spring; its pull goes on the body and, spread over the
-/// whole ship, back on the ship. It parts past its break force. One tow at a time; each attach raises the revision.
+/// whole ship, back on the ship. It parts when its stretch bears more than its break force: the damping's share of the
+/// pull, large in the jerk of a chain that locks while it runs, strains no link. One tow at a time; each attach raises the revision.
 /// </summary>
 /// <remarks>Units: metres, seconds, kilograms, newtons. Ticked once per simulation tick in a few substeps, after the
 /// ships' own tick; no allocation.</remarks>
@@ -179,7 +180,7 @@ public sealed class TowLine
         float dt = SimulationConstants.TickSeconds / Substeps;
         float topX = ship.WorldX(_slot), topY = ship.Py[_slot], topVx = ship.Vx[_slot], topVy = ship.Vy[_slot];
         float mass = _made.Mass, size = MathF.Max(_made.Size, 0.1f);
-        float pullX = 0f, pullY = 0f, tickPeak = 0f;
+        float pullX = 0f, pullY = 0f, tickPeak = 0f, tickStrain = 0f;
         bool taut = false, braking = false;
         for (int s = 0; s < Substeps; s++)
         {
@@ -231,7 +232,11 @@ public sealed class TowLine
 
                 if (d > _length)
                 {
-                    tension = MathF.Max((_made.Stiffness * (d - _length)) + (_made.Damping * closing), 0f);
+                    // The links bear the stretch; the damping stands for the chain's give and sag (a chain that has
+                    // just gone taut is still straightening its catenary), so it pulls on both ends but strains no link.
+                    float strain = _made.Stiffness * (d - _length);
+                    tickStrain = MathF.Max(tickStrain, strain);
+                    tension = MathF.Max(strain + (_made.Damping * closing), 0f);
                     if (!_locked && _immersion > 0f)
                     {
                         // A chain running off its drum pulls no harder than the brake holds it, however fast it runs.
@@ -271,7 +276,7 @@ public sealed class TowLine
             ship.Pull(pullX / shipMass, pullY / shipMass);
         }
 
-        if (tickPeak > _made.BreakForce)
+        if (tickStrain > _made.BreakForce)
         {
             End(tick + 1, broken: true);
         }

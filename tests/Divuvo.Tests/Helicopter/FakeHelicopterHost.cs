@@ -72,7 +72,21 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
         return true;
     }
 
-    public bool DropParcel(Vector2 world, Vector2 velocity) => false;
+    /// <summary>The parcels handed to the falling loads; while <see cref="RefuseParcels"/> they refuse them.</summary>
+    public List<(Vector2 At, Vector2 Velocity)> Parcels { get; } = [];
+
+    public bool RefuseParcels { get; set; }
+
+    public bool DropParcel(Vector2 world, Vector2 velocity)
+    {
+        if (RefuseParcels)
+        {
+            return false;
+        }
+
+        Parcels.Add((world, velocity));
+        return true;
+    }
 
     /// <summary>The destroy discs the helicopter asked for, each as its centre and radius; while
     /// <see cref="RefuseDents"/> the world refuses them.</summary>

@@ -16,13 +16,15 @@ using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tools;
 using Raylib_cs;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Helicopter;
 
 /// <summary>The helicopter in the running game, by mouse and keys: the call button opens the dock, a card is rented
 /// through the local video screen, the helicopter flies in 1.2 s later, the keys fly it and fire its ability, another
 /// tool parks it, its leave button sends it off, the rent and kind survive a restart, a skipped video grants nothing,
-/// and the camera widens for it without taking the view while helicopter and ship fit one picture.</summary>
+/// and the camera widens for it without taking the view while helicopter and ship fit one picture, takes the view when
+/// the ship is dragged deep and gives it back when it is raised again.</summary>
 [Collection("ShipDataStatics")]
 public sealed class HelicopterWindowTests
 {
@@ -117,6 +119,9 @@ public sealed class HelicopterWindowTests
             harness.App.RunFrames(2);
             Assert.True(1 == heli.ActionCounts.Actions, "state " + heli.State + " actions " + heli.ActionCounts);
             Assert.True(heli.Rent.ActionUsedOf("dostavka"));
+            Assert.True(1 == heli.CargoInFlight, "the parcel falls from the bay before the falling loads take it: " + heli.DescribeCargo());
+            window.ShotIfKept("helicopter parcel");
+            Assert.True(RunUntil(harness, () => heli.CargoCounts.HandOvers == 1, 3 * 60) > 0, heli.DescribeCargo());
 
             host.SelectTool(DivuvoToolSelection.Smash);
             harness.App.RunFrames(2);
@@ -202,7 +207,7 @@ public sealed class HelicopterWindowTests
     }
 
     [HostWindowFact]
-    public void TheCameraWidensForTheHelicopterWhileItAndTheShipFitOnePicture()
+    public void TheCameraWidensForTheHelicopterWhileItAndTheShipFitOnePicture_AndTakesTheViewOnlyWhenTheyNoLongerDo()
     {
         using HudWindow window = Open();
         (HostHarness harness, DivuvoHost host, _, _) = window;
@@ -223,6 +228,102 @@ public sealed class HelicopterWindowTests
         Assert.False(host.HelicopterTakesCamera(out _));
         Assert.NotNull(heli.Interest);
         Assert.InRange(host.CameraController.SceneInterestScale, 1f, DivuvoHelicopter.SceneMaxScale + 1e-3f);
+
+        // The sinking that takes a minute, staged in a moment: the view goes to the helicopter and comes back.
+        TakesTheViewWhenTheShipIsDraggedDeepAndKeepsItUntilTheShipIsNearAgain(window);
+    }
+
+    /// <summary>The ship dragged deep takes the view to the helicopter past 2.2 frames; raised to 2 frames the
+    /// helicopter keeps it, raised back below 1.8 it gives it back.</summary>
+    private static void TakesTheViewWhenTheShipIsDraggedDeepAndKeepsItUntilTheShipIsNearAgain(HudWindow window)
+    {
+        (HostHarness harness, DivuvoHost host, _, _) = window;
+        DivuvoHelicopter heli = host.Helicopter;
+        IDivuvoHelicopterHost port = host;
+
+        // Held at its ceiling beside the afloat ship the two still fit one picture.
+        window.Mouse.Press(KeyboardKey.Up);
+        harness.App.RunFrames(2 * 60);
+        Assert.False(heli.CameraTakes, heli.DescribeCamera());
+        Assert.InRange(heli.CameraNeedNow, 0.1f, DivuvoHelicopter.CameraGiveShare);
+
+        // The whole ship is dragged down by the library's drag (the sinking that takes a minute, staged in a moment),
+        // one sample a tick, and held there.
+        ulong gesture = port.NextGesture();
+        Vector2 at = ShipCentre(host), dragged = at;
+        Assert.True(Drag(ToolPhase.Begin, at, at));
+        void DragTo(Vector2 to)
+        {
+            ulong tick = Tick(host);
+            Assert.True(RunUntil(harness, () => Tick(host) > tick, 30) > 0, "the world runs");
+            Assert.True(Drag(ToolPhase.Update, to, dragged), "the drag sample is taken");
+            dragged = to;
+        }
+
+        bool Drag(ToolPhase phase, Vector2 to, Vector2 from) => port.SubmitTool(new ToolCommand
+        {
+            ToolId = (uint)ToolId.DragAll, Phase = (uint)phase, GestureId = gesture, WorldX = to.X, WorldY = to.Y,
+            PreviousWorldX = from.X, PreviousWorldY = from.Y, TargetShipId = port.SelectedShipId,
+        });
+
+        // Down a quarter frame at a time: past 2.2 frames the helicopter takes the view after its short delay.
+        float frame = 2f * heli.CameraFrameHalf;
+        int taken = -1;
+        for (int step = 0; step < 40 && taken < 0; step++)
+        {
+            DragTo(dragged - new Vector2(0f, 0.25f * frame));
+            taken = RunUntil(harness, () => heli.CameraTakes, 12);
+        }
+
+        Assert.True(taken > 0, heli.DescribeCamera());
+        Assert.True(heli.CameraNeedNow > DivuvoHelicopter.CameraTakeShare, heli.DescribeCamera());
+        Assert.Equal(1, heli.CameraTakeovers);
+        Assert.True(host.HelicopterTakesCamera(out _));
+        Assert.Null(heli.Interest);
+        var trail = new System.Text.StringBuilder();
+        bool HeliInView()
+        {
+            trail.AppendLine(heli.DescribeCamera());
+            return heli.InView(heli.Flight.Position, 0f);
+        }
+
+        Assert.True(RunUntil(harness, HeliInView, 2 * 60) > 0, "the camera frames the helicopter:\n" + trail);
+        Assert.True(RunUntil(harness, () => HeliInView() && !heli.InView(ShipCentre(host), 0f), 3 * 60) > 0, "and leaves the deep ship:\n" + trail);
+        window.ShotIfKept("helicopter holds the view");
+
+        // Raised to 2 frames, between the two shares, the helicopter keeps the view.
+        DragTo(dragged + new Vector2(0f, (heli.CameraNeedNow - 2.0f) * frame));
+        harness.App.RunFrames(90);
+        Assert.InRange(heli.CameraNeedNow, DivuvoHelicopter.CameraGiveShare + 0.05f, DivuvoHelicopter.CameraTakeShare - 0.05f);
+        Assert.True(heli.CameraTakes, "kept between the shares: " + heli.DescribeCamera());
+
+        // Raised back beside the helicopter, below 1.8 frames, the view goes back to the ship after the longer delay.
+        DragTo(at);
+        int given = RunUntil(harness, () => !heli.CameraTakes, 3 * 60);
+        Assert.True(given > 0, heli.DescribeCamera());
+        Assert.True(heli.CameraNeedNow < DivuvoHelicopter.CameraGiveShare, heli.DescribeCamera());
+        Assert.True(given * HostHarness.FrameSeconds >= DivuvoHelicopter.CameraGiveDelay - 0.05, "given back after " + given + " frames");
+        Assert.True(Drag(ToolPhase.End, at, at));
+        window.Mouse.Release(KeyboardKey.Up);
+        harness.App.RunFrames(60);
+        Assert.False(host.HelicopterTakesCamera(out _));
+        Assert.NotNull(heli.Interest);
+        Assert.True(heli.InView(ShipCentre(host), 0f), "the camera follows the ship again: " + heli.DescribeCamera());
+        window.ShotIfKept("helicopter gives the view back");
+    }
+
+    private static ulong Tick(DivuvoHost host) => host.FrameSnapshot!.SnapshotInfo.Stamp.CompletedTick;
+
+    private static Vector2 ShipCentre(DivuvoHost host)
+    {
+        Vector2 sum = Vector2.Zero;
+        ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = host.FrameSnapshot!.ShipPoints(0);
+        foreach (ref readonly Divuvo.Native.NativeApi.ShipRenderVertex p in points)
+        {
+            sum += new Vector2(p.X, p.Y);
+        }
+
+        return sum / Math.Max(1, points.Length);
     }
 
     [HostWindowFact]

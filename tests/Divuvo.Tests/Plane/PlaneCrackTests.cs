@@ -42,7 +42,29 @@ public sealed class PlaneCrackTests
             return true;
         }
 
-        public bool RuntimeTransport => false;
+        public bool RuntimeTransport { get; set; }
+
+        /// <summary>On the owned runtime: the points dented on the drawn skin, the frames the destroy road stays full,
+        /// and points no drawn triangle holds (each try at one is counted).</summary>
+        public readonly List<(int Frame, int Point)> Dents = [];
+        public int BusyFrames;
+        public readonly HashSet<int> Unmapped = [];
+        public int UnmappedTries;
+
+        public bool DentBusy => Frame < BusyFrames;
+
+        public bool StageDentOnMaterial(int point, float radius, out Vector2 drawn)
+        {
+            drawn = new Vector2(point, -point);
+            if (Unmapped.Contains(point))
+            {
+                UnmappedTries++;
+                return false;
+            }
+
+            Dents.Add((Frame, point));
+            return true;
+        }
 
         public bool QueueDestroyAt(float x, float y, float radius)
         {
@@ -369,6 +391,33 @@ public sealed class PlaneCrackTests
         Assert.Equal(distances.Order(), distances);
         Assert.True(law.HitKick >= DivuvoPlaneDamage.CrackTearKick - 1e-4f, "the tear kicks the plane");
         Assert.True(host.Sparks > 0, "the crack's tip sheds sparks");
+    }
+
+    /// <summary>On the owned runtime a blow is a dent held on the drawn skin at the blown point, never a disc at a
+    /// world position (the world there runs ahead of the frame). A full destroy road holds the crack back without
+    /// costing it a try; a point no drawn triangle holds is tried eight times and passed over, and the seam still
+    /// tears open.</summary>
+    [Fact]
+    public void OnTheOwnedRuntimeEveryBlowIsADentOnTheDrawnPointAndAPointThatCannotBeDentedIsPassedOver()
+    {
+        (DivuvoPlaneDamage damage, DiscHost host, ShipRenderVertex[] points) = Skin();
+        host.RuntimeTransport = true;
+        host.BusyFrames = 60 * 30;
+        DivuvoPlaneCrack crack = damage.BirthCrack(damage.CellPoint(28, 12))!;
+        DivuvoPlaneCrackSide near = crack.Sides[crack.Near];
+        int unmapped = near.Path[1];
+        host.Unmapped.Add(unmapped);
+        var law = new PlaneFlightLaw { Air = 65f };
+        Fly(damage, host, points, law, 60 * 150);
+
+        Assert.True(damage.Torn, damage.CrackReport);
+        Assert.Empty(host.Discs);
+        Assert.All(host.Dents, d => Assert.True(d.Frame >= host.BusyFrames, $"point {d.Point} dented on frame {d.Frame} while the road was full"));
+        Assert.Equal(8, host.UnmappedTries);
+        Assert.DoesNotContain(host.Dents, d => d.Point == unmapped);
+        var dented = host.Dents.Select(d => d.Point).ToList();
+        Assert.Equal(dented.Distinct().Count(), dented.Count);
+        Assert.All(near.Path.Where(p => p != unmapped), p => Assert.Contains(p, dented));
     }
 
     public static TheoryData<int, float> CrowdCases => new()

@@ -73,6 +73,9 @@ public sealed class PlaneModeWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         string ship = host.SelectedShipId;
         DivuvoPlaneMode plane = host.PlaneMode;
+        // A player meets the HUD once the start's loading screen has lifted; this rig draws no loading screen, so
+        // its stand-in line would otherwise still be written over the camera key under the veil.
+        Assert.True(RunUntil(harness, () => !host.LoadingScreenVisible, 600), "the start's loading screen lifted");
         harness.App.RunFrames(3);
         Assert.True(plane.EntryKey is { Shown: true }, "the PLANE key stands at sea");
         Assert.False(plane.ShipBackKey!.Shown);
@@ -297,10 +300,15 @@ public sealed class PlaneModeWindowTests
         Assert.Equal(DivuvoPlaneAir.LayerFloorY[^1], plane.PilotHeight);
         var shots = new HashSet<int>();
         bool captionDrawn = false;
+        DivuvoPlaneCloudDecks decks = host.Features.PlaneCloudDecks;
+        bool lowMist = false, icyMist = false, deckSeen = false;
         for (int f = 0; f < 60 * 150 && plane.Law.Cy < 584f && !plane.Impacted; f++)
         {
             harness.App.RunFrame();
             captionDrawn |= air.Caption is { Shown: true };
+            lowMist |= decks.MistLastFrame && decks.LowMist > 0.9f;
+            icyMist |= decks.MistLastFrame && decks.IcyMist > 0.9f;
+            deckSeen |= decks.PuffsLastFrame > 0;
             if (air.Caption is { Shown: true, Age: > 0.6f and < 0.7f } && shots.Add(air.Captions))
             {
                 window.ShotIfKept("plane layer " + air.Layer);
@@ -320,6 +328,8 @@ public sealed class PlaneModeWindowTests
         Assert.Equal(expected.Select(k => Divuvo.Localisation.ReferenceUiText.T(k).Replace(' ', '_')),
             captions.Select(c => c.Split("_·_")[0]).Where(c => c != under));
         Assert.True(captionDrawn, "the caption was drawn on the HUD");
+        Assert.True(deckSeen && lowMist && icyMist, $"the climb went through both decks' cloud and mist: puffs {deckSeen}, low {lowMist}, icy {icyMist}");
+        Assert.Equal(0, decks.PuffsLastFrame);
         Assert.NotEqual(low, air.Readout);
         // The edge of the sky reads above 13,000 m.
         Assert.StartsWith("13,", air.Readout, StringComparison.Ordinal);

@@ -57,7 +57,7 @@ public sealed class TowLineTests
     }
 
     [Fact]
-    public void TheAnchorDanglesIsPaidOutBitesTheSeaDragsAndPartsPastItsStrength()
+    public void TheAnchorDanglesIsPaidOutBitesTheSeaAndDrags()
     {
         using SimulationCore core = TestWorld.Create(TestWorld.Barge());
         uint keel = Keel(core.PrimaryShip);
@@ -103,14 +103,59 @@ public sealed class TowLineTests
         Assert.True(pulls > 2f * weight, $"the drag pulls at most {pulls:F0} N");
         Assert.True(last.Top.X - last.Position.X > 50f, $"the anchor trails {last.Top.X - last.Position.X:F1} m behind the hatch");
 
-        // Faster still the pull passes the chain's strength and it parts.
-        core.SubmitTow(Command(TowAction.PayOut, keel, 300f), out _);
-        TowState[] parting = Carry(core, 80f, 70f, 6f).ToArray();
-        last = parting[^1];
-        Assert.False(last.Has(TowFlags.Present));
-        Assert.True(last.Has(TowFlags.Broken));
-        Assert.True(last.Peak > 4_500_000f, $"peak {last.Peak:F0} N");
-        Assert.NotEqual(0ul, last.EndTick);
+    }
+
+    public static TheoryData<float, float, bool> Locks => new()
+    {
+        // Hatch heights and speeds of the flying airliner as its anchor bites: the chain runs out against its brake
+        // while the sea slows the anchor and locks at 1.8 × the hatch's height with the chain still running fast.
+        // The snatch stretches the links by less than their strength: the anchor holds.
+        { 27.4f, 61f, false },
+        { 36f, 61f, false },
+        { 60f, 45f, false },
+        // Far faster, the chain still running at nearly the plane's speed when it locks stretches past its strength.
+        { 40f, 120f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Locks))]
+    public void AChainThatLocksWhileItRunsHoldsTheAnchorItDragsOrPartsInTheSnatch(float height, float speed, bool parts)
+    {
+        using SimulationCore core = TestWorld.Create(TestWorld.Barge());
+        uint keel = Keel(core.PrimaryShip);
+        _ = Carry(core, height, speed, 0.5f).Last();
+        Assert.True(core.SubmitTow(Command(TowAction.Attach, keel, 300f), out string reason), reason);
+        TowState[] run = Carry(core, height, speed, 14f).ToArray();
+
+        int locked = Array.FindIndex(run, s => s.Has(TowFlags.Locked));
+        int wet = Array.FindIndex(run, s => s.Has(TowFlags.Wet));
+        TowState last = run[^1];
+        if (parts)
+        {
+            Assert.True(wet > 0, "the anchor never reached the sea");
+            Assert.False(last.Has(TowFlags.Present));
+            Assert.True(last.Has(TowFlags.Broken), $"flags {last.Flags}, peak {last.Peak:F0} N");
+            Assert.True(last.Peak > 4_500_000f, $"peak {last.Peak:F0} N");
+            Assert.NotEqual(0ul, last.EndTick);
+            return;
+        }
+
+        Assert.True(locked > 0 && wet >= 0 && wet <= locked, $"the chain locked at state {locked}, the anchor was wet at {wet}");
+        // The snatch of the lock pulls hard (the chain's damping reads its run) but the links are not stretched past
+        // their strength, so the anchor stays on and holds, dragged along in the sea behind the hatch.
+        Assert.True(last.Has(TowFlags.Present) && !last.Has(TowFlags.Broken), $"flags {last.Flags}, peak {last.Peak:F0} N at {height} m, {speed} m/s");
+        Assert.True(last.Has(TowFlags.Locked), $"flags {last.Flags}");
+        Assert.InRange(last.Length, (1.8f * height) - 1f, (1.8f * height) + 1f);
+        TowState[] held = run[(locked + 64)..];
+        Assert.Contains(held, s => s.Has(TowFlags.Wet) && s.Has(TowFlags.Taut));
+        // When the skipping anchor digs back in, the chain snatches for a tick (its damping again), never for long.
+        Assert.All(held, s => Assert.True(s.Tension < 1.5f * 4_500_000f, $"a held chain pulls {s.Tension:F0} N"));
+        // A chain from above lifts the anchor as it drags it, so it skips along the surface pulling about its weight
+        // over the chain's slope: more than it hangs with, far less than the sea's full drag at that speed.
+        float weight = AnchorMass * SimulationConstants.Gravity;
+        float mean = held.Average(s => s.Tension);
+        Assert.True(mean > 1.1f * weight && mean < 4f * weight, $"the dragged anchor pulls {mean:F0} N on average");
+        Assert.True(last.Top.X - last.Position.X > height, $"the anchor trails {last.Top.X - last.Position.X:F1} m behind the hatch");
     }
 
     [Fact]

@@ -58,8 +58,8 @@ public sealed partial class DivuvoShipyardShelfCards
         _renameField.ActivateInputField();
     }
 
-    /// <summary>Shuts the window; with <paramref name="keep"/> the typed name is given to the ship (an empty or
-    /// over-long one keeps the old name).</summary>
+    /// <summary>Shuts the window; with <paramref name="keep"/> the typed name is given to the ship, on its card and
+    /// in its file (an empty or over-long one keeps the old name).</summary>
     public void CloseRename(bool keep)
     {
         if (_rename is not { GameObject.ActiveSelf: true } window)
@@ -75,6 +75,7 @@ public sealed partial class DivuvoShipyardShelfCards
         if (keep && n > 0 && Renamed(typed) is { } name)
         {
             _shelf.Rename(n, name);
+            ShipyardNames.ToShipFile(_shelf, n);
         }
     }
 

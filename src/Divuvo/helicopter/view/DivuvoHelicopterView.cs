@@ -110,6 +110,13 @@ public sealed class DivuvoHelicopterView : IDisposable
 
     public void AddDot(Vector2 at, Vector2 size, Color32 tint) => _main.Add(Rect(_dot), at, size / 2f, 0f, tint);
 
+    /// <summary>A flat box on the cargo layer (the centre of the dot picture), turned by <paramref name="angle"/>.</summary>
+    public void AddCargo(Vector2 at, Vector2 half, float angle, Color32 tint)
+    {
+        Vector2 uv = (_dot.UvMin + _dot.UvMax) / 2f;
+        _cargo.Add(new Vector4(uv, 0f, 0f), at, half, angle, tint);
+    }
+
     /// <summary>A flat line of a width (the centre of the dot picture); nothing for a line shorter than 0.0001.</summary>
     public void AddLine(Vector2 from, Vector2 to, float width, Color32 tint)
     {

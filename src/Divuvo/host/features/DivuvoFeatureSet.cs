@@ -106,6 +106,7 @@ internal sealed class DivuvoFeatureSet
     {
         ToolWorld = new DivuvoWorldToolBridge(ports.Bridge);
         PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World);
+        Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step);
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),
@@ -114,8 +115,9 @@ internal sealed class DivuvoFeatureSet
             new DivuvoFlamethrowerTool(ToolWorld),
             new DivuvoBlackHoleTool(ToolWorld),
             new DivuvoAcidCloudTool(ToolWorld),
-            new Plane.Tools.Balloons.DivuvoPlaneBalloons(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step),
+            balloons,
             new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, ports.Tow, ToolWorld),
+            new Plane.Tools.Booster.DivuvoPlaneBooster(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive),
         ]);
     }
 
@@ -141,6 +143,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The saucer of the flying tools, stepped by the host after the annihilation field; its burns and ship
     /// hide run first of the feature frames (it keeps its own fault rule).</summary>
     public DivuvoUfoTool Ufo { get; private set; } = null!;
+
+    /// <summary>Adds the host's own flames to the ships' in each presentation pass.</summary>
+    public Action<Divuvo.Presentation.Effects.DivuvoSourceVfxP0B> ExtraShipFlames { get; private set; } = null!;
 
     /// <summary>Who watches a falling load as it comes down (analytics, the sea beasts).</summary>
     public DivuvoFallingLoadWatchers FallingLoadWatchers { get; private set; } = null!;
@@ -300,6 +305,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
 
+    // The low and icy cloud decks the plane climbs through, and their mist.
+    public DivuvoPlaneCloudDecks PlaneCloudDecks { get; } = new();
+
     // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
     public DivuvoPlaneIce PlaneIce { get; }
 
@@ -329,6 +337,9 @@ internal sealed class DivuvoFeatureSet
     public Shipyard.Stand.DivuvoShipyardSeaStand ShipyardSeaStand { get; }
 
     public Shipyard.Sound.DivuvoShipyardSounds ShipyardSounds { get; }
+
+    /// <summary>The yard's rewarded video for an item (a fleet ship's rent).</summary>
+    public Shipyard.Trials.DivuvoShipyardTrials ShipyardTrials { get; }
 
 
     // Loading and the warm-ups behind it.
@@ -431,6 +442,13 @@ internal sealed class DivuvoFeatureSet
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
+        // The flames that ride the ships without being in the world's stream: the saucer's burning walls, the plane's fires.
+        ExtraShipFlames = p0b =>
+        {
+            Ufo.Fire.AppendWallFlamesHook(p0b);
+            PlaneDamage.AppendFlames(p0b);
+        };
+        EventLights.PlaneLights = PlaneDamage.AddFireLights;
         PlanePilot = new DivuvoPlanePilot(PlaneMode, (at, velocity) => host.SpawnCrewDollAt(at, velocity, DivuvoPlanePilot.Overalls, vest: true),
             () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt);
@@ -460,6 +478,8 @@ internal sealed class DivuvoFeatureSet
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
         ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);
         ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(host);
+        ShipyardTrials = new Shipyard.Trials.DivuvoShipyardTrials(() => Ads.RentNeedsAd, Ads.EnsureRewardedAdProvider,
+            static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad());
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);

@@ -102,10 +102,18 @@ public sealed partial class DivuvoHost
         }
         else if (HelicopterTakesCamera(out Bounds helicopter))
         {
+            // The helicopter's subject is a frame of its own that grows and moves with the flight, and the first one
+            // jumps from the ship's box: the follow must not absorb those jumps as a breaking ship and hold the view.
+            _cameraController.ResetShipFollowRecomposition();
             FrameCameraSubject(helicopter, snap: false, withoutLag: false);
         }
         else if (fresh)
         {
+            if (HelicopterGaveCameraBack)
+            {
+                _cameraController.ResetShipFollowRecomposition();
+            }
+
             if (KrakenFollowsSavedHalf(out Bounds saved))
             {
                 box = saved;

@@ -119,6 +119,9 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
 
         public bool UsesGpu => _usesGpu;
 
+        /// <summary>Drawn, and its positions can still be read (a processor copy, or a lease not yet expired).</summary>
+        public bool Readable => Visible && (!_usesGpu || _lease.IsValid);
+
         public int PositionCount => (int)Generation.PositionCount;
 
         public int TriangleIndexCount => _triangleCount;

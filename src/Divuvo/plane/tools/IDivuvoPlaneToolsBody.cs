@@ -60,6 +60,9 @@ internal interface IDivuvoPlaneToolsBody
     /// <summary>Adds a push (m/s) to the plane's velocity through a fling; false when it cannot be sent now.</summary>
     bool Kick(Vector2 push);
 
+    /// <summary>A kick was sent and the body has not taken it yet.</summary>
+    bool KickOpen => false;
+
     /// <summary>The seated passengers cheer, those far from x a little later.</summary>
     void Cheer(float fromX, float seconds);
 

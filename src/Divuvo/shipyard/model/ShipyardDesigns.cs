@@ -161,6 +161,7 @@ public static class ShipyardDesigns
             {
                 item.Part = p;
                 layout.Items.Add(item);
+                AddRoof(layout, item, placed.Flip);
             }
         }
 
@@ -212,17 +213,71 @@ public static class ShipyardDesigns
         }
 
         float foot = s.Def is { foot: > 0 } def ? def.foot : s.H;
+        List<float> floors = supported ? FloorsOver(layout, left, right, deck) : [deck];
+        int on = floor >= 1 && floor < floors.Count ? floor : -1;
         return new ShipyardItem
         {
             Sprite = s,
             X = x,
-            Y = deck - foot / ppc,
+            Y = floors[Math.Max(0, on)] - foot / ppc,
             W = s.W / ppc,
             H = s.H / ppc,
-            Floor = floor,
+            Floor = on,
             Supported = supported,
             Foot = (left, right),
+            Floors = floors,
         };
+    }
+
+    /// <summary>The levels a foot from left to right can stand on: the deck, then every roof laid so far that lies
+    /// above it and spans the whole foot, lowest first (roofs at one level count once).</summary>
+    private static List<float> FloorsOver(ShipyardLayout layout, float left, float right, float deck)
+    {
+        var floors = new List<float> { deck };
+        foreach ((float y, float from, float to, _) in layout.Roofs)
+        {
+            if (y < deck - 0.25f && from <= left + 0.01f && right <= to + 0.01f && !floors.Exists(f => MathF.Abs(f - y) < 0.01f))
+            {
+                floors.Add(y);
+            }
+        }
+
+        floors.Sort(1, floors.Count - 1, Comparer<float>.Create((a, b) => b.CompareTo(a)));
+        return floors;
+    }
+
+    /// <summary>A laid item's flat roof, when its picture has one, joins the layout's roofs.</summary>
+    private static void AddRoof(ShipyardLayout layout, ShipyardItem item, bool flip)
+    {
+        if (item.Sprite is not { Def: { roof: > 0 } def } s || def.roofR <= def.roofL || !item.Supported)
+        {
+            return;
+        }
+
+        float ppc = s.Ppc > 0 ? s.Ppc : 16;
+        float l = def.roofL, r = def.roofR;
+        if (flip)
+        {
+            (l, r) = (s.W - r, s.W - l);
+        }
+
+        layout.Roofs.Add((item.Y + def.roof / ppc, item.X + l / ppc, item.X + r / ppc, layout.Items.Count - 1));
+    }
+
+    /// <summary>Fills rows with the floors placed part index could stand on (its deck first, then the roofs above it
+    /// wide enough for its foot) and gives the floor it stands on as an index into them (0 the deck); -1 with no
+    /// rows when it is not supported or there is no such part.</summary>
+    public static int FloorsOf(ShipyardLayout? layout, int index, List<float> rows)
+    {
+        rows.Clear();
+        ShipyardItem? item = layout?.Items.Find(i => i.Part == index && i.Part >= 0);
+        if (item is not { Supported: true })
+        {
+            return -1;
+        }
+
+        rows.AddRange(item.Floors);
+        return Math.Max(0, item.Floor);
     }
 
     /// <summary>Rebuilds the grid's cells from its design: the hull's body, then each part's body where the hull

@@ -32,7 +32,11 @@ public sealed partial class ShipyardEstimate
 
     /// <summary>Weighs and floats the laid-out grid: its centre of gravity, the heel it settles at (found from upright
     /// towards the side it rolls to), the water line, the wet cells and the cells that would let water in.</summary>
-    public static ShipyardEstimate Run(ShipyardGrid grid, ShipyardLaid laid)
+    public static ShipyardEstimate Run(ShipyardGrid grid, ShipyardLaid laid) => Run(grid, laid, everyCell: false);
+
+    /// <summary>The estimate; with <paramref name="everyCell"/> the water level is found by summing every cell at
+    /// each step rather than by the row search, the plain measure the row search is checked against.</summary>
+    internal static ShipyardEstimate Run(ShipyardGrid grid, ShipyardLaid laid, bool everyCell)
     {
         var est = new ShipyardEstimate();
         if (laid.Width == 0)
@@ -41,6 +45,7 @@ public sealed partial class ShipyardEstimate
         }
 
         var body = Body.Of(grid, laid);
+        body.EveryCell = everyCell;
         est.Cells = body.N;
         est.Mass = laid.TotalMass;
         if (body.N == 0 || body.Mass <= 0)
@@ -151,6 +156,12 @@ public sealed partial class ShipyardEstimate
         public bool[] Tight = [];
         public double Mass;
         public double Gx, Gy;
+        /// <summary>Sum every cell for the displaced volume instead of searching each row.</summary>
+        public bool EveryCell;
+        /// <summary>The cells are laid row by row, left to right: row q holds cells RowStart[q] to RowStart[q + 1] - 1,
+        /// all at height RowY[q] and in rising X.</summary>
+        private int[] _rowStart = [0];
+        private double[] _rowY = [];
         /// <summary>Mass the displaced water must carry, in grid cells of sea water.</summary>
         private double _cellsToCarry;
         private double _zLo, _zHi;
@@ -187,8 +198,11 @@ public sealed partial class ShipyardEstimate
             b.Tight = new bool[n];
             double mx = 0, my = 0;
             int j = 0;
+            var rowStart = new List<int>();
+            var rowY = new List<double>();
             for (int r = 0; r < gh; r++)
             {
+                int first = j;
                 for (int c = 0; c < gw; c++)
                 {
                     int gi = grid.At(laid.C0 + c, laid.R0 + r);
@@ -207,9 +221,18 @@ public sealed partial class ShipyardEstimate
                     b.Mass += m;
                     j++;
                 }
+
+                if (j > first)
+                {
+                    rowStart.Add(first);
+                    rowY.Add(-(laid.R0 + r + 0.5));
+                }
             }
 
             b.N = j;
+            rowStart.Add(j);
+            b._rowStart = rowStart.ToArray();
+            b._rowY = rowY.ToArray();
             if (b.Mass > 0)
             {
                 b.Gx = mx / b.Mass;
@@ -226,11 +249,14 @@ public sealed partial class ShipyardEstimate
         {
             double s = Math.Sin(theta), c = Math.Cos(theta);
             double lo = double.MaxValue, hi = double.MinValue;
-            for (int k = 0; k < N; k++)
+            // Along a row the height X sin + Y cos only rises or only falls, so its lowest and highest cells are the
+            // row's two ends.
+            for (int q = 0; q < _rowY.Length; q++)
             {
-                double z = X[k] * s + Y[k] * c;
-                lo = Math.Min(lo, z);
-                hi = Math.Max(hi, z);
+                double za = X[_rowStart[q]] * s + _rowY[q] * c;
+                double zb = X[_rowStart[q + 1] - 1] * s + _rowY[q] * c;
+                lo = Math.Min(lo, Math.Min(za, zb));
+                hi = Math.Max(hi, Math.Max(za, zb));
             }
 
             _zLo = lo - 1;
@@ -252,13 +278,88 @@ public sealed partial class ShipyardEstimate
             return 0.5 * (a + b);
         }
 
+        /// <summary>Cells of water displaced under the level h: each cell counts the share of it below h, from 0 to 1.</summary>
         private double Displaced(double s, double c, double h)
         {
-            double v = 0;
-            for (int k = 0; k < N; k++)
+            if (EveryCell)
             {
-                double share = h - (X[k] * s + Y[k] * c) + 0.5;
-                v += share <= 0 ? 0 : share >= 1 ? 1 : share;
+                double v = 0;
+                for (int k = 0; k < N; k++)
+                {
+                    double share = h - (X[k] * s + Y[k] * c) + 0.5;
+                    v += share <= 0 ? 0 : share >= 1 ? 1 : share;
+                }
+
+                return v;
+            }
+
+            // Row by row: a row's shares only fall or only rise along it, so a search finds where its whole cells
+            // end and its dry cells begin, and only the few cells the water line crosses are summed one by one.
+            int whole = 0;
+            double part = 0;
+            for (int q = 0; q < _rowY.Length; q++)
+            {
+                int a = _rowStart[q], b = _rowStart[q + 1];
+                double yc = _rowY[q] * c;
+                double shareA = h - (X[a] * s + yc) + 0.5, shareB = h - (X[b - 1] * s + yc) + 0.5;
+                if (shareA >= 1 && shareB >= 1)
+                {
+                    whole += b - a;
+                    continue;
+                }
+
+                if (shareA <= 0 && shareB <= 0)
+                {
+                    continue;
+                }
+
+                int wet, dry;
+                if (shareA >= shareB)
+                {
+                    // Falling along the row: whole cells first, then the crossed ones, then the dry ones.
+                    wet = First(a, b, s, yc, h, k => k < 1);
+                    dry = First(wet, b, s, yc, h, k => k <= 0);
+                    whole += wet - a;
+                    part += Sum(wet, dry, s, yc, h);
+                }
+                else
+                {
+                    dry = First(a, b, s, yc, h, k => k > 0);
+                    wet = First(dry, b, s, yc, h, k => k >= 1);
+                    whole += b - wet;
+                    part += Sum(dry, wet, s, yc, h);
+                }
+            }
+
+            return whole + part;
+        }
+
+        /// <summary>The first cell in [a, b) whose share meets the test, b when none does; the test must hold from some
+        /// cell on.</summary>
+        private int First(int a, int b, double s, double yc, double h, Func<double, bool> test)
+        {
+            while (a < b)
+            {
+                int m = (a + b) >>> 1;
+                if (test(h - (X[m] * s + yc) + 0.5))
+                {
+                    b = m;
+                }
+                else
+                {
+                    a = m + 1;
+                }
+            }
+
+            return a;
+        }
+
+        private double Sum(int a, int b, double s, double yc, double h)
+        {
+            double v = 0;
+            for (int k = a; k < b; k++)
+            {
+                v += h - (X[k] * s + yc) + 0.5;
             }
 
             return v;

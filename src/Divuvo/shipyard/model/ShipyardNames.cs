@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Divuvo.Localisation;
+using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Store;
 
 namespace Divuvo.Shipyard.Model;
 
@@ -105,6 +107,42 @@ public static class ShipyardNames
         {
             return Card(word + " " + place.ToString(CultureInfo.InvariantCulture));
         }
+    }
+
+    /// <summary>
+    /// Carries shelf ship n's card name into its own file, so the name painted on its hull (in the yard and at sea)
+    /// is the one on its card. Only for a saved ship that opens and has a drawn hull: a card without a name of its own
+    /// first gets the automatic one for its hull type and place; the file and its picture are rewritten only when the
+    /// name they hold differs. Other ships are left alone.
+    /// </summary>
+    public static void ToShipFile(ShipyardShelf shelf, int n, int width = 84, int height = 44)
+    {
+        if (shelf.Find(n) is not { State: ShipyardLoad.Opened } item)
+        {
+            return;
+        }
+
+        var grid = new ShipyardGrid(width, height);
+        if (!shelf.Load(n, grid, out ShipyardSpot spot) || !ShipyardDrawn.Is(grid.Design?.Hull) || ShipyardDrawn.ParseHull(grid.Design!.Hull) is not { } hull)
+        {
+            return;
+        }
+
+        if (string.IsNullOrWhiteSpace(item.Custom))
+        {
+            shelf.Rename(n, Auto(hull.Type.Key, n));
+        }
+
+        string name = Card(item.Custom);
+        if (name.Length == 0 || name == grid.Name)
+        {
+            return;
+        }
+
+        grid.Name = name;
+        shelf.SaveCells(n, grid, spot);
+        shelf.WriteSnapshot(n, grid);
+        shelf.RaiseChanged();
     }
 
     /// <summary>The type key made a word where the text table has none for it.</summary>

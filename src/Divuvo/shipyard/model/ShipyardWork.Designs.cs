@@ -321,6 +321,33 @@ public sealed partial class ShipyardWork
         return true;
     }
 
+    /// <summary>The floors placed part index could stand on and the one it stands on (0 the deck); see
+    /// <see cref="ShipyardDesigns.FloorsOf"/>.</summary>
+    public int FloorsOf(int index, List<float> rows) => ShipyardDesigns.FloorsOf(DesignLive ? Layout() : null, index, rows);
+
+    /// <summary>Stands a placed part on a floor: 0 (or less) the deck, k the k-th roof above it; a floor it cannot
+    /// reach leaves it on the deck. The caller keeps the undo step. False when nothing changed or there is no such
+    /// part.</summary>
+    public bool SetPartFloor(int index, int floor)
+    {
+        if (!DesignLive || index < 0 || index >= G.Design!.Parts.Count)
+        {
+            return false;
+        }
+
+        var p = G.Design.Parts[index];
+        int stored = floor <= 0 ? -1 : floor;
+        if (p.Floor == stored || (p.Floor <= 0 && stored == -1))
+        {
+            return false;
+        }
+
+        p.Floor = stored;
+        ShipyardDesigns.Build(G);
+        Changed();
+        return true;
+    }
+
     /// <summary>Sets a placed part's paint and material; the caller keeps the undo step (a wheel turn paints many
     /// times and leaves one). False when nothing changed or there is no such part.</summary>
     public bool SetPartLook(int index, uint paint, ShipyardMat mat)

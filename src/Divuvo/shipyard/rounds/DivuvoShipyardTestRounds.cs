@@ -122,7 +122,7 @@ public sealed class DivuvoShipyardTestRounds
             default:
                 if (YardVisible)
                 {
-                    _flow.CloseYard();
+                    _flow.CloseToShelf();
                 }
 
                 _cycleLeft--;
@@ -293,7 +293,7 @@ public sealed class DivuvoShipyardTestRounds
                 }
 
                 BeginStep("close", now, 1.5f, () => !YardVisible);
-                _flow.CloseYard();
+                _flow.CloseToShelf();
                 break;
             case 11:
                 if (!_host.RoundsDockOpen)

@@ -21,6 +21,17 @@ public sealed partial class DivuvoShipyardView
         new("barge", "shipyard.hull.barge", Drawn("barge", 50)),
     ];
 
+    /// <summary>The hull styles of the art catalogue that come as ready-made ships: their stern, middle and bow
+    /// pieces with the houses, funnels and boats they are known by.</summary>
+    public static readonly string[] ReadyStyles = [.. ShipyardArt.HullStyles.Where(ShipyardDesigns.HasFleetDesign)];
+
+    /// <summary>Which of the Hull step's two groups the row shows: "hulls" (the drawn hulls) or "ready".</summary>
+    private string _hullGroup = "hulls";
+
+    private bool ReadyGroupShown => _hullGroup == "ready" && _readyTiles.Count > 0;
+
+    private static string ReadyName(string style) => ShipyardArt.NameKey(style) is { } key ? T(key) : style;
+
     private static string Drawn(string type, float len) => ShipyardDrawn.HullId(ShipyardDrawn.NewHull(type, len));
 
     private static string HullOf(string key) => Array.Find(Hulls, h => h.Key == key)?.HullId ?? "";
@@ -76,6 +87,12 @@ public sealed partial class DivuvoShipyardView
     {
         switch (id)
         {
+            case "ready" or "hulls":
+                _hullGroup = id;
+                _rowContent!.AnchoredPosition = default;
+                SyncBars();
+                Layout(false);
+                return;
             case "cols":
                 _w.Tray = ShipyardPartsTray.Colors;
                 break;
@@ -120,6 +137,30 @@ public sealed partial class DivuvoShipyardView
 
         string name = string.IsNullOrWhiteSpace(_w.G.Name) ? T("shipyard_my_ship") : _w.G.Name;
         _w.StartPaintedShip(hull.HullId, name);
+        Edited();
+        _w.Estimate();
+        SyncVerdict();
+        FitYard(false);
+        Toast(T("shipyard_toast_hull_tip"), 2.6f);
+    }
+
+    /// <summary>A ready-made tile starts that style's ready-made ship: the art hull's pieces with its parts on deck
+    /// (one undo step back to the ship before); tapped again while it is on the slipway it goes on to the parts.</summary>
+    internal void PickReady(string style)
+    {
+        if (_w.G.Design is { Detached: false, Ready: true } d && d.Hull == style)
+        {
+            GoStep(YardStep.Parts);
+            return;
+        }
+
+        if (ShipyardDesigns.FleetDesign(style, _w.G.Width) is not { } ready)
+        {
+            return;
+        }
+
+        string name = string.IsNullOrWhiteSpace(_w.G.Name) ? T("shipyard_my_ship") : _w.G.Name;
+        _w.StartDesign(ready, name);
         Edited();
         _w.Estimate();
         SyncVerdict();
@@ -253,6 +294,20 @@ public sealed partial class DivuvoShipyardView
     {
         var grid = new ShipyardGrid(84, ShipyardGrid.DefaultHeight);
         grid.Design = ShipyardDesigns.NewDesign(hull.HullId, 3, grid.Width);
+        ShipyardDesigns.Build(grid);
+        return GridPicture(grid, 4);
+    }
+
+    /// <summary>A ready-made tile's picture: the style's ready-made ship as the board paints it.</summary>
+    private static UiTexture? ReadyPicture(string style)
+    {
+        var grid = new ShipyardGrid(84, ShipyardGrid.DefaultHeight);
+        grid.Design = ShipyardDesigns.FleetDesign(style, grid.Width);
+        if (grid.Design is null)
+        {
+            return null;
+        }
+
         ShipyardDesigns.Build(grid);
         return GridPicture(grid, 4);
     }

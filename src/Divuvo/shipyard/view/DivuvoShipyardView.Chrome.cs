@@ -19,7 +19,7 @@ namespace Divuvo.Shipyard.View;
 public sealed partial class DivuvoShipyardView
 {
     public static readonly string[] StepCaptionKeys = ["shipyard_hull", "shipyard_parts", "shipyard_step_paint"];
-    public static readonly string[] HullRail = ["hulls"];
+    public static readonly string[] HullRail = ["ready", "hulls"];
     public static readonly string[] PaintRail = ["cols", "mats"];
     public static readonly string[] KitRail = ["bow", "stern"];
     public static readonly string[] MasterRail = ["brush", "erase", "fill", "rect", "box", "xray"];
@@ -51,7 +51,7 @@ public sealed partial class DivuvoShipyardView
     private readonly Dictionary<string, UiTexture> _icons = new(StringComparer.Ordinal);
     private readonly List<ShipyardChromeKey> _stepKeys = [];
     private readonly Dictionary<string, ShipyardChromeKey> _rail = new(StringComparer.Ordinal);
-    private readonly List<ShipyardTile> _hullTiles = [], _partTiles = [], _matTiles = [], _colTiles = [], _sizeTiles = [];
+    private readonly List<ShipyardTile> _hullTiles = [], _readyTiles = [], _partTiles = [], _matTiles = [], _colTiles = [], _sizeTiles = [];
     private readonly List<ShipyardTile> _lazyPictures = [];
     private readonly List<ShipyardTile> _rowShown = [];
     private UiSprite? _plateSprite;
@@ -78,6 +78,7 @@ public sealed partial class DivuvoShipyardView
     internal IReadOnlyList<ShipyardChromeKey> StepKeys => _stepKeys;
     internal IReadOnlyDictionary<string, ShipyardChromeKey> Rails => _rail;
     internal IReadOnlyList<ShipyardTile> HullTiles => _hullTiles;
+    internal IReadOnlyList<ShipyardTile> ReadyTiles => _readyTiles;
     internal IReadOnlyList<ShipyardTile> PartTiles => _partTiles;
     internal IReadOnlyList<ShipyardTile> MaterialTiles => _matTiles;
     internal IReadOnlyList<ShipyardTile> ColourTiles => _colTiles;
@@ -145,7 +146,7 @@ public sealed partial class DivuvoShipyardView
         _chipTitle = Label("Title", _chip, Fg, 40);
         yield return "chrome";
 
-        foreach (string id in (ReadOnlySpan<string>)["hulls", "cols", "mats", "bow", "stern", "brush", "erase", "fill", "rect", "box", "xray"])
+        foreach (string id in (ReadOnlySpan<string>)["ready", "hulls", "cols", "mats", "bow", "stern", "brush", "erase", "fill", "rect", "box", "xray"])
         {
             string rid = id;
             _rail[id] = MakeKey(safe, "rail_" + id, RailIcon(id), RailCaption(id), () => RailAction(rid));
@@ -181,6 +182,12 @@ public sealed partial class DivuvoShipyardView
         {
             ShipyardHullChoice h = hull;
             _hullTiles.Add(MakeTile(_rowContent!, hull.Key, ShipyardChromeLayout.HullCardW, T(hull.NameKey), () => PickHull(h), () => HullPicture(h)));
+        }
+
+        foreach (string style in ReadyStyles)
+        {
+            string st = style;
+            _readyTiles.Add(MakeTile(_rowContent!, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => PickReady(st), () => ReadyPicture(st)));
         }
 
         yield return "chrome";
@@ -252,6 +259,7 @@ public sealed partial class DivuvoShipyardView
     private static string RailIcon(string id) => id switch
     {
         "hulls" => "hull",
+        "ready" => "ships",
         "cols" => "palette",
         "mats" => "layers",
         "erase" => "eraser",
@@ -261,6 +269,7 @@ public sealed partial class DivuvoShipyardView
     private static string RailCaption(string id) => id switch
     {
         "hulls" => "shipyard_hull",
+        "ready" => "shipyard_ready_made",
         "cols" => "shipyard_color",
         "mats" => "shipyard_material",
         "brush" => "shipyard_brush",
@@ -566,7 +575,8 @@ public sealed partial class DivuvoShipyardView
 
     private bool RailOn(string id) => id switch
     {
-        "hulls" => true,
+        "ready" => ReadyGroupShown,
+        "hulls" => !ReadyGroupShown,
         "cols" => _w.Tray == ShipyardPartsTray.Colors,
         "mats" => _w.Tray == ShipyardPartsTray.Materials,
         "brush" => _w.Tool == ShipyardTool.Brush,
@@ -640,7 +650,7 @@ public sealed partial class DivuvoShipyardView
         switch (step)
         {
             case YardStep.Hull:
-                shown.AddRange(_hullTiles);
+                shown.AddRange(ReadyGroupShown ? _readyTiles : _hullTiles);
                 break;
             case YardStep.Parts:
                 if (_w.KitLive)
@@ -688,7 +698,7 @@ public sealed partial class DivuvoShipyardView
 
     private IEnumerable<ShipyardTile> AllRowTiles()
     {
-        foreach (List<ShipyardTile> list in (List<ShipyardTile>[])[_hullTiles, _partTiles, _matTiles, _colTiles, _sizeTiles, _trayTiles, _blockTiles])
+        foreach (List<ShipyardTile> list in (List<ShipyardTile>[])[_hullTiles, _readyTiles, _partTiles, _matTiles, _colTiles, _sizeTiles, _trayTiles, _blockTiles])
         {
             foreach (ShipyardTile tile in list)
             {
@@ -775,6 +785,11 @@ public sealed partial class DivuvoShipyardView
         foreach (ShipyardTile tile in _hullTiles)
         {
             StyleTile(tile, _w.G.Design is { Detached: false } d && d.Hull == HullOf(tile.Key));
+        }
+
+        foreach (ShipyardTile tile in _readyTiles)
+        {
+            StyleTile(tile, _w.G.Design is { Detached: false, Ready: true } d && d.Hull == tile.Key);
         }
 
         ShipyardMat chosen = _w.Stage == ShipyardStage.Cells ? _w.Mat
@@ -868,6 +883,11 @@ public sealed partial class DivuvoShipyardView
         for (int i = 0; i < _hullTiles.Count; i++)
         {
             _hullTiles[i].Name!.Text = T(Hulls[i].NameKey);
+        }
+
+        foreach (ShipyardTile tile in _readyTiles)
+        {
+            tile.Name!.Text = ReadyName(tile.Key);
         }
 
         foreach (ShipyardTile tile in _matTiles)

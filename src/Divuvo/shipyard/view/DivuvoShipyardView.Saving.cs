@@ -140,6 +140,7 @@ public sealed partial class DivuvoShipyardView
     private void LetGoOfShip()
     {
         KnowMadeShip();
+        WNameFromShelf();
         AbortTool();
         DropGesture();
         SaveNow();
@@ -238,6 +239,11 @@ public sealed partial class DivuvoShipyardView
                 }
 
                 _savedShip = current;
+            }
+
+            if (onShelf)
+            {
+                WNameToShelf();
             }
 
             _saveFailed = false;

@@ -11,15 +11,16 @@ using Divuvo.Shipyard.View.Wheels;
 namespace Divuvo.Shipyard.View;
 
 // The wheel editor's settings drawer: the gear key at the top left slides it in from the left edge; it holds the
-// left-handed wheels and feet instead of metres, and leads on to the help page, the coach hints again and starting
-// the ship over (which asks first, and leaves the old ship one undo away). It follows a finger dragged sideways and
+// left-handed wheels and feet instead of metres, and leads on to the help page, the samples page (four ready ships
+// to try), the coach hints again and starting the ship over (which asks first, and leaves the old ship one undo away). It follows a finger dragged sideways and
 // can be flung shut; a tap outside it, its close key or the back key shuts it.
 public sealed partial class DivuvoShipyardView
 {
     private static readonly (string Action, string Key)[] WSetRows =
     [
         ("set_lefty", "shipyard_v2_set_lefty"), ("set_feet", "shipyard_v2_set_feet"),
-        ("set_help", "shipyard_v2_how_to_build"), ("set_hints", "shipyard_v2_hints_again"), ("set_restart", "shipyard_v2_restart"),
+        ("set_help", "shipyard_v2_how_to_build"), ("set_samples", "shipyard_samples"), ("set_hints", "shipyard_v2_hints_again"),
+        ("set_restart", "shipyard_v2_restart"),
     ];
 
     /// <summary>Rows before this one are switches under "Game"; the rest lead on, under "Help".</summary>
@@ -100,20 +101,21 @@ public sealed partial class DivuvoShipyardView
         Top.Line(xc + new Vector2(-16, 16) * u, xc + new Vector2(16, -16) * u, 4 * u, WWhite);
         WHit(x + g - 110 * u, cy - 44 * u, x + g - 22 * u, cy + 44 * u, "set_close");
         float top = cy - 148 * u, text = ReferenceUiText.TextScale;
-        if (_wAskRestart)
+        if (_wSamples)
         {
-            var bc = new Vector2(x + 60 * u, cy);
-            Top.Line(bc + new Vector2(8, 18) * u, bc + new Vector2(-10, 0), 3 * u, WWhite);
-            Top.Line(bc + new Vector2(-10, 0), bc + new Vector2(8, -18) * u, 3 * u, WWhite);
-            WHit(x + 16 * u, cy - 44 * u, x + 104 * u, cy + 44 * u, "set_restart_no");
-            WTopTxt(W("shipyard_v2_restart"), x + 110 * u, cy, MathF.Min(text, 1.15f) * 64 * u, WWhite, TextAlignment.Left, g - 236 * u, 32 * u);
+            WDrawSubTitle(T("shipyard_samples"), x, cy, g, u, text, "set_samples_back");
+            WDrawSetGroup("", WSampleRows, 0, WSampleRows.Length, x, top, g, u, text);
+        }
+        else if (_wAskRestart)
+        {
+            WDrawSubTitle(W("shipyard_v2_restart"), x, cy, g, u, text, "set_restart_no");
             WDrawRestartAsk(x, top, g, u, text);
         }
         else
         {
             WTopTxt(Cap(W("shipyard_v2_settings")), x + 34 * u, cy, MathF.Min(text, 1.15f) * 64 * u, WWhite, TextAlignment.Left, g - 160 * u, 32 * u);
-            float below = WDrawSetGroup(T("settings_game"), 0, WSetSwitchRows, x, top, g, u, text);
-            WDrawSetGroup(T("settings_help"), WSetSwitchRows, WSetRows.Length, x, below - 16 * u, g, u, text);
+            float below = WDrawSetGroup(T("settings_game"), WSetRows, 0, WSetSwitchRows, x, top, g, u, text);
+            WDrawSetGroup(T("settings_help"), WSetRows, WSetSwitchRows, WSetRows.Length, x, below - 16 * u, g, u, text);
         }
 
         if (!_wDrawer.Open)
@@ -123,8 +125,18 @@ public sealed partial class DivuvoShipyardView
         }
     }
 
+    /// <summary>A page's title with the chevron back to the drawer's first page.</summary>
+    private void WDrawSubTitle(string title, float x, float cy, float g, float u, float text, string back)
+    {
+        var bc = new Vector2(x + 60 * u, cy);
+        Top.Line(bc + new Vector2(8, 18) * u, bc + new Vector2(-10, 0), 3 * u, WWhite);
+        Top.Line(bc + new Vector2(-10, 0), bc + new Vector2(8, -18) * u, 3 * u, WWhite);
+        WHit(x + 16 * u, cy - 44 * u, x + 104 * u, cy + 44 * u, back);
+        WTopTxt(title, x + 110 * u, cy, MathF.Min(text, 1.15f) * 64 * u, WWhite, TextAlignment.Left, g - 236 * u, 32 * u);
+    }
+
     /// <summary>One group of rows under its heading, from <paramref name="top"/> down; the y where it ends.</summary>
-    private float WDrawSetGroup(string heading, int from, int to, float x, float top, float g, float u, float text)
+    private float WDrawSetGroup(string heading, (string Action, string Key)[] rows, int from, int to, float x, float top, float g, float u, float text)
     {
         WTopTxt(heading.ToUpper(CultureInfo.CurrentCulture), x + 40 * u, top - 24 * u, 28 * u, WStepDim, TextAlignment.Left, g - 80 * u, 16 * u);
         float rowH = text * 82 * u, plateTop = top - 52 * u, n = to - from;
@@ -132,14 +144,14 @@ public sealed partial class DivuvoShipyardView
         for (int i = from; i < to; i++)
         {
             float ry = plateTop - (i - from + 1) * rowH;
-            (string action, string key) = WSetRows[i];
+            (string action, string key) = rows[i];
             if (i > from)
             {
                 Top.Rect(x + 34 * u, ry + rowH - u, g - 68 * u, 2 * u, WLine);
             }
 
-            WTopTxt(W(key), x + 64 * u, ry + rowH / 2, text * 34 * u, action == "set_restart" ? WRestartInk : WWhite, TextAlignment.Left, g - 260 * u, 18.7f * u);
-            if (i < WSetSwitchRows)
+            WTopTxt(rows == WSetRows ? W(key) : T(key), x + 64 * u, ry + rowH / 2, text * 34 * u, action == "set_restart" ? WRestartInk : WWhite, TextAlignment.Left, g - 260 * u, 18.7f * u);
+            if (rows == WSetRows && i < WSetSwitchRows)
             {
                 bool on = action == "set_lefty" ? _lefty : _store.Settings.Feet;
                 float sx = x + g - 34 * u - 30 * u - 90 * u, sy = ry + rowH / 2 - 24 * u;
@@ -207,6 +219,17 @@ public sealed partial class DivuvoShipyardView
             case "set_help":
                 WHelpOpen();
                 break;
+            case "set_samples":
+                _wSamples = true;
+                Cue(DivuvoUiCue.Tap);
+                break;
+            case "set_samples_back":
+                _wSamples = false;
+                Cue(DivuvoUiCue.Tap);
+                break;
+            case { } role when role.StartsWith("set_sample_", StringComparison.Ordinal):
+                LoadSample(int.Parse(role["set_sample_".Length..], CultureInfo.InvariantCulture));
+                break;
             case "set_hints":
                 _store.Settings.CoachHull = false;
                 _store.Settings.CoachParts = false;
@@ -238,6 +261,7 @@ public sealed partial class DivuvoShipyardView
     {
         _wDrawer.SetOpen(false);
         _wAskRestart = false;
+        _wSamples = false;
     }
 
     /// <summary>A new liner of the first hull type in this place; the old ship stays one undo step away.</summary>

@@ -76,11 +76,68 @@ public sealed partial class DivuvoShipyardView
         int at = index is { } i ? Math.Clamp(i, 0, items.Length - 1) : ShipyardWheelTurn.Nearest(WPosOf("part:" + _wSection, 0), items.Length);
         ShipyardWheelItem item = items[at];
         _w.StartPartGhost(item.Id, 0);
+        _w.PartGhost!.Floor = _wGhostFloor;
         float half = ShipyardWork.HalfFoot(item.Id);
         _wWhere = Math.Clamp(_wWhere, half, Math.Max(half, hull.Len - half));
         _w.MoveDrawnGhost(_wWhere);
         _wRest = false;
         _wWhole = true;
+    }
+
+    /// <summary>Keeps the floor ring's rows and the floor in use current: the hand's, or the selected part's.</summary>
+    private void WFloorsNow()
+    {
+        _wFloorRows.Clear();
+        _wFloorCur = -1;
+        if (_wSel >= 0)
+        {
+            _wFloorCur = _w.FloorsOf(_wSel, _wFloorRows);
+        }
+        else if (_w.PartGhost is { Landing: { } landing })
+        {
+            _wFloorRows.AddRange(landing.Floors);
+            _wFloorCur = Math.Max(0, landing.Floor);
+        }
+
+        if (_wFloorCur < 0)
+        {
+            _wFloorRows.Clear();
+        }
+    }
+
+    /// <summary>The inner ring at the parts step: the floor mark nearest the finger becomes the hand's floor, or the
+    /// selected part's (mark 0 the deck, mark k the k-th roof above it).</summary>
+    private void WFloorAt(float angle)
+    {
+        WFloorsNow();
+        if (_wFloorRows.Count == 0)
+        {
+            return;
+        }
+
+        int k = ShipyardWheelSheet.MarkAt(_wFloorRows.Count, angle, true);
+        if (k == _wFloorCur)
+        {
+            return;
+        }
+
+        if (_wSel >= 0)
+        {
+            if (_w.SetPartFloor(_wSel, k))
+            {
+                Edited();
+                _w.Estimate();
+            }
+        }
+        else if (_w.PartGhost is { } g)
+        {
+            _wGhostFloor = k == 0 ? -1 : k;
+            g.Floor = _wGhostFloor;
+            _w.MovePartGhost((int)g.X);
+        }
+
+        _wWhole = true;
+        Cue(DivuvoUiCue.Tap);
     }
 
     private void WMoveHand(float metres)
@@ -228,6 +285,82 @@ public sealed partial class DivuvoShipyardView
         {
             Edited();
         }
+    }
+
+    /// <summary>Houses, domes and steps: the parts with handles for their length and floors.</summary>
+    private static bool WDeckhouse(string id) => ShipyardDrawn.ParsePart(id)?.Kind is "tier" or "dome" or "steps";
+
+    /// <summary>A handle of the selected deckhouse is pressed: its length, floors and centre as they were.</summary>
+    private void WHandleDown(ShipyardWheelPointer ptr)
+    {
+        if (_w.G.Design is not { } d || _wSel < 0 || _wSel >= d.Parts.Count || ShipyardDrawn.ParsePart(d.Parts[_wSel].Id) is not { } part)
+        {
+            ptr.Role = "none";
+            return;
+        }
+
+        ptr.V0 = ShipyardWheelTables.SizeOf(part, "len");
+        ptr.O0 = ShipyardWheelTables.SizeOf(part, "decks");
+        ptr.A0 = _w.PartMetres(_wSel);
+        _wHandleK = ptr.K;
+        _wHandleText = null;
+        _wWhole = true;
+    }
+
+    /// <summary>A pulled handle: the side handles stretch the house from its other end (12.4 units a metre, to the
+    /// half metre), the top one adds or takes floors (31 units a floor), each within the house's own sizes and the
+    /// hull's length.</summary>
+    private void WHandleMove(ShipyardWheelPointer ptr, System.Numerics.Vector2 p)
+    {
+        if (_w.G.Design is not { } d || _wSel < 0 || _wSel >= d.Parts.Count || WHullNow() is not { } hull
+            || ShipyardDrawn.ParsePart(d.Parts[_wSel].Id) is not { } part || ShipyardWheelTables.SizesOf(part) is not { } sizes)
+        {
+            return;
+        }
+
+        ShipyardWheelSize? len = sizes.Find(s => s.Key == "len"), decks = sizes.Find(s => s.Key == "decks");
+        float centre = ptr.A0;
+        if (ptr.K is 1 or 2 && len is not null)
+        {
+            float dx = (p.X - ptr.P0.X) / 12.4f;
+            float v = MathF.Round((ptr.V0 + (ptr.K == 2 ? dx : -dx)) * 2, MidpointRounding.ToEven) / 2;
+            v = Math.Clamp(v, len.Min, Math.Max(len.Min, Math.Min(len.Max, hull.Len)));
+            _wHandleText = WLenText(v, true);
+            if (MathF.Abs(v - ShipyardWheelTables.SizeOf(part, "len")) <= 0.0001f)
+            {
+                return;
+            }
+
+            ShipyardWheelTables.SetSize(part, "len", v);
+            centre = ptr.K == 2 ? v / 2 + (ptr.A0 - ptr.V0 / 2) : ptr.A0 + ptr.V0 / 2 - v / 2;
+        }
+        else if (ptr.K == 0 && decks is not null)
+        {
+            int n = (int)Math.Clamp(MathF.Round(ptr.O0 + (p.Y - ptr.P0.Y) / 31, MidpointRounding.ToEven), decks.Min, decks.Max);
+            _wHandleText = W((part.Kind == "steps" ? "shipyard_v2_tip_steps_" : "shipyard_v2_tip_floors_") + Num(n));
+            if (n == (int)ShipyardWheelTables.SizeOf(part, "decks"))
+            {
+                return;
+            }
+
+            ShipyardWheelTables.SetSize(part, "decks", n);
+        }
+        else
+        {
+            return;
+        }
+
+        string id = ShipyardDrawn.PartId(part);
+        float half = ShipyardWork.HalfFoot(id);
+        float at = Math.Clamp(centre, half, Math.Max(half, hull.Len - half));
+        if (id != d.Parts[_wSel].Id && _w.ResizePart(_wSel, id, at))
+        {
+            Edited();
+            _w.Estimate();
+            DivuvoUiFeedbackOutput.EmitTick(1);
+        }
+
+        _wWhole = true;
     }
 
     /// <summary>A new value for a size of the selected part: the part takes its new id, kept inside the hull.</summary>

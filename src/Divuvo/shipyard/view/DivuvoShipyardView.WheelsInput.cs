@@ -103,9 +103,14 @@ public sealed partial class DivuvoShipyardView
             ptr.Hand = _wStep == 2 && _wSel < 0;
         }
 
-        if (ptr.Role is "right" or "inner" or "left" or "drag")
+        if (ptr.Role is "right" or "inner" or "left" or "drag" or "handle")
         {
             ptr.Before = _w.Snapshot();
+        }
+
+        if (ptr.Role == "handle")
+        {
+            WHandleDown(ptr);
         }
 
         if (ptr.Role is "right" or "inner" or "left")
@@ -163,6 +168,15 @@ public sealed partial class DivuvoShipyardView
         else if (ptr.Role == "inner" && _wStep == 1)
         {
             WSetHeight(ShipyardWheelSheet.MarkAt(ShipyardDrawn.Heights.Length, la, false));
+        }
+        else if (ptr.Role == "inner")
+        {
+            if (_wSel < 0 && _w.PartGhost is null)
+            {
+                WWakeHand();
+            }
+
+            WFloorAt(la);
         }
 
         _wPtr = ptr;
@@ -308,6 +322,12 @@ public sealed partial class DivuvoShipyardView
             case "inner" when _wStep == 1:
                 WSetHeight(ShipyardWheelSheet.MarkAt(ShipyardDrawn.Heights.Length, a, false));
                 break;
+            case "inner":
+                WFloorAt(a);
+                break;
+            case "handle":
+                WHandleMove(ptr, p);
+                break;
             case "drag":
                 WMovePart(MathF.Round((ptr.V0 + (p.X - ptr.P0.X) / ShipyardWheelSheet.PK) * 2, MidpointRounding.ToEven) / 2);
                 break;
@@ -400,6 +420,12 @@ public sealed partial class DivuvoShipyardView
 
                 break;
             case "left" or "inner" or "drag":
+                WPushIfChanged(ptr.Before);
+                break;
+            case "handle":
+                _wHandleK = -1;
+                _wHandleText = null;
+                _wWhole = true;
                 WPushIfChanged(ptr.Before);
                 break;
             case "rhub" when tap:

@@ -25,6 +25,15 @@ public sealed partial class DivuvoShipyardView
     private readonly Dictionary<(string What, float A, float B), string> _wLabels = new();
     private string? _wLabelsLanguage;
     private string[] _wHeightNames = [];
+    private string[] _wFloorNames = [];
+    private string? _wFloorLang;
+    /// <summary>The floor ring: the levels the hand or the selected part could stand on and the one in use (-1
+    /// none); the floor the next hand takes (-1 the deck).</summary>
+    private readonly List<float> _wFloorRows = [];
+    private int _wFloorCur = -1, _wGhostFloor = -1;
+    /// <summary>The deckhouse handle being pulled (-1 none) and its tip text.</summary>
+    private int _wHandleK = -1;
+    private string? _wHandleText;
     private readonly Vector2[] _wArrow = new Vector2[3];
     private ShipyardLayout? _wNameLayout;
     private string? _wNameOf;
@@ -37,6 +46,20 @@ public sealed partial class DivuvoShipyardView
 
     /// <summary>The middle of the selected part's remove key in frame units, none while it is not shown.</summary>
     internal Vector2? RemoveKeyAt => _wRemove;
+
+    /// <summary>Where a handle of the selected deckhouse was drawn (frame units), none when it is not shown.</summary>
+    internal Vector2? WheelHandleAt(int k)
+    {
+        foreach (var h in _wHits)
+        {
+            if (h.Role == "handle" && h.K == k)
+            {
+                return new Vector2((h.X0 + h.X1) / 2, (h.Y0 + h.Y1) / 2);
+            }
+        }
+
+        return null;
+    }
 
     private void WDraw(double now)
     {
@@ -145,12 +168,67 @@ public sealed partial class DivuvoShipyardView
             Top.Frame(bl.X - 6, bl.Y - 6, lw + 12, lh + 12, 4, WMark, 18, 10);
             if (_wStep == 2)
             {
-                var c = new Vector2(bl.X + lw / 2, bl.Y + lh + 70);
+                // A house's remove key stands up to its left, clear of the handle over its top.
+                bool house = WDeckhouse(d.Parts[mark].Id);
+                var c = house
+                    ? new Vector2(MathF.Max(200, bl.X + 152) - 80, MathF.Min(_sheet.SafeH - 338, bl.Y + lh + 100) + 29)
+                    : new Vector2(bl.X + lw / 2, bl.Y + lh + 70);
                 S.Plate(c.X - 90, c.Y - 39, 180, 78, 39, WRed, WBarEdge, 2);
                 WTxt(Cap(W("shipyard_v2_remove")), c.X, c.Y, 30, WWhite, TextAlignment.Center, 170, 16);
                 WHit(c.X - 90, c.Y - 39, c.X + 90, c.Y + 39, "remove");
                 _wRemove = c;
+                if (house)
+                {
+                    WHandles(sel, bl.Y + lh);
+                }
             }
+        }
+    }
+
+    /// <summary>The handles of a selected deckhouse: one over its top for its floors, one beside each end of its foot
+    /// for its length.</summary>
+    private void WHandles(ShipyardItem item, float top)
+    {
+        float ppc = item.Sprite is { Ppc: > 0 } s ? s.Ppc : 16;
+        float footEngine = item.Y + (item.Sprite?.Def is { foot: > 0 } def ? def.foot : item.H * ppc) / ppc;
+        float footY = EToL(0, footEngine).Y, l = EToL(item.Foot.Left, 0).X, r = EToL(item.Foot.Right, 0).X;
+        float midY = (top + footY) / 2;
+        WHandle(0, new Vector2((l + r) / 2, top + 50), vertical: true);
+        WHandle(1, new Vector2(l - 42, midY), vertical: false);
+        WHandle(2, new Vector2(r + 42, midY), vertical: false);
+    }
+
+    private void WHandle(int k, Vector2 at, bool vertical)
+    {
+        bool pulled = _wHandleK == k;
+        S.Dot(at, 46, new Rgba32(WMark.R, WMark.G, WMark.B, 46));
+        S.Dot(at, 36, pulled ? WMark : WNavy);
+        S.Circle(at, 36, 4, WMark);
+        Rgba32 ink = pulled ? WInk : WWhite;
+        var axis = vertical ? new Vector2(0, 1) : new Vector2(1, 0);
+        var across = new Vector2(axis.Y, axis.X);
+        S.Line(at - axis * 14, at + axis * 14, 4, ink);
+        for (int sign = -1; sign <= 1; sign += 2)
+        {
+            Vector2 tip = at + axis * (22 * sign);
+            _wArrow[0] = tip;
+            _wArrow[1] = tip - axis * (8 * sign) + across * 7;
+            _wArrow[2] = tip - axis * (8 * sign) - across * 7;
+            S.Convex(_wArrow, ink);
+        }
+
+        WHit(at.X - 54, at.Y - 54, at.X + 54, at.Y + 54, "handle", k);
+        if (pulled && _wHandleText is { Length: > 0 } text)
+        {
+            float w = text.Length * 17 + 36;
+            Vector2 c = vertical ? new Vector2(at.X + 48 + w / 2, at.Y) : new Vector2(at.X, at.Y + 78);
+            if (_wRemove is { } rm && MathF.Abs(c.X - rm.X) < (w + 180) / 2 && MathF.Abs(c.Y - rm.Y) < (52 + 78) / 2f)
+            {
+                c = vertical ? new Vector2(at.X - 48 - w / 2, at.Y) : new Vector2(at.X, at.Y - 78);
+            }
+
+            Top.Plate(c.X - w / 2, c.Y - 26, w, 52, 24, WNavy, WMark, 2);
+            WTxt(text, c.X, c.Y, 32, WMark, TextAlignment.Center, w - 12, 16);
         }
     }
 
@@ -458,7 +536,7 @@ public sealed partial class DivuvoShipyardView
             }
             else
             {
-                WMarks([W("shipyard_v2_floor_deck")], _w.PartGhost?.Landing is not null || _wSel >= 0 ? 0 : -1, _w.PartGhost is not null || _wSel >= 0);
+                WFloorRing();
                 float value = _wSel >= 0 ? _w.PartMetres(_wSel) : _wWhere;
                 WDial(lw, ShipyardWheelSize.Position(hull.Len), value, 45, -1, true);
             }
@@ -473,6 +551,22 @@ public sealed partial class DivuvoShipyardView
         _wArrow[2] = p + new Vector2(-17, 18);
         S.Convex(_wArrow, u ? WWhite : WOff);
         WTxt(W("shipyard_undo"), p.X, p.Y - 36, 27, u ? WWhite : WOff, TextAlignment.Center, 170, 17);
+    }
+
+    /// <summary>The floor marks of the part being placed or the selected part: the deck, then each roof it could
+    /// stand on.</summary>
+    private void WFloorRing()
+    {
+        WFloorsNow();
+        int n = Math.Max(1, _wFloorRows.Count);
+        string lang = Divuvo.Localisation.ReferenceUiText.SelectedLanguage;
+        if (_wFloorNames.Length != n || _wFloorLang != lang)
+        {
+            _wFloorNames = [.. Enumerable.Range(0, n).Select(k => k == 0 ? W("shipyard_v2_floor_deck") : WFormat("shipyard_v2_floor_roof", Num(k)))];
+            _wFloorLang = lang;
+        }
+
+        WMarks(_wFloorNames, _wFloorRows.Count == 0 ? -1 : _wFloorCur, _wFloorRows.Count > 0);
     }
 
     private void WMarks(ReadOnlySpan<string> names, int cur, bool live)

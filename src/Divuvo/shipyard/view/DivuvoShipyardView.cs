@@ -268,6 +268,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         }
 
         KnowMadeShip();
+        WNameFromShelf();
         bool woke = !_root.ActiveSelf;
         _warming = false;
         SetDrawn(true, true);

@@ -21,7 +21,10 @@ internal sealed class DivuvoEventLightsFeature
     // The world fireworks' fresh bursts, read into these each frame while a show runs.
     private readonly Vector4[] _fireworkPositions = new Vector4[DivuvoEventLights.Capacity];
     private readonly Divuvo.Engine.Graphics.Color[] _fireworkColours = new Divuvo.Engine.Graphics.Color[DivuvoEventLights.Capacity];
-    private Action<DivuvoEventLights>? _addFireworks;
+    private Action<DivuvoEventLights>? _addExtras;
+
+    /// <summary>The plane's fires, lit after the world fireworks.</summary>
+    public Action<DivuvoEventLights>? PlaneLights { get; set; }
 
     /// <param name="fireworks">The world fireworks' show now, null without one.</param>
     public DivuvoEventLightsFeature(IDivuvoWorldHost host, Func<DivuvoWorldFireworks?> fireworks)
@@ -63,14 +66,20 @@ internal sealed class DivuvoEventLightsFeature
             float s = camera.OrthographicSize, a = camera.Aspect;
             _lights.View = new Vector4(p.X - s * a, p.Y - s, 2f * s * a, 2f * s);
         }
-        // PERF: one delegate for the feature's life, installed while the world's fireworks show exists.
-        _lights.ExtraLights = _fireworks() is not null ? _addFireworks ??= AddFireworks : null;
+        // PERF: one delegate for the feature's life, installed while the world's fireworks show exists or a plane burns.
+        _lights.ExtraLights = _fireworks() is not null || PlaneLights is not null ? _addExtras ??= AddExtras : null;
         Divuvo.Native.NativeApi.VfxStreamInfo info = snapshot.VfxStreamInfo;
         // The saucer took the ship away: its last flames went with it, unless a second ship still burns.
         bool shipGone = _host.ShipTakenAway && !snapshot.HasActiveSecondaryShip;
         int flameCount = shipGone ? 0 : (int)Math.Min(info.ShipFlameCount, int.MaxValue);
         _lights.Update(snapshot.ExplosionRenderSpecs, (int)Math.Min(info.ExplosionCount, int.MaxValue), snapshot.ShipFlameRenderSpecs, flameCount,
             snapshot.LightningRenderSpecs, (int)Math.Min(snapshot.SnapshotInfo.LightningCount, int.MaxValue), clockSeconds);
+    }
+
+    private void AddExtras(DivuvoEventLights lights)
+    {
+        AddFireworks(lights);
+        PlaneLights?.Invoke(lights);
     }
 
     /// <summary>The flashes of the world fireworks' fresh bursts become light candidates, a little stronger than drawn.</summary>

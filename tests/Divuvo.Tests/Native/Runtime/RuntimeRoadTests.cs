@@ -347,6 +347,50 @@ public unsafe class RuntimeRoadTests
         rig.FramesUntil(() => rig.Closures.Exists(c => c.GestureId == 22), "the stale gesture's closure");
     }
 
+    /// <summary>A destroy held on a triangle of the hull lands where that triangle is now, whatever point it carries
+    /// (the game aims it at the hull as drawn, ticks behind the world); the same destroy aimed at the world lands at its
+    /// point, here 400 m over the hull, and one held on another hull is stale and destroys nothing.</summary>
+    [Fact]
+    public void ADestroyHeldOnAHullTriangleLandsOnThatTriangleWhereverItsPointSays()
+    {
+        using var rig = new RuntimeRig();
+        NativeSession s = rig.Session;
+        int mid = s.Positions.Count / 2;
+        RuntimeCapturedTarget world = s.CaptureRuntimeWorldTarget(0);
+        RuntimeCapturedTarget triangle = world;
+        triangle.Kind = (uint)RuntimeTargetKind.Triangle;
+        triangle.RegistryRevision = s.SnapshotInfo.ShipRegistryRevision;
+        triangle.DefinitionHash = s.ShipInstanceInfos[0].DefinitionHash;
+        (triangle.PointA, triangle.PointB, triangle.PointC) = ((uint)mid, (uint)mid + 1, (uint)mid + 2);
+        (triangle.BarycentricA, triangle.BarycentricB, triangle.BarycentricC) = (0.5f, 0.25f, 0.25f);
+        RuntimeCapturedTarget otherHull = triangle;
+        otherHull.DefinitionHash ^= 0x5A5A;
+        RuntimeCommandPayload high = Payload(new RuntimeDestroyCommand { WorldX = s.Positions[mid].X, WorldY = 400f, WorldRadius = 2f });
+
+        uint springs = s.SnapshotInfo.ActiveSpringCount;
+        var answers = new List<ulong>();
+        foreach (RuntimeCapturedTarget target in (RuntimeCapturedTarget[])[world, otherHull])
+        {
+            Assert.Equal(Result.Ok, s.SubmitRuntimeWorldCommand(RuntimeCommandKind.DestroyAt, high, target, out ulong sequence));
+            answers.Add(sequence);
+        }
+
+        rig.ReceiptOf(answers[1]);
+        Assert.Equal((uint)RuntimeReceiptDisposition.CoreAccepted, rig.Receipts.Find(r => r.CommandSequence == answers[0]).Disposition);
+        Assert.Equal((uint)RuntimeReceiptDisposition.StaleTarget, rig.Receipts.Find(r => r.CommandSequence == answers[1]).Disposition);
+        for (int i = 0; i < 8; i++)
+        {
+            Thread.Sleep(20);
+            rig.Frame();
+        }
+
+        Assert.Equal(springs, s.SnapshotInfo.ActiveSpringCount);
+
+        Assert.Equal(Result.Ok, s.SubmitRuntimeWorldCommand(RuntimeCommandKind.DestroyAt, high, triangle, out ulong held));
+        Assert.Equal((uint)RuntimeReceiptDisposition.CoreAccepted, rig.ReceiptOf(held).Disposition);
+        rig.FramesUntil(() => s.SnapshotInfo.ActiveSpringCount < springs, "the hull dented at the triangle");
+    }
+
     /// <summary>A retarget-only move of a held brush only moves where its gesture is held: the scrub, which acts once
     /// for every sample, acts for the ordinary moves and not for that one, and every sample is still answered.</summary>
     [Theory]

@@ -103,4 +103,80 @@ public class ShipyardDesignTests
         kit.StartKitShip("barge", "Barge");
         Assert.Null(ShipyardDesigns.NameOn(kit.G, kit.Layout()));
     }
+
+    /// <summary>A long house on the liner's deck and a small one over its middle: the small one can stand on the deck
+    /// or on the long one's roof, rises onto it and comes down again; a part wider than the roof, or one laid before
+    /// the house, is offered the deck only; taking the house away lets the part down onto the deck.</summary>
+    [Fact]
+    public void APartStandsOnTheRoofOfAHouseLaidBeforeItAndComesDownWhenTheHouseGoes()
+    {
+        const string longHouse = "d:tier?len=24&decks=1&front=square&back=square&look=cruise";
+        const string smallHouse = "d:tier?len=6&decks=1&front=square&back=square&look=wood";
+        var w = new ShipyardWork();
+        w.StartPaintedShip(ShipyardSamples.LinerHull, "L");
+        float mid = w.DrawnHull!.Len / 2;
+        Place(w, smallHouse, mid + 30); // laid first, beside where the long house goes: nothing under it yet
+        Place(w, longHouse, mid);
+        Place(w, smallHouse, mid);
+        Place(w, "d:tier?len=40&decks=1&front=square&back=square&look=wood", mid);
+        var rows = new List<float>();
+
+        Assert.Equal(0, w.FloorsOf(2, rows));
+        Assert.Equal(2, rows.Count);
+        Assert.True(rows[1] < rows[0] - 1, "the roof stands above the deck");
+        ShipyardItem house = w.Layout()!.Items.Single(i => i.Part == 1);
+        float deckFoot = w.Layout()!.Items.Single(i => i.Part == 2).Y;
+
+        int undo = w.UndoCount;
+        Assert.True(w.SetPartFloor(2, 1));
+        Assert.False(w.SetPartFloor(2, 1), "the same floor again changes nothing");
+        Assert.Equal(undo, w.UndoCount);
+        ShipyardItem up = w.Layout()!.Items.Single(i => i.Part == 2);
+        Assert.Equal((1, 1), (up.Floor, w.FloorsOf(2, rows)));
+        Assert.True(up.Y + up.H <= house.Y + house.H - 1, "on the roof it stands higher than the house's foot");
+        Assert.Equal(deckFoot - (rows[0] - rows[1]), up.Y, 3);
+
+        // Every floor but the deck is out of reach for the part laid before the house and for one wider than the roof.
+        Assert.Equal((0, 1), (w.FloorsOf(0, rows), rows.Count));
+        Assert.Equal((0, 1), (w.FloorsOf(3, rows), rows.Count));
+        Assert.True(w.SetPartFloor(3, 1));
+        Assert.Equal(-1, w.Layout()!.Items.Single(i => i.Part == 3).Floor);
+
+        Assert.True(w.SetPartFloor(2, 0));
+        Assert.Equal(deckFoot, w.Layout()!.Items.Single(i => i.Part == 2).Y, 3);
+        Assert.True(w.SetPartFloor(2, 1));
+        Assert.True(w.RemovePart(1));
+        Assert.Equal((0, 1), (w.FloorsOf(1, rows), rows.Count));
+        Assert.Equal(deckFoot, w.Layout()!.Items.Single(i => i.Part == 1).Y, 3);
+        Assert.Equal(-1, w.FloorsOf(7, rows));
+        Assert.Empty(rows);
+    }
+
+    /// <summary>The hand takes its floor to where it lands and into the placed part.</summary>
+    [Fact]
+    public void TheHandLandsOnTheFloorItWasGivenAndThePartKeepsIt()
+    {
+        var w = new ShipyardWork();
+        w.StartPaintedShip(ShipyardSamples.LinerHull, "L");
+        float mid = w.DrawnHull!.Len / 2;
+        Place(w, "d:tier?len=24&decks=1&front=square&back=square&look=cruise", mid);
+        w.StartPartGhost("d:tier?len=6&decks=1&front=square&back=square&look=wood", 0);
+        w.MoveDrawnGhost(mid);
+        Assert.Equal(2, w.PartGhost!.Landing!.Floors.Count);
+        float deck = w.PartGhost.Landing.Y;
+        w.PartGhost.Floor = 1;
+        w.MoveDrawnGhost(mid);
+        Assert.Equal(1, w.PartGhost.Landing!.Floor);
+        Assert.True(w.PartGhost.Landing.Y < deck - 1);
+        Assert.True(w.PlacePartGhost());
+        Assert.Equal(1, w.G.Design!.Parts[1].Floor);
+        Assert.Equal(1, w.FloorsOf(1, []));
+    }
+
+    private static void Place(ShipyardWork w, string id, float metres)
+    {
+        w.StartPartGhost(id, 0);
+        w.MoveDrawnGhost(metres);
+        Assert.True(w.PlacePartGhost(), id + " lands at " + metres + " m");
+    }
 }

@@ -197,4 +197,116 @@ public class ShipyardEstimateTests
         List<int> laid = work.FixBallast();
         Assert.True(laid.Count <= ShipyardWork.BallastRounds * ShipyardWork.BallastPerRound);
     }
+
+    /// <summary>Ships of every shape the estimate meets: upright and listing, capsizing and sinking, holed, a full
+    /// grid, the samples, kit and ready-made ships, and scattered cells whose rows have gaps.</summary>
+    public static TheoryData<string> EstimateShips() =>
+        ["closed box", "listing box", "tall tower", "holed box", "ballast block", "balsa raft", "full grid", "liner",
+         "tug", "gash", "brick", "start ship", "kit tug", "kit barge", "fleet liner", "fleet tug", "scattered", "tilted heap"];
+
+    internal static ShipyardWork EstimateShip(string ship)
+    {
+        var work = new ShipyardWork();
+        var g = work.G;
+        switch (ship)
+        {
+            case "closed box":
+                return Box(30, 4);
+            case "listing box":
+                work = Box(30, 4);
+                for (int c = 52; c < 57; c++)
+                {
+                    work.G.SetCell(c, work.G.Height - 8, ShipyardMat.Ballast, 1, 0);
+                }
+
+                break;
+            case "tall tower":
+                return Tower();
+            case "holed box":
+                work = Box(30, 4);
+                work.G.SetCell(30, work.G.Height - 4, ShipyardMat.None, 0, 0);
+                work.G.SetCell(50, work.G.Height - 6, ShipyardMat.None, 0, 0);
+                break;
+            case "ballast block":
+                return Box(10, 3, ShipyardMat.Ballast);
+            case "balsa raft":
+                return Box(20, 1, ShipyardMat.Balsa);
+            case "full grid":
+                work = Box(84, 40);
+                break;
+            case "liner":
+                ShipyardSamples.PaintedLiner(g, "L");
+                break;
+            case "tug":
+                ShipyardSamples.PaintedTug(g, "T");
+                break;
+            case "gash":
+                ShipyardSamples.PaintedGash(g, "G");
+                break;
+            case "brick":
+                ShipyardSamples.PaintedBrick(g, "B");
+                break;
+            case "start ship":
+                ShipyardSamples.StartShip(g, "S");
+                break;
+            case "kit tug":
+                work.StartKitShip("tug", "K");
+                break;
+            case "kit barge":
+                work.StartKitShip("barge", "K");
+                break;
+            case "fleet liner":
+                work.StartDesign(ShipyardDesigns.FleetDesign("liner", g.Width)!, "F");
+                break;
+            case "fleet tug":
+                work.StartDesign(ShipyardDesigns.FleetDesign("tug", g.Width)!, "F");
+                break;
+            default:
+                // Loose cells with gaps in every row, heavier on one side ("tilted heap") or spread evenly.
+                var rng = new Random(ship == "scattered" ? 7 : 11);
+                int part = ShipyardPartDefs.On(g, "hull");
+                for (int r = 20; r < 40; r++)
+                {
+                    for (int c = 10; c < 74; c++)
+                    {
+                        double p = ship == "scattered" ? 0.55 : 0.3 + 0.6 * (c - 10) / 64.0 * (r - 20) / 20.0;
+                        if (rng.NextDouble() < p)
+                        {
+                            g.SetCell(c, r, rng.Next(3) == 0 ? ShipyardMat.Wood : ShipyardMat.Steel, part, 0);
+                        }
+                    }
+                }
+
+                break;
+        }
+
+        work.G.LayAll();
+        work.Changed();
+        return work;
+    }
+
+    /// <summary>The estimate searches each row for where the water line crosses it instead of summing every cell at
+    /// every step of the level search; it must come to the same pose, the same wet cells and the same leaks.</summary>
+    [Theory]
+    [MemberData(nameof(EstimateShips))]
+    public void TheRowSearchComesToTheSameEstimateAsSummingEveryCell(string ship)
+    {
+        ShipyardWork work = EstimateShip(ship);
+        ShipyardLaid laid = ShipyardWriter.Lay(work.G);
+        ShipyardEstimate fast = ShipyardEstimate.Run(work.G, laid);
+        ShipyardEstimate plain = ShipyardEstimate.Run(work.G, laid, everyCell: true);
+        Assert.Equal(plain.Verdict, fast.Verdict);
+        Assert.Equal(plain.Theta, fast.Theta, 1e-9);
+        Assert.Equal(plain.DraftMetres, fast.DraftMetres);
+        Assert.Equal(plain.WaterLine.Length, fast.WaterLine.Length);
+        for (int k = 0; k < plain.WaterLine.Length; k++)
+        {
+            Assert.Equal(plain.WaterLine[k].X, fast.WaterLine[k].X, 1e-7);
+            Assert.Equal(plain.WaterLine[k].Y, fast.WaterLine[k].Y, 1e-7);
+        }
+
+        Assert.Equal(plain.Wet, fast.Wet);
+        Assert.Equal(plain.Leaks, fast.Leaks);
+        Assert.Equal((plain.Gx, plain.Gy, plain.Cells, plain.Mass), (fast.Gx, fast.Gy, fast.Cells, fast.Mass));
+    }
 }

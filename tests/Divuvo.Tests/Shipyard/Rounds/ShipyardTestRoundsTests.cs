@@ -55,7 +55,8 @@ public sealed class ShipyardTestRoundsTests
 
         string[] steps = log.Lines.Where(l => l.Text.StartsWith("DIVUVO_SHIPYARD_ROUND round=1 step=", StringComparison.Ordinal))
             .Select(l => l.Text.Split(' ')[2][5..]).ToArray();
-        Assert.Equal(["tile", "wheel_2", "wheel_3", "wheel_1", "rest", "launch", "sea", "tile_back", "close"], steps);
+        // Closing the yard goes back to the ship dock on the saved ships, which the round then shuts.
+        Assert.Equal(["tile", "wheel_2", "wheel_3", "wheel_1", "rest", "launch", "sea", "tile_back", "close", "shelf_close"], steps);
         Assert.Contains(log.Lines, l => l.Text == "DIVUVO_SHIPYARD_ROUND_DONE rounds=1");
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("timeout=1", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_SHIPYARD_OPEN_TIME from=tile ", StringComparison.Ordinal));

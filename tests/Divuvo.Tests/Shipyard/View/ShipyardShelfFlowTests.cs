@@ -1,6 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Shipyard;
 using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.View;
 using Divuvo.Tests.Host;
 
 namespace Divuvo.Tests.Shipyard.View;
@@ -130,6 +131,94 @@ public sealed class ShipyardShelfFlowTests
             Assert.False(flow.Open);
             Assert.NotNull(yard.Shelf.Find(place));
             Assert.True(File.Exists(yard.Shelf.ShipPath(place)));
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
+    [Fact]
+    public void TheYardClosesBackToTheDockAndARenameOnEitherSideReachesTheOther()
+    {
+        using var harness = new HostHarness();
+        (DivuvoShipyard yard, DivuvoShipyardFlow flow, Dock dock) = Make(harness);
+        try
+        {
+            var grid = new ShipyardGrid(yard.Work.G.Width, yard.Work.G.Height);
+            ShipyardSamples.StartShip(grid, "Puffin");
+            int place = yard.Shelf.Save(grid, 0, fresh: true, default, snapshotLater: false);
+
+            flow.CloseToShelf();
+            Assert.Empty(dock.Calls);
+
+            flow.ShelfEdit(place);
+            Assert.True(flow.Open);
+            flow.CloseToShelf();
+            Assert.False(flow.Open);
+            Assert.Equal(["close", "open"], dock.Calls);
+
+            // Renamed in the dock while the yard still holds the ship: the yard takes the name when it opens on it.
+            yard.Shelf.Rename(place, "Tern");
+            ShipyardNames.ToShipFile(yard.Shelf, place);
+            flow.ShelfEdit(place);
+            Assert.Equal("Tern", yard.Work.G.Name);
+
+            // Named in the yard: the card follows once the ship is saved.
+            yard.Work.G.Name = "Gull";
+            yard.Work.Changed();
+            flow.View!.SaveNow();
+            Assert.Equal("Gull", yard.Shelf.Find(place)!.Name);
+        }
+        finally
+        {
+            flow.Dispose();
+        }
+    }
+    [Fact]
+    public void ASampleTakesThePlaceOfTheNewShipNeverOfASavedOneAndUndoBringsBackWhatItReplaced()
+    {
+        using var harness = new HostHarness();
+        (DivuvoShipyard yard, DivuvoShipyardFlow flow, _) = Make(harness);
+        try
+        {
+            var grid = new ShipyardGrid(yard.Work.G.Width, yard.Work.G.Height);
+            ShipyardSamples.StartShip(grid, "Puffin");
+            int place = yard.Shelf.Save(grid, 0, fresh: true, default, snapshotLater: false);
+            ShipyardSamples.StartShip(grid, "Draft");
+            yard.Store.SaveShip(yard.Store.DraftPath, grid, default);
+            string saved = File.ReadAllText(yard.Shelf.ShipPath(place));
+
+            flow.ShelfEdit(place);
+            DivuvoShipyardView view = flow.View!;
+            view.LoadSample(0);
+            Assert.Equal(0, view.Editing);
+            Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("shipyard_titanic"), yard.Work.G.Name);
+            view.SaveNow();
+            Assert.Equal(saved, File.ReadAllText(yard.Shelf.ShipPath(place)));
+            Assert.True(yard.Store.LoadDraft(grid, out _));
+            Assert.Equal(yard.Work.G.Name, grid.Name);
+
+            // Undo brings back the new ship the sample replaced, not the saved ship.
+            Assert.True(yard.Work.Undo());
+            Assert.Equal("Draft", yard.Work.G.Name);
+            Assert.False(yard.Work.Undo());
+
+            // On the new ship each sample replaces the one before, one undo step each.
+            for (int i = 1; i < DivuvoShipyardView.Samples.Length; i++)
+            {
+                string before = yard.Work.G.Name;
+                int cells = yard.Work.G.CellCount;
+                view.LoadSample(i);
+                Assert.True(yard.Work.G.CellCount > 0);
+                Assert.Equal(Divuvo.Localisation.ReferenceUiText.T(DivuvoShipyardView.Samples[i].NameKey), yard.Work.G.Name);
+                Assert.True(yard.Work.Undo());
+                Assert.Equal((before, cells), (yard.Work.G.Name, yard.Work.G.CellCount));
+                Assert.True(yard.Work.Redo());
+            }
+
+            yard.Work.Estimate();
+            Assert.Equal(ShipyardVerdict.Sink, yard.Work.Est.Verdict);
+            Assert.Equal(saved, File.ReadAllText(yard.Shelf.ShipPath(place)));
         }
         finally
         {

@@ -54,6 +54,16 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 // Hull: the liner.
                 mouse.Click(view.StepKeys[(int)YardStep.Hull]);
                 Assert.Equal(YardStep.Hull, view.CurrentStep);
+
+                // The ready-made group: the liner of stern, middle and bow pieces with its houses, funnels and boats.
+                mouse.Click(view.Rails["ready"]);
+                Assert.True(view.ReadyTiles.First(t => t.Key == "liner").Rt.GameObject.ActiveSelf, "the ready-made row shows");
+                mouse.Click(view.ReadyTiles.First(t => t.Key == "liner"));
+                Settle(harness);
+                Assert.Equal(("liner", true), (w.G.Design!.Hull, w.G.Design.Ready));
+                Assert.NotEmpty(w.G.Design.Parts);
+                Assert.Equal(ShipyardVerdict.Float, w.Est.Verdict);
+                mouse.Click(view.Rails["hulls"]);
                 mouse.Click(view.HullTiles.First(t => t.Key == "liner"));
                 Settle(harness);
                 Assert.Equal(ShipyardSamples.LinerHull, w.G.Design!.Hull);

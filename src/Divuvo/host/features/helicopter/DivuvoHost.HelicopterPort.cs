@@ -24,6 +24,9 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     /// <summary>The helicopter holds the camera with a subject it wrote no more than three frames ago.</summary>
     internal bool HelicopterTakesCamera(out Bounds subject) => _features.Helicopter.TakesCamera(FrameCount, out subject);
 
+    /// <summary>The helicopter gave the view back to the ship within the last few frames.</summary>
+    internal bool HelicopterGaveCameraBack => _features.Helicopter.GaveCameraBack(FrameCount);
+
     /// <summary>While the helicopter is flown, the keys that fly it (W, S, the arrows, Space, D) leave the ship's
     /// telegraph and the shortcuts alone.</summary>
     internal AsyncKeyboardEdges WithoutHelicopterKeys(AsyncKeyboardEdges edges) => _features.Helicopter.HoldsKeys

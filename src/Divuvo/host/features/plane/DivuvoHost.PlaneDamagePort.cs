@@ -35,6 +35,36 @@ public sealed partial class DivuvoHost : IDivuvoPlaneDamageHost
 
     bool IDivuvoPlaneDamageHost.QueueDestroyAt(float x, float y, float radius) => ((IDivuvoPlaneLooksHost)this).QueueDestroyAt(x, y, radius);
 
+    bool IDivuvoPlaneDamageHost.StageDentOnMaterial(int point, float radius, out Vector2 drawn) => PlaneStageDentOnMaterial(point, radius, out drawn);
+
+    bool IDivuvoPlaneDamageHost.DentBusy => RuntimeDestroysAllQueued;
+
+    /// <summary>Dents the plane where the player sees one of its points: the destroy is held on the drawn triangle
+    /// under that point, which the owned runtime finds again in the pose it applies it to, so it lands on the skin
+    /// the player saw however far the plane flew since. <paramref name="drawn"/> is the point as last drawn. False
+    /// (nothing staged) off the owned runtime, when the frame on screen is stale or from another session or ship
+    /// registry, when the plane is hidden or has fewer points, or when no drawn triangle holds the point.</summary>
+    internal bool PlaneStageDentOnMaterial(int point, float radius, out Vector2 drawn)
+    {
+        drawn = Vector2.Zero;
+        uint ship = SelectedNativeShipId;
+        if (_ports.Runtime is not { RuntimeTransportEnabled: true } native
+            || _lastRenderedFrameContext is not { IsCaptured: true, CompletedRender: true } last || last.SessionId != native.SessionId
+            || last.RegistryRevision != native.SnapshotInfo.ShipRegistryRevision
+            || last.GetShip(ship) is not { Readable: true } pose || point < 0 || point >= pose.PositionCount
+            || !DivuvoRuntimeCapturedTarget.TryWorld(pose.Generation, CurrentTargetGeneration(ship), last.WorldOriginX, last.OriginRevision,
+                native.WorldRebaseCount, out RuntimeCapturedTarget world))
+        {
+            return false;
+        }
+
+        Vector3 shown = pose.Evaluate(point);
+        drawn = new Vector2(shown.X, shown.Y);
+        return pose.TryCapture(drawn, out DivuvoDisplayedTriangleTarget.Anchor anchor)
+            && DivuvoRuntimeCapturedTarget.TryTriangle(world, pose.Generation, anchor, out RuntimeCapturedTarget triangle)
+            && StageRuntimeDestroy(drawn.X, drawn.Y, radius, triangle);
+    }
+
     uint IDivuvoPlaneDamageHost.SelectedShipId => SelectedNativeShipId;
 
     ulong IDivuvoPlaneDamageHost.AllocateGestureId() => ((IDivuvoPlaneLooksHost)this).AllocateGestureId();

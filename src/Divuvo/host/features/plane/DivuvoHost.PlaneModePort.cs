@@ -140,6 +140,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             _features.PlaneDamage.Frame(default);
             _features.PlaneContrails.Leave();
             _features.PlaneAirLayers.Leave();
+            _features.PlaneCloudDecks.Hide();
             _features.PlaneSound.Silence();
             return;
         }
@@ -172,6 +173,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         plane.Frame(frame);
         _features.PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
             (float)App.Time.UnscaledDeltaTime);
+        _features.PlaneCloudDecks.Frame(plane.Game, plane.Law.Cy, frame.Framing, _features.PlaneLooks);
         _features.PlaneIce.Frame(plane, _features.PlaneFlight, _features.PlanePad.StormOn, frame, _features.PlaneLooks);
         _features.PlaneLooks.Frame(frame);
         _features.PlaneDamage.Frame(frame);

@@ -27,12 +27,13 @@ public sealed partial class DivuvoHost
     /// <summary>The drawn loading screen stands fully opaque over the yard's canvas: the made yard may be drawn behind it.</summary>
     private bool ShipyardWarmCovered => LoadingScreenCoversGame && _loadingScreen is { Alpha: >= 1f };
 
-    /// <summary>Each frame, each step on its own guard: the yard's pictures and snapshots that workers finished are
+    /// <summary>Each frame, each step on its own guard: a yard video waited for, the yard's pictures and snapshots that workers finished are
     /// taken in, the screen is made ahead, the test scripts run, then the cover, the sounds, the screen itself while
     /// it shows, the bulkheads and the sea stand. A cover whose frame fails comes down at once.</summary>
     private void UpdateShipyardFrame()
     {
         ShipyardFrameSteps steps = _features.ShipyardSteps;
+        steps.Run("trials", this, static h => h._features.ShipyardTrials.Frame(h.App.Time.UnscaledDeltaTime));
         steps.Run("yard", this, static h => h._features.Shipyard.Frame());
         steps.Run("make_ahead", this, static h => h._features.ShipyardFlow.MakeAhead(h.ShipyardMayMakeAhead, h._loadingScreenVisible, h.ShipyardWarmCovered,
             h._state != AppState.Running, h._features.ShipyardCoverWarmStep, h._features.ShipyardCoverEndWarm));
@@ -69,6 +70,7 @@ public sealed partial class DivuvoHost
 
     private void DisposeShipyardStand()
     {
+        _features.ShipyardTrials.Dispose();
         _features.ShipyardSeaStand.Dispose();
         _features.ShipyardSounds.Dispose();
         _features.ShipyardCover.Dispose();
@@ -83,6 +85,12 @@ public sealed partial class DivuvoHost
 
     /// <summary>A visit to the yard is open (for tests).</summary>
     internal bool QaYardVisitOpen => _features.ShipyardAnalytics.VisitOpen;
+
+    /// <summary>A rewarded video for a yard item; <paramref name="done"/> hears whether it was watched.</summary>
+    internal void ShipyardTrialVideo(string key, Action<bool> done) => _features.ShipyardTrials.Video(key, done);
+
+    /// <summary>Closes the yard back to the ship dock's saved ships.</summary>
+    internal void CloseShipyardToShelf() => _features.ShipyardFlow.CloseToShelf();
 
     /// <summary>The back key while the yard shows.</summary>
     internal bool ShipyardHandlesBack() => _features.ShipyardFlow.HandlesBack();

@@ -155,7 +155,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
 
     /// <summary>The saucer's burning walls, added to the ship's own flames of the source effects.</summary>
-    internal Action<Divuvo.Presentation.Effects.DivuvoSourceVfxP0B> AppendUfoWallFlamesHook => Ufo.Fire.AppendWallFlamesHook;
+    internal Action<Divuvo.Presentation.Effects.DivuvoSourceVfxP0B> AppendUfoWallFlamesHook => _features.ExtraShipFlames;
 
     /// <summary>The sea surface height at x, for the asteroid's aims and strikes (0 without a session).</summary>
     internal float AsteroidSurface(float x) => Asteroid.Surface(x);

@@ -159,6 +159,45 @@ public sealed partial class DivuvoHost
         return false;
     }
 
+    /// <summary>Every destroy the world queue holds at once is waiting for its answer.</summary>
+    internal bool RuntimeDestroysAllQueued
+    {
+        get
+        {
+            for (uint i = 0; i < RuntimeDestroysInFlight; i++)
+            {
+                if (!RuntimeWorldKeyQueued(i == 0 ? RuntimeWorldIntent.Destroy : (RuntimeWorldIntent)(RuntimeDestroyKeyBase + i)))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>A destroy held on a triangle of a hull: the runtime lands it where that triangle is when it applies
+    /// it, however far the hull flew since the frame that aimed it. False when nothing was staged.</summary>
+    internal bool StageRuntimeDestroy(float x, float y, float radius, in RuntimeCapturedTarget target)
+    {
+        if (!RuntimeToolInputEnabled)
+        {
+            return false;
+        }
+
+        RuntimeCommandPayload payload = DivuvoRuntimeRecords.WorldPayload(new RuntimeDestroyCommand { WorldX = x, WorldY = y, WorldRadius = radius });
+        for (uint i = 0; i < RuntimeDestroysInFlight; i++)
+        {
+            var key = i == 0 ? RuntimeWorldIntent.Destroy : (RuntimeWorldIntent)(RuntimeDestroyKeyBase + i);
+            if (!RuntimeWorldKeyQueued(key))
+            {
+                return TryStageRuntimeWorld(key, RuntimeCommandKind.DestroyAt, payload, target, null, out _);
+            }
+        }
+
+        return false;
+    }
+
     internal bool StageRuntimeStorm(ulong requestId) =>
         TryStageRuntimeWorld(RuntimeWorldIntent.ManualStorm, RuntimeCommandKind.Storm,
             new StormCommand { StructSize = 24, CommandType = 1, RequestId = requestId }, 0);

@@ -210,6 +210,44 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             Assert.Single(w.G.Design!.Parts);
             undo = w.UndoCount;
 
+            // The house's handles: the bow-side one stretches it with its stern end kept, the top one adds a floor.
+            thumb.Tap(thumb.Part(0));
+            Assert.Equal(0, view.WheelSelected);
+            var house = ShipyardDrawn.ParsePart(w.G.Design!.Parts[0].Id)!;
+            float houseLen = ShipyardWheelTables.SizeOf(house, "len"), sternEnd = w.PartMetres(0) - houseLen / 2;
+            int floors = (int)ShipyardWheelTables.SizeOf(house, "decks");
+            Vector2 grip = view.WheelHandleAt(2)!.Value;
+            thumb.Drag(view.FrameToScreen(grip), view.FrameToScreen(grip + new Vector2(2 * 12.4f, 0)), view.FrameToScreen(grip + new Vector2(4 * 12.4f, 0)));
+            house = ShipyardDrawn.ParsePart(w.G.Design!.Parts[0].Id)!;
+            Assert.Equal(houseLen + 4, ShipyardWheelTables.SizeOf(house, "len"));
+            Assert.InRange(w.PartMetres(0) - (houseLen + 4) / 2, sternEnd - 0.51f, sternEnd + 0.51f);
+            OneStep("stretch by the handle");
+            grip = view.WheelHandleAt(0)!.Value;
+            thumb.Drag(view.FrameToScreen(grip), view.FrameToScreen(grip + new Vector2(0, 20)), view.FrameToScreen(grip + new Vector2(0, 34)));
+            Assert.Equal(floors + 1, (int)ShipyardWheelTables.SizeOf(ShipyardDrawn.ParsePart(w.G.Design!.Parts[0].Id)!, "decks"));
+            OneStep("a floor by the handle");
+
+            // A second house lifted onto the first one's roof: the hand goes over it, the inner ring's "Roof 1" raises it,
+            // the hub places it there.
+            thumb.Hub(right: true);
+            Assert.Equal(-1, view.WheelSelected);
+            float centre = w.PartMetres(0);
+            thumb.Drag(thumb.Ship(centre - 10, 26), thumb.Ship(centre - 4, 26), thumb.Ship(centre, 26));
+            Assert.NotNull(w.PartGhost?.Landing);
+            Assert.Equal(2, w.PartGhost!.Landing!.Floors.Count);
+            thumb.Tap(thumb.On(ShipyardWheel.LW, 314, ShipyardWheelSheet.MarkAngle(2, 1, true)));
+            Assert.Equal(1, w.PartGhost!.Landing!.Floor);
+            thumb.Hub(right: true);
+            Assert.Equal(2, w.G.Design!.Parts.Count);
+            Assert.Equal(1, w.G.Design.Parts[1].Floor);
+            OneStep("on the roof");
+            Settle(harness);
+            harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-roof.png"));
+            thumb.Tap(thumb.Part(1));
+            thumb.Tap(view.FrameToScreen(RemoveKey(view)));
+            Assert.Single(w.G.Design!.Parts);
+            OneStep("remove the roof house");
+
             // Step 3: the hull's side is painted from the right wheel.
             thumb.Tap(thumb.Frame(866 + 60, view.Sheet.SafeH - 90));
             Assert.Equal(3, view.WheelStep);
@@ -344,9 +382,10 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>The drawer's three leads, with the mouse: "How to build" opens the help page over a dimmed screen and
+    /// <summary>The drawer's leads, with the mouse: "How to build" opens the help page over a dimmed screen and
     /// a tap anywhere shuts it; "Show hints again" brings the hull coach back a second later; "Start over" asks first,
-    /// "No" keeps the ship, and "Yes, start over" leaves a bare liner with the old ship one undo away.</summary>
+    /// "No" keeps the ship, and "Yes, start over" leaves a bare liner with the old ship one undo away; a sample from
+    /// the Samples page takes the new ship's place and the left hub's undo brings that ship back.</summary>
     [HostWindowFact]
     public void TheDrawerOpensTheHelpBringsTheHintsBackAndStartsTheShipOver()
     {
@@ -421,6 +460,26 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Assert.Equal(ShipyardDrawn.HullId(ShipyardDrawn.NewHull(ShipyardDrawn.Types[0].Key, 0)), w.G.Design!.Hull);
         Assert.Empty(w.G.Design.Parts);
         Assert.True(w.Undo());
+        Assert.Equal(ship, w.G.Design!.Hull);
+        Assert.Equal(name, w.G.Name);
+        Settle(harness);
+
+        // The Samples page puts a ready tug in place of the new ship; the left hub's undo brings the ship back.
+        OpenDrawer();
+        thumb.Tap(thumb.Hit("set_samples"));
+        Assert.True(view.SamplesShown);
+        Settle(harness);
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-samples.png"));
+        harness.App.RunFrame();
+        thumb.Tap(thumb.Hit("set_sample_1"));
+        Assert.False(view.Drawer.Open);
+        Assert.Equal(0, view.Editing);
+        Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("shipyard_my_ship"), w.G.Name);
+        Assert.NotEqual(ship, w.G.Design!.Hull);
+        Assert.True(view.WheelsMode);
+        Settle(harness);
+        thumb.Hub(right: false);
+        Settle(harness);
         Assert.Equal(ship, w.G.Design!.Hull);
         Assert.Equal(name, w.G.Name);
     }

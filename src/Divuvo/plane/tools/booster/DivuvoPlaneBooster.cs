@@ -1,0 +1,651 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Tools;
+using Divuvo.Tools.Host;
+
+namespace Divuvo.Plane.Tools.Booster;
+
+/// <summary>
+/// Solid rockets strapped to the flying plane. A tap (or a stroke) on the plane straps one where it was touched: under
+/// the belly it pushes the plane up, on the roof it drives it into a dive, at the tail it pushes it ahead, at the
+/// nose it brakes. A booster slams in, burns its fuse, kicks the plane (a fling of the world's drag, never a moved
+/// picture), lights, burns for 12 s while it steers the flight law, sputters, lets go and falls into the sea. Three at
+/// a time at most.
+/// </summary>
+internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
+{
+    public const int BoosterMax = 3;
+    public const float BoosterBurnSeconds = 12f, BoosterThinning = 1.2f, BoosterFuse = 0.5f, BoosterKickLead = 0.17f;
+    public const float BoosterSputter = 0.45f, BoosterAnswerLimit = 0.32f, BoosterPushGiveUp = 0.8f;
+    public const float BoosterUpKick = 16f, BoosterUpKickClimbing = 13f, BoosterUpJump = 1.5f, BoosterUpQuick = 1.2f;
+    public const float BoosterDownKick = -12f, BoosterDownLow = 35f, BoosterDownLowKick = -3f, BoosterDownWeightless = 0.5f;
+    public const float BoosterAheadKick = 13f, BoosterAheadSpeed = 80f, BoosterBrakeSpeed = 55f;
+    public const float BoosterBrakeKick = -10f, BoosterBrakeLowest = 50f;
+    public const float BoosterNozzleBend = 40f, BoosterBrakeBend = 35f;
+    public const float BoosterReach = 8f, BoosterCrossReach = 3.5f, BoosterBackPart = 0.28f, BoosterFrontPart = 0.72f;
+    public const float BoosterOverRoof = 1f, BoosterFallGravity = 14.7f, BoosterFallLongest = 14f;
+
+    /// <summary>Where boosters of each side are strapped, tried in this order.</summary>
+    public static readonly (DivuvoPlaneToolsStrap Strap, float Along)[] UpPlaces =
+        [(DivuvoPlaneToolsStrap.Belly, 0.42f), (DivuvoPlaneToolsStrap.Belly, 0.23f), (DivuvoPlaneToolsStrap.Belly, 0.06f)];
+
+    public static readonly (DivuvoPlaneToolsStrap Strap, float Along)[] DownPlaces =
+        [(DivuvoPlaneToolsStrap.Roof, 0.46f), (DivuvoPlaneToolsStrap.Roof, 0.27f), (DivuvoPlaneToolsStrap.Roof, 0.65f)];
+
+    public static readonly (DivuvoPlaneToolsStrap Strap, float Along)[] AheadPlaces =
+        [(DivuvoPlaneToolsStrap.Belly, 0.23f), (DivuvoPlaneToolsStrap.Belly, 0.42f), (DivuvoPlaneToolsStrap.Roof, 0.27f)];
+
+    public static readonly (DivuvoPlaneToolsStrap Strap, float Along)[] BrakePlaces =
+        [(DivuvoPlaneToolsStrap.Belly, 0.79f), (DivuvoPlaneToolsStrap.Roof, 0.65f), (DivuvoPlaneToolsStrap.Belly, 0.42f)];
+
+    /// <summary>One booster on (or falling from) the plane.</summary>
+    internal struct Rocket
+    {
+        public int Id;
+        public BoosterSide Side;
+        public BoosterStage Stage;
+        public DivuvoPlaneToolsStrap Strap;
+        public float Along;
+        public int Vertex;
+        public float For;
+        public Vector2 At;
+        public float Angle, Nozzle;
+        public Vector2 Velocity;
+        public float Spin;
+        public float Flash, Thrust, Lamp, Glow;
+        public bool Pushed;
+        public float Kicked;
+        public Vector2 Kick;
+        public float Seed;
+    }
+
+    private readonly IDivuvoPlaneToolsBody _body;
+    private readonly IDivuvoToolWorld? _world;
+    private readonly Func<int> _balloonsTied;
+    private readonly List<Rocket> _boosters = new(8);
+    private readonly Random _random = new(7717);
+    private DivuvoPlaneBoosterView? _view;
+    private bool _viewFailed;
+    private float _clock;
+    private int _idNext, _round;
+    private bool _touchOn, _touchUsed, _wasGame, _wasImpacted;
+    private int _attached, _pushes, _moments, _refused, _touches, _splashes;
+    private readonly int[] _pushesBySide = new int[4];
+    private string _lastPlace = string.Empty;
+
+    /// <param name="body">The flying plane as the tools reach it.</param>
+    /// <param name="world">The world for screen points, the sea and the view's shaders (null in a headless test).</param>
+    /// <param name="balloonsTied">How many balloons are tied to the plane: a climb gives way to them.</param>
+    public DivuvoPlaneBooster(IDivuvoPlaneToolsBody body, IDivuvoToolWorld? world, Func<int>? balloonsTied = null)
+    {
+        _body = body;
+        _world = world;
+        _balloonsTied = balloonsTied ?? (() => 0);
+    }
+
+    public DivuvoToolSelection Selection => DivuvoToolSelection.Booster;
+
+    public int Count => _boosters.Count;
+
+    /// <summary>Boosters on the plane (not falling).</summary>
+    public int On
+    {
+        get
+        {
+            int n = 0;
+            foreach (Rocket b in _boosters)
+            {
+                n += b.Stage == BoosterStage.Falling ? 0 : 1;
+            }
+
+            return n;
+        }
+    }
+
+    internal Rocket At(int index) => _boosters[index];
+
+    public (int Attached, int Pushes, int Moments, int Refused, int Touches, int Splashes) Counters =>
+        (_attached, _pushes, _moments, _refused, _touches, _splashes);
+
+    public int PushesOf(BoosterSide side) => _pushesBySide[(int)side];
+
+    public string LastPlace => _lastPlace;
+
+    public float Clock => _clock;
+
+    internal DivuvoPlaneBoosterView? View => _view;
+
+    /// <summary>The plane's height (m over the sea's level, never below 0), speed and heading (+1 flying to +x).</summary>
+    private float Height => MathF.Max(_body.Centre.Y, 0f);
+
+    private float Speed => _body.Velocity.Length();
+
+    private float Heading => _body.Velocity.X >= 0f ? 1f : -1f;
+
+    /// <summary>The plane's base angle (degrees): its pitch seen along its heading.</summary>
+    private float BaseAngle => Heading > 0f ? _body.Law.Pitch : 180f - _body.Law.Pitch;
+
+    private Vector2 Forward => Dir(BaseAngle);
+
+    private Vector2 Up
+    {
+        get
+        {
+            float c = BaseAngle * (MathF.PI / 180f);
+            return Heading * new Vector2(-MathF.Sin(c), MathF.Cos(c));
+        }
+    }
+
+    private static Vector2 Dir(float degrees) => new(MathF.Cos(degrees * (MathF.PI / 180f)), MathF.Sin(degrees * (MathF.PI / 180f)));
+
+    public void PointerDown(ulong gesture, Vector2 screen)
+    {
+        _touchOn = true;
+        _touchUsed = false;
+        if (_world is not null && _world.ScreenToWorld(screen, out Vector2 at))
+        {
+            TouchAt(at, BoosterReach, "tap");
+        }
+    }
+
+    public void PointerMove(Vector2 screen)
+    {
+        if (_touchOn && !_touchUsed && _world is not null && _world.ScreenToWorld(screen, out Vector2 at))
+        {
+            TouchAt(at, BoosterCrossReach, "stroke");
+        }
+    }
+
+    public void PointerUp(Vector2 startScreen, Vector2 endScreen)
+    {
+        PointerMove(endScreen);
+        _touchOn = false;
+    }
+
+    public void PointerCancel() => _touchOn = false;
+
+    public void Picked(bool inHand)
+    {
+        if (!inHand)
+        {
+            _touchOn = false;
+        }
+    }
+
+    /// <summary>The side a touch chooses: near the tail ahead, near the nose a brake, between them down when the touch
+    /// is more than a metre over the roof, else up.</summary>
+    public static BoosterSide SideAt(float along, float overRoof) =>
+        along <= BoosterBackPart ? BoosterSide.Ahead
+        : along >= BoosterFrontPart ? BoosterSide.Brake
+        : overRoof > BoosterOverRoof ? BoosterSide.Down : BoosterSide.Up;
+
+    /// <summary>A touch at a world point within reach of the drawn plane straps a booster on the side it chose. A touch
+    /// while the plane cannot take a tool, or off the plane, does nothing.</summary>
+    public void TouchAt(Vector2 at, float reach, string how)
+    {
+        if (!_body.Ready || !_body.NearestDrawn(at, reach, out _, out float along))
+        {
+            return;
+        }
+
+        if (!_body.StrapAt(DivuvoPlaneToolsStrap.Roof, along, out int roof) || !_body.DrawnPoint(roof, out Vector2 roofAt))
+        {
+            return;
+        }
+
+        _touchUsed = true;
+        _touches++;
+        float overRoof = at.Y - roofAt.Y;
+        BoosterSide side = SideAt(along, overRoof);
+        Log.Info("DIVUVO_MVP_PLANE_BOOSTER touch how=" + how + " side=" + side + " along=" + F2(along) + " over_roof=" + F1(overRoof));
+        Attach(side);
+    }
+
+    public static (DivuvoPlaneToolsStrap Strap, float Along)[] PlacesOf(BoosterSide side) => side switch
+    {
+        BoosterSide.Up => UpPlaces,
+        BoosterSide.Down => DownPlaces,
+        BoosterSide.Ahead => AheadPlaces,
+        _ => BrakePlaces,
+    };
+
+    /// <summary>Straps a booster on that side when the plane has room for one more and a place of the side is free.</summary>
+    public bool Attach(BoosterSide side)
+    {
+        if (On >= BoosterMax)
+        {
+            _refused++;
+            _body.Unavailable();
+            return false;
+        }
+
+        (DivuvoPlaneToolsStrap strap, float along) = (default, -1f);
+        foreach ((DivuvoPlaneToolsStrap s, float a) in PlacesOf(side))
+        {
+            if (!Taken(s, a))
+            {
+                (strap, along) = (s, a);
+                break;
+            }
+        }
+
+        if (along < 0f)
+        {
+            _refused++;
+            _body.Unavailable();
+            return false;
+        }
+
+        if (!_body.StrapAt(strap, along, out int vertex))
+        {
+            return false;
+        }
+
+        Rocket b = new()
+        {
+            Id = ++_idNext, Side = side, Stage = BoosterStage.Fuse, Strap = strap, Along = along, Vertex = vertex,
+            Lamp = 1f, Seed = (float)_random.NextDouble(), Kicked = -1f,
+        };
+        if (!Place(ref b))
+        {
+            return false;
+        }
+
+        _boosters.Add(b);
+        _attached++;
+        EnsureLook();
+        _body.Brace(side == BoosterSide.Down ? 0.6f : 1.3f);
+        _lastPlace = side + "@" + F2(along);
+        Log.Info("DIVUVO_MVP_PLANE_BOOSTER on side=" + side + " along=" + F2(along) + " strap=" + strap + " at=" + F1(Height) + " speed=" + F1(Speed));
+        return true;
+    }
+
+    private bool Taken(DivuvoPlaneToolsStrap strap, float along)
+    {
+        foreach (Rocket b in _boosters)
+        {
+            if (b.Stage != BoosterStage.Falling && b.Strap == strap && MathF.Abs(b.Along - along) <= 1e-6f * MathF.Max(1f, along))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The slam-in of a new booster: 2.4 m off its seat, past it by about 0.37 m, settled at 0.16 s.</summary>
+    public static float Slide(float t)
+    {
+        if (t < 0f || t >= 0.16f)
+        {
+            return 0f;
+        }
+
+        float q = (t / 0.16f) - 1f;
+        return 2.4f * ((-2.2f * q * q) - (3.2f * q * q * q));
+    }
+
+    /// <summary>Poses a booster on the plane as drawn now; false when its strap point is no longer drawn.</summary>
+    private bool Place(ref Rocket b)
+    {
+        if (!_body.DrawnPoint(b.Vertex, out Vector2 p))
+        {
+            return false;
+        }
+
+        float m = b.Stage == BoosterStage.Fuse ? Slide(b.For) : 0f;
+        float o = 1.33f + m, c = BaseAngle, s = Heading;
+        Vector2 up = Up, forward = Forward;
+        b.At = b.Strap switch
+        {
+            DivuvoPlaneToolsStrap.Roof => p + (o * up),
+            DivuvoPlaneToolsStrap.Tail => p - ((5.1f + m) * forward),
+            _ => p - (o * up),
+        };
+        (b.Angle, b.Nozzle) = b.Side switch
+        {
+            BoosterSide.Ahead => (c, c + 180f),
+            BoosterSide.Up => (c, c + 180f + (BoosterNozzleBend * s)),
+            BoosterSide.Down => (c, c + 180f - (BoosterNozzleBend * s)),
+            _ => (c + 180f, c - (BoosterBrakeBend * s)),
+        };
+        return true;
+    }
+
+    /// <summary>The nozzle's mouth and the way the exhaust leaves it.</summary>
+    public static void NozzleAt(in Rocket b, out Vector2 at, out Vector2 way)
+    {
+        way = Dir(b.Nozzle);
+        at = b.At - (5f * Dir(b.Angle)) + (1.7f * way);
+    }
+
+    /// <summary>The kick a booster of this side gives a plane at this height, vertical speed and speed; null when none
+    /// is due (a roof booster while the plane already dives).</summary>
+    public static Vector2? KickFor(BoosterSide side, float height, float vy, float speed, float heading, bool diving)
+    {
+        switch (side)
+        {
+            case BoosterSide.Up:
+                return new Vector2(0f, vy > 5f ? BoosterUpKickClimbing : BoosterUpKick);
+            case BoosterSide.Ahead:
+                return new Vector2(BoosterAheadKick * heading, 0f);
+            case BoosterSide.Brake:
+                return new Vector2(heading * Math.Clamp(BoosterBrakeLowest - speed, BoosterBrakeKick, -1f), 0f);
+            default:
+                if (height < BoosterDownLow)
+                {
+                    return new Vector2(0f, BoosterDownLowKick);
+                }
+
+                return vy < -4f && diving ? null : new Vector2(0f, MathF.Min(BoosterDownKick - vy, -3f));
+        }
+    }
+
+    /// <summary>The kick and the flight law's hand-over; false when the kick could not be sent now.</summary>
+    private bool Push(ref Rocket b)
+    {
+        float h = Height, vy = _body.Velocity.Y;
+        bool low = h < BoosterDownLow;
+        Vector2? kick = KickFor(b.Side, h, vy, Speed, Heading, _dropFor > 0f || _pullOutFor > 0f);
+        if (kick is { } k && !_body.Kick(k))
+        {
+            return false;
+        }
+
+        b.Kick = kick ?? Vector2.Zero;
+        b.Pushed = true;
+        _pushes++;
+        _pushesBySide[(int)b.Side]++;
+        int lever = DivuvoPlaneToolsLever.DetentUnder(_body.PilotHeight + 0.5f);
+        switch (b.Side)
+        {
+            case BoosterSide.Ahead:
+                _speedAskFor = MathF.Max(_speedAskFor, 2f);
+                _speedAsk = BoosterAheadSpeed;
+                break;
+            case BoosterSide.Brake:
+                _speedAskFor = MathF.Max(_speedAskFor, 2f);
+                _speedAsk = BoosterBrakeSpeed;
+                break;
+            case BoosterSide.Up:
+                _yieldFor = MathF.Max(_yieldFor, BoosterUpJump);
+                _quickFor = MathF.Max(_quickFor, BoosterUpQuick);
+                _body.LeverTo(Math.Min(Math.Max(lever, DivuvoPlaneToolsLever.DetentUnder(h + 0.5f)) + 1, DivuvoPlaneMode.LeverHeights.Length - 1));
+                break;
+            default:
+                int target = Math.Max(DetentNear(h) - 1, 0);
+                _body.LeverTo(Math.Min(target, lever));
+                if (kick is null)
+                {
+                    break;
+                }
+
+                if (low)
+                {
+                    _yieldFor = MathF.Max(_yieldFor, 0.4f);
+                }
+                else
+                {
+                    _diveAt = _clock;
+                    _holdNext = 0.15f;
+                    _dropFor = MathF.Max(_dropFor, BoosterDownWeightless);
+                    _pullOutAt = PullOutFloor(h);
+                }
+
+                break;
+        }
+
+        Log.Info("DIVUVO_MVP_PLANE_BOOSTER push side=" + b.Side + " kick=" + F0(b.Kick.X) + "/" + F0(b.Kick.Y) + " at=" + F1(h)
+            + " speed=" + F1(Speed) + " floor=" + F0(_body.PilotHeight) + " low=" + (low ? "True" : "False")
+            + (kick is null ? " diving" : string.Empty)
+            + (b.Side == BoosterSide.Down && !low ? " pull_out=" + F0(_pullOutAt) : string.Empty));
+        return true;
+    }
+
+    /// <summary>Ignition: full thrust, the flash, the passengers brace.</summary>
+    private void Moment(ref Rocket b, float answered)
+    {
+        b.Lamp = 1f;
+        b.Flash = 1f;
+        b.Thrust = 1f;
+        b.Stage = BoosterStage.Burn;
+        b.For = 0f;
+        _moments++;
+        if (b.Side == BoosterSide.Down && _dropFor > 0f)
+        {
+            _diveFor = 0f;
+        }
+
+        Log.Info("DIVUVO_MVP_PLANE_BOOSTER moment side=" + b.Side + " answered=" + answered.ToString("0.000", CultureInfo.InvariantCulture)
+            + "s at=" + F1(Height) + " vy=" + F1(_body.Velocity.Y));
+    }
+
+    /// <summary>A belly booster lets go only after those nearer the tail on the belly, the others at once.</summary>
+    private bool MayLetGo(in Rocket b)
+    {
+        if (b.Strap != DivuvoPlaneToolsStrap.Belly)
+        {
+            return true;
+        }
+
+        foreach (Rocket o in _boosters)
+        {
+            if (o.Id != b.Id && o.Stage != BoosterStage.Falling && o.Strap == DivuvoPlaneToolsStrap.Belly && o.Along < b.Along)
+            {
+                return false;
+            }
+        }
+
+        return _clock - _letGoAt >= 0.4f;
+    }
+
+    private void LetGo(ref Rocket b)
+    {
+        b.Stage = BoosterStage.Falling;
+        b.For = 0f;
+        b.Lamp = 0f;
+        b.Thrust = 0f;
+        Vector2 v = _body.Velocity, up = Up;
+        float s = Heading;
+        if (b.Strap == DivuvoPlaneToolsStrap.Roof)
+        {
+            b.Velocity = new Vector2(v.X - (60f * s * 0.3f) + (1.5f * up.X), MathF.Max(v.Y, 0f) + 8f + (1.5f * up.Y));
+        }
+        else
+        {
+            _letGoAt = _clock;
+            Vector2 away = b.Strap == DivuvoPlaneToolsStrap.Tail ? Forward : up;
+            b.Velocity = new Vector2(v.X - (2f * away.X), MathF.Min(v.Y, 0f) - 12f - (2f * away.Y));
+        }
+
+        float spin = 150f + (180f * (float)_random.NextDouble());
+        b.Spin = spin * (MathF.Cos((b.Nozzle - BaseAngle) * (MathF.PI / 180f)) >= 0f ? s : -s);
+    }
+
+    /// <summary>The plane met the sea: every booster still on lets go and the flight law is handed back.</summary>
+    public void Impact()
+    {
+        for (int i = 0; i < _boosters.Count; i++)
+        {
+            Rocket b = _boosters[i];
+            if (b.Stage != BoosterStage.Falling)
+            {
+                LetGo(ref b);
+                _boosters[i] = b;
+            }
+        }
+
+        PilotClear();
+    }
+
+    public void Step(float seconds)
+    {
+        if (!_body.Game)
+        {
+            if (_wasGame)
+            {
+                Clear();
+            }
+
+            _wasGame = false;
+            return;
+        }
+
+        if (!_wasGame || _body.Round != _round)
+        {
+            if (_wasGame)
+            {
+                Clear();
+            }
+
+            _round = _body.Round;
+        }
+
+        _wasGame = true;
+        if (_body.Impacted && !_wasImpacted)
+        {
+            Impact();
+        }
+
+        _wasImpacted = _body.Impacted;
+        float dt = Math.Clamp(seconds, 0f, 0.1f);
+        _clock += dt;
+        bool ready = _body.Ready;
+        for (int i = _boosters.Count - 1; i >= 0; i--)
+        {
+            Rocket b = _boosters[i];
+            if (StepOne(ref b, dt, ready))
+            {
+                _boosters[i] = b;
+            }
+            else
+            {
+                _boosters.RemoveAt(i);
+            }
+        }
+
+        StepFlight(dt, ready);
+        _view?.Step(dt, _boosters, Heading);
+    }
+
+    /// <summary>One booster's frame; false once it is gone (in the sea or fallen for too long).</summary>
+    private bool StepOne(ref Rocket b, float dt, bool ready)
+    {
+        b.For += dt;
+        b.Flash = MathF.Max(b.Flash - (dt / 0.05f), 0f);
+        b.Glow = MathF.Max(b.Glow - (dt / 2.5f), 0f);
+        if (b.Stage != BoosterStage.Falling && (!ready || !Place(ref b)))
+        {
+            LetGo(ref b);
+        }
+
+        switch (b.Stage)
+        {
+            case BoosterStage.Fuse:
+                float period = 0.2f - (0.11f * Math.Clamp(2f * b.For, 0f, 1f));
+                b.Lamp = b.For % period < 0.5f * period ? 1f : 0f;
+                if (!b.Pushed && b.For >= BoosterFuse - BoosterKickLead)
+                {
+                    if (Push(ref b))
+                    {
+                        b.Kicked = b.For;
+                    }
+                    else if (b.For >= BoosterPushGiveUp)
+                    {
+                        LetGo(ref b);
+                        break;
+                    }
+                }
+
+                if (b.Pushed && (!_body.KickOpen || b.For - b.Kicked >= BoosterAnswerLimit))
+                {
+                    Moment(ref b, b.For - b.Kicked);
+                }
+
+                break;
+            case BoosterStage.Burn:
+                b.Thrust = Math.Clamp((BoosterBurnSeconds - b.For) / BoosterThinning, 0f, 1f);
+                if (b.For >= BoosterBurnSeconds)
+                {
+                    b.Glow = 1f;
+                    b.Stage = BoosterStage.Sputter;
+                    b.For = b.Lamp = b.Thrust = 0f;
+                    Log.Info("DIVUVO_MVP_PLANE_BOOSTER burnt_out side=" + b.Side + " at=" + F1(Height) + " speed=" + F1(Speed));
+                }
+
+                break;
+            case BoosterStage.Sputter:
+                if (b.For >= BoosterSputter && (MayLetGo(b) || b.For >= 2.95f))
+                {
+                    LetGo(ref b);
+                }
+
+                break;
+            case BoosterStage.Falling:
+                b.Velocity.Y -= BoosterFallGravity * dt;
+                b.At += b.Velocity * dt;
+                b.Angle += b.Spin * dt;
+                b.Nozzle += b.Spin * dt;
+                if (_world is not null && _world.SeaY(b.At.X, out float sea) && b.At.Y < sea)
+                {
+                    _splashes++;
+                    _world.Fountain(new Vector2(b.At.X, sea), 6f, false);
+                    return false;
+                }
+
+                return b.For < BoosterFallLongest;
+        }
+
+        return true;
+    }
+
+    private void EnsureLook()
+    {
+        if (_view is not null || _viewFailed)
+        {
+            return;
+        }
+
+        try
+        {
+            _view = new DivuvoPlaneBoosterView(_world?.Shaders);
+        }
+        catch (Exception e)
+        {
+            _viewFailed = true;
+            Log.Error("DIVUVO_MVP_PLANE_BOOSTER_VIEW_FAULT " + e);
+        }
+    }
+
+    public void Draw() => _view?.Draw(_boosters);
+
+    public void Rebase(float offsetX)
+    {
+        for (int i = 0; i < _boosters.Count; i++)
+        {
+            Rocket b = _boosters[i];
+            b.At.X += offsetX;
+            _boosters[i] = b;
+        }
+
+        _view?.Rebase(offsetX);
+    }
+
+    public void Clear()
+    {
+        _boosters.Clear();
+        _touchOn = _touchUsed = false;
+        _wasImpacted = false;
+        _view?.Clear();
+        PilotClear();
+    }
+
+    public void Dispose() => _view?.Dispose();
+
+    private static string F0(float v) => v.ToString("0", CultureInfo.InvariantCulture);
+
+    private static string F1(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+
+    private static string F2(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+}

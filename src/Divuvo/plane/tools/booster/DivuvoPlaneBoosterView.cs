@@ -1,0 +1,177 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Tools.Explosives;
+
+namespace Divuvo.Plane.Tools.Booster;
+
+/// <summary>
+/// The boosters' drawing: one quad layer over a plain white cell, refilled every frame: each rocket's casing, nose
+/// cone, bands and nozzle turned along its axis, the fuse lamp blinking, the flame out of the nozzle while it burns
+/// (flickering, fading with the thrust), a smoke trail of puffs that grow and thin behind it, and the after-glow of
+/// a spent casing. Without a window (no shaders) the quads are built on the CPU only, so tests read what is drawn.
+/// </summary>
+internal sealed class DivuvoPlaneBoosterView : IDisposable
+{
+    public const int MaxQuads = 700, SortingOrder = 36, MaxPuffs = 220;
+    public const string ShaderResource = "Shaders/Pelwick/PelwickWorldPicture";
+
+    private static readonly Vector4 Plain = new(0.25f, 0.25f, 0.5f, 0.5f);
+    private static readonly Color32 Casing = new(214, 68, 52, 255), Band = new(238, 236, 228, 255), Steel = new(70, 72, 80, 255);
+
+    private readonly DivuvoToolQuadLayer _layer;
+    private readonly Material? _material;
+    private readonly Texture2D? _texture;
+    private readonly (Vector2 At, Vector2 Velocity, float Age, float Life, float Size)[] _puffs = new (Vector2, Vector2, float, float, float)[MaxPuffs];
+    private readonly Random _random = new(3301);
+    private int _puffCount, _puffNext;
+    private float _clock, _puffDebt;
+
+    public DivuvoPlaneBoosterView(ShaderRegistry? shaders)
+    {
+        if (shaders is not null)
+        {
+            Shader picture = shaders.TryLoad(ShaderResource) ?? throw new InvalidOperationException("Missing world picture shader: " + ShaderResource);
+            byte[] white = new byte[4 * 4 * 4];
+            Array.Fill(white, (byte)255);
+            _texture = Texture2D.FromRgba32(4, 4, white, mipChain: false, "Booster (Runtime)");
+            _material = new Material(picture) { Name = "Booster (Runtime)", Blend = BlendMode.Alpha };
+            _material.SetTexture("_WorldPicture", _texture);
+        }
+
+        _layer = new DivuvoToolQuadLayer("Plane Booster", MaxQuads, _material, SortingOrder);
+    }
+
+    /// <summary>Quads of the last closed frame.</summary>
+    public int QuadsLastFrame => _layer.Drawn;
+
+    public int Puffs => _puffCount;
+
+    /// <summary>One frame: the smoke moves on and burning boosters puff more.</summary>
+    public void Step(float dt, List<DivuvoPlaneBooster.Rocket> boosters, float heading)
+    {
+        _clock += dt;
+        for (int i = 0; i < MaxPuffs; i++)
+        {
+            ref var p = ref _puffs[i];
+            if (p.Life <= 0f)
+            {
+                continue;
+            }
+
+            p.Age += dt;
+            p.At += p.Velocity * dt;
+            p.Velocity *= MathF.Max(1f - (1.6f * dt), 0f);
+            if (p.Age >= p.Life)
+            {
+                p.Life = 0f;
+                _puffCount--;
+            }
+        }
+
+        _puffDebt += dt / 0.03f;
+        int due = (int)_puffDebt;
+        _puffDebt -= due;
+        foreach (DivuvoPlaneBooster.Rocket b in boosters)
+        {
+            float strength = b.Stage == BoosterStage.Burn ? 0.35f + (0.65f * b.Thrust)
+                : b.Stage == BoosterStage.Sputter && b.For < 0.3f ? 0.45f : b.Stage == BoosterStage.Falling && b.For < 0.7f ? 0.3f : 0f;
+            if (strength <= 0f)
+            {
+                continue;
+            }
+
+            DivuvoPlaneBooster.NozzleAt(b, out Vector2 at, out Vector2 way);
+            for (int n = 0; n < due; n++)
+            {
+                float spread = ((float)_random.NextDouble() - 0.5f) * 0.6f;
+                Vector2 side = new(-way.Y, way.X);
+                Vector2 v = (way * (14f + (10f * strength))) + (side * spread * 8f);
+                AddPuff(at + (way * (float)_random.NextDouble() * 2f), v, 1.2f + (1.4f * strength), 0.8f + strength);
+            }
+        }
+    }
+
+    private void AddPuff(Vector2 at, Vector2 velocity, float life, float size)
+    {
+        ref var p = ref _puffs[_puffNext];
+        if (p.Life <= 0f)
+        {
+            _puffCount++;
+        }
+
+        p = (at, velocity, 0f, life, size);
+        _puffNext = (_puffNext + 1) % MaxPuffs;
+    }
+
+    public void Draw(List<DivuvoPlaneBooster.Rocket> boosters)
+    {
+        _layer.Begin();
+        for (int i = 0; i < MaxPuffs; i++)
+        {
+            var p = _puffs[i];
+            if (p.Life <= 0f)
+            {
+                continue;
+            }
+
+            float k = p.Age / p.Life;
+            float size = p.Size * (1f + (3f * k));
+            byte grey = (byte)(200 + (40 * k));
+            _layer.Add(Plain, p.At, new Vector2(size, size), k * 2f, new Color32(grey, grey, grey, (byte)(150 * (1f - k))));
+        }
+
+        foreach (DivuvoPlaneBooster.Rocket b in boosters)
+        {
+            float a = b.Angle * (MathF.PI / 180f);
+            Vector2 axis = new(MathF.Cos(a), MathF.Sin(a));
+            if (b.Stage == BoosterStage.Burn && b.Thrust > 0f)
+            {
+                DivuvoPlaneBooster.NozzleAt(b, out Vector2 mouth, out Vector2 way);
+                float flicker = 0.85f + (0.3f * MathF.Sin((_clock * 53f) + (b.Seed * 20f)));
+                float length = (3.5f + (3.5f * b.Thrust)) * flicker;
+                float w = MathF.Atan2(way.Y, way.X);
+                _layer.Add(Plain, mouth + (way * length * 0.5f), new Vector2(length * 0.5f, 0.75f), w, new Color32(255, 150, 40, (byte)(200 * b.Thrust)));
+                _layer.Add(Plain, mouth + (way * length * 0.3f), new Vector2(length * 0.3f, 0.4f), w, new Color32(255, 240, 190, (byte)(240 * b.Thrust)));
+            }
+
+            Color32 casing = b.Glow > 0f ? Mix(Casing, new Color32(255, 120, 60, 255), b.Glow) : Casing;
+            _layer.Add(Plain, b.At, new Vector2(4.2f, 0.62f), a, casing);
+            _layer.Add(Plain, b.At + (axis * 4.6f), new Vector2(0.6f, 0.42f), a, Band);
+            _layer.Add(Plain, b.At + (axis * 1.5f), new Vector2(0.18f, 0.64f), a, Band);
+            _layer.Add(Plain, b.At - (axis * 1.8f), new Vector2(0.18f, 0.64f), a, Band);
+            float n = b.Nozzle * (MathF.PI / 180f);
+            _layer.Add(Plain, b.At - (axis * 4.6f) + (new Vector2(MathF.Cos(n), MathF.Sin(n)) * 0.5f), new Vector2(0.6f, 0.5f), n, Steel);
+            if (b.Lamp > 0f || b.Flash > 0f)
+            {
+                _layer.Add(Plain, b.At + (axis * 3.6f), new Vector2(0.3f + b.Flash, 0.3f + b.Flash), 0f, new Color32(255, 236, 120, 255));
+            }
+        }
+
+        _layer.End();
+    }
+
+    private static Color32 Mix(Color32 a, Color32 b, float t) => new(
+        (byte)(a.R + ((b.R - a.R) * t)), (byte)(a.G + ((b.G - a.G) * t)), (byte)(a.B + ((b.B - a.B) * t)), 255);
+
+    public void Rebase(float offsetX)
+    {
+        for (int i = 0; i < MaxPuffs; i++)
+        {
+            _puffs[i].At.X += offsetX;
+        }
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_puffs);
+        _puffCount = _puffNext = 0;
+        _layer.Begin();
+        _layer.End();
+    }
+
+    public void Dispose()
+    {
+        _layer.Dispose();
+        _texture?.Dispose();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Divuvo.Plane;
+using Divuvo.World.Lights;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>The plane's fire as it is drawn and lit: how a burn's flame flares up and dies down, and how the flames
+/// of a pass gather into at most four orange lights.</summary>
+public sealed class PlaneFireTests
+{
+    public static TheoryData<string, float, float, float, float> BurnCases => new()
+    {
+        // name, scale, age, life (0: burns on), flame scale
+        { "just lit", 1f, 0f, 20f, 0f },
+        { "an eighth of a second in, half up", 1f, 0.125f, 20f, 0.5f },
+        { "burning at its scale", 0.7f, 3f, 20f, 0.7f },
+        { "three quarters of a second before its end, half down", 1f, 19.25f, 20f, 0.5f },
+        { "at its end", 1f, 20f, 20f, 0f },
+        { "one that burns on never dies down", 1.1f, 500f, 0f, 1.1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(BurnCases))]
+    public void ABurnsFlameFlaresUpInAQuarterSecondAndDiesDownOverItsLastSecondAndAHalf(string name, float scale, float age, float life, float flame)
+    {
+        Assert.True(MathF.Abs(flame - DivuvoPlaneDamage.BurnScale(scale, age, life)) < 1e-5f, name);
+    }
+
+    [Fact]
+    public void FlamesGatherIntoAtMostFourLightsEachWeightedByItsFlames()
+    {
+        var damage = new DivuvoPlaneDamage();
+        // Two flames 10 m apart make one fire; a faint one weighs a fifth; the fifth fire far off finds no light.
+        damage.FireLightFlame(new Vector2(0f, 0f), 1f);
+        damage.FireLightFlame(new Vector2(10f, 6f), 1f);
+        damage.FireLightFlame(new Vector2(40f, 0f), 0.05f);
+        damage.FireLightFlame(new Vector2(80f, 0f), 1f);
+        damage.FireLightFlame(new Vector2(120f, 0f), 1f);
+        damage.FireLightFlame(new Vector2(160f, 0f), 4f);
+        var lights = new DivuvoEventLights { Limit = 8, ExtraLights = damage.AddFireLights };
+        lights.Update([], 0, [], 0, [], 0, 0f);
+
+        Assert.Equal(4, lights.PublishedCount);
+        Assert.StartsWith("fires=4 r_max=14.9 i_max=", damage.FireLights, StringComparison.Ordinal);
+        Assert.Contains(" weight_max=2.00 ", damage.FireLights, StringComparison.Ordinal);
+        var published = Enumerable.Range(0, 4).Select(lights.PublishedPosition).ToList();
+        Assert.DoesNotContain(published, p => p.X > 150f);
+        Vector4 joined = published.Single(p => p.X < 20f);
+        float flicker = 0.85f + (0.15f * MathF.Sin((0.37f * 5f) + (0.61f * 3f)));
+        Assert.Equal(5f, joined.X, 3);
+        Assert.Equal(5f, joined.Y, 3);
+        Assert.Equal(10f + (3.5f * MathF.Sqrt(2f)), joined.Z, 3);
+        Assert.Equal(0.18f * MathF.Sqrt(2f) * flicker, joined.W, 3);
+        Vector4 faint = published.Single(p => p.X == 40f);
+        Assert.Equal(10f + (3.5f * MathF.Sqrt(0.2f)), faint.Z, 3);
+
+        // A pass without flames lights nothing.
+        var dark = new DivuvoPlaneDamage();
+        lights.ExtraLights = dark.AddFireLights;
+        lights.Update([], 0, [], 0, [], 0, 0f);
+        Assert.Equal(0, lights.PublishedCount);
+        Assert.StartsWith("fires=0 ", dark.FireLights, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Divuvo.Plane;
+using Divuvo.Plane.Tools;
+using Divuvo.Plane.Tools.Booster;
+using static Divuvo.Plane.Tools.Booster.DivuvoPlaneBooster;
+
+namespace Divuvo.Tests.Plane.Tools;
+
+/// <summary>The booster on a scripted plane: a 40 m fuselage flying level to +x, its belly 2 m under and its roof
+/// 2 m over its centre, with a kick that only records what it was asked.</summary>
+public sealed class PlaneBoosterTests
+{
+    private const float Frame = 1f / 60f;
+
+    private sealed class ScriptedPlane : IDivuvoPlaneToolsBody
+    {
+        public bool Game { get; set; } = true;
+        public bool Ready { get; set; } = true;
+        public bool Impacted { get; set; }
+        public Vector2 Centre { get; set; } = new(20f, 100f);
+        public Vector2 Velocity { get; set; } = new(65f, 0f);
+        public bool EnginesRun { get; set; } = true;
+        public PlaneFlightLaw Law { get; } = new();
+        public int Lever { get; set; } = 4;
+        public float PilotHeight => DivuvoPlaneMode.LeverHeights[Lever];
+        public bool KickRefused { get; set; }
+        public readonly List<Vector2> Kicks = [];
+        public int Unavailables;
+
+        public void LeverTo(int detent) => Lever = detent;
+
+        public bool Airframe(out float top, out Vector2 centre, out float lowest)
+        {
+            top = Centre.Y + 2f;
+            lowest = Centre.Y - 2f;
+            centre = Centre;
+            return true;
+        }
+
+        public bool RoofAt(float along, out int vertex) => StrapAt(DivuvoPlaneToolsStrap.Roof, along, out vertex);
+
+        // Vertices 0..40 are the roof from the tail, 41..81 the belly.
+        public bool StrapAt(DivuvoPlaneToolsStrap strap, float along, out int vertex)
+        {
+            vertex = (int)MathF.Round(Math.Clamp(along, 0f, 1f) * 40f) + (strap == DivuvoPlaneToolsStrap.Roof ? 0 : 41);
+            return true;
+        }
+
+        public bool DrawnPoint(int vertex, out Vector2 at)
+        {
+            bool roof = vertex <= 40;
+            at = new Vector2(Centre.X - 20f + (roof ? vertex : vertex - 41), Centre.Y + (roof ? 2f : -2f));
+            return (uint)vertex <= 81u;
+        }
+
+        public bool NearestDrawn(Vector2 at, float reach, out Vector2 point, out float along)
+        {
+            float x = Math.Clamp(at.X, Centre.X - 20f, Centre.X + 20f);
+            point = new Vector2(x, Math.Clamp(at.Y, Centre.Y - 2f, Centre.Y + 2f));
+            along = (x - (Centre.X - 20f)) / 40f;
+            return Vector2.Distance(point, at) <= reach;
+        }
+
+        public bool FieldTo(float y, float planeX) => true;
+
+        public bool FieldOff() => true;
+
+        public bool FieldDropPending => false;
+
+        public bool Kick(Vector2 push)
+        {
+            if (KickRefused)
+            {
+                return false;
+            }
+
+            Kicks.Add(push);
+            return true;
+        }
+
+        public void Cheer(float fromX, float seconds)
+        {
+        }
+
+        public void Unavailable() => Unavailables++;
+    }
+
+    private static (ScriptedPlane Plane, DivuvoPlaneBooster Tool) Make(float height = 100f)
+    {
+        var plane = new ScriptedPlane { Centre = new Vector2(20f, height) };
+        var tool = new DivuvoPlaneBooster(plane, world: null);
+        tool.Step(Frame);
+        return (plane, tool);
+    }
+
+    private static void Run(DivuvoPlaneBooster tool, float seconds, Action? each = null)
+    {
+        for (int i = 0; i < (int)(seconds / Frame); i++)
+        {
+            tool.Step(Frame);
+            each?.Invoke();
+        }
+    }
+
+    [Theory]
+    [InlineData(0.28f, 0f, (int)BoosterSide.Ahead)]
+    [InlineData(0.1f, 5f, (int)BoosterSide.Ahead)]
+    [InlineData(0.72f, 0f, (int)BoosterSide.Brake)]
+    [InlineData(0.5f, 1f, (int)BoosterSide.Up)]
+    [InlineData(0.5f, -3f, (int)BoosterSide.Up)]
+    [InlineData(0.5f, 1.01f, (int)BoosterSide.Down)]
+    public void TheTouchedPlaceChoosesTheSide(float along, float overRoof, int side) => Assert.Equal((BoosterSide)side, SideAt(along, overRoof));
+
+    public static TheoryData<int, float, float, float, float, bool, Vector2?> Kicks => new()
+    {
+        { (int)BoosterSide.Up, 100f, 0f, 65f, 1f, false, new Vector2(0f, 16f) },
+        { (int)BoosterSide.Up, 100f, 6f, 65f, 1f, false, new Vector2(0f, 13f) },
+        { (int)BoosterSide.Ahead, 100f, 0f, 65f, -1f, false, new Vector2(-13f, 0f) },
+        { (int)BoosterSide.Brake, 100f, 0f, 80f, 1f, false, new Vector2(-10f, 0f) },
+        { (int)BoosterSide.Brake, 100f, 0f, 49.5f, -1f, false, new Vector2(1f, 0f) },
+        { (int)BoosterSide.Down, 30f, 0f, 65f, 1f, false, new Vector2(0f, -3f) },
+        { (int)BoosterSide.Down, 300f, 0f, 65f, 1f, false, new Vector2(0f, -12f) },
+        { (int)BoosterSide.Down, 300f, -10f, 65f, 1f, false, new Vector2(0f, -3f) },
+        { (int)BoosterSide.Down, 300f, -5f, 65f, 1f, true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kicks))]
+    public void EachSideKicksThePlaneItsOwnWay(int side, float height, float vy, float speed, float heading, bool diving, Vector2? kick) =>
+        Assert.Equal(kick, KickFor((BoosterSide)side, height, vy, speed, heading, diving));
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 79.6f)]
+    [InlineData(2f, 0f, 0f, 91.9f)]
+    [InlineData(3f, 0f, 0f, 102.8f)]
+    [InlineData(0f, 1f, 0f, 55f)]
+    [InlineData(0f, 1f, 1f, 65f)]
+    [InlineData(0f, 1f, -1f, 55f)]
+    [InlineData(1f, 1f, 0f, 65f)]
+    public void TailAndNoseBoostersAskASpeed(float ahead, float brake, float ice, float ask) => Assert.Equal(ask, SpeedAskFor(ahead, brake, ice), 1);
+
+    [Theory]
+    [InlineData(1f, 100f, 0f, 108.9f)]
+    [InlineData(3f, 100f, 0f, 126.7f)]
+    [InlineData(3f, 100f, 10f, 135.7f)]
+    [InlineData(3f, 550f, 10f, 563f)]
+    public void BellyBoostersClimbToALeadThatGrowsWithTheirThrust(float up, float height, float vy, float to) => Assert.Equal(to, ClimbToFor(up, height, vy), 1);
+
+    [Fact]
+    public void AClimbRestsWhereItCoastsToAndADiveFloorIsNeverTooDeep()
+    {
+        Assert.Equal(140f, RestFor(100f, 14f), 1);
+        Assert.Equal(100f, RestFor(100f, -5f), 1);
+        Assert.Equal(268f, PullOutFloor(300f), 1);
+        Assert.Equal(15f, PullOutFloor(40f), 1);
+        // The slam-in starts 2.4 m off the seat, overshoots a little and sits at 0.16 s.
+        Assert.Equal(2.4f, Slide(0f), 2);
+        Assert.InRange(Enumerable.Range(0, 16).Min(i => Slide(i * 0.01f)), -0.4f, -0.3f);
+        Assert.Equal(0f, Slide(0.16f));
+    }
+
+    [Fact]
+    public void ThreeBoostersAtMostAndAFallenPlaceIsTakenAgain()
+    {
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make();
+        Assert.True(tool.Attach(BoosterSide.Up));
+        Assert.True(tool.Attach(BoosterSide.Up));
+        Assert.True(tool.Attach(BoosterSide.Up));
+        Assert.Equal([0.42f, 0.23f, 0.06f], Enumerable.Range(0, 3).Select(i => tool.At(i).Along));
+        Assert.False(tool.Attach(BoosterSide.Down));
+        Assert.Equal((1, 1), (tool.Counters.Refused, plane.Unavailables));
+
+        // Burnt out, the belly boosters go from the tail forward: the one nearest the tail first, the others in turn.
+        Run(tool, 13.2f);
+        Assert.Equal([BoosterStage.Sputter, BoosterStage.Sputter, BoosterStage.Falling], Enumerable.Range(0, 3).Select(i => tool.At(i).Stage));
+        Run(tool, 1f);
+        Assert.Equal(BoosterStage.Falling, tool.At(0).Stage);
+
+        // A falling booster does not count and its place is free again.
+        Assert.True(tool.Attach(BoosterSide.Up));
+        Assert.Equal(0.42f, tool.At(tool.Count - 1).Along);
+    }
+
+    [Fact]
+    public void ABellyBoosterKicksThePlaneUpThenClimbsItAndLeavesTheLeverWhereTheClimbCoasts()
+    {
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make(100f);
+        tool.TouchAt(new Vector2(20f, 97.5f), BoosterReach, "tap");
+        Assert.Equal(BoosterSide.Up, tool.At(0).Side);
+        Assert.Equal(DivuvoPlaneToolsStrap.Belly, tool.At(0).Strap);
+
+        // The kick comes at the fuse's end, then the law gives way to it for 1.5 s.
+        Run(tool, 0.3f);
+        Assert.Empty(plane.Kicks);
+        Run(tool, 0.1f);
+        Assert.Equal([new Vector2(0f, 16f)], plane.Kicks);
+        Assert.True(plane.Law.Yield);
+        Assert.Equal(5, plane.Lever);
+        Run(tool, 0.5f);
+        Assert.Equal(BoosterStage.Burn, tool.At(0).Stage);
+
+        // Then it climbs: a lead of about 8.9 m over where the plane flies, held through the lever and the tool lift.
+        Run(tool, 1.5f);
+        Assert.False(plane.Law.Yield);
+        Assert.Equal(108.9f, tool.ClimbTo, 1);
+        Assert.Equal(108.9f, plane.PilotHeight - plane.Law.FireDrop + plane.Law.ToolLift, 1);
+
+        // Burnt out while rising at 14 m/s: the lever goes to the detent nearest 40 m higher and the law is its own.
+        plane.Velocity = new Vector2(65f, 14f);
+        Run(tool, 10f);
+        Assert.Equal(140f, tool.Rest, 1);
+        Assert.Equal(140f, plane.PilotHeight);
+        Assert.Equal(0f, plane.Law.ToolLift);
+        Assert.Equal(1, tool.FlightCounters.ClimbEnds);
+    }
+
+    [Fact]
+    public void ARoofBoosterAboveThirtyFiveMetresDivesThePlaneAndPullsItOutOverItsFloor()
+    {
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make(100f);
+        tool.TouchAt(new Vector2(20f, 104f), BoosterReach, "tap");
+        Assert.Equal(BoosterSide.Down, tool.At(0).Side);
+        Assert.Equal(DivuvoPlaneToolsStrap.Roof, tool.At(0).Strap);
+
+        // The push aims the fall at 12 m/s and the law goes weightless for half a second, held there by kicks.
+        bool weightless = false;
+        Run(tool, 0.4f, () => weightless |= plane.Law.Yield && plane.Law.Drop && plane.Law.Carried >= 1f);
+        Assert.True(weightless);
+        Assert.True(tool.Diving);
+        Assert.Equal(68f, tool.PullOutAt, 1);
+        Run(tool, 0.6f);
+        Assert.Equal(new Vector2(0f, -12f), plane.Kicks[0]);
+        Assert.Equal(3, tool.FlightCounters.HoldKicks);
+        Assert.All(plane.Kicks.Skip(1), k => Assert.Equal(new Vector2(0f, -12f), k));
+
+        // Then the pull-out: the law's quick response to the floor, which never sinks more than 32 m under the plane.
+        Assert.False(tool.Diving);
+        Assert.True(tool.PullingOut);
+        Assert.True(plane.Law.Quick);
+        Assert.Equal(68f, plane.PilotHeight - plane.Law.FireDrop + plane.Law.ToolLift, 1);
+        Assert.True(plane.PilotHeight < 100f, $"the lever holds {plane.PilotHeight} m");
+
+        // While the roof booster burns the pull-out waits; once it is out and the plane flies level it ends.
+        Run(tool, 5f);
+        Assert.True(tool.PullingOut);
+        Run(tool, 8f);
+        Assert.False(tool.PullingOut);
+        Assert.False(plane.Law.Quick);
+        Assert.Equal(1, tool.FlightCounters.PullOuts);
+    }
+
+    [Fact]
+    public void ATouchOffThePlaneOrWhileItCannotTakeATool_DoesNothingAndCostsNothing()
+    {
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make();
+        tool.TouchAt(new Vector2(20f, 80f), BoosterReach, "tap");
+        plane.Ready = false;
+        tool.TouchAt(new Vector2(20f, 97.5f), BoosterReach, "tap");
+        Run(tool, 1f);
+        Assert.Equal(0, tool.Count);
+        Assert.Equal((0, 0, 0, 0), (tool.Counters.Attached, tool.Counters.Refused, tool.Counters.Touches, plane.Unavailables));
+        Assert.Empty(plane.Kicks);
+
+        // A kick refused past the fuse's end lets the booster go unpushed.
+        plane.Ready = true;
+        plane.KickRefused = true;
+        Assert.True(tool.Attach(BoosterSide.Up));
+        Run(tool, 1f);
+        Assert.Equal(BoosterStage.Falling, tool.At(0).Stage);
+        Assert.Equal(0, tool.Counters.Pushes);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Input;
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Plane.Tools;
+using Divuvo.Plane.Tools.Booster;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Host.Features.Tools;
+using Divuvo.Tests.Hud;
+using Divuvo.Tools;
+
+namespace Divuvo.Tests.Plane.Tools;
+
+/// <summary>The booster on the flying airliner in the running game, with the mouse only: picked on the tools page, a
+/// stroke down onto the roof straps a roof booster that throws the plane into a dive it pulls out of above the sea;
+/// a stroke up onto the belly straps a belly booster that climbs it.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PlaneBoosterWindowTests
+{
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit, Action? each = null)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+            each?.Invoke();
+        }
+
+        return done();
+    }
+
+    /// <summary>A world point in window pixels, y up.</summary>
+    private static Vector2 Screen(HostHarness harness, Vector2 world)
+    {
+        Assert.True(harness.Host.WorldToolInput!.TryGetCamera(out CameraView camera));
+        Vector3 pixel = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(pixel.X * harness.App.Input.ScreenWidth / camera.PixelWidth, pixel.Y * harness.App.Input.ScreenHeight / camera.PixelHeight);
+    }
+
+    /// <summary>A stroke in five steps from <paramref name="off"/> metres off a strap point onto it, following the plane.</summary>
+    private static void Stroke(HostHarness harness, HudPointer pointer, InjectedInputSource mouse, DivuvoPlaneToolsFrame frame,
+        DivuvoPlaneToolsStrap strap, float off)
+    {
+        Vector2 at = Vector2.Zero;
+        Assert.True(frame.StrapAt(strap, 0.5f, out int vertex) && frame.DrawnPoint(vertex, out at));
+        pointer.MoveTo(Screen(harness, at + new Vector2(0f, off)));
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        for (int i = 4; i >= 0; i--)
+        {
+            Assert.True(frame.DrawnPoint(vertex, out at));
+            pointer.MoveTo(Screen(harness, at + new Vector2(0f, off * i / 5f)));
+            harness.App.RunFrame();
+        }
+
+        mouse.ReleaseMouse();
+        harness.App.RunFrame();
+    }
+
+    [HostWindowFact]
+    public void ARoofBoosterDivesTheAirlinerAndPullsOutAndABellyBoosterClimbsIt()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, var hud, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneBooster booster = host.Features.Tools.Get<DivuvoPlaneBooster>();
+        DivuvoPlaneToolsFrame frame = host.Features.PlaneToolsFrame;
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.App.RunFrames(120);
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Booster);
+        Assert.Equal(DivuvoToolSelection.Booster, host.SelectedToolDefinition.Selection);
+        harness.App.RunFrames(5);
+
+        // Down onto the roof from 5 m over it: a roof booster, the plane well above 35 m.
+        float start = plane.Law.Cy;
+        Assert.True(start > 40f, "the airliner flies at " + start);
+        Stroke(harness, pointer, mouse, frame, DivuvoPlaneToolsStrap.Roof, 5f);
+        Assert.Equal(1, booster.Count);
+        Assert.Equal(BoosterSide.Down, booster.At(0).Side);
+        float lowest = start;
+        Assert.True(RunUntil(harness, () => booster.FlightCounters.DiveBottoms >= 1, 60 * 8, () => lowest = MathF.Min(lowest, plane.Law.Cy)),
+            "the dive levels off: at " + plane.Law.Cy + " vy " + plane.Law.Vy + " floor " + booster.PullOutAt);
+        Assert.True(lowest < start - 15f, "the plane dived from " + start + " to " + lowest);
+        Assert.False(plane.Impacted, "pulled out above the sea");
+        Assert.True(plane.Law.Vy > -1f, "levelled off at " + plane.Law.Vy + " m/s");
+        Assert.Equal(1, booster.PushesOf(BoosterSide.Down));
+        window.ShotIfKept("plane booster dive");
+
+        // Up onto the belly from 5 m under it: a belly booster climbs the plane.
+        Stroke(harness, pointer, mouse, frame, DivuvoPlaneToolsStrap.Belly, -5f);
+        Assert.Equal((BoosterSide.Up, DivuvoPlaneToolsStrap.Belly), (booster.At(booster.Count - 1).Side, booster.At(booster.Count - 1).Strap));
+        float from = plane.Law.Cy, highest = from;
+        Assert.True(RunUntil(harness, () => highest > from + 25f, 60 * 8, () => highest = MathF.Max(highest, plane.Law.Cy)),
+            "the belly booster climbs the plane from " + from + " to " + highest + ", stages " + booster.Count);
+        window.ShotIfKept("plane booster climb");
+    }
+}
