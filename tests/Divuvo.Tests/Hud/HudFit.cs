@@ -86,8 +86,17 @@ internal static class HudFit
             Collect(yard.GameObject, window.Harness.App.Input.ScreenWidth, window.Harness.App.Input.ScreenHeight, where + " shipyard", problems);
         }
 
+        // Escape closes the yard back to the ship dock's saved ships: they fit too, and a second Escape slides the
+        // dock away, so the next shape starts from the bare bar.
         pointer.PressKey(KeyboardKey.Escape);
         Frames(SlideFrames);
+        if (window.Host.ShipSelectView is { IsOpen: true })
+        {
+            Check("saved ships");
+            window.ShotIfKept(where + "-saved-ships");
+            pointer.PressKey(KeyboardKey.Escape);
+            Frames(SlideFrames);
+        }
     }
 
     public static void Collect(GameObject root, int screenWidth, int screenHeight, string where, List<string> problems)
