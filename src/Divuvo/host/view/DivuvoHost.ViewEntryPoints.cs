@@ -99,7 +99,7 @@ public sealed partial class DivuvoHost
     internal void AttachWorldPresentation(DivuvoWorldPresentation presentation)
     {
         presentation.LightsOutWatch.LightsOut ??= _features.CrewDolls.LightsOut;
-        _features.WorldStage.Attach(presentation, _outcomePresentation, AppendUfoWallFlamesHook);
+        _features.WorldStage.Attach(presentation, _outcomePresentation, AppendExtraShipFlamesHook);
     }
 
     /// <summary>Drops the world presentation (shutdown, or a new presentation set-up).</summary>

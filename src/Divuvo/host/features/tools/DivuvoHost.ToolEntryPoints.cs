@@ -154,8 +154,9 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
     internal DivuvoUfoTool Ufo => _features.Ufo;
 
 
-    /// <summary>The saucer's burning walls, added to the ship's own flames of the source effects.</summary>
-    internal Action<Divuvo.Presentation.Effects.DivuvoSourceVfxP0B> AppendUfoWallFlamesHook => _features.ExtraShipFlames;
+    /// <summary>The flames outside the world's stream (the saucer's burning walls, the plane's fires), added to the
+    /// ship's own flames of the source effects.</summary>
+    internal Action<Divuvo.Presentation.Effects.DivuvoSourceVfxP0B> AppendExtraShipFlamesHook => _features.ExtraShipFlames;
 
     /// <summary>The sea surface height at x, for the asteroid's aims and strikes (0 without a session).</summary>
     internal float AsteroidSurface(float x) => Asteroid.Surface(x);

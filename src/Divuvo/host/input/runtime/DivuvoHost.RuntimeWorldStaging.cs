@@ -144,36 +144,27 @@ public sealed partial class DivuvoHost
     /// <summary>Where the staging keys of the further destroys begin, clear of the intents.</summary>
     private const uint RuntimeDestroyKeyBase = 0x100;
 
-    internal bool StageRuntimeDestroy(float x, float y, float radius)
-    {
-        var destroy = new RuntimeDestroyCommand { WorldX = x, WorldY = y, WorldRadius = radius };
-        for (uint i = 0; i < RuntimeDestroysInFlight; i++)
-        {
-            var key = i == 0 ? RuntimeWorldIntent.Destroy : (RuntimeWorldIntent)(RuntimeDestroyKeyBase + i);
-            if (!RuntimeWorldKeyQueued(key))
-            {
-                return TryStageRuntimeWorld(key, RuntimeCommandKind.DestroyAt, destroy, 0);
-            }
-        }
-
-        return false;
-    }
+    internal bool StageRuntimeDestroy(float x, float y, float radius) =>
+        FreeRuntimeDestroyKey(out RuntimeWorldIntent key)
+        && TryStageRuntimeWorld(key, RuntimeCommandKind.DestroyAt, new RuntimeDestroyCommand { WorldX = x, WorldY = y, WorldRadius = radius }, 0);
 
     /// <summary>Every destroy the world queue holds at once is waiting for its answer.</summary>
-    internal bool RuntimeDestroysAllQueued
-    {
-        get
-        {
-            for (uint i = 0; i < RuntimeDestroysInFlight; i++)
-            {
-                if (!RuntimeWorldKeyQueued(i == 0 ? RuntimeWorldIntent.Destroy : (RuntimeWorldIntent)(RuntimeDestroyKeyBase + i)))
-                {
-                    return false;
-                }
-            }
+    internal bool RuntimeDestroysAllQueued => !FreeRuntimeDestroyKey(out _);
 
-            return true;
+    /// <summary>The first destroy slot with nothing waiting in it; false while all are taken.</summary>
+    private bool FreeRuntimeDestroyKey(out RuntimeWorldIntent key)
+    {
+        for (uint i = 0; i < RuntimeDestroysInFlight; i++)
+        {
+            key = i == 0 ? RuntimeWorldIntent.Destroy : (RuntimeWorldIntent)(RuntimeDestroyKeyBase + i);
+            if (!RuntimeWorldKeyQueued(key))
+            {
+                return true;
+            }
         }
+
+        key = default;
+        return false;
     }
 
     /// <summary>A destroy held on a triangle of a hull: the runtime lands it where that triangle is when it applies
@@ -185,17 +176,13 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        RuntimeCommandPayload payload = DivuvoRuntimeRecords.WorldPayload(new RuntimeDestroyCommand { WorldX = x, WorldY = y, WorldRadius = radius });
-        for (uint i = 0; i < RuntimeDestroysInFlight; i++)
+        if (!FreeRuntimeDestroyKey(out RuntimeWorldIntent key))
         {
-            var key = i == 0 ? RuntimeWorldIntent.Destroy : (RuntimeWorldIntent)(RuntimeDestroyKeyBase + i);
-            if (!RuntimeWorldKeyQueued(key))
-            {
-                return TryStageRuntimeWorld(key, RuntimeCommandKind.DestroyAt, payload, target, null, out _);
-            }
+            return false;
         }
 
-        return false;
+        RuntimeCommandPayload payload = DivuvoRuntimeRecords.WorldPayload(new RuntimeDestroyCommand { WorldX = x, WorldY = y, WorldRadius = radius });
+        return TryStageRuntimeWorld(key, RuntimeCommandKind.DestroyAt, payload, target, null, out _);
     }
 
     internal bool StageRuntimeStorm(ulong requestId) =>
