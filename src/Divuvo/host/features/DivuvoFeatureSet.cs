@@ -218,6 +218,8 @@ internal sealed class DivuvoFeatureSet
     internal DivuvoDudazudFlow Dudazud { get; }
     public DivuvoShipRentFlow ShipRent { get; }
 
+    public DivuvoToolRentFlow ToolRent { get; }
+
 
     // View and HUD presenters (what is drawn over the world and the panels' glue).
     public DivuvoShipLightsAutomation ShipLights { get; } = new();
@@ -497,6 +499,7 @@ internal sealed class DivuvoFeatureSet
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
         RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds);
+        ToolRent = new DivuvoToolRentFlow(host, () => WorldRent.NowSeconds);
         Dudazud = new DivuvoDudazudFlow(host, () => WorldRent.NowSeconds);
     }
 
