@@ -536,6 +536,8 @@ public sealed partial class DivuvoShipyardView
         {
             S.Plate(e - d - 8, b + 8, d, 48, 24, colour, colour, 0);
             Place(fix.RectTransform, e - d - 8, c - 21, d, 42);
+            // Made centred on the frame's left edge to be measured, the word was hidden as cut off; it is whole here.
+            fix.GameObject.SetActive(true);
             WHit(e - d - 16, b - 4, e, b + 68, "trim");
         }
 
