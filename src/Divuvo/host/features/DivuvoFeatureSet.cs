@@ -455,6 +455,7 @@ internal sealed class DivuvoFeatureSet
             () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt);
         PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
+        PlaneMode.AirFeed += PlanePad.FeedLaw;
         PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
             () => host.PlaneAutoEventsEnabled));
