@@ -218,6 +218,8 @@ internal sealed class DivuvoFeatureSet
     internal DivuvoDudazudFlow Dudazud { get; }
     public DivuvoShipRentFlow ShipRent { get; }
 
+    public DivuvoToolRentFlow ToolRent { get; }
+
 
     // View and HUD presenters (what is drawn over the world and the panels' glue).
     public DivuvoShipLightsAutomation ShipLights { get; } = new();
@@ -455,6 +457,7 @@ internal sealed class DivuvoFeatureSet
             () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt);
         PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
+        PlaneMode.AirFeed += PlanePad.FeedLaw;
         PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
             () => host.PlaneAutoEventsEnabled));
@@ -502,6 +505,7 @@ internal sealed class DivuvoFeatureSet
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
         RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds);
+        ToolRent = new DivuvoToolRentFlow(host, () => WorldRent.NowSeconds);
         Dudazud = new DivuvoDudazudFlow(host, () => WorldRent.NowSeconds);
     }
 

@@ -197,6 +197,14 @@ internal sealed class DivuvoPlanePad
         }
     }
 
+    /// <summary>Tells the flight law how much of the world's wind is the passing gust, m/s along x: its throttle and
+    /// airbrake then hold the airspeed the plane keeps once the gust is gone instead of braking against the gust's.</summary>
+    public void FeedLaw(PlaneFlightLaw law, float height)
+    {
+        ArgumentNullException.ThrowIfNull(law);
+        law.PassingGust = _gustSince >= 0f && float.IsFinite(_windSent) ? (_windSent - BaseWind) / 3.6f : 0f;
+    }
+
     private void SendWind(float kmh)
     {
         _windSent = kmh;
