@@ -391,6 +391,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
             StepCamera(dt);
             DrawBoard(now);
             DrawLoupe(now);
+            StepHandHint(now);
         }
 
         StepFades(now);
