@@ -218,6 +218,8 @@ internal sealed class DivuvoFeatureSet
     internal DivuvoDudazudFlow Dudazud { get; }
     public DivuvoShipRentFlow ShipRent { get; }
 
+    public DivuvoToolRentFlow ToolRent { get; }
+
 
     // View and HUD presenters (what is drawn over the world and the panels' glue).
     public DivuvoShipLightsAutomation ShipLights { get; } = new();
@@ -342,6 +344,8 @@ internal sealed class DivuvoFeatureSet
 
     /// <summary>The yard's rewarded video for an item (a fleet ship's rent).</summary>
     public Shipyard.Trials.DivuvoShipyardTrials ShipyardTrials { get; }
+
+    public Shipyard.Trials.DivuvoShipyardFleetRent ShipyardFleetRent { get; }
 
 
     // Loading and the warm-ups behind it.
@@ -485,12 +489,15 @@ internal sealed class DivuvoFeatureSet
         ShipyardFlow = flow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
             DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
         ShipyardFlow.Dock = host;
+        ShipyardFlow.Rent = host;
         ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(host, ShipyardFlow, Shipyard.Shelf);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
         ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);
         ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(host);
         ShipyardTrials = new Shipyard.Trials.DivuvoShipyardTrials(() => Ads.RentNeedsAd, Ads.EnsureRewardedAdProvider,
             static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad());
+        ShipyardFleetRent = new Shipyard.Trials.DivuvoShipyardFleetRent(() => host.ShipSelectEntries, () => host.ShipRentals, () => Ads.RentNeedsAd,
+            ShipyardTrials.Video, AnalyticsStart.Row, () => host.ShipSelectView?.Refresh());
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
@@ -508,6 +515,7 @@ internal sealed class DivuvoFeatureSet
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
         RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds);
+        ToolRent = new DivuvoToolRentFlow(host, () => WorldRent.NowSeconds);
         Dudazud = new DivuvoDudazudFlow(host, () => WorldRent.NowSeconds);
     }
 
