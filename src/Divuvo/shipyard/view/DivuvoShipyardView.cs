@@ -295,6 +295,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         long t3 = Stopwatch.GetTimestamp();
         SyncVerdict();
         SyncBars();
+        RefreshLocks();
         long t4 = Stopwatch.GetTimestamp();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_SHIPYARD_SHOW canvas_ms={0:0.0} texts_ms={1:0.0} layout_ms={2:0.0} sync_ms={3:0.0} mode_ms={4:0.0} woke={5}",
             Elapsed(t0, t1), Elapsed(t1, t2), Elapsed(t2, t3), Elapsed(t3, t4), 0.0, woke ? 1 : 0));
@@ -322,6 +323,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
         DropGesture();
         WDropPointer();
+        CloseModal();
         SaveNow();
         FlushSnapshot();
         _shown = false;
@@ -367,7 +369,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         {
             WPoll(now);
         }
-        else
+        else if (!RentCardOpen)
         {
             PollPointers(now);
             PipetteCheck(now);
@@ -411,6 +413,12 @@ public sealed partial class DivuvoShipyardView : IDisposable
         if (!Visible)
         {
             return false;
+        }
+
+        if (RentCardOpen)
+        {
+            CloseModal();
+            return true;
         }
 
         if (_wheels)
