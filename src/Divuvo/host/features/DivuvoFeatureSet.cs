@@ -310,6 +310,8 @@ internal sealed class DivuvoFeatureSet
     // The low and icy cloud decks the plane climbs through, and their mist.
     public DivuvoPlaneCloudDecks PlaneCloudDecks { get; } = new();
 
+    public DivuvoPlaneSkyBackdrop PlaneSkyBackdrop { get; } = new();
+
     // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
     public DivuvoPlaneIce PlaneIce { get; }
 
@@ -342,6 +344,8 @@ internal sealed class DivuvoFeatureSet
 
     /// <summary>The yard's rewarded video for an item (a fleet ship's rent).</summary>
     public Shipyard.Trials.DivuvoShipyardTrials ShipyardTrials { get; }
+
+    public Shipyard.Trials.DivuvoShipyardFleetRent ShipyardFleetRent { get; }
 
 
     // Loading and the warm-ups behind it.
@@ -464,6 +468,14 @@ internal sealed class DivuvoFeatureSet
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
+        // Bursting out of a deck flashes the sky with a whoosh; the cold air creaks and the edge of the sky ticks.
+        PlaneAirLayers.Burst = strength =>
+        {
+            PlaneSkyBackdrop.Flash(strength);
+            PlaneSound.Audio?.SkyBurst();
+        };
+        PlaneAirLayers.Creak = () => PlaneSound.Audio?.SkyCreak();
+        PlaneAirLayers.Tick = () => PlaneSound.Audio?.SkyTick();
         Helicopter = new DivuvoHelicopter(host);
 
         // The shipyard.
@@ -477,12 +489,15 @@ internal sealed class DivuvoFeatureSet
         ShipyardFlow = flow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
             DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
         ShipyardFlow.Dock = host;
+        ShipyardFlow.Rent = host;
         ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(host, ShipyardFlow, Shipyard.Shelf);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
         ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);
         ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(host);
         ShipyardTrials = new Shipyard.Trials.DivuvoShipyardTrials(() => Ads.RentNeedsAd, Ads.EnsureRewardedAdProvider,
             static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad());
+        ShipyardFleetRent = new Shipyard.Trials.DivuvoShipyardFleetRent(() => host.ShipSelectEntries, () => host.ShipRentals, () => Ads.RentNeedsAd,
+            ShipyardTrials.Video, AnalyticsStart.Row, () => host.ShipSelectView?.Refresh());
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);

@@ -187,7 +187,8 @@ public sealed partial class DivuvoShipyardView
         foreach (string style in ReadyStyles)
         {
             string st = style;
-            _readyTiles.Add(MakeTile(_rowContent!, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => PickReady(st), () => ReadyPicture(st)));
+            _readyTiles.Add(MakeTile(_rowContent!, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => TapReady(st), () => ReadyPicture(st)));
+            AddRentBadge(_readyTiles[^1]);
         }
 
         yield return "chrome";
@@ -790,6 +791,7 @@ public sealed partial class DivuvoShipyardView
         foreach (ShipyardTile tile in _readyTiles)
         {
             StyleTile(tile, _w.G.Design is { Detached: false, Ready: true } d && d.Hull == tile.Key);
+            tile.Badge?.GameObject.SetActive(!FleetShipOpen(tile.Key));
         }
 
         ShipyardMat chosen = _w.Stage == ShipyardStage.Cells ? _w.Mat
