@@ -310,6 +310,8 @@ internal sealed class DivuvoFeatureSet
     // The low and icy cloud decks the plane climbs through, and their mist.
     public DivuvoPlaneCloudDecks PlaneCloudDecks { get; } = new();
 
+    public DivuvoPlaneSkyBackdrop PlaneSkyBackdrop { get; } = new();
+
     // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
     public DivuvoPlaneIce PlaneIce { get; }
 
@@ -466,6 +468,14 @@ internal sealed class DivuvoFeatureSet
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
+        // Bursting out of a deck flashes the sky with a whoosh; the cold air creaks and the edge of the sky ticks.
+        PlaneAirLayers.Burst = strength =>
+        {
+            PlaneSkyBackdrop.Flash(strength);
+            PlaneSound.Audio?.SkyBurst();
+        };
+        PlaneAirLayers.Creak = () => PlaneSound.Audio?.SkyCreak();
+        PlaneAirLayers.Tick = () => PlaneSound.Audio?.SkyTick();
         Helicopter = new DivuvoHelicopter(host);
 
         // The shipyard.

@@ -154,6 +154,9 @@ public sealed partial class DivuvoShipyardView
     /// <summary>Frame point of an engine point (metres, y down from the grid's top).</summary>
     private Vector2 EToL(float ex, float ey) => new(_cam.SX(ex / 2) / _sheet.K, _cam.SY(ey / 2) / _sheet.K);
 
+    /// <summary>For benchmarks: the frame point of an engine point.</summary>
+    internal Vector2 FrameOfEngine(float ex, float ey) => EToL(ex, ey);
+
     private Vector2 LToE(Vector2 l) => new(2 * _cam.Col(l.X * _sheet.K), 2 * _cam.Row(l.Y * _sheet.K));
 
     /// <summary>Engine x of the stern end of the drawn hull.</summary>

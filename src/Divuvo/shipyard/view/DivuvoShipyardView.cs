@@ -198,20 +198,22 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
         yield return "ship";
 
-        // The hull's picture is the costliest piece of the making: it is painted on a worker while the frames go on.
+        // Hull pictures are the costliest pieces of the making: the edited ship's and the Hull step tiles' are
+        // painted on workers while the frames go on.
         string? hull = _editing > 0 || _madeFromDraftFile ? _w.G.Design?.Hull : ShipyardSamples.StartHullId;
-        if (ShipyardDrawn.PaintHullAhead(hull) is { } painting)
+        List<(string Id, Task<ShipyardSprite> Painting)> paintings = PaintHullsAhead(hull);
+        while (paintings.Exists(p => !p.Painting.IsCompleted))
         {
-            while (!painting.IsCompleted)
-            {
-                _waitingOnWorker = true;
-                yield return "ship";
-            }
+            _waitingOnWorker = true;
+            yield return "ship";
+        }
 
-            _waitingOnWorker = false;
-            if (!ShipyardDrawn.KeepPainted(hull!, painting))
+        _waitingOnWorker = false;
+        foreach ((string id, Task<ShipyardSprite> painting) in paintings)
+        {
+            if (!ShipyardDrawn.KeepPainted(id, painting))
             {
-                Log.Warning("Shipyard: the hull picture could not be painted ahead (" + painting.Exception?.GetBaseException().Message + ")");
+                Log.Warning("Shipyard: the hull picture " + id + " could not be painted ahead (" + painting.Exception?.GetBaseException().Message + ")");
             }
         }
 
