@@ -20,7 +20,8 @@ namespace Divuvo.Bench.Helicopter;
 /// back and forth past it. Frames are one flight substep long (1/120 s), so every disc has its own time. The cleanup
 /// line gives the discs asked for, the most within any 0.04 s (saw), 0.02 s (drill) or 0.12 s (ball), and how many
 /// separate bite moments fell within that window: a tool biting faster than its own pace shows there, with the bytes the
-/// working frames allocated on their own thread (the memory column counts every thread of the process). The discs are
+/// working frames allocated on their own thread in their first second (the sensed lists grow to the ship under the
+/// tool, the strikes log their lines) and after it (the memory column counts every thread of the process). The discs are
 /// counted, not sent, so the ship stays whole and the tool keeps biting the same hull.</summary>
 [MemoryDiagnoser]
 public class HelicopterToolBitesBench
@@ -31,7 +32,7 @@ public class HelicopterToolBitesBench
     private DivuvoHelicopter _heli = null!;
     private double _clock;
     private float _left, _right, _top, _bottom;
-    private long _frames, _ownBytes;
+    private long _frames, _ownBytes, _firstSecondBytes;
 
     /// <summary>"pila" the saw, "vihr" the whirl drill, "shar" the wrecking ball.</summary>
     [Params("pila", "vihr", "shar")]
@@ -87,7 +88,7 @@ public class HelicopterToolBitesBench
         var c = System.Globalization.CultureInfo.InvariantCulture;
         string rate = string.Create(c, $"// helicopter {Kind} frames={_frames} seconds={_frames * Step:0.0} discs={_host.Dents} per_s={_host.Dents / Math.Max(1e-9, _frames * Step):0.0}");
         string most = string.Create(c, $" most_discs_in_{window:0.00}s={discs} most_bite_moments_in_{window:0.00}s={moments}");
-        string rest = string.Create(c, $" saw={bites.Saw} ball_strikes={bites.BallStrikes} drill={bites.Drill} refused={bites.Refused} state={_heli.State} own_thread_bytes={_ownBytes} ship={_left:0},{_bottom:0}..{_right:0},{_top:0}");
+        string rest = string.Create(c, $" saw={bites.Saw} ball_strikes={bites.BallStrikes} drill={bites.Drill} refused={bites.Refused} state={_heli.State} own_thread_bytes_first_second={_firstSecondBytes} after={_ownBytes} ship={_left:0},{_bottom:0}..{_right:0},{_top:0}");
         Console.WriteLine(rate + most + rest);
         _snapshot.Dispose();
     }
@@ -98,7 +99,16 @@ public class HelicopterToolBitesBench
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         int sensed = Frame(work: true);
-        _ownBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (_frames <= 120)
+        {
+            _firstSecondBytes += bytes;
+        }
+        else
+        {
+            _ownBytes += bytes;
+        }
+
         return sensed;
     }
 

@@ -23,8 +23,8 @@ internal sealed class DivuvoPlaneSkyBackdrop
     /// <summary>The colour of the top of the sky, where space begins.</summary>
     private static readonly Vector3 s_space = Rgb(8, 12, 34);
 
-    /// <summary>Horizontal bands the sky's gradient is laid in.</summary>
-    public const int Bands = 12;
+    /// <summary>Horizontal bands the sky's gradient is laid in across the view.</summary>
+    public const int Bands = 24;
 
     /// <summary>Stars laid in a full sky.</summary>
     public const int Stars = 160;
@@ -201,29 +201,36 @@ internal sealed class DivuvoPlaneSkyBackdrop
         MoonLastFrame = false;
     }
 
-    /// <summary>The sky's bands over the view above the horizon, and the flash over them; returns the top's colour.</summary>
+    /// <summary>The sky's bands from the bottom of the view (the horizon's colour) to its top (overhead), the lowest and
+    /// highest stretched on past the view for the camera's lead, and the flash over them; returns the top's colour.</summary>
     internal static Vector3 LayBands(PlaneQuadList quads, in DivuvoCameraFraming view, float y, in Mood mood, float daylight, float flash)
     {
-        // Twice the framing each way, as the decks: the camera's lead and the window's shape may show more.
+        // Twice the framing across, as the decks: the window's shape may show more than the framing asks.
         float left = view.CentreX - (2f * view.Width), right = view.CentreX + (2f * view.Width);
-        float bottom = view.CentreY - (2f * view.Height), top = view.CentreY + (2f * view.Height);
-        float half = (right - left) / 2f, mid = (left + right) / 2f, band = (top - bottom) / Bands;
+        float low = view.CentreY - (0.6f * view.Height), high = view.CentreY + (0.6f * view.Height);
+        float half = (right - left) / 2f, mid = (left + right) / 2f, band = (high - low) / Bands;
         Vector3 c = Vector3.Zero;
         float cover = Cover(y);
-        for (int i = 0; i < Bands; i++)
+        for (int i = 0; cover > 0.004f && i < Bands; i++)
         {
-            float centre = bottom + ((i + 0.5f) * band);
-            // The view's own height share: the horizon at its bottom, overhead at its top.
-            float up = (i + 0.5f) / Bands;
-            c = ColourAt(up, y, mood, daylight);
-            if (cover > 0.004f)
+            float b0 = low + (i * band), b1 = b0 + band;
+            if (i == 0)
             {
-                quads.Quad(new Vector2(mid, centre), Vector2.UnitX, Vector2.UnitY, half, band / 2f, s_flat, Colour(c, cover));
+                b0 = view.CentreY - (2f * view.Height);
             }
+
+            if (i == Bands - 1)
+            {
+                b1 = view.CentreY + (2f * view.Height);
+            }
+
+            c = ColourAt((i + 0.5f) / Bands, y, mood, daylight);
+            quads.Quad(new Vector2(mid, (b0 + b1) / 2f), Vector2.UnitX, Vector2.UnitY, half, (b1 - b0) / 2f, s_flat, Colour(c, cover));
         }
 
         if (flash > 0.004f)
         {
+            float bottom = view.CentreY - (2f * view.Height), top = view.CentreY + (2f * view.Height);
             quads.Quad(new Vector2(mid, (top + bottom) / 2f), Vector2.UnitX, Vector2.UnitY, half, (top - bottom) / 2f, s_flat,
                 Colour(Vector3.One, 0.55f * flash));
         }
