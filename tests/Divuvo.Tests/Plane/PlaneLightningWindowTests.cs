@@ -117,6 +117,8 @@ public sealed class PlaneLightningWindowTests
         Assert.True(damage.FlamesDrawn >= 3, damage.FireLights);
         Assert.True(vfx.ExtraFlamesShown >= 3, $"flames shown {vfx.ExtraFlamesShown} of {damage.FlamesDrawn}");
         Assert.StartsWith("fires=1 ", damage.FireLights, StringComparison.Ordinal);
+        // Its dark smoke trails behind it, a puff every 2.6 m of its way.
+        Assert.True(damage.TrailPuffs > 20, $"{damage.TrailPuffs} trail puffs");
         window.ShotIfKept("plane lightning engine");
     }
 }

@@ -7,7 +7,8 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Tests.Plane;
 
 /// <summary>A crack's tear on the world itself: the airliner, entered by its key as a player enters it, breaks into
-/// two bodies of the simulation once its crack reaches the seam and tears it open.</summary>
+/// two bodies of the simulation once its crack reaches the seam behind the wing and tears it open; the torn tail's
+/// windows go dark and the passengers beside them react.</summary>
 [Collection("ShipDataStatics")]
 public sealed class PlaneTearWindowTests
 {
@@ -31,7 +32,7 @@ public sealed class PlaneTearWindowTests
     }
 
     [HostWindowFact]
-    public void ACrackThatReachesTheSeamBehindTheCockpitTearsTheFlyingAirlinerIntoTwoBodies()
+    public void ACrackThatReachesTheSeamBehindTheWingTearsTheTailOffAndItsWindowsGoDark()
     {
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
@@ -47,19 +48,29 @@ public sealed class PlaneTearWindowTests
         var shares = new List<float>();
         Assert.Equal(1, Bodies(host, shares));
 
-        // Staged as a bolt's hole in the cabin ahead of the cockpit's seam starts it, grown to its full life at
-        // once: the game then blows its path cell by cell to the seam and tears the seam open a point a frame.
+        // Staged as a bolt's hole in the cabin over the wing starts it, grown to its full life at once: the game then
+        // blows its path cell by cell to the seam and tears the seam open a point a frame.
+        DivuvoPlanePeople people = host.Features.PlanePeople;
+        int lit = people.LitWindows, reacted = people.Reacted;
+        Assert.True(lit > 10, $"{lit} windows lit");
         Assert.True(damage.BuildCrackGrid(host.FrameSnapshot!.ShipPoints(0), DivuvoPlaneCabin.GridColumns, DivuvoPlaneCabin.GridRows));
-        DivuvoPlaneCrack? crack = damage.BirthCrack(damage.CellPoint(45, 12));
+        DivuvoPlaneCrack? crack = damage.BirthCrack(damage.CellPoint(28, 12));
         Assert.NotNull(crack);
         crack.Age = DivuvoPlaneDamage.CrackEarliest;
         crack.Clock = crack.Life;
         Assert.True(RunUntil(harness, () => damage.Torn && damage.TearSeam < 0, 600), damage.CrackReport);
-        Assert.Equal("behind the cockpit", damage.TornSeam);
+        Assert.Equal("behind the wing", damage.TornSeam);
 
-        // The world answers the blows a few ticks later: the nose comes away as a body of its own.
+        // The world answers the blows a few ticks later: the tail comes away as a body of its own.
         Assert.True(RunUntil(harness, () => Bodies(host, shares) == 2, 300), $"bodies {Bodies(host, shares)}: {string.Join(", ", shares)}; {damage.CrackLast}");
-        Assert.InRange(shares.Min(), 0.03f, 0.2f);
+        Assert.InRange(shares.Min(), 0.1f, 0.5f);
+
+        // The tail's windows lose their power and the passengers beside them react; the rest stay lit.
+        Assert.True(RunUntil(harness, () => people.Reacted > reacted, 120), $"reacted {people.Reacted}");
+        int dark = Enumerable.Range(0, people.Windows).Count(w => !people.WindowPowered(w));
+        Assert.InRange(dark, 1, people.Windows - 1);
+        RunUntil(harness, () => false, 40);
+        Assert.InRange(people.LitWindows, 1, lit - 1);
         window.ShotIfKept("plane torn in two");
     }
 }

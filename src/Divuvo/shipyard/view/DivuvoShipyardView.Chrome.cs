@@ -949,6 +949,9 @@ public sealed partial class DivuvoShipyardView
         }
     }
 
+    /// <summary>For benchmarks: the key of the tile whose picture was made last.</summary>
+    internal string? LastPictureKey { get; private set; }
+
     /// <summary>Makes tile pictures, the shown tiles first, until the budget is spent; at least one per call.</summary>
     internal int FillPictures(double budgetMs)
     {
@@ -973,6 +976,7 @@ public sealed partial class DivuvoShipyardView
 
             ShipyardTile tile = _lazyPictures[pick];
             _lazyPictures.RemoveAt(pick);
+            LastPictureKey = tile.Key;
             UiTexture? texture = null;
             try
             {
