@@ -276,6 +276,8 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
     public ShipRenderVertex[]? HullVertices(int ship) =>
         ship == 0 ? (_host.PrimaryHull(out ShipRenderVertex[] vertices, out _, out _, out _) ? vertices : null) : _host.Snapshot?.SecondaryShipRenderVertices;
 
+    public ReadOnlySpan<Vector3> DrawnHull => _host.DrawnPrimaryHull;
+
     /// <summary>The ocean surface height at x in the last snapshot, between its two nearest samples.</summary>
     public bool SeaY(float x, out float y)
     {
