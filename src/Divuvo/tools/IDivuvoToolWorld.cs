@@ -96,6 +96,9 @@ internal interface IDivuvoToolWorld
     /// picture); empty before anything was drawn.</summary>
     ReadOnlySpan<Vector3> DrawnHull => default;
 
+    /// <summary>The player's ship's triangles this frame (three vertex indices each); empty without a session.</summary>
+    ReadOnlySpan<uint> HullTriangles => default;
+
     /// <summary>The sea surface height at x in the last snapshot.</summary>
     bool SeaY(float x, out float y);
 

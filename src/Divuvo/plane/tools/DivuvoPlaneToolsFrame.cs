@@ -88,6 +88,18 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public string PlaneId => _mode.PlaneId ?? string.Empty;
 
+    public int PointCount => Points.Length;
+
+    public float SeaAt(float x) => _world.SeaY(x, out float y) ? y : 0f;
+
+    public bool Setting(SettingId id, double value)
+    {
+        _flight.QueueSetting(new DivuvoPlaneSetting(id, value));
+        return true;
+    }
+
+    public bool Dent(Vector2 at, float radius) => _world.Dent(at, radius);
+
     public int Round => _mode.Round;
 
     public bool StrapAt(DivuvoPlaneToolsStrap strap, float along, out int vertex)
@@ -224,6 +236,9 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     public bool NearestDrawn(Vector2 at, float reach, out Vector2 point, out float along) =>
         NearestShown(Points, _world.DrawnHull, _mode.Pieces, at, reach, Lag, out point, out along);
 
+    public bool NearestVertex(Vector2 at, float reach, out int vertex) =>
+        NearestShown(Points, _world.DrawnHull, _mode.Pieces, at, reach, Lag, out _, out _, out vertex);
+
     /// <summary>How far the picture may trail the world and still be the plane's: the world runs a few ticks ahead,
     /// so at speed the drawn airliner is well behind the newest tick.</summary>
     private float Lag => MathF.Max(25f, 0.35f * _mode.Velocity.Length());
@@ -256,8 +271,12 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     /// <summary>The main piece's point the player sees nearest to <paramref name="at"/> within reach, with its share
     /// of the plane's length as drawn (0 at its least x); false on a plane under 10 m long or nothing in reach.</summary>
     internal static bool NearestShown(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, PlanePieces pieces, Vector2 at, float reach,
-        float lag, out Vector2 point, out float along)
+        float lag, out Vector2 point, out float along) => NearestShown(points, drawn, pieces, at, reach, lag, out point, out along, out _);
+
+    internal static bool NearestShown(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, PlanePieces pieces, Vector2 at, float reach,
+        float lag, out Vector2 point, out float along, out int vertex)
     {
+        vertex = -1;
         point = Vector2.Zero;
         along = 0f;
         float minX = float.MaxValue, maxX = float.MinValue;
@@ -277,6 +296,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
             {
                 best = d;
                 point = p;
+                vertex = i;
                 found = true;
             }
         }
@@ -284,6 +304,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         if (points.Length <= 15 || maxX - minX < 10f || !found)
         {
             point = Vector2.Zero;
+            vertex = -1;
             return false;
         }
 
