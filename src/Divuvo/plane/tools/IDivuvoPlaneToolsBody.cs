@@ -101,6 +101,11 @@ internal interface IDivuvoPlaneToolsBody
     /// <summary>One destroy disc in the plane's hull; false when refused.</summary>
     bool Dent(Vector2 at, float radius) => false;
 
+    /// <summary>The air speed (m/s) a tool asks the pilot to fly at; NaN hands the speed back to the plane's cruise.</summary>
+    void SpeedAsk(float speed)
+    {
+    }
+
     /// <summary>The "unavailable" cue of a press that cannot act.</summary>
     void Unavailable()
     {
