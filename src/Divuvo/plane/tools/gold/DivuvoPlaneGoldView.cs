@@ -253,6 +253,13 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
                 continue;
             }
 
+            if (((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X)) < 0f)
+            {
+                // One winding for every triangle, so none is culled as seen from behind.
+                (b, c) = (c, b);
+                (db, dc) = (dc, db);
+            }
+
             Color32 ca = Corner(a, da, reach, gleamX), cb = Corner(b, db, reach, gleamX), cc = Corner(c, dc, reach, gleamX);
             _coat.AddCorners(Plain, a, b, c, c, ca, cb, cc, cc);
             _coatTriangles++;
