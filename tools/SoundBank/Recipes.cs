@@ -243,6 +243,8 @@ public static class Recipes
         Add("Plane", "plane_impact", 2.6f, v => SeaImpact(v));
         Add("Plane", "plane_breakup", 2.2f, v => Collapse(v));
         Add("Plane", "plane_sky_creak", 0.9f, v => Creak(v, 150f));
+        Add("Plane", "plane_sky_tick", 0.12f, v => Knock(v, 2600f, 0.01f, 0.08f));
+        Add("Plane", "plane_sky_burst", 1.3f, v => Whoosh(v, 1400f, 300f, 0.08f, 1.1f));
         Add("Plane", "plane_afterburner", 1.2f, v => Burst(v, 55f));
         Add("Plane", "plane_charge_pop", 0.7f, v => Explosion(v, 120f, 0.9f, underwater: false, far: false));
 

@@ -30,6 +30,7 @@ public class DockFrameBench
     private long _now = 1_800_000_000;
     private int _frames;
     private double _slowestLaterStep;
+    private string _slowestParts = "-";
 
     [GlobalSetup]
     public void Setup()
@@ -63,6 +64,7 @@ public class DockFrameBench
         _ships.Bind(() => _shipRent.Rentals.BuildEntries(fleet, needsAd: true), () => fleet[0].Id, null, null, null);
         double worldWarm = Warm(_worlds.WarmStep);
         double worldLaterWarm = _slowestLaterStep;
+        string worldParts = _slowestParts;
         double shipWarm = Warm(() =>
         {
             // As in the game: a frame hands the finished thumbnails over, then the dock takes one step.
@@ -72,6 +74,7 @@ public class DockFrameBench
         // The first two steps show the sheet and build the first card, which also pays the first use of the card code
         // and of the worker threads; every later step builds one card.
         double shipLaterWarm = _slowestLaterStep;
+        string shipParts = _slowestParts;
         double slowestPump = 0;
         for (long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 10; _pictures.LoadsInFlight > 0 && Stopwatch.GetTimestamp() < until;)
         {
@@ -107,6 +110,7 @@ public class DockFrameBench
             + slowestPump.ToString("0.000") + " ms); thumbnail reads " + _pictures.Reads + " for " + paths + " paths (the rent stage's frigate shares its card's: "
             + _pictures.Users("Ships/pirate-frigate-8841b92eac/thumbnail") + " holders); tap to the rent window's first frame: world "
             + tap.ToString("0.00") + " ms (first open, builds the window), ship " + shipTap.ToString("0.00") + " ms");
+        Console.WriteLine("// slowest warm-up steps by part (ms): world dock " + worldParts + "; ship dock " + shipParts);
     }
 
     private double Warm(Func<bool> step)
@@ -116,8 +120,16 @@ public class DockFrameBench
         for (int i = 0; i < 64; i++)
         {
             long start = Stopwatch.GetTimestamp();
+            Divuvo.Warmup.DivuvoWarmParts.Begin();
             bool done = step();
-            slowest = Math.Max(slowest, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            string parts = Divuvo.Warmup.DivuvoWarmParts.End();
+            double took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (took > slowest)
+            {
+                _slowestParts = "step " + i + ": " + parts;
+            }
+
+            slowest = Math.Max(slowest, took);
             if (i >= 2)
             {
                 _slowestLaterStep = Math.Max(_slowestLaterStep, Stopwatch.GetElapsedTime(start).TotalMilliseconds);

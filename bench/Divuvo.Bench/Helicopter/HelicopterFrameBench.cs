@@ -43,6 +43,21 @@ public class HelicopterFrameBench
         _heli = new DivuvoHelicopter(_host);
         _heli.Rent.StartOf("dostavka", 3600);
         TakeOff();
+        if (Scene == "worst")
+        {
+            for (int crash = 0; crash < DivuvoHelicopter.MaxWrecks; crash++)
+            {
+                _heli.QaCrash("darazodoz", blowUp: false);
+                for (int i = 0; i < 20; i++)
+                {
+                    Frame();
+                }
+
+                _heli.PressAgain();
+                TakeOff();
+            }
+        }
+
         if (Scene == "wreckage")
         {
             // Five helicopters brought down one after another (the last blown up), then a sixth flown over the
@@ -70,8 +85,10 @@ public class HelicopterFrameBench
         _steady = true;
     }
 
-    /// <summary>"flight": one helicopter flown over the ship; "wreckage": the same after five crashes.</summary>
-    [Params("flight", "wreckage")]
+    /// <summary>"flight": one helicopter flown over the ship; "wreckage": the same after five crashes; "worst": after
+    /// six crashes (every wreck the pool holds, none blown up), the particle pool and thrown blades topped up to their
+    /// 760 and 40 every frame.</summary>
+    [Params("flight", "wreckage", "worst")]
     public string Scene { get; set; } = "flight";
 
     private void TakeOff()
@@ -111,6 +128,11 @@ public class HelicopterFrameBench
         long before = GC.GetAllocatedBytesForCurrentThread();
         _clock += 0.1;
         _host.SimulationSeconds = _clock;
+        if (Scene == "worst" && _heli.State == DivuvoHelicopterState.Flying)
+        {
+            _heli.QaFillPools();
+        }
+
         _heli.Frame(new DivuvoFeatureFrame
         {
             Clock = _clock, DeltaSeconds = 0.1f, Framing = new DivuvoCameraFraming(0f, 30f, 360f, 200f), Snapshot = _snapshot, Commands = null,

@@ -78,6 +78,22 @@ public class ShipyardViewBench : ShipyardScreenBench
         }
 
         Console.WriteLine($"// tile pictures: {calls} calls of FillPictures(4), longest {worst:0.00} ms");
+
+        // The same pictures one a call, on a screen made afresh: which tiles cost the most.
+        pieces.Hide();
+        pieces.Dispose();
+        pieces = new DivuvoShipyardView(owner, work, store, new ShipyardShelf(store));
+        pieces.Show();
+        var each = new List<(double Ms, string Key)>();
+        while (pieces.PicturesLeft > 0)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            pieces.FillPictures(0);
+            each.Add((Stopwatch.GetElapsedTime(t0).TotalMilliseconds, pieces.LastPictureKey ?? "?"));
+        }
+
+        Console.WriteLine($"// tile pictures one a call: {each.Count} pictures, {each.Sum(e => e.Ms):0.00} ms in all, the costliest "
+            + string.Join(", ", each.OrderByDescending(e => e.Ms).Take(5).Select(e => $"{e.Key} {e.Ms:0.00} ms")));
         pieces.Hide();
         pieces.Dispose();
 

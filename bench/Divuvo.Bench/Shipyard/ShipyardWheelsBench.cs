@@ -16,7 +16,7 @@ public class ShipyardWheelsBench : ShipyardScreenBench
 {
     private DivuvoShipyardView? _view;
     private ShipyardWork? _work;
-    private float _partX, _partY;
+    private System.Numerics.Vector2 _partAt;
     private float _turn = 0.05f;
 
     [GlobalSetup]
@@ -41,7 +41,7 @@ public class ShipyardWheelsBench : ShipyardScreenBench
         }
 
         ShipyardItem part = _work.Layout()!.Items.First(i => i.Part >= 0);
-        (_partX, _partY) = (part.X + part.W / 2, part.Y + part.H / 2);
+        _partAt = _view.FrameOfEngine(part.X + part.W / 2, part.Y + part.H / 2);
 
         double worst = 0, sum = 0;
         const int turning = 120;
@@ -110,7 +110,8 @@ public class ShipyardWheelsBench : ShipyardScreenBench
         Frame();
     }
 
-    /// <summary>The part under a paint tap's point: the top-most opaque pixel of the placed parts.</summary>
+    /// <summary>What a paint tap on the middle of the first placed part picks: what is drawn there and at every
+    /// probe within reach around it.</summary>
     [Benchmark]
-    public int PaintTargetSearch() => _work!.PartAt(_partX, _partY);
+    public int PaintTargetSearch() => _view!.WPaintTargetAt(_partAt, out _);
 }

@@ -29,7 +29,7 @@ public sealed class DivuvoPlaneAudio : IDisposable
     private readonly DivuvoLoopVoice[] _engines = new DivuvoLoopVoice[3];
     private readonly DivuvoLoopVoice _air, _sea, _buffet, _high, _deck, _fire;
     private readonly DivuvoVoicePool _shots;
-    private readonly AudioClip? _entry, _engineOff, _gust, _impact, _breakup, _creak, _afterburner, _pop;
+    private readonly AudioClip? _entry, _engineOff, _gust, _impact, _breakup, _creak, _tick, _burst, _afterburner, _pop;
     private readonly AudioClip?[] _sputters;
     private int _voice = -1;
     private float _outsideDb, _lowDeck, _icyDeck, _high01, _edge;
@@ -54,6 +54,8 @@ public sealed class DivuvoPlaneAudio : IDisposable
         _impact = _voices.Load("Plane", "plane_impact");
         _breakup = _voices.Load("Plane", "plane_breakup");
         _creak = _voices.Load("Plane", "plane_sky_creak");
+        _tick = _voices.Load("Plane", "plane_sky_tick");
+        _burst = _voices.Load("Plane", "plane_sky_burst");
         _afterburner = _voices.Load("Plane", "plane_afterburner");
         _pop = _voices.Load("Plane", "plane_charge_pop");
         _sputters = _voices.LoadTakes("Plane", "plane_sputter_", 3);
@@ -190,6 +192,12 @@ public sealed class DivuvoPlaneAudio : IDisposable
     public void Gust() => Shot(_gust, 0.55f, 1f);
 
     public void SkyCreak() => Shot(_creak, 0.5f, 1f);
+
+    /// <summary>The thin, cold airframe ticking near the edge of the sky.</summary>
+    public void SkyTick() => Shot(_tick, 0.35f, 0.9f + (0.2f * Frac(SoundShots * 0.618f)));
+
+    /// <summary>The plane bursting out through a cloud deck's top.</summary>
+    public void SkyBurst() => Shot(_burst, 0.6f, 1f);
 
     public void AfterburnerLit() => Shot(_afterburner, 0.62f, 1f);
 

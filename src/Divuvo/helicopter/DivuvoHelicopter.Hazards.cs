@@ -114,6 +114,26 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>Test seam: a crash of a cause, blown up or not, where the helicopter is.</summary>
     internal int QaCrash(string cause, bool blowUp) => CrashHelicopter(cause, blowUp, _heli.Position);
 
+    /// <summary>Bench seam: tops the particle pool up to its 760 and the thrown blades up to their 40 about the
+    /// helicopter, every kind of particle in turn and long-lived, so a frame steps and draws the fullest pools.</summary>
+    internal void QaFillPools()
+    {
+        Vector2 at = _heli.Position;
+        float s = _heliScale;
+        while (_heliDotCount < MaxDots)
+        {
+            int i = _heliDotCount;
+            Vector2 p = at + new Vector2(((i * 37) % 80) - 40f, ((i * 53) % 40) - 20f);
+            AddDot((HeliParticle)(i % 7), p, new Vector2(((i * 11) % 7) - 3f, 1f), 30f, 1.2f * s, 2f * s, new Color32(255, 200, 160, 200));
+        }
+
+        while (_heliBladeCount < MaxBlades)
+        {
+            int i = _heliBladeCount;
+            AddBlade(tail: (i & 1) == 1, right: (i & 2) == 2, at + new Vector2(((i * 29) % 60) - 30f, 10f + ((i * 7) % 20)), Vector2.Zero, 0.3f * i, 12f);
+        }
+    }
+
     /// <summary>Counts a press of the again key (a new helicopter after a crash).</summary>
     internal void PressAgain() => _againPresses++;
 

@@ -20,7 +20,7 @@ internal sealed partial class DivuvoPlaneDamage
     private int _planeFireLights;
     private float _planeFireLightRadius, _planeFireLightIntensity, _planeFireLightWeight;
 
-    /// <summary>Flames drawn in the last presentation pass.</summary>
+    /// <summary>Flames handed to the effects presenter in the last presentation pass.</summary>
     public int FlamesDrawn => _planeFlamesDrawn;
 
     /// <summary>Seconds since the engine caught fire; -1 while it does not burn.</summary>

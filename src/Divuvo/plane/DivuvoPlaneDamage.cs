@@ -165,6 +165,7 @@ internal sealed partial class DivuvoPlaneDamage
         UpdateCrack(snapshot, points, dt);
         StepBurns(points, dt);
         StepFire(dt);
+        StepSmokeTrail(points, dt);
         StepScorch(points, dt);
         _host.PaintPlaneWounds(HasWounds ? _painter : null);
     }
@@ -183,6 +184,7 @@ internal sealed partial class DivuvoPlaneDamage
         ScorchRoundReset();
         CrackRoundReset();
         FireRoundReset();
+        TrailRoundReset();
     }
 
     /// <summary>The flying piece's mask, built once a tick (and again when the triangles changed).</summary>

@@ -23,6 +23,32 @@ public readonly record struct DivuvoGraphicsDeviceSnapshot(
     /// <summary>Whether the device makes and samples single-channel float textures (assumed where it cannot be asked).</summary>
     public bool FloatTextures { get; init; } = true;
 
+    /// <summary>The driver draws on the processor, not on a graphics card (Mesa's llvmpipe and softpipe, SwiftShader,
+    /// Windows' basic render driver): such a machine draws a frame of the High tier at a fraction of the rate, however
+    /// much memory and how many cores it has.</summary>
+    public bool SoftwareRenderer => IsSoftwareRendererName(GraphicsDeviceName);
+
+    private static readonly string[] s_softwareRenderers = ["llvmpipe", "softpipe", "swiftshader", "software rasterizer", "microsoft basic render", "gdi generic", "swrast"];
+
+    /// <summary>Whether a renderer's name, as the driver reports it, is one of the drivers that draw on the processor.</summary>
+    public static bool IsSoftwareRendererName(string? renderer)
+    {
+        if (string.IsNullOrEmpty(renderer))
+        {
+            return false;
+        }
+
+        foreach (string name in s_softwareRenderers)
+        {
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public const string IosPlatform = "iOS";
 
     /// <summary>This machine without a graphics context: memory and processors only.</summary>

@@ -52,10 +52,18 @@ public static class DivuvoGraphicsQuality
         _ => new(selection, DivuvoGraphicsTier.High),
     };
 
-    /// <summary>Low on a small machine; otherwise High when enough of its facts are generous, else Balanced. An
-    /// unknown fact (0) never makes a machine Low and earns no point.</summary>
+    /// <summary>Low on a small machine or one whose driver draws on the processor; otherwise High when enough of its
+    /// facts are generous, else Balanced. An unknown fact (0) never makes a machine Low and earns no point.</summary>
     public static DivuvoGraphicsTier ResolveAutomaticTier(in DivuvoGraphicsDeviceSnapshot device)
     {
+        // A desktop may have no graphics card at all: the rule's facts (memory, cores, shader level, texture size) then
+        // describe the processor's emulation, which reports a modern level and a large texture size while it draws the
+        // High tier at about 25 frames a second. Low is the tier that holds its frame rate there.
+        if (device.SoftwareRenderer)
+        {
+            return DivuvoGraphicsTier.Low;
+        }
+
         bool ios = device.Platform == DivuvoGraphicsDeviceSnapshot.IosPlatform;
         if (device.SystemMemoryMb >= 1 && device.SystemMemoryMb <= (ios ? 3072 : 4096))
         {

@@ -68,6 +68,9 @@ public sealed partial class DivuvoShipyardFlow
 
     public DivuvoShipyardView? View => _view;
 
+    /// <summary>The game's videos and fleet rentals, handed to every screen this flow adopts.</summary>
+    public Trials.IDivuvoShipyardRent? Rent { get; set; }
+
     public bool Open => _view is { Visible: true };
 
     /// <summary>The yard covers the sea: while it shows, the world is neither presented nor its crew run.</summary>
@@ -266,6 +269,12 @@ public sealed partial class DivuvoShipyardFlow
         _viewFolder = folder;
         view.LaunchRequested += Launch;
         view.CloseRequested += CloseToShelf;
+        if (Rent is { } rent)
+        {
+            view.TrialVideo = rent.ShipyardTrialVideo;
+            view.RentShip = rent.ShipyardRentFleetShip;
+            view.FleetOpen = rent.ShipyardFleetShipOpen;
+        }
     }
 
     public void OpenYard(string from)

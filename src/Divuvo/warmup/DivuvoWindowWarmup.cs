@@ -124,6 +124,7 @@ internal sealed class DivuvoWindowWarmup
         catch (Exception exception)
         {
             Log.Warning("DIVUVO_WINDOW_WARMUP_FAULT piece=" + piece + " " + exception.GetType().Name + ": " + exception.Message);
+            DropWindowWarmPiece(piece);
             finished = true;
         }
         finally
@@ -150,9 +151,38 @@ internal sealed class DivuvoWindowWarmup
     /// <summary>The parts the last window step named, with their milliseconds ("-" when it named none).</summary>
     public string LastParts { get; private set; } = "-";
 
-    /// <summary>One step of a piece; true when the piece is finished. Only the art has work: the pickers build
-    /// their cards when they first open, and there is no helicopter, plane or tool rent window to warm.</summary>
-    public bool WarmPiece(WindowWarmPiece piece) => piece != WindowWarmPiece.Art || WarmArt();
+    /// <summary>One step of a piece; true when the piece is finished. The art is made item by item and the tool rent
+    /// offer built in one step; the pickers build their cards when they first open.</summary>
+    public bool WarmPiece(WindowWarmPiece piece)
+    {
+        switch (piece)
+        {
+            case WindowWarmPiece.Art:
+                return WarmArt();
+            case WindowWarmPiece.Rent:
+                _host.WarmToolRentOffer();
+                DivuvoWarmParts.Part("tool_rent_offer");
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>After a failed piece: a tool rent offer built ahead and not open is destroyed and forgotten; other
+    /// pieces have nothing to drop. A fault while dropping is swallowed.</summary>
+    private void DropWindowWarmPiece(WindowWarmPiece piece)
+    {
+        try
+        {
+            if (piece == WindowWarmPiece.Rent)
+            {
+                _host.DropToolRentOffer();
+            }
+        }
+        catch (Exception)
+        {
+        }
+    }
 
     /// <summary>Makes the next item of the drawn art; true once none is left.</summary>
     public bool WarmArt()

@@ -52,4 +52,10 @@ internal interface IDivuvoWarmupHost
 
     /// <summary>Whether the player has the environment panel open.</summary>
     bool EnvironmentPanelOpen { get; }
+
+    /// <summary>Builds the tool rent offer ahead of its first use when the HUD is up and it is not built yet.</summary>
+    void WarmToolRentOffer();
+
+    /// <summary>Forgets a tool rent offer built ahead that is not open (after a failed warm-up piece).</summary>
+    void DropToolRentOffer();
 }

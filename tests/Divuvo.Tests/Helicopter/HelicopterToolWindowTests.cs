@@ -111,13 +111,15 @@ public sealed class HelicopterToolWindowTests
         Assert.True(near > 0, $"{kind}: {dents.Count} discs but no hull lost");
     }
 
+    // The crane on the owned runtime, the road the game runs by default: its claw's gestures go through the runtime's
+    // queue; the tug on the host-driven road.
     [HostWindowTheory]
-    [InlineData("kran")]
-    [InlineData("buksir")]
-    public void TheCraneLiftsAndTheTugTowsWhatTheirClawClosedOn(string kind)
+    [InlineData("kran", true)]
+    [InlineData("buksir", false)]
+    public void TheCraneLiftsAndTheTugTowsWhatTheirClawClosedOn(string kind, bool ownedRuntime)
     {
         using var capture = Log.Capture();
-        using var window = new HudWindow();
+        using var window = new HudWindow(ownedRuntime: ownedRuntime);
         (var harness, DivuvoHost host, _, HudPointer pointer) = window;
         host.RentClockOverride = () => Now;
         harness.App.RunFrames(4);
@@ -150,9 +152,11 @@ public sealed class HelicopterToolWindowTests
 
         string Log2() => string.Join("\n", capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_HELI claw", StringComparison.Ordinal)
             || l.Text.StartsWith("DIVUVO_HELI tow", StringComparison.Ordinal)).TakeLast(10).Select(l => l.Text));
-        Assert.True(heli.ClawState == HeliClawState.Holding, $"{kind}: claw {heli.ClawState} cable {heli.ClawCable:0.0} over {mast}\n{Log2()}");
+        Assert.True(heli.ClawState == HeliClawState.Holding, $"{kind}: claw {heli.ClawState} cable {heli.ClawCable:0.0} over {hook}, the helicopter {heli.State} at {heli.Flight.Position}\n{Log2()}\n"
+            + string.Join("\n", capture.Lines.Where(l => l.Text.Contains("DIVUVO_HELI") || l.Text.Contains("DIVUVO_RUNTIME")).TakeLast(25).Select(l => l.Text)));
         Vector2 grip = heli.ClawGrip;
         Assert.True(host.HelicopterEngineToolOpen, "the hold keeps the owned runtime from starting");
+        Assert.Equal(ownedRuntime, session.RuntimeTransportEnabled);
 
         if (kind == "kran")
         {

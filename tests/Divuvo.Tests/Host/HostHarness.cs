@@ -2,6 +2,7 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Scene;
 using Divuvo.Host;
+using Divuvo.Quality;
 using Divuvo.Tests.ShipData;
 
 namespace Divuvo.Tests.Host;
@@ -34,6 +35,13 @@ internal sealed class HostHarness : IDisposable
             DataFolder = Path.Combine(Root, "data"),
             ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
         });
+        // Window tests draw on this machine's software renderer, where Auto now picks Low; they were written against
+        // the full tier's look and keep it unless a test stores a choice of its own.
+        if (!headless && !App.Preferences.HasKey(DivuvoGraphicsQuality.SelectionPreferenceKey))
+        {
+            DivuvoGraphicsQuality.SaveSelection(App.Preferences, DivuvoGraphicsSelection.High);
+        }
+
         Host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         Host.Resources = hostResources ?? catalogue;
         Host.enableFrameSlicedShipPreSettle = frameSliced;

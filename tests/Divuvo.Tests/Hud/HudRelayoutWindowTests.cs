@@ -5,12 +5,14 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Hud.Layout;
 using Divuvo.Localisation;
 using Divuvo.Tests.Host;
+using Divuvo.Hud.Main;
 using Raylib_cs;
 
 namespace Divuvo.Tests.Hud;
 
 /// <summary>The window changes shape under the running game: at 16:9, 21:9 and 4:3 the HUD is laid out again and
-/// every surface a player opens fits the window with no text cut off.</summary>
+/// every surface a player opens fits the window with no text cut off, the ship dock too when it is left open through
+/// the change.</summary>
 [Collection("ShipDataStatics")]
 public sealed class HudRelayoutWindowTests
 {
@@ -28,7 +30,19 @@ public sealed class HudRelayoutWindowTests
                 window.Mouse.SetScreenSize(width, height);
                 window.Harness.App.RunFrames(3);
                 Assert.Equal((width, height), (window.Harness.App.Input.ScreenWidth, window.Harness.App.Input.ScreenHeight));
+                if (window.Host.ShipSelectView is { IsOpen: true } kept)
+                {
+                    // The ship dock stayed open through the change: its cards are laid out for the new height.
+                    window.Harness.App.RunFrames(HudFit.SlideFrames);
+                    HudFit.Collect(kept.GameObject, width, height, shape + " ship dock kept open", problems);
+                    window.ShotIfKept(shape + "-ships-kept-open");
+                    window.Pointer.PressKey(KeyboardKey.Escape);
+                    window.Harness.App.RunFrames(HudFit.SlideFrames);
+                }
+
                 HudFit.CollectEverySurface(window, shape, problems);
+                window.Pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!);
+                window.Harness.App.RunFrames(HudFit.SlideFrames);
             }
         }
         finally

@@ -94,6 +94,8 @@ public sealed class PlaneAirTests
     public void AClimbNamesEachLayerOnceHoldingTheDecksCaptionsUntilThePlaneIsOutOfTheCloud()
     {
         var layers = new DivuvoPlaneAirLayers(() => null, English);
+        var bursts = new List<float>();
+        layers.Burst = bursts.Add;
         var shown = new List<(float Y, string Text)>();
         string last = string.Empty;
         void Fly(float from, float to, float vy, int round = 1)
@@ -115,11 +117,12 @@ public sealed class PlaneAirTests
         Fly(46f, 600f, 10f);
         Assert.Equal(["plane_sky_in_cloud", "plane_sky_above_clouds", "plane_sky_icy_cloud", "plane_sky_airliners", "plane_sky_cold", "plane_floor_top",
             "plane_sky_edge"], shown.Select(s => s.Text.Split(' ')[0]));
-        // Above the low deck and in the airliners' band the caption waited until the plane had been out of the deck's
-        // cloud for 2.5 s; the top of the sky is named at 563 m, before its edge.
-        Assert.InRange(shown[1].Y, 145f + 24f, 145f + 26f);
-        Assert.InRange(shown[3].Y, 263f + 24f, 263f + 26f);
+        // Above the low deck and in the airliners' band the caption waited for the plane to burst out of the deck's
+        // cloud, once each deck; the top of the sky is named at 563 m, before its edge.
+        Assert.InRange(shown[1].Y, 145f, 147.5f);
+        Assert.InRange(shown[3].Y, 263f, 265.5f);
         Assert.Equal(7, layers.Captions);
+        Assert.Equal([1f, 0.8f], bursts);
 
         // Down again and up again in the same round: nothing new is named.
         Fly(600f, 30f, -20f);
@@ -128,11 +131,45 @@ public sealed class PlaneAirTests
         Fly(30f, 300f, 10f);
         Assert.Equal(8, layers.Captions);
 
-        // A new round names its layers again; a caption held when the round changed is dropped.
-        Fly(120f, 150f, 10f, round: 2);
+        // A new round names its layers again; a caption held when the round changed is dropped (the round starts
+        // high in the deck, where no door opens, so the caption still waits when the next round begins).
+        Fly(136f, 150f, 10f, round: 2);
         Assert.NotNull(layers.Held);
         Fly(150f, 151f, 10f, round: 3);
         Assert.Null(layers.Held);
         Assert.Equal(8, layers.Captions);
+
+        // A round that starts high in the deck opens no door: the caption shows 2.5 s after the plane is out of cloud.
+        shown.Clear();
+        Fly(136f, 200f, 10f, round: 4);
+        Assert.InRange(shown[0].Y, 145f + 24f, 145f + 26f);
+        Assert.Equal(4, layers.Bursts);   // both decks on each of the two climbs through them
+    }
+
+    [Fact]
+    public void HighInTheColdAirTheAirframeCreaksAndNearTheEdgeItTicks()
+    {
+        var layers = new DivuvoPlaneAirLayers(() => null, English);
+        int creaks = 0, ticks = 0;
+        layers.Creak = () => creaks++;
+        layers.Tick = () => ticks++;
+        int Hold(float y, float seconds, int round, bool suspended = false)
+        {
+            creaks = ticks = 0;
+            for (int f = 0; f < seconds * 60f; f++)
+            {
+                layers.Frame(true, round, true, false, y, 0f, y, 1f / 60f, suspended);
+            }
+
+            return (creaks * 100) + ticks;
+        }
+
+        Assert.Equal(0, Hold(470f, 60f, 1));
+        int cold = Hold(500f, 30f, 2);
+        Assert.InRange(cold / 100, 2, 3);   // the first after 6 s, then every 7 to 13 s
+        Assert.Equal(0, cold % 100);
+        int edge = Hold(560f, 30f, 3);
+        Assert.InRange(edge % 100, 5, 12);  // the first after 2.5 s, then every 2.5 to 6 s
+        Assert.Equal(0, Hold(560f, 30f, 4, suspended: true));
     }
 }

@@ -61,4 +61,38 @@ public sealed class PlaneFireTests
         Assert.Equal(0, lights.PublishedCount);
         Assert.StartsWith("fires=0 ", dark.FireLights, StringComparison.Ordinal);
     }
+
+    public static TheoryData<string, bool, float[], float, int[]> TrailCases => new()
+    {
+        // name, dark, engine x of each call (a negative one: a hold at minus it), the least way a call, puffs laid by each call
+        { "dark smoke every 2.6 m", true, [0f, 5.3f, 6.6f, 7.9f], 0f, [0, 2, 0, 1] },
+        { "light smoke every 3.2 m, the rest owed", false, [0f, 10f, 10.8f, 13f], 0f, [0, 3, 0, 1] },
+        { "a jump over 12 m lays nothing along it", true, [0f, 12.5f, 15.2f], 0f, [0, 0, 1] },
+        { "a hold moves the start without smoke", true, [1f, -100f, 102.7f], 0f, [0, 0, 1] },
+        { "a wreck standing still smokes by its least way", true, [0f, 0f, 0f, 0f], 1.4f, [0, 1, 0, 1] },
+        { "at most twelve puffs a call", true, [0f, 0f], 50f, [12, 12] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TrailCases))]
+    public void AHurtEngineTrailsPuffsByTheWayItTravels(string name, bool dark, float[] xs, float least, int[] laid)
+    {
+        var damage = new DivuvoPlaneDamage();
+        var dots = new PlaneDots();
+        var got = new int[xs.Length];
+        for (int i = 0; i < xs.Length; i++)
+        {
+            if (xs[i] < 0f)
+            {
+                damage.PlaneSmokeTrailHold(new Vector2(-xs[i], 50f));
+                continue;
+            }
+
+            got[i] = damage.PlaneSmokeTrail(dots, new Vector2(xs[i], 50f), dark, least, new Vector2(60f, 0f), impacted: least > 0f);
+        }
+
+        Assert.True(laid.SequenceEqual(got), $"{name}: laid {string.Join(",", got)}");
+        Assert.Equal(laid.Sum(), dots.Made);
+        Assert.Equal(laid.Sum(), damage.TrailPuffs);
+    }
 }

@@ -109,6 +109,16 @@ public sealed class PlaneLightningWindowTests
         int made = host.PlaneLooks.Dots.Made;
         harness.App.RunFrames(30);
         Assert.True(host.PlaneLooks.Dots.Made > made + 2, "the dead engine smokes");
+
+        // The dead engine burns on after the strike's sparks have gone, when the world's own effects have nothing
+        // on the plane: its flames alone keep it drawn.
+        harness.App.RunFrames(150);
+        Divuvo.Presentation.Effects.DivuvoSourceVfxP0B vfx = host.Features.WorldStage.Presentation!.SourceVfx!;
+        Assert.True(damage.FlamesDrawn >= 3, damage.FireLights);
+        Assert.True(vfx.ExtraFlamesShown >= 3, $"flames shown {vfx.ExtraFlamesShown} of {damage.FlamesDrawn}");
+        Assert.StartsWith("fires=1 ", damage.FireLights, StringComparison.Ordinal);
+        // Its dark smoke trails behind it, a puff every 2.6 m of its way.
+        Assert.True(damage.TrailPuffs > 20, $"{damage.TrailPuffs} trail puffs");
         window.ShotIfKept("plane lightning engine");
     }
 }

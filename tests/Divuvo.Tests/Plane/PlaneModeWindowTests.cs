@@ -302,9 +302,17 @@ public sealed class PlaneModeWindowTests
         bool captionDrawn = false;
         DivuvoPlaneCloudDecks decks = host.Features.PlaneCloudDecks;
         bool lowMist = false, icyMist = false, deckSeen = false;
+        DivuvoPlaneSkyBackdrop sky = host.Features.PlaneSkyBackdrop;
+        int bursts = air.Bursts;
+        float lowSky = -1f;
         for (int f = 0; f < 60 * 150 && plane.Law.Cy < 584f && !plane.Impacted; f++)
         {
             harness.App.RunFrame();
+            if (lowSky < 0f && plane.Law.Cy > 180f)
+            {
+                lowSky = sky.TopColour.X + sky.TopColour.Y + sky.TopColour.Z;
+            }
+
             captionDrawn |= air.Caption is { Shown: true };
             lowMist |= decks.MistLastFrame && decks.LowMist > 0.9f;
             icyMist |= decks.MistLastFrame && decks.IcyMist > 0.9f;
@@ -330,6 +338,10 @@ public sealed class PlaneModeWindowTests
         Assert.True(captionDrawn, "the caption was drawn on the HUD");
         Assert.True(deckSeen && lowMist && icyMist, $"the climb went through both decks' cloud and mist: puffs {deckSeen}, low {lowMist}, icy {icyMist}");
         Assert.Equal(0, decks.PuffsLastFrame);
+        // Out through each deck's top once, the sky flashing; the sky dark blue at the edge, its stars out by day.
+        Assert.Equal(bursts + 2, air.Bursts);
+        Assert.True(sky.TopColour.X + sky.TopColour.Y + sky.TopColour.Z < 0.6f * lowSky, $"the sky deepened: {lowSky} to {sky.TopColour}");
+        Assert.True(sky.StarsLastFrame > 20, $"stars at the edge of the sky: {sky.StarsLastFrame}");
         Assert.NotEqual(low, air.Readout);
         // The edge of the sky reads above 13,000 m.
         Assert.StartsWith("13,", air.Readout, StringComparison.Ordinal);

@@ -6,8 +6,9 @@ namespace Divuvo.Tests.Quality;
 /// <summary>The player's stored graphics choice, the automatic tier from a machine's facts and the tier profiles.</summary>
 public sealed class GraphicsQualityTests
 {
-    private static DivuvoGraphicsDeviceSnapshot Device(int memoryMb, int cpus, int shader, int maxTexture, int graphicsMb = 0, string platform = "LinuxPlayer") =>
-        new(memoryMb, graphicsMb, cpus, shader, maxTexture, "OpenGLCore", false, platform);
+    private static DivuvoGraphicsDeviceSnapshot Device(int memoryMb, int cpus, int shader, int maxTexture, int graphicsMb = 0, string platform = "LinuxPlayer",
+        string renderer = "") =>
+        new(memoryMb, graphicsMb, cpus, shader, maxTexture, "OpenGLCore", false, platform) { GraphicsDeviceName = renderer };
 
     public static TheoryData<string, DivuvoGraphicsDeviceSnapshot, DivuvoGraphicsTier> Machines => new()
     {
@@ -22,6 +23,12 @@ public sealed class GraphicsQualityTests
         { "memory unknown is not small", Device(0, 8, 50, 16384, 2048), DivuvoGraphicsTier.Balanced },
         { "iOS with 6 GB gains two points", Device(6144, 8, 50, 16384, 0, "iOS"), DivuvoGraphicsTier.High },
         { "iOS with 5 GB gains none", Device(5120, 8, 50, 16384, 2048, "iOS"), DivuvoGraphicsTier.Balanced },
+        // A driver that draws on the processor reports a modern level and large textures; the big machine around it
+        // does not make it fast.
+        { "Mesa's llvmpipe on a 32 GB, 16-core machine", Device(32768, 16, 45, 16384, 0, renderer: "llvmpipe (LLVM 15.0.7, 256 bits)"), DivuvoGraphicsTier.Low },
+        { "SwiftShader", Device(32768, 16, 45, 16384, 2048, renderer: "Google SwiftShader"), DivuvoGraphicsTier.Low },
+        { "Windows' basic render driver", Device(32768, 16, 45, 16384, 2048, renderer: "Microsoft Basic Render Driver"), DivuvoGraphicsTier.Low },
+        { "a graphics card whose name holds no software driver", Device(32768, 16, 45, 16384, 2048, renderer: "Mesa Intel(R) UHD Graphics 630 (CFL GT2)"), DivuvoGraphicsTier.High },
     };
 
     [Theory]

@@ -35,6 +35,33 @@ public class ShipyardDrawnCacheTests
     }
 
     [Fact]
+    public void TheHullTilesPicturesPaintedAheadSideBySideAreThoseDrawnOnTheSpotAndDrawNothingMore()
+    {
+        ClearCaches();
+        var hulls = Divuvo.Shipyard.View.DivuvoShipyardView.Hulls;
+        List<byte[]?> onTheSpot = [.. hulls.Select(h => Divuvo.Shipyard.View.DivuvoShipyardView.GridPixels(Divuvo.Shipyard.View.DivuvoShipyardView.HullTileGrid(h), 4))];
+        Assert.All(onTheSpot, Assert.NotNull);
+
+        ClearCaches();
+        var paintings = Divuvo.Shipyard.View.DivuvoShipyardView.PaintHullsAhead(ShipyardSamples.StartHullId);
+        Assert.Equal(hulls.Select(h => h.HullId).Append(ShipyardSamples.StartHullId).Distinct().Count(), paintings.Count);
+        Assert.True(Task.WaitAll([.. paintings.Select(p => p.Painting)], 120_000));
+        foreach ((string id, Task<ShipyardSprite> painting) in paintings)
+        {
+            Assert.True(ShipyardDrawn.KeepPainted(id, painting));
+        }
+
+        Assert.Empty(Divuvo.Shipyard.View.DivuvoShipyardView.PaintHullsAhead(ShipyardSamples.StartHullId));
+        int kept = ShipyardDrawn.KeptCount;
+        List<byte[]?> ahead = [.. hulls.Select(h => Divuvo.Shipyard.View.DivuvoShipyardView.GridPixels(Divuvo.Shipyard.View.DivuvoShipyardView.HullTileGrid(h), 4))];
+        Assert.Equal(kept, ShipyardDrawn.KeptCount);
+        for (int i = 0; i < hulls.Length; i++)
+        {
+            Assert.True(onTheSpot[i]!.AsSpan().SequenceEqual(ahead[i]), hulls[i].Key + ": the tile's picture differs");
+        }
+    }
+
+    [Fact]
     public void AHullPaintedAheadIsThePictureSpriteWouldPaintAndNeverReplacesOneKeptMeanwhile()
     {
         ClearCaches();

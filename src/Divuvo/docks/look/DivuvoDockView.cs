@@ -3,6 +3,7 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud;
 using Divuvo.Localisation;
+using Divuvo.Warmup;
 
 namespace Divuvo.Docks;
 
@@ -213,8 +214,13 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
         if (!sheet.Root.GameObject.ActiveSelf)
         {
             sheet.Root.GameObject.SetActive(true);
+            DivuvoWarmParts.Part("on");
+            WarmAsk(_entries());
+            DivuvoWarmParts.Part("ask");
             ApplyLayout();
+            DivuvoWarmParts.Part("layout");
             sheet.Drawer.PutAway();
+            DivuvoWarmParts.Part("away");
             return false;
         }
 
@@ -227,17 +233,30 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
         IReadOnlyList<TEntry> entries = _entries();
         if (_cardViews.Count >= entries.Count)
         {
+            WarmDone();
             Refresh();
+            DivuvoWarmParts.Part("refresh");
             ApplyLayout();
+            DivuvoWarmParts.Part("layout");
             sheet.Drawer.PutAway();
+            DivuvoWarmParts.Part("away");
             return true;
         }
 
+        if (!WarmCardReady(entries[_cardViews.Count]))
+        {
+            DivuvoWarmParts.Part("wait");
+            return false;
+        }
+
         TCard card = CreateCard(_cardViews.Count);
+        DivuvoWarmParts.Part("create");
         _cardViews.Add(card);
         card.Entry = entries[_cardViews.Count - 1];
         Dress(card, string.Equals(IdOf(card.Entry), _currentId?.Invoke() ?? string.Empty, StringComparison.Ordinal), _available?.Invoke() ?? true);
+        DivuvoWarmParts.Part("dress");
         sheet.Drawer.PutAway();
+        DivuvoWarmParts.Part("away");
         return false;
     }
 
@@ -443,6 +462,19 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
 
     /// <summary>One warm-up step of the leading cards; true once they are warm.</summary>
     protected virtual bool WarmLeading() => true;
+
+    /// <summary>The warm-up starts: the cards' pictures may be asked for ahead of their cards.</summary>
+    protected virtual void WarmAsk(IReadOnlyList<TEntry> entries)
+    {
+    }
+
+    /// <summary>The warm-up may build this entry's card now (its picture is in memory or known missing).</summary>
+    protected virtual bool WarmCardReady(TEntry entry) => true;
+
+    /// <summary>Every card is built: what the warm-up asked for is forgotten.</summary>
+    protected virtual void WarmDone()
+    {
+    }
 
     /// <summary>After each layout (a dock with more to place than cards).</summary>
     protected virtual void LaidOut(DivuvoDockLayout layout, float textScale)

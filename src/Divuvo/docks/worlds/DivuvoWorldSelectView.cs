@@ -48,6 +48,42 @@ public sealed class DivuvoWorldSelectView : DivuvoDockView<DivuvoWorldSelectEntr
 
     protected override string IdOf(DivuvoWorldSelectEntry entry) => entry.Id;
 
+    private readonly DivuvoWarmReads _warmReads = new();
+
+    /// <summary>The warm-up's reads of the cards' pictures.</summary>
+    internal DivuvoWarmReads WarmReads => _warmReads;
+
+    protected override void WarmAsk(IReadOnlyList<DivuvoWorldSelectEntry> entries)
+    {
+        foreach (DivuvoWorldSelectEntry entry in entries)
+        {
+            (string preferred, _) = WarmPictures(entry);
+            _warmReads.Ask(preferred);
+        }
+    }
+
+    protected override bool WarmCardReady(DivuvoWorldSelectEntry entry)
+    {
+        (string preferred, string fallback) = WarmPictures(entry);
+        return _warmReads.ReadyFirst(preferred, fallback);
+    }
+
+    protected override void WarmDone() => _warmReads.Clear();
+
+    /// <summary>The pictures a world's card is warmed with: its card art first and its place picture after it, or the
+    /// place picture alone when the path names no card art; none without a place picture.</summary>
+    public static (string Preferred, string Fallback) WarmPictures(DivuvoWorldSelectEntry entry)
+    {
+        string place = entry.World?.PlacePicture ?? string.Empty;
+        if (place.Length == 0)
+        {
+            return (string.Empty, string.Empty);
+        }
+
+        string card = place.Replace("/place_", "/card_", StringComparison.Ordinal);
+        return card == place ? (place, string.Empty) : (card, place);
+    }
+
     protected override void OnCardTapped(DivuvoWorldSelectEntry entry) =>
         Meta.Analytics.DivuvoAnalyticsEvents.UiTap("world_card", "worlds", entry.Id, accepted: true);
 

@@ -220,6 +220,8 @@ internal sealed class DivuvoFeatureSet
     internal DivuvoDudazudFlow Dudazud { get; }
     public DivuvoShipRentFlow ShipRent { get; }
 
+    public DivuvoToolRentFlow ToolRent { get; }
+
 
     // View and HUD presenters (what is drawn over the world and the panels' glue).
     public DivuvoShipLightsAutomation ShipLights { get; } = new();
@@ -310,6 +312,8 @@ internal sealed class DivuvoFeatureSet
     // The low and icy cloud decks the plane climbs through, and their mist.
     public DivuvoPlaneCloudDecks PlaneCloudDecks { get; } = new();
 
+    public DivuvoPlaneSkyBackdrop PlaneSkyBackdrop { get; } = new();
+
     // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
     public DivuvoPlaneIce PlaneIce { get; }
 
@@ -342,6 +346,8 @@ internal sealed class DivuvoFeatureSet
 
     /// <summary>The yard's rewarded video for an item (a fleet ship's rent).</summary>
     public Shipyard.Trials.DivuvoShipyardTrials ShipyardTrials { get; }
+
+    public Shipyard.Trials.DivuvoShipyardFleetRent ShipyardFleetRent { get; }
 
 
     // Loading and the warm-ups behind it.
@@ -455,6 +461,7 @@ internal sealed class DivuvoFeatureSet
             () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt);
         PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
+        PlaneMode.AirFeed += PlanePad.FeedLaw;
         PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
             () => host.PlaneAutoEventsEnabled));
@@ -463,6 +470,14 @@ internal sealed class DivuvoFeatureSet
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
+        // Bursting out of a deck flashes the sky with a whoosh; the cold air creaks and the edge of the sky ticks.
+        PlaneAirLayers.Burst = strength =>
+        {
+            PlaneSkyBackdrop.Flash(strength);
+            PlaneSound.Audio?.SkyBurst();
+        };
+        PlaneAirLayers.Creak = () => PlaneSound.Audio?.SkyCreak();
+        PlaneAirLayers.Tick = () => PlaneSound.Audio?.SkyTick();
         Helicopter = new DivuvoHelicopter(host);
 
         // The shipyard.
@@ -476,12 +491,15 @@ internal sealed class DivuvoFeatureSet
         ShipyardFlow = flow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
             DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
         ShipyardFlow.Dock = host;
+        ShipyardFlow.Rent = host;
         ShipyardRounds = new Shipyard.Rounds.DivuvoShipyardTestRounds(host, ShipyardFlow, Shipyard.Shelf);
         ShipyardBulkheads = new DivuvoShipyardBulkheads(() => host.AnalyticsLoadedShipId, host.ShipyardHullPieces);
         ShipyardSeaStand = new Shipyard.Stand.DivuvoShipyardSeaStand(host);
         ShipyardSounds = new Shipyard.Sound.DivuvoShipyardSounds(host);
         ShipyardTrials = new Shipyard.Trials.DivuvoShipyardTrials(() => Ads.RentNeedsAd, Ads.EnsureRewardedAdProvider,
             static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad());
+        ShipyardFleetRent = new Shipyard.Trials.DivuvoShipyardFleetRent(() => host.ShipSelectEntries, () => host.ShipRentals, () => Ads.RentNeedsAd,
+            ShipyardTrials.Video, AnalyticsStart.Row, () => host.ShipSelectView?.Refresh());
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
@@ -499,6 +517,7 @@ internal sealed class DivuvoFeatureSet
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
         RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds);
+        ToolRent = new DivuvoToolRentFlow(host, () => WorldRent.NowSeconds);
         Dudazud = new DivuvoDudazudFlow(host, () => WorldRent.NowSeconds);
     }
 

@@ -150,6 +150,11 @@ public sealed partial class DivuvoHost
         }
 
         TemplateHud?.Shell?.DismissHint();
+        if (!ToolRentAllowsPick((DivuvoToolSelection)toolId, "quick_slot"))
+        {
+            return;
+        }
+
         ReferenceSelectTool((DivuvoToolSelection)toolId);
         if (_worldToolInput?.SelectedTool == (DivuvoToolSelection)toolId)
         {

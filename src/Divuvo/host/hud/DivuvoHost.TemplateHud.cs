@@ -428,6 +428,11 @@ public sealed partial class DivuvoHost
         }
 
         DivuvoToolSelection selection = input.PlayerTools[entryIndex].Selection;
+        if (!ToolRentAllowsPick(selection, "catalog"))
+        {
+            return;
+        }
+
         ReferenceSelectTool(selection);
         if (input.SelectedTool != selection)
         {

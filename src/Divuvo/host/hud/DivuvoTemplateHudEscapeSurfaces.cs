@@ -10,7 +10,16 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 {
     public bool CoverOpen => host.ShipyardCoverUp;
 
-    public bool ToolRentOfferTryCloseWithBack() => false;
+    public bool ToolRentOfferTryCloseWithBack()
+    {
+        if (!host.ToolRentOfferTryCloseWithBack())
+        {
+            return false;
+        }
+
+        host.LogAndroidRuntimeEvent("HUD_CLOSE_ESCAPE", "surface=tool_rent_offer");
+        return true;
+    }
 
     public bool PlaneEntryTryCloseWithBack() => false;
 

@@ -39,6 +39,18 @@ public sealed class DivuvoHudToolCellView : Behaviour
 
     public TextLabel? Label => _label;
 
+    /// <summary>The small line under the name (a rent tool's mark).</summary>
+    public TextLabel? SecondaryLabel => _secondaryLabel;
+
+    /// <summary>Writes the small line under the name, only when it changed.</summary>
+    public void ShowSecondary(string text)
+    {
+        if (_secondaryLabel is { } label)
+        {
+            Write(label, text);
+        }
+    }
+
     public bool Favorite => _favorite;
 
     public bool Selected => _selected;

@@ -45,6 +45,8 @@ internal sealed class DivuvoPlanePad
     private float _clock;
 
     private float _gustLeft, _gustSince = -1f;
+    private readonly DivuvoPlaneStormFloor _stormFloor = new();
+    private float _floorFedAt;
     private float _windSent = float.NaN;
 
     private bool _stormWaiting, _stormAsked, _stormOn;
@@ -196,6 +198,36 @@ internal sealed class DivuvoPlanePad
             _gustSince = -1f;
         }
     }
+
+    /// <summary>Tells the flight law how much of the world's wind is the passing gust, m/s along x: its throttle and
+    /// airbrake then hold the airspeed the plane keeps once the gust is gone instead of braking against the gust's.
+    /// It also lays the storm's floor under the plane: the law may not let it below while the storm raises the sea.</summary>
+    public void FeedLaw(PlaneFlightLaw law, float height)
+    {
+        ArgumentNullException.ThrowIfNull(law);
+        law.PassingGust = _gustSince >= 0f && float.IsFinite(_windSent) ? (_windSent - BaseWind) / 3.6f : 0f;
+        if (law.Steps <= 1)
+        {
+            _stormFloor.Reset();
+            _floorFedAt = _clock;
+        }
+
+        float dt = Math.Clamp(_clock - _floorFedAt, 0f, 0.1f);
+        _floorFedAt = _clock;
+        float crest = float.NaN;
+        for (int i = -4; i <= 4; i++)
+        {
+            if (_host.TryGetSeaSurfaceY(law.Cx + (10f * i), out float sea) && float.IsFinite(sea))
+            {
+                crest = float.IsNaN(crest) ? sea : MathF.Max(crest, sea);
+            }
+        }
+
+        law.FloorLeast = _stormFloor.Step(dt, crest, _stormOn || _host.StormActive, height, law.Height);
+    }
+
+    /// <summary>The storm's floor under the plane.</summary>
+    public DivuvoPlaneStormFloor StormFloor => _stormFloor;
 
     private void SendWind(float kmh)
     {

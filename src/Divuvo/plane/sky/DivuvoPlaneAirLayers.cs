@@ -8,7 +8,9 @@ namespace Divuvo.Plane;
 /// Which layer of the sky the plane flies in: the first time in a round that it enters a layer, a caption names it
 /// with the shown altitude; climbing into the band above the low deck or into the airliners' band the caption waits
 /// until the plane is out of the deck's cloud. The top of the sky is announced once per round. It also keeps the
-/// lever's altitude readout, rewritten only when the altitude changes by a hundred metres shown.
+/// lever's altitude readout, rewritten only when the altitude changes by a hundred metres shown. Climbing out through
+/// a deck's top bursts its door (the sky flashes, a whoosh plays) and shows a held caption at once; high in the cold
+/// air the airframe creaks now and then, and near the edge of the sky it ticks.
 /// </summary>
 internal sealed class DivuvoPlaneAirLayers
 {
@@ -30,6 +32,31 @@ internal sealed class DivuvoPlaneAirLayers
     private int _readoutKey = int.MinValue;
     private string _readout = string.Empty;
     private int _readoutFine = int.MinValue;
+    private DivuvoPlaneSkyDoors _doors;
+    private float _lastY = float.NaN;
+    private int _bursts;
+    private float _creakIn = CreakFirst, _tickIn = TickFirst;
+    private uint _random = 0x2545F491u;
+
+    /// <summary>Seconds to the first creak and tick once the plane is high enough.</summary>
+    public const float CreakFirst = 6f, TickFirst = 2.5f;
+
+    /// <summary>World heights from which the airframe creaks and ticks.</summary>
+    public const float CreakFromY = 480f, TickFromY = 548f;
+
+    /// <summary>A deck's door burst, with its strength (1 the low deck, 0.8 the icy one).</summary>
+    public Action<float>? Burst { get; set; }
+
+    /// <summary>The airframe's creak in the cold air, and its tick near the edge of the sky.</summary>
+    public Action? Creak { get; set; }
+
+    public Action? Tick { get; set; }
+
+    /// <summary>Deck bursts over the game's life.</summary>
+    public int Bursts => _bursts;
+
+    /// <summary>A deck's door is open: the plane climbs through its cloud.</summary>
+    public bool DoorOpen => _doors.Open;
 
     public DivuvoPlaneAirLayers(Func<DivuvoHudView?> hud, Func<string, string> text)
     {
@@ -60,7 +87,7 @@ internal sealed class DivuvoPlaneAirLayers
     /// flies and has met nothing the layers are tracked at height <paramref name="y"/> climbing at
     /// <paramref name="vy"/>; <paramref name="askedY"/> is the lever's height, which the readout settles on when
     /// the plane holds it.</summary>
-    public void Frame(bool game, int round, bool flying, bool impacted, float y, float vy, float askedY, float dt)
+    public void Frame(bool game, int round, bool flying, bool impacted, float y, float vy, float askedY, float dt, bool suspended = false)
     {
         if (!game)
         {
@@ -76,12 +103,20 @@ internal sealed class DivuvoPlaneAirLayers
             _topSeen = false;
             _held = null;
             _caption?.Hide();
+            _doors.Reset();
+            _lastY = float.NaN;
+            _creakIn = CreakFirst;
+            _tickIn = TickFirst;
         }
 
         y = MathF.Max(y, 0f);
         if (flying && !impacted)
         {
             Track(y, vy, dt);
+            if (!suspended)
+            {
+                Sounds(y, dt);
+            }
         }
 
         UpdateReadout(MathF.Abs(vy) < 1.5f && MathF.Abs(y - askedY) < 3f ? askedY : y);
@@ -133,11 +168,55 @@ internal sealed class DivuvoPlaneAirLayers
             Show(DivuvoPlaneAir.Caption(DivuvoPlaneAir.TopLayer, DivuvoPlaneAir.Shown(y), _text), y);
         }
 
-        if (_held is { } held && !InCloud(y) && (_heldFor += dt) > HeldSeconds)
+        int door = _doors.Step(y, _lastY, vy, dt, DivuvoPlaneCloudDecks.LowMistAt(y), DivuvoPlaneCloudDecks.IcyMistAt(y));
+        _lastY = y;
+        if (door != 0)
+        {
+            DoorBurst(door == 1 ? 1f : 0.8f, y);
+            if (_held is { } waiting)
+            {
+                _held = null;
+                Show(waiting, y);
+            }
+        }
+
+        if (_held is { } held && !_doors.Open && !InCloud(y) && (_heldFor += dt) > HeldSeconds)
         {
             _held = null;
             Show(held, y);
         }
+    }
+
+    private void DoorBurst(float strength, float y)
+    {
+        _bursts++;
+        Burst?.Invoke(strength);
+        Log.Info("DIVUVO_MVP_PLANE_SKY_DOOR burst=" + _bursts.ToString(CultureInfo.InvariantCulture) + " h=" + y.ToString("0.0", CultureInfo.InvariantCulture)
+            + " shown=" + DivuvoPlaneAir.Shown(y).ToString("0", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The creaks of the cold air and the ticks near the edge, each after a random wait.</summary>
+    private void Sounds(float y, float dt)
+    {
+        if (y >= CreakFromY && (_creakIn -= dt) <= 0f)
+        {
+            _creakIn = 7f + (6f * NextRandom());
+            Creak?.Invoke();
+        }
+
+        if (y >= TickFromY && (_tickIn -= dt) <= 0f)
+        {
+            _tickIn = 2.5f + (3.5f * NextRandom());
+            Tick?.Invoke();
+        }
+    }
+
+    private float NextRandom()
+    {
+        _random ^= _random << 13;
+        _random ^= _random >> 17;
+        _random ^= _random << 5;
+        return (_random & 0xFFFFFF) / 16777216f;
     }
 
     /// <summary>Inside the low deck or the icy deck.</summary>

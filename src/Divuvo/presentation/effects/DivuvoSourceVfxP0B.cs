@@ -59,6 +59,13 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     private DivuvoGpuExplosions? _gpuExplosions;
     private bool _disposed;
 
+    // The owner's flames of this frame, gathered before the ships' interest is judged so that a ship with nothing in
+    // the stream but these flames is still drawn.
+    public const int ExtraFlameCapacity = 256;
+    private readonly ShipFlameRenderSpec[] _extraFlames = new ShipFlameRenderSpec[ExtraFlameCapacity];
+    private int _extraFlameCount;
+    private bool _gatheringExtraFlames;
+
     /// <param name="textures">The effect pictures; the caller owns them and keeps them while the presenter lives.</param>
     public DivuvoSourceVfxP0B(ShaderRegistry shaders, DivuvoEffectTextureSet textures, Transform? parent = null)
     {
@@ -294,6 +301,17 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         int sparkCount = CheckCount(info.ZapperSegmentCount, sparks.Length, "spark");
         int explosionCount = CheckCount(info.ExplosionCount, explosions.Length, "explosion");
         ReadQuadKnobs();
+        _extraFlameCount = 0;
+        _gatheringExtraFlames = true;
+        try
+        {
+            ExtraShipFlames?.Invoke(this);
+        }
+        finally
+        {
+            _gatheringExtraFlames = false;
+        }
+
         CalculatePresentationInterest(debris.AsSpan(0, debrisCount), shipFlames.AsSpan(0, flameCount), jetFlames.AsSpan(0, jetCount),
             sparks.AsSpan(0, sparkCount), explosions.AsSpan(0, explosionCount), viewport);
         for (uint slot = 0; slot < ShipSlots; slot++)
@@ -312,7 +330,11 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             AddShipFlame(shipFlames[i]);
         }
 
-        ExtraShipFlames?.Invoke(this);
+        ExtraFlamesShown = 0;
+        for (int i = 0; i < _extraFlameCount; i++)
+        {
+            ExtraFlamesShown += AddShipFlame(_extraFlames[i]) ? 1 : 0;
+        }
 
         for (int i = 0; i < jetCount; i++)
         {
@@ -365,13 +387,29 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     }
 
     /// <summary>The owner's flames that ride a ship without being in the stream (a burning cut, say): called once a
-    /// frame after the stream's own flames, it adds them through <see cref="AddShipFlame"/>.</summary>
+    /// frame before the ships' interest is judged, it hands them over through <see cref="AddShipFlame"/>; they are
+    /// drawn after the stream's own flames, and a ship that has only these is drawn for them.</summary>
     public Action<DivuvoSourceVfxP0B>? ExtraShipFlames { get; set; }
 
-    /// <summary>One ship flame into this frame's passes, as the stream's own are; false when its ship is not drawn
-    /// this frame. Only between the stream's flames and the frame's commit, that is from <see cref="ExtraShipFlames"/>.</summary>
+    /// <summary>The flames of <see cref="ExtraShipFlames"/> that reached a drawn ship in the last frame.</summary>
+    public int ExtraFlamesShown { get; private set; }
+
+    /// <summary>One ship flame into this frame's passes, as the stream's own are. From <see cref="ExtraShipFlames"/>
+    /// it is kept for the frame: false when its ship is not in the world, is hidden, or the frame holds
+    /// <see cref="ExtraFlameCapacity"/> already (a kept flame off the screen is still left out when drawn).</summary>
     public bool AddShipFlame(in ShipFlameRenderSpec f)
     {
+        if (_gatheringExtraFlames)
+        {
+            if (f.ShipId >= _shipCount || _extraFlameCount >= ExtraFlameCapacity || (f.ShipId == 0 && HidePrimaryShip))
+            {
+                return false;
+            }
+
+            _extraFlames[_extraFlameCount++] = f;
+            return true;
+        }
+
         if (f.ShipId >= ShipSlots || !ShouldPresent(f.ShipId))
         {
             return false;
@@ -483,6 +521,11 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         }
 
         foreach (ref readonly ShipFlameRenderSpec f in flames)
+        {
+            AccumulateFlame(f.ShipId, f.BaseCenterX, f.BaseCenterY, f.PlumeX, f.PlumeY, f.Scale);
+        }
+
+        foreach (ref readonly ShipFlameRenderSpec f in _extraFlames.AsSpan(0, _extraFlameCount))
         {
             AccumulateFlame(f.ShipId, f.BaseCenterX, f.BaseCenterY, f.PlumeX, f.PlumeY, f.Scale);
         }

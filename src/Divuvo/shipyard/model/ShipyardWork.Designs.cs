@@ -390,6 +390,73 @@ public sealed partial class ShipyardWork
         return true;
     }
 
+    /// <summary>What is drawn at an engine-cell point, top-most first: a part index, -1 the hull, -2 nothing. Only
+    /// pixels at least half opaque count, so a soft edge or a shadow does not catch a tap.</summary>
+    public int SeenAt(float ex, float ey)
+    {
+        if (Layout() is not { } layout)
+        {
+            return -2;
+        }
+
+        for (int k = layout.Items.Count - 1; k >= -1; k--)
+        {
+            ShipyardItem? item = k < 0 ? layout.Hull : layout.Items[k];
+            if (item is null || (k >= 0 && ReferenceEquals(item, layout.Hull)) || item.Sprite is not { Px: { } px } s)
+            {
+                continue;
+            }
+
+            float ppc = s.Ppc > 0 ? s.Ppc : 16;
+            int x = (int)Math.Floor((ex - item.X) * ppc), y = (int)Math.Floor((ey - item.Y) * ppc);
+            if (item.Part >= 0 && G.Design!.Parts[item.Part].Flip)
+            {
+                x = s.W - 1 - x;
+            }
+
+            if (x >= 0 && y >= 0 && x < s.W && y < s.H && px[x + y * s.W].A >= 128)
+            {
+                return item.Part >= 0 ? item.Part : -1;
+            }
+        }
+
+        return -2;
+    }
+
+    /// <summary>Opaque pixels of each sprite, counted once; a sprite dropped from the caches takes its count along.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ShipyardSprite, System.Runtime.CompilerServices.StrongBox<int>> Opaque = new();
+
+    /// <summary>How many of a sprite's pixels are at least half opaque.</summary>
+    public static int OpaqueCount(ShipyardSprite s) => Opaque.GetValue(s, sprite =>
+    {
+        int n = 0;
+        foreach (Divuvo.Shipyard.Draw.Rgba32 c in sprite.Px ?? [])
+        {
+            n += c.A >= 128 ? 1 : 0;
+        }
+
+        return new System.Runtime.CompilerServices.StrongBox<int>(n);
+    }).Value;
+
+    /// <summary>The drawn area of a placed part: its opaque pixels at <paramref name="unitsPerCell"/> units an engine
+    /// cell, squared; the largest float when it has no picture.</summary>
+    public float PartArea(int part, float unitsPerCell)
+    {
+        if (Layout() is { } layout)
+        {
+            foreach (ShipyardItem item in layout.Items)
+            {
+                if (item.Part == part && item.Sprite is { Px: not null } s)
+                {
+                    float k = unitsPerCell / (s.Ppc > 0 ? s.Ppc : 16);
+                    return OpaqueCount(s) * k * k;
+                }
+            }
+        }
+
+        return float.MaxValue;
+    }
+
     /// <summary>The top-most placed part with an opaque pixel under an engine-cell point, -1 when none.</summary>
     public int PartAt(float ex, float ey)
     {

@@ -290,12 +290,32 @@ public sealed partial class DivuvoShipyardView
 
     /// <summary>A hull tile's picture: the bare hull as the board paints it, cut to its cells. An empty grid gives
     /// no picture.</summary>
-    private static UiTexture? HullPicture(ShipyardHullChoice hull)
+    private static UiTexture? HullPicture(ShipyardHullChoice hull) => GridPicture(HullTileGrid(hull), 4);
+
+    /// <summary>The ship a hull tile shows: the bare hull, built.</summary>
+    internal static ShipyardGrid HullTileGrid(ShipyardHullChoice hull)
     {
         var grid = new ShipyardGrid(84, ShipyardGrid.DefaultHeight);
         grid.Design = ShipyardDesigns.NewDesign(hull.HullId, 3, grid.Width);
         ShipyardDesigns.Build(grid);
-        return GridPicture(grid, 4);
+        return grid;
+    }
+
+    /// <summary>Starts painting, on workers side by side, the hull being edited and every hull the Hull step's tiles
+    /// show, each that is not kept already: drawn on the spot, each would cost its tile's picture tens of
+    /// milliseconds in the frame that makes it.</summary>
+    internal static List<(string Id, Task<ShipyardSprite> Painting)> PaintHullsAhead(string? editing)
+    {
+        var paintings = new List<(string, Task<ShipyardSprite>)>();
+        foreach (string? id in Hulls.Select(h => h.HullId).Prepend(editing).Distinct(StringComparer.Ordinal))
+        {
+            if (ShipyardDrawn.PaintHullAhead(id) is { } painting)
+            {
+                paintings.Add((id!, painting));
+            }
+        }
+
+        return paintings;
     }
 
     /// <summary>A ready-made tile's picture: the style's ready-made ship as the board paints it.</summary>
@@ -323,6 +343,10 @@ public sealed partial class DivuvoShipyardView
         byte[] rgba = ShipyardPicture.Picture(grid, c0, r0, c1, r1, px, double.NaN, bleed: false);
         return UiTexture.FromRgba((c1 - c0 + 1) * px, (r1 - r0 + 1) * px, rgba, rowsFromTop: true, name: "shipyard_tile");
     }
+
+    /// <summary>The bytes of <see cref="GridPicture"/>, none for an empty grid.</summary>
+    internal static byte[]? GridPixels(ShipyardGrid grid, int px) =>
+        grid.Bounds(out int c0, out int r0, out int c1, out int r1) ? ShipyardPicture.Picture(grid, c0, r0, c1, r1, px, double.NaN, bleed: false) : null;
 
     private static UiTexture? PartPicture(string id) =>
         ShipyardArt.Sprite(id) is { Px: not null } s ? UiTexture.FromRgba(s.W, s.H, SpriteBytes(s, false), rowsFromTop: true, name: "shipyard_part_tile") : null;

@@ -187,7 +187,8 @@ public sealed partial class DivuvoShipyardView
         foreach (string style in ReadyStyles)
         {
             string st = style;
-            _readyTiles.Add(MakeTile(_rowContent!, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => PickReady(st), () => ReadyPicture(st)));
+            _readyTiles.Add(MakeTile(_rowContent!, style, ShipyardChromeLayout.HullCardW, ReadyName(style), () => TapReady(st), () => ReadyPicture(st)));
+            AddRentBadge(_readyTiles[^1]);
         }
 
         yield return "chrome";
@@ -790,6 +791,7 @@ public sealed partial class DivuvoShipyardView
         foreach (ShipyardTile tile in _readyTiles)
         {
             StyleTile(tile, _w.G.Design is { Detached: false, Ready: true } d && d.Hull == tile.Key);
+            tile.Badge?.GameObject.SetActive(!FleetShipOpen(tile.Key));
         }
 
         ShipyardMat chosen = _w.Stage == ShipyardStage.Cells ? _w.Mat
@@ -947,6 +949,9 @@ public sealed partial class DivuvoShipyardView
         }
     }
 
+    /// <summary>For benchmarks: the key of the tile whose picture was made last.</summary>
+    internal string? LastPictureKey { get; private set; }
+
     /// <summary>Makes tile pictures, the shown tiles first, until the budget is spent; at least one per call.</summary>
     internal int FillPictures(double budgetMs)
     {
@@ -971,6 +976,7 @@ public sealed partial class DivuvoShipyardView
 
             ShipyardTile tile = _lazyPictures[pick];
             _lazyPictures.RemoveAt(pick);
+            LastPictureKey = tile.Key;
             UiTexture? texture = null;
             try
             {

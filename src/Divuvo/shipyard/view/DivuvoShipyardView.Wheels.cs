@@ -154,6 +154,9 @@ public sealed partial class DivuvoShipyardView
     /// <summary>Frame point of an engine point (metres, y down from the grid's top).</summary>
     private Vector2 EToL(float ex, float ey) => new(_cam.SX(ex / 2) / _sheet.K, _cam.SY(ey / 2) / _sheet.K);
 
+    /// <summary>For benchmarks: the frame point of an engine point.</summary>
+    internal Vector2 FrameOfEngine(float ex, float ey) => EToL(ex, ey);
+
     private Vector2 LToE(Vector2 l) => new(2 * _cam.Col(l.X * _sheet.K), 2 * _cam.Row(l.Y * _sheet.K));
 
     /// <summary>Engine x of the stern end of the drawn hull.</summary>
@@ -233,7 +236,7 @@ public sealed partial class DivuvoShipyardView
         return new WheelsShown(_wStep, _wOpt, _wSection, _wSel, _wSizeK, _wPaintSel, _wPaintOpt, _w.Revision, _w.EstimatedRevision,
             _wEnd, _wToast, _sheet.SafeW, _sheet.SafeH, _sheet.Lefty, pos, g?.Id, g?.X ?? 0, g?.Dx ?? 0, _wPtr is not null,
             _wEaseKind is not null || _wDrawer.Held, _w.CanUndo, _w.G.Name + (_store.Settings.Feet ? "|ft" : ""), _wToast is null ? 0 : Math.Clamp((ToastSeconds(_wToast) - (now - _wToastAt)) / 0.3, 0, 1),
-            WCoachOn(now) ? 1 : WCoach2On(now) ? 2 : 0);
+            WCoachOn(now) ? 1 : WCoach2On(now) ? 2 : 0, _wStep == 2 ? FloorGuideFade(_wFloorsUntil, now) : 0);
     }
 
     private void WStepEase(double now)
@@ -276,5 +279,5 @@ public sealed partial class DivuvoShipyardView
     /// <summary>Everything the last full picture showed; a frame that would show the same draws nothing new.</summary>
     private readonly record struct WheelsShown(int Step, int Opt, int Section, int Sel, int SizeK, int PaintSel, int PaintOpt, int Revision,
         int Estimated, string? End, string? Toast, float W, float H, bool Lefty, float Turns, string? Ghost, float GhostX, float GhostDx,
-        bool Held, bool Easing, bool Undo, string Name, double ToastFade, int Coach);
+        bool Held, bool Easing, bool Undo, string Name, double ToastFade, int Coach, float FloorFade);
 }

@@ -49,6 +49,9 @@ public sealed partial class DivuvoShipyardView
 
     internal IEnumerable<string> WheelTexts => _wTexts.Take(_wTextsUsed).Select(t => t.Text);
 
+    /// <summary>For tests: the words of the last picture that are shown (a word the frame's edge would cut is not).</summary>
+    internal IEnumerable<string> WheelTextsShown => _wTexts.Take(_wTextsUsed).Where(t => t.GameObject.ActiveSelf).Select(t => t.Text);
+
     private static UiColor Ui(Rgba32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
     /// <summary>A text of the pass: centred on (x, y) or starting at x, shrunk to fit its room down to a least size.</summary>

@@ -116,6 +116,8 @@ public sealed partial class DivuvoShipyardView
         }
 
         int k = ShipyardWheelSheet.MarkAt(_wFloorRows.Count, angle, true);
+        _wFloorsUntil = Now + 1.4;
+        _wWhole = true;
         if (k == _wFloorCur)
         {
             return;
@@ -472,15 +474,16 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        if (part >= 0)
+        int target = WPaintTargetAt(p, out System.Numerics.Vector2 at);
+        if (target >= 0)
         {
-            _wPaintSel = part;
+            _wPaintSel = target;
         }
-        else if (onHull)
+        else if (target == -1)
         {
             _wPaintSel = -1;
             float water = KeelL + (float)(hull.Type.Draft * hull.Type.D * ShipyardDrawn.Heights[Math.Clamp(hull.H, 0, 2)]) * ShipyardWheelSheet.PK;
-            _wPaintOpt = p.Y < water ? 1 : 0;
+            _wPaintOpt = at.Y < water ? 1 : 0;
         }
         else
         {
@@ -490,6 +493,21 @@ public sealed partial class DivuvoShipyardView
 
         _wWhole = true;
         DivuvoUiFeedbackOutput.EmitYardPaint();
+    }
+
+    private ShipyardWheelPick.Seen? _wSeen;
+    private Func<int, float>? _wArea;
+
+    /// <summary>The paint target under a frame point: a part index, -1 the hull (with the point of it found), -2 none.</summary>
+    internal int WPaintTargetAt(System.Numerics.Vector2 p, out System.Numerics.Vector2 at)
+    {
+        _wSeen ??= q =>
+        {
+            System.Numerics.Vector2 e = LToE(q);
+            return _w.SeenAt(e.X, e.Y);
+        };
+        _wArea ??= k => _w.PartArea(k, ShipyardWheelSheet.PK);
+        return ShipyardWheelPick.PaintTarget(p, _wSeen, _wArea, out at);
     }
 
     /// <summary>One undo step for a whole gesture, when it changed the ship.</summary>

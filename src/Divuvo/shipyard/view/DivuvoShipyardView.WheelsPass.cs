@@ -31,6 +31,8 @@ public sealed partial class DivuvoShipyardView
     /// none); the floor the next hand takes (-1 the deck).</summary>
     private readonly List<float> _wFloorRows = [];
     private int _wFloorCur = -1, _wGhostFloor = -1;
+    /// <summary>Until when the other floors' guides show on the ship after the floor ring was touched.</summary>
+    private double _wFloorsUntil = -10;
     /// <summary>The deckhouse handle being pulled (-1 none) and its tip text.</summary>
     private int _wHandleK = -1;
     private string? _wHandleText;
@@ -160,6 +162,12 @@ public sealed partial class DivuvoShipyardView
         }
 
         _wRemove = null;
+        FloorGuidesDrawn = 0;
+        if (_wStep == 2)
+        {
+            WFloorMarks(layout, Now);
+        }
+
         int mark = _wStep == 2 ? _wSel : _wStep == 3 ? _wPaintSel : -1;
         if (mark >= 0 && MarkedItem(layout, mark) is { } sel)
         {
@@ -183,6 +191,50 @@ public sealed partial class DivuvoShipyardView
                 }
             }
         }
+    }
+
+    /// <summary>How much of the other floors' guides shows: all of it while the floor ring's touch is fresh, fading
+    /// out over its last 0.3 s.</summary>
+    internal static float FloorGuideFade(double until, double now) => (float)Math.Clamp((until - now) / 0.3, 0, 1);
+
+    /// <summary>For tests: the other floors' guides the last picture drew.</summary>
+    internal int FloorGuidesDrawn { get; private set; }
+
+    /// <summary>The floor the selected part or the hand stands on, as a line across its foot, and for a while after
+    /// the floor ring was touched the other floors it could stand on, dashed.</summary>
+    private void WFloorMarks(ShipyardLayout layout, double now)
+    {
+        ShipyardItem? item = _wSel >= 0 ? MarkedItem(layout, _wSel) : _w.PartGhost?.Landing;
+        if (item is null)
+        {
+            return;
+        }
+
+        WFloorsNow();
+        if (_wFloorCur < 0 || _wFloorCur >= _wFloorRows.Count)
+        {
+            return;
+        }
+
+        float ax = EToL(item.Foot.Left, 0).X - 14, bx = EToL(item.Foot.Right, 0).X + 14;
+        float g = FloorGuideFade(_wFloorsUntil, now);
+        if (g > 0 && _wFloorRows.Count > 1)
+        {
+            var guide = new Rgba32(WDash.R, WDash.G, WDash.B, (byte)(0.9f * g * 255));
+            for (int k = 0; k < _wFloorRows.Count; k++)
+            {
+                if (k != _wFloorCur)
+                {
+                    float y = EToL(0, _wFloorRows[k]).Y;
+                    S.Dashed(new Vector2(ax, y), new Vector2(bx, y), 3, 14, 10, guide);
+                    FloorGuidesDrawn++;
+                }
+            }
+        }
+
+        float cy = EToL(0, _wFloorRows[_wFloorCur]).Y;
+        S.Line(new Vector2(ax, cy), new Vector2(bx, cy), 9, new Rgba32(WMark.R, WMark.G, WMark.B, 89));
+        S.Line(new Vector2(ax, cy), new Vector2(bx, cy), 5, WMark);
     }
 
     /// <summary>The handles of a selected deckhouse: one over its top for its floors, one beside each end of its foot
@@ -484,6 +536,8 @@ public sealed partial class DivuvoShipyardView
         {
             S.Plate(e - d - 8, b + 8, d, 48, 24, colour, colour, 0);
             Place(fix.RectTransform, e - d - 8, c - 21, d, 42);
+            // Made centred on the frame's left edge to be measured, the word was hidden as cut off; it is whole here.
+            fix.GameObject.SetActive(true);
             WHit(e - d - 16, b - 4, e, b + 68, "trim");
         }
 

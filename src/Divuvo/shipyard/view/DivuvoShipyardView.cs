@@ -198,20 +198,22 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
         yield return "ship";
 
-        // The hull's picture is the costliest piece of the making: it is painted on a worker while the frames go on.
+        // Hull pictures are the costliest pieces of the making: the edited ship's and the Hull step tiles' are
+        // painted on workers while the frames go on.
         string? hull = _editing > 0 || _madeFromDraftFile ? _w.G.Design?.Hull : ShipyardSamples.StartHullId;
-        if (ShipyardDrawn.PaintHullAhead(hull) is { } painting)
+        List<(string Id, Task<ShipyardSprite> Painting)> paintings = PaintHullsAhead(hull);
+        while (paintings.Exists(p => !p.Painting.IsCompleted))
         {
-            while (!painting.IsCompleted)
-            {
-                _waitingOnWorker = true;
-                yield return "ship";
-            }
+            _waitingOnWorker = true;
+            yield return "ship";
+        }
 
-            _waitingOnWorker = false;
-            if (!ShipyardDrawn.KeepPainted(hull!, painting))
+        _waitingOnWorker = false;
+        foreach ((string id, Task<ShipyardSprite> painting) in paintings)
+        {
+            if (!ShipyardDrawn.KeepPainted(id, painting))
             {
-                Log.Warning("Shipyard: the hull picture could not be painted ahead (" + painting.Exception?.GetBaseException().Message + ")");
+                Log.Warning("Shipyard: the hull picture " + id + " could not be painted ahead (" + painting.Exception?.GetBaseException().Message + ")");
             }
         }
 
@@ -293,6 +295,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         long t3 = Stopwatch.GetTimestamp();
         SyncVerdict();
         SyncBars();
+        RefreshLocks();
         long t4 = Stopwatch.GetTimestamp();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_SHIPYARD_SHOW canvas_ms={0:0.0} texts_ms={1:0.0} layout_ms={2:0.0} sync_ms={3:0.0} mode_ms={4:0.0} woke={5}",
             Elapsed(t0, t1), Elapsed(t1, t2), Elapsed(t2, t3), Elapsed(t3, t4), 0.0, woke ? 1 : 0));
@@ -320,6 +323,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
         DropGesture();
         WDropPointer();
+        CloseModal();
         SaveNow();
         FlushSnapshot();
         _shown = false;
@@ -365,7 +369,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         {
             WPoll(now);
         }
-        else
+        else if (!RentCardOpen)
         {
             PollPointers(now);
             PipetteCheck(now);
@@ -409,6 +413,12 @@ public sealed partial class DivuvoShipyardView : IDisposable
         if (!Visible)
         {
             return false;
+        }
+
+        if (RentCardOpen)
+        {
+            CloseModal();
+            return true;
         }
 
         if (_wheels)

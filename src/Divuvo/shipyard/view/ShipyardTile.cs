@@ -18,6 +18,9 @@ public sealed class ShipyardTile
     public Func<UiTexture?>? MakePicture;
     public bool Lit;
 
+    /// <summary>The rent badge at the upper right corner (ready-made tiles of rent ships).</summary>
+    public RectTransform? Badge;
+
     /// <summary>The colour its picture was last drawn in (material tiles).</summary>
     public uint Shade = uint.MaxValue;
 }

@@ -58,9 +58,21 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 // The ready-made group: the liner of stern, middle and bow pieces with its houses, funnels and boats.
                 mouse.Click(view.Rails["ready"]);
                 Assert.True(view.ReadyTiles.First(t => t.Key == "liner").Rt.GameObject.ActiveSelf, "the ready-made row shows");
+                // The ready-made liner is the Titanic, a rent ship: its tile offers the rent card, whose Rent key plays
+                // the video; once it has played the card closes and the liner is on the slipway.
                 mouse.Click(view.ReadyTiles.First(t => t.Key == "liner"));
+                Assert.True(view.RentCardOpen, "the locked liner offers its rent card");
+                Assert.NotEqual(("liner", true), (w.G.Design!.Hull, w.G.Design.Ready));
+                mouse.Click(view.RentPress!);
+                for (int frame = 0; frame < 6 * 60 && view.RentCardOpen; frame++)
+                {
+                    harness.App.RunFrames(1);
+                }
+
+                Assert.False(view.RentCardOpen, "the watched video rents the liner and closes the card");
                 Settle(harness);
                 Assert.Equal(("liner", true), (w.G.Design!.Hull, w.G.Design.Ready));
+                Assert.False(view.ReadyTiles.First(t => t.Key == "liner").Badge!.GameObject.ActiveSelf, "the rented liner wears no badge");
                 Assert.NotEmpty(w.G.Design.Parts);
                 Assert.Equal(ShipyardVerdict.Float, w.Est.Verdict);
                 mouse.Click(view.Rails["hulls"]);

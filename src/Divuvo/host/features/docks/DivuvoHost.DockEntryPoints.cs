@@ -53,8 +53,8 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
     public DivuvoRentVideoWait ShipRentWait => _features.ShipRent.Wait;
 
-    /// <summary>The ship dock or the rent window is open: the world does not hear the pointer.</summary>
-    private bool DocksHoldPointer => _features.ShipDock.IsOpen || _features.RentWindow.IsOpen;
+    /// <summary>The ship dock, the rent window or the tool rent offer is open: the world does not hear the pointer.</summary>
+    private bool DocksHoldPointer => _features.ShipDock.IsOpen || _features.RentWindow.IsOpen || _features.ToolRent.OfferOpen;
 
     /// <summary>The ship dock, once built.</summary>
     public DivuvoShipSelectView? ShipSelectView => _features.ShipDock.View;

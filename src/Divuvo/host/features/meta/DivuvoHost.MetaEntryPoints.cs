@@ -136,6 +136,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     /// <summary>The feature updates of a frame after the offers had their say.</summary>
     private void UpdateFeaturesAfterOffers()
     {
+        UpdateToolRent();
         UpdateDudazud();
         UpdateRentWaits();
         UpdateRestartPulse();

@@ -141,6 +141,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             _features.PlaneContrails.Leave();
             _features.PlaneAirLayers.Leave();
             _features.PlaneCloudDecks.Hide();
+            _features.PlaneSkyBackdrop.Hide();
             _features.PlaneSound.Silence();
             return;
         }
@@ -171,8 +172,10 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
 
         DivuvoFeatureFrame frame = FeatureFrame();
         plane.Frame(frame);
+        _features.PlaneSkyBackdrop.Frame(plane.Game, plane.Law.Cy, plane.Sessions, frame.Snapshot?.SkyRenderState.LiveAmbientGlow ?? 1f,
+            _features.PlanePad.StormOn, (float)App.Time.UnscaledDeltaTime, frame.Framing, _features.PlaneLooks);
         _features.PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
-            (float)App.Time.UnscaledDeltaTime);
+            (float)App.Time.UnscaledDeltaTime, _suspended || _userPaused);
         _features.PlaneCloudDecks.Frame(plane.Game, plane.Law.Cy, frame.Framing, _features.PlaneLooks);
         _features.PlaneIce.Frame(plane, _features.PlaneFlight, _features.PlanePad.StormOn, frame, _features.PlaneLooks);
         _features.PlaneLooks.Frame(frame);

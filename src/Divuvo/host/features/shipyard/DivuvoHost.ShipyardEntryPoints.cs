@@ -89,6 +89,15 @@ public sealed partial class DivuvoHost
     /// <summary>A rewarded video for a yard item; <paramref name="done"/> hears whether it was watched.</summary>
     internal void ShipyardTrialVideo(string key, Action<bool> done) => _features.ShipyardTrials.Video(key, done);
 
+    void Shipyard.Trials.IDivuvoShipyardRent.ShipyardTrialVideo(string key, Action<bool> done) => ShipyardTrialVideo(key, done);
+
+    /// <summary>Rents a fleet ship for the yard by video; <paramref name="done"/> hears whether it is open now.</summary>
+    internal void ShipyardRentFleetShip(string shipId, Action<bool> done) => _features.ShipyardFleetRent.Rent(shipId, done);
+
+    void Shipyard.Trials.IDivuvoShipyardRent.ShipyardRentFleetShip(string shipId, Action<bool> done) => ShipyardRentFleetShip(shipId, done);
+
+    bool Shipyard.Trials.IDivuvoShipyardRent.ShipyardFleetShipOpen(string shipId) => _features.ShipyardFleetRent.IsOpen(shipId);
+
     /// <summary>Closes the yard back to the ship dock's saved ships.</summary>
     internal void CloseShipyardToShelf() => _features.ShipyardFlow.CloseToShelf();
 

@@ -7,7 +7,7 @@ namespace Divuvo.Host;
 
 // The yard's saved ships in the ship dock: the dock gets its shelf cards when it is built, each card action one call
 // into the yard's flow, and the flow asks the dock back through this port.
-public sealed partial class DivuvoHost : IDivuvoShipyardDock
+public sealed partial class DivuvoHost : IDivuvoShipyardDock, Shipyard.Trials.IDivuvoShipyardRent
 {
     /// <summary>Gives the ship dock the yard's saved ships as cards.</summary>
     private void InstallShipyardShelf(DivuvoShipSelectView view) =>

@@ -29,6 +29,7 @@ public sealed class ExplosiveToolWindowTests
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         harness.App.RunFrames(30);
+        ToolRentFixture.Rent(host, tool);
         PickFromToolsPage(hud, pointer, tool);
         Assert.Equal(tool, host.SelectedToolDefinition.Selection);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
@@ -175,6 +176,7 @@ public sealed class ExplosiveToolWindowTests
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         harness.App.RunFrames(30);
+        ToolRentFixture.Rent(host, DivuvoToolSelection.PixelTnt);
         PickFromToolsPage(hud, pointer, DivuvoToolSelection.PixelTnt);
         harness.App.RunFrames(2);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);

@@ -71,6 +71,7 @@ public sealed class SkyBombsHintWindowTests
         using var log = Log.Capture();
         using HudWindow window = Start(shows, lineDrawn);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        ToolRentFixture.Rent(host, DivuvoToolSelection.SkyBombs);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.SkyBombs);
         Assert.Equal(DivuvoToolSelection.SkyBombs, host.SelectedToolDefinition.Selection);
         RunSeconds(harness, 2.0, () => OnScreen(host));
@@ -181,6 +182,7 @@ public sealed class SkyBombsHintWindowTests
     {
         using HudWindow window = Start(0, false);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        ToolRentFixture.Rent(host, DivuvoToolSelection.SkyBombs);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.SkyBombs);
         RunSeconds(harness, 2.0, () => OnScreen(host));
         DivuvoSkyBombsHintView view = host._skyHintView!;

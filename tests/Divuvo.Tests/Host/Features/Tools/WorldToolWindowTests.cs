@@ -73,6 +73,8 @@ public sealed class WorldToolWindowTests
             host.Helicopter.QaFlySaucer();
         }
 
+        ToolRentFixture.Rent(host, tool);
+
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, tool);
         Assert.Equal(tool, host.SelectedToolDefinition.Selection);
         harness.App.RunFrames(2);
@@ -232,6 +234,7 @@ public sealed class WorldToolWindowTests
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         harness.App.RunFrames(30);
+        ToolRentFixture.Rent(host, DivuvoToolSelection.Flamethrower);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Flamethrower);
         harness.App.RunFrames(2);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);

@@ -237,6 +237,15 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             Assert.Equal(2, w.PartGhost!.Landing!.Floors.Count);
             thumb.Tap(thumb.On(ShipyardWheel.LW, 314, ShipyardWheelSheet.MarkAngle(2, 1, true)));
             Assert.Equal(1, w.PartGhost!.Landing!.Floor);
+            // The ring's touch shows the other floor (the deck) dashed on the ship for a while, then lets it fade.
+            double touched = harness.App.Time.RealtimeSinceStartup;
+            Assert.Equal(1, view.FloorGuidesDrawn);
+            while (view.FloorGuidesDrawn > 0 && harness.App.Time.RealtimeSinceStartup - touched < 3)
+            {
+                harness.App.RunFrame();
+            }
+
+            Assert.InRange(harness.App.Time.RealtimeSinceStartup - touched, 1.3, 1.6);
             thumb.Hub(right: true);
             Assert.Equal(2, w.G.Design!.Parts.Count);
             Assert.Equal(1, w.G.Design.Parts[1].Floor);
@@ -247,6 +256,16 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             thumb.Tap(view.FrameToScreen(RemoveKey(view)));
             Assert.Single(w.G.Design!.Parts);
             OneStep("remove the roof house");
+            // The house left at the stern end trims the ship by the stern; the strip's Level key ballasts it level.
+            Settle(harness);
+            double tilt = w.Est.Theta * 180 / Math.PI;
+            Assert.True(Math.Abs(tilt) >= 1.5, $"the house at the stern lists the ship {tilt:F2}°");
+            Assert.Contains(Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_fix_level"), view.WheelTextsShown);
+            thumb.Tap(thumb.Hit("trim"));
+            OneStep("fix the trim");
+            Settle(harness);
+            Assert.True(Math.Abs(w.Est.Theta * 180 / Math.PI) < 1.5, $"levelled from {tilt:F2}° to {w.Est.Theta * 180 / Math.PI:F2}°");
+            Assert.Null(view.HitMiddle("trim"));
 
             // Step 3: the hull's side is painted from the right wheel.
             thumb.Tap(thumb.Frame(866 + 60, view.Sheet.SafeH - 90));
@@ -255,6 +274,12 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
             Assert.Equal(ShipyardWork.Paints[0], w.DrawnHull!.Top & 0xFFFFFF);
             OneStep("paint");
+            // A tap on the house picks it as the paint target, one on the hull's side the hull again.
+            thumb.Tap(thumb.Part(0));
+            Assert.Equal(0, view.WheelPaintTarget);
+            thumb.Tap(thumb.Ship(2, 2));
+            Assert.Equal(-1, view.WheelPaintTarget);
+            Assert.Equal(undo, w.UndoCount);
             Settle(harness);
             harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-paint.png"));
 

@@ -1,0 +1,87 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Divuvo.Plane;
+using Divuvo.World.Lights;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Bench.Plane;
+
+/// <summary>The plane damage's costs: a crack's path search over the airliner's whole skin grid (58 × 20 cells, every
+/// cell a point), the longest way a crack can run on it; and the fire's
+/// light pass, 64 flames gathered into four orange lights. Neither allocates (the memory column reads 0 B).</summary>
+[MemoryDiagnoser]
+public class PlaneDamageBench
+{
+    private readonly DivuvoPlaneDamage _damage = new();
+    private readonly DivuvoPlaneDamage _fire = new();
+    private readonly List<int> _path = new(128);
+    private DivuvoEventLights _lights = null!;
+    private int _column, _row, _seam;
+
+    /// <summary>Cells on the longest path found.</summary>
+    public int Longest { get; private set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        int columns = DivuvoPlaneCabin.GridColumns, rows = DivuvoPlaneCabin.GridRows;
+        var points = new ShipRenderVertex[columns * rows];
+        for (int row = 0; row < rows; row++)
+        {
+            for (int column = 0; column < columns; column++)
+            {
+                points[column + (columns * row)] = new ShipRenderVertex
+                {
+                    X = column, Y = -row, U = (column + 0.5f) / columns, V = (rows - 1 - row + 0.5f) / rows, ColorR = 0.72f, ColorG = 0.76f, ColorB = 0.8f,
+                };
+            }
+        }
+
+        if (!_damage.BuildCrackGrid(points, columns, rows))
+        {
+            throw new InvalidOperationException("the skin grid was not built");
+        }
+
+        // The longest way a crack can run on this skin: every cabin cell to every seam, the longest path kept.
+        for (int column = DivuvoPlaneDamage.SkinColumnFrom; column <= DivuvoPlaneDamage.SkinColumnTo; column++)
+        {
+            for (int row = DivuvoPlaneDamage.SkinRowFrom; row <= DivuvoPlaneDamage.SkinRowTo; row++)
+            {
+                for (int seam = 0; seam < DivuvoPlaneDamage.PlaneSeamCells.Length; seam++)
+                {
+                    if (_damage.CrackPath(column, row, seam, _path, 7) && _path.Count > Longest)
+                    {
+                        (Longest, _column, _row, _seam) = (_path.Count, column, row, seam);
+                    }
+                }
+            }
+        }
+
+        if (Longest == 0)
+        {
+            throw new InvalidOperationException("the skin grid holds no crack path");
+        }
+
+        // Four fires 30 m apart, sixteen flames each: the engine's, and burns along the fuselage.
+        for (int f = 0; f < DivuvoPlaneDamage.FlamesMost; f++)
+        {
+            _fire.FireLightFlame(new Vector2((30f * (f % 4)) + (0.5f * (f / 4)), 0.3f * (f / 4)), 0.4f + (0.05f * (f % 7)));
+        }
+
+        _lights = new DivuvoEventLights { Limit = 8, ExtraLights = _fire.AddFireLights };
+    }
+
+    [Benchmark]
+    public int CrackPathAcrossTheSkin()
+    {
+        _damage.CrackPath(_column, _row, _seam, _path, 7);
+        return _path.Count;
+    }
+
+    [Benchmark]
+    public int FireLightsOf64Flames()
+    {
+        _lights.Update([], 0, [], 0, [], 0, 0f);
+        return _lights.PublishedCount;
+    }
+}

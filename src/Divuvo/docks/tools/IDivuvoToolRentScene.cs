@@ -1,0 +1,66 @@
+using Divuvo.Engine.Storage;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Hud;
+using Divuvo.Meta.Ads;
+using Divuvo.Meta.RemoteConfig;
+using Divuvo.Tools;
+
+namespace Divuvo.Docks;
+
+/// <summary>What the tool rentals need of the game: the store, the rule, the HUD the offer sits in, the tool
+/// selection, and the rewarded video.</summary>
+internal interface IDivuvoToolRentScene
+{
+    Preferences Preferences { get; }
+
+    /// <summary>The tool rent rule now (remote configuration over the code defaults).</summary>
+    DivuvoToolRentConfig Rule { get; }
+
+    /// <summary>The template HUD, none while it is not installed.</summary>
+    DivuvoHudView? Hud { get; }
+
+    /// <summary>Where the offer window goes: beside the HUD, over every page of it.</summary>
+    Engine.Scene.Transform WindowParent { get; }
+
+    /// <summary>Tools may be picked now.</summary>
+    bool CanSelectTool { get; }
+
+    /// <summary>The game runs a session (not in its error state).</summary>
+    bool SessionRunning { get; }
+
+    /// <summary>The state's name for the log when it does not.</summary>
+    string StateName { get; }
+
+    DivuvoToolSelection SelectedTool { get; }
+
+    /// <summary>Selects the tool as a pick from <paramref name="source"/> (the tools page's and quick slots' own path).</summary>
+    void SelectTool(DivuvoToolSelection tool, string source);
+
+    /// <summary>Closes every page of the HUD and goes back to the world with the tool's strip.</summary>
+    void BackToWorld();
+
+    /// <summary>The tool's name in the language in force and its icon.</summary>
+    string ToolName(DivuvoToolSelection tool);
+
+    UiSprite? ToolIcon(DivuvoToolSelection tool);
+
+    /// <summary>A rental needs a video (else Rent grants at once).</summary>
+    bool RentNeedsVideo { get; }
+
+    /// <summary>The plane flown now, for the rows ("none" outside plane mode).</summary>
+    string PlaneNow { get; }
+
+    IDivuvoRewardedAdProvider? EnsureRewardedAdProvider();
+
+    void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed);
+
+    string RewardedProviderName { get; }
+
+    void Row(string name, string[] keys, object[] values);
+
+    bool Leaving { get; }
+
+    double RealTime { get; }
+
+    int RentWaitLimitSeconds { get; }
+}

@@ -1,0 +1,114 @@
+using Divuvo.Docks;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Tools;
+using Divuvo.Localisation;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Divuvo.Tools;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Docks;
+
+/// <summary>A rent tool picked by mouse on the tools page under the default rule: its card says "Rent", the pick opens
+/// the tool rent offer and selects nothing; Escape and Later close it with nothing granted; Rent plays the local video
+/// and, watched to its end, rents the tool for a day, closes the offer and selects the tool; the card then shows the
+/// clock ticking each second, and "Rent" again once the rental ended.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ToolRentWindowTests
+{
+    private const long Now = 1_800_000_000;
+
+    [HostWindowFact]
+    public void A_locked_tool_opens_its_offer_and_a_watched_video_rents_and_selects_it()
+    {
+        using var capture = Log.Capture();
+        long now = Now;
+        using var window = new HudWindow(beforeRun: host => host.RentClockOverride = () => now);
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        harness.App.RunFrames(30);
+        DivuvoToolSelection before = host.SelectedToolDefinition.Selection;
+        string rentWord = ReferenceUiText.T("ship_rent");
+
+        DivuvoHudToolCellView card = OpenToolsPageAt(window, DivuvoToolSelection.SkyBombs);
+        Assert.Equal(rentWord, card.SecondaryLabel!.Text);
+        pointer.Click(card.Card!);
+        harness.App.RunFrames(2);
+        DivuvoToolRentOfferView offer = host.ToolRentOfferView!;
+        Assert.True(host.ToolRentOfferOpen, "the pick of a locked tool opened no offer");
+        Assert.Equal(before, host.SelectedToolDefinition.Selection);
+        Assert.Equal(DivuvoToolSelection.SkyBombs, offer.Tool);
+        Assert.Equal(ReferenceUiText.Upper(ReferenceUiText.Variant("tool_rent_available", "SkyBombs")), offer.Available.Text);
+        Assert.Equal(DivuvoToolRentOfferView.TermText(24), offer.Term.Text);
+        Assert.True(host.IsHudBlockingWorldInput);
+        harness.App.RunFrames(15);
+        window.Shot("tool-rent-offer.png");
+
+        // Escape, then Later: each closes the offer with nothing granted and nothing selected.
+        pointer.PressKey(KeyboardKey.Escape);
+        harness.App.RunFrames(20);
+        Assert.False(offer.IsOpen);
+        Assert.Contains(capture.Lines, l => l.Text.Contains("HUD_CLOSE_ESCAPE") && l.Text.Contains("surface=tool_rent_offer"));
+        pointer.Click(card.Card!);
+        harness.App.RunFrames(2);
+        Assert.True(offer.IsOpen);
+        pointer.Click(offer.LaterButton);
+        harness.App.RunFrames(20);
+        Assert.False(offer.IsOpen);
+        Assert.Equal(0, host.ToolRentals.SecondsLeft(DivuvoToolRent.Id(DivuvoToolSelection.SkyBombs)));
+        Assert.Equal(before, host.SelectedToolDefinition.Selection);
+
+        // Rent: the local video plays to its end; the tool is rented for the rule's day and selected, back in the world.
+        pointer.Click(card.Card!);
+        harness.App.RunFrames(2);
+        pointer.Click(offer.RentButton);
+        Assert.True(offer.Waiting || host.ToolRentWait.Waiting || offer.Busy, "Rent started no wait for the video");
+        harness.App.RunFrames(4 * 60);
+        Assert.False(offer.IsOpen);
+        Assert.Equal(DivuvoToolSelection.SkyBombs, host.SelectedToolDefinition.Selection);
+        Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
+        Assert.Equal(86400, host.ToolRentals.SecondsLeft(DivuvoToolRent.Id(DivuvoToolSelection.SkyBombs)));
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_TOOL_RENT granted tool=" + DivuvoToolRent.Id(DivuvoToolSelection.SkyBombs)
+            + " access=video seconds=86400 rents=1", StringComparison.Ordinal));
+
+        // The card's clock ticks each second; once the rental ended the card says "Rent" again and the pick is stopped.
+        card = OpenToolsPageAt(window, DivuvoToolSelection.SkyBombs);
+        Assert.Equal("24:00:00", card.SecondaryLabel!.Text);
+        now += 1;
+        harness.App.RunFrames(1);
+        Assert.Equal("23:59:59", card.SecondaryLabel.Text);
+        window.Shot("tool-rent-clock.png");
+        now += 86400;
+        harness.App.RunFrames(1);
+        Assert.Equal(rentWord, card.SecondaryLabel.Text);
+        Assert.True(host.ToolRentLocked(DivuvoToolSelection.SkyBombs));
+    }
+
+    /// <summary>Opens the tools page and turns it to the page that holds <paramref name="tool"/>'s card.</summary>
+    private static DivuvoHudToolCellView OpenToolsPageAt(HudWindow window, DivuvoToolSelection tool)
+    {
+        DivuvoHudView hud = window.Hud;
+        window.Pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
+        window.Harness.App.RunFrames(2);
+        DivuvoHudToolsView tools = hud.ToolsView!;
+        string id = tool.ToString();
+        for (int page = 0; page < tools.PageCount; page++)
+        {
+            foreach (DivuvoHudToolCellView cell in tools.Cells)
+            {
+                if (cell.GameObject.ActiveInHierarchy && cell.EntryIndex >= 0
+                    && tools.Entries.FirstOrDefault(e => e.EntryIndex == cell.EntryIndex)?.StableId == id)
+                {
+                    return cell;
+                }
+            }
+
+            window.Pointer.Click(tools.NextButton!);
+            window.Harness.App.RunFrames(2);
+        }
+
+        throw new Xunit.Sdk.XunitException($"{tool} is on no page of the tools page");
+    }
+}

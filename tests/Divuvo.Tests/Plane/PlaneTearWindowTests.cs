@@ -1,0 +1,76 @@
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>A crack's tear on the world itself: the airliner, entered by its key as a player enters it, breaks into
+/// two bodies of the simulation once its crack reaches the seam behind the wing and tears it open; the torn tail's
+/// windows go dark and the passengers beside them react.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PlaneTearWindowTests
+{
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        return done();
+    }
+
+    /// <summary>The bodies of at least a fiftieth of the plane's points, by the world's triangles now.</summary>
+    private static int Bodies(DivuvoHost host, List<float> shares)
+    {
+        IDivuvoSnapshotView snapshot = host.FrameSnapshot!;
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        return new PlanePieces().Pieces(points, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, points.Length / 50, shares,
+            out _, out _, out _, out _);
+    }
+
+    [HostWindowFact]
+    public void ACrackThatReachesTheSeamBehindTheWingTearsTheTailOffAndItsWindowsGoDark()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneDamage damage = host.PlaneDamage;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        RunUntil(harness, () => false, 30);
+        window.ShotIfKept("plane before the crack");
+        var shares = new List<float>();
+        Assert.Equal(1, Bodies(host, shares));
+
+        // Staged as a bolt's hole in the cabin over the wing starts it, grown to its full life at once: the game then
+        // blows its path cell by cell to the seam and tears the seam open a point a frame.
+        DivuvoPlanePeople people = host.Features.PlanePeople;
+        int lit = people.LitWindows, reacted = people.Reacted;
+        Assert.True(lit > 10, $"{lit} windows lit");
+        Assert.True(damage.BuildCrackGrid(host.FrameSnapshot!.ShipPoints(0), DivuvoPlaneCabin.GridColumns, DivuvoPlaneCabin.GridRows));
+        DivuvoPlaneCrack? crack = damage.BirthCrack(damage.CellPoint(28, 12));
+        Assert.NotNull(crack);
+        crack.Age = DivuvoPlaneDamage.CrackEarliest;
+        crack.Clock = crack.Life;
+        Assert.True(RunUntil(harness, () => damage.Torn && damage.TearSeam < 0, 600), damage.CrackReport);
+        Assert.Equal("behind the wing", damage.TornSeam);
+
+        // The world answers the blows a few ticks later: the tail comes away as a body of its own.
+        Assert.True(RunUntil(harness, () => Bodies(host, shares) == 2, 300), $"bodies {Bodies(host, shares)}: {string.Join(", ", shares)}; {damage.CrackLast}");
+        Assert.InRange(shares.Min(), 0.1f, 0.5f);
+
+        // The tail's windows lose their power and the passengers beside them react; the rest stay lit.
+        Assert.True(RunUntil(harness, () => people.Reacted > reacted, 120), $"reacted {people.Reacted}");
+        int dark = Enumerable.Range(0, people.Windows).Count(w => !people.WindowPowered(w));
+        Assert.InRange(dark, 1, people.Windows - 1);
+        RunUntil(harness, () => false, 40);
+        Assert.InRange(people.LitWindows, 1, lit - 1);
+        window.ShotIfKept("plane torn in two");
+    }
+}

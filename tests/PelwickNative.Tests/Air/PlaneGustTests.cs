@@ -1,0 +1,65 @@
+using Divuvo.Plane;
+using PelwickNative.Simulation;
+using Xunit.Abstractions;
+
+namespace PelwickNative.Tests.Air;
+
+/// <summary>The pad's gust is the world's wind: an 18.9 m/s headwind on the airliner for three seconds that falls back
+/// over 0.8 s in fifth-of-a-second steps, as the game sends it. The law is told which part of the wind is the gust, so
+/// it does not throttle and brake away the speed the wing needs once the gust stops; the airliner sinks a little as the
+/// gust goes and flies on, with or without a storm starting as it sinks back.</summary>
+public sealed class PlaneGustTests(ITestOutputHelper output)
+{
+    private const float Lever = 100f, GustKmh = -18.9f * 3.6f, SteadyKmh = -8f;
+
+    [Theory]
+    [InlineData(-1f)] // no storm
+    [InlineData(0.5f)] // the storm pressed as the gust falls away
+    [InlineData(1.5f)] // and while the plane sinks back from the gust's balloon
+    public void AfterTheGustTheAirlinerKeepsFlyingNearItsHeight(float stormAfterGust)
+    {
+        using var pilot = new PlanePilot("airliner", PlaneFlightLaw.Airliner);
+        var world = EnvironmentParameters.Calm with { SteadyWind = SteadyKmh, SwellHeight = 0f, StormLength = 60f };
+        pilot.Core.SetEnvironment(world);
+        pilot.Law.Height = 45f;
+        pilot.Throw(45f, 67.2f);
+        pilot.Law.Height = Lever;
+        for (int f = 0; f < 32 * 25; f++)
+        {
+            pilot.Frame();
+        }
+
+        Assert.InRange(pilot.Centre.Y, Lever - 6f, Lever + 6f);
+        float low = float.MaxValue, slowest = float.MaxValue;
+        bool stormed = false;
+        for (int f = 0; f < 32 * 20; f++)
+        {
+            float t = f / 32f;
+            float share = t < 3f ? 1f : t < 3.8f ? 1f - (MathF.Floor((t - 3f) / 0.2f) * 0.2f / 0.8f) : 0f;
+            pilot.Core.SetEnvironment(world with { SteadyWind = SteadyKmh + (GustKmh * share) });
+            pilot.Law.PassingGust = GustKmh * share / 3.6f;
+            if (stormAfterGust >= 0f && !stormed && t >= 3.8f + stormAfterGust)
+            {
+                stormed = pilot.Core.StartStorm(1);
+                Assert.True(stormed);
+            }
+
+            pilot.Frame();
+            low = MathF.Min(low, pilot.Centre.Y);
+            if (t > 4f)
+            {
+                slowest = MathF.Min(slowest, pilot.Law.Air);
+            }
+
+            if (f % 16 == 0)
+            {
+                output.WriteLine($"t={t:0.0} y={pilot.Centre.Y:0.0} air={pilot.Law.Air:0.0} kept={pilot.Law.AirKept:0.0} vy={pilot.Law.Vy:0.0} tel={pilot.Law.Telegraph:0.00}");
+            }
+        }
+
+        output.WriteLine($"lowest {low:0.0} m, slowest after the gust {slowest:0.0} m/s");
+        Assert.True(low > Lever - 25f, $"the airliner fell to {low:0.0} m after the gust");
+        Assert.True(slowest > PlaneFlightLaw.Airliner.Stall, $"the airspeed fell to {slowest:0.0} m/s after the gust");
+        Assert.InRange(pilot.Centre.Y, Lever - 8f, Lever + 8f);
+    }
+}
