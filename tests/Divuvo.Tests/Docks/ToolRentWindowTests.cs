@@ -70,6 +70,7 @@ public sealed class ToolRentWindowTests
         Assert.Equal(DivuvoToolSelection.SkyBombs, host.SelectedToolDefinition.Selection);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
         Assert.Equal(86400, host.ToolRentals.SecondsLeft(DivuvoToolRent.Id(DivuvoToolSelection.SkyBombs)));
+        Assert.True(host.QuickDock!.Contains((int)DivuvoToolSelection.SkyBombs), "a tool rented from the tools page went into no quick slot");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_TOOL_RENT granted tool=" + DivuvoToolRent.Id(DivuvoToolSelection.SkyBombs)
             + " access=video seconds=86400 rents=1", StringComparison.Ordinal));
 

@@ -220,6 +220,7 @@ public sealed partial class DivuvoShipyardView
 
         DrawPartGhost(over);
         DrawBlockGhost(over);
+        DrawSpots(over);
         _over.Commit();
         PlaceGhostBar();
     }

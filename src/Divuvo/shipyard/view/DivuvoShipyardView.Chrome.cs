@@ -254,6 +254,7 @@ public sealed partial class DivuvoShipyardView
 
         BuildGhostBar(safe);
         BuildColourBox(safe);
+        BuildHandHint(safe);
         yield return "chrome";
     }
 

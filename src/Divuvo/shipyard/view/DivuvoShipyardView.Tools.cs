@@ -52,6 +52,7 @@ public sealed partial class DivuvoShipyardView
         }
 
         HideColourBox();
+        StopHandHint();
         int cell = ShipyardBoardCamera.CellIndex(_cam, _w.G, p.X, p.Y, out int c, out int r);
         var g = new ShipyardGesture { Id = id, T0 = Now, Start = p, Pos = p, C = c, R = r, C0 = c, R0 = r, C1 = c, R1 = r };
         YardStep step = CurrentStep;
@@ -110,6 +111,7 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
+        StopHandHint();
         Vector2 p = MouseCanvas();
         _w.StartPartGhost(id, ViewCentreColumn());
         if (_w.PartGhost is null)
@@ -306,9 +308,9 @@ public sealed partial class DivuvoShipyardView
         bool overBoard = _view.Contains(p.X, p.Y) || (!g.FromTray && !OverTray(p));
         if (g.FromTray && g.Moved <= DragSlop)
         {
-            // A tap on a tile puts the part where it lands nearest the middle of the view.
-            _w.MovePartGhost((int)Math.Round(ViewCentreColumn() - (HalfPartCells(_w.PartGhost?.Id ?? "") ?? 0), MidpointRounding.ToEven));
-            overBoard = true;
+            // A tap on a tile puts the part on the free spot nearest the middle of the view.
+            PutAtSpot(_w.PartGhost?.Id ?? "");
+            return;
         }
 
         if (overBoard && _w.PlacePartGhost())

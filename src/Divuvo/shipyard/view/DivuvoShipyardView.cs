@@ -393,6 +393,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
             StepCamera(dt);
             DrawBoard(now);
             DrawLoupe(now);
+            StepHandHint(now);
         }
 
         StepFades(now);

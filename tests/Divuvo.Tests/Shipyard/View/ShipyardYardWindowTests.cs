@@ -96,6 +96,19 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 Assert.Equal(undo + 1, w.UndoCount);
                 mouse.DragTileTo(view.PartTiles[2], mid + 12, r0 - 3);
                 Assert.Equal(2, w.G.Design!.Parts.Count);
+                Assert.True(view.HandFrom < 0 && !view.HandShown, "the first touch of the tray stops the hand for good");
+
+                // A tap on a tile puts its part on the free spot nearest the view's middle, one undo step.
+                harness.App.RunFrames(2);
+                Assert.True(view.SpotsShown);
+                Assert.InRange(view.Spots.Count, 1, DivuvoShipyardView.MaxSpots);
+                var spots = view.Spots.ToList();
+                undo = w.UndoCount;
+                mouse.Click(view.PartTiles[3]);
+                Assert.Equal((3, undo + 1), (w.G.Design!.Parts.Count, w.UndoCount));
+                ShipyardItem tapped = w.Layout()!.Items.Single(i => i.Part == 2);
+                float tappedAt = (tapped.Foot.Left + tapped.Foot.Right) / 2;
+                Assert.Contains(spots, s => MathF.Abs(s.X - tappedAt) <= 1.01f);
 
                 // Paint: the hull chosen on the board, painted red, then made of wood.
                 mouse.Click(view.StepKeys[(int)YardStep.Paint]);

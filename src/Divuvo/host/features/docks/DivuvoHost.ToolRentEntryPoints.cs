@@ -79,6 +79,12 @@ public sealed partial class DivuvoHost : IDivuvoToolRentScene
         if (_worldToolInput?.SelectedTool == tool)
         {
             TemplateHud?.ToolsView?.RememberRecent(DivuvoToolCatalog.Name(tool));
+            // A rent finished from the tools page ends as that page's pick does: the tool goes into a quick slot.
+            if (source == "catalog")
+            {
+                PinPickedTool(tool);
+            }
+
             TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
         }
     }
