@@ -92,6 +92,13 @@ internal interface IDivuvoToolWorld
     /// <summary>The presented points of a ship (0 the player's, 1 the second), or null.</summary>
     ShipRenderVertex[]? HullVertices(int ship);
 
+    /// <summary>The player's ship's points where the picture shows them this frame (the world runs ahead of the
+    /// picture); empty before anything was drawn.</summary>
+    ReadOnlySpan<Vector3> DrawnHull => default;
+
+    /// <summary>The player's ship's triangles this frame (three vertex indices each); empty without a session.</summary>
+    ReadOnlySpan<uint> HullTriangles => default;
+
     /// <summary>The sea surface height at x in the last snapshot.</summary>
     bool SeaY(float x, out float y);
 

@@ -107,6 +107,7 @@ internal sealed class DivuvoFeatureSet
         ToolWorld = new DivuvoWorldToolBridge(ports.Bridge);
         PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World);
         Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step);
+        Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive);
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),
@@ -117,7 +118,8 @@ internal sealed class DivuvoFeatureSet
             new DivuvoAcidCloudTool(ToolWorld),
             balloons,
             new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, ports.Tow, ToolWorld),
-            new Plane.Tools.Booster.DivuvoPlaneBooster(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive),
+            booster,
+            new Plane.Tools.Gold.DivuvoPlaneGold(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact),
         ]);
     }
 

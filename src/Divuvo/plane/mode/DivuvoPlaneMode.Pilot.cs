@@ -553,7 +553,7 @@ internal sealed partial class DivuvoPlaneMode
         _pilotRebases = rebases;
         _primed = true;
         Law.Height = PilotHeight;
-        Law.Speed = Law.P.CruiseAir - 2.2f;
+        Law.Speed = float.IsFinite(ToolSpeedAsk) ? ToolSpeedAsk : Law.P.CruiseAir - 2.2f;
         Law.Engines = _flight.EnginesOn;
         AirFeed?.Invoke(Law, centre.Y);
         Law.Step(r);
@@ -561,6 +561,10 @@ internal sealed partial class DivuvoPlaneMode
         SetControl(snapshot, commands, ElevatorSubtype, Law.Elevator, ref _elevatorControl, ref _sentElevator);
         SetControl(snapshot, commands, EngineOrderSubtype, Law.Telegraph, ref _telegraphControl, ref _sentTelegraph);
     }
+
+    /// <summary>The speed a plane tool asks the pilot for (a tail or nose booster while it burns); NaN for the plane's
+    /// own cruise.</summary>
+    public float ToolSpeedAsk { get; set; } = float.NaN;
 
     /// <summary>The ends crumbled off the main piece: new ones are picked along the fuselage, and the law's level
     /// attitude moves with the new line so the pitch it flies by does not jump.</summary>

@@ -88,6 +88,20 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public string PlaneId => _mode.PlaneId ?? string.Empty;
 
+    public int PointCount => Points.Length;
+
+    public void SpeedAsk(float speed) => _mode.ToolSpeedAsk = speed;
+
+    public float SeaAt(float x) => _world.SeaY(x, out float y) ? y : 0f;
+
+    public bool Setting(SettingId id, double value)
+    {
+        _flight.QueueSetting(new DivuvoPlaneSetting(id, value));
+        return true;
+    }
+
+    public bool Dent(Vector2 at, float radius) => _world.Dent(at, radius);
+
     public int Round => _mode.Round;
 
     public bool StrapAt(DivuvoPlaneToolsStrap strap, float along, out int vertex)
@@ -219,50 +233,85 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         return vertex >= 0;
     }
 
-    public bool DrawnPoint(int vertex, out Vector2 at)
+    public bool DrawnPoint(int vertex, out Vector2 at) => ShownPoint(Points, _world.DrawnHull, _mode.Pieces, vertex, Lag, out at);
+
+    public bool NearestDrawn(Vector2 at, float reach, out Vector2 point, out float along) =>
+        NearestShown(Points, _world.DrawnHull, _mode.Pieces, at, reach, Lag, out point, out along);
+
+    public bool NearestVertex(Vector2 at, float reach, out int vertex) =>
+        NearestShown(Points, _world.DrawnHull, _mode.Pieces, at, reach, Lag, out _, out _, out vertex);
+
+    /// <summary>How far the picture may trail the world and still be the plane's: the world runs a few ticks ahead,
+    /// so at speed the drawn airliner is well behind the newest tick.</summary>
+    private float Lag => MathF.Max(25f, 0.35f * _mode.Velocity.Length());
+
+    /// <summary>Where the player sees a vertex of the main piece: its drawn point while the picture holds it within
+    /// <paramref name="lag"/> of the world's newest, else the newest (nothing drawn yet, or the picture left behind
+    /// by a jump); false for a vertex torn off or gone.</summary>
+    internal static bool ShownPoint(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, PlanePieces pieces, int vertex, float lag,
+        out Vector2 at)
     {
-        ReadOnlySpan<ShipRenderVertex> points = Points;
         at = Vector2.Zero;
-        if ((uint)vertex >= (uint)points.Length || !Masked(vertex, points))
+        if ((uint)vertex >= (uint)points.Length || !pieces.InMain(vertex) || !float.IsFinite(points[vertex].X) || !float.IsFinite(points[vertex].Y))
         {
             return false;
         }
 
         at = new Vector2(points[vertex].X, points[vertex].Y);
+        if ((uint)vertex < (uint)drawn.Length && float.IsFinite(drawn[vertex].X) && float.IsFinite(drawn[vertex].Y))
+        {
+            var d = new Vector2(drawn[vertex].X, drawn[vertex].Y);
+            if (Vector2.DistanceSquared(d, at) <= lag * lag)
+            {
+                at = d;
+            }
+        }
+
         return true;
     }
 
-    public bool NearestDrawn(Vector2 at, float reach, out Vector2 point, out float along)
+    /// <summary>The main piece's point the player sees nearest to <paramref name="at"/> within reach, with its share
+    /// of the plane's length as drawn (0 at its least x); false on a plane under 10 m long or nothing in reach.</summary>
+    internal static bool NearestShown(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, PlanePieces pieces, Vector2 at, float reach,
+        float lag, out Vector2 point, out float along) => NearestShown(points, drawn, pieces, at, reach, lag, out point, out along, out _);
+
+    internal static bool NearestShown(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, PlanePieces pieces, Vector2 at, float reach,
+        float lag, out Vector2 point, out float along, out int vertex)
     {
+        vertex = -1;
         point = Vector2.Zero;
         along = 0f;
-        ReadOnlySpan<ShipRenderVertex> points = Points;
-        if (!Span(points, out float minX, out float maxX))
-        {
-            return false;
-        }
-
+        float minX = float.MaxValue, maxX = float.MinValue;
         float best = reach * reach;
         bool found = false;
         for (int i = 0; i < points.Length; i++)
         {
-            if (!Masked(i, points))
+            if (!ShownPoint(points, drawn, pieces, i, lag, out Vector2 p))
             {
                 continue;
             }
 
-            var p = new Vector2(points[i].X, points[i].Y);
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
             float d = Vector2.DistanceSquared(p, at);
             if (d <= best)
             {
                 best = d;
                 point = p;
+                vertex = i;
                 found = true;
             }
         }
 
-        along = found ? (point.X - minX) / (maxX - minX) : 0f;
-        return found;
+        if (points.Length <= 15 || maxX - minX < 10f || !found)
+        {
+            point = Vector2.Zero;
+            vertex = -1;
+            return false;
+        }
+
+        along = (point.X - minX) / (maxX - minX);
+        return true;
     }
 
     /// <summary>Once a frame, before the tools: closes an open kick a tick after it began, takes a replaced field

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Native;
 
 namespace Divuvo.Plane.Tools;
 
@@ -79,6 +80,30 @@ internal interface IDivuvoPlaneToolsBody
     {
         vertex = -1;
         return false;
+    }
+
+    /// <summary>The vertex of the main piece the player sees nearest to a point within reach.</summary>
+    bool NearestVertex(Vector2 at, float reach, out int vertex)
+    {
+        vertex = -1;
+        return false;
+    }
+
+    /// <summary>How many points the plane's picture has (vertices 0 to this, less one).</summary>
+    int PointCount => 0;
+
+    /// <summary>The sea surface height at x (0 when unknown).</summary>
+    float SeaAt(float x) => 0f;
+
+    /// <summary>Asks the world for a setting on the plane's road; false when it could not be asked.</summary>
+    bool Setting(NativeApi.SettingId id, double value) => false;
+
+    /// <summary>One destroy disc in the plane's hull; false when refused.</summary>
+    bool Dent(Vector2 at, float radius) => false;
+
+    /// <summary>The air speed (m/s) a tool asks the pilot to fly at; NaN hands the speed back to the plane's cruise.</summary>
+    void SpeedAsk(float speed)
+    {
     }
 
     /// <summary>The "unavailable" cue of a press that cannot act.</summary>

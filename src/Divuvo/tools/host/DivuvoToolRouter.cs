@@ -29,9 +29,8 @@ internal sealed class DivuvoToolRouter
     private readonly Action _skyBombsHint;
     private int _newToolDowns, _newToolUps, _newToolCancels;
     private string? _toolPickVia;
-#pragma warning disable CS0649 // Set by the plane's gold cargo when it arrives.
-    private readonly bool _goldOnPlane;
-#pragma warning restore CS0649
+    private readonly Plane.Tools.Gold.DivuvoPlaneGold? _gold;
+    private readonly Plane.Tools.Anchor.DivuvoPlaneAnchor? _anchor;
     private int _goldRefusedTools;
 
     public DivuvoToolRouter(DivuvoHostToolSet tools, DivuvoWorldToolBridge world, DivuvoAsteroidTool asteroid, DivuvoAnnihilationTool annihilation,
@@ -39,6 +38,8 @@ internal sealed class DivuvoToolRouter
     {
         _tools = tools;
         _skyBombs = tools.Get<DivuvoSkyBombs>();
+        _gold = tools.Tools.OfType<Plane.Tools.Gold.DivuvoPlaneGold>().FirstOrDefault();
+        _anchor = tools.Tools.OfType<Plane.Tools.Anchor.DivuvoPlaneAnchor>().FirstOrDefault();
         _world = world;
         _splashes = world.Splashes;
         _asteroid = asteroid;
@@ -223,7 +224,7 @@ internal sealed class DivuvoToolRouter
     /// <summary>Gold on the plane refuses the balloons and the booster, and the anchor unless it is already out.</summary>
     internal bool PlaneGoldRefuses(DivuvoToolSelection selection, bool answer)
     {
-        if (!_goldOnPlane || !_planeGame() || selection is not (DivuvoToolSelection.Balloons or DivuvoToolSelection.Booster or DivuvoToolSelection.Anchor))
+        if (!_planeGame() || !Plane.Tools.Gold.DivuvoPlaneGold.Refuses(_gold is { Running: true }, _anchor is { Out: true }, selection))
         {
             return false;
         }
@@ -231,6 +232,7 @@ internal sealed class DivuvoToolRouter
         if (answer)
         {
             _goldRefusedTools++;
+            Divuvo.Audio.DivuvoUiFeedbackOutput.EmitUnavailable();
         }
 
         return true;

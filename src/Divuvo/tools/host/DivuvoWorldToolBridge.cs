@@ -276,6 +276,11 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
     public ShipRenderVertex[]? HullVertices(int ship) =>
         ship == 0 ? (_host.PrimaryHull(out ShipRenderVertex[] vertices, out _, out _, out _) ? vertices : null) : _host.Snapshot?.SecondaryShipRenderVertices;
 
+    public ReadOnlySpan<Vector3> DrawnHull => _host.DrawnPrimaryHull;
+
+    public ReadOnlySpan<uint> HullTriangles =>
+        _host.PrimaryHull(out _, out _, out uint[] triangles, out int count) ? triangles.AsSpan(0, Math.Min(count, triangles.Length) / 3 * 3) : default;
+
     /// <summary>The ocean surface height at x in the last snapshot, between its two nearest samples.</summary>
     public bool SeaY(float x, out float y)
     {

@@ -47,6 +47,9 @@ internal interface IDivuvoWorldToolBridgeHost
     /// <summary>The running session's primary ship: its points and triangles (false without a session).</summary>
     bool PrimaryHull(out ShipRenderVertex[] vertices, out int count, out uint[] triangles, out int indexCount);
 
+    /// <summary>The primary ship's points as its picture drew them this frame (empty before a picture).</summary>
+    ReadOnlySpan<Vector3> DrawnPrimaryHull { get; }
+
     /// <summary>The last snapshot carries ocean samples.</summary>
     bool HasSeaSamples { get; }
 

@@ -83,6 +83,10 @@ public sealed class PlaneBoosterTests
         }
 
         public void Unavailable() => Unavailables++;
+
+        public float Asked { get; private set; } = float.NaN;
+
+        public void SpeedAsk(float speed) => Asked = speed;
     }
 
     private static (ScriptedPlane Plane, DivuvoPlaneBooster Tool) Make(float height = 100f)
@@ -179,6 +183,23 @@ public sealed class PlaneBoosterTests
         // A falling booster does not count and its place is free again.
         Assert.True(tool.Attach(BoosterSide.Up));
         Assert.Equal(0.42f, tool.At(tool.Count - 1).Along);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 79.6f)] // a tail booster speeds the plane up
+    [InlineData(0.9f, 55f)] // a nose booster brakes it
+    public void TailAndNoseBoostersHandTheirSpeedToThePilotWhileTheyBurn(float along, float ask)
+    {
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make(100f);
+        tool.TouchAt(new Vector2(along * 40f, 100f), BoosterReach, "tap");
+        Run(tool, 0.3f);
+        Assert.True(float.IsNaN(plane.Asked), "no ask before it burns: " + plane.Asked);
+        Run(tool, 2f);
+        Assert.Equal(ask, plane.Asked, 1);
+
+        // Burnt out and let go, the pilot flies the plane's own cruise again.
+        Run(tool, 12f);
+        Assert.True(float.IsNaN(plane.Asked), "handed back: " + plane.Asked);
     }
 
     [Fact]

@@ -258,6 +258,8 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
         return true;
     }
 
+    ReadOnlySpan<Vector3> IDivuvoWorldToolBridgeHost.DrawnPrimaryHull => _worldPresentation is { } world ? world.Ship.ShipVertices : default;
+
     bool IDivuvoWorldToolBridgeHost.HasSeaSamples => _session is { OceanSampleCount: > 0 };
 
     float IDivuvoWorldToolBridgeHost.SeaSurface(float x) => SampleOceanSurface(x);

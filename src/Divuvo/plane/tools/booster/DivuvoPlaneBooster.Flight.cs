@@ -78,6 +78,7 @@ internal sealed partial class DivuvoPlaneBooster
         _diveFor = -1f;
         _diveAt = _pullOutAt = _climbTo = _rest = _speedAsk = float.NaN;
         _upThrust = _downThrust = _aheadThrust = _brakeThrust = 0f;
+        _body.SpeedAsk(float.NaN);
         if (_steering)
         {
             _steering = false;
@@ -144,6 +145,7 @@ internal sealed partial class DivuvoPlaneBooster
         }
 
         _speedAsk = ready && (_aheadThrust > 0f || _brakeThrust > 0f) ? SpeedAskFor(_aheadThrust, _brakeThrust, law.IceHeavy) : float.NaN;
+        _body.SpeedAsk(_speedAsk);
         bool climbEndAllowed = false, climbing = false;
         if (ready && _body.EnginesRun)
         {

@@ -1,0 +1,363 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Tools;
+using Divuvo.Tools.Explosives;
+
+namespace Divuvo.Plane.Tools.Gold;
+
+/// <summary>
+/// The gold coat's drawing, two quad layers over a plain white cell refilled every frame. The coat layer lies just
+/// over the hull, under the sea: each triangle of the plane's main piece that the coat has reached is painted gold as
+/// drawn, brighter at the spreading edge and where the gleam sweeps along the plane, so the sea hides what sinks.
+/// The glint layer lies over the sea: the treasure (the same triangles under the surface, showing more the deeper they
+/// are), sparkles thrown off the spreading edge, twinkles on the skin and bubbles rising from the sunken plane.
+/// Without a window (no shaders) the quads are built on the CPU only, so tests read what is drawn.
+/// </summary>
+internal sealed class DivuvoPlaneGoldView : IDisposable
+{
+    public const int CoatQuads = 9000, GlintQuads = 9600, CoatSortingOrder = 14, GlintSortingOrder = 42;
+    public const int MaxSparkles = 160, MaxTwinkles = 48, MaxBubbles = 200;
+    public const string ShaderResource = "Shaders/Pelwick/PelwickWorldPicture";
+
+    private static readonly Vector4 Plain = new(0.25f, 0.25f, 0.5f, 0.5f);
+    private static readonly Vector3 Deep = new(186f, 128f, 28f), Bright = new(255f, 214f, 92f), Shine = new(255f, 250f, 222f);
+
+    private struct Bit
+    {
+        public Vector2 At, Velocity;
+        public float Age, Life, Size;
+    }
+
+    private readonly DivuvoToolQuadLayer _coat, _glint;
+    private readonly Material? _coatMaterial, _glintMaterial;
+    private readonly Texture2D? _texture;
+    private readonly Bit[] _sparkles = new Bit[MaxSparkles], _twinkles = new Bit[MaxTwinkles], _bubbles = new Bit[MaxBubbles];
+    private int _sparkleNext, _twinkleNext, _bubbleNext;
+    private float _glintDebt, _bubbleDebt, _sparkleDebt;
+    private int _coatTriangles, _treasureTriangles, _treasureMax;
+
+    public DivuvoPlaneGoldView(ShaderRegistry? shaders)
+    {
+        if (shaders is not null)
+        {
+            Shader picture = shaders.TryLoad(ShaderResource) ?? throw new InvalidOperationException("Missing world picture shader: " + ShaderResource);
+            byte[] white = new byte[4 * 4 * 4];
+            Array.Fill(white, (byte)255);
+            _texture = Texture2D.FromRgba32(4, 4, white, mipChain: false, "Gold (Runtime)");
+            _coatMaterial = new Material(picture) { Name = "Gold coat (Runtime)", Blend = BlendMode.Alpha };
+            _coatMaterial.SetTexture("_WorldPicture", _texture);
+            _glintMaterial = new Material(picture) { Name = "Gold glint (Runtime)", Blend = BlendMode.Alpha };
+            _glintMaterial.SetTexture("_WorldPicture", _texture);
+        }
+
+        _coat = new DivuvoToolQuadLayer("Plane Gold Coat", CoatQuads, _coatMaterial, CoatSortingOrder);
+        _glint = new DivuvoToolQuadLayer("Plane Gold Glint", GlintQuads, _glintMaterial, GlintSortingOrder);
+    }
+
+    /// <summary>Coat triangles and treasure triangles of the last frame, the most treasure triangles so far.</summary>
+    public (int Coat, int Treasure, int TreasureMax) Triangles => (_coatTriangles, _treasureTriangles, _treasureMax);
+
+    public int Sparkles => Alive(_sparkles);
+
+    public int Twinkles => Alive(_twinkles);
+
+    public int BubblesAlive => Alive(_bubbles);
+
+    private static int Alive(Bit[] bits)
+    {
+        int n = 0;
+        foreach (Bit b in bits)
+        {
+            n += b.Life > 0f ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    /// <summary>The tap's flash: a twinkle where the coat begins.</summary>
+    public void Tap(Vector2 at) => Twinkle(at, 0.9f);
+
+    public void Bling() => _glintDebt = MathF.Max(_glintDebt, 3f);
+
+    public void Twinkle(Vector2 at, float size) => Add(_twinkles, ref _twinkleNext, at, Vector2.Zero, 0.5f, size);
+
+    public void Splash(Vector2 at, Vector2 velocity)
+    {
+        for (int i = 0; i < 24; i++)
+        {
+            float a = MathF.PI * (0.15f + (0.7f * i / 23f));
+            Add(_sparkles, ref _sparkleNext, at, (new Vector2(MathF.Cos(a), MathF.Sin(a)) * 9f) + (0.2f * velocity), 0.9f, 0.5f);
+        }
+    }
+
+    public void Bubbles(Vector2 at, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Add(_bubbles, ref _bubbleNext, at + new Vector2((i % 5) - 2f, 0f) * 0.4f, new Vector2(0f, 1.6f + (0.15f * (i % 4))), 2.2f, 0.18f + (0.04f * (i % 3)));
+        }
+    }
+
+    private static void Add(Bit[] bits, ref int next, Vector2 at, Vector2 velocity, float life, float size)
+    {
+        bits[next] = new Bit { At = at, Velocity = velocity, Life = life, Size = size };
+        next = (next + 1) % bits.Length;
+    }
+
+    /// <summary>One frame: bits move and age; the spreading edge sparkles, the skin twinkles, the sunken plane bubbles.</summary>
+    public void Step(float dt, DivuvoPlaneGold gold, IDivuvoPlaneToolsBody body)
+    {
+        Age(_sparkles, dt, -9f);
+        Age(_twinkles, dt, 0f);
+        Age(_bubbles, dt, 0f);
+        if (gold.Stage == GoldStage.None || dt <= 0f)
+        {
+            return;
+        }
+
+        Random random = gold.Random;
+        int n = body.PointCount;
+        if (n <= 15)
+        {
+            return;
+        }
+
+        bool spreading = gold.Stage == GoldStage.Spreading;
+        Vector2 tap = gold.TapWorld;
+        if (spreading)
+        {
+            // Sparkles off the edge: a few tries a frame at points near the reach.
+            _sparkleDebt += 90f * dt;
+            for (int tries = 0; tries < 40 && _sparkleDebt >= 1f; tries++)
+            {
+                int i = random.Next(n);
+                if (body.DrawnPoint(i, out Vector2 p) && MathF.Abs(Vector2.Distance(p, tap) - gold.Reach) < 1.2f)
+                {
+                    Vector2 away = Vector2.Distance(p, tap) > 0.01f ? Vector2.Normalize(p - tap) : Vector2.Zero;
+                    Vector2 v = (away * (4f + (5f * (float)random.NextDouble()))) + new Vector2(0.85f * body.Velocity.X, body.Velocity.Y + 2f + (4f * (float)random.NextDouble()));
+                    Add(_sparkles, ref _sparkleNext, p, v, 0.6f, 0.22f);
+                    _sparkleDebt -= 1f;
+                }
+            }
+        }
+
+        float sea = gold.SinceSea;
+        _glintDebt += (sea >= 0f ? 12f : spreading ? 0f : 2.5f) * dt;
+        for (int tries = 0; tries < 6 && _glintDebt >= 1f; tries++)
+        {
+            _glintDebt -= 1f;
+            int i = random.Next(n);
+            if (!body.DrawnPoint(i, out Vector2 p))
+            {
+                continue;
+            }
+
+            float depth = body.SeaAt(p.X) - p.Y;
+            if (sea >= 0f)
+            {
+                if (depth is >= 0.3f and <= 30f)
+                {
+                    Twinkle(p, (2.4f + (1.6f * (float)random.NextDouble())) * (1f - (0.4f * depth / 30f)) * 0.3f);
+                }
+            }
+            else
+            {
+                Twinkle(p, (1.4f + (float)random.NextDouble()) * 0.3f);
+            }
+        }
+
+        if (_glintDebt > 3f)
+        {
+            _glintDebt = 0f;
+        }
+
+        if (sea >= 0f && sea < 14f)
+        {
+            _bubbleDebt += (22f - (16f * sea / 14f)) * dt;
+            for (int tries = 0; tries < 8 && _bubbleDebt >= 1f; tries++)
+            {
+                _bubbleDebt -= 1f;
+                int i = random.Next(n);
+                if (body.DrawnPoint(i, out Vector2 p) && body.SeaAt(p.X) - p.Y is >= 0.5f and <= 40f)
+                {
+                    Bubbles(p, 1);
+                }
+            }
+        }
+    }
+
+    private static void Age(Bit[] bits, float dt, float gravity)
+    {
+        for (int i = 0; i < bits.Length; i++)
+        {
+            ref Bit b = ref bits[i];
+            if (b.Life <= 0f)
+            {
+                continue;
+            }
+
+            b.Age += dt;
+            b.At += b.Velocity * dt;
+            b.Velocity.Y += gravity * dt;
+            if (b.Age >= b.Life)
+            {
+                b.Life = 0f;
+            }
+        }
+    }
+
+    /// <summary>Fills both layers for this frame from the plane as drawn.</summary>
+    public void Draw(DivuvoPlaneGold gold, IDivuvoPlaneToolsBody body, IDivuvoToolWorld? world)
+    {
+        _coat.Begin();
+        _glint.Begin();
+        _coatTriangles = _treasureTriangles = 0;
+        ReadOnlySpan<uint> triangles = world is null ? default : world.HullTriangles;
+        if (gold.Stage != GoldStage.None)
+        {
+            DrawCoat(gold, body, triangles);
+        }
+
+        DrawBits();
+        _treasureMax = Math.Max(_treasureMax, _treasureTriangles);
+        _coat.End();
+        _glint.End();
+    }
+
+    private void DrawCoat(DivuvoPlaneGold gold, IDivuvoPlaneToolsBody body, ReadOnlySpan<uint> triangles)
+    {
+        float reach = gold.Reach;
+        Vector2 tap = gold.TapWorld;
+        bool atSea = gold.Stage == GoldStage.Sea;
+        float sinceBling = gold.SinceBling;
+        float gleamX = float.NaN;
+        if (sinceBling is >= 0f and <= DivuvoPlaneGold.GoldBlingSeconds && body.Airframe(out _, out Vector2 centre, out _))
+        {
+            // The gleam runs from the plane's least x to its greatest in the world.
+            float s = sinceBling / DivuvoPlaneGold.GoldBlingSeconds;
+            float half = 0.5f * gold.Share * DivuvoPlaneGold.AirlinerLength;
+            gleamX = centre.X - half - 4f + (((3f * s * s) - (2f * s * s * s)) * ((2f * half) + 8f));
+        }
+
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int ia = (int)triangles[t], ib = (int)triangles[t + 1], ic = (int)triangles[t + 2];
+            if (!body.DrawnPoint(ia, out Vector2 a) || !body.DrawnPoint(ib, out Vector2 b) || !body.DrawnPoint(ic, out Vector2 c))
+            {
+                continue;
+            }
+
+            float da = Vector2.Distance(a, tap), db = Vector2.Distance(b, tap), dc = Vector2.Distance(c, tap);
+            if (MathF.Max(da, MathF.Max(db, dc)) > reach)
+            {
+                continue;
+            }
+
+            if (((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X)) < 0f)
+            {
+                // One winding for every triangle, so none is culled as seen from behind.
+                (b, c) = (c, b);
+                (db, dc) = (dc, db);
+            }
+
+            Color32 ca = Corner(a, da, reach, gleamX), cb = Corner(b, db, reach, gleamX), cc = Corner(c, dc, reach, gleamX);
+            _coat.AddCorners(Plain, a, b, c, c, ca, cb, cc, cc);
+            _coatTriangles++;
+            if (atSea)
+            {
+                byte ta = TreasureOf(body, a), tb = TreasureOf(body, b), tc = TreasureOf(body, c);
+                if ((ta | tb | tc) != 0)
+                {
+                    _glint.AddCorners(Plain, a, b, c, c, WithAlpha(ca, ta), WithAlpha(cb, tb), WithAlpha(cc, tc), WithAlpha(cc, tc));
+                    _treasureTriangles++;
+                }
+            }
+        }
+    }
+
+    private static byte TreasureOf(IDivuvoPlaneToolsBody body, Vector2 p) => DivuvoPlaneGold.TreasureAlpha(body.SeaAt(p.X) - p.Y);
+
+    private static Color32 WithAlpha(Color32 c, byte a) => new(c.R, c.G, c.B, a);
+
+    /// <summary>A corner's gold: deep gold shading to bright with height on the skin, a shining band at the
+    /// spreading edge and the gleam where it passes.</summary>
+    private static Color32 Corner(Vector2 p, float fromTap, float reach, float gleamX)
+    {
+        float stripe = 0.5f + (0.5f * MathF.Sin((p.X * 0.21f) + (p.Y * 0.9f)));
+        Vector3 c = Vector3.Lerp(Deep, Bright, 0.35f + (0.5f * stripe));
+        float band = Math.Clamp(1f - ((reach - fromTap) / 1.6f), 0f, 1f);
+        float gleam = float.IsNaN(gleamX) ? 0f : Math.Clamp(1f - (MathF.Abs(p.X - gleamX) / 5f), 0f, 1f);
+        c = Vector3.Lerp(c, Shine, MathF.Max(band * 0.8f, gleam * 0.9f));
+        return new Color32((byte)c.X, (byte)c.Y, (byte)c.Z, 255);
+    }
+
+    private void DrawBits()
+    {
+        foreach (Bit b in _sparkles)
+        {
+            if (b.Life > 0f)
+            {
+                float k = 1f - (b.Age / b.Life);
+                _glint.Add(Plain, b.At, new Vector2(b.Size * k + 0.05f), b.Age * 9f, new Color32(255, 236, 150, (byte)(255 * k)));
+            }
+        }
+
+        foreach (Bit b in _twinkles)
+        {
+            if (b.Life > 0f)
+            {
+                float k = MathF.Sin(MathF.PI * b.Age / b.Life);
+                Vector2 arm = new(b.Size * k, 0.06f + (0.05f * k));
+                var white = new Color32(255, 252, 230, (byte)(250 * k));
+                _glint.Add(Plain, b.At, arm, 0f, white);
+                _glint.Add(Plain, b.At, arm, MathF.PI / 2f, white);
+            }
+        }
+
+        foreach (Bit b in _bubbles)
+        {
+            if (b.Life > 0f)
+            {
+                float k = 1f - (b.Age / b.Life);
+                _glint.Add(Plain, b.At, new Vector2(b.Size), 0f, new Color32(210, 236, 250, (byte)(170 * k)));
+            }
+        }
+    }
+
+    public void Rebase(float offsetX)
+    {
+        for (int i = 0; i < MaxSparkles; i++)
+        {
+            _sparkles[i].At.X += offsetX;
+        }
+
+        for (int i = 0; i < MaxTwinkles; i++)
+        {
+            _twinkles[i].At.X += offsetX;
+        }
+
+        for (int i = 0; i < MaxBubbles; i++)
+        {
+            _bubbles[i].At.X += offsetX;
+        }
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_sparkles);
+        Array.Clear(_twinkles);
+        Array.Clear(_bubbles);
+        _glintDebt = _bubbleDebt = _sparkleDebt = 0f;
+        _coat.Begin();
+        _coat.End();
+        _glint.Begin();
+        _glint.End();
+    }
+
+    public void Dispose()
+    {
+        _coat.Dispose();
+        _glint.Dispose();
+        _texture?.Dispose();
+    }
+}

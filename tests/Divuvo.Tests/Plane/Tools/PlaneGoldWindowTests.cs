@@ -1,0 +1,86 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Input;
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Plane.Tools;
+using Divuvo.Plane.Tools.Gold;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Host.Features.Tools;
+using Divuvo.Tests.Hud;
+using Divuvo.Tools;
+
+namespace Divuvo.Tests.Plane.Tools;
+
+/// <summary>The gold coat on the flying airliner in the running game, with the mouse only: picked on the tools page, a
+/// click on the middle of the drawn plane coats it from there; it grows heavy, falls into the sea and sinks with its
+/// belly doors dented open, the treasure showing under the surface, and a booster press meanwhile is refused.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PlaneGoldWindowTests
+{
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        return done();
+    }
+
+    /// <summary>A world point in window pixels, y up.</summary>
+    private static Vector2 Screen(HostHarness harness, Vector2 world)
+    {
+        Assert.True(harness.Host.WorldToolInput!.TryGetCamera(out CameraView camera));
+        Vector3 pixel = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(pixel.X * harness.App.Input.ScreenWidth / camera.PixelWidth, pixel.Y * harness.App.Input.ScreenHeight / camera.PixelHeight);
+    }
+
+    [HostWindowFact]
+    public void AClickCoatsTheAirlinerInGoldAndItSinksWithItsTreasure()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, var hud, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneGold gold = host.Features.Tools.Get<DivuvoPlaneGold>();
+        DivuvoPlaneToolsFrame frame = host.Features.PlaneToolsFrame;
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.App.RunFrames(60);
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Gold);
+        Assert.Equal(DivuvoToolSelection.Gold, host.SelectedToolDefinition.Selection);
+        harness.App.RunFrames(5);
+
+        Vector2 at = Vector2.Zero;
+        Assert.True(frame.StrapAt(DivuvoPlaneToolsStrap.Roof, 0.5f, out int roof) && frame.DrawnPoint(roof, out at));
+        pointer.MoveTo(Screen(harness, at - new Vector2(0f, 1f)));
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        mouse.ReleaseMouse();
+        harness.App.RunFrame();
+        Assert.Equal(GoldStage.Spreading, gold.Stage);
+        Assert.InRange(gold.TapAlong, 0.35f, 0.65f);
+
+        Assert.True(RunUntil(harness, () => gold.Stage == GoldStage.Heavy, 120), "covered: " + gold.Stage);
+        Assert.True(gold.View!.Triangles.Coat > 100, "the coat is drawn: " + gold.View.Triangles.Coat);
+        window.ShotIfKept("plane gold covered");
+
+        // Gold refuses the booster while it lasts.
+        int refused = host.Features.ToolRouter.GoldRefusedTools;
+        Assert.True(host.Features.ToolRouter.PlaneGoldRefuses(DivuvoToolSelection.Booster, true));
+        Assert.Equal(refused + 1, host.Features.ToolRouter.GoldRefusedTools);
+
+        float from = plane.Law.Cy;
+        Assert.True(RunUntil(harness, () => gold.Stage == GoldStage.Sea, 60 * 12), "in the sea: alt " + plane.Law.Cy + " from " + from);
+        Assert.True(gold.Falling);
+        Assert.True(gold.WaterAsked);
+        Assert.True(RunUntil(harness, () => gold.DoorsDone == DivuvoPlaneGold.GoldDoorsAlong.Length, 60 * 4), "doors " + gold.DoorsDone);
+        Assert.Equal(3, gold.Counters.Dents);
+        Assert.True(RunUntil(harness, () => gold.View.Triangles.Treasure > 20, 60 * 6), "the treasure shows: " + gold.View.Triangles.TreasureMax);
+        window.ShotIfKept("plane gold treasure");
+    }
+}
