@@ -17,7 +17,7 @@ internal sealed class HostHarness : IDisposable
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
         bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false,
         bool drawnLoadingScreen = false, string? root = null, bool languagePreferences = false, bool toolWarmup = false,
-        string? runtimeActor = HostDrivenRoad)
+        string? runtimeActor = HostDrivenRoad, DivuvoGraphicsSelection windowGraphics = DivuvoGraphicsSelection.High)
     {
         // A given root outlives the harness (a second harness over it is the game started again).
         _keepRoot = root is not null;
@@ -36,10 +36,11 @@ internal sealed class HostHarness : IDisposable
             ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
         });
         // Window tests draw on this machine's software renderer, where Auto now picks Low; they were written against
-        // the full tier's look and keep it unless a test stores a choice of its own.
+        // the full tier's look and keep it unless a test stores a choice of its own or asks for another (the frame-rate
+        // governor, for one, works only under Auto).
         if (!headless && !App.Preferences.HasKey(DivuvoGraphicsQuality.SelectionPreferenceKey))
         {
-            DivuvoGraphicsQuality.SaveSelection(App.Preferences, DivuvoGraphicsSelection.High);
+            DivuvoGraphicsQuality.SaveSelection(App.Preferences, windowGraphics);
         }
 
         Host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();

@@ -1,4 +1,5 @@
 using Divuvo.Host;
+using Divuvo.Quality;
 
 namespace Divuvo.Tests.Host;
 
@@ -12,7 +13,8 @@ public sealed class HostSecondaryCadenceWindowTests
     [HostWindowFact]
     public void BelowFullRateTheSecondaryVisualsFollowTheGovernorsCadence()
     {
-        using var harness = new HostHarness(headless: false);
+        // The governor steers the cadence only under Auto, the player's default.
+        using var harness = new HostHarness(headless: false, windowGraphics: DivuvoGraphicsSelection.Auto);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoHost host = harness.Host;
         harness.App.RunFrames(5);
