@@ -281,6 +281,9 @@ public sealed class PlaneModeWindowTests
         using var capture = Log.Capture();
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        // The sky's automatic events are dealt by the session: a storm among them greys the sky and hides its stars.
+        // The climb is about the layers, so they stay off.
+        harness.App.Preferences.SetInt(Divuvo.Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 0);
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneAirLayers air = host.Features.PlaneAirLayers;
         harness.App.RunFrames(3);
