@@ -10,7 +10,7 @@ public static class Mat
         Oak = 0x7A5230, Pine = 0xA8804E, Frames = 0x5E3E22, Teak = 0x9C6B3A, Spar = 0xC8A06A, Joinery = 0xB5895A,
         Balsa = 0xE8D4A8, Lacquer = 0xB02820, Window = 0xA8D8EA, Porthole = 0x7FB8D0, Canvas = 0xEFE6D2,
         Matting = 0xC89A5A, RedSail = 0xA8322C, Awning = 0xD8D0C0, Hemp = 0x8A7350, Wire = 0x50585E,
-        Fender = 0x1E1E1E, Collar = 0xE05A1E, Grp = 0xF2F2EE, Foam = 0xF4E04D;
+        Fender = 0x1E1E1E, Collar = 0xE05A1E, Grp = 0xF2F2EE, Foam = 0xF4E04D, Pylon = 0xABBFCF;
 
     // Electrical layer
     public const uint SteamDynamo = 0xFF2010, DieselGen = 0xFF6010, Battery = 0xC83C28, OilStore = 0xFF9A50,

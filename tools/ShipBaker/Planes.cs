@@ -47,6 +47,9 @@ public static class Planes
     /// a long tail, under a bubble canopy.</summary>
     public static bool Fighter(Spec s) => s.Id != "airliner";
 
+    /// <summary>The Skyhawk, the hangar's attack aircraft, flies with a bomb under it.</summary>
+    public static bool CarriesStores(Spec s) => s.Id == "a4";
+
     /// <summary>Where the tail cone begins: the airliner's tube runs to ten cells from its tail, a fighter tapers over
     /// the aft two fifths of its length.</summary>
     private static int Sweep(Spec s) => Fighter(s) ? s.Tail0 + (s.Nose - s.Tail0) * 2 / 5 : s.Tail0 + 10;
@@ -155,6 +158,19 @@ public static class Planes
             while (tipX > 0 && !c.Filled(tipX, tipY)) { tipX--; }
             c.Set(tipX + 1, tipY, Mat.Aluminium);
             c.Element(tipX + 1, tipY, Propeller, 0, 1);
+        }
+
+        if (CarriesStores(s))
+        {
+            // A practice bomb on the centre line under the wing, hung on a strut whose middle row is the pylon:
+            // cutting the pylon lets the bomb fall away with the strut's lower row, and the upper row goes with the cut.
+            for (int x = mid - 2; x <= mid + 1; x++) { c.Set(x, 1, Mat.Aluminium); }
+            for (int x = mid - 1; x <= mid; x++)
+            {
+                c.Set(x, 2, Mat.Aluminium);
+                c.Set(x, 3, Mat.Pylon);
+                c.Set(x, 4, Mat.Aluminium);
+            }
         }
 
         c.Element(s.Nose - 6, s.Top - 1, Throttle, (ushort)ShipyardWriter.FlagPrimary, 1);

@@ -298,6 +298,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneLooks PlaneLooks { get; }
 
+    public DivuvoPlaneStores PlaneStores { get; }
+
     public DivuvoPlaneSound PlaneSound { get; }
 
     public DivuvoPlanePad PlanePad { get; }
@@ -450,6 +452,7 @@ internal sealed class DivuvoFeatureSet
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
+        PlaneStores = new DivuvoPlaneStores(host, PlaneMode, PlaneDamage.NoteHurt);
         // The flames that ride the ships without being in the world's stream: the saucer's burning walls, the plane's fires.
         ExtraShipFlames = p0b =>
         {

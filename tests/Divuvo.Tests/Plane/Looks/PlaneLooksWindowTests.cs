@@ -124,4 +124,73 @@ public sealed class PlaneLooksWindowTests
             $"the bundle blows the plane apart: {bodyTriangles} triangles to {blownTriangles}, {bodySprings} springs to {blownSprings}");
         window.ShotIfKept("plane looks detonated");
     }
+
+    /// <summary>Mass of the flying piece, kg: each point of the main piece weighs its material's density times fill
+    /// over its cell, as the world weighs it.</summary>
+    private static double MainMass(DivuvoHost host, float cellSize)
+    {
+        using var table = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "NativeData", "materials_structural.json")));
+        var perPoint = new Dictionary<int, double>();
+        foreach (System.Text.Json.JsonElement row in table.RootElement.GetProperty("rows").EnumerateArray())
+        {
+            Assert.True(DivuvoMaterialClasses.TryParseColour(row.GetProperty("key").GetString(), out int key));
+            perPoint[key] = Math.Max(0.05, row.GetProperty("density").GetDouble() * row.GetProperty("fill").GetDouble() * cellSize * cellSize);
+        }
+
+        IDivuvoSnapshotView snapshot = host.FrameSnapshot!;
+        ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = snapshot.ShipPoints(0);
+        int n = Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount);
+        var pieces = new PlanePieces();
+        pieces.Build(n, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount);
+        double mass = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (pieces.InMain(i))
+            {
+                mass += perPoint.GetValueOrDefault(DivuvoMaterialClasses.ColourKey(points[i].ColorR, points[i].ColorG, points[i].ColorB));
+            }
+        }
+
+        return mass;
+    }
+
+    [HostWindowFact]
+    public void The_skyhawks_bomb_falls_off_its_pylon_and_it_flies_lighter()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneStores stores = host.Features.PlaneStores;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        Assert.False(stores.HasStores);
+        Assert.False(host.QaPlaneDropStores(), "the airliner has nothing to drop");
+        pointer.Click(plane.ListKey!.Button!);
+        pointer.Click(plane.SelectView!.CardButton("a4")!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying && stores.PylonPoints > 0, 600), "the Skyhawk flies with its pylon found");
+        Assert.True(stores.Aboard);
+        harness.App.RunFrames(30);
+        window.ShotIfKept("plane stores laden");
+        double laden = MainMass(host, 0.25f);
+        float ladenThrust = plane.Law.P.ThrustToWeight;
+
+        Assert.True(host.QaPlaneDropStores(), "the drop is asked");
+        Assert.False(host.QaPlaneDropStores(), "a second ask finds nothing aboard");
+        Assert.True(RunUntil(harness, () => stores.Dropped, 60), "every pylon point is dented");
+        Assert.True(plane.Law.P.ThrustToWeight > ladenThrust, "the light law flies after the drop");
+        Assert.True(RunUntil(harness, () => capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_STORES rebased", StringComparison.Ordinal)), 200),
+            "the flying piece is read again for a second and a half");
+        double clean = MainMass(host, 0.25f);
+        window.ShotIfKept("plane stores dropped");
+        Console.WriteLine($"PLANE_STORES_MASS laden={laden:0} clean={clean:0}");
+        double store = PlaneFlightLaw.SkyhawkLaden - PlaneFlightLaw.SkyhawkClean;
+        Assert.InRange(laden - clean, 0.95 * store, 1.05 * store);
+        Assert.True(plane.Flying, "the lightened Skyhawk flies on");
+    }
 }
