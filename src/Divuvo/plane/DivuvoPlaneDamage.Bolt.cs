@@ -93,10 +93,15 @@ internal sealed partial class DivuvoPlaneDamage
 
     /// <summary>A press at a screen point: true when the bolt took it (also when the world refused the bolt), false
     /// when it is not for the bolt and goes on to the other tools.</summary>
-    public bool TakesBolt(Vector2 screen)
+    public bool TakesBolt(Vector2 screen) =>
+        _host is not null && _host.TryDamageScreenToWorld(screen, out Vector2 w) && TakesBoltAt(w);
+
+    /// <summary>The same bolt called onto the plane point nearest a world point (the sky's strike at the point the
+    /// player pressed, which the plane has carried on since).</summary>
+    public bool TakesBoltAt(Vector2 w)
     {
         if (_host is null || _mode is null || !_mode.Game || _host.DamageSelectedTool != DivuvoToolSelection.Thunderbolt || !_host.DamageAcceptsInput
-            || !_mode.Flying || _host.DamageSnapshot is not { } snapshot || !_host.TryDamageScreenToWorld(screen, out Vector2 w))
+            || !_mode.Flying || _host.DamageSnapshot is not { } snapshot)
         {
             return false;
         }

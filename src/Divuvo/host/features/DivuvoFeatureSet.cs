@@ -307,6 +307,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The sky's own events while the player flies: dealt, signed and started by the sky director.</summary>
     public Plane.Sky.Auto.DivuvoPlaneSkyAuto PlaneSkyAuto { get; }
 
+    /// <summary>Lightning strikes and ball lightning on the flying plane: the thunderbolt's press, the storm's rhythm.</summary>
+    public Plane.Sky.Events.DivuvoPlaneSkyEvents PlaneSkyEvents { get; }
+
     public DivuvoPlaneContrails PlaneContrails { get; }
 
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
@@ -467,6 +470,8 @@ internal sealed class DivuvoFeatureSet
         PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
             () => host.PlaneAutoEventsEnabled));
+        PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(host, PlaneMode, PlaneDamage, PlaneLooks,
+            () => ((Divuvo.Warmup.IDivuvoWarmupHost)host).FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn);
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);

@@ -296,6 +296,10 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             Assert.NotEqual(0u, w.G.Design.Parts[0].Paint);
             Assert.Equal(side, w.DrawnHull!.Top);
             OneStep("paint the house");
+            // The ballast of the trim fix is the design's own: the repaints rebuilt the ship and it is still level.
+            Settle(harness);
+            Assert.True(Math.Abs(w.Est.Theta * 180 / Math.PI) < 1.5, $"repainted, the ship heels {w.Est.Theta * 180 / Math.PI:F2}°");
+            Assert.True(w.G.Design!.Ballast > 0, "the house at the stern is balanced by ballast in the bow");
             thumb.Tap(thumb.Ship(2, 2));
             Assert.Equal(-1, view.WheelPaintTarget);
             Assert.Equal(undo, w.UndoCount);
