@@ -108,6 +108,8 @@ internal sealed class DivuvoFeatureSet
         PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World);
         Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step);
         Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive);
+        Plane.Tools.Gold.DivuvoPlaneGold gold = new(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact);
+        PlaneMode.Camera.WreckDip = gold.PlaneGoldFrameDip;
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),
@@ -119,7 +121,7 @@ internal sealed class DivuvoFeatureSet
             balloons,
             new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, ports.Tow, ToolWorld),
             booster,
-            new Plane.Tools.Gold.DivuvoPlaneGold(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact),
+            gold,
         ]);
     }
 
