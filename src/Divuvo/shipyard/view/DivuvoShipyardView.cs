@@ -246,6 +246,11 @@ public sealed partial class DivuvoShipyardView : IDisposable
             yield return step;
         }
 
+        foreach (string step in BuildCards(root))
+        {
+            yield return step;
+        }
+
         BuildWheels(root);
         yield return "wheels";
 
@@ -324,6 +329,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         DropGesture();
         WDropPointer();
         CloseModal();
+        CloseHelp();
         SaveNow();
         FlushSnapshot();
         _shown = false;
@@ -369,7 +375,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         {
             WPoll(now);
         }
-        else if (!RentCardOpen)
+        else if (!ModalOpen)
         {
             PollPointers(now);
             PipetteCheck(now);
@@ -396,6 +402,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
             StepHandHint(now);
         }
 
+        UpdateCards(now);
         StepFades(now);
         FillPictures(PictureBudgetMs);
         if (_saveAt >= 0 && now >= _saveAt)
@@ -419,6 +426,18 @@ public sealed partial class DivuvoShipyardView : IDisposable
         if (RentCardOpen)
         {
             CloseModal();
+            return true;
+        }
+
+        if (TutorialOpen)
+        {
+            CloseTutorial();
+            return true;
+        }
+
+        if (BoardHelpOpen)
+        {
+            CloseHelp();
             return true;
         }
 
