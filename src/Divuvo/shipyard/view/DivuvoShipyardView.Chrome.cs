@@ -118,6 +118,7 @@ public sealed partial class DivuvoShipyardView
         _bold = _catalog.GetFontAsset(bold: true);
         yield return "chrome";
 
+        _help = MakeKey(safe, "help", "help", null, HelpKeyPressed);
         _close = MakeKey(safe, "close", "x", "close", Close);
         _master = MakeKey(safe, "master", "grid", "shipyard_master", () => GoStep(CurrentStep == YardStep.Master ? YardStep.Parts : YardStep.Master));
         _fit = MakeKey(safe, "fit", "fit", null, () => FitYard(false));
@@ -370,7 +371,7 @@ public sealed partial class DivuvoShipyardView
         }
 
         ShipyardTexture icon = ShipyardSprites.Icon(id, 96, id == "tick" ? 3 : 2.2f).Texture;
-        texture = UiTexture.FromRgba(icon.Width, icon.Height, icon.Rgba ?? new byte[icon.Width * icon.Height * 4], rowsFromTop: true, name: "shipyard_icon_" + id);
+        texture = UiTexture.FromRgba(icon.Width, icon.Height, icon.Rgba ?? new byte[icon.Width * icon.Height * 4], rowsFromTop: false, name: "shipyard_icon_" + id);
         _icons[id] = texture;
         _ownedTextures.Add(texture);
         return texture;
@@ -439,6 +440,8 @@ public sealed partial class DivuvoShipyardView
 
         Span<float> widths = stackalloc float[_stepKeys.Count];
         ShipyardChromeLayout.StepsWidth(_topFit.StepIcons, captions, widths, _topFit.StepWords);
+        Place(_help!.Rt, ShipyardChromeLayout.Side, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
+        ArrangeKey(_help, false, 90);
         float x = 186 + 9;
         for (int i = 0; i < _stepKeys.Count; i++)
         {
@@ -906,7 +909,7 @@ public sealed partial class DivuvoShipyardView
 
     private IEnumerable<ShipyardChromeKey> AllKeys()
     {
-        foreach (ShipyardChromeKey? key in (ShipyardChromeKey?[])[_fit, _close, _fixLeaks, _fixBallast, _master, _undo, _redo, _go])
+        foreach (ShipyardChromeKey? key in (ShipyardChromeKey?[])[_help, _fit, _close, _fixLeaks, _fixBallast, _master, _undo, _redo, _go])
         {
             if (key is not null)
             {

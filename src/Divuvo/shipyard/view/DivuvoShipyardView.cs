@@ -256,6 +256,11 @@ public sealed partial class DivuvoShipyardView : IDisposable
             yield return step;
         }
 
+        foreach (string step in BuildCards(root))
+        {
+            yield return step;
+        }
+
         BuildWheels(root);
         yield return "wheels";
 
@@ -334,6 +339,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         DropGesture();
         WDropPointer();
         CloseModal();
+        CloseHelp();
         SaveNow();
         FlushSnapshot();
         _shown = false;
@@ -379,7 +385,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         {
             WPoll(now);
         }
-        else if (!RentCardOpen)
+        else if (!ModalOpen)
         {
             PollPointers(now);
             PipetteCheck(now);
@@ -406,6 +412,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
             StepHandHint(now);
         }
 
+        UpdateCards(now);
         StepFades(now);
         FillPictures(PictureBudgetMs);
         if (_saveAt >= 0 && now >= _saveAt)
@@ -429,6 +436,18 @@ public sealed partial class DivuvoShipyardView : IDisposable
         if (RentCardOpen)
         {
             CloseModal();
+            return true;
+        }
+
+        if (TutorialOpen)
+        {
+            CloseTutorial();
+            return true;
+        }
+
+        if (BoardHelpOpen)
+        {
+            CloseHelp();
             return true;
         }
 
