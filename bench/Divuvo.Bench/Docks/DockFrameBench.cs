@@ -79,8 +79,9 @@ public class DockFrameBench
         string worldParts = _slowestParts;
         double shipWarm = Warm(() =>
         {
-            // As in the game: a frame hands the finished thumbnails over, then the dock takes one step.
-            _pictures.Pump();
+            // As in the game: a frame hands a finished thumbnail over, then the dock takes one step.
+            _pictures.Pump(DivuvoShipPictures.HandOversPerFrame);
+            Divuvo.Warmup.DivuvoWarmParts.Part("pump");
             return _ships.WarmStep();
         });
         // The first two steps show the sheet and build the first card, which also pays the first use of the card code

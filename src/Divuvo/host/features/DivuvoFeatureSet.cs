@@ -298,6 +298,8 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The airliner's passengers as its cabin sees them: motion, doors, window and generator power.</summary>
     public Plane.DivuvoPlanePeople PlanePeople { get; }
 
+    public Plane.Lights.DivuvoPlaneLights PlaneLights { get; }
+
     public DivuvoPlaneLooks PlaneLooks { get; }
 
     public DivuvoPlaneSound PlaneSound { get; }
@@ -465,6 +467,10 @@ internal sealed class DivuvoFeatureSet
         PlanePilot = new DivuvoPlanePilot(PlaneMode, (at, velocity) => host.SpawnCrewDollAt(at, velocity, DivuvoPlanePilot.Overalls, vest: true),
             () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt);
+        // The plane's lights watch its power and light its cabin windows as the passengers' power step leaves them.
+        PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
+            () => ((IDivuvoPlaneDamageHost)host).DrawnPlanePoints);
+        PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
         PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
         PlaneMode.AirFeed += PlanePad.FeedLaw;
         PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,

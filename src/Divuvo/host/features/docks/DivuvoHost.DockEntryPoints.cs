@@ -38,7 +38,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
         _features.WorldRent.Update();
         _features.ShipRent.Update();
         _features.RentOffer.Update();
-        _features.ShipPictures.Pump();
+        _features.ShipPictures.Pump(DivuvoShipPictures.HandOversPerFrame);
         if (TemplateHud is not { } hud || !ToolWarmupOn || (_features.ShipDock.Warm && hud.WorldSelect is not { Warm: false }) || !ToolWarmupCalm(out _))
         {
             return;
