@@ -57,26 +57,28 @@ public sealed partial class DivuvoShipyardView
         _artChip.GameObject.SetActive(false);
     }
 
-    /// <summary>Paints the tutorial's pictures once: the liner at sea and in the yard, with a glass bow, a short
-    /// and a long barge, a deck block and the two backgrounds.</summary>
-    private void EnsureTutorialPictures()
-    {
-        if (_picTitanic is not null)
-        {
-            return;
-        }
+    /// <summary>The tutorial's ship pictures as pixels: the liner at sea and in the yard, the liner with a glass
+    /// bow, a short and a long barge and a deck block, with the share of the liner's height under its water line.</summary>
+    internal sealed record TutorialPixels(ShipPixels LinerSea, ShipPixels Liner, ShipPixels GlassBow, ShipPixels Barge, ShipPixels BargeLong,
+        ShipPixels Block, float SeaDraft);
 
+    /// <summary>A ship's picture cut to its cells: RGBA rows, top row first.</summary>
+    internal readonly record struct ShipPixels(byte[] Rgba, int Width, int Height);
+
+    /// <summary>Paints the tutorial's pictures (on the first opening, and in the benchmark).</summary>
+    internal static TutorialPixels PaintTutorialPixels()
+    {
         var grid = new ShipyardGrid(84, ShipyardGrid.DefaultHeight);
         ShipyardSamples.PaintedLiner(grid, "");
         var work = new ShipyardWork();
         work.G.CopyFrom(grid);
         work.Estimate();
         double water = work.WaterRow;
-        _picTitanicSea = OwnPicture(grid, water);
-        _picTitanic = OwnPicture(grid, double.NaN);
+        ShipPixels sea = CutPixels(grid, water), yard = CutPixels(grid, double.NaN);
+        float draft = 0.32f;
         if (!double.IsNaN(water) && grid.Bounds(out _, out int r0, out _, out int r1))
         {
-            _seaDraft = Math.Clamp((float)((r1 + 1 - water) / (r1 - r0 + 1)), 0, 1);
+            draft = Math.Clamp((float)((r1 + 1 - water) / (r1 - r0 + 1)), 0, 1);
         }
 
         if (grid.Design is { } design)
@@ -96,39 +98,61 @@ public sealed partial class DivuvoShipyardView
             }
         }
 
-        _picGlassBow = OwnPicture(grid, double.NaN);
+        ShipPixels glass = CutPixels(grid, double.NaN);
         var barge = new ShipyardGrid(84, ShipyardGrid.DefaultHeight);
         ShipyardKitCatalog.StartShip(barge, "barge");
         barge.Kit!.Len = 30;
         barge.Kit.X0 = (barge.Width - 30) / 2;
         ShipyardKitCatalog.Build(barge);
-        _picBarge = OwnPicture(barge, double.NaN);
+        ShipPixels shortBarge = CutPixels(barge, double.NaN);
         barge.Kit.Len = 44;
         barge.Kit.X0 = (barge.Width - 44) / 2;
         ShipyardKitCatalog.Build(barge);
-        _picBargeLong = OwnPicture(barge, double.NaN);
-        _picBlock = Own(StampPicture(ShipyardKitCatalog.Stamp("cabin")!) ?? UiTexture.FromRgba(1, 1, new byte[4], rowsFromTop: true));
+        ShipPixels longBarge = CutPixels(barge, double.NaN);
+        ShipyardStamp cabin = ShipyardKitCatalog.Stamp("cabin")!;
+        var block = new ShipyardGrid(cabin.Width, cabin.Height);
+        ShipyardKitCatalog.Write(block, cabin, false, 0, 0, open: false);
+        return new TutorialPixels(sea, yard, glass, shortBarge, longBarge, CutPixels(block, double.NaN), draft);
+    }
+
+    /// <summary>A grid's ship cut to its cells at the tutorial's scale; one clear pixel for an empty grid.</summary>
+    private static ShipPixels CutPixels(ShipyardGrid grid, double water)
+    {
+        if (!grid.Bounds(out int c0, out int r0, out int c1, out int r1))
+        {
+            return new ShipPixels(new byte[4], 1, 1);
+        }
+
+        int px = TutorialPixelsPerCell;
+        return new ShipPixels(ShipyardPicture.Picture(grid, c0, r0, c1, r1, px, water, bleed: false), (c1 - c0 + 1) * px, (r1 - r0 + 1) * px);
+    }
+
+    /// <summary>Makes the tutorial's pictures once; later calls do nothing.</summary>
+    private void EnsureTutorialPictures()
+    {
+        if (_picTitanic is not null)
+        {
+            return;
+        }
+
+        TutorialPixels p = PaintTutorialPixels();
+        _seaDraft = p.SeaDraft;
+        _picTitanicSea = OwnPixels(p.LinerSea);
+        _picTitanic = OwnPixels(p.Liner);
+        _picGlassBow = OwnPixels(p.GlassBow);
+        _picBarge = OwnPixels(p.Barge);
+        _picBargeLong = OwnPixels(p.BargeLong);
+        _picBlock = OwnPixels(p.Block);
         _picSky = Own(VerticalTexture(new Rgba32(79, 155, 208, 255), new Rgba32(223, 240, 247, 255)));
         _picBlueprint = Own(VerticalTexture(new Rgba32(18, 54, 80, 255), new Rgba32(18, 54, 80, 255)));
     }
+
+    private UiTexture OwnPixels(ShipPixels p) => Own(UiTexture.FromRgba(p.Width, p.Height, p.Rgba, rowsFromTop: true, name: "shipyard_card_ship"));
 
     private UiTexture Own(UiTexture texture)
     {
         _ownedTextures.Add(texture);
         return texture;
-    }
-
-    /// <summary>A grid's ship cut to its cells, owned by the screen; a 1-pixel clear picture for an empty grid.</summary>
-    private UiTexture OwnPicture(ShipyardGrid grid, double water)
-    {
-        if (!grid.Bounds(out int c0, out int r0, out int c1, out int r1))
-        {
-            return Own(UiTexture.FromRgba(1, 1, new byte[4], rowsFromTop: true, name: "shipyard_card_ship"));
-        }
-
-        int px = TutorialPixelsPerCell;
-        byte[] rgba = ShipyardPicture.Picture(grid, c0, r0, c1, r1, px, water, bleed: false);
-        return Own(UiTexture.FromRgba((c1 - c0 + 1) * px, (r1 - r0 + 1) * px, rgba, rowsFromTop: true, name: "shipyard_card_ship"));
     }
 
     /// <summary>A 2 × 64 gradient from <paramref name="bottom"/> (row 0) to <paramref name="top"/>.</summary>

@@ -956,6 +956,9 @@ public sealed partial class DivuvoShipyardView
     /// <summary>For benchmarks: the key of the tile whose picture was made last.</summary>
     internal string? LastPictureKey { get; private set; }
 
+    /// <summary>For benchmarks: the key of the first tile the last call made a picture for.</summary>
+    internal string? FirstPictureKey { get; private set; }
+
     /// <summary>Makes tile pictures, the shown tiles first, until the budget is spent; at least one per call.</summary>
     internal int FillPictures(double budgetMs)
     {
@@ -981,6 +984,11 @@ public sealed partial class DivuvoShipyardView
             ShipyardTile tile = _lazyPictures[pick];
             _lazyPictures.RemoveAt(pick);
             LastPictureKey = tile.Key;
+            if (made == 0)
+            {
+                FirstPictureKey = tile.Key;
+            }
+
             UiTexture? texture = null;
             try
             {

@@ -201,8 +201,10 @@ public sealed partial class DivuvoShipyardView : IDisposable
         // Hull pictures are the costliest pieces of the making: the edited ship's and the Hull step tiles' are
         // painted on workers while the frames go on.
         string? hull = _editing > 0 || _madeFromDraftFile ? _w.G.Design?.Hull : ShipyardSamples.StartHullId;
+        // So are the parts of the ready-made tiles' ships, which the first frames with those tiles would draw.
         List<(string Id, Task<ShipyardSprite> Painting)> paintings = PaintHullsAhead(hull);
-        while (paintings.Exists(p => !p.Painting.IsCompleted))
+        List<(string Id, Task<ShipyardSprite> Drawing)> drawings = DrawReadyPartsAhead();
+        while (paintings.Exists(p => !p.Painting.IsCompleted) || drawings.Exists(d => !d.Drawing.IsCompleted))
         {
             _waitingOnWorker = true;
             yield return "ship";
@@ -214,6 +216,14 @@ public sealed partial class DivuvoShipyardView : IDisposable
             if (!ShipyardDrawn.KeepPainted(id, painting))
             {
                 Log.Warning("Shipyard: the hull picture " + id + " could not be painted ahead (" + painting.Exception?.GetBaseException().Message + ")");
+            }
+        }
+
+        foreach ((string id, Task<ShipyardSprite> drawing) in drawings)
+        {
+            if (!(id.StartsWith('@') ? ShipyardArt.KeepHull(id[1..], ReadyMids, drawing) : ShipyardArt.KeepDrawn(id, drawing)))
+            {
+                Log.Warning("Shipyard: the part picture " + id + " could not be drawn ahead (" + drawing.Exception?.GetBaseException().Message + ")");
             }
         }
 
