@@ -225,6 +225,7 @@ internal sealed partial class DivuvoHelicopter
         }
 
         _realTime = frame.Clock;
+        UpdateBeamFieldFrame(snapshot);
         _view = new DivuvoCameraView(frame.Framing.CentreX, frame.Framing.CentreY, frame.Framing.Height / 2f,
             frame.Framing.Height > 0f ? frame.Framing.Width / frame.Framing.Height : 1f);
         if (snapshot.SessionId != _heliShownSession)

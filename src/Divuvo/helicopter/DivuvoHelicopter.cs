@@ -65,8 +65,6 @@ internal sealed partial class DivuvoHelicopter
     private readonly float[] _heliRadii = new float[32];
     private readonly Vector4[] _heliRecentBlasts = new Vector4[8];
     private readonly Vector4[] _heliRecentBolts = new Vector4[8];
-    private readonly Vector4[] _beamFieldRecent = new Vector4[8];
-    private readonly float _beamFieldStrength = 1f;
     private readonly int _heliHollowLook = 2;
     private DivuvoToolSelection _heliToolBefore = DivuvoToolSelection.Smash;
     private readonly List<DivuvoHelicopterSelectEntry> _heliSelectEntries = new();
@@ -80,7 +78,6 @@ internal sealed partial class DivuvoHelicopter
     private double _heliHandedOverAt = double.NegativeInfinity;
     private double _heliUnparkedAt = double.NegativeInfinity;
     private readonly int _heliViewRebuildFrames = -1;
-    private readonly float _tractorShipClock = -1f;
     private string _heliLastCrash = string.Empty;
 #pragma warning restore CS0414
 

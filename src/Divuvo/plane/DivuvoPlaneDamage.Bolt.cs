@@ -12,6 +12,9 @@ namespace Divuvo.Plane;
 // the bolt.
 internal sealed partial class DivuvoPlaneDamage
 {
+    /// <summary>Told of each bolt the world took: where it was aimed and the body point the player tapped.</summary>
+    public Lights.PlaneBoltAimed? BoltAimed { get; set; }
+
     /// <summary>Time from press to landing, and one native tick; together they make the lead.</summary>
     public const float BoltFlight = 0.25f, BoltLatency = 0.015625f;
 
@@ -93,10 +96,15 @@ internal sealed partial class DivuvoPlaneDamage
 
     /// <summary>A press at a screen point: true when the bolt took it (also when the world refused the bolt), false
     /// when it is not for the bolt and goes on to the other tools.</summary>
-    public bool TakesBolt(Vector2 screen)
+    public bool TakesBolt(Vector2 screen) =>
+        _host is not null && _host.TryDamageScreenToWorld(screen, out Vector2 w) && TakesBoltAt(w);
+
+    /// <summary>The same bolt called onto the plane point nearest a world point (the sky's strike at the point the
+    /// player pressed, which the plane has carried on since).</summary>
+    public bool TakesBoltAt(Vector2 w)
     {
         if (_host is null || _mode is null || !_mode.Game || _host.DamageSelectedTool != DivuvoToolSelection.Thunderbolt || !_host.DamageAcceptsInput
-            || !_mode.Flying || _host.DamageSnapshot is not { } snapshot || !_host.TryDamageScreenToWorld(screen, out Vector2 w))
+            || !_mode.Flying || _host.DamageSnapshot is not { } snapshot)
         {
             return false;
         }
@@ -141,6 +149,7 @@ internal sealed partial class DivuvoPlaneDamage
 
         _planeBolts++;
         _planeBoltHits++;
+        BoltAimed?.Invoke(t, tapped, points);
         if (first)
         {
             _planeBoltAim = t;

@@ -26,8 +26,6 @@ public sealed class HelicopterStartingValueTests
             ("_heliRadii", Expect.Array(32)),
             ("_heliRecentBlasts", Expect.Array(8)),
             ("_heliRecentBolts", Expect.Array(8)),
-            ("_beamFieldRecent", Expect.Array(8)),
-            ("_beamFieldStrength", Expect.Number(1)),
             ("_heliBurDir", Expect.Vector(1f, 0f)),
             ("_heliClawTrack", Expect.Array(24)),
             ("_heliClawTrack0", Expect.Array(24)),
@@ -49,7 +47,6 @@ public sealed class HelicopterStartingValueTests
             ("_heliUnparkedAt", Expect.NegativeInfinity),
             ("_heliViewRebuildFrames", Expect.Number(-1)),
             ("_heliClothMaskLength", Expect.Number(-1)),
-            ("_tractorShipClock", Expect.Number(-1)),
             ("_heliClawTopologyLength", Expect.Number(-1)),
             ("_heliClothMask", Expect.Array(0)),
             ("_heliClawParents", Expect.Array(0)),
@@ -58,4 +55,13 @@ public sealed class HelicopterStartingValueTests
             ("_heliLastCrash", Expect.Text("")),
             ("_heliClawTopology", Expect.AllBits),
         ]);
+
+    [Fact]
+    public void TheSaucersBeamFieldAndTractorStartAtTheirStartingValues()
+    {
+        var field = new Divuvo.Helicopter.Ufo.DivuvoBeamField(new Ufo.BeamFieldTests.FakeBeamWorld());
+        FeatureStartingValues.Check(field, [("_recent", Expect.Array(8))]);
+        Assert.Equal(1f, field.Strength);
+        FeatureStartingValues.Check(new Divuvo.Helicopter.Ufo.DivuvoBeamTractor(field), [("_clock", Expect.Number(-1))]);
+    }
 }

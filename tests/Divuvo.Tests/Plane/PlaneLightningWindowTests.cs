@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Plane;
+using Divuvo.Plane.Sky.Events;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Host.Features.Tools;
 using Divuvo.Tests.Hud;
@@ -75,10 +76,23 @@ public sealed class PlaneLightningWindowTests
         Assert.Equal(DivuvoToolSelection.Thunderbolt, host.SelectedToolDefinition.Selection);
         harness.App.RunFrames(5);
 
-        // The first strike: aimed under the belly, well clear of the plane, and a hole where it bites.
+        // The click is the sky's strike: a corona at the nose for its warning, the leader, the channel sweeping
+        // back along the fuselage as the plane flies through it, and its fade; the bolt strikes the clicked point
+        // when that point reaches the channel. The first strike is aimed under the belly, well clear of the plane,
+        // and holes it where it bites.
+        DivuvoPlaneSkyEvents sky = host.Features.PlaneSkyEvents;
         uint triangles = host.FrameSnapshot!.TriangleIndexCount;
         ExplosiveToolWindowTests.Click(harness, DrawnPoint(host, -1));
-        Assert.Equal(1, damage.BoltHits);
+        Assert.Equal(DivuvoPlaneSkyEventMachine.Strike.Warning, sky.Machine.StrikeStage);
+        Assert.Equal(0, damage.BoltHits);
+        harness.App.RunFrames(3);
+        Assert.True(sky.CoronaQuadsPeak > 0 && sky.Quads > 0, "the corona glows at the nose");
+        Assert.True(RunUntil(harness, () => damage.BoltHits == 1, 300), $"the clicked point is struck; stage {sky.Machine.StrikeStage}");
+        Assert.True(RunUntil(harness, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, 200), "the strike fades");
+        Assert.Equal(0b1111, sky.StagesSeen & 0b1111);
+        Assert.InRange(sky.ChannelQuadsPeak, 2, DivuvoPlaneSkyEvents.ChannelQuadsMost);
+        Assert.Equal(1, sky.Strikes);
+        Assert.Equal(1, sky.Machine.PointStrikes);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=1 first=1 motor=0", StringComparison.Ordinal));
         Assert.True(RunUntil(harness, () => damage.BoltHoles == 1, 60), damage.BoltLast);
         Assert.True(RunUntil(harness, () => host.FrameSnapshot!.TriangleIndexCount < triangles, 60), "the hole takes skin away");
@@ -97,10 +111,10 @@ public sealed class PlaneLightningWindowTests
         Assert.True(engine >= 0, "the engine point is known");
         foreach ((bool damaged, bool dead) in new[] { (true, false), (true, true) })
         {
-            harness.App.RunFrames(20);
+            Assert.True(RunUntil(harness, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, 200), "the last strike ended");
             int hits = damage.BoltHits;
             ExplosiveToolWindowTests.Click(harness, DrawnPoint(host, engine));
-            Assert.Equal(hits + 1, damage.BoltHits);
+            Assert.True(RunUntil(harness, () => damage.BoltHits == hits + 1, 300), "the engine is struck");
             Assert.Equal(damaged, host.Features.PlaneFlight.EngineDamaged);
             Assert.Equal(dead, host.Features.PlaneFlight.EngineDead);
         }
@@ -120,5 +134,15 @@ public sealed class PlaneLightningWindowTests
         // Its dark smoke trails behind it, a puff every 2.6 m of its way.
         Assert.True(damage.TrailPuffs > 20, $"{damage.TrailPuffs} trail puffs");
         window.ShotIfKept("plane lightning engine");
+
+        // The strikes cut the plane's power (the dead engine at the latest): the cabin's windows went dark one after
+        // another as the wave passed them, their passengers stirred, and the emergency lamps came up.
+        Divuvo.Plane.Lights.DivuvoPlaneLights lights = host.Features.PlaneLights;
+        Assert.NotEqual(Divuvo.Plane.Lights.PlaneLightsPowerState.On, lights.Power.State);
+        Assert.True(lights.Power.CabinOwned, lights.Summary);
+        Assert.True(lights.Panicked > 0, lights.Summary);
+        Assert.Equal(Divuvo.Plane.Lights.PlaneLightsPowerState.Emergency, lights.Power.State);
+        Assert.All(Enumerable.Range(0, lights.Windows), k => Assert.InRange(lights.WindowLevel(k), 0f, Divuvo.Plane.Lights.DivuvoPlaneLightsPower.EmergencyLevel + 0.001f));
+        Assert.True(lights.WindowsLitLastFrame > 0 && lights.QuadsLastFrame > 0, lights.Summary);
     }
 }

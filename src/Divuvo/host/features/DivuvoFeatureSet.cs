@@ -108,6 +108,8 @@ internal sealed class DivuvoFeatureSet
         PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World);
         Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step);
         Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive);
+        Plane.Tools.Gold.DivuvoPlaneGold gold = new(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact);
+        PlaneMode.Camera.WreckDip = gold.PlaneGoldFrameDip;
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),
@@ -119,7 +121,7 @@ internal sealed class DivuvoFeatureSet
             balloons,
             new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, ports.Tow, ToolWorld),
             booster,
-            new Plane.Tools.Gold.DivuvoPlaneGold(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact),
+            gold,
         ]);
     }
 
@@ -296,6 +298,8 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The airliner's passengers as its cabin sees them: motion, doors, window and generator power.</summary>
     public Plane.DivuvoPlanePeople PlanePeople { get; }
 
+    public Plane.Lights.DivuvoPlaneLights PlaneLights { get; }
+
     public DivuvoPlaneLooks PlaneLooks { get; }
 
     public DivuvoPlaneStores PlaneStores { get; }
@@ -306,6 +310,9 @@ internal sealed class DivuvoFeatureSet
 
     /// <summary>The sky's own events while the player flies: dealt, signed and started by the sky director.</summary>
     public Plane.Sky.Auto.DivuvoPlaneSkyAuto PlaneSkyAuto { get; }
+
+    /// <summary>Lightning strikes and ball lightning on the flying plane: the thunderbolt's press, the storm's rhythm.</summary>
+    public Plane.Sky.Events.DivuvoPlaneSkyEvents PlaneSkyEvents { get; }
 
     public DivuvoPlaneContrails PlaneContrails { get; }
 
@@ -463,11 +470,17 @@ internal sealed class DivuvoFeatureSet
         PlanePilot = new DivuvoPlanePilot(PlaneMode, (at, velocity) => host.SpawnCrewDollAt(at, velocity, DivuvoPlanePilot.Overalls, vest: true),
             () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt);
+        // The plane's lights watch its power and light its cabin windows as the passengers' power step leaves them.
+        PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
+            () => ((IDivuvoPlaneDamageHost)host).DrawnPlanePoints);
+        PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
         PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
         PlaneMode.AirFeed += PlanePad.FeedLaw;
         PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
             () => host.PlaneAutoEventsEnabled));
+        PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(host, PlaneMode, PlaneDamage, PlaneLooks,
+            () => ((Divuvo.Warmup.IDivuvoWarmupHost)host).FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn);
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);

@@ -64,13 +64,15 @@ public static class ShipyardDesigns
 
         var d = NewDesign(style, 3, width);
         d.Ready = true;
-        (string Id, float At)[] parts = style == "tug"
-            ? [("pusher_lift_wheelhouse", 0.5f), ("d:funnel?w=3&h=8&rake=0&color=red", 0.37f), ("funny_anchor", 0.86f)]
-            : [("liner_house_short", 0.3f), ("liner_house_short", 0.55f), ("titanic_funnel", 0.42f), ("titanic_funnel", 0.66f),
-                ("liner_lifeboat", 0.24f), ("liner_lifeboat", 0.72f)];
-        Place(d, parts);
+        Place(d, FleetParts(style));
         return d;
     }
+
+    /// <summary>The parts a style's ready-made design carries, each at a share of the hull's length.</summary>
+    public static (string Id, float At)[] FleetParts(string style) => style == "tug"
+        ? [("pusher_lift_wheelhouse", 0.5f), ("d:funnel?w=3&h=8&rake=0&color=red", 0.37f), ("funny_anchor", 0.86f)]
+        : [("liner_house_short", 0.3f), ("liner_house_short", 0.55f), ("titanic_funnel", 0.42f), ("titanic_funnel", 0.66f),
+            ("liner_lifeboat", 0.24f), ("liner_lifeboat", 0.72f)];
 
     /// <summary>Places parts on a design, each centred at a share of the hull's length from the stern.</summary>
     public static void Place(ShipyardDesign d, (string Id, float At)[] parts)
@@ -318,7 +320,55 @@ public static class ShipyardDesigns
 
         grid.LayAll();
         Bulkheads(grid, hullItem, hullPart);
+        LayBallast(grid, hullPart, d.Ballast);
     }
+
+    /// <summary>The design's ballast: a signed count of the hull's fill cells turned to ballast, from the bow end
+    /// when positive and from the stern end when negative, the lowest cell of each column first. Laid again by every
+    /// rebuild, so a levelled ship stays level through later edits.</summary>
+    public static List<int> LayBallast(ShipyardGrid grid, int hullPart, int ballast)
+    {
+        var laid = new List<int>();
+        if (ballast == 0)
+        {
+            return laid;
+        }
+
+        int w = grid.Width, h = grid.Height;
+        bool bow = ballast > 0;
+        int want = Math.Abs(ballast);
+        for (int k = 0; k < w && laid.Count < want; k++)
+        {
+            int c = bow ? w - 1 - k : k;
+            for (int r = h - 1; r >= 0 && laid.Count < want; r--)
+            {
+                int i = c + r * w;
+                if (BallastCell(grid, i, hullPart))
+                {
+                    grid.Mat[i] = (byte)ShipyardMat.Ballast;
+                    laid.Add(i);
+                }
+            }
+        }
+
+        return laid;
+    }
+
+    /// <summary>How many of the hull's cells could take ballast.</summary>
+    public static int BallastRoom(ShipyardGrid grid, int hullPart)
+    {
+        int n = 0;
+        for (int i = 0; i < grid.Count; i++)
+        {
+            n += BallastCell(grid, i, hullPart) || grid.Mat[i] == (byte)ShipyardMat.Ballast && grid.Part[i] == hullPart ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    private static bool BallastCell(ShipyardGrid grid, int i, int hullPart) =>
+        grid.Part[i] == hullPart && grid.Kind[i] == (byte)ShipyardKind.Fill
+        && grid.Mat[i] is not (0 or (byte)ShipyardMat.Ballast or (byte)ShipyardMat.Powder or (byte)ShipyardMat.Fuel);
 
     /// <summary>The hull's bulkheads, where its picture draws them: the room of the hull in each one's column becomes
     /// watertight plate, with a door in its lowest cell.</summary>

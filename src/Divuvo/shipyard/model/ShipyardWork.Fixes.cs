@@ -84,6 +84,11 @@ public sealed partial class ShipyardWork
             return laidCells;
         }
 
+        if (G.Design is { Detached: false })
+        {
+            return LevelDesign();
+        }
+
         var before = G.Clone();
         for (int round = 0; round < BallastRounds; round++)
         {
@@ -149,6 +154,48 @@ public sealed partial class ShipyardWork
         Estimate();
         Tell(ShipyardEdit.Fix, laidCells.Count);
         return laidCells;
+    }
+
+    /// <summary>A designed ship is levelled by its design's ballast count, which every rebuild lays again; one undo
+    /// step, and the hull's ballast cells flash (none when no count levels it or the count stays).</summary>
+    private List<int> LevelDesign()
+    {
+        if (!ShipyardTrim.Level(G, out int ballast, out _) || ballast == G.Design!.Ballast)
+        {
+            return [];
+        }
+
+        var before = G.Clone();
+        SetBallast(ballast);
+        PushUndo(before);
+        var laid = new List<int>();
+        for (int i = 0; i < G.Count; i++)
+        {
+            if (G.Mat[i] == (byte)ShipyardMat.Ballast)
+            {
+                laid.Add(i);
+            }
+        }
+
+        StartFlash(laid);
+        Estimate();
+        Tell(ShipyardEdit.Fix, laid.Count);
+        return laid;
+    }
+
+    /// <summary>Gives a designed ship a new signed ballast count and rebuilds it; false when it has no live design
+    /// or the count is unchanged. No undo step of its own.</summary>
+    public bool SetBallast(int ballast)
+    {
+        if (G.Design is not { Detached: false } d || d.Ballast == ballast)
+        {
+            return false;
+        }
+
+        d.Ballast = ballast;
+        ShipyardDesigns.Build(G);
+        Changed();
+        return true;
     }
 
     private List<int> BallastCandidates(bool heeled)

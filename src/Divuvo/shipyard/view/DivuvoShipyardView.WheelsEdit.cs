@@ -623,14 +623,21 @@ public sealed partial class DivuvoShipyardView
         }
         else
         {
-            if (_w.FixBallast().Count == 0)
+            if (!ShipyardTrim.Level(_w.G, out int ballast, out _))
             {
                 Cue(DivuvoUiCue.Tap);
                 WToastSay(T("shipyard_toast_ballast_no"));
                 return;
             }
 
-            WToastSay(W("shipyard_v2_status_level"));
+            ShipyardGrid before = _w.Snapshot();
+            if (!_w.SetBallast(ballast))
+            {
+                return;
+            }
+
+            WToastSay(W(ballast > 0 ? "shipyard_v2_ballast_bow" : ballast < 0 ? "shipyard_v2_ballast_stern" : "shipyard_v2_status_level"));
+            _w.PushUndo(before);
         }
 
         Cue(DivuvoUiCue.Confirm);

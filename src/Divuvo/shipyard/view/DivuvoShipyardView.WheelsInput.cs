@@ -37,8 +37,8 @@ public sealed partial class DivuvoShipyardView
         return null;
     }
 
-    /// <summary>Lets go of a held pointer without its undo step (the mode changed or the screen was shown anew);
-    /// what it already changed stays, so nothing of the ship is lost.</summary>
+    /// <summary>Lets go of a held pointer (the mode changed, the screen was shown anew or is hiding): what its gesture
+    /// already changed stays as the gesture's one undo step, so nothing of the ship is lost.</summary>
     private void WDropPointer()
     {
         if (_wPtr is { Before: { } before } ptr && !ShipyardDesign.Same(before.Design, _w.G.Design))

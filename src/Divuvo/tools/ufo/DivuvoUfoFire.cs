@@ -40,6 +40,9 @@ internal sealed class DivuvoUfoFire
 
     internal ReadOnlySpan<Vector4> Zones => _zones.AsSpan(0, _zoneCount);
 
+    /// <summary>The heat of this frame's zone <paramref name="k"/> (0..1).</summary>
+    internal float Amount(int k) => _amounts[k];
+
     internal int WallFlamesAdded => _wallFlamesAdded;
 
     /// <summary>The burns, for the saucer's benchmark at its caps.</summary>

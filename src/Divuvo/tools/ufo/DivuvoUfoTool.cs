@@ -4,6 +4,7 @@ using Divuvo.Audio;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Helicopter;
+using Divuvo.Helicopter.Ufo;
 using Divuvo.Host;
 using Divuvo.Tools.Explosives;
 using static Divuvo.Native.NativeApi;
@@ -120,6 +121,15 @@ internal sealed class DivuvoUfoTool : IDisposable
     internal Vector2? BeamHold => _beaming && _shown && _beamLevel >= 0.5f ? BeamCentre : null;
 
     internal Vector2 LaserAt => _laserAt;
+
+    /// <summary>Where the laser stands: charging while a press holds, firing once it burns.</summary>
+    internal DivuvoUfoShotState Shot => _firing ? DivuvoUfoShotState.Firing
+        : _held && _shown && _heldSeconds > 0f && !_beamOnly ? DivuvoUfoShotState.Charging : DivuvoUfoShotState.Idle;
+
+    /// <summary>The laser's charge, 0..1 over its charging time.</summary>
+    internal float Charge => Math.Clamp(_heldSeconds / ChargeSeconds, 0f, 1f);
+
+    private bool _beamOnly;
 
     /// <summary>Bites tried, landed and refused.</summary>
     internal (int Tried, int Landed, int Refused) Bites => (_bitesTried, _bitesLanded, _bitesRefused);
@@ -281,6 +291,7 @@ internal sealed class DivuvoUfoTool : IDisposable
 
         // The beam points straight down from where the saucer hovers, so it stays put.
         _finger = _at - new Vector2(0f, Hover);
+        _beamOnly = !laser;
         _heldSeconds = laser ? MathF.Max(_heldSeconds, ChargeSeconds) : MathF.Min(_heldSeconds, 0.5f * ChargeSeconds);
     }
 
@@ -291,6 +302,7 @@ internal sealed class DivuvoUfoTool : IDisposable
         _ = tip;
         _held = false;
         _discHeld = false;
+        _beamOnly = false;
         if (_beaming)
         {
             _beaming = false;
@@ -428,7 +440,8 @@ internal sealed class DivuvoUfoTool : IDisposable
         StepSwallow(seconds);
         StepSparks(seconds);
         StepLaser(seconds);
-        _hum?.Update(_shown ? 0.35f + 0.4f * _beamLevel : 0f, 2f, seconds, DivuvoAudioMix.Gain(DivuvoAudioBus.Player), 0.8f + 0.4f * _beamLevel);
+        _hum?.Update(_shown ? 0.35f + 0.4f * _beamLevel : 0f, 2f, seconds, DivuvoAudioMix.Gain(DivuvoAudioBus.Player),
+            (0.8f + 0.4f * _beamLevel) * DivuvoUfoLaws.LaserPitch(Shot, Charge, _clock));
         DrawSaucer(vfx);
     }
 
@@ -534,6 +547,7 @@ internal sealed class DivuvoUfoTool : IDisposable
             }
 
             DrawSparks(vfx);
+            DrawFireArcs(vfx);
             vfx.Saucer.Add(DivuvoToolAtlas.DiscCell, c + new Vector2(0f, 1.1f), new Vector2(2.2f, 1.6f), 0f, new Color32(150, 220, 255, 200));
             DrawPieces(vfx, c, light);
             for (int k = 0; k < 7; k++)
@@ -573,6 +587,56 @@ internal sealed class DivuvoUfoTool : IDisposable
                 vfx.Saucer.AddCorners(DivuvoToolAtlas.SolidCell, a, b, d, d, colour, colour, colour, colour);
             }
         }
+    }
+
+    /// <summary>Small electric arcs crackling over the laser's burning walls, new ones 18 times a second; none that
+    /// would dip into the sea.</summary>
+    private void DrawFireArcs(DivuvoUfoVfx vfx)
+    {
+        ReadOnlySpan<Vector4> zones = _fire.Zones;
+        if (zones.IsEmpty)
+        {
+            return;
+        }
+
+        Span<Vector2> arc = stackalloc Vector2[DivuvoUfoLaws.ArcPoints];
+        uint seed = DivuvoUfoLaws.Seed(_clock);
+        Func<float, float> sea = _seaAt ??= x => _world.SeaY(x, out float y) ? y : float.NegativeInfinity;
+        for (int i = 0; i < zones.Length; i++)
+        {
+            Vector4 z = zones[i];
+            float heat = _fire.Amount(i);
+            for (int k = 0; k < 2; k++)
+            {
+                if (!DivuvoUfoLaws.Arc(seed, i, k, new Vector2(z.X, z.Y), new Vector2(z.Z, z.W), heat, 1f, sea, arc))
+                {
+                    continue;
+                }
+
+                for (int j = 0; j + 1 < arc.Length; j++)
+                {
+                    ArcLine(vfx, arc[j], arc[j + 1], 1.1f, new Color32(110, 255, 140, DivuvoToolAtlas.Byte(0.75f * heat)));
+                    ArcLine(vfx, arc[j], arc[j + 1], 0.32f, new Color32(235, 255, 235, DivuvoToolAtlas.Byte(heat)));
+                }
+
+                vfx.Beam.Add(DivuvoToolAtlas.SoftCell, arc[0], new Vector2(1.3f), 0f, new Color32(150, 255, 160, DivuvoToolAtlas.Byte(0.8f * heat)));
+                vfx.Beam.Add(DivuvoToolAtlas.SoftCell, arc[6], new Vector2(1.1f), 0f, new Color32(150, 255, 160, DivuvoToolAtlas.Byte(0.7f * heat)));
+            }
+        }
+    }
+
+    private Func<float, float>? _seaAt;
+
+    private static void ArcLine(DivuvoUfoVfx vfx, Vector2 from, Vector2 to, float width, Color32 colour)
+    {
+        Vector2 d = to - from;
+        if (d.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+
+        Vector2 n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * (0.5f * width);
+        vfx.Beam.AddCorners(DivuvoToolAtlas.SolidCell, from - n, to - n, to + n, from + n, colour, colour, colour, colour);
     }
 
     /// <summary>Sparks of the bitten hull streaming up into the hatch.</summary>

@@ -10,7 +10,7 @@ public sealed class DivuvoUfoVfx : DivuvoToolQuadLayers
     public const int BeamSortingOrder = 46, SaucerSortingOrder = 53;
 
     public DivuvoUfoVfx(ShaderRegistry? shaders)
-        : base("Ufo", shaders, ("Ufo Beam", 160, BeamSortingOrder), ("Ufo Saucer", 192, SaucerSortingOrder))
+        : base("Ufo", shaders, ("Ufo Beam", 400, BeamSortingOrder), ("Ufo Saucer", 192, SaucerSortingOrder))
     {
     }
 

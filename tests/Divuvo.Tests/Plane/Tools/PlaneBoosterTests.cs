@@ -202,6 +202,47 @@ public sealed class PlaneBoosterTests
         Assert.True(float.IsNaN(plane.Asked), "handed back: " + plane.Asked);
     }
 
+    /// <summary>The smoke once drew as grey squares: its puffs were quads over the plain white cell the rockets use.</summary>
+    [Fact]
+    public void TheSmokeIsDrawnAsSoftRoundPuffsAndTheRocketOnThePlainCell()
+    {
+        byte[] picture = DivuvoPlaneBoosterView.Picture();
+        int w = 2 * DivuvoPlaneBoosterView.PictureCell, c = DivuvoPlaneBoosterView.PictureCell;
+        byte Cover(int x, int y) => picture[(((y * w) + x) * 4) + 3];
+        Assert.All(Enumerable.Range(0, c * c), i => Assert.Equal(255, Cover(i % c, i / c)));
+        // The cell's outer texels are clear, so the puff's quad edge never filters in the plain cell.
+        Assert.All(Enumerable.Range(0, c), i => Assert.Equal((0, 0, 0, 0), (Cover(c, i), Cover(w - 1, i), Cover(c + i, 0), Cover(c + i, c - 1))));
+        Assert.InRange(Cover(c + (c / 2), c / 2), 230, 255);
+        Assert.True(Cover(c + (c / 2), c / 2) > Cover(c + (c / 4), c / 2) && Cover(c + (c / 4), c / 2) > Cover(c + 1, c / 2), "the cover falls off to the rim");
+
+        (ScriptedPlane _, DivuvoPlaneBooster tool) = Make(100f);
+        tool.TouchAt(new Vector2(20f, 97.5f), BoosterReach, "tap");
+        Run(tool, 1.5f);
+        Assert.Equal(BoosterStage.Burn, tool.At(0).Stage);
+        tool.Draw();
+        DivuvoPlaneBoosterView view = tool.View!;
+        Assert.True(view.Puffs > 10, "it smokes: " + view.Puffs);
+        int puffs = 0, plain = 0;
+        ReadOnlySpan<Divuvo.Tools.Explosives.DivuvoToolQuadLayer.Vertex> corners = view.Vertices;
+        for (int q = 0; q < corners.Length / 4; q++)
+        {
+            Vector2 uv = corners[q * 4].Uv, far = corners[(q * 4) + 2].Uv;
+            if (uv.X >= 0.5f)
+            {
+                Assert.True(uv.X * w >= c + 1 && far.X * w <= w - 1 && uv.Y * c >= 1 && far.Y * c <= c - 1, "a puff stays clear of the plain cell: " + uv + "–" + far);
+                puffs++;
+            }
+            else
+            {
+                Assert.True(far.X * w <= c - 1 && uv.X * w >= 1f, "a plain quad stays inside the plain cell: " + uv + "–" + far);
+                plain++;
+            }
+        }
+
+        Assert.Equal(view.Puffs, puffs);
+        Assert.True(plain >= 5, "the rocket and its flame: " + plain);
+    }
+
     [Fact]
     public void ABellyBoosterKicksThePlaneUpThenClimbsItAndLeavesTheLeverWhereTheClimbCoasts()
     {

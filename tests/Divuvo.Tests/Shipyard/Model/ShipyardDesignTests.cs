@@ -173,6 +173,54 @@ public class ShipyardDesignTests
         Assert.Equal(1, w.FloorsOf(1, []));
     }
 
+    /// <summary>A tall house at the stern end puts a drawn ship down by the stern; the level fix gives the design a
+    /// ballast count toward the bow that floats it level in one undo step, and every later rebuild lays that ballast
+    /// again: repainting the hull and the house leaves the ship level, the fix asked again changes nothing, and the
+    /// undo takes the ballast back out.</summary>
+    [Fact]
+    public void TheLevelFixBallastsTheDesignAndLaterEditsKeepItLevel()
+    {
+        var w = new ShipyardWork();
+        w.StartDrawnShip(ShipyardDrawn.Types[0].Key, "T");
+        const string house = "d:tier?len=16&decks=3&front=square&back=square&look=cruise";
+        Place(w, house, ShipyardWork.HalfFoot(house));
+        w.Estimate();
+        double listed = ShipyardTrim.Degrees(w.Est);
+        Assert.True(w.Est.Verdict == ShipyardVerdict.Float && listed >= 1.5, $"the house at the stern lists the ship {listed:F2}°");
+        int BallastCells() => w.G.Mat.Count(m => m == (byte)ShipyardMat.Ballast);
+
+        Assert.True(ShipyardTrim.Level(w.G, out int ballast, out double angle));
+        Assert.True(ballast > 0, $"a ship down by the stern is ballasted toward the bow: {ballast}");
+        Assert.InRange(Math.Abs(angle), 0, 1.5);
+        Assert.Equal(0, BallastCells());
+        int undo = w.UndoCount;
+        List<int> laid = w.FixBallast();
+        Assert.Equal(ballast, laid.Count);
+        Assert.Equal(ballast, w.G.Design!.Ballast);
+        Assert.All(laid, i => Assert.True(i % w.G.Width > w.G.Width / 2, "the ballast lies in the bow half"));
+        Assert.Equal(undo + 1, w.UndoCount);
+        Assert.True(ShipyardTrim.Level(w.Est), $"levelled to {ShipyardTrim.Degrees(w.Est):F2}°");
+
+        ShipyardDrawn.Hull hull = w.DrawnHull!;
+        hull.Top = 0x1000000 | ShipyardWork.Paints[2];
+        Assert.True(w.SetDrawnHull(hull));
+        Assert.True(w.SetPartLook(0, 0x1000000 | ShipyardWork.Paints[3], w.G.Design!.Parts[0].Mat));
+        w.Estimate();
+        Assert.Equal(ballast, BallastCells());
+        Assert.True(ShipyardTrim.Level(w.Est), $"repainted, the ship heels {ShipyardTrim.Degrees(w.Est):F2}°");
+        int painted = w.UndoCount;
+        Assert.Empty(w.FixBallast());
+        Assert.Equal(painted, w.UndoCount);
+
+        while (w.UndoCount > undo)
+        {
+            Assert.True(w.Undo());
+        }
+
+        Assert.Equal(0, w.G.Design!.Ballast);
+        Assert.Equal(0, BallastCells());
+    }
+
     private static void Place(ShipyardWork w, string id, float metres)
     {
         w.StartPartGhost(id, 0);

@@ -138,6 +138,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             _features.PlanePad.Frame(default);
             _features.PlaneLooks.Hide();
             _features.PlaneDamage.Frame(default);
+            _features.PlaneSkyEvents.Frame(default);
+            _features.PlaneLights.Frame(default);
             _features.PlaneContrails.Leave();
             _features.PlaneAirLayers.Leave();
             _features.PlaneCloudDecks.Hide();
@@ -181,6 +183,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _features.PlaneIce.Frame(plane, _features.PlaneFlight, _features.PlanePad.StormOn, frame, _features.PlaneLooks);
         _features.PlaneLooks.Frame(frame);
         _features.PlaneDamage.Frame(frame);
+        _features.PlaneSkyEvents.Frame(frame);
+        _features.PlaneLights.Frame(frame);
         _features.PlanePilot.Frame(frame);
         _features.PlaneContrails.Frame(frame);
         _features.PlanePad.Frame(frame);

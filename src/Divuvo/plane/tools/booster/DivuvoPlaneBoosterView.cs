@@ -5,7 +5,8 @@ using Divuvo.Tools.Explosives;
 namespace Divuvo.Plane.Tools.Booster;
 
 /// <summary>
-/// The boosters' drawing: one quad layer over a plain white cell, refilled every frame: each rocket's casing, nose
+/// The boosters' drawing: one quad layer over a small picture of two cells, a plain white one for the rockets and
+/// their flames and a soft round puff for the smoke, refilled every frame: each rocket's casing, nose
 /// cone, bands and nozzle turned along its axis, the fuse lamp blinking, the flame out of the nozzle while it burns
 /// (flickering, fading with the thrust), a smoke trail of puffs that grow and thin behind it, and the after-glow of
 /// a spent casing. Without a window (no shaders) the quads are built on the CPU only, so tests read what is drawn.
@@ -15,7 +16,14 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
     public const int MaxQuads = 700, SortingOrder = 36, MaxPuffs = 220;
     public const string ShaderResource = "Shaders/Pelwick/PelwickWorldPicture";
 
-    private static readonly Vector4 Plain = new(0.25f, 0.25f, 0.5f, 0.5f);
+    /// <summary>The middle of the picture's plain left cell, clear of its soft neighbour when filtered.</summary>
+    public static readonly Vector4 Plain = new(0.0625f, 0.125f, 0.3125f, 0.75f);
+
+    /// <summary>The picture's right cell less its clear outer texels (so the plain cell never bleeds in when
+    /// filtered): a white disc whose cover falls off softly to nothing at its rim.</summary>
+    public static readonly Vector4 Puff = new(17f / 32f, 1f / 16f, 14f / 32f, 14f / 16f);
+
+    public const int PictureCell = 16;
     private static readonly Color32 Casing = new(214, 68, 52, 255), Band = new(238, 236, 228, 255), Steel = new(70, 72, 80, 255);
 
     private readonly DivuvoToolQuadLayer _layer;
@@ -31,9 +39,7 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
         if (shaders is not null)
         {
             Shader picture = shaders.TryLoad(ShaderResource) ?? throw new InvalidOperationException("Missing world picture shader: " + ShaderResource);
-            byte[] white = new byte[4 * 4 * 4];
-            Array.Fill(white, (byte)255);
-            _texture = Texture2D.FromRgba32(4, 4, white, mipChain: false, "Booster (Runtime)");
+            _texture = Texture2D.FromRgba32(2 * PictureCell, PictureCell, Picture(), mipChain: false, "Booster (Runtime)");
             _material = new Material(picture) { Name = "Booster (Runtime)", Blend = BlendMode.Alpha };
             _material.SetTexture("_WorldPicture", _texture);
         }
@@ -41,10 +47,34 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
         _layer = new DivuvoToolQuadLayer("Plane Booster", MaxQuads, _material, SortingOrder);
     }
 
+    /// <summary>The layer's picture, RGBA rows: the plain cell white and opaque, the puff cell white with a cover of
+    /// (1 − r²)² from its middle to a rim one texel inside the cell, and nothing beyond.</summary>
+    public static byte[] Picture()
+    {
+        const int w = 2 * PictureCell, h = PictureCell;
+        byte[] rgba = new byte[w * h * 4];
+        Array.Fill(rgba, (byte)255);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = PictureCell; x < w; x++)
+            {
+                const float rim = (PictureCell / 2f) - 1f;
+                float dx = (x - PictureCell + 0.5f - (PictureCell / 2f)) / rim, dy = (y + 0.5f - (h / 2f)) / rim;
+                float r2 = Math.Min((dx * dx) + (dy * dy), 1f);
+                rgba[(((y * w) + x) * 4) + 3] = (byte)MathF.Round(255f * (1f - r2) * (1f - r2));
+            }
+        }
+
+        return rgba;
+    }
+
     /// <summary>Quads of the last closed frame.</summary>
     public int QuadsLastFrame => _layer.Drawn;
 
     public int Puffs => _puffCount;
+
+    /// <summary>The corners of the quads of the frame being drawn, four a quad.</summary>
+    internal ReadOnlySpan<DivuvoToolQuadLayer.Vertex> Vertices => _layer.Vertices;
 
     /// <summary>One frame: the smoke moves on and burning boosters puff more.</summary>
     public void Step(float dt, List<DivuvoPlaneBooster.Rocket> boosters, float heading)
@@ -117,7 +147,7 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
             float k = p.Age / p.Life;
             float size = p.Size * (1f + (3f * k));
             byte grey = (byte)(200 + (40 * k));
-            _layer.Add(Plain, p.At, new Vector2(size, size), k * 2f, new Color32(grey, grey, grey, (byte)(150 * (1f - k))));
+            _layer.Add(Puff, p.At, new Vector2(size, size), k * 2f, new Color32(grey, grey, grey, (byte)(190 * (1f - k))));
         }
 
         foreach (DivuvoPlaneBooster.Rocket b in boosters)

@@ -172,6 +172,17 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
             Assert.NotEqual(bow, w.DrawnHull!.Bow ?? w.DrawnHull.Type.Bow);
             OneStep("bow");
+            // The stern end likewise: a tap near the stern opens it, the right wheel gives it another shape.
+            thumb.Tap(thumb.Ship(2, 2));
+            Assert.Equal("stern", view.WheelEnd);
+            string? stern = w.DrawnHull!.Stern ?? w.DrawnHull.Type.Stern;
+            thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
+            Assert.NotEqual(stern, w.DrawnHull!.Stern ?? w.DrawnHull.Type.Stern);
+            OneStep("stern");
+            // ...and a tap a sector lower gives it back (the trim further on is judged on the first stern).
+            thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 165));
+            Assert.Equal(stern, w.DrawnHull!.Stern ?? w.DrawnHull.Type.Stern);
+            OneStep("stern back");
             thumb.Hub(right: true);
             Assert.Null(view.WheelEnd);
             Assert.Equal(undo, w.UndoCount);
@@ -196,11 +207,11 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             thumb.Drag(thumb.On(ShipyardWheel.RW, 415, 135), thumb.On(ShipyardWheel.RW, 415, 126));
             Assert.NotEqual(id, w.G.Design!.Parts[0].Id);
             OneStep("stretch");
-            // A part dragged off the hull stays on it.
+            // A part dragged off the hull past the stern stops with its foot at the stern end, in one undo step.
             thumb.Drag(thumb.Part(0), thumb.Frame(40, 700));
             float half = ShipyardWork.HalfFoot(w.G.Design!.Parts[0].Id);
-            Assert.InRange(w.PartMetres(0), half - 0.51f, hullLen - half + 0.51f);
-            undo = w.UndoCount;
+            Assert.InRange(w.PartMetres(0), half - 0.26f, half + 0.51f);
+            OneStep("drag off the hull");
             harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-details.png"));
             // Remove, and the left hub's undo brings it back.
             thumb.Tap(view.FrameToScreen(RemoveKey(view)));
@@ -277,6 +288,18 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             // A tap on the house picks it as the paint target, one on the hull's side the hull again.
             thumb.Tap(thumb.Part(0));
             Assert.Equal(0, view.WheelPaintTarget);
+            Assert.Equal(undo, w.UndoCount);
+            // The wheel now paints the house, and only the house.
+            uint houseLook = w.G.Design!.Parts[0].Paint, side = w.DrawnHull!.Top;
+            thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
+            Assert.NotEqual(houseLook, w.G.Design!.Parts[0].Paint);
+            Assert.NotEqual(0u, w.G.Design.Parts[0].Paint);
+            Assert.Equal(side, w.DrawnHull!.Top);
+            OneStep("paint the house");
+            // The ballast of the trim fix is the design's own: the repaints rebuilt the ship and it is still level.
+            Settle(harness);
+            Assert.True(Math.Abs(w.Est.Theta * 180 / Math.PI) < 1.5, $"repainted, the ship heels {w.Est.Theta * 180 / Math.PI:F2}°");
+            Assert.True(w.G.Design!.Ballast > 0, "the house at the stern is balanced by ballast in the bow");
             thumb.Tap(thumb.Ship(2, 2));
             Assert.Equal(-1, view.WheelPaintTarget);
             Assert.Equal(undo, w.UndoCount);
@@ -532,6 +555,38 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Assert.Equal("Pelican", w.G.Name);
         Assert.Equal(undo + 1, w.UndoCount);
         Assert.True(view.Visible, "renaming stays in the yard");
+
+        // The yard closed by Escape while the thumb still turns the right wheel: the turn so far is kept as one
+        // finished undo step and is what the draft on disk holds; the let-go afterwards changes nothing.
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        var pointer = new HudPointer(harness.App);
+        int type = w.DrawnHull!.T;
+        undo = w.UndoCount;
+        pointer.MoveTo(thumb.On(ShipyardWheel.RW, 415, 100));
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        for (int k = 1; k <= 6; k++)
+        {
+            pointer.MoveTo(thumb.On(ShipyardWheel.RW, 415, 100 + 10 * k));
+        }
+
+        harness.App.RunFrame();
+        Assert.NotNull(view.WheelPointer);
+        Assert.NotEqual(type, w.DrawnHull!.T);
+        string turned = w.G.Design!.Hull;
+        thumb.Key(Raylib_cs.KeyboardKey.Escape);
+        Settle(harness);
+        Assert.False(view.Visible, "Escape closes the yard mid-gesture");
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(2);
+        Assert.Equal(turned, w.G.Design!.Hull);
+        Assert.Equal(undo + 1, w.UndoCount);
+        var back = new ShipyardGrid(w.G.Width, w.G.Height);
+        Assert.True(harness.Host.Shipyard.Store.LoadDraft(back, out _), "the draft was saved on closing");
+        Assert.Equal(turned, back.Design!.Hull);
+        Assert.Equal("Pelican", back.Name);
+        Assert.True(w.Undo());
+        Assert.Equal(type, w.DrawnHull!.T);
     }
 
     private static Vector2 RemoveKey(DivuvoShipyardView view) => view.RemoveKeyAt ?? throw new Xunit.Sdk.XunitException("no remove key");

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Divuvo.Crew;
+using Divuvo.Engine.Graphics;
+using Stage = Divuvo.Plane.Sky.Events.DivuvoPlaneSkyEventMachine.Strike;
+using BallStage = Divuvo.Plane.Sky.Events.DivuvoPlaneSkyEventMachine.Ball;
+
+namespace Divuvo.Plane.Sky.Events;
+
+// The passengers under the ball, and the picture: the corona at the nose, the channel from the sky, the ball and the
+// light it throws on the cabin's windows, all glow quads added over the airframe.
+internal sealed partial class DivuvoPlaneSkyEvents
+{
+    /// <summary>How far the channel reaches up into the sky, and its zigzag's segments, m and count.</summary>
+    public const float ChannelHeight = 70f;
+
+    public const int ChannelSegments = 24;
+
+    /// <summary>A seated passenger ducks while the ball is this far ahead of them along the fuselage, or this far
+    /// past (m).</summary>
+    public const float DuckAhead = 2.6f, DuckPast = 1.2f;
+
+    /// <summary>A window glows out to this distance from the ball (m).</summary>
+    public const float WindowGlowReach = 3.4f;
+
+    private const int LayerQuads = 320;
+
+    /// <summary>The most channel quads one frame drew since the game began.</summary>
+    public int ChannelQuadsPeak { get; private set; }
+
+    /// <summary>The most quads the corona drew in one frame since the game began.</summary>
+    public int CoronaQuadsPeak { get; private set; }
+
+    private bool BallLights => _machine.BallStage is BallStage.Entry or BallStage.Pass or BallStage.Ending && _machine.BallSize > 0.01f;
+
+    private void DuckNone()
+    {
+        if (_ducks > 0)
+        {
+            _dolls()?.CabinDuckNone();
+            _ducks = 0;
+        }
+    }
+
+    /// <summary>The seated passengers near the ball duck; the ducking is asked anew each frame.</summary>
+    private void Cabin()
+    {
+        _litPeak = 0;
+        if (_dolls() is not { } dolls)
+        {
+            _ducks = 0;
+            return;
+        }
+
+        dolls.CabinDuckNone();
+        _ducks = 0;
+        if (!BallLights)
+        {
+            return;
+        }
+
+        Vector2 ball = BallAt();
+        for (int i = 0; i < dolls.Count; i++)
+        {
+            float ahead = Vector2.Dot(dolls.PartAt(i, 1) - ball, -_axis);
+            if (ahead >= -DuckAhead && ahead <= DuckPast && _machine.BallSize > 0.2f && dolls.CabinBraceOf(i) >= 0f)
+            {
+                dolls.CabinDuck(i);
+                _ducks++;
+            }
+        }
+    }
+
+    private void Draw()
+    {
+        _channelQuads = 0;
+        bool any = _machine.Live || _burstFlash > 0f || _restrikeFlash > 0f;
+        if (!any)
+        {
+            _view?.Hide();
+            return;
+        }
+
+        if (_view is null && !_viewFailed)
+        {
+            _view = _looks.MakeOverlay("Plane Sky Events", LayerQuads, 49, ref _viewFailed, "DIVUVO_MVP_PLANE_SKY_EVENTS_VIEW_FAULT ");
+        }
+
+        if (_view is not { } view)
+        {
+            return;
+        }
+
+        view.Begin();
+        PlaneQuadList q = view.Quads;
+        Vector4 dot = DivuvoPlanePropLook.Dot;
+
+        // The corona: a pale glow with flickering tufts at the nose while the warning or the ball's sign lasts.
+        float horns = _machine.Horns;
+        if (_machine.StrikeStage == Stage.Warning)
+        {
+            horns = MathF.Max(horns, 0.4f + (0.4f * MathF.Min(1f, _machine.StrikeClock / 0.7f)));
+        }
+
+        if (horns > 0.01f)
+        {
+            CoronaQuadsPeak = Math.Max(CoronaQuadsPeak, 6);
+            float flicker = 0.8f + (0.2f * MathF.Sin(_machine.Clock * 37f));
+            q.Quad(_nose, _axis, _up, 2.6f * Share * horns, 2.6f * Share * horns, dot, Glow(150, 190, 255, 0.7f * horns * flicker), 0f);
+            for (int k = 0; k < 5; k++)
+            {
+                float a = (k * 1.3f) + (_machine.Clock * 11f);
+                Vector2 dir = Vector2.Normalize((_axis * MathF.Cos(a)) + (_up * MathF.Sin(a) * 0.8f) + (_axis * 0.6f));
+                q.Blade(_nose, _nose + (dir * 1.8f * Share * horns), new Vector2(-dir.Y, dir.X), 0.18f * Share, dot,
+                    Glow(200, 220, 255, 0.8f * horns), 0f);
+            }
+        }
+
+        if (_machine.StrikeStage is Stage.Leader or Stage.Sweep or Stage.Fade)
+        {
+            Channel(q, dot);
+        }
+
+        if (_machine.BallStage is not (BallStage.None or BallStage.After) && _machine.BallSize > 0.01f)
+        {
+            Vector2 ball = BallAt();
+            float s = _machine.BallSize * Share;
+            float pulse = 0.85f + (0.15f * MathF.Sin(_machine.Clock * 23f));
+            q.Quad(ball, _axis, _up, 2.4f * s, 2.4f * s, dot, Glow(120, 170, 255, 0.55f * pulse), 0f);
+            q.Quad(ball, _axis, _up, 0.9f * s, 0.9f * s, dot, Glow(235, 245, 255, 1f), 0f);
+            Windows(q, dot, ball);
+        }
+
+        if (_burstFlash > 0f)
+        {
+            q.Quad(_centre, _axis, _up, 26f * Share, 10f * Share, dot, Glow(220, 235, 255, 0.6f * _burstFlash), 0f);
+            _burstFlash = MathF.Max(0f, _burstFlash - 0.06f);
+        }
+
+        view.End(_looks.LightSource);
+    }
+
+    /// <summary>The cabin's windows near the ball glow with it: a glow at each seated passenger's head.</summary>
+    private void Windows(PlaneQuadList q, Vector4 dot, Vector2 ball)
+    {
+        if (!BallLights || _dolls() is not { } dolls)
+        {
+            return;
+        }
+
+        float size = Math.Clamp(_machine.BallSize, 0f, 1f);
+        for (int i = 0; i < dolls.Count; i++)
+        {
+            Vector2 head = dolls.PartAt(i, 2);
+            float o = MathF.Abs(Vector2.Dot(head - ball, _axis));
+            float g = size * MathF.Pow(Math.Clamp(1f - (o / WindowGlowReach), 0f, 1f), 1.3f);
+            if (g <= 0.02f || !float.IsFinite(head.X))
+            {
+                continue;
+            }
+
+            _litPeak += g > 0.6f ? 1 : 0;
+            q.Quad(head, _axis, _up, 0.55f * Share, 0.7f * Share, dot, Glow(190, 215, 255, g), 0f);
+        }
+    }
+
+    /// <summary>The channel: a zigzag from high in the sky down to its foot (the leader grows down to the nose first),
+    /// and after the attach a second one from the fin top down toward the sea; each drawn as a wide faint glow and a
+    /// thin bright core.</summary>
+    private void Channel(PlaneQuadList q, Vector4 dot)
+    {
+        int before = q.Count;
+        float fade = _machine.StrikeStage == Stage.Fade ? 1f - Math.Clamp(_machine.StrikeClock / DivuvoPlaneSkyEventMachine.Fade, 0f, 1f) : 1f;
+        float bright = MathF.Max(fade, MathF.Max(_attachFlash, _restrikeFlash));
+        Vector2 foot = _machine.StrikeStage == Stage.Leader ? new Vector2(_channelX, _leaderY) : _foot;
+        float reach = _machine.StrikeStage == Stage.Leader ? Math.Clamp(_machine.StrikeClock / DivuvoPlaneSkyEventMachine.Leader, 0.1f, 1f) : 1f;
+        Vector2 sky = new(_channelX + (6f * Share), foot.Y + ChannelHeight);
+        Zigzag(q, dot, sky, Vector2.Lerp(sky, foot, reach), bright, 0);
+        if (_machine.StrikeStage != Stage.Leader && float.IsFinite(_exitX))
+        {
+            var from = new Vector2(_exitX, _finTop.Y);
+            Zigzag(q, dot, from, from - new Vector2(4f * Share * _axis.X, 40f), bright * 0.8f, 7);
+        }
+
+        q.Quad(foot, _axis, _up, 1.6f * Share * bright, 1.6f * Share * bright, dot, Glow(210, 230, 255, 0.9f * bright), 0f);
+        _channelQuads = q.Count - before;
+        ChannelQuadsPeak = Math.Max(ChannelQuadsPeak, _channelQuads);
+    }
+
+    private void Zigzag(PlaneQuadList q, Vector4 dot, Vector2 from, Vector2 to, float bright, int salt)
+    {
+        Vector2 along = to - from;
+        float length = along.Length();
+        if (length < 0.1f || bright <= 0.01f)
+        {
+            return;
+        }
+
+        Vector2 across = new Vector2(-along.Y, along.X) / length;
+        Vector2 last = from;
+        for (int k = 1; k <= ChannelSegments && q.Count < q.Capacity - 2; k++)
+        {
+            float t = k / (float)ChannelSegments;
+            float jag = k == ChannelSegments ? 0f : (Hash(_seed + (k * 7.31f) + salt) - 0.5f) * 2.4f * MathF.Sqrt(MathF.Min(length, 60f) / 10f);
+            Vector2 next = from + (along * t) + (across * jag);
+            Vector2 f = Vector2.Normalize(new Vector2(-(next - last).Y, (next - last).X));
+            q.Blade(last, next, f, 1.4f * Share, dot, Glow(130, 170, 255, 0.45f * bright), 0f);
+            q.Blade(last, next, f, 0.35f * Share, dot, Glow(240, 246, 255, bright), 0f);
+            last = next;
+        }
+    }
+
+    private static float Hash(float x)
+    {
+        float s = MathF.Sin(x * 12.9898f) * 43758.547f;
+        return s - MathF.Floor(s);
+    }
+
+    private static Color32 Glow(byte r, byte g, byte b, float alpha)
+    {
+        float a = Math.Clamp(alpha, 0f, 1f);
+        return new Color32((byte)(r * a), (byte)(g * a), (byte)(b * a), (byte)(255 * a));
+    }
+}

@@ -1,0 +1,567 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Crew;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane.Sky.Events;
+
+/// <summary>
+/// Lightning and ball lightning on the flying plane, as the player calls them with the thunderbolt and as the storm
+/// and the sky director bring them. A press on the plane shows a corona at the nose for the warning; a tap then
+/// fires a leader from the sky to the nose, the channel attaches and sweeps back along the top of the fuselage as
+/// the plane flies through it, and fades; when the pressed point reaches the channel the plane's own bolt strikes
+/// it there. A press held 2.5 s grows a ball at the nose instead, which comes in through the cockpit glass, passes
+/// along the cabin's windows lighting them while the passengers at them duck, and bursts, fades or leaves by the
+/// tail. The clockwork is <see cref="DivuvoPlaneSkyEventMachine"/>; this class knows where on the plane things are,
+/// draws them on one layer of glow quads and makes their sparks.
+/// </summary>
+internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
+{
+    /// <summary>A press must lie this near a point of the plane, m.</summary>
+    public const float PressReach = 6f;
+
+    /// <summary>Native bolts this near the channel are drawn by the sky event alone, m.</summary>
+    public const float HideReach = 12f;
+
+    /// <summary>The most quads of the channel (four vertices each, 588 at most).</summary>
+    public const int ChannelQuadsMost = 147;
+
+    private const int Bins = 160;
+    private const float BinWidth = 0.5f;
+
+    private readonly IDivuvoPlaneDamageHost _host;
+    private readonly DivuvoPlaneMode _mode;
+    private readonly DivuvoPlaneDamage _damage;
+    private readonly DivuvoPlaneLooks _looks;
+    private readonly Func<bool> _fingerDown;
+    private readonly Func<DivuvoCrewDollWorld?> _dolls;
+    private readonly Func<bool> _stormOn;
+    private readonly DivuvoPlaneSkyEventMachine _machine;
+    private readonly float[] _topY = new float[Bins];
+    private readonly int[] _topPoint = new int[Bins];
+    private readonly float[] _lowY = new float[Bins];
+    private ulong _session;
+    private int _round = -1;
+    private DivuvoPlaneQuadView? _view;
+    private bool _viewFailed;
+    private IDivuvoSnapshotView? _snapshot;
+    private int _points;
+    private bool _shapeOk;
+    private float _binLeft;
+    private Vector2 _axis = Vector2.UnitX, _up = Vector2.UnitY, _nose, _finTop, _centre;
+    private float _front, _back;
+    private float _channelX = float.NaN, _leaderY, _exitX = float.NaN, _restrikeFlash, _attachFlash, _seed;
+    private Vector2 _foot;
+    private float _hideX = float.NaN, _hideUntil = -1f;
+    private int _ducks, _litPeak, _channelQuads;
+    private string _ballWhy = string.Empty;
+
+    public DivuvoPlaneSkyEvents(IDivuvoPlaneDamageHost host, DivuvoPlaneMode mode, DivuvoPlaneDamage damage, DivuvoPlaneLooks looks,
+        Func<bool> fingerDown, Func<DivuvoCrewDollWorld?> dolls, Func<bool> stormOn)
+    {
+        _host = host;
+        _mode = mode;
+        _damage = damage;
+        _looks = looks;
+        _fingerDown = fingerDown;
+        _dolls = dolls;
+        _stormOn = stormOn;
+        _machine = new DivuvoPlaneSkyEventMachine(this);
+    }
+
+    public DivuvoPlaneSkyEventMachine Machine => _machine;
+
+    /// <summary>Strikes that attached to the plane since the game began.</summary>
+    public int Strikes { get; private set; }
+
+    /// <summary>Passengers ducked under the ball this frame.</summary>
+    public int Ducked => _ducks;
+
+    /// <summary>Cabin windows the ball lit this frame.</summary>
+    public int LitWindows => _litPeak;
+
+    /// <summary>Quads of the channel drawn last frame.</summary>
+    public int ChannelQuads => _channelQuads;
+
+    /// <summary>Quads the layer drew last frame.</summary>
+    public int Quads => _view?.QuadCount ?? 0;
+
+    /// <summary>The stages seen since the game began, one bit per strike stage (1 warning … 8 fade) and per ball stage
+    /// (16 sign … 2048 after).</summary>
+    public int StagesSeen { get; private set; }
+
+    /// <summary>The ball may come now (for the sky director).</summary>
+    public bool BallFree => _shapeOk && _machine.BallFree;
+
+    /// <summary>The director's ball, from its sign; false when one cannot come now.</summary>
+    public bool BeginBall(string why)
+    {
+        if (!BallFree || !_mode.Flying)
+        {
+            return false;
+        }
+
+        _machine.BallBegin(DivuvoPlaneSkyEventMachine.Ball.Sign, hold: false, _machine.PickEnding(), why);
+        return true;
+    }
+
+    /// <summary>A press of the player: true when the sky events took it (a strike's warning began, or it was queued).</summary>
+    public bool TakesPress(Vector2 screen)
+    {
+        if (!_mode.Game || _host.DamageSelectedTool != DivuvoToolSelection.Thunderbolt || !_host.DamageAcceptsInput || !_mode.Flying
+            || !_shapeOk || !_host.TryDamageScreenToWorld(screen, out Vector2 world))
+        {
+            return false;
+        }
+
+        int vertex = Pick(world, PressReach);
+        if (vertex < 0)
+        {
+            return false;
+        }
+
+        Glint(vertex);
+        _machine.Press(vertex);
+        Log.Info("DIVUVO_MVP_PLANE_SKY_PRESS vertex=" + vertex.ToString(CultureInfo.InvariantCulture) + " queued=" + (_machine.Queued ? "1" : "0")
+            + " stage=" + _machine.StrikeStage + " ball=" + _machine.BallStage);
+        return true;
+    }
+
+    /// <summary>A native bolt near the sky event's channel is not drawn: the channel is its picture.</summary>
+    public bool HidesBolt(float worldX) =>
+        _mode.Game && float.IsFinite(_hideX) && _machine.Clock <= _hideUntil && MathF.Abs(worldX - _hideX) <= HideReach;
+
+    /// <summary>One frame of plane mode (<paramref name="frame"/>'s snapshot is null outside it).</summary>
+    public void Frame(in DivuvoFeatureFrame frame)
+    {
+        float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
+        if (!_mode.Game || frame.Snapshot is not { } snapshot)
+        {
+            _machine.Cancel(all: true);
+            DuckNone();
+            _view?.Hide();
+            return;
+        }
+
+        if (snapshot.SessionId != _session || _mode.Round != _round)
+        {
+            _session = snapshot.SessionId;
+            _round = _mode.Round;
+            _machine.NewFlight(DivuvoPlaneSkyEventMachine.Seed(_round, _session));
+            _dolls()?.CabinDuckNone();
+        }
+
+        _snapshot = snapshot;
+        _shapeOk = Shape(snapshot);
+        if (_mode.Flying && _shapeOk)
+        {
+            _machine.Step(dt, _fingerDown(), _damage.BoltHits, _stormOn());
+        }
+        else
+        {
+            _machine.Cancel(all: !_mode.Flying, dt);
+        }
+
+        Note();
+        _restrikeFlash = MathF.Max(0f, _restrikeFlash - (dt * 3f));
+        _attachFlash = MathF.Max(0f, _attachFlash - (dt * 3f));
+        Cabin();
+        Draw();
+    }
+
+    private void Note()
+    {
+        int strike = (int)_machine.StrikeStage, ball = (int)_machine.BallStage;
+        StagesSeen |= (strike > 0 ? 1 << (strike - 1) : 0) | (ball > 0 ? 16 << (ball - 1) : 0);
+    }
+
+    /// <summary>Where the plane is this frame: its axis along the fuselage (pointing the way it flies), its nose, its
+    /// fin top, and the top and bottom of its outline in half-metre columns of world x.</summary>
+    private bool Shape(IDivuvoSnapshotView snapshot)
+    {
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        _points = points.Length;
+        if (_points < 64)
+        {
+            return false;
+        }
+
+        Vector2 sum = Vector2.Zero;
+        int n = 0;
+        float minX = float.MaxValue, maxX = float.MinValue;
+        for (int i = 0; i < _points; i++)
+        {
+            if (!Main(i))
+            {
+                continue;
+            }
+
+            Vector2 p = _damage.Drawn(points, i);
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            {
+                continue;
+            }
+
+            sum += p;
+            n++;
+            minX = MathF.Min(minX, p.X);
+            maxX = MathF.Max(maxX, p.X);
+        }
+
+        if (n < 64)
+        {
+            return false;
+        }
+
+        _centre = sum / n;
+        float sxx = 0f, sxy = 0f, syy = 0f;
+        for (int i = 0; i < _points; i++)
+        {
+            if (!Main(i))
+            {
+                continue;
+            }
+
+            Vector2 d = _damage.Drawn(points, i) - _centre;
+            if (float.IsFinite(d.X) && float.IsFinite(d.Y))
+            {
+                sxx += d.X * d.X;
+                sxy += d.X * d.Y;
+                syy += d.Y * d.Y;
+            }
+        }
+
+        // The fuselage lies along the outline's longest spread; it points the way the plane flies.
+        float angle = 0.5f * MathF.Atan2(2f * sxy, sxx - syy);
+        var axis = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        float vx = _mode.Velocity.X;
+        if ((MathF.Abs(vx) > 1f && MathF.Sign(axis.X) != MathF.Sign(vx)) || (MathF.Abs(vx) <= 1f && Vector2.Dot(axis, _axis) < 0f))
+        {
+            axis = -axis;
+        }
+
+        _axis = axis;
+        _up = new Vector2(-axis.Y, axis.X);
+        if (_up.Y < 0f)
+        {
+            _up = -_up;
+        }
+
+        _binLeft = MathF.Max(minX, _centre.X - (Bins * BinWidth / 2f));
+        Array.Fill(_topY, float.NegativeInfinity);
+        Array.Fill(_lowY, float.PositiveInfinity);
+        Array.Fill(_topPoint, -1);
+        _front = float.MinValue;
+        _back = float.MaxValue;
+        for (int i = 0; i < _points; i++)
+        {
+            if (!Main(i))
+            {
+                continue;
+            }
+
+            Vector2 p = _damage.Drawn(points, i);
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            {
+                continue;
+            }
+
+            float s = Vector2.Dot(p - _centre, _axis);
+            if (s > _front)
+            {
+                _front = s;
+                _nose = p;
+            }
+
+            _back = MathF.Min(_back, s);
+            int b = (int)((p.X - _binLeft) / BinWidth);
+            if ((uint)b < Bins)
+            {
+                if (p.Y > _topY[b])
+                {
+                    _topY[b] = p.Y;
+                    _topPoint[b] = i;
+                }
+
+                _lowY[b] = MathF.Min(_lowY[b], p.Y);
+            }
+        }
+
+        // The fin's top: the highest point of the last fifth of the fuselage.
+        float tailTo = _back + (0.2f * (_front - _back));
+        float best = float.MinValue;
+        _finTop = _centre;
+        for (int i = 0; i < _points; i++)
+        {
+            if (!Main(i))
+            {
+                continue;
+            }
+
+            Vector2 p = _damage.Drawn(points, i);
+            if (float.IsFinite(p.X) && Vector2.Dot(p - _centre, _axis) <= tailTo && Vector2.Dot(p - _centre, _up) > best)
+            {
+                best = Vector2.Dot(p - _centre, _up);
+                _finTop = p;
+            }
+        }
+
+        return true;
+    }
+
+    private bool Main(int i) => _mode.Pieces.InMain(i);
+
+    private float Share => _damage.SizeShare;
+
+    private Vector2 Velocity => _mode.Velocity;
+
+    private float Sign => Velocity.X < 0f ? -1f : 1f;
+
+    private int Pick(Vector2 world, float reach)
+    {
+        if (_snapshot is null)
+        {
+            return -1;
+        }
+
+        ReadOnlySpan<ShipRenderVertex> points = _snapshot.ShipPoints(0);
+        int best = -1;
+        float d2 = reach * reach;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (!Main(i))
+            {
+                continue;
+            }
+
+            float d = Vector2.DistanceSquared(_damage.Drawn(points, i), world);
+            if (d < d2)
+            {
+                d2 = d;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    private bool TryPoint(int vertex, out Vector2 at)
+    {
+        at = default;
+        if (_snapshot is null || vertex < 0)
+        {
+            return false;
+        }
+
+        ReadOnlySpan<ShipRenderVertex> points = _snapshot.ShipPoints(0);
+        if (vertex >= points.Length)
+        {
+            return false;
+        }
+
+        at = _damage.Drawn(points, vertex);
+        return float.IsFinite(at.X) && float.IsFinite(at.Y);
+    }
+
+    /// <summary>The fuselage's top under a world x (false off the plane's outline).</summary>
+    private bool TopAt(float x, out Vector2 top)
+    {
+        top = default;
+        int b = (int)((x - _binLeft) / BinWidth);
+        for (int k = 0; k < 3; k++)
+        {
+            foreach (int c in (ReadOnlySpan<int>)[b - k, b + k])
+            {
+                if ((uint)c < Bins && _topPoint[c] >= 0)
+                {
+                    top = new Vector2(x, _topY[c]);
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A point along the fuselage, <paramref name="s"/> m ahead of the middle, at a share of its height
+    /// between belly (0) and top (1).</summary>
+    private Vector2 Along(float s, float height)
+    {
+        Vector2 p = _centre + (_axis * s);
+        int b = (int)((p.X - _binLeft) / BinWidth);
+        if ((uint)b < Bins && _topPoint[b] >= 0)
+        {
+            return new Vector2(p.X, _lowY[b] + ((_topY[b] - _lowY[b]) * height));
+        }
+
+        return p;
+    }
+
+    bool IDivuvoPlaneSkyEventActs.PointValid(int vertex) => TryPoint(vertex, out _) && Main(vertex);
+
+    bool IDivuvoPlaneSkyEventActs.PointMeetsChannel(int vertex, float lead) =>
+        TryPoint(vertex, out Vector2 p) && ((p.X + (lead * Velocity.X) - _channelX) * Sign) >= -0.25f;
+
+    bool IDivuvoPlaneSkyEventActs.PointAtChannel(int vertex) => !TryPoint(vertex, out Vector2 p) || ((p.X - _channelX) * Sign) >= -0.3f;
+
+    void IDivuvoPlaneSkyEventActs.Fire(bool storm, bool wing)
+    {
+        // The leader aims where the nose will be when it arrives; the channel then stands in the air.
+        _channelX = _nose.X + (DivuvoPlaneSkyEventMachine.Leader * Velocity.X);
+        _leaderY = _nose.Y + (DivuvoPlaneSkyEventMachine.Leader * Velocity.Y);
+        _seed = _machine.Range(0f, 1000f);
+        _exitX = float.NaN;
+        if (storm)
+        {
+            _exitX = _finTop.X - (3f * Share * Sign);
+            _hideX = _channelX;
+            _hideUntil = _machine.Clock + 1.45f;
+        }
+    }
+
+    void IDivuvoPlaneSkyEventActs.Attach(bool player)
+    {
+        _foot = _nose;
+        _channelX = _nose.X;
+        if (player || !float.IsFinite(_exitX))
+        {
+            _exitX = _finTop.X - (3f * Share * Sign);
+        }
+
+        Strikes++;
+        _attachFlash = 1f;
+        Sparks(_nose, 8, 8f, 10f, 0.22f, 0.15f, 0.55f, new Color32(214, 230, 255, 255));
+        _dolls()?.CabinStartle(_nose.X - 20f, _nose.X + 20f, 0.6f);
+        Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE attach n=" + Strikes.ToString(CultureInfo.InvariantCulture) + " source=" + _machine.StrikeSource
+            + " at=" + F1(_nose.X) + "," + F1(_nose.Y));
+    }
+
+    bool IDivuvoPlaneSkyEventActs.Sweep()
+    {
+        float limit = _finTop.X + (0.3f * Share * Sign);
+        if ((_channelX - limit) * Sign < 0f || !TopAt(_channelX, out Vector2 top))
+        {
+            return false;
+        }
+
+        _foot = top;
+        return true;
+    }
+
+    bool IDivuvoPlaneSkyEventActs.PointStrike(int vertex)
+    {
+        if (!TryPoint(vertex, out Vector2 p))
+        {
+            return false;
+        }
+
+        int before = _damage.Bolts;
+        bool took = _damage.TakesBoltAt(p) && _damage.Bolts > before;
+        _hideX = p.X + (0.265625f * Velocity.X);
+        _hideUntil = _machine.Clock + 1.4f;
+        Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE point vertex=" + vertex.ToString(CultureInfo.InvariantCulture) + " took=" + (took ? "1" : "0")
+            + " gap=" + F2((p.X - _channelX) * Sign));
+        return took;
+    }
+
+    void IDivuvoPlaneSkyEventActs.Restrike(int vertex)
+    {
+        Vector2 at = TryPoint(vertex, out Vector2 p) ? p : _foot;
+        _seed = _machine.Range(0f, 1000f);
+        _restrikeFlash = 1f;
+        Sparks(at, 10, 8f, 12f, 0.22f, 0.15f, 0.55f, new Color32(220, 234, 255, 255));
+    }
+
+    void IDivuvoPlaneSkyEventActs.Fizzled(string line)
+    {
+        Sparks(_nose, 6, 2f, 5f, 0.25f, 0.1f, 0.4f, new Color32(190, 214, 255, 255));
+        Log.Info("DIVUVO_MVP_PLANE_SKY_FIZZLE " + line);
+    }
+
+    void IDivuvoPlaneSkyEventActs.BallBegan(string why)
+    {
+        _ballWhy = why;
+        Log.Info("DIVUVO_MVP_PLANE_SKY_BALL begin why=" + why + " ending=" + _machine.BallEnding + " stage=" + _machine.BallStage
+            + " n=" + _machine.Balls.ToString(CultureInfo.InvariantCulture));
+    }
+
+    void IDivuvoPlaneSkyEventActs.ThroughGlass()
+    {
+        Sparks(BallAt(), 6, 3f, 4f, 0.2f, 0.12f, 0.4f, new Color32(230, 240, 255, 255));
+        Log.Info("DIVUVO_MVP_PLANE_SKY_BALL glass");
+    }
+
+    void IDivuvoPlaneSkyEventActs.Burst()
+    {
+        Vector2 at = BallAt();
+        for (int i = 0; i < 14; i++)
+        {
+            float a = i / 14f * MathF.Tau;
+            float speed = Share * _machine.Range(9f, 15f);
+            _looks.Dots.Add(at, (Velocity * 0.95f) + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed), 0.25f, Share * 0.55f, Share * 0.15f,
+                new Color32(225, 236, 255, 255));
+        }
+
+        _burstFlash = 1f;
+        int scared = _dolls()?.CabinStartle(MathF.Min(_nose.X, _finTop.X) - 2f, MathF.Max(_nose.X, _finTop.X) + 2f, 3.5f) ?? 0;
+        Log.Info("DIVUVO_MVP_PLANE_SKY_BALL burst at=" + F1(at.X) + "," + F1(at.Y) + " startled=" + scared.ToString(CultureInfo.InvariantCulture)
+            + " why=" + _ballWhy);
+    }
+
+    void IDivuvoPlaneSkyEventActs.TailExit()
+    {
+        Vector2 at = Along(_back - 0.6f, 0.9f);
+        Sparks(at, 16, 5f, 10f, 0.3f, 0.14f, 0.55f, new Color32(200, 222, 255, 255));
+        Log.Info("DIVUVO_MVP_PLANE_SKY_BALL tail at=" + F1(at.X) + "," + F1(at.Y));
+    }
+
+    private float _burstFlash;
+
+    private void Sparks(Vector2 at, int count, float speedFrom, float speedSpread, float life, float end, float size, Color32 colour)
+    {
+        if (!float.IsFinite(at.X))
+        {
+            return;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            float a = _machine.Range(0f, MathF.Tau);
+            float speed = Share * (speedFrom + _machine.Range(0f, speedSpread));
+            _looks.Dots.Add(at, (Velocity * 0.9f) + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed), life + _machine.Range(0f, 0.15f), Share * size,
+                Share * end, colour);
+        }
+    }
+
+    private void Glint(int vertex)
+    {
+        if (TryPoint(vertex, out Vector2 p))
+        {
+            Sparks(p, 7, 4f, 6f, 0.16f, 0.12f, 0.45f, new Color32(214, 232, 255, 255));
+        }
+    }
+
+    /// <summary>The ball's world position from its station on the way nose to tail.</summary>
+    private Vector2 BallAt()
+    {
+        float len = _front - _back;
+        float st = _machine.BallStation;
+        // Stations as shares of the length back from the nose: before it, glass, cockpit, hover, cabin's end, tail.
+        ReadOnlySpan<float> back = [-0.02f, 0.03f, 0.1f, 0.5f, 0.78f, 0.95f];
+        ReadOnlySpan<float> height = [0.55f, 0.62f, 0.6f, 0.6f, 0.6f, 0.85f];
+        int k = Math.Clamp((int)st, 0, 4);
+        float f = Math.Clamp(st - k, 0f, 1f);
+        float share = back[k] + ((back[k + 1] - back[k]) * f);
+        float h = height[k] + ((height[k + 1] - height[k]) * f);
+        Vector2 p = k == 0 && f < 0.5f ? Vector2.Lerp(_nose + (_axis * 0.8f), Along(_front - (share * len), h), f * 2f) : Along(_front - (share * len), h);
+        return p + (_up * _machine.BallBob);
+    }
+
+    private static string F1(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+
+    private static string F2(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Input;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Plane;
+using Divuvo.Plane.Tools;
+using Divuvo.Plane.Tools.Anchor;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Divuvo.Tests.Support;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Plane.Tools;
+
+/// <summary>The anchor on the flying airliner in the running game, with the mouse only: picked from the plane's quick
+/// slot, a click on the plane drops it on the world's tow; it bites the sea, its chain locks and holds, and the pull
+/// drags the plane into the sea, which lets it go.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PlaneAnchorWindowTests
+{
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit, Action? each = null)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+            each?.Invoke();
+        }
+
+        return done();
+    }
+
+    /// <summary>A world point in window pixels, y up.</summary>
+    private static Vector2 Screen(HostHarness harness, Vector2 world)
+    {
+        Assert.True(harness.Host.WorldToolInput!.TryGetCamera(out CameraView camera));
+        Vector3 pixel = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(pixel.X * harness.App.Input.ScreenWidth / camera.PixelWidth, pixel.Y * harness.App.Input.ScreenHeight / camera.PixelHeight);
+    }
+
+    [HostWindowFact]
+    public void AnAnchorFromTheQuickSlotBitesTheSeaHoldsAndDragsTheAirlinerDown()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneAnchor anchor = host.Features.Tools.Get<DivuvoPlaneAnchor>();
+        DivuvoPlaneToolsFrame frame = host.Features.PlaneToolsFrame;
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        ToolRentFixture.Rent(host, DivuvoToolSelection.Anchor);
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.App.RunFrames(60);
+
+        // The plane's quick slots hold the anchor; its key picks it.
+        DivuvoHudShellView shell = hud.Shell!;
+        Assert.True(host.QuickDock!.PlaneProfile, "the quick slots wear the plane's profile");
+        int anchorId = (int)DivuvoToolSelection.Anchor;
+        Assert.True(shell.UpperToolId == anchorId || shell.LowerToolId == anchorId, "the anchor is on a quick slot: " + shell.UpperToolId + "/" + shell.LowerToolId);
+        pointer.Click((shell.UpperToolId == anchorId ? shell.QuickUpper : shell.QuickLower)!.Button!);
+        harness.App.RunFrames(2);
+        Assert.Equal(DivuvoToolSelection.Anchor, host.SelectedToolDefinition.Selection);
+
+        // A click on the belly's middle.
+        uint revision = host.Features.ToolWorld.Snapshot!.TowState.Revision;
+        float start = plane.Law.Cy;
+        Assert.True(start < DivuvoPlaneAnchor.AnchorKnee, "the airliner flies below the knee, at " + start);
+        Vector2 at = Vector2.Zero;
+        Assert.True(frame.StrapAt(DivuvoPlaneToolsStrap.Belly, 0.5f, out int belly) && frame.DrawnPoint(belly, out at));
+        pointer.MoveTo(Screen(harness, at + new Vector2(0f, 0.5f)));
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        mouse.ReleaseMouse();
+        Assert.True(RunUntil(harness, () => anchor.Stage == AnchorStage.Out, 30), "the hatch opens and drops it: " + anchor.Stage + " " + anchor.Counters);
+
+        // The world's tow: in the sea, then locked and taut, pulling on the plane.
+        TowState Tow() => host.Features.ToolWorld.Snapshot?.TowState ?? default;
+        Assert.True(RunUntil(harness, () => Tow().Has(TowFlags.Wet), 60 * 6), "the anchor bites the sea: flags " + Tow().Flags + " at " + anchor.AnchorAt);
+        Assert.True(Tow().Has(TowFlags.Present));
+        Assert.Equal(1, anchor.Counters.Bites);
+        float biteAlt = plane.Law.Cy;
+        float tension = 0f;
+        Assert.True(RunUntil(harness, () => anchor.Holding, 60 * 6, () => tension = MathF.Max(tension, Tow().Tension)),
+            "the chain locks in the sea: flags " + Tow().Flags + " chain " + Tow().Length);
+        Assert.True(Tow().Has(TowFlags.Locked) && Tow().Has(TowFlags.Taut), "locked and taut: " + Tow().Flags);
+        Assert.InRange(Tow().Length, DivuvoPlaneAnchor.AnchorChainLow - 1f, DivuvoPlaneAnchor.AnchorChainMax);
+        Assert.Equal(revision + 1, Tow().Revision);
+        window.ShotIfKept("plane anchor holding");
+
+        // The pull drags the plane into the sea, and the sea lets the anchor go.
+        Assert.True(RunUntil(harness, () => plane.Impacted, 60 * 6, () => tension = MathF.Max(tension, Tow().Tension)),
+            "dragged into the sea: alt " + plane.Law.Cy + " from " + biteAlt + " flags " + Tow().Flags);
+        Assert.True(tension > 0.2f * DivuvoPlaneAnchor.AnchorPlaneWeight, "the chain pulled: " + tension + " N");
+        Assert.False(Tow().Has(TowFlags.Broken), "the chain held");
+        Assert.True(RunUntil(harness, () => !Tow().Has(TowFlags.Present), 30), "released at the sea: " + Tow().Flags);
+        Assert.Equal((1, 0), (anchor.Counters.SeaReleases, anchor.Counters.Parts));
+        window.ShotIfKept("plane anchor sea");
+    }
+}
