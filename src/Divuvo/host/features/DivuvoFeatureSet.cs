@@ -308,6 +308,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>Lightning strikes and ball lightning on the flying plane: the thunderbolt's press, the storm's rhythm.</summary>
     public Plane.Sky.Events.DivuvoPlaneSkyEvents PlaneSkyEvents { get; }
 
+    /// <summary>Birds the bird tool sends at the flying plane.</summary>
+    public Plane.Sky.Birds.DivuvoPlaneFlocks PlaneFlocks { get; }
+
     public DivuvoPlaneContrails PlaneContrails { get; }
 
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
@@ -470,6 +473,8 @@ internal sealed class DivuvoFeatureSet
             () => host.PlaneAutoEventsEnabled));
         PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(host, PlaneMode, PlaneDamage, PlaneLooks,
             () => ((Divuvo.Warmup.IDivuvoWarmupHost)host).FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn);
+        PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
+            x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
