@@ -112,13 +112,23 @@ internal sealed class DivuvoPlaneFlocks
         return true;
     }
 
-    /// <summary>Sends a wedge; false (with the unavailable cue) when none can come now.</summary>
-    public bool Send(bool below)
+    /// <summary>A wedge may come now: the plane flies in view with its engine point found and alive.</summary>
+    public bool CanSend => _mode.Flying && _view.Width > 0f && !_flight.EngineDead
+        && _damage.EnginePoint(_host.DamageSnapshot is { } s ? s.ShipPoints(0) : default, out _);
+
+    /// <summary>Sends a wedge (a harmless one, the sky's own, has no leader for the engine and uses no press of the
+    /// round); false (with the unavailable cue for the player's) when none can come now.</summary>
+    public bool Send(bool below, bool harmless = false)
     {
         ReadOnlySpan<ShipRenderVertex> points = _host.DamageSnapshot is { } s ? s.ShipPoints(0) : default;
         bool engine = _damage.EnginePoint(points, out Vector2 motor);
-        if (!_mode.Flying || _view.Width <= 0f || (!below && (_flocksLeft <= 0 || _flight.EngineDead || _count > 0 || !engine)))
+        if (!_mode.Flying || _view.Width <= 0f || (!below && ((!harmless && _flocksLeft <= 0) || _flight.EngineDead || _count > 0 || !engine)))
         {
+            if (harmless)
+            {
+                return false;
+            }
+
             _host.CueUnavailable();
             Log.Info("DIVUVO_MVP_PLANE_FLOCK refused birds=" + _count.ToString(CultureInfo.InvariantCulture) + " left="
                 + _flocksLeft.ToString(CultureInfo.InvariantCulture) + " engine=" + (engine ? "1" : "0"));
@@ -144,7 +154,7 @@ internal sealed class DivuvoPlaneFlocks
             float? sea = _seaAt(motor.X);
             float room = sea is { } h ? MathF.Max(0f, (2f * share) + motor.Y - (h + 3f)) : float.MaxValue;
             q = MathF.Min(1f, room / (18.2f * share));
-            _flocksLeft--;
+            _flocksLeft -= harmless ? 0 : 1;
         }
 
         for (int i = 0; i < want; i++)
@@ -157,14 +167,18 @@ internal sealed class DivuvoPlaneFlocks
             b = new Bird
             {
                 Position = new Vector2(x0 + (share * k * a), y0 + (share * o)), Velocity = new Vector2(U(11f, 13.5f), 0f), Phase = U(0f, 6.28f),
-                Size = i == 0 && !below ? 1.15f : below ? U(0.8f, 1f) * 0.7f : U(0.85f, 1.1f), Dodge = m, Hunter = i == 0 && !below, Far = below,
+                Size = i == 0 && !below ? 1.15f : below ? U(0.8f, 1f) * 0.7f : U(0.85f, 1.1f), Dodge = m, Hunter = i == 0 && !below && !harmless, Far = below,
             };
         }
 
-        ToolSent++;
+        ToolSent += harmless ? 0 : 1;
         SentBelow += below ? 1 : 0;
-        Divuvo.Audio.DivuvoUiFeedbackOutput.EmitConfirm();
-        Log.Info("DIVUVO_MVP_PLANE_FLOCK " + (below ? "below " : string.Empty) + "birds=" + _count.ToString(CultureInfo.InvariantCulture) + " left="
+        if (!harmless)
+        {
+            Divuvo.Audio.DivuvoUiFeedbackOutput.EmitConfirm();
+        }
+
+        Log.Info("DIVUVO_MVP_PLANE_FLOCK " + (below ? "below " : string.Empty) + (harmless ? "sky " : string.Empty) + "birds=" + _count.ToString(CultureInfo.InvariantCulture) + " left="
             + _flocksLeft.ToString(CultureInfo.InvariantCulture) + " kind=wedge");
         return true;
     }
