@@ -20,6 +20,9 @@ namespace Divuvo.Bench.Docks;
 [MemoryDiagnoser]
 public class DockFrameBench
 {
+    /// <summary>Frames the HUD runs before the docks' warm-up starts.</summary>
+    private const int HudFramesBeforeWarm = 30;
+
     private BenchApp? _bench;
     private DivuvoHudView? _hud;
     private DivuvoWorldSelectView? _worlds;
@@ -39,6 +42,12 @@ public class DockFrameBench
         _bench.App.RunFrame();
         _hud = DivuvoHudResources.InstantiateHud(new GameObject("Bench Host").Transform, out _);
         UiContext.For(_bench.App.Scene).SetScreenSize(1920, 1080);
+        // The game's docks warm only once the HUD has been on screen for a while.
+        for (int i = 0; i < HudFramesBeforeWarm; i++)
+        {
+            _bench.App.RunFrame();
+        }
+
         var scene = new IdleScene(() => _now);
         _worldRent = new DivuvoWorldRentFlow(scene) { ClockOverride = () => _now };
         _shipRent = new DivuvoShipRentFlow(scene, () => _now);
@@ -59,16 +68,20 @@ public class DockFrameBench
         _worlds = DivuvoWorldSelectView.Create(_hud);
         _worlds.UseClock(() => _now);
         _worlds.Bind(() => worlds, () => "sea", null, null, null);
+        // As in the game, building the ship dock is a warm-up step of its own.
+        long built = Stopwatch.GetTimestamp();
         _ships = DivuvoShipSelectView.Create(_hud, _pictures);
         _ships.UseClock(() => _now);
         _ships.Bind(() => _shipRent.Rentals.BuildEntries(fleet, needsAd: true), () => fleet[0].Id, null, null, null);
+        double shipBuild = Stopwatch.GetElapsedTime(built).TotalMilliseconds;
         double worldWarm = Warm(_worlds.WarmStep);
         double worldLaterWarm = _slowestLaterStep;
         string worldParts = _slowestParts;
         double shipWarm = Warm(() =>
         {
-            // As in the game: a frame hands the finished thumbnails over, then the dock takes one step.
-            _pictures.Pump();
+            // As in the game: a frame hands a finished thumbnail over, then the dock takes one step.
+            _pictures.Pump(DivuvoShipPictures.HandOversPerFrame);
+            Divuvo.Warmup.DivuvoWarmParts.Part("pump");
             return _ships.WarmStep();
         });
         // The first two steps show the sheet and build the first card, which also pays the first use of the card code
@@ -106,7 +119,7 @@ public class DockFrameBench
 
         Console.WriteLine("// warm-up: slowest world dock step " + worldWarm.ToString("0.000") + " ms (after its first card " + worldLaterWarm.ToString("0.000")
             + " ms), slowest ship dock step " + shipWarm.ToString("0.000")
-            + " ms (after its first card " + shipLaterWarm.ToString("0.000") + " ms; slowest hand-over of the thumbnails read off the main thread "
+            + " ms (after its first card " + shipLaterWarm.ToString("0.000") + " ms; building it " + shipBuild.ToString("0.000") + " ms; slowest hand-over of the thumbnails read off the main thread "
             + slowestPump.ToString("0.000") + " ms); thumbnail reads " + _pictures.Reads + " for " + paths + " paths (the rent stage's frigate shares its card's: "
             + _pictures.Users("Ships/pirate-frigate-8841b92eac/thumbnail") + " holders); tap to the rent window's first frame: world "
             + tap.ToString("0.00") + " ms (first open, builds the window), ship " + shipTap.ToString("0.00") + " ms");

@@ -69,15 +69,21 @@ public class ShipyardViewBench : ShipyardScreenBench
         pieces.Show();
         int calls = 0;
         double worst = 0;
+        string worstFirst = "";
         while (pieces.PicturesLeft > 0)
         {
             long t0 = Stopwatch.GetTimestamp();
             pieces.FillPictures(DivuvoShipyardView.PictureBudgetMs);
-            worst = Math.Max(worst, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (ms > worst)
+            {
+                (worst, worstFirst) = (ms, pieces.FirstPictureKey ?? "?");
+            }
+
             calls++;
         }
 
-        Console.WriteLine($"// tile pictures: {calls} calls of FillPictures(4), longest {worst:0.00} ms");
+        Console.WriteLine($"// tile pictures: {calls} calls of FillPictures(4), longest {worst:0.00} ms (its first picture {worstFirst})");
 
         // The same pictures one a call, on a screen made afresh: which tiles cost the most.
         pieces.Hide();

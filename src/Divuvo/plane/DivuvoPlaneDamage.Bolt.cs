@@ -12,6 +12,9 @@ namespace Divuvo.Plane;
 // the bolt.
 internal sealed partial class DivuvoPlaneDamage
 {
+    /// <summary>Told of each bolt the world took: where it was aimed and the body point the player tapped.</summary>
+    public Lights.PlaneBoltAimed? BoltAimed { get; set; }
+
     /// <summary>Time from press to landing, and one native tick; together they make the lead.</summary>
     public const float BoltFlight = 0.25f, BoltLatency = 0.015625f;
 
@@ -146,6 +149,7 @@ internal sealed partial class DivuvoPlaneDamage
 
         _planeBolts++;
         _planeBoltHits++;
+        BoltAimed?.Invoke(t, tapped, points);
         if (first)
         {
             _planeBoltAim = t;

@@ -18,7 +18,7 @@ public sealed class CrewDollCabinTests
 
     /// <summary>A fuselage grid <see cref="Columns"/> × <see cref="Rows"/> at <paramref name="height"/> over the sea:
     /// glass along the window row, so the seats' floor is two rows under it; a point's index is row × columns + column.</summary>
-    private static ShipRenderVertex[] Fuselage(float height)
+    internal static ShipRenderVertex[] Fuselage(float height)
     {
         var points = new ShipRenderVertex[Columns * Rows];
         for (int y = 0; y < Rows; y++)
@@ -38,7 +38,7 @@ public sealed class CrewDollCabinTests
 
     private static bool IsGlass(ShipRenderVertex p) => (int)(p.V * Rows) == WindowRow;
 
-    private static (DivuvoCrewDollWorld World, DivuvoCrewDollInputs Inputs) Seated(ShipRenderVertex[] points, float sea = -20f)
+    internal static (DivuvoCrewDollWorld World, DivuvoCrewDollInputs Inputs) Seated(ShipRenderVertex[] points, float sea = -20f)
     {
         DivuvoCrewDollDeck deck = DivuvoCrewDollDeck.BuildCabin(points, Enumerable.Range(0, points.Length).ToArray(), IsGlass);
         Assert.True(deck.IsCabin);
@@ -228,7 +228,7 @@ public sealed class CrewDollCabinTests
     }
 
     /// <summary>The fuselage as the simulation reports it: its points and triangles, one native tick a frame.</summary>
-    private sealed class CabinSnapshot(ShipRenderVertex[] points) : IDivuvoSnapshotView
+    internal sealed class CabinSnapshot(ShipRenderVertex[] points) : IDivuvoSnapshotView
     {
         public ShipRenderVertex[] Points { get; } = points;
 

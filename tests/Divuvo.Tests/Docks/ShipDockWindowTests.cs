@@ -2,6 +2,7 @@ using Divuvo.Docks;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI;
 using Divuvo.Host;
+using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Localisation;
 using Divuvo.Tests.Host;
@@ -182,19 +183,24 @@ public sealed class ShipDockWindowTests
     }
 
     [HostWindowFact]
-    public void The_closed_dock_warms_up_while_the_game_is_calm_so_its_first_opening_reads_nothing()
+    public void The_closed_docks_warm_up_while_the_game_is_calm_so_the_first_opening_reads_nothing()
     {
         using var window = new HudWindow();
-        (HostHarness harness, DivuvoHost host, _, _) = window;
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, _) = window;
         // The test games hold the warm-ups back; this one is about them.
         host.SetToolWarmupMode(true);
         DivuvoShipPictures pictures = host.RentWindow.Pictures;
-        for (int i = 0; i < 20 * 60 && !(host.Features.ShipDock.Warm && pictures.LoadsInFlight == 0); i++)
+        DivuvoWorldSelectView worlds = hud.WorldSelect!;
+        for (int i = 0; i < 20 * 60 && !(host.Features.ShipDock.Warm && worlds.Warm && pictures.LoadsInFlight == 0); i++)
         {
             harness.App.RunFrame();
         }
 
         Assert.True(host.Features.ShipDock.Warm, "the closed dock never warmed up");
+        // The world dock warms after it, one card per world, and stays put away.
+        Assert.True(worlds.Warm, "the closed world dock never warmed up");
+        Assert.Equal(host.WorldSelectEntries.Count, worlds.Cards.Count);
+        Assert.True(worlds.Away && !worlds.IsOpen, "the warming world dock is neither drawn nor hit");
         Assert.Equal(0, pictures.LoadsInFlight);
         int paths = host.RuntimeShips.Select(DivuvoShipCatalog.GetThumbnailResourcePath).Distinct().Count();
         Assert.Equal(paths, pictures.Reads);

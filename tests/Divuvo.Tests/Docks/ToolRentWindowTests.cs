@@ -15,7 +15,8 @@ namespace Divuvo.Tests.Docks;
 /// <summary>A rent tool picked by mouse on the tools page under the default rule: its card says "Rent", the pick opens
 /// the tool rent offer and selects nothing; Escape and Later close it with nothing granted; Rent plays the local video
 /// and, watched to its end, rents the tool for a day, closes the offer and selects the tool; the card then shows the
-/// clock ticking each second, and "Rent" again once the rental ended.</summary>
+/// clock ticking each second, and "Rent" again once the rental ended, when its quick slot beside the bar wears the
+/// rent mark.</summary>
 [Collection("ShipDataStatics")]
 public sealed class ToolRentWindowTests
 {
@@ -71,6 +72,10 @@ public sealed class ToolRentWindowTests
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
         Assert.Equal(86400, host.ToolRentals.SecondsLeft(DivuvoToolRent.Id(DivuvoToolSelection.SkyBombs)));
         Assert.True(host.QuickDock!.Contains((int)DivuvoToolSelection.SkyBombs), "a tool rented from the tools page went into no quick slot");
+        DivuvoHudShellView shell = hud.Shell!;
+        bool upper = shell.UpperToolId == (int)DivuvoToolSelection.SkyBombs;
+        Assert.True(upper || shell.LowerToolId == (int)DivuvoToolSelection.SkyBombs, "the quick slots beside the bar do not show the rented tool");
+        Assert.False(upper ? shell.RentMarksShown.Upper : shell.RentMarksShown.Lower, "the quick slot marks a rented tool for rent");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_TOOL_RENT granted tool=" + DivuvoToolRent.Id(DivuvoToolSelection.SkyBombs)
             + " access=video seconds=86400 rents=1", StringComparison.Ordinal));
 
@@ -85,6 +90,12 @@ public sealed class ToolRentWindowTests
         harness.App.RunFrames(1);
         Assert.Equal(rentWord, card.SecondaryLabel.Text);
         Assert.True(host.ToolRentLocked(DivuvoToolSelection.SkyBombs));
+
+        // Its quick slot beside the bar wears the rent mark again.
+        pointer.PressKey(KeyboardKey.Escape);
+        harness.App.RunFrames(20);
+        Assert.True(upper ? shell.RentMarksShown.Upper : shell.RentMarksShown.Lower, "the quick slot of a tool whose rental ended wears no rent mark");
+        window.Shot("tool-rent-quick-slot-mark.png");
     }
 
     /// <summary>Opens the tools page and turns it to the page that holds <paramref name="tool"/>'s card.</summary>

@@ -74,4 +74,40 @@ public sealed class PlaneCameraTests
         Assert.True(wreck.Center.Y - half < -1f && wreck.Center.Y + half > 0f, "the wreck and the water line are in view");
         Assert.True(half < flying);
     }
+
+    /// <summary>The wreck's framing goes down by the dip it is handed for its view (the sunken golden plane's), and
+    /// comes back up as the dip ends.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(12f)]
+    public void TheWrecksFramingIsLoweredByItsDip(float dip)
+    {
+        float asked = float.NaN, now = dip;
+        var camera = new DivuvoPlaneCamera
+        {
+            WreckDip = view =>
+            {
+                asked = view;
+                return now;
+            },
+        };
+        var still = new DivuvoPlaneCamera();
+        Bounds dipped = default, plain = default;
+        float half = 0f;
+        for (int f = 0; f < 300; f++)
+        {
+            dipped = camera.Frame(Plane(300f, -6f), 0f, Vector2.Zero, false, true, Aspect, 1f / 60f, out half, out _);
+            plain = still.Frame(Plane(300f, -6f), 0f, Vector2.Zero, false, true, Aspect, 1f / 60f, out _, out _);
+        }
+
+        Assert.Equal(half, asked);
+        Assert.Equal(plain.Center.Y - dip, dipped.Center.Y, 2);
+        now = 0f;
+        for (int f = 0; f < 300; f++)
+        {
+            dipped = camera.Frame(Plane(300f, -6f), 0f, Vector2.Zero, false, true, Aspect, 1f / 60f, out _, out _);
+        }
+
+        Assert.Equal(plain.Center.Y, dipped.Center.Y, 2);
+    }
 }

@@ -134,5 +134,15 @@ public sealed class PlaneLightningWindowTests
         // Its dark smoke trails behind it, a puff every 2.6 m of its way.
         Assert.True(damage.TrailPuffs > 20, $"{damage.TrailPuffs} trail puffs");
         window.ShotIfKept("plane lightning engine");
+
+        // The strikes cut the plane's power (the dead engine at the latest): the cabin's windows went dark one after
+        // another as the wave passed them, their passengers stirred, and the emergency lamps came up.
+        Divuvo.Plane.Lights.DivuvoPlaneLights lights = host.Features.PlaneLights;
+        Assert.NotEqual(Divuvo.Plane.Lights.PlaneLightsPowerState.On, lights.Power.State);
+        Assert.True(lights.Power.CabinOwned, lights.Summary);
+        Assert.True(lights.Panicked > 0, lights.Summary);
+        Assert.Equal(Divuvo.Plane.Lights.PlaneLightsPowerState.Emergency, lights.Power.State);
+        Assert.All(Enumerable.Range(0, lights.Windows), k => Assert.InRange(lights.WindowLevel(k), 0f, Divuvo.Plane.Lights.DivuvoPlaneLightsPower.EmergencyLevel + 0.001f));
+        Assert.True(lights.WindowsLitLastFrame > 0 && lights.QuadsLastFrame > 0, lights.Summary);
     }
 }

@@ -61,6 +61,56 @@ public class ShipyardDrawnCacheTests
         }
     }
 
+    /// <summary>The ready-made tiles' art hulls and parts, drawn ahead on workers, give those tiles the very pixels
+    /// they get drawn on the spot, are what the art hands out afterwards, and are not drawn ahead twice.</summary>
+    [Fact]
+    public void TheReadyMadeTilesArtDrawnAheadIsThatDrawnOnTheSpot()
+    {
+        string[] styles = Divuvo.Shipyard.View.DivuvoShipyardView.ReadyStyles;
+        Assert.NotEmpty(styles);
+        static byte[]? Tile(string style)
+        {
+            var grid = new ShipyardGrid(84, ShipyardGrid.DefaultHeight) { Design = ShipyardDesigns.FleetDesign(style, 84) };
+            ShipyardDesigns.Build(grid);
+            return Divuvo.Shipyard.View.DivuvoShipyardView.GridPixels(grid, 4);
+        }
+
+        List<byte[]?> onTheSpot = [.. styles.Select(Tile)];
+        Assert.All(onTheSpot, Assert.NotNull);
+
+        // Forget just what the ready-made ships are drawn from.
+        var sprites = (System.Collections.IDictionary)typeof(ShipyardArt).GetField("SpriteById", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+        var hulls = (System.Collections.IDictionary)typeof(ShipyardArt).GetField("HullById", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+        foreach (string style in styles)
+        {
+            hulls.Remove((style, 3));
+            foreach ((string id, _) in ShipyardDesigns.FleetParts(style))
+            {
+                sprites.Remove(id);
+            }
+        }
+
+        var drawings = Divuvo.Shipyard.View.DivuvoShipyardView.DrawReadyPartsAhead();
+        Assert.Contains(drawings, d => d.Id == "@" + styles[0]);
+        Assert.Contains(drawings, d => d.Id == ShipyardDesigns.FleetParts(styles[0])[0].Id);
+        Assert.True(Task.WaitAll([.. drawings.Select(d => d.Drawing)], 120_000));
+        foreach ((string id, Task<ShipyardSprite> drawing) in drawings)
+        {
+            Assert.True(id.StartsWith('@') ? ShipyardArt.KeepHull(id[1..], 3, drawing) : ShipyardArt.KeepDrawn(id, drawing));
+        }
+
+        Assert.Empty(Divuvo.Shipyard.View.DivuvoShipyardView.DrawReadyPartsAhead());
+        foreach ((string id, Task<ShipyardSprite> drawing) in drawings)
+        {
+            Assert.Same(drawing.Result, id.StartsWith('@') ? ShipyardArt.HullSprite(id[1..], 3) : ShipyardArt.Sprite(id));
+        }
+
+        for (int i = 0; i < styles.Length; i++)
+        {
+            Assert.True(onTheSpot[i]!.AsSpan().SequenceEqual(Tile(styles[i])), styles[i] + ": the tile's picture differs");
+        }
+    }
+
     [Fact]
     public void AHullPaintedAheadIsThePictureSpriteWouldPaintAndNeverReplacesOneKeptMeanwhile()
     {

@@ -38,6 +38,17 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
     private int _seenCount;
     private int _turnsAtOpen;
     private bool _building;
+    private WarmStage _warmStage;
+
+    // Where the closed dock's warm-up stands between its steps.
+    private enum WarmStage
+    {
+        Wake,
+        LayOut,
+        Cards,
+        Dress,
+        LastLayout,
+    }
 
     /// <summary>The dock should be open (its drawer's wish).</summary>
     public bool IsOpen => _sheet?.IsOpen ?? false;
@@ -203,24 +214,55 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
     /// <summary>A line in the title's place for a few seconds.</summary>
     public void ShowNotice(string text) => _sheet?.ShowNotice(text, App is null ? 0f : (float)App.Time.RealtimeSinceStartup);
 
+    /// <summary>The warm-up has built every card: a later <see cref="WarmStep"/> does nothing.</summary>
+    public bool Warm { get; private set; }
+
     /// <summary>One small step of the closed dock's warm-up, one card a step; true when it is warm (or open).</summary>
     public bool WarmStep()
     {
-        if (!_bound || IsOpen || _entries is null || _sheet is not { } sheet)
+        if (Warm || !_bound || IsOpen || _entries is null || _sheet is not { } sheet)
         {
             return true;
         }
 
+        // A dock still sliding out after a close finishes its slide before the warm-up parks it.
+        if (sheet.Root.GameObject.ActiveSelf && !sheet.Drawer.Away)
+        {
+            return false;
+        }
+
+        // The work is cut at its seams, each piece a step of its own: waking the sheet and asking for the pictures,
+        // its first layout, each card's making and its dressing, and at the end the refresh and the last layout.
         if (!sheet.Root.GameObject.ActiveSelf)
         {
             sheet.Root.GameObject.SetActive(true);
             DivuvoWarmParts.Part("on");
             WarmAsk(_entries());
             DivuvoWarmParts.Part("ask");
+            sheet.Drawer.PutAway();
+            DivuvoWarmParts.Part("away");
+            _warmStage = WarmStage.LayOut;
+            return false;
+        }
+
+        if (_warmStage == WarmStage.LayOut)
+        {
             ApplyLayout();
             DivuvoWarmParts.Part("layout");
             sheet.Drawer.PutAway();
             DivuvoWarmParts.Part("away");
+            _warmStage = WarmStage.Cards;
+            return false;
+        }
+
+        if (_warmStage == WarmStage.Dress && _cardViews.Count > 0)
+        {
+            TCard last = _cardViews[^1];
+            Dress(last, string.Equals(IdOf(last.Entry!), _currentId?.Invoke() ?? string.Empty, StringComparison.Ordinal), _available?.Invoke() ?? true);
+            DivuvoWarmParts.Part("dress");
+            sheet.Drawer.PutAway();
+            DivuvoWarmParts.Part("away");
+            _warmStage = WarmStage.Cards;
             return false;
         }
 
@@ -231,15 +273,24 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
         }
 
         IReadOnlyList<TEntry> entries = _entries();
-        if (_cardViews.Count >= entries.Count)
+        if (_cardViews.Count >= entries.Count && _warmStage != WarmStage.LastLayout)
         {
             WarmDone();
             Refresh();
             DivuvoWarmParts.Part("refresh");
+            sheet.Drawer.PutAway();
+            DivuvoWarmParts.Part("away");
+            _warmStage = WarmStage.LastLayout;
+            return false;
+        }
+
+        if (_warmStage == WarmStage.LastLayout)
+        {
             ApplyLayout();
             DivuvoWarmParts.Part("layout");
             sheet.Drawer.PutAway();
             DivuvoWarmParts.Part("away");
+            Warm = true;
             return true;
         }
 
@@ -253,8 +304,7 @@ public abstract class DivuvoDockView<TEntry, TCard> : Behaviour
         DivuvoWarmParts.Part("create");
         _cardViews.Add(card);
         card.Entry = entries[_cardViews.Count - 1];
-        Dress(card, string.Equals(IdOf(card.Entry), _currentId?.Invoke() ?? string.Empty, StringComparison.Ordinal), _available?.Invoke() ?? true);
-        DivuvoWarmParts.Part("dress");
+        _warmStage = WarmStage.Dress;
         sheet.Drawer.PutAway();
         DivuvoWarmParts.Part("away");
         return false;

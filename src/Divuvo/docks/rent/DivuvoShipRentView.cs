@@ -24,7 +24,7 @@ public sealed class DivuvoShipRentView : DivuvoOfferWindow
     public const float PanelWidth = 1300f;
     public const float PanelHeight = 880f;
     public const float StageHeight = 388f;
-    public const float NoticeSeconds = 2.5f;
+    public const float NoticeSeconds = DivuvoRentKeys.NoticeSeconds;
 
     private RectTransform _panel = null!;
     private TextLabel _title = null!;
@@ -38,9 +38,7 @@ public sealed class DivuvoShipRentView : DivuvoOfferWindow
     private Action? _onRent;
     private Action? _onLater;
     private string _offerText = string.Empty;
-    private float _noticeUntil = -1f;
-    private bool _waiting;
-    private bool _busy;
+    private DivuvoRentKeys _keys = null!;
 
     /// <summary>What the window offers now.</summary>
     public enum Offer
@@ -63,9 +61,9 @@ public sealed class DivuvoShipRentView : DivuvoOfferWindow
 
     public TextLabel OfferLabel => _offer;
 
-    public bool Waiting => _waiting;
+    public bool Waiting => _keys.Waiting;
 
-    public bool Busy => _busy;
+    public bool Busy => _keys.Busy;
 
     /// <summary>The window's first frame after an open was drawn (benchmarks time a tap to it).</summary>
     public int OpenedFrames { get; private set; }
@@ -91,6 +89,7 @@ public sealed class DivuvoShipRentView : DivuvoOfferWindow
         _rentMark.PreserveAspect = true;
         _later = DivuvoOfferUi.Button("Later", _panel, DivuvoOfferUi.Glass, DivuvoOfferUi.PanelEdge.WithAlpha(0.4f), UiColor.White, 40f, out _laterLabel, out _);
         DivuvoOfferUi.KeepColourWhileWaiting(_rent);
+        _keys = new DivuvoRentKeys(_rent, _rentLabel, _rentMark, _later);
         _rent.OnClick.AddListener(HandleRent);
         _later.OnClick.AddListener(HandleLater);
     }
@@ -145,23 +144,15 @@ public sealed class DivuvoShipRentView : DivuvoOfferWindow
     public static string White(string text) => "<color=#FFFFFF><b>" + text + "</b></color>";
 
     /// <summary>A video is awaited: Rent waits, Later stays.</summary>
-    public void SetWaiting(bool waiting)
-    {
-        _waiting = waiting;
-        ApplyKeys();
-    }
+    public void SetWaiting(bool waiting) => _keys.SetWaiting(waiting);
 
     /// <summary>A video plays: no key takes a press.</summary>
-    public void SetBusy(bool busy)
-    {
-        _busy = busy;
-        ApplyKeys();
-    }
+    public void SetBusy(bool busy) => _keys.SetBusy(busy);
 
     /// <summary>A short line in the offer's place for 2.5 s.</summary>
     public void ShowNotice(string text)
     {
-        _noticeUntil = DivuvoOfferUi.Now + NoticeSeconds;
+        _keys.StartNotice(DivuvoOfferUi.Now);
         if (!_offer.TextSpan.SequenceEqual(text))
         {
             _offer.Text = text;
@@ -170,7 +161,7 @@ public sealed class DivuvoShipRentView : DivuvoOfferWindow
         _offer.Color = DivuvoOfferUi.GoldLight;
     }
 
-    public bool NoticeShown => _noticeUntil > 0f;
+    public bool NoticeShown => _keys.NoticeShown;
 
     /// <summary>Closes without answering: the flows' own ends call this.</summary>
     public void Close()
@@ -184,16 +175,14 @@ public sealed class DivuvoShipRentView : DivuvoOfferWindow
         Mode = Offer.None;
         _onRent = null;
         _onLater = null;
-        _waiting = false;
-        _busy = false;
-        _noticeUntil = -1f;
+        _keys.Open(withAd: false);
         HideWindow();
     }
 
     /// <summary>The back key and Escape act as Later while Later takes presses.</summary>
     public override void Dismiss()
     {
-        if (IsOpen && _later.Interactable)
+        if (IsOpen && _keys.TakesLater)
         {
             HandleLater();
         }
@@ -230,9 +219,8 @@ public sealed class DivuvoShipRentView : DivuvoOfferWindow
         DivuvoOfferUi.Scale(_panel, 0.96f + (0.04f * t));
         DivuvoOfferUi.Alpha(Backdrop, DivuvoOfferUi.Dim.A * t);
         _stage.Animate(DivuvoOfferUi.Now);
-        if (_noticeUntil > 0f && DivuvoOfferUi.Now >= _noticeUntil)
+        if (_keys.NoticeEnded(DivuvoOfferUi.Now))
         {
-            _noticeUntil = -1f;
             _offer.Text = _offerText;
             _offer.Color = UiColor.White;
         }
@@ -247,34 +235,22 @@ public sealed class DivuvoShipRentView : DivuvoOfferWindow
         _offerText = Fill(offerKey, White(Term(seconds)), string.Empty);
         _offer.Text = _offerText;
         _offer.Color = UiColor.White;
-        _noticeUntil = -1f;
         if (_stage.ClockLabel is { } clock)
         {
             clock.Text = DivuvoShipSelect.FormatRentClock(seconds);
         }
 
-        _rentLabel.Text = ReferenceUiText.T("ship_rent");
         _laterLabel.Text = ReferenceUiText.T("rate_us_later");
-        _rentMark.GameObject.SetActive(withAd);
-        _waiting = false;
-        _busy = false;
-        ApplyKeys();
+        _keys.Open(withAd);
         OpenedFrames = 0;
         ShowWindow();
         RequestLayout();
         LayoutIfNeeded();
     }
 
-    private void ApplyKeys()
-    {
-        _rent.Interactable = !_waiting && !_busy;
-        _later.Interactable = !_busy;
-        _rentLabel.Text = _waiting ? "…" : ReferenceUiText.T("ship_rent");
-    }
-
     private void HandleRent()
     {
-        if (!IsOpen || _waiting || _busy)
+        if (!IsOpen || !_keys.TakesRent)
         {
             return;
         }
@@ -285,7 +261,7 @@ public sealed class DivuvoShipRentView : DivuvoOfferWindow
 
     private void HandleLater()
     {
-        if (!IsOpen || _busy)
+        if (!IsOpen || !_keys.TakesLater)
         {
             return;
         }

@@ -36,8 +36,9 @@ public sealed class DivuvoShipDock
     /// <summary>The closed dock has built every card and asked for every thumbnail.</summary>
     public bool Warm => _warm && View is not null;
 
-    /// <summary>One step of the closed dock's warm-up (one card a step), built for <paramref name="hud"/> first; the
-    /// thumbnails come off the main thread, so the first opening has nothing left to build or read.</summary>
+    /// <summary>One step of the closed dock's warm-up (one card a step); building the dock for <paramref name="hud"/>
+    /// is a step of its own. The thumbnails come off the main thread, so the first opening has nothing left to build
+    /// or read.</summary>
     public void WarmStep(DivuvoHudView hud, Action<DivuvoShipSelectView> bind)
     {
         if (Warm && ReferenceEquals(_hud, hud))
@@ -45,7 +46,13 @@ public sealed class DivuvoShipDock
             return;
         }
 
-        DivuvoShipSelectView view = Ensure(hud, bind);
-        _warm = view.WarmStep();
+        if (View is null || !ReferenceEquals(_hud, hud))
+        {
+            Ensure(hud, bind);
+            Warmup.DivuvoWarmParts.Part("build");
+            return;
+        }
+
+        _warm = View.WarmStep();
     }
 }

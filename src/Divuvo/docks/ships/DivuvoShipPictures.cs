@@ -122,9 +122,13 @@ public sealed class DivuvoShipPictures
         return pending;
     }
 
-    /// <summary>Hands every finished read to the graphics card and to the owners waiting for it (main thread, once a
-    /// frame). Frees the parked pictures once no read is out.</summary>
-    public void Pump()
+    /// <summary>The finished reads the game hands to the graphics card in one frame: each is an upload, and several
+    /// finishing together would otherwise land in the same frame.</summary>
+    public const int HandOversPerFrame = 1;
+
+    /// <summary>Hands the finished reads, at most <paramref name="most"/> of them, to the graphics card and to the
+    /// owners waiting for them (main thread, once a frame). Frees the parked pictures once no read is out.</summary>
+    public void Pump(int most = int.MaxValue)
     {
         if (_loads.Count == 0)
         {
@@ -134,6 +138,11 @@ public sealed class DivuvoShipPictures
         _scratch.Clear();
         foreach (KeyValuePair<string, Load> pair in _loads)
         {
+            if (_scratch.Count >= most)
+            {
+                break;
+            }
+
             if (pair.Value.Task.IsCompleted)
             {
                 _scratch.Add(pair.Key);

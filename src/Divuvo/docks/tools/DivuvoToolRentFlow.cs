@@ -36,6 +36,10 @@ internal sealed class DivuvoToolRentFlow
     private long _marksSecond = -1;
     private int _marksPage = -1;
     private int _marksCells = -1;
+    private Hud.Main.DivuvoHudShellView? _quickShell;
+    private int _quickUpper = int.MinValue, _quickLower = int.MinValue;
+    private bool _quickRule;
+    private long _quickCheckAt = long.MinValue;
 
     public DivuvoToolRentFlow(IDivuvoToolRentScene scene, Func<long> nowSeconds)
     {
@@ -60,6 +64,9 @@ internal sealed class DivuvoToolRentFlow
     public DivuvoToolSelection OfferedTool => _toolRentTool;
 
     public string OfferedFrom => _toolRentFrom;
+
+    /// <summary>When the last offer opened (real seconds); not a number before the first.</summary>
+    public double OfferOpenedAt => _toolRentOpenedAt;
 
     public long SecondsLeft(DivuvoToolSelection tool) => Store.SecondsLeft(DivuvoToolRent.Id(tool));
 
@@ -213,6 +220,7 @@ internal sealed class DivuvoToolRentFlow
     private void UpdateDockMarks()
     {
         DivuvoHudView? hud = _scene.Hud;
+        UpdateQuickSlotMarks(hud);
         bool open = hud is { ModalPage: DivuvoHudModalPage.Tools, ToolsView: not null };
         if (!open)
         {
@@ -259,6 +267,50 @@ internal sealed class DivuvoToolRentFlow
         }
     }
 
+    /// <summary>The quick slots beside the bar mark a docked tool that is for rent. They are looked at again only when
+    /// a slot's tool, the HUD or the rule changed, a tool was rented, or a rental of a docked tool ran out.</summary>
+    private void UpdateQuickSlotMarks(DivuvoHudView? hud)
+    {
+        if (hud?.Shell is not { } shell)
+        {
+            return;
+        }
+
+        long now = _nowSeconds();
+        bool rule = _scene.Rule.Enabled;
+        if (ReferenceEquals(shell, _quickShell) && shell.UpperToolId == _quickUpper && shell.LowerToolId == _quickLower
+            && rule == _quickRule && now < _quickCheckAt)
+        {
+            return;
+        }
+
+        _quickShell = shell;
+        _quickUpper = shell.UpperToolId;
+        _quickLower = shell.LowerToolId;
+        _quickRule = rule;
+        _quickCheckAt = long.MaxValue;
+        bool upper = QuickSlotLocked(_quickUpper, now), lower = QuickSlotLocked(_quickLower, now);
+        shell.SetRentMarks(upper, lower, DivuvoDockSkin.VideoMark);
+    }
+
+    private bool QuickSlotLocked(int toolId, long now)
+    {
+        var tool = (DivuvoToolSelection)toolId;
+        if (!DivuvoToolRent.IsRentTool(tool) || !_quickRule)
+        {
+            return false;
+        }
+
+        long left = SecondsLeft(tool);
+        if (left > 0)
+        {
+            // Rented: the mark comes back when the rental runs out.
+            _quickCheckAt = Math.Min(_quickCheckAt, now + left);
+        }
+
+        return left <= 0;
+    }
+
     private void Rent()
     {
         if (PendingVideo)
@@ -293,6 +345,7 @@ internal sealed class DivuvoToolRentFlow
         _scene.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
             ["tool", id, seconds, Store.Rents(id), _toolRentFrom, access == "video" ? 1 : 0]);
         _marksSecond = -1;
+        _quickCheckAt = long.MinValue;
     }
 
     private void CloseOffer()

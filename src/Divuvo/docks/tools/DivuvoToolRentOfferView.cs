@@ -22,7 +22,7 @@ namespace Divuvo.Docks;
 public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
 {
     public const float CloseSeconds = 0.18f;
-    public const float NoticeSeconds = 2.5f;
+    public const float NoticeSeconds = DivuvoRentKeys.NoticeSeconds;
     public const float CardWidth = 0.46f, CardHeight = 0.62f;
 
     private RectTransform _card = null!;
@@ -31,8 +31,8 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
     private Button _rent = null!, _later = null!;
     private CanvasGroup _group = null!;
     private Action? _onRent, _onLater;
-    private bool _withAd, _waiting, _busy;
-    private float _closingSince = -1f, _noticeUntil;
+    private DivuvoRentKeys _keys = null!;
+    private float _closingSince = -1f;
 
     public Button RentButton => _rent;
 
@@ -47,9 +47,9 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
     /// <summary>The tool on offer.</summary>
     public DivuvoToolSelection Tool { get; private set; } = DivuvoToolSelection.Smash;
 
-    public bool Waiting => _waiting;
+    public bool Waiting => _keys.Waiting;
 
-    public bool Busy => _busy;
+    public bool Busy => _keys.Busy;
 
     /// <summary>Shown and not on its way out.</summary>
     public new bool IsOpen => base.IsOpen && _closingSince < 0f;
@@ -81,9 +81,10 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
         _mark.RaycastTarget = false;
         _later = DivuvoOfferUi.Button("Later", _card, DivuvoOfferUi.Glass, DivuvoOfferUi.PanelEdge, DivuvoOfferUi.Muted, 28f, out _laterLabel, out _);
         DivuvoOfferUi.KeepColourWhileWaiting(_rent);
+        _keys = new DivuvoRentKeys(_rent, _rentLabel, _mark, _later);
         _rent.OnClick.AddListener(() =>
         {
-            if (IsOpen && !_waiting && !_busy)
+            if (IsOpen && _keys.TakesRent)
             {
                 _onRent?.Invoke();
             }
@@ -106,10 +107,7 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
         Tool = tool;
         _onRent = onRent;
         _onLater = onLater;
-        _withAd = withAd;
-        _waiting = _busy = false;
         _closingSince = -1f;
-        _noticeUntil = 0f;
         _group.Alpha = 1f;
         _title.Text = name;
         _icon.Sprite = icon;
@@ -123,7 +121,7 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
             Transform.SetAsLastSibling();
         }
 
-        ApplyKeys();
+        _keys.Open(withAd);
         ShowWindow();
     }
 
@@ -131,23 +129,15 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
     public static string TermText(int hours) =>
         ReferenceUiText.Format("rent_term_hours", hours.ToString(CultureInfo.InvariantCulture) + " " + ReferenceUiText.T("time_hours_short"));
 
-    public void SetWaiting(bool waiting)
-    {
-        _waiting = waiting;
-        ApplyKeys();
-    }
+    public void SetWaiting(bool waiting) => _keys.SetWaiting(waiting);
 
-    public void SetBusy(bool busy)
-    {
-        _busy = busy;
-        ApplyKeys();
-    }
+    public void SetBusy(bool busy) => _keys.SetBusy(busy);
 
     /// <summary>A short line under the term for a few seconds (why the video did not pay).</summary>
     public void ShowNotice(string text)
     {
         _notice.Text = text;
-        _noticeUntil = DivuvoOfferUi.Now + NoticeSeconds;
+        _keys.StartNotice(DivuvoOfferUi.Now);
     }
 
     /// <summary>Starts closing: the keys stop answering at once and the card fades out.</summary>
@@ -159,28 +149,19 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
         }
 
         _closingSince = DivuvoOfferUi.Now;
-        _rent.Interactable = false;
-        _later.Interactable = false;
+        _keys.SetClosing(true);
     }
 
     /// <summary>Later, the back key, or a tap beside the card: the offer goes unanswered (not while a video plays).</summary>
     public override void Dismiss()
     {
-        if (!IsOpen || _busy)
+        if (!IsOpen || _keys.Busy)
         {
             return;
         }
 
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelClose);
         _onLater?.Invoke();
-    }
-
-    private void ApplyKeys()
-    {
-        _rentLabel.Text = _waiting ? ReferenceUiText.T("loading") : ReferenceUiText.T("ship_rent");
-        _mark.Enabled = _withAd && !_waiting;
-        _rent.Interactable = !_waiting && !_busy && _closingSince < 0f;
-        _later.Interactable = !_busy && _closingSince < 0f;
     }
 
     protected override void Layout(Vector2 size)
@@ -201,9 +182,8 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
 
     protected override void Animate(float age)
     {
-        if (_noticeUntil > 0f && DivuvoOfferUi.Now >= _noticeUntil)
+        if (_keys.NoticeEnded(DivuvoOfferUi.Now))
         {
-            _noticeUntil = 0f;
             _notice.Text = string.Empty;
         }
 

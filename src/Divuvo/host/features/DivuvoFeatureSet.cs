@@ -108,6 +108,8 @@ internal sealed class DivuvoFeatureSet
         PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World);
         Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step);
         Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive);
+        Plane.Tools.Gold.DivuvoPlaneGold gold = new(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact);
+        PlaneMode.Camera.WreckDip = gold.PlaneGoldFrameDip;
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),
@@ -119,7 +121,7 @@ internal sealed class DivuvoFeatureSet
             balloons,
             new Plane.Tools.Anchor.DivuvoPlaneAnchor(PlaneToolsFrame, ports.Tow, ToolWorld),
             booster,
-            new Plane.Tools.Gold.DivuvoPlaneGold(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact),
+            gold,
         ]);
     }
 
@@ -296,6 +298,8 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The airliner's passengers as its cabin sees them: motion, doors, window and generator power.</summary>
     public Plane.DivuvoPlanePeople PlanePeople { get; }
 
+    public Plane.Lights.DivuvoPlaneLights PlaneLights { get; }
+
     public DivuvoPlaneLooks PlaneLooks { get; }
 
     public DivuvoPlaneSound PlaneSound { get; }
@@ -466,6 +470,10 @@ internal sealed class DivuvoFeatureSet
         PlanePilot = new DivuvoPlanePilot(PlaneMode, (at, velocity) => host.SpawnCrewDollAt(at, velocity, DivuvoPlanePilot.Overalls, vest: true),
             () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt);
+        // The plane's lights watch its power and light its cabin windows as the passengers' power step leaves them.
+        PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
+            () => ((IDivuvoPlaneDamageHost)host).DrawnPlanePoints);
+        PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
         PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
         PlaneMode.AirFeed += PlanePad.FeedLaw;
         var skyAutoWorld = new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Scene;
@@ -5,6 +6,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Hud.Skin;
+using Divuvo.Hud.Template;
 using Divuvo.Hud.Tools;
 using Divuvo.Hud.Widgets;
 
@@ -16,6 +18,7 @@ namespace Divuvo.Hud.Main;
 public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
 {
     private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds, _findShip;
+    private Image? _upperRentMark, _lowerRentMark;
     private DivuvoWorldButtonView? _worldButton;
     private TextLabel? _fps;
     private int _fpsShown = int.MinValue;
@@ -313,6 +316,42 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
             _quickLower?.SetLabel(lowerLabel);
         }
     }
+
+    /// <summary>The quick slots' rent marks: the video mark in the key's upper corner says the tool docked there is
+    /// for rent (its pick opens the rent offer); the marks are made on first use.</summary>
+    public void SetRentMarks(bool upper, bool lower, UiSprite? mark)
+    {
+        _upperRentMark = RentMark(_quickUpper, _upperRentMark, upper, mark);
+        _lowerRentMark = RentMark(_quickLower, _lowerRentMark, lower, mark);
+    }
+
+    /// <summary>The upper and lower quick slot show their rent mark.</summary>
+    public (bool Upper, bool Lower) RentMarksShown => (_upperRentMark is { GameObject.ActiveSelf: true }, _lowerRentMark is { GameObject.ActiveSelf: true });
+
+    private static Image? RentMark(DivuvoHudButtonView? key, Image? made, bool shown, UiSprite? mark)
+    {
+        if (key is null || (made is null && !shown))
+        {
+            return made;
+        }
+
+        if (made is null)
+        {
+            RectTransform rect = DivuvoHudUi.Anchored("Rent Mark", key.Transform, new Vector2(0.62f, 0.62f), new Vector2(0.96f, 0.96f));
+            made = DivuvoHudUi.Picture(rect, mark, RentMarkColour);
+            made.PreserveAspect = true;
+            made.RaycastTarget = false;
+        }
+
+        if (made.GameObject.ActiveSelf != shown)
+        {
+            made.GameObject.SetActive(shown);
+        }
+
+        return made;
+    }
+
+    private static readonly UiColor RentMarkColour = new(1f, 0.77f, 0.17f, 1f);
 
     public void SetSelectedTool(int toolId)
     {

@@ -36,6 +36,10 @@ public sealed class DivuvoPlaneCamera
     /// <summary>The camera has been placed on this flight.</summary>
     public bool Placed => _placed;
 
+    /// <summary>How far the wreck's framing is lowered for a view of the given half height (a sunken golden plane
+    /// takes the view down after it); null lowers it by nothing.</summary>
+    public Func<float, float>? WreckDip { get; set; }
+
     /// <summary>The view's half height last asked, m.</summary>
     public float Size => _size;
 
@@ -68,7 +72,7 @@ public sealed class DivuvoPlaneCamera
         if (wrecked)
         {
             halfHeight = WreckShare * half0;
-            float wreckY = MathF.Max(c.Y, sea + 0.35f * halfHeight);
+            float wreckY = MathF.Max(c.Y, sea + 0.35f * halfHeight) - (WreckDip?.Invoke(halfHeight) ?? 0f);
             _y = _placed ? _y + (wreckY - _y) * (1f - MathF.Exp(-dt / Lag)) : wreckY;
             _placed = true;
             _size = halfHeight;

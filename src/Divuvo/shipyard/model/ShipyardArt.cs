@@ -175,6 +175,60 @@ public static partial class ShipyardArt
         return made;
     }
 
+    /// <summary>Starts drawing an art part's picture on a worker when it is not kept yet; none when it is kept, unknown
+    /// or no picture. The drawing reads only the part's tables and its own canvas.</summary>
+    public static Task<ShipyardSprite>? DrawAhead(string id)
+    {
+        if (SpriteById.ContainsKey(id) || !PictureById.TryGetValue(id, out ShipyardArtPicture? pic) || !PartById.TryGetValue(id, out ShipyardArtPart? def))
+        {
+            return null;
+        }
+
+        return Task.Run(() => Draw(pic, def));
+    }
+
+    /// <summary>Keeps a picture drawn ahead; false when the drawing failed (the picture is then drawn on first use).</summary>
+    public static bool KeepDrawn(string id, Task<ShipyardSprite> drawing)
+    {
+        if (!drawing.IsCompletedSuccessfully)
+        {
+            return false;
+        }
+
+        SpriteById.TryAdd(id, drawing.Result);
+        return true;
+    }
+
+    /// <summary>Starts drawing a style's whole art hull on a worker when it is not kept yet; none when it is kept or
+    /// the style has no art hull.</summary>
+    public static Task<ShipyardSprite>? HullAhead(string style, int mids)
+    {
+        if (ShipyardDrawn.Is(style) || ShipyardArtHulls.Of(style) is not { } s)
+        {
+            return null;
+        }
+
+        mids = Math.Clamp(mids, 1, 64);
+        return HullById.ContainsKey((s.Style, mids)) ? null : Task.Run(() => ShipyardArtHulls.Make(s.Style, s, mids));
+    }
+
+    /// <summary>Keeps a hull drawn ahead (unless one was made meanwhile); false when the drawing failed.</summary>
+    public static bool KeepHull(string style, int mids, Task<ShipyardSprite> drawing)
+    {
+        if (!drawing.IsCompletedSuccessfully || ShipyardArtHulls.Of(style) is not { } s)
+        {
+            return false;
+        }
+
+        mids = Math.Clamp(mids, 1, 64);
+        if (HullById.Count < 24)
+        {
+            HullById.TryAdd((s.Style, mids), drawing.Result);
+        }
+
+        return true;
+    }
+
     /// <summary>The whole hull of a style with a number of middle pieces (a drawn hull id gives its own picture);
     /// none for an unknown style.</summary>
     public static ShipyardSprite? HullSprite(string? style, int mids)

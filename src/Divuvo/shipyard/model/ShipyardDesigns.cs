@@ -64,13 +64,15 @@ public static class ShipyardDesigns
 
         var d = NewDesign(style, 3, width);
         d.Ready = true;
-        (string Id, float At)[] parts = style == "tug"
-            ? [("pusher_lift_wheelhouse", 0.5f), ("d:funnel?w=3&h=8&rake=0&color=red", 0.37f), ("funny_anchor", 0.86f)]
-            : [("liner_house_short", 0.3f), ("liner_house_short", 0.55f), ("titanic_funnel", 0.42f), ("titanic_funnel", 0.66f),
-                ("liner_lifeboat", 0.24f), ("liner_lifeboat", 0.72f)];
-        Place(d, parts);
+        Place(d, FleetParts(style));
         return d;
     }
+
+    /// <summary>The parts a style's ready-made design carries, each at a share of the hull's length.</summary>
+    public static (string Id, float At)[] FleetParts(string style) => style == "tug"
+        ? [("pusher_lift_wheelhouse", 0.5f), ("d:funnel?w=3&h=8&rake=0&color=red", 0.37f), ("funny_anchor", 0.86f)]
+        : [("liner_house_short", 0.3f), ("liner_house_short", 0.55f), ("titanic_funnel", 0.42f), ("titanic_funnel", 0.66f),
+            ("liner_lifeboat", 0.24f), ("liner_lifeboat", 0.72f)];
 
     /// <summary>Places parts on a design, each centred at a share of the hull's length from the stern.</summary>
     public static void Place(ShipyardDesign d, (string Id, float At)[] parts)

@@ -318,6 +318,33 @@ public sealed partial class DivuvoShipyardView
         return paintings;
     }
 
+    /// <summary>Starts drawing, on workers, the art hulls and parts of every ready-made tile's ship that are not kept
+    /// already (a hull's id is its style with a leading '@').</summary>
+    internal static List<(string Id, Task<ShipyardSprite> Drawing)> DrawReadyPartsAhead()
+    {
+        var drawings = new List<(string, Task<ShipyardSprite>)>();
+        foreach (string style in ReadyStyles)
+        {
+            if (ShipyardArt.HullAhead(style, ReadyMids) is { } hull)
+            {
+                drawings.Add(("@" + style, hull));
+            }
+        }
+
+        foreach (string id in ReadyStyles.SelectMany(s => ShipyardDesigns.FleetParts(s)).Select(p => p.Id).Distinct(StringComparer.Ordinal))
+        {
+            if (ShipyardArt.DrawAhead(id) is { } drawing)
+            {
+                drawings.Add((id, drawing));
+            }
+        }
+
+        return drawings;
+    }
+
+    /// <summary>Middle pieces of a ready-made design's hull.</summary>
+    private const int ReadyMids = 3;
+
     /// <summary>A ready-made tile's picture: the style's ready-made ship as the board paints it.</summary>
     private static UiTexture? ReadyPicture(string style)
     {

@@ -118,6 +118,7 @@ public sealed partial class DivuvoShipyardView
         _bold = _catalog.GetFontAsset(bold: true);
         yield return "chrome";
 
+        _help = MakeKey(safe, "help", "help", null, HelpKeyPressed);
         _close = MakeKey(safe, "close", "x", "close", Close);
         _master = MakeKey(safe, "master", "grid", "shipyard_master", () => GoStep(CurrentStep == YardStep.Master ? YardStep.Parts : YardStep.Master));
         _fit = MakeKey(safe, "fit", "fit", null, () => FitYard(false));
@@ -370,7 +371,7 @@ public sealed partial class DivuvoShipyardView
         }
 
         ShipyardTexture icon = ShipyardSprites.Icon(id, 96, id == "tick" ? 3 : 2.2f).Texture;
-        texture = UiTexture.FromRgba(icon.Width, icon.Height, icon.Rgba ?? new byte[icon.Width * icon.Height * 4], rowsFromTop: true, name: "shipyard_icon_" + id);
+        texture = UiTexture.FromRgba(icon.Width, icon.Height, icon.Rgba ?? new byte[icon.Width * icon.Height * 4], rowsFromTop: false, name: "shipyard_icon_" + id);
         _icons[id] = texture;
         _ownedTextures.Add(texture);
         return texture;
@@ -439,6 +440,8 @@ public sealed partial class DivuvoShipyardView
 
         Span<float> widths = stackalloc float[_stepKeys.Count];
         ShipyardChromeLayout.StepsWidth(_topFit.StepIcons, captions, widths, _topFit.StepWords);
+        Place(_help!.Rt, ShipyardChromeLayout.Side, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
+        ArrangeKey(_help, false, 90);
         float x = 186 + 9;
         for (int i = 0; i < _stepKeys.Count; i++)
         {
@@ -906,7 +909,7 @@ public sealed partial class DivuvoShipyardView
 
     private IEnumerable<ShipyardChromeKey> AllKeys()
     {
-        foreach (ShipyardChromeKey? key in (ShipyardChromeKey?[])[_fit, _close, _fixLeaks, _fixBallast, _master, _undo, _redo, _go])
+        foreach (ShipyardChromeKey? key in (ShipyardChromeKey?[])[_help, _fit, _close, _fixLeaks, _fixBallast, _master, _undo, _redo, _go])
         {
             if (key is not null)
             {
@@ -953,6 +956,9 @@ public sealed partial class DivuvoShipyardView
     /// <summary>For benchmarks: the key of the tile whose picture was made last.</summary>
     internal string? LastPictureKey { get; private set; }
 
+    /// <summary>For benchmarks: the key of the first tile the last call made a picture for.</summary>
+    internal string? FirstPictureKey { get; private set; }
+
     /// <summary>Makes tile pictures, the shown tiles first, until the budget is spent; at least one per call.</summary>
     internal int FillPictures(double budgetMs)
     {
@@ -978,6 +984,11 @@ public sealed partial class DivuvoShipyardView
             ShipyardTile tile = _lazyPictures[pick];
             _lazyPictures.RemoveAt(pick);
             LastPictureKey = tile.Key;
+            if (made == 0)
+            {
+                FirstPictureKey = tile.Key;
+            }
+
             UiTexture? texture = null;
             try
             {

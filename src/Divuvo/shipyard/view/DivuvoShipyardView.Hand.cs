@@ -92,7 +92,7 @@ public sealed partial class DivuvoShipyardView
             StartHandHint();
         }
 
-        if (_handFrom < 0 || now < _handFrom || RentCardOpen)
+        if (_handFrom < 0 || now < _handFrom || ModalOpen)
         {
             if (_handFrom < 0 && _hand.GameObject.ActiveSelf)
             {

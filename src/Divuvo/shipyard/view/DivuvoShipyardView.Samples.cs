@@ -67,6 +67,7 @@ public sealed partial class DivuvoShipyardView
 
         _w.Changed();
         _w.Estimate();
+        CloseHelp();
         WDrawerShut();
         _wSel = -1;
         _wEnd = null;

@@ -23,7 +23,7 @@ public sealed partial class DivuvoShipyardView
     internal int SpotSearches => _spotSearches;
 
     /// <summary>The spots are drawn: the Parts step of a design ship, no part in hand and no card open.</summary>
-    internal bool SpotsShown => CurrentStep == YardStep.Parts && _w.DesignLive && _w.PartGhost is null && !RentCardOpen
+    internal bool SpotsShown => CurrentStep == YardStep.Parts && _w.DesignLive && _w.PartGhost is null && !ModalOpen
         && _gest is not { Kind: ShipyardGestureKind.PartDrag };
 
     /// <summary>The tray has one tab: every part of it.</summary>

@@ -201,8 +201,10 @@ public sealed partial class DivuvoShipyardView : IDisposable
         // Hull pictures are the costliest pieces of the making: the edited ship's and the Hull step tiles' are
         // painted on workers while the frames go on.
         string? hull = _editing > 0 || _madeFromDraftFile ? _w.G.Design?.Hull : ShipyardSamples.StartHullId;
+        // So are the parts of the ready-made tiles' ships, which the first frames with those tiles would draw.
         List<(string Id, Task<ShipyardSprite> Painting)> paintings = PaintHullsAhead(hull);
-        while (paintings.Exists(p => !p.Painting.IsCompleted))
+        List<(string Id, Task<ShipyardSprite> Drawing)> drawings = DrawReadyPartsAhead();
+        while (paintings.Exists(p => !p.Painting.IsCompleted) || drawings.Exists(d => !d.Drawing.IsCompleted))
         {
             _waitingOnWorker = true;
             yield return "ship";
@@ -214,6 +216,14 @@ public sealed partial class DivuvoShipyardView : IDisposable
             if (!ShipyardDrawn.KeepPainted(id, painting))
             {
                 Log.Warning("Shipyard: the hull picture " + id + " could not be painted ahead (" + painting.Exception?.GetBaseException().Message + ")");
+            }
+        }
+
+        foreach ((string id, Task<ShipyardSprite> drawing) in drawings)
+        {
+            if (!(id.StartsWith('@') ? ShipyardArt.KeepHull(id[1..], ReadyMids, drawing) : ShipyardArt.KeepDrawn(id, drawing)))
+            {
+                Log.Warning("Shipyard: the part picture " + id + " could not be drawn ahead (" + drawing.Exception?.GetBaseException().Message + ")");
             }
         }
 
@@ -242,6 +252,11 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _safe = Node("Safe Area", root);
         Stretch(_safe);
         foreach (string step in BuildChrome(_safe))
+        {
+            yield return step;
+        }
+
+        foreach (string step in BuildCards(root))
         {
             yield return step;
         }
@@ -324,6 +339,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         DropGesture();
         WDropPointer();
         CloseModal();
+        CloseHelp();
         SaveNow();
         FlushSnapshot();
         _shown = false;
@@ -369,7 +385,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         {
             WPoll(now);
         }
-        else if (!RentCardOpen)
+        else if (!ModalOpen)
         {
             PollPointers(now);
             PipetteCheck(now);
@@ -396,6 +412,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
             StepHandHint(now);
         }
 
+        UpdateCards(now);
         StepFades(now);
         FillPictures(PictureBudgetMs);
         if (_saveAt >= 0 && now >= _saveAt)
@@ -419,6 +436,18 @@ public sealed partial class DivuvoShipyardView : IDisposable
         if (RentCardOpen)
         {
             CloseModal();
+            return true;
+        }
+
+        if (TutorialOpen)
+        {
+            CloseTutorial();
+            return true;
+        }
+
+        if (BoardHelpOpen)
+        {
+            CloseHelp();
             return true;
         }
 

@@ -14,7 +14,8 @@ namespace Divuvo.Tests.Plane.Tools;
 
 /// <summary>The gold coat on the flying airliner in the running game, with the mouse only: picked on the tools page, a
 /// click on the middle of the drawn plane coats it from there; it grows heavy, falls into the sea and sinks with its
-/// belly doors dented open, the treasure showing under the surface, and a booster press meanwhile is refused.</summary>
+/// belly doors dented open, the treasure showing under the surface, the camera dipping after it, and a booster press
+/// meanwhile is refused.</summary>
 [Collection("ShipDataStatics")]
 public sealed class PlaneGoldWindowTests
 {
@@ -81,6 +82,18 @@ public sealed class PlaneGoldWindowTests
         Assert.True(RunUntil(harness, () => gold.DoorsDone == DivuvoPlaneGold.GoldDoorsAlong.Length, 60 * 4), "doors " + gold.DoorsDone);
         Assert.Equal(3, gold.Counters.Dents);
         Assert.True(RunUntil(harness, () => gold.View.Triangles.Treasure > 20, 60 * 6), "the treasure shows: " + gold.View.Triangles.TreasureMax);
+        // The camera dips after the sunken plane: the sea line rises above the middle of the view.
+        float seaY = 0f, viewY = float.NaN;
+        bool Dipped()
+        {
+            Assert.True(harness.Host.WorldToolInput!.TryGetCamera(out CameraView view));
+            viewY = view.Position.Y;
+            return host.Features.ToolWorld.SeaY(view.Position.X, out seaY) && viewY < seaY - 2f;
+        }
+
+        Assert.True(RunUntil(harness, Dipped, 60 * 3), "the view dips under the sea line: its middle at " + viewY + ", the sea at " + seaY);
+        harness.App.RunFrames(60);
+        window.ShotIfKept("plane gold dipped");
         window.ShotIfKept("plane gold treasure");
     }
 }

@@ -191,12 +191,21 @@ public sealed class ShipyardPartSpotsTests
             view.StepHandHint(from + 1.3);
             Assert.NotEqual(carried, view.Hand.AnchoredPosition);
 
-            view.OpenRent("r-m-s-titanic-faf3c6250a", null);
-            System.Numerics.Vector2 frozen = view.Hand.AnchoredPosition;
-            view.StepHandHint(from + 1.5);
-            Assert.Equal(frozen, view.Hand.AnchoredPosition);
-            Assert.True(view.HandShown, "paused, it keeps its pose");
-            view.CloseModal();
+            // Under the rent card, the help and the tutorial it keeps its pose.
+            (string Card, Action Open, Action Close)[] cards =
+            [
+                ("rent card", () => view.OpenRent("r-m-s-titanic-faf3c6250a", null), view.CloseModal),
+                ("help", view.OpenHelp, view.CloseHelp),
+                ("tutorial", view.OpenTutorial, view.CloseTutorial),
+            ];
+            foreach ((string card, Action open, Action close) in cards)
+            {
+                open();
+                System.Numerics.Vector2 frozen = view.Hand.AnchoredPosition;
+                view.StepHandHint(from + 1.5);
+                Assert.True(frozen == view.Hand.AnchoredPosition && view.HandShown, "paused under the " + card + ", it keeps its pose");
+                close();
+            }
 
             // The same phase of a later round puts it in the same place.
             view.StepHandHint(from + 1.0 + DivuvoShipyardView.HandRound);

@@ -31,17 +31,26 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
     private void WorldRentOffer(DivuvoWorldSelectEntry entry) => _features.WorldRent.Offer(entry);
 
-    /// <summary>Once a frame: the rentals' waits for their videos, the ship pictures read off the main thread, and a
-    /// step of the closed ship dock's warm-up while the game is calm.</summary>
+    /// <summary>Once a frame: the rentals' waits for their videos, the ship pictures read off the main thread, and
+    /// while the game is calm one step of a closed dock's warm-up: the ship dock's first, then the world dock's.</summary>
     private void UpdateRentWaits()
     {
         _features.WorldRent.Update();
         _features.ShipRent.Update();
         _features.RentOffer.Update();
-        _features.ShipPictures.Pump();
-        if (!_features.ShipDock.Warm && TemplateHud is { } hud && CanUseShipSelect() && ToolWarmupOn && ToolWarmupCalm(out _))
+        _features.ShipPictures.Pump(DivuvoShipPictures.HandOversPerFrame);
+        if (TemplateHud is not { } hud || !ToolWarmupOn || (_features.ShipDock.Warm && hud.WorldSelect is not { Warm: false }) || !ToolWarmupCalm(out _))
+        {
+            return;
+        }
+
+        if (!_features.ShipDock.Warm && CanUseShipSelect())
         {
             _features.ShipDock.WarmStep(hud, BindShipDock);
+        }
+        else
+        {
+            hud.WorldSelect?.WarmStep();
         }
     }
 

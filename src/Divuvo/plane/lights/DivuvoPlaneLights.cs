@@ -1,0 +1,584 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Crew;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Presentation;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane.Lights;
+
+/// <summary>The plane's points as drawn this frame.</summary>
+internal delegate ReadOnlySpan<Vector3> PlaneDrawnPoints();
+
+/// <summary>A thunderbolt the world took, aimed at a target from a tap on a body point.</summary>
+internal delegate void PlaneBoltAimed(Vector2 target, int tapped, ReadOnlySpan<ShipRenderVertex> points);
+
+/// <summary>
+/// The plane's lights and the watch on its power. Each frame of plane mode it binds the aircraft's outside lights to
+/// its body, watches what can cut the power (a bolt landing on or near the generator, the generator torn off the main
+/// piece or under water, a dead engine, a blackout asked by hand), runs the power's states, lets the cabin windows go
+/// dark as the wave of darkness passes them (the passengers at each react as theirs goes out), and draws the outside
+/// lights and the lit windows, brighter by night. A frame that throws is logged once and the lights carry on the next
+/// frame; an aircraft without a lights table keeps its cabin lit plainly, with one warning.
+/// </summary>
+internal sealed class DivuvoPlaneLights
+{
+    /// <summary>The plane a lights frame runs for: its id, its round (a new round is a new plane), its velocity, whether
+    /// it is on screen (flying or on the sea) and whether its engine is dead.</summary>
+    internal readonly record struct PlaneLightsPlane(string Id, int Round, Vector2 Velocity, bool Shown, bool EngineDead);
+
+    /// <summary>A window's glow sits this far above its floor (m).</summary>
+    public const float WindowAboveFloor = 1.05f;
+
+    private readonly DivuvoPlaneMode? _mode;
+    private readonly DivuvoPlaneFlight? _flight;
+    private readonly DivuvoPlanePeople? _people;
+    private readonly DivuvoPlaneLooks? _looks;
+    private readonly Func<DivuvoCrewDollWorld?>? _world;
+    private readonly PlaneDrawnPoints? _drawn;
+    private readonly DivuvoPlaneLightsPower _power = new();
+    private readonly PlaneLightsBoltWatch _bolts = new();
+    private readonly PlanePieces _pieces = new();
+    private readonly Func<float, float?> _progressOf;
+    private readonly HashSet<string> _warnedPlanes = new(StringComparer.Ordinal);
+    private LightningRenderSpec[] _specs = [];
+    private int _specCount;
+    private DivuvoPlaneLightsTable? _table;
+    private int[] _anchors = [];
+    private bool[] _dead = [];
+    private float[] _windowLevel = [];
+    private bool[] _windowOut = [];
+    private int _round = -1;
+    private bool _bound;
+    private ulong _piecesTopology = ulong.MaxValue;
+    private int _piecesCount = -1;
+    private DivuvoPlaneQuadView? _view;
+    private bool _viewFailed;
+    private bool _faultLogged;
+    private float _boltFlicker;
+    private uint _seed = 0x51ED27u;
+
+    public DivuvoPlaneLights(DivuvoPlaneMode? mode, DivuvoPlaneFlight? flight, DivuvoPlanePeople? people, DivuvoPlaneLooks? looks,
+        Func<DivuvoCrewDollWorld?>? world, PlaneDrawnPoints? drawn)
+    {
+        _mode = mode;
+        _flight = flight;
+        _people = people;
+        _looks = looks;
+        _world = world;
+        _drawn = drawn;
+        _progressOf = ProgressOf;
+    }
+
+    public DivuvoPlaneLightsPower Power => _power;
+
+    public PlaneLightsBoltWatch Bolts => _bolts;
+
+    /// <summary>Lights seconds: the frames' time while bound.</summary>
+    public float Clock { get; private set; }
+
+    /// <summary>0 by day, 1 by night, from the plane's scene light.</summary>
+    public float Night { get; private set; }
+
+    /// <summary>The lights run on the present plane's table and body.</summary>
+    public bool Bound => _bound;
+
+    public DivuvoPlaneLightsTable? Table => _table;
+
+    /// <summary>A blackout of the plane's lights, for checks by hand (reset with each new plane).</summary>
+    public bool QaBlackout { get; set; }
+
+    /// <summary>Called at the start of each lights frame; a check that throws from it sees how a fault is taken.</summary>
+    internal Action? BeforeFrame { get; set; }
+
+    /// <summary>Frames that threw; the first was logged.</summary>
+    public int Faults { get; private set; }
+
+    /// <summary>Warnings given for aircraft without a lights table.</summary>
+    public int TableWarnings { get; private set; }
+
+    public int BoltsNear { get; private set; }
+
+    public int BoltsElectrics { get; private set; }
+
+    /// <summary>Passengers made to react by their window going dark in the wave.</summary>
+    public int Panicked { get; private set; }
+
+    /// <summary>Outside lights lit and windows lit last frame.</summary>
+    public int LitLastFrame { get; private set; }
+
+    public int WindowsLitLastFrame { get; private set; }
+
+    public int QuadsLastFrame => _view?.QuadCount ?? 0;
+
+    /// <summary>Outside lights still on the plane (not torn off with a piece or drowned).</summary>
+    public int AliveCount
+    {
+        get
+        {
+            int alive = 0;
+            for (int k = 0; k < _dead.Length; k++)
+            {
+                alive += _dead[k] ? 0 : 1;
+            }
+
+            return alive;
+        }
+    }
+
+    public int Count => _anchors.Length;
+
+    /// <summary>The body point a light rides on; -1 none.</summary>
+    public int AnchorAt(int k) => _anchors[k];
+
+    /// <summary>The light a window shows this frame: its cabin power's, under the plane's power.</summary>
+    public float WindowLevel(int window) => (uint)window < (uint)_windowLevel.Length ? _windowLevel[window] : 0f;
+
+    public int Windows => _windowLevel.Length;
+
+    private long _ticks, _worstTicks;
+    private long _frames;
+
+    public double Milliseconds => _frames == 0 ? 0.0 : _ticks * 1000.0 / Stopwatch.Frequency / _frames;
+
+    public double WorstMilliseconds => _worstTicks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>The frame of plane mode, after the plane's damage.</summary>
+    public void Frame(in DivuvoFeatureFrame frame)
+    {
+        if (_mode is null || !_mode.Game || frame.Snapshot is not { } snapshot)
+        {
+            _view?.Hide();
+            return;
+        }
+
+        Run(snapshot, frame.DeltaSeconds, new PlaneLightsPlane(_mode.PlaneId, _mode.Sessions, _mode.Velocity, _mode.Flying || _mode.Impacted,
+            _flight is { EngineDead: true }));
+    }
+
+    /// <summary>One lights frame of the plane as the mode flies it; whatever throws in it is taken here.</summary>
+    internal void Run(IDivuvoSnapshotView snapshot, float dt, in PlaneLightsPlane plane)
+    {
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            BeforeFrame?.Invoke();
+            Step(snapshot, dt, plane);
+        }
+        catch (Exception e)
+        {
+            // One bad frame is logged once and leaves the lights dark for that frame only.
+            Faults++;
+            if (!_faultLogged)
+            {
+                _faultLogged = true;
+                Log.Error("DIVUVO_PLANE_LIGHTS fault " + e);
+            }
+
+            _view?.Hide();
+        }
+
+        long spent = Stopwatch.GetTimestamp() - start;
+        _ticks += spent;
+        _worstTicks = Math.Max(_worstTicks, spent);
+        _frames++;
+    }
+
+    private void Step(IDivuvoSnapshotView snapshot, float dt, in PlaneLightsPlane plane)
+    {
+        if (plane.Round != _round)
+        {
+            _round = plane.Round;
+            NewPlane(plane.Id);
+        }
+
+        dt = Math.Clamp(float.IsFinite(dt) ? dt : 0f, 0f, 0.1f);
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        points = points[..Math.Max(0, Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount))];
+        Night = NightOf(_looks?.LightSource);
+        if (points.Length <= 15)
+        {
+            _view?.Hide();
+            return;
+        }
+
+        ulong topology = snapshot.SnapshotInfo.Stamp.TopologyRevision;
+        if (topology != _piecesTopology || points.Length != _piecesCount)
+        {
+            _piecesTopology = topology;
+            _piecesCount = points.Length;
+            _pieces.Build(points.Length, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount);
+        }
+
+        if (!_bound)
+        {
+            Bind(points);
+        }
+
+        Clock += dt;
+        ReadOnlySpan<Vector3> drawn = _drawn is null ? default : _drawn();
+        if (_table is not null)
+        {
+            WatchBolts(snapshot, points, drawn, plane.Velocity);
+            WatchSources(points, plane.EngineDead);
+        }
+
+        for (int k = 0; k < _anchors.Length; k++)
+        {
+            // A light torn off with its piece, or drowned, is gone for this plane.
+            int a = _anchors[k];
+            _dead[k] |= (uint)a >= (uint)points.Length || !_pieces.InMain(a) || points[a].Water >= 0.5f;
+        }
+
+        _power.Step(dt, QaBlackout);
+        _boltFlicker = MathF.Max(0f, _boltFlicker - dt);
+        LightWindows(points);
+        Draw(points, drawn, plane.Shown);
+    }
+
+    /// <summary>A new plane: its table, the power on, nothing seen.</summary>
+    private void NewPlane(string planeId)
+    {
+        _power.Reset();
+        _bolts.Clear();
+        _bound = false;
+        QaBlackout = false;
+        BoltsNear = BoltsElectrics = Panicked = 0;
+        _piecesTopology = ulong.MaxValue;
+        _piecesCount = -1;
+        _table = DivuvoPlaneLightsTable.For(planeId);
+        _anchors = [];
+        _dead = [];
+        _windowOut = [];
+        _windowLevel = [];
+        if (_table is null && _warnedPlanes.Add(planeId))
+        {
+            TableWarnings++;
+            Log.Warning("DIVUVO_PLANE_LIGHTS no lights table plane=" + planeId + "; its cabin is lit plainly");
+        }
+    }
+
+    private void Bind(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        _bound = true;
+        if (_table is null)
+        {
+            return;
+        }
+
+        _anchors = new int[_table.Places.Count];
+        _dead = new bool[_anchors.Length];
+        _table.Measure(points, _anchors);
+    }
+
+    /// <summary>Where along the fuselage a body point sits, 0..1 (0.5 when unknown).</summary>
+    private static float AlongOf(ReadOnlySpan<ShipRenderVertex> points, int i) =>
+        (uint)i < (uint)points.Length && float.IsFinite(points[i].U) ? Math.Clamp(points[i].U, 0f, 1f) : 0.5f;
+
+    /// <summary>The thunderbolt was aimed at <paramref name="target"/> from a tap on body point
+    /// <paramref name="tapped"/>: a tap within 7 m of the generator takes the electrics wherever the bolt lands.</summary>
+    public void BoltAimed(Vector2 target, int tapped, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (!_bound || _table is null || (uint)tapped >= (uint)points.Length)
+        {
+            return;
+        }
+
+        int g = _people?.GeneratorPoint ?? -1;
+        float d = (uint)g < (uint)points.Length && float.IsFinite(points[g].X)
+            ? Vector2.Distance(new Vector2(points[tapped].X, points[tapped].Y), new Vector2(points[g].X, points[g].Y))
+            : float.PositiveInfinity;
+        _bolts.Aimed(new PlaneLightsBoltWatch.Aim(target, Clock, AlongOf(points, tapped), d <= PlaneLightsBoltWatch.ElectricsMetres));
+    }
+
+    private void WatchBolts(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, Vector2 velocity)
+    {
+        _specs = snapshot.LightningRenderSpecs;
+        _specCount = (int)Math.Min(snapshot.SnapshotInfo.LightningCount, (uint)_specs.Length);
+        int g = _people?.GeneratorPoint ?? -1;
+        for (int s = 0; s < _specCount; s++)
+        {
+            ref readonly LightningRenderSpec b = ref _specs[s];
+            if (b.Type == 1)
+            {
+                continue;
+            }
+
+            var at = new Vector2(b.PositionX, b.PositionY);
+            if (_bolts.Seen(at, b.VariantSeed, Clock) || NearestDistance(points, at) > PlaneLightsBoltWatch.NearMetres)
+            {
+                continue;
+            }
+
+            if (!_bolts.AimedAt(at, Clock, out bool electrics, out float along))
+            {
+                bool struck = (uint)g < (uint)points.Length
+                    && PlaneLightsBoltWatch.Struck(at, DivuvoPlaneLightsTable.At(points, drawn, g), velocity, PlaneLightsBoltWatch.ElectricsMetres);
+                electrics = struck;
+                along = AlongOf(points, NearestPoint(points, at));
+            }
+
+            _bolts.Add(new PlaneLightsBoltWatch.Pending(b.VariantSeed, Clock, along, electrics));
+        }
+
+        while (_bolts.Landed(Clock, _progressOf, out PlaneLightsBoltWatch.Pending bolt))
+        {
+            BoltsNear++;
+            _boltFlicker = 0.47f;
+            if (bolt.Electrics && _power.Fault(PlaneLightsCause.Bolt, bolt.Along, NextSeed()))
+            {
+                BoltsElectrics++;
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_PLANE_LIGHTS fault cause=bolt along={bolt.Along:0.00}"));
+            }
+        }
+    }
+
+    /// <summary>The drawing progress of a bolt still drawn with this seed, or null when it is gone.</summary>
+    private float? ProgressOf(float seed)
+    {
+        float? most = null;
+        for (int s = 0; s < _specCount; s++)
+        {
+            if (_specs[s].Type != 1 && _specs[s].VariantSeed == seed)
+            {
+                most = MathF.Max(most ?? 0f, _specs[s].RenderProgress);
+            }
+        }
+
+        return most;
+    }
+
+    /// <summary>The sources of power, while it is still on: a blackout, the generator torn off or drowned, the engine
+    /// dead.</summary>
+    private void WatchSources(ReadOnlySpan<ShipRenderVertex> points, bool engineDead)
+    {
+        if (_power.State != PlaneLightsPowerState.On)
+        {
+            return;
+        }
+
+        int g = _people?.GeneratorPoint ?? -1;
+        float along = AlongOf(points, g);
+        bool known = (uint)g < (uint)points.Length;
+        PlaneLightsCause cause = QaBlackout ? PlaneLightsCause.Blackout
+            : known && !_pieces.InMain(g) ? PlaneLightsCause.Torn
+            : known && points[g].Water >= 0.5f ? PlaneLightsCause.Flooded
+            : engineDead ? PlaneLightsCause.EngineDead
+            : PlaneLightsCause.None;
+        if (cause != PlaneLightsCause.None && _power.Fault(cause, cause == PlaneLightsCause.Blackout ? 0.5f : along, NextSeed()))
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_PLANE_LIGHTS fault cause={cause.ToString().ToLowerInvariant()} along={_power.FaultAlong:0.00}"));
+        }
+    }
+
+    /// <summary>Each window's light: its cabin power's, times the plane's power while that owns the cabin; a window
+    /// that goes out in the wave makes the passengers at and beside it react, once.</summary>
+    private void LightWindows(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        DivuvoPlanePeople? people = _people;
+        DivuvoCrewDollWorld? world = _world?.Invoke();
+        int windows = people?.Windows ?? 0;
+        if (people is null || world is null || !world.Deck.IsCabin || windows == 0)
+        {
+            _windowLevel = windows == 0 ? [] : _windowLevel;
+            return;
+        }
+
+        if (_windowLevel.Length != windows)
+        {
+            _windowLevel = new float[windows];
+            _windowOut = new bool[windows];
+        }
+
+        DivuvoCrewDollDeck deck = world.Deck;
+        bool owned = _table is not null && _power.CabinOwned;
+        for (int k = 0; k < windows; k++)
+        {
+            float light = people.WindowLight(k);
+            int cell = people.WindowCell(k);
+            if (owned && (uint)cell < (uint)deck.CellCount)
+            {
+                float level = _power.CabinLevel(AlongOf(points, deck.PointOf(cell)), false, k, true);
+                light *= level;
+                if (level <= 0f && !_windowOut[k] && _power.State >= PlaneLightsPowerState.Wave)
+                {
+                    _windowOut[k] = true;
+                    int lane = -1;
+                    for (int l = 0; l < deck.LaneCount && lane < 0; l++)
+                    {
+                        DivuvoCrewDollLane dl = deck.LaneAt(l);
+                        lane = cell >= dl.First && cell < dl.First + dl.Count ? l : -1;
+                    }
+
+                    if (lane >= 0)
+                    {
+                        int j = cell - deck.LaneAt(lane).First;
+                        Panicked += world.CabinLightsOut(lane, j - 1, j + 1);
+                    }
+                }
+            }
+
+            if (_boltFlicker > 0f && !DivuvoPlanePeople.Flick(k + 307, Clock, 18f))
+            {
+                light *= 0.3f;
+            }
+
+            _windowLevel[k] = light;
+        }
+    }
+
+    /// <summary>The outside lights and the lit windows as soft glows over the body.</summary>
+    private void Draw(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, bool shown)
+    {
+        LitLastFrame = WindowsLitLastFrame = 0;
+        if (_looks is null || _viewFailed || !shown)
+        {
+            _view?.Hide();
+            return;
+        }
+
+        _view ??= _looks.MakeOverlay("Plane Lights", 64 + 2 * 48, 47, ref _viewFailed, "DIVUVO_PLANE_LIGHTS_VIEW_FAULT ");
+        if (_view is not { } view)
+        {
+            return;
+        }
+
+        view.Begin();
+        PlaneQuadList quads = view.Quads;
+        float glow = 0.3f + (0.7f * Night);
+        for (int k = 0; k < _anchors.Length; k++)
+        {
+            int a = _anchors[k];
+            if ((uint)a >= (uint)points.Length || float.IsNaN(points[a].X))
+            {
+                continue;
+            }
+
+            if (_dead[k])
+            {
+                continue;
+            }
+
+            PlaneLightPlace place = _table!.Places[k];
+            float level = LightLevel(place.Kind, AlongOf(points, a), k);
+            if (level <= 0.02f || quads.Count >= quads.Capacity - 1)
+            {
+                continue;
+            }
+
+            Vector2 at = DivuvoPlaneLightsTable.At(points, drawn, a);
+            Color32 c = DivuvoPlaneLightsTable.Colour(place.Kind);
+            float size = place.Kind is PlaneLightKind.Strobe or PlaneLightKind.Beacon ? 1.3f : place.Kind == PlaneLightKind.Landing ? 1.6f : 0.8f;
+            byte alpha = (byte)(255f * Math.Clamp(level * glow, 0f, 1f));
+            quads.Quad(at, Vector2.UnitX, Vector2.UnitY, size, size, DivuvoPlanePropLook.Dot, new Color32(c.R, c.G, c.B, alpha), 0f);
+            quads.Quad(at, Vector2.UnitX, Vector2.UnitY, 0.22f, 0.22f, DivuvoPlanePropLook.Dot, new Color32(255, 255, 255, alpha), 0f);
+            LitLastFrame++;
+        }
+
+        DivuvoCrewDollWorld? world = _world?.Invoke();
+        if (world is not null && world.Deck.IsCabin && _people is { } people)
+        {
+            DivuvoCrewDollDeck deck = world.Deck;
+            float windowGlow = 0.35f + (0.65f * Night);
+            for (int k = 0; k < _windowLevel.Length && quads.Count < quads.Capacity; k++)
+            {
+                int cell = people.WindowCell(k);
+                float light = _windowLevel[k];
+                if (light <= 0.05f || (uint)cell >= (uint)deck.CellCount)
+                {
+                    continue;
+                }
+
+                Vector2 t = deck.Tangent(cell);
+                Vector2 up = new(-t.Y, t.X);
+                up = up.Y < 0f ? -up : up;
+                Vector2 at = deck.Surface(cell) + (up * WindowAboveFloor);
+                byte alpha = (byte)(255f * Math.Clamp(light * windowGlow, 0f, 1f));
+                quads.Quad(at, t, up, 0.26f, 0.24f, DivuvoPlanePropLook.Dot, new Color32(255, 214, 130, alpha), 0f);
+                WindowsLitLastFrame++;
+            }
+        }
+
+        view.End(null);
+    }
+
+    /// <summary>An outside light's level: steady, flashing (the beacon once a second, the strobe twice in 1.3 s),
+    /// under the plane's power; the emergency state keeps only the beacons.</summary>
+    private float LightLevel(PlaneLightKind kind, float along, int k)
+    {
+        float power = _power.State switch
+        {
+            PlaneLightsPowerState.On => 1f,
+            PlaneLightsPowerState.Emergency => kind == PlaneLightKind.Beacon ? 0.6f : 0f,
+            _ => _power.CabinLevel(along, false, 40 + k, false),
+        };
+        float flash = kind switch
+        {
+            PlaneLightKind.Beacon => (Clock % 1f) < 0.12f ? 1f : 0f,
+            PlaneLightKind.Strobe => (Clock % 1.3f) is var s && (s < 0.06f || (s > 0.16f && s < 0.22f)) ? 1f : 0f,
+            _ => 1f,
+        };
+        if (_boltFlicker > 0.4f)
+        {
+            power = MathF.Min(1f, power * 1.6f);
+        }
+
+        return power * flash;
+    }
+
+    private static float NightOf(Material? light)
+    {
+        if (light is null || !light.HasProperty(DivuvoSceneLight.DaylightId))
+        {
+            return 0f;
+        }
+
+        float day = light.GetFloat(DivuvoSceneLight.DaylightId);
+        return float.IsFinite(day) ? Math.Clamp(1f - day, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The least distance from a point to every third body point.</summary>
+    internal static float NearestDistance(ReadOnlySpan<ShipRenderVertex> points, Vector2 at)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < points.Length; i += 3)
+        {
+            float d = Vector2.DistanceSquared(new Vector2(points[i].X, points[i].Y), at);
+            best = d < best ? d : best;
+        }
+
+        return MathF.Sqrt(best);
+    }
+
+    private static int NearestPoint(ReadOnlySpan<ShipRenderVertex> points, Vector2 at)
+    {
+        int best = -1;
+        float most = float.MaxValue;
+        for (int i = 0; i < points.Length; i += 2)
+        {
+            float d = Vector2.DistanceSquared(new Vector2(points[i].X, points[i].Y), at);
+            if (d < most)
+            {
+                most = d;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    private uint NextSeed()
+    {
+        _seed ^= _seed << 13;
+        _seed ^= _seed >> 17;
+        _seed ^= _seed << 5;
+        return _seed;
+    }
+
+    /// <summary>The lights in one line.</summary>
+    public string Summary => string.Create(CultureInfo.InvariantCulture,
+        $"lights={Count} alive={AliveCount} lit={LitLastFrame} windows_lit={WindowsLitLastFrame} quads={QuadsLastFrame} night={Night:0.00} state={_power.State} cause={_power.Cause} bolts_near={BoltsNear} bolts_electrics={BoltsElectrics} panicked={Panicked} faults={Faults} ms={Milliseconds:0.000} worst_ms={WorstMilliseconds:0.000}");
+}

@@ -1,0 +1,389 @@
+using System.Numerics;
+using Divuvo.Crew;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Plane.Lights;
+using Divuvo.Tests.Crew;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>The plane's lights and the watch on its power: the power's states and the light they leave each window,
+/// the bolts the watch judges, and the lights frame over a seated cabin (a fault that throws, an aircraft without a
+/// table, the generator torn off, the engine dead, a bolt on the generator).</summary>
+public sealed class PlaneLightsTests
+{
+    public static TheoryData<PlaneLightsCause, float, float, float, float, bool, int, int> CauseCases => new()
+    {
+        // cause, least and most sputter (s), wave, dark, the power owns the cabin, least and most dropouts
+        { PlaneLightsCause.Torn, 0.25f, 0.25f, 0.32f, 0.9f, false, 1, 2 },
+        { PlaneLightsCause.Flooded, 0.85f, 1.15f, 0.5f, 1.2f, false, 2, 4 },
+        { PlaneLightsCause.Bolt, 1.1f, 1.3f, 0.5f, 1.2f, true, 3, 4 },
+        { PlaneLightsCause.EngineDead, 0.85f, 1.15f, 0.5f, 1.2f, true, 2, 4 },
+        { PlaneLightsCause.Blackout, 0.85f, 1.15f, 0.5f, 1.2f, true, 2, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CauseCases))]
+    public void EachCauseHasItsLengthsAndDropoutsAndOnlyATornOrDrownedGeneratorLeavesTheCabinToItsOwnPower(PlaneLightsCause cause,
+        float sputterLow, float sputterHigh, float wave, float dark, bool owned, int dropsLow, int dropsHigh)
+    {
+        var lengths = new HashSet<float>();
+        for (uint seed = 1; seed < 200; seed++)
+        {
+            var power = new DivuvoPlaneLightsPower();
+            Assert.True(power.Fault(cause, 0.3f, seed));
+            Assert.InRange(power.SputterLength, sputterLow, sputterHigh);
+            Assert.Equal(wave, power.WaveLength);
+            Assert.Equal(dark, power.DarkLength);
+            Assert.Equal(owned, power.CabinOwned);
+            Assert.InRange(power.Dropouts, dropsLow, dropsHigh);
+            lengths.Add(power.SputterLength);
+        }
+
+        // Seeded, not fixed, where the cause has a range.
+        Assert.Equal(sputterLow == sputterHigh, lengths.Count == 1);
+    }
+
+    [Fact]
+    public void ThePowerRunsSputterWaveDarkEmergencyCarryingTheExcessAgeAndTakesNoSecondFault()
+    {
+        var power = new DivuvoPlaneLightsPower();
+        power.Step(1f, blackout: false);
+        Assert.Equal(PlaneLightsPowerState.On, power.State);
+        Assert.False(power.Fault(PlaneLightsCause.None, 0.5f, 3));
+        Assert.True(power.Fault(PlaneLightsCause.Torn, 1.7f, 3));
+        Assert.Equal(1f, power.FaultAlong);
+        Assert.False(power.Fault(PlaneLightsCause.Bolt, 0.2f, 3));
+        Assert.Equal(PlaneLightsCause.Torn, power.Cause);
+
+        // 0.25 s sputter + 0.32 s wave in one step of 0.6 s: the wave is over by 0.03 s, the dark begun.
+        power.Step(0.6f, blackout: false);
+        Assert.Equal(PlaneLightsPowerState.Dark, power.State);
+        Assert.True(power.DarkBegan);
+        Assert.Equal(0.03f, power.StateAge, 4);
+        power.Step(0.01f, blackout: false);
+        Assert.False(power.DarkBegan);
+        power.Step(0.9f, blackout: false);
+        Assert.Equal(PlaneLightsPowerState.Emergency, power.State);
+        Assert.True(power.EmergencyBegan);
+        power.Step(10f, blackout: false);
+        Assert.Equal(PlaneLightsPowerState.Emergency, power.State);
+
+        // A blackout ends the emergency lights; only a new plane brings the power back.
+        power.Step(0.01f, blackout: true);
+        Assert.Equal(PlaneLightsPowerState.Off, power.State);
+        Assert.Equal(0f, power.CabinLevel(0.5f, true, 0, true));
+        Assert.False(power.Fault(PlaneLightsCause.Bolt, 0.5f, 1));
+        power.Reset();
+        Assert.Equal(PlaneLightsPowerState.On, power.State);
+        Assert.Equal(1f, power.CabinLevel(0.5f, false, 0, true));
+    }
+
+    [Fact]
+    public void TheWaveDarkensWindowsInOrderOfTheirDistanceFromTheFaultAndTheCockpitKeepsItsBattery()
+    {
+        var power = new DivuvoPlaneLightsPower();
+        Assert.True(power.Fault(PlaneLightsCause.EngineDead, 0.2f, 9));
+        power.Step(power.SputterLength + 0.001f, blackout: false);
+        Assert.Equal(PlaneLightsPowerState.Wave, power.State);
+        Assert.True(power.WaveBegan);
+        float[] along = [0.2f, 0.35f, 0.5f, 0.75f, 1f, 0.1f];
+        var outAt = new float[along.Length];
+        Array.Fill(outAt, -1f);
+        for (float t = 0f; t < power.WaveLength; t += 0.005f)
+        {
+            for (int w = 0; w < along.Length; w++)
+            {
+                if (outAt[w] < 0f && power.CabinLevel(along[w], false, w, true) == 0f)
+                {
+                    outAt[w] = t;
+                }
+            }
+
+            Assert.Equal(DivuvoPlaneLightsPower.CockpitBatteryLevel, power.CabinLevel(0.9f, true, 1, true));
+            power.Step(0.005f, blackout: false);
+        }
+
+        Assert.DoesNotContain(-1f, outAt);
+        // Nearest the fault first; the front reaches the far end (0.8 away, the wave's reach) at the wave's end.
+        Assert.True(outAt[0] < outAt[5] && outAt[5] < outAt[1] && outAt[1] < outAt[2] && outAt[2] < outAt[3] && outAt[3] < outAt[4],
+            string.Join(' ', outAt));
+        Assert.Equal(PlaneLightsPowerState.Dark, power.State);
+        Assert.Equal(0f, power.CabinLevel(0.5f, false, 0, true));
+        power.Step(power.DarkLength + 1f, blackout: false);
+        Assert.Equal(DivuvoPlaneLightsPower.EmergencyLevel, power.CabinLevel(0.5f, false, 3, true));
+    }
+
+    public static TheoryData<string, Vector2, Vector2, bool> StruckCases => new()
+    {
+        // name, bolt relative to the generator, the generator's velocity, struck
+        { "at rest 6.9 m off", new Vector2(0f, -6.9f), Vector2.Zero, true },
+        { "at rest 7.1 m off", new Vector2(-7.1f, 0f), Vector2.Zero, false },
+        { "in flight, on the path flown 0.14 s ago", new Vector2(-14f, 3f), new Vector2(100f, 0f), true },
+        { "in flight, behind the path of the last 0.15 s", new Vector2(-22.5f, 0f), new Vector2(100f, 0f), false },
+        { "in flight, 7.1 m beside the path", new Vector2(-10f, 7.1f), new Vector2(100f, 0f), false },
+        { "in flight, 7.1 m ahead", new Vector2(7.1f, 0f), new Vector2(100f, 0f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StruckCases))]
+    public void ABoltStrikesTheGeneratorWithin7MetresOfItOrOfThePathItFlewOverTheLast015Seconds(string name, Vector2 bolt, Vector2 velocity, bool struck)
+    {
+        var generator = new Vector2(300f, 4000f);
+        Assert.True(struck == PlaneLightsBoltWatch.Struck(generator + bolt, generator, velocity, PlaneLightsBoltWatch.ElectricsMetres), name);
+    }
+
+    [Fact]
+    public void ABoltIsJudgedOnceByItsSeedOrItsPlaceForThreeSecondsAndAFullMemoryOverwritesBySlot()
+    {
+        var watch = new PlaneLightsBoltWatch();
+        Assert.False(watch.Seen(new Vector2(10f, 10f), 0.25f, 1f));
+        Assert.True(watch.Seen(new Vector2(50f, 50f), 0.25f, 3.9f));
+        Assert.True(watch.Seen(new Vector2(12.9f, 7.1f), 0.5f, 2f));
+        Assert.False(watch.Seen(new Vector2(13.1f, 10f), 0.75f, 2f));
+        Assert.False(watch.Seen(new Vector2(10f, 10f), 0.25f, 4.1f));
+        for (int k = 0; k < 5; k++)
+        {
+            Assert.False(watch.Seen(new Vector2(100f * (k + 1), 0f), k + 10, 5f));
+        }
+
+        Assert.Equal(8, watch.MemoryCount);
+        // The ninth, at clock 5.003, takes slot 5003 % 8 = 3 (the bolt at 13.1 m); the bolt it replaced is new again.
+        Assert.False(watch.Seen(new Vector2(-500f, 0f), 99f, 5.003f));
+        Assert.False(watch.Seen(new Vector2(13.1f, 10f), 0.75f, 5.004f));
+        Assert.Equal(8, watch.MemoryCount);
+    }
+
+    [Fact]
+    public void AnAimAnswersABoltWithin2MetresAndOneSecondOnceAndAPendingBoltLandsWhenItsDrawingEndsOrAfter06Seconds()
+    {
+        var watch = new PlaneLightsBoltWatch();
+        watch.Aimed(new PlaneLightsBoltWatch.Aim(new Vector2(0f, 0f), 1f, 0.7f, true));
+        Assert.False(watch.AimedAt(new Vector2(2.1f, 0f), 1.2f, out _, out _));
+        Assert.False(watch.AimedAt(new Vector2(0f, 0f), 2.1f, out _, out _));
+        Assert.True(watch.AimedAt(new Vector2(1.2f, 1.2f), 1.9f, out bool electrics, out float along));
+        Assert.True(electrics);
+        Assert.Equal(0.7f, along);
+        Assert.False(watch.AimedAt(new Vector2(0f, 0f), 1.9f, out _, out _));
+
+        for (int k = 0; k < 7; k++)
+        {
+            watch.Add(new PlaneLightsBoltWatch.Pending(k, 10f, 0.5f, false));
+        }
+
+        Assert.Equal(6, watch.PendingCount);
+        var drawn = new Dictionary<float, float> { [0f] = 0.5f, [1f] = 0.95f, [2f] = 0.2f, [3f] = 0.9f, [4f] = 0.1f };
+        var landed = new List<float>();
+        while (watch.Landed(10.3f, seed => drawn.TryGetValue(seed, out float f) ? f : null, out PlaneLightsBoltWatch.Pending bolt))
+        {
+            landed.Add(bolt.Seed);
+        }
+
+        // Seed 5 is no longer drawn, seed 1 reached 0.95; the others wait until 0.6 s have passed.
+        Assert.Equal([1f, 5f], landed.Order());
+        Assert.False(watch.Landed(10.55f, seed => drawn.TryGetValue(seed, out float f) ? f : null, out _));
+        Assert.True(watch.Landed(10.65f, seed => drawn.TryGetValue(seed, out float f) ? f : null, out _));
+    }
+
+    /// <summary>The seated fuselage of the cabin tests as a snapshot, with bolts the world draws.</summary>
+    private sealed class LitSnapshot(ShipRenderVertex[] points) : IDivuvoSnapshotView
+    {
+        public ShipRenderVertex[] Points { get; } = points;
+
+        public uint[] Triangles { get; set; } = CrewDollCabinTests.CabinSnapshot.Mesh(points.Length, _ => true);
+
+        public ulong Tick { get; set; } = 1;
+
+        public ulong Topology { get; set; } = 1;
+
+        public LightningRenderSpec[] Bolts { get; set; } = [];
+
+        public ulong SessionId => 7;
+
+        public SnapshotInfo SnapshotInfo => new()
+        {
+            PositionCount = (uint)Points.Length, LightningCount = (uint)Bolts.Length,
+            Stamp = new StateStamp { CompletedTick = Tick, TopologyRevision = Topology },
+        };
+
+        public ShipRenderVertex[] ShipRenderVertices => Points;
+
+        public uint[] TriangleIndices => Triangles;
+
+        public uint TriangleIndexCount => (uint)Triangles.Length;
+
+        public LightningRenderSpec[] LightningRenderSpecs => Bolts;
+    }
+
+    private sealed class Cabin
+    {
+        public readonly ShipRenderVertex[] Points = CrewDollCabinTests.Fuselage(10f);
+        public readonly LitSnapshot Snapshot;
+        public readonly DivuvoCrewDollWorld World;
+        public readonly DivuvoCrewDollInputs Inputs;
+        public readonly DivuvoPlanePeople People = new(() => false);
+        public readonly DivuvoPlaneLights Lights;
+        public string Plane = "airliner";
+        public int Round = 1;
+        public bool EngineDead;
+
+        public Cabin()
+        {
+            Snapshot = new LitSnapshot(Points);
+            (World, Inputs) = CrewDollCabinTests.Seated(Points);
+            Lights = new DivuvoPlaneLights(null, null, People, null, () => World, null);
+        }
+
+        public void Frame(float dt = 1f / 60f)
+        {
+            Snapshot.Tick++;
+            People.BeforeStep(World, Inputs, Snapshot, Snapshot.Tick / 64.0, dt);
+            World.Step(dt, Inputs);
+            Inputs.BeginFrame();
+            Lights.Run(Snapshot, dt, new DivuvoPlaneLights.PlaneLightsPlane(Plane, Round, Vector2.Zero, true, EngineDead));
+        }
+
+        public void Run(float seconds)
+        {
+            for (float t = 0f; t < seconds; t += 1f / 60f)
+            {
+                Frame();
+            }
+        }
+
+        public int LitWindows => Enumerable.Range(0, Lights.Windows).Count(k => Lights.WindowLevel(k) > 0.05f);
+    }
+
+    [Fact]
+    public void ALightsFrameThatThrowsIsLoggedOnceAndTheLightsGoOnTheNextFrame()
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.1f);
+        Assert.Equal(11, cabin.LitWindows);
+        int throws = 2;
+        cabin.Lights.BeforeFrame = () =>
+        {
+            if (throws-- > 0)
+            {
+                throw new InvalidOperationException("injected");
+            }
+        };
+        using var capture = Log.Capture();
+        cabin.Frame();
+        cabin.Frame();
+        Assert.Equal(2, cabin.Lights.Faults);
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("DIVUVO_PLANE_LIGHTS fault ", StringComparison.Ordinal)
+            && l.Text.Contains("injected", StringComparison.Ordinal));
+        cabin.Frame();
+        Assert.True(cabin.Lights.Bound);
+        Assert.Equal(11, cabin.LitWindows);
+        Assert.Equal(PlaneLightsPowerState.On, cabin.Lights.Power.State);
+    }
+
+    [Fact]
+    public void AnAircraftWithoutALightsTableKeepsItsCabinLitPlainlyWithOneWarning()
+    {
+        var cabin = new Cabin { Plane = "kite" };
+        using var capture = Log.Capture();
+        cabin.Run(0.2f);
+        cabin.Round++;
+        cabin.EngineDead = true;
+        cabin.Run(3f);
+        Assert.Null(cabin.Lights.Table);
+        Assert.Equal(0, cabin.Lights.Count);
+        Assert.Equal(PlaneLightsPowerState.On, cabin.Lights.Power.State);
+        Assert.Equal(11, cabin.LitWindows);
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning && l.Text == "DIVUVO_PLANE_LIGHTS no lights table plane=kite; its cabin is lit plainly");
+        Assert.Equal(1, cabin.Lights.TableWarnings);
+    }
+
+    [Fact]
+    public void ADeadEngineDarkensTheCabinWindowByWindowFromTheGeneratorAndEachGoingOutStirsItsPassengers()
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        Assert.True(cabin.Lights.Bound);
+        Assert.True(cabin.Lights.Count > 0);
+        Assert.DoesNotContain(-1, Enumerable.Range(0, cabin.Lights.Count).Select(cabin.Lights.AnchorAt));
+        cabin.EngineDead = true;
+        cabin.Frame();
+        Assert.Equal(PlaneLightsCause.EngineDead, cabin.Lights.Power.Cause);
+        float generatorAlong = cabin.Points[cabin.People.GeneratorPoint].U;
+        Assert.Equal(generatorAlong, cabin.Lights.Power.FaultAlong, 4);
+        int panic = cabin.World.CabinPanicking;
+        var litWhile = new List<int>();
+        for (int i = 0; i < 180 && cabin.Lights.Power.State != PlaneLightsPowerState.Emergency; i++)
+        {
+            cabin.Frame();
+            if (cabin.Lights.Power.State == PlaneLightsPowerState.Wave)
+            {
+                litWhile.Add(cabin.LitWindows);
+            }
+        }
+
+        Assert.Equal(PlaneLightsPowerState.Emergency, cabin.Lights.Power.State);
+        // Windows go out a few at a time as the wave passes, not all at once; every seated passenger heard it.
+        Assert.True(litWhile.Distinct().Count() >= 3, string.Join(' ', litWhile));
+        Assert.Equal(11, cabin.Lights.Panicked);
+        Assert.True(cabin.World.CabinPanicking > panic);
+        cabin.Run(1f);
+        Assert.All(Enumerable.Range(0, 11), k => Assert.Equal(DivuvoPlaneLightsPower.EmergencyLevel, cabin.Lights.WindowLevel(k), 3));
+    }
+
+    [Fact]
+    public void AGeneratorTornOffLeavesTheWindowsToTheirPiecesAndTheOutsideLightsOnTheLostPieceDie()
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        int alive = cabin.Lights.AliveCount;
+        // Cut the fuselage behind the generator's column 12: the aft half keeps more points and stays the plane.
+        cabin.Snapshot.Triangles = CrewDollCabinTests.CabinSnapshot.Mesh(cabin.Points.Length, x => x != 11);
+        cabin.Snapshot.Topology++;
+        cabin.Run(3f);
+        Assert.Equal(PlaneLightsCause.Torn, cabin.Lights.Power.Cause);
+        Assert.False(cabin.Lights.Power.CabinOwned);
+        Assert.Equal(0, cabin.Lights.Panicked);
+        for (int k = 0; k < cabin.Lights.Windows; k++)
+        {
+            Assert.Equal(cabin.People.WindowLight(k), cabin.Lights.WindowLevel(k));
+        }
+
+        Assert.InRange(cabin.Lights.AliveCount, 1, alive - 1);
+    }
+
+    public static TheoryData<string, Vector2, bool, PlaneLightsCause> BoltCases => new()
+    {
+        // name, bolt relative to the generator, aimed at the generator by the player, the power's cause after
+        { "on the generator", new Vector2(0f, -6.9f), false, PlaneLightsCause.Bolt },
+        { "7.1 m from the generator", new Vector2(0f, -7.1f), false, PlaneLightsCause.None },
+        { "7.1 m off, aimed by a tap on the generator", new Vector2(0f, -7.1f), true, PlaneLightsCause.Bolt },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoltCases))]
+    public void ABoltLandingOnTheGeneratorOrAimedAtItCutsThePowerAndIsCountedOnceWhileItIsDrawn(string name, Vector2 off, bool aimed, PlaneLightsCause cause)
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        int g = cabin.People.GeneratorPoint;
+        Vector2 at = new Vector2(cabin.Points[g].X, cabin.Points[g].Y) + off;
+        if (aimed)
+        {
+            cabin.Lights.BoltAimed(at, g, cabin.Points);
+        }
+
+        var far = new LightningRenderSpec { PositionX = at.X + 200f, PositionY = at.Y, VariantSeed = 0.9f, RenderProgress = 0.5f };
+        cabin.Snapshot.Bolts = [new LightningRenderSpec { PositionX = at.X, PositionY = at.Y, VariantSeed = 0.3f, RenderProgress = 0.2f }, far];
+        cabin.Run(0.2f);
+        Assert.Equal(0, cabin.Lights.BoltsNear);
+        cabin.Snapshot.Bolts[0].RenderProgress = 0.96f;
+        cabin.Run(0.5f);
+        cabin.Snapshot.Bolts = [];
+        cabin.Run(0.5f);
+        Assert.True(cabin.Lights.BoltsNear == 1, name);
+        Assert.Equal(cause == PlaneLightsCause.Bolt ? 1 : 0, cabin.Lights.BoltsElectrics);
+        Assert.Equal(cause, cabin.Lights.Power.Cause);
+    }
+}
