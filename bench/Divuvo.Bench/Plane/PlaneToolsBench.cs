@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Divuvo.Plane;
 using Divuvo.Plane.Tools;
+using Divuvo.Plane.Tools.Anchor;
 using Divuvo.Plane.Tools.Booster;
 using static Divuvo.Native.NativeApi;
 
@@ -96,4 +97,53 @@ public class PlaneBoosterSmokeBench
 
     [GlobalCleanup]
     public void Cleanup() => _view.Dispose();
+}
+
+/// <summary>The anchor's water a frame at its worst: an anchor ploughing behind the airliner at 62 m/s with a bite and
+/// a snap burst every frame, so the spray (240), foam (160) and both splash layers (24 each, kept on the CPU) stay
+/// full: the step that moves and emits, and the foam and spray drawn into a quad layer. 0 B once warm.</summary>
+[MemoryDiagnoser]
+public class PlaneAnchorWaterBench
+{
+    private static readonly Func<float, float> Sea = x => 0.3f * MathF.Sin(x * 0.05f);
+    private DivuvoPlaneAnchorWater _water = null!;
+    private Divuvo.Tools.Explosives.DivuvoToolQuadLayer _layer = null!;
+    private float _x;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _water = new DivuvoPlaneAnchorWater(name => Divuvo.World.Beasts.DivuvoDarazodozSplash.TryCreate(null, null, null, null,
+            DivuvoPlaneAnchorWater.SortingOrder, name));
+        _layer = new Divuvo.Tools.Explosives.DivuvoToolQuadLayer("Plane Anchor Water Bench", 1300, null, 0);
+        for (int i = 0; i < 600; i++)
+        {
+            Frame();
+        }
+    }
+
+    private void Frame()
+    {
+        _x += 62f / 60f;
+        _water.Bite(_x, 0f);
+        _water.Snap(_x, 0f, new Vector2(-0.8f, -0.6f));
+        _water.Step(1f / 60f, true, new Vector2(_x, -0.5f), 62f, Sea, 1f, Vector4.One);
+    }
+
+    [Benchmark]
+    public int StepAndDraw()
+    {
+        Frame();
+        _layer.Begin();
+        _water.Draw(_layer);
+        _layer.End();
+        return _water.Spray + _water.Foam;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _water.Dispose();
+        _layer.Dispose();
+    }
 }

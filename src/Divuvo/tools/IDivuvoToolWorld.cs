@@ -145,6 +145,10 @@ internal interface IDivuvoToolWorld
     /// <summary>Pixel TNT's fireball layer of the splash layers, or none where the device cannot draw one.</summary>
     DivuvoDarazodozSplash? MakeTntFireball();
 
+    /// <summary>A splash layer of its own on the sea level, of a name and sorting order, or none where the device
+    /// cannot draw one (none where the world has no splash layers).</summary>
+    DivuvoDarazodozSplash? MakeSeaSplash(string name, int sortingOrder) => null;
+
     /// <summary>The middle of the ships' hull points in x (<paramref name="fallback"/> when there are none).</summary>
     float ShipMiddleX(float fallback)
     {

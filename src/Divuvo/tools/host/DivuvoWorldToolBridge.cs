@@ -561,6 +561,8 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
 
     public DivuvoDarazodozSplash? MakeTntFireball() => Splashes.MakeTntFireball();
 
+    public DivuvoDarazodozSplash? MakeSeaSplash(string name, int sortingOrder) => Splashes.Make(true, sortingOrder, name);
+
     /// <summary>The world haptic, at most once per 0.125 s; the desktop has no motor, so it only counts.</summary>
     public void Haptic()
     {

@@ -13,6 +13,9 @@ internal sealed partial class DivuvoPlaneAnchor
     private bool _ancViewFailed;
     private int _shakes, _jolts;
 
+    /// <summary>The sea's answer to the anchor: its bursts, plough water and furrow.</summary>
+    internal DivuvoPlaneAnchorWater Water => _water;
+
     /// <summary>The drawing, once it was made (null in a headless test that never drew).</summary>
     internal DivuvoPlaneAnchorView? View => _view;
 
@@ -50,13 +53,14 @@ internal sealed partial class DivuvoPlaneAnchor
         if (_ancBites > 0 && !_ancBiteShown && _ancBiteAt >= 0 && t >= _ancBiteTick)
         {
             _ancBiteShown = true;
-            _view?.Splash(_ancAt, SeaAt(_ancAt.X));
+            _water.Bite(_ancAt.X, SeaAt(_ancAt.X));
         }
 
         if (_ancSnaps > 0 && !_ancSnapShown && _ancSnapAt >= 0 && t >= _ancSnapTick)
         {
             _ancSnapShown = true;
             _view?.ChainSnap(1f);
+            _water.Snap(_ancAt.X, SeaAt(_ancAt.X), _ancDir);
             Shake();
             _world?.Haptic();
         }
@@ -156,6 +160,16 @@ internal sealed partial class DivuvoPlaneAnchor
 
     private void StepView(float dt)
     {
+        float daylight = 1f;
+        Vector4 night = Vector4.One;
+        if (_world is not null)
+        {
+            daylight = _world.Daylight(out night);
+        }
+
+        bool ploughing = _ancStage == AnchorStage.Out && _ancWet && _ancSnapShown;
+        Vector2 crown = _view?.CrownNow ?? _ancAt;
+        _water.Step(dt, ploughing, crown, _body.Velocity.X, _seaAt, daylight, night);
         if (_view is null)
         {
             return;
@@ -178,8 +192,8 @@ internal sealed partial class DivuvoPlaneAnchor
 
         bool isOut = _ancStage == AnchorStage.Out && AnchorDrawnState(out _, out _, out _, out _, out _);
         AnchorDrawnState(out Vector2 top, out Vector2 end, out float chain, out bool taut, out bool wet);
-        _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, wet && _ancSnapShown, Tension, SeaAt);
+        _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, wet && _ancSnapShown, Tension, _seaAt);
     }
 
-    public void Draw() => _view?.Draw();
+    public void Draw() => _view?.Draw(_water);
 }

@@ -30,6 +30,8 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
     private readonly IDivuvoPlaneTowPort _tow;
     private readonly IDivuvoToolWorld? _world;
     private readonly Action _releaseFailed;
+    private readonly Func<float, float> _seaAt;
+    private readonly DivuvoPlaneAnchorWater _water;
 
     private AnchorStage _ancStage;
     private int _ancHatch = -1;
@@ -67,6 +69,8 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         _tow = tow;
         _world = world;
         _releaseFailed = ReleaseRefused;
+        _seaAt = SeaAt;
+        _water = new DivuvoPlaneAnchorWater(name => _world?.MakeSeaSplash(name, DivuvoPlaneAnchorWater.SortingOrder));
     }
 
     public DivuvoToolSelection Selection => DivuvoToolSelection.Anchor;
@@ -677,6 +681,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         _ancHatch = -1;
         AnchorReset();
         _view?.Clear();
+        _water.Clear();
     }
 
     public void Rebase(float offsetX)
@@ -691,6 +696,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         }
 
         _view?.Rebase(shift);
+        _water.Rebase(offsetX);
     }
 
     public void Clear()
@@ -706,7 +712,11 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         _wasGame = false;
     }
 
-    public void Dispose() => _view?.Dispose();
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _water.Dispose();
+    }
 
     private static string F0(float v) => v.ToString("0", CultureInfo.InvariantCulture);
 

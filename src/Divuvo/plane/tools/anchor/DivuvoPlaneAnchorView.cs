@@ -7,13 +7,13 @@ namespace Divuvo.Plane.Tools.Anchor;
 /// <summary>
 /// The anchor's drawing: one quad layer over a plain white cell, refilled every frame: the open hatch under the belly,
 /// the chain as a row of links (sagging while slack, straight while taut, shaking for a moment when it snaps tight),
-/// the anchor itself (shank, stock, arms and flukes, turned along the chain), the spray of its bite and the ploughed
-/// water while it holds, sparks at the hatch when it is let go, and a let-go anchor falling away with its chain.
+/// the anchor itself (shank, stock, arms and flukes, turned along the chain), the foam and spray of its water (kept by
+/// the anchor's water), sparks at the hatch when it is let go, and a let-go anchor falling away with its chain.
 /// Without a window (no shaders) the quads are built on the CPU only, so tests read what would be drawn.
 /// </summary>
 internal sealed class DivuvoPlaneAnchorView : IDisposable
 {
-    public const int MaxQuads = 900, SortingOrder = 35, MaxLinks = 420, MaxSpray = 48;
+    public const int MaxQuads = 1300, SortingOrder = 35, MaxLinks = 420, MaxSpray = 48;
     public const float LinkLength = 0.55f;
     public const string ShaderResource = "Shaders/Pelwick/PelwickWorldPicture";
 
@@ -60,16 +60,6 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
 
     /// <summary>The anchor's crown as last drawn.</summary>
     public Vector2 CrownNow => _isOut ? _end : _fallAt;
-
-    public void Splash(Vector2 at, float seaY)
-    {
-        for (int i = 0; i < 18; i++)
-        {
-            float a = MathF.PI * (0.15f + (0.7f * (float)_random.NextDouble()));
-            float v = 6f + (10f * (float)_random.NextDouble());
-            AddSpray(new Vector2(at.X, seaY), new Vector2(MathF.Cos(a) * v, MathF.Sin(a) * v), 0.9f, new Color32(236, 244, 250, 230));
-        }
-    }
 
     public void ChainSnap(float strength) => _snap = MathF.Max(_snap, Math.Clamp(strength, 0f, 1f));
 
@@ -134,13 +124,6 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
             }
         }
 
-        if (ploughing && isOut && _random.NextDouble() < 0.6)
-        {
-            float sea = seaAt(end.X);
-            AddSpray(new Vector2(end.X, sea), new Vector2(-2f - (4f * (float)_random.NextDouble()), 3f + (5f * (float)_random.NextDouble())), 0.6f,
-                new Color32(228, 238, 246, 210));
-        }
-
         if (_falling)
         {
             _fallFor += dt;
@@ -157,8 +140,8 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
         }
     }
 
-    /// <summary>Fills the layer for this frame.</summary>
-    public void Draw()
+    /// <summary>Fills the layer for this frame, with the water's foam and spray when it is given.</summary>
+    public void Draw(DivuvoPlaneAnchorWater? water = null)
     {
         _layer.Begin();
         LinksDrawn = 0;
@@ -179,6 +162,7 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
             AnchorBody(_fallAt, new Vector2(0.2f, -1f));
         }
 
+        water?.Draw(_layer);
         for (int i = 0; i < _sprayCount; i++)
         {
             var s = _spray[i];
