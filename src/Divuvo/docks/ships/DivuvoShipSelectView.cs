@@ -189,6 +189,26 @@ public sealed class DivuvoShipSelectView : DivuvoDockView<DivuvoShipSelectEntry,
 
     protected override string IdOf(DivuvoShipSelectEntry entry) => entry.Id;
 
+    // The thumbnails' list, read on a worker while the warm-up starts: its first read (file and parse) would
+    // otherwise land in the first card's dressing, a few milliseconds in one frame.
+    private Task? _thumbnailList;
+
+    protected override void WarmAsk(IReadOnlyList<DivuvoShipSelectEntry> entries) =>
+        _thumbnailList ??= Task.Run(static () => Host.DivuvoShipCatalog.LoadPlayerShipThumbnails());
+
+    // A list that failed to read leaves the cards on their plain sky, as a card whose path is unknown does.
+    protected override bool WarmCardReady(DivuvoShipSelectEntry entry) => _thumbnailList is not { IsCompleted: false };
+
+    protected override void WarmDone()
+    {
+        if (_thumbnailList is { IsFaulted: true } failed)
+        {
+            Engine.Logging.Log.Warning("DIVUVO_DOCK_THUMBNAIL list error=" + failed.Exception?.InnerException?.Message);
+        }
+
+        _thumbnailList = null;
+    }
+
     protected override void OnCardTapped(DivuvoShipSelectEntry entry) =>
         Meta.Analytics.DivuvoAnalyticsEvents.UiTap("ship_card", "ships", entry.Id, accepted: true);
 

@@ -497,7 +497,8 @@ internal sealed class DivuvoPlaneLights
                 up = up.Y < 0f ? -up : up;
                 Vector2 at = deck.Surface(cell) + (up * WindowAboveFloor);
                 byte alpha = (byte)(255f * Math.Clamp(light * windowGlow, 0f, 1f));
-                quads.Quad(at, t, up, 0.26f, 0.24f, DivuvoPlanePropLook.Dot, new Color32(255, 214, 130, alpha), 0f);
+                // A warm halo wider than the pane, so the light shows round the passenger seated at it.
+                quads.Quad(at, t, up, 0.6f, 0.55f, DivuvoPlanePropLook.Dot, new Color32(255, 206, 120, alpha), 0f);
                 WindowsLitLastFrame++;
             }
         }
