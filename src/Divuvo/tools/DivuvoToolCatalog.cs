@@ -218,7 +218,8 @@ public static partial class DivuvoToolCatalog
         Array.IndexOf(PlaneOrderActive ? s_planeShown : s_playerCatalogOrder, selection) >= 0;
 
     /// <summary>The plane's own tools that work today, shown after the plane order so the player can reach them.</summary>
-    private static readonly DivuvoToolSelection[] s_planeTools = [DivuvoToolSelection.Balloons, DivuvoToolSelection.Booster, DivuvoToolSelection.Gold];
+    private static readonly DivuvoToolSelection[] s_planeTools =
+        [DivuvoToolSelection.Balloons, DivuvoToolSelection.Booster, DivuvoToolSelection.Gold, DivuvoToolSelection.Flock];
 
     private static readonly DivuvoToolSelection[] s_planeOrder =
     [

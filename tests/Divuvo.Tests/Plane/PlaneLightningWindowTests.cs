@@ -28,7 +28,9 @@ public sealed class PlaneLightningWindowTests
     }
 
     /// <summary>Where a flying point of the plane is drawn now: the given one, or (for -1) the one nearest the body's
-    /// middle height a third of the way along from its tail end, well aft of the engine.</summary>
+    /// middle height a fifth of the way along from its tail end, well aft of the engine (the sky's strike reaches the
+    /// pressed point up to a second after the click, so a point a third along could by then lie within the engine's
+    /// reach).</summary>
     private static Vector2 DrawnPoint(DivuvoHost host, int vertex)
     {
         ReadOnlySpan<ShipRenderVertex> points = host.FrameSnapshot!.ShipPoints(0);
@@ -42,7 +44,7 @@ public sealed class PlaneLightningWindowTests
                 y += p.Y / points.Length;
             }
 
-            var aft = new Vector2(lo + ((hi - lo) / 3f), y);
+            var aft = new Vector2(lo + ((hi - lo) / 5f), y);
             float best = float.MaxValue;
             for (int i = 0; i < points.Length; i++)
             {

@@ -128,8 +128,34 @@ public sealed class PlaneSkyAutoTests
         public float GustLeft { get; set; }
         public bool StormOn { get; set; }
         public bool StormRefused { get; set; }
-        public int Gusts, Storms;
+        public int Gusts, Storms, Balls, Flocks;
+        public float BallLeft, FlockLeft;
         public bool Enabled { get; set; } = true;
+
+        /// <summary>The sky can give balls and flocks too (off: a sky of weather alone).</summary>
+        public bool BallsAndFlocks { get; set; }
+
+        public bool BallFree => BallsAndFlocks && BallLeft <= 0f;
+
+        public bool BallRuns => BallLeft > 0f;
+
+        public bool StartBall()
+        {
+            Balls++;
+            BallLeft = 12f;
+            return true;
+        }
+
+        public bool FlockFree => BallsAndFlocks && FlockLeft <= 0f;
+
+        public bool FlockRuns => FlockLeft > 0f;
+
+        public bool StartFlock()
+        {
+            Flocks++;
+            FlockLeft = 8f;
+            return true;
+        }
 
         public bool StartGust()
         {
@@ -152,6 +178,8 @@ public sealed class PlaneSkyAutoTests
         {
             auto.Frame(0.05f);
             sky.GustLeft = MathF.Max(0f, sky.GustLeft - 0.05f);
+            sky.BallLeft = MathF.Max(0f, sky.BallLeft - 0.05f);
+            sky.FlockLeft = MathF.Max(0f, sky.FlockLeft - 0.05f);
         }
     }
 
@@ -173,6 +201,39 @@ public sealed class PlaneSkyAutoTests
         Fly(quiet, off, 180f);
         Assert.Equal(0, off.Gusts + off.Storms);
         Assert.Equal(Phase.Off, quiet.Director.Now);
+    }
+
+    /// <summary>The director deals the ball and the flock beside the weather, each after its sign (the ball's sign is
+    /// its own corona, so it starts at once), and the ball once a flight.</summary>
+    [Fact]
+    public void ALongFlightDealsBallsAndFlocksAfterTheirSignsAndOneBallAFlight()
+    {
+        var sky = new ScriptedSky { BallsAndFlocks = true };
+        var auto = new DivuvoPlaneSkyAuto(DivuvoPlaneSky.SkaMakeDirector(), sky);
+        var started = new List<(DivuvoPlaneSkyEventKind Kind, float Sign)>();
+        float signAt = -1f;
+        auto.EventStarted += kind => started.Add((kind, auto.Clock - signAt));
+        for (float t = 0f; t < 1500f; t += 0.05f)
+        {
+            bool wasSign = auto.SignOn;
+            Fly(auto, sky, 0.05f);
+            if (!wasSign && auto.SignOn)
+            {
+                signAt = auto.Clock;
+            }
+        }
+
+        Assert.Equal(1, sky.Balls);
+        Assert.True(sky.Flocks >= 1, $"{sky.Flocks} flocks in {started.Count} events");
+        Assert.Equal(started.Count, sky.Gusts + sky.Storms + sky.Balls + sky.Flocks);
+        foreach ((DivuvoPlaneSkyEventKind kind, float sign) in started.Where(e => e.Kind == DivuvoPlaneSkyEventKind.Flock))
+        {
+            Assert.InRange(sign, 1.8f - 0.06f, 2.4f + 0.06f);
+        }
+
+        // Once the ball was dealt the sky gives it no more this flight, even while one could come.
+        Assert.True(sky.BallFree);
+        Assert.True(sky.Gusts + sky.Storms >= 2, "the weather still comes between");
     }
 
     [Theory]

@@ -314,6 +314,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>Lightning strikes and ball lightning on the flying plane: the thunderbolt's press, the storm's rhythm.</summary>
     public Plane.Sky.Events.DivuvoPlaneSkyEvents PlaneSkyEvents { get; }
 
+    /// <summary>Birds the bird tool sends at the flying plane.</summary>
+    public Plane.Sky.Birds.DivuvoPlaneFlocks PlaneFlocks { get; }
+
     public DivuvoPlaneContrails PlaneContrails { get; }
 
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
@@ -476,11 +479,16 @@ internal sealed class DivuvoFeatureSet
         PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
         PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
         PlaneMode.AirFeed += PlanePad.FeedLaw;
-        PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
+        var skyAutoWorld = new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
-            () => host.PlaneAutoEventsEnabled));
+            () => host.PlaneAutoEventsEnabled);
+        PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, skyAutoWorld);
         PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(host, PlaneMode, PlaneDamage, PlaneLooks,
             () => ((Divuvo.Warmup.IDivuvoWarmupHost)host).FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn);
+        PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
+            x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
+        skyAutoWorld.SkyEvents = PlaneSkyEvents;
+        skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);

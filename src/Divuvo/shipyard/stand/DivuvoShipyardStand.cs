@@ -427,7 +427,7 @@ public sealed class DivuvoShipyardStand : IDisposable
         var image = rt.GameObject.AddComponent<RawImage>();
         image.RaycastTarget = false;
         ShipyardTexture icon = ShipyardSprites.Icon(id, 96, 2).Texture;
-        UiTexture texture = UiTexture.FromRgba(icon.Width, icon.Height, icon.Rgba ?? new byte[icon.Width * icon.Height * 4], rowsFromTop: true, name: "shipyard_stand_icon_" + id);
+        UiTexture texture = UiTexture.FromRgba(icon.Width, icon.Height, icon.Rgba ?? new byte[icon.Width * icon.Height * 4], rowsFromTop: false, name: "shipyard_stand_icon_" + id);
         _icons.Add(texture);
         image.Texture = texture;
         image.Color = colour;

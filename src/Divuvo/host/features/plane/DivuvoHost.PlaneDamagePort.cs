@@ -12,9 +12,10 @@ public sealed partial class DivuvoHost : IDivuvoPlaneDamageHost
 {
     internal DivuvoPlanePilot PlanePilot => _features.PlanePilot;
 
-    /// <summary>A press on the plane: the thunderbolt calls the sky's lightning onto it (a bolt at once when the sky
-    /// cannot place it); false leaves the press to the tool.</summary>
-    internal bool PlaneTakesPress(Vector2 screen) => _features.PlaneSkyEvents.TakesPress(screen) || _features.PlaneDamage.TakesBolt(screen);
+    /// <summary>A press in plane mode: the thunderbolt calls the sky's lightning onto the plane (a bolt at once when
+    /// the sky cannot place it), the bird tool sends birds at it; false leaves the press to the tool.</summary>
+    internal bool PlaneTakesPress(Vector2 screen) =>
+        _features.PlaneSkyEvents.TakesPress(screen) || _features.PlaneFlocks.TakesPress() || _features.PlaneDamage.TakesBolt(screen);
 
     bool IDivuvoPlaneDamageHost.DamageAcceptsInput => _acceptInput && _state == AppState.Running && !_suspended && _session is not null;
 

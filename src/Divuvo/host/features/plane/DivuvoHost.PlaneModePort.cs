@@ -139,6 +139,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             _features.PlaneLooks.Hide();
             _features.PlaneDamage.Frame(default);
             _features.PlaneSkyEvents.Frame(default);
+            _features.PlaneFlocks.Frame(default);
             _features.PlaneLights.Frame(default);
             _features.PlaneContrails.Leave();
             _features.PlaneAirLayers.Leave();
@@ -184,6 +185,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _features.PlaneLooks.Frame(frame);
         _features.PlaneDamage.Frame(frame);
         _features.PlaneSkyEvents.Frame(frame);
+        _features.PlaneFlocks.Frame(frame);
         _features.PlaneLights.Frame(frame);
         _features.PlanePilot.Frame(frame);
         _features.PlaneContrails.Frame(frame);

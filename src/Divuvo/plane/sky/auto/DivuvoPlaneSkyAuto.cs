@@ -46,13 +46,29 @@ internal interface IDivuvoPlaneSkyAutoWorld
 
     /// <summary>The stored automatic-events switch (on unless the player switched it off).</summary>
     bool Enabled { get; }
+
+    /// <summary>A ball of lightning may come now (none runs, the last ended long enough ago), and one runs.</summary>
+    bool BallFree => false;
+
+    bool BallRuns => false;
+
+    /// <summary>Starts the director's ball from its sign; false when one cannot come now.</summary>
+    bool StartBall() => false;
+
+    /// <summary>The sky is free of birds so a flock may come, and birds of one still fly.</summary>
+    bool FlockFree => false;
+
+    bool FlockRuns => false;
+
+    /// <summary>Sends the director's flock (harmless); false when none can come now.</summary>
+    bool StartFlock() => false;
 }
 
 /// <summary>
 /// The automatic sky events of a flight: the director is armed on the first flying frame, fed the plane's state
 /// each frame (what shakes it, whether it may take an event, which kinds the sky allows) and its orders are carried
 /// out: a sign is played for its length, then the event is started; a sign gives way when the plane gets busy, and
-/// a player's blow pushes the next event later. Gusts and storms are dealt today; flocks and balls once they fly.
+/// a player's blow pushes the next event later. It deals gusts, storms, flocks and balls of lightning.
 /// </summary>
 internal sealed class DivuvoPlaneSkyAuto
 {
@@ -226,6 +242,16 @@ internal sealed class DivuvoPlaneSkyAuto
             bits |= SkaMovedBit;
         }
 
+        if (_world.BallRuns)
+        {
+            bits |= DivuvoPlaneSkyDirector.Bit(DivuvoPlaneSkyEventKind.Ball);
+        }
+
+        if (_world.FlockRuns)
+        {
+            bits |= DivuvoPlaneSkyDirector.Bit(DivuvoPlaneSkyEventKind.Flock);
+        }
+
         return bits;
     }
 
@@ -233,7 +259,8 @@ internal sealed class DivuvoPlaneSkyAuto
 
     private bool MayBegin => _world.EnginesRun && !_world.Impacted && _world.Flying && _world.HudFree;
 
-    /// <summary>The kinds the sky allows now: a gust or a storm at 35 m and more, each while it is not already on.</summary>
+    /// <summary>The kinds the sky allows now: a gust or a storm at 35 m and more, each while it is not already on; a
+    /// ball while one may come; a flock while the sky is free of birds.</summary>
     private int CanCome()
     {
         int bits = 0;
@@ -250,6 +277,16 @@ internal sealed class DivuvoPlaneSkyAuto
             }
         }
 
+        if (_world.BallFree)
+        {
+            bits |= DivuvoPlaneSkyDirector.Bit(DivuvoPlaneSkyEventKind.Ball);
+        }
+
+        if (_world.FlockFree)
+        {
+            bits |= DivuvoPlaneSkyDirector.Bit(DivuvoPlaneSkyEventKind.Flock);
+        }
+
         return bits;
     }
 
@@ -257,6 +294,8 @@ internal sealed class DivuvoPlaneSkyAuto
     {
         DivuvoPlaneSkyEventKind.Gust => _world.GustLeft > 0f,
         DivuvoPlaneSkyEventKind.Storm => _world.StormOn,
+        DivuvoPlaneSkyEventKind.Ball => _world.BallRuns,
+        DivuvoPlaneSkyEventKind.Flock => _world.FlockRuns,
         _ => false,
     };
 
@@ -264,6 +303,8 @@ internal sealed class DivuvoPlaneSkyAuto
     {
         DivuvoPlaneSkyEventKind.Gust => _world.GustLeft <= 0f && _world.Flying && _world.StartGust(),
         DivuvoPlaneSkyEventKind.Storm => !_world.StormOn && _world.StartStorm(),
+        DivuvoPlaneSkyEventKind.Ball => _world.BallFree && _world.StartBall(),
+        DivuvoPlaneSkyEventKind.Flock => _world.FlockFree && _world.StartFlock(),
         _ => false,
     };
 

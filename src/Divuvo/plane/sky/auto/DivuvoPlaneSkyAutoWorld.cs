@@ -49,4 +49,21 @@ internal sealed class DivuvoPlaneSkyAutoWorld(DivuvoPlaneMode mode, DivuvoPlaneF
     }
 
     public bool Enabled => enabled();
+
+    /// <summary>The plane's lightning and birds, which the director also deals.</summary>
+    public Events.DivuvoPlaneSkyEvents? SkyEvents { get; set; }
+
+    public Birds.DivuvoPlaneFlocks? Flocks { get; set; }
+
+    public bool BallFree => SkyEvents?.BallFree ?? false;
+
+    public bool BallRuns => SkyEvents?.Machine.BallRuns ?? false;
+
+    public bool StartBall() => SkyEvents?.BeginBall("director") ?? false;
+
+    public bool FlockFree => Flocks is { Birds: 0 } flocks && flocks.CanSend;
+
+    public bool FlockRuns => Flocks is { Birds: > 0 };
+
+    public bool StartFlock() => Flocks?.Send(below: false, harmless: true) ?? false;
 }

@@ -24,6 +24,11 @@ internal sealed partial class DivuvoPlaneSkyEvents
 
     private const int LayerQuads = 320;
 
+    /// <summary>The most windows the ball lit at once, and the most passengers ducked at once, since the game began.</summary>
+    public int LitWindowsPeak { get; private set; }
+
+    public int DuckedPeak { get; private set; }
+
     /// <summary>The most channel quads one frame drew since the game began.</summary>
     public int ChannelQuadsPeak { get; private set; }
 
@@ -66,6 +71,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
             {
                 dolls.CabinDuck(i);
                 _ducks++;
+                DuckedPeak = Math.Max(DuckedPeak, _ducks);
             }
         }
     }
@@ -105,12 +111,13 @@ internal sealed partial class DivuvoPlaneSkyEvents
         {
             CoronaQuadsPeak = Math.Max(CoronaQuadsPeak, 6);
             float flicker = 0.8f + (0.2f * MathF.Sin(_machine.Clock * 37f));
-            q.Quad(_nose, _axis, _up, 2.6f * Share * horns, 2.6f * Share * horns, dot, Glow(150, 190, 255, 0.7f * horns * flicker), 0f);
+            q.Quad(_nose, _axis, _up, 6.5f * Share * horns, 6.5f * Share * horns, dot, Glow(150, 190, 255, 0.8f * horns * flicker), 0f);
+            q.Quad(_nose, _axis, _up, 2.2f * Share * horns, 2.2f * Share * horns, dot, Glow(225, 235, 255, horns * flicker), 0f);
             for (int k = 0; k < 5; k++)
             {
                 float a = (k * 1.3f) + (_machine.Clock * 11f);
                 Vector2 dir = Vector2.Normalize((_axis * MathF.Cos(a)) + (_up * MathF.Sin(a) * 0.8f) + (_axis * 0.6f));
-                q.Blade(_nose, _nose + (dir * 1.8f * Share * horns), new Vector2(-dir.Y, dir.X), 0.18f * Share, dot,
+                q.Blade(_nose, _nose + (dir * 4f * Share * horns), new Vector2(-dir.Y, dir.X), 0.5f * Share, dot,
                     Glow(200, 220, 255, 0.8f * horns), 0f);
             }
         }
@@ -125,8 +132,8 @@ internal sealed partial class DivuvoPlaneSkyEvents
             Vector2 ball = BallAt();
             float s = _machine.BallSize * Share;
             float pulse = 0.85f + (0.15f * MathF.Sin(_machine.Clock * 23f));
-            q.Quad(ball, _axis, _up, 2.4f * s, 2.4f * s, dot, Glow(120, 170, 255, 0.55f * pulse), 0f);
-            q.Quad(ball, _axis, _up, 0.9f * s, 0.9f * s, dot, Glow(235, 245, 255, 1f), 0f);
+            q.Quad(ball, _axis, _up, 6f * s, 6f * s, dot, Glow(120, 170, 255, 0.6f * pulse), 0f);
+            q.Quad(ball, _axis, _up, 2.2f * s, 2.2f * s, dot, Glow(235, 245, 255, 1f), 0f);
             Windows(q, dot, ball);
         }
 
@@ -159,7 +166,8 @@ internal sealed partial class DivuvoPlaneSkyEvents
             }
 
             _litPeak += g > 0.6f ? 1 : 0;
-            q.Quad(head, _axis, _up, 0.55f * Share, 0.7f * Share, dot, Glow(190, 215, 255, g), 0f);
+            LitWindowsPeak = Math.Max(LitWindowsPeak, _litPeak);
+            q.Quad(head, _axis, _up, 1.3f * Share, 1.6f * Share, dot, Glow(190, 215, 255, g), 0f);
         }
     }
 
@@ -181,7 +189,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
             Zigzag(q, dot, from, from - new Vector2(4f * Share * _axis.X, 40f), bright * 0.8f, 7);
         }
 
-        q.Quad(foot, _axis, _up, 1.6f * Share * bright, 1.6f * Share * bright, dot, Glow(210, 230, 255, 0.9f * bright), 0f);
+        q.Quad(foot, _axis, _up, 4.5f * Share * bright, 4.5f * Share * bright, dot, Glow(210, 230, 255, 0.9f * bright), 0f);
         _channelQuads = q.Count - before;
         ChannelQuadsPeak = Math.Max(ChannelQuadsPeak, _channelQuads);
     }
@@ -203,8 +211,8 @@ internal sealed partial class DivuvoPlaneSkyEvents
             float jag = k == ChannelSegments ? 0f : (Hash(_seed + (k * 7.31f) + salt) - 0.5f) * 2.4f * MathF.Sqrt(MathF.Min(length, 60f) / 10f);
             Vector2 next = from + (along * t) + (across * jag);
             Vector2 f = Vector2.Normalize(new Vector2(-(next - last).Y, (next - last).X));
-            q.Blade(last, next, f, 1.4f * Share, dot, Glow(130, 170, 255, 0.45f * bright), 0f);
-            q.Blade(last, next, f, 0.35f * Share, dot, Glow(240, 246, 255, bright), 0f);
+            q.Blade(last, next, f, 3.2f * Share, dot, Glow(130, 170, 255, 0.5f * bright), 0f);
+            q.Blade(last, next, f, 0.9f * Share, dot, Glow(240, 246, 255, bright), 0f);
             last = next;
         }
     }

@@ -387,15 +387,15 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         return false;
     }
 
-    /// <summary>A point along the fuselage, <paramref name="s"/> m ahead of the middle, at a share of its height
-    /// between belly (0) and top (1).</summary>
-    private Vector2 Along(float s, float height)
+    /// <summary>A point along the fuselage, <paramref name="s"/> m ahead of the middle, <paramref name="depth"/> m
+    /// under its top (the windows' line lies about 1.7 m under the airliner's roof).</summary>
+    private Vector2 Along(float s, float depth)
     {
         Vector2 p = _centre + (_axis * s);
         int b = (int)((p.X - _binLeft) / BinWidth);
         if ((uint)b < Bins && _topPoint[b] >= 0)
         {
-            return new Vector2(p.X, _lowY[b] + ((_topY[b] - _lowY[b]) * height));
+            return new Vector2(p.X, MathF.Max(_lowY[b], _topY[b] - (depth * Share)));
         }
 
         return p;
@@ -514,7 +514,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
     void IDivuvoPlaneSkyEventActs.TailExit()
     {
-        Vector2 at = Along(_back - 0.6f, 0.9f);
+        Vector2 at = Along(_back - 0.6f, 0.6f);
         Sparks(at, 16, 5f, 10f, 0.3f, 0.14f, 0.55f, new Color32(200, 222, 255, 255));
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL tail at=" + F1(at.X) + "," + F1(at.Y));
     }
@@ -552,7 +552,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         float st = _machine.BallStation;
         // Stations as shares of the length back from the nose: before it, glass, cockpit, hover, cabin's end, tail.
         ReadOnlySpan<float> back = [-0.02f, 0.03f, 0.1f, 0.5f, 0.78f, 0.95f];
-        ReadOnlySpan<float> height = [0.55f, 0.62f, 0.6f, 0.6f, 0.6f, 0.85f];
+        ReadOnlySpan<float> height = [2f, 1.6f, 1.7f, 1.7f, 1.7f, 0.6f];
         int k = Math.Clamp((int)st, 0, 4);
         float f = Math.Clamp(st - k, 0f, 1f);
         float share = back[k] + ((back[k + 1] - back[k]) * f);
