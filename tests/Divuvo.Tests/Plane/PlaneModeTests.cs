@@ -92,7 +92,12 @@ public sealed class PlaneModeTests
         }
     }
 
-    private const string Fixture = """{"schemaVersion":1,"sourceDefinitionCount":1,"entries":[{"id":"x","displayName":"x"}]}""";
+    // The baked file's first record is the authored fixture: enough of it to pass the catalogue's runtime gate.
+    private const string Fixture = """
+        {"schemaVersion":1,"sourceDefinitionCount":1,"entries":[{"id":"x","displayName":"x","author":"a",
+         "runtimeDefinitionSha256":"d1","runtimeExteriorTextureSha256":"e1","shipSizeWidth":58,"shipSizeHeight":20,
+         "electricalControlCount":2,"visibleElectricalControlCount":2,"interactiveElectricalControlCount":2,"primaryTelegraphCount":1}]}
+        """;
 
     private static (DivuvoPlaneMode Mode, DivuvoPlaneFlight Flight, FakeHost Host) Make(string? fixture = Fixture)
     {
@@ -113,6 +118,7 @@ public sealed class PlaneModeTests
     [InlineData(null, "Resources/Plane/airliner_fixture is missing")]
     [InlineData("{not json", "Resources/Plane/airliner_fixture is not a ship fixture")]
     [InlineData("""{"schemaVersion":1,"entries":[]}""", "Resources/Plane/airliner_fixture holds no ship")]
+    [InlineData("""{"schemaVersion":1,"entries":[{"id":"x","displayName":"x"}]}""", "Authored ship fixture does not satisfy the runtime gates: plane-airliner")]
     public void AMissingOrBrokenAircraftFixtureRefusesTheEntryAndLeavesThePlayersShipAlone(string? fixture, string why)
     {
         var (mode, flight, host) = Make(fixture);
@@ -133,6 +139,8 @@ public sealed class PlaneModeTests
         Assert.True(mode.Enter("icon"));
         Assert.Equal(["plane:plane-airliner"], host.Loads);
         Assert.Equal("Airliner", host.ShipEntry!.DisplayName);
+        Assert.True(host.ShipEntry.IsRuntimeSelectable);
+        Assert.Equal(("Plane/airliner", "Plane/airliner_exterior"), (host.ShipEntry.RuntimeDefinitionResource, host.ShipEntry.RuntimeExteriorTextureResource));
         Assert.Same(DivuvoWorlds.Sea, host.RequestedWorld);
         mode.SessionReady("plane-airliner", null, 393);
         Assert.True(flight.Game);

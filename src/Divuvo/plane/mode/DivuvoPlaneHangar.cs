@@ -17,5 +17,9 @@ internal static class DivuvoPlaneHangar
 
     public static string Fixture(string planeId) => "Plane/" + planeId + "_fixture";
 
+    public static string Definition(string planeId) => "Plane/" + planeId;
+
+    public static string Exterior(string planeId) => "Plane/" + planeId + "_exterior";
+
     public static string DisplayName(string planeId) => planeId == "airliner" ? "Airliner" : planeId;
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Divuvo.Docks;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Meta.AnalyticsObservers;
@@ -85,8 +86,9 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>Forgets the catalogue entries built so far, so the next entry reads its fixture again.</summary>
     internal void ForgetEntries() => _entries.Clear();
 
-    /// <summary>The plane's catalogue entry, built once per plane from its fixture; throws when the fixture is missing
-    /// or holds no entry.</summary>
+    /// <summary>The plane's catalogue entry, built once per plane from its authored fixture (the first record of the
+    /// baked fixture file) through the authored-ship entry, so it meets the catalogue's runtime gate like any ship;
+    /// throws when the fixture is missing, holds no ship or would not pass the gate.</summary>
     internal DivuvoShipCatalogEntry EntryOf(string planeId)
     {
         if (_entries.TryGetValue(planeId, out DivuvoShipCatalogEntry? known))
@@ -96,21 +98,35 @@ internal sealed partial class DivuvoPlaneMode
 
         string path = FixturePath(planeId);
         string text = _host.LoadText(path) ?? throw new InvalidOperationException("Resources/" + path + " is missing");
-        DivuvoShipCatalogDocument? document;
+        DivuvoAuthoredShipQa.Fixture fixture;
         try
         {
-            document = JsonSerializer.Deserialize(text, DivuvoShipDataJson.Default.DivuvoShipCatalogDocument);
+            using JsonDocument document = JsonDocument.Parse(text);
+            JsonElement first = document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty("entries", out JsonElement entries)
+                && entries.ValueKind == JsonValueKind.Array && entries.GetArrayLength() > 0
+                ? entries[0]
+                : throw new InvalidOperationException("Resources/" + path + " holds no ship");
+            fixture = DivuvoAuthoredShipQa.Fixture.Parse(first.GetRawText())
+                ?? throw new InvalidOperationException("Resources/" + path + " holds no ship");
         }
         catch (JsonException exception)
         {
             throw new InvalidOperationException("Resources/" + path + " is not a ship fixture: " + exception.Message);
         }
 
-        DivuvoShipCatalogEntry entry = document?.Entries is { Length: > 0 } entries
-            ? entries[0]
-            : throw new InvalidOperationException("Resources/" + path + " holds no ship");
-        entry.Id = DivuvoPlaneHangar.ShipId(planeId);
-        entry.DisplayName = DivuvoPlaneHangar.DisplayName(planeId);
+        fixture.Id = DivuvoPlaneHangar.ShipId(planeId);
+        fixture.DisplayName = DivuvoPlaneHangar.DisplayName(planeId);
+        DivuvoShipCatalogEntry entry;
+        try
+        {
+            entry = DivuvoAuthoredShipQa.CreateEntry(fixture, DivuvoPlaneHangar.Definition(planeId), DivuvoPlaneHangar.Exterior(planeId));
+        }
+        catch (ArgumentException exception)
+        {
+            throw new InvalidOperationException("Resources/" + path + ": " + exception.Message);
+        }
+
         _entries[planeId] = entry;
         return entry;
     }
