@@ -30,7 +30,10 @@ public sealed partial class DivuvoShipyardView
     private Image? _chevLeftDisc, _chevRightDisc;
     private TextLabel? _tutStep, _tutTitle, _tutText, _tutSkipText;
     private TextLabel? _helpTitle, _helpGestures, _helpHints, _helpSamplesTitle;
-    private (RectTransform Rt, TextLabel Text) _helpTutorial, _helpHand, _helpShelf, _helpOk;
+    private ref (RectTransform Rt, TextLabel Text) _helpTutorial => ref _outsideLayout.HelpTutorial;
+    private ref (RectTransform Rt, TextLabel Text) _helpHand => ref _outsideLayout.HelpHand;
+    private ref (RectTransform Rt, TextLabel Text) _helpShelf => ref _outsideLayout.HelpShelf;
+    private ref (RectTransform Rt, TextLabel Text) _helpOk => ref _outsideLayout.HelpOk;
     private ShipyardChromeKey? _help;
     private int _tutPage;
     private double _tutT0;

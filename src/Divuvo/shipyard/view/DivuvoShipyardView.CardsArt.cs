@@ -25,7 +25,7 @@ public sealed partial class DivuvoShipyardView
     private TextLabel? _artChipText;
     private UiTexture? _picTitanicSea, _picTitanic, _picGlassBow, _picBarge, _picBargeLong, _picBlock, _picSky, _picBlueprint;
     private float _seaDraft = 0.32f;
-    private Vector2 _cardsLaidFor;
+    private ref Vector2 _cardsLaidFor => ref _outsideLayout.CardsLaidFor;
 
     internal string TutorialChipText => _artChip is { } c && c.GameObject.ActiveSelf ? _artChipText?.Text ?? "" : "";
 

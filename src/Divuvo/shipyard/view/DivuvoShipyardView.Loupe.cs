@@ -33,7 +33,7 @@ public sealed partial class DivuvoShipyardView
     private float _loupeR;
 
     /// <summary>Whether the loupe shows, and where: its centre and radius in canvas units.</summary>
-    internal (bool On, Vector2 Centre, float Radius) Loupe { get; private set; }
+    internal (bool On, Vector2 Centre, float Radius) Loupe { get => _outsideLayout.Loupe; private set => _outsideLayout.Loupe = value; }
 
     private void BuildLoupe(RectTransform root)
     {

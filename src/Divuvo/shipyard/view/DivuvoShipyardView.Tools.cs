@@ -16,7 +16,7 @@ public sealed partial class DivuvoShipyardView
     public const float WheelZoom = 1.12f;
 
     private ShipyardGesture? _gest;
-    private Vector2 _panFrom;
+    private ref Vector2 _panFrom => ref _outsideLayout.PanFrom;
     private bool _panning;
     private int _selItem = -1;
 

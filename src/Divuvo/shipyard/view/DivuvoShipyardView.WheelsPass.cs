@@ -15,7 +15,7 @@ public sealed partial class DivuvoShipyardView
     private static readonly (float X0, float X1, string Key)[] WSteps = [(200, 500, "shipyard_hull"), (530, 823, "shipyard_details"), (866, 1192, "shipyard_step_paint")];
     private readonly List<ShipyardWheelTick> _wTicks = [];
     private float _wTrimX0 = float.NaN;
-    private Vector2? _wRemove;
+    private ref Vector2? _wRemove => ref _outsideLayout.WheelRemoveKey;
     private ShipyardSprite? _wNameSprite;
     private Divuvo.Engine.UI.Graphics.UiTexture? _wNameTex;
     private string? _wHullShownId;

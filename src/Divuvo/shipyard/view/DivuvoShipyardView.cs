@@ -64,7 +64,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
     private float _lastLayoutW, _lastLayoutH;
     private float _lastTextScale = -1;
     private string? _lastLanguage;
-    private (int Place, int Revision, int Step, int Section) _savedShip = (-1, -1, 0, 0);
+    private ref (int Place, int Revision, int Step, int Section) _savedShip => ref _outsideLayout.SavedShip;
     private bool _saveFailed;
     private double _saveRetryAt = -1;
 
