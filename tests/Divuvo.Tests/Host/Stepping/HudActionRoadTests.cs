@@ -187,9 +187,12 @@ public sealed class HudActionRoadTests
         }
 
         Assert.Equal(active, line);
-        // The line reads the snapshot the frame drew; the request it answered is let go by the next frame's update,
-        // which runs before anything could send it again (an answered request is never sent twice).
-        for (int frame = 0; frame < 3 && harness.Host._deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None; frame++)
+        // The line reads the snapshot the frame drew; the request it answered is let go by the first update that
+        // holds a snapshot from a tick after the receipt's (an answered request is never sent twice). The wave can
+        // show in the snapshot of the receipt's own tick, and frames run back to back here, so a later tick may take
+        // several frames to come: wait for it by the runtime's clock, not by a count of frames.
+        watch.Restart();
+        while (harness.Host._deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None && watch.Elapsed < TimeSpan.FromSeconds(1))
         {
             harness.App.RunFrame();
             Assert.False(string.IsNullOrEmpty(harness.Host.GetReferenceWorldEventHudStatus()), "the line blanked while the wave ran");
