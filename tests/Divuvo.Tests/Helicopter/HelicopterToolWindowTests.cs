@@ -196,11 +196,14 @@ public sealed class HelicopterToolWindowTests
         Assert.False(host.HelicopterEngineToolOpen);
         Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);
 
-        // The hull broke, if it broke, only about the grip.
+        // The hull broke, if it broke, only about the grip, or down the mast it hung from: a masthead lifted pulls on
+        // the whole mast, which may give at its foot on deck, some 27 m straight under the grip.
         HashSet<int> after = Joined(session);
         foreach (int point in joined.Where(p => !after.Contains(p)))
         {
-            Assert.True(Vector2.Distance(where[point], grip) < 25f, $"{kind}: point {point} at {where[point]} broke far from the grip at {grip}");
+            Vector2 at = where[point];
+            bool downTheMast = MathF.Abs(at.X - grip.X) < 3f && at.Y < grip.Y;
+            Assert.True(Vector2.Distance(at, grip) < 25f || downTheMast, $"{kind}: point {point} at {at} broke far from the grip at {grip}");
         }
     }
 
