@@ -66,7 +66,9 @@ public sealed class WorldVolcanoTests
         Assert.True(host.WorldVolcano.NearWavesPulled > 0, "no near miss threw a wave");
         // The eruption's two embers and the first timed one (after 7 s) landed on burnable deck and held the laser there.
         Assert.Equal(3, host.WorldDeckEmberFeature.Lit);
-        RunSeconds(harness, 1);
+        // The wood catches within about a second; once, in a full run on a heavily loaded machine, it had not after
+        // one, so it is given up to three.
+        RunSeconds(harness, 3, () => Library(host).Telemetry.BurningPointCount > 0);
         Assert.True(Library(host).Telemetry.BurningPointCount > 0, "the embers set nothing alight");
         Assert.False(host.WorldVolcano.NearWaveHeld);
 
