@@ -20,7 +20,8 @@ internal sealed class DivuvoPlaneSound
     private DivuvoPlaneAudio? _audio;
     private bool _live;
     private int _session = -1;
-    private bool _entryPlayed, _impactPlayed, _breakupPlayed;
+    private bool _entryPlayed, _impactPlayed;
+    private readonly DivuvoPlaneSeaBreakup _breakup = new();
     private bool _enginesWere, _deadWas;
     private float _sputterIn = 1f;
     private Vector2 _lastVelocity;
@@ -69,7 +70,8 @@ internal sealed class DivuvoPlaneSound
         if (_mode.Sessions != _session)
         {
             _session = _mode.Sessions;
-            _entryPlayed = _impactPlayed = _breakupPlayed = false;
+            _entryPlayed = _impactPlayed = false;
+            _breakup.Idle();
             _enginesWere = _flight.EnginesOn;
             _deadWas = _flight.EngineDead;
             _sputterIn = 1f;
@@ -93,11 +95,11 @@ internal sealed class DivuvoPlaneSound
         {
             _impactPlayed = true;
             audio.Impact(_lastVelocity.Length() * 3.6f);
+            _breakup.Arm(_lastVelocity.Length() * 3.6f, _mode.PieceShares.Count > 0 ? _mode.PieceShares[0] : 0f);
         }
 
-        if (_mode.Impacted && !_breakupPlayed && _mode.PiecesNow() > 1)
+        if (_breakup.Step(unscaledDt, _mode.Impacted, suspended, _mode.PieceShares, _mode.PieceDebris))
         {
-            _breakupPlayed = true;
             audio.SeaBreakup(_lastVelocity.Length() * 3.6f);
         }
 

@@ -176,6 +176,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         DivuvoFeatureFrame frame = FeatureFrame();
         plane.Frame(frame);
         _features.PlaneStores.Frame(frame);
+        _features.PlaneRebase.Frame(frame.Snapshot);
         _features.PlaneSkyBackdrop.Frame(plane.Game, plane.Law.Cy, plane.Sessions, frame.Snapshot?.SkyRenderState.LiveAmbientGlow ?? 1f,
             _features.PlanePad.StormOn, (float)App.Time.UnscaledDeltaTime, frame.Framing, _features.PlaneLooks);
         _features.PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
