@@ -75,6 +75,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     {
         float aspect = _cameraController.TryGetCameraMetrics(out float a, out _) ? a : 16f / 9f;
         DivuvoPlaneMode plane = _features.PlaneMode;
+        plane.Camera.HudBottom = _cameraController.ObstructedBottomViewport;
         if (plane.TakesCamera(piece, aspect, (float)App.Time.UnscaledDeltaTime, out subject, out float size, out snap))
         {
             _cameraController.SetShipFollowManualOrthographicSize(size, snap);
