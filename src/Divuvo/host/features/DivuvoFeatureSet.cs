@@ -110,6 +110,7 @@ internal sealed class DivuvoFeatureSet
         Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive);
         Plane.Tools.Gold.DivuvoPlaneGold gold = new(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact);
         PlaneMode.Camera.WreckDip = gold.PlaneGoldFrameDip;
+        PlaneMode.Camera.Tools = PlaneToolsFrame.Camera;
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),
@@ -319,6 +320,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneContrails PlaneContrails { get; }
 
+    // The world's recentring under the plane, followed by what plane mode keeps in world coordinates.
+    public DivuvoPlaneRebase PlaneRebase { get; } = new();
+
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
 
     // The low and icy cloud decks the plane climbs through, and their mist.
@@ -491,6 +495,7 @@ internal sealed class DivuvoFeatureSet
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
+        PlaneRebase.Shifted += offset => PlaneContrails.Trail?.Rebase(offset);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);

@@ -1,9 +1,12 @@
+using System.Numerics;
+using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Plane;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Raylib_cs;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Plane.Looks;
 
@@ -30,6 +33,53 @@ public sealed class PlaneLooksWindowTests
         IDivuvoSnapshotView snapshot = host.FrameSnapshot!;
         Console.WriteLine("PLANE_LOOKS_BODY triangles=" + snapshot.TriangleIndexCount / 3 + " springs=" + snapshot.SnapshotInfo.ActiveSpringCount);
         return (snapshot.TriangleIndexCount / 3, snapshot.SnapshotInfo.ActiveSpringCount);
+    }
+
+    /// <summary>The airframe as one frame saw it: its points, its skin triangles and its springs, by point index.</summary>
+    private sealed record Airframe(Vector2[] Points, HashSet<(uint, uint, uint)> Triangles, HashSet<(uint, uint)> Springs)
+    {
+        public static Airframe Read(DivuvoHost host)
+        {
+            IDivuvoSnapshotView snapshot = host.FrameSnapshot!;
+            ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+            int n = Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount);
+            var at = new Vector2[n];
+            for (int i = 0; i < n; i++)
+            {
+                at[i] = new Vector2(points[i].X, points[i].Y);
+            }
+
+            var triangles = new HashSet<(uint, uint, uint)>();
+            uint[] indices = snapshot.TriangleIndices;
+            for (int t = 0; t + 2 < (int)snapshot.TriangleIndexCount; t += 3)
+            {
+                triangles.Add((indices[t], indices[t + 1], indices[t + 2]));
+            }
+
+            var springs = new HashSet<(uint, uint)>();
+            StructuralLineElement[] lines = snapshot.SpringElements;
+            for (int k = 0; k < (int)Math.Min(snapshot.StructuralStreamInfo.SpringCount, (uint)lines.Length); k++)
+            {
+                if (lines[k].ShipId == 0)
+                {
+                    springs.Add((Math.Min(lines[k].PointIndexA, lines[k].PointIndexB), Math.Max(lines[k].PointIndexA, lines[k].PointIndexB)));
+                }
+            }
+
+            return new Airframe(at, triangles, springs);
+        }
+
+        /// <summary>The spot's point on this airframe: the flying piece's point nearest to the share of its box.</summary>
+        public Vector2 Spot(Vector2 share)
+        {
+            var pieces = new PlanePieces();
+            uint[] flat = Triangles.SelectMany(t => new[] { t.Item1, t.Item2, t.Item3 }).ToArray();
+            pieces.Build(Points.Length, flat, flat.Length);
+            Vector2[] main = Points.Where((p, i) => !float.IsNaN(p.X) && pieces.InMain(i)).ToArray();
+            Vector2 low = main.Aggregate((a, b) => Vector2.Min(a, b)), high = main.Aggregate((a, b) => Vector2.Max(a, b));
+            Vector2 aim = low + ((high - low) * share);
+            return main.MinBy(p => Vector2.DistanceSquared(p, aim));
+        }
     }
 
     [HostWindowFact]
@@ -86,17 +136,57 @@ public sealed class PlaneLooksWindowTests
 
         Assert.True(RunUntil(harness, () => plane.Law.Cy > 100f, 60 * 30), "the Mustang climbs: " + plane.Law.Cy);
         Assert.True(looks.DynamiteKey is { Shown: true }, "the DYNAMITE key stands while flying");
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
         for (int charge = 0; charge < 3; charge++)
         {
-            (uint triangles, uint springs) = Body(host);
+            // The press, frame by frame, keeping the airframe of the frame the charge went off in.
+            Airframe before = Airframe.Read(host);
+            Airframe? placed = null;
+            Vector2 velocity = default;
             int answered = looks.Answers;
-            pointer.Click(looks.DynamiteKey!.Button!);
+            pointer.MoveTo(HudPointer.Centre(looks.DynamiteKey!.Button!));
+            for (int frame = 0; frame < 6 && placed is null; frame++)
+            {
+                if (frame == 0)
+                {
+                    mouse.PressMouse();
+                }
+                else if (frame == 1)
+                {
+                    mouse.ReleaseMouse();
+                }
+
+                harness.App.RunFrame();
+                if (looks.Hits == charge + 1)
+                {
+                    placed = Airframe.Read(host);
+                    velocity = plane.Velocity;
+                }
+            }
+
+            Assert.True(placed is not null, $"charge {charge} went off");
             harness.App.RunFrames(20);
             Assert.Equal(charge + 1, looks.Hits);
             Assert.True(looks.Answers > answered, $"charge {charge} is answered where it bit");
-            (uint trianglesAfter, uint springsAfter) = Body(host);
-            Assert.True(trianglesAfter < triangles, $"charge {charge} cut a hole: {triangles} triangles to {trianglesAfter}");
-            Assert.True(springsAfter < springs, $"charge {charge} broke springs: {springs} to {springsAfter}");
+            Airframe after = Airframe.Read(host);
+            Assert.True(after.Triangles.Count < before.Triangles.Count, $"charge {charge} cut a hole: {before.Triangles.Count} triangles to {after.Triangles.Count}");
+            Assert.True(after.Springs.Count < before.Springs.Count, $"charge {charge} broke springs: {before.Springs.Count} to {after.Springs.Count}");
+
+            // Where the hole is, on the airframe as it was when the charge went off: the lost skin and the broken
+            // springs lie about the spot, not a lead's length ahead of it along the flight.
+            Vector2 spot = placed.Spot(DivuvoPlaneLooks.Spots[charge]);
+            Vector2[] lost = placed.Triangles.Except(after.Triangles)
+                .SelectMany(t => new[] { t.Item1, t.Item2, t.Item3 }).Distinct().Select(i => placed.Points[i]).Where(p => !float.IsNaN(p.X)).ToArray();
+            Vector2[] broken = placed.Springs.Except(after.Springs)
+                .Select(s => (placed.Points[s.Item1] + placed.Points[s.Item2]) / 2f).Where(p => !float.IsNaN(p.X)).ToArray();
+            Vector2 centre = lost.Aggregate(Vector2.Zero, (a, p) => a + p) / Math.Max(1, lost.Length);
+            Vector2 along = Vector2.Normalize(velocity);
+            float ahead = Vector2.Dot(centre - spot, along);
+            int nearSpot = broken.Count(p => Vector2.Distance(p, spot) <= DivuvoPlaneLooks.ChargeRadius + 0.6f);
+            Console.WriteLine($"PLANE_LOOKS_CHARGE {charge} speed={velocity.Length():0.0} spot={spot} hole={centre} ahead={ahead:0.00} off={Vector2.Distance(centre, spot):0.00} lost={lost.Length} broken={broken.Length} near={nearSpot}");
+            Assert.True(MathF.Abs(ahead) < 0.5f, $"charge {charge}'s hole lies {ahead:0.00} m ahead of its spot along the flight");
+            Assert.True(Vector2.Distance(centre, spot) < DivuvoPlaneLooks.ChargeRadius, $"charge {charge}'s hole is centred {Vector2.Distance(centre, spot):0.00} m from its spot");
+            Assert.True(nearSpot > 0 && nearSpot >= 0.8f * broken.Length, $"charge {charge} broke its springs at its spot: {nearSpot} of {broken.Length}");
             if (charge == 1)
             {
                 Assert.True(host.Features.PlaneFlight.EngineDamaged, "the second charge hits the engine");
