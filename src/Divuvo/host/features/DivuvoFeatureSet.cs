@@ -110,6 +110,7 @@ internal sealed class DivuvoFeatureSet
         Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive);
         Plane.Tools.Gold.DivuvoPlaneGold gold = new(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact);
         PlaneMode.Camera.WreckDip = gold.PlaneGoldFrameDip;
+        PlaneMode.Camera.Tools = PlaneToolsFrame.Camera;
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),

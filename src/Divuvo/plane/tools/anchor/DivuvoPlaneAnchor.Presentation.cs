@@ -61,7 +61,8 @@ internal sealed partial class DivuvoPlaneAnchor
             _ancSnapShown = true;
             _view?.ChainSnap(1f);
             _water.Snap(_ancAt.X, SeaAt(_ancAt.X), _ancDir);
-            Shake();
+            Shake(3f);
+            _body.Camera?.PlaneToolsRecoilNow(_ancDir * -2.2f);
             _world?.Haptic();
         }
 
@@ -69,7 +70,7 @@ internal sealed partial class DivuvoPlaneAnchor
         {
             _ancArrestShown = true;
             _view?.ChainSnap(0.45f);
-            Shake();
+            Shake(1.2f);
         }
 
         if (_ancReleases > 0 && !_ancReleaseShown && _ancReleaseAt >= 0 && _ancReleaseTick > 0 && t >= _ancReleaseTick)
@@ -83,17 +84,17 @@ internal sealed partial class DivuvoPlaneAnchor
                     _body.Cheer(_body.Centre.X, CheerSeconds);
                     break;
                 case "parted":
-                    Shake();
+                    Shake(2.2f);
                     _world?.Haptic();
                     break;
             }
         }
     }
 
-    private void Shake()
+    private void Shake(float size)
     {
         _shakes++;
-        _world?.CameraShake();
+        _body.Camera?.PlaneToolsShakeNow(size);
     }
 
     /// <summary>While the anchor holds and the player has seen it take hold, the passengers brace; in the first
@@ -193,6 +194,7 @@ internal sealed partial class DivuvoPlaneAnchor
         bool isOut = _ancStage == AnchorStage.Out && AnchorDrawnState(out _, out _, out _, out _, out _);
         AnchorDrawnState(out Vector2 top, out Vector2 end, out float chain, out bool taut, out bool wet);
         _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, wet && _ancSnapShown, Tension, _seaAt);
+        _body.Camera?.AnchorRingAt(isOut ? _view.CrownNow : new Vector2(float.NaN));
     }
 
     public void Draw() => _view?.Draw(_water);

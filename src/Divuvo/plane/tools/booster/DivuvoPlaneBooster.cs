@@ -256,6 +256,16 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _attached++;
         EnsureLook();
         _body.Brace(side == BoosterSide.Down ? 0.6f : 1.3f);
+        if (_body.Camera is { } camera)
+        {
+            // The clack of a new booster shakes the view; on every side but the roof the camera leans in on it.
+            camera.PlaneToolsShakeNow(1.2f);
+            if (side != BoosterSide.Down)
+            {
+                camera.PlaneToolsCloseUpNow(0.5f - 0.12f, 0.12f, 0.1f, false);
+            }
+        }
+
         _lastPlace = side + "@" + F2(along);
         Log.Info("DIVUVO_MVP_PLANE_BOOSTER on side=" + side + " along=" + F2(along) + " strap=" + strap + " at=" + F1(Height) + " speed=" + F1(Speed));
         return true;
@@ -415,6 +425,30 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         if (b.Side == BoosterSide.Down && _dropFor > 0f)
         {
             _diveFor = 0f;
+        }
+
+        if (_body.Camera is { } camera)
+        {
+            switch (b.Side)
+            {
+                case BoosterSide.Up:
+                    camera.PlaneToolsFrameHoldUpNow(0.45f);
+                    camera.PlaneToolsRecoilNow(new Vector2(0f, -3f));
+                    camera.PlaneToolsShakeNow(5f);
+                    break;
+                case BoosterSide.Ahead:
+                    camera.PlaneToolsSurgeNow(1f);
+                    camera.PlaneToolsShakeNow(3f);
+                    break;
+                case BoosterSide.Down:
+                    camera.PlaneToolsFrameHoldNow(0.5f, 0.25f);
+                    camera.PlaneToolsShakeNow(5f);
+                    break;
+                default:
+                    camera.PlaneToolsSurgeNow(-0.8f);
+                    camera.PlaneToolsShakeNow(3f);
+                    break;
+            }
         }
 
         Log.Info("DIVUVO_MVP_PLANE_BOOSTER moment side=" + b.Side + " answered=" + answered.ToString("0.000", CultureInfo.InvariantCulture)

@@ -265,7 +265,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _reach = GoldStartReach * _length;
         _view?.Tap(at);
         _world?.Haptic();
-        _world?.CameraShake();
+        _body.Camera?.PlaneToolsShakeNow(0.8f);
         Log.Info("DIVUVO_MVP_PLANE_GOLD tap along=" + F2(along) + " at=" + F1(at.X - _body.Centre.X) + "/" + F1(at.Y - _body.Centre.Y)
             + " reach_max=" + F2(_reachMax) + " alt=" + F1(Height) + " speed=" + F1(_body.Velocity.Length()));
     }
@@ -362,7 +362,8 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _view?.Bling();
         _letGoBalloons();
         _dropBoosters();
-        _world?.CameraShake();
+        _body.Camera?.PlaneToolsFrameHoldNow(0.6f, 0.5f);
+        _body.Camera?.PlaneToolsShakeNow(3f);
         Log.Info("DIVUVO_MVP_PLANE_GOLD covered after=" + _coveredAfter.ToString("0.000", CultureInfo.InvariantCulture) + "s alt=" + F1(Height)
             + " vy=" + F1(_body.Velocity.Y) + " kick=" + (_kickSent ? "1" : "0"));
     }
@@ -425,7 +426,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         Vector2 c = _body.Centre;
         _view?.Splash(new Vector2(c.X, _body.SeaAt(c.X)), _body.Velocity);
         _world?.Fountain(new Vector2(c.X + (Share * GoldReach), _body.SeaAt(c.X)), Share * 30f, true);
-        _world?.CameraShake();
+        _body.Camera?.PlaneToolsShakeNow(4f);
         _lastHit = "kmh=" + F0(_body.Velocity.Length() * 3.6f) + " vy=" + F1(_body.Velocity.Y) + " pitch=" + F1(_body.Law.Pitch)
             + " fell=" + F1(Age) + "s from=" + F0(_fallFrom);
         Log.Info("DIVUVO_MVP_PLANE_GOLD sea " + _lastHit);
