@@ -75,6 +75,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     {
         float aspect = _cameraController.TryGetCameraMetrics(out float a, out _) ? a : 16f / 9f;
         DivuvoPlaneMode plane = _features.PlaneMode;
+        plane.Camera.HudBottom = _cameraController.ObstructedBottomViewport;
         if (plane.TakesCamera(piece, aspect, (float)App.Time.UnscaledDeltaTime, out subject, out float size, out snap))
         {
             _cameraController.SetShipFollowManualOrthographicSize(size, snap);
@@ -123,7 +124,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     internal AsyncKeyboardEdges WithoutPlaneKeys(AsyncKeyboardEdges edges) => _features.PlaneMode.Game ? edges & ~PlaneKeys : edges;
 
     /// <summary>The player's stored switch of the plane's automatic sky events (on unless switched off).</summary>
-    internal bool PlaneAutoEventsEnabled => App.Preferences.GetInt(Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 1) != 0;
+    internal bool PlaneAutoEventsEnabled => Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.ReadSaved(App.Preferences);
 
     /// <summary>The sky's director is playing a coming storm's sign.</summary>
     private bool StormSign => _features.PlaneSkyAuto.SignKind == DivuvoPlaneSkyEventKind.Storm;
