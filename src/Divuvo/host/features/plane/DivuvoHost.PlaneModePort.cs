@@ -75,6 +75,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     {
         float aspect = _cameraController.TryGetCameraMetrics(out float a, out _) ? a : 16f / 9f;
         DivuvoPlaneMode plane = _features.PlaneMode;
+        plane.Camera.HudBottom = _cameraController.ObstructedBottomViewport;
         if (plane.TakesCamera(piece, aspect, (float)App.Time.UnscaledDeltaTime, out subject, out float size, out snap))
         {
             _cameraController.SetShipFollowManualOrthographicSize(size, snap);
@@ -123,7 +124,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     internal AsyncKeyboardEdges WithoutPlaneKeys(AsyncKeyboardEdges edges) => _features.PlaneMode.Game ? edges & ~PlaneKeys : edges;
 
     /// <summary>The player's stored switch of the plane's automatic sky events (on unless switched off).</summary>
-    internal bool PlaneAutoEventsEnabled => App.Preferences.GetInt(Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 1) != 0;
+    internal bool PlaneAutoEventsEnabled => Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.ReadSaved(App.Preferences);
 
     /// <summary>The plane's frame after the coherent read: the lever (Up/Down), the engines (E) and the plane list
     /// (1 to 7, the hangar's order), then the round and its looks.</summary>
