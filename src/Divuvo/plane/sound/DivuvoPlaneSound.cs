@@ -18,7 +18,7 @@ internal sealed class DivuvoPlaneSound
     private readonly Random _random = new(4127);
     private readonly Func<DivuvoPlaneAudio> _make;
     private DivuvoPlaneAudio? _audio;
-    private bool _live;
+    private bool _live, _unavailable;
     private int _session = -1;
     private bool _entryPlayed, _impactPlayed;
     private readonly DivuvoPlaneSeaBreakup _breakup = new();
@@ -53,13 +53,21 @@ internal sealed class DivuvoPlaneSound
 
         if (_audio is null)
         {
+            if (_unavailable)
+            {
+                return;
+            }
+
             try
             {
                 _audio = _make();
+                // A sound not found was told once by its loader and stays silent; the rest play.
                 Log.Info("DIVUVO_MVP_PLANE_AUDIO clips=" + _audio.OwnClips.ToString(CultureInfo.InvariantCulture));
             }
             catch (Exception exception)
             {
+                // Once: the plane flies on in silence rather than asking again every frame.
+                _unavailable = true;
                 Log.Warning("DIVUVO_MVP_PLANE_AUDIO_UNAVAILABLE " + exception.GetType().Name + ": " + exception.Message);
                 return;
             }
