@@ -45,6 +45,16 @@ public sealed class DivuvoPlaneCamera
     /// frames the plane alone.</summary>
     internal DivuvoPlaneToolsCamera? Tools { get; set; }
 
+    /// <summary>The share of the view's height the HUD's bottom row covers (0..0.4): the anchor's sea band counts its
+    /// share of the frame from the row's top edge, so the anchor under the water is not drawn behind the buttons.</summary>
+    public float HudBottom
+    {
+        get => _hudBottom;
+        set => _hudBottom = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.4f) : 0f;
+    }
+
+    private float _hudBottom;
+
     /// <summary>The view's half height last asked, m.</summary>
     public float Size => _size;
 
@@ -102,6 +112,7 @@ public sealed class DivuvoPlaneCamera
         if (tools is not null)
         {
             h *= tools.PlaneAnchorToolWiden * tools.QaWiden * (1f - (Math.Clamp(tools.CloseUpDepth, 0f, 0.9f) * closeUp));
+            h = AnchorRoom(tools, h, top: piece.Max.Y, planeX: c.X, aspect, most: AnchorRoomMost * half0);
         }
 
         // The plane sits a little above the centre; the sea stays at the bottom of the frame.
@@ -118,7 +129,7 @@ public sealed class DivuvoPlaneCamera
         if (tools is not null)
         {
             // The anchor's band brings the sea up to a fifth of the frame; a close-up on the cabin centres the plane.
-            float share = tools.PlaneAnchorToolSeaShare(0.5f - ((want - sea) / (2f * h)));
+            float share = tools.PlaneAnchorToolSeaShare(0.5f - ((want - sea) / (2f * h)) - _hudBottom) + _hudBottom;
             want = sea + ((1f - (2f * share)) * h);
             if (tools.CloseUpCabin)
             {
@@ -156,6 +167,31 @@ public sealed class DivuvoPlaneCamera
         _size = h;
         return new Bounds(new Vector3(new Vector2(x, _y) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
     }
+
+    /// <summary>The anchor framing's largest half height, as a share of the plain frame's.</summary>
+    public const float AnchorRoomMost = 2.2f;
+
+    /// <summary>The frame's room round a held anchor: tall enough for the plane's top and the anchor hanging under its
+    /// ring to show above the HUD's row, and wide enough for the ring behind and a point 30 m ahead of the plane; eased
+    /// in with the anchor framing, at most <paramref name="most"/>.</summary>
+    private float AnchorRoom(DivuvoPlaneToolsCamera tools, float h, float top, float planeX, float aspect, float most)
+    {
+        Vector2 ring = tools.AnchorRing;
+        float frame = DivuvoPlaneToolsCamera.Smooth(tools.PlaneAnchorToolFrame);
+        if (frame <= 0f || !float.IsFinite(ring.X) || !float.IsFinite(ring.Y))
+        {
+            return h;
+        }
+
+        float low = ring.Y - AnchorHangs;
+        float tall = (top - low) / (0.85f + 1f - (2f * (_hudBottom + 0.03f)));
+        float wide = (planeX + 30f - ring.X) / ((DivuvoPlaneToolsCamera.AnchorFrameNoseAt - 0.05f) * 2f * aspect);
+        float need = MathF.Min(MathF.Max(tall, wide), MathF.Max(most, h));
+        return need > h ? h + ((need - h) * frame) : h;
+    }
+
+    /// <summary>How far the anchor hangs under its ring, m.</summary>
+    private const float AnchorHangs = 3.5f;
 
     /// <summary>The tools' shake and recoil, added to the frame as it is handed over and kept out of its follow.</summary>
     private Vector2 Jolt(float halfHeight) => Tools is { } tools ? tools.PlaneToolsRecoil + tools.ShakeOffset(halfHeight) : Vector2.Zero;

@@ -125,8 +125,8 @@ public sealed class PlaneToolsCameraTests
         for (float t = 0f; t < seconds; t += Dt)
         {
             camera.StepPlaneToolsCamera(Dt, true, false);
-            camera.StepAnchorCamera(Dt, AnchorStage.Out, false, true, 0f, height, planeX, 60f);
-            camera.AnchorRingAt(ringX);
+            camera.StepAnchorCamera(Dt, AnchorStage.Out, false, true, 0f, height, planeX, 0f);
+            camera.AnchorRingAt(new Vector2(ringX, -4f));
         }
 
         return camera;
@@ -166,7 +166,7 @@ public sealed class PlaneToolsCameraTests
         camera.PlaneAnchorToolFrameX(40f, width, Dt);
         float before = camera.AnchorWants.Ring;
         camera.StepPlaneToolsCamera(Dt, true, false);
-        camera.AnchorRingAt(-10f);
+        camera.AnchorRingAt(new Vector2(-10f, -4f));
         camera.PlaneAnchorToolFrameX(40f, width, Dt);
         float moved = camera.AnchorWants.Ring - before;
         Assert.InRange(moved, 0f, 3f);
@@ -198,27 +198,32 @@ public sealed class PlaneToolsCameraTests
         Assert.Equal(1f, camera.PlaneAnchorToolWiden, 3);
     }
 
-    [Fact]
-    public void ThePlaneFramingShowsTheSeaAndTheRingWhileTheAnchorHoldsAPlaneAtSixtyMetres()
+    [Theory]
+    // Low down the sea comes up to a fifth of the frame above the HUD's row; higher up the plane keeps its place in
+    // the frame and the sea shows less.
+    [InlineData(30f, -50f, 0.3f, 0.32f)]
+    [InlineData(60f, -70f, 0.05f, 0.32f)]
+    public void ThePlaneFramingShowsTheSeaTheRingAndThePlaneWhileTheAnchorHolds(float height, float ringX, float seaLeast, float seaMost)
     {
         var plain = new DivuvoPlaneCamera();
-        DivuvoPlaneToolsCamera tools = HeldAnchor(60f, -70f, 0f);
-        var held = new DivuvoPlaneCamera { Tools = tools };
-        var plane = new Bounds(new Vector3(0f, 60f, 0f), new Vector3(19f, 3f, 0.5f));
+        DivuvoPlaneToolsCamera tools = HeldAnchor(height, ringX, 0f);
+        var held = new DivuvoPlaneCamera { Tools = tools, HudBottom = 0.11f };
+        var plane = new Bounds(new Vector3(0f, height, 0f), new Vector3(19f, 3f, 0.5f));
         Bounds a = default, b = default;
-        float ha = 0f, hb = 0f;
+        float hb = 0f;
         for (int i = 0; i < 240; i++)
         {
             tools.StepPlaneToolsCamera(Dt, true, false);
-            tools.StepAnchorCamera(Dt, AnchorStage.Out, false, true, 0f, 60f, 0f, 60f);
-            tools.AnchorRingAt(-70f);
-            a = plain.Frame(plane, 0f, new Vector2(60f, 0f), true, false, Aspect, Dt, out ha, out _);
+            tools.StepAnchorCamera(Dt, AnchorStage.Out, false, true, 0f, height, 0f, 0f);
+            tools.AnchorRingAt(new Vector2(ringX, -4f));
+            a = plain.Frame(plane, 0f, new Vector2(60f, 0f), true, false, Aspect, Dt, out _, out _);
             b = held.Frame(plane, 0f, new Vector2(60f, 0f), true, false, Aspect, Dt, out hb, out _);
         }
 
-        Assert.True(b.Center.X < a.Center.X - 20f, $"the frame stays at {b.Center.X:0.0} m against {a.Center.X:0.0} m without the anchor");
-        Assert.True(b.Center.X - (hb * Aspect) < -70f, "the ring is in the frame");
-        Assert.True(b.Center.Y - hb < 0f, "the sea is in the frame");
-        Assert.True(b.Center.Y + hb > 63f, "the plane is in the frame");
+        Assert.True(b.Center.X < a.Center.X - 5f, $"the frame stays at {b.Center.X:0.0} m against {a.Center.X:0.0} m without the anchor");
+        Assert.True(b.Center.X - (hb * Aspect) < ringX, $"the ring at {ringX} m is in the frame from {b.Center.X - (hb * Aspect):0.0} m");
+        float seaAcross = (0f - (b.Center.Y - hb)) / (2f * hb);
+        Assert.True(seaAcross >= seaLeast && seaAcross <= seaMost, $"the sea line at {seaAcross:0.000} of the frame's height");
+        Assert.True(b.Center.Y + hb > height + 3f, "the plane is in the frame");
     }
 }

@@ -194,7 +194,7 @@ internal sealed partial class DivuvoPlaneAnchor
         bool isOut = _ancStage == AnchorStage.Out && AnchorDrawnState(out _, out _, out _, out _, out _);
         AnchorDrawnState(out Vector2 top, out Vector2 end, out float chain, out bool taut, out bool wet);
         _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, wet && _ancSnapShown, Tension, _seaAt);
-        _body.Camera?.AnchorRingAt(isOut ? _view.CrownNow.X : float.NaN);
+        _body.Camera?.AnchorRingAt(isOut ? _view.CrownNow : new Vector2(float.NaN));
     }
 
     public void Draw() => _view?.Draw(_water);

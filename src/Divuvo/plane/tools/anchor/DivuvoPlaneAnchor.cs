@@ -683,7 +683,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         AnchorReset();
         _view?.Clear();
         _water.Clear();
-        _body.Camera?.AnchorRingAt(float.NaN);
+        _body.Camera?.AnchorRingAt(new Vector2(float.NaN));
     }
 
     public void Rebase(float offsetX)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Plane.Tools.Anchor;
 
 namespace Divuvo.Plane.Tools.Camera;
@@ -35,7 +36,7 @@ internal sealed partial class DivuvoPlaneToolsCamera
     private int _ancHoldFrame = -1;
     private float _ancQaRingWant = float.NaN, _ancQaWant = float.NaN;
     private float _planeCx, _planeVx;
-    private float _ringX = float.NaN;
+    private float _ringX = float.NaN, _ringY = float.NaN;
 
     /// <summary>The anchor framing's share (0..1, eased).</summary>
     public float PlaneAnchorToolFrame => _ancFrame;
@@ -76,7 +77,10 @@ internal sealed partial class DivuvoPlaneToolsCamera
     }
 
     /// <summary>Where the anchor's ring is drawn now (NaN when none is drawn).</summary>
-    public void AnchorRingAt(float x) => _ringX = x;
+    public void AnchorRingAt(Vector2 at) => (_ringX, _ringY) = (at.X, at.Y);
+
+    /// <summary>The anchor's ring as last drawn, m (NaN when none is).</summary>
+    public Vector2 AnchorRing => new(_ringX, _ringY);
 
     /// <summary>The sea's share of the frame's height: the camera's own, sliding to a fifth as the band comes in.</summary>
     public float PlaneAnchorToolSeaShare(float share) => share + ((AnchorSeaShare - share) * Smooth(_ancBand));
@@ -178,7 +182,7 @@ internal sealed partial class DivuvoPlaneToolsCamera
     private void AnchorFramingReset()
     {
         _ancFrame = _ancBand = _ancDangleFrame = 0f;
-        _ringX = float.NaN;
+        _ringX = _ringY = float.NaN;
         AnchorFramingDrop();
     }
 }
