@@ -73,6 +73,9 @@ internal sealed partial class DivuvoPlaneLooks
 
     public int VfxQuads => _vfx?.QuadCount ?? 0;
 
+    /// <summary>The last frame's effect quads of one kind.</summary>
+    public int VfxQuadsOf(PlaneVfxKind kind) => _vfx is { Shown: true } view ? view.QuadsOf(kind) : 0;
+
     private void ResetFeel()
     {
         _feelVertex.Clear();

@@ -345,18 +345,20 @@ internal sealed partial class DivuvoPlaneLooks
 
     private void DrawDots(float dt)
     {
-        if (_dotView is null && !_dotViewFailed && _dots.Count > 0)
+        if (_dotView is null && !_dotViewFailed && _dots.Count + _scud.Count > 0)
         {
-            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity, 47, ref _dotViewFailed, "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
+            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity + ScudCapacity, 47, ref _dotViewFailed, "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
         }
 
         if (_dotView is not { } view)
         {
+            _scud.Step(dt, null, default);
             _dots.Step(dt, null, default);
             return;
         }
 
         view.Begin();
+        _scud.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
         _dots.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
         view.End(_host.ShipMaterial);
     }

@@ -215,6 +215,80 @@ public sealed class PlaneLooksWindowTests
         window.ShotIfKept("plane looks detonated");
     }
 
+    [HostWindowFact]
+    public void The_jets_light_afterburner_zones_and_cool_their_nozzles_and_the_tomcat_sweeps_with_its_airspeed()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneLooks looks = host.PlaneLooks;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+
+        // The Tiger (key 5) in a hard powered climb: the afterburner lights zone by zone, and at five zones its plume
+        // is drawn and the heat shimmer gives way to it.
+        pointer.PressKey(KeyboardKey.Five);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.PlaneId == "f5" && plane.Flying && looks.FeelFound, 600), "the Tiger flies with its places fitted");
+        Assert.True(RunUntil(harness, () => looks.VfxQuadsOf(PlaneVfxKind.Heat) > 0, 120), "a running jet shimmers at its nozzles");
+        for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
+        {
+            pointer.PressKey(KeyboardKey.Up);
+        }
+
+        Assert.True(RunUntil(harness, () => looks.AfterburnerZones >= 5f, 60 * 20), $"the afterburner lights all its zones: {looks.AfterburnerZones}");
+        Assert.True(capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_AFTERBURNER lit", StringComparison.Ordinal)));
+        // Past the blooms of its lighting (a fifth of a second each), the burning nozzles show only their plumes.
+        harness.App.RunFrames(20);
+        Assert.Equal(5f, looks.AfterburnerZones);
+        Assert.True(looks.VfxQuadsOf(PlaneVfxKind.Afterburner) >= 2 * 2, "each nozzle's split plume is drawn");
+        Assert.Equal(0, looks.VfxQuadsOf(PlaneVfxKind.Heat));
+        window.ShotIfKept("plane looks afterburner");
+
+        // The engines cut: the burner goes out and each nozzle glows red, fading over five seconds.
+        pointer.PressKey(KeyboardKey.E);
+        Assert.True(RunUntil(harness, () => looks.NozzleCool > 0.9f, 10), "a stopped jet's nozzle glows");
+        Assert.True(RunUntil(harness, () => looks.VfxQuadsOf(PlaneVfxKind.Afterburner) == 0, 30), "the plume dies zone by zone within a quarter second");
+        Assert.True(looks.VfxQuadsOf(PlaneVfxKind.Heat) >= 2, "the red glow is drawn at both nozzles");
+        window.ShotIfKept("plane looks cooling");
+        float glow = looks.NozzleCool;
+        harness.App.RunFrames(60);
+        Assert.InRange(looks.NozzleCool, glow - 0.3f, glow - 0.1f);
+
+        // The Tomcat (key 7): thrown at cruise its wing sweeps back; with the engines cut it slows and the wing
+        // follows the airspeed out to spread, half way at 78.5 m/s.
+        pointer.PressKey(KeyboardKey.Seven);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.PlaneId == "f14" && plane.Flying, 600), "the Tomcat flies");
+        DivuvoPlaneSwingWing wing = DivuvoPlaneSwingWing.Tomcat;
+        Assert.True(RunUntil(harness, () => looks.Sweep >= 0.999f, 60 * 10), $"the wing sweeps back at {plane.Law.Air:0.0} m/s: {looks.Sweep:0.00}");
+        Assert.True(plane.Law.Air >= wing.SweptAir - 3f, "swept at speed: " + plane.Law.Air);
+        pointer.PressKey(KeyboardKey.E);
+        float sweepAtHalf = float.NaN, airWas = plane.Law.Air;
+        Assert.True(RunUntil(harness, () =>
+        {
+            float air = plane.Law.Air;
+            if (airWas > 78.5f && air <= 78.5f)
+            {
+                sweepAtHalf = looks.Sweep;
+            }
+
+            airWas = air;
+            return looks.Sweep <= 0.001f;
+        }, 60 * 40), $"the wing spreads as the Tomcat slows: {looks.Sweep:0.00} at {plane.Law.Air:0.0} m/s");
+        Assert.InRange(sweepAtHalf, 0.35f, 0.65f);
+        Assert.True(plane.Law.Air <= wing.SpreadAir + 3f, "spread at low speed: " + plane.Law.Air);
+        Assert.Equal(1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SWING swept", StringComparison.Ordinal)));
+        Assert.Equal(1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SWING spread", StringComparison.Ordinal)));
+        Assert.Equal(PlaneFlightLaw.Tomcat(swept: false).SpeedFloor, plane.Law.P.SpeedFloor, 1);
+    }
+
     /// <summary>Mass of the flying piece, kg: each point of the main piece weighs its material's density times fill
     /// over its cell, as the world weighs it.</summary>
     private static double MainMass(DivuvoHost host, float cellSize)
