@@ -330,6 +330,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneSkyBackdrop PlaneSkyBackdrop { get; } = new();
 
+    // The far lightning of a coming storm's sign.
+    public DivuvoPlaneFarBolt PlaneFarBolt { get; } = new();
+
     // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
     public DivuvoPlaneIce PlaneIce { get; }
 

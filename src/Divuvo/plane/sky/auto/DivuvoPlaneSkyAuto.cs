@@ -105,6 +105,11 @@ internal sealed class DivuvoPlaneSkyAuto
 
     public bool SignOn => _skaSignOn;
 
+    /// <summary>The kind a sign is playing for, and how far through it is (0..1); null and 0 without a sign.</summary>
+    public DivuvoPlaneSkyEventKind? SignKind => _skaSignOn ? _skaSignKind : null;
+
+    public float SignShare => _skaSignOn ? Math.Clamp(_skaSignClock / _skaSignLength, 0f, 1f) : 0f;
+
     /// <summary>The kind whose name the HUD shows now, or null.</summary>
     public DivuvoPlaneSkyEventKind? Named => _skaNameKind is { } k && _clock < _skaNameUntil && !_world.Impacted ? k : null;
 

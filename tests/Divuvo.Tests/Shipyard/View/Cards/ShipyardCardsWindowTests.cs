@@ -256,8 +256,35 @@ public sealed class ShipyardCardsWindowTests
         Assert.All(shelf.Cards.Where(c => c.Kind == DivuvoShelfCardKind.Ship), c => Assert.True(c.Sprite is not null && c.Shot!.Enabled, c.Name.Text + " shows its picture"));
         Shot(harness, "shipyard-cards-free-place.png");
 
-        // Build on the free place (the row paged on to it): a new ship, which Go saves on place 3 and sends to sea.
+        // A saved ship's menu in a 16:9 and a 4:3 window: its three keys inside the card, one above the other, nothing
+        // cut off anywhere in the dock.
         Divuvo.Docks.DivuvoShipSelectView dock = harness.Host.ShipSelectView!;
+        DivuvoShelfCard ship = shelf.Cards[0];
+        pointer.Click(ship.More!);
+        Assert.True(ship.Flipped, "the card's … key opens its menu");
+        foreach ((string name, int w, int h) in (ReadOnlySpan<(string, int, int)>)[("4x3", 960, 720), ("16x9", 1280, 720)])
+        {
+            Resize(harness, w, h);
+            harness.App.RunFrames(HudFit.SlideFrames);
+            (Vector2 Min, Vector2 Max) card = Box(ship.Root);
+            Assert.True(Inside(card, (Vector2.Zero, new Vector2(w, h))), $"{name}: the card lies at {card}, outside the window");
+            RectTransform[] keys = [.. ((DivuvoShelfMenuKey[])[ship.Edit!, ship.Rename!, ship.Delete!]).Select(k => (RectTransform)k.Button.Transform)];
+            for (int i = 0; i < keys.Length; i++)
+            {
+                Assert.True(Inside(Box(keys[i]), card), $"{name}: menu key {i} leaves the card");
+                Assert.True(i == 0 || Box(keys[i]).Max.Y <= Box(keys[i - 1]).Min.Y + 0.5f, $"{name}: menu key {i} is not below key {i - 1}");
+            }
+
+            var cut = new List<string>();
+            HudFit.Collect(dock.GameObject, w, h, name + " dock", cut);
+            Assert.True(cut.Count == 0, string.Join("\n", cut));
+            Shot(harness, "shipyard-cards-menu-" + name + ".png");
+        }
+
+        pointer.Click(ship.More!);
+        Assert.False(ship.Flipped);
+
+        // Build on the free place (the row paged on to it): a new ship, which Go saves on place 3 and sends to sea.
         var viewport = (RectTransform)dock.Scroll!.Transform;
         DivuvoShelfCard free = shelf.Cards[^1];
         for (int page = 0; page < 4 && !viewport.ContainsScreenPoint(HudPointer.Centre(free.Root)); page++)
