@@ -126,6 +126,9 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     /// <summary>The player's stored switch of the plane's automatic sky events (on unless switched off).</summary>
     internal bool PlaneAutoEventsEnabled => Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.ReadSaved(App.Preferences);
 
+    /// <summary>The sky's director is playing a coming storm's sign.</summary>
+    private bool StormSign => _features.PlaneSkyAuto.SignKind == DivuvoPlaneSkyEventKind.Storm;
+
     /// <summary>The plane's frame after the coherent read: the lever (Up/Down), the engines (E) and the plane list
     /// (1 to 7, the hangar's order), then the round and its looks.</summary>
     private void UpdatePlaneFrame()
@@ -141,11 +144,13 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             _features.PlaneDamage.Frame(default);
             _features.PlaneSkyEvents.Frame(default);
             _features.PlaneFlocks.Frame(default);
+            _features.PlaneSquall.Frame(default);
             _features.PlaneLights.Frame(default);
             _features.PlaneContrails.Leave();
             _features.PlaneAirLayers.Leave();
             _features.PlaneCloudDecks.Hide();
             _features.PlaneSkyBackdrop.Hide();
+            _features.PlaneFarBolt.Leave();
             _features.PlaneSound.Silence();
             return;
         }
@@ -179,7 +184,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _features.PlaneStores.Frame(frame);
         _features.PlaneRebase.Frame(frame.Snapshot);
         _features.PlaneSkyBackdrop.Frame(plane.Game, plane.Law.Cy, plane.Sessions, frame.Snapshot?.SkyRenderState.LiveAmbientGlow ?? 1f,
-            _features.PlanePad.StormOn, (float)App.Time.UnscaledDeltaTime, frame.Framing, _features.PlaneLooks);
+            _features.PlanePad.StormOn ? 1f : DivuvoPlaneSkyBackdrop.Gathering(StormSign, _features.PlaneSkyAuto.SignShare),
+            (float)App.Time.UnscaledDeltaTime, frame.Framing, _features.PlaneLooks);
         _features.PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
             (float)App.Time.UnscaledDeltaTime, _suspended || _userPaused);
         _features.PlaneCloudDecks.Frame(plane.Game, plane.Law.Cy, frame.Framing, _features.PlaneLooks);
@@ -193,6 +199,9 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _features.PlaneContrails.Frame(frame);
         _features.PlanePad.Frame(frame);
         _features.PlaneSkyAuto.Frame((float)App.Time.UnscaledDeltaTime);
+        _features.PlaneSquall.Frame(frame);
+        _features.PlaneFarBolt.Frame(plane.Sessions, StormSign, _features.PlaneSkyAuto.SignShare, (float)App.Time.UnscaledDeltaTime, frame.Framing,
+            ((IDivuvoPlaneLooksHost)this).LooksParent, _worldPresentation?.Scene.LightningMaterial);
         _features.PlaneSound.Frame(_suspended || _userPaused, (float)App.Time.UnscaledDeltaTime);
     }
 }
