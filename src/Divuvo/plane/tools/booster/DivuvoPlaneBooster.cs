@@ -255,7 +255,18 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _boosters.Add(b);
         _attached++;
         EnsureLook();
+        _audio?.Clamped();
         _body.Brace(side == BoosterSide.Down ? 0.6f : 1.3f);
+        if (_body.Camera is { } camera)
+        {
+            // The clack of a new booster shakes the view; on every side but the roof the camera leans in on it.
+            camera.PlaneToolsShakeNow(1.2f);
+            if (side != BoosterSide.Down)
+            {
+                camera.PlaneToolsCloseUpNow(0.5f - 0.12f, 0.12f, 0.1f, false);
+            }
+        }
+
         _lastPlace = side + "@" + F2(along);
         Log.Info("DIVUVO_MVP_PLANE_BOOSTER on side=" + side + " along=" + F2(along) + " strap=" + strap + " at=" + F1(Height) + " speed=" + F1(Speed));
         return true;
@@ -412,9 +423,34 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         b.Stage = BoosterStage.Burn;
         b.For = 0f;
         _moments++;
+        _audio?.Thump(b.Side == BoosterSide.Brake);
         if (b.Side == BoosterSide.Down && _dropFor > 0f)
         {
             _diveFor = 0f;
+        }
+
+        if (_body.Camera is { } camera)
+        {
+            switch (b.Side)
+            {
+                case BoosterSide.Up:
+                    camera.PlaneToolsFrameHoldUpNow(0.45f);
+                    camera.PlaneToolsRecoilNow(new Vector2(0f, -3f));
+                    camera.PlaneToolsShakeNow(5f);
+                    break;
+                case BoosterSide.Ahead:
+                    camera.PlaneToolsSurgeNow(1f);
+                    camera.PlaneToolsShakeNow(3f);
+                    break;
+                case BoosterSide.Down:
+                    camera.PlaneToolsFrameHoldNow(0.5f, 0.25f);
+                    camera.PlaneToolsShakeNow(5f);
+                    break;
+                default:
+                    camera.PlaneToolsSurgeNow(-0.8f);
+                    camera.PlaneToolsShakeNow(3f);
+                    break;
+            }
         }
 
         Log.Info("DIVUVO_MVP_PLANE_BOOSTER moment side=" + b.Side + " answered=" + answered.ToString("0.000", CultureInfo.InvariantCulture)
@@ -512,18 +548,22 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         float dt = Math.Clamp(seconds, 0f, 0.1f);
         _clock += dt;
         bool ready = _body.Ready;
+        int burning = 0;
         for (int i = _boosters.Count - 1; i >= 0; i--)
         {
             Rocket b = _boosters[i];
             if (StepOne(ref b, dt, ready))
             {
                 _boosters[i] = b;
+                burning += b.Stage == BoosterStage.Burn ? 1 : 0;
             }
             else
             {
                 _boosters.RemoveAt(i);
             }
         }
+
+        _audio?.Burn(burning, dt);
 
         StepFlight(dt, ready);
         _view?.Step(dt, _boosters, Heading);
@@ -602,6 +642,19 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
 
     private void EnsureLook()
     {
+        if (_audio is null)
+        {
+            try
+            {
+                _audio = new DivuvoPlaneToolsAudio();
+            }
+            catch (Exception e)
+            {
+                // Tried again at the next booster.
+                Log.Warning("DIVUVO_MVP_PLANE_TOOLS_AUDIO_UNAVAILABLE " + e.Message);
+            }
+        }
+
         if (_view is not null || _viewFailed)
         {
             return;
@@ -638,10 +691,20 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _touchOn = _touchUsed = false;
         _wasImpacted = false;
         _view?.Clear();
+        _audio?.Stop();
         PilotClear();
     }
 
-    public void Dispose() => _view?.Dispose();
+    /// <summary>The booster's sounds, once a booster was clamped on.</summary>
+    internal DivuvoPlaneToolsAudio? Audio => _audio;
+
+    private DivuvoPlaneToolsAudio? _audio;
+
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _audio?.Dispose();
+    }
 
     private static string F0(float v) => v.ToString("0", CultureInfo.InvariantCulture);
 
