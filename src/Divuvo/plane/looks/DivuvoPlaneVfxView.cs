@@ -28,16 +28,15 @@ internal sealed class DivuvoPlaneVfxView : IDisposable
 
     /// <summary>The view from the atlas, its rect table and the effect shader; null when any is missing or the table
     /// names nothing readable.</summary>
-    public static DivuvoPlaneVfxView? TryCreate(Transform? parent, ShaderRegistry shaders, ResourceStore resources)
+    public static DivuvoPlaneVfxView? TryCreate(Transform? parent, ShaderRegistry shaders, ResourceStore resources, string atlasPath = DivuvoPlaneVfxArt.AtlasPath)
     {
         Shader? shader = shaders.TryLoad(DivuvoPlaneQuadView.ShaderPath);
-        if (shader is null || !shader.IsSupported || !resources.Exists(DivuvoPlaneVfxArt.AtlasPath)
-            || resources.TryLoadText(DivuvoPlaneVfxArt.RectsPath) is not { } table)
+        if (shader is null || !shader.IsSupported || !resources.Exists(atlasPath) || resources.TryLoadText(DivuvoPlaneVfxArt.RectsPath) is not { } table)
         {
             return null;
         }
 
-        Texture2D atlas = Texture2D.Load(resources, DivuvoPlaneVfxArt.AtlasPath);
+        Texture2D atlas = Texture2D.Load(resources, atlasPath);
         Vector4[][] frames = ReadRects(table, atlas.Width, atlas.Height);
         if (Array.TrueForAll(frames, f => f.Length == 0))
         {

@@ -619,7 +619,7 @@ public sealed partial class DivuvoShipyardView
             Place(tile.Rt, x, 9, tile.Width, 156);
             bool named = tile.Name is not null && tile.Name.Text.Length > 0;
             float picH = named ? 100 : 138;
-            if (tile == _colBtn)
+            if (tile == _colBtn || _colTiles.Contains(tile))
             {
                 Place(tile.Pic.RectTransform, (tile.Width - 72) / 2, (156 - 72) / 2f, 72, 72);
             }

@@ -117,6 +117,7 @@ public sealed class PlaneLooksWindowTests
         pointer.PressKey(KeyboardKey.Down);
         Assert.InRange(looks.QueuedPops, 4, 5);
         Assert.True(RunUntil(harness, () => looks.QueuedPops == 0, 180), "the pops go off");
+        Assert.Equal(0, looks.PopsAsDots);
         Assert.True(capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_LEVER", StringComparison.Ordinal)) >= 1);
 
         // The engines cut and started again in flight answer once, from the engine.
@@ -213,6 +214,41 @@ public sealed class PlaneLooksWindowTests
         Assert.True(blownTriangles < bodyTriangles && blownSprings < bodySprings,
             $"the bundle blows the plane apart: {bodyTriangles} triangles to {blownTriangles}, {bodySprings} springs to {blownSprings}");
         window.ShotIfKept("plane looks detonated");
+    }
+
+    [HostWindowFact]
+    public void Without_the_effect_atlas_a_fighters_pops_still_draw_as_dots_after_one_warning()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneLooks looks = host.PlaneLooks;
+        looks.VfxAtlasPath = "Vfx/no_such_atlas";
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        pointer.PressKey(KeyboardKey.Two);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.PlaneId == "p51" && plane.Flying && looks.FeelFound && looks.PropSpin > 0.8f, 900), "the Mustang flies");
+        Assert.False(looks.VfxOn);
+        Assert.Equal(0, looks.VfxQuads);
+
+        pointer.PressKey(KeyboardKey.Down);
+        Assert.InRange(looks.QueuedPops, 4, 5);
+        int most = 0;
+        Assert.True(RunUntil(harness, () =>
+        {
+            most = Math.Max(most, looks.DotQuads);
+            return looks.QueuedPops == 0;
+        }, 180), "the pops go off");
+        Assert.True(looks.PopsAsDots >= 4, "each pop is a flash and a fire lick of dots: " + looks.PopsAsDots);
+        Assert.True(most > 20, "the dot layer draws them: " + most);
+        Assert.Equal(1, capture.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("DIVUVO_MVP_PLANE_VFX_UNAVAILABLE", StringComparison.Ordinal)));
+        Assert.Single(capture.Lines, l => l.Text == "DIVUVO_MVP_PLANE_VFX atlas=0");
     }
 
     [HostWindowFact]

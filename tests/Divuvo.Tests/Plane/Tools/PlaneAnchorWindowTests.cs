@@ -102,6 +102,7 @@ public sealed class PlaneAnchorWindowTests
             () => tension = MathF.Max(tension, Tow().Tension)),
             "the anchor at " + anchor.View?.CrownNow + " and the plane at " + frame.Centre + " are framed: framing " + frame.Camera.PlaneAnchorToolFrame);
         Assert.False(plane.Impacted, "the plane was framed with its anchor before it met the sea");
+        Assert.Equal((1, 1), (anchor.Audio!.Played.Splashes, anchor.Audio.Played.Snaps));
         window.ShotIfKept("plane anchor holding");
 
         // The pull drags the plane into the sea, and the sea lets the anchor go.

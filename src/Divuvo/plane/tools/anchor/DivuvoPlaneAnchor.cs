@@ -683,6 +683,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         AnchorReset();
         _view?.Clear();
         _water.Clear();
+        _audio?.Stop();
         _body.Camera?.AnchorRingAt(new Vector2(float.NaN));
     }
 
@@ -718,6 +719,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
     public void Dispose()
     {
         _view?.Dispose();
+        _audio?.Dispose();
         _water.Dispose();
     }
 

@@ -255,6 +255,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _boosters.Add(b);
         _attached++;
         EnsureLook();
+        _audio?.Clamped();
         _body.Brace(side == BoosterSide.Down ? 0.6f : 1.3f);
         if (_body.Camera is { } camera)
         {
@@ -422,6 +423,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         b.Stage = BoosterStage.Burn;
         b.For = 0f;
         _moments++;
+        _audio?.Thump(b.Side == BoosterSide.Brake);
         if (b.Side == BoosterSide.Down && _dropFor > 0f)
         {
             _diveFor = 0f;
@@ -546,18 +548,22 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         float dt = Math.Clamp(seconds, 0f, 0.1f);
         _clock += dt;
         bool ready = _body.Ready;
+        int burning = 0;
         for (int i = _boosters.Count - 1; i >= 0; i--)
         {
             Rocket b = _boosters[i];
             if (StepOne(ref b, dt, ready))
             {
                 _boosters[i] = b;
+                burning += b.Stage == BoosterStage.Burn ? 1 : 0;
             }
             else
             {
                 _boosters.RemoveAt(i);
             }
         }
+
+        _audio?.Burn(burning, dt);
 
         StepFlight(dt, ready);
         _view?.Step(dt, _boosters, Heading);
@@ -636,6 +642,19 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
 
     private void EnsureLook()
     {
+        if (_audio is null)
+        {
+            try
+            {
+                _audio = new DivuvoPlaneToolsAudio();
+            }
+            catch (Exception e)
+            {
+                // Tried again at the next booster.
+                Log.Warning("DIVUVO_MVP_PLANE_TOOLS_AUDIO_UNAVAILABLE " + e.Message);
+            }
+        }
+
         if (_view is not null || _viewFailed)
         {
             return;
@@ -672,10 +691,20 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _touchOn = _touchUsed = false;
         _wasImpacted = false;
         _view?.Clear();
+        _audio?.Stop();
         PilotClear();
     }
 
-    public void Dispose() => _view?.Dispose();
+    /// <summary>The booster's sounds, once a booster was clamped on.</summary>
+    internal DivuvoPlaneToolsAudio? Audio => _audio;
+
+    private DivuvoPlaneToolsAudio? _audio;
+
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _audio?.Dispose();
+    }
 
     private static string F0(float v) => v.ToString("0", CultureInfo.InvariantCulture);
 
