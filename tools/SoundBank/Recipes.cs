@@ -245,6 +245,23 @@ public static class Recipes
         Add("Plane", "plane_sky_creak", 0.9f, v => Creak(v, 150f));
         Add("Plane", "plane_sky_tick", 0.12f, v => Knock(v, 2600f, 0.01f, 0.08f));
         Add("Plane", "plane_sky_burst", 1.3f, v => Whoosh(v, 1400f, 300f, 0.08f, 1.1f));
+
+        // Plane tools: the anchor's splash, its chain snapping taut, locking at its dangle and letting go; the booster
+        // clamped on, its fuse, the ignition's thump and its burn; the gold coat's spread, its ring, the golden
+        // plane's splash, its bubbles and the chime as its tail goes under.
+        Add("Plane", "anchor_splash", 1.4f, v => Splash(v, 0.9f));
+        Add("Plane", "anchor_snap", 0.8f, v => Crack(v));
+        Add("Plane", "anchor_arrest", 0.35f, v => Knock(v, 820f, 0.06f, 0.35f));
+        Add("Plane", "anchor_release", 0.8f, v => Whoosh(v, 700f, 220f, 0.04f, 0.6f));
+        Add("Plane", "booster_clack", 0.2f, v => Knock(v, 1500f, 0.025f, 0.3f));
+        Add("Plane", "booster_fuse", 0.9f, v => Hiss(v, 5200f, 0.5f, 40f, loop: false));
+        Add("Plane", "booster_thump", 1.4f, v => Explosion(v, 58f, 0.5f, underwater: false, far: false));
+        Add("Plane", "booster_burn_loop", 3f, v => Turbine(v, 640f, 0.9f));
+        Add("Plane", "gold_spread", 0.8f, v => Whoosh(v, 900f, 3400f, 0.35f, 0.35f));
+        Add("Plane", "gold_bling", 0.6f, v => Blips(v, [2093f, 2637f, 3136f], 0.09f, 3));
+        Add("Plane", "gold_splash", 2f, v => Splash(v, 1.3f));
+        Add("Plane", "gold_bubbles", 2f, v => Bubbling(v, 2f, true));
+        Add("Plane", "gold_chime", 1.6f, v => Ping(v, 1568f, 1.1f));
         Add("Plane", "plane_afterburner", 1.2f, v => Burst(v, 55f));
         Add("Plane", "plane_charge_pop", 0.7f, v => Explosion(v, 120f, 0.9f, underwater: false, far: false));
 

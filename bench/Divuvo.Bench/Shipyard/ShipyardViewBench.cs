@@ -7,7 +7,7 @@ using Divuvo.Shipyard.View;
 
 namespace Divuvo.Bench.Shipyard;
 
-/// <summary>The board and chrome of the yard (run under xvfb-run) with the painted liner in the Expert step:
+/// <summary>The board and chrome of the yard (run under xvfb-run) with the painted liner on the board in the Expert step:
 /// the board and chrome frame (the screen's update, the canvas update and the draw), painting the 84 × 44 board at
 /// 16 px with its upload, and an idle update. Set-up prints the longest making slice and which piece it was, the tile
 /// pictures against their 4-ms budget and the bytes an idle frame allocates over several of the wheel editor's redraws.</summary>
@@ -65,45 +65,71 @@ public class ShipyardViewBench : ShipyardScreenBench
 
         Console.WriteLine($"// making: {parts} pieces, longest {pieces.LongestPartMs:0.00} ms (a \"{longest}\" piece)");
 
-        // The tile pictures of a fresh screen, each call within the 4-ms budget (at least one picture a call).
+        // The tile pictures of a fresh screen, each call within the 4-ms budget (at least one picture a call): the
+        // shown step's tiles first, then every other step's as the player would open it.
+        pieces.BoardForDrawn = true;
         pieces.Show();
         int calls = 0;
         double worst = 0;
         string worstFirst = "";
-        while (pieces.PicturesLeft > 0)
+        var overBudget = new List<double>();
+        foreach ((YardStep step, string? rail) in Groups)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            pieces.FillPictures(DivuvoShipyardView.PictureBudgetMs);
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (ms > worst)
+            OpenGroup(pieces, step, rail);
+            while (true)
             {
-                (worst, worstFirst) = (ms, pieces.FirstPictureKey ?? "?");
-            }
+                long t0 = Stopwatch.GetTimestamp();
+                int made = pieces.FillPictures(DivuvoShipyardView.PictureBudgetMs);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (made == 0)
+                {
+                    break;
+                }
 
-            calls++;
+                if (ms > worst)
+                {
+                    (worst, worstFirst) = (ms, pieces.FirstPictureKey ?? "?");
+                }
+
+                if (ms > DivuvoShipyardView.PictureBudgetMs)
+                {
+                    overBudget.Add(ms);
+                }
+
+                calls++;
+            }
         }
 
-        Console.WriteLine($"// tile pictures: {calls} calls of FillPictures(4), longest {worst:0.00} ms (its first picture {worstFirst})");
+        Console.WriteLine($"// tile pictures: {calls} calls of FillPictures(4), longest {worst:0.00} ms (its first picture {worstFirst}), "
+            + $"{overBudget.Count} over 4 ms ({string.Join(", ", overBudget.Select(m => m.ToString("0.00")))}), {pieces.PicturesLeft} waiting on groups not shown");
 
         // The same pictures one a call, on a screen made afresh: which tiles cost the most.
         pieces.Hide();
         pieces.Dispose();
-        pieces = new DivuvoShipyardView(owner, work, store, new ShipyardShelf(store));
+        pieces = new DivuvoShipyardView(owner, work, store, new ShipyardShelf(store)) { BoardForDrawn = true };
         pieces.Show();
         var each = new List<(double Ms, string Key)>();
-        while (pieces.PicturesLeft > 0)
+        foreach ((YardStep step, string? rail) in Groups)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            pieces.FillPictures(0);
-            each.Add((Stopwatch.GetElapsedTime(t0).TotalMilliseconds, pieces.LastPictureKey ?? "?"));
+            OpenGroup(pieces, step, rail);
+            while (true)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                if (pieces.FillPictures(0) == 0)
+                {
+                    break;
+                }
+
+                each.Add((Stopwatch.GetElapsedTime(t0).TotalMilliseconds, pieces.LastPictureKey ?? "?"));
+            }
         }
 
-        Console.WriteLine($"// tile pictures one a call: {each.Count} pictures, {each.Sum(e => e.Ms):0.00} ms in all, the costliest "
+        Console.WriteLine($"// tile pictures one a call: {each.Count} pictures ({pieces.PicturesLeft} never shown), {each.Sum(e => e.Ms):0.00} ms in all, the costliest "
             + string.Join(", ", each.OrderByDescending(e => e.Ms).Take(5).Select(e => $"{e.Key} {e.Ms:0.00} ms")));
         pieces.Hide();
         pieces.Dispose();
 
-        _view = new DivuvoShipyardView(owner, work, store, new ShipyardShelf(store));
+        _view = new DivuvoShipyardView(owner, work, store, new ShipyardShelf(store)) { BoardForDrawn = true };
         _view.Show();
         _view.GoStep(YardStep.Master);
         for (int i = 0; i < 30; i++)
@@ -118,6 +144,22 @@ public class ShipyardViewBench : ShipyardScreenBench
         Console.WriteLine($"// idle update: {update} B a frame on this thread over {window} frames, most in one frame {updateMost} B");
         (double frame, long frameMost) = Allocated(window, Frame);
         Console.WriteLine($"// idle frame with canvas update and draw: {frame} B a frame on this thread over {window} frames, most in one frame {frameMost} B");
+    }
+
+    /// <summary>Every group of tiles the row shows: a step, and the rail key that picks the group within it.</summary>
+    private static readonly (YardStep Step, string? Rail)[] Groups =
+    [
+        (YardStep.Hull, "ready"), (YardStep.Hull, "hulls"), (YardStep.Parts, null), (YardStep.Paint, "mats"),
+        (YardStep.Paint, "cols"), (YardStep.Master, "brush"), (YardStep.Master, "box"),
+    ];
+
+    private static void OpenGroup(DivuvoShipyardView view, YardStep step, string? rail)
+    {
+        view.GoStep(step);
+        if (rail is not null && view.Rails.TryGetValue(rail, out ShipyardChromeKey? key))
+        {
+            key.Press.Pressed!();
+        }
     }
 
     /// <summary>Bytes a call allocates on this thread: the mean over <paramref name="calls"/> calls and the most in one.</summary>

@@ -96,4 +96,30 @@ public sealed class InputFieldTests
         Assert.Equal(string.Empty, _field.Text);
         Assert.True(_field.Placeholder!.Enabled);
     }
+
+    /// <summary>The caret stands just after the typed text, whatever pivot the text's own rectangle has.</summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 0.25f)]
+    public void The_caret_stands_after_the_text_for_any_label_pivot(float px, float py)
+    {
+        _label.Alignment = TextAlignment.Left;
+        _label.RectTransform.Pivot = new Vector2(px, py);
+        Click();
+        _input.Type("Abc");
+        _ui.Frame();
+        _ui.Frame();
+
+        var caret = (RectTransform)_label.Transform.GetChild(_label.Transform.ChildCount - 1);
+        Assert.Equal("Caret", caret.GameObject.Name);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        _label.RectTransform.GetWorldCorners(corners);
+        float left = corners[0].X, middleY = (corners[0].Y + corners[1].Y) / 2;
+        caret.GetWorldCorners(corners);
+        float caretX = (corners[0].X + corners[2].X) / 2, caretY = (corners[0].Y + corners[1].Y) / 2;
+        Assert.True(_label.MeasureWidth("Abc") > 10);
+        Assert.Equal(left + _label.Margins.X + _label.MeasureWidth("Abc"), caretX, 0.5f);
+        Assert.Equal(middleY, caretY, 0.5f);
+    }
 }

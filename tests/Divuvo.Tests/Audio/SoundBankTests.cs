@@ -37,7 +37,7 @@ public sealed class SoundBankTests
         Assert.True(orphans.Count == 0, "clips without a recipe: " + string.Join(", ", orphans));
     }
 
-    // Clips the tool kits, the flamethrower, the asteroid, the lightning, the helicopter, the shipyard, the megalodon and the kraken load by name.
+    // Clips the tool kits, the flamethrower, the asteroid, the lightning, the helicopter, the shipyard, the plane's tools, the megalodon and the kraken load by name.
     [Theory]
     [InlineData("Effects", "skybomb_whistle_a skybomb_whistle_b skybomb_plane_flyby skybomb_fountain skybomb_mark_tick heli_ball_hit_1 heli_ball_hit_2")]
     [InlineData("Effects", "acid_summon acid_sizzle_1 acid_sizzle_2 acid_sizzle_3 acid_water_1 acid_water_2 acid_rain_loop acid_drop_fall acid_plip acid_pop")]
@@ -49,6 +49,7 @@ public sealed class SoundBankTests
     [InlineData("Worlds", "volcano_steam_loop volcano_lava_hiss_1 volcano_lava_hiss_2 moon_meteor_approach moon_meteor_splash")]
     [InlineData("Lightning", "bolt_crack_1 thunder_roll_1")]
     [InlineData("Yard", "yard_launch yard_room_loop")]
+    [InlineData("Plane", "anchor_splash anchor_snap anchor_arrest anchor_release booster_clack booster_fuse booster_thump booster_burn_loop gold_spread gold_bling gold_splash gold_bubbles gold_chime")]
     [InlineData("Effects", "kraken_eye kraken_rise kraken_breach kraken_slam kraken_slap kraken_release kraken_ink kraken_leave kraken_crush_wood kraken_crush_steel kraken_half_tear kraken_lurk_loop kraken_grip_loop kraken_hum_loop")]
     [InlineData("Effects", "darazodoz_warn darazodoz_rush darazodoz_bite_wood darazodoz_bite_steel darazodoz_bite_first darazodoz_breach darazodoz_pass darazodoz_nudge darazodoz_tail_slap darazodoz_fin_loop")]
     public void EveryClipTheGameLoadsByNameIsAShortMonoClipThatIsNotSilent(string bank, string names)

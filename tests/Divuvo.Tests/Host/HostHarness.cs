@@ -17,7 +17,7 @@ internal sealed class HostHarness : IDisposable
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
         bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false,
         bool drawnLoadingScreen = false, string? root = null, bool languagePreferences = false, bool toolWarmup = false,
-        string? runtimeActor = HostDrivenRoad, DivuvoGraphicsSelection windowGraphics = DivuvoGraphicsSelection.High)
+        string? runtimeActor = HostDrivenRoad, DivuvoGraphicsSelection windowGraphics = DivuvoGraphicsSelection.High, string? resources = null)
     {
         // A given root outlives the harness (a second harness over it is the game started again).
         _keepRoot = root is not null;
@@ -33,7 +33,7 @@ internal sealed class HostHarness : IDisposable
             Clock = Clock,
             InputSource = headless || injectInput ? new InjectedInputSource() : null,
             DataFolder = Path.Combine(Root, "data"),
-            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
+            ResourcesFolder = resources ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
         });
         // Window tests draw on this machine's software renderer, where Auto now picks Low; they were written against
         // the full tier's look and keep it unless a test stores a choice of its own or asks for another (the frame-rate

@@ -159,6 +159,35 @@ public sealed class PlaneIceTests
         Assert.Equal(0, cabin.CabinBracing);
     }
 
+    /// <summary>What the ice tells the law before each step: lost lift (up to 5, or 1.5 with the anti-ice), the heavy
+    /// ice pulling it down in the band, the stall only above the freezing line, the flamed-out engine held off while the
+    /// pilot's wish is kept, and the cough's narrowed throttle, which a second feed does not narrow again.</summary>
+    [Theory]
+    [InlineData(0f, 0f, false, false, false, 230f, 0f, 0f, 0f, false, true, 1f)]          // clean air
+    [InlineData(0.9f, 1f, false, false, false, 230f, 0f, 5f, 1f, false, true, 1f)]        // thick ice deep in the band
+    [InlineData(0.45f, 0.5f, false, false, false, 230f, 0f, 2.5f, 0.05f, false, true, 1f)] // half the ice, half in
+    [InlineData(0.45f, 1f, false, true, false, 230f, 0f, 0.75f, 0f, false, true, 1f)]     // the anti-ice on
+    [InlineData(0.95f, 1f, true, false, true, 230f, 0f, 5f, 0f, true, false, 1f)]         // stalled and flamed out
+    [InlineData(0.95f, 1f, true, false, true, 100f, 0f, 5f, 0f, false, false, 1f)]        // stalled, under the line
+    [InlineData(0.5f, 1f, false, false, false, 230f, 1f, 2.7778f, 0.2f, false, true, 0.55f)] // a cough's whole dip
+    [InlineData(0.5f, 1f, false, false, false, 230f, 0.5f, 2.7778f, 0.2f, false, true, 0.775f)]
+    public void TheIceFeedTellsTheLawItsLiftHeavinessStallEnginesAndThrottle(float iceLevel, float inIcy, bool flameout, bool antiIce, bool stall,
+        float height, float dip, float wingIce, float heavy, bool iceStall, bool engines, float top)
+    {
+        var law = new PlaneFlightLaw();
+        for (int feed = 0; feed < 2; feed++)
+        {
+            law.Engines = true;
+            DivuvoPlaneIce.Feed(law, height, iceLevel, inIcy, flameout, antiIce, stall, dip);
+            Assert.Equal(wingIce, law.WingIce, 0.001f);
+            Assert.Equal(heavy, law.IceHeavy, 0.001f);
+            Assert.Equal(iceStall, law.IceStall);
+            Assert.Equal(engines, law.Engines);
+            Assert.True(law.EnginesWanted, "the pilot's wish for the engines is kept");
+            Assert.Equal(top, law.ThrottleTop, 0.001f);
+        }
+    }
+
     [Theory]
     [InlineData(0.5f, 0f, 15, 0)]   // a flake on each of the fifteen bins of a 10 m body's top, no frost
     [InlineData(0f, 0.8f, 0, 7)]    // frost alone whitens the nose's last seven bins

@@ -102,13 +102,13 @@ public sealed class PlaneSkyBackdropTests
         Assert.Equal(0.8f, sky.FlashNow);
         for (int f = 0; f < 4; f++)
         {
-            sky.Frame(false, 300f, 1, 1f, false, 0.05f, view, null!);
+            sky.Frame(false, 300f, 1, 1f, 0f, 0.05f, view, null!);
         }
 
         Assert.InRange(sky.FlashNow, 0.8f - (0.2f / DivuvoPlaneSkyBackdrop.FlashSeconds) - 0.01f, 0.8f - (0.2f / DivuvoPlaneSkyBackdrop.FlashSeconds) + 0.01f);
         for (int f = 0; f < 6; f++)
         {
-            sky.Frame(false, 300f, 1, 1f, false, 0.05f, view, null!);
+            sky.Frame(false, 300f, 1, 1f, 0f, 0.05f, view, null!);
         }
 
         Assert.Equal(0f, sky.FlashNow);

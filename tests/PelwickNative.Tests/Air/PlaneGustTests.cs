@@ -62,4 +62,43 @@ public sealed class PlaneGustTests(ITestOutputHelper output)
         Assert.True(slowest > PlaneFlightLaw.Airliner.Stall, $"the airspeed fell to {slowest:0.0} m/s after the gust");
         Assert.InRange(pilot.Centre.Y, Lever - 8f, Lever + 8f);
     }
+
+    /// <summary>A whole storm round the cruising airliner: our storms blow some 27 m/s, near nine tenths of the wind that
+    /// shakes the law ninefold, and the plane rides it out near the height asked, never near the sea nor the stall.</summary>
+    [Theory]
+    [InlineData(100f)]
+    [InlineData(45f)]
+    public void TheAirlinerRidesOutAFullStorm(float lever)
+    {
+        using var pilot = new PlanePilot("airliner", PlaneFlightLaw.Airliner);
+        pilot.Core.SetEnvironment(EnvironmentParameters.Calm with { SteadyWind = SteadyKmh, SwellHeight = 0f, StormLength = 60f });
+        pilot.Law.Height = 45f;
+        pilot.Throw(45f, 67.2f);
+        pilot.Law.Height = lever;
+        for (int f = 0; f < 32 * 20; f++)
+        {
+            pilot.Frame();
+        }
+
+        Assert.True(pilot.Core.StartStorm(1));
+        float low = float.MaxValue, high = float.MinValue, slowest = float.MaxValue, strongest = 0f;
+        for (int f = 0; f < 32 * 60; f++)
+        {
+            pilot.Frame();
+            float storm = PlaneFlightLaw.Readings.StormOf(pilot.Core.Published.Storm.IsActive != 0, pilot.Core.Published.Storm.WindSpeed);
+            strongest = MathF.Max(strongest, storm);
+            low = MathF.Min(low, pilot.Centre.Y);
+            high = MathF.Max(high, pilot.Centre.Y);
+            slowest = MathF.Min(slowest, pilot.Law.Air);
+            if (f % 64 == 0)
+            {
+                output.WriteLine($"t={f / 32f:0} storm={storm:0.00} y={pilot.Centre.Y:0.0} air={pilot.Law.Air:0.0} vy={pilot.Law.Vy:0.0}");
+            }
+        }
+
+        output.WriteLine($"strongest {strongest:0.00}, {low:0.0}..{high:0.0} m, slowest {slowest:0.0} m/s");
+        Assert.True(strongest > 0.85f, $"the storm blew only {strongest:0.00} of its full strength");
+        Assert.True(low > lever - 25f && high < lever + 25f, $"in the storm the airliner ranged {low:0.0}..{high:0.0} m for {lever} m asked");
+        Assert.True(slowest > PlaneFlightLaw.Airliner.Stall, $"the airspeed fell to {slowest:0.0} m/s in the storm");
+    }
 }

@@ -156,6 +156,7 @@ internal sealed class PlanePilot : IDisposable
         {
             Dt = TicksPerFrame / 64f, Cx = c.X, Cy = c.Y, Pitch = Pitch, Belly = low,
             WindX = Core.Published.Wind.CurrentX / 3.6f, MainShare = 1f,
+            Storm = PlaneFlightLaw.Readings.StormOf(Core.Published.Storm.IsActive != 0, Core.Published.Storm.WindSpeed),
         };
         Law.Step(r);
         Core.Enqueue(SimulationCommand.SetControl(_elevator, Law.Elevator));

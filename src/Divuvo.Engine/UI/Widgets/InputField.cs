@@ -283,6 +283,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         var rect = label.RectTransform.Rect;
         var height = Math.Min(rect.Height, label.FontSize * 1.2f);
         var x = rect.XMin + label.Margins.X + label.MeasureWidth(_text.AsSpan(0, Math.Min(_caretPosition, _text.Length)));
+        // The caret hangs from the label's middle, wherever the label's own pivot is.
+        x -= (rect.XMin + rect.XMax) / 2;
         var rt = _caret.RectTransform;
         rt.AnchorMin = new Vector2(0.5f, 0.5f);
         rt.AnchorMax = new Vector2(0.5f, 0.5f);

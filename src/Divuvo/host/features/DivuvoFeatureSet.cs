@@ -110,6 +110,7 @@ internal sealed class DivuvoFeatureSet
         Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive);
         Plane.Tools.Gold.DivuvoPlaneGold gold = new(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact);
         PlaneMode.Camera.WreckDip = gold.PlaneGoldFrameDip;
+        PlaneMode.Camera.Tools = PlaneToolsFrame.Camera;
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),
@@ -317,7 +318,13 @@ internal sealed class DivuvoFeatureSet
     /// <summary>Birds the bird tool sends at the flying plane.</summary>
     public Plane.Sky.Birds.DivuvoPlaneFlocks PlaneFlocks { get; }
 
+    /// <summary>The rain front that signs a coming gust in plane mode.</summary>
+    public Plane.Sky.Squall.DivuvoPlaneSquallView PlaneSquall { get; }
+
     public DivuvoPlaneContrails PlaneContrails { get; }
+
+    // The world's recentring under the plane, followed by what plane mode keeps in world coordinates.
+    public DivuvoPlaneRebase PlaneRebase { get; } = new();
 
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
 
@@ -325,6 +332,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoPlaneCloudDecks PlaneCloudDecks { get; } = new();
 
     public DivuvoPlaneSkyBackdrop PlaneSkyBackdrop { get; } = new();
+
+    // The far lightning of a coming storm's sign.
+    public DivuvoPlaneFarBolt PlaneFarBolt { get; } = new();
 
     // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
     public DivuvoPlaneIce PlaneIce { get; }
@@ -483,6 +493,9 @@ internal sealed class DivuvoFeatureSet
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
             () => host.PlaneAutoEventsEnabled);
         PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, skyAutoWorld);
+        PlaneSquall = new Plane.Sky.Squall.DivuvoPlaneSquallView(PlaneMode, PlaneLooks, path => Divuvo.Engine.Core.EngineApp.Current?.Resources.TryLoadText(path),
+            x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
+        PlaneSkyAuto.Squall = PlaneSquall;
         PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(host, PlaneMode, PlaneDamage, PlaneLooks,
             () => ((Divuvo.Warmup.IDivuvoWarmupHost)host).FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn);
         PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
@@ -491,6 +504,7 @@ internal sealed class DivuvoFeatureSet
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
+        PlaneRebase.Shifted += offset => PlaneContrails.Trail?.Rebase(offset);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);

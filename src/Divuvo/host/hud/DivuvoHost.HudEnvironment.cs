@@ -79,7 +79,8 @@ public sealed partial class DivuvoHost
             StatusLabel: status,
             PhysicalSettings: BuildPhysicalSettingsUiState(withPhysicalSettings))
         {
-            AutomaticEventsOn = ShouldRunAutomaticWorldEvents(),
+            // In plane mode the key is the plane's own switch of its sky events; the sea's stays as it was.
+            AutomaticEventsOn = _features.PlaneMode.Game ? PlaneAutoEventsEnabled : ShouldRunAutomaticWorldEvents(),
         };
     }
 
@@ -155,6 +156,10 @@ public sealed partial class DivuvoHost
                 break;
             case HudEnvironmentCommand.Daylight:
                 accepted = _hudEnvironmentCommandDaylight == _daylightCycleEnabled || ToggleDaylightCycle();
+                break;
+            case HudEnvironmentCommand.AutomaticEvents when _features.PlaneMode.Game:
+                Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.SetEnabled(App.Preferences, _hudEnvironmentCommandDaylight);
+                accepted = true;
                 break;
             case HudEnvironmentCommand.AutomaticEvents:
                 SetAutomaticWorldEventsEnabled(_hudEnvironmentCommandDaylight);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Plane.Tools.Camera;
 
 namespace Divuvo.Plane;
 
@@ -40,6 +41,20 @@ public sealed class DivuvoPlaneCamera
     /// takes the view down after it); null lowers it by nothing.</summary>
     public Func<float, float>? WreckDip { get; set; }
 
+    /// <summary>The tools' effects on the framing (close-up, hold, surge, shake, recoil, the anchor's framing); null
+    /// frames the plane alone.</summary>
+    internal DivuvoPlaneToolsCamera? Tools { get; set; }
+
+    /// <summary>The share of the view's height the HUD's bottom row covers (0..0.4): the anchor's sea band counts its
+    /// share of the frame from the row's top edge, so the anchor under the water is not drawn behind the buttons.</summary>
+    public float HudBottom
+    {
+        get => _hudBottom;
+        set => _hudBottom = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.4f) : 0f;
+    }
+
+    private float _hudBottom;
+
     /// <summary>The view's half height last asked, m.</summary>
     public float Size => _size;
 
@@ -76,7 +91,7 @@ public sealed class DivuvoPlaneCamera
             _y = _placed ? _y + (wreckY - _y) * (1f - MathF.Exp(-dt / Lag)) : wreckY;
             _placed = true;
             _size = halfHeight;
-            return new Bounds(new Vector3(c.X, _y, 0f), new Vector3(halfHeight * aspect, halfHeight, 0.5f));
+            return new Bounds(new Vector3(new Vector2(c.X, _y) + Jolt(halfHeight), 0f), new Vector3(halfHeight * aspect, halfHeight, 0.5f));
         }
 
         // A steep climb or a high flight widens the view a little.
@@ -91,6 +106,15 @@ public sealed class DivuvoPlaneCamera
         float need = (top - sea) / (2f - 0.5f);
         h = MathF.Max(h, h + band * (need - h));
 
+        // The tools widen the frame round a held anchor, and a close-up comes in on a tool at work.
+        var tools = Tools;
+        float closeUp = tools?.PlaneToolsCloseUpShare ?? 0f;
+        if (tools is not null)
+        {
+            h *= tools.PlaneAnchorToolWiden * tools.QaWiden * (1f - (Math.Clamp(tools.CloseUpDepth, 0f, 0.9f) * closeUp));
+            h = AnchorRoom(tools, h, top: piece.Max.Y, planeX: c.X, aspect, most: AnchorRoomMost * half0);
+        }
+
         // The plane sits a little above the centre; the sea stays at the bottom of the frame.
         float lift = (0.3f - 0.26f * Math.Clamp(_pull / 0.26f, 0f, 1f)) * h;
         float want = MathF.Max(c.Y - lift, sea + 0.55f * h);
@@ -102,6 +126,22 @@ public sealed class DivuvoPlaneCamera
             want += (Math.Clamp(want, o, bound) - want) * band;
         }
 
+        if (tools is not null)
+        {
+            // The anchor's band brings the sea up to a fifth of the frame; a close-up on the cabin centres the plane.
+            float share = tools.PlaneAnchorToolSeaShare(0.5f - ((want - sea) / (2f * h)) - _hudBottom) + _hudBottom;
+            want = sea + ((1f - (2f * share)) * h);
+            if (tools.CloseUpCabin)
+            {
+                want += (c.Y - want) * closeUp;
+            }
+
+            if (tools.FrameHoldUp > 0f && _placed)
+            {
+                want = MathF.Min(want, _y);
+            }
+        }
+
         if (snap)
         {
             _y = want;
@@ -109,15 +149,50 @@ public sealed class DivuvoPlaneCamera
         }
         else
         {
-            _y += (want - _y) * (1f - MathF.Exp(-dt / Lag));
+            _y += (want - _y) * (1f - MathF.Exp(-dt / Lag)) * (1f - (tools?.HoldShare ?? 0f));
             _y = Math.Clamp(_y, MathF.Min(want, c.Y - lift - 0.32f * h), MathF.Max(want, c.Y - lift + 0.32f * h));
         }
 
         _y = MathF.Max(_y, top - 0.85f * h);
         _lead += (LeadTarget(flying ? velocity.Length() : 0f) - _lead) * (1f - MathF.Exp(-dt / 1.2f));
-        float x = c.X + Ahead(2f * h * aspect, _lead) * MathF.Sign(velocity.X == 0f ? 1f : velocity.X);
+        float width = 2f * h * aspect, way = MathF.Sign(velocity.X == 0f ? 1f : velocity.X);
+        float lead = Ahead(width, _lead) * (tools is { CloseUpCabin: true } ? 1f - closeUp : 1f);
+        float x = c.X + ((lead + ((tools?.Surge ?? 0f) * DivuvoPlaneToolsCamera.SurgeShare * width)) * way);
+        if (tools is not null)
+        {
+            x = tools.PlaneAnchorToolFrameX(x, width, dt);
+        }
+
         halfHeight = h;
         _size = h;
-        return new Bounds(new Vector3(x, _y, 0f), new Vector3(h * aspect, h, 0.5f));
+        return new Bounds(new Vector3(new Vector2(x, _y) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
     }
+
+    /// <summary>The anchor framing's largest half height, as a share of the plain frame's.</summary>
+    public const float AnchorRoomMost = 2.2f;
+
+    /// <summary>The frame's room round a held anchor: tall enough for the plane's top and the anchor hanging under its
+    /// ring to show above the HUD's row, and wide enough for the ring behind and a point 30 m ahead of the plane; eased
+    /// in with the anchor framing, at most <paramref name="most"/>.</summary>
+    private float AnchorRoom(DivuvoPlaneToolsCamera tools, float h, float top, float planeX, float aspect, float most)
+    {
+        Vector2 ring = tools.AnchorRing;
+        float frame = DivuvoPlaneToolsCamera.Smooth(tools.PlaneAnchorToolFrame);
+        if (frame <= 0f || !float.IsFinite(ring.X) || !float.IsFinite(ring.Y))
+        {
+            return h;
+        }
+
+        float low = ring.Y - AnchorHangs;
+        float tall = (top - low) / (0.85f + 1f - (2f * (_hudBottom + 0.03f)));
+        float wide = (planeX + 30f - ring.X) / ((DivuvoPlaneToolsCamera.AnchorFrameNoseAt - 0.05f) * 2f * aspect);
+        float need = MathF.Min(MathF.Max(tall, wide), MathF.Max(most, h));
+        return need > h ? h + ((need - h) * frame) : h;
+    }
+
+    /// <summary>How far the anchor hangs under its ring, m.</summary>
+    private const float AnchorHangs = 3.5f;
+
+    /// <summary>The tools' shake and recoil, added to the frame as it is handed over and kept out of its follow.</summary>
+    private Vector2 Jolt(float halfHeight) => Tools is { } tools ? tools.PlaneToolsRecoil + tools.ShakeOffset(halfHeight) : Vector2.Zero;
 }

@@ -14,6 +14,7 @@ public sealed partial class PlaneFlightLaw
         public float Belly;
         /// <summary>The air moving past: steady wind plus the gust, and the gust alone, m/s.</summary>
         public float WindX, GustX;
+        /// <summary>The storm's strength round the plane, 0..1 (<see cref="StormOf"/>).</summary>
         public float Storm;
         public float SpringsLost;
         public float MainShare;
@@ -22,5 +23,10 @@ public sealed partial class PlaneFlightLaw
         public float Fire;
         public int Strikes;
         public float Cockpit;
+
+        /// <summary>A running storm's strength as the law feels it: its wind (m/s) over 30, at most 1; none while no
+        /// storm runs. At full strength it multiplies the law's turbulence up to ninefold.</summary>
+        public static float StormOf(bool active, float windSpeed) =>
+            active && float.IsFinite(windSpeed) ? Math.Clamp(windSpeed / 30f, 0f, 1f) : 0f;
     }
 }

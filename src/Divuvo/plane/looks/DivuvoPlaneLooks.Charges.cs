@@ -125,7 +125,8 @@ internal sealed partial class DivuvoPlaneLooks
         if (_tools.ChargesLeft > 0)
         {
             int spot = _planeChargeSpot % Spots.Length;
-            Vector2 at = Nearest(points, low + size * Spots[spot] + lead, out _) + lead;
+            // The airframe's point at the spot, carried on by the lead: the spot itself, where the world cuts it.
+            Vector2 at = Nearest(points, low + size * Spots[spot], out _) + lead;
             if (!_host.QueueDestroyAt(at.X, at.Y, ChargeRadius))
             {
                 // The world refused the hole: nothing went off, so nothing shows, nothing counts and the charge stays.
@@ -158,7 +159,7 @@ internal sealed partial class DivuvoPlaneLooks
 
         _planeChargeSpot = 1;
         Vector2 engineSpot = low + size * Spots[1];
-        Vector2 bundle = Nearest(points, low + size * BundleSpot + lead, out int bundleVertex) + lead;
+        Vector2 bundle = Nearest(points, low + size * BundleSpot, out int bundleVertex) + lead;
         ulong gesture = _host.AllocateGestureId();
         if (gesture == 0)
         {

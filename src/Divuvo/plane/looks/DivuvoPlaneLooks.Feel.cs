@@ -51,11 +51,12 @@ internal sealed partial class DivuvoPlaneLooks
                 _vfxTried = true;
                 try
                 {
-                    _vfx = DivuvoPlaneVfxView.TryCreate(parent, shaders, resources);
+                    _vfx = DivuvoPlaneVfxView.TryCreate(parent, shaders, resources, VfxAtlasPath);
                 }
                 catch (Exception exception) when (exception is InvalidOperationException or IOException or InvalidDataException)
                 {
                     _vfx = null;
+                    _vfxWarned = true;
                     Log.Warning("DIVUVO_MVP_PLANE_VFX_UNAVAILABLE " + exception.GetType().Name + ": " + exception.Message);
                 }
 
@@ -72,6 +73,18 @@ internal sealed partial class DivuvoPlaneLooks
     }
 
     public int VfxQuads => _vfx?.QuadCount ?? 0;
+
+    /// <summary>Where the effect atlas is read from, once, on the first flight.</summary>
+    internal string VfxAtlasPath { get; set; } = DivuvoPlaneVfxArt.AtlasPath;
+
+    /// <summary>Backfire pops drawn as dots because the atlas could not show them.</summary>
+    public int PopsAsDots { get; private set; }
+
+    /// <summary>The dot layer's quads of the last frame.</summary>
+    public int DotQuads => _dotView is { Shown: true } view ? view.QuadCount : 0;
+
+    /// <summary>The last frame's effect quads of one kind.</summary>
+    public int VfxQuadsOf(PlaneVfxKind kind) => _vfx is { Shown: true } view ? view.QuadsOf(kind) : 0;
 
     private void ResetFeel()
     {
@@ -343,6 +356,7 @@ internal sealed partial class DivuvoPlaneLooks
         Tongue(at, 1.25f * _feel.Flame * power, 0.16f);
         if (!VfxPop(at))
         {
+            PopsAsDots++;
             _dots.Add(at + 0.5f * b, v, 0.24f, 1.9f, 3f, new Color32(255, 200, 96, 255));
             _dots.Add(at + 0.8f * b, 0.9f * v + 4f * b, 0.22f, 1.2f, 0.5f, new Color32(255, 214, 120, 255));
         }

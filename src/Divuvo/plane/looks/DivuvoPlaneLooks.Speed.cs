@@ -6,19 +6,32 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Plane;
 
 // Speed made visible against an empty sky and sea: streaks that stand while the plane races past them (across the
-// whole view in a gust), puffs off the tail in a climb, foam streaks racing past on the water, and spray lines rushing out of the right edge in fast flight close to it.
+// whole view in a gust), puffs off the tail in a climb, foam streaks racing past on the water, low scud streaming by
+// about a hundred metres up (when the sky draws no clouds of its own), and spray lines rushing out of the right edge
+// in fast flight close to the water.
 internal sealed partial class DivuvoPlaneLooks
 {
-    private float _planeStreakDebt, _planeTrailClock, _planeCapWay, _planeWaterLineDebt;
+    private float _planeStreakDebt, _planeTrailClock, _planeCapWay, _planeWaterLineDebt, _planeScudWay;
     private int _planeWaterLinesMade;
+    private float _frameDt;
+
+    /// <summary>Scud puffs live long and come in groups: a ring of their own, drawn behind the other dots, so a bank
+    /// of them never takes the place of a flame or a blast.</summary>
+    public const int ScudCapacity = 240;
+
+    private readonly PlaneDots _scud = new(ScudCapacity);
+
+    /// <summary>The scud puffs of the round.</summary>
+    public PlaneDots Scud => _scud;
 
     /// <summary>Water lines made this round (a test reads how much was made).</summary>
     public int WaterLinesMade => _planeWaterLinesMade;
 
     private void ResetSpeed()
     {
-        _planeStreakDebt = _planeTrailClock = _planeCapWay = _planeWaterLineDebt = 0f;
+        _planeStreakDebt = _planeTrailClock = _planeCapWay = _planeWaterLineDebt = _planeScudWay = 0f;
         _planeWaterLinesMade = 0;
+        _scud.Clear();
     }
 
     private void UpdateSpeedFeel(float dt, in DivuvoCameraFraming framing, ReadOnlySpan<ShipRenderVertex> points)
@@ -28,6 +41,7 @@ internal sealed partial class DivuvoPlaneLooks
             return;
         }
 
+        _frameDt = dt;
         float speed = _velocity.Length(), half = framing.Height / 2f, width = framing.Width;
         var centre = new Vector2(framing.CentreX, framing.CentreY);
         for (_planeStreakDebt += MathF.Min(speed / 65f, 1f) * dt * 16f; _planeStreakDebt >= 1f; _planeStreakDebt -= 1f)
@@ -64,8 +78,80 @@ internal sealed partial class DivuvoPlaneLooks
             }
         }
 
-        // The low scud groups are left to the world's own clouds, which already stream past the plane.
+        ScudGroups(travel, centre, half, width, right, seaR);
     }
+
+    /// <summary>Low scud: a group of puffs every few metres of travel, densest with the view centred in the scud band
+    /// 95 to 140 m over the sea, parting round the plane. None while the sky draws its own cloud decks.</summary>
+    private void ScudGroups(float travel, Vector2 centre, float half, float width, float right, float seaR)
+    {
+        if (_host.SkyDrawsClouds)
+        {
+            return;
+        }
+
+        float speed = _velocity.Length();
+        float gap = ScudGap(centre.Y, seaR, half);
+        for (_planeScudWay += travel; _planeScudWay >= gap; _planeScudWay -= gap)
+        {
+            ScudGroup(_scud, _random, centre.Y, half, right, seaR, width, speed);
+        }
+
+        if (_boundsFresh && !_mode.Impacted)
+        {
+            _scud.PartScud((_boundsMin + _boundsMax) / 2f, ((_boundsMax - _boundsMin) / 2f) + new Vector2(6f, 9f), _frameDt, _velocity.X);
+        }
+    }
+
+    /// <summary>Metres of travel between scud groups: 3.2 with the view centred 117.5 m over the sea, 20 far from it.</summary>
+    internal static float ScudGap(float centreY, float seaR, float half) =>
+        20f - 16.8f * Clamp01(1f - MathF.Abs(centreY - seaR - 117.5f) / (half + 22.5f));
+
+    /// <summary>One scud group entering at the right edge at a random height of the view: three large dense puffs in
+    /// the band 95 to 140 m over the sea, elsewhere two small thin ones (three tries in ten make none), none below
+    /// 14 m. Returns the puffs made.</summary>
+    internal static int ScudGroup(PlaneDots scud, Random random, float centreY, float half, float right, float seaR, float width, float speed)
+    {
+        float m = centreY + (2f * Draw(random) - 1f) * half;
+        float alt = m - seaR;
+        if (alt < 14f)
+        {
+            return 0;
+        }
+
+        float k, alpha;
+        int puffs;
+        if (alt > 95f && alt < 140f)
+        {
+            k = 18f + 16f * Draw(random);
+            puffs = 3;
+            alpha = 215f + 35f * Draw(random);
+        }
+        else
+        {
+            if (Draw(random) < 0.3f)
+            {
+                return 0;
+            }
+
+            k = 8f + 7f * Draw(random);
+            puffs = 2;
+            alpha = 140f + 50f * Draw(random);
+        }
+
+        float x0 = right + k + 12f * Draw(random);
+        float life = (2f * k + width) * 2.4f / MathF.Max(speed, 30f);
+        var white = new Color32(255, 255, 255, (byte)Math.Clamp((int)alpha, 0, 255));
+        for (int i = 0; i < puffs; i++)
+        {
+            var at = new Vector2(x0 + 0.55f * k * i, m + k * (0.24f * Draw(random) - 0.12f));
+            scud.Add(at, Vector2.Zero, life, k * (0.8f + 0.3f * Draw(random)), k * (1f + 0.3f * Draw(random)), white, 0.05f);
+        }
+
+        return puffs;
+    }
+
+    private static float Draw(Random random) => (float)random.NextDouble();
 
     /// <summary>Spray lines low over the sea in fast flight: none below 25 m/s, the full 26 a second from 65 m/s when the
     /// sea fills the lower view; a long frame counts as 0.1 s.</summary>

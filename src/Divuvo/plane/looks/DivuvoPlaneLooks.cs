@@ -315,10 +315,18 @@ internal sealed partial class DivuvoPlaneLooks
     internal DivuvoPlaneQuadView? MakeOverlay(string name, int capacity, int order, ref bool failed, string fault) =>
         MakeLayer(name, capacity, order, ref failed, fault);
 
+    /// <summary>A layer like <see cref="MakeOverlay"/> drawn with a picture of its own (<paramref name="size"/> square,
+    /// RGBA rows bottom first); a failure is logged as a warning.</summary>
+    internal DivuvoPlaneQuadView? MakePictureLayer(string name, int capacity, int order, int size, byte[] pixels, ref bool failed, string fault) =>
+        MakeLayerWith(name, capacity, order, size, () => pixels, ref failed, fault, error: false);
+
     /// <summary>The plane's own material, whose scene light the layers copy.</summary>
     internal Material? LightSource => _host.ShipMaterial;
 
-    private DivuvoPlaneQuadView? MakeLayer(string name, int capacity, int order, ref bool failed, string fault)
+    private DivuvoPlaneQuadView? MakeLayer(string name, int capacity, int order, ref bool failed, string fault) =>
+        MakeLayerWith(name, capacity, order, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.PaintAtlas, ref failed, fault, error: true);
+
+    private DivuvoPlaneQuadView? MakeLayerWith(string name, int capacity, int order, int size, Func<byte[]> paint, ref bool failed, string fault, bool error)
     {
         if (_host.LooksParent is not { } parent || _host.LooksShaders is not { } shaders)
         {
@@ -329,8 +337,7 @@ internal sealed partial class DivuvoPlaneLooks
         {
             Shader shader = shaders.TryLoad(DivuvoPlaneQuadView.ShaderPath)
                 ?? throw new InvalidOperationException("Missing shader " + DivuvoPlaneQuadView.ShaderPath);
-            Texture2D atlas = Texture2D.FromRgba32(DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.PaintAtlas(),
-                name: name + " Picture");
+            Texture2D atlas = Texture2D.FromRgba32(size, size, paint(), name: name + " Picture");
             atlas.FilterMode = FilterMode.Bilinear;
             atlas.WrapMode = TextureWrapMode.Clamp;
             return new DivuvoPlaneQuadView(name, parent, shader, atlas, true, capacity, order);
@@ -338,25 +345,35 @@ internal sealed partial class DivuvoPlaneLooks
         catch (Exception exception) when (exception is InvalidOperationException or IOException)
         {
             failed = true;
-            Log.Error(fault + exception.Message);
+            if (error)
+            {
+                Log.Error(fault + exception.Message);
+            }
+            else
+            {
+                Log.Warning(fault + exception.GetType().Name + ": " + exception.Message);
+            }
+
             return null;
         }
     }
 
     private void DrawDots(float dt)
     {
-        if (_dotView is null && !_dotViewFailed && _dots.Count > 0)
+        if (_dotView is null && !_dotViewFailed && _dots.Count + _scud.Count > 0)
         {
-            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity, 47, ref _dotViewFailed, "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
+            _dotView = MakeLayer("Plane Dots", PlaneDots.Capacity + ScudCapacity, 47, ref _dotViewFailed, "DIVUVO_MVP_PLANE_DOTS_VIEW_FAULT ");
         }
 
         if (_dotView is not { } view)
         {
+            _scud.Step(dt, null, default);
             _dots.Step(dt, null, default);
             return;
         }
 
         view.Begin();
+        _scud.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
         _dots.Step(dt, view.Quads, DivuvoPlanePropLook.Dot);
         view.End(_host.ShipMaterial);
     }

@@ -28,6 +28,27 @@ internal sealed class DivuvoPlaneStores
         bool StageDentOnMaterial(int point, float radius, out Vector2 drawn);
     }
 
+    /// <summary>What the stores read of the flying plane (plane mode is one).</summary>
+    internal interface IPlane
+    {
+        bool Game { get; }
+
+        bool Flying { get; }
+
+        bool Impacted { get; }
+
+        bool LoadPending { get; }
+
+        /// <summary>Sessions loaded so far: a new one is a new round.</summary>
+        int Sessions { get; }
+
+        string PlaneId { get; }
+
+        PlaneFlightLaw Law { get; }
+
+        PlanePieces Pieces { get; }
+    }
+
     /// <summary>The pylon alloy's colour key (171, 191, 207).</summary>
     public static readonly int PlanePylonColour = DivuvoMaterialClasses.ColourKey(0.67058825f, 0.7490196f, 0.8117647f);
 
@@ -43,7 +64,7 @@ internal sealed class DivuvoPlaneStores
     public const float RebaseSeconds = 1.5f;
 
     private readonly IHost _host;
-    private readonly DivuvoPlaneMode _mode;
+    private readonly IPlane _mode;
     private readonly Action<byte, int>? _noteHurt;
     private readonly List<int> _planePylonPoints = new();
     private readonly List<int> _planeStorePoints = new();
@@ -58,7 +79,7 @@ internal sealed class DivuvoPlaneStores
     private uint _flightSprings0;
     private string _planeStoresLast = "";
 
-    public DivuvoPlaneStores(IHost host, DivuvoPlaneMode mode, Action<byte, int>? noteHurt = null)
+    public DivuvoPlaneStores(IHost host, IPlane mode, Action<byte, int>? noteHurt = null)
     {
         _host = host;
         _mode = mode;
@@ -185,7 +206,7 @@ internal sealed class DivuvoPlaneStores
         }
 
         Rebase(springs);
-                for (; _planeStoresNext < _planeStorePoints.Count; _planeStoresNext++)
+        for (; _planeStoresNext < _planeStorePoints.Count; _planeStoresNext++)
         {
             if (_host.RuntimeTransport && _host.DentBusy)
             {

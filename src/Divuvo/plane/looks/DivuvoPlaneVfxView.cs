@@ -28,16 +28,15 @@ internal sealed class DivuvoPlaneVfxView : IDisposable
 
     /// <summary>The view from the atlas, its rect table and the effect shader; null when any is missing or the table
     /// names nothing readable.</summary>
-    public static DivuvoPlaneVfxView? TryCreate(Transform? parent, ShaderRegistry shaders, ResourceStore resources)
+    public static DivuvoPlaneVfxView? TryCreate(Transform? parent, ShaderRegistry shaders, ResourceStore resources, string atlasPath = DivuvoPlaneVfxArt.AtlasPath)
     {
         Shader? shader = shaders.TryLoad(DivuvoPlaneQuadView.ShaderPath);
-        if (shader is null || !shader.IsSupported || !resources.Exists(DivuvoPlaneVfxArt.AtlasPath)
-            || resources.TryLoadText(DivuvoPlaneVfxArt.RectsPath) is not { } table)
+        if (shader is null || !shader.IsSupported || !resources.Exists(atlasPath) || resources.TryLoadText(DivuvoPlaneVfxArt.RectsPath) is not { } table)
         {
             return null;
         }
 
-        Texture2D atlas = Texture2D.Load(resources, DivuvoPlaneVfxArt.AtlasPath);
+        Texture2D atlas = Texture2D.Load(resources, atlasPath);
         Vector4[][] frames = ReadRects(table, atlas.Width, atlas.Height);
         if (Array.TrueForAll(frames, f => f.Length == 0))
         {
@@ -102,7 +101,16 @@ internal sealed class DivuvoPlaneVfxView : IDisposable
 
     public int QuadCount => _layer.QuadCount;
 
-    public void Begin() => _layer.Begin();
+    /// <summary>Quads of that kind in the frame being drawn (or the last one drawn).</summary>
+    public int QuadsOf(PlaneVfxKind kind) => _kindQuads[(int)kind];
+
+    private readonly int[] _kindQuads = new int[7];
+
+    public void Begin()
+    {
+        Array.Clear(_kindQuads);
+        _layer.Begin();
+    }
 
     public void End(Material? lightSource) => _layer.End(lightSource);
 
@@ -115,6 +123,7 @@ internal sealed class DivuvoPlaneVfxView : IDisposable
         if (Frame(kind, frame) is { } uv)
         {
             Vector2 h = up * (height / 2f), tail = root + back * length;
+            _kindQuads[(int)kind]++;
             _layer.Quads.Add(root - h, tail - h, tail + h, root + h, uv, tint, cover);
         }
     }
@@ -131,6 +140,7 @@ internal sealed class DivuvoPlaneVfxView : IDisposable
 
         float s = Math.Clamp(split, 0f, 1f), middle = uv.X + (uv.Z - uv.X) * s;
         Vector2 h = up * (height / 2f), joint = root + back * head, end = joint + back * tail;
+        _kindQuads[(int)kind] += 2;
         _layer.Quads.Add(root - h, joint - h, joint + h, root + h, new Vector4(uv.X, uv.Y, middle, uv.W), tint, cover);
         _layer.Quads.Add(joint - h, end - h, end + h, joint + h, new Vector4(middle, uv.Y, uv.Z, uv.W), tint, cover);
     }
@@ -140,6 +150,7 @@ internal sealed class DivuvoPlaneVfxView : IDisposable
     {
         if (Frame(kind, frame) is { } uv)
         {
+            _kindQuads[(int)kind]++;
             _layer.Quads.Quad(at, -back, up, width / 2f, height / 2f, uv, tint, cover);
         }
     }
@@ -151,6 +162,7 @@ internal sealed class DivuvoPlaneVfxView : IDisposable
         {
             var w = new Vector2(width / 2f, 0f);
             var up = new Vector2(0f, height);
+            _kindQuads[(int)kind]++;
             _layer.Quads.Add(foot - w, foot + w, foot + w + up, foot - w + up, uv, tint, cover);
         }
     }

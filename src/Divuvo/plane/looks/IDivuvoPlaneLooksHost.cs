@@ -22,6 +22,9 @@ internal interface IDivuvoPlaneLooksHost
 
     bool TryGetSeaSurfaceY(float x, out float y);
 
+    /// <summary>The plane's sky draws its own cloud decks (the looks then make no scud).</summary>
+    bool SkyDrawsClouds { get; }
+
     /// <summary>The session runs on the owned runtime's transport (commands land three ticks later).</summary>
     bool RuntimeTransport { get; }
 

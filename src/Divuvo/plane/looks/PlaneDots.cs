@@ -12,8 +12,10 @@ public sealed class PlaneDots
 {
     public const int Capacity = 760;
 
-    private readonly PlaneDot[] _dots = new PlaneDot[Capacity];
+    private readonly PlaneDot[] _dots;
     private int _next;
+
+    public PlaneDots(int capacity = Capacity) => _dots = new PlaneDot[capacity];
 
     public int Count { get; private set; }
 
@@ -39,8 +41,8 @@ public sealed class PlaneDots
         {
             At = at, Velocity = velocity, Life = life, Age = Math.Clamp(aged, 0f, 0.95f) * life, Size0 = size0, Size1 = size1, Colour = colour, FadeIn = fadeIn,
         };
-        _next = (_next + 1) % Capacity;
-        Count = Math.Min(Count + 1, Capacity);
+        _next = (_next + 1) % _dots.Length;
+        Count = Math.Min(Count + 1, _dots.Length);
         Made++;
     }
 
@@ -85,6 +87,27 @@ public sealed class PlaneDots
             draw.Quad(dot.At, Vector2.UnitX, Vector2.UnitY, size / 2f, size / 2f, uv, c, dot.FadeIn > 0f ? 1f : 0.15f);
         }
     }
+
+    /// <summary>Scud parts round the plane: every living puff of white smoke at least 6 m across within
+    /// <paramref name="reach"/> of <paramref name="centre"/> is pushed up above it and down below it, and carried on
+    /// with nine tenths of the plane's way.</summary>
+    public void PartScud(Vector2 centre, Vector2 reach, float dt, float vx)
+    {
+        for (int k = 0; k < Count; k++)
+        {
+            ref PlaneDot dot = ref _dots[k];
+            if (dot.Age >= dot.Life || dot.FadeIn <= 0f || dot.Colour.R < 240 || dot.Size0 < 6f
+                || MathF.Abs(dot.At.X - centre.X) > reach.X || MathF.Abs(dot.At.Y - centre.Y) > reach.Y)
+            {
+                continue;
+            }
+
+            dot.Velocity += new Vector2(0.9f * vx * dt, (dot.At.Y >= centre.Y ? 90f : -90f) * dt);
+        }
+    }
+
+    /// <summary>The dot in that slot of the ring (a test reads what was made).</summary>
+    public PlaneDot this[int slot] => _dots[slot];
 
     public int Living
     {

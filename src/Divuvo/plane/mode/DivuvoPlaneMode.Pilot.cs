@@ -95,6 +95,22 @@ internal sealed partial class DivuvoPlaneMode
     /// impact, then every tick of the wreck).</summary>
     public int PiecesNow() => _piecesNow;
 
+    private readonly List<float> _pieceShares = new(32);
+    private float _pieceDebris;
+
+    /// <summary>The pieces' shares of the plane's points as last counted, the main piece first.</summary>
+    public IReadOnlyList<float> PieceShares => _pieceShares;
+
+    /// <summary>The share of the plane's points loose as debris, as last counted.</summary>
+    public float PieceDebris => _pieceDebris;
+
+    private int CountPieces(ReadOnlySpan<ShipRenderVertex> points, IDivuvoSnapshotView snapshot)
+    {
+        int pieces = _pieces.Pieces(points, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, PieceLeastPoints, _pieceShares, out int debris, out _, out _, out _);
+        _pieceDebris = points.Length > 0 ? debris / (float)points.Length : 0f;
+        return pieces;
+    }
+
     private bool _cameraTaken;
 
     /// <summary>The camera's plane framing.</summary>
@@ -359,7 +375,7 @@ internal sealed partial class DivuvoPlaneMode
             if (tick != _piecesTick)
             {
                 _piecesTick = tick;
-                _piecesNow = _pieces.Pieces(points, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, PieceLeastPoints, null, out _, out _, out _, out _);
+                _piecesNow = CountPieces(points, snapshot);
             }
 
             if (_wreckSince >= PlaneFlightLaw.SlamSeconds)
@@ -575,6 +591,7 @@ internal sealed partial class DivuvoPlaneMode
         {
             Dt = dt, Cx = centre.X, Cy = centre.Y, Pitch = _lastAngle, Belly = lowY - sea,
             WindX = snapshot.WindRenderState.CurrentX / 3.6f, MainShare = _pieces.MainShare,
+            Storm = PlaneFlightLaw.Readings.StormOf(snapshot.StormRenderState.IsActive != 0, snapshot.StormRenderState.WindSpeed),
             SpringsLost = _springs0 > 0 ? Math.Clamp(1f - springs / (float)_springs0, 0f, 1f) : 0f,
             Engine = _flight.EngineDead ? 2 : _flight.EngineDamaged ? 1 : 0,
             Cockpit = _cabin.CockpitLost(_pieces, n),
@@ -892,7 +909,7 @@ internal sealed partial class DivuvoPlaneMode
         _wreckShare = Law.P.SlamShare;
         _wreckSoft = PlaneFlightLaw.SeaSoft(speed, -v.Y, Law.Pitch, _wreckStall);
         float whole = _pieces.MainShare;
-        _piecesNow = Math.Max(1, _pieces.Pieces(snapshot.ShipPoints(0), snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, PieceLeastPoints, null, out _, out _, out _, out _));
+        _piecesNow = Math.Max(1, CountPieces(snapshot.ShipPoints(0), snapshot));
         whole = _pieces.MainShare;
         float steep = PlaneFlightLaw.WreckSteep(v.Y);
         float strength = PlaneFlightLaw.WreckStrength(0f, speed, steep, whole, _wreckStall, _wreckShare, _wreckSoft);

@@ -16,7 +16,7 @@ namespace Divuvo.Plane;
 /// and world the player came from. The engines, the settings queue and the starting values live in
 /// <see cref="DivuvoPlaneFlight"/>; this object runs the mode and the pilot.
 /// </summary>
-internal sealed partial class DivuvoPlaneMode
+internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 {
     /// <summary>Seconds a wreck is left to break and sink before the round starts again by itself: its schedule and a
     /// breath after it (the player may start again sooner).</summary>

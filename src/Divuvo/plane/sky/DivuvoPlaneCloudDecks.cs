@@ -40,6 +40,9 @@ internal sealed class DivuvoPlaneCloudDecks
     /// <summary>How deep the plane is in the icy deck's mist, 0..1.</summary>
     public float IcyMist { get; private set; }
 
+    /// <summary>The decks have their layer to draw in (plane mode's scud is then left to them).</summary>
+    public bool DrawsClouds => _view is not null;
+
     /// <summary>Puffs drawn in the last frame.</summary>
     public int PuffsLastFrame { get; private set; }
 

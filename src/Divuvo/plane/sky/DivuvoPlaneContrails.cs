@@ -64,8 +64,14 @@ internal sealed class DivuvoPlaneContrails
             return;
         }
 
-        if (_trail is null && !_failed)
+        if (_trail is null)
         {
+            if (_failed)
+            {
+                // The plane flies on without a trail.
+                return;
+            }
+
             try
             {
                 _trail = _host.LooksParent is { } parent && _host.LooksShaders is { } shaders

@@ -346,21 +346,24 @@ internal sealed class DivuvoPlaneIce
     /// <summary>Tells the flight law about the ice before it flies: the wing's lost lift and stall margin, the heavy
     /// ice that pulls it down, the stalled engine and the cough's thrust dip. Called after the law was told the
     /// engines' switch.</summary>
-    public void FeedLaw(PlaneFlightLaw law, float height)
+    public void FeedLaw(PlaneFlightLaw law, float height) => Feed(law, height, Ice, InIcy, Flameout, AntiIce, Stall, CoughDip);
+
+    /// <summary>The feed itself, from the ice's state: <paramref name="ice"/> and <paramref name="inIcy"/> 0..1, the
+    /// plane's height over the sea (m), and the cough's dip 0..1.</summary>
+    internal static void Feed(PlaneFlightLaw law, float height, float ice, float inIcy, bool flameout, bool antiIce, bool stall, float coughDip)
     {
         ArgumentNullException.ThrowIfNull(law);
-        bool relit = AntiIce;
-        law.WingIce = Math.Clamp(Ice / 0.9f, 0f, 1f) * (relit ? 1.5f : 5f);
-        law.IceHeavy = Flameout || relit ? 0f : Math.Clamp((Ice - CoughIce) / 0.5f, 0f, 1f) * InIcy;
-        law.IceStall = Stall && MathF.Max(0f, height) > FreezeY;
+        law.WingIce = Math.Clamp(ice / 0.9f, 0f, 1f) * (antiIce ? 1.5f : 5f);
+        law.IceHeavy = flameout || antiIce ? 0f : Math.Clamp((ice - CoughIce) / 0.5f, 0f, 1f) * inIcy;
+        law.IceStall = stall && MathF.Max(0f, height) > FreezeY;
         law.EnginesWanted = law.Engines;
-        if (Flameout)
+        if (flameout)
         {
             law.Engines = false;
         }
 
         // Nothing else narrows the throttle's top, so the cough's dip sets it outright rather than compounding.
-        law.ThrottleTop = CoughDip > 0f ? 1f - (0.45f * CoughDip) : 1f;
+        law.ThrottleTop = coughDip > 0f ? 1f - (0.45f * coughDip) : 1f;
     }
 
     private void NewRound(ulong round)
@@ -482,8 +485,8 @@ internal sealed class DivuvoPlaneIce
             _audio()?.EngineOff();
             Tremble = 1.2f;
             StartleCabin(0.85f, 3.5f);
-            Log.Info("DIVUVO_MVP_PLANE_ICE_STALL ice=" + Ice.ToString("0.00", CultureInfo.CurrentCulture) + " h=" + y.ToString("0.0", CultureInfo.CurrentCulture)
-                + " t=" + Clock.ToString("0.0", CultureInfo.CurrentCulture));
+            Log.Info("DIVUVO_MVP_PLANE_ICE_STALL ice=" + Ice.ToString("0.00", CultureInfo.InvariantCulture) + " h=" + y.ToString("0.0", CultureInfo.InvariantCulture)
+                + " t=" + Clock.ToString("0.0", CultureInfo.InvariantCulture));
         }
 
         if (Flameout)
@@ -523,8 +526,8 @@ internal sealed class DivuvoPlaneIce
         law.Spool *= antiIce ? 0.8f : 0.6f;
         NozzlePuff(2, 0.65f);
         _audio()?.EngineSputter();
-        Log.Info("DIVUVO_MVP_PLANE_ICE_COUGH n=" + Coughs.ToString(CultureInfo.CurrentCulture) + " ice=" + Ice.ToString("0.00", CultureInfo.CurrentCulture)
-            + " t=" + Clock.ToString("0.0", CultureInfo.CurrentCulture));
+        Log.Info("DIVUVO_MVP_PLANE_ICE_COUGH n=" + Coughs.ToString(CultureInfo.InvariantCulture) + " ice=" + Ice.ToString("0.00", CultureInfo.InvariantCulture)
+            + " t=" + Clock.ToString("0.0", CultureInfo.InvariantCulture));
     }
 
     private void Relight(float dt, bool warm, float y, PlaneFlightLaw law)
@@ -566,7 +569,7 @@ internal sealed class DivuvoPlaneIce
             _cabin()?.CabinRelief();
         }
 
-        Log.Info("DIVUVO_MVP_PLANE_ICE_RELIGHT h=" + y.ToString("0.0", CultureInfo.CurrentCulture) + " t=" + Clock.ToString("0.0", CultureInfo.CurrentCulture));
+        Log.Info("DIVUVO_MVP_PLANE_ICE_RELIGHT h=" + y.ToString("0.0", CultureInfo.InvariantCulture) + " t=" + Clock.ToString("0.0", CultureInfo.InvariantCulture));
     }
 
     private bool CrewOn => _crewOn?.Invoke() ?? true;

@@ -38,6 +38,12 @@ internal sealed class DivuvoPlaneSkyBackdrop
     /// <summary>Seconds a deck burst's flash takes to fade.</summary>
     public const float FlashSeconds = 0.45f;
 
+    /// <summary>How far the sky greys over a coming storm's sign, at its end.</summary>
+    public const float StormGather = 0.6f;
+
+    /// <summary>The storm greying a coming storm's sign asks, <paramref name="share"/> (0..1) of the way through.</summary>
+    public static float Gathering(bool stormSign, float share) => stormSign ? Math.Clamp(share, 0f, 1f) * StormGather : 0f;
+
     private static readonly Vector4 s_flat = new(0.4365f, 0.499f, 0.4385f, 0.501f);
 
     private DivuvoPlaneQuadView? _back, _front;
@@ -156,19 +162,22 @@ internal sealed class DivuvoPlaneSkyBackdrop
     public void Flash(float strength) => _flash = MathF.Max(_flash, Math.Clamp(strength, 0f, 1f));
 
     /// <summary>One frame of plane mode at the plane's height <paramref name="planeY"/>, for flight
-    /// <paramref name="round"/>, at the world's <paramref name="daylight"/>, with the plane's storm on or off.</summary>
-    public void Frame(bool game, float planeY, int round, float daylight, bool stormOn, float dt, in DivuvoCameraFraming view, DivuvoPlaneLooks looks)
+    /// <paramref name="round"/>, at the world's <paramref name="daylight"/>, greyed toward the storm's sky by
+    /// <paramref name="storm"/> (1 while the plane's storm blows, up to <see cref="StormGather"/> over a coming
+    /// storm's sign).</summary>
+    public void Frame(bool game, float planeY, int round, float daylight, float storm, float dt, in DivuvoCameraFraming view, DivuvoPlaneLooks looks)
     {
         dt = Math.Clamp(dt, 0f, 0.1f);
         _flash = MathF.Max(0f, _flash - (dt / FlashSeconds));
-        _storm = game && stormOn ? MathF.Min(1f, _storm + (dt / 2.5f)) : MathF.Max(0f, _storm - (dt / 2.5f));
+        float want = game && float.IsFinite(storm) ? Math.Clamp(storm, 0f, 1f) : 0f;
+        _storm = want > _storm ? MathF.Min(want, _storm + (dt / 2.5f)) : MathF.Max(want, _storm - (dt / 2.5f));
         if (!game)
         {
             Hide();
             return;
         }
 
-        float storm = _storm;
+        storm = _storm;
         daylight = float.IsFinite(daylight) ? Math.Clamp(daylight, 0f, 1f) : 1f;
 
         MoodIndex = MoodOfRound(round);

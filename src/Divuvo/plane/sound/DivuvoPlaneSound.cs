@@ -18,9 +18,10 @@ internal sealed class DivuvoPlaneSound
     private readonly Random _random = new(4127);
     private readonly Func<DivuvoPlaneAudio> _make;
     private DivuvoPlaneAudio? _audio;
-    private bool _live;
+    private bool _live, _unavailable;
     private int _session = -1;
-    private bool _entryPlayed, _impactPlayed, _breakupPlayed;
+    private bool _entryPlayed, _impactPlayed;
+    private readonly DivuvoPlaneSeaBreakup _breakup = new();
     private bool _enginesWere, _deadWas;
     private float _sputterIn = 1f;
     private Vector2 _lastVelocity;
@@ -52,13 +53,21 @@ internal sealed class DivuvoPlaneSound
 
         if (_audio is null)
         {
+            if (_unavailable)
+            {
+                return;
+            }
+
             try
             {
                 _audio = _make();
+                // A sound not found was told once by its loader and stays silent; the rest play.
                 Log.Info("DIVUVO_MVP_PLANE_AUDIO clips=" + _audio.OwnClips.ToString(CultureInfo.InvariantCulture));
             }
             catch (Exception exception)
             {
+                // Once: the plane flies on in silence rather than asking again every frame.
+                _unavailable = true;
                 Log.Warning("DIVUVO_MVP_PLANE_AUDIO_UNAVAILABLE " + exception.GetType().Name + ": " + exception.Message);
                 return;
             }
@@ -69,7 +78,8 @@ internal sealed class DivuvoPlaneSound
         if (_mode.Sessions != _session)
         {
             _session = _mode.Sessions;
-            _entryPlayed = _impactPlayed = _breakupPlayed = false;
+            _entryPlayed = _impactPlayed = false;
+            _breakup.Idle();
             _enginesWere = _flight.EnginesOn;
             _deadWas = _flight.EngineDead;
             _sputterIn = 1f;
@@ -93,11 +103,11 @@ internal sealed class DivuvoPlaneSound
         {
             _impactPlayed = true;
             audio.Impact(_lastVelocity.Length() * 3.6f);
+            _breakup.Arm(_lastVelocity.Length() * 3.6f, _mode.PieceShares.Count > 0 ? _mode.PieceShares[0] : 0f);
         }
 
-        if (_mode.Impacted && !_breakupPlayed && _mode.PiecesNow() > 1)
+        if (_breakup.Step(unscaledDt, _mode.Impacted, suspended, _mode.PieceShares, _mode.PieceDebris))
         {
-            _breakupPlayed = true;
             audio.SeaBreakup(_lastVelocity.Length() * 3.6f);
         }
 

@@ -38,6 +38,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     private float _kickCheck;
     private bool _kickAgain;
     private int _kicks, _kickRetries;
+    private int _cameraRound = int.MinValue;
 
     public DivuvoPlaneToolsFrame(IDivuvoToolWorld world, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, Func<Crew.DivuvoCrewDollWorld?> cabin)
     {
@@ -48,6 +49,9 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     }
 
     public bool Game => _flight.Game;
+
+    /// <summary>The plane camera's answer to the tools; plane mode's framing reads it.</summary>
+    public Camera.DivuvoPlaneToolsCamera Camera { get; } = new();
 
     public bool Ready => _flight.Game && _mode.Flying && !_mode.Impacted && _world.Ready && _world.Snapshot is not null;
 
@@ -318,6 +322,13 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     /// down, and judges the last kick once its check time has run.</summary>
     public void Step(float dt)
     {
+        if (_cameraRound != _mode.Round)
+        {
+            _cameraRound = _mode.Round;
+            Camera.RoundReset();
+        }
+
+        Camera.StepPlaneToolsCamera(dt, _flight.Game, _mode.Impacted);
         if (_world.Snapshot is not { } snapshot)
         {
             return;

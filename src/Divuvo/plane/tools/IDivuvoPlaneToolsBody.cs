@@ -120,4 +120,8 @@ internal interface IDivuvoPlaneToolsBody
     void Brace(float seconds)
     {
     }
+
+    /// <summary>The plane camera's answer to the tools (close-up, hold, surge, shake, recoil, anchor framing); null
+    /// where no camera frames the plane.</summary>
+    Camera.DivuvoPlaneToolsCamera? Camera => null;
 }

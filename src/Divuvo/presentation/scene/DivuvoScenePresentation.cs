@@ -25,7 +25,7 @@ public sealed class DivuvoScenePresentation : IDisposable
     public const uint FarBoltType = 1;
 
     // Rows a bolt strip holds at most: from the top edge to one row under the bottom edge.
-    private const int MaxBoltRows = 146;
+    internal const int MaxBoltRows = 146;
     private const int LightningVertexCapacity = 2 * MaxBoltRows * DivuvoStormPresentation.LightningMaxCount;
     private const int LightningIndexCapacity = 6 * (MaxBoltRows - 1) * DivuvoStormPresentation.LightningMaxCount;
 
@@ -251,27 +251,36 @@ public sealed class DivuvoScenePresentation : IDisposable
     // PERF: one 16-bit index buffer for both lightning meshes, sized once; they upload one after the other.
     private readonly ushort[] _lightningIndices = new ushort[LightningIndexCapacity];
 
-    private void UploadLightningMesh(Mesh mesh, List<Vector3> vertices, List<Vector4> rows, List<Vector2> strikes, List<int> triangles)
+    private void UploadLightningMesh(Mesh mesh, List<Vector3> vertices, List<Vector4> rows, List<Vector2> strikes, List<int> triangles) =>
+        UploadLightningMesh(mesh, vertices, rows, strikes, triangles, _lightningIndices, LightningVertexCapacity);
+
+    /// <summary>A lightning mesh's bolts as <see cref="DivuvoStormPresentation.AppendBolt"/> laid them, through the
+    /// caller's index buffer, into a mesh of <paramref name="vertexCapacity"/> vertices.</summary>
+    internal static void UploadLightningMesh(Mesh mesh, List<Vector3> vertices, List<Vector4> rows, List<Vector2> strikes, List<int> triangles,
+        ushort[] indices, int vertexCapacity)
     {
         int n = vertices.Count;
         mesh.SetVertexBufferData<Vector3>(CollectionsMarshal.AsSpan(vertices), 0, 0, n, 0);
         mesh.SetVertexBufferData<Vector4>(CollectionsMarshal.AsSpan(rows), 0, 0, n, 1);
         mesh.SetVertexBufferData<Vector2>(CollectionsMarshal.AsSpan(strikes), 0, 0, n, 2);
-        DivuvoShortIndices.Upload(mesh, CollectionsMarshal.AsSpan(triangles), _lightningIndices);
-        mesh.SetSubMesh(0, new SubMeshDescriptor(0, triangles.Count, 0, LightningVertexCapacity));
+        DivuvoShortIndices.Upload(mesh, CollectionsMarshal.AsSpan(triangles), indices);
+        mesh.SetSubMesh(0, new SubMeshDescriptor(0, triangles.Count, 0, vertexCapacity));
     }
 
     // PERF: sized once for 64 bolts of the tallest strip, so a storm never grows a buffer.
-    private static Mesh CreateLightningMesh(string name)
+    private static Mesh CreateLightningMesh(string name) => CreateLightningMesh(name, LightningVertexCapacity, LightningIndexCapacity);
+
+    /// <summary>A lightning mesh of the given room, never culled.</summary>
+    internal static Mesh CreateLightningMesh(string name, int vertexCapacity, int indexCapacity)
     {
         var mesh = new Mesh(name);
-        mesh.SetVertexBufferParams(LightningVertexCapacity,
+        mesh.SetVertexBufferParams(vertexCapacity,
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 4, 1),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 2));
-        mesh.SetIndexBufferParams(LightningIndexCapacity, IndexFormat.UInt16);
+        mesh.SetIndexBufferParams(indexCapacity, IndexFormat.UInt16);
         mesh.SubMeshCount = 1;
-        mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, LightningVertexCapacity));
+        mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, vertexCapacity));
         mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(100000f));
         return mesh;
     }

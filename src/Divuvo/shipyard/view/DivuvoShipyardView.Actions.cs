@@ -380,13 +380,15 @@ public sealed partial class DivuvoShipyardView
 
     private static UiTexture? MaterialPicture(ShipyardMat mat) => Solid(ShipyardMaterials.Natural[(int)mat]);
 
-    private static UiTexture? SwatchPicture(uint? paint) => paint is { } p ? Solid(p) : Solid(0x8D99A6, 0xF1ECE2);
+    /// <summary>A paint's disc; the part's own colours split in two.</summary>
+    private static UiTexture? SwatchPicture(uint? paint) => SplitDisc(paint is { } p ? [p & 0xFFFFFF] : [0x8D99A6, 0xF1ECE2]);
 
     private static UiTexture? SizePicture(int size)
     {
         const int n = 48;
         var rgba = new byte[n * n * 4];
-        int half = size * 6;
+        // Squares growing with the brush, the largest still clear of the picture's edge.
+        int half = 3 + size * 4;
         for (int y = 0; y < n; y++)
         {
             for (int x = 0; x < n; x++)

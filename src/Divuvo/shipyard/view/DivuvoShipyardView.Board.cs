@@ -14,8 +14,10 @@ public sealed partial class DivuvoShipyardView
     public const int BoardPixelsPerCell = 16;
 
     private static readonly UiColor Sea = new(0.086f, 0.16f, 0.25f, 1f);
-    private static readonly Rgba32 GridLine = new(255, 255, 255, 22);
-    private static readonly Rgba32 GridEdge = new(255, 255, 255, 60);
+    private static readonly Rgba32 GridTint = new(160, 210, 240, 9);
+    private static readonly Rgba32 GridLine = new(160, 210, 240, 18);
+    private static readonly Rgba32 GridTen = new(160, 210, 240, 33);
+    private static readonly Rgba32 GridBorder = new(160, 210, 240, 56);
     private static readonly Rgba32 Slipway = new(120, 96, 70, 255);
     private static readonly Rgba32 WaterFill = new(64, 156, 230, 54);
     private static readonly Rgba32 WaterLine = new(92, 190, 255, 230);
@@ -24,6 +26,8 @@ public sealed partial class DivuvoShipyardView
     private static readonly Rgba32 LandOk = new(96, 220, 120, 220);
     private static readonly Rgba32 LandNo = new(236, 84, 72, 220);
     private static readonly Rgba32 Leak = new(236, 84, 72, 170);
+    private static readonly Rgba32 XRayFill = new(120, 170, 205, 200);
+    private static readonly Rgba32 XRayRoom = new(170, 200, 220, 150);
 
     private readonly List<UiTexture> _ownedTextures = [];
     private ShipyardCam _cam;
@@ -45,6 +49,9 @@ public sealed partial class DivuvoShipyardView
     internal ShipyardCam Cam => _cam;
 
     internal ShipyardViewRect BoardView => _view;
+
+    /// <summary>The marks drawn over the ship this frame, for tests.</summary>
+    internal ShipyardShapes? Marks => _over?.Shapes;
 
     private void BuildBoard(RectTransform root)
     {
@@ -164,24 +171,42 @@ public sealed partial class DivuvoShipyardView
         ShipyardShapes under = _under!.Shapes;
         under.Clear();
         float x0 = _cam.SX(0), x1 = _cam.SX(g.Width), yTop = _cam.SY(0), yBottom = _cam.SY(g.Height);
-        if (s >= 10)
+        // Lines three units wide, so that none falls between the screen's pixels; single cells' lines only when the
+        // cells are big enough not to make a carpet of them, every tenth always.
+        under.Rect(x0, yBottom, x1 - x0, yTop - yBottom, GridTint);
+        UiRect canvas = _under.RectTransform.Rect;
+        if (s >= 13.5f)
         {
             for (int c = 0; c <= g.Width; c++)
             {
                 float x = _cam.SX(c);
-                under.Line(new Vector2(x, yBottom), new Vector2(x, yTop), 1, c % 4 == 0 ? GridEdge : GridLine);
+                if (c % 10 != 0 && x >= -2 && x <= canvas.Width + 2)
+                {
+                    under.Rect(x - 1.5f, yBottom, 3, yTop - yBottom, GridLine);
+                }
             }
 
             for (int r = 0; r <= g.Height; r++)
             {
                 float y = _cam.SY(r);
-                under.Line(new Vector2(x0, y), new Vector2(x1, y), 1, r % 4 == 0 ? GridEdge : GridLine);
+                if (r % 10 != 0 && y >= -2 && y <= canvas.Height + 2)
+                {
+                    under.Rect(x0, y - 1.5f, x1 - x0, 3, GridLine);
+                }
             }
         }
-        else
+
+        for (int c = 0; c <= g.Width; c += 10)
         {
-            under.Frame(x0, yBottom, x1 - x0, yTop - yBottom, 2, GridEdge);
+            under.Rect(_cam.SX(c) - 1.5f, yBottom, 3, yTop - yBottom, GridTen);
         }
+
+        for (int r = 0; r <= g.Height; r += 10)
+        {
+            under.Rect(x0, _cam.SY(r) - 1.5f, x1 - x0, 3, GridTen);
+        }
+
+        under.Frame(x0, yBottom, x1 - x0, yTop - yBottom, 3, GridBorder);
 
         // The slipway under the keel: blocks the ship stands on.
         int keel = ShipyardDesigns.KeelRow(g) + 1;
@@ -196,6 +221,18 @@ public sealed partial class DivuvoShipyardView
 
         ShipyardShapes over = _over!.Shapes;
         over.Clear();
+        if (_w.XRay)
+        {
+            // The section: the cells inside the skin show through, filled ones darker than open rooms.
+            for (int i = 0; i < g.Count; i++)
+            {
+                if (g.Mat[i] != 0 && g.Kind[i] != (byte)ShipyardKind.Skin)
+                {
+                    over.Rect(_cam.SX(i % g.Width), _cam.SY(i / g.Width + 1), s, s, g.Kind[i] == (byte)ShipyardKind.Fill ? XRayFill : XRayRoom);
+                }
+            }
+        }
+
         if (!double.IsNaN(_w.WaterRow) && !_w.HintStale)
         {
             float wy = _cam.SY((float)_w.WaterRow);
@@ -242,6 +279,13 @@ public sealed partial class DivuvoShipyardView
         _paintedRevision = _w.Revision;
         _paintedWater = _w.WaterRow;
         ShipyardPainter.PaintInto(_w.G, _shipRgba, _shipEdge, BoardPixelsPerCell, PaintFor.Yard, _w.HintStale ? double.NaN : _w.WaterRow, false);
+        if (_w.G.Design is { Detached: false })
+        {
+            // A designed ship shows the pictures of its hull and parts over its cells, as it will at sea; once its
+            // cells were edited by hand they are the ship, and the board shows them as they are.
+            ShipyardShips.LayDrawn(_w.G, _shipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, BoardPixelsPerCell / 2f);
+        }
+
         _shipTex!.SetPixels(_shipRgba);
     }
 

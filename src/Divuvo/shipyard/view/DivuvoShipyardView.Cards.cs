@@ -58,6 +58,10 @@ public sealed partial class DivuvoShipyardView
 
     internal RectTransform? TutorialSkip => _tutSkip;
 
+    internal RectTransform? TutorialLeftArrow => _chevLeftDisc?.RectTransform;
+
+    internal RectTransform? TutorialRightArrow => _chevRightDisc?.RectTransform;
+
     internal string TutorialStepText => _tutStep?.Text ?? "";
 
     internal string TutorialTitleText => _tutTitle?.Text ?? "";

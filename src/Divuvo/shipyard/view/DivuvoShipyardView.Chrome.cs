@@ -619,7 +619,7 @@ public sealed partial class DivuvoShipyardView
             Place(tile.Rt, x, 9, tile.Width, 156);
             bool named = tile.Name is not null && tile.Name.Text.Length > 0;
             float picH = named ? 100 : 138;
-            if (tile == _colBtn)
+            if (tile == _colBtn || _colTiles.Contains(tile))
             {
                 Place(tile.Pic.RectTransform, (tile.Width - 72) / 2, (156 - 72) / 2f, 72, 72);
             }
@@ -959,26 +959,60 @@ public sealed partial class DivuvoShipyardView
     /// <summary>For benchmarks: the key of the first tile the last call made a picture for.</summary>
     internal string? FirstPictureKey { get; private set; }
 
-    /// <summary>Makes tile pictures, the shown tiles first, until the budget is spent; at least one per call.</summary>
+    /// <summary>Corners reused by the overlap test of the row's tiles.</summary>
+    private static readonly Vector3[] TileCorners = new Vector3[4];
+
+    /// <summary>Makes tile pictures within the budget, at least one a call: first the shown tiles that stand in the
+    /// row's viewport, then the shown tiles scrolled out of it. Tiles of a group not shown wait until it is, and
+    /// nothing is made while the row itself is hidden. Returns how many pictures were made.</summary>
     internal int FillPictures(double budgetMs)
     {
-        if (_lazyPictures.Count == 0)
+        if (_lazyPictures.Count == 0 || _row is null || !_row.GameObject.ActiveInHierarchy)
         {
             return 0;
         }
 
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        (float vx0, float vy0, float vx1, float vy1) = WorldRect(_row);
         int made = 0;
-        while (_lazyPictures.Count > 0)
+        double lastMs = 0;
+        while (true)
         {
-            int pick = 0;
-            for (int i = 0; i < _lazyPictures.Count; i++)
+            int pick = -1;
+            for (int pass = 0; pass < 2 && pick < 0; pass++)
             {
-                if (_lazyPictures[i].Rt.GameObject.ActiveSelf)
+                for (int i = 0; i < _lazyPictures.Count; i++)
                 {
+                    ShipyardTile candidate = _lazyPictures[i];
+                    if (!candidate.Rt.GameObject.ActiveInHierarchy)
+                    {
+                        continue;
+                    }
+
+                    if (pass == 0)
+                    {
+                        (float x0, float y0, float x1, float y1) = WorldRect(candidate.Rt);
+                        if (!(x0 < vx1 && x1 > vx0 && y0 < vy1 && y1 > vy0))
+                        {
+                            continue;
+                        }
+                    }
+
                     pick = i;
                     break;
                 }
+            }
+
+            if (pick < 0)
+            {
+                return made;
+            }
+
+            // After the first, a picture is begun only when one costing what the last did still fits the budget.
+            double spent = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (made > 0 && spent + lastMs > budgetMs)
+            {
+                return made;
             }
 
             ShipyardTile tile = _lazyPictures[pick];
@@ -989,6 +1023,7 @@ public sealed partial class DivuvoShipyardView
                 FirstPictureKey = tile.Key;
             }
 
+            long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
             UiTexture? texture = null;
             try
             {
@@ -999,6 +1034,7 @@ public sealed partial class DivuvoShipyardView
                 Divuvo.Engine.Logging.Log.Warning("Shipyard: no picture for the tile " + tile.Key + " (" + e.GetType().Name + ": " + e.Message + ")");
             }
 
+            lastMs = System.Diagnostics.Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
             tile.MakePicture = null;
             if (texture is not null)
             {
@@ -1008,12 +1044,13 @@ public sealed partial class DivuvoShipyardView
             }
 
             made++;
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds >= budgetMs)
-            {
-                break;
-            }
         }
+    }
 
-        return made;
+    /// <summary>A node's rectangle on screen, from its lower-left to its upper-right corner.</summary>
+    private static (float X0, float Y0, float X1, float Y1) WorldRect(RectTransform rt)
+    {
+        rt.GetWorldCorners(TileCorners);
+        return (TileCorners[0].X, TileCorners[0].Y, TileCorners[2].X, TileCorners[2].Y);
     }
 }

@@ -153,6 +153,28 @@ public sealed class ShelfCardsTests : IDisposable
         Assert.Equal(["delete 1", "launch 1", "edit 1", "new"], _calls);
     }
 
+    [Fact]
+    public void AShipFileThatWillNotOpenIsSaidSoOnItsCardWhichStaysAndCanStillBeDeleted()
+    {
+        Fill(2);
+        File.WriteAllText(_shelf.ShipPath(1), "{ not a ship");
+        using DivuvoShipyardShelfCards cards = Make();
+        cards.Refresh(true);
+        // The shelf learns it when the ship is opened (a launch or an edit tries), and its card says so from then on.
+        Assert.False(_shelf.Load(1, new ShipyardGrid(84, 44), out _));
+        cards.Refresh(true);
+        DivuvoShelfCard bad = cards.Cards[0];
+        Assert.Equal("Ship 1, Ship 2, Free 3", string.Join(", ", cards.Cards.Select(c => c.Kind + " " + c.Number)));
+        Assert.Equal(("Won't open", "Own ship"), (bad.Caption.Text, cards.Cards[1].Caption.Text));
+        Assert.True(File.Exists(_shelf.ShipPath(1)), "a refresh deletes nothing");
+
+        bad.More!.OnClick.Invoke();
+        Assert.True(bad.Delete!.Button.GameObject.ActiveSelf && bad.Edit!.Button.GameObject.ActiveSelf);
+        bad.Delete.Button.OnClick.Invoke();
+        bad.Delete.Button.OnClick.Invoke();
+        Assert.Equal(["delete 1"], _calls);
+    }
+
     [Theory]
     [InlineData(100f, 24f)]
     [InlineData(220f, (0.57f * 220f - 34f) / 3f)]

@@ -1,9 +1,12 @@
+using System.Numerics;
+using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Plane;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Raylib_cs;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Plane.Looks;
 
@@ -30,6 +33,53 @@ public sealed class PlaneLooksWindowTests
         IDivuvoSnapshotView snapshot = host.FrameSnapshot!;
         Console.WriteLine("PLANE_LOOKS_BODY triangles=" + snapshot.TriangleIndexCount / 3 + " springs=" + snapshot.SnapshotInfo.ActiveSpringCount);
         return (snapshot.TriangleIndexCount / 3, snapshot.SnapshotInfo.ActiveSpringCount);
+    }
+
+    /// <summary>The airframe as one frame saw it: its points, its skin triangles and its springs, by point index.</summary>
+    private sealed record Airframe(Vector2[] Points, HashSet<(uint, uint, uint)> Triangles, HashSet<(uint, uint)> Springs)
+    {
+        public static Airframe Read(DivuvoHost host)
+        {
+            IDivuvoSnapshotView snapshot = host.FrameSnapshot!;
+            ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+            int n = Math.Min(points.Length, (int)snapshot.SnapshotInfo.PositionCount);
+            var at = new Vector2[n];
+            for (int i = 0; i < n; i++)
+            {
+                at[i] = new Vector2(points[i].X, points[i].Y);
+            }
+
+            var triangles = new HashSet<(uint, uint, uint)>();
+            uint[] indices = snapshot.TriangleIndices;
+            for (int t = 0; t + 2 < (int)snapshot.TriangleIndexCount; t += 3)
+            {
+                triangles.Add((indices[t], indices[t + 1], indices[t + 2]));
+            }
+
+            var springs = new HashSet<(uint, uint)>();
+            StructuralLineElement[] lines = snapshot.SpringElements;
+            for (int k = 0; k < (int)Math.Min(snapshot.StructuralStreamInfo.SpringCount, (uint)lines.Length); k++)
+            {
+                if (lines[k].ShipId == 0)
+                {
+                    springs.Add((Math.Min(lines[k].PointIndexA, lines[k].PointIndexB), Math.Max(lines[k].PointIndexA, lines[k].PointIndexB)));
+                }
+            }
+
+            return new Airframe(at, triangles, springs);
+        }
+
+        /// <summary>The spot's point on this airframe: the flying piece's point nearest to the share of its box.</summary>
+        public Vector2 Spot(Vector2 share)
+        {
+            var pieces = new PlanePieces();
+            uint[] flat = Triangles.SelectMany(t => new[] { t.Item1, t.Item2, t.Item3 }).ToArray();
+            pieces.Build(Points.Length, flat, flat.Length);
+            Vector2[] main = Points.Where((p, i) => !float.IsNaN(p.X) && pieces.InMain(i)).ToArray();
+            Vector2 low = main.Aggregate((a, b) => Vector2.Min(a, b)), high = main.Aggregate((a, b) => Vector2.Max(a, b));
+            Vector2 aim = low + ((high - low) * share);
+            return main.MinBy(p => Vector2.DistanceSquared(p, aim));
+        }
     }
 
     [HostWindowFact]
@@ -67,6 +117,7 @@ public sealed class PlaneLooksWindowTests
         pointer.PressKey(KeyboardKey.Down);
         Assert.InRange(looks.QueuedPops, 4, 5);
         Assert.True(RunUntil(harness, () => looks.QueuedPops == 0, 180), "the pops go off");
+        Assert.Equal(0, looks.PopsAsDots);
         Assert.True(capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_LEVER", StringComparison.Ordinal)) >= 1);
 
         // The engines cut and started again in flight answer once, from the engine.
@@ -86,17 +137,57 @@ public sealed class PlaneLooksWindowTests
 
         Assert.True(RunUntil(harness, () => plane.Law.Cy > 100f, 60 * 30), "the Mustang climbs: " + plane.Law.Cy);
         Assert.True(looks.DynamiteKey is { Shown: true }, "the DYNAMITE key stands while flying");
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
         for (int charge = 0; charge < 3; charge++)
         {
-            (uint triangles, uint springs) = Body(host);
+            // The press, frame by frame, keeping the airframe of the frame the charge went off in.
+            Airframe before = Airframe.Read(host);
+            Airframe? placed = null;
+            Vector2 velocity = default;
             int answered = looks.Answers;
-            pointer.Click(looks.DynamiteKey!.Button!);
+            pointer.MoveTo(HudPointer.Centre(looks.DynamiteKey!.Button!));
+            for (int frame = 0; frame < 6 && placed is null; frame++)
+            {
+                if (frame == 0)
+                {
+                    mouse.PressMouse();
+                }
+                else if (frame == 1)
+                {
+                    mouse.ReleaseMouse();
+                }
+
+                harness.App.RunFrame();
+                if (looks.Hits == charge + 1)
+                {
+                    placed = Airframe.Read(host);
+                    velocity = plane.Velocity;
+                }
+            }
+
+            Assert.True(placed is not null, $"charge {charge} went off");
             harness.App.RunFrames(20);
             Assert.Equal(charge + 1, looks.Hits);
             Assert.True(looks.Answers > answered, $"charge {charge} is answered where it bit");
-            (uint trianglesAfter, uint springsAfter) = Body(host);
-            Assert.True(trianglesAfter < triangles, $"charge {charge} cut a hole: {triangles} triangles to {trianglesAfter}");
-            Assert.True(springsAfter < springs, $"charge {charge} broke springs: {springs} to {springsAfter}");
+            Airframe after = Airframe.Read(host);
+            Assert.True(after.Triangles.Count < before.Triangles.Count, $"charge {charge} cut a hole: {before.Triangles.Count} triangles to {after.Triangles.Count}");
+            Assert.True(after.Springs.Count < before.Springs.Count, $"charge {charge} broke springs: {before.Springs.Count} to {after.Springs.Count}");
+
+            // Where the hole is, on the airframe as it was when the charge went off: the lost skin and the broken
+            // springs lie about the spot, not a lead's length ahead of it along the flight.
+            Vector2 spot = placed.Spot(DivuvoPlaneLooks.Spots[charge]);
+            Vector2[] lost = placed.Triangles.Except(after.Triangles)
+                .SelectMany(t => new[] { t.Item1, t.Item2, t.Item3 }).Distinct().Select(i => placed.Points[i]).Where(p => !float.IsNaN(p.X)).ToArray();
+            Vector2[] broken = placed.Springs.Except(after.Springs)
+                .Select(s => (placed.Points[s.Item1] + placed.Points[s.Item2]) / 2f).Where(p => !float.IsNaN(p.X)).ToArray();
+            Vector2 centre = lost.Aggregate(Vector2.Zero, (a, p) => a + p) / Math.Max(1, lost.Length);
+            Vector2 along = Vector2.Normalize(velocity);
+            float ahead = Vector2.Dot(centre - spot, along);
+            int nearSpot = broken.Count(p => Vector2.Distance(p, spot) <= DivuvoPlaneLooks.ChargeRadius + 0.6f);
+            Console.WriteLine($"PLANE_LOOKS_CHARGE {charge} speed={velocity.Length():0.0} spot={spot} hole={centre} ahead={ahead:0.00} off={Vector2.Distance(centre, spot):0.00} lost={lost.Length} broken={broken.Length} near={nearSpot}");
+            Assert.True(MathF.Abs(ahead) < 0.5f, $"charge {charge}'s hole lies {ahead:0.00} m ahead of its spot along the flight");
+            Assert.True(Vector2.Distance(centre, spot) < DivuvoPlaneLooks.ChargeRadius, $"charge {charge}'s hole is centred {Vector2.Distance(centre, spot):0.00} m from its spot");
+            Assert.True(nearSpot > 0 && nearSpot >= 0.8f * broken.Length, $"charge {charge} broke its springs at its spot: {nearSpot} of {broken.Length}");
             if (charge == 1)
             {
                 Assert.True(host.Features.PlaneFlight.EngineDamaged, "the second charge hits the engine");
@@ -123,6 +214,115 @@ public sealed class PlaneLooksWindowTests
         Assert.True(blownTriangles < bodyTriangles && blownSprings < bodySprings,
             $"the bundle blows the plane apart: {bodyTriangles} triangles to {blownTriangles}, {bodySprings} springs to {blownSprings}");
         window.ShotIfKept("plane looks detonated");
+    }
+
+    [HostWindowFact]
+    public void Without_the_effect_atlas_a_fighters_pops_still_draw_as_dots_after_one_warning()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneLooks looks = host.PlaneLooks;
+        looks.VfxAtlasPath = "Vfx/no_such_atlas";
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        pointer.PressKey(KeyboardKey.Two);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.PlaneId == "p51" && plane.Flying && looks.FeelFound && looks.PropSpin > 0.8f, 900), "the Mustang flies");
+        Assert.False(looks.VfxOn);
+        Assert.Equal(0, looks.VfxQuads);
+
+        pointer.PressKey(KeyboardKey.Down);
+        Assert.InRange(looks.QueuedPops, 4, 5);
+        int most = 0;
+        Assert.True(RunUntil(harness, () =>
+        {
+            most = Math.Max(most, looks.DotQuads);
+            return looks.QueuedPops == 0;
+        }, 180), "the pops go off");
+        Assert.True(looks.PopsAsDots >= 4, "each pop is a flash and a fire lick of dots: " + looks.PopsAsDots);
+        Assert.True(most > 20, "the dot layer draws them: " + most);
+        Assert.Equal(1, capture.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("DIVUVO_MVP_PLANE_VFX_UNAVAILABLE", StringComparison.Ordinal)));
+        Assert.Single(capture.Lines, l => l.Text == "DIVUVO_MVP_PLANE_VFX atlas=0");
+    }
+
+    [HostWindowFact]
+    public void The_jets_light_afterburner_zones_and_cool_their_nozzles_and_the_tomcat_sweeps_with_its_airspeed()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneLooks looks = host.PlaneLooks;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+
+        // The Tiger (key 5) in a hard powered climb: the afterburner lights zone by zone, and at five zones its plume
+        // is drawn and the heat shimmer gives way to it.
+        pointer.PressKey(KeyboardKey.Five);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.PlaneId == "f5" && plane.Flying && looks.FeelFound, 600), "the Tiger flies with its places fitted");
+        Assert.True(RunUntil(harness, () => looks.VfxQuadsOf(PlaneVfxKind.Heat) > 0, 120), "a running jet shimmers at its nozzles");
+        for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
+        {
+            pointer.PressKey(KeyboardKey.Up);
+        }
+
+        Assert.True(RunUntil(harness, () => looks.AfterburnerZones >= 5f, 60 * 20), $"the afterburner lights all its zones: {looks.AfterburnerZones}");
+        Assert.True(capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_AFTERBURNER lit", StringComparison.Ordinal)));
+        // Past the blooms of its lighting (a fifth of a second each), the burning nozzles show only their plumes.
+        harness.App.RunFrames(20);
+        Assert.Equal(5f, looks.AfterburnerZones);
+        Assert.True(looks.VfxQuadsOf(PlaneVfxKind.Afterburner) >= 2 * 2, "each nozzle's split plume is drawn");
+        Assert.Equal(0, looks.VfxQuadsOf(PlaneVfxKind.Heat));
+        window.ShotIfKept("plane looks afterburner");
+
+        // The engines cut: the burner goes out and each nozzle glows red, fading over five seconds.
+        pointer.PressKey(KeyboardKey.E);
+        Assert.True(RunUntil(harness, () => looks.NozzleCool > 0.9f, 10), "a stopped jet's nozzle glows");
+        Assert.True(RunUntil(harness, () => looks.VfxQuadsOf(PlaneVfxKind.Afterburner) == 0, 30), "the plume dies zone by zone within a quarter second");
+        Assert.True(looks.VfxQuadsOf(PlaneVfxKind.Heat) >= 2, "the red glow is drawn at both nozzles");
+        window.ShotIfKept("plane looks cooling");
+        float glow = looks.NozzleCool;
+        harness.App.RunFrames(60);
+        Assert.InRange(looks.NozzleCool, glow - 0.3f, glow - 0.1f);
+
+        // The Tomcat (key 7): thrown at cruise its wing sweeps back; with the engines cut it slows and the wing
+        // follows the airspeed out to spread, half way at 78.5 m/s.
+        pointer.PressKey(KeyboardKey.Seven);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.PlaneId == "f14" && plane.Flying, 600), "the Tomcat flies");
+        DivuvoPlaneSwingWing wing = DivuvoPlaneSwingWing.Tomcat;
+        Assert.True(RunUntil(harness, () => looks.Sweep >= 0.999f, 60 * 10), $"the wing sweeps back at {plane.Law.Air:0.0} m/s: {looks.Sweep:0.00}");
+        Assert.True(plane.Law.Air >= wing.SweptAir - 3f, "swept at speed: " + plane.Law.Air);
+        pointer.PressKey(KeyboardKey.E);
+        float sweepAtHalf = float.NaN, airWas = plane.Law.Air;
+        Assert.True(RunUntil(harness, () =>
+        {
+            float air = plane.Law.Air;
+            if (airWas > 78.5f && air <= 78.5f)
+            {
+                sweepAtHalf = looks.Sweep;
+            }
+
+            airWas = air;
+            return looks.Sweep <= 0.001f;
+        }, 60 * 40), $"the wing spreads as the Tomcat slows: {looks.Sweep:0.00} at {plane.Law.Air:0.0} m/s");
+        Assert.InRange(sweepAtHalf, 0.35f, 0.65f);
+        Assert.True(plane.Law.Air <= wing.SpreadAir + 3f, "spread at low speed: " + plane.Law.Air);
+        Assert.Equal(1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SWING swept", StringComparison.Ordinal)));
+        Assert.Equal(1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SWING spread", StringComparison.Ordinal)));
+        Assert.Equal(PlaneFlightLaw.Tomcat(swept: false).SpeedFloor, plane.Law.P.SpeedFloor, 1);
     }
 
     /// <summary>Mass of the flying piece, kg: each point of the main piece weighs its material's density times fill

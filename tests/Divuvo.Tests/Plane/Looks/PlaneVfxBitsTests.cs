@@ -65,12 +65,15 @@ public sealed class PlaneVfxBitsTests
     [InlineData(155f, 0.5f)]
     public void FastAirShortensTheStackFlames(float speed, float shrink) => Assert.Equal(shrink, PlaneStackFiring.SpeedShrink(speed), 4);
 
-    /// <summary>The charge is aimed where the plane will be when the step applies it.</summary>
+    /// <summary>The charge is aimed where the plane will be when the world applies it: the library's world takes it
+    /// before the plane moves on, whatever the frame; the owned runtime's three ticks later, and later still after a long
+    /// frame; each bundle retry 12 ms further.</summary>
     [Theory]
-    [InlineData(60f, 0, 1f / 60f, false, 0.9375f)]
-    [InlineData(60f, 1, 1f / 60f, false, 1.6575f)]
+    [InlineData(60f, 0, 1f / 60f, false, 0f)]
+    [InlineData(60f, 0, 0.5f, false, 0f)]
+    [InlineData(60f, 1, 1f / 60f, false, 0.72f)]
     [InlineData(60f, 0, 1f / 60f, true, 2.8125f)]
-    [InlineData(60f, 0, 0.5f, false, 4.4375f)]
+    [InlineData(60f, 0, 0.5f, true, 6.3125f)]
     public void AChargeLeadsThePlane(float speed, int tries, float frame, bool runtime, float lead) =>
         Assert.Equal(lead, PlaneChargeLead.Offset(new Vector2(speed, 0f), tries, frame, runtime).X, 3);
 

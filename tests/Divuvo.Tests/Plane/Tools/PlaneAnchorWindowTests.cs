@@ -90,6 +90,19 @@ public sealed class PlaneAnchorWindowTests
         Assert.True(Tow().Has(TowFlags.Locked) && Tow().Has(TowFlags.Taut), "locked and taut: " + Tow().Flags);
         Assert.InRange(Tow().Length, DivuvoPlaneAnchor.AnchorChainLow - 1f, DivuvoPlaneAnchor.AnchorChainMax);
         Assert.Equal(revision + 1, Tow().Revision);
+
+        // The camera frames the anchor in the water together with the plane.
+        bool InView(Vector2 world)
+        {
+            Vector2 p = Screen(harness, world);
+            return p.X >= 0f && p.Y >= 0f && p.X <= harness.App.Input.ScreenWidth && p.Y <= harness.App.Input.ScreenHeight;
+        }
+
+        Assert.True(RunUntil(harness, () => plane.Impacted || (frame.Camera.PlaneAnchorToolFrame > 0.95f && InView(anchor.View!.CrownNow) && InView(frame.Centre)), 60 * 2,
+            () => tension = MathF.Max(tension, Tow().Tension)),
+            "the anchor at " + anchor.View?.CrownNow + " and the plane at " + frame.Centre + " are framed: framing " + frame.Camera.PlaneAnchorToolFrame);
+        Assert.False(plane.Impacted, "the plane was framed with its anchor before it met the sea");
+        Assert.Equal((1, 1), (anchor.Audio!.Played.Splashes, anchor.Audio.Played.Snaps));
         window.ShotIfKept("plane anchor holding");
 
         // The pull drags the plane into the sea, and the sea lets the anchor go.

@@ -97,6 +97,9 @@ public sealed class PlaneBoosterWindowTests
         float from = plane.Law.Cy, highest = from;
         Assert.True(RunUntil(harness, () => highest > from + 25f, 60 * 8, () => highest = MathF.Max(highest, plane.Law.Cy)),
             "the belly booster climbs the plane from " + from + " to " + highest + ", stages " + booster.Count);
+        // Each booster clacked on and thumped alight, and the burn roars while one burns.
+        Assert.Equal((2, 2), booster.Audio!.Played);
+        Assert.True(booster.Audio.BurnLevel > 0f || booster.Count == 0, "the burn is heard");
         window.ShotIfKept("plane booster climb");
     }
 }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Divuvo.Plane;
 using Divuvo.Plane.Tools;
 using Divuvo.Plane.Tools.Gold;
+using Divuvo.Engine.Graphics;
 using Divuvo.Tools;
+using Divuvo.Tools.Explosives;
 using static Divuvo.Native.NativeApi;
 using static Divuvo.Plane.Tools.Gold.DivuvoPlaneGold;
 
@@ -335,4 +337,57 @@ public sealed class PlaneGoldTests
     [InlineData(false, false, DivuvoToolSelection.Booster, false)]
     public void GoldOnThePlaneRefusesTheToolsThatWouldLiftOrHoldIt(bool coated, bool anchorOut, DivuvoToolSelection selection, bool refused) =>
         Assert.Equal(refused, Refuses(coated, anchorOut, selection));
+
+    [Theory]
+    // Corner heights over a flat sea at 0 m: across the waterline, a sliver just under it, wholly deep, wholly dry.
+    [InlineData(3f, -1f, -4f)]
+    [InlineData(0.5f, -0.6f, -0.3f)]
+    [InlineData(-2.5f, -6f, -3f)]
+    [InlineData(2f, 0.5f, 1f)]
+    public void TheTreasureIsDrawnWithTheOpacityOfEachPointsOwnDepth(float ya, float yb, float yc)
+    {
+        Vector2[] corners = [new(0f, ya), new(3f, yb), new(1.2f, yc)];
+        float[] depths = [-ya, -yb, -yc];
+        Color32 gold = new(220, 170, 60, 255);
+        var layer = new DivuvoToolQuadLayer("treasure test", 64, null, 0);
+        layer.Begin();
+        DivuvoPlaneGoldView.Treasure(corners, depths, [gold, gold, gold], layer);
+        ReadOnlySpan<DivuvoToolQuadLayer.Vertex> drawn = layer.Vertices;
+
+        // Every point of the triangle, where it is drawn, shows the treasure's opacity for its depth (the ramp is cut
+        // into straight pieces, a few steps of 255 off at most); where it is not drawn, the treasure is clear.
+        int worst = 0;
+        for (float u = 0.01f; u < 1f; u += 0.02f)
+        {
+            for (float v = 0.01f; u + v < 1f; v += 0.02f)
+            {
+                Vector2 p = ((1f - u - v) * corners[0]) + (u * corners[1]) + (v * corners[2]);
+                int shown = 0;
+                for (int q = 0; q + 3 < drawn.Length; q += 4)
+                {
+                    if (Inside(p, drawn[q], drawn[q + 1], drawn[q + 2], out float alpha))
+                    {
+                        shown = (int)MathF.Round(alpha);
+                        break;
+                    }
+                }
+
+                worst = Math.Max(worst, Math.Abs(shown - TreasureAlpha(-p.Y)));
+            }
+        }
+
+        Assert.True(worst <= 6, $"the drawn opacity is off by up to {worst} of 255");
+    }
+
+    private static bool Inside(Vector2 p, in DivuvoToolQuadLayer.Vertex a, in DivuvoToolQuadLayer.Vertex b,
+        in DivuvoToolQuadLayer.Vertex c, out float alpha)
+    {
+        Vector2 pa = new(a.Position.X, a.Position.Y), pb = new(b.Position.X, b.Position.Y), pc = new(c.Position.X, c.Position.Y);
+        float area = ((pb.X - pa.X) * (pc.Y - pa.Y)) - ((pb.Y - pa.Y) * (pc.X - pa.X));
+        float wb = (((p.X - pa.X) * (pc.Y - pa.Y)) - ((p.Y - pa.Y) * (pc.X - pa.X))) / area;
+        float wc = (((pb.X - pa.X) * (p.Y - pa.Y)) - ((pb.Y - pa.Y) * (p.X - pa.X))) / area;
+        float wa = 1f - wb - wc;
+        alpha = (wa * a.Colour.A) + (wb * b.Colour.A) + (wc * c.Colour.A);
+        return MathF.Abs(area) > 1e-9f && wa >= -1e-4f && wb >= -1e-4f && wc >= -1e-4f;
+    }
 }

@@ -82,6 +82,8 @@ public sealed class PlaneGoldWindowTests
         Assert.True(RunUntil(harness, () => gold.DoorsDone == DivuvoPlaneGold.GoldDoorsAlong.Length, 60 * 4), "doors " + gold.DoorsDone);
         Assert.Equal(3, gold.Counters.Dents);
         Assert.True(RunUntil(harness, () => gold.View.Triangles.Treasure > 20, 60 * 6), "the treasure shows: " + gold.View.Triangles.TreasureMax);
+        // Heard: the spread, the ring as it covered the plane, the splash and the first bubbles.
+        Assert.True(gold.Audio!.Played >= 4, "gold sounds played: " + gold.Audio.Played);
         // The camera dips after the sunken plane: the sea line rises above the middle of the view.
         float seaY = 0f, viewY = float.NaN;
         bool Dipped()

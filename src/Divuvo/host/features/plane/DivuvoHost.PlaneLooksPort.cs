@@ -35,6 +35,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneLooksHost, IDivuvoPlanePadH
 
     bool IDivuvoPlaneLooksHost.TryGetSeaSurfaceY(float x, out float y) => TryGetOceanSurfaceY(x, out y);
 
+    bool IDivuvoPlaneLooksHost.SkyDrawsClouds => _features.PlaneCloudDecks.DrawsClouds;
+
     bool IDivuvoPlaneLooksHost.RuntimeTransport => _session is { RuntimeTransportEnabled: true };
 
     bool IDivuvoPlaneLooksHost.QueueDestroyAt(float x, float y, float radius) => _session is { RuntimeTransportEnabled: true }

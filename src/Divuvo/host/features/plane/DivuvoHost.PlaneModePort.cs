@@ -75,6 +75,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     {
         float aspect = _cameraController.TryGetCameraMetrics(out float a, out _) ? a : 16f / 9f;
         DivuvoPlaneMode plane = _features.PlaneMode;
+        plane.Camera.HudBottom = _cameraController.ObstructedBottomViewport;
         if (plane.TakesCamera(piece, aspect, (float)App.Time.UnscaledDeltaTime, out subject, out float size, out snap))
         {
             _cameraController.SetShipFollowManualOrthographicSize(size, snap);
@@ -123,7 +124,10 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     internal AsyncKeyboardEdges WithoutPlaneKeys(AsyncKeyboardEdges edges) => _features.PlaneMode.Game ? edges & ~PlaneKeys : edges;
 
     /// <summary>The player's stored switch of the plane's automatic sky events (on unless switched off).</summary>
-    internal bool PlaneAutoEventsEnabled => App.Preferences.GetInt(Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 1) != 0;
+    internal bool PlaneAutoEventsEnabled => Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.ReadSaved(App.Preferences);
+
+    /// <summary>The sky's director is playing a coming storm's sign.</summary>
+    private bool StormSign => _features.PlaneSkyAuto.SignKind == DivuvoPlaneSkyEventKind.Storm;
 
     /// <summary>The plane's frame after the coherent read: the lever (Up/Down), the engines (E) and the plane list
     /// (1 to 7, the hangar's order), then the round and its looks.</summary>
@@ -140,11 +144,13 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             _features.PlaneDamage.Frame(default);
             _features.PlaneSkyEvents.Frame(default);
             _features.PlaneFlocks.Frame(default);
+            _features.PlaneSquall.Frame(default);
             _features.PlaneLights.Frame(default);
             _features.PlaneContrails.Leave();
             _features.PlaneAirLayers.Leave();
             _features.PlaneCloudDecks.Hide();
             _features.PlaneSkyBackdrop.Hide();
+            _features.PlaneFarBolt.Leave();
             _features.PlaneSound.Silence();
             return;
         }
@@ -176,8 +182,10 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         DivuvoFeatureFrame frame = FeatureFrame();
         plane.Frame(frame);
         _features.PlaneStores.Frame(frame);
+        _features.PlaneRebase.Frame(frame.Snapshot);
         _features.PlaneSkyBackdrop.Frame(plane.Game, plane.Law.Cy, plane.Sessions, frame.Snapshot?.SkyRenderState.LiveAmbientGlow ?? 1f,
-            _features.PlanePad.StormOn, (float)App.Time.UnscaledDeltaTime, frame.Framing, _features.PlaneLooks);
+            _features.PlanePad.StormOn ? 1f : DivuvoPlaneSkyBackdrop.Gathering(StormSign, _features.PlaneSkyAuto.SignShare),
+            (float)App.Time.UnscaledDeltaTime, frame.Framing, _features.PlaneLooks);
         _features.PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
             (float)App.Time.UnscaledDeltaTime, _suspended || _userPaused);
         _features.PlaneCloudDecks.Frame(plane.Game, plane.Law.Cy, frame.Framing, _features.PlaneLooks);
@@ -191,6 +199,9 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _features.PlaneContrails.Frame(frame);
         _features.PlanePad.Frame(frame);
         _features.PlaneSkyAuto.Frame((float)App.Time.UnscaledDeltaTime);
+        _features.PlaneSquall.Frame(frame);
+        _features.PlaneFarBolt.Frame(plane.Sessions, StormSign, _features.PlaneSkyAuto.SignShare, (float)App.Time.UnscaledDeltaTime, frame.Framing,
+            ((IDivuvoPlaneLooksHost)this).LooksParent, _worldPresentation?.Scene.LightningMaterial);
         _features.PlaneSound.Frame(_suspended || _userPaused, (float)App.Time.UnscaledDeltaTime);
     }
 }

@@ -59,6 +59,12 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     private float _hideX = float.NaN, _hideUntil = -1f;
     private int _ducks, _litPeak, _channelQuads;
     private string _ballWhy = string.Empty;
+    private readonly DivuvoPlaneSkyGrid _grid = new();
+    private Vector2[] _drawn = [];
+    private bool[] _flying = [];
+    private bool _gridOk;
+    private int _gridBuilds;
+    private float _windowRow = float.NaN;
 
     public DivuvoPlaneSkyEvents(IDivuvoPlaneDamageHost host, DivuvoPlaneMode mode, DivuvoPlaneDamage damage, DivuvoPlaneLooks looks,
         Func<bool> fingerDown, Func<DivuvoCrewDollWorld?> dolls, Func<bool> stormOn)
@@ -157,6 +163,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
         _snapshot = snapshot;
         _shapeOk = Shape(snapshot);
+        FitGrid(snapshot);
         if (_mode.Flying && _shapeOk)
         {
             _machine.Step(dt, _fingerDown(), _damage.BoltHits, _stormOn());
@@ -190,17 +197,25 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             return false;
         }
 
+        if (_drawn.Length < _points)
+        {
+            _drawn = new Vector2[_points];
+            _flying = new bool[_points];
+        }
+
         Vector2 sum = Vector2.Zero;
         int n = 0;
         float minX = float.MaxValue, maxX = float.MinValue;
         for (int i = 0; i < _points; i++)
         {
-            if (!Main(i))
+            _drawn[i] = _damage.Drawn(points, i);
+            _flying[i] = Main(i);
+            if (!_flying[i])
             {
                 continue;
             }
 
-            Vector2 p = _damage.Drawn(points, i);
+            Vector2 p = _drawn[i];
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
             {
                 continue;
@@ -321,32 +336,70 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
     private float Sign => Velocity.X < 0f ? -1f : 1f;
 
-    private int Pick(Vector2 world, float reach)
+    private int Pick(Vector2 world, float reach) =>
+        _snapshot is null ? -1 : DivuvoPlaneSkyGrid.Pick(_drawn, _points, _flying, _points, world, reach);
+
+    /// <summary>The plane's picture grid for this frame (the airliner's cabin grid, else the default one), and on a new
+    /// map the windows' row: the middle row of the cabin's glass.</summary>
+    private void FitGrid(IDivuvoSnapshotView snapshot)
     {
-        if (_snapshot is null)
+        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
+        bool cabin = DivuvoPlaneCabin.Carries(_mode.PlaneId);
+        _gridOk = _shapeOk && _grid.Fit(snapshot.SessionId, _mode.PlaneId, points, _points,
+            cabin ? DivuvoPlaneCabin.GridColumns : DivuvoPlaneSkyGrid.DefaultColumns, cabin ? DivuvoPlaneCabin.GridRows : DivuvoPlaneSkyGrid.DefaultRows);
+        if (!_gridOk || _grid.Builds == _gridBuilds)
         {
-            return -1;
+            return;
         }
 
-        ReadOnlySpan<ShipRenderVertex> points = _snapshot.ShipPoints(0);
-        int best = -1;
-        float d2 = reach * reach;
-        for (int i = 0; i < points.Length; i++)
-        {
-            if (!Main(i))
-            {
-                continue;
-            }
+        _gridBuilds = _grid.Builds;
+        _windowRow = cabin ? WindowRow(points) : float.NaN;
+        Log.Info("DIVUVO_PLANE_SKY_GRID columns=" + _grid.Columns.ToString(CultureInfo.InvariantCulture) + " rows="
+            + _grid.Rows.ToString(CultureInfo.InvariantCulture) + " placed=" + _grid.Placed.ToString(CultureInfo.InvariantCulture)
+            + " window_row=" + F1(_windowRow));
+    }
 
-            float d = Vector2.DistanceSquared(_damage.Drawn(points, i), world);
-            if (d < d2)
+    private float WindowRow(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        Span<int> rows = stackalloc int[DivuvoPlaneCabin.GridRows];
+        int total = 0;
+        for (int c = DivuvoPlaneCabin.CabinFirstColumn; c <= DivuvoPlaneCabin.CockpitSeamColumn; c++)
+        {
+            for (int r = 0; r < _grid.Rows && r < rows.Length; r++)
             {
-                d2 = d;
-                best = i;
+                int p = _grid.PointAt(c, r);
+                if (p >= 0 && p < points.Length && DivuvoCrewDollsFeature.IsWindow(points[p]))
+                {
+                    rows[r]++;
+                    total++;
+                }
             }
         }
 
-        return best;
+        for (int r = 0, seen = 0; r < rows.Length; r++)
+        {
+            seen += rows[r];
+            if (total > 0 && 2 * seen >= total)
+            {
+                return r + 0.5f;
+            }
+        }
+
+        return float.NaN;
+    }
+
+    /// <summary>Where the cabin's windows' line lies <paramref name="back"/> of the length behind the nose, on the body
+    /// as it is drawn now; false without the grid, off the cabin or where the body is torn.</summary>
+    private bool OnWindows(float back, out Vector2 at)
+    {
+        at = default;
+        if (!_gridOk || float.IsNaN(_windowRow))
+        {
+            return false;
+        }
+
+        float column = DivuvoPlaneCabin.NoseColumn + 0.5f - (back * (_front - _back) / DivuvoPlaneCabin.CellMetres);
+        return column >= DivuvoPlaneCabin.CabinFirstColumn && _grid.At(_drawn.AsSpan(0, _points), new Vector2(column, _windowRow), out at);
     }
 
     private bool TryPoint(int vertex, out Vector2 at)
@@ -557,7 +610,10 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         float f = Math.Clamp(st - k, 0f, 1f);
         float share = back[k] + ((back[k + 1] - back[k]) * f);
         float h = height[k] + ((height[k + 1] - height[k]) * f);
-        Vector2 p = k == 0 && f < 0.5f ? Vector2.Lerp(_nose + (_axis * 0.8f), Along(_front - (share * len), h), f * 2f) : Along(_front - (share * len), h);
+        // Along the cabin the ball rides the windows' own line on the body as drawn, so it passes the panes even as
+        // the fuselage bends; elsewhere (the nose, the tail, a fighter) a depth under the outline's top.
+        Vector2 along = k >= 2 && OnWindows(share, out Vector2 w) ? w : Along(_front - (share * len), h);
+        Vector2 p = k == 0 && f < 0.5f ? Vector2.Lerp(_nose + (_axis * 0.8f), along, f * 2f) : along;
         return p + (_up * _machine.BallBob);
     }
 

@@ -10,6 +10,7 @@ internal sealed partial class DivuvoPlaneAnchor
     public const float JoltSeconds = 0.35f, BraceSeconds = 0.5f, CheerSeconds = 1.6f;
 
     private DivuvoPlaneAnchorView? _view;
+    private DivuvoPlaneAnchorAudio? _audio;
     private bool _ancViewFailed;
     private int _shakes, _jolts;
 
@@ -19,6 +20,9 @@ internal sealed partial class DivuvoPlaneAnchor
     /// <summary>The drawing, once it was made (null in a headless test that never drew).</summary>
     internal DivuvoPlaneAnchorView? View => _view;
 
+    /// <summary>The anchor's sounds, once the anchor's look was made.</summary>
+    internal DivuvoPlaneAnchorAudio? Audio => _audio;
+
     /// <summary>Camera shakes the tow's moments asked for; times the passengers were jolted.</summary>
     public (int Shakes, int Jolts) Felt => (_shakes, _jolts);
 
@@ -27,6 +31,19 @@ internal sealed partial class DivuvoPlaneAnchor
     /// <summary>Makes the drawing when it is missing; a drawing that cannot be made leaves the tool working, undrawn.</summary>
     public void EnsureAnchorLook()
     {
+        if (_audio is null)
+        {
+            try
+            {
+                _audio = new DivuvoPlaneAnchorAudio();
+            }
+            catch (Exception e)
+            {
+                // Tried again at the next drop.
+                Log.Warning("DIVUVO_MVP_PLANE_ANCHOR_AUDIO_UNAVAILABLE " + e.Message);
+            }
+        }
+
         if (_view is not null || _ancViewFailed)
         {
             return;
@@ -54,14 +71,17 @@ internal sealed partial class DivuvoPlaneAnchor
         {
             _ancBiteShown = true;
             _water.Bite(_ancAt.X, SeaAt(_ancAt.X));
+            _audio?.Splash();
         }
 
         if (_ancSnaps > 0 && !_ancSnapShown && _ancSnapAt >= 0 && t >= _ancSnapTick)
         {
             _ancSnapShown = true;
             _view?.ChainSnap(1f);
+            _audio?.Snap();
             _water.Snap(_ancAt.X, SeaAt(_ancAt.X), _ancDir);
-            Shake();
+            Shake(3f);
+            _body.Camera?.PlaneToolsRecoilNow(_ancDir * -2.2f);
             _world?.Haptic();
         }
 
@@ -69,7 +89,8 @@ internal sealed partial class DivuvoPlaneAnchor
         {
             _ancArrestShown = true;
             _view?.ChainSnap(0.45f);
-            Shake();
+            _audio?.Arrest();
+            Shake(1.2f);
         }
 
         if (_ancReleases > 0 && !_ancReleaseShown && _ancReleaseAt >= 0 && _ancReleaseTick > 0 && t >= _ancReleaseTick)
@@ -78,22 +99,30 @@ internal sealed partial class DivuvoPlaneAnchor
             switch (_ancReleaseWhy)
             {
                 case "tap":
+                    _audio?.Release(1f);
                     _view?.Sparks(_ancTop);
                     _world?.Haptic();
                     _body.Cheer(_body.Centre.X, CheerSeconds);
                     break;
                 case "parted":
-                    Shake();
+                    _audio?.Snap();
+                    _audio?.Release(0.7f);
+                    Shake(2.2f);
                     _world?.Haptic();
+                    break;
+                case "round":
+                    break;
+                default:
+                    _audio?.Release(0.5f);
                     break;
             }
         }
     }
 
-    private void Shake()
+    private void Shake(float size)
     {
         _shakes++;
-        _world?.CameraShake();
+        _body.Camera?.PlaneToolsShakeNow(size);
     }
 
     /// <summary>While the anchor holds and the player has seen it take hold, the passengers brace; in the first
@@ -193,6 +222,7 @@ internal sealed partial class DivuvoPlaneAnchor
         bool isOut = _ancStage == AnchorStage.Out && AnchorDrawnState(out _, out _, out _, out _, out _);
         AnchorDrawnState(out Vector2 top, out Vector2 end, out float chain, out bool taut, out bool wet);
         _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, wet && _ancSnapShown, Tension, _seaAt);
+        _body.Camera?.AnchorRingAt(isOut ? _view.CrownNow : new Vector2(float.NaN));
     }
 
     public void Draw() => _view?.Draw(_water);

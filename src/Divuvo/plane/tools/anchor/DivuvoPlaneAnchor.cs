@@ -629,6 +629,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
 
         float dt = Math.Clamp(seconds, 0f, 0.1f);
         _ancClock += dt;
+        _body.Camera?.StepAnchorCamera(dt, _ancStage, Dangling, _ancWet, _ancClock - _ancReleasedClock, _body.Centre.Y, _body.Centre.X, _body.Velocity.X);
         AnchorOwed();
         switch (_ancStage)
         {
@@ -682,6 +683,8 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         AnchorReset();
         _view?.Clear();
         _water.Clear();
+        _audio?.Stop();
+        _body.Camera?.AnchorRingAt(new Vector2(float.NaN));
     }
 
     public void Rebase(float offsetX)
@@ -697,6 +700,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
 
         _view?.Rebase(shift);
         _water.Rebase(offsetX);
+        _body.Camera?.Rebase(offsetX);
     }
 
     public void Clear()
@@ -715,6 +719,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
     public void Dispose()
     {
         _view?.Dispose();
+        _audio?.Dispose();
         _water.Dispose();
     }
 

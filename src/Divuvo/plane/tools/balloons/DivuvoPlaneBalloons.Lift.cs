@@ -69,6 +69,7 @@ internal sealed partial class DivuvoPlaneBalloons
                 if (_balloonLift == BalloonLiftState.Holding && change < 0)
                 {
                     _balloonDips++;
+                    _body.Camera?.PlaneToolsFrameHoldNow(0.6f, 0.25f);
                     _balloonHoldLift = DivuvoPlaneToolsLever.HoldAt(_body, _balloonTarget);
                 }
                 else if (_balloonLift == BalloonLiftState.Holding && change > 0 && _balloonTarget > Height + 4f)
@@ -96,6 +97,7 @@ internal sealed partial class DivuvoPlaneBalloons
         }
 
         _body.Kick(new Vector2(0f, 3.2f));
+        _body.Camera?.PlaneToolsCloseUpNow(1.25f, 0.35f, 0.2f, false);
         _balloonCloudCheered = false;
         BalloonClip clip = _balloonClips[_balloonFingerClip];
         _body.Cheer(clip.Live ? clip.At.X : _body.Centre.X, 2.4f);
@@ -120,6 +122,8 @@ internal sealed partial class DivuvoPlaneBalloons
         float push = -BalloonDropSpeed - MathF.Max(_body.Velocity.Y, 0f);
         _body.Kick(new Vector2(0f, MathF.Max(push, -BalloonDropPushMost)));
         _balloonDropRestAt = push < -BalloonDropPushMost ? _balloonClock + BalloonDropRestAfter : -1f;
+        _body.Camera?.PlaneToolsFrameHoldNow(0.8f, 0.25f);
+        _body.Camera?.PlaneToolsCloseUpNow(1.4f, 0.5f, 0.55f, true);
         _balloonSurvivorsGone = false;
         _balloonFalling = true;
         float latest = _balloonClock;

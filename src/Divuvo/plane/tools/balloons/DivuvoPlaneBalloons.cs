@@ -348,6 +348,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
             && _balloonClock - _balloonSagAt > PlaneBalloonPopHold && _body.Kick(new Vector2(0f, byItself ? -1.5f : -2.5f)))
         {
             _balloonSagAt = _balloonClock;
+            _body.Camera?.PlaneToolsFrameHoldNow(0.75f, 0.25f);
         }
 
         BalloonCountChanged(-1);

@@ -254,9 +254,16 @@ internal sealed partial class DivuvoPlaneBooster
             }
             else if ((_diveFor > 0.9f && vy > -1f) || _diveFor > 16f || (_diveFor > 4.5f && _downThrust <= 0f))
             {
+                // The view holds on the dive's bottom, then leans in on the pull-out.
+                _body.Camera?.PlaneToolsFrameHoldNow(1.5f, 2f);
+                _body.Camera?.PlaneToolsCloseUpNow(2.5f - 0.5f, 0.5f, 0.25f, false);
                 _diveBottoms++;
                 Log.Info("DIVUVO_MVP_PLANE_BOOSTER dive bottom at=" + F1(h) + " after=" + _diveFor.ToString("0.00", CultureInfo.InvariantCulture) + "s");
                 _diveFor = -1f;
+            }
+            else if (_diveFor < 2.5f)
+            {
+                _body.Camera?.PlaneToolsFrameHoldNow(0.225f, 0.3f);
             }
         }
     }

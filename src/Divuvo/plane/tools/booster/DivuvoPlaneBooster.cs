@@ -82,7 +82,18 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _body = body;
         _world = world;
         _balloonsTied = balloonsTied ?? (() => 0);
+        _seaAt = body.SeaAt;
     }
+
+    /// <summary>A trail step of a burning booster throws sparks and, over the sea, water, this often, s.</summary>
+    public const float BoosterTrailEvery = 0.03f;
+
+    private readonly DivuvoPlaneBoosterWater _water = new();
+    private readonly Func<float, float> _seaAt;
+    private float _trailDebt;
+
+    /// <summary>The sparks and jet water of the burning boosters.</summary>
+    internal DivuvoPlaneBoosterWater Water => _water;
 
     public DivuvoToolSelection Selection => DivuvoToolSelection.Booster;
 
@@ -255,7 +266,18 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _boosters.Add(b);
         _attached++;
         EnsureLook();
+        _audio?.Clamped();
         _body.Brace(side == BoosterSide.Down ? 0.6f : 1.3f);
+        if (_body.Camera is { } camera)
+        {
+            // The clack of a new booster shakes the view; on every side but the roof the camera leans in on it.
+            camera.PlaneToolsShakeNow(1.2f);
+            if (side != BoosterSide.Down)
+            {
+                camera.PlaneToolsCloseUpNow(0.5f - 0.12f, 0.12f, 0.1f, false);
+            }
+        }
+
         _lastPlace = side + "@" + F2(along);
         Log.Info("DIVUVO_MVP_PLANE_BOOSTER on side=" + side + " along=" + F2(along) + " strap=" + strap + " at=" + F1(Height) + " speed=" + F1(Speed));
         return true;
@@ -412,9 +434,34 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         b.Stage = BoosterStage.Burn;
         b.For = 0f;
         _moments++;
+        _audio?.Thump(b.Side == BoosterSide.Brake);
         if (b.Side == BoosterSide.Down && _dropFor > 0f)
         {
             _diveFor = 0f;
+        }
+
+        if (_body.Camera is { } camera)
+        {
+            switch (b.Side)
+            {
+                case BoosterSide.Up:
+                    camera.PlaneToolsFrameHoldUpNow(0.45f);
+                    camera.PlaneToolsRecoilNow(new Vector2(0f, -3f));
+                    camera.PlaneToolsShakeNow(5f);
+                    break;
+                case BoosterSide.Ahead:
+                    camera.PlaneToolsSurgeNow(1f);
+                    camera.PlaneToolsShakeNow(3f);
+                    break;
+                case BoosterSide.Down:
+                    camera.PlaneToolsFrameHoldNow(0.5f, 0.25f);
+                    camera.PlaneToolsShakeNow(5f);
+                    break;
+                default:
+                    camera.PlaneToolsSurgeNow(-0.8f);
+                    camera.PlaneToolsShakeNow(3f);
+                    break;
+            }
         }
 
         Log.Info("DIVUVO_MVP_PLANE_BOOSTER moment side=" + b.Side + " answered=" + answered.ToString("0.000", CultureInfo.InvariantCulture)
@@ -512,18 +559,23 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         float dt = Math.Clamp(seconds, 0f, 0.1f);
         _clock += dt;
         bool ready = _body.Ready;
+        int burning = 0;
         for (int i = _boosters.Count - 1; i >= 0; i--)
         {
             Rocket b = _boosters[i];
             if (StepOne(ref b, dt, ready))
             {
                 _boosters[i] = b;
+                burning += b.Stage == BoosterStage.Burn ? 1 : 0;
             }
             else
             {
                 _boosters.RemoveAt(i);
             }
         }
+
+        _audio?.Burn(burning, dt);
+        StepTrail(dt);
 
         StepFlight(dt, ready);
         _view?.Step(dt, _boosters, Heading);
@@ -600,8 +652,52 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         return true;
     }
 
+    /// <summary>Every trail step each burning booster throws sparks out of its nozzle and, when its jet points at the
+    /// sea close under it, water where the jet meets it; a sputtering one throws only water.</summary>
+    private void StepTrail(float dt)
+    {
+        _trailDebt += dt / BoosterTrailEvery;
+        int due = Math.Min((int)_trailDebt, 4);
+        _trailDebt -= MathF.Floor(_trailDebt);
+        Vector2 v = _body.Velocity;
+        for (int n = 0; n < due; n++)
+        {
+            foreach (Rocket b in _boosters)
+            {
+                if (b.Stage is not (BoosterStage.Burn or BoosterStage.Sputter))
+                {
+                    continue;
+                }
+
+                NozzleAt(b, out Vector2 mouth, out Vector2 way);
+                if (b.Stage == BoosterStage.Burn)
+                {
+                    Vector2 carrier = b.Side == BoosterSide.Brake ? new Vector2(v.X, v.Y - 10f) : 0.1f * v;
+                    _water.Sparks(mouth, way, carrier, Math.Clamp(0.35f + (0.65f * b.Thrust), 0f, 1f));
+                }
+
+                _water.Jet(mouth, way, _seaAt(mouth.X), v.X);
+            }
+        }
+
+        _water.Step(dt, _seaAt);
+    }
+
     private void EnsureLook()
     {
+        if (_audio is null)
+        {
+            try
+            {
+                _audio = new DivuvoPlaneToolsAudio();
+            }
+            catch (Exception e)
+            {
+                // Tried again at the next booster.
+                Log.Warning("DIVUVO_MVP_PLANE_TOOLS_AUDIO_UNAVAILABLE " + e.Message);
+            }
+        }
+
         if (_view is not null || _viewFailed)
         {
             return;
@@ -618,7 +714,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         }
     }
 
-    public void Draw() => _view?.Draw(_boosters);
+    public void Draw() => _view?.Draw(_boosters, _water);
 
     public void Rebase(float offsetX)
     {
@@ -630,6 +726,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         }
 
         _view?.Rebase(offsetX);
+        _water.Rebase(offsetX);
     }
 
     public void Clear()
@@ -638,10 +735,21 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _touchOn = _touchUsed = false;
         _wasImpacted = false;
         _view?.Clear();
+        _water.Clear();
+        _audio?.Stop();
         PilotClear();
     }
 
-    public void Dispose() => _view?.Dispose();
+    /// <summary>The booster's sounds, once a booster was clamped on.</summary>
+    internal DivuvoPlaneToolsAudio? Audio => _audio;
+
+    private DivuvoPlaneToolsAudio? _audio;
+
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _audio?.Dispose();
+    }
 
     private static string F0(float v) => v.ToString("0", CultureInfo.InvariantCulture);
 

@@ -264,8 +264,9 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _reachMax = far + (0.08f * _length);
         _reach = GoldStartReach * _length;
         _view?.Tap(at);
+        _audio?.Spread();
         _world?.Haptic();
-        _world?.CameraShake();
+        _body.Camera?.PlaneToolsShakeNow(0.8f);
         Log.Info("DIVUVO_MVP_PLANE_GOLD tap along=" + F2(along) + " at=" + F1(at.X - _body.Centre.X) + "/" + F1(at.Y - _body.Centre.Y)
             + " reach_max=" + F2(_reachMax) + " alt=" + F1(Height) + " speed=" + F1(_body.Velocity.Length()));
     }
@@ -320,7 +321,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
 
                     break;
                 case GoldStage.Sea:
-                    StepGoldSea();
+                    StepGoldSea(dt);
                     break;
             }
         }
@@ -360,9 +361,11 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _blings++;
         _coveredAfter = Age;
         _view?.Bling();
+        _audio?.Bling();
         _letGoBalloons();
         _dropBoosters();
-        _world?.CameraShake();
+        _body.Camera?.PlaneToolsFrameHoldNow(0.6f, 0.5f);
+        _body.Camera?.PlaneToolsShakeNow(3f);
         Log.Info("DIVUVO_MVP_PLANE_GOLD covered after=" + _coveredAfter.ToString("0.000", CultureInfo.InvariantCulture) + "s alt=" + F1(Height)
             + " vy=" + F1(_body.Velocity.Y) + " kick=" + (_kickSent ? "1" : "0"));
     }
@@ -424,8 +427,10 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _water |= _body.Setting(SettingId.BuoyancyScale, GoldWater) & _body.Setting(SettingId.WettedDrag, GoldWater);
         Vector2 c = _body.Centre;
         _view?.Splash(new Vector2(c.X, _body.SeaAt(c.X)), _body.Velocity);
+        _audio?.Splash();
+        _bubblesIn = 0.5f;
         _world?.Fountain(new Vector2(c.X + (Share * GoldReach), _body.SeaAt(c.X)), Share * 30f, true);
-        _world?.CameraShake();
+        _body.Camera?.PlaneToolsShakeNow(4f);
         _lastHit = "kmh=" + F0(_body.Velocity.Length() * 3.6f) + " vy=" + F1(_body.Velocity.Y) + " pitch=" + F1(_body.Law.Pitch)
             + " fell=" + F1(Age) + "s from=" + F0(_fallFrom);
         Log.Info("DIVUVO_MVP_PLANE_GOLD sea " + _lastHit);
@@ -433,7 +438,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
 
     /// <summary>At sea: the belly doors are dented open one a frame from 0.8 s, and the moment the whole plane is
     /// under the surface is told.</summary>
-    private void StepGoldSea()
+    private void StepGoldSea(float dt)
     {
         float since = _clock - _seaAt;
         if (since >= GoldDoorsAfter && _doorsDone < GoldDoorsAlong.Length)
@@ -454,8 +459,20 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
             }
         }
 
+        if (_bubblesIn >= 0f)
+        {
+            // The bubbles' sound comes again while the plane is fresh in the sea, once more after.
+            _bubblesIn -= dt;
+            if (_bubblesIn < 0f)
+            {
+                _audio?.Bubbles(since < 2f ? 1f : 0.7f);
+                _bubblesIn = since < 2f ? 2.8f : -1f;
+            }
+        }
+
         if (!_tailUnder && since > 0.6f && AboveSea() == 0)
         {
+            _audio?.Chime();
             _tailUnder = true;
             _tailUnderAfter = since;
             Log.Info("DIVUVO_MVP_PLANE_GOLD tail_under after=" + F2(since) + "s");
@@ -489,6 +506,19 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     /// <summary>Makes the drawing when it is missing; one that cannot be made leaves the coat working, undrawn.</summary>
     public void EnsureGoldLook()
     {
+        if (_audio is null)
+        {
+            try
+            {
+                _audio = new DivuvoPlaneGoldAudio();
+            }
+            catch (Exception e)
+            {
+                // Tried again at the next coat.
+                Log.Warning("DIVUVO_MVP_PLANE_GOLD_AUDIO_UNAVAILABLE " + e.Message);
+            }
+        }
+
         if (_view is not null || _viewFailed)
         {
             return;
@@ -537,9 +567,21 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _doorsDone = 0;
         _coveredAfter = _seaAfter = _tailUnderAfter = -1f;
         _view?.Clear();
+        _audio?.Stop();
+        _bubblesIn = -1f;
     }
 
-    public void Dispose() => _view?.Dispose();
+    /// <summary>The coat's sounds, once a coat was laid.</summary>
+    internal DivuvoPlaneGoldAudio? Audio => _audio;
+
+    private DivuvoPlaneGoldAudio? _audio;
+    private float _bubblesIn = -1f;
+
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _audio?.Dispose();
+    }
 
     /// <summary>Seconds since the gleam began (negative before one).</summary>
     public float SinceBling => _blingAt > -10f ? _clock - _blingAt : -1f;

@@ -265,19 +265,121 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
             _coatTriangles++;
             if (atSea)
             {
-                byte ta = TreasureOf(body, a), tb = TreasureOf(body, b), tc = TreasureOf(body, c);
-                if ((ta | tb | tc) != 0)
+                Span<Vector2> corners = [a, b, c];
+                Span<float> depths = [body.SeaAt(a.X) - a.Y, body.SeaAt(b.X) - b.Y, body.SeaAt(c.X) - c.Y];
+                Span<Color32> colours = [ca, cb, cc];
+                if (Treasure(corners, depths, colours, _glint) > 0)
                 {
-                    _glint.AddCorners(Plain, a, b, c, c, WithAlpha(ca, ta), WithAlpha(cb, tb), WithAlpha(cc, tc), WithAlpha(cc, tc));
                     _treasureTriangles++;
                 }
             }
         }
     }
 
-    private static byte TreasureOf(IDivuvoPlaneToolsBody body, Vector2 p) => DivuvoPlaneGold.TreasureAlpha(body.SeaAt(p.X) - p.Y);
+    /// <summary>Depths where the treasure's opacity is taken exactly; between them it is drawn as a straight ramp, m.</summary>
+    private static readonly float[] TreasureLevels =
+    [
+        DivuvoPlaneGold.GoldTreasureFrom, 0.45f, 0.7f, 0.95f, 1.2f, 1.45f, 1.7f, 1.95f, DivuvoPlaneGold.GoldTreasureFull,
+    ];
 
-    private static Color32 WithAlpha(Color32 c, byte a) => new(c.R, c.G, c.B, a);
+    /// <summary>Adds the treasure of one triangle to the layer: the triangle is cut along the depths of
+    /// <see cref="TreasureLevels"/>, so what lies less than 0.2 m under the surface is left out and the opacity follows
+    /// the depth across it, rather than being spread from its corners (which drew teeth along the waterline wherever a
+    /// triangle had a corner above it and one below). Returns the pieces drawn.</summary>
+    public static int Treasure(ReadOnlySpan<Vector2> corners, ReadOnlySpan<float> depths, ReadOnlySpan<Color32> colours, DivuvoToolQuadLayer layer)
+    {
+        float least = MathF.Min(depths[0], MathF.Min(depths[1], depths[2]));
+        float most = MathF.Max(depths[0], MathF.Max(depths[1], depths[2]));
+        if (!(most > DivuvoPlaneGold.GoldTreasureFrom))
+        {
+            return 0;
+        }
+
+        int pieces = 0;
+        Span<Vector3> first = stackalloc Vector3[8], second = stackalloc Vector3[8];
+        for (int band = 0; band < TreasureLevels.Length; band++)
+        {
+            float lo = TreasureLevels[band];
+            float hi = band + 1 < TreasureLevels.Length ? TreasureLevels[band + 1] : float.PositiveInfinity;
+            if (most <= lo || least >= hi)
+            {
+                continue;
+            }
+
+            // The band's piece as corners weighted over the triangle's three: cut at lo, then at hi.
+            first[0] = Vector3.UnitX;
+            first[1] = Vector3.UnitY;
+            first[2] = Vector3.UnitZ;
+            int n = Cut(first, 3, second, depths, lo, above: true);
+            n = Cut(second, n, first, depths, hi, above: false);
+            for (int k = 1; k + 1 < n; k++)
+            {
+                Piece(first[0], first[k], first[k + 1], corners, depths, colours, layer);
+                pieces++;
+            }
+        }
+
+        return pieces;
+    }
+
+    /// <summary>One side of a cut of a polygon at a depth (kept: deeper when above is true, else shallower).</summary>
+    private static int Cut(ReadOnlySpan<Vector3> from, int count, Span<Vector3> to, ReadOnlySpan<float> depths, float level, bool above)
+    {
+        if (float.IsPositiveInfinity(level))
+        {
+            from[..count].CopyTo(to);
+            return count;
+        }
+
+        var d = new Vector3(depths[0], depths[1], depths[2]);
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 p = from[i], q = from[(i + 1) % count];
+            float dp = Vector3.Dot(p, d) - level, dq = Vector3.Dot(q, d) - level;
+            if (!above)
+            {
+                (dp, dq) = (-dp, -dq);
+            }
+
+            if (dp >= 0f)
+            {
+                to[n++] = p;
+            }
+
+            if ((dp >= 0f) != (dq >= 0f))
+            {
+                to[n++] = Vector3.Lerp(p, q, dp / (dp - dq));
+            }
+        }
+
+        return n;
+    }
+
+    private static void Piece(Vector3 wa, Vector3 wb, Vector3 wc, ReadOnlySpan<Vector2> corners, ReadOnlySpan<float> depths, ReadOnlySpan<Color32> colours, DivuvoToolQuadLayer layer)
+    {
+        Vector2 a = At(wa, corners), b = At(wb, corners), c = At(wc, corners);
+        Color32 ca = Blend(wa, depths, colours), cb = Blend(wb, depths, colours), cc = Blend(wc, depths, colours);
+        if (((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X)) < 0f)
+        {
+            (b, c) = (c, b);
+            (cb, cc) = (cc, cb);
+        }
+
+        layer.AddCorners(Plain, a, b, c, c, ca, cb, cc, cc);
+    }
+
+    private static Vector2 At(Vector3 w, ReadOnlySpan<Vector2> corners) => (w.X * corners[0]) + (w.Y * corners[1]) + (w.Z * corners[2]);
+
+    /// <summary>The corner's gold from the triangle's, with the opacity of its own depth.</summary>
+    private static Color32 Blend(Vector3 w, ReadOnlySpan<float> depths, ReadOnlySpan<Color32> colours)
+    {
+        Vector3 c = (w.X * Rgb(colours[0])) + (w.Y * Rgb(colours[1])) + (w.Z * Rgb(colours[2]));
+        float depth = (w.X * depths[0]) + (w.Y * depths[1]) + (w.Z * depths[2]);
+        return new Color32((byte)Math.Clamp(c.X, 0f, 255f), (byte)Math.Clamp(c.Y, 0f, 255f), (byte)Math.Clamp(c.Z, 0f, 255f), DivuvoPlaneGold.TreasureAlpha(depth));
+    }
+
+    private static Vector3 Rgb(Color32 c) => new(c.R, c.G, c.B);
 
     /// <summary>A corner's gold: deep gold shading to bright with height on the skin, a shining band at the
     /// spreading edge and the gleam where it passes.</summary>

@@ -127,6 +127,14 @@ public sealed class ShipyardLaunchSeaTests(ITestOutputHelper output)
         using (harness)
         {
             Assert.Equal(ShipyardVerdict.Float, built.Estimate.Verdict);
+            // The ship's picture is painted on a worker and taken by a frame once done, or painted there once overdue:
+            // on a busy machine it comes a few frames after the session runs.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (built.Exterior is null && waited.Elapsed.TotalSeconds < ShipyardShips.OverdueSeconds + 5)
+            {
+                harness.App.RunFrame();
+            }
+
             Assert.NotNull(built.Exterior);
             // 30 s, the last 5 averaged so the pose does not catch one moment of a slow roll.
             native.StepTicks(25 * 64);

@@ -1,0 +1,61 @@
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Panels;
+using Divuvo.Plane;
+using Divuvo.Plane.Sky.Auto;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Phase = Divuvo.Plane.DivuvoPlaneSkyDirector.Phase;
+
+namespace Divuvo.Tests.Plane.Sky;
+
+/// <summary>The environment panel's automatic-events key while a plane flies: it is the plane's own switch of its sky
+/// events (on by default), stored at once, and leaves the sea's switch as it was.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PlaneAutoEventsSwitchWindowTests
+{
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        return done();
+    }
+
+    [HostWindowFact]
+    public void In_plane_mode_the_panels_automatic_events_key_switches_the_planes_sky_events_and_not_the_seas()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneSkyDirector director = host.Features.PlaneSkyAuto.Director;
+        bool seaBefore = DivuvoAutomaticEventsPreferences.ReadSaved(harness.App.Preferences);
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying && director.Now != Phase.Off, 900), "the director was armed in flight: " + director.Now);
+
+        pointer.Click(hud.WorldButton!);
+        harness.App.RunFrame();
+        Assert.Equal(DivuvoHudContextPanel.Environment, hud.ContextPanel);
+        DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
+        harness.App.RunFrames(2);
+        Assert.EndsWith("On", environment.AutomaticEventsLabel!.Text, StringComparison.Ordinal);
+
+        pointer.Click(environment.AutomaticEventsButton!);
+        harness.App.RunFrames(3);
+        Assert.False(DivuvoPlaneAutoEventsPreferences.ReadSaved(harness.App.Preferences), "the plane's switch was stored off");
+        Assert.Equal(seaBefore, DivuvoAutomaticEventsPreferences.ReadSaved(harness.App.Preferences));
+        Assert.Equal(Phase.Off, director.Now);
+        Assert.EndsWith("Off", environment.AutomaticEventsLabel.Text, StringComparison.Ordinal);
+
+        pointer.Click(environment.AutomaticEventsButton!);
+        harness.App.RunFrames(3);
+        Assert.True(DivuvoPlaneAutoEventsPreferences.ReadSaved(harness.App.Preferences));
+        Assert.NotEqual(Phase.Off, director.Now);
+        Assert.Equal(seaBefore, DivuvoAutomaticEventsPreferences.ReadSaved(harness.App.Preferences));
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Divuvo.Engine.UI;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
+using Divuvo.Shipyard.View;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Shipyard.View;
+
+/// <summary>The row's tile pictures are made lazily: the tiles standing in the row's viewport first, then the shown
+/// tiles scrolled out of it; a group not shown waits until it is, and a hidden screen makes none.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardTilePicturesTests
+{
+    [Fact]
+    public void TilesInTheViewportComeFirstAndGroupsNotShownWait()
+    {
+        using var harness = new HostHarness();
+        var store = new ShipyardStore(() => harness.App.DataFolder);
+        using var view = new DivuvoShipyardView(harness.Host.Transform, new ShipyardWork(), store, new ShipyardShelf(store));
+
+        // Made but not shown: nothing is drawn.
+        int before = view.PicturesLeft;
+        Assert.True(before > 0);
+        Assert.Equal(0, view.FillPictures(10_000));
+        Assert.Equal(before, view.PicturesLeft);
+
+        // On the board (a new player's drawn first ship opens the wheel editor, which has no row).
+        view.Show();
+        view.GoStep(YardStep.Hull);
+        view.Rails["ready"].Press.Pressed!();
+        view.ReadyTiles.First(t => t.Key == "liner").Press.Pressed!();
+        view.Update();
+        Assert.True(view.RowViewport!.GameObject.ActiveInHierarchy, "the row is not shown");
+        view.Rails["hulls"].Press.Pressed!();
+        IReadOnlyList<ShipyardTile> shown = view.HullTiles;
+        Assert.True(shown.Count >= 3, "too few hull tiles to scroll");
+
+        // Scroll the row so that its first two tiles stand left of the viewport.
+        var content = (RectTransform)view.RowViewport!.GetChild(0);
+        Vector2 at = content.AnchoredPosition;
+        content.AnchoredPosition = new Vector2(at.X - 2 * (shown[0].Width + 12) - 20, at.Y);
+        bool[] inView = shown.Select(t => Overlaps(t.Rt, view.RowViewport!)).ToArray();
+        Assert.False(inView[0]);
+        Assert.Contains(true, inView);
+
+        string[] expected = shown.Where((t, i) => inView[i] && t.MakePicture is not null)
+            .Concat(shown.Where((t, i) => !inView[i] && t.MakePicture is not null)).Select(t => t.Key).ToArray();
+        Assert.NotEmpty(expected);
+        var order = new List<string>();
+        while (view.FillPictures(0) == 1)
+        {
+            order.Add(view.LastPictureKey!);
+        }
+
+        // One a call, in the viewport first, and nothing from the hidden ready-made group.
+        Assert.Equal(expected, order);
+        Assert.All(shown, t => Assert.Null(t.MakePicture));
+
+        // The other groups' tiles are still waiting; shown, they get their pictures.
+        Assert.True(view.PicturesLeft > 0);
+        Assert.All(view.PartTiles, t => Assert.NotNull(t.MakePicture));
+        view.GoStep(YardStep.Parts);
+        view.FillPictures(10_000);
+        Assert.All(view.PartTiles, t => Assert.Null(t.MakePicture));
+
+        view.Hide();
+    }
+
+    private static bool Overlaps(RectTransform a, RectTransform b)
+    {
+        Span<Vector3> ca = stackalloc Vector3[4];
+        Span<Vector3> cb = stackalloc Vector3[4];
+        a.GetWorldCorners(ca);
+        b.GetWorldCorners(cb);
+        return ca[0].X < cb[2].X && ca[2].X > cb[0].X && ca[0].Y < cb[2].Y && ca[2].Y > cb[0].Y;
+    }
+}
