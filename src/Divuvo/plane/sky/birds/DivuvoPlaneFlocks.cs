@@ -24,32 +24,15 @@ internal sealed class DivuvoPlaneFlocks
     /// <summary>How far below the plane a flock sent under it flies, as a share of the view's half height.</summary>
     public const float BelowShare = 0.58f;
 
-    private struct Bird
-    {
-        public Vector2 Position, Velocity;
-        public float Phase, Size, Dodge;
-        public bool Hunter, Scared, Far;
-    }
-
-    private struct Feather
-    {
-        public Vector2 Position, Velocity;
-        public float Age, Life, Spin;
-        public byte Shade;
-    }
-
     private readonly IDivuvoPlaneDamageHost _host;
     private readonly DivuvoPlaneMode _mode;
     private readonly DivuvoPlaneFlight _flight;
     private readonly DivuvoPlaneDamage _damage;
     private readonly DivuvoPlaneLooks _looks;
     private readonly Func<float, float?> _seaAt;
-    private readonly Bird[] _birds = new Bird[DivuvoPlaneFlockRules.BirdPool];
-    private readonly Feather[] _feathers = new Feather[FeatherPool];
-    private int _count, _featherNext, _featherLive;
+    private readonly DivuvoPlaneFlockSky _sky = new();
     private int _flocksLeft = FlocksPerRound;
     private int _round = -1;
-    private Random _random = new(1);
     private DivuvoCameraFraming _view;
     private DivuvoPlaneQuadView? _layer;
     private bool _layerFailed;
@@ -66,9 +49,9 @@ internal sealed class DivuvoPlaneFlocks
         _seaAt = seaAt;
     }
 
-    public int Birds => _count;
+    public int Birds => _sky.Count;
 
-    public int Feathers => _featherLive;
+    public int Feathers => _sky.FeatherLive;
 
     /// <summary>Birds that went into the engine since the game began.</summary>
     public int BirdHits { get; private set; }
@@ -123,7 +106,7 @@ internal sealed class DivuvoPlaneFlocks
     {
         ReadOnlySpan<ShipRenderVertex> points = _host.DamageSnapshot is { } s ? s.ShipPoints(0) : default;
         bool engine = _damage.EnginePoint(points, out Vector2 motor);
-        if (!_mode.Flying || _view.Width <= 0f || (!below && ((!harmless && _flocksLeft <= 0) || _flight.EngineDead || _count > 0 || !engine)))
+        if (!_mode.Flying || _view.Width <= 0f || (!below && ((!harmless && _flocksLeft <= 0) || _flight.EngineDead || _sky.Count > 0 || !engine)))
         {
             if (harmless)
             {
@@ -131,7 +114,7 @@ internal sealed class DivuvoPlaneFlocks
             }
 
             _host.CueUnavailable();
-            Log.Info("DIVUVO_MVP_PLANE_FLOCK refused birds=" + _count.ToString(CultureInfo.InvariantCulture) + " left="
+            Log.Info("DIVUVO_MVP_PLANE_FLOCK refused birds=" + _sky.Count.ToString(CultureInfo.InvariantCulture) + " left="
                 + _flocksLeft.ToString(CultureInfo.InvariantCulture) + " engine=" + (engine ? "1" : "0"));
             return false;
         }
@@ -139,7 +122,7 @@ internal sealed class DivuvoPlaneFlocks
         float share = _damage.SizeShare;
         float x0 = _view.CentreX + (_view.Width / 2f) + (6f * share);
         float half = _view.Height / 2f;
-        int want = DivuvoPlaneFlockRules.Room(WedgeBirds, 4, _count);
+        int want = DivuvoPlaneFlockRules.Room(WedgeBirds, 4, _sky.Count);
         if (want < WedgeBirds)
         {
             Trimmed++;
@@ -162,10 +145,10 @@ internal sealed class DivuvoPlaneFlocks
         {
             int k = (i + 1) / 2;
             float m = i % 2 == 0 ? 1f : -1f;
-            ref Bird b = ref _birds[_count++];
+            ref DivuvoPlaneFlockSky.Bird b = ref _sky.Add();
             float a = U(4.5f, 6.5f);
             float o = i == 0 ? 0f : below ? m * k * U(0.9f, 1.5f) : (m * k * U(1.6f, 2.6f) * (m < 0f ? q : 1f)) + 2f;
-            b = new Bird
+            b = new DivuvoPlaneFlockSky.Bird
             {
                 Position = new Vector2(x0 + (share * k * a), y0 + (share * o)), Velocity = new Vector2(U(11f, 13.5f), 0f), Phase = U(0f, 6.28f),
                 Size = i == 0 && !below ? 1.15f : below ? U(0.8f, 1f) * 0.7f : U(0.85f, 1.1f), Dodge = m, Hunter = i == 0 && !below && !harmless, Far = below,
@@ -179,7 +162,7 @@ internal sealed class DivuvoPlaneFlocks
             Divuvo.Audio.DivuvoUiFeedbackOutput.EmitConfirm();
         }
 
-        Log.Info("DIVUVO_MVP_PLANE_FLOCK " + (below ? "below " : string.Empty) + (harmless ? "sky " : string.Empty) + "birds=" + _count.ToString(CultureInfo.InvariantCulture) + " left="
+        Log.Info("DIVUVO_MVP_PLANE_FLOCK " + (below ? "below " : string.Empty) + (harmless ? "sky " : string.Empty) + "birds=" + _sky.Count.ToString(CultureInfo.InvariantCulture) + " left="
             + _flocksLeft.ToString(CultureInfo.InvariantCulture) + " kind=wedge");
         return true;
     }
@@ -190,7 +173,7 @@ internal sealed class DivuvoPlaneFlocks
         float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
         if (!_mode.Game)
         {
-            _count = _featherLive = 0;
+            _sky.Clear(feathers: true);
             _layer?.Hide();
             return;
         }
@@ -199,20 +182,20 @@ internal sealed class DivuvoPlaneFlocks
         {
             _round = _mode.Round;
             _flocksLeft = FlocksPerRound;
-            _count = 0;
-            _random = new Random(unchecked((_round * 7919) ^ 0x0B1D5));
+            _sky.Clear(feathers: false);
+            _sky.Reseed(unchecked((_round * 7919) ^ 0x0B1D5));
         }
 
         _view = frame.Framing;
         Step(dt, frame.Snapshot);
-        StepFeathers(dt);
+        _sky.StepFeathers(dt);
         _surge = MathF.Max(0f, _surge - (dt / 1.2f));
         Draw();
     }
 
     private void Step(float dt, IDivuvoSnapshotView? snapshot)
     {
-        if (_count == 0)
+        if (_sky.Count == 0)
         {
             return;
         }
@@ -221,8 +204,6 @@ internal sealed class DivuvoPlaneFlocks
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
         bool engine = _damage.EnginePoint(points, out Vector2 motor);
         bool impacted = _mode.Impacted;
-        float vx = _mode.Velocity.X;
-        float left = _view.CentreX - (_view.Width / 2f) - 12f;
 
         // The plane as the followers see it: its outline's box, to dodge round.
         Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
@@ -237,57 +218,17 @@ internal sealed class DivuvoPlaneFlocks
         }
 
         Vector2 c = (lo + hi) / 2f, e = (hi - lo) / 2f;
-        bool dodging = points.Length > 0 && 2f * e.X > 10f * share && !impacted;
-        for (int i = _count - 1; i >= 0; i--)
+        var air = new DivuvoPlaneFlockSky.Air
         {
-            ref Bird b = ref _birds[i];
-            Vector2 from = b.Position;
-            if (engine && b.Hunter && !impacted && !_flight.EngineDead)
-            {
-                b.Velocity.Y = Math.Clamp(6f * (motor.Y - b.Position.Y), -30f, 30f);
-                Vector2 box = new(1.5f * share, 3f * share);
-                if ((b.Position.X - motor.X < (1.5f * share) + (dt * MathF.Abs(vx)) && MathF.Abs(b.Position.Y - motor.Y) < 3f * share)
-                    || DivuvoPlaneFlockRules.Crosses(from, from + (b.Velocity * dt) - (_mode.Velocity * dt), motor - box, motor + box))
-                {
-                    InMotor(motor);
-                    Remove(i);
-                    continue;
-                }
-            }
-            else if (dodging && !b.Far)
-            {
-                float dx = b.Position.X - (c.X + e.X);
-                if (dx < 34f * share && b.Position.Y > c.Y - e.Y - (3f * share) && b.Position.Y < c.Y + e.Y + (3f * share)
-                    && b.Position.X > c.X - e.X - (4f * share))
-                {
-                    float target = 26f * share * (dx > 20f * share ? b.Dodge : b.Position.Y >= c.Y ? 1f : -1f);
-                    b.Scared = true;
-                    b.Velocity.Y = Toward(b.Velocity.Y, target, 160f * dt);
-                }
-                else
-                {
-                    b.Velocity.Y = Toward(b.Velocity.Y, 0f, 30f * dt);
-                }
-            }
-
-            b.Position += b.Velocity * dt;
-            if (_seaAt(b.Position.X) is { } sea && b.Position.Y < sea + 1.5f)
-            {
-                b.Position.Y = sea + 1.5f;
-                b.Velocity.Y = MathF.Max(b.Velocity.Y, 4f);
-            }
-
-            if (b.Position.X < left)
-            {
-                Remove(i);
-                continue;
-            }
-
-            b.Phase += dt * (b.Scared ? 24f : 13f);
+            Motor = motor, Velocity = _mode.Velocity, BoxCentre = c, BoxHalf = e, Share = share,
+            Hunt = engine && !impacted && !_flight.EngineDead, Dodging = points.Length > 0 && 2f * e.X > 10f * share && !impacted,
+            Left = _view.CentreX - (_view.Width / 2f) - 12f,
+        };
+        if (_sky.Step(dt, air, _seaAt))
+        {
+            InMotor(motor);
         }
     }
-
-    private void Remove(int i) => _birds[i] = _birds[--_count];
 
     /// <summary>A bird went into the engine: an engine hit on the body, a surge of flame, its feathers, smoke.</summary>
     private void InMotor(Vector2 motor)
@@ -307,7 +248,7 @@ internal sealed class DivuvoPlaneFlocks
             float a = U(0f, 6.28f);
             Vector2 at = motor + (share * new Vector2(U(-1f, 1f), U(-1f, 1f)));
             var velocity = new Vector2((0.55f * vx) + (share * MathF.Cos(a) * U(3f, 11f)), share * ((MathF.Sin(a) * U(3f, 11f)) + 3f));
-            AddFeather(at, velocity, U(0.7f, 1.3f) * 2.5f);
+            _sky.AddFeather(at, velocity, U(0.7f, 1.3f) * 2.5f);
         }
 
         // The surge: the engine coughs a tongue of flame and a puff of dark smoke out behind it.
@@ -329,47 +270,9 @@ internal sealed class DivuvoPlaneFlocks
             + (_flight.EngineDead ? "dead" : _flight.EngineDamaged ? "damaged" : "running"));
     }
 
-    /// <summary>Feathers go into a ring: the oldest gives way to a new one when all are in the air.</summary>
-    private void AddFeather(Vector2 at, Vector2 velocity, float life)
-    {
-        // A gull's feathers: most pale grey, some from the dark wing tips, so they show against a white airframe.
-        _feathers[_featherNext] = new Feather { Position = at, Velocity = velocity, Life = life, Spin = U(0f, 6.28f), Shade = (byte)(U(0f, 1f) < 0.35f ? 70 : U(185f, 215f)) };
-        _featherNext = (_featherNext + 1) % FeatherPool;
-        _featherLive = Math.Min(FeatherPool, _featherLive + 1);
-    }
-
-    private void StepFeathers(float dt)
-    {
-        int live = 0;
-        for (int i = 0; i < FeatherPool; i++)
-        {
-            ref Feather f = ref _feathers[i];
-            if (f.Life <= 0f)
-            {
-                continue;
-            }
-
-            f.Age += dt;
-            if (f.Age >= f.Life)
-            {
-                f.Life = 0f;
-                continue;
-            }
-
-            // Feathers lose their way quickly in the air and flutter down.
-            f.Velocity *= MathF.Exp(-2.2f * dt);
-            f.Velocity.Y -= 2.5f * dt;
-            f.Position += f.Velocity * dt;
-            f.Spin += dt * 7f;
-            live++;
-        }
-
-        _featherLive = live;
-    }
-
     private void Draw()
     {
-        if (_count == 0 && _featherLive == 0)
+        if (_sky.Count == 0 && _sky.FeatherLive == 0)
         {
             _layer?.Hide();
             return;
@@ -387,47 +290,9 @@ internal sealed class DivuvoPlaneFlocks
         }
 
         layer.Begin();
-        PlaneQuadList q = layer.Quads;
-        Vector4 dot = DivuvoPlanePropLook.Dot, fill = DivuvoPlanePropLook.Fill;
-        float share = _damage.SizeShare;
-        for (int i = 0; i < _count; i++)
-        {
-            ref readonly Bird b = ref _birds[i];
-            float span = 2.7f * share * b.Size;
-            float beat = MathF.Sin(b.Phase) * 0.9f;
-            Vector2 dir = b.Velocity.LengthSquared() > 1e-3f ? Vector2.Normalize(b.Velocity) : Vector2.UnitX;
-            var up = new Vector2(-dir.Y, dir.X);
-            Color32 body = b.Far ? new Color32(150, 160, 172, 200) : new Color32(236, 236, 232, 255);
-            Color32 tip = b.Far ? new Color32(110, 120, 130, 200) : new Color32(60, 60, 64, 255);
-            // A gull seen from the side: a body and two wings that beat up and down from the shoulder.
-            q.Quad(b.Position, dir, up, 0.75f * share * b.Size, 0.22f * share * b.Size, fill, body);
-            Vector2 wing = (up * (0.35f + beat)) - (dir * 0.45f);
-            Vector2 shoulder = b.Position + (dir * 0.1f * share);
-            Vector2 elbow = shoulder + (Vector2.Normalize(wing) * span * 0.5f);
-            Vector2 tipAt = elbow + (Vector2.Normalize(wing - (up * beat * 0.6f)) * span * 0.5f);
-            q.Blade(shoulder, elbow, dir, 0.5f * share * b.Size, fill, body);
-            q.Blade(elbow, tipAt, dir, 0.32f * share * b.Size, fill, tip);
-        }
-
-        for (int i = 0; i < FeatherPool; i++)
-        {
-            ref readonly Feather f = ref _feathers[i];
-            if (f.Life <= 0f)
-            {
-                continue;
-            }
-
-            float fade = 1f - (f.Age / f.Life);
-            var dir = new Vector2(MathF.Cos(f.Spin), MathF.Sin(f.Spin));
-            byte g = (byte)(f.Shade * fade);
-            q.Quad(f.Position, dir, new Vector2(-dir.Y, dir.X), 0.5f * share, 0.16f * share, fill, new Color32(g, g, (byte)Math.Min(255, g + 6), (byte)(255 * fade)));
-        }
-
+        _sky.Fill(layer.Quads, _damage.SizeShare);
         layer.End(_looks.LightSource);
     }
 
-    private float U(float a, float b) => a + ((b - a) * (float)_random.NextDouble());
-
-    private static float Toward(float value, float target, float step) =>
-        value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);
+    private float U(float a, float b) => _sky.U(a, b);
 }

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Divuvo.Plane;
+using Divuvo.Plane.Sky.Birds;
+using Divuvo.Plane.Sky.Events;
+
+namespace Divuvo.Bench.Plane;
+
+/// <summary>The birds' and the sky events' frames: a frame of the flock with its pools full (300 birds dodging round
+/// the plane's box, 220 feathers drifting) and its quads filled; and the sky events' clockwork over a flight that
+/// goes through a player's strike and a ball lightning to its end (<see cref="SkyEventFrames"/> frames at 60 Hz; the
+/// frame's mean is the run's time over that count, its worst is printed after the run). Neither allocates per frame
+/// (the memory column reads 0 B).</summary>
+[MemoryDiagnoser]
+public class PlaneBirdsBench
+{
+    public const int Birds = DivuvoPlaneFlockRules.BirdsMost, SkyEventFrames = 1200;
+
+    private const float Dt = 1f / 60f;
+
+    private static readonly Func<float, float?> NoSea = _ => null;
+
+    private readonly DivuvoPlaneFlockSky _flock = new();
+    private readonly PlaneQuadList _quads = new((3 * DivuvoPlaneFlockRules.BirdPool) + DivuvoPlaneFlocks.FeatherPool);
+    private readonly Plane _plane = new();
+    private DivuvoPlaneSkyEventMachine _machine = null!;
+    private DivuvoPlaneFlockSky.Air _air;
+
+    /// <summary>A plane that is always there and takes every bolt; its sweep passes the fin in half a second.</summary>
+    private sealed class Plane : IDivuvoPlaneSkyEventActs
+    {
+        public int SweepFrames;
+
+        public bool PointValid(int vertex) => vertex >= 0;
+
+        public bool PointMeetsChannel(int vertex, float lead) => true;
+
+        public bool PointAtChannel(int vertex) => true;
+
+        public void Fire(bool storm, bool wing) => SweepFrames = 30;
+
+        public void Attach(bool player)
+        {
+        }
+
+        public bool Sweep() => --SweepFrames > 0;
+
+        public bool PointStrike(int vertex) => true;
+
+        public void Restrike(int vertex)
+        {
+        }
+
+        public void Fizzled(string line)
+        {
+        }
+
+        public void BallBegan(string why)
+        {
+        }
+
+        public void ThroughGlass()
+        {
+        }
+
+        public void Burst()
+        {
+        }
+
+        public void TailExit()
+        {
+        }
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _flock.Reseed(5);
+        for (int i = 0; i < Birds; i++)
+        {
+            ref DivuvoPlaneFlockSky.Bird b = ref _flock.Add();
+            b = new DivuvoPlaneFlockSky.Bird
+            {
+                Position = new Vector2(_flock.U(-40f, 40f), _flock.U(-20f, 20f)), Velocity = new Vector2(_flock.U(11f, 13.5f), 0f),
+                Phase = _flock.U(0f, 6.28f), Size = _flock.U(0.85f, 1.1f), Dodge = i % 2 == 0 ? 1f : -1f, Far = i % 5 == 0,
+            };
+        }
+
+        // Feathers that outlive the run, so the pool stays full.
+        for (int i = 0; i < DivuvoPlaneFlocks.FeatherPool; i++)
+        {
+            _flock.AddFeather(new Vector2(_flock.U(-10f, 10f), _flock.U(-5f, 5f)), new Vector2(_flock.U(-8f, 8f), _flock.U(-3f, 3f)), 1e9f);
+        }
+
+        _air = new DivuvoPlaneFlockSky.Air
+        {
+            Velocity = new Vector2(-60f, 0f), BoxCentre = Vector2.Zero, BoxHalf = new Vector2(18f, 4f), Share = 1f, Dodging = true, Left = -1e9f,
+        };
+        _machine = new DivuvoPlaneSkyEventMachine(_plane);
+    }
+
+    [Benchmark]
+    public int FlockFrame()
+    {
+        _flock.Step(Dt, _air, NoSea);
+        _flock.StepFeathers(Dt);
+        _quads.Begin();
+        _flock.Fill(_quads, 1f);
+        return _quads.Count + _flock.Count + _flock.FeatherLive;
+    }
+
+    [Benchmark(OperationsPerInvoke = SkyEventFrames)]
+    public int SkyEventFrame() => SkyEventRun(null);
+
+    [GlobalCleanup(Target = nameof(SkyEventFrame))]
+    public void WorstSkyEventFrame()
+    {
+        long[] worst = new long[1];
+        _machine = new DivuvoPlaneSkyEventMachine(_plane);
+        for (int run = 0; run < 200; run++)
+        {
+            SkyEventRun(worst);
+        }
+
+        Console.WriteLine("// sky events: worst frame " + (worst[0] * 1e6 / Stopwatch.Frequency).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)
+            + " µs over 200 runs of " + SkyEventFrames + " frames, point strikes " + _machine.PointStrikes + ", balls " + _machine.Balls);
+    }
+
+    /// <summary>A flight: a tapped strike at the start, a ball once it is over, then the calm to the run's end.</summary>
+    private int SkyEventRun(long[]? worst)
+    {
+        _machine.NewFlight(DivuvoPlaneSkyEventMachine.Seed(3, 11));
+        _machine.StrikeFromPress(7, held: false);
+        int strikes = 0;
+        for (int f = 0; f < SkyEventFrames; f++)
+        {
+            if (f == 180)
+            {
+                _machine.BallBegin(DivuvoPlaneSkyEventMachine.Ball.Sign, hold: false, _machine.PickEnding(), "bench");
+            }
+
+            long t0 = worst is null ? 0 : Stopwatch.GetTimestamp();
+            _machine.Step(Dt, false, 0, false);
+            if (worst is not null)
+            {
+                worst[0] = Math.Max(worst[0], Stopwatch.GetTimestamp() - t0);
+            }
+
+            strikes += _machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.Sweep ? 1 : 0;
+        }
+
+        return strikes + _machine.Balls;
+    }
+}
