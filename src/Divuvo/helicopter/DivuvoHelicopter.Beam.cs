@@ -49,25 +49,73 @@ internal sealed partial class DivuvoHelicopter
         }
     }
 
-    /// <summary>The saucer's beam holds the ship towards <paramref name="target"/> this frame; false without a ship.</summary>
-    internal bool StepBeamTractor(Vector2 target, float maxSpeed, bool away)
+    /// <summary>Top speed the beam steers a held ship at, m/s; top speed of a saucer holding one.</summary>
+    internal const float TractorSpeed = 11f, HoldingCap = 9f;
+
+    private double _saucerHeldAt = double.NegativeInfinity;
+
+    /// <summary>The flown saucer's body origin and hatch in the world; false while it is not out to work.</summary>
+    internal bool SaucerFlown(out Vector2 body, out Vector2 hatch)
     {
-        if (_beamSnapshot is not { SessionId: not 0 } snapshot)
+        body = _heli.Position;
+        hatch = _heli.LocalToWorld(_heliKind.Bay * _heliScale);
+        return SaucerFlies && _heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying;
+    }
+
+    /// <summary>The saucer's beam holds the ship (its live hull within <paramref name="bounds"/>) this frame, steering
+    /// its middle towards <paramref name="target"/>.</summary>
+    internal bool HoldInBeam(Vector2 target, Vector4 bounds)
+    {
+        if (!SaucerFlown(out _, out _) || !StepBeamTractor(target, TractorSpeed, away: false, bounds))
         {
             return false;
         }
 
-        ReadOnlySpan<ShipRenderVertex> mesh = snapshot.ShipPoints(0);
-        var bounds = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
-        foreach (ref readonly ShipRenderVertex v in mesh)
+        _saucerHeldAt = _clock.Seconds;
+        return true;
+    }
+
+    /// <summary>The saucer's beam bears up the hull it crosses this frame: its field lies from a to b.</summary>
+    internal bool BearInBeam(Vector2 a, Vector2 b)
+    {
+        if (!SaucerFlown(out _, out _))
         {
-            if (float.IsFinite(v.X) && float.IsFinite(v.Y))
-            {
-                bounds = new Vector4(MathF.Min(bounds.X, v.X), MathF.Min(bounds.Y, v.Y), MathF.Max(bounds.Z, v.X), MathF.Max(bounds.W, v.Y));
-            }
+            return false;
         }
 
-        Vector4? known = bounds.X <= bounds.Z ? bounds : null;
-        return Tractor.Step(target, maxSpeed, away, known, mesh, snapshot.SessionId, snapshot.SnapshotInfo.Stamp.CompletedTick);
+        BeamField.Want();
+        if (!BeamField.Place(a, b))
+        {
+            return false;
+        }
+
+        _saucerHeldAt = _clock.Seconds;
+        return true;
+    }
+
+    /// <summary>The beam held a ship within the last quarter second.</summary>
+    internal bool SaucerHolds => SaucerFlies && _clock.Seconds - _saucerHeldAt < 0.25;
+
+    /// <summary>The saucer is at work on the ship: its beam holds it or let go of it less than 2.5 s ago; the hull it
+    /// leans on then does not hurt it.</summary>
+    private bool SaucerAtWork => SaucerFlies && _clock.Seconds - _saucerHeldAt < 2.5;
+
+    /// <summary>The stick towards where a press wants the hatch, at full speed beyond a third of the view's half size.</summary>
+    private Vector2 SaucerStick(Vector2 hatchGoal)
+    {
+        Vector2 d = hatchGoal - _heli.LocalToWorld(_heliKind.Bay * _heliScale);
+        return new Vector2(Math.Clamp(d.X / (0.3f * MathF.Max(_heliBaseHalfWidth, 1f)), -1f, 1f), Math.Clamp(d.Y / (0.3f * MathF.Max(_heliBaseHalfHeight, 1f)), -1f, 1f));
+    }
+
+    /// <summary>The saucer's beam holds the ship towards <paramref name="target"/> this frame, the ship's live hull
+    /// within <paramref name="bounds"/> (min x, min y, max x, max y); false without a session.</summary>
+    internal bool StepBeamTractor(Vector2 target, float maxSpeed, bool away, Vector4 bounds)
+    {
+        if (_beamSnapshot is not { SessionId: not 0 } snapshot || !(bounds.Z >= bounds.X))
+        {
+            return false;
+        }
+
+        return Tractor.Step(target, maxSpeed, away, bounds, snapshot.ShipPoints(0), snapshot.SessionId, snapshot.SnapshotInfo.Stamp.CompletedTick);
     }
 }

@@ -51,6 +51,12 @@ internal sealed partial class DivuvoHelicopter
 
     private void DrawBody(DivuvoHelicopterView view)
     {
+        if (_heliKind.Rotorless)
+        {
+            DrawUfoBody(view, _heli.Position, _heli.Angle, _heli.DrawnFace * _heli.FlipScale, _heliLivesLeft <= 1 ? new Color32(205, 198, 192, 255) : White);
+            return;
+        }
+
         DivuvoHelicopterKind k = _heliKind;
         float s = _heliScale;
         Vector2 origin = _heli.Position;
@@ -114,6 +120,42 @@ internal sealed partial class DivuvoHelicopter
         {
             view.AddGlow(_heli.LocalToWorld(k.Strobe * s), new Vector2(4.2f * s), White, 0f);
         }
+    }
+
+    /// <summary>The saucer: it bobs, glows underneath, chases a ring of rim lights round (blinking on its last life)
+    /// and its hatch glows green, brighter while the beam holds a ship.</summary>
+    private void DrawUfoBody(DivuvoHelicopterView view, Vector2 origin, float angle, float face, Color32 tint)
+    {
+        DivuvoHelicopterKind k = _heliKind;
+        float s = _heliScale, t = (float)_clock.Seconds;
+        float w = (k.Body.Max.X - k.Body.Min.X) * s, h = (k.Body.Max.Y - k.Body.Min.Y) * s;
+        float m = MathF.Max((k.Body.Max.X - k.Body.Min.X) / 22f, 1f);
+        float bob = MathF.Sin(2.3f * t) * 0.22f * s * m;
+        float beam = SaucerHolds ? 1f : 0f;
+        float under = 0.04f + (0.03f * (0.5f + (0.5f * MathF.Sin(1.25f * t)))) + (0.07f * beam);
+        view.AddGlow(new Vector2(origin.X, origin.Y + bob + (0.08f * h)), new Vector2(1.2f * w, 2.2f * h), UfoLight(190, 215, 235, under), 0f);
+        view.AddPart(k.Body, new Vector2(origin.X, origin.Y + bob), angle, face, Vector2.Zero, new Vector2(s, s), 0f, tint);
+        int n = Math.Max(k.Lights.Length, 1);
+        bool blinkOff = _heliLivesLeft <= 1 && (t * 7f) - MathF.Floor(t * 7f) < 0.35f;
+        float speed = beam > 0f ? 1.6f : 0.9f;
+        for (int i = 0; i < k.Lights.Length; i++)
+        {
+            float q = MathF.Max(0f, MathF.Cos(MathF.Tau * ((speed * t) - ((float)i / n))));
+            float level = blinkOff ? 0.15f : 0.3f + (0.7f * q * q * q * q);
+            Vector2 at = _heli.LocalToWorld(s * k.Lights[i]) + new Vector2(0f, bob);
+            view.AddGlow(at, new Vector2(1.15f * s * m * (0.75f + (0.6f * level))), UfoLight(255, 228, 168, level), 0f);
+        }
+
+        float j = MathF.Max(beam, 0.22f + (0.12f * MathF.Sin(3.1f * t)));
+        Vector2 hatch = _heli.LocalToWorld(s * k.Bay) + new Vector2(0f, bob);
+        view.AddGlow(hatch, new Vector2(4.6f, 1.3f) * (s * m * (0.9f + (0.2f * j))), UfoLight(160, 255, 90, j), 0.1f * j);
+    }
+
+    /// <summary>A light colour for the glow layer: each channel times the level (clamped to 0..1), alpha 0.</summary>
+    internal static Color32 UfoLight(byte r, byte g, byte b, float level)
+    {
+        float l = Math.Clamp(level, 0f, 1f);
+        return new Color32((byte)MathF.Round(r * l), (byte)MathF.Round(g * l), (byte)MathF.Round(b * l), 0);
     }
 
     /// <summary>x mod p, clamped to 0..p.</summary>

@@ -684,7 +684,7 @@ internal sealed partial class DivuvoHelicopter
         }
 
         Vector2 pilot = _heli.LocalToWorld(_heliScale * _heliKind.Pilot);
-        if (_host?.DropPilot(new Vector2(pilot.X + (face * 2.5f * _heliScale), pilot.Y + 1f), 0.5f * _heli.Velocity) == true)
+        if (!_heliKind.HasPilotPoses && _host?.DropPilot(new Vector2(pilot.X + (face * 2.5f * _heliScale), pilot.Y + 1f), 0.5f * _heli.Velocity) == true)
         {
             _heliPilots++;
         }
@@ -696,6 +696,11 @@ internal sealed partial class DivuvoHelicopter
         else if (!water)
         {
             AddBurst(_heli.Position, 0.6f);
+        }
+
+        if (_heliKind.Rotorless)
+        {
+            CrashSaucer(made, cause, blowUp);
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI crash cause={0} blow={1} at={2:0.0},{3:0.0} v={4:0.0},{5:0.0} wrecks={6}",
@@ -1196,6 +1201,12 @@ internal sealed partial class DivuvoHelicopter
         for (int i = 0; i < _heliWreckCount; i++)
         {
             DivuvoHelicopterWreck w = _heliWrecks[i]!;
+            if (w.Piece >= 0)
+            {
+                DrawUfoPiece(view, w.Kind, w.Piece, w.FrameOrigin, w.Angle, w.Face, w.Scale, charred);
+                continue;
+            }
+
             DivuvoHelicopterAtlas.Part part = w.Parts switch
             {
                 DivuvoHelicopterWreck.CabinMask => w.Kind.WreckCabin,
@@ -1209,9 +1220,22 @@ internal sealed partial class DivuvoHelicopter
             }
         }
 
+        DrawUfoPilot(view);
         for (int i = 0; i < _heliBladeCount; i++)
         {
             ref readonly HeliBlade b = ref _heliBlades[i];
+            if (b.Piece != 0)
+            {
+                DrawUfoBladePiece(view, b, b.Wet ? new Color32(170, 176, 184, 255) : new Color32(236, 236, 236, 255));
+                continue;
+            }
+
+            if (b.Shard && !_heliKind.Shard.IsEmpty)
+            {
+                view.AddPart(_heliKind.Shard, b.Position, b.Angle, 1f, Vector2.Zero, new Vector2(b.Scale), 0f, new Color32(200, 236, 255, 220));
+                continue;
+            }
+
             DivuvoHelicopterAtlas.Part part = b.Tail ? _heliKind.TailBlade : b.Right ? _heliKind.BladeRight : _heliKind.BladeLeft;
             view.AddPart(part.IsEmpty ? _heliKind.RotorBroken : part, b.Position, b.Angle, 1f, Vector2.Zero, new Vector2(b.Scale), 0f, White);
         }

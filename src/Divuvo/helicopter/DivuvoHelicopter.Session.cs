@@ -93,11 +93,11 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The current kind's rent runs.</summary>
     internal bool Available => Rent.RentedOf(_heliKind.Id);
 
-    /// <summary>The saucer's own code flies the "ufo" kind.</summary>
+    /// <summary>The "ufo" kind is the saucer: flown like the others, its beam and laser are the saucer tool's.</summary>
     internal bool SaucerFlies => _heliKind.Rotorless;
 
     /// <summary>The player wants a helicopter: the tool is in hand, not in the empty world or the first-run lesson.</summary>
-    internal bool Wanted => _host is { } host && host.SelectedTool == DivuvoToolSelection.Helicopter && !host.HelicopterBarred && !SaucerFlies;
+    internal bool Wanted => _host is { } host && host.SelectedTool == DivuvoToolSelection.Helicopter && !host.HelicopterBarred;
 
     /// <summary>In the world and drawn: arriving, flying, leaving or parked.</summary>
     internal bool InWorld => _heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
@@ -108,8 +108,8 @@ internal sealed partial class DivuvoHelicopter
     internal bool HoldsKeys => (Wanted && _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Lost)
         || SaucerInHand;
 
-    /// <summary>The rented saucer is the tool in hand: its own code flies it, the helicopter's controls show its beam
-    /// and laser buttons.</summary>
+    /// <summary>The rented saucer is the tool in hand: the helicopter's controls show its beam and laser buttons in
+    /// place of the stick (a press on the world steers it).</summary>
     internal bool SaucerInHand => SaucerFlies && _host is { } host && host.SelectedTool == DivuvoToolSelection.Helicopter && !host.HelicopterBarred
         && Available;
 
@@ -307,6 +307,7 @@ internal sealed partial class DivuvoHelicopter
 
                 KeepInSight(dt);
                 StepBlades(dt);
+                StepUfoPilot(dt);
                 StepEffects(dt);
             }
 
@@ -385,6 +386,7 @@ internal sealed partial class DivuvoHelicopter
         _heliLastOrigin = snapshot.WorldOriginX;
         _heliFrameKnown = false;
         _sea.Forget();
+        _ufoPilot.Forget();
         ForgetHazards();
         ForgetCargo();
         ResetParkTools();
@@ -431,6 +433,7 @@ internal sealed partial class DivuvoHelicopter
         {
             _heliDots[i].Position.X += offset;
         }
+        _ufoPilot.Rebase(offset);
         RebaseParkTools(offset);
         RebaseClaw(offset);
         RebaseCargo(offset);
@@ -996,6 +999,7 @@ internal sealed partial class DivuvoHelicopter
             return;
         }
 
+        _heli.CarryCap = SaucerHolds ? HoldingCap : 0f;
         _heli.Step(h, Stick(), _heliSpeedScale, Limits(), wind, gust, 0f, ClawLoadShare);
         _heli.Velocity += _heliTornadoPull * h;
         Collide(h);
@@ -1023,6 +1027,11 @@ internal sealed partial class DivuvoHelicopter
                 return new Vector2(Math.Clamp(d.X / (0.3f * _heliBaseHalfWidth), -1f, 1f), Math.Clamp(d.Y / (0.3f * _heliBaseHalfHeight), -1f, 1f));
             case DivuvoHelicopterState.Flying:
                 Vector2 keys = KeyboardStick();
+                if (SaucerFlies && keys == Vector2.Zero && _host?.SaucerGoal is { } goal)
+                {
+                    return SaucerStick(goal);
+                }
+
                 Vector2 touch = _controls?.StickValue ?? Vector2.Zero;
                 return keys.LengthSquared() > touch.LengthSquared() ? keys : touch;
             case DivuvoHelicopterState.Leaving:

@@ -124,6 +124,7 @@ internal sealed partial class DivuvoHelicopter
         DivuvoHelicopterAbility.Drill => _heliBurOn || _clock.Seconds - _heliBurOffAt < BurGraceSeconds,
         DivuvoHelicopterAbility.Saw => _heliSawOn || _clock.Seconds - _heliSawBiteAt < 1.5,
         DivuvoHelicopterAbility.Twister => _heliDrillOn || _clock.Seconds - _heliDrillBiteAt < 1.5,
+        DivuvoHelicopterAbility.Beam => SaucerAtWork,
         _ => false,
     };
 

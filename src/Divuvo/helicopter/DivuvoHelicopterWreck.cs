@@ -42,6 +42,14 @@ internal sealed class DivuvoHelicopterWreck
     public bool Burning, Burst, Wet;
     public int RotorState;
 
+    /// <summary>The saucer piece this wreck is (its index in the saucer's piece table), −1 for a helicopter's body,
+    /// cabin or tail.</summary>
+    public int Piece = -1;
+
+    /// <summary>How fast the air in it gives way to water, a share a second (a saucer half's sealed hull floods
+    /// slowly).</summary>
+    public float Flood = FloodRate;
+
     public int CircleCount => _circles.Length;
 
     public float CircleRadius(int k) => _circles[k].Radius;
@@ -164,7 +172,7 @@ internal sealed class DivuvoHelicopterWreck
             }
 
             Burning = false;
-            Air = MathF.Max(0f, Air - (dt * FloodRate * (Burst ? 2.25f : 1f)));
+            Air = MathF.Max(0f, Air - (dt * Flood * (Burst ? 2.25f : 1f)));
             Velocity *= MathF.Max(0f, 1f - (2.2f * wet * dt));
             AngularVelocity *= MathF.Max(0f, 1f - (3.5f * wet * dt));
         }

@@ -112,6 +112,9 @@ internal interface IDivuvoHelicopterHost
     /// <summary>The saucer's beam and laser buttons (or keys) held this frame.</summary>
     void SaucerButtons(bool beam, bool laser);
 
+    /// <summary>Where a press on the world wants the saucer's hatch, or null while none holds it.</summary>
+    Vector2? SaucerGoal => null;
+
     /// <summary>One analytics row of named values.</summary>
     void Row(string name, string[] keys, object[] values);
 

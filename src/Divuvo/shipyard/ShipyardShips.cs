@@ -153,10 +153,23 @@ public sealed class ShipyardShips
         return new DivuvoPngFileTexture(ShipyardPng.Encode(rgba, w, h), w, h);
     }
 
+    /// <summary>Lays a designed ship's pictures over a painting of its whole grid (rows from the top, <paramref name="px"/>
+    /// pixels an engine cell), as the ship will wear them at sea; a grid without a design is left as it is.</summary>
+    internal static void LayDrawn(ShipyardGrid grid, byte[] rgba, int w, int h, float px)
+    {
+        foreach (Layer layer in DrawnLayers(grid))
+        {
+            byte[] bytes = ShipyardSpritePixels.Bytes(layer.Sprite, layer.Flip);
+            ShipyardSpritePixels.Tint(bytes, layer.Paint);
+            ShipyardSpritePixels.Over(rgba, w, h, bytes, layer.Sprite.W, layer.Sprite.H, (int)MathF.Round(layer.X * px), (int)MathF.Round(layer.Y * px),
+                (int)MathF.Round(layer.W * px), (int)MathF.Round(layer.H * px));
+        }
+    }
+
     /// <summary>A designed ship wears at sea the pictures the wheel editor shows it in (its hull's paint, its name on the
     /// side and each part's colour), laid over its cells in the editor's order; the pictures are taken here, on the main thread, and
     /// laid on the worker.</summary>
-    private static List<Layer> DrawnLayers(ShipyardGrid grid)
+    internal static List<Layer> DrawnLayers(ShipyardGrid grid)
     {
         var layers = new List<Layer>();
         if (grid.Design is not { } d || ShipyardDesigns.Layout(grid) is not { } layout)
@@ -387,7 +400,7 @@ public sealed class ShipyardShips
         };
     }
 
-    private readonly record struct Layer(ShipyardSprite Sprite, bool Flip, uint Paint, float X, float Y, float W, float H);
+    internal readonly record struct Layer(ShipyardSprite Sprite, bool Flip, uint Paint, float X, float Y, float W, float H);
 
     private readonly record struct Job(ShipyardBuilt Built, Task<DivuvoPngFileTexture> Task, long Started, Func<DivuvoPngFileTexture> Paint);
 }

@@ -93,13 +93,17 @@ internal sealed class DivuvoBeamTractor
         if (m > side || (!turning && dy > 1.5f))
         {
             Counts = c;
-            Vector2 n = new(m > side ? dx : 0f, MathF.Max(dy, 0f) + (m > side ? 1.5f : 0f));
+            // A side push bears the ship up a little against its weight, but never one already rising too fast:
+            // the push is a field that draws the ship to it, and its lift would fling a light ship past its target.
+            Vector2 n = new(m > side ? dx : 0f, MathF.Max(dy, 0f) + (m > side && dy >= -3f ? 1.5f : 0f));
             Pulse(b, centre, n.LengthSquared() > 1e-12f ? Vector2.Normalize(n) : Vector2.UnitY);
             return true;
         }
 
         Pulsing = false;
-        if (!turning && dy < -3f)
+        // A ship rising too fast is let fall even while its keel turns: over a ship lower than the hold height the
+        // hold field draws it up rather than bearing it, and a turning keel must not let it run away upward.
+        if (dy < -3f)
         {
             c.Falls++;
             Counts = c;

@@ -108,6 +108,10 @@ public sealed class DivuvoHelicopterView : IDisposable
             tint, tint, tint, tint);
     }
 
+    /// <summary>A quad of four world corners, each with its own atlas point (a triangle repeats its last corner).</summary>
+    public void AddPictureQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color32 tint) =>
+        _main.AddPicture(a, b, c, d, ua, ub, uc, ud, tint);
+
     public void AddDot(Vector2 at, Vector2 size, Color32 tint) => _main.Add(Rect(_dot), at, size / 2f, 0f, tint);
 
     /// <summary>A flat box on the cargo layer (the centre of the dot picture), turned by <paramref name="angle"/>.</summary>

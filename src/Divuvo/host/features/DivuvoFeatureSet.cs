@@ -318,6 +318,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>Birds the bird tool sends at the flying plane.</summary>
     public Plane.Sky.Birds.DivuvoPlaneFlocks PlaneFlocks { get; }
 
+    /// <summary>The rain front that signs a coming gust in plane mode.</summary>
+    public Plane.Sky.Squall.DivuvoPlaneSquallView PlaneSquall { get; }
+
     public DivuvoPlaneContrails PlaneContrails { get; }
 
     // The world's recentring under the plane, followed by what plane mode keeps in world coordinates.
@@ -490,6 +493,9 @@ internal sealed class DivuvoFeatureSet
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
             () => host.PlaneAutoEventsEnabled);
         PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, skyAutoWorld);
+        PlaneSquall = new Plane.Sky.Squall.DivuvoPlaneSquallView(PlaneMode, PlaneLooks, path => Divuvo.Engine.Core.EngineApp.Current?.Resources.TryLoadText(path),
+            x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
+        PlaneSkyAuto.Squall = PlaneSquall;
         PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(host, PlaneMode, PlaneDamage, PlaneLooks,
             () => ((Divuvo.Warmup.IDivuvoWarmupHost)host).FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn);
         PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,

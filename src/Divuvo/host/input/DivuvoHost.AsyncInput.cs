@@ -116,7 +116,7 @@ public sealed partial class DivuvoHost
         Vector2 position = DivuvoWorldToolInput.ScreenToCameraPixels(input.MousePosition, input.ScreenWidth, input.ScreenHeight,
             renderTargetWidth, renderTargetHeight);
         mouse = _routedWorldPointer.TakeFrame(position, IsPointerOverHud);
-        edges = WithoutPlaneKeys(WithoutHelicopterKeys(DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input)));
+        edges = WithoutTypedKeys(WithoutPlaneKeys(WithoutHelicopterKeys(DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input))));
         return true;
     }
 }

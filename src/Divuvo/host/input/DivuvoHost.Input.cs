@@ -1,6 +1,8 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Widgets;
 using Divuvo.Native;
 using Divuvo.Tools;
 
@@ -37,8 +39,15 @@ public sealed partial class DivuvoHost
             renderTargetWidth, renderTargetHeight);
         // The router decided this frame whose the press is: the world sees only the strokes it was handed.
         WorldToolMouseInputFrame mouse = _routedWorldPointer.TakeFrame(position, pointerOverUi);
-        return tools.ProcessFrameInput(WithoutPlaneKeys(WithoutHelicopterKeys(DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input))), mouse, hudBlocksWorldInput);
+        return tools.ProcessFrameInput(WithoutTypedKeys(WithoutPlaneKeys(WithoutHelicopterKeys(DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input)))), mouse, hudBlocksWorldInput);
     }
+
+    /// <summary>While a text field has the keyboard (the dock's rename window, say), the letters and digits typed
+    /// into it are no shortcuts: an "r" in a ship's name must not restart the sea. Letting go of Shift still counts.</summary>
+    internal AsyncKeyboardEdges WithoutTypedKeys(AsyncKeyboardEdges edges) =>
+        UiContext.For(GameObject.Scene).EventSystem?.CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true }
+            ? edges & AsyncKeyboardEdges.AlternateUp
+            : edges;
 
     internal bool PrepareWorldToolInputForNativeStep() =>
         _worldToolInput is not { } tools || (tools.PreparePrecisionAimMaterialTargetForNativeStep() & tools.PrepareActiveAffineToolForNativeStep());

@@ -321,19 +321,26 @@ internal sealed partial class DivuvoPlaneLooks
 
     /// <summary>The wing's own layer: one quad of its painted picture, above the airframe and below the propeller.</summary>
     private DivuvoPlaneQuadView? MakeSwingLayer() =>
-        MakeLayer("Plane Swing Wing", 1, 48, ref _swingLayerFailed, "DIVUVO_MVP_PLANE_SWING_VIEW_FAULT ",
-            () => Texture2D.FromRgba32(DivuvoPlaneSwingWingArt.Width, DivuvoPlaneSwingWingArt.Height, DivuvoPlaneSwingWingArt.Paint(),
-                name: DivuvoPlaneSwingWing.Tomcat.Picture));
+        MakeLayerWith("Plane Swing Wing", 1, 48, DivuvoPlaneSwingWingArt.Width, DivuvoPlaneSwingWingArt.Height, DivuvoPlaneSwingWingArt.Paint,
+            ref _swingLayerFailed, "DIVUVO_MVP_PLANE_SWING_VIEW_FAULT ", error: true);
 
     /// <summary>A layer of quads over the airframe drawn with the looks' picture (null in a window-less run or when it
     /// could not be made, which sets <paramref name="failed"/> and logs <paramref name="fault"/>).</summary>
     internal DivuvoPlaneQuadView? MakeOverlay(string name, int capacity, int order, ref bool failed, string fault) =>
         MakeLayer(name, capacity, order, ref failed, fault);
 
+    /// <summary>A layer like <see cref="MakeOverlay"/> drawn with a picture of its own (<paramref name="size"/> square,
+    /// RGBA rows bottom first); a failure is logged as a warning.</summary>
+    internal DivuvoPlaneQuadView? MakePictureLayer(string name, int capacity, int order, int size, byte[] pixels, ref bool failed, string fault) =>
+        MakeLayerWith(name, capacity, order, size, size, () => pixels, ref failed, fault, error: false);
+
     /// <summary>The plane's own material, whose scene light the layers copy.</summary>
     internal Material? LightSource => _host.ShipMaterial;
 
-    private DivuvoPlaneQuadView? MakeLayer(string name, int capacity, int order, ref bool failed, string fault, Func<Texture2D>? paint = null)
+    private DivuvoPlaneQuadView? MakeLayer(string name, int capacity, int order, ref bool failed, string fault) =>
+        MakeLayerWith(name, capacity, order, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.PaintAtlas, ref failed, fault, error: true);
+
+    private DivuvoPlaneQuadView? MakeLayerWith(string name, int capacity, int order, int width, int height, Func<byte[]> paint, ref bool failed, string fault, bool error)
     {
         if (_host.LooksParent is not { } parent || _host.LooksShaders is not { } shaders)
         {
@@ -344,8 +351,7 @@ internal sealed partial class DivuvoPlaneLooks
         {
             Shader shader = shaders.TryLoad(DivuvoPlaneQuadView.ShaderPath)
                 ?? throw new InvalidOperationException("Missing shader " + DivuvoPlaneQuadView.ShaderPath);
-            Texture2D atlas = paint?.Invoke() ?? Texture2D.FromRgba32(DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.AtlasSize,
-                DivuvoPlanePropLook.PaintAtlas(), name: name + " Picture");
+            Texture2D atlas = Texture2D.FromRgba32(width, height, paint(), name: name + " Picture");
             atlas.FilterMode = FilterMode.Bilinear;
             atlas.WrapMode = TextureWrapMode.Clamp;
             return new DivuvoPlaneQuadView(name, parent, shader, atlas, true, capacity, order);
@@ -353,7 +359,15 @@ internal sealed partial class DivuvoPlaneLooks
         catch (Exception exception) when (exception is InvalidOperationException or IOException)
         {
             failed = true;
-            Log.Error(fault + exception.Message);
+            if (error)
+            {
+                Log.Error(fault + exception.Message);
+            }
+            else
+            {
+                Log.Warning(fault + exception.GetType().Name + ": " + exception.Message);
+            }
+
             return null;
         }
     }

@@ -279,6 +279,13 @@ public sealed partial class DivuvoShipyardView
         _paintedRevision = _w.Revision;
         _paintedWater = _w.WaterRow;
         ShipyardPainter.PaintInto(_w.G, _shipRgba, _shipEdge, BoardPixelsPerCell, PaintFor.Yard, _w.HintStale ? double.NaN : _w.WaterRow, false);
+        if (_w.G.Design is { Detached: false })
+        {
+            // A designed ship shows the pictures of its hull and parts over its cells, as it will at sea; once its
+            // cells were edited by hand they are the ship, and the board shows them as they are.
+            ShipyardShips.LayDrawn(_w.G, _shipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, BoardPixelsPerCell / 2f);
+        }
+
         _shipTex!.SetPixels(_shipRgba);
     }
 

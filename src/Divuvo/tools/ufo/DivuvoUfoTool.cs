@@ -5,7 +5,6 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Helicopter;
 using Divuvo.Helicopter.Ufo;
-using Divuvo.Host;
 using Divuvo.Tools.Explosives;
 using static Divuvo.Native.NativeApi;
 using Divuvo.Tools.Host;
@@ -13,10 +12,10 @@ using Divuvo.Tools.Host;
 namespace Divuvo.Tools.Ufo;
 
 /// <summary>
-/// The UFO: the saucer of the flying tools. It comes down over the ship when picked; pressing on the world sends it
-/// to hover above the finger and switches on its beam, which lifts whatever of the ship lies in it towards the saucer
-/// (a held grab of its own). Held longer than a moment, the laser charges and fires straight down at the first hull
-/// under the saucer, burning it (a held heat gesture), until the finger lets go.
+/// The UFO: the saucer the helicopter flies as its "ufo" kind. Pressing on the world steers its hatch over the finger
+/// and switches on its beam: a ship small enough to hang whole in it is lifted out of the sea towards the hatch by the
+/// beam's field, which the helicopter lays and keeps. Held longer than a moment, the laser charges and fires straight
+/// down at the first hull under the hatch, burning it (a held heat gesture), until the finger lets go.
 /// </summary>
 /// <remarks>The saucer's mouth: whatever of a ship the beam pulls up against the hatch under the saucer is bitten
 /// away, a disc at a time. A ship small enough to be lifted out of the sea whole is swallowed: held clear of the water
@@ -84,15 +83,17 @@ internal sealed class DivuvoUfoTool : IDisposable
     private readonly float[] _aimNewX = [];
     private readonly float[] _aimNewY = [];
 
-    internal const float Hover = 16f, Speed = 22f, BeamReach = 20f, LiftStrength = 3f, ChargeSeconds = 1.2f;
+    internal const float Hover = 16f, BeamReach = 20f, ChargeSeconds = 1.2f;
     internal const float LaserRadius = 1.4f, LaserStrength = 2.5f, HalfWidth = DivuvoUfoPieces.HalfWidth;
     private bool _shown;
     private bool _held;
     private Vector2 _at;
+    private Vector2 _mouth;
+    private bool _pinned;
     private Vector2 _finger;
     private Vector2 _laserAt;
     private float _heldSeconds, _clock, _beamLevel;
-    private ulong _beamGesture, _laserGesture;
+    private ulong _laserGesture;
     private bool _beaming, _firing;
     private int _beamCommands, _laserCommands, _shots;
     private int _laserRefused;
@@ -104,16 +105,21 @@ internal sealed class DivuvoUfoTool : IDisposable
     /// <summary>The saucer's burns and their flames.</summary>
     internal DivuvoUfoFire Fire => _fire;
 
-    /// <summary>Beam and laser commands sent, where the saucer is and where its laser struck (for tests and reports).</summary>
+    /// <summary>Frames the beam was on and laser commands sent, where the saucer is and where its laser struck (for
+    /// tests and reports).</summary>
     internal (int Beam, int Laser) Commands => (_beamCommands, _laserCommands);
 
     internal Vector2 At => _at;
+
+    /// <summary>Where a press on the world wants the hatch: hovering over the finger; null while no press holds the
+    /// saucer (the keys fly it then).</summary>
+    internal Vector2? SteerGoal => _held && !_discHeld && _shown ? _finger + new Vector2(0f, Hover) : null;
 
     /// <summary>The beam as drawn: from the saucer's mouth down to the finger, its half width and how far it is on;
     /// false while it is off.</summary>
     internal bool BeamShown(out Vector2 mouth, out Vector2 foot, out float halfWidth, out float level)
     {
-        (mouth, foot, halfWidth, level) = (_at, _finger, HalfWidth * 1.3f, _beamLevel);
+        (mouth, foot, halfWidth, level) = (_mouth, _finger, HalfWidth * 1.3f, _beamLevel);
         return _shown && _beamLevel > 0.01f;
     }
 
@@ -157,14 +163,16 @@ internal sealed class DivuvoUfoTool : IDisposable
         _held = true;
         _heldSeconds = 5f;
         _finger = top;
-        _at = top + new Vector2(0f, Hover);
+        _at = _mouth = top + new Vector2(0f, Hover);
+        _pinned = true;
     }
 
     /// <summary>Benchmark seam: eating a ship just under the hatch, a bite due at once, every spark fresh and every burn
     /// new.</summary>
     internal void EatAt(Vector2 top)
     {
-        _at = top + new Vector2(0f, 4f);
+        _at = _mouth = top + new Vector2(0f, 4f);
+        _pinned = true;
         _finger = top - new Vector2(0f, Hover - 4f);
         _swallow = SwallowState.Eating;
         _swallowAt = _clock;
@@ -212,16 +220,10 @@ internal sealed class DivuvoUfoTool : IDisposable
             return;
         }
 
-        Vector4 view = _world.View();
-        float x = _world.ShipMiddleX(view.X + 0.5f * view.Z);
-        _at = new Vector2(x, view.Y + view.W + 10f);
-        _finger = new Vector2(x, view.Y + 0.55f * view.W);
         if (!_shown)
         {
             _host.SaucerCue(arriving: true);
         }
-
-        _shown = true;
     }
 
     public void PointerDown(Vector2 screen)
@@ -237,11 +239,9 @@ internal sealed class DivuvoUfoTool : IDisposable
             EndBeam(sound: false, tip: false);
         }
 
-        _shown = true;
         _held = true;
         _heldSeconds = 0f;
         _finger = p;
-        _beamGesture = _world.NextGesture();
         _beaming = false;
     }
 
@@ -274,7 +274,6 @@ internal sealed class DivuvoUfoTool : IDisposable
             _discHeld = true;
             _held = true;
             _heldSeconds = 0f;
-            _beamGesture = _world.NextGesture();
             _beaming = false;
         }
         else if (!held && _discHeld)
@@ -289,13 +288,14 @@ internal sealed class DivuvoUfoTool : IDisposable
             return;
         }
 
-        // The beam points straight down from where the saucer hovers, so it stays put.
-        _finger = _at - new Vector2(0f, Hover);
+        // The beam points straight down from the hatch, wherever the keys fly the saucer.
+        _finger = _mouth - new Vector2(0f, Hover);
         _beamOnly = !laser;
         _heldSeconds = laser ? MathF.Max(_heldSeconds, ChargeSeconds) : MathF.Min(_heldSeconds, 0.5f * ChargeSeconds);
     }
 
-    /// <summary>Lets go of what the beam holds and stops the laser.</summary>
+    /// <summary>Lets go of what the beam holds (its field, no longer held up, comes down at the helicopter's next
+    /// frame) and stops the laser.</summary>
     private void EndBeam(bool sound, bool tip)
     {
         _ = sound;
@@ -303,12 +303,8 @@ internal sealed class DivuvoUfoTool : IDisposable
         _held = false;
         _discHeld = false;
         _beamOnly = false;
-        if (_beaming)
-        {
-            _beaming = false;
-            _world.Submit(Command(ToolId.Grab, ToolPhase.End, _beamGesture, BeamCentre, BeamReach, LiftStrength));
-        }
-
+        _beaming = false;
+        _lifting = false;
         StopShot();
     }
 
@@ -379,7 +375,7 @@ internal sealed class DivuvoUfoTool : IDisposable
         _fire.NoteBurn(native.SessionId, count, leftFace, rightFace);
     }
 
-    private Vector2 BeamCentre => _at - new Vector2(0f, 3f);
+    private Vector2 BeamCentre => _mouth - new Vector2(0f, 3f);
 
     private ToolCommand Command(ToolId tool, ToolPhase phase, ulong gesture, Vector2 at, float radius, float strength) => new()
     {
@@ -416,7 +412,7 @@ internal sealed class DivuvoUfoTool : IDisposable
         }
     }
 
-    /// <summary>The saucer's per-frame step: it flies to hover above the finger, then beam, laser and picture.</summary>
+    /// <summary>The saucer's per-frame step: it follows the helicopter that flies it, then beam, laser and picture.</summary>
     internal void Step(float seconds)
     {
         if (_vfx is not { } vfx)
@@ -426,13 +422,17 @@ internal sealed class DivuvoUfoTool : IDisposable
 
         _hum?.Pause(!_world.Running);
         _clock += seconds;
-        if (_shown)
+        if (!_pinned)
         {
-            Vector2 goal = _finger + new Vector2(0f, Hover);
-            Vector2 to = goal - _at;
-            float d = to.Length();
-            float step = Speed * seconds;
-            _at = d <= step || d < 1e-4f ? goal : _at + to / d * step;
+            if (_host.SaucerFlown(out Vector2 body, out Vector2 hatch))
+            {
+                (_at, _mouth, _shown) = (body, hatch, true);
+            }
+            else if (_shown)
+            {
+                EndBeam(sound: false, tip: false);
+                _shown = false;
+            }
         }
 
         StepBeam(seconds);
@@ -456,17 +456,80 @@ internal sealed class DivuvoUfoTool : IDisposable
         }
 
         _heldSeconds += seconds;
-        ToolPhase phase = _beaming ? ToolPhase.Update : ToolPhase.Begin;
-        float strength = (LiftStrength * _beamLevel + 0.1f) * (1f + BeamBoost);
-        if (_world.Submit(Command(ToolId.Grab, phase, _beamGesture, BeamCentre, BeamReach, strength)))
+        _beaming = _beamLevel >= 0.5f;
+        if (!_beaming || _shipHidden)
         {
-            _beaming = true;
-            _beamCommands++;
+            _lifting = false;
+            return;
+        }
+
+        _beamCommands++;
+        if (LiftTarget(out Vector2 goal, out Vector4 box))
+        {
+            _lifting = _host.HoldInBeam(goal, box);
+            _lifts += _lifting ? 1 : 0;
         }
         else
         {
-            _beaming = false;
+            // Too big to hang in the beam whole: the beam bears up the hull it crosses under the hatch.
+            _lifting = HullBelow(out Vector2 top) && _mouth.Y - top.Y <= BeamLength
+                && _host.BearInBeam(top + new Vector2(-BearHalfLength, -1f), top + new Vector2(BearHalfLength, -1f));
+            _bears += _lifting ? 1 : 0;
         }
+    }
+
+    /// <summary>How far down the beam reaches from the hatch, m; half the length of the field it lays across a hull
+    /// too big to lift whole, m.</summary>
+    internal const float BeamLength = 3f * Hover, BearHalfLength = 5f;
+
+    private int _lifts, _bears;
+
+    /// <summary>Frames the beam lifted a ship whole, and frames it bore up the hull of a bigger one.</summary>
+    internal (int Lifts, int Bears) BeamHolds => (_lifts, _bears);
+
+    private bool _lifting;
+
+    /// <summary>The beam lifts the ship this frame (its field holds it).</summary>
+    internal bool Lifting => _lifting;
+
+    /// <summary>Where the beam draws a ship that fits in it, no wider than the beam and with its middle under the
+    /// hatch: its middle just under the hatch, so its top meets the bites. Any other ship the beam leaves where it is.</summary>
+    private bool LiftTarget(out Vector2 target, out Vector4 box)
+    {
+        target = default;
+        if (!ShipBox(out box) || box.Z - box.X > SwallowWidest || MathF.Abs(0.5f * (box.X + box.Z) - _mouth.X) > BeamReach
+            || box.W > _mouth.Y)
+        {
+            return false;
+        }
+
+        target = new Vector2(_mouth.X, _mouth.Y - LiftGap - 0.5f * (box.W - box.Y));
+        return true;
+    }
+
+    /// <summary>The gap the beam keeps between the hatch and the top of the ship it lifts, m: out of the mouth's
+    /// reach (with room for the ship to overshoot a little), so a ship hangs whole until the saucer eats it.</summary>
+    internal const float LiftGap = BiteReach + 1.5f;
+
+    /// <summary>The primary ship's live hull points' box (min x, min y, max x, max y).</summary>
+    private bool ShipBox(out Vector4 box)
+    {
+        int count = _world.HullPoints(0, out Vector2[] points, out bool[] member);
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            if (member[i])
+            {
+                Vector2 p = points[i];
+                minX = MathF.Min(minX, p.X);
+                maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, p.Y);
+                maxY = MathF.Max(maxY, p.Y);
+            }
+        }
+
+        box = new Vector4(minX, minY, maxX, maxY);
+        return maxX >= minX;
     }
 
     /// <summary>After the charge the laser burns the first hull straight under the saucer.</summary>
@@ -510,7 +573,7 @@ internal sealed class DivuvoUfoTool : IDisposable
             for (int i = 0; i < count; i++)
             {
                 Vector2 p = points[i];
-                if (member[i] && MathF.Abs(p.X - _at.X) <= 1f && p.Y < _at.Y && p.Y > best)
+                if (member[i] && MathF.Abs(p.X - _mouth.X) <= 1f && p.Y < _mouth.Y && p.Y > best)
                 {
                     best = p.Y;
                     hit = p;
@@ -521,13 +584,14 @@ internal sealed class DivuvoUfoTool : IDisposable
         return best > float.NegativeInfinity;
     }
 
+    /// <summary>The beam, the laser, the sparks and the arcs from the hatch down; the helicopter's view draws the
+    /// saucer itself.</summary>
     private void DrawSaucer(DivuvoUfoVfx vfx)
     {
         vfx.Begin();
         if (_shown)
         {
-            Vector4 light = _world.Light();
-            Vector2 c = _at + new Vector2(0f, 0.4f * MathF.Sin(_clock * 2.1f));
+            Vector2 c = _mouth;
             if (_beamLevel > 0f)
             {
                 float length = MathF.Max(2f, c.Y - _finger.Y + 2f);
@@ -548,45 +612,9 @@ internal sealed class DivuvoUfoTool : IDisposable
 
             DrawSparks(vfx);
             DrawFireArcs(vfx);
-            vfx.Saucer.Add(DivuvoToolAtlas.DiscCell, c + new Vector2(0f, 1.1f), new Vector2(2.2f, 1.6f), 0f, new Color32(150, 220, 255, 200));
-            DrawPieces(vfx, c, light);
-            for (int k = 0; k < 7; k++)
-            {
-                float x = (k - 3) / 3f * HalfWidth * 0.78f;
-                bool on = ((int)(_clock * 6f) + k) % 3 == 0;
-                vfx.Saucer.Add(DivuvoToolAtlas.SoftCell, c + new Vector2(x, -0.25f), new Vector2(on ? 0.55f : 0.35f), 0f,
-                    on ? new Color32(255, 240, 120, 255) : new Color32(120, 255, 170, 200));
-            }
         }
 
         vfx.End();
-    }
-
-    /// <summary>The hull, piece by piece from the saucer's piece table; the emitters glow with the beam and flare
-    /// while the saucer eats.</summary>
-    private void DrawPieces(DivuvoUfoVfx vfx, Vector2 c, Vector4 light)
-    {
-        float glow = MathF.Max(_beamLevel, BeamBoost);
-        for (int p = 0; p < DivuvoUfoPieces.All.Length; p++)
-        {
-            DivuvoUfoPiece piece = DivuvoUfoPieces.All[p];
-            Color32 colour = p switch
-            {
-                0 or 1 => DivuvoHost.SkyTint(light, 176f, 184f, 196f, 255f),
-                2 or 3 => DivuvoHost.SkyTint(light, 150f, 158f, 172f, 255f),
-                4 or 5 => DivuvoHost.SkyTint(light, 118f, 126f, 140f, 255f),
-                _ => new Color32(DivuvoToolAtlas.Byte(0.35f + 0.4f * glow), 255, DivuvoToolAtlas.Byte(0.6f + 0.2f * glow), 255),
-            };
-            int[] triangles = piece.Triangles;
-            Vector2[] outline = piece.Polygon;
-            for (int t = 0; t + 2 < triangles.Length; t += 3)
-            {
-                Vector2 a = c + DivuvoUfoPieces.BodyScale * outline[triangles[t]];
-                Vector2 b = c + DivuvoUfoPieces.BodyScale * outline[triangles[t + 1]];
-                Vector2 d = c + DivuvoUfoPieces.BodyScale * outline[triangles[t + 2]];
-                vfx.Saucer.AddCorners(DivuvoToolAtlas.SolidCell, a, b, d, d, colour, colour, colour, colour);
-            }
-        }
     }
 
     /// <summary>Small electric arcs crackling over the laser's burning walls, new ones 18 times a second; none that
@@ -662,6 +690,7 @@ internal sealed class DivuvoUfoTool : IDisposable
     public void Rebase(float offsetX)
     {
         _at.X += offsetX;
+        _mouth.X += offsetX;
         _finger.X += offsetX;
         _laserAt.X += offsetX;
         for (int k = 0; k < AbsorbSparkCount; k++)
@@ -674,6 +703,7 @@ internal sealed class DivuvoUfoTool : IDisposable
     {
         EndBeam(sound: false, tip: false);
         _shown = false;
+        _pinned = false;
         _beamLevel = 0f;
         ClearSwallow();
         _fire.Clear();
@@ -739,8 +769,8 @@ internal sealed class DivuvoUfoTool : IDisposable
     /// <summary>Test seam: answers the bites instead of the session (true: taken).</summary>
     internal Func<Vector2, float, bool>? BiteOverride;
 
-    /// <summary>The middle of the hatch between the two emitters under the saucer.</summary>
-    private Vector2 Hatch => _at + DivuvoUfoPieces.BodyScale * new Vector2(-0.26f, -4.26f);
+    /// <summary>The hatch under the saucer, where its mouth bites.</summary>
+    private Vector2 Hatch => _mouth;
 
     /// <summary>The beam's boost while the saucer eats: full while eating, rising over the escalation, else none.</summary>
     private float BeamBoost => _swallow switch
@@ -893,21 +923,13 @@ internal sealed class DivuvoUfoTool : IDisposable
             return false;
         }
 
-        int count = _world.HullPoints(0, out Vector2[] points, out bool[] member);
-        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
-        for (int i = 0; i < count; i++)
+        if (!ShipBox(out Vector4 box))
         {
-            if (member[i])
-            {
-                Vector2 p = points[i];
-                minX = MathF.Min(minX, p.X);
-                maxX = MathF.Max(maxX, p.X);
-                minY = MathF.Min(minY, p.Y);
-                maxY = MathF.Max(maxY, p.Y);
-            }
+            return false;
         }
 
-        if (!(maxX >= minX) || maxX - minX > SwallowWidest)
+        (float minX, float minY, float maxX, float maxY) = (box.X, box.Y, box.Z, box.W);
+        if (maxX - minX > SwallowWidest)
         {
             return false;
         }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Divuvo.Tools.Ufo;
 
 /// <summary>What the saucer needs of the host beyond the world port: the shown ship's mesh, hiding it, the heat look's
-/// cuts, the event lights' fires, the bite's road and the tools' fault count.</summary>
+/// cuts, the event lights' fires, the bite's road, the tools' fault count, and the helicopter that flies it and lays its beam's field.</summary>
 internal interface IDivuvoUfoHost
 {
     /// <summary>Vertices of the shown ship's mesh, or null while nothing is drawn.</summary>
@@ -31,4 +31,17 @@ internal interface IDivuvoUfoHost
 
     /// <summary>The saucer's arrival (or departure) cue on the helicopter's voices.</summary>
     void SaucerCue(bool arriving);
+
+    /// <summary>The helicopter flies the saucer as its "ufo" kind: where its body and its hatch are in the world;
+    /// false while no saucer is out to work (none called, parked, crashed or leaving).</summary>
+    bool SaucerFlown(out Vector2 body, out Vector2 hatch);
+
+    /// <summary>The beam holds the ship (its live hull within <paramref name="bounds"/>: min x, min y, max x, max y)
+    /// this frame: the helicopter's tractor lays the beam's field to steer the ship's middle towards
+    /// <paramref name="target"/> (false when it cannot).</summary>
+    bool HoldInBeam(Vector2 target, Vector4 bounds);
+
+    /// <summary>The beam bears up the hull it crosses of a ship too big to hang in it whole: the beam's field is laid
+    /// from <paramref name="a"/> to <paramref name="b"/> this frame (false when it cannot be).</summary>
+    bool BearInBeam(Vector2 a, Vector2 b);
 }

@@ -126,6 +126,14 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     void IDivuvoHelicopterHost.SaucerButtons(bool beam, bool laser) => Ufo.HoldFromButtons(beam, laser);
 
+    Vector2? IDivuvoHelicopterHost.SaucerGoal => Ufo.SteerGoal;
+
+    bool IDivuvoUfoHost.SaucerFlown(out Vector2 body, out Vector2 hatch) => _features.Helicopter.SaucerFlown(out body, out hatch);
+
+    bool IDivuvoUfoHost.HoldInBeam(Vector2 target, Vector4 bounds) => _features.Helicopter.HoldInBeam(target, bounds);
+
+    bool IDivuvoUfoHost.BearInBeam(Vector2 a, Vector2 b) => _features.Helicopter.BearInBeam(a, b);
+
     void IDivuvoHelicopterHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
 
     void IDivuvoHelicopterHost.DudazudNoteHeliAnswer(bool taken, string kindId) => _features.Dudazud.NoteHeliAnswer(taken, kindId);

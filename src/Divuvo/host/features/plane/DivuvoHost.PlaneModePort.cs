@@ -144,6 +144,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             _features.PlaneDamage.Frame(default);
             _features.PlaneSkyEvents.Frame(default);
             _features.PlaneFlocks.Frame(default);
+            _features.PlaneSquall.Frame(default);
             _features.PlaneLights.Frame(default);
             _features.PlaneContrails.Leave();
             _features.PlaneAirLayers.Leave();
@@ -198,6 +199,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _features.PlaneContrails.Frame(frame);
         _features.PlanePad.Frame(frame);
         _features.PlaneSkyAuto.Frame((float)App.Time.UnscaledDeltaTime);
+        _features.PlaneSquall.Frame(frame);
         _features.PlaneFarBolt.Frame(plane.Sessions, StormSign, _features.PlaneSkyAuto.SignShare, (float)App.Time.UnscaledDeltaTime, frame.Framing,
             ((IDivuvoPlaneLooksHost)this).LooksParent, _worldPresentation?.Scene.LightningMaterial);
         _features.PlaneSound.Frame(_suspended || _userPaused, (float)App.Time.UnscaledDeltaTime);

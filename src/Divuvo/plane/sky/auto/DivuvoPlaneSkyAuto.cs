@@ -95,6 +95,9 @@ internal sealed class DivuvoPlaneSkyAuto
 
     public DivuvoPlaneSkyDirector Director => _ska;
 
+    /// <summary>The squall that signs a coming gust (none in a test of the director alone).</summary>
+    public Squall.DivuvoPlaneSquallView? Squall { get; set; }
+
     public float Clock => _clock;
 
     /// <summary>An automatic sky event began (its line was written).</summary>
@@ -142,6 +145,7 @@ internal sealed class DivuvoPlaneSkyAuto
         _flight = _world.Flight;
         int seed = unchecked((_flight * 31337) ^ 0x5CA1AB1E ^ (int)((uint)_world.SessionId * 0x85EBCA77u));
         _ska.NewFlight(seed);
+        Squall?.NewFlight(seed);
         _skaSignOn = false;
         _skaSignKind = _skaNameKind = null;
         _skaSprings = 0;
@@ -201,11 +205,26 @@ internal sealed class DivuvoPlaneSkyAuto
                 _skaSignClock = 0f;
                 _skaSignLength = MathF.Max(0.01f, _ska.SignLength);
                 _skaSignedAt = _clock;
+                if (kind == DivuvoPlaneSkyEventKind.Gust)
+                {
+                    Squall?.Begin(_skaSignLength);
+                }
+
                 break;
             case Order.Start when _ska.Current is { } kind:
                 int others = Active();
                 bool ok = Start(kind);
                 _ska.Started(_clock, ok);
+                if (kind == DivuvoPlaneSkyEventKind.Gust && ok)
+                {
+                    // The front meets the plane as its gust starts; a gust that could not start lets it fade.
+                    Squall?.Pass();
+                }
+                else if (kind == DivuvoPlaneSkyEventKind.Gust)
+                {
+                    Squall?.GiveWay();
+                }
+
                 if (ok)
                 {
                     Line(kind, _clock - _skaSignedAt, others & ~DivuvoPlaneSkyDirector.Bit(kind));
@@ -353,6 +372,7 @@ internal sealed class DivuvoPlaneSkyAuto
             return;
         }
 
+        Squall?.GiveWay();
         Log.Info("DIVUVO_PLANE_SKY_AUTO_GAVE_WAY kind=" + (_skaSignKind?.ToString() ?? "None") + " why=" + why + " clock=" + F2(_clock)
             + " sign_s=" + F2(_clock - _skaSignedAt));
         _skaSignOn = false;

@@ -9,7 +9,7 @@ using Divuvo.Tools.Ufo;
 
 namespace Divuvo.Tests.Host;
 
-/// <summary>The saucer, held over a ship with the mouse, bites the hull it pulls up to its hatch; a ship small enough
+/// <summary>The saucer, flown in and held over a ship with the mouse, bites the hull it pulls up to its hatch; a ship small enough
 /// to be lifted clear of the sea is swallowed and no longer drawn, while a new session draws its ship again.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class UfoSwallowWindowTests
@@ -22,8 +22,7 @@ public sealed class UfoSwallowWindowTests
         host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         harness.App.RunFrames(30);
-        host.Helicopter.QaFlySaucer();
-        host.SelectTool(DivuvoToolSelection.Helicopter);
+        WorldToolWindowTests.FlySaucerIn(harness);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
         var middle = new Vector2(0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X)), hull.Max(p => p.Y));
@@ -45,7 +44,7 @@ public sealed class UfoSwallowWindowTests
         }
 
         string state = $"bites landed:{host.Ufo.Bites.Landed} refused:{host.Ufo.Bites.Refused} tried:{host.Ufo.Bites.Tried} swallow:{host.Ufo.Swallow.State} "
-            + $"held:{host.Ufo.Swallow.Held:0.00} beam:{host.Ufo.Commands.Beam} saucer:{host.Ufo.At} frames:{frames}";
+            + $"held:{host.Ufo.Swallow.Held:0.00} beam:{host.Ufo.Commands.Beam} saucer:{host.Ufo.At} frames:{frames} fields:{host.Helicopter.BeamField.Counts}";
         Assert.True(host.Ufo.Bites.Landed > 0 && host.Ufo.Bites.Refused == 0, "the saucer bit nothing: " + state);
         host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
         Assert.True(now.Take(count).Count(a => a) < liveBefore, "the bites took no point of the hull: " + state);

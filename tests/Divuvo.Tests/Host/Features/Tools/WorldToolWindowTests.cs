@@ -201,8 +201,7 @@ public sealed class WorldToolWindowTests
         host.SelectShip(Galleon);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         harness.App.RunFrames(30);
-        host.Helicopter.QaFlySaucer();
-        host.SelectTool(DivuvoToolSelection.Helicopter);
+        FlySaucerIn(harness);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
         float middle = 0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X));
@@ -224,6 +223,21 @@ public sealed class WorldToolWindowTests
             $"fire zones:{host.Ufo.Fire.ZoneCount} wall flames:{host.Ufo.Fire.WallFlamesAdded}");
         Assert.InRange(host.Ufo.Fire.Zones[0].X, host.Ufo.LaserAt.X - 3f, host.Ufo.LaserAt.X + 3f);
         SaveShot(harness, DivuvoToolSelection.Helicopter);
+    }
+
+    /// <summary>Picks the rented saucer and waits for it to fly in from the side of the view, as it does a moment after
+    /// it is picked.</summary>
+    internal static void FlySaucerIn(HostHarness harness)
+    {
+        DivuvoHost host = harness.Host;
+        host.Helicopter.QaFlySaucer();
+        host.SelectTool(DivuvoToolSelection.Helicopter);
+        for (int i = 0; i < 30 * 10 && host.Helicopter.State != Divuvo.Helicopter.DivuvoHelicopterState.Flying; i++)
+        {
+            harness.App.RunFrames(1);
+        }
+
+        Assert.Equal(Divuvo.Helicopter.DivuvoHelicopterState.Flying, host.Helicopter.State);
     }
 
     /// <summary>Held over the middle of the ship, the flamethrower's jet crosses open air from a nozzle clear of the

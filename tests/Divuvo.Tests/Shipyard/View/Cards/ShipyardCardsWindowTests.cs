@@ -1,3 +1,4 @@
+using Divuvo.Engine.Logging;
 using System.Numerics;
 using Divuvo.Docks.Shelf;
 using Divuvo.Engine.Scene;
@@ -15,7 +16,8 @@ namespace Divuvo.Tests.Shipyard.View.Cards;
 /// <summary>The yard's cards in the running game, by mouse: the hand hint plays its three 2.4-s rounds on the frame
 /// clock, from the first tray tile to the best spot, and holds its pose under the help and the tutorial; the help and
 /// the tutorial sit centred and whole in a 16:9 and a 4:3 window; and with places 1, 2 and 4 saved the dock offers
-/// place 3, where the Free place card's new ship is saved.</summary>
+/// place 3, where the Free place card's new ship is saved; and a name typed into the rename window sets off none of
+/// the sea's keyboard shortcuts.</summary>
 [Collection("ShipDataStatics")]
 public sealed class ShipyardCardsWindowTests
 {
@@ -313,5 +315,43 @@ public sealed class ShipyardCardsWindowTests
         Assert.Equal(3, view.Editing);
         Assert.Equal([1, 2, 3, 4], yard.Shelf.Items.Select(i => i.Number).Order());
         Assert.True(File.Exists(yard.Shelf.ShipPath(3)));
+    }
+
+    [HostWindowFact]
+    public void ANameTypedInTheRenameWindowTakesTheKeyboardFromTheSea()
+    {
+        using HostHarness harness = Start();
+        DivuvoShipyard yard = harness.Host.Shipyard;
+        var grid = new ShipyardGrid(yard.Work.G.Width, yard.Work.G.Height);
+        ShipyardSamples.PaintedLiner(grid, "Liner");
+        yard.Shelf.Save(grid, 0, fresh: true, default, snapshotLater: false);
+        var pointer = new HudPointer(harness.App);
+        pointer.Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        harness.App.RunFrames(HudFit.SlideFrames);
+        DivuvoShelfCard card = harness.Host.ShipSelectView!.ShelfCards!.Cards[0];
+        pointer.Click(card.More!);
+        pointer.Click(card.Rename!.Button);
+        Assert.True(harness.Host.ShipSelectView.ShelfCards.RenameField!.IsFocused, "Rename opens its field with the caret in it");
+
+        // Letters that are shortcuts at sea: D sinks the ship, R restarts, G brings a storm, Space stops the engine, 9
+        // takes a tool. In the field they only spell the name.
+        object? session = harness.Host.Session;
+        using LogCapture log = Log.Capture();
+        var keys = (Engine.Input.InjectedInputSource)harness.App.Input.Source;
+        foreach (char c in "Dragon 9")
+        {
+            KeyboardKey key = c == ' ' ? KeyboardKey.Space : char.IsDigit(c) ? KeyboardKey.Zero + (c - '0') : KeyboardKey.A + (char.ToUpperInvariant(c) - 'A');
+            keys.Press(key);
+            keys.Type(c.ToString());
+            harness.App.RunFrame();
+            keys.Release(key);
+            harness.App.RunFrame();
+        }
+
+        pointer.PressKey(KeyboardKey.Enter);
+        harness.App.RunFrames(30);
+        Assert.Equal("Dragon 9", yard.Shelf.Find(1)!.Name);
+        Assert.Same(session, harness.Host.Session);
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("reason=restart", StringComparison.Ordinal) || l.Text.Contains("reason=keyboard", StringComparison.Ordinal));
     }
 }

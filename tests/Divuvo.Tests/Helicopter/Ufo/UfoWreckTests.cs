@@ -1,0 +1,126 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Helicopter;
+using Divuvo.Helicopter.Ufo;
+
+using static Divuvo.Tests.Helicopter.HelicopterFrames;
+
+namespace Divuvo.Tests.Helicopter.Ufo;
+
+/// <summary>A crashed saucer breaks into two floating halves and six thrown pieces, its dome into shards, and its pilot
+/// bails out on a chute, swims to a half and waves from it until it is gone after 40 s.</summary>
+public sealed class UfoWreckTests
+{
+    [Fact]
+    public void ACrashedSaucerBreaksIntoTwoHalvesAndSixPiecesAndItsPilotWavesFromAHalf()
+    {
+        using var capture = Log.Capture();
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = FlyingSaucer();
+        Assert.Equal(0, heli.QaCrash("ram", blowUp: false));
+        Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
+        Assert.Equal(2, heli.WreckCount);
+        Assert.Equal([0, 1], heli.Wrecks.ToArray().Select(w => w!.Piece));
+        Assert.All(heli.Wrecks.ToArray(), w => Assert.NotEqual(DivuvoHelicopterWreck.WholeMask, w!.Parts));
+        Assert.Equal(DivuvoHelicopter.DomeShards + 6, heli.BladeCount);
+        Assert.Equal((8, DivuvoHelicopterKind.Ufo.Lights.Length), heli.UfoCrash);
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI ufo breaks pieces=8 lights=15 kick=0.80", StringComparison.Ordinal));
+        Assert.Equal(0, host.Pilots);
+        Assert.Equal(DivuvoUfoPilot.Pose.Chute, heli.UfoPilot.State);
+
+        // The halves float long enough for the pilot to come down, swim over and climb on.
+        DivuvoUfoPilot pilot = heli.UfoPilot;
+        float wavedAt = float.NaN;
+        DivuvoUfoPilot.Pose last = pilot.State;
+        var poses = new List<DivuvoUfoPilot.Pose> { last };
+        for (int frame = 0; frame < 45 * 60 && pilot.Out; frame++)
+        {
+            Run(heli, host, snapshot, 1);
+            if (pilot.State != last)
+            {
+                last = pilot.State;
+                poses.Add(last);
+                if (last == DivuvoUfoPilot.Pose.Wave && float.IsNaN(wavedAt))
+                {
+                    wavedAt = frame * FrameSeconds;
+                    Assert.InRange(pilot.Wreck, 0, 1);
+                }
+            }
+        }
+
+        Assert.Equal([DivuvoUfoPilot.Pose.Chute, DivuvoUfoPilot.Pose.Swim, DivuvoUfoPilot.Pose.Wave], poses.Take(3));
+        // From a saucer flying high over the sea the chute takes some 20 s to come down.
+        Assert.True(wavedAt < 30f, "the pilot waved only after " + wavedAt + " s");
+        Assert.False(pilot.Out, "the pilot is still out after " + pilot.Age + " s");
+        Assert.InRange(pilot.Age, DivuvoUfoPilot.Life, DivuvoUfoPilot.Life + 0.1f);
+    }
+
+    [Fact]
+    public void ASaucerHalfFloodsAtAFractionOfAHelicopterWrecksRate()
+    {
+        (DivuvoHelicopter heli, _, _) = FlyingSaucer();
+        heli.QaCrash("ram", blowUp: false);
+        Assert.All(heli.Wrecks.ToArray(), w => Assert.Equal(DivuvoHelicopter.HalfFloodShare * DivuvoHelicopterWreck.FloodRate, w!.Flood));
+        DivuvoHelicopterWreck half = heli.Wrecks[0]!;
+        half.Position = half.Velocity = Vector2.Zero;
+        for (int i = 0; i < 120 * 15; i++)
+        {
+            half.Step(1f / 120f, _ => 0f, _ => -200f, 0f, null);
+        }
+
+        Assert.True(half.Position.Y > -3f * half.Scale, "a half sank within 15 s: " + half.Position.Y);
+    }
+
+    [Theory]
+    // deck top (NaN: none), sea, start height, pose after the fall
+    [InlineData(float.NaN, 0f, 30f, "Swim")]
+    [InlineData(8f, 0f, 30f, "Wave")]
+    [InlineData(0.3f, 0f, 30f, "Swim")]
+    public void ThePilotsChuteLandsOnTheDeckOrInTheSea(float deck, float sea, float from, string pose)
+    {
+        DivuvoUfoPilot.Pose landed = Enum.Parse<DivuvoUfoPilot.Pose>(pose);
+        var pilot = new DivuvoUfoPilot();
+        pilot.BailOut(DivuvoHelicopterKind.Ufo, new Vector2(0f, from), Vector2.Zero, 1f);
+        float top = float.IsNaN(deck) ? float.NegativeInfinity : deck;
+        for (int i = 0; i < 60 * 20 && pilot.State == DivuvoUfoPilot.Pose.Chute; i++)
+        {
+            pilot.Step(1f / 60f, DivuvoHelicopterKind.Ufo, sea, top, 0f, (_, _) => (false, default));
+        }
+
+        Assert.Equal(landed, pilot.State);
+        Assert.Equal(landed == DivuvoUfoPilot.Pose.Wave ? deck : sea, pilot.At.Y, 3);
+    }
+
+    [Fact]
+    public void APilotWithNoHalfToReachDriftsThenFloatsAndGoesWithAnotherKind()
+    {
+        var pilot = new DivuvoUfoPilot();
+        pilot.BailOut(DivuvoHelicopterKind.Ufo, Vector2.Zero, new Vector2(-5f, 0f), 1f);
+        pilot.Step(0.01f, DivuvoHelicopterKind.Ufo, 1f, float.NegativeInfinity, 0f, (_, _) => (false, default));
+        Assert.Equal(DivuvoUfoPilot.Pose.Swim, pilot.State);
+        float x = pilot.At.X;
+        pilot.Step(1f, DivuvoHelicopterKind.Ufo, 1f, float.NegativeInfinity, 0f, (_, _) => (false, default));
+        Assert.Equal(x + 1.1f, pilot.At.X, 3);
+        for (int i = 0; i < 10; i++)
+        {
+            pilot.Step(1f, DivuvoHelicopterKind.Ufo, 1f, float.NegativeInfinity, 0f, (_, _) => (false, default));
+        }
+
+        float floated = pilot.At.X;
+        pilot.Step(1f, DivuvoHelicopterKind.Ufo, 1f, float.NegativeInfinity, 0f, (_, _) => (false, default));
+        Assert.Equal(floated, pilot.At.X);
+        pilot.Step(0.1f, DivuvoHelicopterKind.Delivery, 1f, float.NegativeInfinity, 0f, (_, _) => (false, default));
+        Assert.False(pilot.Out, "the pilot stays out under another kind");
+    }
+
+    private static (DivuvoHelicopter, FakeHelicopterHost, FakeHelicopterSnapshot) FlyingSaucer()
+    {
+        var host = new FakeHelicopterHost();
+        var snapshot = new FakeHelicopterSnapshot(16);
+        snapshot.Fill(-2f, 2f, -40f, -39f);
+        var heli = new DivuvoHelicopter(host);
+        heli.QaFlySaucer();
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
+        Run(heli, host, snapshot, 30);
+        return (heli, host, snapshot);
+    }
+}
