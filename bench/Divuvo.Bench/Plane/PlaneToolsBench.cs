@@ -147,3 +147,53 @@ public class PlaneAnchorWaterBench
         _layer.Dispose();
     }
 }
+
+/// <summary>The boosters' sparks and jet water a frame at their worst: three boosters burning 3 m over the sea with
+/// their jets on it, so the water (200 drops) and sparks (120) stay full: the trail steps that emit, the step that
+/// moves and ages them, and both drawn into a quad layer. 0 B once warm.</summary>
+[MemoryDiagnoser]
+public class PlaneBoosterWaterBench
+{
+    private static readonly Func<float, float> Sea = x => 0.3f * MathF.Sin(x * 0.05f);
+    private readonly DivuvoPlaneBoosterWater _water = new();
+    private Divuvo.Tools.Explosives.DivuvoToolQuadLayer _layer = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _layer = new Divuvo.Tools.Explosives.DivuvoToolQuadLayer("Plane Booster Water Bench", 700, null, 0);
+        for (int i = 0; i < 600; i++)
+        {
+            Frame();
+        }
+    }
+
+    private void Frame()
+    {
+        for (int step = 0; step < 2; step++)
+        {
+            for (int b = 0; b < 3; b++)
+            {
+                Vector2 nozzle = new(10f * b, 3f);
+                Vector2 way = Vector2.Normalize(new Vector2(-0.3f, -1f));
+                _water.Sparks(nozzle, way, new Vector2(6f, 0f), 1f);
+                _water.Jet(nozzle, way, Sea(nozzle.X), 60f);
+            }
+        }
+
+        _water.Step(1f / 60f, Sea);
+    }
+
+    [Benchmark]
+    public int StepAndDraw()
+    {
+        Frame();
+        _layer.Begin();
+        _water.Draw(_layer, Vector4.One, Vector4.One, 0f);
+        _layer.End();
+        return _layer.Used;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _layer.Dispose();
+}

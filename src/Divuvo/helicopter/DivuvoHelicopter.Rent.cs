@@ -76,7 +76,8 @@ internal sealed partial class DivuvoHelicopter
 
         RestoreKind();
         bool saucer = SaucerInHand;
-        bool flying = _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving || saucer;
+        // The saucer's buttons stand while it is out, like any helicopter's: not over the again capsule after a crash.
+        bool flying = _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving;
         long left = Rent.SecondsLeftOf(_heliKind.Id);
         if (_controls is { } controls)
         {

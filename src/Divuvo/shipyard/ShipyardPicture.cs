@@ -48,7 +48,7 @@ public static class ShipyardPicture
     }
 
     /// <summary>The shelf's picture of a ship: its filled cells at 8 pixels a cell, split at its water line and wearing
-    /// its design's pictures as the yard shows them; none for an empty grid. Main thread (the design's pictures come
+    /// its followed design's pictures as the yard shows them; none for an empty grid. Main thread (the design's pictures come
     /// from the sprite caches).</summary>
     public static (byte[] Rgba, int W, int H)? Snapshot(ShipyardGrid grid) => PrepareSnapshot(grid)();
 
@@ -56,7 +56,9 @@ public static class ShipyardPicture
     /// returns reads only the grid and those pictures, so it may run on a worker while the grid stays unchanged.</summary>
     public static Func<(byte[] Rgba, int W, int H)?> PrepareSnapshot(ShipyardGrid grid)
     {
-        var layers = ShipyardShips.DrawnLayers(grid);
+        // As on the yard's board: a followed design wears its pictures; once its cells were edited by hand, the
+        // cells are the ship.
+        var layers = grid.Design is { Detached: false } ? ShipyardShips.DrawnLayers(grid) : [];
         return () => PaintSnapshot(grid, layers);
     }
 

@@ -117,6 +117,46 @@ public sealed class PlaneFlightLawTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void AThrowInTheAirIsNoSpeedWhenTheLawIsToldOfIt(bool told)
+    {
+        // Level at cruise for ten seconds at 45 m, then thrown again: it hangs 300 m higher and 40 m back, and flies on
+        // level at cruise from there.
+        var law = Flown(64 * 10);
+        float pitch0 = law.Pitch0, wound = law.Wound;
+        float maxSpeed = 0f;
+        for (int i = 64 * 10; i < 64 * 12; i++)
+        {
+            var r = Level((i * 67.2f / 64f) - 40f, 345f);
+            if (told && i == 64 * 10)
+            {
+                law.Rethrown(r);
+            }
+            else
+            {
+                law.Step(r);
+            }
+
+            maxSpeed = MathF.Max(maxSpeed, MathF.Sqrt((law.Vx * law.Vx) + (law.Vy * law.Vy)));
+        }
+
+        if (told)
+        {
+            // The jump is never read as motion; the level attitude and the wounds are the plane's still.
+            Assert.InRange(maxSpeed, 66f, 68.5f);
+            Assert.InRange(law.Vy, -0.5f, 0.5f);
+            Assert.Equal(pitch0, law.Pitch0);
+            Assert.Equal(wound, law.Wound);
+        }
+        else
+        {
+            // The fault a throw in the air left: the lift read as thousands of metres a second.
+            Assert.True(maxSpeed > 1000f, $"an untold throw reads as speed: {maxSpeed} m/s");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void AWorldRebaseUnderThePlaneIsNoSpeedWhenTheLawIsToldOfIt(bool told)
     {
         // Level at cruise for ten seconds, then the world's origin moves 4 km ahead: every x reads 4,000 m less.

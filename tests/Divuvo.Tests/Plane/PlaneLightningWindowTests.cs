@@ -64,7 +64,7 @@ public sealed class PlaneLightningWindowTests
     public void TheThunderboltHolesTheAirlinersBellyThenDamagesAndKillsItsEngine()
     {
         using var capture = Log.Capture();
-        using var window = new HudWindow();
+        using var window = new HudWindow(ownedRuntime: true);
         (HostHarness harness, DivuvoHost host, Divuvo.Hud.DivuvoHudView hud, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneDamage damage = host.PlaneDamage;

@@ -327,6 +327,9 @@ public sealed class PlaneModeWindowTests
         }
 
         RunSeconds(harness, 4f);
+        // The autopilot holds the top detent, which is the floor of the last layer, wandering a metre or two about
+        // it: seconds may pass before it first rises into that layer.
+        RunUntil(harness, () => DivuvoPlaneAir.LayerAt(plane.Law.Cy) == DivuvoPlaneAir.LayerFloorY.Length - 1, 60 * 30);
         Assert.False(plane.Impacted);
         Assert.True(plane.Law.Cy > 575f, $"the airliner reached the edge of the sky: {plane.Law.Cy} m");
         string[] captions = capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_CAPTION n=", StringComparison.Ordinal))

@@ -34,7 +34,7 @@ public sealed class PlaneTearWindowTests
     [HostWindowFact]
     public void ACrackThatReachesTheSeamBehindTheWingTearsTheTailOffAndItsWindowsGoDark()
     {
-        using var window = new HudWindow();
+        using var window = new HudWindow(ownedRuntime: true);
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneDamage damage = host.PlaneDamage;
@@ -44,6 +44,10 @@ public sealed class PlaneTearWindowTests
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
         RunUntil(harness, () => false, 30);
+        // On the runtime's road a frame here spans several ticks: the thrown plane still flies level at its lever's
+        // height with about its cruise speed.
+        Assert.InRange(plane.Law.Cy, plane.PilotHeight - 15f, plane.PilotHeight + 15f);
+        Assert.InRange(plane.Velocity.X, plane.Law.P.CruiseAir - 12f, plane.Law.P.CruiseAir + 8f);
         window.ShotIfKept("plane before the crack");
         var shares = new List<float>();
         Assert.Equal(1, Bodies(host, shares));

@@ -22,6 +22,9 @@ public sealed partial class DivuvoHost
     /// <summary>A helicopter park tool still holds a native gesture of its own: the owned runtime waits for its end.</summary>
     internal bool HelicopterEngineToolOpen => _features.Helicopter.EngineToolOpen;
 
+    /// <summary>The plane's throw still holds native gestures of its own: the owned runtime waits for the plane to fly.</summary>
+    internal bool PlaneThrowOpen => _features.PlaneMode.ThrowOpen;
+
     internal DivuvoShipyardLaunch ShipyardLaunch => _features.ShipyardLaunch;
 
     internal DivuvoPlaneMode PlaneMode => _features.PlaneMode;

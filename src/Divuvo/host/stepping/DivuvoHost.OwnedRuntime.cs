@@ -87,13 +87,14 @@ public sealed partial class DivuvoHost
 
     /// <summary>Last step of the late update: hands a ready, idle world to the library's runtime. Not while the living
     /// ocean's start configuration is still on its way (its answer is awaited on the road it was sent), nor while a
-    /// native gesture the helicopter opened itself is still open (the runtime would never see its end).</summary>
+    /// native gesture the helicopter or the plane's throw opened itself is still open (the runtime would never see its
+    /// end).</summary>
     private void TryBeginConfiguredOwnedRuntimeSimulation()
     {
         if (!RuntimeLaunchRequested || _session is not { } session || _ports.Runtime is not { } native || session.RuntimeTransportEnabled
             || session.SessionId == _runtimeUnsupportedSession || _state != AppState.Running || _suspended || _qaManualStepping
             || _frameSlicedShipLoadActive || _worldExperienceInitializing || WorldToolGestureActive || _restartRequested
-            || RuntimeStartWaitsForTick || HelicopterEngineToolOpen)
+            || RuntimeStartWaitsForTick || HelicopterEngineToolOpen || PlaneThrowOpen)
         {
             return;
         }

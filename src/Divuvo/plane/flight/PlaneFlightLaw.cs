@@ -207,6 +207,22 @@ public sealed partial class PlaneFlightLaw
         }
     }
 
+    /// <summary>The plane was thrown again while the law flew it: this step only records where it now is, and the next
+    /// measures its motion afresh, as the first steps of a round do; the level attitude, wounds and wishes stay.</summary>
+    public void Rethrown(Readings r)
+    {
+        if (Steps == 0)
+        {
+            Step(r);
+            return;
+        }
+
+        Cx = r.Cx;
+        Cy = r.Cy;
+        Pitch = r.Pitch - Pitch0;
+        Steps = 1;
+    }
+
     /// <summary>One pilot tick.</summary>
     public void Step(Readings r)
     {

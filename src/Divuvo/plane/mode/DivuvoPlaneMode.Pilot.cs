@@ -24,6 +24,7 @@ internal sealed partial class DivuvoPlaneMode
     private int _throwStep;
     private Vector2 _throwAt, _throwLifted, _throwFlung;
     private int _throwRetries;
+    private bool _rethrown;
     private bool _pilotOn;
     private bool _primed;
     private ulong _pilotTick;
@@ -57,6 +58,9 @@ internal sealed partial class DivuvoPlaneMode
     public const float ControlResolution = 0.002f;
 
     public DivuvoPlaneThrowStage Throw => _throw;
+
+    /// <summary>The throw's samples are on their way: its gestures are open in the world.</summary>
+    public bool ThrowOpen => _throw == DivuvoPlaneThrowStage.Taken;
 
     public bool Impacted => _impacted;
 
@@ -169,6 +173,7 @@ internal sealed partial class DivuvoPlaneMode
         _throwStep = 0;
         _throwCheck = 0f;
         _throwRetries = 0;
+        _rethrown = false;
         _pilotOn = _primed = _impacted = false;
         _pilotTick = 0;
         _lever = StartLever;
@@ -308,12 +313,11 @@ internal sealed partial class DivuvoPlaneMode
             case DivuvoPlaneThrowStage.Armed:
                 TryThrow(points, tick);
                 return;
-            case DivuvoPlaneThrowStage.Taken when _throwStep < 2:
-                // The tool takes one sample of a gesture a tick: the lift, then the fling, each a tick apart.
+            case DivuvoPlaneThrowStage.Taken when _throwStep < 3:
+                // The tool takes one sample of a gesture a tick: each goes once the world has run a tick past the last.
                 if (tick > _throwTick)
                 {
-                    Vector2 to = _throwStep == 0 ? _throwLifted : _throwFlung, from = _throwStep == 0 ? _throwAt : _throwLifted;
-                    if (Fling(_throwGesture, ToolPhase.Update, to, from))
+                    if (ThrowSample())
                     {
                         _throwStep++;
                         _throwTick = tick;
@@ -330,6 +334,12 @@ internal sealed partial class DivuvoPlaneMode
             case DivuvoPlaneThrowStage.Taken:
                 if (tick > _throwTick && ReleaseThrow())
                 {
+                    if (Law.Steps > 0)
+                    {
+                        // Thrown again in the air: the law's last centre is where the plane was before the lift.
+                        _rethrown = true;
+                    }
+
                     _flight.EnginesOn = true;
                     Law.HoldAsked = false;
                     _pilotOn = true;
@@ -467,6 +477,31 @@ internal sealed partial class DivuvoPlaneMode
         PreviousWorldX = previous.X, PreviousWorldY = previous.Y, TargetShipId = _host.SelectedShipId,
     });
 
+    /// <summary>The throw's next sample. The lift is a gesture of its own, let go at the lever's height: a drag's
+    /// last sample carries the body without giving it the drag's speed, so the plane hangs there however many ticks
+    /// pass before the next sample (a sample that throws would send it on at three times the lift a second until the
+    /// next one came, a tick later on the host's road but many at a low frame rate on the runtime's). The fling then
+    /// grabs it where it hangs and gives it its cruise speed in one sample.</summary>
+    private bool ThrowSample()
+    {
+        switch (_throwStep)
+        {
+            case 0:
+                return Fling(_throwGesture, ToolPhase.End, _throwLifted, _throwAt);
+            case 1:
+                ulong gesture = _host.AllocateGestureId();
+                if (gesture == 0 || !Fling(gesture, ToolPhase.Begin, _throwLifted, _throwLifted))
+                {
+                    return false;
+                }
+
+                _throwGesture = gesture;
+                return true;
+            default:
+                return Fling(_throwGesture, ToolPhase.Update, _throwFlung, _throwLifted);
+        }
+    }
+
     private bool ReleaseThrow()
     {
         if (_throwGesture == 0)
@@ -573,7 +608,16 @@ internal sealed partial class DivuvoPlaneMode
         Law.Speed = float.IsFinite(ToolSpeedAsk) ? ToolSpeedAsk : Law.P.CruiseAir - 2.2f;
         Law.Engines = _flight.EnginesOn;
         AirFeed?.Invoke(Law, centre.Y);
-        Law.Step(r);
+        if (_rethrown)
+        {
+            _rethrown = false;
+            Law.Rethrown(r);
+        }
+        else
+        {
+            Law.Step(r);
+        }
+
         _lever = NearestLever(Law.Height);
         SetControl(snapshot, commands, ElevatorSubtype, Law.Elevator, ref _elevatorControl, ref _sentElevator);
         SetControl(snapshot, commands, EngineOrderSubtype, Law.Telegraph, ref _telegraphControl, ref _sentTelegraph);

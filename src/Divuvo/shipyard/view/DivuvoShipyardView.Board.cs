@@ -30,6 +30,9 @@ public sealed partial class DivuvoShipyardView
     private static readonly Rgba32 XRayRoom = new(170, 200, 220, 150);
 
     private readonly List<UiTexture> _ownedTextures = [];
+
+    /// <summary>The design's pictures as laid on the board, tinted, kept for the next repaint.</summary>
+    private readonly Dictionary<(ShipyardSprite, bool, uint), byte[]> _layerPixels = [];
     private ShipyardCam _cam;
     private float _tx, _ty, _ts;
     private bool _auto = true;
@@ -279,10 +282,11 @@ public sealed partial class DivuvoShipyardView
         _paintedRevision = _w.Revision;
         _paintedWater = _w.WaterRow;
         ShipyardPainter.PaintInto(_w.G, _shipRgba, _shipEdge, BoardPixelsPerCell, PaintFor.Yard, _w.HintStale ? double.NaN : _w.WaterRow, false);
-        if (_w.G.Design is not null)
+        if (_w.G.Design is { Detached: false })
         {
-            // A designed ship shows the pictures of its hull and parts over its cells, as it will at sea.
-            ShipyardShips.LayDrawn(_w.G, _shipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, BoardPixelsPerCell / 2f);
+            // A designed ship shows the pictures of its hull and parts over its cells, as it will at sea; once its
+            // cells were edited by hand they are the ship, and the board shows them as they are.
+            ShipyardShips.LayDrawn(_w.G, _shipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, BoardPixelsPerCell / 2f, _layerPixels);
         }
 
         _shipTex!.SetPixels(_shipRgba);

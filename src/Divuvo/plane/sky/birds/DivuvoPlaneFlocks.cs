@@ -35,6 +35,7 @@ internal sealed class DivuvoPlaneFlocks
     {
         public Vector2 Position, Velocity;
         public float Age, Life, Spin;
+        public byte Shade;
     }
 
     private readonly IDivuvoPlaneDamageHost _host;
@@ -299,11 +300,13 @@ internal sealed class DivuvoPlaneFlocks
         }
 
         float share = _damage.SizeShare, vx = _mode.Velocity.X;
-        for (int i = 0; i < 16; i++)
+        // A gull's fourteen feathers and six more for the engine's blades, carried on at a little over half the
+        // plane's speed, so they stream back along the fuselage.
+        for (int i = 0; i < 20; i++)
         {
             float a = U(0f, 6.28f);
             Vector2 at = motor + (share * new Vector2(U(-1f, 1f), U(-1f, 1f)));
-            var velocity = new Vector2((0.45f * vx) + (share * MathF.Cos(a) * U(3f, 11f)), share * ((MathF.Sin(a) * U(3f, 11f)) + 3f));
+            var velocity = new Vector2((0.55f * vx) + (share * MathF.Cos(a) * U(3f, 11f)), share * ((MathF.Sin(a) * U(3f, 11f)) + 3f));
             AddFeather(at, velocity, U(0.7f, 1.3f) * 2.5f);
         }
 
@@ -329,7 +332,8 @@ internal sealed class DivuvoPlaneFlocks
     /// <summary>Feathers go into a ring: the oldest gives way to a new one when all are in the air.</summary>
     private void AddFeather(Vector2 at, Vector2 velocity, float life)
     {
-        _feathers[_featherNext] = new Feather { Position = at, Velocity = velocity, Life = life, Spin = U(0f, 6.28f) };
+        // A gull's feathers: most pale grey, some from the dark wing tips, so they show against a white airframe.
+        _feathers[_featherNext] = new Feather { Position = at, Velocity = velocity, Life = life, Spin = U(0f, 6.28f), Shade = (byte)(U(0f, 1f) < 0.35f ? 70 : U(185f, 215f)) };
         _featherNext = (_featherNext + 1) % FeatherPool;
         _featherLive = Math.Min(FeatherPool, _featherLive + 1);
     }
@@ -415,8 +419,8 @@ internal sealed class DivuvoPlaneFlocks
 
             float fade = 1f - (f.Age / f.Life);
             var dir = new Vector2(MathF.Cos(f.Spin), MathF.Sin(f.Spin));
-            q.Quad(f.Position, dir, new Vector2(-dir.Y, dir.X), 0.32f * share, 0.1f * share, dot,
-                new Color32((byte)(250 * fade), (byte)(250 * fade), (byte)(250 * fade), (byte)(255 * fade)));
+            byte g = (byte)(f.Shade * fade);
+            q.Quad(f.Position, dir, new Vector2(-dir.Y, dir.X), 0.5f * share, 0.16f * share, fill, new Color32(g, g, (byte)Math.Min(255, g + 6), (byte)(255 * fade)));
         }
 
         layer.End(_looks.LightSource);

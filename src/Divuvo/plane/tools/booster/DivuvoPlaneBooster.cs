@@ -82,7 +82,18 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _body = body;
         _world = world;
         _balloonsTied = balloonsTied ?? (() => 0);
+        _seaAt = body.SeaAt;
     }
+
+    /// <summary>A trail step of a burning booster throws sparks and, over the sea, water, this often, s.</summary>
+    public const float BoosterTrailEvery = 0.03f;
+
+    private readonly DivuvoPlaneBoosterWater _water = new();
+    private readonly Func<float, float> _seaAt;
+    private float _trailDebt;
+
+    /// <summary>The sparks and jet water of the burning boosters.</summary>
+    internal DivuvoPlaneBoosterWater Water => _water;
 
     public DivuvoToolSelection Selection => DivuvoToolSelection.Booster;
 
@@ -564,6 +575,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         }
 
         _audio?.Burn(burning, dt);
+        StepTrail(dt);
 
         StepFlight(dt, ready);
         _view?.Step(dt, _boosters, Heading);
@@ -640,6 +652,37 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         return true;
     }
 
+    /// <summary>Every trail step each burning booster throws sparks out of its nozzle and, when its jet points at the
+    /// sea close under it, water where the jet meets it; a sputtering one throws only water.</summary>
+    private void StepTrail(float dt)
+    {
+        _trailDebt += dt / BoosterTrailEvery;
+        int due = Math.Min((int)_trailDebt, 4);
+        _trailDebt -= MathF.Floor(_trailDebt);
+        Vector2 v = _body.Velocity;
+        for (int n = 0; n < due; n++)
+        {
+            foreach (Rocket b in _boosters)
+            {
+                if (b.Stage is not (BoosterStage.Burn or BoosterStage.Sputter))
+                {
+                    continue;
+                }
+
+                NozzleAt(b, out Vector2 mouth, out Vector2 way);
+                if (b.Stage == BoosterStage.Burn)
+                {
+                    Vector2 carrier = b.Side == BoosterSide.Brake ? new Vector2(v.X, v.Y - 10f) : 0.1f * v;
+                    _water.Sparks(mouth, way, carrier, Math.Clamp(0.35f + (0.65f * b.Thrust), 0f, 1f));
+                }
+
+                _water.Jet(mouth, way, _seaAt(mouth.X), v.X);
+            }
+        }
+
+        _water.Step(dt, _seaAt);
+    }
+
     private void EnsureLook()
     {
         if (_audio is null)
@@ -671,7 +714,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         }
     }
 
-    public void Draw() => _view?.Draw(_boosters);
+    public void Draw() => _view?.Draw(_boosters, _water);
 
     public void Rebase(float offsetX)
     {
@@ -683,6 +726,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         }
 
         _view?.Rebase(offsetX);
+        _water.Rebase(offsetX);
     }
 
     public void Clear()
@@ -691,6 +735,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _touchOn = _touchUsed = false;
         _wasImpacted = false;
         _view?.Clear();
+        _water.Clear();
         _audio?.Stop();
         PilotClear();
     }

@@ -133,9 +133,10 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
         _puffNext = (_puffNext + 1) % MaxPuffs;
     }
 
-    public void Draw(List<DivuvoPlaneBooster.Rocket> boosters)
+    public void Draw(List<DivuvoPlaneBooster.Rocket> boosters, DivuvoPlaneBoosterWater? water = null)
     {
         _layer.Begin();
+        water?.Draw(_layer, Puff, Plain, 0f);
         for (int i = 0; i < MaxPuffs; i++)
         {
             var p = _puffs[i];
