@@ -335,8 +335,13 @@ internal sealed partial class DivuvoPlaneLooks
 
         try
         {
-            Shader shader = shaders.TryLoad(DivuvoPlaneQuadView.ShaderPath)
-                ?? throw new InvalidOperationException("Missing shader " + DivuvoPlaneQuadView.ShaderPath);
+            if (DivuvoPlaneEffectsShader.Load(shaders) is not { } shader)
+            {
+                // Told once for every layer: the flight goes on without this one.
+                failed = true;
+                return null;
+            }
+
             Texture2D atlas = Texture2D.FromRgba32(size, size, paint(), name: name + " Picture");
             atlas.FilterMode = FilterMode.Bilinear;
             atlas.WrapMode = TextureWrapMode.Clamp;
