@@ -58,8 +58,10 @@ public static class DivuvoOwnAudio
     }
 
     /// <summary>The clip, or none when the banks are not available or the clip is not there. A file that is there but
-    /// cannot be read is logged once and counts as absent, so its sound is skipped rather than the game stopped.</summary>
-    public static AudioClip? Load(string bank, string name)
+    /// cannot be read is logged once and counts as absent, so its sound is skipped rather than the game stopped. A clip
+    /// that is not there is warned of unless <paramref name="tellMissing"/> is off (a bank that tells its missing clips
+    /// as one line).</summary>
+    public static AudioClip? Load(string bank, string name, bool tellMissing = true)
     {
         EngineApp? app = EngineApp.Current;
         if (app is null)
@@ -80,7 +82,7 @@ public static class DivuvoOwnAudio
         try
         {
             clip = app.Resources.TryLoadAudioClip(path);
-            if (clip is null)
+            if (clip is null && tellMissing)
             {
                 Log.Warning($"DIVUVO_AUDIO_CLIP missing path={path}");
             }

@@ -25,7 +25,7 @@ public sealed class DivuvoPlaneAudio : IDisposable
     /// <summary>The clear engine's low-pass at the sea, Hz; thin air closes it towards <see cref="ThinLowPassHz"/>.</summary>
     public const float SeaLowPassHz = 11000f, ThinLowPassHz = 1400f;
 
-    private readonly DivuvoPlayerBankVoices _voices = new("plane");
+    private readonly DivuvoPlayerBankVoices _voices = new("plane", tellMissing: false);
     private readonly DivuvoLoopVoice[] _engines = new DivuvoLoopVoice[3];
     private readonly DivuvoLoopVoice _air, _sea, _buffet, _high, _deck, _fire;
     private readonly DivuvoVoicePool _shots;
@@ -69,6 +69,11 @@ public sealed class DivuvoPlaneAudio : IDisposable
 
     /// <summary>Clips of the plane's own bank that were found.</summary>
     public int OwnClips => _voices.LoadedClips;
+
+    /// <summary>Clips of the plane's bank that were not found (they stay silent), and the first of them.</summary>
+    public int MissingClips => _voices.MissingClips;
+
+    public string? FirstMissing => _voices.FirstMissing;
 
     /// <summary>One-shots played since the audio was made.</summary>
     public int SoundShots { get; private set; }

@@ -16,10 +16,17 @@ public sealed class DivuvoPlayerBankVoices : IDisposable
     private readonly string _area;
     private readonly List<DivuvoVoicePool> _pools = new(3);
     private readonly List<DivuvoLoopVoice> _loops = new(2);
+    private readonly bool _tellMissing;
     private bool _faulted, _disposed;
 
     /// <param name="area">The bank's name in the fault line.</param>
-    public DivuvoPlayerBankVoices(string area) => _area = area;
+    /// <param name="tellMissing">Each clip not found is warned of by the loader; off, the owner tells
+    /// <see cref="MissingClips"/> itself.</param>
+    public DivuvoPlayerBankVoices(string area, bool tellMissing = true)
+    {
+        _area = area;
+        _tellMissing = tellMissing;
+    }
 
     /// <summary>The fault latch is set (the bank is silent).</summary>
     public bool Faulted => _faulted;
@@ -30,11 +37,25 @@ public sealed class DivuvoPlayerBankVoices : IDisposable
     /// <summary>Clips found of those asked for with <see cref="Load"/>.</summary>
     public int LoadedClips { get; private set; }
 
+    /// <summary>Clips asked for with <see cref="Load"/> that were not found.</summary>
+    public int MissingClips { get; private set; }
+
+    /// <summary>The path of the first clip not found, or null.</summary>
+    public string? FirstMissing { get; private set; }
+
     /// <summary>A clip of the game's own banks, counted in <see cref="LoadedClips"/> when it is there.</summary>
     public AudioClip? Load(string bank, string name)
     {
-        AudioClip? clip = DivuvoOwnAudio.Load(bank, name);
-        LoadedClips += clip is null ? 0 : 1;
+        AudioClip? clip = DivuvoOwnAudio.Load(bank, name, _tellMissing);
+        if (clip is not null)
+        {
+            LoadedClips++;
+        }
+        else if (++MissingClips == 1)
+        {
+            FirstMissing = DivuvoOwnAudio.PathOf(bank, name);
+        }
+
         return clip;
     }
 

@@ -47,15 +47,35 @@ public static class ShipyardPicture
         return rgba;
     }
 
-    /// <summary>The shelf's picture of a ship: its filled cells at 8 pixels a cell; none for an empty grid.</summary>
-    public static (byte[] Rgba, int W, int H)? Snapshot(ShipyardGrid grid)
+    /// <summary>The shelf's picture of a ship: its filled cells at 8 pixels a cell, split at its water line and wearing
+    /// its followed design's pictures as the yard shows them; none for an empty grid. Main thread (the design's pictures come
+    /// from the sprite caches).</summary>
+    public static (byte[] Rgba, int W, int H)? Snapshot(ShipyardGrid grid) => PrepareSnapshot(grid)();
+
+    /// <summary>Takes on the main thread what the shelf's picture needs from the sprite caches; the painting it
+    /// returns reads only the grid and those pictures, so it may run on a worker while the grid stays unchanged.</summary>
+    public static Func<(byte[] Rgba, int W, int H)?> PrepareSnapshot(ShipyardGrid grid)
+    {
+        // As on the yard's board: a followed design wears its pictures; once its cells were edited by hand, the
+        // cells are the ship.
+        var layers = grid.Design is { Detached: false } ? ShipyardShips.DrawnLayers(grid) : [];
+        return () => PaintSnapshot(grid, layers);
+    }
+
+    private static (byte[] Rgba, int W, int H)? PaintSnapshot(ShipyardGrid grid, List<ShipyardShips.Layer> layers)
     {
         if (!grid.Bounds(out int c0, out int r0, out int c1, out int r1))
         {
             return null;
         }
 
-        int ppc = SnapshotPixelsPerCell;
-        return (Picture(grid, c0, r0, c1, r1, ppc, double.NaN, bleed: true), (c1 - c0 + 1) * ppc, (r1 - r0 + 1) * ppc);
+        // The hull is painted in its two colours about the line it floats at upright, as in the yard and at sea.
+        ShipyardLaid laid = ShipyardWriter.Lay(grid);
+        double draft = laid.Width == 0 ? double.NaN : ShipyardEstimate.UprightDraft(laid);
+        double waterRow = draft > 0 ? laid.BottomRow + 1 - draft : double.NaN;
+        int ppc = SnapshotPixelsPerCell, w = (c1 - c0 + 1) * ppc, h = (r1 - r0 + 1) * ppc;
+        byte[] rgba = Picture(grid, c0, r0, c1, r1, ppc, waterRow, bleed: true);
+        ShipyardShips.LayOver(rgba, w, h, layers, 2 * c0, 2 * r0, ppc / 2f);
+        return (rgba, w, h);
     }
 }

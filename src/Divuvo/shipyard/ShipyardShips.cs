@@ -140,27 +140,41 @@ public sealed class ShipyardShips
         int ppc = 2 * ExteriorPixelsPerEngineCell;
         byte[] rgba = ShipyardPicture.Picture(grid, laid.C0, laid.R0, laid.C1, laid.R1, ppc, waterRow, bleed: true);
         int w = (laid.C1 - laid.C0 + 1) * ppc, h = (laid.R1 - laid.R0 + 1) * ppc;
-        const float px = ExteriorPixelsPerEngineCell;
+        LayOver(rgba, w, h, layers, 2 * laid.C0, 2 * laid.R0, ExteriorPixelsPerEngineCell);
+        return new DivuvoPngFileTexture(ShipyardPng.Encode(rgba, w, h), w, h);
+    }
+
+    /// <summary>Lays pictures taken by <see cref="DrawnLayers"/> over a painting whose top left is engine cell
+    /// (<paramref name="x0"/>, <paramref name="y0"/>), <paramref name="px"/> pixels an engine cell.</summary>
+    internal static void LayOver(byte[] rgba, int w, int h, List<Layer> layers, int x0, int y0, float px)
+    {
         foreach (Layer layer in layers)
         {
             byte[] bytes = ShipyardSpritePixels.Bytes(layer.Sprite, layer.Flip);
             ShipyardSpritePixels.Tint(bytes, layer.Paint);
-            int x = (int)MathF.Round((layer.X - 2 * laid.C0) * px), y = (int)MathF.Round((layer.Y - 2 * laid.R0) * px);
+            int x = (int)MathF.Round((layer.X - x0) * px), y = (int)MathF.Round((layer.Y - y0) * px);
             ShipyardSpritePixels.Over(rgba, w, h, bytes, layer.Sprite.W, layer.Sprite.H, x, y,
                 (int)MathF.Round(layer.W * px), (int)MathF.Round(layer.H * px));
         }
-
-        return new DivuvoPngFileTexture(ShipyardPng.Encode(rgba, w, h), w, h);
     }
 
     /// <summary>Lays a designed ship's pictures over a painting of its whole grid (rows from the top, <paramref name="px"/>
     /// pixels an engine cell), as the ship will wear them at sea; a grid without a design is left as it is.</summary>
-    internal static void LayDrawn(ShipyardGrid grid, byte[] rgba, int w, int h, float px)
+    internal static void LayDrawn(ShipyardGrid grid, byte[] rgba, int w, int h, float px,
+        Dictionary<(ShipyardSprite, bool, uint), byte[]>? kept = null)
     {
         foreach (Layer layer in DrawnLayers(grid))
         {
-            byte[] bytes = ShipyardSpritePixels.Bytes(layer.Sprite, layer.Flip);
-            ShipyardSpritePixels.Tint(bytes, layer.Paint);
+            if (kept is null || !kept.TryGetValue((layer.Sprite, layer.Flip, layer.Paint), out byte[]? bytes))
+            {
+                bytes = ShipyardSpritePixels.Bytes(layer.Sprite, layer.Flip);
+                ShipyardSpritePixels.Tint(bytes, layer.Paint);
+                if (kept is not null)
+                {
+                    kept[(layer.Sprite, layer.Flip, layer.Paint)] = bytes;
+                }
+            }
+
             ShipyardSpritePixels.Over(rgba, w, h, bytes, layer.Sprite.W, layer.Sprite.H, (int)MathF.Round(layer.X * px), (int)MathF.Round(layer.Y * px),
                 (int)MathF.Round(layer.W * px), (int)MathF.Round(layer.H * px));
         }

@@ -49,6 +49,8 @@ internal sealed partial class DivuvoPlaneLooks
             if (!_vfxTried && _host.LooksParent is { } parent && _host.LooksShaders is { } shaders && _host.LooksResources is { } resources)
             {
                 _vfxTried = true;
+                // Without the effect shader the dots are the plain fallback, already told once.
+                _vfxWarned = DivuvoPlaneEffectsShader.Load(shaders) is null;
                 try
                 {
                     _vfx = DivuvoPlaneVfxView.TryCreate(parent, shaders, resources, VfxAtlasPath);

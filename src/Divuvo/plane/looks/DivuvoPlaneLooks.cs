@@ -46,6 +46,8 @@ internal sealed partial class DivuvoPlaneLooks
     private float _planeSweep = 1f;
     private float _planeSwingHold;
     private int _planeSwingEnd = -1;
+    private readonly DivuvoPlaneSwingWingView _swingView = new();
+    private bool _swingLayerFailed;
 
     // The dots' layer.
     private DivuvoPlaneQuadView? _dotView;
@@ -71,6 +73,9 @@ internal sealed partial class DivuvoPlaneLooks
 
     /// <summary>The wing's sweep: 0 spread, 1 swept (1 for a plane without a swing wing).</summary>
     public float Sweep => _swing is null ? 1f : _planeSweep;
+
+    /// <summary>The wing's picture over the airframe (its fit, opacity and drawn turn).</summary>
+    public DivuvoPlaneSwingWingView SwingView => _swingView;
 
     public PlaneDots Dots => _dots;
 
@@ -114,7 +119,7 @@ internal sealed partial class DivuvoPlaneLooks
         points = points[..Math.Max(0, n)];
         ReadBounds(frame.Framing, points);
         UpdateProp(dt, points);
-        UpdateSwingWing(dt);
+        UpdateSwingWing(dt, points);
         UpdateFeelState(dt, points);
         DrawVfx(dt, points);
         UpdateCharges(frame.Commands, points);
@@ -134,6 +139,7 @@ internal sealed partial class DivuvoPlaneLooks
         _vfx?.Hide();
         _dotView?.Hide();
         _spiralView?.Hide();
+        _swingView.Hide();
     }
 
     private void ResetRound()
@@ -150,6 +156,7 @@ internal sealed partial class DivuvoPlaneLooks
         _planeSweep = 0f;
         _planeSwingEnd = -1;
         _planeSwingHold = 0f;
+        _swingView.Reset();
         if (_swing is not null)
         {
             _swing.Blend(PlaneFlightLaw.Tomcat(swept: true), 0f, _planeSwingLaw);
@@ -273,10 +280,11 @@ internal sealed partial class DivuvoPlaneLooks
 
     /// <summary>The swing wing: the sweep follows the airspeed between its two airs (held while the veil covers and
     /// 0.8 s after), and the law flies by the blend of spread and swept.</summary>
-    private void UpdateSwingWing(float dt)
+    private void UpdateSwingWing(float dt, ReadOnlySpan<ShipRenderVertex> points)
     {
         if (_swing is not { } swing)
         {
+            _swingView.Hide();
             return;
         }
 
@@ -308,7 +316,13 @@ internal sealed partial class DivuvoPlaneLooks
 
         swing.Blend(PlaneFlightLaw.Tomcat(swept: true), _planeSweep, _planeSwingLaw);
         _mode.Law.P = _planeSwingLaw;
+        _swingView.Draw(swing, _planeSweep, _mode.AirframeAngle, points, dt, MakeSwingLayer, _host.ShipMaterial);
     }
+
+    /// <summary>The wing's own layer: one quad of its painted picture, above the airframe and below the propeller.</summary>
+    private DivuvoPlaneQuadView? MakeSwingLayer() =>
+        MakeLayerWith("Plane Swing Wing", 1, 48, DivuvoPlaneSwingWingArt.Width, DivuvoPlaneSwingWingArt.Height, DivuvoPlaneSwingWingArt.Paint,
+            ref _swingLayerFailed, "DIVUVO_MVP_PLANE_SWING_VIEW_FAULT ", error: true);
 
     /// <summary>A layer of quads over the airframe drawn with the looks' picture (null in a window-less run or when it
     /// could not be made, which sets <paramref name="failed"/> and logs <paramref name="fault"/>).</summary>
@@ -318,15 +332,15 @@ internal sealed partial class DivuvoPlaneLooks
     /// <summary>A layer like <see cref="MakeOverlay"/> drawn with a picture of its own (<paramref name="size"/> square,
     /// RGBA rows bottom first); a failure is logged as a warning.</summary>
     internal DivuvoPlaneQuadView? MakePictureLayer(string name, int capacity, int order, int size, byte[] pixels, ref bool failed, string fault) =>
-        MakeLayerWith(name, capacity, order, size, () => pixels, ref failed, fault, error: false);
+        MakeLayerWith(name, capacity, order, size, size, () => pixels, ref failed, fault, error: false);
 
     /// <summary>The plane's own material, whose scene light the layers copy.</summary>
     internal Material? LightSource => _host.ShipMaterial;
 
     private DivuvoPlaneQuadView? MakeLayer(string name, int capacity, int order, ref bool failed, string fault) =>
-        MakeLayerWith(name, capacity, order, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.PaintAtlas, ref failed, fault, error: true);
+        MakeLayerWith(name, capacity, order, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.PaintAtlas, ref failed, fault, error: true);
 
-    private DivuvoPlaneQuadView? MakeLayerWith(string name, int capacity, int order, int size, Func<byte[]> paint, ref bool failed, string fault, bool error)
+    private DivuvoPlaneQuadView? MakeLayerWith(string name, int capacity, int order, int width, int height, Func<byte[]> paint, ref bool failed, string fault, bool error)
     {
         if (_host.LooksParent is not { } parent || _host.LooksShaders is not { } shaders)
         {
@@ -335,9 +349,14 @@ internal sealed partial class DivuvoPlaneLooks
 
         try
         {
-            Shader shader = shaders.TryLoad(DivuvoPlaneQuadView.ShaderPath)
-                ?? throw new InvalidOperationException("Missing shader " + DivuvoPlaneQuadView.ShaderPath);
-            Texture2D atlas = Texture2D.FromRgba32(size, size, paint(), name: name + " Picture");
+            if (DivuvoPlaneEffectsShader.Load(shaders) is not { } shader)
+            {
+                // Told once for every layer: the flight goes on without this one.
+                failed = true;
+                return null;
+            }
+
+            Texture2D atlas = Texture2D.FromRgba32(width, height, paint(), name: name + " Picture");
             atlas.FilterMode = FilterMode.Bilinear;
             atlas.WrapMode = TextureWrapMode.Clamp;
             return new DivuvoPlaneQuadView(name, parent, shader, atlas, true, capacity, order);

@@ -74,10 +74,21 @@ internal sealed class DivuvoPlaneContrails
 
             try
             {
-                _trail = _host.LooksParent is { } parent && _host.LooksShaders is { } shaders
-                    ? new DivuvoPlaneTrail(parent, shaders.TryLoad(DivuvoPlaneQuadView.ShaderPath)
-                        ?? throw new InvalidOperationException("Missing shader " + DivuvoPlaneQuadView.ShaderPath))
-                    : new DivuvoPlaneTrail();
+                if (_host.LooksParent is { } parent && _host.LooksShaders is { } shaders)
+                {
+                    if (DivuvoPlaneEffectsShader.Load(shaders) is not { } shader)
+                    {
+                        // The missing shader was told once for all the plane's layers.
+                        _failed = true;
+                        return;
+                    }
+
+                    _trail = new DivuvoPlaneTrail(parent, shader);
+                }
+                else
+                {
+                    _trail = new DivuvoPlaneTrail();
+                }
             }
             catch (Exception exception)
             {

@@ -61,8 +61,14 @@ internal sealed class DivuvoPlaneSound
             try
             {
                 _audio = _make();
-                // A sound not found was told once by its loader and stays silent; the rest play.
-                Log.Info("DIVUVO_MVP_PLANE_AUDIO clips=" + _audio.OwnClips.ToString(CultureInfo.InvariantCulture));
+                // Sounds not found stay silent and are told as one warning; the rest play.
+                CultureInfo c = CultureInfo.InvariantCulture;
+                Log.Info("DIVUVO_MVP_PLANE_AUDIO clips=" + _audio.OwnClips.ToString(c));
+                if (_audio.MissingClips > 0)
+                {
+                    Log.Warning("DIVUVO_MVP_PLANE_AUDIO_MISSING clips=" + _audio.MissingClips.ToString(c) + " first=" + _audio.FirstMissing
+                        + ": those sounds stay silent");
+                }
             }
             catch (Exception exception)
             {

@@ -14,13 +14,15 @@ public sealed partial class ShipyardShelf
     public void WriteSnapshot(int n, ShipyardGrid grid)
     {
         DropJobs(n);
-        Write(n, Encode(grid));
+        Write(n, Encode(_picture(grid)));
     }
 
     private void StartSnapshot(int n, ShipyardGrid copy)
     {
         int seq = DropJobs(n);
-        var task = Task.Run(() => Encode(copy));
+        // What the picture takes from the sprite caches is taken here, on the main thread; the worker only paints.
+        var paint = _picture(copy);
+        var task = Task.Run(() => Encode(paint));
         _jobs.Add(new Job(n, seq, task, Stopwatch.GetTimestamp()));
     }
 
@@ -62,7 +64,7 @@ public sealed partial class ShipyardShelf
         }
     }
 
-    private byte[]? Encode(ShipyardGrid grid) => _picture(grid) is { } p ? ShipyardPng.Encode(p.Rgba, p.W, p.H) : null;
+    private static byte[]? Encode(Func<(byte[] Rgba, int W, int H)?> paint) => paint() is { } p ? ShipyardPng.Encode(p.Rgba, p.W, p.H) : null;
 
     private void Write(int n, byte[]? png)
     {

@@ -17,7 +17,7 @@ public sealed partial class ShipyardShelf
     public const double OverdueSeconds = 2;
 
     private readonly ShipyardStore _store;
-    private readonly Func<ShipyardGrid, (byte[] Rgba, int W, int H)?> _picture;
+    private readonly Func<ShipyardGrid, Func<(byte[] Rgba, int W, int H)?>> _picture;
     private readonly Func<long> _now;
     private readonly List<Item> _items = [];
     private readonly List<Job> _jobs = [];
@@ -30,7 +30,7 @@ public sealed partial class ShipyardShelf
     public ShipyardShelf(ShipyardStore store, Func<ShipyardGrid, (byte[] Rgba, int W, int H)?>? picture = null, Func<long>? now = null)
     {
         _store = store;
-        _picture = picture ?? ShipyardPicture.Snapshot;
+        _picture = picture is null ? ShipyardPicture.PrepareSnapshot : grid => () => picture(grid);
         _now = now ?? (() => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
     }
 

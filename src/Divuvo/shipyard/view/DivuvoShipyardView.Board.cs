@@ -30,6 +30,9 @@ public sealed partial class DivuvoShipyardView
     private static readonly Rgba32 XRayRoom = new(170, 200, 220, 150);
 
     private readonly List<UiTexture> _ownedTextures = [];
+
+    /// <summary>The design's pictures as laid on the board, tinted, kept for the next repaint.</summary>
+    private readonly Dictionary<(ShipyardSprite, bool, uint), byte[]> _layerPixels = [];
     private ShipyardCam _cam;
     private float _tx, _ty, _ts;
     private bool _auto = true;
@@ -283,7 +286,7 @@ public sealed partial class DivuvoShipyardView
         {
             // A designed ship shows the pictures of its hull and parts over its cells, as it will at sea; once its
             // cells were edited by hand they are the ship, and the board shows them as they are.
-            ShipyardShips.LayDrawn(_w.G, _shipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, BoardPixelsPerCell / 2f);
+            ShipyardShips.LayDrawn(_w.G, _shipRgba, _w.G.Width * BoardPixelsPerCell, _w.G.Height * BoardPixelsPerCell, BoardPixelsPerCell / 2f, _layerPixels);
         }
 
         _shipTex!.SetPixels(_shipRgba);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Plane;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Plane.Looks;
 
@@ -64,5 +65,58 @@ public sealed class DivuvoPlaneSwingWingTests
         }
 
         Assert.StartsWith("spread<62 swept>95 travel=3.0s turn=28 span=0.50 spread_law[cruise_air=117.2", DivuvoPlaneSwingWing.Tomcat.Describe());
+    }
+
+    /// <summary>Vertices laid out round the pivot and carried into the world by a known turn, scale and shift (the
+    /// picture's y flipped, as the airframe draws it); the fit recovers that map, and its world point of the swept
+    /// tip is where the map puts it.</summary>
+    private static ShipRenderVertex[] Airframe(Vector2 shift, float degrees, float metresPerPixel, int columns, int rows, bool line = false)
+    {
+        DivuvoPlaneSwingWing wing = DivuvoPlaneSwingWing.Tomcat;
+        float c = MathF.Cos(degrees * MathF.PI / 180f), s = MathF.Sin(degrees * MathF.PI / 180f);
+        var points = new List<ShipRenderVertex>();
+        for (int i = 0; i < columns; i++)
+        {
+            for (int j = 0; j < rows; j++)
+            {
+                var offset = new Vector2(-60f + 120f * i / Math.Max(1, columns - 1), line ? 0f : -40f + 80f * j / Math.Max(1, rows - 1));
+                Vector2 picture = wing.Pivot + offset;
+                var local = new Vector2(offset.X, -offset.Y) * metresPerPixel;
+                Vector2 world = shift + new Vector2(local.X * c - local.Y * s, local.X * s + local.Y * c);
+                points.Add(new ShipRenderVertex { X = world.X, Y = world.Y, U = picture.X / wing.Exterior.X, V = 1f - picture.Y / wing.Exterior.Y });
+            }
+        }
+
+        return [.. points];
+    }
+
+    [Theory]
+    [InlineData(8, 6, false, 0, true)]
+    [InlineData(2, 3, false, 0, true)]
+    [InlineData(8, 6, false, 5, false)]
+    [InlineData(12, 1, true, 0, false)]
+    public void TheFitRecoversTheAirframesMapOrGivesNone(int columns, int rows, bool line, int only, bool fits)
+    {
+        DivuvoPlaneSwingWing wing = DivuvoPlaneSwingWing.Tomcat;
+        ShipRenderVertex[] points = Airframe(new Vector2(30f, 12f), 20f, 0.02f, columns, rows, line);
+        var chosen = new List<int>();
+        DivuvoPlaneSwingWingView.Seek(wing, points, chosen);
+        Assert.Equal(points.Length, chosen.Count);
+        if (only > 0)
+        {
+            // A handful spread over the grid, not on one line: still too few.
+            chosen = chosen.Where((_, k) => k % 5 == 0).Take(only).ToList();
+        }
+
+        Assert.Equal(fits, DivuvoPlaneSwingWingView.Fit(wing, points, chosen, out Vector2 origin, out Vector2 px, out Vector2 py, out float rms));
+        if (fits)
+        {
+            Assert.Equal(30f, origin.X, 3);
+            Assert.Equal(12f, origin.Y, 3);
+            Assert.Equal(20f, MathF.Atan2(px.Y, px.X) * 180f / MathF.PI, 2);
+            Assert.True(px.X * py.Y - px.Y * py.X < 0f, "the picture's y runs down the world");
+            Assert.Equal(0.02f, px.Length(), 4);
+            Assert.InRange(rms, 0f, 1e-3f);
+        }
     }
 }

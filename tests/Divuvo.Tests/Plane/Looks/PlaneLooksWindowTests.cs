@@ -305,20 +305,31 @@ public sealed class PlaneLooksWindowTests
         DivuvoPlaneSwingWing wing = DivuvoPlaneSwingWing.Tomcat;
         Assert.True(RunUntil(harness, () => looks.Sweep >= 0.999f, 60 * 10), $"the wing sweeps back at {plane.Law.Air:0.0} m/s: {looks.Sweep:0.00}");
         Assert.True(plane.Law.Air >= wing.SweptAir - 3f, "swept at speed: " + plane.Law.Air);
+        // The wing's picture lies over the airframe as drawn, and turns out by the spread turn as the sweep falls.
+        Assert.True(RunUntil(harness, () => looks.SwingView.Shown && looks.SwingView.Alpha >= 1f, 60), "the wing's picture is drawn");
+        Assert.InRange(looks.SwingView.Rms, 0f, DivuvoPlaneSwingWingView.GoodRms);
+        Assert.InRange(looks.SwingView.DrawnTurn, 0f, 1f);
+        window.ShotIfKept("plane looks tomcat swept");
         pointer.PressKey(KeyboardKey.E);
-        float sweepAtHalf = float.NaN, airWas = plane.Law.Air;
+        float sweepAtHalf = float.NaN, turnAtHalf = float.NaN, airWas = plane.Law.Air;
         Assert.True(RunUntil(harness, () =>
         {
             float air = plane.Law.Air;
             if (airWas > 78.5f && air <= 78.5f)
             {
                 sweepAtHalf = looks.Sweep;
+                turnAtHalf = looks.SwingView.DrawnTurn;
             }
 
             airWas = air;
             return looks.Sweep <= 0.001f;
         }, 60 * 40), $"the wing spreads as the Tomcat slows: {looks.Sweep:0.00} at {plane.Law.Air:0.0} m/s");
         Assert.InRange(sweepAtHalf, 0.35f, 0.65f);
+        Assert.Equal(wing.SpreadTurn * (1f - sweepAtHalf), turnAtHalf, 1.5f);
+        harness.App.RunFrames(2);
+        Assert.True(looks.SwingView.Shown, "the spread wing is drawn");
+        Assert.Equal(wing.SpreadTurn, looks.SwingView.DrawnTurn, 1.5f);
+        window.ShotIfKept("plane looks tomcat spread");
         Assert.True(plane.Law.Air <= wing.SpreadAir + 3f, "spread at low speed: " + plane.Law.Air);
         Assert.Equal(1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SWING swept", StringComparison.Ordinal)));
         Assert.Equal(1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SWING spread", StringComparison.Ordinal)));

@@ -70,13 +70,15 @@ public sealed class PlaneEnvironmentFaultWindowTests
             Assert.Equal(string.Empty, host.ErrorText);
             Assert.True(plane.Law.Cy > 10f, $"the plane holds its height: {before:0.0} -> {plane.Law.Cy:0.0} m");
             Assert.Equal(0, host.PlaneSound.Audio!.OwnClips);
-            string[] missing = [.. capture.Lines.Select(l => l.Text).Where(l => l.StartsWith("DIVUVO_AUDIO_CLIP missing path=Audio/Own/Plane/", StringComparison.Ordinal))];
-            Assert.True(missing.Length >= 20, "each missing plane sound is told: " + missing.Length);
-            Assert.Equal(missing.Length, missing.Distinct().Count());
+            // One warning per cause, no errors: the missing sounds as one line, the missing shader as one line for
+            // the trail and every sky layer that wanted it.
+            Assert.Equal(0, Count(capture, "DIVUVO_AUDIO_CLIP missing path=Audio/Own/Plane/"));
+            Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_AUDIO_MISSING clips="));
             Assert.Equal(0, Count(capture, "DIVUVO_MVP_PLANE_AUDIO_UNAVAILABLE"));
-            Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_TRAIL_UNAVAILABLE"));
-            Assert.InRange(Count(capture, "DIVUVO_MVP_PLANE_SKY_VIEW_FAULT"), 1, 2);  // the backdrop and the stars, each once
-            Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_DECKS_VIEW_FAULT"));
+            Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_EFFECTS_SHADER_MISSING path=" + DivuvoPlaneQuadView.ShaderPath));
+            string[] told = [.. capture.Lines.Where(l => l.Level >= LogLevel.Warning && l.Text.Contains("PLANE", StringComparison.Ordinal)).Select(l => l.Text)];
+            Assert.True(told.Length == 2, "the plane's warnings: " + string.Join(" | ", told));
+            Assert.DoesNotContain(capture.Lines, l => l.Level >= LogLevel.Error);
             window.ShotIfKept("plane without its effects shader");
 
             // A storm asked while a rogue wave runs is refused: nothing of the storm shows, the key stays STORM.

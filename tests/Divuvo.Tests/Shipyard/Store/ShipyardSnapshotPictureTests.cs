@@ -1,0 +1,39 @@
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
+
+namespace Divuvo.Tests.Shipyard.Store;
+
+/// <summary>The picture on a saved ship's card wears the hull's paint as the yard shows it, whether the shelf
+/// paints it at once or on its worker.</summary>
+[Collection(DrawnCacheCollection.Name)]
+public class ShipyardSnapshotPictureTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADrawnHullKeepsItsCreamSheerLineAndRedBottomOnTheCard(bool later)
+    {
+        using var folder = new YardFolder();
+        var shelf = new ShipyardShelf(new ShipyardStore(() => folder.Root));
+        var grid = new ShipyardGrid(84, 44);
+        ShipyardSamples.PaintedLiner(grid, "Card");
+        int n = shelf.Save(grid, 0, true, default, snapshotLater: later);
+        for (int i = 0; i < 250 && shelf.PendingSnapshots > 0; i++)
+        {
+            Thread.Sleep(20);
+            shelf.FinishSnapshots();
+        }
+
+        var (rgba, w, h) = Png.Decode(File.ReadAllBytes(shelf.SnapshotPath(n)));
+
+        // A column well aft of the deckhouse: its highest hull pixels are the sheer line, its lowest the bottom.
+        int x = w * 15 / 100;
+        var solid = Enumerable.Range(0, h).Where(y => rgba[4 * (y * w + x) + 3] == 255).ToList();
+        Assert.True(solid.Count > 20, $"{solid.Count} solid pixels in column {x}");
+        (int R, int G, int B) At(int y) => (rgba[4 * (y * w + x)], rgba[4 * (y * w + x) + 1], rgba[4 * (y * w + x) + 2]);
+        var top = solid.Take(6).Select(At).ToList();
+        var bottom = solid.TakeLast(6).Select(At).ToList();
+        Assert.Contains(top, c => c.R > 220 && c.G > 210 && c.B > 180);
+        Assert.All(bottom, c => Assert.True(c.R > 130 && c.G < 90 && c.B < 90, $"bottom pixel {c} is not red"));
+    }
+}
