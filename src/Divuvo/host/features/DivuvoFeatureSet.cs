@@ -106,8 +106,9 @@ internal sealed class DivuvoFeatureSet
     {
         ToolWorld = new DivuvoWorldToolBridge(ports.Bridge);
         PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World);
-        Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step);
-        Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive);
+        Plane.Tools.Booster.DivuvoPlaneToolsAudioSlot toolsSound = new();
+        Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step, toolsSound);
+        Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive, toolsSound);
         Plane.Tools.Gold.DivuvoPlaneGold gold = new(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact);
         PlaneMode.Camera.WreckDip = gold.PlaneGoldFrameDip;
         PlaneMode.Camera.Tools = PlaneToolsFrame.Camera;
