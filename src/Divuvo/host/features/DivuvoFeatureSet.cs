@@ -302,6 +302,9 @@ internal sealed class DivuvoFeatureSet
 
     public Plane.Lights.DivuvoPlaneLights PlaneLights { get; }
 
+    /// <summary>The camera's short visits to the passengers at the windows, with the HUD faded.</summary>
+    public Plane.DivuvoPlanePeopleZoom PlanePeopleZoom { get; }
+
     public DivuvoPlaneLooks PlaneLooks { get; }
 
     public DivuvoPlaneStores PlaneStores { get; }
@@ -488,6 +491,9 @@ internal sealed class DivuvoFeatureSet
         PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
             () => ((IDivuvoPlaneDamageHost)host).DrawnPlanePoints);
         PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
+        PlanePeopleZoom = new Plane.DivuvoPlanePeopleZoom(PlaneMode, PlaneLights, PlanePeople, () => host.CrewDollWorld,
+            () => ((IDivuvoPlaneModeHost)host).TemplateHud);
+        PlaneDamage.FirstStrike = () => PlanePeopleZoom.Bolt(PlaneLights.LastAimElectrics);
         PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
         PlaneMode.AirFeed += PlanePad.FeedLaw;
         var skyAutoWorld = new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
