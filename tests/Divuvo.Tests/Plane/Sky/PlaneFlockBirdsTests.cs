@@ -155,7 +155,9 @@ public sealed class PlaneFlockBirdsTests
 
     [Theory]
     [InlineData(0.9f, 0.7f, false, 1)]  // cockpit glass
+    [InlineData(0.99f, 0.6f, false, 1)]  // windscreen, above the nose's line
     [InlineData(0.99f, 0.2f, false, 2)] // nose
+    [InlineData(0.8f, 0.7f, false, 0)]  // the cabin's roof behind the cockpit
     [InlineData(0.05f, 0.9f, false, 3)] // fin
     [InlineData(0.5f, 0.1f, false, 0)]  // belly skin
     [InlineData(0.9f, 0.7f, true, 0)]   // an engine contact is never a zone

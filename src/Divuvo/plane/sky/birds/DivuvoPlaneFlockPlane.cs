@@ -16,9 +16,9 @@ internal struct DivuvoPlaneFlockPlane
     /// <summary>Where the birds chosen to strike aim: the cockpit glass and the nose, as (u, v) shares.</summary>
     public static readonly Vector2 GlassAim = new(0.9f, 0.62f), NoseAim = new(0.995f, 0.42f);
 
-    /// <summary>The strike zones, as shares: the glass from 0.8 to 0.96 of the length in the upper part, the nose
-    /// past 0.96, the fin behind 0.17 high up.</summary>
-    public const float GlassU0 = 0.8f, GlassU1 = 0.96f, GlassV0 = 0.45f, NoseU = 0.96f, FinU = 0.17f, FinV = 0.55f;
+    /// <summary>The strike zones, as shares: the glass over the front seventh above the nose's own line (the
+    /// windscreen and the cockpit's side windows), the nose past 0.95 below it, the fin behind 0.17 high up.</summary>
+    public const float GlassU0 = 0.86f, GlassOverNose = 0.04f, NoseU = 0.95f, FinU = 0.17f, FinV = 0.55f;
 
     public bool Valid;
     public Vector2 Centre, Axis, Up, Nose, Motor, Velocity;
@@ -82,8 +82,8 @@ internal struct DivuvoPlaneFlockPlane
             return 0;
         }
 
-        float u = ShareAlong(local), v = ShareUp(local);
-        return u >= GlassU0 && u <= GlassU1 && v >= GlassV0 ? 1 : u > NoseU ? 2 : u < FinU && v > FinV ? 3 : 0;
+        float u = ShareAlong(local), v = ShareUp(local), nose = ShareUp(new Vector2(0f, AxisRow));
+        return u >= GlassU0 && v >= nose + GlassOverNose ? 1 : u > NoseU ? 2 : u < FinU && v > FinV ? 3 : 0;
     }
 
     public static string ZoneName(int zone) => zone switch { 1 => "glass", 2 => "nose", 3 => "fin", _ => "skin" };
