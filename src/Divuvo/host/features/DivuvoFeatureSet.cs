@@ -506,7 +506,10 @@ internal sealed class DivuvoFeatureSet
         PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(host, PlaneMode, PlaneDamage, PlaneLooks,
             () => ((Divuvo.Warmup.IDivuvoWarmupHost)host).FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn);
         PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
-            x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
+            x => host.TryGetOceanSurfaceY(x, out float y) ? y : null, () => host.CrewDollWorld, () => PlaneSound.Audio)
+        {
+            StormOn = () => PlanePad.StormOn,
+        };
         skyAutoWorld.SkyEvents = PlaneSkyEvents;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
