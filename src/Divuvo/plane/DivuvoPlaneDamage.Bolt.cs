@@ -476,9 +476,11 @@ internal sealed partial class DivuvoPlaneDamage
             PreviousWorldX = points[vertex].X, PreviousWorldY = points[vertex].Y, Radius = BurnHeatRadius, Strength = BurnHeatStrength,
             TargetShipId = _host.SelectedShipId,
         };
+        CultureInfo c = CultureInfo.InvariantCulture;
         if (gesture == 0 || !_host.SubmitTool(command))
         {
             _planeHeatRefused++;
+            Log.Info("DIVUVO_MVP_PLANE_HEAT refused point=" + points[vertex].X.ToString("0.0", c) + "," + points[vertex].Y.ToString("0.0", c));
             return false;
         }
 
@@ -486,6 +488,8 @@ internal sealed partial class DivuvoPlaneDamage
         int before = _planeBurns.Count;
         BurnAt(vertex, scale, life);
         _planeHeats++;
+        Log.Info("DIVUVO_MVP_PLANE_HEAT point=" + points[vertex].X.ToString("0.0", c) + "," + points[vertex].Y.ToString("0.0", c)
+            + " burns=" + _planeBurns.Count.ToString(c));
         return _planeBurns.Count > before;
     }
 

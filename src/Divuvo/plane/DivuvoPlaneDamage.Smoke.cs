@@ -43,9 +43,10 @@ internal sealed partial class DivuvoPlaneDamage
     private Random _trailRandom = new(7);
     private bool _latticeBaseline;
     private float _latticeClock;
-    private int _latticeSprings = -1;
+    private int _latticeLastCount = -1;
     private int _latticeNewBare;
     private readonly BodyBox _body = new();
+    private PlanePuffSprites _sprites = PlanePuffSprites.Dot;
     private DivuvoPlaneQuadView? _smokeView;
     private bool _smokeViewFailed;
 
@@ -218,20 +219,20 @@ internal sealed partial class DivuvoPlaneDamage
                 }
 
                 _latticeBaseline = true;
-                _latticeSprings = count;
+                _latticeLastCount = count;
             }
 
             return;
         }
 
         _latticeClock -= dt;
-        if (count == _latticeSprings && _latticeClock > 0f)
+        if (count == _latticeLastCount && _latticeClock > 0f)
         {
             return;
         }
 
         _latticeClock = LatticeSeconds;
-        _latticeSprings = count;
+        _latticeLastCount = count;
         _latticeNewPoints.Clear();
         for (int k = 0; k < count; k++)
         {
@@ -309,8 +310,18 @@ internal sealed partial class DivuvoPlaneDamage
         bool any = _planePuffs.Count > 0 || _planeSoot.Count > 0 || _planeRootCount > 0;
         if (_smokeView is null && !_smokeViewFailed && any)
         {
-            _smokeView = _looks.MakeOverlay("Plane Smoke", PlanePuffRing.Limit + SootLimit + (2 * FlamesMost), 47, ref _smokeViewFailed,
-                "DIVUVO_MVP_PLANE_SMOKE_VIEW_FAULT ");
+            // The world's own smoke pictures when they are loaded, else the looks' soft dot.
+            const int capacity = PlanePuffRing.Limit + SootLimit + (2 * FlamesMost);
+            const string fault = "DIVUVO_MVP_PLANE_SMOKE_VIEW_FAULT ";
+            if (_host?.SmokeSprites is { AtlasTexture: { } atlas } catalog)
+            {
+                _smokeView = _looks.MakeSpriteLayer("Plane Smoke", capacity, 47, atlas, ref _smokeViewFailed, fault);
+                _sprites = PlanePuffSprites.From(catalog);
+            }
+            else
+            {
+                _smokeView = _looks.MakeOverlay("Plane Smoke", capacity, 47, ref _smokeViewFailed, fault);
+            }
         }
 
         if (_smokeView is not { } view)
@@ -320,7 +331,8 @@ internal sealed partial class DivuvoPlaneDamage
 
         view.Begin();
         PlaneQuadList quads = view.Quads;
-        Vector4 uv = DivuvoPlanePropLook.Dot;
+        // The glow at the flames' roots takes a smoke frame's soft shape, lit.
+        Vector4 uv = _sprites.Uv(true, 0f);
         foreach (PlaneSoot s in _planeSoot)
         {
             if ((uint)s.Vertex >= (uint)points.Length || float.IsNaN(points[s.Vertex].X) || points[s.Vertex].Water > 0.08f)
@@ -334,16 +346,17 @@ internal sealed partial class DivuvoPlaneDamage
                 continue;
             }
 
-            float half = s.Size * PlanePuffRing.MetresPerUnit / 2f, alpha = s.Alpha * Math.Clamp(s.Age / 0.3f, 0f, 1f);
+            Vector2 half = _sprites.DarkSize * (s.Size / 48f);
+            float alpha = s.Alpha * Math.Clamp(s.Age / 0.3f, 0f, 1f);
             var f = new Vector2(MathF.Cos(s.Angle), MathF.Sin(s.Angle));
-            quads.Quad(at, f, new Vector2(-f.Y, f.X), half, half * 0.8f, uv, new Color32(20, 17, 15, (byte)(255f * alpha)));
+            quads.Quad(at, f, new Vector2(-f.Y, f.X), half.X, half.Y, _sprites.Uv(true, s.Seed), new Color32(20, 17, 15, (byte)(255f * alpha)));
         }
 
         // Near the plane, skin smoke is faint over its own body and full from 6 m behind its rear edge.
         float d = _mode is { Velocity.X: < 0f } ? -1f : 1f;
         bool fade = _mode is { Impacted: false } && _body.High.X - _body.Low.X > 10f;
         float rear = d > 0f ? _body.Low.X : _body.High.X;
-        _planePuffs.Draw(quads, uv, fade, d, rear, _body.Low.Y - 3f, _body.High.Y + 3f);
+        _planePuffs.Draw(quads, _sprites, fade, d, rear, _body.Low.Y - 3f, _body.High.Y + 3f);
         CharGlow(quads, points, uv);
         view.End(_looks.LightSource);
     }
@@ -364,7 +377,7 @@ internal sealed partial class DivuvoPlaneDamage
         _latticeNewPoints.Clear();
         _woundsOnHole.Clear();
         _latticeClock = 0f;
-        _latticeSprings = -1;
+        _latticeLastCount = -1;
         _latticeNewBare = 0;
         _planeRootCount = 0;
         Array.Clear(_planeWoundFromSet);

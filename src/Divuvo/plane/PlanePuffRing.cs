@@ -1,5 +1,4 @@
 using System.Numerics;
-using Divuvo.Engine.Graphics;
 
 namespace Divuvo.Plane;
 
@@ -11,9 +10,6 @@ namespace Divuvo.Plane;
 public sealed class PlanePuffRing
 {
     public const int Limit = 720;
-
-    /// <summary>Sprite units to metres: a sprite (24 units) spans 8 m.</summary>
-    public const float MetresPerUnit = 8f / 24f;
 
     /// <summary>Puffs are dropped this far (m) beyond 1.6 half widths behind the view's centre.</summary>
     public const float FrameMetres = 24f;
@@ -111,7 +107,7 @@ public sealed class PlanePuffRing
     /// <summary>Lays the living puffs out as turned quads. With <paramref name="fade"/>, skin smoke inside the plane's
     /// band is faint over the body (its rear edge at <paramref name="rear"/>, flying toward <paramref name="direction"/>)
     /// and full from 6 m behind it.</summary>
-    public void Draw(PlaneQuadList quads, Vector4 uv, bool fade, float direction, float rear, float bandLow, float bandHigh)
+    public void Draw(PlaneQuadList quads, PlanePuffSprites sprites, bool fade, float direction, float rear, float bandLow, float bandHigh)
     {
         for (int i = 0; i < Count; i++)
         {
@@ -127,11 +123,10 @@ public sealed class PlanePuffRing
                 continue;
             }
 
-            float half = SizeOf(p) * MetresPerUnit / 2f;
+            Vector2 half = (p.Dark ? sprites.DarkSize : sprites.LightSize) * (SizeOf(p) / 48f);
             var f = new Vector2(MathF.Cos(p.Angle), MathF.Sin(p.Angle));
             var up = new Vector2(-f.Y, f.X);
-            Color32 c = p.Dark ? new Color32(52, 48, 46, Byte(alpha)) : new Color32(236, 236, 234, Byte(alpha));
-            quads.Quad(p.At, f, up, half, half, uv, c);
+            quads.Quad(p.At, f, up, half.X, half.Y, sprites.Uv(p.Dark, p.Seed), sprites.Tint(p.Dark, Byte(alpha)));
         }
     }
 
