@@ -15,6 +15,9 @@ internal sealed partial class DivuvoPlaneDamage
     /// <summary>Told of each bolt the world took: where it was aimed and the body point the player tapped.</summary>
     public Lights.PlaneBoltAimed? BoltAimed { get; set; }
 
+    /// <summary>Told of a round's first strike, after <see cref="BoltAimed"/>: the passengers' moment.</summary>
+    public Action? FirstStrike { get; set; }
+
     /// <summary>Time from press to landing, and one native tick; together they make the lead.</summary>
     public const float BoltFlight = 0.25f, BoltLatency = 0.015625f;
 
@@ -155,14 +158,10 @@ internal sealed partial class DivuvoPlaneDamage
             _planeBoltAim = t;
             _planeBoltAimAt = _clock;
             _planeBoltStruckBefore = _planeBoltStruckClear = -1f;
+            FirstStrike?.Invoke();
         }
 
-        if (_planeBoltLandings < _planeBoltLandAt.Length)
-        {
-            _planeBoltLandVertex[_planeBoltLandings] = tapped;
-            _planeBoltLandAt[_planeBoltLandings++] = _clock + BoltFlight;
-        }
-        else
+        if (!SendLanding(_planeBoltLandAt, _planeBoltLandVertex, ref _planeBoltLandings, tapped, _clock + BoltFlight))
         {
             _planeBoltStrikes++;
         }
@@ -212,28 +211,55 @@ internal sealed partial class DivuvoPlaneDamage
         return true;
     }
 
+    /// <summary>A bolt in flight joins the landing queue (the tapped point, when it lands); false when the queue is
+    /// full, and the bolt counts as landed at once.</summary>
+    internal static bool SendLanding(float[] landAt, int[] vertex, ref int count, int tapped, float at)
+    {
+        if (count >= landAt.Length)
+        {
+            return false;
+        }
+
+        vertex[count] = tapped;
+        landAt[count++] = at;
+        return true;
+    }
+
+    /// <summary>The next bolt in flight whose time has come, looked for from the queue's end; it leaves the queue, its
+    /// slot taken by the last.</summary>
+    internal static bool LandNext(float[] landAt, int[] vertex, ref int count, float clock, out int landed)
+    {
+        for (int k = count - 1; k >= 0; k--)
+        {
+            if (landAt[k] > clock)
+            {
+                continue;
+            }
+
+            landed = vertex[k];
+            count--;
+            landAt[k] = landAt[count];
+            vertex[k] = vertex[count];
+            return true;
+        }
+
+        landed = -1;
+        return false;
+    }
+
     /// <summary>Per frame: the watch on the drawn bolt, bolts landing, the first strike's hole when it is due.</summary>
     private void UpdateBolt(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points)
     {
         WatchStrike(snapshot, points);
         CultureInfo c = CultureInfo.InvariantCulture;
-        for (int k = _planeBoltLandings - 1; k >= 0; k--)
+        while (LandNext(_planeBoltLandAt, _planeBoltLandVertex, ref _planeBoltLandings, _clock, out int landed))
         {
-            if (_planeBoltLandAt[k] > _clock)
-            {
-                continue;
-            }
-
             if (++_planeBoltStrikes == 2)
             {
                 // The second bolt to land puts out the first strike's sparks around it.
-                int doused = BurnsDouse(points, _planeBoltLandVertex[k], BoltDouseReach, BoltDouseSeconds);
+                int doused = BurnsDouse(points, landed, BoltDouseReach, BoltDouseSeconds);
                 Log.Info("DIVUVO_MVP_PLANE_BOLT douse=" + doused.ToString(c) + " burns=" + _planeBurns.Count.ToString(c) + " strikes=" + _planeBoltStrikes.ToString(c));
             }
-
-            _planeBoltLandings--;
-            _planeBoltLandAt[k] = _planeBoltLandAt[_planeBoltLandings];
-            _planeBoltLandVertex[k] = _planeBoltLandVertex[_planeBoltLandings];
         }
 
         int v = _planeBoltHoleVertex;

@@ -177,4 +177,40 @@ public sealed class PlaneDamageTests
         Assert.All(noise, n => Assert.InRange(n, -1f, 1f));
         Assert.True(noise.Min() < -0.9f && noise.Max() > 0.9f && MathF.Abs(noise.Average()) < 0.05f);
     }
+
+    [Fact]
+    public void FourBoltsWaitInFlightTheFifthCountsAtOnceAndEachLandsWhenItsTimeComes()
+    {
+        var at = new float[4];
+        var vertex = new int[4];
+        int count = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            Assert.True(DivuvoPlaneDamage.SendLanding(at, vertex, ref count, tapped: 10 + k, at: 1f + (0.1f * k)));
+        }
+
+        Assert.False(DivuvoPlaneDamage.SendLanding(at, vertex, ref count, tapped: 99, at: 1f));
+        Assert.Equal(4, count);
+
+        // At 1.15 s the first two are due; the second sent lands first (the queue is looked through from its end).
+        var landed = new List<int>();
+        while (DivuvoPlaneDamage.LandNext(at, vertex, ref count, 1.15f, out int v))
+        {
+            landed.Add(v);
+        }
+
+        Assert.Equal([11, 10], landed);
+        Assert.Equal(2, count);
+        Assert.False(DivuvoPlaneDamage.LandNext(at, vertex, ref count, 1.15f, out _));
+        Assert.True(DivuvoPlaneDamage.SendLanding(at, vertex, ref count, tapped: 20, at: 1.4f));
+        landed.Clear();
+        while (DivuvoPlaneDamage.LandNext(at, vertex, ref count, 5f, out int v))
+        {
+            landed.Add(v);
+        }
+
+        Assert.Equal(3, landed.Count);
+        Assert.Equal([12, 13, 20], landed.Order());
+        Assert.Equal(0, count);
+    }
 }

@@ -38,4 +38,16 @@ public sealed class PlanePilotTests
     [InlineData("f14", 2)]
     [InlineData("unknown", 0)]
     public void EachFighterSeatsItsPilotsAndTheAirlinerNone(string plane, int heads) => Assert.Equal(heads, DivuvoPlanePilot.HeadsOf(plane));
+
+    [Theory]
+    // seconds since the hit, cockpit motion read, cockpit speed (m/s), leaves
+    [InlineData(0.44f, true, 0f, false)]   // too soon, however still
+    [InlineData(0.45f, true, 3.9f, true)]
+    [InlineData(0.45f, true, 4f, false)]   // still moving
+    [InlineData(1f, false, 0f, false)]     // the cockpit's motion not read yet
+    [InlineData(3.99f, true, 30f, false)]
+    [InlineData(4f, true, 30f, true)]      // at the latest, however fast
+    [InlineData(4f, false, 30f, true)]
+    public void ThePilotLeavesOnceTheCockpitAllButStopsAfterASpellOrAtTheLatestAfterFourSeconds(float since, bool read, float speed, bool leaves) =>
+        Assert.Equal(leaves, DivuvoPlanePilot.Leaves(since, read, speed));
 }

@@ -106,8 +106,9 @@ internal sealed class DivuvoFeatureSet
     {
         ToolWorld = new DivuvoWorldToolBridge(ports.Bridge);
         PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World);
-        Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step);
-        Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive);
+        Plane.Tools.Booster.DivuvoPlaneToolsAudioSlot toolsSound = new();
+        Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step, toolsSound);
+        Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive, toolsSound);
         Plane.Tools.Gold.DivuvoPlaneGold gold = new(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact);
         PlaneMode.Camera.WreckDip = gold.PlaneGoldFrameDip;
         PlaneMode.Camera.Tools = PlaneToolsFrame.Camera;
@@ -301,6 +302,9 @@ internal sealed class DivuvoFeatureSet
 
     public Plane.Lights.DivuvoPlaneLights PlaneLights { get; }
 
+    /// <summary>The camera's short visits to the passengers at the windows, with the HUD faded.</summary>
+    public Plane.DivuvoPlanePeopleZoom PlanePeopleZoom { get; }
+
     public DivuvoPlaneLooks PlaneLooks { get; }
 
     public DivuvoPlaneStores PlaneStores { get; }
@@ -487,6 +491,9 @@ internal sealed class DivuvoFeatureSet
         PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
             () => ((IDivuvoPlaneDamageHost)host).DrawnPlanePoints);
         PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
+        PlanePeopleZoom = new Plane.DivuvoPlanePeopleZoom(PlaneMode, PlaneLights, PlanePeople, () => host.CrewDollWorld,
+            () => ((IDivuvoPlaneModeHost)host).TemplateHud);
+        PlaneDamage.FirstStrike = () => PlanePeopleZoom.Bolt(PlaneLights.LastAimElectrics);
         PlanePad = new DivuvoPlanePad(host, PlaneMode, PlaneFlight, PlaneSound, PlaneLooks);
         PlaneMode.AirFeed += PlanePad.FeedLaw;
         var skyAutoWorld = new Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld(PlaneMode, PlaneFlight, PlanePad,
@@ -499,7 +506,10 @@ internal sealed class DivuvoFeatureSet
         PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(host, PlaneMode, PlaneDamage, PlaneLooks,
             () => ((Divuvo.Warmup.IDivuvoWarmupHost)host).FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn);
         PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
-            x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
+            x => host.TryGetOceanSurfaceY(x, out float y) ? y : null, () => host.CrewDollWorld, () => PlaneSound.Audio)
+        {
+            StormOn = () => PlanePad.StormOn,
+        };
         skyAutoWorld.SkyEvents = PlaneSkyEvents;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");

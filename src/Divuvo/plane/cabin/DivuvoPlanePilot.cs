@@ -43,7 +43,7 @@ internal sealed class DivuvoPlanePilot
     private readonly bool[] _burst = new bool[2];
     private int _round = -1;
     private float _clock;
-    private float _hitAt = -1f, _leaveAt = -1f, _outAt = -1f;
+    private float _hitAt = -1f, _outAt = -1f;
     private int _heads;
     private int _point = -1;
     private Vector2 _pointWas, _way;
@@ -72,6 +72,12 @@ internal sealed class DivuvoPlanePilot
 
     /// <summary>The crowd's index of each pilot out (-1 before he leaves).</summary>
     public int DollOf(int pilot) => _dolls[pilot];
+
+    /// <summary>The pilot leaves a plane that met the sea once its cockpit has all but stopped, at the earliest
+    /// <see cref="LeaveAfter"/> after the hit (and only once the cockpit's motion has been read), and at the latest
+    /// <see cref="LeaveLatest"/> after it whatever it does.</summary>
+    public static bool Leaves(float sinceHit, bool cockpitRead, float cockpitSpeed) =>
+        sinceHit >= LeaveLatest || (sinceHit >= LeaveAfter && cockpitRead && cockpitSpeed < StillSpeed);
 
     public enum PilotStage
     {
@@ -183,13 +189,12 @@ internal sealed class DivuvoPlanePilot
                 if (_hitAt < 0f)
                 {
                     _hitAt = _clock;
-                    _leaveAt = _clock + LeaveLatest;
                     _way = _mode.Velocity;
                     _pointRead = false;
                 }
 
                 WatchCockpit(points, dt);
-                if (_clock >= _leaveAt || (_clock - _hitAt >= LeaveAfter && _pointRead && _way.Length() < StillSpeed))
+                if (Leaves(_clock - _hitAt, _pointRead, _way.Length()))
                 {
                     Leave(points);
                 }
@@ -286,7 +291,7 @@ internal sealed class DivuvoPlanePilot
         Stage = PilotStage.None;
         _point = -1;
         _pointRead = false;
-        _hitAt = _leaveAt = _outAt = -1f;
+        _hitAt = _outAt = -1f;
         PilotsOut = PilotsWet = 0;
         _dolls[0] = _dolls[1] = -1;
         _wet[0] = _wet[1] = false;

@@ -280,6 +280,9 @@ internal sealed class DivuvoPlaneLights
 
     /// <summary>The thunderbolt was aimed at <paramref name="target"/> from a tap on body point
     /// <paramref name="tapped"/>: a tap within 7 m of the generator takes the electrics wherever the bolt lands.</summary>
+    /// <summary>The last bolt the player aimed was tapped near the generator.</summary>
+    public bool LastAimElectrics { get; private set; }
+
     public void BoltAimed(Vector2 target, int tapped, ReadOnlySpan<ShipRenderVertex> points)
     {
         if (!_bound || _table is null || (uint)tapped >= (uint)points.Length)
@@ -291,7 +294,8 @@ internal sealed class DivuvoPlaneLights
         float d = (uint)g < (uint)points.Length && float.IsFinite(points[g].X)
             ? Vector2.Distance(new Vector2(points[tapped].X, points[tapped].Y), new Vector2(points[g].X, points[g].Y))
             : float.PositiveInfinity;
-        _bolts.Aimed(new PlaneLightsBoltWatch.Aim(target, Clock, AlongOf(points, tapped), d <= PlaneLightsBoltWatch.ElectricsMetres));
+        LastAimElectrics = d <= PlaneLightsBoltWatch.ElectricsMetres;
+        _bolts.Aimed(new PlaneLightsBoltWatch.Aim(target, Clock, AlongOf(points, tapped), LastAimElectrics));
     }
 
     private void WatchBolts(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, Vector2 velocity)

@@ -78,6 +78,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         plane.Camera.HudBottom = _cameraController.ObstructedBottomViewport;
         if (plane.TakesCamera(piece, aspect, (float)App.Time.UnscaledDeltaTime, out subject, out float size, out snap))
         {
+            _features.PlanePeopleZoom.Camera(FrameCount, (float)App.Time.UnscaledDeltaTime, aspect, ref subject, ref size);
             _cameraController.SetShipFollowManualOrthographicSize(size, snap);
             // The subject is a frame of its own making that changes size as it widens and leads: the follow must not
             // take those changes for a breaking ship and hold the camera back to absorb them.
@@ -85,6 +86,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             return true;
         }
 
+        _features.PlanePeopleZoom.Stop();
         if (plane.CameraReleased())
         {
             _cameraController.SetShipFollowManualOrthographicSize(0f, false);
