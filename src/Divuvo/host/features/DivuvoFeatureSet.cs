@@ -471,7 +471,13 @@ internal sealed class DivuvoFeatureSet
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
         AnalyticsWorld.PlaneSkyEvent = word => PlaneMode.SkyEvent(word, "card");
         // Crew dolls: the airliner's passengers board its cabin as it is laid out each round.
-        PlaneMode.CabinReady += CrewDolls.BoardCabin;
+        PlaneMode.CabinReady += cabin =>
+        {
+            if (PlanePeople.PeopleOn)
+            {
+                CrewDolls.BoardCabin(cabin);
+            }
+        };
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
