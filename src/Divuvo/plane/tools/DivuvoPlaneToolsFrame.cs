@@ -476,6 +476,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
             return false;
         }
 
+        at = _mode.PresentGrab(at);
+
         ulong gesture = _world.NextGesture();
         if (gesture == 0 || !Fling(gesture, ToolPhase.Begin, at, at))
         {
