@@ -264,6 +264,27 @@ public static class Recipes
         Add("Plane", "gold_chime", 1.6f, v => Ping(v, 1568f, 1.1f));
         Add("Plane", "plane_afterburner", 1.2f, v => Burst(v, 55f));
         Add("Plane", "plane_charge_pop", 0.7f, v => Explosion(v, 120f, 0.9f, underwater: false, far: false));
+        Add("Plane", "plane_bird_strike", 0.45f, v => Knock(v, 180f, 0.02f, 0.4f));
+        Add("Plane", "plane_flock", 1.2f, v => Flutter(v));
+
+        // Plane tools, more: a balloon blown up, popping, its rubber creaking under the plane's weight, the cheer of
+        // the lift-off and the whistle of a drop; the booster's roar rising before it lights, its sputter, its let-go
+        // and fall, the rush of a dive and the lower rush as it bottoms out, its plop into the sea; the anchor's chain
+        // running out and the sea ploughed by a holding anchor.
+        Add("Plane", "balloon_inflate", 0.32f, v => Inflate(v));
+        Add("Plane", "balloon_pop", 0.3f, v => BalloonPop(v));
+        Add("Plane", "balloon_creak", 0.7f, v => Creak(v, 240f));
+        Add("Plane", "balloon_liftoff", 1.1f, v => Whistle(v, 520f, 1150f, 1.1f));
+        Add("Plane", "balloon_drop", 1.2f, v => Whistle(v, 1300f, 340f, 1.2f));
+        Add("Plane", "booster_roar_lead", 0.5f, v => Whoosh(v, 160f, 1700f, 0.38f, 0.12f));
+        Add("Plane", "booster_sputter", 0.8f, v => Sputter(v, 5, 95f));
+        Add("Plane", "booster_release", 0.25f, v => Knock(v, 640f, 0.05f, 0.45f));
+        Add("Plane", "booster_fall", 1.6f, v => Whistle(v, 900f, 260f, 1.6f));
+        Add("Plane", "booster_dive", 1.8f, v => Whoosh(v, 1200f, 300f, 0.25f, 1.5f));
+        Add("Plane", "booster_dive_low", 2.2f, v => Whoosh(v, 140f, 520f, 0.6f, 1.6f));
+        Add("Plane", "booster_plop", 1f, v => Splash(v, 0.6f));
+        Add("Plane", "anchor_chain_loop", 1.5f, v => ChainRun(v));
+        Add("Plane", "anchor_plough_loop", 3f, v => Gush(v));
 
         // Yard: the launch sting, the room tone, the part clicks.
         Add("Yard", "yard_launch", 1.8f, v => Sting(v, [261.6f, 329.6f, 392f, 523.3f], 0.14f));
@@ -601,6 +622,33 @@ public static class Recipes
         return Voice.Normalise(v.Samples, 0.9f);
     }
 
+    private static float[] Inflate(Voice v)
+    {
+        // Breath through a balloon's neck and the rubber's squeak, both rising as it fills.
+        v.Add(Voice.Shape(Voice.BandPass(v.White(), t => 600f + 900f * t, 1.2f), v.Swell(0.04f, 0.08f)), 0.7f);
+        v.Add(Voice.Shape(v.Harmonics(t => 340f + 260f * t + 25f * MathF.Sin(60f * t), 4, 1.4f), v.Swell(0.08f, 0.06f)), 0.35f);
+        return Voice.Normalise(v.Samples, 0.6f);
+    }
+
+    private static float[] BalloonPop(Voice v)
+    {
+        // A sharp crack of torn rubber with a short hollow thump behind it.
+        v.Add(Voice.Shape(Voice.HighPass(v.White(), 1200f), v.Hit(0.0005f, 0.012f)), 1f);
+        v.Add(Voice.Shape(Voice.BandPass(v.White(), 2600f, 0.9f), v.Hit(0.001f, 0.035f)), 0.6f);
+        v.Add(Voice.Shape(v.Sine(t => 180f * (1.2f - t)), v.Hit(0.001f, 0.04f)), 0.5f);
+        return Voice.Normalise(v.Samples, 0.85f);
+    }
+
+    private static float[] ChainRun(Voice v)
+    {
+        // Links knocking over the hatch's lip in a quick rattle, with the iron's ring.
+        float[] clinks = Voice.BandPass(v.Crackle(55f, 0.006f, _ => 1f), 2300f, 2.5f);
+        float[] knocks = Voice.BandPass(v.Crackle(22f, 0.012f, _ => 1f), 700f, 1.5f);
+        v.Add(clinks, 1f);
+        v.Add(knocks, 0.7f);
+        return Voice.Normalise(Loop(v, 0.3f), 0.6f, false);
+    }
+
     private static float[] Creak(Voice v, float hz)
     {
         // Stick-slip: a train of small impulses whose rate wanders, through the resonance of a beam.
@@ -804,6 +852,25 @@ public static class Recipes
         v.Add(Voice.BandPass(v.White(), t => hz * (1f + 0.2f * MathF.Sin(2 * MathF.PI * wave * t * len)), 5f), 0.9f);
         v.Add(Voice.HighPass(v.White(), 5000f), 0.08f);
         return Voice.Normalise(Loop(v, 0.8f), 0.5f, false);
+    }
+
+    private static float[] Flutter(Voice v)
+    {
+        // Many wings going by: soft beats of air, each bird a little off the others' time, swelling and fading.
+        float at = 0f;
+        for (int i = 0; i < 22; i++)
+        {
+            var beat = new Voice(0.09f, (uint)(613 * (i + 1)));
+            float[] air = Voice.Shape(Voice.BandPass(beat.White(), 900f + (500f * beat.Random()), 0.8f), beat.Hit(0.01f, 0.035f));
+            float swell = MathF.Sin(MathF.PI * Math.Min(1f, at / (v.Seconds - 0.1f)));
+            v.Add(air, 0.3f + (0.7f * swell), at);
+            at += 0.035f + (0.03f * v.Random());
+            if (at > v.Seconds - 0.1f)
+            {
+                break;
+            }
+        }
+        return Voice.Normalise(v.Samples, 0.6f);
     }
 
     private static float[] Sputter(Voice v, int coughs, float hz)

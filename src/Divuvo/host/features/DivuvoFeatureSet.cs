@@ -106,8 +106,9 @@ internal sealed class DivuvoFeatureSet
     {
         ToolWorld = new DivuvoWorldToolBridge(ports.Bridge);
         PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World);
-        Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step);
-        Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive);
+        Plane.Tools.Booster.DivuvoPlaneToolsAudioSlot toolsSound = new();
+        Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step, toolsSound);
+        Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive, toolsSound);
         Plane.Tools.Gold.DivuvoPlaneGold gold = new(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact);
         PlaneMode.Camera.WreckDip = gold.PlaneGoldFrameDip;
         PlaneMode.Camera.Tools = PlaneToolsFrame.Camera;
@@ -280,6 +281,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoRuntimeReport RuntimeReport { get; }
 
     public DivuvoReadyReport ReadyReport { get; }
+
+    /// <summary>A measuring run's report of what the process holds, textures by name.</summary>
+    public DivuvoMemoryReport MemoryReport { get; } = new(DivuvoLaunchOptions.Read(DivuvoMemoryReport.LaunchOption, out _));
 
 
     // Plane, helicopter and the features that fly.
@@ -511,7 +515,10 @@ internal sealed class DivuvoFeatureSet
         PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(host, PlaneMode, PlaneDamage, PlaneLooks,
             () => ((Divuvo.Warmup.IDivuvoWarmupHost)host).FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn);
         PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
-            x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
+            x => host.TryGetOceanSurfaceY(x, out float y) ? y : null, () => host.CrewDollWorld, () => PlaneSound.Audio)
+        {
+            StormOn = () => PlanePad.StormOn,
+        };
         skyAutoWorld.SkyEvents = PlaneSkyEvents;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");

@@ -77,6 +77,8 @@ public sealed class PlaneAnchorWindowTests
         harness.App.RunFrame();
         mouse.ReleaseMouse();
         Assert.True(RunUntil(harness, () => anchor.Stage == AnchorStage.Out, 30), "the hatch opens and drops it: " + anchor.Stage + " " + anchor.Counters);
+        Assert.True(RunUntil(harness, () => anchor.Audio!.ChainVolume > 0f, 60), "the chain is heard running out");
+        int links = anchor.View!.LinksDrawn;
 
         // The world's tow: in the sea, then locked and taut, pulling on the plane.
         TowState Tow() => host.Features.ToolWorld.Snapshot?.TowState ?? default;
@@ -103,6 +105,11 @@ public sealed class PlaneAnchorWindowTests
             "the anchor at " + anchor.View?.CrownNow + " and the plane at " + frame.Centre + " are framed: framing " + frame.Camera.PlaneAnchorToolFrame);
         Assert.False(plane.Impacted, "the plane was framed with its anchor before it met the sea");
         Assert.Equal((1, 1), (anchor.Audio!.Played.Splashes, anchor.Audio.Played.Snaps));
+        // Once it holds, the chain no longer runs; the sea is heard ploughed instead, and more links hang out.
+        Assert.Equal(1, anchor.Audio.ChainRuns);
+        Assert.Equal(0f, anchor.Audio.ChainVolume);
+        Assert.True(anchor.Audio.PloughVolume > 0f, "the plough is heard");
+        Assert.True(anchor.View.LinksDrawn > links + 10, "the chain paid out: " + links + " links then " + anchor.View.LinksDrawn);
         window.ShotIfKept("plane anchor holding");
 
         // The pull drags the plane into the sea, and the sea lets the anchor go.

@@ -69,6 +69,10 @@ public sealed class PlaneBalloonsWindowTests
         mouse.ReleaseMouse();
         harness.App.RunFrame();
         Assert.Equal(1, balloons.Counters.Lifts);
+        // Each balloon was heard blown up, higher as the hold went on, and the lift-off cheered.
+        Assert.Equal(12, balloons.Audio!.BalloonsPlayed.Inflates);
+        Assert.Equal(1, balloons.Audio.BalloonsPlayed.LiftOffs);
+        Assert.True(balloons.Audio.InflatePitch > 1.4f, "the twelfth is blown up higher: " + balloons.Audio.InflatePitch);
         float from = balloons.LiftFrom, target = balloons.Target;
         Assert.Equal(DivuvoPlaneBalloons.BalloonsTargetFor(from, 12), target, 3);
 
@@ -103,6 +107,10 @@ public sealed class PlaneBalloonsWindowTests
         mouse.ReleaseMouse();
         Assert.True(RunUntil(harness, () => balloons.Counters.Drops >= 1, 120), "the popped plane drops: " + balloons.BalloonsAlive);
         Assert.True(RunUntil(harness, () => plane.Law.Cy < held - 10f, 60 * 6), "it falls: " + plane.Law.Cy + " from " + held);
+        Assert.True(balloons.Audio.BalloonsPlayed.Pops >= 3, "the pops are heard: " + balloons.Audio.BalloonsPlayed);
+        // The drop's whistle follows the last pop of the swipe.
+        Assert.True(RunUntil(harness, () => balloons.Audio.BalloonsPlayed.Drops == 1, 120), "the drop whistles: " + balloons.Audio.BalloonsPlayed
+            + " queue " + balloons.PopQueue.Count + " clock " + balloons.Clock + " state " + balloons.Lift);
         window.ShotIfKept("plane balloons dropped");
     }
 }

@@ -99,6 +99,9 @@ public sealed class PlaneBoosterWindowTests
             "the belly booster climbs the plane from " + from + " to " + highest + ", stages " + booster.Count);
         // Each booster clacked on and thumped alight, and the burn roars while one burns.
         Assert.Equal((2, 2), booster.Audio!.Played);
+        // Each roared up before it lit; the dive was heard rushing down and then low.
+        Assert.Equal(2, booster.Audio.BoosterPlayed.RoarLeads);
+        Assert.True(booster.Audio.BoosterPlayed.Dives >= 1 && booster.Audio.BoosterPlayed.DivesLow == 1, "the dive's rushes: " + booster.Audio.BoosterPlayed);
         Assert.True(booster.Audio.BurnLevel > 0f || booster.Count == 0, "the burn is heard");
         window.ShotIfKept("plane booster climb");
     }

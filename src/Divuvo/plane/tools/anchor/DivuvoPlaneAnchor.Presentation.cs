@@ -78,6 +78,7 @@ internal sealed partial class DivuvoPlaneAnchor
         {
             _ancSnapShown = true;
             _view?.ChainSnap(1f);
+            _audio?.ChainRun(false);
             _audio?.Snap();
             _water.Snap(_ancAt.X, SeaAt(_ancAt.X), _ancDir);
             Shake(3f);
@@ -89,6 +90,7 @@ internal sealed partial class DivuvoPlaneAnchor
         {
             _ancArrestShown = true;
             _view?.ChainSnap(0.45f);
+            _audio?.ChainRun(false);
             _audio?.Arrest();
             Shake(1.2f);
         }
@@ -145,6 +147,28 @@ internal sealed partial class DivuvoPlaneAnchor
         _body.Brace(BraceSeconds);
     }
 
+    /// <summary>The anchor's loops: the plough while the anchor holds the plane in the sea (louder the faster the
+    /// plane drags it), the chain while it pays out (unlocked, braking, or paying out again before it is wet).</summary>
+    public void AnchorSounds(float dt)
+    {
+        if (_audio is null)
+        {
+            return;
+        }
+
+        if (_ancStage != AnchorStage.Out)
+        {
+            _audio.Step(dt, false, 0f, false, 0f, false);
+            return;
+        }
+
+        bool ploughing = _ancHolding && _ancSnapShown;
+        float level = ploughing ? Math.Clamp(MathF.Abs(_body.Velocity.X) / 60f, 0f, 1f) : 0f;
+        bool paying = !_ancLocked || _ancBraking || (_ancRepaying && !_ancWet);
+        float run = paying ? Math.Clamp(MathF.Max(_ancBraking ? 12f : 0f, _ancPayRate) / 30f, 0f, 1f) : 0f;
+        _audio.Step(dt, ploughing, level, paying, run, _ancHolding);
+    }
+
     /// <summary>What is drawn now: the chain's top at the hatch where the plane is drawn, the anchor from the tow's
     /// history at the presented tick (1 m under the hatch until the first tow state is on screen).</summary>
     public bool AnchorDrawnState(out Vector2 top, out Vector2 at, out float chain, out bool taut, out bool wet)
@@ -197,6 +221,8 @@ internal sealed partial class DivuvoPlaneAnchor
         }
 
         bool ploughing = _ancStage == AnchorStage.Out && _ancWet && _ancSnapShown;
+        bool low = _world?.LowTier ?? false;
+        _water.LowTier = low;
         Vector2 crown = _view?.CrownNow ?? _ancAt;
         _water.Step(dt, ploughing, crown, _body.Velocity.X, _seaAt, daylight, night);
         if (_view is null)
@@ -221,6 +247,7 @@ internal sealed partial class DivuvoPlaneAnchor
 
         bool isOut = _ancStage == AnchorStage.Out && AnchorDrawnState(out _, out _, out _, out _, out _);
         AnchorDrawnState(out Vector2 top, out Vector2 end, out float chain, out bool taut, out bool wet);
+        _view.LowTier = low;
         _view.Step(dt, hatchShown, hatch, open, isOut, top, end, chain, taut, wet && _ancSnapShown, Tension, _seaAt);
         _body.Camera?.AnchorRingAt(isOut ? _view.CrownNow : new Vector2(float.NaN));
     }

@@ -310,6 +310,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         _ancDropAt = _ancTick / 64.0;
         _ancDrops++;
         _ancDropHeight = hatch.Y - SeaAt(hatch.X);
+        _audio?.ChainRun(true);
         Note("drop at=" + F1(hatch.X - _body.Centre.X) + "/" + F1(hatch.Y) + " hatch_over_sea=" + F1(_ancDropHeight)
             + " chain=" + F0(c.ChainMax) + " speed=" + F1(Speed) + " anchor=" + F0(c.Mass) + "kg brake=" + F0(c.BrakeForce / 1000f)
             + "kN plane=" + (string.IsNullOrEmpty(_body.PlaneId) ? "-" : _body.PlaneId) + (_ancByPlane ? string.Empty : " rule=same"));
@@ -409,6 +410,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         }
 
         bool taut = _ancTaut;
+        _audio?.ChainRun(false);
         _ancBraking = _ancHolding = _ancTaut = false;
         _ancTension = 0f;
         AnchorStage was = _ancStage;
@@ -671,6 +673,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
 
         AnchorMoments();
         AnchorPeople();
+        AnchorSounds(dt);
         StepView(dt);
     }
 

@@ -55,13 +55,44 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
     /// <summary>Chain links drawn in the last frame.</summary>
     public int LinksDrawn { get; private set; }
 
+    /// <summary>Water and spark drops in flight.</summary>
+    public int Spray => _sprayCount;
+
+    /// <summary>The quads filled by the last <see cref="Draw"/>, chain links first after the hatch.</summary>
+    internal ReadOnlySpan<DivuvoToolQuadLayer.Vertex> Quads => _layer.Vertices;
+
     /// <summary>A let-go anchor is still falling away.</summary>
     public bool Falling => _falling;
 
     /// <summary>The anchor's crown as last drawn.</summary>
     public Vector2 CrownNow => _isOut ? _end : _fallAt;
 
-    public void ChainSnap(float strength) => _snap = MathF.Max(_snap, Math.Clamp(strength, 0f, 1f));
+    /// <summary>The low tier: half the droplets a snap throws off the chain.</summary>
+    public bool LowTier { get; set; }
+
+    /// <summary>Droplets a chain snap of this strength (0..1) throws off the chain.</summary>
+    public static int SnapDroplets(float strength, bool low) => (int)MathF.Round((low ? 22f : 44f) * Math.Clamp(strength, 0f, 1f));
+
+    /// <summary>The chain jerks taut: it shakes across its line and throws its water off along its length.</summary>
+    public void ChainSnap(float strength)
+    {
+        _snap = MathF.Max(_snap, Math.Clamp(strength, 0f, 1f));
+        if (!_isOut)
+        {
+            return;
+        }
+
+        int n = SnapDroplets(strength, LowTier);
+        Vector2 along = _end - _top;
+        Vector2 across = along.LengthSquared() > 1e-6f ? Vector2.Normalize(new Vector2(-along.Y, along.X)) : Vector2.UnitY;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 at = _top + (along * (0.3f + (0.7f * (float)_random.NextDouble())));
+            float side = _random.NextDouble() < 0.5 ? -1f : 1f;
+            Vector2 v = (across * side * (3f + (5f * (float)_random.NextDouble()))) + new Vector2(0f, 2f + (4f * (float)_random.NextDouble()));
+            AddSpray(at, v, 0.5f + (0.4f * (float)_random.NextDouble()), new Color32(236, 244, 252, 230));
+        }
+    }
 
     public void Sparks(Vector2 at)
     {
@@ -152,13 +183,13 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
 
         if (_isOut)
         {
-            ChainLinks(_top, _end, _chain, _taut);
+            ChainLinks(_top, _end, _chain, _taut, _chain);
             AnchorBody(_end, _end - _top);
         }
 
         if (_falling)
         {
-            ChainLinks(_fallTop, _fallAt, Vector2.Distance(_fallTop, _fallAt) * 1.2f, false);
+            ChainLinks(_fallTop, _fallAt, Vector2.Distance(_fallTop, _fallAt) * 1.2f, false, 0f);
             AnchorBody(_fallAt, new Vector2(0.2f, -1f));
         }
 
@@ -174,8 +205,9 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
     }
 
     /// <summary>Links from the hatch to the anchor: straight when taut, sagging by the slack when not; a fresh snap
-    /// shakes them across the line.</summary>
-    private void ChainLinks(Vector2 top, Vector2 end, float chain, bool taut)
+    /// shakes them across the line. The links sit where <paramref name="paid"/> metres of chain put them, so while
+    /// the chain pays out they are seen running out of the hatch, and stand still once it stops.</summary>
+    private void ChainLinks(Vector2 top, Vector2 end, float chain, bool taut, float paid)
     {
         float d = Vector2.Distance(top, end);
         if (d < 1e-3f)
@@ -187,10 +219,20 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
         Vector2 mid = ((top + end) * 0.5f) + new Vector2(0f, -slack);
         Vector2 across = new Vector2(-(end - top).Y, (end - top).X) / d;
         int links = Math.Clamp((int)(d / LinkLength), 2, MaxLinks);
+        float run = float.IsFinite(paid) ? MathF.Max(paid, 0f) / LinkLength : 0f;
+        float shift = run - MathF.Floor(run);
+        int parity = (int)(MathF.Floor(run) % 2f);
         Vector2 last = top;
-        for (int k = 1; k <= links; k++)
+        // Link joints sit a whole number of links from the anchor along the chain paid out, so the joints move away
+        // from the hatch as it pays out.
+        for (int k = 1; k <= links + 1; k++)
         {
-            float u = k / (float)links;
+            float u = MathF.Min((k - 1 + shift) / links, 1f);
+            if (u <= 0f)
+            {
+                continue;
+            }
+
             Vector2 p = ((1f - u) * (1f - u) * top) + (2f * u * (1f - u) * mid) + (u * u * end);
             p += across * (_snap * 0.35f * MathF.Sin((u * 19f) + (_clock * 40f)) * MathF.Sin(u * MathF.PI));
             Vector2 seg = p - last;
@@ -198,12 +240,16 @@ internal sealed class DivuvoPlaneAnchorView : IDisposable
             if (len > 1e-4f)
             {
                 float angle = MathF.Atan2(seg.Y, seg.X);
-                bool flat = (k & 1) == 0;
+                bool flat = ((k + parity) & 1) == 0;
                 _layer.Add(Plain, (p + last) * 0.5f, new Vector2(len * 0.55f, flat ? 0.1f : 0.05f), angle, flat ? Iron : IronLit);
                 LinksDrawn++;
             }
 
             last = p;
+            if (u >= 1f)
+            {
+                break;
+            }
         }
     }
 

@@ -101,6 +101,7 @@ internal sealed partial class DivuvoPlaneBalloons
         _balloonCloudCheered = false;
         BalloonClip clip = _balloonClips[_balloonFingerClip];
         _body.Cheer(clip.Live ? clip.At.X : _body.Centre.X, 2.4f);
+        _sound.Audio?.LiftOff();
         Note("lift n=" + _balloons.Count.ToString(CultureInfo.InvariantCulture) + " from=" + F1(_balloonLiftFrom) + " to=" + F1(_balloonTarget));
         BalloonRise();
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Plane.Tools.Booster;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
 
@@ -105,12 +106,27 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
     /// <param name="body">The flying plane as the tools reach it.</param>
     /// <param name="world">The world for screen points and the view's shaders (null in a headless test).</param>
     /// <param name="stepFrame">The tools' shared frame step, run first each frame (null when another runs it).</param>
-    public DivuvoPlaneBalloons(IDivuvoPlaneToolsBody body, IDivuvoToolWorld? world, Action<float>? stepFrame = null)
+    /// <param name="sound">The tools sound shared with the booster (one of its own when null).</param>
+    public DivuvoPlaneBalloons(IDivuvoPlaneToolsBody body, IDivuvoToolWorld? world, Action<float>? stepFrame = null,
+        DivuvoPlaneToolsAudioSlot? sound = null)
     {
         _body = body;
         _world = world;
         _stepFrame = stepFrame;
+        _sound = sound ?? new DivuvoPlaneToolsAudioSlot();
     }
+
+    /// <summary>With this many balloons tied their strings creak now and then, every 4 to 5.2 s.</summary>
+    public const int BalloonCreakFrom = 7;
+
+    public const float BalloonCreakEvery = 4f, BalloonCreakSpread = 1.2f;
+
+    private readonly DivuvoPlaneToolsAudioSlot _sound;
+    private readonly Random _creakRandom = new(9203);
+    private float _balloonCreakAt;
+
+    /// <summary>The balloons' sounds (shared with the booster), once a balloon was blown up.</summary>
+    internal DivuvoPlaneToolsAudio? Audio => _sound.Audio;
 
     public DivuvoToolSelection Selection => DivuvoToolSelection.Balloons;
 
@@ -300,12 +316,14 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
         _balloonHoldCount = k + 1;
         _balloonGrown++;
         _balloonGrowAt = _balloonClock + (BalloonGrowFirst - (BalloonGrowFast * MathF.Min(k / 7f, 1f)));
+        _sound.Ensure()?.Inflate(k);
         _world?.Haptic();
         BalloonCountChanged(+1);
     }
 
-    /// <summary>Pops a tied balloon: by the player, or by itself at the ceiling.</summary>
-    public void BalloonPop(int index, bool byItself)
+    /// <summary>Pops a tied balloon: by the player, or by itself at the ceiling; one of a swipe's row of pops with
+    /// more to come is a volley, heard quieter.</summary>
+    public void BalloonPop(int index, bool byItself, bool volley = false)
     {
         if ((uint)index >= (uint)_balloons.Count)
         {
@@ -344,6 +362,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
         }
 
         _view?.Burst(gone.At, gone.Colour);
+        _sound.Audio?.Pop(byItself, volley);
         if (_balloonLift == BalloonLiftState.Holding && _balloons.Count >= BalloonsLift && _balloonPopQueue.Count == 0
             && _balloonClock - _balloonSagAt > PlaneBalloonPopHold && _body.Kick(new Vector2(0f, byItself ? -1.5f : -2.5f)))
         {
@@ -453,6 +472,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
         if (_balloonWhistleAt >= 0f && _balloonClock >= _balloonWhistleAt)
         {
             _balloonWhistleAt = -1f;
+            _sound.Audio?.Drop();
         }
 
         if (!_balloonSurvivorsGone && _balloonPopQueue.Count == 0)
@@ -485,13 +505,19 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
             int index = _balloons.FindIndex(b => b.Id == id);
             if (index >= 0)
             {
-                BalloonPop(index, false);
+                BalloonPop(index, false, _balloonPopQueue.Count > 0);
             }
         }
 
         if (ready)
         {
             BalloonsFlight(dt);
+        }
+
+        if (_balloons.Count >= BalloonCreakFrom && _balloonClock >= _balloonCreakAt)
+        {
+            _balloonCreakAt = _balloonClock + BalloonCreakEvery + (BalloonCreakSpread * (float)_creakRandom.NextDouble());
+            _sound.Audio?.Creak(MathF.Min(_balloons.Count / 20f, 1f));
         }
 
         BalloonsPicture(dt);
@@ -541,6 +567,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
         _balloonLifts = _balloonDrops = _balloonDips = 0;
         _balloonDrumAt = 0f;
         _balloonDrumCount = 0;
+        _balloonCreakAt = 0f;
         _balloonSagAt = -10f;
         _balloonWhistleAt = -1f;
         _balloonDropRestAt = -1f;
@@ -559,7 +586,11 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
         _view?.Clear();
     }
 
-    public void Dispose() => _view?.Dispose();
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _sound.Dispose();
+    }
 
     private static string F1(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
 

@@ -14,6 +14,7 @@ internal sealed partial class DivuvoPlaneBooster
     public const float BoosterUpClimb = 4f, BoosterClimbLead = 27f, BoosterClimbTop = 563f;
 
     private float _yieldFor, _quickFor, _dropFor, _pullOutFor, _pullOutHeld, _holdNext, _diveFor = -1f;
+    private float _diveSoundIn = -1f, _diveRushIn = -1f;
     private float _diveAt = float.NaN, _pullOutAt = float.NaN, _climbTo = float.NaN, _rest = float.NaN;
     private float _speedAsk = float.NaN, _speedAskFor, _letGoAt = -10f;
     private float _upThrust, _downThrust, _aheadThrust, _brakeThrust;
@@ -75,7 +76,7 @@ internal sealed partial class DivuvoPlaneBooster
     private void PilotClear()
     {
         _yieldFor = _quickFor = _dropFor = _pullOutFor = _pullOutHeld = _speedAskFor = 0f;
-        _diveFor = -1f;
+        _diveFor = _diveSoundIn = _diveRushIn = -1f;
         _diveAt = _pullOutAt = _climbTo = _rest = _speedAsk = float.NaN;
         _upThrust = _downThrust = _aheadThrust = _brakeThrust = 0f;
         _body.SpeedAsk(float.NaN);
@@ -245,6 +246,24 @@ internal sealed partial class DivuvoPlaneBooster
             }
         }
 
+        if (_diveSoundIn >= 0f)
+        {
+            _diveSoundIn -= dt;
+            if (_diveSoundIn < 0f && ready)
+            {
+                Sound?.BoosterDive();
+            }
+        }
+
+        if (_diveRushIn >= 0f)
+        {
+            _diveRushIn -= dt;
+            if (_diveRushIn < 0f && ready)
+            {
+                Sound?.BoosterDiveLow();
+            }
+        }
+
         if (_diveFor >= 0f)
         {
             _diveFor += dt;
@@ -258,6 +277,7 @@ internal sealed partial class DivuvoPlaneBooster
                 _body.Camera?.PlaneToolsFrameHoldNow(1.5f, 2f);
                 _body.Camera?.PlaneToolsCloseUpNow(2.5f - 0.5f, 0.5f, 0.25f, false);
                 _diveBottoms++;
+                Sound?.BoosterDive();
                 Log.Info("DIVUVO_MVP_PLANE_BOOSTER dive bottom at=" + F1(h) + " after=" + _diveFor.ToString("0.00", CultureInfo.InvariantCulture) + "s");
                 _diveFor = -1f;
             }

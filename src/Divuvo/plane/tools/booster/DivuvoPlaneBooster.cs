@@ -58,6 +58,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         public float Kicked;
         public Vector2 Kick;
         public float Seed;
+        public bool RoarLed;
     }
 
     private readonly IDivuvoPlaneToolsBody _body;
@@ -77,13 +78,22 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
     /// <param name="body">The flying plane as the tools reach it.</param>
     /// <param name="world">The world for screen points, the sea and the view's shaders (null in a headless test).</param>
     /// <param name="balloonsTied">How many balloons are tied to the plane: a climb gives way to them.</param>
-    public DivuvoPlaneBooster(IDivuvoPlaneToolsBody body, IDivuvoToolWorld? world, Func<int>? balloonsTied = null)
+    /// <param name="sound">The tools sound shared with the balloons (a booster of its own when null).</param>
+    public DivuvoPlaneBooster(IDivuvoPlaneToolsBody body, IDivuvoToolWorld? world, Func<int>? balloonsTied = null,
+        DivuvoPlaneToolsAudioSlot? sound = null)
     {
         _body = body;
         _world = world;
         _balloonsTied = balloonsTied ?? (() => 0);
         _seaAt = body.SeaAt;
+        _sound = sound ?? new DivuvoPlaneToolsAudioSlot();
     }
+
+    /// <summary>The roar's lead plays this far into the fuse, s.</summary>
+    public const float BoosterRoarLeadAt = 0.05f;
+
+    /// <summary>A roof booster's dive is heard this long after its ignition, and its low rush this long after, s.</summary>
+    public const float BoosterDiveSoundAfter = 0.2f, BoosterDiveRushAfter = 2f;
 
     /// <summary>A trail step of a burning booster throws sparks and, over the sea, water, this often, s.</summary>
     public const float BoosterTrailEvery = 0.03f;
@@ -266,7 +276,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _boosters.Add(b);
         _attached++;
         EnsureLook();
-        _audio?.Clamped();
+        Sound?.Clamped();
         _body.Brace(side == BoosterSide.Down ? 0.6f : 1.3f);
         if (_body.Camera is { } camera)
         {
@@ -434,10 +444,18 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         b.Stage = BoosterStage.Burn;
         b.For = 0f;
         _moments++;
-        _audio?.Thump(b.Side == BoosterSide.Brake);
+        if (!b.RoarLed)
+        {
+            b.RoarLed = true;
+            Sound?.BoosterRoarLead(b.Side == BoosterSide.Brake);
+        }
+
+        Sound?.Thump(b.Side == BoosterSide.Brake);
         if (b.Side == BoosterSide.Down && _dropFor > 0f)
         {
             _diveFor = 0f;
+            _diveSoundIn = BoosterDiveSoundAfter;
+            _diveRushIn = BoosterDiveRushAfter;
         }
 
         if (_body.Camera is { } camera)
@@ -508,6 +526,8 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
 
         float spin = 150f + (180f * (float)_random.NextDouble());
         b.Spin = spin * (MathF.Cos((b.Nozzle - BaseAngle) * (MathF.PI / 180f)) >= 0f ? s : -s);
+        Sound?.BoosterRelease();
+        Sound?.BoosterFall();
     }
 
     /// <summary>The plane met the sea: every booster still on lets go and the flight law is handed back.</summary>
@@ -574,7 +594,14 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
             }
         }
 
-        _audio?.Burn(burning, dt);
+        Sound?.Burn(burning, dt);
+        bool low = _world?.LowTier ?? false;
+        _water.Low = low;
+        if (_view is not null)
+        {
+            _view.Low = low;
+        }
+
         StepTrail(dt);
 
         StepFlight(dt, ready);
@@ -597,6 +624,12 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
             case BoosterStage.Fuse:
                 float period = 0.2f - (0.11f * Math.Clamp(2f * b.For, 0f, 1f));
                 b.Lamp = b.For % period < 0.5f * period ? 1f : 0f;
+                if (!b.RoarLed && b.For >= BoosterRoarLeadAt)
+                {
+                    b.RoarLed = true;
+                    Sound?.BoosterRoarLead(b.Side == BoosterSide.Brake);
+                }
+
                 if (!b.Pushed && b.For >= BoosterFuse - BoosterKickLead)
                 {
                     if (Push(ref b))
@@ -623,6 +656,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
                     b.Glow = 1f;
                     b.Stage = BoosterStage.Sputter;
                     b.For = b.Lamp = b.Thrust = 0f;
+                    Sound?.BoosterSputter();
                     Log.Info("DIVUVO_MVP_PLANE_BOOSTER burnt_out side=" + b.Side + " at=" + F1(Height) + " speed=" + F1(Speed));
                 }
 
@@ -643,6 +677,10 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
                 {
                     _splashes++;
                     _world.Fountain(new Vector2(b.At.X, sea), 6f, false);
+                    Vector4 view = _world.View();
+                    bool seen = b.At.X >= view.X && b.At.X <= view.X + view.Z && sea + 2f >= view.Y && sea + 2f <= view.Y + view.W;
+                    Sound?.BoosterPlop(seen ? 1f : 0f);
+                    Log.Info("DIVUVO_MVP_PLANE_BOOSTER splash x=" + F0(b.At.X - _body.Centre.X) + " from_plane seen=" + (seen ? "True" : "False"));
                     return false;
                 }
 
@@ -685,18 +723,8 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
 
     private void EnsureLook()
     {
-        if (_audio is null)
-        {
-            try
-            {
-                _audio = new DivuvoPlaneToolsAudio();
-            }
-            catch (Exception e)
-            {
-                // Tried again at the next booster.
-                Log.Warning("DIVUVO_MVP_PLANE_TOOLS_AUDIO_UNAVAILABLE " + e.Message);
-            }
-        }
+        // A sound that cannot be made is tried again at the next booster.
+        _sound.Ensure();
 
         if (_view is not null || _viewFailed)
         {
@@ -736,19 +764,21 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _wasImpacted = false;
         _view?.Clear();
         _water.Clear();
-        _audio?.Stop();
+        Sound?.Stop();
         PilotClear();
     }
 
     /// <summary>The booster's sounds, once a booster was clamped on.</summary>
-    internal DivuvoPlaneToolsAudio? Audio => _audio;
+    internal DivuvoPlaneToolsAudio? Audio => _sound.Audio;
 
-    private DivuvoPlaneToolsAudio? _audio;
+    private readonly DivuvoPlaneToolsAudioSlot _sound;
+
+    private DivuvoPlaneToolsAudio? Sound => _sound.Audio;
 
     public void Dispose()
     {
         _view?.Dispose();
-        _audio?.Dispose();
+        _sound.Dispose();
     }
 
     private static string F0(float v) => v.ToString("0", CultureInfo.InvariantCulture);

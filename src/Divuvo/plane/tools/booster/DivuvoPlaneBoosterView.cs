@@ -73,6 +73,12 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
 
     public int Puffs => _puffCount;
 
+    /// <summary>A burning booster puffs smoke this often, s; on the low tier less often.</summary>
+    public const float PuffEvery = 0.03f, LowPuffEvery = 0.05f;
+
+    /// <summary>The low tier: fewer smoke puffs.</summary>
+    public bool Low { get; set; }
+
     /// <summary>The corners of the quads of the frame being drawn, four a quad.</summary>
     internal ReadOnlySpan<DivuvoToolQuadLayer.Vertex> Vertices => _layer.Vertices;
 
@@ -98,7 +104,7 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
             }
         }
 
-        _puffDebt += dt / 0.03f;
+        _puffDebt += dt / (Low ? LowPuffEvery : PuffEvery);
         int due = (int)_puffDebt;
         _puffDebt -= due;
         foreach (DivuvoPlaneBooster.Rocket b in boosters)

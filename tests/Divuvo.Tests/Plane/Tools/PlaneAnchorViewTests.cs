@@ -1,0 +1,58 @@
+using System.Numerics;
+using Divuvo.Plane.Tools.Anchor;
+using Divuvo.Tools.Explosives;
+
+namespace Divuvo.Tests.Plane.Tools;
+
+/// <summary>The anchor's drawing on the CPU (no window): the chain hung straight 20 m under the hatch.</summary>
+public sealed class PlaneAnchorViewTests
+{
+    private static readonly Func<float, float> DeepSea = _ => -100f;
+
+    private static DivuvoPlaneAnchorView Drawn(DivuvoPlaneAnchorView view, float paid)
+    {
+        view.Step(1f / 60f, false, Vector2.Zero, 0f, true, Vector2.Zero, new Vector2(0f, -20f), paid, true, false, 0f, DeepSea);
+        view.Draw();
+        return view;
+    }
+
+    /// <summary>Where the first link joint under the hatch is drawn (the first quad runs from the hatch to it).</summary>
+    private static float FirstJointY(DivuvoPlaneAnchorView view)
+    {
+        ReadOnlySpan<DivuvoToolQuadLayer.Vertex> q = view.Quads;
+        Assert.True(q.Length >= 8, "links are drawn");
+        float centre = (q[0].Position.Y + q[1].Position.Y + q[2].Position.Y + q[3].Position.Y) / 4f;
+        return 2f * centre;
+    }
+
+    [Fact]
+    public void TheChainIsSeenRunningOutOfTheHatchWhileItPaysOutAndStandsStillOnceItStops()
+    {
+        var view = new DivuvoPlaneAnchorView(null);
+        float a = FirstJointY(Drawn(view, 20.00f));
+        float b = FirstJointY(Drawn(view, 20.10f));
+        float c = FirstJointY(Drawn(view, 20.20f));
+        float still = FirstJointY(Drawn(view, 20.20f));
+
+        // 20 m hung in 36 links: each link of the picture is 20 / 36 m, so 0.1 m paid out moves a joint ~0.1 m down.
+        Assert.InRange(a - b, 0.08f, 0.12f);
+        Assert.InRange(b - c, 0.08f, 0.12f);
+        Assert.Equal(c, still, 4);
+        Assert.InRange(view.LinksDrawn, 36, 38);
+        view.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1f, false, 44)] // the hold's snap
+    [InlineData(1f, true, 22)] // halved on the low tier
+    [InlineData(0.45f, false, 20)] // the dangle lock's smaller jerk
+    [InlineData(0.45f, true, 10)]
+    public void AChainSnapThrowsItsWaterOffAndTheLowTierHalvesIt(float strength, bool low, int droplets)
+    {
+        var view = new DivuvoPlaneAnchorView(null) { LowTier = low };
+        Drawn(view, 20f);
+        view.ChainSnap(strength);
+        Assert.Equal(droplets, view.Spray);
+        view.Dispose();
+    }
+}
