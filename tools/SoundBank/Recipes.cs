@@ -264,6 +264,8 @@ public static class Recipes
         Add("Plane", "gold_chime", 1.6f, v => Ping(v, 1568f, 1.1f));
         Add("Plane", "plane_afterburner", 1.2f, v => Burst(v, 55f));
         Add("Plane", "plane_charge_pop", 0.7f, v => Explosion(v, 120f, 0.9f, underwater: false, far: false));
+        Add("Plane", "plane_bird_strike", 0.45f, v => Knock(v, 180f, 0.02f, 0.4f));
+        Add("Plane", "plane_flock", 1.2f, v => Flutter(v));
 
         // Plane tools, more: a balloon blown up, popping, its rubber creaking under the plane's weight, the cheer of
         // the lift-off and the whistle of a drop; the booster's roar rising before it lights, its sputter, its let-go
@@ -850,6 +852,25 @@ public static class Recipes
         v.Add(Voice.BandPass(v.White(), t => hz * (1f + 0.2f * MathF.Sin(2 * MathF.PI * wave * t * len)), 5f), 0.9f);
         v.Add(Voice.HighPass(v.White(), 5000f), 0.08f);
         return Voice.Normalise(Loop(v, 0.8f), 0.5f, false);
+    }
+
+    private static float[] Flutter(Voice v)
+    {
+        // Many wings going by: soft beats of air, each bird a little off the others' time, swelling and fading.
+        float at = 0f;
+        for (int i = 0; i < 22; i++)
+        {
+            var beat = new Voice(0.09f, (uint)(613 * (i + 1)));
+            float[] air = Voice.Shape(Voice.BandPass(beat.White(), 900f + (500f * beat.Random()), 0.8f), beat.Hit(0.01f, 0.035f));
+            float swell = MathF.Sin(MathF.PI * Math.Min(1f, at / (v.Seconds - 0.1f)));
+            v.Add(air, 0.3f + (0.7f * swell), at);
+            at += 0.035f + (0.03f * v.Random());
+            if (at > v.Seconds - 0.1f)
+            {
+                break;
+            }
+        }
+        return Voice.Normalise(v.Samples, 0.6f);
     }
 
     private static float[] Sputter(Voice v, int coughs, float hz)

@@ -29,7 +29,7 @@ public sealed class DivuvoPlaneAudio : IDisposable
     private readonly DivuvoLoopVoice[] _engines = new DivuvoLoopVoice[3];
     private readonly DivuvoLoopVoice _air, _sea, _buffet, _high, _deck, _fire;
     private readonly DivuvoVoicePool _shots;
-    private readonly AudioClip? _entry, _engineOff, _gust, _impact, _breakup, _creak, _tick, _burst, _afterburner, _pop;
+    private readonly AudioClip? _entry, _engineOff, _gust, _impact, _breakup, _creak, _tick, _burst, _afterburner, _pop, _birdStrike, _flock;
     private readonly AudioClip?[] _sputters;
     private int _voice = -1;
     private float _outsideDb, _lowDeck, _icyDeck, _high01, _edge;
@@ -58,6 +58,8 @@ public sealed class DivuvoPlaneAudio : IDisposable
         _burst = _voices.Load("Plane", "plane_sky_burst");
         _afterburner = _voices.Load("Plane", "plane_afterburner");
         _pop = _voices.Load("Plane", "plane_charge_pop");
+        _birdStrike = _voices.Load("Plane", "plane_bird_strike");
+        _flock = _voices.Load("Plane", "plane_flock");
         _sputters = _voices.LoadTakes("Plane", "plane_sputter_", 3);
     }
 
@@ -192,6 +194,15 @@ public sealed class DivuvoPlaneAudio : IDisposable
     public void EngineSputter() => Shot(_sputters[_sputterTurn++ % _sputters.Length], 0.75f, 0.92f + (0.16f * Frac(_sputterTurn * 0.618f)));
 
     /// <summary>The engines cut: their voice winds down.</summary>
+    /// <summary>A bird hitting the airframe: a dull thump with a rustle of feathers.</summary>
+    public void BirdStrike() => Shot(_birdStrike, 0.7f, 0.92f + (0.16f * Frac(SoundShots * 0.618f)));
+
+    /// <summary>A hurt engine's cough after it took a bird.</summary>
+    public void EngineCough() => Shot(_sputters[_sputterTurn++ % _sputters.Length], 0.6f, 0.8f);
+
+    /// <summary>A flock's wings going by.</summary>
+    public void Flock() => Shot(_flock, 0.5f, 1f);
+
     public void EngineOff() => Shot(_engineOff, 0.6f, _voice == (int)PlaneEngineKind.Piston ? 0.8f : 1.1f);
 
     public void Gust() => Shot(_gust, 0.55f, 1f);

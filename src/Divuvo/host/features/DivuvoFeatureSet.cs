@@ -282,6 +282,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoReadyReport ReadyReport { get; }
 
+    /// <summary>A measuring run's report of what the process holds, textures by name.</summary>
+    public DivuvoMemoryReport MemoryReport { get; } = new(DivuvoLaunchOptions.Read(DivuvoMemoryReport.LaunchOption, out _));
+
 
     // Plane, helicopter and the features that fly.
     public DivuvoPlaneFlight PlaneFlight { get; } = new();
@@ -506,7 +509,10 @@ internal sealed class DivuvoFeatureSet
         PlaneSkyEvents = new Plane.Sky.Events.DivuvoPlaneSkyEvents(host, PlaneMode, PlaneDamage, PlaneLooks,
             () => ((Divuvo.Warmup.IDivuvoWarmupHost)host).FingerDown, () => host.CrewDollWorld, () => PlanePad.StormOn);
         PlaneFlocks = new Plane.Sky.Birds.DivuvoPlaneFlocks(host, PlaneMode, PlaneFlight, PlaneDamage, PlaneLooks,
-            x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
+            x => host.TryGetOceanSurfaceY(x, out float y) ? y : null, () => host.CrewDollWorld, () => PlaneSound.Audio)
+        {
+            StormOn = () => PlanePad.StormOn,
+        };
         skyAutoWorld.SkyEvents = PlaneSkyEvents;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");

@@ -90,6 +90,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public void SpeedAsk(float speed) => _mode.ToolSpeedAsk = speed;
 
+    public void Solid(bool solid) => _mode.ToolSolid = solid;
+
     public float SeaAt(float x) => _world.SeaY(x, out float y) ? y : 0f;
 
     public bool Setting(SettingId id, double value)

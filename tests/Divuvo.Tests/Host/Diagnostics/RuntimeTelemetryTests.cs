@@ -82,6 +82,28 @@ public sealed class RuntimeTelemetryTests
         Assert.Equal(before + 1, host.RuntimeTelemetryWindowCount);
     }
 
+    /// <summary>While the library's runtime owned the world, a pause (the player's, a lost focus or a long stall)
+    /// left the frame timing waiting for a host-driven frame that never came: no report and no frame-rate governor
+    /// for the rest of the session.</summary>
+    [Fact]
+    public void OnTheRuntimesRoadTheReportAndTheGovernorGoOnAfterAPause()
+    {
+        using var harness = new HostHarness(runtimeActor: "1");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        harness.App.RunFrames(30);
+        Assert.True(host.Session!.RuntimeTransportEnabled, "the runtime owns the world");
+
+        host.ToggleUserPause();
+        harness.App.RunFrames(10);
+        host.ToggleUserPause();
+        long before = host.RuntimeTelemetryWindowCount;
+        harness.App.RunFrames(330);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.True(host.RuntimeTelemetryWindowCount > before, "no report window closed in 5.5 s after the pause");
+        Assert.True(host.GovernorP95Milliseconds > 0f, "the governor judged no window after the pause");
+    }
+
     [Fact]
     public void ARunningSessionWritesTheReportSeriesEveryFiveSecondsAndNumbersItsEvents()
     {

@@ -65,5 +65,7 @@ internal sealed class DivuvoPlaneSkyAutoWorld(DivuvoPlaneMode mode, DivuvoPlaneF
 
     public bool FlockRuns => Flocks is { Birds: > 0 };
 
-    public bool StartFlock() => Flocks?.Send(below: false, harmless: true) ?? false;
+    /// <summary>A harmless flock of a kind for the height (the wedge when no flock can come), meeting the plane
+    /// about a second and a half after it shows.</summary>
+    public bool StartFlock() => Flocks is { } flocks && (flocks.SkyOwn(1.5f) || flocks.Send(below: false, harmless: true));
 }

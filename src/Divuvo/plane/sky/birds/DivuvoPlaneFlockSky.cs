@@ -19,8 +19,8 @@ internal sealed class DivuvoPlaneFlockSky
     private struct Feather
     {
         public Vector2 Position, Velocity;
-        public float Age, Life, Spin;
-        public byte Shade;
+        public float Age, Life, Spin, Size;
+        public Color32 Tint;
     }
 
     /// <summary>Where the plane is for the birds this frame: the engine the hunter goes for (when it may), the
@@ -117,7 +117,14 @@ internal sealed class DivuvoPlaneFlockSky
     public void AddFeather(Vector2 at, Vector2 velocity, float life)
     {
         // A gull's feathers: most pale grey, some from the dark wing tips, so they show against a white airframe.
-        _feathers[_featherNext] = new Feather { Position = at, Velocity = velocity, Life = life, Spin = U(0f, 6.28f), Shade = (byte)(U(0f, 1f) < 0.35f ? 70 : U(185f, 215f)) };
+        byte g = (byte)(U(0f, 1f) < 0.35f ? 70 : U(185f, 215f));
+        AddFeather(at, velocity, life, new Color32(g, g, (byte)Math.Min(255, g + 6), 255), 1f);
+    }
+
+    /// <summary>A feather of a colour and size (1 = a gull's).</summary>
+    public void AddFeather(Vector2 at, Vector2 velocity, float life, Color32 tint, float size)
+    {
+        _feathers[_featherNext] = new Feather { Position = at, Velocity = velocity, Life = life, Spin = U(0f, 6.28f), Tint = tint, Size = size };
         _featherNext = (_featherNext + 1) % FeatherPool;
         FeatherLive = Math.Min(FeatherPool, FeatherLive + 1);
     }
@@ -184,8 +191,9 @@ internal sealed class DivuvoPlaneFlockSky
 
             float fade = 1f - (f.Age / f.Life);
             var dir = new Vector2(MathF.Cos(f.Spin), MathF.Sin(f.Spin));
-            byte g = (byte)(f.Shade * fade);
-            q.Quad(f.Position, dir, new Vector2(-dir.Y, dir.X), 0.5f * share, 0.16f * share, fill, new Color32(g, g, (byte)Math.Min(255, g + 6), (byte)(255 * fade)));
+            Color32 t = f.Tint;
+            q.Quad(f.Position, dir, new Vector2(-dir.Y, dir.X), 0.5f * share * f.Size, 0.16f * share * f.Size, fill,
+                new Color32((byte)(t.R * fade), (byte)(t.G * fade), (byte)(t.B * fade), (byte)(255 * fade)));
         }
     }
 

@@ -10,13 +10,16 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Plane.Sky.Birds;
 
 /// <summary>
-/// Birds sent at the flying plane with the bird tool: a wedge of fourteen gulls comes in from beyond the right edge
-/// of the view; its leader steers into the engine while the others dodge round the plane. A bird in the engine is
-/// an engine hit on the plane, with a surge of flame out of the engine, its feathers and smoke; above the flock
-/// ceiling the wedge flies far below the plane as scenery. The birds and feathers are fixed pools (314 birds, 220
-/// feathers); a wedge is cut to the room the sky has left, never grown past the pool.
+/// Birds at the flying plane. A press of the bird tool sends a flock of one of five kinds ahead of the plane
+/// (<see cref="DivuvoPlaneFlockBirds"/>: flutter, geese, gulls, murmuration, eagles), picked by the altitude shown,
+/// the weather and the kinds seen lately; a few of its birds are chosen to strike the engine, the glass or the nose.
+/// When no flock can come, a wedge of fourteen gulls comes in from beyond the right edge of the view instead; its
+/// leader steers into the engine while the others dodge round the plane. A bird in the engine is an engine hit on
+/// the plane, with a surge (four pops of flame and smoke out of the exhaust), its feathers and smoke; above the
+/// flock ceiling the flock flies far below the plane as scenery. The birds and feathers are fixed pools (314 birds,
+/// 220 feathers); a flock is cut to the room the sky has left, never grown past the pool.
 /// </summary>
-internal sealed class DivuvoPlaneFlocks
+internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
 {
     /// <summary>Birds of a wedge, and the wedge presses of a round (the tool always has one to give).</summary>
     public const int WedgeBirds = 14, FlocksPerRound = 2, FeatherPool = 220;
@@ -37,10 +40,27 @@ internal sealed class DivuvoPlaneFlocks
     private DivuvoPlaneQuadView? _layer;
     private bool _layerFailed;
     private float _surge;
+    private readonly DivuvoPlaneFlockBirds _flocks;
+    private readonly Func<Divuvo.Crew.DivuvoCrewDollWorld?> _dolls;
+    private readonly Func<Divuvo.Audio.DivuvoPlaneAudio?> _audio;
+    private readonly DivuvoPlaneFlockPlaneData _planeData = new();
+    private readonly Func<int, bool> _mainOf;
+    private readonly DivuvoPlaneFlockPlaneData.DrawnAt _drawnAt;
+    private float _surgeAt = -1f;
+    private int _surgePops;
+
+    /// <summary>When the surge's pops come after the engine took a bird, s.</summary>
+    public static readonly float[] SurgePopAt = [0.14f, 0.46f, 0.86f, 1.3f];
 
     public DivuvoPlaneFlocks(IDivuvoPlaneDamageHost host, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, DivuvoPlaneDamage damage,
-        DivuvoPlaneLooks looks, Func<float, float?> seaAt)
+        DivuvoPlaneLooks looks, Func<float, float?> seaAt, Func<Divuvo.Crew.DivuvoCrewDollWorld?>? dolls = null,
+        Func<Divuvo.Audio.DivuvoPlaneAudio?>? audio = null)
     {
+        _flocks = new DivuvoPlaneFlockBirds(this, _sky);
+        _mainOf = i => mode.Pieces.InMain(i);
+        _drawnAt = (p, i) => damage.Drawn(p, i);
+        _dolls = dolls ?? (() => null);
+        _audio = audio ?? (() => null);
         _host = host;
         _mode = mode;
         _flight = flight;
@@ -49,7 +69,14 @@ internal sealed class DivuvoPlaneFlocks
         _seaAt = seaAt;
     }
 
-    public int Birds => _sky.Count;
+    /// <summary>Birds in the sky: the flocks' and the wedge's.</summary>
+    public int Birds => _sky.Count + _flocks.Count;
+
+    /// <summary>The flocks of five kinds.</summary>
+    public DivuvoPlaneFlockBirds Flocks => _flocks;
+
+    /// <summary>Pops of every surge so far.</summary>
+    public int SurgePops { get; private set; }
 
     public int Feathers => _sky.FeatherLive;
 
@@ -87,14 +114,97 @@ internal sealed class DivuvoPlaneFlocks
 
         if (DivuvoPlaneAir.Shown(MathF.Max(_mode.Law.Cy, 0f)) >= DivuvoPlaneFlockRules.GeeseTop)
         {
-            Send(below: true);
+            Below();
             return true;
         }
 
         _flocksLeft = Math.Max(1, _flocksLeft);
-        Send(below: false);
+        int serial = _flocks.Serial, before = Birds;
+        Pressed();
+        ToolSent += _flocks.Serial != serial && Birds > before ? 1 : 0;
         return true;
     }
+
+    private float Shown => DivuvoPlaneAir.Shown(MathF.Max(_mode.Law.Cy, 0f));
+
+    /// <summary>One flock asked for: a kind for the height flown, ahead of the plane; the wedge when none comes.</summary>
+    private void Pressed()
+    {
+        if (_mode.Flying && _view.Width > 0f)
+        {
+            float overSea = MathF.Max(_mode.Law.Cy, 0f);
+            BuildPlane(_host.DamageSnapshot);
+            DivuvoPlaneFlockRules.Kind kind = _flocks.Pick(Shown, overSea, below: false, night: false, storm: _stormOn());
+            DivuvoPlaneFlockRules.Meet meet = _flocks.MeetFor(kind, overSea);
+            if (_flocks.Spawn(kind, meet, _flocks.CountFor(kind), _mode.Impacted, below: false, float.NaN, Shown))
+            {
+                _flocksLeft = Math.Max(0, _flocksLeft - 1);
+                _audio()?.Flock();
+                Divuvo.Audio.DivuvoUiFeedbackOutput.EmitConfirm();
+                Log.Info("DIVUVO_MVP_PLANE_FLOCK birds=" + Birds.ToString(CultureInfo.InvariantCulture) + " flocks="
+                    + _flocks.LiveFlocks.ToString(CultureInfo.InvariantCulture) + " kind=" + DivuvoPlaneFlockBirds.KindNames[(int)kind]
+                    + " engine=" + EngineWord + " impacted=" + (_mode.Impacted ? "1" : "0"));
+                return;
+            }
+        }
+
+        Send(below: false);
+    }
+
+    /// <summary>A flock far below the plane, as scenery (geese, or eagles by day).</summary>
+    private void Below()
+    {
+        if (_mode.Flying && _view.Width > 0f)
+        {
+            float overSea = MathF.Max(_mode.Law.Cy, 0f);
+            BuildPlane(_host.DamageSnapshot);
+            DivuvoPlaneFlockRules.Kind kind = _flocks.Pick(Shown, overSea, below: true, night: false, storm: _stormOn());
+            if (_flocks.Spawn(kind, DivuvoPlaneFlockRules.Meet.Below, Math.Min(_flocks.CountFor(kind), 23), _mode.Impacted, below: true, float.NaN, Shown))
+            {
+                ToolSent++;
+                SentBelow++;
+                _audio()?.Flock();
+                Divuvo.Audio.DivuvoUiFeedbackOutput.EmitConfirm();
+                Log.Info("DIVUVO_MVP_PLANE_FLOCK below birds=" + Birds.ToString(CultureInfo.InvariantCulture) + " kind="
+                    + DivuvoPlaneFlockBirds.KindNames[(int)kind] + " alt=" + overSea.ToString("0", CultureInfo.InvariantCulture) + " shown="
+                    + Shown.ToString("0", CultureInfo.InvariantCulture));
+                return;
+            }
+        }
+
+        if (Birds > 0)
+        {
+            _host.CueUnavailable();
+            return;
+        }
+
+        Send(below: true);
+    }
+
+    /// <summary>The sky director's flock: a harmless flock of a kind for the height, meeting the plane after
+    /// <paramref name="lead"/> seconds; none while any bird flies.</summary>
+    public bool SkyOwn(float lead)
+    {
+        if (!_mode.Flying || _view.Width <= 0f || Birds > 0)
+        {
+            return false;
+        }
+
+        BuildPlane(_host.DamageSnapshot);
+        float overSea = MathF.Max(_mode.Law.Cy, 0f), share = _damage.SizeShare;
+        DivuvoPlaneFlockRules.Kind kind = _flocks.Pick(Shown, overSea, below: false, night: false, storm: _stormOn());
+        DivuvoPlaneFlockRules.Meet meet = _flocks.MeetFor(kind, overSea);
+        float noseX = _planeData.Plane.Valid ? _planeData.Plane.Nose.X : _mode.Law.Cx + (20f * share);
+        float front = noseX + (MathF.Max(_mode.Velocity.X - 12f, 25f) * lead) + (3f * share);
+        return _flocks.Spawn(kind, meet, Math.Min(_flocks.CountFor(kind), 90), harmless: true, below: false, front, Shown);
+    }
+
+    private string EngineWord => _flight.EngineDead ? "dead" : _flight.EngineDamaged ? "damaged" : "running";
+
+    private Func<bool> _stormOn = () => false;
+
+    /// <summary>Whether a storm is on (gulls come more in a storm, small birds stay down).</summary>
+    public Func<bool> StormOn { set => _stormOn = value; }
 
     /// <summary>A wedge may come now: the plane flies in view with its engine point found and alive.</summary>
     public bool CanSend => _mode.Flying && _view.Width > 0f && !_flight.EngineDead
@@ -106,7 +216,7 @@ internal sealed class DivuvoPlaneFlocks
     {
         ReadOnlySpan<ShipRenderVertex> points = _host.DamageSnapshot is { } s ? s.ShipPoints(0) : default;
         bool engine = _damage.EnginePoint(points, out Vector2 motor);
-        if (!_mode.Flying || _view.Width <= 0f || (!below && ((!harmless && _flocksLeft <= 0) || _flight.EngineDead || _sky.Count > 0 || !engine)))
+        if (!_mode.Flying || _view.Width <= 0f || (!below && ((!harmless && _flocksLeft <= 0) || _flight.EngineDead || Birds > 0 || !engine)))
         {
             if (harmless)
             {
@@ -114,7 +224,7 @@ internal sealed class DivuvoPlaneFlocks
             }
 
             _host.CueUnavailable();
-            Log.Info("DIVUVO_MVP_PLANE_FLOCK refused birds=" + _sky.Count.ToString(CultureInfo.InvariantCulture) + " left="
+            Log.Info("DIVUVO_MVP_PLANE_FLOCK refused birds=" + Birds.ToString(CultureInfo.InvariantCulture) + " left="
                 + _flocksLeft.ToString(CultureInfo.InvariantCulture) + " engine=" + (engine ? "1" : "0"));
             return false;
         }
@@ -122,7 +232,7 @@ internal sealed class DivuvoPlaneFlocks
         float share = _damage.SizeShare;
         float x0 = _view.CentreX + (_view.Width / 2f) + (6f * share);
         float half = _view.Height / 2f;
-        int want = DivuvoPlaneFlockRules.Room(WedgeBirds, 4, _sky.Count);
+        int want = DivuvoPlaneFlockRules.Room(WedgeBirds, 4, Birds);
         if (want < WedgeBirds)
         {
             Trimmed++;
@@ -159,6 +269,7 @@ internal sealed class DivuvoPlaneFlocks
         SentBelow += below ? 1 : 0;
         if (!harmless)
         {
+            _audio()?.Flock();
             Divuvo.Audio.DivuvoUiFeedbackOutput.EmitConfirm();
         }
 
@@ -174,6 +285,8 @@ internal sealed class DivuvoPlaneFlocks
         if (!_mode.Game)
         {
             _sky.Clear(feathers: true);
+            _flocks.Clear();
+            _surgeAt = -1f;
             _layer?.Hide();
             return;
         }
@@ -182,15 +295,37 @@ internal sealed class DivuvoPlaneFlocks
         {
             _round = _mode.Round;
             _flocksLeft = FlocksPerRound;
-            _sky.Clear(feathers: false);
+            _sky.Clear(feathers: true);
+            _flocks.Clear();
+            _surgeAt = -1f;
             _sky.Reseed(unchecked((_round * 7919) ^ 0x0B1D5));
+            _flocks.Reseed(unchecked((_round * 104729) ^ 0x5EED));
         }
 
         _view = frame.Framing;
+        if (_flocks.Count > 0 || _flocks.Marks.Length > 0 || _surgeAt >= 0f)
+        {
+            BuildPlane(frame.Snapshot);
+            _flocks.Step(dt);
+            _flocks.StepMarks(dt);
+        }
+
         Step(dt, frame.Snapshot);
         _sky.StepFeathers(dt);
+        StepSurge(dt, frame.Snapshot);
         _surge = MathF.Max(0f, _surge - (dt / 1.2f));
         Draw();
+    }
+
+    /// <summary>The plane as the flocks see it this frame, from its drawn points.</summary>
+    private void BuildPlane(IDivuvoSnapshotView? snapshot)
+    {
+        ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        bool engine = _damage.EnginePoint(points, out Vector2 motor);
+        float angle = _mode.AirframeAngle * (MathF.PI / 180f);
+        _planeData.Build(points, _mainOf, _drawnAt, new Vector2(MathF.Cos(angle), MathF.Sin(angle)),
+            _mode.Velocity, engine && !_flight.EngineDead && !_mode.Impacted, motor, _damage.SizeShare, _view, _seaAt, _mode.Flying);
+        _flocks.SetPlane(_planeData.Plane);
     }
 
     private void Step(float dt, IDivuvoSnapshotView? snapshot)
@@ -231,7 +366,7 @@ internal sealed class DivuvoPlaneFlocks
     }
 
     /// <summary>A bird went into the engine: an engine hit on the body, a surge of flame, its feathers, smoke.</summary>
-    private void InMotor(Vector2 motor)
+    private void InMotor(Vector2 motor, string kind = "wedge")
     {
         BirdHits++;
         string? what = _flight.EngineHit();
@@ -265,14 +400,94 @@ internal sealed class DivuvoPlaneFlocks
         }
 
         _surge = 1f;
+        _surgeAt = 0f;
+        _surgePops = 0;
+        _audio()?.BirdStrike();
+        if (_dolls() is { } dolls)
+        {
+            dolls.CabinStartle(motor.X - 11f, motor.X + 11f, 2.2f);
+            _flocks.Startled += dolls.CabinStartle(0.45f, 1.8f);
+        }
+
         Divuvo.Audio.DivuvoUiFeedbackOutput.EmitConfirm();
-        Log.Info("DIVUVO_MVP_PLANE_BIRD_IN_MOTOR n=" + BirdHits.ToString(CultureInfo.InvariantCulture) + " engine="
-            + (_flight.EngineDead ? "dead" : _flight.EngineDamaged ? "damaged" : "running"));
+        Log.Info("DIVUVO_MVP_PLANE_BIRD_IN_MOTOR n=" + BirdHits.ToString(CultureInfo.InvariantCulture) + " engine=" + EngineWord + " kind=" + kind);
+    }
+
+    /// <summary>The engine's surge after it took a bird: four pops of flame and smoke out of the exhaust, coughing.</summary>
+    private void StepSurge(float dt, IDivuvoSnapshotView? snapshot)
+    {
+        if (_surgeAt < 0f)
+        {
+            return;
+        }
+
+        _surgeAt += dt;
+        if (_surgePops >= SurgePopAt.Length || _mode.Impacted)
+        {
+            _surgeAt = -1f;
+            return;
+        }
+
+        if (_surgeAt < SurgePopAt[_surgePops])
+        {
+            return;
+        }
+
+        _surgePops++;
+        SurgePops++;
+        ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        if (_damage.EnginePoint(points, out Vector2 e))
+        {
+            float share = _damage.SizeShare, vx = _mode.Velocity.X;
+            Vector2 axis = _planeData.Plane.Valid ? _planeData.Plane.Axis : Vector2.UnitX;
+            Vector2 at = e - (axis * 2.9f * share) + new Vector2(0f, share);
+            for (int i = 0; i < 3; i++)
+            {
+                _looks.Dots.Add(at + new Vector2(U(-1f, 1f), U(-0.5f, 0.5f)), new Vector2((0.3f * vx) + U(-2f, 2f), U(1f, 4f)), U(1.4f, 2f), share * 2.2f,
+                    share * U(5f, 6.5f), new Color32(54, 52, 50, 225));
+            }
+
+            _looks.Dots.Add(at - (axis * 0.6f * share), new Vector2(0.8f * vx, 0f), 0.11f, 3.2f * share, 1.2f * share, new Color32(255, 170, 70, 255));
+            for (int i = 0; i < 3; i++)
+            {
+                _flocks.FeatherAdd(at + (0.5f * share * new Vector2(U(-1f, 1f), U(-1f, 1f))), new Vector2(vx * U(0.2f, 0.45f), share * U(-2f, 3f)),
+                    DivuvoPlaneFlockBirds.BirdGoose, 0.7f);
+            }
+        }
+
+        if (_surgePops % 2 == 1)
+        {
+            _audio()?.EngineCough();
+        }
+        else
+        {
+            _audio()?.EngineSputter();
+        }
+
+        Log.Info("DIVUVO_MVP_PLANE_FLOCK_SURGE pop=" + _surgePops.ToString(CultureInfo.InvariantCulture) + " engine=" + EngineWord);
+    }
+
+    void IDivuvoPlaneFlockActs.IntoMotor(Vector2 at, DivuvoPlaneFlockRules.Kind kind) => InMotor(at, DivuvoPlaneFlockBirds.KindNames[(int)kind]);
+
+    int IDivuvoPlaneFlockActs.Struck(int zone, Vector2 at, bool loud, float fromX, float toX, float seconds)
+    {
+        if (loud)
+        {
+            _audio()?.BirdStrike();
+        }
+
+        return seconds > 0f && _dolls() is { } dolls ? dolls.CabinStartle(MathF.Min(fromX, toX), MathF.Max(fromX, toX), seconds) : 0;
+    }
+
+    void IDivuvoPlaneFlockActs.Puff(Vector2 at, Vector2 velocity, float size)
+    {
+        float share = _damage.SizeShare;
+        _looks.Dots.Add(at, velocity, 0.32f, 1.6f * size * share, 2.8f * size * share, new Color32(255, 255, 255, 230));
     }
 
     private void Draw()
     {
-        if (_sky.Count == 0 && _sky.FeatherLive == 0)
+        if (_sky.Count == 0 && _sky.FeatherLive == 0 && _flocks.Count == 0 && _flocks.Marks.Length == 0)
         {
             _layer?.Hide();
             return;
@@ -280,7 +495,7 @@ internal sealed class DivuvoPlaneFlocks
 
         if (_layer is null && !_layerFailed)
         {
-            _layer = _looks.MakeOverlay("Plane Birds", (3 * DivuvoPlaneFlockRules.BirdPool) + FeatherPool, 46, ref _layerFailed,
+            _layer = _looks.MakeOverlay("Plane Birds", (3 * DivuvoPlaneFlockRules.BirdPool) + FeatherPool + DivuvoPlaneFlockBirds.MarksMost, 46, ref _layerFailed,
                 "DIVUVO_MVP_PLANE_BIRDS_VIEW_FAULT ");
         }
 
@@ -290,6 +505,7 @@ internal sealed class DivuvoPlaneFlocks
         }
 
         layer.Begin();
+        _flocks.Fill(layer.Quads);
         _sky.Fill(layer.Quads, _damage.SizeShare);
         layer.End(_looks.LightSource);
     }

@@ -1,0 +1,308 @@
+using System.Numerics;
+using Divuvo.Plane.Sky.Birds;
+using static Divuvo.Plane.Sky.Birds.DivuvoPlaneFlockBirds;
+using static Divuvo.Plane.Sky.Birds.DivuvoPlaneFlockRules;
+
+namespace Divuvo.Tests.Plane.Sky;
+
+/// <summary>The five flock kinds against a plane laid out as a box: spawning, room in the sky, the strike zones, the
+/// engine bird and the strike budget, and the marks on the skin.</summary>
+public sealed class PlaneFlockBirdsTests
+{
+    private sealed class Acts : IDivuvoPlaneFlockActs
+    {
+        public int Motor, Strikes, Puffs;
+        public readonly List<int> Zones = [];
+
+        public void IntoMotor(Vector2 at, Kind kind) => Motor++;
+
+        public int Struck(int zone, Vector2 at, bool loud, float fromX, float toX, float seconds)
+        {
+            Strikes++;
+            Zones.Add(zone);
+            return 0;
+        }
+
+        public void Puff(Vector2 at, Vector2 velocity, float size) => Puffs++;
+    }
+
+    /// <summary>A 40 m plane flying level at 60 m/s at 200 m, centred at the origin: a fuselage 4 m high with a fin
+    /// 6 m higher over its last 6 m, its engine under the wing, in a view 120 m wide and 68 m high.</summary>
+    private static DivuvoPlaneFlockPlane Plane(float sea = 0f)
+    {
+        var pts = new List<Vector2>();
+        for (float x = -20f; x <= 20f; x += 1f)
+        {
+            pts.Add(new Vector2(x, -2f));
+            pts.Add(new Vector2(x, 2f));
+            if (x <= -14f)
+            {
+                pts.Add(new Vector2(x, 8f));
+            }
+        }
+
+        var p = new DivuvoPlaneFlockPlane
+        {
+            Valid = true, Centre = new Vector2(0f, 200f), Axis = Vector2.UnitX, Up = Vector2.UnitY, Velocity = new Vector2(60f, 0f),
+            Share = 1f, HasMotor = true, Back = -20f, Front = 20f, Low = -2f, Top = 8f, AxisRow = 0f,
+            Cam = new Vector2(0f, 200f), HalfW = 60f, HalfH = 34f, SeaAt = _ => sea,
+        };
+        p.Motor = p.World(new Vector2(2f, -3f));
+        p.Nose = p.World(new Vector2(20f, 0f));
+        p.Points = pts.Select(q => p.World(q)).ToArray();
+        p.PointCount = p.Points.Length;
+        return p;
+    }
+
+    private static DivuvoPlaneFlockBirds Flocks(out Acts acts, int seed = 7)
+    {
+        acts = new Acts();
+        var f = new DivuvoPlaneFlockBirds(acts, new DivuvoPlaneFlockSky());
+        f.Reseed(seed);
+        f.SetPlane(Plane());
+        return f;
+    }
+
+    [Theory]
+    [InlineData(Kind.Flutter, 60f, BirdTern)]
+    [InlineData(Kind.Flutter, 900f, BirdStarling)]
+    [InlineData(Kind.Geese, 900f, BirdGoose)]
+    [InlineData(Kind.Gulls, 60f, BirdGull)]
+    [InlineData(Kind.Murmur, 60f, BirdStarling)]
+    [InlineData(Kind.Raptors, 2000f, BirdEagle)]
+    public void EachKindSpawnsItsSpeciesAheadOfThePlaneInView(Kind kind, float shown, byte species)
+    {
+        DivuvoPlaneFlockBirds f = Flocks(out _);
+        int want = f.CountFor(kind);
+        Assert.True(f.Spawn(kind, Meet.Through, want, harmless: false, below: false, float.NaN, shown));
+        Assert.Equal(want, f.Count);
+        Assert.Equal(1, f.LiveFlocks);
+        foreach (Bird b in f.Birds)
+        {
+            Assert.Equal(species, b.Species);
+            Assert.True(b.Position.X > 0f, $"{kind}: a bird spawned at x {b.Position.X}, behind the plane's middle");
+            Assert.True(b.Position.Y > 1.5f, $"{kind}: a bird spawned at y {b.Position.Y}, in the sea");
+        }
+
+        // Through the plane's path: the flock lies across the plane's height.
+        float lo = f.Birds.ToArray().Min(b => b.Position.Y), hi = f.Birds.ToArray().Max(b => b.Position.Y);
+        Assert.True(lo < 215f && hi > 185f, $"{kind}: birds from {lo} to {hi} m miss the path at 200 m");
+    }
+
+    [Fact]
+    public void TheWedgeKindAddsNothingAndABelowFlockFliesFarUnderThePlane()
+    {
+        DivuvoPlaneFlockBirds f = Flocks(out _);
+        Assert.False(f.Spawn(Kind.Wedge, Meet.Through, 14, false, false, float.NaN, 900f));
+        Assert.Equal(0, f.Count);
+
+        Assert.True(f.Spawn(Kind.Geese, Meet.Through, 21, false, below: true, float.NaN, 8000f));
+        Assert.Equal(Meet.Below, f.LastMeet);
+        foreach (Bird b in f.Birds)
+        {
+            Assert.True(b.Far);
+            Assert.True(b.Position.Y - 200f <= -14f + 1e-3f, $"a bird below flies {b.Position.Y - 200f} m from the plane");
+        }
+    }
+
+    [Fact]
+    public void RoomFirstDropsStraysThenSendsOffTheOldestAndNeverOutgrowsThePool()
+    {
+        DivuvoPlaneFlockBirds f = Flocks(out _);
+        Assert.True(f.Spawn(Kind.Murmur, Meet.Through, 150, true, false, float.NaN, 60f));
+        Assert.True(f.Spawn(Kind.Geese, Meet.Through, 29, true, false, float.NaN, 60f));
+        Assert.True(f.Spawn(Kind.Murmur, Meet.Through, 71, true, false, float.NaN, 60f));
+        Assert.Equal(250, f.Count);
+        // Every bird in view but a few fleeing strays far out of it, which go first.
+        Span<Bird> all = f.BirdsToSet;
+        for (int i = 0; i < all.Length; i++)
+        {
+            all[i].Position = new Vector2(-50f + (i % 100), 225f + (i / 100));
+        }
+
+        for (int i = 0; i < 5; i++)
+        {
+            all[i].Mode = BirdFlee;
+            all[i].Position = new Vector2(500f, 200f);
+        }
+
+        Assert.True(f.Spawn(Kind.Murmur, Meet.Through, 150, true, false, float.NaN, 60f));
+        // 245 stay in view (leaving as their flocks were sent off), so the new one is cut to the 55 left under the cap.
+        Assert.Equal(BirdsMost, f.Count);
+        Assert.True(f.Birds.ToArray().Count(b => b.Flock == f.Birds[^1].Flock) >= 40, "the new murmuration keeps at least 40");
+        Assert.Equal(1, f.Trimmed);
+        Assert.True(f.Birds.ToArray().All(b => b.Position.X < 400f), "the far strays were dropped");
+
+    }
+
+    [Fact]
+    public void AFifthFlockTakesTheOldestSlotAndItsBirdsLeave()
+    {
+        DivuvoPlaneFlockBirds f = Flocks(out _);
+        for (int i = 0; i < Slots; i++)
+        {
+            Assert.True(f.Spawn(Kind.Gulls, Meet.Above, 5, true, false, float.NaN, 60f));
+        }
+
+        byte first = f.Birds[0].Flock;
+        Assert.True(f.Spawn(Kind.Gulls, Meet.Above, 5, true, false, float.NaN, 60f));
+        Assert.Equal(1, f.SentOff);
+        Assert.Equal(Slots, f.LiveFlocks);
+        Assert.True(f.SlotOf(first) < 0);
+        f.Step(1f / 60f);
+        Assert.All(f.Birds.ToArray().Where(b => b.Flock == first), b => Assert.NotEqual(BirdFly, b.Mode));
+    }
+
+    [Theory]
+    [InlineData(0.9f, 0.7f, false, 1)]  // cockpit glass
+    [InlineData(0.99f, 0.6f, false, 1)]  // windscreen, above the nose's line
+    [InlineData(0.99f, 0.2f, false, 2)] // nose
+    [InlineData(0.8f, 0.7f, false, 0)]  // the cabin's roof behind the cockpit
+    [InlineData(0.05f, 0.9f, false, 3)] // fin
+    [InlineData(0.5f, 0.1f, false, 0)]  // belly skin
+    [InlineData(0.9f, 0.7f, true, 0)]   // an engine contact is never a zone
+    public void StrikeZones(float u, float v, bool motor, int zone)
+    {
+        DivuvoPlaneFlockPlane p = Plane();
+        Vector2 local = p.Local(p.At(new Vector2(u, v)));
+        Assert.Equal(zone, p.Zone(local, motor));
+    }
+
+    [Fact]
+    public void TheFirstEngineBirdGoesInAndASecondEngineContactIsASkinStrikeWithinTheBudget()
+    {
+        DivuvoPlaneFlockBirds f = Flocks(out Acts acts);
+        Assert.True(f.Spawn(Kind.Gulls, Meet.Above, 6, harmless: false, below: false, float.NaN, 60f));
+        DivuvoPlaneFlockPlane p = Plane();
+        Span<Bird> birds = f.BirdsToSet;
+        // Two hunters in the engine box, the rest clear of the plane.
+        for (int i = 0; i < birds.Length; i++)
+        {
+            birds[i].Hunter = i < 2;
+            birds[i].Glass = false;
+            birds[i].Position = i < 2 ? p.Motor + new Vector2(0.2f * i, 0f) : new Vector2(50f, 230f);
+            birds[i].Velocity = Vector2.Zero;
+        }
+
+        f.Step(1f / 60f);
+        Assert.Equal(1, acts.Motor);
+        Assert.Equal(1, f.StrikesMotor);
+        Assert.Equal(1, f.StrikesBody);
+        Assert.Equal([0], acts.Zones);
+        Assert.Equal(5, f.Count);
+        Assert.Equal(2, f.SlotsNow.ToArray().Single(s => s.Id != 0).Strikes);
+    }
+
+    [Fact]
+    public void WithTheBudgetSpentATouchIsANearMissPushedOffTheSkin()
+    {
+        DivuvoPlaneFlockBirds f = Flocks(out Acts acts);
+        Assert.True(f.Spawn(Kind.Raptors, Meet.Above, 3, harmless: false, below: false, float.NaN, 2000f));
+        DivuvoPlaneFlockPlane p = Plane();
+        Span<Bird> birds = f.BirdsToSet;
+        for (int i = 0; i < birds.Length; i++)
+        {
+            birds[i].Hunter = false;
+            birds[i].Glass = false;
+            birds[i].React = 0f;
+            birds[i].Position = p.World(new Vector2(-5f + (8f * i), 2.3f));
+            birds[i].Velocity = Vector2.Zero;
+        }
+
+        f.Step(1f / 60f);
+        // An eagle flock strikes once; the other two are put off the skin on their side and flee at half the speed.
+        Assert.Equal(1, f.Strikes);
+        Assert.Equal(2, f.NearMisses);
+        foreach (Bird b in f.Birds)
+        {
+            if (!b.Struck)
+            {
+                Assert.Equal(BirdFlee, b.Mode);
+                Assert.True(b.Position.Y - 200f > 2f + 1.25f + 0.5f, $"a near miss left a bird at {b.Position.Y - 200f} m over the axis");
+            }
+        }
+    }
+
+    [Fact]
+    public void AHarmlessOrPassingFlockPlansNoStrikeAndADeadEngineGetsNoHunter()
+    {
+        DivuvoPlaneFlockBirds f = Flocks(out _);
+        f.Spawn(Kind.Geese, Meet.Above, 21, harmless: false, below: false, float.NaN, 900f);
+        Assert.DoesNotContain(f.Birds.ToArray(), b => b.Hunter || b.Glass);
+        f.Clear();
+        f.Spawn(Kind.Murmur, Meet.Through, 100, harmless: true, below: false, float.NaN, 60f);
+        Assert.DoesNotContain(f.Birds.ToArray(), b => b.Hunter || b.Glass);
+
+        DivuvoPlaneFlockPlane dead = Plane();
+        dead.HasMotor = false;
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            f.Clear();
+            f.Reseed(seed);
+            f.SetPlane(dead);
+            f.Spawn(Kind.Geese, Meet.Through, 21, harmless: false, below: false, float.NaN, 900f);
+            Assert.DoesNotContain(f.Birds.ToArray(), b => b.Hunter);
+        }
+    }
+
+    [Fact]
+    public void MarksRideTheirPointsAndOnlyAFadingMarkMakesRoom()
+    {
+        DivuvoPlaneFlockBirds f = Flocks(out _);
+        DivuvoPlaneFlockPlane p = Plane();
+        for (int i = 0; i < MarksMost; i++)
+        {
+            f.MarkAt(i, p.Points![i], MarkDent, 1.2f, 0f);
+        }
+
+        f.MarkAt(20, p.Points![20], MarkSplat, 2f, 6.5f);
+        Assert.Equal(MarksMost, f.Marks.Length);
+        Assert.DoesNotContain(f.Marks.ToArray(), m => m.Cell == MarkSplat);
+
+        f.Clear();
+        f.MarkAt(0, p.Points![0], MarkSplat, 2f, 6.5f);
+        for (int i = 1; i < MarksMost; i++)
+        {
+            f.MarkAt(i, p.Points![i], MarkDent, 1.2f, 0f);
+        }
+
+        f.MarkAt(20, p.Points![20], MarkSmudge, 1f, 8f);
+        Assert.Equal(MarksMost, f.Marks.Length);
+        Assert.Equal(MarkSmudge, f.Marks[^1].Cell);
+        Assert.DoesNotContain(f.Marks.ToArray(), m => m.Cell == MarkSplat);
+
+        // A splat fades and ends; a dent stays.
+        f.Clear();
+        f.MarkAt(0, p.Points![0], MarkSplat, 2f, 6.5f);
+        f.MarkAt(1, p.Points![1], MarkDent, 1.2f, 0f);
+        for (int i = 0; i < 420; i++)
+        {
+            f.StepMarks(1f / 60f);
+        }
+
+        Assert.Equal([MarkDent], f.Marks.ToArray().Select(m => m.Cell));
+    }
+
+    [Fact]
+    public void BirdsNearTheSeaAreHeldOverItAndScatterFromThePlane()
+    {
+        DivuvoPlaneFlockBirds f = Flocks(out _);
+        f.Spawn(Kind.Flutter, Meet.Through, 10, harmless: true, below: false, float.NaN, 60f);
+        Span<Bird> birds = f.BirdsToSet;
+        birds[0].Position = new Vector2(40f, 0.5f);
+        birds[0].Velocity = new Vector2(0f, -5f);
+        f.SetPlane(Plane() with { });
+        f.Step(1f / 60f);
+        Bird low = f.Birds.ToArray().First(b => b.Position.X > 30f && b.Position.Y < 10f);
+        Assert.True(low.Position.Y >= 1.5f && low.Velocity.Y >= 3f, $"a bird at sea level stays at {low.Position.Y} m, climbing {low.Velocity.Y} m/s");
+
+        // The flutter ahead of the plane notices it and scatters.
+        for (int i = 0; i < 60; i++)
+        {
+            f.Step(1f / 60f);
+        }
+
+        Assert.True(f.Fled > 0, "no bird of the flutter fled from the plane flying into it");
+        Assert.Equal(0, f.Strikes);
+    }
+}
