@@ -511,6 +511,7 @@ internal sealed class DivuvoFeatureSet
             StormOn = () => PlanePad.StormOn,
         };
         skyAutoWorld.SkyEvents = PlaneSkyEvents;
+        PlaneSkyAuto.SkyAudio = make => PlaneSkyEvents.Audio(make);
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
