@@ -512,6 +512,7 @@ internal sealed class DivuvoFeatureSet
         };
         skyAutoWorld.SkyEvents = PlaneSkyEvents;
         PlaneSkyAuto.SkyAudio = make => PlaneSkyEvents.Audio(make);
+        PlaneMode.Camera.SkyZoom = () => PlaneSkyEvents.Zoom;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);

@@ -151,6 +151,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             DuckNone();
             _view?.Hide();
             _audio?.Update(0f, 0f, paused: false, dt);
+            Zoom = 1f;
             return;
         }
 
@@ -175,6 +176,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         }
 
         Note();
+        StepCamera(dt);
         StepAudio(dt, paused: false);
         _restrikeFlash = MathF.Max(0f, _restrikeFlash - (dt * 3f));
         _attachFlash = MathF.Max(0f, _attachFlash - (dt * 3f));
@@ -589,6 +591,24 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     private float _thunderAt = -1f;
     private DivuvoPlaneSkyEventMachine.Ball _lastBall;
     private int _sizzles;
+
+    /// <summary>The zoom the ball asks of the plane's camera by day (the view comes in to 4/7 of its height).</summary>
+    public const float BallZoom = 4f / 7f;
+
+    /// <summary>The camera's zoom now: 1, easing in towards <see cref="BallZoom"/> while a ball rides the cabin.</summary>
+    public float Zoom { get; private set; } = 1f;
+
+    private void StepCamera(float dt)
+    {
+        float z = _machine.BallStage is DivuvoPlaneSkyEventMachine.Ball.Entry or DivuvoPlaneSkyEventMachine.Ball.Pass
+            or DivuvoPlaneSkyEventMachine.Ball.Ending ? BallZoom : 1f;
+        float tau = z < Zoom ? 0.5f : 0.6f;
+        Zoom += (z - Zoom) * Math.Clamp(1f - MathF.Exp(-dt / tau), 0f, 1f);
+        if (MathF.Abs(Zoom - z) < 0.002f)
+        {
+            Zoom = z;
+        }
+    }
 
     /// <summary>The sky events' sounds, made on first need; none once making them failed (one warning).</summary>
     public Divuvo.Audio.DivuvoPlaneSkyAudio? Audio(bool make)
