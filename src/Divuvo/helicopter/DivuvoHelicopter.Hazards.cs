@@ -13,6 +13,9 @@ namespace Divuvo.Helicopter;
 internal sealed partial class DivuvoHelicopter
 {
     public const int Lives = 2, MaxWrecks = 6, MaxBlades = 40, MaxDots = 760;
+    /// <summary>Seconds a wreck stays deep under before it counts as sunk.</summary>
+    internal const float SunkAfter = 0.05f;
+
     public const float HurtCooldown = 0.8f, RamSpeed = 14f, ScrapeSpeed = 5.5f, SeaCrashSpeed = 6.5f, HandOverGrace = 1.5f, LostButtonDelay = 1.4f;
     public const int RandomSeed = 20261014;
 
@@ -212,9 +215,9 @@ internal sealed partial class DivuvoHelicopter
             DivuvoHelicopterWreck w = _heliWrecks[i]!;
             if (SeaAt(w.Position.X) > w.Position.Y + (6f * w.Scale))
             {
-                bool was = w.Sunk > 0.05f;
+                bool was = w.Sunk > SunkAfter;
                 w.Sunk += dt;
-                if (!was && w.Sunk > 0.05f)
+                if (!was && w.Sunk > SunkAfter)
                 {
                     _heliAudio?.Sink();
                 }
@@ -1203,7 +1206,8 @@ internal sealed partial class DivuvoHelicopter
             DivuvoHelicopterWreck w = _heliWrecks[i]!;
             if (w.Piece >= 0)
             {
-                DrawUfoPiece(view, w.Kind, w.Piece, w.FrameOrigin, w.Angle, w.Face, w.Scale, charred);
+                // A saucer half is tinted as its thrown pieces are: its break lines carry the burn.
+                DrawUfoPiece(view, w.Kind, w.Piece, w.FrameOrigin, w.Angle, w.Face, w.Scale, w.Wet ? new Color32(170, 176, 184, 255) : new Color32(236, 236, 236, 255));
                 continue;
             }
 

@@ -11,10 +11,12 @@ namespace Divuvo.Helicopter;
 // thrown loose, its lights go out in sparks, and its pilot bails out on a chute, swims to a half and waves from it.
 internal sealed partial class DivuvoHelicopter
 {
-    /// <summary>Shards the dome shatters into; the share of a helicopter wreck's flood rate a saucer half floods at.</summary>
+    /// <summary>Shards the dome shatters into.</summary>
     internal const int DomeShards = 24;
 
-    internal const float HalfFloodShare = 0.05f;
+    /// <summary>The share of a helicopter wreck's flood rate a saucer half floods at: burst, it keeps enough air to
+    /// float for some 55 s, past the 40 s its pilot may wave from it, and then sinks.</summary>
+    internal const float HalfFloodShare = 0.015f;
 
     private readonly DivuvoUfoPilot _ufoPilot = new();
     private int _ufoCrashPieces, _ufoCrashLights;
@@ -201,8 +203,9 @@ internal sealed partial class DivuvoHelicopter
 
         Vector2 local = new(piece.Centroid.X, float.IsFinite(top) ? top : piece.Centroid.Y);
         Vector2 stand = DivuvoHelicopterWreck.Transform(w.FrameOrigin, w.Angle, w.Face, local * w.Scale);
-        // A half whose top went under has sunk.
-        return (stand.Y >= SeaAt(stand.X) - (0.5f * w.Scale), stand);
+        // A half is there to climb on until it has sunk; one riding low in the waves still holds its pilot, who then
+        // stands awash at the surface rather than under it.
+        return (w.Sunk <= SunkAfter, stand with { Y = MathF.Max(stand.Y, SeaAt(stand.X)) });
     }
 
     /// <summary>One saucer piece drawn from its outline: its triangles over the atlas part it is cut from, then a

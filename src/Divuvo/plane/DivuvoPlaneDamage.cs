@@ -76,7 +76,6 @@ internal sealed partial class DivuvoPlaneDamage
     private readonly float _planeWreckSince = -1f;
     private readonly float _planeWreckIntake = -1f;
     private readonly float _planeWreckStrength = -1f;
-    private readonly int _latticeLastCount = -1;
     private readonly int _planePiecesCount = -1;
     private readonly int _planeMainPiece = -1;
     private readonly int _planeGeneratorPoint = -1;
@@ -143,6 +142,7 @@ internal sealed partial class DivuvoPlaneDamage
         if (!_mode.Game || frame.Snapshot is not { } snapshot)
         {
             _host.PaintPlaneWounds(null);
+            HideSmoke();
             return;
         }
 
@@ -161,12 +161,18 @@ internal sealed partial class DivuvoPlaneDamage
             MaskFor(snapshot, points);
         }
 
+        ReadBody(points);
+        ReadWounds();
         UpdateBolt(snapshot, points);
         UpdateCrack(snapshot, points, dt);
         StepBurns(points, dt);
         StepFire(dt);
+        FireSmoke(points, dt);
         StepSmokeTrail(points, dt);
-        StepScorch(points, dt);
+        StepPlaneSmoke(points, frame.Framing, dt);
+        SootTheLattice(snapshot, points, dt);
+        SeaRings(points, dt);
+        DrawSmoke(points);
         _host.PaintPlaneWounds(HasWounds ? _painter : null);
     }
 
@@ -179,12 +185,14 @@ internal sealed partial class DivuvoPlaneDamage
         _planeBoltStruckBefore = _planeBoltStruckClear = -1f;
         _engineVertex = -1;
         _planeBurns.Clear();
+        _planeHeats = _planeHeatRefused = 0;
         _maskTick = _maskTopology = ulong.MaxValue;
         _share = 1f;
         ScorchRoundReset();
         CrackRoundReset();
         FireRoundReset();
         TrailRoundReset();
+        SeaRoundReset();
     }
 
     /// <summary>The flying piece's mask, built once a tick (and again when the triangles changed).</summary>
@@ -237,6 +245,27 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         return best;
+    }
+
+    /// <summary>The flying piece's box as drawn this frame (empty when it has no points).</summary>
+    private void ReadBody(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        Vector2 low = new(float.MaxValue), high = new(float.MinValue);
+        if (points.Length >= 16)
+        {
+            for (int i = 0; i < points.Length; i++)
+            {
+                if (_mask.InMain(i) && !float.IsNaN(points[i].X))
+                {
+                    var p = new Vector2(points[i].X, points[i].Y);
+                    low = Vector2.Min(low, p);
+                    high = Vector2.Max(high, p);
+                }
+            }
+        }
+
+        _body.Low = low;
+        _body.High = high;
     }
 
     /// <summary>Where a simulated point is drawn: its presented position while that is a number and no farther than

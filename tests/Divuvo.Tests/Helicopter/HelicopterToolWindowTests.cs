@@ -112,10 +112,11 @@ public sealed class HelicopterToolWindowTests
     }
 
     // The crane on the owned runtime, the road the game runs by default: its claw's gestures go through the runtime's
-    // queue; the tug on the host-driven road.
+    // queue; the tug on both roads.
     [HostWindowTheory]
     [InlineData("kran", true)]
     [InlineData("buksir", false)]
+    [InlineData("buksir", true)]
     public void TheCraneLiftsAndTheTugTowsWhatTheirClawClosedOn(string kind, bool ownedRuntime)
     {
         using var capture = Log.Capture();

@@ -34,8 +34,11 @@ public static class DivuvoHelicopterArt
         var rgba = new byte[size * size * 4];
         (Vector3 body, Vector3 stripe) = Livery(kind.Id);
         PaintCell(rgba, size, kind.Body, p => BodyTexel(kind, p, body, stripe, 3));
-        PaintCell(rgba, size, kind.WreckCabin, p => Scorched(BodyTexel(kind, p, body, stripe, 1), p));
-        PaintCell(rgba, size, kind.WreckTail, p => Scorched(BodyTexel(kind, p, body, stripe, 2), p));
+        // The saucer's halves get their scorched break lines when drawn; their pictures carry only a light soot, or the
+        // two kept apart would come out nearly black under the water's tint.
+        float soot = kind.Rotorless ? 0.25f : 1f;
+        PaintCell(rgba, size, kind.WreckCabin, p => Scorched(BodyTexel(kind, p, body, stripe, 1), p, soot));
+        PaintCell(rgba, size, kind.WreckTail, p => Scorched(BodyTexel(kind, p, body, stripe, 2), p, soot));
         PaintCell(rgba, size, DivuvoHelicopterAtlas.TailDisc, p => Soft(p.Length() / 1.8f, new Vector3(0.85f, 0.87f, 0.9f), 0.55f));
         PaintCell(rgba, size, DivuvoHelicopterAtlas.Ring, p => Band(p.Length() / 0.5f, 0.86f, 0.12f));
         PaintCell(rgba, size, DivuvoHelicopterAtlas.Dot, p => Soft(p.Length() / 0.5f, Vector3.One, 1f));
@@ -245,9 +248,11 @@ public static class DivuvoHelicopterArt
         return new Vector4(e > 0.88f ? rgb * 0.6f : rgb, 1f);
     }
 
-    private static Vector4 Scorched(Vector4 texel, Vector2 p)
+    /// <summary>A texel darkened by soot in streaks; <paramref name="amount"/> 1 takes it to between a quarter and three
+    /// quarters of its colour, less keeps more of it.</summary>
+    private static Vector4 Scorched(Vector4 texel, Vector2 p, float amount)
     {
-        float soot = 0.5f + (0.25f * MathF.Sin((p.X * 2.1f) + (p.Y * 3.3f)));
+        float soot = 1f - (amount * (0.5f - (0.25f * MathF.Sin((p.X * 2.1f) + (p.Y * 3.3f)))));
         return new Vector4(texel.X * soot, texel.Y * soot, texel.Z * soot, texel.W);
     }
 

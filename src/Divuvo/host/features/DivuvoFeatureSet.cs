@@ -282,6 +282,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoReadyReport ReadyReport { get; }
 
+    /// <summary>A measuring run's report of what the process holds, textures by name.</summary>
+    public DivuvoMemoryReport MemoryReport { get; } = new(DivuvoLaunchOptions.Read(DivuvoMemoryReport.LaunchOption, out _));
+
 
     // Plane, helicopter and the features that fly.
     public DivuvoPlaneFlight PlaneFlight { get; } = new();

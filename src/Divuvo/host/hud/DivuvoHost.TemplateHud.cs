@@ -133,21 +133,18 @@ public sealed partial class DivuvoHost
     private readonly List<Divuvo.Engine.UI.UiRaycastHit> _pressRaycastScratch = new(8);
 
     /// <summary>Whether the mouse is over a control. The event system may run after the host in a frame and so
-    /// knows where the mouse was a frame ago; a press that lands on a control in the same frame the mouse moved
-    /// there is checked at the mouse itself, or it would start a world gesture under the button.</summary>
+    /// knows where the mouse was a frame ago; a press is therefore checked at the mouse itself, both ways: one that
+    /// lands on a control in the same frame the mouse moved there would start a world gesture under the button, and
+    /// one that lands on the sea in the frame the mouse left a key (a tap somewhere new, a quick click) would be
+    /// taken for a press on that key and do nothing.</summary>
     private bool PointerIsOverUi()
     {
-        if (EventSystem.Current?.IsPointerOverGameObject(-1) ?? false)
+        if (App.Input.GetMouseButtonDown(Raylib_cs.MouseButton.Left))
         {
-            return true;
+            return Divuvo.Engine.UI.UiRaycaster.RaycastTop(Divuvo.Engine.UI.UiContext.Current, App.Input.MousePosition, _pressRaycastScratch) is not null;
         }
 
-        if (!App.Input.GetMouseButtonDown(Raylib_cs.MouseButton.Left))
-        {
-            return false;
-        }
-
-        return Divuvo.Engine.UI.UiRaycaster.RaycastTop(Divuvo.Engine.UI.UiContext.Current, App.Input.MousePosition, _pressRaycastScratch) is not null;
+        return EventSystem.Current?.IsPointerOverGameObject(-1) ?? false;
     }
 
     private void InstallTemplateHud()

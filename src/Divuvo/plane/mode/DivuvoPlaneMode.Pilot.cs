@@ -627,6 +627,11 @@ internal sealed partial class DivuvoPlaneMode
     /// own cruise.</summary>
     public float ToolSpeedAsk { get; set; } = float.NaN;
 
+    /// <summary>A plane tool made the airframe solid (the gold coat): it meets the sea whole, keeping its ordinary
+    /// bond strength instead of the fast impact's brittle slam. Solid metal does not shatter on the water, and a slam
+    /// on a solid body only crumples its lattice into a saw-edged wreck.</summary>
+    public bool ToolSolid { get; set; }
+
     /// <summary>The ends crumbled off the main piece: new ones are picked along the fuselage, and the law's level
     /// attitude moves with the new line so the pitch it flies by does not jump.</summary>
     private void RepickEnds(ReadOnlySpan<ShipRenderVertex> points)
@@ -912,7 +917,7 @@ internal sealed partial class DivuvoPlaneMode
         _piecesNow = Math.Max(1, CountPieces(snapshot.ShipPoints(0), snapshot));
         whole = _pieces.MainShare;
         float steep = PlaneFlightLaw.WreckSteep(v.Y);
-        float strength = PlaneFlightLaw.WreckStrength(0f, speed, steep, whole, _wreckStall, _wreckShare, _wreckSoft);
+        float strength = WreckStrengthNow(0f, speed, steep, whole);
         _slamAsked = strength;
         _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.EnginesInAir, 0));
         _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.BondStrength, strength * BondScale));
@@ -940,6 +945,13 @@ internal sealed partial class DivuvoPlaneMode
     /// it.</summary>
     public const float BondScale = 0.956f;
 
+    /// <summary>The bond strength of a solid airframe at sea: twice the ordinary one (a solid metal body, not a shell).</summary>
+    public const float SolidStrength = 2f * PlaneFlightLaw.CrashStrength;
+
+    /// <summary>The wreck's bond strength now: a solid airframe keeps its own.</summary>
+    private float WreckStrengthNow(float since, float speed, float steep, float whole) =>
+        ToolSolid ? SolidStrength : PlaneFlightLaw.WreckStrength(since, speed, steep, whole, _wreckStall, _wreckShare, _wreckSoft);
+
     /// <summary>One frame of the wreck's schedule: each of its values sent when it changes, until it is over.</summary>
     private void UpdateWreck(float dt)
     {
@@ -950,7 +962,7 @@ internal sealed partial class DivuvoPlaneMode
 
         float t = _wreckSince += dt;
         CultureInfo c = CultureInfo.InvariantCulture;
-        float s = PlaneFlightLaw.WreckStrength(t, _wreckSpeed, _wreckSteep, _wreckWhole, _wreckStall, _wreckShare, _wreckSoft);
+        float s = WreckStrengthNow(t, _wreckSpeed, _wreckSteep, _wreckWhole);
         if (s != _wreckStrength)
         {
             _wreckStrength = s;

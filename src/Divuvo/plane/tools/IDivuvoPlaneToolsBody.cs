@@ -106,6 +106,11 @@ internal interface IDivuvoPlaneToolsBody
     {
     }
 
+    /// <summary>Makes the airframe solid, or ordinary again: a solid one meets the sea whole.</summary>
+    void Solid(bool solid)
+    {
+    }
+
     /// <summary>The "unavailable" cue of a press that cannot act.</summary>
     void Unavailable()
     {

@@ -62,12 +62,14 @@ public sealed class UfoWreckTests
         Assert.All(heli.Wrecks.ToArray(), w => Assert.Equal(DivuvoHelicopter.HalfFloodShare * DivuvoHelicopterWreck.FloodRate, w!.Flood));
         DivuvoHelicopterWreck half = heli.Wrecks[0]!;
         half.Position = half.Velocity = Vector2.Zero;
-        for (int i = 0; i < 120 * 15; i++)
+        // Burst at the crash, it floats past the 40 s its pilot may wave from it.
+        half.Burst = true;
+        for (int i = 0; i < 120 * 45; i++)
         {
             half.Step(1f / 120f, _ => 0f, _ => -200f, 0f, null);
         }
 
-        Assert.True(half.Position.Y > -3f * half.Scale, "a half sank within 15 s: " + half.Position.Y);
+        Assert.True(half.Position.Y > -3f * half.Scale, "a half sank within 45 s: " + half.Position.Y);
     }
 
     [Theory]

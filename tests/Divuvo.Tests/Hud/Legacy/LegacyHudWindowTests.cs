@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.UI;
 using Divuvo.Host;
 using Divuvo.Hud.Legacy;
@@ -271,8 +272,13 @@ public sealed class LegacyHudWindowTests
         Assert.StartsWith("SHIP 2/", c.ShipButtonLabel!.Text);
     }
 
-    [HostWindowFact]
-    public void APressThatLandsOnAControlInTheFrameTheMouseArrivedStartsNoWorldGesture()
+    // The mouse jumps and presses in the same frame, as a quick real click or a tap somewhere new does: onto the
+    // picker button from the ship, or from the button onto the ship. The press goes where the mouse is now, not where
+    // the controls last saw it.
+    [HostWindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APressInTheFrameTheMouseJumpedGoesWhereTheMouseIsNow(bool ontoTheButton)
     {
         using var window = new LegacyHudWindow(ship: Galleon);
         DivuvoControls c = window.Controls;
@@ -280,18 +286,26 @@ public sealed class LegacyHudWindowTests
         host.SelectTool(DivuvoToolSelection.Smash);
         window.Harness.App.RunFrames(8);
         long samples = host.WorldToolInput!.AcceptedSamples;
-        window.Pointer.MoveTo(new Vector2(200, 300));
+        Vector2 button = HudPointer.Centre(c.ToolPickerButton!);
+        Assert.True(host.WorldToolInput.TryGetCamera(out CameraView camera));
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2[] alive = points.Take(count).Where((_, i) => member[i]).ToArray();
+        Vector2 middle = new(0.5f * (alive.Min(p => p.X) + alive.Max(p => p.X)), 0f);
+        Vector3 pixel = camera.WorldToScreenPoint(new Vector3(alive.OrderBy(p => Vector2.Distance(p, middle)).First(), 0f));
+        Vector2 ship = new(pixel.X * window.Harness.App.Input.ScreenWidth / camera.PixelWidth, pixel.Y * window.Harness.App.Input.ScreenHeight / camera.PixelHeight);
+        window.Pointer.MoveTo(ontoTheButton ? ship : button);
+        window.Harness.App.RunFrames(3);
 
-        // The mouse jumps onto the picker button and presses in the same frame, as a quick real click does.
-        Vector2 at = HudPointer.Centre(c.ToolPickerButton!);
+        Vector2 at = ontoTheButton ? button : ship;
         window.Mouse.MoveMouseTopLeft(at.X, window.Harness.App.Input.ScreenHeight - at.Y);
         window.Mouse.PressMouse();
         window.Harness.App.RunFrame();
-        Assert.False(host.WorldToolInput.ActiveGesture.IsActive, "the press began a world gesture under the button");
+        Assert.True(host.WorldToolInput.ActiveGesture.IsActive != ontoTheButton,
+            ontoTheButton ? "the press began a world gesture under the button" : "the press on the ship began no world gesture");
         window.Mouse.ReleaseMouse();
         window.Harness.App.RunFrames(3);
-        Assert.True(c.ToolPickerOpen, "the press should reach the picker button");
-        Assert.Equal(samples, host.WorldToolInput.AcceptedSamples);
+        Assert.True(c.ToolPickerOpen == ontoTheButton, ontoTheButton ? "the press should reach the picker button" : "the press on the ship opened the picker");
+        Assert.True((host.WorldToolInput.AcceptedSamples == samples) == ontoTheButton, "samples " + samples + " -> " + host.WorldToolInput.AcceptedSamples);
     }
 
     private static global::Divuvo.Audio.DivuvoUiFeedbackHook Hook(Engine.UI.Widgets.Button? button) =>

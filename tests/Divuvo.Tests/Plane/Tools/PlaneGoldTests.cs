@@ -79,9 +79,28 @@ public sealed class PlaneGoldTests
             return found;
         }
 
-        public bool FieldTo(float y, float planeX) => true;
+        public float FieldY = float.NaN;
+        public bool FieldOffRefused { get; set; }
+        public bool SolidNow { get; private set; }
 
-        public bool FieldOff() => true;
+        public bool FieldTo(float y, float planeX)
+        {
+            FieldY = y;
+            return true;
+        }
+
+        public bool FieldOff()
+        {
+            if (FieldOffRefused)
+            {
+                return false;
+            }
+
+            FieldY = float.NaN;
+            return true;
+        }
+
+        public void Solid(bool solid) => SolidNow = solid;
 
         public bool FieldDropPending => false;
 
@@ -261,6 +280,10 @@ public sealed class PlaneGoldTests
         Assert.Equal(GoldStage.Sea, tool.Stage);
         Assert.Equal([(SettingId.BuoyancyScale, (double)GoldWater), (SettingId.WettedDrag, (double)GoldWater)], plane.Settings);
         Assert.True(plane.Law.ToolLift == 0f && !plane.Law.Yield && !plane.Law.Quick);
+        // The solid gold airframe meets the sea whole, and the field deep under it carries the gold's weight down.
+        Assert.True(plane.SolidNow, "solid from the moment it is covered");
+        Assert.Equal(plane.Sea - GoldSinkDepth, plane.FieldY);
+        plane.FieldOffRefused = true;
 
         // Refused dents are asked again each frame; once taken the doors open one a frame, tail first along the belly.
         Run(tool, 1.2f);
@@ -275,10 +298,19 @@ public sealed class PlaneGoldTests
         Run(tool, Frame);
         Assert.True(tool.TailUnder);
 
+        // Wholly under, the field is taken down; a refused removal is asked again on the next frame.
+        Run(tool, Frame);
+        Assert.True(tool.SinkField && float.IsFinite(plane.FieldY), "the refused removal is still owed");
+        plane.FieldOffRefused = false;
+        Run(tool, Frame);
+        Assert.False(tool.SinkField);
+        Assert.True(float.IsNaN(plane.FieldY));
+
         // Leaving the plane game gives the sea its buoyancy and drag back and clears the coat.
         plane.Game = false;
         Run(tool, Frame);
         Assert.Equal(GoldStage.None, tool.Stage);
+        Assert.False(plane.SolidNow);
         Assert.Equal([(SettingId.BuoyancyScale, 1.0), (SettingId.WettedDrag, 1.0)], plane.Settings.Skip(2));
     }
 
