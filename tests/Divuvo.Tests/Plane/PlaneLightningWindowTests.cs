@@ -102,6 +102,26 @@ public sealed class PlaneLightningWindowTests
         Assert.True(plane.Flying, "the holed airliner flies on");
         window.ShotIfKept("plane lightning holed");
 
+        // The first strike's moment: the camera goes in on the passengers at the windows, fading the HUD away, and
+        // comes back out with the HUD.
+        var zoom = host.Features.PlanePeopleZoom;
+        float lowestSize = float.MaxValue, cruise = 0f, lowestHud = 1f;
+        Assert.True(RunUntil(harness, () =>
+        {
+            if (zoom.Busy && zoom.Share > 0.99f)
+            {
+                lowestSize = MathF.Min(lowestSize, zoom.SizeNow);
+                cruise = zoom.CruiseSize;
+                lowestHud = MathF.Min(lowestHud, zoom.HudAlpha);
+            }
+
+            return zoom.Count == 1 && !zoom.Busy;
+        }, 600), $"zoom count {zoom.Count} share {zoom.Share}");
+        Assert.Equal(1f, zoom.Peak);
+        Assert.True(lowestHud < 0.02f, $"HUD alpha at full zoom {lowestHud}");
+        Assert.True(lowestSize < 0.5f * cruise, $"zoomed half height {lowestSize} m of {cruise} m");
+        Assert.Equal(1f, zoom.HudAlpha);
+
         // Later strikes land where they are called: on the engine they damage it, then kill it.
         int engine = damage.EngineVertex;
         if (engine < 0)
