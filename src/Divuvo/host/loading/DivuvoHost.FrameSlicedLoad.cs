@@ -406,6 +406,7 @@ public sealed partial class DivuvoHost
         // load would decode pictures nobody takes.
         if (EngineApp.Current is { IsHeadless: false } window && _effectTextures is null)
         {
+            Presentation.Effects.DivuvoEffectTextureSet.KeepPicturesInBlocks(window.Resources);
             window.Resources.PrefetchImages(Presentation.DivuvoWorldPresentation.PicturesOfItsBuild);
         }
 
