@@ -7,8 +7,9 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Bench.Plane;
 
 /// <summary>The plane damage's costs: a crack's path search over the airliner's whole skin grid (58 × 20 cells, every
-/// cell a point), the longest way a crack can run on it; and the fire's
-/// light pass, 64 flames gathered into four orange lights. Neither allocates (the memory column reads 0 B).</summary>
+/// cell a point), the longest way a crack can run on it; the fire's light pass, 64 flames gathered into four orange
+/// lights; and the smoke's frame with its store full (720 puffs aged, moved and laid out as quads), and a puff laid into
+/// the full store. None allocates (the memory column reads 0 B).</summary>
 [MemoryDiagnoser]
 public class PlaneDamageBench
 {
@@ -17,6 +18,9 @@ public class PlaneDamageBench
     private readonly List<int> _path = new(128);
     private DivuvoEventLights _lights = null!;
     private int _column, _row, _seam;
+    private readonly PlanePuffRing _puffs = new();
+    private readonly PlaneQuadList _quads = new(PlanePuffRing.Limit + 160);
+    private readonly Random _random = new(5);
 
     /// <summary>Cells on the longest path found.</summary>
     public int Longest { get; private set; }
@@ -69,6 +73,28 @@ public class PlaneDamageBench
         }
 
         _lights = new DivuvoEventLights { Limit = 8, ExtraLights = _fire.AddFireLights };
+
+        // A burning wreck's worth of smoke: the store full of puffs that outlive the run.
+        for (int i = 0; i < PlanePuffRing.Limit; i++)
+        {
+            _puffs.Add(new Vector2(2.6f * i, 40f), new Vector2(10f, 1.5f), 1e9f, 12.65f, 34.5f, 1f, i % 3 != 0, 0.07f, i % 5 == 0, _random);
+        }
+    }
+
+    [Benchmark]
+    public int SmokeFrameOf720Puffs()
+    {
+        _puffs.Step(1f / 60f, cull: false, 1f, 0f);
+        _quads.Begin();
+        _puffs.Draw(_quads, PlanePuffSprites.Dot, fade: true, 1f, 100f, 30f, 50f);
+        return _quads.Count;
+    }
+
+    [Benchmark]
+    public int PuffIntoTheFullStore()
+    {
+        _puffs.Add(new Vector2(0f, 40f), new Vector2(10f, 1.5f), 1e9f, 12.65f, 34.5f, 1f, true, 0.07f, false, _random);
+        return _puffs.Count;
     }
 
     [Benchmark]
