@@ -359,6 +359,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
             return false;
         }
 
+        at = _mode.PresentGrab(at);
         return _kick.Begin(push, at, _mode.Velocity, snapshot.SnapshotInfo.Stamp.CompletedTick, again);
     }
 
