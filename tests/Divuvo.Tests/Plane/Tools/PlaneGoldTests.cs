@@ -189,6 +189,25 @@ public sealed class PlaneGoldTests
     [InlineData(20f, 0f)]
     public void TheCameraDipsAtSeaAndComesBack(float since, float share) => Assert.Equal(share * 10f, FrameDip(since, 10f), 3);
 
+    /// <summary>The dip follows the sunken plane down while it lasts: its middle 30 m under the sea is put in the
+    /// middle of a view of half height 10 (the frame's centre at sea + 3.5 m less the dip).</summary>
+    [Theory]
+    [InlineData(5f, 33.5f)]
+    [InlineData(11f, 16.75f)]
+    [InlineData(13f, 0f)]
+    public void TheCameraFollowsTheSunkenPlaneDown(float since, float dip)
+    {
+        (ScriptedPlane plane, DivuvoPlaneGold tool, _) = Make(60f);
+        tool.TapAt(plane.Centre);
+        Run(tool, 1f);
+        plane.Impacted = true;
+        plane.Ready = false;
+        Run(tool, Frame);
+        plane.Centre = new Vector2(20f, -30f);
+        Run(tool, since - Frame);
+        Assert.Equal(dip, tool.PlaneGoldFrameDip(10f), 1);
+    }
+
     [Theory]
     [InlineData(-9f, 0f, -9f)]
     [InlineData(-9f, -4f, -5f)]

@@ -162,8 +162,31 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     public static bool Refuses(bool coated, bool anchorOut, DivuvoToolSelection selection) =>
         coated && (selection is DivuvoToolSelection.Balloons or DivuvoToolSelection.Booster || (selection == DivuvoToolSelection.Anchor && !anchorOut));
 
-    /// <summary>The camera dip of the wreck's framing now.</summary>
-    public float PlaneGoldFrameDip(float view) => _stage == GoldStage.Sea ? FrameDip(_clock - _seaAt, view) : 0f;
+    /// <summary>The camera dip of the wreck's framing now: at least its share of the view, and as deep as puts the
+    /// sinking plane's middle in the middle of the frame (the wreck's framing holds the sea line, from which a plane
+    /// that sinks like a stone is gone in seconds), both eased in and out alike.</summary>
+    public float PlaneGoldFrameDip(float view)
+    {
+        if (_stage != GoldStage.Sea)
+        {
+            return 0f;
+        }
+
+        float since = _clock - _seaAt;
+        return MathF.Max(FrameDip(since, view), FrameDip(since, FollowDip(view) / GoldDipShare));
+    }
+
+    /// <summary>The dip (m) that frames the wreck's middle: the wreck's framing centres the view at the sea plus 0.35
+    /// of its half height while the wreck lies below that.</summary>
+    private float FollowDip(float view)
+    {
+        if (!_body.Airframe(out _, out Vector2 middle, out _) || !float.IsFinite(middle.Y))
+        {
+            return 0f;
+        }
+
+        return MathF.Max((_body.SeaAt(middle.X) + (0.35f * view)) - middle.Y, 0f);
+    }
 
     public void Picked(bool inHand)
     {
