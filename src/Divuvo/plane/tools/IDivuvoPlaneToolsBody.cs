@@ -135,4 +135,8 @@ internal interface IDivuvoPlaneToolsBody
     /// <summary>The plane camera's answer to the tools (close-up, hold, surge, shake, recoil, anchor framing); null
     /// where no camera frames the plane.</summary>
     Camera.DivuvoPlaneToolsCamera? Camera => null;
+
+    /// <summary>Asks the camera to visit the passengers at the windows after a wait: false when it declines (no
+    /// cabin, the zoom off), and the tool frames its own close-up instead.</summary>
+    bool PeopleZoomNow(PeopleZoomMoment moment, float after) => false;
 }
