@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Presentation;
@@ -179,6 +181,15 @@ internal sealed partial class DivuvoPlaneDamage
     /// <summary>A new round: no bolts in flight, no hole due, the engine looked up afresh, no burns, no scorch.</summary>
     private void RoundReset()
     {
+        if (_planePuffs.Made + _planeSoot.Count + _seaRings + _planeHeats + _planeHeatRefused > 0)
+        {
+            CultureInfo c = CultureInfo.InvariantCulture;
+            Log.Info("DIVUVO_MVP_PLANE_SMOKE round puffs=" + _planePuffs.Made.ToString(c) + " culled=" + _planePuffs.Culled.ToString(c)
+                + " trail=" + TrailPuffs.ToString(c) + " soot=" + _planeSoot.Count.ToString(c) + " bare=" + _latticeNewBare.ToString(c)
+                + " springs=" + _latticeBaseSprings.Count.ToString(c) + "->" + _latticeLastCount.ToString(c)
+                + " rings=" + _seaRings.ToString(c) + " heats=" + _planeHeats.ToString(c) + " refused=" + _planeHeatRefused.ToString(c));
+        }
+
         _planeBoltLandings = _planeBoltHits = _planeBoltStrikes = 0;
         _planeBoltHoleVertex = -1;
         _planeBoltHoleAt = _planeBoltAimAt = -1f;

@@ -407,6 +407,7 @@ public sealed partial class DivuvoHost
         if (EngineApp.Current is { IsHeadless: false } window && _effectTextures is null)
         {
             Presentation.Effects.DivuvoEffectTextureSet.KeepPicturesInBlocks(window.Resources);
+            window.Resources.KeepInBlocks(Presentation.DivuvoCloudCatalog.AtlasResourcePath);
             window.Resources.PrefetchImages(Presentation.DivuvoWorldPresentation.PicturesOfItsBuild);
         }
 

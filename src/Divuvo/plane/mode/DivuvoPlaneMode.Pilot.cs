@@ -306,6 +306,7 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _flight.PumpSettings(frame.Commands);
+        _grabFrameSeconds = frame.DeltaSeconds;
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
         ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
         switch (_throw)
@@ -399,6 +400,18 @@ internal sealed partial class DivuvoPlaneMode
         }
     }
 
+    private float _grabFrameSeconds = 1f / 60f;
+
+    /// <summary>A grab point read from this frame's picture, moved to where the flying plane is when the world takes
+    /// the grab: the owned runtime's world runs ahead of the picture (at cruise about a metre a tick, while the grip
+    /// reaches 2 m); on the library's own road, or before the plane flies, it is where the picture shows it.</summary>
+    public Vector2 PresentGrab(Vector2 at) => at + GrabLead(Law.Steps > 0 && !_impacted ? Velocity : Vector2.Zero, _grabFrameSeconds, _host.RuntimeTransport);
+
+    /// <summary>How far ahead of the picture a grab is aimed: as a charge is (the runtime's three ticks and the long
+    /// frame's run-on), without its retries.</summary>
+    public static Vector2 GrabLead(Vector2 velocity, float frameSeconds, bool runtimeTransport) =>
+        PlaneChargeLead.Offset(velocity, 0, frameSeconds, runtimeTransport);
+
     /// <summary>The grab point: the vertex nearest the centroid; none while fewer than 16 are known.</summary>
     internal static bool Anchor(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at)
     {
@@ -437,6 +450,9 @@ internal sealed partial class DivuvoPlaneMode
         {
             return;
         }
+
+        // Thrown again in the air: the plane is grabbed where it is now, not where the picture shows it.
+        at = PresentGrab(at);
 
         float lowest = float.MaxValue;
         foreach (ref readonly ShipRenderVertex p in points)

@@ -34,9 +34,10 @@ public sealed class DivuvoEffectTextureSet : IDisposable
 
     public Texture2D DebrisBook { get; }
 
-    /// <summary>The pictures of the set the graphics card keeps in compressed blocks: the explosion atlas is by far
-    /// the largest picture of the game (4096², 64 MB as RGBA) and a soft, noisy one that loses little by it.</summary>
-    public static readonly string[] PicturesKeptInBlocks = [ExplosionAtlasPath];
+    /// <summary>The effect pictures the graphics card keeps in compressed blocks, a quarter of their RGBA size: the
+    /// explosion atlas is by far the largest picture of the game (4096², 64 MB as RGBA), and these soft, grainy
+    /// pictures come back from blocks within 46–50 dB (the texture-blocks bench), which does not show.</summary>
+    public static readonly string[] PicturesKeptInBlocks = [ExplosionAtlasPath, FireFlipbookPath, ExplosionFlipbookPath];
 
     /// <summary>Tells the store which of the set's pictures come back in blocks; before they are decoded ahead.</summary>
     public static void KeepPicturesInBlocks(ResourceStore resources)
@@ -80,6 +81,7 @@ public sealed class DivuvoEffectTextureSet : IDisposable
     /// <see cref="SharedTextures.Release"/>, not by disposing it.</summary>
     public static Texture2D Load(ResourceStore resources, string path, int width, int height, List<Texture2D>? loaded = null)
     {
+        KeepPicturesInBlocks(resources);
         Texture2D texture;
         try
         {

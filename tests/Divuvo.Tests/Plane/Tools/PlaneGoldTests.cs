@@ -189,6 +189,44 @@ public sealed class PlaneGoldTests
     [InlineData(20f, 0f)]
     public void TheCameraDipsAtSeaAndComesBack(float since, float share) => Assert.Equal(share * 10f, FrameDip(since, 10f), 3);
 
+    /// <summary>The dip follows the sunken plane down while it lasts: its middle 30 m under the sea is put in the
+    /// middle of a view of half height 10 (the frame's centre at sea + 3.5 m less the dip).</summary>
+    [Theory]
+    [InlineData(5f, 33.5f)]
+    [InlineData(11f, 16.75f)]
+    [InlineData(13f, 0f)]
+    public void TheCameraFollowsTheSunkenPlaneDown(float since, float dip)
+    {
+        (ScriptedPlane plane, DivuvoPlaneGold tool, _) = Make(60f);
+        tool.TapAt(plane.Centre);
+        Run(tool, 1f);
+        plane.Impacted = true;
+        plane.Ready = false;
+        Run(tool, Frame);
+        plane.Centre = new Vector2(20f, -30f);
+        Run(tool, since - Frame);
+        Assert.Equal(dip, tool.PlaneGoldFrameDip(10f), 1);
+    }
+
+    /// <summary>Speed streaks rise off the roof while the heavy plane drops faster than 2.5 m/s, and never before it
+    /// is covered or once it is in the sea.</summary>
+    [Theory]
+    [InlineData("covered, dropping at 10 m/s", 1f, -10f, false, 4)]
+    [InlineData("covered, sinking slowly", 1f, -2f, false, 0)]
+    [InlineData("still spreading", 0.2f, -10f, false, 0)]
+    [InlineData("in the sea", 1f, -10f, true, 0)]
+    public void SpeedStreaksShowWhileTheHeavyPlaneDrops(string name, float after, float vy, bool sea, int streaks)
+    {
+        (ScriptedPlane plane, DivuvoPlaneGold tool, _) = Make();
+        tool.TapAt(plane.Centre);
+        Run(tool, after);
+        plane.Velocity = new Vector2(65f, vy);
+        plane.Impacted = sea;
+        Run(tool, Frame);
+        tool.Draw();
+        Assert.True(streaks == tool.View!.StreaksDrawn, name + ": " + tool.View.StreaksDrawn + " streaks");
+    }
+
     [Theory]
     [InlineData(-9f, 0f, -9f)]
     [InlineData(-9f, -4f, -5f)]

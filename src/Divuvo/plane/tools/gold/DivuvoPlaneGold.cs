@@ -36,6 +36,12 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     /// tenth the wreck still floated at a third of its weight and skipped along the waves for seconds.)</summary>
     public const float GoldKick = -9f, GoldWater = 0.014f;
 
+    /// <summary>Shares of the plane's length, from its tail, where the speed streaks rise off the roof while the heavy
+    /// plane drops, and how far above the roof each stands (m), alternately.</summary>
+    public static readonly float[] GoldStreakAlong = [0.25f, 0.45f, 0.65f, 0.85f];
+
+    public const float GoldStreakRise = 3f, GoldStreakRiseOdd = 4.4f, GoldStreakFromSink = 2.5f, GoldStreakFullOver = 5f;
+
     /// <summary>Shares of the plane's length where the belly doors are, from its tail.</summary>
     public static readonly float[] GoldDoorsAlong = [0.75f, 0.85f, 0.95f];
 
@@ -43,6 +49,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private readonly IDivuvoToolWorld? _world;
     private readonly Action _letGoBalloons, _dropBoosters;
     private readonly Random _random = new(4909);
+    private readonly Vector2[] _streakRoots = new Vector2[4];
     private DivuvoPlaneGoldView? _view;
     private bool _viewFailed;
 
@@ -162,8 +169,31 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     public static bool Refuses(bool coated, bool anchorOut, DivuvoToolSelection selection) =>
         coated && (selection is DivuvoToolSelection.Balloons or DivuvoToolSelection.Booster || (selection == DivuvoToolSelection.Anchor && !anchorOut));
 
-    /// <summary>The camera dip of the wreck's framing now.</summary>
-    public float PlaneGoldFrameDip(float view) => _stage == GoldStage.Sea ? FrameDip(_clock - _seaAt, view) : 0f;
+    /// <summary>The camera dip of the wreck's framing now: at least its share of the view, and as deep as puts the
+    /// sinking plane's middle in the middle of the frame (the wreck's framing holds the sea line, from which a plane
+    /// that sinks like a stone is gone in seconds), both eased in and out alike.</summary>
+    public float PlaneGoldFrameDip(float view)
+    {
+        if (_stage != GoldStage.Sea)
+        {
+            return 0f;
+        }
+
+        float since = _clock - _seaAt;
+        return MathF.Max(FrameDip(since, view), FrameDip(since, FollowDip(view) / GoldDipShare));
+    }
+
+    /// <summary>The dip (m) that frames the wreck's middle: the wreck's framing centres the view at the sea plus 0.35
+    /// of its half height while the wreck lies below that.</summary>
+    private float FollowDip(float view)
+    {
+        if (!_body.Airframe(out _, out Vector2 middle, out _) || !float.IsFinite(middle.Y))
+        {
+            return 0f;
+        }
+
+        return MathF.Max((_body.SeaAt(middle.X) + (0.35f * view)) - middle.Y, 0f);
+    }
 
     public void Picked(bool inHand)
     {
@@ -339,7 +369,26 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
             }
         }
 
+        GoldStreaks();
         _view?.Step(dt, this, _body);
+    }
+
+    /// <summary>The speed streaks off the roof while the heavy plane drops: their roots along it, raised clear of the
+    /// skin, and how strongly they show (none at a sink of 2.5 m/s, whole from 7.5). A root that cannot be found
+    /// shows none.</summary>
+    private void GoldStreaks()
+    {
+        float vy = _body.Velocity.Y;
+        bool on = _stage == GoldStage.Heavy && !_body.Impacted && vy < -GoldStreakFromSink;
+        for (int i = 0; on && i < GoldStreakAlong.Length; i++)
+        {
+            float along = Heading > 0f ? GoldStreakAlong[i] : 1f - GoldStreakAlong[i];
+            on = _body.RoofAt(along, out int vertex) && _body.DrawnPoint(vertex, out _streakRoots[i]);
+            _streakRoots[i].Y += i % 2 == 0 ? GoldStreakRise : GoldStreakRiseOdd;
+        }
+
+        float share = on ? Math.Clamp((-GoldStreakFromSink - vy) / GoldStreakFullOver, 0f, 1f) : 0f;
+        _view?.Streaks(on ? _streakRoots : default, on ? _body.Velocity : Vector2.Zero, share);
     }
 
     private void StepSpreading()
@@ -455,6 +504,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private void StepGoldSea(float dt)
     {
         float since = _clock - _seaAt;
+        _body.UnderSeaScatter(true);
         StepSinkField();
         if (since >= GoldDoorsAfter && _doorsDone < GoldDoorsAlong.Length)
         {
@@ -599,6 +649,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         if (_stage != GoldStage.None)
         {
             _body.Solid(false);
+            _body.UnderSeaScatter(false);
         }
 
         if (_sinkField && _body.FieldOff())
