@@ -186,6 +186,7 @@ internal sealed partial class DivuvoPlaneDamage
             CultureInfo c = CultureInfo.InvariantCulture;
             Log.Info("DIVUVO_MVP_PLANE_SMOKE round puffs=" + _planePuffs.Made.ToString(c) + " culled=" + _planePuffs.Culled.ToString(c)
                 + " trail=" + TrailPuffs.ToString(c) + " soot=" + _planeSoot.Count.ToString(c) + " bare=" + _latticeNewBare.ToString(c)
+                + " springs=" + _latticeBaseSprings.Count.ToString(c) + "->" + _latticeLastCount.ToString(c)
                 + " rings=" + _seaRings.ToString(c) + " heats=" + _planeHeats.ToString(c) + " refused=" + _planeHeatRefused.ToString(c));
         }
 

@@ -97,6 +97,14 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public void Solid(bool solid) => _mode.ToolSolid = solid;
 
+    public void UnderSeaScatter(bool scatter)
+    {
+        if (_cabin() is { } cabin)
+        {
+            cabin.UnderSeaScatter = scatter;
+        }
+    }
+
     public float SeaAt(float x) => _world.SeaY(x, out float y) ? y : 0f;
 
     public bool Setting(SettingId id, double value)

@@ -106,6 +106,12 @@ internal interface IDivuvoPlaneToolsBody
     {
     }
 
+    /// <summary>The cabin's passengers scatter out of it as soon as their seats are under the sea (the gold coat at
+    /// sea), or wait for the flood again.</summary>
+    void UnderSeaScatter(bool scatter)
+    {
+    }
+
     /// <summary>Makes the airframe solid, or ordinary again: a solid one meets the sea whole.</summary>
     void Solid(bool solid)
     {
