@@ -46,6 +46,8 @@ internal sealed partial class DivuvoPlaneDamage
     private int _latticeLastCount = -1;
     private int _latticeNewBare;
     private readonly BodyBox _body = new();
+    private readonly HashSet<long> _latticeNow = new(SpringKeys.Instance);
+    private readonly List<long> _latticeGone = new(64);
     private PlanePuffSprites _sprites = PlanePuffSprites.Dot;
     private DivuvoPlaneQuadView? _smokeView;
     private bool _smokeViewFailed;
@@ -196,26 +198,37 @@ internal sealed partial class DivuvoPlaneDamage
         _planePuffs.Step(dt, cull, d, PlanePuffRing.CullEdge(framing.CentreX, framing.Width, d));
     }
 
-    /// <summary>Finds the points a tear has just laid bare: the ends of lattice springs that were not there when the
-    /// plane took off, looked over every quarter second or at once when the spring count changes.</summary>
+    /// <summary>Finds the points a tear has just laid bare, looked over every quarter second or at once when the
+    /// spring count changes.</summary>
     private void SootTheLattice(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, float dt)
     {
-        int n = points.Length;
         StructuralLineElement[] springs = snapshot.SpringElements;
         int count = (int)Math.Min(snapshot.StructuralStreamInfo.SpringCount, (uint)springs.Length);
-        if (n == 0 || springs.Length == 0)
+        LatticeScan(springs.AsSpan(0, count), points, _mode is { Flying: true }, dt);
+    }
+
+    /// <summary>The lattice watch over the plane's springs: the first time the plane flies their keys are kept; after
+    /// that, the ends of a spring that was not there at take-off, and the ends of one that was and has gone (torn
+    /// through), are points newly bare.</summary>
+    internal void LatticeScan(ReadOnlySpan<StructuralLineElement> springs, ReadOnlySpan<ShipRenderVertex> points, bool flying, float dt)
+    {
+        int n = points.Length, count = springs.Length;
+        if (n == 0 || count == 0)
         {
             return;
         }
 
         if (!_latticeBaseline)
         {
-            if (n > 15 && _mode is { Flying: true })
+            if (n > 15 && flying)
             {
                 _latticeBaseSprings.Clear();
-                for (int k = 0; k < count; k++)
+                foreach (StructuralLineElement s in springs)
                 {
-                    _latticeBaseSprings.Add(SpringKey((int)springs[k].PointIndexA, (int)springs[k].PointIndexB));
+                    if (s.ShipId == 0)
+                    {
+                        _latticeBaseSprings.Add(SpringKey((int)s.PointIndexA, (int)s.PointIndexB));
+                    }
                 }
 
                 _latticeBaseline = true;
@@ -234,18 +247,58 @@ internal sealed partial class DivuvoPlaneDamage
         _latticeClock = LatticeSeconds;
         _latticeLastCount = count;
         _latticeNewPoints.Clear();
-        for (int k = 0; k < count; k++)
+        _latticeNow.Clear();
+        foreach (StructuralLineElement s in springs)
         {
-            if (springs[k].ShipId == 0 && !_latticeBaseSprings.Contains(SpringKey((int)springs[k].PointIndexA, (int)springs[k].PointIndexB)))
+            if (s.ShipId != 0)
             {
-                NewBarePoint(points, (int)springs[k].PointIndexA);
-                NewBarePoint(points, (int)springs[k].PointIndexB);
+                continue;
             }
+
+            long key = SpringKey((int)s.PointIndexA, (int)s.PointIndexB);
+            _latticeNow.Add(key);
+            if (!_latticeBaseSprings.Contains(key))
+            {
+                NewBarePoint(points, (int)s.PointIndexA);
+                NewBarePoint(points, (int)s.PointIndexB);
+            }
+        }
+
+        // The simulation drops a spring that breaks: the points it held together are a torn edge now.
+        _latticeGone.Clear();
+        foreach (long key in _latticeBaseSprings)
+        {
+            if (!_latticeNow.Contains(key))
+            {
+                _latticeGone.Add(key);
+            }
+        }
+
+        foreach (long key in _latticeGone)
+        {
+            _latticeBaseSprings.Remove(key);
+            NewBarePoint(points, (int)(key >> 32));
+            NewBarePoint(points, (int)(key & 0xFFFFFFFFL));
         }
 
         if (_latticeNewPoints.Count > 0)
         {
             WoundsOntoHoles(points);
+        }
+    }
+
+    /// <summary>Spring keys hashed with both ends mixed: a plain long's hash is its two halves xor-ed, so springs
+    /// between neighbouring points (most of a lattice) would all fall on a handful of buckets.</summary>
+    private sealed class SpringKeys : IEqualityComparer<long>
+    {
+        public static readonly SpringKeys Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key)
+        {
+            ulong h = unchecked((ulong)key * 0x9E3779B97F4A7C15UL);
+            return (int)(h >> 32) ^ (int)h;
         }
     }
 

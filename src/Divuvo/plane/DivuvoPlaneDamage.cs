@@ -42,7 +42,7 @@ internal sealed partial class DivuvoPlaneDamage
     private readonly float[] _planeWoundWay = new float[8];
     private readonly bool[] _planeWoundFromSet = new bool[8];
     private readonly HashSet<int> _latticeKnown = new();
-    private readonly HashSet<long> _latticeBaseSprings = new();
+    private readonly HashSet<long> _latticeBaseSprings = new(SpringKeys.Instance);
     private readonly HashSet<int> _woundsOnHole = new();
     private readonly List<int> _latticeNewPoints = new(64);
     private readonly int[] _planeRootVertex = new int[64];
@@ -186,6 +186,7 @@ internal sealed partial class DivuvoPlaneDamage
             CultureInfo c = CultureInfo.InvariantCulture;
             Log.Info("DIVUVO_MVP_PLANE_SMOKE round puffs=" + _planePuffs.Made.ToString(c) + " culled=" + _planePuffs.Culled.ToString(c)
                 + " trail=" + TrailPuffs.ToString(c) + " soot=" + _planeSoot.Count.ToString(c) + " bare=" + _latticeNewBare.ToString(c)
+                + " springs=" + _latticeBaseSprings.Count.ToString(c) + "->" + _latticeLastCount.ToString(c)
                 + " rings=" + _seaRings.ToString(c) + " heats=" + _planeHeats.ToString(c) + " refused=" + _planeHeatRefused.ToString(c));
         }
 

@@ -280,4 +280,40 @@ public sealed class PlaneSmokeTests
 
         Assert.Equal(8, made);
     }
+
+    [Fact]
+    public void TheLatticeFindsTheEndsOfSpringsTornThroughOrNewSinceTakeOffEachOnceAndABoltNearbyScorchesThem()
+    {
+        var damage = new DivuvoPlaneDamage();
+        var points = new ShipRenderVertex[16];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = new ShipRenderVertex { X = i, Y = 40f };
+        }
+
+        StructuralLineElement Spring(uint a, uint b, uint ship = 0) => new() { PointIndexA = a, PointIndexB = b, ShipId = ship };
+        var springs = Enumerable.Range(0, 15).Select(i => Spring((uint)i + 1, (uint)i)).Append(Spring(5, 9, ship: 1)).ToList();
+        damage.NoteHurt(DivuvoPlaneDamage.HurtBolt, 3);
+
+        // Nothing is kept before the plane flies; then the springs at take-off are the baseline and bare nothing.
+        damage.LatticeScan(springs.ToArray(), points, flying: false, 0.1f);
+        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.1f);
+        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.3f);
+        Assert.Equal(0, damage.LatticeNewBare);
+
+        // A spring torn through (3-4) and a new one (7-12), the count unchanged: looked over only once the quarter
+        // second is up.
+        springs.RemoveAll(s => s.PointIndexA == 4);
+        springs.Add(Spring(12, 7));
+        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.1f);
+        Assert.Equal(0, damage.LatticeNewBare);
+        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.2f);
+        Assert.Equal(4, damage.LatticeNewBare);
+        Assert.True(damage.ScorchOf(3) > 0.5f && damage.ScorchOf(4) > 0.3f, "the torn edge by the bolt scorches");
+
+        // Each point is bare once a round, however often it is looked over; the other ship's springs are not the plane's.
+        springs.RemoveAll(s => s.PointIndexA == 8 || s.ShipId == 1);
+        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.3f);
+        Assert.Equal(5, damage.LatticeNewBare);
+    }
 }

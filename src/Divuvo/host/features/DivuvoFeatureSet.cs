@@ -105,7 +105,10 @@ internal sealed class DivuvoFeatureSet
     public void BuildTools(DivuvoHostToolPorts ports)
     {
         ToolWorld = new DivuvoWorldToolBridge(ports.Bridge);
-        PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World);
+        PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World)
+        {
+            PeopleZoom = PlanePeopleZoom.Now,
+        };
         Plane.Tools.Booster.DivuvoPlaneToolsAudioSlot toolsSound = new();
         Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step, toolsSound);
         Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive, toolsSound);

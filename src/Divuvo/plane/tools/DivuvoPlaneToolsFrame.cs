@@ -41,6 +41,11 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     /// <summary>The plane camera's answer to the tools; plane mode's framing reads it.</summary>
     public Camera.DivuvoPlaneToolsCamera Camera { get; } = new();
 
+    /// <summary>The passengers' zoom the tools' moments ask for; null declines every moment.</summary>
+    public Func<PeopleZoomMoment, float, bool>? PeopleZoom { get; set; }
+
+    public bool PeopleZoomNow(PeopleZoomMoment moment, float after) => PeopleZoom?.Invoke(moment, after) ?? false;
+
     public bool Ready => _flight.Game && _mode.Flying && !_mode.Impacted && _world.Ready && _world.Snapshot is not null;
 
     public bool Impacted => _mode.Impacted;
@@ -91,6 +96,14 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     public void SpeedAsk(float speed) => _mode.ToolSpeedAsk = speed;
 
     public void Solid(bool solid) => _mode.ToolSolid = solid;
+
+    public void UnderSeaScatter(bool scatter)
+    {
+        if (_cabin() is { } cabin)
+        {
+            cabin.UnderSeaScatter = scatter;
+        }
+    }
 
     public float SeaAt(float x) => _world.SeaY(x, out float y) ? y : 0f;
 

@@ -208,6 +208,25 @@ public sealed class PlaneGoldTests
         Assert.Equal(dip, tool.PlaneGoldFrameDip(10f), 1);
     }
 
+    /// <summary>Speed streaks rise off the roof while the heavy plane drops faster than 2.5 m/s, and never before it
+    /// is covered or once it is in the sea.</summary>
+    [Theory]
+    [InlineData("covered, dropping at 10 m/s", 1f, -10f, false, 4)]
+    [InlineData("covered, sinking slowly", 1f, -2f, false, 0)]
+    [InlineData("still spreading", 0.2f, -10f, false, 0)]
+    [InlineData("in the sea", 1f, -10f, true, 0)]
+    public void SpeedStreaksShowWhileTheHeavyPlaneDrops(string name, float after, float vy, bool sea, int streaks)
+    {
+        (ScriptedPlane plane, DivuvoPlaneGold tool, _) = Make();
+        tool.TapAt(plane.Centre);
+        Run(tool, after);
+        plane.Velocity = new Vector2(65f, vy);
+        plane.Impacted = sea;
+        Run(tool, Frame);
+        tool.Draw();
+        Assert.True(streaks == tool.View!.StreaksDrawn, name + ": " + tool.View.StreaksDrawn + " streaks");
+    }
+
     [Theory]
     [InlineData(-9f, 0f, -9f)]
     [InlineData(-9f, -4f, -5f)]

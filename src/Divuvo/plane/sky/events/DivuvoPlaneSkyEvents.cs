@@ -144,6 +144,21 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     /// <summary>One frame of plane mode (<paramref name="frame"/>'s snapshot is null outside it).</summary>
     public void Frame(in DivuvoFeatureFrame frame)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Step(frame);
+        if (_mode.Game)
+        {
+            _cost.Add(System.Diagnostics.Stopwatch.GetTimestamp() - started, _machine);
+        }
+    }
+
+    /// <summary>What the sky events cost per frame, over the flight so far.</summary>
+    public DivuvoPlaneSkyEventCost Cost => _cost;
+
+    private readonly DivuvoPlaneSkyEventCost _cost = new();
+
+    private void Step(in DivuvoFeatureFrame frame)
+    {
         float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
         if (!_mode.Game || frame.Snapshot is not { } snapshot)
         {
@@ -159,6 +174,12 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         {
             _session = snapshot.SessionId;
             _round = _mode.Round;
+            if (_cost.Frames > 0)
+            {
+                Log.Info("DIVUVO_PLANE_SKY_EVENT_COST " + _cost.Line());
+            }
+
+            _cost.Clear();
             _machine.NewFlight(DivuvoPlaneSkyEventMachine.Seed(_round, _session));
             _dolls()?.CabinDuckNone();
         }

@@ -36,6 +36,12 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     /// tenth the wreck still floated at a third of its weight and skipped along the waves for seconds.)</summary>
     public const float GoldKick = -9f, GoldWater = 0.014f;
 
+    /// <summary>Shares of the plane's length, from its tail, where the speed streaks rise off the roof while the heavy
+    /// plane drops, and how far above the roof each stands (m), alternately.</summary>
+    public static readonly float[] GoldStreakAlong = [0.25f, 0.45f, 0.65f, 0.85f];
+
+    public const float GoldStreakRise = 3f, GoldStreakRiseOdd = 4.4f, GoldStreakFromSink = 2.5f, GoldStreakFullOver = 5f;
+
     /// <summary>Shares of the plane's length where the belly doors are, from its tail.</summary>
     public static readonly float[] GoldDoorsAlong = [0.75f, 0.85f, 0.95f];
 
@@ -43,6 +49,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private readonly IDivuvoToolWorld? _world;
     private readonly Action _letGoBalloons, _dropBoosters;
     private readonly Random _random = new(4909);
+    private readonly Vector2[] _streakRoots = new Vector2[4];
     private DivuvoPlaneGoldView? _view;
     private bool _viewFailed;
 
@@ -362,7 +369,26 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
             }
         }
 
+        GoldStreaks();
         _view?.Step(dt, this, _body);
+    }
+
+    /// <summary>The speed streaks off the roof while the heavy plane drops: their roots along it, raised clear of the
+    /// skin, and how strongly they show (none at a sink of 2.5 m/s, whole from 7.5). A root that cannot be found
+    /// shows none.</summary>
+    private void GoldStreaks()
+    {
+        float vy = _body.Velocity.Y;
+        bool on = _stage == GoldStage.Heavy && !_body.Impacted && vy < -GoldStreakFromSink;
+        for (int i = 0; on && i < GoldStreakAlong.Length; i++)
+        {
+            float along = Heading > 0f ? GoldStreakAlong[i] : 1f - GoldStreakAlong[i];
+            on = _body.RoofAt(along, out int vertex) && _body.DrawnPoint(vertex, out _streakRoots[i]);
+            _streakRoots[i].Y += i % 2 == 0 ? GoldStreakRise : GoldStreakRiseOdd;
+        }
+
+        float share = on ? Math.Clamp((-GoldStreakFromSink - vy) / GoldStreakFullOver, 0f, 1f) : 0f;
+        _view?.Streaks(on ? _streakRoots : default, on ? _body.Velocity : Vector2.Zero, share);
     }
 
     private void StepSpreading()
@@ -478,6 +504,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private void StepGoldSea(float dt)
     {
         float since = _clock - _seaAt;
+        _body.UnderSeaScatter(true);
         StepSinkField();
         if (since >= GoldDoorsAfter && _doorsDone < GoldDoorsAlong.Length)
         {
@@ -622,6 +649,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         if (_stage != GoldStage.None)
         {
             _body.Solid(false);
+            _body.UnderSeaScatter(false);
         }
 
         if (_sinkField && _body.FieldOff())
