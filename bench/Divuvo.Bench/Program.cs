@@ -57,6 +57,11 @@ if (args.Length > 0 && args[0] == "session-restarts")
     return SessionRestartMemoryCommand.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "texture-blocks")
+{
+    return Divuvo.Bench.Engine.Graphics.TextureBlocksCommand.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "ticks")
 {
     return NativeTickRunCommand.Run(args);

@@ -267,6 +267,28 @@ public static class Recipes
         Add("Plane", "plane_bird_strike", 0.45f, v => Knock(v, 180f, 0.02f, 0.4f));
         Add("Plane", "plane_flock", 1.2f, v => Flutter(v));
 
+        // Plane sky events: the corona's crackle at the nose, a ball's hum and the rush of a coming gust (loops);
+        // the leader's snap, the strike's crack and its thunder, far thunder, a ball's puff through the glass, its
+        // fade, a fizzled strike, the sizzles of the channel along the skin, a ball's pop out of the tail and its
+        // burst, and the gulls' cry of a flock's sign.
+        Add("Plane", "plane_sky_corona_loop", 3f, v => Hiss(v, 3800f, 0.5f, 70f, loop: true));
+        Add("Plane", "plane_sky_hum_loop", 3f, v => Hum(v, 118f, 0.5f));
+        Add("Plane", "plane_sky_rush_loop", 4f, v => Wind(v, storm: true));
+        Add("Plane", "plane_sky_snap", 0.6f, v => Crack(v));
+        Add("Plane", "plane_sky_crack", 1.1f, v => Explosion(v, 95f, 1f, underwater: false, far: false));
+        Add("Plane", "plane_sky_thunder", 3.2f, v => Explosion(v, 42f, 0.35f, underwater: false, far: true));
+        Add("Plane", "plane_sky_puff", 0.5f, v => Whoosh(v, 600f, 2400f, 0.02f, 0.3f));
+        Add("Plane", "plane_sky_fade", 1f, v => Whoosh(v, 1800f, 380f, 0.1f, 0.8f));
+        Add("Plane", "plane_sky_fizzle", 0.7f, v => Hiss(v, 4200f, 0.3f, 30f, loop: false));
+        for (int i = 1; i <= 3; i++)
+        {
+            int k = i;
+            Add("Plane", "plane_sky_sizzle_" + k, 0.5f, v => Hiss(v, 2000f + (700f * k), 0.22f, 90f, loop: false));
+        }
+        Add("Plane", "plane_sky_tail_pop", 0.4f, v => Knock(v, 420f, 0.05f, 0.5f));
+        Add("Plane", "plane_sky_ball_burst", 1.3f, v => Explosion(v, 150f, 1f, underwater: false, far: false));
+        Add("Plane", "plane_sky_gulls", 1.6f, v => GullCries(v));
+
         // Plane tools, more: a balloon blown up, popping, its rubber creaking under the plane's weight, the cheer of
         // the lift-off and the whistle of a drop; the booster's roar rising before it lights, its sputter, its let-go
         // and fall, the rush of a dive and the lower rush as it bottoms out, its plop into the sea; the anchor's chain
@@ -852,6 +874,19 @@ public static class Recipes
         v.Add(Voice.BandPass(v.White(), t => hz * (1f + 0.2f * MathF.Sin(2 * MathF.PI * wave * t * len)), 5f), 0.9f);
         v.Add(Voice.HighPass(v.White(), 5000f), 0.08f);
         return Voice.Normalise(Loop(v, 0.8f), 0.5f, false);
+    }
+
+    private static float[] GullCries(Voice v)
+    {
+        // Three gulls calling: each a bright cry that slides down, the later ones fainter and farther off.
+        for (int i = 0; i < 3; i++)
+        {
+            var cry = new Voice(0.42f, (uint)(389 * (i + 1)));
+            float top = 1900f - (220f * i);
+            float[] call = Voice.Shape(cry.Harmonics(t => top * (1f - (0.38f * t / 0.42f)), 4, 1.6f), cry.Hit(0.03f, 0.22f));
+            v.Add(call, 1f - (0.28f * i), 0.12f + (0.44f * i));
+        }
+        return Voice.Normalise(v.Samples, 0.6f);
     }
 
     private static float[] Flutter(Voice v)

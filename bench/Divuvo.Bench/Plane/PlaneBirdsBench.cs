@@ -26,6 +26,23 @@ public class PlaneBirdsBench
     private readonly Plane _plane = new();
     private DivuvoPlaneSkyEventMachine _machine = null!;
     private DivuvoPlaneFlockSky.Air _air;
+    private readonly DivuvoPlaneFlockSky _kindsSky = new();
+    private DivuvoPlaneFlockBirds _kinds = null!;
+    private DivuvoPlaneFlockPlane _kindsPlane;
+
+    /// <summary>Strikes that do nothing outside the birds.</summary>
+    private sealed class NoActs : IDivuvoPlaneFlockActs
+    {
+        public void IntoMotor(Vector2 at, DivuvoPlaneFlockRules.Kind kind)
+        {
+        }
+
+        public int Struck(int zone, Vector2 at, bool loud, float fromX, float toX, float seconds) => 0;
+
+        public void Puff(Vector2 at, Vector2 velocity, float size)
+        {
+        }
+    }
 
     /// <summary>A plane that is always there and takes every bolt; its sweep passes the fin in half a second.</summary>
     private sealed class Plane : IDivuvoPlaneSkyEventActs
@@ -98,6 +115,50 @@ public class PlaneBirdsBench
             Velocity = new Vector2(-60f, 0f), BoxCentre = Vector2.Zero, BoxHalf = new Vector2(18f, 4f), Share = 1f, Dodging = true, Left = -1e9f,
         };
         _machine = new DivuvoPlaneSkyEventMachine(_plane);
+
+        // The five kinds' flight: two murmurations of 150 starlings flying through a 40 m airliner of 1,200 points
+        // (scattering, the hole, touches and near misses), with 220 feathers.
+        var pts = new Vector2[1200];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            pts[i] = new Vector2(-20f + (40f * (i % 120) / 119f), 200f - 2f + (0.6f * (i / 120)));
+        }
+
+        _kindsPlane = new DivuvoPlaneFlockPlane
+        {
+            Valid = true, Centre = new Vector2(0f, 200f), Axis = Vector2.UnitX, Up = Vector2.UnitY, Velocity = new Vector2(60f, 0f), Share = 1f,
+            HasMotor = true, Motor = new Vector2(2f, 197f), Nose = new Vector2(20f, 200f), Back = -20f, Front = 20f, Low = -2f, Top = 4f,
+            Points = pts, PointCount = pts.Length, Cam = new Vector2(0f, 200f), HalfW = 60f, HalfH = 34f, SeaAt = NoSea,
+        };
+        _kinds = new DivuvoPlaneFlockBirds(new NoActs(), _kindsSky);
+        _kinds.Reseed(9);
+        _kinds.SetPlane(_kindsPlane);
+        for (int i = 0; i < DivuvoPlaneFlocks.FeatherPool; i++)
+        {
+            _kindsSky.AddFeather(new Vector2(_kindsSky.U(-10f, 10f), _kindsSky.U(195f, 205f)), new Vector2(_kindsSky.U(-8f, 8f), _kindsSky.U(-3f, 3f)), 1e9f);
+        }
+    }
+
+    /// <summary>One frame of the flocks of five kinds at the cap: 300 birds (refilled when under 290, a spawn every
+    /// few hundred frames) and 220 feathers, stepped, meeting the plane, and their quads filled.</summary>
+    [Benchmark]
+    public int FlockKindsFrame()
+    {
+        if (_kinds.Count < Birds - 10)
+        {
+            _kinds.Clear();
+            _kinds.Spawn(DivuvoPlaneFlockRules.Kind.Murmur, DivuvoPlaneFlockRules.Meet.Through, 150, true, false, 30f, 60f);
+            _kinds.Spawn(DivuvoPlaneFlockRules.Kind.Murmur, DivuvoPlaneFlockRules.Meet.Through, 150, false, false, 10f, 60f);
+        }
+
+        _kinds.SetPlane(_kindsPlane);
+        _kinds.Step(Dt);
+        _kinds.StepMarks(Dt);
+        _kindsSky.StepFeathers(Dt);
+        _quads.Begin();
+        _kinds.Fill(_quads);
+        _kindsSky.Fill(_quads, 1f);
+        return _quads.Count + _kinds.Count + _kindsSky.FeatherLive;
     }
 
     [Benchmark]

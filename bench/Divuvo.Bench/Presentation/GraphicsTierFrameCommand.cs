@@ -11,7 +11,7 @@ namespace Divuvo.Bench.Presentation;
 /// <summary>
 /// The same scene's window frame under each graphics choice, side by side: <c>xvfb-run -a dotnet run -c Release
 /// --project bench/Divuvo.Bench -- graphics-frames [frames] [rounds]</c>. The galleon at sea in a 1600 × 900
-/// window, the world paused so every choice draws the same frame; the choices take turns (Low, Balanced, High, Battery Saver, then again) so a drift of the machine's load
+/// window, the world paused and the adaptive budget held at its first level so every choice draws the same frame; the choices take turns (Low, Balanced, High, Battery Saver, then again) so a drift of the machine's load
 /// falls on all of them alike. Prints each choice's median and least milliseconds a frame over its rounds, the processor
 /// time the process spent a frame (all its threads, the software renderer's included: on a loaded machine the wall clock
 /// mostly measures the others' work), and its draws a frame.
@@ -57,6 +57,19 @@ public static class GraphicsTierFrameCommand
         var cpuPerFrame = Choices.ToDictionary(c => c, _ => new List<double>());
         using Process self = Process.GetCurrentProcess();
         var draws = Choices.ToDictionary(c => c, _ => 0L);
+
+        // The adaptive budget answers a slow machine by thinning clouds and effects, whatever the tier; on a loaded
+        // machine it would bring every tier down to the same frame within seconds. Held at its first level, each
+        // frame draws what its tier asks for.
+        void RunHeld(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                host.AdaptiveVisualBudget.Reset();
+                app.RunFrame();
+            }
+        }
+
         for (int round = 0; round < rounds; round++)
         {
             foreach (DivuvoGraphicsSelection choice in Choices)
@@ -64,12 +77,12 @@ public static class GraphicsTierFrameCommand
                 host.ApplyGraphicsQuality(choice, persist: false, reason: "bench");
                 // The frame-rate target of the tier is lifted: the bench measures what a frame costs, not the cap.
                 app.TargetFrameRate = 0;
-                app.RunFrames(60);
+                RunHeld(60);
                 long drawsBefore = Divuvo.Engine.Graphics.DrawCallCount.Total;
                 self.Refresh();
                 TimeSpan cpuStart = self.TotalProcessorTime;
                 long start = Stopwatch.GetTimestamp();
-                app.RunFrames(frames);
+                RunHeld(frames);
                 perFrame[choice].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames);
                 self.Refresh();
                 cpuPerFrame[choice].Add((self.TotalProcessorTime - cpuStart).TotalMilliseconds / frames);

@@ -113,6 +113,7 @@ public sealed unsafe class RenderTexture : Texture
             throw new InvalidOperationException($"Render texture '{Name}' ({Width}x{Height} {Format}, depth {DepthBits}) could not be created.");
         }
         ApplySampling();
+        EnterLedger(TextureLedger.StorageBytes(Width, Height, BytesPerPixel(Format) + (DepthBits > 0 ? 4 : 0), false));
     }
 
     /// <summary>Frees the GPU storage; the next use creates it again.</summary>
@@ -188,5 +189,6 @@ public sealed unsafe class RenderTexture : Texture
         _framebuffer = 0;
         _color = 0;
         _depth = 0;
+        LeaveLedger();
     }
 }

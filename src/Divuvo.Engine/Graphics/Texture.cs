@@ -39,7 +39,32 @@ public abstract class Texture : IDisposable
     /// GL name to sample in a draw, or 0 when there is nothing to sample. Never creates storage:
     /// making a framebuffer in the middle of a pass would unbind that pass's target.
     /// </summary>
-    internal uint SampleId => CurrentIdOrZero;
+    internal uint SampleId
+    {
+        get
+        {
+            if (LedgerEntry is { } entry)
+            {
+                entry.Draws++;
+            }
+
+            return CurrentIdOrZero;
+        }
+    }
+
+    /// <summary>This texture's line in <see cref="TextureLedger"/> while it holds storage on the card.</summary>
+    private protected TextureLedger.Entry? LedgerEntry { get; set; }
+
+    private protected void EnterLedger(long bytes) => LedgerEntry = TextureLedger.Add(this, Name, Width, Height, bytes, this is RenderTexture ? "render" : "texture");
+
+    private protected void LeaveLedger()
+    {
+        if (LedgerEntry is not null)
+        {
+            TextureLedger.Remove(this);
+            LedgerEntry = null;
+        }
+    }
 
     public TextureWrapMode WrapMode
     {
@@ -112,6 +137,7 @@ public abstract class Texture : IDisposable
         TextureFormat.RGBAFloat => 16,
         TextureFormat.RHalf => 2,
         TextureFormat.RGBAHalf => 8,
+        TextureFormat.BC3 => 1,
         _ => throw new ArgumentOutOfRangeException(nameof(format)),
     };
 
@@ -123,6 +149,7 @@ public abstract class Texture : IDisposable
         TextureFormat.RGBAFloat => PixelFormat.UncompressedR32G32B32A32,
         TextureFormat.RHalf => PixelFormat.UncompressedR16,
         TextureFormat.RGBAHalf => PixelFormat.UncompressedR16G16B16A16,
+        TextureFormat.BC3 => PixelFormat.CompressedDxt5Rgba,
         _ => throw new ArgumentOutOfRangeException(nameof(format)),
     };
 

@@ -25,6 +25,22 @@ public sealed unsafe class Texture2D : Texture
         }
         InitSampling(TextureWrapMode.Clamp, FilterMode.Point);
         ApplySampling();
+        EnterLedger(TextureLedger.StorageBytes(width, height, BytesPerPixel(format), mipChain));
+    }
+
+    // Storage made with its whole content at once (block-compressed pictures, which cannot be written in part).
+    private Texture2D(int width, int height, TextureFormat format, byte* content, string name)
+        : base(name, width, height, format)
+    {
+        GpuContext.Require($"Texture '{name}'");
+        _id = Rlgl.LoadTexture(content, width, height, ToPixelFormat(format), 1);
+        if (_id == 0)
+        {
+            throw new InvalidOperationException($"Texture '{name}' ({width}x{height} {format}) could not be created: the graphics card does not take that format.");
+        }
+        InitSampling(TextureWrapMode.Clamp, FilterMode.Point);
+        ApplySampling();
+        EnterLedger(TextureLedger.StorageBytes(width, height, BytesPerPixel(format), false));
     }
 
     public bool HasMipChain { get; }
@@ -90,6 +106,21 @@ public sealed unsafe class Texture2D : Texture
         }
     }
 
+    /// <summary>A texture of BC3 blocks (<see cref="Bc3Blocks"/>, rows of blocks bottom to top); throws
+    /// <see cref="InvalidOperationException"/> when the graphics card does not take them.</summary>
+    public static Texture2D FromBc3(int width, int height, ReadOnlySpan<byte> blocks, string name = "")
+    {
+        if (!Bc3Blocks.Fits(width, height) || blocks.Length < Bc3Blocks.EncodedLength(width, height))
+        {
+            throw new ArgumentException($"Texture '{name}': {blocks.Length} block bytes for {width}x{height}.", nameof(blocks));
+        }
+
+        fixed (byte* p = blocks)
+        {
+            return new Texture2D(width, height, TextureFormat.BC3, p, name);
+        }
+    }
+
     /// <summary>
     /// Decodes a PNG into an RGBA8 texture (first row of the file at the top of the texture).
     /// Throws <see cref="InvalidDataException"/> naming <paramref name="name"/> when the bytes do not decode.
@@ -111,6 +142,30 @@ public sealed unsafe class Texture2D : Texture
     {
         ArgumentNullException.ThrowIfNull(resources);
         Raylib_cs.Image img = resources.LoadImage(path);
+        if (img.Format == PixelFormat.CompressedDxt5Rgba)
+        {
+            Raylib_cs.Image blocks = img;
+            try
+            {
+                if (!mipChain)
+                {
+                    var t = FromBc3(blocks.Width, blocks.Height, new ReadOnlySpan<byte>(blocks.Data, Bc3Blocks.EncodedLength(blocks.Width, blocks.Height)), path);
+                    t.InitSamplingDefaultsForLoaded();
+                    return t;
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // This card does not sample BC3 blocks: the picture as it is stored, below.
+            }
+            finally
+            {
+                Raylib.UnloadImage(blocks);
+            }
+
+            img = resources.LoadImageAsStored(path);
+        }
+
         try
         {
             if (img.Data == null || img.Width < 1 || img.Height < 1)
@@ -145,6 +200,7 @@ public sealed unsafe class Texture2D : Texture
         {
             Rlgl.UnloadTexture(_id);
             _id = 0;
+            LeaveLedger();
         }
     }
 }

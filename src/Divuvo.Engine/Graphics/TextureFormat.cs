@@ -15,4 +15,7 @@ public enum TextureFormat
     RHalf,
     /// <summary>Four 16-bit float channels, 8 bytes a pixel.</summary>
     RGBAHalf,
+    /// <summary>RGBA in BC3 (DXT5) blocks of 4 × 4 pixels, 1 byte a pixel; made only from pictures
+    /// (<see cref="Texture2D.FromBc3"/>), never written pixel by pixel.</summary>
+    BC3,
 }

@@ -86,7 +86,78 @@ public sealed class ResourceStore
         }
 
         var file = ResolveFile(path, s_imageExtensions);
+        return Prepare(path, DecodeImage(path, file, File.ReadAllBytes(file)));
+    }
+
+    /// <summary>Decodes a picture as its file stores it, also one kept in blocks (the fallback of a graphics card
+    /// that does not sample them); the caller unloads it.</summary>
+    public Image LoadImageAsStored(string path)
+    {
+        var file = ResolveFile(path, s_imageExtensions);
         return DecodeImage(path, file, File.ReadAllBytes(file));
+    }
+
+    // Pictures whose loads come back as BC3 blocks.
+    private readonly HashSet<string> _keptInBlocks = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// From now on <see cref="LoadImage"/> of <paramref name="path"/> (decoded ahead or not) returns the picture in
+    /// BC3 blocks (<see cref="PixelFormat.CompressedDxt5Rgba"/>), rows of blocks bottom to top as textures keep
+    /// them: a quarter of the memory on the card, and the encoding is done where the decoding is (off the main
+    /// thread when decoded ahead). A picture whose sides are not multiples of 4 stays as it is stored.
+    /// </summary>
+    public void KeepInBlocks(string path)
+    {
+        lock (_keptInBlocks)
+        {
+            _keptInBlocks.Add(path);
+        }
+    }
+
+    private Image Prepare(string path, Image image)
+    {
+        lock (_keptInBlocks)
+        {
+            if (!_keptInBlocks.Contains(path))
+            {
+                return image;
+            }
+        }
+
+        return ToBlocks(image);
+    }
+
+    private static unsafe Image ToBlocks(Image image)
+    {
+        if (!Graphics.Bc3Blocks.Fits(image.Width, image.Height))
+        {
+            return image;
+        }
+
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        }
+
+        // Files store the top row first; textures keep the bottom row first.
+        Raylib.ImageFlipVertical(ref image);
+        int length = Graphics.Bc3Blocks.EncodedLength(image.Width, image.Height);
+        byte* blocks = (byte*)Raylib.MemAlloc((uint)length);
+        try
+        {
+            Graphics.Bc3Blocks.EncodeInto((byte*)image.Data, image.Width, image.Height, blocks);
+        }
+        catch
+        {
+            Raylib.MemFree(blocks);
+            throw;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        return new Image { Data = blocks, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.CompressedDxt5Rgba };
     }
 
     // Pictures being decoded ahead on pool threads, by path; each is taken by the first LoadImage of its path.
@@ -127,7 +198,7 @@ public sealed class ResourceStore
                     continue;
                 }
 
-                _prefetchedImages[path] = Task.Run(() => DecodeImage(path, file, File.ReadAllBytes(file)));
+                _prefetchedImages[path] = Task.Run(() => Prepare(path, DecodeImage(path, file, File.ReadAllBytes(file))));
             }
         }
     }

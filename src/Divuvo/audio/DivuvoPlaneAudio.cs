@@ -193,7 +193,6 @@ public sealed class DivuvoPlaneAudio : IDisposable
     /// <summary>A hurt engine's cough, its three takes in turn.</summary>
     public void EngineSputter() => Shot(_sputters[_sputterTurn++ % _sputters.Length], 0.75f, 0.92f + (0.16f * Frac(_sputterTurn * 0.618f)));
 
-    /// <summary>The engines cut: their voice winds down.</summary>
     /// <summary>A bird hitting the airframe: a dull thump with a rustle of feathers.</summary>
     public void BirdStrike() => Shot(_birdStrike, 0.7f, 0.92f + (0.16f * Frac(SoundShots * 0.618f)));
 
@@ -203,6 +202,7 @@ public sealed class DivuvoPlaneAudio : IDisposable
     /// <summary>A flock's wings going by.</summary>
     public void Flock() => Shot(_flock, 0.5f, 1f);
 
+    /// <summary>The engines cut: their voice winds down.</summary>
     public void EngineOff() => Shot(_engineOff, 0.6f, _voice == (int)PlaneEngineKind.Piston ? 0.8f : 1.1f);
 
     public void Gust() => Shot(_gust, 0.55f, 1f);

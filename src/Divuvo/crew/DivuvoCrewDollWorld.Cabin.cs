@@ -440,7 +440,9 @@ public sealed partial class DivuvoCrewDollWorld
         float sea = inputs.SurfaceAt(surface.X);
         // Water a point of the floor holds in the air is no flood; down on the sea it is.
         bool flooded = Deck.FloorWater(cell) > 0.75f && surface.Y < sea + Height;
-        if (!flooded && !(surface.Y < sea - Height))
+        // A golden plane sinks faster than it floods: its passengers are out as soon as their seats go under.
+        bool scatter = UnderSeaScatter && surface.Y < sea;
+        if (!flooded && !scatter && !(surface.Y < sea - Height))
         {
             return false;
         }
@@ -449,6 +451,16 @@ public sealed partial class DivuvoCrewDollWorld
         d.Lane = -1;
         d.Inside = false;
         d.State = DivuvoCrewDollState.Water;
+        if (UnderSeaScatter)
+        {
+            // They scatter from the sinking cabin, each its own way and up.
+            const float frame = 1f / 60f;
+            var away = new Vector2((2f * NextRandom() - 1f) * 2.5f, 1f + 2f * NextRandom());
+            d.LastFeet = d.Feet - away * frame;
+            d.LastChest = d.Chest - away * frame;
+            d.LastHead = d.Head - away * frame;
+        }
+
         return true;
     }
 

@@ -174,7 +174,7 @@ internal sealed partial class DivuvoPlaneDamage
             if (_engineVertex >= 0 && bite >= 0 && Vector2.Distance(engine, new Vector2(points[bite].X, points[bite].Y)) < BoltNacelle * _share)
             {
                 EngineHit();
-                BurnAt(_engineVertex, 1.1f, BurnSeconds);
+                HeatBurnAt(points, _engineVertex, 1.1f, BurnSeconds);
                 motor = true;
                 bite = -1;
             }
@@ -187,7 +187,7 @@ internal sealed partial class DivuvoPlaneDamage
                     NoteHurt(HurtBolt, bite);
                 }
 
-                BurnAt(tapped, 0.7f, BoltSparkSeconds);
+                HeatBurnAt(points, tapped, 0.7f, BoltSparkSeconds);
             }
         }
         else if (motor)
@@ -195,7 +195,7 @@ internal sealed partial class DivuvoPlaneDamage
             EngineHit();
             if (first)
             {
-                BurnAt(_engineVertex, 1.1f, BurnSeconds);
+                HeatBurnAt(points, _engineVertex, 1.1f, BurnSeconds);
             }
 
             reported = _engineVertex;
@@ -485,6 +485,49 @@ internal sealed partial class DivuvoPlaneDamage
 
         _planeBurns.Add(new PlaneBurn { Vertex = vertex, Scale = scale, Life = life > 0f ? life : BurnSeconds });
     }
+
+    /// <summary>A burn the game starts is heat on the plane's body: a short heat gesture at the point, and the burn
+    /// only when the world took it (a refused one draws nothing and is not counted).</summary>
+    internal bool HeatBurnAt(ReadOnlySpan<ShipRenderVertex> points, int vertex, float scale, float life)
+    {
+        if (_host is null || (uint)vertex >= (uint)points.Length || float.IsNaN(points[vertex].X))
+        {
+            return false;
+        }
+
+        ulong gesture = _host.AllocateGestureId();
+        var command = new ToolCommand
+        {
+            ToolId = (uint)ToolId.HeatRay, Phase = (uint)ToolPhase.Begin, GestureId = gesture, WorldX = points[vertex].X, WorldY = points[vertex].Y,
+            PreviousWorldX = points[vertex].X, PreviousWorldY = points[vertex].Y, Radius = BurnHeatRadius, Strength = BurnHeatStrength,
+            TargetShipId = _host.SelectedShipId,
+        };
+        CultureInfo c = CultureInfo.InvariantCulture;
+        if (gesture == 0 || !_host.SubmitTool(command))
+        {
+            _planeHeatRefused++;
+            Log.Info("DIVUVO_MVP_PLANE_HEAT refused point=" + points[vertex].X.ToString("0.0", c) + "," + points[vertex].Y.ToString("0.0", c));
+            return false;
+        }
+
+        _host.SubmitTool(command with { Phase = (uint)ToolPhase.End });
+        int before = _planeBurns.Count;
+        BurnAt(vertex, scale, life);
+        _planeHeats++;
+        Log.Info("DIVUVO_MVP_PLANE_HEAT point=" + points[vertex].X.ToString("0.0", c) + "," + points[vertex].Y.ToString("0.0", c)
+            + " burns=" + _planeBurns.Count.ToString(c));
+        return _planeBurns.Count > before;
+    }
+
+    /// <summary>Heat gestures the burns have sent, and those the world refused, this round.</summary>
+    public int Heats => _planeHeats;
+
+    public int HeatsRefused => _planeHeatRefused;
+
+    /// <summary>A burn's heat on the skin: its radius (m) and strength.</summary>
+    public const float BurnHeatRadius = 1f, BurnHeatStrength = 1.2f;
+
+    private int _planeHeats, _planeHeatRefused;
 
     /// <summary>Burns within reach of a point go out within <paramref name="seconds"/>; those already ending sooner are
     /// left. Answers how many were shortened.</summary>

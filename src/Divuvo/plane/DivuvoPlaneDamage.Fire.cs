@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Presentation.Effects;
 using Divuvo.World.Lights;
 using static Divuvo.Native.NativeApi;
@@ -19,6 +20,18 @@ internal sealed partial class DivuvoPlaneDamage
     private int _planeFlameCount;
     private int _planeFireLights;
     private float _planeFireLightRadius, _planeFireLightIntensity, _planeFireLightWeight;
+    private int _planeRootCount;
+    private bool _planeEngineWasDead;
+    private float _planeBurnSmokeWay;
+    private int _planeBurnSmokeTurn;
+    private readonly int[] _woundPoint = new int[WoundRibbons];
+    private int _woundCount;
+
+    /// <summary>Charge wounds that smoke, each with its own ribbon.</summary>
+    public const int WoundRibbons = 8;
+
+    /// <summary>Distinct points at the roots of the last pass's flames.</summary>
+    public int FlameRoots => _planeRootCount;
 
     /// <summary>Flames handed to the effects presenter in the last presentation pass.</summary>
     public int FlamesDrawn => _planeFlamesDrawn;
@@ -57,13 +70,24 @@ internal sealed partial class DivuvoPlaneDamage
         {
             _planeSinceImpact = 0f;
         }
+
+        // A dying engine leaves soot on its cowling.
+        bool dead = _flight is { EngineDead: true };
+        if (dead && !_planeEngineWasDead && _planeMotorFlames.Count > 0)
+        {
+            SootAt(_planeMotorFlames[0], SootSize, SootAlpha);
+        }
+
+        _planeEngineWasDead = dead;
     }
 
     private void FireRoundReset()
     {
         _planeMotorFireAge = _planeSinceImpact = -1f;
         _planeMotorFlames.Clear();
-        _planeFlamesDrawn = _planeFlameCount = 0;
+        _planeFlamesDrawn = _planeFlameCount = _planeRootCount = _woundCount = _planeBurnSmokeTurn = 0;
+        _planeBurnSmokeWay = 0f;
+        _planeEngineWasDead = false;
     }
 
     /// <summary>The engine's flame points: the engine point, then the points near it that are not above it nor ahead of
@@ -95,7 +119,7 @@ internal sealed partial class DivuvoPlaneDamage
     /// recorded for the fire lights.</summary>
     public void AppendFlames(DivuvoSourceVfxP0B p0b)
     {
-        _planeFlamesDrawn = _planeFlameCount = 0;
+        _planeFlamesDrawn = _planeFlameCount = _planeRootCount = 0;
         if (_host is null || _mode is not { Game: true } || _host.DamageSnapshot is not { } snapshot)
         {
             return;
@@ -146,6 +170,12 @@ internal sealed partial class DivuvoPlaneDamage
         {
             Flame(p0b, points, b.Vertex, BurnScale(b.Scale, b.Age, b.Life), 0f, lean);
         }
+
+        for (int k = 0; k < _woundCount; k++)
+        {
+            Flame(p0b, points, _woundPoint[k], 0.36f * fade, 0f, lean);
+            Flame(p0b, points, _woundPoint[k], 0.26f * fade, 0.5f, lean);
+        }
     }
 
     private void Flame(DivuvoSourceVfxP0B p0b, ReadOnlySpan<ShipRenderVertex> points, int index, float scale, float seedShift, Vector2 lean)
@@ -189,7 +219,151 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         _planeFlamesDrawn++;
+        FlameRoot(index, sized);
         FireLightFlame(at, sized);
+    }
+
+    /// <summary>Records the point at a flame's root (at most 64 distinct points; a point listed again keeps the larger
+    /// scale) for the glow drawn there.</summary>
+    internal void FlameRoot(int vertex, float scale)
+    {
+        for (int k = 0; k < _planeRootCount; k++)
+        {
+            if (_planeRootVertex[k] == vertex)
+            {
+                _planeRootScale[k] = MathF.Max(_planeRootScale[k], scale);
+                return;
+            }
+        }
+
+        if (_planeRootCount < FlamesMost)
+        {
+            _planeRootVertex[_planeRootCount] = vertex;
+            _planeRootScale[_planeRootCount++] = scale;
+        }
+    }
+
+    /// <summary>The glow at the roots of the flames, where the skin chars: a wide orange one and a small pale heart,
+    /// flickering a little, sized by the flame.</summary>
+    private void CharGlow(PlaneQuadList quads, ReadOnlySpan<ShipRenderVertex> points, Vector4 uv)
+    {
+        for (int i = 0; i < _planeRootCount; i++)
+        {
+            int v = _planeRootVertex[i];
+            if ((uint)v >= (uint)points.Length || !float.IsFinite(points[v].X))
+            {
+                continue;
+            }
+
+            Vector2 p = Drawn(points, v);
+            float e = (0.93f + (0.07f * MathF.Sin((21f * _clock) + (1.7f * i)))) * Math.Clamp(4.6f * _planeRootScale[i], 1.1f, 2.7f);
+            quads.Quad(p, Vector2.UnitX, Vector2.UnitY, e / 2f, e / 2f, uv, new Color32(235, 140, 56, 51), 0f);
+            quads.Quad(p, Vector2.UnitX, Vector2.UnitY, 0.21f * e, 0.21f * e, uv, new Color32(255, 226, 170, 92), 0f);
+        }
+    }
+
+    /// <summary>The charge wounds the looks have made, in their slots (a slot moved onto a hole's edge keeps it).</summary>
+    private void ReadWounds()
+    {
+        IReadOnlyList<int> wounds = _looks?.Wounds ?? [];
+        int count = Math.Min(wounds.Count, WoundRibbons);
+        for (int k = 0; k < count; k++)
+        {
+            if (k >= _woundCount || !_woundsOnHole.Contains(k))
+            {
+                _woundPoint[k] = wounds[k];
+            }
+        }
+
+        _woundCount = count;
+    }
+
+    /// <summary>Smoke from the burns, laid by the way the plane flies (after the sea by how many burn, so a wreck
+    /// burning hard smokes thicker), at most four puffs a frame taken in turn from the burns; and a ribbon of smoke
+    /// from each charge wound, still smoking from a wreck at rest.</summary>
+    private void FireSmoke(ReadOnlySpan<ShipRenderVertex> points, float dt)
+    {
+        bool impacted = _planeSinceImpact >= 0f;
+        Vector2 v = _mode?.Velocity ?? Vector2.Zero;
+        if (_planeBurns.Count > 0 && points.Length > 0)
+        {
+            _planeBurnSmokeWay = MathF.Min(_planeBurnSmokeWay + ((impacted ? _planeBurns.Count * 1.1f * 2.5f : MathF.Abs(v.X)) * dt), 10f);
+            for (int laid = 0; _planeBurnSmokeWay >= 2.5f && laid < 4; laid++)
+            {
+                _planeBurnSmokeWay -= 2.5f;
+                PlaneBurn b = _planeBurns[_planeBurnSmokeTurn++ % _planeBurns.Count];
+                if (!Smokes(points, b.Vertex, impacted))
+                {
+                    continue;
+                }
+
+                float r1 = R(), r2 = R(), r3 = R();
+                PuffAdd(new Vector2(points[b.Vertex].X, points[b.Vertex].Y), new Vector2((0.16f * v.X) + (2f * r1) - 1f, (1.5f * r2) + 1.5f),
+                    impacted ? (2f * r3) + 5f : (0.8f * r3) + 2.2f, 4f + (4f * b.Scale), 10f + (12f * b.Scale), 0.7f, true, 0.07f, false);
+            }
+        }
+
+        for (int slot = 0; slot < _woundCount; slot++)
+        {
+            int w = _woundPoint[slot];
+            if (Smokes(points, w, impacted))
+            {
+                WoundRibbon(slot, Drawn(points, w), impacted ? 5f * dt : 0f, impacted, v);
+            }
+        }
+    }
+
+    /// <summary>A point smokes while it is dry, a number, and (after the sea) not under water.</summary>
+    private bool Smokes(ReadOnlySpan<ShipRenderVertex> points, int vertex, bool impacted)
+    {
+        if ((uint)vertex >= (uint)points.Length || float.IsNaN(points[vertex].X) || points[vertex].Water > 0.08f)
+        {
+            return false;
+        }
+
+        return !impacted || _host is null || !_host.TryGetSeaSurfaceY(points[vertex].X, out float sea) || points[vertex].Y >= sea + 0.8f;
+    }
+
+    /// <summary>One wound's ribbon of smoke: a puff every 1.5 m of its way (at most ten a call), nothing along a jump
+    /// over 12 m; <paramref name="least"/> is the way laid even when it stands still. Returns the puffs laid.</summary>
+    internal int WoundRibbon(int slot, Vector2 at, float least, bool impacted, Vector2 planeVelocity)
+    {
+        Vector2 from = _planeWoundFromSet[slot] ? _planeWoundFrom[slot] : at;
+        _planeWoundFrom[slot] = at;
+        _planeWoundFromSet[slot] = true;
+        float moved = Vector2.Distance(at, from);
+        bool jump = moved > TrailJumpMetres || !float.IsFinite(moved);
+        least = MathF.Max(least, jump ? 0f : moved);
+        if (!(least > 0f))
+        {
+            return 0;
+        }
+
+        _planeWoundWay[slot] += least;
+        Vector2 start = jump ? at : from;
+        int laid = 0;
+        while (_planeWoundWay[slot] >= 1.5f && laid < 10)
+        {
+            _planeWoundWay[slot] -= 1.5f;
+            float t = Math.Clamp(1f - (_planeWoundWay[slot] / least), 0f, 1f);
+            Vector2 p = start + ((at - start) * t);
+            float r1 = R(), r2 = R(), r3 = R(), r4 = R(), r5 = R(), r6 = R();
+            if (impacted)
+            {
+                PuffAdd(p + new Vector2((0.6f * r1) - 0.3f, 0.4f * r2), new Vector2((2f * r3) - 1f, (1.5f * r4) + 2f), r5 + 3f, 3f, 11f + (3f * r6),
+                    0.7f, true, 0.3f, false);
+            }
+            else
+            {
+                PuffAdd(p + new Vector2((0.5f * r1) - 0.25f, (0.5f * r2) - 0.25f), new Vector2((0.14f * planeVelocity.X) + (1.2f * r3) - 0.6f, (1.2f * r4) + 0.8f),
+                    (0.6f * r5) + 1.9f, 3.4f, 12f + (3f * r6), 0.74f, true, 0.3f, true);
+            }
+
+            laid++;
+        }
+
+        _planeWoundWay[slot] = MathF.Min(_planeWoundWay[slot], 1.5f);
+        return laid;
     }
 
     /// <summary>Records a drawn flame for the fire lights (at most 64 a pass); a faint one weighs a fifth.</summary>

@@ -44,6 +44,10 @@ internal sealed partial class DivuvoPlaneDamage
 
     private int _planeEmbers;
     private int _planeHammerHurts;
+    private int _planeHammerBites;
+
+    /// <summary>Hammer hurts whose bared edge bit (soot, a jolt), this round.</summary>
+    public int HammerBites => _planeHammerBites;
 
     /// <summary>Listed points whose scorch is above 0.05.</summary>
     public int ScorchedPoints
@@ -266,10 +270,82 @@ internal sealed partial class DivuvoPlaneDamage
         HotAround(points, vertex);
         Vector2 drawn = Drawn(points, vertex);
         bool aboveSea = _host is null || !_host.TryGetSeaSurfaceY(drawn.X, out float sea) || drawn.Y > sea + 0.3f;
-        if (points[vertex].Water <= 0.08f && aboveSea && _mask.InMain(vertex) && _looks is not null)
+        if (points[vertex].Water > 0.08f || !aboveSea)
+        {
+            return;
+        }
+
+        if (_mask.InMain(vertex) && _looks is not null)
         {
             _looks.Embers(drawn, 3);
             _planeEmbers += 3;
+        }
+
+        SootAt(vertex, SootSize, SootAlpha);
+    }
+
+    /// <summary>A point a tear has just laid bare, near a recent hurt (within 6 m): its edge scorches by the kind of
+    /// hurt; the hammer's first such bite also soots the spot and jolts the plane.</summary>
+    internal void ScorchNewBare(ReadOnlySpan<ShipRenderVertex> points, int point)
+    {
+        if (_mode is { Impacted: true } || _planeHurts.Count == 0 || (uint)point >= (uint)points.Length)
+        {
+            return;
+        }
+
+        var at = new Vector2(points[point].X, points[point].Y);
+        int best = -1;
+        float most = 36f;
+        for (int k = 0; k < _planeHurts.Count; k++)
+        {
+            int v = _planeHurts[k].Vertex;
+            if ((uint)v >= (uint)points.Length || float.IsNaN(points[v].X))
+            {
+                continue;
+            }
+
+            float d = Vector2.DistanceSquared(at, new Vector2(points[v].X, points[v].Y));
+            if (d < most)
+            {
+                most = d;
+                best = k;
+            }
+        }
+
+        if (best < 0)
+        {
+            return;
+        }
+
+        PlaneHurt hurt = _planeHurts[best];
+        switch (hurt.Kind)
+        {
+            case HurtRelease:
+                ScorchAround(points, point, ScorchRelease, ScorchReleaseReach);
+                break;
+            case HurtBolt:
+                if (!ColdTear(point))
+                {
+                    ScorchAround(points, point, ScorchBolt, ScorchBoltReach);
+                    HotAround(points, point);
+                }
+
+                break;
+            default:
+                if (ScorchAround(points, point, ScorchHammer, ScorchHammerReach) > 0 && !hurt.Landed)
+                {
+                    hurt.Landed = true;
+                    _planeHurts[best] = hurt;
+                    SootAt(point, 1.875f, 0.245f);
+                    if (_mode is { Flying: true })
+                    {
+                        _host?.DamageShake();
+                        _planeHammerBites++;
+                        _mode.Law.HitKick = MathF.Max(_mode.Law.HitKick, 0.5f);
+                    }
+                }
+
+                break;
         }
     }
 
@@ -314,5 +390,6 @@ internal sealed partial class DivuvoPlaneDamage
         _planeHot.Clear();
         _planeEmbers = 0;
         _planeHammerHurts = 0;
+        _planeHammerBites = 0;
     }
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Presentation;
@@ -40,7 +42,7 @@ internal sealed partial class DivuvoPlaneDamage
     private readonly float[] _planeWoundWay = new float[8];
     private readonly bool[] _planeWoundFromSet = new bool[8];
     private readonly HashSet<int> _latticeKnown = new();
-    private readonly HashSet<long> _latticeBaseSprings = new();
+    private readonly HashSet<long> _latticeBaseSprings = new(SpringKeys.Instance);
     private readonly HashSet<int> _woundsOnHole = new();
     private readonly List<int> _latticeNewPoints = new(64);
     private readonly int[] _planeRootVertex = new int[64];
@@ -76,7 +78,6 @@ internal sealed partial class DivuvoPlaneDamage
     private readonly float _planeWreckSince = -1f;
     private readonly float _planeWreckIntake = -1f;
     private readonly float _planeWreckStrength = -1f;
-    private readonly int _latticeLastCount = -1;
     private readonly int _planePiecesCount = -1;
     private readonly int _planeMainPiece = -1;
     private readonly int _planeGeneratorPoint = -1;
@@ -143,6 +144,7 @@ internal sealed partial class DivuvoPlaneDamage
         if (!_mode.Game || frame.Snapshot is not { } snapshot)
         {
             _host.PaintPlaneWounds(null);
+            HideSmoke();
             return;
         }
 
@@ -161,30 +163,47 @@ internal sealed partial class DivuvoPlaneDamage
             MaskFor(snapshot, points);
         }
 
+        ReadBody(points);
+        ReadWounds();
         UpdateBolt(snapshot, points);
         UpdateCrack(snapshot, points, dt);
         StepBurns(points, dt);
         StepFire(dt);
+        FireSmoke(points, dt);
         StepSmokeTrail(points, dt);
-        StepScorch(points, dt);
+        StepPlaneSmoke(points, frame.Framing, dt);
+        SootTheLattice(snapshot, points, dt);
+        SeaRings(points, dt);
+        DrawSmoke(points);
         _host.PaintPlaneWounds(HasWounds ? _painter : null);
     }
 
     /// <summary>A new round: no bolts in flight, no hole due, the engine looked up afresh, no burns, no scorch.</summary>
     private void RoundReset()
     {
+        if (_planePuffs.Made + _planeSoot.Count + _seaRings + _planeHeats + _planeHeatRefused > 0)
+        {
+            CultureInfo c = CultureInfo.InvariantCulture;
+            Log.Info("DIVUVO_MVP_PLANE_SMOKE round puffs=" + _planePuffs.Made.ToString(c) + " culled=" + _planePuffs.Culled.ToString(c)
+                + " trail=" + TrailPuffs.ToString(c) + " soot=" + _planeSoot.Count.ToString(c) + " bare=" + _latticeNewBare.ToString(c)
+                + " springs=" + _latticeBaseSprings.Count.ToString(c) + "->" + _latticeLastCount.ToString(c)
+                + " rings=" + _seaRings.ToString(c) + " heats=" + _planeHeats.ToString(c) + " refused=" + _planeHeatRefused.ToString(c));
+        }
+
         _planeBoltLandings = _planeBoltHits = _planeBoltStrikes = 0;
         _planeBoltHoleVertex = -1;
         _planeBoltHoleAt = _planeBoltAimAt = -1f;
         _planeBoltStruckBefore = _planeBoltStruckClear = -1f;
         _engineVertex = -1;
         _planeBurns.Clear();
+        _planeHeats = _planeHeatRefused = 0;
         _maskTick = _maskTopology = ulong.MaxValue;
         _share = 1f;
         ScorchRoundReset();
         CrackRoundReset();
         FireRoundReset();
         TrailRoundReset();
+        SeaRoundReset();
     }
 
     /// <summary>The flying piece's mask, built once a tick (and again when the triangles changed).</summary>
@@ -237,6 +256,27 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         return best;
+    }
+
+    /// <summary>The flying piece's box as drawn this frame (empty when it has no points).</summary>
+    private void ReadBody(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        Vector2 low = new(float.MaxValue), high = new(float.MinValue);
+        if (points.Length >= 16)
+        {
+            for (int i = 0; i < points.Length; i++)
+            {
+                if (_mask.InMain(i) && !float.IsNaN(points[i].X))
+                {
+                    var p = new Vector2(points[i].X, points[i].Y);
+                    low = Vector2.Min(low, p);
+                    high = Vector2.Max(high, p);
+                }
+            }
+        }
+
+        _body.Low = low;
+        _body.High = high;
     }
 
     /// <summary>Where a simulated point is drawn: its presented position while that is a number and no farther than

@@ -56,6 +56,9 @@ internal interface IDivuvoPlaneDamageHost
     /// <summary>Sparks thrown from a point of the plane, carried along at its velocity.</summary>
     void DamageSparks(Vector2 at, Vector2 carrier, int count);
 
+    /// <summary>The effect sprites' atlas (smoke and steam among them); null until the world's pictures are loaded.</summary>
+    DivuvoGenericTextureCatalog? SmokeSprites => null;
+
     /// <summary>The camera's short shake (not twice within a second).</summary>
     void DamageShake();
 }

@@ -86,6 +86,27 @@ public sealed class MaterialAndTextureWindowTests
             Textured(owned, sprite, f32, 0f, 2f, 2f, 4f, 1f);
             Textured(owned, sprite, f16, 2.5f, 2f, 4.5f, 4f, 1f);
 
+            // A picture kept in blocks, shared by two holders: an 8 x 8 PNG whose 4 x 4 quadrants (one block each)
+            // have the colours above; it goes to the card as BC3, a quarter of its RGBA size, and samples as drawn.
+            var quartered = new CpuImage(8, 8);
+            for (int i = 0; i < 64; i++)
+            {
+                Color32 c = quadrants[i / 32 * 2 + i % 8 / 4];
+                quartered.Pixels[i * 4] = c.R;
+                quartered.Pixels[i * 4 + 1] = c.G;
+                quartered.Pixels[i * 4 + 2] = c.B;
+                quartered.Pixels[i * 4 + 3] = c.A;
+            }
+            File.WriteAllBytes(Path.Combine(root, "Resources", "Pictures", "blocks.png"), quartered.EncodePng());
+            app.Resources.KeepInBlocks("Pictures/blocks");
+            Texture2D blocks = SharedTextures.Acquire(app.Resources, "Pictures/blocks");
+            Assert.Same(blocks, SharedTextures.Acquire(app.Resources, "Pictures/blocks"));
+            SharedTextures.Release(blocks);
+            Assert.Equal((TextureFormat.BC3, 1, false), (blocks.Format, SharedTextures.HoldsOf(app.Resources, "Pictures/blocks"), blocks.IsDisposed));
+            Assert.Contains(TextureLedger.Snapshot(), e => e.Name == "Pictures/blocks" && e.Bytes == 64);
+            blocks.FilterMode = FilterMode.Point;
+            Textured(owned, sprite, blocks, 4.7f, 2f, 6.3f, 3.6f, 1f);
+
             Texture2D mipped = Own(owned, new Texture2D(64, 64, TextureFormat.RGBA32, mipChain: true, name: "mipped"));
             mipped.SetPixelData<byte>(new byte[64 * 64 * 4]);
             Assert.Equal(7, mipped.MipmapCount);
@@ -131,6 +152,12 @@ public sealed class MaterialAndTextureWindowTests
             Assert.Equal(new Color32(51, 51, 102, 255), At(shot, unshaken, 3.5f, -1.5f));
             Assert.Equal(Background, At(shot, unshaken, 0.5f, 0.5f));
             Assert.Equal(Green, At(shot, unshaken, -0.5f, -3.5f));
+            Assert.Equal(Red, At(shot, unshaken, 5.1f, 3.2f));
+            Assert.Equal(Green, At(shot, unshaken, 5.9f, 3.2f));
+            Assert.Equal(Blue, At(shot, unshaken, 5.1f, 2.4f));
+            Assert.Equal(White, At(shot, unshaken, 5.9f, 2.4f));
+            SharedTextures.Release(blocks);
+            Assert.True(blocks.IsDisposed); // the last holder let go
 
             var shake = new Shake(main, new Vector3(1f, 0f, 0f));
             pipeline.AddBeforeCameraPass(shake);

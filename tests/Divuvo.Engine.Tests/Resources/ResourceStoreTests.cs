@@ -161,6 +161,52 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal(0, Store.ReleasePrefetchedImages());
     }
 
+    /// <summary>A picture kept in blocks comes back as BC3 blocks in the row order textures keep (bottom first),
+    /// decoded ahead or not; its stored form is still there for a card without blocks, and a picture that does not
+    /// divide into blocks stays as stored.</summary>
+    [Fact]
+    public unsafe void PicturesKeptInBlocksComeBackInBlocksBottomRowFirst()
+    {
+        foreach ((string name, int size) in new[] { ("halves", 8), ("odd", 6) })
+        {
+            // Colours that blocks hold exactly.
+            var source = Raylib.GenImageColor(size, size, new Color(0, 0, 255, 255));
+            Raylib.ImageDrawRectangle(ref source, 0, 0, size, size / 2, new Color(255, 0, 0, 255)); // the top half red
+            var file = Path.Combine(_app.ResourcesFolder, "Pictures", name + ".png");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            Assert.True(Raylib.ExportImage(source, file));
+            Raylib.UnloadImage(source);
+            Store.KeepInBlocks("Pictures/" + name);
+        }
+
+        var plain = Store.LoadImage("Pictures/halves");
+        Store.PrefetchImages(["Pictures/halves"]);
+        var ahead = Store.LoadImage("Pictures/halves");
+        var stored = Store.LoadImageAsStored("Pictures/halves");
+        var odd = Store.LoadImage("Pictures/odd");
+        try
+        {
+            foreach (Image blocks in new[] { plain, ahead })
+            {
+                Assert.Equal((PixelFormat.CompressedDxt5Rgba, 8, 8), (blocks.Format, blocks.Width, blocks.Height));
+                byte[] rgba = Divuvo.Engine.Graphics.Bc3Blocks.Decode(new ReadOnlySpan<byte>(blocks.Data, Divuvo.Engine.Graphics.Bc3Blocks.EncodedLength(8, 8)), 8, 8);
+                Assert.Equal(new byte[] { 0, 0, 255, 255 }, rgba[..4]); // first row: the picture's bottom, blue
+                Assert.Equal(new byte[] { 255, 0, 0, 255 }, rgba[^4..]); // last row: its top, red
+            }
+
+            Assert.NotEqual(PixelFormat.CompressedDxt5Rgba, stored.Format);
+            Assert.Equal(new Color(255, 0, 0, 255), Raylib.GetImageColor(stored, 0, 0));
+            Assert.NotEqual(PixelFormat.CompressedDxt5Rgba, odd.Format);
+        }
+        finally
+        {
+            Raylib.UnloadImage(plain);
+            Raylib.UnloadImage(ahead);
+            Raylib.UnloadImage(stored);
+            Raylib.UnloadImage(odd);
+        }
+    }
+
     [Fact]
     public void SoundsDecodeOnAWorkerAndABrokenOneFailsNamingItsPath()
     {

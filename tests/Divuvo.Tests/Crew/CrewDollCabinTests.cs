@@ -172,6 +172,22 @@ public sealed class CrewDollCabinTests
         Assert.True(world.DeadTotal > 0 && world.CabinSpilled > 0, world.CabinOutReport);
     }
 
+    /// <summary>A closed cabin whose floor lies just under the sea (half a metre, unflooded) keeps its passengers
+    /// seated; a sinking golden plane's scatters them out at once.</summary>
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 11)]
+    public void UnderTheSeaScatteringPassengersLeaveAsSoonAsTheirSeatsGoUnder(bool scatter, int outUnderSea)
+    {
+        ShipRenderVertex[] points = Fuselage(-1.2f);
+        (DivuvoCrewDollWorld world, DivuvoCrewDollInputs inputs) = Seated(Fuselage(10f), 0f);
+        Run(world, inputs, 0.2f);
+        world.UnderSeaScatter = scatter;
+        Run(world, inputs, 0.5f, points);
+        Assert.Equal(outUnderSea, world.CabinExitedUnderSea);
+        Assert.Equal(11 - outUnderSea, world.CabinSeated);
+    }
+
     public static TheoryData<string, float, float, bool, int, int, int> Leavings => new()
     {
         // name, cabin floor height over the sea's zero, sea height, floor torn between cells 11 and 12,

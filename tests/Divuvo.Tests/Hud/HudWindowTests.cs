@@ -222,6 +222,20 @@ public sealed class HudWindowTests
         Assert.Matches("^STORM\n<size=70%>(APPLYING…|ACTIVE)</size>$", cards.CardText(DivuvoReferenceWorldView.StormCard)!);
         Assert.NotEqual(0, cards.CardLook(DivuvoReferenceWorldView.StormCard));
         Assert.Equal("BIG WAVE", cards.CardText(DivuvoReferenceWorldView.BigWaveCard));
+
+        // The automatic-events key is a switch: a press turns the events over, the knob slides across and the track
+        // and the state word light; a second press puts all three back.
+        bool automatic = environment.CurrentState.AutomaticEventsOn;
+        foreach (bool on in new[] { !automatic, automatic })
+        {
+            pointer.Click(environment.AutomaticEventsButton!);
+            harness.App.RunFrames(3);
+            Assert.Equal(on, environment.CurrentState.AutomaticEventsOn);
+            Assert.Equal(on, environment.AutomaticEventsKnob!.AnchoredPosition.X > 0f);
+            Assert.Equal(on, environment.AutomaticEventsTrack!.Color == Divuvo.Hud.Skin.DivuvoHudSkin.Yellow);
+            Assert.Equal(Divuvo.Localisation.ReferenceUiText.T(on ? "on" : "off").TrimEnd('.').ToUpper(System.Globalization.CultureInfo.CurrentCulture), environment.AutomaticEventsState!.Text);
+        }
+
         window.Shot("environment.png");
 
         // Physical settings: a slider moves the draft, apply sends it.

@@ -64,4 +64,13 @@ public sealed class PlaneCabinTests
     [InlineData("p51", false)]
     [InlineData("f14", false)]
     public void OnlyTheAirlinerCarriesTheCabinKit(string plane, bool carries) => Assert.Equal(carries, DivuvoPlaneCabin.Carries(plane));
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("0", true)]
+    [InlineData("OFF", true)]
+    [InlineData("off", true)]
+    [InlineData("1", false)]
+    [InlineData("no", false)]
+    public void OnlyZeroOrOffLeavesTheCabinEmpty(string? value, bool off) => Assert.Equal(off, DivuvoPlanePeople.OffByOption(value));
 }

@@ -78,7 +78,6 @@ public sealed class PlaneFireTests
     public void AHurtEngineTrailsPuffsByTheWayItTravels(string name, bool dark, float[] xs, float least, int[] laid)
     {
         var damage = new DivuvoPlaneDamage();
-        var dots = new PlaneDots();
         var got = new int[xs.Length];
         for (int i = 0; i < xs.Length; i++)
         {
@@ -88,11 +87,11 @@ public sealed class PlaneFireTests
                 continue;
             }
 
-            got[i] = damage.PlaneSmokeTrail(dots, new Vector2(xs[i], 50f), dark, least, new Vector2(60f, 0f), impacted: least > 0f);
+            got[i] = damage.PlaneSmokeTrail(new Vector2(xs[i], 50f), dark, least, new Vector2(60f, 0f), impacted: least > 0f);
         }
 
         Assert.True(laid.SequenceEqual(got), $"{name}: laid {string.Join(",", got)}");
-        Assert.Equal(laid.Sum(), dots.Made);
+        Assert.Equal(laid.Sum(), damage.Puffs.Made);
         Assert.Equal(laid.Sum(), damage.TrailPuffs);
     }
 }

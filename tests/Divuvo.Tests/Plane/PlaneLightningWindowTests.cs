@@ -102,6 +102,26 @@ public sealed class PlaneLightningWindowTests
         Assert.True(plane.Flying, "the holed airliner flies on");
         window.ShotIfKept("plane lightning holed");
 
+        // The first strike's moment: the camera goes in on the passengers at the windows, fading the HUD away, and
+        // comes back out with the HUD.
+        var zoom = host.Features.PlanePeopleZoom;
+        float lowestSize = float.MaxValue, cruise = 0f, lowestHud = 1f;
+        Assert.True(RunUntil(harness, () =>
+        {
+            if (zoom.Busy && zoom.Share > 0.99f)
+            {
+                lowestSize = MathF.Min(lowestSize, zoom.SizeNow);
+                cruise = zoom.CruiseSize;
+                lowestHud = MathF.Min(lowestHud, zoom.HudAlpha);
+            }
+
+            return zoom.Count == 1 && !zoom.Busy;
+        }, 600), $"zoom count {zoom.Count} share {zoom.Share}");
+        Assert.Equal(1f, zoom.Peak);
+        Assert.True(lowestHud < 0.02f, $"HUD alpha at full zoom {lowestHud}");
+        Assert.True(lowestSize < 0.5f * cruise, $"zoomed half height {lowestSize} m of {cruise} m");
+        Assert.Equal(1f, zoom.HudAlpha);
+
         // Later strikes land where they are called: on the engine they damage it, then kill it.
         int engine = damage.EngineVertex;
         if (engine < 0)
@@ -122,9 +142,9 @@ public sealed class PlaneLightningWindowTests
         }
 
         Assert.Equal(2, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=", StringComparison.Ordinal) && l.Text.Contains(" first=0 motor=1")));
-        int made = host.PlaneLooks.Dots.Made;
+        int made = damage.Puffs.Made;
         harness.App.RunFrames(30);
-        Assert.True(host.PlaneLooks.Dots.Made > made + 2, "the dead engine smokes");
+        Assert.True(damage.Puffs.Made > made + 2, "the dead engine smokes");
 
         // The dead engine burns on after the strike's sparks have gone, when the world's own effects have nothing
         // on the plane: its flames alone keep it drawn.
@@ -135,6 +155,16 @@ public sealed class PlaneLightningWindowTests
         Assert.StartsWith("fires=1 ", damage.FireLights, StringComparison.Ordinal);
         // Its dark smoke trails behind it, a puff every 2.6 m of its way.
         Assert.True(damage.TrailPuffs > 20, $"{damage.TrailPuffs} trail puffs");
+        // The smoke is drawn, strung out behind the engine the way the plane came; the struck skin and the dead
+        // engine's cowling carry soot, and the first strike's burn was heat the world took.
+        Assert.True(damage.SmokeQuads > 20, $"{damage.SmokeQuads} smoke quads of {damage.Puffs.Count} puffs");
+        Vector2 at = DrawnPoint(host, damage.EngineVertex);
+        float way = plane.Velocity.X >= 0f ? -1f : 1f;
+        int behind = Enumerable.Range(0, damage.Puffs.Count).Count(k => way * (damage.Puffs[k].At.X - at.X) > 5f);
+        Assert.True(behind > damage.Puffs.Count / 2, $"{behind} of {damage.Puffs.Count} puffs behind the engine");
+        Assert.True(damage.SootCount >= 2, $"{damage.SootCount} soot marks");
+        Assert.True(damage.Heats >= 1 && damage.HeatsRefused == 0, $"heats {damage.Heats}, refused {damage.HeatsRefused}");
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_HEAT point=", StringComparison.Ordinal));
         window.ShotIfKept("plane lightning engine");
 
         // The strikes cut the plane's power (the dead engine at the latest): the cabin's windows went dark one after

@@ -320,4 +320,13 @@ public sealed class PlaneModeTests
         Assert.Equal(new System.Numerics.Vector2(9, 1), at);
         Assert.False(DivuvoPlaneMode.Anchor(points.AsSpan(0, 15), out _));
     }
+
+    [Theory]
+    // speed (m/s), frame (s), owned runtime, lead (m)
+    [InlineData(67f, 1f / 60f, false, 0f)]      // the library's own road takes the grab before anything moves
+    [InlineData(67f, 1f / 60f, true, 3.14f)]    // three ticks ahead: past the grip's 2 m reach
+    [InlineData(67f, 0.05f, true, 4.71f)]       // a long frame lets the runtime run on
+    [InlineData(0f, 0.05f, true, 0f)]
+    public void AGrabOnAMovingPlaneIsAimedWhereTheWorldHasItNotWhereThePictureShowsIt(float speed, float frame, bool runtime, float lead) =>
+        Assert.Equal(lead, DivuvoPlaneMode.GrabLead(new System.Numerics.Vector2(speed, 0f), frame, runtime).X, 0.01f);
 }

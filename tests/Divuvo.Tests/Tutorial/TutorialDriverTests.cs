@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
 using Divuvo.Host;
+using Divuvo.Meta.Analytics;
 using Divuvo.Tools;
 using Divuvo.Tutorial;
 using static Divuvo.Native.NativeApi;
@@ -95,6 +96,48 @@ public sealed class TutorialDriverTests : IDisposable
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL cue TutorialHint", StringComparison.Ordinal));
         Assert.True(_overlay.Last.Running);
         Assert.Equal("This is your galleon.", _overlay.Last.TitleText);
+    }
+
+    [Fact]
+    public void TheLessonsStartAndSkipReachTheAnalyticsThroughTheSharedHelpersWithItsResult()
+    {
+        DivuvoAnalyticsHub previous = DivuvoAnalytics.Shared;
+        var sink = new AnalyticsRecorder();
+        DivuvoAnalytics.Shared = new DivuvoAnalyticsHub(() => 0, () => new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        DivuvoAnalytics.Shared.AddSink(sink);
+        try
+        {
+            Begin();
+            _driver.Skip();
+            Frame();
+
+            Assert.Equal("tutorial_begin count=1", sink.Events[0]);
+            string end = Assert.Single(sink.Events, e => e.StartsWith("tutorial_end ", StringComparison.Ordinal));
+            Assert.StartsWith("tutorial_end reason=skipped steps_done=0 total_ms=", end, StringComparison.Ordinal);
+            Assert.All(sink.Events, e => Assert.DoesNotContain("source=", e));
+            // Fresh preferences: no outcome at start-up; the skip is the lesson's result from then on.
+            Assert.Equal(["tutorial_result=none", "tutorial_result=skipped"], sink.Properties);
+        }
+        finally
+        {
+            DivuvoAnalytics.Shared = previous;
+        }
+    }
+
+    private sealed class AnalyticsRecorder : IDivuvoAnalyticsSink
+    {
+        public readonly List<string> Events = [];
+        public readonly List<string> Properties = [];
+
+        public void LogEvent(string name, DivuvoAnalyticsParameter[] parameters, int parameterCount) =>
+            Events.Add(name + " " + string.Join(" ", parameters.AsSpan(0, parameterCount).ToArray().Where(p => p.Key is not "run_id" and not "seq")
+                .Select(p => p.Key + "=" + (p.Kind == DivuvoAnalyticsValueKind.String ? p.StringValue : p.IntegerValue.ToString(System.Globalization.CultureInfo.InvariantCulture)))));
+
+        public void SetUserProperty(string name, string? value) => Properties.Add(name + "=" + value);
+
+        public void Flush()
+        {
+        }
     }
 
     [Theory]

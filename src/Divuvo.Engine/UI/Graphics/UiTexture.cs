@@ -21,6 +21,7 @@ public sealed class UiTexture : IDisposable
     private bool _ownsTexture;
     private bool _disposed;
     private int _generation;
+    private Engine.Graphics.TextureLedger.Entry? _ledger;
 
     private UiTexture(int width, int height, bool rowsFromTop)
     {
@@ -116,6 +117,8 @@ public sealed class UiTexture : IDisposable
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         _ownsTexture = true;
         _generation = GpuContext.Generation;
+        _ledger = Engine.Graphics.TextureLedger.Add(this, Name, Width, Height,
+            Engine.Graphics.TextureLedger.StorageBytes(Width, Height, _format == PixelFormat.UncompressedGrayscale ? 1 : 4, false), "ui");
         if (!KeepPixels)
         {
             _pixels = null;
@@ -164,5 +167,19 @@ public sealed class UiTexture : IDisposable
         }
         _texture = default;
         _pixels = null;
+        if (_ledger is not null)
+        {
+            Engine.Graphics.TextureLedger.Remove(this);
+            _ledger = null;
+        }
+    }
+
+    /// <summary>Counts a draw that sampled it (for the texture ledger).</summary>
+    internal void NoteDrawn()
+    {
+        if (_ledger is not null)
+        {
+            _ledger.Draws++;
+        }
     }
 }

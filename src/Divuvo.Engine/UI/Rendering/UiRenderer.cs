@@ -167,6 +167,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
                     continue;
                 }
                 Rlgl.SetTexture(section.Texture.GlId);
+                section.Texture.NoteDrawn();
             }
             if (section.IndexCount > 0 && (!_runOpen || (!untextured && section.Texture!.GlId != _runTexture)))
             {

@@ -182,6 +182,7 @@ public sealed partial class DivuvoHost
         UpdateToolWarmup();
         _features.HudPanelWarmup.Update();
         _features.WindowWarmup.Update();
+        _features.MemoryReport.Update();
     }
 
     /// <summary>Hook for the own fish world's host frame.</summary>

@@ -63,6 +63,7 @@ public static class DivuvoLaunchOptions
         "divuvo_kraken_reset",
         "divuvo_kraken_skip_at",
         "divuvo_layer_off",
+        "divuvo_memory_report",
         "divuvo_motion_trace",
         "divuvo_ocean_fx_path",
         "divuvo_ocean_gpu_qa",

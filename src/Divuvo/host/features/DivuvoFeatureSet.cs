@@ -105,7 +105,10 @@ internal sealed class DivuvoFeatureSet
     public void BuildTools(DivuvoHostToolPorts ports)
     {
         ToolWorld = new DivuvoWorldToolBridge(ports.Bridge);
-        PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World);
+        PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World)
+        {
+            PeopleZoom = PlanePeopleZoom.Now,
+        };
         Plane.Tools.Booster.DivuvoPlaneToolsAudioSlot toolsSound = new();
         Plane.Tools.Balloons.DivuvoPlaneBalloons balloons = new(PlaneToolsFrame, ToolWorld, PlaneToolsFrame.Step, toolsSound);
         Plane.Tools.Booster.DivuvoPlaneBooster booster = new(PlaneToolsFrame, ToolWorld, () => balloons.BalloonsAlive, toolsSound);
@@ -281,6 +284,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoRuntimeReport RuntimeReport { get; }
 
     public DivuvoReadyReport ReadyReport { get; }
+
+    /// <summary>A measuring run's report of what the process holds, textures by name.</summary>
+    public DivuvoMemoryReport MemoryReport { get; } = new(DivuvoLaunchOptions.Read(DivuvoMemoryReport.LaunchOption, out _));
 
 
     // Plane, helicopter and the features that fly.
@@ -472,7 +478,13 @@ internal sealed class DivuvoFeatureSet
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
         AnalyticsWorld.PlaneSkyEvent = word => PlaneMode.SkyEvent(word, "card");
         // Crew dolls: the airliner's passengers board its cabin as it is laid out each round.
-        PlaneMode.CabinReady += CrewDolls.BoardCabin;
+        PlaneMode.CabinReady += cabin =>
+        {
+            if (PlanePeople.PeopleOn)
+            {
+                CrewDolls.BoardCabin(cabin);
+            }
+        };
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
@@ -511,6 +523,8 @@ internal sealed class DivuvoFeatureSet
             StormOn = () => PlanePad.StormOn,
         };
         skyAutoWorld.SkyEvents = PlaneSkyEvents;
+        PlaneSkyAuto.SkyAudio = make => PlaneSkyEvents.Audio(make);
+        PlaneMode.Camera.SkyZoom = () => PlaneSkyEvents.Zoom;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);

@@ -406,6 +406,8 @@ public sealed partial class DivuvoHost
         // load would decode pictures nobody takes.
         if (EngineApp.Current is { IsHeadless: false } window && _effectTextures is null)
         {
+            Presentation.Effects.DivuvoEffectTextureSet.KeepPicturesInBlocks(window.Resources);
+            window.Resources.KeepInBlocks(Presentation.DivuvoCloudCatalog.AtlasResourcePath);
             window.Resources.PrefetchImages(Presentation.DivuvoWorldPresentation.PicturesOfItsBuild);
         }
 

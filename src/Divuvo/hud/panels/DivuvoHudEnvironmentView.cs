@@ -1,5 +1,6 @@
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
@@ -28,6 +29,10 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     private Slider? _timeOfDaySlider;
     private Button? _dayButton, _nightButton, _automaticEventsButton;
     private TextLabel? _automaticEventsLabel;
+    private TextLabel? _automaticEventsState;
+    private Image? _automaticEventsTrack;
+    private RectTransform? _automaticEventsKnob;
+    private float _automaticEventsTravel;
     private GameObject? _mainFace;
     private DivuvoHudPhysicalSettingsView? _physicalSettingsView;
     private DivuvoReferenceWorldView? _cards;
@@ -85,6 +90,49 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         _automaticEventsButton = automaticEvents;
         _automaticEventsLabel = automaticEventsLabel;
     }
+
+    /// <summary>The automatic-events key drawn as a switch: its state word, the track and the knob, which stands
+    /// <paramref name="travel"/> units right of the track's middle when on and as far left when off.</summary>
+    private void RefreshAutomaticEventsSwitch(in DivuvoHudEnvironmentState s)
+    {
+        bool on = s.AutomaticEventsOn;
+        Tone(_automaticEventsButton!, s.ControlsAvailable ? BaseColour : DisabledColour);
+        System.Globalization.CultureInfo culture = System.Globalization.CultureInfo.CurrentCulture;
+        Write(_automaticEventsLabel!, ReferenceUiText.T("automatic_events").ToUpper(culture));
+        Write(_automaticEventsState!, ReferenceUiText.T(on ? "on" : "off").TrimEnd('.').ToUpper(culture));
+        Colour(_automaticEventsState!, on ? Skin.DivuvoHudSkin.Yellow : UiColor.White);
+        UiColor track = on ? Skin.DivuvoHudSkin.Yellow : AutomaticEventsTrackOff;
+        if (_automaticEventsTrack!.Color != track)
+        {
+            _automaticEventsTrack.Color = track;
+        }
+
+        var knob = new System.Numerics.Vector2(on ? _automaticEventsTravel : -_automaticEventsTravel, 0f);
+        if (_automaticEventsKnob!.AnchoredPosition != knob)
+        {
+            _automaticEventsKnob.AnchoredPosition = knob;
+        }
+    }
+
+    /// <summary>The switch's track while automatic events are off: dim glass.</summary>
+    private static readonly UiColor AutomaticEventsTrackOff = new(1f, 1f, 1f, 0.22f);
+
+    public void ConfigureAutomaticEventsSwitch(TextLabel state, Image track, RectTransform knob, float travel)
+    {
+        _automaticEventsState = state;
+        _automaticEventsTrack = track;
+        _automaticEventsKnob = knob;
+        _automaticEventsTravel = travel;
+    }
+
+    /// <summary>The switch's state word, or null on a panel without the switch.</summary>
+    public TextLabel? AutomaticEventsState => _automaticEventsState;
+
+    /// <summary>The switch's knob, or null on a panel without the switch.</summary>
+    public RectTransform? AutomaticEventsKnob => _automaticEventsKnob;
+
+    /// <summary>The switch's track, or null on a panel without the switch.</summary>
+    public Image? AutomaticEventsTrack => _automaticEventsTrack;
     public DivuvoHudPhysicalSettingsView? PhysicalSettingsView => _physicalSettingsView;
 
     /// <summary>The world panel's cards that dress this panel's keys, or null.</summary>
@@ -332,8 +380,15 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         if (_automaticEventsButton is not null && _automaticEventsLabel is not null)
         {
             Interact(_automaticEventsButton, s.ControlsAvailable);
-            Tone(_automaticEventsButton, !s.ControlsAvailable ? DisabledColour : s.AutomaticEventsOn ? SelectedColour : BaseColour);
-            Write(_automaticEventsLabel, ReferenceUiText.T("automatic_events") + ": " + ReferenceUiText.T(s.AutomaticEventsOn ? "on" : "off"));
+            if (_automaticEventsState is null || _automaticEventsTrack is null || _automaticEventsKnob is null)
+            {
+                Tone(_automaticEventsButton, !s.ControlsAvailable ? DisabledColour : s.AutomaticEventsOn ? SelectedColour : BaseColour);
+                Write(_automaticEventsLabel, ReferenceUiText.T("automatic_events") + ": " + ReferenceUiText.T(s.AutomaticEventsOn ? "on" : "off"));
+            }
+            else
+            {
+                RefreshAutomaticEventsSwitch(s);
+            }
         }
 
         Write(_statusLabel!, s.StatusLabel);

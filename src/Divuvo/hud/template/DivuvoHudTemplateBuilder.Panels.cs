@@ -19,6 +19,12 @@ public static partial class DivuvoHudTemplateBuilder
     private const int ShipSystemSlotCount = 6;
     private const float EnvironmentHeight = 800f;
 
+    /// <summary>The automatic-events switch: track width and height and knob size, canvas units (the row is 60 high).</summary>
+    private const float AutomaticToggleWidth = 76f, AutomaticToggleHeight = 38f, AutomaticToggleKnob = 32f;
+
+    /// <summary>Room for the switch's state word, canvas units.</summary>
+    private const float AutomaticStateWidth = 180f;
+
     /// <summary>The environment panel while it shows the physical settings: title, categories, six rows, the status
     /// line, the pager and the keys, one under the other. It still clears the environment key at the top right.</summary>
     private const float PhysicalSettingsHeight = 744f;
@@ -205,6 +211,20 @@ public static partial class DivuvoHudTemplateBuilder
         ];
         RectTransform automaticRect = DivuvoHudUi.TopBand("Automatic Events", face, 0f, 1f, 296f, 60f, 18f);
         var automatic = DivuvoHudUi.Key(automaticRect, null, ReferenceUiText.T("automatic_events"), 24f, 20f);
+        // The key reads as a switch: its name on the left, the state word and a track with a sliding knob on the right.
+        var automaticLabelRect = (RectTransform)automatic.Label!.Transform;
+        automaticLabelRect.OffsetMin = new Vector2(20f, 0f);
+        automaticLabelRect.OffsetMax = new Vector2(-(AutomaticToggleWidth + 26f + AutomaticStateWidth + 8f), 0f);
+        automatic.Label.Alignment = TextAlignment.Left;
+        // "Off" runs long in some languages ("DESAKTIBATUTA"): the word has room for that.
+        TextLabel automaticState = DivuvoHudUi.Label(DivuvoHudUi.Fixed("State", automaticRect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f),
+            new Vector2(-(AutomaticToggleWidth + 26f), 0f), new Vector2(AutomaticStateWidth, 40f)), string.Empty, 22f, UiColor.White, TextAlignment.Right);
+        RectTransform trackRect = DivuvoHudUi.Fixed("Toggle Track", automaticRect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-14f, 0f),
+            new Vector2(AutomaticToggleWidth, AutomaticToggleHeight));
+        Image track = DivuvoHudUi.Panel(trackRect, UiColor.White, AutomaticToggleHeight * 0.5f, raycast: false);
+        RectTransform knobRect = DivuvoHudUi.Fixed("Toggle Knob", trackRect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(AutomaticToggleKnob, AutomaticToggleKnob));
+        DivuvoHudUi.Panel(knobRect, UiColor.White, AutomaticToggleKnob * 0.5f, raycast: false);
         RectTransform dayRow = DivuvoHudUi.TopBand("Day And Night", face, 0f, 1f, 368f, 60f, 18f);
         DivuvoHudUi.Row(dayRow, 8f, new RectPadding(0, 0, 0, 0));
         RectTransform daylightRect = DivuvoHudUi.Rect("Daylight", dayRow);
@@ -224,6 +244,7 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudEnvironmentView view = panel.GameObject.AddComponent<DivuvoHudEnvironmentView>();
         view.ConfigureReferences(close, presets, events, daylight.Button!, daylight.Label!, time, timeLabel, status, physical.Button!, face.GameObject, settings);
         view.ConfigureWorldControls(day, night, automatic.Button!, automatic.Label!);
+        view.ConfigureAutomaticEventsSwitch(automaticState, track, knobRect, (AutomaticToggleWidth - AutomaticToggleKnob) * 0.5f - 3f);
         view.ConfigureCards(panel.GameObject.AddComponent<DivuvoReferenceWorldView>());
         view.ConfigureHeights(EnvironmentHeight, MathF.Max(EnvironmentHeight, PhysicalSettingsHeight));
         root = panel.GameObject;

@@ -104,6 +104,29 @@ internal sealed class DivuvoPlanePeople
     /// <summary>Stopwatch ticks the pre-steps took.</summary>
     public long Ticks { get; private set; }
 
+    /// <summary>The launch option that leaves the airliner's cabin without passengers ("0" or "off").</summary>
+    public const string LaunchExtra = "divuvo_plane_people";
+
+    private bool _optionsRead, _launchOff;
+
+    /// <summary>The airliner carries its passengers: the launch option is read once, at the first cabin.</summary>
+    public bool PeopleOn
+    {
+        get
+        {
+            if (!_optionsRead)
+            {
+                _optionsRead = true;
+                _launchOff = OffByOption(DivuvoLaunchOptions.Read(LaunchExtra, out _));
+                Log.Info("DIVUVO_PLANE_PEOPLE options launch_off=" + (_launchOff ? "True" : "False"));
+            }
+
+            return !_launchOff;
+        }
+    }
+
+    public static bool OffByOption(string? value) => value == "0" || string.Equals(value, "off", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>A new session: the motion, the power, the lights-outs and the splashes from the start.</summary>
     public void SessionReset()
     {

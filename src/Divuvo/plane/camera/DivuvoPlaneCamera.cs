@@ -45,6 +45,9 @@ public sealed class DivuvoPlaneCamera
     /// frames the plane alone.</summary>
     internal DivuvoPlaneToolsCamera? Tools { get; set; }
 
+    /// <summary>The sky events' zoom (1 none, down to 4/7 while a ball of lightning rides the cabin); null none.</summary>
+    public Func<float>? SkyZoom { get; set; }
+
     /// <summary>The share of the view's height the HUD's bottom row covers (0..0.4): the anchor's sea band counts its
     /// share of the frame from the row's top edge, so the anchor under the water is not drawn behind the buttons.</summary>
     public float HudBottom
@@ -115,6 +118,10 @@ public sealed class DivuvoPlaneCamera
             h = AnchorRoom(tools, h, top: piece.Max.Y, planeX: c.X, aspect, most: AnchorRoomMost * half0);
         }
 
+        // A ball inside the cabin brings the view in on the plane, centred on it.
+        float zoom = Math.Clamp(SkyZoom?.Invoke() ?? 1f, 0.4f, 1f), ballIn = Math.Clamp((1f - zoom) / (1f - (4f / 7f)), 0f, 1f);
+        h *= zoom;
+
         // The plane sits a little above the centre; the sea stays at the bottom of the frame.
         float lift = (0.3f - 0.26f * Math.Clamp(_pull / 0.26f, 0f, 1f)) * h;
         float want = MathF.Max(c.Y - lift, sea + 0.55f * h);
@@ -142,6 +149,7 @@ public sealed class DivuvoPlaneCamera
             }
         }
 
+        want += (c.Y - want) * ballIn;
         if (snap)
         {
             _y = want;
@@ -156,7 +164,7 @@ public sealed class DivuvoPlaneCamera
         _y = MathF.Max(_y, top - 0.85f * h);
         _lead += (LeadTarget(flying ? velocity.Length() : 0f) - _lead) * (1f - MathF.Exp(-dt / 1.2f));
         float width = 2f * h * aspect, way = MathF.Sign(velocity.X == 0f ? 1f : velocity.X);
-        float lead = Ahead(width, _lead) * (tools is { CloseUpCabin: true } ? 1f - closeUp : 1f);
+        float lead = Ahead(width, _lead) * (tools is { CloseUpCabin: true } ? 1f - closeUp : 1f) * (1f - ballIn);
         float x = c.X + ((lead + ((tools?.Surge ?? 0f) * DivuvoPlaneToolsCamera.SurgeShare * width)) * way);
         if (tools is not null)
         {

@@ -29,6 +29,9 @@ internal sealed partial class DivuvoPlaneLooks
     private readonly List<Vector2> _planeChargeSpots = new();
     private readonly List<Vector2> _chargePoints = new();
     private readonly List<int> _planeWounds = new();
+
+    /// <summary>The points the charges have wounded, in the order they struck.</summary>
+    internal IReadOnlyList<int> Wounds => _planeWounds;
     private int _bundleVertex = -1;
     private int _planeChargeSpot;
     private int _planeHits;

@@ -334,6 +334,33 @@ internal sealed partial class DivuvoPlaneLooks
     internal DivuvoPlaneQuadView? MakePictureLayer(string name, int capacity, int order, int size, byte[] pixels, ref bool failed, string fault) =>
         MakeLayerWith(name, capacity, order, size, size, () => pixels, ref failed, fault, error: false);
 
+    /// <summary>A layer like <see cref="MakeOverlay"/> drawn with a picture it does not own (an atlas of sprites kept
+    /// by someone else).</summary>
+    internal DivuvoPlaneQuadView? MakeSpriteLayer(string name, int capacity, int order, Texture2D picture, ref bool failed, string fault)
+    {
+        if (_host.LooksParent is not { } parent || _host.LooksShaders is not { } shaders)
+        {
+            return null;
+        }
+
+        try
+        {
+            if (DivuvoPlaneEffectsShader.Load(shaders) is not { } shader)
+            {
+                failed = true;
+                return null;
+            }
+
+            return new DivuvoPlaneQuadView(name, parent, shader, picture, false, capacity, order);
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or IOException)
+        {
+            failed = true;
+            Log.Error(fault + exception.Message);
+            return null;
+        }
+    }
+
     /// <summary>The plane's own material, whose scene light the layers copy.</summary>
     internal Material? LightSource => _host.ShipMaterial;
 

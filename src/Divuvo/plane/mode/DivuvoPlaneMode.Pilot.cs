@@ -306,6 +306,7 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _flight.PumpSettings(frame.Commands);
+        _grabFrameSeconds = frame.DeltaSeconds;
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
         ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
         switch (_throw)
@@ -399,6 +400,18 @@ internal sealed partial class DivuvoPlaneMode
         }
     }
 
+    private float _grabFrameSeconds = 1f / 60f;
+
+    /// <summary>A grab point read from this frame's picture, moved to where the flying plane is when the world takes
+    /// the grab: the owned runtime's world runs ahead of the picture (at cruise about a metre a tick, while the grip
+    /// reaches 2 m); on the library's own road, or before the plane flies, it is where the picture shows it.</summary>
+    public Vector2 PresentGrab(Vector2 at) => at + GrabLead(Law.Steps > 0 && !_impacted ? Velocity : Vector2.Zero, _grabFrameSeconds, _host.RuntimeTransport);
+
+    /// <summary>How far ahead of the picture a grab is aimed: as a charge is (the runtime's three ticks and the long
+    /// frame's run-on), without its retries.</summary>
+    public static Vector2 GrabLead(Vector2 velocity, float frameSeconds, bool runtimeTransport) =>
+        PlaneChargeLead.Offset(velocity, 0, frameSeconds, runtimeTransport);
+
     /// <summary>The grab point: the vertex nearest the centroid; none while fewer than 16 are known.</summary>
     internal static bool Anchor(ReadOnlySpan<ShipRenderVertex> points, out Vector2 at)
     {
@@ -437,6 +450,9 @@ internal sealed partial class DivuvoPlaneMode
         {
             return;
         }
+
+        // Thrown again in the air: the plane is grabbed where it is now, not where the picture shows it.
+        at = PresentGrab(at);
 
         float lowest = float.MaxValue;
         foreach (ref readonly ShipRenderVertex p in points)
@@ -626,6 +642,11 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>The speed a plane tool asks the pilot for (a tail or nose booster while it burns); NaN for the plane's
     /// own cruise.</summary>
     public float ToolSpeedAsk { get; set; } = float.NaN;
+
+    /// <summary>A plane tool made the airframe solid (the gold coat): it meets the sea whole, keeping its ordinary
+    /// bond strength instead of the fast impact's brittle slam. Solid metal does not shatter on the water, and a slam
+    /// on a solid body only crumples its lattice into a saw-edged wreck.</summary>
+    public bool ToolSolid { get; set; }
 
     /// <summary>The ends crumbled off the main piece: new ones are picked along the fuselage, and the law's level
     /// attitude moves with the new line so the pitch it flies by does not jump.</summary>
@@ -912,7 +933,7 @@ internal sealed partial class DivuvoPlaneMode
         _piecesNow = Math.Max(1, CountPieces(snapshot.ShipPoints(0), snapshot));
         whole = _pieces.MainShare;
         float steep = PlaneFlightLaw.WreckSteep(v.Y);
-        float strength = PlaneFlightLaw.WreckStrength(0f, speed, steep, whole, _wreckStall, _wreckShare, _wreckSoft);
+        float strength = WreckStrengthNow(0f, speed, steep, whole);
         _slamAsked = strength;
         _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.EnginesInAir, 0));
         _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.BondStrength, strength * BondScale));
@@ -940,6 +961,13 @@ internal sealed partial class DivuvoPlaneMode
     /// it.</summary>
     public const float BondScale = 0.956f;
 
+    /// <summary>The bond strength of a solid airframe at sea: twice the ordinary one (a solid metal body, not a shell).</summary>
+    public const float SolidStrength = 2f * PlaneFlightLaw.CrashStrength;
+
+    /// <summary>The wreck's bond strength now: a solid airframe keeps its own.</summary>
+    private float WreckStrengthNow(float since, float speed, float steep, float whole) =>
+        ToolSolid ? SolidStrength : PlaneFlightLaw.WreckStrength(since, speed, steep, whole, _wreckStall, _wreckShare, _wreckSoft);
+
     /// <summary>One frame of the wreck's schedule: each of its values sent when it changes, until it is over.</summary>
     private void UpdateWreck(float dt)
     {
@@ -950,7 +978,7 @@ internal sealed partial class DivuvoPlaneMode
 
         float t = _wreckSince += dt;
         CultureInfo c = CultureInfo.InvariantCulture;
-        float s = PlaneFlightLaw.WreckStrength(t, _wreckSpeed, _wreckSteep, _wreckWhole, _wreckStall, _wreckShare, _wreckSoft);
+        float s = WreckStrengthNow(t, _wreckSpeed, _wreckSteep, _wreckWhole);
         if (s != _wreckStrength)
         {
             _wreckStrength = s;

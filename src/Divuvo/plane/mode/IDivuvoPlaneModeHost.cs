@@ -28,6 +28,10 @@ internal interface IDivuvoPlaneModeHost
     /// <summary>One sample of a world tool, on whichever road the session runs; false when it was refused.</summary>
     bool SubmitTool(ToolCommand command);
 
+    /// <summary>The session runs on the simulation library's own runtime, whose world is a few ticks ahead of the
+    /// picture the frame reads.</summary>
+    bool RuntimeTransport => false;
+
     bool TryGetSeaSurfaceY(float x, out float y);
 
     string? LoadText(string path);

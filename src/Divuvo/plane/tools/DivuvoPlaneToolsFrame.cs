@@ -16,28 +16,14 @@ namespace Divuvo.Plane.Tools;
 /// </summary>
 internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 {
-    public const float FieldHalf = 1300f, FieldEvery = 0.2f, FieldStep = 1.7f, FieldRecentre = 700f;
-    public const float KickCheckSeconds = 0.25f, KickTakenShare = 0.3f;
-
     private readonly IDivuvoToolWorld _world;
     private readonly DivuvoPlaneMode _mode;
     private readonly DivuvoPlaneFlight _flight;
     private readonly Func<Crew.DivuvoCrewDollWorld?> _cabin;
 
-    private bool _fieldLive, _fieldDropPending;
-    private Vector2 _fieldStart, _fieldEnd;
-    private bool _staleLive;
-    private Vector2 _staleMiddle;
-    private ulong _fieldTick = ulong.MaxValue, _fieldSession;
-    private double _planeToolFieldAt = -10.0;
-    private int _fieldMoves, _fieldPlaced, _fieldDropped, _refused;
-
-    private ulong _kickGesture, _kickTick;
-    private int _kickStage;
-    private Vector2 _kickAt, _kickTo, _kickPush, _kickFrom;
-    private float _kickCheck;
-    private bool _kickAgain;
-    private int _kicks, _kickRetries;
+    private readonly DivuvoPlaneToolsField _field;
+    private readonly DivuvoPlaneToolsKick _kick;
+    private ulong _session;
     private int _cameraRound = int.MinValue;
 
     public DivuvoPlaneToolsFrame(IDivuvoToolWorld world, DivuvoPlaneMode mode, DivuvoPlaneFlight flight, Func<Crew.DivuvoCrewDollWorld?> cabin)
@@ -46,12 +32,19 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         _mode = mode;
         _flight = flight;
         _cabin = cabin;
+        _field = new DivuvoPlaneToolsField(() => _world.NextGesture(), c => _world.Submit(c), () => _world.TargetShipId);
+        _kick = new DivuvoPlaneToolsKick(() => _world.NextGesture(), c => _world.Submit(c), () => _world.TargetShipId);
     }
 
     public bool Game => _flight.Game;
 
     /// <summary>The plane camera's answer to the tools; plane mode's framing reads it.</summary>
     public Camera.DivuvoPlaneToolsCamera Camera { get; } = new();
+
+    /// <summary>The passengers' zoom the tools' moments ask for; null declines every moment.</summary>
+    public Func<PeopleZoomMoment, float, bool>? PeopleZoom { get; set; }
+
+    public bool PeopleZoomNow(PeopleZoomMoment moment, float after) => PeopleZoom?.Invoke(moment, after) ?? false;
 
     public bool Ready => _flight.Game && _mode.Flying && !_mode.Impacted && _world.Ready && _world.Snapshot is not null;
 
@@ -67,18 +60,24 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public float PilotHeight => _mode.PilotHeight;
 
-    public bool FieldLive => _fieldLive;
+    public bool FieldLive => _field.Live;
 
-    public bool FieldDropPending => _fieldDropPending;
+    public bool FieldDropPending => _field.DropPending;
 
-    public (int Placed, int Moves, int Dropped, int Refused) FieldCounts => (_fieldPlaced, _fieldMoves, _fieldDropped, _refused);
+    public (int Placed, int Moves, int Dropped, int Refused) FieldCounts => _field.Counts;
+
+    /// <summary>The tools' lift field.</summary>
+    internal DivuvoPlaneToolsField Field => _field;
 
     /// <summary>The field's height (its start's y); NaN while none stands.</summary>
-    public float FieldHeight => _fieldLive ? _fieldStart.Y : float.NaN;
+    public float FieldHeight => _field.Height;
 
-    public (int Kicks, int Retries) KickCounts => (_kicks, _kickRetries);
+    public (int Kicks, int Retries) KickCounts => (_kick.Counts.Kicks, _kick.Counts.Retries);
 
-    public bool KickOpen => _kickGesture != 0;
+    /// <summary>The kick: its drag, its check and retry.</summary>
+    internal DivuvoPlaneToolsKick KickMachine => _kick;
+
+    public bool KickOpen => _kick.Open;
 
     public void LeverTo(int detent) => _mode.LeverStep(Math.Clamp(detent, 0, DivuvoPlaneMode.LeverHeights.Length - 1) - _mode.Lever);
 
@@ -95,6 +94,16 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     public int PointCount => Points.Length;
 
     public void SpeedAsk(float speed) => _mode.ToolSpeedAsk = speed;
+
+    public void Solid(bool solid) => _mode.ToolSolid = solid;
+
+    public void UnderSeaScatter(bool scatter)
+    {
+        if (_cabin() is { } cabin)
+        {
+            cabin.UnderSeaScatter = scatter;
+        }
+    }
 
     public float SeaAt(float x) => _world.SeaY(x, out float y) ? y : 0f;
 
@@ -334,221 +343,39 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
             return;
         }
 
-        if (snapshot.SessionId != _fieldSession)
-        {
-            // A new session has no field of ours in it.
-            _fieldSession = snapshot.SessionId;
-            _fieldLive = _staleLive = _fieldDropPending = false;
-            _kickGesture = 0;
-            _kickCheck = 0f;
-        }
-
         ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
-        if (_staleLive && tick > _fieldTick && Tap(_staleMiddle, tick))
+        if (snapshot.SessionId != _session)
         {
-            _staleLive = false;
+            // A new session has no field or kick of ours in it.
+            _session = snapshot.SessionId;
+            _kick.Reset();
         }
 
-        StepKick(tick);
-        if (_kickCheck > 0f && _kickGesture == 0)
+        _field.Step(snapshot.SessionId, tick);
+        if (_kick.Step(dt, tick, _mode.Velocity, out Vector2 again))
         {
-            _kickCheck -= dt;
-            if (_kickCheck <= 0f)
-            {
-                JudgeKick();
-            }
+            Kick(again, true);
         }
     }
 
-    /// <summary>One lift-field gesture of ours a tick at most: the library lays a field gesture down on its tick, and
-    /// a second one before it would take the first one's place.</summary>
-    private bool Lay(Vector2 start, Vector2 end, ulong tick)
-    {
-        if (tick <= _fieldTick && _fieldTick != ulong.MaxValue)
-        {
-            return false;
-        }
+    public bool FieldTo(float y, float planeX) =>
+        _world.Snapshot is { } snapshot && _field.To(y, planeX, _world.RealTime, snapshot.SnapshotInfo.Stamp.CompletedTick);
 
-        ulong gesture = _world.NextGesture();
-        if (gesture == 0 || !DivuvoLiftFieldGesture.Lay(_world.Submit, gesture, start, end, _world.TargetShipId))
-        {
-            _refused++;
-            return false;
-        }
-
-        _fieldTick = tick;
-        return true;
-    }
-
-    /// <summary>A tap on a field's line takes it down.</summary>
-    private bool Tap(Vector2 middle, ulong tick) => Lay(middle, middle, tick);
-
-    public bool FieldTo(float y, float planeX)
-    {
-        if (_world.Snapshot is not { } snapshot || !float.IsFinite(y) || !float.IsFinite(planeX))
-        {
-            return false;
-        }
-
-        double now = _world.RealTime;
-        ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
-        if (now - _planeToolFieldAt < FieldEvery || _staleLive)
-        {
-            return false;
-        }
-
-        if (_fieldLive)
-        {
-            if (MathF.Abs(planeX - ((_fieldStart.X + _fieldEnd.X) / 2f)) <= FieldRecentre)
-            {
-                float dy = y - _fieldStart.Y;
-                if (MathF.Abs(dy) < 0.25f)
-                {
-                    return true;
-                }
-
-                float to = _fieldStart.Y + Math.Clamp(dy, -FieldStep, FieldStep);
-                Vector2 oldMiddle = (_fieldStart + _fieldEnd) / 2f;
-                if (!Lay(new Vector2(_fieldStart.X, to), new Vector2(_fieldEnd.X, to), tick))
-                {
-                    return false;
-                }
-
-                // The new beam stands; the old one is tapped away on a later tick.
-                _staleLive = true;
-                _staleMiddle = oldMiddle;
-                _fieldStart.Y = _fieldEnd.Y = to;
-                _planeToolFieldAt = now;
-                _fieldMoves++;
-                return true;
-            }
-
-            if (!FieldOff())
-            {
-                return false;
-            }
-
-            _fieldDropped++;
-            return true;
-        }
-
-        var start = new Vector2(planeX - FieldHalf, y);
-        var end = new Vector2(planeX + FieldHalf, y);
-        if (!Lay(start, end, tick))
-        {
-            return false;
-        }
-
-        _fieldLive = true;
-        _fieldStart = start;
-        _fieldEnd = end;
-        _planeToolFieldAt = now;
-        _fieldPlaced++;
-        return true;
-    }
-
-    public bool FieldOff()
-    {
-        if (!_fieldLive)
-        {
-            _fieldDropPending = false;
-            return true;
-        }
-
-        if (_world.Snapshot is not { } snapshot || !Tap((_fieldStart + _fieldEnd) / 2f, snapshot.SnapshotInfo.Stamp.CompletedTick))
-        {
-            _fieldDropPending = true;
-            return false;
-        }
-
-        _fieldLive = false;
-        _fieldDropPending = false;
-        _planeToolFieldAt = _world.RealTime;
-        return true;
-    }
+    public bool FieldOff() => _field.Off(_world.Snapshot is not null, _world.Snapshot?.SnapshotInfo.Stamp.CompletedTick ?? 0, _world.RealTime);
 
     public bool Kick(Vector2 push) => Kick(push, false);
 
     private bool Kick(Vector2 push, bool again)
     {
-        if (_kickGesture != 0 || !Ready || _world.Snapshot is not { } snapshot || !DivuvoPlaneMode.Anchor(snapshot.ShipPoints(0), out Vector2 at))
+        if (_kick.Open || !Ready || _world.Snapshot is not { } snapshot || !DivuvoPlaneMode.Anchor(snapshot.ShipPoints(0), out Vector2 at))
         {
             return false;
         }
 
-        ulong gesture = _world.NextGesture();
-        if (gesture == 0 || !Fling(gesture, ToolPhase.Begin, at, at))
-        {
-            _refused++;
-            return false;
-        }
-
-        // The drag moves a third of a second's travel in one sample, which throws the body with that velocity.
-        Vector2 velocity = _mode.Velocity + push;
-        _kickAt = at;
-        _kickTo = at + (velocity / 3f);
-        _kickStage = 0;
-        _kickGesture = gesture;
-        _kickTick = snapshot.SnapshotInfo.Stamp.CompletedTick;
-        _kickPush = push;
-        _kickFrom = _mode.Velocity;
-        _kickCheck = KickCheckSeconds;
-        _kickAgain = again;
-        _kicks++;
-        return true;
+        at = _mode.PresentGrab(at);
+        return _kick.Begin(push, at, _mode.Velocity, snapshot.SnapshotInfo.Stamp.CompletedTick, again);
     }
-
-    private void StepKick(ulong tick)
-    {
-        if (_kickGesture == 0 || tick <= _kickTick)
-        {
-            return;
-        }
-
-        bool sent = _kickStage == 0
-            ? Fling(_kickGesture, ToolPhase.Update, _kickTo, _kickAt)
-            : Fling(_kickGesture, ToolPhase.End, _kickTo, _kickTo);
-        if (!sent)
-        {
-            _refused++;
-            return;
-        }
-
-        _kickTick = tick;
-        if (++_kickStage == 2)
-        {
-            _kickGesture = 0;
-        }
-    }
-
-    private void JudgeKick()
-    {
-        float size = _kickPush.Length();
-        if (size <= 0f)
-        {
-            return;
-        }
-
-        float taken = Vector2.Dot(_mode.Velocity - _kickFrom, _kickPush / size);
-        if (taken < KickTakenShare * size && !_kickAgain)
-        {
-            _kickRetries++;
-            Log.Info("DIVUVO_MVP_PLANE_TOOLS_KICK_RETRY push=" + _kickPush.X.ToString("0", CultureInfo.InvariantCulture) + "/"
-                + _kickPush.Y.ToString("0", CultureInfo.InvariantCulture) + " taken=" + taken.ToString("0.0", CultureInfo.InvariantCulture));
-            Kick(_kickPush, true);
-        }
-    }
-
-    private bool Fling(ulong gesture, ToolPhase phase, Vector2 world, Vector2 previous) => _world.Submit(new ToolCommand
-    {
-        ToolId = (uint)ToolId.DragAll, Phase = (uint)phase, GestureId = gesture, WorldX = world.X, WorldY = world.Y,
-        PreviousWorldX = previous.X, PreviousWorldY = previous.Y, TargetShipId = _world.TargetShipId,
-    });
 
     /// <summary>A new round or leaving the plane: no kick open, nothing to judge (the field is the tools' to take down).</summary>
-    public void RoundReset()
-    {
-        _kickGesture = 0;
-        _kickCheck = 0f;
-    }
+    public void RoundReset() => _kick.Reset();
 }

@@ -106,6 +106,17 @@ internal interface IDivuvoPlaneToolsBody
     {
     }
 
+    /// <summary>The cabin's passengers scatter out of it as soon as their seats are under the sea (the gold coat at
+    /// sea), or wait for the flood again.</summary>
+    void UnderSeaScatter(bool scatter)
+    {
+    }
+
+    /// <summary>Makes the airframe solid, or ordinary again: a solid one meets the sea whole.</summary>
+    void Solid(bool solid)
+    {
+    }
+
     /// <summary>The "unavailable" cue of a press that cannot act.</summary>
     void Unavailable()
     {
@@ -124,4 +135,8 @@ internal interface IDivuvoPlaneToolsBody
     /// <summary>The plane camera's answer to the tools (close-up, hold, surge, shake, recoil, anchor framing); null
     /// where no camera frames the plane.</summary>
     Camera.DivuvoPlaneToolsCamera? Camera => null;
+
+    /// <summary>Asks the camera to visit the passengers at the windows after a wait: false when it declines (no
+    /// cabin, the zoom off), and the tool frames its own close-up instead.</summary>
+    bool PeopleZoomNow(PeopleZoomMoment moment, float after) => false;
 }

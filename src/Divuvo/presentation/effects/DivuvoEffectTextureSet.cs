@@ -4,7 +4,8 @@ using Divuvo.Engine.Resources;
 namespace Divuvo.Presentation.Effects;
 
 /// <summary>The pictures the effect passes draw with, loaded by resource path, each of the exact size its shader
-/// expects; whoever loads the set disposes it.</summary>
+/// expects; whoever loads the set disposes it. The pictures are shared with the other layers that draw the same
+/// flipbook (the flamethrower, the smoke), so each is held on the graphics card once.</summary>
 public sealed class DivuvoEffectTextureSet : IDisposable
 {
     public const string FireFlipbookPath = "Vfx/pelwick_fire_flipbook";
@@ -33,9 +34,24 @@ public sealed class DivuvoEffectTextureSet : IDisposable
 
     public Texture2D DebrisBook { get; }
 
+    /// <summary>The effect pictures the graphics card keeps in compressed blocks, a quarter of their RGBA size: the
+    /// explosion atlas is by far the largest picture of the game (4096², 64 MB as RGBA), and these soft, grainy
+    /// pictures come back from blocks within 46–50 dB (the texture-blocks bench), which does not show.</summary>
+    public static readonly string[] PicturesKeptInBlocks = [ExplosionAtlasPath, FireFlipbookPath, ExplosionFlipbookPath];
+
+    /// <summary>Tells the store which of the set's pictures come back in blocks; before they are decoded ahead.</summary>
+    public static void KeepPicturesInBlocks(ResourceStore resources)
+    {
+        foreach (string path in PicturesKeptInBlocks)
+        {
+            resources.KeepInBlocks(path);
+        }
+    }
+
     /// <summary>The four pictures of the source effect passes; a missing one, or one of another size, fails naming its path.</summary>
     public static DivuvoEffectTextureSet LoadSourceTextures(ResourceStore resources)
     {
+        KeepPicturesInBlocks(resources);
         var loaded = new List<Texture2D>(4);
         try
         {
@@ -54,20 +70,22 @@ public sealed class DivuvoEffectTextureSet : IDisposable
         {
             foreach (Texture2D t in loaded)
             {
-                t.Dispose();
+                SharedTextures.Release(t);
             }
 
             throw;
         }
     }
 
-    /// <summary>One picture of an exact size.</summary>
+    /// <summary>One picture of an exact size, shared with the other holders of its path: give it back with
+    /// <see cref="SharedTextures.Release"/>, not by disposing it.</summary>
     public static Texture2D Load(ResourceStore resources, string path, int width, int height, List<Texture2D>? loaded = null)
     {
+        KeepPicturesInBlocks(resources);
         Texture2D texture;
         try
         {
-            texture = Texture2D.Load(resources, path);
+            texture = SharedTextures.Acquire(resources, path);
         }
         catch (Exception failure) when (failure is FileNotFoundException or InvalidDataException or DirectoryNotFoundException)
         {
@@ -76,7 +94,7 @@ public sealed class DivuvoEffectTextureSet : IDisposable
 
         if (texture.Width != width || texture.Height != height)
         {
-            texture.Dispose();
+            SharedTextures.Release(texture);
             throw new InvalidOperationException("Missing or resized P0B source texture: " + path);
         }
 
@@ -94,7 +112,7 @@ public sealed class DivuvoEffectTextureSet : IDisposable
         _disposed = true;
         foreach (Texture2D t in _owned)
         {
-            t.Dispose();
+            SharedTextures.Release(t);
         }
     }
 }

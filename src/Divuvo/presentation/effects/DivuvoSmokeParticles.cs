@@ -44,7 +44,8 @@ public sealed class DivuvoSmokeParticles : IDivuvoHalfResEffectSource, IDisposab
 
         try
         {
-            _book = Texture2D.Load(resources, BookPath);
+            // The flamethrower draws the same flipbook: one copy on the card for both.
+            _book = SharedTextures.Acquire(resources, BookPath);
         }
         catch (Exception failure) when (failure is FileNotFoundException or InvalidDataException or DirectoryNotFoundException)
         {
@@ -156,6 +157,6 @@ public sealed class DivuvoSmokeParticles : IDivuvoHalfResEffectSource, IDisposab
             s.Dispose();
         }
 
-        _book.Dispose();
+        SharedTextures.Release(_book);
     }
 }

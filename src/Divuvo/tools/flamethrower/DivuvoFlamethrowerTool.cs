@@ -620,9 +620,9 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
         _vfx = null;
         _audio?.Dispose();
         _audio = null;
-        _fireBook?.Dispose();
+        SharedTextures.Release(_fireBook);
         _fireBook = null;
-        _smokeBook?.Dispose();
+        SharedTextures.Release(_smokeBook);
         _smokeBook = null;
     }
 }

@@ -168,6 +168,7 @@ internal sealed partial class DivuvoTutorialDriver
         }
 
         _preferences.SynchronizeVersion();
+        Analytics(() => DivuvoAnalyticsEvents.SetTutorialResult(DivuvoAnalyticsEvents.TutorialOutcome(_preferences.Done, _preferences.Skipped, _preferences.Starts)));
         LogTutorial("startup");
     }
 
@@ -465,7 +466,7 @@ internal sealed partial class DivuvoTutorialDriver
     {
         _armed = false;
         int starts = _host.BatchMode ? _preferences.Starts + 1 : _preferences.RecordStart();
-        Analytics("tutorial_begin", e => e.Set("count", starts));
+        Analytics(() => DivuvoAnalyticsEvents.TutorialBegin(starts));
         _baselineOrthographicSize = _host.TryGetCamera(out var camera) ? camera.OrthographicSize : 0f;
         _host.ResetPlayerZoom();
         _heldTotalSeconds = 0f;
@@ -631,8 +632,7 @@ internal sealed partial class DivuvoTutorialDriver
     private void HandleBeatClosed(DivuvoTutorialBeatRecord record)
     {
         long ms = (long)Math.Round(record.Seconds * 1000.0, MidpointRounding.ToEven);
-        Analytics("tutorial_step", e => e.Set("step", record.StepId).Set("result", record.AnalyticsResult).Set("ms", ms)
-            .Set("escalations", record.Escalations).Set("misses", record.Misses));
+        Analytics(() => DivuvoAnalyticsEvents.TutorialStep(record.StepId, record.AnalyticsResult, Milliseconds(ms), record.Escalations, record.Misses));
         LogTutorial("step step=" + record.StepId + " result=" + record.AnalyticsResult + " ms=" + ms.ToString(CultureInfo.InvariantCulture)
             + " escalations=" + record.Escalations.ToString(CultureInfo.InvariantCulture) + " misses=" + record.Misses.ToString(CultureInfo.InvariantCulture));
         if (record.Result != DivuvoTutorialBeatResult.Done)
@@ -676,14 +676,10 @@ internal sealed partial class DivuvoTutorialDriver
         long firstDamage = _episode.FirstDamageSeconds < 0f ? -1 : (long)Math.Round(_episode.FirstDamageSeconds * 1000.0, MidpointRounding.ToEven);
         int steps = _episode.StepsDone();
         bool sank = _episode.Sank;
-        Analytics("tutorial_end", e =>
+        Analytics(() =>
         {
-            e.Set("reason", word).Set("steps_done", steps).Set("total_ms", total).Set("fast_lane", _episode.FastLane).Set("sank", sank)
-                .Set("first_damage_ms", firstDamage);
-            if (cause.Length > 0)
-            {
-                e.Set("cause", cause);
-            }
+            DivuvoAnalyticsEvents.TutorialEnd(word, steps, Milliseconds(total), _episode.FastLane, sank, Milliseconds(firstDamage), cause);
+            DivuvoAnalyticsEvents.SetTutorialResult(word);
         });
         EndSideEffects();
         if (reason != DivuvoTutorialEndReason.Abandoned)
@@ -840,19 +836,20 @@ internal sealed partial class DivuvoTutorialDriver
         }
     }
 
-    private static void Analytics(string name, Action<DivuvoAnalyticsEvent> fill)
+    /// <summary>An analytics failure never stops the lesson: it is logged and the lesson goes on.</summary>
+    private static void Analytics(Action send)
     {
         try
         {
-            DivuvoAnalyticsEvent e = DivuvoAnalytics.Begin(name).Set("source", "tutorial");
-            fill(e);
-            e.Send();
+            send();
         }
         catch (Exception exception)
         {
             Log.Warning(LogPrefix + "analytics_failed " + exception.GetType().Name + ": " + exception.Message);
         }
     }
+
+    private static int Milliseconds(long ms) => (int)Math.Clamp(ms, int.MinValue, int.MaxValue);
 
     private void LogTutorial(string what)
     {

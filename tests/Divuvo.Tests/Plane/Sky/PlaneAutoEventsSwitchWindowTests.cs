@@ -43,14 +43,14 @@ public sealed class PlaneAutoEventsSwitchWindowTests
         Assert.Equal(DivuvoHudContextPanel.Environment, hud.ContextPanel);
         DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
         harness.App.RunFrames(2);
-        Assert.EndsWith("On", environment.AutomaticEventsLabel!.Text, StringComparison.Ordinal);
+        Assert.Equal("ON", environment.AutomaticEventsState!.Text);
 
         pointer.Click(environment.AutomaticEventsButton!);
         harness.App.RunFrames(3);
         Assert.False(DivuvoPlaneAutoEventsPreferences.ReadSaved(harness.App.Preferences), "the plane's switch was stored off");
         Assert.Equal(seaBefore, DivuvoAutomaticEventsPreferences.ReadSaved(harness.App.Preferences));
         Assert.Equal(Phase.Off, director.Now);
-        Assert.EndsWith("Off", environment.AutomaticEventsLabel.Text, StringComparison.Ordinal);
+        Assert.Equal("OFF", environment.AutomaticEventsState.Text);
 
         pointer.Click(environment.AutomaticEventsButton!);
         harness.App.RunFrames(3);

@@ -329,4 +329,24 @@ public sealed class PlaneSkyEventMachineTests
         Assert.Equal(machine.Clock, machine.BallLastEnd);
         Assert.Equal(0, acts.Bursts);
     }
+
+    [Fact]
+    public void TheCostLineCountsLiveFramesApartAndNamesTheWorstFramesStages()
+    {
+        var cost = new DivuvoPlaneSkyEventCost();
+        Assert.Equal("frames=0 avg_us=0.0 active_frames=0 active_avg_us=0.0 max_us=0 max_at=None/None@0.00", cost.Line());
+
+        (DivuvoPlaneSkyEventMachine machine, _) = Make();
+        long us = System.Diagnostics.Stopwatch.Frequency / 1_000_000;
+        cost.Add(10 * us, machine);
+        machine.StrikeFromPress(7, held: false);
+        Run(machine, 0.1f);
+        cost.Add(50 * us, machine);
+        cost.Add(30 * us, machine);
+        Assert.Equal(3, cost.Frames);
+        Assert.Equal(2, cost.ActiveFrames);
+        Assert.Equal(30.0, cost.MeanMicroseconds, 1);
+        Assert.Equal(40.0, cost.ActiveMeanMicroseconds, 1);
+        Assert.Matches(@"^frames=3 avg_us=30\.0 active_frames=2 active_avg_us=40\.0 max_us=50 max_at=Warning/None@0\.\d\d$", cost.Line());
+    }
 }

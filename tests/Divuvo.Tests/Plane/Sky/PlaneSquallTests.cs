@@ -112,6 +112,31 @@ public sealed class PlaneSquallTests
     }
 
     [Fact]
+    public void AtNightTheCloudsDarkenToMoonlightWhileTheRainStillShows()
+    {
+        Assert.True(TryPick(Parse(s_layout), out var pictures, out _));
+        PlaneQuad[] Laid(float glow)
+        {
+            var q = new PlaneQuadList(DivuvoPlaneSquall.QuadsMost);
+            DivuvoPlaneSquall squall = Begun(2f);
+            squall.UsePictures(pictures);
+            squall.Step(1.5f, 1000f, 1000f);
+            squall.Lay(q, 1000f, DivuvoPlaneSquall.CloudLight(glow), glow);
+            return q.Quads.ToArray();
+        }
+
+        PlaneQuad[] day = Laid(1f), night = Laid(0f);
+        Assert.Equal(day.Length, night.Length);
+        // The last three quads are the cloud body: by night it is the slate-tinted moonlight, far darker than by day.
+        int Sum(PlaneQuad p) => p.Tint.R + p.Tint.G + p.Tint.B;
+        Assert.True(Sum(night[^1]) < 0.45f * Sum(day[^1]), $"the night's cloud {night[^1].Tint} against the day's {day[^1].Tint}");
+        Assert.True(night[^1].Tint.B > night[^1].Tint.R, $"the night's cloud {night[^1].Tint} is not blue-grey");
+        // A rain streak by night keeps at least two thirds of its day brightness (it is lit by what light there is).
+        Assert.True(Sum(night[5]) >= 0.66f * Sum(day[5]), $"the night's rain {night[5].Tint} against the day's {day[5].Tint}");
+        Assert.Equal(DivuvoPlaneSquall.CloudLight(1f), Vector4.One);
+    }
+
+    [Fact]
     public void ACoverAtOrUnderTheLeastAddsNoQuad()
     {
         var q = new PlaneQuadList(4);

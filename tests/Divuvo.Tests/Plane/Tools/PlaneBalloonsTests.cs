@@ -126,7 +126,7 @@ public sealed class PlaneBalloonsTests
             ("_balloonDropRestAt", Expect.Number(-1)),
             ("_balloonLeverSeen", Expect.NaN),
         ]);
-        FeatureStartingValues.Check(new DivuvoPlaneToolsFrame(null!, null!, null!, () => null), [("_planeToolFieldAt", Expect.Number(-10))]);
+        FeatureStartingValues.Check(new DivuvoPlaneToolsField(null!, null!, null!), [("_planeToolFieldAt", Expect.Number(-10))]);
     }
 
     [Theory]

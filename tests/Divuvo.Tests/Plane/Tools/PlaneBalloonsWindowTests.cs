@@ -75,6 +75,9 @@ public sealed class PlaneBalloonsWindowTests
         Assert.True(balloons.Audio.InflatePitch > 1.4f, "the twelfth is blown up higher: " + balloons.Audio.InflatePitch);
         float from = balloons.LiftFrom, target = balloons.Target;
         Assert.Equal(DivuvoPlaneBalloons.BalloonsTargetFor(from, 12), target, 3);
+        // The lift-off is one of the passengers' moments: the camera visits them at the windows.
+        var zoom = host.Features.PlanePeopleZoom;
+        Assert.True(zoom.Busy && zoom.Moment == Divuvo.Plane.PeopleZoomMoment.Balloons, $"zoom {zoom.Moment} busy {zoom.Busy}");
 
         // The rise rides on the tools' lift field, placed in the world and moved up after the plane.
         uint fields = 0;

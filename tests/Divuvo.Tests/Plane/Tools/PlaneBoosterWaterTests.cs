@@ -80,4 +80,43 @@ public sealed class PlaneBoosterWaterTests
 
         Assert.Equal((0, 0), water.Alive);
     }
+
+    [Theory]
+    [InlineData(false, 60)]
+    [InlineData(true, 30)] // the low tier
+    public void ASpentBoosterMeetingTheSeaThrowsUpAColumnAndTheLowTierAboutHalfTheWater(bool low, int drops)
+    {
+        var water = new DivuvoPlaneBoosterWater { Low = low };
+        water.Splash(10f, Sea, -20f);
+        Assert.Equal(drops, water.Alive.Drops);
+
+        var layer = new Divuvo.Tools.Explosives.DivuvoToolQuadLayer("splash test", 600, null, 0);
+        float highest = float.MinValue;
+        for (int f = 0; f < 150; f++)
+        {
+            water.Step(1f / 60f, _ => Sea);
+            layer.Begin();
+            water.Draw(layer, Vector4.One, Vector4.One, 0f);
+            foreach (Divuvo.Tools.Explosives.DivuvoToolQuadLayer.Vertex v in layer.Vertices)
+            {
+                highest = MathF.Max(highest, v.Position.Y);
+            }
+        }
+
+        Assert.True(highest > Sea + 6f, "the column stands " + (highest - Sea) + " m over the sea");
+        Assert.Equal(0, water.Alive.Drops);
+    }
+
+    [Theory]
+    [InlineData(false, 11, 22)]
+    [InlineData(true, 7, 10)] // the low tier
+    public void ABoosterLightingThrowsARingOfSmokeAndABurstOfSparks(bool low, int puffs, int sparks)
+    {
+        var water = new DivuvoPlaneBoosterWater { Low = low };
+        var view = new DivuvoPlaneBoosterView(null) { Low = low };
+        view.IgnitionRing(new Vector2(0f, 50f), new Vector2(-1f, 0f), new Vector2(9f, 0f));
+        water.IgnitionSparks(new Vector2(0f, 50f), new Vector2(-1f, 0f), new Vector2(9f, 0f));
+        Assert.Equal((puffs, sparks), (view.Puffs, water.Alive.Embers));
+        view.Dispose();
+    }
 }

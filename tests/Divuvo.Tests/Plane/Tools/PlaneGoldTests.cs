@@ -79,9 +79,28 @@ public sealed class PlaneGoldTests
             return found;
         }
 
-        public bool FieldTo(float y, float planeX) => true;
+        public float FieldY = float.NaN;
+        public bool FieldOffRefused { get; set; }
+        public bool SolidNow { get; private set; }
 
-        public bool FieldOff() => true;
+        public bool FieldTo(float y, float planeX)
+        {
+            FieldY = y;
+            return true;
+        }
+
+        public bool FieldOff()
+        {
+            if (FieldOffRefused)
+            {
+                return false;
+            }
+
+            FieldY = float.NaN;
+            return true;
+        }
+
+        public void Solid(bool solid) => SolidNow = solid;
 
         public bool FieldDropPending => false;
 
@@ -169,6 +188,44 @@ public sealed class PlaneGoldTests
     [InlineData(12f, 0f)]
     [InlineData(20f, 0f)]
     public void TheCameraDipsAtSeaAndComesBack(float since, float share) => Assert.Equal(share * 10f, FrameDip(since, 10f), 3);
+
+    /// <summary>The dip follows the sunken plane down while it lasts: its middle 30 m under the sea is put in the
+    /// middle of a view of half height 10 (the frame's centre at sea + 3.5 m less the dip).</summary>
+    [Theory]
+    [InlineData(5f, 33.5f)]
+    [InlineData(11f, 16.75f)]
+    [InlineData(13f, 0f)]
+    public void TheCameraFollowsTheSunkenPlaneDown(float since, float dip)
+    {
+        (ScriptedPlane plane, DivuvoPlaneGold tool, _) = Make(60f);
+        tool.TapAt(plane.Centre);
+        Run(tool, 1f);
+        plane.Impacted = true;
+        plane.Ready = false;
+        Run(tool, Frame);
+        plane.Centre = new Vector2(20f, -30f);
+        Run(tool, since - Frame);
+        Assert.Equal(dip, tool.PlaneGoldFrameDip(10f), 1);
+    }
+
+    /// <summary>Speed streaks rise off the roof while the heavy plane drops faster than 2.5 m/s, and never before it
+    /// is covered or once it is in the sea.</summary>
+    [Theory]
+    [InlineData("covered, dropping at 10 m/s", 1f, -10f, false, 4)]
+    [InlineData("covered, sinking slowly", 1f, -2f, false, 0)]
+    [InlineData("still spreading", 0.2f, -10f, false, 0)]
+    [InlineData("in the sea", 1f, -10f, true, 0)]
+    public void SpeedStreaksShowWhileTheHeavyPlaneDrops(string name, float after, float vy, bool sea, int streaks)
+    {
+        (ScriptedPlane plane, DivuvoPlaneGold tool, _) = Make();
+        tool.TapAt(plane.Centre);
+        Run(tool, after);
+        plane.Velocity = new Vector2(65f, vy);
+        plane.Impacted = sea;
+        Run(tool, Frame);
+        tool.Draw();
+        Assert.True(streaks == tool.View!.StreaksDrawn, name + ": " + tool.View.StreaksDrawn + " streaks");
+    }
 
     [Theory]
     [InlineData(-9f, 0f, -9f)]
@@ -261,6 +318,10 @@ public sealed class PlaneGoldTests
         Assert.Equal(GoldStage.Sea, tool.Stage);
         Assert.Equal([(SettingId.BuoyancyScale, (double)GoldWater), (SettingId.WettedDrag, (double)GoldWater)], plane.Settings);
         Assert.True(plane.Law.ToolLift == 0f && !plane.Law.Yield && !plane.Law.Quick);
+        // The solid gold airframe meets the sea whole, and the field deep under it carries the gold's weight down.
+        Assert.True(plane.SolidNow, "solid from the moment it is covered");
+        Assert.Equal(plane.Sea - GoldSinkDepth, plane.FieldY);
+        plane.FieldOffRefused = true;
 
         // Refused dents are asked again each frame; once taken the doors open one a frame, tail first along the belly.
         Run(tool, 1.2f);
@@ -275,10 +336,19 @@ public sealed class PlaneGoldTests
         Run(tool, Frame);
         Assert.True(tool.TailUnder);
 
+        // Wholly under, the field is taken down; a refused removal is asked again on the next frame.
+        Run(tool, Frame);
+        Assert.True(tool.SinkField && float.IsFinite(plane.FieldY), "the refused removal is still owed");
+        plane.FieldOffRefused = false;
+        Run(tool, Frame);
+        Assert.False(tool.SinkField);
+        Assert.True(float.IsNaN(plane.FieldY));
+
         // Leaving the plane game gives the sea its buoyancy and drag back and clears the coat.
         plane.Game = false;
         Run(tool, Frame);
         Assert.Equal(GoldStage.None, tool.Stage);
+        Assert.False(plane.SolidNow);
         Assert.Equal([(SettingId.BuoyancyScale, 1.0), (SettingId.WettedDrag, 1.0)], plane.Settings.Skip(2));
     }
 

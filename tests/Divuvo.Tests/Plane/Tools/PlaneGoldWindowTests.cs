@@ -68,6 +68,7 @@ public sealed class PlaneGoldWindowTests
 
         Assert.True(RunUntil(harness, () => gold.Stage == GoldStage.Heavy, 120), "covered: " + gold.Stage);
         Assert.True(gold.View!.Triangles.Coat > 100, "the coat is drawn: " + gold.View.Triangles.Coat);
+        int whole = host.Features.ToolWorld.HullTriangles.Length / 3;
         window.ShotIfKept("plane gold covered");
 
         // Gold refuses the booster while it lasts.
@@ -80,6 +81,11 @@ public sealed class PlaneGoldWindowTests
         Assert.True(gold.Falling);
         Assert.True(gold.WaterAsked);
         Assert.True(RunUntil(harness, () => gold.DoorsDone == DivuvoPlaneGold.GoldDoorsAlong.Length, 60 * 4), "doors " + gold.DoorsDone);
+        // It sinks like a stone rather than skipping off the water on its wings, and goes under whole: the brittle
+        // slam of a plane's crash crumpled the lattice into a saw-edged wreck (287 of 665 triangles left).
+        Assert.True(RunUntil(harness, () => gold.TailUnder, 60 * 6), "under by " + gold.SinceSea + " s at sea, " + gold.AboveSea() + " points above");
+        int left = host.Features.ToolWorld.HullTriangles.Length / 3;
+        Assert.True(left >= 0.85f * whole, "the golden wreck keeps " + left + " of its " + whole + " triangles");
         Assert.Equal(3, gold.Counters.Dents);
         Assert.True(RunUntil(harness, () => gold.View.Triangles.Treasure > 20, 60 * 6), "the treasure shows: " + gold.View.Triangles.TreasureMax);
         // Heard: the spread, the ring as it covered the plane, the splash and the first bubbles.
@@ -95,6 +101,10 @@ public sealed class PlaneGoldWindowTests
 
         Assert.True(RunUntil(harness, Dipped, 60 * 3), "the view dips under the sea line: its middle at " + viewY + ", the sea at " + seaY);
         harness.App.RunFrames(60);
+        // The view keeps the sunken plane: its middle lies in the middle half of the frame across.
+        Assert.True(frame.Airframe(out _, out Vector2 wreck, out _));
+        Vector2 onScreen = Screen(harness, wreck);
+        Assert.InRange(onScreen.X, 0.25f * harness.App.Input.ScreenWidth, 0.75f * harness.App.Input.ScreenWidth);
         window.ShotIfKept("plane gold dipped");
         window.ShotIfKept("plane gold treasure");
     }

@@ -35,6 +35,8 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
 
     ulong IDivuvoPlaneModeHost.AllocateGestureId() => _worldToolInput?.Router.AllocateExternalGestureId() ?? 0;
 
+    bool IDivuvoPlaneModeHost.RuntimeTransport => _session is { RuntimeTransportEnabled: true };
+
     bool IDivuvoPlaneModeHost.SubmitTool(ToolCommand command)
     {
         command.StructSize = 96;

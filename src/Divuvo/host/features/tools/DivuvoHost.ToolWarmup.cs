@@ -330,6 +330,10 @@ public sealed partial class DivuvoHost
                 kit.Name, kit.Loaded.Count, ElapsedMilliseconds(started), kit.Pixels is { } job
                     ? string.Format(CultureInfo.InvariantCulture, " picture={0} picture_ms={1:0.0}", job.Faulted ? "here" : "worker", job.PaintMilliseconds)
                     : string.Empty));
+            if (_toolWarmupQueue.Count == 0)
+            {
+                DivuvoLoadingHeapRelease.ReleaseOnce("tool_warmup_done");
+            }
         }
     }
 

@@ -82,6 +82,13 @@ internal sealed class DivuvoPlaneSkyAuto
     private bool _skaSignOn;
     private DivuvoPlaneSkyEventKind? _skaSignKind;
     private float _skaSignClock, _skaSignLength, _skaSignedAt;
+    private float _skaRush, _skaThunderAt = -1f;
+
+    /// <summary>The sky's sounds (made when the argument asks and they are not yet); none in tests.</summary>
+    public Func<bool, Divuvo.Audio.DivuvoPlaneSkyAudio?>? SkyAudio { get; set; }
+
+    /// <summary>The rushing wind's level of a gust's sign, 0..1.</summary>
+    public float RushLevel => _skaRush;
     private DivuvoPlaneSkyEventKind? _skaNameKind;
     private float _skaNameUntil;
     private uint _skaSprings;
@@ -209,11 +216,20 @@ internal sealed class DivuvoPlaneSkyAuto
                 {
                     Squall?.Begin(_skaSignLength);
                 }
+                else if (kind == DivuvoPlaneSkyEventKind.Storm)
+                {
+                    _skaThunderAt = _clock + 0.05f;
+                }
 
                 break;
             case Order.Start when _ska.Current is { } kind:
                 int others = Active();
                 bool ok = Start(kind);
+                if (kind == DivuvoPlaneSkyEventKind.Flock)
+                {
+                    SkyAudio?.Invoke(true)?.Gulls();
+                }
+
                 _ska.Started(_clock, ok);
                 if (kind == DivuvoPlaneSkyEventKind.Gust && ok)
                 {
@@ -363,6 +379,18 @@ internal sealed class DivuvoPlaneSkyAuto
         {
             _skaSignClock += Math.Clamp(dt, 0f, 0.1f);
         }
+
+        if (_skaThunderAt >= 0f && _clock >= _skaThunderAt)
+        {
+            _skaThunderAt = -1f;
+            SkyAudio?.Invoke(true)?.FarThunder();
+        }
+
+        // A gust's squall comes in with a rising rush of wind; it dies away quickly once the sign is over.
+        float p = _skaSignOn ? Math.Clamp(_skaSignClock / _skaSignLength, 0f, 1f) : 0f;
+        float target = _skaSignOn && _skaSignKind == DivuvoPlaneSkyEventKind.Gust ? p * p : 0f;
+        _skaRush = target > _skaRush ? target : MathF.Max(0f, _skaRush - (2f * Math.Clamp(dt, 0f, 0.1f)));
+        SkyAudio?.Invoke(_skaRush > 0f)?.Rush(_skaRush);
     }
 
     private void GiveWay(string why)

@@ -107,22 +107,28 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
             return false;
         }
 
-        if (!_host.DamageAcceptsInput)
+        if (_host.DamageAcceptsInput)
         {
-            return true;
+            Press();
         }
 
+        return true;
+    }
+
+    /// <summary>The bird tool's press: a flock ahead of the plane (the wedge when none comes), or below it above the
+    /// flock ceiling.</summary>
+    public void Press()
+    {
         if (DivuvoPlaneAir.Shown(MathF.Max(_mode.Law.Cy, 0f)) >= DivuvoPlaneFlockRules.GeeseTop)
         {
             Below();
-            return true;
+            return;
         }
 
         _flocksLeft = Math.Max(1, _flocksLeft);
         int serial = _flocks.Serial, before = Birds;
         Pressed();
         ToolSent += _flocks.Serial != serial && Birds > before ? 1 : 0;
-        return true;
     }
 
     private float Shown => DivuvoPlaneAir.Shown(MathF.Max(_mode.Law.Cy, 0f));
@@ -303,7 +309,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
         }
 
         _view = frame.Framing;
-        if (_flocks.Count > 0 || _flocks.Marks.Length > 0 || _surgeAt >= 0f)
+        if (_flocks.Count > 0 || _flocks.LiveFlocks > 0 || _flocks.Marks.Length > 0 || _surgeAt >= 0f)
         {
             BuildPlane(frame.Snapshot);
             _flocks.Step(dt);

@@ -144,12 +144,29 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     /// <summary>One frame of plane mode (<paramref name="frame"/>'s snapshot is null outside it).</summary>
     public void Frame(in DivuvoFeatureFrame frame)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Step(frame);
+        if (_mode.Game)
+        {
+            _cost.Add(System.Diagnostics.Stopwatch.GetTimestamp() - started, _machine);
+        }
+    }
+
+    /// <summary>What the sky events cost per frame, over the flight so far.</summary>
+    public DivuvoPlaneSkyEventCost Cost => _cost;
+
+    private readonly DivuvoPlaneSkyEventCost _cost = new();
+
+    private void Step(in DivuvoFeatureFrame frame)
+    {
         float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
         if (!_mode.Game || frame.Snapshot is not { } snapshot)
         {
             _machine.Cancel(all: true);
             DuckNone();
             _view?.Hide();
+            _audio?.Update(0f, 0f, paused: false, dt);
+            Zoom = 1f;
             return;
         }
 
@@ -157,6 +174,12 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         {
             _session = snapshot.SessionId;
             _round = _mode.Round;
+            if (_cost.Frames > 0)
+            {
+                Log.Info("DIVUVO_PLANE_SKY_EVENT_COST " + _cost.Line());
+            }
+
+            _cost.Clear();
             _machine.NewFlight(DivuvoPlaneSkyEventMachine.Seed(_round, _session));
             _dolls()?.CabinDuckNone();
         }
@@ -174,6 +197,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         }
 
         Note();
+        StepCamera(dt);
+        StepAudio(dt, paused: false);
         _restrikeFlash = MathF.Max(0f, _restrikeFlash - (dt * 3f));
         _attachFlash = MathF.Max(0f, _attachFlash - (dt * 3f));
         Cabin();
@@ -468,6 +493,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         _leaderY = _nose.Y + (DivuvoPlaneSkyEventMachine.Leader * Velocity.Y);
         _seed = _machine.Range(0f, 1000f);
         _exitX = float.NaN;
+        Audio(true)?.Snap();
         if (storm)
         {
             _exitX = _finTop.X - (3f * Share * Sign);
@@ -487,6 +513,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
         Strikes++;
         _attachFlash = 1f;
+        Audio(true)?.Crack();
+        _thunderAt = _machine.Clock + 0.25f;
         Sparks(_nose, 8, 8f, 10f, 0.22f, 0.15f, 0.55f, new Color32(214, 230, 255, 255));
         _dolls()?.CabinStartle(_nose.X - 20f, _nose.X + 20f, 0.6f);
         Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE attach n=" + Strikes.ToString(CultureInfo.InvariantCulture) + " source=" + _machine.StrikeSource
@@ -514,6 +542,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
         int before = _damage.Bolts;
         bool took = _damage.TakesBoltAt(p) && _damage.Bolts > before;
+        Audio(true)?.Sizzle(_sizzles++);
         _hideX = p.X + (0.265625f * Velocity.X);
         _hideUntil = _machine.Clock + 1.4f;
         Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE point vertex=" + vertex.ToString(CultureInfo.InvariantCulture) + " took=" + (took ? "1" : "0")
@@ -526,12 +555,14 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         Vector2 at = TryPoint(vertex, out Vector2 p) ? p : _foot;
         _seed = _machine.Range(0f, 1000f);
         _restrikeFlash = 1f;
+        Audio(true)?.Snap();
         Sparks(at, 10, 8f, 12f, 0.22f, 0.15f, 0.55f, new Color32(220, 234, 255, 255));
     }
 
     void IDivuvoPlaneSkyEventActs.Fizzled(string line)
     {
         Sparks(_nose, 6, 2f, 5f, 0.25f, 0.1f, 0.4f, new Color32(190, 214, 255, 255));
+        Audio(true)?.Fizzle();
         Log.Info("DIVUVO_MVP_PLANE_SKY_FIZZLE " + line);
     }
 
@@ -545,6 +576,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     void IDivuvoPlaneSkyEventActs.ThroughGlass()
     {
         Sparks(BallAt(), 6, 3f, 4f, 0.2f, 0.12f, 0.4f, new Color32(230, 240, 255, 255));
+        Audio(true)?.Puff();
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL glass");
     }
 
@@ -560,6 +592,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         }
 
         _burstFlash = 1f;
+        Audio(true)?.Burst();
         int scared = _dolls()?.CabinStartle(MathF.Min(_nose.X, _finTop.X) - 2f, MathF.Max(_nose.X, _finTop.X) + 2f, 3.5f) ?? 0;
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL burst at=" + F1(at.X) + "," + F1(at.Y) + " startled=" + scared.ToString(CultureInfo.InvariantCulture)
             + " why=" + _ballWhy);
@@ -569,10 +602,102 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     {
         Vector2 at = Along(_back - 0.6f, 0.6f);
         Sparks(at, 16, 5f, 10f, 0.3f, 0.14f, 0.55f, new Color32(200, 222, 255, 255));
+        Audio(true)?.TailPop();
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL tail at=" + F1(at.X) + "," + F1(at.Y));
     }
 
     private float _burstFlash;
+    private Divuvo.Audio.DivuvoPlaneSkyAudio? _audio;
+    private bool _audioFaulted;
+    private float _thunderAt = -1f;
+    private DivuvoPlaneSkyEventMachine.Ball _lastBall;
+    private int _sizzles;
+
+    /// <summary>The zoom the ball asks of the plane's camera by day (the view comes in to 4/7 of its height).</summary>
+    public const float BallZoom = 4f / 7f;
+
+    /// <summary>The camera's zoom now: 1, easing in towards <see cref="BallZoom"/> while a ball rides the cabin.</summary>
+    public float Zoom { get; private set; } = 1f;
+
+    private void StepCamera(float dt)
+    {
+        float z = _machine.BallStage is DivuvoPlaneSkyEventMachine.Ball.Entry or DivuvoPlaneSkyEventMachine.Ball.Pass
+            or DivuvoPlaneSkyEventMachine.Ball.Ending ? BallZoom : 1f;
+        float tau = z < Zoom ? 0.5f : 0.6f;
+        Zoom += (z - Zoom) * Math.Clamp(1f - MathF.Exp(-dt / tau), 0f, 1f);
+        if (MathF.Abs(Zoom - z) < 0.002f)
+        {
+            Zoom = z;
+        }
+    }
+
+    /// <summary>The sky events' sounds, made on first need; none once making them failed (one warning).</summary>
+    public Divuvo.Audio.DivuvoPlaneSkyAudio? Audio(bool make)
+    {
+        if (_audio is null && make && !_audioFaulted)
+        {
+            try
+            {
+                _audio = new Divuvo.Audio.DivuvoPlaneSkyAudio();
+            }
+            catch (Exception e)
+            {
+                _audioFaulted = true;
+                Log.Warning("DIVUVO_PLANE_SKY_AUDIO_UNAVAILABLE " + e.GetType().Name + ": " + e.Message);
+            }
+        }
+
+        return _audio;
+    }
+
+    /// <summary>The corona while a strike or ball is coming, the hum while a ball rides the plane, and the thunder
+    /// due after an attach; a ball's fade is heard as its stage turns.</summary>
+    private void StepAudio(float dt, bool paused)
+    {
+        DivuvoPlaneSkyEventMachine m = _machine;
+        bool live = m.StrikeStage != DivuvoPlaneSkyEventMachine.Strike.None || m.BallRuns;
+        if (Audio(live) is not { } audio)
+        {
+            _lastBall = m.BallStage;
+            return;
+        }
+
+        if (_thunderAt >= 0f && m.Clock >= _thunderAt)
+        {
+            _thunderAt = -1f;
+            audio.Thunder();
+        }
+
+        float corona = 0f, hum = 0f;
+        if (m.StrikeStage is DivuvoPlaneSkyEventMachine.Strike.Warning or DivuvoPlaneSkyEventMachine.Strike.Leader
+            || m.BallStage is DivuvoPlaneSkyEventMachine.Ball.Sign or DivuvoPlaneSkyEventMachine.Ball.Curl or DivuvoPlaneSkyEventMachine.Ball.Waiting)
+        {
+            corona = 0.45f + (0.55f * Math.Clamp(m.Horns / 1.1f, 0f, 1f));
+        }
+
+        if (m.BallStage is DivuvoPlaneSkyEventMachine.Ball.Waiting or DivuvoPlaneSkyEventMachine.Ball.Entry or DivuvoPlaneSkyEventMachine.Ball.Pass
+            or DivuvoPlaneSkyEventMachine.Ball.Ending)
+        {
+            hum = 0.1f + (0.9f * Math.Clamp(m.BallSize, 0f, 1f));
+            if (m.BallStage == DivuvoPlaneSkyEventMachine.Ball.Ending)
+            {
+                hum = m.BallEnding switch
+                {
+                    DivuvoPlaneSkyEventMachine.Ending.Burst => 0f,
+                    DivuvoPlaneSkyEventMachine.Ending.Tail => hum * Math.Clamp(1f - (((m.BallClock / 0.9f) - 0.28f) / 0.14f), 0f, 1f),
+                    _ => hum,
+                };
+            }
+        }
+
+        if (m.BallStage == DivuvoPlaneSkyEventMachine.Ball.Ending && _lastBall != m.BallStage && m.BallEnding == DivuvoPlaneSkyEventMachine.Ending.Fade)
+        {
+            audio.Fade();
+        }
+
+        _lastBall = m.BallStage;
+        audio.Update(paused ? 0f : corona, paused ? 0f : hum, paused, dt);
+    }
 
     private void Sparks(Vector2 at, int count, float speedFrom, float speedSpread, float life, float end, float size, Color32 colour)
     {

@@ -157,6 +157,13 @@ public sealed class DivuvoPlaneSquall
         }
     }
 
+    /// <summary>The light on the sky's clouds by night: a dim blue-grey moonlight.</summary>
+    public static readonly Vector4 NightCloudLight = new(0.3f, 0.34f, 0.46f, 1f);
+
+    /// <summary>The light on the squall's clouds for the sky's glow (1 by day, 0 by night): white by day, the night's
+    /// moonlight by night, so a squall at night is a dark front whose rain still catches what light there is.</summary>
+    public static Vector4 CloudLight(float glow) => Vector4.Lerp(NightCloudLight, Vector4.One, Math.Clamp(float.IsFinite(glow) ? glow : 1f, 0f, 1f));
+
     /// <summary>Lays this frame's quads into <paramref name="q"/> with the sky's cloud light <paramref name="light"/>
     /// and its glow (1 by day, 0 by night); the count laid (0 off or without pictures).</summary>
     public int Lay(PlaneQuadList q, float planeX, Vector4 light, float glow)

@@ -122,7 +122,7 @@ internal sealed class DivuvoPlaneSquallView
         }
 
         layer.Begin();
-        int quads = _squall.Lay(layer.Quads, planeX, Vector4.One, glow);
+        int quads = _squall.Lay(layer.Quads, planeX, DivuvoPlaneSquall.CloudLight(glow), glow);
         QuadsPeak = Math.Max(QuadsPeak, quads);
         layer.End(null);
     }

@@ -97,7 +97,10 @@ internal sealed partial class DivuvoPlaneBalloons
         }
 
         _body.Kick(new Vector2(0f, 3.2f));
-        _body.Camera?.PlaneToolsCloseUpNow(1.25f, 0.35f, 0.2f, false);
+        if (!_body.PeopleZoomNow(PeopleZoomMoment.Balloons, DivuvoPlanePeopleZoom.BalloonsAfter))
+        {
+            _body.Camera?.PlaneToolsCloseUpNow(1.25f, 0.35f, 0.2f, false);
+        }
         _balloonCloudCheered = false;
         BalloonClip clip = _balloonClips[_balloonFingerClip];
         _body.Cheer(clip.Live ? clip.At.X : _body.Centre.X, 2.4f);

@@ -451,6 +451,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         }
 
         Sound?.Thump(b.Side == BoosterSide.Brake);
+        IgnitionRing(b);
         if (b.Side == BoosterSide.Down && _dropFor > 0f)
         {
             _diveFor = 0f;
@@ -484,6 +485,16 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
 
         Log.Info("DIVUVO_MVP_PLANE_BOOSTER moment side=" + b.Side + " answered=" + answered.ToString("0.000", CultureInfo.InvariantCulture)
             + "s at=" + F1(Height) + " vy=" + F1(_body.Velocity.Y));
+    }
+
+    /// <summary>Smoke and sparks thrown out round the nozzle as a booster lights; a brake booster's go on with the plane.</summary>
+    private void IgnitionRing(in Rocket b)
+    {
+        NozzleAt(b, out Vector2 mouth, out Vector2 way);
+        Vector2 carry = (b.Side == BoosterSide.Brake ? 0.9f : 0.15f) * _body.Velocity;
+        Vector2 centre = mouth + (1.5f * way);
+        _view?.IgnitionRing(centre, way, carry);
+        _water.IgnitionSparks(centre, way, carry);
     }
 
     /// <summary>A belly booster lets go only after those nearer the tail on the belly, the others at once.</summary>
@@ -677,6 +688,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
                 {
                     _splashes++;
                     _world.Fountain(new Vector2(b.At.X, sea), 6f, false);
+                    _water.Splash(b.At.X, sea, b.Velocity.X);
                     Vector4 view = _world.View();
                     bool seen = b.At.X >= view.X && b.At.X <= view.X + view.Z && sea + 2f >= view.Y && sea + 2f <= view.Y + view.W;
                     Sound?.BoosterPlop(seen ? 1f : 0f);

@@ -38,7 +38,7 @@ internal sealed class DivuvoPlaneBoosterWater
 
     public DivuvoPlaneBoosterWater(int seed = 7717) => _random = new Random(seed);
 
-    /// <summary>The low tier: one spark a step rather than two.</summary>
+    /// <summary>The low tier: one spark a step rather than two, about half the drops of a splash.</summary>
     public bool Low { get; set; }
 
     /// <summary>Drops and sparks alive now.</summary>
@@ -86,6 +86,26 @@ internal sealed class DivuvoPlaneBoosterWater
         }
     }
 
+    /// <summary>The burst of sparks a booster throws as it lights, from <paramref name="centre"/> along its jet
+    /// <paramref name="way"/>, carried with <paramref name="carry"/>: 22 sparks, 10 on the low tier.</summary>
+    public void IgnitionSparks(Vector2 centre, Vector2 way, Vector2 carry)
+    {
+        for (int n = Low ? 10 : 22; n > 0; n--)
+        {
+            float phi = U(0f, MathF.Tau);
+            ref Ember e = ref _embers[_emberNext];
+            e = new Ember
+            {
+                At = centre,
+                Velocity = (8f * way) + carry + (new Vector2(MathF.Cos(phi), MathF.Sin(phi)) * U(14f, 30f)),
+                Life = U(0.4f, 0.8f),
+                Size = U(0.4f, 0.7f),
+            };
+            _emberNext = (_emberNext + 1) % BoosterEmberLimit;
+            _embersMade++;
+        }
+    }
+
     /// <summary>One trail step of a jet over the sea at height <paramref name="sea"/>: a downward jet less than 11 m
     /// over it throws a drop, six times in ten, from where its line meets the water (faster the closer it is).</summary>
     public void Jet(Vector2 nozzle, Vector2 way, float sea, float planeVx)
@@ -115,6 +135,58 @@ internal sealed class DivuvoPlaneBoosterWater
         };
         _dropNext = (_dropNext + 1) % BoosterWaterLimit;
         _dropsMade++;
+    }
+
+    private void Add(Vector2 at, Vector2 velocity, float life, float from, float to, float gravity, float alpha, float drag, float dragAlong)
+    {
+        ref Drop p = ref _drops[_dropNext];
+        p = new Drop
+        {
+            At = at, Velocity = velocity, Life = life, From = from, To = to, Gravity = gravity, Alpha = alpha, Drag = drag,
+            DragAlong = dragAlong < 0f ? drag : dragAlong, Angle = U(0f, 360f), Spin = U(-40f, 40f),
+        };
+        _dropNext = (_dropNext + 1) % BoosterWaterLimit;
+        _dropsMade++;
+    }
+
+    /// <summary>Drops a spent booster falling at <paramref name="vx"/> throws up where it meets the sea at
+    /// <paramref name="x"/>: a tall column, a crown thrown out around it, spray, heavy lumps and foam on the water
+    /// (9, 18, 22, 6 and 5 drops; 5, 9, 10, 3 and 3 on the low tier).</summary>
+    public void Splash(float x, float sea, float vx)
+    {
+        bool low = Low;
+        for (int i = low ? 5 : 9; i > 0; i--)
+        {
+            Add(new Vector2(x + U(-1.5f, 1.5f), sea + U(0f, 1f)), new Vector2((vx * U(0.35f, 0.6f)) + U(-3f, 3f), U(40f, 95f)),
+                U(1.3f, 1.8f), U(1.4f, 2f), U(3.6f, 4.8f), 20f, 0.97f, 5f, 0.7f);
+        }
+
+        for (int i = low ? 9 : 18; i > 0; i--)
+        {
+            float d = U(-1f, 1f);
+            float a = MathF.Sign(d) * (8f + (32f * MathF.Abs(d))) * (MathF.PI / 180f);
+            float u = U(28f, 50f);
+            Add(new Vector2(x + U(-1f, 1f), sea + 0.5f), (0.15f * new Vector2(vx, 0f)) + (u * new Vector2(MathF.Sin(a), MathF.Cos(a))),
+                U(1f, 1.3f), U(0.35f, 0.6f), U(0.4f, 0.65f), 30f, 1f, 2.5f, -1f);
+        }
+
+        for (int i = low ? 10 : 22; i > 0; i--)
+        {
+            Add(new Vector2(x + U(-1f, 2f), sea + U(0.2f, 1f)), new Vector2(vx * U(0.55f, 0.9f), U(8f, 22f)),
+                U(1.2f, 1.8f), U(0.4f, 0.7f), U(0.45f, 0.8f), 22f, 1f, 0.6f, -1f);
+        }
+
+        for (int i = low ? 3 : 6; i > 0; i--)
+        {
+            Add(new Vector2(x + U(0f, 3f), sea + U(0.5f, 1.5f)), new Vector2(vx * U(0.55f, 0.8f), U(6f, 14f)),
+                U(1.4f, 1.9f), U(1.2f, 1.6f), U(2.6f, 3.4f), 14f, 0.92f, 0.5f, -1f);
+        }
+
+        for (int i = low ? 3 : 5; i > 0; i--)
+        {
+            Add(new Vector2(x + U(-2f, 8f), sea + 0.3f), new Vector2(vx * U(0.4f, 0.75f), 0f),
+                U(1.8f, 2.4f), U(2.4f, 3f), U(4.5f, 5.5f), 0f, 0.85f, 1.2f, 0.6f);
+        }
     }
 
     /// <summary>One frame: drops fall and slow, and those gone 0.3 m under the sea end; sparks slow and sink.</summary>

@@ -22,12 +22,25 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     public const float GoldDoorsAfter = 0.8f, GoldDoorRadius = 1.2f, GoldDoorsGiveUp = 3.8f, GoldDipSeconds = 12f, GoldDipShare = 0.55f;
     public const float GoldTreasureShare = 0.75f, GoldTreasureFrom = 0.2f, GoldTreasureFull = 2.2f;
 
+    /// <summary>How deep under the sea (m) the tools' field is laid while the golden plane goes under: the library
+    /// knows the airframe's own weight only, so the gold's is the field's pull down on it (its intact wings would
+    /// otherwise fly it off the water at the speed it met it).</summary>
+    public const float GoldSinkDepth = 60f;
+
     /// <summary>The airliner's length: the reach of a tap scales with the plane's length against it.</summary>
     public const float AirlinerLength = 56f;
 
     /// <summary>The downward speed (m/s) the plane is pushed to as the coat closes, and the share of buoyancy and of
-    /// wetted drag the golden plane keeps in the sea (gold is some twenty times as dense as the airframe).</summary>
-    public const float GoldKick = -9f, GoldWater = 0.1f;
+    /// wetted drag the golden plane keeps in the sea: the airframe's cells weigh some 270 kg/m³ (aluminium at a tenth
+    /// fill), solid gold 19,300, so the sea carries the golden plane at 270/19,300 of what it carries the shell. (At a
+    /// tenth the wreck still floated at a third of its weight and skipped along the waves for seconds.)</summary>
+    public const float GoldKick = -9f, GoldWater = 0.014f;
+
+    /// <summary>Shares of the plane's length, from its tail, where the speed streaks rise off the roof while the heavy
+    /// plane drops, and how far above the roof each stands (m), alternately.</summary>
+    public static readonly float[] GoldStreakAlong = [0.25f, 0.45f, 0.65f, 0.85f];
+
+    public const float GoldStreakRise = 3f, GoldStreakRiseOdd = 4.4f, GoldStreakFromSink = 2.5f, GoldStreakFullOver = 5f;
 
     /// <summary>Shares of the plane's length where the belly doors are, from its tail.</summary>
     public static readonly float[] GoldDoorsAlong = [0.75f, 0.85f, 0.95f];
@@ -36,6 +49,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private readonly IDivuvoToolWorld? _world;
     private readonly Action _letGoBalloons, _dropBoosters;
     private readonly Random _random = new(4909);
+    private readonly Vector2[] _streakRoots = new Vector2[4];
     private DivuvoPlaneGoldView? _view;
     private bool _viewFailed;
 
@@ -44,7 +58,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private Vector2 _tapWorld;
     private int _tapVertex = -1;
     private float _tapAlong, _length = AirlinerLength, _reach, _reachMax;
-    private bool _kickSent, _falling, _water, _tailUnder, _wasGame, _wasImpacted;
+    private bool _kickSent, _falling, _water, _tailUnder, _wasGame, _wasImpacted, _sinkField;
     private int _doorsDone, _round;
     private float _floor = float.NaN, _levelFor, _fallFrom;
     private float _coveredAfter = -1f, _seaAfter = -1f, _tailUnderAfter = -1f;
@@ -155,8 +169,31 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     public static bool Refuses(bool coated, bool anchorOut, DivuvoToolSelection selection) =>
         coated && (selection is DivuvoToolSelection.Balloons or DivuvoToolSelection.Booster || (selection == DivuvoToolSelection.Anchor && !anchorOut));
 
-    /// <summary>The camera dip of the wreck's framing now.</summary>
-    public float PlaneGoldFrameDip(float view) => _stage == GoldStage.Sea ? FrameDip(_clock - _seaAt, view) : 0f;
+    /// <summary>The camera dip of the wreck's framing now: at least its share of the view, and as deep as puts the
+    /// sinking plane's middle in the middle of the frame (the wreck's framing holds the sea line, from which a plane
+    /// that sinks like a stone is gone in seconds), both eased in and out alike.</summary>
+    public float PlaneGoldFrameDip(float view)
+    {
+        if (_stage != GoldStage.Sea)
+        {
+            return 0f;
+        }
+
+        float since = _clock - _seaAt;
+        return MathF.Max(FrameDip(since, view), FrameDip(since, FollowDip(view) / GoldDipShare));
+    }
+
+    /// <summary>The dip (m) that frames the wreck's middle: the wreck's framing centres the view at the sea plus 0.35
+    /// of its half height while the wreck lies below that.</summary>
+    private float FollowDip(float view)
+    {
+        if (!_body.Airframe(out _, out Vector2 middle, out _) || !float.IsFinite(middle.Y))
+        {
+            return 0f;
+        }
+
+        return MathF.Max((_body.SeaAt(middle.X) + (0.35f * view)) - middle.Y, 0f);
+    }
 
     public void Picked(bool inHand)
     {
@@ -301,6 +338,12 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         }
 
         _wasImpacted = _body.Impacted;
+        if (_sinkField && _stage == GoldStage.None && _body.FieldOff())
+        {
+            // A removal refused when the coat was cleared, asked again.
+            _sinkField = false;
+        }
+
         float dt = Math.Clamp(seconds, 0f, 0.1f);
         _clock += dt;
         if (_stage != GoldStage.None)
@@ -326,7 +369,26 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
             }
         }
 
+        GoldStreaks();
         _view?.Step(dt, this, _body);
+    }
+
+    /// <summary>The speed streaks off the roof while the heavy plane drops: their roots along it, raised clear of the
+    /// skin, and how strongly they show (none at a sink of 2.5 m/s, whole from 7.5). A root that cannot be found
+    /// shows none.</summary>
+    private void GoldStreaks()
+    {
+        float vy = _body.Velocity.Y;
+        bool on = _stage == GoldStage.Heavy && !_body.Impacted && vy < -GoldStreakFromSink;
+        for (int i = 0; on && i < GoldStreakAlong.Length; i++)
+        {
+            float along = Heading > 0f ? GoldStreakAlong[i] : 1f - GoldStreakAlong[i];
+            on = _body.RoofAt(along, out int vertex) && _body.DrawnPoint(vertex, out _streakRoots[i]);
+            _streakRoots[i].Y += i % 2 == 0 ? GoldStreakRise : GoldStreakRiseOdd;
+        }
+
+        float share = on ? Math.Clamp((-GoldStreakFromSink - vy) / GoldStreakFullOver, 0f, 1f) : 0f;
+        _view?.Streaks(on ? _streakRoots : default, on ? _body.Velocity : Vector2.Zero, share);
     }
 
     private void StepSpreading()
@@ -364,6 +426,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _audio?.Bling();
         _letGoBalloons();
         _dropBoosters();
+        _body.Solid(true);
         _body.Camera?.PlaneToolsFrameHoldNow(0.6f, 0.5f);
         _body.Camera?.PlaneToolsShakeNow(3f);
         Log.Info("DIVUVO_MVP_PLANE_GOLD covered after=" + _coveredAfter.ToString("0.000", CultureInfo.InvariantCulture) + "s alt=" + F1(Height)
@@ -441,6 +504,8 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private void StepGoldSea(float dt)
     {
         float since = _clock - _seaAt;
+        _body.UnderSeaScatter(true);
+        StepSinkField();
         if (since >= GoldDoorsAfter && _doorsDone < GoldDoorsAlong.Length)
         {
             float along = GoldDoorsAlong[_doorsDone];
@@ -478,6 +543,29 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
             Log.Info("DIVUVO_MVP_PLANE_GOLD tail_under after=" + F2(since) + "s");
         }
     }
+
+    /// <summary>The gold's weight on the sunken plane: the tools' field lies deep under it until the whole plane is
+    /// under the surface, then is taken down (a removal the world refuses is asked again next frame).</summary>
+    private void StepSinkField()
+    {
+        if (!_tailUnder)
+        {
+            Vector2 c = _body.Centre;
+            if (_body.Airframe(out _, out Vector2 mean, out _))
+            {
+                c = mean;
+            }
+
+            _sinkField |= _body.FieldTo(_body.SeaAt(c.X) - GoldSinkDepth, c.X);
+        }
+        else if (_sinkField && _body.FieldOff())
+        {
+            _sinkField = false;
+        }
+    }
+
+    /// <summary>The field pulls the plane under now.</summary>
+    public bool SinkField => _sinkField;
 
     /// <summary>+1 flying to +x; the doors' shares are taken from the tail.</summary>
     private float Heading => _body.Velocity.X >= 0f ? 1f : -1f;
@@ -556,6 +644,17 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         {
             DivuvoPlaneToolsLever.PilotClear(_body.Law);
             _body.Law.Quick = false;
+        }
+
+        if (_stage != GoldStage.None)
+        {
+            _body.Solid(false);
+            _body.UnderSeaScatter(false);
+        }
+
+        if (_sinkField && _body.FieldOff())
+        {
+            _sinkField = false;
         }
 
         _stage = GoldStage.None;

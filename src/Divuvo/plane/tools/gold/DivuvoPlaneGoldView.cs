@@ -35,6 +35,10 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
     private int _sparkleNext, _twinkleNext, _bubbleNext;
     private float _glintDebt, _bubbleDebt, _sparkleDebt;
     private int _coatTriangles, _treasureTriangles, _treasureMax;
+    private readonly Vector2[] _streakRoots = new Vector2[4];
+    private int _streakCount;
+    private Vector2 _streakWay;
+    private float _streakShare;
 
     public DivuvoPlaneGoldView(ShaderRegistry? shaders)
     {
@@ -73,6 +77,19 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
 
         return n;
     }
+
+    /// <summary>Speed streaks this frame: their roots over the roof, the plane's velocity and how strongly they show
+    /// (no roots, or share 0, shows none).</summary>
+    public void Streaks(ReadOnlySpan<Vector2> roots, Vector2 way, float share)
+    {
+        _streakCount = Math.Min(roots.Length, _streakRoots.Length);
+        roots[.._streakCount].CopyTo(_streakRoots);
+        _streakWay = way;
+        _streakShare = Math.Clamp(share, 0f, 1f);
+    }
+
+    /// <summary>Streaks drawn in the last frame.</summary>
+    public int StreaksDrawn { get; private set; }
 
     /// <summary>The tap's flash: a twinkle where the coat begins.</summary>
     public void Tap(Vector2 at) => Twinkle(at, 0.9f);
@@ -395,6 +412,23 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
 
     private void DrawBits()
     {
+        // The air rushing past the falling plane: thin pale lines trailing back along its way from each root, longer
+        // the faster it goes.
+        StreaksDrawn = 0;
+        float speed = _streakWay.Length();
+        if (_streakShare > 0f && speed > 0.1f)
+        {
+            Vector2 way = _streakWay / speed;
+            float angle = MathF.Atan2(way.Y, way.X);
+            float half = 0.5f * _streakShare * (2f + (0.12f * speed));
+            var colour = new Color32(255, 246, 214, (byte)(170f * _streakShare));
+            for (int i = 0; i < _streakCount; i++)
+            {
+                _glint.Add(Plain, _streakRoots[i] - (way * (half + (0.6f * i))), new Vector2(half, 0.05f), angle, colour);
+                StreaksDrawn++;
+            }
+        }
+
         foreach (Bit b in _sparkles)
         {
             if (b.Life > 0f)

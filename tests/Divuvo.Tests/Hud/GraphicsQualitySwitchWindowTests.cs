@@ -1,0 +1,54 @@
+using Divuvo.Engine.Graphics;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Settings;
+using Divuvo.Presentation;
+using Divuvo.Quality;
+using Divuvo.Tests.Host;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The graphics quality chosen on the settings sheet with the mouse changes what the running game draws:
+/// the ship's hull loses its wear picture on Low and wears it again on High, and the choice is kept.</summary>
+[Collection("ShipDataStatics")]
+public sealed class GraphicsQualitySwitchWindowTests
+{
+    [HostWindowFact]
+    public void LowThenHighFromTheSettingsSheetTakesTheHullsWearOffAndPutsItBack()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        Material hull = host.WorldPresentation!.ShipMaterial;
+        Assert.True(hull.IsKeywordEnabled(DivuvoShipSurfaceHqV1.WearKeyword), "the window tests start on High, with the worn hull");
+
+        foreach ((DivuvoGraphicsSelection choice, DivuvoGraphicsTier tier, bool worn) in new[]
+        {
+            (DivuvoGraphicsSelection.Low, DivuvoGraphicsTier.Low, false),
+            (DivuvoGraphicsSelection.High, DivuvoGraphicsTier.High, true),
+        })
+        {
+            pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
+            DivuvoHudSettingsView settings = hud.Settings!;
+            harness.App.RunFrames(30);
+            pointer.Click(settings.Row("quality")!.Button);
+            Assert.Equal(DivuvoHudSettingsView.QualityPage, settings.Page);
+            pointer.Click(settings.Choices[(int)choice].Button);
+
+            Assert.Equal((choice, tier), (host.GraphicsQualityState.Selection, host.GraphicsQualityState.ResolvedTier));
+            Assert.Equal((int)choice, harness.App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, -1));
+            Assert.True(worn == hull.IsKeywordEnabled(DivuvoShipSurfaceHqV1.WearKeyword), tier + ": the hull's wear is " + (worn ? "off" : "on"));
+            Assert.Equal(worn, DivuvoShipSurfaceHqV1.IsWearTextureLoaded);
+
+            // Escape walks back to the sheet's main page and closes it; the world is drawn on the new tier.
+            pointer.PressKey(KeyboardKey.Escape);
+            pointer.PressKey(KeyboardKey.Escape);
+            Assert.False(settings.IsOpen);
+            harness.App.RunFrames(20);
+            window.Shot("graphics-" + tier.ToString().ToLowerInvariant() + ".png");
+        }
+
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+}

@@ -1,0 +1,319 @@
+using System.Numerics;
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Presentation;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>The plane's smoke and the sea's answer off the window: the store of puffs and how it ages and drops them,
+/// the wounds' ribbons, a burn's heat the world may refuse, and the rings where the plane's points drop into the sea.</summary>
+public sealed class PlaneSmokeTests
+{
+    /// <summary>The game as the damage sees it: a flat sea at y = 0, a world that takes (or refuses) every tool.</summary>
+    private sealed class SeaHost : IDivuvoPlaneDamageHost
+    {
+        public readonly List<ToolCommand> Commands = [];
+        public bool Refuse;
+        private ulong _gesture;
+
+        public bool DamageAcceptsInput => true;
+
+        public DivuvoToolSelection DamageSelectedTool => DivuvoToolSelection.Thunderbolt;
+
+        public bool TryDamageScreenToWorld(Vector2 screen, out Vector2 world)
+        {
+            world = screen;
+            return true;
+        }
+
+        public IDivuvoSnapshotView? DamageSnapshot => null;
+
+        public ReadOnlySpan<Vector3> DrawnPlanePoints => default;
+
+        public bool TryGetSeaSurfaceY(float x, out float y)
+        {
+            y = 0f;
+            return true;
+        }
+
+        public bool RuntimeTransport => false;
+
+        public bool QueueDestroyAt(float x, float y, float radius) => !Refuse;
+
+        public bool StageDentOnMaterial(int point, float radius, out Vector2 drawn)
+        {
+            drawn = default;
+            return false;
+        }
+
+        public bool DentBusy => false;
+
+        public uint SelectedShipId => 0;
+
+        public ulong AllocateGestureId() => ++_gesture;
+
+        public bool SubmitTool(ToolCommand command)
+        {
+            if (Refuse)
+            {
+                return false;
+            }
+
+            Commands.Add(command);
+            return true;
+        }
+
+        public void PaintPlaneWounds(ShipAttributePainter? painter)
+        {
+        }
+
+        public void CueUnavailable()
+        {
+        }
+
+        public void DamageSparks(Vector2 at, Vector2 carrier, int count)
+        {
+        }
+
+        public void DamageShake()
+        {
+        }
+    }
+
+    public static TheoryData<int, int, int> RingCases => new()
+    {
+        // puffs laid, puffs held, the oldest held (by the order it was laid)
+        { 1, 1, 0 },
+        { 720, 720, 0 },
+        { 721, 720, 1 },
+        { 1000, 720, 280 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RingCases))]
+    public void ThePuffRingHoldsSevenHundredAndTwentyAndANewPuffPushesTheOldestOut(int laid, int held, int oldest)
+    {
+        var ring = new PlanePuffRing();
+        var random = new Random(3);
+        for (int i = 0; i < laid; i++)
+        {
+            // Each puff's life tells the order it was laid in.
+            ring.Add(new Vector2(i, 0f), Vector2.Zero, 1000f + i, 4f, 8f, 1f, true, 0.01f, false, random);
+        }
+
+        Assert.Equal(held, ring.Count);
+        Assert.Equal(laid, ring.Made);
+        for (int k = 0; k < held; k++)
+        {
+            Assert.Equal(1000f + oldest + k, ring[k].Life);
+        }
+
+        Assert.Equal(0.02f, ring[0].FadeIn);
+        Assert.InRange(ring[held - 1].Seed, 0f, 0.999f);
+        Assert.InRange(ring[held - 1].Spin, -0.7f, 0.7f);
+    }
+
+    public static TheoryData<string, float, float, bool, float, bool> StepCases => new()
+    {
+        // name, puff x, life left after 1 s, culling on, flight direction, kept
+        { "a living puff stays", 10f, 0.5f, true, 1f, true },
+        { "one at the end of its life goes", 10f, 0f, false, 1f, false },
+        { "behind the edge of a flight toward +x it goes", -60f, 5f, true, 1f, false },
+        { "the same puff stays while nothing is culled", -60f, 5f, false, 1f, true },
+        { "flying toward -x the far side is behind", 160f, 5f, true, -1f, false },
+        { "flying toward -x a puff ahead stays", -40f, 5f, true, -1f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StepCases))]
+    public void PuffsDriftSlowingAlongTheFlightAndGoAtTheEndOfTheirLifeOrFarBehindTheView(string name, float x, float left, bool cull, float direction, bool kept)
+    {
+        var ring = new PlanePuffRing();
+        ring.Add(new Vector2(x, 5f), new Vector2(10f, 2f), 1f + left, 4f, 8f, 1f, true, 0.07f, false, new Random(1));
+        // A 100 m wide view centred on x = 50: 1.6 half widths and 24 m behind its centre.
+        float edge = PlanePuffRing.CullEdge(50f, 100f, direction);
+        Assert.Equal(50f - (direction * 104f), edge);
+        for (int i = 0; i < 10; i++)
+        {
+            ring.Step(0.1f, cull, direction, edge);
+        }
+
+        Assert.True(kept == (ring.Count == 1), name);
+        Assert.Equal(kept ? 0 : cull && left > 0f ? 1 : 0, ring.Culled);
+        if (kept)
+        {
+            // The drift along the flight dies away (e^-1.2 a second), the rise keeps its pace.
+            float along = 0f, v = 10f;
+            for (int i = 0; i < 10; i++)
+            {
+                v *= MathF.Exp(-0.12f);
+                along += v * 0.1f;
+            }
+
+            Assert.Equal(x + along, ring[0].At.X, 3);
+            Assert.Equal(7f, ring[0].At.Y, 3);
+            Assert.Equal(1f, ring[0].Age, 4);
+        }
+    }
+
+    [Fact]
+    public void APuffFadesInThenThinsAndGrowsFastestAtFirst()
+    {
+        var p = new PlanePuff { Life = 2f, FadeIn = 0.2f, Alpha = 1f, From = 4f, To = 12f };
+        Assert.Equal(0f, PlanePuffRing.AlphaOf(p));
+        p.Age = 0.1f;
+        Assert.True(MathF.Abs(PlanePuffRing.AlphaOf(p) - (0.5f * 0.45f * (1f - ((3f * 0.0025f) - (2f * 0.000125f))))) < 1e-4f);
+        p.Age = 1f;
+        Assert.Equal(0.225f, PlanePuffRing.AlphaOf(p), 4);
+        Assert.Equal(10f, PlanePuffRing.SizeOf(p), 4);
+        p.Age = 2f;
+        Assert.Equal(0f, PlanePuffRing.AlphaOf(p));
+        Assert.Equal(12f, PlanePuffRing.SizeOf(p), 4);
+    }
+
+    public static TheoryData<string, float[], float, int[]> RibbonCases => new()
+    {
+        // name, wound x of each call, least way a call, puffs laid by each call
+        { "a puff every 1.5 m", [0f, 3.2f, 4f, 4.5f], 0f, [0, 2, 0, 1] },
+        { "a jump over 12 m lays nothing along it", [0f, 13f, 14.6f], 0f, [0, 0, 1] },
+        { "a wreck's wound at rest still smokes", [0f, 0f, 0f, 0f], 0.8f, [0, 1, 0, 1] },
+        { "at most ten a call", [0f, 0f], 40f, [10, 10] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RibbonCases))]
+    public void AWoundSmokesARibbonByTheWayItTravelsAndAtRestAfterTheSea(string name, float[] xs, float least, int[] laid)
+    {
+        var damage = new DivuvoPlaneDamage();
+        var got = xs.Select(x => damage.WoundRibbon(3, new Vector2(x, 40f), least, impacted: least > 0f, new Vector2(60f, 0f))).ToArray();
+        Assert.True(laid.SequenceEqual(got), $"{name}: laid {string.Join(",", got)}");
+        Assert.Equal(laid.Sum(), damage.Puffs.Count);
+        Assert.All(Enumerable.Range(0, damage.Puffs.Count), k => Assert.Equal(least <= 0f, damage.Puffs[k].Skin));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABurnIsHeatOnThePlaneAndOneTheWorldRefusesDrawsNothingAndIsNotCounted(bool refuse)
+    {
+        var host = new SeaHost { Refuse = refuse };
+        var damage = new DivuvoPlaneDamage(host);
+        ShipRenderVertex[] points = [new() { X = 3f, Y = 40f }, new() { X = 4f, Y = 41f }];
+
+        bool burning = damage.HeatBurnAt(points, 1, 1.1f, 20f);
+
+        Assert.Equal(!refuse, burning);
+        Assert.Equal(refuse ? 0 : 1, damage.Burns);
+        Assert.Equal(refuse ? 0 : 1, damage.Heats);
+        Assert.Equal(refuse ? 1 : 0, damage.HeatsRefused);
+        if (!refuse)
+        {
+            Assert.Equal([(uint)ToolPhase.Begin, (uint)ToolPhase.End], host.Commands.Select(c => c.Phase));
+            Assert.All(host.Commands, c => Assert.Equal((uint)ToolId.HeatRay, c.ToolId));
+            Assert.Equal(new Vector2(4f, 41f), new Vector2(host.Commands[0].WorldX, host.Commands[0].WorldY));
+        }
+
+        // A point that is gone sends nothing.
+        Assert.False(damage.HeatBurnAt(points, 2, 1.1f, 20f));
+        Assert.Equal(refuse ? 1 : 0, damage.HeatsRefused);
+    }
+
+    [Fact]
+    public void APointDroppingIntoTheSeaRingsItAndOnlyWhenItWasSeenAboveTheFrameBefore()
+    {
+        var damage = new DivuvoPlaneDamage(new SeaHost());
+        var points = new ShipRenderVertex[16];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = new ShipRenderVertex { X = i, Y = 20f };
+        }
+
+        void Frame(float y0, float y5)
+        {
+            points[0].Y = y0;
+            points[5].Y = y5;
+            damage.SeaRings(points, 0.02f);
+        }
+
+        Frame(20f, 20f);
+        Frame(5f, 20f);
+        Frame(0.1f, 20f);
+        Assert.Equal(1, damage.SeaRingCount);
+        Frame(0.0f, 20f);
+        Assert.Equal(1, damage.SeaRingCount);
+
+        // Out of the sea and in again: another ring.
+        Frame(1f, 20f);
+        Frame(0.2f, 20f);
+        Assert.Equal(2, damage.SeaRingCount);
+
+        // A point whose place was unknown the frame before (gone) does not ring coming back under water.
+        points[5].X = float.NaN;
+        Frame(0.2f, 20f);
+        points[5].X = 5f;
+        Frame(0.2f, 0.1f);
+        Assert.Equal(2, damage.SeaRingCount);
+    }
+
+    [Fact]
+    public void RingsNeedTokensEightAtMostAtOnceThenOneATenthOfASecond()
+    {
+        var damage = new DivuvoPlaneDamage(new SeaHost());
+        int made = 0;
+        while (damage.SeaRing(Vector2.Zero, 1f))
+        {
+            made++;
+        }
+
+        Assert.Equal(6, made);
+        damage.SeaRings([], 0.1f);
+        Assert.True(damage.SeaRing(Vector2.Zero, 1f));
+        Assert.False(damage.SeaRing(Vector2.Zero, 1f));
+        damage.SeaRings([], 5f);
+        made = 0;
+        while (damage.SeaRing(Vector2.Zero, 1f))
+        {
+            made++;
+        }
+
+        Assert.Equal(8, made);
+    }
+
+    [Fact]
+    public void TheLatticeFindsTheEndsOfSpringsTornThroughOrNewSinceTakeOffEachOnceAndABoltNearbyScorchesThem()
+    {
+        var damage = new DivuvoPlaneDamage();
+        var points = new ShipRenderVertex[16];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = new ShipRenderVertex { X = i, Y = 40f };
+        }
+
+        StructuralLineElement Spring(uint a, uint b, uint ship = 0) => new() { PointIndexA = a, PointIndexB = b, ShipId = ship };
+        var springs = Enumerable.Range(0, 15).Select(i => Spring((uint)i + 1, (uint)i)).Append(Spring(5, 9, ship: 1)).ToList();
+        damage.NoteHurt(DivuvoPlaneDamage.HurtBolt, 3);
+
+        // Nothing is kept before the plane flies; then the springs at take-off are the baseline and bare nothing.
+        damage.LatticeScan(springs.ToArray(), points, flying: false, 0.1f);
+        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.1f);
+        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.3f);
+        Assert.Equal(0, damage.LatticeNewBare);
+
+        // A spring torn through (3-4) and a new one (7-12), the count unchanged: looked over only once the quarter
+        // second is up.
+        springs.RemoveAll(s => s.PointIndexA == 4);
+        springs.Add(Spring(12, 7));
+        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.1f);
+        Assert.Equal(0, damage.LatticeNewBare);
+        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.2f);
+        Assert.Equal(4, damage.LatticeNewBare);
+        Assert.True(damage.ScorchOf(3) > 0.5f && damage.ScorchOf(4) > 0.3f, "the torn edge by the bolt scorches");
+
+        // Each point is bare once a round, however often it is looked over; the other ship's springs are not the plane's.
+        springs.RemoveAll(s => s.PointIndexA == 8 || s.ShipId == 1);
+        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.3f);
+        Assert.Equal(5, damage.LatticeNewBare);
+    }
+}

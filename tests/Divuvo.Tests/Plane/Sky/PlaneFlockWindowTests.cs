@@ -1,0 +1,71 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Plane.Sky.Birds;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+
+namespace Divuvo.Tests.Plane.Sky;
+
+/// <summary>The bird tool in the running game: each press sends a flock of a kind over the flying airliner, drawn,
+/// scattering from the plane and striking it, and the sky empties again behind it.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PlaneFlockWindowTests
+{
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        return done();
+    }
+
+    [HostWindowFact]
+    public void Presses_send_flocks_of_kinds_that_scatter_from_strike_and_leave_the_plane()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        harness.App.Preferences.SetInt(Divuvo.Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 0);
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneFlocks flocks = host.Features.PlaneFlocks;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 900), "thrown into flight");
+        harness.App.RunFrames(60);
+
+        int quadsPeak = 0, feathersPeak = 0, presses = 0;
+        var kinds = new HashSet<string>();
+        DivuvoPlaneFlockBirds birds = flocks.Flocks;
+        while (presses < 10 && (birds.Strikes == 0 || presses < 3) && plane.Flying)
+        {
+            int serial = birds.Serial;
+            flocks.Press();
+            presses++;
+            Assert.True(birds.Serial == serial + 1 && birds.Count > 0, $"press {presses} sent no flock ({flocks.Birds} birds)");
+            kinds.Add(DivuvoPlaneFlockBirds.KindNames[(int)birds.LastKind]);
+            Assert.True(RunUntil(harness, () =>
+            {
+                quadsPeak = Math.Max(quadsPeak, flocks.Quads);
+                feathersPeak = Math.Max(feathersPeak, flocks.Feathers);
+                return flocks.Birds == 0;
+            }, 60 * 12), $"the {birds.LastKind} flock still flies after 12 s: {flocks.Birds} birds");
+        }
+
+        window.ShotIfKept("plane flock");
+        Assert.True(quadsPeak >= 3 * 4, "the birds were drawn: quads at most " + quadsPeak);
+        Assert.True(birds.Fled > 0, "no bird scattered from the plane");
+        Assert.True(birds.Strikes > 0, $"{presses} flocks ({string.Join(",", kinds)}) never struck the plane");
+        Assert.True(feathersPeak > 0, "a strike threw no feathers");
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_FLOCK_STRIKE zone=", StringComparison.Ordinal));
+        Assert.Equal(presses, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_FLOCK_KIND kind=", StringComparison.Ordinal)));
+        // The empty flock's slot is freed on the frame after its last bird went.
+        harness.App.RunFrames(3);
+        Assert.Equal(0, birds.LiveFlocks);
+        Assert.Equal(0, capture.Lines.Count(l => l.Level == LogLevel.Error));
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Divuvo.Plane.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Plane.Tools;
+
+/// <summary>The tools' kick over a command road that records what it was sent and refuses what it is told to.</summary>
+public sealed class PlaneToolsKickTests
+{
+    private sealed class Road
+    {
+        public readonly List<ToolCommand> Sent = [];
+        public Func<ToolCommand, bool> Takes = _ => true;
+        private ulong _gesture = 100;
+
+        public DivuvoPlaneToolsKick Kick() => new(() => ++_gesture, c =>
+        {
+            bool taken = Takes(c);
+            if (taken)
+            {
+                Sent.Add(c);
+            }
+
+            return taken;
+        }, () => 7u);
+
+        public string Phases => string.Join(",", Sent.Select(c => ((ToolPhase)c.Phase).ToString()));
+    }
+
+    private static readonly Vector2 Cruise = new(60f, 0f);
+
+    [Fact]
+    public void AKickIsADragBegunOnItsTickMovedOnTheNextAndEndedOnTheOneAfter()
+    {
+        var road = new Road();
+        DivuvoPlaneToolsKick kick = road.Kick();
+        Assert.True(kick.Begin(new Vector2(0f, 15f), new Vector2(10f, 50f), Cruise, 10));
+        Assert.False(kick.Begin(new Vector2(0f, 15f), new Vector2(10f, 50f), Cruise, 10), "one kick at a time");
+        kick.Step(1f / 60f, 10, Cruise, out _);
+        Assert.Equal("Begin", road.Phases);
+        kick.Step(1f / 60f, 11, Cruise, out _);
+        kick.Step(1f / 60f, 11, Cruise, out _);
+        Assert.True(kick.Open);
+        kick.Step(1f / 60f, 12, Cruise, out _);
+        Assert.False(kick.Open);
+        Assert.Equal("Begin,Update,End", road.Phases);
+
+        // The drag's one move is a third of a second's travel at the kicked velocity, on the plane's own ship.
+        ToolCommand move = road.Sent[1];
+        Assert.Equal((30f, 55f, 10f, 50f), (move.WorldX, move.WorldY, move.PreviousWorldX, move.PreviousWorldY));
+        Assert.All(road.Sent, c => Assert.Equal(((uint)ToolId.DragAll, 7u, 101ul), (c.ToolId, c.TargetShipId, c.GestureId)));
+    }
+
+    [Theory]
+    [InlineData(5f, false, false)] // 5 of 16 m/s taken (over 30 %): done
+    [InlineData(4f, false, true)] // 4 of 16 taken: given once more
+    [InlineData(0f, true, false)] // a retry that took nothing is never retried
+    public void AKickTheBodyDidNotTakeIsGivenOnceMore(float gained, bool isRetry, bool retried)
+    {
+        var road = new Road();
+        DivuvoPlaneToolsKick kick = road.Kick();
+        var push = new Vector2(0f, 16f);
+        Assert.True(kick.Begin(push, Vector2.Zero, Cruise, 1, isRetry));
+        kick.Step(0.016f, 2, Cruise, out _);
+        kick.Step(0.016f, 3, Cruise, out _);
+        Vector2 after = Cruise + new Vector2(0f, gained);
+        bool asked = false;
+        Vector2 again = Vector2.Zero;
+        for (int f = 0; f < 30 && !asked; f++)
+        {
+            asked = kick.Step(0.016f, 3, after, out again);
+        }
+
+        Assert.Equal(retried, asked);
+        Assert.Equal(retried ? push : Vector2.Zero, again);
+        Assert.Equal(retried ? 1 : 0, kick.Counts.Retries);
+    }
+
+    [Fact]
+    public void AnEndTheLibraryKeepsRefusingIsTriedEachTickThenGivenUpSoLaterKicksAreNotHeldUp()
+    {
+        var road = new Road();
+        DivuvoPlaneToolsKick kick = road.Kick();
+        Assert.True(kick.Begin(new Vector2(0f, 15f), Vector2.Zero, Cruise, 1));
+        kick.Step(0.016f, 2, Cruise, out _);
+        road.Takes = c => c.Phase != (uint)ToolPhase.End;
+
+        // A paused world (its tick standing) waits however long it is paused.
+        for (int f = 0; f < 600; f++)
+        {
+            kick.Step(0.016f, 2, Cruise, out _);
+        }
+
+        Assert.True(kick.Open);
+        ulong tick = 2;
+        while (kick.Open && tick < 200)
+        {
+            kick.Step(0.016f, ++tick, Cruise, out _);
+        }
+
+        Assert.False(kick.Open);
+        Assert.Equal(2ul + DivuvoPlaneToolsKick.KickGiveUpTicks, tick);
+        Assert.Equal((1, (int)DivuvoPlaneToolsKick.KickGiveUpTicks), (kick.Counts.TimedOut, kick.Counts.Refused));
+        Assert.Equal("Begin,Update,Cancel", road.Phases);
+
+        // The kick given up is not checked into a retry, and the next one begins at once.
+        for (int f = 0; f < 30; f++)
+        {
+            Assert.False(kick.Step(0.016f, tick, Cruise, out _));
+        }
+
+        road.Takes = _ => true;
+        Assert.True(kick.Begin(new Vector2(0f, 15f), Vector2.Zero, Cruise, tick));
+    }
+}
