@@ -12,6 +12,7 @@ public static class Program
     {
         // The log policy goes in before anything can write a line, so periodic statistics never reach the player log.
         DivuvoPlayerLogPolicy.Apply();
+        DivuvoLoadingHeapRelease.ConfigureNativeHeap();
         try
         {
             using var app = new EngineApp(new EngineOptions { Title = "Oskavi" });

@@ -32,7 +32,7 @@ public class HelicopterFrameBench
     private bool _steady;
     private long _steadyBytes, _steadyAllocatingFrames;
     private long _frames, _sensingFrames, _sensedSum;
-    private int _sensedMax, _mainMax, _glowMax, _cargoMax, _wrecksMax, _dotsMax, _bladesMax;
+    private int _sensedMax, _mainMax, _glowMax, _cargoMax, _wrecksMax, _dotsMax, _bladesMax, _halvesMax;
 
     [GlobalSetup]
     public void Setup()
@@ -45,7 +45,20 @@ public class HelicopterFrameBench
         TakeOff();
         if (Scene == "worst")
         {
-            for (int crash = 0; crash < DivuvoHelicopter.MaxWrecks; crash++)
+            // A saucer broken up first (its two halves float among the wrecks, its six pieces among the blades), then
+            // helicopters brought down until the pool holds every wreck it can.
+            _heli.QaFlySaucer();
+            TakeOff();
+            _heli.QaCrash("ram", blowUp: false);
+            for (int i = 0; i < 20; i++)
+            {
+                Frame();
+            }
+
+            _heli.SetKind(DivuvoHelicopterKind.Delivery);
+            _heli.PressAgain();
+            TakeOff();
+            for (int crash = 0; crash < DivuvoHelicopter.MaxWrecks && _heli.WreckCount < DivuvoHelicopter.MaxWrecks; crash++)
             {
                 _heli.QaCrash("darazodoz", blowUp: false);
                 for (int i = 0; i < 20; i++)
@@ -85,9 +98,9 @@ public class HelicopterFrameBench
         _steady = true;
     }
 
-    /// <summary>"flight": one helicopter flown over the ship; "wreckage": the same after five crashes; "worst": after
-    /// six crashes (every wreck the pool holds, none blown up), the particle pool and thrown blades topped up to their
-    /// 760 and 40 every frame.</summary>
+    /// <summary>"flight": one helicopter flown over the ship; "wreckage": the same after five crashes; "worst": a
+    /// broken saucer's halves and crashed helicopters filling every wreck the pool holds (none blown up), the particle
+    /// pool and thrown blades topped up to their 760 and 40 every frame.</summary>
     [Params("flight", "wreckage", "worst")]
     public string Scene { get; set; } = "flight";
 
@@ -111,7 +124,7 @@ public class HelicopterFrameBench
     {
         DivuvoHelicopterView view = _heli.View!;
         Console.WriteLine("// helicopter most quads in a frame main=" + _mainMax + "/" + DivuvoHelicopterView.MaxQuads + " light=" + _glowMax + "/" + DivuvoHelicopterView.MaxGlowQuads
-            + " cargo=" + _cargoMax + "/" + DivuvoHelicopterView.MaxCargoQuads + " (scene " + Scene + ": most wrecks " + _wrecksMax + ", dots " + _dotsMax + ", blades " + _bladesMax + ")");
+            + " cargo=" + _cargoMax + "/" + DivuvoHelicopterView.MaxCargoQuads + " (scene " + Scene + ": most wrecks " + _wrecksMax + " saucer halves " + _halvesMax + ", dots " + _dotsMax + ", blades " + _bladesMax + ")");
         Console.WriteLine("// helicopter last frame quads main=" + view.Main.Drawn + "/" + DivuvoHelicopterView.MaxQuads + " light=" + view.Glow.Drawn + "/"
             + DivuvoHelicopterView.MaxGlowQuads + " cargo=" + view.Cargo.Drawn + "/" + DivuvoHelicopterView.MaxCargoQuads + " sensed=" + _heli.SensedPoints + " state=" + _heli.State + " crashes=" + _heli.HurtCounts.Crashes
             + " hurts=" + _heli.HurtCounts.Hurts + " wrecks=" + _heli.WreckCount + " ship_points=" + _snapshot.Positions.Count);
@@ -119,6 +132,17 @@ public class HelicopterFrameBench
         Console.WriteLine("// helicopter sensing: frames=" + _frames + " frames_near_ship=" + _sensingFrames + " sensed_max=" + _sensedMax
             + " sensed_mean_near_ship=" + (_sensedSum / Math.Max(1, _sensingFrames)) + " at=" + _heli.Flight.Position + " scale=" + _heli.Scale);
         _snapshot.Dispose();
+    }
+
+    private int SaucerHalves()
+    {
+        int n = 0;
+        foreach (DivuvoHelicopterWreck? w in _heli.Wrecks)
+        {
+            n += w is { Piece: >= 0 } ? 1 : 0;
+        }
+
+        return n;
     }
 
     [Benchmark]
@@ -154,6 +178,7 @@ public class HelicopterFrameBench
         }
 
         _wrecksMax = Math.Max(_wrecksMax, _heli.WreckCount);
+        _halvesMax = Math.Max(_halvesMax, SaucerHalves());
         _dotsMax = Math.Max(_dotsMax, _heli.DotCount);
         _bladesMax = Math.Max(_bladesMax, _heli.BladeCount);
 

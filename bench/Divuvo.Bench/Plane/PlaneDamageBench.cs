@@ -8,8 +8,8 @@ namespace Divuvo.Bench.Plane;
 
 /// <summary>The plane damage's costs: a crack's path search over the airliner's whole skin grid (58 × 20 cells, every
 /// cell a point), the longest way a crack can run on it; the fire's light pass, 64 flames gathered into four orange
-/// lights; and the smoke's frame with its store full (720 puffs aged, moved and laid out as quads), and a puff laid into
-/// the full store. None allocates (the memory column reads 0 B).</summary>
+/// lights; the smoke's frame with its store full (720 puffs aged, moved and laid out as quads), a puff laid into the
+/// full store, and the lattice watch looking over some 1,400 springs. None allocates (the memory column reads 0 B).</summary>
 [MemoryDiagnoser]
 public class PlaneDamageBench
 {
@@ -21,6 +21,10 @@ public class PlaneDamageBench
     private readonly PlanePuffRing _puffs = new();
     private readonly PlaneQuadList _quads = new(PlanePuffRing.Limit + 160);
     private readonly Random _random = new(5);
+    private readonly DivuvoPlaneDamage _lattice = new();
+    private ShipRenderVertex[] _latticePoints = [];
+    private StructuralLineElement[] _springsWhole = [], _springsTorn = [];
+    private bool _torn;
 
     /// <summary>Cells on the longest path found.</summary>
     public int Longest { get; private set; }
@@ -74,6 +78,19 @@ public class PlaneDamageBench
 
         _lights = new DivuvoEventLights { Limit = 8, ExtraLights = _fire.AddFireLights };
 
+        // The airliner's lattice: about 1,400 springs between its points, and the same less one torn through; the
+        // scans alternate so that each looks the whole lattice over.
+        _latticePoints = points;
+        var springs = new List<StructuralLineElement>();
+        for (int i = 0; i + 1 < points.Length && springs.Count < 1400; i++)
+        {
+            springs.Add(new StructuralLineElement { PointIndexA = (uint)i, PointIndexB = (uint)i + 1 });
+        }
+
+        _springsWhole = springs.ToArray();
+        _springsTorn = springs.Skip(1).ToArray();
+        _lattice.LatticeScan(_springsWhole, _latticePoints, flying: true, 0f);
+
         // A burning wreck's worth of smoke: the store full of puffs that outlive the run.
         for (int i = 0; i < PlanePuffRing.Limit; i++)
         {
@@ -88,6 +105,14 @@ public class PlaneDamageBench
         _quads.Begin();
         _puffs.Draw(_quads, PlanePuffSprites.Dot, fade: true, 1f, 100f, 30f, 50f);
         return _quads.Count;
+    }
+
+    [Benchmark]
+    public int LatticeScanOf1400Springs()
+    {
+        _torn = !_torn;
+        _lattice.LatticeScan(_torn ? _springsTorn : _springsWhole, _latticePoints, flying: true, 1f / 60f);
+        return _lattice.LatticeNewBare;
     }
 
     [Benchmark]

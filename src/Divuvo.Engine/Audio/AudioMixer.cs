@@ -284,7 +284,8 @@ public sealed class AudioMixer
         s.LastGainR = targetR;
         s.HasLastGain = true;
 
-        float[] data = clip.Data;
+        float[]? data = clip.Data;
+        short[]? pcm = clip.Pcm16;
         int count = clip.SampleCount;
         bool stereo = clip.Channels == 2;
         bool loop = s.LoopUnlocked;
@@ -307,15 +308,15 @@ public sealed class AudioMixer
             float left, right;
             if (stereo)
             {
-                float a0 = data[2 * i0], b0 = data[2 * i0 + 1];
-                float a1 = i1 >= 0 ? data[2 * i1] : 0f, b1 = i1 >= 0 ? data[2 * i1 + 1] : 0f;
+                float a0 = At(data, pcm, 2 * i0), b0 = At(data, pcm, 2 * i0 + 1);
+                float a1 = i1 >= 0 ? At(data, pcm, 2 * i1) : 0f, b1 = i1 >= 0 ? At(data, pcm, 2 * i1 + 1) : 0f;
                 left = a0 + (a1 - a0) * frac;
                 right = b0 + (b1 - b0) * frac;
             }
             else
             {
-                float a0 = data[i0];
-                float a1 = i1 >= 0 ? data[i1] : 0f;
+                float a0 = At(data, pcm, i0);
+                float a1 = i1 >= 0 ? At(data, pcm, i1) : 0f;
                 left = right = a0 + (a1 - a0) * frac;
             }
             if (filtered)
@@ -350,6 +351,10 @@ public sealed class AudioMixer
         s.FilterR1 = r1;
         s.FilterR2 = r2;
     }
+
+    // One sample of a clip, whichever way it keeps them.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static float At(float[]? data, short[]? pcm, int i) => data is not null ? data[i] : pcm![i] * AudioClip.Pcm16Scale;
 
     private void MixBus(AudioBus bus, float[] buffer, int n, float listenerStart, float listenerStep)
     {

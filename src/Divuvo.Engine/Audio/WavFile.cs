@@ -70,6 +70,15 @@ public static class WavFile
         };
         int frameBytes = bytesPerSample * channels;
         int frames = data.Length / frameBytes;
+        if (bytesPerSample == 2)
+        {
+            var pcm16 = new short[frames * channels];
+            for (int i = 0; i < pcm16.Length; i++)
+            {
+                pcm16[i] = BinaryPrimitives.ReadInt16LittleEndian(data.Slice(2 * i, 2));
+            }
+            return AudioClip.FromPcm16(name, pcm16, rate, channels);
+        }
         var samples = new float[frames * channels];
         for (int i = 0; i < samples.Length; i++)
         {

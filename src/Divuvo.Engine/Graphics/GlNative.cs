@@ -15,11 +15,15 @@ internal static unsafe class GlNative
     internal const uint GlMaxTextureSize = 0x0D33;
     internal const uint GlRenderer = 0x1F01;
     internal const uint GlVersion = 0x1F02;
+    private const uint GlTexture2D = 0x0DE1;
+    private const uint GlTextureBaseLevel = 0x813C;
 
     private static delegate* unmanaged<uint, int, uint, nint, void> s_drawElements;
     private static delegate* unmanaged<int, int, byte, float*, void> s_uniformMatrix4fv;
     private static delegate* unmanaged<uint, int*, void> s_getIntegerv;
     private static delegate* unmanaged<uint, byte*> s_getString;
+    private static delegate* unmanaged<uint, uint, void> s_bindTexture;
+    private static delegate* unmanaged<uint, uint, int, void> s_texParameteri;
     private static bool s_loaded;
 
     /// <summary>Binds the entry points once; needs a current GL context.</summary>
@@ -33,6 +37,8 @@ internal static unsafe class GlNative
         s_uniformMatrix4fv = (delegate* unmanaged<int, int, byte, float*, void>)Require("glUniformMatrix4fv");
         s_getIntegerv = (delegate* unmanaged<uint, int*, void>)Require("glGetIntegerv");
         s_getString = (delegate* unmanaged<uint, byte*>)Require("glGetString");
+        s_bindTexture = (delegate* unmanaged<uint, uint, void>)Require("glBindTexture");
+        s_texParameteri = (delegate* unmanaged<uint, uint, int, void>)Require("glTexParameteri");
         s_loaded = true;
     }
 
@@ -64,6 +70,16 @@ internal static unsafe class GlNative
         int value = 0;
         s_getIntegerv(name, &value);
         return value;
+    }
+
+    /// <summary>The first mip level a 2D texture samples (rlgl's texture parameters do not take the base level).
+    /// Leaves no texture bound, as rlgl's own parameter calls do.</summary>
+    public static void SetTextureBaseLevel(uint texture, int level)
+    {
+        EnsureLoaded();
+        s_bindTexture(GlTexture2D, texture);
+        s_texParameteri(GlTexture2D, GlTextureBaseLevel, level);
+        s_bindTexture(GlTexture2D, 0);
     }
 
     /// <summary>A string the driver reports (renderer, version); empty when it reports none.</summary>

@@ -14,6 +14,7 @@ public abstract class Texture : IDisposable
     private FilterMode _filter = FilterMode.Point;
     private int _anisoLevel;
     private float _mipMapBias;
+    private static int s_globalMipmapLimit;
 
     protected Texture(string name, int width, int height, TextureFormat format)
     {
@@ -129,6 +130,53 @@ public abstract class Texture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Top mip levels every texture with a mip chain skips (0 samples the full picture). Textures without mips (UI,
+    /// fonts, render targets) always sample their one level. A change applies to the textures alive now and to every
+    /// one made later.
+    /// </summary>
+    public static int GlobalMipmapLimit
+    {
+        get => s_globalMipmapLimit;
+        set
+        {
+            int limit = Math.Max(0, value);
+            if (limit == s_globalMipmapLimit)
+            {
+                return;
+            }
+
+            s_globalMipmapLimit = limit;
+            foreach (Texture texture in TextureLedger.LiveTextures())
+            {
+                texture.ApplyMipmapLimit();
+            }
+        }
+    }
+
+    /// <summary>The first mip level this texture samples: the global limit, never past its smallest level.</summary>
+    public int BaseMipLevel => MipmapCount > 1 ? Math.Min(s_globalMipmapLimit, MipmapCount - 1) : 0;
+
+    /// <summary>Pushes the first sampled mip level to the GPU texture (textures without mips are left alone).</summary>
+    private protected void ApplyMipmapLimit()
+    {
+        uint id = CurrentIdOrZero;
+        if (id != 0 && MipmapCount > 1)
+        {
+            GlNative.SetTextureBaseLevel(id, BaseMipLevel);
+        }
+    }
+
+    /// <summary>Samples from the full picture again, so mips generated next are made from it.</summary>
+    private protected void SampleFullPicture()
+    {
+        uint id = CurrentIdOrZero;
+        if (id != 0 && MipmapCount > 1 && BaseMipLevel > 0)
+        {
+            GlNative.SetTextureBaseLevel(id, 0);
+        }
+    }
+
     public static int BytesPerPixel(TextureFormat format) => format switch
     {
         TextureFormat.RGBA32 => 4,
@@ -182,6 +230,7 @@ public abstract class Texture : IDisposable
         if (mips)
         {
             Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, (int)MathF.Round(_mipMapBias * 100f));
+            ApplyMipmapLimit();
         }
     }
 

@@ -80,12 +80,18 @@ public sealed unsafe class Texture2D : Texture
         }
         if (HasMipChain)
         {
+            // The card builds the smaller levels from the first one sampled: from the full picture just written.
+            SampleFullPicture();
             int mips = 1;
             Rlgl.GenTextureMipmaps(_id, Width, Height, ToPixelFormat(Format), &mips);
             if (mips != _mipmapCount)
             {
                 _mipmapCount = mips;
                 ApplySampling();
+            }
+            else
+            {
+                ApplyMipmapLimit();
             }
         }
     }

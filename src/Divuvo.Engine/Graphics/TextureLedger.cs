@@ -79,6 +79,21 @@ public static class TextureLedger
         return entry;
     }
 
+    /// <summary>The engine textures alive now (a copy, so a caller may change them while walking).</summary>
+    internal static List<Texture> LiveTextures()
+    {
+        var list = new List<Texture>(s_live.Count);
+        foreach (object key in s_live.Keys)
+        {
+            if (key is Texture texture)
+            {
+                list.Add(texture);
+            }
+        }
+
+        return list;
+    }
+
     internal static void Remove(object texture) => s_live.Remove(texture);
 
     /// <summary>Bytes of a width × height picture with <paramref name="bytesPerPixel"/>, a full mip chain if asked.</summary>

@@ -46,7 +46,7 @@ internal sealed partial class DivuvoPlaneDamage
     private int _latticeLastCount = -1;
     private int _latticeNewBare;
     private readonly BodyBox _body = new();
-    private readonly HashSet<long> _latticeNow = new();
+    private readonly HashSet<long> _latticeNow = new(SpringKeys.Instance);
     private readonly List<long> _latticeGone = new(64);
     private PlanePuffSprites _sprites = PlanePuffSprites.Dot;
     private DivuvoPlaneQuadView? _smokeView;
@@ -284,6 +284,21 @@ internal sealed partial class DivuvoPlaneDamage
         if (_latticeNewPoints.Count > 0)
         {
             WoundsOntoHoles(points);
+        }
+    }
+
+    /// <summary>Spring keys hashed with both ends mixed: a plain long's hash is its two halves xor-ed, so springs
+    /// between neighbouring points (most of a lattice) would all fall on a handful of buckets.</summary>
+    private sealed class SpringKeys : IEqualityComparer<long>
+    {
+        public static readonly SpringKeys Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key)
+        {
+            ulong h = unchecked((ulong)key * 0x9E3779B97F4A7C15UL);
+            return (int)(h >> 32) ^ (int)h;
         }
     }
 

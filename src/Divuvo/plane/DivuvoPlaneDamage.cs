@@ -42,7 +42,7 @@ internal sealed partial class DivuvoPlaneDamage
     private readonly float[] _planeWoundWay = new float[8];
     private readonly bool[] _planeWoundFromSet = new bool[8];
     private readonly HashSet<int> _latticeKnown = new();
-    private readonly HashSet<long> _latticeBaseSprings = new();
+    private readonly HashSet<long> _latticeBaseSprings = new(SpringKeys.Instance);
     private readonly HashSet<int> _woundsOnHole = new();
     private readonly List<int> _latticeNewPoints = new(64);
     private readonly int[] _planeRootVertex = new int[64];

@@ -211,6 +211,34 @@ public sealed class AudioMixerTests
         Assert.True(level.RmsLeft < 0.01f && level.RmsRight > 0.45f, $"left {level.RmsLeft} right {level.RmsRight}");
     }
 
+    // A 16-bit file keeps its samples as they are: the mix of it, read between samples at an odd pitch and across
+    // the loop's seam, is the very mix of a float clip holding the same values, in half the memory.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ASixteenBitClipMixesExactlyLikeItsFloatCopyInHalfTheBytes(int channels)
+    {
+        float[] samples = Enumerable.Range(0, 3000 * channels).Select(i => MathF.Sin(i * 0.037f) * (i % 7 == 0 ? -1f : 0.8f)).ToArray();
+        AudioClip pcm = WavFile.Decode("pcm", WavFile.EncodePcm16(samples, 22050, channels));
+        var floats = new AudioClip("floats", pcm.Samples, 22050, channels);
+
+        float[] Mix(AudioClip clip)
+        {
+            var mixer = new AudioMixer(Rate, busCount: 1);
+            AudioSource s = Voice(mixer, clip, 0, 0.7f);
+            s.Pitch = 0.73f;
+            s.Pan = -0.4f;
+            var buffer = new float[Rate / 5 * 2];
+            mixer.Render(buffer);
+            return buffer;
+        }
+
+        float[] fromPcm = Mix(pcm), fromFloats = Mix(floats);
+        Assert.Contains(fromPcm, v => MathF.Abs(v) > 0.1f);
+        Assert.Equal(fromFloats, fromPcm);
+        Assert.Equal(floats.SampleBytes / 2, pcm.SampleBytes);
+    }
+
     // A ring of 100 frames after 250 written holds frames 150 to 249 at ring places 50..99 then 0..49: a read across
     // that seam, one reaching back past what is kept and one reaching past what is written each get exactly the frames
     // held, in their places, both channels and each alone.

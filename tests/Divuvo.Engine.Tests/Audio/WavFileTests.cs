@@ -16,9 +16,10 @@ public sealed class WavFileTests
         Assert.Equal(channels, clip.Channels);
         Assert.Equal(rate, clip.Frequency);
         Assert.Equal(400, clip.SampleCount);
+        ReadOnlySpan<float> got = clip.Samples;
         for (int i = 0; i < samples.Length; i++)
         {
-            Assert.InRange(clip.Samples[i], samples[i] - 1f / 16384f, samples[i] + 1f / 16384f);
+            Assert.InRange(got[i], samples[i] - 1f / 16384f, samples[i] + 1f / 16384f);
         }
     }
 

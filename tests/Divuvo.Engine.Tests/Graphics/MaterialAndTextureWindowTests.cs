@@ -111,6 +111,23 @@ public sealed class MaterialAndTextureWindowTests
             mipped.SetPixelData<byte>(new byte[64 * 64 * 4]);
             Assert.Equal(7, mipped.MipmapCount);
 
+            // Under a mip limit of 2 a 4 x 4 black and white checker samples its 1 x 1 level, grey, even when it is
+            // written again while limited (its smaller levels come from the new full picture, not the stale grey one).
+            Texture.GlobalMipmapLimit = 2;
+            Texture2D checker = Own(owned, new Texture2D(4, 4, TextureFormat.RGBA32, mipChain: true, name: "checker"));
+            checker.FilterMode = FilterMode.Point;
+            var checkerPixels = new byte[4 * 4 * 4];
+            checker.SetPixelData<byte>(checkerPixels.Select((_, i) => (byte)(i % 4 == 3 ? 255 : 0)).ToArray());
+            for (int i = 0; i < 16; i++)
+            {
+                byte v = (byte)((i % 4 + i / 4) % 2 == 0 ? 255 : 0);
+                checkerPixels.AsSpan(i * 4, 4).Fill(v);
+                checkerPixels[i * 4 + 3] = 255;
+            }
+            checker.SetPixelData<byte>(checkerPixels);
+            Assert.Equal(2, checker.BaseMipLevel);
+            Textured(owned, sprite, checker, -2.5f, -0.5f, -1.5f, 0.5f, 1f);
+
             Coloured(owned, vertexColor, BlendMode.Opaque, -6f, -2f, -4f, 0f, new Color32(128, 0, 0, 255), 0);
             Coloured(owned, vertexColor, BlendMode.Additive, -5f, -2f, -3f, 0f, new Color32(0, 0, 128, 255), 1);
             Coloured(owned, vertexColor, BlendMode.Opaque, -1f, -4f, 0f, -3f, Green, 0); // shake marker
@@ -156,8 +173,20 @@ public sealed class MaterialAndTextureWindowTests
             Assert.Equal(Green, At(shot, unshaken, 5.9f, 3.2f));
             Assert.Equal(Blue, At(shot, unshaken, 5.1f, 2.4f));
             Assert.Equal(White, At(shot, unshaken, 5.9f, 2.4f));
+            Color32 limited = At(shot, unshaken, -2.2f, 0.2f);
+            Assert.True(limited.R is > 100 and < 155 && limited.G == limited.R && limited.B == limited.R, $"limited checker {limited}");
             SharedTextures.Release(blocks);
             Assert.True(blocks.IsDisposed); // the last holder let go
+
+            // The limit taken off: the live checker samples its full picture again; the pictures without mips never
+            // changed (the colours above were read under the limit).
+            Texture.GlobalMipmapLimit = 0;
+            CpuImage full = RenderOneFrame(app, null);
+            Assert.Equal(0, checker.BaseMipLevel);
+            Color32 black = new(0, 0, 0, 255);
+            (Color32 left, Color32 right) = (At(full, unshaken, -2.4f, 0.4f), At(full, unshaken, -2.15f, 0.4f));
+            Assert.True((left, right) == (black, White) || (left, right) == (White, black), $"full checker {left} {right}");
+            Assert.Equal(Red, At(full, unshaken, -5.5f, 3.5f));
 
             var shake = new Shake(main, new Vector3(1f, 0f, 0f));
             pipeline.AddBeforeCameraPass(shake);
@@ -190,6 +219,7 @@ public sealed class MaterialAndTextureWindowTests
         }
         finally
         {
+            Texture.GlobalMipmapLimit = 0;
             Shader.ResetGlobals();
             for (int i = owned.Count - 1; i >= 0; i--)
             {

@@ -160,8 +160,11 @@ public sealed class PlaneLightningWindowTests
         Assert.True(damage.SmokeQuads > 20, $"{damage.SmokeQuads} smoke quads of {damage.Puffs.Count} puffs");
         Vector2 at = DrawnPoint(host, damage.EngineVertex);
         float way = plane.Velocity.X >= 0f ? -1f : 1f;
+        // (Puffs just laid lie at the engine; a burn's smoke rises where the simulation has the point, a few ticks
+        // ahead of the picture on the owned runtime.)
         int behind = Enumerable.Range(0, damage.Puffs.Count).Count(k => way * (damage.Puffs[k].At.X - at.X) > 5f);
-        Assert.True(behind > damage.Puffs.Count / 2, $"{behind} of {damage.Puffs.Count} puffs behind the engine");
+        int ahead = Enumerable.Range(0, damage.Puffs.Count).Count(k => way * (damage.Puffs[k].At.X - at.X) < -8f);
+        Assert.True(behind >= 10 && behind > 3 * ahead, $"{behind} of {damage.Puffs.Count} puffs behind the engine, {ahead} ahead");
         Assert.True(damage.SootCount >= 2, $"{damage.SootCount} soot marks");
         Assert.True(damage.Heats >= 1 && damage.HeatsRefused == 0, $"heats {damage.Heats}, refused {damage.HeatsRefused}");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_HEAT point=", StringComparison.Ordinal));

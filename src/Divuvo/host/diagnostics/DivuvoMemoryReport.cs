@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 
@@ -10,7 +11,7 @@ namespace Divuvo.Host;
 /// after the process started, what the process holds (resident, anonymous and file-backed memory, the managed heap)
 /// and one line for every texture alive then, largest first, with who made it and how often a draw sampled it.
 /// </summary>
-internal sealed class DivuvoMemoryReport
+internal sealed partial class DivuvoMemoryReport
 {
     public const string LaunchOption = "divuvo_memory_report";
 
@@ -63,11 +64,67 @@ internal sealed class DivuvoMemoryReport
 
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"DIVUVO_MEMORY at_s={atSeconds:0} gc_live_mb={GC.GetTotalMemory(false) / 1048576.0:0.0} pinned={full.PinnedObjectsCount} allocated_mb={GC.GetTotalAllocatedBytes() / 1048576.0:0.0} gc2={GC.CollectionCount(2)}{generations}"));
+        Log.Info(NativeHeapLine(atSeconds));
         foreach (TextureLedger.Entry e in TextureLedger.Snapshot())
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"DIVUVO_MEMORY_TEXTURE name={Word(e.Name)} size={e.Width}x{e.Height} mb={e.Bytes / 1048576.0:0.00} kind={e.Kind} owner={Word(e.Owner)} draws={e.Draws}"));
         }
+    }
+
+    /// <summary>The C library's heaps: what its own counters say (all arenas: the main one grown by brk, the threads'
+    /// ones, and blocks mapped on their own), and how much of the main heap's mapping is resident.</summary>
+    public static string NativeHeapLine(double atSeconds)
+    {
+        string counters = " malloc=none";
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                MallInfo2 m = ReadMallInfo2();
+                counters = string.Create(CultureInfo.InvariantCulture,
+                    $" malloc_arena_mb={m.Arena / 1048576.0:0.0} malloc_used_mb={m.Uordblks / 1048576.0:0.0} malloc_free_mb={m.Fordblks / 1048576.0:0.0} malloc_top_mb={m.Keepcost / 1048576.0:0.0} malloc_mapped_mb={m.Hblkhd / 1048576.0:0.0} malloc_mapped_blocks={m.Hblks}");
+            }
+            catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+            {
+            }
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"DIVUVO_MEMORY at_s={atSeconds:0}{counters} brk_heap_rss_mb={BrkHeapResidentKilobytes() / 1024.0:0.0}");
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallinfo2")]
+    private static partial MallInfo2 ReadMallInfo2();
+
+    // Resident kilobytes of the "[heap]" mapping (the main arena); -1 where it cannot be read.
+    private static long BrkHeapResidentKilobytes()
+    {
+        try
+        {
+            bool inHeap = false;
+            foreach (string line in File.ReadLines("/proc/self/smaps"))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    inHeap = line.EndsWith("[heap]", StringComparison.Ordinal);
+                }
+                else if (inHeap && line.StartsWith("Rss:", StringComparison.Ordinal))
+                {
+                    return Kilobytes(line);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        return -1;
     }
 
     private static string Word(string text) => text.Length == 0 ? "-" : text.Replace(' ', '_');

@@ -147,6 +147,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        DivuvoLoadingHeapRelease.ReleaseUnderScreenOnce("loading_screen_lift");
         _loadingScreenWarmup = false;
         _loadingScreenLiftReason = reason;
         Log.Info(string.Format(

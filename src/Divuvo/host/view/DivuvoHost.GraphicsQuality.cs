@@ -284,8 +284,10 @@ public sealed partial class DivuvoHost
     private void ApplyGraphicsProfile()
     {
         _graphicsTier = _graphicsQualityState.ResolvedTier;
-        // Vertical sync off and every frame rendered; anti-aliasing, anisotropy and the mip limit are fixed when the
-        // window and textures are made on this engine, so the profile's values are reported rather than switched.
+        // Vertical sync off and every frame rendered; anti-aliasing and anisotropy are fixed when the window and
+        // textures are made on this engine, so the profile's values are reported rather than switched. The mip limit
+        // switches at once: pictures with mips sample from the profile's level on, now and as they load.
+        Texture.GlobalMipmapLimit = _graphicsProfile.GlobalTextureMipmapLimit;
         if (!FrameRateExperimentActive && App.VSyncCount != 0)
         {
             App.VSyncCount = 0;

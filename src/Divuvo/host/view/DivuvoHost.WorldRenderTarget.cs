@@ -90,17 +90,19 @@ public sealed partial class DivuvoHost
             _worldRenderSurfaceHeight = height;
         }
 
-        // A held gesture keeps its target: the press was mapped through that target's pixels.
+        // A held gesture keeps its target: the press was mapped through that target's pixels. A level's target is
+        // made the first frame that level is wanted (a view that never goes under the sea never holds the underwater
+        // one) and kept at its size from then on, so a camera at the threshold does not make it again and again.
         bool held = WorldGestureHoldsRenderTarget;
+        int level = ResolveWorldRenderLevel();
         for (int each = 0; each < 2; each++)
         {
-            if (!(held && ReferenceEquals(_worldRenderTargets[each], _worldRenderTarget)))
+            if ((each == level || _worldRenderTargets[each] is not null) && !(held && ReferenceEquals(_worldRenderTargets[each], _worldRenderTarget)))
             {
                 EnsureWorldRenderTarget(each, ResolveRequestedWorldRenderScale(each), width, height);
             }
         }
 
-        int level = ResolveWorldRenderLevel();
         float scale = ResolveRequestedWorldRenderScale(level);
         RenderTexture? wanted = _worldRenderTargets[level];
         if (held && !(ReferenceEquals(wanted, _worldRenderTarget) && level == _worldRenderLevel))

@@ -389,6 +389,8 @@ internal sealed class DivuvoPlanePeopleZoom
         return float.IsFinite(at.X) && float.IsFinite(at.Y);
     }
 
+    /// <summary>Picks the window nearest four fifths of the way along the row from the tail to the nose (the nose
+    /// leads the flight), by where the windows sit now.</summary>
     private bool FindWindows()
     {
         _targetWindow = -1;
@@ -399,14 +401,15 @@ internal sealed class DivuvoPlanePeopleZoom
         }
 
         DivuvoCrewDollDeck deck = world.Deck;
-        int x0 = int.MaxValue, x1 = int.MinValue;
+        float way = _mode is { } mode && mode.Velocity.X < 0f ? -1f : 1f;
+        float x0 = float.MaxValue, x1 = float.MinValue;
         for (int k = 0; k < _people.Windows; k++)
         {
             int cell = _people.WindowCell(k);
-            if ((uint)cell < (uint)deck.CellCount)
+            if ((uint)cell < (uint)deck.CellCount && float.IsFinite(deck.Surface(cell).X))
             {
-                x0 = Math.Min(x0, deck.ColumnOf(cell));
-                x1 = Math.Max(x1, deck.ColumnOf(cell));
+                x0 = MathF.Min(x0, way * deck.Surface(cell).X);
+                x1 = MathF.Max(x1, way * deck.Surface(cell).X);
             }
         }
 
@@ -419,9 +422,9 @@ internal sealed class DivuvoPlanePeopleZoom
         for (int k = 0; k < _people.Windows; k++)
         {
             int cell = _people.WindowCell(k);
-            if ((uint)cell < (uint)deck.CellCount && MathF.Abs(deck.ColumnOf(cell) - want) < best)
+            if ((uint)cell < (uint)deck.CellCount && MathF.Abs((way * deck.Surface(cell).X) - want) < best)
             {
-                best = MathF.Abs(deck.ColumnOf(cell) - want);
+                best = MathF.Abs((way * deck.Surface(cell).X) - want);
                 _targetWindow = k;
             }
         }

@@ -6,11 +6,13 @@ using Divuvo.Tests.Support;
 namespace Divuvo.Tests.Host.View;
 
 /// <summary>The world's render level in the running game: a camera taken under the sea draws through the underwater
-/// level's own, smaller target; brought back up it returns to the surface level, and a gesture under way puts the switch
+/// level's own, smaller target, made when first wanted; brought back up it returns to the surface level, and a gesture under way puts the switch
 /// off until it ends.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class WorldRenderLevelWindowTests
 {
+    private const string UnderwaterTargetName = "World Render Target (underwater)";
+
     [HostWindowFact]
     public void AViewUnderTheSeaDrawsThroughTheUnderwaterTargetAndADragHoldsTheSwitch()
     {
@@ -24,6 +26,8 @@ public sealed class WorldRenderLevelWindowTests
         harness.App.RunFrames(3);
         Assert.Equal(DivuvoHost.WorldLevelSurface, host.WorldRenderLevel);
         Assert.Equal(640, host.WorldRenderTarget!.Width);
+        // Nothing has looked under the sea yet: its target is not made ahead.
+        Assert.DoesNotContain(Divuvo.Engine.Graphics.TextureLedger.Snapshot(), e => e.Name == UnderwaterTargetName);
 
         host.CameraController.SetShipFollowEnabled(false, false);
         var camera = host.CameraController.View;
@@ -32,6 +36,7 @@ public sealed class WorldRenderLevelWindowTests
         harness.App.RunFrames(10);
         Assert.Equal(DivuvoHost.WorldLevelUnderwater, host.WorldRenderLevel);
         Assert.Equal((512, 288), (host.WorldRenderTarget!.Width, host.WorldRenderTarget.Height));
+        Assert.Single(Divuvo.Engine.Graphics.TextureLedger.Snapshot(), e => e.Name == UnderwaterTargetName);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_RENDER_TARGET level=underwater scale=0.400", StringComparison.Ordinal));
 
         // A press on the world owns a gesture (a tool's or the camera's): while it is held the target it was read through stays.

@@ -106,4 +106,17 @@ public sealed class PlaneBoosterWaterTests
         Assert.True(highest > Sea + 6f, "the column stands " + (highest - Sea) + " m over the sea");
         Assert.Equal(0, water.Alive.Drops);
     }
+
+    [Theory]
+    [InlineData(false, 11, 22)]
+    [InlineData(true, 7, 10)] // the low tier
+    public void ABoosterLightingThrowsARingOfSmokeAndABurstOfSparks(bool low, int puffs, int sparks)
+    {
+        var water = new DivuvoPlaneBoosterWater { Low = low };
+        var view = new DivuvoPlaneBoosterView(null) { Low = low };
+        view.IgnitionRing(new Vector2(0f, 50f), new Vector2(-1f, 0f), new Vector2(9f, 0f));
+        water.IgnitionSparks(new Vector2(0f, 50f), new Vector2(-1f, 0f), new Vector2(9f, 0f));
+        Assert.Equal((puffs, sparks), (view.Puffs, water.Alive.Embers));
+        view.Dispose();
+    }
 }

@@ -451,6 +451,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         }
 
         Sound?.Thump(b.Side == BoosterSide.Brake);
+        IgnitionRing(b);
         if (b.Side == BoosterSide.Down && _dropFor > 0f)
         {
             _diveFor = 0f;
@@ -484,6 +485,16 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
 
         Log.Info("DIVUVO_MVP_PLANE_BOOSTER moment side=" + b.Side + " answered=" + answered.ToString("0.000", CultureInfo.InvariantCulture)
             + "s at=" + F1(Height) + " vy=" + F1(_body.Velocity.Y));
+    }
+
+    /// <summary>Smoke and sparks thrown out round the nozzle as a booster lights; a brake booster's go on with the plane.</summary>
+    private void IgnitionRing(in Rocket b)
+    {
+        NozzleAt(b, out Vector2 mouth, out Vector2 way);
+        Vector2 carry = (b.Side == BoosterSide.Brake ? 0.9f : 0.15f) * _body.Velocity;
+        Vector2 centre = mouth + (1.5f * way);
+        _view?.IgnitionRing(centre, way, carry);
+        _water.IgnitionSparks(centre, way, carry);
     }
 
     /// <summary>A belly booster lets go only after those nearer the tail on the belly, the others at once.</summary>

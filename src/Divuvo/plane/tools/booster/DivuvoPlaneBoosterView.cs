@@ -127,6 +127,20 @@ internal sealed class DivuvoPlaneBoosterView : IDisposable
         }
     }
 
+    /// <summary>The ring of smoke a booster throws off as it lights, around <paramref name="centre"/> (1.5 m out of its
+    /// nozzle along its jet <paramref name="way"/>), carried with <paramref name="carry"/>: 11 puffs, 7 on the low tier.</summary>
+    public void IgnitionRing(Vector2 centre, Vector2 way, Vector2 carry)
+    {
+        int n = Low ? 7 : 11;
+        for (int i = 0; i < n; i++)
+        {
+            float a = (MathF.Tau * i / n) + (0.4f * ((float)_random.NextDouble() - 0.5f));
+            var out1 = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float speed = 8f + (4f * (float)_random.NextDouble());
+            AddPuff(centre + (1.3f * out1), (5f * way) + carry + (out1 * speed), 1f + (0.4f * (float)_random.NextDouble()), 2f);
+        }
+    }
+
     private void AddPuff(Vector2 at, Vector2 velocity, float life, float size)
     {
         ref var p = ref _puffs[_puffNext];

@@ -86,6 +86,26 @@ internal sealed class DivuvoPlaneBoosterWater
         }
     }
 
+    /// <summary>The burst of sparks a booster throws as it lights, from <paramref name="centre"/> along its jet
+    /// <paramref name="way"/>, carried with <paramref name="carry"/>: 22 sparks, 10 on the low tier.</summary>
+    public void IgnitionSparks(Vector2 centre, Vector2 way, Vector2 carry)
+    {
+        for (int n = Low ? 10 : 22; n > 0; n--)
+        {
+            float phi = U(0f, MathF.Tau);
+            ref Ember e = ref _embers[_emberNext];
+            e = new Ember
+            {
+                At = centre,
+                Velocity = (8f * way) + carry + (new Vector2(MathF.Cos(phi), MathF.Sin(phi)) * U(14f, 30f)),
+                Life = U(0.4f, 0.8f),
+                Size = U(0.4f, 0.7f),
+            };
+            _emberNext = (_emberNext + 1) % BoosterEmberLimit;
+            _embersMade++;
+        }
+    }
+
     /// <summary>One trail step of a jet over the sea at height <paramref name="sea"/>: a downward jet less than 11 m
     /// over it throws a drop, six times in ten, from where its line meets the water (faster the closer it is).</summary>
     public void Jet(Vector2 nozzle, Vector2 way, float sea, float planeVx)
