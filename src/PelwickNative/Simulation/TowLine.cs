@@ -258,6 +258,18 @@ public sealed class TowLine
             _vy += fy / mass * dt;
             _x += _vx * dt;
             _y += _vy * dt;
+            if (_locked && tension > 0f && _wetTick != 0)
+            {
+                // An anchor that has bitten the sea ploughs it: on its taut chain it skims the surface at most, with its
+                // flukes in the water; the chain's steep pull never flings it up into the air to swing over the plane.
+                float skim = ocean.Height(_x) + (0.5f * size);
+                if (_y > skim)
+                {
+                    _y = skim;
+                    _vy = MathF.Min(_vy, 0f);
+                }
+            }
+
             topX += topVx * dt;
             topY += topVy * dt;
         }

@@ -159,6 +159,29 @@ public sealed class TowLineTests
     }
 
     [Fact]
+    public void AnAnchorHoldingAPlaneThatIsPulledDownSkimsTheSeaAndIsNotFlungUpOverIt()
+    {
+        // The airliner's bite: the chain locks at 1.8 × 36 m and holds; then the pull drags the plane down to the sea
+        // at 14 m/s, as in the game, while the anchor stays in the water it ploughs, never swinging up over the plane.
+        using SimulationCore core = TestWorld.Create(TestWorld.Barge());
+        uint keel = Keel(core.PrimaryShip);
+        _ = Carry(core, 36f, 61f, 0.5f).Last();
+        Assert.True(core.SubmitTow(Command(TowAction.Attach, keel, 300f), out string reason), reason);
+        TowState[] run = Carry(core, 36f, 61f, 6f).ToArray();
+        Assert.Contains(run, s => s.Has(TowFlags.Locked) && s.Has(TowFlags.Wet));
+        var dragged = new List<TowState>();
+        for (float h = 36f; h > 4f; h -= 14f / SimulationConstants.TicksPerSecond)
+        {
+            dragged.Add(Carry(core, h, 45f, 1f / SimulationConstants.TicksPerSecond).Last());
+        }
+
+        Assert.True(dragged[^1].Has(TowFlags.Present), $"flags {dragged[^1].Flags}");
+        float highest = dragged.Max(s => s.Position.Y);
+        Assert.True(highest < 2.5f, $"the anchor rose {highest:F1} m over the sea while the plane came down");
+        Assert.All(dragged.Where(s => s.Has(TowFlags.Taut)), s => Assert.True(s.Position.Y < s.Top.Y, $"the anchor at {s.Position.Y:F1} m above the hatch at {s.Top.Y:F1} m"));
+    }
+
+    [Fact]
     public void ANewTowRaisesTheRevisionAndAReleaseEndsItWithoutParting()
     {
         using SimulationCore core = TestWorld.Create(TestWorld.Barge());

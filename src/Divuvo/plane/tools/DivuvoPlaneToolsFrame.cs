@@ -117,11 +117,14 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public int Round => _mode.Round;
 
-    public bool StrapAt(DivuvoPlaneToolsStrap strap, float along, out int vertex)
+    public bool StrapAt(DivuvoPlaneToolsStrap strap, float along, out int vertex) =>
+        StrapPoint(Points, _mode.Pieces, strap, along, out vertex);
+
+    /// <summary>The strap point among the drawn points of the main piece; see <see cref="IDivuvoPlaneToolsBody.StrapAt"/>.</summary>
+    internal static bool StrapPoint(ReadOnlySpan<ShipRenderVertex> points, PlanePieces pieces, DivuvoPlaneToolsStrap strap, float along, out int vertex)
     {
         vertex = -1;
-        ReadOnlySpan<ShipRenderVertex> points = Points;
-        if (!Span(points, out float minX, out float maxX))
+        if (!Span(pieces, points, out float minX, out float maxX))
         {
             return false;
         }
@@ -130,7 +133,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         int n = 0;
         for (int i = 0; i < points.Length; i++)
         {
-            if (Masked(i, points))
+            if (Masked(pieces, i, points))
             {
                 meanY += points[i].Y;
                 n++;
@@ -142,7 +145,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         float best = float.MaxValue;
         for (int i = 0; i < points.Length; i++)
         {
-            if (!Masked(i, points))
+            if (!Masked(pieces, i, points))
             {
                 continue;
             }
@@ -167,8 +170,10 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     private ReadOnlySpan<ShipRenderVertex> Points => _world.Snapshot is { } s ? s.ShipPoints(0) : [];
 
-    private bool Masked(int i, ReadOnlySpan<ShipRenderVertex> points) =>
-        _mode.Pieces.InMain(i) && float.IsFinite(points[i].X) && float.IsFinite(points[i].Y);
+    private bool Masked(int i, ReadOnlySpan<ShipRenderVertex> points) => Masked(_mode.Pieces, i, points);
+
+    private static bool Masked(PlanePieces pieces, int i, ReadOnlySpan<ShipRenderVertex> points) =>
+        pieces.InMain(i) && float.IsFinite(points[i].X) && float.IsFinite(points[i].Y);
 
     public bool Airframe(out float top, out Vector2 centre, out float lowest)
     {
@@ -207,13 +212,16 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         return true;
     }
 
-    private bool Span(ReadOnlySpan<ShipRenderVertex> points, out float minX, out float maxX)
+    private bool Span(ReadOnlySpan<ShipRenderVertex> points, out float minX, out float maxX) =>
+        Span(_mode.Pieces, points, out minX, out maxX);
+
+    private static bool Span(PlanePieces pieces, ReadOnlySpan<ShipRenderVertex> points, out float minX, out float maxX)
     {
         minX = float.MaxValue;
         maxX = float.MinValue;
         for (int i = 0; i < points.Length; i++)
         {
-            if (Masked(i, points))
+            if (Masked(pieces, i, points))
             {
                 minX = MathF.Min(minX, points[i].X);
                 maxX = MathF.Max(maxX, points[i].X);

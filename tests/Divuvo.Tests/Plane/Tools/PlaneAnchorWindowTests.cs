@@ -112,13 +112,22 @@ public sealed class PlaneAnchorWindowTests
         Assert.True(anchor.View.LinksDrawn > links + 10, "the chain paid out: " + links + " links then " + anchor.View.LinksDrawn);
         window.ShotIfKept("plane anchor holding");
 
-        // The pull drags the plane into the sea, and the sea lets the anchor go.
-        Assert.True(RunUntil(harness, () => plane.Impacted, 60 * 6, () => tension = MathF.Max(tension, Tow().Tension)),
+        // The pull drags the plane into the sea, and the sea lets the anchor go. All the while the anchor ploughs the
+        // sea where it is drawn, never flung up on its chain.
+        float highest = float.MinValue;
+        Assert.True(RunUntil(harness, () => plane.Impacted, 60 * 6, () =>
+            {
+                tension = MathF.Max(tension, Tow().Tension);
+                highest = MathF.Max(highest, anchor.View!.CrownNow.Y);
+            }),
             "dragged into the sea: alt " + plane.Law.Cy + " from " + biteAlt + " flags " + Tow().Flags);
+        Assert.True(highest < 4f, "the holding anchor was drawn " + highest.ToString("0.0") + " m up");
         Assert.True(tension > 0.2f * DivuvoPlaneAnchor.AnchorPlaneWeight, "the chain pulled: " + tension + " N");
         Assert.False(Tow().Has(TowFlags.Broken), "the chain held");
         Assert.True(RunUntil(harness, () => !Tow().Has(TowFlags.Present), 30), "released at the sea: " + Tow().Flags);
         Assert.Equal((1, 0), (anchor.Counters.SeaReleases, anchor.Counters.Parts));
+        // Let go, it sinks.
+        Assert.True(RunUntil(harness, () => anchor.View!.CrownNow.Y < -3f, 60 * 3), "the let-go anchor sinks: at " + anchor.View!.CrownNow + " falling " + anchor.View.Falling);
         window.ShotIfKept("plane anchor sea");
     }
 }

@@ -67,8 +67,9 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     private float _windowRow = float.NaN;
 
     public DivuvoPlaneSkyEvents(IDivuvoPlaneDamageHost host, DivuvoPlaneMode mode, DivuvoPlaneDamage damage, DivuvoPlaneLooks looks,
-        Func<bool> fingerDown, Func<DivuvoCrewDollWorld?> dolls, Func<bool> stormOn)
+        Func<bool> fingerDown, Func<DivuvoCrewDollWorld?> dolls, Func<bool> stormOn, IDivuvoPlaneBallHintPort? hintPort = null)
     {
+        _hint = hintPort is null ? null : new DivuvoPlaneBallHint(hintPort);
         _host = host;
         _mode = mode;
         _damage = damage;
@@ -80,6 +81,11 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     }
 
     public DivuvoPlaneSkyEventMachine Machine => _machine;
+
+    /// <summary>The hint that teaches the hold for a ball; null without the game's hint plaque.</summary>
+    public DivuvoPlaneBallHint? BallHint => _hint;
+
+    private readonly DivuvoPlaneBallHint? _hint;
 
     /// <summary>Strikes that attached to the plane since the game began.</summary>
     public int Strikes { get; private set; }
@@ -167,6 +173,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             _view?.Hide();
             _audio?.Update(0f, 0f, paused: false, dt);
             Zoom = 1f;
+            _hint?.Step(flying: false, _machine.Clock, eventRuns: false);
             return;
         }
 
@@ -181,6 +188,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
             _cost.Clear();
             _machine.NewFlight(DivuvoPlaneSkyEventMachine.Seed(_round, _session));
+            _hint?.Prewarm();
             _dolls()?.CabinDuckNone();
         }
 
@@ -197,6 +205,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         }
 
         Note();
+        _hint?.Watch(_machine);
+        _hint?.Step(_mode.Flying, _machine.Clock, _machine.StrikeStage != DivuvoPlaneSkyEventMachine.Strike.None || _machine.BallRuns);
         StepCamera(dt);
         StepAudio(dt, paused: false);
         _restrikeFlash = MathF.Max(0f, _restrikeFlash - (dt * 3f));
