@@ -336,30 +336,8 @@ internal sealed partial class DivuvoPlaneLooks
 
     /// <summary>A layer like <see cref="MakeOverlay"/> drawn with a picture it does not own (an atlas of sprites kept
     /// by someone else).</summary>
-    internal DivuvoPlaneQuadView? MakeSpriteLayer(string name, int capacity, int order, Texture2D picture, ref bool failed, string fault)
-    {
-        if (_host.LooksParent is not { } parent || _host.LooksShaders is not { } shaders)
-        {
-            return null;
-        }
-
-        try
-        {
-            if (DivuvoPlaneEffectsShader.Load(shaders) is not { } shader)
-            {
-                failed = true;
-                return null;
-            }
-
-            return new DivuvoPlaneQuadView(name, parent, shader, picture, false, capacity, order);
-        }
-        catch (Exception exception) when (exception is InvalidOperationException or IOException)
-        {
-            failed = true;
-            Log.Error(fault + exception.Message);
-            return null;
-        }
-    }
+    internal DivuvoPlaneQuadView? MakeSpriteLayer(string name, int capacity, int order, Texture2D picture, ref bool failed, string fault) =>
+        MakeQuadLayer(name, capacity, order, () => (picture, false), ref failed, fault, error: true);
 
     /// <summary>The plane's own material, whose scene light the layers copy.</summary>
     internal Material? LightSource => _host.ShipMaterial;
@@ -367,7 +345,19 @@ internal sealed partial class DivuvoPlaneLooks
     private DivuvoPlaneQuadView? MakeLayer(string name, int capacity, int order, ref bool failed, string fault) =>
         MakeLayerWith(name, capacity, order, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.PaintAtlas, ref failed, fault, error: true);
 
-    private DivuvoPlaneQuadView? MakeLayerWith(string name, int capacity, int order, int width, int height, Func<byte[]> paint, ref bool failed, string fault, bool error)
+    private DivuvoPlaneQuadView? MakeLayerWith(string name, int capacity, int order, int width, int height, Func<byte[]> paint, ref bool failed, string fault, bool error) =>
+        MakeQuadLayer(name, capacity, order, () =>
+        {
+            Texture2D atlas = Texture2D.FromRgba32(width, height, paint(), name: name + " Picture");
+            atlas.FilterMode = FilterMode.Bilinear;
+            atlas.WrapMode = TextureWrapMode.Clamp;
+            return (atlas, true);
+        }, ref failed, fault, error);
+
+    /// <summary>Makes a layer with the picture <paramref name="picture"/> gives (owned: the layer frees it), or null in
+    /// a window-less run; a failure sets <paramref name="failed"/> and logs <paramref name="fault"/>, as an error or
+    /// as a warning.</summary>
+    private DivuvoPlaneQuadView? MakeQuadLayer(string name, int capacity, int order, Func<(Texture2D Picture, bool Owned)> picture, ref bool failed, string fault, bool error)
     {
         if (_host.LooksParent is not { } parent || _host.LooksShaders is not { } shaders)
         {
@@ -383,10 +373,8 @@ internal sealed partial class DivuvoPlaneLooks
                 return null;
             }
 
-            Texture2D atlas = Texture2D.FromRgba32(width, height, paint(), name: name + " Picture");
-            atlas.FilterMode = FilterMode.Bilinear;
-            atlas.WrapMode = TextureWrapMode.Clamp;
-            return new DivuvoPlaneQuadView(name, parent, shader, atlas, true, capacity, order);
+            (Texture2D texture, bool owned) = picture();
+            return new DivuvoPlaneQuadView(name, parent, shader, texture, owned, capacity, order);
         }
         catch (Exception exception) when (exception is InvalidOperationException or IOException)
         {
