@@ -192,13 +192,7 @@ public static class Bc3Blocks
         {
             // The palette as the card rebuilds it; each pixel takes the nearest of the four.
             Span<int> pal = stackalloc int[12];
-            From565(c0, out pal[0], out pal[1], out pal[2]);
-            From565(c1, out pal[3], out pal[4], out pal[5]);
-            for (int c = 0; c < 3; c++)
-            {
-                pal[6 + c] = (2 * pal[c] + pal[3 + c]) / 3;
-                pal[9 + c] = (pal[c] + 2 * pal[3 + c]) / 3;
-            }
+            Palette(c0, c1, pal);
 
             for (int i = 0; i < 16; i++)
             {
@@ -221,6 +215,18 @@ public static class Bc3Blocks
         BinaryPrimitives.WriteUInt16LittleEndian(output, c0);
         BinaryPrimitives.WriteUInt16LittleEndian(output[2..], c1);
         BinaryPrimitives.WriteUInt32LittleEndian(output[4..], codes);
+    }
+
+    /// <summary>A colour block's four colours as the card rebuilds them from its two ends, three ints each.</summary>
+    private static void Palette(ushort c0, ushort c1, Span<int> pal)
+    {
+        From565(c0, out pal[0], out pal[1], out pal[2]);
+        From565(c1, out pal[3], out pal[4], out pal[5]);
+        for (int c = 0; c < 3; c++)
+        {
+            pal[6 + c] = (2 * pal[c] + pal[3 + c]) / 3;
+            pal[9 + c] = (pal[c] + 2 * pal[3 + c]) / 3;
+        }
     }
 
     /// <summary>Decodes blocks back to RGBA8 as the card samples them (for checks and measurements).</summary>
@@ -252,13 +258,7 @@ public static class Bc3Blocks
                 ushort c0 = BinaryPrimitives.ReadUInt16LittleEndian(b[8..]);
                 ushort c1 = BinaryPrimitives.ReadUInt16LittleEndian(b[10..]);
                 uint codes = BinaryPrimitives.ReadUInt32LittleEndian(b[12..]);
-                From565(c0, out pal[0], out pal[1], out pal[2]);
-                From565(c1, out pal[3], out pal[4], out pal[5]);
-                for (int c = 0; c < 3; c++)
-                {
-                    pal[6 + c] = (2 * pal[c] + pal[3 + c]) / 3;
-                    pal[9 + c] = (pal[c] + 2 * pal[3 + c]) / 3;
-                }
+                Palette(c0, c1, pal);
 
                 for (int i = 0; i < 16; i++)
                 {
