@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
+using Divuvo.Host;
 
 namespace Divuvo.Plane.Sky.Birds;
 
@@ -18,7 +19,9 @@ internal sealed class DivuvoPlaneFlockLook : IDisposable
 
     public const string AtlasResource = "Plane/plane_flock_look", OlderResource = "Plane/plane_birds";
 
-    public const string EnvironmentName = "DIVUVO_PLANE_FLOCK_LOOK", LaunchKey = "plane_flock_look";
+    /// <summary>The environment variable, and the launch option (on the desktop's command line every option carries
+    /// the game's prefix).</summary>
+    public const string EnvironmentName = "DIVUVO_PLANE_FLOCK_LOOK", LaunchKey = DivuvoLaunchOptions.Prefix + "plane_flock_look";
 
     /// <summary>The look when nothing asks for one.</summary>
     public static int Default { get; set; } = Soft;
@@ -34,7 +37,7 @@ internal sealed class DivuvoPlaneFlockLook : IDisposable
     public DivuvoPlaneFlockLook(Func<ResourceStore?> resources, Func<string, string?>? setting = null)
     {
         _resources = resources;
-        _setting = setting ?? (name => name == EnvironmentName ? Environment.GetEnvironmentVariable(name) : Host.DivuvoHost.ReadPerformanceExperimentExtra(name));
+        _setting = setting ?? (name => name == EnvironmentName ? Environment.GetEnvironmentVariable(name) : DivuvoHost.ReadPerformanceExperimentExtra(name));
     }
 
     /// <summary>Where the atlases are read from (the look's number is appended).</summary>
