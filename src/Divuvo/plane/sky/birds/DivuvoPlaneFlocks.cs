@@ -210,6 +210,41 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
         return _flocks.Spawn(kind, meet, Math.Min(_flocks.CountFor(kind), 90), harmless: true, below: false, front, Shown);
     }
 
+    /// <summary>The sky director's V of fourteen birds when no flock of a kind can come: laid ahead of the nose where
+    /// the plane will be <paramref name="lead"/> seconds on, flying its way more slowly so that it meets them; no
+    /// leader goes for the engine. None while any bird flies or the plane is out of view.</summary>
+    public bool SkyWedge(float lead)
+    {
+        if (!_mode.Flying || _view.Width <= 0f || Birds > 0)
+        {
+            return false;
+        }
+
+        BuildPlane(_host.DamageSnapshot);
+        Vector2 anchor = _planeData.Plane.Valid ? _planeData.Plane.Nose : new Vector2(_mode.Law.Cx + 20f, _mode.Law.Cy);
+        float x0 = anchor.X + (MathF.Max(25f, MathF.Abs(_mode.Velocity.X) - 12f) * lead) + 3f;
+        float y0 = anchor.Y + U(-0.5f, 2.5f);
+        // Over a low sea the lower arm of the V closes up so that it keeps off the water.
+        float q = _seaAt(x0) is { } sea ? Math.Clamp(MathF.Max(0f, y0 - (sea + 3f)) / 18.2f, 0f, 1f) : 1f;
+        int want = DivuvoPlaneFlockRules.Room(WedgeBirds, 4, Birds);
+        for (int i = 0; i < want; i++)
+        {
+            int k = (i + 1) / 2;
+            float m = i % 2 == 0 ? 1f : -1f;
+            ref DivuvoPlaneFlockSky.Bird b = ref _sky.Add();
+            float x = x0 + (U(4.5f, 6.5f) * k);
+            float y = y0 + ((m < 0f ? q : 1f) * m * k * U(1.6f, 2.6f));
+            b = new DivuvoPlaneFlockSky.Bird
+            {
+                Position = new Vector2(x, y), Velocity = new Vector2(U(11f, 13.5f), 0f), Phase = U(0f, 6.28f), Size = U(0.85f, 1.1f), Dodge = m,
+            };
+        }
+
+        Log.Info("DIVUVO_MVP_PLANE_FLOCK sky birds=" + _sky.Count.ToString(CultureInfo.InvariantCulture) + " kind=wedge lead="
+            + lead.ToString("0.00", CultureInfo.InvariantCulture));
+        return want > 0;
+    }
+
     private string EngineWord => _flight.EngineDead ? "dead" : _flight.EngineDamaged ? "damaged" : "running";
 
     private Func<bool> _stormOn = () => false;
