@@ -151,6 +151,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
     /// <summary>Soot where the channel burnt the skin: a brown halo under a dark core, drawn under every glow.</summary>
     private void SootMarks(PlaneQuadList q, Vector4 dot)
     {
+        SootDrawn = 0;
         foreach (DivuvoPlaneSkyMarks.Soot mark in _marks.SootMarks)
         {
             float a = DivuvoPlaneSkyMarks.SootAlpha(mark.Age);
@@ -162,8 +163,12 @@ internal sealed partial class DivuvoPlaneSkyEvents
             float r = Share * mark.Size / 2f;
             q.Quad(at, _axis, _up, 1.9f * r, 1.9f * r, dot, new Color32(58, 44, 34, (byte)(70f * a)), 1f);
             q.Quad(at, _axis, _up, r, r, dot, new Color32(26, 22, 22, (byte)(215f * a)), 1f);
+            SootDrawn++;
         }
     }
+
+    /// <summary>Soot marks drawn on the body last frame.</summary>
+    public int SootDrawn { get; private set; }
 
     /// <summary>The flash of each dwell of the channel on the skin: a deep-blue underlay by day, a blue halo and a
     /// white core, all shrinking and dimming over the flash's life.</summary>
