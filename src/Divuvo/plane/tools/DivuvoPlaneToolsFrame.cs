@@ -254,6 +254,19 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         return vertex >= 0;
     }
 
+    public bool PictureAt(int vertex, out Vector2 uv)
+    {
+        ReadOnlySpan<ShipRenderVertex> points = Points;
+        uv = Vector2.Zero;
+        if ((uint)vertex >= (uint)points.Length || !_mode.Pieces.InMain(vertex) || !float.IsFinite(points[vertex].U) || !float.IsFinite(points[vertex].V))
+        {
+            return false;
+        }
+
+        uv = new Vector2(points[vertex].U, points[vertex].V);
+        return true;
+    }
+
     public bool DrawnPoint(int vertex, out Vector2 at) => ShownPoint(Points, _world.DrawnHull, _mode.Pieces, vertex, Lag, out at);
 
     public bool NearestDrawn(Vector2 at, float reach, out Vector2 point, out float along) =>
