@@ -208,7 +208,7 @@ public sealed class HelicopterToolWindowTests
         }
     }
 
-    private static float MeanX(IDivuvoHostSession session)
+    internal static float MeanX(IDivuvoHostSession session)
     {
         Divuvo.Native.NativeApi.ShipRenderVertex[] vertices = session.RenderVertices;
         int count = Math.Min(session.RenderVertexCount, vertices.Length);
@@ -222,7 +222,7 @@ public sealed class HelicopterToolWindowTests
     }
 
     /// <summary>Opens the dock from the call button, pages to the kind's card and picks it, as a player does.</summary>
-    private static void PickFromDock(HostHarness harness, DivuvoHelicopter heli, HudPointer pointer, string kind)
+    internal static void PickFromDock(HostHarness harness, DivuvoHelicopter heli, HudPointer pointer, string kind)
     {
         pointer.Click(heli.Controls!.CallButton.Button!);
         harness.App.RunFrames(2);
@@ -251,8 +251,8 @@ public sealed class HelicopterToolWindowTests
         harness.App.RunFrames(4);
         DivuvoHelicopter heli = host.Helicopter;
         heli.Rent.StartOf("uragan", 3600);
-        heli.SetKind(DivuvoHelicopterKind.Hurricane);
-        host.SelectTool(DivuvoToolSelection.Helicopter);
+        PickFromDock(harness, heli, pointer, "uragan");
+        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
         Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
         (Vector2 mast, HashSet<int> joined, Vector2[] where) = Masthead(host.Session!);
         float s = heli.Scale, stern = joined.Min(p => where[p].X);
@@ -287,9 +287,16 @@ public sealed class HelicopterToolWindowTests
         Assert.True(sea.SeaY(heli.Flight.Position.X, out float after));
         Assert.True(after > lowest + 1f, $"the pit sprang back from {lowest:0.00} to {after:0.00}");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI hollow begin n=1", StringComparison.Ordinal));
+
+        // The pit only rocked the ship beside it: whatever hull gave way lay within the pit's widest reach.
+        HashSet<int> whole = Joined(host.Session!);
+        foreach (int point in joined.Where(p => !whole.Contains(p)))
+        {
+            Assert.True(MathF.Abs(where[point].X - over.X) < 45f + 12f, $"point {point} at {where[point]} broke far from the pit at x {over.X:0.0}");
+        }
     }
 
-    private static int RunUntil(HostHarness harness, Func<bool> done, int limit)
+    internal static int RunUntil(HostHarness harness, Func<bool> done, int limit)
     {
         for (int i = 1; i <= limit; i++)
         {
@@ -304,7 +311,7 @@ public sealed class HelicopterToolWindowTests
     }
 
     /// <summary>The highest point of the ship, the points in a triangle and where each point is.</summary>
-    private static (Vector2 Mast, HashSet<int> Joined, Vector2[] Where) Masthead(IDivuvoHostSession session)
+    internal static (Vector2 Mast, HashSet<int> Joined, Vector2[] Where) Masthead(IDivuvoHostSession session)
     {
         Divuvo.Native.NativeApi.ShipRenderVertex[] vertices = session.RenderVertices;
         int count = Math.Min(session.RenderVertexCount, vertices.Length);
@@ -323,7 +330,7 @@ public sealed class HelicopterToolWindowTests
         return (top, joined, where);
     }
 
-    private static HashSet<int> Joined(IDivuvoHostSession session)
+    internal static HashSet<int> Joined(IDivuvoHostSession session)
     {
         var joined = new HashSet<int>();
         uint[] indices = session.TriangleIndices;
@@ -343,7 +350,7 @@ public sealed class HelicopterToolWindowTests
 
     /// <summary>Flies towards a point by the arrow keys as a player would: a key held while the point lies more than a
     /// step off on its side. Tight, it settles there; loose, it flies through it at speed.</summary>
-    private static void Fly(HostHarness harness, DivuvoHelicopter heli, Keys keys, Vector2 target, int frames, Func<bool>? stopWhen = null, bool tight = true)
+    internal static void Fly(HostHarness harness, DivuvoHelicopter heli, Keys keys, Vector2 target, int frames, Func<bool>? stopWhen = null, bool tight = true)
     {
         for (int i = 0; i < frames; i++)
         {
@@ -364,7 +371,7 @@ public sealed class HelicopterToolWindowTests
     }
 
     /// <summary>The keys held down, pressed and released only on a change.</summary>
-    private sealed class Keys(InjectedInputSource source)
+    internal sealed class Keys(InjectedInputSource source)
     {
         private readonly HashSet<KeyboardKey> _down = [];
 
