@@ -74,6 +74,7 @@ public static class DivuvoLaunchOptions
         "divuvo_perf_quiet",
         "divuvo_perf_ship",
         "divuvo_perf_weather",
+        "divuvo_plane_flock_look",
         "divuvo_plane_people",
         "divuvo_heli_kind",
         "divuvo_picker_draw",
