@@ -267,6 +267,9 @@ public static class Recipes
         Add("Plane", "plane_bird_strike", 0.45f, v => Knock(v, 180f, 0.02f, 0.4f));
         Add("Plane", "plane_flock", 1.2f, v => Flutter(v));
 
+        // Engines: the relay dropping out as an aircraft's electrics fail.
+        Add("Engines", "fail_electric", 0.7f, v => RelayClunk(v));
+
         // Plane sky events: the corona's crackle at the nose, a ball's hum and the rush of a coming gust (loops);
         // the leader's snap, the strike's crack and its thunder, far thunder, a ball's puff through the glass, its
         // fade, a fizzled strike, the sizzles of the channel along the skin, a ball's pop out of the tail and its
@@ -435,6 +438,20 @@ public static class Recipes
     {
         v.Add(Voice.Shape(v.Sine(t => hz * (1.3f - 0.3f * t)), v.Hit(0.001f, decay)));
         v.Add(Voice.Shape(Voice.LowPass(v.White(), hz * 6f), v.Hit(0.0005f, decay * 0.3f)), noise);
+        return Voice.Normalise(v.Samples, 0.8f);
+    }
+
+    /// <summary>A relay's contacts snapping open (a bright click), its armature's heavy thunk a moment later, and the
+    /// mains hum running down under them.</summary>
+    private static float[] RelayClunk(Voice v)
+    {
+        v.Add(Voice.Shape(Voice.HighPass(v.White(), 2500f), v.Hit(0.0003f, 0.006f)), 0.8f);
+        var thunk = new Voice(0.3f, 7u);
+        thunk.Add(Voice.Shape(thunk.Sine(t => 95f * (1.25f - 0.25f * t)), thunk.Hit(0.001f, 0.07f)));
+        thunk.Add(Voice.Shape(Voice.LowPass(thunk.White(), 700f), thunk.Hit(0.0005f, 0.025f)), 0.5f);
+        v.Add(thunk.Samples, 1f, 0.035f);
+        float[] hum = Voice.Shape(v.Harmonics(t => 120f * (1f - 0.45f * t), 6, 1.1f), v.Hit(0.002f, 0.16f));
+        v.Add(Voice.BandPass(hum, 360f, 0.9f), 0.35f);
         return Voice.Normalise(v.Samples, 0.8f);
     }
 

@@ -38,6 +38,8 @@ public sealed class EngineApp : IDisposable
     private int _vSyncCount;
     private bool _inFrame;
     private double _paceDeadline;
+    private int _antiAliasing;
+    private readonly Graphics.MultisampledScreen _multisampledScreen = new();
     private readonly StopwatchClock _paceClock = new();
 
     public EngineApp(EngineOptions? options = null)
@@ -73,7 +75,7 @@ public sealed class EngineApp : IDisposable
 
         Input = new EngineInput(options.InputSource ?? (IsHeadless ? new InjectedInputSource() : new RaylibInputSource()));
         MainThread = new MainThreadQueue();
-        Resources = new ResourceStore(options.ResourcesFolder ?? ResourceStore.DefaultRootFolder, MainThread);
+        Resources = new ResourceStore(options.ResourcesFolder ?? ResourceStore.DefaultRootFolder, MainThread, Path.Combine(options.CacheFolder ?? UserCacheFolder.GetDefault(), "blocks"));
         Preferences = new Preferences(DataFolder);
         Audio = new EngineAudio(useDevice: !IsHeadless && options.AudioDevice);
         Scene = new SceneGraph { App = this };
@@ -170,6 +172,20 @@ public sealed class EngineApp : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Multisample anti-aliasing of the drawn frames: 0 (or 1) is off, else the sample count asked for (the driver's
+    /// largest count caps it). Takes effect from the next drawn frame.
+    /// </summary>
+    public int AntiAliasing
+    {
+        get => _antiAliasing;
+        set => _antiAliasing = Math.Clamp(value, 0, 16);
+    }
+
+    /// <summary>The samples the last drawn frame had (0 without anti-aliasing, headless, or where the driver has
+    /// none to give).</summary>
+    public int AntiAliasingInEffect => _multisampledScreen.Samples;
 
     /// <summary>Size of the display the window is on, in pixels (the window's size headless).</summary>
     public int DisplayWidth => IsHeadless ? ScreenWidth : Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor());
@@ -278,7 +294,8 @@ public sealed class EngineApp : IDisposable
     /// <item>destroys requested during the frame take effect (OnDisable, OnDestroy);</item>
     /// <item>without a sound device, the audio pump mixes the frames real time has moved on by;</item>
     /// <item>when the frame renders: <see cref="RenderQueueBuild"/>;</item>
-    /// <item>when the frame renders: clear, frame drawers by draw order, <see cref="FrameDrawn"/>,
+    /// <item>when the frame renders: clear, frame drawers by draw order, the anti-aliased picture resolved onto
+    /// the back buffer, <see cref="FrameDrawn"/>,
     /// routines waiting for the end of the frame, screenshots, present; otherwise only the
     /// end-of-frame routines;</item>
     /// <item>pacing to the target frame rate.</item>
@@ -351,6 +368,7 @@ public sealed class EngineApp : IDisposable
             if (!IsHeadless)
             {
                 RaylibMousePressQueue.ForgetWindow();
+                _multisampledScreen.Dispose();
                 Raylib.CloseWindow();
                 Graphics.GpuContext.WindowClosed();
             }
@@ -390,6 +408,7 @@ public sealed class EngineApp : IDisposable
     private void DrawFrame()
     {
         Raylib.BeginDrawing();
+        _multisampledScreen.BeginFrame(_antiAliasing, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.ClearBackground(ClearColor);
         for (var i = 0; i < _drawers.Count; i++)
         {
@@ -404,6 +423,7 @@ public sealed class EngineApp : IDisposable
         }
         // Batched shapes reach the buffer only when flushed; whoever reads the picture next needs them.
         Rlgl.DrawRenderBatchActive();
+        _multisampledScreen.ResolveFrame();
         try
         {
             FrameDrawn?.Invoke();

@@ -99,6 +99,7 @@ public sealed class CommandList : IDisposable
             if (target is not null)
             {
                 Raylib.EndTextureMode();
+                MultisampledScreen.RebindAfterTexturePass();
             }
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             Rlgl.EnableBackfaceCulling();

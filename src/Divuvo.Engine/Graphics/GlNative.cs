@@ -5,7 +5,8 @@ namespace Divuvo.Engine.Graphics;
 /// <summary>
 /// The few OpenGL entry points rlgl does not wrap the way we need: an element draw that takes
 /// 32-bit indices (rlgl only issues 16-bit ones), a matrix upload from our own row-vector
-/// matrices, and an integer query. Everything that calls GL directly lives here.
+/// matrices, an integer query, and the multisampled framebuffers rlgl cannot make. Everything that calls GL
+/// directly lives here.
 /// </summary>
 internal static unsafe class GlNative
 {
@@ -24,7 +25,29 @@ internal static unsafe class GlNative
     private static delegate* unmanaged<uint, byte*> s_getString;
     private static delegate* unmanaged<uint, uint, void> s_bindTexture;
     private static delegate* unmanaged<uint, uint, int, void> s_texParameteri;
+    private static delegate* unmanaged<int, uint*, void> s_genFramebuffers;
+    private static delegate* unmanaged<int, uint*, void> s_deleteFramebuffers;
+    private static delegate* unmanaged<uint, uint, void> s_bindFramebuffer;
+    private static delegate* unmanaged<uint, uint> s_checkFramebufferStatus;
+    private static delegate* unmanaged<int, uint*, void> s_genRenderbuffers;
+    private static delegate* unmanaged<int, uint*, void> s_deleteRenderbuffers;
+    private static delegate* unmanaged<uint, uint, void> s_bindRenderbuffer;
+    private static delegate* unmanaged<uint, int, uint, int, int, void> s_renderbufferStorageMultisample;
+    private static delegate* unmanaged<uint, uint, uint, uint, void> s_framebufferRenderbuffer;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> s_blitFramebuffer;
+    private static delegate* unmanaged<uint> s_getError;
     private static bool s_loaded;
+
+    internal const uint GlMaxSamples = 0x8D57;
+    private const uint GlFramebuffer = 0x8D40;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const uint GlRenderbuffer = 0x8D41;
+    private const uint GlRgba8 = 0x8058;
+    private const uint GlColorAttachment0 = 0x8CE0;
+    private const uint GlFramebufferComplete = 0x8CD5;
+    private const uint GlColorBufferBit = 0x4000;
+    private const uint GlNearest = 0x2600;
 
     /// <summary>Binds the entry points once; needs a current GL context.</summary>
     public static void EnsureLoaded()
@@ -39,7 +62,82 @@ internal static unsafe class GlNative
         s_getString = (delegate* unmanaged<uint, byte*>)Require("glGetString");
         s_bindTexture = (delegate* unmanaged<uint, uint, void>)Require("glBindTexture");
         s_texParameteri = (delegate* unmanaged<uint, uint, int, void>)Require("glTexParameteri");
+        s_genFramebuffers = (delegate* unmanaged<int, uint*, void>)Require("glGenFramebuffers");
+        s_deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Require("glDeleteFramebuffers");
+        s_bindFramebuffer = (delegate* unmanaged<uint, uint, void>)Require("glBindFramebuffer");
+        s_checkFramebufferStatus = (delegate* unmanaged<uint, uint>)Require("glCheckFramebufferStatus");
+        s_genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Require("glGenRenderbuffers");
+        s_deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Require("glDeleteRenderbuffers");
+        s_bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Require("glBindRenderbuffer");
+        s_renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Require("glRenderbufferStorageMultisample");
+        s_framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Require("glFramebufferRenderbuffer");
+        s_blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Require("glBlitFramebuffer");
+        s_getError = (delegate* unmanaged<uint>)Require("glGetError");
         s_loaded = true;
+    }
+
+    /// <summary>
+    /// A framebuffer with one RGBA8 colour renderbuffer of <paramref name="samples"/> samples (0 or 1: a plain one).
+    /// Returns false, having made nothing, when the driver cannot complete it. Leaves the window's framebuffer bound.
+    /// </summary>
+    public static bool CreateColourFramebuffer(int width, int height, int samples, out uint framebuffer, out uint colour)
+    {
+        EnsureLoaded();
+        uint fb = 0, rb = 0;
+        s_genFramebuffers(1, &fb);
+        s_genRenderbuffers(1, &rb);
+        s_bindRenderbuffer(GlRenderbuffer, rb);
+        s_renderbufferStorageMultisample(GlRenderbuffer, samples > 1 ? samples : 0, GlRgba8, width, height);
+        s_bindRenderbuffer(GlRenderbuffer, 0);
+        s_bindFramebuffer(GlFramebuffer, fb);
+        s_framebufferRenderbuffer(GlFramebuffer, GlColorAttachment0, GlRenderbuffer, rb);
+        bool complete = s_checkFramebufferStatus(GlFramebuffer) == GlFramebufferComplete;
+        s_bindFramebuffer(GlFramebuffer, 0);
+        if (!complete)
+        {
+            DeleteColourFramebuffer(fb, rb);
+            fb = rb = 0;
+        }
+        framebuffer = fb;
+        colour = rb;
+        return complete;
+    }
+
+    public static void DeleteColourFramebuffer(uint framebuffer, uint colour)
+    {
+        EnsureLoaded();
+        if (framebuffer != 0)
+        {
+            s_deleteFramebuffers(1, &framebuffer);
+        }
+        if (colour != 0)
+        {
+            s_deleteRenderbuffers(1, &colour);
+        }
+    }
+
+    /// <summary>Binds a framebuffer for both drawing and reading (0 is the window's).</summary>
+    public static void BindFramebuffer(uint framebuffer)
+    {
+        EnsureLoaded();
+        s_bindFramebuffer(GlFramebuffer, framebuffer);
+    }
+
+    /// <summary>Copies (and, from a multisampled source, resolves) the colour of one framebuffer onto another of the
+    /// same size. Returns false when the driver refused the copy. Leaves <paramref name="to"/> bound.</summary>
+    public static bool CopyColour(uint from, uint to, int width, int height)
+    {
+        EnsureLoaded();
+        // Errors left by earlier calls are not this copy's (bounded: a lost context keeps reporting one).
+        for (int i = 0; i < 16 && s_getError() != 0; i++)
+        {
+        }
+        s_bindFramebuffer(GlReadFramebuffer, from);
+        s_bindFramebuffer(GlDrawFramebuffer, to);
+        s_blitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit, GlNearest);
+        bool copied = s_getError() == 0;
+        s_bindFramebuffer(GlFramebuffer, to);
+        return copied;
     }
 
     /// <summary>Draws <paramref name="indexCount"/> indices of the bound vertex array as triangles.</summary>

@@ -118,6 +118,7 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
             if (target is not null)
             {
                 Raylib.EndTextureMode();
+                MultisampledScreen.RebindAfterTexturePass();
             }
         }
         PassCount++;

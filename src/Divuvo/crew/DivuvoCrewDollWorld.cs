@@ -55,6 +55,9 @@ public sealed partial class DivuvoCrewDollWorld
 
     public ref readonly Doll DollAt(int index) => ref _dolls[index];
 
+    /// <summary>A doll to set up by hand in a check (where it is, how, what it is going through).</summary>
+    internal ref Doll DollToSet(int index) => ref _dolls[index];
+
     public int OnDeck { get; private set; }
 
     public int InAir { get; private set; }

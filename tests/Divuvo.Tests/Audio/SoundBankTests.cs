@@ -37,7 +37,7 @@ public sealed class SoundBankTests
         Assert.True(orphans.Count == 0, "clips without a recipe: " + string.Join(", ", orphans));
     }
 
-    // Clips the tool kits, the flamethrower, the asteroid, the lightning, the helicopter, the shipyard, the plane's tools, the megalodon and the kraken load by name.
+    // Clips the tool kits, the flamethrower, the asteroid, the lightning, the plane's failing electrics, the helicopter, the shipyard, the plane's tools, the megalodon and the kraken load by name.
     [Theory]
     [InlineData("Effects", "skybomb_whistle_a skybomb_whistle_b skybomb_plane_flyby skybomb_fountain skybomb_mark_tick heli_ball_hit_1 heli_ball_hit_2")]
     [InlineData("Effects", "acid_summon acid_sizzle_1 acid_sizzle_2 acid_sizzle_3 acid_water_1 acid_water_2 acid_rain_loop acid_drop_fall acid_plip acid_pop")]
@@ -48,6 +48,7 @@ public sealed class SoundBankTests
     [InlineData("Bombs", "beacon_ping_1 fuse_burn_fast bomb_blast_1 bomb_blast_2 bomb_blast_3 bomb_blast_4 bomb_blast_deep_1 bomb_blast_deep_2 bomb_blast_deep_3 bomb_blast_deep_4 bomb_blast_deep_5")]
     [InlineData("Worlds", "volcano_steam_loop volcano_lava_hiss_1 volcano_lava_hiss_2 moon_meteor_approach moon_meteor_splash")]
     [InlineData("Lightning", "bolt_crack_1 thunder_roll_1")]
+    [InlineData("Engines", "fail_electric")]
     [InlineData("Yard", "yard_launch yard_room_loop")]
     [InlineData("Plane", "anchor_splash anchor_snap anchor_arrest anchor_release booster_clack booster_fuse booster_thump booster_burn_loop gold_spread gold_bling gold_splash gold_bubbles gold_chime")]
     [InlineData("Plane", "balloon_inflate balloon_pop balloon_creak balloon_liftoff balloon_drop booster_roar_lead booster_sputter booster_release booster_fall booster_dive booster_dive_low booster_plop anchor_chain_loop anchor_plough_loop")]

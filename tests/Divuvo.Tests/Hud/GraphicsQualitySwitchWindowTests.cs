@@ -11,12 +11,13 @@ using KeyboardKey = Raylib_cs.KeyboardKey;
 namespace Divuvo.Tests.Hud;
 
 /// <summary>The graphics quality chosen on the settings sheet with the mouse changes what the running game draws:
-/// the ship's hull loses its wear picture on Low and wears it again on High, and the choice is kept.</summary>
+/// the ship's hull loses its wear picture and the frames their anti-aliasing on Low, High puts both back, and the
+/// choice is kept.</summary>
 [Collection("ShipDataStatics")]
 public sealed class GraphicsQualitySwitchWindowTests
 {
     [HostWindowFact]
-    public void LowThenHighFromTheSettingsSheetTakesTheHullsWearOffAndPutsItBack()
+    public void LowThenHighFromTheSettingsSheetTakesTheHullsWearAndAntiAliasingOffAndPutsThemBack()
     {
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
@@ -46,6 +47,11 @@ public sealed class GraphicsQualitySwitchWindowTests
             pointer.PressKey(KeyboardKey.Escape);
             Assert.False(settings.IsOpen);
             harness.App.RunFrames(20);
+            // The adaptive budget may have trimmed the samples under a loaded machine; below its leanest level some stay.
+            int allowed = DivuvoAdaptiveVisualBudget.AntiAliasing(host.GraphicsProfile.AntiAliasing, host.AdaptiveVisualBudget.Level);
+            Assert.Equal((tier == DivuvoGraphicsTier.High ? 4 : 0, allowed), (host.GraphicsProfile.AntiAliasing, harness.App.AntiAliasing));
+            Assert.True(worn == harness.App.AntiAliasingInEffect > 1 || host.AdaptiveVisualBudget.Level == 2,
+                $"{tier}: {harness.App.AntiAliasingInEffect} samples drawn at budget level {host.AdaptiveVisualBudget.Level}");
             window.Shot("graphics-" + tier.ToString().ToLowerInvariant() + ".png");
         }
 

@@ -110,4 +110,78 @@ public sealed class PlaneCameraTests
 
         Assert.Equal(plain.Center.Y, dipped.Center.Y, 2);
     }
+
+    /// <summary>The span along the sea the wreck's view holds the wreck and the people afloat both within.</summary>
+    private static float BothSpan => 1.6f * DivuvoPlaneCamera.BaseHalfHeight(Aspect) * Aspect * DivuvoPlaneCamera.WreckShare;
+
+    public static TheoryData<string, bool, float, float, bool, float, bool> WreckPeopleCases => new()
+    {
+        // name, all out, wreck's main piece top y (sea at 0), people afloat at (NaN none), on people, view x, both
+        { "passengers still aboard: the wreck", false, 2f, 900f, false, 300f, false },
+        { "all out but none afloat: the wreck", true, 2f, float.NaN, false, 300f, false },
+        { "all out, afloat far off: the people", true, 2f, 300f + (1.2f * BothSpan), true, 300f + (1.2f * BothSpan), false },
+        { "all out, afloat near: half way between", true, 2f, 300f + (0.5f * BothSpan), true, 300f + (0.25f * BothSpan), true },
+        { "the wreck under the sea: the people alone", false, -3.5f, 300f + (0.5f * BothSpan), true, 300f + (0.5f * BothSpan), false },
+        { "the wreck just at the sea's top is not under", false, -2.5f, 300f + (0.5f * BothSpan), false, 300f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WreckPeopleCases))]
+    public void TheWreckCameraGoesToThePeopleAfloatOnceAllAreOutOrTheWreckIsUnder(string name, bool allOut, float top, float people, bool onPeople,
+        float x, bool both)
+    {
+        var camera = new DivuvoPlaneCamera
+        {
+            PeopleAllOut = () => allOut,
+            PeopleAfloat = (out float at, out float sea, out int count) =>
+            {
+                (at, sea, count) = (people, 0f, float.IsNaN(people) ? 2 : 5);
+                return !float.IsNaN(people);
+            },
+        };
+        var wreck = new Bounds(new Vector3(300f, top - 3f, 0f), new Vector3(19f, 3f, 0.5f));
+        Bounds view = default;
+        camera.Frame(Plane(0f, 45f), 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out _, out _);
+        for (int f = 0; f < 600; f++)
+        {
+            view = camera.Frame(wreck, 0f, Vector2.Zero, false, true, Aspect, 1f / 60f, out _, out _);
+        }
+
+        Assert.True(onPeople == camera.WreckOnPeople, name);
+        Assert.True(both == camera.WreckBoth, name);
+        Assert.Equal(top < -DivuvoPlaneCamera.WreckUnderDepth, camera.WreckUnder);
+        Assert.Equal(x, view.Center.X, 1);
+    }
+
+    [Fact]
+    public void TheViewHoldsWreckAndPeopleTogetherUntilTheyDriftWellApartAndThenKeepsToThePeople()
+    {
+        float people = 300f + (0.85f * BothSpan);
+        var camera = new DivuvoPlaneCamera
+        {
+            PeopleAllOut = () => true,
+            PeopleAfloat = (out float at, out float sea, out int count) =>
+            {
+                (at, sea, count) = (people, 0f, 3);
+                return true;
+            },
+        };
+        bool Both(float at)
+        {
+            people = at;
+            camera.Frame(Plane(300f, -1f), 0f, Vector2.Zero, false, true, Aspect, 1f / 60f, out _, out _);
+            return camera.WreckBoth;
+        }
+
+        // On within 0.9 of the span, kept on out to 1.15 of it, off beyond, and on again only back within 0.9.
+        Assert.Equal([true, true, true, false, false, true], new[] { 0.85f, 1f, 1.14f, 1.16f, 1f, 0.89f }.Select(k => Both(300f + (k * BothSpan))));
+        // Up against the water: the view's middle sits 0.35 of its half height over the sea at the people.
+        Bounds view = default;
+        for (int f = 0; f < 300; f++)
+        {
+            view = camera.Frame(Plane(300f, 8f), 0f, Vector2.Zero, false, true, Aspect, 1f / 60f, out _, out _);
+        }
+
+        Assert.Equal(0.35f * DivuvoPlaneCamera.WreckShare * DivuvoPlaneCamera.BaseHalfHeight(Aspect), view.Center.Y, 2);
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Divuvo.Audio;
 using Divuvo.Crew;
+using Divuvo.Engine.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Plane;
@@ -229,11 +231,11 @@ public sealed class PlaneLightsTests
         public int Round = 1;
         public bool EngineDead;
 
-        public Cabin()
+        public Cabin(DivuvoPlaneLightsClunk? clunk = null)
         {
             Snapshot = new LitSnapshot(Points);
             (World, Inputs) = CrewDollCabinTests.Seated(Points);
-            Lights = new DivuvoPlaneLights(null, null, People, null, () => World, null);
+            Lights = new DivuvoPlaneLights(null, null, People, null, () => World, null, clunk);
         }
 
         public void Frame(float dt = 1f / 60f)
@@ -254,6 +256,77 @@ public sealed class PlaneLightsTests
         }
 
         public int LitWindows => Enumerable.Range(0, Lights.Windows).Count(k => Lights.WindowLevel(k) > 0.05f);
+    }
+
+    [Fact]
+    public void ThePowerFailingClunksTheRelayAsTheWaveBeginsAndDucksTheOtherSoundsThenAndAtTheDark()
+    {
+        double now = 0.0;
+        int loads = 0;
+        var clip = new AudioClip("fail_electric", new float[2205], 22050, 1);
+        var cabin = new Cabin(new DivuvoPlaneLightsClunk(() => now, () =>
+        {
+            loads++;
+            return clip;
+        }));
+        cabin.Run(0.2f);
+        Assert.Equal(1, loads);
+        long notices = DivuvoAudioMix.HeroNotices;
+        cabin.EngineDead = true;
+        using var capture = Log.Capture();
+        float waveAt = -1f, darkAt = -1f;
+        for (int i = 0; i < 240; i++)
+        {
+            now += 1.0 / 60.0;
+            PlaneLightsPowerState was = cabin.Lights.Power.State;
+            cabin.Frame();
+            waveAt = was == PlaneLightsPowerState.Sputter && cabin.Lights.Power.State == PlaneLightsPowerState.Wave ? cabin.Lights.Clock : waveAt;
+            darkAt = was == PlaneLightsPowerState.Wave && cabin.Lights.Power.State == PlaneLightsPowerState.Dark ? cabin.Lights.Clock : darkAt;
+        }
+
+        Assert.Equal(PlaneLightsPowerState.Emergency, cabin.Lights.Power.State);
+        Assert.Equal(1, cabin.Lights.Clunk.Clunks);
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_PLANE_LIGHTS clunk n=1 clip=fail_electric volume=", StringComparison.Ordinal)
+            && l.Text.EndsWith(" cause=EngineDead", StringComparison.Ordinal));
+        Assert.Equal(Math.Clamp(DivuvoAudioMix.Gain(DivuvoAudioBus.Hero) * DivuvoPlaneLightsClunk.Share, 0f, 1f), cabin.Lights.Clunk.Volume, 4);
+        Assert.Equal((waveAt, darkAt), (cabin.Lights.WaveAt, cabin.Lights.DarkAt));
+        Assert.True(waveAt > 0f && darkAt > waveAt);
+        Assert.Equal(2, cabin.Lights.Ducks);
+        Assert.True(DivuvoAudioMix.HeroNotices >= notices + 2);
+        Assert.Contains(" clunks=1 ducks=2 ", cabin.Lights.Summary, StringComparison.Ordinal);
+        Assert.Equal(1, loads);
+
+        // A new plane: the power is back, nothing counted yet, the clip kept.
+        cabin.Round++;
+        cabin.EngineDead = false;
+        cabin.Frame();
+        Assert.Equal((0, -1f, -1f), (cabin.Lights.Ducks, cabin.Lights.WaveAt, cabin.Lights.DarkAt));
+        Assert.Equal(1, loads);
+    }
+
+    [Fact]
+    public void TwoClunksWithinAThirdOfASecondSoundOnceAndAMissingClipIsSilentAndUncounted()
+    {
+        double now = 10.0;
+        var clip = new AudioClip("fail_electric", new float[2205], 22050, 1);
+        var clunk = new DivuvoPlaneLightsClunk(() => now, () => clip);
+        Assert.True(clunk.Play("Bolt"));
+        now += 0.29;
+        Assert.False(clunk.Play("Bolt"));
+        now += 0.02;
+        Assert.True(clunk.Play("Qa"));
+        Assert.Equal(2, clunk.Clunks);
+        clunk.Dispose();
+
+        int loads = 0;
+        var silent = new DivuvoPlaneLightsClunk(() => now += 1.0, () =>
+        {
+            loads++;
+            return null;
+        });
+        Assert.False(silent.Play("Bolt"));
+        Assert.False(silent.Play("Bolt"));
+        Assert.Equal((0, 1), (silent.Clunks, loads));
     }
 
     [Fact]

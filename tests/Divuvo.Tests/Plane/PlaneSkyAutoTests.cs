@@ -150,9 +150,22 @@ public sealed class PlaneSkyAutoTests
 
         public bool FlockRuns => FlockLeft > 0f;
 
-        public bool StartFlock()
+        public bool FlockRefused { get; set; }
+
+        /// <summary>The sky's clock when the last flock was sent (-1 none).</summary>
+        public float FlockSentAt = -1f;
+
+        public DivuvoPlaneSkyAuto? Auto;
+
+        public bool SendFlock(float lead)
         {
             Flocks++;
+            if (FlockRefused)
+            {
+                return false;
+            }
+
+            FlockSentAt = Auto?.Clock ?? 0f;
             FlockLeft = 8f;
             return true;
         }
@@ -234,6 +247,49 @@ public sealed class PlaneSkyAutoTests
         // Once the ball was dealt the sky gives it no more this flight, even while one could come.
         Assert.True(sky.BallFree);
         Assert.True(sky.Gusts + sky.Storms >= 2, "the weather still comes between");
+    }
+
+    /// <summary>A dealt flock's birds are out as its sign begins and are the sign's own: they do not make the plane
+    /// busy, so the sign plays out and the event begins at its end with the birds already there. A flock that cannot
+    /// be sent plays no sign, is not counted and is asked again after the retry.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDirectorsFlockFliesDuringItsSign(bool refused)
+    {
+        var director = new DivuvoPlaneSkyDirector();
+        director.Define(DivuvoPlaneSkyEventKind.Flock, 1f, 1.8f, 2.4f, 0);
+        var sky = new ScriptedSky { BallsAndFlocks = true, FlockRefused = refused };
+        var auto = new DivuvoPlaneSkyAuto(director, sky);
+        sky.Auto = auto;
+        var started = new List<float>();
+        auto.EventStarted += _ => started.Add(auto.Clock);
+        Fly(auto, sky, 1f);
+        Fly(auto, sky, auto.Director.DueAt - auto.Clock + 0.1f);
+        Assert.Equal(1, sky.Flocks);
+        if (refused)
+        {
+            Assert.False(auto.SignOn);
+            Fly(auto, sky, 2.5f);
+            Assert.Empty(started);
+            Assert.Equal(0, director.Events);
+            Fly(auto, sky, Retry + 0.2f);
+            Assert.Equal(2, sky.Flocks);
+            return;
+        }
+
+        Assert.True(auto.SignOn);
+        Assert.Equal(DivuvoPlaneSkyEventKind.Flock, auto.SignKind);
+        Assert.True(sky.FlockRuns);
+        Fly(auto, sky, 2.5f);
+        float signed = Assert.Single(started) - sky.FlockSentAt;
+        Assert.InRange(signed, 1.8f - 0.06f, 2.4f + 0.06f);
+        Assert.Equal(Phase.Running, director.Now);
+        Assert.True(auto.Status(out string? name));
+        Assert.Equal(Divuvo.Localisation.ReferenceUiText.Upper(Divuvo.Localisation.ReferenceUiText.T("plane_flock")), name);
+        Assert.Equal(name, name!.ToUpperInvariant());
+        Fly(auto, sky, 2f);
+        Assert.False(auto.Status(out _));
     }
 
     [Theory]

@@ -4,6 +4,10 @@
 // of _PelwickHeatLook.x (1: a red to yellow-white ramp; 2: the same over charred wood and metal; 3: a glow laid over
 // the lit hull) and the capsules of _PelwickHeatKeepZones (axis ends) and _PelwickHeatKeepShape (radius) keep the
 // faces of fresh burn cuts glowing; _PelwickHeatLook.y says how many capsules there are.
+// A gold coat spreads over a plane from the tapped spot of its picture: _PelwickPlaneGold = (reach, shining band at
+// the edge, tap u, tap v) in picture units (u scaled by the picture's width over its height);
+// _PelwickPlaneGoldShape = (that aspect, where the gleam sweeps along u, 1 when _PelwickPlaneGoldTex holds the
+// plane's gold picture, the coat's clock). A reach of 0 is no coat.
 uniform sampler2D _MainTex;
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
@@ -12,6 +16,9 @@ uniform vec4 _LampColor = vec4(1.0, 0.82, 0.45, 1.0);
 // The published pose: both endpoints of every point in a float texture, 512 points a row; x = alpha, y = root offset.
 uniform sampler2D _PublishedPose;
 uniform vec4 _PublishedPoseParams = vec4(1.0, 0.0, 512.0, 0.0);
+uniform vec4 _PelwickPlaneGold = vec4(0.0);
+uniform vec4 _PelwickPlaneGoldShape = vec4(2.9, -100.0, 0.0, 0.0);
+uniform sampler2D _PelwickPlaneGoldTex;
 #ifdef PELWICK_SHIP_WEAR
 // The worn surface of the higher graphics tiers: one channel, 0.5 untouched paint, darker grime and rust, lighter
 // paint rubbed thin; _PelwickWearTiles.xy repeats it across the hull (one tile a few metres).
@@ -83,6 +90,36 @@ void main()
     float worn = texture(_PelwickWearTex, v_uv * _PelwickWearTiles.xy).r;
     base *= 1.0 + (worn - 0.5) * 0.55;
 #endif
+    float goldCoat = 0.0;
+    if (_PelwickPlaneGold.x > 0.0)
+    {
+        // The coat: solid gold inside the reach, a bright band where it is still spreading, the gleam's streak
+        // sweeping along the plane once it is covered. Without the gold picture the hull's own shades become gold.
+        float aspect = max(_PelwickPlaneGoldShape.x, 0.01);
+        vec2 fromTap = vec2((v_uv.x - _PelwickPlaneGold.z) * aspect, v_uv.y - _PelwickPlaneGold.w);
+        float r = length(fromTap);
+        float soft = max(fwidth(r), 0.002);
+        goldCoat = 1.0 - smoothstep(_PelwickPlaneGold.x - soft, _PelwickPlaneGold.x + soft, r);
+        if (goldCoat > 0.0)
+        {
+            float shade = dot(base, vec3(0.299, 0.587, 0.114));
+            vec3 gold = mix(vec3(0.50, 0.31, 0.05), vec3(1.0, 0.80, 0.30), smoothstep(0.10, 0.90, shade));
+            gold = mix(gold, vec3(1.0, 0.93, 0.62), smoothstep(0.80, 1.0, shade) * 0.6);
+            if (_PelwickPlaneGoldShape.z > 0.5)
+            {
+                vec4 painted = texture(_PelwickPlaneGoldTex, v_uv);
+                gold = painted.a > 0.5 ? painted.rgb : gold;
+            }
+            // A soft sheen from the top of the picture, as if the sky shone on the metal.
+            gold *= 0.88 + 0.24 * smoothstep(0.2, 0.9, v_uv.y);
+            float band = _PelwickPlaneGold.y > 0.0 ? 1.0 - smoothstep(0.0, _PelwickPlaneGold.y, _PelwickPlaneGold.x - r) : 0.0;
+            gold = mix(gold, vec3(1.0, 0.97, 0.84), band * 0.85);
+            float along = v_uv.x * aspect + 0.35 * v_uv.y;
+            float gleam = exp(-pow((along - _PelwickPlaneGoldShape.y) / 0.09, 2.0));
+            gold += vec3(1.0, 0.94, 0.72) * gleam * 0.9;
+            base = mix(base, gold, goldCoat);
+        }
+    }
     float frostCover = 0.0;
     vec3 frostIce = vec3(1.0);
 #ifdef PELWICK_FROST

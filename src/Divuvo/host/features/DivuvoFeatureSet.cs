@@ -498,7 +498,11 @@ internal sealed class DivuvoFeatureSet
         EventLights.PlaneLights = PlaneDamage.AddFireLights;
         PlanePilot = new DivuvoPlanePilot(PlaneMode, (at, velocity) => host.SpawnCrewDollAt(at, velocity, DivuvoPlanePilot.Overalls, vest: true),
             () => host.CrewDollWorld, x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
-        PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt);
+        PlanePeople = new Plane.DivuvoPlanePeople(() => PlaneMode.Impacted, strike: PlaneDamage.ScorchHammerAt,
+            seaAt: x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
+        // The wreck's camera goes to the passengers afloat once they are all out of the cabin, or the wreck is under.
+        PlaneMode.Camera.PeopleAfloat = host.PlanePeopleAfloat;
+        PlaneMode.Camera.PeopleAllOut = () => host.PlanePeopleAllOut;
         // The plane's lights watch its power and light its cabin windows as the passengers' power step leaves them.
         PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
             () => ((IDivuvoPlaneDamageHost)host).DrawnPlanePoints);

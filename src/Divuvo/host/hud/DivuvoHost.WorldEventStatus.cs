@@ -63,8 +63,11 @@ public sealed partial class DivuvoHost
             _unavailableReferenceWorldEventUntil = 0;
         }
 
-        return GetWorldExperienceStatus();
+        return PlaneSkyAutoStatus(out string? plane) ? plane! : GetWorldExperienceStatus();
     }
+
+    /// <summary>In plane mode, the name of the sky's own event that just began (a gust, birds, ball lightning).</summary>
+    internal bool PlaneSkyAutoStatus(out string? text) => _features.PlaneSkyAuto.Status(out text);
 
     /// <summary>The status of one world event in one state ("active", "starting", "unavailable"); empty for an event
     /// the main bar does not speak of. A placed tsunami is a tsunami.</summary>

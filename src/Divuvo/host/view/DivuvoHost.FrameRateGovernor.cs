@@ -393,13 +393,17 @@ public sealed partial class DivuvoHost
         ApplyAdaptiveVisualSettings();
     }
 
-    /// <summary>The caps of the budget's level. Anti-aliasing is fixed when the window opens on this engine, so the
-    /// sample count is only reported.</summary>
+    /// <summary>The caps of the budget's level that live in the engine: the frames' anti-aliasing.</summary>
     internal void ApplyAdaptiveVisualSettings()
     {
+        int samples = AdaptiveAntiAliasingSamples;
+        if (App.AntiAliasing != samples)
+        {
+            App.AntiAliasing = samples;
+        }
     }
 
-    /// <summary>The anti-aliasing the budget allows at its level (the window keeps what it was opened with).</summary>
+    /// <summary>The anti-aliasing the budget allows at its level.</summary>
     internal int AdaptiveAntiAliasingSamples => DivuvoAdaptiveVisualBudget.AntiAliasing(_graphicsProfile.AntiAliasing, _adaptiveVisualBudget.Level);
 
     private void ObserveAdaptiveVisualWindow(float frameBudgetMilliseconds, int longFrames, bool planeMode, double displayRefreshRate)

@@ -30,6 +30,7 @@ internal sealed class DivuvoPlanePeople
     private readonly Func<bool> _impacted;
     private readonly Action? _plop;
     private readonly Action<Vector2>? _strike;
+    private readonly Func<float, float?> _seaAt;
     private readonly PlanePieces _pieces = new();
     private DivuvoCrewDollDeck? _deck;
     private ulong _session = ulong.MaxValue;
@@ -52,11 +53,13 @@ internal sealed class DivuvoPlanePeople
     /// <param name="impacted">The plane has met the sea this round.</param>
     /// <param name="plop">Plays one splash call of a passenger falling into the sea.</param>
     /// <param name="strike">A hammer blow among the passengers, at its world point: the plane's skin there is hurt.</param>
-    public DivuvoPlanePeople(Func<bool> impacted, Action? plop = null, Action<Vector2>? strike = null)
+    /// <param name="seaAt">The sea's height at an x, or null where it is not known (none: nobody counts as afloat).</param>
+    public DivuvoPlanePeople(Func<bool> impacted, Action? plop = null, Action<Vector2>? strike = null, Func<float, float?>? seaAt = null)
     {
         _impacted = impacted ?? throw new ArgumentNullException(nameof(impacted));
         _plop = plop;
         _strike = strike;
+        _seaAt = seaAt ?? (_ => null);
     }
 
     public Vector2 CabinVelocity { get; private set; }
@@ -506,4 +509,116 @@ internal sealed class DivuvoPlanePeople
         $"people={world.Count} seated={world.CabinSeated} bracing={world.CabinBracing} panic={world.CabinPanicking} spilled={world.CabinSpilled} out_door={world.CabinEvacuated} out_tear={world.CabinExitedTear} out_under_sea={world.CabinExitedUnderSea} leaving={world.CabinLeaving} air={world.InAir} water={world.InWater} wet={world.CabinWet} dead={world.DeadNow} windows={Windows} faces={Faces(world, world.Deck.IsCabin ? Windows : 0)} lit={LitWindows} torn={TornWindows} lights_out={LightsOuts} generator={(GeneratorLive ? 1 : 0)} closed={(world.CabinClosed ? 1 : 0)} cabin_ms={Milliseconds:0.000} dolls_ms={dollsMs:0.000} wound={wound}");
 
     private int _steps;
+
+    /// <summary>A passenger out of the water by more than this under the sea (m) is not afloat; one deeper than
+    /// <see cref="DeepBelow"/> is told as deep in the outside report.</summary>
+    public const float AfloatWithin = 2f, DeepBelow = 2.5f;
+
+    private float[] _afloatXs = [];
+
+    /// <summary>The passenger has left the cabin (by a door, a tear or under the sea), or was never in it.</summary>
+    private static bool OutOfCabin(in DivuvoCrewDollWorld.Doll d) => d.Cabin < 0 || d.Exit != DivuvoCrewDollCabinExit.None;
+
+    /// <summary>Outside the cabin, alive, in the sea, and no more than <see cref="AfloatWithin"/> under its surface
+    /// (which must be known there).</summary>
+    private bool IsAfloat(DivuvoCrewDollWorld world, int i, out float x)
+    {
+        ref readonly DivuvoCrewDollWorld.Doll d = ref world.DollAt(i);
+        Vector2 body = world.PartAt(i, 1);
+        x = body.X;
+        return OutOfCabin(d) && !d.Dead && d.State == DivuvoCrewDollState.Water && _seaAt(body.X) is float sea && float.IsFinite(sea)
+            && sea - body.Y <= AfloatWithin;
+    }
+
+    /// <summary>The middle of the passengers afloat after a crash (for the camera that frames the wreck): the median
+    /// x of at least three of them, and the sea's height there (0 when unknown); false with fewer, or without a cabin.</summary>
+    public bool Afloat(DivuvoCrewDollWorld? world, out float x, out float sea, out int count)
+    {
+        x = sea = 0f;
+        count = 0;
+        if (world is null || !world.Deck.IsCabin)
+        {
+            return false;
+        }
+
+        if (_afloatXs.Length < world.Count)
+        {
+            _afloatXs = new float[world.Capacity];
+        }
+
+        for (int i = 0; i < world.Count; i++)
+        {
+            if (IsAfloat(world, i, out float at))
+            {
+                _afloatXs[count++] = at;
+            }
+        }
+
+        if (count < 3)
+        {
+            return false;
+        }
+
+        Array.Sort(_afloatXs, 0, count);
+        x = _afloatXs[count / 2];
+        sea = _seaAt(x) is float s && float.IsFinite(s) ? s : 0f;
+        return true;
+    }
+
+    /// <summary>Passengers afloat with x between <paramref name="from"/> and <paramref name="to"/>.</summary>
+    public int AfloatBetween(DivuvoCrewDollWorld? world, float from, float to)
+    {
+        int n = 0;
+        for (int i = 0; world is { Deck.IsCabin: true } && i < world.Count; i++)
+        {
+            n += IsAfloat(world, i, out float x) && x >= from && x <= to ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    /// <summary>The cabin had passengers and none of them sits in a seat any more.</summary>
+    public static bool AllOut(DivuvoCrewDollWorld? world) => world is { Deck.IsCabin: true, Count: > 0, CabinSeated: 0 };
+
+    /// <summary>Who is outside the cabin and not simply afloat, up to <paramref name="most"/> of them: those in the
+    /// air first, then those deeper than <see cref="DeepBelow"/> under the sea, each with where he is, the sea there and
+    /// 3 m either side, the floor, how long he has been so, and his flags; "none" when there is no one to tell.</summary>
+    public static string OutsideReport(DivuvoCrewDollWorld? world, DivuvoCrewDollInputs? inputs, int most)
+    {
+        if (world is null || inputs is null || most < 1)
+        {
+            return "none";
+        }
+
+        var text = new System.Text.StringBuilder();
+        int written = 0;
+        CultureInfo c = CultureInfo.InvariantCulture;
+        foreach (bool air in (ReadOnlySpan<bool>)[true, false])
+        {
+            for (int i = 0; i < world.Count && written < most; i++)
+            {
+                ref readonly DivuvoCrewDollWorld.Doll d = ref world.DollAt(i);
+                Vector2 at = world.PartAt(i, 1);
+                if (!OutOfCabin(d) || d.Dead || d.State != (air ? DivuvoCrewDollState.Air : DivuvoCrewDollState.Water)
+                    || (!air && !(inputs.SurfaceAt(at.X) - at.Y > DeepBelow)))
+                {
+                    continue;
+                }
+
+                written++;
+                text.Append(air ? " air#" : " deep#").Append(i.ToString(c))
+                    .Append(" at=").Append(at.X.ToString("0.0", c)).Append(',').Append(at.Y.ToString("0.0", c))
+                    .Append(" sea=").Append(inputs.SurfaceAt(at.X - 3f).ToString("0.0", c)).Append('/').Append(inputs.SurfaceAt(at.X).ToString("0.0", c))
+                    .Append('/').Append(inputs.SurfaceAt(at.X + 3f).ToString("0.0", c))
+                    .Append(" floor=").Append(inputs.FloorAt(at.X).ToString("0.0", c))
+                    .Append(" t=").Append((air ? d.AirTime : d.WaterTime).ToString("0.0", c))
+                    .Append(" sampled=").Append(inputs.InSampledRange(at.X) ? "True" : "False")
+                    .Append(" vest=").Append(d.Vest ? "True" : "False")
+                    .Append(" overboard=").Append(d.Overboard ? "True" : "False")
+                    .Append(" hurled=").Append(d.Hurled ? "True" : "False");
+            }
+        }
+
+        return written == 0 ? "none" : text.ToString();
+    }
 }

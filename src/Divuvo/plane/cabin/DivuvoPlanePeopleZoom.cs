@@ -432,6 +432,67 @@ internal sealed class DivuvoPlanePeopleZoom
         return Windows(out _);
     }
 
+    /// <summary>A seated passenger's height is measured from his feet to his head point, and the head reaches this
+    /// much above its point (m).</summary>
+    public const float HeadTop = 0.068f;
+
+    /// <summary>How big the passengers seated at the windows are drawn through a camera: of every living passenger in
+    /// a window seat whose feet are in its view, the median body size and reach in pixels of a screen
+    /// <paramref name="rows"/> tall; answers how many were measured (0 without passengers, camera or cabin).</summary>
+    public int PeoplePx(Engine.Graphics.Camera? camera, int rows, out float bodyPx, out float reachPx)
+    {
+        bodyPx = reachPx = 0f;
+        if (camera is null)
+        {
+            return 0;
+        }
+
+        return PeoplePx(at =>
+        {
+            Vector3 v = camera.WorldToViewportPoint(new Vector3(at, 0f));
+            return v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f;
+        }, camera.OrthographicSize, rows, out bodyPx, out reachPx);
+    }
+
+    /// <summary>The same measure with the view given as a test of a world point and its half height (m).</summary>
+    internal int PeoplePx(Func<Vector2, bool> inView, float halfHeight, int rows, out float bodyPx, out float reachPx)
+    {
+        bodyPx = reachPx = 0f;
+        DivuvoCrewDollWorld? world = _crew();
+        if (world is null || _people is null || !world.Deck.IsCabin || !(halfHeight > 0f) || rows <= 0)
+        {
+            return 0;
+        }
+
+        var bodies = new List<float>(_people.Windows);
+        var reaches = new List<float>(_people.Windows);
+        float perMetre = rows / (2f * halfHeight);
+        for (int k = 0; k < _people.Windows; k++)
+        {
+            int i = world.CabinWindowDoll(k);
+            if (i < 0 || !inView(world.PartAt(i, 0)))
+            {
+                continue;
+            }
+
+            float body = Vector2.Distance(world.PartAt(i, 0), world.PartAt(i, 2)) + HeadTop;
+            // The dolls have no arms to hold out: a passenger reaches no farther than he is tall.
+            bodies.Add(body * perMetre);
+            reaches.Add(body * perMetre);
+        }
+
+        if (bodies.Count == 0)
+        {
+            return 0;
+        }
+
+        bodies.Sort();
+        reaches.Sort();
+        bodyPx = bodies[bodies.Count / 2];
+        reachPx = reaches[reaches.Count / 2];
+        return bodies.Count;
+    }
+
     private static string MomentName(PeopleZoomMoment moment) => moment switch
     {
         PeopleZoomMoment.Bolt => "Bolt",

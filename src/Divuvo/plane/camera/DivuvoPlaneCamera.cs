@@ -28,11 +28,36 @@ public sealed class DivuvoPlaneCamera
     /// <summary>The wreck's frame: a share of the flying frame.</summary>
     public const float WreckShare = 0.8f;
 
+    /// <summary>The middle x of the passengers afloat, the sea there and how many float; false with fewer than three.</summary>
+    public delegate bool PeopleAfloatAt(out float x, out float sea, out int count);
+
+    /// <summary>Seconds the wreck must lie under the surface band before the camera leaves it for the people afloat.</summary>
+    public const float WreckUnderAfter = 0.5f;
+
+    /// <summary>How far under the sea the wreck's main piece lies before it counts as under (m).</summary>
+    public const float WreckUnderDepth = 3f;
+
     private bool _placed;
     private float _pull;
     private float _lead;
     private float _y;
     private float _size;
+    private float _underFor, _peopleShift;
+
+    /// <summary>The passengers afloat after a crash; null: the wreck alone is framed.</summary>
+    public PeopleAfloatAt? PeopleAfloat { get; set; }
+
+    /// <summary>Every passenger has left his seat; null: never.</summary>
+    public Func<bool>? PeopleAllOut { get; set; }
+
+    /// <summary>The wreck has lain under the sea for <see cref="WreckUnderAfter"/>; it stays so for the round.</summary>
+    public bool WreckUnder { get; private set; }
+
+    /// <summary>The wreck's view holds both the wreck and the passengers afloat.</summary>
+    public bool WreckBoth { get; private set; }
+
+    /// <summary>The wreck's view is on the passengers afloat this frame.</summary>
+    public bool WreckOnPeople { get; private set; }
 
     /// <summary>The camera has been placed on this flight.</summary>
     public bool Placed => _placed;
@@ -65,6 +90,8 @@ public sealed class DivuvoPlaneCamera
     {
         _placed = false;
         _pull = _lead = _y = _size = 0f;
+        _underFor = _peopleShift = 0f;
+        WreckUnder = WreckBoth = WreckOnPeople = false;
     }
 
     /// <summary>The half height of a frame the reference aircraft fills <see cref="FrameShare"/> of.</summary>
@@ -90,11 +117,16 @@ public sealed class DivuvoPlaneCamera
         if (wrecked)
         {
             halfHeight = WreckShare * half0;
-            float wreckY = MathF.Max(c.Y, sea + 0.35f * halfHeight) - (WreckDip?.Invoke(halfHeight) ?? 0f);
-            _y = _placed ? _y + (wreckY - _y) * (1f - MathF.Exp(-dt / Lag)) : wreckY;
+            float aimX = WreckAim(piece, sea, half0, aspect, dt, out float peopleSea);
+            float low = WreckOnPeople ? peopleSea + 0.35f * halfHeight : MathF.Max(c.Y, sea + 0.35f * halfHeight);
+            float wreckY = low - (WreckDip?.Invoke(halfHeight) ?? 0f);
+            float ease = 1f - MathF.Exp(-dt / Lag);
+            _y = _placed ? _y + (wreckY - _y) * ease : wreckY;
+            // The way over to the people afloat (and back) is eased; on the wreck alone the view keeps to it.
+            _peopleShift = _placed ? _peopleShift + (aimX - c.X - _peopleShift) * ease : aimX - c.X;
             _placed = true;
             _size = halfHeight;
-            return new Bounds(new Vector3(new Vector2(c.X, _y) + Jolt(halfHeight), 0f), new Vector3(halfHeight * aspect, halfHeight, 0.5f));
+            return new Bounds(new Vector3(new Vector2(c.X + _peopleShift, _y) + Jolt(halfHeight), 0f), new Vector3(halfHeight * aspect, halfHeight, 0.5f));
         }
 
         // A steep climb or a high flight widens the view a little.
@@ -174,6 +206,29 @@ public sealed class DivuvoPlaneCamera
         halfHeight = h;
         _size = h;
         return new Bounds(new Vector3(new Vector2(x, _y) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
+    }
+
+    /// <summary>Where the wreck's view aims along the sea: at the wreck, or, once it is under or every passenger is out
+    /// of the cabin, at the middle of those afloat; half way between the two while both fit in the view (switched on
+    /// within 0.9 and off beyond 1.15 of the span that fits, never while the wreck is under).</summary>
+    private float WreckAim(Bounds piece, float sea, float half0, float aspect, float dt, out float peopleSea)
+    {
+        float w = piece.Center.X;
+        _underFor = piece.Max.Y < sea - WreckUnderDepth ? _underFor + dt : 0f;
+        WreckUnder |= _underFor >= WreckUnderAfter;
+        peopleSea = sea;
+        WreckOnPeople = false;
+        if (!(WreckUnder || PeopleAllOut?.Invoke() == true) || PeopleAfloat is not { } afloat || !afloat(out float p, out float s, out _))
+        {
+            WreckBoth = false;
+            return w;
+        }
+
+        WreckOnPeople = true;
+        peopleSea = s;
+        float span = 1.6f * half0 * aspect * WreckShare, apart = MathF.Abs(w - p);
+        WreckBoth = !WreckUnder && (WreckBoth ? apart <= 1.15f * span : apart < 0.9f * span);
+        return WreckBoth ? (p + w) / 2f : p;
     }
 
     /// <summary>The anchor framing's largest half height, as a share of the plain frame's.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Audio;
 using Divuvo.Crew;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
@@ -62,8 +63,9 @@ internal sealed class DivuvoPlaneLights
     private uint _seed = 0x51ED27u;
 
     public DivuvoPlaneLights(DivuvoPlaneMode? mode, DivuvoPlaneFlight? flight, DivuvoPlanePeople? people, DivuvoPlaneLooks? looks,
-        Func<DivuvoCrewDollWorld?>? world, PlaneDrawnPoints? drawn)
+        Func<DivuvoCrewDollWorld?>? world, PlaneDrawnPoints? drawn, DivuvoPlaneLightsClunk? clunk = null)
     {
+        Clunk = clunk ?? new DivuvoPlaneLightsClunk();
         _mode = mode;
         _flight = flight;
         _people = people;
@@ -74,6 +76,17 @@ internal sealed class DivuvoPlaneLights
     }
 
     public DivuvoPlaneLightsPower Power => _power;
+
+    /// <summary>The relay's clunk as the wave of darkness begins.</summary>
+    public DivuvoPlaneLightsClunk Clunk { get; }
+
+    /// <summary>Notices given to the hero bus this plane (the wave's start and the dark's).</summary>
+    public int Ducks { get; private set; }
+
+    /// <summary>Lights clock when the wave and the dark last began; -1 none this plane.</summary>
+    public float WaveAt { get; private set; } = -1f;
+
+    public float DarkAt { get; private set; } = -1f;
 
     public PlaneLightsBoltWatch Bolts => _bolts;
 
@@ -234,6 +247,7 @@ internal sealed class DivuvoPlaneLights
         }
 
         _power.Step(dt, QaBlackout);
+        React();
         _boltFlicker = MathF.Max(0f, _boltFlicker - dt);
         LightWindows(points);
         Draw(points, drawn, plane.Shown);
@@ -246,7 +260,9 @@ internal sealed class DivuvoPlaneLights
         _bolts.Clear();
         _bound = false;
         QaBlackout = false;
-        BoltsNear = BoltsElectrics = Panicked = 0;
+        BoltsNear = BoltsElectrics = Panicked = Ducks = 0;
+        WaveAt = DarkAt = -1f;
+        Clunk.Load();
         _piecesTopology = ulong.MaxValue;
         _piecesCount = -1;
         _table = DivuvoPlaneLightsTable.For(planeId);
@@ -375,6 +391,26 @@ internal sealed class DivuvoPlaneLights
         if (cause != PlaneLightsCause.None && _power.Fault(cause, cause == PlaneLightsCause.Blackout ? 0.5f : along, NextSeed()))
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_PLANE_LIGHTS fault cause={cause.ToString().ToLowerInvariant()} along={_power.FaultAlong:0.00}"));
+        }
+    }
+
+    /// <summary>The power's moments heard: the relay clunks as the wave begins, and the wave's start and the dark's
+    /// each duck the other sounds under the hero bus.</summary>
+    private void React()
+    {
+        if (_power.WaveBegan)
+        {
+            WaveAt = Clock;
+            Clunk.Play(_power.Cause.ToString());
+            DivuvoAudioMix.NotifyHero();
+            Ducks++;
+        }
+
+        if (_power.DarkBegan)
+        {
+            DarkAt = Clock;
+            DivuvoAudioMix.NotifyHero();
+            Ducks++;
         }
     }
 
@@ -585,5 +621,5 @@ internal sealed class DivuvoPlaneLights
 
     /// <summary>The lights in one line.</summary>
     public string Summary => string.Create(CultureInfo.InvariantCulture,
-        $"lights={Count} alive={AliveCount} lit={LitLastFrame} windows_lit={WindowsLitLastFrame} quads={QuadsLastFrame} night={Night:0.00} state={_power.State} cause={_power.Cause} bolts_near={BoltsNear} bolts_electrics={BoltsElectrics} panicked={Panicked} faults={Faults} ms={Milliseconds:0.000} worst_ms={WorstMilliseconds:0.000}");
+        $"lights={Count} alive={AliveCount} lit={LitLastFrame} windows_lit={WindowsLitLastFrame} quads={QuadsLastFrame} night={Night:0.00} state={_power.State} cause={_power.Cause} bolts_near={BoltsNear} bolts_electrics={BoltsElectrics} panicked={Panicked} clunks={Clunk.Clunks} ducks={Ducks} faults={Faults} ms={Milliseconds:0.000} worst_ms={WorstMilliseconds:0.000}");
 }

@@ -93,6 +93,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public int PointCount => Points.Length;
 
+    public float Storm => _world.Snapshot is { } s ? PlaneFlightLaw.Readings.StormOf(s.StormRenderState.IsActive != 0, s.StormRenderState.WindSpeed) : 0f;
+
     public void SpeedAsk(float speed) => _mode.ToolSpeedAsk = speed;
 
     public void Solid(bool solid) => _mode.ToolSolid = solid;
@@ -252,6 +254,19 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         }
 
         return vertex >= 0;
+    }
+
+    public bool PictureAt(int vertex, out Vector2 uv)
+    {
+        ReadOnlySpan<ShipRenderVertex> points = Points;
+        uv = Vector2.Zero;
+        if ((uint)vertex >= (uint)points.Length || !_mode.Pieces.InMain(vertex) || !float.IsFinite(points[vertex].U) || !float.IsFinite(points[vertex].V))
+        {
+            return false;
+        }
+
+        uv = new Vector2(points[vertex].U, points[vertex].V);
+        return true;
     }
 
     public bool DrawnPoint(int vertex, out Vector2 at) => ShownPoint(Points, _world.DrawnHull, _mode.Pieces, vertex, Lag, out at);

@@ -89,6 +89,17 @@ internal interface IDivuvoPlaneToolsBody
         return false;
     }
 
+    /// <summary>Where a vertex of the main piece lies in the plane's exterior picture (u, v, 0 to 1); false for one
+    /// torn off, gone or without a picture point.</summary>
+    bool PictureAt(int vertex, out Vector2 uv)
+    {
+        uv = Vector2.Zero;
+        return false;
+    }
+
+    /// <summary>The storm's strength round the plane, 0 to 1 (its wind over 30 m/s; 0 while no storm runs).</summary>
+    float Storm => 0f;
+
     /// <summary>How many points the plane's picture has (vertices 0 to this, less one).</summary>
     int PointCount => 0;
 

@@ -102,6 +102,25 @@ public sealed class DivuvoToolQuadLayer : DivuvoQuadLayer<DivuvoToolQuadLayer.Ve
         Used++;
     }
 
+    /// <summary>One quad of four free corners, each with its own texture point and colour; dropped silently when the
+    /// layer is full.</summary>
+    public void AddPicture(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color32 ca, Color32 cb, Color32 cc,
+        Color32 cd)
+    {
+        if (Used >= Capacity)
+        {
+            Dropped++;
+            return;
+        }
+
+        int v = Used * 4;
+        Store[v] = new Vertex { Position = new Vector3(a, 0f), Uv = ua, Colour = ca };
+        Store[v + 1] = new Vertex { Position = new Vector3(b, 0f), Uv = ub, Colour = cb };
+        Store[v + 2] = new Vertex { Position = new Vector3(c, 0f), Uv = uc, Colour = cc };
+        Store[v + 3] = new Vertex { Position = new Vector3(d, 0f), Uv = ud, Colour = cd };
+        Used++;
+    }
+
     /// <summary>Uploads this frame's quads; quads left from the last upload collapse, and an empty layer that was
     /// already empty costs nothing.</summary>
     public void End()

@@ -57,6 +57,18 @@ public sealed class PlaneGoldTests
             return true;
         }
 
+        /// <summary>The picture runs along the plane, u from its tail (or from its nose when mirrored), the roof at
+        /// v 0.6 and the belly at 0.4.</summary>
+        public bool Mirrored { get; set; }
+
+        public bool PictureAt(int vertex, out Vector2 uv)
+        {
+            bool roof = vertex <= 40;
+            float u = (roof ? vertex : vertex - 41) / 40f;
+            uv = new Vector2(Mirrored ? 1f - u : u, roof ? 0.6f : 0.4f);
+            return (uint)vertex <= 81u;
+        }
+
         public bool DrawnPoint(int vertex, out Vector2 at)
         {
             bool roof = vertex <= 40;
@@ -166,6 +178,83 @@ public sealed class PlaneGoldTests
     [InlineData(2f, 40f)]
     public void TheCoatReachesTheWholePlaneInHalfASecond(float age, float reach) => Assert.Equal(reach, ReachAt(age, 3f, 40f), 3);
 
+    /// <summary>The hull material paints the coat from the values set each frame: the reach from the tapped spot of
+    /// the picture, the shining band while it spreads (gone once the plane is covered), and the gleam sweeping along
+    /// the picture from the plane's least-x end to its greatest, whichever way the picture runs; no coat, no values.</summary>
+    [Theory]
+    [InlineData(false, -0.5f, 3.4f)]
+    [InlineData(true, 3.4f, -0.5f)]
+    public void TheHullMaterialIsGivenTheCoatAndItsGleam(bool mirrored, float from, float to)
+    {
+        (ScriptedPlane plane, DivuvoPlaneGold tool, _) = Make();
+        plane.Mirrored = mirrored;
+        Assert.True(tool.TapAt(new Vector2(10f, 302.5f)));
+        (Vector4 coat, Vector4 shape) = tool.ShaderValues;
+        Vector2 tap = new(mirrored ? 0.75f : 0.25f, 0.6f);
+        Assert.Equal(new Vector4(GoldStartReach, GoldBand, tap.X, tap.Y), coat);
+        Assert.Equal((GoldAspect, -100f, 0f), (shape.X, shape.Y, shape.Z));
+        Assert.Equal((from, to), tool.Sweep);
+
+        Run(tool, 0.25f);
+        Assert.Equal(GoldStartReach + (0.75f * (tool.ReachMax - GoldStartReach)), tool.ShaderValues.Coat.X, 1);
+        Assert.Equal(GoldBand, tool.ShaderValues.Coat.Y);
+
+        var gleams = new List<float>();
+        Run(tool, 0.3f + GoldBlingSeconds, () =>
+        {
+            if (tool.ShaderValues.Shape.Y > -100f)
+            {
+                gleams.Add(tool.ShaderValues.Shape.Y);
+            }
+        });
+        Assert.Equal(GoldStage.Heavy, tool.Stage);
+        Assert.InRange(gleams.Count, 20, 30);
+        Assert.Equal(from, gleams[0], 1);
+        Assert.Equal(to, gleams[^1], 1);
+        for (int i = 1; i < gleams.Count; i++)
+        {
+            Assert.True((gleams[i] - gleams[i - 1]) * (to - from) >= 0f, "the gleam turned back at " + i);
+        }
+
+        Assert.Equal(new Vector4(tool.ReachMax, 0f, tap.X, tap.Y), tool.ShaderValues.Coat);
+        Assert.Equal(-100f, tool.ShaderValues.Shape.Y);
+        Assert.True(tool.LookShown);
+
+        tool.Clear();
+        Assert.False(tool.LookShown);
+        Assert.Equal((Vector4.Zero, Vector4.Zero), tool.ShaderValues);
+    }
+
+    /// <summary>The gold picture keeps the exterior's shades as golds, darker for darker paint, and keeps what is
+    /// clear clear; every plane carries one, of its exterior picture's size (the coat's aspect is taken from it).</summary>
+    [Fact]
+    public void EveryPlanesGoldPictureIsItsExteriorInGold()
+    {
+        var exterior = new CpuImage(4, 1);
+        byte[] px = [20, 30, 90, 255, 128, 128, 128, 255, 250, 250, 250, 255, 250, 250, 250, 0];
+        px.CopyTo(exterior.Pixels, 0);
+        CpuImage gold = DivuvoPlaneGoldArt.Paint(exterior);
+        Color32 dark = gold.GetPixel(0, 0), mid = gold.GetPixel(1, 0), light = gold.GetPixel(2, 0);
+        foreach (Color32 c in new[] { dark, mid, light })
+        {
+            Assert.True(c.A == 255 && c.R >= c.G && c.G > c.B, "gold: " + c.R + "/" + c.G + "/" + c.B);
+        }
+
+        Assert.True(dark.G < mid.G && mid.G < light.G, "darker paint, darker gold");
+        Assert.Equal(0, gold.GetPixel(3, 0).A);
+
+        string planes = Path.Combine(AppContext.BaseDirectory, "Resources", "Plane");
+        string[] exteriors = Directory.GetFiles(planes, "*_exterior.png");
+        Assert.NotEmpty(exteriors);
+        foreach (string path in exteriors)
+        {
+            string goldPath = path[..^".png".Length] + "_gold.png";
+            Assert.True(File.Exists(goldPath), "missing " + goldPath);
+            CpuImage a = CpuImage.DecodePng(File.ReadAllBytes(path), path), b = CpuImage.DecodePng(File.ReadAllBytes(goldPath), goldPath);
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        }
+    }
+
     [Theory]
     [InlineData(300f, 250f)]
     [InlineData(95f, 45f)]
@@ -242,9 +331,12 @@ public sealed class PlaneGoldTests
         Assert.Equal(GoldStage.Spreading, tool.Stage);
         Assert.Equal(0.25f, tool.TapAlong, 3);
 
-        // The farthest point from the tap is the nose's belly, 30.3 m away; the coat starts at 6 % of the plane.
-        Assert.Equal(MathF.Sqrt((30f * 30f) + 16f) + (0.08f * 40f), tool.ReachMax, 2);
-        Assert.Equal(GoldStartReach * 40f, tool.Reach, 3);
+        // In the picture the tap is on the roof a quarter along; the farthest point from it is the nose's belly,
+        // three quarters of the picture's width (2.9 times its height) and a fifth of its height away; the coat
+        // starts at 0.06.
+        Assert.Equal(new Vector2(0.25f, 0.6f), tool.TapUv);
+        Assert.Equal(MathF.Sqrt((0.2f * 0.2f) + (0.75f * 2.9f * 0.75f * 2.9f)) + 0.08f, tool.ReachMax, 3);
+        Assert.Equal(GoldStartReach, tool.Reach, 3);
 
         Run(tool, 0.3f);
         Assert.Empty(plane.Kicks);
@@ -421,12 +513,15 @@ public sealed class PlaneGoldTests
         Color32 gold = new(220, 170, 60, 255);
         var layer = new DivuvoToolQuadLayer("treasure test", 64, null, 0);
         layer.Begin();
-        DivuvoPlaneGoldView.Treasure(corners, depths, [gold, gold, gold], layer);
+        Vector2[] uvs = [new(0.1f, 0.2f), new(0.4f, 0.25f), new(0.2f, 0.6f)];
+        DivuvoPlaneGoldView.Treasure(corners, depths, uvs, layer);
         ReadOnlySpan<DivuvoToolQuadLayer.Vertex> drawn = layer.Vertices;
 
         // Every point of the triangle, where it is drawn, shows the treasure's opacity for its depth (the ramp is cut
-        // into straight pieces, a few steps of 255 off at most); where it is not drawn, the treasure is clear.
+        // into straight pieces, a few steps of 255 off at most) and the gold picture where the plane's picture lies
+        // there; where it is not drawn, the treasure is clear.
         int worst = 0;
+        float worstUv = 0f;
         for (float u = 0.01f; u < 1f; u += 0.02f)
         {
             for (float v = 0.01f; u + v < 1f; v += 0.02f)
@@ -435,9 +530,11 @@ public sealed class PlaneGoldTests
                 int shown = 0;
                 for (int q = 0; q + 3 < drawn.Length; q += 4)
                 {
-                    if (Inside(p, drawn[q], drawn[q + 1], drawn[q + 2], out float alpha))
+                    if (Inside(p, drawn[q], drawn[q + 1], drawn[q + 2], out float alpha, out Vector2 uv))
                     {
                         shown = (int)MathF.Round(alpha);
+                        Vector2 want = ((1f - u - v) * uvs[0]) + (u * uvs[1]) + (v * uvs[2]);
+                        worstUv = MathF.Max(worstUv, Vector2.Distance(uv, want));
                         break;
                     }
                 }
@@ -447,10 +544,11 @@ public sealed class PlaneGoldTests
         }
 
         Assert.True(worst <= 6, $"the drawn opacity is off by up to {worst} of 255");
+        Assert.True(worstUv < 1e-3f, $"the gold picture is drawn up to {worstUv} off its place");
     }
 
     private static bool Inside(Vector2 p, in DivuvoToolQuadLayer.Vertex a, in DivuvoToolQuadLayer.Vertex b,
-        in DivuvoToolQuadLayer.Vertex c, out float alpha)
+        in DivuvoToolQuadLayer.Vertex c, out float alpha, out Vector2 uv)
     {
         Vector2 pa = new(a.Position.X, a.Position.Y), pb = new(b.Position.X, b.Position.Y), pc = new(c.Position.X, c.Position.Y);
         float area = ((pb.X - pa.X) * (pc.Y - pa.Y)) - ((pb.Y - pa.Y) * (pc.X - pa.X));
@@ -458,6 +556,7 @@ public sealed class PlaneGoldTests
         float wc = (((pb.X - pa.X) * (p.Y - pa.Y)) - ((pb.Y - pa.Y) * (p.X - pa.X))) / area;
         float wa = 1f - wb - wc;
         alpha = (wa * a.Colour.A) + (wb * b.Colour.A) + (wc * c.Colour.A);
+        uv = (wa * a.Uv) + (wb * b.Uv) + (wc * c.Uv);
         return MathF.Abs(area) > 1e-9f && wa >= -1e-4f && wb >= -1e-4f && wc >= -1e-4f;
     }
 }

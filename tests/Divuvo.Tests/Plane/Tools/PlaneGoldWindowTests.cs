@@ -37,6 +37,37 @@ public sealed class PlaneGoldWindowTests
         return new Vector2(pixel.X * harness.App.Input.ScreenWidth / camera.PixelWidth, pixel.Y * harness.App.Input.ScreenHeight / camera.PixelHeight);
     }
 
+    /// <summary>How many of the fuselage's middle points (half way between roof and belly, from 0.3 to 0.7 of its
+    /// length) are drawn gold in a frame: red and green well over blue, as no grey or white paint is.</summary>
+    private static (int Gold, int Seen, string Colours) GoldOnScreen(HostHarness harness, DivuvoPlaneToolsFrame frame)
+    {
+        CpuImage shot = HudWindow.Capture(harness.App);
+        int gold = 0, seen = 0;
+        string colours = string.Empty;
+        for (float along = 0.3f; along <= 0.701f; along += 0.05f)
+        {
+            if (!frame.StrapAt(DivuvoPlaneToolsStrap.Roof, along, out int roof) || !frame.DrawnPoint(roof, out Vector2 top)
+                || !frame.StrapAt(DivuvoPlaneToolsStrap.Belly, along, out int belly) || !frame.DrawnPoint(belly, out Vector2 bottom))
+            {
+                continue;
+            }
+
+            Vector2 p = Screen(harness, 0.5f * (top + bottom));
+            int x = (int)(p.X * shot.Width / harness.App.Input.ScreenWidth), y = shot.Height - 1 - (int)(p.Y * shot.Height / harness.App.Input.ScreenHeight);
+            if ((uint)x >= (uint)shot.Width || (uint)y >= (uint)shot.Height)
+            {
+                continue;
+            }
+
+            Color32 c = shot.GetPixel(x, y);
+            seen++;
+            gold += c.R > c.B + 50 && c.G > c.B + 30 ? 1 : 0;
+            colours += " " + c.R + "/" + c.G + "/" + c.B;
+        }
+
+        return (gold, seen, colours);
+    }
+
     [HostWindowFact]
     public void AClickCoatsTheAirlinerInGoldAndItSinksWithItsTreasure()
     {
@@ -55,6 +86,8 @@ public sealed class PlaneGoldWindowTests
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Gold);
         Assert.Equal(DivuvoToolSelection.Gold, host.SelectedToolDefinition.Selection);
         harness.App.RunFrames(5);
+        (int goldBefore, int seenBefore, string before) = GoldOnScreen(harness, frame);
+        Assert.True(seenBefore >= 6 && goldBefore == 0, "before the coat " + goldBefore + " of " + seenBefore + " points gold:" + before);
 
         Vector2 at = Vector2.Zero;
         Assert.True(frame.StrapAt(DivuvoPlaneToolsStrap.Roof, 0.5f, out int roof) && frame.DrawnPoint(roof, out at));
@@ -67,7 +100,11 @@ public sealed class PlaneGoldWindowTests
         Assert.InRange(gold.TapAlong, 0.35f, 0.65f);
 
         Assert.True(RunUntil(harness, () => gold.Stage == GoldStage.Heavy, 120), "covered: " + gold.Stage);
-        Assert.True(gold.View!.Triangles.Coat > 100, "the coat is drawn: " + gold.View.Triangles.Coat);
+        // The hull's own material paints the coat over the whole plane, from the plane's gold picture.
+        Assert.True(gold.LookShown && gold.GoldTexture is not null, "the coat's values are set, its picture " + (gold.GoldTexture is null ? "missing" : "loaded"));
+        harness.App.RunFrames(30);
+        (int goldAfter, int seenAfter, string after) = GoldOnScreen(harness, frame);
+        Assert.True(seenAfter >= 6 && goldAfter == seenAfter, "covered " + goldAfter + " of " + seenAfter + " points gold:" + after);
         int whole = host.Features.ToolWorld.HullTriangles.Length / 3;
         window.ShotIfKept("plane gold covered");
 
@@ -87,7 +124,7 @@ public sealed class PlaneGoldWindowTests
         int left = host.Features.ToolWorld.HullTriangles.Length / 3;
         Assert.True(left >= 0.85f * whole, "the golden wreck keeps " + left + " of its " + whole + " triangles");
         Assert.Equal(3, gold.Counters.Dents);
-        Assert.True(RunUntil(harness, () => gold.View.Triangles.Treasure > 20, 60 * 6), "the treasure shows: " + gold.View.Triangles.TreasureMax);
+        Assert.True(RunUntil(harness, () => gold.View!.Triangles.Treasure > 20, 60 * 6), "the treasure shows: " + gold.View!.Triangles.TreasureMax);
         // Heard: the spread, the ring as it covered the plane, the splash and the first bubbles.
         Assert.True(gold.Audio!.Played >= 4, "gold sounds played: " + gold.Audio.Played);
         // The camera dips after the sunken plane: the sea line rises above the middle of the view.

@@ -78,6 +78,15 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
 
     internal Plane.DivuvoPlanePeople PlanePeople => _features.PlanePeople;
 
+    /// <summary>The middle of the passengers afloat after a crash, the sea there and how many float (at least three).</summary>
+    internal bool PlanePeopleAfloat(out float x, out float sea, out int count) => _features.PlanePeople.Afloat(CrewDollWorld, out x, out sea, out count);
+
+    /// <summary>The cabin had passengers and none sits in a seat any more.</summary>
+    internal bool PlanePeopleAllOut => Plane.DivuvoPlanePeople.AllOut(CrewDollWorld);
+
+    /// <summary>Who is outside the cabin in the air or deep under the sea, up to <paramref name="most"/> of them.</summary>
+    internal string QaPlaneOutsideReport(int most) => Plane.DivuvoPlanePeople.OutsideReport(CrewDollWorld, _features.CrewDolls.Inputs, most);
+
     bool IDivuvoCrewHost.CrewPlaneDiving => PlaneGame && _features.PlaneMode is { Flying: true, Law: { } law } && (law.Pitch < -15f || law.Vy < -12f);
 
     public bool CrewDollsEnabled => _features.CrewDolls.Enabled;

@@ -97,6 +97,11 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         return false;
     }
 
+    /// <summary>How big the passengers at the windows are drawn through a camera on a screen so many rows tall: their
+    /// median body size and reach in pixels, and how many were measured.</summary>
+    internal int QaPlanePeopleZoomPeoplePx(Camera? camera, int rows, out float bodyPx, out float reachPx) =>
+        _features.PlanePeopleZoom.PeoplePx(camera, rows, out bodyPx, out reachPx);
+
     /// <summary>In plane mode a plain restart (the try-again key, the sunk rule) starts the plane's round again behind
     /// its veil rather than reloading as a ship; true when plane mode took it.</summary>
     private bool PlaneRestartAsked(string reason) =>

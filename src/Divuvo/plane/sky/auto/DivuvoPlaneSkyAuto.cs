@@ -60,8 +60,9 @@ internal interface IDivuvoPlaneSkyAutoWorld
 
     bool FlockRuns => false;
 
-    /// <summary>Sends the director's flock (harmless); false when none can come now.</summary>
-    bool StartFlock() => false;
+    /// <summary>Sends the director's flock (harmless) as its sign begins, to meet the plane <paramref name="lead"/>
+    /// seconds on; false when none can come now.</summary>
+    bool SendFlock(float lead) => false;
 }
 
 /// <summary>
@@ -122,6 +123,43 @@ internal sealed class DivuvoPlaneSkyAuto
 
     /// <summary>The kind whose name the HUD shows now, or null.</summary>
     public DivuvoPlaneSkyEventKind? Named => _skaNameKind is { } k && _clock < _skaNameUntil && !_world.Impacted ? k : null;
+
+    /// <summary>The HUD's status line in plane mode: for two seconds after the sky's own event began, its name in
+    /// capitals ("WIND", "BIRDS", "BALL LIGHTNING" in the language in force); a storm has its own line. False with
+    /// nothing to say, off the plane's HUD, or once the plane hit the sea.</summary>
+    public bool Status(out string? text)
+    {
+        text = null;
+        if (!_world.Game || Named is not { } kind)
+        {
+            return false;
+        }
+
+        string? key = kind switch
+        {
+            DivuvoPlaneSkyEventKind.Gust => "plane_wind",
+            DivuvoPlaneSkyEventKind.Flock => "plane_flock",
+            DivuvoPlaneSkyEventKind.Ball => "plane_sky_ball",
+            _ => null,
+        };
+        if (key is null)
+        {
+            return false;
+        }
+
+        // The capitals are made once per name and language, not every frame.
+        string plain = Divuvo.Localisation.ReferenceUiText.T(key);
+        if (!ReferenceEquals(plain, _namePlain))
+        {
+            _namePlain = plain;
+            _nameUpper = Divuvo.Localisation.ReferenceUiText.Upper(plain) ?? plain;
+        }
+
+        text = _nameUpper;
+        return !string.IsNullOrEmpty(text);
+    }
+
+    private string? _namePlain, _nameUpper;
 
     /// <summary>One plane frame.</summary>
     public void Frame(float dt)
@@ -220,16 +258,18 @@ internal sealed class DivuvoPlaneSkyAuto
                 {
                     _skaThunderAt = _clock + 0.05f;
                 }
+                else if (kind == DivuvoPlaneSkyEventKind.Flock)
+                {
+                    // The birds are the sign: they are out at once and meet the plane as it ends. A flock that could
+                    // not be sent plays no sign; its start then fails for want of birds.
+                    _skaSignOn = _world.FlockFree && _world.SendFlock(_skaSignLength);
+                    SkyAudio?.Invoke(true)?.Gulls();
+                }
 
                 break;
             case Order.Start when _ska.Current is { } kind:
                 int others = Active();
                 bool ok = Start(kind);
-                if (kind == DivuvoPlaneSkyEventKind.Flock)
-                {
-                    SkyAudio?.Invoke(true)?.Gulls();
-                }
-
                 _ska.Started(_clock, ok);
                 if (kind == DivuvoPlaneSkyEventKind.Gust && ok)
                 {
@@ -295,7 +335,10 @@ internal sealed class DivuvoPlaneSkyAuto
         return bits;
     }
 
-    private int Own() => _ska.Now == Phase.Running && _ska.Current is { } kind ? DivuvoPlaneSkyDirector.Bit(kind) : 0;
+    /// <summary>What of the plane's activity is the director's own: the running event's, and during a flock's sign
+    /// its birds, which are already out.</summary>
+    private int Own() => _ska.Current is { } kind && (_ska.Now == Phase.Running || (_ska.Now == Phase.Sign && kind == DivuvoPlaneSkyEventKind.Flock))
+        ? DivuvoPlaneSkyDirector.Bit(kind) : 0;
 
     private bool MayBegin => _world.EnginesRun && !_world.Impacted && _world.Flying && _world.HudFree;
 
@@ -344,7 +387,7 @@ internal sealed class DivuvoPlaneSkyAuto
         DivuvoPlaneSkyEventKind.Gust => _world.GustLeft <= 0f && _world.Flying && _world.StartGust(),
         DivuvoPlaneSkyEventKind.Storm => !_world.StormOn && _world.StartStorm(),
         DivuvoPlaneSkyEventKind.Ball => _world.BallFree && _world.StartBall(),
-        DivuvoPlaneSkyEventKind.Flock => _world.FlockFree && _world.StartFlock(),
+        DivuvoPlaneSkyEventKind.Flock => _world.FlockRuns,
         _ => false,
     };
 

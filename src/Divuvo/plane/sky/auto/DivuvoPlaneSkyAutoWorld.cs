@@ -65,7 +65,7 @@ internal sealed class DivuvoPlaneSkyAutoWorld(DivuvoPlaneMode mode, DivuvoPlaneF
 
     public bool FlockRuns => Flocks is { Birds: > 0 };
 
-    /// <summary>A harmless flock of a kind for the height (the wedge when no flock can come), meeting the plane
-    /// about a second and a half after it shows.</summary>
-    public bool StartFlock() => Flocks is { } flocks && (flocks.SkyOwn(1.5f) || flocks.Send(below: false, harmless: true));
+    /// <summary>The director's flock, sent as its sign begins: a harmless flock of a kind for the height that meets
+    /// the plane <paramref name="lead"/> seconds on, else a V of fourteen birds ahead of the nose.</summary>
+    public bool SendFlock(float lead) => Flocks is { } flocks && (flocks.SkyOwn(lead) || flocks.SkyWedge(lead));
 }

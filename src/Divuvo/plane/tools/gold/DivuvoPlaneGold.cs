@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
@@ -9,7 +10,8 @@ namespace Divuvo.Plane.Tools.Gold;
 
 /// <summary>
 /// The gold coat: one tap on the flying plane turns it to solid gold. The coat spreads from the tapped point over the
-/// skin in half a second, a gleam sweeps along it, and the plane grows heavy: its flight law is made to descend 50 m
+/// skin in half a second, a gleam sweeps along it (the hull's own material paints both, from the shader values set
+/// here, over the plane's gold picture when there is one), and the plane grows heavy: its flight law is made to descend 50 m
 /// below it at a time, down to a 45 m floor, where it is let go and falls. In the sea it sinks like a stone (the
 /// world's buoyancy and wetted drag are turned down), its belly doors are dented open one after another and the
 /// sunken plane shines under the surface as treasure. One coat a round; while it lasts the balloons and the booster
@@ -21,6 +23,22 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     public const float GoldCarried = 1.5f, GoldFallFrom = 45f, GoldLead = 50f, GoldLevelHold = 1f, GoldFallAt = 55f;
     public const float GoldDoorsAfter = 0.8f, GoldDoorRadius = 1.2f, GoldDoorsGiveUp = 3.8f, GoldDipSeconds = 12f, GoldDipShare = 0.55f;
     public const float GoldTreasureShare = 0.75f, GoldTreasureFrom = 0.2f, GoldTreasureFull = 2.2f;
+
+    /// <summary>The shining band at the coat's spreading edge (picture units), and how long it fades once the plane is
+    /// covered (s); the width over the height of a plane picture when none can be measured.</summary>
+    public const float GoldBand = 0.05f, GoldBandFade = 0.25f, GoldAspect = 2.9f;
+
+    /// <summary>How close (picture units) to the spreading edge a point must be to throw a sparkle.</summary>
+    public const float GoldSparkleEdge = 0.08f;
+
+    /// <summary>The hull material's coat: (reach, band, tap u, tap v) and (aspect, gleam, gold picture on, clock),
+    /// and the plane's gold picture.</summary>
+    public static readonly int GoldShaderId = ShaderProperty.PropertyToID("_PelwickPlaneGold"),
+        GoldShapeShaderId = ShaderProperty.PropertyToID("_PelwickPlaneGoldShape"),
+        GoldTextureShaderId = ShaderProperty.PropertyToID("_PelwickPlaneGoldTex");
+
+    /// <summary>The gold picture of a plane, beside its exterior picture.</summary>
+    public static string GoldTextureResource(string planeId) => "Plane/" + planeId + "_exterior_gold";
 
     /// <summary>How deep under the sea (m) the tools' field is laid while the golden plane goes under: the library
     /// knows the airframe's own weight only, so the gold's is the field's pull down on it (its intact wings would
@@ -58,6 +76,12 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private Vector2 _tapWorld;
     private int _tapVertex = -1;
     private float _tapAlong, _length = AirlinerLength, _reach, _reachMax;
+    private Vector2 _tapUv;
+    private float _aspect = GoldAspect, _sweepFrom, _sweepTo;
+    private bool _lookShown;
+    private Vector4 _shaderCoat, _shaderShape;
+    private Texture2D? _goldTexture;
+    private string _goldTextureOf = string.Empty;
     private bool _kickSent, _falling, _water, _tailUnder, _wasGame, _wasImpacted, _sinkField;
     private int _doorsDone, _round;
     private float _floor = float.NaN, _levelFor, _fallFrom;
@@ -90,9 +114,27 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
 
     public bool WaterAsked => _water;
 
+    /// <summary>How far the coat has spread from the tap over the plane's picture (u scaled by its aspect).</summary>
     public float Reach => _reach;
 
+    /// <summary>The reach that covers the whole plane.</summary>
     public float ReachMax => _reachMax;
+
+    /// <summary>Where the tap lies in the plane's picture.</summary>
+    public Vector2 TapUv => _tapUv;
+
+    /// <summary>The gleam's run along the picture's u (scaled by the aspect), from the plane's least-x end to its
+    /// greatest-x end in the world.</summary>
+    public (float From, float To) Sweep => (_sweepFrom, _sweepTo);
+
+    /// <summary>The hull material is painting the coat (its values are set).</summary>
+    public bool LookShown => _lookShown;
+
+    /// <summary>The coat's values last given to the hull material.</summary>
+    public (Vector4 Coat, Vector4 Shape) ShaderValues => (_shaderCoat, _shaderShape);
+
+    /// <summary>The plane's gold picture, when it was found.</summary>
+    internal Texture2D? GoldTexture => _goldTexture;
 
     public float Floor => _floor;
 
@@ -250,8 +292,96 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
             return false;
         }
 
-        Begin(point, along, _body.NearestVertex(at, Share * GoldReach, out int vertex) ? vertex : -1);
+        int vertex = _body.NearestVertex(at, Share * GoldReach, out int v) ? v : -1;
+        Vector2 uv = GoldTapPlace(at, vertex, ref point);
+        Begin(point, along, vertex, uv);
         return true;
+    }
+
+    /// <summary>Where in the plane's picture a tap lands: inside a drawn triangle of the main piece, its corners'
+    /// picture points weighted by where the tap lies in it (the tap is then the point itself); else the picture point
+    /// of the nearest vertex.</summary>
+    private Vector2 GoldTapPlace(Vector2 at, int vertex, ref Vector2 point)
+    {
+        Vector2 uv = vertex >= 0 && _body.PictureAt(vertex, out Vector2 near) ? near : Vector2.Zero;
+        ReadOnlySpan<uint> triangles = _world is null ? default : _world.HullTriangles;
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int ia = (int)triangles[t], ib = (int)triangles[t + 1], ic = (int)triangles[t + 2];
+            if (!_body.DrawnPoint(ia, out Vector2 a) || !_body.DrawnPoint(ib, out Vector2 b) || !_body.DrawnPoint(ic, out Vector2 c)
+                || !_body.PictureAt(ia, out Vector2 ua) || !_body.PictureAt(ib, out Vector2 ub) || !_body.PictureAt(ic, out Vector2 uc))
+            {
+                continue;
+            }
+
+            if (Barycentric(at, a, b, c, out Vector3 w))
+            {
+                point = at;
+                return (w.X * ua) + (w.Y * ub) + (w.Z * uc);
+            }
+        }
+
+        return uv;
+    }
+
+    /// <summary>The weights of a point inside a triangle; false outside it or for a triangle with no area.</summary>
+    public static bool Barycentric(Vector2 p, Vector2 a, Vector2 b, Vector2 c, out Vector3 weights)
+    {
+        weights = Vector3.Zero;
+        float det = ((b.Y - c.Y) * (a.X - c.X)) + ((c.X - b.X) * (a.Y - c.Y));
+        if (!(MathF.Abs(det) >= 1e-6f))
+        {
+            return false;
+        }
+
+        float wa = (((b.Y - c.Y) * (p.X - c.X)) + ((c.X - b.X) * (p.Y - c.Y))) / det;
+        float wb = (((c.Y - a.Y) * (p.X - c.X)) + ((a.X - c.X) * (p.Y - c.Y))) / det;
+        float wc = 1f - wa - wb;
+        weights = new Vector3(wa, wb, wc);
+        return wa >= 0f && wb >= 0f && wc >= 0f;
+    }
+
+    /// <summary>How far a point of the picture lies from the tap, u scaled by the picture's aspect.</summary>
+    public static float PictureDistance(Vector2 uv, Vector2 tap, float aspect) =>
+        MathF.Sqrt(((uv.Y - tap.Y) * (uv.Y - tap.Y)) + ((uv.X - tap.X) * aspect * (uv.X - tap.X) * aspect));
+
+    /// <summary>A vertex of the main piece lies at the coat's spreading edge (it sparkles).</summary>
+    public bool AtEdge(int vertex) =>
+        _stage != GoldStage.None && _body.PictureAt(vertex, out Vector2 uv) && MathF.Abs(PictureDistance(uv, _tapUv, _aspect) - _reach) <= GoldSparkleEdge;
+
+    /// <summary>The coat's extent from a tap: the picture distance to the farthest point of the main piece and a
+    /// little more, and the gleam's run, always from the plane's least-x end in the world to its greatest.</summary>
+    private void GoldMeasure(Vector2 uv)
+    {
+        float far = 0f, leastX = float.MaxValue, mostX = float.MinValue, uAtLeast = 0f, uAtMost = 0f;
+        bool any = false;
+        int n = _body.PointCount;
+        for (int i = 0; i < n; i++)
+        {
+            if (!_body.DrawnPoint(i, out Vector2 p) || !_body.PictureAt(i, out Vector2 q))
+            {
+                continue;
+            }
+
+            any = true;
+            far = MathF.Max(far, PictureDistance(q, uv, _aspect));
+            if (p.X > mostX)
+            {
+                mostX = p.X;
+                uAtMost = q.X;
+            }
+
+            if (p.X < leastX)
+            {
+                leastX = p.X;
+                uAtLeast = q.X;
+            }
+        }
+
+        _reachMax = far + 0.08f;
+        bool flipped = any && uAtMost < uAtLeast;
+        _sweepFrom = flipped ? _aspect + 0.5f : -0.5f;
+        _sweepTo = flipped ? -0.5f : _aspect + 0.5f;
     }
 
     private void MeasureLength()
@@ -270,9 +400,11 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _length = maxX - minX >= 10f ? maxX - minX : AirlinerLength;
     }
 
-    private void Begin(Vector2 at, float along, int vertex)
+    private void Begin(Vector2 at, float along, int vertex, Vector2 uv)
     {
         EnsureGoldLook();
+        _tapUv = uv;
+        _aspect = _goldTexture is { Height: >= 1 } t ? (float)t.Width / t.Height : GoldAspect;
         _stage = GoldStage.Spreading;
         _at = _clock;
         _tapWorld = at;
@@ -287,25 +419,16 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _coveredAfter = _seaAfter = _tailUnderAfter = -1f;
         _fallFrom = Height;
 
-        // The reach that covers the whole plane: its farthest point from the tap, and a little more.
-        float far = 0f;
-        int n = _body.PointCount;
-        for (int i = 0; i < n; i++)
-        {
-            if (_body.DrawnPoint(i, out Vector2 p))
-            {
-                far = MathF.Max(far, Vector2.Distance(p, at));
-            }
-        }
-
-        _reachMax = far + (0.08f * _length);
-        _reach = GoldStartReach * _length;
+        GoldMeasure(uv);
+        _reach = GoldStartReach;
+        GoldShaderNow();
         _view?.Tap(at);
         _audio?.Spread();
         _world?.Haptic();
         _body.Camera?.PlaneToolsShakeNow(0.8f);
-        Log.Info("DIVUVO_MVP_PLANE_GOLD tap along=" + F2(along) + " at=" + F1(at.X - _body.Centre.X) + "/" + F1(at.Y - _body.Centre.Y)
-            + " reach_max=" + F2(_reachMax) + " alt=" + F1(Height) + " speed=" + F1(_body.Velocity.Length()));
+        Log.Info("DIVUVO_MVP_PLANE_GOLD tap uv=" + F3(uv.X) + "/" + F3(uv.Y) + " along=" + F2(along) + " at=" + F1(at.X - _body.Centre.X) + "/" + F1(at.Y - _body.Centre.Y)
+            + " reach_max=" + F2(_reachMax) + " sweep=" + F2(_sweepFrom) + ".." + F2(_sweepTo) + " alt=" + F1(Height)
+            + " speed=" + F1(_body.Velocity.Length()) + " aspect=" + F2(_aspect));
     }
 
     public void Step(float seconds)
@@ -350,7 +473,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         {
             // The coat spreads over the plane from the tapped spot, which flies on with it.
             _tapWorld = TapWorld;
-            _reach = ReachAt(Age, GoldStartReach * _length, _reachMax);
+            _reach = ReachAt(Age, GoldStartReach, _reachMax);
             switch (_stage)
             {
                 case GoldStage.Spreading:
@@ -370,7 +493,57 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         }
 
         GoldStreaks();
+        GoldShaderNow();
         _view?.Step(dt, this, _body);
+    }
+
+    /// <summary>The coat's values for the hull material: the reach and the tap, the shining band while it spreads
+    /// (fading out once it has covered the plane), the gleam's place along the picture while it sweeps, the gold
+    /// picture when there is one. Without a coat, values once shown are set back to none.</summary>
+    public void GoldShaderNow()
+    {
+        if (_stage == GoldStage.None)
+        {
+            if (_lookShown)
+            {
+                _lookShown = false;
+                ClearShader();
+            }
+
+            return;
+        }
+
+        float age = Age;
+        float band = GoldBand * (1f - Math.Clamp((age - GoldSpreadSeconds) / GoldBandFade, 0f, 1f));
+        if (_reach >= _reachMax && age > GoldSpreadSeconds + GoldBandFade)
+        {
+            band = 0f;
+        }
+
+        float gleam = -100f;
+        float s = (_clock - _blingAt) / GoldBlingSeconds;
+        if (_blingAt > -10f && s is >= 0f and <= 1f)
+        {
+            gleam = _sweepFrom + (((3f * s * s) - (2f * s * s * s)) * (_sweepTo - _sweepFrom));
+        }
+
+        if (_goldTexture is not null)
+        {
+            Shader.SetGlobalTexture(GoldTextureShaderId, _goldTexture);
+        }
+
+        _shaderCoat = new Vector4(_reach, band, _tapUv.X, _tapUv.Y);
+        _shaderShape = new Vector4(_aspect, gleam, _goldTexture is null ? 0f : 1f, _clock);
+        Shader.SetGlobalVector(GoldShaderId, _shaderCoat);
+        Shader.SetGlobalVector(GoldShapeShaderId, _shaderShape);
+        _lookShown = true;
+    }
+
+    private void ClearShader()
+    {
+        _shaderCoat = _shaderShape = Vector4.Zero;
+        Shader.SetGlobalVector(GoldShaderId, Vector4.Zero);
+        Shader.SetGlobalVector(GoldShapeShaderId, Vector4.Zero);
     }
 
     /// <summary>The speed streaks off the roof while the heavy plane drops: their roots along it, raised clear of the
@@ -594,6 +767,27 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     /// <summary>Makes the drawing when it is missing; one that cannot be made leaves the coat working, undrawn.</summary>
     public void EnsureGoldLook()
     {
+        string id = _body.PlaneId is { Length: > 0 } planeId ? planeId : "airliner";
+        if (_world?.Shaders is not null && (_goldTexture is null || _goldTextureOf != id))
+        {
+            // The gold picture of this plane; without one the hull's own shades are turned to gold, and the load is
+            // tried again at the next look.
+            _goldTexture?.Dispose();
+            _goldTexture = null;
+            string path = GoldTextureResource(id);
+            if (_world.Resources.Exists(path))
+            {
+                _goldTexture = Texture2D.Load(_world.Resources, path);
+                _goldTexture.FilterMode = FilterMode.Point;
+                _goldTexture.WrapMode = TextureWrapMode.Clamp;
+                _goldTextureOf = id;
+            }
+            else
+            {
+                Log.Warning("DIVUVO_MVP_PLANE_GOLD_TEXTURE_MISSING " + path);
+            }
+        }
+
         if (_audio is null)
         {
             try
@@ -663,6 +857,7 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
         _blingAt = _seaAt = -10f;
         _floor = float.NaN;
         _levelFor = _reach = _reachMax = 0f;
+        GoldShaderNow();
         _doorsDone = 0;
         _coveredAfter = _seaAfter = _tailUnderAfter = -1f;
         _view?.Clear();
@@ -680,6 +875,15 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     {
         _view?.Dispose();
         _audio?.Dispose();
+        if (_lookShown || _goldTexture is not null)
+        {
+            ClearShader();
+            Shader.SetGlobalTexture(GoldTextureShaderId, null);
+            _lookShown = false;
+        }
+
+        _goldTexture?.Dispose();
+        _goldTexture = null;
     }
 
     /// <summary>Seconds since the gleam began (negative before one).</summary>
@@ -693,6 +897,8 @@ internal sealed class DivuvoPlaneGold : IDivuvoHostTool
     private static string F0(float v) => v.ToString("0", CultureInfo.InvariantCulture);
 
     private static string F1(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+
+    private static string F3(float v) => v.ToString("0.000", CultureInfo.InvariantCulture);
 
     private static string F2(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 }

@@ -6,21 +6,19 @@ using Divuvo.Tools.Explosives;
 namespace Divuvo.Plane.Tools.Gold;
 
 /// <summary>
-/// The gold coat's drawing, two quad layers over a plain white cell refilled every frame. The coat layer lies just
-/// over the hull, under the sea: each triangle of the plane's main piece that the coat has reached is painted gold as
-/// drawn, brighter at the spreading edge and where the gleam sweeps along the plane, so the sea hides what sinks.
-/// The glint layer lies over the sea: the treasure (the same triangles under the surface, showing more the deeper they
-/// are), sparkles thrown off the spreading edge, twinkles on the skin and bubbles rising from the sunken plane.
-/// Without a window (no shaders) the quads are built on the CPU only, so tests read what is drawn.
+/// What the gold coat draws around the golden plane (the coat itself is painted by the hull's material), two quad
+/// layers over the sea refilled every frame. The treasure layer is the sunken plane's triangles over its gold picture,
+/// showing more the deeper they lie under the surface; the glint layer, over a plain white cell, holds sparkles thrown
+/// off the spreading edge, twinkles on the skin, bubbles rising from the sunken plane and the speed streaks of its
+/// fall. Without a window (no shaders) the quads are built on the CPU only, so tests read what is drawn.
 /// </summary>
 internal sealed class DivuvoPlaneGoldView : IDisposable
 {
-    public const int CoatQuads = 9000, GlintQuads = 9600, CoatSortingOrder = 14, GlintSortingOrder = 42;
+    public const int TreasureQuads = 9000, GlintQuads = 1200, TreasureSortingOrder = 41, GlintSortingOrder = 42;
     public const int MaxSparkles = 160, MaxTwinkles = 48, MaxBubbles = 200;
     public const string ShaderResource = "Shaders/Pelwick/PelwickWorldPicture";
 
     private static readonly Vector4 Plain = new(0.25f, 0.25f, 0.5f, 0.5f);
-    private static readonly Vector3 Deep = new(186f, 128f, 28f), Bright = new(255f, 214f, 92f), Shine = new(255f, 250f, 222f);
 
     private struct Bit
     {
@@ -28,13 +26,14 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
         public float Age, Life, Size;
     }
 
-    private readonly DivuvoToolQuadLayer _coat, _glint;
-    private readonly Material? _coatMaterial, _glintMaterial;
+    private readonly DivuvoToolQuadLayer _treasure, _glint;
+    private readonly Material? _treasureMaterial, _glintMaterial;
+    private Texture? _treasurePicture;
     private readonly Texture2D? _texture;
     private readonly Bit[] _sparkles = new Bit[MaxSparkles], _twinkles = new Bit[MaxTwinkles], _bubbles = new Bit[MaxBubbles];
     private int _sparkleNext, _twinkleNext, _bubbleNext;
     private float _glintDebt, _bubbleDebt, _sparkleDebt;
-    private int _coatTriangles, _treasureTriangles, _treasureMax;
+    private int _treasureTriangles, _treasureMax;
     private readonly Vector2[] _streakRoots = new Vector2[4];
     private int _streakCount;
     private Vector2 _streakWay;
@@ -48,18 +47,17 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
             byte[] white = new byte[4 * 4 * 4];
             Array.Fill(white, (byte)255);
             _texture = Texture2D.FromRgba32(4, 4, white, mipChain: false, "Gold (Runtime)");
-            _coatMaterial = new Material(picture) { Name = "Gold coat (Runtime)", Blend = BlendMode.Alpha };
-            _coatMaterial.SetTexture("_WorldPicture", _texture);
+            _treasureMaterial = new Material(picture) { Name = "Gold treasure (Runtime)", Blend = BlendMode.Alpha };
             _glintMaterial = new Material(picture) { Name = "Gold glint (Runtime)", Blend = BlendMode.Alpha };
             _glintMaterial.SetTexture("_WorldPicture", _texture);
         }
 
-        _coat = new DivuvoToolQuadLayer("Plane Gold Coat", CoatQuads, _coatMaterial, CoatSortingOrder);
+        _treasure = new DivuvoToolQuadLayer("Plane Gold Treasure", TreasureQuads, _treasureMaterial, TreasureSortingOrder);
         _glint = new DivuvoToolQuadLayer("Plane Gold Glint", GlintQuads, _glintMaterial, GlintSortingOrder);
     }
 
-    /// <summary>Coat triangles and treasure triangles of the last frame, the most treasure triangles so far.</summary>
-    public (int Coat, int Treasure, int TreasureMax) Triangles => (_coatTriangles, _treasureTriangles, _treasureMax);
+    /// <summary>Treasure triangles of the last frame and the most so far.</summary>
+    public (int Treasure, int TreasureMax) Triangles => (_treasureTriangles, _treasureMax);
 
     public int Sparkles => Alive(_sparkles);
 
@@ -148,7 +146,7 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
             for (int tries = 0; tries < 40 && _sparkleDebt >= 1f; tries++)
             {
                 int i = random.Next(n);
-                if (body.DrawnPoint(i, out Vector2 p) && MathF.Abs(Vector2.Distance(p, tap) - gold.Reach) < 1.2f)
+                if (gold.AtEdge(i) && body.DrawnPoint(i, out Vector2 p))
                 {
                     Vector2 away = Vector2.Distance(p, tap) > 0.01f ? Vector2.Normalize(p - tap) : Vector2.Zero;
                     Vector2 v = (away * (4f + (5f * (float)random.NextDouble()))) + new Vector2(0.85f * body.Velocity.X, body.Velocity.Y + 2f + (4f * (float)random.NextDouble()));
@@ -226,69 +224,46 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
     /// <summary>Fills both layers for this frame from the plane as drawn.</summary>
     public void Draw(DivuvoPlaneGold gold, IDivuvoPlaneToolsBody body, IDivuvoToolWorld? world)
     {
-        _coat.Begin();
+        _treasure.Begin();
         _glint.Begin();
-        _coatTriangles = _treasureTriangles = 0;
+        _treasureTriangles = 0;
         ReadOnlySpan<uint> triangles = world is null ? default : world.HullTriangles;
-        if (gold.Stage != GoldStage.None)
+        if (gold.Stage == GoldStage.Sea && gold.GoldTexture is { } picture)
         {
-            DrawCoat(gold, body, triangles);
+            if (_treasureMaterial is not null && !ReferenceEquals(picture, _treasurePicture))
+            {
+                _treasureMaterial.SetTexture("_WorldPicture", picture);
+                _treasurePicture = picture;
+            }
+
+            DrawTreasure(body, triangles);
         }
 
         DrawBits();
         _treasureMax = Math.Max(_treasureMax, _treasureTriangles);
-        _coat.End();
+        _treasure.End();
         _glint.End();
     }
 
-    private void DrawCoat(DivuvoPlaneGold gold, IDivuvoPlaneToolsBody body, ReadOnlySpan<uint> triangles)
+    /// <summary>The sunken plane as treasure: each triangle of its main piece over its gold picture, cut along the
+    /// depth so it shows more the deeper it lies.</summary>
+    private void DrawTreasure(IDivuvoPlaneToolsBody body, ReadOnlySpan<uint> triangles)
     {
-        float reach = gold.Reach;
-        Vector2 tap = gold.TapWorld;
-        bool atSea = gold.Stage == GoldStage.Sea;
-        float sinceBling = gold.SinceBling;
-        float gleamX = float.NaN;
-        if (sinceBling is >= 0f and <= DivuvoPlaneGold.GoldBlingSeconds && body.Airframe(out _, out Vector2 centre, out _))
-        {
-            // The gleam runs from the plane's least x to its greatest in the world.
-            float s = sinceBling / DivuvoPlaneGold.GoldBlingSeconds;
-            float half = 0.5f * gold.Share * DivuvoPlaneGold.AirlinerLength;
-            gleamX = centre.X - half - 4f + (((3f * s * s) - (2f * s * s * s)) * ((2f * half) + 8f));
-        }
-
+        Span<Vector2> corners = stackalloc Vector2[3], uvs = stackalloc Vector2[3];
+        Span<float> depths = stackalloc float[3];
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
-            int ia = (int)triangles[t], ib = (int)triangles[t + 1], ic = (int)triangles[t + 2];
-            if (!body.DrawnPoint(ia, out Vector2 a) || !body.DrawnPoint(ib, out Vector2 b) || !body.DrawnPoint(ic, out Vector2 c))
+            bool whole = true;
+            for (int k = 0; k < 3 && whole; k++)
             {
-                continue;
+                int i = (int)triangles[t + k];
+                whole = body.DrawnPoint(i, out corners[k]) && body.PictureAt(i, out uvs[k]);
+                depths[k] = whole ? body.SeaAt(corners[k].X) - corners[k].Y : 0f;
             }
 
-            float da = Vector2.Distance(a, tap), db = Vector2.Distance(b, tap), dc = Vector2.Distance(c, tap);
-            if (MathF.Max(da, MathF.Max(db, dc)) > reach)
+            if (whole && Treasure(corners, depths, uvs, _treasure) > 0)
             {
-                continue;
-            }
-
-            if (((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X)) < 0f)
-            {
-                // One winding for every triangle, so none is culled as seen from behind.
-                (b, c) = (c, b);
-                (db, dc) = (dc, db);
-            }
-
-            Color32 ca = Corner(a, da, reach, gleamX), cb = Corner(b, db, reach, gleamX), cc = Corner(c, dc, reach, gleamX);
-            _coat.AddCorners(Plain, a, b, c, c, ca, cb, cc, cc);
-            _coatTriangles++;
-            if (atSea)
-            {
-                Span<Vector2> corners = [a, b, c];
-                Span<float> depths = [body.SeaAt(a.X) - a.Y, body.SeaAt(b.X) - b.Y, body.SeaAt(c.X) - c.Y];
-                Span<Color32> colours = [ca, cb, cc];
-                if (Treasure(corners, depths, colours, _glint) > 0)
-                {
-                    _treasureTriangles++;
-                }
+                _treasureTriangles++;
             }
         }
     }
@@ -299,11 +274,11 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
         DivuvoPlaneGold.GoldTreasureFrom, 0.45f, 0.7f, 0.95f, 1.2f, 1.45f, 1.7f, 1.95f, DivuvoPlaneGold.GoldTreasureFull,
     ];
 
-    /// <summary>Adds the treasure of one triangle to the layer: the triangle is cut along the depths of
-    /// <see cref="TreasureLevels"/>, so what lies less than 0.2 m under the surface is left out and the opacity follows
-    /// the depth across it, rather than being spread from its corners (which drew teeth along the waterline wherever a
-    /// triangle had a corner above it and one below). Returns the pieces drawn.</summary>
-    public static int Treasure(ReadOnlySpan<Vector2> corners, ReadOnlySpan<float> depths, ReadOnlySpan<Color32> colours, DivuvoToolQuadLayer layer)
+    /// <summary>Adds the treasure of one triangle to the layer, its corners at these points of the gold picture: the
+    /// triangle is cut along the depths of <see cref="TreasureLevels"/>, so what lies less than 0.2 m under the surface
+    /// is left out and the opacity follows the depth across it, rather than being spread from its corners (which drew
+    /// teeth along the waterline wherever a triangle had a corner above it and one below). Returns the pieces drawn.</summary>
+    public static int Treasure(ReadOnlySpan<Vector2> corners, ReadOnlySpan<float> depths, ReadOnlySpan<Vector2> uvs, DivuvoToolQuadLayer layer)
     {
         float least = MathF.Min(depths[0], MathF.Min(depths[1], depths[2]));
         float most = MathF.Max(depths[0], MathF.Max(depths[1], depths[2]));
@@ -331,7 +306,7 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
             n = Cut(second, n, first, depths, hi, above: false);
             for (int k = 1; k + 1 < n; k++)
             {
-                Piece(first[0], first[k], first[k + 1], corners, depths, colours, layer);
+                Piece(first[0], first[k], first[k + 1], corners, depths, uvs, layer);
                 pieces++;
             }
         }
@@ -373,42 +348,27 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
         return n;
     }
 
-    private static void Piece(Vector3 wa, Vector3 wb, Vector3 wc, ReadOnlySpan<Vector2> corners, ReadOnlySpan<float> depths, ReadOnlySpan<Color32> colours, DivuvoToolQuadLayer layer)
+    private static void Piece(Vector3 wa, Vector3 wb, Vector3 wc, ReadOnlySpan<Vector2> corners, ReadOnlySpan<float> depths, ReadOnlySpan<Vector2> uvs, DivuvoToolQuadLayer layer)
     {
         Vector2 a = At(wa, corners), b = At(wb, corners), c = At(wc, corners);
-        Color32 ca = Blend(wa, depths, colours), cb = Blend(wb, depths, colours), cc = Blend(wc, depths, colours);
+        Vector2 ua = At(wa, uvs), ub = At(wb, uvs), uc = At(wc, uvs);
+        Color32 ca = Alpha(wa, depths), cb = Alpha(wb, depths), cc = Alpha(wc, depths);
         if (((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X)) < 0f)
         {
+            // One winding for every triangle, so none is culled as seen from behind.
             (b, c) = (c, b);
+            (ub, uc) = (uc, ub);
             (cb, cc) = (cc, cb);
         }
 
-        layer.AddCorners(Plain, a, b, c, c, ca, cb, cc, cc);
+        layer.AddPicture(a, b, c, c, ua, ub, uc, uc, ca, cb, cc, cc);
     }
 
     private static Vector2 At(Vector3 w, ReadOnlySpan<Vector2> corners) => (w.X * corners[0]) + (w.Y * corners[1]) + (w.Z * corners[2]);
 
-    /// <summary>The corner's gold from the triangle's, with the opacity of its own depth.</summary>
-    private static Color32 Blend(Vector3 w, ReadOnlySpan<float> depths, ReadOnlySpan<Color32> colours)
-    {
-        Vector3 c = (w.X * Rgb(colours[0])) + (w.Y * Rgb(colours[1])) + (w.Z * Rgb(colours[2]));
-        float depth = (w.X * depths[0]) + (w.Y * depths[1]) + (w.Z * depths[2]);
-        return new Color32((byte)Math.Clamp(c.X, 0f, 255f), (byte)Math.Clamp(c.Y, 0f, 255f), (byte)Math.Clamp(c.Z, 0f, 255f), DivuvoPlaneGold.TreasureAlpha(depth));
-    }
-
-    private static Vector3 Rgb(Color32 c) => new(c.R, c.G, c.B);
-
-    /// <summary>A corner's gold: deep gold shading to bright with height on the skin, a shining band at the
-    /// spreading edge and the gleam where it passes.</summary>
-    private static Color32 Corner(Vector2 p, float fromTap, float reach, float gleamX)
-    {
-        float stripe = 0.5f + (0.5f * MathF.Sin((p.X * 0.21f) + (p.Y * 0.9f)));
-        Vector3 c = Vector3.Lerp(Deep, Bright, 0.35f + (0.5f * stripe));
-        float band = Math.Clamp(1f - ((reach - fromTap) / 1.6f), 0f, 1f);
-        float gleam = float.IsNaN(gleamX) ? 0f : Math.Clamp(1f - (MathF.Abs(p.X - gleamX) / 5f), 0f, 1f);
-        c = Vector3.Lerp(c, Shine, MathF.Max(band * 0.8f, gleam * 0.9f));
-        return new Color32((byte)c.X, (byte)c.Y, (byte)c.Z, 255);
-    }
+    /// <summary>White with the opacity of the corner's own depth.</summary>
+    private static Color32 Alpha(Vector3 w, ReadOnlySpan<float> depths) =>
+        new(255, 255, 255, DivuvoPlaneGold.TreasureAlpha((w.X * depths[0]) + (w.Y * depths[1]) + (w.Z * depths[2])));
 
     private void DrawBits()
     {
@@ -484,15 +444,15 @@ internal sealed class DivuvoPlaneGoldView : IDisposable
         Array.Clear(_twinkles);
         Array.Clear(_bubbles);
         _glintDebt = _bubbleDebt = _sparkleDebt = 0f;
-        _coat.Begin();
-        _coat.End();
+        _treasure.Begin();
+        _treasure.End();
         _glint.Begin();
         _glint.End();
     }
 
     public void Dispose()
     {
-        _coat.Dispose();
+        _treasure.Dispose();
         _glint.Dispose();
         _texture?.Dispose();
     }
