@@ -75,7 +75,7 @@ public sealed class EngineApp : IDisposable
 
         Input = new EngineInput(options.InputSource ?? (IsHeadless ? new InjectedInputSource() : new RaylibInputSource()));
         MainThread = new MainThreadQueue();
-        Resources = new ResourceStore(options.ResourcesFolder ?? ResourceStore.DefaultRootFolder, MainThread);
+        Resources = new ResourceStore(options.ResourcesFolder ?? ResourceStore.DefaultRootFolder, MainThread, Path.Combine(options.CacheFolder ?? UserCacheFolder.GetDefault(), "blocks"));
         Preferences = new Preferences(DataFolder);
         Audio = new EngineAudio(useDevice: !IsHeadless && options.AudioDevice);
         Scene = new SceneGraph { App = this };

@@ -35,6 +35,10 @@ public sealed class EngineOptions
     /// <summary>The player's data folder (preferences, shipyard, log); default <see cref="Storage.UserDataFolder.GetDefault"/>.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>Where the game keeps what it can make again (encoded pictures); default
+    /// <see cref="Storage.UserCacheFolder.GetDefault"/>.</summary>
+    public string? CacheFolder { get; init; }
+
     /// <summary>The resources folder; default <c>Resources/</c> beside the executable.</summary>
     public string? ResourcesFolder { get; init; }
 

@@ -25,11 +25,16 @@ public sealed class ResourceStore
 
     private readonly MainThreadQueue _mainThread;
 
-    public ResourceStore(string rootFolder, MainThreadQueue mainThread)
+    private readonly BlockCache? _blockCache;
+
+    /// <param name="blockCacheFolder">Where pictures kept in blocks are kept once encoded, so a later start reads
+    /// them instead of encoding them again; null encodes every time.</param>
+    public ResourceStore(string rootFolder, MainThreadQueue mainThread, string? blockCacheFolder = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(rootFolder);
         RootFolder = Path.GetFullPath(rootFolder);
         _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
+        _blockCache = string.IsNullOrEmpty(blockCacheFolder) ? null : new BlockCache(blockCacheFolder);
     }
 
     /// <summary>The <c>Resources/</c> folder beside the executable.</summary>
@@ -86,7 +91,7 @@ public sealed class ResourceStore
         }
 
         var file = ResolveFile(path, s_imageExtensions);
-        return Prepare(path, DecodeImage(path, file, File.ReadAllBytes(file)));
+        return LoadPrepared(path, file);
     }
 
     /// <summary>Decodes a picture as its file stores it, also one kept in blocks (the fallback of a graphics card
@@ -114,17 +119,39 @@ public sealed class ResourceStore
         }
     }
 
-    private Image Prepare(string path, Image image)
+    private bool IsKeptInBlocks(string path)
     {
         lock (_keptInBlocks)
         {
-            if (!_keptInBlocks.Contains(path))
-            {
-                return image;
-            }
+            return _keptInBlocks.Contains(path);
+        }
+    }
+
+    /// <summary>The picture of <paramref name="file"/> as its loads return it: a picture kept in blocks from the
+    /// block cache when it holds this file's blocks, else decoded, encoded and then kept there.</summary>
+    private unsafe Image LoadPrepared(string path, string file)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        if (!IsKeptInBlocks(path))
+        {
+            return DecodeImage(path, file, bytes);
         }
 
-        return ToBlocks(image);
+        if (_blockCache?.TryRead(bytes, out int width, out int height) is { } cached)
+        {
+            int length = cached.Length - BlockCache.BlocksOffset;
+            byte* data = (byte*)Raylib.MemAlloc((uint)length);
+            cached.AsSpan(BlockCache.BlocksOffset).CopyTo(new Span<byte>(data, length));
+            return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.CompressedDxt5Rgba };
+        }
+
+        Image image = ToBlocks(DecodeImage(path, file, bytes));
+        if (_blockCache is not null && image.Format == PixelFormat.CompressedDxt5Rgba)
+        {
+            _blockCache.Write(bytes, new ReadOnlySpan<byte>(image.Data, Graphics.Bc3Blocks.EncodedLength(image.Width, image.Height)), image.Width, image.Height);
+        }
+
+        return image;
     }
 
     private static unsafe Image ToBlocks(Image image)
@@ -198,7 +225,7 @@ public sealed class ResourceStore
                     continue;
                 }
 
-                _prefetchedImages[path] = Task.Run(() => Prepare(path, DecodeImage(path, file, File.ReadAllBytes(file))));
+                _prefetchedImages[path] = Task.Run(() => LoadPrepared(path, file));
             }
         }
     }

@@ -72,6 +72,9 @@ internal sealed partial class DivuvoHelicopter
 
     internal float Scale => _heliScale;
 
+    /// <summary>How much faster than at the reference view the helicopter flies: its thresholds of speed scale with it.</summary>
+    internal float SpeedScale => _heliSpeedScale;
+
     internal float SeaLevel => _sea.Level;
 
     internal bool FrameKnown => _heliFrameKnown;

@@ -64,6 +64,9 @@ internal sealed partial class DivuvoHelicopter
 
     internal (int Passes, int Through, int Stuck, int Bounces, int Ribs) BurPassages => (_heliBurPasses, _heliBurThrough, _heliBurStuck, _heliBurBounces, _heliBurRibs);
 
+    /// <summary>The last passage's speed going in and coming out, and the metres of hull it drilled.</summary>
+    internal (float Entry, float Exit, float Metres) BurLastPassage => (_heliBurLastEntry, _heliBurLastExit, _heliBurLastMetres);
+
     internal bool SawOn => _heliSawOn;
 
     internal bool BallLive => _heliBallLive;
@@ -507,25 +510,40 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The ball's bite: wider and deeper the faster it struck.</summary>
     internal static float BallPower(float speed, float least) => Math.Clamp((speed - least) / (2f * least), 0f, 1f);
 
+    /// <summary>The <paramref name="which"/>th disc (0 to 2) a strike of <paramref name="power"/> bites at the contact
+    /// <paramref name="p"/> with the outward normal <paramref name="n"/>: the first at the contact, a harder strike
+    /// (power over 0.3) one deeper in, a still harder one (over 0.7) a third deeper yet. Radius 0: no such disc.</summary>
+    internal static (Vector2 At, float Radius) StrikeDisc(Vector2 p, Vector2 n, float power, float scale, int which)
+    {
+        float bite = scale * (2.4f + (2.2f * power));
+        return which switch
+        {
+            0 => (p, bite),
+            1 when power > 0.3f => (p - (0.9f * bite * n), 0.7f * bite),
+            2 when power > 0.7f => (p - (1.7f * bite * n), 0.5f * bite),
+            _ => (p, 0f),
+        };
+    }
+
     private void Strike(Vector2 p, Vector2 n, float speed, float least)
     {
         float s = _heliScale;
         _heliBallClock = BallStrikeSeconds;
-        float power = BallPower(speed, least), bite = s * (2.4f + (2.2f * power));
+        float power = BallPower(speed, least);
+        (Vector2 _, float bite) = StrikeDisc(p, n, power, s, 0);
         if (!Bite(p, bite))
         {
             return;
         }
 
         _heliBallStrikes++;
-        if (power > 0.3f)
+        for (int which = 1; which < 3; which++)
         {
-            Bite(p - (0.9f * bite * n), 0.7f * bite);
-        }
-
-        if (power > 0.7f)
-        {
-            Bite(p - (1.7f * bite * n), 0.5f * bite);
+            (Vector2 at, float radius) = StrikeDisc(p, n, power, s, which);
+            if (radius > 0f)
+            {
+                Bite(at, radius);
+            }
         }
 
         AddSparks(p, (int)(10f * power) + 12, power + 1.2f);

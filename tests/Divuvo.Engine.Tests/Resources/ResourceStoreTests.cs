@@ -207,6 +207,83 @@ public sealed class ResourceStoreTests : IDisposable
         }
     }
 
+    /// <summary>Blocks encoded once are kept by the picture file's contents and read back by later loads, decoded
+    /// ahead or not; a kept file that is cut short or altered is passed over and made again, and a folder that cannot
+    /// be written costs nothing but the encoding.</summary>
+    [Theory]
+    [InlineData("whole")]
+    [InlineData("cut")]
+    [InlineData("altered")]
+    [InlineData("unwritable")]
+    public unsafe void BlocksAreKeptOnDiskByThePicturesContents(string fault)
+    {
+        var source = Raylib.GenImageColor(8, 8, new Color(0, 0, 255, 255));
+        Raylib.ImageDrawRectangle(ref source, 0, 0, 8, 4, new Color(255, 0, 0, 255));
+        var file = Path.Combine(_app.ResourcesFolder, "Pictures", "cached.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        Assert.True(Raylib.ExportImage(source, file));
+        Raylib.UnloadImage(source);
+        string folder = Path.Combine(_app.Root, "cache", "blocks");
+        if (fault == "unwritable")
+        {
+            // A file where the folder should be: nothing can be written under it.
+            Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
+            File.WriteAllBytes(folder, [1]);
+        }
+
+        Store.KeepInBlocks("Pictures/cached");
+        byte[] first = BlocksOf(Store.LoadImage("Pictures/cached"));
+        string[] kept = Directory.Exists(folder) ? Directory.GetFiles(folder) : [];
+        Assert.Equal(fault == "unwritable" ? 0 : 1, kept.Length);
+        if (fault == "unwritable")
+        {
+            Assert.Equal(first, BlocksOf(Store.LoadImage("Pictures/cached")));
+            return;
+        }
+
+        byte[] onDisk = File.ReadAllBytes(kept[0]);
+        Assert.Equal(first, onDisk[^first.Length..]);
+        byte[] planted = (byte[])first.Clone();
+        if (fault == "whole")
+        {
+            // Blocks of another picture with a sum that holds: the load must take them from the disk as they are.
+            planted = Divuvo.Engine.Graphics.Bc3Blocks.Encode(new byte[8 * 8 * 4], 8, 8);
+            byte[] rewritten = [.. onDisk[..^first.Length], .. planted];
+            BitConverter.TryWriteBytes(rewritten.AsSpan(24), BlockCache.Checksum(planted));
+            File.WriteAllBytes(kept[0], rewritten);
+        }
+        else if (fault == "cut")
+        {
+            File.WriteAllBytes(kept[0], onDisk[..^5]);
+        }
+        else
+        {
+            onDisk[^3] ^= 0x40;
+            File.WriteAllBytes(kept[0], onDisk);
+        }
+
+        byte[] second = BlocksOf(Store.LoadImage("Pictures/cached"));
+        Store.PrefetchImages(["Pictures/cached"]);
+        byte[] ahead = BlocksOf(Store.LoadImage("Pictures/cached"));
+        Assert.Equal(fault == "whole" ? planted : first, second);
+        Assert.Equal(second, ahead);
+        // A damaged file was made again whole.
+        Assert.Equal(second, File.ReadAllBytes(kept[0])[^first.Length..]);
+
+        static byte[] BlocksOf(Image image)
+        {
+            try
+            {
+                Assert.Equal(PixelFormat.CompressedDxt5Rgba, image.Format);
+                return new ReadOnlySpan<byte>(image.Data, Divuvo.Engine.Graphics.Bc3Blocks.EncodedLength(image.Width, image.Height)).ToArray();
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+
     [Fact]
     public void SoundsDecodeOnAWorkerAndABrokenOneFailsNamingItsPath()
     {

@@ -21,6 +21,7 @@ public sealed class HeadlessApp : IDisposable
             InputSource = Input,
             DataFolder = DataFolder,
             ResourcesFolder = ResourcesFolder,
+            CacheFolder = Path.Combine(Root, "cache"),
         });
     }
 

@@ -36,6 +36,9 @@ public sealed class HelicopterDropTests
     [InlineData(4u, 10f, -10f, -45, 15, 192, 30f, -30f)]
     [InlineData(1u, 20f, -5.1f, -60, 10, 251, 34.641f, -20f)]
     [InlineData(2u, 0f, -64f, 0, 127, 254, 0f, -254f)]
+    // A straight 20 m/s fall: 70 m in 3.5 s; and one drifting 5 m/s sideways, 14° off the vertical.
+    [InlineData(4u, 0f, -20f, 0, 35, 224, 0f, -70f)]
+    [InlineData(4u, 5f, -20f, -14, 35, 224, 17.453f, -70f)]
     public void TheLoadWordPacksKindAngleHeightAndTicks(uint kind, float vx, float vy, int angle, int h, int n, float touchX, float touchY)
     {
         var start = new Vector2(100f, 50f);

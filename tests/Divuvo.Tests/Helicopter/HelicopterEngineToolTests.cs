@@ -95,6 +95,64 @@ public sealed class HelicopterEngineToolTests
         Assert.False(heli.SawOn);
     }
 
+    [Theory]
+    [InlineData("pila")]
+    [InlineData("vihr")]
+    [InlineData("shar")]
+    public void WhileTheWorldRefusesItsDiscsAToolCountsNoBiteAndThrowsNoSparksThenBitesOnceItTakesThem(string kind)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying(kind);
+        float s = heli.Scale;
+        int Bites() => kind switch { "pila" => heli.ToolBites.Saw, "vihr" => heli.ToolBites.Drill, _ => heli.ToolBites.BallStrikes };
+        int mostSparks = 0;
+        void Work()
+        {
+            if (kind == "shar")
+            {
+                // At the ship from the left at the ball's height until it strikes or tries to.
+                heli.Flight.Position = new Vector2(-60f, 8f + (20f * s));
+                heli.Flight.Velocity = new Vector2(30f, 0f);
+                host.Held.Add(KeyboardKey.Right);
+                int asked = heli.ToolBites.Refused + heli.ToolBites.BallStrikes;
+                for (int i = 0; i < 150 && heli.ToolBites.Refused + heli.ToolBites.BallStrikes == asked; i++)
+                {
+                    Run(heli, host, snapshot, 1);
+                    mostSparks = Math.Max(mostSparks, heli.SparkCount);
+                }
+
+                Run(heli, host, snapshot, 1);
+                mostSparks = Math.Max(mostSparks, heli.SparkCount);
+                host.Held.Remove(KeyboardKey.Right);
+                return;
+            }
+
+            Vector2 at = kind == "pila" ? new Vector2(0f, 6f + (22f * s)) : new Vector2(0f, 40f);
+            for (int i = 0; i < 90; i++)
+            {
+                Hover(heli, host, snapshot, at, 1, held: true, []);
+                mostSparks = Math.Max(mostSparks, heli.SparkCount);
+            }
+
+        }
+
+        host.RefuseDents = true;
+        Work();
+        Assert.Equal(0, Bites());
+        Assert.True(heli.ToolBites.Refused > 0, kind + " never asked for a disc");
+        Assert.Equal(0, mostSparks);
+
+        if (kind == "shar")
+        {
+            // The refused strike was a strike: the ball met the hull fast enough. Its swing after is its own.
+            return;
+        }
+
+        // The same work bites once the world takes the discs: the saw's and the drill's clocks stayed run out.
+        host.RefuseDents = false;
+        Work();
+        Assert.True(Bites() > 0 && mostSparks > 0, $"{kind}: {Bites()} bites, {mostSparks} sparks once the world took the discs");
+    }
+
     [Fact]
     public void ABurRammedTooSlowlyBouncesAndASlowPassageStallsAndCrashes()
     {
@@ -130,6 +188,114 @@ public sealed class HelicopterEngineToolTests
     [InlineData(4f, 9f, 0f)]
     public void TheBallsPowerGrowsFromTheLeastStrikeSpeed(float speed, float least, float power) =>
         Assert.Equal(power, DivuvoHelicopter.BallPower(speed, least), 4);
+
+    [Theory]
+    // nose-first speed as a share of the entry speed (28 × the speed scale) → enters the hull
+    [InlineData(0.95f, false)]
+    [InlineData(1.05f, true)]
+    [InlineData(1.5f, true)]
+    public void ABurEntersAHullOnlyAtItsEntrySpeedOrFaster(float share, bool enters)
+    {
+        using var capture = Log.Capture();
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("bur");
+        float s = heli.Scale, k = heli.SpeedScale;
+        for (int i = 0; i < 20 && heli.BurPassages.Passes + heli.BurPassages.Bounces == 0; i++)
+        {
+            if (i == 0)
+            {
+                // The bur's tip half a metre short of the hull's side, flying straight at it.
+                heli.Flight.Position = new Vector2(-15f - (DivuvoHelicopter.BurNoseX * s) - 0.5f, 2f);
+                heli.Flight.Velocity = new Vector2(share * DivuvoHelicopter.BurEnterSpeed * k, 0f);
+                heli.Flight.Angle = 0f;
+                heli.Flight.AngularVelocity = 0f;
+                heli.Flight.Face = 1;
+            }
+
+            Run(heli, host, snapshot, 1);
+        }
+
+        Assert.Equal(enters ? 1 : 0, heli.BurPassages.Passes);
+        Assert.Equal(enters ? 0 : 1, heli.BurPassages.Bounces);
+        Assert.Equal(enters ? 0 : 1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_HELI bur slow touch n=1", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ATunnellingBurLosesAFifthOfAMetreASecondPerMetreStallsUnderItsStallSpeedAndLeavesARibEveryElevenSteps()
+    {
+        using var capture = Log.Capture();
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("bur");
+        // A hull long enough to stall in, short enough to stay in view.
+        snapshot.Fill(-60f, 60f, -6f, 14f);
+        float s = heli.Scale, k = heli.SpeedScale;
+        heli.Flight.Position = new Vector2(-60f - (DivuvoHelicopter.BurNoseX * s) - 1f, 4f);
+        heli.Flight.Velocity = new Vector2(34f * k, 0f);
+        heli.Flight.Angle = 0f;
+        heli.Flight.Face = 1;
+        host.Held.Add(KeyboardKey.Right);
+        RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Lost, 600);
+        (float entry, float exit, float metres) = heli.BurLastPassage;
+        Assert.Equal(1, heli.BurPassages.Stuck);
+
+        // Stuck the substep its speed fell under 14 × k, having lost at least 0.2 m/s for each metre it drilled
+        // (the air takes a little more on the way).
+        float stall = DivuvoHelicopter.BurStallSpeed * k;
+        string told = $"entry {entry} exit {exit} metres {metres} k {k} s {s} crash {heli.LastCrash} " + string.Join(" / ", capture.Lines.Where(l => l.Text.Contains("DIVUVO_HELI")).Select(l => l.Text));
+        Assert.True(exit >= stall - 0.5f && exit <= stall, told);
+        Assert.True(DivuvoHelicopter.BurLossPerMetre * metres >= 0.8f * (entry - exit) && DivuvoHelicopter.BurLossPerMetre * metres <= entry - exit + 0.01f, told);
+
+        // Along the tunnel the bites run eight in a row a step apart, then a rib of three steps is left standing.
+        float step = DivuvoHelicopter.BurBiteStep * DivuvoHelicopter.BurTunnelRadius * s;
+        // (The bur's are the first discs: the wreck's blow-up after the crash bites too.)
+        float[] xs = host.Dents.Take(heli.ToolBites.Bur).Select(d => d.At.X).ToArray();
+        told = string.Join(" ", host.Dents.Select(d => $"{d.At.X:0.00},{d.At.Y:0.00}")) + $" step {step}";
+        var runs = new List<int>();
+        int run = 1;
+        for (int i = 1; i < xs.Length; i++)
+        {
+            float gap = xs[i] - xs[i - 1];
+            if (gap < 1.5f * step)
+            {
+                Assert.True(gap > 0.9f * step && gap < 1.1f * step, told);
+                run++;
+                continue;
+            }
+
+            Assert.True(gap > 3.9f * step && gap < 4.1f * step, told);
+            runs.Add(run);
+            run = 1;
+        }
+
+        Assert.True(runs.Count >= 2, $"{runs.Count} ribs in {metres:0} m");
+        Assert.All(runs, r => Assert.Equal(DivuvoHelicopter.BurRibCut, r));
+        Assert.InRange(heli.BurPassages.Ribs, runs.Count - 1, runs.Count);
+    }
+
+    [Theory]
+    // strike speed, least strike speed, scale, which disc → its depth along the normal into the hull, radius (0: none)
+    [InlineData(9f, 9f, 1f, 0, 0f, 2.4f)]
+    [InlineData(9f, 9f, 1f, 1, 0f, 0f)]
+    [InlineData(13.5f, 9f, 1f, 1, 0f, 0f)]
+    [InlineData(18f, 9f, 1f, 0, 0f, 3.5f)]
+    [InlineData(18f, 9f, 1f, 1, 3.15f, 2.45f)]
+    [InlineData(18f, 9f, 1f, 2, 0f, 0f)]
+    [InlineData(27f, 9f, 1f, 0, 0f, 4.6f)]
+    [InlineData(27f, 9f, 1f, 1, 4.14f, 3.22f)]
+    [InlineData(27f, 9f, 1f, 2, 7.82f, 2.3f)]
+    [InlineData(90f, 9f, 2f, 2, 15.64f, 4.6f)]
+    [InlineData(2.7f, 0.9f, 1f, 2, 7.82f, 2.3f)]
+    public void ABallStrikeBitesWiderAndDeeperTheHarderItStruck(float speed, float least, float scale, int which, float depth, float radius)
+    {
+        Vector2 p = new(10f, 5f), n = Vector2.Normalize(new Vector2(1f, 1f));
+        (Vector2 at, float r) = DivuvoHelicopter.StrikeDisc(p, n, DivuvoHelicopter.BallPower(speed, least), scale, which);
+        Assert.Equal(radius, r, 3);
+        if (r > 0f)
+        {
+            Assert.Equal(depth, Vector2.Dot(p - at, n), 3);
+            Assert.Equal(0f, Cross(p - at, n), 3);
+        }
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 
     [Theory]
     // height over the sea in scales, scale, depth under the surface, radius

@@ -102,6 +102,11 @@ public sealed class PlaneLightningWindowTests
         Assert.True(RunUntil(harness, () => damage.BoltHoles == 1, 60), damage.BoltLast);
         Assert.True(RunUntil(harness, () => host.FrameSnapshot!.TriangleIndexCount < triangles, 60), "the hole takes skin away");
         Assert.True(RunUntil(harness, () => damage.ScorchedPoints > 0, 60), "the struck skin scorches");
+        // The channel burnt the skin where it dwelt (the attach, its sweep, the point struck again), and the marks
+        // are drawn on the body; the struck point smokes.
+        Assert.True(RunUntil(harness, () => sky.WispPuffs > 3, 120), $"the struck point smokes: {sky.WispPuffs} puffs");
+        Assert.True(sky.Marks.Dwells >= 3 && sky.Marks.SootCount == sky.Marks.Dwells, $"{sky.Marks.Dwells} dwells, {sky.Marks.SootCount} soot");
+        Assert.Equal(sky.Marks.SootCount, sky.SootDrawn);
         Assert.True(plane.Flying, "the holed airliner flies on");
         window.ShotIfKept("plane lightning holed");
 

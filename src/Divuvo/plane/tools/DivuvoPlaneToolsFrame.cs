@@ -93,6 +93,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public int PointCount => Points.Length;
 
+    public float Storm => _world.Snapshot is { } s ? PlaneFlightLaw.Readings.StormOf(s.StormRenderState.IsActive != 0, s.StormRenderState.WindSpeed) : 0f;
+
     public void SpeedAsk(float speed) => _mode.ToolSpeedAsk = speed;
 
     public void Solid(bool solid) => _mode.ToolSolid = solid;

@@ -22,7 +22,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
     /// <summary>A window glows out to this distance from the ball (m).</summary>
     public const float WindowGlowReach = 3.4f;
 
-    private const int LayerQuads = 320;
+    private const int LayerQuads = 560;
 
     /// <summary>The most windows the ball lit at once, and the most passengers ducked at once, since the game began.</summary>
     public int LitWindowsPeak { get; private set; }
@@ -79,7 +79,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
     private void Draw()
     {
         _channelQuads = 0;
-        bool any = _machine.Live || _burstFlash > 0f || _restrikeFlash > 0f;
+        bool any = _machine.Live || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any;
         if (!any)
         {
             _view?.Hide();
@@ -99,6 +99,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
         view.Begin();
         PlaneQuadList q = view.Quads;
         Vector4 dot = DivuvoPlanePropLook.Dot;
+        SootMarks(q, dot);
 
         // The corona: a pale glow with flickering tufts at the nose while the warning or the ball's sign lasts.
         float horns = _machine.Horns;
@@ -122,6 +123,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
             }
         }
 
+        DwellFlashes(q, dot);
         if (_machine.StrikeStage is Stage.Leader or Stage.Sweep or Stage.Fade)
         {
             Channel(q, dot);
@@ -144,6 +146,60 @@ internal sealed partial class DivuvoPlaneSkyEvents
         }
 
         view.End(_looks.LightSource);
+    }
+
+    /// <summary>Soot where the channel burnt the skin: a brown halo under a dark core, drawn under every glow.</summary>
+    private void SootMarks(PlaneQuadList q, Vector4 dot)
+    {
+        SootDrawn = 0;
+        foreach (DivuvoPlaneSkyMarks.Soot mark in _marks.SootMarks)
+        {
+            float a = DivuvoPlaneSkyMarks.SootAlpha(mark.Age);
+            if (a <= 0.004f || !MarkAt(mark.Cell, mark.Vertex, out Vector2 at))
+            {
+                continue;
+            }
+
+            float r = Share * mark.Size / 2f;
+            q.Quad(at, _axis, _up, 1.9f * r, 1.9f * r, dot, new Color32(58, 44, 34, (byte)(70f * a)), 1f);
+            q.Quad(at, _axis, _up, r, r, dot, new Color32(26, 22, 22, (byte)(215f * a)), 1f);
+            SootDrawn++;
+        }
+    }
+
+    /// <summary>Soot marks drawn on the body last frame.</summary>
+    public int SootDrawn { get; private set; }
+
+    /// <summary>The flash of each dwell of the channel on the skin: a deep-blue underlay by day, a blue halo and a
+    /// white core, all shrinking and dimming over the flash's life.</summary>
+    private void DwellFlashes(PlaneQuadList q, Vector4 dot)
+    {
+        float day = 1f - _night;
+        foreach (DivuvoPlaneSkyMarks.Flash f in _marks.Flashes)
+        {
+            if (!DivuvoPlaneSkyMarks.Live(f) || !MarkAt(f.Cell, f.Vertex, out Vector2 at))
+            {
+                continue;
+            }
+
+            float d = f.Age / f.Life;
+            if (day > 0.05f)
+            {
+                SkyGlow(q, dot, at, (1f - (0.3f * d)) * f.Size * 2.1f, 46, 104, 255, 1f - d, 0.5f * day);
+            }
+
+            SkyGlow(q, dot, at, (1f - (0.35f * d)) * f.Size * 3.2f, 112, 150, 255, 0.8f * (1f - d), 0.2f);
+            SkyGlow(q, dot, at, (1.1f - (0.6f * d)) * f.Size, 246, 250, 255, 1f - (d * d), 0.85f);
+        }
+    }
+
+    /// <summary>A round glow <paramref name="size"/> across (at the airliner's size), its colour at
+    /// <paramref name="bright"/>, covering what lies behind by <paramref name="cover"/> of that.</summary>
+    private void SkyGlow(PlaneQuadList q, Vector4 dot, Vector2 at, float size, byte r, byte g, byte b, float bright, float cover)
+    {
+        float k = Math.Clamp(bright, 0f, 1f);
+        float half = Share * size / 2f;
+        q.Quad(at, _axis, _up, half, half, dot, new Color32((byte)(r * k), (byte)(g * k), (byte)(b * k), (byte)(255f * k)), cover);
     }
 
     /// <summary>The cabin's windows near the ball glow with it: a glow at each seated passenger's head.</summary>

@@ -65,6 +65,23 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     private bool _gridOk;
     private int _gridBuilds;
     private float _windowRow = float.NaN;
+    private readonly DivuvoPlaneSkyMarks _marks = new();
+    private int _noseVertex = -1, _footVertex = -1, _strikeSizzles;
+    private float _along, _alongFull, _dwellAt;
+    private int _wispVertex = -1;
+    private float _wispUntil = -1f, _wispNext, _night;
+
+    /// <summary>The flashes and soot the strikes left on the skin.</summary>
+    public DivuvoPlaneSkyMarks Marks => _marks;
+
+    /// <summary>Smoke puffs the struck points gave off since the game began.</summary>
+    public int WispPuffs { get; private set; }
+
+    /// <summary>A channel dwells on the skin every this many metres of its sweep (at the airliner's size).</summary>
+    public const float DwellEvery = 2.6f;
+
+    /// <summary>A struck point smokes this long, one puff every <see cref="WispEvery"/> s.</summary>
+    public const float WispSeconds = 1.8f, WispEvery = 0.09f;
 
     public DivuvoPlaneSkyEvents(IDivuvoPlaneDamageHost host, DivuvoPlaneMode mode, DivuvoPlaneDamage damage, DivuvoPlaneLooks looks,
         Func<bool> fingerDown, Func<DivuvoCrewDollWorld?> dolls, Func<bool> stormOn, IDivuvoPlaneBallHintPort? hintPort = null)
@@ -188,11 +205,15 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
             _cost.Clear();
             _machine.NewFlight(DivuvoPlaneSkyEventMachine.Seed(_round, _session));
+            _marks.Clear();
+            _wispUntil = -1f;
+            _wispVertex = -1;
             _hint?.Prewarm();
             _dolls()?.CabinDuckNone();
         }
 
         _snapshot = snapshot;
+        _night = Divuvo.Presentation.DivuvoShipGlow.NightOf(snapshot.SkyRenderState.LiveAmbientGlow);
         _shapeOk = Shape(snapshot);
         FitGrid(snapshot);
         if (_mode.Flying && _shapeOk)
@@ -204,6 +225,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             _machine.Cancel(all: !_mode.Flying, dt);
         }
 
+        _marks.Step(dt);
+        StepWisps();
         Note();
         _hint?.Watch(_machine);
         _hint?.Step(_mode.Flying, _machine.Clock, _machine.StrikeStage != DivuvoPlaneSkyEventMachine.Strike.None || _machine.BallRuns);
@@ -325,6 +348,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             {
                 _front = s;
                 _nose = p;
+                _noseVertex = i;
             }
 
             _back = MathF.Min(_back, s);
@@ -456,9 +480,13 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     }
 
     /// <summary>The fuselage's top under a world x (false off the plane's outline).</summary>
-    private bool TopAt(float x, out Vector2 top)
+    private bool TopAt(float x, out Vector2 top) => TopAt(x, out top, out _);
+
+    /// <summary>The fuselage's top under a world x and the point of the skin there.</summary>
+    private bool TopAt(float x, out Vector2 top, out int vertex)
     {
         top = default;
+        vertex = -1;
         int b = (int)((x - _binLeft) / BinWidth);
         for (int k = 0; k < 3; k++)
         {
@@ -467,6 +495,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
                 if ((uint)c < Bins && _topPoint[c] >= 0)
                 {
                     top = new Vector2(x, _topY[c]);
+                    vertex = _topPoint[c];
                     return true;
                 }
             }
@@ -515,6 +544,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     void IDivuvoPlaneSkyEventActs.Attach(bool player)
     {
         _foot = _nose;
+        _footVertex = _noseVertex;
         _channelX = _nose.X;
         if (player || !float.IsFinite(_exitX))
         {
@@ -523,7 +553,12 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
         Strikes++;
         _attachFlash = 1f;
+        _along = _dwellAt = 0f;
+        _alongFull = MathF.Max(4f * Share, Vector2.Dot(_nose - _finTop, _axis));
+        Dwell(_noseVertex, 1.7f);
         Audio(true)?.Crack();
+        _strikeSizzles = 1;
+        Audio(true)?.Sizzle(0);
         _thunderAt = _machine.Clock + 0.25f;
         Sparks(_nose, 8, 8f, 10f, 0.22f, 0.15f, 0.55f, new Color32(214, 230, 255, 255));
         _dolls()?.CabinStartle(_nose.X - 20f, _nose.X + 20f, 0.6f);
@@ -534,12 +569,27 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     bool IDivuvoPlaneSkyEventActs.Sweep()
     {
         float limit = _finTop.X + (0.3f * Share * Sign);
-        if ((_channelX - limit) * Sign < 0f || !TopAt(_channelX, out Vector2 top))
+        if ((_channelX - limit) * Sign < 0f || !TopAt(_channelX, out Vector2 top, out int vertex))
         {
             return false;
         }
 
         _foot = top;
+        _footVertex = vertex;
+
+        // The foot dwells on the skin every few metres it travels back along the top, flashing and burning.
+        _along = MathF.Max(_along, Vector2.Dot(_nose - _foot, _axis));
+        float step = DwellEvery * Share;
+        while (step > 0f && _along - _dwellAt >= step)
+        {
+            _dwellAt += step;
+            Dwell(_footVertex, 1.25f);
+            if (_strikeSizzles < 3)
+            {
+                Audio(true)?.Sizzle(_strikeSizzles++);
+            }
+        }
+
         return true;
     }
 
@@ -562,7 +612,16 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
     void IDivuvoPlaneSkyEventActs.Restrike(int vertex)
     {
-        Vector2 at = TryPoint(vertex, out Vector2 p) ? p : _foot;
+        bool pressed = TryPoint(vertex, out Vector2 p);
+        Vector2 at = pressed ? p : _foot;
+        Dwell(pressed ? vertex : _footVertex, 2.6f);
+        if (pressed)
+        {
+            _wispVertex = vertex;
+            _wispNext = _machine.Clock;
+            _wispUntil = _machine.Clock + WispSeconds;
+        }
+
         _seed = _machine.Range(0f, 1000f);
         _restrikeFlash = 1f;
         Audio(true)?.Snap();
@@ -707,6 +766,76 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
         _lastBall = m.BallStage;
         audio.Update(paused ? 0f : corona, paused ? 0f : hum, paused, dt);
+    }
+
+    /// <summary>A dwell of the channel on point <paramref name="vertex"/> of the skin: a flash, and soot unless the
+    /// strike is the storm's.</summary>
+    private void Dwell(int vertex, float size)
+    {
+        if (vertex < 0)
+        {
+            return;
+        }
+
+        Vector2 cell = CellOf(vertex);
+        _marks.Dwell(cell, vertex, size, _machine.StrikeSource == DivuvoPlaneSkyEventMachine.Source.Player, Share, _machine.Range(0f, 1f));
+    }
+
+    /// <summary>A point's place on the picture grid, in cells (its texture coordinate times the grid's size); NaN
+    /// without the grid.</summary>
+    private Vector2 CellOf(int vertex)
+    {
+        if (!_gridOk || _snapshot is null)
+        {
+            return new Vector2(float.NaN);
+        }
+
+        ReadOnlySpan<ShipRenderVertex> points = _snapshot.ShipPoints(0);
+        return (uint)vertex < (uint)points.Length ? new Vector2(points[vertex].U * _grid.Columns, points[vertex].V * _grid.Rows) : new Vector2(float.NaN);
+    }
+
+    /// <summary>Where a mark is drawn now: its cell on the moving body, else the point it was burnt on.</summary>
+    private bool MarkAt(Vector2 cell, int vertex, out Vector2 at)
+    {
+        if (_gridOk && float.IsFinite(cell.X) && _grid.At(_drawn.AsSpan(0, _points), cell, out at))
+        {
+            return true;
+        }
+
+        return TryPoint(vertex, out at);
+    }
+
+    /// <summary>The struck point smokes for a little while after the restrike: thin grey puffs left behind in the
+    /// plane's wake, thinning as the time runs out.</summary>
+    private void StepWisps()
+    {
+        if (_wispUntil < 0f)
+        {
+            return;
+        }
+
+        float clock = _machine.Clock;
+        if (clock > _wispUntil || !_mode.Flying || _mode.Impacted)
+        {
+            _wispUntil = -1f;
+            return;
+        }
+
+        while (_wispNext <= clock)
+        {
+            _wispNext += WispEvery;
+            if (!TryPoint(_wispVertex, out Vector2 p))
+            {
+                continue;
+            }
+
+            float gone = 1f - ((_wispUntil - clock) / WispSeconds);
+            Vector2 at = p + (Share * new Vector2(_machine.Range(-0.3f, 0.3f), _machine.Range(0.1f, 0.5f)));
+            Vector2 velocity = new(0.85f * Velocity.X, (0.85f * Velocity.Y) + (Share * _machine.Range(0.6f, 1.4f)));
+            _looks.Dots.Puff(at, velocity, _machine.Range(0.9f, 1.25f), 1.4f * Share, Share * _machine.Range(4.5f, 6f), 0.34f * (1f - (0.6f * gone)),
+                dark: false, fadeIn: 0.12f);
+            WispPuffs++;
+        }
     }
 
     private void Sparks(Vector2 at, int count, float speedFrom, float speedSpread, float life, float end, float size, Color32 colour)

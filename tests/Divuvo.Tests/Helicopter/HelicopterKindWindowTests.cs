@@ -1,0 +1,135 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Helicopter;
+using Divuvo.Host;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Divuvo.Tests.Native.Sessions;
+using Divuvo.Tools;
+using Raylib_cs;
+using static Divuvo.Tests.Helicopter.HelicopterToolWindowTests;
+
+namespace Divuvo.Tests.Helicopter;
+
+/// <summary>The kinds that work on a ship without an engine tool, in the running game: picked from the dock and flown
+/// by the keys, the delivery helicopter's parcels break the masthead they fall on, and the saucer's beam lifts the
+/// ship under its hatch out of the sea; neither breaks the ship far from where it worked.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HelicopterKindWindowTests
+{
+    private const long Now = 1_800_000_000;
+
+    [HostWindowFact]
+    public void TheDeliveryHelicoptersParcelsDroppedOnTheMastheadBreakItAndNothingFarFromIt()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (var harness, DivuvoHost host, _, HudPointer pointer) = window;
+        host.RentClockOverride = () => Now;
+        harness.App.RunFrames(4);
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.StartOf("dostavka", 3600);
+        PickFromDock(harness, heli, pointer, "dostavka");
+        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+
+        IDivuvoHostSession session = host.Session!;
+        (Vector2 mast, HashSet<int> joined, Vector2[] where) = Masthead(session);
+        float s = heli.Scale;
+        var keys = new Keys(window.Mouse);
+        // Over the masthead, high enough that the skids stay clear of it as the masts sway.
+        Vector2 over = new(mast.X, mast.Y + (20f * s));
+        Fly(harness, heli, keys, over, 6 * 60);
+        var drops = new List<float>();
+        for (int press = 0; press < 3; press++)
+        {
+            drops.Add(heli.Flight.Position.X);
+            keys.Set(KeyboardKey.Space, true);
+            Fly(harness, heli, keys, over, 1);
+            keys.Set(KeyboardKey.Space, false);
+            Fly(harness, heli, keys, over, 20);
+        }
+
+        Assert.True(RunUntil(harness, () => heli.CargoCounts.HandOvers >= 3, 3 * 60) > 0, heli.DescribeCargo());
+        HashSet<int> after = joined;
+        int lost = 0;
+        for (int i = 0; i < 5 * 60 && lost < 3; i += 10)
+        {
+            Fly(harness, heli, keys, over, 10);
+            after = Joined(session);
+            lost = joined.Count(p => !after.Contains(p));
+        }
+
+        window.ShotIfKept("helicopter delivery");
+        keys.ReleaseAll();
+        Assert.True(lost >= 3, $"the parcels took {lost} points of the masthead at {mast}: {heli.DescribeCargo()} {host.FallingLoads.Report}");
+        Assert.Equal(0, heli.CargoCounts.Lost);
+        Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);
+        foreach (int point in joined.Where(p => !after.Contains(p)))
+        {
+            float off = drops.Min(x => MathF.Abs(where[point].X - x));
+            Assert.True(off < 15f, $"point {point} at {where[point]} broke {off:0.0} m aside of the nearest drop");
+        }
+    }
+
+    [HostWindowFact]
+    public void TheSaucersBeamHeldOverTheSmallestShipLiftsItOutOfTheSea()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow(ship: NativeTestData.SmallestShipId);
+        (var harness, DivuvoHost host, _, HudPointer pointer) = window;
+        host.RentClockOverride = () => Now;
+        harness.App.RunFrames(4);
+        DivuvoHelicopter heli = host.Helicopter;
+        heli.Rent.StartOf("ufo", 3600);
+        PickFromDock(harness, heli, pointer, "ufo");
+        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+
+        IDivuvoHostSession session = host.Session!;
+        (Vector2 top, HashSet<int> joined, Vector2[] where) = Masthead(session);
+        float middle = 0.5f * (joined.Min(p => where[p].X) + joined.Max(p => where[p].X));
+        float lowBefore = joined.Min(p => where[p].Y), meanBefore = MeanY(session);
+        var keys = new Keys(window.Mouse);
+        // The hatch some 14 m over the ship's top, over its middle.
+        Assert.True(heli.SaucerFlown(out Vector2 body, out Vector2 hatch));
+        Vector2 hatchGoal = new(middle, top.Y + 14f), over = hatchGoal + (body - hatch);
+        Fly(harness, heli, keys, over, 6 * 60);
+
+        keys.Set(KeyboardKey.Space, true);
+        float rose = 0f;
+        for (int i = 0; i < 8 * 60 && rose < 3f && !host.Ufo.ShipHiddenMark.Hidden; i++)
+        {
+            Fly(harness, heli, keys, over, 1);
+            rose = MathF.Max(rose, MeanY(session) - meanBefore);
+        }
+
+        window.ShotIfKept("helicopter saucer beam");
+        heli.SaucerFlown(out _, out hatch);
+        HashSet<int> after = Joined(session);
+        keys.ReleaseAll();
+        harness.App.RunFrames(2);
+        string state = $"beam fields {heli.BeamField.Counts}, saucer at {heli.Flight.Position}, hatch {hatch}, ship lowest {lowBefore:0.0} top {top}, swallow {host.Ufo.Swallow.State}";
+        Assert.True(rose >= 3f || host.Ufo.ShipHiddenMark.Hidden, $"the beam raised the ship {rose:0.00} m only: {state}");
+        Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);
+
+        // What the beam held may be bitten by the hatch, which hangs over it; nothing broke beyond the ship's own length.
+        foreach (int point in joined.Where(p => !after.Contains(p)))
+        {
+            Assert.True(MathF.Abs(where[point].X - hatch.X) < 20f, $"point {point} at {where[point]} broke far from the hatch at {hatch}: {state}");
+        }
+    }
+
+    private static float MeanY(IDivuvoHostSession session)
+    {
+        Divuvo.Native.NativeApi.ShipRenderVertex[] vertices = session.RenderVertices;
+        int count = Math.Min(session.RenderVertexCount, vertices.Length);
+        double sum = 0;
+        for (int i = 0; i < count; i++)
+        {
+            sum += vertices[i].Y;
+        }
+
+        return count == 0 ? 0f : (float)(sum / count);
+    }
+}
