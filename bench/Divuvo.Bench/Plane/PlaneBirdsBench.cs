@@ -22,7 +22,8 @@ public class PlaneBirdsBench
     private static readonly Func<float, float?> NoSea = _ => null;
 
     private readonly DivuvoPlaneFlockSky _flock = new();
-    private readonly PlaneQuadList _quads = new((3 * DivuvoPlaneFlockRules.BirdPool) + DivuvoPlaneFlocks.FeatherPool);
+    private readonly PlaneQuadList _quads = new(DivuvoPlaneFlockRules.BirdPool + DivuvoPlaneFlocks.FeatherPool + DivuvoPlaneFlockBirds.MarksMost);
+    private readonly PlaneQuadList _far = new(DivuvoPlaneFlockRules.BirdPool);
     private readonly Plane _plane = new();
     private DivuvoPlaneSkyEventMachine _machine = null!;
     private DivuvoPlaneFlockSky.Air _air;
@@ -156,8 +157,11 @@ public class PlaneBirdsBench
         _kinds.StepMarks(Dt);
         _kindsSky.StepFeathers(Dt);
         _quads.Begin();
-        _kinds.Fill(_quads);
-        _kindsSky.Fill(_quads, 1f);
+        _far.Begin();
+        _kinds.FillMarks(_quads);
+        _kinds.FillAtlas(_quads, _far);
+        DivuvoPlaneFlockDrawing.FillWedge(_kindsSky, _quads, _far, 1f);
+        DivuvoPlaneFlockSprites.Feathers(_quads, _kindsSky.Feathers, 1f);
         return _quads.Count + _kinds.Count + _kindsSky.FeatherLive;
     }
 
@@ -167,7 +171,9 @@ public class PlaneBirdsBench
         _flock.Step(Dt, _air, NoSea);
         _flock.StepFeathers(Dt);
         _quads.Begin();
-        _flock.Fill(_quads, 1f);
+        _far.Begin();
+        DivuvoPlaneFlockDrawing.FillWedge(_flock, _quads, _far, 1f);
+        DivuvoPlaneFlockSprites.Feathers(_quads, _flock.Feathers, 1f);
         return _quads.Count + _flock.Count + _flock.FeatherLive;
     }
 

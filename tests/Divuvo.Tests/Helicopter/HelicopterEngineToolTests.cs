@@ -95,6 +95,64 @@ public sealed class HelicopterEngineToolTests
         Assert.False(heli.SawOn);
     }
 
+    [Theory]
+    [InlineData("pila")]
+    [InlineData("vihr")]
+    [InlineData("shar")]
+    public void WhileTheWorldRefusesItsDiscsAToolCountsNoBiteAndThrowsNoSparksThenBitesOnceItTakesThem(string kind)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying(kind);
+        float s = heli.Scale;
+        int Bites() => kind switch { "pila" => heli.ToolBites.Saw, "vihr" => heli.ToolBites.Drill, _ => heli.ToolBites.BallStrikes };
+        int mostSparks = 0;
+        void Work()
+        {
+            if (kind == "shar")
+            {
+                // At the ship from the left at the ball's height until it strikes or tries to.
+                heli.Flight.Position = new Vector2(-60f, 8f + (20f * s));
+                heli.Flight.Velocity = new Vector2(30f, 0f);
+                host.Held.Add(KeyboardKey.Right);
+                int asked = heli.ToolBites.Refused + heli.ToolBites.BallStrikes;
+                for (int i = 0; i < 150 && heli.ToolBites.Refused + heli.ToolBites.BallStrikes == asked; i++)
+                {
+                    Run(heli, host, snapshot, 1);
+                    mostSparks = Math.Max(mostSparks, heli.SparkCount);
+                }
+
+                Run(heli, host, snapshot, 1);
+                mostSparks = Math.Max(mostSparks, heli.SparkCount);
+                host.Held.Remove(KeyboardKey.Right);
+                return;
+            }
+
+            Vector2 at = kind == "pila" ? new Vector2(0f, 6f + (22f * s)) : new Vector2(0f, 40f);
+            for (int i = 0; i < 90; i++)
+            {
+                Hover(heli, host, snapshot, at, 1, held: true, []);
+                mostSparks = Math.Max(mostSparks, heli.SparkCount);
+            }
+
+        }
+
+        host.RefuseDents = true;
+        Work();
+        Assert.Equal(0, Bites());
+        Assert.True(heli.ToolBites.Refused > 0, kind + " never asked for a disc");
+        Assert.Equal(0, mostSparks);
+
+        if (kind == "shar")
+        {
+            // The refused strike was a strike: the ball met the hull fast enough. Its swing after is its own.
+            return;
+        }
+
+        // The same work bites once the world takes the discs: the saw's and the drill's clocks stayed run out.
+        host.RefuseDents = false;
+        Work();
+        Assert.True(Bites() > 0 && mostSparks > 0, $"{kind}: {Bites()} bites, {mostSparks} sparks once the world took the discs");
+    }
+
     [Fact]
     public void ABurRammedTooSlowlyBouncesAndASlowPassageStallsAndCrashes()
     {

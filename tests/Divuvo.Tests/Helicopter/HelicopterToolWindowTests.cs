@@ -138,7 +138,24 @@ public sealed class HelicopterToolWindowTests
         Vector2 end = joined.Select(p => where[p]).Where(p => p.X < joined.Min(q => where[q].X) + 5f).MaxBy(p => p.Y);
         Vector2 hook = kind == "kran" ? mast : end;
         Vector2 over = new(hook.X, hook.Y + (18f * s));
-        Fly(harness, heli, keys, over, 6 * 60);
+        if (kind == "buksir")
+        {
+            // The tug is some 26 m long: held over the stern, its nose (or, turned about to tow, its tail) reaches the
+            // mizzen, so it hangs clear above the hull within 18 sizes of its hook, on a longer cable.
+            float rigging = joined.Select(p => where[p]).Where(p => MathF.Abs(p.X - hook.X) < 18f * s).Max(p => p.Y);
+            over.Y = MathF.Max(over.Y, rigging + (7f * s));
+
+            // It comes in from astern, nose first: out over the sea behind the stern at its own height (from over the
+            // ship that clears the masts), down to its hover height there, then in towards the stern, its tail
+            // trailing over open water.
+            Vector2 astern = new(hook.X - (40f * s), over.Y);
+            Fly(harness, heli, keys, astern with { Y = MathF.Max(heli.Flight.Position.Y, over.Y) }, 6 * 60);
+            Fly(harness, heli, keys, astern, 3 * 60);
+        }
+
+        // The tug comes in without turning about (never steered away from its nose), eased off early enough to stop.
+        Fly(harness, heli, keys, over, 6 * 60, noseFirst: kind == "buksir");
+        Assert.True(kind != "buksir" || heli.Flight.Face > 0, $"the tug came in tail first, at {heli.Flight.Position} for {over}");
         float shipBefore = MeanX(session);
 
         // Space pays the cable out; it touches the masthead and closes on it.
@@ -155,6 +172,7 @@ public sealed class HelicopterToolWindowTests
             || l.Text.StartsWith("DIVUVO_HELI tow", StringComparison.Ordinal)).TakeLast(10).Select(l => l.Text));
         Assert.True(heli.ClawState == HeliClawState.Holding, $"{kind}: claw {heli.ClawState} cable {heli.ClawCable:0.0} over {hook}, the helicopter {heli.State} at {heli.Flight.Position}\n{Log2()}\n"
             + string.Join("\n", capture.Lines.Where(l => l.Text.Contains("DIVUVO_HELI") || l.Text.Contains("DIVUVO_RUNTIME")).TakeLast(25).Select(l => l.Text)));
+        Assert.True(kind != "buksir" || heli.LivesLeft == DivuvoHelicopter.Lives, $"the tug was hurt on its way in\n{Log2()}");
         Vector2 grip = heli.ClawGrip;
         Assert.True(host.HelicopterEngineToolOpen, "the hold keeps the owned runtime from starting");
         Assert.Equal(ownedRuntime, session.RuntimeTransportEnabled);
@@ -349,17 +367,20 @@ public sealed class HelicopterToolWindowTests
     }
 
     /// <summary>Flies towards a point by the arrow keys as a player would: a key held while the point lies more than a
-    /// step off on its side. Tight, it settles there; loose, it flies through it at speed.</summary>
-    internal static void Fly(HostHarness harness, DivuvoHelicopter heli, Keys keys, Vector2 target, int frames, Func<bool>? stopWhen = null, bool tight = true)
+    /// step off on its side. Tight, it settles there; loose, it flies through it at speed. Nose first, it never holds
+    /// the key away from its nose (held, that turns it about): it lets go early and drifts to a stop.</summary>
+    internal static void Fly(HostHarness harness, DivuvoHelicopter heli, Keys keys, Vector2 target, int frames, Func<bool>? stopWhen = null, bool tight = true,
+        bool noseFirst = false)
     {
         for (int i = 0; i < frames; i++)
         {
             Vector2 d = target - heli.Flight.Position;
             Vector2 v = heli.Flight.Velocity;
             // Tight: ease off early enough to stop near the point.
-            float leadX = tight ? 0.35f * v.X : 0f, leadY = tight ? 0.35f * v.Y : 0f;
-            keys.Set(KeyboardKey.Right, d.X - leadX > 1f);
-            keys.Set(KeyboardKey.Left, d.X - leadX < -1f);
+            float leadX = tight ? (noseFirst ? 1f : 0.35f) * v.X : 0f, leadY = tight ? 0.35f * v.Y : 0f;
+            int face = heli.Flight.Face;
+            keys.Set(KeyboardKey.Right, d.X - leadX > 1f && (!noseFirst || face > 0));
+            keys.Set(KeyboardKey.Left, d.X - leadX < -1f && (!noseFirst || face < 0));
             keys.Set(KeyboardKey.Up, d.Y - leadY > 0.5f);
             keys.Set(KeyboardKey.Down, d.Y - leadY < -0.5f);
             harness.App.RunFrame();

@@ -342,6 +342,9 @@ internal sealed partial class DivuvoPlaneLooks
     /// <summary>The plane's own material, whose scene light the layers copy.</summary>
     internal Material? LightSource => _host.ShipMaterial;
 
+    /// <summary>Where pictures are read from, while layers can be made (none in a window-less run).</summary>
+    internal Divuvo.Engine.Resources.ResourceStore? Resources => _host.LooksParent is null || _host.LooksShaders is null ? null : _host.LooksResources;
+
     private DivuvoPlaneQuadView? MakeLayer(string name, int capacity, int order, ref bool failed, string fault) =>
         MakeLayerWith(name, capacity, order, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.AtlasSize, DivuvoPlanePropLook.PaintAtlas, ref failed, fault, error: true);
 

@@ -93,6 +93,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public int PointCount => Points.Length;
 
+    public float Storm => _world.Snapshot is { } s ? PlaneFlightLaw.Readings.StormOf(s.StormRenderState.IsActive != 0, s.StormRenderState.WindSpeed) : 0f;
+
     public void SpeedAsk(float speed) => _mode.ToolSpeedAsk = speed;
 
     public void Solid(bool solid) => _mode.ToolSolid = solid;
@@ -380,7 +382,14 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     }
 
     public bool FieldTo(float y, float planeX) =>
-        _world.Snapshot is { } snapshot && _field.To(y, planeX, _world.RealTime, snapshot.SnapshotInfo.Stamp.CompletedTick);
+        _world.Snapshot is { } snapshot && _field.To(y, planeX, _world.RealTime, snapshot.SnapshotInfo.Stamp.CompletedTick, Standing(snapshot));
+
+    /// <summary>The lift fields standing in the world now.</summary>
+    private static ReadOnlySpan<LiftFieldRenderSpec> Standing(Divuvo.Host.IDivuvoSnapshotView snapshot)
+    {
+        LiftFieldRenderSpec[] specs = snapshot.LiftFieldRenderSpecs;
+        return specs.AsSpan(0, (int)Math.Min(snapshot.LiftFieldRenderCount, (uint)specs.Length));
+    }
 
     public bool FieldOff() => _field.Off(_world.Snapshot is not null, _world.Snapshot?.SnapshotInfo.Stamp.CompletedTick ?? 0, _world.RealTime);
 

@@ -97,6 +97,9 @@ internal interface IDivuvoPlaneToolsBody
         return false;
     }
 
+    /// <summary>The storm's strength round the plane, 0 to 1 (its wind over 30 m/s; 0 while no storm runs).</summary>
+    float Storm => 0f;
+
     /// <summary>How many points the plane's picture has (vertices 0 to this, less one).</summary>
     int PointCount => 0;
 

@@ -24,6 +24,7 @@ public sealed class PlaneBoosterTests
         public int Lever { get; set; } = 4;
         public float PilotHeight => DivuvoPlaneMode.LeverHeights[Lever];
         public bool KickRefused { get; set; }
+        public float Storm { get; set; }
         public readonly List<Vector2> Kicks = [];
         public int Unavailables;
 
@@ -309,6 +310,35 @@ public sealed class PlaneBoosterTests
         Assert.False(tool.PullingOut);
         Assert.False(plane.Law.Quick);
         Assert.Equal(1, tool.FlightCounters.PullOuts);
+    }
+
+    /// <summary>The floor sinks with a plane that a roof booster drives down for its whole 12 s burn, so a dive from
+    /// 100 m may end far more than 32 m lower, but never under the least floor, which a storm raises (its waves stand
+    /// high): 15 m in calm air, 45 m in a full storm.</summary>
+    [Theory]
+    [InlineData(0f, 15f)]
+    [InlineData(0.5f, 30f)]
+    [InlineData(1f, 45f)]
+    public void ADivingPlanesFloorSinksWithItDownToTheStormsLeastFloor(float storm, float lowest)
+    {
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make(100f);
+        plane.Storm = storm;
+        tool.TouchAt(new Vector2(20f, 104f), BoosterReach, "tap");
+        Assert.Equal(BoosterSide.Down, tool.At(0).Side);
+        Run(tool, 0.4f);
+        Assert.Equal(68f, tool.PullOutAt, 1);
+        float least = float.MaxValue;
+        Run(tool, 14f, () =>
+        {
+            plane.Centre = new Vector2(plane.Centre.X, MathF.Max(plane.Centre.Y - (7f * Frame), lowest));
+            if (float.IsFinite(tool.PullOutAt))
+            {
+                least = MathF.Min(least, tool.PullOutAt);
+                Assert.True(tool.PullOutAt >= plane.Centre.Y - BoosterPullOutDeepest - 0.01f, "the floor fell more than 32 m under the plane");
+            }
+        });
+        Assert.Equal(lowest, least, 1);
+        Assert.Equal(MathF.Max(lowest, 60f - 32f), PullOutFloor(60f, storm), 1);
     }
 
     [Fact]

@@ -73,6 +73,9 @@ internal sealed partial class DivuvoPlaneFlockBirds
 
     public int Count { get; private set; }
 
+    /// <summary>The birds' look, for the spawn's log line.</summary>
+    internal Func<int> LookNow { get; set; } = () => DivuvoPlaneFlockLook.Default;
+
     public ReadOnlySpan<Bird> Birds => _birds.AsSpan(0, Count);
 
     /// <summary>The birds, writable, for checks that place a bird just so.</summary>
@@ -360,7 +363,7 @@ internal sealed partial class DivuvoPlaneFlockBirds
         Log.Info("DIVUVO_MVP_PLANE_FLOCK_KIND kind=" + KindNames[(int)kind] + " meet=" + MeetNames[(int)meet] + " birds="
             + (Count - from).ToString(inv) + " harmless=" + (harmless ? "1" : "0") + " below=" + (below ? "1" : "0") + " shown="
             + shown.ToString("0", inv) + " ahead=" + ahead.ToString("0.0", inv) + " meet_dy=" + (y - PathY(front)).ToString("0.0", inv)
-            + " climb=" + climb.ToString("0.0", inv));
+            + " climb=" + climb.ToString("0.0", inv) + " look=" + LookNow().ToString(inv));
         return Count > from;
     }
 

@@ -16,10 +16,13 @@ internal sealed class DivuvoPlaneFlockSky
         public bool Hunter, Scared, Far;
     }
 
-    private struct Feather
+    /// <summary>A feather or a puff (<see cref="Cell"/> says which picture): a feather flutters down turning, a puff
+    /// is carried off and slows.</summary>
+    public struct Feather
     {
         public Vector2 Position, Velocity;
-        public float Age, Life, Spin, Size;
+        public float Age, Life, Size, Angle, Spin, Sway;
+        public byte Cell;
         public Color32 Tint;
     }
 
@@ -42,6 +45,12 @@ internal sealed class DivuvoPlaneFlockSky
     public int Count { get; private set; }
 
     public int FeatherLive { get; private set; }
+
+    /// <summary>The wedge's birds.</summary>
+    public ReadOnlySpan<Bird> Birds => _birds.AsSpan(0, Count);
+
+    /// <summary>The feather ring: a slot whose <c>Life</c> is 0 is empty.</summary>
+    public ReadOnlySpan<Feather> Feathers => _feathers;
 
     public void Reseed(int seed) => _random = new Random(seed);
 
@@ -122,12 +131,34 @@ internal sealed class DivuvoPlaneFlockSky
     }
 
     /// <summary>A feather of a colour and size (1 = a gull's).</summary>
-    public void AddFeather(Vector2 at, Vector2 velocity, float life, Color32 tint, float size)
+    public void AddFeather(Vector2 at, Vector2 velocity, float life, Color32 tint, float size) =>
+        Put(new Feather
+        {
+            Position = at, Velocity = velocity, Life = life, Angle = U(0f, 6.283f), Spin = U(-7f, 7f), Sway = U(0f, 6.283f), Tint = tint, Size = size,
+            Cell = (byte)(FeatherCell0 + Math.Min(3, (int)U(0f, 4f))),
+        });
+
+    /// <summary>The white puff where a bird hit (<paramref name="size"/> 1 a gull's), carried on with
+    /// <paramref name="velocity"/>; none when every slot is taken.</summary>
+    public void AddPuff(Vector2 at, Vector2 velocity, float size)
     {
-        _feathers[_featherNext] = new Feather { Position = at, Velocity = velocity, Life = life, Spin = U(0f, 6.28f), Tint = tint, Size = size };
+        if (FeatherLive >= FeatherPool)
+        {
+            return;
+        }
+
+        Put(new Feather { Position = at, Velocity = velocity, Life = 0.32f, Size = 3.2f * size, Cell = PuffCell, Tint = new Color32(255, 255, 255, 230) });
+    }
+
+    private void Put(in Feather f)
+    {
+        _feathers[_featherNext] = f;
         _featherNext = (_featherNext + 1) % FeatherPool;
         FeatherLive = Math.Min(FeatherPool, FeatherLive + 1);
     }
+
+    /// <summary>The atlas cells of the four feathers (from here on) and of the puff.</summary>
+    public const byte FeatherCell0 = 50, PuffCell = 57;
 
     public void StepFeathers(float dt)
     {
@@ -147,54 +178,24 @@ internal sealed class DivuvoPlaneFlockSky
                 continue;
             }
 
-            // Feathers lose their way quickly in the air and flutter down.
-            f.Velocity *= MathF.Exp(-2.2f * dt);
-            f.Velocity.Y -= 2.5f * dt;
-            f.Position += f.Velocity * dt;
-            f.Spin += dt * 7f;
+            if (f.Cell == PuffCell)
+            {
+                f.Position += f.Velocity * dt;
+                f.Velocity *= MathF.Exp(-6f * dt);
+            }
+            else
+            {
+                // A feather loses its way quickly in the air and flutters down, rocking from side to side.
+                f.Velocity += (new Vector2(4f * MathF.Sin((4.5f * f.Age) + f.Sway), -2.2f) - (2.4f * f.Velocity)) * dt;
+                f.Position += f.Velocity * dt;
+                f.Angle += f.Spin * dt;
+                f.Spin *= MathF.Exp(-0.6f * dt);
+            }
+
             live++;
         }
 
         FeatherLive = live;
-    }
-
-    /// <summary>The birds' and feathers' quads, three a bird and one a feather.</summary>
-    public void Fill(PlaneQuadList q, float share)
-    {
-        Vector4 fill = DivuvoPlanePropLook.Fill;
-        for (int i = 0; i < Count; i++)
-        {
-            ref readonly Bird b = ref _birds[i];
-            float span = 2.7f * share * b.Size;
-            float beat = MathF.Sin(b.Phase) * 0.9f;
-            Vector2 dir = b.Velocity.LengthSquared() > 1e-3f ? Vector2.Normalize(b.Velocity) : Vector2.UnitX;
-            var up = new Vector2(-dir.Y, dir.X);
-            Color32 body = b.Far ? new Color32(150, 160, 172, 200) : new Color32(236, 236, 232, 255);
-            Color32 tip = b.Far ? new Color32(110, 120, 130, 200) : new Color32(60, 60, 64, 255);
-            // A gull seen from the side: a body and two wings that beat up and down from the shoulder.
-            q.Quad(b.Position, dir, up, 0.75f * share * b.Size, 0.22f * share * b.Size, fill, body);
-            Vector2 wing = (up * (0.35f + beat)) - (dir * 0.45f);
-            Vector2 shoulder = b.Position + (dir * 0.1f * share);
-            Vector2 elbow = shoulder + (Vector2.Normalize(wing) * span * 0.5f);
-            Vector2 tipAt = elbow + (Vector2.Normalize(wing - (up * beat * 0.6f)) * span * 0.5f);
-            q.Blade(shoulder, elbow, dir, 0.5f * share * b.Size, fill, body);
-            q.Blade(elbow, tipAt, dir, 0.32f * share * b.Size, fill, tip);
-        }
-
-        for (int i = 0; i < FeatherPool; i++)
-        {
-            ref readonly Feather f = ref _feathers[i];
-            if (f.Life <= 0f)
-            {
-                continue;
-            }
-
-            float fade = 1f - (f.Age / f.Life);
-            var dir = new Vector2(MathF.Cos(f.Spin), MathF.Sin(f.Spin));
-            Color32 t = f.Tint;
-            q.Quad(f.Position, dir, new Vector2(-dir.Y, dir.X), 0.5f * share * f.Size, 0.16f * share * f.Size, fill,
-                new Color32((byte)(t.R * fade), (byte)(t.G * fade), (byte)(t.B * fade), (byte)(255 * fade)));
-        }
     }
 
     public float U(float a, float b) => a + ((b - a) * (float)_random.NextDouble());

@@ -37,8 +37,8 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
     private int _flocksLeft = FlocksPerRound;
     private int _round = -1;
     private DivuvoCameraFraming _view;
-    private DivuvoPlaneQuadView? _layer;
-    private bool _layerFailed;
+    private readonly DivuvoPlaneFlockDrawing _drawing;
+    private long _frames;
     private float _surge;
     private readonly DivuvoPlaneFlockBirds _flocks;
     private readonly Func<Divuvo.Crew.DivuvoCrewDollWorld?> _dolls;
@@ -57,6 +57,8 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
         Func<Divuvo.Audio.DivuvoPlaneAudio?>? audio = null)
     {
         _flocks = new DivuvoPlaneFlockBirds(this, _sky);
+        _drawing = new DivuvoPlaneFlockDrawing(looks, new DivuvoPlaneFlockLook(() => looks.Resources));
+        _flocks.LookNow = () => _drawing.Look.Look;
         _mainOf = i => mode.Pieces.InMain(i);
         _drawnAt = (p, i) => damage.Drawn(p, i);
         _dolls = dolls ?? (() => null);
@@ -96,8 +98,11 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
     /// <summary>The engine's surge after a bird went in, 1 → 0.</summary>
     public float Surge => _surge;
 
-    /// <summary>Quads the birds' layer drew last frame.</summary>
-    public int Quads => _layer?.QuadCount ?? 0;
+    /// <summary>Quads the birds' layers drew last frame.</summary>
+    public int Quads => _drawing.Quads;
+
+    /// <summary>The birds' pictures: the look, the way they were drawn, the cost.</summary>
+    public DivuvoPlaneFlockDrawing Drawing => _drawing;
 
     /// <summary>A press with the bird tool in plane mode: true when it was the bird tool's (sent or refused).</summary>
     public bool TakesPress()
@@ -323,14 +328,17 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
     public void Frame(in DivuvoFeatureFrame frame)
     {
         float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
+        _frames++;
         if (!_mode.Game)
         {
             _sky.Clear(feathers: true);
             _flocks.Clear();
             _surgeAt = -1f;
-            _layer?.Hide();
+            _drawing.Hide();
             return;
         }
+
+        long stamp = System.Diagnostics.Stopwatch.GetTimestamp();
 
         if (_mode.Round != _round)
         {
@@ -355,7 +363,10 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
         _sky.StepFeathers(dt);
         StepSurge(dt, frame.Snapshot);
         _surge = MathF.Max(0f, _surge - (dt / 1.2f));
-        Draw();
+        if (Draw())
+        {
+            _drawing.CostAdd(_frames, stamp);
+        }
     }
 
     /// <summary>The plane as the flocks see it this frame, from its drawn points.</summary>
@@ -434,11 +445,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
                 share * 0.2f, new Color32(255, (byte)U(120f, 190f), 40, 255));
         }
 
-        for (int i = 0; i < 8; i++)
-        {
-            _looks.Dots.Add(motor, new Vector2((0.7f * vx) - (share * U(2f, 6f)), share * U(0f, 3f)), U(1.2f, 2f), share * U(0.9f, 1.4f),
-                share * U(2.2f, 3.2f), new Color32(60, 58, 56, 220));
-        }
+        SmokeBurst(motor, 8);
 
         _surge = 1f;
         _surgeAt = 0f;
@@ -482,11 +489,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
             float share = _damage.SizeShare, vx = _mode.Velocity.X;
             Vector2 axis = _planeData.Plane.Valid ? _planeData.Plane.Axis : Vector2.UnitX;
             Vector2 at = e - (axis * 2.9f * share) + new Vector2(0f, share);
-            for (int i = 0; i < 3; i++)
-            {
-                _looks.Dots.Add(at + new Vector2(U(-1f, 1f), U(-0.5f, 0.5f)), new Vector2((0.3f * vx) + U(-2f, 2f), U(1f, 4f)), U(1.4f, 2f), share * 2.2f,
-                    share * U(5f, 6.5f), new Color32(54, 52, 50, 225));
-            }
+            SmokeBurst(at, 3);
 
             _looks.Dots.Add(at - (axis * 0.6f * share), new Vector2(0.8f * vx, 0f), 0.11f, 3.2f * share, 1.2f * share, new Color32(255, 170, 70, 255));
             for (int i = 0; i < 3; i++)
@@ -508,6 +511,17 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
         Log.Info("DIVUVO_MVP_PLANE_FLOCK_SURGE pop=" + _surgePops.ToString(CultureInfo.InvariantCulture) + " engine=" + EngineWord);
     }
 
+    /// <summary>Dark puffs of the plane's own smoke thrown out at <paramref name="at"/>, rising as the plane leaves them.</summary>
+    private void SmokeBurst(Vector2 at, int count)
+    {
+        float vx = _mode.Velocity.X;
+        for (int i = 0; i < count; i++)
+        {
+            _damage.PuffAdd(at + new Vector2(U(-1f, 1f), U(-0.5f, 0.5f)), new Vector2((0.3f * vx) + U(-2f, 2f), U(1f, 4f)), U(1.4f, 2f), 8f, U(19f, 24f),
+                1f, dark: true, fadeIn: 0.07f, skin: false);
+        }
+    }
+
     void IDivuvoPlaneFlockActs.IntoMotor(Vector2 at, DivuvoPlaneFlockRules.Kind kind) => InMotor(at, DivuvoPlaneFlockBirds.KindNames[(int)kind]);
 
     int IDivuvoPlaneFlockActs.Struck(int zone, Vector2 at, bool loud, float fromX, float toX, float seconds)
@@ -520,35 +534,19 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
         return seconds > 0f && _dolls() is { } dolls ? dolls.CabinStartle(MathF.Min(fromX, toX), MathF.Max(fromX, toX), seconds) : 0;
     }
 
-    void IDivuvoPlaneFlockActs.Puff(Vector2 at, Vector2 velocity, float size)
-    {
-        float share = _damage.SizeShare;
-        _looks.Dots.Add(at, velocity, 0.32f, 1.6f * size * share, 2.8f * size * share, new Color32(255, 255, 255, 230));
-    }
+    void IDivuvoPlaneFlockActs.Puff(Vector2 at, Vector2 velocity, float size) => _sky.AddPuff(at, velocity, size);
 
-    private void Draw()
+    /// <summary>The birds, feathers and marks drawn; false (the layers hidden) when the sky has none.</summary>
+    private bool Draw()
     {
         if (_sky.Count == 0 && _sky.FeatherLive == 0 && _flocks.Count == 0 && _flocks.Marks.Length == 0)
         {
-            _layer?.Hide();
-            return;
+            _drawing.Hide();
+            return false;
         }
 
-        if (_layer is null && !_layerFailed)
-        {
-            _layer = _looks.MakeOverlay("Plane Birds", (3 * DivuvoPlaneFlockRules.BirdPool) + FeatherPool + DivuvoPlaneFlockBirds.MarksMost, 46, ref _layerFailed,
-                "DIVUVO_MVP_PLANE_BIRDS_VIEW_FAULT ");
-        }
-
-        if (_layer is not { } layer)
-        {
-            return;
-        }
-
-        layer.Begin();
-        _flocks.Fill(layer.Quads);
-        _sky.Fill(layer.Quads, _damage.SizeShare);
-        layer.End(_looks.LightSource);
+        _drawing.Draw(_flocks, _sky, _damage.SizeShare);
+        return true;
     }
 
     private float U(float a, float b) => _sky.U(a, b);

@@ -10,6 +10,9 @@ namespace Divuvo.Plane.Tools.Booster;
 internal sealed partial class DivuvoPlaneBooster
 {
     public const float BoosterPullOutSeconds = 8f, BoosterPullOutHeld = 0.5f, BoosterPullOutLowest = 15f, BoosterPullOutDeepest = 32f;
+
+    /// <summary>The least pull-out floor in a full storm, whose waves stand high.</summary>
+    public const float BoosterDiveLowestStorm = 45f;
     public const float BoosterDownSink = 7f, BoosterDownHoldEvery = 0.15f, BoosterThrustShare = 0.5f, BoosterSpeedTop = 104f;
     public const float BoosterUpClimb = 4f, BoosterClimbLead = 27f, BoosterClimbTop = 563f;
 
@@ -35,9 +38,19 @@ internal sealed partial class DivuvoPlaneBooster
 
     public (int HoldKicks, int DiveBottoms, int PullOuts, int ClimbEnds) FlightCounters => (_holdKicks, _diveBottoms, _pullOuts, _climbEnds);
 
-    /// <summary>The floor a dive from this height pulls out above: 32 m under the plane at most, never below the least
-    /// floor (15 m in calm air).</summary>
-    public static float PullOutFloor(float height) => MathF.Max(BoosterPullOutLowest, height - BoosterPullOutDeepest);
+    /// <summary>The floor a dive from this height first pulls out above: 32 m under the plane, never below the least
+    /// floor (15 m in calm air, up to 45 in a full storm).</summary>
+    public static float PullOutFloor(float height, float storm = 0f) => MathF.Max(DiveLowest(storm), height - BoosterPullOutDeepest);
+
+    /// <summary>The least pull-out floor in a storm of this strength (0 calm to 1 full): 15 m rising to 45.</summary>
+    public static float DiveLowest(float storm) =>
+        BoosterPullOutLowest + ((BoosterDiveLowestStorm - BoosterPullOutLowest) * Math.Clamp(float.IsFinite(storm) ? storm : 0f, 0f, 1f));
+
+    /// <summary>Where the floor sinks to in a step of a burning roof booster: 7 m/s per unit of down thrust, never
+    /// under the storm's least floor nor more than 32 m under the plane. Over a 12 s burn it can follow a diving plane
+    /// all the way down to that least floor.</summary>
+    public static float SunkFloor(float floor, float height, float downThrust, float dt, float storm) =>
+        MathF.Max(MathF.Max(DiveLowest(storm), floor - (BoosterDownSink * downThrust * dt)), height - BoosterPullOutDeepest);
 
     /// <summary>The speed burning tail and nose boosters ask of the pilot: 65 × √(1 + ½ (ahead − brake)), between the
     /// least the plane may fly (55 m/s, up to 65 with heavy ice) and 104 m/s.</summary>
@@ -142,7 +155,7 @@ internal sealed partial class DivuvoPlaneBooster
         // The floor sinks while a roof booster burns, never under the least floor or more than 32 m under the plane.
         if (_downThrust > 0f && float.IsFinite(_pullOutAt) && (_dropFor > 0f || _pullOutFor > 0f))
         {
-            _pullOutAt = MathF.Max(MathF.Max(BoosterPullOutLowest, _pullOutAt - (BoosterDownSink * _downThrust * dt)), h - BoosterPullOutDeepest);
+            _pullOutAt = SunkFloor(_pullOutAt, h, _downThrust, dt, _body.Storm);
         }
 
         _speedAsk = ready && (_aheadThrust > 0f || _brakeThrust > 0f) ? SpeedAskFor(_aheadThrust, _brakeThrust, law.IceHeavy) : float.NaN;

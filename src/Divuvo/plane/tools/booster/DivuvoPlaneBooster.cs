@@ -422,7 +422,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
                     _diveAt = _clock;
                     _holdNext = 0.15f;
                     _dropFor = MathF.Max(_dropFor, BoosterDownWeightless);
-                    _pullOutAt = PullOutFloor(h);
+                    _pullOutAt = PullOutFloor(h, _body.Storm);
                 }
 
                 break;
