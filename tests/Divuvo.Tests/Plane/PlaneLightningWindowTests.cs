@@ -83,6 +83,9 @@ public sealed class PlaneLightningWindowTests
         // when that point reaches the channel. The first strike is aimed under the belly, well clear of the plane,
         // and holes it where it bites.
         DivuvoPlaneSkyEvents sky = host.Features.PlaneSkyEvents;
+        Divuvo.Engine.Graphics.Camera camera = Divuvo.Engine.Graphics.Camera.Main!;
+        int cruising = host.QaPlanePeopleZoomPeoplePx(camera, camera.PixelHeight, out float cruisePx, out _);
+        Assert.True(cruising > 10, $"{cruising} seated passengers in view");
         uint triangles = host.FrameSnapshot!.TriangleIndexCount;
         ExplosiveToolWindowTests.Click(harness, DrawnPoint(host, -1));
         Assert.Equal(DivuvoPlaneSkyEventMachine.Strike.Warning, sky.Machine.StrikeStage);
@@ -110,7 +113,7 @@ public sealed class PlaneLightningWindowTests
         // The first strike's moment: the camera goes in on the passengers at the windows, fading the HUD away, and
         // comes back out with the HUD.
         var zoom = host.Features.PlanePeopleZoom;
-        float lowestSize = float.MaxValue, cruise = 0f, lowestHud = 1f;
+        float lowestSize = float.MaxValue, cruise = 0f, lowestHud = 1f, zoomedPx = 0f;
         Assert.True(RunUntil(harness, () =>
         {
             if (zoom.Busy && zoom.Share > 0.99f)
@@ -118,6 +121,7 @@ public sealed class PlaneLightningWindowTests
                 lowestSize = MathF.Min(lowestSize, zoom.SizeNow);
                 cruise = zoom.CruiseSize;
                 lowestHud = MathF.Min(lowestHud, zoom.HudAlpha);
+                zoomedPx = host.QaPlanePeopleZoomPeoplePx(camera, camera.PixelHeight, out float px, out _) > 0 ? MathF.Max(zoomedPx, px) : zoomedPx;
             }
 
             return zoom.Count == 1 && !zoom.Busy;
@@ -126,6 +130,8 @@ public sealed class PlaneLightningWindowTests
         Assert.True(lowestHud < 0.02f, $"HUD alpha at full zoom {lowestHud}");
         Assert.True(lowestSize < 0.5f * cruise, $"zoomed half height {lowestSize} m of {cruise} m");
         Assert.Equal(1f, zoom.HudAlpha);
+        // At full zoom the passengers at the windows are drawn big enough to read, several times their cruising size.
+        Assert.True(zoomedPx >= 30f && zoomedPx > 2.5f * cruisePx, $"passengers {cruisePx:0.0} px cruising, {zoomedPx:0.0} px zoomed");
 
         // Later strikes land where they are called: on the engine they damage it, then kill it.
         int engine = damage.EngineVertex;
@@ -184,5 +190,9 @@ public sealed class PlaneLightningWindowTests
         Assert.Equal(Divuvo.Plane.Lights.PlaneLightsPowerState.Emergency, lights.Power.State);
         Assert.All(Enumerable.Range(0, lights.Windows), k => Assert.InRange(lights.WindowLevel(k), 0f, Divuvo.Plane.Lights.DivuvoPlaneLightsPower.EmergencyLevel + 0.001f));
         Assert.True(lights.WindowsLitLastFrame > 0 && lights.QuadsLastFrame > 0, lights.Summary);
+        // The relay clunked once as the wave began, through the game's own clip, and the wave and the dark ducked the rest.
+        Assert.Equal(1, lights.Clunk.Clunks);
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_PLANE_LIGHTS clunk n=1 clip=", StringComparison.Ordinal) && l.Text.Contains("fail_electric"));
+        Assert.Equal(2, lights.Ducks);
     }
 }

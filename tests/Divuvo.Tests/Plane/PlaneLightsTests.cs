@@ -426,6 +426,37 @@ public sealed class PlaneLightsTests
         Assert.InRange(cabin.Lights.AliveCount, 1, alive - 1);
     }
 
+    public static TheoryData<string, bool, bool, bool, PlaneLightsCause> SourceCases => new()
+    {
+        // name, blackout asked, generator torn off, engine dead, the cause taken
+        { "a dead engine alone", false, false, true, PlaneLightsCause.EngineDead },
+        { "the generator torn off with the engine dead: torn", false, true, true, PlaneLightsCause.Torn },
+        { "a blackout over both", true, true, true, PlaneLightsCause.Blackout },
+        { "nothing wrong", false, false, false, PlaneLightsCause.None },
+    };
+
+    /// <summary>Whatever fails in the same frame, the power takes one cause: a blackout first, then a torn generator,
+    /// then a dead engine.</summary>
+    [Theory]
+    [MemberData(nameof(SourceCases))]
+    public void FailingTogetherThePowerTakesTheBlackoutThenTheTornGeneratorThenTheDeadEngine(string name, bool blackout, bool torn, bool dead,
+        PlaneLightsCause cause)
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        cabin.Lights.QaBlackout = blackout;
+        cabin.EngineDead = dead;
+        if (torn)
+        {
+            cabin.Snapshot.Triangles = CrewDollCabinTests.CabinSnapshot.Mesh(cabin.Points.Length, x => x != 11);
+            cabin.Snapshot.Topology++;
+        }
+
+        cabin.Frame();
+        Assert.True(cause == cabin.Lights.Power.Cause, $"{name}: {cabin.Lights.Power.Cause}");
+        Assert.Equal(cause == PlaneLightsCause.None, cabin.Lights.Power.State == PlaneLightsPowerState.On);
+    }
+
     public static TheoryData<string, Vector2, bool, PlaneLightsCause> BoltCases => new()
     {
         // name, bolt relative to the generator, aimed at the generator by the player, the power's cause after

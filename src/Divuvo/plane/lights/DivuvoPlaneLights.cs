@@ -50,6 +50,8 @@ internal sealed class DivuvoPlaneLights
     private DivuvoPlaneLightsTable? _table;
     private int[] _anchors = [];
     private bool[] _dead = [];
+    private int[] _spareAnchors = [];
+    private bool[] _spareDead = [];
     private float[] _windowLevel = [];
     private bool[] _windowOut = [];
     private int _round = -1;
@@ -266,6 +268,12 @@ internal sealed class DivuvoPlaneLights
         _piecesTopology = ulong.MaxValue;
         _piecesCount = -1;
         _table = DivuvoPlaneLightsTable.For(planeId);
+        // The last plane's light arrays serve the next one of the same table.
+        if (_anchors.Length > 0)
+        {
+            (_spareAnchors, _spareDead) = (_anchors, _dead);
+        }
+
         _anchors = [];
         _dead = [];
         _windowOut = [];
@@ -285,8 +293,18 @@ internal sealed class DivuvoPlaneLights
             return;
         }
 
-        _anchors = new int[_table.Places.Count];
-        _dead = new bool[_anchors.Length];
+        int n = _table.Places.Count;
+        if (_spareAnchors.Length == n)
+        {
+            (_anchors, _dead) = (_spareAnchors, _spareDead);
+            Array.Clear(_dead);
+        }
+        else
+        {
+            _anchors = new int[n];
+            _dead = new bool[n];
+        }
+
         _table.Measure(points, _anchors);
     }
 
