@@ -14,7 +14,7 @@ namespace Divuvo.Bench.Presentation;
 /// window, the world paused and the adaptive budget held at its first level so every choice draws the same frame; the choices take turns (Low, Balanced, High, Battery Saver, then again) so a drift of the machine's load
 /// falls on all of them alike. Prints each choice's median and least milliseconds a frame over its rounds, the processor
 /// time the process spent a frame (all its threads, the software renderer's included: on a loaded machine the wall clock
-/// mostly measures the others' work), and its draws a frame.
+/// mostly measures the others' work), its draws a frame and the anti-aliasing samples its frames were drawn with.
 /// </summary>
 public static class GraphicsTierFrameCommand
 {
@@ -57,6 +57,7 @@ public static class GraphicsTierFrameCommand
         var cpuPerFrame = Choices.ToDictionary(c => c, _ => new List<double>());
         using Process self = Process.GetCurrentProcess();
         var draws = Choices.ToDictionary(c => c, _ => 0L);
+        var samples = Choices.ToDictionary(c => c, _ => 0);
 
         // The adaptive budget answers a slow machine by thinning clouds and effects, whatever the tier; on a loaded
         // machine it would bring every tier down to the same frame within seconds. Held at its first level, each
@@ -87,6 +88,7 @@ public static class GraphicsTierFrameCommand
                 self.Refresh();
                 cpuPerFrame[choice].Add((self.TotalProcessorTime - cpuStart).TotalMilliseconds / frames);
                 draws[choice] = (Divuvo.Engine.Graphics.DrawCallCount.Total - drawsBefore) / frames;
+                samples[choice] = app.AntiAliasingInEffect;
             }
         }
 
@@ -98,8 +100,8 @@ public static class GraphicsTierFrameCommand
             ms.Sort();
             cpu.Sort();
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "  {0,-13} median_ms_per_frame={1,7:0.00} min_ms_per_frame={2,7:0.00} median_cpu_ms_per_frame={3,7:0.00} rounds=[{4}] draws_per_frame={5}",
-                choice, ms[ms.Count / 2], ms[0], cpu[cpu.Count / 2], string.Join(", ", ms.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture))), draws[choice]));
+                "  {0,-13} median_ms_per_frame={1,7:0.00} min_ms_per_frame={2,7:0.00} median_cpu_ms_per_frame={3,7:0.00} rounds=[{4}] draws_per_frame={5} aa_samples={6}",
+                choice, ms[ms.Count / 2], ms[0], cpu[cpu.Count / 2], string.Join(", ", ms.Select(v => v.ToString("0.00", CultureInfo.InvariantCulture))), draws[choice], samples[choice]));
         }
 
         return host.State == DivuvoHost.AppState.Running ? 0 : 1;

@@ -60,6 +60,21 @@ internal sealed partial class DivuvoHelicopter
 
     internal int DotCount => _heliDotCount;
 
+    /// <summary>Sparks in the particle pool now: a bite the world took throws them, one it refused none.</summary>
+    internal int SparkCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _heliDotCount; i++)
+            {
+                n += _heliDots[i].Kind == HeliParticle.Spark ? 1 : 0;
+            }
+
+            return n;
+        }
+    }
+
     internal int PilotsBailedOut => _heliPilots;
 
     /// <summary>The cause of the last crash, empty before the first.</summary>

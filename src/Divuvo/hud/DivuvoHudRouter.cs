@@ -167,7 +167,15 @@ public sealed class DivuvoHudRouter : Behaviour
     {
         SetActive(_shipControlRoot, panel == DivuvoHudContextPanel.ShipControl);
         SetActive(_toolActionRoot, panel == DivuvoHudContextPanel.ToolAction);
-        SetActive(_environmentRoot, panel == DivuvoHudContextPanel.Environment);
+        // The world panel slides in and out and switches itself off once out of sight.
+        if (_environmentRoot?.GetComponent<Panels.DivuvoWorldPanelSlide>() is { } slide)
+        {
+            slide.SetShown(panel == DivuvoHudContextPanel.Environment);
+        }
+        else
+        {
+            SetActive(_environmentRoot, panel == DivuvoHudContextPanel.Environment);
+        }
         _contextPanel = panel;
         SetActive(_popupDismissButton?.GameObject, panel is DivuvoHudContextPanel.ShipControl or DivuvoHudContextPanel.Environment);
     }

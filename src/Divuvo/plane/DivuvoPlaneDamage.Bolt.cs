@@ -126,11 +126,26 @@ internal sealed partial class DivuvoPlaneDamage
             return false;
         }
 
+        return Strike(snapshot, points, tapped, _mode.Velocity, out bool refused) || refused;
+    }
+
+    /// <summary>The bolt sent at a body point of the flying plane (flying at <paramref name="velocity"/>): aimed under
+    /// the belly on a round's first, at the point after; a bolt the world refuses draws nothing and counts nothing.
+    /// True when the world took it; <paramref name="refused"/> when it was sent and the world refused it.</summary>
+    internal bool Strike(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, int tapped, Vector2 velocity, out bool refused)
+    {
+        refused = false;
+        if (_host is null || (uint)tapped >= (uint)points.Length)
+        {
+            return false;
+        }
+
+        MaskFor(snapshot, points);
         var p = new Vector2(points[tapped].X, points[tapped].Y);
         bool first = _planeBoltHits == 0;
         Vector2 aim = first ? UnderTarget(points, _mask, p) : p;
         float clear = first ? Clearance(points, _mask, aim) : 0f;
-        Vector2 lead = _mode.Velocity * Lead;
+        Vector2 lead = velocity * Lead;
         Vector2 t = aim + lead;
         ulong gesture = _host.AllocateGestureId();
         if (gesture == 0)
@@ -147,7 +162,8 @@ internal sealed partial class DivuvoPlaneDamage
         {
             // A refused bolt draws nothing and counts nothing.
             _host.CueUnavailable();
-            return true;
+            refused = true;
+            return false;
         }
 
         _planeBolts++;
@@ -274,16 +290,30 @@ internal sealed partial class DivuvoPlaneDamage
             return;
         }
 
+        MakeBoltHole(points, v, _mode.Velocity);
+    }
+
+    /// <summary>The first strike's hole at a body point of the plane flying at <paramref name="velocity"/>: a destroy
+    /// disc the world takes is counted and may start a crack; one it refuses makes nothing and counts nothing. True
+    /// when the world took it.</summary>
+    internal bool MakeBoltHole(ReadOnlySpan<ShipRenderVertex> points, int v, Vector2 velocity)
+    {
+        if (_host is null || (uint)v >= (uint)points.Length)
+        {
+            return false;
+        }
+
+        CultureInfo c = CultureInfo.InvariantCulture;
         var at = new Vector2(points[v].X, points[v].Y);
         bool made;
-        if (_host!.RuntimeTransport)
+        if (_host.RuntimeTransport)
         {
             // Held on the belly as drawn: the runtime lands it where that skin is when it applies it.
             made = _host.StageDentOnMaterial(v, BoltHole, out at);
         }
         else
         {
-            Vector2 aimed = at + (_mode.Velocity * BoltLatency);
+            Vector2 aimed = at + (velocity * BoltLatency);
             made = _host.QueueDestroyAt(aimed.X, aimed.Y, BoltHole);
         }
         if (made)
@@ -294,6 +324,7 @@ internal sealed partial class DivuvoPlaneDamage
 
         Log.Info("DIVUVO_MVP_PLANE_BOLT hole=" + (made ? "1" : "0") + " at=" + at.X.ToString("0.0", c) + "," + at.Y.ToString("0.0", c)
             + " radius=" + BoltHole.ToString("0.0", c));
+        return made;
     }
 
     /// <summary>Follows the round's first bolt until the world has drawn it to the end, and logs how far from the

@@ -95,6 +95,64 @@ public sealed class HelicopterEngineToolTests
         Assert.False(heli.SawOn);
     }
 
+    [Theory]
+    [InlineData("pila")]
+    [InlineData("vihr")]
+    [InlineData("shar")]
+    public void WhileTheWorldRefusesItsDiscsAToolCountsNoBiteAndThrowsNoSparksThenBitesOnceItTakesThem(string kind)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying(kind);
+        float s = heli.Scale;
+        int Bites() => kind switch { "pila" => heli.ToolBites.Saw, "vihr" => heli.ToolBites.Drill, _ => heli.ToolBites.BallStrikes };
+        int mostSparks = 0;
+        void Work()
+        {
+            if (kind == "shar")
+            {
+                // At the ship from the left at the ball's height until it strikes or tries to.
+                heli.Flight.Position = new Vector2(-60f, 8f + (20f * s));
+                heli.Flight.Velocity = new Vector2(30f, 0f);
+                host.Held.Add(KeyboardKey.Right);
+                int asked = heli.ToolBites.Refused + heli.ToolBites.BallStrikes;
+                for (int i = 0; i < 150 && heli.ToolBites.Refused + heli.ToolBites.BallStrikes == asked; i++)
+                {
+                    Run(heli, host, snapshot, 1);
+                    mostSparks = Math.Max(mostSparks, heli.SparkCount);
+                }
+
+                Run(heli, host, snapshot, 1);
+                mostSparks = Math.Max(mostSparks, heli.SparkCount);
+                host.Held.Remove(KeyboardKey.Right);
+                return;
+            }
+
+            Vector2 at = kind == "pila" ? new Vector2(0f, 6f + (22f * s)) : new Vector2(0f, 40f);
+            for (int i = 0; i < 90; i++)
+            {
+                Hover(heli, host, snapshot, at, 1, held: true, []);
+                mostSparks = Math.Max(mostSparks, heli.SparkCount);
+            }
+
+        }
+
+        host.RefuseDents = true;
+        Work();
+        Assert.Equal(0, Bites());
+        Assert.True(heli.ToolBites.Refused > 0, kind + " never asked for a disc");
+        Assert.Equal(0, mostSparks);
+
+        if (kind == "shar")
+        {
+            // The refused strike was a strike: the ball met the hull fast enough. Its swing after is its own.
+            return;
+        }
+
+        // The same work bites once the world takes the discs: the saw's and the drill's clocks stayed run out.
+        host.RefuseDents = false;
+        Work();
+        Assert.True(Bites() > 0 && mostSparks > 0, $"{kind}: {Bites()} bites, {mostSparks} sparks once the world took the discs");
+    }
+
     [Fact]
     public void ABurRammedTooSlowlyBouncesAndASlowPassageStallsAndCrashes()
     {
@@ -251,6 +309,50 @@ public sealed class HelicopterEngineToolTests
         (float d, float r) = DivuvoHelicopter.HollowShape(height, scale);
         Assert.Equal(depth, d, 3);
         Assert.Equal(radius, r, 3);
+    }
+
+    [Fact]
+    public void TheHollowHoldsOneWaveDriverUnderItSendsNothingWhileItHoversAndEndsAboveEightyScalesOrWhenRefused()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("uragan");
+        float s = heli.Scale, sea = heli.SeaLevel;
+        List<ToolCommand> sent = host.Tools;
+        sent.Clear();
+        Vector2 low = new(-60f, sea + (20f * s));
+
+        // Held 20 scales over open water: one Begin at the pit's depth and width for that height, and nothing more
+        // while it hovers on the spot.
+        Hover(heli, host, snapshot, low, 20, held: true, []);
+        (float depth, float radius) = DivuvoHelicopter.HollowShape(20f, s);
+        ToolCommand begin = Assert.Single(sent);
+        Assert.Equal((uint)ToolPhase.Begin, begin.Phase);
+        Assert.Equal((uint)ToolId.WaveDriver, begin.ToolId);
+        Assert.Equal(sea - depth, begin.WorldY, 3);
+        Assert.Equal(radius, begin.Radius, 3);
+        Assert.True(heli.HollowHeld);
+
+        // Moved a metre: one Update to the new point. Risen past 80 scales: it ends, though still held.
+        Hover(heli, host, snapshot, low + new Vector2(1f, 0f), 1, held: true, []);
+        Assert.Equal((uint)ToolPhase.Update, sent[^1].Phase);
+        Assert.Equal(low.X + 1f, sent[^1].WorldX, 3);
+        Hover(heli, host, snapshot, new Vector2(low.X, sea + (80.5f * s)), 5, held: true, []);
+        Assert.Equal((uint)ToolPhase.End, sent[^1].Phase);
+        Assert.Equal(begin.GestureId, sent[^1].GestureId);
+        Assert.False(heli.HollowHeld);
+        int count = sent.Count;
+
+        // A refused Begin leaves it off and is tried again while held; a refused Update ends it.
+        host.RefuseTools = true;
+        Hover(heli, host, snapshot, low, 5, held: true, []);
+        Assert.False(heli.HollowHeld);
+        host.RefuseTools = false;
+        Hover(heli, host, snapshot, low, 1, held: true, []);
+        Assert.True(heli.HollowHeld);
+        Assert.Equal((uint)ToolPhase.Begin, sent[count].Phase);
+        host.RefuseTools = true;
+        Hover(heli, host, snapshot, low + new Vector2(2f, 0f), 1, held: true, []);
+        Assert.False(heli.HollowHeld);
+        Assert.Equal(count + 1, sent.Count);
     }
 
     [Fact]

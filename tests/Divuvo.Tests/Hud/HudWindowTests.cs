@@ -203,6 +203,11 @@ public sealed class HudWindowTests
         harness.App.RunFrame();
         Assert.Equal(DivuvoHudContextPanel.Environment, hud.ContextPanel);
         DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
+        // The panel slides in from the right edge.
+        for (int frame = 0; frame < 200 && environment.Slide!.ShownAt < 1f; frame++)
+        {
+            harness.App.RunFrame();
+        }
         AssertDrawn(harness, (Engine.UI.RectTransform)environment.Transform, "environment");
         // The keys on the right half fade out under the open panel and stop taking presses; the left half stays.
         Engine.UI.CanvasGroup? covered = hud.Shell!.QuickUpper!.GameObject.GetComponent<Engine.UI.CanvasGroup>();
@@ -265,6 +270,12 @@ public sealed class HudWindowTests
         Assert.Equal(DivuvoHudContextPanel.Environment, hud.ContextPanel);
         pointer.PressKey(KeyboardKey.Escape);
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
+        // It slides out and then switches itself off.
+        for (int frame = 0; frame < 200 && environment.GameObject.ActiveSelf; frame++)
+        {
+            harness.App.RunFrame();
+        }
+        Assert.False(environment.GameObject.ActiveSelf, "the panel stayed on after sliding out");
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         Assert.True(covered is { Alpha: 1f, BlocksRaycasts: true }, "the right half comes back once the panel has closed: " + covered?.Alpha);
     }

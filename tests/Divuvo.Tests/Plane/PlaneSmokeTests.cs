@@ -69,9 +69,9 @@ public sealed class PlaneSmokeTests
         {
         }
 
-        public void CueUnavailable()
-        {
-        }
+        public int Cues;
+
+        public void CueUnavailable() => Cues++;
 
         public void DamageSparks(Vector2 at, Vector2 carrier, int count)
         {
@@ -218,6 +218,49 @@ public sealed class PlaneSmokeTests
         // A point that is gone sends nothing.
         Assert.False(damage.HeatBurnAt(points, 2, 1.1f, 20f));
         Assert.Equal(refuse ? 1 : 0, damage.HeatsRefused);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStrikeOrAHoleTheWorldRefusesDrawsNothingAndIsNotCounted(bool refuse)
+    {
+        var host = new SeaHost { Refuse = refuse };
+        var damage = new DivuvoPlaneDamage(host);
+        ShipRenderVertex[] points = Divuvo.Tests.Crew.CrewDollCabinTests.Fuselage(40f);
+        var snapshot = new Divuvo.Tests.Crew.CrewDollCabinTests.CabinSnapshot(points);
+        int aimed = 0, first = 0;
+        damage.BoltAimed = (_, _, _) => aimed++;
+        damage.FirstStrike = () => first++;
+        using var capture = Divuvo.Engine.Logging.Log.Capture();
+
+        // The round's first strike at a point of the flying fuselage.
+        bool struck = damage.Strike(snapshot, points, 30, new Vector2(60f, 0f), out bool refused);
+
+        Assert.Equal((!refuse, refuse), (struck, refused));
+        Assert.Equal(refuse ? 0 : 1, damage.BoltHits);
+        Assert.Equal(refuse ? 0 : 1, damage.Bolts);
+        Assert.Equal((refuse ? 0 : 1, refuse ? 0 : 1), (aimed, first));
+        Assert.Equal(refuse ? 0 : 1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=1 first=1", StringComparison.Ordinal)));
+        Assert.Equal(refuse, damage.Burns == 0);
+        Assert.Equal(refuse ? 1 : 0, host.Cues);
+        if (refuse)
+        {
+            Assert.Empty(host.Commands);
+        }
+        else
+        {
+            Assert.Equal((uint)ToolId.Thunderbolt, host.Commands[0].ToolId);
+        }
+
+        // The hole it makes: a disc the world refuses makes no hole and starts nothing.
+        Assert.Equal(!refuse, damage.MakeBoltHole(points, 5, new Vector2(60f, 0f)));
+        Assert.Equal(refuse ? 0 : 1, damage.BoltHoles);
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT hole=" + (refuse ? "0" : "1") + " at=", StringComparison.Ordinal));
+        // A point that is gone sends nothing.
+        Assert.False(damage.MakeBoltHole(points, points.Length, Vector2.Zero));
+        Assert.False(damage.Strike(snapshot, points, -1, Vector2.Zero, out refused));
+        Assert.False(refused);
     }
 
     [Fact]

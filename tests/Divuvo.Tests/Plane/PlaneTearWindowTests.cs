@@ -7,8 +7,9 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Tests.Plane;
 
 /// <summary>A crack's tear on the world itself: the airliner, entered by its key as a player enters it, breaks into
-/// two bodies of the simulation once its crack reaches the seam behind the wing and tears it open; the torn tail's
-/// windows go dark and the passengers beside them react.</summary>
+/// two bodies of the simulation once its crack reaches a seam and tears it open (the seam behind the wing, or the rear
+/// bulkhead a hole just ahead of it reaches first); the torn tail's windows go dark and the passengers beside them
+/// react.</summary>
 [Collection("ShipDataStatics")]
 public sealed class PlaneTearWindowTests
 {
@@ -31,8 +32,11 @@ public sealed class PlaneTearWindowTests
             out _, out _, out _, out _);
     }
 
-    [HostWindowFact]
-    public void ACrackThatReachesTheSeamBehindTheWingTearsTheTailOffAndItsWindowsGoDark()
+    // The cell of the hole and the seam its crack reaches first.
+    [HostWindowTheory]
+    [InlineData(28, 12, "behind the wing")]
+    [InlineData(15, 12, "rear bulkhead")]
+    public void ACrackThatReachesASeamTearsTheTailOffAndItsWindowsGoDark(int column, int row, string seam)
     {
         using var window = new HudWindow(ownedRuntime: true);
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
@@ -52,18 +56,18 @@ public sealed class PlaneTearWindowTests
         var shares = new List<float>();
         Assert.Equal(1, Bodies(host, shares));
 
-        // Staged as a bolt's hole in the cabin over the wing starts it, grown to its full life at once: the game then
-        // blows its path cell by cell to the seam and tears the seam open a point a frame.
+        // Staged as a bolt's hole in the cabin starts it, grown to its full life at once: the game then blows its path
+        // cell by cell to the seam and tears the seam open a point a frame.
         DivuvoPlanePeople people = host.Features.PlanePeople;
         int lit = people.LitWindows, reacted = people.Reacted;
         Assert.True(lit > 10, $"{lit} windows lit");
         Assert.True(damage.BuildCrackGrid(host.FrameSnapshot!.ShipPoints(0), DivuvoPlaneCabin.GridColumns, DivuvoPlaneCabin.GridRows));
-        DivuvoPlaneCrack? crack = damage.BirthCrack(damage.CellPoint(28, 12));
+        DivuvoPlaneCrack? crack = damage.BirthCrack(damage.CellPoint(column, row));
         Assert.NotNull(crack);
         crack.Age = DivuvoPlaneDamage.CrackEarliest;
         crack.Clock = crack.Life;
         Assert.True(RunUntil(harness, () => damage.Torn && damage.TearSeam < 0, 600), damage.CrackReport);
-        Assert.Equal("behind the wing", damage.TornSeam);
+        Assert.Equal(seam, damage.TornSeam);
 
         // The world answers the blows a few ticks later: the tail comes away as a body of its own.
         Assert.True(RunUntil(harness, () => Bodies(host, shares) == 2, 300), $"bodies {Bodies(host, shares)}: {string.Join(", ", shares)}; {damage.CrackLast}");

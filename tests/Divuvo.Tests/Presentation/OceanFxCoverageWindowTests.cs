@@ -10,7 +10,7 @@ namespace Divuvo.Tests.Presentation;
 
 /// <summary>The ocean effects under a lean visual budget: only foam and splashes that touch the view count, and of
 /// those no more than about two screens' worth of area at the first lean level and one at the leanest are drawn; at
-/// the full level every particle within the budget is drawn, seen or not.</summary>
+/// the full level every particle within the budget is drawn, seen or not, and the picture shows the pile thinned.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class OceanFxCoverageWindowTests
 {
@@ -20,6 +20,13 @@ public sealed class OceanFxCoverageWindowTests
         using var app = new EngineApp(new EngineOptions { WindowWidth = 320, WindowHeight = 180, Resizable = false, TargetFrameRate = 0 });
         using var shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
         using var fx = new DivuvoOceanFxPresentation(shaders);
+        using var pipeline = new RenderPipeline(app);
+        var eye = new Divuvo.Engine.Scene.GameObject("Coverage Camera");
+        eye.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        Camera camera = eye.AddComponent<Camera>();
+        camera.OrthographicSize = 9f;
+        camera.BackgroundColor = new Color(0f, 0f, 0f, 1f);
+        var lit = new int[3];
         // A storm's foam piled over the middle of a 32 m × 18 m view, and as much again far off to the side.
         var particles = new OceanFxParticle[200];
         for (int i = 0; i < particles.Length; i++)
@@ -37,7 +44,17 @@ public sealed class OceanFxCoverageWindowTests
             fx.Update(particles, particles.Length, 4096, depth, null);
             presented[level] = fx.PresentedOceanFxCount;
             Assert.Equal(particles.Length - presented[level], fx.ClippedOceanFxCount);
+            CpuImage shot = Draw(app);
+            lit[level] = Lit(shot);
+            string? keep = Environment.GetEnvironmentVariable("DIVUVO_KEEP_HUD_SHOTS");
+            if (!string.IsNullOrEmpty(keep))
+            {
+                shot.SavePng(Path.Combine(keep, $"ocean-fx-coverage-level-{level}.png"));
+            }
         }
+
+        // What is drawn thins with the level: the leanest level shows less foam than the full one.
+        Assert.True(lit[0] > 0 && lit[2] < lit[0] && lit[1] <= lit[0], $"foam pixels at levels 0, 1, 2: {string.Join(", ", lit)}");
 
         Assert.Equal(200, presented[0]);
         Assert.Equal(100, fx.VisibleOceanFxCount);
@@ -51,5 +68,41 @@ public sealed class OceanFxCoverageWindowTests
         fx.CoverageLevel = 1;
         fx.Update(particles, particles.Length, 3, depth, null);
         Assert.Equal(3, fx.PresentedOceanFxCount);
+    }
+
+    private static CpuImage Draw(EngineApp app)
+    {
+        CpuImage? shot = null;
+        void Capture() => shot = Screenshot.CaptureScreen();
+        app.FrameDrawn += Capture;
+        try
+        {
+            app.RunFrame();
+        }
+        finally
+        {
+            app.FrameDrawn -= Capture;
+        }
+
+        return shot!;
+    }
+
+    /// <summary>Pixels brighter than the black ground.</summary>
+    private static int Lit(CpuImage image)
+    {
+        int count = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                Color32 c = image.GetPixel(x, y);
+                if (c.R + c.G + c.B > 30)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
     }
 }

@@ -117,7 +117,7 @@ public sealed partial class DivuvoHost
     /// option; the others only read theirs, so an option given for them changes nothing yet.</summary>
     private void ApplyLaunchOverrides()
     {
-        DivuvoLaunchOptions.ReportUnknown(Environment.GetCommandLineArgs());
+        DivuvoLaunchOptions.ReportUnknown(DivuvoLaunchOptions.CommandLine);
         TryApplyDebugFleetLaunchOverride();
         _features.PlaneMode.ApplyLaunchOption(ReadLaunchOption("divuvo_plane"));
         _features.CameraLaunch.ApplySubpixelFollowOption();

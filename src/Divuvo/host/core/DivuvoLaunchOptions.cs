@@ -199,7 +199,31 @@ public static class DivuvoLaunchOptions
         return ReadCommandLine(key) ?? ReadIntentExtra(key, out intentError);
     }
 
-    public static string? ReadCommandLine(string key) => Find(Environment.GetCommandLineArgs(), key);
+    public static string? ReadCommandLine(string key) => Find(CommandLine, key);
+
+    /// <summary>The arguments the game was launched with.</summary>
+    public static IReadOnlyList<string> CommandLine => s_argumentsInPlace.Value ?? Environment.GetCommandLineArgs();
+
+    // Per thread of work (and the tasks it starts), so a test's options never reach a game another test runs beside it.
+    private static readonly AsyncLocal<string[]?> s_argumentsInPlace = new();
+
+    /// <summary>Tests start the game as if launched with <paramref name="arguments"/> (the test runner's own command
+    /// line carries none of ours); the real command line is read again when the returned scope ends.</summary>
+    internal static IDisposable LaunchWith(params string[] arguments)
+    {
+        ArgumentNullException.ThrowIfNull(arguments);
+        if (s_argumentsInPlace.Value is not null)
+        {
+            throw new InvalidOperationException("Launch options are already in place for this run.");
+        }
+        s_argumentsInPlace.Value = arguments;
+        return new LaunchScope();
+    }
+
+    private sealed class LaunchScope : IDisposable
+    {
+        public void Dispose() => s_argumentsInPlace.Value = null;
+    }
 
     public static string? ReadIntentExtra(string key, out string? error)
     {

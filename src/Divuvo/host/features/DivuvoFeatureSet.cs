@@ -507,6 +507,8 @@ internal sealed class DivuvoFeatureSet
         PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
             () => ((IDivuvoPlaneDamageHost)host).DrawnPlanePoints);
         PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
+        PlaneLights.Sparks = ((IDivuvoPlaneDamageHost)host).BlastSparks;
+        PlaneLights.SeaAt = x => host.TryGetOceanSurfaceY(x, out float y) ? y : null;
         PlanePeopleZoom = new Plane.DivuvoPlanePeopleZoom(PlaneMode, PlaneLights, PlanePeople, () => host.CrewDollWorld,
             () => ((IDivuvoPlaneModeHost)host).TemplateHud);
         PlaneDamage.FirstStrike = () => PlanePeopleZoom.Bolt(PlaneLights.LastAimElectrics);
@@ -533,6 +535,7 @@ internal sealed class DivuvoFeatureSet
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneRebase.Shifted += offset => PlaneContrails.Trail?.Rebase(offset);
+        PlaneRebase.Shifted += offset => PlaneToolsFrame?.Field.Rebase(offset);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);

@@ -36,7 +36,17 @@ public sealed partial class DivuvoHost
     {
         SetDayOrNight = day => QueueHudEnvironmentCommand(HudEnvironmentCommand.Time, default, false, day ? 1f : 0f),
         SetAutomaticEvents = on => QueueHudEnvironmentCommand(HudEnvironmentCommand.AutomaticEvents, default, on, 0f),
+        ClosedByDrag = () => WorldPanelClosedByDrag(hud),
     };
+
+    /// <summary>The world panel was dragged out: the environment panel closes, when it is the one open.</summary>
+    internal void WorldPanelClosedByDrag(DivuvoHudView hud)
+    {
+        if (hud.ContextPanel == DivuvoHudContextPanel.Environment)
+        {
+            CloseHudTopmost(hud);
+        }
+    }
 
     private void RefreshHudEnvironment(DivuvoHudView hud)
     {

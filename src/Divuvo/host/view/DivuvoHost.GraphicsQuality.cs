@@ -284,9 +284,9 @@ public sealed partial class DivuvoHost
     private void ApplyGraphicsProfile()
     {
         _graphicsTier = _graphicsQualityState.ResolvedTier;
-        // Vertical sync off and every frame rendered; anisotropy is set per picture on this engine, so the profile's
-        // value is reported rather than switched. The mip limit switches at once: pictures with mips sample from the
-        // profile's level on, now and as they load. The adaptive budget may lower the sample count again every frame.
+        // Vertical sync off and every frame rendered; anisotropy goes to the picture that wants it, the ship's exterior
+        // (below). The mip limit switches at once: pictures with mips sample from the profile's level on, now and as
+        // they load. The adaptive budget may lower the anti-aliasing samples again every frame.
         Texture.GlobalMipmapLimit = _graphicsProfile.GlobalTextureMipmapLimit;
         App.AntiAliasing = _graphicsProfile.AntiAliasing;
         if (!FrameRateExperimentActive && App.VSyncCount != 0)

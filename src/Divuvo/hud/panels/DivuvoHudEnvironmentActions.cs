@@ -17,4 +17,7 @@ public readonly record struct DivuvoHudEnvironmentActions(
 
     /// <summary>Day (true: noon) or night (midnight) by hand.</summary>
     public Action<bool>? SetDayOrNight { get; init; }
+
+    /// <summary>The panel was dragged out: whoever opened it forgets it.</summary>
+    public Action? ClosedByDrag { get; init; }
 }

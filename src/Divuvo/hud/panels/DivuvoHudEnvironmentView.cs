@@ -36,6 +36,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     private GameObject? _mainFace;
     private DivuvoHudPhysicalSettingsView? _physicalSettingsView;
     private DivuvoReferenceWorldView? _cards;
+    private DivuvoWorldPanelSlide? _slide;
     private Widgets.IDivuvoHudFadeRoots? _fadeRoots;
     private DivuvoHudEnvironmentActions _actions;
     private DivuvoHudEnvironmentState _state;
@@ -134,6 +135,22 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     /// <summary>The switch's track, or null on a panel without the switch.</summary>
     public Image? AutomaticEventsTrack => _automaticEventsTrack;
     public DivuvoHudPhysicalSettingsView? PhysicalSettingsView => _physicalSettingsView;
+
+    /// <summary>The panel's slide in from the right edge and its sideways drag, or null for a panel that appears whole.</summary>
+    public DivuvoWorldPanelSlide? Slide => _slide;
+
+    /// <summary>The panel slides in and out with <paramref name="slide"/>, and a sideways drag anywhere on it carries
+    /// it; the keys under it fade in step.</summary>
+    public void ConfigureSlide(DivuvoWorldPanelSlide slide)
+    {
+        _slide = slide;
+        slide.Cover = share => Widgets.DivuvoHudRightFade.Cover(GameObject, _fadeRoots, share, Transform);
+        slide.ClosedByDrag = () => _actions.ClosedByDrag?.Invoke();
+        Docks.DivuvoDrawerDragSurface drag = GameObject.AddComponent<Docks.DivuvoDrawerDragSurface>();
+        drag.Begin = slide.DragBegin;
+        drag.Move = slide.Drag;
+        drag.End = slide.DragEnd;
+    }
 
     /// <summary>The world panel's cards that dress this panel's keys, or null.</summary>
     public DivuvoReferenceWorldView? Cards => _cards;
@@ -283,8 +300,14 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         return true;
     }
 
-    // The panel appears whole, so the keys under it go at once rather than in step with a slide.
-    protected override void OnEnable() => Widgets.DivuvoHudRightFade.Cover(GameObject, _fadeRoots, 1f, Transform);
+    // A panel that appears whole takes the keys under it at once; a sliding one fades them in step with its slide.
+    protected override void OnEnable()
+    {
+        if (_slide is null)
+        {
+            Widgets.DivuvoHudRightFade.Cover(GameObject, _fadeRoots, 1f, Transform);
+        }
+    }
 
     protected override void OnDisable()
     {

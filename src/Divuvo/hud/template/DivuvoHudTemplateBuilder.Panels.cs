@@ -246,6 +246,9 @@ public static partial class DivuvoHudTemplateBuilder
         view.ConfigureWorldControls(day, night, automatic.Button!, automatic.Label!);
         view.ConfigureAutomaticEventsSwitch(automaticState, track, knobRect, (AutomaticToggleWidth - AutomaticToggleKnob) * 0.5f - 3f);
         view.ConfigureCards(panel.GameObject.AddComponent<DivuvoReferenceWorldView>());
+        DivuvoWorldPanelSlide slide = panel.GameObject.AddComponent<DivuvoWorldPanelSlide>();
+        slide.Configure(panel);
+        view.ConfigureSlide(slide);
         view.ConfigureHeights(EnvironmentHeight, MathF.Max(EnvironmentHeight, PhysicalSettingsHeight));
         root = panel.GameObject;
         root.SetActive(false);

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
 using Divuvo.Plane.Tools.Camera;
 
 namespace Divuvo.Plane;
@@ -217,10 +219,12 @@ public sealed class DivuvoPlaneCamera
         _underFor = piece.Max.Y < sea - WreckUnderDepth ? _underFor + dt : 0f;
         WreckUnder |= _underFor >= WreckUnderAfter;
         peopleSea = sea;
+        bool was = WreckOnPeople, allOut = PeopleAllOut?.Invoke() == true;
         WreckOnPeople = false;
-        if (!(WreckUnder || PeopleAllOut?.Invoke() == true) || PeopleAfloat is not { } afloat || !afloat(out float p, out float s, out _))
+        if (!(WreckUnder || allOut) || PeopleAfloat is not { } afloat || !afloat(out float p, out float s, out int count))
         {
             WreckBoth = false;
+            Tell(was, w, 0);
             return w;
         }
 
@@ -228,7 +232,19 @@ public sealed class DivuvoPlaneCamera
         peopleSea = s;
         float span = 1.6f * half0 * aspect * WreckShare, apart = MathF.Abs(w - p);
         WreckBoth = !WreckUnder && (WreckBoth ? apart <= 1.15f * span : apart < 0.9f * span);
+        Tell(was, p, count);
         return WreckBoth ? (p + w) / 2f : p;
+
+        void Tell(bool before, float x, int afloat)
+        {
+            if (before != WreckOnPeople)
+            {
+                CultureInfo c = CultureInfo.InvariantCulture;
+                Log.Info("DIVUVO_MVP_PLANE_WRECK_CAMERA " + (WreckOnPeople ? "people" : "wreck") + " x=" + x.ToString("0.0", c) + " afloat="
+                    + afloat.ToString(c) + " wreck_x=" + w.ToString("0.0", c) + " under=" + (WreckUnder ? "1" : "0") + " all_out=" + (allOut ? "1" : "0")
+                    + " both=" + (WreckBoth ? "1" : "0"));
+            }
+        }
     }
 
     /// <summary>The anchor framing's largest half height, as a share of the plain frame's.</summary>

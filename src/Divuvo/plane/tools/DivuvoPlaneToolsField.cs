@@ -11,7 +11,9 @@ namespace Divuvo.Plane.Tools;
 /// It follows a wanted height at most 1.7 m per 0.2 s: the new beam is laid first and the old one tapped away on a
 /// later tick, so the plane is never left without one. A plane that flew 700 m from its middle has it taken down
 /// (the next call lays it afresh). The library takes one field gesture of ours a tick. A removal the library refuses
-/// is owed and asked again at the next call; every refusal is logged once per run of refusals.
+/// is owed and asked again at the next call; every refusal is logged once per run of refusals. When the world is
+/// recentred the beam moves with it, and so does what we know of it. Before each place or move a second field standing
+/// in the world (left by a removal that missed, or laid by someone else) is tapped away, one a call.
 /// </summary>
 internal sealed class DivuvoPlaneToolsField
 {
@@ -30,7 +32,10 @@ internal sealed class DivuvoPlaneToolsField
     private Vector2 _staleMiddle;
     private ulong _fieldTick = ulong.MaxValue, _fieldSession;
     private double _planeToolFieldAt = -10.0;
-    private int _fieldMoves, _fieldPlaced, _fieldDropped, _refused;
+    private int _fieldMoves, _fieldPlaced, _fieldDropped, _refused, _doubles;
+
+    /// <summary>A second field nearer than this (m) to our beam's start is ours.</summary>
+    public const float FieldOwnWithin = 1f;
 
     /// <param name="nextGesture">A fresh gesture id of the input router (0 when none can be given).</param>
     /// <param name="submit">Sends one tool command to the world; false when it was refused.</param>
@@ -51,6 +56,53 @@ internal sealed class DivuvoPlaneToolsField
 
     public (int Placed, int Moves, int Dropped, int Refused) Counts => (_fieldPlaced, _fieldMoves, _fieldDropped, _refused);
 
+    /// <summary>Calls that found more than one field standing.</summary>
+    public int Doubles => _doubles;
+
+    /// <summary>The world was recentred: the beam, and the one being replaced, moved with it.</summary>
+    public void Rebase(float offsetX)
+    {
+        if (!float.IsFinite(offsetX))
+        {
+            return;
+        }
+
+        _fieldStart.X += offsetX;
+        _fieldEnd.X += offsetX;
+        _staleMiddle.X += offsetX;
+    }
+
+    /// <summary>The watch before a place or move: with two or more fields standing in the world, the first whose start
+    /// lies 1 m or more from our beam's is tapped away (one a call). A beam we replaced a step ago (its start at ours
+    /// but up to two steps above or below) is ours on its way out, and is left to its own removal: the world may show
+    /// it for a while after we tapped it, and a tap there once it is gone would take our own beam. Skipped, too, until
+    /// the world has had a tick or two to answer our last gesture.</summary>
+    public void Watch(ReadOnlySpan<LiftFieldRenderSpec> fields, ulong tick)
+    {
+        if (fields.Length < 2 || (_fieldTick != ulong.MaxValue && tick <= _fieldTick + 2))
+        {
+            return;
+        }
+
+        _doubles++;
+        foreach (LiftFieldRenderSpec f in fields)
+        {
+            var start = new Vector2(f.StartX, f.StartY);
+            bool replaced = _fieldLive && MathF.Abs(start.X - _fieldStart.X) < FieldOwnWithin && MathF.Abs(start.Y - _fieldStart.Y) <= 2f * FieldStep;
+            if (!replaced && (!_fieldLive || Vector2.Distance(start, _fieldStart) >= FieldOwnWithin))
+            {
+                if (Tap(start, tick, "double"))
+                {
+                    Log.Warning("DIVUVO_MVP_PLANE_TOOL_FIELD_DOUBLE removed=" + start.X.ToString("0", CultureInfo.InvariantCulture) + "/"
+                        + start.Y.ToString("0.0", CultureInfo.InvariantCulture) + " ours=" + _fieldStart.X.ToString("0", CultureInfo.InvariantCulture)
+                        + "/" + _fieldStart.Y.ToString("0.0", CultureInfo.InvariantCulture));
+                }
+
+                return;
+            }
+        }
+    }
+
     /// <summary>Once a frame before the tools: a new session has no field of ours; a replaced beam is tapped away on
     /// a tick after the new one was laid.</summary>
     public void Step(ulong session, ulong tick)
@@ -69,12 +121,14 @@ internal sealed class DivuvoPlaneToolsField
 
     /// <summary>Moves the beam toward <paramref name="y"/> (laid under a plane at <paramref name="planeX"/> when there
     /// is none); false when nothing changed now.</summary>
-    public bool To(float y, float planeX, double now, ulong tick)
+    public bool To(float y, float planeX, double now, ulong tick, ReadOnlySpan<LiftFieldRenderSpec> standing = default)
     {
         if (!float.IsFinite(y) || !float.IsFinite(planeX) || now - _planeToolFieldAt < FieldEvery || _staleLive)
         {
             return false;
         }
+
+        Watch(standing, tick);
 
         if (_fieldLive)
         {

@@ -382,7 +382,14 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     }
 
     public bool FieldTo(float y, float planeX) =>
-        _world.Snapshot is { } snapshot && _field.To(y, planeX, _world.RealTime, snapshot.SnapshotInfo.Stamp.CompletedTick);
+        _world.Snapshot is { } snapshot && _field.To(y, planeX, _world.RealTime, snapshot.SnapshotInfo.Stamp.CompletedTick, Standing(snapshot));
+
+    /// <summary>The lift fields standing in the world now.</summary>
+    private static ReadOnlySpan<LiftFieldRenderSpec> Standing(Divuvo.Host.IDivuvoSnapshotView snapshot)
+    {
+        LiftFieldRenderSpec[] specs = snapshot.LiftFieldRenderSpecs;
+        return specs.AsSpan(0, (int)Math.Min(snapshot.LiftFieldRenderCount, (uint)specs.Length));
+    }
 
     public bool FieldOff() => _field.Off(_world.Snapshot is not null, _world.Snapshot?.SnapshotInfo.Stamp.CompletedTick ?? 0, _world.RealTime);
 
