@@ -61,8 +61,9 @@ internal static class HudFit
         // The Ships key slides the ship dock up, and Escape slides it away: both take a slide's frames.
         Open("ships", hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!, SlideFrames, SlideFrames);
         Open("ship control", hud.SpeedScale!);
+        // The world panel slides in from the right edge: measured once it is in.
         pointer.Click(hud.WorldButton!);
-        Frames(2);
+        Frames(SlideFrames);
         Check("environment");
         pointer.Click(hud.EnvironmentView!.PhysicalSettingsButton!);
         Frames(2);
@@ -70,6 +71,8 @@ internal static class HudFit
         window.ShotIfKept(where + "-physical");
         pointer.PressKey(KeyboardKey.Escape);
         pointer.PressKey(KeyboardKey.Escape);
+        // And slides out again before the next surface is measured.
+        Frames(SlideFrames);
         Open("tool strip", hud.Shell!.QuickLower!.Button!);
         pointer.Click(hud.Shell.WorldsButton!.Button!);
         Frames(SlideFrames);
