@@ -300,7 +300,13 @@ public sealed class DivuvoReferenceWorldView : Behaviour
         {
             float shift = plane ? _lift : -_lift;
             _panel.SizeDelta = new Vector2(_panel.SizeDelta.X, _panel.SizeDelta.Y - shift);
-            _face.OffsetMax = new Vector2(_face.OffsetMax.X, _face.OffsetMax.Y + shift);
+            for (int i = 0; i < _face.ChildCount; i++)
+            {
+                if (_face.GetChild(i) is RectTransform row && Array.IndexOf(_seaOnly, row.GameObject) < 0)
+                {
+                    row.AnchoredPosition = new Vector2(row.AnchoredPosition.X, row.AnchoredPosition.Y + shift);
+                }
+            }
         }
 
         _language = null;
