@@ -237,12 +237,15 @@ public static partial class DivuvoHudTemplateBuilder
             new Vector2(DivuvoReferenceWorldView.ToggleKnob, DivuvoReferenceWorldView.ToggleKnob));
         DivuvoHudUi.Panel(knobRect, UiColor.White, DivuvoReferenceWorldView.ToggleKnob * 0.5f, raycast: false);
 
-        // The clock slider, the physical settings key and the status line belong to the environment panel; the
-        // world panel leaves them out (the physical settings open from the settings sheet).
+        // The clock slider and the status line belong to the environment panel; the world panel leaves them out
+        // (the cards say what is on its way).
         TextLabel timeLabel = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Time Label", spare, 0f, 1f, 0f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
         Slider time = BuildSlider(DivuvoHudUi.TopBand("Time", spare, 0f, 1f, 40f, 44f, 28f));
-        RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", spare, 0f, 1f, 90f, 64f, 18f);
-        var physical = DivuvoHudUi.Key(physicalRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Settings), DivuvoReferenceCatalogText.T("settings_physics"), corner: 20f);
+        // The physical settings, a slim key under the cards: they open in this panel's own frame.
+        RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", face, 0f, 1f, 726f, 42f, 18f);
+        var physical = DivuvoHudUi.Key(physicalRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Settings), null, corner: 16f);
+        physical.Icon!.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(30, 30));
+        DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", physicalRect, Vector2.Zero, Vector2.One, new Vector4(58, 0, 12, 0)), DivuvoReferenceCatalogText.T("settings_physics"), 24f, UiColor.White, TextAlignment.Left);
         TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", spare, 0f, 1f, 160f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
         var daylight = (Button: daylightButton, Label: daylightLabel);
 
