@@ -482,6 +482,8 @@ internal sealed class DivuvoPlaneLights
             DivuvoAudioMix.NotifyHero();
             Ducks++;
             _panic.MeasureOrder(_power.FaultAlong);
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"DIVUVO_PLANE_LIGHTS dark cause={_power.Cause} panicked={_panic.Panicked} order={_panic.WaveOrder:0.00} windows={_panic.WaveWindows}"));
         }
     }
 
