@@ -507,6 +507,8 @@ internal sealed class DivuvoFeatureSet
         PlaneLights = new Plane.Lights.DivuvoPlaneLights(PlaneMode, PlaneFlight, PlanePeople, PlaneLooks, () => host.CrewDollWorld,
             () => ((IDivuvoPlaneDamageHost)host).DrawnPlanePoints);
         PlaneDamage.BoltAimed = PlaneLights.BoltAimed;
+        PlaneLights.Sparks = ((IDivuvoPlaneDamageHost)host).BlastSparks;
+        PlaneLights.SeaAt = x => host.TryGetOceanSurfaceY(x, out float y) ? y : null;
         PlanePeopleZoom = new Plane.DivuvoPlanePeopleZoom(PlaneMode, PlaneLights, PlanePeople, () => host.CrewDollWorld,
             () => ((IDivuvoPlaneModeHost)host).TemplateHud);
         PlaneDamage.FirstStrike = () => PlanePeopleZoom.Bolt(PlaneLights.LastAimElectrics);
