@@ -126,6 +126,9 @@ internal sealed class DivuvoPlaneLights
     /// <summary>The sea's height at an x; null where there is none.</summary>
     public Func<float, float?>? SeaAt { get; set; }
 
+    /// <summary>Seconds left of a sky-event brownout of the cabin; none, no brownout.</summary>
+    public Func<float>? BrownoutSeconds { get; set; }
+
     /// <summary>Bursts of sparks thrown by lights torn off this session.</summary>
     public int SparksMade { get; private set; }
 
@@ -484,6 +487,8 @@ internal sealed class DivuvoPlaneLights
             DivuvoAudioMix.NotifyHero();
             Ducks++;
             _panic.MeasureOrder(_power.FaultAlong);
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"DIVUVO_PLANE_LIGHTS dark cause={_power.Cause} panicked={_panic.Panicked} order={_panic.WaveOrder:0.00} windows={_panic.WaveWindows}"));
         }
     }
 
@@ -521,6 +526,7 @@ internal sealed class DivuvoPlaneLights
 
         DivuvoCrewDollDeck deck = world.Deck;
         bool owned = _table is not null && _power.CabinOwned;
+        float brownout = Math.Clamp((BrownoutSeconds?.Invoke() ?? 0f) / 0.4f, 0f, 1f);
         for (int k = 0; k < windows; k++)
         {
             float light = people.WindowLight(k);
@@ -539,6 +545,9 @@ internal sealed class DivuvoPlaneLights
             {
                 light *= 0.3f;
             }
+
+            // A ball's burst browns the cabin out: every fifth window from the third keeps more of its light.
+            light *= 1f + (brownout * (k % 5 == 2 ? -0.4f : -0.88f));
 
             _windowLevel[k] = light;
         }
