@@ -56,6 +56,11 @@ internal interface IDivuvoPlaneDamageHost
     /// <summary>Sparks thrown from a point of the plane, carried along at its velocity.</summary>
     void DamageSparks(Vector2 at, Vector2 carrier, int count);
 
+    /// <summary>A blast's burst of fast sparks at a point, carried along at the given velocity.</summary>
+    void BlastSparks(Vector2 at, Vector2 carrier)
+    {
+    }
+
     /// <summary>The effect sprites' atlas (smoke and steam among them); null until the world's pictures are loaded.</summary>
     DivuvoGenericTextureCatalog? SmokeSprites => null;
 

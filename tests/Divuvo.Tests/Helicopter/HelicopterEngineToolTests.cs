@@ -312,6 +312,50 @@ public sealed class HelicopterEngineToolTests
     }
 
     [Fact]
+    public void TheHollowHoldsOneWaveDriverUnderItSendsNothingWhileItHoversAndEndsAboveEightyScalesOrWhenRefused()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("uragan");
+        float s = heli.Scale, sea = heli.SeaLevel;
+        List<ToolCommand> sent = host.Tools;
+        sent.Clear();
+        Vector2 low = new(-60f, sea + (20f * s));
+
+        // Held 20 scales over open water: one Begin at the pit's depth and width for that height, and nothing more
+        // while it hovers on the spot.
+        Hover(heli, host, snapshot, low, 20, held: true, []);
+        (float depth, float radius) = DivuvoHelicopter.HollowShape(20f, s);
+        ToolCommand begin = Assert.Single(sent);
+        Assert.Equal((uint)ToolPhase.Begin, begin.Phase);
+        Assert.Equal((uint)ToolId.WaveDriver, begin.ToolId);
+        Assert.Equal(sea - depth, begin.WorldY, 3);
+        Assert.Equal(radius, begin.Radius, 3);
+        Assert.True(heli.HollowHeld);
+
+        // Moved a metre: one Update to the new point. Risen past 80 scales: it ends, though still held.
+        Hover(heli, host, snapshot, low + new Vector2(1f, 0f), 1, held: true, []);
+        Assert.Equal((uint)ToolPhase.Update, sent[^1].Phase);
+        Assert.Equal(low.X + 1f, sent[^1].WorldX, 3);
+        Hover(heli, host, snapshot, new Vector2(low.X, sea + (80.5f * s)), 5, held: true, []);
+        Assert.Equal((uint)ToolPhase.End, sent[^1].Phase);
+        Assert.Equal(begin.GestureId, sent[^1].GestureId);
+        Assert.False(heli.HollowHeld);
+        int count = sent.Count;
+
+        // A refused Begin leaves it off and is tried again while held; a refused Update ends it.
+        host.RefuseTools = true;
+        Hover(heli, host, snapshot, low, 5, held: true, []);
+        Assert.False(heli.HollowHeld);
+        host.RefuseTools = false;
+        Hover(heli, host, snapshot, low, 1, held: true, []);
+        Assert.True(heli.HollowHeld);
+        Assert.Equal((uint)ToolPhase.Begin, sent[count].Phase);
+        host.RefuseTools = true;
+        Hover(heli, host, snapshot, low + new Vector2(2f, 0f), 1, held: true, []);
+        Assert.False(heli.HollowHeld);
+        Assert.Equal(count + 1, sent.Count);
+    }
+
+    [Fact]
     public void AToolTouchesTheNearestPointWithinItsReach()
     {
         ShipRenderVertex[] points = [new() { X = 0f, Y = 3f }, new() { X = 5f, Y = 1f }, new() { X = 5f, Y = -1f }, new() { X = 20f, Y = 0f }];

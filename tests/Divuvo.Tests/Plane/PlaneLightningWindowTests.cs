@@ -27,37 +27,71 @@ public sealed class PlaneLightningWindowTests
         return done();
     }
 
-    /// <summary>Where a flying point of the plane is drawn now: the given one, or (for -1) the one nearest the body's
-    /// middle height a fifth of the way along from its tail end, well aft of the engine (the sky's strike reaches the
-    /// pressed point up to a second after the click, so a point a third along could by then lie within the engine's
-    /// reach).</summary>
+    /// <summary>Where a flying point of the plane is drawn now: the given one, or (for -1) a point for the first
+    /// strike, one a first bolt cannot turn onto the engine: the nearest to the body's middle height two fifths of the
+    /// way from the tail towards the engine, that lies clear of the engine's reach and whose column under it (where
+    /// the bolt bites the belly) holds no point near the engine, with a metre to spare for the plane's pitch between
+    /// the click and the strike.</summary>
     private static Vector2 DrawnPoint(DivuvoHost host, int vertex)
     {
         ReadOnlySpan<ShipRenderVertex> points = host.FrameSnapshot!.ShipPoints(0);
+        DivuvoPlaneDamage damage = host.PlaneDamage;
         if (vertex < 0)
         {
-            float lo = float.MaxValue, hi = float.MinValue, y = 0f;
-            foreach (ShipRenderVertex p in points)
+            Assert.True(damage.EnginePoint(points, out Vector2 engine), "the airliner's engine is known");
+            float share = damage.SizeShare, lo = float.MaxValue, hi = float.MinValue, y = 0f;
+            int n = 0;
+            for (int i = 0; i < points.Length; i++)
             {
-                lo = MathF.Min(lo, p.X);
-                hi = MathF.Max(hi, p.X);
-                y += p.Y / points.Length;
+                if (host.PlaneMode.Pieces.InMain(i) && float.IsFinite(points[i].X))
+                {
+                    lo = MathF.Min(lo, points[i].X);
+                    hi = MathF.Max(hi, points[i].X);
+                    y += points[i].Y;
+                    n++;
+                }
             }
 
-            var aft = new Vector2(lo + ((hi - lo) / 5f), y);
+            y /= n;
+            // From the tail: a burn ahead of the engine would smoke where its trail is looked for.
+            float tail = host.PlaneMode.Velocity.X >= 0f ? lo : hi;
+            var aim = new Vector2(tail + ((engine.X - tail) / 2.5f), y);
             float best = float.MaxValue;
             for (int i = 0; i < points.Length; i++)
             {
-                float d = Vector2.DistanceSquared(aft, new Vector2(points[i].X, points[i].Y));
-                if (d < best && host.PlaneMode.Pieces.InMain(i))
+                var at = new Vector2(points[i].X, points[i].Y);
+                float d = Vector2.DistanceSquared(aim, at);
+                if (d < best && host.PlaneMode.Pieces.InMain(i) && FirstStrikeMissesEngine(host, points, at, engine, share))
                 {
                     best = d;
                     vertex = i;
                 }
             }
+
+            Assert.True(vertex >= 0, "a point of the body lies clear of the engine");
         }
 
-        return host.PlaneDamage.Drawn(points, vertex);
+        return damage.Drawn(points, vertex);
+    }
+
+    private static bool FirstStrikeMissesEngine(DivuvoHost host, ReadOnlySpan<ShipRenderVertex> points, Vector2 at, Vector2 engine, float share)
+    {
+        if (Vector2.Distance(at, engine) < (DivuvoPlaneDamage.BoltMotorReach * share) + 1f)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < points.Length; i++)
+        {
+            var q = new Vector2(points[i].X, points[i].Y);
+            if (host.PlaneMode.Pieces.InMain(i) && MathF.Abs(q.X - at.X) <= DivuvoPlaneDamage.BoltUnder + 1f
+                && Vector2.Distance(q, engine) < (DivuvoPlaneDamage.BoltNacelle * share) + 1f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     [HostWindowFact]
@@ -98,7 +132,7 @@ public sealed class PlaneLightningWindowTests
         Assert.InRange(sky.ChannelQuadsPeak, 2, DivuvoPlaneSkyEvents.ChannelQuadsMost);
         Assert.Equal(1, sky.Strikes);
         Assert.Equal(1, sky.Machine.PointStrikes);
-        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=1 first=1 motor=0", StringComparison.Ordinal));
+        Assert.True(capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=1 first=1 motor=0", StringComparison.Ordinal)), damage.BoltLast);
         Assert.True(RunUntil(harness, () => damage.BoltHoles == 1, 60), damage.BoltLast);
         Assert.True(RunUntil(harness, () => host.FrameSnapshot!.TriangleIndexCount < triangles, 60), "the hole takes skin away");
         Assert.True(RunUntil(harness, () => damage.ScorchedPoints > 0, 60), "the struck skin scorches");

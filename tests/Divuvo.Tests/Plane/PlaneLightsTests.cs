@@ -230,6 +230,7 @@ public sealed class PlaneLightsTests
         public string Plane = "airliner";
         public int Round = 1;
         public bool EngineDead;
+        public Vector2 Velocity;
 
         public Cabin(DivuvoPlaneLightsClunk? clunk = null)
         {
@@ -244,7 +245,7 @@ public sealed class PlaneLightsTests
             People.BeforeStep(World, Inputs, Snapshot, Snapshot.Tick / 64.0, dt);
             World.Step(dt, Inputs);
             Inputs.BeginFrame();
-            Lights.Run(Snapshot, dt, new DivuvoPlaneLights.PlaneLightsPlane(Plane, Round, Vector2.Zero, true, EngineDead));
+            Lights.Run(Snapshot, dt, new DivuvoPlaneLights.PlaneLightsPlane(Plane, Round, Velocity, true, EngineDead));
         }
 
         public void Run(float seconds)
@@ -373,7 +374,7 @@ public sealed class PlaneLightsTests
     }
 
     [Fact]
-    public void ADeadEngineDarkensTheCabinWindowByWindowFromTheGeneratorAndEachGoingOutStirsItsPassengers()
+    public void ADeadEngineDarkensTheCabinWindowByWindowFromTheGeneratorAndThePanicRunsAlongTheSeatsWithIt()
     {
         var cabin = new Cabin();
         cabin.Run(0.2f);
@@ -387,19 +388,27 @@ public sealed class PlaneLightsTests
         Assert.Equal(generatorAlong, cabin.Lights.Power.FaultAlong, 4);
         int panic = cabin.World.CabinPanicking;
         var litWhile = new List<int>();
+        var panickedWhile = new List<int>();
         for (int i = 0; i < 180 && cabin.Lights.Power.State != PlaneLightsPowerState.Emergency; i++)
         {
             cabin.Frame();
             if (cabin.Lights.Power.State == PlaneLightsPowerState.Wave)
             {
                 litWhile.Add(cabin.LitWindows);
+                panickedWhile.Add(cabin.Lights.Panicked);
             }
         }
 
         Assert.Equal(PlaneLightsPowerState.Emergency, cabin.Lights.Power.State);
-        // Windows go out a few at a time as the wave passes, not all at once; every seated passenger heard it.
+        // Windows go out a few at a time as the wave passes, not all at once, and the panic runs along the seats with
+        // it; every seated passenger heard it, each once, and the cabin's lights went out for them once.
         Assert.True(litWhile.Distinct().Count() >= 3, string.Join(' ', litWhile));
+        Assert.True(panickedWhile.Distinct().Count() >= 3 && panickedWhile[0] < 11, string.Join(' ', panickedWhile));
         Assert.Equal(11, cabin.Lights.Panicked);
+        Assert.Equal(1, cabin.Lights.Panic.Outs);
+        // The windows went dark from the generator outward.
+        Assert.True(cabin.Lights.Panic.WaveWindows >= 3, cabin.Lights.Summary);
+        Assert.True(cabin.Lights.Panic.WaveOrder > 0.8f, cabin.Lights.Summary);
         Assert.True(cabin.World.CabinPanicking > panic);
         cabin.Run(1f);
         Assert.All(Enumerable.Range(0, 11), k => Assert.Equal(DivuvoPlaneLightsPower.EmergencyLevel, cabin.Lights.WindowLevel(k), 3));
@@ -424,6 +433,115 @@ public sealed class PlaneLightsTests
         }
 
         Assert.InRange(cabin.Lights.AliveCount, 1, alive - 1);
+    }
+
+    public static TheoryData<string, float, bool, bool> TornSparkCases => new()
+    {
+        // name, the sea's height, the light torn off (else drowned), sparks thrown
+        { "torn off in the air", -50f, true, true },
+        { "torn off under the sea", 500f, true, false },
+        { "drowned", -50f, false, false },
+    };
+
+    /// <summary>A light torn off with its piece throws sparks where it was, carried on at 0.8 of the plane's velocity;
+    /// one torn off under the sea, or one drowned, throws none.</summary>
+    [Theory]
+    [MemberData(nameof(TornSparkCases))]
+    public void ALightTornOffInTheAirThrowsSparksWhereItWas(string name, float sea, bool torn, bool sparks)
+    {
+        var cabin = new Cabin { Velocity = new Vector2(60f, -5f) };
+        var thrown = new List<(Vector2 At, Vector2 Carrier)>();
+        cabin.Lights.Sparks = (at, carrier) => thrown.Add((at, carrier));
+        cabin.Lights.SeaAt = _ => sea;
+        cabin.Run(0.2f);
+        int alive = cabin.Lights.AliveCount;
+        if (torn)
+        {
+            cabin.Snapshot.Triangles = CrewDollCabinTests.CabinSnapshot.Mesh(cabin.Points.Length, x => x != 11);
+            cabin.Snapshot.Topology++;
+        }
+        else
+        {
+            for (int i = 0; i < cabin.Points.Length; i++)
+            {
+                cabin.Points[i].Water = 1f;
+            }
+        }
+
+        cabin.Run(0.5f);
+        int died = alive - cabin.Lights.AliveCount;
+        Assert.True(died > 0, name);
+        Assert.Equal(sparks ? died : 0, thrown.Count);
+        Assert.Equal(thrown.Count, cabin.Lights.SparksMade);
+        Assert.All(thrown, t => Assert.Equal(new Vector2(48f, -4f), t.Carrier));
+        Assert.All(thrown, t => Assert.True(t.At.Y > sea && float.IsFinite(t.At.X), $"{t.At}"));
+    }
+
+    /// <summary>A sky-event brownout dims the lit windows, fully from 0.4 s left: every fifth window from the third to
+    /// 60 %, the others to 12 %; half as much at 0.2 s left; none once it is over.</summary>
+    [Theory]
+    [InlineData(2f, 1f)]
+    [InlineData(0.2f, 0.5f)]
+    [InlineData(0f, 0f)]
+    public void ABrownoutDimsTheWindowsEveryFifthFromTheThirdLess(float seconds, float share)
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        float[] lit = Enumerable.Range(0, cabin.Lights.Windows).Select(cabin.Lights.WindowLevel).ToArray();
+        Assert.All(lit, l => Assert.True(l > 0.5f, $"{l}"));
+        cabin.Lights.BrownoutSeconds = () => seconds;
+        cabin.Frame();
+        for (int k = 0; k < lit.Length; k++)
+        {
+            float dim = k % 5 == 2 ? 0.4f : 0.88f;
+            Assert.Equal(lit[k] * (1f - (share * dim)), cabin.Lights.WindowLevel(k), 3);
+        }
+    }
+
+    /// <summary>A blackout darkens the cabin without sending the passengers' panic along the seats (a dead engine
+    /// sends it, above).</summary>
+    [Fact]
+    public void ABlackoutDarkensTheCabinWithoutThePanicWave()
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        cabin.Lights.QaBlackout = true;
+        cabin.Run(4f);
+        Assert.Equal(PlaneLightsCause.Blackout, cabin.Lights.Power.Cause);
+        Assert.True(cabin.Lights.Power.State >= PlaneLightsPowerState.Dark, cabin.Lights.Summary);
+        Assert.Equal(0, cabin.Lights.Panicked);
+        Assert.Equal(0, cabin.Lights.Panic.Outs);
+    }
+
+    public static TheoryData<string, bool, bool, bool, PlaneLightsCause> SourceCases => new()
+    {
+        // name, blackout asked, generator torn off, engine dead, the cause taken
+        { "a dead engine alone", false, false, true, PlaneLightsCause.EngineDead },
+        { "the generator torn off with the engine dead: torn", false, true, true, PlaneLightsCause.Torn },
+        { "a blackout over both", true, true, true, PlaneLightsCause.Blackout },
+        { "nothing wrong", false, false, false, PlaneLightsCause.None },
+    };
+
+    /// <summary>Whatever fails in the same frame, the power takes one cause: a blackout first, then a torn generator,
+    /// then a dead engine.</summary>
+    [Theory]
+    [MemberData(nameof(SourceCases))]
+    public void FailingTogetherThePowerTakesTheBlackoutThenTheTornGeneratorThenTheDeadEngine(string name, bool blackout, bool torn, bool dead,
+        PlaneLightsCause cause)
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        cabin.Lights.QaBlackout = blackout;
+        cabin.EngineDead = dead;
+        if (torn)
+        {
+            cabin.Snapshot.Triangles = CrewDollCabinTests.CabinSnapshot.Mesh(cabin.Points.Length, x => x != 11);
+            cabin.Snapshot.Topology++;
+        }
+
+        cabin.Frame();
+        Assert.True(cause == cabin.Lights.Power.Cause, $"{name}: {cabin.Lights.Power.Cause}");
+        Assert.Equal(cause == PlaneLightsCause.None, cabin.Lights.Power.State == PlaneLightsPowerState.On);
     }
 
     public static TheoryData<string, Vector2, bool, PlaneLightsCause> BoltCases => new()

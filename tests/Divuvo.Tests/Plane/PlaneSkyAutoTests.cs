@@ -292,6 +292,41 @@ public sealed class PlaneSkyAutoTests
         Assert.False(auto.Status(out _));
     }
 
+    /// <summary>The status line names the sky's own gust, flock or ball for two seconds after its event line; a storm
+    /// has a line of its own, and nothing is named off the plane's HUD or once the plane is in the sea.</summary>
+    [Theory]
+    [InlineData(DivuvoPlaneSkyEventKind.Gust, "plane_wind", "")]
+    [InlineData(DivuvoPlaneSkyEventKind.Ball, "plane_sky_ball", "")]
+    [InlineData(DivuvoPlaneSkyEventKind.Storm, null, "")]
+    [InlineData(DivuvoPlaneSkyEventKind.Gust, null, "impacted")]
+    [InlineData(DivuvoPlaneSkyEventKind.Gust, null, "hud_off")]
+    public void TheSkysOwnEventIsNamedOnTheStatusLineForTwoSeconds(DivuvoPlaneSkyEventKind kind, string? key, string after)
+    {
+        var director = new DivuvoPlaneSkyDirector();
+        director.Define(kind, 1f, 2f, 2f, 0);
+        var sky = new ScriptedSky { BallsAndFlocks = true };
+        var auto = new DivuvoPlaneSkyAuto(director, sky);
+        int events = 0;
+        auto.EventStarted += _ => events++;
+        Fly(auto, sky, 1f);
+        while (events == 0 && auto.Clock < 200f)
+        {
+            Fly(auto, sky, 0.05f);
+        }
+
+        Assert.Equal(1, events);
+        sky.Impacted = after == "impacted";
+        sky.Game = after != "hud_off";
+        bool named = auto.Status(out string? text);
+        Assert.Equal(key is not null, named);
+        if (key is not null)
+        {
+            Assert.Equal(Divuvo.Localisation.ReferenceUiText.Upper(Divuvo.Localisation.ReferenceUiText.T(key)), text);
+            Fly(auto, sky, 2.05f);
+            Assert.False(auto.Status(out _));
+        }
+    }
+
     [Theory]
     [InlineData(20f, 0u, 0)]
     [InlineData(100f, 29u, 1)]

@@ -21,8 +21,8 @@ internal delegate void PlaneBoltAimed(Vector2 target, int tapped, ReadOnlySpan<S
 /// The plane's lights and the watch on its power. Each frame of plane mode it binds the aircraft's outside lights to
 /// its body, watches what can cut the power (a bolt landing on or near the generator, the generator torn off the main
 /// piece or under water, a dead engine, a blackout asked by hand), runs the power's states, lets the cabin windows go
-/// dark as the wave of darkness passes them (the passengers at each react as theirs goes out), and draws the outside
-/// lights and the lit windows, brighter by night. A frame that throws is logged once and the lights carry on the next
+/// dark as the wave of darkness passes them (the passengers' panic runs along the seats with it), throws sparks where a
+/// light is torn off, and draws the outside lights and the lit windows, brighter by night. A frame that throws is logged once and the lights carry on the next
 /// frame; an aircraft without a lights table keeps its cabin lit plainly, with one warning.
 /// </summary>
 internal sealed class DivuvoPlaneLights
@@ -43,6 +43,7 @@ internal sealed class DivuvoPlaneLights
     private readonly DivuvoPlaneLightsPower _power = new();
     private readonly PlaneLightsBoltWatch _bolts = new();
     private readonly PlanePieces _pieces = new();
+    private readonly PlaneLightsPanicWave _panic = new();
     private readonly Func<float, float?> _progressOf;
     private readonly HashSet<string> _warnedPlanes = new(StringComparer.Ordinal);
     private LightningRenderSpec[] _specs = [];
@@ -53,7 +54,7 @@ internal sealed class DivuvoPlaneLights
     private int[] _spareAnchors = [];
     private bool[] _spareDead = [];
     private float[] _windowLevel = [];
-    private bool[] _windowOut = [];
+    private Vector2[] _windowAt = [];
     private int _round = -1;
     private bool _bound;
     private ulong _piecesTopology = ulong.MaxValue;
@@ -119,8 +120,23 @@ internal sealed class DivuvoPlaneLights
 
     public int BoltsElectrics { get; private set; }
 
-    /// <summary>Passengers made to react by their window going dark in the wave.</summary>
-    public int Panicked { get; private set; }
+    /// <summary>Where sparks go (at, carrier velocity): the world's blast sparks; none, no sparks.</summary>
+    public Action<Vector2, Vector2>? Sparks { get; set; }
+
+    /// <summary>The sea's height at an x; null where there is none.</summary>
+    public Func<float, float?>? SeaAt { get; set; }
+
+    /// <summary>Seconds left of a sky-event brownout of the cabin; none, no brownout.</summary>
+    public Func<float>? BrownoutSeconds { get; set; }
+
+    /// <summary>Bursts of sparks thrown by lights torn off this session.</summary>
+    public int SparksMade { get; private set; }
+
+    /// <summary>Passengers made to react by the wave of darkness reaching their seats.</summary>
+    public int Panicked => _panic.Panicked;
+
+    /// <summary>The panic wave along the seats and the measure of the windows' going dark.</summary>
+    public PlaneLightsPanicWave Panic => _panic;
 
     /// <summary>Outside lights lit and windows lit last frame.</summary>
     public int LitLastFrame { get; private set; }
@@ -128,6 +144,9 @@ internal sealed class DivuvoPlaneLights
     public int WindowsLitLastFrame { get; private set; }
 
     public int QuadsLastFrame => _view?.QuadCount ?? 0;
+
+    /// <summary>Where a cabin window's glow was drawn last frame; NaN when it was not lit.</summary>
+    public Vector2 WindowGlowAt(int window) => (uint)window < (uint)_windowAt.Length ? _windowAt[window] : new Vector2(float.NaN);
 
     /// <summary>Outside lights still on the plane (not torn off with a piece or drowned).</summary>
     public int AliveCount
@@ -243,13 +262,22 @@ internal sealed class DivuvoPlaneLights
 
         for (int k = 0; k < _anchors.Length; k++)
         {
-            // A light torn off with its piece, or drowned, is gone for this plane.
+            // A light torn off with its piece, or drowned, is gone for this plane; one torn off in the air throws
+            // sparks where it was.
             int a = _anchors[k];
-            _dead[k] |= (uint)a >= (uint)points.Length || !_pieces.InMain(a) || points[a].Water >= 0.5f;
+            bool torn = (uint)a >= (uint)points.Length || !_pieces.InMain(a);
+            if (!_dead[k] && (torn || points[a].Water >= 0.5f))
+            {
+                _dead[k] = true;
+                if (torn && (uint)a < (uint)points.Length)
+                {
+                    TornSparks(DivuvoPlaneLightsTable.At(points, drawn, a), plane.Velocity);
+                }
+            }
         }
 
         _power.Step(dt, QaBlackout);
-        React();
+        React(points);
         _boltFlicker = MathF.Max(0f, _boltFlicker - dt);
         LightWindows(points);
         Draw(points, drawn, plane.Shown);
@@ -262,7 +290,8 @@ internal sealed class DivuvoPlaneLights
         _bolts.Clear();
         _bound = false;
         QaBlackout = false;
-        BoltsNear = BoltsElectrics = Panicked = Ducks = 0;
+        BoltsNear = BoltsElectrics = Ducks = SparksMade = 0;
+        _panic.Reset();
         WaveAt = DarkAt = -1f;
         Clunk.Load();
         _piecesTopology = ulong.MaxValue;
@@ -276,8 +305,8 @@ internal sealed class DivuvoPlaneLights
 
         _anchors = [];
         _dead = [];
-        _windowOut = [];
         _windowLevel = [];
+        _windowAt = [];
         if (_table is null && _warnedPlanes.Add(planeId))
         {
             TableWarnings++;
@@ -412,28 +441,72 @@ internal sealed class DivuvoPlaneLights
         }
     }
 
-    /// <summary>The power's moments heard: the relay clunks as the wave begins, and the wave's start and the dark's
-    /// each duck the other sounds under the hero bus.</summary>
-    private void React()
+    /// <summary>Sparks where a light was torn off, carried on with the plane; none under the sea or without sparks.</summary>
+    private void TornSparks(Vector2 at, Vector2 velocity)
     {
+        if (Sparks is not { } sparks || !float.IsFinite(at.X) || !float.IsFinite(at.Y) || (SeaAt?.Invoke(at.X) is float sea && at.Y <= sea))
+        {
+            return;
+        }
+
+        sparks(at, velocity * 0.8f);
+        SparksMade++;
+    }
+
+    /// <summary>The power's moments heard and felt: the relay clunks as the wave begins, and the wave's start and the
+    /// dark's each duck the other sounds under the hero bus; a fault of the plane's own power (a bolt, its electrics, a
+    /// dead engine, one asked by hand) sends the passengers' panic along the seats from its place as the wave runs, and
+    /// through the whole cabin at the dark; at the dark the windows' order of going out is measured.</summary>
+    private void React(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        DivuvoCrewDollWorld? world = _world?.Invoke();
+        bool cabin = world is not null && world.Deck.IsCabin;
         if (_power.WaveBegan)
         {
             WaveAt = Clock;
             Clunk.Play(_power.Cause.ToString());
             DivuvoAudioMix.NotifyHero();
             Ducks++;
+            WindowsAtWave(points, cabin ? world!.Deck : null);
+        }
+
+        bool panics = _power.Cause is PlaneLightsCause.Bolt or PlaneLightsCause.Electrics or PlaneLightsCause.EngineDead or PlaneLightsCause.Qa;
+        if (panics && cabin && _power.State == PlaneLightsPowerState.Wave)
+        {
+            _panic.Advance(world!, points, _power.FaultAlong, _power.WaveReach * Math.Clamp(_power.StateAge / MathF.Max(_power.WaveLength, 1e-3f), 0f, 1f));
         }
 
         if (_power.DarkBegan)
         {
             DarkAt = Clock;
+            if (panics && cabin)
+            {
+                _panic.Advance(world!, points, _power.FaultAlong, 2f);
+            }
+
             DivuvoAudioMix.NotifyHero();
             Ducks++;
+            _panic.MeasureOrder(_power.FaultAlong);
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"DIVUVO_PLANE_LIGHTS dark cause={_power.Cause} panicked={_panic.Panicked} order={_panic.WaveOrder:0.00} windows={_panic.WaveWindows}"));
         }
     }
 
-    /// <summary>Each window's light: its cabin power's, times the plane's power while that owns the cabin; a window
-    /// that goes out in the wave makes the passengers at and beside it react, once.</summary>
+    /// <summary>As the wave begins: each cabin window's place along the fuselage and whether it was lit.</summary>
+    private void WindowsAtWave(ReadOnlySpan<ShipRenderVertex> points, DivuvoCrewDollDeck? deck)
+    {
+        int windows = _people?.Windows ?? 0;
+        _panic.WaveBegins(deck is null ? 0 : windows);
+        for (int k = 0; deck is not null && k < windows; k++)
+        {
+            int cell = _people!.WindowCell(k);
+            bool placed = (uint)cell < (uint)deck.CellCount;
+            _panic.WindowAtWave(k, placed ? AlongOf(points, deck.PointOf(cell)) : 0.5f, placed && _people.WindowPowered(k) && !_people.WindowFlooded(k));
+        }
+    }
+
+    /// <summary>Each window's light: its cabin power's, times the plane's power while that owns the cabin; the wave's
+    /// age when a window went dark is kept for the measure of their order.</summary>
     private void LightWindows(ReadOnlySpan<ShipRenderVertex> points)
     {
         DivuvoPlanePeople? people = _people;
@@ -448,11 +521,12 @@ internal sealed class DivuvoPlaneLights
         if (_windowLevel.Length != windows)
         {
             _windowLevel = new float[windows];
-            _windowOut = new bool[windows];
+            _windowAt = new Vector2[windows];
         }
 
         DivuvoCrewDollDeck deck = world.Deck;
         bool owned = _table is not null && _power.CabinOwned;
+        float brownout = Math.Clamp((BrownoutSeconds?.Invoke() ?? 0f) / 0.4f, 0f, 1f);
         for (int k = 0; k < windows; k++)
         {
             float light = people.WindowLight(k);
@@ -461,21 +535,9 @@ internal sealed class DivuvoPlaneLights
             {
                 float level = _power.CabinLevel(AlongOf(points, deck.PointOf(cell)), false, k, true);
                 light *= level;
-                if (level <= 0f && !_windowOut[k] && _power.State >= PlaneLightsPowerState.Wave)
+                if (level < 0.08f && _power.State == PlaneLightsPowerState.Wave)
                 {
-                    _windowOut[k] = true;
-                    int lane = -1;
-                    for (int l = 0; l < deck.LaneCount && lane < 0; l++)
-                    {
-                        DivuvoCrewDollLane dl = deck.LaneAt(l);
-                        lane = cell >= dl.First && cell < dl.First + dl.Count ? l : -1;
-                    }
-
-                    if (lane >= 0)
-                    {
-                        int j = cell - deck.LaneAt(lane).First;
-                        Panicked += world.CabinLightsOut(lane, j - 1, j + 1);
-                    }
+                    _panic.WindowDark(k, _power.StateAge);
                 }
             }
 
@@ -483,6 +545,9 @@ internal sealed class DivuvoPlaneLights
             {
                 light *= 0.3f;
             }
+
+            // A ball's burst browns the cabin out: every fifth window from the third keeps more of its light.
+            light *= 1f + (brownout * (k % 5 == 2 ? -0.4f : -0.88f));
 
             _windowLevel[k] = light;
         }
@@ -492,6 +557,7 @@ internal sealed class DivuvoPlaneLights
     private void Draw(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, bool shown)
     {
         LitLastFrame = WindowsLitLastFrame = 0;
+        Array.Fill(_windowAt, new Vector2(float.NaN));
         if (_looks is null || _viewFailed || !shown)
         {
             _view?.Hide();
@@ -550,10 +616,18 @@ internal sealed class DivuvoPlaneLights
                     continue;
                 }
 
-                Vector2 t = deck.Tangent(cell);
+                // The glow stands on the body as drawn this frame: the deck last followed the simulation a frame
+                // ago, which a falling piece has long left.
+                Vector2 surface = deck.Surface(cell), t = deck.Tangent(cell);
+                if (!drawn.IsEmpty && deck.SurfaceOn(cell, drawn, out Vector2 drawnSurface, out Vector2 drawnTangent))
+                {
+                    (surface, t) = (drawnSurface, drawnTangent);
+                }
+
                 Vector2 up = new(-t.Y, t.X);
                 up = up.Y < 0f ? -up : up;
-                Vector2 at = deck.Surface(cell) + (up * WindowAboveFloor);
+                Vector2 at = surface + (up * WindowAboveFloor);
+                _windowAt[k] = at;
                 byte alpha = (byte)(255f * Math.Clamp(light * windowGlow, 0f, 1f));
                 // A warm halo wider than the pane, so the light shows round the passenger seated at it.
                 quads.Quad(at, t, up, 0.6f, 0.55f, DivuvoPlanePropLook.Dot, new Color32(255, 206, 120, alpha), 0f);
@@ -639,5 +713,5 @@ internal sealed class DivuvoPlaneLights
 
     /// <summary>The lights in one line.</summary>
     public string Summary => string.Create(CultureInfo.InvariantCulture,
-        $"lights={Count} alive={AliveCount} lit={LitLastFrame} windows_lit={WindowsLitLastFrame} quads={QuadsLastFrame} night={Night:0.00} state={_power.State} cause={_power.Cause} bolts_near={BoltsNear} bolts_electrics={BoltsElectrics} panicked={Panicked} clunks={Clunk.Clunks} ducks={Ducks} faults={Faults} ms={Milliseconds:0.000} worst_ms={WorstMilliseconds:0.000}");
+        $"lights={Count} alive={AliveCount} lit={LitLastFrame} windows_lit={WindowsLitLastFrame} quads={QuadsLastFrame} night={Night:0.00} state={_power.State} cause={_power.Cause} bolts_near={BoltsNear} bolts_electrics={BoltsElectrics} panicked={Panicked} order={_panic.WaveOrder:0.00} order_windows={_panic.WaveWindows} sparks={SparksMade} clunks={Clunk.Clunks} ducks={Ducks} faults={Faults} ms={Milliseconds:0.000} worst_ms={WorstMilliseconds:0.000}");
 }

@@ -73,8 +73,10 @@ internal sealed class DivuvoPlaneToolsField
     }
 
     /// <summary>The watch before a place or move: with two or more fields standing in the world, the first whose start
-    /// lies 1 m or more from our beam's is tapped away (one a call). Skipped until the world has answered our last
-    /// gesture, so a beam we replaced a moment ago is not taken for a stranger.</summary>
+    /// lies 1 m or more from our beam's is tapped away (one a call). A beam we replaced a step ago (its start at ours
+    /// but up to two steps above or below) is ours on its way out, and is left to its own removal: the world may show
+    /// it for a while after we tapped it, and a tap there once it is gone would take our own beam. Skipped, too, until
+    /// the world has had a tick or two to answer our last gesture.</summary>
     public void Watch(ReadOnlySpan<LiftFieldRenderSpec> fields, ulong tick)
     {
         if (fields.Length < 2 || (_fieldTick != ulong.MaxValue && tick <= _fieldTick + 2))
@@ -86,7 +88,8 @@ internal sealed class DivuvoPlaneToolsField
         foreach (LiftFieldRenderSpec f in fields)
         {
             var start = new Vector2(f.StartX, f.StartY);
-            if (!_fieldLive || Vector2.Distance(start, _fieldStart) >= FieldOwnWithin)
+            bool replaced = _fieldLive && MathF.Abs(start.X - _fieldStart.X) < FieldOwnWithin && MathF.Abs(start.Y - _fieldStart.Y) <= 2f * FieldStep;
+            if (!replaced && (!_fieldLive || Vector2.Distance(start, _fieldStart) >= FieldOwnWithin))
             {
                 if (Tap(start, tick, "double"))
                 {

@@ -37,7 +37,25 @@ public sealed class CommittedFleetTests : IDisposable
             .Select(f => Path.GetRelativePath(Resources, f).Replace('\\', '/'))
             .ToArray();
         Assert.All(Planes.HangarOrder, id => Assert.Contains("Plane/" + id + "_fixture.json", outputs.Keys));
-        Assert.All(committed, f => Assert.True(outputs.ContainsKey(f), "stale baked file: " + f));
+        Assert.All(committed, f => Assert.True(outputs.ContainsKey(f) || PaintedBesideTheBake(f), "stale baked file: " + f));
+    }
+
+    // The plane folder also holds pictures that other tools paint and that their own tests check: each plane's gold
+    // picture (tools/PlaneGoldArt, from the baked exterior beside it) and the flocks' atlases (tools/FlockAtlas).
+    private static bool PaintedBesideTheBake(string file)
+    {
+        if (!file.StartsWith("Plane/", StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        string name = file["Plane/".Length..];
+        if (name.EndsWith("_exterior_gold.png", StringComparison.Ordinal))
+        {
+            return File.Exists(Path.Combine(Resources, "Plane", name[..^"_gold.png".Length] + ".png"));
+        }
+
+        return name is "plane_birds.png" or "plane_flock_look1.png" or "plane_flock_look2.png" or "plane_flock_look3.png";
     }
 
     [Fact]

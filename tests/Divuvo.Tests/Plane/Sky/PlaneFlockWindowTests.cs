@@ -68,4 +68,57 @@ public sealed class PlaneFlockWindowTests
         Assert.Equal(0, birds.LiveFlocks);
         Assert.Equal(0, capture.Lines.Count(l => l.Level == LogLevel.Error));
     }
+
+    [HostWindowFact]
+    public void EachLookDrawsItsAtlasAndWithoutItTheOlderPictureThenDotsAndLines()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        harness.App.Preferences.SetInt(Divuvo.Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 0);
+        DivuvoPlaneMode plane = host.PlaneMode;
+        DivuvoPlaneFlocks flocks = host.Features.PlaneFlocks;
+        DivuvoPlaneFlockDrawing drawing = flocks.Drawing;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 900), "thrown into flight");
+        harness.App.RunFrames(60);
+
+        // A new flock in the sky, drawn the way asked.
+        void Flock(DivuvoPlaneFlockDrawing.Way way, string what)
+        {
+            flocks.Press();
+            harness.App.RunFrames(2);
+            int quads = 0;
+            Assert.True(RunUntil(harness, () => (quads = Math.Max(quads, flocks.Quads)) > 0 && drawing.Drawn == way, 120),
+                $"{what}: drawn {drawing.Drawn}, {quads} quads of {flocks.Birds} birds");
+        }
+
+        Assert.Equal(DivuvoPlaneFlockLook.Soft, drawing.Look.Look);
+        Flock(DivuvoPlaneFlockDrawing.Way.Atlas, "the soft look");
+        foreach (int look in new[] { DivuvoPlaneFlockLook.Painted, DivuvoPlaneFlockLook.Silhouette })
+        {
+            drawing.Look.Force(look);
+            Flock(DivuvoPlaneFlockDrawing.Way.Atlas, "look " + look);
+            Assert.False(drawing.Look.AtlasMissing);
+            Assert.Contains(capture.Lines, l => l.Text == $"DIVUVO_MVP_PLANE_FLOCK_DRAWN look={look} with=atlas");
+        }
+
+        window.ShotIfKept("plane flock silhouette");
+        drawing.Look.Force(0);
+        drawing.Look.AtlasPath = "Plane/no_such_flock_look";
+        Flock(DivuvoPlaneFlockDrawing.Way.Older, "without the look's atlas");
+        Assert.True(drawing.Look.AtlasMissing);
+        Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_PLANE_FLOCK_ATLAS missing look=3");
+        window.ShotIfKept("plane flock older");
+
+        drawing.Look.Dispose();
+        drawing.Look.OlderPath = "Plane/no_such_birds";
+        Flock(DivuvoPlaneFlockDrawing.Way.Dots, "without any bird picture");
+        window.ShotIfKept("plane flock dots");
+        Assert.True(drawing.CostMaxMs > 0, "the flocks' cost was kept");
+        Assert.Equal(0, capture.Lines.Count(l => l.Level == LogLevel.Error));
+    }
 }

@@ -180,10 +180,15 @@ public sealed class PlaneToolsFieldTests
         field.Step(1, 3);
         Assert.Equal(2, world.Standing.Count);
 
-        field.To(53.4f, 0f, 0.6, 9, world.Standing.ToArray());
+        // The world still shows the beam we replaced (1.7 m under ours): it is ours, and left alone; the stranger goes.
+        LiftFieldRenderSpec[] shown = [.. world.Standing, new LiftFieldRenderSpec { StartX = -1300f, StartY = 50f, EndX = 1300f, EndY = 50f }];
+        field.To(53.4f, 0f, 0.6, 9, shown);
         Assert.Equal(1, field.Doubles);
         LiftFieldRenderSpec ours = Assert.Single(world.Standing);
         Assert.Equal(51.7f, ours.StartY, 3);
+        field.To(55.1f, 0f, 0.9, 30, [ours, shown[^1]]);
+        Assert.Equal(2, field.Doubles);
+        Assert.Equal(53.4f, field.Height, 3);
     }
 
     [Fact]

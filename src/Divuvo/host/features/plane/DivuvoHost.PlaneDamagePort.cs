@@ -87,5 +87,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneDamageHost
 
     void IDivuvoPlaneDamageHost.DamageSparks(Vector2 at, Vector2 carrier, int count) => _worldPresentation?.Outcome?.EmitBlastSparks(at, carrier, count);
 
+    void IDivuvoPlaneDamageHost.BlastSparks(Vector2 at, Vector2 carrier) => _worldPresentation?.Outcome?.EmitBlastSparks(at, carrier);
+
     void IDivuvoPlaneDamageHost.DamageShake() => ToolWorld.CameraShake();
 }

@@ -30,6 +30,7 @@ internal sealed class DivuvoPlaneFlockDrawing
     private Texture2D? _nearPicture;
     private bool _nearFailed, _farFailed, _olderFailed, _dotsFailed;
     private long _costFrame = -1;
+    private int _drawnLook = -1;
 
     public DivuvoPlaneFlockDrawing(DivuvoPlaneLooks looks, DivuvoPlaneFlockLook look)
     {
@@ -129,9 +130,10 @@ internal sealed class DivuvoPlaneFlockDrawing
             Hide(_older);
         }
 
-        if (way != Drawn && way != Way.None)
+        if ((way != Drawn || Look.Look != _drawnLook) && way != Way.None)
         {
-            Log.Info("DIVUVO_MVP_PLANE_FLOCK_DRAWN look=" + Look.Look.ToString(CultureInfo.InvariantCulture) + " with=" + way.ToString().ToLowerInvariant());
+            _drawnLook = Look.Look;
+            Log.Info("DIVUVO_MVP_PLANE_FLOCK_DRAWN look=" + _drawnLook.ToString(CultureInfo.InvariantCulture) + " with=" + way.ToString().ToLowerInvariant());
         }
 
         Drawn = way;

@@ -445,11 +445,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
                 share * 0.2f, new Color32(255, (byte)U(120f, 190f), 40, 255));
         }
 
-        for (int i = 0; i < 8; i++)
-        {
-            _looks.Dots.Add(motor, new Vector2((0.7f * vx) - (share * U(2f, 6f)), share * U(0f, 3f)), U(1.2f, 2f), share * U(0.9f, 1.4f),
-                share * U(2.2f, 3.2f), new Color32(60, 58, 56, 220));
-        }
+        SmokeBurst(motor, 8);
 
         _surge = 1f;
         _surgeAt = 0f;
@@ -493,11 +489,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
             float share = _damage.SizeShare, vx = _mode.Velocity.X;
             Vector2 axis = _planeData.Plane.Valid ? _planeData.Plane.Axis : Vector2.UnitX;
             Vector2 at = e - (axis * 2.9f * share) + new Vector2(0f, share);
-            for (int i = 0; i < 3; i++)
-            {
-                _looks.Dots.Add(at + new Vector2(U(-1f, 1f), U(-0.5f, 0.5f)), new Vector2((0.3f * vx) + U(-2f, 2f), U(1f, 4f)), U(1.4f, 2f), share * 2.2f,
-                    share * U(5f, 6.5f), new Color32(54, 52, 50, 225));
-            }
+            SmokeBurst(at, 3);
 
             _looks.Dots.Add(at - (axis * 0.6f * share), new Vector2(0.8f * vx, 0f), 0.11f, 3.2f * share, 1.2f * share, new Color32(255, 170, 70, 255));
             for (int i = 0; i < 3; i++)
@@ -517,6 +509,17 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
         }
 
         Log.Info("DIVUVO_MVP_PLANE_FLOCK_SURGE pop=" + _surgePops.ToString(CultureInfo.InvariantCulture) + " engine=" + EngineWord);
+    }
+
+    /// <summary>Dark puffs of the plane's own smoke thrown out at <paramref name="at"/>, rising as the plane leaves them.</summary>
+    private void SmokeBurst(Vector2 at, int count)
+    {
+        float vx = _mode.Velocity.X;
+        for (int i = 0; i < count; i++)
+        {
+            _damage.PuffAdd(at + new Vector2(U(-1f, 1f), U(-0.5f, 0.5f)), new Vector2((0.3f * vx) + U(-2f, 2f), U(1f, 4f)), U(1.4f, 2f), 8f, U(19f, 24f),
+                1f, dark: true, fadeIn: 0.07f, skin: false);
+        }
     }
 
     void IDivuvoPlaneFlockActs.IntoMotor(Vector2 at, DivuvoPlaneFlockRules.Kind kind) => InMotor(at, DivuvoPlaneFlockBirds.KindNames[(int)kind]);
