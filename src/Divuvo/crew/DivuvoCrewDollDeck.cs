@@ -509,6 +509,40 @@ public sealed class DivuvoCrewDollDeck
         _right = right;
     }
 
+    /// <summary>The walking surface and tangent of a cell placed by the given positions of the ship's points (the
+    /// picture drawn this frame, which may stand ticks apart from the simulation the deck last followed), by the same
+    /// rule as <see cref="Follow"/>; false for a cell out of range or a point without a finite position.</summary>
+    public bool SurfaceOn(int cell, ReadOnlySpan<Vector3> positions, out Vector2 surface, out Vector2 tangent)
+    {
+        surface = default;
+        tangent = Vector2.UnitX;
+        if ((uint)cell >= (uint)_point.Length)
+        {
+            return false;
+        }
+
+        int first = cell, end = cell + 1;
+        foreach (DivuvoCrewDollLane lane in _lanes)
+        {
+            if (cell >= lane.First && cell < lane.First + lane.Count)
+            {
+                (first, end) = (lane.First, lane.First + lane.Count);
+                break;
+            }
+        }
+
+        Vector2 a = On(positions, _point[Math.Max(first, cell - 1)]), b = On(positions, _point[Math.Min(end - 1, cell + 1)]);
+        Vector2 p = On(positions, _point[cell]);
+        Vector2 t = b - a;
+        float length = t.Length();
+        tangent = length > 1e-5f && float.IsFinite(length) ? t / length : Vector2.UnitX;
+        surface = p + new Vector2(-tangent.Y, tangent.X) * (CellSize * 0.5f);
+        return float.IsFinite(surface.X) && float.IsFinite(surface.Y);
+    }
+
+    private static Vector2 On(ReadOnlySpan<Vector3> positions, int p) =>
+        (uint)p < (uint)positions.Length ? new Vector2(positions[p].X, positions[p].Y) : new Vector2(float.NaN, float.NaN);
+
     private static Vector2 At(ReadOnlySpan<NativeApi.ShipRenderVertex> points, int p) =>
         (uint)p < (uint)points.Length ? new Vector2(points[p].X, points[p].Y) : new Vector2(float.NaN, float.NaN);
 

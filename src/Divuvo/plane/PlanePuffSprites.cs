@@ -7,12 +7,14 @@ namespace Divuvo.Plane;
 /// <summary>
 /// The pictures the plane's puffs are drawn with: the effect sprites' smoke (soot) and steam frames, a puff taking the
 /// frame its seed names, each frame a little wider than tall as the world's own smoke is drawn; or, without that
-/// atlas, the plane looks' soft dot tinted soot or steam.
+/// atlas, the plane looks' soft dot tinted soot or steam. Either way 24 sprite units span 12 m: the effect frames are
+/// sized for a ship's funnel smoke (about 2 m), and at that size an engine's trail, one puff every 2.6 m, broke up into
+/// a row of faint dots.
 /// </summary>
 public sealed class PlanePuffSprites
 {
-    /// <summary>The soft dot's spread: 24 sprite units of it span 8 m.</summary>
-    private const float DotMetres = 8f;
+    /// <summary>A puff's spread at 24 sprite units, in metres, whatever its picture.</summary>
+    public const float PuffMetres = 12f;
 
     private readonly Vector4[] _dark;
     private readonly Vector4[] _light;
@@ -36,7 +38,7 @@ public sealed class PlanePuffSprites
 
     /// <summary>The plane looks' soft dot.</summary>
     public static PlanePuffSprites Dot { get; } =
-        new([DivuvoPlanePropLook.Dot], [DivuvoPlanePropLook.Dot], new Vector2(DotMetres), new Vector2(DotMetres), tinted: true);
+        new([DivuvoPlanePropLook.Dot], [DivuvoPlanePropLook.Dot], new Vector2(PuffMetres), new Vector2(PuffMetres), tinted: true);
 
     /// <summary>The smoke and steam frames of the effect sprites' atlas (smoke group 14, steam group 15).</summary>
     public static PlanePuffSprites From(DivuvoGenericTextureCatalog catalog)
@@ -58,7 +60,7 @@ public sealed class PlanePuffSprites
     private static Vector4[] Frames(DivuvoGenericTextureCatalog catalog, uint group, out Vector2 size)
     {
         int count = catalog.FrameCountOf((int)group);
-        size = new Vector2(2.4f);
+        size = new Vector2(PuffMetres);
         if (count == 0)
         {
             return [DivuvoPlanePropLook.Dot];
@@ -68,7 +70,8 @@ public sealed class PlanePuffSprites
         for (int f = 0; f < count; f++)
         {
             DivuvoGenericTextureFrame frame = catalog.ResolveFrame(group, (uint)f);
-            size = f == 0 ? new Vector2(frame.WorldWidth, frame.WorldHeight) : size;
+            // The frame keeps its shape, its width brought to the puff's.
+            size = f == 0 ? new Vector2(PuffMetres, PuffMetres * frame.WorldHeight / frame.WorldWidth) : size;
             Vector4 r = frame.UvRect;
             frames[f] = new Vector4(r.X, r.Y, r.X + r.Z, r.Y + r.W);
         }

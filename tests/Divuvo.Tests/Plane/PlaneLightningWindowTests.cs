@@ -29,7 +29,7 @@ public sealed class PlaneLightningWindowTests
 
     /// <summary>Where a flying point of the plane is drawn now: the given one, or (for -1) a point for the first
     /// strike, one a first bolt cannot turn onto the engine: the nearest to the body's middle height two fifths of the
-    /// way from the end away from the engine towards it, that lies clear of the engine's reach and whose column under it (where
+    /// way from the tail towards the engine, that lies clear of the engine's reach and whose column under it (where
     /// the bolt bites the belly) holds no point near the engine, with a metre to spare for the plane's pitch between
     /// the click and the strike.</summary>
     private static Vector2 DrawnPoint(DivuvoHost host, int vertex)
@@ -53,8 +53,9 @@ public sealed class PlaneLightningWindowTests
             }
 
             y /= n;
-            float far = engine.X - lo > hi - engine.X ? lo : hi;
-            var aim = new Vector2(far + ((engine.X - far) / 2.5f), y);
+            // From the tail: a burn ahead of the engine would smoke where its trail is looked for.
+            float tail = host.PlaneMode.Velocity.X >= 0f ? lo : hi;
+            var aim = new Vector2(tail + ((engine.X - tail) / 2.5f), y);
             float best = float.MaxValue;
             for (int i = 0; i < points.Length; i++)
             {

@@ -477,6 +477,27 @@ public sealed class PlaneLightsTests
         Assert.All(thrown, t => Assert.True(t.At.Y > sea && float.IsFinite(t.At.X), $"{t.At}"));
     }
 
+    /// <summary>A sky-event brownout dims the lit windows, fully from 0.4 s left: every fifth window from the third to
+    /// 60 %, the others to 12 %; half as much at 0.2 s left; none once it is over.</summary>
+    [Theory]
+    [InlineData(2f, 1f)]
+    [InlineData(0.2f, 0.5f)]
+    [InlineData(0f, 0f)]
+    public void ABrownoutDimsTheWindowsEveryFifthFromTheThirdLess(float seconds, float share)
+    {
+        var cabin = new Cabin();
+        cabin.Run(0.2f);
+        float[] lit = Enumerable.Range(0, cabin.Lights.Windows).Select(cabin.Lights.WindowLevel).ToArray();
+        Assert.All(lit, l => Assert.True(l > 0.5f, $"{l}"));
+        cabin.Lights.BrownoutSeconds = () => seconds;
+        cabin.Frame();
+        for (int k = 0; k < lit.Length; k++)
+        {
+            float dim = k % 5 == 2 ? 0.4f : 0.88f;
+            Assert.Equal(lit[k] * (1f - (share * dim)), cabin.Lights.WindowLevel(k), 3);
+        }
+    }
+
     /// <summary>A blackout darkens the cabin without sending the passengers' panic along the seats (a dead engine
     /// sends it, above).</summary>
     [Fact]

@@ -173,6 +173,47 @@ public sealed class PlaneSmokeTests
         Assert.Equal(12f, PlanePuffRing.SizeOf(p), 4);
     }
 
+    private static readonly DivuvoGenericTextureCatalog EffectSprites = DivuvoGenericTextureCatalog.FromDocument(DivuvoGenericTextureCatalog.Parse(
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", DivuvoGenericTextureCatalog.CatalogResourcePath + ".json"))));
+
+    // The trail's puffs at their smallest (the least random growth), and the share of its life by which a puff must
+    // have joined its neighbours: a dead engine's dark smoke at once, a damaged one's thinner smoke soon after.
+    public static TheoryData<string, bool, float, float, float, float> TrailJoinCases => new()
+    {
+        { "dark, atlas", true, 12.65f, 1.15f * 26f, DivuvoPlaneDamage.DarkTrailSpacing, 0f },
+        { "dark, dot", false, 12.65f, 1.15f * 26f, DivuvoPlaneDamage.DarkTrailSpacing, 0f },
+        { "light, atlas", true, 8.05f, 1.15f * 15f, DivuvoPlaneDamage.LightTrailSpacing, 0.4f },
+        { "light, dot", false, 8.05f, 1.15f * 15f, DivuvoPlaneDamage.LightTrailSpacing, 0.4f },
+    };
+
+    /// <summary>The smoke pictures are soft: only about the middle half of a quad reads as smoke. Puffs laid one
+    /// spacing apart make one cloud only when each is drawn at least 1.6 spacings wide; narrower, the trail is a row of
+    /// dots.</summary>
+    [Theory]
+    [MemberData(nameof(TrailJoinCases))]
+    public void AnEngineTrailsPuffsWideEnoughToJoinIntoOneCloudWithEitherPicture(string name, bool atlas, float from, float to, float spacing, float share)
+    {
+        PlanePuffSprites sprites = atlas ? PlanePuffSprites.From(EffectSprites) : PlanePuffSprites.Dot;
+        var ring = new PlanePuffRing();
+        const float life = 2f;
+        for (int k = 0; k < 3; k++)
+        {
+            ring.Add(new Vector2(-k * spacing, 100f), Vector2.Zero, life, from, to, 1f, dark: true, 0.07f, skin: false, new Random(k));
+        }
+
+        ring.Step(MathF.Max(share * life, 0.1f), cull: false, 1f, 0f);
+        var quads = new PlaneQuadList(8);
+        ring.Draw(quads, sprites, fade: false, 1f, 0f, 0f, 0f);
+        Assert.Equal(3, quads.Count);
+        for (int k = 1; k < 3; k++)
+        {
+            PlaneQuad a = quads.Quads[k - 1], b = quads.Quads[k];
+            float wide = MathF.Min(Vector2.Distance(a.A, a.B), Vector2.Distance(b.A, b.B));
+            float apart = Vector2.Distance((a.A + a.C) / 2f, (b.A + b.C) / 2f);
+            Assert.True(wide >= 1.6f * apart, $"{name}: puffs {apart:0.0} m apart drawn {wide:0.00} m wide");
+        }
+    }
+
     public static TheoryData<string, float[], float, int[]> RibbonCases => new()
     {
         // name, wound x of each call, least way a call, puffs laid by each call

@@ -1,5 +1,8 @@
+using System.Numerics;
+using Divuvo.Crew;
 using Divuvo.Host;
 using Divuvo.Plane;
+using Divuvo.Plane.Lights;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using static Divuvo.Native.NativeApi;
@@ -30,6 +33,13 @@ public sealed class PlaneTearWindowTests
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
         return new PlanePieces().Pieces(points, snapshot.TriangleIndices, (int)snapshot.TriangleIndexCount, points.Length / 50, shares,
             out _, out _, out _, out _);
+    }
+
+    /// <summary>A window's floor point on the body as drawn.</summary>
+    private static Vector2 Floor(ReadOnlySpan<Vector3> drawn, DivuvoCrewDollDeck deck, DivuvoPlanePeople people, int window)
+    {
+        Vector3 p = drawn[deck.PointOf(people.WindowCell(window))];
+        return new Vector2(p.X, p.Y);
     }
 
     // The cell of the hole and the seam its crack reaches first.
@@ -79,6 +89,33 @@ public sealed class PlaneTearWindowTests
         Assert.InRange(dark, 1, people.Windows - 1);
         RunUntil(harness, () => false, 40);
         Assert.InRange(people.LitWindows, 1, lit - 1);
+
+        // The front piece falls away lit at some seventy metres a second: each window's glow stands at its window on
+        // the body as drawn, frame by frame, about the pane's height over its floor (a frame's lag would put it a metre
+        // or more behind).
+        DivuvoPlaneLights lights = host.Features.PlaneLights;
+        DivuvoCrewDollDeck deck = host.CrewDollWorld!.Deck;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            harness.App.RunFrame();
+            ReadOnlySpan<Vector3> drawn = ((IDivuvoPlaneDamageHost)host).DrawnPlanePoints;
+            int glows = 0;
+            for (int w = 0; w < people.Windows; w++)
+            {
+                Vector2 glow = lights.WindowGlowAt(w);
+                if (float.IsNaN(glow.X))
+                {
+                    continue;
+                }
+
+                glows++;
+                float off = Vector2.Distance(glow, Floor(drawn, deck, people, w));
+                Assert.True(off is > 0.8f and < 1.7f, $"frame {frame}: window {w}'s glow stands {off:0.00} m from its floor as drawn (speed {plane.Velocity.Length():0} m/s)");
+            }
+
+            Assert.True(glows > 0, $"frame {frame}: no window glows");
+        }
+
         window.ShotIfKept("plane torn in two");
     }
 }

@@ -531,6 +531,7 @@ internal sealed class DivuvoFeatureSet
         skyAutoWorld.SkyEvents = PlaneSkyEvents;
         PlaneSkyAuto.SkyAudio = make => PlaneSkyEvents.Audio(make);
         PlaneMode.Camera.SkyZoom = () => PlaneSkyEvents.Zoom;
+        PlaneLights.BrownoutSeconds = () => PlaneSkyEvents.Brownout;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);

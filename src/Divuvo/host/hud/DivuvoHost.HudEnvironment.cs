@@ -37,6 +37,7 @@ public sealed partial class DivuvoHost
         SetDayOrNight = day => QueueHudEnvironmentCommand(HudEnvironmentCommand.Time, default, false, day ? 1f : 0f),
         SetAutomaticEvents = on => QueueHudEnvironmentCommand(HudEnvironmentCommand.AutomaticEvents, default, on, 0f),
         ClosedByDrag = () => WorldPanelClosedByDrag(hud),
+        PlaneLook = () => _features.PlaneMode.Game,
     };
 
     /// <summary>The world panel was dragged out: the environment panel closes, when it is the one open.</summary>

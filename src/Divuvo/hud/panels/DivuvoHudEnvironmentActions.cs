@@ -20,4 +20,7 @@ public readonly record struct DivuvoHudEnvironmentActions(
 
     /// <summary>The panel was dragged out: whoever opened it forgets it.</summary>
     public Action? ClosedByDrag { get; init; }
+
+    /// <summary>Whether the world panel shows its plane look now (a plane flies).</summary>
+    public Func<bool>? PlaneLook { get; init; }
 }

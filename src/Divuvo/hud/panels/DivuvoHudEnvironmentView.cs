@@ -97,7 +97,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     private void RefreshAutomaticEventsSwitch(in DivuvoHudEnvironmentState s)
     {
         bool on = s.AutomaticEventsOn;
-        Tone(_automaticEventsButton!, s.ControlsAvailable ? BaseColour : DisabledColour);
+        ToneUnlessCard(_automaticEventsButton!, s.ControlsAvailable ? BaseColour : DisabledColour);
         System.Globalization.CultureInfo culture = System.Globalization.CultureInfo.CurrentCulture;
         Write(_automaticEventsLabel!, ReferenceUiText.T("automatic_events").ToUpper(culture));
         Write(_automaticEventsState!, ReferenceUiText.T(on ? "on" : "off").TrimEnd('.').ToUpper(culture));
@@ -163,8 +163,9 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         cards.Dress(DivuvoReferenceWorldView.RegularSeaCard, _presetButtons[1]);
         if (_dayButton is not null && _nightButton is not null)
         {
-            cards.Dress(DivuvoReferenceWorldView.DayCard, _dayButton);
-            cards.Dress(DivuvoReferenceWorldView.NightCard, _nightButton);
+            cards.Dress(DivuvoReferenceWorldView.AutomaticTimeCard, _daylightCycleButton!, 0.12f, 0.33f, 0.55f);
+            cards.Dress(DivuvoReferenceWorldView.DayCard, _dayButton, 0.12f, 0.33f, 0.55f);
+            cards.Dress(DivuvoReferenceWorldView.NightCard, _nightButton, 0.12f, 0.33f, 0.55f);
         }
 
         cards.Dress(DivuvoReferenceWorldView.StormCard, _eventButtons[0]);
@@ -220,6 +221,11 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     {
         ValidateReferencesOrThrow();
         _actions = actions;
+        if (_cards is not null)
+        {
+            _cards.WantsPlaneLook = actions.PlaneLook;
+        }
+
         DivuvoHudPhysicalSettingsActions physical = actions.PhysicalSettings;
         Action? close = physical.Close;
         _physicalSettingsView!.Bind(physical with { Close = () => { close?.Invoke(); ShowPhysicalSettings(false); } });
@@ -355,7 +361,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         {
             bool current = Presets[i] == s.ActivePreset;
             Interact(_presetButtons[i], presets && !current);
-            Tone(_presetButtons[i], !presets && !current ? DisabledColour : current ? SelectedColour : BaseColour);
+            ToneUnlessCard(_presetButtons[i], !presets && !current ? DisabledColour : current ? SelectedColour : BaseColour);
         }
 
         bool events = s.ControlsAvailable && s.ManualEventsAvailable && !s.EnvironmentEventBusy;
@@ -369,13 +375,16 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             };
             bool pending = s.PendingEvent == Events[i];
             Interact(_eventButtons[i], events);
-            Tone(_eventButtons[i], active ? AlarmColour : pending ? PendingColour : events ? BaseColour : DisabledColour);
+            ToneUnlessCard(_eventButtons[i], active ? AlarmColour : pending ? PendingColour : events ? BaseColour : DisabledColour);
         }
 
         bool daylight = s.ControlsAvailable && s.DaylightControlsAvailable;
         Interact(_daylightCycleButton!, daylight);
-        Tone(_daylightCycleButton!, KeyTone(daylight, s.DaylightCycleActive));
-        Write(_daylightCycleLabel!, DivuvoReferenceCatalogText.T("day_cycle") + ": " + ReferenceControlText.T(s.DaylightCycleActive ? "Вкл" : "Выкл"));
+        if (_cards?.Presents(_daylightCycleButton!) != true)
+        {
+            Tone(_daylightCycleButton!, KeyTone(daylight, s.DaylightCycleActive));
+            Write(_daylightCycleLabel!, DivuvoReferenceCatalogText.T("day_cycle") + ": " + ReferenceControlText.T(s.DaylightCycleActive ? "Вкл" : "Выкл"));
+        }
         bool time = s.ControlsAvailable && s.ManualTimeAvailable;
         if (_timeOfDaySlider!.Interactable != time)
         {
@@ -396,8 +405,8 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             Interact(_dayButton, time);
             Interact(_nightButton, time);
             bool manual = !s.DaylightCycleActive;
-            Tone(_dayButton, !time ? DisabledColour : manual && t >= 0.75f ? SelectedColour : BaseColour);
-            Tone(_nightButton, !time ? DisabledColour : manual && t <= 0.25f ? SelectedColour : BaseColour);
+            ToneUnlessCard(_dayButton, !time ? DisabledColour : manual && t >= 0.75f ? SelectedColour : BaseColour);
+            ToneUnlessCard(_nightButton, !time ? DisabledColour : manual && t <= 0.25f ? SelectedColour : BaseColour);
         }
 
         if (_automaticEventsButton is not null && _automaticEventsLabel is not null)
@@ -417,6 +426,15 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         Write(_statusLabel!, s.StatusLabel);
         Interact(_physicalSettingsButton!, s.PhysicalSettings.Available);
         _cards?.Paint(s);
+    }
+
+    // A key the world panel dresses as a card keeps the card's look.
+    private void ToneUnlessCard(Button button, UiColor colour)
+    {
+        if (_cards?.Presents(button) != true)
+        {
+            Tone(button, colour);
+        }
     }
 
     /// <summary>The clock of a time of day as the simulation counts it: 0 is midnight and 1 noon (the sun stands

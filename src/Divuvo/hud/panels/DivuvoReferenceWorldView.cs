@@ -27,7 +27,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
     public static readonly string[] CardPictures = ["sea_calm", "sea_waves", "time_auto", "time_day", "time_night", "event_big_wave", "event_storm", "event_tsunami"];
 
     /// <summary>The text keys of the card names, indexed like the cards.</summary>
-    public static readonly string[] CardKeys = ["calm", "waves", "day_cycle", "day", "night", "big_wave", "storm", "tsunami"];
+    public static readonly string[] CardKeys = ["calm", "waves", "auto", "day", "night", "big_wave", "storm", "tsunami"];
 
     private readonly Button?[] _buttons = new Button?[CardCount];
     private readonly TextLabel?[] _labels = new TextLabel?[CardCount];
@@ -47,9 +47,48 @@ public sealed class DivuvoReferenceWorldView : Behaviour
 
     public Image? CardTint(int card) => _tints[card];
 
-    /// <summary>Dresses a key of the environment panel as the given card: a tint over its glass, its picture and its
-    /// name. Event cards stand the picture above the name; sea and time cards put it left of the name.</summary>
-    public void Dress(int card, Button button)
+    /// <summary>Row heights, canvas units: the sea heading, the other headings, then the sea, time, event and
+    /// automatic-events rows.</summary>
+    public const float FirstSectionHeight = 44f, SectionHeight = 52f, SeaHeight = 112f, TimeHeight = 114f, EventsHeight = 195f, AutoHeight = 114f;
+
+    /// <summary>The largest font sizes of the segment cards, the event cards, the automatic-events label and its state.</summary>
+    public const float SegmentFont = 34f, EventFont = 39f, AutoFont = 41f, StateFont = 34f;
+
+    /// <summary>The automatic-events switch: track, knob, and how far the knob stands from the track's middle.</summary>
+    public const float ToggleWidth = 115f, ToggleHeight = 57f, ToggleKnob = 49f, ToggleTravel = 28f;
+
+    /// <summary>The heading font of the panel's sections.</summary>
+    public const float HeadingFont = 27f;
+
+    private const float PlateRound = 20f;
+
+    /// <summary>Whether the card's button is drawn by this view (the environment panel then leaves its look alone).</summary>
+    public bool Presents(Button button) => Array.IndexOf(_buttons, button) >= 0 || ReferenceEquals(button, _switch);
+
+    private Button? _switch;
+
+    /// <summary>Dresses the automatic-events key as a glass plate with its picture at the left; its name, state
+    /// word and switch stay the environment panel's.</summary>
+    public void DressSwitch(Button button)
+    {
+        if (button.Transform is not RectTransform rect)
+        {
+            return;
+        }
+
+        _switch = button;
+        Glaze(button, DivuvoHudSkin.Glass);
+
+        PlateEdgeOn(rect);
+        DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Reference Auto Events Icon", rect, new Vector2(0.044f, 0.07f), new Vector2(0.151f, 0.93f)),
+            DivuvoHudSkin.WorldCardPicture("auto_events"), UiColor.White);
+    }
+
+    /// <summary>Dresses a key of the environment panel as the given card: a tint, its picture and its name. Event
+    /// cards are glass plates of their own with the picture above the name; sea and time cards are segments of
+    /// their row's plate (<see cref="SegmentPlate"/>) with the picture left of the name, at the shares of the card
+    /// the row gives.</summary>
+    public void Dress(int card, Button button, float pictureLeft = 0.155f, float pictureWidth = 0.24f, float nameLeft = 0.47f)
     {
         if ((uint)card >= CardCount || button.Transform is not RectTransform rect)
         {
@@ -57,40 +96,267 @@ public sealed class DivuvoReferenceWorldView : Behaviour
         }
 
         _buttons[card] = button;
-        Image tint = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Skin Tint", rect), new UiColor(1f, 1f, 1f, 0f), 20f, raycast: false);
+        bool stacked = card >= BigWaveCard;
+        Glaze(button, stacked ? DivuvoHudSkin.Glass : new UiColor(1f, 1f, 1f, 0f));
+
+        for (int i = 0; i < rect.ChildCount; i++)
+        {
+            GameObject child = rect.GetChild(i).GameObject;
+            if (child.Name is "Icon" or "Outline" or "Border")
+            {
+                child.SetActive(false);
+            }
+        }
+
+        RectTransform tintRect = stacked ? DivuvoHudUi.Stretch("Skin Tint", rect) : DivuvoHudUi.Anchored("Skin Tint", rect, Vector2.Zero, Vector2.One, new Vector4(5f, 5f, 5f, 5f));
+        Image tint = DivuvoHudUi.Panel(tintRect, new UiColor(1f, 1f, 1f, 0f), stacked ? PlateRound : 15f, raycast: false);
         tint.Transform.SetAsFirstSibling();
         _tints[card] = tint;
-        bool stacked = card >= BigWaveCard;
+        if (stacked)
+        {
+            PlateEdgeOn(rect);
+        }
+
         RectTransform pictureRect = stacked
-            ? DivuvoHudUi.Anchored("Icon", rect, new Vector2(0.2f, 0.47f), new Vector2(0.8f, 0.955f))
-            : DivuvoHudUi.Anchored("Icon", rect, new Vector2(0.06f, 0.13f), new Vector2(0.3f, 0.87f));
+            ? DivuvoHudUi.Anchored("Card Picture", rect, new Vector2(0.2f, 0.47f), new Vector2(0.8f, 0.955f))
+            : DivuvoHudUi.Anchored("Card Picture", rect, new Vector2(pictureLeft, 0.13f), new Vector2(pictureLeft + pictureWidth, 0.87f));
         _pictures[card] = DivuvoHudUi.Picture(pictureRect, DivuvoHudSkin.WorldCardPicture(CardPictures[card]), UiColor.White);
         TextLabel? label = rect.GameObject.GetComponentInChildren<TextLabel>(true);
         if (label?.Transform is RectTransform labelRect)
         {
             if (stacked)
             {
-                labelRect.Place(new Vector2(0.05f, 0.04f), new Vector2(0.95f, 0.48f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+                labelRect.Place(new Vector2(0.05f, 0.08f), new Vector2(0.95f, 0.48f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+                label.Alignment = TextAlignment.Center;
             }
             else
             {
-                labelRect.Place(new Vector2(0.32f, 0.08f), new Vector2(0.97f, 0.92f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+                labelRect.Place(new Vector2(nameLeft, 0.1f), new Vector2(0.97f, 0.9f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
                 label.Alignment = TextAlignment.Left;
             }
 
             label.RichText = true;
+            label.EnableWordWrapping = true;
             label.MaxVisibleLines = 3;
+            label.EnableAutoSizing = true;
+            label.FontSizeMin = 18f;
+            label.FontSizeMax = stacked ? EventFont : SegmentFont;
         }
 
         _labels[card] = label;
     }
 
+    /// <summary>Gives a key the colour of its card for good: the presentation's key colours no longer reach it.</summary>
+    public static void Glaze(Button button, UiColor colour)
+    {
+        if (button.GameObject.GetComponent<Widgets.DivuvoHudButtonView>() is { } key)
+        {
+            key.SetColours(colour, colour);
+        }
+
+        if (button.TargetGraphic is Image face)
+        {
+            face.Color = colour;
+        }
+    }
+
+    /// <summary>The glass plate of a row of segment cards, drawn under them: the plate, its edge and a thin
+    /// divider between neighbouring segments.</summary>
+    public static Image SegmentPlate(RectTransform row, int segments)
+    {
+        RectTransform plateRect = DivuvoHudUi.Stretch("Skin Plate", row);
+        Image plate = DivuvoHudUi.Panel(plateRect, DivuvoHudSkin.Glass, PlateRound, raycast: false);
+        plateRect.SetAsFirstSibling();
+        PlateEdgeOn(plateRect);
+        for (int i = 1; i < segments; i++)
+        {
+            float x = (float)i / segments;
+            RectTransform divider = DivuvoHudUi.Anchored("Skin Divider", plateRect, new Vector2(x, 0.14f), new Vector2(x, 0.86f));
+            divider.OffsetMin = new Vector2(-1f, 0f);
+            divider.OffsetMax = new Vector2(1f, 0f);
+            DivuvoHudUi.Fill(divider, DivuvoHudSkin.GlassLine, raycast: false);
+        }
+
+        return plate;
+    }
+
+    /// <summary>Lays the glass edge over a plate: an outline of the plate's shape, not a hit target.</summary>
+    public static Image PlateEdgeOn(RectTransform plate)
+    {
+        Image edge = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Skin Edge", plate), DivuvoHudSkin.GlassEdge, PlateRound, raycast: false);
+        edge.Sprite = DivuvoHudSkin.CapsuleEdge;
+        return edge;
+    }
+
+    /// <summary>Gives a section heading its rule: a thin glass line (placed by <see cref="PlaceSectionRule"/>).</summary>
+    public static Image SectionRule(TextLabel heading)
+    {
+        for (int i = 0; i < heading.Transform.ChildCount; i++)
+        {
+            if (heading.Transform.GetChild(i).GameObject is { Name: "Skin Rule" } existing && existing.GetComponent<Image>() is { } rule)
+            {
+                return rule;
+            }
+        }
+
+        return DivuvoHudUi.Fill(DivuvoHudUi.Rect("Skin Rule", heading.Transform), DivuvoHudSkin.GlassEdge, raycast: false);
+    }
+
+    /// <summary>Runs the heading's rule from just after its words to the heading's right edge, 2 units high and
+    /// centred; on a heading whose words fill it the rule keeps the last fifth.</summary>
+    public static void PlaceSectionRule(TextLabel heading, float gap = 18f)
+    {
+        if (heading.Transform is not RectTransform rect)
+        {
+            return;
+        }
+
+        Image rule = SectionRule(heading);
+        float width = rect.Rect.Width;
+        float start = heading.PreferredWidth + gap;
+        if (width > 1f && start > width * 0.8f)
+        {
+            start = width * 0.8f;
+        }
+
+        var ruleRect = (RectTransform)rule.Transform;
+        var min = new Vector2(start, -1f);
+        var max = new Vector2(0f, 1f);
+        if (ruleRect.AnchorMin != new Vector2(0f, 0.5f) || ruleRect.AnchorMax != new Vector2(1f, 0.5f) || ruleRect.OffsetMin != min || ruleRect.OffsetMax != max)
+        {
+            ruleRect.AnchorMin = new Vector2(0f, 0.5f);
+            ruleRect.AnchorMax = new Vector2(1f, 0.5f);
+            ruleRect.OffsetMin = min;
+            ruleRect.OffsetMax = max;
+        }
+    }
+
+    /// <summary>Asked every frame: whether a plane flies, so the panel shows its plane look.</summary>
+    public Func<bool>? WantsPlaneLook { get; set; }
+
+    private bool _planeLook;
+    private RectTransform? _panel, _face;
+    private GameObject[] _seaOnly = [];
+    private float _lift;
+    private readonly string[] _keys = (string[])CardKeys.Clone();
+
+    /// <summary>True while the panel shows its plane look.</summary>
+    public bool PlaneLook => _planeLook;
+
+    /// <summary>The card's text key as the panel writes it now (the plane look renames the wind and storm cards).</summary>
+    public string CardKey(int card) => _keys[card];
+
+    /// <summary>What the plane look takes away: the sea's heading and row, which stand <paramref name="lift"/> units
+    /// at the top of <paramref name="face"/>; the panel is that much shorter and everything below moves up.</summary>
+    public void ConfigurePlaneLook(RectTransform panel, RectTransform face, float lift, params GameObject[] seaOnly)
+    {
+        _panel = panel;
+        _face = face;
+        _lift = lift;
+        _seaOnly = seaOnly;
+    }
+
+    protected override void Update()
+    {
+        bool plane = WantsPlaneLook?.Invoke() == true;
+        if (plane != _planeLook)
+        {
+            ApplyPlaneLook(plane);
+        }
+    }
+
+    /// <summary>The plane look shows the wind and the storm, the time of day and automatic events: the sea's cards
+    /// and the tsunami go, the big wave's card becomes the wind's (with the wind's picture) and the storm's reads as
+    /// the plane's thunderstorm. Leaving it puts back what the sea look had.</summary>
+    public void ApplyPlaneLook(bool plane)
+    {
+        if (plane == _planeLook)
+        {
+            return;
+        }
+
+        _planeLook = plane;
+        _keys[BigWaveCard] = plane ? "plane_wind" : CardKeys[BigWaveCard];
+        _keys[StormCard] = plane ? "plane_storm" : CardKeys[StormCard];
+        if (_pictures[BigWaveCard] is { } wind)
+        {
+            wind.Sprite = DivuvoHudSkin.WorldCardPicture(plane ? "event_wind" : CardPictures[BigWaveCard]);
+        }
+
+        if (_buttons[TsunamiCard] is { } tsunami && tsunami.GameObject.ActiveSelf == plane)
+        {
+            tsunami.GameObject.SetActive(!plane);
+        }
+
+        foreach (GameObject part in _seaOnly)
+        {
+            if (part.ActiveSelf == plane)
+            {
+                part.SetActive(!plane);
+            }
+        }
+
+        if (_panel is not null && _face is not null)
+        {
+            float shift = plane ? _lift : -_lift;
+            _panel.SizeDelta = new Vector2(_panel.SizeDelta.X, _panel.SizeDelta.Y - shift);
+            for (int i = 0; i < _face.ChildCount; i++)
+            {
+                if (_face.GetChild(i) is RectTransform row && Array.IndexOf(_seaOnly, row.GameObject) < 0)
+                {
+                    row.AnchoredPosition = new Vector2(row.AnchoredPosition.X, row.AnchoredPosition.Y + shift);
+                }
+            }
+        }
+
+        _language = null;
+        if (_lastState is { } last)
+        {
+            Paint(last);
+        }
+    }
+
+    private DivuvoHudEnvironmentState? _lastState;
+
+    private readonly List<(TextLabel Heading, string Key)> _headings = [];
+    private TextLabel? _title;
+
+    /// <summary>The panel's title and its section headings ("sea", "time_of_day", "start_manually"), written in
+    /// capitals in the panel's language and ruled.</summary>
+    public void DressHeadings(TextLabel title, params (TextLabel Heading, string Key)[] headings)
+    {
+        _title = title;
+        title.Bold = true;
+        foreach ((TextLabel heading, string key) in headings)
+        {
+            heading.Color = DivuvoHudSkin.Muted;
+            heading.Bold = true;
+            heading.CharacterSpacing = 14f;
+            heading.Alignment = TextAlignment.Left;
+            SectionRule(heading);
+            _headings.Add((heading, key));
+        }
+    }
+
     /// <summary>Paints every dressed card from the panel's state; writes only what changed.</summary>
     public void Paint(in DivuvoHudEnvironmentState s)
     {
+        _lastState = s;
         string language = ReferenceUiText.LanguageCode;
         bool relabel = !string.Equals(language, _language, StringComparison.Ordinal);
         _language = language;
+        System.Globalization.CultureInfo culture = Culture();
+        if (_title is not null)
+        {
+            DivuvoHudPanelLook.Write(_title, ReferenceUiText.T("world").ToUpper(culture));
+        }
+
+        foreach ((TextLabel heading, string key) in _headings)
+        {
+            DivuvoHudPanelLook.Write(heading, ReferenceUiText.T(key).ToUpper(culture));
+            PlaceSectionRule(heading);
+        }
+
         for (int card = 0; card < CardCount; card++)
         {
             if (_buttons[card] is not { } button)
@@ -100,9 +366,9 @@ public sealed class DivuvoReferenceWorldView : Behaviour
 
             (bool active, bool pending) = StateOf(card, s);
             string? status = card >= BigWaveCard
-                ? active ? ReferenceUiText.Variant("active", CardKeys[card]) : pending ? ReferenceUiText.T("pending") : null
+                ? active ? ReferenceUiText.Variant("active", _keys[card]) : pending ? ReferenceUiText.T("pending") : null
                 : null;
-            string text = Text(CardKeys[card], status);
+            string text = Text(_keys[card], status);
             if (relabel || !string.Equals(text, _texts[card], StringComparison.Ordinal))
             {
                 _texts[card] = text;
@@ -110,6 +376,17 @@ public sealed class DivuvoReferenceWorldView : Behaviour
                 {
                     label.Text = text;
                 }
+            }
+
+            bool enabled = Enabled(card, s, active, pending);
+            if (button.Interactable != enabled)
+            {
+                button.Interactable = enabled;
+            }
+
+            if (_labels[card] is { } nameLabel)
+            {
+                DivuvoHudPanelLook.Colour(nameLabel, !active && !pending && !enabled ? DivuvoHudSkin.Muted : active ? DivuvoHudSkin.Yellow : UiColor.White);
             }
 
             byte look = active ? (byte)2 : pending ? (byte)1 : (byte)0;
@@ -125,13 +402,31 @@ public sealed class DivuvoReferenceWorldView : Behaviour
 
             if (_pictures[card] is { } picture)
             {
-                UiColor ink = new(1f, 1f, 1f, active || pending || button.Interactable ? 1f : 0.45f);
+                UiColor ink = new(1f, 1f, 1f, active || pending || enabled ? 1f : 0.45f);
                 if (picture.Color != ink)
                 {
                     picture.Color = ink;
                 }
             }
         }
+    }
+
+    /// <summary>Whether a card takes a press now: the world's controls are there, the card's choice is not already in
+    /// force and nothing is on its way.</summary>
+    public static bool Enabled(int card, in DivuvoHudEnvironmentState s, bool active, bool pending)
+    {
+        if (active || pending || !s.ControlsAvailable)
+        {
+            return false;
+        }
+
+        return card switch
+        {
+            CalmSeaCard or RegularSeaCard => s.PresetCommandsAvailable && !s.HasPendingConfiguration,
+            AutomaticTimeCard => s.DaylightControlsAvailable,
+            DayCard or NightCard => s.ManualTimeAvailable,
+            _ => s.ManualEventsAvailable && !s.EnvironmentEventBusy,
+        };
     }
 
     /// <summary>A card's name in capitals, with its status under it in a smaller size.</summary>

@@ -17,7 +17,7 @@ public static partial class DivuvoHudTemplateBuilder
 {
     private const float PanelWidth = 640f;
     private const int ShipSystemSlotCount = 6;
-    private const float EnvironmentHeight = 800f;
+    private const float EnvironmentHeight = 850f;
 
     /// <summary>The automatic-events switch: track width and height and knob size, canvas units (the row is 60 high).</summary>
     private const float AutomaticToggleWidth = 76f, AutomaticToggleHeight = 38f, AutomaticToggleKnob = 32f;
@@ -190,62 +190,75 @@ public static partial class DivuvoHudTemplateBuilder
     private static DivuvoHudEnvironmentView BuildEnvironment(RectTransform popupHost, out GameObject root)
     {
         RectTransform panel = PopupPanel(popupHost, "Environment", EnvironmentHeight, ReferenceUiText.T("world"), out Button close);
+        DressWorldPanel(panel, close);
         RectTransform face = DivuvoHudUi.Anchored("Main Face", panel, Vector2.Zero, Vector2.One, new Vector4(0, 0, 0, 80));
-        DivuvoHudUi.Label(DivuvoHudUi.TopBand("Sea Title", face, 0f, 1f, 6f, 36f, 24f), ReferenceUiText.T("waves"), 22f, Secondary, TextAlignment.Left);
-        RectTransform presetRow = DivuvoHudUi.TopBand("Presets", face, 0f, 1f, 44f, 64f, 18f);
-        DivuvoHudUi.Row(presetRow, 8f, new RectPadding(0, 0, 0, 0));
-        Button[] presets =
-        [
-            Chip(presetRow, "Calm", ReferenceUiText.T("calm")),
-            Chip(presetRow, "Dynamic", ReferenceUiText.T("waves")),
-            Chip(presetRow, "Reference", ReferenceUiText.T("sea")),
-        ];
-        DivuvoHudUi.Label(DivuvoHudUi.TopBand("Events Title", face, 0f, 1f, 122f, 36f, 24f), ReferenceUiText.T("event"), 22f, Secondary, TextAlignment.Left);
-        RectTransform eventRow = DivuvoHudUi.TopBand("Events", face, 0f, 1f, 160f, 124f, 18f);
-        DivuvoHudUi.Row(eventRow, 8f, new RectPadding(0, 0, 0, 0));
-        Button[] events =
-        [
-            Chip(eventRow, "Storm", ReferenceUiText.T("storm")),
-            Chip(eventRow, "Big Wave", ReferenceUiText.T("big_wave")),
-            Chip(eventRow, "Tsunami", ReferenceUiText.T("tsunami")),
-        ];
-        RectTransform automaticRect = DivuvoHudUi.TopBand("Automatic Events", face, 0f, 1f, 296f, 60f, 18f);
-        var automatic = DivuvoHudUi.Key(automaticRect, null, ReferenceUiText.T("automatic_events"), 24f, 20f);
-        // The key reads as a switch: its name on the left, the state word and a track with a sliding knob on the right.
+        TextLabel seaTitle = WorldHeading(face, "Sea Title", 2f, DivuvoReferenceWorldView.FirstSectionHeight);
+        RectTransform presetRow = DivuvoHudUi.TopBand("Presets", face, 0f, 1f, 46f, DivuvoReferenceWorldView.SeaHeight, 18f);
+        DivuvoReferenceWorldView.SegmentPlate(presetRow, 2);
+        Button calm = WorldSegment(presetRow, "Calm", ReferenceUiText.T("calm"), 0, 2);
+        Button waves = WorldSegment(presetRow, "Dynamic", ReferenceUiText.T("waves"), 1, 2);
+        // The open-sea preset stays a key of the environment panel, but the world panel offers the sea's two modes.
+        RectTransform spare = DivuvoHudUi.Rect("Spare Keys", face);
+        spare.GameObject.SetActive(false);
+        Button openSea = Chip(spare, "Reference", ReferenceUiText.T("sea"));
+        Button[] presets = [calm, waves, openSea];
+
+        TextLabel timeTitle = WorldHeading(face, "Time Title", 166f, DivuvoReferenceWorldView.SectionHeight);
+        RectTransform dayRow = DivuvoHudUi.TopBand("Day And Night", face, 0f, 1f, 218f, DivuvoReferenceWorldView.TimeHeight, 18f);
+        DivuvoReferenceWorldView.SegmentPlate(dayRow, 3);
+        Button daylightButton = WorldSegment(dayRow, "Daylight", DivuvoReferenceCatalogText.T("day_cycle"), 0, 3);
+        TextLabel daylightLabel = daylightButton.GameObject.GetComponentInChildren<TextLabel>(true)!;
+        Button day = WorldSegment(dayRow, "Day", ReferenceUiText.T("day"), 1, 3);
+        Button night = WorldSegment(dayRow, "Night", ReferenceUiText.T("night"), 2, 3);
+
+        TextLabel manualTitle = WorldHeading(face, "Events Title", 340f, DivuvoReferenceWorldView.SectionHeight);
+        RectTransform eventRow = DivuvoHudUi.TopBand("Events", face, 0f, 1f, 392f, DivuvoReferenceWorldView.EventsHeight, 18f);
+        DivuvoHudUi.Row(eventRow, 19f, new RectPadding(0, 0, 0, 0));
+        Button bigWave = Chip(eventRow, "Big Wave", ReferenceUiText.T("big_wave"));
+        Button storm = Chip(eventRow, "Storm", ReferenceUiText.T("storm"));
+        Button tsunami = Chip(eventRow, "Tsunami", ReferenceUiText.T("tsunami"));
+        Button[] events = [storm, bigWave, tsunami];
+
+        RectTransform automaticRect = DivuvoHudUi.TopBand("Automatic Events", face, 0f, 1f, 606f, DivuvoReferenceWorldView.AutoHeight, 18f);
+        var automatic = DivuvoHudUi.Key(automaticRect, null, ReferenceUiText.T("automatic_events"), DivuvoReferenceWorldView.AutoFont, 20f);
+        // The key reads as a switch: its picture and name on the left, the state word and a track with a sliding knob on the right.
         var automaticLabelRect = (RectTransform)automatic.Label!.Transform;
-        automaticLabelRect.OffsetMin = new Vector2(20f, 0f);
-        automaticLabelRect.OffsetMax = new Vector2(-(AutomaticToggleWidth + 26f + AutomaticStateWidth + 8f), 0f);
+        automaticLabelRect.Place(new Vector2(0.187f, 0.08f), new Vector2(0.637f, 0.92f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         automatic.Label.Alignment = TextAlignment.Left;
-        // "Off" runs long in some languages ("DESAKTIBATUTA"): the word has room for that.
+        automatic.Label.FontSizeMin = 18f;
+        // "Off" runs long in some languages ("DESAKTIBATUTA"): the word has room for that and shrinks to fit.
         TextLabel automaticState = DivuvoHudUi.Label(DivuvoHudUi.Fixed("State", automaticRect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f),
-            new Vector2(-(AutomaticToggleWidth + 26f), 0f), new Vector2(AutomaticStateWidth, 40f)), string.Empty, 22f, UiColor.White, TextAlignment.Right);
-        RectTransform trackRect = DivuvoHudUi.Fixed("Toggle Track", automaticRect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-14f, 0f),
-            new Vector2(AutomaticToggleWidth, AutomaticToggleHeight));
-        Image track = DivuvoHudUi.Panel(trackRect, UiColor.White, AutomaticToggleHeight * 0.5f, raycast: false);
+            new Vector2(-(DivuvoReferenceWorldView.ToggleWidth + 40f), 0f), new Vector2(AutomaticStateWidth, 50f)), string.Empty, DivuvoReferenceWorldView.StateFont, UiColor.White, TextAlignment.Right);
+        automaticState.FontSizeMin = 18f;
+        RectTransform trackRect = DivuvoHudUi.Fixed("Toggle Track", automaticRect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f),
+            new Vector2(DivuvoReferenceWorldView.ToggleWidth, DivuvoReferenceWorldView.ToggleHeight));
+        Image track = DivuvoHudUi.Panel(trackRect, UiColor.White, DivuvoReferenceWorldView.ToggleHeight * 0.5f, raycast: false);
         RectTransform knobRect = DivuvoHudUi.Fixed("Toggle Knob", trackRect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(AutomaticToggleKnob, AutomaticToggleKnob));
-        DivuvoHudUi.Panel(knobRect, UiColor.White, AutomaticToggleKnob * 0.5f, raycast: false);
-        RectTransform dayRow = DivuvoHudUi.TopBand("Day And Night", face, 0f, 1f, 368f, 60f, 18f);
-        DivuvoHudUi.Row(dayRow, 8f, new RectPadding(0, 0, 0, 0));
-        RectTransform daylightRect = DivuvoHudUi.Rect("Daylight", dayRow);
-        DivuvoHudUi.Element(daylightRect, 200f, 300f, 2f);
-        var daylight = DivuvoHudUi.Key(daylightRect, null, DivuvoReferenceCatalogText.T("day_cycle"), 24f, 20f);
-        Button day = Chip(dayRow, "Day", ReferenceUiText.T("day"));
-        Button night = Chip(dayRow, "Night", ReferenceUiText.T("night"));
-        TextLabel timeLabel = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Time Label", face, 0f, 1f, 440f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
-        Slider time = BuildSlider(DivuvoHudUi.TopBand("Time", face, 0f, 1f, 480f, 44f, 28f));
-        RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", face, 0f, 1f, 544f, 64f, 18f);
-        var physical = DivuvoHudUi.Key(physicalRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Settings), null, corner: 20f);
-        physical.Icon!.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(40, 40));
-        DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", physicalRect, Vector2.Zero, Vector2.One, new Vector4(70, 0, 12, 0)), DivuvoReferenceCatalogText.T("settings_physics"), 26f, UiColor.White, TextAlignment.Left);
-        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", face, 0f, 1f, 620f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+            new Vector2(DivuvoReferenceWorldView.ToggleKnob, DivuvoReferenceWorldView.ToggleKnob));
+        DivuvoHudUi.Panel(knobRect, UiColor.White, DivuvoReferenceWorldView.ToggleKnob * 0.5f, raycast: false);
+
+        // The clock slider and the status line belong to the environment panel; the world panel leaves them out
+        // (the cards say what is on its way).
+        TextLabel timeLabel = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Time Label", spare, 0f, 1f, 0f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+        Slider time = BuildSlider(DivuvoHudUi.TopBand("Time", spare, 0f, 1f, 40f, 44f, 28f));
+        // The physical settings, a slim key under the cards: they open in this panel's own frame.
+        RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", face, 0f, 1f, 726f, 42f, 18f);
+        var physical = DivuvoHudUi.Key(physicalRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Settings), null, corner: 16f);
+        physical.Icon!.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(30, 30));
+        DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", physicalRect, Vector2.Zero, Vector2.One, new Vector4(58, 0, 12, 0)), DivuvoReferenceCatalogText.T("settings_physics"), 24f, UiColor.White, TextAlignment.Left);
+        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", spare, 0f, 1f, 160f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+        var daylight = (Button: daylightButton, Label: daylightLabel);
 
         DivuvoHudPhysicalSettingsView settings = BuildPhysicalSettings(panel);
         DivuvoHudEnvironmentView view = panel.GameObject.AddComponent<DivuvoHudEnvironmentView>();
         view.ConfigureReferences(close, presets, events, daylight.Button!, daylight.Label!, time, timeLabel, status, physical.Button!, face.GameObject, settings);
         view.ConfigureWorldControls(day, night, automatic.Button!, automatic.Label!);
-        view.ConfigureAutomaticEventsSwitch(automaticState, track, knobRect, (AutomaticToggleWidth - AutomaticToggleKnob) * 0.5f - 3f);
-        view.ConfigureCards(panel.GameObject.AddComponent<DivuvoReferenceWorldView>());
+        view.ConfigureAutomaticEventsSwitch(automaticState, track, knobRect, DivuvoReferenceWorldView.ToggleTravel);
+        DivuvoReferenceWorldView cards = panel.GameObject.AddComponent<DivuvoReferenceWorldView>();
+        view.ConfigureCards(cards);
+        cards.DressSwitch(automatic.Button!);
+        cards.ConfigurePlaneLook(panel, face, 164f, seaTitle.GameObject, presetRow.GameObject);
+        cards.DressHeadings(panel.Transform.Find("Title")!.GetComponent<TextLabel>()!, (seaTitle, "plane_sea"), (timeTitle, "time_of_day"), (manualTitle, "start_manually"));
         DivuvoWorldPanelSlide slide = panel.GameObject.AddComponent<DivuvoWorldPanelSlide>();
         slide.Configure(panel);
         view.ConfigureSlide(slide);
@@ -253,6 +266,34 @@ public static partial class DivuvoHudTemplateBuilder
         root = panel.GameObject;
         root.SetActive(false);
         return view;
+    }
+
+    /// <summary>The world panel's glass: the sheet colour, a yellow accent strip along its top and a bare white
+    /// close cross in place of the close key.</summary>
+    private static void DressWorldPanel(RectTransform panel, Button close)
+    {
+        if (panel.GameObject.GetComponent<Image>() is { } sheet)
+        {
+            sheet.Color = DivuvoHudSkin.GlassSheet;
+        }
+
+        RectTransform accent = DivuvoHudUi.Anchored("Skin Accent", panel, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector4(22f, 0f, 22f, 0f));
+        accent.OffsetMin = new Vector2(22f, -10f);
+        accent.OffsetMax = new Vector2(-22f, 0f);
+        DivuvoHudUi.Fill(accent, DivuvoHudSkin.Yellow, raycast: false);
+        DivuvoReferenceWorldView.Glaze(close, new UiColor(1f, 1f, 1f, 0f));
+    }
+
+    /// <summary>A section heading of the world panel, ruled by the panel's view.</summary>
+    private static TextLabel WorldHeading(RectTransform face, string name, float top, float height) =>
+        DivuvoHudUi.Label(DivuvoHudUi.TopBand(name, face, 0f, 1f, top, height, 24f), string.Empty, DivuvoReferenceWorldView.HeadingFont, DivuvoHudSkin.Muted, TextAlignment.Left);
+
+    /// <summary>The <paramref name="index"/>-th of <paramref name="count"/> segments of a world panel row: a key
+    /// over its share of the row's plate.</summary>
+    private static Button WorldSegment(RectTransform row, string name, string text, int index, int count)
+    {
+        RectTransform rect = DivuvoHudUi.Anchored(name, row, new Vector2((float)index / count, 0f), new Vector2((float)(index + 1) / count, 1f));
+        return DivuvoHudUi.Key(rect, null, text, DivuvoReferenceWorldView.SegmentFont, 20f).Button!;
     }
 
     private static DivuvoHudPhysicalSettingsView BuildPhysicalSettings(RectTransform panel)

@@ -54,6 +54,7 @@ internal sealed class DivuvoPlaneLights
     private int[] _spareAnchors = [];
     private bool[] _spareDead = [];
     private float[] _windowLevel = [];
+    private Vector2[] _windowAt = [];
     private int _round = -1;
     private bool _bound;
     private ulong _piecesTopology = ulong.MaxValue;
@@ -125,6 +126,9 @@ internal sealed class DivuvoPlaneLights
     /// <summary>The sea's height at an x; null where there is none.</summary>
     public Func<float, float?>? SeaAt { get; set; }
 
+    /// <summary>Seconds left of a sky-event brownout of the cabin; none, no brownout.</summary>
+    public Func<float>? BrownoutSeconds { get; set; }
+
     /// <summary>Bursts of sparks thrown by lights torn off this session.</summary>
     public int SparksMade { get; private set; }
 
@@ -140,6 +144,9 @@ internal sealed class DivuvoPlaneLights
     public int WindowsLitLastFrame { get; private set; }
 
     public int QuadsLastFrame => _view?.QuadCount ?? 0;
+
+    /// <summary>Where a cabin window's glow was drawn last frame; NaN when it was not lit.</summary>
+    public Vector2 WindowGlowAt(int window) => (uint)window < (uint)_windowAt.Length ? _windowAt[window] : new Vector2(float.NaN);
 
     /// <summary>Outside lights still on the plane (not torn off with a piece or drowned).</summary>
     public int AliveCount
@@ -299,6 +306,7 @@ internal sealed class DivuvoPlaneLights
         _anchors = [];
         _dead = [];
         _windowLevel = [];
+        _windowAt = [];
         if (_table is null && _warnedPlanes.Add(planeId))
         {
             TableWarnings++;
@@ -479,6 +487,8 @@ internal sealed class DivuvoPlaneLights
             DivuvoAudioMix.NotifyHero();
             Ducks++;
             _panic.MeasureOrder(_power.FaultAlong);
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"DIVUVO_PLANE_LIGHTS dark cause={_power.Cause} panicked={_panic.Panicked} order={_panic.WaveOrder:0.00} windows={_panic.WaveWindows}"));
         }
     }
 
@@ -511,10 +521,12 @@ internal sealed class DivuvoPlaneLights
         if (_windowLevel.Length != windows)
         {
             _windowLevel = new float[windows];
+            _windowAt = new Vector2[windows];
         }
 
         DivuvoCrewDollDeck deck = world.Deck;
         bool owned = _table is not null && _power.CabinOwned;
+        float brownout = Math.Clamp((BrownoutSeconds?.Invoke() ?? 0f) / 0.4f, 0f, 1f);
         for (int k = 0; k < windows; k++)
         {
             float light = people.WindowLight(k);
@@ -534,6 +546,9 @@ internal sealed class DivuvoPlaneLights
                 light *= 0.3f;
             }
 
+            // A ball's burst browns the cabin out: every fifth window from the third keeps more of its light.
+            light *= 1f + (brownout * (k % 5 == 2 ? -0.4f : -0.88f));
+
             _windowLevel[k] = light;
         }
     }
@@ -542,6 +557,7 @@ internal sealed class DivuvoPlaneLights
     private void Draw(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, bool shown)
     {
         LitLastFrame = WindowsLitLastFrame = 0;
+        Array.Fill(_windowAt, new Vector2(float.NaN));
         if (_looks is null || _viewFailed || !shown)
         {
             _view?.Hide();
@@ -600,10 +616,18 @@ internal sealed class DivuvoPlaneLights
                     continue;
                 }
 
-                Vector2 t = deck.Tangent(cell);
+                // The glow stands on the body as drawn this frame: the deck last followed the simulation a frame
+                // ago, which a falling piece has long left.
+                Vector2 surface = deck.Surface(cell), t = deck.Tangent(cell);
+                if (!drawn.IsEmpty && deck.SurfaceOn(cell, drawn, out Vector2 drawnSurface, out Vector2 drawnTangent))
+                {
+                    (surface, t) = (drawnSurface, drawnTangent);
+                }
+
                 Vector2 up = new(-t.Y, t.X);
                 up = up.Y < 0f ? -up : up;
-                Vector2 at = deck.Surface(cell) + (up * WindowAboveFloor);
+                Vector2 at = surface + (up * WindowAboveFloor);
+                _windowAt[k] = at;
                 byte alpha = (byte)(255f * Math.Clamp(light * windowGlow, 0f, 1f));
                 // A warm halo wider than the pane, so the light shows round the passenger seated at it.
                 quads.Quad(at, t, up, 0.6f, 0.55f, DivuvoPlanePropLook.Dot, new Color32(255, 206, 120, alpha), 0f);

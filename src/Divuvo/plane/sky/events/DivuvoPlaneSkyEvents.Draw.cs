@@ -66,14 +66,22 @@ internal sealed partial class DivuvoPlaneSkyEvents
         Vector2 ball = BallAt();
         for (int i = 0; i < dolls.Count; i++)
         {
-            float ahead = Vector2.Dot(dolls.PartAt(i, 1) - ball, -_axis);
-            if (ahead >= -DuckAhead && ahead <= DuckPast && _machine.BallSize > 0.2f && dolls.CabinBraceOf(i) >= 0f)
+            if (DucksFrom(dolls.PartAt(i, 1), ball, _axis) && _machine.BallSize > 0.2f)
             {
                 dolls.CabinDuck(i);
                 _ducks++;
                 DuckedPeak = Math.Max(DuckedPeak, _ducks);
             }
         }
+    }
+
+    /// <summary>A passenger ducks from the moment the ball, coming down the cabin from the nose, is
+    /// <see cref="DuckAhead"/> m ahead of them until it is <see cref="DuckPast"/> m past them; <paramref name="axis"/>
+    /// points the way the plane flies.</summary>
+    internal static bool DucksFrom(Vector2 chest, Vector2 ball, Vector2 axis)
+    {
+        float ahead = Vector2.Dot(ball - chest, axis);
+        return ahead >= -DuckPast && ahead <= DuckAhead;
     }
 
     private void Draw()

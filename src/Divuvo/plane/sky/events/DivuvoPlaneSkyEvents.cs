@@ -190,6 +190,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             _view?.Hide();
             _audio?.Update(0f, 0f, paused: false, dt);
             Zoom = 1f;
+            Brownout = 0f;
             _hint?.Step(flying: false, _machine.Clock, eventRuns: false);
             return;
         }
@@ -208,6 +209,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             _marks.Clear();
             _wispUntil = -1f;
             _wispVertex = -1;
+            Brownout = 0f;
             _hint?.Prewarm();
             _dolls()?.CabinDuckNone();
         }
@@ -234,6 +236,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         StepAudio(dt, paused: false);
         _restrikeFlash = MathF.Max(0f, _restrikeFlash - (dt * 3f));
         _attachFlash = MathF.Max(0f, _attachFlash - (dt * 3f));
+        Brownout = MathF.Max(0f, Brownout - dt);
         Cabin();
         Draw();
     }
@@ -661,6 +664,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         }
 
         _burstFlash = 1f;
+        Brownout = 2f;
         Audio(true)?.Burst();
         int scared = _dolls()?.CabinStartle(MathF.Min(_nose.X, _finTop.X) - 2f, MathF.Max(_nose.X, _finTop.X) + 2f, 3.5f) ?? 0;
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL burst at=" + F1(at.X) + "," + F1(at.Y) + " startled=" + scared.ToString(CultureInfo.InvariantCulture)
@@ -676,6 +680,9 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     }
 
     private float _burstFlash;
+
+    /// <summary>Seconds left of the cabin's brownout after a ball's burst (the windows dim while it lasts).</summary>
+    public float Brownout { get; private set; }
     private Divuvo.Audio.DivuvoPlaneSkyAudio? _audio;
     private bool _audioFaulted;
     private float _thunderAt = -1f;

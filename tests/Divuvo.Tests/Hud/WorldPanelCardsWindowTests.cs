@@ -1,0 +1,97 @@
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Panels;
+using Divuvo.Hud.Skin;
+using Divuvo.Plane;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The world panel by mouse: eight picture cards under ruled headings (sea, time of day, start manually),
+/// the chosen card tinted and its name yellow, the automatic-events plate with its switch; a flying plane shows the
+/// reduced look (no sea row, no tsunami, the wind and the thunderstorm), and the sea look comes back after it.</summary>
+[Collection("ShipDataStatics")]
+public sealed class WorldPanelCardsWindowTests
+{
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        return done();
+    }
+
+    [HostWindowFact]
+    public void TheWorldPanelIsACardPanelAndAFlyingPlaneShowsItsReducedLook()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
+        DivuvoReferenceWorldView cards = environment.Cards!;
+        pointer.Click(hud.WorldButton!);
+        harness.App.RunFrames(30);
+
+        for (int card = 0; card < DivuvoReferenceWorldView.CardCount; card++)
+        {
+            Assert.True(cards.CardPicture(card) is { Sprite: not null }, $"card {card} has no picture");
+            Assert.NotNull(cards.CardTint(card));
+        }
+
+        string[] headings = ["SEA", "TIME OF DAY", "START MANUALLY"];
+        var texts = new List<string>();
+        var labels = new List<Engine.UI.Text.TextLabel>();
+        environment.GameObject.GetComponentsInChildren(true, labels);
+        foreach (Engine.UI.Text.TextLabel label in labels)
+        {
+            if (label.Transform.Find("Skin Rule") is not null)
+            {
+                texts.Add(label.Text);
+            }
+        }
+
+        Assert.Equal(headings, texts);
+        Assert.NotNull(environment.Transform.Find("Skin Accent"));
+        Assert.NotNull(environment.PresetButtons[0].Transform.Parent!.Find("Skin Plate"));
+
+        // Calm by mouse: its segment takes the chosen tint and a yellow name; the other sea card stays clear.
+        pointer.Click(environment.PresetButtons[0]);
+        Assert.True(RunUntil(harness, () => cards.CardLook(DivuvoReferenceWorldView.CalmSeaCard) == 2, 300), "calm never became the chosen card");
+        Assert.Equal(DivuvoHudSkin.GlassChosen, cards.CardTint(DivuvoReferenceWorldView.CalmSeaCard)!.Color);
+        Assert.Equal(0f, cards.CardTint(DivuvoReferenceWorldView.RegularSeaCard)!.Color.A);
+        Assert.False(environment.PresetButtons[0].Interactable, "the chosen card still takes presses");
+
+        // The switch: knob to the right and a yellow track when on, to the left and dim glass when off.
+        bool wasOn = environment.CurrentState.AutomaticEventsOn;
+        pointer.Click(environment.AutomaticEventsButton!);
+        Assert.True(RunUntil(harness, () => environment.CurrentState.AutomaticEventsOn != wasOn, 120), "the automatic-events switch did not change");
+        bool on = !wasOn;
+        Assert.Equal(on ? DivuvoReferenceWorldView.ToggleTravel : -DivuvoReferenceWorldView.ToggleTravel, environment.AutomaticEventsKnob!.AnchoredPosition.X);
+        Assert.Equal(on ? DivuvoHudSkin.Yellow : DivuvoHudSkin.GlassToggleOff, environment.AutomaticEventsTrack!.Color);
+
+        // The plane look, and back.
+        var panel = (RectTransform)environment.Transform;
+        float seaHeight = panel.SizeDelta.Y;
+        pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
+        harness.App.RunFrames(30);
+        DivuvoPlaneMode plane = host.PlaneMode;
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 60), "the plane never loaded");
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        pointer.Click(hud.WorldButton!);
+        harness.App.RunFrames(30);
+        Assert.True(cards.PlaneLook, "a flying plane left the sea look");
+        Assert.Equal(("plane_wind", "plane_storm"), (cards.CardKey(DivuvoReferenceWorldView.BigWaveCard), cards.CardKey(DivuvoReferenceWorldView.StormCard)));
+        Assert.False(environment.EventButtons[2].GameObject.ActiveSelf, "the tsunami card shows in the plane look");
+        Assert.False(environment.PresetButtons[0].Transform.Parent!.GameObject.ActiveSelf, "the sea row shows in the plane look");
+        Assert.True(panel.SizeDelta.Y < seaHeight, "the plane look did not shorten the panel");
+        Assert.StartsWith(Divuvo.Localisation.ReferenceUiText.T("plane_wind").ToUpperInvariant(), cards.CardText(DivuvoReferenceWorldView.BigWaveCard));
+
+        cards.ApplyPlaneLook(false);
+        Assert.Equal(("big_wave", "storm", seaHeight), (cards.CardKey(DivuvoReferenceWorldView.BigWaveCard), cards.CardKey(DivuvoReferenceWorldView.StormCard), panel.SizeDelta.Y));
+        Assert.True(environment.EventButtons[2].GameObject.ActiveSelf && environment.PresetButtons[0].Transform.Parent!.GameObject.ActiveSelf);
+    }
+}
