@@ -86,21 +86,8 @@ public sealed class DivuvoToolQuadLayer : DivuvoQuadLayer<DivuvoToolQuadLayer.Ve
 
     /// <summary>One quad of four free corners with a texture point each, one colour; dropped silently when the layer is
     /// full.</summary>
-    public void AddPicture(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color32 colour)
-    {
-        if (Used >= Capacity)
-        {
-            Dropped++;
-            return;
-        }
-
-        int v = Used * 4;
-        Store[v] = new Vertex { Position = new Vector3(a, 0f), Uv = ua, Colour = colour };
-        Store[v + 1] = new Vertex { Position = new Vector3(b, 0f), Uv = ub, Colour = colour };
-        Store[v + 2] = new Vertex { Position = new Vector3(c, 0f), Uv = uc, Colour = colour };
-        Store[v + 3] = new Vertex { Position = new Vector3(d, 0f), Uv = ud, Colour = colour };
-        Used++;
-    }
+    public void AddPicture(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color32 colour) =>
+        AddPicture(a, b, c, d, ua, ub, uc, ud, colour, colour, colour, colour);
 
     /// <summary>One quad of four free corners, each with its own texture point and colour; dropped silently when the
     /// layer is full.</summary>
