@@ -66,6 +66,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     private int _gridBuilds;
     private float _windowRow = float.NaN;
     private readonly DivuvoPlaneSkyMarks _marks = new();
+    private readonly DivuvoPlaneBallPanes _panes = new();
     private int _noseVertex = -1, _footVertex = -1, _strikeSizzles;
     private float _along, _alongFull, _dwellAt;
     private int _wispVertex = -1;
@@ -463,7 +464,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             return false;
         }
 
-        float column = DivuvoPlaneCabin.NoseColumn + 0.5f - (back * (_front - _back) / DivuvoPlaneCabin.CellMetres);
+        float column = ColumnBack(back);
         return column >= DivuvoPlaneCabin.CabinFirstColumn && _grid.At(_drawn.AsSpan(0, _points), new Vector2(column, _windowRow), out at);
     }
 
@@ -650,6 +651,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     void IDivuvoPlaneSkyEventActs.BallBegan(string why)
     {
         _ballWhy = why;
+        _panes.Begin();
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL begin why=" + why + " ending=" + _machine.BallEnding + " stage=" + _machine.BallStage
             + " n=" + _machine.Balls.ToString(CultureInfo.InvariantCulture));
     }
@@ -881,21 +883,33 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     /// <summary>The ball's world position from its station on the way nose to tail.</summary>
     private Vector2 BallAt()
     {
-        float len = _front - _back;
-        float st = _machine.BallStation;
-        // Stations as shares of the length back from the nose: before it, glass, cockpit, hover, cabin's end, tail.
-        ReadOnlySpan<float> back = [-0.02f, 0.03f, 0.1f, 0.5f, 0.78f, 0.95f];
+        float share = BallShare(out int k, out float f);
         ReadOnlySpan<float> height = [2f, 1.6f, 1.7f, 1.7f, 1.7f, 0.6f];
-        int k = Math.Clamp((int)st, 0, 4);
-        float f = Math.Clamp(st - k, 0f, 1f);
-        float share = back[k] + ((back[k + 1] - back[k]) * f);
         float h = height[k] + ((height[k + 1] - height[k]) * f);
         // Along the cabin the ball rides the windows' own line on the body as drawn, so it passes the panes even as
         // the fuselage bends; elsewhere (the nose, the tail, a fighter) a depth under the outline's top.
-        Vector2 along = k >= 2 && OnWindows(share, out Vector2 w) ? w : Along(_front - (share * len), h);
+        Vector2 along = k >= 2 && OnWindows(share, out Vector2 w) ? w : Along(_front - (share * (_front - _back)), h);
         Vector2 p = k == 0 && f < 0.5f ? Vector2.Lerp(_nose + (_axis * 0.8f), along, f * 2f) : along;
         return p + (_up * _machine.BallBob);
     }
+
+    /// <summary>How far back from the nose the ball is, as a share of the plane's length, from its station: the
+    /// stage <paramref name="k"/> of its way and how far into it <paramref name="f"/>.</summary>
+    private float BallShare(out int k, out float f)
+    {
+        float st = _machine.BallStation;
+        // Stations as shares of the length back from the nose: before it, glass, cockpit, hover, cabin's end, tail.
+        ReadOnlySpan<float> back = [-0.02f, 0.03f, 0.1f, 0.5f, 0.78f, 0.95f];
+        k = Math.Clamp((int)st, 0, 4);
+        f = Math.Clamp(st - k, 0f, 1f);
+        return back[k] + ((back[k + 1] - back[k]) * f);
+    }
+
+    /// <summary>The ball's column on the plane's picture grid (the column of the windows' line it rides).</summary>
+    private float BallColumn() => ColumnBack(BallShare(out _, out _));
+
+    /// <summary>The picture grid's column <paramref name="back"/> of the plane's length behind the nose.</summary>
+    private float ColumnBack(float back) => DivuvoPlaneCabin.NoseColumn + 0.5f - (back * (_front - _back) / DivuvoPlaneCabin.CellMetres);
 
     private static string F1(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
 
