@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Host;
@@ -74,7 +75,8 @@ public sealed class WorldPanelCardsWindowTests
 
         // The plane look, and back.
         var panel = (RectTransform)environment.Transform;
-        float seaHeight = panel.SizeDelta.Y;
+        var dayRow = (RectTransform)environment.DayButton!.Transform.Parent!;
+        float dayRowAt = dayRow.AnchoredPosition.Y;
         pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
         harness.App.RunFrames(30);
         DivuvoPlaneMode plane = host.PlaneMode;
@@ -87,11 +89,12 @@ public sealed class WorldPanelCardsWindowTests
         Assert.Equal(("plane_wind", "plane_storm"), (cards.CardKey(DivuvoReferenceWorldView.BigWaveCard), cards.CardKey(DivuvoReferenceWorldView.StormCard)));
         Assert.False(environment.EventButtons[2].GameObject.ActiveSelf, "the tsunami card shows in the plane look");
         Assert.False(environment.PresetButtons[0].Transform.Parent!.GameObject.ActiveSelf, "the sea row shows in the plane look");
-        Assert.True(panel.SizeDelta.Y < seaHeight, "the plane look did not shorten the panel");
+        Assert.True(dayRow.AnchoredPosition.Y > dayRowAt, "the time of day did not move up into the sea's place");
+        Assert.Equal((Vector2.Zero, 1f), (panel.SizeDelta, panel.AnchorMax.Y - panel.AnchorMin.Y));
         Assert.StartsWith(Divuvo.Localisation.ReferenceUiText.T("plane_wind").ToUpperInvariant(), cards.CardText(DivuvoReferenceWorldView.BigWaveCard));
 
         cards.ApplyPlaneLook(false);
-        Assert.Equal(("big_wave", "storm", seaHeight), (cards.CardKey(DivuvoReferenceWorldView.BigWaveCard), cards.CardKey(DivuvoReferenceWorldView.StormCard), panel.SizeDelta.Y));
+        Assert.Equal(("big_wave", "storm", dayRowAt), (cards.CardKey(DivuvoReferenceWorldView.BigWaveCard), cards.CardKey(DivuvoReferenceWorldView.StormCard), dayRow.AnchoredPosition.Y));
         Assert.True(environment.EventButtons[2].GameObject.ActiveSelf && environment.PresetButtons[0].Transform.Parent!.GameObject.ActiveSelf);
     }
 }
