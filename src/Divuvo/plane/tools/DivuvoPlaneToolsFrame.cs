@@ -33,7 +33,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         _flight = flight;
         _cabin = cabin;
         _field = new DivuvoPlaneToolsField(() => _world.NextGesture(), c => _world.Submit(c), () => _world.TargetShipId);
-        _kick = new DivuvoPlaneToolsKick(() => _world.NextGesture(), c => _world.Submit(c), () => _world.TargetShipId);
+        _kick = new DivuvoPlaneToolsKick(() => _world.NextGesture(), c => _world.Submit(c), () => _world.TargetShipId, d => _mode.Law.CarryExpected(d.X, d.Y));
     }
 
     public bool Game => _flight.Game;
