@@ -184,6 +184,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     private void Step(in DivuvoFeatureFrame frame)
     {
         float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
+        _frame++;
         if (!_mode.Game || frame.Snapshot is not { } snapshot)
         {
             _machine.Cancel(all: true);
@@ -208,6 +209,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             _cost.Clear();
             _machine.NewFlight(DivuvoPlaneSkyEventMachine.Seed(_round, _session));
             _marks.Clear();
+            _scorch.NewFlight((int)snapshot.SnapshotInfo.PositionCount);
             _wispUntil = -1f;
             _wispVertex = -1;
             Brownout = 0f;
@@ -229,6 +231,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         }
 
         _marks.Step(dt);
+        SyncBoltBurnt();
         StepWisps();
         Note();
         _hint?.Watch(_machine);
@@ -606,6 +609,12 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
         int before = _damage.Bolts;
         bool took = _damage.TakesBoltAt(p) && _damage.Bolts > before;
+        if (took)
+        {
+            // What the plane's scorch raises from here on, for a few seconds, is this bolt's burn.
+            _scorch.Follow(_damage.ScorchedList.Length, _machine.Clock);
+        }
+
         Audio(true)?.Sizzle(_sizzles++);
         _hideX = p.X + (0.265625f * Velocity.X);
         _hideUntil = _machine.Clock + 1.4f;
