@@ -42,6 +42,11 @@ if (args.Length > 0 && args[0] == "world-frames")
     return Divuvo.Bench.World.WorldWindowFrameCommand.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "plane-frames")
+{
+    return Divuvo.Bench.Plane.PlaneWindowFrameCommand.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "tutorial")
 {
     return Divuvo.Bench.Tutorial.TutorialFrameCommand.Run(args);

@@ -24,6 +24,16 @@ public sealed class DefaultLogHandler : ILogHandler
         Log.WriteOut(level, text, toConsole: !ReferenceEquals(context, Log.FileOnly));
     }
 
+    public void LogText(LogLevel level, object? context, ReadOnlySpan<char> text)
+    {
+        if (Log.IsStackTraceEnabled(level))
+        {
+            Log.WriteOut(level, string.Concat(text, "\n", Environment.StackTrace), toConsole: !ReferenceEquals(context, Log.FileOnly));
+            return;
+        }
+        Log.WriteOut(level, text, toConsole: !ReferenceEquals(context, Log.FileOnly));
+    }
+
     public void LogException(Exception exception, object? context)
     {
         var text = new StringBuilder();

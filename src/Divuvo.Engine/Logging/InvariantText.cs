@@ -31,5 +31,11 @@ public ref struct InvariantText
 
     public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
 
+    /// <summary>The text written so far; valid until <see cref="Clear"/>.</summary>
+    public ReadOnlySpan<char> Text => _inner.Text;
+
     public string ToStringAndClear() => _inner.ToStringAndClear();
+
+    /// <summary>Gives the buffer back without making a string.</summary>
+    public void Clear() => _inner.Clear();
 }

@@ -39,15 +39,15 @@ public static class Log
 
     public static void Info(string text, object? context = null) => Line(LogLevel.Info, context, text);
 
-    public static void Info(ref InvariantText text) => Line(LogLevel.Info, null, text.ToStringAndClear());
+    public static void Info(ref InvariantText text) => Line(LogLevel.Info, ref text);
 
     public static void Warning(string text, object? context = null) => Line(LogLevel.Warning, context, text);
 
-    public static void Warning(ref InvariantText text) => Line(LogLevel.Warning, null, text.ToStringAndClear());
+    public static void Warning(ref InvariantText text) => Line(LogLevel.Warning, ref text);
 
     public static void Error(string text, object? context = null) => Line(LogLevel.Error, context, text);
 
-    public static void Error(ref InvariantText text) => Line(LogLevel.Error, null, text.ToStringAndClear());
+    public static void Error(ref InvariantText text) => Line(LogLevel.Error, ref text);
 
     /// <summary>A composite-format line ("{0}" placeholders), formatted with the invariant culture.</summary>
     public static void Format(LogLevel level, string format, params object?[] args)
@@ -80,15 +80,29 @@ public static class Log
 
     // A log line is never worth the game: whatever a handler or the disk does, the caller goes on. A full disk or a
     // closed terminal costs the lines, not the frame, and certainly not the settings being loaded at the time.
-    private static void Line(LogLevel level, object? context, string text)
+    // PERF: a line reaches the handler as text, not as a format with an argument array, and an interpolated line as
+    // its buffer, so a line logged in a frame makes no garbage on its way to the console and the file.
+    private static void Line(LogLevel level, object? context, ReadOnlySpan<char> text)
     {
         try
         {
-            s_handler.LogFormat(level, context, "{0}", text);
+            s_handler.LogText(level, context, text);
         }
         catch (Exception ex) when (IsSurvivable(ex))
         {
             ReportHandlerFault(ex);
+        }
+    }
+
+    private static void Line(LogLevel level, ref InvariantText text)
+    {
+        try
+        {
+            Line(level, null, text.Text);
+        }
+        finally
+        {
+            text.Clear();
         }
     }
 
@@ -159,12 +173,12 @@ public static class Log
     internal static void Release(LogCapture capture) => s_captures?.Remove(capture);
 
     /// <summary>The end of the default handler: captures, console, file.</summary>
-    internal static void WriteOut(LogLevel level, string text, bool toConsole = true)
+    internal static void WriteOut(LogLevel level, ReadOnlySpan<char> text, bool toConsole = true)
     {
         var captures = s_captures;
-        if (captures is not null)
+        if (captures is { Count: > 0 })
         {
-            var line = new LogLine(level, text);
+            var line = new LogLine(level, text.ToString());
             for (var i = 0; i < captures.Count; i++)
             {
                 captures[i].Add(line);
@@ -216,7 +230,7 @@ public static class Log
     // PERF: a line goes out in pieces rather than as a new joined string. The console writer locks itself for each
     // call, so holding its lock keeps the pieces of a line together against other threads' lines. A console that is
     // gone (a closed pipe, a terminal that went away) loses the line and nothing else.
-    private static void TryConsole(TextWriter console, string prefix, string text)
+    private static void TryConsole(TextWriter console, string prefix, ReadOnlySpan<char> text)
     {
         try
         {

@@ -19,6 +19,10 @@ public sealed partial class DivuvoCrewDollWorld
     /// <summary>A passenger lifted more than this off the seat (m) counts as lifted.</summary>
     public const float LiftedAbove = 0.3f;
 
+    /// <summary>How fast a passenger bends over and sits up again, in shares of the full bend a second: ducking
+    /// from something going by, and bracing or startled.</summary>
+    public const float DuckDownPerSecond = 16f, DuckUpPerSecond = 6f, BraceDownPerSecond = 6f, BraceUpPerSecond = 3f;
+
     private float _braceLeft;
     private float _joltLeft;
     private float _time;
@@ -370,7 +374,16 @@ public sealed partial class DivuvoCrewDollWorld
         d.LastHead = d.Head;
 
         bool bent = !d.Dead && (_braceLeft > 0f || d.Ducked || d.Startle > 0f);
-        d.Brace = bent ? MathF.Min(1f, d.Brace + 6f * dt) : MathF.Max(0f, d.Brace - 3f * dt);
+        // A duck is a flinch from something passing by: quickly down and quickly up again once it has gone. A brace
+        // or a startle comes on more slowly and lets go more slowly still.
+        if (bent)
+        {
+            d.DuckBend = d.Ducked && _braceLeft <= 0f && d.Startle <= 0f;
+        }
+
+        d.Brace = bent
+            ? MathF.Min(1f, d.Brace + (d.DuckBend ? DuckDownPerSecond : BraceDownPerSecond) * dt)
+            : MathF.Max(0f, d.Brace - (d.DuckBend ? DuckUpPerSecond : BraceUpPerSecond) * dt);
         d.Braced = d.Brace > 0.5f;
         d.Startle = MathF.Max(0f, d.Startle - dt);
         d.StartleAge += dt;

@@ -50,8 +50,9 @@ public sealed partial class DivuvoCrewDollWorld
         /// <summary>A passenger's seconds of startle left and since it began; the wait before its cheer and the cheer's
         /// seconds left; how far it is bent over (0..1).</summary>
         public float Startle, StartleAge, CheerWait, CheerLeft, Brace;
-        /// <summary>A passenger ducking in its seat this frame.</summary>
-        public bool Ducked;
+        /// <summary>A passenger ducking in its seat this frame, and whether a duck (not a brace or a startle) bent them
+        /// over last.</summary>
+        public bool Ducked, DuckBend;
         /// <summary>A passenger up in the aisle on its way to a door.</summary>
         public bool Leaving;
         /// <summary>A passenger that has been in the sea.</summary>

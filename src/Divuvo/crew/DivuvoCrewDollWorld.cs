@@ -617,7 +617,18 @@ public sealed partial class DivuvoCrewDollWorld
         d.LastHead = d.Head - velocity * frame;
     }
 
+    /// <summary>A doll in flight, in steps of at most a sixtieth of a second: its points carry the velocity of 1/60 s
+    /// and the rods' pull counts as one, so a longer step would swing it wider each frame until it flew off.</summary>
     private void StepAir(ref Doll d, float dt, DivuvoCrewDollInputs inputs)
+    {
+        int steps = Math.Max(1, (int)MathF.Ceiling((dt * 60f) - 0.01f));
+        for (int k = 0; k < steps && d.State == DivuvoCrewDollState.Air; k++)
+        {
+            StepAirOnce(ref d, dt / steps, inputs);
+        }
+    }
+
+    private void StepAirOnce(ref Doll d, float dt, DivuvoCrewDollInputs inputs)
     {
         d.AirTime += dt;
         Vector2 before = d.Feet;

@@ -17,6 +17,9 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The share of a helicopter wreck's flood rate a saucer half floods at: burst, it keeps enough air to
     /// float for some 55 s, past the 40 s its pilot may wave from it, and then sinks.</summary>
     internal const float HalfFloodShare = 0.015f;
+    /// <summary>Seconds a half must stay deep under before its pilot lets go of it: a floating half rides low, and a
+    /// wave breaking over it for a moment does not sink it.</summary>
+    internal const float HalfLostAfter = 1f;
 
     private readonly DivuvoUfoPilot _ufoPilot = new();
     private int _ufoCrashPieces, _ufoCrashLights;
@@ -204,8 +207,8 @@ internal sealed partial class DivuvoHelicopter
         Vector2 local = new(piece.Centroid.X, float.IsFinite(top) ? top : piece.Centroid.Y);
         Vector2 stand = DivuvoHelicopterWreck.Transform(w.FrameOrigin, w.Angle, w.Face, local * w.Scale);
         // A half is there to climb on until it has sunk; one riding low in the waves still holds its pilot, who then
-        // stands awash at the surface rather than under it.
-        return (w.Sunk <= SunkAfter, stand with { Y = MathF.Max(stand.Y, SeaAt(stand.X)) });
+        // stands awash at the surface rather than under it, and a wave over its top for a moment is not a sinking.
+        return (w.Sunk <= HalfLostAfter, stand with { Y = MathF.Max(stand.Y, SeaAt(stand.X)) });
     }
 
     /// <summary>One saucer piece drawn from its outline: its triangles over the atlas part it is cut from, then a

@@ -349,17 +349,19 @@ internal sealed partial class DivuvoPlaneDamage
         }
     }
 
-    /// <summary>Paints the scorch (as rot, darkening the skin) and the hot edges (as temperature) over the look of
-    /// the drawn points.</summary>
+    /// <summary>Paints the scorch (as rot, charring the skin) and the hot edges (as temperature) over the look of
+    /// the drawn points; the sky events have their say in both (<see cref="SkySay"/>).</summary>
     internal void PaintWounds(ReadOnlySpan<ShipRenderVertex> vertices, Span<ShipAttributeData> attributes)
     {
         int n = Math.Min(vertices.Length, attributes.Length);
+        IDivuvoPlaneWoundSay? say = SkySay;
         foreach (int p in _planeScorched)
         {
             if (p < n && p < _planeScorch.Length)
             {
-                float rot = MathF.Min(vertices[p].Rot, 1f - ScorchDarken * _planeScorch[p]);
-                attributes[p].PointState.W = rot;
+                // The library's rot is 0 on sound skin and grows as it goes; a scorch raises it, never lowers it.
+                float scorch = say?.ScorchPaint(p, _planeScorch[p]) ?? _planeScorch[p];
+                attributes[p].PointState.W = MathF.Max(vertices[p].Rot, ScorchDarken * scorch);
             }
         }
 
@@ -367,10 +369,23 @@ internal sealed partial class DivuvoPlaneDamage
         {
             if (h.Vertex < n)
             {
-                attributes[h.Vertex].PointState.Z = MathF.Max(vertices[h.Vertex].Temperature, HotFrom - (HotFrom - HotTo) * Math.Clamp(h.Age / HotSeconds, 0f, 1f));
+                float wounds = MathF.Max(vertices[h.Vertex].Temperature, HotFrom - ((HotFrom - HotTo) * Math.Clamp(h.Age / HotSeconds, 0f, 1f)));
+                attributes[h.Vertex].PointState.Z = say?.HotPaint(vertices, h.Vertex, h.Age, wounds) ?? wounds;
             }
         }
     }
+
+    /// <summary>The sky events' say in the painting of the wounds; none paints them plain.</summary>
+    internal IDivuvoPlaneWoundSay? SkySay { get; set; }
+
+    /// <summary>The points whose scorch was raised this round, in the order they first were.</summary>
+    internal ReadOnlySpan<int> ScorchedList => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_planeScorched);
+
+    /// <summary>The length of the per-point scorch array.</summary>
+    internal int ScorchLength => _planeScorch.Length;
+
+    /// <summary>The lattice has found the point bare this round (a spring of it torn through).</summary>
+    internal bool LatticeKnows(int point) => _latticeKnown.Contains(point);
 
     /// <summary>Something to paint this frame.</summary>
     private bool HasWounds => _planeScorched.Count > 0 || _planeHot.Count > 0;

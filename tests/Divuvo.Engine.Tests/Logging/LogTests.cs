@@ -123,6 +123,7 @@ public sealed class LogTests
         try
         {
             Log.Info("DIVUVO_TEST info");
+            Log.Info($"DIVUVO_TEST info n={1}");
             Log.Warning("DIVUVO_TEST warning");
             Log.Format(LogLevel.Error, "DIVUVO_TEST x={0}", 1);
             Log.Exception(new InvalidOperationException("broken"));
@@ -142,15 +143,20 @@ public sealed class LogTests
         try
         {
             using var log = Log.Capture();
+            int fps = 60;
             Log.Info("DIVUVO_NOISE fps=60");
+            Log.Info($"DIVUVO_NOISE fps={fps}");
             Log.Warning("DIVUVO_NOISE fps=60");
             Log.Info("DIVUVO_REAL a=1");
+            // An interpolated line reaches a handler that only takes formats as its own text.
+            Log.Info($"DIVUVO_REAL b={fps / 8f:0.00}");
             Log.Format(LogLevel.Info, "DIVUVO_FMT x={0} y={1}", 2.5, "b");
 
             Assert.Equal(
                 [
                     new LogLine(LogLevel.Warning, "DIVUVO_NOISE fps=60"),
                     new LogLine(LogLevel.Info, "DIVUVO_REAL a=1"),
+                    new LogLine(LogLevel.Info, "DIVUVO_REAL b=7.50"),
                     new LogLine(LogLevel.Info, "DIVUVO_FMT x=2.5 y=b"),
                 ],
                 log.Lines);

@@ -155,6 +155,38 @@ public sealed class CrewDollCabinTests
         Assert.Equal(7, world.CabinCheer(0f, 1f));
     }
 
+    // How the bend begins, at 20 frames a second: bent over after one frame, and sitting up again (under half bent)
+    // two frames after the cause has gone, or still bent then.
+    public static TheoryData<string, Action<DivuvoCrewDollWorld, int>, bool, bool> Bends => new()
+    {
+        { "a duck is a flinch: down at once, up soon", (w, i) => w.CabinDuck(i), true, false },
+        { "a brace comes on and lets go slowly", (w, _) => w.CabinBraceFor(0.05f), false, true },
+        { "a duck while braced lets go as slowly as the brace", (w, i) => { w.CabinDuck(i); w.CabinBraceFor(0.05f); }, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bends))]
+    public void ADuckBendsAPassengerOverAtOnceAndLetsGoSoonerThanABrace(string name, Action<DivuvoCrewDollWorld, int> cause, bool downAfterOne,
+        bool stillDownAfterTwo)
+    {
+        (DivuvoCrewDollWorld world, DivuvoCrewDollInputs inputs) = Seated(Fuselage(10f));
+        int doll = world.CabinWindowDoll(4);
+        cause(world, doll);
+        world.Step(0.05f, inputs);
+        Assert.True(downAfterOne == world.CabinBraceOf(doll) > 0.5f, $"{name}: bent {world.CabinBraceOf(doll):0.00} after a frame");
+        for (int k = 0; k < 3; k++)
+        {
+            cause(world, doll);
+            world.Step(0.05f, inputs);
+        }
+
+        Assert.Equal(1f, world.CabinBraceOf(doll), 3);
+        world.CabinDuckNone();
+        world.Step(0.05f, inputs);
+        world.Step(0.05f, inputs);
+        Assert.True(stillDownAfterTwo == world.CabinBraceOf(doll) > 0.5f, $"{name}: bent {world.CabinBraceOf(doll):0.00} two frames after");
+    }
+
     [Fact]
     public void BehindTheSkinABoltOrAHammerStartlesThePassengersInsteadOfThrowingOrCrushingThem()
     {

@@ -66,9 +66,12 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public bool KeyPressed(KeyboardKey key) => false;
 
+    /// <summary>The sea's height everywhere, m.</summary>
+    public float SeaLevel { get; set; }
+
     public bool SeaY(float x, out float y)
     {
-        y = 0f;
+        y = SeaLevel;
         return true;
     }
 

@@ -1,29 +1,77 @@
-using System.Numerics;
 using Divuvo.Plane.Sky.Events;
 
 namespace Divuvo.Tests.Plane;
 
-/// <summary>Which passengers duck as ball lightning comes down the cabin from the nose toward the tail.</summary>
+/// <summary>Which passengers duck as ball lightning comes down the cabin from the nose toward the tail, and the line
+/// that tells how a ball went down the row of windows.</summary>
 public sealed class PlaneBallDuckTests
 {
-    // The ball's place along the fuselage from the passenger's chest, + toward the nose, and whether they duck.
+    // The ball's column on the picture grid from the window's, + toward the nose, and whether its passenger ducks.
     public static TheoryData<float, bool> Places => new()
     {
-        { 2.5f, true },   // coming: 2.5 m off toward the nose
-        { 0f, true },     // level with them
+        { 2.5f, true },   // coming: two and a half columns off toward the nose
+        { 0f, true },     // level with the window
         { -1.1f, true },  // just gone by
-        { 3.5f, false },  // still far off
+        { 3f, false },    // still far off
         { -2f, false },   // gone on down the cabin: they sit up again
     };
 
     [Theory]
     [MemberData(nameof(Places))]
-    public void APassengerDucksAsTheBallComesAndSitsUpOnceItHasGoneByWhicheverWayThePlaneFlies(float along, bool ducks)
+    public void APassengerDucksAsTheBallComesAndSitsUpOnceItHasGoneBy(float ahead, bool ducks)
     {
-        var chest = new Vector2(12f, 40f);
-        foreach (Vector2 nose in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.Normalize(new Vector2(1f, 0.2f)) })
+        foreach (float pane in new[] { 12.5f, 40f })
         {
-            Assert.Equal(ducks, DivuvoPlaneSkyEvents.DucksFrom(chest, chest + (nose * along), nose));
+            Assert.Equal(ducks, DivuvoPlaneSkyEvents.DucksAt(pane, pane + ahead));
         }
+    }
+
+    [Fact]
+    public void TheWindowsLightFullLevelWithTheBallAndNotAtAllBeyondItsReach()
+    {
+        Assert.Equal(1f, DivuvoPlaneSkyEvents.WindowGlow(20.5f, 20.5f, 1.2f));
+        Assert.Equal(0f, DivuvoPlaneSkyEvents.WindowGlow(20.5f, 20.6f + DivuvoPlaneSkyEvents.WindowGlowReach, 1f));
+        Assert.Equal(DivuvoPlaneSkyEvents.WindowGlow(20.5f, 22f, 0.5f), DivuvoPlaneSkyEvents.WindowGlow(20.5f, 19f, 0.5f));
+    }
+
+    // Windows by column (NaN: nobody sits there), each with the time it peaked (or -1) and the time its passenger
+    // ducked (or -1), and the report's counts. The row is walked from the nose (the largest column) down.
+    public static TheoryData<float[], float[], float[], string> Rows => new()
+    {
+        // Nose first, one after another: all in order.
+        { [30.5f, 28.5f, 26.5f], [1f, 1.2f, 1.4f], [0.9f, 1.1f, 1.3f], "windows=3 lit=3 ducked=3 order=2/2 duck_order=2/2" },
+        // The columns given tail first are still walked from the nose; within the slack of a frame counts as in order.
+        { [26.5f, 28.5f, 30.5f], [1.4f, 1.17f, 1.2f], [1.3f, 1.1f, 0.9f], "windows=3 lit=3 ducked=3 order=2/2 duck_order=2/2" },
+        // The tail's window ducked first (the fault of a ball judged where the passengers were a frame ago).
+        { [30.5f, 28.5f, 26.5f], [1f, 1.2f, 1.4f], [1.5f, 1.3f, 1.1f], "windows=3 lit=3 ducked=3 order=2/2 duck_order=0/2" },
+        // A window that never lit or ducked breaks the pairs round it; an empty seat is left out of the walk.
+        { [30.5f, float.NaN, 28.5f, 26.5f], [1f, -1f, -1f, 1.4f], [0.9f, -1f, -1f, 1.3f], "windows=4 lit=2 ducked=2 order=0/0 duck_order=0/0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void TheBallsReportCountsTheWindowsItLitAndTheirOrderFromTheNose(float[] columns, float[] peaks, float[] ducks, string report)
+    {
+        var panes = new DivuvoPlaneBallPanes();
+        panes.Fit(columns.Length);
+        for (int w = 0; w < columns.Length; w++)
+        {
+            panes.Light(w, columns[w], 0f, counts: true, 0f);
+            if (peaks[w] >= 0f)
+            {
+                panes.Light(w, columns[w], 0.9f, counts: true, peaks[w]);
+            }
+
+            if (ducks[w] >= 0f)
+            {
+                panes.Ducks(w, ducks[w]);
+                panes.Ducks(w, ducks[w] + 0.3f);
+                panes.Bent(w);
+            }
+        }
+
+        Assert.Equal(report, panes.Report());
+        panes.Begin();
+        Assert.StartsWith($"windows={columns.Length} lit=0 ducked=0 ", panes.Report(), StringComparison.Ordinal);
     }
 }

@@ -141,17 +141,19 @@ public sealed class PlaneDamageTests
         damage.StepScorch(points, 2f);
         Assert.Equal(0, damage.Hurts);
 
-        // Painted: the skin darkens (its rot falls to 1 − 0.85 × scorch), a fresh edge is 1300 hot and cools.
+        // Painted: the skin chars (its rot, 0 on sound skin, rises to 0.85 × scorch; a point already rotting further
+        // keeps its own), a fresh edge is 1300 hot and cools.
         var attributes = new ShipAttributeData[points.Length];
         for (int i = 0; i < points.Length; i++)
         {
-            points[i].Rot = 1f;
-            attributes[i].PointState = new Vector4(1f, 0f, 20f, 1f);
+            points[i].Rot = i == 9 ? 0.99f : 0f;
+            attributes[i].PointState = new Vector4(1f, 0f, 20f, points[i].Rot);
         }
 
         damage.PaintWounds(points, attributes);
-        Assert.Equal(1f - (DivuvoPlaneDamage.ScorchDarken * damage.ScorchOf(10)), attributes[10].PointState.W, 4);
-        Assert.Equal(1f, attributes[Columns + 10].PointState.W);
+        Assert.Equal(DivuvoPlaneDamage.ScorchDarken * damage.ScorchOf(10), attributes[10].PointState.W, 4);
+        Assert.Equal(0.99f, attributes[9].PointState.W);
+        Assert.Equal(0f, attributes[Columns + 10].PointState.W);
         Assert.Equal(20f, attributes[Columns].PointState.Z);
         Assert.InRange(attributes[10].PointState.Z, DivuvoPlaneDamage.HotTo, DivuvoPlaneDamage.HotFrom - 1f);
     }

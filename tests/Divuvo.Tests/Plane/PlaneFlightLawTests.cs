@@ -189,6 +189,48 @@ public sealed class PlaneFlightLawTests
         }
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(true, 4)]
+    [InlineData(true, -1)]
+    [InlineData(false, 1)]
+    public void AToolsFlingThatCarriesThePlaneIsNoSpeedWhenTheLawIsToldOfIt(bool told, int landsAfter)
+    {
+        // Level at cruise for ten seconds, then a kick's fling carries the plane a third of a second's travel ahead
+        // and 2 m down in one tick, landing some steps after the law was told (-1: it never lands).
+        var law = Flown(64 * 10);
+        var carry = new System.Numerics.Vector2(67.2f / 3f, -2f);
+        float maxSpeed = 0f;
+        for (int i = 64 * 10; i < 64 * 13; i++)
+        {
+            if (told && i == 64 * 10)
+            {
+                law.CarryExpected(carry.X, carry.Y);
+            }
+
+            bool carried = landsAfter >= 0 && i >= (64 * 10) + landsAfter;
+            var r = Level((i * 67.2f / 64f) + (carried ? carry.X : 0f), 45f + (carried ? carry.Y : 0f));
+            law.Step(r);
+            maxSpeed = MathF.Max(maxSpeed, MathF.Sqrt((law.Vx * law.Vx) + (law.Vy * law.Vy)));
+        }
+
+        Assert.Equal(0, law.CarriesAwaited);
+        if (told)
+        {
+            // It flies on at its own speed, as the same plane would without the carry (one never made is forgotten).
+            PlaneFlightLaw same = Flown(64 * 13);
+            Assert.InRange(maxSpeed, 66f, 68.5f);
+            Assert.Equal(same.Air, law.Air, 0.05f);
+            Assert.InRange(law.Vy, -0.5f, 0.5f);
+        }
+        else
+        {
+            // The fault an untold carry left: the plane read as flying hundreds of metres a second, and a kick given
+            // from that reading threw it at twice its speed.
+            Assert.True(maxSpeed > 300f, $"an untold carry reads as speed: {maxSpeed} m/s");
+        }
+    }
+
     [Fact]
     public void ALargeOrderReversedWithinItsWindowIsAReversal()
     {

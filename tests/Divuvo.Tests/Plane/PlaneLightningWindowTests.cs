@@ -167,6 +167,13 @@ public sealed class PlaneLightningWindowTests
         // At full zoom the passengers at the windows are drawn big enough to read, several times their cruising size.
         Assert.True(zoomedPx >= 30f && zoomedPx > 2.5f * cruisePx, $"passengers {cruisePx:0.0} px cruising, {zoomedPx:0.0} px zoomed");
 
+        // What the bolt scorched chars harder; the hole's torn rim glowed, each edge for under two seconds, so the
+        // glow was over well before the wounds' four seconds of heat.
+        Assert.True(RunUntil(harness, () => !sky.Scorch.Following, 400), "the strike's scorch is followed four seconds");
+        Assert.True(sky.Scorch.BurntPoints > 0, "the bolt burnt the skin it struck");
+        Assert.True(sky.Scorch.HotPeak > 0, $"the torn rim glowed: {sky.Scorch.HotCut} hot points painted cold");
+        Assert.InRange(sky.Scorch.HotLastAt - sky.Scorch.BoltAt, 0f, 3.5f);
+
         // Later strikes land where they are called: on the engine they damage it, then kill it.
         int engine = damage.EngineVertex;
         if (engine < 0)

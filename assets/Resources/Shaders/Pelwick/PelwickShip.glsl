@@ -8,6 +8,8 @@
 // the edge, tap u, tap v) in picture units (u scaled by the picture's width over its height);
 // _PelwickPlaneGoldShape = (that aspect, where the gleam sweeps along u, 1 when _PelwickPlaneGoldTex holds the
 // plane's gold picture, the coat's clock). A reach of 0 is no coat.
+// A plane's scorched skin chars towards _PelwickPlaneChar.rgb by its rot (0 on sound skin, the scorch painted in as
+// it burns), as far as _PelwickPlaneChar.a lets it: plane sessions set it, every other ship has 0 and no char.
 uniform sampler2D _MainTex;
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
@@ -17,6 +19,7 @@ uniform vec4 _LampColor = vec4(1.0, 0.82, 0.45, 1.0);
 uniform sampler2D _PublishedPose;
 uniform vec4 _PublishedPoseParams = vec4(1.0, 0.0, 512.0, 0.0);
 uniform vec4 _PelwickPlaneGold = vec4(0.0);
+uniform vec4 _PelwickPlaneChar = vec4(0.0);
 uniform vec4 _PelwickPlaneGoldShape = vec4(2.9, -100.0, 0.0, 0.0);
 uniform sampler2D _PelwickPlaneGoldTex;
 #ifdef PELWICK_SHIP_WEAR
@@ -86,6 +89,7 @@ void main()
     base = mix(base, vec3(0.45, 0.22, 0.10), clamp(v_wear.x, 0.0, 1.0) * 0.6);
     base = mix(base, vec3(0.18, 0.34, 0.16), clamp(v_wear.y, 0.0, 1.0) * 0.5);
     base *= 1.0 - 0.25 * clamp(v_state.y, 0.0, 1.0);
+    base = mix(base, _PelwickPlaneChar.rgb, _PelwickPlaneChar.a * clamp(v_state.w, 0.0, 1.0));
 #ifdef PELWICK_SHIP_WEAR
     float worn = texture(_PelwickWearTex, v_uv * _PelwickWearTiles.xy).r;
     base *= 1.0 + (worn - 0.5) * 0.55;

@@ -34,6 +34,16 @@ public static partial class DivuvoPlayerLogPolicy
             _inner.LogFormat(level, context, format, args);
         }
 
+        public void LogText(LogLevel level, object? context, ReadOnlySpan<char> text)
+        {
+            if (level == LogLevel.Info && IsPeriodicStatistics(text))
+            {
+                return;
+            }
+
+            _inner.LogText(level, context, text);
+        }
+
         public void LogException(Exception exception, object? context) => _inner.LogException(exception, context);
     }
 }

@@ -18,9 +18,9 @@ public static partial class DivuvoPlayerLogPolicy
     ];
 
     /// <summary>True for a line that is one of the periodic statistics: a marker, a space, then more.</summary>
-    public static bool IsPeriodicStatistics(string? message)
+    public static bool IsPeriodicStatistics(ReadOnlySpan<char> message)
     {
-        if (string.IsNullOrEmpty(message) || !message.StartsWith("DIVUVO_", StringComparison.Ordinal))
+        if (!message.StartsWith("DIVUVO_", StringComparison.Ordinal))
         {
             return false;
         }

@@ -529,6 +529,7 @@ internal sealed class DivuvoFeatureSet
             StormOn = () => PlanePad.StormOn,
         };
         skyAutoWorld.SkyEvents = PlaneSkyEvents;
+        PlaneDamage.SkySay = PlaneSkyEvents;
         PlaneSkyAuto.SkyAudio = make => PlaneSkyEvents.Audio(make);
         PlaneMode.Camera.SkyZoom = () => PlaneSkyEvents.Zoom;
         PlaneLights.BrownoutSeconds = () => PlaneSkyEvents.Brownout;

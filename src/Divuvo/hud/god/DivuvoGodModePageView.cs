@@ -112,7 +112,7 @@ public sealed class DivuvoGodModePageView : Behaviour
 
     private void BuildPill()
     {
-        RectTransform rect = DivuvoHudUi.Fixed("God Mode Entry", _layer!, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-84f, -14f), new Vector2(230f, 56f));
+        RectTransform rect = DivuvoHudUi.Fixed("God Mode Entry", _layer!, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-84f, -24f), new Vector2(230f, 56f));
         DivuvoHudButtonView key = DivuvoHudUi.Key(rect, null, null, 22f, 28f);
         _pill = key.Button;
         _pillOutline = key.Background;

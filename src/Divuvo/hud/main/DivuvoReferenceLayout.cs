@@ -139,6 +139,51 @@ public sealed class DivuvoReferenceLayout : Behaviour
         }
     }
 
+    /// <summary>Left edge and width of the world panel as shares of the safe area, on a phone and on a tablet; it
+    /// stands on the right edge over the full height.</summary>
+    public const float EnvironmentPhoneX = 0.6f, EnvironmentPhoneWidth = 0.4f, EnvironmentTabletX = 0.525f, EnvironmentTabletWidth = 0.475f;
+
+    private RectTransform? _environment;
+
+    /// <summary>The world panel, laid along the right edge at every layout.</summary>
+    public void ConfigureEnvironmentView(RectTransform panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        _environment = panel;
+        PlaceEnvironmentView(panel, Tablet);
+    }
+
+    /// <summary>Anchors the world panel over the right edge, full height, as wide as the arrangement gives it. Only
+    /// the anchors, the size and the height offset are written (each when it differs): the sideways offset is the
+    /// panel's slide.</summary>
+    public static void PlaceEnvironmentView(RectTransform panel, bool tablet)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        float x = tablet ? EnvironmentTabletX : EnvironmentPhoneX;
+        float width = tablet ? EnvironmentTabletWidth : EnvironmentPhoneWidth;
+        var min = new Vector2(x, 0f);
+        var max = new Vector2(x + width, 1f);
+        if (Vector2.DistanceSquared(panel.AnchorMin, min) >= 1e-10f)
+        {
+            panel.AnchorMin = min;
+        }
+
+        if (Vector2.DistanceSquared(panel.AnchorMax, max) >= 1e-10f)
+        {
+            panel.AnchorMax = max;
+        }
+
+        if (panel.SizeDelta != Vector2.Zero)
+        {
+            panel.SizeDelta = Vector2.Zero;
+        }
+
+        if (panel.AnchoredPosition.Y != 0f)
+        {
+            panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, 0f);
+        }
+    }
+
     /// <summary>The layer to lay out (stretched over its parent, the safe area) and the scale a tablet draws it at.</summary>
     public void Configure(RectTransform keys, float tabletScale)
     {
@@ -326,6 +371,11 @@ public sealed class DivuvoReferenceLayout : Behaviour
                 strip.SizeDelta = new Vector2(stripWidth, strip.SizeDelta.Y);
             }
         }
+        if (_environment is { IsDestroyed: false } environment)
+        {
+            PlaceEnvironmentView(environment, Tablet);
+        }
+
         if (_baseSizes.Length > 0)
         {
             ApplyFonts(ReferenceUiText.TextScale);

@@ -108,9 +108,24 @@ public sealed class DivuvoReferenceWorldView : Behaviour
             }
         }
 
-        RectTransform tintRect = stacked ? DivuvoHudUi.Stretch("Skin Tint", rect) : DivuvoHudUi.Anchored("Skin Tint", rect, Vector2.Zero, Vector2.One, new Vector4(5f, 5f, 5f, 5f));
-        Image tint = DivuvoHudUi.Panel(tintRect, new UiColor(1f, 1f, 1f, 0f), stacked ? PlateRound : 15f, raycast: false);
-        tint.Transform.SetAsFirstSibling();
+        Image tint;
+        if (stacked)
+        {
+            tint = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Skin Tint", rect), new UiColor(1f, 1f, 1f, 0f), PlateRound, raycast: false);
+            tint.Transform.SetAsFirstSibling();
+        }
+        else
+        {
+            // The tint is the whole row's plate in shape, seen only through the card's own segment: an end card's
+            // tint keeps the plate's round outer corners and meets the divider square, a middle card's is square.
+            (int k, int n) = Segment(card);
+            RectTransform part = DivuvoHudUi.Stretch("Skin Part", rect);
+            part.GameObject.AddComponent<RectMask>();
+            part.SetAsFirstSibling();
+            RectTransform tintRect = DivuvoHudUi.Anchored("Skin Tint", part, new Vector2(-k, 0f), new Vector2(n - k, 1f));
+            tint = DivuvoHudUi.Panel(tintRect, new UiColor(1f, 1f, 1f, 0f), PlateRound, raycast: false);
+        }
+
         _tints[card] = tint;
         if (stacked)
         {
@@ -145,6 +160,9 @@ public sealed class DivuvoReferenceWorldView : Behaviour
 
         _labels[card] = label;
     }
+
+    /// <summary>Which segment of its row a sea or time card is, and how many segments the row has.</summary>
+    public static (int Index, int Count) Segment(int card) => card <= RegularSeaCard ? (card, 2) : (card - AutomaticTimeCard, 3);
 
     /// <summary>Gives a key the colour of its card for good: the presentation's key colours no longer reach it.</summary>
     public static void Glaze(Button button, UiColor colour)
@@ -235,7 +253,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
     public Func<bool>? WantsPlaneLook { get; set; }
 
     private bool _planeLook;
-    private RectTransform? _panel, _face;
+    private RectTransform? _face;
     private GameObject[] _seaOnly = [];
     private float _lift;
     private readonly string[] _keys = (string[])CardKeys.Clone();
@@ -247,10 +265,10 @@ public sealed class DivuvoReferenceWorldView : Behaviour
     public string CardKey(int card) => _keys[card];
 
     /// <summary>What the plane look takes away: the sea's heading and row, which stand <paramref name="lift"/> units
-    /// at the top of <paramref name="face"/>; the panel is that much shorter and everything below moves up.</summary>
-    public void ConfigurePlaneLook(RectTransform panel, RectTransform face, float lift, params GameObject[] seaOnly)
+    /// at the top of <paramref name="face"/>; everything below moves up into their place (the panel keeps its full
+    /// height along the screen's edge).</summary>
+    public void ConfigurePlaneLook(RectTransform face, float lift, params GameObject[] seaOnly)
     {
-        _panel = panel;
         _face = face;
         _lift = lift;
         _seaOnly = seaOnly;
@@ -296,10 +314,9 @@ public sealed class DivuvoReferenceWorldView : Behaviour
             }
         }
 
-        if (_panel is not null && _face is not null)
+        if (_face is not null)
         {
             float shift = plane ? _lift : -_lift;
-            _panel.SizeDelta = new Vector2(_panel.SizeDelta.X, _panel.SizeDelta.Y - shift);
             for (int i = 0; i < _face.ChildCount; i++)
             {
                 if (_face.GetChild(i) is RectTransform row && Array.IndexOf(_seaOnly, row.GameObject) < 0)
@@ -365,9 +382,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
             }
 
             (bool active, bool pending) = StateOf(card, s);
-            string? status = card >= BigWaveCard
-                ? active ? ReferenceUiText.Variant("active", _keys[card]) : pending ? ReferenceUiText.T("pending") : null
-                : null;
+            string? status = active && card >= BigWaveCard ? ReferenceUiText.Variant("active", _keys[card]) : pending ? ReferenceUiText.T("pending") : null;
             string text = Text(_keys[card], status);
             if (relabel || !string.Equals(text, _texts[card], StringComparison.Ordinal))
             {
@@ -449,17 +464,21 @@ public sealed class DivuvoReferenceWorldView : Behaviour
         }
     }
 
-    /// <summary>Whether the card's choice is in force (or its event runs) and whether it is on its way.</summary>
+    /// <summary>Whether the card's choice is in force (or its event runs) and whether it is on its way. A sea card
+    /// goes by the sea's wind and swell, not by the preset that set them: any other sea chooses neither card.</summary>
     public static (bool Active, bool Pending) StateOf(int card, in DivuvoHudEnvironmentState s)
     {
         float t = Math.Clamp(float.IsFinite(s.TimeOfDay) ? s.TimeOfDay : 0.5f, 0f, 1f);
+        float pt = Math.Clamp(float.IsFinite(s.PendingTimeOfDay) ? s.PendingTimeOfDay : t, 0f, 1f);
+        bool seaOnItsWay = s.HasPendingConfiguration && s.PendingSeaMode != s.ActiveSeaMode;
+        bool clockOnItsWay = s.HasPendingConfiguration && !s.DaylightCyclePending && (s.DaylightCycleActive || MathF.Abs(pt - t) > 0.001f);
         return card switch
         {
-            CalmSeaCard => (s.ActivePreset == DivuvoHudEnvironmentPreset.Calm, false),
-            RegularSeaCard => (s.ActivePreset == DivuvoHudEnvironmentPreset.Dynamic, false),
-            AutomaticTimeCard => (s.DaylightCycleActive, false),
-            DayCard => (!s.DaylightCycleActive && t >= 0.5f, false),
-            NightCard => (!s.DaylightCycleActive && t < 0.5f, false),
+            CalmSeaCard => (s.ActiveSeaMode == DivuvoHudSeaMode.Calm, seaOnItsWay && s.PendingSeaMode == DivuvoHudSeaMode.Calm),
+            RegularSeaCard => (s.ActiveSeaMode == DivuvoHudSeaMode.Regular, seaOnItsWay && s.PendingSeaMode == DivuvoHudSeaMode.Regular),
+            AutomaticTimeCard => (s.DaylightCycleActive, s.HasPendingConfiguration && s.DaylightCyclePending && !s.DaylightCycleActive),
+            DayCard => (!s.DaylightCycleActive && t >= 0.5f, clockOnItsWay && pt >= 0.5f),
+            NightCard => (!s.DaylightCycleActive && t < 0.5f, clockOnItsWay && pt < 0.5f),
             BigWaveCard => (s.RogueWaveActive, s.PendingEvent == DivuvoHudEnvironmentEvent.HeroWave),
             StormCard => (s.StormActive, s.PendingEvent == DivuvoHudEnvironmentEvent.Storm),
             TsunamiCard => (s.TsunamiActive, s.PendingEvent == DivuvoHudEnvironmentEvent.PlacedTsunami),

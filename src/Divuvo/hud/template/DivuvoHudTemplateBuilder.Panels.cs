@@ -17,7 +17,11 @@ public static partial class DivuvoHudTemplateBuilder
 {
     private const float PanelWidth = 640f;
     private const int ShipSystemSlotCount = 6;
-    private const float EnvironmentHeight = 850f;
+    /// <summary>Canvas units the world panel's sheet and accent run on beyond its right edge.</summary>
+    private const float WorldPanelBeyond = 400f;
+
+    /// <summary>The accent strip's share of the world panel's height.</summary>
+    private const float WorldPanelAccentShare = 0.012f;
 
     /// <summary>The automatic-events switch: track width and height and knob size, canvas units (the row is 60 high).</summary>
     private const float AutomaticToggleWidth = 76f, AutomaticToggleHeight = 38f, AutomaticToggleKnob = 32f;
@@ -27,7 +31,6 @@ public static partial class DivuvoHudTemplateBuilder
 
     /// <summary>The environment panel while it shows the physical settings: title, categories, six rows, the status
     /// line, the pager and the keys, one under the other. It still clears the environment key at the top right.</summary>
-    private const float PhysicalSettingsHeight = 744f;
 
     public const int ElectricalCellCount = 12;
 
@@ -189,8 +192,7 @@ public static partial class DivuvoHudTemplateBuilder
     /// same frame.</summary>
     private static DivuvoHudEnvironmentView BuildEnvironment(RectTransform popupHost, out GameObject root)
     {
-        RectTransform panel = PopupPanel(popupHost, "Environment", EnvironmentHeight, ReferenceUiText.T("world"), out Button close);
-        DressWorldPanel(panel, close);
+        RectTransform panel = WorldPanel(popupHost, out Button close);
         RectTransform face = DivuvoHudUi.Anchored("Main Face", panel, Vector2.Zero, Vector2.One, new Vector4(0, 0, 0, 80));
         TextLabel seaTitle = WorldHeading(face, "Sea Title", 2f, DivuvoReferenceWorldView.FirstSectionHeight);
         RectTransform presetRow = DivuvoHudUi.TopBand("Presets", face, 0f, 1f, 46f, DivuvoReferenceWorldView.SeaHeight, 18f);
@@ -257,31 +259,46 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoReferenceWorldView cards = panel.GameObject.AddComponent<DivuvoReferenceWorldView>();
         view.ConfigureCards(cards);
         cards.DressSwitch(automatic.Button!);
-        cards.ConfigurePlaneLook(panel, face, 164f, seaTitle.GameObject, presetRow.GameObject);
+        cards.ConfigurePlaneLook(face, 164f, seaTitle.GameObject, presetRow.GameObject);
         cards.DressHeadings(panel.Transform.Find("Title")!.GetComponent<TextLabel>()!, (seaTitle, "plane_sea"), (timeTitle, "time_of_day"), (manualTitle, "start_manually"));
         DivuvoWorldPanelSlide slide = panel.GameObject.AddComponent<DivuvoWorldPanelSlide>();
         slide.Configure(panel);
         view.ConfigureSlide(slide);
-        view.ConfigureHeights(EnvironmentHeight, MathF.Max(EnvironmentHeight, PhysicalSettingsHeight));
+        panel.Find("Skin Accent")!.SetAsLastSibling();
         root = panel.GameObject;
         root.SetActive(false);
         return view;
     }
 
-    /// <summary>The world panel's glass: the sheet colour, a yellow accent strip along its top and a bare white
-    /// close cross in place of the close key.</summary>
-    private static void DressWorldPanel(RectTransform panel, Button close)
+    /// <summary>The world panel: a glass sheet over the right edge of the screen, full height (the HUD layout sets
+    /// its width), with its title and a bare white close cross at the top. Beyond its right edge the sheet runs on
+    /// for <see cref="WorldPanelBeyond"/> units, so a panel dragged a little past fully in shows no gap; a soft white
+    /// glow brightens it toward the edge and a yellow accent strip runs along its top.</summary>
+    private static RectTransform WorldPanel(RectTransform popupHost, out Button close)
     {
-        if (panel.GameObject.GetComponent<Image>() is { } sheet)
-        {
-            sheet.Color = DivuvoHudSkin.GlassSheet;
-        }
+        RectTransform panel = DivuvoHudUi.Rect("Environment", popupHost);
+        panel.Pivot = new Vector2(1f, 0.5f);
+        Main.DivuvoReferenceLayout.PlaceEnvironmentView(panel, tablet: false);
+        Image sheet = DivuvoHudUi.Fill(panel, DivuvoHudSkin.GlassSheet, raycast: true);
 
-        RectTransform accent = DivuvoHudUi.Anchored("Skin Accent", panel, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector4(22f, 0f, 22f, 0f));
-        accent.OffsetMin = new Vector2(22f, -10f);
-        accent.OffsetMax = new Vector2(-22f, 0f);
-        DivuvoHudUi.Fill(accent, DivuvoHudSkin.Yellow, raycast: false);
+        RectTransform beyond = DivuvoHudUi.Anchored("Skin Plate Beyond", panel, new Vector2(1f, 0f), Vector2.One);
+        beyond.OffsetMax = new Vector2(WorldPanelBeyond, 0f);
+        DivuvoHudUi.Fill(beyond, sheet.Color, raycast: false);
+        RectTransform glowRect = DivuvoHudUi.Anchored("Skin Glow", panel, new Vector2(0.25f, 0f), Vector2.One);
+        Image glow = DivuvoHudUi.Fill(glowRect, new UiColor(1f, 1f, 1f, 0.12f), raycast: false);
+        glow.Sprite = DivuvoHudSkin.FadeLeft;
+
+        TextLabel label = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Title", panel, 0f, 0.8f, 24f, 56f, 24f), ReferenceUiText.T("world"), 34f, UiColor.White, TextAlignment.Left);
+        label.Bold = true;
+        RectTransform closeRect = DivuvoHudUi.Fixed("Close", panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-Margin, -Margin - 8f), new Vector2(60, 60));
+        close = DivuvoHudUi.Key(closeRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 30f).Button!;
         DivuvoReferenceWorldView.Glaze(close, new UiColor(1f, 1f, 1f, 0f));
+
+        // Drawn last: the strip over the top 1.2 % of the panel, running on beyond its edge with the sheet.
+        RectTransform accent = DivuvoHudUi.Anchored("Skin Accent", panel, new Vector2(0f, 1f - WorldPanelAccentShare), Vector2.One);
+        accent.OffsetMax = new Vector2(WorldPanelBeyond, 0f);
+        DivuvoHudUi.Fill(accent, DivuvoHudSkin.Yellow, raycast: false);
+        return panel;
     }
 
     /// <summary>A section heading of the world panel, ruled by the panel's view.</summary>

@@ -112,6 +112,7 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudShellView shell = BuildShell(gameplayHost, criticalRoot);
         settings.ConfigureFade(shell);
         environment.ConfigureFade(shell);
+        shell.Layout!.ConfigureEnvironmentView((RectTransform)environment.Transform);
         shipControl.ConfigureFade(shell);
         Shot.DivuvoShotView shot = BuildShotView(criticalRoot, worldRect);
         Helm.DivuvoSpeedScaleView speedScale = BuildSpeedScale(gameplayHost);

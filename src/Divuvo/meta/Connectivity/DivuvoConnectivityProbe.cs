@@ -113,9 +113,7 @@ public sealed class DivuvoConnectivityProbe
         _probeDetail = "";
         try
         {
-            IDivuvoNetworkPlatform platform = _platform;
-            var worker = new Thread(() => Probe(platform, generation)) { IsBackground = true, Name = "DivuvoConnectivityProbe" };
-            worker.Start();
+            StartProbe(_platform, generation);
         }
         catch (Exception exception)
         {
@@ -139,6 +137,13 @@ public sealed class DivuvoConnectivityProbe
     {
         AbandonProbe();
         RequestProbe(reason);
+    }
+
+    // Apart from RequestProbe so that a call that finds a probe running makes no closure.
+    private void StartProbe(IDivuvoNetworkPlatform platform, int generation)
+    {
+        var worker = new Thread(() => Probe(platform, generation)) { IsBackground = true, Name = "DivuvoConnectivityProbe" };
+        worker.Start();
     }
 
     private void Probe(IDivuvoNetworkPlatform platform, int generation)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Engine.Logging;
@@ -161,9 +160,14 @@ internal sealed class DivuvoPlanePeopleZoom
             _session = session;
         }
 
-        CultureInfo c = CultureInfo.InvariantCulture;
-        Log.Info("DIVUVO_MVP_PLANE_PEOPLE_ZOOM moment=" + MomentName(moment) + " variant=" + look.Name + " after=" + after.ToString("0.00", c)
-            + " age=" + _age.ToString("0.00", c) + " local=" + (Windows(out Vector2 w) ? w.X.ToString("0.0", c) + "," + w.Y.ToString("0.0", c) : "none"));
+        if (Windows(out Vector2 w))
+        {
+            Log.Info($"DIVUVO_MVP_PLANE_PEOPLE_ZOOM moment={MomentName(moment)} variant={look.Name} after={after:0.00} age={_age:0.00} local={w.X:0.0},{w.Y:0.0}");
+        }
+        else
+        {
+            Log.Info($"DIVUVO_MVP_PLANE_PEOPLE_ZOOM moment={MomentName(moment)} variant={look.Name} after={after:0.00} age={_age:0.00} local=none");
+        }
     }
 
     /// <summary>The first strike of a round: a zoom after half a second, unless the bolt took the electrics at night,
@@ -249,7 +253,7 @@ internal sealed class DivuvoPlanePeopleZoom
             _wait = -1f;
             _age = 0f;
             Count++;
-            Log.Info("DIVUVO_MVP_PLANE_PEOPLE_ZOOM in moment=" + MomentName(_moment) + " variant=" + look.Name + " n=" + Count.ToString(CultureInfo.InvariantCulture));
+            Log.Info($"DIVUVO_MVP_PLANE_PEOPLE_ZOOM in moment={MomentName(_moment)} variant={look.Name} n={Count}");
         }
         else
         {
@@ -258,7 +262,7 @@ internal sealed class DivuvoPlanePeopleZoom
 
         if (!ShareAt(look, _age, _from, out float s))
         {
-            Log.Info("DIVUVO_MVP_PLANE_PEOPLE_ZOOM out moment=" + MomentName(_moment) + " variant=" + look.Name);
+            Log.Info($"DIVUVO_MVP_PLANE_PEOPLE_ZOOM out moment={MomentName(_moment)} variant={look.Name}");
             Clear();
             return;
         }

@@ -22,6 +22,10 @@ public sealed partial class PlaneFlightLaw
     public const float ReverseOrderSeconds = 8f;
     public const float GustFront = 0.06f;
 
+    /// <summary>Carries the law waits for at once, and how long it waits for one before forgetting it, s.</summary>
+    public const int CarriesKept = 4;
+    public const float CarryWait = 1.5f;
+
     private static readonly float[] NoiseFreq = [0.6912f, 1.4451f, 2.5761f, 4.5867f, 8.231f];
     private static readonly float[] NoiseWeight = [0.5f, 0.42f, 0.3f, 0.2f, 0.12f];
 
@@ -93,6 +97,8 @@ public sealed partial class PlaneFlightLaw
     public float WoundReach = -1f;
 
     private float _orderedAt = -100f;
+    private readonly float[] _carryX = new float[CarriesKept], _carryY = new float[CarriesKept], _carryAge = new float[CarriesKept];
+    private int _carries;
     private float _shearCalm;
     private float _reachAsked = float.NaN;
     private float _reachWound;
@@ -176,6 +182,7 @@ public sealed partial class PlaneFlightLaw
         IceDrop = IceStallFor = IceRoar = _reachWound = 0f;
         IceDropOf = -1f;
         _orderedAt = -100f;
+        _carries = 0;
         HeightLever = _heightSeen = _reachAsked = float.NaN;
         FeelReset();
     }
@@ -221,6 +228,73 @@ public sealed partial class PlaneFlightLaw
         Cy = r.Cy;
         Pitch = r.Pitch - Pitch0;
         Steps = 1;
+        _carries = 0;
+    }
+
+    /// <summary>A tool's fling is about to carry the whole plane by (<paramref name="dx"/>, <paramref name="dy"/>) in one
+    /// tick as it throws it: the step that sees the carry takes it off the plane's motion, since the jump is no speed
+    /// the plane flies at (read as one, the law and every kick that followed it believed the plane many times faster).
+    /// A carry not seen within <see cref="CarryWait"/> is forgotten.</summary>
+    public void CarryExpected(float dx, float dy)
+    {
+        if (_carries == CarriesKept)
+        {
+            DropCarries(1);
+        }
+
+        _carryX[_carries] = dx;
+        _carryY[_carries] = dy;
+        _carryAge[_carries] = 0f;
+        _carries++;
+    }
+
+    /// <summary>Carries still awaited.</summary>
+    public int CarriesAwaited => _carries;
+
+    private void DropCarries(int n)
+    {
+        for (int i = n; i < _carries; i++)
+        {
+            _carryX[i - n] = _carryX[i];
+            _carryY[i - n] = _carryY[i];
+            _carryAge[i - n] = _carryAge[i];
+        }
+
+        _carries -= n;
+    }
+
+    /// <summary>When the centre moved by one or more awaited carries more than the plane's motion explains, the last
+    /// centre is moved with them, so the step measures only the flight.</summary>
+    private void TakeCarries(Readings r, float dt)
+    {
+        float ex = r.Cx - Cx - (Vx * dt), ey = r.Cy - Cy - (Vy * dt);
+        float sx = 0f, sy = 0f;
+        for (int k = 0; k < _carries; k++)
+        {
+            sx += _carryX[k];
+            sy += _carryY[k];
+            float size = MathF.Sqrt((sx * sx) + (sy * sy));
+            float dx = ex - sx, dy = ey - sy;
+            if ((dx * dx) + (dy * dy) <= MathF.Pow((0.35f * size) + 0.5f, 2f))
+            {
+                Cx += sx;
+                Cy += sy;
+                DropCarries(k + 1);
+                return;
+            }
+        }
+
+        int old = 0;
+        for (int k = 0; k < _carries; k++)
+        {
+            _carryAge[k] += dt;
+            if (_carryAge[k] > CarryWait)
+            {
+                old = k + 1;
+            }
+        }
+
+        DropCarries(old);
     }
 
     /// <summary>One pilot tick.</summary>
@@ -242,6 +316,11 @@ public sealed partial class PlaneFlightLaw
 
         // 2. Motion.
         float dt = MathF.Max(r.Dt, 1f / 256f);
+        if (_carries > 0)
+        {
+            TakeCarries(r, dt);
+        }
+
         float p = r.Pitch - Pitch0;
         float rawVx = (r.Cx - Cx) / dt, rawVy = (r.Cy - Cy) / dt, rawRate = (p - Pitch) / dt;
         if (Steps == 1)

@@ -398,7 +398,7 @@ internal sealed class DivuvoPlaneLights
             if (bolt.Electrics && _power.Fault(PlaneLightsCause.Bolt, bolt.Along, NextSeed()))
             {
                 BoltsElectrics++;
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_PLANE_LIGHTS fault cause=bolt along={bolt.Along:0.00}"));
+                Log.Info($"DIVUVO_PLANE_LIGHTS fault cause=bolt along={bolt.Along:0.00}");
             }
         }
     }
@@ -437,9 +437,22 @@ internal sealed class DivuvoPlaneLights
             : PlaneLightsCause.None;
         if (cause != PlaneLightsCause.None && _power.Fault(cause, cause == PlaneLightsCause.Blackout ? 0.5f : along, NextSeed()))
         {
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_PLANE_LIGHTS fault cause={cause.ToString().ToLowerInvariant()} along={_power.FaultAlong:0.00}"));
+            Log.Info($"DIVUVO_PLANE_LIGHTS fault cause={CauseWord(cause)} along={_power.FaultAlong:0.00}");
         }
     }
+
+    /// <summary>A cause as the fault line writes it, in lower case.</summary>
+    private static string CauseWord(PlaneLightsCause cause) => cause switch
+    {
+        PlaneLightsCause.Bolt => "bolt",
+        PlaneLightsCause.Electrics => "electrics",
+        PlaneLightsCause.Torn => "torn",
+        PlaneLightsCause.Flooded => "flooded",
+        PlaneLightsCause.EngineDead => "enginedead",
+        PlaneLightsCause.Blackout => "blackout",
+        PlaneLightsCause.Qa => "qa",
+        _ => "none",
+    };
 
     /// <summary>Sparks where a light was torn off, carried on with the plane; none under the sea or without sparks.</summary>
     private void TornSparks(Vector2 at, Vector2 velocity)
@@ -487,8 +500,7 @@ internal sealed class DivuvoPlaneLights
             DivuvoAudioMix.NotifyHero();
             Ducks++;
             _panic.MeasureOrder(_power.FaultAlong);
-            Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"DIVUVO_PLANE_LIGHTS dark cause={_power.Cause} panicked={_panic.Panicked} order={_panic.WaveOrder:0.00} windows={_panic.WaveWindows}"));
+            Log.Info($"DIVUVO_PLANE_LIGHTS dark cause={_power.Cause} panicked={_panic.Panicked} order={_panic.WaveOrder:0.00} windows={_panic.WaveWindows}");
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Divuvo.Audio;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Core;
@@ -89,8 +88,7 @@ internal sealed class DivuvoPlaneLightsClunk : IDisposable
         Clunks++;
         Volume = volume;
         DivuvoPlaneAudio.FilmNote(clip, volume, 1f);
-        CultureInfo c = CultureInfo.InvariantCulture;
-        Log.Info("DIVUVO_PLANE_LIGHTS clunk n=" + Clunks.ToString(c) + " clip=" + clip.Name + " volume=" + volume.ToString("0.000", c) + " cause=" + cause);
+        Log.Info($"DIVUVO_PLANE_LIGHTS clunk n={Clunks} clip={clip.Name} volume={volume:0.000} cause={cause}");
         return true;
     }
 

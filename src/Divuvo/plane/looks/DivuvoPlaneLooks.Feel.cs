@@ -272,7 +272,13 @@ internal sealed partial class DivuvoPlaneLooks
                 _feelBurnerLit = _clock;
                 Log.Info("DIVUVO_MVP_PLANE_AFTERBURNER lit spool=" + s.ToString("0.00", CultureInfo.InvariantCulture) + " vy="
                     + _velocity.Y.ToString("0.0", CultureInfo.InvariantCulture));
-                ForStacks(points, at => _dots.Add(at + 1.5f * b, v, 0.18f, 3.2f, 4.6f, new Color32(255, 236, 200, 255)));
+                for (int i = 0; i < _feel.Stacks.Length; i++)
+                {
+                    if (Stack(points, i, out Vector2 at))
+                    {
+                        _dots.Add(at + 1.5f * b, v, 0.18f, 3.2f, 4.6f, new Color32(255, 236, 200, 255));
+                    }
+                }
                 _sound?.Audio?.AfterburnerLit();
             }
 
@@ -289,7 +295,13 @@ internal sealed partial class DivuvoPlaneLooks
         {
             for (_feelWispDebt += 3f * dt; _feelWispDebt >= 1f; _feelWispDebt -= 1f)
             {
-                ForStacks(points, at => _dots.Puff(at + 0.6f * b, 0.7f * v + 0.8f * u, 0.9f + 0.4f * R, 1.5f, 5f, 0.28f, false, 0.07f));
+                for (int i = 0; i < _feel.Stacks.Length; i++)
+                {
+                    if (Stack(points, i, out Vector2 at))
+                    {
+                        _dots.Puff(at + 0.6f * b, 0.7f * v + 0.8f * u, 0.9f + 0.4f * R, 1.5f, 5f, 0.28f, false, 0.07f);
+                    }
+                }
             }
         }
 
@@ -456,9 +468,12 @@ internal sealed partial class DivuvoPlaneLooks
             VapourQuads(view, points, b, u);
         }
 
+        // The bits are aged first and drawn after, in the same order, so the frame makes no closure over the view.
         Color32 white = new(255, 255, 255, 255);
-        _bits.Step(dt, (in PlaneVfxBit bit) =>
+        _bits.Step(dt, null);
+        for (int k = 0; k < _bits.Count; k++)
         {
+            ref readonly PlaneVfxBit bit = ref _bits[k];
             float h = bit.Age / bit.Life;
             float aspect = view.Aspect(bit.Kind, bit.Frame);
             if (bit.Root)
@@ -479,7 +494,8 @@ internal sealed partial class DivuvoPlaneLooks
                     view.Centred(bit.Kind, bit.Frame + (int)(3f * h), bit.At, b, u, width, width * aspect, white with { A = Byte((1f - h * h) * bit.Alpha * 255f) }, 0.8f);
                 }
             }
-        });
+        }
+
         view.End(_host.ShipMaterial);
     }
 

@@ -285,6 +285,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         }
 
         _exiting = false;
+        PlaneCharLook(plane);
         if (!plane)
         {
             if (_flight.Game)
@@ -324,6 +325,19 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         Log.Info("DIVUVO_MVP_PLANE_SESSION round=" + _round.ToString(CultureInfo.InvariantCulture) + " points=" + points.ToString(CultureInfo.InvariantCulture));
         Log.Info("DIVUVO_MVP_PLANE_SPEC id=" + _planeId + " " + Law.P.Describe());
     }
+
+    /// <summary>The colour a plane's scorched skin chars towards.</summary>
+    public static readonly System.Numerics.Vector4 PlaneCharColour = new(0.11f, 0.105f, 0.1f, 1f);
+
+    private static readonly int PlaneCharId = Divuvo.Engine.Graphics.Shader.PropertyToID("_PelwickPlaneChar");
+
+    /// <summary>The hull's char look: on in a plane session, where the plane's scorch darkens its skin; off (no char
+    /// at all) for every other ship.</summary>
+    public static void PlaneCharLook(bool on) =>
+        Divuvo.Engine.Graphics.Shader.SetGlobalVector(PlaneCharId, on ? PlaneCharColour : default);
+
+    /// <summary>The char look as the hull's shader reads it.</summary>
+    public static System.Numerics.Vector4 CharLookNow => Divuvo.Engine.Graphics.Shader.GetGlobalVector(PlaneCharId);
 
     /// <summary>The native settings of a plane session, in the order they are sent.</summary>
     public static readonly (SettingId Id, double Value)[] SessionSettings =

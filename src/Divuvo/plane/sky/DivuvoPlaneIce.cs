@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Graphics;
@@ -485,8 +484,7 @@ internal sealed class DivuvoPlaneIce
             _audio()?.EngineOff();
             Tremble = 1.2f;
             StartleCabin(0.85f, 3.5f);
-            Log.Info("DIVUVO_MVP_PLANE_ICE_STALL ice=" + Ice.ToString("0.00", CultureInfo.InvariantCulture) + " h=" + y.ToString("0.0", CultureInfo.InvariantCulture)
-                + " t=" + Clock.ToString("0.0", CultureInfo.InvariantCulture));
+            Log.Info($"DIVUVO_MVP_PLANE_ICE_STALL ice={Ice:0.00} h={y:0.0} t={Clock:0.0}");
         }
 
         if (Flameout)
@@ -526,8 +524,7 @@ internal sealed class DivuvoPlaneIce
         law.Spool *= antiIce ? 0.8f : 0.6f;
         NozzlePuff(2, 0.65f);
         _audio()?.EngineSputter();
-        Log.Info("DIVUVO_MVP_PLANE_ICE_COUGH n=" + Coughs.ToString(CultureInfo.InvariantCulture) + " ice=" + Ice.ToString("0.00", CultureInfo.InvariantCulture)
-            + " t=" + Clock.ToString("0.0", CultureInfo.InvariantCulture));
+        Log.Info($"DIVUVO_MVP_PLANE_ICE_COUGH n={Coughs} ice={Ice:0.00} t={Clock:0.0}");
     }
 
     private void Relight(float dt, bool warm, float y, PlaneFlightLaw law)
@@ -569,7 +566,7 @@ internal sealed class DivuvoPlaneIce
             _cabin()?.CabinRelief();
         }
 
-        Log.Info("DIVUVO_MVP_PLANE_ICE_RELIGHT h=" + y.ToString("0.0", CultureInfo.InvariantCulture) + " t=" + Clock.ToString("0.0", CultureInfo.InvariantCulture));
+        Log.Info($"DIVUVO_MVP_PLANE_ICE_RELIGHT h={y:0.0} t={Clock:0.0}");
     }
 
     private bool CrewOn => _crewOn?.Invoke() ?? true;

@@ -33,7 +33,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         _flight = flight;
         _cabin = cabin;
         _field = new DivuvoPlaneToolsField(() => _world.NextGesture(), c => _world.Submit(c), () => _world.TargetShipId);
-        _kick = new DivuvoPlaneToolsKick(() => _world.NextGesture(), c => _world.Submit(c), () => _world.TargetShipId);
+        _kick = new DivuvoPlaneToolsKick(() => _world.NextGesture(), c => _world.Submit(c), () => _world.TargetShipId, d => _mode.Law.CarryExpected(d.X, d.Y));
     }
 
     public bool Game => _flight.Game;
@@ -270,6 +270,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     }
 
     public bool DrawnPoint(int vertex, out Vector2 at) => ShownPoint(Points, _world.DrawnHull, _mode.Pieces, vertex, Lag, out at);
+
+    public float DrawnPitch => _mode.DrawnPitch(_world.DrawnHull);
 
     public bool NearestDrawn(Vector2 at, float reach, out Vector2 point, out float along) =>
         NearestShown(Points, _world.DrawnHull, _mode.Pieces, at, reach, Lag, out point, out along);

@@ -23,6 +23,7 @@ internal sealed class DivuvoPlaneToolsKick
     private readonly Func<ulong> _nextGesture;
     private readonly Func<ToolCommand, bool> _submit;
     private readonly Func<uint> _target;
+    private readonly Action<Vector2>? _carried;
 
     private ulong _gesture, _tick;
     private int _stage;
@@ -34,11 +35,13 @@ internal sealed class DivuvoPlaneToolsKick
     /// <param name="nextGesture">A fresh gesture id of the input router (0 when none can be given).</param>
     /// <param name="submit">Sends one tool command to the world; false when it was refused.</param>
     /// <param name="target">The plane's ship id in the world.</param>
-    public DivuvoPlaneToolsKick(Func<ulong> nextGesture, Func<ToolCommand, bool> submit, Func<uint> target)
+    /// <param name="carried">Told, as the drag's carrying sample is sent, how far it carries the plane.</param>
+    public DivuvoPlaneToolsKick(Func<ulong> nextGesture, Func<ToolCommand, bool> submit, Func<uint> target, Action<Vector2>? carried = null)
     {
         _nextGesture = nextGesture;
         _submit = submit;
         _target = target;
+        _carried = carried;
     }
 
     /// <summary>A kick's drag is open (begun and not yet ended or given up).</summary>
@@ -89,6 +92,11 @@ internal sealed class DivuvoPlaneToolsKick
                 bool sent = _stage == 0 ? Fling(_gesture, ToolPhase.Update, _to, _at) : Fling(_gesture, ToolPhase.End, _to, _to);
                 if (sent)
                 {
+                    if (_stage == 0)
+                    {
+                        _carried?.Invoke(_to - _at);
+                    }
+
                     _tick = tick;
                     if (++_stage == 2)
                     {

@@ -125,7 +125,7 @@ internal sealed class DivuvoTutorialWorldOverride
         bool owned = _host.OwnedRuntime;
         _awaitingAnswer = owned;
         _sentAt = _host.RealTime;
-        bool sent = _host.ApplyEnvironment(config, owned ? receipt => Answered(request, receipt) : null);
+        bool sent = _host.ApplyEnvironment(config, owned ? AnswerTo(request) : null);
         if (owned && sent)
         {
             return;
@@ -141,6 +141,9 @@ internal sealed class DivuvoTutorialWorldOverride
             Refused("not_sent");
         }
     }
+
+    // Made apart from Update so that a frame with nothing to send makes no closure.
+    private Action<RuntimeCommandReceipt> AnswerTo(ulong request) => receipt => Answered(request, receipt);
 
     /// <summary>Gives the world back (from the end of the lesson).</summary>
     public void Restore()

@@ -45,6 +45,16 @@ public sealed class UfoWreckTests
                     Assert.InRange(pilot.Wreck, 0, 1);
                 }
             }
+
+            // A wave breaks over the half for a fifth of a second: its pilot holds on.
+            if (!float.IsNaN(wavedAt) && frame == (int)((wavedAt + 2f) / FrameSeconds))
+            {
+                DivuvoHelicopterWreck half = heli.Wrecks[pilot.Wreck]!;
+                host.SeaLevel = half.Position.Y + (10f * half.Scale);
+                Run(heli, host, snapshot, (int)(0.2f / FrameSeconds));
+                host.SeaLevel = 0f;
+                Assert.Equal(DivuvoUfoPilot.Pose.Wave, pilot.State);
+            }
         }
 
         Assert.Equal([DivuvoUfoPilot.Pose.Chute, DivuvoUfoPilot.Pose.Swim, DivuvoUfoPilot.Pose.Wave], poses.Take(3));

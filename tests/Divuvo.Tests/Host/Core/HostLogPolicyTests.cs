@@ -33,11 +33,15 @@ public sealed class HostLogPolicyTests
             quiet.LogFormat(LogLevel.Info, null, "{0}", "DIVUVO_POSE_CADENCEX frames=3");
             quiet.LogFormat(LogLevel.Warning, null, "{0}", "DIVUVO_POSE_CADENCE frames=3");
             quiet.LogFormat(LogLevel.Info, null, "{0} {1}", "DIVUVO_POSE_CADENCE frames=3", 1);
+            quiet.LogText(LogLevel.Info, null, "DIVUVO_POSE_CADENCE frames=4");
+            quiet.LogText(LogLevel.Info, null, "DIVUVO_POSE_CADENCEX frames=4");
+            quiet.LogText(LogLevel.Warning, null, "DIVUVO_POSE_CADENCE frames=4");
             quiet.LogException(new InvalidOperationException("kept"), null);
 
             Assert.Equal(
                 ["Info DIVUVO_POSE_CADENCE", "Info DIVUVO_POSE_CADENCEX frames=3", "Warning DIVUVO_POSE_CADENCE frames=3",
-                 "Info DIVUVO_POSE_CADENCE frames=3", "Exception kept"],
+                 "Info DIVUVO_POSE_CADENCE frames=3", "Info DIVUVO_POSE_CADENCEX frames=4", "Warning DIVUVO_POSE_CADENCE frames=4",
+                 "Exception kept"],
                 inner.Lines);
         }
         finally

@@ -150,4 +150,49 @@ public sealed class PlaneSkyGridTests
         Assert.Equal(0, DivuvoPlaneSkyGrid.Pick(at, 4, flying, 4, new Vector2(1.9f, 0f), 3f));
         Assert.Equal(-1, DivuvoPlaneSkyGrid.Pick(at, 4, flying, 4, new Vector2(8f, 0f), 3f));
     }
+
+    public static TheoryData<string, int, bool, bool> Tears => new()
+    {
+        // name, what befalls the point right of (3, 3): 0 nothing, 1 it is gone, 2 it broke away, 3 its cell is
+        // empty, 4 it lies past the points counted; whether the flight mask counts; whether (3, 3) is on a tear
+        { "an intact plate", 0, true, false },
+        { "a neighbour gone", 1, true, true },
+        { "a neighbour broke away from the flying piece", 2, true, true },
+        { "the same without a current mask", 2, false, false },
+        { "an empty neighbour cell is no tear", 3, true, false },
+        { "a neighbour past the points counted", 4, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tears))]
+    public void APointIsOnATearWhenAGridNeighbourIsGoneOrBrokeAway(string name, int befall, bool masked, bool torn)
+    {
+        (ShipRenderVertex[] v, Vector2[] at) = Plate();
+        var flying = Enumerable.Repeat(true, v.Length).ToArray();
+        int point = 3 + (3 * Columns), right = point + 1;
+        int points = v.Length;
+        var grid = new DivuvoPlaneSkyGrid();
+        if (befall == 3)
+        {
+            v[right].U = -1f;
+        }
+
+        Assert.True(grid.Fit(1, "airliner", v, v.Length, Columns, Rows));
+        switch (befall)
+        {
+            case 1:
+                at[right] = new Vector2(float.NaN);
+                break;
+            case 2:
+                flying[right] = false;
+                break;
+            case 4:
+                points = right;
+                break;
+        }
+
+        Assert.True(grid.OnTear(point, v, at, points, flying, masked) == torn, name);
+        // A point on the plate's border has neighbours off the grid, which are no tear.
+        Assert.False(grid.OnTear(0, v, at, points, flying, masked), $"{name}: the corner");
+    }
 }

@@ -115,5 +115,21 @@ public sealed class PlaneBalloonsWindowTests
         Assert.True(RunUntil(harness, () => balloons.Audio.BalloonsPlayed.Drops == 1, 120), "the drop whistles: " + balloons.Audio.BalloonsPlayed
             + " queue " + balloons.PopQueue.Count + " clock " + balloons.Clock + " state " + balloons.Lift);
         window.ShotIfKept("plane balloons dropped");
+
+        // Once caught, the plane flies on below where it dropped: it does not climb back up.
+        float highest = float.MinValue;
+        var trace = new System.Text.StringBuilder();
+        for (int i = 0; i < 60 * 14; i++)
+        {
+            harness.App.RunFrame();
+            highest = MathF.Max(highest, plane.Law.Cy);
+            if (i % 60 == 0)
+            {
+                trace.Append(" [").Append(plane.Law.Cy.ToString("0")).Append(" lever ").Append(plane.PilotHeight.ToString("0"))
+                    .Append(" lift ").Append(plane.Law.ToolLift.ToString("0.0")).Append(" vy ").Append(plane.Law.Vy.ToString("0.0")).Append(" fields ").Append(host.Features.ToolWorld.Snapshot?.LiftFieldRenderCount ?? 0).Append(" live ").Append(frame.FieldLive).Append(' ').Append(balloons.Lift).Append(']');
+            }
+        }
+
+        Assert.True(highest < held, "the dropped plane stays under its drop height " + held + ":" + trace);
     }
 }

@@ -37,8 +37,9 @@ public sealed class PlaneGoldWindowTests
         return new Vector2(pixel.X * harness.App.Input.ScreenWidth / camera.PixelWidth, pixel.Y * harness.App.Input.ScreenHeight / camera.PixelHeight);
     }
 
-    /// <summary>How many of the fuselage's middle points (half way between roof and belly, from 0.3 to 0.7 of its
-    /// length) are drawn gold in a frame: red and green well over blue, as no grey or white paint is.</summary>
+    /// <summary>How many of the fuselage's points under its windows (three tenths of the way from belly to roof, from 0.3
+    /// to 0.7 of its length) are drawn gold in a frame: red and green well over blue, as no grey or white paint is. The
+    /// window row stays clear of them: the cabin shows through its windows, coat or none.</summary>
     private static (int Gold, int Seen, string Colours) GoldOnScreen(HostHarness harness, DivuvoPlaneToolsFrame frame)
     {
         CpuImage shot = HudWindow.Capture(harness.App);
@@ -52,7 +53,7 @@ public sealed class PlaneGoldWindowTests
                 continue;
             }
 
-            Vector2 p = Screen(harness, 0.5f * (top + bottom));
+            Vector2 p = Screen(harness, (0.3f * top) + (0.7f * bottom));
             int x = (int)(p.X * shot.Width / harness.App.Input.ScreenWidth), y = shot.Height - 1 - (int)(p.Y * shot.Height / harness.App.Input.ScreenHeight);
             if ((uint)x >= (uint)shot.Width || (uint)y >= (uint)shot.Height)
             {

@@ -11,6 +11,7 @@ public sealed class PlaneToolsKickTests
     {
         public readonly List<ToolCommand> Sent = [];
         public Func<ToolCommand, bool> Takes = _ => true;
+        public readonly List<Vector2> Carries = [];
         private ulong _gesture = 100;
 
         public DivuvoPlaneToolsKick Kick() => new(() => ++_gesture, c =>
@@ -22,7 +23,7 @@ public sealed class PlaneToolsKickTests
             }
 
             return taken;
-        }, () => 7u);
+        }, () => 7u, Carries.Add);
 
         public string Phases => string.Join(",", Sent.Select(c => ((ToolPhase)c.Phase).ToString()));
     }
@@ -49,6 +50,8 @@ public sealed class PlaneToolsKickTests
         ToolCommand move = road.Sent[1];
         Assert.Equal((30f, 55f, 10f, 50f), (move.WorldX, move.WorldY, move.PreviousWorldX, move.PreviousWorldY));
         Assert.All(road.Sent, c => Assert.Equal(((uint)ToolId.DragAll, 7u, 101ul), (c.ToolId, c.TargetShipId, c.GestureId)));
+        // That move carries the plane: the pilot is told of it once, as it is sent, so it is not read as speed.
+        Assert.Equal([new Vector2(20f, 5f)], road.Carries);
     }
 
     [Theory]

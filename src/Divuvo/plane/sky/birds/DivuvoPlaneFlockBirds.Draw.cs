@@ -16,7 +16,7 @@ internal sealed partial class DivuvoPlaneFlockBirds
         {
             ref readonly Bird b = ref _birds[i];
             int sp = Math.Min((int)b.Species, 4);
-            bool mirror = b.Velocity.X < -0.3f;
+            bool mirror = DivuvoPlaneFlockSprites.Mirrored(b.Velocity);
             int frame = DivuvoPlaneFlockSprites.Frame(b, mirror, out float angle);
             Color32 tint = b.Far ? new Color32(255, 255, 255, sp == BirdStarling ? (byte)215 : (byte)175) : new Color32(255, 255, 255, 255);
             DivuvoPlaneFlockSprites.Sprite(b.Far && far is not null ? far : near, b.Position, share * b.Size * CellMetres[sp], angle,
@@ -24,25 +24,26 @@ internal sealed partial class DivuvoPlaneFlockBirds
         }
     }
 
-    /// <summary>The birds with the older picture.</summary>
+    /// <summary>The birds with the older picture, each facing the way it flies.</summary>
     public void FillOlder(PlaneQuadList q)
     {
         float share = _plane.Share;
         for (int i = 0; i < Count; i++)
         {
             ref readonly Bird b = ref _birds[i];
-            DivuvoPlaneFlockSprites.Older(q, b.Position, b.Velocity, 6.2831855f * b.Phase, b.Scared, share * b.Size * 3.2f);
+            DivuvoPlaneFlockSprites.Older(q, b.Position, b.Velocity, 6.2831855f * b.Phase, b.Scared, share * b.Size * 3.2f,
+                DivuvoPlaneFlockSprites.Mirrored(b.Velocity));
         }
     }
 
-    /// <summary>The birds as dots and lines.</summary>
+    /// <summary>The birds as dots and lines, each facing the way it flies.</summary>
     public void FillDots(PlaneQuadList q)
     {
         float share = _plane.Share;
         for (int i = 0; i < Count; i++)
         {
             ref readonly Bird b = ref _birds[i];
-            DivuvoPlaneFlockSprites.Dots(q, b.Position, share * b.Size, 6.2831855f * b.Phase, b.Scared);
+            DivuvoPlaneFlockSprites.Dots(q, b.Position, share * b.Size, 6.2831855f * b.Phase, b.Scared, DivuvoPlaneFlockSprites.Mirrored(b.Velocity));
         }
     }
 

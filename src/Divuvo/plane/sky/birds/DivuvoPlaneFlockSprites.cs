@@ -11,7 +11,7 @@ namespace Divuvo.Plane.Sky.Birds;
 internal static class DivuvoPlaneFlockSprites
 {
     /// <summary>Quads a bird takes drawn each way.</summary>
-    public const int AtlasQuads = 1, OlderQuads = 3, DotQuads = 10;
+    public const int AtlasQuads = 1, OlderQuads = 3, DotQuads = 13;
 
     private const float Deg = MathF.PI / 180f;
 
@@ -69,9 +69,16 @@ internal static class DivuvoPlaneFlockSprites
         return mirror ? -a : a;
     }
 
+    /// <summary>A flock's bird is drawn facing left while it flies left faster than this (m/s), whichever picture.</summary>
+    public const float MirrorBelowVx = -0.3f;
+
+    /// <summary>A flock's bird faces the way it flies.</summary>
+    public static bool Mirrored(Vector2 velocity) => velocity.X < MirrorBelowVx;
+
     /// <summary>A bird of the older picture: far wing (shaded), body (startled or calm), near wing, all tilting with
-    /// the climb. <paramref name="beat"/> is the wing beat's angle in radians.</summary>
-    public static void Older(PlaneQuadList q, Vector2 at, Vector2 velocity, float beat, bool scared, float s)
+    /// the climb; facing right, or left when <paramref name="mirror"/>. <paramref name="beat"/> is the wing beat's
+    /// angle in radians.</summary>
+    public static void Older(PlaneQuadList q, Vector2 at, Vector2 velocity, float beat, bool scared, float s, bool mirror = false)
     {
         float tilt = Math.Clamp(0.02f * velocity.Y, -0.5f, 0.5f);
         float flap = (MathF.Sin(beat) * (scared ? 58f : 46f) * Deg) + 0.12f;
@@ -79,27 +86,47 @@ internal static class DivuvoPlaneFlockSprites
         Vector2 root = at + new Vector2((0.03f * s * c.X) - (0.07f * s * c.Y), (0.03f * s * c.Y) + (0.07f * s * c.X));
         var wing = new Vector2(1.08f * s, 0.54f * s);
         var pivot = new Vector2(0.40625f * wing.X, 0.08f * wing.Y);
-        Pivoted(q, root, wing, pivot, tilt - ((0.85f * flap) + 0.1f), new Vector4(0f, 0f, 0.5f, 0.5f), new Color32(170, 176, 188, 255));
-        Pivoted(q, at, new Vector2(s, 0.5f * s), Vector2.Zero, tilt, scared ? new Vector4(0.5f, 0.5f, 1f, 1f) : new Vector4(0f, 0.5f, 0.5f, 1f),
-            new Color32(255, 255, 255, 255));
-        Pivoted(q, root, wing, pivot, tilt - flap, new Vector4(0f, 0f, 0.5f, 0.5f), new Color32(255, 255, 255, 255));
+        // Mirrored about the bird's own upright line: each quad turns the other way about its pivot, also mirrored,
+        // and shows its cell the other way round.
+        float k = mirror ? -1f : 1f;
+        root.X = at.X + (k * (root.X - at.X));
+        pivot.X *= k;
+        Pivoted(q, root, wing, pivot, k * (tilt - ((0.85f * flap) + 0.1f)), Flip(new Vector4(0f, 0f, 0.5f, 0.5f), mirror),
+            new Color32(170, 176, 188, 255));
+        Pivoted(q, at, new Vector2(s, 0.5f * s), Vector2.Zero, k * tilt,
+            Flip(scared ? new Vector4(0.5f, 0.5f, 1f, 1f) : new Vector4(0f, 0.5f, 0.5f, 1f), mirror), new Color32(255, 255, 255, 255));
+        Pivoted(q, root, wing, pivot, k * (tilt - flap), Flip(new Vector4(0f, 0f, 0.5f, 0.5f), mirror), new Color32(255, 255, 255, 255));
     }
 
-    /// <summary>A bird of dots and lines, <paramref name="a"/> its size in metres, facing right.</summary>
-    public static void Dots(PlaneQuadList q, Vector2 p, float a, float beat, bool scared)
+    /// <summary>A picture rectangle (left u, bottom v, right u, top v), the other way round when mirrored.</summary>
+    private static Vector4 Flip(Vector4 uv, bool mirror) => mirror ? new Vector4(uv.Z, uv.Y, uv.X, uv.W) : uv;
+
+    /// <summary>A bird of dots and lines, <paramref name="a"/> its size in metres, facing right, or left when
+    /// <paramref name="mirror"/>.</summary>
+    public static void Dots(PlaneQuadList q, Vector2 p, float a, float beat, bool scared, bool mirror = false)
     {
-        Dot(q, p, new Vector2(3f * a, 1.25f * a), s_dark);
-        Dot(q, p + (a * new Vector2(1.15f, 0.22f)), new Vector2(1.2f * a, 1.1f * a), s_dark);
-        Line(q, p + (a * new Vector2(1.55f, 0.2f)), p + (a * new Vector2(2.2f, 0.12f)), 0.3f * a, new Color32(240, 150, 40, 255));
-        Dot(q, p, new Vector2(2.6f * a, 0.9f * a), s_white);
-        Dot(q, p + (a * new Vector2(1.15f, 0.22f)), new Vector2(0.85f * a, 0.78f * a), s_white);
-        Dot(q, p + (a * new Vector2(1.3f, 0.3f)), new Vector2(0.26f * a, 0.26f * a), new Color32(20, 20, 24, 255));
+        var m = new Vector2(mirror ? -a : a, a);
+        Solid(q, p, new Vector2(3f * a, 1.25f * a), s_dark);
+        Solid(q, p + (m * new Vector2(1.15f, 0.22f)), new Vector2(1.2f * a, 1.1f * a), s_dark);
+        Line(q, p + (m * new Vector2(1.55f, 0.2f)), p + (m * new Vector2(2.2f, 0.12f)), 0.3f * a, new Color32(240, 150, 40, 255));
+        Solid(q, p, new Vector2(2.6f * a, 0.9f * a), s_white);
+        Solid(q, p + (m * new Vector2(1.15f, 0.22f)), new Vector2(0.85f * a, 0.78f * a), s_white);
+        Dot(q, p + (m * new Vector2(1.3f, 0.3f)), new Vector2(0.26f * a, 0.26f * a), new Color32(20, 20, 24, 255));
         float w = MathF.Sin(beat) * (scared ? 62f : 50f) * Deg;
-        Vector2 dir = Vector2.Normalize(new Vector2((-0.45f * MathF.Cos(w)) - 0.1f, MathF.Sin(w)));
-        Vector2 root = p + (a * new Vector2(0.2f, 0.2f));
+        Vector2 dir = Vector2.Normalize(new Vector2((-0.45f * MathF.Cos(w)) - 0.1f, MathF.Sin(w)) * new Vector2(mirror ? -1f : 1f, 1f));
+        Vector2 root = p + (m * new Vector2(0.2f, 0.2f));
         Line(q, root, root + (2.4f * a * dir), 0.62f * a, s_dark);
         Line(q, root, root + (1.75f * a * dir), 0.4f * a, new Color32(150, 160, 174, 255));
         Line(q, root + (1.75f * a * dir), root + (2.4f * a * dir), 0.34f * a, new Color32(24, 26, 32, 255));
+    }
+
+    /// <summary>An upright ellipse filled to its edge, <paramref name="size"/> across and high: the looks' disc, whose
+    /// middle is thinner than its rim, with the soft dot over it to fill the middle. The soft dot alone fades from its
+    /// centre and left a bird's body a pale smudge between its dark wings.</summary>
+    private static void Solid(PlaneQuadList q, Vector2 at, Vector2 size, Color32 tint)
+    {
+        q.Quad(at, Vector2.UnitX, Vector2.UnitY, size.X / 2f, size.Y / 2f, DivuvoPlanePropLook.Fill, tint);
+        Dot(q, at, size, tint);
     }
 
     /// <summary>An upright ellipse of the soft dot, <paramref name="size"/> across and high.</summary>

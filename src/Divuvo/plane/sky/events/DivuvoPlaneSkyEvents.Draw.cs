@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
 using Stage = Divuvo.Plane.Sky.Events.DivuvoPlaneSkyEventMachine.Strike;
 using BallStage = Divuvo.Plane.Sky.Events.DivuvoPlaneSkyEventMachine.Ball;
 
@@ -15,11 +16,15 @@ internal sealed partial class DivuvoPlaneSkyEvents
 
     public const int ChannelSegments = 24;
 
-    /// <summary>A seated passenger ducks while the ball is this far ahead of them along the fuselage, or this far
-    /// past (m).</summary>
+    /// <summary>A window's passenger ducks while the ball, coming down the cabin from the nose, is from this far
+    /// ahead of their window until it is this far past it, in columns of the plane's picture grid (0.7 m on the
+    /// airliner).</summary>
     public const float DuckAhead = 2.6f, DuckPast = 1.2f;
 
-    /// <summary>A window glows out to this distance from the ball (m).</summary>
+    /// <summary>The ball must be at least this big for the passengers to duck under it.</summary>
+    public const float DuckSize = 0.2f;
+
+    /// <summary>A window glows out to this distance from the ball, in columns of the picture grid.</summary>
     public const float WindowGlowReach = 3.4f;
 
     private const int LayerQuads = 560;
@@ -46,7 +51,10 @@ internal sealed partial class DivuvoPlaneSkyEvents
         }
     }
 
-    /// <summary>The seated passengers near the ball duck; the ducking is asked anew each frame.</summary>
+    /// <summary>The windows the ball lights and the passengers at them who duck, asked anew each frame. Window and
+    /// ball are both placed by their column on the plane's picture grid, which moves with the body: the passengers'
+    /// own points are still where the last frame put them (the crowd steps after the sky), and at the plane's speed
+    /// that was metres back along the cabin.</summary>
     private void Cabin()
     {
         _litPeak = 0;
@@ -58,30 +66,93 @@ internal sealed partial class DivuvoPlaneSkyEvents
 
         dolls.CabinDuckNone();
         _ducks = 0;
-        if (!BallLights)
+        BallStage stage = _machine.BallStage;
+        if (stage == BallStage.None)
         {
             return;
         }
 
-        Vector2 ball = BallAt();
+        int windows = 0;
         for (int i = 0; i < dolls.Count; i++)
         {
-            if (DucksFrom(dolls.PartAt(i, 1), ball, _axis) && _machine.BallSize > 0.2f)
+            windows = Math.Max(windows, dolls.DollAt(i).Window + 1);
+        }
+
+        _panes.Fit(windows);
+        bool lights = BallLights, flash = _burstFlash > 0f;
+        bool ducking = stage is BallStage.Entry or BallStage.Pass or BallStage.Ending && _machine.BallSize > DuckSize;
+        float ball = BallColumn(), size = Math.Clamp(_machine.BallSize, 0f, 1f);
+        for (int w = 0; w < windows; w++)
+        {
+            int i = dolls.CabinWindowDoll(w);
+            float pane = i >= 0 ? SeatColumn(dolls, i) : float.NaN;
+            float g = lights && float.IsFinite(pane) ? WindowGlow(pane, ball, size) : 0f;
+            _panes.Light(w, pane, g, !flash, _machine.Clock);
+            _litPeak += g > DivuvoPlaneBallPanes.LitAbove ? 1 : 0;
+            if (!float.IsFinite(pane))
+            {
+                continue;
+            }
+
+            if (ducking && DucksAt(pane, ball))
             {
                 dolls.CabinDuck(i);
+                _panes.Ducks(w, _machine.Clock);
                 _ducks++;
-                DuckedPeak = Math.Max(DuckedPeak, _ducks);
             }
+
+            if (dolls.CabinBraceOf(i) > 0.5f)
+            {
+                _panes.Bent(w);
+            }
+        }
+
+        LitWindowsPeak = Math.Max(LitWindowsPeak, _litPeak);
+        DuckedPeak = Math.Max(DuckedPeak, _ducks);
+        if (stage == BallStage.After && !_panes.Told && windows > 0)
+        {
+            _panes.Told = true;
+            Log.Info("DIVUVO_MVP_PLANE_SKY_BALL windows " + _panes.Report() + " why=" + _ballWhy);
         }
     }
 
-    /// <summary>A passenger ducks from the moment the ball, coming down the cabin from the nose, is
-    /// <see cref="DuckAhead"/> m ahead of them until it is <see cref="DuckPast"/> m past them; <paramref name="axis"/>
-    /// points the way the plane flies.</summary>
-    internal static bool DucksFrom(Vector2 chest, Vector2 ball, Vector2 axis)
+    /// <summary>How the last ball went down the cabin's row of windows (see <see cref="DivuvoPlaneBallPanes.Report"/>).</summary>
+    public string BallReport => _panes.Report();
+
+    /// <summary>Where the ball is on the body as drawn this frame, and the way the fuselage points.</summary>
+    internal Vector2 BallNow => BallAt();
+
+    internal Vector2 Axis => _axis;
+
+    /// <summary>The cabin's windows under the ball this frame.</summary>
+    internal DivuvoPlaneBallPanes Panes => _panes;
+
+    /// <summary>The passenger at a window in column <paramref name="pane"/> ducks with the ball in column
+    /// <paramref name="ball"/>: from <see cref="DuckAhead"/> columns toward the nose (the way it comes) until
+    /// <see cref="DuckPast"/> columns past.</summary>
+    internal static bool DucksAt(float pane, float ball) => ball >= pane - DuckPast && ball <= pane + DuckAhead;
+
+    /// <summary>How brightly the ball, <paramref name="size"/> big, lights a window: full when level with it, gone at
+    /// <see cref="WindowGlowReach"/> columns.</summary>
+    internal static float WindowGlow(float pane, float ball, float size) =>
+        Math.Clamp(size, 0f, 1f) * MathF.Pow(Math.Clamp(1f - (MathF.Abs(ball - pane) / WindowGlowReach), 0f, 1f), 1.3f);
+
+    /// <summary>The column of the picture grid a seated passenger sits in (their window's), from the cabin floor's
+    /// cell under them; NaN off the cabin's floor.</summary>
+    private static float SeatColumn(DivuvoCrewDollWorld dolls, int index)
     {
-        float ahead = Vector2.Dot(ball - chest, axis);
-        return ahead >= -DuckPast && ahead <= DuckAhead;
+        ref readonly DivuvoCrewDollWorld.Doll d = ref dolls.DollAt(index);
+        DivuvoCrewDollDeck deck = dolls.Deck;
+        if (!deck.IsCabin || (uint)d.Lane >= (uint)deck.LaneCount || !float.IsFinite(d.S))
+        {
+            return float.NaN;
+        }
+
+        DivuvoCrewDollLane lane = deck.LaneAt(d.Lane);
+        float s = Math.Clamp(d.S, 0f, lane.Count - 1);
+        int k = Math.Min((int)s, lane.Count - 1), next = Math.Min(k + 1, lane.Count - 1);
+        float f = s - k;
+        return 0.5f + deck.ColumnOf(lane.First + k) + ((deck.ColumnOf(lane.First + next) - deck.ColumnOf(lane.First + k)) * f);
     }
 
     private void Draw()
@@ -144,7 +215,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
             float pulse = 0.85f + (0.15f * MathF.Sin(_machine.Clock * 23f));
             q.Quad(ball, _axis, _up, 6f * s, 6f * s, dot, Glow(120, 170, 255, 0.6f * pulse), 0f);
             q.Quad(ball, _axis, _up, 2.2f * s, 2.2f * s, dot, Glow(235, 245, 255, 1f), 0f);
-            Windows(q, dot, ball);
+            Windows(q, dot);
         }
 
         if (_burstFlash > 0f)
@@ -210,28 +281,22 @@ internal sealed partial class DivuvoPlaneSkyEvents
         q.Quad(at, _axis, _up, half, half, dot, new Color32((byte)(r * k), (byte)(g * k), (byte)(b * k), (byte)(255f * k)), cover);
     }
 
-    /// <summary>The cabin's windows near the ball glow with it: a glow at each seated passenger's head.</summary>
-    private void Windows(PlaneQuadList q, Vector4 dot, Vector2 ball)
+    /// <summary>The cabin's windows near the ball glow with it: a glow on each lit window, on the body as drawn now.</summary>
+    private void Windows(PlaneQuadList q, Vector4 dot)
     {
-        if (!BallLights || _dolls() is not { } dolls)
+        if (!BallLights || !_gridOk || float.IsNaN(_windowRow))
         {
             return;
         }
 
-        float size = Math.Clamp(_machine.BallSize, 0f, 1f);
-        for (int i = 0; i < dolls.Count; i++)
+        ReadOnlySpan<Vector2> drawn = _drawn.AsSpan(0, _points);
+        for (int w = 0; w < _panes.Count; w++)
         {
-            Vector2 head = dolls.PartAt(i, 2);
-            float o = MathF.Abs(Vector2.Dot(head - ball, _axis));
-            float g = size * MathF.Pow(Math.Clamp(1f - (o / WindowGlowReach), 0f, 1f), 1.3f);
-            if (g <= 0.02f || !float.IsFinite(head.X))
+            float g = _panes.GlowOf(w);
+            if (g > 0.02f && _grid.At(drawn, new Vector2(_panes.ColumnOf(w), _windowRow), out Vector2 pane))
             {
-                continue;
+                q.Quad(pane, _axis, _up, 1.3f * Share, 1.6f * Share, dot, Glow(190, 215, 255, g), 0f);
             }
-
-            _litPeak += g > 0.6f ? 1 : 0;
-            LitWindowsPeak = Math.Max(LitWindowsPeak, _litPeak);
-            q.Quad(head, _axis, _up, 1.3f * Share, 1.6f * Share, dot, Glow(190, 215, 255, g), 0f);
         }
     }
 

@@ -66,6 +66,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     private int _gridBuilds;
     private float _windowRow = float.NaN;
     private readonly DivuvoPlaneSkyMarks _marks = new();
+    private readonly DivuvoPlaneBallPanes _panes = new();
     private int _noseVertex = -1, _footVertex = -1, _strikeSizzles;
     private float _along, _alongFull, _dwellAt;
     private int _wispVertex = -1;
@@ -183,6 +184,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     private void Step(in DivuvoFeatureFrame frame)
     {
         float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
+        _frame++;
         if (!_mode.Game || frame.Snapshot is not { } snapshot)
         {
             _machine.Cancel(all: true);
@@ -207,6 +209,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             _cost.Clear();
             _machine.NewFlight(DivuvoPlaneSkyEventMachine.Seed(_round, _session));
             _marks.Clear();
+            _scorch.NewFlight((int)snapshot.SnapshotInfo.PositionCount);
             _wispUntil = -1f;
             _wispVertex = -1;
             Brownout = 0f;
@@ -228,6 +231,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         }
 
         _marks.Step(dt);
+        SyncBoltBurnt();
         StepWisps();
         Note();
         _hint?.Watch(_machine);
@@ -460,7 +464,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             return false;
         }
 
-        float column = DivuvoPlaneCabin.NoseColumn + 0.5f - (back * (_front - _back) / DivuvoPlaneCabin.CellMetres);
+        float column = ColumnBack(back);
         return column >= DivuvoPlaneCabin.CabinFirstColumn && _grid.At(_drawn.AsSpan(0, _points), new Vector2(column, _windowRow), out at);
     }
 
@@ -605,6 +609,12 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
         int before = _damage.Bolts;
         bool took = _damage.TakesBoltAt(p) && _damage.Bolts > before;
+        if (took)
+        {
+            // What the plane's scorch raises from here on, for a few seconds, is this bolt's burn.
+            _scorch.Follow(_damage.ScorchedList.Length, _machine.Clock);
+        }
+
         Audio(true)?.Sizzle(_sizzles++);
         _hideX = p.X + (0.265625f * Velocity.X);
         _hideUntil = _machine.Clock + 1.4f;
@@ -641,6 +651,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     void IDivuvoPlaneSkyEventActs.BallBegan(string why)
     {
         _ballWhy = why;
+        _panes.Begin();
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL begin why=" + why + " ending=" + _machine.BallEnding + " stage=" + _machine.BallStage
             + " n=" + _machine.Balls.ToString(CultureInfo.InvariantCulture));
     }
@@ -872,21 +883,33 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     /// <summary>The ball's world position from its station on the way nose to tail.</summary>
     private Vector2 BallAt()
     {
-        float len = _front - _back;
-        float st = _machine.BallStation;
-        // Stations as shares of the length back from the nose: before it, glass, cockpit, hover, cabin's end, tail.
-        ReadOnlySpan<float> back = [-0.02f, 0.03f, 0.1f, 0.5f, 0.78f, 0.95f];
+        float share = BallShare(out int k, out float f);
         ReadOnlySpan<float> height = [2f, 1.6f, 1.7f, 1.7f, 1.7f, 0.6f];
-        int k = Math.Clamp((int)st, 0, 4);
-        float f = Math.Clamp(st - k, 0f, 1f);
-        float share = back[k] + ((back[k + 1] - back[k]) * f);
         float h = height[k] + ((height[k + 1] - height[k]) * f);
         // Along the cabin the ball rides the windows' own line on the body as drawn, so it passes the panes even as
         // the fuselage bends; elsewhere (the nose, the tail, a fighter) a depth under the outline's top.
-        Vector2 along = k >= 2 && OnWindows(share, out Vector2 w) ? w : Along(_front - (share * len), h);
+        Vector2 along = k >= 2 && OnWindows(share, out Vector2 w) ? w : Along(_front - (share * (_front - _back)), h);
         Vector2 p = k == 0 && f < 0.5f ? Vector2.Lerp(_nose + (_axis * 0.8f), along, f * 2f) : along;
         return p + (_up * _machine.BallBob);
     }
+
+    /// <summary>How far back from the nose the ball is, as a share of the plane's length, from its station: the
+    /// stage <paramref name="k"/> of its way and how far into it <paramref name="f"/>.</summary>
+    private float BallShare(out int k, out float f)
+    {
+        float st = _machine.BallStation;
+        // Stations as shares of the length back from the nose: before it, glass, cockpit, hover, cabin's end, tail.
+        ReadOnlySpan<float> back = [-0.02f, 0.03f, 0.1f, 0.5f, 0.78f, 0.95f];
+        k = Math.Clamp((int)st, 0, 4);
+        f = Math.Clamp(st - k, 0f, 1f);
+        return back[k] + ((back[k + 1] - back[k]) * f);
+    }
+
+    /// <summary>The ball's column on the plane's picture grid (the column of the windows' line it rides).</summary>
+    private float BallColumn() => ColumnBack(BallShare(out _, out _));
+
+    /// <summary>The picture grid's column <paramref name="back"/> of the plane's length behind the nose.</summary>
+    private float ColumnBack(float back) => DivuvoPlaneCabin.NoseColumn + 0.5f - (back * (_front - _back) / DivuvoPlaneCabin.CellMetres);
 
     private static string F1(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
 

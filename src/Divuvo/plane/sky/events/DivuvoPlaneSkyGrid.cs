@@ -94,6 +94,37 @@ public sealed class DivuvoPlaneSkyGrid
         _plane = null;
     }
 
+    /// <summary>Whether point <paramref name="point"/> lies on an edge the skin was torn open at: one of the points in
+    /// the cells left, right, above or below its own is gone (beyond the first <paramref name="points"/>, or without
+    /// a position in <paramref name="at"/>) or, with <paramref name="masked"/>, no longer on the flying piece
+    /// (<paramref name="flying"/>). An empty neighbour cell is no tear.</summary>
+    public bool OnTear(int point, ReadOnlySpan<ShipRenderVertex> vertices, ReadOnlySpan<Vector2> at, int points, ReadOnlySpan<bool> flying, bool masked)
+    {
+        if ((uint)point >= (uint)Math.Min(points, vertices.Length) || _cellPoint.Length < Columns * Rows)
+        {
+            return false;
+        }
+
+        int c = (int)MathF.Floor(vertices[point].U * Columns), r = (int)MathF.Floor(vertices[point].V * Rows);
+        masked = masked && flying.Length >= points;
+        ReadOnlySpan<int> dc = [-1, 1, 0, 0], dr = [0, 0, -1, 1];
+        for (int k = 0; k < 4; k++)
+        {
+            int q = PointAt(c + dc[k], r + dr[k]);
+            if (q < 0)
+            {
+                continue;
+            }
+
+            if (q >= points || q >= at.Length || !float.IsFinite(at[q].X) || (masked && !flying[q]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The nearest point strictly nearer than <paramref name="reach"/> to <paramref name="world"/>, among the
     /// first <paramref name="n"/> of <paramref name="at"/> still on the flying piece (<paramref name="flying"/> counts
     /// only when it was made for exactly <paramref name="n"/> points); -1 when none.</summary>

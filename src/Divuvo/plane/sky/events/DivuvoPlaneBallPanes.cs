@@ -1,0 +1,134 @@
+using System.Globalization;
+
+namespace Divuvo.Plane.Sky.Events;
+
+/// <summary>
+/// The cabin's windows as a ball lightning passes them: each window's column on the plane's picture grid (where its
+/// passenger sits), how brightly the ball lights it now, its brightest under this ball and when, when its passenger
+/// first ducked and whether they bent right over; and the line that tells how the last ball went down the row.
+/// </summary>
+internal sealed class DivuvoPlaneBallPanes
+{
+    /// <summary>A window counts as lit by a ball once its light went over this.</summary>
+    public const float LitAbove = 0.6f;
+
+    /// <summary>A window lights or ducks "in order" when it does so no earlier than this before the window ahead of it
+    /// (s): the ball passes two neighbours within a frame or two.</summary>
+    public const float OrderSlack = 0.05f;
+
+    private float[] _column = [];
+    private float[] _glow = [];
+    private float[] _peak = [];
+    private float[] _peakAt = [];
+    private float[] _duckAt = [];
+    private bool[] _braced = [];
+
+    /// <summary>The line on this ball was written.</summary>
+    public bool Told { get; set; }
+
+    /// <summary>Windows in the row (one per seat).</summary>
+    public int Count => _column.Length;
+
+    /// <summary>The window's column on the picture grid; NaN while no passenger sits at it.</summary>
+    public float ColumnOf(int window) => _column[window];
+
+    /// <summary>How brightly the ball lights the window this frame, 0..1.</summary>
+    public float GlowOf(int window) => _glow[window];
+
+    /// <summary>When the window's passenger first ducked under this ball (the sky events' clock), -1 not yet.</summary>
+    public float DuckedAt(int window) => _duckAt[window];
+
+    /// <summary>The window's passenger bent right over under this ball.</summary>
+    public bool Braced(int window) => _braced[window];
+
+    /// <summary>Makes the row <paramref name="windows"/> long; a new length forgets what the last ball did.</summary>
+    public void Fit(int windows)
+    {
+        windows = Math.Max(0, windows);
+        if (windows == _column.Length)
+        {
+            return;
+        }
+
+        _column = new float[windows];
+        _glow = new float[windows];
+        _peak = new float[windows];
+        _peakAt = new float[windows];
+        _duckAt = new float[windows];
+        _braced = new bool[windows];
+        Array.Fill(_column, float.NaN);
+        Begin();
+    }
+
+    /// <summary>A new ball: no window has lit or ducked under it yet.</summary>
+    public void Begin()
+    {
+        Told = false;
+        Array.Clear(_glow);
+        Array.Clear(_peak);
+        Array.Fill(_peakAt, -1f);
+        Array.Fill(_duckAt, -1f);
+        Array.Clear(_braced);
+    }
+
+    /// <summary>This frame's state of a window: where its passenger sits (NaN for nobody) and the ball's light on it;
+    /// the light counts toward the window's peak when <paramref name="counts"/> (a ball runs and no burst flash
+    /// whitens every window alike).</summary>
+    public void Light(int window, float column, float glow, bool counts, float clock)
+    {
+        _column[window] = column;
+        _glow[window] = glow;
+        if (counts && glow > _peak[window])
+        {
+            _peak[window] = glow;
+            _peakAt[window] = clock;
+        }
+    }
+
+    /// <summary>The window's passenger ducks this frame.</summary>
+    public void Ducks(int window, float clock)
+    {
+        if (_duckAt[window] < 0f)
+        {
+            _duckAt[window] = clock;
+        }
+    }
+
+    /// <summary>The window's passenger, who ducked under this ball, is bent right over.</summary>
+    public void Bent(int window)
+    {
+        if (_duckAt[window] >= 0f)
+        {
+            _braced[window] = true;
+        }
+    }
+
+    /// <summary>The last ball down the row, walking the windows from the nose: "windows=" all, "lit=" windows it lit
+    /// over <see cref="LitAbove"/>, "ducked=" windows whose passenger bent over, "order=" how many neighbouring pairs
+    /// that both lit did so nose first over the pairs, "duck_order=" the same for the ducks.</summary>
+    public string Report()
+    {
+        int[] order = Enumerable.Range(0, Count).Where(w => float.IsFinite(_column[w])).OrderByDescending(w => _column[w]).ToArray();
+        int lit = order.Count(w => _peak[w] > LitAbove), ducked = order.Count(w => _braced[w]);
+        (int inOrder, int pairs) = InOrder(order, _peakAt);
+        (int ducksInOrder, int duckPairs) = InOrder(order, _duckAt);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"windows={Count} lit={lit} ducked={ducked} order={inOrder}/{pairs} duck_order={ducksInOrder}/{duckPairs}");
+    }
+
+    private static (int InOrder, int Pairs) InOrder(int[] order, float[] at)
+    {
+        int inOrder = 0, pairs = 0;
+        for (int k = 1; k < order.Length; k++)
+        {
+            float before = at[order[k - 1]], now = at[order[k]];
+            if (before >= 0f && now >= 0f)
+            {
+                pairs++;
+                inOrder += now >= before - OrderSlack ? 1 : 0;
+            }
+        }
+
+        return (inOrder, pairs);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Divuvo.Crew;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Plane;
+using Divuvo.Plane.Sky.Events;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Ball = Divuvo.Plane.Sky.Events.DivuvoPlaneSkyEventMachine.Ball;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>Ball lightning down the flying airliner's cabin, in the running game: the passengers at the windows ahead
+/// of it duck before it reaches them, one window after another from the nose, and sit up once it has gone by.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PlaneBallDuckWindowTests
+{
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
+    {
+        for (int i = 0; i < limit && !done(); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        return done();
+    }
+
+    [HostWindowFact]
+    public void ThePassengersAheadOfTheBallDuckBeforeItReachesThemAndSitUpOnceItHasGone()
+    {
+        using var capture = Log.Capture();
+        using var window = new HudWindow(ownedRuntime: true);
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        DivuvoPlaneMode plane = host.PlaneMode;
+        harness.App.RunFrames(3);
+        pointer.Click(plane.EntryKey!.Button!);
+        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.App.RunFrames(60);
+        DivuvoCrewDollWorld world = Assert.IsType<DivuvoCrewDollWorld>(host.CrewDollWorld);
+        int seats = world.CabinSeated;
+        Assert.True(seats >= 10, $"{seats} seated");
+
+        // A slow machine's frames: the airliner flies metres from one to the next, so a passenger judged where the
+        // last frame left them would be judged well behind where they sit now.
+        harness.Clock.AutoStep = 1.0 / 24.0;
+        DivuvoPlaneSkyEvents sky = host.Features.PlaneSkyEvents;
+        Assert.True(sky.BeginBall("test"), "a ball may come");
+        Assert.True(RunUntil(harness, () => sky.Machine.BallStage == Ball.Pass, 200), $"the ball is in the cabin: {sky.Machine.BallStage}");
+        float step = plane.Velocity.Length() * (float)harness.Clock.AutoStep;
+
+        // Each frame, where the ball is from each passenger along the fuselage (+ still coming from the nose), both
+        // as drawn in this frame; the first frame each is seen bent over, and the ball's place then.
+        var firstBent = new float[seats];
+        var aheadLast = new float[seats];
+        var passed = new bool[seats];
+        Array.Fill(firstBent, float.NaN);
+        Array.Fill(aheadLast, float.NaN);
+        var early = new List<string>();
+        int frames = 0;
+        while (sky.Machine.BallStage == Ball.Pass && frames++ < 400)
+        {
+            harness.App.RunFrame();
+            Vector2 ball = sky.BallNow, axis = sky.Axis;
+            bool gliding = sky.Machine.BallStage == Ball.Pass && sky.Machine.BallClock is < 3f or > 4f;
+            for (int w = 0; w < seats; w++)
+            {
+                int i = world.CabinWindowDoll(w);
+                if (i < 0)
+                {
+                    continue;
+                }
+
+                float ahead = Vector2.Dot(ball - world.DollAt(i).Feet, axis);
+                if (float.IsNaN(firstBent[w]) && world.CabinBraceOf(i) > 0.5f)
+                {
+                    firstBent[w] = ahead;
+                    if (ahead > 3f)
+                    {
+                        early.Add($"window {w} bent with the ball {ahead:0.0} m off");
+                    }
+                }
+
+                // The ball went by this window while gliding down the cabin (not while hovering over it).
+                passed[w] |= gliding && aheadLast[w] > 0f && ahead <= 0f;
+                aheadLast[w] = ahead;
+            }
+        }
+
+        Assert.Equal(Ball.Ending, sky.Machine.BallStage);
+        Assert.Empty(early);
+        int[] gone = Enumerable.Range(0, seats).Where(w => passed[w]).ToArray();
+        Assert.True(gone.Length >= 6, $"the ball passed {gone.Length} windows; plane moves {step:0.00} m a frame");
+        string Row() => $"plane moves {step:0.00} m a frame; first bent with the ball at (m ahead): "
+            + string.Join(" ", gone.Select(w => $"{w}:{firstBent[w]:0.00}"));
+        // Bent over while the ball was still coming, most of a metre off: by the time it is level they are down.
+        Assert.True(gone.All(w => firstBent[w] >= 0.7f), Row());
+
+        // Those it left behind down the cabin sit up again.
+        foreach (int w in gone)
+        {
+            int i = world.CabinWindowDoll(w);
+            if (i >= 0 && aheadLast[w] < -3f)
+            {
+                Assert.True(world.CabinBraceOf(i) < 0.5f, $"window {w}, the ball {-aheadLast[w]:0.0} m past, still bent: " + Row());
+            }
+        }
+
+        // The ball's own account: the windows lit and ducked one after another from the nose.
+        Assert.True(RunUntil(harness, () => sky.Machine.BallStage is Ball.After or Ball.None, 200), sky.Machine.BallStage.ToString());
+        harness.App.RunFrame();
+        string report = sky.BallReport;
+        Assert.True(capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_BALL windows " + report, StringComparison.Ordinal)), report);
+        int[] counts = report.Split(' ').Select(p => p.Split('=')[1]).Where(v => !v.Contains('/')).Select(int.Parse).ToArray();
+        Assert.True(counts[2] >= gone.Length, report);
+        foreach (string pair in report.Split(' ').Where(p => p.StartsWith("order=", StringComparison.Ordinal) || p.StartsWith("duck_order=", StringComparison.Ordinal)))
+        {
+            string[] n = pair.Split('=')[1].Split('/');
+            Assert.True(n[0] == n[1] && int.Parse(n[1]) >= 5, report);
+        }
+
+        window.ShotIfKept("plane ball ducking");
+    }
+}
