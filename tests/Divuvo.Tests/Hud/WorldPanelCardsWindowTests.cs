@@ -12,7 +12,8 @@ namespace Divuvo.Tests.Hud;
 
 /// <summary>The world panel by mouse: eight picture cards under ruled headings (sea, time of day, start manually),
 /// the chosen card tinted and its name yellow, the automatic-events plate with its switch; a flying plane shows the
-/// reduced look (no sea row, no tsunami, the wind and the thunderstorm), and the sea look comes back after it.</summary>
+/// reduced look (no sea row, no tsunami, the wind and the thunderstorm) whose wind card sends the plane a gust, and the
+/// sea look comes back after it.</summary>
 [Collection("ShipDataStatics")]
 public sealed class WorldPanelCardsWindowTests
 {
@@ -92,6 +93,14 @@ public sealed class WorldPanelCardsWindowTests
         Assert.True(dayRow.AnchoredPosition.Y > dayRowAt, "the time of day did not move up into the sea's place");
         Assert.Equal((Vector2.Zero, 1f), (panel.SizeDelta, panel.AnchorMax.Y - panel.AnchorMin.Y));
         Assert.StartsWith(Divuvo.Localisation.ReferenceUiText.T("plane_wind").ToUpperInvariant(), cards.CardText(DivuvoReferenceWorldView.BigWaveCard));
+
+        // The wind card by mouse: the panel gets out of the way and the plane meets a gust.
+        int gusts = host.PlanePad.Gusts;
+        Assert.True(RunUntil(harness, () => environment.EventButtons[1].Interactable, 300), "the wind card never took presses");
+        pointer.Click(environment.EventButtons[1]);
+        Assert.True(RunUntil(harness, () => host.PlanePad.Gusts > gusts, 60), "the wind card sent no gust");
+        Assert.True(host.PlanePad.GustLeft > 0f);
+        Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
 
         cards.ApplyPlaneLook(false);
         Assert.Equal(("big_wave", "storm", dayRowAt), (cards.CardKey(DivuvoReferenceWorldView.BigWaveCard), cards.CardKey(DivuvoReferenceWorldView.StormCard), dayRow.AnchoredPosition.Y));

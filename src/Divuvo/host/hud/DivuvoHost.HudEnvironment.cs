@@ -29,7 +29,7 @@ public sealed partial class DivuvoHost
     internal DivuvoHudEnvironmentActions BuildEnvironmentActions(DivuvoHudView hud) => new(
         Close: () => CloseHudTopmost(hud),
         SelectPreset: preset => QueueHudEnvironmentCommand(HudEnvironmentCommand.Preset, preset, false, 0f),
-        TriggerEvent: DeferReferenceWorldEvent,
+        TriggerEvent: TriggerTemplateEnvironmentEvent,
         SetDaylightCycle: on => QueueHudEnvironmentCommand(HudEnvironmentCommand.Daylight, default, on, 0f),
         SetTimeOfDay: time => QueueHudEnvironmentCommand(HudEnvironmentCommand.Time, default, false, time),
         PhysicalSettings: BuildPhysicalSettingsActions())
@@ -39,6 +39,50 @@ public sealed partial class DivuvoHost
         ClosedByDrag = () => WorldPanelClosedByDrag(hud),
         PlaneLook = () => _features.PlaneMode.Game,
     };
+
+    /// <summary>An event card of the world panel: a flying plane's weather while a plane flies, else the sea's
+    /// event on the next frame.</summary>
+    internal void TriggerTemplateEnvironmentEvent(DivuvoHudEnvironmentEvent worldEvent)
+    {
+        if (!PlaneWorldEvent(worldEvent))
+        {
+            DeferReferenceWorldEvent(worldEvent);
+        }
+    }
+
+    /// <summary>In plane mode the panel's event cards are the plane's weather: the big wave's card (the wind) sends a
+    /// gust, the storm's card the plane's thunderstorm, the tsunami's a flock of birds; the panel closes so the
+    /// player sees it come. False outside plane mode.</summary>
+    internal bool PlaneWorldEvent(DivuvoHudEnvironmentEvent worldEvent)
+    {
+        if (!_features.PlaneMode.Game)
+        {
+            return false;
+        }
+
+        if (TemplateHud is { ContextPanel: DivuvoHudContextPanel.Environment } hud)
+        {
+            CloseHudTopmost(hud);
+        }
+
+        Plane.DivuvoPlanePad pad = _features.PlanePad;
+        switch (worldEvent)
+        {
+            case DivuvoHudEnvironmentEvent.Storm when !pad.StormOn:
+                pad.StormPressed();
+                break;
+            case DivuvoHudEnvironmentEvent.RogueWave or DivuvoHudEnvironmentEvent.HeroWave:
+                pad.WindPressed();
+                break;
+            case DivuvoHudEnvironmentEvent.Tsunami or DivuvoHudEnvironmentEvent.PlacedTsunami:
+                _features.PlaneFlocks.Press();
+                break;
+        }
+
+        Log.Info("DIVUVO_MVP_PLANE_WORLD event=" + worldEvent + " storm=" + (pad.StormOn ? "1" : "0") + " gust=" + (pad.GustLeft > 0f ? "1" : "0")
+            + " birds=" + _features.PlaneFlocks.Birds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return true;
+    }
 
     /// <summary>The world panel was dragged out: the environment panel closes, when it is the one open.</summary>
     internal void WorldPanelClosedByDrag(DivuvoHudView hud)
@@ -63,6 +107,7 @@ public sealed partial class DivuvoHost
         EnvironmentState env = _session?.EnvironmentState ?? default;
         bool pending = env.PendingPreset != 0 || env.PendingFlags != 0 || _hudEnvironmentCommand == HudEnvironmentCommand.Preset;
         bool busy = EnvironmentBusy(env) || _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None;
+        DivuvoHudSeaMode active = _session is null ? DivuvoHudSeaMode.Custom : ActiveSeaMode;
         string status = UnavailableReferenceWorldEvent != DivuvoHudEnvironmentEvent.None ? ReferenceUiText.T("unavailable")
             : env.StormActive != 0 ? ReferenceUiText.T("storm") + " · " + ReferenceUiText.T("active")
             : env.TsunamiActive != 0 ? ReferenceUiText.T("world_event_tsunami_approaching")
@@ -92,7 +137,28 @@ public sealed partial class DivuvoHost
         {
             // In plane mode the key is the plane's own switch of its sky events; the sea's stays as it was.
             AutomaticEventsOn = _features.PlaneMode.Game ? PlaneAutoEventsEnabled : ShouldRunAutomaticWorldEvents(),
+            ActiveSeaMode = active,
+            PendingSeaMode = PendingSeaModeOf(active),
+            DaylightCyclePending = pending && (env.PendingFlags & (uint)EnvironmentFlags.DaylightCycle) != 0,
+            PendingTimeOfDay = LibraryView is { HasPendingEnvironmentConfig: true } waiting ? waiting.PendingEnvironmentConfig.TimeOfDay : env.TimeOfDay,
         };
+    }
+
+    /// <summary>The sea on its way: the one the panel's waiting sea key asks for, else the waiting configuration's,
+    /// else the sea in force.</summary>
+    private DivuvoHudSeaMode PendingSeaModeOf(DivuvoHudSeaMode active)
+    {
+        if (_hudEnvironmentCommand == HudEnvironmentCommand.Preset)
+        {
+            return _hudEnvironmentCommandPreset switch
+            {
+                DivuvoHudEnvironmentPreset.Calm => DivuvoHudSeaMode.Calm,
+                DivuvoHudEnvironmentPreset.Dynamic => DivuvoHudSeaMode.Regular,
+                _ => DivuvoHudSeaMode.Custom,
+            };
+        }
+
+        return LibraryView is { HasPendingEnvironmentConfig: true } waiting ? SeaModeOf(_world, waiting.PendingEnvironmentConfig) : active;
     }
 
     /// <summary>The panel's sea key the environment matches: calm sea, regular sea ("waves") or the lively preset

@@ -11,4 +11,7 @@ internal partial interface IDivuvoSnapshotView
 
     /// <summary>A configuration was sent and waits for the environment to take it.</summary>
     bool HasPendingEnvironmentConfig => false;
+
+    /// <summary>The configuration that waits (meaningful only while <see cref="HasPendingEnvironmentConfig"/>).</summary>
+    EnvironmentConfig PendingEnvironmentConfig => default;
 }

@@ -382,9 +382,7 @@ public sealed class DivuvoReferenceWorldView : Behaviour
             }
 
             (bool active, bool pending) = StateOf(card, s);
-            string? status = card >= BigWaveCard
-                ? active ? ReferenceUiText.Variant("active", _keys[card]) : pending ? ReferenceUiText.T("pending") : null
-                : null;
+            string? status = active && card >= BigWaveCard ? ReferenceUiText.Variant("active", _keys[card]) : pending ? ReferenceUiText.T("pending") : null;
             string text = Text(_keys[card], status);
             if (relabel || !string.Equals(text, _texts[card], StringComparison.Ordinal))
             {
@@ -466,17 +464,21 @@ public sealed class DivuvoReferenceWorldView : Behaviour
         }
     }
 
-    /// <summary>Whether the card's choice is in force (or its event runs) and whether it is on its way.</summary>
+    /// <summary>Whether the card's choice is in force (or its event runs) and whether it is on its way. A sea card
+    /// goes by the sea's wind and swell, not by the preset that set them: any other sea chooses neither card.</summary>
     public static (bool Active, bool Pending) StateOf(int card, in DivuvoHudEnvironmentState s)
     {
         float t = Math.Clamp(float.IsFinite(s.TimeOfDay) ? s.TimeOfDay : 0.5f, 0f, 1f);
+        float pt = Math.Clamp(float.IsFinite(s.PendingTimeOfDay) ? s.PendingTimeOfDay : t, 0f, 1f);
+        bool seaOnItsWay = s.HasPendingConfiguration && s.PendingSeaMode != s.ActiveSeaMode;
+        bool clockOnItsWay = s.HasPendingConfiguration && !s.DaylightCyclePending && (s.DaylightCycleActive || MathF.Abs(pt - t) > 0.001f);
         return card switch
         {
-            CalmSeaCard => (s.ActivePreset == DivuvoHudEnvironmentPreset.Calm, false),
-            RegularSeaCard => (s.ActivePreset == DivuvoHudEnvironmentPreset.Dynamic, false),
-            AutomaticTimeCard => (s.DaylightCycleActive, false),
-            DayCard => (!s.DaylightCycleActive && t >= 0.5f, false),
-            NightCard => (!s.DaylightCycleActive && t < 0.5f, false),
+            CalmSeaCard => (s.ActiveSeaMode == DivuvoHudSeaMode.Calm, seaOnItsWay && s.PendingSeaMode == DivuvoHudSeaMode.Calm),
+            RegularSeaCard => (s.ActiveSeaMode == DivuvoHudSeaMode.Regular, seaOnItsWay && s.PendingSeaMode == DivuvoHudSeaMode.Regular),
+            AutomaticTimeCard => (s.DaylightCycleActive, s.HasPendingConfiguration && s.DaylightCyclePending && !s.DaylightCycleActive),
+            DayCard => (!s.DaylightCycleActive && t >= 0.5f, clockOnItsWay && pt >= 0.5f),
+            NightCard => (!s.DaylightCycleActive && t < 0.5f, clockOnItsWay && pt < 0.5f),
             BigWaveCard => (s.RogueWaveActive, s.PendingEvent == DivuvoHudEnvironmentEvent.HeroWave),
             StormCard => (s.StormActive, s.PendingEvent == DivuvoHudEnvironmentEvent.Storm),
             TsunamiCard => (s.TsunamiActive, s.PendingEvent == DivuvoHudEnvironmentEvent.PlacedTsunami),
