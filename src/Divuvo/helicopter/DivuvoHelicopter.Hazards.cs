@@ -104,6 +104,12 @@ internal sealed partial class DivuvoHelicopter
         }
     }
 
+    /// <summary>Where thrown blade <paramref name="index"/> (oldest first) is, and whether it lies on a deck.</summary>
+    internal (Vector2 At, bool Resting) Blade(int index) => (_heliBlades[index].Position, _heliBlades[index].Resting);
+
+    /// <summary>Test seam: one main blade let go at a point with a velocity, lying flat and not spinning.</summary>
+    internal void QaThrowBlade(Vector2 at, Vector2 velocity) => AddBlade(tail: false, right: false, at, velocity, 0f, 0f);
+
     /// <summary>Wrecks, blades or particles are still in the world after the helicopter went.</summary>
     private bool Leftovers => _heliWreckCount > 0 || _heliBladeCount > 0 || _heliDotCount > 0 || _heliCargoCount > 0;
 
@@ -909,7 +915,7 @@ internal sealed partial class DivuvoHelicopter
         {
             ref HeliBlade b = ref _heliBlades[i];
             b.Age += dt;
-            float top = ShipTopAt(b.Position.X);
+            float top = DeckTopAt(b.Position.X);
             if (b.Resting)
             {
                 if (float.IsNegativeInfinity(top) || top < b.Position.Y - (1.2f * b.Scale) || top > b.Position.Y + (2f * b.Scale))
@@ -946,10 +952,14 @@ internal sealed partial class DivuvoHelicopter
                     float drag = MathF.Exp(-0.15f * dt);
                     b.Velocity.X *= drag;
                     b.Velocity.Y = drag * (b.Velocity.Y - (9.81f * dt));
-                    if (b.Velocity.Y < 0f && !float.IsNegativeInfinity(top) && b.Position.Y <= top + (0.3f * b.Scale) && b.Position.Y > top - (2.5f * b.Scale))
+                    // It meets the deck when this frame's fall reaches the band over it, so a slow frame does not
+                    // carry a fast blade through the planking.
+                    if (b.Velocity.Y < 0f && !float.IsNegativeInfinity(top) && b.Position.Y + (b.Velocity.Y * dt) <= top + (0.3f * b.Scale)
+                        && b.Position.Y > top - (2.5f * b.Scale))
                     {
                         if (b.Velocity.Y < -7f)
                         {
+                            b.Position.Y = MathF.Min(b.Position.Y, top + (0.25f * b.Scale));
                             b.Velocity = new Vector2(b.Velocity.X * 0.55f, b.Velocity.Y * -0.3f);
                             b.Spin *= -0.5f;
                             AddSparks(b.Position, 4, 0.6f);

@@ -555,6 +555,8 @@ internal sealed partial class DivuvoHelicopter
             }
         }
 
+        _decks.Measure(points, _heliClothMask, _heliDebrisMask.AsSpan(0, Math.Min(_heliClawTopologyLength, _heliDebrisMask.Length)), _heliTop.AsSpan(0, cells), left);
+
         // A second ship at sea is solid wherever the helicopter or a wreck meets it.
         ReadOnlySpan<ShipRenderVertex> second = snapshot.ShipPoints(1);
         for (int i = 0; i < second.Length; i++)
@@ -687,6 +689,26 @@ internal sealed partial class DivuvoHelicopter
         }
 
         return top;
+    }
+
+    /// <summary>The deck at <paramref name="x"/>, in its metre and the metres either side: where a thrown blade or
+    /// a falling pilot comes to lie, below the masts and yards the top profile holds; minus infinity where there is
+    /// none.</summary>
+    internal float DeckTopAt(float x)
+    {
+        if (!_heliShipKnown || _decks.Count == 0)
+        {
+            return float.NegativeInfinity;
+        }
+
+        float cellAt = MathF.Floor(x - _heliTopMinX);
+        if (!(cellAt >= 0f && cellAt < _decks.Count))
+        {
+            return float.NegativeInfinity;
+        }
+
+        int cell = (int)cellAt;
+        return MathF.Max(_decks.At(cell), MathF.Max(_decks.At(cell - 1), _decks.At(cell + 1)));
     }
 
     /// <summary>The highest solid point of the whole ship; 20 m over the sea when there is none.</summary>
@@ -1089,7 +1111,9 @@ internal sealed partial class DivuvoHelicopter
             to.Y = _view.Y + hh - (1.2f * m);
         }
 
-        float lowest = LowestOverSea();
+        // Never down into the ship under it, nor into what its claw carries there (held points are not sensed, so
+        // it would sit inside them, and strike the mast as soon as the hold let go): no lower than its rotors clear.
+        float lowest = MathF.Max(LowestOverSea(), RotorsClearHeight(to.X));
         if (to.Y < lowest)
         {
             to.Y = MathF.Min(p.Y, lowest);

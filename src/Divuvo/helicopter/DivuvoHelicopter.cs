@@ -61,6 +61,7 @@ internal sealed partial class DivuvoHelicopter
     private Vector2[] _heliDebris = new Vector2[128];
     private Vector2[] _heliCloth = new Vector2[256];
     private float[] _heliTop = new float[512];
+    private readonly DivuvoHelicopterDecks _decks = new();
     private readonly Vector2[] _heliCentres = new Vector2[32];
     private readonly float[] _heliRadii = new float[32];
     private readonly Vector4[] _heliRecentBlasts = new Vector4[8];

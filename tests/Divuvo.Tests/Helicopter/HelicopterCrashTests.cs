@@ -208,6 +208,76 @@ public sealed class HelicopterCrashTests
         Assert.True(w.Position.Y < -20f, "flooded, it sinks: " + w.Position.Y);
     }
 
+    [Theory]
+    // A blade let go 30 m up over: where it comes to rest (NaN: it falls on into the sea); thrown down hard at 10
+    // frames a second, one frame's fall is deeper than the band over the deck it lands in.
+    [InlineData("the open deck", 0f, 6f, 60, 1f)]
+    [InlineData("a mast's top", -1.75f, 6f, 60, 1f)]
+    [InlineData("a yard with air under it", 4f, 6f, 60, 1f)]
+    [InlineData("the mast that holds the yard", 7.25f, 6f, 60, 1f)]
+    [InlineData("the stern castle", -12f, 9f, 60, 1f)]
+    [InlineData("a raft too shallow for a deck of its own", 24f, 1.5f, 60, 1f)]
+    [InlineData("the sea beyond the ship", 40f, float.NaN, 60, 1f)]
+    [InlineData("the open deck", 0f, 6f, 10, 45f)]
+    public void AThrownBladeFallsPastMastsAndYardsToTheDeck(string over, float x, float deck, int fps, float down)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, _) = Flying();
+        FakeHelicopterSnapshot ship = Rigged();
+        var aside = new Vector2(-120f, 40f);
+        heli.Flight.Place(aside, Vector2.Zero, 1f);
+        Run(heli, host, ship, 1);
+        int blade = heli.BladeCount;
+        heli.QaThrowBlade(new Vector2(x, 30f), new Vector2(0f, -down));
+        for (int frame = 0; frame < 5 * fps; frame++)
+        {
+            heli.Flight.Place(aside, Vector2.Zero, 1f);
+            Run(heli, host, ship, 1, 1f / fps);
+        }
+
+        (Vector2 at, bool resting) = heli.Blade(blade);
+        if (float.IsNaN(deck))
+        {
+            Assert.False(resting, $"over {over} the blade came to rest at {at}");
+            Assert.True(at.Y < 0f, $"over {over} the blade stayed at {at}");
+        }
+        else
+        {
+            Assert.True(resting, $"over {over} the blade did not come to rest: at {at}");
+            Assert.Equal(deck + (0.25f * heli.Scale), at.Y, 2);
+        }
+    }
+
+    /// <summary>A hull 30 m long with its deck 6 m up and a stern castle to 9 m, on a half-metre lattice; a mast
+    /// 1.5 m thick to 26 m; a second mast to 22 m crossed at 18 m by an 8.5 m yard; a shallow raft beyond the bow.</summary>
+    private static FakeHelicopterSnapshot Rigged()
+    {
+        var points = new List<Vector2>();
+        void Box(float x0, float x1, float y0, float y1)
+        {
+            for (float y = y0; y <= y1 + 1e-3f; y += 0.5f)
+            {
+                for (float x = x0; x <= x1 + 1e-3f; x += 0.5f)
+                {
+                    points.Add(new Vector2(x, y));
+                }
+            }
+        }
+
+        Box(-15f, 15f, 0f, 6f);
+        Box(-15f, -8f, 6.5f, 9f);
+        Box(-2.5f, -1f, 6.5f, 26f);
+        Box(6.5f, 8f, 6.5f, 22f);
+        Box(3f, 11.5f, 18f, 18.5f);
+        Box(20f, 28f, 0f, 1.5f);
+        var snapshot = new FakeHelicopterSnapshot(points.Count);
+        for (int i = 0; i < points.Count; i++)
+        {
+            snapshot.Points[i] = new ShipRenderVertex { X = points[i].X, Y = points[i].Y };
+        }
+
+        return snapshot;
+    }
+
     private static (DivuvoHelicopter, FakeHelicopterHost, FakeHelicopterSnapshot) Flying()
     {
         var host = new FakeHelicopterHost();

@@ -8,35 +8,31 @@ using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tools;
 using Raylib_cs;
+using static Divuvo.Tests.Helicopter.HelicopterWindowFlight;
 
 namespace Divuvo.Tests.Helicopter;
 
 /// <summary>The helicopter brought down by the world in the running game: hovering beside the galleon's stern, it is
 /// parked by picking the fuse bomb (B), and two bombs the mouse lays on the stern go off beside it. The first hurts it,
 /// the second crashes it: the burning wreck falls into the sea, floats, floods and sinks; the pilot bails out among
-/// the crew dolls.</summary>
+/// the crew dolls; a blade that comes down on the ship lies on its hull, never on a masthead or a yard, and one let go
+/// over the main masthead falls past the rigging to the deck.</summary>
 [Collection("ShipDataStatics")]
 public sealed class HelicopterCrashWindowTests
 {
-    private const long Now = 1_800_000_000;
-
     [HostWindowFact]
     public void TwoFuseBombsBesideItBringItDownItsWreckFloatsFloodsAndSinksAndItsPilotJoinsTheCrew()
     {
         using var capture = Log.Capture();
         using var window = new HudWindow(ownedRuntime: true);
         (HostHarness harness, DivuvoHost host, _, _) = window;
-        host.RentClockOverride = () => Now;
-        harness.App.RunFrames(4);
-        DivuvoHelicopter heli = host.Helicopter;
-        heli.Rent.StartOf("dostavka", 3600);
-        heli.SetKind(DivuvoHelicopterKind.Delivery);
-        host.SelectTool(DivuvoToolSelection.Helicopter);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+        DivuvoHelicopter heli = TakeOff(window, DivuvoHelicopterKind.Delivery);
 
         // Hovering astern of the stern's top, nose to the ship, its rotor clear of the hull; B picks the fuse bomb and
         // parks it there.
         Vector2 stern = HoverBesideTheStern(window, heli);
+        bool[] rigging = Rigging(host);
+        Assert.True(rigging.Count(r => r) > 100, "the galleon's spars and sails were not told apart from its hull");
         DivuvoCrewDollWorld crew = host.CrewDolls.World!;
         int pilots = Pilots(crew);
 
@@ -45,7 +41,7 @@ public sealed class HelicopterCrashWindowTests
 
         // The first bomb hurts it and leaves it one life; it stays parked.
         ExplosiveToolWindowTests.Click(harness, stern + new Vector2(0f, 0.5f));
-        Assert.True(RunUntil(harness, () => heli.LivesLeft < DivuvoHelicopter.Lives, 12 * 60) > 0, "the first bomb did not hurt it\n" + Told());
+        Assert.True(RunUntil(harness, () => heli.LivesLeft < DivuvoHelicopter.Lives, 12f) > 0, "the first bomb did not hurt it\n" + Told());
         Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_HELI hurt cause=blast lives=1");
         Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
         harness.App.RunFrames(60);
@@ -53,25 +49,30 @@ public sealed class HelicopterCrashWindowTests
 
         // Taken up again and held beside what is left of the stern, parked there, the second bomb there brings it down.
         host.SelectTool(DivuvoToolSelection.Helicopter);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 3 * 60) > 0, "state " + heli.State);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 3f) > 0, "state " + heli.State);
         stern = HoverBesideTheStern(window, heli);
         ExplosiveToolWindowTests.Click(harness, stern + new Vector2(0f, 0.5f));
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Lost, 12 * 60) > 0, "the second bomb did not bring it down\n" + Told());
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Lost, 12f) > 0, "the second bomb did not bring it down\n" + Told());
         Assert.Equal("blast", heli.LastCrash);
         Assert.Equal(1, heli.PilotsBailedOut);
         Assert.Equal(pilots + 1, Pilots(crew));
         Assert.Equal(1, heli.WreckCount);
 
-        // Then each wreck piece floats, floods and sinks. Whether a thrown blade comes down on the ship is the throw's
-        // chance (most come to rest on the deck or a masthead, some fly over it into the sea); it is told, not asked.
+        // Whether a blade the crash threw comes down on the ship is the throw's chance; one more is let go just over
+        // the main masthead, the ship's highest point.
+        Vector2 masthead = Live(host).MaxBy(p => p.Y);
+        heli.QaThrowBlade(masthead + new Vector2(0f, 4f), new Vector2(0f, -1f));
+
+        // Then each wreck piece floats, floods and sinks, and every blade at rest lies on the hull.
         var afloat = new HashSet<DivuvoHelicopterWreck>();
         var seen = new HashSet<DivuvoHelicopterWreck>();
         var sea = (IDivuvoHelicopterHost)host;
-        bool thrownOnDeck = false, shotAfloat = false;
+        bool thrownOnDeck = false, shotAfloat = false, underMasthead = false;
+        var rests = new List<string>();
         var trace = new List<string>();
-        for (int frame = 0; frame < 62 * 60 && heli.WreckCount > 0; frame++)
+        int frame = 0;
+        RunUntil(harness, () =>
         {
-            harness.App.RunFrame();
             foreach (DivuvoHelicopterWreck? w in heli.Wrecks)
             {
                 if (w is not null)
@@ -91,20 +92,40 @@ public sealed class HelicopterCrashWindowTests
                 window.ShotIfKept("helicopter wreck afloat");
             }
 
-            if (!thrownOnDeck && heli.AnyBladeResting)
+            for (int i = 0; i < heli.BladeCount; i++)
+            {
+                (Vector2 at, bool resting) = heli.Blade(i);
+                if (resting)
+                {
+                    float above = AboveTheHull(host, rigging, at);
+                    Assert.True(above <= 1.5f + (0.25f * heli.Scale), string.Format(CultureInfo.InvariantCulture,
+                        "a blade rests at {0:0.0},{1:0.0}, {2:0.0} m over the hull under it (the masthead was at {3:0.0},{4:0.0})", at.X, at.Y, above, masthead.X, masthead.Y)
+                        + $" deck {heli.DeckTopAt(at.X)} top {heli.ShipTopAt(at.X)} scale {heli.Scale}\n" + Column(host, rigging, at));
+                    underMasthead |= MathF.Abs(at.X - masthead.X) < 4f;
+                    if (rests.Count < 8 && !rests.Contains($"{at.X:0},{at.Y:0}"))
+                    {
+                        rests.Add($"{at.X:0},{at.Y:0}");
+                    }
+                }
+            }
+
+            if (!thrownOnDeck && underMasthead)
             {
                 thrownOnDeck = true;
                 window.ShotIfKept("helicopter blade on deck");
             }
 
-            if (frame % 60 == 0)
+            if (frame++ % 60 == 0)
             {
                 trace.Add(string.Join("; ", heli.Wrecks.ToArray().Select(w => string.Format(CultureInfo.InvariantCulture,
                     "parts {0} at {1:0.0},{2:0.0} air {3:0.00} age {4:0.0}", w!.Parts, w.Position.X, w.Position.Y, w.Air, w.Age))));
             }
-        }
 
-        string told = string.Join("\n", trace.TakeLast(20)) + (thrownOnDeck ? "\na thrown blade came to rest on the ship" : "\nno thrown blade came down on the ship");
+            return heli.WreckCount == 0;
+        }, 62f);
+
+        string told = string.Join("\n", trace.TakeLast(20)) + "\nblades came to rest at " + string.Join("; ", rests);
+        Assert.True(underMasthead, $"the blade let go over the masthead at {masthead} never came to rest on the deck under it\n{told}");
         foreach (DivuvoHelicopterWreck w in seen)
         {
             Assert.True(afloat.Contains(w), $"a wreck piece (parts {w.Parts}) never floated\n{told}");
@@ -112,6 +133,47 @@ public sealed class HelicopterCrashWindowTests
         }
 
         Assert.Equal(0, heli.WreckCount);
+    }
+
+    /// <summary>Which of the ship's points are spar or sail, by their material's colour, read while the ship is whole.</summary>
+    private static bool[] Rigging(DivuvoHost host)
+    {
+        ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = host.FrameSnapshot!.ShipPoints(0);
+        var rigging = new bool[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            int colour = DivuvoMaterialClasses.ColourKey(points[i].ColorR, points[i].ColorG, points[i].ColorB);
+            rigging[i] = colour == Spar || DivuvoMaterialClasses.ClassOf(colour) == DivuvoMaterialClasses.Cloth;
+        }
+
+        return rigging;
+    }
+
+    /// <summary>The galleon's masts and yards ("Spruce spar").</summary>
+    private const int Spar = 0xC8A06A;
+
+    /// <summary>How far a point lies over the highest live hull point (neither spar nor sail) within 2.5 m of its x
+    /// (a blade lies across the deck's metres either side of it) and not over it; infinity when there is none.</summary>
+    private static float AboveTheHull(DivuvoHost host, bool[] rigging, Vector2 at)
+    {
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        float support = float.NegativeInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            if (member[i] && (i >= rigging.Length || !rigging[i]) && MathF.Abs(points[i].X - at.X) <= 2.5f && points[i].Y <= at.Y + 0.5f)
+            {
+                support = MathF.Max(support, points[i].Y);
+            }
+        }
+
+        return at.Y - support;
+    }
+
+    private static string Column(DivuvoHost host, bool[] rigging, Vector2 at)
+    {
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        return string.Join(" ", Enumerable.Range(0, count).Where(i => member[i] && MathF.Abs(points[i].X - at.X) <= 3f && points[i].Y < at.Y + 1f && points[i].Y > at.Y - 5f)
+            .OrderByDescending(i => points[i].Y).Take(120).Select(i => string.Format(CultureInfo.InvariantCulture, "{0:0.0},{1:0.0}{2}", points[i].X, points[i].Y, i < rigging.Length && rigging[i] ? "r" : "")));
     }
 
     /// <summary>The pilots among the crew dolls: dolls in the pilot's orange.</summary>
@@ -160,19 +222,5 @@ public sealed class HelicopterCrashWindowTests
     {
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         return Enumerable.Range(0, count).Where(i => member[i]).Select(i => points[i]).ToArray();
-    }
-
-    private static int RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 1; i <= limit; i++)
-        {
-            harness.App.RunFrame();
-            if (done())
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 }

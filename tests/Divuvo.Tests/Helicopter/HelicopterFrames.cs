@@ -10,16 +10,17 @@ internal static class HelicopterFrames
     public const float FrameSeconds = 1f / 60f;
 
     /// <summary>Frames until <paramref name="done"/> holds (its number), or -1 after <paramref name="limit"/>.</summary>
-    public static int RunUntil(DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, Func<bool> done, int limit)
+    public static int RunUntil(DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, Func<bool> done, int limit,
+        float frameSeconds = FrameSeconds)
     {
         for (int i = 1; i <= limit; i++)
         {
-            host.SimulationSeconds += FrameSeconds;
+            host.SimulationSeconds += frameSeconds;
             host.FrameCount++;
             snapshot.Tick++;
             heli.Frame(new DivuvoFeatureFrame
             {
-                Clock = host.SimulationSeconds, DeltaSeconds = FrameSeconds, Framing = new DivuvoCameraFraming(0f, 20f, 160f, 90f),
+                Clock = host.SimulationSeconds, DeltaSeconds = frameSeconds, Framing = new DivuvoCameraFraming(0f, 20f, 160f, 90f),
                 Snapshot = snapshot, Commands = null,
             });
             if (done())
@@ -31,6 +32,6 @@ internal static class HelicopterFrames
         return -1;
     }
 
-    public static void Run(DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, int frames) =>
-        RunUntil(heli, host, snapshot, () => false, frames);
+    public static void Run(DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, int frames, float frameSeconds = FrameSeconds) =>
+        RunUntil(heli, host, snapshot, () => false, frames, frameSeconds);
 }
