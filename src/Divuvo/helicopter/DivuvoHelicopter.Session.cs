@@ -1132,7 +1132,9 @@ internal sealed partial class DivuvoHelicopter
             to.Y = _view.Y + hh - (1.2f * m);
         }
 
-        float lowest = LowestOverSea();
+        // Never down into the ship under it, nor into what its claw carries there (held points are not sensed, so
+        // it would sit inside them, and strike the mast as soon as the hold let go): no lower than its rotors clear.
+        float lowest = MathF.Max(LowestOverSea(), RotorsClearHeight(to.X));
         if (to.Y < lowest)
         {
             to.Y = MathF.Min(p.Y, lowest);

@@ -329,4 +329,22 @@ public sealed class PlaneModeTests
     [InlineData(0f, 0.05f, true, 0f)]
     public void AGrabOnAMovingPlaneIsAimedWhereTheWorldHasItNotWhereThePictureShowsIt(float speed, float frame, bool runtime, float lead) =>
         Assert.Equal(lead, DivuvoPlaneMode.GrabLead(new System.Numerics.Vector2(speed, 0f), frame, runtime).X, 0.01f);
+
+    [Theory]
+    [InlineData(10f, 0f, 14f)] // drawn 10 degrees more nose-up than the newest tick the law read
+    [InlineData(20f, 170f, 24f)] // the drawn line turned past 180 degrees reads as the same 20-degree turn
+    [InlineData(float.NaN, 0f, 4f)] // the picture holds none of the fuselage's ends: the law's own pitch
+    public void TheDrawnPitchTurnsTheLawsPitchByTheDrawnFuselageLinesTurn(float drawnTurn, float lawAngle, float pitch)
+    {
+        // Two tail points and two nose points 30 m apart, one triangle strip, all of the main piece.
+        int[] tail = [0, 1], nose = [2, 3];
+        var pieces = new PlanePieces();
+        pieces.Build(4, new uint[] { 0, 1, 2, 1, 2, 3 }, 6);
+        float a = (lawAngle + drawnTurn) * (MathF.PI / 180f);
+        var along = new System.Numerics.Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * 30f;
+        var across = new System.Numerics.Vector3(-MathF.Sin(a), MathF.Cos(a), 0f);
+        System.Numerics.Vector3[] drawn = float.IsNaN(drawnTurn) ? [] :
+            [new(5f, 40f, 0f), new System.Numerics.Vector3(5f, 40f, 0f) + across, new System.Numerics.Vector3(5f, 40f, 0f) + along, new System.Numerics.Vector3(5f, 40f, 0f) + along + across];
+        Assert.Equal(pitch, DivuvoPlaneMode.PitchAsDrawn(drawn, nose, tail, pieces, 4f, lawAngle), 3);
+    }
 }

@@ -82,6 +82,49 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>The fuselage line's angle as the pilot last read it, degrees (0 level, nose right).</summary>
     public float AirframeAngle => _lastAngle;
 
+    /// <summary>The plane's pitch (degrees, as the law counts it) where the picture shows it: the world runs ahead of
+    /// the picture, and while the plane pitches hard the newest tick the law read and the pose drawn part by degrees.
+    /// The law's own pitch when the fuselage's ends are not drawn.</summary>
+    public float DrawnPitch(ReadOnlySpan<Vector3> drawn) =>
+        Law.Steps > 0 ? PitchAsDrawn(drawn, _nose, _tail, _pieces, Law.Pitch, _lastAngle) : Law.Pitch;
+
+    /// <summary>The law's pitch turned by the angle between the drawn fuselage line (the mean of the drawn nose points
+    /// less that of the tail points) and the line the law last read (<paramref name="lawAngle"/>).</summary>
+    internal static float PitchAsDrawn(ReadOnlySpan<Vector3> drawn, int[] nose, int[] tail, PlanePieces pieces, float lawPitch, float lawAngle)
+    {
+        if (!DrawnMean(drawn, nose, pieces, out Vector2 front) || !DrawnMean(drawn, tail, pieces, out Vector2 back))
+        {
+            return lawPitch;
+        }
+
+        Vector2 line = front - back;
+        if (line.LengthSquared() < 1f)
+        {
+            return lawPitch;
+        }
+
+        float turn = (MathF.Atan2(line.Y, line.X) * (180f / MathF.PI)) - lawAngle;
+        turn -= 360f * MathF.Round(turn / 360f);
+        return lawPitch + turn;
+    }
+
+    private static bool DrawnMean(ReadOnlySpan<Vector3> drawn, int[] set, PlanePieces pieces, out Vector2 mean)
+    {
+        Vector2 sum = Vector2.Zero;
+        int count = 0;
+        foreach (int i in set)
+        {
+            if ((uint)i < (uint)drawn.Length && pieces.InMain(i) && float.IsFinite(drawn[i].X) && float.IsFinite(drawn[i].Y))
+            {
+                sum += new Vector2(drawn[i].X, drawn[i].Y);
+                count++;
+            }
+        }
+
+        mean = count > 0 ? sum / count : Vector2.Zero;
+        return count > 0;
+    }
+
     /// <summary>The main piece's velocity: the law's reading once it flies, else the body's own from tick to tick.</summary>
     public Vector2 Velocity => Law.Steps > 0 && !_impacted ? new Vector2(Law.Vx, Law.Vy) : _mainVelocity;
 

@@ -271,6 +271,8 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public bool DrawnPoint(int vertex, out Vector2 at) => ShownPoint(Points, _world.DrawnHull, _mode.Pieces, vertex, Lag, out at);
 
+    public float DrawnPitch => _mode.DrawnPitch(_world.DrawnHull);
+
     public bool NearestDrawn(Vector2 at, float reach, out Vector2 point, out float along) =>
         NearestShown(Points, _world.DrawnHull, _mode.Pieces, at, reach, Lag, out point, out along);
 

@@ -46,6 +46,9 @@ internal interface IDivuvoPlaneToolsBody
     /// <summary>Where a vertex of the main piece is drawn; false for one torn off or gone.</summary>
     bool DrawnPoint(int vertex, out Vector2 at);
 
+    /// <summary>The plane's pitch (degrees, as the flight law counts it) in the pose drawn this frame.</summary>
+    float DrawnPitch => Law.Pitch;
+
     /// <summary>The nearest drawn point of the main piece within reach, with its share of the plane's drawn length.</summary>
     bool NearestDrawn(Vector2 at, float reach, out Vector2 point, out float along);
 

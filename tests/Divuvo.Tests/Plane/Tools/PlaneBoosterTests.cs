@@ -25,6 +25,7 @@ public sealed class PlaneBoosterTests
         public float PilotHeight => DivuvoPlaneMode.LeverHeights[Lever];
         public bool KickRefused { get; set; }
         public float Storm { get; set; }
+        public float DrawnPitch { get; set; }
         public readonly List<Vector2> Kicks = [];
         public int Unavailables;
 
@@ -162,6 +163,30 @@ public sealed class PlaneBoosterTests
         Assert.Equal(2.4f, Slide(0f), 2);
         Assert.InRange(Enumerable.Range(0, 16).Min(i => Slide(i * 0.01f)), -0.4f, -0.3f);
         Assert.Equal(0f, Slide(0.16f));
+    }
+
+    [Theory]
+    [InlineData((int)BoosterSide.Up, 12f, 1f)] // on the belly of a plane drawn climbing
+    [InlineData((int)BoosterSide.Down, -8f, 1f)] // on the roof of one drawn diving
+    [InlineData((int)BoosterSide.Up, 12f, -1f)] // on the belly of one flying the other way
+    public void ABoosterIsPosedOnThePlaneAsItIsDrawnNotAsTheNewestTickHasIt(int side, float drawnPitch, float heading)
+    {
+        // The law read the plane level at the newest tick; the picture, some ticks behind, still shows it pitched.
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make();
+        plane.Velocity = new Vector2(65f * heading, 0f);
+        plane.DrawnPitch = drawnPitch;
+        Assert.True(tool.Attach((BoosterSide)side));
+        Run(tool, 0.2f);
+        Rocket b = tool.At(0);
+        Assert.Equal(BoosterStage.Fuse, b.Stage);
+        Assert.True(plane.DrawnPoint(b.Vertex, out Vector2 strap));
+
+        // Along the drawn fuselage, its casing 1.33 m off the strap point across it: under the belly, over the roof.
+        float c = heading > 0f ? drawnPitch : 180f - drawnPitch, r = c * (MathF.PI / 180f);
+        Vector2 up = heading * new Vector2(-MathF.Sin(r), MathF.Cos(r));
+        Vector2 want = strap + ((b.Strap == DivuvoPlaneToolsStrap.Roof ? 1.33f : -1.33f) * up);
+        Assert.Equal(c, b.Angle, 3);
+        Assert.True(Vector2.Distance(want, b.At) < 1e-3f, "posed at " + b.At + ", drawn strap point " + strap + " wants " + want);
     }
 
     [Fact]

@@ -443,7 +443,8 @@ public sealed partial class DivuvoHost
 
     /// <summary>The keys along the top left the plaque keeps clear of (empty without the main view). Our HUD keeps
     /// settings and pause in the bottom bar; the top-left row is the screenshot key, the shipyard and the worlds key,
-    /// and the frames readout beyond them while the player has it on.</summary>
+    /// the plane's key and the helicopter's call key beside them at sea, and the frames readout beyond them while the
+    /// player has it on.</summary>
     internal RectTransform?[] WorldHintTopLeft()
     {
         if (TemplateHud is not { MainView: not null } hud)
@@ -451,7 +452,8 @@ public sealed partial class DivuvoHost
             return [];
         }
         DivuvoHudShellView? shell = hud.Shell;
-        return [WorldHintRect(shell?.ShotButton), WorldHintRect(shell?.ShipyardTile), WorldHintRect(shell?.WorldsButton), shell?.FpsReadout?.RectTransform];
+        return [WorldHintRect(shell?.ShotButton), WorldHintRect(shell?.ShipyardTile), WorldHintRect(shell?.WorldsButton),
+            WorldHintRect(_features.PlaneMode.EntryKey), WorldHintRect(_features.Helicopter.Controls?.CallButton), shell?.FpsReadout?.RectTransform];
     }
 
     /// <summary>The keys along the top right the plaque keeps clear of (empty without the main view): the crew counter,

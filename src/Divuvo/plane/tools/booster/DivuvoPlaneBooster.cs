@@ -326,9 +326,11 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
             return false;
         }
 
+        // Posed on the plane as it is drawn: its pitch in the drawn pose, not the newest tick's the law flies by.
         float m = b.Stage == BoosterStage.Fuse ? Slide(b.For) : 0f;
-        float o = 1.33f + m, c = BaseAngle, s = Heading;
-        Vector2 up = Up, forward = Forward;
+        float s = Heading, pitch = _body.DrawnPitch, o = 1.33f + m, c = s > 0f ? pitch : 180f - pitch;
+        float r = c * (MathF.PI / 180f);
+        Vector2 forward = new(MathF.Cos(r), MathF.Sin(r)), up = s * new Vector2(-MathF.Sin(r), MathF.Cos(r));
         b.At = b.Strap switch
         {
             DivuvoPlaneToolsStrap.Roof => p + (o * up),

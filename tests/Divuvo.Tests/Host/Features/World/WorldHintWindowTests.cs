@@ -158,15 +158,26 @@ public sealed class WorldHintWindowTests
         DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
         var layer = (RectTransform)view.Transform;
 
-        // The band: right of the top-left keys, left of the world panel's key at the top right, as high as they are.
+        // The band: right of the top-left keys (with the plane's key and the helicopter's call key beside them at
+        // sea), left of the world panel's key at the top right, as high as the tallest of them.
         host.HideWorldHint(atOnce: true);
         host.ShowWorldHint(DivuvoWorldHints.Find("antarctica_frost")!, 3f, rules: false);
         harness.App.RunFrames(12);
         var (left, right, top, bottom) = Assert.IsType<(float, float, float, float)>(view.Band);
-        foreach (var key in new[] { hud.Shell!.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton })
+        Divuvo.Engine.Scene.Behaviour?[] topLeft = [hud.Shell!.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton, host.PlaneMode.EntryKey,
+            host.Helicopter.Controls?.CallButton];
+        float callRight = 0f;
+        foreach (var key in topLeft)
+        {
+            Assert.True(key is { GameObject.ActiveInHierarchy: true }, "a key of the top row does not show at sea");
+            Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)key.Transform, out UiRect k));
+            Assert.True(k.X + k.Width <= left + 1e-4f, key.GameObject.Name + " reaches into the band");
+            Assert.True(k.Y + k.Height <= top + 1e-4f, key.GameObject.Name + " stands above the band");
+            callRight = MathF.Max(callRight, k.X + k.Width);
+        }
+        foreach (var key in new[] { hud.Shell.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton })
         {
             Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)key!.Transform, out UiRect k));
-            Assert.True(k.X + k.Width <= left + 1e-4f, key.GameObject.Name + " reaches into the band");
             Assert.InRange(top - (k.Y + k.Height), -1e-4f, 1e-4f);
         }
         Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)hud.WorldButton!.Transform, out UiRect world));
@@ -195,6 +206,7 @@ public sealed class WorldHintWindowTests
         Assert.True(DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect wide));
         Assert.False(view.Icon.Enabled);
         Assert.InRange(wide.X + wide.Width, left, right + 1e-4f);
+        Assert.True(wide.X >= callRight - 1e-4f, $"the wide plaque from {wide.X} covers the plane's or the helicopter's key (to {callRight})");
         view.Label.ForceMeshUpdate();
         Assert.InRange(view.Label.TextBounds.Height, 1.6f * view.Label.RenderedFontSize, 2.6f * view.Label.RenderedFontSize);
         window.Shot("world-hint-plaque-two-lines.png");
