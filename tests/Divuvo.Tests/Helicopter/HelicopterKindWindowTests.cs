@@ -75,7 +75,7 @@ public sealed class HelicopterKindWindowTests
         IDivuvoHostSession session = host.Session!;
         (Vector2 top, HashSet<int> joined, Vector2[] where) = Masthead(session);
         float middle = 0.5f * (joined.Min(p => where[p].X) + joined.Max(p => where[p].X));
-        float lowBefore = joined.Min(p => where[p].Y), meanBefore = MeanY(session);
+        float lowBefore = joined.Min(p => where[p].Y), meanBefore = Mean(session).Y;
         var keys = new Keys(window.Mouse);
         // The hatch some 14 m over the ship's top, over its middle.
         Assert.True(heli.SaucerFlown(out Vector2 body, out Vector2 hatch));
@@ -86,7 +86,7 @@ public sealed class HelicopterKindWindowTests
         float rose = 0f;
         Fly(harness, heli, keys, over, 8f, stopWhen: () =>
         {
-            rose = MathF.Max(rose, MeanY(session) - meanBefore);
+            rose = MathF.Max(rose, Mean(session).Y - meanBefore);
             return rose >= 3f || host.Ufo.ShipHiddenMark.Hidden;
         });
 
@@ -104,18 +104,5 @@ public sealed class HelicopterKindWindowTests
         {
             Assert.True(MathF.Abs(where[point].X - hatch.X) < 20f, $"point {point} at {where[point]} broke far from the hatch at {hatch}: {state}");
         }
-    }
-
-    private static float MeanY(IDivuvoHostSession session)
-    {
-        Divuvo.Native.NativeApi.ShipRenderVertex[] vertices = session.RenderVertices;
-        int count = Math.Min(session.RenderVertexCount, vertices.Length);
-        double sum = 0;
-        for (int i = 0; i < count; i++)
-        {
-            sum += vertices[i].Y;
-        }
-
-        return count == 0 ? 0f : (float)(sum / count);
     }
 }

@@ -147,7 +147,7 @@ public sealed class HelicopterToolWindowTests
         // The tug comes in without turning about (never steered away from its nose), eased off early enough to stop.
         Fly(harness, heli, keys, over, 6f, noseFirst: kind == "buksir");
         Assert.True(kind != "buksir" || heli.Flight.Face > 0, $"the tug came in tail first, at {heli.Flight.Position} for {over}");
-        float shipBefore = MeanX(session);
+        float shipBefore = Mean(session).X;
 
         // Space pays the cable out; it touches the masthead and closes on it.
         keys.Set(KeyboardKey.Space, true);
@@ -181,7 +181,7 @@ public sealed class HelicopterToolWindowTests
             const float side = -1f;
             Fly(harness, heli, keys, over + new Vector2(side * 20f * s, 0f), 6f);
             window.ShotIfKept("helicopter tug");
-            float towed = side * (MeanX(session) - shipBefore);
+            float towed = side * (Mean(session).X - shipBefore);
             Assert.True(towed > 4f, $"the ship moved {towed:0.0} m the helicopter's way only\n{Log2()}");
         }
 

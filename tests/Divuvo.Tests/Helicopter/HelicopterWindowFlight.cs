@@ -53,17 +53,19 @@ internal static class HelicopterWindowFlight
         return heli;
     }
 
-    public static float MeanX(IDivuvoHostSession session)
+    /// <summary>The mean of the ship's drawn points: where the ship as a whole has gone.</summary>
+    public static Vector2 Mean(IDivuvoHostSession session)
     {
         Divuvo.Native.NativeApi.ShipRenderVertex[] vertices = session.RenderVertices;
         int count = Math.Min(session.RenderVertexCount, vertices.Length);
-        double sum = 0;
+        double x = 0, y = 0;
         for (int i = 0; i < count; i++)
         {
-            sum += vertices[i].X;
+            x += vertices[i].X;
+            y += vertices[i].Y;
         }
 
-        return count == 0 ? 0f : (float)(sum / count);
+        return count == 0 ? Vector2.Zero : new Vector2((float)(x / count), (float)(y / count));
     }
 
     /// <summary>Opens the dock from the call button, pages to the kind's card and picks it, as a player does.</summary>
