@@ -369,6 +369,7 @@ public sealed class EngineApp : IDisposable
             {
                 RaylibMousePressQueue.ForgetWindow();
                 _multisampledScreen.Dispose();
+                UI.Graphics.UiTexture.ReadBackBeforeWindowCloses();
                 Raylib.CloseWindow();
                 Graphics.GpuContext.WindowClosed();
             }

@@ -72,12 +72,13 @@ internal static unsafe class MaterialBinder
                     case ShaderPropertyType.Texture:
                     {
                         Texture? t = bag?.SlotAt(slot).Texture;
+                        // The unit first: a picture made at its first draw binds and unbinds on the active unit.
+                        Rlgl.ActiveTextureSlot(unit);
                         uint id = t is { IsDisposed: false } ? t.SampleId : 0;
                         if (id == 0)
                         {
                             id = Rlgl.GetTextureIdDefault();
                         }
-                        Rlgl.ActiveTextureSlot(unit);
                         Rlgl.EnableTexture(id);
                         int unitValue = unit;
                         Rlgl.SetUniform(loc, &unitValue, (int)ShaderUniformDataType.Int, 1);

@@ -46,6 +46,36 @@ public static class SharedTextures
         return texture;
     }
 
+    /// <summary>As <see cref="Acquire"/>, but the picture is read only when a draw first samples it (see
+    /// <see cref="Texture2D.OnFirstUse"/>), for a large picture a session may never draw. Its size is taken from
+    /// the file's header now; a picture whose header does not give it is loaded at once.</summary>
+    public static Texture2D AcquireOnFirstUse(ResourceStore resources, string path)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        string key = resources.RootFolder + "|" + path;
+        if (s_byKey.TryGetValue(key, out Held? held) && !held.Texture.IsDisposed && held.Generation == GpuContext.Generation)
+        {
+            held.Holds++;
+            return held.Texture;
+        }
+
+        if (!resources.TryReadPictureSize(path, out int width, out int height))
+        {
+            return Acquire(resources, path);
+        }
+
+        if (held is not null)
+        {
+            s_byKey.Remove(key);
+            s_keyOf.Remove(held.Texture);
+        }
+
+        Texture2D texture = Texture2D.OnFirstUse(path, width, height, () => Texture2D.Load(resources, path));
+        s_byKey[key] = new Held { Texture = texture, Generation = GpuContext.Generation, Holds = 1 };
+        s_keyOf[texture] = key;
+        return texture;
+    }
+
     /// <summary>Gives up one hold; the last frees the texture. A texture this cache does not hold is disposed.</summary>
     public static void Release(Texture2D? texture)
     {

@@ -29,7 +29,7 @@ public abstract class Texture : IDisposable
     public string Name { get; set; }
     public int Width { get; protected set; }
     public int Height { get; protected set; }
-    public TextureFormat Format { get; }
+    public TextureFormat Format { get; private protected set; }
     public virtual int MipmapCount => 1;
     public bool IsDisposed { get; private set; }
 
@@ -44,6 +44,7 @@ public abstract class Texture : IDisposable
     {
         get
         {
+            BeforeFirstSample();
             if (LedgerEntry is { } entry)
             {
                 entry.Draws++;
@@ -51,6 +52,24 @@ public abstract class Texture : IDisposable
 
             return CurrentIdOrZero;
         }
+    }
+
+    /// <summary>True once a holder set this texture's sampling (wrap, filter, anisotropy or bias) itself.</summary>
+    private protected bool SamplingSet { get; private set; }
+
+    /// <summary>Takes <paramref name="other"/>'s sampling as this texture's own (not applied yet).</summary>
+    private protected void CopySampling(Texture other)
+    {
+        _wrapU = other._wrapU;
+        _wrapV = other._wrapV;
+        _filter = other._filter;
+        _anisoLevel = other._anisoLevel;
+        _mipMapBias = other._mipMapBias;
+    }
+
+    /// <summary>Makes the storage of a texture that waits for its first draw (<see cref="Texture2D.OnFirstUse"/>).</summary>
+    private protected virtual void BeforeFirstSample()
+    {
     }
 
     /// <summary>This texture's line in <see cref="TextureLedger"/> while it holds storage on the card.</summary>
@@ -72,6 +91,7 @@ public abstract class Texture : IDisposable
         get => _wrapU;
         set
         {
+            SamplingSet = true;
             _wrapU = value;
             _wrapV = value;
             ApplySampling();
@@ -83,6 +103,7 @@ public abstract class Texture : IDisposable
         get => _wrapU;
         set
         {
+            SamplingSet = true;
             _wrapU = value;
             ApplySampling();
         }
@@ -93,6 +114,7 @@ public abstract class Texture : IDisposable
         get => _wrapV;
         set
         {
+            SamplingSet = true;
             _wrapV = value;
             ApplySampling();
         }
@@ -103,6 +125,7 @@ public abstract class Texture : IDisposable
         get => _filter;
         set
         {
+            SamplingSet = true;
             _filter = value;
             ApplySampling();
         }
@@ -114,6 +137,7 @@ public abstract class Texture : IDisposable
         get => _anisoLevel;
         set
         {
+            SamplingSet = true;
             _anisoLevel = Math.Max(0, value);
             ApplySampling();
         }
@@ -125,6 +149,7 @@ public abstract class Texture : IDisposable
         get => _mipMapBias;
         set
         {
+            SamplingSet = true;
             _mipMapBias = value;
             ApplySampling();
         }

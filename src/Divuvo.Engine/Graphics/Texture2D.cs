@@ -1,3 +1,4 @@
+using Divuvo.Engine.Logging;
 using Raylib_cs;
 
 namespace Divuvo.Engine.Graphics;
@@ -11,6 +12,7 @@ public sealed unsafe class Texture2D : Texture
 {
     private uint _id;
     private int _mipmapCount = 1;
+    private Func<Texture2D>? _make;
 
     /// <summary>Creates an uninitialised texture on the GPU (needs the GL context).</summary>
     public Texture2D(int width, int height, TextureFormat format, bool mipChain = false, string name = "")
@@ -43,11 +45,80 @@ public sealed unsafe class Texture2D : Texture
         EnterLedger(TextureLedger.StorageBytes(width, height, BytesPerPixel(format), false));
     }
 
-    public bool HasMipChain { get; }
+    // A texture that holds no storage until a draw first samples it.
+    private Texture2D(string name, int width, int height, TextureFormat format, Func<Texture2D> make)
+        : base(name, width, height, format)
+    {
+        _make = make;
+    }
+
+    /// <summary>
+    /// A picture that is made only when a draw first samples it, for the large ones a session may never draw (the
+    /// explosion atlas until the first blast). <paramref name="make"/> runs then, on the main thread, inside the
+    /// draw; the texture takes over its storage, format, mips and size (<paramref name="width"/>×<paramref
+    /// name="height"/> and <paramref name="format"/> are what it says until then), and its sampling unless sampling
+    /// was set on this one first. A picture that fails to be made is logged once and samples as the default texture.
+    /// </summary>
+    public static Texture2D OnFirstUse(string name, int width, int height, Func<Texture2D> make, TextureFormat format = TextureFormat.RGBA32)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        return new Texture2D(name, width, height, format, make);
+    }
+
+    /// <summary>True while the picture waits for its first draw.</summary>
+    public bool WaitsForFirstUse => _make is not null;
+
+    private protected override void BeforeFirstSample()
+    {
+        if (_make is not { } make || IsDisposed)
+        {
+            return;
+        }
+
+        _make = null;
+        Texture2D made;
+        try
+        {
+            made = make();
+        }
+        catch (Exception failure) when (failure is IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"DIVUVO_ENGINE texture_first_use_failed name={Name} why={failure.Message}");
+            return;
+        }
+
+        // Take over the made texture's storage; this one keeps its own sampling if it was given some.
+        _id = made._id;
+        _mipmapCount = made._mipmapCount;
+        HasMipChain = made.HasMipChain;
+        Format = made.Format;
+        Width = made.Width;
+        Height = made.Height;
+        if (!SamplingSet)
+        {
+            CopySampling(made);
+        }
+
+        long bytes = made.LedgerEntry?.Bytes ?? TextureLedger.StorageBytes(Width, Height, BytesPerPixel(Format), HasMipChain);
+        made.LeaveLedger();
+        made._id = 0;
+        made.Dispose();
+        EnterLedger(bytes);
+        ApplySampling();
+    }
+
+    public bool HasMipChain { get; private set; }
 
     public override int MipmapCount => _mipmapCount;
 
-    internal override uint NativeId => _id;
+    internal override uint NativeId
+    {
+        get
+        {
+            BeforeFirstSample();
+            return _id;
+        }
+    }
 
     protected override uint CurrentIdOrZero => _id;
 
@@ -64,6 +135,7 @@ public sealed unsafe class Texture2D : Texture
     public void SetPixelData<T>(ReadOnlySpan<T> data, int x, int y, int width, int height) where T : unmanaged
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        BeforeFirstSample();
         if (x < 0 || y < 0 || width < 1 || height < 1 || x + width > Width || y + height > Height)
         {
             throw new ArgumentOutOfRangeException(nameof(x), $"Texture '{Name}': rectangle {x},{y} {width}x{height} is outside {Width}x{Height}.");

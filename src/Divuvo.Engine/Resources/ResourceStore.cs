@@ -102,6 +102,37 @@ public sealed class ResourceStore
         return DecodeImage(path, file, File.ReadAllBytes(file));
     }
 
+    /// <summary>The size a PNG picture's header gives, without decoding it; false when the path names no PNG or its
+    /// header is not one.</summary>
+    public bool TryReadPictureSize(string path, out int width, out int height)
+    {
+        width = height = 0;
+        if (!TryResolve(path, s_imageExtensions, out string? file) || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        Span<byte> head = stackalloc byte[24];
+        using (FileStream stream = File.OpenRead(file))
+        {
+            if (stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length)
+            {
+                return false;
+            }
+        }
+
+        // The signature, then the IHDR chunk: its length (13), its type, width and height big-endian.
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (!head[..8].SequenceEqual(signature) || !head[12..16].SequenceEqual("IHDR"u8))
+        {
+            return false;
+        }
+
+        width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..20]);
+        height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..24]);
+        return width > 0 && height > 0;
+    }
+
     // Pictures whose loads come back as BC3 blocks.
     private readonly HashSet<string> _keptInBlocks = new(StringComparer.Ordinal);
 

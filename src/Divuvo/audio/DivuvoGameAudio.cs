@@ -412,32 +412,16 @@ internal sealed class DivuvoGameAudio
             return;
         }
 
-        CultureInfo c = CultureInfo.InvariantCulture;
         DivuvoBombAudio? bombs = _scene.OutcomePresentation.BombAudio;
         DivuvoAtmosphereAudio? atmosphere = _atmosphere;
         ulong tick = session.SnapshotInfo.Stamp.CompletedTick;
         uint ships = _scene.Ships?.ShipInstanceInfoCount ?? 0;
-        Log.Info(string.Format(c,
-            "DIVUVO_MVP_ANDROID_AUDIO_STATS session={0} tick={1} ships={2} damage_requests={3} damage_coalesced={4} damage_dropped={5} water_starts={6} water_volume={7:0.00} damage_paused={8} bomb_one_shots={9} bomb_explosions={10} bomb_paused={11} listener_volume={12:0.00}",
-            session.SessionId, tick, ships, damage.PlaybackRequestCount, damage.CoalescedEventCount, damage.DroppedBucketCount,
-            damage.WaterLoopStartCount, damage.WaterVolume, damage.Paused ? 1 : 0, bombs?.OneShotPlaybackCount ?? 0,
-            bombs?.ExplosionPlaybackCount ?? 0, bombs is { Paused: true } ? 1 : 0, _scene.App.Audio.Mixer.ListenerVolume));
-        Log.Info(string.Format(c,
-            "DIVUVO_MVP_ANDROID_AUDIO_CONTENT session={0} damage_content={1} damage_own={2}/{3} bomb_content={4} bomb_own={5} lightning_content={6} lightning_plays={7} thunder_plays={8} atmo_clips={9} atmo_prototype={10} engine_starts={11} engine_fails={12} engine_volume={13:0.00} sea_volume={14:0.00} rain_volume={15:0.00} game_over={16} ui_cues={17} ui_kit={18} effects={19} out_peak_db={20:0.0} out_audible_frames={21}/{22}",
-            session.SessionId, damage.ContentStatus, damage.OwnClipCount, damage.ClipCount,
-            bombs is null || bombs.OwnClipCount == 0 ? "not_loaded" : bombs.ContentStatus, bombs?.OwnClipCount ?? 0,
-            _scene.OutcomePresentation.AudioContentStatus, _scene.OutcomePresentation.ThunderboltPlaybackCount, _scene.OutcomePresentation.ThunderPlaybackCount,
-            atmosphere?.LoadedClipCount ?? 0, 0, atmosphere?.EngineStartCount ?? 0, atmosphere?.EngineFailCount ?? 0,
-            atmosphere?.EngineVolume ?? 0f, atmosphere?.WaterLevel ?? 0f, atmosphere?.RainLevel ?? 0f, atmosphere?.GameOverStingerCount ?? 0,
-            DivuvoUiFeedbackOutput.TotalCuePlaybackCount, DivuvoUiFeedbackOutput.DescribeCuePlaybackCounts(), DescribeEffects(),
-            20.0 * Math.Log10(Math.Max(_peak, 0.000001)), _audibleFrames, windowFrames));
+        Log.Info($"DIVUVO_MVP_ANDROID_AUDIO_STATS session={session.SessionId} tick={tick} ships={ships} damage_requests={damage.PlaybackRequestCount} damage_coalesced={damage.CoalescedEventCount} damage_dropped={damage.DroppedBucketCount} water_starts={damage.WaterLoopStartCount} water_volume={damage.WaterVolume:0.00} damage_paused={(damage.Paused ? 1 : 0)} bomb_one_shots={bombs?.OneShotPlaybackCount ?? 0} bomb_explosions={bombs?.ExplosionPlaybackCount ?? 0} bomb_paused={(bombs is { Paused: true } ? 1 : 0)} listener_volume={_scene.App.Audio.Mixer.ListenerVolume:0.00}");
+        Log.Info($"DIVUVO_MVP_ANDROID_AUDIO_CONTENT session={session.SessionId} damage_content={damage.ContentStatus} damage_own={damage.OwnClipCount}/{damage.ClipCount} bomb_content={(bombs is null || bombs.OwnClipCount == 0 ? "not_loaded" : bombs.ContentStatus)} bomb_own={bombs?.OwnClipCount ?? 0} lightning_content={_scene.OutcomePresentation.AudioContentStatus} lightning_plays={_scene.OutcomePresentation.ThunderboltPlaybackCount} thunder_plays={_scene.OutcomePresentation.ThunderPlaybackCount} atmo_clips={atmosphere?.LoadedClipCount ?? 0} atmo_prototype=0 engine_starts={atmosphere?.EngineStartCount ?? 0} engine_fails={atmosphere?.EngineFailCount ?? 0} engine_volume={atmosphere?.EngineVolume ?? 0f:0.00} sea_volume={atmosphere?.WaterLevel ?? 0f:0.00} rain_volume={atmosphere?.RainLevel ?? 0f:0.00} game_over={atmosphere?.GameOverStingerCount ?? 0} ui_cues={DivuvoUiFeedbackOutput.TotalCuePlaybackCount} ui_kit={DivuvoUiFeedbackOutput.DescribeCuePlaybackCounts()} effects={DescribeEffects()} out_peak_db={20.0 * Math.Log10(Math.Max(_peak, 0.000001)):0.0} out_audible_frames={_audibleFrames}/{windowFrames}");
         _peak = 0f;
         _audibleFrames = 0;
         string engineVoice = atmosphere is null ? "none" : atmosphere.CurrentEngineVoice ?? "class_" + atmosphere.EngineClass;
-        Log.Info("DIVUVO_MVP_ANDROID_AUDIO_MIX session=" + session.SessionId.ToString(c) + " damage_reaction=" + damage.ReactionPlaybackCount.ToString(c)
-            + " damage_attrition=" + damage.AttritionPlaybackCount.ToString(c) + " attrition_cutoff=" + damage.AttritionCutoffHz.ToString("0", c)
-            + " engine_voice=" + engineVoice + " engine_loop=" + (atmosphere?.EngineLoopClip ?? "none")
-            + " engine_pitch=" + (atmosphere?.EnginePitch ?? 0f).ToString("0.00", c) + " " + DivuvoAudioMix.DescribeWindow());
+        Log.Info($"DIVUVO_MVP_ANDROID_AUDIO_MIX session={session.SessionId} damage_reaction={damage.ReactionPlaybackCount} damage_attrition={damage.AttritionPlaybackCount} attrition_cutoff={damage.AttritionCutoffHz:0} engine_voice={engineVoice} engine_loop={atmosphere?.EngineLoopClip ?? "none"} engine_pitch={atmosphere?.EnginePitch ?? 0f:0.00} {DivuvoAudioMix.DescribeWindow()}");
     }
 
     /// <summary>The effects sounds' description with the breaking ship's cloth, timber and burst counts.</summary>

@@ -57,6 +57,10 @@ public sealed partial class DivuvoCrewDollWorld
         public bool Leaving;
         /// <summary>A passenger that has been in the sea.</summary>
         public bool Wet;
+        /// <summary>The sea's height under it at its last step afloat and how fast it rose then (m/s), while it stays
+        /// in the water.</summary>
+        public float SeaWas, SeaRise;
+        public bool SeaSeen;
 
         /// <summary>Wears a life vest of its own (a fighter's pilot out of the cockpit): floats, never drowns.</summary>
         public bool Vest;

@@ -292,6 +292,8 @@ public sealed partial class DivuvoCrewDollWorld
                     StepWater(ref d, dt, inputs);
                     break;
             }
+
+            d.SeaSeen &= d.State == DivuvoCrewDollState.Water;
         }
 
         BeamedNow = beamed;
@@ -717,6 +719,10 @@ public sealed partial class DivuvoCrewDollWorld
         b -= fix;
     }
 
+    /// <summary>The fastest the sea's surface rises or falls under a floating doll, m/s; more is the doll drifting onto
+    /// another stretch of the sea table or the table moving under it, not the water carrying it.</summary>
+    private const float MaxSeaRise = 6f;
+
     private void StepWater(ref Doll d, float dt, DivuvoCrewDollInputs inputs)
     {
         d.WaterTime += dt;
@@ -765,9 +771,16 @@ public sealed partial class DivuvoCrewDollWorld
             }
         }
 
+        // The float rides the swell: its spring and drag act on its motion against the water's own rise and fall
+        // under it, so a wave lifts it as it comes rather than closing over it.
+        float seaRise = d.SeaSeen && dt > 0f ? Math.Clamp((sea - d.SeaWas) / dt, -MaxSeaRise, MaxSeaRise) : 0f;
+        float riseWas = d.SeaSeen ? d.SeaRise : seaRise;
+        d.SeaWas = sea;
+        d.SeaRise = seaRise;
+        d.SeaSeen = true;
         float keep = MathF.Exp(-3f * dt);
         v.X = v.X * keep + swim * (1f - keep);
-        v.Y = v.Y * keep + (target - d.Chest.Y) * 4f * dt;
+        v.Y = seaRise + (v.Y - riseWas) * keep + (target - d.Chest.Y) * 4f * dt;
         if (d.Inside && !Deck.Spans(d.Chest.X + v.X * dt))
         {
             // The hull's end walls keep a doll in the hold: it turns back from them.

@@ -150,9 +150,9 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
     /// <summary>Mean milliseconds of the crew's work a frame, since start (0 before any frame).</summary>
     internal double Milliseconds => Frames == 0 ? 0.0 : Ticks * 1000.0 / Stopwatch.Frequency / Frames;
 
-    /// <summary>The crew line of a closing report window (none without dolls or frames), then a new window; with a
-    /// cabin's passengers their summary follows on a line of its own.</summary>
-    public void RecordDiagnostics(ulong sessionId, string? cabinSummary = null)
+    /// <summary>The crew line of a closing report window (none without dolls or frames), then a new window; in the
+    /// plane game (<paramref name="cabin"/>) the cabin's passengers' summary follows on a line of its own.</summary>
+    public void RecordDiagnostics(ulong sessionId, bool cabin = false)
     {
         if (_world is not { } world || WindowFrames == 0)
         {
@@ -160,11 +160,14 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         }
 
         double ms = WindowTicks * 1000.0 / Stopwatch.Frequency / WindowFrames;
-        Log.Info(string.Format(Inv, "DIVUVO_CREW_DOLLS_STATS session={0} dolls={1} deck={2} air={3} water={4} quads={5} frames={6} ms={7:0.0000}",
-            sessionId, world.Count, world.OnDeck, world.InAir, world.InWater, _renderer?.Quads ?? 0, WindowFrames, ms));
-        if (cabinSummary is not null && world.Deck.IsCabin)
+        Log.Info($"DIVUVO_CREW_DOLLS_STATS session={sessionId} dolls={world.Count} deck={world.OnDeck} air={world.InAir} water={world.InWater} quads={_renderer?.Quads ?? 0} frames={WindowFrames} ms={ms:0.0000}");
+        if (cabin && world.Deck.IsCabin)
         {
-            Log.Info("DIVUVO_PLANE_PEOPLE summary " + cabinSummary);
+            Span<char> summary = stackalloc char[Plane.DivuvoPlanePeople.SummaryLength];
+            if (_host.TryWriteCrewCabinSummary(summary, out int written))
+            {
+                Log.Info($"DIVUVO_PLANE_PEOPLE summary {summary[..written]}");
+            }
         }
 
         WindowTicks = 0;

@@ -60,6 +60,9 @@ internal interface IDivuvoCrewHost
     /// power of its windows and generator, the splash calls.</summary>
     void CrewCabinBeforeStep(DivuvoCrewDollWorld world, DivuvoCrewDollInputs inputs, IDivuvoSnapshotView snapshot, double clock, float dt);
 
+    /// <summary>The cabin's passengers' summary written into <paramref name="destination"/>; false when it does not fit.</summary>
+    bool TryWriteCrewCabinSummary(Span<char> destination, out int written);
+
     /// <summary>The stored switch "Oskavi.CrewDolls.Enabled" (on when nothing is stored).</summary>
     bool ReadCrewDollsEnabled();
 

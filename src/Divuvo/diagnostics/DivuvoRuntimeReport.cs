@@ -15,15 +15,6 @@ namespace Divuvo.Diagnostics;
 /// </summary>
 internal sealed class DivuvoRuntimeReport
 {
-    private const string RuntimeStatsFormat =
-        "DIVUVO_MVP_ANDROID_RUNTIME_STATS state={0} fps={1:0.00} avg_frame_ms={2:0.00} max_frame_ms={3:0.00} stalls_100ms={4} ticks_per_second={5:0.00} completed_tick={6} allocated_mb={7:0.0} target_fps={8} native_ms_per_tick={9:0.00} snapshot_ms_per_frame={10:0.00} events_ms_per_frame={11:0.00} ship_mesh_ms_per_frame={12:0.00} world_vfx_ms_per_frame={13:0.00} ship_fill_ms_per_frame={14:0.00} ship_upload_ms_per_frame={15:0.00} ship_swap_ms_per_frame={16:0.00} orientation={17} width={18} height={19} session={20} max_native_batch_ms={21:0.00} max_ticks_per_frame={22} multi_tick_frames={23} controls_ms_per_frame={24:0.00} ocean_updates_per_frame={25:0.00} structure_path={26} air_bubbles_native={27} air_bubbles_presented={28} air_bubbles_clipped={29} air_bubble_budget={30} air_bubble_upload_kb={31:0.0} ocean_fx={32} sparkles={33} source_vfx_quads={34} ephemeral_generic={35} ephemeral_pool_used={36} controller_powered={37} thrust={38:+0.000;-0.000;0.000} npc={39} damage={40} springs={41} triangles={42} storm={43} graphics_selection={44} graphics_tier={45} structure_ms_per_frame={46:0.00} source_vfx_ms_per_frame={47:0.00} secondary_world_ms_per_frame={48:0.00} ocean_ms_per_frame={49:0.00} managed_heap_growth_kb_per_frame={50:0.00} managed_heap_counter=profiler_dravo_used_delta gc0={51} snapshot_reads_per_frame={52:0.00} snapshot_retries={53} snapshot_copy_kb_per_frame={54:0.0} snapshot_descriptor_ms_per_frame={55:0.00} snapshot_ship_copy_ms_per_frame={56:0.00} snapshot_ocean_copy_ms_per_frame={57:0.00} snapshot_vfx_copy_ms_per_frame={58:0.00} snapshot_environment_copy_ms_per_frame={59:0.00} snapshot_structural_copy_ms_per_frame={60:0.00} snapshot_validation_ms_per_frame={61:0.00} snapshot_skipped_zero={62} snapshot_skipped_unchanged={63} secondary_updates={64} secondary_skips={65} governor={66} governor_p95_ms={67:0.0} air_bubble_interval_ticks={68} structure_gpu_upload_kb_per_frame={69:0.0} structure_cpu_upload_kb_per_frame={70:0.0} structure_expanded_vertices={71} native_scheduler_mode={72} scheduler_reason={73} sim_lanes={74} light_parallelism={75} maximum_parallelism={76} scheduler_cost={77} native_p50_ms={78:0.000} native_p95_ms={79:0.000} native_p99_ms={80:0.000} deadline_misses={81} spring_ms={82:0.000} electrical_ms={83:0.000} light_ms={84:0.000} combustion_ms={85:0.000} topology_source={86} topology_reliable={87} allowed_cpu_count={88} performance_cpu_count={89} allowed_cpu_mask=0x{90:X16} thermal_status={91} thermal_headroom={92:0.###} adpf_active={93} affinity_policy={94} affinity_attempts={95} legacy_ship_copy_calls={96} legacy_ship_copy_bytes={97} packed_fill_calls={98} packed_fill_bytes={99} packed_fill_failures={100} legacy_ship_stride={101} packed_ship_stride={102} r2_available={103} packed_requested={104} r2_requested={105} registered_native_workers={106} worker_tid_0={107} worker_cpu_0={108} worker_migrations_0={109} worker_tid_1={110} worker_cpu_1={111} worker_migrations_1={112} worker_tid_2={113} worker_cpu_2={114} worker_migrations_2={115} foreground_tick_limit={116} foreground_tick_estimate_ms={117:0.000} foreground_debt_ms={118:0.000}";
-
-    private const string FramePhasesFormat =
-        "DIVUVO_MVP_ANDROID_FRAME_PHASES session={0} tick={1} window_s={2:0.000} frames={3} fps={4:0.00} target_fps={5} effective_render_fps={6} render_interval={7} vsync={8} refresh={9}/{10} optimized_frame_pacing=0 pacing_source=build_define pacing_profile=standard_off frame_avg_ms={11:0.00} frame_p50_ms={12:0.0} frame_p95_ms={13:0.0} frame_p99_ms={14:0.0} frame_max_ms={15:0.00} frames_ge50={16} frames_ge100={17} frames_ge250={18} ticks_s={19:0.00} debt_max_ms={20:0.00} catchup_max={21} multi_tick_frames={22} native_tick_ms={23:0.000} native_batch_max_ms={24:0.00} snapshot_ms={25:0.000} events_ms={26:0.000} ship_ms={27:0.000} fill_ms={28:0.000} upload_ms={29:0.000} swap_ms={30:0.000} structure_ms={31:0.000} vfx_ms={32:0.000} secondary_ms={33:0.000} ocean_ms={34:0.000} controls_ms={35:0.000} heap_kb_frame={36:0.00} gc0={37} governor={38} governor_p95_ms={39:0.0} predicted_display_fps={40:0.###} setting_cmds={41} effective_render_source=kestrine_api_estimate";
-
-    private const string SchedulerStatsFormat =
-        "DIVUVO_MVP_ANDROID_SCHEDULER_STATS session={0} tick={1} mode={2} reason={3} sim={4} light={5} max={6} cost={7} points={8} springs={9} electrical={10} lamps={11} burning={12} ephemeral={13} npcs={14} ships={15} p50_ms={16:0.000} p95_ms={17:0.000} p99_ms={18:0.000} deadline_misses={19} decisions={20} switches={21} adpf_active={22} adpf_reports={23} adpf_failures={24} packed_requested={25} packed_active={26} packed_calls={27} packed_failures={28} active_lamps={29} active_groups={30} light_epoch={31} simulation_cost={32} light_cost={33} light_p95_ms={34:0.000} spring_ms={35:0.000} electrical_ms={36:0.000} light_ms={37:0.000} combustion_ms={38:0.000}";
-
     private readonly IDivuvoFieldReportHost _host;
     private readonly DivuvoRuntimeFrameWindow _window = new();
     private ulong _windowStartTick;
@@ -138,16 +129,16 @@ internal sealed class DivuvoRuntimeReport
             bridge = library.PresentationBridgeInfo;
         }
 
-        string suffix = FormatRuntimeClockSuffix(view, library);
-        Log.Info(FormatRuntimeStatsLine(t, session, view, snapshotNow, scheduler, bridge) + suffix);
+        // The lines are written straight into the log's buffer: a window's report makes no garbage.
+        Span<char> clock = stackalloc char[RuntimeClockSuffixLength];
+        ReadOnlySpan<char> suffix = clock[..WriteRuntimeClockSuffix(clock, view, library)];
+        LogRuntimeStatsLine(t, session, view, snapshotNow, scheduler, bridge, suffix);
         _host.WriteSideLines(session, w.Frames, seconds);
-        Log.Info(FormatFramePhasesLine(t, session) + suffix);
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"DIVUVO_MVP_ANDROID_GPU_FRAME session={session.SessionId} tick={tick} feature=0 samples=0 gpu_ms=0.00 gpu_p95_ms=0.00 gpu_max_ms=0.00"));
-        Log.Info(FormatSchedulerStatsLine(session.SessionId, tick, scheduler, bridge) + suffix);
+        LogFramePhasesLine(t, session, suffix);
+        Log.Info($"DIVUVO_MVP_ANDROID_GPU_FRAME session={session.SessionId} tick={tick} feature=0 samples=0 gpu_ms=0.00 gpu_p95_ms=0.00 gpu_max_ms=0.00");
+        LogSchedulerStatsLine(session.SessionId, tick, scheduler, bridge, suffix);
         (int presented, int clipped, int budget) = _host.OceanFxPresentation;
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"DIVUVO_MVP_ANDROID_OCEAN_FX_PRESENTATION source={session.SnapshotInfo.OceanFxCount} presented={presented} clipped={clipped} budget={budget}"));
+        Log.Info($"DIVUVO_MVP_ANDROID_OCEAN_FX_PRESENTATION source={session.SnapshotInfo.OceanFxCount} presented={presented} clipped={clipped} budget={budget}");
 
         _host.RecordSideReports(session, n, _windowStartTick, seconds);
 
@@ -179,8 +170,8 @@ internal sealed class DivuvoRuntimeReport
         public readonly double Rate(double count) => Seconds > 0 ? count / Seconds : 0;
     }
 
-    private string FormatRuntimeStatsLine(in RuntimeWindowTotals t, IDivuvoHostSession session, IDivuvoSnapshotView? view,
-        in SnapshotPerformanceCounters snapshot, in SchedulerInfo s, in PresentationBridgeInfo b)
+    private void LogRuntimeStatsLine(in RuntimeWindowTotals t, IDivuvoHostSession session, IDivuvoSnapshotView? view,
+        in SnapshotPerformanceCounters snapshot, in SchedulerInfo s, in PresentationBridgeInfo b, ReadOnlySpan<char> suffix)
     {
         SnapshotInfo info = session.SnapshotInfo;
         VfxStreamInfo vfx = view?.VfxStreamInfo ?? default;
@@ -193,102 +184,41 @@ internal sealed class DivuvoRuntimeReport
         var budget = _host.ForegroundTickBudget;
         (int secondary, int skips) = _host.SecondaryPresentationCounts;
         double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-        object[] values =
-        [
-            _host.StateName, t.Rate(t.Frames), t.Seconds * 1000.0 / t.Frames, _window.MaxFrameMilliseconds,
-            _window.FramesAtLeast100Milliseconds, t.Rate(t.Ticks), t.Tick, GC.GetTotalMemory(false) / 1048576.0, _host.App.TargetFrameRate,
-            t.PerTick(t.Phases.Native), t.PerFrame(t.Phases.Snapshot), t.PerFrame(t.Phases.Events), t.PerFrame(t.Phases.Ship),
-            t.PerFrame(t.Phases.World), t.PerFrame(t.Phases.Fill), t.PerFrame(t.Phases.Upload), 0.0,
-            _host.App.Input.ScreenWidth >= _host.App.Input.ScreenHeight ? "LandscapeLeft" : "Portrait", _host.App.Input.ScreenWidth, _host.App.Input.ScreenHeight,
-            session.SessionId, maxima.MaxNativeBatchMilliseconds, maxima.MaxTicksPerFrame, maxima.MultiTickFrames,
-            t.PerFrame(t.Phases.Controls), 0.0, "mesh",
-            info.AirBubbleCount, 0, 0, 0, 0.0,
-            info.OceanFxCount, info.SparkleCount,
-            vfx.DebrisCount + vfx.GenericTextureCount + vfx.ShipFlameCount + vfx.JetFlameCount + vfx.ZapperSegmentCount + vfx.ExplosionCount + info.NpcFlameCount,
-            vfx.EphemeralGenericCount,
-            info.OceanFxCount + info.SparkleCount + info.AirBubbleCount + vfx.DebrisCount + vfx.EphemeralGenericCount,
-            telemetry.ControllerPowered, telemetry.SignedEngineThrust, info.NpcStatus.ToString(), info.DamagedPointCount, info.ActiveSpringCount,
-            info.ActiveTriangleCount, storm.IsActive != 0 ? "ACTIVE" : storm.IsReady != 0 ? "READY" : "COOLDOWN",
-            _host.GraphicsQuality.Selection.ToString(), _host.GraphicsQuality.ResolvedTier.ToString(),
-            0.0, t.PerFrame(t.Phases.Vfx), t.PerFrame(t.SecondaryMilliseconds), t.PerFrame(t.Phases.Ocean), t.HeapGrowthKilobytes / t.Frames, t.Gc0,
-            DivuvoRuntimeFrameWindow.CounterDelta(snapshot.CompletedReadCount, start.CompletedReadCount) / (double)t.Frames,
-            DivuvoRuntimeFrameWindow.CounterDelta(snapshot.RetryCount, start.RetryCount),
-            DivuvoRuntimeFrameWindow.CounterDelta(snapshot.CopiedBytes, start.CopiedBytes) / 1024.0 / t.Frames,
-            t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.DescriptorTicks, start.DescriptorTicks))),
-            t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.ShipCopyTicks, start.ShipCopyTicks))),
-            t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.OceanCopyTicks, start.OceanCopyTicks))),
-            t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.VfxCopyTicks, start.VfxCopyTicks))),
-            t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.EnvironmentCopyTicks, start.EnvironmentCopyTicks))),
-            t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.StructuralCopyTicks, start.StructuralCopyTicks))),
-            t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.ValidationTicks, start.ValidationTicks))),
-            DivuvoRuntimeFrameWindow.CounterDelta(snapshot.SkippedZeroCopyCallCount, start.SkippedZeroCopyCallCount),
-            DivuvoRuntimeFrameWindow.CounterDelta(snapshot.SkippedUnchangedCopyCallCount, start.SkippedUnchangedCopyCallCount),
-            Math.Max(0, secondary - _secondaryPresentationCountStart), Math.Max(0, skips - _secondarySkipCountStart),
-            _host.GovernorLabel, _host.GovernorP95Milliseconds,
-            0, 0.0, 0.0, 0,
-            s.Mode.ToString(), s.LastReason.ToString(), s.SimLanes, s.LightParallelism, s.MaximumParallelism, s.CostScore,
-            s.P50Nanoseconds / 1e6, s.P95Nanoseconds / 1e6, s.P99Nanoseconds / 1e6, s.DeadlineMissCount,
-            s.SpringNanoseconds / 1e6, s.ElectricalNanoseconds / 1e6, s.LightNanoseconds / 1e6, s.CombustionNanoseconds / 1e6,
-            s.TopologySource, s.TopologyReliable, s.AllowedCpuCount, s.PerformanceCpuCount, s.AllowedCpuMaskLow64, s.ThermalStatus, s.ThermalHeadroom,
-            s.AdpfSessionActive, s.AffinityPolicy.ToString(), s.AffinityAttemptCount,
-            b.LegacyShipCopyCallCount, b.LegacyShipCopiedBytes, b.PackedFillCallCount, b.PackedFilledBytes, b.PackedFillFailureCount,
-            b.LegacyShipStride, b.PackedShipStride, b.NativeRenderThreadUploadAvailable,
-            _host.PackedPresentationRequested ? 1 : 0, 0,
-            s.RegisteredWorkerCount, s.WorkerTid0, s.WorkerCurrentCpu0, s.WorkerMigrationCount0, s.WorkerTid1, s.WorkerCurrentCpu1,
-            s.WorkerMigrationCount1, s.WorkerTid2, s.WorkerCurrentCpu2, s.WorkerMigrationCount2,
-            budget.TickLimit, budget.TickMilliseconds, _host.StepAccumulator * 1000.0,
-        ];
-        return string.Format(CultureInfo.InvariantCulture, RuntimeStatsFormat, values);
+        Log.Info($"DIVUVO_MVP_ANDROID_RUNTIME_STATS state={_host.StateName} fps={t.Rate(t.Frames):0.00} avg_frame_ms={t.Seconds * 1000.0 / t.Frames:0.00} max_frame_ms={_window.MaxFrameMilliseconds:0.00} stalls_100ms={_window.FramesAtLeast100Milliseconds} ticks_per_second={t.Rate(t.Ticks):0.00} completed_tick={t.Tick} allocated_mb={GC.GetTotalMemory(false) / 1048576.0:0.0} target_fps={_host.App.TargetFrameRate} native_ms_per_tick={t.PerTick(t.Phases.Native):0.00} snapshot_ms_per_frame={t.PerFrame(t.Phases.Snapshot):0.00} events_ms_per_frame={t.PerFrame(t.Phases.Events):0.00} ship_mesh_ms_per_frame={t.PerFrame(t.Phases.Ship):0.00} world_vfx_ms_per_frame={t.PerFrame(t.Phases.World):0.00} ship_fill_ms_per_frame={t.PerFrame(t.Phases.Fill):0.00} ship_upload_ms_per_frame={t.PerFrame(t.Phases.Upload):0.00} ship_swap_ms_per_frame=0.00 orientation={(_host.App.Input.ScreenWidth >= _host.App.Input.ScreenHeight ? "LandscapeLeft" : "Portrait")} width={_host.App.Input.ScreenWidth} height={_host.App.Input.ScreenHeight} session={session.SessionId} max_native_batch_ms={maxima.MaxNativeBatchMilliseconds:0.00} max_ticks_per_frame={maxima.MaxTicksPerFrame} multi_tick_frames={maxima.MultiTickFrames} controls_ms_per_frame={t.PerFrame(t.Phases.Controls):0.00} ocean_updates_per_frame=0.00 structure_path={"mesh"} air_bubbles_native={info.AirBubbleCount} air_bubbles_presented=0 air_bubbles_clipped=0 air_bubble_budget=0 air_bubble_upload_kb=0.0 ocean_fx={info.OceanFxCount} sparkles={info.SparkleCount} source_vfx_quads={vfx.DebrisCount + vfx.GenericTextureCount + vfx.ShipFlameCount + vfx.JetFlameCount + vfx.ZapperSegmentCount + vfx.ExplosionCount + info.NpcFlameCount} ephemeral_generic={vfx.EphemeralGenericCount} ephemeral_pool_used={info.OceanFxCount + info.SparkleCount + info.AirBubbleCount + vfx.DebrisCount + vfx.EphemeralGenericCount} controller_powered={telemetry.ControllerPowered} thrust={telemetry.SignedEngineThrust:+0.000;-0.000;0.000} npc={info.NpcStatus} damage={info.DamagedPointCount} springs={info.ActiveSpringCount} triangles={info.ActiveTriangleCount} storm={(storm.IsActive != 0 ? "ACTIVE" : storm.IsReady != 0 ? "READY" : "COOLDOWN")} graphics_selection={_host.GraphicsQuality.Selection} graphics_tier={_host.GraphicsQuality.ResolvedTier} structure_ms_per_frame=0.00 source_vfx_ms_per_frame={t.PerFrame(t.Phases.Vfx):0.00} secondary_world_ms_per_frame={t.PerFrame(t.SecondaryMilliseconds):0.00} ocean_ms_per_frame={t.PerFrame(t.Phases.Ocean):0.00} managed_heap_growth_kb_per_frame={t.HeapGrowthKilobytes / t.Frames:0.00} managed_heap_counter=profiler_dravo_used_delta gc0={t.Gc0} snapshot_reads_per_frame={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.CompletedReadCount, start.CompletedReadCount) / (double)t.Frames:0.00} snapshot_retries={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.RetryCount, start.RetryCount)} snapshot_copy_kb_per_frame={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.CopiedBytes, start.CopiedBytes) / 1024.0 / t.Frames:0.0} snapshot_descriptor_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.DescriptorTicks, start.DescriptorTicks))):0.00} snapshot_ship_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.ShipCopyTicks, start.ShipCopyTicks))):0.00} snapshot_ocean_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.OceanCopyTicks, start.OceanCopyTicks))):0.00} snapshot_vfx_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.VfxCopyTicks, start.VfxCopyTicks))):0.00} snapshot_environment_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.EnvironmentCopyTicks, start.EnvironmentCopyTicks))):0.00} snapshot_structural_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.StructuralCopyTicks, start.StructuralCopyTicks))):0.00} snapshot_validation_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.ValidationTicks, start.ValidationTicks))):0.00} snapshot_skipped_zero={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.SkippedZeroCopyCallCount, start.SkippedZeroCopyCallCount)} snapshot_skipped_unchanged={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.SkippedUnchangedCopyCallCount, start.SkippedUnchangedCopyCallCount)} secondary_updates={Math.Max(0, secondary - _secondaryPresentationCountStart)} secondary_skips={Math.Max(0, skips - _secondarySkipCountStart)} governor={_host.GovernorLabel} governor_p95_ms={_host.GovernorP95Milliseconds:0.0} air_bubble_interval_ticks=0 structure_gpu_upload_kb_per_frame=0.0 structure_cpu_upload_kb_per_frame=0.0 structure_expanded_vertices=0 native_scheduler_mode={s.Mode} scheduler_reason={s.LastReason} sim_lanes={s.SimLanes} light_parallelism={s.LightParallelism} maximum_parallelism={s.MaximumParallelism} scheduler_cost={s.CostScore} native_p50_ms={s.P50Nanoseconds / 1e6:0.000} native_p95_ms={s.P95Nanoseconds / 1e6:0.000} native_p99_ms={s.P99Nanoseconds / 1e6:0.000} deadline_misses={s.DeadlineMissCount} spring_ms={s.SpringNanoseconds / 1e6:0.000} electrical_ms={s.ElectricalNanoseconds / 1e6:0.000} light_ms={s.LightNanoseconds / 1e6:0.000} combustion_ms={s.CombustionNanoseconds / 1e6:0.000} topology_source={s.TopologySource} topology_reliable={s.TopologyReliable} allowed_cpu_count={s.AllowedCpuCount} performance_cpu_count={s.PerformanceCpuCount} allowed_cpu_mask=0x{s.AllowedCpuMaskLow64:X16} thermal_status={s.ThermalStatus} thermal_headroom={s.ThermalHeadroom:0.###} adpf_active={s.AdpfSessionActive} affinity_policy={s.AffinityPolicy} affinity_attempts={s.AffinityAttemptCount} legacy_ship_copy_calls={b.LegacyShipCopyCallCount} legacy_ship_copy_bytes={b.LegacyShipCopiedBytes} packed_fill_calls={b.PackedFillCallCount} packed_fill_bytes={b.PackedFilledBytes} packed_fill_failures={b.PackedFillFailureCount} legacy_ship_stride={b.LegacyShipStride} packed_ship_stride={b.PackedShipStride} r2_available={b.NativeRenderThreadUploadAvailable} packed_requested={(_host.PackedPresentationRequested ? 1 : 0)} r2_requested=0 registered_native_workers={s.RegisteredWorkerCount} worker_tid_0={s.WorkerTid0} worker_cpu_0={s.WorkerCurrentCpu0} worker_migrations_0={s.WorkerMigrationCount0} worker_tid_1={s.WorkerTid1} worker_cpu_1={s.WorkerCurrentCpu1} worker_migrations_1={s.WorkerMigrationCount1} worker_tid_2={s.WorkerTid2} worker_cpu_2={s.WorkerCurrentCpu2} worker_migrations_2={s.WorkerMigrationCount2} foreground_tick_limit={budget.TickLimit} foreground_tick_estimate_ms={budget.TickMilliseconds:0.000} foreground_debt_ms={_host.StepAccumulator * 1000.0:0.000}{suffix}");
     }
 
-    private string FormatFramePhasesLine(in RuntimeWindowTotals t, IDivuvoHostSession session)
+    private void LogFramePhasesLine(in RuntimeWindowTotals t, IDivuvoHostSession session, ReadOnlySpan<char> suffix)
     {
         DivuvoRuntimeFrameWindow w = _window;
         var maxima = _host.StepMaxima;
         double refresh = _host.DisplayRefreshRate;
         int refreshNumerator = refresh > 0 ? (int)Math.Round(refresh) : 0;
         double predicted = DivuvoHost.ResolveAndroidEffectiveTargetFrameRate(_host.App.TargetFrameRate, refresh);
-        object[] values =
-        [
-            session.SessionId, t.Tick, t.Seconds, w.Frames, t.Rate(t.Frames),
-            _host.App.TargetFrameRate, (int)Math.Round(predicted), _host.App.RenderFrameInterval, 0, refreshNumerator, 1,
-            t.Seconds * 1000.0 / t.Frames, t.P50, t.P95, t.P99, w.MaxFrameMilliseconds,
-            w.FramesAtLeast50Milliseconds, w.FramesAtLeast100Milliseconds, w.FramesAtLeast250Milliseconds,
-            t.Rate(t.Ticks), w.MaximumDebtSeconds * 1000.0, maxima.MaxTicksPerFrame, maxima.MultiTickFrames,
-            t.PerTick(t.Phases.Native), maxima.MaxNativeBatchMilliseconds,
-            t.PerFrame(t.Phases.Snapshot), t.PerFrame(t.Phases.Events), t.PerFrame(t.Phases.Ship), t.PerFrame(t.Phases.Fill),
-            t.PerFrame(t.Phases.Upload), 0.0, 0.0, t.PerFrame(t.Phases.Vfx), t.PerFrame(t.SecondaryMilliseconds), t.PerFrame(t.Phases.Ocean),
-            t.PerFrame(t.Phases.Controls), t.HeapGrowthKilobytes / t.Frames, t.Gc0,
-            _host.GovernorLabel, _host.GovernorP95Milliseconds, predicted, Math.Max(0, _host.PhysicalSettingCommandCount - _settingCommandsStart),
-        ];
-        return string.Format(CultureInfo.InvariantCulture, FramePhasesFormat, values);
+        Log.Info($"DIVUVO_MVP_ANDROID_FRAME_PHASES session={session.SessionId} tick={t.Tick} window_s={t.Seconds:0.000} frames={w.Frames} fps={t.Rate(t.Frames):0.00} target_fps={_host.App.TargetFrameRate} effective_render_fps={(int)Math.Round(predicted)} render_interval={_host.App.RenderFrameInterval} vsync=0 refresh={refreshNumerator}/{1} optimized_frame_pacing=0 pacing_source=build_define pacing_profile=standard_off frame_avg_ms={t.Seconds * 1000.0 / t.Frames:0.00} frame_p50_ms={t.P50:0.0} frame_p95_ms={t.P95:0.0} frame_p99_ms={t.P99:0.0} frame_max_ms={w.MaxFrameMilliseconds:0.00} frames_ge50={w.FramesAtLeast50Milliseconds} frames_ge100={w.FramesAtLeast100Milliseconds} frames_ge250={w.FramesAtLeast250Milliseconds} ticks_s={t.Rate(t.Ticks):0.00} debt_max_ms={w.MaximumDebtSeconds * 1000.0:0.00} catchup_max={maxima.MaxTicksPerFrame} multi_tick_frames={maxima.MultiTickFrames} native_tick_ms={t.PerTick(t.Phases.Native):0.000} native_batch_max_ms={maxima.MaxNativeBatchMilliseconds:0.00} snapshot_ms={t.PerFrame(t.Phases.Snapshot):0.000} events_ms={t.PerFrame(t.Phases.Events):0.000} ship_ms={t.PerFrame(t.Phases.Ship):0.000} fill_ms={t.PerFrame(t.Phases.Fill):0.000} upload_ms={t.PerFrame(t.Phases.Upload):0.000} swap_ms=0.000 structure_ms=0.000 vfx_ms={t.PerFrame(t.Phases.Vfx):0.000} secondary_ms={t.PerFrame(t.SecondaryMilliseconds):0.000} ocean_ms={t.PerFrame(t.Phases.Ocean):0.000} controls_ms={t.PerFrame(t.Phases.Controls):0.000} heap_kb_frame={t.HeapGrowthKilobytes / t.Frames:0.00} gc0={t.Gc0} governor={_host.GovernorLabel} governor_p95_ms={_host.GovernorP95Milliseconds:0.0} predicted_display_fps={predicted:0.###} setting_cmds={Math.Max(0, _host.PhysicalSettingCommandCount - _settingCommandsStart)} effective_render_source=kestrine_api_estimate{suffix}");
     }
 
-    private string FormatSchedulerStatsLine(ulong sessionId, ulong tick, in SchedulerInfo s, in PresentationBridgeInfo b)
+    private void LogSchedulerStatsLine(ulong sessionId, ulong tick, in SchedulerInfo s, in PresentationBridgeInfo b, ReadOnlySpan<char> suffix)
     {
-        object[] values =
-        [
-            sessionId, tick, s.Mode.ToString(), s.LastReason.ToString(), s.SimLanes, s.LightParallelism, s.MaximumParallelism, s.CostScore,
-            s.PointCount, s.SpringCount, s.ElectricalCount, s.LampCount, s.BurningPointCount, s.EphemeralPointCount, s.NpcCount, s.ShipCount,
-            s.P50Nanoseconds / 1e6, s.P95Nanoseconds / 1e6, s.P99Nanoseconds / 1e6, s.DeadlineMissCount, s.DecisionCount, s.SwitchCount,
-            s.AdpfSessionActive, s.AdpfReportCount, s.AdpfReportFailureCount,
-            _host.PackedPresentationRequested ? 1 : 0, _host.PackedPresentationRequested && b.PackedFillCallCount > 0 ? 1 : 0, b.PackedFillCallCount, b.PackedFillFailureCount,
-            s.ActiveLampCount, s.ActivePaddedGroupCount, s.LightWorkloadEpoch, s.SimulationCostScore, s.LightCostScore, s.LightP95Nanoseconds / 1e6,
-            s.SpringNanoseconds / 1e6, s.ElectricalNanoseconds / 1e6, s.LightNanoseconds / 1e6, s.CombustionNanoseconds / 1e6,
-        ];
-        return string.Format(CultureInfo.InvariantCulture, SchedulerStatsFormat, values);
+        Log.Info($"DIVUVO_MVP_ANDROID_SCHEDULER_STATS session={sessionId} tick={tick} mode={s.Mode} reason={s.LastReason} sim={s.SimLanes} light={s.LightParallelism} max={s.MaximumParallelism} cost={s.CostScore} points={s.PointCount} springs={s.SpringCount} electrical={s.ElectricalCount} lamps={s.LampCount} burning={s.BurningPointCount} ephemeral={s.EphemeralPointCount} npcs={s.NpcCount} ships={s.ShipCount} p50_ms={s.P50Nanoseconds / 1e6:0.000} p95_ms={s.P95Nanoseconds / 1e6:0.000} p99_ms={s.P99Nanoseconds / 1e6:0.000} deadline_misses={s.DeadlineMissCount} decisions={s.DecisionCount} switches={s.SwitchCount} adpf_active={s.AdpfSessionActive} adpf_reports={s.AdpfReportCount} adpf_failures={s.AdpfReportFailureCount} packed_requested={(_host.PackedPresentationRequested ? 1 : 0)} packed_active={(_host.PackedPresentationRequested && b.PackedFillCallCount > 0 ? 1 : 0)} packed_calls={b.PackedFillCallCount} packed_failures={b.PackedFillFailureCount} active_lamps={s.ActiveLampCount} active_groups={s.ActivePaddedGroupCount} light_epoch={s.LightWorkloadEpoch} simulation_cost={s.SimulationCostScore} light_cost={s.LightCostScore} light_p95_ms={s.LightP95Nanoseconds / 1e6:0.000} spring_ms={s.SpringNanoseconds / 1e6:0.000} electrical_ms={s.ElectricalNanoseconds / 1e6:0.000} light_ms={s.LightNanoseconds / 1e6:0.000} combustion_ms={s.CombustionNanoseconds / 1e6:0.000}{suffix}");
     }
 
-    /// <summary>The end of the three main lines: which clock drove the window (the owned runtime's, or the frame's).</summary>
-    private static string FormatRuntimeClockSuffix(IDivuvoSnapshotView? view, IDivuvoLibraryDiagnostics? library)
+    /// <summary>Room for the clock's end of the lines: a dozen numbers of at most twenty digits and their names.</summary>
+    private const int RuntimeClockSuffixLength = 768;
+
+    /// <summary>The end of the three main lines, written into <paramref name="destination"/>: which clock drove the
+    /// window (the owned runtime's, or the frame's). Returns the characters written.</summary>
+    private static int WriteRuntimeClockSuffix(Span<char> destination, IDivuvoSnapshotView? view, IDivuvoLibraryDiagnostics? library)
     {
         if (library is null || view is not { RuntimeTransportEnabled: true })
         {
-            return " runtime_actor=0 legacy_diag_frozen=0 legacy_native_timing_valid=1";
+            const string FrameClock = " runtime_actor=0 legacy_diag_frozen=0 legacy_native_timing_valid=1";
+            FrameClock.CopyTo(destination);
+            return FrameClock.Length;
         }
 
         RuntimeClockStatus c = library.RuntimeClockStatus;
-        return string.Create(CultureInfo.InvariantCulture,
-            $" runtime_actor=1 legacy_diag_frozen=1 legacy_native_timing_valid=0 runtime_clock_source=cached_nonatomic runtime_clock_tick={c.ExecutedTick} runtime_due_tick={c.DueTick} runtime_pending_ticks={c.PendingTicks} runtime_fractional_ns={c.FractionalNanoseconds} runtime_published_tick={c.PublishedTick} runtime_publication={c.PublicationSequence} runtime_adopted_tick={view.SnapshotInfo.Stamp.CompletedTick} runtime_adopted_publication={view.PublishedSnapshotSequence} runtime_clock_last_poll_fresh={(library.RuntimeClockSampleFresh ? 1 : 0)} runtime_clock_contentions={library.RuntimeClockContentionCount}");
+        destination.TryWrite(CultureInfo.InvariantCulture,
+            $" runtime_actor=1 legacy_diag_frozen=1 legacy_native_timing_valid=0 runtime_clock_source=cached_nonatomic runtime_clock_tick={c.ExecutedTick} runtime_due_tick={c.DueTick} runtime_pending_ticks={c.PendingTicks} runtime_fractional_ns={c.FractionalNanoseconds} runtime_published_tick={c.PublishedTick} runtime_publication={c.PublicationSequence} runtime_adopted_tick={view.SnapshotInfo.Stamp.CompletedTick} runtime_adopted_publication={view.PublishedSnapshotSequence} runtime_clock_last_poll_fresh={(library.RuntimeClockSampleFresh ? 1 : 0)} runtime_clock_contentions={library.RuntimeClockContentionCount}", out int written);
+        return written;
     }
 }

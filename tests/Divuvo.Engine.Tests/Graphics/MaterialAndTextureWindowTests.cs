@@ -107,6 +107,26 @@ public sealed class MaterialAndTextureWindowTests
             blocks.FilterMode = FilterMode.Point;
             Textured(owned, sprite, blocks, 4.7f, 2f, 6.3f, 3.6f, 1f);
 
+            // The same picture read only at its first draw: nothing on the card before it, then the blocks, with the
+            // sampling its holder set while it waited. One whose making fails is logged once and draws as the default.
+            File.WriteAllBytes(Path.Combine(root, "Resources", "Pictures", "later.png"), quartered.EncodePng());
+            app.Resources.KeepInBlocks("Pictures/later");
+            Texture2D later = SharedTextures.AcquireOnFirstUse(app.Resources, "Pictures/later");
+            Assert.Same(later, SharedTextures.AcquireOnFirstUse(app.Resources, "Pictures/later"));
+            SharedTextures.Release(later);
+            later.FilterMode = FilterMode.Point;
+            Assert.Equal((true, 8, 8), (later.WaitsForFirstUse, later.Width, later.Height));
+            Assert.DoesNotContain(TextureLedger.Snapshot(), e => e.Name == "Pictures/later");
+            Textured(owned, sprite, later, 4.7f, -1.6f, 6.3f, 0f, 1f);
+            int brokenMakes = 0;
+            Texture2D broken = Own(owned, Texture2D.OnFirstUse("broken", 4, 4, () =>
+            {
+                brokenMakes++;
+                throw new InvalidDataException("no such picture");
+            }));
+            Textured(owned, sprite, broken, -6f, -4.5f, -5f, -3.5f, 1f);
+            using var log = Divuvo.Engine.Logging.Log.Capture();
+
             Texture2D mipped = Own(owned, new Texture2D(64, 64, TextureFormat.RGBA32, mipChain: true, name: "mipped"));
             mipped.SetPixelData<byte>(new byte[64 * 64 * 4]);
             Assert.Equal(7, mipped.MipmapCount);
@@ -173,6 +193,16 @@ public sealed class MaterialAndTextureWindowTests
             Assert.Equal(Green, At(shot, unshaken, 5.9f, 3.2f));
             Assert.Equal(Blue, At(shot, unshaken, 5.1f, 2.4f));
             Assert.Equal(White, At(shot, unshaken, 5.9f, 2.4f));
+            Assert.Equal((false, TextureFormat.BC3, FilterMode.Point), (later.WaitsForFirstUse, later.Format, later.FilterMode));
+            Assert.Contains(TextureLedger.Snapshot(), e => e.Name == "Pictures/later" && e.Bytes == 64 && e.Draws == 1);
+            Assert.Equal(Red, At(shot, unshaken, 5.1f, -0.4f));
+            Assert.Equal(Green, At(shot, unshaken, 5.9f, -0.4f));
+            Assert.Equal(Blue, At(shot, unshaken, 5.1f, -1.2f));
+            Assert.Equal(White, At(shot, unshaken, 5.9f, -1.2f));
+            Assert.Equal(1, brokenMakes);
+            Assert.Single(log.Lines, l => l.Text == "DIVUVO_ENGINE texture_first_use_failed name=broken why=no such picture");
+            SharedTextures.Release(later);
+            Assert.True(later.IsDisposed);
             Color32 limited = At(shot, unshaken, -2.2f, 0.2f);
             Assert.True(limited.R is > 100 and < 155 && limited.G == limited.R && limited.B == limited.R, $"limited checker {limited}");
             SharedTextures.Release(blocks);

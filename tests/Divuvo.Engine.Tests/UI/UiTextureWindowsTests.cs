@@ -14,7 +14,7 @@ namespace Divuvo.Engine.Tests.UI;
 /// <summary>
 /// A texture a process-wide cache keeps over two windows: the second window's context hands out the same GL ids
 /// again, so a texture that went to the card in the first must not draw (or unload) by its old id in the second.
-/// One that keeps its pixels goes up again and draws its own picture.
+/// One that keeps its pixels (read back from the card as its window closes) goes up again and draws its own picture.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class UiTextureWindowsTests : IDisposable
@@ -40,6 +40,7 @@ public sealed class UiTextureWindowsTests : IDisposable
             first.RunFrames(2);
             Assert.NotEqual(0u, red.GlId);
             Assert.True(red.IsAlive && green.IsAlive);
+            Assert.True(green.CpuPixels.IsEmpty, "a texture that keeps its pixels holds no copy while it is on the card");
         }
 
         Assert.False(red.IsAlive, "a texture without its pixels died with the window it went up in");

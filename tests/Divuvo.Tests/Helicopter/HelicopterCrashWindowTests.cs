@@ -8,6 +8,7 @@ using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tools;
 using Raylib_cs;
+using static Divuvo.Tests.Helicopter.HelicopterWindowFlight;
 
 namespace Divuvo.Tests.Helicopter;
 
@@ -19,21 +20,13 @@ namespace Divuvo.Tests.Helicopter;
 [Collection("ShipDataStatics")]
 public sealed class HelicopterCrashWindowTests
 {
-    private const long Now = 1_800_000_000;
-
     [HostWindowFact]
     public void TwoFuseBombsBesideItBringItDownItsWreckFloatsFloodsAndSinksAndItsPilotJoinsTheCrew()
     {
         using var capture = Log.Capture();
         using var window = new HudWindow(ownedRuntime: true);
         (HostHarness harness, DivuvoHost host, _, _) = window;
-        host.RentClockOverride = () => Now;
-        harness.App.RunFrames(4);
-        DivuvoHelicopter heli = host.Helicopter;
-        heli.Rent.StartOf("dostavka", 3600);
-        heli.SetKind(DivuvoHelicopterKind.Delivery);
-        host.SelectTool(DivuvoToolSelection.Helicopter);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+        DivuvoHelicopter heli = TakeOff(window, DivuvoHelicopterKind.Delivery);
 
         // Hovering astern of the stern's top, nose to the ship, its rotor clear of the hull; B picks the fuse bomb and
         // parks it there.
@@ -48,7 +41,7 @@ public sealed class HelicopterCrashWindowTests
 
         // The first bomb hurts it and leaves it one life; it stays parked.
         ExplosiveToolWindowTests.Click(harness, stern + new Vector2(0f, 0.5f));
-        Assert.True(RunUntil(harness, () => heli.LivesLeft < DivuvoHelicopter.Lives, 12 * 60) > 0, "the first bomb did not hurt it\n" + Told());
+        Assert.True(RunUntil(harness, () => heli.LivesLeft < DivuvoHelicopter.Lives, 12f) > 0, "the first bomb did not hurt it\n" + Told());
         Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_HELI hurt cause=blast lives=1");
         Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
         harness.App.RunFrames(60);
@@ -56,10 +49,10 @@ public sealed class HelicopterCrashWindowTests
 
         // Taken up again and held beside what is left of the stern, parked there, the second bomb there brings it down.
         host.SelectTool(DivuvoToolSelection.Helicopter);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 3 * 60) > 0, "state " + heli.State);
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 3f) > 0, "state " + heli.State);
         stern = HoverBesideTheStern(window, heli);
         ExplosiveToolWindowTests.Click(harness, stern + new Vector2(0f, 0.5f));
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Lost, 12 * 60) > 0, "the second bomb did not bring it down\n" + Told());
+        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Lost, 12f) > 0, "the second bomb did not bring it down\n" + Told());
         Assert.Equal("blast", heli.LastCrash);
         Assert.Equal(1, heli.PilotsBailedOut);
         Assert.Equal(pilots + 1, Pilots(crew));
@@ -77,9 +70,9 @@ public sealed class HelicopterCrashWindowTests
         bool thrownOnDeck = false, shotAfloat = false, underMasthead = false;
         var rests = new List<string>();
         var trace = new List<string>();
-        for (int frame = 0; frame < 62 * 60 && heli.WreckCount > 0; frame++)
+        int frame = 0;
+        RunUntil(harness, () =>
         {
-            harness.App.RunFrame();
             foreach (DivuvoHelicopterWreck? w in heli.Wrecks)
             {
                 if (w is not null)
@@ -122,12 +115,14 @@ public sealed class HelicopterCrashWindowTests
                 window.ShotIfKept("helicopter blade on deck");
             }
 
-            if (frame % 60 == 0)
+            if (frame++ % 60 == 0)
             {
                 trace.Add(string.Join("; ", heli.Wrecks.ToArray().Select(w => string.Format(CultureInfo.InvariantCulture,
                     "parts {0} at {1:0.0},{2:0.0} air {3:0.00} age {4:0.0}", w!.Parts, w.Position.X, w.Position.Y, w.Air, w.Age))));
             }
-        }
+
+            return heli.WreckCount == 0;
+        }, 62f);
 
         string told = string.Join("\n", trace.TakeLast(20)) + "\nblades came to rest at " + string.Join("; ", rests);
         Assert.True(underMasthead, $"the blade let go over the masthead at {masthead} never came to rest on the deck under it\n{told}");
@@ -227,19 +222,5 @@ public sealed class HelicopterCrashWindowTests
     {
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         return Enumerable.Range(0, count).Where(i => member[i]).Select(i => points[i]).ToArray();
-    }
-
-    private static int RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 1; i <= limit; i++)
-        {
-            harness.App.RunFrame();
-            if (done())
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 }

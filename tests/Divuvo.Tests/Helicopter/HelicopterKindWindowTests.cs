@@ -7,7 +7,7 @@ using Divuvo.Tests.Hud;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools;
 using Raylib_cs;
-using static Divuvo.Tests.Helicopter.HelicopterToolWindowTests;
+using static Divuvo.Tests.Helicopter.HelicopterWindowFlight;
 
 namespace Divuvo.Tests.Helicopter;
 
@@ -17,21 +17,13 @@ namespace Divuvo.Tests.Helicopter;
 [Collection("ShipDataStatics")]
 public sealed class HelicopterKindWindowTests
 {
-    private const long Now = 1_800_000_000;
-
     [HostWindowFact]
     public void TheDeliveryHelicoptersParcelsDroppedOnTheMastheadBreakItAndNothingFarFromIt()
     {
         using var capture = Log.Capture();
         using var window = new HudWindow();
-        (var harness, DivuvoHost host, _, HudPointer pointer) = window;
-        host.RentClockOverride = () => Now;
-        harness.App.RunFrames(4);
-        DivuvoHelicopter heli = host.Helicopter;
-        heli.Rent.StartOf("dostavka", 3600);
-        PickFromDock(harness, heli, pointer, "dostavka");
-        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+        (var harness, DivuvoHost host, _, _) = window;
+        DivuvoHelicopter heli = TakeOff(window, "dostavka");
 
         IDivuvoHostSession session = host.Session!;
         (Vector2 mast, HashSet<int> joined, Vector2[] where) = Masthead(session);
@@ -39,26 +31,26 @@ public sealed class HelicopterKindWindowTests
         var keys = new Keys(window.Mouse);
         // Over the masthead, high enough that the skids stay clear of it as the masts sway.
         Vector2 over = new(mast.X, mast.Y + (20f * s));
-        Fly(harness, heli, keys, over, 6 * 60);
+        Fly(harness, heli, keys, over, 6f);
         var drops = new List<float>();
         for (int press = 0; press < 3; press++)
         {
             drops.Add(heli.Flight.Position.X);
             keys.Set(KeyboardKey.Space, true);
-            Fly(harness, heli, keys, over, 1);
+            Fly(harness, heli, keys, over, 0f);
             keys.Set(KeyboardKey.Space, false);
-            Fly(harness, heli, keys, over, 20);
+            Fly(harness, heli, keys, over, 0.35f);
         }
 
-        Assert.True(RunUntil(harness, () => heli.CargoCounts.HandOvers >= 3, 3 * 60) > 0, heli.DescribeCargo());
+        Assert.True(RunUntil(harness, () => heli.CargoCounts.HandOvers >= 3, 3f) > 0, heli.DescribeCargo());
         HashSet<int> after = joined;
         int lost = 0;
-        for (int i = 0; i < 5 * 60 && lost < 3; i += 10)
+        Fly(harness, heli, keys, over, 5f, stopWhen: () =>
         {
-            Fly(harness, heli, keys, over, 10);
             after = Joined(session);
             lost = joined.Count(p => !after.Contains(p));
-        }
+            return lost >= 3;
+        });
 
         window.ShotIfKept("helicopter delivery");
         keys.ReleaseAll();
@@ -77,32 +69,26 @@ public sealed class HelicopterKindWindowTests
     {
         using var capture = Log.Capture();
         using var window = new HudWindow(ship: NativeTestData.SmallestShipId);
-        (var harness, DivuvoHost host, _, HudPointer pointer) = window;
-        host.RentClockOverride = () => Now;
-        harness.App.RunFrames(4);
-        DivuvoHelicopter heli = host.Helicopter;
-        heli.Rent.StartOf("ufo", 3600);
-        PickFromDock(harness, heli, pointer, "ufo");
-        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+        (var harness, DivuvoHost host, _, _) = window;
+        DivuvoHelicopter heli = TakeOff(window, "ufo");
 
         IDivuvoHostSession session = host.Session!;
         (Vector2 top, HashSet<int> joined, Vector2[] where) = Masthead(session);
         float middle = 0.5f * (joined.Min(p => where[p].X) + joined.Max(p => where[p].X));
-        float lowBefore = joined.Min(p => where[p].Y), meanBefore = MeanY(session);
+        float lowBefore = joined.Min(p => where[p].Y), meanBefore = Mean(session).Y;
         var keys = new Keys(window.Mouse);
         // The hatch some 14 m over the ship's top, over its middle.
         Assert.True(heli.SaucerFlown(out Vector2 body, out Vector2 hatch));
         Vector2 hatchGoal = new(middle, top.Y + 14f), over = hatchGoal + (body - hatch);
-        Fly(harness, heli, keys, over, 6 * 60);
+        Fly(harness, heli, keys, over, 6f);
 
         keys.Set(KeyboardKey.Space, true);
         float rose = 0f;
-        for (int i = 0; i < 8 * 60 && rose < 3f && !host.Ufo.ShipHiddenMark.Hidden; i++)
+        Fly(harness, heli, keys, over, 8f, stopWhen: () =>
         {
-            Fly(harness, heli, keys, over, 1);
-            rose = MathF.Max(rose, MeanY(session) - meanBefore);
-        }
+            rose = MathF.Max(rose, Mean(session).Y - meanBefore);
+            return rose >= 3f || host.Ufo.ShipHiddenMark.Hidden;
+        });
 
         window.ShotIfKept("helicopter saucer beam");
         heli.SaucerFlown(out _, out hatch);
@@ -118,18 +104,5 @@ public sealed class HelicopterKindWindowTests
         {
             Assert.True(MathF.Abs(where[point].X - hatch.X) < 20f, $"point {point} at {where[point]} broke far from the hatch at {hatch}: {state}");
         }
-    }
-
-    private static float MeanY(IDivuvoHostSession session)
-    {
-        Divuvo.Native.NativeApi.ShipRenderVertex[] vertices = session.RenderVertices;
-        int count = Math.Min(session.RenderVertexCount, vertices.Length);
-        double sum = 0;
-        for (int i = 0; i < count; i++)
-        {
-            sum += vertices[i].Y;
-        }
-
-        return count == 0 ? 0f : (float)(sum / count);
     }
 }

@@ -7,6 +7,7 @@ using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tools;
 using Raylib_cs;
+using static Divuvo.Tests.Helicopter.HelicopterWindowFlight;
 
 namespace Divuvo.Tests.Helicopter;
 
@@ -16,8 +17,6 @@ namespace Divuvo.Tests.Helicopter;
 [Collection("ShipDataStatics")]
 public sealed class HelicopterToolWindowTests
 {
-    private const long Now = 1_800_000_000;
-
     [HostWindowTheory]
     [InlineData("pila", false)]
     [InlineData("vihr", false)]
@@ -28,14 +27,8 @@ public sealed class HelicopterToolWindowTests
     {
         using var capture = Log.Capture();
         using var window = new HudWindow(ownedRuntime: ownedRuntime);
-        (var harness, DivuvoHost host, _, HudPointer pointer) = window;
-        host.RentClockOverride = () => Now;
-        harness.App.RunFrames(4);
-        DivuvoHelicopter heli = host.Helicopter;
-        heli.Rent.StartOf(kind, 3600);
-        PickFromDock(harness, heli, pointer, kind);
-        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+        (var harness, DivuvoHost host, _, _) = window;
+        DivuvoHelicopter heli = TakeOff(window, kind);
 
         IDivuvoHostSession session = host.Session!;
         var library = (IDivuvoCommandPort)session;
@@ -59,29 +52,29 @@ public sealed class HelicopterToolWindowTests
         {
             case "pila":
                 // The blade's foot four metres under the masthead, flown across it with the saw running.
-                Fly(harness, heli, keys, new Vector2(mast.X - (16f * s), mast.Y + (21.4f * s) - 4f), 6 * 60);
+                Fly(harness, heli, keys, new Vector2(mast.X - (16f * s), mast.Y + (21.4f * s) - 4f), 6f);
                 keys.Set(KeyboardKey.Space, true);
-                Fly(harness, heli, keys, new Vector2(mast.X + (16f * s), mast.Y + (21.4f * s) - 4f), 4 * 60, stopWhen: () => dents.Count > 8);
+                Fly(harness, heli, keys, new Vector2(mast.X + (16f * s), mast.Y + (21.4f * s) - 4f), 4f, stopWhen: () => dents.Count > 8);
                 window.ShotIfKept("helicopter saw");
                 break;
             case "vihr":
-                Fly(harness, heli, keys, new Vector2(mast.X, mast.Y + (12f * s)), 6 * 60);
+                Fly(harness, heli, keys, new Vector2(mast.X, mast.Y + (12f * s)), 6f);
                 keys.Set(KeyboardKey.Space, true);
-                Fly(harness, heli, keys, new Vector2(mast.X, mast.Y + (12f * s)), 3 * 60, stopWhen: () => dents.Count > 20);
+                Fly(harness, heli, keys, new Vector2(mast.X, mast.Y + (12f * s)), 3f, stopWhen: () => dents.Count > 20);
                 window.ShotIfKept("helicopter whirl drill");
                 break;
             case "shar":
                 // The ball hangs 20 scales under the body: flown at the stern over the sea and stopped short of it, it
                 // swings on into the hull.
                 float stern = joined.Min(p => where[p].X);
-                Fly(harness, heli, keys, new Vector2(stern - (40f * s), 5f + (20f * s)), 6 * 60);
-                Fly(harness, heli, keys, new Vector2(stern - (7f * s), 5f + (20f * s)), 5 * 60, stopWhen: () => heli.ToolBites.BallStrikes > 0);
+                Fly(harness, heli, keys, new Vector2(stern - (40f * s), 5f + (20f * s)), 6f);
+                Fly(harness, heli, keys, new Vector2(stern - (7f * s), 5f + (20f * s)), 5f, stopWhen: () => heli.ToolBites.BallStrikes > 0);
                 window.ShotIfKept("helicopter wrecking ball");
                 break;
             case "bur":
                 // Nose first through the masthead, the rotor clear above it.
-                Fly(harness, heli, keys, new Vector2(mast.X - (45f * s), mast.Y - (2f * s)), 6 * 60);
-                Fly(harness, heli, keys, new Vector2(mast.X + (60f * s), mast.Y - (2f * s)), 4 * 60, stopWhen: () => heli.BurPassages.Through > 0, tight: false);
+                Fly(harness, heli, keys, new Vector2(mast.X - (45f * s), mast.Y - (2f * s)), 6f);
+                Fly(harness, heli, keys, new Vector2(mast.X + (60f * s), mast.Y - (2f * s)), 4f, stopWhen: () => heli.BurPassages.Through > 0, tight: false);
                 window.ShotIfKept("helicopter bur");
                 break;
         }
@@ -121,14 +114,8 @@ public sealed class HelicopterToolWindowTests
     {
         using var capture = Log.Capture();
         using var window = new HudWindow(ownedRuntime: ownedRuntime);
-        (var harness, DivuvoHost host, _, HudPointer pointer) = window;
-        host.RentClockOverride = () => Now;
-        harness.App.RunFrames(4);
-        DivuvoHelicopter heli = host.Helicopter;
-        heli.Rent.StartOf(kind, 3600);
-        PickFromDock(harness, heli, pointer, kind);
-        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+        (var harness, DivuvoHost host, _, _) = window;
+        DivuvoHelicopter heli = TakeOff(window, kind);
 
         IDivuvoHostSession session = host.Session!;
         (Vector2 mast, HashSet<int> joined, Vector2[] where) = Masthead(session);
@@ -149,24 +136,24 @@ public sealed class HelicopterToolWindowTests
             // ship that clears the masts), down to its hover height there, then in towards the stern, its tail
             // trailing over open water.
             Vector2 astern = new(hook.X - (40f * s), over.Y);
-            Fly(harness, heli, keys, astern with { Y = MathF.Max(heli.Flight.Position.Y, over.Y) }, 6 * 60);
-            Fly(harness, heli, keys, astern, 3 * 60);
+            Fly(harness, heli, keys, astern with { Y = MathF.Max(heli.Flight.Position.Y, over.Y) }, 6f);
+            Fly(harness, heli, keys, astern, 3f);
+
+            // Flown out astern it may face away from the ship; the key towards the stern, held, turns it about over
+            // open water before it goes in.
+            TurnAbout(harness, heli, keys, face: 1);
         }
 
         // The tug comes in without turning about (never steered away from its nose), eased off early enough to stop.
-        Fly(harness, heli, keys, over, 6 * 60, noseFirst: kind == "buksir");
+        Fly(harness, heli, keys, over, 6f, noseFirst: kind == "buksir");
         Assert.True(kind != "buksir" || heli.Flight.Face > 0, $"the tug came in tail first, at {heli.Flight.Position} for {over}");
-        float shipBefore = MeanX(session);
+        float shipBefore = Mean(session).X;
 
         // Space pays the cable out; it touches the masthead and closes on it.
         keys.Set(KeyboardKey.Space, true);
         harness.App.RunFrame();
         keys.Set(KeyboardKey.Space, false);
-        int frames = 0;
-        for (; frames < 4 * 60 && heli.ClawState != HeliClawState.Holding; frames++)
-        {
-            Fly(harness, heli, keys, over, 1);
-        }
+        Fly(harness, heli, keys, over, 4f, stopWhen: () => heli.ClawState == HeliClawState.Holding);
 
         string Log2() => string.Join("\n", capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_HELI claw", StringComparison.Ordinal)
             || l.Text.StartsWith("DIVUVO_HELI tow", StringComparison.Ordinal)).TakeLast(10).Select(l => l.Text));
@@ -181,23 +168,20 @@ public sealed class HelicopterToolWindowTests
         {
             // Reeled in and flown up: what the claw holds rises with it (it may lose its hold once the hull tears).
             bool lifted = false;
-            for (int i = 0; i < 4 * 60 && !lifted; i++)
-            {
-                Fly(harness, heli, keys, over + new Vector2(0f, 25f * s), 1);
-                lifted = heli.ClawState == HeliClawState.Holding && heli.ClawLoad > 0f && heli.ClawLift > 3f;
-            }
+            Fly(harness, heli, keys, over + new Vector2(0f, 25f * s), 4f,
+                stopWhen: () => lifted = heli.ClawState == HeliClawState.Holding && heli.ClawLoad > 0f && heli.ClawLift > 3f);
 
             window.ShotIfKept("helicopter crane");
             Assert.True(lifted, $"the gripped hull rose {heli.ClawLift:0.0} m, load {heli.ClawLoad:0}\n{Log2()}");
-            Fly(harness, heli, keys, over + new Vector2(0f, 25f * s), 60);
+            Fly(harness, heli, keys, over + new Vector2(0f, 25f * s), 1f);
         }
         else
         {
             // Flown off astern a little way and held there, the rope steep: the hook walks after it and the ship follows.
             const float side = -1f;
-            Fly(harness, heli, keys, over + new Vector2(side * 20f * s, 0f), 6 * 60);
+            Fly(harness, heli, keys, over + new Vector2(side * 20f * s, 0f), 6f);
             window.ShotIfKept("helicopter tug");
-            float towed = side * (MeanX(session) - shipBefore);
+            float towed = side * (Mean(session).X - shipBefore);
             Assert.True(towed > 4f, $"the ship moved {towed:0.0} m the helicopter's way only\n{Log2()}");
         }
 
@@ -226,70 +210,32 @@ public sealed class HelicopterToolWindowTests
         }
     }
 
-    internal static float MeanX(IDivuvoHostSession session)
-    {
-        Divuvo.Native.NativeApi.ShipRenderVertex[] vertices = session.RenderVertices;
-        int count = Math.Min(session.RenderVertexCount, vertices.Length);
-        double sum = 0;
-        for (int i = 0; i < count; i++)
-        {
-            sum += vertices[i].X;
-        }
-
-        return count == 0 ? 0f : (float)(sum / count);
-    }
-
-    /// <summary>Opens the dock from the call button, pages to the kind's card and picks it, as a player does.</summary>
-    internal static void PickFromDock(HostHarness harness, DivuvoHelicopter heli, HudPointer pointer, string kind)
-    {
-        pointer.Click(heli.Controls!.CallButton.Button!);
-        harness.App.RunFrames(2);
-        Assert.True(heli.Select!.IsOpen);
-        DivuvoHelicopterSelectView.Card card = heli.Select.Cards.Single(c => c.Kind.Id == kind);
-        float screen = 2f * HudPointer.Centre(heli.Select.Sheet!.Viewport).X;
-        for (int turn = 0; turn < 6 && HudPointer.Centre(card.Button).X > 0.85f * screen; turn++)
-        {
-            // The dock's page arrow brings the card into view, as a player would page to it.
-            pointer.Click(heli.Select.NextButton!);
-            harness.App.RunFrames(30);
-        }
-
-        pointer.Click(card.Button);
-        harness.App.RunFrames(2);
-        Assert.Equal(kind, heli.Kind.Id);
-    }
-
     [HostWindowFact]
     public void TheHurricaneHeldLowPressesAPitIntoTheSeaUnderItThatSpringsBackWhenLetGo()
     {
         using var capture = Log.Capture();
         using var window = new HudWindow();
-        (var harness, DivuvoHost host, _, HudPointer pointer) = window;
-        host.RentClockOverride = () => Now;
-        harness.App.RunFrames(4);
-        DivuvoHelicopter heli = host.Helicopter;
-        heli.Rent.StartOf("uragan", 3600);
-        PickFromDock(harness, heli, pointer, "uragan");
-        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+        (var harness, DivuvoHost host, _, _) = window;
+        DivuvoHelicopter heli = TakeOff(window, "uragan");
         (Vector2 mast, HashSet<int> joined, Vector2[] where) = Masthead(host.Session!);
         float s = heli.Scale, stern = joined.Min(p => where[p].X);
         var keys = new Keys(window.Mouse);
         var sea = (Divuvo.Helicopter.IDivuvoHelicopterHost)host;
         // Over open water beside the stern, 30 scales up.
         Vector2 over = new(stern - (40f * s), 30f * s);
-        Fly(harness, heli, keys, over, 6 * 60);
+        Fly(harness, heli, keys, over, 6f);
         Assert.True(sea.SeaY(heli.Flight.Position.X, out float before));
         keys.Set(KeyboardKey.Space, true);
         float lowest = before;
-        for (int i = 0; i < 4 * 60; i++)
+        Fly(harness, heli, keys, over, 4f, stopWhen: () =>
         {
-            Fly(harness, heli, keys, over, 1);
             if (sea.SeaY(heli.Flight.Position.X, out float y))
             {
                 lowest = MathF.Min(lowest, y);
             }
-        }
+
+            return false;
+        });
 
         Assert.True(heli.HollowHeld, "the wave driver is held");
         window.ShotIfKept("helicopter hurricane");
@@ -301,7 +247,7 @@ public sealed class HelicopterToolWindowTests
         harness.App.RunFrames(2);
         Assert.False(heli.HollowHeld);
         Assert.False(host.HelicopterEngineToolOpen);
-        harness.App.RunFrames(5 * 60);
+        RunUntil(harness, () => false, 5f);
         Assert.True(sea.SeaY(heli.Flight.Position.X, out float after));
         Assert.True(after > lowest + 1f, $"the pit sprang back from {lowest:0.00} to {after:0.00}");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI hollow begin n=1", StringComparison.Ordinal));
@@ -311,109 +257,6 @@ public sealed class HelicopterToolWindowTests
         foreach (int point in joined.Where(p => !whole.Contains(p)))
         {
             Assert.True(MathF.Abs(where[point].X - over.X) < 45f + 12f, $"point {point} at {where[point]} broke far from the pit at x {over.X:0.0}");
-        }
-    }
-
-    internal static int RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 1; i <= limit; i++)
-        {
-            harness.App.RunFrame();
-            if (done())
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
-
-    /// <summary>The highest point of the ship, the points in a triangle and where each point is.</summary>
-    internal static (Vector2 Mast, HashSet<int> Joined, Vector2[] Where) Masthead(IDivuvoHostSession session)
-    {
-        Divuvo.Native.NativeApi.ShipRenderVertex[] vertices = session.RenderVertices;
-        int count = Math.Min(session.RenderVertexCount, vertices.Length);
-        var where = new Vector2[count];
-        Vector2 top = new(0f, float.NegativeInfinity);
-        HashSet<int> joined = Joined(session);
-        for (int i = 0; i < count; i++)
-        {
-            where[i] = new Vector2(vertices[i].X, vertices[i].Y);
-            if (joined.Contains(i) && where[i].Y > top.Y)
-            {
-                top = where[i];
-            }
-        }
-
-        return (top, joined, where);
-    }
-
-    internal static HashSet<int> Joined(IDivuvoHostSession session)
-    {
-        var joined = new HashSet<int>();
-        uint[] indices = session.TriangleIndices;
-        int count = session.RenderVertexCount;
-        for (long i = 0; i + 2 < Math.Min(session.TriangleIndexCount, indices.Length); i += 3)
-        {
-            if (indices[i] < count && indices[i + 1] < count && indices[i + 2] < count)
-            {
-                joined.Add((int)indices[i]);
-                joined.Add((int)indices[i + 1]);
-                joined.Add((int)indices[i + 2]);
-            }
-        }
-
-        return joined;
-    }
-
-    /// <summary>Flies towards a point by the arrow keys as a player would: a key held while the point lies more than a
-    /// step off on its side. Tight, it settles there; loose, it flies through it at speed. Nose first, it never holds
-    /// the key away from its nose (held, that turns it about): it lets go early and drifts to a stop.</summary>
-    internal static void Fly(HostHarness harness, DivuvoHelicopter heli, Keys keys, Vector2 target, int frames, Func<bool>? stopWhen = null, bool tight = true,
-        bool noseFirst = false)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Vector2 d = target - heli.Flight.Position;
-            Vector2 v = heli.Flight.Velocity;
-            // Tight: ease off early enough to stop near the point.
-            float leadX = tight ? (noseFirst ? 1f : 0.35f) * v.X : 0f, leadY = tight ? 0.35f * v.Y : 0f;
-            int face = heli.Flight.Face;
-            keys.Set(KeyboardKey.Right, d.X - leadX > 1f && (!noseFirst || face > 0));
-            keys.Set(KeyboardKey.Left, d.X - leadX < -1f && (!noseFirst || face < 0));
-            keys.Set(KeyboardKey.Up, d.Y - leadY > 0.5f);
-            keys.Set(KeyboardKey.Down, d.Y - leadY < -0.5f);
-            harness.App.RunFrame();
-            if (stopWhen?.Invoke() == true || (!tight && d.X < 0f))
-            {
-                return;
-            }
-        }
-    }
-
-    /// <summary>The keys held down, pressed and released only on a change.</summary>
-    internal sealed class Keys(InjectedInputSource source)
-    {
-        private readonly HashSet<KeyboardKey> _down = [];
-
-        public void Set(KeyboardKey key, bool down)
-        {
-            if (down && _down.Add(key))
-            {
-                source.Press(key);
-            }
-            else if (!down && _down.Remove(key))
-            {
-                source.Release(key);
-            }
-        }
-
-        public void ReleaseAll()
-        {
-            foreach (KeyboardKey key in _down.ToArray())
-            {
-                Set(key, false);
-            }
         }
     }
 }

@@ -64,6 +64,9 @@ internal sealed class HostHarness : IDisposable
         Host.attachLanguagePreferences = languagePreferences;
         // Frames on the fake clock take no time, so a live library's batches would finish at random frames.
         Host.AsynchronousForegroundAllowed = asyncForeground;
+        // Nor does a batch's wall time mean anything against it: measured on a loaded machine it would cut batches
+        // short and give the world fewer ticks a frame than on an idle one, and another outcome.
+        Host.ForegroundTickBudget.MeasuresWallTime = false;
         // The tool kits' warm-up makes every newer tool's effects and decodes their sounds in quiet frames; only the
         // tests of the warm-up itself want that work.
         if (!toolWarmup)

@@ -58,6 +58,29 @@ public sealed class PlaneAirTests
         Assert.Equal(text, DivuvoPlaneAir.Readout(shown, English));
     }
 
+    [Fact]
+    public void AnAltitudeShownBeforeGivesTheSameReadoutTextUntilTheMetresWordChanges()
+    {
+        string metres = "m";
+        var layers = new DivuvoPlaneAirLayers(() => null, key => key == "plane_metres" ? metres : English(key));
+        void Hold(float y) => layers.Frame(true, 1, true, false, y, 0f, y, 1f / 60f);
+
+        Hold(30f);
+        string low = layers.Readout;
+        Assert.Equal("30 m", low);
+        Hold(401.2f);
+        Assert.Equal("8,900 m", layers.Readout);
+        Hold(30f);
+        Assert.Same(low, layers.Readout);
+
+        // Another language: the texts kept in the old word are not shown again.
+        metres = "м";
+        Hold(401.2f);
+        Assert.Equal("8,900 м", layers.Readout);
+        Hold(30f);
+        Assert.Equal("30 м", layers.Readout);
+    }
+
     [Theory]
     [InlineData(3, 3000f, "plane_sky_above_clouds · 3,000 m")]
     [InlineData(4, 5000f, "plane_sky_icy_cloud · 5,000 m · −18 °C")]

@@ -174,7 +174,7 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
     /// <summary>What a play batch reports it took on the library's worker, per tick.</summary>
     public double BatchMillisecondsPerTick { get; init; } = 0.25;
 
-    /// <summary>Real time the next budgeted steps take, one entry per step (a slow frame).</summary>
+    /// <summary>Real time the next steps take, one entry per step (a slow frame).</summary>
     public Queue<int> StepDelaysMilliseconds { get; } = new();
 
     /// <summary>Preparation chunks of a session that is not asynchronous come back this many ticks short.</summary>
@@ -280,12 +280,7 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
         return true;
     }
 
-    public uint StepTicks(uint tickCount)
-    {
-        RequireIdle();
-        Advance(tickCount);
-        return tickCount;
-    }
+    public uint StepTicks(uint tickCount) => StepTicksBudgeted(tickCount, 0);
 
     public uint StepTicksBudgeted(uint tickCount, double budgetMilliseconds)
     {

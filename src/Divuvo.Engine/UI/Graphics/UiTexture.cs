@@ -23,6 +23,10 @@ public sealed class UiTexture : IDisposable
     private int _generation;
     private Engine.Graphics.TextureLedger.Entry? _ledger;
 
+    // Textures that keep their pixels for a later window, on the card now without a CPU copy: read back before
+    // their window closes.
+    private static readonly List<WeakReference<UiTexture>> s_onCardWithoutCopy = [];
+
     private UiTexture(int width, int height, bool rowsFromTop)
     {
         Width = width;
@@ -45,8 +49,8 @@ public sealed class UiTexture : IDisposable
     /// that the first one's context gave out.</summary>
     public bool IsAlive => !_disposed && (_texture.Id == 0 || _generation == GpuContext.Generation || _pixels is not null);
 
-    /// <summary>Keeps the CPU copy after the upload, so the texture goes to the card again in a later window (a font
-    /// atlas that a process-wide cache holds for every window).</summary>
+    /// <summary>Goes to the card again in a later window (a font atlas that a process-wide cache holds for every
+    /// window): its pixels are read back from the card before its window closes, so no CPU copy is held meanwhile.</summary>
     public bool KeepPixels { get; init; }
 
     /// <summary>GL texture id; 0 until uploaded.</summary>
@@ -119,11 +123,42 @@ public sealed class UiTexture : IDisposable
         _generation = GpuContext.Generation;
         _ledger = Engine.Graphics.TextureLedger.Add(this, Name, Width, Height,
             Engine.Graphics.TextureLedger.StorageBytes(Width, Height, _format == PixelFormat.UncompressedGrayscale ? 1 : 4, false), "ui");
-        if (!KeepPixels)
+        _pixels = null;
+        if (KeepPixels)
         {
-            _pixels = null;
+            lock (s_onCardWithoutCopy)
+            {
+                s_onCardWithoutCopy.Add(new WeakReference<UiTexture>(this));
+            }
         }
         return true;
+    }
+
+    /// <summary>Before the window closes: every texture that keeps its pixels for a later window and holds them only
+    /// on the card reads them back. One that cannot is dead in the next window, as a texture that keeps nothing is.</summary>
+    internal static unsafe void ReadBackBeforeWindowCloses()
+    {
+        lock (s_onCardWithoutCopy)
+        {
+            foreach (WeakReference<UiTexture> held in s_onCardWithoutCopy)
+            {
+                if (held.TryGetTarget(out UiTexture? t) && !t._disposed && t._pixels is null && t._texture.Id != 0 && t._generation == GpuContext.Generation)
+                {
+                    int bytes = t.Width * t.Height * (t._format == PixelFormat.UncompressedGrayscale ? 1 : 4);
+                    void* data = Rlgl.ReadTexturePixels(t._texture.Id, t.Width, t.Height, t._format);
+                    if (data == null)
+                    {
+                        Logging.Log.Warning($"DIVUVO_ENGINE ui_texture_read_back_failed name={t.Name}");
+                        continue;
+                    }
+
+                    t._pixels = new ReadOnlySpan<byte>(data, bytes).ToArray();
+                    Raylib.MemFree(data);
+                }
+            }
+
+            s_onCardWithoutCopy.Clear();
+        }
     }
 
     /// <summary>New RGBA pixels of the same size: written into the texture on the card when it is there (no new
@@ -143,10 +178,6 @@ public sealed class UiTexture : IDisposable
             fixed (byte* data = rgba)
             {
                 Rlgl.UpdateTexture(_texture.Id, 0, 0, Width, Height, _format, data);
-            }
-            if (KeepPixels)
-            {
-                _pixels = rgba;
             }
             return;
         }

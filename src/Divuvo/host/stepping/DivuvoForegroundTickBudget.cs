@@ -14,6 +14,11 @@ public sealed class DivuvoForegroundTickBudget
 
     public int LastResolvedTickLimit { get; private set; } = MaximumTicksPerFrame;
 
+    /// <summary>False under a clock whose frames take no real time (a test's fake clock): there a batch's wall time
+    /// says nothing of the frame it steps for, and on a loaded machine it would cut batches short at random, so no
+    /// sample is taken and no batch is cut: the world steps as on an idle machine.</summary>
+    public bool MeasuresWallTime { get; set; } = true;
+
     public int TickLimit
     {
         get
@@ -48,7 +53,7 @@ public sealed class DivuvoForegroundTickBudget
     /// one moves the estimate a quarter of the way.</summary>
     public void Observe(double batchMilliseconds, int completedTicks)
     {
-        if (!(batchMilliseconds > 0) || !double.IsFinite(batchMilliseconds) || completedTicks <= 0)
+        if (!MeasuresWallTime || !(batchMilliseconds > 0) || !double.IsFinite(batchMilliseconds) || completedTicks <= 0)
         {
             return;
         }

@@ -101,7 +101,7 @@ public sealed partial class DivuvoHost
     private void StepAndPresentSynchronousFrame(IDivuvoHostSession session, int ticks)
     {
         bool forcedByView = SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: true, requireExactProjection: false);
-        double budget = ResolveForegroundStepBudgetMilliseconds(_foregroundTickBudget.EstimatedTickMilliseconds, ticks);
+        double budget = _foregroundTickBudget.MeasuresWallTime ? ResolveForegroundStepBudgetMilliseconds(_foregroundTickBudget.EstimatedTickMilliseconds, ticks) : 0;
         long stepStart = Stopwatch.GetTimestamp();
         if (!TryStepNativeTicksWithActiveAffineRefresh(session, (uint)ticks, out uint completed, budget))
         {

@@ -542,7 +542,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        _floorDetailedNoiseTexture = DivuvoFloorDetailedCatalog.LoadExactNoiseTexture();
+        _floorDetailedNoiseTexture = DivuvoFloorDetailedCatalog.LoadExactNoiseTextureOnFirstUse();
     }
 
     /// <summary>Gives the floor noise back: the lease to the pool, or the own texture destroyed.</summary>

@@ -505,8 +505,30 @@ internal sealed class DivuvoPlanePeople
     /// air, the sea or dead; the windows, the faces at them, those lit and torn away; the lights-outs, the generator,
     /// the doors, and the milliseconds of the cabin's and the crowd's work a frame; <paramref name="dollsMs"/> is the
     /// crowd's, <paramref name="wound"/> the plane's scorched points.</summary>
-    public string Summary(DivuvoCrewDollWorld? world, double dollsMs = 0.0, int wound = 0) => world is null ? "none" : string.Create(CultureInfo.InvariantCulture,
-        $"people={world.Count} seated={world.CabinSeated} bracing={world.CabinBracing} panic={world.CabinPanicking} spilled={world.CabinSpilled} out_door={world.CabinEvacuated} out_tear={world.CabinExitedTear} out_under_sea={world.CabinExitedUnderSea} leaving={world.CabinLeaving} air={world.InAir} water={world.InWater} wet={world.CabinWet} dead={world.DeadNow} windows={Windows} faces={Faces(world, world.Deck.IsCabin ? Windows : 0)} lit={LitWindows} torn={TornWindows} lights_out={LightsOuts} generator={(GeneratorLive ? 1 : 0)} closed={(world.CabinClosed ? 1 : 0)} cabin_ms={Milliseconds:0.000} dolls_ms={dollsMs:0.000} wound={wound}");
+    public string Summary(DivuvoCrewDollWorld? world, double dollsMs = 0.0, int wound = 0)
+    {
+        Span<char> line = stackalloc char[SummaryLength];
+        TryWriteSummary(line, world, dollsMs, wound, out int written);
+        return new string(line[..written]);
+    }
+
+    /// <summary>Room for the summary: its two dozen counts and two figures take a few hundred characters at most.</summary>
+    public const int SummaryLength = 1024;
+
+    /// <summary>The summary's line written into <paramref name="destination"/>, making no string; false (and nothing
+    /// written) when it does not fit.</summary>
+    public bool TryWriteSummary(Span<char> destination, DivuvoCrewDollWorld? world, double dollsMs, int wound, out int written)
+    {
+        if (world is null)
+        {
+            bool fits = "none".TryCopyTo(destination);
+            written = fits ? 4 : 0;
+            return fits;
+        }
+
+        return destination.TryWrite(CultureInfo.InvariantCulture,
+            $"people={world.Count} seated={world.CabinSeated} bracing={world.CabinBracing} panic={world.CabinPanicking} spilled={world.CabinSpilled} out_door={world.CabinEvacuated} out_tear={world.CabinExitedTear} out_under_sea={world.CabinExitedUnderSea} leaving={world.CabinLeaving} air={world.InAir} water={world.InWater} wet={world.CabinWet} dead={world.DeadNow} windows={Windows} faces={Faces(world, world.Deck.IsCabin ? Windows : 0)} lit={LitWindows} torn={TornWindows} lights_out={LightsOuts} generator={(GeneratorLive ? 1 : 0)} closed={(world.CabinClosed ? 1 : 0)} cabin_ms={Milliseconds:0.000} dolls_ms={dollsMs:0.000} wound={wound}", out written);
+    }
 
     private int _steps;
 

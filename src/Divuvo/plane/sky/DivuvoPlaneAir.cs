@@ -122,11 +122,14 @@ public static class DivuvoPlaneAir
 
     /// <summary>The readout of a shown altitude: to ten metres below a kilometre, to a hundred above, with a thousands
     /// separator.</summary>
-    public static string Readout(float shown, Func<string, string>? text = null)
+    public static string Readout(float shown, Func<string, string>? text = null) =>
+        ReadoutMetres(shown).ToString("#,0", CultureInfo.InvariantCulture) + " " + (text?.Invoke("plane_metres") ?? "m");
+
+    /// <summary>The metres a readout shows: a shown altitude rounded to ten below a kilometre, to a hundred above.</summary>
+    public static float ReadoutMetres(float shown)
     {
         float metres = MathF.Max(shown, 0f);
-        float rounded = metres < 1000f ? MathF.Round(metres / 10f) * 10f : MathF.Round(metres / 100f) * 100f;
-        return rounded.ToString("#,0", CultureInfo.InvariantCulture) + " " + (text?.Invoke("plane_metres") ?? "m");
+        return metres < 1000f ? MathF.Round(metres / 10f) * 10f : MathF.Round(metres / 100f) * 100f;
     }
 
     /// <summary>The readout key of a shown altitude: hundreds of metres, an exact half to the even neighbour.</summary>

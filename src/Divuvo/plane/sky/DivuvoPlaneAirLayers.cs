@@ -32,6 +32,8 @@ internal sealed class DivuvoPlaneAirLayers
     private int _readoutKey = int.MinValue;
     private string _readout = string.Empty;
     private int _readoutFine = int.MinValue;
+    private readonly Dictionary<float, string> _readouts = [];
+    private string? _readoutUnit;
     private DivuvoPlaneSkyDoors _doors;
     private float _lastY = float.NaN;
     private int _bursts;
@@ -270,7 +272,28 @@ internal sealed class DivuvoPlaneAirLayers
         {
             _readoutKey = key;
             _readoutFine = fine;
-            _readout = DivuvoPlaneAir.Readout(shown, _text);
+            _readout = CachedReadout(shown);
         }
+    }
+
+    /// <summary>The readout of a shown altitude, made once for each value it can show (a few hundred up to the top
+    /// of the sky) and kept while the metres' word stays the same, so climbing and sinking make no new text.</summary>
+    private string CachedReadout(float shown)
+    {
+        string unit = _text("plane_metres");
+        if (!string.Equals(unit, _readoutUnit, StringComparison.Ordinal))
+        {
+            _readouts.Clear();
+            _readoutUnit = unit;
+        }
+
+        float metres = DivuvoPlaneAir.ReadoutMetres(shown);
+        if (!_readouts.TryGetValue(metres, out string? readout))
+        {
+            readout = DivuvoPlaneAir.Readout(shown, _text);
+            _readouts[metres] = readout;
+        }
+
+        return readout;
     }
 }

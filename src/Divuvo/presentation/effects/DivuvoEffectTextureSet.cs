@@ -85,7 +85,8 @@ public sealed class DivuvoEffectTextureSet : IDisposable
         Texture2D texture;
         try
         {
-            texture = SharedTextures.Acquire(resources, path);
+            // Read at the first draw: a calm session may never burn or blow anything up.
+            texture = SharedTextures.AcquireOnFirstUse(resources, path);
         }
         catch (Exception failure) when (failure is FileNotFoundException or InvalidDataException or DirectoryNotFoundException)
         {

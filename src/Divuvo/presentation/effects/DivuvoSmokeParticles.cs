@@ -44,8 +44,8 @@ public sealed class DivuvoSmokeParticles : IDivuvoHalfResEffectSource, IDisposab
 
         try
         {
-            // The flamethrower draws the same flipbook: one copy on the card for both.
-            _book = SharedTextures.Acquire(resources, BookPath);
+            // The flamethrower draws the same flipbook: one copy on the card for both, read at the first smoke.
+            _book = SharedTextures.AcquireOnFirstUse(resources, BookPath);
         }
         catch (Exception failure) when (failure is FileNotFoundException or InvalidDataException or DirectoryNotFoundException)
         {

@@ -15,7 +15,7 @@ public static class DivuvoExactPerlinTexturePool
     /// <summary>Leases held now.</summary>
     internal static int ReferenceCount => s_referenceCount;
 
-    internal static Func<Texture2D> Loader { get; set; } = DivuvoFloorDetailedCatalog.LoadExactNoiseTexture;
+    internal static Func<Texture2D> Loader { get; set; } = DivuvoFloorDetailedCatalog.LoadExactNoiseTextureOnFirstUse;
 
     /// <summary>The device can make single-channel float textures and sample them with linear filtering.</summary>
     public static bool DeviceReadsFloatNoise() => GraphicsCapabilities.SupportsFormat(TextureFormat.RFloat);

@@ -61,6 +61,18 @@ public static class DivuvoFloorDetailedCatalog
         return values;
     }
 
+    /// <summary>A new exact noise texture, owned by the caller, checked now and made at its first draw: the floor's
+    /// detail and the tornado show in few sessions, and the float picture is 4 MB on the card.</summary>
+    public static Texture2D LoadExactNoiseTextureOnFirstUse()
+    {
+        ReadNoise(out float minimum, out float maximum);
+        Require(minimum == 0f && maximum == 1f, "The detail noise is not the file the game was made with");
+        Texture2D texture = Texture2D.OnFirstUse(ExactNoiseName, NoiseSize, NoiseSize, LoadExactNoiseTexture, TextureFormat.RFloat);
+        texture.WrapMode = TextureWrapMode.Repeat;
+        texture.FilterMode = FilterMode.Bilinear;
+        return texture;
+    }
+
     /// <summary>A new exact noise texture, owned by the caller.</summary>
     public static Texture2D LoadExactNoiseTexture()
     {

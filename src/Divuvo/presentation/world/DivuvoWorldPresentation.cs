@@ -18,14 +18,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
 {
     /// <summary>The pictures a new world presentation decodes while it is built, by resource path: the host has them
     /// decoded ahead on pool threads while a ship settles, so the build only uploads them. A path that is no longer
-    /// loaded here costs only its decode (the host unloads what the build did not take).</summary>
+    /// loaded here costs only its decode (the host unloads what the build did not take). The effect flipbooks and the
+    /// explosion atlas are not among them: they are read at their first draw.</summary>
     public static readonly string[] PicturesOfItsBuild =
     [
-        Effects.DivuvoEffectTextureSet.FireFlipbookPath,
-        Effects.DivuvoEffectTextureSet.ExplosionFlipbookPath,
-        Effects.DivuvoEffectTextureSet.ExplosionAtlasPath,
-        Effects.DivuvoEffectTextureSet.DebrisBookPath,
-        Effects.DivuvoEffectTextureSet.SmokeFlipbookPath,
         DivuvoGenericTextureAtlas.AtlasResourcePath,
         DivuvoCloudCatalog.AtlasResourcePath,
         "Plants/sea_plant_atlas",

@@ -40,16 +40,19 @@ public class DivuvoToolQuadLayers : IDisposable
         {
             Shader shader = shaders.TryLoad(BuiltinShaders.SpriteDefaultPath)
                 ?? throw new InvalidOperationException("The default sprite shader is unavailable for " + name);
-            _texture = (atlas ?? DivuvoToolAtlas.CreateTexture)(name + " Code Texture");
+            // Made at the layer's first draw: most sessions never use most tools.
+            string textureName = name + " Code Texture";
+            Func<string, Texture2D> makeAtlas = atlas ?? DivuvoToolAtlas.CreateTexture;
+            _texture = Texture2D.OnFirstUse(textureName, DivuvoToolAtlas.TextureSize, DivuvoToolAtlas.TextureSize, () => makeAtlas(textureName));
             _material = new Material(shader) { Name = name + " Material", Blend = BlendMode.Alpha, MainTexture = _texture };
             if (art is { } sheet && _artLayer >= 0)
             {
-                _artTexture = DivuvoToolPixels.MakeHere(sheet.Width * sheet.Height, sheet.Fill, pixels =>
+                _artTexture = Texture2D.OnFirstUse(name + " Picture Atlas", sheet.Width, sheet.Height, () => DivuvoToolPixels.MakeHere(sheet.Width * sheet.Height, sheet.Fill, pixels =>
                 {
                     var texture = new Texture2D(sheet.Width, sheet.Height, TextureFormat.RGBA32, mipChain: true, name + " Picture Atlas");
                     texture.SetPixelData<Color32>(pixels);
                     return texture;
-                });
+                }));
                 _artMaterial = new Material(shader) { Name = name + " Picture Material", Blend = BlendMode.Alpha, MainTexture = _artTexture };
             }
         }

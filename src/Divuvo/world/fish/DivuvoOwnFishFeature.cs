@@ -268,11 +268,7 @@ internal sealed class DivuvoOwnFishFeature
         ulong steps = world.Steps >= _windowStepsStart ? world.Steps - _windowStepsStart : world.Steps;
         int upload = _renderer?.UploadBytesLastFrame ?? 0;
         // The fish allocate nothing per frame, so the heap growth they cause is 0.
-        Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "DIVUVO_MVP_OWN_FISH_STATS session={0} tick={1} fish={2} awake={3} shoals={4} sites={5} particles={6} frames={7} steps_per_frame={8:0.000} sim_ms={9:0.0000} render_ms={10:0.0000} gather_ms={11:0.0000} upload_kb={12:0.0} draw_calls=1 heap_growth_kb_per_frame={13:0.000} mode={14} hull_contacts={15} escapes={16} recycles={17} dropped_steps={18}",
-            sessionId, tick, world.Count, world.AwakeCount, world.ShoalCount, world.SiteCount,
-            world.LiveParticleCount, _frames, steps / f, Ms(_simTicks) / f, Ms(_renderTicks) / f, Ms(_gatherTicks) / f,
-            upload / 1024.0, 0.0, _renderer?.Mode ?? _fish.RenderMode, world.HullContacts, world.HullEscapes, world.Recycles, world.DroppedSteps));
+        Log.Info($"DIVUVO_MVP_OWN_FISH_STATS session={sessionId} tick={tick} fish={world.Count} awake={world.AwakeCount} shoals={world.ShoalCount} sites={world.SiteCount} particles={world.LiveParticleCount} frames={_frames} steps_per_frame={steps / f:0.000} sim_ms={Ms(_simTicks) / f:0.0000} render_ms={Ms(_renderTicks) / f:0.0000} gather_ms={Ms(_gatherTicks) / f:0.0000} upload_kb={upload / 1024.0:0.0} draw_calls=1 heap_growth_kb_per_frame=0.000 mode={_renderer?.Mode ?? _fish.RenderMode} hull_contacts={world.HullContacts} escapes={world.HullEscapes} recycles={world.Recycles} dropped_steps={world.DroppedSteps}");
         _simTicks = _renderTicks = _gatherTicks = 0;
         _frames = 0;
         _windowStepsStart = world.Steps;

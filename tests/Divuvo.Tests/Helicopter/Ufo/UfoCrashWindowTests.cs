@@ -8,6 +8,7 @@ using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tools;
 using Raylib_cs;
+using static Divuvo.Tests.Helicopter.HelicopterWindowFlight;
 
 namespace Divuvo.Tests.Helicopter.Ufo;
 
@@ -16,26 +17,18 @@ namespace Divuvo.Tests.Helicopter.Ufo;
 [Collection("ShipDataStatics")]
 public sealed class UfoCrashWindowTests
 {
-    private const long Now = 1_800_000_000;
-
     [HostWindowFact]
     public void FlownIntoTheSeaTheSaucerBreaksIntoFloatingHalvesAndItsPilotWavesFromOne()
     {
         using var capture = Log.Capture();
         using var window = new HudWindow(ownedRuntime: true);
         (HostHarness harness, DivuvoHost host, _, _) = window;
-        host.RentClockOverride = () => Now;
-        harness.App.RunFrames(4);
-        DivuvoHelicopter heli = host.Helicopter;
-        heli.Rent.StartOf("ufo", 3600);
-        heli.SetKind(DivuvoHelicopterKind.Ufo);
-        host.SelectTool(DivuvoToolSelection.Helicopter);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0, "state " + heli.State);
+        DivuvoHelicopter heli = TakeOff(window, DivuvoHelicopterKind.Ufo);
         harness.App.RunFrames(30);
 
         // Held down into the water until it crashes.
         window.Mouse.Press(KeyboardKey.Down);
-        int toCrash = RunUntil(harness, () => heli.State == DivuvoHelicopterState.Lost, 20 * 60);
+        int toCrash = RunUntil(harness, () => heli.State == DivuvoHelicopterState.Lost, 20f);
         window.Mouse.Release(KeyboardKey.Down);
         Assert.True(toCrash > 0, "the saucer flew down into the sea without crashing, at " + heli.Flight.Position);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI ufo breaks pieces=8", StringComparison.Ordinal));
@@ -46,10 +39,10 @@ public sealed class UfoCrashWindowTests
         float wavedAt = float.NaN;
         bool backInTheWater = false;
         var trace = new List<string>();
-        for (int frame = 0; frame < 90 * 60 && pilot.Out; frame++)
+        int frame = 0;
+        RunUntil(harness, () =>
         {
-            harness.App.RunFrame();
-            if (frame % 30 == 0)
+            if (frame++ % 30 == 0)
             {
                 foreach (DivuvoHelicopterWreck? w in heli.Wrecks)
                 {
@@ -69,26 +62,13 @@ public sealed class UfoCrashWindowTests
             }
 
             backInTheWater |= !float.IsNaN(wavedAt) && pilot.State == DivuvoUfoPilot.Pose.Swim;
-        }
+            return !pilot.Out;
+        }, 90f);
 
         string told = string.Join("\n", trace.TakeLast(24));
         Assert.True(wavedAt <= DivuvoUfoPilot.Life, "the pilot never waved from a half\n" + told);
         Assert.False(backInTheWater, "the half sank under the waving pilot\n" + told);
         Assert.False(pilot.Out, "the pilot is still out after " + pilot.Age + " s");
         Assert.True(heli.WreckCount > 0, "no half outlived its pilot\n" + told);
-    }
-
-    private static int RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 1; i <= limit; i++)
-        {
-            harness.App.RunFrame();
-            if (done())
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 }

@@ -4,8 +4,8 @@ using Divuvo.Plane.Sky.Birds;
 
 namespace Divuvo.Tests.Plane.Sky;
 
-/// <summary>A flock's bird faces the way it flies with either fallback picture, as it does with a look's atlas: a bird
-/// flying left is the bird flying right seen in a mirror.</summary>
+/// <summary>The birds' fallback pictures: a flock's bird faces the way it flies with either, as it does with a look's
+/// atlas (a bird flying left is the bird flying right seen in a mirror); drawn in dots and lines its body is solid.</summary>
 public sealed class PlaneFlockFacingTests
 {
     [Theory]
@@ -53,6 +53,49 @@ public sealed class PlaneFlockFacingTests
         {
             Assert.True(right.Quads.ToArray().Any(q => q.Tint.R == 240 && q.A.X > at.X) && left.Quads.ToArray().Any(q => q.Tint.R == 240 && q.A.X < at.X));
         }
+    }
+
+    [Fact]
+    public void ADotsAndLinesBirdHasASolidWhiteBodyInsideItsDarkRim()
+    {
+        var q = new PlaneQuadList(32);
+        var at = new Vector2(10f, 50f);
+        const float a = 1f;
+        // The wing beat held level and out of the way above the body.
+        DivuvoPlaneFlockSprites.Dots(q, at, a, MathF.PI / 2f, scared: false);
+        byte[] atlas = DivuvoPlanePropLook.PaintAtlas();
+        // The body is 2.6 a by 0.9 a: white out to most of its half length and half height; the rim beyond it dark.
+        foreach ((float x, float y) in new[] { (0f, 0f), (-0.6f, 0f), (-0.9f, 0.2f), (0.5f, -0.25f), (0f, 0.3f) })
+        {
+            Vector3 c = Seen(q, atlas, at + (a * new Vector2(x, y)));
+            Assert.True(c.X > 200f && c.Y > 200f, $"the body at ({x}, {y}) shows {c}");
+        }
+
+        Vector3 rim = Seen(q, atlas, at + (a * new Vector2(-1.38f, 0f)));
+        Assert.True(rim.X < 120f, $"the rim shows {rim}");
+    }
+
+    /// <summary>The colour the quads leave at a point over black, each blended by its picture's alpha there (upright
+    /// quads only: the dots; the lines are left out).</summary>
+    private static Vector3 Seen(PlaneQuadList q, byte[] atlas, Vector2 p)
+    {
+        Vector3 c = Vector3.Zero;
+        foreach (PlaneQuad quad in q.Quads)
+        {
+            bool upright = MathF.Abs(quad.A.Y - quad.B.Y) < 1e-5f && MathF.Abs(quad.A.X - quad.D.X) < 1e-5f;
+            if (!upright || p.X < quad.A.X || p.X > quad.B.X || p.Y < quad.A.Y || p.Y > quad.D.Y)
+            {
+                continue;
+            }
+
+            float u = quad.Uv.X + ((quad.Uv.Z - quad.Uv.X) * (p.X - quad.A.X) / (quad.B.X - quad.A.X));
+            float v = quad.Uv.Y + ((quad.Uv.W - quad.Uv.Y) * (p.Y - quad.A.Y) / (quad.D.Y - quad.A.Y));
+            int column = Math.Clamp((int)(u * 256f), 0, 255), row = Math.Clamp((int)(v * 256f), 0, 255);
+            float alpha = atlas[(((row * 256) + column) * 4) + 3] / 255f * (quad.Tint.A / 255f);
+            c = Vector3.Lerp(c, new Vector3(quad.Tint.R, quad.Tint.G, quad.Tint.B), alpha);
+        }
+
+        return c;
     }
 
     private static PlaneQuadList Draw(string way, Vector2 at, Vector2 velocity, float beat, bool scared, float size, bool mirror)

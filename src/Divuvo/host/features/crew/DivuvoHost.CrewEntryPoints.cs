@@ -43,7 +43,7 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
 
     /// <summary>The crew line of a closing report window (and the passengers' line in an aircraft's cabin), then a new
     /// crew window.</summary>
-    private void RecordCrewDollDiagnostics(IDivuvoHostSession session) => _features.CrewDolls.RecordDiagnostics(session.SessionId, PlaneGame ? PlanePeopleSummary : null);
+    private void RecordCrewDollDiagnostics(IDivuvoHostSession session) => _features.CrewDolls.RecordDiagnostics(session.SessionId, PlaneGame);
 
     void IDivuvoCrewHost.AddCrewToolHazards(DivuvoCrewDollHazards hazards) => _features.Tools.AddHazards(hazards);
 
@@ -71,6 +71,9 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
 
     /// <summary>The airliner's passengers as its cabin sees them, in one line.</summary>
     internal string PlanePeopleSummary => _features.PlanePeople.Summary(CrewDollWorld, _features.CrewDolls.Milliseconds, _features.PlaneDamage.ScorchedPoints);
+
+    bool IDivuvoCrewHost.TryWriteCrewCabinSummary(Span<char> destination, out int written) =>
+        _features.PlanePeople.TryWriteSummary(destination, CrewDollWorld, _features.CrewDolls.Milliseconds, _features.PlaneDamage.ScorchedPoints, out written);
 
     /// <summary>The texture coordinate of each render vertex, for the points drawn this frame.</summary>
     internal Vector2[] CrewDollDrawnLayout =>

@@ -11,7 +11,7 @@ namespace Divuvo.Plane.Sky.Birds;
 internal static class DivuvoPlaneFlockSprites
 {
     /// <summary>Quads a bird takes drawn each way.</summary>
-    public const int AtlasQuads = 1, OlderQuads = 3, DotQuads = 10;
+    public const int AtlasQuads = 1, OlderQuads = 3, DotQuads = 13;
 
     private const float Deg = MathF.PI / 180f;
 
@@ -106,11 +106,11 @@ internal static class DivuvoPlaneFlockSprites
     public static void Dots(PlaneQuadList q, Vector2 p, float a, float beat, bool scared, bool mirror = false)
     {
         var m = new Vector2(mirror ? -a : a, a);
-        Dot(q, p, new Vector2(3f * a, 1.25f * a), s_dark);
-        Dot(q, p + (m * new Vector2(1.15f, 0.22f)), new Vector2(1.2f * a, 1.1f * a), s_dark);
+        Solid(q, p, new Vector2(3f * a, 1.25f * a), s_dark);
+        Solid(q, p + (m * new Vector2(1.15f, 0.22f)), new Vector2(1.2f * a, 1.1f * a), s_dark);
         Line(q, p + (m * new Vector2(1.55f, 0.2f)), p + (m * new Vector2(2.2f, 0.12f)), 0.3f * a, new Color32(240, 150, 40, 255));
-        Dot(q, p, new Vector2(2.6f * a, 0.9f * a), s_white);
-        Dot(q, p + (m * new Vector2(1.15f, 0.22f)), new Vector2(0.85f * a, 0.78f * a), s_white);
+        Solid(q, p, new Vector2(2.6f * a, 0.9f * a), s_white);
+        Solid(q, p + (m * new Vector2(1.15f, 0.22f)), new Vector2(0.85f * a, 0.78f * a), s_white);
         Dot(q, p + (m * new Vector2(1.3f, 0.3f)), new Vector2(0.26f * a, 0.26f * a), new Color32(20, 20, 24, 255));
         float w = MathF.Sin(beat) * (scared ? 62f : 50f) * Deg;
         Vector2 dir = Vector2.Normalize(new Vector2((-0.45f * MathF.Cos(w)) - 0.1f, MathF.Sin(w)) * new Vector2(mirror ? -1f : 1f, 1f));
@@ -118,6 +118,15 @@ internal static class DivuvoPlaneFlockSprites
         Line(q, root, root + (2.4f * a * dir), 0.62f * a, s_dark);
         Line(q, root, root + (1.75f * a * dir), 0.4f * a, new Color32(150, 160, 174, 255));
         Line(q, root + (1.75f * a * dir), root + (2.4f * a * dir), 0.34f * a, new Color32(24, 26, 32, 255));
+    }
+
+    /// <summary>An upright ellipse filled to its edge, <paramref name="size"/> across and high: the looks' disc, whose
+    /// middle is thinner than its rim, with the soft dot over it to fill the middle. The soft dot alone fades from its
+    /// centre and left a bird's body a pale smudge between its dark wings.</summary>
+    private static void Solid(PlaneQuadList q, Vector2 at, Vector2 size, Color32 tint)
+    {
+        q.Quad(at, Vector2.UnitX, Vector2.UnitY, size.X / 2f, size.Y / 2f, DivuvoPlanePropLook.Fill, tint);
+        Dot(q, at, size, tint);
     }
 
     /// <summary>An upright ellipse of the soft dot, <paramref name="size"/> across and high.</summary>

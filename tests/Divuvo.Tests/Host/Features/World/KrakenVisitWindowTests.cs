@@ -21,9 +21,16 @@ public sealed class KrakenVisitWindowTests
         return harness;
     }
 
-    private static void RunUntil(HostHarness harness, int frames, Func<bool> until)
+    /// <summary>Runs frames until <paramref name="until"/> holds or <paramref name="seconds"/> have passed on the
+    /// kraken's clock, the world's ticks: a count of frames is a different span of the world whenever a loaded
+    /// machine lets a frame carry fewer ticks.</summary>
+    private static void RunUntil(HostHarness harness, float seconds, Func<bool> until)
     {
-        for (int i = 0; i < frames && !until(); i++)
+        DivuvoKraken kraken = harness.Host.Kraken;
+        double end = kraken.Clock + seconds;
+        // Only a guard against a world that stopped ticking.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!until() && kraken.Clock < end && wall.Elapsed.TotalSeconds < 60 + (10 * seconds))
         {
             harness.App.RunFrame();
         }
@@ -34,26 +41,27 @@ public sealed class KrakenVisitWindowTests
     {
         using HostHarness harness = StartInBermuda();
         DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 60 * 20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
+        RunUntil(harness, 20f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
         Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
         int arms = kraken.HoldingArms();
         Assert.Equal(3, arms);
 
         // Once the hull is over the abyss its depth grows at about the pull's pace (two metres a second an arm).
-        RunUntil(harness, 60 * 60, () => kraken.Sea - kraken.ShipCentre.Y > 30f);
+        RunUntil(harness, 60f, () => kraken.Sea - kraken.ShipCentre.Y > 30f);
         float fromDepth = kraken.Sea - kraken.ShipCentre.Y;
         double from = kraken.Clock;
-        RunUntil(harness, 60 * 60, () => kraken.Sea - kraken.ShipCentre.Y > 90f || kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        RunUntil(harness, 60f, () => kraken.Sea - kraken.ShipCentre.Y > 90f || kraken.Mode != DivuvoHost.KrakenMode.Grip);
         float pace = (float)((kraken.Sea - kraken.ShipCentre.Y - fromDepth) / (kraken.Clock - from));
         Assert.InRange(pace, 0.5f * arms * DivuvoKraken.ArmPull, 1.5f * arms * DivuvoKraken.ArmPull);
         // Its field is placed at most once a quarter second.
         Assert.InRange(kraken.FieldPlacements, 1, (int)(kraken.FightSeconds / DivuvoKraken.SwitchSeconds) + 1);
 
-        RunUntil(harness, 60 * 90, () => kraken.Mode == DivuvoHost.KrakenMode.Take);
+        RunUntil(harness, 90f, () => kraken.Mode == DivuvoHost.KrakenMode.Take);
         Assert.True(kraken.Mode == DivuvoHost.KrakenMode.Take,
-            $"{kraken.Mode} at {kraken.Sea - kraken.ShipCentre.Y:0.0} m, x {kraken.ShipCentre.X:0.0}, pace {pace:0.00}, placements {kraken.FieldPlacements}");
+            $"{kraken.Mode} at {kraken.Sea - kraken.ShipCentre.Y:0.0} m, x {kraken.ShipCentre.X:0.0}, pace {pace:0.00}, placements {kraken.FieldPlacements}, "
+            + $"arms {kraken.HoldingArms()}, fight {kraken.FightSeconds:0.0} s, clock {kraken.Clock:0.0} s");
         Assert.True(kraken.Sea - kraken.ShipCentre.Y >= 150f - 5f);
-        RunUntil(harness, 60 * 10, () => kraken.Mode == DivuvoHost.KrakenMode.Asleep);
+        RunUntil(harness, 10f, () => kraken.Mode == DivuvoHost.KrakenMode.Asleep);
         Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
         Assert.Equal("taken", kraken.LastEnding);
         Assert.Contains(harness.Host.SelectedShipId, kraken.Record.Taken);
@@ -64,7 +72,7 @@ public sealed class KrakenVisitWindowTests
     {
         using HostHarness harness = StartInBermuda();
         DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 60 * 20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
+        RunUntil(harness, 20f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
         Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
 
         // A bolt far from every arm is a miss; one on a held point makes that arm let go.
@@ -85,7 +93,7 @@ public sealed class KrakenVisitWindowTests
         // Fear past 100 ends the grip: the kraken retreats, repelled, and grows angrier.
         int anger = kraken.Record.Anger;
         kraken.Scare(100f, "test");
-        RunUntil(harness, 30, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        RunUntil(harness, 0.5f, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
         Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
         Assert.Equal(Math.Min(2, anger + 1), kraken.Record.Anger);
         Assert.False(kraken.FieldLive);
@@ -96,7 +104,7 @@ public sealed class KrakenVisitWindowTests
     {
         using HostHarness harness = StartInBermuda();
         DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 60 * 20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip && kraken.FieldLive);
+        RunUntil(harness, 20f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip && kraken.FieldLive);
         Assert.True(kraken.FieldLive);
 
         // From the scare on, every field gesture is the removal's tap or the sweep's; the library takes each and
@@ -130,7 +138,7 @@ public sealed class KrakenVisitWindowTests
         DivuvoKraken kraken = harness.Host.Kraken;
         DivuvoWorldToolInput input = harness.Host.WorldToolInput!;
         Vector2 press = new(640f, 360f);
-        RunUntil(harness, 60 * 20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
+        RunUntil(harness, 20f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
         Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
 
         using LogCapture log = Log.Capture();
@@ -144,14 +152,14 @@ public sealed class KrakenVisitWindowTests
         Assert.Equal(3, kraken.Refusals);
         Assert.Contains(log.Lines, l => l.Text == "DIVUVO_KRAKEN refused tool=" + ToolId.DragHeld + " n=3");
         // The notice shows once the hints are quiet enough; the refused press itself changes nothing else.
-        RunUntil(harness, 60 * 20, () => kraken.HintsShown.Contains(DivuvoKraken.HintHolds.Id));
+        RunUntil(harness, 20f, () => kraken.HintsShown.Contains(DivuvoKraken.HintHolds.Id));
         Assert.Contains(DivuvoKraken.HintHolds.Id, kraken.HintsShown);
 
         // Another tool still works on the held ship, and once the kraken has let go the drag tools do too.
         input.BeginWorldPointerGestureAfterRouting(++gesture, press, DivuvoToolCatalog.Get(input.PlayerTools, DivuvoToolSelection.Smash));
         Assert.Equal(3, kraken.Refusals);
         kraken.Scare(100f, "test");
-        RunUntil(harness, 30, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        RunUntil(harness, 0.5f, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
         Assert.False(kraken.RefusesTool(ToolId.Move));
         Assert.Equal(3, kraken.Refusals);
     }
@@ -161,7 +169,7 @@ public sealed class KrakenVisitWindowTests
     {
         using HostHarness harness = StartInBermuda();
         DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 60 * 20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip && kraken.HoldingArms() == 3);
+        RunUntil(harness, 20f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip && kraken.HoldingArms() == 3);
         Assert.Equal(3, kraken.HoldingArms());
 
         // A finger above the deck against three arms: the kraken still wins and the ship goes on sinking, a little slower.
@@ -209,7 +217,7 @@ public sealed class KrakenVisitWindowTests
         DivuvoKraken kraken = harness.Host.Kraken;
         kraken.SetTestPlan("none", 600f);
         harness.RunUntilRunningIn("bermuda");
-        RunUntil(harness, 60 * 5, () => kraken.Mode == DivuvoHost.KrakenMode.Asleep && kraken.ShipBox.Max.X > kraken.ShipBox.Min.X);
+        RunUntil(harness, 5f, () => kraken.Mode == DivuvoHost.KrakenMode.Asleep && kraken.ShipBox.Max.X > kraken.ShipBox.Min.X);
         Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
 
         kraken.TakeOwnSunkShipForTest();
@@ -217,7 +225,7 @@ public sealed class KrakenVisitWindowTests
         Assert.Equal(DivuvoHost.KrakenMode.Take, kraken.Mode);
         Assert.True(kraken.HoldingArms() >= 2, $"{kraken.HoldingArms()} arms hold");
         Assert.Equal(1f, kraken.Seen.Goal);
-        RunUntil(harness, 60 * 10, () => kraken.Mode == DivuvoHost.KrakenMode.Asleep);
+        RunUntil(harness, 10f, () => kraken.Mode == DivuvoHost.KrakenMode.Asleep);
         Assert.Equal((DivuvoHost.KrakenMode.Asleep, "taken_own"), (kraken.Mode, kraken.LastEnding));
         Assert.Contains(harness.Host.SelectedShipId, kraken.Record.Taken);
     }
