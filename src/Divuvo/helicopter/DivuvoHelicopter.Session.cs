@@ -499,10 +499,27 @@ internal sealed partial class DivuvoHelicopter
 
         _heliShipBox = new Engine.Graphics.Bounds(new Vector3((minX + maxX) / 2f, (minY + maxY) / 2f, 0f), new Vector3((maxX - minX) / 2f, (maxY - minY) / 2f, 0.5f));
 
+        // The ship is where the camera frames it: pieces torn off and left astern as it sails on, or sunk, would
+        // drag the middle of all its points away from it (and the parked helicopter with it). The profile reaches
+        // 30 m past that frame.
         _heliShipCentre = new Vector2((float)(sumX / finite), (float)(sumY / finite));
+        float spanLeft = minX, spanRight = maxX;
+        if (_host is { } frame && frame.ShipFocusBounds(out Engine.Graphics.Bounds focus) && focus.Extents.X > 0f && float.IsFinite(focus.Center.X)
+            && float.IsFinite(focus.Center.Y))
+        {
+            _heliShipCentre = new Vector2(focus.Center.X, focus.Center.Y);
+            float focusLeft = focus.Center.X - focus.Extents.X, focusRight = focus.Center.X + focus.Extents.X;
+            spanLeft = MathF.Max(minX, focusLeft - FocusMargin);
+            spanRight = MathF.Min(maxX, focusRight + FocusMargin);
+            if (!(spanRight > spanLeft))
+            {
+                (spanLeft, spanRight) = (focusLeft, focusRight);
+            }
+        }
+
         _heliShipKnown = true;
-        float left = MathF.Floor(minX);
-        int cells = Math.Clamp((int)(MathF.Ceiling(maxX) + 1f - left), 1, 4096);
+        float left = MathF.Floor(spanLeft);
+        int cells = Math.Clamp((int)(MathF.Ceiling(spanRight) + 1f - left), 1, 4096);
         if (_heliTop.Length < cells)
         {
             _heliTop = new float[(int)BitOperations.RoundUpToPowerOf2((uint)cells)];
@@ -529,9 +546,10 @@ internal sealed partial class DivuvoHelicopter
             Vector2 p = new(x, y);
             bool cloth = i < _heliClothMask.Length && _heliClothMask[i];
             bool debris = !cloth && ShipDebris(i);
-            if (!cloth && !debris)
+            float cellAt = MathF.Floor(x - left);
+            if (!cloth && !debris && cellAt >= 0f && cellAt < cells)
             {
-                int cell = Math.Clamp((int)(x - left), 0, cells - 1);
+                int cell = (int)cellAt;
                 if (y > _heliTop[cell])
                 {
                     _heliTop[cell] = y;
@@ -573,6 +591,9 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>Half side of the sensing square round the helicopter and round a wreck, in body scales, and the
     /// seconds of travel each widens by.</summary>
     internal const float SenseHalfSide = 22f, WreckSenseHalfSide = 14f, SenseLead = 0.12f;
+
+    /// <summary>How far the top profile reaches past the camera's frame of the ship (m).</summary>
+    private const float FocusMargin = 30f;
 
     /// <summary>Points of a piece smaller than this are loose debris the rotor chops rather than hull it strikes.</summary>
     internal const int DebrisPoints = 24;

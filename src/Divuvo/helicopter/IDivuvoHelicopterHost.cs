@@ -64,6 +64,14 @@ internal interface IDivuvoHelicopterHost
     /// <summary>A sea beast's fight holds the camera: the megalodon's attack run or the kraken's grip.</summary>
     bool BeastFightHoldsCamera { get; }
 
+    /// <summary>The bounds the camera frames the ship by (its main piece, not the wreckage it left behind); false
+    /// while there are none.</summary>
+    bool ShipFocusBounds(out Divuvo.Engine.Graphics.Bounds box)
+    {
+        box = default;
+        return false;
+    }
+
     bool KeyHeld(Raylib_cs.KeyboardKey key);
 
     bool KeyPressed(Raylib_cs.KeyboardKey key);

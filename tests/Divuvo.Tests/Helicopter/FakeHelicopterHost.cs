@@ -59,6 +59,15 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public bool BeastFightHoldsCamera { get; set; }
 
+    /// <summary>The ship's frame the camera keeps (none while null).</summary>
+    public Bounds? Focus { get; set; }
+
+    public bool ShipFocusBounds(out Bounds box)
+    {
+        box = Focus ?? default;
+        return Focus is not null;
+    }
+
     /// <summary>The keys the test holds down.</summary>
     public HashSet<KeyboardKey> Held { get; } = [];
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Helicopter;
+using Divuvo.Tools;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 using static Divuvo.Tests.Helicopter.HelicopterFrames;
@@ -77,6 +79,47 @@ public sealed class HelicopterShipSensingTests
             float radius = Assert.Single(host.Dents).Radius;
             Assert.Contains(radius / heli.Scale, what == "sail" ? new[] { 1.6f, 2.2f } : new[] { 1.4f });
         }
+    }
+
+    [Fact]
+    public void AParkedHelicopterKeepsBesideTheShipTheCameraFramesNotAmongTheWreckageItLeftAstern()
+    {
+        // The hull, and three times its points in a torn-off piece lying 120 m astern (a piece of its own, not loose
+        // debris), left behind as the hull sails on.
+        int hull = HullColumns * HullRows;
+        var ship = new FakeHelicopterSnapshot(4 * hull);
+        ShipRenderVertex[] p = ship.Points;
+        for (int i = 0; i < p.Length; i++)
+        {
+            int k = i % hull;
+            p[i] = new ShipRenderVertex { X = (i < hull ? -10f : -130f) + (k % HullColumns), Y = (i < hull ? 0f : -30f) + (k / HullColumns) };
+        }
+
+        (DivuvoHelicopter heli, FakeHelicopterHost host, _) = Flying(ship);
+        host.Focus = new Bounds(new Vector3(0f, 2.5f, 0f), new Vector3(10f, 2.5f, 1f));
+        Hold(heli, new Vector2(-25f, 20f));
+        Run(heli, host, ship, 1);
+        host.SelectedTool = DivuvoToolSelection.Smash;
+        Run(heli, host, ship, 60);
+        Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
+        float across = heli.Flight.Position.X;
+
+        // The hull sails 40 m on over 10 s; the parked helicopter keeps its place beside it.
+        for (int frame = 1; frame <= 600; frame++)
+        {
+            float dx = 40f / 600f;
+            for (int i = 0; i < hull; i++)
+            {
+                p[i].X += dx;
+            }
+
+            host.Focus = new Bounds(new Vector3(40f * frame / 600f, 2.5f, 0f), new Vector3(10f, 2.5f, 1f));
+            Run(heli, host, ship, 1);
+        }
+
+        Run(heli, host, ship, 180);
+        Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
+        Assert.InRange(heli.Flight.Position.X - across, 35f, 45f);
     }
 
     private static void Hold(DivuvoHelicopter heli, Vector2 at)

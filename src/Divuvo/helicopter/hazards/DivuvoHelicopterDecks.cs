@@ -41,7 +41,8 @@ internal sealed class DivuvoHelicopterDecks
 
     /// <summary>Measures the decks from the ship's points: a point is solid where <paramref name="cloth"/> and
     /// <paramref name="debris"/> (either may be shorter than the points) leave it so, and lies in the cell of its x
-    /// counted from <paramref name="left"/>; <paramref name="top"/> is the highest solid point of each cell.</summary>
+    /// counted from <paramref name="left"/> (points beyond the cells count for none); <paramref name="top"/> is the
+    /// highest solid point of each cell.</summary>
     internal void Measure(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<bool> cloth, ReadOnlySpan<bool> debris, ReadOnlySpan<float> top, float left)
     {
         int cells = top.Length;
@@ -125,8 +126,9 @@ internal sealed class DivuvoHelicopterDecks
             return false;
         }
 
-        cell = Math.Clamp((int)(x - left), 0, cells - 1);
-        return true;
+        float at = MathF.Floor(x - left);
+        cell = at >= 0f && at < cells ? (int)at : 0;
+        return at >= 0f && at < cells;
     }
 
     /// <summary>A grey opening of the deck heights over <see cref="NarrowestDeck"/> cells: every top narrower than

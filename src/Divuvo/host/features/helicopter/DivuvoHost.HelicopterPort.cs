@@ -43,6 +43,8 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     bool IDivuvoHelicopterHost.LoadingScreenVisible => _loadingScreenVisible;
 
+    bool IDivuvoHelicopterHost.ShipFocusBounds(out Bounds box) => TryGetShipAutoFocusBounds(out box);
+
     double IDivuvoHelicopterHost.SimulationSeconds =>
         DivuvoHelicopterClock.FromTicks(FrameSnapshot?.SnapshotInfo.Stamp.CompletedTick ?? 0, _accumulator);
 
