@@ -180,6 +180,64 @@ public sealed partial class DivuvoCrewDollWorld
         return n;
     }
 
+    /// <summary>Startles the seated passengers whose seats lie between two x positions on the body as it is this
+    /// frame: <paramref name="body"/> holds this frame's point positions by point index. The passengers' own points
+    /// are where the crowd's last step left them, which after the world is recentred or at speed is far from the
+    /// body; a seat off the body's points falls back to its passenger's point. Answers how many.</summary>
+    public int CabinStartle(ReadOnlySpan<Vector2> body, float fromX, float toX, float seconds)
+    {
+        if (!float.IsFinite(fromX) || !float.IsFinite(toX) || !(seconds > 0f) || !float.IsFinite(seconds))
+        {
+            return 0;
+        }
+
+        float lo = MathF.Min(fromX, toX), hi = MathF.Max(fromX, toX);
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            ref Doll d = ref _dolls[i];
+            if (!InSeat(d) || d.Dead)
+            {
+                continue;
+            }
+
+            float x = SeatPoints(d, out int a, out int b, out float f) && (uint)a < (uint)body.Length && (uint)b < (uint)body.Length
+                ? body[a].X + ((body[b].X - body[a].X) * f)
+                : d.Feet.X;
+            if (float.IsFinite(x) && x >= lo && x <= hi)
+            {
+                Startle(ref d, seconds);
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>The two body points a seated passenger's seat lies between, and how far along from the first.</summary>
+    private bool SeatPoints(in Doll d, out int a, out int b, out float f)
+    {
+        a = b = -1;
+        f = 0f;
+        if (!Deck.IsCabin || (uint)d.Lane >= (uint)Deck.LaneCount || !float.IsFinite(d.S))
+        {
+            return false;
+        }
+
+        DivuvoCrewDollLane lane = Deck.LaneAt(d.Lane);
+        if (lane.Count <= 0)
+        {
+            return false;
+        }
+
+        float s = Math.Clamp(d.S, 0f, lane.Count - 1);
+        int k = Math.Min((int)s, lane.Count - 1), next = Math.Min(k + 1, lane.Count - 1);
+        f = s - k;
+        a = Deck.PointOf(lane.First + k);
+        b = Deck.PointOf(lane.First + next);
+        return true;
+    }
+
     /// <summary>Startles that share (0..1) of all the seated passengers, spread evenly along the cabin, for some
     /// seconds. Answers how many.</summary>
     public int CabinStartle(float share, float seconds)

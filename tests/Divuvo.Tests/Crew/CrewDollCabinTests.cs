@@ -126,6 +126,31 @@ public sealed class CrewDollCabinTests
         CrewDollsGalleonTests.AssertFeetOnDeck(world, 0.01f);
     }
 
+    // Seats at x = 0.7 × cells 1, 3, … 21 as the passengers last stood; the body this frame is moved by a shift.
+    public static TheoryData<string, float, int, float, float, int> StartlesOnTheBodyNow => new()
+    {
+        // name, the body's shift this frame, how many of its points are given, startled from x, to x, how many
+        { "the body where the passengers stand", 0f, Columns * Rows, 2f, 6f, 3 },
+        { "the body moved a seat ahead in the frame", 0.7f, Columns * Rows, 2.7f, 2.9f, 1 },
+        { "a world recentre: the seats are where the body is now", -2007f, Columns * Rows, 2f - 2007f, 6f - 2007f, 3 },
+        { "a world recentre: no seat is left where the body was", -2007f, Columns * Rows, 2f, 6f, 0 },
+        { "a burst over the whole recentred plane", -2007f, Columns * Rows, -2f - 2007f, (23f * Cell) + 2f - 2007f, 11 },
+        { "no body this frame: the passengers' own points", -2007f, 0, 2f, 6f, 3 },
+        { "a body short of the seats' points: their own points", -2007f, Columns, 2f, 6f, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartlesOnTheBodyNow))]
+    public void AStartleFindsTheSeatsOnTheBodyAsItIsThisFrame(string name, float shift, int given, float fromX, float toX, int startled)
+    {
+        ShipRenderVertex[] points = Fuselage(10f);
+        (DivuvoCrewDollWorld world, DivuvoCrewDollInputs inputs) = Seated(points);
+        Vector2[] body = points.Take(given).Select(p => new Vector2(p.X + shift, p.Y)).ToArray();
+        Assert.True(startled == world.CabinStartle(body, fromX, toX, 1f), name);
+        Run(world, inputs, 0.1f);
+        Assert.True(startled == world.CabinBracing, name + ": bracing " + world.CabinBracing);
+    }
+
     [Fact]
     public void DuckingIsAskedEachFrameTheBraceRisesAndFallsAndReliefCalmsTheStartled()
     {

@@ -678,8 +678,9 @@ internal sealed partial class DivuvoPlaneMode
         }
 
         _lever = NearestLever(Law.Height);
-        SetControl(snapshot, commands, ElevatorSubtype, Law.Elevator, ref _elevatorControl, ref _sentElevator);
-        SetControl(snapshot, commands, EngineOrderSubtype, Law.Telegraph, ref _telegraphControl, ref _sentTelegraph);
+        ulong step = (ulong)MathF.Round(dt * 64f);
+        SetControl(snapshot, commands, ElevatorSubtype, Law.Elevator, ref _elevatorControl, ref _sentElevator, step);
+        SetControl(snapshot, commands, EngineOrderSubtype, Law.Telegraph, ref _telegraphControl, ref _sentTelegraph, step);
     }
 
     /// <summary>The speed a plane tool asks the pilot for (a tail or nose booster while it burns); NaN for the plane's
@@ -768,10 +769,28 @@ internal sealed partial class DivuvoPlaneMode
     /// <summary>Sends one order to the body's controller of that subtype, when it moved from the last one taken. A value
     /// the library cannot take now (busy, its queue full, the control moved on) is sent again with the next step; one
     /// it refuses is dropped and logged once per round, never fatal.</summary>
-    private void SetControl(IDivuvoSnapshotView snapshot, IDivuvoCommandPort? commands, uint subtype, float value, ref int index, ref float sent)
+    /// <summary>Whether an order goes to its controller this step: a new one always; the one already sent again when the
+    /// world's controller still stands at another value (the order was refused on its way, or the pause stopped the
+    /// engines), once each time the world's ticks pass a multiple of <see cref="ResendTicks"/>, so one still on its way is not sent twice. Without that, a
+    /// lost engine stop left a cut engine pulling at its last order for as long as the law asked for no change.</summary>
+    internal static bool SendWanted(float value, float sent, bool known, float standing, ulong tick, ulong step) =>
+        !(MathF.Abs(value - sent) < ControlResolution)
+        || (known && float.IsFinite(sent) && MathF.Abs(standing - sent) >= ControlResolution && tick % ResendTicks < Math.Max(step, 1UL));
+
+    /// <summary>How often an order the controller has not taken is sent again, ticks.</summary>
+    public const ulong ResendTicks = 16;
+
+    private void SetControl(IDivuvoSnapshotView snapshot, IDivuvoCommandPort? commands, uint subtype, float value, ref int index, ref float sent, ulong step)
     {
         value = Math.Clamp(value, -1f, 1f);
-        if (commands is null || MathF.Abs(value - sent) < ControlResolution)
+        if (commands is null)
+        {
+            return;
+        }
+
+        ReadOnlySpan<ElectricalControlState> states = snapshot.ElectricalControlStates;
+        bool known = (uint)index < (uint)states.Length;
+        if (!SendWanted(value, sent, known, known ? states[index].RequestedValue : 0f, snapshot.SnapshotInfo.Stamp.CompletedTick, step))
         {
             return;
         }

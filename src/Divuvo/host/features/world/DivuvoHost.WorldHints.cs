@@ -141,15 +141,22 @@ public sealed partial class DivuvoHost
         }
         float sessionSeconds = tick > _worldHintSessionStartTick ? (tick - _worldHintSessionStartTick) / 64f : 0f;
         bool quiet = WorldHintsQuiet(sessionSeconds, out bool hardBusy);
-        if (_worldHintShowing is not null)
+        if (_worldHintShowing is { } showing)
         {
-            if (_worldHintView is not { Shown: true })
+            bool gone = _worldHintView is not { Shown: true };
+            if (gone)
             {
                 _worldHintShowing = null;
             }
             else if (hardBusy)
             {
                 HideWorldHint(atOnce: true);
+            }
+            // A forced hint that something else took down (a load, a panel, a plaque made anew) comes back once the
+            // screen is quiet again; only the player's tap closes it for the visit.
+            if ((gone || hardBusy) && string.Equals(showing.Id, _worldHintNow, StringComparison.Ordinal))
+            {
+                _worldHintNowShown = false;
             }
         }
         if (TryShowWorldHintNow(quiet))
@@ -287,14 +294,15 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The screen is quiet for a hint: the game takes input, nothing covers the world (a HUD panel, a pause,
-    /// an event notice, the lesson, an ad owed or on screen, the god-mode badge's own hint), the session is past its
+    /// <summary>The screen is quiet for a hint: the game takes input, nothing covers the world (the loading screen
+    /// until it has faded away, a HUD panel, a pause, an event notice, the lesson, an ad owed or on screen, the
+    /// god-mode badge's own hint), the session is past its
     /// calm seconds, no finger is on the game and the sky-bombs hint is not on screen. What covers the world makes it
     /// hard busy: a shown hint goes at once.</summary>
     internal bool WorldHintsQuiet(float sessionSeconds, out bool hardBusy)
     {
-        hardBusy = !_acceptInput || _userPaused || _suspended || IsHudBlockingWorldInput || _eventNoticeView is { Shown: true }
-            || _features.Tutorial.Armed || _features.Tutorial.IsRunning || Ads.AfterAdPendingLoad || WorldHintAdOnScreen
+        hardBusy = !_acceptInput || LoadingScreen is { Alive: true } || _userPaused || _suspended || IsHudBlockingWorldInput
+            || _eventNoticeView is { Shown: true } || _features.Tutorial.Armed || _features.Tutorial.IsRunning || Ads.AfterAdPendingLoad || WorldHintAdOnScreen
             || _godModeBadge is { HintShown: true };
         return !hardBusy && sessionSeconds >= WorldHintCalmSeconds && _state == AppState.Running && !WorldHintFingerDown && !SkyBombsHintOnScreen;
     }

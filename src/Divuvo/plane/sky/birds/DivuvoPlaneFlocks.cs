@@ -453,7 +453,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
         _audio()?.BirdStrike();
         if (_dolls() is { } dolls)
         {
-            dolls.CabinStartle(motor.X - 11f, motor.X + 11f, 2.2f);
+            dolls.CabinStartle(BodyNow(), motor.X - 11f, motor.X + 11f, 2.2f);
             _flocks.Startled += dolls.CabinStartle(0.45f, 1.8f);
         }
 
@@ -531,7 +531,27 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
             _audio()?.BirdStrike();
         }
 
-        return seconds > 0f && _dolls() is { } dolls ? dolls.CabinStartle(MathF.Min(fromX, toX), MathF.Max(fromX, toX), seconds) : 0;
+        return seconds > 0f && _dolls() is { } dolls ? dolls.CabinStartle(BodyNow(), MathF.Min(fromX, toX), MathF.Max(fromX, toX), seconds) : 0;
+    }
+
+    private Vector2[] _body = [];
+
+    /// <summary>The plane's points as drawn this frame, by point index: where the seats are now (the passengers'
+    /// own points are a frame behind, and a world recentre moves the body far from them).</summary>
+    private ReadOnlySpan<Vector2> BodyNow()
+    {
+        ReadOnlySpan<ShipRenderVertex> points = _host.DamageSnapshot is { } s ? s.ShipPoints(0) : default;
+        if (_body.Length < points.Length)
+        {
+            _body = new Vector2[points.Length];
+        }
+
+        for (int i = 0; i < points.Length; i++)
+        {
+            _body[i] = _damage.Drawn(points, i);
+        }
+
+        return _body.AsSpan(0, points.Length);
     }
 
     void IDivuvoPlaneFlockActs.Puff(Vector2 at, Vector2 velocity, float size) => _sky.AddPuff(at, velocity, size);

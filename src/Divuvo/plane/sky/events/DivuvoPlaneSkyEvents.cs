@@ -568,7 +568,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         Audio(true)?.Sizzle(0);
         _thunderAt = _machine.Clock + 0.25f;
         Sparks(_nose, 8, 8f, 10f, 0.22f, 0.15f, 0.55f, new Color32(214, 230, 255, 255));
-        _dolls()?.CabinStartle(_nose.X - 20f, _nose.X + 20f, 0.6f);
+        _dolls()?.CabinStartle(Body, _nose.X - 20f, _nose.X + 20f, 0.6f);
         Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE attach n=" + Strikes.ToString(CultureInfo.InvariantCulture) + " source=" + _machine.StrikeSource
             + " at=" + F1(_nose.X) + "," + F1(_nose.Y));
     }
@@ -677,7 +677,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         _burstFlash = 1f;
         Brownout = 2f;
         Audio(true)?.Burst();
-        int scared = _dolls()?.CabinStartle(MathF.Min(_nose.X, _finTop.X) - 2f, MathF.Max(_nose.X, _finTop.X) + 2f, 3.5f) ?? 0;
+        int scared = _dolls()?.CabinStartle(Body, MathF.Min(_nose.X, _finTop.X) - 2f, MathF.Max(_nose.X, _finTop.X) + 2f, 3.5f) ?? 0;
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL burst at=" + F1(at.X) + "," + F1(at.Y) + " startled=" + scared.ToString(CultureInfo.InvariantCulture)
             + " why=" + _ballWhy);
     }
@@ -687,8 +687,12 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         Vector2 at = Along(_back - 0.6f, 0.6f);
         Sparks(at, 16, 5f, 10f, 0.3f, 0.14f, 0.55f, new Color32(200, 222, 255, 255));
         Audio(true)?.TailPop();
-        Log.Info("DIVUVO_MVP_PLANE_SKY_BALL tail at=" + F1(at.X) + "," + F1(at.Y));
+        int scared = _dolls()?.CabinStartle(Body, at.X - 2f, at.X + (14f * _axis.X), 2f) ?? 0;
+        Log.Info("DIVUVO_MVP_PLANE_SKY_BALL tail at=" + F1(at.X) + "," + F1(at.Y) + " startled=" + scared.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>The body's points as drawn this frame, by point index.</summary>
+    private ReadOnlySpan<Vector2> Body => _drawn.AsSpan(0, Math.Min(_points, _drawn.Length));
 
     private float _burstFlash;
 

@@ -256,4 +256,85 @@ public sealed class WorldHintWindowTests
         Assert.True(plaque.X >= fps.X + fps.Width - 1e-4f, "the plaque covers the readout");
         window.Shot("world-hint-plaque-beside-fps.png");
     }
+
+    /// <summary>A hint forced by the launch option waits for the loading screen to fade away, though the session's calm
+    /// seconds pass under it on a loaded machine (nobody could read a plaque behind the screen), and it comes back after
+    /// Try again, whose load takes it down.</summary>
+    [HostWindowFact]
+    public void AForcedHintWaitsForTheLoadingScreenToGoAndComesBackAfterTryAgain()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(headless: false, injectInput: true, drawnLoadingScreen: true);
+        DivuvoHost host = harness.Host;
+        Assert.True(host.SwitchWorld("antarctica"));
+        host.ReadWorldHintExtras();
+        host.ApplyWorldHintExtras(key => key == DivuvoHost.WorldHintNowExtra ? "antarctica_frost" : null);
+        DivuvoWorldHint frost = DivuvoWorldHints.Find("antarctica_frost")!;
+        int Shown() => capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_WORLD_HINT shown world=antarctica hint=antarctica_frost ", StringComparison.Ordinal));
+        bool OnPlaque() => host.WorldHintShowing == frost && host.WorldHintView is { OnScreen: true };
+
+        // Frames too slow to count as smooth: the screen holds to its latest lift while the world runs on under it.
+        harness.Clock.AutoStep = 0.05;
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.True(host.LoadingScreen is { Alive: true }, "no loading screen over the first ship");
+        for (int i = 0; i < 400 && host.LoadingScreen is { Alive: true }; i++)
+        {
+            harness.App.RunFrame();
+            if (host.LoadingScreen is { Alive: true })
+            {
+                Assert.False(host.WorldHintShowing is not null || host.WorldHintView is { OnScreen: true }, "the hint came up under the loading screen at visit "
+                    + host.WorldHintVisitSeconds + " s");
+            }
+        }
+        Assert.Null(host.LoadingScreen);
+        int lifted = capture.Lines.ToList().FindIndex(l => l.Text.StartsWith("DIVUVO_MVP_LOADING_SCREEN lifted ", StringComparison.Ordinal));
+        Assert.True(lifted >= 0 && capture.Lines[lifted].Text.EndsWith(" reason=max_hold", StringComparison.Ordinal), "the screen did not hold to its latest lift");
+        Assert.True(host.WorldHintVisitSeconds >= DivuvoHost.WorldHintCalmSeconds, "the calm seconds did not pass under the screen");
+
+        // The first frames the player sees: the plaque comes up with the forced hint on it.
+        for (int i = 0; i < 30 && !OnPlaque(); i++)
+        {
+            harness.App.RunFrame();
+        }
+        Assert.True(OnPlaque(), "the forced hint did not show once the screen had gone");
+        Assert.Equal(1, Shown());
+        Assert.True(capture.Lines.ToList().FindIndex(l => l.Text.StartsWith("DIVUVO_MVP_WORLD_HINT shown ", StringComparison.Ordinal)) > lifted, "shown before the lift");
+        harness.App.RunFrames(20);
+        KeepShot(harness, "world-hint-forced-after-lift.png");
+
+        // A pause takes the plaque down and play brings it back: only the player's tap closes a forced hint.
+        var pointer = new HudPointer(harness.App);
+        host.ToggleUserPause();
+        harness.App.RunFrames(3);
+        Assert.False(host.WorldHintView is { OnScreen: true }, "the plaque stayed over the paused game");
+        host.ToggleUserPause();
+        for (int i = 0; i < 60 && !OnPlaque(); i++)
+        {
+            harness.App.RunFrame();
+        }
+        Assert.True(OnPlaque(), "the forced hint did not come back after the pause: showing=" + host.WorldHintShowing?.Id);
+        Assert.Equal(2, Shown());
+
+        // Try again: the new session runs with the forced hint on its plaque.
+        object? before = host.Session;
+        pointer.Click(host.TemplateHud!.MainView!.ButtonOf(DivuvoHudMainControl.Restart)!);
+        for (int i = 0; i < 600 && !(host.Session != before && host.State == DivuvoHost.AppState.Running && OnPlaque()); i++)
+        {
+            harness.App.RunFrame();
+        }
+        Assert.True(host.Session != before, "Try again did not start a new session");
+        Assert.True(OnPlaque(), "the forced hint is not on its plaque after Try again");
+        harness.App.RunFrames(20);
+        KeepShot(harness, "world-hint-forced-after-try-again.png");
+    }
+
+    private static void KeepShot(HostHarness harness, string name)
+    {
+        if (Environment.GetEnvironmentVariable("DIVUVO_KEEP_HUD_SHOTS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            harness.App.TakeScreenshot(Path.Combine(folder, name));
+            harness.App.RunFrame();
+        }
+    }
 }
