@@ -14,6 +14,8 @@ namespace Divuvo.Tests.Plane;
 /// <summary>The plane's lights and the watch on its power: the power's states and the light they leave each window,
 /// the bolts the watch judges, and the lights frame over a seated cabin (a fault that throws, an aircraft without a
 /// table, the generator torn off, the engine dead, a bolt on the generator).</summary>
+/// <remarks>Its relay clunk notes itself in the plane sounds' film, which the sound tests of this collection read.</remarks>
+[Collection("ShipDataStatics")]
 public sealed class PlaneLightsTests
 {
     public static TheoryData<PlaneLightsCause, float, float, float, float, bool, int, int> CauseCases => new()
