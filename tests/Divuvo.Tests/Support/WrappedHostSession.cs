@@ -76,18 +76,29 @@ public sealed class WrappedHostSession : IDivuvoHostAsyncSession
 
     public bool TrySetEnvironmentConfig(ref EnvironmentConfig config) => _inner.TrySetEnvironmentConfig(ref config);
 
-    public uint StepTicks(uint tickCount) => _inner.StepTicks(tickCount);
+    // The forced fault comes on either road: a budgeted batch, or the whole batch a fake clock's frame asks for.
+    public uint StepTicks(uint tickCount)
+    {
+        ThrowWhenFaultDue(tickCount);
+        uint completed = _inner.StepTicks(tickCount);
+        _stepped += completed;
+        return completed;
+    }
 
     public uint StepTicksBudgeted(uint tickCount, double budgetMilliseconds)
+    {
+        ThrowWhenFaultDue(tickCount);
+        uint completed = _inner.StepTicksBudgeted(tickCount, budgetMilliseconds);
+        _stepped += completed;
+        return completed;
+    }
+
+    private void ThrowWhenFaultDue(uint tickCount)
     {
         if (_stepped + tickCount > FailAfterFrameTicks)
         {
             throw new InvalidOperationException("Native step physics returned InternalError: forced fault");
         }
-
-        uint completed = _inner.StepTicksBudgeted(tickCount, budgetMilliseconds);
-        _stepped += completed;
-        return completed;
     }
 
     public void StepPreparationTicks(uint tickCount, bool finish) => _inner.StepPreparationTicks(tickCount, finish);
