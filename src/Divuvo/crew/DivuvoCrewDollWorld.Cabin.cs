@@ -157,28 +157,9 @@ public sealed partial class DivuvoCrewDollWorld
         return n;
     }
 
-    /// <summary>Startles the seated passengers between two x positions for some seconds. Answers how many.</summary>
-    public int CabinStartle(float fromX, float toX, float seconds)
-    {
-        if (!float.IsFinite(fromX) || !float.IsFinite(toX) || !(seconds > 0f) || !float.IsFinite(seconds))
-        {
-            return 0;
-        }
-
-        float lo = MathF.Min(fromX, toX), hi = MathF.Max(fromX, toX);
-        int n = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            ref Doll d = ref _dolls[i];
-            if (InSeat(d) && !d.Dead && d.Feet.X >= lo && d.Feet.X <= hi)
-            {
-                Startle(ref d, seconds);
-                n++;
-            }
-        }
-
-        return n;
-    }
+    /// <summary>Startles the seated passengers between two x positions, read at their own points, for some seconds.
+    /// Answers how many.</summary>
+    public int CabinStartle(float fromX, float toX, float seconds) => CabinStartle(ReadOnlySpan<Vector2>.Empty, fromX, toX, seconds);
 
     /// <summary>Startles the seated passengers whose seats lie between two x positions on the body as it is this
     /// frame: <paramref name="body"/> holds this frame's point positions by point index. The passengers' own points
