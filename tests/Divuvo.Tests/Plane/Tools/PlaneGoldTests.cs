@@ -11,10 +11,24 @@ using static Divuvo.Plane.Tools.Gold.DivuvoPlaneGold;
 namespace Divuvo.Tests.Plane.Tools;
 
 /// <summary>The gold coat on a scripted plane: a 40 m fuselage flying level to +x (roof 2 m over its centre, belly
-/// 2 m under), a kick and dents that record what they were asked, and a sea whose height a test sets.</summary>
-public sealed class PlaneGoldTests
+/// 2 m under), a kick and dents that record what they were asked, and a sea whose height a test sets. The coat's
+/// values reach the hull shader through the process-wide shader globals, which every ship drawn in another test reads:
+/// each tool made here is disposed (its coat taken off the hull shader) and the class shares the ship-drawing tests'
+/// collection so none of them is drawn while a coat is on.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PlaneGoldTests : IDisposable
 {
     private const float Frame = 1f / 60f;
+
+    private readonly List<DivuvoPlaneGold> _made = [];
+
+    public void Dispose()
+    {
+        foreach (DivuvoPlaneGold tool in _made)
+        {
+            tool.Dispose();
+        }
+    }
 
     private sealed class ScriptedPlane : IDivuvoPlaneToolsBody
     {
@@ -153,11 +167,12 @@ public sealed class PlaneGoldTests
         }
     }
 
-    private static (ScriptedPlane Plane, DivuvoPlaneGold Tool, int[] LetGo) Make(float height = 300f)
+    private (ScriptedPlane Plane, DivuvoPlaneGold Tool, int[] LetGo) Make(float height = 300f)
     {
         var plane = new ScriptedPlane { Centre = new Vector2(20f, height) };
         int[] letGo = new int[2];
         var tool = new DivuvoPlaneGold(plane, world: null, () => letGo[0]++, () => letGo[1]++);
+        _made.Add(tool);
         tool.Step(Frame);
         return (plane, tool, letGo);
     }
