@@ -11,6 +11,7 @@ namespace Divuvo.Tests.Helicopter;
 /// <summary>What brings the helicopter down and what is left of it: a blast hurts it and a second one crashes it;
 /// the megalodon's leap crashes it at once; the wreck floats, floods and sinks, its blades are thrown and its pilot
 /// bails out; a crash while six wrecks live leaves the older wrecks whole.</summary>
+[Collection("ShipDataStatics")]
 public sealed class HelicopterCrashTests
 {
     [Theory]
