@@ -138,7 +138,7 @@ public sealed class PlaneLightningWindowTests
         Assert.Equal(1, sky.FlamesOut);
         Assert.Equal(0, damage.Burns);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_STRIKE point ", StringComparison.Ordinal) && l.Text.Contains(" took=1 ", StringComparison.Ordinal)
-            && l.Text.EndsWith(" flames_out=1", StringComparison.Ordinal));
+            && l.Text.EndsWith(" flames_out=1 engine_flames_out=0", StringComparison.Ordinal));
         Assert.True(RunUntil(harness, () => damage.BoltHoles == 1, 60), damage.BoltLast);
         Assert.True(RunUntil(harness, () => host.FrameSnapshot!.TriangleIndexCount < triangles, 60), "the hole takes skin away");
         Assert.True(RunUntil(harness, () => damage.ScorchedPoints > 0, 60), "the struck skin scorches");
@@ -203,6 +203,8 @@ public sealed class PlaneLightningWindowTests
         Assert.Equal(2, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=", StringComparison.Ordinal) && l.Text.Contains(" first=0 motor=1")));
         // The strike that damaged the engine put out its flames, and the one that killed it found none to put out.
         Assert.Equal(1, sky.MotorTonguesOut);
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_STRIKE point ", StringComparison.Ordinal)
+            && l.Text.EndsWith(" engine_flames_out=1", StringComparison.Ordinal));
         Assert.Empty(damage.MotorFlames);
         int made = damage.Puffs.Made;
         harness.App.RunFrames(30);

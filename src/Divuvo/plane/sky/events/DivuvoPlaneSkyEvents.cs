@@ -607,7 +607,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             return false;
         }
 
-        int before = _damage.Bolts, burnsBefore = _damage.Burns, engineBefore = _damage.EngineState, flamesOut = FlamesOut;
+        int before = _damage.Bolts, burnsBefore = _damage.Burns, engineBefore = _damage.EngineState, flamesOut = FlamesOut, tonguesOut = MotorTonguesOut;
         bool took = _damage.TakesBoltAt(p) && _damage.Bolts > before;
         if (took)
         {
@@ -618,7 +618,8 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         _hideX = p.X + (0.265625f * Velocity.X);
         _hideUntil = _machine.Clock + 1.4f;
         Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE point vertex=" + vertex.ToString(CultureInfo.InvariantCulture) + " took=" + (took ? "1" : "0")
-            + " gap=" + F2((p.X - _channelX) * Sign) + " flames_out=" + (FlamesOut - flamesOut).ToString(CultureInfo.InvariantCulture));
+            + " gap=" + F2((p.X - _channelX) * Sign) + " flames_out=" + (FlamesOut - flamesOut).ToString(CultureInfo.InvariantCulture)
+            + " engine_flames_out=" + (MotorTonguesOut - tonguesOut).ToString(CultureInfo.InvariantCulture));
         return took;
     }
 
