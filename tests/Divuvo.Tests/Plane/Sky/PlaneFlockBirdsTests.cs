@@ -13,6 +13,7 @@ public sealed class PlaneFlockBirdsTests
     {
         public int Motor, Strikes, Puffs;
         public readonly List<int> Zones = [];
+        public readonly List<(float From, float To)> Startles = [];
 
         public void IntoMotor(Vector2 at, Kind kind) => Motor++;
 
@@ -20,6 +21,7 @@ public sealed class PlaneFlockBirdsTests
         {
             Strikes++;
             Zones.Add(zone);
+            Startles.Add((MathF.Min(fromX, toX), MathF.Max(fromX, toX)));
             return 0;
         }
 
@@ -27,8 +29,9 @@ public sealed class PlaneFlockBirdsTests
     }
 
     /// <summary>A 40 m plane flying level at 60 m/s at 200 m, centred at the origin: a fuselage 4 m high with a fin
-    /// 6 m higher over its last 6 m, its engine under the wing, in a view 120 m wide and 68 m high.</summary>
-    private static DivuvoPlaneFlockPlane Plane(float sea = 0f)
+    /// 6 m higher over its last 6 m, its engine under the wing, in a view 120 m wide and 68 m high. Turned, it is the
+    /// same body half a turn round, flying toward -x with its nose at x = -20.</summary>
+    private static DivuvoPlaneFlockPlane Plane(float sea = 0f, bool turned = false)
     {
         var pts = new List<Vector2>();
         for (float x = -20f; x <= 20f; x += 1f)
@@ -43,7 +46,8 @@ public sealed class PlaneFlockBirdsTests
 
         var p = new DivuvoPlaneFlockPlane
         {
-            Valid = true, Centre = new Vector2(0f, 200f), Axis = Vector2.UnitX, Up = Vector2.UnitY, Velocity = new Vector2(60f, 0f),
+            Valid = true, Centre = new Vector2(0f, 200f), Axis = turned ? -Vector2.UnitX : Vector2.UnitX, Up = turned ? -Vector2.UnitY : Vector2.UnitY,
+            Velocity = new Vector2(turned ? -60f : 60f, 0f),
             Share = 1f, HasMotor = true, Back = -20f, Front = 20f, Low = -2f, Top = 8f, AxisRow = 0f,
             Cam = new Vector2(0f, 200f), HalfW = 60f, HalfH = 34f, SeaAt = _ => sea,
         };
@@ -54,12 +58,12 @@ public sealed class PlaneFlockBirdsTests
         return p;
     }
 
-    private static DivuvoPlaneFlockBirds Flocks(out Acts acts, int seed = 7)
+    private static DivuvoPlaneFlockBirds Flocks(out Acts acts, int seed = 7, bool turned = false)
     {
         acts = new Acts();
         var f = new DivuvoPlaneFlockBirds(acts, new DivuvoPlaneFlockSky());
         f.Reseed(seed);
-        f.SetPlane(Plane());
+        f.SetPlane(Plane(turned: turned));
         return f;
     }
 
@@ -191,6 +195,42 @@ public sealed class PlaneFlockBirdsTests
         Assert.Equal([0], acts.Zones);
         Assert.Equal(5, f.Count);
         Assert.Equal(2, f.SlotsNow.ToArray().Single(s => s.Id != 0).Strikes);
+    }
+
+    /// <summary>A strike at the nose or the glass startles the seats just behind the nose, back along the plane, and
+    /// not the air ahead of it, whichever way the plane flies.</summary>
+    [Theory]
+    [InlineData(0.975f, 0f, 2, false)] // the nose's chin
+    [InlineData(0.975f, 0f, 2, true)]
+    [InlineData(0.9f, 0.4f, 1, false)] // the cockpit's roof glass
+    [InlineData(0.9f, 0.4f, 1, true)]
+    public void ANoseOrGlassStrikeStartlesTheSeatsBehindTheNose(float u, float v, int zone, bool turned)
+    {
+        DivuvoPlaneFlockBirds f = Flocks(out Acts acts, turned: turned);
+        Assert.True(f.Spawn(Kind.Raptors, Meet.Above, 3, harmless: false, below: false, float.NaN, 2000f));
+        DivuvoPlaneFlockPlane p = Plane(turned: turned);
+        Span<Bird> birds = f.BirdsToSet;
+        for (int i = 0; i < birds.Length; i++)
+        {
+            birds[i].Hunter = false;
+            birds[i].Glass = false;
+            birds[i].React = 0f;
+            birds[i].Position = i == 0 ? p.At(new Vector2(u, v)) : p.World(new Vector2(0f, 40f));
+            birds[i].Velocity = Vector2.Zero;
+        }
+
+        f.Step(1f / 60f);
+        Assert.Equal([zone], acts.Zones);
+        (float from, float to) = Assert.Single(acts.Startles);
+        // The first seats lie 3 to 8 m behind the nose; 5 m ahead of it is open air.
+        foreach (float back in new[] { 3f, 8f })
+        {
+            float seat = (p.Nose - (back * p.Axis)).X;
+            Assert.True(seat >= from && seat <= to, $"a seat {back} m behind the nose at x {seat} lies outside the startle {from}..{to}");
+        }
+
+        float air = (p.Nose + (5f * p.Axis)).X;
+        Assert.False(air >= from && air <= to, $"the startle {from}..{to} reaches 5 m ahead of the nose, x {air}");
     }
 
     [Fact]

@@ -89,6 +89,32 @@ public sealed class EffectBudgetTests
     }
 
     [Fact]
+    public void TheSecondShipsTracksAreMadeWithItsFirstPieceAndFollowItFromTheNextFrame()
+    {
+        var motion = new DivuvoDebrisMotion(2, 64);
+        motion.BeginFrame(0.0);
+        motion.Resolve(0, new Vector2(1f, 0f), 0x808080);
+        motion.Keep(1);
+        motion.EndFrame();
+        Assert.False(motion.HasSlot(1));
+        Assert.Equal(0, motion.TrackCount(1));
+
+        // Made in the middle of a frame, after the previous tracks were hashed: the piece is new, then followed.
+        motion.BeginFrame(0.02);
+        motion.Resolve(0, new Vector2(1.1f, 0f), 0x808080);
+        DivuvoDebrisMotion.Track first = motion.Resolve(1, new Vector2(5f, 0f), 0x808080);
+        motion.EndFrame();
+        motion.BeginFrame(0.04);
+        DivuvoDebrisMotion.Track second = motion.Resolve(1, new Vector2(5.1f, 0f), 0x808080);
+        motion.EndFrame();
+
+        Assert.True(motion.HasSlot(1));
+        Assert.Equal(0f, first.Age);
+        Assert.Equal((first.Seed, 0.02f), (second.Seed, second.Age));
+        Assert.Equal(5f, second.Velocity.X, 1);
+    }
+
+    [Fact]
     public void FullSparkAndRippleTablesGiveWayToTheNewest()
     {
         var sparks = new DivuvoToolSparks(shaders: null);

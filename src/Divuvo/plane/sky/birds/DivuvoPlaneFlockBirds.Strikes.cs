@@ -153,7 +153,8 @@ internal sealed partial class DivuvoPlaneFlockBirds
         int zone = p.Zone(cell, motor);
         FeatherBurst(at, 0.7f * p.Velocity, n, sp, 1f);
         _acts.Puff(at, new Vector2(0.6f * p.Velocity.X, 0f), sp == BirdStarling ? 0.6f : 1f);
-        float noseX = p.Nose.X, scale = (p.Front - p.Back) / 58f;
+        // The seats behind the nose lie back along the plane's own axis, whichever way it flies.
+        float scale = (p.Front - p.Back) / 58f, ahead = (p.Nose + (2f * p.Axis)).X;
         switch (zone)
         {
             case 3:
@@ -172,12 +173,12 @@ internal sealed partial class DivuvoPlaneFlockBirds
                     MarkAt(vertex, at, MarkSmudge, 0.9f, 9f);
                 }
 
-                Startled += _acts.Struck(zone, at, big, noseX - (12f * scale), noseX + 2f, 1.3f);
+                Startled += _acts.Struck(zone, at, big, (p.Nose - (12f * scale * p.Axis)).X, ahead, 1.3f);
                 break;
             case 1:
                 StrikesGlass++;
                 MarkAt(vertex, at, MarkSplat, big ? 2.1f : 1.4f, 6.5f);
-                Startled += _acts.Struck(zone, at, true, noseX - (16f * scale), noseX + 2f, 1.6f);
+                Startled += _acts.Struck(zone, at, true, (p.Nose - (16f * scale * p.Axis)).X, ahead, 1.6f);
                 break;
             default:
                 StrikesBody++;
