@@ -24,7 +24,8 @@ internal sealed partial class DivuvoHelicopter
     private DivuvoHelicopterSelectView? _select;
     private Hud.DivuvoHudView? _controlsHud;
     private readonly UiSprite?[] _cardPictures = new UiSprite?[DivuvoHelicopterKind.All.Count];
-    private readonly byte[]?[] _cardRgba = new byte[]?[DivuvoHelicopterKind.All.Count];
+    // The painted card pictures, packed on the painting worker: most sessions never open the dock.
+    private readonly byte[]?[] _cardPacked = new byte[]?[DivuvoHelicopterKind.All.Count];
     private Task? _cardPaint;
     private bool _cardPaintFailed;
     private bool _videoRunning, _selectWarm;
@@ -223,23 +224,23 @@ internal sealed partial class DivuvoHelicopter
             return false;
         }
 
-        if (Volatile.Read(ref _cardRgba[i]) is not { } rgba)
+        if (Volatile.Read(ref _cardPacked[i]) is not { } packed)
         {
             return false;
         }
 
         DivuvoHelicopterKind kind = DivuvoHelicopterKind.All[i];
-        UiTexture texture = UiTexture.FromRgba(CardPictureWidth, CardPictureHeight, rgba, rowsFromTop: false, name: kind.CardPicture);
+        UiTexture texture = UiTexture.FromPackedRgba(CardPictureWidth, CardPictureHeight, packed, rowsFromTop: false, name: kind.CardPicture);
         _cardPictures[i] = UiSprite.Create(texture, name: kind.CardPicture);
-        _cardRgba[i] = null;
+        _cardPacked[i] = null;
         return true;
     }
 
     private void PaintCardPictures()
     {
-        for (int i = 0; i < _cardRgba.Length; i++)
+        for (int i = 0; i < _cardPacked.Length; i++)
         {
-            Volatile.Write(ref _cardRgba[i], DivuvoHelicopterArt.PaintCard(DivuvoHelicopterKind.All[i], CardPictureWidth, CardPictureHeight));
+            Volatile.Write(ref _cardPacked[i], UiTexture.Pack(DivuvoHelicopterArt.PaintCard(DivuvoHelicopterKind.All[i], CardPictureWidth, CardPictureHeight)));
         }
     }
 

@@ -179,7 +179,7 @@ internal sealed partial class DivuvoHelicopter
         }
 
         float wind = (_frameSnapshot?.WindRenderState.CurrentX ?? 0f) / 3.6f * 0.25f;
-        _ufoPilot.Step(dt, _heliKind, SeaAt(_ufoPilot.At.X), ShipTopAt(_ufoPilot.At.X), wind, _ufoPilotStands ??= HalfStand);
+        _ufoPilot.Step(dt, _heliKind, SeaAt(_ufoPilot.At.X), DeckTopAt(_ufoPilot.At.X), wind, _ufoPilotStands ??= HalfStand);
     }
 
     private Func<int, DivuvoHelicopterKind, (bool Afloat, Vector2 Stand)>? _ufoPilotStands;

@@ -573,7 +573,7 @@ internal sealed partial class DivuvoHelicopter
             }
         }
 
-        _decks.Measure(points, _heliClothMask, _heliDebrisMask.AsSpan(0, Math.Min(_heliClawTopologyLength, _heliDebrisMask.Length)), _heliTop.AsSpan(0, cells), left);
+        _decks.Measure(points, _heliDebrisMask.AsSpan(0, Math.Min(_heliClawTopologyLength, _heliDebrisMask.Length)), _heliTop.AsSpan(0, cells), left);
 
         // A second ship at sea is solid wherever the helicopter or a wreck meets it.
         ReadOnlySpan<ShipRenderVertex> second = snapshot.ShipPoints(1);
@@ -636,6 +636,8 @@ internal sealed partial class DivuvoHelicopter
             ShipRenderVertex v = points[i];
             _heliClothMask[i] = DivuvoMaterialClasses.ClassOf(DivuvoMaterialClasses.ColourKey(v.ColorR, v.ColorG, v.ColorB)) == DivuvoMaterialClasses.Cloth;
         }
+
+        _decks.TellRigging(points);
     }
 
     /// <summary>The ship's pieces (shared with the claw), and from them which points lie in a small loose piece. A

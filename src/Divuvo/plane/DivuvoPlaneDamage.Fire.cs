@@ -42,6 +42,33 @@ internal sealed partial class DivuvoPlaneDamage
     /// <summary>The engine's flame points: the engine point and up to five neighbours.</summary>
     internal IReadOnlyList<int> MotorFlames => _planeMotorFlames;
 
+    /// <summary>The engine's state as its lamp shows it: 0 running, 1 switched off, 2 damaged, 3 dead.</summary>
+    internal int EngineState => _flight?.EngineLampState() ?? 0;
+
+    /// <summary>A strike out of the sky sets no fire: the burns its bolt started are put out again, and an engine it
+    /// has just damaged or killed shows no flames. Answers how many burns went out; <paramref name="tonguesOut"/> when
+    /// the engine had flames to put out.</summary>
+    internal int NoFire(int burnsBefore, int engineBefore, out bool tonguesOut) =>
+        NoFire(_planeBurns, _planeMotorFlames, burnsBefore, engineBefore, EngineState, out tonguesOut);
+
+    /// <summary>Every burn from index <paramref name="burnsBefore"/> on is removed; when the engine's state went from
+    /// <paramref name="engineBefore"/> to a damaged (2) or dead (3) <paramref name="engineNow"/>, its flame points are
+    /// cleared. Answers the burns removed.</summary>
+    internal static int NoFire<TBurn>(List<TBurn> burns, List<int> motorFlames, int burnsBefore, int engineBefore, int engineNow, out bool tonguesOut)
+    {
+        int from = Math.Clamp(burnsBefore, 0, burns.Count);
+        int removed = burns.Count - from;
+        burns.RemoveRange(from, removed);
+        tonguesOut = false;
+        if (engineNow != engineBefore && engineNow is 2 or 3)
+        {
+            tonguesOut = motorFlames.Count > 0;
+            motorFlames.Clear();
+        }
+
+        return removed;
+    }
+
     /// <summary>The last fire light pass: clusters lit, the largest radius, intensity and weight, the flames drawn.</summary>
     public string FireLights => string.Create(CultureInfo.InvariantCulture,
         $"fires={_planeFireLights} r_max={_planeFireLightRadius:0.0} i_max={_planeFireLightIntensity:0.00} weight_max={_planeFireLightWeight:0.00} flames={_planeFlamesDrawn}");

@@ -151,6 +151,14 @@ internal sealed partial class DivuvoPlaneDamage
         return laid;
     }
 
+    /// <summary>The world moved its origin along x by <paramref name="offset"/>: the smoke in the air and the trail's
+    /// last place move with it (burns, soot and flames sit on points and follow them by themselves).</summary>
+    public void Rebase(float offset)
+    {
+        _planePuffs.Rebase(offset);
+        _planeTrailFrom.X += offset;
+    }
+
     /// <summary>Moves the trail's last position without smoke (the engine runs sound, or the plane was moved).</summary>
     internal void PlaneSmokeTrailHold(Vector2 at)
     {

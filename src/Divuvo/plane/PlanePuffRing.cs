@@ -31,6 +31,16 @@ public sealed class PlanePuffRing
         Count = Culled = Made = 0;
     }
 
+    /// <summary>The world moved its origin along x: every live puff moves by <paramref name="offset"/> so that it stays
+    /// where it hangs in the air behind the plane.</summary>
+    public void Rebase(float offset)
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            _puffs[i].At.X += offset;
+        }
+    }
+
     /// <summary>Lays a puff (sizes in sprite units); its turn, spin and seed are three draws of
     /// <paramref name="random"/>. A puff at a point that is not a number is not laid.</summary>
     public void Add(Vector2 at, Vector2 velocity, float life, float from, float to, float alpha, bool dark, float fadeIn, bool skin, Random random)

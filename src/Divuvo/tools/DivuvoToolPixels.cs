@@ -1,3 +1,5 @@
+using System.IO.Compression;
+using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
 
 namespace Divuvo.Tools;
@@ -5,7 +7,8 @@ namespace Divuvo.Tools;
 /// <summary>The tools' pictures painted in code. A painting is a pure function of the pixel's place, so the tool
 /// warm-up paints it ahead on a worker (<see cref="PaintAhead"/>); the effect that needs the picture then only makes
 /// its texture from the painted pixels (<see cref="MakeHere{T}"/>), and paints them itself when no job did. Painted
-/// pixels are kept for the process and shared by every effect of the same painting; nobody writes to them.</summary>
+/// pixels are kept for the process, packed (most of a tool sheet is clear or smooth: a few hundred kilobytes instead of
+/// megabytes, and most sessions never draw most tools), and unpacked for each texture made from them.</summary>
 internal static class DivuvoToolPixels
 {
     /// <summary>Paints a picture into a span that is all zero on entry; touches nothing else.</summary>
@@ -58,7 +61,7 @@ internal static class DivuvoToolPixels
         }
 
         job.Wait();
-        return job.Pixels;
+        return job.Unpack();
     }
 
     private static Color32[] PaintHere(int pixelCount, Fill fill)
@@ -73,7 +76,7 @@ internal static class DivuvoToolPixels
     {
         private readonly Fill _fill;
         private readonly ManualResetEventSlim _done = new(false);
-        private Color32[]? _pixels;
+        private byte[]? _packed;
 
         public Job(string name, int pixelCount, Fill fill)
         {
@@ -97,8 +100,22 @@ internal static class DivuvoToolPixels
         /// <summary>Milliseconds the worker painted.</summary>
         public double PaintMilliseconds { get; private set; }
 
-        /// <summary>The painted pixels once finished without a fault.</summary>
-        public Color32[]? Pixels => IsFinished && !Faulted ? _pixels : null;
+        /// <summary>Bytes the painted pixels are kept in (0 until painted).</summary>
+        public int PackedBytes => IsFinished && !Faulted ? _packed!.Length : 0;
+
+        /// <summary>A fresh copy of the painted pixels once finished without a fault, else null.</summary>
+        public Color32[]? Unpack()
+        {
+            if (!IsFinished || Faulted)
+            {
+                return null;
+            }
+
+            var pixels = new Color32[PixelCount];
+            using var inflate = new DeflateStream(new MemoryStream(_packed!), CompressionMode.Decompress);
+            inflate.ReadExactly(MemoryMarshal.AsBytes(pixels.AsSpan()));
+            return pixels;
+        }
 
         /// <summary>Blocks until the painting has finished (at once when it has).</summary>
         public void Wait() => _done.Wait();
@@ -110,7 +127,13 @@ internal static class DivuvoToolPixels
             {
                 var pixels = new Color32[PixelCount];
                 _fill(pixels);
-                _pixels = pixels;
+                var packed = new MemoryStream();
+                using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+                {
+                    deflate.Write(MemoryMarshal.AsBytes(pixels.AsSpan()));
+                }
+
+                _packed = packed.ToArray();
             }
             catch (Exception exception)
             {

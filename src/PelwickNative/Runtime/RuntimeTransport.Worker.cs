@@ -49,7 +49,6 @@ internal sealed unsafe partial class RuntimeTransport
                 {
                     if (_stopRequested && _queueCount == 0)
                     {
-                        _state = RuntimeTransportState.Stopped;
                         break;
                     }
 
@@ -63,8 +62,13 @@ internal sealed unsafe partial class RuntimeTransport
                 }
             }
 
-            // The last publication carries every tick the game will receive events of.
+            // The last publication carries every tick the game will receive events of; the game may close the
+            // transport as soon as it sees the stop, so the stop is told only once that publication is out.
             PublishIfAsked(force: true);
+            lock (_gate)
+            {
+                _state = RuntimeTransportState.Stopped;
+            }
         }
         catch (Exception exception)
         {

@@ -77,6 +77,48 @@ public sealed class UiTextureWindowsTests : IDisposable
         green.Dispose();
     }
 
+    [WindowFact]
+    public void APackedPictureWaitsInAFractionOfItsSizeAndDrawsItsOwnPixelsAtItsFirstDraw()
+    {
+        // Left half orange, right half blue: a picture whose halves must come back where they were.
+        var rgba = new byte[64 * 64 * 4];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            bool left = i / 4 % 64 < 32;
+            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = left ? ((byte)240, (byte)140, (byte)20, (byte)255) : ((byte)20, (byte)60, (byte)220, (byte)255);
+        }
+
+        UiTexture packed = UiTexture.FromPackedRgba(64, 64, UiTexture.Pack(rgba), rowsFromTop: false, "packed");
+        Assert.InRange(packed.WaitingBytes, 1, rgba.Length / 20);
+        Assert.True(packed.IsAlive);
+        using (EngineApp window = _windows.Open("packed"))
+        using (UiRenderer renderer = UiRenderer.Attach(window))
+        {
+            RectTransform rect = RectTransform.Create("packed", Canvas());
+            rect.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, H / 2f - 40f), new Vector2(80, 80));
+            rect.GameObject.AddComponent<UiImage>().Sprite = UiSprite.Create(packed, default, "packed");
+            window.RunFrames(2);
+            Assert.NotEqual(0u, packed.GlId);
+            Assert.Equal(0, packed.WaitingBytes);
+
+            string path = Path.Combine(_windows.Folder, "packed.png");
+            window.TakeScreenshot(path);
+            window.RunFrame();
+            Raylib_cs.Image shot = Raylib.LoadImage(path);
+            try
+            {
+                AssertPixel(shot, 120, H / 2, new Color(240, 140, 20, 255), "the left half");
+                AssertPixel(shot, 160, H / 2, new Color(20, 60, 220, 255), "the right half");
+            }
+            finally
+            {
+                Raylib.UnloadImage(shot);
+            }
+        }
+
+        packed.Dispose();
+    }
+
     private static RectTransform Canvas()
     {
         RectTransform root = RectTransform.Create("Canvas");

@@ -11,6 +11,7 @@ namespace Divuvo.Tests.Helicopter;
 /// <summary>What brings the helicopter down and what is left of it: a blast hurts it and a second one crashes it;
 /// the megalodon's leap crashes it at once; the wreck floats, floods and sinks, its blades are thrown and its pilot
 /// bails out; a crash while six wrecks live leaves the older wrecks whole.</summary>
+[Collection("ShipDataStatics")]
 public sealed class HelicopterCrashTests
 {
     [Theory]
@@ -221,8 +222,38 @@ public sealed class HelicopterCrashTests
     [InlineData("the open deck", 0f, 6f, 10, 45f)]
     public void AThrownBladeFallsPastMastsAndYardsToTheDeck(string over, float x, float deck, int fps, float down)
     {
+        (Vector2 at, bool resting, float scale) = Drop(Rigged(), x, fps, down);
+        if (float.IsNaN(deck))
+        {
+            Assert.False(resting, $"over {over} the blade came to rest at {at}");
+            Assert.True(at.Y < 0f, $"over {over} the blade stayed at {at}");
+        }
+        else
+        {
+            Assert.True(resting, $"over {over} the blade did not come to rest: at {at}");
+            Assert.Equal(deck + (0.25f * scale), at.Y, 2);
+        }
+    }
+
+    [Theory]
+    // A blade let go 30 m up over a mast of spar wood leaning 15 degrees with the ship, 7 m wide and 9 m deep in
+    // every metre: as wide and deep as a deck, it is still rigging; so is the sail beside it.
+    [InlineData("the leaning mast's foot", 1.5f)]
+    [InlineData("the leaning mast's middle", 3.5f)]
+    [InlineData("the leaning mast's head", 5.5f)]
+    [InlineData("the sail beside it", 9f)]
+    public void AThrownBladeFallsThroughTheRiggingOfALeaningMastToTheDeck(string over, float x)
+    {
+        (Vector2 at, bool resting, float scale) = Drop(Leaning(), x, 60, 1f);
+        Assert.True(resting, $"over {over} the blade did not come to rest: at {at}");
+        Assert.Equal(6f + (0.25f * scale), at.Y, 2);
+    }
+
+    /// <summary>A blade let go 30 m over <paramref name="x"/> of <paramref name="ship"/>, thrown down at
+    /// <paramref name="down"/> m/s and left for 5 s at <paramref name="fps"/> frames a second: where it is then.</summary>
+    private static (Vector2 At, bool Resting, float Scale) Drop(FakeHelicopterSnapshot ship, float x, int fps, float down)
+    {
         (DivuvoHelicopter heli, FakeHelicopterHost host, _) = Flying();
-        FakeHelicopterSnapshot ship = Rigged();
         var aside = new Vector2(-120f, 40f);
         heli.Flight.Place(aside, Vector2.Zero, 1f);
         Run(heli, host, ship, 1);
@@ -235,21 +266,59 @@ public sealed class HelicopterCrashTests
         }
 
         (Vector2 at, bool resting) = heli.Blade(blade);
-        if (float.IsNaN(deck))
-        {
-            Assert.False(resting, $"over {over} the blade came to rest at {at}");
-            Assert.True(at.Y < 0f, $"over {over} the blade stayed at {at}");
-        }
-        else
-        {
-            Assert.True(resting, $"over {over} the blade did not come to rest: at {at}");
-            Assert.Equal(deck + (0.25f * heli.Scale), at.Y, 2);
-        }
+        return (at, resting, heli.Scale);
     }
+
+    /// <summary>A hull 30 m long with its deck 6 m up on a half-metre lattice; from its middle a spar mast 1.5 m thick
+    /// and 22 m long leans 15 degrees towards the bow; a sail of 6 by 10 m beside it.</summary>
+    private static FakeHelicopterSnapshot Leaning()
+    {
+        var points = new List<(Vector2 At, int Colour)>();
+        for (float y = 0f; y <= 6f + 1e-3f; y += 0.5f)
+        {
+            for (float x = -15f; x <= 15f + 1e-3f; x += 0.5f)
+            {
+                points.Add((new Vector2(x, y), 0));
+            }
+        }
+
+        var along = new Vector2(MathF.Sin(MathF.PI / 12f), MathF.Cos(MathF.PI / 12f));
+        var across = new Vector2(along.Y, -along.X);
+        for (float a = 0.5f; a <= 22f + 1e-3f; a += 0.5f)
+        {
+            for (float b = -0.75f; b <= 0.75f + 1e-3f; b += 0.5f)
+            {
+                points.Add((new Vector2(0f, 6f) + (a * along) + (b * across), DivuvoMaterialClasses.SparColour));
+            }
+        }
+
+        for (float y = 10f; y <= 20f + 1e-3f; y += 0.5f)
+        {
+            for (float x = 7f; x <= 13f + 1e-3f; x += 0.5f)
+            {
+                points.Add((new Vector2(x, y), SailCanvas));
+            }
+        }
+
+        var snapshot = new FakeHelicopterSnapshot(points.Count);
+        for (int i = 0; i < points.Count; i++)
+        {
+            (Vector2 at, int colour) = points[i];
+            snapshot.Points[i] = new ShipRenderVertex
+            {
+                X = at.X, Y = at.Y, ColorR = (colour >> 16) / 255f, ColorG = ((colour >> 8) & 0xFF) / 255f, ColorB = (colour & 0xFF) / 255f,
+            };
+        }
+
+        return snapshot;
+    }
+
+    /// <summary>"Sail canvas".</summary>
+    private const int SailCanvas = 0xEFE6D2;
 
     /// <summary>A hull 30 m long with its deck 6 m up and a stern castle to 9 m, on a half-metre lattice; a mast
     /// 1.5 m thick to 26 m; a second mast to 22 m crossed at 18 m by an 8.5 m yard; a shallow raft beyond the bow.</summary>
-    private static FakeHelicopterSnapshot Rigged()
+    internal static FakeHelicopterSnapshot Rigged()
     {
         var points = new List<Vector2>();
         void Box(float x0, float x1, float y0, float y1)

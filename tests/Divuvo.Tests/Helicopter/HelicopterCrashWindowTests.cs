@@ -15,7 +15,8 @@ namespace Divuvo.Tests.Helicopter;
 /// <summary>The helicopter brought down by the world in the running game: hovering beside the galleon's stern, it is
 /// parked by picking the fuse bomb (B), and two bombs the mouse lays on the stern go off beside it. The first hurts it,
 /// the second crashes it: the burning wreck falls into the sea, floats, floods and sinks; the pilot bails out among
-/// the crew dolls; a blade is let go over the main masthead, and where the blades come to rest is told.</summary>
+/// the crew dolls; a blade let go over the main masthead falls past the mast, its yards and sails to come to rest on
+/// the deck under it, and no blade rests higher than the hull under it.</summary>
 [Collection("ShipDataStatics")]
 public sealed class HelicopterCrashWindowTests
 {
@@ -68,7 +69,6 @@ public sealed class HelicopterCrashWindowTests
         var sea = (IDivuvoHelicopterHost)host;
         bool thrownOnDeck = false, shotAfloat = false, underMasthead = false;
         var rests = new List<string>();
-        var overHull = new List<string>();
         var trace = new List<string>();
         int frame = 0;
         RunUntil(harness, () =>
@@ -97,13 +97,11 @@ public sealed class HelicopterCrashWindowTests
                 (Vector2 at, bool resting) = heli.Blade(i);
                 if (resting)
                 {
-                    // A blade can still come to rest on a sail as tall as a deck run (the deck profile does not
-                    // know cloth from planking): such rests are told, not yet failed on.
+                    // Resting, a blade lies on the planking: never on a sail, a yard or a mast over it.
                     float above = AboveTheHull(host, rigging, at);
-                    if (above > 1.5f + (0.25f * heli.Scale) && overHull.Count < 4)
-                    {
-                        overHull.Add(string.Format(CultureInfo.InvariantCulture, "{0:0.0},{1:0.0} {2:0.0} m over the hull (deck {3:0.0})", at.X, at.Y, above, heli.DeckTopAt(at.X)));
-                    }
+                    Assert.True(above <= 1.5f + (0.25f * heli.Scale), string.Format(CultureInfo.InvariantCulture,
+                        "a blade rests at {0:0.0},{1:0.0}, {2:0.0} m over the hull under it (deck {3:0.0}; the masthead was at {4:0.0},{5:0.0})\n{6}", at.X, at.Y,
+                        above, heli.DeckTopAt(at.X), masthead.X, masthead.Y, string.Join("\n", trace.TakeLast(6))));
 
                     underMasthead |= MathF.Abs(at.X - masthead.X) < 4f;
                     if (rests.Count < 8 && !rests.Contains($"{at.X:0},{at.Y:0}"))
@@ -128,11 +126,8 @@ public sealed class HelicopterCrashWindowTests
             return heli.WreckCount == 0;
         }, 62f);
 
-        string told = string.Join("\n", trace.TakeLast(20)) + "\nblades came to rest at " + string.Join("; ", rests)
-            + (overHull.Count > 0 ? "\nover the hull: " + string.Join("; ", overHull) : "");
-        // Where the blades come to rest is told, not yet failed on: a blade let go over the masthead may still rest on
-        // a sail counted as deck, or bounce off the ship.
-        told += underMasthead ? "\nthe masthead's blade came to rest under it" : $"\nthe blade let go over the masthead at {masthead} did not rest under it";
+        string told = string.Join("\n", trace.TakeLast(20)) + "\nblades came to rest at " + string.Join("; ", rests);
+        Assert.True(underMasthead, $"the blade let go over the masthead at {masthead} never came to rest on the deck under it\n{told}");
         foreach (DivuvoHelicopterWreck w in seen)
         {
             Assert.True(afloat.Contains(w), $"a wreck piece (parts {w.Parts}) never floated\n{told}");
@@ -157,7 +152,7 @@ public sealed class HelicopterCrashWindowTests
     }
 
     /// <summary>The galleon's masts and yards ("Spruce spar").</summary>
-    private const int Spar = 0xC8A06A;
+    private const int Spar = DivuvoMaterialClasses.SparColour;
 
     /// <summary>How far a point lies over the highest live hull point (neither spar nor sail) within 2.5 m of its x
     /// (a blade lies across the deck's metres either side of it) and not over it; infinity when there is none.</summary>

@@ -10,6 +10,7 @@ namespace Divuvo.Tests.Helicopter;
 
 /// <summary>What the helicopter senses of a ship: a hull, a sail above its deck and a small splinter beside it, each in
 /// its own list; the top profile made of hull alone; and what its rotor does to a sail and to loose wreckage.</summary>
+[Collection("ShipDataStatics")]
 public sealed class HelicopterShipSensingTests
 {
     // A hull 20 m long and 5 m high, a 5 × 5 m sail standing 3 m over its deck, a 10-point splinter off its bow.

@@ -26,6 +26,32 @@ public sealed class PlaneFireTests
         Assert.True(MathF.Abs(flame - DivuvoPlaneDamage.BurnScale(scale, age, life)) < 1e-5f, name);
     }
 
+    public static TheoryData<string, int[], int, int, int, int, int[], bool, int> SkyStrikeCases => new()
+    {
+        // name, burning points, burns before the bolt, engine before and after (0 running, 1 off, 2 damaged, 3 dead),
+        // engine flame points, points still burning, engine flames put out, engine flame points left
+        { "the round's first strike: its sparks go out", [7], 0, 0, 0, 6, [], false, 6 },
+        { "a plane already burning keeps the burns it had", [3, 4, 7], 2, 0, 0, 6, [3, 4], false, 6 },
+        { "a first bolt biting by the engine: its burn and the damaged engine's flames", [3, 9], 1, 0, 2, 6, [3], true, 0 },
+        { "the strike that kills a damaged engine", [], 0, 2, 3, 6, [], true, 0 },
+        { "an engine already dead keeps the flames it had", [], 0, 3, 3, 6, [], false, 6 },
+        { "an engine with no flame points has none to put out", [], 0, 0, 2, 0, [], false, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SkyStrikeCases))]
+    public void ASkyStrikePutsOutOnlyWhatItsOwnBoltSetAlight(string name, int[] burning, int burnsBefore, int engineBefore, int engineNow,
+        int flamePoints, int[] left, bool tonguesOut, int flamesLeft)
+    {
+        var burns = new List<int>(burning);
+        var flames = new List<int>(Enumerable.Range(100, flamePoints));
+        int removed = DivuvoPlaneDamage.NoFire(burns, flames, burnsBefore, engineBefore, engineNow, out bool tongues);
+        Assert.True(burning.Length - left.Length == removed, name);
+        Assert.True(left.SequenceEqual(burns), name);
+        Assert.True(tonguesOut == tongues, name);
+        Assert.True(flamesLeft == flames.Count, name);
+    }
+
     [Fact]
     public void FlamesGatherIntoAtMostFourLightsEachWeightedByItsFlames()
     {

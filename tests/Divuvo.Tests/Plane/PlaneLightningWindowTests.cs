@@ -13,7 +13,7 @@ namespace Divuvo.Tests.Plane;
 
 /// <summary>Lightning called onto the flying airliner as a player calls it: the thunderbolt picked from the tools page,
 /// a click on the plane. The first strike is aimed under its belly and holes it there; clicks on the engine then
-/// damage it and kill it; the struck skin scorches.</summary>
+/// damage it and kill it; the struck skin scorches; the sky's lightning sets nothing on fire.</summary>
 [Collection("ShipDataStatics")]
 public sealed class PlaneLightningWindowTests
 {
@@ -133,6 +133,12 @@ public sealed class PlaneLightningWindowTests
         Assert.Equal(1, sky.Strikes);
         Assert.Equal(1, sky.Machine.PointStrikes);
         Assert.True(capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=1 first=1 motor=0", StringComparison.Ordinal)), damage.BoltLast);
+        // The bolt's spark burn at the clicked point went out as soon as it was lit: lightning out of the sky scorches
+        // and holes, it sets no fire.
+        Assert.Equal(1, sky.FlamesOut);
+        Assert.Equal(0, damage.Burns);
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_STRIKE point ", StringComparison.Ordinal) && l.Text.Contains(" took=1 ", StringComparison.Ordinal)
+            && l.Text.EndsWith(" flames_out=1 engine_flames_out=0", StringComparison.Ordinal));
         Assert.True(RunUntil(harness, () => damage.BoltHoles == 1, 60), damage.BoltLast);
         Assert.True(RunUntil(harness, () => host.FrameSnapshot!.TriangleIndexCount < triangles, 60), "the hole takes skin away");
         Assert.True(RunUntil(harness, () => damage.ScorchedPoints > 0, 60), "the struck skin scorches");
@@ -188,27 +194,30 @@ public sealed class PlaneLightningWindowTests
             Assert.True(RunUntil(harness, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, 200), "the last strike ended");
             int hits = damage.BoltHits;
             ExplosiveToolWindowTests.Click(harness, DrawnPoint(host, engine));
-            Assert.True(RunUntil(harness, () => damage.BoltHits == hits + 1, 300), "the engine is struck");
+            Assert.True(RunUntil(harness, () => damage.BoltHits == hits + 1, 300), "the engine is struck: "
+                + string.Join(" | ", capture.Lines.Where(l => l.Text.Contains("SKY_") || l.Text.Contains("PLANE_BOLT")).TakeLast(8).Select(l => l.Text)));
             Assert.Equal(damaged, host.Features.PlaneFlight.EngineDamaged);
             Assert.Equal(dead, host.Features.PlaneFlight.EngineDead);
         }
 
         Assert.Equal(2, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=", StringComparison.Ordinal) && l.Text.Contains(" first=0 motor=1")));
+        // The strike that damaged the engine put out its flames, and the one that killed it found none to put out.
+        Assert.Equal(1, sky.MotorTonguesOut);
+        Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_STRIKE point ", StringComparison.Ordinal)
+            && l.Text.EndsWith(" engine_flames_out=1", StringComparison.Ordinal));
+        Assert.Empty(damage.MotorFlames);
         int made = damage.Puffs.Made;
         harness.App.RunFrames(30);
         Assert.True(damage.Puffs.Made > made + 2, "the dead engine smokes");
 
-        // The dead engine burns on after the strike's sparks have gone, when the world's own effects have nothing
-        // on the plane: its flames alone keep it drawn.
+        // The dead engine does not burn: no flame is drawn on the plane and no fire lights it.
         harness.App.RunFrames(150);
-        Divuvo.Presentation.Effects.DivuvoSourceVfxP0B vfx = host.Features.WorldStage.Presentation!.SourceVfx!;
-        Assert.True(damage.FlamesDrawn >= 3, damage.FireLights);
-        Assert.True(vfx.ExtraFlamesShown >= 3, $"flames shown {vfx.ExtraFlamesShown} of {damage.FlamesDrawn}");
-        Assert.StartsWith("fires=1 ", damage.FireLights, StringComparison.Ordinal);
+        Assert.Equal(0, damage.FlamesDrawn);
+        Assert.StartsWith("fires=0 ", damage.FireLights, StringComparison.Ordinal);
         // Its dark smoke trails behind it, a puff every 2.6 m of its way.
         Assert.True(damage.TrailPuffs > 20, $"{damage.TrailPuffs} trail puffs");
-        // The smoke is drawn, strung out behind the engine the way the plane came; the struck skin and the dead
-        // engine's cowling carry soot, and the first strike's burn was heat the world took.
+        // The smoke is drawn, strung out behind the engine the way the plane came; the struck skin carries soot, and
+        // the first strike's spark was heat the world took (its scorch stays though its flame went out).
         Assert.True(damage.SmokeQuads > 20, $"{damage.SmokeQuads} smoke quads of {damage.Puffs.Count} puffs");
         Vector2 at = DrawnPoint(host, damage.EngineVertex);
         float way = plane.Velocity.X >= 0f ? -1f : 1f;
@@ -216,7 +225,7 @@ public sealed class PlaneLightningWindowTests
         // ahead of the picture on the owned runtime.)
         int behind = Enumerable.Range(0, damage.Puffs.Count).Count(k => way * (damage.Puffs[k].At.X - at.X) > 5f);
         int ahead = Enumerable.Range(0, damage.Puffs.Count).Count(k => way * (damage.Puffs[k].At.X - at.X) < -8f);
-        Assert.True(behind >= 10 && behind > 3 * ahead, $"{behind} of {damage.Puffs.Count} puffs behind the engine, {ahead} ahead");
+        Assert.True(behind >= 10 && behind > 3 * ahead, $"{behind} of {damage.Puffs.Count} puffs behind the engine, {ahead} ahead, after {host.Features.PlaneRebase.Shifts} recentrings");
         Assert.True(damage.SootCount >= 2, $"{damage.SootCount} soot marks");
         Assert.True(damage.Heats >= 1 && damage.HeatsRefused == 0, $"heats {damage.Heats}, refused {damage.HeatsRefused}");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_HEAT point=", StringComparison.Ordinal));

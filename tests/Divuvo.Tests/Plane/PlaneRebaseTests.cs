@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Plane;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Plane;
 
@@ -51,6 +53,28 @@ public sealed class PlaneRebaseTests
         // The next step runs on from the moved head: the odometer (the ribbon's texture) gains the plane's 2 m.
         trail.Step(1f / 30f, new Vector2(head.X + 2f - 512f, 420f), 1f);
         Assert.Equal(odometer + 2f, trail.Odometer, 0.01f);
+    }
+
+    [Fact]
+    public void TheSmokeInTheAirMovesWithTheWorldAndTheEngineTrailsOnWithoutAGap()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        Divuvo.Plane.DivuvoPlaneDamage damage = harness.Host.PlaneDamage;
+        var velocity = new Vector2(60f, 0f);
+        for (int i = 0; i <= 10; i++)
+        {
+            damage.PlaneSmokeTrail(new Vector2(400f + (3f * i), 100f), dark: true, 0f, velocity, impacted: false);
+        }
+
+        float[] before = [.. Enumerable.Range(0, damage.Puffs.Count).Select(k => damage.Puffs[k].At.X)];
+        Assert.True(before.Length > 5, $"{before.Length} puffs laid");
+        DivuvoPlaneRebase rebase = harness.Host.Features.PlaneRebase;
+        rebase.Frame(new Origin(1, 0, 0));
+        rebase.Frame(new Origin(1, 1, 512));
+        Assert.Equal(before.Select(x => x - 512f), Enumerable.Range(0, damage.Puffs.Count).Select(k => damage.Puffs[k].At.X));
+
+        // The engine, now 512 m lower in x, flies on 3 m: the trail joins it rather than taking the shift for a jump.
+        Assert.Equal(1, damage.PlaneSmokeTrail(new Vector2(433f - 512f, 100f), dark: true, 0f, velocity, impacted: false));
     }
 
     private sealed class Origin(ulong session, ulong count, double origin) : IDivuvoSnapshotView

@@ -3,8 +3,8 @@ using Divuvo.Tools;
 
 namespace Divuvo.Tests.Tools;
 
-/// <summary>Tool pictures painted ahead on a worker: the effect makes its picture from the worker's pixels without
-/// painting again, waits for a worker still painting, and paints for itself when the worker failed or painted
+/// <summary>Tool pictures painted ahead on a worker: the effect makes its picture from the worker's pixels (kept packed
+/// meanwhile) without painting again, waits for a worker still painting, and paints for itself when the worker failed or painted
 /// another size.</summary>
 public sealed class ToolPixelsTests
 {
@@ -30,8 +30,8 @@ public sealed class ToolPixelsTests
         Assert.True(job.IsFinished && !job.Faulted);
         Assert.Equal(1, paintings);
         Assert.NotEqual(Environment.CurrentManagedThreadId, paintedOn);
-        Assert.Same(first, second);
         Assert.Equal(Expected(), first);
+        Assert.Equal(Expected(), second);
     }
 
     public static TheoryData<string> Failures => ["the worker threw", "the worker painted another size"];

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Numerics;
 using Raylib_cs;
 using GpuContext = Divuvo.Engine.Graphics.GpuContext;
@@ -16,6 +17,8 @@ namespace Divuvo.Engine.UI.Graphics;
 public sealed class UiTexture : IDisposable
 {
     private byte[]? _pixels;
+    // RGBA pixels deflated (see Pack) while they wait for the first draw.
+    private byte[]? _packed;
     private PixelFormat _format;
     private Texture2D _texture;
     private bool _ownsTexture;
@@ -47,7 +50,7 @@ public sealed class UiTexture : IDisposable
     /// (unless it keeps its pixels to go there again); drawing a dead texture draws nothing. Static caches that hand
     /// out a sprite for the whole run test this and make theirs again, so a second window never draws with a GL id
     /// that the first one's context gave out.</summary>
-    public bool IsAlive => !_disposed && (_texture.Id == 0 || _generation == GpuContext.Generation || _pixels is not null);
+    public bool IsAlive => !_disposed && (_texture.Id == 0 || _generation == GpuContext.Generation || _pixels is not null || _packed is not null);
 
     /// <summary>Goes to the card again in a later window (a font atlas that a process-wide cache holds for every
     /// window): its pixels are read back from the card before its window closes, so no CPU copy is held meanwhile.</summary>
@@ -70,6 +73,29 @@ public sealed class UiTexture : IDisposable
         }
         return new UiTexture(width, height, rowsFromTop) { _pixels = rgba, _format = PixelFormat.UncompressedR8G8B8A8, Name = name, KeepPixels = keepPixels };
     }
+
+    /// <summary>RGBA pixels packed by <see cref="Pack"/> (on a worker, say): a picture that may wait long for its first
+    /// draw holds a fraction of its size meanwhile, and is unpacked as it goes to the card.</summary>
+    public static UiTexture FromPackedRgba(int width, int height, byte[] packed, bool rowsFromTop, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(packed);
+        return new UiTexture(width, height, rowsFromTop) { _packed = packed, _format = PixelFormat.UncompressedR8G8B8A8, Name = name };
+    }
+
+    /// <summary>Pixels deflated for <see cref="FromPackedRgba"/>; any thread.</summary>
+    public static byte[] Pack(ReadOnlySpan<byte> rgba)
+    {
+        var packed = new MemoryStream();
+        using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            deflate.Write(rgba);
+        }
+
+        return packed.ToArray();
+    }
+
+    /// <summary>Bytes the pixels wait in before the first draw: packed, as made, or none once on the card.</summary>
+    public int WaitingBytes => _packed?.Length ?? _pixels?.Length ?? 0;
 
     /// <summary>One byte per pixel (a font atlas); sampled as the red channel.</summary>
     public static UiTexture FromGray(int width, int height, byte[] gray, bool rowsFromTop, string name = "", bool keepPixels = false)
@@ -103,6 +129,17 @@ public sealed class UiTexture : IDisposable
 
             // Uploaded in a window that has closed: that id is not ours in this context; go up again from the copy.
             _texture = default;
+        }
+        if (_pixels is null && _packed is not null)
+        {
+            var rgba = new byte[Width * Height * 4];
+            using (var inflate = new DeflateStream(new MemoryStream(_packed), CompressionMode.Decompress))
+            {
+                inflate.ReadExactly(rgba);
+            }
+
+            _pixels = rgba;
+            _packed = null;
         }
         if (_pixels is null)
         {
@@ -182,6 +219,7 @@ public sealed class UiTexture : IDisposable
             return;
         }
         _pixels = rgba;
+        _packed = null;
     }
 
     public void Dispose()
@@ -198,6 +236,7 @@ public sealed class UiTexture : IDisposable
         }
         _texture = default;
         _pixels = null;
+        _packed = null;
         if (_ledger is not null)
         {
             Engine.Graphics.TextureLedger.Remove(this);

@@ -43,7 +43,9 @@ public sealed record DivuvoShipPicture(UiSprite Sprite, DivuvoShipSilhouette Sil
     /// <summary>Hands decoded pixels to the graphics card as a sprite over the whole texture (main thread).</summary>
     public static DivuvoShipPicture Upload(DivuvoShipPicturePixels pixels, string name)
     {
-        var texture = UiTexture.FromRgba(pixels.Width, pixels.Height, pixels.Rgba, rowsFromTop: true, name);
+        UiTexture texture = pixels.IsPacked
+            ? UiTexture.FromPackedRgba(pixels.Width, pixels.Height, pixels.Rgba, rowsFromTop: true, name)
+            : UiTexture.FromRgba(pixels.Width, pixels.Height, pixels.Rgba, rowsFromTop: true, name);
         return new DivuvoShipPicture(new UiSprite(texture, new UiRect(0, 0, pixels.Width, pixels.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f,
             default, name), pixels.Silhouette);
     }

@@ -26,7 +26,8 @@ public sealed class DivuvoShipPictures
         Func<DivuvoShipPicturePixels, string, DivuvoShipPicture>? upload = null)
     {
         _read = read ?? DivuvoShipPicture.Read;
-        _begin = begin ?? (static path => Task.Run(() => DivuvoShipPicture.ReadPixels(path)));
+        // The worker packs the pixels too: a thumbnail the dock asked for ahead may wait long for its first draw.
+        _begin = begin ?? (static path => Task.Run(() => DivuvoShipPicture.ReadPixels(path)?.Packed()));
         _upload = upload ?? DivuvoShipPicture.Upload;
     }
 

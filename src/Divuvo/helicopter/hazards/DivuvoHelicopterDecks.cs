@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Helicopter;
@@ -6,10 +7,12 @@ namespace Divuvo.Helicopter;
 /// <summary>
 /// The decks of the ship one metre cell at a time: where a thrown blade or a falling pilot comes to lie. The ship's
 /// top profile is its highest solid point per metre, which over a sailing ship is a masthead or a yard far above the
-/// planking; neither holds a blade. In each cell the deck is the top of the highest solid run at least
-/// <see cref="ThickRows"/> metres tall (a yard or a slanting spar is a thin run with air or sail under it), or of the
-/// lowest run where none is that tall (a skiff's shallow hull is still its deck); then whatever stands narrower than
-/// <see cref="NarrowestDeck"/> metres over its neighbours (a mast, a post, a lantern) is cut down to them.
+/// planking; neither holds a blade. The rigging (sail, rope and spar: masts, yards, booms, by their material) is no
+/// deck at all: a mast leaning with the ship, or one fallen across the waist, is as tall and as wide as a deck. Of
+/// the rest, in each cell the deck is the top of the highest solid run at least <see cref="ThickRows"/> metres tall
+/// (a thin run is an awning or a rail with air under it), or of the lowest run where none is that tall (a skiff's
+/// shallow hull is still its deck); then whatever stands narrower than <see cref="NarrowestDeck"/> metres over its
+/// neighbours (a post, a lantern, a davit) is cut down to them.
 /// </summary>
 /// <remarks>
 /// Arrays are made for the widest ship seen and reused, so measuring a frame allocates nothing. Runs are found in a
@@ -17,8 +20,9 @@ namespace Divuvo.Helicopter;
 /// </remarks>
 internal sealed class DivuvoHelicopterDecks
 {
-    /// <summary>Metre rows a solid run must span to be a deck rather than a spar (m): a yard is one or two, a spar
-    /// slanting at 60 degrees four or five; one steeper still is an upright, narrow enough to be cut down.</summary>
+    /// <summary>Metre rows a solid run must span to be a deck rather than something thin over it (m): a yard of any
+    /// other wood is one or two, a spar slanting at 60 degrees four or five; one steeper still is an upright, narrow
+    /// enough to be cut down.</summary>
     internal const int ThickRows = 6;
 
     /// <summary>Width below which a raised top is an upright over the deck rather than a deck of its own (m).</summary>
@@ -31,6 +35,7 @@ internal sealed class DivuvoHelicopterDecks
     private byte[] _deckRow = new byte[512];
     private float[] _deck = new float[512];
     private float[] _eroded = new float[512];
+    private bool[] _rigging = [];
     private int _count;
 
     /// <summary>Cells measured by the last <see cref="Measure"/>.</summary>
@@ -39,12 +44,31 @@ internal sealed class DivuvoHelicopterDecks
     /// <summary>The deck height of cell <paramref name="cell"/> (m), minus infinity where none or out of range.</summary>
     internal float At(int cell) => cell >= 0 && cell < _count ? _deck[cell] : float.NegativeInfinity;
 
-    /// <summary>Measures the decks from the ship's points: a point is solid where <paramref name="cloth"/> and
-    /// <paramref name="debris"/> (either may be shorter than the points) leave it so, and lies in the cell of its x
+    /// <summary>Tells the ship's rigging from the rest by each point's material colour: cloth and cable, and spar.
+    /// Called when the ship's points are new (a new ship or a new count of points); the colours do not change.</summary>
+    internal void TellRigging(ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (_rigging.Length < points.Length)
+        {
+            _rigging = new bool[points.Length];
+        }
+
+        for (int i = 0; i < points.Length; i++)
+        {
+            int colour = DivuvoMaterialClasses.ColourKey(points[i].ColorR, points[i].ColorG, points[i].ColorB);
+            _rigging[i] = colour == DivuvoMaterialClasses.SparColour || DivuvoMaterialClasses.ClassOf(colour) == DivuvoMaterialClasses.Cloth;
+        }
+
+        Array.Clear(_rigging, points.Length, _rigging.Length - points.Length);
+    }
+
+    /// <summary>Measures the decks from the ship's points: a point counts where it is not rigging (as last told) and
+    /// <paramref name="debris"/> (which may be shorter than the points) leaves it solid, and lies in the cell of its x
     /// counted from <paramref name="left"/> (points beyond the cells count for none); <paramref name="top"/> is the
     /// highest solid point of each cell.</summary>
-    internal void Measure(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<bool> cloth, ReadOnlySpan<bool> debris, ReadOnlySpan<float> top, float left)
+    internal void Measure(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<bool> debris, ReadOnlySpan<float> top, float left)
     {
+        ReadOnlySpan<bool> rigging = _rigging;
         int cells = top.Length;
         _count = cells;
         if (_rows.Length < cells)
@@ -59,7 +83,7 @@ internal sealed class DivuvoHelicopterDecks
         Array.Clear(_rows, 0, cells);
         for (int i = 0; i < points.Length; i++)
         {
-            if (Solid(points, cloth, debris, i, left, cells, out int cell, out float y))
+            if (Solid(points, rigging, debris, i, left, cells, out int cell, out float y))
             {
                 _rows[cell] |= 1UL << Row(top[cell], y);
             }
@@ -74,7 +98,7 @@ internal sealed class DivuvoHelicopterDecks
         // The deck run's top row holds its highest points: the exact height comes from them.
         for (int i = 0; i < points.Length; i++)
         {
-            if (Solid(points, cloth, debris, i, left, cells, out int cell, out float y) && Row(top[cell], y) == _deckRow[cell] && y > _deck[cell])
+            if (Solid(points, rigging, debris, i, left, cells, out int cell, out float y) && Row(top[cell], y) == _deckRow[cell] && y > _deck[cell])
             {
                 _deck[cell] = y;
             }
@@ -115,13 +139,13 @@ internal sealed class DivuvoHelicopterDecks
 
     private static int Row(float top, float y) => Math.Clamp((int)(top - y), 0, 63);
 
-    private static bool Solid(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<bool> cloth, ReadOnlySpan<bool> debris, int i, float left, int cells, out int cell,
+    private static bool Solid(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<bool> rigging, ReadOnlySpan<bool> debris, int i, float left, int cells, out int cell,
         out float y)
     {
         float x = points[i].X;
         y = points[i].Y;
         cell = 0;
-        if (!float.IsFinite(x) || !float.IsFinite(y) || (i < cloth.Length && cloth[i]) || (i < debris.Length && debris[i]))
+        if (!float.IsFinite(x) || !float.IsFinite(y) || (i < rigging.Length && rigging[i]) || (i < debris.Length && debris[i]))
         {
             return false;
         }

@@ -14,6 +14,10 @@ public static class DivuvoMaterialClasses
     public const int Cloth = 4;
     public const int Ash = 5;
 
+    /// <summary>The colour of "Spruce spar", the wood of masts, yards and booms: rigging, where the rest of the
+    /// wood is hull, deck and joinery.</summary>
+    public const int SparColour = 0xC8A06A;
+
     private const string ResourcePath = "NativeData/materials_structural";
 
     private static Dictionary<int, int> s_classes = new();

@@ -538,6 +538,7 @@ internal sealed class DivuvoFeatureSet
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneRebase.Shifted += offset => PlaneContrails.Trail?.Rebase(offset);
         PlaneRebase.Shifted += offset => PlaneToolsFrame?.Field.Rebase(offset);
+        PlaneRebase.Shifted += offset => PlaneDamage.Rebase(offset);
         PlaneRebase.Shifted += offset => PlaneFlocks.Rebase(offset);
         PlaneRebase.Shifted += offset => PlaneSkyEvents.Rebase(offset);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);

@@ -217,11 +217,15 @@ public sealed unsafe partial class NativeSession
         Action<RuntimeGestureClosure>? closures)
     {
         RequireRuntimeTransport();
-        if (GetRuntimeTransportStatus().State == (uint)RuntimeTransportState.Faulted)
+        uint state = GetRuntimeTransportStatus().State;
+        if (state == (uint)RuntimeTransportState.Faulted)
         {
             return false;
         }
 
+        // The worker writes its last receipts and events before it reports itself stopped, so only a stop seen before
+        // this drain means the drain had everything; a stop that lands during it is closed on the next pass.
+        bool stoppedBeforeDrain = state == (uint)RuntimeTransportState.Stopped;
         TryAdoptPublishedSnapshot();
         EventDrain.RetireDrain = true;
         try
@@ -239,7 +243,7 @@ public sealed unsafe partial class NativeSession
             DrainRuntimeGestureClosures(closures, maxPagesPerStream);
         }
 
-        return TryCloseRuntimeTransport();
+        return stoppedBeforeDrain && TryCloseRuntimeTransport();
     }
 
     public bool TryCloseRuntimeTransport()

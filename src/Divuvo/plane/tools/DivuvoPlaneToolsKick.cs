@@ -9,7 +9,9 @@ namespace Divuvo.Plane.Tools;
 /// The tools' kick: a push added to the plane's velocity through a fling of the world's drag on the whole airframe.
 /// The drag begins at the plane's anchor point, moves a third of a second's travel at the new velocity on the next
 /// tick (which throws the body with it) and ends on the tick after. A quarter second after it ended the kick is
-/// checked: when the body gained less than 30 % of the push it is given once more (a retry is never retried).
+/// checked: when the body gained less than 30 % of the push it is given once more (a retry is never retried). The gain
+/// judged is the most the body showed along the push from the carrying sample to the check: the wing damps a push
+/// across its span within that quarter second, and a kick the body took is not given twice because the air ate it.
 /// A drag whose next sample the library keeps refusing is given up after a second of the world's ticks and logged,
 /// so a lost end never holds up the kicks that follow (a paused world, whose ticks stand, waits).
 /// </summary>
@@ -28,7 +30,7 @@ internal sealed class DivuvoPlaneToolsKick
     private ulong _gesture, _tick;
     private int _stage;
     private Vector2 _at, _to, _push, _from;
-    private float _check;
+    private float _check, _best;
     private bool _again;
     private int _kicks, _retries, _refused, _timedOut;
 
@@ -75,6 +77,7 @@ internal sealed class DivuvoPlaneToolsKick
         _push = push;
         _from = velocity;
         _check = KickCheckSeconds;
+        _best = float.NegativeInfinity;
         _again = again;
         _kicks++;
         return true;
@@ -85,6 +88,11 @@ internal sealed class DivuvoPlaneToolsKick
     public bool Step(float dt, ulong tick, Vector2 velocity, out Vector2 again)
     {
         again = Vector2.Zero;
+        if (_stage > 0 && _check > 0f)
+        {
+            Gain(velocity);
+        }
+
         if (_gesture != 0)
         {
             if (tick > _tick)
@@ -134,7 +142,7 @@ internal sealed class DivuvoPlaneToolsKick
             return false;
         }
 
-        float taken = Vector2.Dot(velocity - _from, _push / size);
+        float taken = Gain(velocity);
         if (taken >= KickTakenShare * size || _again)
         {
             return false;
@@ -144,6 +152,18 @@ internal sealed class DivuvoPlaneToolsKick
         Log.Info("DIVUVO_MVP_PLANE_TOOLS_KICK_RETRY push=" + F0(_push.X) + "/" + F0(_push.Y) + " taken=" + taken.ToString("0.0", CultureInfo.InvariantCulture));
         again = _push;
         return true;
+    }
+
+    /// <summary>The speed gained along the push now; answers the most seen since the carrying sample.</summary>
+    private float Gain(Vector2 velocity)
+    {
+        float size = _push.Length();
+        if (size > 0f)
+        {
+            _best = MathF.Max(_best, Vector2.Dot(velocity - _from, _push / size));
+        }
+
+        return _best;
     }
 
     /// <summary>The library kept refusing the drag's next sample: the drag is cancelled (as far as the library takes

@@ -6,6 +6,7 @@ namespace Divuvo.Presentation.Effects;
 /// Gives the debris of the stream, which carries only where each piece is, a motion and an identity: each piece of a
 /// frame is matched to the nearest piece of the same colour of the frame before (within reach), and keeps its track's
 /// seed, age and the velocity measured between the two frames. Fixed capacity per ship slot; nothing allocates per frame.
+/// A slot's tables are made with its first piece (the second ship's when a second ship first has debris).
 /// </summary>
 public sealed class DivuvoDebrisMotion
 {
@@ -36,15 +37,6 @@ public sealed class DivuvoDebrisMotion
         _previous = new Track[slots][];
         _current = new Track[slots][];
         _taken = new bool[slots][];
-        for (int s = 0; s < slots; s++)
-        {
-            _previous[s] = new Track[capacityPerSlot];
-            _current[s] = new Track[capacityPerSlot];
-            _taken[s] = new bool[capacityPerSlot];
-            _head[s] = new int[Buckets];
-            _next[s] = new int[capacityPerSlot];
-        }
-
         _previousCount = new int[slots];
         _currentCount = new int[slots];
     }
@@ -68,6 +60,11 @@ public sealed class DivuvoDebrisMotion
                 _previousCount[s] = 0;
             }
 
+            if (_previous[s] is null)
+            {
+                continue;
+            }
+
             Array.Clear(_taken[s], 0, _previousCount[s]);
             Array.Fill(_head[s], -1);
             for (int i = 0; i < _previousCount[s]; i++)
@@ -86,6 +83,11 @@ public sealed class DivuvoDebrisMotion
     /// <summary>The track of a piece of this frame: matched to the nearest free previous track of its colour, or new.</summary>
     public Track Resolve(int slot, Vector2 position, int colourKey)
     {
+        if (_previous[slot] is null)
+        {
+            MakeSlot(slot);
+        }
+
         Track[] previous = _previous[slot];
         bool[] taken = _taken[slot];
         int best = -1;
@@ -137,6 +139,12 @@ public sealed class DivuvoDebrisMotion
     public void Keep(int slot)
     {
         int n = _previousCount[slot];
+        if (n == 0)
+        {
+            _currentCount[slot] = 0;
+            return;
+        }
+
         Array.Copy(_previous[slot], _current[slot], n);
         _currentCount[slot] = n;
     }
@@ -153,6 +161,20 @@ public sealed class DivuvoDebrisMotion
     }
 
     public int TrackCount(int slot) => _previousCount[slot];
+
+    /// <summary>Whether a slot's tables have been made (it has had a piece).</summary>
+    public bool HasSlot(int slot) => _previous[slot] is not null;
+
+    // A slot made in the middle of a frame has no previous tracks: its buckets are empty, as BeginFrame leaves them.
+    private void MakeSlot(int s)
+    {
+        _previous[s] = new Track[_capacity];
+        _current[s] = new Track[_capacity];
+        _taken[s] = new bool[_capacity];
+        _head[s] = new int[Buckets];
+        Array.Fill(_head[s], -1);
+        _next[s] = new int[_capacity];
+    }
 
     private float NextSeed()
     {

@@ -38,7 +38,10 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     private readonly Material _sparkMaterial;
     private readonly Material _jetMaterial;
     private readonly Material _explosionMaterial;
-    private readonly ShipPassSet[] _shipPassSets = new ShipPassSet[ShipSlots];
+    // Slot 0's passes are made with the presenter; slot 1's (about 11 MB of vertex lists and their buffers on the
+    // card) when a second ship first enters the world. A slot without passes draws nothing and is clear.
+    private readonly ShipPassSet?[] _shipPassSets = new ShipPassSet?[ShipSlots];
+    private bool _renderingForcedOff;
     private readonly DivuvoPresentationInterestTracker[] _shipInterest = new DivuvoPresentationInterestTracker[ShipSlots];
     private readonly DivuvoPresentationBounds[] _shipPresentationBounds = new DivuvoPresentationBounds[ShipSlots];
     private readonly bool[] _refreshShipSlot = new bool[ShipSlots];
@@ -95,10 +98,9 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             for (uint slot = 0; slot < ShipSlots; slot++)
             {
                 _shipInterest[slot] = new DivuvoPresentationInterestTracker();
-                _shipPassSets[slot] = new ShipPassSet(slot, _root.Transform, _flameMaterial, _debrisMaterial, _sparkMaterial, _jetMaterial,
-                    _explosionMaterial);
-                made.Add(_shipPassSets[slot]);
             }
+
+            made.Add(PassSet(0));
         }
         catch
         {
@@ -134,9 +136,9 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         get
         {
             long n = 0;
-            foreach (ShipPassSet set in _shipPassSets)
+            foreach (ShipPassSet? set in _shipPassSets)
             {
-                foreach (BoundedPass pass in set.Passes)
+                foreach (BoundedPass pass in set is null ? [] : set.Passes)
                 {
                     n += pass.RefusedQuads;
                 }
@@ -149,7 +151,30 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     /// <summary>Bytes of vertex data uploaded by the last update's commits.</summary>
     public long LastUploadBytes { get; private set; }
 
-    public ShipPassSet PassSet(uint slot) => _shipPassSets[slot];
+    /// <summary>The passes of a ship slot, made the first time they are asked for.</summary>
+    public ShipPassSet PassSet(uint slot)
+    {
+        if (_shipPassSets[slot] is { } made)
+        {
+            return made;
+        }
+
+        var set = new ShipPassSet(slot, _root.Transform, _flameMaterial, _debrisMaterial, _sparkMaterial, _jetMaterial, _explosionMaterial);
+        foreach (BoundedPass pass in set.Passes)
+        {
+            pass.SetForcedOff(_renderingForcedOff);
+        }
+
+        _shipPassSets[slot] = set;
+        return set;
+    }
+
+    // The passes of a slot whose ship is in the world (made now when they are not yet), or the ones an emptied slot
+    // still has; none for a slot that never had a ship.
+    private ShipPassSet? InWorld(uint slot) => slot < _shipCount ? PassSet(slot) : _shipPassSets[slot];
+
+    /// <summary>Whether the passes of a ship slot have been made (the second slot's wait for a second ship).</summary>
+    public bool HasPassSet(uint slot) => _shipPassSets[slot] is not null;
 
     public Material FlameMaterial => _flameMaterial;
 
@@ -181,11 +206,16 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         _shipCount = shipCount;
         _primaryMaxMaxPlaneId = primaryMaxMaxPlaneId;
         _secondaryMaxMaxPlaneId = secondaryMaxMaxPlaneId;
+        for (uint slot = 0; slot < shipCount; slot++)
+        {
+            PassSet(slot);
+        }
+
         for (uint slot = shipCount; slot < ShipSlots; slot++)
         {
-            if (!_shipPassSets[slot].IsClear)
+            if (_shipPassSets[slot] is { IsClear: false } set)
             {
-                _shipPassSets[slot].Clear();
+                set.Clear();
             }
 
             EmptyGpuSlot((int)slot);
@@ -260,9 +290,10 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
 
     public void SetRenderingForcedOff(bool hidden)
     {
-        foreach (ShipPassSet set in _shipPassSets)
+        _renderingForcedOff = hidden;
+        foreach (ShipPassSet? set in _shipPassSets)
         {
-            foreach (BoundedPass pass in set.Passes)
+            foreach (BoundedPass pass in set is null ? [] : set.Passes)
             {
                 pass.SetForcedOff(hidden);
             }
@@ -274,9 +305,9 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     /// <summary>Clears everything (the world shows no ship).</summary>
     public void Clear()
     {
-        foreach (ShipPassSet set in _shipPassSets)
+        foreach (ShipPassSet? set in _shipPassSets)
         {
-            set.Clear();
+            set?.Clear();
         }
 
         for (int slot = 0; slot < ShipSlots; slot++)
@@ -318,7 +349,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         {
             if (_refreshShipSlot[slot])
             {
-                _shipPassSets[slot].Begin();
+                InWorld(slot)?.Begin();
                 _gpuFlames?.Begin((int)slot, CountShipFlames(shipFlames.AsSpan(0, flameCount), slot));
                 _gpuExplosions?.Begin((int)slot);
             }
@@ -341,7 +372,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             ref readonly JetFlameRenderSpec j = ref jetFlames[i];
             if (ShouldPresent(j.ShipId))
             {
-                Add(_shipPassSets[j.ShipId].JetFlames, j.ShipId, DivuvoSourceEffectShapes.Jet(j, j.ShipId, PlaneDepth(j.ShipId, j.PlaneId, 6)));
+                Add(PassSet(j.ShipId).JetFlames, j.ShipId, DivuvoSourceEffectShapes.Jet(j, j.ShipId, PlaneDepth(j.ShipId, j.PlaneId, 6)));
             }
         }
 
@@ -350,7 +381,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             ref readonly ZapperRenderSpec z = ref sparks[i];
             if (ShouldPresent(z.ShipId))
             {
-                Add(_shipPassSets[z.ShipId].ElectricSparks, z.ShipId, DivuvoSourceEffectShapes.Zapper(z, z.ShipId, PlaneDepth(z.ShipId, z.PlaneId, 5)));
+                Add(PassSet(z.ShipId).ElectricSparks, z.ShipId, DivuvoSourceEffectShapes.Zapper(z, z.ShipId, PlaneDepth(z.ShipId, z.PlaneId, 5)));
             }
         }
 
@@ -363,10 +394,13 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
                 continue;
             }
 
-            _shipPassSets[slot].Commit();
-            foreach (BoundedPass pass in _shipPassSets[slot].Passes)
+            if (InWorld(slot) is { } committed)
             {
-                bytes += pass.LastUploadBytes;
+                committed.Commit();
+                foreach (BoundedPass pass in committed.Passes)
+                {
+                    bytes += pass.LastUploadBytes;
+                }
             }
 
             _gpuFlames?.Commit((int)slot);
@@ -379,7 +413,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         NoteThinning(debrisCount, flameCount, wallClockSeconds);
         for (uint slot = _shipCount; slot < ShipSlots; slot++)
         {
-            if (!_shipPassSets[slot].IsClear)
+            if (_shipPassSets[slot] is { IsClear: false })
             {
                 throw new InvalidOperationException("P0B inactive ship slot retained visible geometry");
             }
@@ -423,7 +457,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             return true;
         }
 
-        ShipPassSet set = _shipPassSets[f.ShipId];
+        ShipPassSet set = PassSet(f.ShipId);
         DivuvoEffectQuad q = DivuvoSourceEffectShapes.Flame(new Vector2(f.BaseCenterX, f.BaseCenterY), new Vector2(f.PlumeX, f.PlumeY),
             f.WindTilt, f.Scale, f.VariantSeed, npc: false, f.ShipId, _flameWindLean, PlaneDepth(f.ShipId, f.PlaneId, background ? 0 : 6));
         Add(background ? set.BackgroundFlames : set.ForegroundFlames, f.ShipId, q);
@@ -618,7 +652,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
 
             DivuvoEffectQuad q = DivuvoSourceEffectShapes.Debris(d, track.Position, track.Velocity, track.Age, track.Seed,
                 DivuvoMaterialClasses.ClassOf(key), PlaneDepth(d.ShipId, d.PlaneId, 4));
-            if (_shipPassSets[d.ShipId].Debris.AddQuad(d.ShipId, q.TopLeft, q.BottomLeft, q.TopRight, q.BottomRight, q.Uv0TopLeft, q.Uv0BottomLeft,
+            if (PassSet(d.ShipId).Debris.AddQuad(d.ShipId, q.TopLeft, q.BottomLeft, q.TopRight, q.BottomRight, q.Uv0TopLeft, q.Uv0BottomLeft,
                 q.Uv0TopRight, q.Uv0BottomRight, q.Uv1TopLeft, q.Uv1BottomLeft, q.Uv1TopRight, q.Uv1BottomRight, q.Colour))
             {
                 presented++;
@@ -679,7 +713,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             }
             else
             {
-                Add(_shipPassSets[slot].Explosions, slot, DivuvoSourceEffectShapes.Explosion(e, slot, _fireballGrowth, PlaneDepth(slot, e.PlaneId, 8)));
+                Add(PassSet(slot).Explosions, slot, DivuvoSourceEffectShapes.Explosion(e, slot, _fireballGrowth, PlaneDepth(slot, e.PlaneId, 8)));
             }
 
             _explosionPresentedByShip[slot]++;

@@ -103,6 +103,31 @@ public sealed class UfoWreckTests
     }
 
     [Fact]
+    public void ThePilotsChuteComesDownPastTheMastsAndTheirYardToTheDeck()
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, _) = FlyingSaucer();
+        FakeHelicopterSnapshot ship = HelicopterCrashTests.Rigged();
+        Run(heli, host, ship, 1);
+
+        // Out 40 m over the ship, it drifts some 5 m towards the bow as it comes down over the mast crossed by a yard.
+        DivuvoUfoPilot pilot = heli.UfoPilot;
+        pilot.BailOut(DivuvoHelicopterKind.Ufo, new Vector2(2.5f, 40f), Vector2.Zero, 1f);
+        var path = new List<Vector2>();
+        for (int frame = 0; frame < 40 * 60 && pilot.State == DivuvoUfoPilot.Pose.Chute; frame++)
+        {
+            Run(heli, host, ship, 1);
+            path.Add(pilot.At);
+        }
+
+        Assert.Equal(DivuvoUfoPilot.Pose.Wave, pilot.State);
+        Assert.Equal(-1, pilot.Wreck);
+        Assert.True(path.Any(p => p.X is > 3f and < 11.5f && p.Y is > 18f and < 22f), "the chute never came down past the yard and the masthead");
+        Assert.Equal(6f, pilot.At.Y, 2);
+        Run(heli, host, ship, 60);
+        Assert.Equal((DivuvoUfoPilot.Pose.Wave, 6f), (pilot.State, MathF.Round(pilot.At.Y, 2)));
+    }
+
+    [Fact]
     public void APilotWithNoHalfToReachDriftsThenFloatsAndGoesWithAnotherKind()
     {
         var pilot = new DivuvoUfoPilot();

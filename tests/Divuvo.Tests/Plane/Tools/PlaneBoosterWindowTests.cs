@@ -37,12 +37,25 @@ public sealed class PlaneBoosterWindowTests
         return new Vector2(pixel.X * harness.App.Input.ScreenWidth / camera.PixelWidth, pixel.Y * harness.App.Input.ScreenHeight / camera.PixelHeight);
     }
 
-    /// <summary>A stroke in five steps from <paramref name="off"/> metres off a strap point onto it, following the plane.</summary>
+    /// <summary>A stroke in five steps from <paramref name="off"/> metres off a strap point onto it, following the plane.
+    /// As a player would, it starts on open sky or sea: a start under the HUD (the tool's card along the bottom, with
+    /// the plane flying low after a dive) is brought in toward the plane a metre at a time.</summary>
     private static void Stroke(HostHarness harness, HudPointer pointer, InjectedInputSource mouse, DivuvoPlaneToolsFrame frame,
         DivuvoPlaneToolsStrap strap, float off)
     {
         Vector2 at = Vector2.Zero;
         Assert.True(frame.StrapAt(strap, 0.5f, out int vertex) && frame.DrawnPoint(vertex, out at));
+        for (; MathF.Abs(off) > 1f; off -= MathF.Sign(off))
+        {
+            pointer.MoveTo(Screen(harness, at + new Vector2(0f, off)));
+            harness.App.RunFrames(2);
+            Assert.True(frame.DrawnPoint(vertex, out at));
+            if (!harness.Host.IsPointerOverHud)
+            {
+                break;
+            }
+        }
+
         pointer.MoveTo(Screen(harness, at + new Vector2(0f, off)));
         mouse.PressMouse();
         harness.App.RunFrame();
@@ -92,7 +105,9 @@ public sealed class PlaneBoosterWindowTests
         window.ShotIfKept("plane booster dive");
 
         // Up onto the belly from 5 m under it: a belly booster climbs the plane.
+        int strapped = booster.Counters.Attached;
         Stroke(harness, pointer, mouse, frame, DivuvoPlaneToolsStrap.Belly, -5f);
+        Assert.True(booster.Counters.Attached == strapped + 1, "the stroke strapped no booster, the plane at " + plane.Law.Cy);
         Assert.Equal((BoosterSide.Up, DivuvoPlaneToolsStrap.Belly), (booster.At(booster.Count - 1).Side, booster.At(booster.Count - 1).Strap));
         float from = plane.Law.Cy, highest = from;
         Assert.True(RunUntil(harness, () => highest > from + 25f, 60 * 8, () => highest = MathF.Max(highest, plane.Law.Cy)),

@@ -79,6 +79,28 @@ public sealed class PlaneToolsKickTests
         Assert.Equal(retried ? 1 : 0, kick.Counts.Retries);
     }
 
+    [Theory]
+    [InlineData(16f, false)] // taken whole, then the wing damped it to 1 m/s by the check: not given twice
+    [InlineData(5f, false)] // 5 of 16 at best: taken
+    [InlineData(4f, true)] // never more than 4 of 16: given once more
+    public void AKickIsJudgedByTheMostTheBodyGainedBeforeTheCheckNotByWhatTheWingLeft(float peak, bool retried)
+    {
+        var road = new Road();
+        DivuvoPlaneToolsKick kick = road.Kick();
+        var push = new Vector2(0f, 16f);
+        Assert.True(kick.Begin(push, Vector2.Zero, Cruise, 1));
+        kick.Step(0.016f, 2, Cruise, out _);
+        bool asked = false;
+        for (int f = 0; f < 30 && !asked; f++)
+        {
+            // The gain comes with the carrying sample and decays as the airframe's damping eats it.
+            float gain = 1f + ((peak - 1f) * MathF.Exp(-f * 0.016f / 0.05f));
+            asked = kick.Step(0.016f, 3, Cruise + new Vector2(0f, MathF.Min(gain, peak)), out _);
+        }
+
+        Assert.Equal(retried, asked);
+    }
+
     [Fact]
     public void AnEndTheLibraryKeepsRefusingIsTriedEachTickThenGivenUpSoLaterKicksAreNotHeldUp()
     {

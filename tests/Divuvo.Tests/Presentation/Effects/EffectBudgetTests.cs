@@ -89,6 +89,32 @@ public sealed class EffectBudgetTests
     }
 
     [Fact]
+    public void TheSecondShipsTracksAreMadeWithItsFirstPieceAndFollowItFromTheNextFrame()
+    {
+        var motion = new DivuvoDebrisMotion(2, 64);
+        motion.BeginFrame(0.0);
+        motion.Resolve(0, new Vector2(1f, 0f), 0x808080);
+        motion.Keep(1);
+        motion.EndFrame();
+        Assert.False(motion.HasSlot(1));
+        Assert.Equal(0, motion.TrackCount(1));
+
+        // Made in the middle of a frame, after the previous tracks were hashed: the piece is new, then followed.
+        motion.BeginFrame(0.02);
+        motion.Resolve(0, new Vector2(1.1f, 0f), 0x808080);
+        DivuvoDebrisMotion.Track first = motion.Resolve(1, new Vector2(5f, 0f), 0x808080);
+        motion.EndFrame();
+        motion.BeginFrame(0.04);
+        DivuvoDebrisMotion.Track second = motion.Resolve(1, new Vector2(5.1f, 0f), 0x808080);
+        motion.EndFrame();
+
+        Assert.True(motion.HasSlot(1));
+        Assert.Equal(0f, first.Age);
+        Assert.Equal((first.Seed, 0.02f), (second.Seed, second.Age));
+        Assert.Equal(5f, second.Velocity.X, 1);
+    }
+
+    [Fact]
     public void FullSparkAndRippleTablesGiveWayToTheNewest()
     {
         var sparks = new DivuvoToolSparks(shaders: null);
@@ -141,8 +167,11 @@ public sealed class EffectBudgetTests
             sparkles[i].ShipId = 1;
         }
 
+        // The second ship's lists wait for its first particle; then they hold the slot's full capacity.
+        Assert.Equal(((true, true), (false, false)), (drawing.ParticleMeshesMade(0), drawing.ParticleMeshesMade(1)));
         drawing.UpdateSparkles(7, 7, sparkles, 32768, viewport);
         Assert.Equal(32768, drawing.ActiveSparkleCount);
+        Assert.Equal((16384, (true, false)), (drawing.SparklesOnShip(1), drawing.ParticleMeshesMade(1)));
         Assert.Throws<InvalidOperationException>(() => drawing.UpdateSparkles(7, 7, sparkles, 32769, viewport));
         sparkles[16384].ShipId = 0;
         Assert.Equal("Sparkle ship-slot GPU capacity is smaller than the native maximum",

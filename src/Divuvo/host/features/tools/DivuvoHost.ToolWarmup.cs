@@ -328,7 +328,7 @@ public sealed partial class DivuvoHost
             _toolKitsFinished++;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_TOOL_WARMUP kit={0} done=1 sounds={1} last_step_ms={2:0.0}{3}",
                 kit.Name, kit.Loaded.Count, ElapsedMilliseconds(started), kit.Pixels is { } job
-                    ? string.Format(CultureInfo.InvariantCulture, " picture={0} picture_ms={1:0.0}", job.Faulted ? "here" : "worker", job.PaintMilliseconds)
+                    ? string.Format(CultureInfo.InvariantCulture, " picture={0} picture_ms={1:0.0} picture_kb={2}", job.Faulted ? "here" : "worker", job.PaintMilliseconds, job.PackedBytes / 1024)
                     : string.Empty));
             if (_toolWarmupQueue.Count == 0)
             {

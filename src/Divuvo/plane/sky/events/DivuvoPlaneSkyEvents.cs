@@ -622,20 +622,41 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             return false;
         }
 
-        int before = _damage.Bolts;
+        int before = _damage.Bolts, burnsBefore = _damage.Burns, engineBefore = _damage.EngineState, flamesOut = FlamesOut, tonguesOut = MotorTonguesOut;
         bool took = _damage.TakesBoltAt(p) && _damage.Bolts > before;
         if (took)
         {
-            // What the plane's scorch raises from here on, for a few seconds, is this bolt's burn.
-            _scorch.Follow(_damage.ScorchedList.Length, _machine.Clock);
+            SevNoFire(burnsBefore, engineBefore);
         }
 
         Audio(true)?.Sizzle(_sizzles++);
         _hideX = p.X + (0.265625f * Velocity.X);
         _hideUntil = _machine.Clock + 1.4f;
         Log.Info("DIVUVO_MVP_PLANE_SKY_STRIKE point vertex=" + vertex.ToString(CultureInfo.InvariantCulture) + " took=" + (took ? "1" : "0")
-            + " gap=" + F2((p.X - _channelX) * Sign));
+            + " gap=" + F2((p.X - _channelX) * Sign) + " flames_out=" + (FlamesOut - flamesOut).ToString(CultureInfo.InvariantCulture)
+            + " engine_flames_out=" + (MotorTonguesOut - tonguesOut).ToString(CultureInfo.InvariantCulture));
         return took;
+    }
+
+    /// <summary>Burns the point strikes' bolts started and put out again since the game began.</summary>
+    public int FlamesOut { get; private set; }
+
+    /// <summary>Point strikes that put out the flames of the engine they had just damaged or killed.</summary>
+    public int MotorTonguesOut { get; private set; }
+
+    /// <summary>Lightning out of the sky does not set the plane on fire: what the bolt at the pressed point burnt
+    /// (its sparks, a struck engine's burn) goes out again, and an engine it damaged or killed shows no flames; its
+    /// scorch on the skin stays and is followed from here.</summary>
+    private void SevNoFire(int burnsBefore, int engineBefore)
+    {
+        FlamesOut += _damage.NoFire(burnsBefore, engineBefore, out bool tongues);
+        if (tongues)
+        {
+            MotorTonguesOut++;
+        }
+
+        // What the plane's scorch raises from here on, for a few seconds, is this bolt's burn.
+        _scorch.Follow(_damage.ScorchedList.Length, _machine.Clock);
     }
 
     void IDivuvoPlaneSkyEventActs.Restrike(int vertex)
