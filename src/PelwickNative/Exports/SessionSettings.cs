@@ -46,6 +46,7 @@ internal sealed class SessionSettings
         Value(SettingId.LeakRate), Value(SettingId.SeepSpeed), Value(SettingId.SeaWarmth) - PhysicalSettings.KelvinOffset, Value(SettingId.BedDepth))
     {
         EnginesInAir = Value(SettingId.EnginesInAir) != 0,
+        EngineDrive = Value(SettingId.EngineDrive),
     };
 
     private float Value(SettingId id) => (float)_descriptors[(int)id - 1].EffectiveValue;

@@ -23,6 +23,9 @@ public readonly record struct PhysicalSettings(float Buoyancy, float BondStrengt
     /// <summary>Engines push through their propellers and nozzles in the air, and ship screws bite out of the water.</summary>
     public bool EnginesInAir { get; init; }
 
+    /// <summary>The engines' push, as a share of their rating (the player's engine thrust, or a plane tool's boost).</summary>
+    public float EngineDrive { get; init; } = 1f;
+
     public static PhysicalSettings Default => new(1f, 1f, 1f, 1f, 1f, 1f, SimulationConstants.WaterTemperature, DefaultBedDepth);
 
     /// <summary>The level a session starts with: the height map's samples raise the floor from here.</summary>

@@ -268,7 +268,7 @@ public sealed partial class ShipBody
             {
                 float telegraph = TelegraphFor(e.Group);
                 e.Supply = !sound ? 0f : mats[e.Material].Power <= 0f ? 1f : Powered(in e);
-                float thrust = mats[e.Material].Thrust * telegraph * e.Supply;
+                float thrust = mats[e.Material].Thrust * telegraph * e.Supply * Drive;
                 if ((e.DefinitionFlags & ShipElectricalFlags.Reversed) != 0)
                 {
                     thrust = -thrust;
@@ -381,6 +381,9 @@ public sealed partial class ShipBody
             }
         }
     }
+
+    /// <summary>The session's engine drive; a share that is not a positive number leaves the engines at their rating.</summary>
+    private float Drive => _physics.EngineDrive > 0f && float.IsFinite(_physics.EngineDrive) ? _physics.EngineDrive : 1f;
 
     private bool IsDrive(int s, ushort group) =>
         _elements[s].Kind is ElectricalKind.Screw or ElectricalKind.Paddle or ElectricalKind.AirScrew && _elements[s].Group == group;

@@ -1,3 +1,5 @@
+using PelwickNative.Exports;
+using static Divuvo.Native.NativeApi;
 using PelwickNative.Simulation;
 using PelwickNative.Tests.Simulation;
 
@@ -83,6 +85,37 @@ public sealed class AirModelTests
                 Assert.Equal(0f, ship.DeliveredThrust);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(2.5)] // a belly booster's boost
+    [InlineData(0.5)] // the player's engine thrust turned down
+    public void TheEngineDriveSettingScalesWhatTheEnginesPushAndDeliver(double drive)
+    {
+        var settings = new SessionSettings();
+        var request = new SettingRequest
+        {
+            StructSize = 40, SettingId = (uint)SettingId.EngineDrive, ValueType = (uint)SettingValueType.F32, Value = drive, ExpectedRevision = 1,
+        };
+        Assert.Equal(Result.Ok, settings.Request(request, 1, out _));
+        (float Pushed, float Delivered) Run(PhysicalSettings? physics)
+        {
+            using var core = AirRig.Create(enginesInAir: true);
+            if (physics is { } p)
+            {
+                core.SetPhysics(p);
+            }
+
+            core.Enqueue(SimulationCommand.SetControl(AirRig.ThrottleElement, 1f));
+            Assert.True(core.Step(2));
+            return (core.PrimaryShip.EngineThrust, core.PrimaryShip.DeliveredThrust);
+        }
+
+        (float pushed, float delivered) = Run(null);
+        (float drivenPushed, float drivenDelivered) = Run(settings.Physics() with { EnginesInAir = true });
+        Assert.True(pushed > 0f && delivered > 0f, "the engine pushes at its rating");
+        Assert.Equal((float)drive * pushed, drivenPushed, 0.001f * pushed);
+        Assert.Equal((float)drive * delivered, drivenDelivered, 0.001f * delivered);
     }
 
     [Fact]

@@ -23,6 +23,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     private readonly DivuvoPlaneToolsField _field;
     private readonly DivuvoPlaneToolsKick _kick;
+    private readonly DivuvoPlaneToolsEngine _engine;
     private ulong _session;
     private int _cameraRound = int.MinValue;
 
@@ -34,6 +35,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         _cabin = cabin;
         _field = new DivuvoPlaneToolsField(() => _world.NextGesture(), c => _world.Submit(c), () => _world.TargetShipId);
         _kick = new DivuvoPlaneToolsKick(() => _world.NextGesture(), c => _world.Submit(c), () => _world.TargetShipId, d => _mode.Law.CarryExpected(d.X, d.Y));
+        _engine = new DivuvoPlaneToolsEngine(drive => Setting(SettingId.EngineDrive, drive), () => _mode.Law);
     }
 
     public bool Game => _flight.Game;
@@ -78,6 +80,17 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     internal DivuvoPlaneToolsKick KickMachine => _kick;
 
     public bool KickOpen => _kick.Open;
+
+    /// <summary>The tools' hold on the engines.</summary>
+    internal DivuvoPlaneToolsEngine Engine => _engine;
+
+    public void EngineBoostFor(float boost, float seconds) => _engine.BoostFor(boost, seconds);
+
+    public void EngineReverseFor(float seconds) => _engine.ReverseFor(seconds);
+
+    public void EngineRestore() => _engine.Restore();
+
+    public (float Boost, float For) EngineBoost => (_engine.Boost, _engine.Left.Boost);
 
     public void LeverTo(int detent) => _mode.LeverStep(Math.Clamp(detent, 0, DivuvoPlaneMode.LeverHeights.Length - 1) - _mode.Lever);
 
@@ -353,16 +366,18 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
     }
 
     /// <summary>Once a frame, before the tools: closes an open kick a tick after it began, takes a replaced field
-    /// down, and judges the last kick once its check time has run.</summary>
+    /// down, judges the last kick once its check time has run, and runs down the tools' hold on the engines.</summary>
     public void Step(float dt)
     {
         if (_cameraRound != _mode.Round)
         {
             _cameraRound = _mode.Round;
             Camera.RoundReset();
+            _engine.Restore();
         }
 
         Camera.StepPlaneToolsCamera(dt, _flight.Game, _mode.Impacted);
+        _engine.Step(dt, _flight.Game && !_mode.Impacted);
         if (_world.Snapshot is not { } snapshot)
         {
             return;
@@ -408,6 +423,11 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         return _kick.Begin(push, at, _mode.Velocity, snapshot.SnapshotInfo.Stamp.CompletedTick, again);
     }
 
-    /// <summary>A new round or leaving the plane: no kick open, nothing to judge (the field is the tools' to take down).</summary>
-    public void RoundReset() => _kick.Reset();
+    /// <summary>A new round or leaving the plane: no kick open, nothing to judge, the engines given back (the field is the
+    /// tools' to take down).</summary>
+    public void RoundReset()
+    {
+        _kick.Reset();
+        _engine.Restore();
+    }
 }

@@ -115,6 +115,24 @@ internal interface IDivuvoPlaneToolsBody
     /// <summary>One destroy disc in the plane's hull; false when refused.</summary>
     bool Dent(Vector2 at, float radius) => false;
 
+    /// <summary>Holds the world's engine drive at <paramref name="boost"/> (1 = the engines' rating) for at least this long.</summary>
+    void EngineBoostFor(float boost, float seconds)
+    {
+    }
+
+    /// <summary>Runs the engines in reverse for at least this long (ended sooner once the plane is slow).</summary>
+    void EngineReverseFor(float seconds)
+    {
+    }
+
+    /// <summary>Gives the engines back at once: drive 1, no reversal.</summary>
+    void EngineRestore()
+    {
+    }
+
+    /// <summary>The engine drive a tool holds now (1 when none) and the seconds it still holds it.</summary>
+    (float Boost, float For) EngineBoost => (1f, 0f);
+
     /// <summary>The air speed (m/s) a tool asks the pilot to fly at; NaN hands the speed back to the plane's cruise.</summary>
     void SpeedAsk(float speed)
     {

@@ -27,7 +27,24 @@ public sealed class PlaneBoosterTests
         public float Storm { get; set; }
         public float DrawnPitch { get; set; }
         public readonly List<Vector2> Kicks = [];
+        public readonly List<double> Drives = [];
         public int Unavailables;
+
+        public ScriptedPlane() => Engine = new DivuvoPlaneToolsEngine(d =>
+        {
+            Drives.Add(d);
+            return true;
+        }, () => Law);
+
+        public DivuvoPlaneToolsEngine Engine { get; }
+
+        public void EngineBoostFor(float boost, float seconds) => Engine.BoostFor(boost, seconds);
+
+        public void EngineReverseFor(float seconds) => Engine.ReverseFor(seconds);
+
+        public void EngineRestore() => Engine.Restore();
+
+        public (float Boost, float For) EngineBoost => (Engine.Boost, Engine.Left.Boost);
 
         public void LeverTo(int detent) => Lever = detent;
 
@@ -227,6 +244,37 @@ public sealed class PlaneBoosterTests
         Run(tool, 12f);
         Assert.True(float.IsNaN(plane.Asked), "handed back: " + plane.Asked);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0f, 65f, 2.5, 1.5f, false)] // belly: the engines boosted while it kicks the plane up
+    [InlineData(0.5f, 5f, 65f, 2.0, 1f, false)] // roof: boosted into the dive
+    [InlineData(0.1f, 0f, 65f, 2.0, 2f, false)] // tail: boosted as it surges ahead
+    [InlineData(0.9f, 0f, 80f, 1.0, 1f, true)] // nose of a fast plane: the engines in reverse for a second
+    [InlineData(0.9f, 0f, 58f, 1.0, 0f, false)] // nose of a slow one: nothing more
+    public void EachBoosterHandsTheEnginesItsBoostOrReversalAndTheyComeBack(float along, float overRoof, float speed, double drive, float seconds,
+        bool reverse)
+    {
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make(100f);
+        plane.Velocity = new Vector2(speed, 0f);
+        plane.Law.Air = speed;
+        tool.TouchAt(new Vector2(along * 40f, 102f + overRoof), BoosterReach, "tap");
+        Run(tool, 0.4f);
+        Assert.Equal(drive == 1.0 ? [] : [drive], plane.Drives);
+        Assert.Equal(reverse, plane.Law.Reverse);
+
+        // The boost runs its time (the burn's own ask is under full throttle) and the world's drive is set back to 1.
+        Run(tool, seconds + 0.1f, () => plane.Engine.Step(Frame, true));
+        Assert.Equal(drive == 1.0 ? [] : [drive, 1.0], plane.Drives);
+        Assert.False(plane.Law.Reverse);
+    }
+
+    [Theory]
+    [InlineData(79.6f, 1f, 1f)] // one tail booster: full throttle flies it
+    [InlineData(102.8f, 1f, 1f)]
+    [InlineData(79.6f, 0.3f, 1.5f)] // engines coughing on ice: 1.32, up to a quarter
+    [InlineData(79.6f, 0.01f, 2f)] // at most twice the rating
+    public void TheEnginesKeepUpWithTheSpeedTailBoostersAsk(float ask, float throttleTop, float boost) =>
+        Assert.Equal(boost, AheadBoostFor(ask, PlaneFlightLaw.Airliner.DragToWeight, PlaneFlightLaw.Airliner.ThrustToWeight, throttleTop));
 
     /// <summary>The smoke once drew as grey squares: its puffs were quads over the plain white cell the rockets use.</summary>
     [Fact]

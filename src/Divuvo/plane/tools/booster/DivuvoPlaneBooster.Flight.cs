@@ -61,6 +61,14 @@ internal sealed partial class DivuvoPlaneBooster
         return Math.Clamp(ask, least, BoosterSpeedTop);
     }
 
+    /// <summary>The engine drive that flies the plane at the speed asked: the drag grows with the square of the speed,
+    /// with a fifth to spare over what full throttle gives; within 1 and 2, rounded up to a quarter.</summary>
+    public static float AheadBoostFor(float ask, float dragToWeight, float thrustToWeight, float throttleTop)
+    {
+        float b = (ask / 65f) * (ask / 65f) * dragToWeight / thrustToWeight * 1.2f / MathF.Max(throttleTop, 0.05f);
+        return float.IsFinite(b) ? MathF.Ceiling(Math.Clamp(b, 1f, 2f) * 4f) / 4f : 1f;
+    }
+
     /// <summary>The height burning belly boosters climb to: a lead of 4 m per 0.45 of thrust (27 m at most) over the
     /// height, with most of the climb rate carried on; never above 563 m.</summary>
     public static float ClimbToFor(float upThrust, float height, float vy) =>
@@ -160,6 +168,16 @@ internal sealed partial class DivuvoPlaneBooster
 
         _speedAsk = ready && (_aheadThrust > 0f || _brakeThrust > 0f) ? SpeedAskFor(_aheadThrust, _brakeThrust, law.IceHeavy) : float.NaN;
         _body.SpeedAsk(_speedAsk);
+        if (ready && _aheadThrust > 0f && _body.EnginesRun)
+        {
+            // The engines keep up with the speed the tail boosters ask.
+            float boost = AheadBoostFor(_speedAsk, law.P.DragToWeight, law.P.ThrustToWeight, law.ThrottleTop);
+            (float held, float heldFor) = _body.EngineBoost;
+            if (boost > 1f && (heldFor <= 0.25f || boost >= held))
+            {
+                _body.EngineBoostFor(boost, 0.25f);
+            }
+        }
         bool climbEndAllowed = false, climbing = false;
         if (ready && _body.EnginesRun)
         {

@@ -21,6 +21,8 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
     public const float BoosterUpKick = 16f, BoosterUpKickClimbing = 13f, BoosterUpJump = 1.5f, BoosterUpQuick = 1.2f;
     public const float BoosterDownKick = -12f, BoosterDownLow = 35f, BoosterDownLowKick = -3f, BoosterDownWeightless = 0.5f;
     public const float BoosterAheadKick = 13f, BoosterAheadSpeed = 80f, BoosterBrakeSpeed = 55f;
+    public const float BoosterUpBoost = 2.5f, BoosterDownBoost = 2f, BoosterDownThrust = 1f, BoosterAheadBoost = 2f, BoosterAheadSurge = 2f;
+    public const float BoosterBrakeReverse = 1f, BoosterBrakeReverseOver = 60f;
     public const float BoosterBrakeKick = -10f, BoosterBrakeLowest = 50f;
     public const float BoosterNozzleBend = 40f, BoosterBrakeBend = 35f;
     public const float BoosterReach = 8f, BoosterCrossReach = 3.5f, BoosterBackPart = 0.28f, BoosterFrontPart = 0.72f;
@@ -380,7 +382,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
     private bool Push(ref Rocket b)
     {
         float h = Height, vy = _body.Velocity.Y;
-        bool low = h < BoosterDownLow;
+        bool low = h < BoosterDownLow, engines = _body.EnginesRun;
         Vector2? kick = KickFor(b.Side, h, vy, Speed, Heading, _dropFor > 0f || _pullOutFor > 0f);
         if (kick is { } k && !_body.Kick(k))
         {
@@ -395,19 +397,39 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         switch (b.Side)
         {
             case BoosterSide.Ahead:
+                if (engines)
+                {
+                    _body.EngineBoostFor(BoosterAheadBoost, BoosterAheadSurge);
+                }
+
                 _speedAskFor = MathF.Max(_speedAskFor, 2f);
                 _speedAsk = BoosterAheadSpeed;
                 break;
             case BoosterSide.Brake:
+                if (engines && Speed > BoosterBrakeReverseOver)
+                {
+                    _body.EngineReverseFor(BoosterBrakeReverse);
+                }
+
                 _speedAskFor = MathF.Max(_speedAskFor, 2f);
                 _speedAsk = BoosterBrakeSpeed;
                 break;
             case BoosterSide.Up:
+                if (engines)
+                {
+                    _body.EngineBoostFor(BoosterUpBoost, BoosterUpJump);
+                }
+
                 _yieldFor = MathF.Max(_yieldFor, BoosterUpJump);
                 _quickFor = MathF.Max(_quickFor, BoosterUpQuick);
                 _body.LeverTo(Math.Min(Math.Max(lever, DivuvoPlaneToolsLever.DetentUnder(h + 0.5f)) + 1, DivuvoPlaneMode.LeverHeights.Length - 1));
                 break;
             default:
+                if (engines)
+                {
+                    _body.EngineBoostFor(BoosterDownBoost, BoosterDownThrust);
+                }
+
                 int target = Math.Max(DetentNear(h) - 1, 0);
                 _body.LeverTo(Math.Min(target, lever));
                 if (kick is null)
@@ -557,6 +579,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         }
 
         PilotClear();
+        _body.EngineRestore();
     }
 
     public void Step(float seconds)
