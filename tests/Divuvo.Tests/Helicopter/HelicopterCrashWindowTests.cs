@@ -186,16 +186,18 @@ public sealed class HelicopterCrashWindowTests
         return n;
     }
 
-    /// <summary>Holds the helicopter astern of the stern's top, nose to the ship, and parks it there with B (the
-    /// fuse bomb); the stern's top.</summary>
+    /// <summary>Holds the helicopter astern of the stern, over its top and nose to the ship, and parks it there with B
+    /// (the fuse bomb); the stern's top. Astern is reckoned from the ship's sternmost point: after a blast the highest
+    /// point near the stern can stand inboard of what is left lower down, where the rotor would meet it.</summary>
     private static Vector2 HoverBesideTheStern(HudWindow window, DivuvoHelicopter heli)
     {
         HostHarness harness = window.Harness;
         Vector2 stern = SternTop(window.Host);
         float s = heli.Scale;
-        heli.Flight.Place(new Vector2(stern.X - (5f * s), stern.Y + (5f * s)), Vector2.Zero, 1f);
+        float sternmost = MathF.Min(stern.X, Live(window.Host).Min(p => p.X));
+        heli.Flight.Place(new Vector2(sternmost - (5f * s), stern.Y + (5f * s)), Vector2.Zero, 1f);
         harness.App.RunFrames(20);
-        Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
+        Assert.True(heli.State == DivuvoHelicopterState.Flying, $"held astern of the stern top at {stern} it is {heli.State} ({heli.LastCrash})");
         window.Mouse.Press(KeyboardKey.B);
         harness.App.RunFrame();
         window.Mouse.Release(KeyboardKey.B);

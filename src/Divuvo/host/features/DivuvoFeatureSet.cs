@@ -539,6 +539,8 @@ internal sealed class DivuvoFeatureSet
         PlaneRebase.Shifted += offset => PlaneContrails.Trail?.Rebase(offset);
         PlaneRebase.Shifted += offset => PlaneToolsFrame?.Field.Rebase(offset);
         PlaneRebase.Shifted += offset => PlaneDamage.Rebase(offset);
+        PlaneRebase.Shifted += offset => PlaneFlocks.Rebase(offset);
+        PlaneRebase.Shifted += offset => PlaneSkyEvents.Rebase(offset);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);

@@ -60,7 +60,8 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The tools page's chooser writes the slots the dock keeps for ships at sea; the dock reads them again
-    /// at once, so the keys beside the bar show the choice without waiting for a new run.</summary>
+    /// at once, so the keys beside the bar show the choice without waiting for a new run, and the page under the
+    /// chooser repaints its stars, which are the dock.</summary>
     private void BindQuickSlotChooser(DivuvoHudView hud)
     {
         if (hud.QuickSlots is not { } chooser || _quickDock is not { } dock)
@@ -69,7 +70,12 @@ public sealed partial class DivuvoHost
         }
 
         chooser.Use(new PreferenceInts(App.Preferences), id => HudToolIcon((DivuvoToolSelection)id), () => dock.NearOverride);
-        chooser.SlotsChanged += dock.Reload;
+        DivuvoHudToolsView? page = hud.ToolsView;
+        chooser.SlotsChanged += () =>
+        {
+            dock.Reload();
+            page?.RefreshVisiblePage();
+        };
     }
 
     private void RefreshHudShell(DivuvoHudView hud)

@@ -70,6 +70,9 @@ public sealed partial class DivuvoOutcomeDrawing
 
     public int BubblesOnShip(uint ship) => _bubbleSlots[ship].ActiveParticleCount;
 
+    /// <summary>Whether a ship slot's sparkle and fizz meshes exist (the second ship's wait for its first particle).</summary>
+    public (bool Sparkles, bool Bubbles) ParticleMeshesMade(uint ship) => (_sparkleSlots[ship].IsMade, _bubbleSlots[ship].IsMade);
+
     /// <summary>The vertices last written for a ship's sparkles (4 a streak: head − side, head + side, tail + side, tail − side).</summary>
     public ReadOnlySpan<Vector3> SparkleVertices(uint ship) => _sparkleSlots[ship].Positions;
 
@@ -599,22 +602,46 @@ public sealed partial class DivuvoOutcomeDrawing
         public Vector2 Corner;
     }
 
-    /// <summary>One ship's fixed particle mesh: dynamic positions and colours, static corners, 32-bit indices.</summary>
+    /// <summary>One ship's fixed particle mesh: dynamic positions and colours, static corners, 32-bit indices. The first
+    /// ship's is made at once; the second ship's with its first particle (about 3 MB for the sparkles, 1 MB for the fizz,
+    /// that a game with one ship never needs).</summary>
     private sealed class ParticleSlot : IDisposable
     {
-        private readonly Vector3[] _positions;
-        private readonly Vector4[] _colours;
-        private readonly Mesh? _mesh;
-        private readonly DivuvoPresenterObject? _view;
+        private Vector3[]? _positions;
+        private Vector4[]? _colours;
+        private Mesh? _mesh;
+        private DivuvoPresenterObject? _view;
         private readonly int _capacity;
+        private readonly Material? _material;
+        private readonly string _name;
+        private readonly int _sortingOrder;
+        private readonly bool _bubbles;
 
         public ParticleSlot(uint shipId, int capacity, Material? material, string name, int sortingOrder, bool bubbles)
         {
             ShipId = shipId;
             _capacity = capacity;
+            _material = material;
+            _name = name;
+            _sortingOrder = sortingOrder;
+            _bubbles = bubbles;
+            if (shipId == 0)
+            {
+                Make();
+            }
+        }
+
+        /// <summary>Whether the lists and the mesh exist.</summary>
+        public bool IsMade => _positions is not null;
+
+        private void Make()
+        {
+            int capacity = _capacity;
+            bool bubbles = _bubbles;
+            string name = _name;
             _positions = new Vector3[capacity * 4];
             _colours = new Vector4[capacity * 4];
-            if (material is null)
+            if (_material is not { } material)
             {
                 return;
             }
@@ -650,7 +677,7 @@ public sealed partial class DivuvoOutcomeDrawing
             _mesh.SetIndexBufferData<uint>(indices, 0, 0, indices.Length);
             _mesh.SubMeshCount = 1;
             _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, 0));
-            _view = new DivuvoPresenterObject(name, _mesh, material, sortingOrder);
+            _view = new DivuvoPresenterObject(name, _mesh, material, _sortingOrder);
         }
 
         public uint ShipId { get; }
@@ -669,12 +696,17 @@ public sealed partial class DivuvoOutcomeDrawing
 
         public void WriteQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector4 colour)
         {
+            if (_positions is null)
+            {
+                Make();
+            }
+
             int v = 4 * PendingParticleCount++;
-            _positions[v] = a;
+            _positions![v] = a;
             _positions[v + 1] = b;
             _positions[v + 2] = c;
             _positions[v + 3] = d;
-            _colours[v] = _colours[v + 1] = _colours[v + 2] = _colours[v + 3] = colour;
+            _colours![v] = _colours[v + 1] = _colours[v + 2] = _colours[v + 3] = colour;
         }
 
         public void Upload(in DivuvoPresentationBounds bounds)
@@ -699,8 +731,8 @@ public sealed partial class DivuvoOutcomeDrawing
 
             if (_mesh is not null)
             {
-                _mesh.SetVertexBufferData<Vector3>(_positions, 0, 0, 4 * n, stream: 0);
-                _mesh.SetVertexBufferData<Vector4>(_colours, 0, 0, 4 * n, stream: 2);
+                _mesh.SetVertexBufferData<Vector3>(_positions!, 0, 0, 4 * n, stream: 0);
+                _mesh.SetVertexBufferData<Vector4>(_colours!, 0, 0, 4 * n, stream: 2);
                 _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 6 * n, 0, 4 * n));
                 RectangleFBounds(bounds);
                 _view!.Renderer.Enabled = true;

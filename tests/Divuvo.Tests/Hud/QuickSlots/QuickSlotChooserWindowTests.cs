@@ -70,10 +70,19 @@ public sealed class QuickSlotChooserWindowTests
         Assert.Equal(["BeamCutter", "Saw"], shown.Take(2));
         Assert.All(shown, id => Assert.True(hud.ToolsView!.IsFavorite(id)));
 
-        // Escape shuts the chooser and leaves the page open; the close key then shuts the page.
+        // Escape shuts the chooser and leaves the page open, its stars already on the new slot tools and off the
+        // ones they replaced; the close key then shuts the page.
         pointer.PressKey(KeyboardKey.Escape);
         Assert.False(chooser.IsOpen);
         Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
+        foreach (DivuvoHudToolCellView cell in hud.ToolsView!.Cells)
+        {
+            if (cell.EntryIndex >= 0 && cell.GameObject.ActiveInHierarchy)
+            {
+                string id = hud.ToolsView.Entries.First(e => e.EntryIndex == cell.EntryIndex).StableId;
+                Assert.True(cell.Favorite == hud.ToolsView.IsFavorite(id), id + "'s star does not say whether it is in the dock (star " + cell.Favorite + ", dock " + hud.ToolsView.IsFavorite(id) + ")");
+            }
+        }
         pointer.Click(chooser.OpenButton!);
         Assert.True(chooser.IsOpen);
         pointer.Click(hud.ModalCloseButton!.Button!);

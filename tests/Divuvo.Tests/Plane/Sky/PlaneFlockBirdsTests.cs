@@ -31,7 +31,7 @@ public sealed class PlaneFlockBirdsTests
     /// <summary>A 40 m plane flying level at 60 m/s at 200 m, centred at the origin: a fuselage 4 m high with a fin
     /// 6 m higher over its last 6 m, its engine under the wing, in a view 120 m wide and 68 m high. Turned, it is the
     /// same body half a turn round, flying toward -x with its nose at x = -20.</summary>
-    private static DivuvoPlaneFlockPlane Plane(float sea = 0f, bool turned = false)
+    private static DivuvoPlaneFlockPlane Plane(float sea = 0f, bool turned = false, float at = 0f)
     {
         var pts = new List<Vector2>();
         for (float x = -20f; x <= 20f; x += 1f)
@@ -46,10 +46,10 @@ public sealed class PlaneFlockBirdsTests
 
         var p = new DivuvoPlaneFlockPlane
         {
-            Valid = true, Centre = new Vector2(0f, 200f), Axis = turned ? -Vector2.UnitX : Vector2.UnitX, Up = turned ? -Vector2.UnitY : Vector2.UnitY,
+            Valid = true, Centre = new Vector2(at, 200f), Axis = turned ? -Vector2.UnitX : Vector2.UnitX, Up = turned ? -Vector2.UnitY : Vector2.UnitY,
             Velocity = new Vector2(turned ? -60f : 60f, 0f),
             Share = 1f, HasMotor = true, Back = -20f, Front = 20f, Low = -2f, Top = 8f, AxisRow = 0f,
-            Cam = new Vector2(0f, 200f), HalfW = 60f, HalfH = 34f, SeaAt = _ => sea,
+            Cam = new Vector2(at, 200f), HalfW = 60f, HalfH = 34f, SeaAt = _ => sea,
         };
         p.Motor = p.World(new Vector2(2f, -3f));
         p.Nose = p.World(new Vector2(20f, 0f));
@@ -231,6 +231,61 @@ public sealed class PlaneFlockBirdsTests
 
         float air = (p.Nose + (5f * p.Axis)).X;
         Assert.False(air >= from && air <= to, $"the startle {from}..{to} reaches 5 m ahead of the nose, x {air}");
+    }
+
+    /// <summary>The world recentres 2 km under the plane while a flock is out: the birds (with the homes gulls and
+    /// eagles keep as places in the air) and the feathers move with it, so every bird flies on round the plane just as
+    /// it would have without the recentre.</summary>
+    [Theory]
+    [InlineData(Kind.Flutter)]
+    [InlineData(Kind.Geese)]
+    [InlineData(Kind.Gulls)]
+    [InlineData(Kind.Murmur)]
+    [InlineData(Kind.Raptors)]
+    public void AFlockAndItsFeathersMoveWithTheWorldsRecentre(Kind kind)
+    {
+        const float Shift = -2007f;
+        var skies = new[] { new DivuvoPlaneFlockSky(), new DivuvoPlaneFlockSky() };
+        var runs = new DivuvoPlaneFlockBirds[2];
+        for (int r = 0; r < 2; r++)
+        {
+            runs[r] = new DivuvoPlaneFlockBirds(new Acts(), skies[r]);
+            runs[r].Reseed(11);
+            runs[r].SetPlane(Plane());
+            Assert.True(runs[r].Spawn(kind, Meet.Above, 12, harmless: true, below: false, float.NaN, 900f));
+            runs[r].FeatherBurst(new Vector2(5f, 203f), new Vector2(30f, 0f), 10, BirdGull, 1f);
+        }
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            if (frame == 30)
+            {
+                runs[1].Rebase(Shift);
+                skies[1].Rebase(Shift);
+            }
+
+            for (int r = 0; r < 2; r++)
+            {
+                runs[r].SetPlane(Plane(at: r == 1 && frame >= 30 ? Shift : 0f));
+                runs[r].Step(1f / 60f);
+                skies[r].StepFeathers(1f / 60f);
+            }
+        }
+
+        Bird[] still = runs[0].Birds.ToArray(), moved = runs[1].Birds.ToArray();
+        Assert.NotEmpty(still);
+        Assert.Equal(still.Length, moved.Length);
+        for (int i = 0; i < still.Length; i++)
+        {
+            Vector2 off = moved[i].Position - new Vector2(Shift, 0f) - still[i].Position;
+            Assert.True(off.Length() < 0.05f, $"bird {i} of the {kind} is {off} m from where it flies without the recentre");
+        }
+
+        for (int i = 0; i < DivuvoPlaneFlockSky.FeatherPool; i++)
+        {
+            Vector2 off = skies[1].Feathers[i].Position - new Vector2(Shift, 0f) - skies[0].Feathers[i].Position;
+            Assert.True(skies[0].Feathers[i].Life <= 0f || off.Length() < 0.05f, $"feather {i} is {off} m off");
+        }
     }
 
     [Fact]

@@ -167,8 +167,11 @@ public sealed class EffectBudgetTests
             sparkles[i].ShipId = 1;
         }
 
+        // The second ship's lists wait for its first particle; then they hold the slot's full capacity.
+        Assert.Equal(((true, true), (false, false)), (drawing.ParticleMeshesMade(0), drawing.ParticleMeshesMade(1)));
         drawing.UpdateSparkles(7, 7, sparkles, 32768, viewport);
         Assert.Equal(32768, drawing.ActiveSparkleCount);
+        Assert.Equal((16384, (true, false)), (drawing.SparklesOnShip(1), drawing.ParticleMeshesMade(1)));
         Assert.Throws<InvalidOperationException>(() => drawing.UpdateSparkles(7, 7, sparkles, 32769, viewport));
         sparkles[16384].ShipId = 0;
         Assert.Equal("Sparkle ship-slot GPU capacity is smaller than the native maximum",

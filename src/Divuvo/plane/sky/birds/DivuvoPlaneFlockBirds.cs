@@ -138,6 +138,37 @@ internal sealed partial class DivuvoPlaneFlockBirds
         _marks.Clear();
     }
 
+    /// <summary>The world's recentring by <paramref name="dx"/> along x: every bird, its flock's centre and the homes
+    /// that are places in the world (a gull's hover, an eagle's circle) move with it, so the flocks stay where they
+    /// were round the plane. The other kinds keep their homes round the flock's centre.</summary>
+    public void Rebase(float dx)
+    {
+        if (dx == 0f || !float.IsFinite(dx))
+        {
+            return;
+        }
+
+        var shift = new Vector2(dx, 0f);
+        for (int i = 0; i < Slots; i++)
+        {
+            if (_slots[i].Id != 0)
+            {
+                _slots[i].Centre += shift;
+            }
+        }
+
+        for (int i = 0; i < Count; i++)
+        {
+            ref Bird b = ref _birds[i];
+            b.Position += shift;
+            int slot = SlotOf(b.Flock);
+            if (slot >= 0 && _slots[slot].Kind is Kind.Gulls or Kind.Raptors)
+            {
+                b.Home += shift;
+            }
+        }
+    }
+
     /// <summary>The plane as it is this frame; spawns and steps read it.</summary>
     public void SetPlane(in DivuvoPlaneFlockPlane plane) => _plane = plane;
 

@@ -54,6 +54,26 @@ internal sealed class DivuvoPlaneFlockSky
 
     public void Reseed(int seed) => _random = new Random(seed);
 
+    /// <summary>The world's recentring by <paramref name="dx"/> along x: the wedge's birds and the feathers and puffs
+    /// in the air move with it.</summary>
+    public void Rebase(float dx)
+    {
+        if (dx == 0f || !float.IsFinite(dx))
+        {
+            return;
+        }
+
+        for (int i = 0; i < Count; i++)
+        {
+            _birds[i].Position.X += dx;
+        }
+
+        for (int i = 0; i < _feathers.Length; i++)
+        {
+            _feathers[i].Position.X += dx;
+        }
+    }
+
     public void Clear(bool feathers)
     {
         Count = 0;

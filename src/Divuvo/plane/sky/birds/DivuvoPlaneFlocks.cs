@@ -104,6 +104,14 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
     /// <summary>The birds' pictures: the look, the way they were drawn, the cost.</summary>
     public DivuvoPlaneFlockDrawing Drawing => _drawing;
 
+    /// <summary>The world recentred under the plane: the birds, feathers and puffs move by the same shift, or they
+    /// would be left kilometres from it, never to meet it or leave the sky.</summary>
+    public void Rebase(float dx)
+    {
+        _flocks.Rebase(dx);
+        _sky.Rebase(dx);
+    }
+
     /// <summary>A press with the bird tool in plane mode: true when it was the bird tool's (sent or refused).</summary>
     public bool TakesPress()
     {

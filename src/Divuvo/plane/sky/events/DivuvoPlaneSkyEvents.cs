@@ -161,6 +161,21 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         return true;
     }
 
+    /// <summary>The world recentred under the plane by <paramref name="dx"/> along x: the channel stands where it
+    /// stood in the air (the plane flies on through it), so its places move with the world.</summary>
+    public void Rebase(float dx)
+    {
+        if (dx == 0f || !float.IsFinite(dx))
+        {
+            return;
+        }
+
+        _channelX += dx;
+        _exitX += dx;
+        _hideX += dx;
+        _foot.X += dx;
+    }
+
     /// <summary>A native bolt near the sky event's channel is not drawn: the channel is its picture.</summary>
     public bool HidesBolt(float worldX) =>
         _mode.Game && float.IsFinite(_hideX) && _machine.Clock <= _hideUntil && MathF.Abs(worldX - _hideX) <= HideReach;
