@@ -42,6 +42,17 @@ public sealed class PlaneTearWindowTests
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>The cabin's windows and the plane's state in one line, for a failure's message.</summary>
+    private static string Windows(DivuvoHost host, DivuvoPlanePeople people)
+    {
+        int powered = Enumerable.Range(0, people.Windows).Count(people.WindowPowered);
+        int flooded = Enumerable.Range(0, people.Windows).Count(people.WindowFlooded);
+        string light = string.Join(",", Enumerable.Range(0, people.Windows).Select(w => people.WindowLight(w).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
+        DivuvoPlaneMode plane = host.PlaneMode;
+        return $"windows {people.Windows} powered {powered} flooded {flooded} lit {people.LitWindows} generator {people.GeneratorLive} flicker {people.CabinFlicker:0.00} "
+            + $"flying {plane.Flying} impacted {plane.Impacted} cy {plane.Law.Cy:0} v {plane.Velocity.X:0},{plane.Velocity.Y:0}; light {light}; {host.Features.PlaneLights.Summary}";
+    }
+
     // The cell of the hole and the seam its crack reaches first.
     [HostWindowTheory]
     [InlineData(28, 12, "behind the wing")]
@@ -87,17 +98,28 @@ public sealed class PlaneTearWindowTests
         Assert.True(RunUntil(harness, () => people.Reacted > reacted, 120), $"reacted {people.Reacted}");
         int dark = Enumerable.Range(0, people.Windows).Count(w => !people.WindowPowered(w));
         Assert.InRange(dark, 1, people.Windows - 1);
-        RunUntil(harness, () => false, 40);
+        // The windows that lost their power flicker a moment, then are dark.
+        Assert.True(RunUntil(harness, () => Enumerable.Range(0, people.Windows).All(w => people.WindowPowered(w) || people.WindowLight(w) <= 0.05f), 120),
+            Windows(host, people));
         Assert.InRange(people.LitWindows, 1, lit - 1);
 
         // The front piece falls away lit at some seventy metres a second: each window's glow stands at its window on
         // the body as drawn, frame by frame, about the pane's height over its floor (a frame's lag would put it a metre
-        // or more behind).
+        // or more behind). The piece may reach the sea meanwhile (sooner on a slow machine, where a frame spans more of
+        // the world's time); a window it drowns loses its power and its glow, so the frames are looked at while a
+        // window keeps its power.
         DivuvoPlaneLights lights = host.Features.PlaneLights;
         DivuvoCrewDollDeck deck = host.CrewDollWorld!.Deck;
+        int looked = 0;
         for (int frame = 0; frame < 20; frame++)
         {
             harness.App.RunFrame();
+            if (!Enumerable.Range(0, people.Windows).Any(people.WindowPowered))
+            {
+                Assert.True(Enumerable.Range(0, people.Windows).Any(people.WindowFlooded), $"frame {frame}: every window lost its power above the sea; {Windows(host, people)}");
+                break;
+            }
+
             ReadOnlySpan<Vector3> drawn = ((IDivuvoPlaneDamageHost)host).DrawnPlanePoints;
             int glows = 0;
             for (int w = 0; w < people.Windows; w++)
@@ -113,8 +135,11 @@ public sealed class PlaneTearWindowTests
                 Assert.True(off is > 0.8f and < 1.7f, $"frame {frame}: window {w}'s glow stands {off:0.00} m from its floor as drawn (speed {plane.Velocity.Length():0} m/s)");
             }
 
-            Assert.True(glows > 0, $"frame {frame}: no window glows");
+            Assert.True(glows > 0, $"frame {frame}: no window glows; {Windows(host, people)}");
+            looked++;
         }
+
+        Assert.True(looked > 0, "the glows were looked at in the air");
 
         window.ShotIfKept("plane torn in two");
     }
