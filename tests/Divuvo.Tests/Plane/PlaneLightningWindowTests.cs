@@ -27,51 +27,77 @@ public sealed class PlaneLightningWindowTests
         return done();
     }
 
-    /// <summary>Where a flying point of the plane is drawn now: the given one, or (for -1) a point for the first
-    /// strike, one a first bolt cannot turn onto the engine: the nearest to the body's middle height two fifths of the
-    /// way from the tail towards the engine, that lies clear of the engine's reach and whose column under it (where
-    /// the bolt bites the belly) holds no point near the engine, with a metre to spare for the plane's pitch between
-    /// the click and the strike.</summary>
-    private static Vector2 DrawnPoint(DivuvoHost host, int vertex)
+    /// <summary>A point for the first strike on the plane as drawn now, one a first bolt cannot turn onto the engine:
+    /// the nearest to the body's middle height two fifths of the way from the tail towards the engine, that lies clear
+    /// of the engine's reach and whose column under it (where the bolt bites the belly) holds no point near the engine,
+    /// with a metre to spare for the plane's pitch between the click and the strike.</summary>
+    private static int FirstStrikePoint(DivuvoHost host)
     {
         ReadOnlySpan<ShipRenderVertex> points = host.FrameSnapshot!.ShipPoints(0);
         DivuvoPlaneDamage damage = host.PlaneDamage;
-        if (vertex < 0)
+        Assert.True(damage.EnginePoint(points, out Vector2 engine), "the airliner's engine is known");
+        float share = damage.SizeShare, lo = float.MaxValue, hi = float.MinValue, y = 0f;
+        int n = 0;
+        for (int i = 0; i < points.Length; i++)
         {
-            Assert.True(damage.EnginePoint(points, out Vector2 engine), "the airliner's engine is known");
-            float share = damage.SizeShare, lo = float.MaxValue, hi = float.MinValue, y = 0f;
-            int n = 0;
-            for (int i = 0; i < points.Length; i++)
+            if (host.PlaneMode.Pieces.InMain(i) && float.IsFinite(points[i].X))
             {
-                if (host.PlaneMode.Pieces.InMain(i) && float.IsFinite(points[i].X))
-                {
-                    lo = MathF.Min(lo, points[i].X);
-                    hi = MathF.Max(hi, points[i].X);
-                    y += points[i].Y;
-                    n++;
-                }
+                lo = MathF.Min(lo, points[i].X);
+                hi = MathF.Max(hi, points[i].X);
+                y += points[i].Y;
+                n++;
             }
-
-            y /= n;
-            // From the tail: a burn ahead of the engine would smoke where its trail is looked for.
-            float tail = host.PlaneMode.Velocity.X >= 0f ? lo : hi;
-            var aim = new Vector2(tail + ((engine.X - tail) / 2.5f), y);
-            float best = float.MaxValue;
-            for (int i = 0; i < points.Length; i++)
-            {
-                var at = new Vector2(points[i].X, points[i].Y);
-                float d = Vector2.DistanceSquared(aim, at);
-                if (d < best && host.PlaneMode.Pieces.InMain(i) && FirstStrikeMissesEngine(host, points, at, engine, share))
-                {
-                    best = d;
-                    vertex = i;
-                }
-            }
-
-            Assert.True(vertex >= 0, "a point of the body lies clear of the engine");
         }
 
-        return damage.Drawn(points, vertex);
+        y /= n;
+        // From the tail: a burn ahead of the engine would smoke where its trail is looked for.
+        float tail = host.PlaneMode.Velocity.X >= 0f ? lo : hi;
+        var aim = new Vector2(tail + ((engine.X - tail) / 2.5f), y);
+        float best = float.MaxValue;
+        int vertex = -1;
+        for (int i = 0; i < points.Length; i++)
+        {
+            var at = new Vector2(points[i].X, points[i].Y);
+            float d = Vector2.DistanceSquared(aim, at);
+            if (d < best && host.PlaneMode.Pieces.InMain(i) && FirstStrikeMissesEngine(host, points, at, engine, share))
+            {
+                best = d;
+                vertex = i;
+            }
+        }
+
+        Assert.True(vertex >= 0, "a point of the body lies clear of the engine");
+        return vertex;
+    }
+
+    /// <summary>A tap of the thunderbolt on a point of the plane, chosen (by <paramref name="point"/>) from the plane
+    /// as the frame on screen draws it, and aimed through the camera that drew that frame, as the game reads a press:
+    /// the pointer moves there and presses in the same frame, and lets go once the sky events took the press, so a
+    /// slow frame neither moves the plane under the pointer nor turns the tap into a held press. Answers the point
+    /// the game took.</summary>
+    private static int Tap(HostHarness harness, DivuvoHost host, Func<DivuvoHost, int> point)
+    {
+        int vertex = point(host);
+        Vector2 world = host.PlaneDamage.Drawn(host.FrameSnapshot!.ShipPoints(0), vertex);
+        Assert.True(harness.Host.WorldToolInput!.TryGetCamera(out Divuvo.Engine.Graphics.CameraView camera));
+        if (host.LastRenderedFrameContext is { IsCaptured: true, CompletedRender: true } shown)
+        {
+            camera = shown.ProjectionCamera;
+        }
+
+        Vector3 pixel = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        float sx = harness.App.Input.ScreenWidth / (float)camera.PixelWidth, sy = harness.App.Input.ScreenHeight / (float)camera.PixelHeight;
+        var mouse = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
+        DivuvoPlaneSkyEventMachine machine = host.Features.PlaneSkyEvents.Machine;
+        mouse.MoveMouseTopLeft(pixel.X * sx, harness.App.Input.ScreenHeight - (pixel.Y * sy));
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        int taken = machine.PressVertex;
+        bool took = machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.Warning;
+        mouse.ReleaseMouse();
+        harness.App.RunFrame();
+        Assert.True(took, $"the sky events took the press at point {vertex} ({world.X:0.0}, {world.Y:0.0}): stage {machine.StrikeStage}, pressed {taken}");
+        return taken;
     }
 
     private static bool FirstStrikeMissesEngine(DivuvoHost host, ReadOnlySpan<ShipRenderVertex> points, Vector2 at, Vector2 engine, float share)
@@ -121,18 +147,19 @@ public sealed class PlaneLightningWindowTests
         int cruising = host.QaPlanePeopleZoomPeoplePx(camera, camera.PixelHeight, out float cruisePx, out _);
         Assert.True(cruising > 10, $"{cruising} seated passengers in view");
         uint triangles = host.FrameSnapshot!.TriangleIndexCount;
-        ExplosiveToolWindowTests.Click(harness, DrawnPoint(host, -1));
-        Assert.Equal(DivuvoPlaneSkyEventMachine.Strike.Warning, sky.Machine.StrikeStage);
+        int aimed = -1;
+        int pressed = Tap(harness, host, h => aimed = FirstStrikePoint(h));
+        Assert.True(Vector2.Distance(damage.Drawn(host.FrameSnapshot!.ShipPoints(0), pressed), damage.Drawn(host.FrameSnapshot!.ShipPoints(0), aimed)) < 0.5f,
+            $"the press took point {pressed} where point {aimed} is drawn");
         Assert.Equal(0, damage.BoltHits);
-        harness.App.RunFrames(3);
-        Assert.True(sky.CoronaQuadsPeak > 0 && sky.Quads > 0, "the corona glows at the nose");
+        Assert.True(RunUntil(harness, () => sky.CoronaQuadsPeak > 0 && sky.Quads > 0, 60), "the corona glows at the nose");
         Assert.True(RunUntil(harness, () => damage.BoltHits == 1, 300), $"the clicked point is struck; stage {sky.Machine.StrikeStage}");
         Assert.True(RunUntil(harness, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, 200), "the strike fades");
         Assert.Equal(0b1111, sky.StagesSeen & 0b1111);
         Assert.InRange(sky.ChannelQuadsPeak, 2, DivuvoPlaneSkyEvents.ChannelQuadsMost);
         Assert.Equal(1, sky.Strikes);
         Assert.Equal(1, sky.Machine.PointStrikes);
-        Assert.True(capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=1 first=1 motor=0", StringComparison.Ordinal)), damage.BoltLast);
+        Assert.True(capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_BOLT n=1 first=1 motor=0", StringComparison.Ordinal)), $"point {pressed}: {damage.BoltLast}");
         // The bolt's spark burn at the clicked point went out as soon as it was lit: lightning out of the sky scorches
         // and holes, it sets no fire.
         Assert.Equal(1, sky.FlamesOut);
@@ -192,9 +219,9 @@ public sealed class PlaneLightningWindowTests
         foreach ((bool damaged, bool dead) in new[] { (true, false), (true, true) })
         {
             Assert.True(RunUntil(harness, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, 200), "the last strike ended");
-            int hits = damage.BoltHits;
-            ExplosiveToolWindowTests.Click(harness, DrawnPoint(host, engine));
-            Assert.True(RunUntil(harness, () => damage.BoltHits == hits + 1, 300), "the engine is struck: "
+            int hits = damage.BoltHits, fizzles = sky.Machine.Fizzles;
+            pressed = Tap(harness, host, _ => engine);
+            Assert.True(RunUntil(harness, () => damage.BoltHits == hits + 1, 300), $"the engine is struck (point {pressed} pressed, {sky.Machine.Fizzles - fizzles} fizzled): "
                 + string.Join(" | ", capture.Lines.Where(l => l.Text.Contains("SKY_") || l.Text.Contains("PLANE_BOLT")).TakeLast(8).Select(l => l.Text)));
             Assert.Equal(damaged, host.Features.PlaneFlight.EngineDamaged);
             Assert.Equal(dead, host.Features.PlaneFlight.EngineDead);
@@ -207,19 +234,21 @@ public sealed class PlaneLightningWindowTests
             && l.Text.EndsWith(" engine_flames_out=1", StringComparison.Ordinal));
         Assert.Empty(damage.MotorFlames);
         int made = damage.Puffs.Made;
-        harness.App.RunFrames(30);
-        Assert.True(damage.Puffs.Made > made + 2, "the dead engine smokes");
+        Assert.True(RunUntil(harness, () => damage.Puffs.Made > made + 2, 120), "the dead engine smokes");
 
-        // The dead engine does not burn: no flame is drawn on the plane and no fire lights it.
-        harness.App.RunFrames(150);
-        Assert.Equal(0, damage.FlamesDrawn);
+        // The dead engine does not burn: no flame is drawn on the plane and no fire lights it, frame after frame, while
+        // its dark smoke trails behind it, a puff every 2.6 m of its way.
+        int flames = 0;
+        Assert.True(RunUntil(harness, () =>
+        {
+            flames = Math.Max(flames, damage.FlamesDrawn);
+            return flames > 0 || (damage.TrailPuffs > 20 && damage.SmokeQuads > 20);
+        }, 600), $"{damage.TrailPuffs} trail puffs, {damage.SmokeQuads} smoke quads of {damage.Puffs.Count} puffs");
+        Assert.Equal(0, flames);
         Assert.StartsWith("fires=0 ", damage.FireLights, StringComparison.Ordinal);
-        // Its dark smoke trails behind it, a puff every 2.6 m of its way.
-        Assert.True(damage.TrailPuffs > 20, $"{damage.TrailPuffs} trail puffs");
         // The smoke is drawn, strung out behind the engine the way the plane came; the struck skin carries soot, and
         // the first strike's spark was heat the world took (its scorch stays though its flame went out).
-        Assert.True(damage.SmokeQuads > 20, $"{damage.SmokeQuads} smoke quads of {damage.Puffs.Count} puffs");
-        Vector2 at = DrawnPoint(host, damage.EngineVertex);
+        Vector2 at = damage.Drawn(host.FrameSnapshot!.ShipPoints(0), damage.EngineVertex);
         float way = plane.Velocity.X >= 0f ? -1f : 1f;
         // (Puffs just laid lie at the engine; a burn's smoke rises where the simulation has the point, a few ticks
         // ahead of the picture on the owned runtime.)
@@ -234,6 +263,7 @@ public sealed class PlaneLightningWindowTests
         // The strikes cut the plane's power (the dead engine at the latest): the cabin's windows went dark one after
         // another as the wave passed them, their passengers stirred, and the emergency lamps came up.
         Divuvo.Plane.Lights.DivuvoPlaneLights lights = host.Features.PlaneLights;
+        RunUntil(harness, () => lights.Power.State == Divuvo.Plane.Lights.PlaneLightsPowerState.Emergency && lights.Power.StateAge > 1f, 600);
         Assert.NotEqual(Divuvo.Plane.Lights.PlaneLightsPowerState.On, lights.Power.State);
         Assert.True(lights.Power.CabinOwned, lights.Summary);
         Assert.True(lights.Panicked > 0, lights.Summary);
