@@ -20,13 +20,14 @@ public static class DivuvoMaterialClasses
 
     private const string ResourcePath = "NativeData/materials_structural";
 
-    private static Dictionary<int, int> s_classes = new();
-    private static HashSet<int> s_seeThrough = new();
-    private static HashSet<int> s_hull = new();
-    private static HashSet<int> s_interior = new();
+    /// <summary>The table as read: the class of each colour and the colours that are see-through, hull and
+    /// interior. Readers take it whole, so a reader on another thread never sees a half-read table.</summary>
+    private sealed record Table(Dictionary<int, int> Classes, HashSet<int> SeeThrough, HashSet<int> Hull, HashSet<int> Interior);
+
     // The table is read once even when it is missing or unreadable: per-point queries must not
     // reload the resource and repeat the warning.
-    private static bool s_loaded;
+    private static volatile Table? s_table;
+    private static readonly Lock s_gate = new();
 
     /// <summary>Where the table is read from; the engine's loader replaces the file reader.</summary>
     public static IDivuvoShipResources Resources { get; set; } = new DivuvoResourceFolder();
@@ -50,27 +51,23 @@ public static class DivuvoMaterialClasses
 
     public static int ClassOf(int colourKey)
     {
-        EnsureLoaded();
-        return s_classes.TryGetValue(colourKey, out int c) ? c : Other;
+        return Loaded().Classes.TryGetValue(colourKey, out int c) ? c : Other;
     }
 
     public static bool SeeThrough(int colourKey)
     {
-        EnsureLoaded();
-        return s_seeThrough.Contains(colourKey);
+        return Loaded().SeeThrough.Contains(colourKey);
     }
 
     public static bool IsHull(int colourKey)
     {
-        EnsureLoaded();
-        return s_hull.Contains(colourKey);
+        return Loaded().Hull.Contains(colourKey);
     }
 
     /// <summary>Whether the colour is an interior space's (a cabin, a hold: air inside the hull).</summary>
     public static bool IsInterior(int colourKey)
     {
-        EnsureLoaded();
-        return s_interior.Contains(colourKey);
+        return Loaded().Interior.Contains(colourKey);
     }
 
     public static bool TryParseColour(string? text, out int key)
@@ -99,23 +96,29 @@ public static class DivuvoMaterialClasses
         };
     }
 
-    /// <summary>Builds the map and the two sets from the table; a missing or unreadable table
-    /// gives empty answers with one warning.</summary>
+    /// <summary>Reads the table again and answers from it from now on; the map of classes it read.</summary>
     public static Dictionary<int, int> Load()
+    {
+        Table table = Read();
+        s_table = table;
+        return table.Classes;
+    }
+
+    /// <summary>Builds the map and the sets from the table; a missing or unreadable table
+    /// gives empty answers with one warning.</summary>
+    private static Table Read()
     {
         var classes = new Dictionary<int, int>();
         var seeThrough = new HashSet<int>();
         var hull = new HashSet<int>();
         var interior = new HashSet<int>();
-        s_seeThrough = seeThrough;
-        s_hull = hull;
-        s_interior = interior;
+        var read = new Table(classes, seeThrough, hull, interior);
 
         string? text = Resources.LoadText(ResourcePath);
         if (text is null)
         {
             Warn("DIVUVO_MVP_MATERIAL_CLASSES missing NativeData/materials_structural");
-            return classes;
+            return read;
         }
         DivuvoMaterialTable? table;
         try
@@ -125,11 +128,11 @@ public static class DivuvoMaterialClasses
         catch (JsonException e)
         {
             Warn("DIVUVO_MVP_MATERIAL_CLASSES unreadable: " + e.Message);
-            return classes;
+            return read;
         }
         if (table?.Rows is null)
         {
-            return classes;
+            return read;
         }
         foreach (DivuvoMaterialRow? row in table.Rows)
         {
@@ -157,26 +160,23 @@ public static class DivuvoMaterialClasses
                 interior.Add(key);
             }
         }
-        return classes;
+        return read;
     }
 
-    private static void EnsureLoaded()
+    private static Table Loaded()
     {
-        if (s_loaded)
+        Table? table = s_table;
+        if (table is not null)
         {
-            return;
+            return table;
         }
-        s_loaded = true;
-        s_classes = Load();
+
+        lock (s_gate)
+        {
+            return s_table ??= Read();
+        }
     }
 
     /// <summary>Forgets the loaded table, so tests can load another.</summary>
-    internal static void ResetForTests()
-    {
-        s_loaded = false;
-        s_classes = new();
-        s_seeThrough = new();
-        s_hull = new();
-        s_interior = new();
-    }
+    internal static void ResetForTests() => s_table = null;
 }

@@ -115,4 +115,39 @@ public sealed class MaterialClassesTests : IDisposable
         Assert.Equal(DivuvoMaterialClasses.Ash, classes[0x5A5550]);
         Assert.Contains(0xA8D8EA, classes.Keys);
     }
+
+    /// <summary>A reader that slows the table's read down until the test lets it go.</summary>
+    private sealed class SlowResources(IDivuvoShipResources inner) : IDivuvoShipResources
+    {
+        public readonly ManualResetEventSlim Reading = new(), Release = new();
+
+        public string? LoadText(string path)
+        {
+            Reading.Set();
+            Release.Wait(TimeSpan.FromSeconds(10));
+            return inner.LoadText(path);
+        }
+
+        public byte[]? LoadBytes(string path) => inner.LoadBytes(path);
+        public IDivuvoShipTexture? LoadTexture(string path) => inner.LoadTexture(path);
+        public IDivuvoShipTextureRequest BeginLoadTexture(string path) => inner.BeginLoadTexture(path);
+    }
+
+    /// <summary>The helicopter's sensing and the ship's look ask from other threads: one asking while another
+    /// reads the table waits for the whole table, rather than being told every colour is of no class.</summary>
+    [Fact]
+    public void AQuestionAskedWhileAnotherThreadReadsTheTableWaitsForTheWholeTable()
+    {
+        _resources.Texts["NativeData/materials_structural"] = Table;
+        var slow = new SlowResources(_resources);
+        DivuvoMaterialClasses.Resources = slow;
+        Task<int> first = Task.Run(() => DivuvoMaterialClasses.ClassOf(0x405060));
+        Assert.True(slow.Reading.Wait(TimeSpan.FromSeconds(10)), "the first question reads the table");
+        Task<bool> second = Task.Run(() => DivuvoMaterialClasses.IsHull(0x405060));
+        Assert.False(second.Wait(TimeSpan.FromMilliseconds(200)), "the second question is answered before the table is read");
+        slow.Release.Set();
+        Assert.True(Task.WaitAll([first, second], TimeSpan.FromSeconds(10)));
+        Assert.Equal(DivuvoMaterialClasses.Wood, first.Result);
+        Assert.True(second.Result);
+    }
 }
