@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
 
@@ -112,8 +111,7 @@ internal static class DivuvoToolPixels
             }
 
             var pixels = new Color32[PixelCount];
-            using var inflate = new DeflateStream(new MemoryStream(_packed!), CompressionMode.Decompress);
-            inflate.ReadExactly(MemoryMarshal.AsBytes(pixels.AsSpan()));
+            PackedPixels.Unpack(_packed!, MemoryMarshal.AsBytes(pixels.AsSpan()));
             return pixels;
         }
 
@@ -127,13 +125,7 @@ internal static class DivuvoToolPixels
             {
                 var pixels = new Color32[PixelCount];
                 _fill(pixels);
-                var packed = new MemoryStream();
-                using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-                {
-                    deflate.Write(MemoryMarshal.AsBytes(pixels.AsSpan()));
-                }
-
-                _packed = packed.ToArray();
+                _packed = PackedPixels.Pack(MemoryMarshal.AsBytes(pixels.AsSpan()));
             }
             catch (Exception exception)
             {

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Numerics;
 using Raylib_cs;
 using GpuContext = Divuvo.Engine.Graphics.GpuContext;
@@ -83,16 +82,7 @@ public sealed class UiTexture : IDisposable
     }
 
     /// <summary>Pixels deflated for <see cref="FromPackedRgba"/>; any thread.</summary>
-    public static byte[] Pack(ReadOnlySpan<byte> rgba)
-    {
-        var packed = new MemoryStream();
-        using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            deflate.Write(rgba);
-        }
-
-        return packed.ToArray();
-    }
+    public static byte[] Pack(ReadOnlySpan<byte> rgba) => Divuvo.Engine.Graphics.PackedPixels.Pack(rgba);
 
     /// <summary>Bytes the pixels wait in before the first draw: packed, as made, or none once on the card.</summary>
     public int WaitingBytes => _packed?.Length ?? _pixels?.Length ?? 0;
@@ -133,10 +123,7 @@ public sealed class UiTexture : IDisposable
         if (_pixels is null && _packed is not null)
         {
             var rgba = new byte[Width * Height * 4];
-            using (var inflate = new DeflateStream(new MemoryStream(_packed), CompressionMode.Decompress))
-            {
-                inflate.ReadExactly(rgba);
-            }
+            Divuvo.Engine.Graphics.PackedPixels.Unpack(_packed, rgba);
 
             _pixels = rgba;
             _packed = null;
