@@ -54,9 +54,10 @@ public sealed class WorldCardsTests
     public void ACardIsChosenOrOnItsWayAsTheStateSays(int card, DivuvoHudEnvironmentState state, bool active, bool pending) =>
         Assert.Equal((active, pending), DivuvoReferenceWorldView.StateOf(card, state));
 
-    /// <summary>In the open sea each preset's wind and swell choose the sea card (the reference preset's are the
-    /// regular sea's; the lively and the idle presets' are neither), and the calm key's press is on its way on the
-    /// calm card from the press until the calm sea is in force.</summary>
+    /// <summary>A fresh game's living ocean is the regular sea and chooses its card; in the open sea each preset's wind
+    /// and swell choose the sea card (the reference preset's are the regular sea's; the lively and the idle presets'
+    /// are neither), and the calm key's press is on its way on the calm card from the press until the calm sea is in
+    /// force.</summary>
     [Fact]
     public void TheOpenSeasPresetsChooseTheCardOfTheirSeaAndACalmPressIsOnItsWayUntilItHolds()
     {
@@ -74,6 +75,10 @@ public sealed class WorldCardsTests
             return (DivuvoReferenceWorldView.StateOf(DivuvoReferenceWorldView.CalmSeaCard, s).Active,
                 DivuvoReferenceWorldView.StateOf(DivuvoReferenceWorldView.RegularSeaCard, s).Active);
         }
+
+        EnvironmentState start = host.Session!.EnvironmentState;
+        Assert.False(host._worldExperienceInitializing, "the living ocean never started");
+        Assert.Equal((-20f, 1f, (false, true)), (start.SteadyWind, start.GroundswellHeight, Cards()));
 
         foreach ((EnvironmentPreset preset, (bool Calm, bool Regular) chosen) in new[]
         {

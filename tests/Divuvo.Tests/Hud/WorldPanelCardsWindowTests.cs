@@ -11,7 +11,7 @@ using Divuvo.Tests.Host;
 namespace Divuvo.Tests.Hud;
 
 /// <summary>The world panel by mouse: eight picture cards under ruled headings (sea, time of day, start manually),
-/// the chosen card tinted and its name yellow, the automatic-events plate with its switch; a flying plane shows the
+/// the regular sea chosen in a fresh game, the chosen card tinted and its name yellow, the automatic-events plate with its switch; a flying plane shows the
 /// reduced look (no sea row, no tsunami, the wind and the thunderstorm) whose wind card sends the plane a gust, and the
 /// sea look comes back after it.</summary>
 [Collection("ShipDataStatics")]
@@ -58,6 +58,12 @@ public sealed class WorldPanelCardsWindowTests
         Assert.Equal(headings, texts);
         Assert.NotNull(environment.Transform.Find("Skin Accent"));
         Assert.NotNull(environment.PresetButtons[0].Transform.Parent!.Find("Skin Plate"));
+
+        // A fresh game rides the living ocean, the regular sea: its card is the chosen one.
+        Assert.True(RunUntil(harness, () => !host._worldExperienceInitializing, 600), "the living ocean never started");
+        harness.App.RunFrames(3);
+        Assert.Equal((2, DivuvoHudSkin.GlassChosen), (cards.CardLook(DivuvoReferenceWorldView.RegularSeaCard), cards.CardTint(DivuvoReferenceWorldView.RegularSeaCard)!.Color));
+        Assert.Equal(0f, cards.CardTint(DivuvoReferenceWorldView.CalmSeaCard)!.Color.A);
 
         // Calm by mouse: its segment takes the chosen tint and a yellow name; the other sea card stays clear.
         pointer.Click(environment.PresetButtons[0]);

@@ -10,11 +10,11 @@ namespace PelwickNative.Tests.Fleet;
 /// the run at full telegraph that follows.</summary>
 internal sealed record FleetTrialResult(string Ship, string Sea, ShipDefinition Definition, int Springs, ShipTelemetry Rest,
     long BrokenAtRest, float WorstRestHeel, float EndHeel, float Deviation, (int X, int Y) DeviationCell, ShipTelemetry Ahead, long BrokenAhead,
-    float WorstHeelAhead, RestReading? Stillness, float Leeway)
+    float WorstHeelAhead, float WorstHeldHeelAhead, RestReading? Stillness, float Leeway)
 {
     public override string ToString() =>
         $"{Ship} in the {Sea} sea: broken {BrokenAtRest}/{Springs} at rest, {BrokenAhead - BrokenAtRest} ahead; heel {EndHeel:F3} over the last 10 s (worst {WorstRestHeel:F3}), "
-        + $"ahead worst {WorstHeelAhead:F3}; submerged {Rest.SubmergedShare:P0}; water {Rest.TotalWater:F1} m³; shape off by {Deviation:F2} m at {DeviationCell}; "
+        + $"ahead worst {WorstHeelAhead:F3} (held {WorstHeldHeelAhead:F3}); submerged {Rest.SubmergedShare:P0}; water {Rest.TotalWater:F1} m³; shape off by {Deviation:F2} m at {DeviationCell}; "
         + $"made {Ahead.CentreX - Rest.CentreX:F1} m ahead; leeway {Leeway:F3} m/s" + (Stillness is { } r ? $"; at rest {r}" : "");
 }
 
@@ -79,22 +79,33 @@ internal static unsafe class FleetTrial
 {
     public const uint SettleTicks = 128;
 
-    /// <summary>The sea a new game session starts in: the game's idle preset as a custom configuration.</summary>
+    /// <summary>The sea a player meets in a new game: the living ocean, the regular sea's wind and swell with its gusts
+    /// and day cycle (variant 0's hour).</summary>
     public static EnvironmentConfig GameDefaultSea(ulong revision) => new()
     {
         StructSize = (uint)sizeof(EnvironmentConfig),
         SchemaVersion = 2,
         Preset = (uint)EnvironmentPreset.Custom,
+        Flags = (uint)(Divuvo.Native.NativeApi.EnvironmentFlags.DaylightCycle | Divuvo.Native.NativeApi.EnvironmentFlags.ModulateWind),
+        TimeOfDay = 0.9f,
+        SteadyWind = -20f,
+        GroundswellHeight = 1f,
+        DaylightCycleDurationMinutes = 12,
+        StormLength = 240,
+        ExpectedRevision = revision,
+    };
+
+    /// <summary>Flat water and no wind, at noon with no day cycle.</summary>
+    public static EnvironmentConfig CalmSea(ulong revision) => new()
+    {
+        StructSize = (uint)sizeof(EnvironmentConfig),
+        SchemaVersion = 2,
+        Preset = (uint)EnvironmentPreset.Custom,
         TimeOfDay = 1,
-        SteadyWind = -12f,
-        GroundswellHeight = 1.34f,
         DaylightCycleDurationMinutes = 24,
         StormLength = 75,
         ExpectedRevision = revision,
     };
-
-    /// <summary>Flat water and no wind.</summary>
-    public static EnvironmentConfig CalmSea(ulong revision) => GameDefaultSea(revision) with { SteadyWind = 0f, GroundswellHeight = 0f };
 
     public static string Resources
     {
@@ -257,8 +268,9 @@ internal static unsafe class FleetTrial
             int springs = core.PrimaryShip.SpringCount;
             (float deviation, (int, int) cell) = ShapeDeviation(definition, core.Published.Primary.Positions);
             core.Enqueue(SimulationCommand.SetTelegraph(5));
-            // A lurch over one wave is not a capsize: the heel counts as its mean over each second.
-            float worstHeel = 0f;
+            // A lurch over one wave is not a capsize: the heel counts as its mean over each second, and the heel held
+            // is the lesser of two seconds running (a ship laid over stays over; a bow thrown up by a crest falls back).
+            float worstHeel = 0f, worstHeld = 0f, lastSecond = 0f;
             for (int second = 0; second < aheadSeconds; second++)
             {
                 float sum = 0f;
@@ -267,10 +279,13 @@ internal static unsafe class FleetTrial
                     link.StepTicks(SimulationConstants.TicksPerSecond / 4);
                     sum += core.PrimaryShip.Telemetry.Heel;
                 }
-                worstHeel = MathF.Max(worstHeel, MathF.Abs(sum / 4f));
+                float mean = MathF.Abs(sum / 4f);
+                worstHeel = MathF.Max(worstHeel, mean);
+                worstHeld = second == 0 ? worstHeld : MathF.Max(worstHeld, MathF.Min(mean, lastSecond));
+                lastSecond = mean;
             }
             return new FleetTrialResult(id, calm ? "calm" : "default", definition, springs, rest, brokenAtRest, worstRest, endHeel, deviation, cell,
-                core.PrimaryShip.Telemetry, core.PrimaryShip.BrokenSpringCount, worstHeel, stillness, leeway);
+                core.PrimaryShip.Telemetry, core.PrimaryShip.BrokenSpringCount, worstHeel, worstHeld, stillness, leeway);
         }
     }
 

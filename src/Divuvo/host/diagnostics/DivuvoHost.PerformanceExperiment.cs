@@ -12,7 +12,6 @@ public sealed partial class DivuvoHost
     internal const string PerformanceTitanicId = DivuvoPerformanceExperiment.TitanicId;
     internal const uint PerformanceWorldSeed = DivuvoPerformanceExperiment.WorldSeed;
     internal const int PerformanceWorldVariant = DivuvoPerformanceExperiment.WorldVariant;
-    internal const uint PerformanceStormLength = DivuvoPerformanceExperiment.StormLength;
 
     /// <summary>The experiment of this run, or none.</summary>
     internal DivuvoPerformanceExperimentConfiguration? PerformanceExperiment => _features.PerformanceExperiment.Configuration;

@@ -73,24 +73,41 @@ public sealed partial class DivuvoHost
         }
 
         native.RefreshEnvironmentConfigs();
-        RememberWorldExperienceConfig(native.ActiveEnvironmentConfig);
-        _worldExperienceDepth = CalculateWorldExperienceBedDepth();
-        ApplyWorldToWorldExperienceConfig();
         ulong id = session.SessionId;
         _worldExperienceSeed = (uint)(id * 0x9E3779B97F4A7C15UL >> 32) | 1u;
         _worldExperienceVariant = (int)(_worldExperienceSeed % 3u);
         if (PerformanceExperiment is not null)
         {
-            // A measuring run repeats: fixed seed and variant, the director on, and storms of a fixed length.
+            // A measuring run repeats: fixed seed and variant, and the director on.
             _worldExperienceSeed = PerformanceWorldSeed;
             _worldExperienceVariant = PerformanceWorldVariant;
             _automaticWorldEventsForcedForQa = true;
-            _worldExperienceConfig.StormLength = PerformanceStormLength;
         }
+
+        // The bootstrap's idle sea only carried the ship through its settling: the player meets the living ocean.
+        _worldExperienceConfig = CreateLivingOceanConfig(_worldExperienceVariant);
+        _worldExperienceDepth = CalculateWorldExperienceBedDepth();
+        ApplyWorldToWorldExperienceConfig();
 
         _worldExperienceRequestedRevision = 0;
         _worldExperienceInitializing = true;
     }
+
+    /// <summary>The living ocean every session starts in: the regular sea (wind -20 m/s, swell 1 m) with gusts and a
+    /// 12-minute day, no automatic event of the library's own, 240-second storms, and an hour of the variant's
+    /// (0.9, 0.98 or 0.82).</summary>
+    public static unsafe EnvironmentConfig CreateLivingOceanConfig(int variant) => new()
+    {
+        StructSize = (uint)sizeof(EnvironmentConfig),
+        SchemaVersion = 2,
+        Preset = (uint)EnvironmentPreset.Custom,
+        Flags = (uint)(EnvironmentFlags.DaylightCycle | EnvironmentFlags.ModulateWind),
+        TimeOfDay = Math.Clamp(variant, 0, 2) switch { 1 => 0.98f, 2 => 0.82f, _ => 0.9f },
+        SteadyWind = -20f,
+        GroundswellHeight = 1f,
+        DaylightCycleDurationMinutes = 12,
+        StormLength = 240,
+    };
 
     /// <summary>The bed depth the living ocean may use for the ship: the native depth, deepened where the ship's hull
     /// and the floor under it need more room, within 20 to 1000 m.</summary>
