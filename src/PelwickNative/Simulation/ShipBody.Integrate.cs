@@ -1046,8 +1046,13 @@ public sealed partial class ShipBody
             nx = LaneMath.AtMost(LaneMath.AtLeast(nx, vMinX), vMaxX);
             ny = LaneMath.AtMost(ny, vMaxY);
             var moved = below | bounded;
+            // A point that began the substep under the floor (the floor under it was read where the point stood at
+            // the tick's start, and a steep wall's height changes by metres over a stride along it) is set on the floor
+            // without the climb counting as speed: counted, a point lodged against the Bermuda trench's wall was thrown
+            // up at 590 m/s from 0.8 m under it, and its neighbours after it.
+            var fromY = LaneMath.Select(below, LaneMath.AtLeast(oldY, fl), oldY);
             LaneMath.Select(moved, (nx - oldX) * vInvDt, nvx).StoreUnsafe(ref vx, i);
-            LaneMath.Select(moved, (ny - oldY) * vInvDt, nvy).StoreUnsafe(ref vy, i);
+            LaneMath.Select(moved, (ny - fromY) * vInvDt, nvy).StoreUnsafe(ref vy, i);
             nx.StoreUnsafe(ref px, i);
             ny.StoreUnsafe(ref py, i);
         }

@@ -38,9 +38,10 @@ public sealed class RuntimeReadyTests
         Assert.StartsWith($"DIVUVO_MVP_ANDROID_RUNTIME_READY session={session} api=", ready);
         Assert.Contains($" ship={NativeTestData.SmallestShipId} points=", ready);
         Assert.Contains($" graphics_selection={harness.Host.GraphicsQualityState.Selection} graphics_tier={harness.Host.GraphicsQualityState.ResolvedTier} ", ready);
-        // The calm start every session is brought into, as the library reports it.
-        Assert.Contains(" env_preset=4 env_pending=0 ", ready);
-        Assert.Contains(" env_wind=-12 env_wave=1.34 env_rogue_rate_seconds=0 env_tsunami_interval=0 env_storm_interval=0 env_storm_length=75 ", ready);
+        // The living ocean every session meets once it has settled, as the library reports it: the regular sea with
+        // its gusts and day cycle, and no automatic event of the library's own.
+        Assert.Contains(" env_preset=4 env_pending=0 env_flags=3 ", ready);
+        Assert.Contains(" env_wind=-20 env_wave=1 env_rogue_rate_seconds=0 env_tsunami_interval=0 env_storm_interval=0 env_storm_length=240 ", ready);
         Assert.StartsWith($"DIVUVO_MVP_ANDROID_CADENCE_READY session={session} target_fps=", lines[first + 1]);
         Assert.StartsWith("DIVUVO_MVP_ANDROID_NATIVE_FEATURES profile=custom build_guid=", lines[first + 2]);
         Assert.Contains(" scheduler_requested=Legacy scheduler_effective=Legacy ", lines[first + 2]);

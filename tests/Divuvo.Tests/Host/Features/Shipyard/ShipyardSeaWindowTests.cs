@@ -21,7 +21,7 @@ public sealed class ShipyardSeaWindowTests
             using var harness = new HostHarness(headless: false, frameSliced: false);
             harness.Host.RequestOwnedRuntime(false);
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-            ShipyardBuilt built = harness.Host.LaunchShipyardShip(ShipyardLaunchSeaTests.Make(ship));
+            _ = harness.Host.LaunchShipyardShip(ShipyardLaunchSeaTests.Make(ship));
             harness.App.RunFrame();
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
             harness.App.RunFrames(90);
@@ -34,10 +34,11 @@ public sealed class ShipyardSeaWindowTests
             native.ReadCoherentSnapshot();
             (float left, float right, float top, float middle) = Extent(native);
             Assert.True(top > 0, ship + " floats");
-            // A hole through the bottom amidships, as the destroy tool makes: the hull floods and goes down.
+            // A hole through the bottom amidships, as the destroy tool makes: the hull floods and goes down. The holes
+            // are cut half a metre above the keel as it lies now: on a swell the hull rides above or below its draft.
             for (float x = left + 4; x < right - 4; x += 8)
             {
-                Assert.True(native.TryQueueDestroyAt(x, -built.DraftMetres is var d ? (float)-d + 0.5f : 0, 2.5f));
+                Assert.True(native.TryQueueDestroyAt(x, KeelAt(native, x, 4f) + 0.5f, 2.5f));
             }
 
             native.StepTicks(90 * 64);
@@ -48,6 +49,21 @@ public sealed class ShipyardSeaWindowTests
             (_, _, _, float sunk) = Extent(native);
             Assert.True(sunk < middle - 2, $"{ship}: the holed ship's middle went from {middle:F1} m to {sunk:F1} m");
         }
+    }
+
+    /// <summary>The lowest point of the ship within <paramref name="reach"/> m of <paramref name="x"/>.</summary>
+    private static float KeelAt(NativeSession native, float x, float reach)
+    {
+        float keel = float.MaxValue;
+        foreach (ShipRenderVertex v in native.ShipRenderVertices.AsSpan(0, (int)native.SnapshotInfo.PositionCount))
+        {
+            if (MathF.Abs(v.X - x) <= reach)
+            {
+                keel = MathF.Min(keel, v.Y);
+            }
+        }
+
+        return keel;
     }
 
     /// <summary>The ship's ends, its highest point and its mean height (what the holes threw up counts little).</summary>
