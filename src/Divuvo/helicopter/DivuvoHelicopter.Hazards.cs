@@ -813,6 +813,7 @@ internal sealed partial class DivuvoHelicopter
         }
 
         _heliWrecks[--_heliWreckCount] = null;
+        _ufoPilot.WreckRemoved(index);
     }
 
     /// <summary>Each substep: a wreck moves and, against the ship, knocks; a hard hit blows a whole piece up, and a burst,

@@ -71,6 +71,25 @@ internal sealed class DivuvoUfoPilot
 
     public void Rebase(float offsetX) => At += new Vector2(offsetX, 0f);
 
+    /// <summary>Wreck slot <paramref name="index"/> was taken away and the slots after it moved down one: the pilot
+    /// keeps to its own half, and falls into the sea when that half was the one taken.</summary>
+    public void WreckRemoved(int index)
+    {
+        if (Wreck > index)
+        {
+            Wreck--;
+        }
+        else if (Wreck == index)
+        {
+            Wreck = -1;
+            if (State == Pose.Wave)
+            {
+                State = Pose.Swim;
+                SwimLeft = 0f;
+            }
+        }
+    }
+
     /// <summary>One frame: <paramref name="sea"/> the sea's height and <paramref name="deckTop"/> the deck's (minus
     /// infinity without one) under the pilot; <paramref name="wind"/> the drift the chute follows, m/s;
     /// <paramref name="half"/> tells for a wreck slot whether it is a floating half of the kind and where one stands on it.</summary>

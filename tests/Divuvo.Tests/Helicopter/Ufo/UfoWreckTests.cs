@@ -149,6 +149,29 @@ public sealed class UfoWreckTests
         Assert.False(pilot.Out, "the pilot stays out under another kind");
     }
 
+    [Fact]
+    public void AWavingPilotKeepsToItsHalfWhenAnEarlierWreckIsTakenAwayAndFallsInWhenItsOwnIs()
+    {
+        // Slots 0 and 1 are sinking pieces, slot 2 the pilot's half; a slot taken away moves the later ones down.
+        var slots = new List<string> { "piece", "piece", "half" };
+        (bool, Vector2) Half(int i, DivuvoHelicopterKind _) => i < slots.Count && slots[i] == "half" ? (true, new Vector2(0f, 0.5f)) : (false, default);
+        var pilot = new DivuvoUfoPilot();
+        pilot.BailOut(DivuvoHelicopterKind.Ufo, Vector2.Zero, Vector2.Zero, 1f);
+        pilot.Step(0.01f, DivuvoHelicopterKind.Ufo, 1f, float.NegativeInfinity, 0f, Half);
+        pilot.Step(0.01f, DivuvoHelicopterKind.Ufo, 0f, float.NegativeInfinity, 0f, Half);
+        Assert.Equal((DivuvoUfoPilot.Pose.Wave, 2), (pilot.State, pilot.Wreck));
+
+        slots.RemoveAt(0);
+        pilot.WreckRemoved(0);
+        pilot.Step(0.01f, DivuvoHelicopterKind.Ufo, 0f, float.NegativeInfinity, 0f, Half);
+        Assert.Equal((DivuvoUfoPilot.Pose.Wave, 1), (pilot.State, pilot.Wreck));
+
+        slots.RemoveAt(1);
+        pilot.WreckRemoved(1);
+        pilot.Step(0.01f, DivuvoHelicopterKind.Ufo, 0f, float.NegativeInfinity, 0f, Half);
+        Assert.Equal((DivuvoUfoPilot.Pose.Swim, -1), (pilot.State, pilot.Wreck));
+    }
+
     private static (DivuvoHelicopter, FakeHelicopterHost, FakeHelicopterSnapshot) FlyingSaucer()
     {
         var host = new FakeHelicopterHost();
