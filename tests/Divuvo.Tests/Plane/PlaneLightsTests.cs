@@ -278,11 +278,15 @@ public sealed class PlaneLightsTests
         cabin.EngineDead = true;
         using var capture = Log.Capture();
         float waveAt = -1f, darkAt = -1f;
+        // The mix is the process's, and a host of a test running beside this one may fade it: the hero bus's gain
+        // about each frame, one of which the clunk was played at.
+        var gains = new List<float> { DivuvoAudioMix.Gain(DivuvoAudioBus.Hero) };
         for (int i = 0; i < 240; i++)
         {
             now += 1.0 / 60.0;
             PlaneLightsPowerState was = cabin.Lights.Power.State;
             cabin.Frame();
+            gains.Add(DivuvoAudioMix.Gain(DivuvoAudioBus.Hero));
             waveAt = was == PlaneLightsPowerState.Sputter && cabin.Lights.Power.State == PlaneLightsPowerState.Wave ? cabin.Lights.Clock : waveAt;
             darkAt = was == PlaneLightsPowerState.Wave && cabin.Lights.Power.State == PlaneLightsPowerState.Dark ? cabin.Lights.Clock : darkAt;
         }
@@ -291,7 +295,7 @@ public sealed class PlaneLightsTests
         Assert.Equal(1, cabin.Lights.Clunk.Clunks);
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_PLANE_LIGHTS clunk n=1 clip=fail_electric volume=", StringComparison.Ordinal)
             && l.Text.EndsWith(" cause=EngineDead", StringComparison.Ordinal));
-        Assert.Equal(Math.Clamp(DivuvoAudioMix.Gain(DivuvoAudioBus.Hero) * DivuvoPlaneLightsClunk.Share, 0f, 1f), cabin.Lights.Clunk.Volume, 4);
+        Assert.Contains(gains, g => MathF.Abs(Math.Clamp(g * DivuvoPlaneLightsClunk.Share, 0f, 1f) - cabin.Lights.Clunk.Volume) < 1e-4f);
         Assert.Equal((waveAt, darkAt), (cabin.Lights.WaveAt, cabin.Lights.DarkAt));
         Assert.True(waveAt > 0f && darkAt > waveAt);
         Assert.Equal(2, cabin.Lights.Ducks);
