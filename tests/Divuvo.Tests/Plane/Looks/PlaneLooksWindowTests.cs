@@ -185,7 +185,11 @@ public sealed class PlaneLooksWindowTests
             float ahead = Vector2.Dot(centre - spot, along);
             int nearSpot = broken.Count(p => Vector2.Distance(p, spot) <= DivuvoPlaneLooks.ChargeRadius + 0.6f);
             Console.WriteLine($"PLANE_LOOKS_CHARGE {charge} speed={velocity.Length():0.0} spot={spot} hole={centre} ahead={ahead:0.00} off={Vector2.Distance(centre, spot):0.00} lost={lost.Length} broken={broken.Length} near={nearSpot}");
-            Assert.True(MathF.Abs(ahead) < 0.5f, $"charge {charge}'s hole lies {ahead:0.00} m ahead of its spot along the flight");
+            // The world cuts it on the tick it starts after the charge reaches it; the drawn frame trails the owned
+            // runtime by three ticks or, as its 64 ticks a second slide past the 60 frames, by four (the aim leads by
+            // three), so the hole may lie up to one tick's flight behind the spot; a lead's length off is a fault.
+            float tick = velocity.Length() / 64f;
+            Assert.True(ahead < 0.5f && ahead > -0.5f - tick, $"charge {charge}'s hole lies {ahead:0.00} m ahead of its spot along the flight (a tick's flight is {tick:0.00} m)");
             Assert.True(Vector2.Distance(centre, spot) < DivuvoPlaneLooks.ChargeRadius, $"charge {charge}'s hole is centred {Vector2.Distance(centre, spot):0.00} m from its spot");
             Assert.True(nearSpot > 0 && nearSpot >= 0.8f * broken.Length, $"charge {charge} broke its springs at its spot: {nearSpot} of {broken.Length}");
             if (charge == 1)
