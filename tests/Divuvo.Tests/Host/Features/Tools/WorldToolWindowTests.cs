@@ -226,13 +226,14 @@ public sealed class WorldToolWindowTests
     }
 
     /// <summary>Picks the rented saucer and waits for it to fly in from the side of the view, as it does a moment after
-    /// it is picked.</summary>
+    /// it is picked: it comes 1.2 s after the pick and is handed over once there, or 4 s after it came (into the
+    /// living ocean's headwind it is not there sooner).</summary>
     internal static void FlySaucerIn(HostHarness harness)
     {
         DivuvoHost host = harness.Host;
         host.Helicopter.QaFlySaucer();
         host.SelectTool(DivuvoToolSelection.Helicopter);
-        for (int i = 0; i < 30 * 10 && host.Helicopter.State != Divuvo.Helicopter.DivuvoHelicopterState.Flying; i++)
+        for (int i = 0; i < 60 * 8 && host.Helicopter.State != Divuvo.Helicopter.DivuvoHelicopterState.Flying; i++)
         {
             harness.App.RunFrames(1);
         }
