@@ -78,7 +78,7 @@ public sealed partial class ShipBody
 
     /// <summary>
     /// Draws a ship that lies wholly clear of a field's beam towards it: on each axis on which the beam lies beside the
-    /// ship's centre (beyond the beam's ends across, above or below it), every live point gains up to
+    /// ship's centre of mass (beyond the beam's ends across, above or below it), every live point gains up to
     /// <paramref name="accel"/> × dt that way this tick while its speed that way is below <paramref name="maxSpeed"/>,
     /// fading out over the last quarter of <paramref name="reach"/> from the beam. The whole hull moves as one, so a
     /// field deep under the keel drags the ship down, one beyond a drop-off draws it over the edge too, and one above it
@@ -95,7 +95,9 @@ public sealed partial class ShipBody
             return 0;
         }
 
-        float cx = 0.5f * (t.BoundsMinX + t.BoundsMaxX), cy = 0.5f * (t.BoundsMinY + t.BoundsMaxY);
+        // Drawn from its centre of mass: a piece blown or broken off and thrown far moves the bounds' middle by half
+        // its flight, and once that lay beyond the reach the pull stopped on the whole ship.
+        float cx = t.CentreX, cy = t.CentreY;
         float vx = field.EndX - field.StartX, vy = field.EndY - field.StartY;
         float len2 = vx * vx + vy * vy;
         float k = len2 > 1e-9f ? Math.Clamp(((cx - field.StartX) * vx + (cy - field.StartY) * vy) / len2, 0f, 1f) : 0f;

@@ -276,6 +276,47 @@ public sealed class PhysicalLawTests
         Assert.Equal(0, ship.BrokenSpringCount - before);
     }
 
+    /// <summary>A field deep under a raft draws it down by its centre of mass: a small piece of it thrown far up does not
+    /// take the pull away (drawn from its bounds' middle, the raft was not drawn at all with the piece 500 m up).</summary>
+    [Fact]
+    public void AFieldDeepUnderARaftDrawsItDownWhileAPieceOfItIsThrownFarAway()
+    {
+        // A 15 m wooden raft and, a metre and a half beyond its end, a block of the same wood on its own.
+        const int width = 36, height = 4;
+        var cells = new ushort[width * height];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                bool raft = x < 30, block = x >= 33 && y >= 2;
+                cells[y * width + x] = raft || block ? (ushort)0 : ShipDefinition.EmptyCell;
+            }
+        }
+
+        using var core = SimulationCore.Create(7, TestWorld.StructuralJson, TestWorld.ElectricalJson,
+            TestWorld.Build(width, height, Cell, [TestWorld.Wood], cells, [], []), TestWorld.FlatFloor(-1500f));
+        core.SetEnvironment(EnvironmentParameters.Calm with { SwellHeight = 0f, SteadyWind = 0f });
+        core.StepPreparation(128, finish: true);
+        var ship = core.PrimaryShip;
+        var t = ship.Telemetry;
+        float keel = t.BoundsMinY;
+        // The block flung straight up at 400 m/s; 4 s on, a field 300 m under the keel, 100 m beyond either end.
+        core.Enqueue(SimulationCommand.Impulse(t.BoundsMaxX - 1f, t.BoundsMaxY - 0.5f, 1.2f, 0f, 400f));
+        TestWorld.RunSeconds(core, 4);
+        Assert.True(ship.Telemetry.BoundsMaxY > 400f, $"the block was thrown only to {ship.Telemetry.BoundsMaxY:F0} m");
+        float deep = keel - 300f;
+        Assert.True(core.PlaceLiftField(new LiftField(t.BoundsMinX - 100f, deep, t.BoundsMaxX + 100f, deep, 1f)));
+        float top = float.MinValue;
+        for (int second = 0; second < 8; second++)
+        {
+            TestWorld.RunSeconds(core, 1);
+            top = MathF.Max(top, ship.Telemetry.BoundsMaxY);
+        }
+
+        Assert.True(ship.Telemetry.BoundsMinY < keel - 20f,
+            $"the raft's keel went from {keel:F1} m to {ship.Telemetry.BoundsMinY:F1} m with its piece thrown to {top:F0} m");
+    }
+
     /// <summary>A steel barge without ballast, its hold split by a watertight bulkhead.</summary>
     private static ShipDefinition TwoHoldBarge(bool ballast)
     {
