@@ -33,8 +33,6 @@ public sealed class WorldSetupTests
 
     // What a session in the open sea is made of, apart from its clock: every setting, the floor under it and the
     // weather it was given.
-    private static readonly float[] LivingOceanHours = [0.9f, 0.98f, 0.82f];
-
     private sealed record SeaState((double, double)[] Settings, OceanFloorSlice[] Floor, EnvironmentConfig Weather);
 
     private static SeaState Capture(NativeSession session)
@@ -74,7 +72,7 @@ public sealed class WorldSetupTests
             Assert.True(sea.Floor.SequenceEqual(back.Floor), "the floor of " + world.Id + " stayed behind in the open sea");
             // The sea handed back is a new session of the living ocean, which starts at one of its variants' hours.
             Assert.Equal(sea.Weather with { TimeOfDay = 0 }, back.Weather with { TimeOfDay = 0 });
-            Assert.Contains(LivingOceanHours, h => MathF.Abs(h - back.Weather.TimeOfDay) < 0.01f);
+            Assert.Contains(Enumerable.Range(0, 3), v => MathF.Abs(DivuvoHost.CreateLivingOceanConfig(v).TimeOfDay - back.Weather.TimeOfDay) < 0.01f);
             Assert.True(seaFlight == harness.Host.WorldAsteroidFlightTicks, "the gravity of " + world.Id + " stayed behind in the open sea");
         }
     }
