@@ -70,6 +70,61 @@ public sealed partial class LaunchOptionReportTests
         Assert.Empty(read.Where(key => !DivuvoLaunchOptions.Known.Contains(key)));
     }
 
+    // The options page is the player's list of what can be given at start: an option the game reads without a row
+    // there cannot be found, and a row for one it no longer reads promises what is gone.
+    [Fact]
+    public void TheOptionsPageHasARowForEveryOptionTheGameReadsAndNoOther()
+    {
+        string page = File.ReadAllText(Path.Combine(RepoPaths.Root, "docs", "launch-options.md"));
+
+        (IReadOnlyList<string> missing, IReadOnlyList<string> stale) = CompareWithPage(page, DivuvoLaunchOptions.Known);
+
+        Assert.True(missing.Count == 0, "no row in docs/launch-options.md for " + string.Join(", ", missing));
+        Assert.True(stale.Count == 0, "docs/launch-options.md has rows for options the game does not read: " + string.Join(", ", stale));
+    }
+
+    [Fact]
+    public void AnOptionDroppedFromThePageOrARowLeftBehindIsCaught()
+    {
+        string page = File.ReadAllText(Path.Combine(RepoPaths.Root, "docs", "launch-options.md"));
+        string withoutRow = string.Join('\n', page.Split('\n').Where(line => !line.StartsWith("| `divuvo_world` |", StringComparison.Ordinal)));
+        string withOldRow = page + "\n| `divuvo_gone_option` | `1` | something the game once did |\n";
+        string withoutShared = page.Replace("`divuvo_gpu_flames`, ", "", StringComparison.Ordinal);
+
+        Assert.Equal("missing divuvo_world; stale ", Listed(CompareWithPage(withoutRow, DivuvoLaunchOptions.Known)));
+        Assert.Equal("missing ; stale divuvo_gone_option", Listed(CompareWithPage(withOldRow, DivuvoLaunchOptions.Known)));
+        Assert.Equal("missing divuvo_gpu_flames; stale ", Listed(CompareWithPage(withoutShared, DivuvoLaunchOptions.Known)));
+    }
+
+    private static string Listed((IReadOnlyList<string> Missing, IReadOnlyList<string> Stale) result) =>
+        "missing " + string.Join(",", result.Missing) + "; stale " + string.Join(",", result.Stale);
+
+    /// <summary>The options the page's table rows name in their first cell (a row may name several), set against the
+    /// options the game reads.</summary>
+    private static (IReadOnlyList<string> Missing, IReadOnlyList<string> Stale) CompareWithPage(string page, IReadOnlySet<string> known)
+    {
+        var documented = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string line in page.Split('\n'))
+        {
+            if (!line.StartsWith("| `", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            string firstCell = line.Split('|')[1];
+            foreach (Match match in DocumentedOption().Matches(firstCell))
+            {
+                documented.Add(match.Groups[1].Value);
+            }
+        }
+
+        return (known.Where(key => !documented.Contains(key)).Order(StringComparer.Ordinal).ToList(),
+            documented.Where(key => !known.Contains(key)).Order(StringComparer.Ordinal).ToList());
+    }
+
+    [GeneratedRegex("`(divuvo_[a-z0-9_]+)`")]
+    private static partial Regex DocumentedOption();
+
     [GeneratedRegex("\"(divuvo_[a-z0-9_]+)\"")]
     private static partial Regex OptionLiteral();
 }
