@@ -137,6 +137,37 @@ internal sealed class HostHarness : IDisposable
         return -1;
     }
 
+    /// <summary>How long a wait on the game's state may take before the test fails: long enough for a machine busy
+    /// with other work, which may give this process a fraction of a core.</summary>
+    public static readonly TimeSpan StateDeadline = TimeSpan.FromSeconds(60);
+
+    /// <summary>One frame as the game runs it. On the runtime's road the runtime keeps real time while the fake clock
+    /// keeps none, so the frame first lasts about what a real frame lasts: the frame's pace is the stimulus here, and a
+    /// test never counts on how far the runtime got in it.</summary>
+    public void PacedFrame()
+    {
+        if (Host.Session is { RuntimeTransportEnabled: true })
+        {
+            Thread.Sleep(8);
+        }
+
+        App.RunFrame();
+    }
+
+    /// <summary>Runs paced frames until <paramref name="done"/> holds; fails the test naming <paramref name="what"/>
+    /// when it does not within <see cref="StateDeadline"/> of real time, or when the game fell into its error
+    /// state on the way.</summary>
+    public void RunUntil(Func<bool> done, string what)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(Host.State != DivuvoHost.AppState.Error, "the game failed while waiting for " + what + ": " + Host.ErrorText);
+            Assert.True(wall.Elapsed < StateDeadline, "waited " + StateDeadline.TotalSeconds + " s for " + what);
+            PacedFrame();
+        }
+    }
+
     /// <summary>Starts the host on the open sea, then switches it to a world and runs until that world's session runs;
     /// fails the test when either session does not start.</summary>
     public void RunUntilRunningIn(string world)

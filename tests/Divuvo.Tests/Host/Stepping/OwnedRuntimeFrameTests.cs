@@ -24,12 +24,9 @@ public class OwnedRuntimeFrameTests
             Assert.True(native.RuntimeTransportEnabled, harness.Host.ErrorText);
             ulong startTick = native.SnapshotInfo.Stamp.CompletedTick;
 
-            // The runtime keeps its own time: frames here wait out a tick each so every frame has something new.
-            for (int i = 0; i < 30; i++)
-            {
-                Thread.Sleep(20);
-                harness.App.RunFrame();
-            }
+            // The runtime keeps its own time: the frames run on until they have adopted its publications twice.
+            harness.RunUntil(() => harness.Host.RuntimeAdoptingFrames >= 2 && native.SnapshotInfo.Stamp.CompletedTick > startTick,
+                "two frames adopting a publication of a later tick");
 
             Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
             Assert.Equal(session, harness.Host.RuntimePresentationSession);
@@ -63,7 +60,8 @@ public class OwnedRuntimeFrameTests
         harness.App.RunFrame();
         Assert.True(native.RuntimeBackground);
         ulong away = native.GetRuntimeClockStatus().ExecutedTick;
-        Thread.Sleep(200);
+        // The clock must stand still over time it would run a dozen ticks in: a wall-clock span is the stimulus.
+        SpinWait.SpinUntil(() => native.GetRuntimeClockStatus().ExecutedTick != away, TimeSpan.FromMilliseconds(200));
         harness.App.RunFrame();
         Assert.Equal(0u, native.GetRuntimeClockStatus().Active);
         Assert.Equal(away, native.GetRuntimeClockStatus().ExecutedTick);
@@ -71,13 +69,7 @@ public class OwnedRuntimeFrameTests
         input.SetFocus(true);
         harness.App.RunFrame();
         Assert.False(native.RuntimeBackground);
-        for (int i = 0; i < 20 && native.GetRuntimeClockStatus().ExecutedTick == away; i++)
-        {
-            Thread.Sleep(20);
-            harness.App.RunFrame();
-        }
-
-        Assert.True(native.GetRuntimeClockStatus().ExecutedTick > away, "the clock did not run on after the window came back");
+        harness.RunUntil(() => native.GetRuntimeClockStatus().ExecutedTick > away, "the clock running on after the window came back");
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
     }
 
@@ -97,13 +89,7 @@ public class OwnedRuntimeFrameTests
             Assert.True(host.ToolDent(new System.Numerics.Vector2(ship.ShipCenterX + (2f * i), ship.ShipCenterY), 1f), "dent " + i + " was refused");
         }
 
-        for (int i = 0; i < 120 && host.HasPendingRuntimeWorldCommands; i++)
-        {
-            Thread.Sleep(8);
-            harness.App.RunFrame();
-        }
-
-        Assert.False(host.HasPendingRuntimeWorldCommands);
+        harness.RunUntil(() => !host.HasPendingRuntimeWorldCommands, "the dents leaving the world queue");
         Assert.Equal((3, 0), host.ToolWorld.Dents);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }

@@ -63,7 +63,8 @@ public sealed class ToolTerminalTests
         Assert.True(host.WorldToolInput!.DragHeldPrepared, "the first drag set no circle");
 
         host.SelectTool(DivuvoToolSelection.Smash);
-        RunFrames(harness, 20);
+        harness.RunUntil(() => !host.WorldToolInput!.DragHeldPrepared && !host.RuntimeGripReleasePending && (!runtime || cancels.Count > 0),
+            "the circle let go");
 
         Assert.False(host.WorldToolInput!.DragHeldPrepared);
         Assert.False(host.RuntimeGripReleasePending);
@@ -89,38 +90,30 @@ public sealed class ToolTerminalTests
         harness.Host.SelectShip("harbour-tug-66adf13b9d");
         harness.Host.RequestOwnedRuntime(runtime);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        RunFrames(harness, 5);
+        harness.RunUntil(() => harness.Host.WorldToolInput is { HasCamera: true } && (!runtime || harness.Host.Session is { RuntimeTransportEnabled: true }),
+            runtime ? "the runtime owning the world under a camera" : "a camera over the world");
         return harness;
     }
 
-    /// <summary>A press in the middle of the view, a short drag to the right and the release.</summary>
+    /// <summary>A press in the middle of the view, a short drag to the right (a frame a step) and the release, then
+    /// the frames until the gesture has closed on both sides.</summary>
     private static void Drag(HostHarness harness)
     {
         var input = (InjectedInputSource)harness.App.Input.Source;
         float w = harness.App.Input.ScreenWidth, h = harness.App.Input.ScreenHeight;
         input.MoveMouseTopLeft(w * 0.5f, h * 0.5f);
         input.PressMouse();
-        RunFrames(harness, 1);
+        harness.PacedFrame();
         for (int i = 1; i <= 4; i++)
         {
             input.MoveMouseTopLeft(w * (0.5f + (0.01f * i)), h * 0.5f);
-            RunFrames(harness, 1);
+            harness.PacedFrame();
         }
 
         input.ReleaseMouse();
-        RunFrames(harness, 20);
-    }
-
-    private static void RunFrames(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (harness.Host.Session is { RuntimeTransportEnabled: true })
-            {
-                Thread.Sleep(8);
-            }
-
-            harness.App.RunFrame();
-        }
+        DivuvoHost host = harness.Host;
+        harness.RunUntil(() => !host.WorldToolInput!.HasActiveWorldGesture && !host.WorldToolInput.MouseWorldToolActive && !host.HasPendingRuntimeToolInput
+            && host.Session is not DivuvoPelwickHostSession { Native: { RuntimeTransportEnabled: true, RuntimeOpenGestureCount: > 0 } },
+            "the drag's gesture closed");
     }
 }

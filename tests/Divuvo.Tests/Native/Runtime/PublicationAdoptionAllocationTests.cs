@@ -34,12 +34,14 @@ public sealed class PublicationAdoptionAllocationTests
     private static void Adopt(Divuvo.Native.NativeSession s)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // A struct, so the wait between asks allocates nothing inside the measured span.
+        var spin = default(SpinWait);
         while (!s.TryAdoptPublishedSnapshot())
         {
             // Asked for every frame, as the game does: a request while the world has not moved is spent.
-            Assert.True(System.Diagnostics.Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(5), "no publication came");
+            Assert.True(System.Diagnostics.Stopwatch.GetElapsedTime(start) < RuntimeRig.Deadline, "no publication came");
             s.RequestRuntimePublication();
-            Thread.Sleep(1);
+            spin.SpinOnce();
         }
     }
 }

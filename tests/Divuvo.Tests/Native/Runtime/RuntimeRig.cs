@@ -50,20 +50,40 @@ internal sealed class RuntimeRig : IDisposable, IDivuvoNativeEventConsumer
         Session.RequestRuntimePublication();
     }
 
-    /// <summary>Runs frames until the condition holds; fails after five seconds.</summary>
+    /// <summary>How long a wait on the runtime may take before the test fails: long enough for a machine busy with
+    /// other work.</summary>
+    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
+
+    /// <summary>Runs frames until the condition holds, each after the runtime's next tick; fails after
+    /// <see cref="Deadline"/>.</summary>
     public void FramesUntil(Func<bool> condition, string what)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(5))
+            if (watch.Elapsed > Deadline)
             {
                 throw new TimeoutException("runtime never reached: " + what);
             }
 
             Frame();
-            Thread.Sleep(2);
+            AwaitNextTick();
         }
+    }
+
+    /// <summary>Runs frames until the game has adopted a publication <paramref name="ticks"/> ticks past the one it
+    /// holds now: the world's own time passing, for a check that something does not happen in it.</summary>
+    public void TicksPass(int ticks)
+    {
+        ulong until = Session.SnapshotInfo.Stamp.CompletedTick + (ulong)ticks;
+        FramesUntil(() => Session.SnapshotInfo.Stamp.CompletedTick >= until, ticks + " more ticks of the world");
+    }
+
+    /// <summary>Waits for the runtime's clock to run one more tick, or a tick's length when it does not.</summary>
+    private void AwaitNextTick()
+    {
+        ulong tick = Session.GetRuntimeClockStatus().ExecutedTick;
+        SpinWait.SpinUntil(() => Session.GetRuntimeClockStatus().ExecutedTick != tick, 16);
     }
 
     public RuntimeCommandReceipt ReceiptOf(ulong sequence)

@@ -378,11 +378,7 @@ public unsafe class RuntimeRoadTests
         rig.ReceiptOf(answers[1]);
         Assert.Equal((uint)RuntimeReceiptDisposition.CoreAccepted, rig.Receipts.Find(r => r.CommandSequence == answers[0]).Disposition);
         Assert.Equal((uint)RuntimeReceiptDisposition.StaleTarget, rig.Receipts.Find(r => r.CommandSequence == answers[1]).Disposition);
-        for (int i = 0; i < 8; i++)
-        {
-            Thread.Sleep(20);
-            rig.Frame();
-        }
+        rig.TicksPass(10);
 
         Assert.Equal(springs, s.SnapshotInfo.ActiveSpringCount);
 
@@ -427,11 +423,7 @@ public unsafe class RuntimeRoadTests
         rig.ReceiptOf(sequences[^1]);
         Assert.All(sequences, q => Assert.Equal((uint)RuntimeReceiptDisposition.CoreAccepted, rig.Receipts.Find(r => r.CommandSequence == q).Disposition));
         rig.FramesUntil(() => rig.ToolResults >= scrubs, "the scrub's answers");
-        for (int i = 0; i < 8; i++)
-        {
-            Thread.Sleep(20);
-            rig.Frame();
-        }
+        rig.TicksPass(10);
 
         Assert.Equal(scrubs, rig.ToolResults);
     }

@@ -281,18 +281,10 @@ public sealed class NativeSessionWorldTests
 
     private static bool SpinUntilComplete(NativeSession session, out uint completed)
     {
-        for (int i = 0; i < 10_000; i++)
-        {
-            if (session.TryCompleteAsyncWork(out completed, out _))
-            {
-                return true;
-            }
-
-            Thread.Sleep(1);
-        }
-
-        completed = 0;
-        return false;
+        uint done = 0;
+        bool finished = SpinWait.SpinUntil(() => session.TryCompleteAsyncWork(out done, out _), TimeSpan.FromSeconds(60));
+        completed = finished ? done : 0;
+        return finished;
     }
 
     [Fact]
