@@ -168,6 +168,19 @@ internal sealed class HostHarness : IDisposable
         }
     }
 
+    /// <summary>Runs frames until the world takes the mouse: a camera over it, and on the runtime's road the runtime
+    /// holding the world (it takes over once the start configuration has landed).</summary>
+    public void RunUntilReadyForInput(bool runtime) =>
+        RunUntil(() => Host.WorldToolInput is { HasCamera: true } && (!runtime || Host.Session is { RuntimeTransportEnabled: true }),
+            runtime ? "the runtime holding the world under a camera" : "a camera over the world");
+
+    /// <summary>No world gesture open anywhere: not in the input pipeline, not waiting for the runtime, not open in the
+    /// runtime.</summary>
+    public bool WorldGesturesClosed =>
+        Host.WorldToolInput is not { HasActiveWorldGesture: true } && Host.WorldToolInput is not { MouseWorldToolActive: true }
+        && !Host.HasPendingRuntimeToolInput
+        && Host.Session is not DivuvoPelwickHostSession { Native: { RuntimeTransportEnabled: true, RuntimeOpenGestureCount: > 0 } };
+
     /// <summary>Starts the host on the open sea, then switches it to a world and runs until that world's session runs;
     /// fails the test when either session does not start.</summary>
     public void RunUntilRunningIn(string world)

@@ -40,7 +40,7 @@ public sealed class MouseToolRoadTests
         host.SelectShip(Tug);
         host.RequestOwnedRuntime(runtime);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        RunFrames(harness, 5);
+        harness.RunUntilReadyForInput(runtime);
         Assert.Equal(runtime, host.Session!.RuntimeTransportEnabled);
 
         // The samples the simulation took: at submission on the direct road, at the receipt on the runtime road.
@@ -75,26 +75,25 @@ public sealed class MouseToolRoadTests
 
         input.MoveMouseTopLeft(w * 0.5f, h * 0.5f);
         input.PressMouse();
-        RunFrames(harness, 1);
+        // A frame a step of the drag: the frames are the stimulus.
+        harness.PacedFrame();
         for (int i = 1; i <= 4; i++)
         {
             input.MoveMouseTopLeft(w * (0.5f + (0.01f * i)), h * 0.5f);
-            RunFrames(harness, 1);
+            harness.PacedFrame();
         }
 
         input.ReleaseMouse();
-        RunFrames(harness, 30);
+        harness.RunUntil(() => harness.WorldGesturesClosed, tool + "'s gesture closed");
         NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
-        // A host-run tool may go on after the release (the black hole pulls for its 14 s life): it must close too.
+        // A host-run tool may go on after the release (the black hole pulls for its 14 s life on the game's clock):
+        // 16 s of frames are the stimulus, and its gestures must close too.
         for (int i = 0; DivuvoToolCatalog.Row(tool).IsHostRun && i < 960 && host.State == DivuvoHost.AppState.Running; i++)
         {
-            if (runtime)
-            {
-                Thread.Sleep(1);
-            }
-
             harness.App.RunFrame();
         }
+
+        harness.RunUntil(() => harness.WorldGesturesClosed, tool + "'s gestures closed");
 
         string road = runtime ? "runtime" : "direct";
         Assert.True(host.State == DivuvoHost.AppState.Running, tool + " on the " + road + " road: " + host.ErrorText);
@@ -122,19 +121,5 @@ public sealed class MouseToolRoadTests
         }
 
         return string.Join(",", shape);
-    }
-
-    /// <summary>The runtime keeps its own time: a frame here waits out a little of it.</summary>
-    private static void RunFrames(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (harness.Host.Session is { RuntimeTransportEnabled: true })
-            {
-                Thread.Sleep(8);
-            }
-
-            harness.App.RunFrame();
-        }
     }
 }

@@ -90,8 +90,7 @@ public sealed class ToolTerminalTests
         harness.Host.SelectShip("harbour-tug-66adf13b9d");
         harness.Host.RequestOwnedRuntime(runtime);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.RunUntil(() => harness.Host.WorldToolInput is { HasCamera: true } && (!runtime || harness.Host.Session is { RuntimeTransportEnabled: true }),
-            runtime ? "the runtime owning the world under a camera" : "a camera over the world");
+        harness.RunUntilReadyForInput(runtime);
         return harness;
     }
 
@@ -111,9 +110,6 @@ public sealed class ToolTerminalTests
         }
 
         input.ReleaseMouse();
-        DivuvoHost host = harness.Host;
-        harness.RunUntil(() => !host.WorldToolInput!.HasActiveWorldGesture && !host.WorldToolInput.MouseWorldToolActive && !host.HasPendingRuntimeToolInput
-            && host.Session is not DivuvoPelwickHostSession { Native: { RuntimeTransportEnabled: true, RuntimeOpenGestureCount: > 0 } },
-            "the drag's gesture closed");
+        harness.RunUntil(() => harness.WorldGesturesClosed, "the drag's gesture closed");
     }
 }
