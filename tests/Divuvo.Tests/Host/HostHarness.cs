@@ -168,17 +168,29 @@ internal sealed class HostHarness : IDisposable
         }
     }
 
+    /// <summary>Runs frames until the game holds a snapshot <paramref name="ticks"/> ticks of the world past the one it
+    /// holds now: the world's own time passing, on either road, for a check that something does not happen in it.</summary>
+    public void RunUntilWorldTicks(int ticks)
+    {
+        ulong until = Host.Session!.SnapshotInfo.Stamp.CompletedTick + (ulong)ticks;
+        RunUntil(() => Host.Session!.SnapshotInfo.Stamp.CompletedTick >= until, ticks + " more ticks of the world");
+    }
+
     /// <summary>Runs frames until the world takes the mouse: a camera over it, and on the runtime's road the runtime
     /// holding the world (it takes over once the start configuration has landed).</summary>
     public void RunUntilReadyForInput(bool runtime) =>
         RunUntil(() => Host.WorldToolInput is { HasCamera: true } && (!runtime || Host.Session is { RuntimeTransportEnabled: true }),
             runtime ? "the runtime holding the world under a camera" : "a camera over the world");
 
-    /// <summary>No world gesture open anywhere: not in the input pipeline, not waiting for the runtime, not open in the
-    /// runtime.</summary>
-    public bool WorldGesturesClosed =>
+    /// <summary>The player's gesture is over on the game's side: not open in the input pipeline, no sample of it
+    /// waiting for the runtime.</summary>
+    public bool InputGesturesClosed =>
         Host.WorldToolInput is not { HasActiveWorldGesture: true } && Host.WorldToolInput is not { MouseWorldToolActive: true }
-        && !Host.HasPendingRuntimeToolInput
+        && !Host.HasPendingRuntimeToolInput;
+
+    /// <summary>No world gesture open anywhere: not on the game's side, and not open in the runtime.</summary>
+    public bool WorldGesturesClosed =>
+        InputGesturesClosed
         && Host.Session is not DivuvoPelwickHostSession { Native: { RuntimeTransportEnabled: true, RuntimeOpenGestureCount: > 0 } };
 
     /// <summary>Starts the host on the open sea, then switches it to a world and runs until that world's session runs;

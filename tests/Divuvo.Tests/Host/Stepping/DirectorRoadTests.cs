@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -19,8 +18,7 @@ public sealed class DirectorRoadTests
         harness.Host.SelectShip(Tug);
         harness.Host.RequestOwnedRuntime(runtime);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        RunFrames(harness, 5);
-        Assert.Equal(runtime, harness.Host.Session!.RuntimeTransportEnabled);
+        harness.RunUntil(() => harness.Host.Session!.RuntimeTransportEnabled == runtime, runtime ? "the runtime holding the world" : "the host's road");
         return harness;
     }
 
@@ -41,11 +39,11 @@ public sealed class DirectorRoadTests
         DivuvoHost host = harness.Host;
         NativeSession native = Native(harness);
         host._automaticWorldEventsForcedForQa = true;
-        RunFramesUntil(harness, () => !host._worldExperienceInitializing, "the living ocean's configuration taken");
+        harness.RunUntil(() => !host._worldExperienceInitializing, "the living ocean's configuration taken");
         host.StartAutomaticWorldEvents(native.SnapshotInfo.Stamp.CompletedTick);
 
         host.RunDirectorAction(native, action, native.SnapshotInfo.Stamp.CompletedTick);
-        RunFramesUntil(harness, () => host.WorldExperienceDirector.EventCount == 1, action + " counted by the director");
+        harness.RunUntil(() => host.WorldExperienceDirector.EventCount == 1, action + " counted by the director");
 
         EnvironmentState sea = host.Session!.EnvironmentState;
         bool reached = action switch
@@ -79,37 +77,14 @@ public sealed class DirectorRoadTests
         var answers = new List<RuntimeCommandReceipt>();
 
         Assert.True(host.StageRuntimeAimedTsunami(DivuvoHost.RuntimeWorldIntent.ReferenceCard, 0, refusedSide, distance, ulong.MaxValue, answers.Add));
-        RunFramesUntil(harness, () => answers.Count > 0, "the tsunami's answer");
-        RunFrames(harness, 10);
+        harness.RunUntil(() => answers.Count > 0, "the tsunami's answer");
+        // Time for a second answer to come, which must not, and for the sea to show the wave it started.
+        harness.RunUntilWorldTicks(10);
+        harness.RunUntil(() => !otherSideFits || host.Session!.EnvironmentState.TsunamiActive != 0, "the tsunami on the sea");
 
         RuntimeCommandReceipt answer = Assert.Single(answers);
         Assert.Equal(otherSideFits ? Result.Ok : Result.InvalidArgument, (Result)answer.NativeResult);
         Assert.Equal(otherSideFits, host.Session!.EnvironmentState.TsunamiActive != 0);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
-    }
-
-    private static void RunFramesUntil(HostHarness harness, Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "never reached: " + what);
-            RunFrames(harness, 1);
-        }
-    }
-
-    /// <summary>The runtime keeps its own time: a frame here waits out a little of it.</summary>
-    private static void RunFrames(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (harness.Host.Session is { RuntimeTransportEnabled: true })
-            {
-                Thread.Sleep(8);
-            }
-
-            harness.App.RunFrame();
-        }
     }
 }

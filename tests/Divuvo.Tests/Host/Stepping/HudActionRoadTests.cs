@@ -121,21 +121,17 @@ public sealed class HudActionRoadTests
         harness.Host.SelectShip(Tug);
         harness.Host.RequestOwnedRuntime(runtime);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        RunFrames(harness, 5);
+        harness.RunUntilReadyForInput(runtime);
+        // The living ocean's start configuration lands first; an action before it would be written over.
+        harness.RunUntil(() => !harness.Host._worldExperienceInitializing && !harness.Host.HasPendingRuntimeWorldCommands, "the living ocean's first writes answered");
         Assert.Equal(runtime, harness.Host.Session!.RuntimeTransportEnabled);
         var rig = new Rig(harness);
 
         Case c = s_actions[action];
         c.Act(rig);
-        var watch = Stopwatch.StartNew();
-        while (!c.Done(rig) && harness.Host.State == DivuvoHost.AppState.Running && watch.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            RunFrames(harness, 1);
-        }
-
-        Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
-        Assert.True(c.Done(rig), action + " did not take effect on the " + (runtime ? "runtime" : "direct") + " road");
-        RunFrames(harness, 5);
+        harness.RunUntil(() => c.Done(rig), action + " taking effect on the " + (runtime ? "runtime" : "direct") + " road");
+        // The game must keep running on for a while after it.
+        harness.RunUntilWorldTicks(5);
         Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
         Assert.True(rig.Native.RefusedLiveCalls == 0, action + " called the live session under the runtime from\n" + rig.Native.LastRefusedLiveCall);
     }
@@ -158,7 +154,7 @@ public sealed class HudActionRoadTests
         Assert.True(harness.Host.TryStageRuntimeWorld(DivuvoHost.RuntimeWorldIntent.Daylight, RuntimeCommandKind.DaylightCycle, daylight, 0));
         Case c = s_actions[action];
         c.Act(rig);
-        WaitUntil(harness, () => c.Done(rig));
+        harness.RunUntil(() => c.Done(rig), action + " taking effect behind the other write");
 
         Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
         Assert.True(c.Done(rig), action + " was lost behind the other write");
@@ -179,7 +175,7 @@ public sealed class HudActionRoadTests
         rig.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.RogueWave);
         var watch = Stopwatch.StartNew();
         string line = harness.Host.GetReferenceWorldEventHudStatus();
-        while (line != active && watch.Elapsed < TimeSpan.FromSeconds(10))
+        while (line != active && watch.Elapsed < HostHarness.StateDeadline)
         {
             Assert.False(string.IsNullOrEmpty(line), "the line blanked before the wave ran");
             harness.App.RunFrame();
@@ -192,7 +188,7 @@ public sealed class HudActionRoadTests
         // show in the snapshot of the receipt's own tick, and frames run back to back here, so a later tick may take
         // several frames to come: wait for it by the runtime's clock, not by a count of frames.
         watch.Restart();
-        while (harness.Host._deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None && watch.Elapsed < TimeSpan.FromSeconds(1))
+        while (harness.Host._deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None && watch.Elapsed < HostHarness.StateDeadline)
         {
             harness.App.RunFrame();
             Assert.False(string.IsNullOrEmpty(harness.Host.GetReferenceWorldEventHudStatus()), "the line blanked while the wave ran");
@@ -207,32 +203,10 @@ public sealed class HudActionRoadTests
         harness.Host.SelectShip(Tug);
         harness.Host.RequestOwnedRuntime(true);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        RunFrames(harness, 5);
+        harness.RunUntil(() => harness.Host.Session is { RuntimeTransportEnabled: true }, "the runtime holding the world");
         var rig = new Rig(harness);
-        WaitUntil(harness, () => !harness.Host.HasPendingRuntimeWorldCommands && !harness.Host._worldExperienceInitializing);
+        harness.RunUntil(() => !harness.Host.HasPendingRuntimeWorldCommands && !harness.Host._worldExperienceInitializing,
+            "the living ocean's first writes answered");
         return rig;
-    }
-
-    private static void WaitUntil(HostHarness harness, Func<bool> done)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done() && harness.Host.State == DivuvoHost.AppState.Running && watch.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            RunFrames(harness, 1);
-        }
-    }
-
-    /// <summary>The runtime keeps its own time: a frame here waits out a little of it.</summary>
-    private static void RunFrames(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (harness.Host.Session is { RuntimeTransportEnabled: true })
-            {
-                Thread.Sleep(8);
-            }
-
-            harness.App.RunFrame();
-        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -21,7 +20,7 @@ public sealed class RuntimeNpcStagingTests
         host.SelectShip(Tug);
         host.RequestOwnedRuntime(true);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        RunFrames(harness, 5);
+        harness.RunUntil(() => host.Session is { RuntimeTransportEnabled: true }, "the runtime holding the world");
         NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
 
         // Nobody aboard: a turn and a removal stage nothing.
@@ -37,28 +36,14 @@ public sealed class RuntimeNpcStagingTests
         DivuvoHost.RuntimeNpcOperation operation = host.RuntimeNpcInFlight!;
         Assert.False(host.StageRuntimeNpcOperation(turn, candidates), "a second request while one is on its way is dropped");
 
-        var watch = Stopwatch.StartNew();
-        while (host.RuntimeNpcInFlight is not null && watch.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
-            RunFrames(harness, 1);
-        }
+        harness.RunUntil(() => host.RuntimeNpcInFlight is null, "every candidate answered");
 
         Assert.Null(host.RuntimeNpcInFlight);
         Assert.Equal(candidates.Length, operation.Next);
         Assert.False(host.HasPendingRuntimeWorldCommands);
         // The next command is taken again.
         Assert.True(host.StageRuntimeNpcOperation(turn, candidates[..1]));
-        RunFrames(harness, 5);
+        harness.RunUntil(() => host.RuntimeNpcInFlight is null, "the next command answered");
         Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
-    }
-
-    private static void RunFrames(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Thread.Sleep(8);
-            harness.App.RunFrame();
-        }
     }
 }

@@ -22,8 +22,7 @@ public sealed class RuntimePointerCaptureWindowTests
         host.SelectShip(Galleon);
         host.RequestOwnedRuntime(true);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        RunFrames(harness, 30);
-        Assert.True(host.Session!.RuntimeTransportEnabled);
+        harness.RunUntilReadyForInput(runtime: true);
         var answers = new List<(ToolPhase Phase, RuntimeReceiptDisposition Disposition)>();
         host.RuntimeToolReceiptObserved = (phase, disposition) => answers.Add((phase, disposition));
         host.SelectTool(DivuvoToolSelection.Saw);
@@ -39,9 +38,10 @@ public sealed class RuntimePointerCaptureWindowTests
         RuntimeCapturedTarget triangle = host.LastRuntimeCapturedTarget;
         Assert.True(Math.Abs(triangle.BarycentricA + triangle.BarycentricB + triangle.BarycentricC - 1f) < 1e-4f);
         Assert.True(triangle.PointA < (uint)count && triangle.PointB < (uint)count && triangle.PointC < (uint)count);
-        RunFrames(harness, 60);
+        // Held until the cut shows in the world.
+        harness.RunUntil(() => host.Session!.SnapshotInfo.ActiveSpringCount < springsBefore, "the saw cutting where it was aimed");
         WorldToolWindowTests.Release(harness);
-        RunFrames(harness, 30);
+        harness.RunUntil(() => harness.WorldGesturesClosed, "the cut's gesture closed");
         Assert.Contains(answers, a => a.Phase == ToolPhase.Begin && a.Disposition == RuntimeReceiptDisposition.CoreAccepted);
         Assert.DoesNotContain(answers, a => a.Disposition == RuntimeReceiptDisposition.StaleTarget);
         Assert.True(host.Session!.SnapshotInfo.ActiveSpringCount < springsBefore, "the saw cut nothing where it was aimed");
@@ -52,7 +52,7 @@ public sealed class RuntimePointerCaptureWindowTests
         WorldToolWindowTests.Press(harness, water);
         RuntimePointerSampleAssert(host, RuntimeTargetKind.World);
         WorldToolWindowTests.Release(harness);
-        RunFrames(harness, 30);
+        harness.RunUntil(() => harness.WorldGesturesClosed, "the press on the water closed");
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         Assert.Equal(0, ((DivuvoPelwickHostSession)host.Session!).Native.RuntimeOpenGestureCount);
     }
@@ -68,7 +68,7 @@ public sealed class RuntimePointerCaptureWindowTests
         host.SelectShip(Galleon);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         Assert.True(harness.RunUntilRuntimeOwns() > 0, host.ErrorText);
-        RunFrames(harness, 30);
+        harness.RunUntilReadyForInput(runtime: true);
         var answers = new List<(ToolPhase Phase, RuntimeReceiptDisposition Disposition)>();
         host.RuntimeToolReceiptObserved = (phase, disposition) => answers.Add((phase, disposition));
         host.SelectTool(DivuvoToolSelection.Saw);
@@ -78,19 +78,16 @@ public sealed class RuntimePointerCaptureWindowTests
         Vector2 side = hull.Where(p => MathF.Abs(p.X - middle) < 1f).OrderBy(p => p.Y).Skip(hull.Length / 400).First() + new Vector2(0f, 0.6f);
 
         WorldToolWindowTests.Press(harness, side);
-        RunFrames(harness, 20);
+        harness.RunUntil(() => answers.Exists(a => a.Phase == ToolPhase.Begin), "the saw's first answer");
         var mouse = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
         mouse.ReleaseMouse();
         mouse.SetScreenSize(harness.App.Input.ScreenWidth - 160, harness.App.Input.ScreenHeight - 90);
-        for (int i = 0; i < 60 && !answers.Exists(a => a.Phase == ToolPhase.End); i++)
-        {
-            RunFrames(harness, 1);
-        }
+        harness.RunUntil(() => answers.Exists(a => a.Phase == ToolPhase.End), "the cut's ending answered");
 
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         Assert.Equal(1, host.RuntimeUnplacedEnds);
         Assert.Contains(answers, a => a.Phase == ToolPhase.End && a.Disposition == RuntimeReceiptDisposition.CoreAccepted);
-        RunFrames(harness, 20);
+        harness.RunUntil(() => harness.WorldGesturesClosed, "the cut's gesture closed");
         Assert.Equal(0, ((DivuvoPelwickHostSession)host.Session!).Native.RuntimeOpenGestureCount);
     }
 
@@ -105,7 +102,7 @@ public sealed class RuntimePointerCaptureWindowTests
         host.SelectShip(Galleon);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         Assert.True(harness.RunUntilRuntimeOwns() > 0, host.ErrorText);
-        RunFrames(harness, 30);
+        harness.RunUntilReadyForInput(runtime: true);
         var answers = new List<(ToolPhase Phase, RuntimeReceiptDisposition Disposition)>();
         host.RuntimeToolReceiptObserved = (phase, disposition) => answers.Add((phase, disposition));
         host.SelectTool(DivuvoToolSelection.HeatRay);
@@ -124,19 +121,18 @@ public sealed class RuntimePointerCaptureWindowTests
         input.BeginPrecisionAimApply();
         Assert.NotEqual(0UL, input.PrecisionAimApplyGesture);
         Assert.Equal((uint)RuntimeTargetKind.TriangleHeld, host.LastRuntimeCapturedTarget.Kind);
-        RunFrames(harness, 40);
+        // Held from its first answer on for a third of a second of the world's ticks.
+        harness.RunUntil(() => answers.Exists(a => a.Phase == ToolPhase.Begin), "the apply's first answer");
+        harness.RunUntilWorldTicks(20);
         input.EndPrecisionAimApply(canceled: false);
-        for (int i = 0; i < 60 && !answers.Exists(a => a.Phase == ToolPhase.End); i++)
-        {
-            RunFrames(harness, 1);
-        }
+        harness.RunUntil(() => answers.Exists(a => a.Phase == ToolPhase.End), "the apply's ending answered");
 
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         Assert.Contains(answers, a => a.Phase == ToolPhase.Begin && a.Disposition == RuntimeReceiptDisposition.CoreAccepted);
         Assert.Contains(answers, a => a.Phase == ToolPhase.End && a.Disposition == RuntimeReceiptDisposition.CoreAccepted);
         Assert.DoesNotContain(answers, a => a.Disposition == RuntimeReceiptDisposition.StaleTarget);
         Assert.Equal(0, host.RuntimeCaptureRefusals);
-        RunFrames(harness, 20);
+        harness.RunUntil(() => harness.WorldGesturesClosed, "the apply's gesture closed");
         Divuvo.Native.NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
         Assert.Equal(0, native.RuntimeOpenGestureCount);
         Assert.Equal(0, native.RefusedLiveCalls);
@@ -148,15 +144,5 @@ public sealed class RuntimePointerCaptureWindowTests
         Assert.Equal((uint)kind, target.Kind);
         Assert.Equal(host.Session!.SnapshotInfo.ShipRegistryRevision, target.RegistryRevision);
         Assert.NotEqual(0UL, target.DefinitionHash);
-    }
-
-    /// <summary>The runtime keeps its own time: a frame here waits out a little of it.</summary>
-    private static void RunFrames(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Thread.Sleep(8);
-            harness.App.RunFrame();
-        }
     }
 }

@@ -20,8 +20,9 @@ public sealed class RuntimeVisibleWorldTests
         DivuvoHost host = harness.Host;
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
         var input = (InjectedInputSource)harness.App.Input.Source;
-        Run(harness, 10);
-        Assert.True(native.RuntimeTransportEnabled, host.ErrorText);
+        harness.RunUntil(() => native.RuntimeTransportEnabled, "the runtime holding the world");
+        // The camera settles over the world's first ticks under the runtime.
+        harness.RunUntilWorldTicks(10);
 
         // The new shape's view is queued; the window changes shape again before the runtime can have answered it.
         ulong sent = host.VisibleWorldRequestId;
@@ -29,7 +30,8 @@ public sealed class RuntimeVisibleWorldTests
         harness.App.RunFrame();
         Assert.True(host.VisibleWorldRequestId > sent, "the resized view was not queued");
         input.SetScreenSize(1600, 700);
-        Run(harness, 40);
+        harness.RunUntil(() => !host.HasPendingRuntimeVisibleWorld && native.SnapshotInfo.VisibleWorldRequestId == host.VisibleWorldRequestId,
+            "the runtime publishing the last view");
 
         Assert.False(host.HasPendingRuntimeVisibleWorld);
         SnapshotInfo snapshot = native.SnapshotInfo;
@@ -49,11 +51,10 @@ public sealed class RuntimeVisibleWorldTests
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoHost host = harness.Host;
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
-        Run(harness, 5);
-        Assert.True(native.RuntimeTransportEnabled, host.ErrorText);
+        harness.RunUntil(() => native.RuntimeTransportEnabled, "the runtime holding the world");
 
         // Fill the receipts the runtime keeps for the game, which only a frame's drain frees: the runtime's worker
-        // empties its queue meanwhile, so the filling goes on until a refusal outlasts a pause.
+        // empties its queue meanwhile, so the filling goes on until a refusal outlasts two of the runtime's ticks.
         RuntimeCapturedTarget target = native.CaptureRuntimeWorldTarget(0);
         Result refused = Result.Ok;
         for (int round = 0; round < 40; round++)
@@ -62,7 +63,9 @@ public sealed class RuntimeVisibleWorldTests
             refused = native.SubmitRuntimeVisibleWorld(ref filler, target, out _);
             if (refused != Result.Ok)
             {
-                Thread.Sleep(30);
+                ulong tick = native.GetRuntimeClockStatus().ExecutedTick;
+                Assert.True(SpinWait.SpinUntil(() => native.GetRuntimeClockStatus().ExecutedTick >= tick + 2, HostHarness.StateDeadline),
+                    "the runtime's clock stood still");
                 refused = native.SubmitRuntimeVisibleWorld(ref filler, target, out _);
                 if (refused != Result.Ok)
                 {
@@ -85,20 +88,10 @@ public sealed class RuntimeVisibleWorldTests
         Assert.Equal(sent, host.VisibleWorldRequestId);
 
         // The frames drain the receipts; the held view goes out with the next id and the runtime takes it.
-        Run(harness, 30);
+        harness.RunUntil(() => !host.HasPendingRuntimeVisibleWorld && native.SnapshotInfo.VisibleWorldRequestId == host.VisibleWorldRequestId,
+            "the held view published");
         Assert.False(host.HasPendingRuntimeVisibleWorld);
         Assert.Equal(sent + 1, host.VisibleWorldRequestId);
         Assert.Equal(host.VisibleWorldRequestId, native.SnapshotInfo.VisibleWorldRequestId);
-    }
-
-    private static void Run(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            // The runtime keeps its own clock: a frame waits out about a tick so each brings a publication.
-            Thread.Sleep(16);
-            harness.App.RunFrame();
-            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
-        }
     }
 }

@@ -45,27 +45,24 @@ public sealed class WorldRoadWindowTests
                 Settle(harness, runtime);
             }
 
+            // The world's key, then some of the world's time to play it out in, a stroke, and time again.
             input.Tap(DivuvoHost.WorldButtonKey);
-            RunFrames(harness, 20);
+            harness.RunUntilWorldTicks(20);
             HammerStroke(harness, input);
-            RunFrames(harness, 20);
+            harness.RunUntilWorldTicks(20);
             Check(harness, runtime, world.Id);
         }
 
         host.ToggleUserPause();
-        RunFrames(harness, 10);
-        Assert.True(host.Suspended);
+        harness.RunUntil(() => host.Suspended, "the pause");
         host.ToggleUserPause();
-        RunFrames(harness, 10);
-        Assert.False(host.Suspended);
+        harness.RunUntil(() => !host.Suspended, "the pause lifted");
         input.SetFocus(false);
-        RunFrames(harness, 10);
-        Assert.True(host.Suspended);
+        harness.RunUntil(() => host.Suspended, "the hold while out of focus");
         input.SetFocus(true);
-        RunFrames(harness, 10);
-        Assert.False(host.Suspended);
+        harness.RunUntil(() => !host.Suspended, "the hold lifted back in focus");
         input.SetScreenSize(900, 700);
-        RunFrames(harness, 20);
+        harness.RunUntilWorldTicks(20);
         Check(harness, runtime, "after pause, focus and resize");
 
         ulong before = host.Session!.SessionId;
@@ -75,7 +72,7 @@ public sealed class WorldRoadWindowTests
         Settle(harness, runtime);
         Assert.NotEqual(before, host.Session!.SessionId);
         HammerStroke(harness, input);
-        RunFrames(harness, 20);
+        harness.RunUntilWorldTicks(20);
         Check(harness, runtime, "after the restart");
 
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
@@ -89,7 +86,6 @@ public sealed class WorldRoadWindowTests
             Assert.True(harness.RunUntilRuntimeOwns() > 0, "the runtime did not take over: " + harness.Host.ErrorText);
         }
 
-        RunFrames(harness, 5);
         Assert.Equal(runtime, harness.Host.Session!.RuntimeTransportEnabled);
     }
 
@@ -98,12 +94,15 @@ public sealed class WorldRoadWindowTests
         harness.Host.SelectTool(DivuvoToolSelection.Smash);
         float w = harness.App.Input.ScreenWidth, h = harness.App.Input.ScreenHeight;
         input.MoveMouseTopLeft(w * 0.5f, h * 0.5f);
+        // Two frames a step of the stroke: the frames are the stimulus.
         input.PressMouse();
-        RunFrames(harness, 2);
+        harness.PacedFrame();
+        harness.PacedFrame();
         input.MoveMouseTopLeft(w * 0.52f, h * 0.52f);
-        RunFrames(harness, 2);
+        harness.PacedFrame();
+        harness.PacedFrame();
         input.ReleaseMouse();
-        RunFrames(harness, 2);
+        harness.RunUntil(() => harness.InputGesturesClosed, "the stroke's gesture over");
     }
 
     private static void Check(HostHarness harness, bool runtime, string where)
@@ -112,19 +111,5 @@ public sealed class WorldRoadWindowTests
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(harness.Host.Session).Native;
         Assert.Equal(runtime, native.RuntimeTransportEnabled);
         Assert.True(native.RefusedLiveCalls == 0, where + ": a live call under the runtime came from\n" + native.LastRefusedLiveCall);
-    }
-
-    /// <summary>The runtime keeps its own time: a frame here waits out a little of it.</summary>
-    private static void RunFrames(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (harness.Host.Session is { RuntimeTransportEnabled: true })
-            {
-                Thread.Sleep(8);
-            }
-
-            harness.App.RunFrame();
-        }
     }
 }
