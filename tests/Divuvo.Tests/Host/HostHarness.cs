@@ -157,13 +157,24 @@ internal sealed class HostHarness : IDisposable
     /// <summary>Runs paced frames until <paramref name="done"/> holds; fails the test naming <paramref name="what"/>
     /// when it does not within <see cref="StateDeadline"/> of real time, or when the game fell into its error
     /// state on the way.</summary>
-    public void RunUntil(Func<bool> done, string what)
+    public void RunUntil(Func<bool> done, string what) => RunUntil(done, () => what);
+
+    /// <summary>As <see cref="RunUntil(Func{bool}, string)"/>, with the failure's words made when it fails.</summary>
+    public void RunUntil(Func<bool> done, Func<string> what)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(Host.State != DivuvoHost.AppState.Error, "the game failed while waiting for " + what + ": " + Host.ErrorText);
-            Assert.True(wall.Elapsed < StateDeadline, "waited " + StateDeadline.TotalSeconds + " s for " + what);
+            if (Host.State == DivuvoHost.AppState.Error)
+            {
+                Assert.Fail("the game failed while waiting for " + what() + ": " + Host.ErrorText);
+            }
+
+            if (wall.Elapsed > StateDeadline)
+            {
+                Assert.Fail("waited " + StateDeadline.TotalSeconds + " s for " + what());
+            }
+
             PacedFrame();
         }
     }

@@ -83,7 +83,8 @@ public sealed class SafePresentationHostTests
         DivuvoHost host = harness.Host;
         host.RequestOwnedRuntime(true);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        RunFrames(harness, 5);
+        harness.RunUntil(() => host.Session is { RuntimeTransportEnabled: true }, "the runtime holding the world");
+        harness.RunUntilWorldTicks(5);
         host.SetSafeEnvironmentDraft(Divuvo.Hud.Panels.DivuvoHudEnvironmentPreset.Calm);
         host.SetSafeWakeDraft(DivuvoSafeWakeMode.LowBudget);
 
@@ -91,42 +92,21 @@ public sealed class SafePresentationHostTests
         host.ApplySafePresentationDraft();
         Assert.Equal((1, 1), (host.RuntimeSafePresentationCommandCount, host.QaSafeSettingsExplicitApplyCount));
         Assert.Equal(DivuvoSafePresentationOutcome.Staged, host.SafePresentationOutcome);
-        var watch = Stopwatch.StartNew();
-        while (host.SafePresentationOutcome == DivuvoSafePresentationOutcome.Staged && watch.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
-            RunFrames(harness, 1);
-        }
-
-        RunFrames(harness, 5);
+        harness.RunUntil(() => host.SafePresentationOutcome != DivuvoSafePresentationOutcome.Staged, "the settings' answer");
         Assert.Equal(DivuvoSafePresentationOutcome.Applied, host.SafePresentationOutcome);
         Assert.Equal(host.SafePresentationSettings!.Draft, host.SafePresentationSettings.Applied);
         // The receipt says the runtime took the settings; the world it publishes with them may come a few frames
         // later on a loaded machine, since the runtime steps on its own thread and clock.
-        watch.Restart();
-        while (!(host.IsSafeWakeEffective(DivuvoSafeWakeMode.LowBudget) && host.IsSafeEnvironmentEffective(DivuvoSafeEnvironmentDraft.Calm))
-               && watch.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            RunFrames(harness, 1);
-        }
-
+        harness.RunUntil(() => host.IsSafeWakeEffective(DivuvoSafeWakeMode.LowBudget) && host.IsSafeEnvironmentEffective(DivuvoSafeEnvironmentDraft.Calm),
+            () => "the settings in the published world: " + host.ReadEffectiveSafePresentationSettings());
         Assert.True(host.IsSafeWakeEffective(DivuvoSafeWakeMode.LowBudget) && host.IsSafeEnvironmentEffective(DivuvoSafeEnvironmentDraft.Calm),
             host.ReadEffectiveSafePresentationSettings().ToString());
 
         host.SetSafeOceanModeDraft(DivuvoOceanRenderMode.Depth);
         host.ApplySafePresentationDraft();
-        RunFrames(harness, 5);
+        harness.RunUntilWorldTicks(5);
         Assert.Equal((1, DivuvoSafePresentationOutcome.Refused), (host.RuntimeSafePresentationCommandCount, host.SafePresentationOutcome));
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         Assert.Equal(DivuvoOceanRenderMode.Depth, host.SafePresentationSettings.Draft.SeaDrawMode);
-    }
-
-    private static void RunFrames(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Thread.Sleep(8);
-            harness.App.RunFrame();
-        }
     }
 }

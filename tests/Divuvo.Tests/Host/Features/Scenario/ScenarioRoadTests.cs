@@ -49,7 +49,7 @@ public sealed class ScenarioRoadTests
         host.RequestOwnedRuntime(runtime);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         Assert.True(!runtime || harness.RunUntilRuntimeOwns() > 0, host.ErrorText);
-        RunFrames(harness, 5);
+        harness.RunUntilWorldTicks(5);
         Assert.Equal(runtime, host.Session!.RuntimeTransportEnabled);
         NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
         DivuvoWorldToolInput input = host.WorldToolInput!;
@@ -63,7 +63,8 @@ public sealed class ScenarioRoadTests
             Assert.True(host.ToggleSplitShipStormLightningScenario());
             Assert.False(host.RuntimeScenarioStartWanted);
             RunFramesUntil(harness, () => !host.HasPendingRuntimeWorldCommands, "the withdrawn calm answered");
-            RunFrames(harness, 30);
+            // Time for a run to start, which must not.
+            harness.RunUntilWorldTicks(30);
             Assert.Equal(runtime ? DivuvoScenarioState.Idle : DivuvoScenarioState.Cancelled, host.ScenarioDirector.State);
             Assert.Equal(runtime ? 0ul : 1ul, host.ScenarioDirector.RunId);
             Assert.Equal(DivuvoHost.AppState.Running, host.State);
@@ -101,7 +102,7 @@ public sealed class ScenarioRoadTests
 
         Assert.True(host.ToggleSplitShipStormLightningScenario());
         Assert.Equal(DivuvoScenarioState.Cancelled, host.ScenarioDirector.State);
-        RunFrames(harness, 5);
+        harness.RunUntilWorldTicks(5);
         Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
     }
 
@@ -111,29 +112,6 @@ public sealed class ScenarioRoadTests
         return ship;
     }
 
-    private static void RunFramesUntil(HostHarness harness, Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "never reached: " + what + " (scenario " + harness.Host.ScenarioDirector.State
-                + ", failed " + harness.Host.ScenarioDirector.FailedAction + ")");
-            RunFrames(harness, 1);
-        }
-    }
-
-    /// <summary>The runtime keeps its own time: a frame here waits out a little of it.</summary>
-    private static void RunFrames(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (harness.Host.Session is { RuntimeTransportEnabled: true })
-            {
-                Thread.Sleep(8);
-            }
-
-            harness.App.RunFrame();
-        }
-    }
+    private static void RunFramesUntil(HostHarness harness, Func<bool> condition, string what) =>
+        harness.RunUntil(condition, () => what + " (scenario " + harness.Host.ScenarioDirector.State + ", failed " + harness.Host.ScenarioDirector.FailedAction + ")");
 }

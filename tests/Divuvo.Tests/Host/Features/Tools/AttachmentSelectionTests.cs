@@ -29,7 +29,7 @@ public sealed class AttachmentSelectionTests
         }
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         Assert.True(!runtime || harness.RunUntilRuntimeOwns() > 0, host.ErrorText);
-        RunFrames(harness, 4);
+        harness.RunUntilWorldTicks(4);
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
         Assert.Equal(runtime, native.RuntimeTransportEnabled);
 
@@ -63,8 +63,10 @@ public sealed class AttachmentSelectionTests
         Assert.False(host.AttachmentSelection.SelectAttachmentAt(at + new Vector2(0f, 40f)), "a pick far from every device takes none");
         Assert.True(host.AttachmentSelection.SelectAttachmentAt(at + new Vector2(0.5f, 0f)));
         Assert.True(DivuvoAttachmentSelection.SameAttachmentHandle(first.Handle, host.AttachmentSelection.Selected.Handle));
-        // The pick outlives the frames that follow it, while the bomb tool stays in hand.
-        RunFrames(harness, 3);
+        // The pick outlives the frames that follow it, while the bomb tool stays in hand: three frames are the stimulus.
+        harness.PacedFrame();
+        harness.PacedFrame();
+        harness.PacedFrame();
         Assert.True(host.AttachmentSelection.HasTarget, "the pick is kept from frame to frame");
         Assert.True(DivuvoAttachmentSelection.SameAttachmentHandle(first.Handle, host.AttachmentSelection.Selected.Handle));
         Assert.True(host.RefreshAttachmentConfiguration());
@@ -85,23 +87,5 @@ public sealed class AttachmentSelectionTests
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }
 
-    private static void Until(HostHarness harness, Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "never: " + what);
-            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
-            RunFrames(harness, 1);
-        }
-    }
-
-    private static void RunFrames(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Thread.Sleep(8);
-            harness.App.RunFrame();
-        }
-    }
+    private static void Until(HostHarness harness, Func<bool> done, string what) => harness.RunUntil(done, what);
 }

@@ -24,7 +24,7 @@ public sealed class UfoBiteTests
         host.RequestOwnedRuntime(runtime);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         Assert.True(!runtime || harness.RunUntilRuntimeOwns() > 0, host.ErrorText);
-        RunFrames(harness, 5);
+        harness.RunUntilWorldTicks(5);
         Assert.Equal(runtime, host.Session!.RuntimeTransportEnabled);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2 deck = points.Take(count).Where((_, i) => member[i]).OrderByDescending(p => p.Y).First();
@@ -38,13 +38,9 @@ public sealed class UfoBiteTests
             Assert.True(host.RuntimeWorldQueue!.ContainsKey(DivuvoUfoTool.BiteIntent));
         }
 
-        var watch = Stopwatch.StartNew();
-        while (host.Ufo.Bites.Landed + host.Ufo.Bites.Refused == 0 && watch.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            RunFrames(harness, 1);
-        }
-
-        RunFrames(harness, 5);
+        harness.RunUntil(() => host.Ufo.Bites.Landed + host.Ufo.Bites.Refused != 0, "the bite's answer");
+        // Time for a second answer, which must not come.
+        harness.RunUntilWorldTicks(5);
         Assert.Equal((1, 0), (host.Ufo.Bites.Landed, host.Ufo.Bites.Refused));
         host.ToolHullPoints(0, out _, out bool[] now);
         int lost = liveBefore - now.Take(count).Count(a => a);
@@ -62,18 +58,5 @@ public sealed class UfoBiteTests
         Assert.False(host.Ufo.TryBite(new Vector2(float.NaN, 0f), 1f));
         Assert.False(host.Ufo.TryBite(Vector2.Zero, 0f));
         Assert.Equal(0, host.Ufo.Bites.Tried);
-    }
-
-    private static void RunFrames(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (harness.Host.Session is { RuntimeTransportEnabled: true })
-            {
-                Thread.Sleep(8);
-            }
-
-            harness.App.RunFrame();
-        }
     }
 }

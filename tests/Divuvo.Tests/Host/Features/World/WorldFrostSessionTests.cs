@@ -85,11 +85,8 @@ public sealed class WorldFrostSessionTests
         using var log = Log.Capture();
         // A storm's worth of frost time at once: several levels down.
         host.WorldFrostFeature.StormSeconds = 60;
-        for (int i = 0; i < 600 && (host.WorldFrostFeature.Step == 0 || Math.Abs(BondStrength(host) - host.WorldFrostSettingValue) > 1e-6); i++)
-        {
-            Thread.Sleep(5);
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => host.WorldFrostFeature.Step > 0 && Math.Abs(BondStrength(host) - host.WorldFrostSettingValue) <= 1e-6,
+            "the frost grown and the bonds at its strength");
         Assert.True(host.WorldFrostFeature.Step > 0, "the frost never grew");
         Assert.Equal(host.WorldFrostSettingValue, BondStrength(host), 5);
         Assert.True(BondStrength(host) < 1.0);

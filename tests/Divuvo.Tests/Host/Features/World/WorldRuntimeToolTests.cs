@@ -78,11 +78,7 @@ public sealed class WorldRuntimeToolTests
 
             // The runtime takes every staged sample, the end included: its target is the press's.
             ToolPhase[] staged = steps.Where(s => s.Taken).Select(s => s.Phase).ToArray();
-            for (int i = 0; i < 400 && answered.Count < staged.Length; i++)
-            {
-                Thread.Sleep(5);
-                harness.App.RunFrame();
-            }
+            harness.RunUntil(() => answered.Count >= staged.Length, "every staged sample answered");
             Assert.Equal(staged, answered.Select(a => a.Phase));
             Assert.All(answered, a => Assert.Equal(RuntimeReceiptDisposition.CoreAccepted, a.Disposition));
             Assert.Equal(DivuvoHost.AppState.Running, host.State);
