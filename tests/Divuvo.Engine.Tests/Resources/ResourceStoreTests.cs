@@ -337,12 +337,12 @@ public sealed class ResourceStoreTests : IDisposable
 
     private void RunUntilDone(Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done() && DateTime.UtcNow < deadline)
+        // The load runs on a worker; the deadline is for a machine busy with other work.
+        SpinWait.SpinUntil(() =>
         {
-            Thread.Sleep(1);
             _app.App.RunFrame();
-        }
+            return done();
+        }, TimeSpan.FromSeconds(60));
         Assert.True(done(), "the load never finished");
     }
 

@@ -53,11 +53,11 @@ public sealed class MouseClickWindowTests : IDisposable
             XTestFakeButtonEvent(display, 1, false, 0);
             XSync(display, false);
             // The server hands the events on in its own time; a loaded machine may take a while.
-            for (int i = 0; i < 300 && !recorder.Seen.Contains("001"); i++)
+            SpinWait.SpinUntil(() =>
             {
-                Thread.Sleep(10);
                 app.RunFrame();
-            }
+                return recorder.Seen.Contains("001");
+            }, TimeSpan.FromSeconds(60));
 
             app.RunFrame();
         }

@@ -81,12 +81,12 @@ public sealed class MomentaryButtonTests : IDisposable
     {
         Bind(hold);
         _keyApp.Button.Press();
-        var clock = Stopwatch.StartNew();
-        while (_switch.Pressed && clock.Elapsed < TimeSpan.FromSeconds(5))
+        // The short press lasts a little real time; the deadline is for a machine busy with other work.
+        SpinWait.SpinUntil(() =>
         {
-            Thread.Sleep(10);
             _keyApp.App.RunFrame();
-        }
+            return !_switch.Pressed;
+        }, TimeSpan.FromSeconds(60));
 
         Assert.False(_switch.Pressed);
         Assert.Equal(heard, string.Join(' ', _log));

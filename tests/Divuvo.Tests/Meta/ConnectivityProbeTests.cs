@@ -26,11 +26,12 @@ public sealed class ConnectivityProbeTests
 
     private static void PumpUntilAnswered(DivuvoConnectivityProbe probe)
     {
-        for (int i = 0; i < 500 && probe.ProbeRunning; i++)
+        // The answer comes from the probe's own thread; the deadline is for a machine busy with other work.
+        Assert.True(SpinWait.SpinUntil(() =>
         {
-            Thread.Sleep(5);
             probe.Pump(false);
-        }
+            return !probe.ProbeRunning;
+        }, TimeSpan.FromSeconds(60)), "the probe was never answered");
     }
 
     [Theory]

@@ -70,11 +70,7 @@ public sealed class HostServicesTests
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_NET probe_held reason=", StringComparison.Ordinal));
 
         answered = true;
-        for (int i = 0; i < 400 && Volatile.Read(ref network.Requests) == 0; i++)
-        {
-            harness.App.RunFrame();
-            Thread.Sleep(1);
-        }
+        harness.RunUntil(() => Volatile.Read(ref network.Requests) != 0, "the probe's request once answered");
         Assert.Equal(1, Volatile.Read(ref network.Requests));
     }
 

@@ -18,6 +18,7 @@ public sealed class ToolPixelsTests
         {
             Interlocked.Increment(ref paintings);
             paintedOn = Environment.CurrentManagedThreadId;
+            // A slow painter, so the picture is asked for while the worker is still at it: the stimulus, not a wait.
             Thread.Sleep(150);
             Pattern(pixels);
         };

@@ -114,14 +114,9 @@ public sealed class HostTeardownTests
     {
         using var capture = Log.Capture();
         using var harness = new HostHarness(Live, frameSliced: true);
-        // The library works on its own threads while the fake clock's frames take no time: give each frame a
-        // moment of real time.
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (harness.Host.State != DivuvoHost.AppState.Running && DateTime.UtcNow < deadline)
-        {
-            harness.App.RunFrame();
-            Thread.Sleep(1);
-        }
+        // The library works on its own threads while the fake clock's frames take no time: the frames run on until
+        // the session runs.
+        harness.RunUntil(() => harness.Host.State == DivuvoHost.AppState.Running, "the session running");
 
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
 
