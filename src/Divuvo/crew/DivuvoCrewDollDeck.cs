@@ -5,7 +5,8 @@ namespace Divuvo.Crew;
 
 /// <summary>
 /// The ship's walkable decks as lanes of cells. Each cell is one structural point of the ship whose top is open (air
-/// or an interior space above it) and which stands on something (so yards, rails and sail edges are not decks); a
+/// or an interior space above it) and which stands on something (so yards, rails and sail edges are not decks), of
+/// plating, or of open structure with a room under it (so a funnel's top is not a deck); a
 /// lane is a run of such cells from left to right, stepping at most one cell up or down between neighbours. The
 /// lanes are found once from the design (the points' texture coordinates are their grid cells); every frame the
 /// cells follow their simulated points: the walking surface is half a cell above the point along the lane's normal,
@@ -264,7 +265,13 @@ public sealed class DivuvoCrewDollDeck
         Walkable = 2,
         /// <summary>Structure no one stands on (sails, glass).</summary>
         Other = 3,
+        /// <summary>Open structure (frames, houses' steel, a funnel's stack): a floor only where a room lies under
+        /// it. The top of a solid stack of it (a funnel, a pillar, a block of superstructure) is no deck.</summary>
+        Frame = 4,
     }
+
+    /// <summary>Rows under a frame cell in which a room must lie for it to be a floor.</summary>
+    public const int FrameFloorReach = 2;
 
     /// <summary>Finds the lanes of a ship from its points as they stand (the first frame of a session).</summary>
     /// <param name="points">The ship's render vertices, in the library's point order.</param>
@@ -305,6 +312,30 @@ public sealed class DivuvoCrewDollDeck
 
         CellKind KindAt(int x, int y) => (uint)x < (uint)width && (uint)y < (uint)height && grid[y * width + x] is int q and >= 0 ? kinds[q] : CellKind.Empty;
 
+        // A frame cell is a floor over a room; plating is one wherever it lies open to the sky or a room.
+        bool Floor(int x, int y, CellKind kind)
+        {
+            if (kind == CellKind.Walkable)
+            {
+                return true;
+            }
+
+            if (kind != CellKind.Frame)
+            {
+                return false;
+            }
+
+            for (int d = 1; d <= FrameFloorReach; d++)
+            {
+                if (KindAt(x, y - d) == CellKind.Interior)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         // Each column's floors, top down; a lane carries on from the column before when it is within one cell.
         var lanes = new List<List<(int Point, int Above, int Column, int Row)>>();
         var open = new List<int>();
@@ -316,7 +347,7 @@ public sealed class DivuvoCrewDollDeck
             {
                 int p = grid[y * width + x];
                 CellKind above = KindAt(x, y + 1);
-                if (p < 0 || kinds[p] != CellKind.Walkable || above is not (CellKind.Empty or CellKind.Interior) || KindAt(x, y - 1) is CellKind.Empty or CellKind.Other)
+                if (p < 0 || !Floor(x, y, kinds[p]) || above is not (CellKind.Empty or CellKind.Interior) || KindAt(x, y - 1) is CellKind.Empty or CellKind.Other)
                 {
                     continue;
                 }

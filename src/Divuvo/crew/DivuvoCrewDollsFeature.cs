@@ -290,9 +290,13 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
             return DivuvoCrewDollDeck.CellKind.Interior;
         }
 
-        return DivuvoMaterialClasses.ClassOf(key) is DivuvoMaterialClasses.Cloth or DivuvoMaterialClasses.Glass
-            ? DivuvoCrewDollDeck.CellKind.Other
-            : DivuvoCrewDollDeck.CellKind.Walkable;
+        if (DivuvoMaterialClasses.ClassOf(key) is DivuvoMaterialClasses.Cloth or DivuvoMaterialClasses.Glass)
+        {
+            return DivuvoCrewDollDeck.CellKind.Other;
+        }
+
+        // Watertight plating and planking are decks; open structure is one only over a room.
+        return DivuvoMaterialClasses.IsHull(key) ? DivuvoCrewDollDeck.CellKind.Walkable : DivuvoCrewDollDeck.CellKind.Frame;
     }
 
     /// <summary>A window of an aircraft's cabin: a glass point of its body.</summary>

@@ -10,7 +10,6 @@ public static class ShipyardDesigns
 {
     /// <summary>Sprite pixels across one grid cell.</summary>
     private const int CellPx = 32;
-    private const int Sample = 4;
 
     /// <summary>Grid row of the keel: the hull stands on the board's floor line, as kit ships do.</summary>
     public static int KeelRow(ShipyardGrid grid) => grid.Height - 1 - ShipyardKitCatalog.KeelMargin;
@@ -283,7 +282,7 @@ public static class ShipyardDesigns
     }
 
     /// <summary>Rebuilds the grid's cells from its design: the hull's body, then each part's body where the hull
-    /// left room, each cell of the material its picture and the design give.</summary>
+    /// left room (see <see cref="ShipyardBodies"/>), each cell of the material its picture and the design give.</summary>
     public static void Build(ShipyardGrid grid)
     {
         if (grid.Design is not { } d)
@@ -304,7 +303,7 @@ public static class ShipyardDesigns
 
         var hullMat = d.HullMat != ShipyardMat.None ? d.HullMat : MatOf(hullItem.Sprite?.Def?.material, ShipyardMat.Steel);
         int hullPart = ShipyardPartDefs.On(grid, "hull");
-        Stamp(grid, hullItem, hullPart, hullMat, false, overwrite: true);
+        var parts = new List<ShipyardBodies.Body>();
         foreach (var item in layout.Items)
         {
             if (item.Part < 0 || item.Sprite is not { } s)
@@ -314,10 +313,10 @@ public static class ShipyardDesigns
 
             var placed = d.Parts[item.Part];
             var mat = placed.Mat != ShipyardMat.None ? placed.Mat : MatOf(s.Def?.material, ShipyardMat.Steel);
-            bool open = s.Def?.structure == "light";
-            Stamp(grid, item, ShipyardPartDefs.On(grid, "super"), mat, open, overwrite: false, placed.Flip);
+            parts.Add(new ShipyardBodies.Body(item, ShipyardPartDefs.On(grid, "super"), mat, s.Def?.structure == "light", placed.Flip));
         }
 
+        ShipyardBodies.Lay(grid, new ShipyardBodies.Body(hullItem, hullPart, hullMat, false, false), parts);
         grid.LayAll();
         Bulkheads(grid, hullItem, hullPart);
         LayBallast(grid, hullPart, d.Ballast);
@@ -402,64 +401,6 @@ public static class ShipyardDesigns
             if (door >= 0)
             {
                 grid.Kind[door] = (byte)ShipyardKind.Door;
-            }
-        }
-    }
-
-    private static void Stamp(ShipyardGrid grid, ShipyardItem item, int part, ShipyardMat mat, bool open, bool overwrite, bool flip = false)
-    {
-        var s = item.Sprite!;
-        if (s.Solid is not { } solid)
-        {
-            return;
-        }
-
-        float ppc = s.Ppc > 0 ? s.Ppc : 16;
-        int c0 = (int)Math.Floor(item.X / 2), c1 = (int)Math.Ceiling((item.X + item.W) / 2);
-        int r0 = (int)Math.Floor(item.Y / 2), r1 = (int)Math.Ceiling((item.Y + item.H) / 2);
-        for (int r = Math.Max(0, r0); r <= Math.Min(grid.Height - 1, r1); r++)
-        {
-            for (int c = Math.Max(0, c0); c <= Math.Min(grid.Width - 1, c1); c++)
-            {
-                int i = grid.At(c, r);
-                if (!overwrite && grid.Mat[i] != 0)
-                {
-                    continue;
-                }
-
-                int hits = 0, total = 0;
-                var codes = new int[8];
-                for (int sy = Sample / 2; sy < CellPx; sy += Sample)
-                {
-                    for (int sx = Sample / 2; sx < CellPx; sx += Sample)
-                    {
-                        total++;
-                        int px = (int)Math.Floor((2 * c - item.X) * ppc + sx * ppc / 16);
-                        int py = (int)Math.Floor((2 * r - item.Y) * ppc + sy * ppc / 16);
-                        if (flip)
-                        {
-                            px = s.W - 1 - px;
-                        }
-
-                        if (px < 0 || py < 0 || px >= s.W || py >= s.H || !solid[px + py * s.W])
-                        {
-                            continue;
-                        }
-
-                        hits++;
-                        int code = s.Mat is { } m ? m[px + py * s.W] : 0;
-                        codes[Math.Clamp(code, 0, 7)]++;
-                    }
-                }
-
-                if (2 * hits < total)
-                {
-                    continue;
-                }
-
-                int best = Array.IndexOf(codes, codes.Max());
-                grid.SetCell(c, r, ShipyardArt.MaterialOfCode(best, mat), part, best == 4 ? 1 : 0);
-                grid.Kind[i] = (byte)(open ? ShipyardKind.Open : ShipyardKind.None);
             }
         }
     }
