@@ -74,8 +74,9 @@ public static class ShipyardShelfIndex
 
             return new Content(version, items, sawItems ? null : "no items");
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // A text that is not UTF-8 throws the second, from the reader's transcoding.
             return new Content(version, items, "unreadable (" + FirstLine(e.Message) + ")");
         }
     }
