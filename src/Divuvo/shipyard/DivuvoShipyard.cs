@@ -48,13 +48,12 @@ public sealed class DivuvoShipyard
 
         try
         {
-            string path = shelf.ShipPath(place);
-            if (!File.Exists(path))
+            if (ShipyardFiles.ReadBounded(shelf.ShipPath(place), ShipyardShipFile.MaxBytes) is not { } bytes)
             {
                 return null;
             }
 
-            string text = File.ReadAllText(path);
+            string text = System.Text.Encoding.UTF8.GetString(bytes);
             int cut = text.LastIndexOf(",\"step\":", StringComparison.Ordinal);
             if (cut > 0)
             {
@@ -63,7 +62,7 @@ public sealed class DivuvoShipyard
 
             return text + "\n" + name;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return null;
         }

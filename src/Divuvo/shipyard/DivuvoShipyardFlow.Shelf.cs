@@ -28,8 +28,35 @@ public sealed partial class DivuvoShipyardFlow
 
         bool shelf = dock.OpenShelfDock();
         Log.Info("DIVUVO_MVP_SHIPYARD_TILE_OPEN shelf=" + (shelf ? "1" : "0"));
+        if (shelf)
+        {
+            ShelfNotices(dock);
+        }
+
         return true;
     }
+
+    /// <summary>What the dock says as it opens on the saved ships: a ship the yard still owes a save (the yard that
+    /// said so is closed), else ship files past the most the shelf shows.</summary>
+    private void ShelfNotices(IDivuvoShipyardDock dock)
+    {
+        if (_view is { SavePending: true })
+        {
+            dock.ShelfDockNotice(ReferenceUiText.T("shipyard_save_failed"));
+            return;
+        }
+
+        int hidden = _yard.Shelf.Hidden;
+        if (hidden > 0)
+        {
+            dock.ShelfDockNotice(HiddenNotice(_yard.Shelf.Count, _yard.Shelf.Count + hidden));
+        }
+    }
+
+    /// <summary>"“My ships”: 99 of 5000": the shelf shows the first of the count only.</summary>
+    internal static string HiddenNotice(int shown, int total) =>
+        string.Format(CultureInfo.InvariantCulture, ReferenceUiText.T("shipyard_shelf_place"),
+            string.Format(CultureInfo.InvariantCulture, ReferenceUiText.T("shipyard_places_count"), shown, total));
 
     /// <summary>A ship card was tapped: the saved ship goes to sea, and the yard switches to it so that the way back
     /// from sea lands on it. A ship that will not open says why and stays on the shelf.</summary>

@@ -316,9 +316,23 @@ public sealed partial class DivuvoShipyardFlow
     {
         bool wasOpen = Open;
         CloseYard();
-        if (wasOpen && Dock is { ShelfDockUsable: true } dock)
+        if (wasOpen && Dock is { ShelfDockUsable: true } dock && dock.OpenShelfDock())
         {
-            dock.OpenShelfDock();
+            ShelfNotices(dock);
+        }
+    }
+
+    /// <summary>The game quits: the screen's last try of a save still owed.</summary>
+    public void LastSave()
+    {
+        try
+        {
+            _view?.LastSave();
+        }
+        catch (Exception e)
+        {
+            // The quit goes on whatever the yard does: its log says what was lost.
+            Log.Error("Shipyard: the last save on quitting failed (" + e.GetType().Name + ": " + e.Message + ")");
         }
     }
 

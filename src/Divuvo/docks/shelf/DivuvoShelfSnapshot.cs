@@ -27,19 +27,18 @@ public static class DivuvoShelfSnapshot
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            // Bounded and regular files only: a pipe named like a picture must not hang the dock.
+            if (Divuvo.Shipyard.Store.ShipyardFiles.ReadBounded(path, MaxBytes) is not { } read)
             {
                 return null;
             }
 
-            if (info.Length > MaxBytes)
-            {
-                refused = "oversized (" + info.Length + " bytes, at most " + MaxBytes + ")";
-                return null;
-            }
-
-            bytes = File.ReadAllBytes(path);
+            bytes = read;
+        }
+        catch (InvalidDataException e)
+        {
+            refused = e.Message;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

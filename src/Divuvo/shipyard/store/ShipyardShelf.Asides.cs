@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Divuvo.Engine.Logging;
 using Divuvo.Shipyard.Model;
 
@@ -34,7 +33,8 @@ public sealed partial class ShipyardShelf
             foreach (string f in Directory.EnumerateFiles(folder, "draft-newer-*.json"))
             {
                 string mid = System.IO.Path.GetFileNameWithoutExtension(f)["draft-newer-".Length..];
-                if (int.TryParse(mid, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
+                // Only the names the yard writes: "draft-newer-007" would be shown as 7 and deleted as another file.
+                if (int.TryParse(mid, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 && ShipyardStore.Number(n) == mid)
                 {
                     _asides.Add(Peek(n, f));
                 }
@@ -54,17 +54,12 @@ public sealed partial class ShipyardShelf
         {
             if (ShipyardFiles.ReadBounded(path, ShipyardShipFile.MaxBytes) is { } bytes)
             {
-                using var doc = JsonDocument.Parse(bytes);
-                if (doc.RootElement.TryGetProperty("name", out var nm) && nm.ValueKind == JsonValueKind.String)
-                {
-                    a.Name = ShipyardNames.Clean(nm.GetString());
-                }
-
+                a.Name = ShipyardShipFile.PeekName(bytes.AsSpan(0, Math.Min(bytes.Length, ShipyardShipFile.NameHeadBytes)));
                 a.State = ShipyardShipFile.TryRead(bytes, out _, out _, out _, out bool newer) ? ShipyardLoad.Opened
                     : newer ? ShipyardLoad.Newer : ShipyardLoad.Unreadable;
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             a.State = ShipyardLoad.Unreadable;
         }

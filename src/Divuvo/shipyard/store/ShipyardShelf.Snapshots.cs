@@ -35,9 +35,10 @@ public sealed partial class ShipyardShelf
     }
 
     /// <summary>Writes the pictures the worker finished, and waits for those overdue; only each ship's newest
-    /// picture is written.</summary>
+    /// picture is written. An index whose write failed is tried again here too.</summary>
     public void FinishSnapshots()
     {
+        RetryIndex();
         for (int k = _jobs.Count - 1; k >= 0; k--)
         {
             var job = _jobs[k];

@@ -1,5 +1,4 @@
-using System.Text;
-using System.Text.Json;
+using System.Diagnostics;
 using Divuvo.Engine.Logging;
 using Divuvo.Shipyard.Model;
 
@@ -26,6 +25,10 @@ public sealed partial class ShipyardShelf
     private List<Aside>? _asides;
     private DateTime _asidesStamp;
     private bool _takingBack;
+    private bool _indexStale;
+    private bool _indexHeld;
+    private long _indexTriedAt;
+    private int _hidden;
 
     public ShipyardShelf(ShipyardStore store, Func<ShipyardGrid, (byte[] Rgba, int W, int H)?>? picture = null, Func<long>? now = null)
     {
@@ -89,14 +92,18 @@ public sealed partial class ShipyardShelf
     {
         EnsureLoaded();
         var item = n >= 1 ? Find(n) : null;
+        if (item is null && _items.Count >= MaxShips)
+        {
+            throw new InvalidOperationException("The shelf holds " + MaxShips + " ships, the most it keeps");
+        }
+
+        // The ship file first: a save that fails leaves the shelf and its index as they were, with no place that
+        // has no ship behind it.
+        int number = item?.Number ?? LowestFree();
+        _store.SaveShip(ShipPath(number), grid, spot);
         if (item is null)
         {
-            if (_items.Count >= MaxShips)
-            {
-                throw new InvalidOperationException("The shelf holds " + MaxShips + " ships, the most it keeps");
-            }
-
-            item = new Item { Number = LowestFree(), Created = _now() };
+            item = new Item { Number = number, Created = _now() };
             _items.Add(item);
             _items.Sort((a, b) => a.Number.CompareTo(b.Number));
         }
@@ -109,7 +116,6 @@ public sealed partial class ShipyardShelf
             item.SunkBefore = -1;
         }
 
-        _store.SaveShip(ShipPath(item.Number), grid, spot);
         item.State = ShipyardLoad.Opened;
         if (snapshotLater)
         {
@@ -117,7 +123,14 @@ public sealed partial class ShipyardShelf
         }
         else
         {
-            WriteSnapshot(item.Number, grid);
+            try
+            {
+                WriteSnapshot(item.Number, grid);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Shipyard: the ship's snapshot could not be written (" + e.GetType().Name + ": " + e.Message + ")");
+            }
         }
 
         WriteIndex();
@@ -217,6 +230,28 @@ public sealed partial class ShipyardShelf
         }
     }
 
+    /// <summary>Ship files the shelf has but cannot show, past the most it keeps (counted when the shelf is read).</summary>
+    public int Hidden
+    {
+        get
+        {
+            EnsureLoaded();
+            return _hidden;
+        }
+    }
+
+    /// <summary>The index could not be written and waits to be written again.</summary>
+    public bool IndexPending => _indexStale;
+
+    /// <summary>Writes the index when an earlier write of it failed; throws when it fails again.</summary>
+    public void FlushIndex()
+    {
+        if (_indexStale)
+        {
+            WriteIndexNow();
+        }
+    }
+
     private void EnsureLoaded()
     {
         string folder = _store.Folder;
@@ -227,91 +262,218 @@ public sealed partial class ShipyardShelf
 
         _loadedFolder = folder;
         _items.Clear();
-        string path = Path.Combine(folder, IndexFile);
+        _hidden = 0;
+        _indexStale = false;
+        _indexHeld = false;
+        List<Item> listed = ReadIndex(folder);
+        var byNumber = new Dictionary<int, Item>();
+        foreach (var item in listed)
+        {
+            byNumber[item.Number] = item;
+        }
+
+        // Ship files the index lost (a crash between the ship and the index, an index that could not be read) come
+        // back as places of their own, named as their files name them.
+        var found = new List<int>();
+        var ignored = new List<string>();
+        foreach (string f in ShipFiles(folder))
+        {
+            string mid = Path.GetFileNameWithoutExtension(f)["ship-".Length..];
+            if (!int.TryParse(mid, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+                || n < 1 || n > ShipyardShelfIndex.MaxNumber || ShipyardStore.Number(n) != mid)
+            {
+                // "ship-007.json" is not the file of place 7: its place would open, and delete, another file.
+                ignored.Add(Path.GetFileName(f));
+                continue;
+            }
+
+            if (!byNumber.ContainsKey(n))
+            {
+                found.Add(n);
+            }
+        }
+
+        if (ignored.Count > 0)
+        {
+            ignored.Sort(StringComparer.Ordinal);
+            Log.Warning("Shipyard: ignored " + ignored.Count + " file(s) the shelf does not name its ships by: " + string.Join(", ", ignored.Take(5))
+                + (ignored.Count > 5 ? ", ..." : ""));
+        }
+
+        // The most the shelf keeps, the same ones every time: those the index knows, then the lowest numbers.
+        found.Sort();
+        foreach (var item in listed)
+        {
+            if (_items.Count < MaxShips)
+            {
+                _items.Add(item);
+            }
+        }
+
+        foreach (int n in found)
+        {
+            if (_items.Count >= MaxShips)
+            {
+                break;
+            }
+
+            string path = ShipPath(n);
+            _items.Add(new Item { Number = n, Custom = NameIn(path), Created = CreatedOf(path) });
+        }
+
+        _hidden = listed.Count + found.Count - _items.Count;
+        _items.Sort((a, b) => a.Number.CompareTo(b.Number));
+        if (_hidden > 0)
+        {
+            Log.Warning("DIVUVO_SHIPYARD_SHELF_FULL shown=" + _items.Count + " hidden=" + _hidden + " most=" + MaxShips + " folder=" + folder);
+        }
+    }
+
+    private static IEnumerable<string> ShipFiles(string folder)
+    {
         try
         {
-            if (ShipyardFiles.ReadBounded(path, 256 * 1024) is not { } bytes)
-            {
-                return;
-            }
-
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.GetProperty("version").GetInt32() > IndexVersion)
-            {
-                Log.Warning("Shipyard: " + path + " was written by a newer version; the shelf shows the ship files alone");
-            }
-
-            foreach (var e in root.GetProperty("items").EnumerateArray())
-            {
-                int number = e.GetProperty("number").GetInt32();
-                if (number < 1 || number > 10_000 || _items.Any(i => i.Number == number) || _items.Count >= MaxShips)
-                {
-                    continue;
-                }
-
-                _items.Add(new Item
-                {
-                    Number = number,
-                    Custom = e.TryGetProperty("custom", out var c) && c.ValueKind == JsonValueKind.String ? ShipyardNames.Clean(c.GetString()) : null,
-                    Created = e.TryGetProperty("created", out var t) && t.TryGetInt64(out long s) ? s : 0,
-                    Launches = e.TryGetProperty("launches", out var l) && l.TryGetInt32(out int li) ? Math.Max(0, li) : 0,
-                    Sunk = e.TryGetProperty("sunk", out var k) && k.TryGetSingle(out float ks) && float.IsFinite(ks) ? ks : -1,
-                    SunkBefore = e.TryGetProperty("sunkBefore", out var kb) && kb.TryGetSingle(out float kbs) && float.IsFinite(kbs) ? kbs : -1,
-                });
-            }
+            return Directory.Exists(folder) ? Directory.GetFiles(folder, "ship-*.json") : [];
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or KeyNotFoundException or FormatException or IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Shipyard: refused " + IndexFile + ": " + e.Message + "; the shelf is read from its ship files");
+            Log.Warning("Shipyard: the ship files could not be listed (" + e.GetType().Name + ": " + e.Message + ")");
+            return [];
         }
-
-        // Ship files the index lost (a crash between the ship and the index) come back as places of their own.
-        if (Directory.Exists(folder))
-        {
-            foreach (string f in Directory.EnumerateFiles(folder, "ship-*.json"))
-            {
-                string mid = Path.GetFileNameWithoutExtension(f)[5..];
-                if (int.TryParse(mid, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
-                    && n >= 1 && _items.All(i => i.Number != n) && _items.Count < MaxShips)
-                {
-                    _items.Add(new Item { Number = n, Created = new DateTimeOffset(File.GetLastWriteTimeUtc(f)).ToUnixTimeSeconds() });
-                }
-            }
-        }
-
-        _items.Sort((a, b) => a.Number.CompareTo(b.Number));
     }
 
+    /// <summary>The index's places; an index that cannot be read whole, or that a newer version wrote, is moved aside
+    /// as it is (so nothing the player had is written over) and what could be read of it is kept.</summary>
+    private List<Item> ReadIndex(string folder)
+    {
+        string path = Path.Combine(folder, IndexFile);
+        ShipyardShelfIndex.Content content;
+        try
+        {
+            if (ShipyardFiles.ReadBounded(path, ShipyardShelfIndex.MaxBytes) is not { } bytes)
+            {
+                return [];
+            }
+
+            content = ShipyardShelfIndex.Read(bytes);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            content = new ShipyardShelfIndex.Content(0, [], e.Message);
+        }
+
+        bool newer = content.Version > IndexVersion;
+        if (content.Damage is null && !newer)
+        {
+            return content.Items;
+        }
+
+        string why = newer ? "written by a newer version (" + content.Version + ")" : content.Damage!;
+        string stem = newer ? "shelf-newer" : "shelf-unreadable";
+        string kept;
+        try
+        {
+            kept = ShipyardFiles.FreeNumbered(folder, stem, ".json");
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, kept);
+            }
+            else
+            {
+                File.Move(path, kept);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Kept where it is: the index is not written this time, so it is never written over.
+            _indexHeld = true;
+            Log.Warning("Shipyard: refused " + IndexFile + ": " + why + "; it could not be moved aside (" + e.GetType().Name + ": " + e.Message
+                + ") and is left as it is; the shelf is read from its ship files");
+            return content.Items;
+        }
+
+        Log.Warning("Shipyard: refused " + IndexFile + ": " + why + "; kept as " + Path.GetFileName(kept) + "; " + content.Items.Count
+            + " place(s) read from it, the rest from the ship files");
+        return content.Items;
+    }
+
+    /// <summary>The name a ship file gives its ship, from the file's head; none when it gives none.</summary>
+    private static string? NameIn(string path)
+    {
+        try
+        {
+            using var handle = ShipyardFileOpen.OpenRegular(path);
+            if (handle is null)
+            {
+                return null;
+            }
+
+            byte[] head = new byte[ShipyardShipFile.NameHeadBytes];
+            int got = 0;
+            while (got < head.Length && RandomAccess.Read(handle, head.AsSpan(got), got) is var n and > 0)
+            {
+                got += n;
+            }
+
+            string? name = ShipyardShipFile.PeekName(head.AsSpan(0, got));
+            return string.IsNullOrWhiteSpace(name) ? null : ShipyardNames.Card(name);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static long CreatedOf(string path)
+    {
+        try
+        {
+            return new DateTimeOffset(File.GetLastWriteTimeUtc(path)).ToUnixTimeSeconds();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Writes the index; a failure is logged and the index written again later (by the next change, the
+    /// yard's frames or <see cref="FlushIndex"/>): the ship files are already safe, and a shelf read again finds
+    /// every one of them.</summary>
     private void WriteIndex()
     {
-        using var buffer = new MemoryStream();
-        using (var j = new Utf8JsonWriter(buffer))
+        try
         {
-            j.WriteStartObject();
-            j.WriteNumber("version", IndexVersion);
-            j.WriteStartArray("items");
-            foreach (var i in _items)
-            {
-                j.WriteStartObject();
-                j.WriteNumber("number", i.Number);
-                if (i.Custom is not null)
-                {
-                    j.WriteString("custom", i.Custom);
-                }
-
-                j.WriteNumber("created", i.Created);
-                j.WriteNumber("launches", i.Launches);
-                j.WriteNumber("sunk", i.Sunk);
-                j.WriteNumber("sunkBefore", i.SunkBefore);
-                j.WriteEndObject();
-            }
-
-            j.WriteEndArray();
-            j.WriteEndObject();
+            WriteIndexNow();
         }
-
-        ShipyardFiles.WriteAtomic(Path.Combine(_store.Folder, IndexFile), buffer.ToArray());
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Shipyard: the shelf's index could not be written (" + e.GetType().Name + ": " + e.Message + "); it is tried again");
+        }
     }
 
+    private void WriteIndexNow()
+    {
+        if (_indexHeld)
+        {
+            _indexStale = false;
+            return;
+        }
+
+        _indexStale = true;
+        _indexTriedAt = Stopwatch.GetTimestamp();
+        ShipyardFiles.WriteAtomic(Path.Combine(_store.Folder, IndexFile), ShipyardShelfIndex.Write(_items, IndexVersion));
+        _indexStale = false;
+    }
+
+    /// <summary>Once a frame: an index that could not be written is tried again every few seconds.</summary>
+    private void RetryIndex()
+    {
+        if (_indexStale && Stopwatch.GetElapsedTime(_indexTriedAt).TotalSeconds >= IndexRetrySeconds)
+        {
+            WriteIndex();
+        }
+    }
+
+    /// <summary>How long a failed index write waits before it is tried again.</summary>
+    public const double IndexRetrySeconds = 2;
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
 
 namespace Divuvo.Shipyard.Store;
@@ -226,6 +227,14 @@ public static class ShipyardShipFile
 
             read.Kit = ReadKit(root, read.Count);
             read.Design = ReadDesign(root);
+            if (UnknownHull(read.Design) is { } unknown)
+            {
+                // Most likely a hull a newer game added: refused as newer, so the file stays as it is until one opens it.
+                newer = true;
+                reason = unknown;
+                return false;
+            }
+
             spot = new ShipyardSpot(Int(root, "step", 0, 1000, 0), Int(root, "section", 0, 1000, 0));
             grid = h == ShipyardGrid.DefaultHeight ? read : Migrate(read);
             reason = "";
@@ -236,6 +245,72 @@ public static class ShipyardShipFile
             reason = e is JsonException ? "unreadable (" + FirstLine(e.Message) + ")" : FirstLine(e.Message);
             return false;
         }
+    }
+
+    /// <summary>Why a design's drawn hull cannot be drawn here: a type this game does not know; none when it can.</summary>
+    private static string? UnknownHull(ShipyardDesign? design)
+    {
+        if (design is null || !ShipyardDrawn.Is(design.Hull) || ShipyardDrawn.ParseHull(design.Hull) is not null)
+        {
+            return null;
+        }
+
+        string? type = ShipyardDrawn.Query(design.Hull, "hull") is { } q ? ShipyardDrawn.Get(q, "t", null) : null;
+        return type is null
+            ? "a drawn hull that does not read (" + ShipyardNames.Cut(design.Hull, 60) + ")"
+            : "a drawn hull of unknown type \"" + ShipyardNames.Cut(type, 40) + "\"";
+    }
+
+    /// <summary>The first bytes of a ship file that hold its name: the name is written fourth, well inside them.</summary>
+    public const int NameHeadBytes = 8 * 1024;
+
+    /// <summary>The ship's name from the head of a ship file, without reading the rest; none when the head holds no
+    /// readable name (the head may end anywhere, even inside the name).</summary>
+    public static string? PeekName(ReadOnlySpan<byte> head)
+    {
+        var reader = new Utf8JsonReader(head, isFinalBlock: false, new JsonReaderState(new JsonReaderOptions { MaxDepth = 16 }));
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return null;
+            }
+
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.EndObject)
+                {
+                    return null;
+                }
+
+                if (reader.TokenType != JsonTokenType.PropertyName)
+                {
+                    return null;
+                }
+
+                bool isName = reader.ValueTextEquals("name"u8);
+                if (!reader.Read())
+                {
+                    return null;
+                }
+
+                if (isName)
+                {
+                    return reader.TokenType == JsonTokenType.String ? ShipyardNames.Clean(reader.GetString()) : null;
+                }
+
+                // Only plain values come before the name; a record or list there is not a file of ours.
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                {
+                    return null;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+        }
+
+        return null;
     }
 
     /// <summary>A grid of the 27 rows ships had before rows were added on top: the same ship standing on the same

@@ -21,6 +21,8 @@ public sealed class ShipyardStore
     private string? _folder, _folderOf;
     private string? _settingsFolder;
     private string? _lastSettingsText;
+    // A little before this run began: a file's time may trail the clock by a tick of the kernel's coarser one.
+    private readonly DateTime _madeAt = DateTime.UtcNow.AddSeconds(-2);
 
     /// <param name="dataFolder">The player's data folder; read on every use, so a changed folder is followed.</param>
     public ShipyardStore(Func<string> dataFolder)
@@ -39,6 +41,7 @@ public sealed class ShipyardStore
             {
                 _folder = Path.Combine(data, FolderName);
                 _folderOf = data;
+                SweepStaleTemps(_folder, _madeAt);
             }
 
             return _folder;
@@ -46,6 +49,40 @@ public sealed class ShipyardStore
     }
 
     public string DraftPath => Path.Combine(Folder, DraftFile);
+
+    /// <summary>Removes the temporary files of saves that a crash or a kill interrupted before this run began (the
+    /// old file beside each is whole: the rename never came). Those of this run are left to the saves writing them.</summary>
+    public static int SweepStaleTemps(string folder, DateTime before)
+    {
+        int swept = 0;
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return 0;
+            }
+
+            foreach (string tmp in Directory.EnumerateFiles(folder, "*" + ShipyardFiles.TempSuffix))
+            {
+                if (File.GetLastWriteTimeUtc(tmp) < before)
+                {
+                    File.Delete(tmp);
+                    swept++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Shipyard: stale temporary files could not all be removed (" + e.GetType().Name + ": " + e.Message + ")");
+        }
+
+        if (swept > 0)
+        {
+            Log.Info("DIVUVO_SHIPYARD_TEMP_SWEPT count=" + Number(swept) + " folder=" + folder);
+        }
+
+        return swept;
+    }
 
     /// <summary>The yard settings, read from "yard.json" and cached until the folder changes.</summary>
     public ShipyardSettings Settings
@@ -134,7 +171,7 @@ public sealed class ShipyardStore
             s.InRow = Flag(r, "inRow");
             _lastSettingsText = SettingsText(s);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
             Log.Warning("Shipyard: " + path + " refused: " + e.Message + "; the yard starts with its own settings");
         }

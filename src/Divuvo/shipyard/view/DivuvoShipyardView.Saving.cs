@@ -49,7 +49,7 @@ public sealed partial class DivuvoShipyardView
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Warning("Shipyard: the ship could not be put on the shelf (" + e.GetType().Name + ": " + e.Message + ")");
-            Toast(T("shipyard_save_failed"), 2.6f);
+            SaveNotice();
             return;
         }
 
@@ -246,6 +246,12 @@ public sealed partial class DivuvoShipyardView
                 WNameToShelf();
             }
 
+            _shelf.FlushIndex();
+            if (_saveFailed)
+            {
+                Log.Info("DIVUVO_SHIPYARD_SAVED_AFTER_FAILURE place=" + ShipyardStore.Number(_editing));
+            }
+
             _saveFailed = false;
             _saveRetryAt = -1;
         }
@@ -254,16 +260,68 @@ public sealed partial class DivuvoShipyardView
             Log.Warning("Shipyard: the ship could not be saved (" + e.GetType().Name + ": " + e.Message + ")");
             if (!_saveFailed)
             {
-                Toast(T("shipyard_save_failed"), 2.6f);
+                SaveNotice();
             }
 
             _saveFailed = true;
+            _saveFailedIn = _store.Folder;
             _saveRetryAt = Now + SaveRetrySeconds;
         }
     }
 
     /// <summary>A save failed and is waiting to be tried again.</summary>
     public bool SavePending => _saveFailed;
+
+    /// <summary>Says that the ship could not be saved, in whichever editor shows: the wheels draw their own toast
+    /// and the board's is hidden under them.</summary>
+    private void SaveNotice()
+    {
+        if (_wheels)
+        {
+            WToastSay(T("shipyard_save_failed"));
+        }
+        else
+        {
+            Toast(T("shipyard_save_failed"), 2.6f);
+        }
+    }
+
+    /// <summary>While the yard is closed: a failed save is tried again on its schedule, for as long as the game runs
+    /// on the folder it failed in (a ship is never written into another player's folder).</summary>
+    private void RetryHidden(double now)
+    {
+        if (!_saveFailed || _saveRetryAt < 0 || now < _saveRetryAt)
+        {
+            return;
+        }
+
+        if (!string.Equals(_saveFailedIn, _store.Folder, StringComparison.Ordinal))
+        {
+            Log.Warning("Shipyard: a ship that could not be saved in " + _saveFailedIn + " is not written into " + _store.Folder);
+            _saveFailed = false;
+            _saveRetryAt = -1;
+            return;
+        }
+
+        SaveNow();
+    }
+
+    /// <summary>The game quits: one last try of a save that failed or is still waiting, and of the ship's picture.</summary>
+    public void LastSave()
+    {
+        if (!_saveFailed && _saveAt < 0 && !_snapshotStale)
+        {
+            return;
+        }
+
+        if (!_saveFailed || string.Equals(_saveFailedIn, _store.Folder, StringComparison.Ordinal))
+        {
+            SaveNow();
+        }
+
+        FlushSnapshot();
+        Log.Info("DIVUVO_SHIPYARD_LAST_SAVE saved=" + (_saveFailed ? "0" : "1"));
+    }
 
     /// <summary>Writes the edited shelf ship's picture when it is older than its ship.</summary>
     private void FlushSnapshot()

@@ -66,6 +66,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
     private string? _lastLanguage;
     private ref (int Place, int Revision, int Step, int Section) _savedShip => ref _outsideLayout.SavedShip;
     private bool _saveFailed;
+    private string? _saveFailedIn;
     private double _saveRetryAt = -1;
 
     /// <summary>Makes the screen under a parent: at once, or, with <paramref name="inParts"/>, one piece per
@@ -364,6 +365,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
     {
         if (!Visible)
         {
+            RetryHidden(Now);
             return;
         }
 

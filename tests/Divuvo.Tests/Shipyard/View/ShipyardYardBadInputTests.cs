@@ -97,6 +97,45 @@ public sealed class ShipyardYardBadInputTests
         Assert.True(back.SameAs(yard.Work.G));
     }
 
+    [Theory]
+    [InlineData("hull?t=ferry", "unknown type \"ferry\"")]
+    [InlineData("hull?x=liner", "does not read")]
+    public void AShipOfAnUnknownHullTypeIsKeptAsItIsAndTheYardOpensOnAShipItCanDraw(string hull, string why)
+    {
+        using var yard = new Yard();
+        int n = yard.Shelf.Save(Liner("Shelved"), 0, fresh: true, new ShipyardSpot(1, 0), snapshotLater: false);
+        const string known = "hull?t=liner";
+        string shipPath = yard.Shelf.ShipPath(n);
+        File.WriteAllText(shipPath, File.ReadAllText(shipPath).Replace(known, hull, StringComparison.Ordinal));
+        yard.Store.SaveShip(yard.Store.DraftPath, Liner("Draft"), new ShipyardSpot(1, 0));
+        File.WriteAllText(yard.Store.DraftPath, File.ReadAllText(yard.Store.DraftPath).Replace(known, hull, StringComparison.Ordinal));
+        byte[] draft = File.ReadAllBytes(yard.Store.DraftPath);
+        byte[] ship = File.ReadAllBytes(shipPath);
+        yard.Store.Settings.Editing = n;
+        yard.Store.SaveSettings();
+
+        using var capture = Log.Capture();
+        using DivuvoShipyardView view = yard.Make();
+        view.Show();
+        // Neither file opens: the yard opens on the first ship, which its editor can draw.
+        Assert.Equal(0, view.Editing);
+        Assert.NotNull(Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.ParseHull(yard.Work.G.Design?.Hull));
+        Assert.True(view.WheelsMode);
+        foreach (string file in new[] { "ship-" + n + ".json", "draft.json" })
+        {
+            Assert.Contains(capture.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(file, StringComparison.Ordinal) && l.Text.Contains(why, StringComparison.Ordinal));
+        }
+
+        // Both are kept byte for byte for a game that knows the hull, and say so on their cards.
+        Assert.Equal(ship, File.ReadAllBytes(shipPath));
+        Assert.Equal(ShipyardLoad.Newer, yard.Shelf.Find(n)!.State);
+        var aside = Assert.Single(yard.Shelf.Asides());
+        Assert.Equal(ShipyardLoad.Newer, aside.State);
+        Assert.Equal(draft, File.ReadAllBytes(aside.Path));
+        view.Hide();
+        Assert.Equal(ship, File.ReadAllBytes(shipPath));
+    }
+
     [Fact]
     public void ASaveThatFailsKeepsTheLastGoodFileSaysSoAndIsTriedAgain()
     {

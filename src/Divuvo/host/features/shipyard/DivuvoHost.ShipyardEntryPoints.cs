@@ -70,6 +70,8 @@ public sealed partial class DivuvoHost
 
     private void DisposeShipyardStand()
     {
+        // Before anything else goes: a ship the yard could not save yet gets its last try.
+        _features.ShipyardFlow.LastSave();
         _features.ShipyardTrials.Dispose();
         _features.ShipyardSeaStand.Dispose();
         _features.ShipyardSounds.Dispose();
