@@ -166,6 +166,7 @@ internal sealed partial class DivuvoHelicopter
         Array.Clear(_heliWrecks);
         _heliWreckCount = _heliDotCount = _heliBladeCount = 0;
         Array.Clear(_heliRecentBlasts);
+        _heliBlastsLooked = false;
         Array.Clear(_heliRecentBolts);
         _heliCrashPending = _heliLostWaiting = false;
     }
@@ -224,9 +225,14 @@ internal sealed partial class DivuvoHelicopter
         }
 
         _heliTornadoPull = Vector2.Zero;
-        if (_frameSnapshot is { } snapshot)
+        if (_frameSnapshot is not { } snapshot)
+        {
+            _heliBlastsLooked = false;
+        }
+        else
         {
             StepBlasts(snapshot);
+            _heliBlastsLooked = true;
             StepBolts(snapshot);
             StepTornadoes(snapshot, dt);
         }
@@ -268,13 +274,17 @@ internal sealed partial class DivuvoHelicopter
         for (int i = 0; i < n; i++)
         {
             ref readonly ExplosionRenderSpec e = ref specs[i];
-            if (e.Progress > 0.4f || e.BlastStyle == 2)
+            if (e.BlastStyle == 2)
             {
                 continue;
             }
 
+            // A blast is fresh early in its drawing, or when the list read on the frame before did not hold it: it
+            // went off since, and a long frame (a busy machine, a slow phone) can let it be drawn well past its fresh
+            // part before it is first seen. Old ones are remembered too, so one first seen old never counts later.
+            bool fresh = e.Progress <= 0.4f || _heliBlastsLooked;
             Vector2 centre = new(e.CenterX, e.CenterY);
-            if (!Remember(_heliRecentBlasts, centre, 1.2f, 1.5f))
+            if (!Remember(_heliRecentBlasts, centre, 1.2f, 1.5f) || !fresh)
             {
                 continue;
             }

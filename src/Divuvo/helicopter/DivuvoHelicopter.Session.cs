@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Common;
 using Divuvo.Engine.Logging;
+using Divuvo.Engine.UI;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Raylib_cs;
@@ -224,6 +225,7 @@ internal sealed partial class DivuvoHelicopter
     {
         if (_heliFaulted || _host is not { Running: true } host || frame.Snapshot is not { } snapshot)
         {
+            _heliBlastsLooked = false;
             return;
         }
 
@@ -250,6 +252,7 @@ internal sealed partial class DivuvoHelicopter
                 Hide();
             }
 
+            _heliBlastsLooked = false;
             return;
         }
 
@@ -309,6 +312,7 @@ internal sealed partial class DivuvoHelicopter
                 }
 
                 KeepInSight(dt);
+                StepLowWarning();
                 StepBlades(dt);
                 StepUfoPilot(dt);
                 StepEffects(dt);
@@ -881,6 +885,7 @@ internal sealed partial class DivuvoHelicopter
                     }
 
                     _heliParkedAt.Y = MathF.Max(_heliParkedAt.Y, LowestOverSea());
+                    KeepParkedClearOfKeys();
                 }
 
                 break;
@@ -901,6 +906,18 @@ internal sealed partial class DivuvoHelicopter
         float reference = _heliShipKnown ? _heliShipCentre.X : cx;
         float sea = _sea.Level, ceiling = _heliCeilingAboveSea;
         float y = MathF.Min(MathF.Max(top + (0.14f * ceiling), sea + (0.45f * ceiling)), sea + (0.85f * ceiling));
+        if (_heliShipKnown)
+        {
+            // Over the ship it hovers high enough that a short push of the stick does not take it into the masts,
+            // wherever it drifts along the ship; the ceiling rises with it when the view left no room for that.
+            float clear = HoverClearHeight();
+            if (clear > y)
+            {
+                y = clear;
+                _heliCeilingAboveSea = MathF.Max(_heliCeilingAboveSea, (clear - sea) / 0.85f);
+            }
+        }
+
         _heliArriveTarget = new Vector2(reference + (s * 0.18f * _heliBaseHalfWidth), y);
         float e1 = cx + (s * ((w / 2f) + (14f * _heliScale)));
         float e2 = (_heliShipKnown ? _heliShipCentre.X : cx) + (s * ((14f * _heliScale) + (BoxHalfWidths * _heliBaseHalfWidth)));
@@ -926,7 +943,39 @@ internal sealed partial class DivuvoHelicopter
         _heliParkedAt = _heli.Position;
         _heliParkedAcross = _heliShipKnown ? _heli.Position.X - _heliShipCentre.X : 0f;
         _heliParks++;
+        KeepParkedClearOfKeys();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI parked at={0:0.0},{1:0.0}", _heliParkedAt.X, _heliParkedAt.Y));
+    }
+
+    /// <summary>A parked helicopter waits below the keys along the top left, not hidden under them: when its body or
+    /// rotor would lie under their rectangle, its parking point drops until the whole helicopter is clear of it.</summary>
+    private void KeepParkedClearOfKeys()
+    {
+        float hh = _view.HalfHeight, hw = _view.HalfWidth;
+        if (_controls is null || !(hh > 0f) || !(hw > 0f) || !_controls.TopLeftKeys(out UiRect keys))
+        {
+            return;
+        }
+
+        (Vector2 low, Vector2 high) = Footprint();
+        float left = _view.X - hw + (keys.X * 2f * hw), right = left + (keys.Width * 2f * hw);
+        float bottom = _view.Y - hh + (keys.Y * 2f * hh), top = bottom + (keys.Height * 2f * hh);
+        Vector2 p = _heliParkedAt;
+        if (p.X + high.X < left || p.X + low.X > right || p.Y + high.Y < bottom || p.Y + low.Y > top)
+        {
+            return;
+        }
+
+        _heliParkedAt.Y = bottom - high.Y - (1.5f * _heliScale);
+    }
+
+    /// <summary>The helicopter's body, skids and rotor about its centre, either way it faces, in metres.</summary>
+    internal (Vector2 Low, Vector2 High) Footprint()
+    {
+        DivuvoHelicopterKind k = _heliKind;
+        float reach = MathF.Max(MathF.Max(MathF.Abs(k.Body.Min.X), MathF.Abs(k.Body.Max.X)), MathF.Abs(k.MainHub.X) + k.RotorRadius);
+        float below = MathF.Min(k.Body.Min.Y, -k.SkidDepth), above = MathF.Max(k.Body.Max.Y, k.MainHub.Y);
+        return (new Vector2(-reach, below) * _heliScale, new Vector2(reach, above) * _heliScale);
     }
 
     private void Unpark()
@@ -997,6 +1046,14 @@ internal sealed partial class DivuvoHelicopter
         _heliBoxSlackLeft = MathF.Min(_heliBoxSlackLeft, left);
         _heliBoxSlackRight = MathF.Min(_heliBoxSlackRight, right);
     }
+
+    /// <summary>Seconds of a push of the stick straight down that a hover over the ship leaves room for.</summary>
+    public const float ShortPushSeconds = 0.5f;
+
+    /// <summary>The lowest hover over the whole ship with room below the skids for a short push of the stick and its
+    /// braking, and two scaled metres to spare.</summary>
+    internal float HoverClearHeight() =>
+        ShipTopOverall() + (_heliScale * (_heliKind.SkidDepth + 2f)) + DivuvoHelicopterFlight.DropOfPush(ShortPushSeconds, _heliSpeedScale);
 
     private float DiveFloor() => _sea.Level - (SeaDiveDepth * _heliScale);
 

@@ -64,7 +64,9 @@ internal sealed partial class DivuvoHelicopter
     private readonly DivuvoHelicopterDecks _decks = new();
     private readonly Vector2[] _heliCentres = new Vector2[32];
     private readonly float[] _heliRadii = new float[32];
+    // The blasts of the last second and a half, counted or not, so one listed frame after frame is judged once.
     private readonly Vector4[] _heliRecentBlasts = new Vector4[8];
+    private bool _heliBlastsLooked;
     private readonly Vector4[] _heliRecentBolts = new Vector4[8];
     private readonly int _heliHollowLook = 2;
     private DivuvoToolSelection _heliToolBefore = DivuvoToolSelection.Smash;

@@ -25,6 +25,12 @@ internal interface IDivuvoHelicopterHost
 
     bool LoadingScreenVisible { get; }
 
+    /// <summary>A warning on the plaque of the world hints, shown now over any hint but not over a menu, a notice or
+    /// the lesson; it is not stored as a hint the player has seen.</summary>
+    void Warn(World.Hints.DivuvoWorldHint hint)
+    {
+    }
+
     /// <summary>The helicopter clock's source, s: the simulation's ticks plus the unspent step.</summary>
     double SimulationSeconds { get; }
 

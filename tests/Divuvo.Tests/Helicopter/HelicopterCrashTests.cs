@@ -80,6 +80,27 @@ public sealed class HelicopterCrashTests
         Assert.Equal(0f, wreck.Air);
     }
 
+    /// <summary>A blast that went off since the last frame hurts the helicopter however far it is drawn by the time it
+    /// is first seen: on a slow frame it may already be half over.</summary>
+    [Theory]
+    [InlineData("a frame of 1/60 s", 1f / 60f, 0.02f)]
+    [InlineData("a frame of half a second", 0.5f, 0.45f)]
+    [InlineData("a frame of a second", 1f, 0.9f)]
+    public void ABlastThatWentOffDuringALongFrameStillHurtsIt(string frame, float frameSeconds, float progress)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
+        Run(heli, host, snapshot, 2, frameSeconds);
+        Vector2 at = heli.Flight.Position + new Vector2(3f, -2f);
+        snapshot.Blasts = [new ExplosionRenderSpec { CenterX = at.X, CenterY = at.Y, QuadRadius = 10f, Progress = progress }];
+        Run(heli, host, snapshot, 1, frameSeconds);
+        Assert.True(heli.LivesLeft == DivuvoHelicopter.Lives - 1, $"after {frame} a blast first drawn at {progress:0.00} of its course left {heli.LivesLeft} lives");
+
+        // Drawn on over the next frames it is the same blast.
+        snapshot.Blasts = [snapshot.Blasts[0] with { Progress = MathF.Min(1f, progress + 0.05f) }];
+        Run(heli, host, snapshot, 1, frameSeconds);
+        Assert.Equal(DivuvoHelicopter.Lives - 1, heli.LivesLeft);
+    }
+
     [Fact]
     public void ABlastHurtsItOnceAndASecondBlastCrashesIt()
     {

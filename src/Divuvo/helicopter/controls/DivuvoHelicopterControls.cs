@@ -244,6 +244,53 @@ internal sealed class DivuvoHelicopterControls
     /// <summary>The rightmost of the plane's keys that shows in the row, or null (the host says which).</summary>
     public Func<RectTransform?>? CallNeighbour { get; set; }
 
+    /// <summary>The keys along the top left as one share of the screen (0..1 from its lower left): the screenshot key,
+    /// the shipyard tile, the worlds key with the world's own key under it, the plane's key beside them and the call
+    /// button; false while none of them can be measured.</summary>
+    public bool TopLeftKeys(out UiRect keys)
+    {
+        keys = default;
+        bool any = false;
+        if (_hud.Shell is { } shell)
+        {
+            Add(shell.ShotButton, ref keys, ref any);
+            Add(shell.ShipyardTile, ref keys, ref any);
+            Add(shell.WorldsButton, ref keys, ref any);
+            if (shell.WorldKeyShown)
+            {
+                Add(shell.WorldKey, ref keys, ref any);
+            }
+        }
+
+        if (CallNeighbour?.Invoke() is { } next && DivuvoShotView.TryMeasure(_root, next, out UiRect neighbour))
+        {
+            keys = any ? Union(keys, neighbour) : neighbour;
+            any = true;
+        }
+
+        if (_call.GameObject.ActiveInHierarchy)
+        {
+            Add(_call, ref keys, ref any);
+        }
+
+        return any;
+    }
+
+    private void Add(DivuvoHudButtonView? key, ref UiRect keys, ref bool any)
+    {
+        if (key is not null && key.GameObject.ActiveInHierarchy && DivuvoShotView.TryMeasure(_root, key.Transform as RectTransform, out UiRect rect))
+        {
+            keys = any ? Union(keys, rect) : rect;
+            any = true;
+        }
+    }
+
+    private static UiRect Union(UiRect a, UiRect b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new UiRect(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+    }
+
     /// <summary>Puts the call button one place right of the worlds key, or of the plane's key that shows beside it.</summary>
     private void PlaceCall()
     {

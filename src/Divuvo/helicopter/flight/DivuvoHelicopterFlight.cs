@@ -70,6 +70,29 @@ public sealed class DivuvoHelicopterFlight
 
     public void Rebase(float offsetX) => Position.X += offsetX;
 
+    /// <summary>How far, in metres, a hovering helicopter sinks when the stick is pushed straight down for
+    /// <paramref name="seconds"/> and let go: the dive it builds up and the braking after it, flown by this law in
+    /// its own substeps (1/120 s) in an open sky.</summary>
+    public static float DropOfPush(float seconds, float speedScale)
+    {
+        const float h = 1f / 120f;
+        var flight = new DivuvoHelicopterFlight();
+        var open = new Limits(-1e6f, 1e6f, -1e6f, 1e6f);
+        float lowest = 0f;
+        for (float t = 0f; t < seconds + 4f; t += h)
+        {
+            Vector2 stick = t < seconds ? new Vector2(0f, -1f) : Vector2.Zero;
+            flight.Step(h, stick, speedScale, open, 0f, 0f, 0f, 0f);
+            lowest = MathF.Min(lowest, flight.Position.Y);
+            if (t >= seconds && flight.Velocity.Y > -0.05f)
+            {
+                break;
+            }
+        }
+
+        return -lowest;
+    }
+
     /// <summary>The speed from which <paramref name="acceleration"/>, used at 60 %, stops within <paramref name="distance"/>.</summary>
     public static float Reach(float distance, float acceleration) => distance > 0f ? MathF.Sqrt(2f * acceleration * 0.6f * distance) : 0f;
 

@@ -346,6 +346,7 @@ internal sealed partial class DivuvoDarazodoz
         if (!_fightOn)
         {
             _fightOn = true;
+            _fightFloatShare = HullUnderSeaShare();
             _fightBites = 0;
             Analytics("attack");
         }
@@ -569,8 +570,9 @@ internal sealed partial class DivuvoDarazodoz
         {
             if (!_host.ShipSunk)
             {
-                _survived++;
-                EndFight("survived", DarazodozHints.EndingSurvived);
+                _holdWatch.Begin(_clock, HullUnderSeaShare(), _fightFloatShare);
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_DARAZODOZ verdict_wait t={0:0.0} under={1:0.00}", VisitTime,
+                    _holdWatch.Reference));
             }
 
             StartGoing(MegMode.GoHome, 10f * SpeedScale);

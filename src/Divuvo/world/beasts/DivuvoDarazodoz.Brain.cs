@@ -19,6 +19,8 @@ internal sealed partial class DivuvoDarazodoz
             _sunkAt = _clock;
         }
 
+        StepVerdict();
+
         if (!double.IsNaN(_sunkAt) && !_trophyTaken && _mode is not (MegMode.Wreck or MegMode.Carry or MegMode.Leap) && _openingStarted
             && !KrakenAway)
         {
@@ -146,7 +148,7 @@ internal sealed partial class DivuvoDarazodoz
             return;
         }
 
-        if (_fightOver || _trophyTaken || !double.IsNaN(_sunkAt))
+        if (_fightOver || _trophyTaken || !double.IsNaN(_sunkAt) || _holdWatch.Watching)
         {
             return;
         }
@@ -304,6 +306,57 @@ internal sealed partial class DivuvoDarazodoz
         _fear = 0f;
         Enter(MegMode.Home);
     }
+
+    /// <summary>The bites are over: the ship held once its hull stopped sinking into the sea; a ship that sinks first
+    /// gets no verdict, the wreck act follows.</summary>
+    private void StepVerdict()
+    {
+        if (!_holdWatch.Watching)
+        {
+            return;
+        }
+
+        if (!double.IsNaN(_sunkAt) || _host.ShipSunk)
+        {
+            _holdWatch.Stop();
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_DARAZODOZ verdict sunk t={0:0.0}", VisitTime));
+            return;
+        }
+
+        if (!_holdWatch.Due(_clock))
+        {
+            return;
+        }
+
+        float share = HullUnderSeaShare();
+        DivuvoShipHoldVerdict verdict = _holdWatch.Read(_clock, share);
+        if (verdict == DivuvoShipHoldVerdict.Waiting)
+        {
+            return;
+        }
+
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_DARAZODOZ verdict {0} t={1:0.0} under={2:0.00} before={3:0.00}",
+            verdict == DivuvoShipHoldVerdict.Held ? "held" : "awash", VisitTime, share, _fightFloatShare));
+        if (verdict == DivuvoShipHoldVerdict.Held)
+        {
+            _survived++;
+            EndFight("survived", DarazodozHints.EndingSurvived);
+            return;
+        }
+
+        // Afloat with its deck under the sea: no plaque praises it, and the bites are done.
+        bool wasOn = _fightOn;
+        _fightOn = false;
+        _fightOver = true;
+        _lastEnding = "awash";
+        if (wasOn)
+        {
+            Record.NoteFightOver();
+        }
+    }
+
+    private float HullUnderSeaShare() =>
+        _host.HullVertices is { } vertices ? DivuvoShipHoldWatch.UnderSeaShare(vertices, _seaAt) : float.NaN;
 
     /// <summary>The fight is over: it remembers the anger, analytics hears the result, the ending hint is due.</summary>
     private void EndFight(string result, DivuvoWorldHint ending)

@@ -48,6 +48,11 @@ internal sealed partial class DivuvoDarazodoz
     private int _bitesLeft, _bitesDone, _fightBites;
     private bool _fightOn, _fightOver, _firstPass = true, _trophyTaken;
     private double _sunkAt = double.NaN;
+
+    // After the last bite the verdict waits for the ship to show whether it floats or goes down.
+    private readonly DivuvoShipHoldWatch _holdWatch = new();
+    private readonly Func<float, float> _seaAt;
+    private float _fightFloatShare = float.NaN;
     private MegMode _mode;
     private float _modeTime;
     private int _step;
@@ -80,6 +85,7 @@ internal sealed partial class DivuvoDarazodoz
         _host = host;
         _beasts = beasts;
         _config = config;
+        _seaAt = SeaAt;
         _beasts.CallDarazodozEarly = CallEarly;
         _beasts.DarazodozFieldIsOurs = FieldIsOurs;
     }
@@ -115,6 +121,9 @@ internal sealed partial class DivuvoDarazodoz
     internal Vector2 Position => _pos;
 
     internal string LastEnding => _lastEnding;
+
+    /// <summary>The bites are over and the verdict waits for the ship to settle or sink.</summary>
+    internal bool VerdictWaits => _holdWatch.Watching;
 
     internal (int Teasers, int Passes, int Breaches, int Nudges, int Attacks, int Bites, int Aborts, int Flights, int Survived, int Trophies, int Circles) Counts =>
         (_teasers, _passes, _breaches, _nudges, _attacks, _bites, _aborts, _flights, _survived, _trophies, _circles);
@@ -322,6 +331,7 @@ internal sealed partial class DivuvoDarazodoz
         _warnHeard = true;
         _mode = MegMode.Home;
         _sunkAt = double.NaN;
+        _holdWatch.Stop();
         _alpha = _alphaGoal = _jaw = _jawGoal = _fear = 0f;
         _soundClock = 0.0;
         _hintLastShown = double.NegativeInfinity;
@@ -383,6 +393,7 @@ internal sealed partial class DivuvoDarazodoz
         _shown = false;
         _mode = MegMode.Off;
         _fightOn = false;
+        _holdWatch.Stop();
         _session = 0;
         _view?.Hide();
         _wake?.Clear();

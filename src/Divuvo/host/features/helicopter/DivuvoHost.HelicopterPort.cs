@@ -107,6 +107,18 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     Hud.DivuvoHudView? IDivuvoHelicopterHost.Hud => TemplateHud;
 
+    void IDivuvoHelicopterHost.Warn(World.Hints.DivuvoWorldHint hint)
+    {
+        // A hint that waits for the player to do something keeps its plaque.
+        WorldHintsQuiet(_worldHintVisitSeconds, out bool hardBusy);
+        if (hardBusy || (_worldHintShowing is { Done: not World.Hints.DivuvoWorldHintDeed.None } && _worldHintView is { OnScreen: true }))
+        {
+            return;
+        }
+
+        ShowWorldHint(hint, _worldHintVisitSeconds, rules: false);
+    }
+
     Divuvo.Engine.UI.RectTransform? IDivuvoHelicopterHost.CallNeighbour =>
         RightmostPlaneKey()?.Transform as Divuvo.Engine.UI.RectTransform;
 

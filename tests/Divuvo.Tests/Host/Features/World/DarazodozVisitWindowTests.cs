@@ -142,6 +142,50 @@ public sealed class DarazodozVisitWindowTests
         }
     }
 
+    /// <summary>Two bites at the galleon's keel: bites that tear the hull open along the keel let it fill and settle
+    /// awash or sink over many seconds after the last bite; small ones leave it afloat. "The ship held!" is the verdict on the ship as
+    /// it is then, not at the moment the shark swims off.</summary>
+    [Theory]
+    [InlineData("torn open along the keel", 0.5f, 5)]
+    [InlineData("scratched", 0.3f, 0)]
+    public void TheShipHeldOnlyWhenItStillFloatsOnceItHasSettled(string bites, float biteScale, int tornEachSide)
+    {
+        bool holds = tornEachSide == 0;
+        var (harness, _) = StartInBermuda(m => m.SetTestPlan(opening: 1, teaserAt: 1f, attackAt: 20f, passes: 0, biteScale: biteScale));
+        using (harness)
+        {
+            IDivuvoHostSession session = harness.Host.Session!;
+            IDivuvoCommandPort library = (IDivuvoCommandPort)session;
+            DivuvoDarazodoz shark = harness.Host.Darazodoz;
+            // A torn bite takes discs of its size every 2.5 m along the keel on both sides of the jaws as well.
+            harness.Host.ToolWorld.DentOverride = (at, radius) =>
+            {
+                bool taken = library.TryQueueDestroyAt(at.X, at.Y, radius);
+                for (int i = 1; i <= tornEachSide; i++)
+                {
+                    library.TryQueueDestroyAt(at.X - (2.5f * i), at.Y, 1.5f);
+                    library.TryQueueDestroyAt(at.X + (2.5f * i), at.Y, 1.5f);
+                }
+
+                return taken;
+            };
+            RunModes(harness, 60 * 150, () => shark.BitesLeft == 0 && shark.Mode is MegMode.GoHome or MegMode.Home);
+            Assert.True(shark.BitesLeft == 0 && shark.Mode is MegMode.GoHome or MegMode.Home, $"{bites}: the bites did not end ({shark.Mode}, {shark.BitesLeft} left)");
+
+            // The verdict or the sinking, whichever comes first; then the ship has 30 s more to show it was right.
+            RunModes(harness, 60 * 120, () => shark.LastEnding.Length > 0 || !double.IsNaN(shark.SunkAt));
+            string verdict = shark.LastEnding;
+            double verdictAt = shark.Clock;
+            RunModes(harness, 60 * 30, () => !double.IsNaN(shark.SunkAt));
+            double sunkAfter = shark.SunkAt - verdictAt;
+
+            Assert.True(holds ? verdict == "survived" : verdict != "survived",
+                $"{bites}: the verdict was '{verdict}' and the ship counted sunk {sunkAfter:0.0} s after it");
+            // A ship that held is still afloat half a minute later.
+            Assert.True(!holds || double.IsNaN(shark.SunkAt), $"{bites}: the ship counted sunk {sunkAfter:0.0} s after the verdict '{verdict}'");
+        }
+    }
+
     [Fact]
     public void TheBreachLeapsOutOfTheSeaBesideTheShipAndFallsBackBeforeSwimmingAway()
     {
