@@ -36,6 +36,13 @@ internal sealed partial class DivuvoHelicopter
     private float _heliAge, _heliOutOfSight, _heliBoxSlackLeft, _heliBoxSlackRight, _heliLastWind;
     private Vector2 _heliParkedAt, _heliArriveTarget, _heliShipCentre;
     private float _heliParkedAcross;
+
+    /// <summary>The ship's centre the parked station last followed (m, world x).</summary>
+    private float _heliParkedCentreX;
+
+    /// <summary>A move of the ship's centre larger than this between two frames is the frame leaping to another piece
+    /// of a broken ship, not the ship sailing (m).</summary>
+    private const float ParkedCentreLeap = 12f;
     private bool _heliShipKnown;
     private Engine.Graphics.Bounds _heliShipBox;
     private int _heliSolidCount, _heliClothCount, _heliDebrisCount, _heliTopCount;
@@ -445,6 +452,7 @@ internal sealed partial class DivuvoHelicopter
         RebaseClaw(offset);
         RebaseCargo(offset);
         _heliParkedAt.X += offset;
+        _heliParkedCentreX += offset;
         _heliArriveTarget.X += offset;
         _heliShipCentre.X += offset;
         _heliTopMinX += offset;
@@ -881,6 +889,14 @@ internal sealed partial class DivuvoHelicopter
                 {
                     if (_heliShipKnown)
                     {
+                        // The station keeps beside the ship as it sails, but when the ship breaks and its frame leaps
+                        // to another piece the helicopter holds where it waits rather than chase that piece.
+                        if (MathF.Abs(_heliShipCentre.X - _heliParkedCentreX) > ParkedCentreLeap)
+                        {
+                            _heliParkedAcross = _heliParkedAt.X - _heliShipCentre.X;
+                        }
+
+                        _heliParkedCentreX = _heliShipCentre.X;
                         _heliParkedAt.X = _heliShipCentre.X + _heliParkedAcross;
                     }
 
@@ -942,6 +958,7 @@ internal sealed partial class DivuvoHelicopter
         _heliState = DivuvoHelicopterState.Parked;
         _heliParkedAt = _heli.Position;
         _heliParkedAcross = _heliShipKnown ? _heli.Position.X - _heliShipCentre.X : 0f;
+        _heliParkedCentreX = _heliShipCentre.X;
         _heliParks++;
         KeepParkedClearOfKeys();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI parked at={0:0.0},{1:0.0}", _heliParkedAt.X, _heliParkedAt.Y));

@@ -123,6 +123,44 @@ public sealed class HelicopterShipSensingTests
         Assert.InRange(heli.Flight.Position.X - across, 35f, 45f);
     }
 
+    [Fact]
+    public void AParkedHelicopterHoldsItsPlaceWhenTheShipBreaksAndItsFrameLeapsToAnotherPiece()
+    {
+        int hull = HullColumns * HullRows;
+        var ship = new FakeHelicopterSnapshot(hull);
+        ShipRenderVertex[] p = ship.Points;
+        for (int i = 0; i < p.Length; i++)
+        {
+            p[i] = new ShipRenderVertex { X = -10f + (i % HullColumns), Y = i / HullColumns };
+        }
+
+        (DivuvoHelicopter heli, FakeHelicopterHost host, _) = Flying(ship);
+        host.Focus = new Bounds(new Vector3(0f, 2.5f, 0f), new Vector3(10f, 2.5f, 1f));
+        Hold(heli, new Vector2(-25f, 20f));
+        Run(heli, host, ship, 1);
+        host.SelectedTool = DivuvoToolSelection.Smash;
+        Run(heli, host, ship, 60);
+        Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
+        float parked = heli.Flight.Position.X;
+
+        // The stern is blown off: the camera's frame leaps 33 m to the bow piece in one frame. The helicopter waits
+        // where it was, beside the wreckage it was bombing, not flying after the frame.
+        host.Focus = new Bounds(new Vector3(33f, 2.5f, 0f), new Vector3(6f, 2.5f, 1f));
+        Run(heli, host, ship, 180);
+        Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
+        Assert.InRange(heli.Flight.Position.X - parked, -3f, 3f);
+
+        // And keeps station with the piece it now waits beside as that sails on.
+        for (int frame = 1; frame <= 300; frame++)
+        {
+            host.Focus = new Bounds(new Vector3(33f + (20f * frame / 300f), 2.5f, 0f), new Vector3(6f, 2.5f, 1f));
+            Run(heli, host, ship, 1);
+        }
+
+        Run(heli, host, ship, 180);
+        Assert.InRange(heli.Flight.Position.X - parked, 15f, 25f);
+    }
+
     private static void Hold(DivuvoHelicopter heli, Vector2 at)
     {
         heli.Flight.Position = at;
