@@ -76,6 +76,36 @@ public sealed class RentOfferWindowTests
         Assert.Equal(1, Count(capture, "DIVUVO_MVP_RENT_OFFER accepted kind=newcomer ship=" + Titanic));
     }
 
+    /// <summary>Whatever is at sea when Try again brings the window, a watched video sails the rented ship in place
+    /// of the held restart: the rental's own load is no restart asked for under the window.</summary>
+    [HostWindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rent_accepted_at_Try_again_sails_the_rented_ship(bool yardShipAtSea)
+    {
+        using var capture = Log.Capture();
+        using HudWindow window = RestartOfferWindow.Open();
+        (HostHarness harness, DivuvoHost host, _, _) = window;
+        if (yardShipAtSea)
+        {
+            host.LaunchShipyardShip(Host.Features.Shipyard.ShipyardLaunchSeaTests.Make("tug"));
+            Assert.Equal(Divuvo.Shipyard.DivuvoShipyard.PlayerShipId, harness.RunUntilNextSessionShip(host.Session!.SessionId));
+        }
+
+        ulong before = host.Session!.SessionId;
+        TryAgain(window, sail: false);
+        DivuvoShipRentView rent = host.RentWindow.View!;
+        Assert.True(rent.IsOpen, "no window at the first Try again");
+
+        window.Pointer.Click(rent.RentButton);
+        Assert.True(host.ShipRentPendingAd, "the press started no wait for the video");
+        Assert.Equal(Titanic, harness.RunUntilNextSessionShip(before));
+        Assert.Equal(86400, host.ShipRentals.SecondsLeft(Titanic));
+        Assert.False(host.RentOfferPending);
+        Assert.Equal(0, Count(capture, "DIVUVO_MVP_RENT_OFFER restart_ignored"));
+        Assert.Equal(1, Count(capture, "DIVUVO_MVP_RENT_OFFER accepted kind=newcomer ship=" + Titanic));
+    }
+
     [HostWindowFact]
     public void No_window_comes_over_the_open_ship_dock_and_the_restart_goes_on()
     {

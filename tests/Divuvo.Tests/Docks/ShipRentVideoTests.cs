@@ -8,8 +8,9 @@ namespace Divuvo.Tests.Docks;
 
 /// <summary>
 /// A ship rental through its video on a fake clock with a scripted provider: only a video watched to the end grants
-/// the ship (kept across a restart), and every other way the video can go grants nothing, leaves the window open with
-/// its notice and ends the wait with its own word.
+/// the ship (kept across a restart), and every other way the video can go grants nothing, leaves the window open (with
+/// the reason when the video could not play, with its offer as it was when the player skipped it) and ends the wait
+/// with its own word.
 /// </summary>
 public sealed class ShipRentVideoTests : IDisposable
 {
@@ -47,7 +48,7 @@ public sealed class ShipRentVideoTests : IDisposable
         { Script.LateReadyThenWatched, true, DivuvoRentVideoWait.Video, null },
         { Script.NoProvider, false, DivuvoRentVideoWait.Unavailable, "ad_unavailable" },
         { Script.NeverReady, false, DivuvoRentVideoWait.Timeout, "ad_unavailable" },
-        { Script.ReadyThenSkipped, false, DivuvoRentVideoWait.Video, "ship_watch_ad" },
+        { Script.ReadyThenSkipped, false, DivuvoRentVideoWait.Video, null },
         { Script.ReadyThenNotLoaded, false, DivuvoRentVideoWait.NotLoaded, "ad_unavailable" },
         { Script.ReadyThenFailed, false, DivuvoRentVideoWait.LoadFailed, "ad_unavailable" },
         { Script.LaterWhileWaiting, false, DivuvoRentVideoWait.Cancelled, null },

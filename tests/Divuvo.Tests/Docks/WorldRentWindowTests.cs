@@ -98,6 +98,7 @@ public sealed class WorldRentWindowTests
         {
             (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
             DivuvoShipRentView rent = RentBathtub(window, picker);
+            string offer = rent.OfferLabel.Text;
             Assert.True(host.WorldRentPendingAd);
             Rectangle skip = DivuvoStubRewardedAdProvider.SkipButton(harness.App.ScreenWidth, harness.App.ScreenHeight);
             pointer.Click(new System.Numerics.Vector2(skip.X + skip.Width / 2, harness.App.ScreenHeight - (skip.Y + skip.Height / 2)));
@@ -114,8 +115,9 @@ public sealed class WorldRentWindowTests
             Assert.Equal("sea", host.CurrentWorld.Id);
             Assert.Equal(0, host.WorldRent.Rents("bathtub"));
             Assert.True(picker.IsOpen, "the picker stays for another try");
-            Assert.True(rent.IsOpen, "so does the window, saying why nothing was granted");
-            Assert.Equal(ReferenceUiText.T("ship_watch_ad"), rent.OfferLabel.Text);
+            Assert.True(rent.IsOpen, "so does the window, its offer saying what a watched video gives");
+            Assert.Equal(offer, rent.OfferLabel.Text);
+            Assert.False(rent.NoticeShown, "a skip puts nothing over the offer");
             Assert.True(rent.RentButton.Interactable);
             Assert.Equal(ReferenceUiText.T("ship_rent"), Bathtub(picker).Status.Text);
 

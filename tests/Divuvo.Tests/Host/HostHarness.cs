@@ -116,6 +116,20 @@ internal sealed class HostHarness : IDisposable
         return -1;
     }
 
+    /// <summary>Runs frames until a session other than <paramref name="before"/> runs with no restart asked of it, and
+    /// names the ship it loaded; fails after a minute and a half without one.</summary>
+    public string RunUntilNextSessionShip(ulong before)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!(Host.State == DivuvoHost.AppState.Running && Host.Session is { } session && session.SessionId != before && !Host.RestartRequested))
+        {
+            Assert.True(wall.Elapsed.TotalSeconds < 90, "no new session came: " + Host.State + " " + Host.ErrorText);
+            App.RunFrame();
+        }
+
+        return Host.AnalyticsLoadedShipId;
+    }
+
     /// <summary>Runs frames until the owned runtime holds the world (it takes over once the living ocean's start
     /// configuration has landed); returns the frames run, or -1 when it did not within the limit.</summary>
     public int RunUntilRuntimeOwns(int limit = 600)

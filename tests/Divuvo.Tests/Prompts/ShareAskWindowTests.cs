@@ -53,6 +53,7 @@ public sealed class ShareAskWindowTests
             Assert.Equal(DivuvoShareAskPrompt.ShareMessage("plain"), clipboard);
             Assert.EndsWith("utm_campaign%3Dplain", clipboard, StringComparison.Ordinal);
             Assert.False(view.IsOpen, "the window stays after the message was copied");
+            Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("share_copied"), window.Hud.StatusText!.Text);
             Assert.Equal(1, window.Harness.App.Preferences.GetInt(DivuvoShareAskRecord.EverSharedKey));
             Assert.Equal(1, window.Harness.App.Preferences.GetInt(DivuvoShareAskRecord.PlainShowsKey));
 
@@ -95,6 +96,7 @@ public sealed class ShareAskWindowTests
             Assert.EndsWith("utm_campaign%3Dsettings", clipboard[0], StringComparison.Ordinal);
             Assert.Equal(1, host.ShareAsk.Record.Asks("settings"));
             Assert.False(host.ShareAsk.SheetOpen, "the copied message left the sheet open");
+            Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("share_copied"), window.Hud.StatusText!.Text);
             Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_SHARE_ASK", StringComparison.Ordinal) && l.Text.Contains("fail", StringComparison.Ordinal));
         }
         finally

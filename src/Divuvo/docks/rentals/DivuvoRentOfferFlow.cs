@@ -217,11 +217,25 @@ internal sealed class DivuvoRentOfferFlow
         Log.Info("DIVUVO_MVP_RENT_OFFER shown kind=" + DivuvoRentPathConfig.KindName(kind) + " ship=" + entry.Id + " source=" + source
             + " seconds=" + seconds.ToString(CultureInfo.InvariantCulture) + " path=" + State.Describe());
         Row("shown", "none");
-        _scene.OpenRentOffer(entry, title, seconds, withAd, () => _ships.Ask(entry), Later);
+        _scene.OpenRentOffer(entry, title, seconds, withAd, () => _ships.Ask(entry, Accepted), Later);
     }
 
-    /// <summary>Once a frame: a window gone without Later (a watched video rented the ship, or the window was taken
-    /// away) ends the offer; a ship rented sails in place of the held restart.</summary>
+    /// <summary>The rental is granted and its ship is about to load: the offer ends first, so that the load, which
+    /// takes the place of the held restart, is not swallowed as a restart asked for under the window (the rented ship
+    /// then never sailed and that Try again was lost).</summary>
+    private void Accepted(string ship)
+    {
+        if (!_open || !string.Equals(ship, _ship, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        _open = false;
+        Log.Info("DIVUVO_MVP_RENT_OFFER accepted kind=" + DivuvoRentPathConfig.KindName(_kind) + " ship=" + _ship);
+        Row("accepted", "video");
+    }
+
+    /// <summary>Once a frame: a window taken away without an answer ends the offer and lets the held restart go on.</summary>
     public void Update()
     {
         if (!_open || _scene.RentWindowOpen || _ships.PendingAd)
@@ -230,13 +244,6 @@ internal sealed class DivuvoRentOfferFlow
         }
 
         _open = false;
-        if (_ships.Rentals.SecondsLeft(_ship) > 0)
-        {
-            Log.Info("DIVUVO_MVP_RENT_OFFER accepted kind=" + DivuvoRentPathConfig.KindName(_kind) + " ship=" + _ship);
-            Row("accepted", "video");
-            return;
-        }
-
         Log.Info("DIVUVO_MVP_RENT_OFFER closed kind=" + DivuvoRentPathConfig.KindName(_kind) + " ship=" + _ship + " reason=gone");
         _scene.ContinueRestart(_source);
     }

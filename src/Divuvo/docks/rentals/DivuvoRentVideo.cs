@@ -7,7 +7,8 @@ namespace Divuvo.Docks;
 /// <summary>
 /// The video half of a rental from the rent window: Rent waits for the rewarded video to be ready (up to the wait
 /// limit), plays it with the window busy, and grants only a video watched to the end. A skipped video, one that
-/// failed or never loaded, and a wait given up grant nothing; the window says why and stays for another try.
+/// failed or never loaded, and a wait given up grant nothing; the window stays for another try, saying why when the
+/// video could not play.
 /// </summary>
 internal sealed class DivuvoRentVideo
 {
@@ -131,10 +132,14 @@ internal sealed class DivuvoRentVideo
             _wait.End(failure);
         }
 
-        _scene.RentWindowNotice(ReferenceUiText.T(result == DivuvoRewardedAdResult.Skipped ? "ship_watch_ad" : "ad_unavailable"));
-        if (result != DivuvoRewardedAdResult.Skipped)
+        // A skipped video leaves the window as it was: its offer already says what a watched one gives, and a notice
+        // put over it only flashed the Rent key's own words in its place.
+        if (result == DivuvoRewardedAdResult.Skipped)
         {
-            _failed?.Invoke();
+            return;
         }
+
+        _scene.RentWindowNotice(ReferenceUiText.T("ad_unavailable"));
+        _failed?.Invoke();
     }
 }

@@ -43,8 +43,9 @@ internal sealed class DivuvoShipRentFlow
         _scene.OpenShipRentWindow(entry, seconds, entry.RewardedAdsRequired >= 1, () => Ask(entry), Later);
     }
 
-    /// <summary>Rent was pressed: a video when rentals need one, else the rental at once.</summary>
-    public void Ask(DivuvoShipSelectEntry entry)
+    /// <summary>Rent was pressed: a video when rentals need one, else the rental at once. <paramref name="granted"/>
+    /// hears the rental before its ship is loaded, so that whoever opened the window can let the load through.</summary>
+    public void Ask(DivuvoShipSelectEntry entry, Action<string>? granted = null)
     {
         if (PendingAd)
         {
@@ -53,11 +54,11 @@ internal sealed class DivuvoShipRentFlow
 
         if (entry.RewardedAdsRequired < 1)
         {
-            Grant(entry.Id, "free");
+            Grant(entry.Id, "free", granted);
             return;
         }
 
-        _video.Ask(entry.Id, Rentals.Store.Rents(entry.Id), id => Grant(id, "video"));
+        _video.Ask(entry.Id, Rentals.Store.Rents(entry.Id), id => Grant(id, "video", granted));
     }
 
     /// <summary>Once a frame: the wait for the video.</summary>
@@ -69,7 +70,7 @@ internal sealed class DivuvoShipRentFlow
         _scene.RentWindowClosed();
     }
 
-    private void Grant(string id, string access)
+    private void Grant(string id, string access, Action<string>? granted)
     {
         Rentals.StartRent(id, out long seconds);
         int rents = Rentals.Store.Rents(id);
@@ -78,6 +79,7 @@ internal sealed class DivuvoShipRentFlow
             ["ship", id, seconds, rents, "ship_select", access == "video" ? 1 : 0]);
         _scene.CloseRentWindow();
         _scene.RefreshShipDock();
+        granted?.Invoke(id);
         _scene.LoadChosenShip(id);
     }
 }

@@ -67,8 +67,7 @@ public sealed partial class DivuvoHost
         }
 
         _selectedShipIndex = index;
-        _referenceShipComparatorSelected = false;
-        _referenceShipComparatorEntry = null;
+        TakeFleetChoice();
         Log.Info("DIVUVO_MVP_PLAYER_SHIP_LAUNCH ship=" + option + " index=" + index.ToString(CultureInfo.InvariantCulture));
         return true;
     }
@@ -90,6 +89,32 @@ public sealed partial class DivuvoHost
         }
 
         _selectedShipIndex = index;
+        TakeFleetChoice();
+    }
+
+    /// <summary>The fleet's choice is the one that loads from now on: a yard, plane or debug ship chosen before it no
+    /// longer outranks it. Without this a fleet ship picked after a yard launch was logged as chosen while every load,
+    /// Try again included, kept bringing back the yard ship.</summary>
+    private void TakeFleetChoice()
+    {
+        _referenceShipComparatorSelected = false;
+        _referenceShipComparatorEntry = null;
+    }
+
+    /// <summary>The fleet index of the ship in scene, -1 while a ship from outside the fleet (the yard's, a plane, a
+    /// debug ship) is the one that loads: then every fleet ship, the one picked before included, can be loaded.</summary>
+    private int FleetShipInSceneIndex =>
+        _referenceShipComparatorSelected && _referenceShipComparatorEntry is not null ? -1 : _selectedShipIndex;
+
+    /// <summary>The yard's ship the player is using was deleted: the fleet ship picked before it loads from the next
+    /// restart on. A ship outside the yard (a plane, a debug ship) keeps its place.</summary>
+    private void ForgetDeletedShipyardChoice()
+    {
+        if (_referenceShipComparatorSelected && string.Equals(_referenceShipComparatorEntry?.Id, Divuvo.Shipyard.DivuvoShipyard.PlayerShipId, StringComparison.Ordinal))
+        {
+            TakeFleetChoice();
+            Log.Info("DIVUVO_MVP_SHIP_CHOICE fleet ship=" + SelectedShipId + " reason=yard_ship_deleted");
+        }
     }
 
     private int IndexOfShip(string id)

@@ -53,7 +53,7 @@ public sealed partial class DivuvoHost
         }
 
         hud.ShipsView!.SetPageCapacity(Math.Min(hud.LayoutController!.ShipPageCapacity, DivuvoHudShipsView.MaximumPageCapacity));
-        hud.ShipsView.Refresh(BuildTemplateShipEntries(), _selectedShipIndex);
+        hud.ShipsView.Refresh(BuildTemplateShipEntries(), FleetShipInSceneIndex);
     }
 
     private void OpenHudShipsPage(DivuvoHudView hud)
@@ -65,7 +65,7 @@ public sealed partial class DivuvoHost
         ships.SetPageCapacity(Math.Min(hud.LayoutController!.ShipPageCapacity, DivuvoHudShipsView.MaximumPageCapacity));
         ships.SetSearch(string.Empty);
         ships.SetFilter(DivuvoHudShipFilter.All);
-        ships.Refresh(BuildTemplateShipEntries(), _selectedShipIndex);
+        ships.Refresh(BuildTemplateShipEntries(), FleetShipInSceneIndex);
         ships.SetCandidate(_selectedShipIndex);
         ships.RefreshVisiblePage();
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=ships");
@@ -181,7 +181,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if ((uint)entryIndex >= (uint)_runtimeShips.Length || entryIndex == _selectedShipIndex)
+        if ((uint)entryIndex >= (uint)_runtimeShips.Length || entryIndex == FleetShipInSceneIndex)
         {
             return;
         }

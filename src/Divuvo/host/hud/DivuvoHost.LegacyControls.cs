@@ -254,7 +254,7 @@ public sealed partial class DivuvoHost
     /// <summary>A card of the legacy ship picker: the same road as the ships page, a new session with that ship.</summary>
     private void LegacySelectShip(int index)
     {
-        if ((uint)index >= (uint)_runtimeShips.Length || index == _selectedShipIndex)
+        if ((uint)index >= (uint)_runtimeShips.Length || index == FleetShipInSceneIndex)
         {
             return;
         }

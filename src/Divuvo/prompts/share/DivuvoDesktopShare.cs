@@ -45,6 +45,9 @@ public sealed class DivuvoDesktopShare : IDivuvoShareBackEnd
         return null;
     }
 
+    /// <summary>A text on the clipboard shows nowhere, so the player is told it is there to paste.</summary>
+    public string? TextSentNoticeKey => "share_copied";
+
     public string? ShareText(int sheet, string text)
     {
         Clipboard(text);

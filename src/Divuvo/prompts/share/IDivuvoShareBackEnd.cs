@@ -9,4 +9,8 @@ public interface IDivuvoShareBackEnd
 
     /// <summary>Shares a text.</summary>
     string? ShareText(int sheet, string text);
+
+    /// <summary>The text key of what the player is told once a text went out; none where the system's own sheet
+    /// already shows where it goes.</summary>
+    string? TextSentNoticeKey => null;
 }

@@ -24,7 +24,17 @@ public sealed partial class DivuvoHost : IDivuvoShipyardDock, Shipyard.Trials.ID
 
     internal void ShipyardShelfEdit(int place) => _features.ShipyardFlow.ShelfEditPressed(place);
 
-    internal void ShipyardShelfDelete(int place) => _features.ShipyardFlow.ShelfDelete(place);
+    /// <summary>Deletes a saved ship; when it is the yard ship in use, the fleet ship picked before it loads at the
+    /// next restart (the deleted ship stays at sea until then).</summary>
+    internal void ShipyardShelfDelete(int place)
+    {
+        bool inUse = place > 0 && ShipyardSeaPlace() == place;
+        _features.ShipyardFlow.ShelfDelete(place);
+        if (inUse)
+        {
+            ForgetDeletedShipyardChoice();
+        }
+    }
 
     internal void ShipyardShelfNewPressed() => _features.ShipyardFlow.ShelfNewPressed();
 

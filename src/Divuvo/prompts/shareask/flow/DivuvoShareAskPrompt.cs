@@ -274,7 +274,10 @@ public sealed class DivuvoShareAskPrompt
             _sheetAwaySince = now;
             SetBusy(kind, true);
             Report(kind, "sheet");
-            _scene?.ShowNotice(message.Split('\n')[0]);
+            if (DivuvoShareSheet.BackEnd.TextSentNoticeKey is { } notice)
+            {
+                _scene?.ShowNotice(ReferenceUiText.T(notice));
+            }
             return true;
         }
 
