@@ -939,9 +939,12 @@ internal sealed partial class DivuvoTutorialDriver
         int frames = _strikeFrameAt < 0 ? 1 : Math.Clamp((int)Math.Round((now - _strikeFrameAt) * 60.0), 1, StrikeCatchUpFrames);
         _strikeFrameAt = now;
         int strikes = 0, budget = StrikesPerFrame * frames;
+        bool worldBehind = false;
         while (strikes + StrikeRowOffsets.Length <= budget && _strikeCursor + StrikeSpacingMetres <= _laneProgress)
         {
-            if (!StrikeRow(_strikeCursor + StrikeSpacingMetres))
+            // The world still works through the strikes before: the rest of the stroke waits for it, it is not lost.
+            worldBehind = !_host.CanStrike(StrikeRowOffsets.Length);
+            if (worldBehind || !StrikeRow(_strikeCursor + StrikeSpacingMetres))
             {
                 break;
             }
@@ -950,7 +953,7 @@ internal sealed partial class DivuvoTutorialDriver
             strikes += StrikeRowOffsets.Length;
         }
 
-        if (_strokeReleased && (_strikeCursor + StrikeSpacingMetres > _laneProgress || strikes == 0))
+        if (_strokeReleased && !worldBehind && (_strikeCursor + StrikeSpacingMetres > _laneProgress || strikes == 0))
         {
             EndPointerStroke();
         }
