@@ -265,7 +265,12 @@ internal sealed partial class DivuvoTutorialDriver
 
                 break;
             case DivuvoTutorialBeat.Watch:
-                ResolveFocus(ref frame);
+                // A mast that is down already has no spot to watch: the ring would circle empty air.
+                if (!_episode.MastFell)
+                {
+                    ResolveFocus(ref frame);
+                }
+
                 break;
             case DivuvoTutorialBeat.Restart:
                 frame.Gesture = DivuvoTutorialGesture.None;
