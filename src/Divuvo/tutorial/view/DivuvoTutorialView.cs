@@ -496,6 +496,17 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
 
         float u = Unit;
         float t = Math.Clamp(ladder.GestureTime, 0f, 1f);
+        if (frame.Gesture == DivuvoTutorialGesture.Pinch)
+        {
+            // The desktop zooms with the wheel: the mouse sits at the lane's start and the lane shows the wheel's roll.
+            UiSprite mouse = _sprites!.Mouse;
+            _hand.Body.Sprite = mouse;
+            _hand.Shadow.Sprite = mouse;
+            float fade = MathF.Min(Math.Clamp(t / 0.1f, 0f, 1f), 1f - Math.Clamp((t - 0.86f) / 0.14f, 0f, 1f));
+            PlaceMark(_hand, Local(frame.LaneStart0), 0.8f * u * new Vector2(mouse.Rect.Width, mouse.Rect.Height), 0f, centred: false, fade * alpha);
+            return;
+        }
+
         float c = Smooth(Math.Clamp((t - 0.18f) / 0.64f, 0f, 1f));
         Vector2 p = frame.LaneStart0 + (frame.LaneEnd0 - frame.LaneStart0) * c;
         bool lowered = p.Y < 0.3f * frame.Screen.Height;
