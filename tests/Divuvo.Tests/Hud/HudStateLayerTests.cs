@@ -93,8 +93,11 @@ public sealed class HudStateLayerTests
         DivuvoPauseScreen card = host.PauseScreen!;
         Assert.Equal(DivuvoStateLayerMode.Error, card.Mode);
         Assert.True(card.Wanted);
-        Assert.Equal((ReferenceUiText.T("error_title"), ReferenceUiText.T("error_body")), (card.StateTitle!.Text, card.StateBody!.Text));
+        // The fault came while the world ran: the card says so, not that a scene could not be loaded.
+        Assert.Equal((ReferenceUiText.T("error_title"), ReferenceUiText.T("error_body_runtime")), (card.StateTitle!.Text, card.StateBody!.Text));
         Assert.Equal((ReferenceUiText.T("retry"), ReferenceUiText.T("choose_ship")), (KeyText(card.StatePrimary!), KeyText(card.StateSecondary!)));
+        // The card speaks to the player; the exception's own text stays out of the picture.
+        Assert.Equal(string.Empty, host.DebugView.Overlay);
         Assert.False(card.StateClose!.GameObject.ActiveSelf);
         Assert.Equal(0f, card.DimAlpha);
         Assert.Equal(ReferenceSessionPhase.Error, host.ReferenceGetHudState().Phase);

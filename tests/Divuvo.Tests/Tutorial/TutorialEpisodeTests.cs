@@ -210,6 +210,33 @@ public sealed class TutorialEpisodeTests
         Assert.Empty(escalations);
     }
 
+    /// <summary>The laser's sweep brings the mainmast down before the watch, while no one counts its springs: the watch
+    /// is told the mast is down as it opens and closes at once with the line that the mast came down, rather than wait
+    /// its 26 s for a fall that already happened.</summary>
+    [Fact]
+    public void AMastTheLaserFelledEndsTheWatchAtOnceWithTheFallenLine()
+    {
+        var s = new Script();
+        s.ZoomInToTheHammer();
+        s.Run(8f);
+        s.BowOff = true;
+        s.UntilAsking(DivuvoTutorialBeat.Laser);
+        s.Burning = 200;
+        s.Springs -= 900;
+        s.Run(1f);
+        Assert.False(s.Episode.MastFell, "the laser's beat counts no springs");
+        s.UntilAsking(DivuvoTutorialBeat.Wave);
+        s.Episode.NoteAreaDrag(DivuvoTutorialArea.WaterBesideHull, 6f);
+        s.UntilAsking(DivuvoTutorialBeat.Watch);
+
+        s.Episode.NoteMastDown();
+        s.Run(0.5f);
+
+        Assert.True(s.Episode.MastFell);
+        Assert.Equal(DivuvoTutorialBeatResult.Done, s.Record(DivuvoTutorialBeat.Watch).Result);
+        Assert.NotEqual(DivuvoTutorialBeat.Watch, s.Episode.CurrentBeat);
+    }
+
     [Fact]
     public void AStandingMastTimesTheWatchOutAfterTwentySixSecondsAndTheRestartBeginsWithTheHoldingLine()
     {

@@ -225,4 +225,24 @@ public sealed class TutorialTargetTests
         };
         Assert.Equal(expectedX, DivuvoTutorialDriver.FollowMast(float.NaN, 50.5f, now, ref vertex), 3);
     }
+
+    /// <summary>Whether the mainmast still stands as the watch opens, from its box and the vertex that was nearest its
+    /// top (50 m above the sea when found): a box that finds it, or a top only settled with the hull, stands; a top
+    /// lying near the water, or a vertex that is gone, is down.</summary>
+    [Theory]
+    [InlineData("the box finds it", true, 50f, false)]
+    [InlineData("settled 8 m by the bow, out of its box", false, 42f, false)]
+    [InlineData("heeled far over, out of its box", false, 30f, false)]
+    [InlineData("lying across the deck", false, 6f, true)]
+    [InlineData("in the water", false, -1f, true)]
+    [InlineData("its top vertex gone", false, float.NaN, true)]
+    public void TheMainmastIsDownWhenItsBoxIsEmptyAndItsTopLiesLow(string name, bool boxed, float topY, bool down)
+    {
+        var vertices = new[] { new ShipRenderVertex { X = -10f, Y = 2f }, new ShipRenderVertex { X = 2.1f, Y = topY } };
+        Assert.True(down == DivuvoTutorialDriver.MastTopDown(boxed, 1, vertices, static _ => 0f, 1f), name);
+    }
+
+    [Fact]
+    public void AMastNeverFoundIsNeverDown() =>
+        Assert.False(DivuvoTutorialDriver.MastTopDown(false, -1, ReadOnlySpan<ShipRenderVertex>.Empty, static _ => 0f, 1f));
 }

@@ -64,7 +64,7 @@ public sealed partial class DivuvoHost
         Log.Error(_error, Log.FileOnly);
         AnalyticsOnError(exception);
         Log.Error("DIVUVO_MVP_ANDROID_RUNTIME_FAIL " + exception.GetType().Name);
-        ShowErrorScreen(exception, restart);
+        ShowErrorScreen(exception, restart, failedWhilePlaying);
         DisposeSessionNoThrow();
     }
 

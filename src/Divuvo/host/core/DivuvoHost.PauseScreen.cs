@@ -46,6 +46,7 @@ public sealed partial class DivuvoHost
         }
 
         bool tablet = TemplateHud?.Shell?.Layout?.Tablet ?? false;
+        _pauseScreen.ErrorBody = ErrorCardBody;
         _pauseScreen.Show(mode, SelectedShipEntryOrNull?.DisplayName, tablet);
         if (_pauseScreen.OnScreen)
         {

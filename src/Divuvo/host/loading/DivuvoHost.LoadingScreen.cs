@@ -57,13 +57,15 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Keeps the loading screen in step with the state each frame, and the overlay text with it: the error
-    /// once failed, the loading line only when there is no drawn screen.</summary>
+    /// once failed while no HUD shows its card, the loading line only when there is no drawn screen.</summary>
     private void UpdateLoadingScreen()
     {
         UpdateLoadingScreenProgressAndWarmup();
         DriveLoadingScreen();
+        // With the HUD up its error card speaks to the player; the message in the debug face is only for a game
+        // that has no card to show.
         string overlay = _state == AppState.Error
-            ? _errorScreenText
+            ? TemplateHud is { Shell: not null } ? string.Empty : _errorScreen.Overlay
             : _loadingScreenVisible && _loadingScreen is null ? ReferenceUiText.T("loading_ship") : string.Empty;
         if (!string.Equals(overlay, _debugDraw.Overlay, StringComparison.Ordinal))
         {

@@ -31,6 +31,7 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
     private DivuvoStateLayerMode _mode = DivuvoStateLayerMode.Hidden;
     private string _textLanguage = string.Empty;
     private string? _body;
+    private string? _errorBody;
     private bool _disposed;
 
     public DivuvoPauseScreen(Transform parent)
@@ -130,7 +131,12 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
     public void Show(bool on, string? body) => Show(on ? DivuvoStateLayerMode.PausedRestart : DivuvoStateLayerMode.Hidden, body, tablet: false);
 
     /// <summary>Shows what the layer is to show, or eases it out for <see cref="DivuvoStateLayerMode.Hidden"/>. The texts
-    /// are written when the mode, the ship's name or the language changed; the card is laid out when needed.</summary>
+    /// are written when the mode, the ship's name, the error's words or the language changed; the card is laid out when
+    /// needed.</summary>
+    /// <summary>What the error card says went wrong, in the player's words; the scene that could not be loaded when
+    /// none is given.</summary>
+    public string? ErrorBody { get; set; }
+
     public void Show(DivuvoStateLayerMode mode, string? body, bool tablet)
     {
         if (_disposed)
@@ -149,10 +155,12 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
         }
 
         string language = ReferenceUiText.LanguageCode;
-        if (mode != _mode || !string.Equals(body, _body, StringComparison.Ordinal) || !string.Equals(language, _textLanguage, StringComparison.Ordinal))
+        if (mode != _mode || !string.Equals(body, _body, StringComparison.Ordinal) || !string.Equals(language, _textLanguage, StringComparison.Ordinal)
+            || (mode == DivuvoStateLayerMode.Error && !string.Equals(ErrorBody, _errorBody, StringComparison.Ordinal)))
         {
             _mode = mode;
             _body = body;
+            _errorBody = ErrorBody;
             _textLanguage = language;
             WriteTexts(mode, body);
         }
@@ -176,7 +184,7 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
         _dimmer.Color = _dimmer.Color.WithAlpha(paused ? PausedDim : 0f);
         (string title, string text, string primary, string secondary) = mode switch
         {
-            DivuvoStateLayerMode.Error => (ReferenceUiText.T("error_title"), ReferenceUiText.T("error_body"), "retry", "choose_ship"),
+            DivuvoStateLayerMode.Error => (ReferenceUiText.T("error_title"), ErrorBody ?? ReferenceUiText.T("error_body"), "retry", "choose_ship"),
             DivuvoStateLayerMode.Loading => (ReferenceUiText.T("loading_ship"), ReferenceUiText.T("loading_stage"), string.Empty, string.Empty),
             DivuvoStateLayerMode.Paused => (ReferenceUiText.T("pause"), body ?? string.Empty, "continue", "observe"),
             _ => (ReferenceUiText.T("pause"), body ?? string.Empty, "resume", "restart"),

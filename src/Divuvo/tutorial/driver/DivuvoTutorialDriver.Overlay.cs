@@ -265,7 +265,12 @@ internal sealed partial class DivuvoTutorialDriver
 
                 break;
             case DivuvoTutorialBeat.Watch:
-                ResolveFocus(ref frame);
+                // A mast that is down already has no spot to watch: the ring would circle empty air.
+                if (!_episode.MastFell)
+                {
+                    ResolveFocus(ref frame);
+                }
+
                 break;
             case DivuvoTutorialBeat.Restart:
                 frame.Gesture = DivuvoTutorialGesture.None;
@@ -275,7 +280,8 @@ internal sealed partial class DivuvoTutorialDriver
         }
     }
 
-    /// <summary>Two lanes out from the ship's lower middle along (1, 0.62): the fingers spreading apart.</summary>
+    /// <summary>The zoom's hint at the ship's lower middle: on the desktop the wheel does what a pinch does on a phone,
+    /// so the hint is the mouse there with one short lane up from its wheel, the wheel rolled forward.</summary>
     private void ResolvePinchLanes(ref DivuvoTutorialViewFrame frame)
     {
         float w = frame.Screen.Width, h = frame.Screen.Height;
@@ -287,13 +293,9 @@ internal sealed partial class DivuvoTutorialDriver
             centre = new Vector2(0.5f * w, 0.45f * h);
         }
 
-        Vector2 d = Vector2.Normalize(new Vector2(1f, 0.62f));
-        float a = 0.035f * h, b = a + 0.2f * h;
-        frame.LaneCount = 2;
-        frame.LaneStart0 = centre + a * d;
-        frame.LaneEnd0 = centre + b * d;
-        frame.LaneStart1 = centre - a * d;
-        frame.LaneEnd1 = centre - b * d;
+        frame.LaneCount = 1;
+        frame.LaneStart0 = centre;
+        frame.LaneEnd0 = centre + new Vector2(0f, 0.16f * h);
         _markerReason = "pinch";
     }
 

@@ -82,6 +82,9 @@ internal sealed partial class DivuvoTutorialDriver
     private float _foremastX = float.NaN, _mainmastX = float.NaN, _waterlineFrontX = float.NaN, _sailLaneStartX = float.NaN;
     private float _bowLineX = float.NaN;
     private int _foremastVertex = -1, _mainmastVertex = -1;
+
+    /// <summary>The current watch has looked whether the mainmast still stands.</summary>
+    private bool _watchMastLooked;
     private float _bowLineLimitX = float.NaN;
     private bool[] _hullPoint = [];
     private bool[] _aheadOfBowLine = [];
@@ -358,6 +361,47 @@ internal sealed partial class DivuvoTutorialDriver
             ? vertices[vertex].X
             : float.NaN;
     }
+
+    /// <summary>Whether the mainmast the laser's beat found no longer stands (see <see cref="MastTopDown"/>). False
+    /// when the mast was never found.</summary>
+    internal bool MainmastDown()
+    {
+        if (_mainmastVertex < 0 || !TryGetShipBounds(out Vector2 min, out Vector2 max))
+        {
+            return false;
+        }
+
+        float k = DivuvoTutorialLanes.MetreScale(min, max);
+        float centre = 0.5f * (min.X + max.X);
+        float s = _host.SeaSurfaceAt(centre);
+        bool boxed = float.IsFinite(MedianShipX(s + 47f * k, s + 54f * k, centre - 25f * k, centre + 5f * k));
+        ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
+        return MastTopDown(boxed, _mainmastVertex, v.AsSpan(0, Math.Min(PointCount(_snapshot), v.Length)), _host.SeaSurfaceAt, k);
+    }
+
+    /// <summary>A mast is down when its box above the deck holds too few vertices (<paramref name="boxed"/> false) and
+    /// the vertex that was nearest its top lies lower than <see cref="MainmastStandingMetres"/> (times the galleon's
+    /// metre scale <paramref name="k"/>) above the sea under it, or is gone. A mast the box finds stands; one whose top
+    /// is only settled with the hull stands too.</summary>
+    internal static bool MastTopDown(bool boxed, int vertex, ReadOnlySpan<ShipRenderVertex> vertices, Func<float, float> sea, float k)
+    {
+        if (boxed || vertex < 0)
+        {
+            return false;
+        }
+
+        if (vertex >= vertices.Length)
+        {
+            return true;
+        }
+
+        ShipRenderVertex top = vertices[vertex];
+        return !float.IsFinite(top.X) || !float.IsFinite(top.Y) || top.Y < sea(top.X) + MainmastStandingMetres * k;
+    }
+
+    /// <summary>Height above the sea (metres of the galleon) under which the mainmast's top no longer stands: about half
+    /// the mast; a heel or a bow settled after the hammer leaves it far higher.</summary>
+    private const float MainmastStandingMetres = 25f;
 
     private float MedianShipX(float y0, float y1, float x0, float x1)
     {
@@ -939,9 +983,12 @@ internal sealed partial class DivuvoTutorialDriver
         int frames = _strikeFrameAt < 0 ? 1 : Math.Clamp((int)Math.Round((now - _strikeFrameAt) * 60.0), 1, StrikeCatchUpFrames);
         _strikeFrameAt = now;
         int strikes = 0, budget = StrikesPerFrame * frames;
+        bool worldBehind = false;
         while (strikes + StrikeRowOffsets.Length <= budget && _strikeCursor + StrikeSpacingMetres <= _laneProgress)
         {
-            if (!StrikeRow(_strikeCursor + StrikeSpacingMetres))
+            // The world still works through the strikes before: the rest of the stroke waits for it, it is not lost.
+            worldBehind = !_host.CanStrike(StrikeRowOffsets.Length);
+            if (worldBehind || !StrikeRow(_strikeCursor + StrikeSpacingMetres))
             {
                 break;
             }
@@ -950,7 +997,7 @@ internal sealed partial class DivuvoTutorialDriver
             strikes += StrikeRowOffsets.Length;
         }
 
-        if (_strokeReleased && (_strikeCursor + StrikeSpacingMetres > _laneProgress || strikes == 0))
+        if (_strokeReleased && !worldBehind && (_strikeCursor + StrikeSpacingMetres > _laneProgress || strikes == 0))
         {
             EndPointerStroke();
         }

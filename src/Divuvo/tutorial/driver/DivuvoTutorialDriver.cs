@@ -362,6 +362,16 @@ internal sealed partial class DivuvoTutorialDriver
                     ? new DivuvoTutorialWorldSignals(zoom, 0, 0, 0, _host.ShipSubmerged, bowOff, false)
                     : new DivuvoTutorialWorldSignals(zoom, snapshot.SnapshotInfo.DamagedPointCount, snapshot.Telemetry.BurningPointCount,
                         snapshot.SnapshotInfo.ActiveSpringCount, _host.ShipSubmerged, bowOff, true);
+                // Whether the mainmast still stands is looked at once, as the watch opens: a mast the laser brought down
+                // earlier fell while nobody counted its springs. What falls during the watch, its spring count tells.
+                bool watchOpens = _episode.CurrentBeat == DivuvoTutorialBeat.Watch && !_watchMastLooked;
+                _watchMastLooked = _episode.CurrentBeat == DivuvoTutorialBeat.Watch;
+                if (watchOpens && !_episode.MastFell && MainmastDown())
+                {
+                    _episode.NoteMastDown();
+                    LogTutorial("mast_down_before_watch main_x=" + (float.IsFinite(_mainmastX) ? _mainmastX.ToString("0.00", CultureInfo.InvariantCulture) : "none"));
+                }
+
                 _episode.Tick(_episode.CurrentBeat == DivuvoTutorialBeat.Watch ? worldDelta : delta, _lastSignals);
                 UpdateWaveRadius();
                 UpdateCameraLeash(delta);
@@ -385,9 +395,14 @@ internal sealed partial class DivuvoTutorialDriver
                 _armedSeconds += delta;
                 if (_host.Running && !Suspended && _host.AcceptsInput && !_host.FocusLost)
                 {
-                    if (_host.ScreenFree)
+                    // The first caption waits for the loading screen to fade away rather than show over it.
+                    if (_host.ScreenFree && !_host.LoadingNoticeOnScreen)
                     {
                         Begin(snapshot);
+                    }
+                    else if (_host.LoadingNoticeOnScreen)
+                    {
+                        _armedSeconds = 0f;
                     }
                     else if (_armedSeconds >= ConsentWaitSeconds)
                     {

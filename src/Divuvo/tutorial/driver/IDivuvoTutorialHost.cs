@@ -44,8 +44,8 @@ internal interface IDivuvoTutorialHost
     /// <summary>A restart is asked for or a ship is being loaded in slices.</summary>
     bool RestartOrLoadPending { get; }
 
-    /// <summary>A loading notice (the loading screen, or the state layer's loading card while it fades) is still on
-    /// screen.</summary>
+    /// <summary>A loading notice (the loading screen while it shows or fades, or the state layer's loading card while
+    /// it fades) is still on screen.</summary>
     bool LoadingNoticeOnScreen { get; }
 
     /// <summary>The lesson holds the world still (or lets it go).</summary>
@@ -117,6 +117,10 @@ internal interface IDivuvoTutorialHost
 
     /// <summary>One strike of the tool in hand at a point (camera pixels); false when the world takes none now.</summary>
     bool StrikeSelectedToolAt(Vector2 cameraPixels);
+
+    /// <summary>Whether the world would take this many strikes now; while it is behind with the ones before, the
+    /// stroke's next strikes wait for it.</summary>
+    bool CanStrike(int strikes) => true;
 
     /// <summary>The wave tool's radius and its range; false when it has none.</summary>
     bool TryGetWaveRadius(out float radius, out float minimum, out float maximum);

@@ -217,6 +217,16 @@ public sealed class DivuvoTutorialEpisode
         }
     }
 
+    /// <summary>The mainmast is seen down before the watch could see it fall (the laser's sweep brought it down, and
+    /// the spring count fell while nobody watched for it): the watch has nothing left to wait for.</summary>
+    public void NoteMastDown()
+    {
+        if (IsRunning && !MastFell)
+        {
+            MastFell = true;
+        }
+    }
+
     public void NoteMiss()
     {
         if (IsRunning)

@@ -31,7 +31,11 @@ public sealed class DivuvoTutorialSprites
         ButtonArrow = Paint("button_arrow", 64, 96, new Vector2(0.5f, 4f / 96f), 0f, static (x, y) => White(DownArrow(x - 32f, y)));
         ButtonFrame = Paint("button_frame", 96, 96, new Vector2(0.5f), 40f, static (x, y) => White(Outline(RoundBox(x - 48f, y - 48f, 44f, 44f, 30f), 5f)));
         FocusRing = Paint("focus_ring", 256, 256, new Vector2(0.5f), 0f, static (x, y) => FocusGlow(x - 128f, y - 128f));
+        Mouse = Paint("mouse", 112, 160, new Vector2(0.5f, MouseWheelY / 160f), 0f, static (x, y) => MouseShape(x - 56f, y));
     }
+
+    /// <summary>Height of the mouse picture's wheel above its bottom (pixels of the picture): the picture is placed by it.</summary>
+    private const float MouseWheelY = 118f;
 
     public UiSprite CardPanel { get; }
 
@@ -55,8 +59,11 @@ public sealed class DivuvoTutorialSprites
 
     public UiSprite FocusRing { get; }
 
-    /// <summary>All eleven in their order.</summary>
-    public IReadOnlyList<UiSprite> All => new[] { CardPanel, SkipPill, HandUp, HandDown, TouchRing, Lane, Chevron, Arrowhead, ButtonArrow, ButtonFrame, FocusRing };
+    /// <summary>A mouse seen from above with its wheel lit, pivoted on the wheel: the desktop's zoom is the wheel.</summary>
+    public UiSprite Mouse { get; }
+
+    /// <summary>All twelve in their order.</summary>
+    public IReadOnlyList<UiSprite> All => new[] { CardPanel, SkipPill, HandUp, HandDown, TouchRing, Lane, Chevron, Arrowhead, ButtonArrow, ButtonFrame, FocusRing, Mouse };
 
     /// <summary>The shared set, painted again when its textures were released.</summary>
     public static DivuvoTutorialSprites Load()
@@ -126,6 +133,18 @@ public sealed class DivuvoTutorialSprites
     }
 
     /// <summary>A pointing hand with its finger tip at (50, 6) and the fist above it: white with a dark outline.</summary>
+    /// <summary>The mouse: a dark body with a light rim, the line between its two buttons, and the wheel in white.</summary>
+    private static UiColor MouseShape(float x, float y)
+    {
+        float body = RoundBox(x, y - 80f, 50f, 74f, 44f);
+        UiColor plate = Plate(body, 0.8f);
+        float rim = Outline(body, 4f);
+        float split = MathF.Max(Cover(MathF.Abs(x) - 1.5f) * (y > 96f && y < 150f ? 1f : 0f), Cover(MathF.Abs(y - 96f) - 1.5f) * Cover(body + 3f));
+        float wheel = Cover(RoundBox(x, y - MouseWheelY, 8f, 16f, 8f));
+        float light = MathF.Max(MathF.Max(rim, wheel), split * 0.7f);
+        return new UiColor(plate.R + (1f - plate.R) * light, plate.G + (1f - plate.G) * light, plate.B + (1f - plate.B) * light, MathF.Max(plate.A, light));
+    }
+
     private static UiColor Hand(float x, float y)
     {
         var p = new Vector2(x, y);

@@ -24,7 +24,7 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
     public const float CardTopMargin = 22f, CardHeightOneLine = 132f, CardHeightTwoLines = 178f, CardPaddingX = 58f, CardMinimumWidth = 420f;
     public const float CardTitleSize = 44f, CardSecondSize = 30f, UnderlineWidth = 128f, UnderlineHeight = 7f;
     public const float SkipHeight = 60f, SkipPaddingX = 30f, SkipTextSize = 24f, SkipMargin = 26f;
-    public const float FrameGrowDesign = 50f, ArrowGapDesign = 12f, ArrowBounceDesign = 11f, ArrowBlinkHz = 1.6f;
+    public const float FrameGrowDesign = 50f, FrameEdgeInsetDesign = 8f, ArrowGapDesign = 12f, ArrowBounceDesign = 11f, ArrowBlinkHz = 1.6f;
     public const int PulseCopies = 2, ChevronCapacity = 16;
     public const float PulsePeriod = 1.1f, PulseGrowth = 0.75f, ChevronSpacingDesign = 88f, ChevronSpeedDesign = 170f;
     public const float VignetteMaximumAlpha = 0.34f;
@@ -496,6 +496,17 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
 
         float u = Unit;
         float t = Math.Clamp(ladder.GestureTime, 0f, 1f);
+        if (frame.Gesture == DivuvoTutorialGesture.Pinch)
+        {
+            // The desktop zooms with the wheel: the mouse sits at the lane's start and the lane shows the wheel's roll.
+            UiSprite mouse = _sprites!.Mouse;
+            _hand.Body.Sprite = mouse;
+            _hand.Shadow.Sprite = mouse;
+            float fade = MathF.Min(Math.Clamp(t / 0.1f, 0f, 1f), 1f - Math.Clamp((t - 0.86f) / 0.14f, 0f, 1f));
+            PlaceMark(_hand, Local(frame.LaneStart0), 0.8f * u * new Vector2(mouse.Rect.Width, mouse.Rect.Height), 0f, centred: false, fade * alpha);
+            return;
+        }
+
         float c = Smooth(Math.Clamp((t - 0.18f) / 0.64f, 0f, 1f));
         Vector2 p = frame.LaneStart0 + (frame.LaneEnd0 - frame.LaneStart0) * c;
         bool lowered = p.Y < 0.3f * frame.Screen.Height;
@@ -554,8 +565,14 @@ public sealed class DivuvoTutorialView : Behaviour, IDivuvoTutorialOverlay
         }
 
         frame.Body.PixelsPerUnitMultiplier = frame.Shadow.PixelsPerUnitMultiplier = 1f / MathF.Max(0.5f * u, 0.0001f);
-        PlaceMark(frame, new Vector2(r.X + 0.5f * r.Width, r.Y + 0.5f * r.Height), new Vector2(r.Width, r.Height) + new Vector2(FrameGrowDesign * u), 0f,
-            centred: true, alpha);
+        // The frame grows round the control, but never past the window's edge: a control that sits on the bottom edge
+        // (the dock, the restart key) is framed up to the edge, not cut off by it. Where the control itself runs to the
+        // edge the frame keeps to the control.
+        UiRect bounds = _root!.Rect;
+        float grow = 0.5f * FrameGrowDesign * u, inset = FrameEdgeInsetDesign * u;
+        float x0 = MathF.Max(r.X - grow, MathF.Min(r.X, inset)), y0 = MathF.Max(r.Y - grow, MathF.Min(r.Y, inset));
+        float x1 = MathF.Min(r.XMax + grow, MathF.Max(r.XMax, bounds.Width - inset)), y1 = MathF.Min(r.YMax + grow, MathF.Max(r.YMax, bounds.Height - inset));
+        PlaceMark(frame, new Vector2(0.5f * (x0 + x1), 0.5f * (y0 + y1)), new Vector2(x1 - x0, y1 - y0), 0f, centred: true, alpha);
     }
 
     /// <summary>A HUD control's rectangle in the overlay's space (bottom-left origin).</summary>

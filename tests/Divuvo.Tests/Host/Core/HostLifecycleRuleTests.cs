@@ -1,4 +1,5 @@
 using Divuvo.Engine.Input;
+using Divuvo.Localisation;
 using Divuvo.Host;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tests.Support;
@@ -155,7 +156,9 @@ public sealed class HostLifecycleRuleTests
         harness.App.RunFrames(2);
         Assert.Equal(DivuvoHost.AppState.Error, host.State);
         Assert.Contains(Message, host.ErrorScreenText);
-        Assert.Contains(Message, host.DebugView.Overlay);
+        // With the HUD up its error card speaks to the player: the message is not drawn over it in the debug face.
+        Assert.DoesNotContain(Message, host.DebugView.Overlay);
+        Assert.Equal(ReferenceUiText.T("error_body_runtime"), host.PauseScreen!.StateBody!.Text);
         Assert.Equal(2, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_ERROR_STATE ", StringComparison.Ordinal)));
 
         var keys = (InjectedInputSource)harness.App.Input.Source;

@@ -65,7 +65,7 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost
     bool IDivuvoTutorialHost.RestartOrLoadPending => _restartRequested || _frameSlicedShipLoadActive;
 
     bool IDivuvoTutorialHost.LoadingNoticeOnScreen =>
-        _loadingScreenVisible || PauseScreen is { OnScreen: true, Mode: Divuvo.Screens.Pause.DivuvoStateLayerMode.Loading };
+        _loadingScreenVisible || _loadingScreen is not null || PauseScreen is { OnScreen: true, Mode: Divuvo.Screens.Pause.DivuvoStateLayerMode.Loading };
 
     void IDivuvoTutorialHost.SetWorldHeld(bool held) => SetTutorialWorldHeld(held);
 
@@ -161,6 +161,9 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost
         ulong gesture = input.Router.AllocateExternalGestureId();
         return gesture != 0 && input.CommitOneShotNativeTool(input.SelectedToolDefinition, gesture, ToolModifiers.None, cameraPixels);
     }
+
+    bool IDivuvoTutorialHost.CanStrike(int strikes) =>
+        _session is not { RuntimeTransportEnabled: true } || _runtimeToolQueue is not { } queue || queue.CanTakeTaps(strikes);
 
     bool IDivuvoTutorialHost.TryGetWaveRadius(out float radius, out float minimum, out float maximum)
     {

@@ -47,12 +47,19 @@ public sealed partial class DivuvoHost
             Tool = tool,
             Target = target,
         };
-        if (!_runtimeToolQueue.Enqueue(packet))
+        switch (_runtimeToolQueue.Stage(packet))
         {
-            throw new InvalidOperationException("Runtime captured input staging capacity or gesture ownership exhausted; no sample was silently dropped");
+            case DivuvoRuntimeToolStaging.NoRoom:
+                // Only a press finds the queue full, and only while the runtime has taken none of what waits: the
+                // press is declined like any the world cannot take now, and the player presses again.
+                Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"DIVUVO_RUNTIME_INPUT_PRESS_DECLINED gesture={tool.GestureId} tool={(ToolId)tool.ToolId} staged={_runtimeToolQueue.Count} open={_runtimeToolQueue.OpenGestureCount}"));
+                return Result.BufferTooSmall;
+            case DivuvoRuntimeToolStaging.NotOwned:
+                throw new InvalidOperationException("Runtime tool sample does not belong to an open gesture of its tool; no sample was silently dropped");
+            default:
+                return Result.Ok;
         }
-
-        return Result.Ok;
     }
 
     private bool PumpRuntimeToolInput(IDivuvoRuntimeTransport native)

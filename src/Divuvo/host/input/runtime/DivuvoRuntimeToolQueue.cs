@@ -8,7 +8,12 @@ namespace Divuvo.Host;
 /// <list type="bullet">
 /// <item>a gesture can always send its terminal sample: a place is reserved for it when the gesture begins, so
 /// entries in use plus reservations never exceed the entry count;</item>
-/// <item>no sample is dropped silently: a full queue refuses, and the caller turns that into an error;</item>
+/// <item>no sample is dropped silently, and input faster than the runtime takes it keeps its meaning: while the runtime
+/// is behind, the moves of one gesture it has not been sent yet are one move, from where the first began to where the
+/// last ended; a move
+/// that finds no place waits in its gesture's slot, and the gesture's ending waits behind it, until the runtime
+/// frees a place. Only a press can find the queue full (it needs a slot and two places), and only a sample the
+/// gesture's state forbids is refused;</item>
 /// <item>every receipt and closure is matched to the exact sample and gesture it answers.</item>
 /// </list>
 /// All storage is sized at construction; nothing allocates afterwards.</remarks>
@@ -20,6 +25,10 @@ public sealed class DivuvoRuntimeToolQueue
     private int _count;
     private int _reservedTerminals;
     private int _receiptCount;
+    private int _waitingGestures;
+
+    /// <summary>The last pump left samples behind because the runtime pushed back.</summary>
+    private bool _behind;
 
     public DivuvoRuntimeToolQueue(int ordinaryCapacity, int maximumGestures)
     {
@@ -60,6 +69,14 @@ public sealed class DivuvoRuntimeToolQueue
         public bool ReservedTerminal;
         public bool TerminalPending;
         public bool TerminalInFlight;
+
+        /// <summary>A move that found no place; later moves join it.</summary>
+        public bool HasWaitingMove;
+        public Packet WaitingMove;
+
+        /// <summary>The ending staged behind a waiting move; it still holds its reserved place.</summary>
+        public bool HasWaitingTerminal;
+        public Packet WaitingTerminal;
     }
 
     public struct PendingReceipt
@@ -85,7 +102,28 @@ public sealed class DivuvoRuntimeToolQueue
 
     public int EntryCapacity => _entries.Length;
 
-    public bool HasPending => _count > 0;
+    public bool HasPending => _count > 0 || _waitingGestures > 0;
+
+    /// <summary>Moves folded into a move of their gesture that was still waiting to be sent.</summary>
+    public long CoalescedMoves { get; private set; }
+
+    /// <summary>Whether this many taps (a press and its end each) would all be taken now.</summary>
+    public bool CanTakeTaps(int taps)
+    {
+        int free = 0;
+        foreach (Gesture gesture in _gestures)
+        {
+            free += gesture.Id == 0 ? 1 : 0;
+        }
+
+        return free >= taps && _count + _reservedTerminals + (2 * taps) <= _entries.Length;
+    }
+
+    /// <summary>Presses that found every slot or place taken.</summary>
+    public long DeclinedPresses { get; private set; }
+
+    /// <summary>Gestures whose move waits in their slot for a place.</summary>
+    public int WaitingGestures => _waitingGestures;
 
     public int OpenGestureCount
     {
@@ -101,64 +139,165 @@ public sealed class DivuvoRuntimeToolQueue
         }
     }
 
-    public bool Enqueue(in Packet packet)
+    /// <summary>Stages one sample; true when it is queued, joined to a waiting move or waits for a place.</summary>
+    public bool Enqueue(in Packet packet) => Stage(packet) is DivuvoRuntimeToolStaging.Queued or DivuvoRuntimeToolStaging.Coalesced
+        or DivuvoRuntimeToolStaging.Waiting;
+
+    public DivuvoRuntimeToolStaging Stage(in Packet packet)
     {
         ulong gestureId = packet.Tool.GestureId;
         if (gestureId == 0 || packet.Session == 0)
         {
-            return false;
+            return DivuvoRuntimeToolStaging.NotOwned;
         }
 
         int slot = FindGesture(gestureId);
-        int need;
         switch ((ToolPhase)packet.Tool.Phase)
         {
             case ToolPhase.Begin:
-                if (slot >= 0 || FindGesture(0) < 0)
+                if (slot >= 0)
                 {
-                    return false;
+                    return DivuvoRuntimeToolStaging.NotOwned;
                 }
 
-                need = 2;
-                break;
+                int free = FindGesture(0);
+                if (free < 0 || _count + _reservedTerminals + 2 > _entries.Length)
+                {
+                    DeclinedPresses++;
+                    return DivuvoRuntimeToolStaging.NoRoom;
+                }
+
+                _gestures[free] = new Gesture { Id = gestureId, Session = packet.Session, Tool = packet.Tool.ToolId, ReservedTerminal = true };
+                _reservedTerminals++;
+                Append(packet);
+                return DivuvoRuntimeToolStaging.Queued;
             case ToolPhase.Update:
                 if (slot < 0 || !SameOwner(slot, packet) || _gestures[slot].TerminalPending)
                 {
-                    return false;
+                    return DivuvoRuntimeToolStaging.NotOwned;
                 }
 
-                need = 1;
-                break;
+                return StageMove(slot, packet);
             default:
                 if (slot < 0 || !SameOwner(slot, packet) || !_gestures[slot].ReservedTerminal)
                 {
-                    return false;
+                    return DivuvoRuntimeToolStaging.NotOwned;
                 }
 
-                need = 0;
-                break;
+                ref Gesture gesture = ref _gestures[slot];
+                gesture.ReservedTerminal = false;
+                gesture.TerminalPending = true;
+                if (gesture.HasWaitingMove)
+                {
+                    // It keeps its reserved place and follows the move it must not overtake.
+                    gesture.HasWaitingTerminal = true;
+                    gesture.WaitingTerminal = packet;
+                    return DivuvoRuntimeToolStaging.Waiting;
+                }
+
+                _reservedTerminals--;
+                Append(packet);
+                return DivuvoRuntimeToolStaging.Queued;
+        }
+    }
+
+    private DivuvoRuntimeToolStaging StageMove(int slot, in Packet packet)
+    {
+        ref Gesture gesture = ref _gestures[slot];
+        if (gesture.HasWaitingMove)
+        {
+            gesture.WaitingMove = Joined(gesture.WaitingMove, packet);
+            CoalescedMoves++;
+            return DivuvoRuntimeToolStaging.Coalesced;
         }
 
-        if (_count + _reservedTerminals + need > _entries.Length)
+        // While the runtime keeps up every move goes out as the pointer made it. Once it pushes back, or the moves
+        // waiting for it fill half the places, a move of this gesture not sent yet takes this one in: one move along
+        // the whole way means the same to the tool as the many the pointer made meanwhile, and a stroke never crowds
+        // out the presses after it. The head whose view went out already is on its way and stays as it is.
+        bool crowded = _behind || (_count + _reservedTerminals + 1) * 2 > _entries.Length;
+        int newest = crowded ? NewestEntryOf(packet.Tool.GestureId) : -1;
+        if (newest >= 0 && (ToolPhase)_entries[newest].Packet.Tool.Phase == ToolPhase.Update && !_entries[newest].ViewAdmitted)
         {
-            return false;
+            _entries[newest].Packet = Joined(_entries[newest].Packet, packet);
+            CoalescedMoves++;
+            return DivuvoRuntimeToolStaging.Coalesced;
         }
 
-        if ((ToolPhase)packet.Tool.Phase == ToolPhase.Begin)
+        if (_count + _reservedTerminals + 1 > _entries.Length)
         {
-            int free = FindGesture(0);
-            _gestures[free] = new Gesture { Id = gestureId, Session = packet.Session, Tool = packet.Tool.ToolId, ReservedTerminal = true };
-            _reservedTerminals++;
+            gesture.HasWaitingMove = true;
+            gesture.WaitingMove = packet;
+            _waitingGestures++;
+            return DivuvoRuntimeToolStaging.Waiting;
         }
-        else if ((ToolPhase)packet.Tool.Phase is ToolPhase.End or ToolPhase.Cancel)
+
+        Append(packet);
+        return DivuvoRuntimeToolStaging.Queued;
+    }
+
+    /// <summary>The later move, swept from where the earlier one started when both were aimed in the same world.</summary>
+    private static Packet Joined(in Packet earlier, in Packet later)
+    {
+        Packet joined = later;
+        if (earlier.Target.OriginRevision == later.Target.OriginRevision && earlier.Target.CapturedWorldOriginX == later.Target.CapturedWorldOriginX)
         {
-            _gestures[slot].ReservedTerminal = false;
-            _gestures[slot].TerminalPending = true;
+            joined.Tool.PreviousWorldX = earlier.Tool.PreviousWorldX;
+            joined.Tool.PreviousWorldY = earlier.Tool.PreviousWorldY;
+        }
+
+        return joined;
+    }
+
+    private int NewestEntryOf(ulong gesture)
+    {
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            if (_entries[i].Packet.Tool.GestureId == gesture)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void Append(in Packet packet) => _entries[_count++] = new Entry { Packet = packet };
+
+    /// <summary>Moves that waited go in as places free, each gesture's ending right behind its move.</summary>
+    private void AdmitWaiting()
+    {
+        for (int i = 0; i < _gestures.Length && _waitingGestures > 0; i++)
+        {
+            ref Gesture gesture = ref _gestures[i];
+            if (!gesture.HasWaitingMove)
+            {
+                continue;
+            }
+
+            if (_count + _reservedTerminals + 1 > _entries.Length)
+            {
+                return;
+            }
+
+            Append(gesture.WaitingMove);
+            ReleaseWaiting(ref gesture);
+        }
+    }
+
+    /// <summary>The gesture's waiting move has gone in or is dropped: an ending behind it takes its reserved place.</summary>
+    private void ReleaseWaiting(ref Gesture gesture)
+    {
+        gesture.HasWaitingMove = false;
+        gesture.WaitingMove = default;
+        _waitingGestures--;
+        if (gesture.HasWaitingTerminal)
+        {
             _reservedTerminals--;
+            Append(gesture.WaitingTerminal);
+            gesture.HasWaitingTerminal = false;
+            gesture.WaitingTerminal = default;
         }
-
-        _entries[_count++] = new Entry { Packet = packet };
-        return true;
     }
 
     /// <summary>Queues the Cancel that lets go of a drag-held grip whose gestures have all closed: it belongs to no
@@ -180,10 +319,13 @@ public sealed class DivuvoRuntimeToolQueue
     public bool Pump(SubmitView submitView, SubmitTool submitTool, out Result failure)
     {
         failure = Result.Ok;
+        AdmitWaiting();
+        _behind = false;
         while (_count > 0)
         {
             if (_receiptCount >= _receipts.Length)
             {
+                _behind = true;
                 return true;
             }
 
@@ -210,6 +352,7 @@ public sealed class DivuvoRuntimeToolQueue
                 head.ViewAdmitted = true;
                 if (_receiptCount >= _receipts.Length)
                 {
+                    _behind = true;
                     return true;
                 }
             }
@@ -237,13 +380,15 @@ public sealed class DivuvoRuntimeToolQueue
 
             _receipts[_receiptCount++] = new PendingReceipt { Sequence = sequence, Packet = head.Packet };
             RemoveEntryAt(0);
+            AdmitWaiting();
         }
 
         return true;
     }
 
-    private static bool Stopped(Result result, out Result failure)
+    private bool Stopped(Result result, out Result failure)
     {
+        _behind |= result == Result.BufferTooSmall;
         failure = result == Result.BufferTooSmall ? Result.Ok : result;
         return result == Result.BufferTooSmall;
     }
@@ -329,9 +474,14 @@ public sealed class DivuvoRuntimeToolQueue
     public void CloseGesture(int slot)
     {
         ref Gesture gesture = ref _gestures[slot];
-        if (gesture.ReservedTerminal || gesture.TerminalInFlight)
+        if (gesture.ReservedTerminal || gesture.TerminalInFlight || gesture.HasWaitingTerminal)
         {
             _reservedTerminals--;
+        }
+
+        if (gesture.HasWaitingMove)
+        {
+            _waitingGestures--;
         }
 
         ulong id = gesture.Id;
@@ -374,6 +524,12 @@ public sealed class DivuvoRuntimeToolQueue
 
     public bool HasUnsettledForGesture(ulong gesture)
     {
+        int slot = gesture == 0 ? -1 : FindGesture(gesture);
+        if (slot >= 0 && _gestures[slot].HasWaitingMove)
+        {
+            return true;
+        }
+
         for (int i = 0; i < _count; i++)
         {
             if (_entries[i].Packet.Tool.GestureId == gesture)
@@ -396,6 +552,13 @@ public sealed class DivuvoRuntimeToolQueue
     public int DiscardRejectedGestureUpdates(ulong gesture)
     {
         int removed = 0;
+        int slot = gesture == 0 ? -1 : FindGesture(gesture);
+        if (slot >= 0 && _gestures[slot].HasWaitingMove)
+        {
+            ReleaseWaiting(ref _gestures[slot]);
+            removed++;
+        }
+
         for (int i = _count - 1; i >= 0; i--)
         {
             if (_entries[i].Packet.Tool.GestureId == gesture && (ToolPhase)_entries[i].Packet.Tool.Phase == ToolPhase.Update)
@@ -422,6 +585,8 @@ public sealed class DivuvoRuntimeToolQueue
         _count = 0;
         _reservedTerminals = 0;
         _receiptCount = 0;
+        _waitingGestures = 0;
+        _behind = false;
     }
 
     private bool SameOwner(int slot, in Packet packet) =>

@@ -132,6 +132,16 @@ public sealed partial class DivuvoWorldToolInput
         {
             bool armed = SubmitNativeToolCommandCore(definition, ToolPhase.Begin, gestureId, modifiers, p, p);
             _pendingWorldTool.NativeArmed = armed;
+            if (!armed && _port.RuntimeTransportEnabled && LastRefusal == Result.BufferTooSmall && _pendingWorldTool.IsActive)
+            {
+                // The runtime has not taken the input before this press yet: the press is declined, not a fault.
+                HideGestureGuides(keepDragHeldCircle: _dragHeldTerminalPending || _dragHeldPrepared);
+                _pendingWorldTool.Reset();
+                DropMouseGestureIf(gestureId);
+                _router.CancelActiveGesture();
+                return;
+            }
+
             if (!armed && DivuvoToolFamilies.MustArmAtPress(tool))
             {
                 throw new InvalidOperationException(tool + " BEGIN was rejected; a source-owned native gesture may not arm lazily");

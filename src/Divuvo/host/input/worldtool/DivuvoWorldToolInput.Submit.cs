@@ -37,9 +37,11 @@ public sealed partial class DivuvoWorldToolInput
             bool material = DivuvoToolFamilies.UsesDisplayedShipTarget(definition) && (phase == ToolPhase.Begin
                 || (phase == ToolPhase.Update && tool is not (ToolId.Smash or ToolId.Saw or ToolId.Scrub)
                     && DivuvoToolFamilies.HasPrecisionBrush(definition.Selection)));
-            if (_port.SubmitToolCommand(ref command, RuntimePointerSample(gestureId, phase, tool, s, sPrevious, capture, material)) != Result.Ok)
+            Result staged = _port.SubmitToolCommand(ref command, RuntimePointerSample(gestureId, phase, tool, s, sPrevious, capture, material));
+            if (staged != Result.Ok)
             {
                 RefusedSamples++;
+                LastRefusal = staged;
                 return false;
             }
 

@@ -82,6 +82,10 @@ public sealed partial class DivuvoWorldToolInput
     /// <summary>Samples the session refused when they were submitted.</summary>
     public long RefusedSamples { get; private set; }
 
+    /// <summary>Why the last refused sample was refused; <see cref="Result.BufferTooSmall"/> when the runtime had not
+    /// taken enough of the input before it yet (a press then is declined, not a fault).</summary>
+    public Result LastRefusal { get; private set; }
+
     /// <summary>Frame count of the last accepted sample; with the frame a pointer event arrived in it gives the
     /// input-to-submit latency in frames.</summary>
     public int LastAcceptedSampleFrame { get; private set; } = -1;

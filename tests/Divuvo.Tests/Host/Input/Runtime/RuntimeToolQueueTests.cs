@@ -55,7 +55,8 @@ public class RuntimeToolQueueTests
         { "a begin needs its own place and its terminal's", 1, 1, [], (1, ToolPhase.Begin), true },
         { "a second begin of the same gesture", 4, 4, [(1, ToolPhase.Begin)], (1, ToolPhase.Begin), false },
         { "a begin when every gesture slot is taken", 8, 1, [(1, ToolPhase.Begin)], (2, ToolPhase.Begin), false },
-        { "an update when only the reservations are left", 1, 2, [(1, ToolPhase.Begin), (1, ToolPhase.Update)], (1, ToolPhase.Update), false },
+        { "an update when only the reservations are left joins the gesture's queued update", 1, 2, [(1, ToolPhase.Begin), (1, ToolPhase.Update)], (1, ToolPhase.Update), true },
+        { "an update when only the reservations are left waits in its slot", 2, 2, [(1, ToolPhase.Begin), (2, ToolPhase.Begin)], (1, ToolPhase.Update), true },
         { "an update takes the last ordinary place", 2, 2, [(1, ToolPhase.Begin)], (1, ToolPhase.Update), true },
         { "a begin needs two places where one is left", 2, 2, [(1, ToolPhase.Begin), (1, ToolPhase.Update)], (2, ToolPhase.Begin), false },
         { "an end always finds its reserved place", 1, 2, [(1, ToolPhase.Begin), (1, ToolPhase.Update)], (1, ToolPhase.End), true },
@@ -185,5 +186,108 @@ public class RuntimeToolQueueTests
         Assert.Equal(2u, tool);
         Assert.Equal(0, queue.ReservedTerminals);
         Assert.True(queue.Enqueue(Sample(6, ToolPhase.Begin)));
+    }
+
+    private static DivuvoRuntimeToolQueue.Packet Move(ulong gesture, float from, float to)
+    {
+        DivuvoRuntimeToolQueue.Packet move = Sample(gesture, ToolPhase.Update);
+        move.Tool.PreviousWorldX = from;
+        move.Tool.WorldX = to;
+        return move;
+    }
+
+    /// <summary>A hammer stroke the runtime takes nothing of for a while: the pointer moves many times more often
+    /// than the queue has places. Every sample is taken, the press and the end stay themselves, and the moves the
+    /// runtime was not sent yet reach it as one, swept along the whole way.</summary>
+    [Fact]
+    public void AStrokeWhileTheRuntimeIsBehindKeepsItsPressAndEndAndSweepsItsMovesAsOne()
+    {
+        var queue = new DivuvoRuntimeToolQueue(128, 128);
+        var runtime = new Runtime { Answer = Result.BufferTooSmall };
+        Assert.True(queue.Enqueue(Sample(1, ToolPhase.Begin)));
+        int moves = 3 * queue.EntryCapacity;
+        for (int i = 0; i < moves; i++)
+        {
+            Assert.True(queue.Enqueue(Move(1, i, i + 1)), $"move {i} of {moves} refused with {queue.Count} staged");
+            Assert.True(queue.Pump(runtime.View, runtime.Tool, out Result failure), "a runtime that pushes back failed the pump");
+            Assert.Equal(Result.Ok, failure);
+        }
+
+        Assert.True(queue.Enqueue(Sample(1, ToolPhase.End)));
+        Assert.True(queue.Count <= 3, $"{queue.Count} entries staged for one stroke");
+
+        runtime.Answer = Result.Ok;
+        Assert.True(queue.Pump(runtime.View, runtime.Tool, out _));
+        Assert.Equal([ToolPhase.Begin, ToolPhase.Update, ToolPhase.End], runtime.Tools.Select(t => (ToolPhase)t.Phase));
+        Assert.Equal((0f, moves), (runtime.Tools[1].PreviousWorldX, runtime.Tools[1].WorldX));
+        Assert.False(queue.HasPending);
+    }
+
+    /// <summary>Moves sent while the runtime keeps up are not folded together: each goes out as the pointer made it.</summary>
+    [Fact]
+    public void MovesTheRuntimeTakesAtOnceGoOutOneByOne()
+    {
+        var queue = new DivuvoRuntimeToolQueue(8, 4);
+        var runtime = new Runtime();
+        queue.Enqueue(Sample(1, ToolPhase.Begin));
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.True(queue.Enqueue(Move(1, i, i + 1)));
+            queue.Pump(runtime.View, runtime.Tool, out _);
+        }
+
+        Assert.Equal(20, runtime.Tools.Count(t => (ToolPhase)t.Phase == ToolPhase.Update));
+        Assert.Equal(Enumerable.Range(1, 20).Select(i => (float)i), runtime.Tools.Skip(1).Select(t => t.WorldX));
+    }
+
+    /// <summary>A move that finds every place taken by other gestures waits in its gesture's slot, later moves join it,
+    /// and the end waits behind it: once the runtime takes the presses, move and end go in, in the gesture's order.</summary>
+    [Fact]
+    public void AMoveWithNoPlaceWaitsInItsSlotAndItsEndFollowsIt()
+    {
+        var queue = new DivuvoRuntimeToolQueue(2, 2);
+        var runtime = new Runtime { Answer = Result.BufferTooSmall };
+        Assert.True(queue.Enqueue(Sample(1, ToolPhase.Begin)));
+        Assert.True(queue.Enqueue(Sample(2, ToolPhase.Begin)));
+        Assert.Equal(queue.EntryCapacity, queue.Count + queue.ReservedTerminals);
+
+        Assert.Equal(DivuvoRuntimeToolStaging.Waiting, queue.Stage(Move(1, 0, 1)));
+        Assert.Equal(DivuvoRuntimeToolStaging.Coalesced, queue.Stage(Move(1, 1, 2)));
+        Assert.Equal(DivuvoRuntimeToolStaging.Waiting, queue.Stage(Sample(1, ToolPhase.End)));
+        Assert.True(queue.IsTerminalPending(2));
+        Assert.True(queue.HasUnsettledForGesture(1));
+        Assert.Equal(DivuvoRuntimeToolStaging.NotOwned, queue.Stage(Move(1, 2, 3)));
+        Assert.True(queue.Pump(runtime.View, runtime.Tool, out _));
+        Assert.True(queue.Count + queue.ReservedTerminals <= queue.EntryCapacity);
+
+        runtime.Answer = Result.Ok;
+        Assert.True(queue.Pump(runtime.View, runtime.Tool, out _));
+        Assert.Equal([(1UL, ToolPhase.Begin), (2UL, ToolPhase.Begin), (1UL, ToolPhase.Update), (1UL, ToolPhase.End)],
+            runtime.Tools.Select(t => (t.GestureId, (ToolPhase)t.Phase)));
+        Assert.Equal((0f, 2f), (runtime.Tools[2].PreviousWorldX, runtime.Tools[2].WorldX));
+        Assert.False(queue.HasPending);
+        // Both gestures still hold a place for an ending: gesture 1's is on its way, gesture 2's is still to come.
+        Assert.Equal(2, queue.ReservedTerminals);
+    }
+
+    /// <summary>A waiting move dies with its gesture: a closure frees the slot and both places it held.</summary>
+    [Fact]
+    public void AClosedGestureTakesItsWaitingMoveAndEndWithIt()
+    {
+        var queue = new DivuvoRuntimeToolQueue(2, 2);
+        var runtime = new Runtime();
+        Assert.True(queue.Enqueue(Sample(1, ToolPhase.Begin)));
+        queue.Pump(runtime.View, runtime.Tool, out _);
+        runtime.Answer = Result.BufferTooSmall;
+        Assert.True(queue.Enqueue(Sample(2, ToolPhase.Begin)));
+        Assert.True(queue.Enqueue(Sample(2, ToolPhase.Update)));
+        Assert.Equal(DivuvoRuntimeToolStaging.Waiting, queue.Stage(Move(1, 0, 1)));
+        Assert.Equal(DivuvoRuntimeToolStaging.Waiting, queue.Stage(Sample(1, ToolPhase.End)));
+
+        Assert.True(queue.ObserveClosure(new RuntimeGestureClosure { SessionId = Session, GestureId = 1, BeginCommandSequence = 1 }, out _));
+
+        Assert.Equal(-1, queue.FindGesture(1));
+        Assert.Equal(0, queue.WaitingGestures);
+        Assert.Equal((2, 1), (queue.Count, queue.ReservedTerminals));
     }
 }
