@@ -161,7 +161,7 @@ public sealed partial class DivuvoShipyardView
         _redo.Press.RepeatAfter = 0.4f;
         // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
         _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
-        _go = MakeKey(safe, "go", "go", "shipyard_launch", Launch);
+        _go = MakeKey(safe, "go", "go", "shipyard_launch", BoardLaunch);
         _go.Plate.Color = GoGold;
         _go.Caption!.Color = GoInk;
         _go.Icon!.Color = GoInk;

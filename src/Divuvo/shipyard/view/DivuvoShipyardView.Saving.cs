@@ -39,6 +39,28 @@ public sealed partial class DivuvoShipyardView
         LaunchInto(place);
     }
 
+    /// <summary>The board's Go key: a ship already on the shelf goes at once; a new one is first given its name on the
+    /// same card the wheels show, and goes when the card is confirmed. An empty slipway is refused before any card.</summary>
+    internal void BoardLaunch()
+    {
+        bool onShelf = _editing >= 1 && _shelf.Find(_editing) is not null;
+        if (_w.HintStale)
+        {
+            _w.Estimate();
+            SyncVerdict();
+        }
+
+        if (!onShelf && _w.Est.Cells > 0)
+        {
+            AbortTool();
+            DropGesture();
+            WNameOpen(true);
+            return;
+        }
+
+        Launch();
+    }
+
     private void LaunchInto(int place)
     {
         int n;

@@ -76,6 +76,7 @@ public sealed partial class DivuvoShipyardView
 
     private void BuildWheels(RectTransform root)
     {
+        _wNameParent = root;
         _wl = Node("Wheels", root);
         Stretch(_wl);
         _wf = Node("Frame", _wl);

@@ -496,9 +496,10 @@ public sealed partial class DivuvoShipyardView
             }
             else
             {
+                // The entries are a list ("1 of 7"): a notch down goes on to the next one, as a list scrolls.
                 ShipyardWheelModel m = WModelNow(hull);
                 float from = WPosOf(m.Kind, m.Cur);
-                int target = Math.Clamp(ShipyardWheelTurn.Nearest(from, m.N) + dir, 0, m.N - 1);
+                int target = Math.Clamp(ShipyardWheelTurn.Nearest(from, m.N) - dir, 0, m.N - 1);
                 if (_wStep == 2 && _w.PartGhost is null)
                 {
                     WWakeHand();

@@ -385,7 +385,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         {
             WPoll(now);
         }
-        else if (!ModalOpen)
+        else if (!ModalOpen && !WNameIsOpen)
         {
             PollPointers(now);
             PipetteCheck(now);
@@ -406,6 +406,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         }
         else
         {
+            WNameStep();
             StepCamera(dt);
             DrawBoard(now);
             DrawLoupe(now);
@@ -448,6 +449,12 @@ public sealed partial class DivuvoShipyardView : IDisposable
         if (BoardHelpOpen)
         {
             CloseHelp();
+            return true;
+        }
+
+        if (WNameIsOpen)
+        {
+            WNameCancel();
             return true;
         }
 
