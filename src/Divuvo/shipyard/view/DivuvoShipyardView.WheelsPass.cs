@@ -81,7 +81,13 @@ public sealed partial class DivuvoShipyardView
                 WToastDraw(now);
             }
 
-            WDrawerDraw();
+            // The drawer waits under the help page undrawn: the top layer's words all lie over its shapes, so a drawer
+            // drawn there would show its rows through the page.
+            if (_wHelpAt <= 0)
+            {
+                WDrawerDraw();
+            }
+
             WHelpDraw();
         }
 
