@@ -271,6 +271,9 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             Settle(harness);
             double tilt = w.Est.Theta * 180 / Math.PI;
             Assert.True(Math.Abs(tilt) >= 1.5, $"the house at the stern lists the ship {tilt:F2}°");
+            // The launch panel and the trim strip say the same list in the same words.
+            Assert.NotNull(view.TrimStripText);
+            Assert.Equal(view.TrimStripText, view.LaunchStatusText);
             Assert.Contains(Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_fix_level"), view.WheelTextsShown);
             thumb.Tap(thumb.Hit("trim"));
             OneStep("fix the trim");
@@ -464,16 +467,27 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         OpenDrawer();
         thumb.Tap(thumb.Hit("set_help"));
         Assert.True(view.HelpOpen);
-        Assert.False(view.Drawer.Open, "the help page closes the drawer");
+        Assert.True(view.Drawer.Open, "the help page opens over the drawer, which waits under it");
         RunFor(2, () => view.HelpShown >= 1);
         Assert.Equal(1, view.HelpShown);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-help.png"));
         harness.App.RunFrame();
         thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
         Assert.False(view.HelpOpen, "a tap anywhere shuts the help");
+        Assert.True(view.Drawer.Open, "the tap that shuts the help leaves the player in the drawer it was opened from");
         Assert.Equal(ship, w.G.Design!.Hull);
         RunFor(2, () => view.HelpShown <= 0);
         Assert.Equal(0, view.HelpShown);
+        // The back key shuts the help alike, and only the help.
+        thumb.Tap(thumb.Hit("set_help"));
+        Assert.True(view.HelpOpen);
+        thumb.Key(Raylib_cs.KeyboardKey.Escape);
+        Assert.False(view.HelpOpen);
+        Assert.True(view.Drawer.Open, "the back key shuts the help, not the drawer under it");
+        RunFor(2, () => view.HelpShown <= 0);
+        thumb.Key(Raylib_cs.KeyboardKey.Escape);
+        RunFor(2, () => view.Drawer.P <= 0);
+        Assert.False(view.Drawer.Open);
 
         view.YardSettings.CoachHull = true;
         OpenDrawer();
