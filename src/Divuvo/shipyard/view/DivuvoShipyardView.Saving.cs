@@ -80,6 +80,14 @@ public sealed partial class DivuvoShipyardView
             _store.DeleteDraft();
         }
 
+        // A new board ship named on the card carries that name onto its card in the dock; a drawn ship's card
+        // follows its hull's name when it is saved (WNameToShelf), and one left as "My ship" keeps its numbered name.
+        string card = ShipyardNames.Card(_w.G.Name);
+        if (place == 0 && !_w.DrawnLive && card.Length > 0 && card != T("shipyard_my_ship") && _shelf.Find(n) is { Custom: null })
+        {
+            _shelf.Rename(n, card);
+        }
+
         _editing = n;
         _snapshotStale = false;
         _snapshotRevision = _w.Revision;

@@ -62,6 +62,10 @@ public sealed class ShipyardBoardEdgesWindowTests
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnBoard(harness);
         var pointer = new HudPointer(harness.App);
+        // The ready-made tug: a ship of painted pieces, whose card in the dock is not named after a drawn hull.
+        view.PickReady("tug");
+        harness.App.RunFrames(3);
+        Assert.False(view.Work.DrawnLive);
         Assert.Equal(0, view.Editing);
 
         mouse.Click(view.GoKey!);
@@ -89,6 +93,7 @@ public sealed class ShipyardBoardEdgesWindowTests
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.False(view.Visible, "Ok on the card launches");
         Assert.Equal(1, view.Editing);
+        Assert.Equal("Brigantine", view.Work.G.Name);
         Assert.Equal("Brigantine", harness.Host.Shipyard.Shelf.Find(1)!.Name);
     }
 
