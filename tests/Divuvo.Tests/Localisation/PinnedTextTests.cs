@@ -252,7 +252,7 @@ public class PinnedTextTests
         { "shipyard_sample_gash", "Gash below the water", null, null, null },
         { "shipyard_sample_brick", "Brick", null, null, null },
         { "shipyard_got_it", "Got it", null, null, null },
-        { "shipyard_help_gestures", "One finger is the tool. Two fingers move and zoom the camera. On top: the steps Hull, Parts, Paint and “Expert”. On the left: the groups of the step, below: its cards, “Launch” in the corner.", null, null, null },
+        { "shipyard_help_gestures", "The left mouse button is the tool. The right button moves the camera, the wheel zooms. On top: the steps Hull, Parts, Paint and “Expert”. On the left: the groups of the step, below: its cards, “Launch” in the corner.", null, null, null },
         { "shipyard_help_hints", "The blue line is where the water will be. The badge on top: floats level, lists or sinks. Red cells are leaks. “Close leaks” and “Ballast” change the ship for you; undo brings it back.", null, null, null },
         { "shipyard_my_ship", "My ship", null, null, null },
         { "shipyard_titanic", "“Titanic”", null, null, null },

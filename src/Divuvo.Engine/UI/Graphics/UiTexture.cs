@@ -55,6 +55,11 @@ public sealed class UiTexture : IDisposable
     /// window): its pixels are read back from the card before its window closes, so no CPU copy is held meanwhile.</summary>
     public bool KeepPixels { get; init; }
 
+    /// <summary>Goes to the card with its smaller levels and is sampled between them: a picture drawn at a fraction of
+    /// its size (a ship painted at many pixels a cell, shown whole) keeps its thin strokes instead of the one texel in
+    /// several that plain bilinear filtering reads.</summary>
+    public bool Mipmapped { get; private init; }
+
     /// <summary>GL texture id; 0 until uploaded.</summary>
     public uint GlId => _texture.Id;
 
@@ -64,13 +69,13 @@ public sealed class UiTexture : IDisposable
 
     /// <summary>RGBA pixels, 4 bytes each; uploaded on first draw with linear filtering and clamping, CPU copy released
     /// then unless <paramref name="keepPixels"/>.</summary>
-    public static UiTexture FromRgba(int width, int height, byte[] rgba, bool rowsFromTop, string name = "", bool keepPixels = false)
+    public static UiTexture FromRgba(int width, int height, byte[] rgba, bool rowsFromTop, string name = "", bool keepPixels = false, bool mipmapped = false)
     {
         if (rgba.Length != width * height * 4)
         {
             throw new ArgumentException($"UI texture '{name}' needs {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
         }
-        return new UiTexture(width, height, rowsFromTop) { _pixels = rgba, _format = PixelFormat.UncompressedR8G8B8A8, Name = name, KeepPixels = keepPixels };
+        return new UiTexture(width, height, rowsFromTop) { _pixels = rgba, _format = PixelFormat.UncompressedR8G8B8A8, Name = name, KeepPixels = keepPixels, Mipmapped = mipmapped };
     }
 
     /// <summary>RGBA pixels packed by <see cref="Pack"/> (on a worker, say): a picture that may wait long for its first
@@ -139,9 +144,14 @@ public sealed class UiTexture : IDisposable
             {
                 throw new InvalidOperationException($"UI texture '{Name}' ({Width}x{Height}) could not be uploaded.");
             }
-            _texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = _format };
+            int levels = 1;
+            if (Mipmapped)
+            {
+                Rlgl.GenTextureMipmaps(id, Width, Height, _format, &levels);
+            }
+            _texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = levels, Format = _format };
         }
-        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_texture, _texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         _ownsTexture = true;
         _generation = GpuContext.Generation;
@@ -202,6 +212,11 @@ public sealed class UiTexture : IDisposable
             fixed (byte* data = rgba)
             {
                 Rlgl.UpdateTexture(_texture.Id, 0, 0, Width, Height, _format, data);
+                if (_texture.Mipmaps > 1)
+                {
+                    int levels = 1;
+                    Rlgl.GenTextureMipmaps(_texture.Id, Width, Height, _format, &levels);
+                }
             }
             return;
         }

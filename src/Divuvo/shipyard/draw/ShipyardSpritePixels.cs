@@ -57,7 +57,9 @@ public static class ShipyardSpritePixels
     }
 
     /// <summary>Lays a picture of sw × sh over the rectangle (x, y, w, h) of a picture of dw × dh, scaled to it and
-    /// blended by its alpha; what falls outside is cut off.</summary>
+    /// blended by its alpha; what falls outside is cut off. Made smaller, each pixel takes the mean of the source
+    /// pixels it covers (weighted by their alpha): one source pixel a target pixel, as before, skipped every stroke
+    /// thinner than the scale, so a name painted at 16 pixels a cell lost its "i" and "l" on a picture of 4.</summary>
     public static void Over(byte[] dst, int dw, int dh, byte[] src, int sw, int sh, int x, int y, int w, int h)
     {
         if (w <= 0 || h <= 0 || sw <= 0 || sh <= 0)
@@ -67,27 +69,46 @@ public static class ShipyardSpritePixels
 
         for (int py = Math.Max(0, y); py < Math.Min(dh, y + h); py++)
         {
-            int sy = Math.Min(sh - 1, (int)((long)(py - y) * sh / h));
+            int sy0 = Math.Min(sh - 1, (int)((long)(py - y) * sh / h));
+            int sy1 = Math.Max(sy0 + 1, Math.Min(sh, (int)((long)(py - y + 1) * sh / h)));
             for (int px = Math.Max(0, x); px < Math.Min(dw, x + w); px++)
             {
-                int sx = Math.Min(sw - 1, (int)((long)(px - x) * sw / w));
-                int s = 4 * (sx + sy * sw), d = 4 * (px + py * dw);
-                int a = src[s + 3];
+                int sx0 = Math.Min(sw - 1, (int)((long)(px - x) * sw / w));
+                int sx1 = Math.Max(sx0 + 1, Math.Min(sw, (int)((long)(px - x + 1) * sw / w)));
+                long sa = 0, sr = 0, sg = 0, sb = 0;
+                for (int sy = sy0; sy < sy1; sy++)
+                {
+                    for (int sx = sx0; sx < sx1; sx++)
+                    {
+                        int s = 4 * (sx + sy * sw);
+                        int alpha = src[s + 3];
+                        sa += alpha;
+                        sr += src[s] * alpha;
+                        sg += src[s + 1] * alpha;
+                        sb += src[s + 2] * alpha;
+                    }
+                }
+
+                int n = (sx1 - sx0) * (sy1 - sy0);
+                int a = (int)((sa + n / 2) / n);
                 if (a == 0)
                 {
                     continue;
                 }
 
+                int d = 4 * (px + py * dw);
                 int da = dst[d + 3];
                 int outA = a + da * (255 - a) / 255;
-                for (int k = 0; k < 3; k++)
-                {
-                    int blended = (src[s + k] * a + dst[d + k] * da * (255 - a) / 255) / Math.Max(1, outA);
-                    dst[d + k] = (byte)Math.Clamp(blended, 0, 255);
-                }
+                // The mean colour of the covered pixels, each counted by its alpha.
+                dst[d] = Blend((int)(sr / sa), a, dst[d], da, outA);
+                dst[d + 1] = Blend((int)(sg / sa), a, dst[d + 1], da, outA);
+                dst[d + 2] = Blend((int)(sb / sa), a, dst[d + 2], da, outA);
 
                 dst[d + 3] = (byte)outA;
             }
         }
     }
+
+    private static byte Blend(int colour, int a, int under, int underA, int outA) =>
+        (byte)Math.Clamp((colour * a + under * underA * (255 - a) / 255) / Math.Max(1, outA), 0, 255);
 }

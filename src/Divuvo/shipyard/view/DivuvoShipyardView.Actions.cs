@@ -62,8 +62,9 @@ public sealed partial class DivuvoShipyardView
                 _w.KitTray = ShipyardKitTray.Blocks;
                 if (!_w.BlocksLive)
                 {
-                    Toast(T("shipyard_toast_pick_hull"), 2.6f);
-                    _w.KitTray = ShipyardKitTray.Hulls;
+                    // Parts go on a kit or a ready-made hull only: the Hull step comes up with the reason, which
+                    // for a ship taken apart cell by cell is that and not only "pick a hull".
+                    NeedHull();
                 }
 
                 break;
@@ -126,7 +127,8 @@ public sealed partial class DivuvoShipyardView
         _ => ShipyardTool.Brush,
     };
 
-    /// <summary>A hull tile starts a new design on that hull (one undo step back to the ship before).</summary>
+    /// <summary>A hull tile starts a new design on that hull (one undo step back to the ship before). No tip about a
+    /// round handle at the bow follows, here or for a ready-made ship: the board draws no handles on these hulls.</summary>
     internal void PickHull(ShipyardHullChoice hull)
     {
         if (_w.G.Design is { Detached: false } d && d.Hull == hull.HullId)
@@ -141,7 +143,6 @@ public sealed partial class DivuvoShipyardView
         _w.Estimate();
         SyncVerdict();
         FitYard(false);
-        Toast(T("shipyard_toast_hull_tip"), 2.6f);
     }
 
     /// <summary>A ready-made tile starts that style's ready-made ship: the art hull's pieces with its parts on deck
@@ -165,7 +166,6 @@ public sealed partial class DivuvoShipyardView
         _w.Estimate();
         SyncVerdict();
         FitYard(false);
-        Toast(T("shipyard_toast_hull_tip"), 2.6f);
     }
 
     internal void PickMaterial(ShipyardMat mat)

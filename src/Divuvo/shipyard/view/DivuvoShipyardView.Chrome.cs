@@ -161,7 +161,7 @@ public sealed partial class DivuvoShipyardView
         _redo.Press.RepeatAfter = 0.4f;
         // The two narrow keys of the strip carry words as long as "Wiederholen": they may shrink further.
         _undo.Caption!.FontSizeMin = _redo.Caption!.FontSizeMin = 15;
-        _go = MakeKey(safe, "go", "go", "shipyard_launch", Launch);
+        _go = MakeKey(safe, "go", "go", "shipyard_launch", BoardLaunch);
         _go.Plate.Color = GoGold;
         _go.Caption!.Color = GoInk;
         _go.Icon!.Color = GoInk;
@@ -435,7 +435,7 @@ public sealed partial class DivuvoShipyardView
         }
 
         float master = Measure(_master!.Caption, T("shipyard_master"));
-        float chip = Measure(_chipTitle, _chipTitle!.Text);
+        float chip = ChipRoom();
         _topFit = ShipyardChromeLayout.FitTop(w, captions, master, 0, chip, fixes[..nf]);
 
         Span<float> widths = stackalloc float[_stepKeys.Count];
@@ -744,6 +744,20 @@ public sealed partial class DivuvoShipyardView
         {
             LayoutTop(_lastLayoutW, _lastLayoutH);
         }
+    }
+
+    /// <summary>The room the verdict chip takes: that of its widest word, whichever it shows now, so a ship that goes
+    /// from "Sinks" to "Floats level" changes the chip's word and nothing else along the top rail.</summary>
+    private float ChipRoom()
+    {
+        float widest = 0;
+        foreach (ShipyardVerdict verdict in (ReadOnlySpan<ShipyardVerdict>)[ShipyardVerdict.Float, ShipyardVerdict.Sink, ShipyardVerdict.Flip, ShipyardVerdict.None])
+        {
+            // Two digits: the widest heel a floating ship's chip can name.
+            widest = Math.Max(widest, Measure(_chipTitle, VerdictOf(verdict, 88).Text));
+        }
+
+        return Math.Max(widest, Measure(_chipTitle, T("shipyard_status_level")));
     }
 
     /// <summary>The ballast key shows for a ship that capsizes, or floats listing more than 2.5°.</summary>

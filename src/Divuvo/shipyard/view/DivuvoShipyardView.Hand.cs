@@ -59,10 +59,11 @@ public sealed partial class DivuvoShipyardView
         _handFrom = Now + HandDelay;
     }
 
-    /// <summary>The hand stops for good and hides.</summary>
+    /// <summary>The hand stops and hides; for good once it had begun. A press on the board before the player ever
+    /// reached Parts used to spend the hint unseen, so the first Parts step showed no hand.</summary>
     internal void StopHandHint()
     {
-        _handStarted = true;
+        _handStarted |= _handFrom >= 0;
         _handFrom = -1;
         _hand?.GameObject.SetActive(false);
     }

@@ -39,6 +39,28 @@ public sealed partial class DivuvoShipyardView
         LaunchInto(place);
     }
 
+    /// <summary>The board's Go key: a ship already on the shelf goes at once; a new one is first given its name on the
+    /// same card the wheels show, and goes when the card is confirmed. An empty slipway is refused before any card.</summary>
+    internal void BoardLaunch()
+    {
+        bool onShelf = _editing >= 1 && _shelf.Find(_editing) is not null;
+        if (_w.HintStale)
+        {
+            _w.Estimate();
+            SyncVerdict();
+        }
+
+        if (!onShelf && _w.Est.Cells > 0)
+        {
+            AbortTool();
+            DropGesture();
+            WNameOpen(true);
+            return;
+        }
+
+        Launch();
+    }
+
     private void LaunchInto(int place)
     {
         int n;
@@ -56,6 +78,14 @@ public sealed partial class DivuvoShipyardView
         if (_editing == 0)
         {
             _store.DeleteDraft();
+        }
+
+        // A new board ship named on the card carries that name onto its card in the dock; a drawn ship's card
+        // follows its hull's name when it is saved (WNameToShelf), and one left as "My ship" keeps its numbered name.
+        string card = ShipyardNames.Card(_w.G.Name);
+        if (place == 0 && !_w.DrawnLive && card.Length > 0 && card != T("shipyard_my_ship") && _shelf.Find(n) is { Custom: null })
+        {
+            _shelf.Rename(n, card);
         }
 
         _editing = n;

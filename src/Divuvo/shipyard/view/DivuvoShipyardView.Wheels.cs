@@ -57,6 +57,30 @@ public sealed partial class DivuvoShipyardView
 
     internal string? WheelEnd => _wEnd;
 
+    /// <summary>For tests: opens an end of the hull ("bow", "stern", "mid"; none closes it) as a tap on it does.</summary>
+    internal void OpenWheelEnd(string? end)
+    {
+        _wEnd = end;
+        _wOpt = 0;
+        _wWhole = true;
+    }
+
+    /// <summary>For tests: picks an option chip of the open end.</summary>
+    internal void PickWheelOption(int k)
+    {
+        _wOpt = k;
+        _wWhole = true;
+    }
+
+    internal int WheelSections => ShipyardWheelTables.Sections.Length;
+
+    /// <summary>For tests: a tap on a section of the bar.</summary>
+    internal void PickWheelSection(int k)
+    {
+        WShelf(k);
+        _wWhole = true;
+    }
+
     internal int WheelSelected => _wSel;
 
     internal int WheelPaintTarget => _wPaintSel;
@@ -76,6 +100,7 @@ public sealed partial class DivuvoShipyardView
 
     private void BuildWheels(RectTransform root)
     {
+        _wNameParent = root;
         _wl = Node("Wheels", root);
         Stretch(_wl);
         _wf = Node("Frame", _wl);

@@ -36,6 +36,8 @@ public sealed partial class DivuvoShipyardView
 
     internal ShipyardSettings YardSettings => _store.Settings;
 
+    /// <summary>Opens the page in the drawer's place: the drawer shuts as the page opens, and the tap or back key that
+    /// shuts the page shuts only the page.</summary>
     private void WHelpOpen()
     {
         WDrawerShut();
@@ -148,6 +150,24 @@ public sealed partial class DivuvoShipyardView
         _wheels && _wStep == 2 && !_wDrawer.Open && !_wHelp && !_store.Settings.CoachParts && _wSel < 0 && _wRest
         && _w.G.Design is { Parts.Count: > 0 } && (_wToast is null || now - _wToastAt >= 3) && _wCoach2At > 0 && _wCoach2At < now;
 
+    private const float CoachBubbleW = 450, CoachBubbleH = 124;
+
+    /// <summary>The coach bubble's bottom-left corner, in frame units: beside the screen's edge on the wheel's side,
+    /// above the topmost pill over the right wheel.</summary>
+    private (float X0, float Y0) WCoachBubbleAt() => (SideX(true, 20, 20 + CoachBubbleW), 724);
+
+    /// <summary>The coach bubble's box (x0, y0, x1, y1 in frame units), or none while no coach shows.</summary>
+    internal (float X0, float Y0, float X1, float Y1)? CoachBubbleBox()
+    {
+        if (CoachShown == 0)
+        {
+            return null;
+        }
+
+        (float x0, float y0) = WCoachBubbleAt();
+        return (x0, y0, x0 + CoachBubbleW, y0 + CoachBubbleH);
+    }
+
     /// <summary>A press on a wheel at the first step brings the hull coach nearer, never later.</summary>
     private void WCoachSoon(double now)
     {
@@ -186,9 +206,12 @@ public sealed partial class DivuvoShipyardView
             Top.Circle(centre, ShipyardWheel.HubRadius + 8 + p * 70, 6, WithAlpha(WYellow, (1 - p) * 0.85f), MathF.Min(a0, a1), MathF.Max(a0, a1));
         }
 
-        float x0 = hub.X + (_lefty ? 382 - 450 : 68 - 450), y0 = ShipyardWheelSheet.PH - ShipyardWheel.RW.Cy + ShipyardWheel.HubRadius + 56, y1 = y0 + 124;
-        Top.Plate(x0, y0, 450, 124, 30, WCoachFill, WYellow, 3);
-        Top.Convex([new Vector2(hub.X - 22, y0 + 2), new Vector2(hub.X, y0 - 28), new Vector2(hub.X + 22, y0 + 2)], WCoachFill);
+        // The bubble stands above the wheel's title pills, clear of the ring: over the ring it hid the name of the
+        // entry the next turn brings in. Its tail points down the wheel's side toward the hub the rings mark.
+        (float x0, float y0) = WCoachBubbleAt();
+        float y1 = y0 + CoachBubbleH, tail = _lefty ? x0 + 60 : x0 + CoachBubbleW - 60;
+        Top.Plate(x0, y0, CoachBubbleW, CoachBubbleH, 30, WCoachFill, WYellow, 3);
+        Top.Convex([new Vector2(tail - 22, y0 + 2), new Vector2(tail, y0 - 28), new Vector2(tail + 22, y0 + 2)], WCoachFill);
         WTopTxt(W(line1), x0 + 30, y1 - 40, 31, WWhite, TextAlignment.Left, 400, 20);
         WTopTxt(W(line2), x0 + 30, y1 - 84, 31, WYellow, TextAlignment.Left, 400, 20);
 

@@ -496,9 +496,13 @@ public sealed partial class DivuvoShipyardView
             }
             else
             {
+                // The entries are a list ("1 of 7"): a notch down goes on to the next one, as a list scrolls. A notch
+                // while the last one's turn still eases counts from the entry that turn is going to, so quick notches
+                // each move one entry instead of landing on the one the wheel was passing.
                 ShipyardWheelModel m = WModelNow(hull);
                 float from = WPosOf(m.Kind, m.Cur);
-                int target = Math.Clamp(ShipyardWheelTurn.Nearest(from, m.N) + dir, 0, m.N - 1);
+                int at = _wEaseKind == m.Kind ? (int)MathF.Round(_wEaseTo, MidpointRounding.ToEven) : ShipyardWheelTurn.Nearest(from, m.N);
+                int target = Math.Clamp(at - dir, 0, m.N - 1);
                 if (_wStep == 2 && _w.PartGhost is null)
                 {
                     WWakeHand();

@@ -18,7 +18,8 @@ public sealed partial class DivuvoShipyardView
 {
     public const float NameCardW = 1460, NameCardH = 560, NameCardTop = 43;
 
-    private RectTransform? _wName, _wNameFit, _wNameCard;
+    // The card hangs from the screen's root, not the wheels' layer: a new kit ship on the board asks for its name too.
+    private RectTransform? _wName, _wNameFit, _wNameCard, _wNameParent;
     private DivuvoPauseMotion? _wNameMotion;
     private InputField? _wNameField;
     private TextLabel? _wNameTitle, _wNameHint, _wNameOk, _wNameCancel, _wNamePlaceholder;
@@ -43,7 +44,7 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        _wName = Node("Vessel Name", _wl!);
+        _wName = Node("Vessel Name", _wNameParent!);
         Stretch(_wName);
         DivuvoHudUi.Fill(_wName, new UiColor(0, 0, 0, 0.45f), true);
         _wNameFit = Node("Fit", _wName);
@@ -118,8 +119,10 @@ public sealed partial class DivuvoShipyardView
         _wNameOk!.Text = W(launch ? "shipyard_launch" : "shipyard_v2_done");
         _wNameCancel!.Text = T("shipyard_cancel");
         int type = WHullNow()?.T ?? 0;
-        _wNamePlaceholder!.Text = WAutoName(type);
-        _wNameField!.Text = ShipyardWheelNames.Typed(_w.G.Name) ?? WAutoName(type);
+        // A drawn hull is named after its type; a kit ship keeps the name the yard gave it.
+        string fallback = _w.DrawnLive ? WAutoName(type) : ShipyardWheelNames.Typed(_w.G.Name) ?? T("shipyard_my_ship");
+        _wNamePlaceholder!.Text = fallback;
+        _wNameField!.Text = ShipyardWheelNames.Typed(_w.G.Name) ?? fallback;
         _wNameMotion!.Show(true);
         _wName!.Transform.SetAsLastSibling();
         WNameFit();
@@ -134,13 +137,21 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        float k = _sheet.K;
+        // Fitted as the wheels' sheet is, from the root itself: on the board the sheet may never have been fitted.
+        UiRect area = _wNameParent!.Rect;
+        if (area.Width <= 1 || area.Height <= 1)
+        {
+            return;
+        }
+
+        float k = MathF.Min(area.Width / ShipyardWheelSheet.PW, area.Height / ShipyardWheelSheet.PH);
+        float safeW = area.Width / k, safeH = area.Height / k;
         _wNameFit.LocalScale = new Vector3(k, k, 1);
-        Place(_wNameFit, 0, 0, _sheet.SafeW, _sheet.SafeH);
+        Place(_wNameFit, 0, 0, safeW, safeH);
         _wNameCard.AnchorMin = _wNameCard.AnchorMax = Vector2.Zero;
         _wNameCard.Pivot = new Vector2(0.5f, 0.5f);
         _wNameCard.SizeDelta = new Vector2(NameCardW, NameCardH);
-        _wNameCard.AnchoredPosition = new Vector2((_sheet.SafeW - 2312) / 2 + 1156, _sheet.SafeH - NameCardTop - NameCardH / 2);
+        _wNameCard.AnchoredPosition = new Vector2((safeW - 2312) / 2 + 1156, safeH - NameCardTop - NameCardH / 2);
     }
 
     /// <summary>Keeps the typed name (cleaned); a name that cleans to nothing is refused and the card stays open.</summary>

@@ -81,7 +81,13 @@ public sealed partial class DivuvoShipyardView
                 WToastDraw(now);
             }
 
-            WDrawerDraw();
+            // The drawer waits under the help page undrawn: the top layer's words all lie over its shapes, so a drawer
+            // drawn there would show its rows through the page.
+            if (_wHelpAt <= 0)
+            {
+                WDrawerDraw();
+            }
+
             WHelpDraw();
         }
 
@@ -318,7 +324,7 @@ public sealed partial class DivuvoShipyardView
         if (!ReferenceEquals(sprite, _wNameSprite))
         {
             _wNameTex?.Dispose();
-            _wNameTex = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(sprite.W, sprite.H, ShipyardSpritePixels.Bytes(sprite, false), rowsFromTop: true, name: "shipyard_wheel_name");
+            _wNameTex = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(sprite.W, sprite.H, ShipyardSpritePixels.Bytes(sprite, false), rowsFromTop: true, name: "shipyard_wheel_name", mipmapped: true);
             _wNameSprite = sprite;
         }
 
@@ -424,9 +430,19 @@ public sealed partial class DivuvoShipyardView
             return (W("shipyard_v2_status_level"), WGreen);
         }
 
-        string n = Num((int)Math.Round(Math.Abs(tilt), MidpointRounding.ToEven));
-        return (WFormat(tilt > 0 ? "shipyard_v2_status_tilt_stern" : "shipyard_v2_status_tilt_bow", n), WAmber);
+        return (WTiltWords(tilt), WAmber);
     }
+
+    /// <summary>How the ship lists, in the one sentence the launch panel and the trim strip both show, so the two
+    /// never word the same list differently.</summary>
+    private string WTiltWords(double tiltDegrees) =>
+        WFormat(tiltDegrees > 0 ? "shipyard_v2_say_tilt_stern" : "shipyard_v2_say_tilt_bow", Num((int)Math.Round(Math.Abs(tiltDegrees), MidpointRounding.ToEven)));
+
+    /// <summary>The launch panel's verdict as it reads now.</summary>
+    internal string LaunchStatusText => WStatus().Text;
+
+    /// <summary>The trim strip's sentence as last drawn; null while no strip shows.</summary>
+    internal string? TrimStripText { get; private set; }
 
     /// <summary>The share of the hull's depth at its lowest deck point that stays above the water; NaN while the
     /// ship is not judged afloat.</summary>
@@ -488,6 +504,7 @@ public sealed partial class DivuvoShipyardView
     {
         _wTrimFix = null;
         _wTrimX0 = float.NaN;
+        TrimStripText = null;
         if (_w.HintStale)
         {
             return;
@@ -511,11 +528,13 @@ public sealed partial class DivuvoShipyardView
             case ShipyardVerdict.Float when Math.Abs(tilt) >= 1.5:
                 colour = WAmber;
                 _wTrimFix = "level";
-                sentence = WFormat(tilt > 0 ? "shipyard_v2_say_tilt_stern" : "shipyard_v2_say_tilt_bow", Num((int)Math.Round(Math.Abs(tilt), MidpointRounding.ToEven)));
+                sentence = WTiltWords(tilt);
                 break;
             default:
                 return;
         }
+
+        TrimStripText = sentence;
 
         float b = _sheet.SafeH - 228, c = b + 32, e = _sheet.SafeW - 187;
         TextLabel say = WTxt(sentence, 0, c, 28, WWhite, TextAlignment.Left, 1200);
@@ -561,6 +580,21 @@ public sealed partial class DivuvoShipyardView
         float s0 = Math.Min(_sheet.Screen(a0), _sheet.Screen(a1)), s1 = Math.Max(_sheet.Screen(a0), _sheet.Screen(a1));
         S.Band(c, 0, ShipyardWheel.HubRadius, s0, s1, fill, false, true);
         S.Circle(c, ShipyardWheel.HubRadius - rimW / 2, rimW, rim, s0, s1);
+    }
+
+    /// <summary>The centre of an entry's name on the right wheel: the entry's own x, drawn in from the screen's edge
+    /// when the name's box would touch it. The entries near the top of the quarter sit so close to the edge that a
+    /// long name ("Carrier island", "10 compartments") ran to the last pixel; one turned past the corner stays where
+    /// it is, so the label hides as before.</summary>
+    private float WEntryLabelX(float x)
+    {
+        const float half = EntryLabelRoom / 2, margin = EntryLabelMargin;
+        if (_sheet.Lefty)
+        {
+            return x - half >= -1 ? Math.Max(x, margin + half) : x;
+        }
+
+        return x + half <= _sheet.SafeW + 1 ? Math.Min(x, _sheet.SafeW - margin - half) : x;
     }
 
     private float SideX(bool right, float x0, float x1) => right == !_sheet.Lefty ? _sheet.SafeW - x1 : x0;
@@ -713,6 +747,14 @@ public sealed partial class DivuvoShipyardView
 
     private readonly Dictionary<string, string> _wCaps = new(StringComparer.Ordinal);
     private readonly List<string> _wChipWords = [];
+
+    /// <summary>Frame units an entry's name may take, and the least gap it keeps from the screen's edge.</summary>
+    private const float EntryLabelRoom = 190, EntryLabelMargin = 28;
+
+    private readonly List<TextLabel> _wEntryLabels = [];
+
+    /// <summary>The names of the right wheel's entries as last drawn (hidden ones included).</summary>
+    internal IReadOnlyList<TextLabel> WheelEntryLabels => _wEntryLabels;
     private Func<float, string>? _wLenTenths;
     private string? _wCapsLanguage;
 
@@ -776,6 +818,7 @@ public sealed partial class DivuvoShipyardView
     private void WRightWheel(ShipyardDrawn.Hull hull)
     {
         ShipyardWheel rw = ShipyardWheel.RW;
+        _wEntryLabels.Clear();
         WRing(rw, 560);
         float tx = SideX(true, 20, 300), d = tx + 140;
         if (_wStep == 2 && _wSel >= 0)
@@ -886,7 +929,7 @@ public sealed partial class DivuvoShipyardView
                     WPic(pic, p.X - pic.Width * k / 2, p.Y + 24 - pic.Height * k / 2, pic.Width * k, pic.Height * k, now ? 1 : 0.8f);
                 }
 
-                WTxt(CapKept(m.Name(i)), p.X, p.Y - (now ? 46 : 40), now ? 30 : 27, now ? WPickInk : WWhite, TextAlignment.Center, 190, 17);
+                _wEntryLabels.Add(WTxt(CapKept(m.Name(i)), WEntryLabelX(p.X), p.Y - (now ? 46 : 40), now ? 30 : 27, now ? WPickInk : WWhite, TextAlignment.Center, EntryLabelRoom, 17));
             }
         }
 

@@ -387,7 +387,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         {
             WPoll(now);
         }
-        else if (!ModalOpen)
+        else if (!ModalOpen && !WNameIsOpen)
         {
             PollPointers(now);
             PipetteCheck(now);
@@ -408,6 +408,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         }
         else
         {
+            WNameStep();
             StepCamera(dt);
             DrawBoard(now);
             DrawLoupe(now);
@@ -450,6 +451,12 @@ public sealed partial class DivuvoShipyardView : IDisposable
         if (BoardHelpOpen)
         {
             CloseHelp();
+            return true;
+        }
+
+        if (WNameIsOpen)
+        {
+            WNameCancel();
             return true;
         }
 

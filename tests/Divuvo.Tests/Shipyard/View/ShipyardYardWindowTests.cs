@@ -191,6 +191,10 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 double drawnDraught = w.Est.DraftMetres;
                 launched = w.G.Clone();
                 mouse.Click(view.GoKey!);
+                // A new ship is named first; the card offers the name it has, and Ok sends it.
+                harness.App.RunFrames(3);
+                Assert.True(view.WNameIsOpen, "Go on a new ship asks for its name");
+                mouse.Click(view.NameOkKey!);
                 harness.App.RunFrame();
                 Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
                 Assert.False(view.Visible);

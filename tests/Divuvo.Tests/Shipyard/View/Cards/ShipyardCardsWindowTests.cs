@@ -309,7 +309,12 @@ public sealed class ShipyardCardsWindowTests
         Assert.Equal(0, view.Editing);
         view.BoardForDrawn = true;
         harness.App.RunFrames(3);
-        new ShipyardYardPointer(harness.App, view).Click(view.GoKey!);
+        var mouse = new ShipyardYardPointer(harness.App, view);
+        mouse.Click(view.GoKey!);
+        // The new ship is named on the card first.
+        harness.App.RunFrames(3);
+        Assert.True(view.WNameIsOpen, "Go on a new ship asks for its name");
+        mouse.Click(view.NameOkKey!);
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.Equal(3, view.Editing);

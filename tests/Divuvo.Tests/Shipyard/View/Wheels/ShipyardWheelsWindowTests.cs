@@ -271,6 +271,9 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             Settle(harness);
             double tilt = w.Est.Theta * 180 / Math.PI;
             Assert.True(Math.Abs(tilt) >= 1.5, $"the house at the stern lists the ship {tilt:F2}°");
+            // The launch panel and the trim strip say the same list in the same words.
+            Assert.NotNull(view.TrimStripText);
+            Assert.Equal(view.TrimStripText, view.LaunchStatusText);
             Assert.Contains(Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_fix_level"), view.WheelTextsShown);
             thumb.Tap(thumb.Hit("trim"));
             OneStep("fix the trim");
@@ -474,6 +477,13 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Assert.Equal(ship, w.G.Design!.Hull);
         RunFor(2, () => view.HelpShown <= 0);
         Assert.Equal(0, view.HelpShown);
+        // The back key shuts the help alike.
+        OpenDrawer();
+        thumb.Tap(thumb.Hit("set_help"));
+        Assert.True(view.HelpOpen);
+        thumb.Key(Raylib_cs.KeyboardKey.Escape);
+        Assert.False(view.HelpOpen);
+        RunFor(2, () => view.HelpShown <= 0);
 
         view.YardSettings.CoachHull = true;
         OpenDrawer();

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Divuvo.Engine.UI;
+using Divuvo.Localisation;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.View;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Divuvo.Tests.Shipyard.Cover;
+
+namespace Divuvo.Tests.Shipyard.View;
+
+/// <summary>The board's edges under a mouse: Parts on a ship taken apart cell by cell says why the hulls come up, a
+/// new ship is named on the card before it goes to sea, the top rail stands still while the verdict changes, and a
+/// press on the board before Parts leaves the hand hint for the Parts step.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardBoardEdgesWindowTests
+{
+    private static (DivuvoShipyardView View, ShipyardYardPointer Mouse) OpenOnBoard(HostHarness harness)
+    {
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(3);
+        harness.EnterShipyardByTile();
+        harness.WaitForShipyardCover();
+        harness.App.RunFrames(12);
+        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
+        view.BoardForDrawn = true;
+        harness.App.RunFrames(3);
+        Assert.False(view.WheelsMode);
+        return (view, new ShipyardYardPointer(harness.App, view));
+    }
+
+    /// <summary>Runs frames until the chip reads something other than <paramref name="was"/>, 5 s at most.</summary>
+    private static void UntilChipLeaves(HostHarness harness, DivuvoShipyardView view, string was)
+    {
+        double end = harness.App.Time.RealtimeSinceStartup + 5;
+        while (view.ChipText == was && harness.App.Time.RealtimeSinceStartup < end)
+        {
+            harness.App.RunFrame();
+        }
+
+        harness.App.RunFrames(2);
+    }
+
+    [HostWindowFact]
+    public void PartsOnAShipTakenApartCellByCellSaysSoAndShowsTheHulls()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnBoard(harness);
+        // The gash sample is the liner with a hole cut cell by cell: no parts go on it.
+        view.LoadSample(2);
+        harness.App.RunFrames(3);
+        Assert.False(view.Work.BlocksLive);
+
+        mouse.Click(view.StepKeys[(int)YardStep.Parts]);
+        Assert.Equal(YardStep.Hull, view.CurrentStep);
+        Assert.Equal(ReferenceUiText.T("shipyard_toast_detached"), view.ToastText);
+    }
+
+    [HostWindowFact]
+    public void ANewShipOnTheBoardIsNamedOnTheCardBeforeItGoesToSea()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnBoard(harness);
+        var pointer = new HudPointer(harness.App);
+        // The ready-made tug: a ship of painted pieces, whose card in the dock is not named after a drawn hull.
+        view.PickReady("tug");
+        harness.App.RunFrames(3);
+        Assert.False(view.Work.DrawnLive);
+        Assert.Equal(0, view.Editing);
+
+        mouse.Click(view.GoKey!);
+        harness.App.RunFrames(3);
+        Assert.True(view.WNameIsOpen, "Go on a new ship asks for its name first");
+        Assert.True(view.Visible, "the ship waits in the yard for its name");
+        Assert.Equal(0, view.Editing);
+
+        // Escape keeps the ship in the yard; Go asks again, and Ok sends it with the name typed.
+        pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
+        harness.App.RunFrames(3);
+        Assert.False(view.WNameIsOpen);
+        Assert.True(view.Visible);
+        mouse.Click(view.GoKey!);
+        harness.App.RunFrames(3);
+        Assert.True(view.WNameIsOpen);
+        while (view.NameField!.Text.Length > 0)
+        {
+            pointer.PressKey(Raylib_cs.KeyboardKey.Backspace);
+        }
+
+        pointer.Type("Brigantine");
+        pointer.Click(view.NameOkKey!);
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.False(view.Visible, "Ok on the card launches");
+        Assert.Equal(1, view.Editing);
+        Assert.Equal("Brigantine", view.Work.G.Name);
+        Assert.Equal("Brigantine", harness.Host.Shipyard.Shelf.Find(1)!.Name);
+    }
+
+    [HostWindowFact]
+    public void TheTopRailStandsStillWhileTheVerdictChanges()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, _) = OpenOnBoard(harness);
+        Vector2[] Keys() => [.. view.StepKeys.Select(k => HudPointer.Centre(k.Press)), HudPointer.Centre(view.MasterKey!.Press)];
+
+        // The liner floats level; the brick, the same liner with a hull of ballast, sinks, and neither needs a fix key.
+        view.LoadSample(0);
+        UntilChipLeaves(harness, view, "");
+        string floats = view.ChipText;
+        Vector2[] before = Keys();
+        view.LoadSample(3);
+        UntilChipLeaves(harness, view, floats);
+        Assert.NotEqual(floats, view.ChipText);
+        Assert.False(view.FixLeaksKey!.Rt.GameObject.ActiveSelf || view.FixBallastKey!.Rt.GameObject.ActiveSelf, "a fix key came up");
+        Vector2[] after = Keys();
+        for (int i = 0; i < before.Length; i++)
+        {
+            Assert.True(Vector2.Distance(before[i], after[i]) < 0.5f,
+                $"key {i} moved from {before[i]} to {after[i]} when the chip went from “{floats}” to “{view.ChipText}”");
+        }
+    }
+
+    [HostWindowFact]
+    public void APressOnTheBoardBeforePartsLeavesTheHandHintForParts()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnBoard(harness);
+        view.LoadSample(0);
+        harness.App.RunFrames(3);
+        mouse.Click(view.StepKeys[(int)YardStep.Hull]);
+        Assert.True(view.Work.Layout() is not null);
+        Assert.True(view.Work.G.Bounds(out int c0, out int r0, out int c1, out _));
+        mouse.ClickCell((c0 + c1) / 2, r0);
+        Assert.False(view.HandShown);
+
+        mouse.Click(view.StepKeys[(int)YardStep.Parts]);
+        Assert.Equal(YardStep.Parts, view.CurrentStep);
+        double end = harness.App.Time.RealtimeSinceStartup + 6;
+        while (!view.HandShown && harness.App.Time.RealtimeSinceStartup < end)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.True(view.HandShown, "the hand shows on the first Parts step");
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.View;
+using Divuvo.Shipyard.View.Wheels;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Hud;
+using Divuvo.Tests.Shipyard.Cover;
+
+namespace Divuvo.Tests.Shipyard.View.Wheels;
+
+/// <summary>The wheel editor's edges under a mouse: a notch of the mouse wheel over the right wheel goes through the
+/// hull types as a list scrolls, every entry's name stays whole on the screen while the wheel goes round, and the
+/// coach's bubble covers none of them.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardWheelsEdgesWindowTests
+{
+    /// <summary>Screen pixels, y up, kept between a name and the screen's edge.</summary>
+    private const float EdgeGap = 4;
+
+    private static DivuvoShipyardView OpenOnWheels(HostHarness harness)
+    {
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(3);
+        harness.EnterShipyardByTile();
+        harness.WaitForShipyardCover();
+        harness.App.RunFrames(12);
+        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
+        Assert.True(view.WheelsMode);
+        Assert.Equal(1, view.WheelStep);
+        return view;
+    }
+
+    private static void Notch(HostHarness harness, DivuvoShipyardView view, float notches)
+    {
+        new HudPointer(harness.App).MoveTo(view.FrameToScreen(view.Sheet.At(ShipyardWheel.RW, 415, 135)));
+        ((InjectedInputSource)harness.App.Input.Source).Scroll(notches);
+        harness.App.RunFrames(2);
+    }
+
+    /// <summary>The drawn extent of a label's words, in the pointer's screen pixels (y up).</summary>
+    private static (Vector2 Min, Vector2 Max) WordsOnScreen(TextLabel label)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        label.RectTransform.GetWorldCorners(corners);
+        var rect = label.RectTransform.Rect;
+        Assert.True(rect.Width > 0 && rect.Height > 0, "“" + label.Text + "” has no box");
+        float kx = (corners[2].X - corners[0].X) / rect.Width, ky = (corners[2].Y - corners[0].Y) / rect.Height;
+        var b = label.TextBounds;
+        var min = new Vector2(corners[0].X + (b.X - rect.X) * kx, corners[0].Y + (b.Y - rect.Y) * ky);
+        return (min, min + new Vector2(b.Width * kx, b.Height * ky));
+    }
+
+    [HostWindowFact]
+    public void AWheelNotchOverTheHullTypesGoesToTheNextOneDownAndBackUp()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWork w = view.Work;
+        Assert.Equal(0, w.DrawnHull!.T);
+        int undo = w.UndoCount;
+
+        // Down, as a list of "1 of 7" scrolls: the first notch a player gives on the first type moves on.
+        Notch(harness, view, -1);
+        Assert.Equal(1, w.DrawnHull!.T);
+        Assert.Equal(undo + 1, w.UndoCount);
+        Notch(harness, view, -1);
+        Assert.Equal(2, w.DrawnHull!.T);
+        Notch(harness, view, 1);
+        Assert.Equal(1, w.DrawnHull!.T);
+        Notch(harness, view, 1);
+        Assert.Equal(0, w.DrawnHull!.T);
+        // Past the first type the wheel stays, and leaves no step.
+        undo = w.UndoCount;
+        Notch(harness, view, 1);
+        Assert.Equal(0, w.DrawnHull!.T);
+        Assert.Equal(undo, w.UndoCount);
+    }
+
+    [HostWindowFact]
+    public void EveryEntryNameStaysWholeOnTheScreenAndTheCoachCoversNone()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
+        DivuvoShipyardView view = OpenOnWheels(harness);
+        ShipyardWork w = view.Work;
+        float right = view.FrameToScreen(new Vector2(view.Sheet.SafeW, 0)).X;
+
+        // The hull coach is due a few seconds after the yard opens; it stays until the player moves on.
+        double end = harness.App.Time.RealtimeSinceStartup + 8;
+        while (view.CoachShown != 1 && harness.App.Time.RealtimeSinceStartup < end)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.Equal(1, view.CoachShown);
+        (float bx0, float by0, float bx1, float by1) = view.CoachBubbleBox()!.Value;
+        Vector2 bubbleMin = view.FrameToScreen(new Vector2(bx0, by0)), bubbleMax = view.FrameToScreen(new Vector2(bx1, by1));
+
+        void Check(string where)
+        {
+            // Let the turn's ease settle so each name stands where it rests.
+            harness.App.RunFrames(30);
+            int shown = 0;
+            foreach (TextLabel label in view.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0))
+            {
+                shown++;
+                (Vector2 min, Vector2 max) = WordsOnScreen(label);
+                Assert.True(min.X >= EdgeGap && max.X <= right - EdgeGap,
+                    $"{where}: “{label.Text}” spans x {min.X:F0}..{max.X:F0} of a screen 0..{right:F0}");
+                if (view.CoachShown == 1)
+                {
+                    bool apart = max.X <= bubbleMin.X || min.X >= bubbleMax.X || max.Y <= bubbleMin.Y || min.Y >= bubbleMax.Y;
+                    Assert.True(apart, $"{where}: the coach bubble covers “{label.Text}”");
+                }
+            }
+
+            Assert.True(shown >= 2, $"{where}: {shown} names shown");
+        }
+
+        for (int t = 0; t < Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.Types.Length; t++)
+        {
+            Check("hull type " + t);
+            Notch(harness, view, -1);
+        }
+
+        // The middle's options, compartments among them ("10 compartments" is the longest name of the hull).
+        view.OpenWheelEnd("mid");
+        for (int opt = 0; opt < 2; opt++)
+        {
+            view.PickWheelOption(opt);
+            for (int i = 0; i < 4; i++)
+            {
+                Check($"middle option {opt}, entry {i}");
+                Notch(harness, view, -1);
+            }
+        }
+
+        // Every section of the part wheel, its names turned past the top of the quarter.
+        view.OpenWheelEnd(null);
+        view.WGoStep(2);
+        for (int s = 0; s < view.WheelSections; s++)
+        {
+            view.PickWheelSection(s);
+            for (int i = 0; i < 6; i++)
+            {
+                Check($"section {s}, entry {i}");
+                Notch(harness, view, -1);
+            }
+        }
+
+        Assert.True(w.G.Design is not null);
+    }
+}
