@@ -1,3 +1,5 @@
+using Divuvo.Hud;
+using Divuvo.Localisation;
 using Divuvo.Plane;
 using Divuvo.World;
 using Divuvo.Engine.Graphics;
@@ -119,6 +121,25 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
 
         _worldToolInput?.SpeedScaleOrder(step);
     }
+
+    /// <summary>A tap on the speed lever: at sea it opens the ship's helm panel; in plane mode the lever is the height
+    /// lever and a tap only brings it up again (the helm panel would show the airliner as a ship, its engine order as
+    /// a telegraph's).</summary>
+    private void HudSpeedScaleTap(DivuvoHudView hud)
+    {
+        if (_features.PlaneMode.Game)
+        {
+            hud.SpeedScale?.Wake();
+            return;
+        }
+
+        ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl);
+    }
+
+    /// <summary>The word of a lever order: in plane mode the air of the detent's height, at sea the telegraph's.</summary>
+    private string HudSpeedScaleWord(int order) => _features.PlaneMode.Game
+        ? DivuvoPlaneAir.DetentWord(order, ReferenceUiText.T)
+        : Hud.Helm.DivuvoSpeedScaleView.OrderWord(order);
 
     /// <summary>The keys that fly the plane: the arrows move the height lever, Space and the digits belong to the plane
     /// and its hangar.</summary>
