@@ -10,6 +10,7 @@ using Divuvo.Plane;
 using Divuvo.Plane.Lights;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Hud;
+using Divuvo.Tools;
 using Raylib_cs;
 
 namespace Divuvo.Tests.Plane;
@@ -205,5 +206,56 @@ public sealed class PlaneCockpitWindowTests
         Assert.True(plane.Flying, "the airliner flies on in the dark");
         int still = panes.Count(p => Warm(dark, p));
         Assert.True(still == 0, $"{still} of {panes.Count} windows still glow with the power off");
+    }
+
+    /// <summary>A control's box in window pixels (y up), or null while it does not show.</summary>
+    private static UiRect? ScreenBox(Divuvo.Engine.Scene.Component? control)
+    {
+        if (control is null || control.IsDestroyed || !control.GameObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        Span<Vector3> c = stackalloc Vector3[4];
+        ((RectTransform)control.Transform).GetWorldCorners(c);
+        return new UiRect(MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Abs(c[2].X - c[0].X), MathF.Abs(c[2].Y - c[0].Y));
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [HostWindowFact]
+    public void A_ship_tool_in_hand_at_sea_gives_way_to_the_hammer_in_plane_mode_and_the_frames_readout_keeps_clear_of_the_top_keys()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, _) = window;
+        host.ReferenceSetFpsEnabled(true);
+        host.SelectTool(DivuvoToolSelection.FuseBomb);
+        Assert.Equal(DivuvoToolSelection.FuseBomb, host.SelectedToolDefinition.Selection);
+        DivuvoPlaneMode plane = FlyTheAirliner(window);
+        Assert.Equal(DivuvoToolSelection.Smash, host.SelectedToolDefinition.Selection);
+
+        // The top row in plane mode: the way back, the plane list, the weather pad's and the dynamite's keys, then the
+        // helicopter's key beyond them; the frames readout stands clear of every one.
+        Assert.True(RunUntil(harness, () => hud.Shell!.FpsVisible && host.Features.PlanePad.StormKey is { Shown: true }
+            && host.Features.PlaneLooks.DynamiteKey is { Shown: true }), "the readout and the plane's keys show");
+        harness.App.RunFrames(2);
+        UiRect fps = ScreenBox(hud.Shell!.FpsReadout)!.Value;
+        var keys = new (string Name, Divuvo.Engine.Scene.Component? Key)[]
+        {
+            ("MY SHIP", plane.ShipBackKey), ("PLANES", plane.ListKey), ("WIND", host.Features.PlanePad.WindKey),
+            ("STORM", host.Features.PlanePad.StormKey), ("DYNAMITE", host.Features.PlaneLooks.DynamiteKey),
+            ("DETONATE", host.Features.PlaneLooks.DetonateKey), ("Helicopter", host.Features.Helicopter.Controls?.CallButton),
+            ("WORLDS", hud.Shell.WorldsButton),
+        };
+        foreach ((string name, Divuvo.Engine.Scene.Component? key) in keys)
+        {
+            if (ScreenBox(key) is { } box)
+            {
+                Assert.False(Overlap(fps, box), $"the frames readout {fps} lies over the {name} key {box}");
+            }
+        }
+
+        Assert.True(fps.X + fps.Width <= harness.App.Input.ScreenWidth, $"the frames readout {fps} runs off the window");
+        window.ShotIfKept("plane top keys with frames readout");
     }
 }
