@@ -125,7 +125,11 @@ internal sealed class DivuvoPlaneFlight
 
         if (_planeEngineDamaged)
         {
+            // A dead engine is switched off for the rest of the round: the pilot flies without it, so the law glides
+            // and the engine order falls to nothing. Left on, the law went on asking it for thrust and the native
+            // engine gave it, and a dead engine held its height.
             _planeEngineDead = true;
+            _planeEnginesOn = false;
             return "dead";
         }
 

@@ -109,6 +109,7 @@ public sealed partial class DivuvoHost
 
         if (shell.FpsVisible)
         {
+            shell.KeepFpsRightOf(TopRowRightmostKey());
             _fpsFrames++;
             _fpsSeconds += App.Time.UnscaledDeltaTimeAsDouble;
             if (_fpsSeconds >= 0.5)

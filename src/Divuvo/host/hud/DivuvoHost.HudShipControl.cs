@@ -302,12 +302,14 @@ public sealed partial class DivuvoHost
     private static void Mix(ref ulong hash, ulong value) => hash = DivuvoFnv1a.Fold(hash, value);
 
     // The speed scale on the host: once per frame the ship's speed and way, the scale's top learnt from the ship's
-    // steady speeds and the order its telegraph requests; the lever's orders go to the telegraph at once.
+    // steady speeds and the order its telegraph requests; the lever's orders go to the telegraph at once. In plane
+    // mode the same scale is the plane's height lever (see HudSpeedScaleOrder and its neighbours).
     private void BindHudSpeedScale(DivuvoHudView hud) =>
         hud.SpeedScale?.Bind(
-            onTap: () => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl),
+            onTap: () => HudSpeedScaleTap(hud),
             onOrder: HudSpeedScaleOrder,
-            onStroke: () => _worldToolInput?.SpeedScaleStroke());
+            onStroke: () => _worldToolInput?.SpeedScaleStroke(),
+            wordOf: HudSpeedScaleWord);
 
     private void RefreshHudSpeedScale(DivuvoHudView hud) => hud.SpeedScale?.Apply(BuildSpeedScaleState(hud));
 

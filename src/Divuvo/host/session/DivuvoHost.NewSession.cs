@@ -290,6 +290,7 @@ public sealed partial class DivuvoHost
         LogAndroidRuntimeReady();
         _loadedShipCatalogId = timeline.TargetShipId;
         _features.PlaneMode.SessionReady(SelectedShipEntryOrNull?.Id, _ports.Commands, (int)(_ports.Snapshot?.SnapshotInfo.PositionCount ?? 0));
+        PlaneSessionToolInHand();
         timeline.FinalizeTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
 
         timeline.ActivePhase = "none";

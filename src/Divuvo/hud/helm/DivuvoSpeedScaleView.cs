@@ -13,8 +13,10 @@ namespace Divuvo.Hud.Helm;
 /// <summary>The engine telegraph as a vertical lever at the left edge of the screen: the ship's speed as a bar of lit
 /// dashes against its top speed, a readout in knots beside the bar's tip, a boat at each end showing which way is
 /// ahead, and a lever the player drags up or down through the orders −5..5 (one order per two dashes, with a dead
-/// zone before it moves and hysteresis past each midpoint). Every detent reached is sent at once. A tap opens the helm
-/// panel. Standing still, the scale fades back; any motion or touch brings it up again.</summary>
+/// zone before it moves and hysteresis past each midpoint). Every detent reached is sent at once. A tap does what the
+/// binder says (at sea it opens the helm panel), and the binder may name the detents in its own words (a plane's
+/// height lever names the air of each). Standing still, the scale fades back; any motion or touch brings it up
+/// again.</summary>
 public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
 {
     public const float FadeAfterSeconds = 2f;
@@ -36,6 +38,7 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
     private Action? _onTap;
     private Action<int>? _onOrder;
     private Action? _onStroke;
+    private Func<int, string>? _wordOf;
     private bool _available = true;
     private bool _panelEmpty;
     private float _speed;
@@ -47,6 +50,7 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
     private string _language = string.Empty;
     private int _wordOrder = int.MinValue;
     private string _wordLanguage = string.Empty;
+    private DivuvoSpeedScaleEnds _wordEnds;
     private int _order;
     private DivuvoSpeedScaleEnds _ends;
     private string? _readoutText;
@@ -97,7 +101,8 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
         _word = word;
     }
 
-    public void Bind(Action? onTap, Action<int>? onOrder, Action? onStroke)
+    /// <summary>The lever's callbacks; <paramref name="wordOf"/> names an order (null: the telegraph's words).</summary>
+    public void Bind(Action? onTap, Action<int>? onOrder, Action? onStroke, Func<int, string>? wordOf = null)
     {
         _button!.OnClick.RemoveAllListeners();
         if (onTap is not null)
@@ -108,7 +113,15 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
         _onTap = onTap;
         _onOrder = onOrder;
         _onStroke = onStroke;
+        _wordOf = wordOf;
+        _wordOrder = int.MinValue;
     }
+
+    /// <summary>The word the lever shows at an order: the binder's, or the telegraph's.</summary>
+    public string WordOf(int order) => _wordOf?.Invoke(order) ?? OrderWord(order);
+
+    /// <summary>Brings the faded scale up again, as a touch does.</summary>
+    public void Wake() => _standingFor = 0f;
 
     /// <summary>The translated word of an order: stop, or one of the five ahead or astern words.</summary>
     public static string OrderWord(int order)
@@ -390,11 +403,13 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
         }
 
         string language = ReferenceUiText.LanguageCode;
-        if (shape.Lever != _wordOrder || !string.Equals(language, _wordLanguage, StringComparison.Ordinal))
+        // The same order reads differently once the scale turns from telegraph to height lever.
+        if (shape.Lever != _wordOrder || shape.Ends != _wordEnds || !string.Equals(language, _wordLanguage, StringComparison.Ordinal))
         {
             _wordOrder = shape.Lever;
+            _wordEnds = shape.Ends;
             _wordLanguage = language;
-            _word.Text = OrderWord(shape.Lever);
+            _word.Text = WordOf(shape.Lever);
         }
 
         Lay(_word, new Vector2(shape.CenterX + (64f * shape.Unit), shape.LeverY), 40f * shape.Unit, new Vector2(420f, 56f) * shape.Unit);

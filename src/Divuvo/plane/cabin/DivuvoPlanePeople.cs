@@ -101,6 +101,9 @@ internal sealed class DivuvoPlanePeople
     /// <summary>The floor cell a window is tied to.</summary>
     public int WindowCell(int window) => _cell[window];
 
+    /// <summary>The deck lane a window's seat stands in.</summary>
+    public int WindowLane(int window) => _lane[window];
+
     /// <summary>Windows lit above a glimmer last step.</summary>
     public int LitWindows { get; private set; }
 

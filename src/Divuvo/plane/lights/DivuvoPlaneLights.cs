@@ -34,6 +34,9 @@ internal sealed class DivuvoPlaneLights
     /// <summary>A window's glow sits this far above its floor (m).</summary>
     public const float WindowAboveFloor = 1.05f;
 
+    /// <summary>Half the side of a lit window pane's glow (m), and the night (0..1) from which it glows fully.</summary>
+    public const float WindowPaneHalf = 0.4f, WindowPaneFullNight = 0.6f;
+
     private readonly DivuvoPlaneMode? _mode;
     private readonly DivuvoPlaneFlight? _flight;
     private readonly DivuvoPlanePeople? _people;
@@ -143,6 +146,9 @@ internal sealed class DivuvoPlaneLights
 
     public int WindowsLitLastFrame { get; private set; }
 
+    /// <summary>Window panes drawn lit from inside last frame (only after dark).</summary>
+    public int PanesLitLastFrame { get; private set; }
+
     public int QuadsLastFrame => _view?.QuadCount ?? 0;
 
     /// <summary>Where a cabin window's glow was drawn last frame; NaN when it was not lit.</summary>
@@ -172,6 +178,9 @@ internal sealed class DivuvoPlaneLights
     public float WindowLevel(int window) => (uint)window < (uint)_windowLevel.Length ? _windowLevel[window] : 0f;
 
     public int Windows => _windowLevel.Length;
+
+    /// <summary>Where a window's light was drawn last frame (world metres); NaN when it was not.</summary>
+    public Vector2 DrawnWindowAt(int window) => (uint)window < (uint)_windowAt.Length ? _windowAt[window] : new Vector2(float.NaN);
 
     private long _ticks, _worstTicks;
     private long _frames;
@@ -568,7 +577,7 @@ internal sealed class DivuvoPlaneLights
     /// <summary>The outside lights and the lit windows as soft glows over the body.</summary>
     private void Draw(ReadOnlySpan<ShipRenderVertex> points, ReadOnlySpan<Vector3> drawn, bool shown)
     {
-        LitLastFrame = WindowsLitLastFrame = 0;
+        LitLastFrame = WindowsLitLastFrame = PanesLitLastFrame = 0;
         Array.Fill(_windowAt, new Vector2(float.NaN));
         if (_looks is null || _viewFailed || !shown)
         {
@@ -619,7 +628,7 @@ internal sealed class DivuvoPlaneLights
         {
             DivuvoCrewDollDeck deck = world.Deck;
             float windowGlow = 0.35f + (0.65f * Night);
-            for (int k = 0; k < _windowLevel.Length && quads.Count < quads.Capacity; k++)
+            for (int k = 0; k < _windowLevel.Length && quads.Count < quads.Capacity - 1; k++)
             {
                 int cell = people.WindowCell(k);
                 float light = _windowLevel[k];
@@ -643,11 +652,33 @@ internal sealed class DivuvoPlaneLights
                 byte alpha = (byte)(255f * Math.Clamp(light * windowGlow, 0f, 1f));
                 // A warm halo wider than the pane, so the light shows round the passenger seated at it.
                 quads.Quad(at, t, up, 0.6f, 0.55f, DivuvoPlanePropLook.Dot, new Color32(255, 206, 120, alpha), 0f);
+                // After dark the pane itself is lit: the painted glass is dark, and a halo alone read as a glint at
+                // the passenger's head, so the cabin looked unlit and its lights going out could not be seen.
+                // The painted panes stand between the seats: each between two lit seats of a lane takes the dimmer
+                // seat's light.
+                LitPane(quads, at, t, up, light);
+                if (k > 0 && people.WindowLane(k - 1) == people.WindowLane(k) && float.IsFinite(_windowAt[k - 1].X))
+                {
+                    LitPane(quads, 0.5f * (at + _windowAt[k - 1]), t, up, MathF.Min(light, _windowLevel[k - 1]));
+                }
+
                 WindowsLitLastFrame++;
             }
         }
 
         view.End(null);
+    }
+
+    /// <summary>A window pane lit from inside, by night only.</summary>
+    private void LitPane(PlaneQuadList quads, Vector2 at, Vector2 along, Vector2 up, float light)
+    {
+        // The sky's darkest night leaves some daylight: the panes are at full glow from well before it.
+        byte pane = (byte)(255f * Math.Clamp(light * Night / WindowPaneFullNight, 0f, 1f));
+        if (pane > 0 && quads.Count < quads.Capacity)
+        {
+            quads.Quad(at, along, up, WindowPaneHalf, WindowPaneHalf, DivuvoPlanePropLook.Dot, new Color32(255, 196, 88, pane), 0f);
+            PanesLitLastFrame++;
+        }
     }
 
     /// <summary>An outside light's level: steady, flashing (the beacon once a second, the strobe twice in 1.3 s),

@@ -327,11 +327,17 @@ internal sealed partial class DivuvoPlaneMode
         return ScaleOrder(d.Length - 1);
     }
 
-    /// <summary>The engines switched on or off; a change cancels a hold climb.</summary>
+    /// <summary>The engines switched on or off; a change cancels a hold climb. A dead engine does not start.</summary>
     public void Engines(bool on)
     {
         if (on == _flight.EnginesOn)
         {
+            return;
+        }
+
+        if (on && _flight.EngineDead)
+        {
+            Log.Info("DIVUVO_MVP_PLANE_ENGINES refused (the engine is dead)");
             return;
         }
 
@@ -384,7 +390,8 @@ internal sealed partial class DivuvoPlaneMode
                         _rethrown = true;
                     }
 
-                    _flight.EnginesOn = true;
+                    // A plane thrown again in the air keeps a dead engine dead.
+                    _flight.EnginesOn = !_flight.EngineDead;
                     Law.HoldAsked = false;
                     _pilotOn = true;
                     _throw = DivuvoPlaneThrowStage.Flying;

@@ -170,6 +170,20 @@ public static class DivuvoPlaneAir
     /// <summary>The world height of a detent order; orders beyond the ends stop at them.</summary>
     public static float DetentAsk(int order) => DetentY[Math.Clamp(order + 5, 0, DetentY.Length - 1)];
 
+    /// <summary>The text keys of the lever's detents, lowest first: each names the air its height lies in, the lowest
+    /// skimming the water and the highest at the edge of space.</summary>
+    public static readonly string[] DetentKeys =
+    [
+        "plane_floor_water", "plane_floor_waves", "plane_floor_clouds", "plane_floor_clouds", "plane_sky_in_cloud",
+        "plane_sky_in_cloud", "plane_sky_icy_cloud", "plane_sky_airliners", "plane_sky_airliners", "plane_sky_cold",
+        TopKey,
+    ];
+
+    /// <summary>The word the height lever shows at a detent order (−5..5), through <paramref name="text"/>; orders
+    /// beyond the ends show the ends' words.</summary>
+    public static string DetentWord(int order, Func<string, string> text) =>
+        text(DetentKeys[Math.Clamp(order + 5, 0, DetentKeys.Length - 1)]);
+
     private static string Format(string pattern, params string[] values)
     {
         try

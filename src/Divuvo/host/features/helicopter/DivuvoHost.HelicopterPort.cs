@@ -138,6 +138,13 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
         return null;
     }
 
+    /// <summary>The last key shown in the top row beyond the worlds key: the helicopter's call key, which stands right of
+    /// the plane's keys, or else the rightmost plane key; null when neither shows.</summary>
+    private Divuvo.Engine.UI.RectTransform? TopRowRightmostKey() =>
+        _features.Helicopter.Controls?.CallButton is { IsDestroyed: false } call && call.GameObject.ActiveInHierarchy
+            ? call.Transform as Divuvo.Engine.UI.RectTransform
+            : RightmostPlaneKey()?.Transform as Divuvo.Engine.UI.RectTransform;
+
     void IDivuvoHelicopterHost.SaucerButtons(bool beam, bool laser) => Ufo.HoldFromButtons(beam, laser);
 
     Vector2? IDivuvoHelicopterHost.SaucerGoal => Ufo.SteerGoal;

@@ -1,3 +1,5 @@
+using Divuvo.Hud;
+using Divuvo.Localisation;
 using Divuvo.Plane;
 using Divuvo.World;
 using Divuvo.Engine.Graphics;
@@ -119,6 +121,38 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
 
         _worldToolInput?.SpeedScaleOrder(step);
     }
+
+    /// <summary>A plane session starts with the hammer in hand, as every round does: a ship's tool picked at sea (TNT, a
+    /// mine) stayed in hand over the sky with its panel, though nothing it does belongs to a plane in flight.</summary>
+    private void PlaneSessionToolInHand()
+    {
+        const Divuvo.Tools.DivuvoToolSelection hammer = Divuvo.Tools.DivuvoToolSelection.Smash;
+        if (_features.PlaneMode.Game && EnsureWorldToolInputForSession() && _worldToolInput!.SelectedTool != hammer
+            && Divuvo.Tools.DivuvoToolCatalog.IndexOf(_worldToolInput.PlayerTools, hammer) >= 0)
+        {
+            Divuvo.Engine.Logging.Log.Info("DIVUVO_MVP_PLANE_TOOL in_hand=" + hammer + " was=" + _worldToolInput.SelectedTool);
+            _worldToolInput.SelectTool(hammer);
+        }
+    }
+
+    /// <summary>A tap on the speed lever: at sea it opens the ship's helm panel; in plane mode the lever is the height
+    /// lever and a tap only brings it up again (the helm panel would show the airliner as a ship, its engine order as
+    /// a telegraph's).</summary>
+    private void HudSpeedScaleTap(DivuvoHudView hud)
+    {
+        if (_features.PlaneMode.Game)
+        {
+            hud.SpeedScale?.Wake();
+            return;
+        }
+
+        ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl);
+    }
+
+    /// <summary>The word of a lever order: in plane mode the air of the detent's height, at sea the telegraph's.</summary>
+    private string HudSpeedScaleWord(int order) => _features.PlaneMode.Game
+        ? DivuvoPlaneAir.DetentWord(order, ReferenceUiText.T)
+        : Hud.Helm.DivuvoSpeedScaleView.OrderWord(order);
 
     /// <summary>The keys that fly the plane: the arrows move the height lever, Space and the digits belong to the plane
     /// and its hangar.</summary>
