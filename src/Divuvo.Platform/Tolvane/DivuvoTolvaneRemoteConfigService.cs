@@ -114,7 +114,8 @@ public sealed class DivuvoTolvaneRemoteConfigService
     public static Dictionary<string, string>? ReadFile(string? path, out bool found)
     {
         found = false;
-        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        // A folder where the file goes is a file that cannot be read, not an absent one.
+        if (string.IsNullOrEmpty(path) || (!File.Exists(path) && !Directory.Exists(path)))
         {
             return null;
         }

@@ -47,9 +47,11 @@ internal sealed class DivuvoSettingsNotice
             return;
         }
         string? due = null;
-        if (!_inUseTold && preferences.IsReadOnly)
+        if (preferences.IsReadOnly)
         {
-            due = "data_folder_in_use";
+            // The only notice of a game on a folder in use: the file and any trouble reading it are the other game's,
+            // which tells its player, and this one saves nothing that could fail.
+            due = _inUseTold ? null : "data_folder_in_use";
         }
         else if (preferences.SaveFailures > _saveFailuresTold && now - _shownAt >= RepeatSeconds)
         {
