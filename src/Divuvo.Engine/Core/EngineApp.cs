@@ -54,7 +54,10 @@ public sealed class EngineApp : IDisposable
         _vSyncCount = Math.Clamp(options.VSyncCount, 0, 1);
         ClearColor = options.ClearColor;
 
-        var logFile = options.LogFilePath ?? (IsHeadless ? null : Path.Combine(DataFolder, "oskavi.log"));
+        // Taken before anything is written there: a game started on a folder another game holds writes nothing to it,
+        // not even its log, whose start would push the other game's log aside.
+        DataFolderHold = DataFolderLock.Acquire(DataFolder);
+        var logFile = options.LogFilePath ?? (IsHeadless || !DataFolderHold.IsWritable ? null : Path.Combine(DataFolder, "oskavi.log"));
         if (logFile is not null)
         {
             Log.OpenFile(logFile, keepPrevious: true);
@@ -129,6 +132,9 @@ public sealed class EngineApp : IDisposable
 
     /// <summary>The player's data folder.</summary>
     public string DataFolder { get; }
+
+    /// <summary>This app's hold on <see cref="DataFolder"/>; not writable while another game has the folder.</summary>
+    public DataFolderLock DataFolderHold { get; }
 
     public RoutineRunner Routines => Scene.Routines;
 
@@ -385,6 +391,8 @@ public sealed class EngineApp : IDisposable
             {
                 Log.CloseFile();
             }
+            // Last: the saves above are this game's, made while it still holds the folder.
+            DataFolderHold.Dispose();
         }
     }
 

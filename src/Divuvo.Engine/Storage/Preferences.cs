@@ -15,7 +15,10 @@ namespace Divuvo.Engine.Storage;
 /// the wrong kind or with unreadable text is logged and left out alone, and a file of a newer
 /// version is read for the sections the two share. A file that cannot be read or parsed at all
 /// is logged and moved aside to a uniquely named backup; the game starts with defaults. When
-/// even moving it aside fails, saving is refused so the unreadable file is never replaced.
+/// even moving it aside fails, saving is refused so the unreadable file is never replaced. A file
+/// that lost values at load is copied whole to a backup of its own before the first save writes over
+/// it, so the player's original text is never gone; a save is refused while that copy cannot be made.
+/// While another game holds the data folder (<see cref="DataFolderLock"/>) nothing is written or moved.
 /// </remarks>
 public sealed class Preferences
 {
@@ -33,6 +36,10 @@ public sealed class Preferences
     // Sections a newer game wrote: kept as they were and written back, never read.
     private readonly List<KeyValuePair<string, string>> _unknownSections = new();
     private bool _saveBlocked;
+    private bool _readOnlyTold;
+
+    // The file as it was read, while some of its values were left out and no save has yet kept it aside.
+    private byte[]? _originalOfDropped;
     private int _fileVersion = FormatVersion;
 
     /// <summary>Loads the preferences kept in <paramref name="folder"/> (made on first save when absent).</summary>
@@ -60,8 +67,12 @@ public sealed class Preferences
     /// aside. The game tells the player when it is not <see cref="PreferencesReadProblem.None"/>.</summary>
     public PreferencesReadProblem ReadProblem { get; private set; }
 
-    /// <summary>Saves that failed or were refused since start; the game tells the player when this grows.</summary>
+    /// <summary>Saves that failed or were refused since start; the game tells the player when this grows. Saves
+    /// refused while the folder is in use are not counted: the player is told that once, not on every change.</summary>
     public int SaveFailures { get; private set; }
+
+    /// <summary>Another game holds the data folder: values change in memory only and nothing is written.</summary>
+    public bool IsReadOnly => !DataFolderLock.IsWritablePath(Folder);
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
@@ -107,10 +118,25 @@ public sealed class Preferences
     /// </summary>
     public bool Save()
     {
+        if (IsReadOnly)
+        {
+            if (!_readOnlyTold)
+            {
+                _readOnlyTold = true;
+                Log.Warning($"DIVUVO_PREFS save_refused path={FilePath} reason=data_folder_in_use");
+            }
+            return false;
+        }
         if (_saveBlocked)
         {
             SaveFailures++;
             Log.Error($"DIVUVO_PREFS save_refused path={FilePath} reason=unreadable_file_could_not_be_kept");
+            return false;
+        }
+        if (_originalOfDropped is { } original && !KeepOriginal(original))
+        {
+            SaveFailures++;
+            Log.Error($"DIVUVO_PREFS save_refused path={FilePath} reason=original_could_not_be_kept");
             return false;
         }
         var tempPath = FilePath + ".tmp";
@@ -202,6 +228,7 @@ public sealed class Preferences
         if (dropped.Count > 0)
         {
             ReadProblem = PreferencesReadProblem.ValuesDropped;
+            _originalOfDropped = bytes;
         }
         if (_fileVersion > FormatVersion)
         {
@@ -213,20 +240,68 @@ public sealed class Preferences
     private void KeepAside()
     {
         ReadProblem = PreferencesReadProblem.FileKeptAside;
+        if (IsReadOnly)
+        {
+            // The game that holds the folder owns the file; this one leaves it where it is and saves nothing.
+            Log.Warning($"DIVUVO_PREFS kept_in_place path={FilePath} reason=data_folder_in_use");
+            _saveBlocked = true;
+            return;
+        }
+        if (BackUp(".corrupt-", candidate => File.Move(FilePath, candidate, overwrite: false)) is { } backup)
+        {
+            BackupPath = backup;
+            Log.Warning($"DIVUVO_PREFS kept_aside path={FilePath} backup={backup}");
+            return;
+        }
+        _saveBlocked = true;
+    }
+
+    // The save is about to replace a file whose unreadable values the player may still want: its bytes as read go to
+    // a backup first. The file may have changed since (a hand edit); what was read is what the game would lose.
+    private bool KeepOriginal(byte[] original)
+    {
+        var backup = BackUp(".original-", candidate =>
+        {
+            using var stream = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            try
+            {
+                stream.Write(original);
+                stream.Flush(true);
+            }
+            catch (IOException)
+            {
+                // Half a copy is no backup: it goes, and the save stays refused.
+                stream.Dispose();
+                TryDelete(candidate);
+                throw;
+            }
+        });
+        if (backup is null)
+        {
+            return false;
+        }
+        BackupPath = backup;
+        _originalOfDropped = null;
+        Log.Warning($"DIVUVO_PREFS kept_original path={FilePath} backup={backup} reason=values_dropped");
+        return true;
+    }
+
+    // Makes a backup at the first free name "preferences.json<infix><stamp>[-n]"; null (with a log line) when none
+    // could be made.
+    private string? BackUp(string infix, Action<string> make)
+    {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         for (var attempt = 0; attempt < 100; attempt++)
         {
-            var candidate = FilePath + ".corrupt-" + stamp + (attempt == 0 ? string.Empty : "-" + attempt.ToString(CultureInfo.InvariantCulture));
+            var candidate = FilePath + infix + stamp + (attempt == 0 ? string.Empty : "-" + attempt.ToString(CultureInfo.InvariantCulture));
             if (File.Exists(candidate))
             {
                 continue;
             }
             try
             {
-                File.Move(FilePath, candidate, overwrite: false);
-                BackupPath = candidate;
-                Log.Warning($"DIVUVO_PREFS kept_aside path={FilePath} backup={candidate}");
-                return;
+                make(candidate);
+                return candidate;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -238,7 +313,7 @@ public sealed class Preferences
                 break;
             }
         }
-        _saveBlocked = true;
+        return null;
     }
 
     // Returns the file's version. A value that cannot be read (a wrong kind, text that is not UTF-8, a lone

@@ -54,6 +54,14 @@ public sealed class DivuvoLocalRecordFile
             return;
         }
 
+        // Another game holds the data folder and writes this file: its lines are the record, this game's are lost.
+        if (!Divuvo.Engine.Storage.DataFolderLock.IsWritablePath(Path))
+        {
+            LinesLost += _buffer.Count;
+            _buffer.Clear();
+            return;
+        }
+
         try
         {
             string? folder = System.IO.Path.GetDirectoryName(Path);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Divuvo.Engine.Logging;
 
 namespace Divuvo.Platform.Tolvane;
 
@@ -10,6 +11,10 @@ namespace Divuvo.Platform.Tolvane;
 public sealed class DivuvoTolvaneRemoteConfigService
 {
     public const string FileName = "remote_config.json";
+
+    /// <summary>A remote configuration larger than this is no configuration of the game's (a few dozen keys) and is
+    /// not read.</summary>
+    public const long MaximumFileBytes = 1 << 20;
 
     private readonly string? _path;
     private readonly DivuvoTolvaneRemoteMode _mode;
@@ -102,47 +107,127 @@ public sealed class DivuvoTolvaneRemoteConfigService
         callback(status);
     }
 
-    /// <summary>The file's values as texts; an absent or unreadable file gives none, so the game keeps its defaults.</summary>
+    /// <summary>The file's values as texts; an absent or unreadable file gives none, so the game keeps its defaults.
+    /// A file that cannot be read, is larger than <see cref="MaximumFileBytes"/> or is no JSON object is logged and
+    /// read no further; one value that cannot be read (text that is not UTF-8, a lone surrogate, a list) is logged
+    /// and left out alone.</summary>
     public static Dictionary<string, string>? ReadFile(string? path, out bool found)
     {
         found = false;
-        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        // A folder where the file goes is a file that cannot be read, not an absent one.
+        if (string.IsNullOrEmpty(path) || (!File.Exists(path) && !Directory.Exists(path)))
         {
             return null;
         }
 
+        byte[] bytes;
         try
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllText(path));
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // The length is checked as read, not only asked first: a file still being written may grow in between.
+            if (stream.Length > MaximumFileBytes || !TryReadBounded(stream, out bytes))
+            {
+                Log.Error("DIVUVO_REMOTE_CONFIG load_failed path=" + path + " reason=file_too_large bytes="
+                    + stream.Length.ToString(CultureInfo.InvariantCulture) + " limit=" + MaximumFileBytes.ToString(CultureInfo.InvariantCulture));
+                return null;
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("DIVUVO_REMOTE_CONFIG load_failed path=" + path + " reason=" + exception.Message.ReplaceLineEndings(" "));
+            return null;
+        }
+
+        var values = ReadValues(bytes, out string? damage, out List<string> dropped);
+        if (damage is not null)
+        {
+            Log.Error("DIVUVO_REMOTE_CONFIG load_failed path=" + path + " reason=" + damage);
+            return null;
+        }
+        foreach (string line in dropped)
+        {
+            Log.Warning("DIVUVO_REMOTE_CONFIG value_dropped path=" + path + " " + line);
+        }
+
+        found = true;
+        return values;
+    }
+
+    /// <summary>The values of a file's bytes: null with <paramref name="damage"/> set when they are no JSON object;
+    /// each value that cannot be read gives a line in <paramref name="dropped"/> and is left out. Never throws.</summary>
+    public static Dictionary<string, string>? ReadValues(ReadOnlyMemory<byte> bytes, out string? damage, out List<string> dropped)
+    {
+        damage = null;
+        dropped = new List<string>();
+        // A byte-order mark from a hand edit is not damage.
+        if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            bytes = bytes[3..];
+        }
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 64 });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
+                damage = "not_an_object";
                 return null;
             }
 
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (JsonProperty property in document.RootElement.EnumerateObject())
             {
-                string? text = property.Value.ValueKind switch
+                string key;
+                string? text;
+                try
                 {
-                    JsonValueKind.String => property.Value.GetString(),
-                    JsonValueKind.Number => property.Value.GetRawText(),
-                    JsonValueKind.True => "true",
-                    JsonValueKind.False => "false",
-                    _ => null,
-                };
-                if (text is not null)
-                {
-                    values[property.Name] = text;
+                    key = property.Name;
+                    text = property.Value.ValueKind switch
+                    {
+                        JsonValueKind.String => property.Value.GetString(),
+                        JsonValueKind.Number => property.Value.GetRawText(),
+                        JsonValueKind.True => "true",
+                        JsonValueKind.False => "false",
+                        _ => null,
+                    };
                 }
+                catch (InvalidOperationException)
+                {
+                    dropped.Add("key=? reason=text_not_readable");
+                    continue;
+                }
+                if (text is null)
+                {
+                    dropped.Add("key=" + key + " reason=wrong_kind kind=" + property.Value.ValueKind);
+                    continue;
+                }
+                values[key] = text;
             }
 
-            found = true;
             return values;
         }
-        catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException exception)
         {
+            damage = exception.Message.ReplaceLineEndings(" ");
             return null;
         }
+    }
+
+    private static bool TryReadBounded(FileStream stream, out byte[] bytes)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + read > MaximumFileBytes)
+            {
+                bytes = [];
+                return false;
+            }
+            buffer.Write(chunk, 0, read);
+        }
+        bytes = buffer.ToArray();
+        return true;
     }
 
     internal static string Invariant(double value) => value.ToString(CultureInfo.InvariantCulture);

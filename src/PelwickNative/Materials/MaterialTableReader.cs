@@ -126,6 +126,11 @@ public static class MaterialTableReader
         {
             throw Fail(table, $"is not valid JSON: {e.Message}");
         }
+        // The reader checks a text's UTF-8 only when it is read as a string: a name or value in another encoding.
+        catch (InvalidOperationException e) when (e.InnerException is DecoderFallbackException)
+        {
+            throw Fail(table, "holds text that is not UTF-8");
+        }
     }
 
     private static StructuralMaterial ReadStructuralRow(ref Utf8JsonReader reader, int index)

@@ -149,11 +149,54 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_PREFS value_dropped path=" + path + " " + logged), name);
         Assert.Equal(content, File.ReadAllBytes(path));
 
-        // The next save writes the good values back and leaves the bad one out.
+        // The next save writes the good values back and leaves the bad one out, but the file as the player had it is
+        // kept whole beside it first, and only once.
         prefs.SetInt("other", 1);
         Assert.True(prefs.Save());
+        Assert.True(prefs.BackupPath is not null, name);
+        Assert.Equal(content, File.ReadAllBytes(prefs.BackupPath!));
+        Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_PREFS kept_original path=" + path + " backup=" + prefs.BackupPath), name);
+        prefs.SetInt("other", 2);
+        Assert.True(prefs.Save());
+        Assert.Equal([Path.GetFileName(prefs.BackupPath!)], Directory.GetFiles(_folder).Select(Path.GetFileName).Where(f => f != Preferences.FileName));
         var again = new Preferences(_folder);
-        Assert.Equal((7, 1, PreferencesReadProblem.None), (again.GetInt("good"), again.GetInt("other"), again.ReadProblem));
+        Assert.Equal((7, 2, PreferencesReadProblem.None), (again.GetInt("good"), again.GetInt("other"), again.ReadProblem));
+    }
+
+    [Fact]
+    public void ASaveIsRefusedWhileTheOriginalOfADroppedValueCannotBeKept()
+    {
+        byte[] content = "{\"ints\": {\"good\": 7, \"bad\": \"seven\"}}"u8.ToArray();
+        // Every backup name of this second is taken by a folder, as a disk that refuses a new file would; a try whose
+        // second turned while it ran is made again in a fresh folder.
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            var folder = Path.Combine(_folder, attempt.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, Preferences.FileName);
+            File.WriteAllBytes(path, content);
+            var prefs = new Preferences(folder);
+            prefs.SetInt("good", 8);
+            var stamp = Stamp();
+            for (var n = 0; n < 100; n++)
+            {
+                Directory.CreateDirectory(path + ".original-" + stamp + (n == 0 ? "" : "-" + n));
+            }
+
+            bool saved = prefs.Save();
+            if (Stamp() != stamp)
+            {
+                continue;
+            }
+            Assert.False(saved);
+            Assert.Equal(content, File.ReadAllBytes(path));
+            Assert.Equal(1, prefs.SaveFailures);
+            Assert.Null(prefs.BackupPath);
+            return;
+        }
+        Assert.Fail("every try crossed a second");
+
+        static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Fact]

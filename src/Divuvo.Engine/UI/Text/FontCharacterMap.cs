@@ -9,7 +9,21 @@ namespace Divuvo.Engine.UI.Text;
 internal static class FontCharacterMap
 {
     /// <summary>The code points of <paramref name="candidates"/> that the font maps to a glyph.</summary>
+    /// <remarks>The file check sees that each table lies in the file, not what a table holds: a map whose own
+    /// offsets or counts point past the end is refused here, as a damaged file.</remarks>
     public static int[] Filter(ReadOnlySpan<byte> ttf, IReadOnlyList<int> candidates)
+    {
+        try
+        {
+            return FilterWithin(ttf, candidates);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            throw new InvalidDataException("the character map points past the end of the file");
+        }
+    }
+
+    private static int[] FilterWithin(ReadOnlySpan<byte> ttf, IReadOnlyList<int> candidates)
     {
         var table = FindTable(ttf, "cmap");
         if (table < 0)

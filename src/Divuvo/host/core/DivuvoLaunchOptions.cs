@@ -146,6 +146,18 @@ public static class DivuvoLaunchOptions
         }
     }
 
+    /// <summary>Reports <paramref name="value"/> as malformed (see <see cref="ReportMalformed"/>) when it was given and
+    /// the option did not understand it; gives <paramref name="understood"/> back. An option not given, or given bare,
+    /// is never malformed.</summary>
+    public static bool ReportUnless(bool understood, string key, string? value, string expected)
+    {
+        if (!understood && !string.IsNullOrEmpty(value))
+        {
+            ReportMalformed(key, value, expected);
+        }
+        return understood;
+    }
+
     /// <summary>The known option spelled most like <paramref name="key"/> (fewest edits; the first in order on a
     /// tie).</summary>
     public static string Nearest(string key)

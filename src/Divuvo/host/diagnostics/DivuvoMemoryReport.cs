@@ -21,7 +21,8 @@ internal sealed partial class DivuvoMemoryReport
 
     public DivuvoMemoryReport(string? option)
     {
-        if (option is not null && double.TryParse(option, NumberStyles.Float, CultureInfo.InvariantCulture, out double at) && at >= 0)
+        if (DivuvoLaunchOptions.ReportUnless(double.TryParse(option, NumberStyles.Float, CultureInfo.InvariantCulture, out double at) && at >= 0 && double.IsFinite(at),
+            LaunchOption, option, "seconds from 0"))
         {
             _atSeconds = at;
             _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();

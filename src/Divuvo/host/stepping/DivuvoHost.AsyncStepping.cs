@@ -69,13 +69,20 @@ public sealed partial class DivuvoHost
         return value;
     }
 
+    /// <summary>"divuvo_async_simulation=0" steps on the main thread; any value but 0 and 1 is reported.</summary>
+    internal static bool AsyncSimulationWanted()
+    {
+        string? enabled = ReadPerformanceExperimentExtra("divuvo_async_simulation");
+        DivuvoLaunchOptions.ReportUnless(enabled is "0" or "1", "divuvo_async_simulation", enabled, "0 or 1");
+        return enabled != "0";
+    }
+
     private void ConfigureAsynchronousForegroundSimulation(IDivuvoHostSession session)
     {
         if (!_asyncForegroundConfigured)
         {
             _asyncForegroundConfigured = true;
-            string? enabled = ReadPerformanceExperimentExtra("divuvo_async_simulation");
-            _asyncForegroundEnabled = enabled != "0";
+            _asyncForegroundEnabled = AsyncSimulationWanted();
             string? ordinary = ReadPerformanceExperimentExtra("divuvo_async_ordinary_batch");
             if (ordinary is "2" or "4")
             {

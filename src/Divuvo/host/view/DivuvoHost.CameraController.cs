@@ -288,6 +288,11 @@ public sealed partial class DivuvoHost
         string? zoom = ReadPerformanceExperimentExtra("divuvo_camera_zoom");
         string? centreY = ReadPerformanceExperimentExtra("divuvo_camera_center_y");
         string? follow = ReadPerformanceExperimentExtra("divuvo_camera_follow");
+        DivuvoLaunchOptions.ReportUnless(float.TryParse(zoom, NumberStyles.Float, CultureInfo.InvariantCulture, out float asked) && asked > 0.05f,
+            "divuvo_camera_zoom", zoom, "a factor above 0.05");
+        DivuvoLaunchOptions.ReportUnless(float.TryParse(centreY, NumberStyles.Float, CultureInfo.InvariantCulture, out float height) && float.IsFinite(height),
+            "divuvo_camera_center_y", centreY, "metres");
+        DivuvoLaunchOptions.ReportUnless(follow == "off", "divuvo_camera_follow", follow, "off");
         if (string.IsNullOrEmpty(zoom) && string.IsNullOrEmpty(centreY) && string.IsNullOrEmpty(follow))
         {
             return;

@@ -67,8 +67,12 @@ public sealed partial class DivuvoHost
         _androidWorldScaleLaunchOverride = ParseWorldScaleExtra(readOption("world_scale"));
         _androidWorldScaleUnderwaterLaunchOverride = ParseWorldScaleExtra(readOption("world_scale_underwater"));
         _androidWorldPresentSharpnessLaunchOverride = ParseSharpnessExtra(readOption("world_present_sharpness"));
-        _krakenBattleShare = ParseClampedOption(ReadLaunchOption("divuvo_kraken_battle_share"), 0.1f, 0.8f);
-        _krakenBattleScale = ParseClampedOption(ReadLaunchOption("divuvo_kraken_battle_scale"), WorldRenderScaleMinimum, 1f);
+        string? share = ReadLaunchOption("divuvo_kraken_battle_share");
+        string? scale = ReadLaunchOption("divuvo_kraken_battle_scale");
+        _krakenBattleShare = ParseClampedOption(share, 0.1f, 0.8f);
+        _krakenBattleScale = ParseClampedOption(scale, WorldRenderScaleMinimum, 1f);
+        DivuvoLaunchOptions.ReportUnless(_krakenBattleShare >= 0f, "divuvo_kraken_battle_share", share, "a number, held to 0.1 to 0.8");
+        DivuvoLaunchOptions.ReportUnless(_krakenBattleScale >= 0f, "divuvo_kraken_battle_scale", scale, "a number, held to the world's smallest scale to 1");
         RequestWorldPresentSharpness(_androidWorldPresentSharpnessLaunchOverride);
         ApplyAndroidPresentationScale();
     }

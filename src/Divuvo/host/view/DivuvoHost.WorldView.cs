@@ -49,8 +49,12 @@ public sealed partial class DivuvoHost
         return requests;
     }
 
-    private bool GpuLayerRequested(string option, string variable) =>
-        ReadLaunchOption(option) != "0" && Environment.GetEnvironmentVariable(variable) != "0";
+    internal static bool GpuLayerRequested(string option, string variable)
+    {
+        string? value = ReadLaunchOption(option);
+        DivuvoLaunchOptions.ReportUnless(value is "0" or "1", option, value, "0 or 1");
+        return value != "0" && Environment.GetEnvironmentVariable(variable) != "0";
+    }
 
     private static void LogGpuLayer(string layer, string? refusal)
     {

@@ -29,6 +29,11 @@ public sealed class DivuvoLocalCrashReceiver : IDivuvoCrashReceiver
 
     public void Report(DivuvoErrorReport report)
     {
+        // The game that holds the data folder keeps its own reports there, and prunes them; this one's stay in its log.
+        if (!Divuvo.Engine.Storage.DataFolderLock.IsWritablePath(_folder))
+        {
+            return;
+        }
         Directory.CreateDirectory(_folder);
         var text = new StringBuilder(1024);
         text.Append("{\"line\":");

@@ -66,8 +66,9 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
         try
         {
             DivuvoAnalyticsHub hub = DivuvoAnalytics.Shared;
-            bool filesOn = _scene.AnalyticsFilesEnabled && DivuvoAnalyticsPreferences.ReadSaved()
-                && _scene.LaunchOption("divuvo_analytics_files") != "0";
+            string? filesOption = _scene.LaunchOption("divuvo_analytics_files");
+            Divuvo.Host.DivuvoLaunchOptions.ReportUnless(filesOption is "0" or "1", "divuvo_analytics_files", filesOption, "0 or 1");
+            bool filesOn = _scene.AnalyticsFilesEnabled && DivuvoAnalyticsPreferences.ReadSaved() && filesOption != "0";
             hub.StartBackEnds = started =>
             {
                 _backEnds = new DivuvoAnalyticsBackEnds(started, DivuvoCrashReports.Shared, _scene.App.DataFolder, filesOn,

@@ -9,7 +9,8 @@ namespace Divuvo.Meta.SettingsNotice;
 /// <summary>
 /// Tells the player when the settings could not be read at start (some values took their defaults, or the whole
 /// file was kept aside) and when a save failed (a full disk, a read-only folder), on the same plaque the world hints
-/// use. A run of failed saves tells once a minute at most: every change of a setting saves.
+/// use. A run of failed saves tells once a minute at most: every change of a setting saves. A game started on a data
+/// folder another game holds is told so first, once: it runs without saving anything.
 /// </summary>
 internal sealed class DivuvoSettingsNotice
 {
@@ -20,6 +21,7 @@ internal sealed class DivuvoSettingsNotice
     private int _searchFrame = -1000;
     private int _saveFailuresTold;
     private bool _readTold;
+    private bool _inUseTold;
     private double _shownAt = double.NegativeInfinity;
     private string? _key;
 
@@ -45,7 +47,13 @@ internal sealed class DivuvoSettingsNotice
             return;
         }
         string? due = null;
-        if (preferences.SaveFailures > _saveFailuresTold && now - _shownAt >= RepeatSeconds)
+        if (preferences.IsReadOnly)
+        {
+            // The only notice of a game on a folder in use: the file and any trouble reading it are the other game's,
+            // which tells its player, and this one saves nothing that could fail.
+            due = _inUseTold ? null : "data_folder_in_use";
+        }
+        else if (preferences.SaveFailures > _saveFailuresTold && now - _shownAt >= RepeatSeconds)
         {
             due = "settings_not_saved";
         }
@@ -58,7 +66,11 @@ internal sealed class DivuvoSettingsNotice
             return;
         }
 
-        if (due == "settings_not_saved")
+        if (due == "data_folder_in_use")
+        {
+            _inUseTold = true;
+        }
+        else if (due == "settings_not_saved")
         {
             _saveFailuresTold = preferences.SaveFailures;
         }
@@ -69,7 +81,7 @@ internal sealed class DivuvoSettingsNotice
         _shownAt = now;
         _key = due;
         view.Show(ReferenceUiText.T(due), null, Seconds);
-        Log.Info("DIVUVO_SETTINGS_NOTICE shown=" + due + " read=" + preferences.ReadProblem + " save_failures="
+        Log.Info("DIVUVO_SETTINGS_NOTICE shown=" + due + " read=" + preferences.ReadProblem + " read_only=" + (preferences.IsReadOnly ? "1" : "0") + " save_failures="
             + preferences.SaveFailures.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 

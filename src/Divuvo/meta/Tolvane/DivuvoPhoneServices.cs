@@ -32,10 +32,14 @@ internal static class DivuvoPhoneServices
             FetchIntervalSeconds = fetchIntervalSeconds,
         };
         DivuvoRemoteConfig.Shared.SetQaOverrides(readOption("divuvo_remote_qa"));
+        string? probe = readOption("divuvo_connectivity_probe");
+        string? offline = readOption("divuvo_offline");
+        Divuvo.Host.DivuvoLaunchOptions.ReportUnless(probe is "0" or "1", "divuvo_connectivity_probe", probe, "0 or 1");
+        Divuvo.Host.DivuvoLaunchOptions.ReportUnless(offline is "0" or "1", "divuvo_offline", offline, "1 or 0");
         DivuvoConnectivity.Shared = new DivuvoConnectivityProbe(now, network ?? new DivuvoDesktopNetwork(
             readOption("divuvo_probe_url"),
-            probeEnabled: readOption("divuvo_connectivity_probe") != "0",
-            forcedOffline: readOption("divuvo_offline") == "1"))
+            probeEnabled: probe != "0",
+            forcedOffline: offline == "1"))
         {
             MayReachOut = mayReachOut,
         };

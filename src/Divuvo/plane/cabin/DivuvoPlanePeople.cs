@@ -123,7 +123,10 @@ internal sealed class DivuvoPlanePeople
             if (!_optionsRead)
             {
                 _optionsRead = true;
-                _launchOff = OffByOption(DivuvoLaunchOptions.Read(LaunchExtra, out _));
+                string? option = DivuvoLaunchOptions.Read(LaunchExtra, out _);
+                _launchOff = OffByOption(option);
+                DivuvoLaunchOptions.ReportUnless(_launchOff || option is "1" || string.Equals(option, "on", StringComparison.OrdinalIgnoreCase),
+                    LaunchExtra, option, "0, off, 1 or on");
                 Log.Info("DIVUVO_PLANE_PEOPLE options launch_off=" + (_launchOff ? "True" : "False"));
             }
 

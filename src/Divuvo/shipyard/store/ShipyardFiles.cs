@@ -16,6 +16,10 @@ public static class ShipyardFiles
 
     public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
     {
+        if (!Divuvo.Engine.Storage.DataFolderLock.IsWritablePath(path))
+        {
+            throw new IOException("the data folder is in use by another game");
+        }
         string dir = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
         string tmp = TempOf(path);
@@ -41,6 +45,10 @@ public static class ShipyardFiles
 
     public static void TryDelete(string path)
     {
+        if (!Divuvo.Engine.Storage.DataFolderLock.IsWritablePath(path))
+        {
+            return;
+        }
         try
         {
             if (File.Exists(path))

@@ -160,6 +160,7 @@ internal sealed partial class DivuvoTutorialDriver
             _preferences.ResetForReplay();
             _forced = true;
         }
+        Divuvo.Host.DivuvoLaunchOptions.ReportUnless(option is "reset" or "off" or "force", TutorialLaunchKey, option, "reset, off or force");
 
         if (SuppressedForBatch)
         {

@@ -54,13 +54,17 @@ public sealed class OwnFishHostFrame
         }
 
         _optionsRead = true;
-        if (string.Equals(readLaunchOption("divuvo_own_fish_render"), "stream", StringComparison.OrdinalIgnoreCase))
+        string? render = readLaunchOption("divuvo_own_fish_render");
+        if (string.Equals(render, "stream", StringComparison.OrdinalIgnoreCase))
         {
             RenderMode = OwnFishRenderMode.Stream;
         }
+        Divuvo.Host.DivuvoLaunchOptions.ReportUnless(render is not null && (render.Equals("stream", StringComparison.OrdinalIgnoreCase)
+            || render.Equals("texture", StringComparison.OrdinalIgnoreCase)), "divuvo_own_fish_render", render, "stream or texture");
 
         string? count = readLaunchOption("divuvo_own_fish_count");
-        if (count != null && int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out int budget))
+        if (Divuvo.Host.DivuvoLaunchOptions.ReportUnless(int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out int budget),
+            "divuvo_own_fish_count", count, "a whole number of fish"))
         {
             Budget = Math.Clamp(budget, 0, Capacity);
         }

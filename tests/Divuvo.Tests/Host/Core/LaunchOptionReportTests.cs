@@ -43,6 +43,82 @@ public sealed partial class LaunchOptionReportTests
             log.Lines.Select(l => l.Text));
     }
 
+    // A value each option used to pass over without a word: the game starts on its default and the log says which
+    // option and what it takes.
+    public static TheoryData<string, string> BadValues => new()
+    {
+        { "divuvo_camera_zoom=big", "expected=a factor above 0.05" },
+        { "divuvo_camera_center_y=high", "expected=metres" },
+        { "divuvo_camera_follow=no", "expected=off" },
+        { "divuvo_camera_shake=off", "expected=0 or 1" },
+        { "divuvo_event_lights=off", "expected=0 or 1" },
+        { "divuvo_own_fish_render=streams", "expected=stream or texture" },
+        { "divuvo_own_fish_count=many", "expected=a whole number of fish" },
+        { "divuvo_connectivity_probe=off", "expected=0 or 1" },
+        { "divuvo_offline=yes", "expected=1 or 0" },
+        { "divuvo_kraken_battle_share=half", "expected=a number, held to 0.1 to 0.8" },
+        { "divuvo_kraken_battle_scale=small", "expected=a number, held to the world's smallest scale to 1" },
+        { "divuvo_analytics_files=off", "expected=0 or 1" },
+        { "divuvo_memory_report=later", "expected=seconds from 0" },
+        { "divuvo_vsync=on", "expected=1 or 0" },
+        { "divuvo_target_fps=fast", "expected=-1 or 30 to 240" },
+        { "divuvo_tutorial=skip", "expected=reset, off or force" },
+    };
+
+    [Fact]
+    public void ABadValueOfAnOptionIsNamedWithWhatItTakes()
+    {
+        string[] arguments = [.. BadValues.Select(row => (string)row[0])];
+        using var log = Log.Capture();
+        using (DivuvoLaunchOptions.LaunchWith(arguments))
+        {
+            using var harness = new HostHarness(data => new Divuvo.Tests.Support.FakeHostSession(data));
+            Assert.True(harness.RunUntilRunning() > 0);
+            // The camera's options are taken once the first ship's view is set; the log is the state waited on.
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!log.Lines.Any(l => l.Text.Contains("option=divuvo_camera_zoom ", StringComparison.Ordinal)) && DateTime.UtcNow < deadline)
+            {
+                harness.App.RunFrames(1);
+            }
+        }
+
+        var lines = log.Lines.Select(l => l.Text).Where(t => t.StartsWith("DIVUVO_LAUNCH_OPTION malformed", StringComparison.Ordinal)).ToList();
+        var missing = BadValues.Select(row => ((string)row[0], (string)row[1]))
+            .Select(row => "DIVUVO_LAUNCH_OPTION malformed option=" + row.Item1.Replace("=", " value=", StringComparison.Ordinal) + " " + row.Item2)
+            .Where(line => !lines.Contains(line))
+            .ToList();
+        Assert.True(missing.Count == 0, "not reported:\n" + string.Join("\n", missing) + "\nreported:\n" + string.Join("\n", lines));
+    }
+
+    // Options read on a road a headless start does not take (a window, the yard, the plane, a stepping mode), each
+    // through the reader the game calls there, which gives the default for the bad value.
+    [Theory]
+    [InlineData("divuvo_shipyard_world", "below", "on or off")]
+    [InlineData("divuvo_plane_people", "none", "0, off, 1 or on")]
+    [InlineData("divuvo_gpu_smoke", "off", "0 or 1")]
+    [InlineData("divuvo_gpu_flames", "no", "0 or 1")]
+    [InlineData("divuvo_gpu_explosions", "false", "0 or 1")]
+    [InlineData("divuvo_async_simulation", "off", "0 or 1")]
+    [InlineData("divuvo_world_hints_reset", "yes", "1")]
+    public void AnOptionReadLaterNamesItsBadValueWhenRead(string option, string value, string expected)
+    {
+        using var log = Log.Capture();
+        using (DivuvoLaunchOptions.LaunchWith(option + "=" + value))
+        {
+            bool asDefault = option switch
+            {
+                "divuvo_shipyard_world" => !DivuvoHost.ShipyardWorldShownUnder(),
+                "divuvo_plane_people" => new Divuvo.Plane.DivuvoPlanePeople(() => false).PeopleOn,
+                "divuvo_async_simulation" => DivuvoHost.AsyncSimulationWanted(),
+                "divuvo_world_hints_reset" => !DivuvoHost.SkyBombsHintResetAsked(),
+                _ => DivuvoHost.GpuLayerRequested(option, "DIVUVO_TEST_UNSET_VARIABLE"),
+            };
+            Assert.True(asDefault, option);
+        }
+
+        Assert.Contains(log.Lines, l => l.Text == "DIVUVO_LAUNCH_OPTION malformed option=" + option + " value=" + value + " expected=" + expected);
+    }
+
     [Fact]
     public void TheGodLawKeyNamesEveryLawItTakes()
     {

@@ -8,12 +8,13 @@ namespace Divuvo.Tests.Host;
 [Collection("ShipDataStatics")]
 public sealed class SettingsNoticeTests
 {
-    // The player's data folder as the last run left it, or a save that the disk refuses.
+    // The player's data folder as the last run left it, a save that the disk refuses, or a folder another game holds.
     [Theory]
-    [InlineData("a bad value", "{\"ints\": {\"DivuvoMvp.Audio.Enabled.v1\": \"loud\"}}", false, "settings_not_read")]
-    [InlineData("not a preferences file", "<html>", false, "settings_not_read")]
-    [InlineData("a save the disk refuses", null, true, "settings_not_saved")]
-    public void ThePlayerIsToldWhenTheSettingsCouldNotBeReadOrSaved(string name, string? file, bool saveFails, string key)
+    [InlineData("a bad value", "{\"ints\": {\"DivuvoMvp.Audio.Enabled.v1\": \"loud\"}}", false, false, "settings_not_read")]
+    [InlineData("not a preferences file", "<html>", false, false, "settings_not_read")]
+    [InlineData("a save the disk refuses", null, true, false, "settings_not_saved")]
+    [InlineData("a folder another game holds, with a bad value", "{\"ints\": {\"DivuvoMvp.Audio.Enabled.v1\": \"loud\"}}", false, true, "data_folder_in_use")]
+    public void ThePlayerIsToldWhenTheSettingsCouldNotBeReadOrSaved(string name, string? file, bool saveFails, bool inUse, string key)
     {
         string root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         string data = Path.Combine(root, "data");
@@ -22,6 +23,8 @@ public sealed class SettingsNoticeTests
         {
             File.WriteAllText(Path.Combine(data, Preferences.FileName), file);
         }
+        // The other game: an exclusive open of the lock file, which the kernel treats as any other process's.
+        using var otherGame = inUse ? new FileStream(Path.Combine(data, DataFolderLock.FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None) : null;
         try
         {
             using var capture = Log.Capture();
@@ -29,6 +32,12 @@ public sealed class SettingsNoticeTests
             Assert.True(harness.RunUntilRunning() > 0, name);
             harness.App.RunFrames(400);
             Assert.Equal(file is null ? null : key, harness.Host.SettingsNoticeKey);
+            if (inUse)
+            {
+                // Said once and first; the stored file is the other game's and stays as it was.
+                Assert.Equal(file, File.ReadAllText(Path.Combine(data, Preferences.FileName)));
+                Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_SETTINGS_NOTICE shown=", StringComparison.Ordinal));
+            }
 
             if (saveFails)
             {

@@ -19,7 +19,12 @@ public sealed partial class DivuvoHost
     /// <summary>The open yard covers the sea ("divuvo_shipyard_world=on" keeps it presented under the yard).</summary>
     private bool ShipyardWorldHidden => _features.ShipyardFlow.WorldHidden;
 
-    internal static bool ShipyardWorldShownUnder() => ReadLaunchOption("divuvo_shipyard_world") == "on";
+    internal static bool ShipyardWorldShownUnder()
+    {
+        string? option = ReadLaunchOption("divuvo_shipyard_world");
+        DivuvoLaunchOptions.ReportUnless(option is "on" or "off", "divuvo_shipyard_world", option, "on or off");
+        return option == "on";
+    }
 
     /// <summary>The yard may be made ahead: the loading screen covers the game and the HUD is the template one.</summary>
     private bool ShipyardMayMakeAhead => _loadingScreenVisible && TemplateHud is not null;

@@ -83,12 +83,21 @@ public sealed partial class DivuvoHost
         }
 
         _skyHintResetRead = true;
-        string? choice = ReadLaunchOption(WorldHintsResetExtra) ?? Environment.GetEnvironmentVariable("DIVUVO_WORLD_HINTS_RESET");
-        if (choice?.Trim() == "1")
+        if (SkyBombsHintResetAsked())
         {
             DivuvoSkyBombsHintRecord.Forget();
             Log.Info("DIVUVO_SKY_BOMBS_HINT reset by=launch_extra");
         }
+    }
+
+    /// <summary>The launch option (or, without it, the environment variable) asks to forget the hint; a value other
+    /// than 1 and 0 is reported.</summary>
+    internal static bool SkyBombsHintResetAsked()
+    {
+        string? option = ReadLaunchOption(WorldHintsResetExtra);
+        DivuvoLaunchOptions.ReportUnless(option?.Trim() is "1" or "0", WorldHintsResetExtra, option, "1");
+        string? choice = option ?? Environment.GetEnvironmentVariable("DIVUVO_WORLD_HINTS_RESET");
+        return choice?.Trim() == "1";
     }
 
     /// <summary>Once a frame after the tools: the verdict of a cut, then waiting for a calm moment, showing, following
