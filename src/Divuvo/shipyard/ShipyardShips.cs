@@ -406,7 +406,8 @@ public sealed class ShipyardShips
             Unlock = "free",
             CameraZoomFactor = 1,
             SunkHoldSeconds = 4,
-            OutlineSkirtMetres = 0.1f,
+            // Half a cell: the points sit at the cells' middles, and the band brings back the picture's outer half cells.
+            OutlineSkirtMetres = 0.5f,
             RuntimeExteriorWidth = pw,
             RuntimeExteriorHeight = ph,
             RuntimePositionCount = CountPoints(laid),

@@ -58,6 +58,7 @@ out vec4 v_color;
 out vec4 v_state;
 out vec2 v_wear;
 out vec2 v_world;
+flat out float v_skirt;
 void main()
 {
     // V counts up from the keel, and the loaded picture keeps its bottom row first, so V samples it as it is.
@@ -66,10 +67,15 @@ void main()
     v_state = vertexPointState;
     v_wear = vertexPointWear;
     vec3 position = vertexPosition;
+    // The skirt outside the outline has no point of its own (index -1): it comes placed on the drawn pose.
+    v_skirt = vertexPointIndex < -0.5 ? 1.0 : 0.0;
 #ifdef PELWICK_PUBLISHED_POSE
-    int index = int(vertexPointIndex + 0.5);
-    vec4 ends = texelFetch(_PublishedPose, ivec2(index % 512, index / 512), 0);
-    position.xy = ends.xy + (ends.zw - ends.xy) * _PublishedPoseParams.x + vec2(_PublishedPoseParams.y, 0.0);
+    if (v_skirt < 0.5)
+    {
+        int index = int(vertexPointIndex + 0.5);
+        vec4 ends = texelFetch(_PublishedPose, ivec2(index % 512, index / 512), 0);
+        position.xy = ends.xy + (ends.zw - ends.xy) * _PublishedPoseParams.x + vec2(_PublishedPoseParams.y, 0.0);
+    }
 #endif
     v_world = position.xy;
     gl_Position = _MatrixMVP * vec4(position, 1.0);
@@ -81,10 +87,17 @@ in vec4 v_color;
 in vec4 v_state;
 in vec2 v_wear;
 in vec2 v_world;
+flat in float v_skirt;
 out vec4 fragColor;
 void main()
 {
     vec4 picture = texture(_MainTex, v_uv);
+    // Beyond the outline only the picture shows: where it is clear there is no hull to fill with material colour,
+    // and past its edge the clamped border would smear into a streak.
+    if (v_skirt > 0.5 && (picture.a <= 0.5 || any(lessThan(v_uv, vec2(0.0))) || any(greaterThan(v_uv, vec2(1.0)))))
+    {
+        discard;
+    }
     vec3 base = picture.a > 0.5 ? picture.rgb : v_color.rgb;
     base = mix(base, vec3(0.45, 0.22, 0.10), clamp(v_wear.x, 0.0, 1.0) * 0.6);
     base = mix(base, vec3(0.18, 0.34, 0.16), clamp(v_wear.y, 0.0, 1.0) * 0.5);

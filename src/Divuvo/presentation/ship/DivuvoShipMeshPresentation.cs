@@ -48,7 +48,11 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         Renderer.SharedMaterial = material;
         Renderer.SortingOrder = HullSortingOrder;
         Renderer.Mesh = null;
+        SkirtMesh = new DivuvoShipSkirtMesh(material, name + " skirt", HullSortingOrder);
     }
+
+    /// <summary>The band of picture outside the hull's outline, drawn on the pose of every upload.</summary>
+    public DivuvoShipSkirtMesh SkirtMesh { get; }
 
     public Material Material { get; }
 
@@ -117,6 +121,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         long filled = Stopwatch.GetTimestamp();
         FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
         Upload(frame, _shipVertices, _shipAttributeData, interpolate, min, max, minimumDepth, maximumDepth);
+        SkirtMesh.Present(frame, _shipVertices, _shipAttributeData, default, usePose: false);
         LastUploadPacked = false;
         UploadMilliseconds = Stopwatch.GetElapsedTime(filled).TotalMilliseconds;
     }
@@ -150,6 +155,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         }
 
         Upload(frame, positions, attributes, false, default, default, minimumDepth, maximumDepth);
+        SkirtMesh.Present(frame, _shipVertices, attributes, default, usePose: false);
         LastUploadPacked = true;
         UploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -235,6 +241,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         ShipMesh = mesh;
         Renderer.Mesh = mesh;
         Renderer.ResetLocalBounds();
+        SkirtMesh.Present(frame, _shipVertices, _shipAttributeData, pose, usePose: true);
         LastUploadInterpolated = true;
         LastUploadPacked = false;
         LastUploadBytes = bytes;
@@ -334,7 +341,11 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     }
 
     /// <summary>Shows or hides the hull without touching its meshes.</summary>
-    public void SetVisible(bool visible) => Renderer.ForceRenderingOff = !visible;
+    public void SetVisible(bool visible)
+    {
+        Renderer.ForceRenderingOff = !visible;
+        SkirtMesh.SetVisible(visible);
+    }
 
     private long ApplyShipTopologyToMesh(DivuvoPresentationFrame frame, int slot)
     {
@@ -435,6 +446,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         }
         _disposed = true;
         Renderer.Mesh = null;
+        SkirtMesh.Dispose();
         EngineObject.Destroy(_gameObject);
         foreach (Mesh mesh in _shipMeshes)
         {

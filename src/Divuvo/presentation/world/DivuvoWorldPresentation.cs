@@ -1229,6 +1229,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
             BirthOutlines.SetBirthOutline(0, frame.Info.Stamp.SessionId, frame.Info.ShipRegistryRevision, frame.Vertices.AsSpan(0, frame.VertexCount),
                 ToSigned(frame.Triangles.AsSpan(0, frame.TriangleIndexCount)), frame.TriangleIndexCount);
             BirthOutlines.SetOutlineSkirtWidth(0, OutlineSkirtMetres);
+            Ship.SkirtMesh.Skirt = DivuvoShipSkirt.Build(frame.Vertices.AsSpan(0, frame.VertexCount),
+                ToSigned(frame.Triangles.AsSpan(0, frame.TriangleIndexCount)), frame.TriangleIndexCount, BirthOutlines.OutlineSkirtWidth(0));
         }
         _envelopeTopology = topology;
         _envelopeDefinition = definition;

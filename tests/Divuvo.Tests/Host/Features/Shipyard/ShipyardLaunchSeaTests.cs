@@ -45,6 +45,13 @@ public sealed class ShipyardLaunchSeaTests(ITestOutputHelper output)
             case "art tug":
                 work.StartDesign(ShipyardDesigns.FleetDesign("tug", work.G.Width)!, "Art tug");
                 break;
+            case "flag mast":
+                // A sailing hull with one tall mast flying its flag at the top.
+                work.StartDesign(ShipyardDesigns.NewDesign("d:hull?t=sail&len=47&h=2&bow=bulb&mat=steel", 3, work.G.Width), "Flag");
+                work.G.Design!.Parts.Add(new ShipyardPlaced { Id = "d:mast?h=11&flag=1" });
+                Assert.True(work.MovePartTo(0, 12f));
+                work.Changed();
+                break;
             default:
                 ShipyardSamples.StartShip(work.G, "Drawn");
                 break;
