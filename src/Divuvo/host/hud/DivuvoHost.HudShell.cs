@@ -277,7 +277,8 @@ public sealed partial class DivuvoHost
             phase,
             _userPaused,
             canInteract,
-            ShipOutsideView: AdvanceFindShipGate(phase == ReferenceSessionPhase.Ready && ShipOutsideCameraView()),
+            // The kraken's grotto and wall shots look away from the ship on purpose: no key to find it over them.
+            ShipOutsideView: AdvanceFindShipGate(phase == ReferenceSessionPhase.Ready && ShipOutsideCameraView() && !_features.Kraken.ShowsItsOwnShot),
             SelectedShipEntryOrNull?.DisplayName ?? string.Empty,
             TelegraphStep: helm.HelmOrderReady ? helm.HelmOrder : 0,
             helm.SpeedKnots,

@@ -153,6 +153,10 @@ internal sealed partial class DivuvoKraken
 
     public DivuvoHost.KrakenShot Shot => _shot;
 
+    /// <summary>The rise's camera is on the kraken's own shots (its grotto, its climb up the wall), away from the ship
+    /// on purpose.</summary>
+    public bool ShowsItsOwnShot => _shot is DivuvoHost.KrakenShot.Grotto or DivuvoHost.KrakenShot.Wall;
+
     public DivuvoKrakenRecord Record => _record;
 
     private DivuvoKrakenRecord _record => _recordMade ??= _makeRecord();
