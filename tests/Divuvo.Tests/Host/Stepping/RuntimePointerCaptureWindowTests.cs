@@ -38,10 +38,12 @@ public sealed class RuntimePointerCaptureWindowTests
         RuntimeCapturedTarget triangle = host.LastRuntimeCapturedTarget;
         Assert.True(Math.Abs(triangle.BarycentricA + triangle.BarycentricB + triangle.BarycentricC - 1f) < 1e-4f);
         Assert.True(triangle.PointA < (uint)count && triangle.PointB < (uint)count && triangle.PointC < (uint)count);
-        // Held until the cut shows in the world.
-        harness.RunUntil(() => host.Session!.SnapshotInfo.ActiveSpringCount < springsBefore, "the saw cutting where it was aimed");
+        // Held for a second of the world's ticks (the stimulus) and let go; the cut shows in a publication after the
+        // gesture has closed.
+        harness.RunUntilWorldTicks(64);
         WorldToolWindowTests.Release(harness);
-        harness.RunUntil(() => harness.WorldGesturesClosed, "the cut's gesture closed");
+        harness.RunUntil(() => harness.WorldGesturesClosed && host.Session!.SnapshotInfo.ActiveSpringCount < springsBefore,
+            "the cut's gesture closed and the saw's cut where it was aimed in the world");
         Assert.Contains(answers, a => a.Phase == ToolPhase.Begin && a.Disposition == RuntimeReceiptDisposition.CoreAccepted);
         Assert.DoesNotContain(answers, a => a.Disposition == RuntimeReceiptDisposition.StaleTarget);
         Assert.True(host.Session!.SnapshotInfo.ActiveSpringCount < springsBefore, "the saw cut nothing where it was aimed");

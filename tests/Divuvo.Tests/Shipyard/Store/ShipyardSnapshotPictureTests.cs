@@ -32,7 +32,9 @@ public class ShipyardSnapshotPictureTests
         Assert.True(solid.Count > 20, $"{solid.Count} solid pixels in column {x}");
         (int R, int G, int B) At(int y) => (rgba[4 * (y * w + x)], rgba[4 * (y * w + x) + 1], rgba[4 * (y * w + x) + 2]);
         var top = solid.Take(6).Select(At).ToList();
-        var bottom = solid.TakeLast(6).Select(At).ToList();
+        // The hull's picture ends in its dark keel line, which the card's ink-keeping reduction keeps as the column's
+        // last row (a one-in-several sample used to step over it): the bottom paint is the rows above it.
+        var bottom = solid.SkipLast(1).TakeLast(6).Select(At).ToList();
         Assert.Contains(top, c => c.R > 220 && c.G > 210 && c.B > 180);
         Assert.All(bottom, c => Assert.True(c.R > 130 && c.G < 90 && c.B < 90, $"bottom pixel {c} is not red"));
     }
