@@ -96,13 +96,7 @@ public sealed class HelicopterShipSensingTests
             p[i] = new ShipRenderVertex { X = (i < hull ? -10f : -130f) + (k % HullColumns), Y = (i < hull ? 0f : -30f) + (k / HullColumns) };
         }
 
-        (DivuvoHelicopter heli, FakeHelicopterHost host, _) = Flying(ship);
-        host.Focus = new Bounds(new Vector3(0f, 2.5f, 0f), new Vector3(10f, 2.5f, 1f));
-        Hold(heli, new Vector2(-25f, 20f));
-        Run(heli, host, ship, 1);
-        host.SelectedTool = DivuvoToolSelection.Smash;
-        Run(heli, host, ship, 60);
-        Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
+        (DivuvoHelicopter heli, FakeHelicopterHost host) = ParkedBeside(ship);
         float across = heli.Flight.Position.X;
 
         // The hull sails 40 m on over 10 s; the parked helicopter keeps its place beside it.
@@ -134,18 +128,13 @@ public sealed class HelicopterShipSensingTests
             p[i] = new ShipRenderVertex { X = -10f + (i % HullColumns), Y = i / HullColumns };
         }
 
-        (DivuvoHelicopter heli, FakeHelicopterHost host, _) = Flying(ship);
-        host.Focus = new Bounds(new Vector3(0f, 2.5f, 0f), new Vector3(10f, 2.5f, 1f));
-        Hold(heli, new Vector2(-25f, 20f));
-        Run(heli, host, ship, 1);
-        host.SelectedTool = DivuvoToolSelection.Smash;
-        Run(heli, host, ship, 60);
-        Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
+        (DivuvoHelicopter heli, FakeHelicopterHost host) = ParkedBeside(ship);
         float parked = heli.Flight.Position.X;
 
         // The stern is blown off: the camera's frame leaps 33 m to the bow piece in one frame. The helicopter waits
         // where it was, beside the wreckage it was bombing, not flying after the frame.
         host.Focus = new Bounds(new Vector3(33f, 2.5f, 0f), new Vector3(6f, 2.5f, 1f));
+        // Three seconds of the fake clock, the time a chase after the frame would have taken: the stimulus.
         Run(heli, host, ship, 180);
         Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
         Assert.InRange(heli.Flight.Position.X - parked, -3f, 3f);
@@ -159,6 +148,20 @@ public sealed class HelicopterShipSensingTests
 
         Run(heli, host, ship, 180);
         Assert.InRange(heli.Flight.Position.X - parked, 15f, 25f);
+    }
+
+    /// <summary>A helicopter flown to 25 m astern of a ship framed about x 0 and parked there by picking a ship tool.
+    /// The frames run on the fake clock: a second of them is the time it takes to settle into its parked place.</summary>
+    private static (DivuvoHelicopter, FakeHelicopterHost) ParkedBeside(FakeHelicopterSnapshot ship)
+    {
+        (DivuvoHelicopter heli, FakeHelicopterHost host, _) = Flying(ship);
+        host.Focus = new Bounds(new Vector3(0f, 2.5f, 0f), new Vector3(10f, 2.5f, 1f));
+        Hold(heli, new Vector2(-25f, 20f));
+        Run(heli, host, ship, 1);
+        host.SelectedTool = DivuvoToolSelection.Smash;
+        Run(heli, host, ship, 60);
+        Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
+        return (heli, host);
     }
 
     private static void Hold(DivuvoHelicopter heli, Vector2 at)
