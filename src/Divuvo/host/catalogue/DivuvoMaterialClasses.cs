@@ -20,12 +20,15 @@ public static class DivuvoMaterialClasses
 
     private const string ResourcePath = "NativeData/materials_structural";
 
-    /// <summary>The table as read: the class of each colour and the colours that are see-through, hull and
-    /// interior. Readers take it whole, so a reader on another thread never sees a half-read table.</summary>
-    private sealed record Table(Dictionary<int, int> Classes, HashSet<int> SeeThrough, HashSet<int> Hull, HashSet<int> Interior);
+    /// <summary>The table as read from <paramref name="Source"/>: the class of each colour and the colours that are
+    /// see-through, hull and interior. Readers take it whole, so a reader on another thread never sees a half-read
+    /// table.</summary>
+    private sealed record Table(IDivuvoShipResources Source, Dictionary<int, int> Classes, HashSet<int> SeeThrough, HashSet<int> Hull,
+        HashSet<int> Interior);
 
     // The table is read once even when it is missing or unreadable: per-point queries must not
-    // reload the resource and repeat the warning.
+    // reload the resource and repeat the warning. It is read again only when the resources change, so a table
+    // read from resources that were since replaced is never kept.
     private static volatile Table? s_table;
     private static readonly Lock s_gate = new();
 
@@ -108,13 +111,14 @@ public static class DivuvoMaterialClasses
     /// gives empty answers with one warning.</summary>
     private static Table Read()
     {
+        IDivuvoShipResources source = Resources;
         var classes = new Dictionary<int, int>();
         var seeThrough = new HashSet<int>();
         var hull = new HashSet<int>();
         var interior = new HashSet<int>();
-        var read = new Table(classes, seeThrough, hull, interior);
+        var read = new Table(source, classes, seeThrough, hull, interior);
 
-        string? text = Resources.LoadText(ResourcePath);
+        string? text = source.LoadText(ResourcePath);
         if (text is null)
         {
             Warn("DIVUVO_MVP_MATERIAL_CLASSES missing NativeData/materials_structural");
@@ -166,14 +170,19 @@ public static class DivuvoMaterialClasses
     private static Table Loaded()
     {
         Table? table = s_table;
-        if (table is not null)
+        if (table is not null && ReferenceEquals(table.Source, Resources))
         {
             return table;
         }
 
         lock (s_gate)
         {
-            return s_table ??= Read();
+            table = s_table;
+            if (table is null || !ReferenceEquals(table.Source, Resources))
+            {
+                s_table = table = Read();
+            }
+            return table;
         }
     }
 

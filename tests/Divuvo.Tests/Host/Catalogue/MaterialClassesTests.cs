@@ -150,4 +150,27 @@ public sealed class MaterialClassesTests : IDisposable
         Assert.Equal(DivuvoMaterialClasses.Wood, first.Result);
         Assert.True(second.Result);
     }
+
+    /// <summary>A reader on another thread that finishes reading after the resources were replaced must not leave
+    /// its table behind: the next question reads the resources in place now.</summary>
+    [Fact]
+    public void ATableReadFromResourcesSinceReplacedIsNotKept()
+    {
+        _resources.Texts["NativeData/materials_structural"] = Table;
+        var slow = new SlowResources(_resources);
+        DivuvoMaterialClasses.Resources = slow;
+        Task<int> late = Task.Run(() => DivuvoMaterialClasses.ClassOf(0x405060));
+        Assert.True(slow.Reading.Wait(TimeSpan.FromSeconds(10)), "the late reader reads the table");
+
+        var replaced = new MemoryShipResources();
+        replaced.Texts["NativeData/materials_structural"] = """
+            {"version": 1, "rows": [{"key": "#405060", "voice": "Metal", "role": "Hull", "watertight": true}]}
+            """;
+        DivuvoMaterialClasses.Resources = replaced;
+        DivuvoMaterialClasses.ResetForTests();
+        slow.Release.Set();
+        Assert.True(late.Wait(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(DivuvoMaterialClasses.Metal, DivuvoMaterialClasses.ClassOf(0x405060));
+    }
 }

@@ -24,11 +24,13 @@ public sealed class WorldVolcanoTests
         return harness;
     }
 
-    private static void RunSeconds(HostHarness harness, double seconds, Func<bool>? until = null)
+    // Seconds of the fake clock are the stimulus here: the eruption's phases run on world time.
+    private static void RunSeconds(HostHarness harness, double seconds, Func<bool>? until = null, Action? eachFrame = null)
     {
         for (int i = 0; i < seconds / harness.Clock.AutoStep && !(until?.Invoke() ?? false); i++)
         {
             harness.App.RunFrame();
+            eachFrame?.Invoke();
         }
     }
 
@@ -42,6 +44,10 @@ public sealed class WorldVolcanoTests
         harness.Clock.AutoStep = 1.0 / 20.0;
         using var log = Log.Capture();
         RunSeconds(harness, 1);
+        // A deck fire may catch and burn out (or a near miss's wave may put it out) before the eruption calms, so
+        // every frame looks for one.
+        bool sawFire = false;
+        void LookForFire() => sawFire |= Library(host).Telemetry.BurningPointCount > 0;
 
         Assert.True(host.PressWorldButton());
         harness.App.RunFrame();
@@ -51,25 +57,24 @@ public sealed class WorldVolcanoTests
         Assert.False(host.StartWorldEruption("button"));
         Assert.True(log.Contains(LogLevel.Info, "DIVUVO_MVP_WORLD_ERUPTION world=volcano ship=galleon-675ff062ff bombs=10"));
 
-        RunSeconds(harness, 4);
+        RunSeconds(harness, 4, eachFrame: LookForFire);
         Assert.Equal(DivuvoEruptionPhase.Volley, host.WorldEruptionPhaseNow);
         Assert.True(host.WorldEruptionGlow > 0.4f, "glow " + host.WorldEruptionGlow);
         // The volley's bombs fly in the pictures in front of the ship.
         Assert.NotNull(host.WorldVolcanoPictures);
-        RunSeconds(harness, 3);
+        RunSeconds(harness, 3, eachFrame: LookForFire);
         Assert.True(host.WorldVolcanoPictures!.FlightsLaunched >= 3, "bombs drawn " + host.WorldVolcanoPictures.FlightsLaunched);
         Assert.True(host.WorldVolcanoPictures.BurstsStarted == 1);
-        RunSeconds(harness, 12, () => host.WorldEruptionPhaseNow == DivuvoEruptionPhase.Calm);
+        RunSeconds(harness, 12, () => host.WorldEruptionPhaseNow == DivuvoEruptionPhase.Calm, LookForFire);
         Assert.Equal(DivuvoEruptionPhase.Calm, host.WorldEruptionPhaseNow);
         Assert.Equal(10, host.WorldVolcano.NextBomb);
         Assert.Equal(10 - host.WorldVolcano.HitsPlanned, host.WorldVolcano.NearSent);
         Assert.True(host.WorldVolcano.NearWavesPulled > 0, "no near miss threw a wave");
         // The eruption's two embers and the first timed one (after 7 s) landed on burnable deck and held the laser there.
         Assert.Equal(3, host.WorldDeckEmberFeature.Lit);
-        // The wood catches within about a second; once, in a full run on a heavily loaded machine, it had not after
-        // one, so it is given up to three.
-        RunSeconds(harness, 3, () => Library(host).Telemetry.BurningPointCount > 0);
-        Assert.True(Library(host).Telemetry.BurningPointCount > 0, "the embers set nothing alight");
+        // The last ember's wood catches within about a second of its landing.
+        RunSeconds(harness, 3, () => sawFire, LookForFire);
+        Assert.True(sawFire, "the embers set nothing alight");
         Assert.False(host.WorldVolcano.NearWaveHeld);
 
         // The air heated up in its eight steps, and the library took the last one.
