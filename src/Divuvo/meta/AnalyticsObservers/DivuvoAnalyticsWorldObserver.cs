@@ -7,7 +7,7 @@ namespace Divuvo.Meta.AnalyticsObservers;
 
 /// <summary>
 /// The world in analytics: a stay in one world (world_visit when it ends, with what happened there), the world events
-/// the player starts from the environment panel (world_event), and the adaptive visual budget's level changes while a
+/// the player starts from the environment panel or a world's button (world_event), and the adaptive visual budget's level changes while a
 /// ship runs (perf_degrade, perf_recover).
 /// </summary>
 internal sealed class DivuvoAnalyticsWorldObserver
@@ -222,6 +222,27 @@ internal sealed class DivuvoAnalyticsWorldObserver
         catch (Exception exception)
         {
             DivuvoAnalyticsStart.ReportHookFailure("world_event", exception);
+        }
+    }
+
+    /// <summary>The world's own button set off its event: the round counts as played, and the press goes out as a
+    /// world event of the button.</summary>
+    public void OnWorldButton(string? buttonId)
+    {
+        try
+        {
+            _start.EnsureReady();
+            DivuvoTolvane.Interact();
+            DivuvoAnalytics.Begin("world_event")
+                .Set("event", string.IsNullOrEmpty(buttonId) ? "unknown" : buttonId)
+                .Set("source", "world_button")
+                .Set("result", "started")
+                .Set("world", _scene.WorldId)
+                .Send();
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("world_button", exception);
         }
     }
 

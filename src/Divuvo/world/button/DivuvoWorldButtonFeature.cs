@@ -22,6 +22,7 @@ internal sealed class DivuvoWorldButtonFeature
     private readonly Action<DivuvoWorldHintDeed, string?> _deed;
     private readonly Action<string> _notice;
     private readonly Action _callKraken;
+    private readonly Action<string?> _pressReported;
     private bool _pressed;
     private bool _held;
     private int _presses;
@@ -30,9 +31,10 @@ internal sealed class DivuvoWorldButtonFeature
     /// <param name="deed">The hints hear of a deed.</param>
     /// <param name="notice">Shows a line on the HUD.</param>
     /// <param name="callKraken">Calls the kraken from the deep (Bermuda's key).</param>
+    /// <param name="pressReported">Analytics hear of a press that sets off the world's event, by the button's id.</param>
     public DivuvoWorldButtonFeature(IDivuvoWorldHost host, DivuvoOceanFeature ocean, DivuvoTideFeature tide, DivuvoVolcanoFeature volcano,
         DivuvoMoonFeature moon, DivuvoFireworksFeature fireworks, Func<bool> keyPressed, Action<DivuvoWorldHintDeed, string?> deed,
-        Action<string> notice, Action callKraken)
+        Action<string> notice, Action callKraken, Action<string?> pressReported)
     {
         _host = host;
         _ocean = ocean;
@@ -44,6 +46,7 @@ internal sealed class DivuvoWorldButtonFeature
         _deed = deed;
         _notice = notice;
         _callKraken = callKraken;
+        _pressReported = pressReported;
     }
 
     /// <summary>Presses that set off the world's event.</summary>
@@ -140,6 +143,7 @@ internal sealed class DivuvoWorldButtonFeature
             return;
         }
         _presses++;
+        _pressReported(world.Button?.Id);
         if (world.Button?.NameKey is { } nameKey)
         {
             _deed(DivuvoWorldHintDeed.WorldButton, NameKey(nameKey));
