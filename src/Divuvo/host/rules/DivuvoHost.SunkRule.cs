@@ -200,6 +200,7 @@ public sealed partial class DivuvoHost
             }
 
             DivuvoSunkRule.ApplyExtraHold(ref reading, Math.Min(1f, elapsedSeconds), _sunkRuleExtraHold, ref _sunkRuleSignSeconds);
+            ApplyKrakenSunkHold(ref reading);
         }
         else
         {
@@ -207,11 +208,39 @@ public sealed partial class DivuvoHost
             _sunkRuleSignSeconds = 0f;
         }
 
+        if (UfoSwallowedShip)
+        {
+            reading.Sunk = true;
+        }
+
         _sunkRuleReading = reading;
         _atmosphereShipSunk = reading.Sunk;
         _atmosphereShipSubmerged = reading.Submerged;
         return reading;
     }
+
+    /// <summary>While the kraken is about, it has the last word: a ship it took is sunk, and one it holds (gripped,
+    /// dragged, or just let go and rising) is neither sunk nor submerged until it lets go.</summary>
+    private void ApplyKrakenSunkHold(ref SunkRuleReading reading)
+    {
+        if (Kraken is not { } kraken || kraken.Mode == KrakenMode.Off)
+        {
+            return;
+        }
+
+        if (kraken.TookShip)
+        {
+            reading.Sunk = true;
+        }
+        else if (kraken.HoldsSunkRule)
+        {
+            reading.Sunk = false;
+            reading.Submerged = false;
+        }
+    }
+
+    /// <summary>The saucer swallowed the ship of the current session.</summary>
+    public bool UfoSwallowedShip => _session is { } session && Ufo is { } ufo && ufo.SwallowedShipOf(session.SessionId);
 
     /// <summary>Whether the ship lies on the reef as a wreck, which counts as sunk. Only in a world with a reef; the
     /// first sign of a session is logged.</summary>

@@ -144,6 +144,9 @@ internal sealed class DivuvoUfoTool : IDisposable
     internal (SwallowState State, float Held) Swallow => (_swallow, _swallowHeld);
 
     /// <summary>The swallowed ship is out of sight in this session.</summary>
+    /// <summary>The saucer swallowed the ship of this session: it counts as sunk.</summary>
+    internal bool SwallowedShipOf(ulong session) => _swallowed && session != 0 && _swallowedSession == session;
+
     internal bool ShipHidden => _shipHidden && _world.Snapshot is { SessionId: not 0 } native && _shipHiddenSession == native.SessionId;
 
     /// <summary>The ship was hidden at all, and in which session.</summary>

@@ -195,6 +195,9 @@ internal sealed partial class DivuvoKraken
         || (_mode == DivuvoHost.KrakenMode.Half && (Seconds < 3.0 || Dragging))
         || (_mode == DivuvoHost.KrakenMode.Take && _takeStep == 0);
 
+    /// <summary>The kraken took the ship down this session: it counts as sunk.</summary>
+    public bool TookShip => _tookShip;
+
     /// <summary>While this holds the ship does not count as sunk.</summary>
     public bool HoldsSunkRule =>
         _mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half || (_mode == DivuvoHost.KrakenMode.Rise && _shot == DivuvoHost.KrakenShot.Ship)

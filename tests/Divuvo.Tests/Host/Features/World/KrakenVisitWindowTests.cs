@@ -49,6 +49,13 @@ public sealed class KrakenVisitWindowTests
         // Once the hull is over the abyss its depth grows at about the pull's pace (two metres a second an arm).
         RunUntil(harness, 60f, () => kraken.Sea - kraken.ShipCentre.Y > 30f);
         float fromDepth = kraken.Sea - kraken.ShipCentre.Y;
+        // Dragged 30 m under, the hull would count as sunk and submerged once the ship's own hold of the sign is over
+        // (20 s of samples here, far past it); while the kraken holds it, it counts as neither.
+        for (int sample = 0; sample < 40; sample++)
+        {
+            SunkRuleReading held = harness.Host.SampleSunkRuleVerdict(0.5f);
+            Assert.False(held.Sunk || held.Submerged, $"held at {fromDepth:0.0} m: sunk {held.Sunk} submerged {held.Submerged}");
+        }
         double from = kraken.Clock;
         RunUntil(harness, 60f, () => kraken.Sea - kraken.ShipCentre.Y > 90f || kraken.Mode != DivuvoHost.KrakenMode.Grip);
         float pace = (float)((kraken.Sea - kraken.ShipCentre.Y - fromDepth) / (kraken.Clock - from));
@@ -65,6 +72,8 @@ public sealed class KrakenVisitWindowTests
         Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
         Assert.Equal("taken", kraken.LastEnding);
         Assert.Contains(harness.Host.SelectedShipId, kraken.Record.Taken);
+        // The ship it took counts as sunk.
+        Assert.True(harness.Host.SampleSunkRuleVerdict(0.5f).Sunk);
     }
 
     [Fact]
