@@ -86,8 +86,12 @@ public sealed class HudStateLayerTests
         DivuvoHost host = Start(harness, out DivuvoHudView hud);
         // A second error inside two minutes: no automatic restart, the card waits for the player.
         host.EnterError(new InvalidOperationException("first"));
-        harness.App.RunFrames(2);
+        // The automatic restart's load can take thousands of frames on a busy machine, which on the fake clock once
+        // passed the two minutes and made the second error a first one again; the clock all but stands while it loads.
+        double step = harness.Clock.AutoStep;
+        harness.Clock.AutoStep = step / 1000;
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.Clock.AutoStep = step;
         host.EnterError(new InvalidOperationException("second"));
         harness.App.RunFrames(2);
         DivuvoPauseScreen card = host.PauseScreen!;
