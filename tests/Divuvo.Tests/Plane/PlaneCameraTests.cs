@@ -48,6 +48,33 @@ public sealed class PlaneCameraTests
         Assert.True(subject.Center.Y + half >= height + 3f, "the plane stays in the frame");
     }
 
+    [Theory]
+    // How far above the plane's middle the bunch's top stands (m; none: no balloons), and whether the whole bunch fits
+    // under the HUD's top row with the plane still in view.
+    [InlineData("none", float.NaN, true)]
+    [InlineData("a low bunch", 8f, true)]
+    [InlineData("a tall bunch", 24f, true)]
+    [InlineData("a bunch too tall for the view", 60f, false)]
+    public void BalloonsTiedOnFloatUnderTheTopRowOfKeysWithThePlaneInView(string name, float above, bool fits)
+    {
+        const float planeY = 300f;
+        var camera = new DivuvoPlaneCamera { BalloonsTop = () => float.IsNaN(above) ? float.MinValue : planeY + above };
+        Bounds subject = camera.Frame(Plane(0f, planeY), 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out float half, out _);
+        Bounds plain = new DivuvoPlaneCamera().Frame(Plane(0f, planeY), 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out _, out _);
+        float centre = subject.Center.Y, belly = planeY - 3f;
+        Assert.True(centre >= plain.Center.Y - 1e-3f, $"{name}: the view {centre} m went down from {plain.Center.Y} m");
+        Assert.True(belly >= centre - (DivuvoPlaneCamera.BalloonsBellyShare * half) - 1e-3f, $"{name}: the belly {belly} m under the view's {centre} ± {half} m");
+        if (float.IsNaN(above))
+        {
+            Assert.Equal(plain.Center.Y, centre, 3);
+        }
+        else
+        {
+            float top = planeY + above + DivuvoPlaneCamera.BalloonsRoom, row = centre + (DivuvoPlaneCamera.BalloonsTopShare * half);
+            Assert.True(fits == top <= row + 1e-3f, $"{name}: the bunch's top {top} m, the top row from {row} m");
+        }
+    }
+
     [Fact]
     public void HighUpTheFrameIsTheAirlinersAndTheSeaIsOutOfIt()
     {

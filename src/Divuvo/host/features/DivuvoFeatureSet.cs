@@ -115,6 +115,7 @@ internal sealed class DivuvoFeatureSet
         Plane.Tools.Gold.DivuvoPlaneGold gold = new(PlaneToolsFrame, ToolWorld, balloons.PlaneBalloonsImpact, booster.Impact);
         PlaneMode.Camera.WreckDip = gold.PlaneGoldFrameDip;
         PlaneMode.Camera.Tools = PlaneToolsFrame.Camera;
+        PlaneMode.Camera.BalloonsTop = () => balloons.FrameTop;
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),

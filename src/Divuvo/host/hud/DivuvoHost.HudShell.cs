@@ -277,8 +277,7 @@ public sealed partial class DivuvoHost
             phase,
             _userPaused,
             canInteract,
-            // The kraken's grotto and wall shots look away from the ship on purpose: no key to find it over them.
-            ShipOutsideView: AdvanceFindShipGate(phase == ReferenceSessionPhase.Ready && ShipOutsideCameraView() && !_features.Kraken.ShowsItsOwnShot),
+            ShipOutsideView: AdvanceFindShipGate(phase == ReferenceSessionPhase.Ready && ShipOutsideCameraView() && !CameraFramesItsOwnSubject()),
             SelectedShipEntryOrNull?.DisplayName ?? string.Empty,
             TelegraphStep: helm.HelmOrderReady ? helm.HelmOrder : 0,
             helm.SpeedKnots,
@@ -302,6 +301,11 @@ public sealed partial class DivuvoHost
 
     /// <summary>Whether the find-ship key may show (see <see cref="Hud.Main.DivuvoFindShipKey"/>).</summary>
     internal bool AdvanceFindShipGate(bool outside) => _features.FindShipKey.Advance(FrameCount, outside, App.Time.UnscaledDeltaTime);
+
+    /// <summary>The view is another feature's on purpose, so the ship out of it is not lost: the kraken's grotto and
+    /// wall shots, a flown helicopter, and plane mode (whose camera leaves the wreck for the people afloat once it has
+    /// gone under, and a golden plane sinks out of any view).</summary>
+    private bool CameraFramesItsOwnSubject() => _features.Kraken.ShowsItsOwnShot || _features.PlaneMode.Game || HelicopterTakesCamera(out _);
 
     /// <summary>The ship's bounds lie wholly beyond one edge of what the camera shows.</summary>
     internal bool ShipOutsideCameraView()

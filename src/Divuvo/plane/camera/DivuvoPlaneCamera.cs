@@ -68,6 +68,18 @@ public sealed class DivuvoPlaneCamera
     /// takes the view down after it); null lowers it by nothing.</summary>
     public Func<float, float>? WreckDip { get; set; }
 
+    /// <summary>The top of the balloons tied to the plane this frame, m (<see cref="float.MinValue"/> with none); null:
+    /// no balloons.</summary>
+    public Func<float>? BalloonsTop { get; set; }
+
+    /// <summary>Room kept above the balloons' top, m; the highest the frame's centre puts that top (a share of the half
+    /// height above it: just under the HUD's top row of keys), and the most it lifts the view for them (the frame's
+    /// centre no higher than this share of the half height over the plane's belly, so the plane stays in view).</summary>
+    public const float BalloonsRoom = 1.5f, BalloonsTopShare = 0.78f, BalloonsBellyShare = 0.72f;
+
+    /// <summary>A cabin close-up's weight above which the balloons no longer count in the frame's top.</summary>
+    public const float BalloonsCloseUpOut = 0.3f;
+
     /// <summary>The tools' effects on the framing (close-up, hold, surge, shake, recoil, the anchor's framing); null
     /// frames the plane alone.</summary>
     internal DivuvoPlaneToolsCamera? Tools { get; set; }
@@ -132,6 +144,9 @@ public sealed class DivuvoPlaneCamera
         }
 
         // A steep climb or a high flight widens the view a little.
+        var tools = Tools;
+        float closeUp = tools?.PlaneToolsCloseUpShare ?? 0f;
+        float balloons = BalloonsTopNow(tools is { CloseUpCabin: true } ? closeUp : 0f);
         float vy = velocity.Y;
         float pullTarget = flying ? 0.26f * Math.Clamp((vy - 1.5f) / 8f, 0f, 1f) + 0.12f * Math.Clamp((height - 30f) / 120f, 0f, 1f) : 0f;
         _pull += (pullTarget - _pull) * (1f - MathF.Exp(-dt / (pullTarget > _pull ? 0.9f : 1.6f)));
@@ -139,13 +154,12 @@ public sealed class DivuvoPlaneCamera
 
         // Low over the sea the frame reaches down to the water, eased in over the band.
         float band = Math.Clamp((SeaBandTo - MathF.Max(height, 0f)) / (SeaBandTo - SeaBandFrom), 0f, 1f);
-        float top = piece.Max.Y;
+        // Balloons tied on count in the frame's top, so the frame reaches up to them too.
+        float top = float.IsNaN(balloons) ? piece.Max.Y : MathF.Max(piece.Max.Y, balloons + BalloonsRoom);
         float need = (top - sea) / (2f - 0.5f);
         h = MathF.Max(h, h + band * (need - h));
 
         // The tools widen the frame round a held anchor, and a close-up comes in on a tool at work.
-        var tools = Tools;
-        float closeUp = tools?.PlaneToolsCloseUpShare ?? 0f;
         if (tools is not null)
         {
             h *= tools.PlaneAnchorToolWiden * tools.QaWiden * (1f - (Math.Clamp(tools.CloseUpDepth, 0f, 0.9f) * closeUp));
@@ -159,6 +173,12 @@ public sealed class DivuvoPlaneCamera
         // The plane sits a little above the centre; the sea stays at the bottom of the frame.
         float lift = (0.3f - 0.26f * Math.Clamp(_pull / 0.26f, 0f, 1f)) * h;
         float want = MathF.Max(c.Y - lift, sea + 0.55f * h);
+        if (!float.IsNaN(balloons))
+        {
+            // The view rises until the balloons' top stands under the HUD's top row, as far as keeps the plane in it.
+            want = MathF.Max(want, MathF.Min(balloons + BalloonsRoom - (BalloonsTopShare * h), (BalloonsBellyShare * h) + piece.Min.Y));
+        }
+
         if (band > 0f)
         {
             // In the band the plane rides in the upper part of the frame, clear of the HUD's top row, and the water
@@ -195,7 +215,8 @@ public sealed class DivuvoPlaneCamera
             _y = Math.Clamp(_y, MathF.Min(want, c.Y - lift - 0.32f * h), MathF.Max(want, c.Y - lift + 0.32f * h));
         }
 
-        _y = MathF.Max(_y, top - 0.85f * h);
+        // The fin never rides off the top; the balloons' lift of the view stops where the belly would leave the bottom.
+        _y = MathF.Max(_y, piece.Max.Y - 0.85f * h);
         _lead += (LeadTarget(flying ? velocity.Length() : 0f) - _lead) * (1f - MathF.Exp(-dt / 1.2f));
         float width = 2f * h * aspect, way = MathF.Sign(velocity.X == 0f ? 1f : velocity.X);
         float lead = Ahead(width, _lead) * (tools is { CloseUpCabin: true } ? 1f - closeUp : 1f) * (1f - ballIn);
@@ -208,6 +229,14 @@ public sealed class DivuvoPlaneCamera
         halfHeight = h;
         _size = h;
         return new Bounds(new Vector3(new Vector2(x, _y) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
+    }
+
+    /// <summary>The balloons' top to frame, m; NaN with none tied on, or in a cabin close-up past
+    /// <see cref="BalloonsCloseUpOut"/>.</summary>
+    private float BalloonsTopNow(float cabinCloseUp)
+    {
+        float top = BalloonsTop?.Invoke() ?? float.MinValue;
+        return top > float.MinValue && float.IsFinite(top) && cabinCloseUp <= BalloonsCloseUpOut ? top : float.NaN;
     }
 
     /// <summary>Where the wreck's view aims along the sea: at the wreck, or, once it is under or every passenger is out

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
 using Divuvo.Host;
 using Divuvo.Plane;
 using Divuvo.Plane.Tools;
@@ -39,6 +40,28 @@ public sealed class PlaneBalloonsWindowTests
         Assert.True(harness.Host.WorldToolInput!.TryGetCamera(out CameraView camera));
         Vector3 pixel = camera.WorldToScreenPoint(new Vector3(world, 0f));
         return new Vector2(pixel.X * harness.App.Input.ScreenWidth / camera.PixelWidth, pixel.Y * harness.App.Input.ScreenHeight / camera.PixelHeight);
+    }
+
+    /// <summary>The lowest edge of the top row's keys in plane mode, in window pixels (y up).</summary>
+    private static float TopRowBottom(DivuvoHost host, Divuvo.Hud.DivuvoHudView hud)
+    {
+        Component?[] keys =
+        [
+            hud.Shell!.WorldsButton, host.PlaneMode.ShipBackKey, host.PlaneMode.ListKey, host.Features.PlanePad.WindKey, host.Features.PlanePad.StormKey,
+            host.Features.PlaneLooks.DynamiteKey, host.Features.Helicopter.Controls?.CallButton,
+        ];
+        float bottom = float.MaxValue;
+        Span<Vector3> c = stackalloc Vector3[4];
+        foreach (Component? key in keys)
+        {
+            if (key is { IsDestroyed: false, GameObject.ActiveInHierarchy: true })
+            {
+                ((RectTransform)key.Transform).GetWorldCorners(c);
+                bottom = MathF.Min(bottom, MathF.Min(c[0].Y, c[2].Y));
+            }
+        }
+
+        return bottom;
     }
 
     [HostWindowFact]
@@ -93,6 +116,18 @@ public sealed class PlaneBalloonsWindowTests
         Assert.True(MathF.Abs(plane.Law.Cy - balloons.Target) < 8f, "the plane hovers at its target: " + plane.Law.Cy + " of " + balloons.Target);
         Assert.True(plane.Law.Cy > from + 20f, "higher than it started: " + plane.Law.Cy + " from " + from);
         Assert.False(frame.FieldLive, "the field is down while the plane hovers");
+        // The view stands high enough for the bunch to float under the HUD's top row of keys, not behind it. The second
+        // of frames is the stimulus: the bunch bobs and the view follows.
+        float keys = TopRowBottom(host, hud);
+        Assert.InRange(keys, 0.8f * harness.App.Input.ScreenHeight, harness.App.Input.ScreenHeight);
+        float highest = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            harness.App.RunFrame();
+            highest = MathF.Max(highest, Screen(harness, new Vector2(frame.Centre.X, balloons.FrameTop)).Y);
+        }
+
+        Assert.True(highest < keys, "the balloons' top rises to " + highest + " px, the top row's keys begin at " + keys + " px");
         window.ShotIfKept("plane balloons holding");
 
         // A swipe across the bunch pops them; below ten the plane drops.
@@ -117,7 +152,7 @@ public sealed class PlaneBalloonsWindowTests
         window.ShotIfKept("plane balloons dropped");
 
         // Once caught, the plane flies on below where it dropped: it does not climb back up.
-        float highest = float.MinValue;
+        highest = float.MinValue;
         var trace = new System.Text.StringBuilder();
         for (int i = 0; i < 60 * 14; i++)
         {

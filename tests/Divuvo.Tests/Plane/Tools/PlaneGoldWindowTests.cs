@@ -5,6 +5,7 @@ using Divuvo.Host;
 using Divuvo.Plane;
 using Divuvo.Plane.Tools;
 using Divuvo.Plane.Tools.Gold;
+using Divuvo.Presentation.Effects;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Host.Features.Tools;
 using Divuvo.Tests.Hud;
@@ -14,8 +15,8 @@ namespace Divuvo.Tests.Plane.Tools;
 
 /// <summary>The gold coat on the flying airliner in the running game, with the mouse only: picked on the tools page, a
 /// click on the middle of the drawn plane coats it from there; it grows heavy, falls into the sea and sinks with its
-/// belly doors dented open, the treasure showing under the surface, the camera dipping after it, and a booster press
-/// meanwhile is refused.</summary>
+/// belly doors dented open, the treasure showing under the surface, the camera dipping after it for ten seconds
+/// and then back up to the sea line with no find-ship key, and a booster press meanwhile is refused.</summary>
 [Collection("ShipDataStatics")]
 public sealed class PlaneGoldWindowTests
 {
@@ -145,5 +146,30 @@ public sealed class PlaneGoldWindowTests
         Assert.InRange(onScreen.X, 0.25f * harness.App.Input.ScreenWidth, 0.75f * harness.App.Input.ScreenWidth);
         window.ShotIfKept("plane gold dipped");
         window.ShotIfKept("plane gold treasure");
+
+        // The view goes down with it while it dips, the sinking plane's middle kept inside the frame.
+        string lost = string.Empty;
+        harness.RunUntil(() =>
+        {
+            if (frame.Airframe(out _, out Vector2 middle, out _))
+            {
+                Vector2 p = Screen(harness, middle);
+                bool seen = p.Y >= 0f && p.Y <= harness.App.Input.ScreenHeight && p.X >= 0f && p.X <= harness.App.Input.ScreenWidth;
+                lost = seen || lost.Length > 0 ? lost : "out of the frame at " + p + " after " + gold.SinceSea + " s at sea";
+            }
+
+            return gold.SinceSea >= 10f;
+        }, "ten seconds at sea");
+        Assert.True(lost.Length == 0, lost);
+
+        // Then the dip eases out and the view comes back up to the sea line, the golden plane sinking on below it.
+        // Plane mode frames its own subject: no key offers to find the ship.
+        harness.RunUntil(host.ShipOutsideCameraView, "the view back at the sea line: " + host.QaFindShipGeometry());
+        double outAt = harness.App.Time.RealtimeSinceStartup;
+        harness.RunUntil(() => hud.Shell!.FindShipShown || !host.ShipOutsideCameraView()
+            || harness.App.Time.RealtimeSinceStartup - outAt > 2f * DivuvoFindShipGate.DefaultDelaySeconds, "the find-ship key's delay");
+        Assert.True(host.ShipOutsideCameraView(), "the sunken plane in view again: " + host.QaFindShipGeometry());
+        Assert.False(hud.Shell!.FindShipShown, "a find-ship key over plane mode");
+        window.ShotIfKept("plane gold sea line");
     }
 }
