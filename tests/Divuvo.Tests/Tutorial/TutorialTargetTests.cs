@@ -245,4 +245,65 @@ public sealed class TutorialTargetTests
     [Fact]
     public void AMastNeverFoundIsNeverDown() =>
         Assert.False(DivuvoTutorialDriver.MastTopDown(false, -1, ReadOnlySpan<ShipRenderVertex>.Empty, static _ => 0f, 1f));
+    /// <summary>A mast 33 m tall stands on a hull whose foot point is at the origin and whose aft point 8 m astern, all
+    /// three remembered standing. Then the whole ship is turned by <paramref name="heelDegrees"/> about the foot and
+    /// dropped by <paramref name="dropMetres"/>, and the top moved to (<paramref name="topX"/>, <paramref name="topY"/>)
+    /// in the ship's own frame (NaN: the point is gone), of which the first <paramref name="pointCount"/> are there (2: the top is
+    /// past them). A ship that heels, pitches or
+    /// sinks carries her mast with her; a mast cut low and leaning on its sails or hanging off the hull keeps its top
+    /// high above the sea and loses few springs, but its top no longer stands over its foot.</summary>
+    [Theory]
+    [InlineData("standing", 0f, 0f, 0f, 33f, 3, false)]
+    [InlineData("swaying in a seaway", 0f, 0f, 1.4f, 32.9f, 3, false)]
+    [InlineData("heeled 25 degrees, settled 6 m by the bow", 25f, 6f, 0f, 33f, 3, false)]
+    [InlineData("on end as she goes down, swaying", -70f, 20f, -1.2f, 32.9f, 3, false)]
+    [InlineData("leaning 15 degrees on its sails", 0f, 0f, -8.5f, 31.9f, 3, true)]
+    [InlineData("leaning 15 degrees on a heeled ship", 20f, 3f, -8.5f, 31.9f, 3, true)]
+    [InlineData("hanging off the hull by its sails, top still 13 m up", 0f, 0f, -14.7f, 12.8f, 3, true)]
+    [InlineData("top point gone", 0f, 0f, float.NaN, float.NaN, 3, true)]
+    [InlineData("top point past the points there are", 0f, 0f, 0f, 33f, 2, true)]
+    public void AMastIsDownWhenItsTopNoLongerStandsOverItsFoot(string name, float heelDegrees, float dropMetres, float topX, float topY, int pointCount,
+        bool down)
+    {
+        static ShipRenderVertex[] Ship(float degrees, float drop, Vector2 top)
+        {
+            float a = degrees * MathF.PI / 180f;
+            Vector2 Place(Vector2 p) => new(p.X * MathF.Cos(a) - p.Y * MathF.Sin(a), p.X * MathF.Sin(a) + p.Y * MathF.Cos(a) - drop);
+            Vector2 aft = Place(new Vector2(-8f, 0f)), foot = Place(Vector2.Zero), t = float.IsFinite(top.X) ? Place(top) : top;
+            return [new ShipRenderVertex { X = aft.X, Y = aft.Y }, new ShipRenderVertex { X = foot.X, Y = foot.Y }, new ShipRenderVertex { X = t.X, Y = t.Y }];
+        }
+
+        var stand = new DivuvoTutorialMastStand();
+        Assert.True(stand.Remember(Ship(0f, 0f, new Vector2(0f, 33f)), 2, 1, 0));
+        Assert.Equal(33f, stand.Height, 3);
+        ShipRenderVertex[] ship = Ship(heelDegrees, dropMetres, new Vector2(topX, topY));
+        Assert.True(stand.Down(ship.AsSpan(0, pointCount)) == down, name + ": lean " + stand.LastLean);
+
+        // The watch's ring rides a standing mast 21 m up from its foot, along the mast however far the ship is over;
+        // a mast that is down has no ring.
+        Assert.Equal(!down, stand.TryPointUpMast(ship.AsSpan(0, pointCount), 21f, out Vector2 ring));
+        if (!down)
+        {
+            Vector2 foot = new(ship[1].X, ship[1].Y), top = new(ship[2].X, ship[2].Y);
+            Assert.Equal(21f, Vector2.Distance(foot, ring), 3);
+            Assert.Equal(1f, Vector2.Dot(Vector2.Normalize(ring - foot), Vector2.Normalize(top - foot)), 3);
+        }
+    }
+
+    /// <summary>A stand the hull points are gone from cannot tell (the older box-and-top look decides then); one never
+    /// remembered, or remembered from points that are not there, tells nothing either.</summary>
+    [Fact]
+    public void AMastStandCannotTellWithoutItsHullPoints()
+    {
+        ShipRenderVertex[] ship = [new() { X = -8f }, new() { X = 0f }, new() { X = 0f, Y = 33f }];
+        var stand = new DivuvoTutorialMastStand();
+        Assert.Null(stand.Down(ship));
+        Assert.False(stand.Remember(ship, 2, 1, 1));
+        Assert.False(stand.Remember(ship, 2, 1, 5));
+        Assert.False(stand.Known);
+        Assert.True(stand.Remember(ship, 2, 1, 0));
+        ship[1].X = float.NaN;
+        Assert.Null(stand.Down(ship));
+        Assert.Null(stand.Down(ship.AsSpan(0, 1)));
+    }
 }

@@ -4,6 +4,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tests.Host;
 using Divuvo.Tutorial;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Tutorial;
 
@@ -21,73 +22,11 @@ public sealed class TutorialWatchTests
         using var log = Log.Capture();
         using var harness = new HostHarness(injectInput: true);
         DivuvoHost host = harness.Host;
-        host.SelectShip(DivuvoTutorialDriver.TutorialShipId);
-        host.SetTutorialOffered(true);
-        // A run without a window is a batch run, which the lesson stays out of unless a tester forces it.
-        host.Tutorial.LaunchOptions = key => key == DivuvoTutorialDriver.TutorialLaunchKey ? "force" : null;
-        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         DivuvoTutorialDriver tutorial = host.Tutorial;
         DivuvoTutorialEpisode episode = tutorial.Episode;
-        var mouse = (InjectedInputSource)harness.App.Input.Source;
-        float height = harness.App.Input.ScreenHeight;
-
-        bool RunUntil(Func<bool> done, double seconds)
-        {
-            for (int i = 0; i < seconds / harness.Clock.AutoStep && !done(); i++)
-            {
-                harness.App.RunFrame();
-            }
-
-            return done();
-        }
-
-        void Drag(Vector2 from, Vector2 to)
-        {
-            mouse.MoveMouseTopLeft(from.X, height - from.Y);
-            harness.App.RunFrame();
-            mouse.PressMouse();
-            harness.App.RunFrame();
-            for (int i = 1; i <= 30; i++)
-            {
-                Vector2 p = Vector2.Lerp(from, to, i / 30f);
-                mouse.MoveMouseTopLeft(p.X, height - p.Y);
-                harness.App.RunFrame();
-            }
-
-            mouse.ReleaseMouse();
-            harness.App.RunFrame();
-        }
-
-        // The lesson played as a player plays it, up to the watch, on a machine that keeps up.
-        Assert.True(RunUntil(() => episode is { CurrentBeat: DivuvoTutorialBeat.Zoom, CurrentBeatAsking: true }, 15), Describe(log, "no zoom card"));
-        mouse.MoveMouseTopLeft(harness.App.Input.ScreenWidth * 0.5f, height * 0.5f);
-        harness.App.RunFrame();
-        for (int i = 0; i < 6; i++)
-        {
-            mouse.Scroll(1f);
-            harness.App.RunFrame();
-        }
-
-        foreach (DivuvoTutorialBeat beat in new[] { DivuvoTutorialBeat.Hammer, DivuvoTutorialBeat.Laser, DivuvoTutorialBeat.Wave })
-        {
-            Assert.True(RunUntil(() => episode.WaveBeatTrimmed && beat == DivuvoTutorialBeat.Wave
-                || episode.CurrentBeat == beat && tutorial.LastFrame is { Asking: true, LaneCount: 1 } && tutorial.WorldHeld, 15), Describe(log, "no lane for " + beat));
-            if (episode.CurrentBeat != beat)
-            {
-                // Two quick beats cut the wave.
-                break;
-            }
-
-            for (int stroke = 0; stroke < 4 && episode.CurrentBeat == beat && episode.CurrentBeatAsking; stroke++)
-            {
-                DivuvoTutorialViewFrame frame = tutorial.LastFrame;
-                Drag(frame.LaneStart0, frame.LaneEnd0);
-                RunUntil(() => episode.CurrentBeat != beat || !episode.CurrentBeatAsking, 3);
-            }
-
-            Assert.True(RunUntil(() => episode.CurrentBeat != beat, 20), Describe(log, beat + " was not passed"));
-        }
-
+        // The watch waits on a mainmast that still stands: the laser sweeps only the sails aft of it.
+        Lesson lesson = PlayToTheWatch(harness, log, SparingSweep);
+        bool RunUntil(Func<bool> done, double seconds) => lesson.RunUntil(done, seconds);
         Assert.True(RunUntil(() => episode is { CurrentBeat: DivuvoTutorialBeat.Watch, CurrentBeatAsking: true }
             || episode.CurrentBeat == DivuvoTutorialBeat.Restart, 20), Describe(log, "no watch"));
         Assert.Equal(DivuvoTutorialBeat.Watch, episode.CurrentBeat);
@@ -129,6 +68,163 @@ public sealed class TutorialWatchTests
         Assert.True(RunUntil(() => tutorial.LastFrame.Narrating, 2), Describe(log, "no watch payoff"));
         Assert.Equal(DivuvoTutorialBeat.Watch, episode.QuietPayoffBeat);
         Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("tut_watch_payoff_fallen"), tutorial.LastFrame.TitleText);
+    }
+
+    /// <summary>The laser's lane crosses the mainmast 21 m above the sea. Swept from end to end it cuts the mast through
+    /// there with its sails, and what is left of the mast hangs aft off the stump by its sails, its top 13 m above the sea
+    /// and 25 m off where it stood: few springs went, and none of them while the watch counted. Swept only over the sails
+    /// aft of the mast, it spares the mast, which is then cut through at its foot while the watch asks. Either way the
+    /// watch must see the mast down and end with the line that it came down, with no ring left round where it stood,
+    /// rather than wait its 26 s.</summary>
+    [Theory]
+    [InlineData("the lane's sweep leaves it hanging off its stump", 1f, false)]
+    [InlineData("a sweep aft of it spares it, and it is cut at its foot during the watch", SparingSweep, true)]
+    public void AMainmastLeftLeaningOrHangingEndsTheWatchWithTheFallenLine(string name, float laserSweep, bool cutDuringWatch)
+    {
+        using var log = Log.Capture();
+        using var harness = new HostHarness(injectInput: true);
+        DivuvoHost host = harness.Host;
+        DivuvoTutorialDriver tutorial = host.Tutorial;
+        DivuvoTutorialEpisode episode = tutorial.Episode;
+        PlayToTheWatch(harness, log, laserSweep);
+        DivuvoTutorialMastStand stand = tutorial.MainmastStand;
+        Assert.True(stand.Known, Describe(log, name + ": the mainmast's stand was never remembered"));
+        ShipRenderVertex[] Points() => host.FrameSnapshot!.ShipRenderVertices;
+        string fallen = Divuvo.Localisation.ReferenceUiText.T("tut_watch_payoff_fallen");
+        bool ringAfterFall = false, toldFallen = false;
+        void Look()
+        {
+            ringAfterFall |= episode is { CurrentBeat: DivuvoTutorialBeat.Watch, MastFell: true } && tutorial.LastFrame.HasFocus;
+            toldFallen |= tutorial.LastFrame.Narrating && tutorial.LastFrame.TitleText == fallen;
+        }
+
+        if (cutDuringWatch)
+        {
+            harness.RunUntil(() => episode.CurrentBeat != DivuvoTutorialBeat.Watch || episode.CurrentBeatAsking, "the watch's card");
+            Assert.Equal(DivuvoTutorialBeat.Watch, episode.CurrentBeat);
+            Assert.False(episode.MastFell, Describe(log, name + ": the spared mast was taken for down"));
+            Assert.True(tutorial.LastFrame.HasFocus, name + ": no ring on the standing mast");
+            // Through the mast 3 m above its foot on the hull, a disc at a time across its width.
+            var library = (IDivuvoCommandPort)host.Session!;
+            ShipRenderVertex foot = Points()[stand.Foot];
+            for (float dx = -1f; dx <= 1f; dx += 0.5f)
+            {
+                Assert.True(library.TryQueueDestroyAt(foot.X + dx, foot.Y + 3f, 0.45f));
+            }
+        }
+
+        // Seen down before the watch, the watch itself tells that it came down; seen down as the watch asks, the
+        // restart's quiet time tells it.
+        harness.RunUntil(() =>
+        {
+            Look();
+            bool done = episode.Records.Any(r => r.Beat == DivuvoTutorialBeat.Watch)
+                && (toldFallen || episode.CurrentBeat != DivuvoTutorialBeat.Restart || episode.CurrentBeatAsking);
+            if (!done)
+            {
+                harness.PacedFrame();
+            }
+
+            return done;
+        }, () => Describe(log, name + ": the watch did not close"));
+
+        DivuvoTutorialBeatRecord watch = episode.Records.Single(r => r.Beat == DivuvoTutorialBeat.Watch);
+        string state = name + ": watch " + watch.Result + " after " + watch.Seconds + " s, lean " + stand.LastLean + " m of " + stand.Height + " m";
+        Assert.True(episode.MastFell && toldFallen, Describe(log, state + ", told it came down: " + toldFallen));
+        Assert.Contains(watch.Result, new[] { DivuvoTutorialBeatResult.Done, DivuvoTutorialBeatResult.AutoPassed });
+        Assert.InRange(watch.Seconds, 0f, 5f);
+        Assert.False(ringAfterFall, state + ": a ring round where the mast stood");
+        if (!cutDuringWatch)
+        {
+            // Left hanging, not lying flat nor gone: its top is still there, well above the sea.
+            ShipRenderVertex top = Points()[stand.Top];
+            Assert.True(float.IsFinite(top.Y) && top.Y > ((IDivuvoTutorialHost)host).SeaSurfaceAt(top.X) + 6f, state + ": top at " + top.Y);
+        }
+    }
+
+    /// <summary>The share of the laser's lane, from its aft end, that sweeps the sails aft of the mainmast and not the mast.</summary>
+    private const float SparingSweep = 0.4f;
+
+    /// <summary>The lesson played as a player plays it on a machine that keeps up, until the watch begins: the wheel
+    /// rolled over the ship, then each lane dragged from its start, the laser's only over the first
+    /// <paramref name="laserSweep"/> of its lane.</summary>
+    private static Lesson PlayToTheWatch(HostHarness harness, LogCapture log, float laserSweep)
+    {
+        DivuvoHost host = harness.Host;
+        host.SelectShip(DivuvoTutorialDriver.TutorialShipId);
+        host.SetTutorialOffered(true);
+        // A run without a window is a batch run, which the lesson stays out of unless a tester forces it.
+        host.Tutorial.LaunchOptions = key => key == DivuvoTutorialDriver.TutorialLaunchKey ? "force" : null;
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        DivuvoTutorialDriver tutorial = host.Tutorial;
+        DivuvoTutorialEpisode episode = tutorial.Episode;
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        float height = harness.App.Input.ScreenHeight;
+        var lesson = new Lesson(harness);
+
+        void Drag(Vector2 from, Vector2 to)
+        {
+            mouse.MoveMouseTopLeft(from.X, height - from.Y);
+            harness.App.RunFrame();
+            mouse.PressMouse();
+            harness.App.RunFrame();
+            for (int i = 1; i <= 30; i++)
+            {
+                Vector2 p = Vector2.Lerp(from, to, i / 30f);
+                mouse.MoveMouseTopLeft(p.X, height - p.Y);
+                harness.App.RunFrame();
+            }
+
+            mouse.ReleaseMouse();
+            harness.App.RunFrame();
+        }
+
+        Assert.True(lesson.RunUntil(() => episode is { CurrentBeat: DivuvoTutorialBeat.Zoom, CurrentBeatAsking: true }, 15), Describe(log, "no zoom card"));
+        mouse.MoveMouseTopLeft(harness.App.Input.ScreenWidth * 0.5f, height * 0.5f);
+        harness.App.RunFrame();
+        for (int i = 0; i < 6; i++)
+        {
+            mouse.Scroll(1f);
+            harness.App.RunFrame();
+        }
+
+        foreach (DivuvoTutorialBeat beat in new[] { DivuvoTutorialBeat.Hammer, DivuvoTutorialBeat.Laser, DivuvoTutorialBeat.Wave })
+        {
+            Assert.True(lesson.RunUntil(() => episode.WaveBeatTrimmed && beat == DivuvoTutorialBeat.Wave
+                || episode.CurrentBeat == beat && tutorial.LastFrame is { Asking: true, LaneCount: 1 } && tutorial.WorldHeld, 15), Describe(log, "no lane for " + beat));
+            if (episode.CurrentBeat != beat)
+            {
+                // Two quick beats cut the wave.
+                break;
+            }
+
+            float sweep = beat == DivuvoTutorialBeat.Laser ? laserSweep : 1f;
+            for (int stroke = 0; stroke < 4 && episode.CurrentBeat == beat && episode.CurrentBeatAsking; stroke++)
+            {
+                DivuvoTutorialViewFrame frame = tutorial.LastFrame;
+                Drag(frame.LaneStart0, Vector2.Lerp(frame.LaneStart0, frame.LaneEnd0, sweep));
+                lesson.RunUntil(() => episode.CurrentBeat != beat || !episode.CurrentBeatAsking, 3);
+            }
+
+            Assert.True(lesson.RunUntil(() => episode.CurrentBeat != beat, 20), Describe(log, beat + " was not passed"));
+        }
+
+        Assert.True(lesson.RunUntil(() => episode.CurrentBeat is DivuvoTutorialBeat.Watch or DivuvoTutorialBeat.Restart, 20), Describe(log, "no watch"));
+        return lesson;
+    }
+
+    /// <summary>Runs frames of the fake clock's own length until a state holds, for at most so many seconds of it.</summary>
+    private sealed class Lesson(HostHarness harness)
+    {
+        public bool RunUntil(Func<bool> done, double seconds)
+        {
+            for (int i = 0; i < seconds / harness.Clock.AutoStep && !done(); i++)
+            {
+                harness.App.RunFrame();
+            }
+
+            return done();
+        }
     }
 
     private static string Describe(LogCapture log, string what) => what + "\n" + string.Join("\n",

@@ -307,10 +307,14 @@ internal sealed partial class DivuvoTutorialDriver
             return;
         }
 
-        float height = max.Y - min.Y;
-        Vector2 aim = float.IsFinite(_mainmastX)
-            ? new Vector2(_mainmastX, _host.SeaSurfaceAt(_mainmastX) + 21f * DivuvoTutorialLanes.MetreScale(min, max))
-            : new Vector2(DivuvoTutorialLanes.ColumnX(min, max, 57.5f), max.Y - 36f / 67f * height);
+        float height = max.Y - min.Y, up = 21f * DivuvoTutorialLanes.MetreScale(min, max);
+        // The ring rides the mast 21 m up from its foot, along the mast as it stands: a galleon going down by the bow
+        // carries her mainmast far over, and 21 m above the sea at its x is then open sky.
+        Vector2 aim = _mainmastStand.TryPointUpMast(SnapshotPoints(), up, out Vector2 onMast)
+            ? onMast
+            : float.IsFinite(_mainmastX)
+                ? new Vector2(_mainmastX, _host.SeaSurfaceAt(_mainmastX) + up)
+                : new Vector2(DivuvoTutorialLanes.ColumnX(min, max, 57.5f), max.Y - 36f / 67f * height);
         aim = AnchorFocusToHull(aim);
         Vector2 screen = ToScreen(aim);
         Vector2 above = ToScreen(aim + new Vector2(0f, 0.36f * height));

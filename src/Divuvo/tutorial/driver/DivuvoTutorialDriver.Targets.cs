@@ -82,9 +82,7 @@ internal sealed partial class DivuvoTutorialDriver
     private float _foremastX = float.NaN, _mainmastX = float.NaN, _waterlineFrontX = float.NaN, _sailLaneStartX = float.NaN;
     private float _bowLineX = float.NaN;
     private int _foremastVertex = -1, _mainmastVertex = -1;
-
-    /// <summary>The current watch has looked whether the mainmast still stands.</summary>
-    private bool _watchMastLooked;
+    private readonly DivuvoTutorialMastStand _mainmastStand = new();
     private float _bowLineLimitX = float.NaN;
     private bool[] _hullPoint = [];
     private bool[] _aheadOfBowLine = [];
@@ -141,6 +139,8 @@ internal sealed partial class DivuvoTutorialDriver
 
     internal int FocusVertex => _focusVertex;
 
+    internal DivuvoTutorialMastStand MainmastStand => _mainmastStand;
+
     /// <summary>Asks the camera to bring an area (or a world point, with no extent) into the thumb band.</summary>
     private void RequestRecompose(Vector2 target, Vector2 halfExtent, bool sticky)
     {
@@ -182,6 +182,7 @@ internal sealed partial class DivuvoTutorialDriver
         _mastsBeat = DivuvoTutorialBeat.None;
         _foremastX = _mainmastX = _waterlineFrontX = _sailLaneStartX = _bowLineX = _bowLineLimitX = float.NaN;
         _foremastVertex = _mainmastVertex = -1;
+        _mainmastStand.Clear();
         _stemPoint = _sternPoint = _lanePoint = _aftHigh = _aftLow = -1;
         _bowSevered = false;
         _bowCheck.Clear();
@@ -197,6 +198,13 @@ internal sealed partial class DivuvoTutorialDriver
         _viewRecomposeRaises = 0;
         _viewRecomposeRaised = false;
         _viewBeat = DivuvoTutorialBeat.None;
+    }
+
+    /// <summary>The ship's points in this frame's snapshot (empty without one).</summary>
+    private ReadOnlySpan<ShipRenderVertex> SnapshotPoints()
+    {
+        ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
+        return v.AsSpan(0, Math.Min(PointCount(_snapshot), v.Length));
     }
 
     private int PointCount(IDivuvoSnapshotView? s) =>
@@ -329,9 +337,49 @@ internal sealed partial class DivuvoTutorialDriver
         ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
         int n = PointCount(_snapshot);
         _foremastX = FollowMast(MedianShipX(s + 44f * k, s + 50f * k, centre + 10f * k, centre + 35f * k), s + 47f * k, v.AsSpan(0, n), ref _foremastVertex);
-        _mainmastX = FollowMast(MedianShipX(s + 47f * k, s + 54f * k, centre - 25f * k, centre + 5f * k), s + 50.5f * k, v.AsSpan(0, n), ref _mainmastVertex);
+        float boxedMainX = MedianShipX(s + 47f * k, s + 54f * k, centre - 25f * k, centre + 5f * k);
+        _mainmastX = FollowMast(boxedMainX, s + 50.5f * k, v.AsSpan(0, n), ref _mainmastVertex);
         LogTutorial("masts fore_x=" + F2(_foremastX) + " main_x=" + F2(_mainmastX) + " bounds=" + min.X.ToString("0.0", CultureInfo.InvariantCulture)
             + ".." + max.X.ToString("0.0", CultureInfo.InvariantCulture));
+        // The first beat that finds the mainmast standing in its box (the hammer's, before any cut) remembers how it
+        // stands over the hull; a later beat may find it in its box already leaning, and must not take that for standing.
+        if (float.IsFinite(boxedMainX) && !_mainmastStand.Known)
+        {
+            RememberMainmastStand(v.AsSpan(0, n), k);
+        }
+    }
+
+    /// <summary>Height above the sea of the hull point the mainmast's stand is measured from, and how far aft of it the
+    /// second hull point lies (metres of the galleon): both low in the hull, below any cut of the lesson's tools, and
+    /// aft of the bow line.</summary>
+    private const float MastFootAboveSeaMetres = 0f, MastFrameAftMetres = 8f;
+
+    private void RememberMainmastStand(ReadOnlySpan<ShipRenderVertex> vertices, float k)
+    {
+        float x = _mainmastX, sea = _host.SeaSurfaceAt(_mainmastX);
+        int foot = NearestVertex(vertices, new Vector2(x, sea + MastFootAboveSeaMetres * k));
+        int aft = NearestVertex(vertices, new Vector2(x - MastFrameAftMetres * k, _host.SeaSurfaceAt(x - MastFrameAftMetres * k) + MastFootAboveSeaMetres * k));
+        bool known = _mainmastStand.Remember(vertices, _mainmastVertex, foot, aft);
+        LogTutorial("mainmast_stand " + (known ? "height_m=" + F2(_mainmastStand.Height) : "none") + " top=" + I(_mainmastVertex) + " foot=" + I(foot)
+            + " aft=" + I(aft));
+    }
+
+    /// <summary>The finite ship vertex nearest a point, or −1.</summary>
+    internal static int NearestVertex(ReadOnlySpan<ShipRenderVertex> vertices, Vector2 point)
+    {
+        int vertex = -1;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            float dx = vertices[i].X - point.X, dy = vertices[i].Y - point.Y, d = dx * dx + dy * dy;
+            if (float.IsFinite(d) && d < best)
+            {
+                best = d;
+                vertex = i;
+            }
+        }
+
+        return vertex;
     }
 
     /// <summary>A mast found in its box is remembered by the ship vertex nearest its top. A later beat may come when the
@@ -342,18 +390,7 @@ internal sealed partial class DivuvoTutorialDriver
     {
         if (float.IsFinite(measured))
         {
-            vertex = -1;
-            float best = float.PositiveInfinity;
-            for (int i = 0; i < vertices.Length; i++)
-            {
-                float dx = vertices[i].X - measured, dy = vertices[i].Y - topY, d = dx * dx + dy * dy;
-                if (float.IsFinite(d) && d < best)
-                {
-                    best = d;
-                    vertex = i;
-                }
-            }
-
+            vertex = NearestVertex(vertices, new Vector2(measured, topY));
             return measured;
         }
 
@@ -362,10 +399,16 @@ internal sealed partial class DivuvoTutorialDriver
             : float.NaN;
     }
 
-    /// <summary>Whether the mainmast the laser's beat found no longer stands (see <see cref="MastTopDown"/>). False
-    /// when the mast was never found.</summary>
+    /// <summary>Whether the mainmast a beat found no longer stands: by how it stands over the hull when that was
+    /// remembered (<see cref="DivuvoTutorialMastStand"/>: a mast left leaning or hanging is down too), else by its box
+    /// and top (see <see cref="MastTopDown"/>). False when the mast was never found.</summary>
     internal bool MainmastDown()
     {
+        if (_mainmastStand.Down(SnapshotPoints()) is bool down)
+        {
+            return down;
+        }
+
         if (_mainmastVertex < 0 || !TryGetShipBounds(out Vector2 min, out Vector2 max))
         {
             return false;
@@ -375,8 +418,7 @@ internal sealed partial class DivuvoTutorialDriver
         float centre = 0.5f * (min.X + max.X);
         float s = _host.SeaSurfaceAt(centre);
         bool boxed = float.IsFinite(MedianShipX(s + 47f * k, s + 54f * k, centre - 25f * k, centre + 5f * k));
-        ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
-        return MastTopDown(boxed, _mainmastVertex, v.AsSpan(0, Math.Min(PointCount(_snapshot), v.Length)), _host.SeaSurfaceAt, k);
+        return MastTopDown(boxed, _mainmastVertex, SnapshotPoints(), _host.SeaSurfaceAt, k);
     }
 
     /// <summary>A mast is down when its box above the deck holds too few vertices (<paramref name="boxed"/> false) and

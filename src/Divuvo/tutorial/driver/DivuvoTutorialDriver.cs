@@ -60,6 +60,9 @@ internal sealed partial class DivuvoTutorialDriver
     private DivuvoToolSelection _toolBeforeEpisode;
     private DivuvoTutorialWorldSignals _lastSignals;
     private bool _faulted;
+
+    /// <summary>The watch was the beat at the last frame.</summary>
+    private bool _watchOpened;
     private bool _waitingForView;
     private bool _slotOverridden;
     private bool _waveRadiusRaised;
@@ -363,14 +366,25 @@ internal sealed partial class DivuvoTutorialDriver
                     ? new DivuvoTutorialWorldSignals(zoom, 0, 0, 0, _host.ShipSubmerged, bowOff, false)
                     : new DivuvoTutorialWorldSignals(zoom, snapshot.SnapshotInfo.DamagedPointCount, snapshot.Telemetry.BurningPointCount,
                         snapshot.SnapshotInfo.ActiveSpringCount, _host.ShipSubmerged, bowOff, true);
-                // Whether the mainmast still stands is looked at once, as the watch opens: a mast the laser brought down
-                // earlier fell while nobody counted its springs. What falls during the watch, its spring count tells.
-                bool watchOpens = _episode.CurrentBeat == DivuvoTutorialBeat.Watch && !_watchMastLooked;
-                _watchMastLooked = _episode.CurrentBeat == DivuvoTutorialBeat.Watch;
-                if (watchOpens && !_episode.MastFell && MainmastDown())
+                // Whether the mainmast still stands is looked at from the laser's beat to the end of the watch, from how
+                // it stands over the hull: the laser's sweep brings it down while nobody counts its springs, and a mast
+                // cut through low and left leaning on its sails, or hanging by a few springs, loses too few of them for
+                // the count to tell. Seen down before the watch, the watch opens on the line that it came down.
+                bool watchOpens = _episode.CurrentBeat == DivuvoTutorialBeat.Watch && !_watchOpened;
+                _watchOpened = _episode.CurrentBeat == DivuvoTutorialBeat.Watch;
+                if (watchOpens)
+                {
+                    LogTutorial("watch_mainmast lean_m=" + (_mainmastStand.Down(SnapshotPoints()) is null ? "none" : _mainmastStand.LastLean.ToString("0.00", CultureInfo.InvariantCulture))
+                        + " height_m=" + _mainmastStand.Height.ToString("0.00", CultureInfo.InvariantCulture));
+                }
+
+                if (_episode.CurrentBeat is DivuvoTutorialBeat.Laser or DivuvoTutorialBeat.Wave or DivuvoTutorialBeat.Watch && !_episode.MastFell
+                    && MainmastDown())
                 {
                     _episode.NoteMastDown();
-                    LogTutorial("mast_down_before_watch main_x=" + (float.IsFinite(_mainmastX) ? _mainmastX.ToString("0.00", CultureInfo.InvariantCulture) : "none"));
+                    LogTutorial("mast_down beat=" + _episode.CurrentBeat + " beat_s=" + _episode.CurrentBeatSeconds.ToString("0.0", CultureInfo.InvariantCulture) + " lean_m="
+                        + (_mainmastStand.Known ? _mainmastStand.LastLean.ToString("0.00", CultureInfo.InvariantCulture) : "none") + " main_x="
+                        + (float.IsFinite(_mainmastX) ? _mainmastX.ToString("0.00", CultureInfo.InvariantCulture) : "none"));
                 }
 
                 _episode.Tick(_episode.CurrentBeat == DivuvoTutorialBeat.Watch ? worldDelta : delta, _lastSignals);
