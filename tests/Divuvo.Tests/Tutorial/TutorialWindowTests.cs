@@ -230,11 +230,9 @@ public sealed class TutorialWindowTests
     private sealed class TutorialPlay : IDisposable
     {
         private readonly HudWindow _window;
-        private readonly bool _ownedRuntime;
 
         public TutorialPlay(bool ownedRuntime, string? root = null, Action<DivuvoHost>? beforeRun = null)
         {
-            _ownedRuntime = ownedRuntime;
             _window = new HudWindow(root: root, ship: Galleon, ownedRuntime: ownedRuntime, beforeRun: h =>
             {
                 h.SetTutorialOffered(true);
@@ -257,12 +255,7 @@ public sealed class TutorialWindowTests
 
         public void Frame()
         {
-            if (_ownedRuntime)
-            {
-                Thread.Sleep(6);
-            }
-
-            Harness.App.RunFrame();
+            Harness.PacedFrame();
         }
 
         public void RunSeconds(double seconds)
