@@ -69,7 +69,10 @@ public sealed class ToolRentWindowTests
         harness.RunUntil(() => offer.IsOpen, "the pick opening the offer again");
         pointer.Click(offer.RentButton);
         Assert.True(offer.Waiting || host.ToolRentWait.Waiting || offer.Busy, "Rent started no wait for the video");
-        harness.RunUntil(() => !offer.IsOpen && host.SelectedToolDefinition.Selection == DivuvoToolSelection.SkyBombs, "the video watched to its end, the offer closed and the tool in hand");
+        harness.RunUntil(() => !offer.IsOpen && host.SelectedToolDefinition.Selection == DivuvoToolSelection.SkyBombs,
+            () => $"the video watched to its end, the offer closed and the tool in hand (offer open {offer.IsOpen}, waiting {offer.Waiting}, busy {offer.Busy}, "
+                + $"tool {host.SelectedToolDefinition.Selection}, rented {host.ToolRentals.SecondsLeft(DivuvoToolRent.Id(DivuvoToolSelection.SkyBombs))} s, "
+                + $"page {hud.ModalPage}, video up {Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen})");
         Assert.False(offer.IsOpen);
         Assert.Equal(DivuvoToolSelection.SkyBombs, host.SelectedToolDefinition.Selection);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
