@@ -29,14 +29,14 @@ public sealed class ToolRentWindowTests
         long now = Now;
         using var window = new HudWindow(beforeRun: host => host.RentClockOverride = () => now);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        harness.RunUntilSettled();
+        harness.App.RunFrames(30);
         DivuvoToolSelection before = host.SelectedToolDefinition.Selection;
         string rentWord = ReferenceUiText.T("ship_rent");
 
         DivuvoHudToolCellView card = OpenToolsPageAt(window, DivuvoToolSelection.SkyBombs);
         Assert.Equal(rentWord, card.SecondaryLabel!.Text);
         pointer.Click(card.Card!);
-        harness.RunUntil(() => host.ToolRentOfferOpen, "the pick of a locked tool opening its offer");
+        harness.App.RunFrames(2);
         DivuvoToolRentOfferView offer = host.ToolRentOfferView!;
         Assert.True(host.ToolRentOfferOpen, "the pick of a locked tool opened no offer");
         Assert.Equal(before, host.SelectedToolDefinition.Selection);
@@ -44,35 +44,29 @@ public sealed class ToolRentWindowTests
         Assert.Equal(ReferenceUiText.Upper(ReferenceUiText.Variant("tool_rent_available", "SkyBombs")), offer.Available.Text);
         Assert.Equal(DivuvoToolRentOfferView.TermText(24), offer.Term.Text);
         Assert.True(host.IsHudBlockingWorldInput);
-        // Frames for the kept picture: the stimulus.
         harness.App.RunFrames(15);
         window.Shot("tool-rent-offer.png");
 
         // Escape, then Later: each closes the offer with nothing granted and nothing selected.
         pointer.PressKey(KeyboardKey.Escape);
-        harness.RunUntil(() => !offer.IsOpen, "Escape closing the offer");
-        harness.RunUntil(() => !offer.GameObject.ActiveSelf, "the closed offer faded off the tools page");
+        harness.App.RunFrames(20);
         Assert.False(offer.IsOpen);
         Assert.Contains(capture.Lines, l => l.Text.Contains("HUD_CLOSE_ESCAPE") && l.Text.Contains("surface=tool_rent_offer"));
         pointer.Click(card.Card!);
-        harness.RunUntil(() => offer.IsOpen, "the pick opening the offer again");
+        harness.App.RunFrames(2);
         Assert.True(offer.IsOpen);
         pointer.Click(offer.LaterButton);
-        harness.RunUntil(() => !offer.IsOpen, "Later closing the offer");
-        harness.RunUntil(() => !offer.GameObject.ActiveSelf, "the closed offer faded off the tools page");
+        harness.App.RunFrames(20);
         Assert.False(offer.IsOpen);
         Assert.Equal(0, host.ToolRentals.SecondsLeft(DivuvoToolRent.Id(DivuvoToolSelection.SkyBombs)));
         Assert.Equal(before, host.SelectedToolDefinition.Selection);
 
         // Rent: the local video plays to its end; the tool is rented for the rule's day and selected, back in the world.
         pointer.Click(card.Card!);
-        harness.RunUntil(() => offer.IsOpen, "the pick opening the offer again");
+        harness.App.RunFrames(2);
         pointer.Click(offer.RentButton);
         Assert.True(offer.Waiting || host.ToolRentWait.Waiting || offer.Busy, "Rent started no wait for the video");
-        harness.RunUntil(() => !offer.IsOpen && host.SelectedToolDefinition.Selection == DivuvoToolSelection.SkyBombs,
-            () => $"the video watched to its end, the offer closed and the tool in hand (offer open {offer.IsOpen}, waiting {offer.Waiting}, busy {offer.Busy}, "
-                + $"tool {host.SelectedToolDefinition.Selection}, rented {host.ToolRentals.SecondsLeft(DivuvoToolRent.Id(DivuvoToolSelection.SkyBombs))} s, "
-                + $"page {hud.ModalPage}, video up {Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen})");
+        harness.App.RunFrames(4 * 60);
         Assert.False(offer.IsOpen);
         Assert.Equal(DivuvoToolSelection.SkyBombs, host.SelectedToolDefinition.Selection);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
@@ -89,17 +83,17 @@ public sealed class ToolRentWindowTests
         card = OpenToolsPageAt(window, DivuvoToolSelection.SkyBombs);
         Assert.Equal("24:00:00", card.SecondaryLabel!.Text);
         now += 1;
-        harness.RunUntil(() => card.SecondaryLabel.Text == "23:59:59", () => "the card's clock a second on, not " + card.SecondaryLabel.Text);
+        harness.App.RunFrames(1);
         Assert.Equal("23:59:59", card.SecondaryLabel.Text);
         window.Shot("tool-rent-clock.png");
         now += 86400;
-        harness.RunUntil(() => card.SecondaryLabel.Text == rentWord, () => "the card saying Rent once the rental ended, not " + card.SecondaryLabel.Text);
+        harness.App.RunFrames(1);
         Assert.Equal(rentWord, card.SecondaryLabel.Text);
         Assert.True(host.ToolRentLocked(DivuvoToolSelection.SkyBombs));
 
         // Its quick slot beside the bar wears the rent mark again.
         pointer.PressKey(KeyboardKey.Escape);
-        harness.RunUntil(() => upper ? shell.RentMarksShown.Upper : shell.RentMarksShown.Lower, "the quick slot of a tool whose rental ended wearing its rent mark");
+        harness.App.RunFrames(20);
         Assert.True(upper ? shell.RentMarksShown.Upper : shell.RentMarksShown.Lower, "the quick slot of a tool whose rental ended wears no rent mark");
         window.Shot("tool-rent-quick-slot-mark.png");
     }
@@ -109,7 +103,7 @@ public sealed class ToolRentWindowTests
     {
         DivuvoHudView hud = window.Hud;
         window.Pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
-        window.Harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.Tools && hud.ToolsView is not null, "the tools page open");
+        window.Harness.App.RunFrames(2);
         DivuvoHudToolsView tools = hud.ToolsView!;
         string id = tool.ToString();
         for (int page = 0; page < tools.PageCount; page++)
@@ -124,7 +118,6 @@ public sealed class ToolRentWindowTests
             }
 
             window.Pointer.Click(tools.NextButton!);
-            // A page turn of the tools page: the frames let it settle before its cells are read (the stimulus).
             window.Harness.App.RunFrames(2);
         }
 

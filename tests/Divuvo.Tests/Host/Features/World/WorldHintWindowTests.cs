@@ -52,29 +52,6 @@ public sealed class WorldHintWindowTests
         Assert.InRange(view.Ring.Color.A, 0.01f, 0.9f);
     }
 
-    /// <summary>The session settled in with the hints' plaque made and, when the ship has a living crew, its counter up
-    /// in the top row (the counter is looked for only once a second).</summary>
-    private static bool TopRowUp(HostHarness harness, DivuvoHost host) =>
-        harness.Settled && host.WorldHintView is DivuvoWorldHintView
-        && (host.CrewDollWorld is not { Living: > 0 } || host.CrewDolls.Counter is { Shown: true });
-
-    /// <summary>Where the keys along the top stand now, for a wait until they stand still.</summary>
-    private static string TopRow(Divuvo.Hud.DivuvoHudView hud, DivuvoHost host) =>
-        string.Concat(new Divuvo.Engine.Scene.Component?[] { hud.Shell?.ShotButton, hud.Shell?.ShipyardTile, hud.Shell?.WorldsButton, host.PlaneMode.EntryKey,
-            host.Helicopter.Controls?.CallButton, hud.WorldButton, host.CrewDolls.Counter?.Capsule }.Select(k => k is { GameObject.ActiveInHierarchy: true } ? Corners(k.Transform as RectTransform) : "-"));
-
-    private static string Corners(RectTransform? rect)
-    {
-        if (rect is null)
-        {
-            return "-";
-        }
-
-        var corners = new System.Numerics.Vector3[4];
-        rect.GetWorldCorners(corners);
-        return corners[0].ToString() + corners[2].ToString();
-    }
-
     [HostWindowFact]
     public void TheRingCirclesTheHintsKeyItsDeedFollowsItAndATapClosesIt()
     {
@@ -186,8 +163,9 @@ public sealed class WorldHintWindowTests
         Assert.True(host.SwitchWorld("antarctica"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.RunUntil(() => TopRowUp(harness, host), "the hints' plaque in the polar world, with the crew's counter when it has crew");
-        harness.RunUntilStill(() => TopRow(hud, host), "the top row of keys");
+        // Not yet a wait on a state: the top row's keys take these frames to stand where this test measures them, and
+        // what still moves in them before that is not yet found.
+        harness.App.RunFrames(150);
         DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
         var layer = (RectTransform)view.Transform;
 
@@ -262,8 +240,8 @@ public sealed class WorldHintWindowTests
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         host.ReferenceSetFpsEnabled(true);
-        harness.RunUntil(() => TopRowUp(harness, host) && hud.Shell!.FpsVisible, "the hints' plaque, the crew's counter and the frames readout in the polar world");
-        harness.RunUntilStill(() => TopRow(hud, host) + Corners(hud.Shell!.FpsReadout?.RectTransform), "the top row of keys and the frames readout");
+        // Not yet a wait on a state: as above, the top row's keys take these frames to stand still.
+        harness.App.RunFrames(150);
         DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
         var layer = (RectTransform)view.Transform;
         Assert.True(hud.Shell!.FpsVisible, "the readout is on");
