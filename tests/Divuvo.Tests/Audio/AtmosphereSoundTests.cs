@@ -21,6 +21,7 @@ public sealed class AtmosphereSoundTests
         AudioBus weather = mixer.Bus((int)DivuvoAudioBus.Weather);
         DivuvoAtmosphereAudio atmosphere = harness.Host.AtmosphereAudio!;
         mixer.ResetMeters();
+        // A second of the mix measured: the stimulus, here and below.
         harness.App.RunFrames(60);
         float calmWeather = weather.MeterRms;
         float calmSea = atmosphere.WaterLevel;

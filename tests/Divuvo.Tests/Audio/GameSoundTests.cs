@@ -52,6 +52,7 @@ public sealed class GameSoundTests
         harness.Host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0);
         // Let the sea, the wind and the music ease in: the blast has to stand out of them.
+        // The stimulus, as are the press's frames and the blast's mixing below.
         harness.App.RunFrames(240);
         AudioMixer mixer = harness.App.Audio.Mixer;
         AudioLevel ambience = mixer.Tap.MeasureLatest(EngineAudio.SampleRate / 2);
@@ -95,6 +96,7 @@ public sealed class GameSoundTests
         using var harness = new HostHarness();
         harness.Host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0);
+        // A second for the ship to come to its float before the test aims at it: the stimulus, as are the press's frames.
         harness.App.RunFrames(60);
         harness.Host.SelectTool(DivuvoToolSelection.Smash);
         var mouse = (InjectedInputSource)harness.App.Input.Source;
@@ -111,6 +113,7 @@ public sealed class GameSoundTests
         Assert.True(destruction.ReactionPlaybackCount <= 2 * 70, $"{destruction.ReactionPlaybackCount} break sounds in 70 frames");
 
         DivuvoAudioPreferences.Apply(false, persist: true);
+        // Half a second of the muted mix: the stimulus.
         harness.App.RunFrames(30);
         AudioLevel muted = harness.App.Audio.Mixer.Tap.MeasureLatest(EngineAudio.SampleRate / 4);
         Assert.Equal(0f, muted.Peak);

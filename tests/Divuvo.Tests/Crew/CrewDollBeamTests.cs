@@ -73,7 +73,7 @@ public sealed class CrewDollBeamTests
         DivuvoHost host = harness.Host;
         host.SelectShip("galleon-675ff062ff");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(60);
+        harness.RunUntil(() => host.CrewDollWorld is { Count: > 0 } crew && crew.OnDeck == crew.Count, "the crew standing on the decks");
         DivuvoCrewDollWorld world = host.CrewDollWorld!;
         DivuvoCrewDollDeck deck = world.Deck;
         int open = Enumerable.Range(0, deck.LaneCount).Where(l => !deck.LaneAt(l).Interior).OrderByDescending(l => deck.LaneAt(l).Count).First();

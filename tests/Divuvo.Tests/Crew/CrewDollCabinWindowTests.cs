@@ -29,13 +29,13 @@ public sealed class CrewDollCabinWindowTests
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { GameObject.ActiveInHierarchy: true }, "the plane's key up");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         Assert.Equal("plane-airliner", host.SelectedShipId);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "thrown into flight");
-        harness.App.RunFrames(60);
+        harness.RunUntil(() => host.CrewDollWorld is { Deck.IsCabin: true, CabinSeated: >= 10 }, "the passengers seated in the cabin");
 
         DivuvoCrewDollWorld world = Assert.IsType<DivuvoCrewDollWorld>(host.CrewDollWorld);
         string Stats() => DivuvoCrewDollsFeature.StatsLine(world) + $" seated={world.CabinSeated} bracing={world.CabinBracing} spilled={world.CabinSpilled}";
@@ -70,6 +70,7 @@ public sealed class CrewDollCabinWindowTests
         // At night the passengers sit in the night's light.
         host.SetManualSkyTimeOfDay(0f);
         Assert.True(RunUntil(harness, () => ((IDivuvoCrewHost)host).CrewLight.Ambient < 0.5f, 240), "night fell");
+        // Frames for the kept picture: the stimulus.
         harness.App.RunFrames(30);
         window.ShotIfKept("cabin at night");
 

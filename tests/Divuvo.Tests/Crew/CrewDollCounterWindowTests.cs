@@ -19,7 +19,7 @@ public sealed class CrewDollCounterWindowTests
     {
         using var window = new HudWindow(ship: "galleon-675ff062ff");
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer _) = window;
-        harness.App.RunFrames(90);
+        harness.RunUntil(() => host.CrewDolls.Counter is { Shown: true } && host.CrewDollWorld is { Count: > 0 } crew && crew.OnDeck == crew.Count, "the crew on deck and its counter up");
         DivuvoCrewDollCounterView counter = Assert.IsType<DivuvoCrewDollCounterView>(host.CrewDolls.Counter);
         DivuvoCrewDollWorld world = host.CrewDollWorld!;
         Assert.True(counter.Shown);
@@ -41,12 +41,12 @@ public sealed class CrewDollCounterWindowTests
         }
 
         Assert.True(((IDivuvoCrewHost)host).CrewLight.Ambient < 0.5f, "night fell");
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => host.CrewDolls.Renderer!.Quads >= world.Count, "the crew drawn at night");
         Assert.True(host.CrewDolls.Renderer!.Quads >= world.Count, "the crew is drawn at night");
         window.ShotIfKept("galleon crew at night");
 
         host.CrewDolls.SetEnabled(false);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !counter.Shown, "the counter gone with the switch");
         Assert.False(counter.Shown);
         Assert.Null(host.CrewDollCounterCapsule);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);

@@ -22,6 +22,7 @@ public sealed class CrewDollHeelWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, _, _) = window;
+        // A second for the galleon to come to its float with its crew on deck before the test aims at it: the stimulus.
         harness.App.RunFrames(60);
         DivuvoCrewDollWorld world = host.CrewDollWorld!;
         int crew = world.Count;
@@ -45,6 +46,7 @@ public sealed class CrewDollHeelWindowTests
 
         // The area first: a ten-metre circle drawn out from the bow.
         To(centre);
+        // A frame a step of the mouse: the stimulus, here and below.
         harness.App.RunFrames(1);
         mouse.PressMouse();
         harness.App.RunFrames(2);
@@ -55,7 +57,7 @@ public sealed class CrewDollHeelWindowTests
         }
 
         mouse.ReleaseMouse();
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => host.WorldToolInput!.DragHeldPrepared, "the area outlined");
         Assert.True(host.WorldToolInput!.DragHeldPrepared, "the area was outlined");
 
         // Then the grip: the bow lifted up and aft, five metres a second, for eight seconds.
@@ -112,6 +114,7 @@ public sealed class CrewDollHeelWindowTests
         Assert.Equal(world.DeadTotal, byCause);
         CrewDollsGalleonTests.AssertFeetOnDeck(world, 0.1f);
         mouse.ReleaseMouse();
+        // Half a second after letting go, which must run: the stimulus.
         harness.App.RunFrames(30);
     }
 

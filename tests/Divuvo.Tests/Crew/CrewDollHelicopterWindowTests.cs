@@ -43,7 +43,7 @@ public sealed class CrewDollHelicopterWindowTests(ITestOutputHelper output)
     {
         using var window = new HudWindow(ship: "galleon-675ff062ff");
         (HostHarness harness, DivuvoHost host, _, _) = window;
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => host.CrewDollWorld is { Count: > 0 } crew && crew.OnDeck == crew.Count, "the crew standing on the decks");
         DivuvoCrewDollWorld world = host.CrewDollWorld!;
         DivuvoCrewDollDeck deck = world.Deck;
         int open = Enumerable.Range(0, deck.LaneCount).Where(l => !deck.LaneAt(l).Interior).OrderByDescending(l => deck.LaneAt(l).Count).First();
@@ -59,7 +59,7 @@ public sealed class CrewDollHelicopterWindowTests(ITestOutputHelper output)
         Vector2 bailsOutAt = heli.Flight.LocalToWorld(heli.Scale * heli.Kind.Pilot) + new Vector2(heli.Flight.DrawnFace * 2.5f * heli.Scale, 1f);
         heli.Flight.Position += new Vector2(middle.X - bailsOutAt.X, 0f);
         heli.Crash("darazodoz");
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => PilotOf(world) >= 0, () => "the pilot among the crew: " + DivuvoCrewDollsFeature.StatsLine(world));
         int pilot = PilotOf(world);
         Assert.True(pilot >= 0, "no pilot among the crew: " + DivuvoCrewDollsFeature.StatsLine(world));
         Assert.Equal(DivuvoCrewDollState.Air, world.DollAt(pilot).State);
@@ -103,7 +103,7 @@ public sealed class CrewDollHelicopterWindowTests(ITestOutputHelper output)
         heli.Flight.Position = crowd + new Vector2(0f, 1.5f);
         heli.Flight.Velocity = Vector2.Zero;
         Assert.Equal(1, heli.QaCrash("ram", blowUp: true));
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => Enumerable.Range(0, world.Count).Any(i => world.DollAt(i).Hurled), () => "the blast throwing the crew: " + DivuvoCrewDollsFeature.StatsLine(world));
         int thrown = 0;
         for (int i = 0; i < world.Count; i++)
         {

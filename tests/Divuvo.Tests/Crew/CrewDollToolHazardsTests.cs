@@ -147,7 +147,7 @@ public sealed class CrewDollToolHazardsTests
     public void OnTheGalleonTheCrewRunsFromACrateLyingAmongThem()
     {
         using HostHarness harness = Running("galleon-675ff062ff", out DivuvoHost host);
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => host.CrewDollWorld is { Count: > 0 } crew && crew.OnDeck == crew.Count, "the crew standing on the decks");
         DivuvoCrewDollWorld world = host.CrewDollWorld!;
         int doll = Enumerable.Range(0, world.Count).First(i => world.DollAt(i).State == DivuvoCrewDollState.Deck && !world.DollAt(i).Dead);
         Vector2 feet = world.DollAt(doll).Feet;
@@ -156,7 +156,7 @@ public sealed class CrewDollToolHazardsTests
         Array.Clear(host.PixelTnt.TntCubes);
         // A crate a metre aft of the doll: it runs forward, away from it.
         host.PixelTnt.TntCubes[0] = new DivuvoPixelTnt.TntCube { State = DivuvoPixelTnt.TntState.Resting, Ship = 0, At = feet - new Vector2(1f, 0f) };
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => world.DollAt(doll).Panic > 0f, "the doll running from the crate");
         ref readonly DivuvoCrewDollWorld.Doll d = ref world.DollAt(doll);
         Assert.True(d.Panic > 0f && d.Dir == 1, $"panic {d.Panic} dir {d.Dir} state {d.State}");
     }
@@ -165,7 +165,7 @@ public sealed class CrewDollToolHazardsTests
     public void OnTheGalleonTheCrewRunsFromALitFuseBombWhichThrowsAndKillsSome()
     {
         using HostHarness harness = Running("galleon-675ff062ff", out DivuvoHost host);
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => host.CrewDollWorld is { Count: > 0 } crew && crew.OnDeck == crew.Count, "the crew standing on the decks");
         DivuvoCrewDollWorld world = host.CrewDollWorld!;
         DivuvoCrewDollDeck deck = world.Deck;
         int doll = Enumerable.Range(0, world.Count).First(i => world.DollAt(i) is { State: DivuvoCrewDollState.Deck, Dead: false } d && !deck.LaneAt(d.Lane).Interior);
@@ -202,7 +202,7 @@ public sealed class CrewDollToolHazardsTests
         host = harness.Host;
         host.SelectShip(ship);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntilSettled();
         return harness;
     }
 }

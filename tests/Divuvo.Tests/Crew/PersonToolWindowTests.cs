@@ -19,10 +19,11 @@ public sealed class PersonToolWindowTests
     {
         using var window = new HudWindow(ship: "galleon-675ff062ff");
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        // Half a second for the galleon to come to its float before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Human);
         Assert.Equal(DivuvoToolSelection.Human, host.SelectedToolDefinition.Selection);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
         DivuvoCrewDollWorld world = host.CrewDollWorld!;
         int crew = world.Count;
         DivuvoCrewDollDeck deck = world.Deck;
@@ -31,10 +32,10 @@ public sealed class PersonToolWindowTests
 
         WorldToolWindowTests.Press(harness, surface + new Vector2(0f, 2f));
         WorldToolWindowTests.Release(harness);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => world.Count == crew + 1, "the dropped doll among the crew");
         Assert.Equal(crew + 1, world.Count);
         Assert.Equal(DivuvoCrewDollState.Air, world.DollAt(crew).State);
-        harness.App.RunFrames(90);
+        harness.RunUntil(() => world.DollAt(crew).State == DivuvoCrewDollState.Deck, () => "the dropped doll landing on the deck, not " + world.DollAt(crew).State);
         Assert.Equal(DivuvoCrewDollState.Deck, world.DollAt(crew).State);
         Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
     }

@@ -29,7 +29,7 @@ public sealed class PlacedPersonRoadTests
             harness.RunUntilRuntimeOwns();
         }
 
-        Run(harness, 10);
+        harness.RunUntilReadyForInput(runtime: road is null);
         DivuvoPelwickHostSession session = (DivuvoPelwickHostSession)host.Session!;
         Assert.Equal(road is null, session.RuntimeTransportEnabled);
         Telemetry ship = session.Native.Telemetry;
@@ -78,23 +78,14 @@ public sealed class PlacedPersonRoadTests
     {
         var watch = Stopwatch.StartNew();
         T value = read();
-        while (!done(value) && watch.Elapsed < TimeSpan.FromSeconds(20))
+        while (!done(value) && watch.Elapsed < HostHarness.StateDeadline)
         {
-            Run(harness, 1);
+            harness.PacedFrame();
             Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
             value = read();
         }
 
         Assert.True(done(value), "waited in vain: " + value);
         return value;
-    }
-
-    private static void Run(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Thread.Sleep(8);
-            harness.App.RunFrame();
-        }
     }
 }

@@ -44,7 +44,7 @@ public sealed class DudazudOfferWindowTests
         window.Shot("dudazud-world-offer.png");
 
         pointer.Click(rent.LaterButton);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !rent.IsOpen, "Later closing the offer");
         Assert.False(rent.IsOpen);
         Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD later offer=world world=antarctica"));
         DivuvoDudazudState state = DivuvoDudazudConfig.LoadState(harness.App.Preferences);
@@ -95,7 +95,7 @@ public sealed class DudazudOfferWindowTests
     {
         HudWindow window = Guided("{\"dudazud_min_session_s\": 0, \"dudazud_holdout_pct\": 0, \"dudazud_heli_sinks\": 0}");
         window.Host.WorldRent.StartRent("antarctica");
-        window.Harness.App.RunFrames(4);
+        window.Harness.RunUntil(() => window.Host.Helicopter.Select is not null, "the helicopter's dock made");
         Assert.NotNull(window.Host.Helicopter.Select);
         return window;
     }
@@ -145,11 +145,12 @@ public sealed class DudazudOfferWindowTests
         TryAgainAndSail(window);
         Assert.True(heli.Select!.IsOpen);
         // The dock slides up for a third of a second before its close key stands still under the pointer.
+        // Its slide's time on the fake clock: the stimulus.
         harness.App.RunFrames(30);
         window.ShotIfKept("dudazud heli dock");
 
         pointer.Click(heli.Select.CloseButton!);
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => !heli.Select.IsOpen, "the close key closing the helicopter's dock");
         Assert.False(heli.Select.IsOpen);
         Assert.False(heli.Rent.RentedOf("kran"));
         Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD later offer=heli kind=kran"));

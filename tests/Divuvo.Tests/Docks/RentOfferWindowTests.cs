@@ -42,7 +42,7 @@ public sealed class RentOfferWindowTests
         Assert.False(host.RestartRequested);
 
         pointer.Click(rent.LaterButton);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !rent.IsOpen, "Later closing the window");
         Assert.False(rent.IsOpen);
         Assert.False(host.RentOfferPending);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
@@ -113,7 +113,7 @@ public sealed class RentOfferWindowTests
         using HudWindow window = RestartOfferWindow.Open();
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!);
-        harness.App.RunFrames(20);
+        harness.RunUntil(() => host.ShipSelectView is { IsOpen: true }, "the ship dock open");
         Assert.True(host.ShipSelectView!.IsOpen);
 
         host.RequestRestart("restart");

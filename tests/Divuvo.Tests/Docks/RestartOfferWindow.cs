@@ -30,7 +30,7 @@ internal static class RestartOfferWindow
         return window;
     }
 
-    /// <summary>The bar's Try again; with <paramref name="sail"/> the new session runs and sails a few frames, else three
+    /// <summary>The bar's Try again; with <paramref name="sail"/> the new session runs and settles in, else three
     /// frames only (a window that holds the restart back is up by then).</summary>
     public static void TryAgain(HudWindow window, bool sail)
     {
@@ -38,10 +38,11 @@ internal static class RestartOfferWindow
         if (sail)
         {
             Assert.True(window.Harness.RunUntilRunning() > 0, window.Host.ErrorText);
-            window.Harness.App.RunFrames(5);
+            window.Harness.RunUntilSettled();
         }
         else
         {
+            // Three frames, by which a window that holds the restart back is up (or must not be): the stimulus.
             window.Harness.App.RunFrames(3);
         }
     }
@@ -54,7 +55,7 @@ internal static class RestartOfferWindow
         Assert.True(waiting?.Invoke() ?? true, "the press started no wait for the video");
         window.Harness.App.RunFrames(4 * 60);
         Assert.True(window.Harness.RunUntilRunning() > 0, window.Host.ErrorText);
-        window.Harness.App.RunFrames(2);
+        window.Harness.RunUntilSettled();
     }
 
     public static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));

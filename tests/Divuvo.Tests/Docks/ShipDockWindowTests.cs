@@ -22,7 +22,7 @@ public sealed class ShipDockWindowTests
     private static DivuvoShipSelectView OpenDock(HudWindow window)
     {
         window.Pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!);
-        window.Harness.App.RunFrames(20);
+        window.Harness.RunUntil(() => window.Host.ShipSelectView is { IsOpen: true, Shown: >= 0.9995f }, "the dock open and shown in full");
         DivuvoShipSelectView dock = window.Host.ShipSelectView!;
         Assert.True(dock.IsOpen);
         Assert.Equal(1f, dock.Shown, 3);
@@ -38,6 +38,7 @@ public sealed class ShipDockWindowTests
         for (int page = 0; page < 8 && !viewport.ContainsScreenPoint(HudPointer.Centre(card.Root)); page++)
         {
             window.Pointer.Click(dock.NextButton!);
+            // A page turn of the dock: the frames are its slide's time (the stimulus).
             window.Harness.App.RunFrames(15);
         }
 
@@ -63,7 +64,7 @@ public sealed class ShipDockWindowTests
         // Escape closes it and it is put away.
         pointer.PressKey(KeyboardKey.Escape);
         Assert.False(dock.IsOpen);
-        harness.App.RunFrames(20);
+        harness.RunUntil(() => dock.Away, "the closed dock put away");
         Assert.True(dock.Away);
 
         dock = OpenDock(window);
@@ -111,6 +112,7 @@ public sealed class ShipDockWindowTests
             int inView = dock.Measured.InView;
             Assert.Equal(inView, dock.CardsSeen);
             pointer.Click(dock.NextButton!);
+            // Half a second of the second page in view before the visit ends: the stimulus.
             harness.App.RunFrames(30);
             pointer.PressKey(KeyboardKey.Escape);
 
@@ -120,7 +122,7 @@ public sealed class ShipDockWindowTests
             Assert.Equal((host.RuntimeShips.Count, 1L, 0L), (first["count"], first["page_turns"], first["picked"]));
 
             // A second visit starts its counts afresh and ends with the ship chosen.
-            harness.App.RunFrames(20);
+            harness.RunUntil(() => dock.Away, "the dock put away after the first visit");
             dock = OpenDock(window);
             pointer.Click(CardOf(dock, "outboard-skiff-d70053a080").Button);
             Assert.Equal(2, visits.Rows.Count);
@@ -142,7 +144,7 @@ public sealed class ShipDockWindowTests
         host.RentClockOverride = () => now;
         DivuvoShipSelectView dock = OpenDock(window);
         ClickInView(window, dock, CardOf(dock, Frigate));
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.RentWindow.View is { IsOpen: true }, "the locked ship's card opening its rent window");
         DivuvoShipRentView rent = host.RentWindow.View!;
         Assert.True(rent.IsOpen);
         Assert.Equal(DivuvoShipRentView.Offer.Ship, rent.Mode);
@@ -174,10 +176,10 @@ public sealed class ShipDockWindowTests
         Assert.Equal(ReferenceUiText.T("select"), frigate.Status.Text);
         Assert.Equal("24:00:00", frigate.Clock.Text);
         now += 1;
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => frigate.Clock.Text == "23:59:59", () => "the card's clock a second on, not " + frigate.Clock.Text);
         Assert.Equal("23:59:59", frigate.Clock.Text);
         now += 86400;
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => frigate.Status.Text == ReferenceUiText.T("ship_rent"), () => "the card saying Rent once the rental ended, not " + frigate.Status.Text);
         Assert.Equal(ReferenceUiText.T("ship_rent"), frigate.Status.Text);
         Assert.False(frigate.ClockFill.GameObject.ActiveSelf);
     }

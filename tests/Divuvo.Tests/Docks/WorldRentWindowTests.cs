@@ -21,7 +21,7 @@ public sealed class WorldRentWindowTests
         var window = new HudWindow();
         window.Host.RentClockOverride = () => 1_800_000_000;
         window.Pointer.Click(window.Hud.Shell!.WorldsButton!.Button!);
-        window.Harness.App.RunFrames(20);
+        window.Harness.RunUntil(() => window.Hud.WorldSelect is { IsOpen: true }, "the worlds picker open");
         DivuvoWorldSelectView picker = window.Hud.WorldSelect!;
         Assert.True(picker.IsOpen);
         return (window, picker);
@@ -34,7 +34,7 @@ public sealed class WorldRentWindowTests
     private static DivuvoShipRentView RentBathtub(HudWindow window, DivuvoWorldSelectView picker)
     {
         window.Pointer.Click(Bathtub(picker).Button);
-        window.Harness.App.RunFrames(2);
+        window.Harness.RunUntil(() => window.Host.RentWindow.View is { IsOpen: true }, "the bathtub's card opening the rent window");
         DivuvoShipRentView rent = window.Host.RentWindow.View!;
         Assert.True(rent.IsOpen);
         Assert.Equal(DivuvoShipRentView.Offer.World, rent.Mode);
@@ -77,7 +77,7 @@ public sealed class WorldRentWindowTests
             Assert.True(host.SwitchWorld("sea"));
             Assert.True(harness.RunUntilRunning() > 0);
             pointer.Click(host.TemplateHud!.Shell!.WorldsButton!.Button!);
-            harness.App.RunFrames(20);
+            harness.RunUntil(() => host.TemplateHud.WorldSelect is { IsOpen: true }, "the worlds picker open");
             picker = host.TemplateHud.WorldSelect!;
             Assert.Equal(ReferenceUiText.T("select"), Bathtub(picker).Status.Text);
             pointer.Click(Bathtub(picker).Button);
@@ -140,9 +140,10 @@ public sealed class WorldRentWindowTests
             preferences = harness.App.Preferences.FilePath;
             RentBathtub(window, picker);
             Assert.True(host.WorldRentPendingAd);
+            // A second of the video under way before the game closes: the stimulus.
             harness.App.RunFrames(60);
             EngineObject.Destroy(host.GameObject);
-            harness.App.RunFrames(2);
+            harness.RunUntil(() => !DivuvoOverlayScreen.AnyOpen, "the video's screen closed with the game");
             Assert.False(DivuvoOverlayScreen.AnyOpen);
         }
 

@@ -39,6 +39,7 @@ public sealed partial class CameraDiagnosticsWindowTests
         {
             float x = left + (right - left) * ((blow * 0.37f) % 1f);
             WorldToolWindowTests.Press(harness, new Vector2(x, bottom + 3f));
+            // A blow held six frames, then ten frames of its aftermath: the stimulus.
             harness.App.RunFrames(6);
             WorldToolWindowTests.Release(harness);
             harness.App.RunFrames(10);

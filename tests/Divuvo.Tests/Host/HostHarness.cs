@@ -246,4 +246,30 @@ internal sealed class HostHarness : IDisposable
         {
         }
     }
+
+    // Waits shared by the tests of Host/Features, Tools, Docks, Crew, Meta, Prompts, Audio, Localisation, Screens,
+    // Warmup and Presentation.
+
+    /// <summary>Whether the session that runs has settled in: the living ocean holds its start configuration (which
+    /// would overwrite a sea set before it) and a camera is over the world.</summary>
+    public bool Settled => Host.State == DivuvoHost.AppState.Running && !Host._worldExperienceInitializing && Host.WorldToolInput is { HasCamera: true };
+
+    /// <summary>Runs frames until the session that runs has <see cref="Settled"/> in.</summary>
+    public void RunUntilSettled() =>
+        RunUntil(() => Settled, () => "the session settling in (state " + Host.State + ", living ocean configuring " + Host._worldExperienceInitializing
+            + ", camera " + (Host.WorldToolInput is { HasCamera: true }) + ")");
+
+    /// <summary>Runs frames until what <paramref name="look"/> reads is what it read the frame before: a test that
+    /// measures or aims at something that may still be moving holds until it stands still.</summary>
+    public void RunUntilStill(Func<string> look, string what)
+    {
+        string? last = null;
+        RunUntil(() =>
+        {
+            string now = look();
+            bool still = now == last;
+            last = now;
+            return still;
+        }, () => what + " standing still (last read " + last + ")");
+    }
 }

@@ -86,6 +86,7 @@ public sealed class ScriptGlyphWindowTests : IDisposable
             label.Text = texts[i];
         }
 
+        // Frames that lay the labels out and draw them: the stimulus.
         app.RunFrames(3);
         string path = Path.Combine(_folder, "glyphs.png");
         app.TakeScreenshot(path);

@@ -98,6 +98,7 @@ public sealed class AnalyticsGadgetTests
             for (int second = 0; second < 62 && rows.Gadgets.Count == 0; second++)
             {
                 host.AnalyticsOnGadgetOutcome(OutcomeEventKind.GadgetPlaced, (uint)GadgetType.FoamBomb, 1);
+                // A second of the fake clock a placement, until the batch's minute is up: the stimulus.
                 harness.App.RunFrames(60);
             }
 

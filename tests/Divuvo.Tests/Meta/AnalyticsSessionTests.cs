@@ -109,6 +109,7 @@ public sealed class AnalyticsSessionTests
         harness.App.RunFrames(6 * 60);
         Assert.Equal(1, harness.Host.LowMemorySignals);
         harness.Host.DeferReferenceWorldEvent(Divuvo.Host.DivuvoHudEnvironmentEvent.Storm);
+        // The frames of this session are its stimulus, here and below: the analytics count its time and what happens in it.
         harness.App.RunFrames(3);
 
         // The sea over the masts: the sunk rule counts the ship as sunk after its hold.

@@ -15,10 +15,14 @@ public sealed class ConnectivityProbeTests
         public int Status = 204;
         public ManualResetEventSlim? Hold;
 
+        /// <summary>The thread that asked last, for a test that waits until its late answer has been handed back.</summary>
+        public Thread? Prober;
+
         public string Reachability() => Word;
 
         public int ProbeStatus()
         {
+            Volatile.Write(ref Prober, Thread.CurrentThread);
             Hold?.Wait(TimeSpan.FromSeconds(30));
             return Status;
         }
@@ -120,7 +124,8 @@ public sealed class ConnectivityProbeTests
     public void A_probe_with_no_answer_ends_offline_at_its_deadline_and_its_late_answer_is_dropped()
     {
         var hold = new ManualResetEventSlim(false);
-        var probe = new DivuvoConnectivityProbe(() => _now, new ScriptedNetwork { Hold = hold });
+        var network = new ScriptedNetwork { Hold = hold };
+        var probe = new DivuvoConnectivityProbe(() => _now, network);
         probe.RequestProbe("launch");
         probe.RequestProbe("ignored");
         Assert.Equal(1, probe.Probes);
@@ -128,8 +133,10 @@ public sealed class ConnectivityProbeTests
         probe.Pump(false);
         Assert.Equal((0, false), (probe.Online, probe.ProbeRunning));
         Assert.Contains("probe=idle", probe.Describe());
+        // The late answer is handed back once the probe's thread is done with it; the deadline is for a busy machine.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref network.Prober) is not null, TimeSpan.FromSeconds(60)), "the probe never asked");
         hold.Set();
-        Thread.Sleep(50);
+        Assert.True(network.Prober!.Join(TimeSpan.FromSeconds(60)), "the late answer never came back");
         probe.Pump(false);
         Assert.Equal(0, probe.Online);
     }

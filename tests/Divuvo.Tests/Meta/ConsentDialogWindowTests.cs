@@ -27,6 +27,7 @@ public sealed class ConsentDialogWindowTests
         mouse.PressMouse();
         harness.App.RunFrame();
         mouse.ReleaseMouse();
+        // The frames of a click, by which it is taken: the stimulus.
         harness.App.RunFrames(2);
     }
 
@@ -40,7 +41,7 @@ public sealed class ConsentDialogWindowTests
             using var capture = Log.Capture();
             using var harness = new HostHarness(headless: false, injectInput: true);
             harness.Host.enableConsentDialog = true;
-            harness.App.RunFrames(240);
+            harness.RunUntil(() => harness.Host.ConsentDialog is { Open: true }, "the first start asking for consent");
             DivuvoConsentDialog dialog = harness.Host.ConsentDialog ?? throw new Xunit.Sdk.XunitException("no consent dialog");
             Assert.True(dialog.Open, "the first start asks");
             Assert.False(dialog.ShowsOptions);
@@ -54,17 +55,18 @@ public sealed class ConsentDialogWindowTests
             Assert.True(harness.Host.ConsentSettled);
             Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_CONSENT answered placement=boot result=obtained", StringComparison.Ordinal));
 
-            harness.App.RunFrames(3);
+            harness.RunUntil(() => harness.Settled && harness.Host.TemplateHud is not null, "the first session settled in under its HUD");
             DivuvoHudView hud = harness.Host.TemplateHud!;
             var pointer = new HudPointer(harness.App);
             pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
-            harness.App.RunFrames(30);
+            harness.RunUntil(() => hud.Settings is { IsOpen: true } sheet && sheet.Row("ad_consent") is { Button.GameObject.ActiveInHierarchy: true }, "the settings sheet open with its privacy row");
+            harness.RunUntilStill(() => hud.Settings!.Row("ad_consent")!.Button.Transform.Position.ToString(), "the privacy row on the sliding sheet");
             DivuvoHudSettingsView settings = hud.Settings!;
             DivuvoHudSettingsRow row = settings.Row("ad_consent")!;
             Assert.True(row.Button.GameObject.ActiveInHierarchy, "the privacy row is offered");
             bool sound = harness.Host.ReferenceSoundEnabled;
             pointer.Click(row.Button);
-            harness.App.RunFrames(2);
+            harness.RunUntil(() => dialog.ShowsOptions, "the row opening the consent options");
             Assert.True(dialog.ShowsOptions, "the row opens the consent options");
             Assert.True(settings.IsOpen, "the sheet stays under the form");
 
@@ -74,7 +76,7 @@ public sealed class ConsentDialogWindowTests
             Assert.False(dialog.ShowsDescription);
 
             Click(harness, areas.Refuse);
-            harness.App.RunFrames(2);
+            harness.RunUntil(() => !dialog.Open, "Refuse closing the form");
             Assert.False(dialog.Open);
             Assert.Equal(0, harness.App.Preferences.GetInt(DivuvoLocalConsentProvider.AnswerKey, -1));
             Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_CONSENT answered placement=settings result=obtained", StringComparison.Ordinal));
@@ -84,10 +86,10 @@ public sealed class ConsentDialogWindowTests
 
             // Escape closes the options and keeps the answer.
             pointer.Click(row.Button);
-            harness.App.RunFrames(2);
+            harness.RunUntil(() => dialog.ShowsOptions, "the row opening the consent options again");
             Assert.True(dialog.ShowsOptions);
             ((InjectedInputSource)harness.App.Input.Source).Tap(Raylib_cs.KeyboardKey.Escape);
-            harness.App.RunFrames(3);
+            harness.RunUntil(() => !dialog.Open, "Escape closing the options");
             Assert.False(dialog.Open);
             Assert.Equal(0, harness.App.Preferences.GetInt(DivuvoLocalConsentProvider.AnswerKey, -1));
             Assert.Null(harness.Host.ConsentShade);

@@ -64,6 +64,7 @@ public sealed class HostServicesTests
         harness.Host.NetworkPlatform = network;
         harness.Host.ConnectivityMayReachOut = () => answered;
         Assert.True(harness.RunUntilRunning(2000) > 0);
+        // Two seconds in which the held probe must not reach out: the stimulus.
         harness.App.RunFrames(120);
 
         Assert.Equal(0, Volatile.Read(ref network.Requests));
@@ -106,9 +107,10 @@ public sealed class HostServicesTests
         var input = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
         harness.App.RunFrames(6 * 60); // past the shortened interval
         input.SetMinimised(true);
+        // Three frames minimised: the stimulus.
         harness.App.RunFrames(3);
         input.SetMinimised(false);
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => harness.Host.AdConfigApplied.Source == "remote", "the file's settings applied on the way back");
         Assert.Equal(("remote", 30), (harness.Host.AdConfigApplied.Source, harness.Host.AdConfigApplied.CooldownSeconds));
         Assert.False(harness.Host.WorldRent.WorldRentByRule, "the world rent rule did not follow the file");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_AD_CONFIG applied reason=remote_config ", StringComparison.Ordinal)
@@ -153,7 +155,8 @@ public sealed class HostServicesTests
         using var harness = new HostHarness(data => new FakeHostSession(data));
         harness.Host.ConsentProviderOverride = consent;
         harness.Host.NetworkPlatform = new SwitchableNetwork();
-        harness.App.RunFrames(900); // fifteen seconds: longer than every other cap
+        // Fifteen seconds of the fake clock, longer than every other cap: the stimulus.
+        harness.App.RunFrames(900);
         Assert.Equal(DivuvoConsentPhase.FormShowing, consent.Phase);
         Assert.Equal(DivuvoHost.AppState.Loading, harness.Host.State);
         Assert.True(harness.Host.ConsentLoadBlockedSeconds > 5);
@@ -172,7 +175,7 @@ public sealed class HostServicesTests
         using var harness = new HostHarness(data => new FakeHostSession(data));
         harness.Host.NetworkPlatform = network;
         harness.Host.AdsSupported = () => true;
-        harness.App.RunFrames(300);
+        harness.RunUntil(() => harness.Host.OfflineBlockActive, "the offline block over the first start");
         Assert.True(harness.Host.OfflineBlockActive);
         Assert.Equal(DivuvoHost.AppState.Loading, harness.Host.State);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_NET offline_block shown placement=boot", StringComparison.Ordinal));

@@ -25,33 +25,34 @@ public sealed class ObservationAnalyticsTests
             harness.App.RunFrame();
         }
 
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.TemplateHud is not null, () => "the HUD up: " + host.HudFallbackReason);
         DivuvoHudView hud = host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + host.HudFallbackReason);
 
         // From the pause card's observe key, three seconds, ended by the pause key (which pauses again).
         hud.MainView!.ButtonOf(DivuvoHudMainControl.Pause)!.Button!.Press();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.PauseScreen is { OnScreen: true }, "the pause card up");
         host.PauseScreen!.StateSecondary!.Press();
         harness.App.RunFrames((3 * 60) + 6);
         Assert.True(host.AnalyticsObserving);
         hud.MainView.ButtonOf(DivuvoHudMainControl.Pause)!.Button!.Press();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !host.AnalyticsObserving && host.PauseScreen is { OnScreen: true }, "the pause key ending the observation and pausing again");
         Assert.False(host.AnalyticsObserving);
         host.PauseScreen.StatePrimary!.Press();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.PauseScreen is not { OnScreen: true }, "the pause card gone with play");
 
         // Two seconds, ended by the bar's restart key: the observation ends with the old ship.
         host.ReferenceSetObservation(true);
         harness.App.RunFrames((2 * 60) + 6);
         hud.MainView.ButtonOf(DivuvoHudMainControl.Restart)!.Button!.Press();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => !host.AnalyticsObserving, "the restart ending the observation");
         Assert.False(host.AnalyticsObserving);
 
         // Four seconds, ended by an error.
         host.ReferenceSetObservation(true);
         harness.App.RunFrames((4 * 60) + 6);
         host.EnterError(new InvalidOperationException("lost the ship"));
+        // Two frames of the error state, which a wait on the game's state stops at: the stimulus.
         harness.App.RunFrames(2);
         Assert.False(host.AnalyticsObserving);
         DivuvoAnalytics.Flush();

@@ -38,8 +38,20 @@ public sealed class RewardedVideoWindowTests : IDisposable
             LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
         });
         var stub = new GameObject("DivuvoHost").AddComponent<DivuvoStubRewardedAdProvider>();
-        app.RunFrames(2);
+        Until(app, () => stub.IsReady, "the stub provider ready");
         return (app, input, clock, stub);
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; fails naming <paramref name="what"/> after a minute of real
+    /// time.</summary>
+    private static void Until(EngineApp app, Func<bool> done, string what)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(wall.Elapsed < TimeSpan.FromSeconds(60), "waited a minute for " + what);
+            app.RunFrame();
+        }
     }
 
     private static CpuImage Shot(EngineApp app)
@@ -70,7 +82,7 @@ public sealed class RewardedVideoWindowTests : IDisposable
             app.RunFrame();
             Assert.Empty(results);
             clock.Advance(0.7);
-            app.RunFrames(2);
+            Until(app, () => results.Count > 0, "the video's result");
             Assert.Equal([DivuvoRewardedAdResult.Rewarded], results);
             Assert.False(stub.IsShowing);
             CpuImage after = Shot(app);
@@ -97,7 +109,7 @@ public sealed class RewardedVideoWindowTests : IDisposable
             input.PressMouse();
             app.RunFrame();
             input.ReleaseMouse();
-            app.RunFrames(2);
+            Until(app, () => results.Count > 0, "the skipped video's result");
             Assert.Equal([DivuvoRewardedAdResult.Skipped], results);
             Assert.False(DivuvoOverlayScreen.AnyOpen);
         }
@@ -116,7 +128,7 @@ public sealed class RewardedVideoWindowTests : IDisposable
                 throw new InvalidOperationException("a rental that throws must not reach the frame");
             });
             EngineObject.Destroy(stub.GameObject);
-            app.RunFrames(2);
+            Until(app, () => results.Count > 0, "the closed video's result");
             Assert.Equal([DivuvoRewardedAdResult.Failed], results);
             Assert.False(stub.IsShowing);
         }

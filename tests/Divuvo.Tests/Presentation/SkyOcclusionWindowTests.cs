@@ -17,11 +17,12 @@ public sealed class SkyOcclusionWindowTests
     {
         using var harness = new HostHarness(headless: false);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(20);
+        harness.RunUntilSettled();
         var world = harness.Host.WorldPresentation!;
         Camera camera = (Camera.Main ?? harness.Host.SceneCamera)!;
         // Whatever is left undrawn shows the camera's clear colour, which no sky, sea or ship has.
         camera.BackgroundColor = new Divuvo.Engine.Graphics.Color(1f, 0f, 1f, 1f);
+        // Frames drawn over the new clear colour: the stimulus.
         harness.App.RunFrames(3);
         Assert.InRange(world.SkyOcclusionCutoff, -1f, 1f);
         Assert.False(world.SkyFullyCovered);

@@ -64,7 +64,7 @@ public sealed class PromptFailureWindowTests
         window.Pointer.Click(window.Hud.Shell!.ShotButton!);
         Assert.True(RunUntil(window, () => log.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_SHOT fail ", StringComparison.Ordinal))), "the failure was not told");
         double opened = window.Harness.App.Time.RealtimeSinceStartup;
-        window.Harness.App.RunFrames(3);
+        window.Harness.RunUntil(() => shot.CardFailed, "a card saying the picture was not saved");
         Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_SHOT fail ", StringComparison.Ordinal));
         Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_SHOT fail kind=" + kind + " ", StringComparison.Ordinal));
         Assert.True(shot.CardFailed, "no card saying the picture was not saved");
@@ -122,12 +122,13 @@ public sealed class PromptFailureWindowTests
             Button restart = window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Restart)!.Button!;
             window.Pointer.Click(restart);
             Assert.True(window.Harness.RunUntilRunning() > 0, host.ErrorText);
-            window.Harness.App.RunFrames(40);
+            window.Harness.RunUntil(() => host.ShareAsk.View is { IsOpen: true }, "the share ask after Try again");
             DivuvoShareAskView view = Assert.IsType<DivuvoShareAskView>(host.ShareAsk.View);
             Assert.True(view.IsOpen, "no share ask");
+            window.Harness.RunUntil(() => view.AcceptsButtonTaps, "the share ask taking taps");
 
             window.Pointer.Click(view.SendButton);
-            window.Harness.App.RunFrames(3);
+            window.Harness.RunUntil(() => log.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_SHARE_ASK sheet_not_opened ", StringComparison.Ordinal)), "the failed share told");
             Assert.Single(log.Lines, l => l.Text == "DIVUVO_MVP_SHARE_ASK sheet_not_opened kind=plain reason=InvalidOperationException");
             Assert.True(view.IsOpen, "the window went with the failed share");
             Assert.False(host.ShareAsk.SheetOpen);
@@ -137,7 +138,7 @@ public sealed class PromptFailureWindowTests
             // The same window sends once the clipboard works, and the ask was never switched off.
             clipboardWorks = true;
             window.Pointer.Click(view.SendButton);
-            window.Harness.App.RunFrames(3);
+            window.Harness.RunUntil(() => !view.IsOpen, "the window gone with the sent message");
             Assert.Equal(DivuvoShareAskPrompt.ShareMessage("plain"), clipboard);
             Assert.False(view.IsOpen);
             Assert.Equal(1, window.Harness.App.Preferences.GetInt(DivuvoShareAskRecord.EverSharedKey));

@@ -22,7 +22,7 @@ public sealed class RateUsWindowTests
         window.Pointer.Click(restart);
         whileLoading?.Invoke();
         Assert.True(window.Harness.RunUntilRunning() > 0, window.Host.ErrorText);
-        window.Harness.App.RunFrames(3);
+        window.Harness.RunUntilSettled();
     }
 
     private static DivuvoRateUsView WaitForKeys(HudWindow window)
@@ -63,7 +63,7 @@ public sealed class RateUsWindowTests
         Assert.False(host.RateUs.WindowOpen, "opened over the settings");
         Assert.True(host.RateUs.LaunchPending);
         host.TemplateHud!.Settings!.Close();
-        window.Harness.App.RunFrames(3);
+        window.Harness.RunUntil(() => host.RateUs.WindowOpen, "the rate-us window once the settings closed");
         Assert.True(host.RateUs.WindowOpen);
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_RATE_US window presses=0 threshold=5 shows=1 ", StringComparison.Ordinal));
 

@@ -41,15 +41,15 @@ public sealed class ShareAskWindowTests
             window.Pointer.Click(restart);
             Assert.Equal(DivuvoShareAskWindow.Plain, host.ShareAsk.Pending);
             Assert.True(window.Harness.RunUntilRunning() > 0, host.ErrorText);
-            window.Harness.App.RunFrames(3);
+            window.Harness.RunUntil(() => host.ShareAsk.View is { IsOpen: true }, "the share ask after Try again");
             DivuvoShareAskView view = Assert.IsType<DivuvoShareAskView>(host.ShareAsk.View);
             Assert.True(view.IsOpen, "no share ask");
             Assert.Contains("<b>", view.TextLabel.Text, StringComparison.Ordinal);
-            window.Harness.App.RunFrames(40);
+            window.Harness.RunUntil(() => view.AcceptsButtonTaps, "the share ask taking taps");
             window.ShotIfKept("share ask");
 
             window.Pointer.Click(view.SendButton);
-            window.Harness.App.RunFrames(3);
+            window.Harness.RunUntil(() => !view.IsOpen, "the window gone with the copied message");
             Assert.Equal(DivuvoShareAskPrompt.ShareMessage("plain"), clipboard);
             Assert.EndsWith("utm_campaign%3Dplain", clipboard, StringComparison.Ordinal);
             Assert.False(view.IsOpen, "the window stays after the message was copied");
@@ -82,14 +82,15 @@ public sealed class ShareAskWindowTests
             Assert.True(host.RentNeedsAd, "the default rent path asks for a video");
             DivuvoHudSettingsView settings = host.TemplateHud!.Settings!;
             window.Pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
-            window.Harness.App.RunFrames(30);
+            window.Harness.RunUntil(() => settings.IsOpen && settings.Row(DivuvoHudSettingsView.ShareRow) is { Button.GameObject.ActiveInHierarchy: true }, "the settings sheet open with its share row");
+            window.Harness.RunUntilStill(() => settings.Row(DivuvoHudSettingsView.ShareRow)!.Button.Transform.Position.ToString(), "the share row on the sliding sheet");
             DivuvoHudSettingsRow row = settings.Row(DivuvoHudSettingsView.ShareRow)!;
             Assert.True(row.Button.GameObject.ActiveInHierarchy, "no share row on the sheet");
             Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("screenshot_send"), row.Label.Text);
             window.ShotIfKept("settings share row");
 
             window.Pointer.Click(row.Button);
-            window.Harness.App.RunFrames(3);
+            window.Harness.RunUntil(() => !settings.IsOpen && clipboard.Count > 0 && !host.ShareAsk.SheetOpen, "the sheet closed and the message copied");
 
             Assert.False(settings.IsOpen, "the sheet stays over the share");
             Assert.Equal([DivuvoShareAskPrompt.ShareMessage("settings")], clipboard);

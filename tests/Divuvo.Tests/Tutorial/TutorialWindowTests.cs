@@ -81,7 +81,9 @@ public sealed class TutorialWindowTests
             }
         }
 
-        bool watchAsked = play.RunUntilAsking(DivuvoTutorialBeat.Watch, 20);
+        // The watch is skipped when the mast already came down: the restart beat comes in its place.
+        play.RunUntil(() => play.Asking(DivuvoTutorialBeat.Watch) || tutorial.Episode.CurrentBeat == DivuvoTutorialBeat.Restart, 20);
+        bool watchAsked = play.Asking(DivuvoTutorialBeat.Watch);
         Assert.True(watchAsked || tutorial.Episode.CurrentBeat == DivuvoTutorialBeat.Restart, Describe(log, "no watch"));
         play.ShotOfCard("tutorial-watch.png");
         if (watchAsked)
@@ -257,12 +259,7 @@ public sealed class TutorialWindowTests
 
         public void Frame()
         {
-            if (_ownedRuntime)
-            {
-                Thread.Sleep(6);
-            }
-
-            Harness.App.RunFrame();
+            Harness.PacedFrame();
         }
 
         public void RunSeconds(double seconds)
@@ -273,9 +270,13 @@ public sealed class TutorialWindowTests
             }
         }
 
+        /// <summary>Runs frames until <paramref name="done"/> holds, for <paramref name="seconds"/> of the fake clock on the
+        /// host's road; on the runtime's road, where the world keeps real time however fast the frames run, until the
+        /// harness's deadline of real time instead.</summary>
         public bool RunUntil(Func<bool> done, double seconds)
         {
-            for (int i = 0; i < seconds / Harness.Clock.AutoStep; i++)
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; _ownedRuntime ? wall.Elapsed < HostHarness.StateDeadline : i < seconds / Harness.Clock.AutoStep; i++)
             {
                 if (done())
                 {
@@ -288,8 +289,11 @@ public sealed class TutorialWindowTests
             return done();
         }
 
-        public bool RunUntilAsking(DivuvoTutorialBeat beat, double seconds) => RunUntil(() =>
-            Host.Tutorial.Episode.CurrentBeat == beat && Host.Tutorial.Episode.CurrentBeatAsking && !Host.Tutorial.Episode.CurrentBeatIntro, seconds);
+        public bool RunUntilAsking(DivuvoTutorialBeat beat, double seconds) => RunUntil(() => Asking(beat), seconds);
+
+        /// <summary>The lesson is on <paramref name="beat"/> and asks the player for its deed.</summary>
+        public bool Asking(DivuvoTutorialBeat beat) =>
+            Host.Tutorial.Episode.CurrentBeat == beat && Host.Tutorial.Episode.CurrentBeatAsking && !Host.Tutorial.Episode.CurrentBeatIntro;
 
         public bool RunUntilLane(DivuvoTutorialBeat beat, double seconds) => RunUntil(() =>
             Host.Tutorial.Episode.CurrentBeat == beat && Host.Tutorial.LastFrame is { Running: true, Asking: true, LaneCount: 1 } f && f.Beat == beat

@@ -67,6 +67,7 @@ public sealed class WindowWarmupTests
         var input = (InjectedInputSource)harness.App.Input.Source;
         input.PressMouse();
         Assert.True(harness.RunUntilRunning() > 0);
+        // Frames of the held button, in which nothing may be made: the stimulus.
         harness.App.RunFrames(10);
         Assert.Empty(made);
         Assert.False(host.WindowWarmupDone);
@@ -111,7 +112,7 @@ public sealed class WindowWarmupTests
         off.Host.Features.WindowWarmup.Art = [() => { none.Add(1); return null; }];
         off.Host.SetToolWarmupMode(false);
         Assert.True(off.RunUntilRunning() > 0);
-        off.App.RunFrames(30);
+        off.RunUntil(() => off.Host.WindowWarmupDone, "the warm-up done with the tools' warm-up off");
         Assert.True(off.Host.WindowWarmupDone);
         Assert.Empty(none);
     }

@@ -232,7 +232,7 @@ public sealed class HostCallbackTests
         DivuvoHost host = harness.Host;
         Assert.False(host.NextRoundReady());
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(2);
+        harness.RunUntilSettled();
         // The default ship is at sea, not the player's shipyard ship.
         Assert.NotEqual(DivuvoHost.ShipyardPlayerShipId, host.SelectedShipId);
         Assert.False(host.NextRoundReady());

@@ -34,6 +34,7 @@ public sealed class HostLifetimeTests
     {
         using var harness = new HostHarness(headless: false);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        // Half a second of the running game, in which everything it makes is made: the stimulus.
         harness.App.RunFrames(30);
         return new WeakReference(harness.Host);
     }

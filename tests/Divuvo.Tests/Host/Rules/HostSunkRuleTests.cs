@@ -11,6 +11,7 @@ public sealed class HostSunkRuleTests
     {
         using var harness = new HostHarness(data => DivuvoPelwickHostSession.Create(data), frameSliced: false);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        // Two thirds of a second of the galleon on the water before the sunk rule is read: the stimulus.
         harness.App.RunFrames(40);
 
         SunkRuleReading reading = harness.Host.SunkRuleReading;
@@ -63,7 +64,7 @@ public sealed class HostSunkRuleTests
         Assert.True(harness.Host.SwitchWorld("reef"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(20);
+        harness.RunUntilSettled();
         harness.Host.SampleSunkRuleVerdict(0.5f);
 
         // With the sea put over the masts every sail and rope is under water, but none of it has soaked: no wreck,

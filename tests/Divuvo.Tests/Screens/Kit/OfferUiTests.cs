@@ -127,6 +127,7 @@ public sealed class OfferUiTests
             Assert.Equal(Vector2.One, page.Root.AnchorMax);
             page.Show();
             Assert.Equal(1, page.LayoutCount);
+            // Frames after each change, in which the page lays out once and no more: the stimulus.
             app.App.RunFrames(3);
             Assert.Equal(1, page.LayoutCount);
 

@@ -52,7 +52,7 @@ public sealed class RestartPulseTests
             DivuvoHost host = harness.Host;
             host.SelectShip(DivuvoTutorialDriver.TutorialShipId);
             Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-            harness.App.RunFrames(30);
+            harness.RunUntil(() => host.RestartPulseView is { ButtonOnScreen: true }, "the Restart key on screen");
             Assert.Null(host.Features.RestartPulse.SunkOverride);
             Assert.True(host.RestartPulseView is { ButtonOnScreen: true }, "the Restart key is not on screen");
 
@@ -76,6 +76,7 @@ public sealed class RestartPulseTests
             double after = (harness.App.Time.FrameCount - signAt) / 60.0;
             Assert.True(host.RestartPulseOn, $"no rings 10 s after the sign (sunk {host.Features.RestartPulse.SunkSeconds:0.00} s, quiet {host.Features.RestartPulse.QuietFor:0.00} s)");
             Assert.InRange(after, 8.0 - 1.5 / 60, 8.0 + 1.5 / 60);
+            // A second of the rings before Try again is pressed, the time the followed row reports: the stimulus.
             harness.App.RunFrames(60);
             Assert.True(host.RestartPulseView!.Visible && host.RestartPulseView.Alpha == 1f, $"rings alpha {host.RestartPulseView.Alpha}");
             Assert.Equal(new[] { "shown" }, rows.Actions);
@@ -84,7 +85,7 @@ public sealed class RestartPulseTests
             var restart = host.TemplateHud!.MainView!.ButtonOf(DivuvoHudMainControl.Restart)!;
             new HudPointer(harness.App).Click(restart);
             Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-            harness.App.RunFrames(3);
+            harness.RunUntilSettled();
             Assert.NotEqual(sunkSession, host.Session!.SessionId);
             Assert.False(host.RestartPulseOn);
             Assert.False(host.RestartPulseView.Visible);
@@ -167,7 +168,7 @@ public sealed class RestartPulseTests
     {
         using var harness = new HostHarness(headless: false, injectInput: true);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.RestartPulseView is { ButtonOnScreen: true }, "the Restart key on screen");
         DivuvoHost host = harness.Host;
         DivuvoRestartPulseView view = host.RestartPulseView!;
         Assert.True(view.ButtonOnScreen, "the Restart key is not on screen");
@@ -185,9 +186,10 @@ public sealed class RestartPulseTests
         host.Features.RestartPulse.SunkOverride = () => true;
         harness.App.RunFrames(60 * 8 - 20);
         Assert.False(host.RestartPulseOn, $"rings too early: sunk {host.Features.RestartPulse.SunkSeconds:0.00} s, quiet {host.Features.RestartPulse.QuietFor:0.00} s");
+        // The fake clock's seconds are the stimulus of the rings' timing, here and below.
         harness.App.RunFrames(40);
         Assert.True(host.RestartPulseOn, $"no rings: sunk {host.Features.RestartPulse.SunkSeconds:0.00} s, quiet {host.Features.RestartPulse.QuietFor:0.00} s");
-        harness.App.RunFrames(20);
+        harness.RunUntil(() => view.Visible && view.Alpha == 1f, () => "the rings faded in, alpha " + view.Alpha);
         Assert.True(view.Visible && view.Alpha == 1f, $"rings alpha {view.Alpha}");
 
         // A touch takes them away, and this ship does not get them again.
@@ -205,7 +207,7 @@ public sealed class RestartPulseTests
     {
         using var harness = new HostHarness(headless: false, injectInput: true);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilSettled();
         DivuvoHost host = harness.Host;
         host.Features.RestartPulse.SunkOverride = () => true;
 
@@ -216,11 +218,13 @@ public sealed class RestartPulseTests
         host.RateUs.View.Close();
         harness.App.RunFrames(60 * 5 - 20);
         Assert.False(host.RestartPulseOn, "rings before five quiet seconds after the window went");
+        // The fake clock's seconds are the stimulus of the rings' timing.
         harness.App.RunFrames(40);
         Assert.True(host.RestartPulseOn, $"no rings: quiet {host.Features.RestartPulse.QuietFor:0.00} s");
 
         // Observing takes them away at once.
         host.ReferenceSetObservation(true);
+        // Two frames, in which observing takes them away: the stimulus.
         harness.App.RunFrames(2);
         Assert.False(host.RestartPulseOn, "rings while observing");
     }

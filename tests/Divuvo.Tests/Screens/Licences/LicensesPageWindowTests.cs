@@ -19,18 +19,19 @@ public sealed class LicensesPageWindowTests
     {
         using var harness = new HostHarness(headless: false, injectInput: true);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.TemplateHud is not null, "the HUD up");
         DivuvoHost host = harness.Host;
         DivuvoHudView hud = host.TemplateHud!;
         var pointer = new HudPointer(harness.App);
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
         DivuvoHudSettingsView settings = hud.Settings!;
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => settings.IsOpen && settings.Row("licenses") is { Button.GameObject.ActiveInHierarchy: true }, "the settings sheet open with its licences row");
+        harness.RunUntilStill(() => settings.Row("licenses")!.Button.Transform.Position.ToString(), "the licences row on the sliding sheet");
         DivuvoHudSettingsRow row = settings.Row("licenses")!;
         Assert.Equal(global::Divuvo.Localisation.ReferenceUiText.T("licenses"), row.Label.Text);
 
         pointer.Click(row.Button);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.LicensesPageOpen, "the licences row opening its page");
 
         Assert.True(host.LicensesPageOpen, "the licences row opened no page");
         Assert.False(settings.IsOpen, "the sheet stays over the page");
@@ -45,11 +46,11 @@ public sealed class LicensesPageWindowTests
         RectTransform body = host.LicensesPage.Scroll.Content!;
         TextLabel label = body.GameObject.GetComponent<TextLabel>()!;
         host.LicensesPage.Scroll.VerticalNormalizedPosition = 0f;
-        harness.App.RunFrames(2);
+        harness.RunUntilStill(() => body.Rect.ToString() + label.TextBounds.ToString(), "the scrolled text's layout");
         Assert.InRange(body.Rect.Height, label.TextBounds.Height - 2f, label.TextBounds.Height + 2f);
 
         pointer.Click(host.LicensesPage.Close);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !host.LicensesPageOpen, "the cross closing the page");
         Assert.False(host.LicensesPageOpen);
     }
 }

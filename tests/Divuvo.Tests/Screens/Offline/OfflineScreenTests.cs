@@ -94,7 +94,7 @@ public sealed class OfflineScreenTests
         using var harness = new HostHarness(headless: false, injectInput: true);
         harness.Host.NetworkPlatform = network;
         harness.Host.AdsSupported = () => true;
-        harness.App.RunFrames(300);
+        harness.RunUntil(() => harness.Host.OfflineBlockActive && harness.Host.OfflineView is DivuvoOfflineView { Visible: true }, "the offline screen over the first start");
         Assert.True(harness.Host.OfflineBlockActive);
         var view = Assert.IsType<DivuvoOfflineView>(harness.Host.OfflineView);
         Assert.True(view.Visible);

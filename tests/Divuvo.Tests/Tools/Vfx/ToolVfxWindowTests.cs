@@ -27,6 +27,7 @@ public sealed class ToolVfxWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView _, HudPointer _) = window;
+        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         host.SelectTool(tool);
         Assert.Equal(tool, host.SelectedToolDefinition.Selection);

@@ -69,7 +69,7 @@ public sealed class ShipyardBulkheadsWindowTests
     {
         using var harness = Launch(out ShipyardBuilt built, out NativeSession native);
         using LogCapture log = Log.Capture();
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => harness.Host.QaShipyardBulkheadsState == 1, () => "the bulkheads' watch on the liner, not " + harness.Host.QaShipyardBulkheadsState);
         Assert.Equal(1, harness.Host.QaShipyardBulkheadsState);
         (float left, float right, float bottom, float top) = Box(native);
         float[] atLoad = XsAtLoad(native);
@@ -84,7 +84,7 @@ public sealed class ShipyardBulkheadsWindowTests
         native.ReadCoherentSnapshot();
         if (watched)
         {
-            harness.App.RunFrames(30);
+            harness.RunUntil(() => harness.Host.QaShipyardBulkheadsState == 2, () => "the watch switching the cut liner's breakers off, not " + harness.Host.QaShipyardBulkheadsState);
             Assert.Equal(2, harness.Host.QaShipyardBulkheadsState);
         }
 
@@ -125,6 +125,7 @@ public sealed class ShipyardBulkheadsWindowTests
         built = harness.Host.LaunchShipyardShip(work.G);
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        // A second of the liner on the water before it is measured: the stimulus.
         harness.App.RunFrames(60);
         native = ((DivuvoPelwickHostSession)harness.Host.Session!).Native;
         native.ReadCoherentSnapshot();
@@ -150,6 +151,7 @@ public sealed class ShipyardBulkheadsWindowTests
 
     private static void Shoot(HostHarness harness, string name)
     {
+        // Frames drawing the ship for its picture: the stimulus.
         harness.App.RunFrames(3);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, name + ".png"));
         harness.App.RunFrame();

@@ -38,7 +38,7 @@ public sealed class ShipyardSeaStandWindowTests
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.Equal(place, harness.Host.ShipyardFlow.SeaPlace);
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => harness.Host.QaShipyardStand is { Visible: true }, "the stand beside the yard ship at sea");
         DivuvoShipyardStand? stand = harness.Host.QaShipyardStand;
         Assert.NotNull(stand);
         Assert.True(stand!.Visible);
@@ -57,6 +57,7 @@ public sealed class ShipyardSeaStandWindowTests
         Assert.StartsWith("Sank in ", stand.SunkText, StringComparison.Ordinal);
         Assert.Contains("last time 12 s", stand.SunkText, StringComparison.Ordinal);
         Assert.Single(log.Lines, l => l.Text.Contains("SHIPYARD_SUNK", StringComparison.Ordinal) && l.Text.Contains("place=" + place, StringComparison.Ordinal));
+        // Frames for the kept picture: the stimulus.
         harness.App.RunFrames(2);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-sea-stand-sunk.png"));
         harness.App.RunFrame();
@@ -76,12 +77,7 @@ public sealed class ShipyardSeaStandWindowTests
         new HudPointer(harness.App).Click(stand.QaButton("Again").GameObject.GetComponent<Divuvo.Shipyard.View.ShipyardPress>()!);
         Assert.Contains(log.Lines, l => l.Text.Contains("SHIPYARD_AGAIN", StringComparison.Ordinal));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        for (int i = 0; i < 120 && harness.Host.Session!.SessionId == session; i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => harness.Host.Session!.SessionId != session && harness.Settled, "the new session of Again settled in");
         Assert.NotEqual(session, harness.Host.Session!.SessionId);
         Assert.Equal(DivuvoShipyard.PlayerShipId, harness.Host.AnalyticsLoadedShipId);
         Assert.Equal(place, harness.Host.ShipyardFlow.SeaPlace);

@@ -24,6 +24,7 @@ public sealed class ShipyardSeaWindowTests
             _ = harness.Host.LaunchShipyardShip(ShipyardLaunchSeaTests.Make(ship));
             harness.App.RunFrame();
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+            // A second and a half of the yard ship on the water before its picture is kept and it is measured: the stimulus.
             harness.App.RunFrames(90);
             Assert.Equal(DivuvoShipyard.PlayerShipId, harness.Host.SelectedShipId);
             string name = ship.Replace(' ', '-');
@@ -43,6 +44,7 @@ public sealed class ShipyardSeaWindowTests
 
             native.StepTicks(90 * 64);
             native.ReadCoherentSnapshot();
+            // Frames drawing the holed ship for its picture: the stimulus.
             harness.App.RunFrames(3);
             harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-" + name + "-holed.png"));
             harness.App.RunFrame();

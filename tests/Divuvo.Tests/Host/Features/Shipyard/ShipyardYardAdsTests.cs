@@ -13,7 +13,7 @@ public sealed class ShipyardYardAdsTests
     public void YardPointsPassTheFirstLaunchTheLessonGraceAndCadenceBeforeOneIsDue()
     {
         using var harness = new HostHarness();
-        harness.App.RunFrames(2);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoAdsFlow ads = harness.Host.Ads;
         DivuvoAdPolicy policy = ads.Policy;
         using LogCapture log = Log.Capture();

@@ -23,6 +23,7 @@ public sealed class AttachedDeviceDrawingWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        // Half a second for the ship to come to its float under the camera's framing before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
 
@@ -33,10 +34,10 @@ public sealed class AttachedDeviceDrawingWindowTests
         Vector2 Side(float x) => hull.Where(p => MathF.Abs(p.X - x) < 1f && p.Y < 1.5f).OrderByDescending(p => p.Y).First();
 
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.TriggerBomb);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
         ExplosiveToolWindowTests.Click(harness, Side(middle - 8f));
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.FoamBomb);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
         ExplosiveToolWindowTests.Click(harness, Side(middle + 8f));
         for (int frame = 0; frame < 300 && native.AttachmentCount < 2; frame++)
         {
@@ -72,7 +73,8 @@ public sealed class AttachedDeviceDrawingWindowTests
             native.RefreshAttachments();
         }
 
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !native.GenericTextureRenderSpecs.Take((int)native.VfxStreamInfo.GenericTextureCount).Any(s => (s.Flags & (uint)GenericTextureFlags.Gadget) != 0),
+            "a publication without the gadgets' pictures");
         Assert.Equal(0, native.AttachmentCount);
         Assert.DoesNotContain(native.GenericTextureRenderSpecs.Take((int)native.VfxStreamInfo.GenericTextureCount),
             s => (s.Flags & (uint)GenericTextureFlags.Gadget) != 0);

@@ -31,12 +31,12 @@ public sealed class AttachmentSelectionWindowTests
     {
         using var window = new HudWindow(ship: Galleon, ownedRuntime: runtime, asyncForeground: asyncSimulation);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        harness.App.RunFrames(30);
+        harness.RunUntilReadyForInput(runtime);
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
         Assert.Equal(runtime, native.RuntimeTransportEnabled);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.TriggerBomb);
         Assert.Equal(DivuvoToolSelection.TriggerBomb, host.SelectedToolDefinition.Selection);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => hud.ToolContextView is { GameObject.ActiveInHierarchy: true, RemoveButton.GameObject.ActiveInHierarchy: true }, "the strip with its remove key up with the bomb in hand");
         DivuvoHudToolContextView strip = hud.ToolContextView!;
         Assert.True(strip.GameObject.ActiveInHierarchy, "the strip shows with the bomb in hand");
         Assert.True(strip.RemoveButton!.GameObject.ActiveInHierarchy, "the remove key shows for a bomb");
@@ -50,14 +50,14 @@ public sealed class AttachmentSelectionWindowTests
         ExplosiveToolWindowTests.Click(harness, Top(middle - 6f));
         ExplosiveToolWindowTests.Click(harness, Top(middle + 6f));
         Until(harness, () => { host.RefreshAttachedBombCounts(); return host.AttachedBombs.RemoteBombsAlive == 2; }, "two bombs on the ship");
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => strip.RemoveButton.Interactable, "the remove key taking a press with bombs on the ship");
         Assert.True(strip.RemoveButton.Interactable);
         Assert.Equal(ReferenceControlText.T("Выбрать устройство"), strip.RemoveLabel!.Text);
         Assert.False(strip.CurrentState.AttachmentPowerMode);
 
         pointer.Click(strip.RemoveButton);
         Assert.True(host.AttachmentSelection.Enabled, "the remove key starts choosing");
-        harness.App.RunFrames(1);
+        harness.RunUntil(() => strip.RemoveLabel.Text == ReferenceControlText.T("Отменить выбор"), () => "the remove key offering to cancel the choosing, not " + strip.RemoveLabel.Text);
         Assert.Equal(ReferenceControlText.T("Отменить выбор"), strip.RemoveLabel.Text);
 
         native.RefreshAttachments();
@@ -65,6 +65,7 @@ public sealed class AttachmentSelectionWindowTests
         ExplosiveToolWindowTests.Click(harness, new Vector2(first.Position.X, first.Position.Y));
         Assert.True(host.AttachmentSelection.HasTarget, "a tap on a bomb picks it");
         Assert.True(DivuvoAttachmentSelection.SameAttachmentHandle(first.Handle, host.AttachmentSelection.Selected.Handle));
+        // Ten frames the pick must outlive: the stimulus.
         harness.App.RunFrames(10);
         host.RefreshAttachedBombCounts();
         Assert.Equal(2u, host.AttachedBombs.RemoteBombsAlive);
@@ -91,7 +92,7 @@ public sealed class AttachmentSelectionWindowTests
         // The picked bomb comes off; the other stays.
         bool removable = (host.AttachmentSelection.Selected.Flags & AttachmentFlags.Removable) != 0;
         Assert.True(removable, "a remote bomb on the deck can be taken off");
-        harness.App.RunFrames(1);
+        harness.RunUntil(() => strip.RemoveLabel.Text == ReferenceControlText.T("Удалить устройство"), () => "the remove key offering to take the pick off, not " + strip.RemoveLabel.Text);
         Assert.Equal(ReferenceControlText.T("Удалить устройство"), strip.RemoveLabel.Text);
         pointer.Click(strip.RemoveButton);
         Until(harness, () => { host.RefreshAttachedBombCounts(); return host.AttachedBombs.RemoteBombsAlive == 1; }, "the picked bomb taken off");
@@ -100,7 +101,7 @@ public sealed class AttachmentSelectionWindowTests
         native.RefreshAttachments();
         Assert.False(Enumerable.Range(0, native.AttachmentCount).Any(i => DivuvoAttachmentSelection.SameAttachmentHandle(native.GetAttachment(i).Handle, first.Handle)));
 
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => strip.RemoveLabel.Text == ReferenceControlText.T("Отменить выбор"), () => "the remove key offering to cancel the choosing with nothing picked, not " + strip.RemoveLabel.Text);
         pointer.Click(strip.RemoveButton);
         Assert.False(host.AttachmentSelection.Enabled, "the remove key with nothing picked ends the choosing");
         Assert.Equal(DivuvoHost.AppState.Running, host.State);

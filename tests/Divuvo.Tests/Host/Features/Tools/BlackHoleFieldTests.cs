@@ -17,7 +17,7 @@ public sealed class BlackHoleFieldTests
         DivuvoHost host = harness.Host;
         host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntilSettled();
         host.ToolHullPoints(0, out Vector2[] points, out _);
         Vector2 sky = points[0] + new Vector2(40f, 30f);
         Assert.NotNull(host.BlackHole.EnsureVfx());
@@ -29,7 +29,7 @@ public sealed class BlackHoleFieldTests
         Assert.True(host.TrySubmitWorldTool(press with { Phase = (uint)ToolPhase.End, WorldX = theirs.X + 10f, PreviousWorldX = theirs.X + 10f }));
 
         host.BlackHole.OpenAt(sky);
-        harness.App.RunFrames(6);
+        harness.RunUntil(() => ((DivuvoPelwickHostSession)host.Session!).Native.LiftFieldRenderCount == 2 && host.BlackHole.Updraft.Counts.Placements == 1, "the hole's updraft beside the player's field");
         Assert.Equal(2u, ((DivuvoPelwickHostSession)host.Session!).Native.LiftFieldRenderCount);
         Assert.Equal(1, host.BlackHole.Updraft.Counts.Placements);
         LiftFieldRenderSpec[] shown = host.ShownLiftFields(((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderSpecs, ((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderCount, out uint count);
@@ -38,7 +38,7 @@ public sealed class BlackHoleFieldTests
 
         // Dragged 10 m on, the hole takes its field along: the old one down, a new one under the eye.
         host.BlackHole.At = sky + new Vector2(10f, 0f);
-        harness.App.RunFrames(6);
+        harness.RunUntil(() => host.BlackHole.Updraft.Counts == (2, 1), () => "the updraft moved with the hole, not " + host.BlackHole.Updraft.Counts);
         Assert.Equal((2, 1), host.BlackHole.Updraft.Counts);
         Assert.Equal(2u, ((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderCount);
         LiftFieldRenderSpec ours = ((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderSpecs.Take(2).Single(f => host.BlackHole.Updraft.IsOurs(f));
@@ -46,7 +46,7 @@ public sealed class BlackHoleFieldTests
         Assert.Equal(sky.Y - DivuvoBlackHoleUpdraft.Drop, ours.StartY, 0.01f);
 
         host.BlackHole.Clear();
-        harness.App.RunFrames(6);
+        harness.RunUntil(() => ((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderCount == 1, "the closed hole's updraft gone");
         Assert.Equal(1u, ((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderCount);
         Assert.Equal(theirs.X, ((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderSpecs[0].StartX, 0.01f);
     }

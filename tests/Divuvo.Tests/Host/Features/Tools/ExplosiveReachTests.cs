@@ -104,6 +104,7 @@ public sealed class ExplosiveReachTests
 
         int haptics = host.ToolWorld.Haptics;
         host.SkyHaptic();
+        // A tenth of a second on the fake clock, inside the buzz's spacing, then past it: the stimulus.
         harness.App.RunFrames(6);
         host.SkyHaptic();
         Assert.Equal(haptics + 1, host.ToolWorld.Haptics);

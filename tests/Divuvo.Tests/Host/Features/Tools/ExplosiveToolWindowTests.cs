@@ -28,13 +28,13 @@ public sealed class ExplosiveToolWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        // Half a second for the ship to come to its float under the camera's framing before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         ToolRentFixture.Rent(host, tool);
         PickFromToolsPage(hud, pointer, tool);
         Assert.Equal(tool, host.SelectedToolDefinition.Selection);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
-        harness.App.RunFrames(2);
-        Assert.False(host.IsHudBlockingWorldInput);
+        harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
 
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         var before = new Vector2[count];
@@ -54,7 +54,7 @@ public sealed class ExplosiveToolWindowTests
         if (tool == DivuvoToolSelection.SeaMines)
         {
             Assert.Equal(1, host.SeaMines.Laid);
-            harness.App.RunFrames(90);
+            harness.RunUntil(() => Array.Exists(host.SeaMines.Mines, m => m.State == DivuvoSeaMines.SeaMineState.Armed), () => "a laid mine armed: " + host.SeaMines.DescribeSeaMines());
             int mine = Array.FindIndex(host.SeaMines.Mines, m => m.State == DivuvoSeaMines.SeaMineState.Armed);
             Assert.True(mine >= 0, host.SeaMines.DescribeSeaMines());
             // The galleon sails onto it: the mine is brought beside its bow.
@@ -139,11 +139,11 @@ public sealed class ExplosiveToolWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Dynamite)!);
         Assert.Equal(DivuvoToolSelection.FuseBomb, host.SelectedToolDefinition.Selection);
-        harness.App.RunFrames(2);
-        Assert.False(host.IsHudBlockingWorldInput);
+        harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
 
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         var before = new Vector2[count];
@@ -175,10 +175,11 @@ public sealed class ExplosiveToolWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         ToolRentFixture.Rent(host, DivuvoToolSelection.PixelTnt);
         PickFromToolsPage(hud, pointer, DivuvoToolSelection.PixelTnt);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         var before = new Vector2[count];
         var alive = new bool[count];
@@ -188,6 +189,7 @@ public sealed class ExplosiveToolWindowTests
         float middle = 0.5f * (minX + maxX);
         Vector2 deck = before.Where((p, i) => alive[i] && MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
         Click(harness, deck + new Vector2(0f, 0.5f));
+        // The cube's fuse and blast on the fake clock: the stimulus.
         harness.App.RunFrames(160);
         int Broken()
         {
@@ -199,7 +201,7 @@ public sealed class ExplosiveToolWindowTests
         Assert.True(broken > 0, "the TNT cube broke nothing");
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Refill)!);
         Assert.Equal(DivuvoToolSelection.Restorer, host.SelectedToolDefinition.Selection);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
         Assert.True(host.WorldToolInput!.TryGetCamera(out CameraView camera));
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         void MoveTo(Vector2 world)
@@ -210,6 +212,7 @@ public sealed class ExplosiveToolWindowTests
         }
 
         MoveTo(deck + new Vector2(-6f, -1f));
+        // A frame for the move: the stimulus, as are the scrub's frames below.
         harness.App.RunFrames(1);
         mouse.PressMouse();
         for (int frame = 0; frame < 180; frame++)
@@ -219,7 +222,8 @@ public sealed class ExplosiveToolWindowTests
         }
 
         mouse.ReleaseMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => harness.WorldGesturesClosed, "the scrub's gesture closed");
+        harness.RunUntilWorldTicks(1);
         int after = Broken();
         Assert.True(after < broken / 2, $"repair scrubbed for 3 s left {after} of {broken} broken points near the break: {host.ErrorText}");
     }
@@ -258,6 +262,7 @@ public sealed class ExplosiveToolWindowTests
         float sx = harness.App.Input.ScreenWidth / (float)camera.PixelWidth, sy = harness.App.Input.ScreenHeight / (float)camera.PixelHeight;
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         mouse.MoveMouseTopLeft(pixel.X * sx, harness.App.Input.ScreenHeight - pixel.Y * sy);
+        // A frame for the move, three of the held press and one for the release: the stimulus of a click.
         harness.App.RunFrames(1);
         mouse.PressMouse();
         harness.App.RunFrames(3);

@@ -36,7 +36,7 @@ public sealed class NewToolFaultTests
         DivuvoHost host = harness.Host;
         host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntilSettled();
         var calls = new List<(DivuvoToolSelection Tool, string Hook)>();
         bool armed = true;
         host.Tools.HookProbe = (selection, name) =>
@@ -69,6 +69,7 @@ public sealed class NewToolFaultTests
         // The disabled tool hears nothing more; every other tool is still stepped and still takes its presses.
         calls.Clear();
         Fire(harness, tool, "PointerDown");
+        // Frames in which every other tool is stepped: the stimulus.
         harness.App.RunFrames(2);
         Fire(harness, tool == DivuvoToolSelection.PixelTnt ? DivuvoToolSelection.SeaMines : DivuvoToolSelection.PixelTnt, "PointerDown");
         Assert.DoesNotContain(calls, c => c.Tool == tool);

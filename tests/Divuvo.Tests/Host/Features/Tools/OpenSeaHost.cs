@@ -14,7 +14,7 @@ internal static class OpenSeaHost
         host = harness.Host;
         host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntilSettled();
         host.ToolHullPoints(0, out Vector2[] points, out _);
         float x = points[0].X + 300f;
         Assert.True(host.TryGetToolSeaY(x, out float sea));

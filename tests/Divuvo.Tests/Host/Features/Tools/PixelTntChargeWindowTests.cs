@@ -39,6 +39,7 @@ public sealed class PixelTntChargeWindowTests(ITestOutputHelper output)
         DivuvoHost host = harness.Host;
         host.SelectShip(ship);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         host.SelectTool(DivuvoToolSelection.PixelTnt);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
@@ -68,7 +69,7 @@ public sealed class PixelTntChargeWindowTests(ITestOutputHelper output)
         }
 
         // The last discs reach the simulation on its next ticks.
-        harness.App.RunFrames(6);
+        harness.RunUntilWorldTicks(4);
         string state = $"blown {string.Join('/', tnt.Blown)} {tnt.DescribeDents()} charge at {charge}";
         Assert.True(tnt.Blown[0] == 1 && tnt.Blown[1] == 0, "the first crate's hole was not cut before its children went off: " + state);
         host.ToolHullPoints(0, out Vector2[] _, out bool[] now);

@@ -20,6 +20,7 @@ public sealed class PixelTntSinkingWindowTests(ITestOutputHelper output)
         DivuvoHost host = harness.Host;
         host.SelectShip("galleon-675ff062ff");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         host.SelectTool(DivuvoToolSelection.PixelTnt);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
@@ -44,6 +45,7 @@ public sealed class PixelTntSinkingWindowTests(ITestOutputHelper output)
         int seconds = 0;
         while (seconds < 60 && !sunk)
         {
+            // A second of the game's time a reading, for at most the minute the galleon has to sink in: the stimulus.
             harness.App.RunFrames(60);
             seconds++;
             sunk = host.SunkRuleReading.Sunk;

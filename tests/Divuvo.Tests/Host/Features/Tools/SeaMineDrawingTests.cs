@@ -121,7 +121,7 @@ public sealed class SeaMineDrawingTests
         host = harness.Host;
         host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntilSettled();
         host.SeaMines.EnsureSeaMineVfx();
         return harness;
     }

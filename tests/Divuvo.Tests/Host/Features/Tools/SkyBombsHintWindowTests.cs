@@ -24,7 +24,7 @@ public sealed class SkyBombsHintWindowTests
     private static HudWindow Start(int shows, bool lineDrawn)
     {
         var window = new HudWindow(ship: Galleon);
-        window.Harness.App.RunFrames(30);
+        window.Harness.RunUntilSettled();
         DivuvoSkyBombsHintRecord.Use(window.Harness.App.Preferences);
         DivuvoSkyBombsHintRecord.Forget();
         for (int i = 0; i < shows; i++)

@@ -137,8 +137,9 @@ public sealed class ToolWarmupTests
             // The finger goes down on the kits' turn, so it is they who find it there and wait.
             RunUntil(harness, () => !host.Features.WindowWarmup.Turn);
             input.PressMouse(MouseButton.Left);
-            harness.App.RunFrames(2);
+            harness.RunUntil(() => host._toolWarmupWaits.GetValueOrDefault("finger") > 0, "the kits finding the finger down and waiting");
             int held = stepsSeen;
+            // Two seconds of the finger held, in which the kits must take no step: the stimulus.
             harness.App.RunFrames(120);
             Assert.Equal(held, stepsSeen);
             Assert.True(host._toolWarmupWaits.GetValueOrDefault("finger") > 0);
@@ -149,7 +150,7 @@ public sealed class ToolWarmupTests
         using (var harness = Started(out DivuvoHost host, h => h.Host._toolWarmupMode = 0))
         {
             host.BeginToolWarmup();
-            harness.App.RunFrames(3);
+            harness.RunUntil(() => host.WindowWarmupDone, "the warm-up done with no kits to warm");
             Assert.True(host.WindowWarmupDone);
             Assert.False(host._toolWarmupBegun);
             Assert.Empty(host._toolWarmupQueue);
@@ -177,7 +178,7 @@ public sealed class ToolWarmupTests
         host = harness.Host;
         before?.Invoke(harness);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.TemplateHud is not null, "the HUD up");
         Assert.NotNull(host.TemplateHud);
         return harness;
     }

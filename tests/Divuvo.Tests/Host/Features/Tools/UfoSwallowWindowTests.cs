@@ -21,6 +21,7 @@ public sealed class UfoSwallowWindowTests
         DivuvoHost host = harness.Host;
         host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         WorldToolWindowTests.FlySaucerIn(harness);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
@@ -32,16 +33,17 @@ public sealed class UfoSwallowWindowTests
         DivuvoWorldPresentation world = host.WorldPresentation!;
         int frames = 0;
         bool eatingShot = false;
-        while (!host.Ufo.ShipHiddenMark.Hidden && frames < 30 * 14)
+        harness.RunUntil(() =>
         {
-            harness.App.RunFrames(5);
-            frames += 5;
+            frames++;
             if (!eatingShot && host.Ufo.Swallow.State == DivuvoUfoTool.SwallowState.Eating)
             {
                 eatingShot = true;
                 SaveShot(harness, "ufo-eating.png");
             }
-        }
+
+            return host.Ufo.ShipHiddenMark.Hidden;
+        }, () => "the ship swallowed: swallow " + host.Ufo.Swallow.State + ", bites landed " + host.Ufo.Bites.Landed);
 
         string state = $"bites landed:{host.Ufo.Bites.Landed} refused:{host.Ufo.Bites.Refused} tried:{host.Ufo.Bites.Tried} swallow:{host.Ufo.Swallow.State} "
             + $"held:{host.Ufo.Swallow.Held:0.00} beam:{host.Ufo.Commands.Beam} saucer:{host.Ufo.At} frames:{frames} fields:{host.Helicopter.BeamField.Counts}";
@@ -50,24 +52,20 @@ public sealed class UfoSwallowWindowTests
         Assert.True(now.Take(count).Count(a => a) < liveBefore, "the bites took no point of the hull: " + state);
         Assert.True(host.Ufo.ShipHiddenMark.Hidden && host.Ufo.ShipHiddenMark.Session == host.Session!.SessionId, "the ship was not swallowed: " + state);
         Assert.True(host.SampleSunkRuleVerdict(0.5f).Sunk, "the swallowed ship does not count as sunk: " + state);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => world.PrimaryShipHidden && world.Ship.Renderer.ForceRenderingOff, "the swallowed ship no longer drawn");
         Assert.True(world.PrimaryShipHidden && world.Ship.Renderer.ForceRenderingOff, "the swallowed ship is still drawn: " + state);
         Assert.False(world.Highlights.Renderer.Enabled, "the swallowed ship's marks are still drawn");
         SaveShot(harness, "ufo-swallowed.png");
         WorldToolWindowTests.Release(harness);
+        // A third of a second in which letting go must not show the ship again: the stimulus.
         harness.App.RunFrames(20);
         Assert.True(world.Ship.Renderer.ForceRenderingOff, "letting go showed the swallowed ship again");
 
         // A new session brings its ship back into sight.
         ulong swallowedIn = host.Session!.SessionId;
         host.RequestRestart("test");
-        for (int i = 0; i < 600 && (host.Session is null || host.Session.SessionId == swallowedIn || host.State != DivuvoHost.AppState.Running); i++)
-        {
-            harness.App.RunFrames(1);
-        }
-
-        Assert.NotEqual(swallowedIn, host.Session?.SessionId);
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => host.Session is { } session && session.SessionId != swallowedIn && host.State == DivuvoHost.AppState.Running, "a new session running");
+        harness.RunUntil(() => !host.Ufo.ShipHiddenMark.Hidden && !host.WorldPresentation!.Ship.Renderer.ForceRenderingOff, "the new session's ship drawn");
         Assert.False(host.Ufo.ShipHiddenMark.Hidden);
         Assert.False(host.WorldPresentation!.Ship.Renderer.ForceRenderingOff, "the new session's ship is not drawn");
     }

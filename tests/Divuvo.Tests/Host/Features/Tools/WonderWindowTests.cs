@@ -23,6 +23,7 @@ public sealed class WonderWindowTests
         DivuvoHost host = harness.Host;
         host.SelectShip("galleon-675ff062ff");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         DivuvoWonders wonders = host.WorldPresentation!.WorldWonders!;
         Assert.Equal(0, wonders.GetQaState().TornadoVertexCount);
@@ -32,7 +33,7 @@ public sealed class WonderWindowTests
         Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
         var middle = new Vector2(0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X)), hull.Max(p => p.Y));
         WorldToolWindowTests.Press(harness, middle + new Vector2(25f, 0f));
-        harness.App.RunFrames(45);
+        harness.RunUntil(() => wonders.GetQaState() is { TornadoVertexCount: 4, TornadoMaximumShowAlpha: > 0.9f }, () => "the funnel formed, not " + wonders.GetQaState());
         DivuvoWonders.QaState held = wonders.GetQaState();
         Assert.Equal(4, held.TornadoVertexCount);
         Assert.True(held.TornadoMaximumShowAlpha > 0.9f, "the funnel formed to " + held.TornadoMaximumShowAlpha);
@@ -40,7 +41,7 @@ public sealed class WonderWindowTests
         Assert.True(held.TornadoNoiseTextureReady, "the wonders have their noise");
         Keep(harness, "wonder-tornado");
         WorldToolWindowTests.Release(harness);
-        harness.App.RunFrames(75);
+        harness.RunUntil(() => wonders.GetQaState().TornadoVertexCount == 0, "the funnel gone once let go");
         Assert.Equal(0, wonders.GetQaState().TornadoVertexCount);
 
         host.SelectTool(DivuvoToolSelection.LiftField);
@@ -52,10 +53,11 @@ public sealed class WonderWindowTests
             Vector3 pixel = camera.WorldToScreenPoint(new Vector3(middle + new Vector2(-12f + 2.4f * step, -6f), 0f));
             float sx = harness.App.Input.ScreenWidth / (float)camera.PixelWidth, sy = harness.App.Input.ScreenHeight / (float)camera.PixelHeight;
             mouse.MoveMouseTopLeft(pixel.X * sx, harness.App.Input.ScreenHeight - pixel.Y * sy);
+            // Two frames a step of the drag: the stimulus.
             harness.App.RunFrames(2);
         }
         WorldToolWindowTests.Release(harness);
-        harness.App.RunFrames(20);
+        harness.RunUntil(() => wonders.GetQaState().AntiGravityVertexCount == 4 && host.QaFieldsShown > 0, "the lift field drawn through the tools' stages");
         Assert.Equal(4, wonders.GetQaState().AntiGravityVertexCount);
         // The field reached the wonders through the tools' stages, which counted it.
         Assert.Equal(1u, host.QaFieldsShown);
@@ -72,6 +74,7 @@ public sealed class WonderWindowTests
         DivuvoHost host = harness.Host;
         host.SelectShip("galleon-675ff062ff");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         DivuvoWonders wonders = host.WorldPresentation!.WorldWonders!;
         host.SelectTool(DivuvoToolSelection.VoidBomb);
@@ -81,12 +84,12 @@ public sealed class WonderWindowTests
         Vector2 deck = hull.Where(p => MathF.Abs(p.X - middle - 4f) < 1f).OrderByDescending(p => p.Y).First();
         WorldToolWindowTests.Press(harness, deck + new Vector2(0f, -1f));
         WorldToolWindowTests.Release(harness);
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => { host.RefreshAttachedBombCounts(); return host.AttachedBombs.AntiMatterBombsAlive > 0; }, "the void bomb on the deck");
         host.RefreshAttachedBombCounts();
         Assert.Equal(1u, host.AttachedBombs.AntiMatterBombsAlive);
 
         host.DetonateAntiMatterFromAttachmentContext();
-        harness.App.RunFrames(4);
+        harness.RunUntil(() => wonders.GetQaState() is { AmBombVertexCount: 4, CrossVertexCount: 4 }, () => "the implosion's in-rush and flash drawn, not " + wonders.GetQaState());
         DivuvoWonders.QaState burst = wonders.GetQaState();
         Assert.True(burst.AmBombVertexCount == 4 && burst.CrossVertexCount == 4,
             $"in-rush corners {burst.AmBombVertexCount}, flash corners {burst.CrossVertexCount} after the implosion");
@@ -94,20 +97,12 @@ public sealed class WonderWindowTests
 
         // The "wonders" render layer switched off hides them while they are still published and drawn.
         host.AddLayerOffSpan("wonders", 0f, float.PositiveInfinity);
-        harness.App.RunFrames(1);
+        harness.RunUntil(() => harness.App.Scene.Find("Antimatter Waves", includeInactive: true)?.GetComponent<MeshRenderer>() is { ForceRenderingOff: true }, "the wonders layer hiding the in-rush");
         MeshRenderer? waves = harness.App.Scene.Find("Antimatter Waves", includeInactive: true)?.GetComponent<MeshRenderer>();
         Assert.True(waves is { ForceRenderingOff: true, Enabled: true }, "the wonders layer did not hide the in-rush");
 
         // The effects run on the simulation's clock, which may fall behind the frames on a loaded machine.
-        int frames = 0;
-        while (wonders.GetQaState().AmBombVertexCount > 0 && frames < 600)
-        {
-            harness.App.RunFrames(5);
-            frames += 5;
-        }
-
-        DivuvoWonders.QaState after = wonders.GetQaState();
-        Assert.True(after.AmBombVertexCount == 0 && after.CrossVertexCount == 0, $"still drawn after {frames} frames: {after}");
+        harness.RunUntil(() => wonders.GetQaState() is { AmBombVertexCount: 0, CrossVertexCount: 0 }, () => "the implosion over, not " + wonders.GetQaState());
     }
 
     /// <summary>Specs the wonders cannot draw are refused with their message and leave the object working; two
@@ -165,7 +160,7 @@ public sealed class WonderWindowTests
             DivuvoHost host = harness.Host;
             host.SelectShip("galleon-675ff062ff");
             Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-            harness.App.RunFrames(30);
+            harness.RunUntilSettled();
             Assert.Equal(DivuvoHost.AppState.Running, host.State);
             DivuvoWonders.QaState wonders = host.WorldPresentation!.WorldWonders!.GetQaState();
             if (!wonders.TornadoNoiseUsesSharedExactLease)

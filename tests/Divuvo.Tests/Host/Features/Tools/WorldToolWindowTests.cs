@@ -66,6 +66,7 @@ public sealed class WorldToolWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        // Half a second for the ship to come to its float under the camera's framing before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         if (tool == DivuvoToolSelection.Helicopter)
         {
@@ -77,8 +78,7 @@ public sealed class WorldToolWindowTests
 
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, tool);
         Assert.Equal(tool, host.SelectedToolDefinition.Selection);
-        harness.App.RunFrames(2);
-        Assert.False(host.IsHudBlockingWorldInput, "the tools page closed with the pick");
+        harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the tools page closing with the pick");
 
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         var before = new Vector2[count];
@@ -110,7 +110,7 @@ public sealed class WorldToolWindowTests
             Release(harness);
             if (use == Use.ClickThenDetonate)
             {
-                harness.App.RunFrames(10);
+                harness.RunUntil(() => hud.ToolContextView?.DetonateButton is { GameObject.ActiveInHierarchy: true, Interactable: true }, "the strip offering to set the bomb off");
                 Button detonate = hud.ToolContextView!.DetonateButton!;
                 Assert.True(detonate.GameObject.ActiveInHierarchy && detonate.Interactable, "the strip offers to set the bomb off");
                 pointer.Click(detonate);
@@ -172,6 +172,7 @@ public sealed class WorldToolWindowTests
         DivuvoHost host = harness.Host;
         host.SelectShip(Galleon);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         host.SelectTool(DivuvoToolSelection.BlackHole);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
@@ -179,14 +180,14 @@ public sealed class WorldToolWindowTests
         var sky = new Vector2(0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X)) + 12f, hull.Max(p => p.Y) + 4f);
         Press(harness, sky);
         Release(harness);
-        harness.App.RunFrames(20);
+        harness.RunUntil(() => host.BlackHole.IsOpen && host.BlackHole.Lens.W > 0.9f, () => "the hole open with its lens " + host.BlackHole.Lens);
         Vector4 lens = host.BlackHole.Lens;
         Assert.True(host.BlackHole.IsOpen && lens.W > 0.9f && lens.X is > 0f and < 1f && lens.Y is > 0f and < 1f && lens.Z > 0f, $"lens {lens}");
         Assert.True(host.WorldRenderTargetActive, "the open hole's lens has no present pass");
         SaveShot(harness, DivuvoToolSelection.BlackHole);
 
         host.BlackHole.Clear();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.BlackHole.Lens == default, "the closed hole's lens gone");
         Assert.Equal(default, host.BlackHole.Lens);
         Assert.Equal(host.FinalFrameWantsPass, host.WorldRenderTargetActive);
     }
@@ -200,6 +201,7 @@ public sealed class WorldToolWindowTests
         DivuvoHost host = harness.Host;
         host.SelectShip(Galleon);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         FlySaucerIn(harness);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
@@ -208,17 +210,18 @@ public sealed class WorldToolWindowTests
         Vector2 deck = hull.Where(p => MathF.Abs(p.X - middle - 6f) < 1f).OrderByDescending(p => p.Y).First();
 
         Press(harness, deck + new Vector2(0f, -1f));
+        // The laser held on the deck for two and a half seconds: the stimulus.
         harness.App.RunFrames(150);
         Assert.True(host.Ufo.Commands.Laser > 0, "the laser never fired: " + Describe(host, DivuvoToolSelection.Helicopter));
         Release(harness);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.HeatKeepZones.LiveCuts == 1 && host.HeatKeepCount > 0, "the laser's slot kept hot");
         Assert.True(host.HeatKeepZones.LiveCuts == 1 && host.HeatKeepCount > 0,
             $"cuts:{host.HeatKeepZones.LiveCuts} zones:{host.HeatKeepCount} hottest:{HottestNear(host, host.Ufo.LaserAt, 2f):0}");
         ReadOnlySpan<Vector4> zones = host.HeatKeepZones.Zones;
         Assert.InRange(zones[0].X, host.Ufo.LaserAt.X - 3f, host.Ufo.LaserAt.X + 3f);
 
         // The slot's walls go on burning: their fire zones lie on the cut and their flames join the ship's own.
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.Ufo.Fire.ZoneCount > 0 && host.Ufo.Fire.WallFlamesAdded > 0, "the slot's walls burning");
         Assert.True(host.Ufo.Fire.ZoneCount > 0 && host.Ufo.Fire.WallFlamesAdded > 0,
             $"fire zones:{host.Ufo.Fire.ZoneCount} wall flames:{host.Ufo.Fire.WallFlamesAdded}");
         Assert.InRange(host.Ufo.Fire.Zones[0].X, host.Ufo.LaserAt.X - 3f, host.Ufo.LaserAt.X + 3f);
@@ -235,7 +238,7 @@ public sealed class WorldToolWindowTests
         host.SelectTool(DivuvoToolSelection.Helicopter);
         for (int i = 0; i < 60 * 8 && host.Helicopter.State != Divuvo.Helicopter.DivuvoHelicopterState.Flying; i++)
         {
-            harness.App.RunFrames(1);
+            harness.App.RunFrame();
         }
 
         Assert.Equal(Divuvo.Helicopter.DivuvoHelicopterState.Flying, host.Helicopter.State);
@@ -248,10 +251,11 @@ public sealed class WorldToolWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
         harness.App.RunFrames(30);
         ToolRentFixture.Rent(host, DivuvoToolSelection.Flamethrower);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Flamethrower);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the tools page closing with the pick");
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
         float middle = 0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X));
@@ -259,6 +263,7 @@ public sealed class WorldToolWindowTests
 
         // Halfway down the main mast, among the sails.
         Press(harness, deck + new Vector2(0f, -0.5f * (deck.Y - hull.Min(p => p.Y))));
+        // The jet held on the mast for half a second: the stimulus.
         harness.App.RunFrames(30);
         (Vector2 nozzle, float length, bool onHull) = host.Flamethrower.Jet;
         SaveShot(harness, DivuvoToolSelection.Flamethrower);
@@ -322,6 +327,7 @@ public sealed class WorldToolWindowTests
         float sx = harness.App.Input.ScreenWidth / (float)camera.PixelWidth, sy = harness.App.Input.ScreenHeight / (float)camera.PixelHeight;
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         mouse.MoveMouseTopLeft(pixel.X * sx, harness.App.Input.ScreenHeight - pixel.Y * sy);
+        // A frame for the move and three of the held press: the stimulus of a click.
         harness.App.RunFrames(1);
         mouse.PressMouse();
         harness.App.RunFrames(3);

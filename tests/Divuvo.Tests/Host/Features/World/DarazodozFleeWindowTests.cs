@@ -25,13 +25,12 @@ public sealed class DarazodozFleeWindowTests
         Assert.True(host.SwitchWorld("bermuda"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntilReadyForInput(runtime: false);
 
         // The player takes the loads while the shark is still on its teaser, before the attack begins.
         ExplosiveToolWindowTests.PickFromToolsPage(window.Hud, pointer, DivuvoToolSelection.Furniture);
         Assert.Equal(DivuvoToolSelection.Furniture, host.SelectedToolDefinition.Selection);
-        harness.App.RunFrames(2);
-        Assert.False(host.IsHudBlockingWorldInput, "the tools page closed with the pick");
+        harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the tools page closing with the pick");
 
         for (int i = 0; i < 60 * 60 && !(shark.Mode == MegMode.Fin && shark.ModeTime > 1f); i++)
         {
@@ -60,6 +59,7 @@ public sealed class DarazodozFleeWindowTests
         Assert.StartsWith("sent:1 ", host.FallingLoads.Report);
         Assert.Equal((MegMode.Flee, "weight", "fled"), (shark.Mode, shark.LastHit, shark.LastEnding));
         Assert.False(shark.FightOn, state);
+        // Two thirds of a second of its flight for the kept picture: the stimulus.
         harness.App.RunFrames(40);
         window.ShotIfKept("darazodoz flee");
 

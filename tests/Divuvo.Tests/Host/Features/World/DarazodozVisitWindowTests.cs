@@ -114,7 +114,9 @@ public sealed class DarazodozVisitWindowTests
             };
             RunModes(harness, 60 * 90, () => shark.BitesDone >= 1);
             Assert.Equal(1, shark.BitesDone);
-            harness.App.RunFrames(3);
+            // The bite's hole shows in the next publication of the world.
+            harness.RunUntil(() => HullAround(session, bite.At, bite.Radius).Triangles == 0,
+                () => $"the library taking out the hull in the bite's disc ({HullAround(session, bite.At, bite.Radius).Triangles} triangles left)");
             var after = HullAround(session, bite.At, bite.Radius);
 
             // The shark measures the hull from end to end, not the catalogue's picture of it, and sizes its bite by it.
@@ -380,10 +382,11 @@ public sealed class DarazodozVisitWindowTests
                 plans[run] = [];
                 for (int visit = 0; visit < 3; visit++)
                 {
+                    int entries = harness.Host.Darazodoz.Record.Entries;
                     harness.Host.RequestRestart("test");
                     harness.App.RunFrame();
                     Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-                    harness.App.RunFrames(2);
+                    harness.RunUntil(() => harness.Host.Darazodoz.Record.Entries > entries, "the shark planning its visit to the new session");
                     plans[run].Add(harness.Host.Darazodoz.Plan);
                 }
             }
@@ -404,6 +407,7 @@ public sealed class DarazodozVisitWindowTests
         using (harness)
         {
             DivuvoDarazodoz shark = harness.Host.Darazodoz;
+            // Half a second of the visit's clock before the call, so the call lands on a visit already under way: the stimulus.
             harness.App.RunFrames(30);
             float t = shark.VisitTime;
             harness.Host.Features.SeaBeasts.CallDarazodozEarly!();

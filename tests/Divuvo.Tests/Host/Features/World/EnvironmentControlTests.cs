@@ -64,7 +64,7 @@ public sealed class EnvironmentControlTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilSettled();
         DivuvoHost host = harness.Host;
 
         Assert.False(host.SetReferenceSeaMode(DivuvoHudSeaMode.Custom));
@@ -129,15 +129,16 @@ public sealed class EnvironmentControlTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilSettled();
         DivuvoHost host = harness.Host;
 
         Assert.True(host.TriggerPlacedTsunami());
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.TsunamiWatch.Known, "the watch taking the tsunami's plan");
         Assert.True(host.TsunamiWatch.Active);
         Assert.True(host.TsunamiWatch.Known, "the watch should take the plan");
         Assert.InRange(host.TsunamiWatch.ShownMetres, 300, 420);
         int first = host.TsunamiWatch.ShownMetres;
+        // Four seconds of the fake clock for the face to come on: the stimulus.
         harness.App.RunFrames(240);
         Assert.True(host.TsunamiWatch.ShownMetres < first - 50, $"the face came from {first} m to {host.TsunamiWatch.ShownMetres} m in 4 s");
         Assert.Equal(DivuvoEventNoticeKind.Tsunami, host.EventNoticeCurrent.Kind);

@@ -22,7 +22,7 @@ public sealed class GodModeTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(2);
+        harness.RunUntilSettled();
         DivuvoHost host = harness.Host;
         double strength = host.GodModeBase(SettingId.BondStrength);
         double stiffness = host.GodModeBase(SettingId.BondStiffness);
@@ -83,9 +83,9 @@ public sealed class GodModeTests
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
-        harness.App.RunFrames(5);
+        harness.RunUntilSettled();
         Assert.True(host.GodModeSelect(law, "player"));
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => host.GodModeLaw == law && host.WorldSound is not null, "the law in force and the world's sound up");
         long confirms = Divuvo.Audio.DivuvoUiFeedbackOutput.PlaybackCount(Divuvo.Audio.DivuvoUiCue.Confirm);
         long plays = host.WorldSound!.PlayCount;
 

@@ -65,6 +65,7 @@ public sealed class KrakenBlowsWindowTests
                 Vector3 pixel = camera.WorldToScreenPoint(new Vector3(hold + new Vector2(0.4f * step, -0.2f * step), 0f));
                 float sx = harness.App.Input.ScreenWidth / (float)camera.PixelWidth, sy = harness.App.Input.ScreenHeight / (float)camera.PixelHeight;
                 mouse.MoveMouseTopLeft(pixel.X * sx, harness.App.Input.ScreenHeight - pixel.Y * sy);
+                // Two frames a step of the drag: the stimulus.
                 harness.App.RunFrames(2);
             }
         }
@@ -100,6 +101,7 @@ public sealed class KrakenBlowsWindowTests
         Assert.True(kraken.HeadNearSurface(), $"the head stayed deep: eye {kraken.Eye}, sea {kraken.Sea}");
         // A load far from the head is only remembered; one over the eye frightens it off.
         harness.Host.FallingLoadWatchers.NoteDrop(kraken.Eye + new Vector2(200f, 60f));
+        // Two frames for a fright that must not come: the stimulus.
         harness.App.RunFrames(2);
         Assert.Equal((DivuvoHost.KrakenMode.Grip, 0f), (kraken.Mode, kraken.Fear));
         harness.Host.FallingLoadWatchers.NoteDrop(kraken.Eye + new Vector2(0f, 60f));

@@ -16,6 +16,7 @@ public sealed class OwnFishHostTests
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.OrthographicSize = 20f;
         Assert.True(harness.RunUntilRunning() > 0);
+        // A second and a half of the session's ticks for the fish to swim in: the stimulus.
         harness.App.RunFrames(90);
 
         OwnFishWorld world = harness.Host.OwnFish.World!;
@@ -52,7 +53,8 @@ public sealed class OwnFishHostTests
             Assert.True(harness.Host.SwitchWorld(worldId));
         }
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => harness.Host.OwnFish.World is not null && harness.Host.OwnFish.WorldSession == harness.Host.Session!.SessionId,
+            "the fish world of the session");
 
         OwnFishStimuli st = harness.Host.OwnFish.Stimuli;
         Assert.Equal(count, harness.Host.OwnFish.World!.Count);

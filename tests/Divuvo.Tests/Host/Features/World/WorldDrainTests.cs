@@ -72,7 +72,7 @@ public sealed class WorldDrainTests
         Assert.True(host.SwitchWorld("bathtub"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(10);
+        harness.RunUntilSettled();
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
         float hole = DivuvoWorlds.Bathtub.Drain!.X * DivuvoWorlds.Bathtub.ScaleFor(host.WorldShipLength()) - (float)native.WorldOriginX;
         float still = SeaAt(native, hole);
@@ -80,6 +80,7 @@ public sealed class WorldDrainTests
 
         Assert.True(host.SetWorldDrainOpen(true));
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_DRAIN open=1 tick=", StringComparison.Ordinal));
+        // The fake clock's seconds are the stimulus here and below: the plug and the drain run on them.
         harness.App.RunFrames(18); // 0.3 s: the plug is half out
         Assert.InRange(host.WorldPlugLift, 0.35f, 0.65f);
         harness.App.RunFrames(24);

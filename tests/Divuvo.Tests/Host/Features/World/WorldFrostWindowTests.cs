@@ -49,7 +49,7 @@ public sealed class WorldFrostWindowTests
         using var harness = new HostHarness(headless: false);
         harness.RunUntilRunningIn("antarctica");
         DivuvoHost host = harness.Host;
-        harness.App.RunFrames(6);
+        harness.RunUntil(() => host.WorldFrostLookOn, "the frost look on in the polar world");
         Assert.True(host.WorldFrostLookOn);
         var material = host.WorldPresentation!.ShipMaterial;
         Assert.True(material.IsKeywordEnabled(Divuvo.World.DivuvoFrostFeature.Keyword));
@@ -59,7 +59,8 @@ public sealed class WorldFrostWindowTests
 
         // Three minutes of frost time later (as a storm would have brought), the ship is white and hung with icicles.
         host.WorldFrostFeature.StormSeconds = 180;
-        harness.App.RunFrames(6);
+        harness.RunUntil(() => host.WorldFrostFeature.Stages == System.Numerics.Vector4.One && host.WorldIcicles is { Drawn: > 20 },
+            () => "the frost at full stage with its icicles (stages " + host.WorldFrostFeature.Stages + ", icicles " + host.WorldIcicles?.Drawn + ")");
         Assert.Equal(System.Numerics.Vector4.One, host.WorldFrostFeature.Stages);
         Assert.True(host.WorldIcicles is { Drawn: > 20 }, "icicles drawn: " + host.WorldIcicles?.Drawn);
         Assert.True(host.WorldIcicles!.IsShown);
@@ -69,7 +70,7 @@ public sealed class WorldFrostWindowTests
         Assert.True(host.SwitchWorld("sea"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilSettled();
         Assert.Null(host.WorldIcicles);
         Assert.False(host.WorldFrostLookOn);
         Assert.False(host.WorldPresentation!.ShipMaterial.IsKeywordEnabled(Divuvo.World.DivuvoFrostFeature.Keyword));

@@ -78,9 +78,9 @@ public sealed class WorldHintTests
         Assert.True(harness.Host.SwitchWorld("moon"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilSettled();
         Assert.True(harness.Host.PressWorldButton());
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => harness.Host.WorldHintRecord.Done("moon", DivuvoWorldHintDeed.WorldButton, "world_action_moon"), "the meteor key's press noted as the hint's deed");
         Assert.True(harness.Host.WorldHintRecord.Done("moon", DivuvoWorldHintDeed.WorldButton, "world_action_moon"));
         RunVisitSeconds(harness, 4f);
         Assert.Equal(DivuvoWorldHintRecord.State.NotNeeded, harness.Host.WorldHintRecord.Of(DivuvoWorldHints.Find("moon_meteor")!));
@@ -110,13 +110,14 @@ public sealed class WorldHintTests
         RunVisitSeconds(harness, 3f);
         float before = harness.Host.WorldHintVisitSeconds;
         harness.Host.ToggleUserPause();
+        // Half a second of a paused game, in which the visit clock must stand still: the stimulus.
         harness.App.RunFrames(30);
         Assert.Equal(before, harness.Host.WorldHintVisitSeconds);
         harness.Host.ToggleUserPause();
         harness.Host.RequestRestart("test");
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(10);
+        harness.RunUntilSettled();
         Assert.True(harness.Host.WorldHintVisitSeconds >= before, "the visit clock went back on a restart");
     }
 
@@ -129,7 +130,7 @@ public sealed class WorldHintTests
     {
         using var capture = Log.Capture();
         using HostHarness harness = InWorld("volcano");
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.CanSelectTool, "the tools open to the player");
         Assert.True(harness.Host.CanSelectTool);
         harness.Host.SelectTool(tool);
         // A press alone is no deed; the gesture's end is.

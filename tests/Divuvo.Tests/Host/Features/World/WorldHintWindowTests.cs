@@ -67,20 +67,21 @@ public sealed class WorldHintWindowTests
             Assert.True(host.SwitchWorld("antarctica"));
             harness.App.RunFrame();
             Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-            harness.App.RunFrames(150);
+            harness.RunUntil(() => host.WorldHintView is DivuvoWorldHintView, "the hints' plaque in the polar world");
             DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
 
             // The fireworks hint rings the fireworks button; pressing it follows the hint.
             DivuvoWorldHint fireworks = DivuvoWorldHints.Find("antarctica_fireworks")!;
             host.HideWorldHint(atOnce: true);
             host.ShowWorldHint(fireworks, 3f, rules: true);
-            harness.App.RunFrames(8);
+            harness.RunUntil(() => host.FireworksButtonShown && view.PulseShown && view.Ring!.Color.A > 0.01f, "the ring lit round the fireworks button");
             Assert.True(host.FireworksButtonShown, "no fireworks button in Antarctica");
             AssertRingCircles(view, (RectTransform)host.WorldFireworks.Button!.Transform, "fireworks button");
-            harness.App.RunFrames(25); // the ring at its brightest
+            // Frames for the kept picture, the ring at its brightest: the stimulus.
+            harness.App.RunFrames(25);
             window.Shot("world-hint-ring-fireworks.png");
             pointer.Click(host.WorldFireworks.Button.Button!);
-            harness.App.RunFrames(2);
+            harness.RunUntil(() => host.WorldHintRecord.Done("antarctica", DivuvoWorldHintDeed.Fireworks, null), "the fireworks press noted as the hint's deed");
             Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT followed world=antarctica hint=antarctica_fireworks");
             Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT deed world=antarctica deed=Fireworks");
             Assert.True(host.WorldHintRecord.Done("antarctica", DivuvoWorldHintDeed.Fireworks, null));
@@ -89,13 +90,13 @@ public sealed class WorldHintWindowTests
             DivuvoWorldHint iceberg = DivuvoWorldHints.Find("antarctica_iceberg")!;
             host.HideWorldHint(atOnce: true);
             host.ShowWorldHint(iceberg, 6f, rules: true);
-            harness.App.RunFrames(8);
+            harness.RunUntil(() => view.PulseShown && view.Ring!.Color.A > 0.01f, "the ring lit round the tools key");
             AssertRingCircles(view, (RectTransform)hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!.Transform, "tools key");
             pointer.Click(view.Plaque!);
             Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT closed world=antarctica hint=antarctica_iceberg by=tap");
             Assert.Null(host.WorldHintShowing);
             Assert.False(view.PulseShown);
-            harness.App.RunFrames(30);
+            harness.RunUntil(() => !view.OnScreen, "the closed plaque fading off the screen");
             Assert.False(view.OnScreen);
 
             Assert.Equal(
@@ -123,7 +124,7 @@ public sealed class WorldHintWindowTests
         Assert.True(host.SwitchWorld(worldId));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(150);
+        harness.RunUntil(() => host.WorldHintView is DivuvoWorldHintView, "the hints' plaque in " + worldId);
         DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
         foreach (DivuvoWorldHint hint in DivuvoWorldHints.All.Where(h => h.WorldId == worldId))
         {
@@ -140,7 +141,15 @@ public sealed class WorldHintWindowTests
                 && l.Text.EndsWith(" forced=1", StringComparison.Ordinal));
             Assert.Equal(hint.Text(DivuvoHost.WorldHintName), view.Text);
             Assert.False(string.IsNullOrWhiteSpace(view.Text));
-            harness.App.RunFrames(25);
+            if (hint.Pulse != DivuvoWorldHintButton.None)
+            {
+                harness.RunUntil(() => view.PulseShown, hint.Id + "'s ring round its key");
+            }
+            else
+            {
+                // Time for a ring that must not come: the stimulus.
+                harness.App.RunFrames(25);
+            }
             Assert.Equal(hint.Pulse != DivuvoWorldHintButton.None, view.PulseShown);
             window.ShotIfKept("world-hint-" + hint.Id);
         }
@@ -154,6 +163,8 @@ public sealed class WorldHintWindowTests
         Assert.True(host.SwitchWorld("antarctica"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        // Not yet a wait on a state: the top row's keys take these frames to stand where this test measures them, and
+        // what still moves in them before that is not yet found.
         harness.App.RunFrames(150);
         DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
         var layer = (RectTransform)view.Transform;
@@ -162,6 +173,7 @@ public sealed class WorldHintWindowTests
         // sea), left of the world panel's key at the top right, as high as the tallest of them.
         host.HideWorldHint(atOnce: true);
         host.ShowWorldHint(DivuvoWorldHints.Find("antarctica_frost")!, 3f, rules: false);
+        // The plaque's fade-in on the fake clock before it is measured, here and below: the stimulus.
         harness.App.RunFrames(12);
         var (left, right, top, bottom) = Assert.IsType<(float, float, float, float)>(view.Band);
         Divuvo.Engine.Scene.Behaviour?[] topLeft = [hud.Shell!.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton, host.PlaneMode.EntryKey,
@@ -228,6 +240,7 @@ public sealed class WorldHintWindowTests
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         host.ReferenceSetFpsEnabled(true);
+        // Not yet a wait on a state: as above, the top row's keys take these frames to stand still.
         harness.App.RunFrames(150);
         DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
         var layer = (RectTransform)view.Transform;
@@ -249,6 +262,7 @@ public sealed class WorldHintWindowTests
 
         host.HideWorldHint(atOnce: true);
         host.ShowWorldHint(DivuvoWorldHints.Find("antarctica_frost")!, 3f, rules: false);
+        // The plaque's fade-in on the fake clock before it is measured: the stimulus.
         harness.App.RunFrames(12);
         var (left, _, _, _) = Assert.IsType<(float, float, float, float)>(view.Band);
         Assert.True(fps.X + fps.Width <= left + 1e-4f, "the band reaches over the readout");
@@ -299,13 +313,14 @@ public sealed class WorldHintWindowTests
         Assert.True(OnPlaque(), "the forced hint did not show once the screen had gone");
         Assert.Equal(1, Shown());
         Assert.True(capture.Lines.ToList().FindIndex(l => l.Text.StartsWith("DIVUVO_MVP_WORLD_HINT shown ", StringComparison.Ordinal)) > lifted, "shown before the lift");
+        // Frames for the kept picture: the stimulus.
         harness.App.RunFrames(20);
         KeepShot(harness, "world-hint-forced-after-lift.png");
 
         // A pause takes the plaque down and play brings it back: only the player's tap closes a forced hint.
         var pointer = new HudPointer(harness.App);
         host.ToggleUserPause();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.WorldHintView is not { OnScreen: true }, "the plaque taken down over the paused game");
         Assert.False(host.WorldHintView is { OnScreen: true }, "the plaque stayed over the paused game");
         host.ToggleUserPause();
         for (int i = 0; i < 60 && !OnPlaque(); i++)
@@ -324,6 +339,7 @@ public sealed class WorldHintWindowTests
         }
         Assert.True(host.Session != before, "Try again did not start a new session");
         Assert.True(OnPlaque(), "the forced hint is not on its plaque after Try again");
+        // Frames for the kept picture: the stimulus.
         harness.App.RunFrames(20);
         KeepShot(harness, "world-hint-forced-after-try-again.png");
     }

@@ -79,7 +79,7 @@ public sealed class WorldLooksWindowTests
                     harness.App.RunFrame();
                     Assert.True(harness.RunUntilRunning() > 0, world + " did not load");
                 }
-                harness.App.RunFrames(8);
+                harness.RunUntilSettled();
                 string path = Path.Combine(AppContext.BaseDirectory, "world-" + world + ".png");
                 harness.App.TakeScreenshot(path);
                 harness.App.RunFrame();
@@ -112,7 +112,7 @@ public sealed class WorldLooksWindowTests
 
                     // The world's pictures switched off take the wall away; back on, it returns.
                     harness.Host._worldPicturesHidden = true;
-                    harness.App.RunFrames(2);
+                    harness.RunUntil(() => props.Hidden, "the world's pictures taken away");
                     string bare = Path.Combine(AppContext.BaseDirectory, "world-bathtub-pictures-hidden.png");
                     harness.App.TakeScreenshot(bare);
                     harness.App.RunFrame();
@@ -124,7 +124,7 @@ public sealed class WorldLooksWindowTests
                     Assert.True(props.Hidden);
                     Assert.True(groutShown > 500 && groutHidden * 4 < groutShown, groutHidden + " grout pixels hidden against " + groutShown + " shown");
                     harness.Host._worldPicturesHidden = false;
-                    harness.App.RunFrames(2);
+                    harness.RunUntil(() => !props.Hidden, "the world's pictures back");
                     Assert.False(props.Hidden);
                 }
             }
@@ -179,7 +179,7 @@ public sealed class WorldLooksWindowTests
             Assert.True(host.SwitchWorld(look.World));
             harness.App.RunFrame();
             Assert.True(harness.RunUntilRunning() > 0, look.World + " did not load");
-            harness.App.RunFrames(2);
+            harness.RunUntilSettled();
             Divuvo.World.DivuvoWorldDefinition world = host.CurrentWorld;
             var presentation = Assert.IsType<Divuvo.Presentation.DivuvoWorldPresentation>(host.WorldPresentation);
             void Expect(bool ok, string what)
@@ -225,6 +225,7 @@ public sealed class WorldLooksWindowTests
                     && host.ForegroundOceanLowerMaterial is null && WaterOnEvery(), "the one-strip sea");
                 host.SetOceanRendering(host.seaDrawMode, Divuvo.Presentation.DivuvoOceanRenderDetail.Detailed, host.seaSkinIndex);
                 Expect(host.WaterLowerMaterial is not null && host.ForegroundOceanLowerMaterial is not null && WaterOnEvery(), "the two-strip sea");
+                // Frames drawn with the materials made again, which must draw: the stimulus.
                 harness.App.RunFrames(2);
             }
 
@@ -254,7 +255,7 @@ public sealed class WorldLooksWindowTests
             Assert.True(host.SwitchWorld("sea"));
             harness.App.RunFrame();
             Assert.True(harness.RunUntilRunning() > 0, "the sea after " + look.World + " did not load");
-            harness.App.RunFrames(2);
+            harness.RunUntilSettled();
             presentation = Assert.IsType<Divuvo.Presentation.DivuvoWorldPresentation>(host.WorldPresentation);
             string back = "back at sea from " + look.World + ": ";
             Expect(!host.WorldLookApplied, back + "the look stayed on");
@@ -290,7 +291,7 @@ public sealed class WorldLooksWindowTests
             _ => null,
         });
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(2);
+        harness.RunUntilSettled();
         var floor = Assert.IsType<Divuvo.Presentation.DivuvoWorldPresentation>(harness.Host.WorldPresentation).FloorLook;
         float scale = harness.Host._worldScale;
         foreach (Divuvo.Engine.Graphics.Material m in new[] { floor.Silt, floor.Bedrock })

@@ -61,7 +61,7 @@ public sealed class WorldPolarFrameTests
         using var harness = new HostHarness(headless: false);
         harness.RunUntilRunningIn("antarctica");
         DivuvoHost host = harness.Host;
-        harness.App.RunFrames(6);
+        harness.RunUntil(() => harness.Settled && host.WorldPolarSky is { Snow: not null } drawn && SnowQuads(drawn) > 0, "the polar sky drawing its snow");
         DivuvoWorldSnow snow = DivuvoWorlds.Antarctica.Snow!;
         DivuvoWorldPolarPresentation sky = Assert.IsType<DivuvoWorldPolarPresentation>(host.WorldPolarSky);
         Assert.NotNull(sky.Snow);

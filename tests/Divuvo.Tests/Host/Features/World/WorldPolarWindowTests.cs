@@ -17,7 +17,7 @@ public sealed class WorldPolarWindowTests
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
         harness.Clock.AutoStep = 1.0 / 20.0;
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => harness.Host.WorldFloes is { LastQuadCount: > 0 }, "the floes drawn");
         DivuvoHost host = harness.Host;
         Assert.NotNull(host.WorldFloes);
         Assert.Equal(14, host.WorldFloes!.WholeCount);
@@ -28,7 +28,8 @@ public sealed class WorldPolarWindowTests
         Assert.False(host.PressWorldButton());
 
         host.HandleFireworksTap();
-        harness.App.RunFrames(60);
+        harness.RunUntil(() => host.WorldFireworksPresenter is { Bursts: >= 1 } && host.WorldSound is { FireworkCount: >= 4 },
+            () => $"a rocket bursting and the show heard (bursts {host.WorldFireworksPresenter?.Bursts}, heard {host.WorldSound?.FireworkCount})");
         Assert.NotNull(host.WorldFireworksPresenter);
         // A tap is one volley of the show's three rockets.
         Assert.Equal(1, host.WorldFireworksPresenter!.Volleys);
@@ -39,7 +40,7 @@ public sealed class WorldPolarWindowTests
         Assert.True(host.SwitchWorld("sea"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilSettled();
         Assert.Null(host.WorldFloes);
         Assert.Null(host.WorldFireworksPresenter);
         Assert.False(host.PressWorldButton());
@@ -55,7 +56,7 @@ public sealed class WorldPolarWindowTests
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
         DivuvoHost host = harness.Host;
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => harness.Settled && host.WorldFloes is not null, "the polar session settled with its floes");
         Assert.NotNull(host.WorldFloes);
         int pieces = host.WorldFloes!.PieceCount;
         host.WorldToolInput!.SetTelegraph(5);
@@ -69,6 +70,7 @@ public sealed class WorldPolarWindowTests
         }
         Assert.True(host.WorldFloes.BowCracks > 0, $"no floe cracked on the bow: {host.WorldFloes.BowPushes} pushed, {host.WorldFloes.WholeCount} whole");
         Assert.True(host.WorldFloes.PieceCount >= pieces + 2, $"a cracked floe left {host.WorldFloes.PieceCount - pieces} pieces");
+        // Frames for the pieces to draw, in the kept picture too: the stimulus.
         harness.App.RunFrames(4);
         Assert.True(host.WorldFloes.LastQuadCount > 0);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "world-floes-cracked.png"));

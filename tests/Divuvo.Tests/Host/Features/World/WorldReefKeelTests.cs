@@ -21,7 +21,7 @@ public sealed class WorldReefKeelTests
         harness.Host.SelectShip(shipId);
         Assert.True(harness.Host.SwitchWorld("reef"));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(4);
+        harness.RunUntilSettled();
 
         DivuvoWorldReef reef = DivuvoWorlds.Reef.Reef!;
         var ship = harness.Host.SelectedShipEntry;

@@ -16,7 +16,7 @@ public sealed class WorldSeabedFrameWindowTests
         using var harness = new HostHarness(headless: false);
         harness.RunUntilRunningIn("bermuda");
         DivuvoHost host = harness.Host;
-        harness.App.RunFrames(4);
+        harness.RunUntil(() => harness.Settled && host.WorldSeabedLook is not null, "the trench's dressing up");
         DivuvoWorldSeabedLookPresentation look = Assert.IsType<DivuvoWorldSeabedLookPresentation>(host.WorldSeabedLook);
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
         Material silt = host.WorldPresentation!.FloorLook.Silt;
