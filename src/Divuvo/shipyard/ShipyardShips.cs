@@ -53,11 +53,13 @@ public sealed class ShipyardShips
         (ShipyardWriterInput input, int elements) = Input(grid, laid, drive, id, ShipyardNames.Card(name), estimate);
         byte[] definition = ShipyardWriter.WriteDefinition(input);
         int build = Interlocked.Increment(ref _builds);
-        int pw = laid.Width * ExteriorPixelsPerEngineCell, ph = laid.Height * ExteriorPixelsPerEngineCell;
-        var entry = Entry(id, ShipyardNames.Card(name), laid, definition, pw, ph, input, draft);
-        var copy = grid.Clone();
         List<Layer> layers = DrawnLayers(grid);
-        Func<DivuvoPngFileTexture> paint = () => Exterior(copy, laid, waterRow, layers);
+        DivuvoShipPictureReach reach = ShipyardPictureReach.Of(laid, layers);
+        int pw = reach.Width * ExteriorPixelsPerEngineCell, ph = reach.Height * ExteriorPixelsPerEngineCell;
+        var entry = Entry(id, ShipyardNames.Card(name), laid, definition, pw, ph, input, draft);
+        entry.RuntimeExteriorReach = reach;
+        var copy = grid.Clone();
+        Func<DivuvoPngFileTexture> paint = () => Exterior(copy, laid, reach, waterRow, layers);
         var built = new ShipyardBuilt
         {
             Entry = entry,
@@ -135,12 +137,15 @@ public sealed class ShipyardShips
         _rememberedGrid = key is null ? null : grid?.Clone();
     }
 
-    private static DivuvoPngFileTexture Exterior(ShipyardGrid grid, ShipyardLaid laid, double waterRow, List<Layer> layers)
+    /// <summary>The ship's picture at sea: its cells and its parts' pictures over the whole box they reach, so a flag
+    /// flying above the highest cell is in it.</summary>
+    private static DivuvoPngFileTexture Exterior(ShipyardGrid grid, ShipyardLaid laid, DivuvoShipPictureReach reach, double waterRow, List<Layer> layers)
     {
         int ppc = 2 * ExteriorPixelsPerEngineCell;
-        byte[] rgba = ShipyardPicture.Picture(grid, laid.C0, laid.R0, laid.C1, laid.R1, ppc, waterRow, bleed: true);
-        int w = (laid.C1 - laid.C0 + 1) * ppc, h = (laid.R1 - laid.R0 + 1) * ppc;
-        LayOver(rgba, w, h, layers, 2 * laid.C0, 2 * laid.R0, ExteriorPixelsPerEngineCell);
+        (int c0, int r0, int c1, int r1) = ShipyardPictureReach.GridBox(laid, reach);
+        byte[] rgba = ShipyardPicture.Picture(grid, c0, r0, c1, r1, ppc, waterRow, bleed: true);
+        int w = (c1 - c0 + 1) * ppc, h = (r1 - r0 + 1) * ppc;
+        LayOver(rgba, w, h, layers, 2 * c0, 2 * r0, ExteriorPixelsPerEngineCell);
         return new DivuvoPngFileTexture(ShipyardPng.Encode(rgba, w, h), w, h);
     }
 

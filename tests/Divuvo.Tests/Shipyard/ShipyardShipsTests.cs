@@ -32,7 +32,10 @@ public class ShipyardShipsTests
         Assert.True(registry.TryGetExterior(built.Entry, out IDivuvoShipTexture? texture));
         Assert.Same(built.Exterior, texture);
         Assert.Equal((built.Entry.RuntimeExteriorWidth, built.Entry.RuntimeExteriorHeight), (texture!.Width, texture.Height));
-        Assert.Equal(built.Result.Width * ShipyardShips.ExteriorPixelsPerEngineCell, texture.Width);
+        // The picture holds the cells at 16 pixels a cell, and as much more as the tug's parts reach past them.
+        DivuvoShipPictureReach reach = built.Entry.RuntimeExteriorReach!;
+        Assert.Equal((reach.Width * ShipyardShips.ExteriorPixelsPerEngineCell, reach.Height * ShipyardShips.ExteriorPixelsPerEngineCell), (texture.Width, texture.Height));
+        Assert.Equal((built.Result.Width, built.Result.Height), (reach.GridWidth, reach.GridHeight));
         Assert.True(built.Result.Elements >= 5);
         Assert.Equal(1f, registry.Thrust(new DivuvoShipCatalogEntry { Id = "galleon" }));
 
@@ -57,8 +60,11 @@ public class ShipyardShipsTests
         ShipyardItem hullItem = work.Layout()!.Hull!;
         ShipyardItem part = work.Layout()!.Items.First(i => i.Part >= 0 && i.W > 3 && i.H > 2);
         ShipyardLaid laid = ShipyardWriter.Lay(work.G);
+        // The picture's top left, in engine cells of the grid: the cells' own, moved out by what the parts reach past them.
+        DivuvoShipPictureReach reach = first.Entry.RuntimeExteriorReach!;
+        float x0 = 2 * laid.C0 + reach.Left, y0 = 2 * laid.R0 - (reach.Bottom + reach.Height - reach.GridHeight);
         (int X, int Y) At(float ex, float ey) =>
-            ((int)((ex - 2 * laid.C0) * ShipyardShips.ExteriorPixelsPerEngineCell), (int)((ey - 2 * laid.R0) * ShipyardShips.ExteriorPixelsPerEngineCell));
+            ((int)((ex - x0) * ShipyardShips.ExteriorPixelsPerEngineCell), (int)((ey - y0) * ShipyardShips.ExteriorPixelsPerEngineCell));
 
         var hull = work.DrawnHull!;
         hull.Top = ShipyardWork.Paints[2] | ShipyardSpritePixels.PaintedBit;
@@ -94,6 +100,73 @@ public class ShipyardShipsTests
 
         Assert.True(differ > 100, $"the name shows on the hull at sea ({differ} pixels differ)");
         Assert.NotNull(first.Exterior);
+    }
+
+    public static TheoryData<string, bool> Reaching => new()
+    {
+        // A flag flies above the mast's highest cell.
+        { "flag mast", true },
+        // A ship of cells alone has nothing outside its cells.
+        { "kit barge", false },
+    };
+
+    /// <summary>The ship's picture at sea holds its parts' pictures where they reach past the cells (the flag above
+    /// its mast head was cut at the highest cell), and holds the cells exactly where the picture of the cells alone
+    /// had them, so the picture never slides against the hull.</summary>
+    [Theory]
+    [MemberData(nameof(Reaching))]
+    public void TheSeaPictureHoldsThePartsWhereTheyReachPastTheCells(string ship, bool reachesAbove)
+    {
+        ShipyardGrid grid = Divuvo.Tests.Host.Features.Shipyard.ShipyardLaunchSeaTests.Make(ship);
+        ShipyardLaid laid = ShipyardWriter.Lay(grid);
+        List<ShipyardShips.Layer> layers = ShipyardShips.DrawnLayers(grid);
+        (byte[] rgba, int w, int h, ShipyardBuilt built) = Picture(new ShipyardShips(new DivuvoRuntimeShipRegistry()), grid, "shipyard-test-reach");
+        DivuvoShipPictureReach reach = built.Entry.RuntimeExteriorReach!;
+        const int px = ShipyardShips.ExteriorPixelsPerEngineCell;
+        Assert.Equal((reach.Width * px, reach.Height * px), (w, h));
+        int above = (reach.Bottom + reach.Height - reach.GridHeight) * px;
+
+        // Opaque pixels in the rows over the highest cells, and cells up there the sea must draw on their own.
+        int over = 0;
+        for (int i = 0; i < above * w; i++)
+        {
+            over += rgba[4 * i + 3] > 127 ? 1 : 0;
+        }
+        Assert.Equal(reachesAbove, over > 100);
+        Assert.Equal(reachesAbove, reach.Cells.Any(c => c.Y >= reach.GridHeight));
+        if (!reachesAbove)
+        {
+            Assert.Equal((0, 0, laid.Width, laid.Height), (reach.Left, reach.Bottom, reach.Width, reach.Height));
+            Assert.Empty(reach.Cells);
+        }
+
+        // The cells' box of the picture, pixel for pixel, as the picture of that box alone paints it.
+        double draft = ShipyardEstimate.UprightDraft(laid);
+        double waterRow = double.IsNaN(draft) ? double.NaN : laid.BottomRow + 1 - draft;
+        byte[] alone = ShipyardPicture.Picture(grid, laid.C0, laid.R0, laid.C1, laid.R1, 2 * px, waterRow, bleed: true);
+        int aw = laid.Width * px, ah = laid.Height * px, ox = -reach.Left * px, differ = 0, solid = 0;
+        ShipyardShips.LayOver(alone, aw, ah, layers, 2 * laid.C0, 2 * laid.R0, px);
+        for (int y = 0; y < ah; y++)
+        {
+            for (int x = 0; x < aw; x++)
+            {
+                int a = 4 * (x + y * aw), b = 4 * (x + ox + (y + above) * w);
+                if (alone[a + 3] <= 127)
+                {
+                    continue;
+                }
+                solid++;
+                int most = 0;
+                for (int k = 0; k < 4; k++)
+                {
+                    most = Math.Max(most, Math.Abs(alone[a + k] - rgba[b + k]));
+                }
+                // The colour bled into the clear border reaches further in the larger box and tints a soft part edge
+                // laid over it by a level or two; a picture slid against its cells differs by far more.
+                differ += most > 8 ? 1 : 0;
+            }
+        }
+        Assert.True(solid > 1000 && differ == 0, $"{ship}: {differ} of {solid} pixels of the cells' box differ from the picture of the box alone");
     }
 
     private static (byte[] Rgba, int W, int H, ShipyardBuilt Built) Picture(ShipyardShips ships, ShipyardGrid grid, string id)

@@ -11,6 +11,9 @@
 // A plane's scorched skin chars towards _PelwickPlaneChar.rgb by its rot (0 on sound skin, the scorch painted in as
 // it burns), as far as _PelwickPlaneChar.a lets it: plane sessions set it, every other ship has 0 and no char.
 uniform sampler2D _MainTex;
+// Where a point's picture coordinate falls in the picture (xy scale, zw offset): a picture that reaches past the
+// ship's cells holds them in part of it. Everything else keyed to the hull (wear, frost, gold) keeps the coordinate.
+uniform vec4 _MainTex_ST = vec4(1.0, 1.0, 0.0, 0.0);
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
 uniform vec4 _PelwickLampSpot = vec4(0.0, 0.0, 1.0, 0.0);
@@ -54,6 +57,7 @@ layout(location = 6) in vec2 vertexPointWear;
 layout(location = 7) in float vertexPointIndex;
 uniform mat4 _MatrixMVP;
 out vec2 v_uv;
+out vec2 v_picture;
 out vec4 v_color;
 out vec4 v_state;
 out vec2 v_wear;
@@ -63,6 +67,7 @@ void main()
 {
     // V counts up from the keel, and the loaded picture keeps its bottom row first, so V samples it as it is.
     v_uv = vertexTexCoord;
+    v_picture = vertexTexCoord * _MainTex_ST.xy + _MainTex_ST.zw;
     v_color = vertexColor;
     v_state = vertexPointState;
     v_wear = vertexPointWear;
@@ -83,6 +88,7 @@ void main()
 #fragment
 #include Shaders/Pelwick/Stages/EventLightGrid
 in vec2 v_uv;
+in vec2 v_picture;
 in vec4 v_color;
 in vec4 v_state;
 in vec2 v_wear;
@@ -91,10 +97,10 @@ flat in float v_skirt;
 out vec4 fragColor;
 void main()
 {
-    vec4 picture = texture(_MainTex, v_uv);
+    vec4 picture = texture(_MainTex, v_picture);
     // Beyond the outline only the picture shows: where it is clear there is no hull to fill with material colour,
     // and past its edge the clamped border would smear into a streak.
-    if (v_skirt > 0.5 && (picture.a <= 0.5 || any(lessThan(v_uv, vec2(0.0))) || any(greaterThan(v_uv, vec2(1.0)))))
+    if (v_skirt > 0.5 && (picture.a <= 0.5 || any(lessThan(v_picture, vec2(0.0))) || any(greaterThan(v_picture, vec2(1.0)))))
     {
         discard;
     }

@@ -280,6 +280,16 @@ public static class DivuvoShipCatalog
         return new Vector2((float)w / texture.Width, (float)h / texture.Height);
     }
 
+    /// <summary>The hull material's picture transform for a ship (xy scale, zw offset): the picture fitted into its
+    /// texture (<see cref="PictureUvScale"/>), and within the picture the place of the ship's cells when the picture
+    /// reaches past them.</summary>
+    public static Vector4 PictureUvTransform(DivuvoShipCatalogEntry? entry, IDivuvoShipTexture? texture)
+    {
+        Vector2 fit = PictureUvScale(entry, texture);
+        Vector4 reach = entry?.RuntimeExteriorReach?.UvTransform ?? new Vector4(1f, 1f, 0f, 0f);
+        return new Vector4(reach.X * fit.X, reach.Y * fit.Y, reach.Z * fit.X, reach.W * fit.Y);
+    }
+
     private static int NextPowerOfTwo(int value)
     {
         int p = 1;

@@ -54,6 +54,11 @@ public sealed class DivuvoShipCatalogEntry
     public int RuntimePositionCount { get; set; }
     public int RuntimeTriangleIndexCount { get; set; }
 
+    /// <summary>How far the exterior picture reaches past the ship's cells; none for a picture of its cells alone
+    /// (every ship of the catalogue). The yard sets it for the ships it builds.</summary>
+    [JsonIgnore]
+    public DivuvoShipPictureReach? RuntimeExteriorReach { get; set; }
+
     [JsonIgnore]
     public DivuvoShipBundleStatus BundleStatus => (DivuvoShipBundleStatus)BundleStatusValue;
 

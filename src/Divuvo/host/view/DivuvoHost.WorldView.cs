@@ -140,6 +140,10 @@ public sealed partial class DivuvoHost
             _worldPresentation.PerformanceMeter = PresentationPerformanceMeter;
             _worldPresentation.SeabedImpacts.IcebergHit = _icebergHitAnalytics ??= AnalyticsIcebergHit;
             _worldPresentation.OutlineSkirtMetres = ResolveOutlineSkirtMetres();
+            // A yard ship's picture reaches past its cells (a flag above its mast head): the hull samples it where its
+            // cells lie in it, and the band shows what lies beyond them.
+            DivuvoShipCatalogEntry? shipEntry = SelectedShipEntryOrNull;
+            _worldPresentation.PlacePicture(DivuvoShipCatalog.PictureUvTransform(shipEntry, picture), shipEntry?.RuntimeExteriorReach);
             if (_managedEmptyWorld)
             {
                 _worldPresentation.EnterEmptyWorld();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
@@ -10,7 +11,9 @@ namespace Divuvo.Presentation;
 /// the mitred outward direction of each end so neighbouring quads meet at the corners. Each outer corner is kept as
 /// an offset along and across its edge, so it turns and stretches with the edge as the hull moves and bends; its
 /// picture coordinate is where the birth triangle's picture map puts it. A quad whose edge no longer bounds a drawn
-/// triangle (torn off, cut away) is left out, so no band hangs where hull was.
+/// triangle (torn off, cut away) is left out, so no band hangs where hull was. A picture that reaches past the cells
+/// (<see cref="DivuvoShipPictureReach"/>) adds a patch over each cell it covers with no structure, hung on an outline
+/// edge the same way: the fly of a flag above its mast head is drawn, as is an anchor too thin to be structure.
 /// </summary>
 public sealed class DivuvoShipSkirt
 {
@@ -34,7 +37,7 @@ public sealed class DivuvoShipSkirt
         Width = width;
     }
 
-    /// <summary>Metres the band reaches out from the outline.</summary>
+    /// <summary>Metres the band reaches out from the outline (0 when only patches are drawn).</summary>
     public float Width { get; }
 
     /// <summary>Band corners, four a quad: inner start, inner end, outer end, outer start.</summary>
@@ -43,17 +46,20 @@ public sealed class DivuvoShipSkirt
     /// <summary>The hull points the band hangs on; <see cref="Place"/> takes their positions in this order.</summary>
     public ReadOnlySpan<int> Points => _points;
 
-    /// <summary>Outline quads.</summary>
+    /// <summary>Outline quads, then patches.</summary>
     public int QuadCount => _quadEdges.Length;
 
     /// <summary>
     /// The band of a ship as born: its render vertices (positions and picture coordinates), its first
-    /// <paramref name="count"/> triangle indices and the skirt width in metres. Null when there is no band to draw (no
-    /// width, no outline).
+    /// <paramref name="count"/> triangle indices and the skirt width in metres, with a patch over each cell of
+    /// <paramref name="reach"/> that the picture covers without structure. Null when there is nothing to draw (no
+    /// width and no such cell, no outline).
     /// </summary>
-    public static DivuvoShipSkirt? Build(ReadOnlySpan<ShipRenderVertex> vertices, ReadOnlySpan<int> indices, int count, float width)
+    public static DivuvoShipSkirt? Build(ReadOnlySpan<ShipRenderVertex> vertices, ReadOnlySpan<int> indices, int count, float width,
+        DivuvoShipPictureReach? reach = null)
     {
-        if (!float.IsFinite(width) || width <= 0f || count < 3 || count > indices.Length)
+        bool band = float.IsFinite(width) && width > 0f;
+        if ((!band && reach is not { Cells.Count: > 0 }) || count < 3 || count > indices.Length)
         {
             return null;
         }
@@ -118,11 +124,17 @@ public sealed class DivuvoShipSkirt
             return at;
         }
         var quads = new List<long>(edges.Count);
+        var maps = new Matrix3x2?[edges.Count];
         for (int i = 0; i < edges.Count; i++)
         {
             Vector2 n = normals[i];
             (int a, int b, int c) = edges[i];
             if (n == Vector2.Zero || !TryPictureMap(vertices, a, b, c, out Matrix3x2 map))
+            {
+                continue;
+            }
+            maps[i] = map;
+            if (!band)
             {
                 continue;
             }
@@ -137,7 +149,72 @@ public sealed class DivuvoShipSkirt
             corners.Add(new Corner(a, ka, ka, kb, Vector2.Dot(outA, d), Vector2.Dot(outA, across), Vector2.Transform(pa + outA, map), d));
             quads.Add(EdgeKey(a, b));
         }
-        return quads.Count == 0 ? null : new DivuvoShipSkirt(corners.ToArray(), quads.ToArray(), points.ToArray(), width);
+        if (reach is not null)
+        {
+            AddPatches(vertices, reach, edges, maps, corners, quads, Compact);
+        }
+        return quads.Count == 0 ? null : new DivuvoShipSkirt(corners.ToArray(), quads.ToArray(), points.ToArray(), band ? width : 0f);
+    }
+
+    /// <summary>
+    /// A patch over each cell the picture covers with no structure (a flag above its mast head, an anchor on the deck):
+    /// the cell's square of picture, hung on the outline edge nearest to it as born, so it moves and turns with that
+    /// edge and goes when the edge does. The cell holds nothing else of the picture, so no patch shows a piece of hull
+    /// that has left.
+    /// </summary>
+    private static void AddPatches(ReadOnlySpan<ShipRenderVertex> vertices, DivuvoShipPictureReach reach, List<(int A, int B, int C)> edges,
+        Matrix3x2?[] maps, List<Corner> corners, List<long> quads, Func<int, int> compact)
+    {
+        int first = Array.FindIndex(maps, m => m.HasValue);
+        if (first < 0 || !Matrix3x2.Invert(maps[first]!.Value, out Matrix3x2 toBirth))
+        {
+            return;
+        }
+        Span<Vector2> square = stackalloc Vector2[4];
+        foreach ((int x, int y) in reach.Cells)
+        {
+            square[0] = new Vector2((float)x / reach.GridWidth, (float)y / reach.GridHeight);
+            square[1] = new Vector2((float)(x + 1) / reach.GridWidth, (float)y / reach.GridHeight);
+            square[2] = new Vector2((float)(x + 1) / reach.GridWidth, (float)(y + 1) / reach.GridHeight);
+            square[3] = new Vector2((float)x / reach.GridWidth, (float)(y + 1) / reach.GridHeight);
+            Vector2 middle = Vector2.Transform((square[0] + square[2]) * 0.5f, toBirth);
+            int nearest = -1;
+            float best = float.PositiveInfinity;
+            for (int i = 0; i < edges.Count; i++)
+            {
+                if (maps[i] is null)
+                {
+                    continue;
+                }
+                float distance = DistanceToSegment(middle, At(vertices, edges[i].A), At(vertices, edges[i].B));
+                if (distance < best)
+                {
+                    (best, nearest) = (distance, i);
+                }
+            }
+            if (nearest < 0 || !Matrix3x2.Invert(maps[nearest]!.Value, out Matrix3x2 back))
+            {
+                continue;
+            }
+            (int a, int b, _) = edges[nearest];
+            Vector2 pa = At(vertices, a);
+            Vector2 d = Vector2.Normalize(At(vertices, b) - pa);
+            var across = new Vector2(-d.Y, d.X);
+            int ka = compact(a), kb = compact(b);
+            for (int k = 0; k < 4; k++)
+            {
+                Vector2 from = Vector2.Transform(square[k], back) - pa;
+                corners.Add(new Corner(a, ka, ka, kb, Vector2.Dot(from, d), Vector2.Dot(from, across), square[k], d));
+            }
+            quads.Add(EdgeKey(a, b));
+        }
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
     }
 
     /// <summary>Where every band corner stands when the outline points (<see cref="Points"/>, in order) stand at

@@ -207,6 +207,19 @@ public sealed class DivuvoWorldPresentation : IDisposable
         set => Secondary.OutlineSkirtMetres = value;
     }
 
+    /// <summary>How far the ship's picture reaches past its cells (none: it is a picture of its cells alone); the
+    /// cells it covers with no structure are drawn with the band outside the outline.</summary>
+    public DivuvoShipPictureReach? PictureReach { get; private set; }
+
+    /// <summary>Where the ship's picture coordinates fall in its picture (xy scale, zw offset, as
+    /// <see cref="DivuvoShipCatalog.PictureUvTransform"/> gives it) and how far the picture reaches past the cells.</summary>
+    public void PlacePicture(Vector4 uvTransform, DivuvoShipPictureReach? reach)
+    {
+        ShipMaterial.MainTextureScale = new Vector2(uvTransform.X, uvTransform.Y);
+        ShipMaterial.MainTextureOffset = new Vector2(uvTransform.Z, uvTransform.W);
+        PictureReach = reach;
+    }
+
     /// <summary>The session goes on without any ship: only the sea, its floor and the sky are drawn.</summary>
     public bool EmptyWorld { get; private set; }
 
@@ -1230,7 +1243,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
                 ToSigned(frame.Triangles.AsSpan(0, frame.TriangleIndexCount)), frame.TriangleIndexCount);
             BirthOutlines.SetOutlineSkirtWidth(0, OutlineSkirtMetres);
             Ship.SkirtMesh.Skirt = DivuvoShipSkirt.Build(frame.Vertices.AsSpan(0, frame.VertexCount),
-                ToSigned(frame.Triangles.AsSpan(0, frame.TriangleIndexCount)), frame.TriangleIndexCount, BirthOutlines.OutlineSkirtWidth(0));
+                ToSigned(frame.Triangles.AsSpan(0, frame.TriangleIndexCount)), frame.TriangleIndexCount, BirthOutlines.OutlineSkirtWidth(0), PictureReach);
         }
         _envelopeTopology = topology;
         _envelopeDefinition = definition;

@@ -300,6 +300,30 @@ public sealed class ShipCatalogTests : IDisposable
         Assert.Equal(new System.Numerics.Vector2(sx, sy), DivuvoShipCatalog.PictureUvScale(entry, new MemoryShipResources.FakeTexture(tw, th)));
     }
 
+    /// <summary>A point's picture coordinate runs over the ship's cells; where the picture reaches past them it must
+    /// land on the same cell of the picture, or the picture slides against the hull.</summary>
+    [Theory]
+    [InlineData("picture of its cells alone", 0, 0, 4, 2, 0f, 0f, 0f, 0f)]
+    [InlineData("picture of its cells alone", 0, 0, 4, 2, 1f, 1f, 1f, 1f)]
+    [InlineData("cells in the lower middle", -2, -1, 8, 6, 0f, 0f, 0.25f, 1f / 6f)]
+    [InlineData("cells in the lower middle", -2, -1, 8, 6, 1f, 1f, 0.75f, 0.5f)]
+    [InlineData("cells in the lower middle", -2, -1, 8, 6, 0.25f, 0.5f, 0.375f, 1f / 3f)]
+    public void APictureThatReachesPastTheCellsHoldsThemWhereTheyLie(string picture, int left, int bottom, int width, int height,
+        float u, float v, float pictureU, float pictureV)
+    {
+        // A 4 × 2 ship; its picture painted at 16 pixels a cell.
+        var entry = new DivuvoShipCatalogEntry
+        {
+            RuntimeExteriorWidth = width * 16,
+            RuntimeExteriorHeight = height * 16,
+            RuntimeExteriorReach = left == 0 && bottom == 0 && width == 4 && height == 2 ? null : new DivuvoShipPictureReach(4, 2, left, bottom, width, height, []),
+        };
+        System.Numerics.Vector4 st = DivuvoShipCatalog.PictureUvTransform(entry, new MemoryShipResources.FakeTexture(width * 16, height * 16));
+        var at = new System.Numerics.Vector2(u * st.X + st.Z, v * st.Y + st.W);
+        Assert.True(System.Numerics.Vector2.Distance(new System.Numerics.Vector2(pictureU, pictureV), at) < 1e-5f,
+            $"{picture}: ({u}, {v}) falls at {at} of the picture, not ({pictureU}, {pictureV})");
+    }
+
     [Theory]
     [InlineData(0f, 3f)]
     [InlineData(90f, 3f)]

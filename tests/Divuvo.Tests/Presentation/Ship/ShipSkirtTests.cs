@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Host;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 
@@ -83,6 +84,66 @@ public sealed class ShipSkirtTests
         }
         // The mitred corners close the band round the hull's corners.
         Assert.Superset(new HashSet<(float, float)> { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) }, pictureCorners);
+    }
+
+    // The picture reaches past the hull: a cell of it over the hull's right end and one beside its lower left corner
+    // hold picture and no structure.
+    private static readonly DivuvoShipPictureReach Reach = new(Columns, Rows, -2, 0, 6, 4, [(2, 2), (-1, 0)]);
+
+    /// <summary>A cell the picture covers with no structure (a flag above its mast head) gets a patch of picture over
+    /// exactly that cell, which goes where the hull goes; a hull with no band of its own still gets its patches.</summary>
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void APatchCoversEachCellThePictureHoldsWithoutStructure(string pose, float degrees, float dx, float dy)
+    {
+        ShipRenderVertex[] points = Points();
+        int[] triangles = Triangles();
+        foreach (float width in new[] { 0.5f, 0f })
+        {
+            DivuvoShipSkirt skirt = DivuvoShipSkirt.Build(points, triangles, triangles.Length, width, Reach)!;
+            Assert.NotNull(skirt);
+            int band = width > 0f ? DivuvoShipSkirt.Build(points, triangles, triangles.Length, width)!.QuadCount : 0;
+            Assert.Equal(band + Reach.Cells.Count, skirt.QuadCount);
+            Matrix3x2 move = Matrix3x2.CreateRotation(degrees * MathF.PI / 180f) * Matrix3x2.CreateTranslation(dx, dy);
+            var at = new Vector2[skirt.Points.Length];
+            for (int i = 0; i < at.Length; i++)
+            {
+                ShipRenderVertex p = points[skirt.Points[i]];
+                at[i] = Vector2.Transform(new Vector2(p.X, p.Y), move);
+            }
+            var corners = new Vector2[skirt.Corners.Length];
+            skirt.Place(at, corners);
+            for (int k = 0; k < Reach.Cells.Count; k++)
+            {
+                (int x, int y) = Reach.Cells[k];
+                var square = new HashSet<(float, float)>();
+                for (int j = 0; j < 4; j++)
+                {
+                    int i = 4 * (band + k) + j;
+                    Vector2 uv = skirt.Corners[i].Uv;
+                    square.Add((MathF.Round(uv.X * Columns, 3), MathF.Round(uv.Y * Rows, 3)));
+                    // The cell's corner as the hull was born (points at the cells' middles), carried by the pose.
+                    Vector2 expected = Vector2.Transform(new Vector2(uv.X * Columns - 0.5f, uv.Y * Rows - 0.5f), move);
+                    Assert.True(Vector2.Distance(expected, corners[i]) < 1e-3f,
+                        $"{pose}, band {width}: patch corner {j} over cell ({x}, {y}) stands at {corners[i]}, not at {expected}");
+                }
+                Assert.Equal(new HashSet<(float, float)> { (x, y), (x + 1, y), (x + 1, y + 1), (x, y + 1) }, square);
+            }
+        }
+    }
+
+    [Fact]
+    public void APatchGoesWithTheHullItHangsBeside()
+    {
+        ShipRenderVertex[] points = Points();
+        int[] born = Triangles();
+        DivuvoShipSkirt skirt = DivuvoShipSkirt.Build(points, born, born.Length, 0f, Reach)!;
+        // Square (0, 0) is gone: the patch beside it goes, the one over the right end stays.
+        uint[] torn = Triangles(without: true).Select(i => (uint)i).ToArray();
+        var output = new int[skirt.QuadCount * 6];
+        int drawn = skirt.Triangles(torn, torn.Length, output);
+        var patches = output.Take(drawn).Select(i => i / 4).ToHashSet();
+        Assert.Equal(new HashSet<int> { 0 }, patches);
     }
 
     [Fact]

@@ -62,6 +62,51 @@ public sealed class ShipyardSkirtWindowTests
         }
     }
 
+    /// <summary>The flag mast's cloth flies above its highest cell: the picture reaches past the cells there, and the
+    /// sea drew only up to the cells' edge, so the fly of the flag was cut away.</summary>
+    [HostWindowFact]
+    public void TheFlagFliesWholeAboveTheMastHead()
+    {
+        using var harness = new HostHarness(headless: false, frameSliced: false);
+        DivuvoHost host = harness.Host;
+        host.RequestOwnedRuntime(false);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        _ = host.LaunchShipyardShip(ShipyardLaunchSeaTests.Make("flag mast"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.RunUntil(() => host.WorldPresentation is { Ship.SkirtMesh.DrawnIndexCount: > 0 }, "the ship drawn with its band");
+        string path = Path.Combine(AppContext.BaseDirectory, "shipyard-flag-fly.png");
+        harness.App.TakeScreenshot(path);
+        harness.App.RunFrame();
+        ReadOnlySpan<Vector3> drawn = host.WorldPresentation!.Ship.ShipVertices;
+        Vector3 top = drawn[0];
+        foreach (Vector3 p in drawn)
+        {
+            top = p.Y > top.Y ? p : top;
+        }
+        Assert.True(host.WorldToolInput!.TryGetCamera(out CameraView camera));
+        Image shot = Raylib.LoadImage(path);
+        try
+        {
+            // The flag's red, read from more than a cell above the highest point (past the band along the outline)
+            // to 3 m above it, 3 m to either side: the cloth the cells do not hold.
+            int red = 0;
+            for (float dy = 0.6f; dy <= 3f; dy += 0.05f)
+            {
+                for (float dx = -3f; dx <= 3f; dx += 0.05f)
+                {
+                    Color c = PixelAt(shot, camera, new Vector2(top.X + dx, top.Y + dy));
+                    red += c.R > 150 && c.G < 110 && c.B < 110 ? 1 : 0;
+                }
+            }
+            Assert.True(red >= 40, $"{red} samples of the flag's red show above the highest point at ({top.X:F1}, {top.Y:F1})");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
     private static Color PixelAt(Image shot, CameraView camera, Vector2 world)
     {
         Vector3 pixel = camera.WorldToScreenPoint(new Vector3(world, 0f));
