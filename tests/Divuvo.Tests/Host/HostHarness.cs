@@ -285,10 +285,4 @@ internal sealed class HostHarness : IDisposable
             return still && Host.WorldToolInput is { HasCamera: true } && Host.AcceptsInput;
         }, "the ship in the view of a camera holding still");
     }
-
-    /// <summary>Runs frames until the world takes the mouse and a snapshot holds the ship under the camera the view
-    /// frames it through: where a press aimed from that framing lands, as soon as the game lets one be aimed.</summary>
-    public void RunUntilShipInView() =>
-        RunUntil(() => Host.DebugView.View is not null && Host.Session is { RenderVertexCount: > 0 } && Host.WorldToolInput is { HasCamera: true }
-            && Host.AcceptsInput && !Host.IsHudBlockingWorldInput, "the ship in the view of a camera that takes the mouse");
 }

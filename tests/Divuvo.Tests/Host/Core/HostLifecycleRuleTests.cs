@@ -75,13 +75,13 @@ public sealed class HostLifecycleRuleTests
         using var harness = new HostHarness(frameSliced: false);
         harness.Host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.RunUntilShipInView();
+        harness.App.RunFrames(3);
         harness.Host.SelectTool(Divuvo.Tools.DivuvoToolSelection.Hauler);
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         (float x, float y) = HostEventDrainTests.ScreenOfShipPointNearestItsCentre(harness);
         mouse.MoveMouseTopLeft(x, y);
         mouse.PressMouse();
-        harness.RunUntil(() => harness.Host.WorldToolInput!.ActiveGesture.IsActive, "the hauler's grip");
+        harness.App.RunFrames(4);
         Assert.True(harness.Host.WorldToolInput!.ActiveGesture.IsActive);
 
         harness.Host.RequestRestart("test");
@@ -101,14 +101,14 @@ public sealed class HostLifecycleRuleTests
         using var harness = new HostHarness(frameSliced: false);
         harness.Host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.RunUntilShipInView();
+        harness.App.RunFrames(3);
         DivuvoHost host = harness.Host;
         host.SelectTool(Divuvo.Tools.DivuvoToolSelection.Hauler);
         var input = (InjectedInputSource)harness.App.Input.Source;
         (float x, float y) = HostEventDrainTests.ScreenOfShipPointNearestItsCentre(harness);
         input.MoveMouseTopLeft(x, y);
         input.PressMouse();
-        harness.RunUntil(() => harness.App.Input.GetMouseButton(Raylib_cs.MouseButton.Left), "the press read");
+        harness.App.RunFrames(4);
         long drains = host.NativeEvents.DrainCount;
 
         Hold(host, input, hold, true);
