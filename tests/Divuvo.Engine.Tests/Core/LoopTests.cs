@@ -41,6 +41,7 @@ public sealed class LoopTests : IDisposable
         var probe = new GameObject("probe").AddComponent<RenderProbe>();
         probe.Seen = seen;
 
+        // Six frames on the fake clock, the stimulus the pattern is read over.
         _app.App.RunFrames(6);
 
         Assert.Equal(expected, seen.ToString());
@@ -72,6 +73,7 @@ public sealed class LoopTests : IDisposable
         _app.App.RenderFrameInterval = 2;
         _app.App.RenderQueueBuild += () => order.Add("queue:" + _app.App.Time.FrameCount);
 
+        // Two frames, the stimulus: the queue builds only on the second.
         _app.App.RunFrames(2);
 
         Assert.Equal(["update", "late", "update", "late", "queue:2"], order);
@@ -105,6 +107,7 @@ public sealed class LoopTests : IDisposable
         }
         _app.App.Routines.Start(Forever());
         _app.Input.Press(Raylib_cs.KeyboardKey.W);
+        // Ten warm-up frames and a hundred measured ones: the frames are the stimulus.
         _app.App.RunFrames(10);
 
         var allocated = SteadyAllocation.LeastOf(() => _app.App.RunFrames(100));

@@ -84,6 +84,7 @@ public sealed class RoutineTests : IDisposable
         }
 
         _host.StartRoutine(Body());
+        // The frames the routine steps over are the stimulus.
         _app.App.RunFrames(3);
 
         Assert.Equal([1, 2, 3, 4], steps);
@@ -124,6 +125,7 @@ public sealed class RoutineTests : IDisposable
         var routine = _host.StartRoutine(Body());
         _app.App.RunFrame();
         routine.Stop();
+        // Frames the stopped routine must not step in: the stimulus.
         _app.App.RunFrames(3);
 
         Assert.Equal(2, steps);
@@ -154,6 +156,7 @@ public sealed class RoutineTests : IDisposable
             case "destroy": GameObject.DestroyImmediate(_host.GameObject); break;
             case "stopAll": _host.StopAllRoutines(); break;
         }
+        // Frames the stopped routine must not step in: the stimulus.
         _app.App.RunFrames(2);
 
         Assert.Equal(1, steps);

@@ -242,7 +242,8 @@ public sealed class MaterialAndTextureWindowTests
 
             // A resized window resizes the screen-following targets with it.
             Raylib_cs.Raylib.SetWindowSize(400, 300);
-            app.RunFrames(2);
+            Frames.RunUntil(app, () => (app.ScreenWidth, app.ScreenHeight) == (400, 300) && late.Width == 100 && capture.Width == 64,
+                "the window and its targets at 400 × 300");
             Assert.Equal((400, 300), (app.ScreenWidth, app.ScreenHeight));
             Assert.Equal((100, 75), (late.Width, late.Height));
             Assert.Equal((64, 48), (capture.Width, capture.Height));

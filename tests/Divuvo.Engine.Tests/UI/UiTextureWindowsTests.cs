@@ -37,8 +37,7 @@ public sealed class UiTextureWindowsTests : IDisposable
             RectTransform root = Canvas();
             Picture(root, red, 40);
             Picture(root, green, 120);
-            first.RunFrames(2);
-            Assert.NotEqual(0u, red.GlId);
+            Frames.RunUntil(first, () => red.GlId != 0 && green.GlId != 0, "both pictures on the card");
             Assert.True(red.IsAlive && green.IsAlive);
             Assert.True(green.CpuPixels.IsEmpty, "a texture that keeps its pixels holds no copy while it is on the card");
         }
@@ -52,11 +51,13 @@ public sealed class UiTextureWindowsTests : IDisposable
         // Made first in the new context, the blue picture takes the ids the first window gave out.
         UiTexture blue = Solid(30, 30, 230, keep: false, "blue");
         Picture(canvas, blue, 200);
-        second.RunFrames(2);
+        Frames.RunUntil(second, () => blue.GlId != 0, "the blue picture on the card");
         red.Dispose();
         Picture(canvas, red, 40);
         Picture(canvas, green, 120);
-        second.RunFrames(2);
+        Frames.RunUntil(second, () => green.GlId != 0, "the green picture on the card again");
+        // One frame more draws all three pictures as they now stand.
+        second.RunFrame();
 
         string path = Path.Combine(_windows.Folder, "second.png");
         second.TakeScreenshot(path);
@@ -97,9 +98,7 @@ public sealed class UiTextureWindowsTests : IDisposable
             RectTransform rect = RectTransform.Create("packed", Canvas());
             rect.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, H / 2f - 40f), new Vector2(80, 80));
             rect.GameObject.AddComponent<UiImage>().Sprite = UiSprite.Create(packed, default, "packed");
-            window.RunFrames(2);
-            Assert.NotEqual(0u, packed.GlId);
-            Assert.Equal(0, packed.WaitingBytes);
+            Frames.RunUntil(window, () => packed.GlId != 0 && packed.WaitingBytes == 0, "the packed picture on the card");
 
             string path = Path.Combine(_windows.Folder, "packed.png");
             window.TakeScreenshot(path);

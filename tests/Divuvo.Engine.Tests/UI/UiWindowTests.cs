@@ -46,6 +46,8 @@ public sealed class UiWindowTests : IDisposable
         var screen = new TestScreen(nineSlice);
         EventSystemChecks.Ensure(app.Scene, null);
 
+        // Two frames lay the screen out and draw it before the pointer comes: on this loop, which waits on nothing
+        // outside it, the frames are the stimulus.
         app.RunFrames(2);
 
         // Hover and click the nine-slice button (window pixels are y down).
@@ -229,6 +231,7 @@ public sealed class UiWindowTests : IDisposable
         // raylib's matrices as it found them.
         var square = new SquareDrawer();
         app.RegisterDrawer(square);
+        // Three UI frames before the shot: the frames are the stimulus.
         app.RunFrames(3);
         var shot = Shot(app, "after-ui.png");
         try
@@ -269,6 +272,7 @@ public sealed class UiWindowTests : IDisposable
 
         const float Big = 48f;
         var reference = Word(root, font, "l", Big, new(700, 60));
+        // The words laid out and drawn on a loop that waits on nothing outside it: the frames are the stimulus.
         app.RunFrames(3);
         var shot = Shot(app, "thin-stems.png");
         try

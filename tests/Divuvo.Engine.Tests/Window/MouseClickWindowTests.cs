@@ -35,8 +35,8 @@ public sealed class MouseClickWindowTests : IDisposable
             LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
         });
         var recorder = new GameObject("buttons").AddComponent<ButtonRecorder>();
-        app.RunFrames(2);
-        Assert.True(RaylibMousePressQueue.Installed, "the button callback should be in place on Linux");
+        app.RunFrame();
+        Frames.RunUntil(app, () => RaylibMousePressQueue.Installed, "the button callback in place on Linux");
 
         nint display = XOpenDisplay(0);
         Assert.NotEqual(0, display);
@@ -45,7 +45,7 @@ public sealed class MouseClickWindowTests : IDisposable
             System.Numerics.Vector2 window = Raylib.GetWindowPosition();
             XTestFakeMotionEvent(display, -1, (int)window.X + 160, (int)window.Y + 120, 0);
             XSync(display, false);
-            app.RunFrames(3);
+            Frames.RunUntil(app, () => Raylib.GetMousePosition() is { X: 160, Y: 120 }, "the pointer over the window's middle");
             recorder.Seen.Clear();
 
             // Press and release reach the server together, before the next poll of the window.

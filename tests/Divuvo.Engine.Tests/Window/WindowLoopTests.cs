@@ -44,6 +44,7 @@ public sealed class WindowLoopTests : IDisposable
             app.RegisterDrawer(new RecordingDrawer(20, drawn, () => Raylib.DrawRectangle(100, 80, 40, 40, Square)));
             app.RegisterDrawer(new RecordingDrawer(10, drawn, () => Raylib.DrawRectangle(100, 80, 40, 40, Color.Black)));
 
+            // Four frames, the shot taken before the last: the frames are the stimulus the counts below check.
             app.RunFrames(3);
             app.TakeScreenshot(shot);
             app.RunFrame();

@@ -272,4 +272,43 @@ internal sealed class HostHarness : IDisposable
             return still;
         }, () => what + " standing still (last read " + last + ")");
     }
+
+    // Waits the HUD's, view's, core's, session's, loading's, catalogue's, input's, stepping's and diagnostics' tests share.
+
+    /// <summary>Runs frames until the frame's input shows the window away (unfocused or minimised) or back, as
+    /// <paramref name="away"/> asks: the frame that read it is the one the host took it in.</summary>
+    public void RunUntilWindowAway(bool away) =>
+        RunUntil(() => (!App.Input.HasFocus || App.Input.IsMinimised) == away, away ? "the window away" : "the window back");
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, the error state on the way no failure (the tests of
+    /// that state wait on it); fails naming <paramref name="what"/> after <see cref="StateDeadline"/>.</summary>
+    public void RunUntilThroughErrors(Func<bool> done, string what)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(wall.Elapsed < StateDeadline, "waited " + StateDeadline.TotalSeconds + " s for " + what + " (" + Host.State + ")");
+            PacedFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the game is in its error state.</summary>
+    public void RunUntilErrorState(string what) => RunUntilThroughErrors(() => Host.State == DivuvoHost.AppState.Error, "the error state: " + what);
+
+    /// <summary>Runs frames until the world takes the mouse and a snapshot holds the ship under a camera that
+    /// holds still (moving less than a hundredth of the view in a frame): a press aimed from the drawn view then lands
+    /// where it was aimed, not where a camera still settling on the ship has since taken it.</summary>
+    public void RunUntilShipInStillView()
+    {
+        Divuvo.Framing.DivuvoCameraFraming last = new(float.NaN, float.NaN, float.NaN, float.NaN);
+        RunUntil(() =>
+        {
+            Divuvo.Framing.DivuvoCameraFraming now = Host.DebugView.Framing;
+            bool still = Host.DebugView.View is not null && Host.Session is { RenderVertexCount: > 0 }
+                && MathF.Abs(now.CentreX - last.CentreX) < now.Width * 0.01f && MathF.Abs(now.CentreY - last.CentreY) < now.Width * 0.01f
+                && MathF.Abs(now.Width - last.Width) < now.Width * 0.01f;
+            last = now;
+            return still && Host.WorldToolInput is { HasCamera: true } && Host.AcceptsInput;
+        }, "the ship in the view of a camera holding still");
+    }
 }

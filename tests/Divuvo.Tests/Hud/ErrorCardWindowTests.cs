@@ -16,10 +16,10 @@ public sealed class ErrorCardWindowTests
         DivuvoHost host = window.Host;
         // A second error inside two minutes: no automatic restart, the card stays up.
         host.EnterError(new InvalidOperationException("first"));
-        window.Harness.App.RunFrames(2);
+        window.Harness.RunUntilThroughErrors(() => host.State != DivuvoHost.AppState.Error, "the automatic restart");
         Assert.True(window.Harness.RunUntilRunning() > 0, host.ErrorText);
         host.EnterError(new InvalidOperationException("second"));
-        window.Harness.App.RunFrames(30);
+        window.Harness.RunUntilThroughErrors(() => host.PauseScreen is { Mode: DivuvoStateLayerMode.Error, Wanted: true } shown && shown.Motion.At == 1f, "the error card up");
         window.ShotIfKept("error card");
         DivuvoPauseScreen card = host.PauseScreen!;
         Assert.Equal(DivuvoStateLayerMode.Error, card.Mode);

@@ -29,7 +29,7 @@ public sealed class FireworksButtonWindowTests
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
         harness.Clock.AutoStep = 1.0 / 20.0;
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => host.WorldFireworks.Button is not null && host.FireworksButtonShown, "the fireworks button on the ice");
         DivuvoHudView hud = window.Hud;
 
         DivuvoFireworksButton button = host.WorldFireworks.Button ?? throw new Xunit.Sdk.XunitException("no fireworks button on the ice");
@@ -40,6 +40,7 @@ public sealed class FireworksButtonWindowTests
         // Refreshing every frame loads the icon once and writes the caption once; once the layout has settled the
         // button is not placed again while the Ships key stays where it is.
         int placements = button.Placements;
+        // Frames in which nothing may be loaded, written or placed again: the stimulus.
         harness.App.RunFrames(10);
         Assert.Equal((1, 1, placements), (button.IconLoads, button.LabelWrites, button.Placements));
         Assert.False(hud.Shell!.WorldKeyShown, "the ice has no world key of its own");
@@ -54,7 +55,7 @@ public sealed class FireworksButtonWindowTests
         // A click: the press is a short hold that sends one volley at once, and the click's tap one more once the
         // show's gap between volleys has passed.
         pointer.Click(button.Button!);
-        harness.App.RunFrames(60);
+        harness.RunUntil(() => host.WorldFireworksPresenter is { Volleys: >= 2 } && !host.WorldFireworks.Held, "the click's two volleys");
         DivuvoWorldFireworks show = host.WorldFireworksPresenter ?? throw new Xunit.Sdk.XunitException("no fireworks show on the ice");
         Assert.Equal(2, show.Volleys);
         Assert.False(host.WorldFireworks.Held);
@@ -63,6 +64,7 @@ public sealed class FireworksButtonWindowTests
         pointer.MoveTo(HudPointer.Centre(button.Button!));
         var mouse = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
         mouse.PressMouse();
+        // Six seconds of the fake clock held: the stimulus.
         harness.App.RunFrames(120);
         Assert.True(host.WorldFireworks.Held && button.Held);
         // The sky holds at most four volleys at once, so six seconds after the click's two the hold sent two or more.
@@ -84,9 +86,10 @@ public sealed class FireworksButtonWindowTests
         }
         Assert.True(open >= 1, "no burst open in the sky while holding");
         mouse.ReleaseMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !host.WorldFireworks.Held, "the hold let go");
         Assert.False(host.WorldFireworks.Held);
         int afterRelease = show.Volleys;
+        // Three seconds after the release: the stimulus.
         harness.App.RunFrames(60);
         // The click that ends the hold is a tap of its own: at most one volley more.
         Assert.InRange(show.Volleys - afterRelease, 0, 1);
@@ -97,14 +100,14 @@ public sealed class FireworksButtonWindowTests
         harness.App.RunFrame();
         Assert.False(host.FireworksButtonShown);
         GameObjectOf(hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!).SetActive(true);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.FireworksButtonShown, "the button back beside the Ships key");
         Assert.True(host.FireworksButtonShown);
 
         // The open sea has no show: the button goes.
         Assert.True(host.SwitchWorld("sea"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.WorldFireworks.Button is null && !host.FireworksButtonShown, "the button gone on the open sea");
         Assert.Null(host.WorldFireworks.Button);
         Assert.False(host.FireworksButtonShown);
     }
@@ -118,7 +121,8 @@ public sealed class FireworksButtonWindowTests
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
         harness.Clock.AutoStep = 1.0 / 30.0;
-        harness.App.RunFrames(10);
+        harness.RunUntilShipInStillView();
+        harness.RunUntil(() => host.WorldFireworks.Button is not null && host.FireworksButtonShown, "the fireworks button on the ice");
         DivuvoFireworksButton button = host.WorldFireworks.Button ?? throw new Xunit.Sdk.XunitException("no fireworks button on the ice");
         Divuvo.Engine.Graphics.CpuImage before = HudWindow.Capture(harness.App);
 

@@ -32,7 +32,7 @@ public sealed class GraphicsQualitySwitchWindowTests
         {
             pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
             DivuvoHudSettingsView settings = hud.Settings!;
-            harness.App.RunFrames(30);
+            harness.RunUntil(() => settings.Shown == 1f, "the settings sheet open");
             pointer.Click(settings.Row("quality")!.Button);
             Assert.Equal(DivuvoHudSettingsView.QualityPage, settings.Page);
             pointer.Click(settings.Choices[(int)choice].Button);
@@ -46,7 +46,9 @@ public sealed class GraphicsQualitySwitchWindowTests
             pointer.PressKey(KeyboardKey.Escape);
             pointer.PressKey(KeyboardKey.Escape);
             Assert.False(settings.IsOpen);
-            harness.App.RunFrames(20);
+            harness.RunUntil(() => host.GraphicsProfile.AntiAliasing == (tier == DivuvoGraphicsTier.High ? 4 : 0)
+                && harness.App.AntiAliasing == DivuvoAdaptiveVisualBudget.AntiAliasing(host.GraphicsProfile.AntiAliasing, host.AdaptiveVisualBudget.Level),
+                "the world drawn on the new tier");
             // The adaptive budget may have trimmed the samples under a loaded machine; below its leanest level some stay.
             int allowed = DivuvoAdaptiveVisualBudget.AntiAliasing(host.GraphicsProfile.AntiAliasing, host.AdaptiveVisualBudget.Level);
             Assert.Equal((tier == DivuvoGraphicsTier.High ? 4 : 0, allowed), (host.GraphicsProfile.AntiAliasing, harness.App.AntiAliasing));

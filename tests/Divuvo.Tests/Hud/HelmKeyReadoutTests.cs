@@ -85,11 +85,13 @@ public sealed class HelmKeyReadoutTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Divuvo.Hud.DivuvoHudView? english = harness.Host.TemplateHud;
         Divuvo.Localisation.ReferenceUiText.SetLanguage("de");
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.TemplateHud is { } built && !ReferenceEquals(built, english), "the HUD built again in German");
         Divuvo.Hud.DivuvoHudView hud = harness.Host.TemplateHud!;
         hud.ShowContext(Divuvo.Hud.DivuvoHudContextPanel.ShipControl);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => hud.ContextPanel == Divuvo.Hud.DivuvoHudContextPanel.ShipControl && hud.ShipControlView?.SpeedLabel is { Text.Length: > 0 },
+            "the helm's speed readout");
         // German writes a decimal comma, as the lever's own readout does.
         Assert.Matches(@"^\d+,\d" + System.Text.RegularExpressions.Regex.Escape(Divuvo.Localisation.ReferenceControlText.T(" уз")) + "$",
             hud.ShipControlView!.SpeedLabel!.Text);
@@ -100,7 +102,7 @@ public sealed class HelmKeyReadoutTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.TemplateHud is not null, () => "the template HUD: " + harness.Host.HudFallbackReason);
         Divuvo.Hud.DivuvoHudView hud = harness.Host.TemplateHud!;
         Assert.NotNull(hud.SpeedScale);
         Assert.False(hud.Shell!.HelmKeyInRow);

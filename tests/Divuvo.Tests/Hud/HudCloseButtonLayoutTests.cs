@@ -22,10 +22,11 @@ public sealed class HudCloseButtonLayoutTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.TemplateHud is not null, () => "the template HUD: " + harness.Host.HudFallbackReason);
         DivuvoHudView hud = harness.Host.TemplateHud!;
         hud.ShowModal(DivuvoHudModalPage.Ships);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.Ships
+            && hud.ModalCloseButton?.Button?.Transform.Parent?.GameObject.GetComponent<DivuvoHudCloseButtonLayout>() is { RefreshCount: > 0 }, "the ships page laid out");
         RectTransform key = (RectTransform)hud.ModalCloseButton!.Button!.Transform;
         DivuvoHudCloseButtonLayout layout = ((RectTransform)key.Parent!).GameObject.GetComponent<DivuvoHudCloseButtonLayout>()!;
 
@@ -52,17 +53,19 @@ public sealed class HudCloseButtonLayoutTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.TemplateHud is not null, () => "the template HUD: " + harness.Host.HudFallbackReason);
         DivuvoHudView hud = harness.Host.TemplateHud!;
         hud.ShowModal(DivuvoHudModalPage.Tools);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => hud.ModalPage == DivuvoHudModalPage.Tools
+            && hud.ModalCloseButton?.Button?.Transform.Parent?.GameObject.GetComponent<DivuvoHudCloseButtonLayout>() is { RefreshCount: > 0 }, "the tools page laid out");
         var layout = ((RectTransform)hud.ModalCloseButton!.Button!.Transform.Parent!).GameObject.GetComponent<DivuvoHudCloseButtonLayout>()!;
         int refreshes = layout.RefreshCount;
+        // Frames with nothing changed, in which the page must not be laid out again: the stimulus.
         harness.App.RunFrames(10);
         Assert.Equal(refreshes, layout.RefreshCount);
 
         ((InjectedInputSource)harness.App.Input.Source).SetScreenSize(1440, 1080);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => layout.RefreshCount > refreshes, "the page laid out for the new screen");
         Assert.True(layout.RefreshCount > refreshes);
         Assert.Equal(new Vector2(-52f, -52f), ((RectTransform)hud.ModalCloseButton.Button.Transform).AnchoredPosition);
     }

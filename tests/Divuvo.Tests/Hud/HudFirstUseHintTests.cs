@@ -22,7 +22,7 @@ public sealed class HudFirstUseHintTests
             harness.App.RunFrame();
         }
 
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.TemplateHud is not null, () => "the template HUD: " + host.HudFallbackReason);
         DivuvoHudView hud = host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + host.HudFallbackReason);
         DivuvoHudShellView shell = hud.Shell!;
         Assert.NotNull(shell.HintRoot);
@@ -48,6 +48,7 @@ public sealed class HudFirstUseHintTests
             open();
             Assert.False(shell.HintRoot.ActiveSelf, name);
             Assert.Equal((name, 1), (name, harness.App.Preferences.GetInt(DivuvoHudShellView.HintSeenPreference)));
+            // Frames with the surface open and then closed, in which the hint must not come back: the stimulus.
             harness.App.RunFrames(2);
             hud.CloseAll();
             hud.Settings?.Close();

@@ -22,7 +22,8 @@ public sealed class HudLanguageFitWindowTests
             for (int index = 1; index < choices.Count; index++)
             {
                 // The settings sheet's language page, as a player picks it: the HUD is built again in the language.
-                DivuvoHudSettingsView settings = window.Hud.Settings!;
+                Divuvo.Hud.DivuvoHudView before = window.Hud;
+                DivuvoHudSettingsView settings = before.Settings!;
                 settings.OpenImmediately(DivuvoHudSettingsView.LanguagePage);
                 settings.Choose(index);
                 if (!HudWindow.KeepsShots)
@@ -32,7 +33,7 @@ public sealed class HudLanguageFitWindowTests
                     window.Harness.App.RenderFrameInterval = int.MaxValue;
                 }
 
-                window.Harness.App.RunFrames(2);
+                window.Harness.RunUntil(() => window.Host.TemplateHud is { } built && !ReferenceEquals(built, before), "the HUD built again in " + choices[index]);
                 Assert.Equal(choices[index], ReferenceUiText.LanguageCode);
                 HudFit.CollectEverySurface(window, choices[index], problems);
                 Assert.Equal(DivuvoHost.AppState.Running, window.Host.State);

@@ -50,4 +50,25 @@ internal sealed class HudPointer(EngineApp app)
         Mouse.Release(key);
         app.RunFrame();
     }
+
+    /// <summary>Runs frames until <paramref name="control"/> is shown and holds still, its centre where the frame
+    /// before drew it: a click aims at where the screen shows a control, never at a place a slide is passing.
+    /// Fails naming <paramref name="what"/> after a minute of real time.</summary>
+    public void RunUntilStill(Component control, string what)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        Vector2 last = new(float.NaN);
+        while (true)
+        {
+            app.RunFrame();
+            Vector2 now = Centre(control);
+            if (control.GameObject.ActiveInHierarchy && now == last)
+            {
+                return;
+            }
+
+            Assert.True(wall.Elapsed.TotalSeconds < 60, "waited 60 s for " + what + " to hold still");
+            last = now;
+        }
+    }
 }

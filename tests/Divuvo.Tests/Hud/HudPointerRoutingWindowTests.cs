@@ -19,7 +19,8 @@ public sealed class HudPointerRoutingWindowTests
     {
         using var harness = new HostHarness(headless: false, injectInput: true);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.TemplateHud is not null, () => "the template HUD: " + harness.Host.HudFallbackReason);
+        harness.RunUntilShipInStillView();
         DivuvoHost host = harness.Host;
         DivuvoHudView hud = host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + host.HudFallbackReason);
         host.SelectTool(DivuvoToolSelection.Smash);
@@ -42,7 +43,7 @@ public sealed class HudPointerRoutingWindowTests
         }
 
         mouse.ReleaseMouse();
-        harness.App.RunFrames(4);
+        harness.RunUntil(() => !harness.App.Input.GetMouseButton(Raylib_cs.MouseButton.Left) && harness.InputGesturesClosed, "the release taken");
         Assert.Equal(before, host.RoutedWorldPointer.BeganGestures);
         Assert.Equal(0, samples);
         Assert.Equal(DivuvoToolSelection.Smash, host.WorldToolInput!.SelectedTool);
@@ -58,7 +59,7 @@ public sealed class HudPointerRoutingWindowTests
         }
 
         mouse.ReleaseMouse();
-        harness.App.RunFrames(4);
+        harness.RunUntil(() => harness.InputGesturesClosed && samples > 0 && host.InputRouter.Owner == DivuvoInputRouter.GestureOwner.None, "the stroke taken and let go");
         Assert.Equal(before + 1, host.RoutedWorldPointer.BeganGestures);
         Assert.True(samples > 0, "the library should take the stroke's samples");
         Assert.Equal(DivuvoInputRouter.GestureOwner.None, host.InputRouter.Owner);
@@ -76,7 +77,8 @@ public sealed class HudPointerRoutingWindowTests
         }
 
         mouse.ReleaseMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !harness.App.Input.GetMouseButton(Raylib_cs.MouseButton.Left) && harness.InputGesturesClosed && host.CameraGestures.BeganGestures == 1L,
+            "the view's drag taken and let go");
         Assert.Equal((1L, before + 1, toolSamples), (host.CameraGestures.BeganGestures, host.RoutedWorldPointer.BeganGestures, samples));
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }

@@ -35,7 +35,7 @@ public sealed class HudShellWindowTests
             pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
             DivuvoHudSettingsView settings = hud.Settings!;
             Assert.True(settings.IsOpen);
-            harness.App.RunFrames(30);
+            harness.RunUntil(() => settings.Shown == 1f, "the settings sheet open");
             Assert.Equal(1f, settings.Shown);
             Assert.True(host.IsHudBlockingWorldInput, "the open sheet keeps the world from the pointer");
             // The keys of the left half fade out under the sheet and stop taking presses; the right half stays.
@@ -52,6 +52,8 @@ public sealed class HudShellWindowTests
 
             Assert.False(hud.Shell!.FpsVisible);
             pointer.Click(settings.Row("show_fps")!.Button);
+            harness.RunUntil(() => host.ReferenceFpsEnabled, "the frame rate switch on");
+            // Frames in which the readout must stay under the sheet: the stimulus.
             harness.App.RunFrames(40);
             // The switch is on, but the readout stands under the sheet, never over its title.
             Assert.True(host.ReferenceFpsEnabled);
@@ -68,7 +70,7 @@ public sealed class HudShellWindowTests
             pointer.Click(settings.Row("language")!.Button);
             int german = IndexOfChoice("de");
             pointer.Click(settings.Choices[german].Button);
-            harness.App.RunFrames(2);
+            harness.RunUntil(() => host.TemplateHud is { } rebuilt && !ReferenceEquals(rebuilt, hud) && rebuilt.Settings is { IsOpen: true }, "the HUD built again in German");
             DivuvoHudView relabelled = host.TemplateHud!;
             Assert.NotSame(hud, relabelled);
             Assert.Equal("de", ReferenceUiText.LanguageCode);
@@ -77,7 +79,8 @@ public sealed class HudShellWindowTests
             Assert.Equal((true, DivuvoHudSettingsView.LanguagePage), (relabelled.Settings!.IsOpen, relabelled.Settings.Page));
             Assert.Equal(ReferenceUiText.T("language"), relabelled.Settings.Title!.Text);
             Assert.NotEqual("settings", ReferenceUiText.T("settings"));
-            harness.App.RunFrames(3);
+            harness.RunUntil(() => host.TemplateHud!.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>() is { Alpha: 0f, BlocksRaycasts: false },
+                "the rebuilt HUD's screenshot key under the sheet");
             under = relabelled.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>();
             Assert.True(under is { Alpha: 0f, BlocksRaycasts: false }, "the rebuilt HUD's screenshot key under the sheet: " + under?.Alpha);
 
@@ -87,7 +90,9 @@ public sealed class HudShellWindowTests
             pointer.PressKey(KeyboardKey.Escape);
             Assert.False(relabelled.Settings.IsOpen);
             Assert.Equal(DivuvoHost.AppState.Running, host.State);
-            harness.App.RunFrames(30);
+            harness.RunUntil(() => relabelled.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true }
+                && relabelled.Shell.FpsVisible && relabelled.Shell.FpsReadout!.Text.EndsWith(" FPS", StringComparison.Ordinal),
+            "the left half and the readout back once the sheet has gone");
             Assert.True(relabelled.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true },
                 "the left half comes back once the sheet has gone");
             Assert.True(relabelled.Shell.FpsVisible, "the readout comes back once the sheet has gone");
@@ -95,7 +100,9 @@ public sealed class HudShellWindowTests
 
             // The views the game builds over the HUD come back over the new one: god mode's key in the world panel,
             // its badge and the event plate.
-            harness.App.RunFrames(130);
+            harness.RunUntil(() => host.GodModePage is { IsDestroyed: false } page && page.Transform.IsChildOf(relabelled.Transform)
+                && host.GodModeBadge is { IsDestroyed: false } badge && badge.Transform.IsChildOf(relabelled.Transform)
+                && host._eventNoticeView is { IsDestroyed: false } notice && notice.Transform.IsChildOf(relabelled.Transform), "the game's views over the rebuilt HUD");
             foreach ((string name, Behaviour? view) in new (string, Behaviour?)[]
                 { ("god mode page", host.GodModePage), ("god mode badge", host.GodModeBadge), ("event notice", host._eventNoticeView) })
             {
@@ -130,32 +137,34 @@ public sealed class HudShellWindowTests
                 pointer.Click(hud.ToolsView!.SearchInput!);
                 pointer.Type("thunder");
                 pointer.Click(hud.ToolsView.Cells[0].Card!);
-                first.App.RunFrames(2);
+                first.RunUntil(() => hud.Shell!.LowerToolId == (int)DivuvoToolSelection.Thunderbolt, "the thunderbolt in the lower slot");
                 Assert.Equal((int)DivuvoToolSelection.Thunderbolt, hud.Shell!.LowerToolId);
                 Assert.Equal(DivuvoQuickDock.ShipNearDefault, hud.Shell.UpperToolId);
 
                 // A physical setting's slider, then the panel closes: the draft is stored.
                 pointer.Click(hud.WorldButton!);
                 pointer.Click(hud.EnvironmentView!.PhysicalSettingsButton!);
-                first.App.RunFrames(2);
+                first.RunUntil(() => hud.EnvironmentView!.PhysicalSettingsView is { } opened && opened.RowSliders.Length > 0, "the physical settings open");
+                pointer.RunUntilStill(hud.EnvironmentView!.PhysicalSettingsView!.RowSliders[0], "the first physical setting's slider");
                 Engine.UI.Widgets.Slider slider = hud.EnvironmentView.PhysicalSettingsView!.RowSliders[0];
+                float was = slider.Value;
                 ClickAlong(pointer, slider, slider.Value > 0.5f ? 0.2f : 0.8f);
-                first.App.RunFrames(2);
+                first.RunUntil(() => slider.Value != was, "the slider moved");
                 draft = slider.Value;
                 pointer.PressKey(KeyboardKey.Escape);
                 pointer.PressKey(KeyboardKey.Escape);
-                first.App.RunFrames(2);
+                first.RunUntil(() => first.App.Preferences.HasKey(DivuvoPhysicalSettingsController.PreferencesKey), "the draft stored on closing the panel");
                 Assert.True(first.App.Preferences.HasKey(DivuvoPhysicalSettingsController.PreferencesKey), "closing the panel stores the draft");
 
                 pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Settings)!);
-                first.App.RunFrames(30);
+                first.RunUntil(() => hud.Settings is { Shown: 1f }, "the settings sheet open");
                 pointer.Click(hud.Settings!.Row("show_fps")!.Button);
                 sound = !host.ReferenceSoundEnabled;
                 pointer.Click(hud.Settings.Row("sound")!.Button);
                 Assert.Equal(sound, host.ReferenceSoundEnabled);
                 pointer.Click(hud.Settings.Row("language")!.Button);
                 pointer.Click(hud.Settings.Choices[IndexOfChoice("pl")].Button);
-                first.App.RunFrames(2);
+                first.RunUntil(() => ReferenceUiText.LanguageCode == "pl", "the HUD in Polish");
             }
 
             ReferenceUiText.SetLanguage(ReferenceUiText.SystemChoice);
@@ -177,7 +186,7 @@ public sealed class HudShellWindowTests
                 Assert.Equal(DivuvoToolSelection.Thunderbolt, host.WorldToolInput!.SelectedTool);
                 pointer.Click(hud.WorldButton!);
                 pointer.Click(hud.EnvironmentView!.PhysicalSettingsButton!);
-                again.App.RunFrames(2);
+                again.RunUntil(() => hud.EnvironmentView!.PhysicalSettingsView is not null, "the physical settings open");
                 Assert.Equal(draft, hud.EnvironmentView.PhysicalSettingsView!.RowSliders[0].Value, 3);
             }
         }
@@ -293,7 +302,7 @@ public sealed class HudShellWindowTests
     {
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        harness.App.RunFrames(10);
+        harness.RunUntilShipInStillView();
         Assert.False(host.ShipOutsideCameraView(), "the ship is in view: " + host.QaFindShipGeometry());
         Assert.False(hud.Shell!.FindShipShown, "the ship is in view");
 
@@ -321,19 +330,20 @@ public sealed class HudShellWindowTests
 
         // The lever: a drag up orders ahead, one order per two dashes.
         Divuvo.Hud.Helm.DivuvoSpeedScaleView scale = hud.SpeedScale!;
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => scale.GameObject.ActiveSelf && scale.Steerable, "the galleon's lever steerable");
         Assert.True(scale.GameObject.ActiveSelf && scale.Steerable, "the galleon's lever should be steerable");
         float pitch = scale.Graphic!.Shape.Pitch;
         var rect = (RectTransform)scale.Transform;
         Vector2 lever = rect.LocalToWorld(new Vector2(scale.Graphic.Shape.CenterX, scale.Graphic.Shape.LeverY));
         Drag(pointer, mouse, lever, lever + new Vector2(0f, 2f * pitch * 3f * ScreenPerCanvas(rect)));
-        harness.App.RunFrames(6);
+        harness.RunUntil(() => host.BuildSpeedScaleState(hud).HelmOrder == 3, "the lever's order ahead");
         Assert.Equal(3, host.BuildSpeedScaleState(hud).HelmOrder);
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
 
         // A tap opens the helm panel; a drag on the arc to its astern end orders full astern.
         pointer.Click(rect.LocalToWorld(new Vector2(scale.Graphic.Shape.CenterX, scale.Graphic.Shape.LeverY)) + new Vector2(0f, 0f));
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => hud.ContextPanel == DivuvoHudContextPanel.ShipControl && hud.ShipControlView?.HelmArc is not null, "the helm panel open");
+        pointer.RunUntilStill(hud.ShipControlView!.HelmArc!, "the helm panel's arc");
         Assert.Equal(DivuvoHudContextPanel.ShipControl, hud.ContextPanel);
         DivuvoReferenceHelmArc arc = hud.ShipControlView!.HelmArc!;
         Assert.Equal(3, arc.QaSelectedStep);
@@ -351,7 +361,7 @@ public sealed class HudShellWindowTests
         }
 
         mouse.ReleaseMouse();
-        harness.App.RunFrames(6);
+        harness.RunUntil(() => hud.ShipControlView!.HelmArc!.QaSelectedStep == -5 && host.BuildSpeedScaleState(hud).HelmOrder == -5, "full astern ordered");
         Assert.Equal(-5, arc.QaSelectedStep);
         Assert.Equal(-5, host.BuildSpeedScaleState(hud).HelmOrder);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
@@ -371,7 +381,7 @@ public sealed class HudShellWindowTests
 
         pointer.Click(worldsKey);
         DivuvoWorldSelectView picker = hud.WorldSelect!;
-        harness.App.RunFrames(20);
+        harness.RunUntil(() => picker.IsOpen && MathF.Abs(picker.Shown - 1f) < 0.0005f, "the world picker open");
         Assert.True(picker.IsOpen);
         Assert.Equal(1f, picker.Shown, 3);
         Assert.True(host.IsHudBlockingWorldInput, "the open picker keeps the world from the pointer");
@@ -387,17 +397,17 @@ public sealed class HudShellWindowTests
         // Escape closes it; so does a tap beside the dock.
         pointer.PressKey(KeyboardKey.Escape);
         Assert.False(picker.IsOpen);
-        harness.App.RunFrames(20);
+        harness.RunUntil(() => picker.Away, "the closed dock put away");
         Assert.True(picker.Away, "the closed dock slides away and is put away");
         pointer.Click(worldsKey);
-        harness.App.RunFrames(20);
+        harness.RunUntil(() => picker.IsOpen && MathF.Abs(picker.Shown - 1f) < 0.0005f, "the world picker open");
         pointer.Click(new Vector2(harness.App.Input.ScreenWidth / 2f, harness.App.Input.ScreenHeight - 40f));
         Assert.False(picker.IsOpen);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
 
         // The arrows page along the row to the moon, and its card moves the game there.
         pointer.Click(worldsKey);
-        harness.App.RunFrames(20);
+        harness.RunUntil(() => picker.IsOpen && MathF.Abs(picker.Shown - 1f) < 0.0005f, "the world picker open");
         Assert.False(picker.PreviousButton!.Interactable, "the row starts at its first card");
         DivuvoWorldSelectView.Card moon = picker.Cards[6];
         var viewport = (RectTransform)picker.Scroll!.Transform;
@@ -410,7 +420,7 @@ public sealed class HudShellWindowTests
         pointer.Click(moon.Button);
         harness.App.RunFrames(2);
         pointer.Click(host.RentWindow.View!.RentButton); // the rent window offers the moon
-        harness.App.RunFrames(4 * 60); // the rental's video plays to its end
+        harness.App.RunFrames(4 * 60); // the rental's video plays to its end: the stimulus
         Assert.False(picker.IsOpen);
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
@@ -418,7 +428,7 @@ public sealed class HudShellWindowTests
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
 
         pointer.Click(host.TemplateHud!.Shell!.WorldsButton!.Button!);
-        harness.App.RunFrames(20);
+        harness.RunUntil(() => host.TemplateHud!.WorldSelect is { IsOpen: true } opened && MathF.Abs(opened.Shown - 1f) < 0.0005f, "the world picker open");
         picker = host.TemplateHud.WorldSelect!;
         Assert.Equal(ReferenceUiText.T("world_here"), picker.Cards[6].Status.Text);
         Assert.Equal(ReferenceUiText.T("select"), picker.Cards[0].Status.Text);

@@ -28,7 +28,7 @@ public sealed class HudShipSystemsWindowTests
         harness.App.RunFrame();
         DivuvoHudShipControlView helm = hud.ShipControlView!;
         pointer.Click(helm.SystemsButton!);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => helm.SystemsExpanded && helm.CurrentState.SystemCount > 0, "the helm's systems shown");
         Assert.True(helm.SystemsExpanded);
         Assert.True(helm.CurrentState.SystemCount > 0, "the galleon's lamp switches are systems");
 
@@ -41,7 +41,7 @@ public sealed class HudShipSystemsWindowTests
         {
             bool wasOn = native.ElectricalControlStates[index].BooleanState != 0;
             pointer.Click(slot.Button);
-            harness.App.RunFrames(12);
+            harness.RunUntil(() => native.ElectricalControlStates[index].BooleanState != 0 == !wasOn && slot.CurrentState.IsActive == !wasOn, "the lamp switched");
             Assert.Equal(!wasOn, native.ElectricalControlStates[index].BooleanState != 0);
             Assert.Equal(!wasOn, slot.CurrentState.IsActive);
         }
@@ -55,13 +55,13 @@ public sealed class HudShipSystemsWindowTests
 
         // A lamp switched by hand leaves no lights mode current: the helm says so and offers all three keys, the
         // reported one too; Auto gives the lamps back to the daylight.
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => helm.CurrentState.LightsManualOverride && helm.LightsStateLabel!.Text == "Manual", "the lights left to the hand");
         Assert.True(helm.CurrentState.LightsManualOverride);
         Assert.Equal("Manual", helm.LightsStateLabel!.Text);
         Assert.All(helm.LightsModeButtons.ToArray(), key => Assert.True(key.Interactable));
         window.Shot("lights-manual.png");
         pointer.Click(helm.LightsModeButtons[(int)DivuvoHudShipLightsMode.Automatic]);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !helm.CurrentState.LightsManualOverride && helm.LightsStateLabel!.Text == "Auto", "the lights given back to the daylight");
         Assert.False(helm.CurrentState.LightsManualOverride);
         Assert.Equal("Auto", helm.LightsStateLabel.Text);
         Assert.False(helm.LightsModeButtons[(int)DivuvoHudShipLightsMode.Automatic].Interactable);
@@ -90,6 +90,7 @@ public sealed class HudShipSystemsWindowTests
         Vector2 centre = HudPointer.Centre(slot.Button!);
         pointer.MoveTo(centre);
         window.Mouse.PressMouse();
+        // The frames of this test from here on are the stimulus: the fake clock's time a hold lasts and its release takes.
         harness.App.RunFrames(5);
         Assert.Equal([(7, 1f)], sent);
         window.Mouse.ReleaseMouse();

@@ -84,7 +84,7 @@ public sealed class HudSkinTests
 
         // The game paints keys opaque again; the next frame glazes them back.
         Image outline = RectTransform.Create("Reference Outline", shell.QuickLower!.Transform).GameObject.AddComponent<Image>();
-        harness.App.RunFrames(40);
+        harness.RunUntil(() => skin.KeyImages.Contains(outline), "the new key glazed");
         Assert.Contains(outline, skin.KeyImages);
         key.Color = DivuvoHudSkin.Charcoal.WithAlpha(1f);
         shell.QuickLower.Background!.Color = DivuvoHudSkin.CharcoalLight.WithAlpha(1f);
@@ -100,6 +100,7 @@ public sealed class HudSkinTests
         Image godImage = godKey.GameObject.AddComponent<Image>();
         godKey.GameObject.AddComponent<Button>().TargetGraphic = godImage;
         godImage.Color = DivuvoHudSkin.Charcoal.WithAlpha(1f);
+        // Frames in which the glaze must leave the god key alone: the stimulus.
         harness.App.RunFrames(40);
         Assert.DoesNotContain(godImage, skin.KeyImages);
         Assert.Equal(1f, godImage.Color.A);
@@ -142,7 +143,8 @@ public sealed class HudSkinTests
         {
             Start(harness);
             ReferenceUiText.SetTextScale(1.4f);
-            harness.App.RunFrames(3);
+            harness.RunUntil(() => DivuvoHudSkin.AssistCount(harness.Host.TemplateHud!.Shell!, 2, true)
+                && harness.Host.TemplateHud.Shell!.ToolDetonateLabel!.FontSizeMax > 24f * 1.3f, "the larger text taken");
             DivuvoHudShellView shell = harness.Host.TemplateHud!.Shell!;
             Assert.True(DivuvoHudSkin.AssistCount(shell, 2, true));
             Engine.UI.Text.TextLabel key = shell.ToolDetonateLabel!, count = DivuvoHudSkin.Installed!.CountText!;
@@ -233,7 +235,7 @@ public sealed class HudSkinTests
             pointer.Click(shell.ToolRadiusIncreaseButton!);
         }
 
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.WorldToolInput.GetPlayerGestureRadius(hammer) > before, "the hammer's radius grown");
         float after = host.WorldToolInput.GetPlayerGestureRadius(hammer);
         Assert.True(after > before, "radius " + before + " → " + after);
         int yellowAfter = YellowAlongTrack(harness.App, skin);
@@ -252,7 +254,7 @@ public sealed class HudSkinTests
         {
             pointer.Click(lit.Button!);
             hud.ShowContext(DivuvoHudContextPanel.None);
-            harness.App.RunFrames(2);
+            harness.RunUntil(() => lit.Selected && !dark.Selected, "the picked slot lit");
             Assert.True(lit.Selected && !dark.Selected);
             CpuImage shot = HudWindow.Capture(harness.App);
             int ring = HudWindow.YellowInEdgeBand(shot, (RectTransform)lit.Transform, 4);
@@ -272,7 +274,8 @@ public sealed class HudSkinTests
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => hud.ToolsView is not null && hud.ModalPage == DivuvoHudModalPage.Tools, "the tools page");
+        pointer.RunUntilStill(hud.ToolsView!, "the tools page");
         Divuvo.Hud.Tools.DivuvoHudToolsView tools = hud.ToolsView!;
         Divuvo.Hud.Tools.DivuvoHudToolCellView[] shown = tools.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy).ToArray();
         Divuvo.Hud.Tools.DivuvoHudToolCellView chosen = Assert.Single(shown, c => c.Selected);
@@ -289,6 +292,7 @@ public sealed class HudSkinTests
 
         // A pick by category moves the frame and the yellow filter with it.
         pointer.Click(tools.FilterButton(Divuvo.Hud.Tools.DivuvoHudToolCategory.Bombs)!);
+        // Two frames drawn with the filter picked: the stimulus.
         harness.App.RunFrames(2);
         shot = HudWindow.Capture(harness.App);
         Assert.True(HudWindow.YellowShare(shot, bombs) > 0.5f && HudWindow.YellowShare(shot, all) < 0.05f, "the bombs filter turned yellow");
@@ -296,9 +300,10 @@ public sealed class HudSkinTests
         pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
         // The Ships key opens the ship dock; its all-ships key opens the full ships page.
         pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!);
-        harness.App.RunFrames(20);
+        window.RunUntilShipDockOpen();
         pointer.Click(host.ShipSelectView!.AllShipsButton!);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => hud.ShipsView is not null && hud.ModalPage == DivuvoHudModalPage.Ships, "the ships page");
+        pointer.RunUntilStill(hud.ShipsView!, "the ships page");
         Divuvo.Hud.Ships.DivuvoHudShipsView ships = hud.ShipsView!;
         Divuvo.Hud.Ships.DivuvoHudShipCellView[] cards = ships.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy).ToArray();
         Assert.All(cards, c => Assert.Equal(DivuvoHudSkin.CharcoalLight, c.Background!.Color));
@@ -330,6 +335,7 @@ public sealed class HudSkinTests
     {
         harness.Host.SelectTool(tool);
         harness.Host.TemplateHud!.ShowContext(DivuvoHudContextPanel.None);
+        // Two frames drawn with the tool in hand: the stimulus.
         harness.App.RunFrames(2);
     }
 
@@ -359,7 +365,9 @@ public sealed class HudSkinTests
     private static DivuvoHudView Start(HostHarness harness)
     {
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.TemplateHud is { MainView: not null, Shell: not null } && DivuvoHudSkin.Installed is not null,
+            () => "the template HUD: " + harness.Host.HudFallbackReason);
+        new HudPointer(harness.App).RunUntilStill(harness.Host.TemplateHud!.MainView!, "the HUD's bar");
         return harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
     }
 }

@@ -25,11 +25,12 @@ public sealed class HudStateLayerTests
         DivuvoHost host = Start(harness, out DivuvoHudView hud);
         DivuvoHudShellView shell = hud.Shell!;
         host.SelectTool(DivuvoToolSelection.FuseBomb);
+        // Frames in which the HUD shows the tool picked: the stimulus.
         harness.App.RunFrames(2);
 
         float pauseWidth = PauseKeyWidth(hud);
         hud.MainView!.ButtonOf(DivuvoHudMainControl.Pause)!.Button!.Press();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.UserPaused && host.PauseScreen is { Wanted: true, Mode: DivuvoStateLayerMode.Paused }, "the paused card");
         DivuvoPauseScreen card = host.PauseScreen!;
         Assert.True(host.UserPaused && card.Wanted);
         Assert.Equal(DivuvoStateLayerMode.Paused, card.Mode);
@@ -40,7 +41,7 @@ public sealed class HudStateLayerTests
         Assert.False(hud.SpeedScale!.GameObject.ActiveSelf, "the lever stands down under the paused card");
 
         card.StateSecondary!.Press();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => shell.Observation && !host.UserPaused && !card.Wanted, "observation");
         Assert.True(shell.Observation && !host.UserPaused && !card.Wanted);
         Assert.Equal(DivuvoToolSelection.Camera, host.WorldToolInput!.SelectedTool);
         string[] shown = ShownKeys(hud);
@@ -50,7 +51,8 @@ public sealed class HudStateLayerTests
 
         var keys = (InjectedInputSource)harness.App.Input.Source;
         keys.Tap(KeyboardKey.Escape);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !shell.Observation && host.WorldToolInput!.SelectedTool == DivuvoToolSelection.FuseBomb && hud.SpeedScale!.GameObject.ActiveSelf
+            && ShownKeys(hud).Contains("settings"), "Escape to end observation");
         Assert.False(shell.Observation);
         Assert.False(host.UserPaused);
         Assert.Equal(DivuvoToolSelection.FuseBomb, host.WorldToolInput.SelectedTool);
@@ -60,21 +62,21 @@ public sealed class HudStateLayerTests
 
         // The pause key ends observation and pauses into the card again.
         host.ReferenceSetObservation(true);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => shell.Observation, "observation");
         hud.MainView.ButtonOf(DivuvoHudMainControl.Pause)!.Button!.Press();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !shell.Observation && host.UserPaused && card.Wanted && card.Mode == DivuvoStateLayerMode.Paused, "the paused card");
         Assert.False(shell.Observation);
         Assert.True(host.UserPaused && card.Wanted && card.Mode == DivuvoStateLayerMode.Paused);
         card.StatePrimary!.Press();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !host.UserPaused, "the card's play key");
         Assert.False(host.UserPaused);
 
         // The bar's restart key ends observation with the old ship and gives the tool back to the new one.
         host.ReferenceSetObservation(true);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => shell.Observation, "observation");
         hud.MainView.ButtonOf(DivuvoHudMainControl.Restart)!.Button!.Press();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !shell.Observation && host.WorldToolInput!.SelectedTool == DivuvoToolSelection.FuseBomb, "the tool given back on the new ship");
         Assert.False(shell.Observation);
         Assert.Equal(DivuvoToolSelection.FuseBomb, host.WorldToolInput!.SelectedTool);
     }
@@ -90,10 +92,11 @@ public sealed class HudStateLayerTests
         // passed the two minutes and made the second error a first one again; the clock all but stands while it loads.
         double step = harness.Clock.AutoStep;
         harness.Clock.AutoStep = step / 1000;
+        harness.RunUntilThroughErrors(() => host.State != DivuvoHost.AppState.Error, "the automatic restart");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         harness.Clock.AutoStep = step;
         host.EnterError(new InvalidOperationException("second"));
-        harness.App.RunFrames(2);
+        harness.RunUntilThroughErrors(() => host.PauseScreen is { Wanted: true, Mode: DivuvoStateLayerMode.Error }, "the error card");
         DivuvoPauseScreen card = host.PauseScreen!;
         Assert.Equal(DivuvoStateLayerMode.Error, card.Mode);
         Assert.True(card.Wanted);
@@ -113,11 +116,13 @@ public sealed class HudStateLayerTests
         mouse.PressMouse();
         harness.App.RunFrame();
         mouse.ReleaseMouse();
+        // Frames after the tap in which the error must hold: the stimulus.
         harness.App.RunFrames(3);
         Assert.Equal(DivuvoHost.AppState.Error, host.State);
 
         card.StateSecondary!.Press();
-        harness.App.RunFrames(2);
+        harness.RunUntilThroughErrors(() => hud.ModalPage == DivuvoHudModalPage.Ships && host.ReferenceGetHudState().Phase == ReferenceSessionPhase.Ready
+            && !card.Wanted, "the ships page over the error");
         Assert.Equal(DivuvoHudModalPage.Ships, hud.ModalPage);
         Assert.Equal(ReferenceSessionPhase.Ready, host.ReferenceGetHudState().Phase);
         Assert.False(card.Wanted, "the ships page owns the screen");
@@ -126,7 +131,7 @@ public sealed class HudStateLayerTests
         hud.ShipsView.SetCandidate(other);
         hud.ShipsView.SelectButton!.Press();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.SelectedShipId == wanted && !host.PauseScreen!.Wanted, "the chosen ship running");
         Assert.Equal(wanted, host.SelectedShipId);
         Assert.False(host.PauseScreen!.Wanted);
     }
@@ -137,7 +142,7 @@ public sealed class HudStateLayerTests
         using var harness = new HostHarness(injectInput: true);
         DivuvoHost host = Start(harness, out DivuvoHudView hud);
         host.RequestRestart("restart");
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.FrameSlicedShipLoadActive && host.PauseScreen is { Wanted: true, Mode: DivuvoStateLayerMode.Loading }, "the shell's loading card");
         Assert.True(host.FrameSlicedShipLoadActive && !host.LoadingScreenVisible, "a load runs over the game");
         DivuvoPauseScreen card = host.PauseScreen!;
         Assert.True(card.Wanted && card.Mode == DivuvoStateLayerMode.Loading, "the shell's card says a ship loads");
@@ -146,7 +151,7 @@ public sealed class HudStateLayerTests
         Assert.False(hud.StatusText!.GameObject.ActiveInHierarchy && hud.StatusText.Text.Length > 0, "the status line stays quiet: " + hud.StatusText.Text);
 
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !host.PauseScreen!.Wanted, "the card gone with the ship running");
         Assert.False(host.PauseScreen!.Wanted);
         Assert.Null(host.BootstrapShipLoadStatus);
     }
@@ -193,7 +198,7 @@ public sealed class HudStateLayerTests
             harness.App.RunFrame();
         }
 
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.TemplateHud is not null, () => "the template HUD: " + harness.Host.HudFallbackReason);
         hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
         return harness.Host;
     }

@@ -10,8 +10,8 @@ using Divuvo.Tests.Host;
 namespace Divuvo.Tests.Hud;
 
 /// <summary>The running game in a window with the HUD up, as the HUD's window tests start it: the mouse injected, the
-/// first session running and three frames drawn. Screenshots go to DIVUVO_KEEP_HUD_SHOTS when it is set, else into
-/// the run's own folder.</summary>
+/// first session running and the HUD's bar drawn where it stays. Screenshots go to DIVUVO_KEEP_HUD_SHOTS when it is
+/// set, else into the run's own folder.</summary>
 internal sealed class HudWindow : IDisposable
 {
     private static readonly string ShotFolder = Environment.GetEnvironmentVariable("DIVUVO_KEEP_HUD_SHOTS") ?? string.Empty;
@@ -35,12 +35,21 @@ internal sealed class HudWindow : IDisposable
 
         Assert.True(Harness.RunUntilRunning() > 0, Harness.Host.ErrorText);
         Assert.True(!ownedRuntime || Harness.RunUntilRuntimeOwns() > 0, Harness.Host.ErrorText);
-        Harness.App.RunFrames(3);
-        Assert.True(Harness.Host.TemplateHud is not null, "no template HUD: " + Harness.Host.HudFallbackReason);
+        Harness.RunUntil(() => Harness.Host.TemplateHud is { MainView: not null }, () => "the template HUD: " + Harness.Host.HudFallbackReason);
         Pointer = new HudPointer(Harness.App);
+        // The bar laid out where the frame draws it, before a test aims at it.
+        Pointer.RunUntilStill(Harness.Host.TemplateHud!.MainView!, "the HUD's bar");
     }
 
     public HostHarness Harness { get; }
+
+    /// <summary>Runs frames until the ship dock, opened by the bar's Ships key, is open with its all-ships key held
+    /// still where the frame draws it.</summary>
+    public void RunUntilShipDockOpen()
+    {
+        Harness.RunUntil(() => Host.ShipSelectView is { IsOpen: true, AllShipsButton: not null }, "the ship dock open");
+        Pointer.RunUntilStill(Host.ShipSelectView!.AllShipsButton!, "the opening ship dock");
+    }
 
     /// <summary>DIVUVO_KEEP_HUD_SHOTS names a folder the screenshots are kept in.</summary>
     public static bool KeepsShots => ShotFolder.Length > 0;

@@ -92,13 +92,14 @@ public sealed class HudWindowTests
         Assert.False(FindCell(tools, "WaterJet").Favorite);
 
         pointer.Click(FindCell(tools, "WaterJet").Star!);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => FindCell(tools, "WaterJet").Favorite && hud.Shell.LowerToolId == (int)DivuvoToolSelection.WaterJet, "the pinned tool in the lower slot");
         Assert.True(FindCell(tools, "WaterJet").Favorite, "the pinned tool's star is lit");
         Assert.Equal(((int)DivuvoToolSelection.WaterJet, lower), (hud.Shell.LowerToolId, hud.Shell.UpperToolId));
         Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
 
         pointer.Click(FindCell(tools, "WaterJet").Star!);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !FindCell(tools, "WaterJet").Favorite && !host.QuickDock!.Contains((int)DivuvoToolSelection.WaterJet)
+            && hud.Shell.LowerToolId != (int)DivuvoToolSelection.WaterJet, "the tool taken out of the quick slots");
         Assert.False(FindCell(tools, "WaterJet").Favorite);
         Assert.False(host.QuickDock!.Contains((int)DivuvoToolSelection.WaterJet));
         Assert.NotEqual((int)DivuvoToolSelection.WaterJet, hud.Shell.LowerToolId);
@@ -120,13 +121,14 @@ public sealed class HudWindowTests
 
         // The Ships key opens the ship dock; its all-ships key opens the full ships page.
         pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!);
-        harness.App.RunFrames(20);
+        window.RunUntilShipDockOpen();
         pointer.Click(host.ShipSelectView!.AllShipsButton!);
         Assert.Equal(DivuvoHudModalPage.Ships, hud.ModalPage);
         DivuvoHudShipsView ships = hud.ShipsView!;
         Assert.True(ships.FilteredCount > 1, "the fleet should list several ships");
         float shipsPage = HudWindow.GlassShare(HudWindow.Capture(harness.App), (Engine.UI.RectTransform)ships.Transform);
         Assert.True(shipsPage > 0.6f, $"the ships page covers the world: {shipsPage:0.00} of it glass");
+        // One picture is made a frame: the frames are the stimulus.
         harness.App.RunFrames(ships.FilteredCount + 2);
         Assert.True(ships.Thumbnails.CachedCount > 0, "thumbnails load while the page is shown");
         Assert.True(ships.Thumbnails.WithinLimit);
@@ -150,7 +152,7 @@ public sealed class HudWindowTests
         pointer.Click(ships.SelectButton);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.SelectedShipId == wanted, "the chosen ship at sea");
         Assert.Equal(wanted, host.SelectedShipId);
         Assert.NotEqual(before, host.SelectedShipId);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
@@ -177,7 +179,7 @@ public sealed class HudWindowTests
         Engine.UI.CanvasGroup? worldKey = hud.WorldButton!.GameObject.GetComponentInParent<Engine.UI.CanvasGroup>();
         Assert.True(worldKey is { Alpha: 0f, BlocksRaycasts: false }, "the environment key under the helm: " + worldKey?.Alpha);
         pointer.Click(helm.TelegraphButtons[DivuvoHudShipControlView.TelegraphDetentCount - 2]);
-        harness.App.RunFrames(8);
+        harness.RunUntil(() => helm.CurrentState.TelegraphStep == 4 && helm.TelegraphValueLabel!.Text == DivuvoHudShipControlView.TelegraphCommandText(4), "the telegraph at step 4");
         Assert.Equal(4, helm.CurrentState.TelegraphStep);
         Assert.Equal(DivuvoHudShipControlView.TelegraphCommandText(4), helm.TelegraphValueLabel!.Text);
         window.Shot("helm.png");
@@ -187,7 +189,8 @@ public sealed class HudWindowTests
         foreach ((DivuvoHudShipLightsMode mode, bool lit) in new[] { (DivuvoHudShipLightsMode.On, true), (DivuvoHudShipLightsMode.Off, false) })
         {
             pointer.Click(helm.LightsModeButtons[(int)mode]);
-            harness.App.RunFrames(12);
+            harness.RunUntil(() => helm.CurrentState.LightsMode == mode && host.ShipLights.GetMode(0) == (global::Divuvo.Presentation.DivuvoShipLightsMode)mode
+                && HostShipLightsTests.LampSwitchesOn(native) > 0 == lit, "the lights " + mode);
             Assert.Equal(mode, helm.CurrentState.LightsMode);
             Assert.Equal((global::Divuvo.Presentation.DivuvoShipLightsMode)mode, host.ShipLights.GetMode(0));
             Assert.Equal(lit, HostShipLightsTests.LampSwitchesOn(native) > 0);
@@ -214,7 +217,7 @@ public sealed class HudWindowTests
         Assert.True(covered is { Alpha: 0f, BlocksRaycasts: false }, "the upper quick slot under the panel: " + covered?.Alpha);
         Assert.True(hud.Shell.ShotButton!.GameObject.GetComponent<Engine.UI.CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true }, "the screenshot key on the left");
         pointer.Click(environment.EventButtons[0]);
-        harness.App.RunFrames(12);
+        harness.RunUntil(() => host._nextStormRequestId == 2UL, "the library to take the storm request");
         // The library took the storm request (the host numbers each accepted one).
         Assert.Equal(2UL, host._nextStormRequestId);
         // The event keys are picture cards: the storm's says under its name that it is on its way or running, and
@@ -234,7 +237,8 @@ public sealed class HudWindowTests
         foreach (bool on in new[] { !automatic, automatic })
         {
             pointer.Click(environment.AutomaticEventsButton!);
-            harness.App.RunFrames(3);
+            harness.RunUntil(() => environment.CurrentState.AutomaticEventsOn == on && environment.AutomaticEventsKnob!.AnchoredPosition.X > 0f == on
+                && environment.AutomaticEventsTrack!.Color == Divuvo.Hud.Skin.DivuvoHudSkin.Yellow == on, "the automatic events switch " + on);
             Assert.Equal(on, environment.CurrentState.AutomaticEventsOn);
             Assert.Equal(on, environment.AutomaticEventsKnob!.AnchoredPosition.X > 0f);
             Assert.Equal(on, environment.AutomaticEventsTrack!.Color == Divuvo.Hud.Skin.DivuvoHudSkin.Yellow);
@@ -247,7 +251,7 @@ public sealed class HudWindowTests
         pointer.Click(environment.PhysicalSettingsButton!);
         DivuvoHudPhysicalSettingsView settings = environment.PhysicalSettingsView!;
         Assert.True(settings.IsVisible);
-        harness.App.RunFrames(2);
+        pointer.RunUntilStill(settings, "the physical settings");
         AssertDrawn(harness, (Engine.UI.RectTransform)settings.Transform, "physical settings");
         Engine.UI.Widgets.Slider first = settings.RowSliders[0];
         Vector2 centre = HudPointer.Centre(first);
@@ -256,12 +260,12 @@ public sealed class HudWindowTests
         rect.GetWorldCorners(corners);
         float before = first.Value;
         pointer.Click(new Vector2(corners[0].X + (corners[2].X - corners[0].X) * (before > 0.5f ? 0.2f : 0.8f), centre.Y));
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => first.Value != before, "the slider moved");
         Assert.NotEqual(before, first.Value);
         Assert.True(settings.ApplyButton!.Interactable, "a moved slider leaves an unapplied draft");
         window.Shot("settings-draft.png");
         pointer.Click(settings.ApplyButton);
-        harness.App.RunFrames(40);
+        harness.RunUntil(() => !environment.CurrentState.PhysicalSettings.HasUnappliedChanges, "the draft sent to the library");
         Assert.False(environment.CurrentState.PhysicalSettings.HasUnappliedChanges, "apply sends the draft to the library");
 
         // Escape walks back: the settings first, then the panel.
@@ -299,12 +303,13 @@ public sealed class HudWindowTests
         if (key == DivuvoHudMainControl.Ships)
         {
             // The Ships key opens the ship dock; the full ships page is its all-ships key.
-            harness.App.RunFrames(20);
+            window.RunUntilShipDockOpen();
             pointer.Click(host.ShipSelectView!.AllShipsButton!);
         }
 
         Assert.NotEqual(DivuvoHudModalPage.None, hud.ModalPage);
         // Long enough for the ships page's pictures to arrive, so nothing on the page changes between the two shots.
+        // A second for the page's pictures, made one a frame, so nothing on the page changes between the two shots: the stimulus.
         harness.App.RunFrames(60);
         Engine.Graphics.CpuImage withBar = HudWindow.Capture(harness.App);
         Engine.Scene.GameObject gameplay = bar.Parent!.GameObject;

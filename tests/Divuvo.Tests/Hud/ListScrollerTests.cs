@@ -43,6 +43,7 @@ public sealed class ListScrollerTests : IDisposable
         _content.Place(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 1000f));
         _scroll.Content = _content;
         _scroller = DivuvoListScroller.On(_scroll)!;
+        // The scroller's frames on the fake clock are its stimulus, here and in every test below: glides and flings are time.
         _app.RunFrames(2);
     }
 

@@ -24,6 +24,7 @@ public sealed class MomentaryButtonTests : IDisposable
     {
         _keyApp.Button.OnClick.AddListener(() => _log.Add("click"));
         _switch = _keyApp.Key.GameObject.AddComponent<DivuvoMomentaryButton>();
+        // Two frames lay the key out on a loop that waits on nothing outside it: the stimulus.
         _keyApp.App.RunFrames(2);
     }
 
@@ -57,6 +58,7 @@ public sealed class MomentaryButtonTests : IDisposable
                     break;
                 case "leave":
                     _keyApp.Mouse.MoveMouseTopLeft(350f, 350f);
+                    // Frames with the pointer off the key: the stimulus.
                     _keyApp.App.RunFrames(2);
                     break;
                 case "off":

@@ -34,6 +34,7 @@ public sealed class PrecisionApplyButtonTests : IDisposable
         });
         _hold = _keyApp.Key.GameObject.AddComponent<DivuvoPrecisionApplyButton>();
         _hold.Configure(_keyApp.Button, () => _canApply, () => _log.Add("begin"), canceled => _log.Add(canceled ? "cancel" : "end"));
+        // Two frames lay the key out on a loop that waits on nothing outside it: the stimulus.
         _keyApp.App.RunFrames(2);
     }
 
@@ -64,6 +65,7 @@ public sealed class PrecisionApplyButtonTests : IDisposable
         _canApply = true;
         Press(100, 100);
         _keyApp.Mouse.MoveMouseTopLeft(350f, 350f);
+        // Frames with the pointer off the key: the stimulus.
         _keyApp.App.RunFrames(2);
         Release();
         Assert.Equal(["begin", "cancel", "begin", "cancel"], _log);

@@ -20,7 +20,7 @@ public sealed class ShotCardLiveTests
         {
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
             ReferenceUiText.SetTextScale(textScale);
-            harness.App.RunFrames(3);
+            harness.RunUntil(() => harness.Host.TemplateHud is { Shot: not null }, () => "the template HUD's screenshot card: " + harness.Host.HudFallbackReason);
             DivuvoShotView shot = harness.Host.TemplateHud!.Shot!;
             Divuvo.Engine.UI.UiContext.For(harness.Host.GameObject.Scene).UpdateCanvases();
             shot.OpenCard(null, 2f);

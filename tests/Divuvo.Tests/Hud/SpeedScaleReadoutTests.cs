@@ -15,7 +15,7 @@ public sealed class SpeedScaleReadoutTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.TemplateHud?.SpeedScale is { } lever && lever.GameObject.ActiveSelf, () => "the template HUD's lever: " + harness.Host.HudFallbackReason);
         DivuvoSpeedScaleView scale = harness.Host.TemplateHud!.SpeedScale!;
         Assert.True(scale.GameObject.ActiveSelf, "the galleon's lever should be up");
         UiContext ui = UiContext.For(harness.Host.GameObject.Scene);

@@ -94,7 +94,7 @@ public sealed class WorldCardsTests
                 harness.App.RunFrame();
             }
 
-            harness.App.RunFrames(3);
+            harness.RunUntil(() => Cards() == chosen, preset + "'s cards");
             Assert.Equal((preset, chosen), (preset, Cards()));
         }
 

@@ -63,6 +63,7 @@ public sealed class WorldEventLineTests
         using var window = new HudWindow(ownedRuntime: ownedRuntime);
         var (harness, host, hud, pointer) = window;
         TextLabel line = hud.MainView!.WorldEventLabel!;
+        // Frames before any event, in which the line must not show: the stimulus.
         harness.App.RunFrames(5);
         Assert.False(line.Enabled, "the line shows before any event");
 

@@ -43,7 +43,7 @@ public sealed class WorldKeyHoldWindowTests
         int presses = host.WorldMoon.Presses;
         pointer.MoveTo(Divuvo.Tests.Hud.HudPointer.Centre(shell.WorldKey!));
         window.Mouse.PressMouse();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.WorldMoon.Presses == presses + 1 && view.IsLit, "the meteor's press");
         Assert.Equal(presses + 1, host.WorldMoon.Presses);
         Assert.True(view.IsLit, "the key lights while its meteor is on its way");
         Assert.Equal(Rgb(Divuvo.Hud.Main.DivuvoWorldButtonView.Lit), Rgb(shell.WorldKey.Background!.Color));
@@ -53,7 +53,7 @@ public sealed class WorldKeyHoldWindowTests
         window.ShotIfKept("world key held on the moon");
 
         window.Mouse.ReleaseMouse();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => !host.WorldButtonHeld && !harness.App.Input.GetMouseButton(Raylib_cs.MouseButton.Left), "the release taken");
         Assert.False(host.WorldButtonHeld);
         Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_BUTTON world=moon button=meteor press=", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.Text == "DIVUVO_MVP_WORLD_BUTTON world=moon button=meteor press=down");

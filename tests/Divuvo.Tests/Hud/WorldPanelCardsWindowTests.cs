@@ -35,7 +35,7 @@ public sealed class WorldPanelCardsWindowTests
         DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
         DivuvoReferenceWorldView cards = environment.Cards!;
         pointer.Click(hud.WorldButton!);
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => environment.Slide!.ShownAt >= 1f, "the world panel slid in");
 
         for (int card = 0; card < DivuvoReferenceWorldView.CardCount; card++)
         {
@@ -61,7 +61,7 @@ public sealed class WorldPanelCardsWindowTests
 
         // A fresh game rides the living ocean, the regular sea: its card is the chosen one.
         Assert.True(RunUntil(harness, () => !host._worldExperienceInitializing, 600), "the living ocean never started");
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => cards.CardLook(DivuvoReferenceWorldView.RegularSeaCard) == 2, "the regular sea's card chosen");
         Assert.Equal((2, DivuvoHudSkin.GlassChosen), (cards.CardLook(DivuvoReferenceWorldView.RegularSeaCard), cards.CardTint(DivuvoReferenceWorldView.RegularSeaCard)!.Color));
         Assert.Equal(0f, cards.CardTint(DivuvoReferenceWorldView.CalmSeaCard)!.Color.A);
 
@@ -85,13 +85,14 @@ public sealed class WorldPanelCardsWindowTests
         var dayRow = (RectTransform)environment.DayButton!.Transform.Parent!;
         float dayRowAt = dayRow.AnchoredPosition.Y;
         pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => environment.Slide!.ShownAt <= 0f, "the world panel slid away");
+        pointer.RunUntilStill(host.PlaneMode.EntryKey!.Button!, "the plane's key");
         DivuvoPlaneMode plane = host.PlaneMode;
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 60), "the plane never loaded");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         pointer.Click(hud.WorldButton!);
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => environment.Slide!.ShownAt >= 1f && cards.PlaneLook, "the world panel in the plane look");
         Assert.True(cards.PlaneLook, "a flying plane left the sea look");
         Assert.Equal(("plane_wind", "plane_storm"), (cards.CardKey(DivuvoReferenceWorldView.BigWaveCard), cards.CardKey(DivuvoReferenceWorldView.StormCard)));
         Assert.False(environment.EventButtons[2].GameObject.ActiveSelf, "the tsunami card shows in the plane look");

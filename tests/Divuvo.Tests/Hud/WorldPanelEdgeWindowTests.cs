@@ -30,7 +30,8 @@ public sealed class WorldPanelEdgeWindowTests
             {
                 Raylib.SetWindowSize(width, 720);
                 window.Mouse.SetScreenSize(width, 720);
-                harness.App.RunFrames(3);
+                harness.RunUntil(() => Raylib.GetScreenWidth() == width, "the window at " + width + " wide");
+                pointer.RunUntilStill(hud.WorldButton!, "the world key");
                 pointer.Click(hud.WorldButton!);
                 for (int i = 0; i < 120 && environment.Slide!.ShownAt < 1f; i++)
                 {
@@ -55,7 +56,8 @@ public sealed class WorldPanelEdgeWindowTests
         {
             Raylib.SetWindowSize(1280, 720);
             window.Mouse.SetScreenSize(1280, 720);
-            harness.App.RunFrames(3);
+            harness.RunUntil(() => Raylib.GetScreenWidth() == 1280, "the window back at 1280 wide");
+            pointer.RunUntilStill(hud.WorldButton!, "the world key");
         }
 
         pointer.Click(hud.WorldButton!);
@@ -95,6 +97,7 @@ public sealed class WorldPanelEdgeWindowTests
         }
 
         Assert.Equal(2, cards.CardLook(chosen));
+        // Frames drawn with the card chosen: the stimulus.
         harness.App.RunFrames(3);
         CpuImage after = HudWindow.Capture(harness.App);
         var segment = (RectTransform)environment.PresetButtons[chosen].Transform;

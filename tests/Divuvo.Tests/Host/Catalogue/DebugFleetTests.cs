@@ -79,6 +79,7 @@ public sealed class DebugFleetTests
         Assert.True(host.QaDebugFleetMenuOpen);
         Assert.Equal(2, host.DebugFleetMenu.Slots.Count);
         Assert.False(host.QaSelectDebugFleetShip("no-such-ship"));
+        // Frames in which the refused choice must not end the session: the stimulus.
         harness.App.RunFrames(3);
         Assert.Equal(sessions, host.DisposedSessionCount);
         Assert.Null(host.DebugFleetSelectedId);

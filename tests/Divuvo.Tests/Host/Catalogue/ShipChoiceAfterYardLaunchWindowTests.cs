@@ -134,7 +134,8 @@ public sealed class ShipChoiceAfterYardLaunchWindowTests
     private static DivuvoShipSelectView OpenDock(HudWindow window)
     {
         window.Pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!);
-        window.Harness.App.RunFrames(20);
+        window.Harness.RunUntil(() => window.Host.ShipSelectView is { IsOpen: true, AllShipsButton: not null }, "the dock to open");
+        window.Pointer.RunUntilStill(window.Host.ShipSelectView!.AllShipsButton!, "the opening dock");
         DivuvoShipSelectView dock = window.Host.ShipSelectView!;
         Assert.True(dock.IsOpen);
         return dock;
@@ -145,7 +146,8 @@ public sealed class ShipChoiceAfterYardLaunchWindowTests
         DivuvoShipSelectView dock = OpenDock(window);
         window.Pointer.Click(dock.AllShipsButton!);
         Assert.Equal(DivuvoHudModalPage.Ships, window.Hud.ModalPage);
-        window.Harness.App.RunFrames(2);
+        window.Harness.RunUntil(() => window.Hud.ShipsView is { SelectButton: not null }, "the ships page");
+        window.Pointer.RunUntilStill(window.Hud.ShipsView!.SelectButton!, "the opening ships page");
         return window.Hud.ShipsView!;
     }
 

@@ -18,16 +18,16 @@ public sealed class ApplicationFocusAndPauseTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilReadyForInput(false);
         harness.Host.SelectTool(DivuvoToolSelection.Saw);
         var input = (InjectedInputSource)harness.App.Input.Source;
         input.MoveMouseTopLeft(harness.App.Input.ScreenWidth * 0.5f, harness.App.Input.ScreenHeight * 0.5f);
         input.PressMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => harness.Host.WorldToolInput!.ActiveGesture.IsActive, "the saw's drag to open");
         Assert.True(harness.Host.WorldToolInput!.ActiveGesture.IsActive);
 
         Away(input, hold, true);
-        harness.App.RunFrames(1);
+        harness.RunUntilWindowAway(true);
 
         Assert.True(harness.Host.Suspended);
         Assert.False(harness.Host.WorldToolInput.ActiveGesture.IsActive);
@@ -36,7 +36,7 @@ public sealed class ApplicationFocusAndPauseTests
         Assert.False(harness.Host.UserPaused);
         input.ReleaseMouse();
         Away(input, hold, false);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !harness.Host.Suspended, "the world to run on with the window back");
         // Back in front, the hold clears by itself: the card goes and the world runs on.
         Assert.False(harness.Host.UserPaused);
         Assert.False(harness.Host.Suspended);
@@ -46,9 +46,9 @@ public sealed class ApplicationFocusAndPauseTests
         // The player's own pause outlasts a trip away and back.
         harness.Host.ToggleUserPause();
         Away(input, hold, true);
-        harness.App.RunFrames(1);
+        harness.RunUntilWindowAway(true);
         Away(input, hold, false);
-        harness.App.RunFrames(2);
+        harness.RunUntilWindowAway(false);
         Assert.True(harness.Host.UserPaused);
         Assert.True(harness.Host.Suspended);
         Assert.True(harness.Host.PauseScreen.Wanted);
@@ -66,10 +66,10 @@ public sealed class ApplicationFocusAndPauseTests
         var input = (InjectedInputSource)harness.App.Input.Source;
 
         Away(input, hold, true);
-        harness.App.RunFrames(1);
+        harness.RunUntilWindowAway(true);
         Assert.Equal(-1, host._toolResumeFrames);
         Away(input, hold, false);
-        harness.App.RunFrames(1);
+        harness.RunUntilWindowAway(false);
 
         Assert.Equal(2, host._toolResumeFrames);
     }
@@ -87,9 +87,9 @@ public sealed class ApplicationFocusAndPauseTests
         host._toolKits.Add(kit.Name, kit);
         var input = (InjectedInputSource)harness.App.Input.Source;
         Away(input, "focus", true);
-        harness.App.RunFrames(1);
+        harness.RunUntilWindowAway(true);
         Away(input, "focus", false);
-        harness.App.RunFrames(1);
+        harness.RunUntilWindowAway(false);
         Assert.Equal(2, kit.Next);
         Assert.Equal(-1, host._toolResumeFrames);
     }

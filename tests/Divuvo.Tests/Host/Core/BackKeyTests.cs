@@ -48,6 +48,7 @@ public sealed class BackKeyTests
             Assert.Same(sessions[0], harness.Host.Session);
             Assert.False(sessions[0].Disposed);
             Assert.Contains(capture.Lines, l => l.Text.Contains(" event=SHIP_LOAD_CANCELLED detail=attempt=2,target_ship=galleon-675ff062ff,phase=await_loading_frame,recovery=retained_source_session ", StringComparison.Ordinal));
+            // Half a second of frames in which the cancelled load must not come back: the stimulus.
             harness.App.RunFrames(30);
             Assert.Single(sessions);
         }

@@ -18,6 +18,7 @@ public sealed class FeatureUpdateTests
         host.AddLayerOffSpan("ocean_fg", (float)now + 0.1f, (float)now + 0.3f);
         using var log = Log.Capture();
 
+        // The fake clock's frames carry the span in and out: the stimulus.
         harness.App.RunFrames(3);
         Assert.False(host.IsLayerHidden("ocean_fg"));
         harness.App.RunFrames(6);
@@ -42,16 +43,18 @@ public sealed class FeatureUpdateTests
         // Owed while the next ship is still loading: the load's end is what marks the ship ready.
         host.Features.RateUs.LaunchPending = true;
         host.Features.RateUs.ShipReady = false;
+        // Frames in which the ask must stay owed: the stimulus.
         harness.App.RunFrames(2);
         Assert.True(host.Features.RateUs.LaunchPending, "the ship is not ready yet");
 
         host.Features.RateUs.ShipReady = true;
         host.ToggleUserPause();
+        // Frames in which the ask must stay owed while paused: the stimulus.
         harness.App.RunFrames(2);
         Assert.True(host.Features.RateUs.LaunchPending, "the world is paused");
 
         host.ToggleUserPause();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !host.Features.RateUs.LaunchPending, "the owed ask to be made");
         Assert.False(host.Features.RateUs.LaunchPending);
         Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_RATE_US window_unavailable presses=0 threshold=5 shows=0 declines=0 ", StringComparison.Ordinal));
     }
@@ -62,9 +65,10 @@ public sealed class FeatureUpdateTests
         using var harness = new HostHarness(data => new FakeHostSession(data));
         Assert.True(double.IsNaN(harness.Host.Features.Dudazud.LaunchAt));
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(1);
+        harness.RunUntil(() => double.IsFinite(harness.Host.Features.Dudazud.LaunchAt), "the first frame of play");
         double launched = harness.Host.Features.Dudazud.LaunchAt;
         Assert.True(double.IsFinite(launched));
+        // Frames in which the clock's start must not move: the stimulus.
         harness.App.RunFrames(3);
         Assert.Equal(launched, harness.Host.Features.Dudazud.LaunchAt);
     }

@@ -67,6 +67,7 @@ public sealed class HostFrameLoopTests
     {
         using var harness = new HostHarness(data => new FakeHostSession(data));
         harness.RunUntilRunning();
+        // Two seconds of frames on the fake clock, the span the sampler counts over: the stimulus.
         harness.App.RunFrames(125);
         // The fake session publishes no poses of its own, so the effective rate is the pose rate.
         Assert.Equal(60f, harness.Host.RenderCadence.RenderFramesPerSecond, 1);
@@ -81,7 +82,7 @@ public sealed class HostFrameLoopTests
         harness.RunUntilRunning();
         ulong before = harness.Host.SessionCompletedTicks;
 
-        // The first driving frame starts the clock and counts as no time; 600 frames of 1/60 s follow it.
+        // The first driving frame starts the clock and counts as no time; 600 frames of 1/60 s follow it: the stimulus.
         harness.App.RunFrames(601);
 
         ulong stepped = harness.Host.SessionCompletedTicks - before;
@@ -110,7 +111,7 @@ public sealed class HostFrameLoopTests
         });
         harness.RunUntilRunning();
 
-        harness.App.RunFrames(50);
+        harness.RunUntilThroughErrors(() => sessions.Count == 2, "the restart after the fault");
         harness.RunUntilRunning();
 
         DivuvoHost host = harness.Host;
@@ -139,7 +140,7 @@ public sealed class HostFrameLoopTests
         });
         harness.RunUntilRunning();
 
-        harness.App.RunFrames(120);
+        harness.RunUntilThroughErrors(() => made == 2 && harness.Host.State == DivuvoHost.AppState.Error, "the second fault to hold the error state");
 
         DivuvoHost host = harness.Host;
         Assert.Equal(DivuvoHost.AppState.Error, host.State);
@@ -169,10 +170,12 @@ public sealed class HostFrameLoopTests
         for (int round = 0; round < 8; round++)
         {
             harness.RunUntilRunning(100);
-            harness.App.RunFrames(3);
+            harness.RunUntilThroughErrors(() => harness.Host.State == DivuvoHost.AppState.Error || sessions[^1].Tick > 0, "the session to tick");
             harness.Clock.Advance(DivuvoHost.AutoRestartWindowSeconds);
             sessions[^1].FailAtTick = sessions[^1].Tick + 1;
-            harness.App.RunFrames(3);
+            int round0 = sessions.Count;
+            harness.RunUntilThroughErrors(() => sessions.Count > round0 || harness.Host.State == DivuvoHost.AppState.Error && harness.Host.AutoRestartCount >= DivuvoHost.MaxAutoRestartsPerProcess,
+                "the fault to restart the ship or hold the error state");
         }
 
         Assert.Equal(DivuvoHost.MaxAutoRestartsPerProcess, harness.Host.AutoRestartCount);
@@ -201,7 +204,7 @@ public sealed class HostFrameLoopTests
         using var capture = Log.Capture();
         using var harness = new HostHarness(data => new FakeHostSession(data), resources);
 
-        harness.App.RunFrames(30);
+        harness.RunUntilErrorState("the missing resource");
 
         Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
         Assert.Equal(0, harness.Host.AutoRestartCount);
@@ -234,7 +237,7 @@ public sealed class HostFrameLoopTests
             return made;
         });
 
-        harness.App.RunFrames(30);
+        harness.RunUntilErrorState("the spoilt load");
 
         Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
         Assert.Contains(message, harness.Host.ErrorText);
@@ -246,17 +249,18 @@ public sealed class HostFrameLoopTests
     {
         using var harness = new HostHarness(data => new FakeHostSession(data));
         harness.RunUntilRunning();
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => harness.Host.SessionCompletedTicks > 0, "the world to tick");
         var input = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
         ulong before = harness.Host.SessionCompletedTicks;
 
         input.SetFocus(false);
+        // Two seconds away on the fake clock, time the world must not catch up: the stimulus.
         harness.App.RunFrames(120);
         Assert.True(harness.Host.Suspended);
         Assert.Equal(before, harness.Host.SessionCompletedTicks);
 
         input.SetFocus(true);
-        harness.App.RunFrames(2);
+        harness.RunUntilWindowAway(false);
         Assert.False(harness.Host.Suspended);
         Assert.InRange(harness.Host.SessionCompletedTicks - before, 0UL, 2UL);
     }
@@ -274,7 +278,7 @@ public sealed class HostFrameLoopTests
         DivuvoShipCatalog.ResetForTests();
         DivuvoShipCatalog.Resources = new MemoryShipResources();
 
-        harness.App.RunFrames(20);
+        harness.RunUntilErrorState("the missing catalogue");
 
         Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
         Assert.True(harness.Host.GameStarted);

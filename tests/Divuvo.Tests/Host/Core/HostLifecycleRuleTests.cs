@@ -18,13 +18,13 @@ public sealed class HostLifecycleRuleTests
         using var harness = new HostHarness(frameSliced: false);
         harness.Host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilReadyForInput(false);
         var keys = (InjectedInputSource)harness.App.Input.Source;
         ulong session = harness.Host.Session!.SessionId;
         for (int tap = 1; tap <= 6; tap++)
         {
             keys.Tap(KeyboardKey.R);
-            harness.App.RunFrames(3);
+            harness.RunUntilNextSessionShip(session);
             Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
             Assert.NotEqual(session, harness.Host.Session!.SessionId);
             session = harness.Host.Session.SessionId;
@@ -52,7 +52,7 @@ public sealed class HostLifecycleRuleTests
         else
         {
             Assert.True(harness.RunUntilRunning() > 0);
-            harness.App.RunFrames(3);
+            harness.RunUntil(() => host.SessionCompletedTicks > 0, "the world to tick");
         }
 
         ulong session = host.Session!.SessionId;
@@ -112,17 +112,18 @@ public sealed class HostLifecycleRuleTests
         long drains = host.NativeEvents.DrainCount;
 
         Hold(host, input, hold, true);
-        harness.App.RunFrames(1);
+        harness.RunUntil(() => host.Suspended, hold + " to hold the world");
         Assert.True(host.Suspended, hold);
         Assert.False(host.WorldToolInput!.ActiveGesture.IsActive, hold);
         Assert.True(host.NativeEvents.DrainCount > drains, hold);
         ulong ticks = host.SessionCompletedTicks;
+        // Half a second of frames in which no tick may run: the stimulus.
         harness.App.RunFrames(30);
         Assert.Equal(ticks, host.SessionCompletedTicks);
 
         input.ReleaseMouse();
         Hold(host, input, hold, false);
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => !host.Suspended && host.SessionCompletedTicks > ticks, hold + " to end and the world to run on");
         Assert.False(host.Suspended, hold);
         Assert.True(host.SessionCompletedTicks > ticks, hold);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
@@ -150,9 +151,10 @@ public sealed class HostLifecycleRuleTests
         Assert.True(harness.RunUntilRunning() > 0);
         // A second error inside two minutes: no automatic restart, the player must choose it.
         host.EnterError(new InvalidOperationException("first"));
-        harness.App.RunFrames(2);
+        harness.RunUntilThroughErrors(() => host.State != DivuvoHost.AppState.Error, "the automatic restart");
         Assert.True(harness.RunUntilRunning() > 0);
         host.EnterError(new InvalidOperationException(Message));
+        // Frames in which no automatic restart may come: the stimulus.
         harness.App.RunFrames(2);
         Assert.Equal(DivuvoHost.AppState.Error, host.State);
         Assert.Contains(Message, host.ErrorScreenText);
@@ -182,7 +184,7 @@ public sealed class HostLifecycleRuleTests
         DivuvoHost host = harness.Host;
         Assert.True(harness.RunUntilRunning() > 0);
         host.EnterError(exception);
-        harness.App.RunFrames(2);
+        harness.RunUntilThroughErrors(() => host.ErrorScreenText.Contains(exception.Message, StringComparison.Ordinal), "the error screen's words");
         Assert.Contains(exception.Message, host.ErrorScreenText);
         Assert.DoesNotContain("Exception", host.ErrorScreenText, StringComparison.Ordinal);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_ERROR_STATE kind=" + typeName + " ", StringComparison.Ordinal));

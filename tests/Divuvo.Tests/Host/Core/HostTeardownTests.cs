@@ -25,6 +25,7 @@ public sealed class HostTeardownTests
             {
                 host.RequestRestart("restart");
                 Assert.True(harness.RunUntilRunning(10) > 0, host.ErrorText);
+                // Two frames of play on each ship: the stimulus.
                 harness.App.RunFrames(2);
                 if (restart == 10)
                 {

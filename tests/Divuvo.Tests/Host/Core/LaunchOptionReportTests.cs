@@ -78,7 +78,7 @@ public sealed partial class LaunchOptionReportTests
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (!log.Lines.Any(l => l.Text.Contains("option=divuvo_camera_zoom ", StringComparison.Ordinal)) && DateTime.UtcNow < deadline)
             {
-                harness.App.RunFrames(1);
+                harness.App.RunFrame();
             }
         }
 

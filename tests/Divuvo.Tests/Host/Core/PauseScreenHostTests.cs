@@ -31,6 +31,7 @@ public sealed class PauseScreenHostTests
         Assert.True(host.UserPaused);
         Assert.True(host.Suspended);
         Assert.True(host.PauseScreen?.Wanted, "the pause card is not up");
+        // A third of a second on the fake clock, the card's slide: the stimulus.
         harness.App.RunFrames(20);
         Assert.Equal(1f, host.PauseScreen!.Motion.At);
 
@@ -38,6 +39,7 @@ public sealed class PauseScreenHostTests
         Assert.False(host.UserPaused);
         Assert.False(host.Suspended);
         Assert.False(host.PauseScreen.Wanted);
+        // The slide out: the stimulus.
         harness.App.RunFrames(20);
         Assert.False(host.PauseScreen.OnScreen);
     }
@@ -49,15 +51,15 @@ public sealed class PauseScreenHostTests
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
         host.ToggleUserPause();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.PauseScreen is { OnScreen: true, StatePrimary: not null }, "the pause card up");
         host.PauseScreen!.StatePrimary!.Press();
         Assert.False(host.UserPaused);
 
         host.ToggleUserPause();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.PauseScreen is { OnScreen: true, StateSecondary: not null }, "the pause card up");
         ulong session = host.Session!.SessionId;
         host.PauseScreen.StateSecondary!.Press();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => !host.UserPaused && host.ReferenceObservation, "the card's second button to go on watching");
         Assert.False(host.UserPaused);
         Assert.True(host.ReferenceObservation);
         Assert.Equal(session, host.Session!.SessionId);

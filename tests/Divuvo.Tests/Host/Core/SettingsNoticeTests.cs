@@ -30,7 +30,15 @@ public sealed class SettingsNoticeTests
             using var capture = Log.Capture();
             using var harness = new HostHarness(data => new FakeHostSession(data), root: root);
             Assert.True(harness.RunUntilRunning() > 0, name);
-            harness.App.RunFrames(400);
+            if (file is null)
+            {
+                // Frames in which no notice may come for settings that read well: the stimulus.
+                harness.App.RunFrames(400);
+            }
+            else
+            {
+                harness.RunUntil(() => harness.Host.SettingsNoticeKey == key, "the notice " + key);
+            }
             Assert.Equal(file is null ? null : key, harness.Host.SettingsNoticeKey);
             if (inUse)
             {
@@ -46,7 +54,7 @@ public sealed class SettingsNoticeTests
                 Directory.CreateDirectory(Path.Combine(data, Preferences.FileName));
                 harness.App.Preferences.SetInt("divuvo_test_notice", 1);
                 Assert.False(harness.App.Preferences.Save());
-                harness.App.RunFrames(120);
+                harness.RunUntil(() => harness.Host.SettingsNoticeKey == key, "the notice " + key);
             }
 
             Assert.Equal(key, harness.Host.SettingsNoticeKey);

@@ -38,6 +38,7 @@ public sealed class WorldFreezeTests
         Assert.Null(window.GetComponent<CanvasGroup>());
         Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_OFFERS world_held=1 suspended=1 canvases_off=" + veiled);
         ulong held = host.SessionCompletedTicks;
+        // Half a second of frames in which no tick may run: the stimulus.
         harness.App.RunFrames(30);
         Assert.Equal(held, host.SessionCompletedTicks);
 
@@ -57,6 +58,7 @@ public sealed class WorldFreezeTests
     {
         using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true });
         harness.Host.PlaneEntryWindowOpen = () => true;
+        // Loading frames with the window open: the stimulus.
         harness.App.RunFrames(3);
 
         Assert.False(harness.Host.OffersWorldHeld);

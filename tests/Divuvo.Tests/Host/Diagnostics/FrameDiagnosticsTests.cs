@@ -14,6 +14,7 @@ public sealed class FrameDiagnosticsTests
         using var capture = Log.Capture();
         using var harness = new HostHarness(data => session = new FakeHostSession(data));
         harness.RunUntilRunning();
+        // Frames of play before the stall, each an interval the stall is read against: the stimulus (as are the three after).
         harness.App.RunFrames(5);
         session!.StepDelaysMilliseconds.Enqueue(40);
         session.StepDelaysMilliseconds.Enqueue(40);
@@ -35,7 +36,7 @@ public sealed class FrameDiagnosticsTests
         using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true, BatchMillisecondsPerTick = 40 },
             asyncForeground: true);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => harness.Host.UseAsynchronousForegroundSimulation, "the host to step on the library's threads");
         double batches = 0;
         for (int i = 0; i < 30; i++)
         {
@@ -59,7 +60,7 @@ public sealed class FrameDiagnosticsTests
             return session;
         });
         harness.RunUntilRunning();
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => sessions[0].Tick > 0, "the first session to tick");
         ulong tickBefore = sessions[0].Tick;
 
         harness.Host.RequestRestart("ship_select");

@@ -73,7 +73,7 @@ public sealed class PerformanceExperimentTests
         // The library lights on the ticking thread only: three light lanes cannot be had.
         harness.Host.TryApplyPerformanceExperimentLaunchOverride("fixed:1:3", "", "", "");
 
-        harness.App.RunFrames(80);
+        harness.RunUntilErrorState("the light lanes the library cannot give");
 
         Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
         Assert.Contains("Performance scheduler configuration was not applied exactly", harness.Host.ErrorText);
@@ -98,7 +98,7 @@ public sealed class PerformanceExperimentTests
         }
 
         Assert.True(ready is not null, harness.Host.ErrorText);
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => log.Lines.Any(l => l.Text.StartsWith("DIVUVO_PERF_WEATHER_APPLIED ", StringComparison.Ordinal)), "the experiment's storm applied");
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
         SchedulerInfo scheduler = ((DivuvoPelwickHostSession)harness.Host.Session!).Native.RefreshSchedulerInfo(requireLegacyFallback: false);
         Assert.Equal((SchedulerMode.Fixed, 1u, 1u), (scheduler.Mode, scheduler.SimLanes, scheduler.LightParallelism));
@@ -113,7 +113,8 @@ public sealed class PerformanceExperimentTests
         Assert.False(harness.Host.WorldExperienceDirector.IsActive);
         Assert.False(harness.Host.ShouldRunAutomaticWorldEvents());
 
-        // Each report window of the run also says what the library's stepping calls cost, per sampled tick.
+        // Each report window of the run also says what the library's stepping calls cost, per sampled tick. A window's
+        // time on the fake clock and half a second more: the stimulus.
         harness.App.RunFrames((int)(DivuvoRuntimeFrameWindow.ReportWindowSeconds * 60) + 30);
         string native = Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_PERF_NATIVE ", StringComparison.Ordinal)).Text;
         Assert.Contains(" mode=fixed:1:1 start_tick=", native);
@@ -147,15 +148,11 @@ public sealed class PerformanceExperimentTests
         int frames = 0;
         string? native = null;
         var figures = System.Text.RegularExpressions.Regex.Match("", "x");
-        // The runtime keeps its own clock: its frames give it real time to tick in.
-        for (; frames < 3 * 330 && native is null; frames++)
+        // The runtime keeps its own clock: paced frames give it real time to tick in, for as long as a busy machine needs.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (; wall.Elapsed < HostHarness.StateDeadline && native is null; frames++)
         {
-            if (owned)
-            {
-                Thread.Sleep(4);
-            }
-
-            harness.App.RunFrame();
+            harness.PacedFrame();
             foreach (LogLine line in log.Lines.Where(l => l.Text.StartsWith("DIVUVO_PERF_NATIVE ", StringComparison.Ordinal)))
             {
                 figures = System.Text.RegularExpressions.Regex.Match(line.Text,
@@ -165,7 +162,7 @@ public sealed class PerformanceExperimentTests
             }
         }
 
-        Assert.True(native is not null, "no native line of a whole window after " + frames + " frames; " + harness.Host.ErrorText);
+        Assert.True(native is not null, "no native line of a whole window after " + frames + " frames in " + wall.Elapsed.TotalSeconds.ToString("0") + " s; " + harness.Host.ErrorText);
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
         Assert.Equal(owned, harness.Host.Session!.RuntimeTransportEnabled);
         double Figure(int group) => double.Parse(figures.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);

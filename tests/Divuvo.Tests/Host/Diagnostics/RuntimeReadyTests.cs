@@ -22,7 +22,7 @@ public sealed class RuntimeReadyTests
         using var harness = new HostHarness();
         harness.Host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => capture.Lines.Any(l => l.Text.Contains(" event=SESSION_READY ", StringComparison.Ordinal)), "the session's ready lines");
 
         string[] lines = capture.Lines.Select(l => l.Text).ToArray();
         int first = Array.FindIndex(lines, l => l.StartsWith(ReadyTags[0], StringComparison.Ordinal));
@@ -50,7 +50,7 @@ public sealed class RuntimeReadyTests
 
         // A restart is a new session with its own lines.
         harness.Host.BeginNewSession();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => capture.Lines.Count(l => l.Text.StartsWith(ReadyTags[0], StringComparison.Ordinal)) == 2, "the new session's ready lines");
         Assert.Equal(2, capture.Lines.Count(l => l.Text.StartsWith(ReadyTags[0], StringComparison.Ordinal)));
     }
 

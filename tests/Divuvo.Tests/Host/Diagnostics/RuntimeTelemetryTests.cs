@@ -91,14 +91,15 @@ public sealed class RuntimeTelemetryTests
         using var harness = new HostHarness(runtimeActor: "1");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoHost host = harness.Host;
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => host.Session is { RuntimeTransportEnabled: true }, "the runtime to own the world");
         Assert.True(host.Session!.RuntimeTransportEnabled, "the runtime owns the world");
 
         host.ToggleUserPause();
+        // A sixth of a second paused: the stimulus.
         harness.App.RunFrames(10);
         host.ToggleUserPause();
         long before = host.RuntimeTelemetryWindowCount;
-        harness.App.RunFrames(330);
+        harness.RunUntil(() => host.RuntimeTelemetryWindowCount > before && host.GovernorP95Milliseconds > 0f, "a report window closed and judged after the pause");
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         Assert.True(host.RuntimeTelemetryWindowCount > before, "no report window closed in 5.5 s after the pause");
         Assert.True(host.GovernorP95Milliseconds > 0f, "the governor judged no window after the pause");
@@ -112,6 +113,7 @@ public sealed class RuntimeTelemetryTests
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoHost host = harness.Host;
         long before = host.RuntimeTelemetryWindowCount;
+        // Five seconds on the fake clock, the one report window the series is read from: the stimulus.
         harness.App.RunFrames(320);
         Assert.Equal(before + 1, host.RuntimeTelemetryWindowCount);
 

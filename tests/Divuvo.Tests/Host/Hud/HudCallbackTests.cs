@@ -11,7 +11,7 @@ public sealed class HudCallbackTests
         using var harness = new HostHarness();
         Assert.True(harness.Host.ReferenceDockToolAvailable(DivuvoToolSelection.Human));
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.WorldToolInput is { } known && known.PlayerTools.ToArray().Length > 0, "the player's tools known");
         var tools = harness.Host.WorldToolInput!.PlayerTools.ToArray();
         Assert.NotEmpty(tools);
 
@@ -26,19 +26,19 @@ public sealed class HudCallbackTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilReadyForInput(false);
         harness.Host.SelectTool(DivuvoToolSelection.Saw);
         var input = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
         input.MoveMouseTopLeft(harness.App.Input.ScreenWidth * 0.5f, harness.App.Input.ScreenHeight * 0.5f);
         input.PressMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => harness.Host.WorldToolInput!.ActiveGesture.IsActive, "the saw's drag to open");
         Assert.True(harness.Host.WorldToolInput!.ActiveGesture.IsActive);
 
         harness.Host.HudFocusShipAction();
 
         Assert.False(harness.Host.WorldToolInput.ActiveGesture.IsActive);
         input.ReleaseMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => harness.InputGesturesClosed, "the released drag to close");
         Assert.Equal(Divuvo.Host.DivuvoHost.AppState.Running, harness.Host.State);
     }
 }

@@ -83,7 +83,7 @@ public sealed class HudEscapeChainTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilReadyForInput(false);
         Assert.Equal(Divuvo.Tools.DivuvoToolSelection.Smash, harness.Host.WorldToolInput!.SelectedTool);
         harness.Host._kelbrinHudNavigation = DivuvoHudMainNavigation.Ships;
         harness.Host.HudEscapeSurfaces = new FakeEscapeSurfaces("topmost");

@@ -14,12 +14,13 @@ public sealed class HostTelegraphLiveTests
         using var capture = Log.Capture();
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0, string.Join("\n", capture.Lines.Select(l => l.Text)));
-        harness.App.RunFrames(2);
+        harness.RunUntilReadyForInput(false);
         NativeSession native = ((DivuvoPelwickHostSession)harness.Host.Session!).Native;
         DivuvoWorldToolInput helm = harness.Host.WorldToolInput!;
 
         helm.SetTelegraph(5);
-        harness.App.RunFrames(120);
+        harness.RunUntil(() => native.Telemetry.RequestedTelegraphStep == 5 && native.Telemetry.FactualControllerValue == 1f && native.Telemetry.EngineAbsRpm > 0f
+            && native.Telemetry.SignedEngineThrust > 0f, "the engines to run full ahead");
 
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
         Assert.Equal((5, 1f), (native.Telemetry.RequestedTelegraphStep, native.Telemetry.FactualControllerValue));
@@ -27,7 +28,8 @@ public sealed class HostTelegraphLiveTests
         Assert.True(native.Telemetry.SignedEngineThrust > 0f);
 
         helm.SetTelegraph(0);
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => native.Telemetry.RequestedTelegraphStep == 0 && native.Telemetry.SignedEngineThrust == 0f && helm.PendingElectricalOrders == 0,
+            "the engines to stop");
 
         Assert.Equal((0, 0f), (native.Telemetry.RequestedTelegraphStep, native.Telemetry.SignedEngineThrust));
         Assert.Equal(0, helm.PendingElectricalOrders);

@@ -85,7 +85,9 @@ public sealed class FrameSlicedLoadTests
             FakeHostSession session = sessions[0];
             Assert.Equal(3, session.PreparationBatches.Count);
             Input(harness).SetFocus(false);
-            harness.App.RunFrames(6);
+            harness.RunUntil(() => harness.Host.ApplicationFocusLost, "the window away");
+            // Frames away in which the chunk in flight must not be polled: the stimulus.
+            harness.App.RunFrames(5);
             Assert.True(harness.Host.ApplicationFocusLost);
             Assert.Equal(3, session.PreparationBatches.Count);
             Assert.True(session.HasAsyncWork, "the chunk in flight is not polled while away");
@@ -156,7 +158,7 @@ public sealed class FrameSlicedLoadTests
             }
 
             sessions[0].FailAtTick = sessions[0].Tick + 3;
-            harness.App.RunFrames(3);
+            harness.RunUntilErrorState("the scripted fault");
 
             Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
             Assert.False(harness.Host.FrameSlicedShipLoadActive);
@@ -177,7 +179,7 @@ public sealed class FrameSlicedLoadTests
             Assert.True(harness.RunUntilRunning(200) > 0);
             Assert.Null(harness.Host.TemplateHud);
             harness.Host.RequestRestart("restart");
-            harness.App.RunFrames(2);
+            harness.RunUntil(() => harness.Host.BootstrapShipLoadStatus is not null, "the load's status overlay");
             Assert.False(harness.Host.LoadingScreenVisible);
             Divuvo.Engine.Scene.GameObject overlay = harness.Host.BootstrapShipLoadStatus!;
             Assert.Equal("Initial Ship Loading Status", overlay.Name);

@@ -22,6 +22,7 @@ public sealed class FrameSlicedShipLoadTests
 
         // The third chunk is in flight: it is not polled while the window is away.
         input.SetFocus(false);
+        // Half a second away, in which the chunk in flight must not be polled: the stimulus.
         harness.App.RunFrames(30);
         Assert.Equal(2, session.AsyncPolls);
         Assert.True(harness.Host.FrameSlicedShipLoadActive);
@@ -43,7 +44,7 @@ public sealed class FrameSlicedShipLoadTests
         using var capture = Log.Capture();
         using var harness = new HostHarness(data => new FakeHostSession(data) { ShortChunkBy = 1 });
 
-        harness.App.RunFrames(40);
+        harness.RunUntilErrorState("the short chunk");
 
         Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
         Assert.False(harness.Host.FrameSlicedShipLoadActive);

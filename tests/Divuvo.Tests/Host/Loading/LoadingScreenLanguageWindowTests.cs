@@ -17,7 +17,9 @@ public sealed class LoadingScreenLanguageWindowTests
         try
         {
             harness.App.Preferences.SetString(ReferenceUiText.LanguagePreference, "ru");
-            harness.App.RunFrames(30);
+            harness.RunUntil(() => harness.Host.LoadingScreen?.Root is { } shown
+                && Find(shown.Transform, "Word")?.GetComponent<TextLabel>() is { } said && said.Text.StartsWith("Загрузка", StringComparison.Ordinal),
+                "the loading screen's word in Russian");
             GameObject root = harness.Host.LoadingScreen?.Root ?? throw new Xunit.Sdk.XunitException("no loading screen");
             TextLabel word = Find(root.Transform, "Word")?.GetComponent<TextLabel>() ?? throw new Xunit.Sdk.XunitException("no word");
             Assert.StartsWith("Загрузка", word.Text, StringComparison.Ordinal);

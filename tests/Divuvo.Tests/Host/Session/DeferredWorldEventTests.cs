@@ -13,7 +13,7 @@ public sealed class DeferredWorldEventTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(2);
+        harness.RunUntilWorldTicks(2);
         DivuvoHost host = harness.Host;
         using var log = Log.Capture();
 
@@ -34,7 +34,7 @@ public sealed class DeferredWorldEventTests
     {
         using var harness = new HostHarness(asyncForeground: true);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(4);
+        harness.RunUntil(() => harness.Host.UseAsynchronousForegroundSimulation, "the host to step on the library's threads");
         DivuvoHost host = harness.Host;
         Assert.True(host.UseAsynchronousForegroundSimulation, "the host should step on the library's threads");
         using var log = Log.Capture();
@@ -68,6 +68,7 @@ public sealed class DeferredWorldEventTests
         Assert.Equal("DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=Storm accepted=False", Assert.Single(Submitted(log)));
         Assert.Empty(session.WorldEvents);
         Assert.Equal(DivuvoHudEnvironmentEvent.Storm, host.UnavailableReferenceWorldEvent);
+        // Two seconds on the fake clock, the notice's time up: the stimulus.
         harness.App.RunFrames(110);
         Assert.Equal(DivuvoHudEnvironmentEvent.Storm, host.UnavailableReferenceWorldEvent);
         harness.App.RunFrames(15);
@@ -111,7 +112,7 @@ public sealed class DeferredWorldEventTests
         host.ToggleUserPause();
         harness.App.RunFrame();
         host.ToggleUserPause();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host._deferredReferenceWorldEvent == DivuvoHudEnvironmentEvent.None, "the deferred wave to go out");
         Assert.Equal(DivuvoHudEnvironmentEvent.None, host._deferredReferenceWorldEvent);
 
         host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.Tsunami);

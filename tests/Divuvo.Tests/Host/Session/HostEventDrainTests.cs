@@ -64,7 +64,11 @@ public sealed class HostEventDrainTests
             $"last result tick {events.LatestToolResult.Tick}, completed {native.SnapshotInfo.Stamp.CompletedTick}");
         Assert.True(worstRetained <= 64, $"retained records peaked at {worstRetained}");
         mouse.ReleaseMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() =>
+        {
+            native.ReadRetainedEventCounts(out ulong outcomes, out ulong results);
+            return outcomes == 0 && results == 0;
+        }, "the released hauler's records to drain");
         native.ReadRetainedEventCounts(out ulong leftOutcomes, out ulong leftResults);
         Assert.Equal(0ul, leftOutcomes);
         Assert.Equal(0ul, leftResults);

@@ -18,6 +18,7 @@ public sealed class HostLiveSessionTests
         IDivuvoHostSession session = harness.Host.Session!;
         ulong startTick = session.SnapshotInfo.Stamp.CompletedTick;
 
+        // Two seconds on the fake clock: the stimulus the ticks are counted over.
         harness.App.RunFrames(121);
 
         ulong stepped = session.SnapshotInfo.Stamp.CompletedTick - startTick;
@@ -42,7 +43,7 @@ public sealed class HostLiveSessionTests
         });
         harness.RunUntilRunning();
 
-        harness.App.RunFrames(60);
+        harness.RunUntilThroughErrors(() => made.Count == 2, "the restart after the fault");
         harness.RunUntilRunning();
 
         Assert.Equal(2, made.Count);
@@ -51,7 +52,7 @@ public sealed class HostLiveSessionTests
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
         Assert.Equal(1, harness.Host.AutoRestartCount);
         Assert.True(capture.Contains(LogLevel.Error, "DIVUVO_MVP_ANDROID_RUNTIME_FAIL InvalidOperationException"));
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => harness.Host.SessionCompletedTicks > 0, "the new session to tick");
         Assert.True(harness.Host.SessionCompletedTicks > 0);
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
     }
@@ -67,7 +68,7 @@ public sealed class HostLiveSessionTests
         Assert.True(first.Native.UsesReusableVfxBuffers);
 
         harness.Host.RequestRestart("test");
-        harness.App.RunFrames(2);
+        harness.RunUntilNextSessionShip(first.SessionId);
         harness.RunUntilRunning();
 
         var second = (DivuvoPelwickHostSession)harness.Host.Session!;
@@ -86,7 +87,8 @@ public sealed class HostLiveSessionTests
         using var capture = Log.Capture();
         using var harness = new HostHarness(headless: false);
         Assert.True(harness.RunUntilRunning() > 0, string.Join("\n", capture.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Text)));
-        harness.App.RunFrames(5);
+        harness.RunUntilReadyForInput(false);
+        harness.RunUntil(() => harness.Host.PresentedSnapshotCount > 1, "the world drawn from its snapshots");
         string path = Path.Combine(AppContext.BaseDirectory, "host-window.png");
         harness.App.TakeScreenshot(path);
         harness.App.RunFrame();

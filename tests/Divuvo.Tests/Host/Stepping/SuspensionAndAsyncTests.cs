@@ -54,6 +54,7 @@ public sealed class SuspensionAndAsyncTests
         {
             Assert.True(harness.Host.UseAsynchronousForegroundSimulation);
             ulong before = harness.Host.SessionCompletedTicks;
+            // Two seconds on the fake clock, the stimulus the ticks are counted over.
             harness.App.RunFrames(120);
 
             FakeHostSession session = sessions[0];
@@ -75,6 +76,7 @@ public sealed class SuspensionAndAsyncTests
         {
             ulong before = harness.Host.SessionCompletedTicks;
             sessions[0].UnexecutedTicks = 1;
+            // Half a second of ticks the library leaves unrun, then three and a half seconds of catching up: the stimulus.
             harness.App.RunFrames(30);
             sessions[0].UnexecutedTicks = 0;
             harness.App.RunFrames(210);
@@ -90,7 +92,7 @@ public sealed class SuspensionAndAsyncTests
         using (harness)
         {
             FakeHostSession session = sessions[0];
-            harness.App.RunFrames(10);
+            harness.RunUntilWorldTicks(1);
             Input(harness).SetMinimised(true);
             harness.App.RunFrame();
             Assert.True(harness.Host.Suspended);
@@ -100,11 +102,13 @@ public sealed class SuspensionAndAsyncTests
 
             ulong paused = harness.Host.SessionCompletedTicks;
             int batches = session.PlayBatches.Count;
+            // Ten seconds minimised on the fake clock, in which no tick may run: the stimulus.
             harness.App.RunFrames(600);
             Assert.Equal(paused, harness.Host.SessionCompletedTicks);
             Assert.Equal(batches, session.PlayBatches.Count);
 
             Input(harness).SetMinimised(false);
+            // A second back on the fake clock: the stimulus the ticks are counted over.
             harness.App.RunFrames(60);
             Assert.False(harness.Host.Suspended);
             Assert.Equal([true, false], session.PauseCalls);
@@ -144,9 +148,10 @@ public sealed class SuspensionAndAsyncTests
         (HostHarness harness, _) = Running();
         using (harness)
         {
-            harness.App.RunFrames(10);
+            harness.RunUntilWorldTicks(1);
             ulong before = harness.Host.SessionCompletedTicks;
             harness.Clock.Advance(5.0);
+            // A second of frames after the stall: the stimulus the ticks are counted over (and one comment for the next).
             harness.App.RunFrames(60);
 
             Assert.Equal(1, harness.Host.StallSuspensionCount);

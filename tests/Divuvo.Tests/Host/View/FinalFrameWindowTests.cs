@@ -25,7 +25,7 @@ public sealed class FinalFrameWindowTests
         DivuvoHost host = harness.Host;
         host.SelectShip("galleon-675ff062ff");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(30);
+        harness.RunUntilShipInStillView();
         if (view == View.Night)
         {
             host.SetManualSkyTimeOfDay(0.02f);
@@ -39,7 +39,9 @@ public sealed class FinalFrameWindowTests
             host.CameraController.PanByScreenDeltaForLaunchOption(new Vector2(0f, camera.PixelHeight / (2f * camera.OrthographicSize) * down));
         }
 
-        harness.App.RunFrames(20);
+        harness.RunUntil(() => host.FinalFrameWantsPass && host.WorldRenderTargetActive
+            && (view == View.Night ? host.FinalFrame.CurrentWeights.Night > 0.9f : host.FinalFrame.CurrentWeights.Underwater > 0.9f && host.FinalFrame.Published[3].Z > 0.3f),
+            () => "the grade of the " + view + " view, weights " + host.FinalFrame.CurrentWeights);
         Assert.True(host.FinalFrameWantsPass, $"weights {host.FinalFrame.CurrentWeights}");
         Assert.True(host.WorldRenderTargetActive, "the graded view is drawn through the present pass");
         if (view == View.Night)
@@ -55,7 +57,8 @@ public sealed class FinalFrameWindowTests
         CpuImage graded = Shot(harness);
         graded.SavePng(Path.Combine(AppContext.BaseDirectory, "final-frame-" + view + ".png"));
         host.FinalFrameLaunchOff = true;
-        harness.App.RunFrames(3);
+        bool smaller = view == View.Underwater && host.ResolveRequestedWorldRenderScale(DivuvoHost.WorldLevelUnderwater) < 0.999f;
+        harness.RunUntil(() => host.WorldRenderTargetActive == smaller && !host.FinalFrameWantsPass, "the view drawn without the grade");
         // Without the grade the world draws natively, unless its level (under water) asks for a smaller picture.
         Assert.Equal(view == View.Underwater && host.ResolveRequestedWorldRenderScale(DivuvoHost.WorldLevelUnderwater) < 0.999f,
             host.WorldRenderTargetActive);

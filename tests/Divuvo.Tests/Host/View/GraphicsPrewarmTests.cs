@@ -100,7 +100,8 @@ public sealed class GraphicsPrewarmTests
 
         // The hull is worn: the wear picture with its mip chain sampled over the exterior, which is filtered across
         // its own mip chain with the tier's bias and anisotropy.
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.WorldPresentation?.ShipMaterial is { MainTexture: not null } drawn && drawn.IsKeywordEnabled(DivuvoShipSurfaceHqV1.WearKeyword),
+            "the worn hull drawn");
         Material hull = host.WorldPresentation!.ShipMaterial;
         Texture exterior = hull.MainTexture!;
         void AssertSurface(bool worn, int aniso, string tier)
@@ -128,6 +129,7 @@ public sealed class GraphicsPrewarmTests
         Assert.NotNull(host.FloorDetailedNoiseTexture);
         Assert.Equal(held, DivuvoExactPerlinTexturePool.ReferenceCount);
         AssertSurface(worn: true, aniso: 8, "High again");
+        // Frames drawn at the tier taken again, which must not fail: the stimulus.
         harness.App.RunFrames(2);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }

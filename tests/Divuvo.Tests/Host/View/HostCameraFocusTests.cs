@@ -18,7 +18,7 @@ public sealed class HostCameraFocusTests
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoHost host = harness.Host;
         NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.TryGetShipAutoFocusBounds(out _) && host.GetCameraFocusFragmentSelector(0).LastPrimaryRoot >= 0, "the selector to frame the ship");
 
         // One ship: the selector frames its largest piece.
         Assert.True(host.TryGetShipAutoFocusBounds(out Bounds single));
@@ -27,7 +27,8 @@ public sealed class HostCameraFocusTests
         Assert.InRange(native.Telemetry.ShipCenterX, single.Min.X, single.Max.X);
 
         host.AddSecondaryShip();
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => native.HasActiveSecondaryShip && host.TryGetShipAutoFocusBounds(out _) && host.GetCameraFocusFragmentSelector(1).LastPrimaryRoot >= 0,
+            "the second ship framed");
         Assert.True(native.HasActiveSecondaryShip);
         Assert.True(host.TryGetShipAutoFocusBounds(out Bounds both));
         Assert.True(host.GetCameraFocusFragmentSelector(1).LastPrimaryRoot >= 0);
@@ -53,7 +54,7 @@ public sealed class HostCameraFocusTests
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoHost host = harness.Host;
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => host.TryGetShipAutoFocusBounds(out _), "the ship's box");
         // A helicopter subject 3 frames old still takes the camera, one 4 frames old does not.
         Assert.True(host.TryGetShipAutoFocusBounds(out Bounds ship));
         var subject = new Bounds(new Vector3(ship.Center.X + 150f, ship.Center.Y + 40f, 0f), new Vector3(10f, 5f, 0f));
@@ -91,20 +92,14 @@ public sealed class HostCameraFocusTests
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoHost host = harness.Host;
         NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => host.UseAsynchronousForegroundSimulation == asyncForeground && host.TryGetShipAutoFocusBounds(out _), "the ship framed");
         Assert.Equal(asyncForeground, host.UseAsynchronousForegroundSimulation);
 
         void Settle(Func<bool> until)
         {
             // Batches finish on the library's worker in real time, however fast the test clock runs.
-            var wall = System.Diagnostics.Stopwatch.StartNew();
-            while (!until() && wall.Elapsed.TotalSeconds < 30)
-            {
-                harness.App.RunFrame();
-                Thread.Sleep(asyncForeground ? 2 : 0);
-            }
-
-            Assert.True(until(), "the ship list did not change");
+            harness.RunUntil(until, "the ship list to change");
+            // Four seconds on the fake clock, the camera's glide to the new box: the stimulus.
             harness.App.RunFrames(240);
         }
 

@@ -94,7 +94,7 @@ public sealed class HostCameraWindowTests
         Assert.Equal(0L, host.StaleVisibleWorldAnswerCount);
         Raylib.SetWindowSize(1280, 720);
         input.SetScreenSize(1280, 720);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => Raylib.GetScreenWidth() == 1280, "the window back at 1280 × 720");
     }
 
     private static void Run(HostHarness harness, int frames)

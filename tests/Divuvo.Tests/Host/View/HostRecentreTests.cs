@@ -30,7 +30,7 @@ public sealed class HostRecentreTests
         using var harness = new HostHarness(headless: !window, frameSliced: false);
         harness.Host.SelectShip(FastShip);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntilReadyForInput(false);
         DivuvoHost host = harness.Host;
         NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
         host.WorldToolInput!.SetTelegraph(5);

@@ -18,7 +18,8 @@ public sealed class HostScenePresentationWindowTests
     {
         using HostHarness harness = Running();
         DivuvoHost host = harness.Host;
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => host.ScenePresentation is { } built && host.WorldPresentation is not null && built.Plants.AppliedStaticRevision != 0
+            && built.Plants.RebuildCount > 0 && built.Stars.RebuildCount > 0, "the sky's plants and stars built");
         DivuvoScenePresentation scene = host.ScenePresentation!;
         DivuvoWorldPresentation first = host.WorldPresentation!;
         Assert.Same(scene, first.Scene);
@@ -28,7 +29,8 @@ public sealed class HostScenePresentationWindowTests
 
         host.BeginNewSession();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => host.WorldPresentation is { } world && !ReferenceEquals(world, first) && scene.Plants.RebuildCount >= plants + 1
+            && scene.Stars.RebuildCount >= stars + 1 && scene.Plants.Renderer.Enabled && scene.Clouds.FrontRenderer.Enabled, "the new session's sky built");
 
         // A new world presentation borrows the same sky; the new session's plants repeat the old revision, and are
         // built again all the same, as are the stars.
@@ -44,11 +46,11 @@ public sealed class HostScenePresentationWindowTests
         MeshRenderer[] sky = [scene.Stars.Renderer, scene.Plants.Renderer, scene.Clouds.BehindRenderer, scene.Clouds.FrontRenderer, scene.RainRenderer,
             scene.LightningRenderer, scene.ForegroundLightningRenderer];
         Assert.All(sky, r => Assert.False(r.Enabled));
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => scene.Plants.Renderer.Enabled && scene.Clouds.FrontRenderer.Enabled, "the sky drawn again from the next snapshot");
         Assert.True(scene.Plants.Renderer.Enabled && scene.Clouds.FrontRenderer.Enabled);
 
         EngineObject.Destroy(host.GameObject);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.ScenePresentation is null && scene.Plants.MeshReleased, "the host's teardown");
         Assert.Null(host.ScenePresentation);
         Assert.True(scene.Plants.MeshReleased);
         Assert.Throws<ObjectDisposedException>(() => scene.Plants.ApplyLampSpot(Vector4.Zero));
@@ -61,7 +63,8 @@ public sealed class HostScenePresentationWindowTests
     {
         using HostHarness harness = Running();
         DivuvoHost host = harness.Host;
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => host.WorldToolInput is { HasCamera: true } && host.SceneCamera is not null && host.WorldPresentation is not null,
+            "the world drawn under the scene camera");
         DivuvoWorldToolInput input = host.WorldToolInput!;
         DivuvoToolDefinition lamp = input.PlayerTools.ToArray().First(t => t.Selection == DivuvoToolSelection.Lamp);
         Camera camera = host.SceneCamera!;

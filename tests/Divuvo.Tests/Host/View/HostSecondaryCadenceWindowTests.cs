@@ -17,7 +17,7 @@ public sealed class HostSecondaryCadenceWindowTests
         using var harness = new HostHarness(headless: false, windowGraphics: DivuvoGraphicsSelection.Auto);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoHost host = harness.Host;
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => host.WorldPresentation is not null, "the world presentation");
         Assert.NotNull(host.WorldPresentation);
 
         // A slow pre-settle seeds a lower level after the load (a loaded machine's is slow), so the test sets its own.

@@ -35,7 +35,9 @@ public sealed class HostSecondaryShipTests
 
         host.AddSecondaryShip();
         host.AddSecondaryShip();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => session.HasActiveSecondaryShip
+            && capture.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.StartsWith("ADD SHIP 2 was not accepted: ", StringComparison.Ordinal)),
+            "the second ship to join and the second press to be refused");
         Assert.True(session.HasActiveSecondaryShip);
         // The second press found a command still on its way; it is refused and only logged.
         Assert.Contains(capture.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("ADD SHIP 2 was not accepted: ", StringComparison.Ordinal));
@@ -50,21 +52,22 @@ public sealed class HostSecondaryShipTests
         host.RemoveSecondaryShip();
         Assert.Equal(1u, host.SelectedNativeShipId);
         Assert.Equal(1u, host.WorldToolInput!.SelectedNativeShipId);
+        // Frames in which the press that only hands control over must not remove the ship: the stimulus.
         harness.App.RunFrames(2);
         Assert.True(session.HasActiveSecondaryShip);
         host.RemoveSecondaryShip();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => !session.HasActiveSecondaryShip, "the second ship removed");
         Assert.False(session.HasActiveSecondaryShip);
         Assert.Equal(0u, host.SelectedNativeShipId);
         Assert.False(host.ManagedEmptyWorld);
 
         // The removed ship's slot is a tombstone that takes a new ship; removing that one again leaves one ship.
         host.AddSecondaryShip();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => session.HasActiveSecondaryShip, "a new ship in the removed one's slot");
         Assert.True(session.HasActiveSecondaryShip);
         host.RemoveSecondaryShip();
         host.RemoveSecondaryShip();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => !session.HasActiveSecondaryShip, "the second ship removed again");
         Assert.False(session.HasActiveSecondaryShip);
 
         // With one ship left, selecting keeps control on it, and removing empties the world; the sea goes on.
@@ -74,7 +77,7 @@ public sealed class HostSecondaryShipTests
         Assert.True(host.ManagedEmptyWorld);
         Assert.Equal(DivuvoToolSelection.Camera, host.WorldToolInput!.SelectedTool);
         ulong tick = session.SnapshotInfo.Stamp.CompletedTick;
-        harness.App.RunFrames(30);
+        harness.RunUntilWorldTicks(21);
         Assert.True(session.SnapshotInfo.Stamp.CompletedTick > tick + 20);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         host.RemoveSecondaryShip();
@@ -97,13 +100,15 @@ public sealed class HostSecondaryShipTests
         using var capture = Log.Capture();
         using var harness = new HostHarness(headless: false);
         Assert.True(harness.RunUntilRunning() > 0, string.Join("\n", capture.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Text)));
-        harness.App.RunFrames(5);
+        harness.RunUntilShipInStillView();
         Assert.True(ShipShare(harness, "host-with-ship.png").Ship > 0.03);
 
         harness.Host.RemoveSecondaryShip();
         Assert.True(harness.Host.ManagedEmptyWorld);
+        // Two frames drawn of the empty sea: the stimulus.
         harness.App.RunFrames(2);
         (double ship, Image first) = ShipShare(harness, "host-empty-world-a.png", keep: true);
+        // Two thirds of a second on the fake clock, over which the sea must move: the stimulus.
         harness.App.RunFrames(40);
         (double later, Image second) = ShipShare(harness, "host-empty-world-b.png", keep: true);
         try

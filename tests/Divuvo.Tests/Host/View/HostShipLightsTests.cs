@@ -18,21 +18,23 @@ public sealed class HostShipLightsTests
         using var harness = new HostHarness(frameSliced: false);
         harness.Host.SelectShip(ship);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => harness.Host.ShipLights.IsAvailable(0), "the ship's lamps known");
         DivuvoHost host = harness.Host;
         NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
         Assert.True(host.ShipLights.IsAvailable(0), $"{ship} has no lamp the automation may switch");
         Assert.Equal(DivuvoShipLightsMode.Automatic, host.ShipLights.GetMode(0));
 
         host.SetManualSkyTimeOfDay(0.02f);
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => host.ShipLights.Band == DivuvoShipLightsController.AmbientBand.Night && host.ShipLights.SubmittedCommandCount > 0 && LampSwitchesOn(native) > 0,
+            "the lamps on at night");
         Assert.Equal(DivuvoShipLightsController.AmbientBand.Night, host.ShipLights.Band);
         Assert.True(host.ShipLights.SubmittedCommandCount > 0);
         Assert.True(LampSwitchesOn(native) > 0, "no lamp switch is on at night");
 
         long submitted = host.ShipLights.SubmittedCommandCount;
         host.SetManualSkyTimeOfDay(0.5f);
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => host.ShipLights.Band == DivuvoShipLightsController.AmbientBand.Day && host.ShipLights.SubmittedCommandCount > submitted
+            && LampSwitchesOn(native) == 0, "the lamps off by day");
         Assert.Equal(DivuvoShipLightsController.AmbientBand.Day, host.ShipLights.Band);
         Assert.True(host.ShipLights.SubmittedCommandCount > submitted);
         Assert.Equal(0, LampSwitchesOn(native));

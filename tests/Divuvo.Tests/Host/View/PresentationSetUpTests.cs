@@ -44,7 +44,7 @@ public sealed class PresentationSetUpTests
         MemoryShipResources resources = ResourcesWithBubble(width, height);
         using var harness = new HostHarness(data => new FakeHostSession(data), resources);
 
-        harness.App.RunFrames(30);
+        harness.RunUntilErrorState("the bubble picture refused");
 
         Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
         Assert.Contains("Exact 32x32 source SeaFizz texture is missing or downscaled", harness.Host.ErrorText);

@@ -23,7 +23,8 @@ public sealed class RenderedFrameInputTests
         DivuvoHost host = harness.Host;
         // The hull glides from the previous tick to the current one, so the drawn hull is not the authoritative one.
         ((DivuvoPelwickHostSession)host.Session!).Native.SetMotionHistoryEnabled(true);
-        harness.App.RunFrames(6);
+        harness.RunUntil(() => host.LastRenderedFrameContext is { IsCaptured: true, CompletedRender: true, Primary.Visible: true } && host.WorldPresentation is { LastAlpha: < 1f },
+            "a frame of the hull drawn between two ticks");
         DivuvoRenderedFrameContext context = host.LastRenderedFrameContext!;
         Assert.True(context is { IsCaptured: true, CompletedRender: true });
         Assert.True(context.Primary.Visible);
@@ -53,7 +54,7 @@ public sealed class RenderedFrameInputTests
         Assert.Equal(mx - hit.DisplayedPoint.X, gesture.WorldTargetOffset.X, 3);
         Assert.Equal(my - hit.DisplayedPoint.Y, gesture.WorldTargetOffset.Y, 3);
         mouse.ReleaseMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => harness.InputGesturesClosed, "the release taken");
     }
 
     [HostWindowFact]
@@ -68,12 +69,13 @@ public sealed class RenderedFrameInputTests
         float width = first.BoundsMaxX - first.BoundsMinX;
         Assert.Equal(Result.Ok, native.SubmitShipCommand(ShipCommandType.AddSecondary, 1, native.Telemetry.ShipCenterX + 1.1f * width,
             native.Telemetry.ShipCenterY, out _));
-        harness.App.RunFrames(8);
+        harness.RunUntil(() => native.HasActiveSecondaryShip, "the secondary ship launched");
         Assert.True(native.HasActiveSecondaryShip);
         host.SelectNextNativeShip();
         Assert.Equal(1u, host.SelectedNativeShipId);
         host.WorldToolInput!.SelectTool(DivuvoToolSelection.Smash);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.LastRenderedFrameContext is { Secondary.Visible: true } drawn && drawn.Secondary.Generation.Ship == 1u
+            && drawn.Secondary.Generation.PositionCount == native.ShipInstanceInfos[1].PositionCount, "the drawn secondary hull recorded");
 
         DivuvoRenderedFrameContext context = host.LastRenderedFrameContext!;
         Assert.True(context.Secondary.Visible, "the drawn secondary hull was not recorded");
@@ -91,9 +93,10 @@ public sealed class RenderedFrameInputTests
         Assert.True(host.LastRenderedBeginHadAnchor, "the press should map through the drawn secondary hull");
         Assert.Equal(1u, host.LastRenderedBeginAnchor.Identity.Ship);
         Assert.Equal((seen.A, seen.B, seen.C), (host.LastRenderedBeginAnchor.A, host.LastRenderedBeginAnchor.B, host.LastRenderedBeginAnchor.C));
-        harness.App.RunFrames(4);
+        harness.RunUntil(() => native.ShipInstanceInfos[1].Stamp.TopologyRevision != secondaryTopology, "the smash to break the secondary hull");
         mouse.ReleaseMouse();
-        harness.App.RunFrames(4);
+        harness.RunUntil(() => harness.InputGesturesClosed && native.ShipInstanceInfos[1].TriangleIndexCount < secondaryTriangles,
+            "the release taken and the broken secondary published");
 
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         Assert.NotEqual(secondaryTopology, native.ShipInstanceInfos[1].Stamp.TopologyRevision);
@@ -116,29 +119,42 @@ public sealed class RenderedFrameInputTests
         float width = first.BoundsMaxX - first.BoundsMinX;
         Assert.Equal(Result.Ok, native.SubmitShipCommand(ShipCommandType.AddSecondary, 1, native.Telemetry.ShipCenterX + 1.1f * width,
             native.Telemetry.ShipCenterY, out _));
-        // Batches run on the library's worker: frames come at a real pace so they finish between frames. When the batch
-        // that brings the second ship comes early, the follow's pan toward it is over before the press, so a drag of
-        // the view keeps it panning a little each frame.
+        // Batches run on the library's worker: each frame's batch is waited for before the next frame, as at a real
+        // pace on an idle machine, unless the frame is to meet it in flight. When the batch that brings the second ship
+        // comes early, the follow's pan toward it is over before the press, so a drag of the view keeps it panning a
+        // little each frame. The frames are the stimulus: the view pans in them.
         bool panning = false;
+        void Frame(bool batchDone = true)
+        {
+            if (asyncForeground)
+            {
+                if (batchDone)
+                {
+                    native.CompleteAsyncWork(requestTickBoundary: false);
+                }
+
+                if (panning)
+                {
+                    host.CameraController.PanByScreenDelta(new Vector2(-24f, 0f));
+                }
+            }
+
+            harness.App.RunFrame();
+        }
+
         void Frames(int n)
         {
             for (int i = 0; i < n; i++)
             {
-                if (asyncForeground)
-                {
-                    Thread.Sleep(20);
-                    if (panning)
-                    {
-                        host.CameraController.PanByScreenDelta(new Vector2(-24f, 0f));
-                    }
-                }
-
-                harness.App.RunFrame();
+                Frame();
             }
         }
 
-        Frames(8);
-        Assert.True(native.HasActiveSecondaryShip);
+        harness.RunUntil(() =>
+        {
+            native.CompleteAsyncWork(requestTickBoundary: false);
+            return native.HasActiveSecondaryShip;
+        }, "the secondary ship launched");
         host.WorldToolInput!.SelectTool(DivuvoToolSelection.Smash);
         host.SelectNextNativeShip();
         panning = true;
@@ -172,11 +188,16 @@ public sealed class RenderedFrameInputTests
         }
 
         mouse.PressMouse();
-        Frames(1);
+        Frame(batchDone: false);
         Assert.True(!asyncForeground || host.AsyncDeferredInputFrames > waited, "the press should have arrived while a batch ran");
         Frames(3);
         mouse.ReleaseMouse();
         Frames(4);
+        harness.RunUntil(() =>
+        {
+            native.CompleteAsyncWork(requestTickBoundary: false);
+            return harness.InputGesturesClosed && native.ShipInstanceInfos[1].TriangleIndexCount < secondaryTriangles;
+        }, "the smash to break the rig and the release to be taken");
         host.AcceptedToolSampleObserved = null;
 
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
@@ -197,7 +218,7 @@ public sealed class RenderedFrameInputTests
     {
         using var harness = new HostHarness(headless: false, injectInput: true);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(4);
+        harness.RunUntil(() => harness.Host.LastRenderedFrameContext is { IsCaptured: true, CompletedRender: true, Primary.Visible: true }, "a frame of the hull drawn and recorded");
         DivuvoHost host = harness.Host;
         (Vector2 screen, _, _) = PickDrawnPoint(host.LastRenderedFrameContext!);
         ulong completed = host.RenderedInputContextCount;
@@ -217,7 +238,7 @@ public sealed class RenderedFrameInputTests
         harness.App.RunFrame();
         Assert.True(host.WorldToolInput.ActiveGesture.IsActive);
         mouse.ReleaseMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => harness.InputGesturesClosed, "the release taken");
     }
 
     [HostWindowFact]
@@ -225,7 +246,7 @@ public sealed class RenderedFrameInputTests
     {
         using var harness = new HostHarness(headless: false, injectInput: true);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(4);
+        harness.RunUntil(() => harness.Host.LastRenderedFrameContext is { IsCaptured: true, CompletedRender: true, Primary.Visible: true }, "a frame of the hull drawn and recorded");
         DivuvoHost host = harness.Host;
         Assert.False(host.WorldRenderTargetActive);
         CpuImage native = Shot(harness);
@@ -234,7 +255,8 @@ public sealed class RenderedFrameInputTests
         Vector2[] hull = HullSamples(host.LastRenderedFrameContext!, 40);
 
         host.RequestWorldRenderScale(0.5f, 0.5f);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.WorldRenderTargetActive && host.WorldPresenter is { Camera.Enabled: true }
+            && host.LastRenderedFrameContext is { CapturedPixelRect: var rect } && rect == new Vector4(0, 0, 640, 360), "the world drawn at half scale");
         CpuImage reduced = Shot(harness);
         reduced.SavePng(Path.Combine(AppContext.BaseDirectory, "world-half-scale.png"));
         Assert.True(host.WorldRenderTargetActive);
@@ -259,6 +281,7 @@ public sealed class RenderedFrameInputTests
         ulong completed = host.RenderedInputContextCount;
         void SecondPass() => scene.Render();
         harness.App.FrameDrawn += SecondPass;
+        // Three frames, each recorded once however often the camera draws in it: the stimulus.
         harness.App.RunFrames(3);
         harness.App.FrameDrawn -= SecondPass;
         Assert.Equal(completed + 3, host.RenderedInputContextCount);
@@ -289,7 +312,8 @@ public sealed class RenderedFrameInputTests
         harness.App.RunFrame();
         Assert.True(host.WorldRenderTargetActive, "a held gesture keeps the target its press was read through");
         mouse.ReleaseMouse();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => !host.WorldRenderTargetActive && host.WorldPresenter is { Camera.Enabled: false } && host.WorldPresentSharpness == 0f,
+            "the world back at full scale once the gesture let go");
         Assert.False(host.WorldRenderTargetActive);
         Assert.False(host.WorldPresenter!.Camera.Enabled);
         Assert.Equal(0f, host.WorldPresentSharpness);

@@ -44,6 +44,7 @@ public sealed class WorldExperienceFramingTests
             Assert.True(above < 3f + 0.1f * view.OrthographicSize,
                 $"frame {frame}: view bottom {bottom:0.0} m, framed water {host.WorldExperienceFramedLowerWaterY:0.0} m, half height {view.OrthographicSize:0.0} m");
             Assert.True(view.Y + view.OrthographicSize >= box.Max.Y, $"frame {frame}: the ship's top left the view");
+            // A second on the fake clock between looks: the stimulus the follow is watched over.
             harness.App.RunFrames(60);
         }
 
@@ -69,6 +70,7 @@ public sealed class WorldExperienceFramingTests
         using HostHarness harness = StartFramed("sea");
         DivuvoHost host = harness.Host;
         var camera = host.CameraController;
+        // Half a second of play before the player takes the view: the stimulus.
         harness.App.RunFrames(30);
         switch (hand)
         {
@@ -80,7 +82,7 @@ public sealed class WorldExperienceFramingTests
                 break;
         }
 
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.PlayerHoldsTheView(), "the player's hold on the view");
         float size = camera.View.OrthographicSize;
         float zoom = camera.ShipFollowUserZoomFactor;
         Vector2 pan = camera.ShipFollowUserPanOffset;

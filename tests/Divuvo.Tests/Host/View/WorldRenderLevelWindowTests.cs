@@ -21,9 +21,9 @@ public sealed class WorldRenderLevelWindowTests
         DivuvoHost host = harness.Host;
         host.SelectShip("galleon-675ff062ff");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(10);
+        harness.RunUntilShipInStillView();
         host.RequestWorldRenderScale(0.5f, 0.4f);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.WorldRenderLevel == DivuvoHost.WorldLevelSurface && host.WorldRenderTarget is { Width: 640 }, "the world drawn at half scale");
         Assert.Equal(DivuvoHost.WorldLevelSurface, host.WorldRenderLevel);
         Assert.Equal(640, host.WorldRenderTarget!.Width);
         // Nothing has looked under the sea yet: its target is not made ahead.
@@ -33,7 +33,8 @@ public sealed class WorldRenderLevelWindowTests
         var camera = host.CameraController.View;
         float down = camera.OrthographicSize * 3f;
         host.CameraController.PanByScreenDeltaForLaunchOption(new Vector2(0f, camera.PixelHeight / (2f * camera.OrthographicSize) * down));
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => host.WorldRenderLevel == DivuvoHost.WorldLevelUnderwater && host.WorldRenderTarget is { Width: 512, Height: 288 },
+            "the underwater level's target");
         Assert.Equal(DivuvoHost.WorldLevelUnderwater, host.WorldRenderLevel);
         Assert.Equal((512, 288), (host.WorldRenderTarget!.Width, host.WorldRenderTarget.Height));
         Assert.Single(Divuvo.Engine.Graphics.TextureLedger.Snapshot(), e => e.Name == UnderwaterTargetName);
@@ -43,11 +44,13 @@ public sealed class WorldRenderLevelWindowTests
         var mouse = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
         mouse.MoveMouseTopLeft(640f, 360f);
         mouse.PressMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.WorldGestureHoldsRenderTarget, "the press to hold the target");
         Assert.True(host.WorldGestureHoldsRenderTarget);
         ulong switches = host.WorldRenderTargetSwitchCount;
         // The surface level is wanted while the press is held: the switch waits, and says so once.
         host._worldRenderLevelQaOverride = DivuvoHost.WorldLevelSurface;
+        harness.RunUntil(() => host.WorldRenderTargetHeldSwitchCount >= 1, "the held switch noted");
+        // Frames more in which the held switch must not be made, nor said again: the stimulus.
         harness.App.RunFrames(10);
         Assert.Equal(DivuvoHost.WorldLevelUnderwater, host.WorldRenderLevel);
         Assert.Equal(switches, host.WorldRenderTargetSwitchCount);
@@ -55,7 +58,7 @@ public sealed class WorldRenderLevelWindowTests
         Assert.Equal(1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_WORLD_RENDER_TARGET_HELD level=underwater wanted=surface", StringComparison.Ordinal)));
 
         mouse.ReleaseMouse();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => host.WorldRenderLevel == DivuvoHost.WorldLevelSurface && host.WorldRenderTarget is { Width: 640 }, "the surface level once the press let go");
         Assert.Equal(DivuvoHost.WorldLevelSurface, host.WorldRenderLevel);
         Assert.Equal(640, host.WorldRenderTarget!.Width);
     }

@@ -20,7 +20,7 @@ public sealed class LegacyControlsRefreshTests
         var harness = new HostHarness();
         harness.Host.hudRuntimeMode = DivuvoHudRuntimeMode.Legacy;
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.LegacyControls is { IsBuilt: true }, () => "the legacy controls: " + harness.Host.LegacyControlsBuildFailure);
         Assert.True(harness.Host.LegacyControls is { IsBuilt: true }, harness.Host.LegacyControlsBuildFailure);
         return harness;
     }
@@ -56,7 +56,7 @@ public sealed class LegacyControlsRefreshTests
         Assert.Equal(1u, none.Environment.ActiveConfig.Preset);
 
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.BuildControlsSnapshot().Core.AcceptsInput, "the running game's controls snapshot");
         DivuvoControlsSnapshotView live = harness.Host.BuildControlsSnapshot();
         Assert.Equal("RUNNING", live.Core.AppState);
         Assert.True(live.Core.AcceptsInput);
@@ -68,14 +68,14 @@ public sealed class LegacyControlsRefreshTests
         Assert.Equal(live.Electrical.Descriptors.Length, live.Electrical.States.Length);
 
         harness.Host.RemoveSecondaryShip();
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => harness.Host.ManagedEmptyWorld && harness.Host.BuildControlsSnapshot().Ship.ActiveNativeCount == 0, "the empty world");
         Assert.True(harness.Host.ManagedEmptyWorld);
         DivuvoControlsSnapshotView empty = harness.Host.BuildControlsSnapshot();
         Assert.True(empty.Ship.CanAddNative);
         Assert.False(empty.Ship.CanRemoveNative);
         Assert.Equal(2u, empty.Automation.HeroWaveState);
         Assert.Equal(0u, empty.Ship.ActiveNativeCount);
-        harness.App.RunFrames(10);
+        harness.RunUntil(() => harness.Host.LegacyControls?.RemoveShipText?.Text == "NO SHIP\nACTIVE", "the remove key's empty label");
         Assert.Equal("NO SHIP\nACTIVE", harness.Host.LegacyControls!.RemoveShipText!.Text);
         Assert.True(harness.Host.LegacyControls.AddShipButton!.Interactable);
     }
@@ -329,7 +329,7 @@ public sealed class LegacyControlsRefreshTests
     {
         using HostHarness harness = LegacyHarness();
         DivuvoControls c = harness.Host.LegacyControls!;
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => c.QueuedVisibilityRoots.Count == 0, "the build's queued redraws done");
         Engine.Scene.Transform picker = c.ToolPickerButton!.Transform.Parent!;
         c.QueueVisibilityTextRefresh(picker);
         c.QueueVisibilityTextRefresh(c.ToolPickerButton.Transform);
@@ -338,7 +338,7 @@ public sealed class LegacyControlsRefreshTests
         Assert.Single(c.QueuedVisibilityRoots);
         Assert.Equal("HUD Content", c.QueuedVisibilityRoots[0].GameObject.Name);
         using LogCapture capture = Log.Capture();
-        harness.App.RunFrames(1);
+        harness.RunUntil(() => c.QueuedVisibilityRoots.Count == 0, "the queued redraw pass");
         Assert.Empty(c.QueuedVisibilityRoots);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_UI_VISIBILITY_REFRESH_PASS roots=1 texts=", StringComparison.Ordinal));
     }

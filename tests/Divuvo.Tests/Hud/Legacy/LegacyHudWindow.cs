@@ -30,8 +30,7 @@ internal sealed class LegacyHudWindow : IDisposable
         }
 
         Assert.True(Harness.RunUntilRunning() > 0, Harness.Host.ErrorText);
-        Harness.App.RunFrames(5);
-        Assert.True(Harness.Host.LegacyControls is { IsBuilt: true }, "no legacy controls: " + Harness.Host.LegacyControlsBuildFailure);
+        Harness.RunUntil(() => Harness.Host.LegacyControls is { IsBuilt: true, RefreshCount: > 0 }, () => "the legacy controls: " + Harness.Host.LegacyControlsBuildFailure);
         Pointer = new HudPointer(Harness.App);
     }
 
@@ -45,13 +44,15 @@ internal sealed class LegacyHudWindow : IDisposable
 
     public InjectedInputSource Mouse => (InjectedInputSource)Harness.App.Input.Source;
 
-    /// <summary>Clicks a control and lets the HUD's paced refresh follow.</summary>
+    /// <summary>Clicks a control and waits for two of the HUD's paced refreshes after it: the first may still read the
+    /// world from before the click was taken.</summary>
     public void Click(Engine.Scene.Component? control)
     {
         Assert.NotNull(control);
         Assert.True(control!.GameObject.ActiveInHierarchy, control.GameObject.Name + " is not shown");
         Pointer.Click(control);
-        Harness.App.RunFrames(8);
+        int clicked = Controls.RefreshCount;
+        Harness.RunUntil(() => Controls.RefreshCount >= clicked + 2, "two of the HUD's refreshes after the click");
     }
 
     public void ShotIfKept(string name)

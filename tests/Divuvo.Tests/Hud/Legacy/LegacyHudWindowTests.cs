@@ -75,7 +75,7 @@ public sealed class LegacyHudWindowTests
                 Assert.Equal(DivuvoControls.ToolCategory.Recent, c.CurrentToolCategory);
                 window.ShotIfKept("tool-picker-recents");
                 window.Pointer.PressKey(KeyboardKey.Escape);
-                window.Harness.App.RunFrames(3);
+                window.Harness.RunUntil(() => !c.ToolPickerOpen, "Escape to close the picker");
                 Assert.False(c.ToolPickerOpen);
                 Assert.False(host.UserPaused);
 
@@ -131,7 +131,9 @@ public sealed class LegacyHudWindowTests
         window.ShotIfKept("deck");
         window.Click(c.TelegraphButton(8));
         Assert.False(c.ControlWindowOpen);
-        window.Harness.App.RunFrames(20);
+        window.Harness.RunUntil(() => host.WorldToolInput!.TryGetUsableTelegraph(out int usable)
+            && MathF.Abs(((DivuvoPelwickHostSession)host.Session!).Native.ElectricalControlStates[usable].RequestedValue - c.TelegraphValue(8)) < 0.0005f,
+            "the telegraph's order to reach the ship");
         Assert.True(host.WorldToolInput!.TryGetUsableTelegraph(out int telegraph));
         float requested = ((DivuvoPelwickHostSession)host.Session!).Native.ElectricalControlStates[telegraph].RequestedValue;
         Assert.Equal(c.TelegraphValue(8), requested, 3);
@@ -164,7 +166,7 @@ public sealed class LegacyHudWindowTests
 
         // The transparent backdrop closes the open panel; the world behind it is not touched.
         window.Pointer.Click(new Vector2(200, 400));
-        window.Harness.App.RunFrames(3);
+        window.Harness.RunUntil(() => !c.ToolPickerOpen, "the backdrop to close the picker");
         Assert.False(c.ToolPickerOpen);
 
         // Hiding the HUD keeps the persistent restart and the HUD key; showing it slides the dock back in.
@@ -173,7 +175,7 @@ public sealed class LegacyHudWindowTests
         Assert.True(c.PersistentRestartButton!.GameObject.ActiveInHierarchy);
         window.Click(c.HudButton);
         Assert.True(c.HudVisible);
-        window.Harness.App.RunFrames(30);
+        window.Harness.RunUntil(() => c.ToolDrawerProgress == 1f && c.ToolDockInput!.Interactable, "the dock to slide back in");
         Assert.Equal(1f, c.ToolDrawerProgress);
         Assert.True(c.ToolDockInput!.Interactable);
     }
@@ -202,7 +204,7 @@ public sealed class LegacyHudWindowTests
         float wind = c.CustomEnvironmentDraft.SteadyWind;
         Vector2 at = HudPointer.Centre(c.CustomWindSlider!);
         window.Pointer.Click(at + new Vector2(60, 0));
-        window.Harness.App.RunFrames(3);
+        window.Harness.RunUntil(() => c.CustomEnvironmentDraftDirty && c.CustomEnvironmentTitleText!.Text.EndsWith(" · DRAFT", StringComparison.Ordinal), "the wind slider's draft shown");
         Assert.True(c.CustomEnvironmentDraftDirty);
         Assert.NotEqual(wind, c.CustomEnvironmentDraft.SteadyWind);
         Assert.True((c.CustomEnvironmentDirty & DivuvoControls.CustomEnvironmentDirtyFields.WindBase) != 0);
@@ -212,14 +214,15 @@ public sealed class LegacyHudWindowTests
         window.Click(c.CustomApplyButton);
         Assert.Equal(0, c.EnvironmentPage);
         Assert.False(c.CustomEnvironmentDraftDirty);
-        window.Harness.App.RunFrames(30);
+        window.Harness.RunUntil(() => ((DivuvoPelwickHostSession)host.Session!).Native.EnvironmentState is var applied
+            && applied.ActivePreset == (uint)NativeApi.EnvironmentPreset.Custom && MathF.Abs(applied.SteadyWind - sent) < 0.005f, "the applied draft in the sea");
         NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
         Assert.Equal((uint)NativeApi.EnvironmentPreset.Custom, native.EnvironmentState.ActivePreset);
         Assert.Equal(sent, native.EnvironmentState.SteadyWind, 2);
 
         // STORM starts a storm and closes the window; the button then tells it runs.
         window.Click(c.EnvironmentStormButton);
-        window.Harness.App.RunFrames(20);
+        window.Harness.RunUntil(() => !c.ObservationOpen && (native.StormRenderState.IsActive != 0 || native.EnvironmentState.StormActive != 0), "the storm to start");
         Assert.False(c.ObservationOpen);
         Assert.True(native.StormRenderState.IsActive != 0 || native.EnvironmentState.StormActive != 0, "the storm should run");
         window.Click(c.ObservationButton);
@@ -242,6 +245,7 @@ public sealed class LegacyHudWindowTests
         Assert.True(Hook(c.ShipButton).AccessibilitySuppressed);
         Assert.False(Hook(c.ShipPickerCard(0)).AccessibilitySuppressed);
         Assert.False(Hook(c.PersistentRestartButton).AccessibilitySuppressed);
+        // One preview is asked for a frame: the frames are the stimulus (and the page's below).
         window.Harness.App.RunFrames(DivuvoControls.ShipPickerPageSize + 2);
         Assert.Equal(DivuvoControls.ShipPickerPageSize, c.ShipThumbnailRequests);
         Assert.True(c.CachedShipThumbnailCount > 10, "previews: " + c.CachedShipThumbnailCount);
@@ -260,6 +264,7 @@ public sealed class LegacyHudWindowTests
 
         // Back on page 1 nothing is asked for again.
         window.Click(c.ShipPickerPreviousButton);
+        // Frames in which nothing may be asked for again: the stimulus.
         window.Harness.App.RunFrames(5);
         Assert.Equal(ships, c.ShipThumbnailRequests);
 
@@ -267,7 +272,7 @@ public sealed class LegacyHudWindowTests
         window.Click(c.ShipPickerCard(1));
         Assert.False(c.ShipPickerOpen);
         Assert.True(window.Harness.RunUntilRunning() > 0, host.ErrorText);
-        window.Harness.App.RunFrames(5);
+        window.Harness.RunUntil(() => host.SelectedShipId == wanted && c.ShipButtonLabel!.Text.StartsWith("SHIP 2/", StringComparison.Ordinal), "the chosen ship's label");
         Assert.Equal(wanted, host.SelectedShipId);
         Assert.StartsWith("SHIP 2/", c.ShipButtonLabel!.Text);
     }
@@ -284,7 +289,7 @@ public sealed class LegacyHudWindowTests
         DivuvoControls c = window.Controls;
         DivuvoHost host = window.Host;
         host.SelectTool(DivuvoToolSelection.Smash);
-        window.Harness.App.RunFrames(8);
+        window.Harness.RunUntilShipInStillView();
         long samples = host.WorldToolInput!.AcceptedSamples;
         Vector2 button = HudPointer.Centre(c.ToolPickerButton!);
         Assert.True(host.WorldToolInput.TryGetCamera(out CameraView camera));
@@ -294,6 +299,7 @@ public sealed class LegacyHudWindowTests
         Vector3 pixel = camera.WorldToScreenPoint(new Vector3(alive.OrderBy(p => Vector2.Distance(p, middle)).First(), 0f));
         Vector2 ship = new(pixel.X * window.Harness.App.Input.ScreenWidth / camera.PixelWidth, pixel.Y * window.Harness.App.Input.ScreenHeight / camera.PixelHeight);
         window.Pointer.MoveTo(ontoTheButton ? ship : button);
+        // Frames the pointer rests where the drag starts: the stimulus.
         window.Harness.App.RunFrames(3);
 
         Vector2 at = ontoTheButton ? button : ship;
@@ -303,7 +309,7 @@ public sealed class LegacyHudWindowTests
         Assert.True(host.WorldToolInput.ActiveGesture.IsActive != ontoTheButton,
             ontoTheButton ? "the press began a world gesture under the button" : "the press on the ship began no world gesture");
         window.Mouse.ReleaseMouse();
-        window.Harness.App.RunFrames(3);
+        window.Harness.RunUntil(() => !window.Harness.App.Input.GetMouseButton(MouseButton.Left) && window.Harness.InputGesturesClosed, "the release taken");
         Assert.True(c.ToolPickerOpen == ontoTheButton, ontoTheButton ? "the press should reach the picker button" : "the press on the ship opened the picker");
         Assert.True((host.WorldToolInput.AcceptedSamples == samples) == ontoTheButton, "samples " + samples + " -> " + host.WorldToolInput.AcceptedSamples);
     }
@@ -333,14 +339,15 @@ public sealed class LegacyHudWindowTests
         Vector2 deck = alive.Where(p => MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
         WorldToolWindowTests.Press(window.Harness, deck + new Vector2(0f, -1f));
         WorldToolWindowTests.Release(window.Harness);
-        window.Harness.App.RunFrames(30);
+        window.Harness.RunUntil(() => c.ToolContextText!.Text.Contains("RC 1", StringComparison.Ordinal) && c.ToolContextButton.Interactable, "the remote bomb's context key");
         Assert.Contains("RC 1", c.ToolContextText!.Text);
         Assert.True(c.ToolContextButton.Interactable);
         window.ShotIfKept("remote-bomb");
 
         int detonations = host.AttachedBombs.RemoteDetonations;
         window.Click(c.ToolContextButton);
-        window.Harness.App.RunFrames(30);
+        window.Harness.RunUntil(() => host.AttachedBombs.RemoteDetonations == detonations + 1 && c.ToolContextText.Text.Contains("RC 0", StringComparison.Ordinal),
+            "the remote detonation");
         Assert.Equal(detonations + 1, host.AttachedBombs.RemoteDetonations);
         Assert.Contains("RC 0", c.ToolContextText.Text);
     }
@@ -373,7 +380,7 @@ public sealed class LegacyHudWindowTests
         SearchAndPick(window, "voidbomb", DivuvoToolSelection.VoidBomb);
         Assert.False(c.ToolContextButton!.Interactable);
         PressOnDeck(window);
-        Assert.Contains("1 INSTALLED", c.ToolContextText!.Text);
+        window.Harness.RunUntil(() => c.ToolContextText!.Text.Contains("1 INSTALLED", StringComparison.Ordinal), "the anti-matter installed");
         window.Click(c.ObservationButton);
         window.Click(c.EnvironmentUtilityOpenButton);
         Assert.Equal(1, c.EnvironmentPage);
@@ -382,7 +389,8 @@ public sealed class LegacyHudWindowTests
         window.ShotIfKept("anti-matter");
         int detonations = host.AttachedBombs.AntiMatterDetonations;
         window.Click(c.DetonateAntiMatterButton);
-        window.Harness.App.RunFrames(30);
+        window.Harness.RunUntil(() => host.AttachedBombs.AntiMatterDetonations == detonations + 1 && c.DetonateAntiMatterText.Text == "DETONATE ANTI-MATTER\nAM 0"
+            && !c.DetonateAntiMatterButton.Interactable, "the anti-matter detonation");
         Assert.Equal(detonations + 1, host.AttachedBombs.AntiMatterDetonations);
         Assert.Equal("DETONATE ANTI-MATTER\nAM 0", c.DetonateAntiMatterText.Text);
         Assert.False(c.DetonateAntiMatterButton.Interactable);
@@ -405,7 +413,8 @@ public sealed class LegacyHudWindowTests
         descriptors[horn].Subtype = 5;
         Assert.Equal(0u, native.ElectricalControlStates[horn].BooleanState);
         host.RebuildControlsForCurrentNativeShip();
-        window.Harness.App.RunFrames(3);
+        int bound = c.RefreshCount;
+        window.Harness.RunUntil(() => c.RefreshCount > bound, "a refresh of the controls bound again");
 
         window.Click(c.ControlButton);
         Assert.True(c.ControlWindowOpen);
@@ -419,13 +428,15 @@ public sealed class LegacyHudWindowTests
 
         window.Pointer.MoveTo(HudPointer.Centre(widget.Button));
         window.Mouse.PressMouse();
-        window.Harness.App.RunFrames(20);
+        window.Harness.RunUntil(() => widget.Momentary.Pressed && native.ElectricalControlStates[horn].BooleanState == 1u
+            && widget.Text.Text.EndsWith("\nSOUNDING", StringComparison.Ordinal), "the horn sounding");
         Assert.True(widget.Momentary.Pressed);
         Assert.Equal(1u, native.ElectricalControlStates[horn].BooleanState);
         Assert.EndsWith("\nSOUNDING", widget.Text.Text);
         window.ShotIfKept("horn-held");
         window.Mouse.ReleaseMouse();
-        window.Harness.App.RunFrames(20);
+        window.Harness.RunUntil(() => !widget.Momentary.Pressed && native.ElectricalControlStates[horn].BooleanState == 0u
+            && widget.Text.Text.EndsWith("\nHOLD", StringComparison.Ordinal), "the horn quiet");
         Assert.False(widget.Momentary.Pressed);
         Assert.Equal(0u, native.ElectricalControlStates[horn].BooleanState);
         Assert.EndsWith("\nHOLD", widget.Text.Text);
@@ -433,15 +444,15 @@ public sealed class LegacyHudWindowTests
         // Held when the deck closes (Escape), the horn stops with it.
         window.Pointer.MoveTo(HudPointer.Centre(widget.Button));
         window.Mouse.PressMouse();
-        window.Harness.App.RunFrames(20);
+        window.Harness.RunUntil(() => native.ElectricalControlStates[horn].BooleanState == 1u, "the horn sounding");
         Assert.Equal(1u, native.ElectricalControlStates[horn].BooleanState);
         window.Pointer.PressKey(KeyboardKey.Escape);
-        window.Harness.App.RunFrames(20);
+        window.Harness.RunUntil(() => !c.ControlWindowOpen && !widget.Momentary.Pressed && native.ElectricalControlStates[horn].BooleanState == 0u, "the horn to stop with the deck");
         Assert.False(c.ControlWindowOpen);
         Assert.False(widget.Momentary.Pressed);
         Assert.Equal(0u, native.ElectricalControlStates[horn].BooleanState);
         window.Mouse.ReleaseMouse();
-        window.Harness.App.RunFrames(3);
+        window.Harness.RunUntil(() => !window.Harness.App.Input.GetMouseButton(MouseButton.Left), "the release taken");
     }
 
     [HostWindowFact]
@@ -513,6 +524,6 @@ public sealed class LegacyHudWindowTests
         Vector2 deck = alive.Where(p => MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
         WorldToolWindowTests.Press(window.Harness, deck + new Vector2(0f, -1f));
         WorldToolWindowTests.Release(window.Harness);
-        window.Harness.App.RunFrames(30);
+        window.Harness.RunUntil(() => window.Harness.InputGesturesClosed, "the press on the deck let go");
     }
 }

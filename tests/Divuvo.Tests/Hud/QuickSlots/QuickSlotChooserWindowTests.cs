@@ -52,7 +52,7 @@ public sealed class QuickSlotChooserWindowTests
         pointer.Click(chooser.LowerTab!);
         Assert.Equal(1, chooser.SelectedSlot);
         ClickTool(pointer, chooser, hud.ToolsView!, DivuvoToolSelection.Saw);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => hud.Shell!.LowerToolId == (int)DivuvoToolSelection.Saw, "the saw in the lower slot");
         Assert.Equal((int)DivuvoToolSelection.Saw, hud.Shell!.LowerToolId);
         Assert.Equal((int)DivuvoToolSelection.Saw, harness.App.Preferences.GetInt(DivuvoReferenceCatalogQuickSlots.LowerToolPreference, -1));
         Assert.Contains(DivuvoReferenceCatalogQuickSlots.ToolLabel((int)DivuvoToolSelection.Saw), chooser.LowerLabel!.Text);
@@ -60,7 +60,7 @@ public sealed class QuickSlotChooserWindowTests
         // The upper slot gets the laser; the lower keeps the saw.
         pointer.Click(chooser.UpperTab!);
         ClickTool(pointer, chooser, hud.ToolsView!, DivuvoToolSelection.BeamCutter);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => hud.Shell!.UpperToolId == (int)DivuvoToolSelection.BeamCutter, "the laser in the upper slot");
         Assert.Equal(((int)DivuvoToolSelection.BeamCutter, (int)DivuvoToolSelection.Saw), (hud.Shell.UpperToolId, hud.Shell.LowerToolId));
 
         // Favourites only: the page's stars are the dock, so the two slot tools and the hammer.

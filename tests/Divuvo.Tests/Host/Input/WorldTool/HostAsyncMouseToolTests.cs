@@ -12,9 +12,6 @@ namespace Divuvo.Tests.Host;
 [Collection("ShipDataStatics")]
 public sealed class HostAsyncMouseToolTests
 {
-    // Long enough for a batch asked to stop at its next tick to finish on a busy machine.
-    private const int BatchSettleMilliseconds = 60;
-
     private sealed class Rig : IDisposable
     {
         public readonly HostHarness Harness;
@@ -24,8 +21,16 @@ public sealed class HostAsyncMouseToolTests
         {
             Harness = new HostHarness(headless: !window, asyncForeground: true, injectInput: true);
             Assert.True(Harness.RunUntilRunning() > 0);
-            Harness.App.RunFrames(3);
-            Assert.True(Host.UseAsynchronousForegroundSimulation);
+            if (window)
+            {
+                Harness.RunUntil(() => Host.LastRenderedFrameContext is not null && Host.WorldToolInput is { HasCamera: true }, "a rendered frame of the world");
+            }
+            else
+            {
+                Harness.RunUntilShipInStillView();
+            }
+
+            Harness.RunUntil(() => Host.UseAsynchronousForegroundSimulation, "the host to step on the library's threads");
             Host.AcceptedToolSampleObserved = (_, phase, world) => Samples.Add((phase, world));
         }
 
@@ -39,18 +44,18 @@ public sealed class HostAsyncMouseToolTests
 
         public float Height => Harness.App.Input.ScreenHeight;
 
-        /// <summary>Frames at a real pace until the queues are empty and no batch is outstanding after the frame's
-        /// input was taken.</summary>
-        public void Settle(int frames = 12)
-        {
-            for (int i = 0; i < frames; i++)
+        /// <summary>Frames until the input that waited is taken and the gesture is closed; before each, the batch in
+        /// flight is waited for, so the frame's poll finds it done however busy the machine.</summary>
+        public void Settle() =>
+            Harness.RunUntil(() =>
             {
-                Thread.Sleep(BatchSettleMilliseconds / 3);
-                Harness.App.RunFrame();
-            }
+                FinishBatch();
+                return !Tools.HasDeferredAsyncInput && Harness.InputGesturesClosed;
+            }, "the input that waited for a batch to be taken");
 
-            Assert.False(Tools.HasDeferredAsyncInput, "input still waits after the batches settled");
-        }
+        /// <summary>Waits on the library's threads for the batch in flight to end; the next poll finds it done (a hold
+        /// keeps only a batch nobody waited for in flight).</summary>
+        public void FinishBatch() => ((DivuvoPelwickHostSession)Host.Session!).CompleteAsyncWork(requestTickBoundary: false);
 
         /// <summary>A frame of a quarter of a second: the batch it begins runs many ticks, so the input of the next
         /// frame meets it in flight however fast the machine (a batch of one frame's ticks may end first).</summary>
@@ -101,6 +106,7 @@ public sealed class HostAsyncMouseToolTests
         // completed by the next frame and the click goes straight through.
         Assert.True(window || rig.Host.AsyncDeferredInputFrames >= 1, "the click should have arrived while a batch ran");
         rig.Settle();
+        rig.Harness.RunUntil(() => session.TriangleIndexCount < triangles, "the smash to break the hull");
 
         Assert.Equal(DivuvoHost.AppState.Running, rig.Host.State);
         Assert.Equal(2, rig.Tools.AcceptedSamples);
@@ -139,7 +145,7 @@ public sealed class HostAsyncMouseToolTests
             bool batchEnds = i % 3 == 2;
             if (batchEnds)
             {
-                Thread.Sleep(BatchSettleMilliseconds);
+                rig.FinishBatch();
             }
 
             rig.HoldBatches(!batchEnds);
@@ -151,6 +157,7 @@ public sealed class HostAsyncMouseToolTests
         rig.HoldBatches(false);
         rig.Input.ReleaseMouse();
         rig.Settle();
+        rig.Harness.RunUntil(() => session.TriangleIndexCount < triangles, "the saw to cut the hull");
 
         Assert.True(resizedWhileQueued, "the resize should have come while samples waited");
         Assert.True(rig.Host.AsyncDeferredInputFrames >= steps / 2, $"{rig.Host.AsyncDeferredInputFrames} frames waited for a batch");
@@ -175,7 +182,7 @@ public sealed class HostAsyncMouseToolTests
         rig.Input.Press(KeyboardKey.B);
         rig.Harness.App.RunFrame();
         rig.Input.Release(KeyboardKey.B);
-        rig.Settle(4);
+        rig.Settle();
         Assert.Equal(DivuvoToolSelection.FuseBomb, rig.Tools.SelectedTool);
     }
 
@@ -187,7 +194,9 @@ public sealed class HostAsyncMouseToolTests
         long triangles = session.TriangleIndexCount;
         rig.Host.SelectTool(DivuvoToolSelection.Saw);
         rig.Input.MoveMouseTopLeft(rig.Width * 0.3f, rig.Height * 0.5f);
+        // A batch held in flight before the press, so the press waits for it however the frames fell before.
         rig.HoldBatches(true);
+        rig.FrameBeginningALongBatch();
         rig.Input.PressMouse();
         rig.Harness.App.RunFrame();
         rig.Input.MoveMouseTopLeft(rig.Width * 0.6f, rig.Height * 0.5f);
@@ -195,13 +204,15 @@ public sealed class HostAsyncMouseToolTests
         Assert.True(rig.Tools.DeferredFrameCount > 0, "the drag should wait for the batch");
 
         // The batch completes while the HUD holds the pointer: nothing queued before may reach the world.
-        Thread.Sleep(BatchSettleMilliseconds);
+        rig.FinishBatch();
         rig.HoldBatches(false);
         rig.Host.IsHudBlockingWorldInput = true;
         rig.Harness.App.RunFrame();
         Assert.False(rig.Tools.HasDeferredAsyncInput);
         rig.Input.ReleaseMouse();
-        rig.Settle(4);
+        rig.Settle();
+        // Ticks of the world in which nothing that waited may reach the hull: the stimulus.
+        rig.Harness.RunUntilWorldTicks(8);
 
         Assert.Equal(0, rig.Tools.AcceptedSamples);
         Assert.False(rig.Tools.ActiveGesture.IsActive);

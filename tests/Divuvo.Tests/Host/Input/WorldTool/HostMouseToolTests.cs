@@ -14,16 +14,16 @@ public sealed class HostMouseToolTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilShipInStillView();
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         IDivuvoHostSession session = harness.Host.Session!;
         long triangles = session.TriangleIndexCount;
 
         mouse.MoveMouseTopLeft(harness.App.Input.ScreenWidth * 0.5f, harness.App.Input.ScreenHeight * 0.5f);
         mouse.PressMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => harness.Host.WorldToolInput!.AcceptedSamples >= 1, "the smash's press taken");
         mouse.ReleaseMouse();
-        harness.App.RunFrames(4);
+        harness.RunUntil(() => harness.InputGesturesClosed && harness.Host.Session!.TriangleIndexCount < triangles, "the smash to break the hull");
 
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
         Assert.Equal(DivuvoToolSelection.Smash, harness.Host.WorldToolInput!.SelectedTool);
@@ -36,12 +36,12 @@ public sealed class HostMouseToolTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(2);
+        harness.RunUntilReadyForInput(false);
         var keys = (InjectedInputSource)harness.App.Input.Source;
         keys.Press(KeyboardKey.B);
-        harness.App.RunFrames(1);
+        harness.RunUntil(() => harness.Host.WorldToolInput!.SelectedTool == DivuvoToolSelection.FuseBomb, "B to pick the fuse bomb");
         keys.Release(KeyboardKey.B);
-        harness.App.RunFrames(1);
+        harness.App.RunFrame();
         Assert.Equal(DivuvoToolSelection.FuseBomb, harness.Host.WorldToolInput!.SelectedTool);
     }
 
@@ -50,7 +50,7 @@ public sealed class HostMouseToolTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => harness.Host.CanSelectTool, "the host to take tools");
         Assert.True(harness.Host.CanSelectTool);
         harness.Host.SelectTool(DivuvoToolSelection.TriggerBomb);
         Assert.Equal(DivuvoToolSelection.TriggerBomb, harness.Host.SelectedToolDefinition.Selection);

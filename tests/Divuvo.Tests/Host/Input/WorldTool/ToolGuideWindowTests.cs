@@ -15,7 +15,7 @@ public sealed class ToolGuideWindowTests
     {
         using var harness = new HostHarness(headless: false);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilShipInStillView();
         DivuvoWorldToolInput input = harness.Host.WorldToolInput!;
         input.SelectTool(DivuvoToolSelection.HeatRay);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

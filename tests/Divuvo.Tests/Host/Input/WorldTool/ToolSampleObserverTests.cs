@@ -85,16 +85,16 @@ public sealed class ToolSampleObserverTests
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.OrthographicSize = 20f;
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.OwnFish.World is not null && harness.Host.WorldToolInput is { HasCamera: true }, "the fish's world under a camera");
         Assert.NotNull(harness.Host.OwnFish.World);
         ulong before = harness.Host.OwnFish.Stimuli.PushedEvents;
         var mouse = (InjectedInputSource)harness.App.Input.Source;
 
         mouse.MoveMouseTopLeft(harness.App.Input.ScreenWidth * 0.5f, harness.App.Input.ScreenHeight * 0.5f);
         mouse.PressMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => harness.Host.WorldToolInput!.AcceptedSamples > 0, "the smash's press taken");
         mouse.ReleaseMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => harness.InputGesturesClosed && harness.Host.OwnFish.Stimuli.PushedEvents > before, "the smash to reach the fish");
 
         Assert.True(harness.Host.WorldToolInput!.AcceptedSamples > 0);
         Assert.True(harness.Host.OwnFish.Stimuli.PushedEvents > before, "the accepted smash did not reach the fish");
