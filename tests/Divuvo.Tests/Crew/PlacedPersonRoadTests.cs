@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Host;
@@ -24,12 +23,7 @@ public sealed class PlacedPersonRoadTests
         DivuvoHost host = harness.Host;
         host.SelectShip(Tug);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        if (road is null)
-        {
-            harness.RunUntilRuntimeOwns();
-        }
-
-        Run(harness, 10);
+        harness.RunUntilReadyForInput(runtime: road is null);
         DivuvoPelwickHostSession session = (DivuvoPelwickHostSession)host.Session!;
         Assert.Equal(road is null, session.RuntimeTransportEnabled);
         Telemetry ship = session.Native.Telemetry;
@@ -76,25 +70,8 @@ public sealed class PlacedPersonRoadTests
 
     private static T WaitFor<T>(HostHarness harness, Func<T> read, Func<T, bool> done)
     {
-        var watch = Stopwatch.StartNew();
         T value = read();
-        while (!done(value) && watch.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            Run(harness, 1);
-            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
-            value = read();
-        }
-
-        Assert.True(done(value), "waited in vain: " + value);
+        harness.RunUntil(() => done(value = read()), () => "in vain: " + value);
         return value;
-    }
-
-    private static void Run(HostHarness harness, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Thread.Sleep(8);
-            harness.App.RunFrame();
-        }
     }
 }

@@ -15,10 +15,14 @@ public sealed class ConnectivityProbeTests
         public int Status = 204;
         public ManualResetEventSlim? Hold;
 
+        /// <summary>The probe's thread that asked last, to wait for it to finish with its answer.</summary>
+        public volatile Thread? Asker;
+
         public string Reachability() => Word;
 
         public int ProbeStatus()
         {
+            Asker = Thread.CurrentThread;
             Hold?.Wait(TimeSpan.FromSeconds(30));
             return Status;
         }
@@ -120,7 +124,8 @@ public sealed class ConnectivityProbeTests
     public void A_probe_with_no_answer_ends_offline_at_its_deadline_and_its_late_answer_is_dropped()
     {
         var hold = new ManualResetEventSlim(false);
-        var probe = new DivuvoConnectivityProbe(() => _now, new ScriptedNetwork { Hold = hold });
+        var network = new ScriptedNetwork { Hold = hold };
+        var probe = new DivuvoConnectivityProbe(() => _now, network);
         probe.RequestProbe("launch");
         probe.RequestProbe("ignored");
         Assert.Equal(1, probe.Probes);
@@ -128,8 +133,10 @@ public sealed class ConnectivityProbeTests
         probe.Pump(false);
         Assert.Equal((0, false), (probe.Online, probe.ProbeRunning));
         Assert.Contains("probe=idle", probe.Describe());
+        Assert.True(SpinWait.SpinUntil(() => network.Asker is not null, Divuvo.Tests.Host.HostHarness.StateDeadline), "the probe never asked");
         hold.Set();
-        Thread.Sleep(50);
+        // The late answer has come back once the probe's thread is done with it.
+        Assert.True(network.Asker!.Join(Divuvo.Tests.Host.HostHarness.StateDeadline), "the probe's thread never ended");
         probe.Pump(false);
         Assert.Equal(0, probe.Online);
     }

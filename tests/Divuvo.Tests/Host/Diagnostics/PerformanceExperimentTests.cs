@@ -144,18 +144,11 @@ public sealed class PerformanceExperimentTests
         }
 
         ulong fromTick = harness.Host.Session!.SnapshotInfo.Stamp.CompletedTick;
-        int frames = 0;
         string? native = null;
         var figures = System.Text.RegularExpressions.Regex.Match("", "x");
-        // The runtime keeps its own clock: its frames give it real time to tick in.
-        for (; frames < 3 * 330 && native is null; frames++)
+        // The runtime keeps its own clock: the harness's paced frames give it real time to tick in.
+        harness.RunUntil(() =>
         {
-            if (owned)
-            {
-                Thread.Sleep(4);
-            }
-
-            harness.App.RunFrame();
             foreach (LogLine line in log.Lines.Where(l => l.Text.StartsWith("DIVUVO_PERF_NATIVE ", StringComparison.Ordinal)))
             {
                 figures = System.Text.RegularExpressions.Regex.Match(line.Text,
@@ -163,9 +156,10 @@ public sealed class PerformanceExperimentTests
                 Assert.True(figures.Success, line.Text);
                 native = ulong.Parse(figures.Groups[1].Value) >= fromTick ? line.Text : null;
             }
-        }
 
-        Assert.True(native is not null, "no native line of a whole window after " + frames + " frames; " + harness.Host.ErrorText);
+            return native is not null;
+        }, "a native line of a whole window");
+
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
         Assert.Equal(owned, harness.Host.Session!.RuntimeTransportEnabled);
         double Figure(int group) => double.Parse(figures.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);

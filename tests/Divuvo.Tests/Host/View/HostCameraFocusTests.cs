@@ -97,14 +97,7 @@ public sealed class HostCameraFocusTests
         void Settle(Func<bool> until)
         {
             // Batches finish on the library's worker in real time, however fast the test clock runs.
-            var wall = System.Diagnostics.Stopwatch.StartNew();
-            while (!until() && wall.Elapsed.TotalSeconds < 30)
-            {
-                harness.App.RunFrame();
-                Thread.Sleep(asyncForeground ? 2 : 0);
-            }
-
-            Assert.True(until(), "the ship list did not change");
+            harness.RunUntil(until, "the ship list to change");
             harness.App.RunFrames(240);
         }
 

@@ -12,9 +12,6 @@ namespace Divuvo.Tests.Host;
 [Collection("ShipDataStatics")]
 public sealed class HostAsyncMouseToolTests
 {
-    // Long enough for a batch asked to stop at its next tick to finish on a busy machine.
-    private const int BatchSettleMilliseconds = 60;
-
     private sealed class Rig : IDisposable
     {
         public readonly HostHarness Harness;
@@ -39,13 +36,14 @@ public sealed class HostAsyncMouseToolTests
 
         public float Height => Harness.App.Input.ScreenHeight;
 
-        /// <summary>Frames at a real pace until the queues are empty and no batch is outstanding after the frame's
-        /// input was taken.</summary>
+        /// <summary>Frames as on an idle machine, each finding the batch the one before began done, until the
+        /// queues are empty and no batch is outstanding after the frame's input was taken: the frames are the
+        /// stimulus, the batches' ends no longer a race with them.</summary>
         public void Settle(int frames = 12)
         {
             for (int i = 0; i < frames; i++)
             {
-                Thread.Sleep(BatchSettleMilliseconds / 3);
+                BatchDone();
                 Harness.App.RunFrame();
             }
 
@@ -64,6 +62,10 @@ public sealed class HostAsyncMouseToolTests
         /// <summary>Keeps the running batch in flight however fast the machine: polls find it unfinished until
         /// the hold is let go (a caller that waits for it still gets it).</summary>
         public void HoldBatches(bool hold) => ((DivuvoPelwickHostSession)Host.Session!).HoldAsyncCompletion = hold;
+
+        /// <summary>Waits for the batch in flight to end on the library's worker, so the next frame finds it done
+        /// however slow the machine.</summary>
+        public void BatchDone() => Host.Session!.CompleteAsyncWork(requestTickBoundary: false);
 
         public void Dispose() => Harness.Dispose();
     }
@@ -139,7 +141,7 @@ public sealed class HostAsyncMouseToolTests
             bool batchEnds = i % 3 == 2;
             if (batchEnds)
             {
-                Thread.Sleep(BatchSettleMilliseconds);
+                rig.BatchDone();
             }
 
             rig.HoldBatches(!batchEnds);
@@ -195,7 +197,7 @@ public sealed class HostAsyncMouseToolTests
         Assert.True(rig.Tools.DeferredFrameCount > 0, "the drag should wait for the batch");
 
         // The batch completes while the HUD holds the pointer: nothing queued before may reach the world.
-        Thread.Sleep(BatchSettleMilliseconds);
+        rig.BatchDone();
         rig.HoldBatches(false);
         rig.Host.IsHudBlockingWorldInput = true;
         rig.Harness.App.RunFrame();
