@@ -230,11 +230,9 @@ public sealed class TutorialWindowTests
     private sealed class TutorialPlay : IDisposable
     {
         private readonly HudWindow _window;
-        private readonly bool _ownedRuntime;
 
         public TutorialPlay(bool ownedRuntime, string? root = null, Action<DivuvoHost>? beforeRun = null)
         {
-            _ownedRuntime = ownedRuntime;
             _window = new HudWindow(root: root, ship: Galleon, ownedRuntime: ownedRuntime, beforeRun: h =>
             {
                 h.SetTutorialOffered(true);
@@ -255,15 +253,8 @@ public sealed class TutorialWindowTests
 
         private float Height => Harness.App.Input.ScreenHeight;
 
-        public void Frame()
-        {
-            if (_ownedRuntime)
-            {
-                Thread.Sleep(6);
-            }
-
-            Harness.App.RunFrame();
-        }
+        /// <summary>One frame as the game runs it; on the runtime's road it lasts about a real frame.</summary>
+        public void Frame() => Harness.PacedFrame();
 
         public void RunSeconds(double seconds)
         {

@@ -116,17 +116,21 @@ public sealed class RenderedFrameInputTests
         float width = first.BoundsMaxX - first.BoundsMinX;
         Assert.Equal(Result.Ok, native.SubmitShipCommand(ShipCommandType.AddSecondary, 1, native.Telemetry.ShipCenterX + 1.1f * width,
             native.Telemetry.ShipCenterY, out _));
-        // Batches run on the library's worker: frames come at a real pace so they finish between frames. When the batch
-        // that brings the second ship comes early, the follow's pan toward it is over before the press, so a drag of
-        // the view keeps it panning a little each frame.
+        // Batches run on the library's worker: each frame finds the batch the one before began done, as on an idle
+        // machine, unless the test holds one in flight. When the batch that brings the second ship comes early, the
+        // follow's pan toward it is over before the press, so a drag of the view keeps it panning a little each frame.
         bool panning = false;
-        void Frames(int n)
+        void Frames(int n, bool batchesEnd = true)
         {
             for (int i = 0; i < n; i++)
             {
                 if (asyncForeground)
                 {
-                    Thread.Sleep(20);
+                    if (batchesEnd)
+                    {
+                        native.CompleteAsyncWork(requestTickBoundary: false);
+                    }
+
                     if (panning)
                     {
                         host.CameraController.PanByScreenDelta(new Vector2(-24f, 0f));
@@ -169,10 +173,12 @@ public sealed class RenderedFrameInputTests
             // A long batch is under way when the press comes, so the press waits and is read in a later frame.
             native.CompleteAsyncWork(requestTickBoundary: false);
             native.BeginAsyncTicks(64);
+            ((DivuvoPelwickHostSession)host.Session!).HoldAsyncCompletion = true;
         }
 
         mouse.PressMouse();
-        Frames(1);
+        Frames(1, batchesEnd: false);
+        ((DivuvoPelwickHostSession)host.Session!).HoldAsyncCompletion = false;
         Assert.True(!asyncForeground || host.AsyncDeferredInputFrames > waited, "the press should have arrived while a batch ran");
         Frames(3);
         mouse.ReleaseMouse();
