@@ -166,7 +166,9 @@ public sealed class PlaneLooksWindowTests
             }
 
             Assert.True(placed is not null, $"charge {charge} went off");
-            harness.RunUntil(() => looks.Hits > charge && looks.Answers > answered, () => $"charge {charge} to be answered where it bit");
+            // Answered where it bit, and the hole in the airframe the world publishes once its ticks have cut it.
+            harness.RunUntil(() => looks.Hits > charge && looks.Answers > answered && Airframe.Read(host) is var now
+                && now.Triangles.Count < before.Triangles.Count && now.Springs.Count < before.Springs.Count, () => $"charge {charge} to be answered and cut its hole");
             Assert.Equal(charge + 1, looks.Hits);
             Assert.True(looks.Answers > answered, $"charge {charge} is answered where it bit");
             Airframe after = Airframe.Read(host);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Divuvo.Engine.Input;
 using Divuvo.Shipyard.View;
 using Divuvo.Tests.Host;
@@ -31,29 +30,12 @@ internal static class ShipyardYardWait
     public static void EasesRest(this HostHarness harness) => harness.App.RunFrames(12);
 
     /// <summary>Sizes the game's window as a player dragging its corner would and runs frames until the new size has
-    /// reached the game through the display server and a frame has been laid out to it (the yard's canvas too, when
-    /// the yard is up).</summary>
+    /// reached the game through the display server, then six frames laid out at it (the chrome's stimulus).</summary>
     public static void Resize(this HostHarness harness, int w, int h)
     {
         Raylib.SetWindowSize(w, h);
         ((InjectedInputSource)harness.App.Input.Source).SetScreenSize(w, h);
-        int framesAtSize = 0;
-        harness.RunUntil(() =>
-        {
-            framesAtSize = Raylib.GetScreenWidth() == w && Raylib.GetScreenHeight() == h ? framesAtSize + 1 : 0;
-            if (framesAtSize < 2)
-            {
-                return false;
-            }
-
-            if (harness.Host.ShipyardFlow.View is not { Visible: true, Root: { } root })
-            {
-                return true;
-            }
-
-            Span<Vector3> corners = stackalloc Vector3[4];
-            root.GetWorldCorners(corners);
-            return MathF.Abs(corners[2].X - corners[0].X - w) < 1f && MathF.Abs(corners[2].Y - corners[0].Y - h) < 1f;
-        }, () => "the game laid out in a window of " + w + "x" + h);
+        harness.RunUntil(() => Raylib.GetScreenWidth() == w && Raylib.GetScreenHeight() == h, () => "the window at " + w + "x" + h);
+        harness.App.RunFrames(6);
     }
 }

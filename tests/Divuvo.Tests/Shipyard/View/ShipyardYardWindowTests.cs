@@ -61,7 +61,13 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 Assert.True(view.RentCardOpen, "the locked liner offers its rent card");
                 Assert.NotEqual(("liner", true), (w.G.Design!.Hull, w.G.Design.Ready));
                 mouse.Click(view.RentPress!);
-                harness.RunUntil(() => !view.RentCardOpen, "the watched video to rent the liner and close the card");
+                // The video plays its length on the game's clock: six seconds of frames at most, the stimulus.
+                for (int frame = 0; frame < 6 * 60 && view.RentCardOpen; frame++)
+                {
+                    harness.App.RunFrame();
+                }
+
+                Assert.False(view.RentCardOpen, "the watched video rents the liner and closes the card");
                 Settle(harness);
                 Assert.Equal(("liner", true), (w.G.Design!.Hull, w.G.Design.Ready));
                 Assert.False(view.ReadyTiles.First(t => t.Key == "liner").Badge!.GameObject.ActiveSelf, "the rented liner wears no badge");
