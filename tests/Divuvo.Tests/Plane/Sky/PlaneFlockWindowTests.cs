@@ -91,6 +91,8 @@ public sealed class PlaneFlockWindowTests
         void Flock(DivuvoPlaneFlockDrawing.Way way, string what)
         {
             flocks.Press();
+            // The two frames in which the press sends its flock off and the drawing falls back when it must: the stimulus.
+            harness.App.RunFrames(2);
             int quads = 0;
             Assert.True(RunUntil(harness, () => (quads = Math.Max(quads, flocks.Quads)) > 0 && drawing.Drawn == way, 120),
                 $"{what}: drawn {drawing.Drawn}, {quads} quads of {flocks.Birds} birds");
