@@ -73,8 +73,15 @@ internal sealed class RowBandPool
     private int _phase;
     private ShipBody.SubstepConstants _constants;
 
+    /// <summary>The pool's worker threads (the ticking one not counted).</summary>
+    internal int Workers { get; }
+
+    /// <summary>Workers parked on the gate now, waiting for a round to wake them.</summary>
+    internal int ParkedWorkers => Volatile.Read(ref _parked);
+
     private RowBandPool(int workers)
     {
+        Workers = workers;
         for (int n = 0; n < workers; n++)
         {
             var thread = new Thread(WorkerLoop) { IsBackground = true, Name = "pelwick-rows" };

@@ -44,6 +44,7 @@ public sealed class HelicopterCrashWindowTests
         Assert.True(RunUntil(harness, () => heli.LivesLeft < DivuvoHelicopter.Lives, 12f) > 0, "the first bomb did not hurt it\n" + Told());
         Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_HELI hurt cause=blast lives=1");
         Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
+        // A second for the blast to play out before the picture: the stimulus.
         harness.App.RunFrames(60);
         window.ShotIfKept("helicopter hurt");
 
@@ -196,13 +197,14 @@ public sealed class HelicopterCrashWindowTests
         float s = heli.Scale;
         float sternmost = MathF.Min(stern.X, Live(window.Host).Min(p => p.X));
         heli.Flight.Place(new Vector2(sternmost - (5f * s), stern.Y + (5f * s)), Vector2.Zero, 1f);
-        harness.App.RunFrames(20);
+        // Held there a third of a second on the world's clock and the frames': the stimulus.
+        RunUntil(harness, () => false, 1f / 3f);
         Assert.True(heli.State == DivuvoHelicopterState.Flying, $"held astern of the stern top at {stern} it is {heli.State} ({heli.LastCrash})");
         window.Mouse.Press(KeyboardKey.B);
         harness.App.RunFrame();
         window.Mouse.Release(KeyboardKey.B);
-        harness.App.RunFrames(2);
-        Assert.Equal(DivuvoToolSelection.FuseBomb, window.Host.SelectedToolDefinition.Selection);
+        harness.RunUntil(() => window.Host.SelectedToolDefinition.Selection == DivuvoToolSelection.FuseBomb && heli.State == DivuvoHelicopterState.Parked,
+            () => "the fuse bomb picked and the helicopter parked, not " + heli.State);
         Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
         return SternTop(window.Host);
     }

@@ -94,7 +94,7 @@ public sealed class HelicopterKindWindowTests
         heli.SaucerFlown(out _, out hatch);
         HashSet<int> after = Joined(session);
         keys.ReleaseAll();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !heli.ActionHeld, "the beam let go");
         string state = $"beam fields {heli.BeamField.Counts}, saucer at {heli.Flight.Position}, hatch {hatch}, ship lowest {lowBefore:0.0} top {top}, swallow {host.Ufo.Swallow.State}";
         Assert.True(rose >= 3f || host.Ufo.ShipHiddenMark.Hidden, $"the beam raised the ship {rose:0.00} m only: {state}");
         Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);

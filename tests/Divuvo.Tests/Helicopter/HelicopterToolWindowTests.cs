@@ -80,7 +80,8 @@ public sealed class HelicopterToolWindowTests
         }
 
         keys.ReleaseAll();
-        harness.App.RunFrames(4);
+        // The world's own time for the last bites to reach the ship the library publishes.
+        harness.RunUntilWorldTicks(4);
         string log = string.Join("\n", capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_HELI", StringComparison.Ordinal) && !l.Text.Contains("trace")).TakeLast(12).Select(l => l.Text))
             + $"\nball {heli.BallLive} at {heli.BallAt}, touches {capture.Lines.Count(l => l.Text.Contains("ball touch"))}";
         Assert.True(dents.Count > 0, $"{kind}: no bite; the helicopter at {heli.Flight.Position}, the masthead at {mast}\n{log}");
@@ -161,6 +162,9 @@ public sealed class HelicopterToolWindowTests
             + string.Join("\n", capture.Lines.Where(l => l.Text.Contains("DIVUVO_HELI") || l.Text.Contains("DIVUVO_RUNTIME")).TakeLast(25).Select(l => l.Text)));
         Assert.True(kind != "buksir" || heli.LivesLeft == DivuvoHelicopter.Lives, $"the tug was hurt on its way in\n{Log2()}");
         Vector2 grip = heli.ClawGrip;
+        // The hull as drawn when the claw closed, where the grip is reckoned: on the runtime's road the world keeps
+        // real time, and on a busy machine the ship drifts far from where it lay at take-off before the claw gets there.
+        Vector2[] whereAtGrip = Masthead(session).Where;
         Assert.True(host.HelicopterEngineToolOpen, "the hold keeps the owned runtime from starting");
         Assert.Equal(ownedRuntime, session.RuntimeTransportEnabled);
 
@@ -193,8 +197,8 @@ public sealed class HelicopterToolWindowTests
         }
 
         keys.ReleaseAll();
-        harness.App.RunFrames(2);
-        Assert.True(heli.ClawState is HeliClawState.Raising or HeliClawState.Stowed, "claw " + heli.ClawState);
+        harness.RunUntil(() => heli.ClawState is HeliClawState.Raising or HeliClawState.Stowed && !host.HelicopterEngineToolOpen,
+            () => "the claw let go, not " + heli.ClawState);
         Assert.Equal(1, heli.ClawCounts.Releases);
         Assert.False(host.HelicopterEngineToolOpen);
         Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);
@@ -204,9 +208,10 @@ public sealed class HelicopterToolWindowTests
         HashSet<int> after = Joined(session);
         foreach (int point in joined.Where(p => !after.Contains(p)))
         {
-            Vector2 at = where[point];
+            Vector2 at = point < whereAtGrip.Length ? whereAtGrip[point] : where[point];
             bool downTheMast = MathF.Abs(at.X - grip.X) < 3f && at.Y < grip.Y;
-            Assert.True(Vector2.Distance(at, grip) < 25f || downTheMast, $"{kind}: point {point} at {at} broke far from the grip at {grip}");
+            Assert.True(Vector2.Distance(at, grip) < 25f || downTheMast,
+                $"{kind}: point {point} at {at} (at {where[point]} at take-off) broke far from the grip at {grip}");
         }
     }
 
@@ -244,8 +249,7 @@ public sealed class HelicopterToolWindowTests
         Assert.True(host.HelicopterEngineToolOpen, "its gesture keeps the owned runtime from starting");
 
         keys.Set(KeyboardKey.Space, false);
-        harness.App.RunFrames(2);
-        Assert.False(heli.HollowHeld);
+        harness.RunUntil(() => !heli.HollowHeld && !host.HelicopterEngineToolOpen, "the wave driver let go");
         Assert.False(host.HelicopterEngineToolOpen);
         RunUntil(harness, () => false, 5f);
         Assert.True(sea.SeaY(heli.Flight.Position.X, out float after));

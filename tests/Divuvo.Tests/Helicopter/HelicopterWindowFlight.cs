@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Docks;
 using Divuvo.Engine.Input;
 using Divuvo.Helicopter;
 using Divuvo.Host;
@@ -39,8 +40,8 @@ internal static class HelicopterWindowFlight
     private static DivuvoHelicopter Rent(HudWindow window, string kind)
     {
         window.Host.RentClockOverride = () => RentNow;
-        window.Harness.App.RunFrames(4);
         DivuvoHelicopter heli = window.Host.Helicopter;
+        window.Harness.RunUntil(() => heli.Controls is not null, "the helicopter's buttons on the HUD");
         heli.Rent.StartOf(kind, 3600);
         return heli;
     }
@@ -72,20 +73,20 @@ internal static class HelicopterWindowFlight
     public static void PickFromDock(HostHarness harness, DivuvoHelicopter heli, HudPointer pointer, string kind)
     {
         pointer.Click(heli.Controls!.CallButton.Button!);
-        harness.App.RunFrames(2);
-        Assert.True(heli.Select!.IsOpen);
-        DivuvoHelicopterSelectView.Card card = heli.Select.Cards.Single(c => c.Kind.Id == kind);
+        harness.RunUntil(() => heli.Select is { IsOpen: true, Shown: >= 0.999f }, "the dock open and slid in");
+        DivuvoHelicopterSelectView.Card card = heli.Select!.Cards.Single(c => c.Kind.Id == kind);
         float screen = 2f * HudPointer.Centre(heli.Select.Sheet!.Viewport).X;
         for (int turn = 0; turn < 6 && HudPointer.Centre(card.Button).X > 0.85f * screen; turn++)
         {
             // The dock's page arrow brings the card into view, as a player would page to it.
+            DivuvoDockPager pager = heli.Select.Sheet!.Pager;
+            int turns = pager.Turns;
             pointer.Click(heli.Select.NextButton!);
-            harness.App.RunFrames(30);
+            harness.RunUntil(() => pager.Turns > turns && !pager.Turning, "the dock's page turned");
         }
 
         pointer.Click(card.Button);
-        harness.App.RunFrames(2);
-        Assert.Equal(kind, heli.Kind.Id);
+        harness.RunUntil(() => heli.Kind.Id == kind, () => "the " + kind + " picked, not the " + heli.Kind.Id);
     }
 
 

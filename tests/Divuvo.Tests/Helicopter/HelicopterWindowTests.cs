@@ -34,9 +34,20 @@ public sealed class HelicopterWindowTests
     {
         var window = new HudWindow(root);
         window.Host.RentClockOverride = () => Now;
-        window.Harness.App.RunFrames(4);
-        Assert.NotNull(window.Host.Helicopter.Controls);
+        window.Harness.RunUntil(() => window.Host.Helicopter.Controls is not null, "the helicopter's buttons on the HUD");
         return window;
+    }
+
+    private static void UntilDockUp(HostHarness harness, DivuvoHelicopter heli) =>
+        harness.RunUntil(() => heli.Select is { IsOpen: true, Shown: >= 0.999f }, "the dock open and slid in");
+
+    /// <summary>Presses the dock's next-page arrow and waits for the page to have turned.</summary>
+    private static void NextPage(HostHarness harness, HudPointer pointer, DivuvoHelicopter heli)
+    {
+        Divuvo.Docks.DivuvoDockPager pager = heli.Select!.Sheet!.Pager;
+        int turns = pager.Turns;
+        pointer.Click(heli.Select.NextButton!);
+        harness.RunUntil(() => pager.Turns > turns && !pager.Turning, "the dock's page turned");
     }
 
     private static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));
@@ -66,9 +77,8 @@ public sealed class HelicopterWindowTests
             (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
             DivuvoHelicopter heli = host.Helicopter;
             pointer.Click(heli.Controls!.CallButton.Button!);
-            harness.App.RunFrames(2);
-            Assert.True(heli.Select!.IsOpen);
-            Assert.Equal(DivuvoOfferText.T("showcase_helicopters"), heli.Select.TitleText);
+            UntilDockUp(harness, heli);
+            Assert.Equal(DivuvoOfferText.T("showcase_helicopters"), heli.Select!.TitleText);
             Assert.Equal(ReferenceUiText.T("ship_rent"), CardOf(heli, "dostavka").Status.Text);
             Assert.True(CardOf(heli, "dostavka").StatusIcon.Enabled, "the rent key carries the video mark");
             window.ShotIfKept("helicopter dock");
@@ -94,10 +104,12 @@ public sealed class HelicopterWindowTests
             var keys = window.Mouse;
             float startX = heli.Flight.Position.X;
             keys.Press(KeyboardKey.Right);
+            // A second of the key held: the stimulus.
             harness.App.RunFrames(60);
             Assert.True(heli.Flight.Position.X > startX + 5f);
             Assert.True(heli.Flight.Angle < 0f, "nose down flying right");
             keys.Release(KeyboardKey.Right);
+            // The two frames after the let-go, in which the flare begins: the stimulus.
             harness.App.RunFrames(2);
             Assert.True(heli.Flight.Flare > 0f || heli.Flight.Angle > -0.05f, "it flares when let go at speed");
 
@@ -116,6 +128,7 @@ public sealed class HelicopterWindowTests
             keys.Press(KeyboardKey.Space);
             harness.App.RunFrame();
             keys.Release(KeyboardKey.Space);
+            // Two frames, short of the time the falling loads take the parcel: the stimulus.
             harness.App.RunFrames(2);
             Assert.True(1 == heli.ActionCounts.Actions, "state " + heli.State + " actions " + heli.ActionCounts);
             Assert.True(heli.Rent.ActionUsedOf("dostavka"));
@@ -124,17 +137,14 @@ public sealed class HelicopterWindowTests
             Assert.True(RunUntil(harness, () => heli.CargoCounts.HandOvers == 1, 3 * 60) > 0, heli.DescribeCargo());
 
             host.SelectTool(DivuvoToolSelection.Smash);
-            harness.App.RunFrames(2);
-            Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
+            harness.RunUntil(() => heli.State == DivuvoHelicopterState.Parked, "the helicopter parked by another tool");
             Assert.Equal(1, Count(capture, "DIVUVO_HELI parked at="));
             window.ShotIfKept("helicopter parked");
             host.SelectTool(DivuvoToolSelection.Helicopter);
-            harness.App.RunFrames(2);
-            Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
+            harness.RunUntil(() => heli.State == DivuvoHelicopterState.Flying, "the helicopter taken up again");
 
             pointer.Click(heli.Controls.LeaveButton.Button!);
-            harness.App.RunFrames(2);
-            Assert.Equal(DivuvoHelicopterState.Leaving, heli.State);
+            harness.RunUntil(() => heli.State == DivuvoHelicopterState.Leaving, "the helicopter sent off");
             Assert.Equal(DivuvoToolSelection.Smash, host.WorldToolInput!.SelectedTool);
             Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.None, 9 * 60) > 0);
 
@@ -145,7 +155,7 @@ public sealed class HelicopterWindowTests
             Assert.Equal(28800, stored.SecondsLeftOf("dostavka"));
             Assert.True(stored.ActionUsedOf("dostavka"));
             pointer.Click(heli.Controls.CallButton.Button!);
-            harness.App.RunFrames(2);
+            UntilDockUp(harness, heli);
             Assert.Equal(ReferenceUiText.T("select"), CardOf(heli, "dostavka").Status.Text);
             Assert.Equal("08:00:00", CardOf(heli, "dostavka").Clock.Text);
         }
@@ -159,23 +169,19 @@ public sealed class HelicopterWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoHelicopter heli = host.Helicopter;
         host.SelectTool(DivuvoToolSelection.Helicopter);
-        harness.App.RunFrames(30);
-        Assert.True(heli.Select!.IsOpen, "picking the tool without a rent opens the dock");
-        Assert.True(heli.Select.Scrolls, "nine cards at full width scroll");
+        UntilDockUp(harness, heli);
+        Assert.True(heli.Select!.Scrolls, "nine cards at full width scroll");
         // The saw's card lies past the right edge: the next-page arrow brings it into view.
         Button card = CardOf(heli, "pila").Button;
         for (int turns = 0; turns < 4 && HudPointer.Centre(card).X > HudPointer.Centre(heli.Select.NextButton!).X - 60f; turns++)
         {
-            pointer.Click(heli.Select.NextButton!);
-            harness.App.RunFrames(20);
+            NextPage(harness, pointer, heli);
         }
 
         pointer.Click(card);
-        harness.App.RunFrames(30);
-        Assert.True(heli.VideoRunning, "the saw's card, turned into view, asks for the video");
+        harness.RunUntil(() => heli.VideoRunning, "the video the saw's card, turned into view, asks for");
         pointer.PressKey(KeyboardKey.Escape);
-        harness.App.RunFrames(60);
-        Assert.False(heli.VideoRunning);
+        harness.RunUntil(() => !heli.VideoRunning, "the video skipped");
         Assert.False(heli.Rent.RentedOf("pila"));
         Assert.Equal((0, 1), heli.RentOutcomes);
         Assert.Contains(DivuvoHelicopter.RentTerm(28800), heli.Select.TitleText, StringComparison.Ordinal);
@@ -194,7 +200,7 @@ public sealed class HelicopterWindowTests
         DivuvoHelicopter heli = host.Helicopter;
         heli.SetKind(DivuvoHelicopterKind.ById(current));
         pointer.Click(heli.Controls!.CallButton.Button!);
-        harness.App.RunFrames(30);
+        UntilDockUp(harness, heli);
         Assert.True(heli.Select!.Scrolls);
         Vector2 card = HudPointer.Centre(CardOf(heli, current).Button);
         float screen = 2f * HudPointer.Centre(heli.Select.Sheet!.Viewport).X;
@@ -215,8 +221,7 @@ public sealed class HelicopterWindowTests
         heli.Rent.StartOf("dostavka", 3600);
         host.SelectTool(DivuvoToolSelection.Helicopter);
         Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
-        harness.App.RunFrames(30);
-        Assert.NotNull(heli.Interest);
+        harness.RunUntil(() => heli.Interest is not null, "the helicopter of interest to the camera");
         Assert.InRange(host.CameraController.SceneInterestScale, 1f, DivuvoHelicopter.SceneMaxScale + 1e-3f);
         Assert.False(heli.CameraTakes);
 
@@ -293,6 +298,7 @@ public sealed class HelicopterWindowTests
 
         // Raised to 2 frames, between the two shares, the helicopter keeps the view.
         DragTo(dragged + new Vector2(0f, (heli.CameraNeedNow - 2.0f) * frame));
+        // A second and a half held there, longer than either share's delay: the stimulus.
         harness.App.RunFrames(90);
         Assert.InRange(heli.CameraNeedNow, DivuvoHelicopter.CameraGiveShare + 0.05f, DivuvoHelicopter.CameraTakeShare - 0.05f);
         Assert.True(heli.CameraTakes, "kept between the shares: " + heli.DescribeCamera());
@@ -305,8 +311,7 @@ public sealed class HelicopterWindowTests
         Assert.True(given * HostHarness.FrameSeconds >= DivuvoHelicopter.CameraGiveDelay - 0.05, "given back after " + given + " frames");
         Assert.True(Drag(ToolPhase.End, at, at));
         window.Mouse.Release(KeyboardKey.Up);
-        harness.App.RunFrames(60);
-        Assert.False(host.HelicopterTakesCamera(out _));
+        harness.RunUntil(() => !host.HelicopterTakesCamera(out _) && heli.InView(ShipCentre(host), 0f), () => "the camera to follow the ship again: " + heli.DescribeCamera());
         Assert.NotNull(heli.Interest);
         Assert.True(heli.InView(ShipCentre(host), 0f), "the camera follows the ship again: " + heli.DescribeCamera());
         window.ShotIfKept("helicopter gives the view back");
@@ -335,8 +340,8 @@ public sealed class HelicopterWindowTests
         heli.Rent.StartOf("dostavka", 3600);
         host.SelectTool(DivuvoToolSelection.Helicopter);
         Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
-        harness.App.RunFrames(2);
         DivuvoHelicopterControls controls = heli.Controls!;
+        harness.RunUntil(() => controls.Stick.GameObject.ActiveInHierarchy, "the stick's area shown while it flies");
         Assert.True(controls.Stick.GameObject.ActiveInHierarchy, "the stick's area shows while it flies");
 
         // The action column at the right edge keeps a slot for the action disc above the Tools button: the quick
@@ -367,6 +372,7 @@ public sealed class HelicopterWindowTests
         pointer.MoveTo(at + new Vector2(160f, 0f));
         Assert.True(controls.Stick.Held, "the stick holds the pointer");
         Assert.True(controls.StickValue.X > 0.9f, "stick " + controls.StickValue);
+        // A second flown by the stick: the stimulus.
         harness.App.RunFrames(60);
         window.ShotIfKept("helicopter flown by the stick");
         window.Mouse.ReleaseMouse();
@@ -391,9 +397,8 @@ public sealed class HelicopterWindowTests
 
         // Another tool parks it: the column gives the slot back and the quick slots stand where they were built.
         pointer.Click(shell.QuickLower!.Button!);
-        harness.App.RunFrames(2);
-        Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
-        Assert.False(layout.ReserveActionSlot);
+        harness.RunUntil(() => heli.State == DivuvoHelicopterState.Parked && !layout.ReserveActionSlot,
+            "the helicopter parked by another tool and its slot given back");
         Assert.Equal(0f, layout.ReservedActionSlot.Width);
         Assert.True(Corners(shell.QuickLower!).Min.Y < action.Min.Y + 1f, "the lower quick slot is back down");
     }
@@ -448,7 +453,7 @@ public sealed class HelicopterWindowTests
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         DivuvoHelicopter heli = host.Helicopter;
         pointer.Click(heli.Controls!.CallButton.Button!);
-        harness.App.RunFrames(2);
+        UntilDockUp(harness, heli);
         pointer.Click(CardOf(heli, "ufo").Button);
         Assert.True(RunUntil(harness, () => heli.Rent.RentedOf("ufo"), 6 * 60) > 0, "the watched video rents the saucer");
         Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
@@ -483,26 +488,26 @@ public sealed class HelicopterWindowTests
         int laserBefore = host.Ufo.Commands.Laser;
         pointer.MoveTo(HudPointer.Centre(controls.SecondButton));
         window.Mouse.PressMouse();
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => controls.Held.Second && host.Ufo.Commands.Laser > laserBefore, () => "the laser's button held and firing");
         Assert.True((controls.Held.Second, host.Ufo.Commands.Laser > laserBefore) == (true, true),
             "held " + controls.Held + " laser " + host.Ufo.Commands.Laser + " at " + host.Ufo.At);
         window.Mouse.ReleaseMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !controls.Held.Second, "the laser's button let go");
         Assert.True(heli.Rent.ActionUsedOf("ufo_laser"));
         int beamBefore = host.Ufo.Commands.Beam, laserAfter = host.Ufo.Commands.Laser;
         pointer.MoveTo(HudPointer.Centre(controls.ActionButton));
         window.Mouse.PressMouse();
+        // A second and a half held, long enough for a laser to have fired too: the stimulus.
         harness.App.RunFrames(90);
         Assert.True(host.Ufo.Commands.Beam > beamBefore, "the beam's button beams");
         Assert.Equal(laserAfter, host.Ufo.Commands.Laser);
         window.Mouse.ReleaseMouse();
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => !controls.Held.Action, "the beam's button let go");
 
         // Its leave button puts the saucer down and gives the tool before it back.
         pointer.Click(controls.LeaveButton.Button!);
-        harness.App.RunFrames(2);
-        Assert.NotEqual(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
-        Assert.False(controls.SecondButton.GameObject.ActiveInHierarchy);
+        harness.RunUntil(() => host.WorldToolInput!.SelectedTool != DivuvoToolSelection.Helicopter && !controls.SecondButton.GameObject.ActiveInHierarchy,
+            "the saucer put down, its buttons gone and the tool before it given back");
     }
 
     [HostWindowFact]
@@ -511,7 +516,7 @@ public sealed class HelicopterWindowTests
         using HudWindow window = Open();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         DivuvoHelicopter heli = host.Helicopter;
-        // Past its first swell: to be rented, it pulses for 0.55 s every 7 s.
+        // Past its first swell: to be rented, it pulses for 0.55 s every 7 s; 40 frames are the stimulus.
         harness.App.RunFrames(40);
         DivuvoHelicopterControls controls = heli.Controls!;
         Assert.True(controls.CallButton.GameObject.ActiveInHierarchy);
@@ -531,11 +536,10 @@ public sealed class HelicopterWindowTests
         // Rented and in hand: the clock of the rent, with the ring lit.
         heli.Rent.StartOf("dostavka", 3600);
         pointer.Click(controls.CallButton.Button!);
-        harness.App.RunFrames(2);
-        Assert.True(heli.Select!.IsOpen);
+        UntilDockUp(harness, heli);
         pointer.Click(CardOf(heli, "dostavka").Button);
-        harness.App.RunFrames(2);
-        Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
+        harness.RunUntil(() => host.WorldToolInput!.SelectedTool == DivuvoToolSelection.Helicopter && controls.Look == DivuvoHelicopterControls.CallLook.Active,
+            "the helicopter tool taken from the card, the call key lit");
         Assert.Equal(DivuvoHelicopterControls.CallLook.Active, controls.Look);
         Assert.Equal("01:00:00", controls.CallText);
         Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
@@ -544,12 +548,10 @@ public sealed class HelicopterWindowTests
 
         // The saucer as the kind: the key shows the saucer, and the helicopter again once another kind is taken.
         heli.SetKind(DivuvoHelicopterKind.Ufo);
-        harness.App.RunFrames(2);
-        Assert.Same(DivuvoHelicopterSprites.Saucer, controls.CallButton.IconSprite);
+        harness.RunUntil(() => ReferenceEquals(DivuvoHelicopterSprites.Saucer, controls.CallButton.IconSprite), "the saucer on the call key");
         window.ShotIfKept("helicopter call button saucer");
         heli.SetKind(DivuvoHelicopterKind.Saw);
-        harness.App.RunFrames(2);
-        Assert.NotSame(DivuvoHelicopterSprites.Saucer, controls.CallButton.IconSprite);
+        harness.RunUntil(() => !ReferenceEquals(DivuvoHelicopterSprites.Saucer, controls.CallButton.IconSprite), "the helicopter back on the call key");
         Assert.NotNull(controls.CallButton.IconSprite);
     }
 
@@ -563,19 +565,18 @@ public sealed class HelicopterWindowTests
         heli.Rent.StartOf("dostavka", 3600);
         host.SelectTool(DivuvoToolSelection.Helicopter);
         Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
+        // Half a second of flight before the leap: the stimulus.
         harness.App.RunFrames(30);
 
         // The megalodon's leap calls this entry point.
         heli.Crash("darazodoz");
         Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
         Assert.Equal((1, 3), (heli.WreckCount, heli.BladeCount));
-        harness.App.RunFrames(20);
-        Assert.True(heli.View!.MainQuadsLastFrame > 3, "the wreck and its blades are drawn");
+        harness.RunUntil(() => heli.View!.MainQuadsLastFrame > 3, "the wreck and its blades drawn");
         window.ShotIfKept("helicopter wreck");
         Assert.True(RunUntil(harness, () => heli.Controls!.AgainButton.GameObject.ActiveInHierarchy, 3 * 60) > 0, "the again key shows after the crash");
         pointer.Click(heli.Controls!.AgainButton.Button!);
-        harness.App.RunFrames(2);
-        Assert.Equal(DivuvoHelicopterState.Arriving, heli.State);
+        harness.RunUntil(() => heli.State == DivuvoHelicopterState.Arriving, "a new helicopter arriving");
         Assert.Equal(2, heli.LivesLeft);
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI_RENT again n=1 verdict=grace", StringComparison.Ordinal));
     }

@@ -32,11 +32,12 @@ public sealed class PlaneBallDuckWindowTests
         using var window = new HudWindow(ownedRuntime: true);
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
         DivuvoCrewDollWorld world = Assert.IsType<DivuvoCrewDollWorld>(host.CrewDollWorld);
         int seats = world.CabinSeated;

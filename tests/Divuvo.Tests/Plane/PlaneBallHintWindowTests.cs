@@ -19,7 +19,7 @@ public sealed class PlaneBallHintWindowTests
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         for (int i = 0; i < 600 && !plane.Flying; i++)
         {
@@ -27,9 +27,11 @@ public sealed class PlaneBallHintWindowTests
         }
 
         Assert.True(plane.Flying, host.ErrorText);
+        // Half a second of flight first: the stimulus.
         harness.App.RunFrames(30);
         host.HideWorldHint(atOnce: true);
         host.ShowWorldHint(DivuvoPlaneBallHint.Hint, 5f, rules: false);
+        // A fifth of a second of the hint's entrance on the game's clock: the stimulus.
         harness.App.RunFrames(12);
         Assert.True(host.WorldHintView is { Shown: true }, "the ball hint shows");
         var layer = (RectTransform)host.WorldHintView!.Transform;

@@ -238,6 +238,7 @@ public sealed class PlaneCockpitWindowTests
         // helicopter's key beyond them; the frames readout stands clear of every one.
         Assert.True(RunUntil(harness, () => hud.Shell!.FpsVisible && host.Features.PlanePad.StormKey is { Shown: true }
             && host.Features.PlaneLooks.DynamiteKey is { Shown: true }), "the readout and the plane's keys show");
+        // Two frames laid out with every key shown: the stimulus.
         harness.App.RunFrames(2);
         UiRect fps = ScreenBox(hud.Shell!.FpsReadout)!.Value;
         var keys = new (string Name, Divuvo.Engine.Scene.Component? Key)[]

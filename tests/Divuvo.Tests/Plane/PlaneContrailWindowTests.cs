@@ -30,11 +30,12 @@ public sealed class PlaneContrailWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneContrails contrails = host.PlaneContrails;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        // Two seconds of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(120);
         Assert.True(contrails.HeadFound, "the trail's head is found behind the engines");
 
@@ -52,6 +53,7 @@ public sealed class PlaneContrailWindowTests
             }
         }), "the airliner climbs: " + plane.Law.Cy);
         Assert.Equal(0f, inDeck);
+        // A second above the line: the stimulus.
         harness.App.RunFrames(60);
         DivuvoPlaneTrail trail = contrails.Trail!;
         Assert.True(contrails.Strength > 0.9f, "full contrail above the line: " + contrails.Strength);
@@ -63,6 +65,7 @@ public sealed class PlaneContrailWindowTests
         pointer.PressKey(KeyboardKey.Escape);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        // Three frames in which a trail would have begun: the stimulus.
         harness.App.RunFrames(3);
         Assert.Null(contrails.Trail);
     }

@@ -128,15 +128,16 @@ public sealed class PlaneLightningWindowTests
         (HostHarness harness, DivuvoHost host, Divuvo.Hud.DivuvoHudView hud, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneDamage damage = host.PlaneDamage;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        // Half a second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(30);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Thunderbolt);
         Assert.Equal(DivuvoToolSelection.Thunderbolt, host.SelectedToolDefinition.Selection);
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => hud.ModalPage == Divuvo.Hud.DivuvoHudModalPage.None, "the tools page closed over the plane");
 
         // The click is the sky's strike: a corona at the nose for its warning, the leader, the channel sweeping
         // back along the fuselage as the plane flies through it, and its fade; the bolt strikes the clicked point

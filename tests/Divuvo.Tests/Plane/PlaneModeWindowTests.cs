@@ -76,8 +76,7 @@ public sealed class PlaneModeWindowTests
         // A player meets the HUD once the start's loading screen has lifted; this rig draws no loading screen, so
         // its stand-in line would otherwise still be written over the camera key under the veil.
         Assert.True(RunUntil(harness, () => !host.LoadingScreenVisible, 600), "the start's loading screen lifted");
-        harness.App.RunFrames(3);
-        Assert.True(plane.EntryKey is { Shown: true }, "the PLANE key stands at sea");
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key standing at sea");
         Assert.False(plane.ShipBackKey!.Shown);
 
         // In: the veil covers the sea before the airliner's session loads under it.
@@ -160,6 +159,7 @@ public sealed class PlaneModeWindowTests
         Assert.Equal(impacts + 1, Count(capture, "DIVUVO_MVP_PLANE_IMPACT "));
         Assert.True(plane.WreckSince >= 0f && plane.SlamAsked > 0f);
         int piecesAtImpact = plane.PiecesNow();
+        // The two frames after the impact, in which it throws up its splash: the stimulus.
         harness.App.RunFrames(2);
         Assert.Equal(DivuvoPlaneLooks.SplashSprayCount(plane.ImpactKmh), host.PlaneLooks.SplashSpray);
         Assert.True(host.PlaneLooks.WashMade > 0, "the plane skimming the sea threw up its wash");
@@ -183,8 +183,7 @@ public sealed class PlaneModeWindowTests
         // MY SHIP: back to the ship and world the player came from.
         pointer.Click(plane.ShipBackKey!.Button!);
         RunThroughVeil(harness, plane);
-        harness.App.RunFrames(3);
-        Assert.False(host.PlaneGame);
+        harness.RunUntil(() => !host.PlaneGame, "back at sea");
         Assert.Equal(ship, host.SelectedShipId);
         Assert.Equal("sea", host.CurrentWorld.Id);
         Assert.True(plane.EntryKey!.Shown);
@@ -198,7 +197,7 @@ public sealed class PlaneModeWindowTests
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         RunThroughVeil(harness, plane);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner is thrown into flight");
@@ -286,7 +285,7 @@ public sealed class PlaneModeWindowTests
         harness.App.Preferences.SetInt(Divuvo.Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 0);
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneAirLayers air = host.Features.PlaneAirLayers;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         RunThroughVeil(harness, plane);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "thrown into flight");
@@ -365,10 +364,10 @@ public sealed class PlaneModeWindowTests
         DivuvoPlaneMode plane = host.PlaneMode;
         plane.ForgetEntries();
         plane.FixturePath = id => "Plane/" + id + "_fixture_gone";
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        harness.App.RunFrames(10);
-        Assert.True(capture.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_UNAVAILABLE Resources/Plane/airliner_fixture_gone is missing"));
+        harness.RunUntil(() => capture.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_UNAVAILABLE Resources/Plane/airliner_fixture_gone is missing"),
+            "the missing fixture told");
         Assert.False(host.PlaneGame);
         Assert.Equal(ship, host.SelectedShipId);
         Assert.True(plane.Veil is not { Shown: true });

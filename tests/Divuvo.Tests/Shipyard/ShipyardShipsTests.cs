@@ -196,13 +196,12 @@ public class ShipyardShipsTests
         var liner = new ShipyardGrid(84, 44);
         ShipyardSamples.PaintedLiner(liner, "New");
         ShipyardBuilt second = ships.Build(liner, "shipyard-test-2", "New", pictureLater: false);
-        for (int i = 0; i < 200 && ships.PendingPictures > 0; i++)
+        // The frame's collection of finished pictures, until the late one has come in.
+        Assert.True(SpinWait.SpinUntil(() =>
         {
-            Thread.Sleep(10);
             ships.FinishPictures();
-        }
-
-        Assert.Equal(0, ships.PendingPictures);
+            return ships.PendingPictures == 0;
+        }, Divuvo.Tests.Host.HostHarness.StateDeadline), "the late picture never came in");
         Assert.Null(first.Exterior);
         Assert.True(registry.TryGetExterior(second.Entry, out IDivuvoShipTexture? texture));
         Assert.Same(second.Exterior, texture);

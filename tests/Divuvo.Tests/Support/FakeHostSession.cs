@@ -287,6 +287,7 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
         RequireIdle();
         if (StepDelaysMilliseconds.TryDequeue(out int delay))
         {
+            // A stalled step of the library: its wall time is the stimulus of the stall reports, nothing waits on it.
             Thread.Sleep(delay);
         }
 

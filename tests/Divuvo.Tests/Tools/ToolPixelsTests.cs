@@ -10,22 +10,41 @@ public sealed class ToolPixelsTests
 {
     private const int Count = 64 * 64;
 
+    private static readonly TimeSpan HostStateDeadline = Divuvo.Tests.Host.HostHarness.StateDeadline;
+
     [Fact]
     public void APicturePaintedAheadIsMadeFromTheWorkersPixelsEvenWhileItIsStillPainting()
     {
         int paintings = 0, paintedOn = -1;
+        using var painting = new ManualResetEventSlim(false);
+        using var finish = new ManualResetEventSlim(false);
         DivuvoToolPixels.Fill fill = pixels =>
         {
             Interlocked.Increment(ref paintings);
             paintedOn = Environment.CurrentManagedThreadId;
-            // A slow painter, so the picture is asked for while the worker is still at it: the stimulus, not a wait.
-            Thread.Sleep(150);
+            // The painter holds at its brush until the picture has been asked for, so it is asked for mid-paint.
+            painting.Set();
+            finish.Wait(HostStateDeadline);
             Pattern(pixels);
         };
 
         DivuvoToolPixels.Job job = DivuvoToolPixels.PaintAhead("test", Count, fill);
         Assert.Same(job, DivuvoToolPixels.PaintAhead("test", Count, fill));
-        Color32[] first = DivuvoToolPixels.MakeHere(Count, fill, pixels => pixels);
+        Assert.True(painting.Wait(HostStateDeadline), "the worker never began painting");
+        Thread? maker = null;
+        Task<Color32[]> asked = Task.Run(() =>
+        {
+            maker = Thread.CurrentThread;
+            return DivuvoToolPixels.MakeHere(Count, fill, pixels => pixels);
+        });
+
+        // The effect waits for the worker still painting rather than painting for itself.
+        Assert.True(SpinWait.SpinUntil(() => asked.IsCompleted || (maker is { } t && (t.ThreadState & ThreadState.WaitSleepJoin) != 0), HostStateDeadline),
+            "the picture was never asked for");
+        Assert.False(job.IsFinished);
+        finish.Set();
+        Assert.True(asked.Wait(HostStateDeadline), "the picture never came");
+        Color32[] first = asked.Result;
         Color32[] second = DivuvoToolPixels.MakeHere(Count, fill, pixels => pixels);
 
         Assert.True(job.IsFinished && !job.Faulted);

@@ -100,8 +100,8 @@ public sealed class DeterminismTests
     [Fact]
     public void RowBandThreadsThatParkBetweenTicksGiveTheSameWorld()
     {
-        // Ticks a few milliseconds apart, as the game steps them: the pool's workers park between them (they spin only
-        // about the gap between two rounds), so every tick's first round wakes them. Four threads give the world of one.
+        // Ticks apart, as the game steps them: the pool's workers park between them (they spin only about the gap
+        // between two rounds), so every tick's first round wakes them. Four threads give the world of one.
         ulong Run(int threads)
         {
             int wasThreads = RowBandPool.Participants;
@@ -113,10 +113,15 @@ public sealed class DeterminismTests
                 using var core = TestWorld.Create(TestWorld.Barge(width: 220, height: 96), calmSea: false);
                 var t = core.PrimaryShip.Telemetry;
                 core.Enqueue(SimulationCommand.DestroyWithin(t.CentreX, t.BoundsMinY + 20f, 2f));
+                // One thread never starts the pool; asked for here it would start without workers.
+                RowBandPool? pool = threads > 1 ? RowBandPool.Shared : null;
                 for (int tick = 0; tick < 48; tick++)
                 {
                     core.Step(1);
-                    Thread.Sleep(2);
+                    // The next tick begins only once every worker has parked (a ship of another test may wake them
+                    // meanwhile; it lets them park again between its own ticks).
+                    Assert.True(pool is null || SpinWait.SpinUntil(() => pool.ParkedWorkers == pool.Workers, TimeSpan.FromSeconds(60)),
+                        $"{pool?.ParkedWorkers} of {pool?.Workers} workers parked after tick {tick}");
                 }
 
                 return Fnv1a.AppendValue(Fnv1a.Hash<System.Numerics.Vector2>(core.Published.Primary.Positions), core.PrimaryShip.BrokenSpringCount);

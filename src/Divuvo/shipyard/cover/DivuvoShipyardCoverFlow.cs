@@ -40,11 +40,15 @@ public interface IDivuvoShipyardCoverHost
 /// the picture is blurred and the cover shows; the yard opens under it a frame later, and the cover fades once the
 /// yard has drawn twice. Entries made by code, or a second tap while a cover is up, open at once. Whatever fails, the
 /// yard still opens and the cover never stays up: a navy field stands in for a picture that could not be had, and
-/// a cover up for longer than <see cref="LongestUpSeconds"/> is taken down.
+/// a cover up for longer than <see cref="UpLimitSeconds"/> of real time is taken down.
 /// </summary>
 public sealed class DivuvoShipyardCoverFlow : IDisposable
 {
     public const double LongestUpSeconds = 5;
+
+    /// <summary>The real time a cover may stay up, <see cref="LongestUpSeconds"/> unless a test of the cover's own
+    /// timing (which runs on the game's clock) moves this net out of the way of a slow machine's frames.</summary>
+    internal double UpLimitSeconds { get; set; } = LongestUpSeconds;
 
     private readonly IDivuvoShipyardCoverHost _host;
     private DivuvoShipyardCover? _cover;
@@ -156,7 +160,7 @@ public sealed class DivuvoShipyardCoverFlow : IDisposable
         bool stays;
         try
         {
-            stays = cover.Step(dt, yardReady) && Stopwatch.GetElapsedTime(_shownAt).TotalSeconds < LongestUpSeconds;
+            stays = cover.Step(dt, yardReady) && Stopwatch.GetElapsedTime(_shownAt).TotalSeconds < UpLimitSeconds;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
         {

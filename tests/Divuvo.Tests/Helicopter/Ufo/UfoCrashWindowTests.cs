@@ -24,6 +24,7 @@ public sealed class UfoCrashWindowTests
         using var window = new HudWindow(ownedRuntime: true);
         (HostHarness harness, DivuvoHost host, _, _) = window;
         DivuvoHelicopter heli = TakeOff(window, DivuvoHelicopterKind.Ufo);
+        // Half a second of flight before it is flown down: the stimulus.
         harness.App.RunFrames(30);
 
         // Held down into the water until it crashes.

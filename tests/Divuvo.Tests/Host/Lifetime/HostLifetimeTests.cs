@@ -23,6 +23,7 @@ public sealed class HostLifetimeTests
 
         if (host.IsAlive && Environment.GetEnvironmentVariable("DIVUVO_HOLD_LEAK") is { } hold)
         {
+            // A developer's hold, off unless asked for: the leaking process stays up that long for a heap dump.
             Thread.Sleep(TimeSpan.FromSeconds(int.Parse(hold)));
         }
 

@@ -90,7 +90,7 @@ public sealed class PlaneLooksWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneLooks looks = host.PlaneLooks;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
@@ -123,10 +123,10 @@ public sealed class PlaneLooksWindowTests
         // The engines cut and started again in flight answer once, from the engine.
         int answers = looks.Answers;
         pointer.PressKey(KeyboardKey.E);
+        // Three frames with the engines cut: the stimulus.
         harness.App.RunFrames(3);
         pointer.PressKey(KeyboardKey.E);
-        harness.App.RunFrames(3);
-        Assert.True(looks.Answers > answers, "the engines started again answer");
+        harness.RunUntil(() => looks.Answers > answers, "the engines started again to answer");
 
         // Three charges: each cuts a hole and breaks springs where it lands; the second hits the engine.
         // High first, so the hurt plane has the air to fall through before the bundle.
@@ -166,7 +166,9 @@ public sealed class PlaneLooksWindowTests
             }
 
             Assert.True(placed is not null, $"charge {charge} went off");
-            harness.App.RunFrames(20);
+            // Answered where it bit, and the hole in the airframe the world publishes once its ticks have cut it.
+            harness.RunUntil(() => looks.Hits > charge && looks.Answers > answered && Airframe.Read(host) is var now
+                && now.Triangles.Count < before.Triangles.Count && now.Springs.Count < before.Springs.Count, () => $"charge {charge} to be answered and cut its hole");
             Assert.Equal(charge + 1, looks.Hits);
             Assert.True(looks.Answers > answered, $"charge {charge} is answered where it bit");
             Airframe after = Airframe.Read(host);
@@ -196,8 +198,7 @@ public sealed class PlaneLooksWindowTests
             {
                 Assert.True(host.Features.PlaneFlight.EngineDamaged, "the second charge hits the engine");
                 int made = looks.Dots.Made;
-                harness.App.RunFrames(30);
-                Assert.True(looks.Dots.Made > made + 2, "the hurt engine smokes");
+                harness.RunUntil(() => looks.Dots.Made > made + 2, "the hurt engine to smoke");
             }
         }
 
@@ -211,8 +212,7 @@ public sealed class PlaneLooksWindowTests
         (uint bodyTriangles, uint bodySprings) = Body(host);
         int beforeDetonation = looks.Answers;
         pointer.Click(looks.DetonateKey!.Button!);
-        harness.App.RunFrames(30);
-        Assert.True(looks.BundleFired);
+        harness.RunUntil(() => looks.BundleFired && looks.Answers > beforeDetonation, "the detonation answered at the bundle");
         Assert.True(looks.Answers > beforeDetonation, "the detonation is answered at the bundle");
         (uint blownTriangles, uint blownSprings) = Body(host);
         Assert.True(blownTriangles < bodyTriangles && blownSprings < bodySprings,
@@ -229,7 +229,7 @@ public sealed class PlaneLooksWindowTests
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneLooks looks = host.PlaneLooks;
         looks.VfxAtlasPath = "Vfx/no_such_atlas";
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
@@ -263,7 +263,7 @@ public sealed class PlaneLooksWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneLooks looks = host.PlaneLooks;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
@@ -283,7 +283,8 @@ public sealed class PlaneLooksWindowTests
 
         Assert.True(RunUntil(harness, () => looks.AfterburnerZones >= 5f, 60 * 20), $"the afterburner lights all its zones: {looks.AfterburnerZones}");
         Assert.True(capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_AFTERBURNER lit", StringComparison.Ordinal)));
-        // Past the blooms of its lighting (a fifth of a second each), the burning nozzles show only their plumes.
+        // Past the blooms of its lighting (a fifth of a second each, on the game's clock: the stimulus), the burning
+        // nozzles show only their plumes.
         harness.App.RunFrames(20);
         Assert.Equal(5f, looks.AfterburnerZones);
         Assert.True(looks.VfxQuadsOf(PlaneVfxKind.Afterburner) >= 2 * 2, "each nozzle's split plume is drawn");
@@ -297,6 +298,7 @@ public sealed class PlaneLooksWindowTests
         Assert.True(looks.VfxQuadsOf(PlaneVfxKind.Heat) >= 2, "the red glow is drawn at both nozzles");
         window.ShotIfKept("plane looks cooling");
         float glow = looks.NozzleCool;
+        // A second of cooling on the game's clock: the stimulus.
         harness.App.RunFrames(60);
         Assert.InRange(looks.NozzleCool, glow - 0.3f, glow - 0.1f);
 
@@ -330,8 +332,7 @@ public sealed class PlaneLooksWindowTests
         }, 60 * 40), $"the wing spreads as the Tomcat slows: {looks.Sweep:0.00} at {plane.Law.Air:0.0} m/s");
         Assert.InRange(sweepAtHalf, 0.35f, 0.65f);
         Assert.Equal(wing.SpreadTurn * (1f - sweepAtHalf), turnAtHalf, 1.5f);
-        harness.App.RunFrames(2);
-        Assert.True(looks.SwingView.Shown, "the spread wing is drawn");
+        harness.RunUntil(() => looks.SwingView.Shown, "the spread wing drawn");
         Assert.Equal(wing.SpreadTurn, looks.SwingView.DrawnTurn, 1.5f);
         window.ShotIfKept("plane looks tomcat spread");
         Assert.True(plane.Law.Air <= wing.SpreadAir + 3f, "spread at low speed: " + plane.Law.Air);
@@ -377,7 +378,7 @@ public sealed class PlaneLooksWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneStores stores = host.Features.PlaneStores;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
@@ -390,6 +391,7 @@ public sealed class PlaneLooksWindowTests
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying && stores.PylonPoints > 0, 600), "the Skyhawk flies with its pylon found");
         Assert.True(stores.Aboard);
+        // Half a second of flight laden first: the stimulus.
         harness.App.RunFrames(30);
         window.ShotIfKept("plane stores laden");
         double laden = MainMass(host, 0.25f);

@@ -31,12 +31,13 @@ public sealed class PlanePadWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlanePad pad = host.PlanePad;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         Assert.False(pad.WindKey is { Shown: true }, "no pad at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        // Four seconds of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(240);
         Assert.True(pad.WindKey is { Shown: true } && pad.StormKey is { Shown: true }, "the pad stands while flying");
         Assert.Equal(DivuvoPlanePad.StormCaption, pad.StormKey!.Caption);
@@ -65,10 +66,11 @@ public sealed class PlanePadWindowTests
         pointer.Click(pad.StormKey.Button!);
         Assert.True(RunUntil(harness, () => pad.StormOn, 60 * 3), "the storm blows");
         Assert.Equal(DivuvoPlanePad.BoltCaption, pad.StormKey.Caption);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => pad.Weather.Dark > DivuvoPlaneWeather.DarkSteady && pad.Weather.ShadeShown, () => $"the storm to darken the sky: {pad.Weather.Dark}");
         Assert.True(pad.Weather.Dark > DivuvoPlaneWeather.DarkSteady && pad.Weather.ShadeShown, $"the storm darkens the sky: {pad.Weather.Dark}");
         Assert.NotEqual(pad.StormKey.FaceColour, pad.StormKey.Face!.Color);
         Assert.True(RunUntil(harness, () => pad.SkyBolts == 1, 90), "the storm's first bolt falls");
+        // Half a second after the bolt: the stimulus.
         harness.App.RunFrames(30);
         pointer.Click(pad.StormKey.Button!);
         Assert.Equal(1, pad.Bolts);

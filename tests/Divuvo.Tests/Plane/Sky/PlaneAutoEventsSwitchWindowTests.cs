@@ -32,7 +32,7 @@ public sealed class PlaneAutoEventsSwitchWindowTests
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneSkyDirector director = host.Features.PlaneSkyAuto.Director;
         bool seaBefore = DivuvoAutomaticEventsPreferences.ReadSaved(harness.App.Preferences);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
@@ -42,19 +42,17 @@ public sealed class PlaneAutoEventsSwitchWindowTests
         harness.App.RunFrame();
         Assert.Equal(DivuvoHudContextPanel.Environment, hud.ContextPanel);
         DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => environment.AutomaticEventsState?.Text == "ON", "the switch reading ON");
         Assert.Equal("ON", environment.AutomaticEventsState!.Text);
 
         pointer.Click(environment.AutomaticEventsButton!);
-        harness.App.RunFrames(3);
-        Assert.False(DivuvoPlaneAutoEventsPreferences.ReadSaved(harness.App.Preferences), "the plane's switch was stored off");
+        harness.RunUntil(() => !DivuvoPlaneAutoEventsPreferences.ReadSaved(harness.App.Preferences), "the plane's switch stored off");
         Assert.Equal(seaBefore, DivuvoAutomaticEventsPreferences.ReadSaved(harness.App.Preferences));
         Assert.Equal(Phase.Off, director.Now);
         Assert.Equal("OFF", environment.AutomaticEventsState.Text);
 
         pointer.Click(environment.AutomaticEventsButton!);
-        harness.App.RunFrames(3);
-        Assert.True(DivuvoPlaneAutoEventsPreferences.ReadSaved(harness.App.Preferences));
+        harness.RunUntil(() => DivuvoPlaneAutoEventsPreferences.ReadSaved(harness.App.Preferences), "the plane's switch stored on");
         Assert.NotEqual(Phase.Off, director.Now);
         Assert.Equal(seaBefore, DivuvoAutomaticEventsPreferences.ReadSaved(harness.App.Preferences));
     }

@@ -63,6 +63,7 @@ public sealed class PlaneEnvironmentFaultWindowTests
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
             Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
             float before = plane.Law.Cy;
+            // Four seconds of flight on the game's clock first: the stimulus.
             harness.App.RunFrames(240);
 
             // The flight goes on: still in the air at its height, no error state.
@@ -83,11 +84,13 @@ public sealed class PlaneEnvironmentFaultWindowTests
 
             // A storm asked while a rogue wave runs is refused: nothing of the storm shows, the key stays STORM.
             Assert.True(host.TriggerRogueWave(), "the rogue wave runs");
+            // Three frames of the rogue wave running before the storm is asked: the stimulus.
             harness.App.RunFrames(3);
             int unavailable = Count(capture, "DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=Storm accepted=False");
             pointer.Click(pad.StormKey!.Button!);
             Assert.True(RunUntil(harness, () => Count(capture, "DIVUVO_MVP_PLANE_STORM refused") == 1, 60 * 5), "the refusal is told");
             Assert.Equal(unavailable + 1, Count(capture, "DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=Storm accepted=False"));
+            // Half a second in which a storm let through would show: the stimulus.
             harness.App.RunFrames(30);
             Assert.False(pad.StormOn);
             Assert.False(pad.StormPending);

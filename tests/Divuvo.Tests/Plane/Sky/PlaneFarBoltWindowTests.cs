@@ -44,10 +44,12 @@ public sealed class PlaneFarBoltWindowTests
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
 
         DivuvoPlaneFarBolt bolt = host.Features.PlaneFarBolt;
         bolt.Flash(0);
+        // Five frames into the flash's life, for the picture: the stimulus.
         harness.App.RunFrames(5);
         CpuImage shot = HudWindow.Capture(harness.App);
         Assert.True(bolt.Drawn, "the flash is drawn");
@@ -56,6 +58,7 @@ public sealed class PlaneFarBoltWindowTests
         Assert.True(Brightest(shot, x + 300 < shot.Width ? x + 300 : x - 300, y, 20) < 200, "only there");
 
         window.ShotIfKept("plane far bolt");
+        // Past its life on the game's clock: the stimulus.
         harness.App.RunFrames(40);
         Assert.False(bolt.Drawn, "gone after its life");
     }

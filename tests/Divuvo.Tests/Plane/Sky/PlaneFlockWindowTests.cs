@@ -31,11 +31,12 @@ public sealed class PlaneFlockWindowTests
         harness.App.Preferences.SetInt(Divuvo.Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 0);
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneFlocks flocks = host.Features.PlaneFlocks;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 900), "thrown into flight");
+        // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
 
         int quadsPeak = 0, feathersPeak = 0, presses = 0;
@@ -64,8 +65,7 @@ public sealed class PlaneFlockWindowTests
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_FLOCK_STRIKE zone=", StringComparison.Ordinal));
         Assert.Equal(presses, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_FLOCK_KIND kind=", StringComparison.Ordinal)));
         // The empty flock's slot is freed on the frame after its last bird went.
-        harness.App.RunFrames(3);
-        Assert.Equal(0, birds.LiveFlocks);
+        harness.RunUntil(() => birds.LiveFlocks == 0, "the empty flock's slot freed");
         Assert.Equal(0, capture.Lines.Count(l => l.Level == LogLevel.Error));
     }
 
@@ -79,17 +79,19 @@ public sealed class PlaneFlockWindowTests
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneFlocks flocks = host.Features.PlaneFlocks;
         DivuvoPlaneFlockDrawing drawing = flocks.Drawing;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 900), "thrown into flight");
+        // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
 
         // A new flock in the sky, drawn the way asked.
         void Flock(DivuvoPlaneFlockDrawing.Way way, string what)
         {
             flocks.Press();
+            // The two frames in which the press sends its flock off and the drawing falls back when it must: the stimulus.
             harness.App.RunFrames(2);
             int quads = 0;
             Assert.True(RunUntil(harness, () => (quads = Math.Max(quads, flocks.Quads)) > 0 && drawing.Drawn == way, 120),

@@ -32,11 +32,12 @@ public sealed class PlaneSquallWindowTests
         harness.App.Preferences.SetInt(Divuvo.Plane.Sky.Auto.DivuvoPlaneSkyAutoWorld.PreferenceKey, 0);
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneSquallView view = host.Features.PlaneSquall;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 900), "thrown into flight");
+        // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
 
         view.Begin(2.2f);

@@ -32,12 +32,13 @@ public sealed class PlaneSoundWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         DivuvoPlaneSound sound = host.PlaneSound;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         Assert.Null(sound.Audio);
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        // A second and a half of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(90);
 
         DivuvoPlaneAudio audio = sound.Audio!;
@@ -69,6 +70,7 @@ public sealed class PlaneSoundWindowTests
         }), "the airliner climbs: " + plane.Law.Cy);
         Assert.True(lowDeck > 0.2f, "the low deck rumbles: " + lowDeck);
         Assert.True(icyDeck > 0.2f, "the icy deck rumbles: " + icyDeck);
+        // Two seconds more of the climb, above the decks: the stimulus.
         harness.App.RunFrames(120);
         Assert.True(audio.DeckLevel < 0.05f, "above the decks the rumble is gone: " + audio.DeckLevel);
         Assert.True(audio.HighLevel > 0.1f, "thin air whistles: " + audio.HighLevel);
@@ -94,8 +96,7 @@ public sealed class PlaneSoundWindowTests
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => !plane.Game, 120));
-        harness.App.RunFrames(3);
-        Assert.False(sound.Live);
+        harness.RunUntil(() => !sound.Live && audio.RoarLevel == 0f, "the plane's sound stopped at sea");
         Assert.Equal(0f, audio.RoarLevel);
         Assert.Equal(0f, audio.AirLevel);
     }

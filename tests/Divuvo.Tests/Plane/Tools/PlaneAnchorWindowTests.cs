@@ -50,11 +50,12 @@ public sealed class PlaneAnchorWindowTests
         DivuvoPlaneToolsFrame frame = host.Features.PlaneToolsFrame;
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         ToolRentFixture.Rent(host, DivuvoToolSelection.Anchor);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
 
         // The plane's quick slots hold the anchor; its key picks it.
@@ -63,7 +64,7 @@ public sealed class PlaneAnchorWindowTests
         int anchorId = (int)DivuvoToolSelection.Anchor;
         Assert.True(shell.UpperToolId == anchorId || shell.LowerToolId == anchorId, "the anchor is on a quick slot: " + shell.UpperToolId + "/" + shell.LowerToolId);
         pointer.Click((shell.UpperToolId == anchorId ? shell.QuickUpper : shell.QuickLower)!.Button!);
-        harness.App.RunFrames(2);
+        harness.RunUntil(() => host.SelectedToolDefinition.Selection == DivuvoToolSelection.Anchor, "the anchor picked from its quick slot");
         Assert.Equal(DivuvoToolSelection.Anchor, host.SelectedToolDefinition.Selection);
 
         // A click on the belly's middle.

@@ -73,15 +73,16 @@ public sealed class PlaneBalloonsWindowTests
         DivuvoPlaneBalloons balloons = host.Features.Tools.Get<DivuvoPlaneBalloons>();
         DivuvoPlaneToolsFrame frame = host.Features.PlaneToolsFrame;
         var mouse = (InjectedInputSource)harness.App.Input.Source;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        // Two seconds of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(120);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Balloons);
         Assert.Equal(DivuvoToolSelection.Balloons, host.SelectedToolDefinition.Selection);
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => hud.ModalPage == Divuvo.Hud.DivuvoHudModalPage.None, "the tools page closed over the plane");
 
         // Hold the button on the middle of the roof until twelve have grown.
         Vector2 top = Vector2.Zero;
@@ -112,6 +113,7 @@ public sealed class PlaneBalloonsWindowTests
         Assert.True(frame.FieldCounts.Placed >= 1 && frame.FieldCounts.Moves >= 1, "placed and moved: " + frame.FieldCounts);
         // The hold settles where the climb ran out (within 8 s), and the law keeps the plane there.
         Assert.True(RunUntil(harness, () => !balloons.MovesThePlane, 60 * 12), "the hold settles");
+        // Two seconds held there: the stimulus.
         harness.App.RunFrames(120);
         Assert.True(MathF.Abs(plane.Law.Cy - balloons.Target) < 8f, "the plane hovers at its target: " + plane.Law.Cy + " of " + balloons.Target);
         Assert.True(plane.Law.Cy > from + 20f, "higher than it started: " + plane.Law.Cy + " from " + from);

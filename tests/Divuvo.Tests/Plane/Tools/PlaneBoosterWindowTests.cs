@@ -48,6 +48,7 @@ public sealed class PlaneBoosterWindowTests
         for (; MathF.Abs(off) > 1f; off -= MathF.Sign(off))
         {
             pointer.MoveTo(Screen(harness, at + new Vector2(0f, off)));
+            // Two frames over the plane as drawn, which the next step aims from: the stimulus.
             harness.App.RunFrames(2);
             Assert.True(frame.DrawnPoint(vertex, out at));
             if (!harness.Host.IsPointerOverHud)
@@ -79,15 +80,16 @@ public sealed class PlaneBoosterWindowTests
         DivuvoPlaneBooster booster = host.Features.Tools.Get<DivuvoPlaneBooster>();
         DivuvoPlaneToolsFrame frame = host.Features.PlaneToolsFrame;
         var mouse = (InjectedInputSource)harness.App.Input.Source;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        // Two seconds of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(120);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Booster);
         Assert.Equal(DivuvoToolSelection.Booster, host.SelectedToolDefinition.Selection);
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => hud.ModalPage == Divuvo.Hud.DivuvoHudModalPage.None, "the tools page closed over the plane");
 
         // Down onto the roof from 5 m over it: a roof booster, the plane well above 35 m.
         float start = plane.Law.Cy;

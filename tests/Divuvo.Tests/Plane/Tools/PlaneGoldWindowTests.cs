@@ -79,15 +79,16 @@ public sealed class PlaneGoldWindowTests
         DivuvoPlaneGold gold = host.Features.Tools.Get<DivuvoPlaneGold>();
         DivuvoPlaneToolsFrame frame = host.Features.PlaneToolsFrame;
         var mouse = (InjectedInputSource)harness.App.Input.Source;
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Gold);
         Assert.Equal(DivuvoToolSelection.Gold, host.SelectedToolDefinition.Selection);
-        harness.App.RunFrames(5);
+        harness.RunUntil(() => hud.ModalPage == Divuvo.Hud.DivuvoHudModalPage.None, "the tools page closed over the plane");
         (int goldBefore, int seenBefore, string before) = GoldOnScreen(harness, frame);
         Assert.True(seenBefore >= 6 && goldBefore == 0, "before the coat " + goldBefore + " of " + seenBefore + " points gold:" + before);
 
@@ -104,7 +105,7 @@ public sealed class PlaneGoldWindowTests
         Assert.True(RunUntil(harness, () => gold.Stage == GoldStage.Heavy, 120), "covered: " + gold.Stage);
         // The hull's own material paints the coat over the whole plane, from the plane's gold picture.
         Assert.True(gold.LookShown && gold.GoldTexture is not null, "the coat's values are set, its picture " + (gold.GoldTexture is null ? "missing" : "loaded"));
-        harness.App.RunFrames(30);
+        harness.RunUntil(() => GoldOnScreen(harness, frame) is var (coated, seen, _) && seen >= 6 && coated == seen, "the whole plane drawn gold");
         (int goldAfter, int seenAfter, string after) = GoldOnScreen(harness, frame);
         Assert.True(seenAfter >= 6 && goldAfter == seenAfter, "covered " + goldAfter + " of " + seenAfter + " points gold:" + after);
         int whole = host.Features.ToolWorld.HullTriangles.Length / 3;
@@ -139,8 +140,9 @@ public sealed class PlaneGoldWindowTests
         }
 
         Assert.True(RunUntil(harness, Dipped, 60 * 3), "the view dips under the sea line: its middle at " + viewY + ", the sea at " + seaY);
+        // A second later on the game's clock (the stimulus), the view keeps the sunken plane: its middle lies in the
+        // middle half of the frame across.
         harness.App.RunFrames(60);
-        // The view keeps the sunken plane: its middle lies in the middle half of the frame across.
         Assert.True(frame.Airframe(out _, out Vector2 wreck, out _));
         Vector2 onScreen = Screen(harness, wreck);
         Assert.InRange(onScreen.X, 0.25f * harness.App.Input.ScreenWidth, 0.75f * harness.App.Input.ScreenWidth);

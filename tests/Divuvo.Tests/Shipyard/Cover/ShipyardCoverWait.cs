@@ -4,6 +4,10 @@ namespace Divuvo.Tests.Shipyard.Cover;
 
 internal static class ShipyardCoverWait
 {
+    /// <summary>Runs frames until the HUD's Shipyard tile shows, for a player's tap on it.</summary>
+    public static void UntilShipyardTileShows(this HostHarness harness) =>
+        harness.RunUntil(() => harness.Host.TemplateHud?.Shell?.ShipyardTile is { GameObject.ActiveInHierarchy: true }, "the Shipyard tile on the HUD");
+
     /// <summary>A player's tap into the yard draws the cover first: frames until it has shown, opened the yard
     /// under it and faded (about a second the first time).</summary>
     public static void WaitForShipyardCover(this HostHarness harness)
@@ -32,7 +36,7 @@ internal static class ShipyardCoverWait
         new Divuvo.Tests.Hud.HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
         if (!intoYard && !harness.Host.ShipyardFlow.Open)
         {
-            harness.App.RunFrames(12);
+            harness.RunUntil(() => harness.Host.ShipSelectView is { IsOpen: true, Shown: >= 0.999f, ShelfCards: not null }, "the ship dock open on the saved ships");
             if (shipyard.Shelf.Items.Count > 0)
             {
                 harness.Host.ShipyardFlow.ShelfEditPressed(shipyard.Shelf.Items.Min(i => i.Number));

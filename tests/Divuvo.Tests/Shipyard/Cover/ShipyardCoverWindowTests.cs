@@ -16,8 +16,11 @@ public sealed class ShipyardCoverWindowTests
         using var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
         harness.Host.RequestOwnedRuntime(false);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(20);
+        harness.UntilShipyardTileShows();
         DivuvoShipyardCoverFlow flow = harness.Host.QaShipyardCover;
+        // The cover's hold and fade run on the game's clock; its real-time net of 5 s would race this test's frames,
+        // which a busy machine can make slower than a third of a second each.
+        flow.UpLimitSeconds = HostHarness.StateDeadline.TotalSeconds;
         new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
         Assert.True(flow.Asked || flow.Up, "the tap asks for the cover");
         for (int i = 0; i < 5 && !flow.OpenedUnder; i++)
@@ -28,8 +31,9 @@ public sealed class ShipyardCoverWindowTests
         Assert.True(flow.OpenedUnder, "the yard opens under a full cover");
         Assert.True(flow.Cover!.HasPicture, "the cover shows the captured sea");
         Assert.True(harness.Host.ShipyardFlow.Open);
+        // A fifth of a second into the cover's 0.7 s: the stimulus.
         harness.App.RunFrames(12);
-        Assert.True(flow.Up, "the first cover holds 0.7 s");
+        Assert.True(flow.Up, "the first cover holds 0.7 s: " + flow.Line);
         Assert.InRange(flow.Cover.Drawn, 0.2f, 0.95f);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-cover.png"));
         harness.WaitForShipyardCover();
@@ -41,7 +45,7 @@ public sealed class ShipyardCoverWindowTests
 
         // Out and in again: a later cover is quicker, and a blur that fails leaves the navy field.
         harness.Host.ShipyardFlow.CloseYard();
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => !harness.Host.ShipyardFlow.Open, "the yard closed");
         flow.QaScreen = () => throw new InvalidOperationException("no picture");
         harness.EnterShipyardByTile();
         Assert.Contains("first=0", flow.Line, StringComparison.Ordinal);
@@ -69,13 +73,13 @@ public sealed class ShipyardCoverWindowTests
         using var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
         harness.Host.RequestOwnedRuntime(false);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(5);
+        harness.UntilShipyardTileShows();
         using Divuvo.Engine.Logging.LogCapture log = Divuvo.Engine.Logging.Log.Capture();
         harness.Host.QaShipyardSteps.QaThrowIn = step;
         var pointer = new HudPointer(harness.App);
         pointer.Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
+        harness.RunUntil(() => harness.Host.QaShipyardCover.Up || harness.Host.ShipyardFlow.Open, "the cover up or the yard open");
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        harness.App.RunFrames(3);
         while (harness.Host.QaShipyardCover.Up && clock.Elapsed.TotalSeconds < DivuvoShipyardCoverFlow.LongestUpSeconds + 2)
         {
             harness.App.RunFrame();
@@ -87,8 +91,7 @@ public sealed class ShipyardCoverWindowTests
 
         // The keys reach the yard again: Escape closes it and the sea is back.
         pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
-        harness.App.RunFrames(3);
-        Assert.False(harness.Host.ShipyardFlow.Open, "Escape closes the yard");
+        harness.RunUntil(() => !harness.Host.ShipyardFlow.Open, "Escape to close the yard");
         harness.Host.QaShipyardSteps.QaThrowIn = null;
     }
 }

@@ -31,7 +31,7 @@ public sealed class ShipyardStandLayoutTests
         harness.Host.LaunchShipyardShip(work.G);
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => harness.Host.QaShipyardStand is not null, "the yard ship's stand");
         DivuvoShipyardStand stand = harness.Host.QaShipyardStand!;
 
         stand.SetPlacement(placement);

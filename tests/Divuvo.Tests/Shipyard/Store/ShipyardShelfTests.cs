@@ -108,14 +108,12 @@ public class ShipyardShelfTests
         shelf.WriteSnapshot(n, Liner("fresh!!"));
         byte[] fresh = File.ReadAllBytes(shelf.SnapshotPath(n));
         gate.Set();
-        SpinWait.SpinUntil(() => false, 50);
-        for (int i = 0; i < 100 && shelf.PendingSnapshots > 0; i++)
+        // The frame's collection of finished pictures, until the late one has come in.
+        Assert.True(SpinWait.SpinUntil(() =>
         {
-            Thread.Sleep(20);
             shelf.FinishSnapshots();
-        }
-
-        Assert.Equal(0, shelf.PendingSnapshots);
+            return shelf.PendingSnapshots == 0;
+        }, Divuvo.Tests.Host.HostHarness.StateDeadline), "the late picture never came in");
         Assert.Equal(fresh, File.ReadAllBytes(shelf.SnapshotPath(n)));
     }
 

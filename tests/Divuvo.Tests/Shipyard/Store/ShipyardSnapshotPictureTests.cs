@@ -18,11 +18,12 @@ public class ShipyardSnapshotPictureTests
         var grid = new ShipyardGrid(84, 44);
         ShipyardSamples.PaintedLiner(grid, "Card");
         int n = shelf.Save(grid, 0, true, default, snapshotLater: later);
-        for (int i = 0; i < 250 && shelf.PendingSnapshots > 0; i++)
+        // The frame's collection of finished pictures, until the worker's has come in.
+        Assert.True(SpinWait.SpinUntil(() =>
         {
-            Thread.Sleep(20);
             shelf.FinishSnapshots();
-        }
+            return shelf.PendingSnapshots == 0;
+        }, Divuvo.Tests.Host.HostHarness.StateDeadline), "the worker's picture never came in");
 
         var (rgba, w, h) = Png.Decode(File.ReadAllBytes(shelf.SnapshotPath(n)));
 

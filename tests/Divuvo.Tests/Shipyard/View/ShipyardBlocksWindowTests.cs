@@ -18,26 +18,24 @@ namespace Divuvo.Tests.Shipyard.View;
 [Collection("ShipDataStatics")]
 public sealed class ShipyardBlocksWindowTests
 {
-    private static void Settle(HostHarness harness) => harness.App.RunFrames(12);
+    private static void Settle(HostHarness harness) => harness.EasesRest();
 
     [HostWindowFact]
     public void TheChipDetailsBlocksAndTheBrushColourWorkByMouse()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.UntilShipyardTileShows();
         DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
         new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
         harness.WaitForShipyardCover();
-        harness.App.RunFrames(12);
-        DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
-        view.BoardForDrawn = true;
-        harness.App.RunFrames(12);
+        DivuvoShipyardView view = harness.UntilYardShown();
+        harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);
         ShipyardWork w = view.Work;
         mouse.Click(view.StepKeys[(int)YardStep.Hull]);
         mouse.Click(view.HullTiles.First(t => t.Key == "liner"));
-        harness.App.RunFrames(12);
+        harness.EasesRest();
 
         // The chip by the mouse: ballast framed on the bow end of the deck lists the ship and the ballast key levels
         // it (one undo step); a wider frame of it capsizes the ship; the hull filled with it sinks. Undo takes each back.
@@ -78,8 +76,7 @@ public sealed class ShipyardBlocksWindowTests
         Assert.All(view.DetailTiles, t => Assert.True(t.Rt.GameObject.ActiveInHierarchy, t.Key + " is offered"));
         mouse.Click(view.DetailTiles.First(t => t.Key == "cabin"));
         ShipyardGhost ghost = w.Ghost ?? throw new Xunit.Sdk.XunitException("the detail tile started no ghost");
-        harness.App.RunFrames(2);
-        Assert.True(view.GhostBarShown);
+        harness.RunUntil(() => view.GhostBarShown, "the ghost's bar shown");
         Assert.Equal("Cabin", view.ToastText);
         (int gc, int gr) = (ghost.C, ghost.R);
         mouse.DragCells(gc + 1, gr + 1, gc + 3, gr);
@@ -95,8 +92,7 @@ public sealed class ShipyardBlocksWindowTests
         // The flipped cabin has its windows mirrored: glass in its columns 1 and 4 either way, steel beside them.
         Assert.Equal(ShipyardMat.Glass, (ShipyardMat)w.G.Mat[w.G.At(ghost.C + 4, ghost.R + 1)]);
         Assert.Equal(ShipyardMat.Steel, (ShipyardMat)w.G.Mat[w.G.At(ghost.C, ghost.R + 2)]);
-        harness.App.RunFrames(2);
-        Assert.False(view.GhostBarShown);
+        harness.RunUntil(() => !view.GhostBarShown, "the ghost's bar gone with the ghost set down");
 
         // Another let go with the bar's cross changes nothing and leaves no step.
         before = w.G.Clone();
@@ -130,6 +126,7 @@ public sealed class ShipyardBlocksWindowTests
         // and a stroke lays it; the split disc gives the materials their own colours back.
         mouse.Click(button);
         Assert.True(view.ColourBoxShown);
+        // Two frames drawn with the box up, for the picture: the stimulus.
         harness.App.RunFrames(2);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-colour-box.png"));
         uint red = ShipyardWork.Paints[2] | 0x1000000;
@@ -149,7 +146,7 @@ public sealed class ShipyardBlocksWindowTests
         // cabin block stands on the deck, a press lifts it off and the cross takes it away; undo brings it back.
         w.StartKitShip("tug", "Tug");
         mouse.Click(view.StepKeys[(int)YardStep.Parts]);
-        harness.App.RunFrames(40);
+        harness.RunUntil(() => view.CurrentStep == YardStep.Parts && view.BlockTiles.All(t => t.Rt.GameObject.ActiveInHierarchy), "the Parts step offering every block");
         Assert.Equal(YardStep.Parts, view.CurrentStep);
         Assert.All(view.BlockTiles, t => Assert.True(t.Rt.GameObject.ActiveInHierarchy, t.Key + " is offered"));
         Assert.True(view.Rails["bow"].Rt.GameObject.ActiveSelf && view.Rails["stern"].Rt.GameObject.ActiveSelf);
@@ -161,6 +158,7 @@ public sealed class ShipyardBlocksWindowTests
         mouse.Click(view.GhostOkKey!);
         Assert.Single(w.G.Kit!.Blocks);
         Assert.Equal(ShipyardMat.Glass, (ShipyardMat)w.G.Mat[w.G.At(bc + 1, br + 1)]);
+        // Two frames drawn with the block set down, for the picture: the stimulus.
         harness.App.RunFrames(2);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-kit-block.png"));
         mouse.ClickCell(bc + 2, br + 1);

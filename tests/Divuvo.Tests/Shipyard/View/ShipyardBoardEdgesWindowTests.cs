@@ -18,26 +18,20 @@ public sealed class ShipyardBoardEdgesWindowTests
     private static (DivuvoShipyardView View, ShipyardYardPointer Mouse) OpenOnBoard(HostHarness harness)
     {
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.UntilShipyardTileShows();
         harness.EnterShipyardByTile();
         harness.WaitForShipyardCover();
-        harness.App.RunFrames(12);
-        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
-        view.BoardForDrawn = true;
-        harness.App.RunFrames(3);
-        Assert.False(view.WheelsMode);
+        DivuvoShipyardView view = harness.UntilYardShown();
+        harness.UntilBoard(view);
         return (view, new ShipyardYardPointer(harness.App, view));
     }
 
-    /// <summary>Runs frames until the chip reads something other than <paramref name="was"/>, 5 s at most.</summary>
+    /// <summary>Runs frames until the chip reads something other than <paramref name="was"/>, then two more in which
+    /// the rail is laid out around the new words (the stimulus of the check that nothing moved).</summary>
     private static void UntilChipLeaves(HostHarness harness, DivuvoShipyardView view, string was)
     {
-        double end = harness.App.Time.RealtimeSinceStartup + 5;
-        while (view.ChipText == was && harness.App.Time.RealtimeSinceStartup < end)
-        {
-            harness.App.RunFrame();
-        }
-
+        harness.RunUntil(() => view.ChipText != was, () => "the chip to read something other than \u201c" + was + "\u201d");
+        // Two frames laid out around the new words: the stimulus.
         harness.App.RunFrames(2);
     }
 
@@ -48,6 +42,7 @@ public sealed class ShipyardBoardEdgesWindowTests
         (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnBoard(harness);
         // The gash sample is the liner with a hole cut cell by cell: no parts go on it.
         view.LoadSample(2);
+        // Three frames for the yard to take the sample in: the stimulus of a check that no parts come live.
         harness.App.RunFrames(3);
         Assert.False(view.Work.BlocksLive);
 
@@ -64,24 +59,21 @@ public sealed class ShipyardBoardEdgesWindowTests
         var pointer = new HudPointer(harness.App);
         // The ready-made tug: a ship of painted pieces, whose card in the dock is not named after a drawn hull.
         view.PickReady("tug");
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => view.Work.G.Design is { Ready: true, Hull: "tug" }, "the ready-made tug on the slipway");
         Assert.False(view.Work.DrawnLive);
         Assert.Equal(0, view.Editing);
 
         mouse.Click(view.GoKey!);
-        harness.App.RunFrames(3);
-        Assert.True(view.WNameIsOpen, "Go on a new ship asks for its name first");
+        harness.RunUntil(() => view.WNameIsOpen, "Go on a new ship to ask for its name first");
         Assert.True(view.Visible, "the ship waits in the yard for its name");
         Assert.Equal(0, view.Editing);
 
         // Escape keeps the ship in the yard; Go asks again, and Ok sends it with the name typed.
         pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
-        harness.App.RunFrames(3);
-        Assert.False(view.WNameIsOpen);
+        harness.RunUntil(() => !view.WNameIsOpen, "Escape to put the name card away");
         Assert.True(view.Visible);
         mouse.Click(view.GoKey!);
-        harness.App.RunFrames(3);
-        Assert.True(view.WNameIsOpen);
+        harness.RunUntil(() => view.WNameIsOpen, "Go to ask for the name again");
         while (view.NameField!.Text.Length > 0)
         {
             pointer.PressKey(Raylib_cs.KeyboardKey.Backspace);
@@ -127,7 +119,7 @@ public sealed class ShipyardBoardEdgesWindowTests
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         (DivuvoShipyardView view, ShipyardYardPointer mouse) = OpenOnBoard(harness);
         view.LoadSample(0);
-        harness.App.RunFrames(3);
+        harness.EasesRest();
         mouse.Click(view.StepKeys[(int)YardStep.Hull]);
         Assert.True(view.Work.Layout() is not null);
         Assert.True(view.Work.G.Bounds(out int c0, out int r0, out int c1, out _));

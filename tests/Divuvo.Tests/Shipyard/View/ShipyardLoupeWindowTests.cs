@@ -18,18 +18,16 @@ public sealed class ShipyardLoupeWindowTests
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.UntilShipyardTileShows();
         DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
         new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
         harness.WaitForShipyardCover();
-        harness.App.RunFrames(12);
-        DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
-        view.BoardForDrawn = true;
-        harness.App.RunFrames(12);
+        DivuvoShipyardView view = harness.UntilYardShown();
+        harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);
         mouse.Click(view.StepKeys[(int)YardStep.Hull]);
         mouse.Click(view.HullTiles.First(t => t.Key == "liner"));
-        harness.App.RunFrames(12);
+        harness.EasesRest();
         mouse.Click(view.MasterKey!);
         Assert.Equal(YardStep.Master, view.CurrentStep);
         mouse.Click(view.Rails["brush"]);
@@ -42,6 +40,7 @@ public sealed class ShipyardLoupeWindowTests
         int sky = (int)MathF.Ceiling(view.Cam.Row(view.BoardView.Top)) + 1;
         mouse.Press(view.CellOnScreen(c0 + 4, sky));
         Assert.False(view.Loupe.On, "the loupe waits a moment into the stroke");
+        // The moment it waits, held still on the game's clock: the stimulus.
         harness.App.RunFrames(8);
         foreach (int c in new[] { c0 + 6, c0 + 10, c0 + 14 })
         {

@@ -24,16 +24,8 @@ public sealed class ShipyardMakingAheadTests
 
         Assert.Null(view.WarmPart());
         // The hull picture is painted on a worker meanwhile: its pieces say so and take nothing of the frame.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (view.MakePart() is not null)
-        {
-            if (view.WaitingOnWorker)
-            {
-                Thread.Sleep(1);
-            }
-
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the making never ended");
-        }
+        // A piece a call, as the frames make it; SpinUntil backs off between calls while the worker paints.
+        Assert.True(SpinWait.SpinUntil(() => view.MakePart() is null, HostHarness.StateDeadline), "the making never ended");
 
         Assert.True(view.Made);
         Assert.Equal(ShipyardSamples.StartHullId, work.G.Design?.Hull);

@@ -18,18 +18,16 @@ public sealed class ShipyardPipetteWindowTests
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.UntilShipyardTileShows();
         DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
         new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
         harness.WaitForShipyardCover();
-        harness.App.RunFrames(12);
-        DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
-        view.BoardForDrawn = true;
-        harness.App.RunFrames(12);
+        DivuvoShipyardView view = harness.UntilYardShown();
+        harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);
         mouse.Click(view.StepKeys[(int)YardStep.Hull]);
         mouse.Click(view.HullTiles.First(t => t.Key == "liner"));
-        harness.App.RunFrames(12);
+        harness.EasesRest();
         mouse.Click(view.MasterKey!);
         mouse.Click(view.Rails["brush"]);
         mouse.Click(view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Wood)));

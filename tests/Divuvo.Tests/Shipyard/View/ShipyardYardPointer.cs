@@ -39,6 +39,7 @@ internal sealed class ShipyardYardPointer(EngineApp app, DivuvoShipyardView view
         }
 
         Mouse.ReleaseMouse();
+        // The frame that reads the let-go and the one in which the yard acts on it: the stimulus.
         app.RunFrames(2);
     }
 
@@ -56,6 +57,7 @@ internal sealed class ShipyardYardPointer(EngineApp app, DivuvoShipyardView view
     public void Release()
     {
         Mouse.ReleaseMouse();
+        // The frame that reads the let-go and the one in which the yard acts on it: the stimulus.
         app.RunFrames(2);
     }
 
@@ -68,6 +70,7 @@ internal sealed class ShipyardYardPointer(EngineApp app, DivuvoShipyardView view
     {
         _pointer.MoveTo(at);
         Mouse.Scroll(notches);
+        // The frame that reads the notches and the one in which the yard acts on them: the stimulus.
         app.RunFrames(2);
     }
 
@@ -82,6 +85,7 @@ internal sealed class ShipyardYardPointer(EngineApp app, DivuvoShipyardView view
         }
 
         Mouse.ReleaseMouse(Raylib_cs.MouseButton.Right);
+        // The frame that reads the let-go and the one in which the yard acts on it: the stimulus.
         app.RunFrames(2);
     }
 

@@ -60,33 +60,24 @@ public sealed class ShipyardYardShapesWindowTests
         }
     }
 
-    private static void Resize(HostHarness harness, int w, int h)
-    {
-        Raylib.SetWindowSize(w, h);
-        ((InjectedInputSource)harness.App.Input.Source).SetScreenSize(w, h);
-        harness.App.RunFrames(6);
-    }
-
     [HostWindowFact]
     public void EveryWindowShapeShowsTheWholeChromeAndTheLeftHandMirrorsIt()
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.UntilShipyardTileShows();
         new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
         harness.WaitForShipyardCover();
-        harness.App.RunFrames(6);
-        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
+        DivuvoShipyardView view = harness.UntilYardShown();
         // The board's chrome: the new player's drawn hull otherwise opens on the wheels.
-        view.BoardForDrawn = true;
-        harness.App.RunFrames(2);
+        harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);
         mouse.Click(view.MasterKey!);
 
         var fits = new List<ShipyardTopBarFit>();
         foreach ((string name, int w, int h) in (ReadOnlySpan<(string, int, int)>)[("21x9", 1680, 720), ("16x9", 1280, 720), ("4x3", 960, 720)])
         {
-            Resize(harness, w, h);
+            harness.Resize(w, h);
             fits.Add(view.TopFit);
             foreach ((string key, Component control) in Everything(view))
             {
@@ -120,10 +111,10 @@ public sealed class ShipyardYardShapesWindowTests
         Assert.True(Words(fits[^1]) < Words(fits[0]), "the 4:3 window drops words the 21:9 one shows");
 
         // The left hand: the rails and undo go right, Go goes left.
-        Resize(harness, 1280, 720);
+        harness.Resize(1280, 720);
         float undoRight = Box(view.UndoKey!.Press).Min.X, goRight = Box(view.GoKey!.Press).Min.X, railRight = Box(view.Rails["brush"].Press).Min.X;
         view.SetLefty(true);
-        harness.App.RunFrames(3);
+        harness.RunUntil(() => Box(view.UndoKey!.Press).Min.X > goRight - 1, "the keys laid out for the left hand");
         Assert.True(Box(view.UndoKey!.Press).Min.X > goRight - 1, "undo moves to Go's side");
         Assert.True(Box(view.GoKey!.Press).Min.X < undoRight + 1, "Go moves to undo's side");
         Assert.True(Box(view.Rails["brush"].Press).Min.X > railRight + 600, "the rails move to the right");
@@ -134,8 +125,7 @@ public sealed class ShipyardYardShapesWindowTests
 
         // Escape with nothing held closes the yard and lets the sea run again.
         mouse.Key(KeyboardKey.Escape);
-        harness.App.RunFrames(2);
-        Assert.False(view.Visible);
+        harness.RunUntil(() => !view.Visible && !harness.Host.Suspended, "Escape to close the yard and let the sea run");
         Assert.False(harness.Host.Suspended);
     }
 

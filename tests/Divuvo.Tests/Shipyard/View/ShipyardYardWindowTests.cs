@@ -21,17 +21,14 @@ namespace Divuvo.Tests.Shipyard.View;
 [Collection("ShipDataStatics")]
 public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
 {
-    private static void Settle(HostHarness harness) => harness.App.RunFrames(12);
+    private static void Settle(HostHarness harness) => harness.EasesRest();
 
     private static DivuvoShipyardView OpenByTile(HostHarness harness)
     {
         harness.EnterShipyardByTile();
-        Settle(harness);
-        DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
+        DivuvoShipyardView view = harness.UntilYardShown();
         // This ship is edited cell by cell on the board; drawn designs otherwise open on the wheels.
-        view.BoardForDrawn = true;
-        Settle(harness);
-        Assert.True(view.Visible, "the tile opens the yard");
+        harness.UntilBoard(view);
         Assert.True(harness.Host.Suspended, "the sea waits while the yard shows");
         return view;
     }
@@ -46,7 +43,7 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
             using (var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false, root: root))
             {
                 Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-                harness.App.RunFrames(3);
+                harness.UntilShipyardTileShows();
                 DivuvoShipyardView view = OpenByTile(harness);
                 var mouse = new ShipyardYardPointer(harness.App, view);
                 ShipyardWork w = view.Work;
@@ -64,9 +61,10 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 Assert.True(view.RentCardOpen, "the locked liner offers its rent card");
                 Assert.NotEqual(("liner", true), (w.G.Design!.Hull, w.G.Design.Ready));
                 mouse.Click(view.RentPress!);
+                // The video plays its length on the game's clock: six seconds of frames at most, the stimulus.
                 for (int frame = 0; frame < 6 * 60 && view.RentCardOpen; frame++)
                 {
-                    harness.App.RunFrames(1);
+                    harness.App.RunFrame();
                 }
 
                 Assert.False(view.RentCardOpen, "the watched video rents the liner and closes the card");
@@ -99,8 +97,7 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 Assert.True(view.HandFrom < 0 && !view.HandShown, "the first touch of the tray stops the hand for good");
 
                 // A tap on a tile puts its part on the free spot nearest the view's middle, one undo step.
-                harness.App.RunFrames(2);
-                Assert.True(view.SpotsShown);
+                harness.RunUntil(() => view.SpotsShown, "the free spots shown");
                 Assert.InRange(view.Spots.Count, 1, DivuvoShipyardView.MaxSpots);
                 var spots = view.Spots.ToList();
                 undo = w.UndoCount;
@@ -192,8 +189,7 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 launched = w.G.Clone();
                 mouse.Click(view.GoKey!);
                 // A new ship is named first; the card offers the name it has, and Ok sends it.
-                harness.App.RunFrames(3);
-                Assert.True(view.WNameIsOpen, "Go on a new ship asks for its name");
+                harness.RunUntil(() => view.WNameIsOpen, "Go on a new ship to ask for its name");
                 mouse.Click(view.NameOkKey!);
                 harness.App.RunFrame();
                 Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
@@ -235,7 +231,7 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
             using (var again = new HostHarness(headless: false, injectInput: true, frameSliced: false, root: root))
             {
                 Assert.True(again.RunUntilRunning() > 0, again.Host.ErrorText);
-                again.App.RunFrames(3);
+                again.UntilShipyardTileShows();
                 DivuvoShipyardView view = OpenByTile(again);
                 Assert.Equal(1, view.Editing);
                 Assert.True(view.Work.G.SameAs(launched), "the launched ship survives a restart");

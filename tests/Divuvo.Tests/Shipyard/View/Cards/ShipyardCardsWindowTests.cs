@@ -40,7 +40,7 @@ public sealed class ShipyardCardsWindowTests
     {
         var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false, root: root);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.UntilShipyardTileShows();
         return harness;
     }
 
@@ -49,11 +49,8 @@ public sealed class ShipyardCardsWindowTests
     private static DivuvoShipyardView OpenBoard(HostHarness harness)
     {
         harness.EnterShipyardByTile();
-        harness.App.RunFrames(6);
-        DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
-        view.BoardForDrawn = true;
-        harness.App.RunFrames(3);
-        Assert.True(view.Visible, "the tile opens the yard");
+        DivuvoShipyardView view = harness.UntilYardShown();
+        harness.UntilBoard(view);
         return view;
     }
 
@@ -74,8 +71,7 @@ public sealed class ShipyardCardsWindowTests
         mouse.Click(view.StepKeys[(int)YardStep.Hull]);
         mouse.Click(view.Rails["ready"]);
         mouse.Click(view.ReadyTiles.First(t => t.Key == "tug"));
-        harness.App.RunFrames(6);
-        Assert.True(view.Work.G.Design is { Ready: true, Hull: "tug" }, "the tug is on the slipway");
+        harness.RunUntil(() => view.Work.G.Design is { Ready: true, Hull: "tug" }, "the tug on the slipway");
         Assert.True(view.HandFrom < 0, "no hand before the Parts step");
         mouse.Click(view.StepKeys[(int)YardStep.Parts]);
         double from = view.HandFrom;
@@ -154,6 +150,7 @@ public sealed class ShipyardCardsWindowTests
             Assert.True(isOpen(), "the " + card + " opens");
             Vector2 held = view.Hand!.AnchoredPosition;
             int at = Frame();
+            // Half a second of the frame clock under the card: the stimulus.
             harness.App.RunFrames(30);
             Assert.True(view.HandShown && view.Hand.AnchoredPosition == held, $"the hand holds still under the {card} from frame {at}");
             Shot(harness, "shipyard-cards-hand-under-" + card + ".png");
@@ -168,18 +165,12 @@ public sealed class ShipyardCardsWindowTests
         Assert.True(Frame() < 3 * round - 10, "the cards took less than the three rounds");
         RunTo(3 * round);
         Assert.True(view.HandShown);
+        // The frames past the third round's end on the frame clock: the stimulus.
         harness.App.RunFrames(2);
         Assert.False(view.HandShown, "three rounds played, the hand hides");
         Assert.True(view.HandFrom < 0);
         harness.App.RunFrames(round);
         Assert.False(view.HandShown, "nothing starts it again");
-    }
-
-    private static void Resize(HostHarness harness, int w, int h)
-    {
-        Raylib.SetWindowSize(w, h);
-        ((Engine.Input.InjectedInputSource)harness.App.Input.Source).SetScreenSize(w, h);
-        harness.App.RunFrames(6);
     }
 
     [HostWindowFact]
@@ -190,7 +181,7 @@ public sealed class ShipyardCardsWindowTests
         var mouse = new ShipyardYardPointer(harness.App, view);
         foreach ((string name, int w, int h) in (ReadOnlySpan<(string, int, int)>)[("16x9", 1280, 720), ("4x3", 960, 720)])
         {
-            Resize(harness, w, h);
+            harness.Resize(w, h);
             var window = (new Vector2(0, 0), new Vector2(w, h));
 
             mouse.Click(view.HelpKey!);
@@ -216,6 +207,7 @@ public sealed class ShipyardCardsWindowTests
 
             mouse.Click(view.HelpTutorialPill!);
             Assert.True(view.TutorialOpen, name + ": the help's Tutorial opens the tutorial");
+            // Half a second for the tutorial card's entrance on the game's clock: the stimulus.
             harness.App.RunFrames(30);
             (Vector2 Min, Vector2 Max) card = Box(view.TutorialCard!);
             Assert.True(Inside(card, window), $"{name}: the tutorial lies at {card}, outside the window");
@@ -266,7 +258,7 @@ public sealed class ShipyardCardsWindowTests
         Assert.True(ship.Flipped, "the card's … key opens its menu");
         foreach ((string name, int w, int h) in (ReadOnlySpan<(string, int, int)>)[("4x3", 960, 720), ("16x9", 1280, 720)])
         {
-            Resize(harness, w, h);
+            harness.Resize(w, h);
             harness.App.RunFrames(HudFit.SlideFrames);
             (Vector2 Min, Vector2 Max) card = Box(ship.Root);
             Assert.True(Inside(card, (Vector2.Zero, new Vector2(w, h))), $"{name}: the card lies at {card}, outside the window");
@@ -291,8 +283,10 @@ public sealed class ShipyardCardsWindowTests
         DivuvoShelfCard free = shelf.Cards[^1];
         for (int page = 0; page < 4 && !viewport.ContainsScreenPoint(HudPointer.Centre(free.Root)); page++)
         {
+            Divuvo.Docks.DivuvoDockPager pager = dock.Sheet!.Pager;
+            int turns = pager.Turns;
             pointer.Click(dock.NextButton!);
-            harness.App.RunFrames(15);
+            harness.RunUntil(() => pager.Turns > turns && !pager.Turning, "the dock's page turned");
         }
 
         Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(free.Root)), "the arrows never brought the free place into view");
@@ -307,13 +301,11 @@ public sealed class ShipyardCardsWindowTests
         DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
         Assert.True(view.Visible, "Build opens the yard");
         Assert.Equal(0, view.Editing);
-        view.BoardForDrawn = true;
-        harness.App.RunFrames(3);
+        harness.UntilBoard(view);
         var mouse = new ShipyardYardPointer(harness.App, view);
         mouse.Click(view.GoKey!);
         // The new ship is named on the card first.
-        harness.App.RunFrames(3);
-        Assert.True(view.WNameIsOpen, "Go on a new ship asks for its name");
+        harness.RunUntil(() => view.WNameIsOpen, "Go on a new ship to ask for its name");
         mouse.Click(view.NameOkKey!);
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
@@ -354,8 +346,9 @@ public sealed class ShipyardCardsWindowTests
         }
 
         pointer.PressKey(KeyboardKey.Enter);
+        harness.RunUntil(() => yard.Shelf.Find(1)!.Name == "Dragon 9", "the typed name kept");
+        // Half a second more, in which a shortcut taken at sea would have restarted the game: the stimulus.
         harness.App.RunFrames(30);
-        Assert.Equal("Dragon 9", yard.Shelf.Find(1)!.Name);
         Assert.Same(session, harness.Host.Session);
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("reason=restart", StringComparison.Ordinal) || l.Text.Contains("reason=keyboard", StringComparison.Ordinal));
     }

@@ -22,11 +22,10 @@ public sealed class ShipyardWheelsEdgesWindowTests
     private static DivuvoShipyardView OpenOnWheels(HostHarness harness)
     {
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.UntilShipyardTileShows();
         harness.EnterShipyardByTile();
         harness.WaitForShipyardCover();
-        harness.App.RunFrames(12);
-        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
+        DivuvoShipyardView view = harness.UntilYardShown();
         Assert.True(view.WheelsMode);
         Assert.Equal(1, view.WheelStep);
         return view;
@@ -36,6 +35,7 @@ public sealed class ShipyardWheelsEdgesWindowTests
     {
         new HudPointer(harness.App).MoveTo(view.FrameToScreen(view.Sheet.At(ShipyardWheel.RW, 415, 135)));
         ((InjectedInputSource)harness.App.Input.Source).Scroll(notches);
+        // The frame that reads the wheel's notches and the one that turns it: the stimulus.
         harness.App.RunFrames(2);
     }
 
@@ -99,7 +99,7 @@ public sealed class ShipyardWheelsEdgesWindowTests
 
         void Check(string where)
         {
-            // Let the turn's ease settle so each name stands where it rests.
+            // Let the turn's ease settle so each name stands where it rests: half a second of the game's clock, the stimulus.
             harness.App.RunFrames(30);
             int shown = 0;
             foreach (TextLabel label in view.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0))

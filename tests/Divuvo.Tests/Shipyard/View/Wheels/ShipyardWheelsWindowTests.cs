@@ -41,6 +41,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         public void Tap(Vector2 screen)
         {
             _pointer.Click(screen);
+            // The frames after the let-go in which the wheels act on the tap: the stimulus.
             harness.App.RunFrames(2);
         }
 
@@ -57,10 +58,12 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
                 }
             }
 
-            // Hold still past the fling window so the wheel settles where the thumb left it.
-            Thread.Sleep(120);
+            // Held still past the fling window (on the game's clock, which the wheel reads) so the wheel settles
+            // where the thumb left it: the stimulus.
+            harness.Clock.Advance(1.5 * ShipyardWheelTurn.FlingWindow);
             harness.App.RunFrame();
             Mouse.ReleaseMouse();
+            // The frames after the let-go in which the wheels act on the drag: the stimulus.
             harness.App.RunFrames(2);
         }
 
@@ -107,17 +110,16 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static void Settle(HostHarness harness) => harness.App.RunFrames(12);
+    private static void Settle(HostHarness harness) => harness.EasesRest();
 
     /// <summary>The game started and the yard opened from the HUD's Shipyard tile, on the wheels.</summary>
     private static (DivuvoShipyardView View, Thumb Thumb) OpenOnWheels(HostHarness harness)
     {
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
+        harness.UntilShipyardTileShows();
         new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
         harness.WaitForShipyardCover();
-        Settle(harness);
-        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
+        DivuvoShipyardView view = harness.UntilYardShown();
         Assert.True(view.WheelsMode);
         return (view, new Thumb(harness, view));
     }
@@ -130,12 +132,11 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         {
             using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false, root: root);
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-            harness.App.RunFrames(3);
+            harness.UntilShipyardTileShows();
             DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
             new HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
             harness.WaitForShipyardCover();
-            Settle(harness);
-            DivuvoShipyardView view = harness.Host.ShipyardFlow.View ?? throw new Xunit.Sdk.XunitException("the tile made no yard");
+            DivuvoShipyardView view = harness.UntilYardShown();
             Assert.True(view.Visible);
             Assert.True(view.WheelsMode, "a new player's bare drawn hull opens on the wheels");
             Assert.Equal(1, view.WheelStep);
@@ -395,8 +396,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Assert.True(view.Lefty, "the first row makes the wheels left-handed");
         Assert.True(RightCentre().X < 0, "the right wheel moves to the bottom-left corner");
         thumb.Drag(thumb.Frame(g * 0.8f, 500), thumb.Frame(g * 0.1f, 500));
-        harness.App.RunFrames(60);
-        Assert.False(view.Drawer.Open, "a drag to the left shuts the drawer");
+        harness.RunUntil(() => !view.Drawer.Open, "a drag to the left to shut the drawer");
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-mirrored.png"));
         harness.App.RunFrame();
 
@@ -496,6 +496,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         RunFor(3, () => view.CoachShown != 0);
         Assert.InRange(harness.App.Time.RealtimeSinceStartup - hinted, 0.9, 1.2);
         Assert.Equal(1, view.CoachShown);
+        // Two frames drawn with the coach up, for the picture: the stimulus.
         harness.App.RunFrames(2);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-coach.png"));
         harness.App.RunFrame();
@@ -588,6 +589,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Settle(harness);
         Assert.False(view.Visible, "Escape closes the yard mid-gesture");
         mouse.ReleaseMouse();
+        // Two frames to read the let-go over the closed yard, which must change nothing: the stimulus.
         harness.App.RunFrames(2);
         Assert.Equal(turned, w.G.Design!.Hull);
         Assert.Equal(undo + 1, w.UndoCount);

@@ -1,0 +1,41 @@
+using Divuvo.Engine.Input;
+using Divuvo.Shipyard.View;
+using Divuvo.Tests.Host;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Shipyard.View;
+
+/// <summary>Waits on the yard's own state as a player's way in leaves it: the yard made (its making takes a slice of
+/// real time a frame, so a busy machine needs more frames) and shown, and the board put up for a drawn ship.</summary>
+internal static class ShipyardYardWait
+{
+    /// <summary>Runs frames until the yard the player asked for is made and shown with no cover over it.</summary>
+    public static DivuvoShipyardView UntilYardShown(this HostHarness harness)
+    {
+        harness.RunUntil(() => harness.Host.ShipyardFlow.View is { Made: true, Visible: true } && !harness.Host.QaShipyardCover.Up,
+            "the yard made and shown");
+        return harness.Host.ShipyardFlow.View!;
+    }
+
+    /// <summary>Puts the board's chrome up for the yard's drawn ship (which otherwise opens on the wheels) and runs
+    /// frames until it stands.</summary>
+    public static void UntilBoard(this HostHarness harness, DivuvoShipyardView view)
+    {
+        view.BoardForDrawn = true;
+        harness.RunUntil(() => !view.WheelsMode, "the board up for the drawn ship");
+    }
+
+    /// <summary>The yard's eases (the fit of the view to a new ship, a wheel's turn) come to rest in a fifth of a
+    /// second of the game's clock: frames on the fake clock, the stimulus.</summary>
+    public static void EasesRest(this HostHarness harness) => harness.App.RunFrames(12);
+
+    /// <summary>Sizes the game's window as a player dragging its corner would and runs frames until the new size has
+    /// reached the game through the display server, then six frames laid out at it (the chrome's stimulus).</summary>
+    public static void Resize(this HostHarness harness, int w, int h)
+    {
+        Raylib.SetWindowSize(w, h);
+        ((InjectedInputSource)harness.App.Input.Source).SetScreenSize(w, h);
+        harness.RunUntil(() => Raylib.GetScreenWidth() == w && Raylib.GetScreenHeight() == h, () => "the window at " + w + "x" + h);
+        harness.App.RunFrames(6);
+    }
+}
