@@ -17,4 +17,14 @@ internal static unsafe partial class NativeExports
     /// game's allocation counters cannot see this heap, so allocation-free ticks are proven through it.</summary>
     [UnmanagedCallersOnly(EntryPoint = "pelwick_allocated_bytes", CallConvs = [typeof(CallConvCdecl)])]
     private static ulong AllocatedBytes() => (ulong)GC.GetTotalAllocatedBytes(precise: true);
+
+    /// <summary>Bytes of the library's own managed heap: what the last collection left in it, and what it holds
+    /// committed from the system. The game's memory report cannot see this heap otherwise.</summary>
+    [UnmanagedCallersOnly(EntryPoint = "pelwick_heap_bytes", CallConvs = [typeof(CallConvCdecl)])]
+    private static void HeapBytes(ulong* heap, ulong* committed)
+    {
+        GCMemoryInfo info = GC.GetGCMemoryInfo();
+        *heap = (ulong)info.HeapSizeBytes;
+        *committed = (ulong)info.TotalCommittedBytes;
+    }
 }

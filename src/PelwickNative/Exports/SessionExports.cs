@@ -45,8 +45,17 @@ internal static unsafe class SessionExports
 
         owner.Link?.Dispose();
         owner.Link = null;
+        ReleaseHeap();
         return Result.Ok;
     }
+
+    // A session's columns are most of this library's heap, and a running session allocates nothing, so nothing else
+    // would ever set off the collection that frees them: every ship the player had loaded stayed resident (a ship
+    // change kept the last ship's tens of megabytes, a run of them grew the process by a hundred and more). A session
+    // ends on a ship change or a restart, under the loading screen, so the full collection it costs is not seen; the
+    // aggressive mode gives the freed space back to the system rather than keeping it committed for a next ship that
+    // may be smaller.
+    private static void ReleaseHeap() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     private static ReadOnlySpan<byte> Span(ByteSpan span) => new((void*)span.Data, checked((int)span.Size));
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
@@ -18,7 +19,8 @@ namespace Divuvo.Bench.Host;
 /// ship, the worlds and their keys, the environment's presets and events, the player's pause, focus lost and back,
 /// the window resized, restarts. Seeded, so a run can be played again:
 /// <c>xvfb-run -a dotnet run -c Release --project bench/Divuvo.Bench -- game-soak [minutes] [seed] [divuvo_runtime_actor=0]</c>.
-/// Fails (exit 1) on any error line, an error state, or a live call the runtime refused; prints what it played.
+/// Fails (exit 1) on any error line, an error state, or a live call the runtime refused; prints what it played, what
+/// the process holds each minute, and at the end what is alive.
 /// </summary>
 public static class GameSoakCommand
 {
@@ -30,6 +32,7 @@ public static class GameSoakCommand
         int seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 17;
         var random = new Random(seed);
         Log.ConsoleEnabled = false;
+        TextureLedger.RecordOwners = true;
         string root = Path.Combine(Path.GetTempPath(), "divuvo-soak", Guid.NewGuid().ToString("N"));
         var input = new InjectedInputSource();
         using var app = new EngineApp(new EngineOptions
@@ -51,11 +54,19 @@ public static class GameSoakCommand
         int refused = 0, sessions = 0, seenLines = 0;
         ulong lastSession = 0;
         IReadOnlyList<DivuvoToolSelection> tools = DivuvoToolCatalog.FullPlayerCatalogOrder;
-        int strokeFrames = 0, nextAction = 60;
+        int strokeFrames = 0, nextAction = 60, memoryMinute = 0;
         while (wall.Elapsed.TotalMinutes < minutes && errors.Count == 0)
         {
             app.RunFrame();
             frames++;
+            if (wall.Elapsed.TotalMinutes >= memoryMinute + 1)
+            {
+                // What the process holds each minute, as it stands, to tell what a long session keeps.
+                memoryMinute++;
+                Console.WriteLine(DivuvoMemoryReport.FiguresLine(wall.Elapsed.TotalSeconds));
+                Console.WriteLine(DivuvoMemoryReport.NativeHeapLine(wall.Elapsed.TotalSeconds));
+            }
+
             if (host.Session is { } session)
             {
                 if (session.SessionId != lastSession)
@@ -178,6 +189,10 @@ public static class GameSoakCommand
             "DIVUVO_BENCH_GAME_SOAK minutes={0:0.0} seed={1} frames={2} runtime_frames={3} sessions={4} errors={5} state={6}",
             wall.Elapsed.TotalMinutes, seed, frames, runtimeFrames, sessions, errors.Count, host.State));
         Console.WriteLine("  played: " + string.Join(' ', played.Select(p => p.Key.Replace(' ', '_') + "=" + p.Value.ToString(CultureInfo.InvariantCulture))));
+        // What is alive at the end, with every texture and who made it.
+        Log.ConsoleEnabled = true;
+        DivuvoMemoryReport.Write(wall.Elapsed.TotalSeconds);
+        Log.ConsoleEnabled = false;
         foreach (string error in errors.Take(20))
         {
             Console.WriteLine("  ERROR " + error);

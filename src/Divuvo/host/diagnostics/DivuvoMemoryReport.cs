@@ -3,28 +3,30 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Native;
 
 namespace Divuvo.Host;
 
 /// <summary>
-/// A measuring run's memory report: with <c>divuvo_memory_report=&lt;seconds&gt;</c> it writes, that many seconds
-/// after the process started, what the process holds (resident, anonymous and file-backed memory, the managed heap)
-/// and one line for every texture alive then, largest first, with who made it and how often a draw sampled it.
+/// A measuring run's memory report: with <c>divuvo_memory_report=&lt;seconds&gt;</c> (or several times, separated by
+/// commas, to see what a long session keeps) it writes, that many seconds after the process started, what the process
+/// holds (resident, anonymous and file-backed memory, the managed heap, the simulation library's heap) and one line for
+/// every texture alive then, largest first, with who made it and how often a draw sampled it.
 /// </summary>
 internal sealed partial class DivuvoMemoryReport
 {
     public const string LaunchOption = "divuvo_memory_report";
 
-    private readonly double _atSeconds = double.NaN;
+    private readonly double[] _atSeconds = [];
     private readonly DateTime _processStart;
-    private bool _written;
+    private int _written;
 
     public DivuvoMemoryReport(string? option)
     {
-        if (DivuvoLaunchOptions.ReportUnless(double.TryParse(option, NumberStyles.Float, CultureInfo.InvariantCulture, out double at) && at >= 0 && double.IsFinite(at),
-            LaunchOption, option, "seconds from 0"))
+        double[]? times = Parse(option);
+        if (DivuvoLaunchOptions.ReportUnless(times is not null, LaunchOption, option, "seconds from 0, or several separated by commas"))
         {
-            _atSeconds = at;
+            _atSeconds = times!;
             _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 
             // Who made each texture is worth knowing only in a run that reports it.
@@ -32,26 +34,44 @@ internal sealed partial class DivuvoMemoryReport
         }
     }
 
-    public bool Enabled => !double.IsNaN(_atSeconds);
+    public bool Enabled => _atSeconds.Length > 0;
 
-    /// <summary>Once a frame; writes the report the first frame past its time.</summary>
+    /// <summary>Once a frame; writes the next report the first frame past its time.</summary>
     public void Update()
     {
-        if (_written || !Enabled || (DateTime.UtcNow - _processStart).TotalSeconds < _atSeconds)
+        if (_written >= _atSeconds.Length || (DateTime.UtcNow - _processStart).TotalSeconds < _atSeconds[_written])
         {
             return;
         }
 
-        _written = true;
-        Write(_atSeconds);
+        Write(_atSeconds[_written++]);
+    }
+
+    // The times in increasing order, or null when any of them is not a number of seconds from 0.
+    private static double[]? Parse(string? option)
+    {
+        if (string.IsNullOrEmpty(option))
+        {
+            return null;
+        }
+
+        string[] parts = option.Split(',');
+        var times = new double[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!double.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out times[i]) || !(times[i] >= 0) || !double.IsFinite(times[i]))
+            {
+                return null;
+            }
+        }
+
+        Array.Sort(times);
+        return times;
     }
 
     public static void Write(double atSeconds)
     {
-        (long rss, long anon, long file) = ReadResident();
-        GCMemoryInfo gc = GC.GetGCMemoryInfo();
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"DIVUVO_MEMORY at_s={atSeconds:0} rss_mb={rss / 1024.0:0.0} anon_mb={anon / 1024.0:0.0} file_mb={file / 1024.0:0.0} gc_heap_mb={gc.HeapSizeBytes / 1048576.0:0.0} gc_committed_mb={gc.TotalCommittedBytes / 1048576.0:0.0} textures={TextureLedger.Count} texture_mb={TextureLedger.TotalBytes / 1048576.0:0.0}"));
+        Log.Info(FiguresLine(atSeconds));
         // What of the heap is alive: a full compacting collection after the figures above were taken, generation by
         // generation (0, 1, 2, large, pinned), with the free space left between objects.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -71,6 +91,17 @@ internal sealed partial class DivuvoMemoryReport
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"DIVUVO_MEMORY_TEXTURE name={Word(e.Name)} size={e.Width}x{e.Height} mb={e.Bytes / 1048576.0:0.00} kind={e.Kind} owner={Word(e.Owner)} draws={e.Draws}"));
         }
+    }
+
+    /// <summary>What the process holds, taken as it stands (no collection first): resident, anonymous and file-backed
+    /// memory, the managed heap, the live textures, the simulation library's heap.</summary>
+    public static string FiguresLine(double atSeconds)
+    {
+        (long rss, long anon, long file) = ReadResident();
+        GCMemoryInfo gc = GC.GetGCMemoryInfo();
+        (long Heap, long Committed) library = NativeApi.LibraryHeapBytes();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"DIVUVO_MEMORY at_s={atSeconds:0} rss_mb={rss / 1024.0:0.0} anon_mb={anon / 1024.0:0.0} file_mb={file / 1024.0:0.0} gc_heap_mb={gc.HeapSizeBytes / 1048576.0:0.0} gc_committed_mb={gc.TotalCommittedBytes / 1048576.0:0.0} textures={TextureLedger.Count} texture_mb={TextureLedger.TotalBytes / 1048576.0:0.0} library_heap_mb={library.Heap / 1048576.0:0.0} library_committed_mb={library.Committed / 1048576.0:0.0}");
     }
 
     /// <summary>The C library's heaps: what its own counters say (all arenas: the main one grown by brk, the threads'

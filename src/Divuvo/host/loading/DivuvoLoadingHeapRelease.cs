@@ -77,6 +77,24 @@ internal static partial class DivuvoLoadingHeapRelease
         }, null);
     }
 
+    private static int s_trimsAfterLoads;
+
+    /// <summary>How many loads have asked for <see cref="TrimAfterLoad"/> in this process.</summary>
+    public static int TrimsAfterLoads => Volatile.Read(ref s_trimsAfterLoads);
+
+    /// <summary>
+    /// After every ship load (a ship change, a restart, the plane and back): the C library's heaps asked, on a pool
+    /// thread, to give back their free pages. A load frees and allocates blocks below the own-mapping size by the
+    /// thousand (the software renderer's shader programs, the last ship's meshes, decoded files); the freed ones lie
+    /// between live ones in the main heap, whose pages nothing else gives back: after a quarter of an hour of play
+    /// 85 MB of it lay free, most of it resident.
+    /// </summary>
+    public static void TrimAfterLoad()
+    {
+        Interlocked.Increment(ref s_trimsAfterLoads);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => TrimNativeHeap(), null);
+    }
+
     // glibc's mallopt parameters.
     private const int MallocOptionMmapThreshold = -3;
     private const int MallocOptionArenaMax = -8;

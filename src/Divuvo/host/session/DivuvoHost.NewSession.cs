@@ -295,5 +295,6 @@ public sealed partial class DivuvoHost
 
         timeline.ActivePhase = "none";
         LogAndroidShipLoadTerminal(timeline, succeeded: true, exception: null);
+        DivuvoLoadingHeapRelease.TrimAfterLoad();
     }
 }

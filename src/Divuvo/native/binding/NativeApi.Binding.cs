@@ -145,6 +145,20 @@ public static partial class NativeApi
         return (long)((delegate* unmanaged[Cdecl]<ulong>)export)();
     }
 
+    /// <summary>The loaded library's own managed heap in bytes (what its last collection left, and what it holds
+    /// committed), or -1 each when it does not say.</summary>
+    public static unsafe (long Heap, long Committed) LibraryHeapBytes()
+    {
+        if (!NativeLibrary.TryGetExport(LoadLibrary(), "pelwick_heap_bytes", out nint export) || export == 0)
+        {
+            return (-1, -1);
+        }
+
+        ulong heap = 0, committed = 0;
+        ((delegate* unmanaged[Cdecl]<ulong*, ulong*, void>)export)(&heap, &committed);
+        return ((long)heap, (long)committed);
+    }
+
     /// <summary>Which build of the library to load.</summary>
     public enum LibraryVariant
     {

@@ -59,7 +59,7 @@ public sealed partial class LaunchOptionReportTests
         { "divuvo_kraken_battle_share=half", "expected=a number, held to 0.1 to 0.8" },
         { "divuvo_kraken_battle_scale=small", "expected=a number, held to the world's smallest scale to 1" },
         { "divuvo_analytics_files=off", "expected=0 or 1" },
-        { "divuvo_memory_report=later", "expected=seconds from 0" },
+        { "divuvo_memory_report=60,later", "expected=seconds from 0, or several separated by commas" },
         { "divuvo_vsync=on", "expected=1 or 0" },
         { "divuvo_target_fps=fast", "expected=-1 or 30 to 240" },
         { "divuvo_tutorial=skip", "expected=reset, off or force" },

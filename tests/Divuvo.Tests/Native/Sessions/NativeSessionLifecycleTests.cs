@@ -78,6 +78,28 @@ public sealed class NativeSessionLifecycleTests
     }
 
     [Fact]
+    public void ADestroyedSessionLeavesNothingOnTheLibrarysHeap()
+    {
+        // The library's heap as its last collection left it: a small session made and destroyed first, so that figure
+        // is taken after the sessions of earlier tests have gone.
+        NativeSessionFactory.Create(Ship).Dispose();
+        long before = NativeApi.LibraryHeapBytes().Heap;
+        Assert.True(before > 0, "the library says what its heap holds");
+
+        // Three of the largest ship, played a little: the creations allocate enough to set off collections while
+        // each session lives, so a heap figure of a later one counts the session unless its end collected it.
+        for (int i = 0; i < 3; i++)
+        {
+            using NativeSession session = NativeSessionFactory.Create(NativeTestData.LargestShipId, deep: false);
+            session.StepTicks(32);
+        }
+
+        long after = NativeApi.LibraryHeapBytes().Heap;
+        Assert.True(after <= before + (4L << 20),
+            $"the library's heap held {after / 1048576.0:0.0} MB after the sessions ended, {before / 1048576.0:0.0} MB before they began");
+    }
+
+    [Fact]
     public void DisposingTwiceIsHarmlessAndLaterCallsReportDisposal()
     {
         NativeSession session = NativeSessionFactory.Create(Ship);
