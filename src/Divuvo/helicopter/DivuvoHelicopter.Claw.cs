@@ -55,7 +55,7 @@ internal sealed partial class DivuvoHelicopter
 
     // The hook's rope.
     private Vector2 _heliTowTarget;
-    private float _heliTowStrain, _heliTowTornAt, _heliTowLoadAtTear, _heliTowExcess;
+    private float _heliTowStrain, _heliTowTornAt, _heliTowLoadAtTear;
     private bool _heliTowTorn, _heliTowTaut;
     private int _heliTowTears, _heliTowSnaps;
 
@@ -399,7 +399,7 @@ internal sealed partial class DivuvoHelicopter
         _heliClawLift = 0f;
         _heliClawMaxLoad = 0f;
         _heliTowTarget = _heliClawCircle;
-        _heliTowStrain = _heliTowLoadAtTear = _heliTowExcess = 0f;
+        _heliTowStrain = _heliTowLoadAtTear = 0f;
         _heliTowTorn = _heliTowTaut = false;
         _heliClawClock = 0f;
         _heliClawRootCount = 0;
@@ -613,7 +613,6 @@ internal sealed partial class DivuvoHelicopter
         Vector2 u = e > 0.001f ? d / e : new Vector2(0f, -1f);
         float length = _heliClawCable + (s * ClawGripBelowTopNow);
         float x = e - length;
-        _heliTowExcess = x;
         Vector2 goal = x > 0f ? b + (u * length) : _heliClawGrip;
         float w = MathF.Max(0f, _heliClawLoad);
         float h = _heliTowTorn ? TowTearSpeed * k : TowSpeed * k * TowCapacity / (w + TowCapacity);

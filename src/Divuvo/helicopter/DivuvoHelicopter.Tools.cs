@@ -33,7 +33,7 @@ internal sealed partial class DivuvoHelicopter
     // Ball.
     private Vector2 _heliBallAt, _heliBallVelocity;
     private bool _heliBallLive, _heliBallWet;
-    private float _heliBallClock, _heliBallLastSpeed;
+    private float _heliBallClock;
     private int _heliBallStrikes, _heliBallTouches;
 
     // Whirl drill.
@@ -486,7 +486,6 @@ internal sealed partial class DivuvoHelicopter
             : _heliBallVelocity.LengthSquared() > 1e-12f ? -Vector2.Normalize(_heliBallVelocity) : Vector2.UnitY;
         _heliBallTouches++;
         float speed = _heliBallVelocity.Length(), into = Vector2.Dot(n, _heliBallVelocity);
-        _heliBallLastSpeed = speed;
         if (_heliBallTouches <= 8)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI ball touch n={0} ball={1:0.0},{2:0.0} at={3:0.0},{4:0.0} v={5:0.0},{6:0.0} into={7:0.0} clock={8:0.00}",

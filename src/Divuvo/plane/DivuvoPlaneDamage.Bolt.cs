@@ -59,11 +59,6 @@ internal sealed partial class DivuvoPlaneDamage
         public float Life;
     }
 
-    /// <summary>One slot of the pool; the fire gives it its working fields.</summary>
-    private struct PlaneBlast
-    {
-    }
-
     private int _planeBoltHits;
     private int _planeBoltStrikes;
     private int _planeBoltLandings;

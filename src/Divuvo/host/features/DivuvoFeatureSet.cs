@@ -351,8 +351,6 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoHelicopter Helicopter { get; }
 
-    public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
-
     public DivuvoShipyard Shipyard { get; }
 
     public Shipyard.Cover.DivuvoShipyardCoverFlow ShipyardCover { get; }

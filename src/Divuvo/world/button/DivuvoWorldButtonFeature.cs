@@ -20,7 +20,6 @@ internal sealed class DivuvoWorldButtonFeature
     private readonly DivuvoFireworksFeature _fireworks;
     private readonly Func<bool> _keyPressed;
     private readonly Action<DivuvoWorldHintDeed, string?> _deed;
-    private readonly Action<string> _notice;
     private readonly Action _callKraken;
     private bool _pressed;
     private bool _held;
@@ -42,7 +41,6 @@ internal sealed class DivuvoWorldButtonFeature
         _fireworks = fireworks;
         _keyPressed = keyPressed;
         _deed = deed;
-        _notice = notice;
         _callKraken = callKraken;
     }
 

@@ -68,7 +68,7 @@ internal sealed class DivuvoVolcanoFeature
     private ulong _lavaSession, _lavaStartTick, _lavaNextTick;
     private int _lavaHead, _lavaCount, _lavaScheduledCount;
     private bool _lavaFirstQueued;
-    private int _lavaSent, _lavaDropped, _lavaVolleys;
+    private int _lavaSent;
     private double _lavaLastLaunch = double.NegativeInfinity;
     private int _lavaLaserGestures;
 
@@ -81,7 +81,7 @@ internal sealed class DivuvoVolcanoFeature
     private bool _finishing;
     private float _hitPlace;
     private int _bombs, _next, _hitsPlanned;
-    private int _eruptions, _eruptionsFinishing, _hitsSent, _nearSent;
+    private int _nearSent;
     private float _glow, _rumbleShake;
     private ulong _lastLaunchTick;
     private int _embersLeft, _embersTotal;
@@ -215,9 +215,9 @@ internal sealed class DivuvoVolcanoFeature
         _lavaStartTick = now;
         _lavaSession = id;
         _lavaNextTick = float.IsFinite(bombs.FirstSeconds) ? now + DivuvoWorldEruptionPlan.WorldTicks(bombs.FirstSeconds) : ulong.MaxValue;
-        _lavaVolleys = _lavaHead = _lavaCount = _lavaScheduledCount = 0;
+        _lavaHead = _lavaCount = _lavaScheduledCount = 0;
         _lavaFirstQueued = false;
-        _lavaSent = _lavaDropped = 0;
+        _lavaSent = 0;
         Array.Clear(_lavaOutcomes);
         Array.Clear(_lavaFlights);
         _eruptionSchedule.Restart();
@@ -317,7 +317,6 @@ internal sealed class DivuvoVolcanoFeature
             }
             if (result == 2)
             {
-                _lavaDropped++;
             }
         }
     }
@@ -458,11 +457,8 @@ internal sealed class DivuvoVolcanoFeature
         }
         DivuvoWorldEruptionPlan.MarkHits(_bombHits, bombs, _hitsPlanned, _finishing);
         _embersTotal = _embersLeft = DeckEmbers is { } deck ? Math.Clamp(deck.EruptionEmbers, 0, _host.DeckEmberSlots) : 0;
-        _eruptions++;
-        _lavaVolleys++;
         if (_finishing)
         {
-            _eruptionsFinishing++;
         }
         _host.Sound?.EruptionBuild();
         Log.Info(string.Format(CultureInfo.InvariantCulture,
@@ -510,7 +506,7 @@ internal sealed class DivuvoVolcanoFeature
         {
             _eruptionSession = sessionId;
             ResetEruptionForSession(false);
-            _nearWavesPulled = _eruptions = _eruptionsFinishing = _hitsSent = _nearSent = 0;
+            _nearWavesPulled = _nearSent = 0;
         }
         float s = _eruptionStartTick < now ? (now - _eruptionStartTick) / 64f : 0f;
         float e = 0f, d = 0f;
@@ -559,7 +555,6 @@ internal sealed class DivuvoVolcanoFeature
             {
                 if (EnqueueLavaBomb(DivuvoAsteroidAim.Outcome.Ship, true, HitShare()))
                 {
-                    _hitsSent++;
                 }
             }
             else if (LaunchNearMiss(eruption, now))
