@@ -4,6 +4,7 @@ using Divuvo.Common;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Native;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
@@ -786,37 +787,11 @@ internal sealed partial class DivuvoHelicopter
             return false;
         }
 
-        double lx = Math.Round(world.X / ClawUnit, MidpointRounding.ToEven), ly = Math.Round(world.Y / -ClawUnit, MidpointRounding.ToEven);
-        var q = new Vector2((float)(ClawUnit * lx), (float)(-ClawUnit * ly));
-        BuildInfo build = snapshot.BuildInfo;
-        float spanX = build.WorldSpanX > 0f ? 0.5f * build.WorldSpanX : float.MaxValue, spanY = build.WorldSpanY > 0f ? 0.5f * build.WorldSpanY : float.MaxValue;
-        var w = new Vector2(Math.Clamp(q.X, -spanX, spanX), Math.Clamp(q.Y, -spanY, spanY));
-        return host.SubmitTool(new ToolCommand
-        {
-            ToolId = (uint)ToolId.DragHeld,
-            Phase = (uint)phase,
-            GestureId = gesture,
-            WorldX = w.X,
-            WorldY = w.Y,
-            PreviousWorldX = w.X,
-            PreviousWorldY = w.Y,
-            Radius = radius,
-            AdapterFlags = 1,
-            AdapterViewRevision = _heliClawRevision,
-            ScreenX = (float)lx,
-            ScreenY = (float)ly,
-            LogicalToWorldXx = ClawUnit,
-            LogicalToWorldYy = -ClawUnit,
-            AnchorWorldX = q.X,
-            AnchorWorldY = q.Y,
-            TargetShipId = _heliClawShip,
-        });
+        return host.SubmitTool(ToolCommands.Finger(ToolId.DragHeld, phase, gesture, world, radius, ClawUnit, _heliClawRevision, snapshot.BuildInfo,
+            _heliClawShip));
     }
 
-    private void SendClawCancel(ulong gesture) => _host?.SubmitTool(new ToolCommand
-    {
-        ToolId = (uint)ToolId.DragHeld, Phase = (uint)ToolPhase.Cancel, GestureId = gesture, TargetShipId = _heliClawShip,
-    });
+    private void SendClawCancel(ulong gesture) => _host?.SubmitTool(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _heliClawShip));
 
     /// <summary>Where the claw hangs: from the bay down the cable to its top, swinging with the helicopter while it is
     /// stowed, hanging straight to the grip while it closes or holds.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Native;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
@@ -222,11 +223,7 @@ internal sealed partial class DivuvoHelicopter
             previous = at;
         }
 
-        bool taken = host.SubmitTool(new ToolCommand
-        {
-            ToolId = (uint)ToolId.WaveDriver, Phase = (uint)phase, GestureId = _heliHollowGesture, WorldX = at.X, WorldY = at.Y,
-            PreviousWorldX = previous.X, PreviousWorldY = previous.Y, Radius = radius, Strength = 1f, TargetShipId = _heliHollowShip,
-        });
+        bool taken = host.SubmitTool(ToolCommands.Step(ToolId.WaveDriver, phase, _heliHollowGesture, previous, at, _heliHollowShip, radius, 1f));
         if (!taken)
         {
             if (_heliHollowHeld)
@@ -261,10 +258,7 @@ internal sealed partial class DivuvoHelicopter
         ForgetEngineGesture(_heliHollowGesture);
         if (_host is { } host && _frameSnapshot is { } snapshot && snapshot.SessionId == _heliHollowSession)
         {
-            host.SubmitTool(new ToolCommand
-            {
-                ToolId = (uint)ToolId.WaveDriver, Phase = (uint)ToolPhase.End, GestureId = _heliHollowGesture, TargetShipId = _heliHollowShip,
-            });
+            host.SubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _heliHollowGesture, _heliHollowShip));
         }
     }
 

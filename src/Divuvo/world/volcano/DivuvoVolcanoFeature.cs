@@ -4,6 +4,7 @@ using Divuvo.Common;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Native;
 using Divuvo.Presentation.World;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
@@ -662,19 +663,8 @@ internal sealed class DivuvoVolcanoFeature
             _nearWaveGestures++;
             _nearWaveGesture = DivuvoWorldEruptionPlan.GestureId(NearWaveTag, _host.SessionId ?? 0, _nearWaveGestures);
         }
-        var command = new ToolCommand
-        {
-            ToolId = (uint)ToolId.WaveDriver,
-            Phase = (uint)(held ? ToolPhase.Update : ToolPhase.Begin),
-            GestureId = _nearWaveGesture,
-            WorldX = x,
-            PreviousWorldX = x,
-            WorldY = height,
-            PreviousWorldY = height,
-            Radius = eruption.WaveRadius,
-            Strength = 1f,
-            TargetShipId = _host.SelectedNativeShip,
-        };
+        var command = ToolCommands.At(ToolId.WaveDriver, held ? ToolPhase.Update : ToolPhase.Begin, _nearWaveGesture, new Vector2(x, height),
+            _host.SelectedNativeShip, eruption.WaveRadius, 1f);
         if (!_host.TrySubmitTool(command))
         {
             return held;
@@ -693,7 +683,7 @@ internal sealed class DivuvoVolcanoFeature
         }
         _nearWaveHeld = false;
         _nearWaveFreeTick = _host.Now + 3;
-        _host.TrySubmitTool(new ToolCommand { ToolId = (uint)ToolId.WaveDriver, Phase = (uint)ToolPhase.End, GestureId = _nearWaveGesture });
+        _host.TrySubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _nearWaveGesture));
     }
 
     private void PresentPictures()
