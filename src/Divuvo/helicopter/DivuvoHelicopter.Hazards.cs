@@ -178,8 +178,8 @@ internal sealed partial class DivuvoHelicopter
         _heliWashWet = false;
     }
 
-    /// <summary>The frame's snapshot and commands for the steps of this frame, and the sea and floor readers made once.</summary>
-    private void UseFrame(IDivuvoSnapshotView snapshot, IDivuvoCommandPort? commands)
+    /// <summary>The frame's snapshot for the steps of this frame, and the sea and floor readers made once.</summary>
+    private void UseFrame(IDivuvoSnapshotView snapshot)
     {
         _frameSnapshot = snapshot;
         _surfaceAt ??= SeaAt;

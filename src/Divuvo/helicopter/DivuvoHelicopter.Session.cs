@@ -289,7 +289,7 @@ internal sealed partial class DivuvoHelicopter
             RebaseIfMoved(snapshot);
             UpdateSeaLevel(snapshot, dt);
             GatherShip(snapshot);
-            UseFrame(snapshot, frame.Commands);
+            UseFrame(snapshot);
             MeasureClawLoad(snapshot);
             if (StepLeave())
             {

@@ -27,11 +27,10 @@ internal sealed class DivuvoWorldButtonFeature
 
     /// <param name="keyPressed">The button's key went down this frame.</param>
     /// <param name="deed">The hints hear of a deed.</param>
-    /// <param name="notice">Shows a line on the HUD.</param>
     /// <param name="callKraken">Calls the kraken from the deep (Bermuda's key).</param>
     public DivuvoWorldButtonFeature(IDivuvoWorldHost host, DivuvoOceanFeature ocean, DivuvoTideFeature tide, DivuvoVolcanoFeature volcano,
         DivuvoMoonFeature moon, DivuvoFireworksFeature fireworks, Func<bool> keyPressed, Action<DivuvoWorldHintDeed, string?> deed,
-        Action<string> notice, Action callKraken)
+        Action callKraken)
     {
         _host = host;
         _ocean = ocean;
