@@ -4,6 +4,7 @@ using Divuvo.Common;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Native;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
@@ -55,7 +56,7 @@ internal sealed partial class DivuvoHelicopter
 
     // The hook's rope.
     private Vector2 _heliTowTarget;
-    private float _heliTowStrain, _heliTowTornAt, _heliTowLoadAtTear, _heliTowExcess;
+    private float _heliTowStrain, _heliTowTornAt, _heliTowLoadAtTear;
     private bool _heliTowTorn, _heliTowTaut;
     private int _heliTowTears, _heliTowSnaps;
 
@@ -399,7 +400,7 @@ internal sealed partial class DivuvoHelicopter
         _heliClawLift = 0f;
         _heliClawMaxLoad = 0f;
         _heliTowTarget = _heliClawCircle;
-        _heliTowStrain = _heliTowLoadAtTear = _heliTowExcess = 0f;
+        _heliTowStrain = _heliTowLoadAtTear = 0f;
         _heliTowTorn = _heliTowTaut = false;
         _heliClawClock = 0f;
         _heliClawRootCount = 0;
@@ -613,7 +614,6 @@ internal sealed partial class DivuvoHelicopter
         Vector2 u = e > 0.001f ? d / e : new Vector2(0f, -1f);
         float length = _heliClawCable + (s * ClawGripBelowTopNow);
         float x = e - length;
-        _heliTowExcess = x;
         Vector2 goal = x > 0f ? b + (u * length) : _heliClawGrip;
         float w = MathF.Max(0f, _heliClawLoad);
         float h = _heliTowTorn ? TowTearSpeed * k : TowSpeed * k * TowCapacity / (w + TowCapacity);
@@ -787,37 +787,11 @@ internal sealed partial class DivuvoHelicopter
             return false;
         }
 
-        double lx = Math.Round(world.X / ClawUnit, MidpointRounding.ToEven), ly = Math.Round(world.Y / -ClawUnit, MidpointRounding.ToEven);
-        var q = new Vector2((float)(ClawUnit * lx), (float)(-ClawUnit * ly));
-        BuildInfo build = snapshot.BuildInfo;
-        float spanX = build.WorldSpanX > 0f ? 0.5f * build.WorldSpanX : float.MaxValue, spanY = build.WorldSpanY > 0f ? 0.5f * build.WorldSpanY : float.MaxValue;
-        var w = new Vector2(Math.Clamp(q.X, -spanX, spanX), Math.Clamp(q.Y, -spanY, spanY));
-        return host.SubmitTool(new ToolCommand
-        {
-            ToolId = (uint)ToolId.DragHeld,
-            Phase = (uint)phase,
-            GestureId = gesture,
-            WorldX = w.X,
-            WorldY = w.Y,
-            PreviousWorldX = w.X,
-            PreviousWorldY = w.Y,
-            Radius = radius,
-            AdapterFlags = 1,
-            AdapterViewRevision = _heliClawRevision,
-            ScreenX = (float)lx,
-            ScreenY = (float)ly,
-            LogicalToWorldXx = ClawUnit,
-            LogicalToWorldYy = -ClawUnit,
-            AnchorWorldX = q.X,
-            AnchorWorldY = q.Y,
-            TargetShipId = _heliClawShip,
-        });
+        return host.SubmitTool(ToolCommands.Finger(ToolId.DragHeld, phase, gesture, world, radius, ClawUnit, _heliClawRevision, snapshot.BuildInfo,
+            _heliClawShip));
     }
 
-    private void SendClawCancel(ulong gesture) => _host?.SubmitTool(new ToolCommand
-    {
-        ToolId = (uint)ToolId.DragHeld, Phase = (uint)ToolPhase.Cancel, GestureId = gesture, TargetShipId = _heliClawShip,
-    });
+    private void SendClawCancel(ulong gesture) => _host?.SubmitTool(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _heliClawShip));
 
     /// <summary>Where the claw hangs: from the bay down the cable to its top, swinging with the helicopter while it is
     /// stowed, hanging straight to the grip while it closes or holds.</summary>

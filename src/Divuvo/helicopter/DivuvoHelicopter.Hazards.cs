@@ -23,13 +23,12 @@ internal sealed partial class DivuvoHelicopter
     private float _heliHurtClock, _heliScrapeClock, _heliClothClock, _heliDebrisChopClock, _heliSmokeClock, _heliTornadoTime, _heliLostAge;
     private Vector2 _heliTornadoPull;
     private bool _heliWashWet, _heliCrashPending, _heliLostWaiting;
-    private int _heliHurts, _heliCrashes, _heliRams, _heliRotorStrikes, _heliDitches, _heliBladeThrows, _heliPilots, _heliTears, _heliDebrisChops;
+    private int _heliHurts, _heliCrashes, _heliRams, _heliRotorStrikes, _heliDitches, _heliPilots, _heliTears, _heliDebrisChops;
     private int _againPresses, _heliAgainCount, _heliFreeRestartsUsed;
     private string _heliLastAgainVerdict = string.Empty;
     private DivuvoHelicopterNoise _heliRandom = new(RandomSeed);
     private DivuvoHelicopterNoise _sharedRandom = new(RandomSeed ^ 0x5A5A);
     private IDivuvoSnapshotView? _frameSnapshot;
-    private IDivuvoCommandPort? _frameCommands;
     private Func<float, float>? _surfaceAt, _floorAt;
     private Action<Vector2, float>? _quietSplash;
 
@@ -179,11 +178,10 @@ internal sealed partial class DivuvoHelicopter
         _heliWashWet = false;
     }
 
-    /// <summary>The frame's snapshot and commands for the steps of this frame, and the sea and floor readers made once.</summary>
-    private void UseFrame(IDivuvoSnapshotView snapshot, IDivuvoCommandPort? commands)
+    /// <summary>The frame's snapshot for the steps of this frame, and the sea and floor readers made once.</summary>
+    private void UseFrame(IDivuvoSnapshotView snapshot)
     {
         _frameSnapshot = snapshot;
-        _frameCommands = commands;
         _surfaceAt ??= SeaAt;
         _floorAt ??= FloorAt;
         _quietSplash ??= (at, speed) => Splash(at, speed, loud: false);
@@ -900,7 +898,6 @@ internal sealed partial class DivuvoHelicopter
                 Shared(0f, MathF.PI), Shared() < 0.5f ? -spin : spin);
         }
 
-        _heliBladeThrows++;
         AddSparks(hub, 10, 1f);
     }
 

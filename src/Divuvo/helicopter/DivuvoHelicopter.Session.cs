@@ -28,7 +28,7 @@ internal sealed partial class DivuvoHelicopter
     private DivuvoHelicopterKind _heliKind = DivuvoHelicopterKind.Delivery;
     private DivuvoHelicopterView? _heliView;
     private DivuvoHelicopterAudio? _heliAudio;
-    private bool _heliFaulted, _heliOptionsRead, _kindRestored, _picked;
+    private bool _heliFaulted, _heliOptionsRead, _kindRestored;
     private ulong _heliSession, _heliShownSession, _heliLastRebaseCount;
     private double _heliLastOrigin, _heliShownSince, _heliTraceUntil, _heliTraceNext;
     private bool _heliShown, _heliFrameKnown;
@@ -201,7 +201,6 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The helicopter tool was picked (or put down): remembers where to go back to.</summary>
     internal void Picked(bool inHand, DivuvoToolSelection previous)
     {
-        _picked = inHand;
         if (!inHand)
         {
             return;
@@ -290,7 +289,7 @@ internal sealed partial class DivuvoHelicopter
             RebaseIfMoved(snapshot);
             UpdateSeaLevel(snapshot, dt);
             GatherShip(snapshot);
-            UseFrame(snapshot, frame.Commands);
+            UseFrame(snapshot);
             MeasureClawLoad(snapshot);
             if (StepLeave())
             {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Native;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
@@ -33,7 +34,7 @@ internal sealed partial class DivuvoHelicopter
     // Ball.
     private Vector2 _heliBallAt, _heliBallVelocity;
     private bool _heliBallLive, _heliBallWet;
-    private float _heliBallClock, _heliBallLastSpeed;
+    private float _heliBallClock;
     private int _heliBallStrikes, _heliBallTouches;
 
     // Whirl drill.
@@ -222,11 +223,7 @@ internal sealed partial class DivuvoHelicopter
             previous = at;
         }
 
-        bool taken = host.SubmitTool(new ToolCommand
-        {
-            ToolId = (uint)ToolId.WaveDriver, Phase = (uint)phase, GestureId = _heliHollowGesture, WorldX = at.X, WorldY = at.Y,
-            PreviousWorldX = previous.X, PreviousWorldY = previous.Y, Radius = radius, Strength = 1f, TargetShipId = _heliHollowShip,
-        });
+        bool taken = host.SubmitTool(ToolCommands.Step(ToolId.WaveDriver, phase, _heliHollowGesture, previous, at, _heliHollowShip, radius, 1f));
         if (!taken)
         {
             if (_heliHollowHeld)
@@ -261,10 +258,7 @@ internal sealed partial class DivuvoHelicopter
         ForgetEngineGesture(_heliHollowGesture);
         if (_host is { } host && _frameSnapshot is { } snapshot && snapshot.SessionId == _heliHollowSession)
         {
-            host.SubmitTool(new ToolCommand
-            {
-                ToolId = (uint)ToolId.WaveDriver, Phase = (uint)ToolPhase.End, GestureId = _heliHollowGesture, TargetShipId = _heliHollowShip,
-            });
+            host.SubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _heliHollowGesture, _heliHollowShip));
         }
     }
 
@@ -486,7 +480,6 @@ internal sealed partial class DivuvoHelicopter
             : _heliBallVelocity.LengthSquared() > 1e-12f ? -Vector2.Normalize(_heliBallVelocity) : Vector2.UnitY;
         _heliBallTouches++;
         float speed = _heliBallVelocity.Length(), into = Vector2.Dot(n, _heliBallVelocity);
-        _heliBallLastSpeed = speed;
         if (_heliBallTouches <= 8)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI ball touch n={0} ball={1:0.0},{2:0.0} at={3:0.0},{4:0.0} v={5:0.0},{6:0.0} into={7:0.0} clock={8:0.00}",

@@ -19,7 +19,6 @@ namespace Divuvo.Helicopter;
 /// </summary>
 internal sealed partial class DivuvoHelicopter
 {
-#pragma warning disable CS0414 // Starting values the feature reads once its behaviour is built.
     /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
     private struct HeliCargo
     {
@@ -56,7 +55,6 @@ internal sealed partial class DivuvoHelicopter
     private readonly HeliCargo[] _heliCargo = new HeliCargo[8];
     private readonly HeliDot[] _heliDots = new HeliDot[760];
     private readonly HeliBlade[] _heliBlades = new HeliBlade[40];
-    private readonly float _heliLead = 0.06f;
     private Vector2[] _heliSolid = new Vector2[512];
     private Vector2[] _heliDebris = new Vector2[128];
     private Vector2[] _heliCloth = new Vector2[256];
@@ -68,21 +66,12 @@ internal sealed partial class DivuvoHelicopter
     private readonly Vector4[] _heliRecentBlasts = new Vector4[8];
     private bool _heliBlastsLooked;
     private readonly Vector4[] _heliRecentBolts = new Vector4[8];
-    private readonly int _heliHollowLook = 2;
     private DivuvoToolSelection _heliToolBefore = DivuvoToolSelection.Smash;
-    private readonly List<DivuvoHelicopterSelectEntry> _heliSelectEntries = new();
-    private readonly int _heliControlsSearchFrame = -1000;
     private int _heliCameraSubjectFrame = -1000;
     private double _heliCameraTakenAt = -1000;
-    private readonly int _heliShipArrowFrame = -1000;
-    private readonly int _heliCallButtonSearchFrame = -1000;
-    private readonly int _heliSelectSearchFrame = -1000;
-    private readonly float _heliSmoothClock = float.NaN;
     private double _heliHandedOverAt = double.NegativeInfinity;
     private double _heliUnparkedAt = double.NegativeInfinity;
-    private readonly int _heliViewRebuildFrames = -1;
     private string _heliLastCrash = string.Empty;
-#pragma warning restore CS0414
 
     private readonly HashSet<ulong> _openEngineGestures = [];
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Native;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
@@ -57,11 +58,6 @@ internal sealed partial class DivuvoPlaneDamage
         public float Scale;
         public float Age;
         public float Life;
-    }
-
-    /// <summary>One slot of the pool; the fire gives it its working fields.</summary>
-    private struct PlaneBlast
-    {
     }
 
     private int _planeBoltHits;
@@ -153,11 +149,7 @@ internal sealed partial class DivuvoPlaneDamage
             return false;
         }
 
-        var command = new ToolCommand
-        {
-            ToolId = (uint)ToolId.Thunderbolt, Phase = (uint)ToolPhase.Begin, GestureId = gesture, WorldX = t.X, WorldY = t.Y,
-            PreviousWorldX = t.X, PreviousWorldY = t.Y, TargetShipId = _host.SelectedShipId,
-        };
+        var command = ToolCommands.At(ToolId.Thunderbolt, ToolPhase.Begin, gesture, t, _host.SelectedShipId);
         if (!_host.SubmitTool(command))
         {
             // A refused bolt draws nothing and counts nothing.
@@ -527,12 +519,8 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         ulong gesture = _host.AllocateGestureId();
-        var command = new ToolCommand
-        {
-            ToolId = (uint)ToolId.HeatRay, Phase = (uint)ToolPhase.Begin, GestureId = gesture, WorldX = points[vertex].X, WorldY = points[vertex].Y,
-            PreviousWorldX = points[vertex].X, PreviousWorldY = points[vertex].Y, Radius = BurnHeatRadius, Strength = BurnHeatStrength,
-            TargetShipId = _host.SelectedShipId,
-        };
+        var command = ToolCommands.At(ToolId.HeatRay, ToolPhase.Begin, gesture, new Vector2(points[vertex].X, points[vertex].Y), _host.SelectedShipId,
+            BurnHeatRadius, BurnHeatStrength);
         CultureInfo c = CultureInfo.InvariantCulture;
         if (gesture == 0 || !_host.SubmitTool(command))
         {

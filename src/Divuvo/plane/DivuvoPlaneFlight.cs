@@ -14,53 +14,8 @@ namespace Divuvo.Plane;
 /// </summary>
 internal sealed class DivuvoPlaneFlight
 {
-#pragma warning disable CS0414 // Starting values the feature reads once its behaviour is built.
     private bool _planeEnginesOn = true;
-    private readonly float _planePilotSpeed = 65f;
-    private readonly float _planeSpool = 0.44f;
-    private readonly float _planeAirCreakIn = 6f;
-    private readonly float _planeAirTickIn = 4f;
-    private readonly string _planeEntryLastTap = "none";
-    private readonly float _flightMainShare = 1f;
-    private readonly float _planeRebasedAt = -10f;
-    private readonly float _planeSputterIn = 1f;
-    private readonly List<int> _planeEngineRefs = new(12);
     private readonly List<DivuvoPlaneSetting> _planeSettings = new();
-    private readonly List<DivuvoPlaneSelectEntry> _planeSelectEntries = new();
-    private readonly string _planeShipBackLastTap = "none";
-    private readonly List<Material> _planeWarmMaterials = new(4);
-    private readonly int _planeSlamAsked = -1;
-    private readonly int _planeElevatorControl = -1;
-    private readonly int _planeTelegraphControl = -1;
-    private readonly int _planeAirLayer = -1;
-    private readonly float _planeCaptionAge = -1f;
-    private readonly int _planeCameraWreckOrtho = -1;
-    private readonly int _planeCameraTopFrame = -1;
-    private readonly float _planeEntryWantedAt = -1f;
-    private readonly int _planeExitDrawnFrame = -1;
-    private readonly int _planeExitLoadFrame = -1;
-    private readonly float _planeMotorFireAge = -1f;
-    private readonly int _planeSinceImpact = -1;
-    private readonly float _planeGustSince = -1f;
-    private readonly int _planeFeelReadoutHigh = -1;
-    private readonly int _planeFeelReadoutAsked = -1;
-    private readonly int _planeEngineVertex = -1;
-    private readonly int _planeNearestIndex = -1;
-    private readonly int _planeVeilDrawnFrame = -1;
-    private readonly int _planeVeilLoadFrame = -1;
-    private readonly int _planeVeilAlphaAtLoad = -1;
-    private readonly float _planeEntryAge = -1f;
-    private readonly int _planeWarmFrame = -1;
-    private readonly float _planeWarmMs = -1f;
-    private readonly int _seaGovernorLevelAtPlane = -1;
-    private readonly ulong _planeAirRound = ulong.MaxValue;
-    private readonly float _planeAirLastY = float.NaN;
-    private readonly double _planeEntryOpenedAt = double.NaN;
-    private readonly float _planeStartX = float.NaN;
-    private readonly string _planeAirLastCaption = string.Empty;
-    private readonly string _planeWarmWhat = string.Empty;
-    private readonly int _planeAirReadoutKey = int.MinValue;
-#pragma warning restore CS0414
 
     /// <summary>A plane setting refused as busy is retried this many times before it is given up.</summary>
     public const int PlaneSettingRetryLimit = 6;

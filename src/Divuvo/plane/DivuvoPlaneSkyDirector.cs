@@ -44,7 +44,7 @@ public sealed class DivuvoPlaneSkyDirector
     private readonly int[] _counts = new int[4];
     private Random _random = new(1);
     private DivuvoPlaneSkyEventKind? _last;
-    private float _dueAt = -1000f, _pushedTo = -1000f, _busyAt = -1000f, _signAt = -1000f, _startAt = -1000f, _endAt = -1000f;
+    private float _dueAt = -1000f, _pushedTo = -1000f, _busyAt = -1000f, _signAt = -1000f;
 
     public IReadOnlyList<EventKind> Kinds => _kinds;
 
@@ -101,7 +101,7 @@ public sealed class DivuvoPlaneSkyDirector
         Events = 0;
         Now = Phase.Off;
         Current = null;
-        _pushedTo = _endAt = _busyAt = -1000f;
+        _pushedTo = _busyAt = -1000f;
     }
 
     /// <summary>Arms the director: the first event comes between the rhythm's first times from now.</summary>
@@ -151,7 +151,6 @@ public sealed class DivuvoPlaneSkyDirector
         }
 
         Now = Phase.Running;
-        _startAt = clock;
         _dueAt = clock + Pace.Recover + Uniform(Pace.NextMin, Pace.NextMax);
         _last = kind;
         _counts[(int)kind]++;
@@ -202,7 +201,6 @@ public sealed class DivuvoPlaneSkyDirector
             case Phase.Running:
                 if (!running)
                 {
-                    _endAt = clock;
                     _busyAt = clock;
                     Now = Phase.Waiting;
                     Current = null;

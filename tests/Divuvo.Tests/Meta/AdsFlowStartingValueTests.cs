@@ -20,8 +20,6 @@ public sealed class AdsFlowStartingValueTests
             ("_adsInterstitialPlacement", F("_adsInterstitialPlacement"), Expect.Text("restart")),
             ("_adConfigAppliedVersion", F("_adConfigAppliedVersion"), Expect.SmallestInt),
             ("_adsLastViewMs", F("_adsLastViewMs"), Expect.Number(-1)),
-            ("_adsLoadRequestedAt", F("_adsLoadRequestedAt"), Expect.NaN),
-            ("_adsRewardedLoadRequestedAt", F("_adsRewardedLoadRequestedAt"), Expect.NaN),
             ("_adsRewardedShownAt", F("_adsRewardedShownAt"), Expect.NaN),
             ("_analyticsLastAdAt", F("_analyticsLastAdAt"), Expect.NaN),
             ("_analyticsAdsLifetime", f.Ads.AdsLifetime, Expect.Number(-1)),

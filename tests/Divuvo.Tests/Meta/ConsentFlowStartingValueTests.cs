@@ -15,7 +15,6 @@ public sealed class ConsentFlowStartingValueTests
         return
         [
             ("_consentCapSeconds", F("_consentCapSeconds"), Expect.Number(10)),
-            ("_consentLastOutcome", F("_consentLastOutcome"), Expect.Text("none")),
             ("_consentRetryMinimumSeconds", F("_consentRetryMinimumSeconds"), Expect.Number(10)),
             ("_consentPurpose1", F("_consentPurpose1"), Expect.Number(-1)),
             ("_consentShadeFrame", F("_consentShadeFrame"), Expect.Number(-1)),

@@ -37,6 +37,9 @@ public sealed class SourceRulesTests
         new Rule("the live session class outside the session seam", "src/Divuvo", @"\bNativeSession\b",
             ["/session/"], "read the frame through IDivuvoSnapshotView and send through IDivuvoCommandPort",
             Pending: LiveSessionPending),
+        new Rule("a pragma that silences the unused-field errors", "src",
+            @"#pragma\s+warning\s+disable\b.*\b(CS0414|CS0169|IDE0052)\b|SuppressMessage\(.*\b(IDE0052|CS0414|CS0169)\b", [],
+            "delete the field that nothing reads, with its writes"),
     ];
 
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost
@@ -18,14 +16,12 @@ public sealed partial class DivuvoHost
     /// </remarks>
     private sealed class OutsideLayoutFields
     {
-        public System.Numerics.Vector2 KrakenDragDir = new Vector2(0f, -1f);
         public System.Numerics.Vector4 GodSeaFromDeep;
         public System.Numerics.Vector4 GodSeaFromShallow;
         public Divuvo.Engine.Graphics.Bounds KrakenCameraSubject;
         public Divuvo.Engine.Graphics.Bounds KrakenHalfSaved;
         public Divuvo.Engine.Graphics.Bounds KrakenBody;
         public System.Numerics.Vector2 KrakenShipCentre;
-        public Divuvo.Engine.Graphics.Bounds HeliCameraSubject;
         public Divuvo.Engine.Graphics.Bounds QaCamSubject;
         public Divuvo.Engine.Graphics.Bounds LastShipAutoFocusBounds;
         public System.Numerics.Vector3 SkyHintFromWorld;

@@ -352,8 +352,6 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoHelicopter Helicopter { get; }
 
-    public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
-
     public DivuvoShipyard Shipyard { get; }
 
     public Shipyard.Cover.DivuvoShipyardCoverFlow ShipyardCover { get; }
@@ -422,7 +420,7 @@ internal sealed class DivuvoFeatureSet
         SeaMode = new World.DivuvoSeaModeFeature(world);
         Ocean = new World.DivuvoOceanFeature(world, height => host._worldExperienceConfig.GroundswellHeight = height);
         WorldButton = new World.DivuvoWorldButtonFeature(world, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
-            host.WorldHintDeed, host.ShowHudNotice, () => Kraken!.ButtonPressed(), id => AnalyticsWorld!.OnWorldButton(id));
+            host.WorldHintDeed, () => Kraken!.ButtonPressed(), id => AnalyticsWorld!.OnWorldButton(id));
         Tour = new World.DivuvoWorldTourFeature(world, Drain, host.HoldFocusLossForTour, host.LetFocusLossThroughAfterTour, () => host.RestartRequested,
             next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
 

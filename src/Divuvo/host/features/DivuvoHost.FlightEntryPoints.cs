@@ -25,8 +25,6 @@ public sealed partial class DivuvoHost
     /// <summary>The plane's throw still holds native gestures of its own: the owned runtime waits for the plane to fly.</summary>
     internal bool PlaneThrowOpen => _features.PlaneMode.ThrowOpen;
 
-    internal DivuvoShipyardLaunch ShipyardLaunch => _features.ShipyardLaunch;
-
     internal DivuvoPlaneMode PlaneMode => _features.PlaneMode;
 
     /// <summary>The plane game is on.</summary>

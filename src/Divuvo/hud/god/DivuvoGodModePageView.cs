@@ -56,7 +56,6 @@ public sealed class DivuvoGodModePageView : Behaviour
     private ScrollRect? _scroll;
     private Button? _pill;
     private TextLabel? _pillLabel, _title;
-    private Image? _pillOutline;
     private readonly List<Row> _rows = new(8);
     /// <summary>The panel's title and face under the page, with their fade and their resting place.</summary>
     private readonly List<(RectTransform Rect, CanvasGroup Group, Vector2 At)> _under = new(2);
@@ -115,7 +114,6 @@ public sealed class DivuvoGodModePageView : Behaviour
         RectTransform rect = DivuvoHudUi.Fixed("God Mode Entry", _layer!, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-84f, -24f), new Vector2(230f, 56f));
         DivuvoHudButtonView key = DivuvoHudUi.Key(rect, null, null, 22f, 28f);
         _pill = key.Button;
-        _pillOutline = key.Background;
         RectTransform icon = DivuvoHudUi.Fixed("Icon", rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(40f, 40f));
         DivuvoHudUi.Picture(icon, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Trident), UiColor.White);
         _pillLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", rect, Vector2.Zero, Vector2.One, new Vector4(58, 0, 12, 0)), string.Empty, 22f, UiColor.White, TextAlignment.Left);

@@ -2,27 +2,14 @@ using Divuvo.Engine.Logging;
 
 namespace Divuvo.Meta.Ads;
 
-// What the game makes of the facade's ad events: opportunities, counters, view times, the after-ad mark for the
-// next ship load, and network failure tokens for rentals that wait for a video.
+// What the game makes of the facade's ad events: opportunities, counters, view times and the after-ad mark for the
+// next ship load.
 internal sealed partial class DivuvoAdsFlow
 {
-    // What the host makes of the facade's ad events: opportunities, counters, view times, the after-ad mark for the
-    // next ship load, and network failure tokens for rentals that wait for a video.
-
     private bool _adsClickedThisImpression;
     private bool _adsRewardedClickedThisImpression;
     private int _analyticsAdsSession;
     private int _analyticsRestartsSinceAd;
-#pragma warning disable CS0649 // Set by the ship, helicopter, plane and world rentals when they arrive.
-    private readonly bool _shipRentWaiting;
-    private readonly bool _heliRentWaiting;
-    private readonly bool _planeEntryWaiting;
-    private readonly bool _worldRentWaiting;
-#pragma warning restore CS0649
-    private string _shipRentWaitFailure = "";
-    private string _heliRentWaitFailure = "";
-    private string _planeEntryWaitFailure = "";
-    private string _worldRentWaitFailure = "";
 
     private void AnalyticsAdsInit(bool ok, long waitMs, int attempt, string error) => _host.Row("ads_init",
         ["result", "wait_ms", "attempt", "error_code"], [ok ? "ok" : "error", waitMs, attempt, ok ? "" : AdsErrorToken(error)]);
@@ -73,14 +60,10 @@ internal sealed partial class DivuvoAdsFlow
     /// <summary>The flow's handler of each ad event (a delegate unhooks by its method, so a fresh set unhooks as well).</summary>
     private DivuvoAdEventHandlers AdEventHandlers => new()
     {
-        InterstitialLoaded = AdsOnLoaded,
-        InterstitialLoadFailed = AdsOnLoadFailed,
         InterstitialShown = AdsOnShown,
         InterstitialShowFailed = AdsOnShowFailed,
         InterstitialClicked = AdsOnClicked,
         InterstitialClosed = AdsOnClosed,
-        RewardedLoaded = AdsOnRewardedLoaded,
-        RewardedLoadFailed = AdsOnRewardedLoadFailed,
         RewardedShown = AdsOnRewardedShown,
         RewardedShowFailed = AdsOnRewardedShowFailed,
         RewardedClicked = AdsOnRewardedClicked,
@@ -135,10 +118,6 @@ internal sealed partial class DivuvoAdsFlow
         return token.Length == 0 ? "unknown" : token.ToString();
     }
 
-    private void AdsOnLoaded() => _adsLoadRequestedAt = double.NaN;
-
-    private void AdsOnLoadFailed(string error) => _adsLoadRequestedAt = _host.AnalyticsNow;
-
     private void AdsOnShown()
     {
         double at = double.IsNaN(DivuvoAds.Shared.PresentRequestedAt) ? _host.AnalyticsNow : DivuvoAds.Shared.PresentRequestedAt;
@@ -161,39 +140,6 @@ internal sealed partial class DivuvoAdsFlow
         _adsLastViewMs = double.IsNaN(requested) ? -1 : (float)Math.Max(0, (_host.AnalyticsNow - requested) * 1000);
         _host.Row("ad_closed", ["format", "placement", "view_ms", "clicked", "n_session"],
             ["interstitial", _adsInterstitialPlacement, (long)_adsLastViewMs, _adsClickedThisImpression ? 1 : 0, _analyticsAdsSession]);
-        _adsLoadRequestedAt = _host.AnalyticsNow;
-    }
-
-    private void AdsOnRewardedLoaded() => _adsRewardedLoadRequestedAt = double.NaN;
-
-    private void AdsOnRewardedLoadFailed(string error)
-    {
-        string lower = (error ?? "").ToLowerInvariant();
-        if (lower.Contains("internet", StringComparison.Ordinal) || lower.Contains("connection", StringComparison.Ordinal))
-        {
-            string token = AdsErrorToken(error);
-            if (_shipRentWaiting)
-            {
-                _shipRentWaitFailure = token;
-            }
-
-            if (_heliRentWaiting)
-            {
-                _heliRentWaitFailure = token;
-            }
-
-            if (_planeEntryWaiting)
-            {
-                _planeEntryWaitFailure = token;
-            }
-
-            if (_worldRentWaiting)
-            {
-                _worldRentWaitFailure = token;
-            }
-        }
-
-        _adsRewardedLoadRequestedAt = _host.AnalyticsNow;
     }
 
     private void AdsOnRewardedShown()
@@ -213,7 +159,6 @@ internal sealed partial class DivuvoAdsFlow
         long view = double.IsNaN(from) ? -1 : (long)Math.Max(0, (_host.AnalyticsNow - from) * 1000);
         _host.Row("ad_closed", ["format", "placement", "view_ms", "clicked", "n_session"],
             ["rewarded", _adsRewardedPlacement, view, _adsRewardedClickedThisImpression ? 1 : 0, _analyticsAdsSession]);
-        _adsRewardedLoadRequestedAt = _host.AnalyticsNow;
         _adsRewardedShownAt = double.NaN;
     }
 }

@@ -29,8 +29,6 @@ internal sealed partial class DivuvoAdsFlow
     private string _adsInterstitialPlacement = "restart";
     private int _adConfigAppliedVersion = int.MinValue;
     private float _adsLastViewMs = -1f;
-    private double _adsLoadRequestedAt = double.NaN;
-    private double _adsRewardedLoadRequestedAt = double.NaN;
     private double _adsRewardedShownAt = double.NaN;
     private double _analyticsLastAdAt = double.NaN;
 
@@ -280,8 +278,6 @@ internal sealed partial class DivuvoAdsFlow
 
         _adsStartPending = false;
         string phase = _host.Loading ? "loading" : "running";
-        _adsLoadRequestedAt = _host.AnalyticsNow;
-        _adsRewardedLoadRequestedAt = _adsLoadRequestedAt;
         long started = Stopwatch.GetTimestamp();
         DivuvoAds.Shared.EnsureInitialized();
         Log.Info("DIVUVO_MVP_ADS host_start " + DivuvoAds.Describe() + " policy=" + _analyticsAdPolicy.Id + " waited_s="

@@ -22,7 +22,6 @@ public sealed class DivuvoAnalyticsBackEnds
         "worlds", "world_card", "world_rent", "world_rent_later", "ship_card", "ship_rent", "ship_rent_later", "heli_button",
     };
 
-    private readonly DivuvoAnalyticsHub _hub;
     private readonly Func<bool> _sdkReady;
     private double _sdkReadyAt = double.NaN;
     private double _flushedAt;
@@ -33,7 +32,6 @@ public sealed class DivuvoAnalyticsBackEnds
     public DivuvoAnalyticsBackEnds(DivuvoAnalyticsHub hub, DivuvoCrashReportsHub crash, string dataFolder, bool filesOn,
         Func<bool> sdkReady, Func<DateTime> utcNow)
     {
-        _hub = hub;
         _sdkReady = sdkReady;
         string folder = Path.Combine(dataFolder, "analytics");
         MetricsFile = new DivuvoLocalRecordFile(Path.Combine(folder, "metrics.jsonl")) { Enabled = filesOn };

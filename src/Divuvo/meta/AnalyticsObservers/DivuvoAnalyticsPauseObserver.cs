@@ -13,7 +13,6 @@ internal sealed class DivuvoAnalyticsPauseObserver
     private readonly DivuvoAnalyticsShipTally _tally;
     private double _pauseStartedAt = double.NaN;
     private string _pauseAction = "continue";
-    private int _pausesSession;
 
     public DivuvoAnalyticsPauseObserver(DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start, DivuvoAnalyticsShipTally tally)
     {
@@ -40,7 +39,6 @@ internal sealed class DivuvoAnalyticsPauseObserver
             if (paused && double.IsNaN(_pauseStartedAt))
             {
                 _pauseStartedAt = now;
-                _pausesSession++;
                 _tally.CountPause();
             }
             else if (!paused && !double.IsNaN(_pauseStartedAt))

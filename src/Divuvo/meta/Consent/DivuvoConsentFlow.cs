@@ -17,7 +17,6 @@ internal sealed class DivuvoConsentFlow
 {
     private readonly IDivuvoConsentFlowHost _host;
     private readonly float _consentCapSeconds = 10f;
-    private string _consentLastOutcome = "none";
     private readonly float _consentRetryMinimumSeconds = 10f;
     private int _consentPurpose1 = -1;
     private int _consentShadeFrame = -1;
@@ -432,7 +431,6 @@ internal sealed class DivuvoConsentFlow
             ConsentRow(action, result, wait, null);
         }
 
-        _consentLastOutcome = action;
         _host.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
         Log.Info("DIVUVO_MVP_CONSENT " + action + " placement=" + _consentPlacement + " result=" + result + " wait_ms="
             + wait.ToString(CultureInfo.InvariantCulture) + " " + ConsentDescribeStored() + " retry=" + Flag(_consentRetryPending)

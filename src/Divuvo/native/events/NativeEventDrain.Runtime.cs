@@ -11,7 +11,6 @@ internal sealed partial class NativeEventDrain
 {
     public const int RuntimePageCapacity = 256;
 
-    private ulong _runtimeLatestOutcomeId;
 
     /// <summary>The last runtime drain stopped at an event newer than the adopted snapshot.</summary>
     public bool RuntimeEventsAwaitPublication { get; set; }
@@ -31,7 +30,6 @@ internal sealed partial class NativeEventDrain
             EventStreamInfo info = NewEventStreamInfo();
             _session.Check("copy outcomes", streams.CopyOutcomes(_lastConsumedOutcomeEventId, page, ref info));
             ValidateStreamInfo(info, _lastConsumedOutcomeEventId, _lastAcknowledgedOutcomeEventId, RuntimePageCapacity, "runtime outcomes");
-            _runtimeLatestOutcomeId = info.LatestId;
             for (int i = 0; i < (int)info.CopiedCount; i++)
             {
                 ref readonly OutcomeEvent outcome = ref page[i];

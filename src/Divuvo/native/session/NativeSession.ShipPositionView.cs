@@ -8,31 +8,23 @@ public sealed partial class NativeSession
     /// until the next snapshot read overwrites that array; users do not keep one longer.</summary>
     public readonly struct ShipPositionView
     {
-        private readonly NativeSession _owner;
         private readonly ShipRenderVertex[] _vertices;
-        private readonly ulong _sessionId;
         private readonly ulong _snapshotId;
         private readonly uint _shipId;
         private readonly int _count;
-        private readonly ulong _generation;
 
-        public ShipPositionView(NativeSession owner, ShipRenderVertex[] vertices, ulong sessionId, ulong snapshotId, uint shipId, int count,
-            ulong generation)
+        public ShipPositionView(ShipRenderVertex[] vertices, ulong snapshotId, uint shipId, int count)
         {
-            ArgumentNullException.ThrowIfNull(owner);
             ArgumentNullException.ThrowIfNull(vertices);
             if (shipId > 1 || count < 0 || count > vertices.Length)
             {
                 throw new ArgumentOutOfRangeException(nameof(count));
             }
 
-            _owner = owner;
             _vertices = vertices;
-            _sessionId = sessionId;
             _snapshotId = snapshotId;
             _shipId = shipId;
             _count = count;
-            _generation = generation;
         }
 
         public int Count => _count;

@@ -48,7 +48,6 @@ public sealed partial class NativeSession
     private uint _copiedSecondaryShipId = NoShip;
     private uint _copiedSecondaryTriangleIndexCount;
     private ulong _copiedSecondaryTopologyHash;
-    private ulong _positionViewGeneration;
     private bool _deepSnapshotValidationEnabled;
     private SnapshotPerformanceCounters _snapshotPerformance;
     private EnvironmentState _snapshotEnvironmentState;
@@ -122,7 +121,6 @@ public sealed partial class NativeSession
     /// </summary>
     internal void ReadCoherentSnapshotCore()
     {
-        _positionViewGeneration = _positionViewGeneration == ulong.MaxValue ? 1 : _positionViewGeneration + 1;
         LastAirBubbleTransferCount = 0;
         LastAirBubbleTransferBytes = 0;
         if (_publishedSnapshotLease.LeaseId == 0)

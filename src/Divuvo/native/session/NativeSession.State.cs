@@ -12,11 +12,10 @@ public sealed partial class NativeSession
 
     public ShipPositionView CreateShipPositionView(uint shipId) => shipId switch
     {
-        0 => new ShipPositionView(this, _shipRenderVertices, SessionId, SnapshotInfo.Stamp.SnapshotId, 0,
-            (int)Math.Min(SnapshotInfo.PositionCount, (uint)_shipRenderVertices.Length), _positionViewGeneration),
-        1 => new ShipPositionView(this, _secondaryShipRenderVertices, SessionId, SnapshotInfo.Stamp.SnapshotId, 1,
-            HasActiveSecondaryShip ? (int)Math.Min(_shipInstanceInfos[1].PositionCount, (uint)_secondaryShipRenderVertices.Length) : 0,
-            _positionViewGeneration),
+        0 => new ShipPositionView(_shipRenderVertices, SnapshotInfo.Stamp.SnapshotId, 0,
+            (int)Math.Min(SnapshotInfo.PositionCount, (uint)_shipRenderVertices.Length)),
+        1 => new ShipPositionView(_secondaryShipRenderVertices, SnapshotInfo.Stamp.SnapshotId, 1,
+            HasActiveSecondaryShip ? (int)Math.Min(_shipInstanceInfos[1].PositionCount, (uint)_secondaryShipRenderVertices.Length) : 0),
         _ => throw new ArgumentOutOfRangeException(nameof(shipId)),
     };
 

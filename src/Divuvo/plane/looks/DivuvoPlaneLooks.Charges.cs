@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
@@ -172,11 +173,7 @@ internal sealed partial class DivuvoPlaneLooks
 
         float radius = 0f, strength = 0f;
         _host.TriggerBombDefaults(out radius, out strength);
-        var command = new ToolCommand
-        {
-            ToolId = (uint)ToolId.TriggerBomb, Phase = (uint)ToolPhase.Begin, GestureId = gesture, WorldX = bundle.X, WorldY = bundle.Y,
-            PreviousWorldX = bundle.X, PreviousWorldY = bundle.Y, Radius = radius, Strength = strength, TargetShipId = _host.SelectedShipId,
-        };
+        var command = ToolCommands.At(ToolId.TriggerBomb, ToolPhase.Begin, gesture, bundle, _host.SelectedShipId, radius, strength);
         if (!_host.SubmitTool(command))
         {
             Log.Info("DIVUVO_MVP_PLANE_CHARGE bundle_refused at=" + bundle.X.ToString("0.0", c) + "," + bundle.Y.ToString("0.0", c));

@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Hud.Helm;
+using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
@@ -537,11 +538,8 @@ internal sealed partial class DivuvoPlaneMode
             + " height=" + PilotHeight.ToString("0", CultureInfo.InvariantCulture));
     }
 
-    private bool Fling(ulong gesture, ToolPhase phase, Vector2 world, Vector2 previous) => _host.SubmitTool(new ToolCommand
-    {
-        ToolId = (uint)ToolId.DragAll, Phase = (uint)phase, GestureId = gesture, WorldX = world.X, WorldY = world.Y,
-        PreviousWorldX = previous.X, PreviousWorldY = previous.Y, TargetShipId = _host.SelectedShipId,
-    });
+    private bool Fling(ulong gesture, ToolPhase phase, Vector2 world, Vector2 previous) => _host.SubmitTool(ToolCommands.Step(ToolId.DragAll, phase, gesture, previous, world,
+        _host.SelectedShipId));
 
     /// <summary>The throw's next sample. The lift is a gesture of its own, let go at the lever's height: a drag's
     /// last sample carries the body without giving it the drag's speed, so the plane hangs there however many ticks

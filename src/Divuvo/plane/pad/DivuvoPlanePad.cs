@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Host;
+using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
@@ -372,11 +373,7 @@ internal sealed class DivuvoPlanePad
             return;
         }
 
-        var command = new ToolCommand
-        {
-            ToolId = (uint)ToolId.Thunderbolt, Phase = (uint)ToolPhase.Begin, GestureId = gesture, WorldX = at.X, WorldY = at.Y,
-            PreviousWorldX = at.X, PreviousWorldY = at.Y, TargetShipId = _host.SelectedShipId,
-        };
+        var command = ToolCommands.At(ToolId.Thunderbolt, ToolPhase.Begin, gesture, at, _host.SelectedShipId);
         if (!_host.SubmitTool(command))
         {
             if (!sky)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
+using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane.Tools;
@@ -185,11 +186,7 @@ internal sealed class DivuvoPlaneToolsKick
         _check = 0f;
     }
 
-    private bool Fling(ulong gesture, ToolPhase phase, Vector2 world, Vector2 previous) => _submit(new ToolCommand
-    {
-        ToolId = (uint)ToolId.DragAll, Phase = (uint)phase, GestureId = gesture, WorldX = world.X, WorldY = world.Y,
-        PreviousWorldX = previous.X, PreviousWorldY = previous.Y, TargetShipId = _target(),
-    });
+    private bool Fling(ulong gesture, ToolPhase phase, Vector2 world, Vector2 previous) => _submit(ToolCommands.Step(ToolId.DragAll, phase, gesture, previous, world, _target()));
 
     private static string F0(float v) => v.ToString("0", CultureInfo.InvariantCulture);
 }

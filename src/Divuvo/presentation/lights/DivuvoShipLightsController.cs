@@ -19,7 +19,6 @@ public sealed class DivuvoShipLightsController
     private ulong _sessionId;
     private ulong _registryRevision;
     private ulong _snapshotId;
-    private float _baseAmbient = 1f;
     private AmbientBand _ambientBand;
     private bool _suspended;
 
@@ -46,7 +45,6 @@ public sealed class DivuvoShipLightsController
         _circuits = [];
         _ships[0] = new ShipState();
         _ships[1] = new ShipState();
-        _baseAmbient = 1f;
         _ambientBand = AmbientBand.Unknown;
         _suspended = false;
         SubmittedCommandCount = 0;
@@ -150,7 +148,6 @@ public sealed class DivuvoShipLightsController
         _snapshotId = snapshotId;
         ObserveElectricalStates(electricalStates);
         ApplySuspended(suspended);
-        _baseAmbient = baseAmbient;
         if (suspended)
         {
             return;

@@ -78,17 +78,10 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
     private readonly float[] _ground = new float[432];
     private readonly AcidFx[] _fx = new AcidFx[192];
     private readonly AcidMark[] _marks = new AcidMark[128];
-    private readonly Vector2[] _markOffsets = new Vector2[512];
     private readonly AcidDent[] _dents = new AcidDent[24];
     private readonly AcidStain[] _stains = new AcidStain[40];
-    private readonly int _mode = -1;
-    private readonly int _look = -1;
-    private readonly int _contact = -1;
     private int _grab = -1;
-    private int _downFrame = -1;
-    private readonly int _responseFrames = -1;
     private double _waterHissAt = double.NegativeInfinity;
-    private readonly float _windForced = float.NaN;
 
     // The acid cloud's working state.
     private const float CloudLife = 12f, CloudHalf = 7f, DropsPerSecond = 70f, DropSpeed = 14f, Bite = 0.55f;
@@ -157,7 +150,6 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
 
     public void PointerDown(ulong gesture, Vector2 screen)
     {
-        _downFrame = _world.FrameCount;
         _grabMoved = false;
         if (!_world.Ready || EnsureVfx() is null || !_world.ScreenToWorld(screen, out Vector2 p))
         {

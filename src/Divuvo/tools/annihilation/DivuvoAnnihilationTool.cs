@@ -54,7 +54,6 @@ internal sealed class DivuvoAnnihilationTool : IDisposable
     private readonly AnnSpark[] _sparks = new AnnSpark[48];
     private readonly AnnPop[] _pops = new AnnPop[4];
     private readonly float[] _biteOfShip = new float[2];
-    private readonly int _mode = -1;
 
     private const float GrowSeconds = 1.2f, HoldSeconds = 0.8f, ShrinkSeconds = 0.35f, Reach = 4.5f, BiteGap = 0.12f;
     private const float HullClear = 1.5f;
@@ -66,7 +65,6 @@ internal sealed class DivuvoAnnihilationTool : IDisposable
         ArcColour = new(228, 200, 255, 235), RimColour = new(176, 112, 255, 255),
         VoidColour = new(18, 4, 34, 255);
 
-    private readonly bool _disabled;
     private DivuvoAnnihilationVfx? _vfx;
     private readonly DivuvoToolEffects<DivuvoAnnihilationVfx> _effects = new("VoidBomb", "Annihilation");
     private float _seed = 0.61f;
@@ -93,7 +91,7 @@ internal sealed class DivuvoAnnihilationTool : IDisposable
     }
 
     /// <summary>Whether a tap of this tool may open a field: the anti-matter bomb, while the field is on.</summary>
-    public bool Takes(in DivuvoToolDefinition definition) => !_disabled && definition.Selection == DivuvoToolSelection.VoidBomb;
+    public bool Takes(in DivuvoToolDefinition definition) => definition.Selection == DivuvoToolSelection.VoidBomb;
 
     /// <summary>Opens a field at the tap unless it is on the ship, where the bomb sticks as it always does; true when a
     /// field was opened.</summary>

@@ -30,11 +30,9 @@ internal sealed class DivuvoAsteroidTool : IDisposable
     // Starting values of the asteroid. Construction only stores them; the feature resets its own
     // fields when its episode, session or mode ends.
 
-    private readonly int[] _answerSlots = new int[18];
     private readonly Vector2[] _rocks = new Vector2[16];
     private readonly int[] _outcomes = new int[3];
     private double _lastLaunch = double.NegativeInfinity;
-    private readonly bool[] _triangleMember = [];
 
     /// <summary>One rock in flight: its path and how far along it has come.</summary>
     private struct Flight
@@ -52,8 +50,7 @@ internal sealed class DivuvoAsteroidTool : IDisposable
     private readonly DivuvoToolEffects<DivuvoAsteroidVfx> _effects = new("Asteroid", line: "DIVUVO_ASTEROID_VFX_FAULT disabled=1 until=next_session ");
     private DivuvoAsteroidAim _aim;
     private float _clock;
-    private int _answerCount;
-    private int _launches, _strikes, _refused;
+    private int _launches, _strikes;
     private uint _sessions;
     private readonly Flight[] _flights = new Flight[DivuvoAsteroidVfx.SlotCount];
 
@@ -175,7 +172,6 @@ internal sealed class DivuvoAsteroidTool : IDisposable
         int slot = vfx.Launch(aim, aim.FlightSeconds, anchor, hullPoint, hitDistance, (uint)_launches * 2654435761u + 17u);
         if (slot < 0)
         {
-            _refused++;
             Log.Warning("DIVUVO_ASTEROID_REFUSED target=" + aim.Target.ToString("0.0", CultureInfo.InvariantCulture) + " degrees=" + aim.Degrees
                 + " steps=" + aim.HeightSteps);
             return false;
@@ -343,7 +339,6 @@ internal sealed class DivuvoAsteroidTool : IDisposable
         _aim.Reset(seed ^ (_sessions * 0x9E3779B9u));
         Array.Clear(_flights);
         Array.Clear(_outcomes);
-        _answerCount = 0;
         _lastLaunch = double.NegativeInfinity;
         _clock = 0f;
         _effects.BeginSession();

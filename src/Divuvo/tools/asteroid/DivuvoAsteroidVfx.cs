@@ -84,7 +84,7 @@ public sealed partial class DivuvoAsteroidVfx : IDisposable
     private readonly DivuvoVoicePool? _shots;
     private readonly DivuvoLoopVoice? _roar;
     private readonly AudioClip? _flightClip, _impactClip, _splashClip;
-    private float _clock, _lastClock, _rockSize = 12f, _roarLevel;
+    private float _clock, _lastClock, _rockSize = 12f;
     private bool _held;
 
     public DivuvoAsteroidVfx(ShaderRegistry? shaders, Func<float, float> surface, bool withAudio = true, Divuvo.Engine.Scene.Transform? parent = null)
@@ -195,7 +195,6 @@ public sealed partial class DivuvoAsteroidVfx : IDisposable
     public void Reset()
     {
         Array.Clear(_slots);
-        _roarLevel = 0f;
         _roar?.Stop();
         _shots?.StopAll();
         StrikesShip = StrikesSea = Vanished = Unseen = Cancelled = ShotsPlayed = 0;
@@ -464,7 +463,6 @@ public sealed partial class DivuvoAsteroidVfx : IDisposable
         }
 
         float target = best >= 0f && _flightClip is null ? 0.15f + 0.35f * best : 0f;
-        _roarLevel = target;
         _roar.Update(target, 3f, dt, DivuvoAudioMix.Gain(DivuvoAudioBus.Player), 0.75f + 0.45f * MathF.Max(0f, best));
     }
 

@@ -42,31 +42,8 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
         public Color32 Colour;
     }
 
-    /// <summary>The sea heaped up under the hole while it hangs low.</summary>
-    private struct HoleFountain
-    {
-        public float X;
-        public float Height;
-        public float Age;
-        public bool Live;
-    }
-
     private readonly HoleBit[] _bits = new HoleBit[420];
-    private readonly HoleFountain[] _fountains = new HoleFountain[4];
-    private readonly Vector2[] _chunkFrom = new Vector2[10];
-    private readonly Vector2[] _dropFrom = new Vector2[10];
     private readonly float _mainStrength = 1f;
-    private readonly float _tearStrength = 1f;
-    private readonly float _tuneHold = 1f;
-    private readonly float _tuneReach = 2.6f;
-    private readonly int _onForced = -1;
-    private readonly int _framesToPicture = -1;
-    private int _downFrame = -1;
-    private int _dentFrame = -1;
-    private readonly int _look = -1;
-    private readonly int _lookForced = -1;
-    private readonly double _crowdedUntil = double.NegativeInfinity;
-    private readonly double _kickAt = double.NegativeInfinity;
     private double _gulpAt = double.NegativeInfinity;
 
     // The black hole's working state.
@@ -166,7 +143,6 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
             return;
         }
 
-        _downFrame = _world.FrameCount;
         if (_open && _closing < 0f)
         {
             if (Vector2.Distance(p, _at) <= 2f * _eye + 1.5f)
@@ -331,7 +307,6 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
         if (_world.Dent(_at, _eye))
         {
             _bites++;
-            _dentFrame = _world.FrameCount;
             _eye = MathF.Min(EyeMost, _eye + 0.06f);
             _seed = DivuvoExplosiveRules.NextSeed(_seed);
             if (_world.RealTime - _gulpAt > 0.3)
@@ -464,10 +439,6 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
     {
         _at.X += offsetX;
         _updraft.Rebase(offsetX);
-        for (int i = 0; i < _fountains.Length; i++)
-        {
-            _fountains[i].X += offsetX;
-        }
     }
 
     /// <summary>Closes the black hole and clears its state, effects and sound.</summary>
@@ -481,7 +452,6 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
         _eye = EyeStart;
         _age = 0f;
         Array.Clear(_bits);
-        Array.Clear(_fountains);
         _vfx?.Clear();
         _audio?.Stop();
         _audio?.ClearFault();

@@ -31,7 +31,7 @@ internal sealed class DivuvoBlackHoleUpdraft
     /// <summary>The library keeps this many lift fields; a placement beyond them would push out the oldest.</summary>
     private const int WorldCapacity = 4;
 
-    private int _placements, _removals, _refused, _crowded;
+    private int _placements, _removals;
     private ulong _session;
     private int _count, _next;
     /// <summary>The ring slot of the field standing now; −1 when none does.</summary>
@@ -80,7 +80,6 @@ internal sealed class DivuvoBlackHoleUpdraft
         int standing = (int)Math.Min(world.LiftFieldRenderCount, (uint)world.LiftFieldRenderSpecs.Length);
         if (standing >= WorldCapacity)
         {
-            _crowded++;
             return;
         }
 
@@ -88,7 +87,6 @@ internal sealed class DivuvoBlackHoleUpdraft
         var end = new Vector2(holeAt.X + HalfLength, holeAt.Y - Drop);
         if (!SendGesture(start, end))
         {
-            _refused++;
             return;
         }
 
@@ -108,7 +106,6 @@ internal sealed class DivuvoBlackHoleUpdraft
         Vector2 middle = 0.5f * (new Vector2(live.X, live.Y) + new Vector2(live.Z, live.W));
         if (!SendGesture(middle, middle))
         {
-            _refused++;
             return false;
         }
 

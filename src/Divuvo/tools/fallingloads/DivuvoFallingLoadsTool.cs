@@ -61,7 +61,7 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
     private const float Gravity = 9.81f, RestSeconds = 12f;
     private readonly FallingLoad[] _loads = new FallingLoad[MaxLoads];
     private readonly LoadDust[] _dust = new LoadDust[128];
-    private int _commandsAccepted, _commandsRefused, _landings, _splashes, _crushDents;
+    private int _commandsAccepted, _landings, _splashes, _crushDents;
     private DivuvoFallingLoadVfx? _vfx;
     private readonly DivuvoToolEffects<DivuvoFallingLoadVfx> _effects = new("Furniture");
     private float _seed = 0.71f;
@@ -102,14 +102,12 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
         _watchers.NoteTap(screen);
         if (!_world.Ready || EnsureVfx() is null || !_world.ScreenToWorld(screen, out Vector2 tap))
         {
-            _commandsRefused++;
             return false;
         }
 
         int slot = Array.FindIndex(_loads, l => !l.Live);
         if (slot < 0)
         {
-            _commandsRefused++;
             return false;
         }
 
@@ -135,7 +133,6 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
         int slot = _world.Ready && EnsureVfx() is not null ? Array.FindIndex(_loads, l => !l.Live) : -1;
         if (slot < 0)
         {
-            _commandsRefused++;
             return false;
         }
 
@@ -370,7 +367,7 @@ internal sealed class DivuvoFallingLoadsTool : IDisposable
     {
         Clear();
         _clearKindsSent();
-        _commandsAccepted = _commandsRefused = _landings = _splashes = _crushDents = 0;
+        _commandsAccepted = _landings = _splashes = _crushDents = 0;
         _effects.BeginSession();
     }
 

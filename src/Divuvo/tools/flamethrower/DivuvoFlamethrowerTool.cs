@@ -61,23 +61,9 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
     private readonly float _strength = 1.2f;
     private readonly FlamePiece[] _pieces = new FlamePiece[384];
     private readonly FlameHeat[] _heats = new FlameHeat[12];
-    private readonly Vector2[] _candidates = new Vector2[12];
-    private readonly float[] _candidateSquared = new float[12];
-    private readonly int[] _candidateShip = new int[12];
-    private readonly int[] _candidateVertex = new int[12];
-    private readonly Vector2[] _deep = new Vector2[12];
     private readonly FlamePatch[] _patches = new FlamePatch[28];
     private Vector2 _direction = new(1f, 0f);
-    private readonly float _travel = 0.3f;
-    private readonly float _idle = 1000f;
-    private readonly float _reach = 2.2f;
-    private readonly int _forced = -1;
     private int _side = -1;
-    private int _pressFrame = -1;
-    private readonly int _answerFrames = -1;
-    private readonly int _answerWorst = -1;
-    private readonly float _litAfter = -1f;
-    private readonly double _seaLevel = double.NegativeInfinity;
 
     // The flamethrower's working state.
     private const float JetLength = 13f, JetSpeed = 30f, HeatRadius = 2f, NozzleLength = 2.2f;
@@ -86,8 +72,6 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
     /// <summary>Metres of open air between the nozzle's mouth and the first hull point in the jet's path.</summary>
     private const float NozzleClearance = 6f;
     private bool _held;
-    private float _heldSeconds;
-    private int _taps;
     /// <summary>The finger, in screen pixels.</summary>
     private Vector2 _finger;
     private float _power;
@@ -174,11 +158,8 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
             return;
         }
 
-        _taps++;
         _finger = screen;
-        _pressFrame = _world.FrameCount;
         _held = true;
-        _heldSeconds = 0f;
         // The nozzle stands off on the side of the ship the finger is on and aims a little downwards at it.
         _side = aim.X < _world.ShipMiddleX(aim.X) ? -1 : 1;
         _direction = Vector2.Normalize(new Vector2(-_side, -0.28f));
@@ -335,7 +316,6 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
         _clock += seconds;
         if (_held)
         {
-            _heldSeconds += seconds;
             if (_world.ScreenToWorld(_finger, out Vector2 aim))
             {
                 Aim(aim);
@@ -602,7 +582,6 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
     {
         StopHeating();
         _held = false;
-        _heldSeconds = 0f;
         _power = 0f;
         _emitDebt = 0f;
         Array.Clear(_pieces);

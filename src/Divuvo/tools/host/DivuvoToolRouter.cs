@@ -28,7 +28,6 @@ internal sealed class DivuvoToolRouter
     private readonly Func<bool> _planeGame;
     private readonly Action _skyBombsHint;
     private int _newToolDowns, _newToolUps, _newToolCancels;
-    private string? _toolPickVia;
     private readonly Plane.Tools.Gold.DivuvoPlaneGold? _gold;
     private readonly Plane.Tools.Anchor.DivuvoPlaneAnchor? _anchor;
     private int _goldRefusedTools;
@@ -101,15 +100,7 @@ internal sealed class DivuvoToolRouter
             return;
         }
 
-        _toolPickVia = inHand ? "pick:" + DivuvoToolCatalog.Name(selection) : null;
-        try
-        {
-            _tools.Picked(selection, inHand);
-        }
-        finally
-        {
-            _toolPickVia = null;
-        }
+        _tools.Picked(selection, inHand);
     }
 
     internal void NewToolPointerDown(in DivuvoToolDefinition definition, ulong gesture, Vector2 screen)

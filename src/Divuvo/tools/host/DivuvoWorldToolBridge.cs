@@ -3,6 +3,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
 using Divuvo.Host;
+using Divuvo.Native;
 using Divuvo.World.Beasts;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
@@ -436,19 +437,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
 
     private bool SubmitTap(ToolId tool, Vector2 at, float radius, float strength)
     {
-        var command = new ToolCommand
-        {
-            ToolId = (uint)tool,
-            Phase = (uint)ToolPhase.Begin,
-            GestureId = NextGesture(),
-            WorldX = at.X,
-            WorldY = at.Y,
-            PreviousWorldX = at.X,
-            PreviousWorldY = at.Y,
-            Radius = radius,
-            Strength = strength,
-            TargetShipId = TargetShipId,
-        };
+        var command = ToolCommands.At(tool, ToolPhase.Begin, NextGesture(), at, TargetShipId, radius, strength);
         if (!Submit(command))
         {
             return false;

@@ -48,10 +48,10 @@ internal sealed partial class DivuvoPixelTnt
     private readonly int[] _tntRimVertex = new int[64];
     private readonly int[] _tntRimShip = new int[64];
     private readonly float[] _tntRimBest = new float[64];
-    private int _tntDentHead, _tntDentCount, _tntBigDentHead, _tntBigDentCount, _tntHoleNext, _tntHolesLive, _tntRimNext, _tntRimLive;
+    private int _tntDentHead, _tntDentCount, _tntBigDentHead, _tntBigDentCount, _tntHoleNext, _tntRimNext, _tntRimLive;
     private ulong _tntDentTick;
     private bool _tntDentSent;
-    private int _tntDentsAsked, _tntDentsSent, _tntDentsDropped, _tntDentsStale, _tntHolesMade, _tntRimsMade;
+    private int _tntDentsAsked, _tntDentsSent, _tntDentsDropped, _tntDentsStale, _tntHolesMade;
 
     /// <summary>The dent counters, for a test's or a QA read-out's message.</summary>
     internal string DescribeDents() => $"dents asked:{_tntDentsAsked} sent:{_tntDentsSent} dropped:{_tntDentsDropped} stale:{_tntDentsStale} "
@@ -99,7 +99,6 @@ internal sealed partial class DivuvoPixelTnt
             }
 
             _tntHoles[hole] = h;
-            _tntHolesLive++;
             _tntHolesMade++;
         }
 
@@ -246,7 +245,6 @@ internal sealed partial class DivuvoPixelTnt
         }
 
         hole.Live = false;
-        _tntHolesLive--;
         if (2 * hole.Cut >= hole.Total)
         {
             RimTntHole(ref hole);
@@ -352,7 +350,6 @@ internal sealed partial class DivuvoPixelTnt
                 Seed = TntHash(hole.Seed, j, 102), Burns = (0.6f * TntHash(hole.Seed, j, 106) + 0.7f) * 6f, Flags = flags,
             };
             _tntRimNext = (_tntRimNext + 1) % MaxTntRims;
-            _tntRimsMade++;
         }
     }
 

@@ -41,7 +41,7 @@ internal sealed partial class DivuvoPixelTnt
     private Vector2 _tntFinaleSum;
     private float _tntFinaleMinX, _tntFinaleMaxX, _tntFinaleRoot;
     private int _tntFinaleCount;
-    private int _tntFinales, _tntThrown, _tntBeyondRoom, _tntSeaBlasts, _tntHullBlasts, _tntShakes, _tntFlashes, _tntBitsMost;
+    private int _tntBitsMost;
 
     internal bool StepTntFuse(ref TntCube cube, float seconds)
     {
@@ -120,7 +120,6 @@ internal sealed partial class DivuvoPixelTnt
             // The charge's own blast: its push, and how far it shatters each material, follow from the charge.
             if (g < 2 && _world.SeaBlast(c, 1.6f * cutSide, 1f))
             {
-                _tntHullBlasts++;
             }
         }
 
@@ -223,7 +222,6 @@ internal sealed partial class DivuvoPixelTnt
             AddTntSpray(c, 1.6f * side, thrower.Seed, g == 0 ? 26 : g == 1 ? 12 : 6);
             if (g < 2 && _world.SeaBlast(c, MathF.Max(0.9f * cutSide, 4f), g == 0 ? 1f : 0.5f))
             {
-                _tntSeaBlasts++;
             }
 
             if (g == 0)
@@ -239,13 +237,11 @@ internal sealed partial class DivuvoPixelTnt
             if (!afloat)
             {
                 _world.CameraShake();
-                _tntShakes++;
             }
 
             if (_tntClock < _tntFlashAt || _tntClock - _tntFlashAt >= TntFlashGap)
             {
                 _tntFlashAt = _tntClock;
-                _tntFlashes++;
             }
         }
         else
@@ -284,12 +280,10 @@ internal sealed partial class DivuvoPixelTnt
             if (slot < 0)
             {
                 AddTntBit(5, new Vector2(thrower.At.X, thrower.At.Y + 0.6f * thrower.Size), velocity, 4f, root * z, new Color32(255, 255, 255, 255), sea, TntGravityPerSize * root, 0f);
-                _tntBeyondRoom++;
                 continue;
             }
 
             live++;
-            _tntThrown++;
             _tntCubes[slot] = new TntCube
             {
                 State = TntState.Flying, Gen = (byte)(g + 1), Velocity = velocity, Size = root * z, Root = root, Seed = NextTntSeed(),
@@ -336,7 +330,6 @@ internal sealed partial class DivuvoPixelTnt
         float x = _tntFinaleSum.X / count;
         float seed = NextTntSeed();
         float sea = _world.SeaY(x, out float s) ? s : float.NegativeInfinity;
-        _tntFinales++;
         _tntAudio?.Finale();
         float y = MathF.Max(_tntFinaleSum.Y / count, 0.5f * root + sea);
         AddTntBlast(_tntChain, new TntBlast { At = new Vector2(x, y), Side = width, Seed = seed, Gen = 3, Reach = 4, Live = true });

@@ -80,7 +80,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
     private bool _tntDrawn;
     private DivuvoPixelTntVfx? _tntVfx;
     private DivuvoPixelTntAudio? _tntAudio;
-    private int _tntTouches, _tntTaps, _tntTapsLost, _tntTapsWaited, _tntCancelled, _tntLeftByThemselves, _tntLanded, _tntSplashed, _tntRefell, _tntLiveMost;
+    private int _tntTaps, _tntTapsLost, _tntLiveMost;
 
     public DivuvoPixelTnt(IDivuvoToolWorld world)
     {
@@ -170,7 +170,6 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
     {
         if (_tntTouch.Active && !_tntTouch.Spent)
         {
-            _tntCancelled++;
         }
 
         _tntTouch = default;
@@ -272,7 +271,6 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
 
         _tntTouch = new TntTouch { Active = true, StartScreen = screen, World = point };
         AimPixelTnt();
-        _tntTouches++;
         _tntAudio?.Mark();
         _world.Haptic();
     }
@@ -356,7 +354,6 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
         if (_tntTouch.Age >= TntLeavesAfter)
         {
             _tntTouch.Spent = true;
-            _tntLeftByThemselves++;
             DropPixelTnt(_tntTouch.World, _tntTouch.Age);
         }
     }
@@ -380,7 +377,6 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
         }
 
         _tntWaiting[_tntWaitingCount++] = tap;
-        _tntTapsWaited++;
         return true;
     }
 
@@ -744,7 +740,6 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
                     cube.Ship = cube.Vertex = -1;
                     cube.Age = 0f;
                     cube.Velocity = Vector2.Zero;
-                    _tntRefell++;
                     BuildTntLandingMap();
                     return;
                 }
@@ -777,7 +772,6 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
         cube.Landed = 0f;
         cube.Velocity = Vector2.Zero;
         LightTntFuse(ref cube);
-        _tntLanded++;
         _tntAudio?.StopFall();
         if (cube.Gen < 2)
         {
@@ -808,7 +802,6 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
         cube.Landed = 0f;
         cube.Velocity = Vector2.Zero;
         LightTntFuse(ref cube);
-        _tntSplashed++;
         _tntAudio?.StopFall();
         _tntAudio?.Plop(cube.Seed);
         if (cube.Gen == 0)
@@ -828,10 +821,9 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
         Array.Clear(_tntHoles);
         Array.Clear(_tntRims);
         _tntWaitingCount = 0;
-        _tntDentHead = _tntDentCount = _tntBigDentHead = _tntBigDentCount = _tntHoleNext = _tntHolesLive = _tntRimNext = _tntRimLive = _tntBitNext = _tntBitsUsed = 0;
-        _tntTouches = _tntTaps = _tntTapsLost = _tntTapsWaited = _tntCancelled = _tntLeftByThemselves = _tntLanded = _tntSplashed = _tntRefell = _tntLiveMost = 0;
-        _tntThrown = _tntBeyondRoom = _tntSeaBlasts = _tntHullBlasts = _tntShakes = _tntFlashes = _tntFinales = 0;
-        _tntDentsAsked = _tntDentsSent = _tntDentsDropped = _tntDentsStale = _tntHolesMade = _tntRimsMade = 0;
+        _tntDentHead = _tntDentCount = _tntBigDentHead = _tntBigDentCount = _tntHoleNext = _tntRimNext = _tntRimLive = _tntBitNext = _tntBitsUsed = 0;
+        _tntTaps = _tntTapsLost = _tntLiveMost = 0;
+        _tntDentsAsked = _tntDentsSent = _tntDentsDropped = _tntDentsStale = _tntHolesMade = 0;
         _tntDentSent = false;
         _tntTouch = default;
         _tntFlashAt = double.NegativeInfinity;

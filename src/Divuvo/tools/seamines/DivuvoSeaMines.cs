@@ -104,7 +104,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
     private int _mineTouches, _mineLaid, _mineLost, _mineSnapped, _mineReplaced, _mineUndone, _mineArmed, _mineTouchedByHull;
     private int _mineBlasts, _mineHullHits, _mineWaterOnly, _minePlaced, _minePlaceRefused, _mineTripOnly, _mineDents, _mineDentsLost;
     private int _mineSeaBlasts, _mineChained, _mineChainLongest, _mineShakes, _mineColumns, _mineBreaches, _mineBreachesLost;
-    private int _minePlaceRetries, _mineSideBombs, _mineStayed, _mineJobsLost, _mineNoClearSpot;
+    private int _minePlaceRetries, _mineSideBombs, _mineStayed, _mineJobsLost;
 
     public DivuvoSeaMines(IDivuvoToolWorld world)
     {
@@ -432,7 +432,6 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
         float x = DivuvoExplosiveRules.SeaMinePlace(tap.X, _mineHullXs.AsSpan(0, hulls), _mineXs.AsSpan(0, mines), _mineBins, out moved, out bool found);
         if (!found)
         {
-            _mineNoClearSpot++;
         }
 
         return x;
@@ -771,7 +770,7 @@ internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
         _mineTouches = _mineLaid = _mineLost = _mineSnapped = _mineReplaced = _mineUndone = _mineArmed = _mineTouchedByHull = 0;
         _mineBlasts = _mineHullHits = _mineWaterOnly = _minePlaced = _minePlaceRefused = _mineTripOnly = _mineDents = _mineDentsLost = 0;
         _mineSeaBlasts = _mineChained = _mineChainLongest = _mineShakes = _mineColumns = _mineBreaches = _mineBreachesLost = 0;
-        _minePlaceRetries = _mineSideBombs = _mineStayed = _mineJobsLost = _mineNoClearSpot = 0;
+        _minePlaceRetries = _mineSideBombs = _mineStayed = _mineJobsLost = 0;
         _mineVfx?.Clear();
         _mineDrawn = false;
         _mineAudio?.Stop();

@@ -20,11 +20,6 @@ internal sealed class DivuvoUfoFire
     private readonly DivuvoUfoBurn[] _burns = new DivuvoUfoBurn[4];
     private readonly int _look = 1;
     private readonly Vector4[] _zones = new Vector4[ZoneCapacity];
-    private readonly Vector4[] _shapes = new Vector4[8];
-    private Vector4 _published = new(-1f, 0f, 0f, 0f);
-    private readonly List<int> _left = new();
-    private readonly List<int> _right = new();
-    private readonly int[] _wallBest = new int[96];
     private readonly float[] _wallHeat = new float[96];
 
     /// <param name="clock">The saucer's clock, s.</param>
@@ -132,8 +127,6 @@ internal sealed class DivuvoUfoFire
                 }
             }
         }
-
-        Publish();
     }
 
     /// <summary>Vertices of the shown ship's mesh; of the session's last snapshot while nothing is drawn.</summary>
@@ -223,18 +216,6 @@ internal sealed class DivuvoUfoFire
         return share;
     }
 
-    /// <summary>The frame's zones for drawing: how many, the strongest heat, and the UFO clock they were made at.</summary>
-    private void Publish()
-    {
-        float strongest = 0f;
-        for (int k = 0; k < _zoneCount; k++)
-        {
-            strongest = MathF.Max(strongest, _amounts[k]);
-        }
-
-        _published = new Vector4(_zoneCount, strongest, _clock(), 0f);
-    }
-
     internal Action<DivuvoSourceVfxP0B> AppendWallFlamesHook => _appendWallFlames ??= AppendWallFlames;
 
     /// <summary>
@@ -297,6 +278,5 @@ internal sealed class DivuvoUfoFire
 
         _zoneCount = 0;
         _wallFlamesAdded = 0;
-        Publish();
     }
 }

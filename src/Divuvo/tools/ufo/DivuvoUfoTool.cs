@@ -37,11 +37,6 @@ internal sealed class DivuvoUfoTool : IDisposable
     // Starting values of the UFO helicopter. Construction only stores them; the feature resets its own
     // fields when its episode, session or mode ends.
 
-    private enum AimLook
-    {
-        Focus = 0,
-    }
-
     /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
     private struct Heat
     {
@@ -49,31 +44,11 @@ internal sealed class DivuvoUfoTool : IDisposable
 
     private readonly Vector2[] _beamed = new Vector2[48];
     private readonly float[] _beamedBig = new float[48];
-    private readonly float _pilotFace = 1f;
-    private readonly float _pilotScale = 1f;
     private readonly DivuvoHelicopterShape.Circle[] _halfCircles = new DivuvoHelicopterShape.Circle[24];
-    private readonly AimLook _aimLook = AimLook.Focus;
     private readonly Heat[] _heats = new Heat[16];
-    private readonly float _peopleUpAt = -1f;
-    private readonly int _quietFrame = -1;
-    private readonly int _pilotWreck = -1;
-    private readonly int _countTextNumber = -1;
-    private readonly double _letGoAt = double.NegativeInfinity;
-    private readonly double _tipUntil = double.NegativeInfinity;
-    private readonly double _sweepUntil = double.NegativeInfinity;
-    private readonly double _sweepFrom = double.NegativeInfinity;
-    private readonly double _chargedAt = double.NegativeInfinity;
-    private readonly double _shotAt = double.NegativeInfinity;
-    private readonly double _shotEndAt = double.NegativeInfinity;
-    private readonly double _ringAt = double.NegativeInfinity;
     private double _escalateAt = double.NegativeInfinity;
     private double _swallowAt = double.NegativeInfinity;
     private double _swallowEndAt = double.NegativeInfinity;
-    private readonly double _burpAt = double.NegativeInfinity;
-    private readonly double _swallowGulpAt = double.NegativeInfinity;
-    private readonly double _swallowTraceAt = double.NegativeInfinity;
-    private readonly double _countIdle = double.PositiveInfinity;
-    private readonly double _countPopAge = double.PositiveInfinity;
     private double _hideAt = double.PositiveInfinity;
     private readonly float[] _pieceSumX = [];
     private readonly float[] _pieceSumY = [];

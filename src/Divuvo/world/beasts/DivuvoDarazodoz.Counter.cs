@@ -21,7 +21,6 @@ internal sealed partial class DivuvoDarazodoz
     private string _lastScareWhy = string.Empty;
     private int _scares;
     private string _lastHit = string.Empty;
-    private float _lastHitFear;
     private string _lastHitMode = string.Empty;
     private MegMode _lastScareMode;
     private float _fishClock;
@@ -164,7 +163,6 @@ internal sealed partial class DivuvoDarazodoz
         _tailExtra = 0.9f;
         _lastHit = why;
         _fear = MathF.Min(_fear + amount, 100f);
-        _lastHitFear = _fear;
         _lastScareMode = _mode;
         _lastHitMode = ModeName(_mode);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_DARAZODOZ hit why={0} fear={1:0} mode={2}", why, _fear, _mode));

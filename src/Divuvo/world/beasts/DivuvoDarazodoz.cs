@@ -72,7 +72,7 @@ internal sealed partial class DivuvoDarazodoz
     private float _halfW, _halfH, _baseHalfW, _baseHalfH;
     private bool _shipKnown;
     private Vector2 _shipCentre;
-    private float _shipMinX, _shipMaxX, _shipMinY, _shipMaxY, _shipLength, _keelY, _sea;
+    private float _shipMinX, _shipMaxX, _shipMaxY, _shipLength, _keelY, _sea;
 
     // The ship's length as first measured in a session, so a hull bitten apart does not shrink the shark or its bites.
     private float _measuredLength;
@@ -447,7 +447,6 @@ internal sealed partial class DivuvoDarazodoz
         _shipCentre = new Vector2(box.Center.X, box.Center.Y);
         _shipMinX = box.Min.X;
         _shipMaxX = box.Max.X;
-        _shipMinY = box.Min.Y;
         _shipMaxY = box.Max.Y;
         float length = MeasuredShipLength();
         _shipLength = length > 1f ? length : box.Size.X;

@@ -20,7 +20,6 @@ internal sealed class DivuvoWorldButtonFeature
     private readonly DivuvoFireworksFeature _fireworks;
     private readonly Func<bool> _keyPressed;
     private readonly Action<DivuvoWorldHintDeed, string?> _deed;
-    private readonly Action<string> _notice;
     private readonly Action _callKraken;
     private readonly Action<string?> _pressReported;
     private bool _pressed;
@@ -29,12 +28,11 @@ internal sealed class DivuvoWorldButtonFeature
 
     /// <param name="keyPressed">The button's key went down this frame.</param>
     /// <param name="deed">The hints hear of a deed.</param>
-    /// <param name="notice">Shows a line on the HUD.</param>
     /// <param name="callKraken">Calls the kraken from the deep (Bermuda's key).</param>
     /// <param name="pressReported">Analytics hear of a press that sets off the world's event, by the button's id.</param>
     public DivuvoWorldButtonFeature(IDivuvoWorldHost host, DivuvoOceanFeature ocean, DivuvoTideFeature tide, DivuvoVolcanoFeature volcano,
         DivuvoMoonFeature moon, DivuvoFireworksFeature fireworks, Func<bool> keyPressed, Action<DivuvoWorldHintDeed, string?> deed,
-        Action<string> notice, Action callKraken, Action<string?> pressReported)
+        Action callKraken, Action<string?> pressReported)
     {
         _host = host;
         _ocean = ocean;
@@ -44,7 +42,6 @@ internal sealed class DivuvoWorldButtonFeature
         _fireworks = fireworks;
         _keyPressed = keyPressed;
         _deed = deed;
-        _notice = notice;
         _callKraken = callKraken;
         _pressReported = pressReported;
     }

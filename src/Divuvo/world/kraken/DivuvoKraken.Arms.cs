@@ -112,7 +112,6 @@ internal sealed partial class DivuvoKraken
             {
                 case DivuvoKrakenArmPhase.Hidden when _mode == DivuvoHost.KrakenMode.Grip && arm.LetGoUntil > 0 && _clock >= arm.LetGoUntil && _fear < RegripFear:
                     arm.LetGoUntil = 0;
-                    _regrips++;
                     RaiseArm(i, _clock, snapshot);
                     break;
                 case DivuvoKrakenArmPhase.Rising when t >= RisingSeconds:
@@ -257,7 +256,6 @@ internal sealed partial class DivuvoKraken
 
     private void StartGrip(IDivuvoSnapshotView? snapshot)
     {
-        _grips++;
         for (int i = 0; i < _armCount; i++)
         {
             ref DivuvoKrakenArm arm = ref _arms[i];

@@ -113,7 +113,6 @@ internal sealed partial class DivuvoKraken
         _fromButton = fromButton;
         _fightSeconds = 0f;
         _fightOn = true;
-        _wakes++;
         _fear = 0f;
         _alertShaken = false;
         _bubbleAt = _clock;
@@ -151,7 +150,6 @@ internal sealed partial class DivuvoKraken
 
     private void StartRise()
     {
-        _rises++;
         PlanArms();
         Enter(DivuvoHost.KrakenMode.Rise);
         Analytics("rise");
@@ -219,12 +217,10 @@ internal sealed partial class DivuvoKraken
     {
         if (result == "repelled")
         {
-            _repelled++;
             _record.NoteRepelled();
         }
         else
         {
-            _lost++;
         }
 
         _fightOn = false;
@@ -297,7 +293,6 @@ internal sealed partial class DivuvoKraken
     private void StartTake(bool own)
     {
         _fightOn = false;
-        _taken++;
         _lastEnding = own ? "taken_own" : "taken";
         _takeStep = 0;
         _takeOwn = own;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World.Kraken;
@@ -200,33 +201,8 @@ internal sealed partial class DivuvoKraken
     /// <summary>One sample as a finger gives it on a view of 0.05 m a logical unit.</summary>
     private bool SendDragSample(IDivuvoSnapshotView snapshot, ulong gesture, ToolPhase phase, Vector2 world, float radius)
     {
-        double lx = Math.Round(world.X / DragUnit, MidpointRounding.ToEven), ly = Math.Round(world.Y / -DragUnit, MidpointRounding.ToEven);
-        var q = new Vector2((float)(DragUnit * lx), (float)(-DragUnit * ly));
-        BuildInfo build = snapshot.BuildInfo;
-        float spanX = build.WorldSpanX > 0f ? 0.5f * build.WorldSpanX : float.MaxValue, spanY = build.WorldSpanY > 0f ? 0.5f * build.WorldSpanY : float.MaxValue;
-        var w = new Vector2(Math.Clamp(q.X, -spanX, spanX), Math.Clamp(q.Y, -spanY, spanY));
-        var command = new ToolCommand
-        {
-            StructSize = 96,
-            ToolId = (uint)ToolId.DragHeld,
-            Phase = (uint)phase,
-            GestureId = gesture,
-            WorldX = w.X,
-            WorldY = w.Y,
-            PreviousWorldX = w.X,
-            PreviousWorldY = w.Y,
-            Radius = radius,
-            AdapterFlags = 1,
-            AdapterViewRevision = _dragRevision,
-            ScreenX = (float)lx,
-            ScreenY = (float)ly,
-            LogicalToWorldXx = DragUnit,
-            LogicalToWorldYy = -DragUnit,
-            AnchorWorldX = q.X,
-            AnchorWorldY = q.Y,
-            TargetShipId = _world.SelectedNativeShip,
-        };
-        return _world.TrySubmitTool(command);
+        return _world.TrySubmitTool(ToolCommands.Finger(ToolId.DragHeld, phase, gesture, world, radius, DragUnit, _dragRevision, snapshot.BuildInfo,
+            _world.SelectedNativeShip));
     }
 
     private void EndDragMove(IDivuvoSnapshotView snapshot)
@@ -247,11 +223,7 @@ internal sealed partial class DivuvoKraken
         ulong gesture = _dragMove != 0 ? _dragMove : _dragCircle;
         if (gesture != 0)
         {
-            _world.TrySubmitTool(new ToolCommand
-            {
-                StructSize = 96, ToolId = (uint)ToolId.DragHeld, Phase = (uint)ToolPhase.Cancel, GestureId = gesture,
-                TargetShipId = _world.SelectedNativeShip,
-            });
+            _world.TrySubmitTool(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _world.SelectedNativeShip));
         }
     }
 

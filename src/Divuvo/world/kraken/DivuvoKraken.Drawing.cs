@@ -9,7 +9,6 @@ internal sealed partial class DivuvoKraken
     private DivuvoKrakenView? _drawing;
     private DivuvoKrakenAudio? _sounds;
     private float _drawDt;
-    private int _splashes;
 
     internal DivuvoKrakenAudio? Sounds => _sounds;
 
@@ -86,7 +85,6 @@ internal sealed partial class DivuvoKraken
             return false;
         }
 
-        _splashes++;
         _world.Fountain(new Vector2(x, SeaAt(x)), Math.Clamp(_armLength * 0.55f / 7f, 5f, 16f) * scale, sound: false);
         return true;
     }

@@ -20,7 +20,7 @@ internal sealed partial class DivuvoKraken
     private bool _fieldLive, _pullWanted, _holdDeep, _fieldSweep;
     private Vector2 _fieldStart, _fieldEnd;
     private ulong _fieldSession;
-    private int _fieldPlacements, _fieldCrowded, _fieldStrays, _fieldRefused, _sweepFrames;
+    private int _fieldPlacements, _fieldCrowded, _fieldStrays, _sweepFrames;
     private double _sweepFrom = double.NegativeInfinity;
 
     /// <summary>The sinking speed the kraken wants, m/s: 2 for each gripping arm, 12 while a take sinks the ship.</summary>
@@ -186,7 +186,6 @@ internal sealed partial class DivuvoKraken
 
         if (!SendField(a, b))
         {
-            _fieldRefused++;
             return false;
         }
 
@@ -229,7 +228,6 @@ internal sealed partial class DivuvoKraken
 
         if (_world.SessionId is { } session && session == _fieldSession && _world.MayTouchWorld && !SendField(_fieldStart, _fieldStart))
         {
-            _fieldRefused++;
             return;
         }
 

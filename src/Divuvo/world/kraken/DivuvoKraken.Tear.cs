@@ -31,7 +31,7 @@ internal sealed partial class DivuvoKraken
     private int _tearRow, _tearPass;
     private bool _halfDraggedKnown, _halfSavedKnown;
     private Bounds2 _halfDragged, _halfSaved;
-    private int _tugFieldsRemoved, _tears, _tearBlows, _tearBlowsRefused;
+    private int _tears, _tearBlows, _tearBlowsRefused;
 
     /// <summary>Bounds of a set of points in the plane.</summary>
     internal readonly record struct Bounds2(Vector2 Min, Vector2 Max)
@@ -516,7 +516,6 @@ internal sealed partial class DivuvoKraken
 
         if (removed > 0)
         {
-            _tugFieldsRemoved += removed;
             Log.Info("DIVUVO_KRAKEN tug fields removed n=" + removed);
         }
 

@@ -104,7 +104,7 @@ internal sealed partial class DivuvoKraken
     private bool _alertShaken;
     private string? _qaPlan, _qaClip;
     private bool _qaPlanDone, _qaRepelDone;
-    private int _wakes, _rises, _grips, _repelled, _lost, _taken, _letGo, _regrips;
+    private int _letGo;
     private long _ticks;
     private ulong _frames;
     private double _traceNext;

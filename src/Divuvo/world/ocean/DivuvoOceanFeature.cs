@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World;
@@ -168,19 +170,7 @@ internal sealed class DivuvoOceanFeature
         int side = DivuvoWorldOcean.GiantWaveSide(wave, wind);
         float x = side > 0 ? ship.BoundsMaxX + ahead : ship.BoundsMinX - ahead;
         ulong gesture = DivuvoWorldOcean.GiantWaveGesture(id, _giantWaves);
-        var command = new ToolCommand
-        {
-            ToolId = (uint)ToolId.WaveDriver,
-            Phase = (uint)ToolPhase.Begin,
-            GestureId = gesture,
-            WorldX = x,
-            WorldY = height,
-            PreviousWorldX = x,
-            PreviousWorldY = height,
-            Radius = wave.Radius,
-            Strength = 1f,
-            TargetShipId = _host.SelectedNativeShip,
-        };
+        var command = ToolCommands.At(ToolId.WaveDriver, ToolPhase.Begin, gesture, new Vector2(x, height), _host.SelectedNativeShip, wave.Radius, 1f);
         if (!_host.TrySubmitTool(command))
         {
             return false;
@@ -210,6 +200,6 @@ internal sealed class DivuvoOceanFeature
         }
         _giantWaveHeld = false;
         _host.Sound?.NinthWaveCrash();
-        _host.TrySubmitTool(new ToolCommand { ToolId = (uint)ToolId.WaveDriver, Phase = (uint)ToolPhase.End, GestureId = _giantWaveGesture });
+        _host.TrySubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _giantWaveGesture));
     }
 }

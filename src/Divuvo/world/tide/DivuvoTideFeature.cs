@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World;
@@ -195,7 +196,7 @@ internal sealed class DivuvoTideFeature
             return;
         }
         _held = false;
-        _host.TrySubmitTool(new ToolCommand { ToolId = (uint)ToolId.WaveDriver, Phase = (uint)ToolPhase.End, GestureId = _gesture });
+        _host.TrySubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _gesture));
     }
 
     private void Log(string tide, string source) =>

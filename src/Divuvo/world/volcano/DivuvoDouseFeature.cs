@@ -65,7 +65,7 @@ internal sealed class DivuvoDouseFeature
     private readonly SeenExplosion[] _seenExplosions = new SeenExplosion[SeenExplosionSlots];
     private int _seenExplosionNext;
     private ulong _session;
-    private int _count, _bombs, _takenOff, _gestures;
+    private int _count, _bombs, _gestures;
     private int _placedUnseen, _explodedUnseen, _removedUnseen;
     private ulong _unseenUntilTick;
 
@@ -135,7 +135,7 @@ internal sealed class DivuvoDouseFeature
             Array.Clear(_seenExplosions);
             _tapNext = _seenExplosionNext = 0;
             _waterBombsBeforeCount = 0;
-            _takenOff = _count = _bombs = 0;
+            _count = _bombs = 0;
             _placedUnseen = _explodedUnseen = _removedUnseen = 0;
         }
         // While a batch runs the lists of the last frame stand.
@@ -395,7 +395,6 @@ internal sealed class DivuvoDouseFeature
                 return;
             }
             _host.TrySubmitTool(WaterBombTap(ToolPhase.End, gesture, at));
-            _takenOff++;
             if (_explodedUnseen > 0)
             {
                 _explodedUnseen--;

@@ -4,6 +4,7 @@ using Divuvo.Common;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Native;
 using Divuvo.Presentation.World;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
@@ -68,7 +69,7 @@ internal sealed class DivuvoVolcanoFeature
     private ulong _lavaSession, _lavaStartTick, _lavaNextTick;
     private int _lavaHead, _lavaCount, _lavaScheduledCount;
     private bool _lavaFirstQueued;
-    private int _lavaSent, _lavaDropped, _lavaVolleys;
+    private int _lavaSent;
     private double _lavaLastLaunch = double.NegativeInfinity;
     private int _lavaLaserGestures;
 
@@ -81,7 +82,7 @@ internal sealed class DivuvoVolcanoFeature
     private bool _finishing;
     private float _hitPlace;
     private int _bombs, _next, _hitsPlanned;
-    private int _eruptions, _eruptionsFinishing, _hitsSent, _nearSent;
+    private int _nearSent;
     private float _glow, _rumbleShake;
     private ulong _lastLaunchTick;
     private int _embersLeft, _embersTotal;
@@ -215,9 +216,9 @@ internal sealed class DivuvoVolcanoFeature
         _lavaStartTick = now;
         _lavaSession = id;
         _lavaNextTick = float.IsFinite(bombs.FirstSeconds) ? now + DivuvoWorldEruptionPlan.WorldTicks(bombs.FirstSeconds) : ulong.MaxValue;
-        _lavaVolleys = _lavaHead = _lavaCount = _lavaScheduledCount = 0;
+        _lavaHead = _lavaCount = _lavaScheduledCount = 0;
         _lavaFirstQueued = false;
-        _lavaSent = _lavaDropped = 0;
+        _lavaSent = 0;
         Array.Clear(_lavaOutcomes);
         Array.Clear(_lavaFlights);
         _eruptionSchedule.Restart();
@@ -317,7 +318,6 @@ internal sealed class DivuvoVolcanoFeature
             }
             if (result == 2)
             {
-                _lavaDropped++;
             }
         }
     }
@@ -458,11 +458,8 @@ internal sealed class DivuvoVolcanoFeature
         }
         DivuvoWorldEruptionPlan.MarkHits(_bombHits, bombs, _hitsPlanned, _finishing);
         _embersTotal = _embersLeft = DeckEmbers is { } deck ? Math.Clamp(deck.EruptionEmbers, 0, _host.DeckEmberSlots) : 0;
-        _eruptions++;
-        _lavaVolleys++;
         if (_finishing)
         {
-            _eruptionsFinishing++;
         }
         _host.Sound?.EruptionBuild();
         Log.Info(string.Format(CultureInfo.InvariantCulture,
@@ -510,7 +507,7 @@ internal sealed class DivuvoVolcanoFeature
         {
             _eruptionSession = sessionId;
             ResetEruptionForSession(false);
-            _nearWavesPulled = _eruptions = _eruptionsFinishing = _hitsSent = _nearSent = 0;
+            _nearWavesPulled = _nearSent = 0;
         }
         float s = _eruptionStartTick < now ? (now - _eruptionStartTick) / 64f : 0f;
         float e = 0f, d = 0f;
@@ -559,7 +556,6 @@ internal sealed class DivuvoVolcanoFeature
             {
                 if (EnqueueLavaBomb(DivuvoAsteroidAim.Outcome.Ship, true, HitShare()))
                 {
-                    _hitsSent++;
                 }
             }
             else if (LaunchNearMiss(eruption, now))
@@ -667,19 +663,8 @@ internal sealed class DivuvoVolcanoFeature
             _nearWaveGestures++;
             _nearWaveGesture = DivuvoWorldEruptionPlan.GestureId(NearWaveTag, _host.SessionId ?? 0, _nearWaveGestures);
         }
-        var command = new ToolCommand
-        {
-            ToolId = (uint)ToolId.WaveDriver,
-            Phase = (uint)(held ? ToolPhase.Update : ToolPhase.Begin),
-            GestureId = _nearWaveGesture,
-            WorldX = x,
-            PreviousWorldX = x,
-            WorldY = height,
-            PreviousWorldY = height,
-            Radius = eruption.WaveRadius,
-            Strength = 1f,
-            TargetShipId = _host.SelectedNativeShip,
-        };
+        var command = ToolCommands.At(ToolId.WaveDriver, held ? ToolPhase.Update : ToolPhase.Begin, _nearWaveGesture, new Vector2(x, height),
+            _host.SelectedNativeShip, eruption.WaveRadius, 1f);
         if (!_host.TrySubmitTool(command))
         {
             return held;
@@ -698,7 +683,7 @@ internal sealed class DivuvoVolcanoFeature
         }
         _nearWaveHeld = false;
         _nearWaveFreeTick = _host.Now + 3;
-        _host.TrySubmitTool(new ToolCommand { ToolId = (uint)ToolId.WaveDriver, Phase = (uint)ToolPhase.End, GestureId = _nearWaveGesture });
+        _host.TrySubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _nearWaveGesture));
     }
 
     private void PresentPictures()

@@ -21,17 +21,10 @@ public sealed class AcidCloudStartingValueTests
             ("_ground", F("_ground"), Expect.Array(432)),
             ("_fx", F("_fx"), Expect.Array(192)),
             ("_marks", F("_marks"), Expect.Array(128)),
-            ("_markOffsets", F("_markOffsets"), Expect.Array(512)),
             ("_dents", F("_dents"), Expect.Array(24)),
             ("_stains", F("_stains"), Expect.Array(40)),
-            ("_mode", F("_mode"), Expect.Number(-1)),
-            ("_look", F("_look"), Expect.Number(-1)),
-            ("_contact", F("_contact"), Expect.Number(-1)),
             ("_grab", F("_grab"), Expect.Number(-1)),
-            ("_downFrame", F("_downFrame"), Expect.Number(-1)),
-            ("_responseFrames", F("_responseFrames"), Expect.Number(-1)),
             ("_waterHissAt", F("_waterHissAt"), Expect.NegativeInfinity),
-            ("_windForced", F("_windForced"), Expect.NaN),
         ]);
     }
 }

@@ -20,7 +20,6 @@ public sealed class AnnihilationStartingValueTests
             ("_sparks", F("_sparks"), Expect.Array(48)),
             ("_pops", F("_pops"), Expect.Array(4)),
             ("_biteOfShip", F("_biteOfShip"), Expect.Array(2)),
-            ("_mode", F("_mode"), Expect.Number(-1)),
         ]);
     }
 }

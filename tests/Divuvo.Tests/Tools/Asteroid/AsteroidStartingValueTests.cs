@@ -16,11 +16,9 @@ public sealed class AsteroidStartingValueTests
         object? F(string name) => ToolFields.Of(tool, name);
         Expect.All(
         [
-            ("_answerSlots", F("_answerSlots"), Expect.Array(18)),
             ("_rocks", F("_rocks"), Expect.Array(16)),
             ("_outcomes", F("_outcomes"), Expect.Array(3)),
             ("_lastLaunch", F("_lastLaunch"), Expect.NegativeInfinity),
-            ("_triangleMember", F("_triangleMember"), Expect.Array(0)),
         ]);
     }
 }

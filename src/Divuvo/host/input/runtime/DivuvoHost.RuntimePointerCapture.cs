@@ -288,15 +288,7 @@ public sealed partial class DivuvoHost
         var packet = new DivuvoRuntimeToolQueue.Packet
         {
             Session = native.SessionId,
-            Tool = new ToolCommand
-            {
-                StructSize = 96,
-                ToolId = (uint)ToolId.DragHeld,
-                Phase = (uint)ToolPhase.Cancel,
-                GestureId = _runtimeGripReleaseGesture,
-                Modifiers = (uint)_runtimeGripReleaseModifiers,
-                TargetShipId = SelectedNativeShip,
-            },
+            Tool = ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, _runtimeGripReleaseGesture, SelectedNativeShip, (uint)_runtimeGripReleaseModifiers),
             Target = native.CaptureRuntimeWorldTarget(0),
         };
         if (_runtimeToolQueue.EnqueueGripRelease(packet))

@@ -189,13 +189,7 @@ public sealed partial class DivuvoHost
                 OriginRevision = observation.Packet.Target.OriginRevision,
                 CapturedWorldOriginX = observation.Packet.Target.CapturedWorldOriginX,
             };
-            cancel.Tool = new ToolCommand
-            {
-                ToolId = observation.Packet.Tool.ToolId,
-                Modifiers = observation.Packet.Tool.Modifiers,
-                GestureId = gesture,
-                Phase = (uint)ToolPhase.Cancel,
-            };
+            cancel.Tool = ToolCommands.Closing((ToolId)observation.Packet.Tool.ToolId, ToolPhase.Cancel, gesture, modifiers: observation.Packet.Tool.Modifiers);
             if (!queue.Enqueue(cancel))
             {
                 throw new InvalidOperationException("Runtime rejected gesture could not reserve CANCEL");

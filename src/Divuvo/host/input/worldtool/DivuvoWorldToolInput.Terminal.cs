@@ -1,3 +1,4 @@
+using Divuvo.Native;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
@@ -206,14 +207,7 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
-        var cancel = new ToolCommand
-        {
-            ToolId = (uint)ToolId.DragHeld,
-            Phase = (uint)ToolPhase.Cancel,
-            GestureId = gesture,
-            Modifiers = (uint)modifiers,
-            TargetShipId = _selectedNativeShipId,
-        };
+        var cancel = ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _selectedNativeShipId, (uint)modifiers);
         if (_port.SubmitToolCommand(ref cancel) != Result.Ok)
         {
             _host.EnterError(new InvalidOperationException("Prepared Drag Held selection could not retire on Cancel"));

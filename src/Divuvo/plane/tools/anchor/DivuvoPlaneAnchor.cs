@@ -53,8 +53,8 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
     private int _ancHistoryCount, _ancHistoryNext;
     private int _ancTaps, _ancMissed, _ancDrops, _ancBites, _ancSnaps, _ancArrests, _ancReleases, _ancSeaReleases, _ancParts, _ancRefused;
     private int _ancReleaseRefusals;
-    private float _ancBiteHeight = float.NaN, _ancSnapSpeed = float.NaN, _ancSnapChain = float.NaN, _ancMinBellyHeld = float.NaN;
-    private float _ancDropHeight = float.NaN, _ancSnapLoss = float.NaN, _ancSlowest = float.NaN, _ancBitePlaneAlt = float.NaN;
+    private float _ancBiteHeight = float.NaN;
+    private float _ancDropHeight = float.NaN;
     private string _ancLastSnap = string.Empty, _ancLastRelease = string.Empty;
     private bool _ancByPlane = true;
     private int _round = -1;
@@ -236,7 +236,7 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         _ancBiteShown = _ancSnapShown = _ancArrestShown = _ancReleaseShown = false;
         _ancReleaseWhy = string.Empty;
         _ancHistoryCount = _ancHistoryNext = 0;
-        _ancSnapLoss = _ancSlowest = _ancBiteHeight = _ancSnapSpeed = _ancSnapChain = _ancMinBellyHeld = _ancBitePlaneAlt = float.NaN;
+        _ancBiteHeight = float.NaN;
     }
 
     /// <summary>The attach command of a drop, or a pay-out or release: every body field 0 but the chain's length.</summary>
@@ -507,7 +507,6 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
                 _ancBiteTick = tick;
                 _ancBiteShown = false;
                 _ancBites++;
-                _ancBitePlaneAlt = h;
                 _ancBiteHeight = _ancTop.Y - SeaAt(_ancAt.X);
                 Note("bite after=" + F1((float)(t - _ancDropAt)) + "s hatch_over_sea=" + F1(_ancBiteHeight) + " chain=" + F1(s.Length)
                     + " vel=" + F1(s.Velocity.X) + "/" + F1(s.Velocity.Y) + " wet_tick=" + s.WetTick.ToString(CultureInfo.InvariantCulture)
@@ -521,8 +520,6 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
                 _ancSnapTick = tick;
                 _ancSnapShown = false;
                 _ancSnaps++;
-                _ancSnapChain = s.Length;
-                _ancSnapSpeed = _ancSlowest = Speed;
                 _ancLastSnap = "after=" + F1((float)(t - _ancDropAt)) + "s alt=" + F1(h) + " speed=" + F1(Speed) + " chain=" + F1(s.Length)
                     + " dir=" + F2(_ancDir.X) + "/" + F2(_ancDir.Y) + " tension=" + F2(_ancTension / _ancWeight);
                 Note("snap " + _ancLastSnap);
@@ -530,16 +527,6 @@ internal sealed partial class DivuvoPlaneAnchor : IDivuvoHostTool
         }
 
         _ancTaut = taut && present;
-        if (_ancHolding)
-        {
-            if (t - _ancSnapAt <= 1.0)
-            {
-                _ancSlowest = MathF.Min(_ancSlowest, Speed);
-                _ancSnapLoss = _ancSnapSpeed - _ancSlowest;
-            }
-
-            _ancMinBellyHeld = float.IsNaN(_ancMinBellyHeld) ? h - 6f : MathF.Min(_ancMinBellyHeld, h - 6f);
-        }
 
         if (!present)
         {

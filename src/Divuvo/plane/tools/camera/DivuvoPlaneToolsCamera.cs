@@ -29,7 +29,7 @@ internal sealed partial class DivuvoPlaneToolsCamera
 
     private float _planeToolsClock;
     private int _frame;
-    private bool _game, _impacted;
+    private bool _game;
 
     private float _planeToolsCloseUp, _planeToolsCloseUpFor, _planeToolsCloseUpIn, _planeToolsCloseUpMax;
     private float _planeToolsCloseUpDepthNow = PlaneToolsCloseUpDepth;
@@ -143,7 +143,6 @@ internal sealed partial class DivuvoPlaneToolsCamera
     {
         dt = float.IsFinite(dt) ? MathF.Max(dt, 0f) : 0f;
         _game = game;
-        _impacted = impacted;
         _frame++;
         _planeToolsClock += dt;
         _planeToolsFrameHoldUpFor = MathF.Max(0f, _planeToolsFrameHoldUpFor - dt);
