@@ -135,6 +135,11 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
 
     public SnapshotInfo SnapshotInfo => _snapshot;
 
+    /// <summary>The active springs and damaged points every snapshot reports.</summary>
+    public uint ActiveSprings { get; set; }
+
+    public uint DamagedPoints { get; set; }
+
     public bool HasAsyncWork => _pending;
 
     public bool RuntimeTransportEnabled => Transport;
@@ -465,6 +470,8 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
         _vertices[3] = new ShipRenderVertex { X = x - 5, Y = 2, ColorR = 1, ColorA = 1 };
         _snapshot.PositionCount = 4;
         _snapshot.TriangleIndexCount = 6;
+        _snapshot.ActiveSpringCount = ActiveSprings;
+        _snapshot.DamagedPointCount = DamagedPoints;
         _snapshot.Stamp = new StateStamp { SessionId = SessionId, CompletedTick = _tick, SnapshotId = ++_reads };
         _snapshot.OceanSampleCount = (uint)OceanSamples.Length;
         _ships[0] = new ShipInstanceInfo

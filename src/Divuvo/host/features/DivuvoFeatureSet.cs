@@ -443,7 +443,7 @@ internal sealed class DivuvoFeatureSet
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
         AnalyticsClock = new DivuvoAnalyticsClock(() => analyticsScene.RealTime);
-        AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, AnalyticsClock);
+        AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, AnalyticsClock, Helm);
         AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, AnalyticsClock, AnalyticsTally);
         AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(analyticsScene, AnalyticsClock, AnalyticsTally);
         AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, AnalyticsClock, AnalyticsStart);

@@ -22,6 +22,9 @@ internal sealed class DivuvoHelm
 
     public bool WayAvailable => _wayAvailable;
 
+    /// <summary>The native session the motion was last worked out for, 0 while nothing runs.</summary>
+    public ulong MotionSession => _motionSession;
+
     /// <summary>The lever's state of the frame it was last worked out in.</summary>
     public DivuvoSpeedScaleState FrameState
     {

@@ -54,6 +54,9 @@ internal sealed class DivuvoAnalyticsShipObserver
     private bool _inBackground;
     private DateTime _backgroundUtc;
     private bool _nextLoadIsErrorRetry;
+    private bool _nextLoadIsCancelReload;
+    private string? _sameShipId;
+    private int _sameShipRestarts;
     private long _consentLastLoadBlockedMs;
     private bool _insightIdleSent;
     private string _toolSelectSource = "other";
@@ -185,6 +188,13 @@ internal sealed class DivuvoAnalyticsShipObserver
 
     private string ResolveLoadReason(string? reason)
     {
+        if (_nextLoadIsCancelReload)
+        {
+            _nextLoadIsCancelReload = false;
+            _nextLoadIsErrorRetry = false;
+            return "cancel_reload";
+        }
+
         if (_nextLoadIsErrorRetry)
         {
             _nextLoadIsErrorRetry = false;
@@ -222,7 +232,7 @@ internal sealed class DivuvoAnalyticsShipObserver
             _loadsSession++;
             DivuvoAnalytics.Begin("ship_load_start")
                 .Set("ship_id", string.IsNullOrEmpty(timeline.TargetShipId) ? "unknown" : timeline.TargetShipId)
-                .Set("ship_name", _scene.ShipDisplayName(timeline.TargetShipId))
+                .Set("ship_name", _scene.FindShipEntry(timeline.TargetShipId)?.DisplayName ?? "")
                 .Set("reason", reason)
                 .Set("prev_ship_id", string.IsNullOrEmpty(timeline.SourceShipId) ? "none" : timeline.SourceShipId)
                 .Set("first_in_session", _loadsSession == 1)
@@ -282,8 +292,9 @@ internal sealed class DivuvoAnalyticsShipObserver
                 .Set("world", _scene.WorldId);
             if (succeeded && _scene.Session is { } session)
             {
-                row.Set("points", (long)session.RenderVertexCount).Set("triangles", (long)(session.TriangleIndexCount / 3))
-                    .Set("has_electrical", false);
+                row.Set("points", (long)session.RenderVertexCount).Set("springs", (long)session.SnapshotInfo.ActiveSpringCount)
+                    .Set("triangles", (long)(session.TriangleIndexCount / 3))
+                    .Set("has_electrical", _scene.FindShipEntry(target)?.HasElectricalPanel ?? false);
             }
             else if (!succeeded && exception is not null)
             {
@@ -295,6 +306,12 @@ internal sealed class DivuvoAnalyticsShipObserver
             {
                 _tally.Load.Active = false;
                 return;
+            }
+
+            if (!string.Equals(target, _sameShipId, StringComparison.Ordinal))
+            {
+                _sameShipId = target;
+                _sameShipRestarts = 0;
             }
 
             DivuvoTolvane.SetWorld(_scene.WorldId);
@@ -331,6 +348,38 @@ internal sealed class DivuvoAnalyticsShipObserver
         catch (Exception caught)
         {
             DivuvoAnalyticsStart.ReportHookFailure("ship_load_end", caught);
+        }
+    }
+
+    /// <summary>A frame-sliced load was cancelled. Before the old ship was torn down the player is back on it and
+    /// its play resumes; after, the old ship loads again and that load says it follows a cancel.</summary>
+    public void OnShipLoadCancelled(in DivuvoHost.ShipLoadTimeline timeline, bool afterTeardown)
+    {
+        try
+        {
+            _start.EnsureReady();
+            long wait = LoadWaitMilliseconds(timeline);
+            _scene.AdsTakeAfterAdForLoad(out _);
+            DivuvoAnalytics.Begin("ship_load_end")
+                .Set("ship_id", string.IsNullOrEmpty(timeline.TargetShipId) ? "unknown" : timeline.TargetShipId)
+                .Set("reason", _currentLoadReason)
+                .Set("result", "cancelled")
+                .Set("load_ms", wait)
+                .Set("load_n_session", _loadsSession)
+                .Send();
+            if (afterTeardown)
+            {
+                _tally.Load.Active = false;
+                _nextLoadIsCancelReload = true;
+            }
+            else if (!_tally.Segment.Active && _scene.Session is not null && _tally.Load.Active)
+            {
+                BeginShipSegment("resume");
+            }
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("ship_load_cancelled", exception);
         }
     }
 
@@ -407,10 +456,12 @@ internal sealed class DivuvoAnalyticsShipObserver
 
     public void ShipFrame()
     {
-        if (!_tally.Segment.Active || _scene.State != DivuvoHost.AppState.Running || _scene.Session is null || _scene.Suspended)
+        if (!_tally.Segment.Active || _scene.State != DivuvoHost.AppState.Running || _scene.Session is not { } session || _scene.Suspended)
         {
             return;
         }
+
+        _tally.NoteWay(session.SessionId);
 
         double dt = _scene.App.Time.UnscaledDeltaTimeAsDouble;
         if (dt <= 0 || dt > 1)
@@ -657,6 +708,7 @@ internal sealed class DivuvoAnalyticsShipObserver
             else
             {
                 _restartsSession++;
+                _sameShipRestarts++;
                 _start.IncrementCounter("DivuvoMvp.Analytics.Restarts.v1", ref _restartsLifetime);
                 double sinceAd = double.IsNaN(_scene.LastAdAt) ? double.NaN : now - _scene.LastAdAt;
                 verdict = _scene.AdPolicy.Evaluate(_restartsLifetime, _scene.RestartsSinceAd, sinceAd,
@@ -675,6 +727,7 @@ internal sealed class DivuvoAnalyticsShipObserver
                 .Set("source", source)
                 .Set("n_session", _restartsSession)
                 .Set("n_lifetime", _restartsLifetime)
+                .Set("n_same_ship", _sameShipRestarts)
                 .Set("since_load_s", _tally.SinceLoadSeconds)
                 .Set("since_sunk_s", sinceSunk)
                 .Set("since_prev_restart_s", double.IsNaN(_lastRestartAt) ? -1 : (long)(now - _lastRestartAt))

@@ -26,6 +26,7 @@ internal sealed class DivuvoAnalyticsShipTally
         public ulong ToolsUsedMask;
         public double SubmergedSeconds;
         public bool Sank;
+        public bool HadWay;
         public bool SunkSent;
         public double SunkAt;
         public int IdleCount;
@@ -56,15 +57,17 @@ internal sealed class DivuvoAnalyticsShipTally
 
     private readonly IDivuvoAnalyticsScene _scene;
     private readonly DivuvoAnalyticsClock _clock;
+    private readonly DivuvoHelm _helm;
     private ShipLoad _load;
     private ShipSegment _segment;
     private bool _hasLastTool;
     private DivuvoToolSelection _lastTool;
 
-    public DivuvoAnalyticsShipTally(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock)
+    public DivuvoAnalyticsShipTally(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoHelm helm)
     {
         _scene = scene;
         _clock = clock;
+        _helm = helm;
     }
 
     /// <summary>The loaded ship's counts; the ship observer opens and closes it.</summary>
@@ -88,9 +91,39 @@ internal sealed class DivuvoAnalyticsShipTally
 
     public void ForgetLastTool() => _hasLastTool = false;
 
-    public string ShipState =>
-        _scene.Session is null || _scene.State == DivuvoHost.AppState.Error ? "unknown"
-        : _load.Sank || _scene.ShipUnderWater ? "sunk" : "intact";
+    /// <summary>"unknown", "sunk", "damaged", "intact", or "lost_way" for a ship that made way and no longer can.</summary>
+    public string ShipState
+    {
+        get
+        {
+            if (_scene.Session is not { } session || _scene.State == DivuvoHost.AppState.Error)
+            {
+                return "unknown";
+            }
+
+            if (_load.Sank || _scene.ShipUnderWater)
+            {
+                return "sunk";
+            }
+
+            // The helm says way until it has worked out this session's motion: only its word on this session counts.
+            if (_load.HadWay && !(_helm.WayAvailable && _helm.MotionSession == session.SessionId))
+            {
+                return "lost_way";
+            }
+
+            return session.SnapshotInfo.DamagedPointCount > 0 ? "damaged" : "intact";
+        }
+    }
+
+    /// <summary>The helm reports way for the running session: the ship has made way in this load.</summary>
+    public void NoteWay(ulong sessionId)
+    {
+        if (_helm.WayAvailable && _helm.MotionSession == sessionId)
+        {
+            _load.HadWay = true;
+        }
+    }
 
     public long SinceLoadSeconds => _load.Active && _segment.Active ? (long)Math.Max(0, _clock.GameNow - _load.StartedAt) : -1;
 

@@ -62,8 +62,8 @@ internal interface IDivuvoAnalyticsScene
     /// <summary>The god-mode law in force, "none" without one.</summary>
     string Law { get; }
 
-    /// <summary>The catalogue's display name of a ship, empty when it has none.</summary>
-    string ShipDisplayName(string? shipId);
+    /// <summary>The first ship catalogue entry with this id, none for an empty or unknown id.</summary>
+    DivuvoShipCatalogEntry? FindShipEntry(string? shipId);
 
     /// <summary>The HUD shows the observation now.</summary>
     bool ReferenceObservation { get; }

@@ -255,17 +255,22 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     string IDivuvoAnalyticsScene.Law => AnalyticsLaw;
 
-    string IDivuvoAnalyticsScene.ShipDisplayName(string? shipId)
+    DivuvoShipCatalogEntry? IDivuvoAnalyticsScene.FindShipEntry(string? shipId)
     {
+        if (string.IsNullOrEmpty(shipId))
+        {
+            return null;
+        }
+
         foreach (DivuvoShipCatalogEntry entry in _runtimeShips)
         {
             if (string.Equals(entry.Id, shipId, StringComparison.Ordinal))
             {
-                return entry.DisplayName ?? "";
+                return entry;
             }
         }
 
-        return "";
+        return null;
     }
 
     bool IDivuvoAnalyticsScene.ReferenceObservation => ReferenceObservation;
