@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Host;
+using Divuvo.Native;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools.BlackHole;
 using static Divuvo.Native.NativeApi;
@@ -38,7 +39,11 @@ public sealed class BlackHoleFieldTests
 
         // Dragged 10 m on, the hole takes its field along: the old one down, a new one under the eye.
         host.BlackHole.At = sky + new Vector2(10f, 0f);
-        harness.RunUntil(() => host.BlackHole.Updraft.Counts == (2, 1), () => "the updraft moved with the hole, not " + host.BlackHole.Updraft.Counts);
+        // The counts move when the commands go in; the drawn fields only once a publication carries them.
+        NativeSession native = ((DivuvoPelwickHostSession)host.Session).Native;
+        harness.RunUntil(() => host.BlackHole.Updraft.Counts == (2, 1) && native.LiftFieldRenderCount == 2
+            && native.LiftFieldRenderSpecs.Take(2).Any(f => host.BlackHole.Updraft.IsOurs(f) && MathF.Abs(0.5f * (f.StartX + f.EndX) - (sky.X + 10f)) < 0.01f),
+            () => "the updraft moved with the hole, not " + host.BlackHole.Updraft.Counts + " with " + native.LiftFieldRenderCount + " fields drawn");
         Assert.Equal((2, 1), host.BlackHole.Updraft.Counts);
         Assert.Equal(2u, ((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderCount);
         LiftFieldRenderSpec ours = ((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderSpecs.Take(2).Single(f => host.BlackHole.Updraft.IsOurs(f));
