@@ -176,7 +176,9 @@ public sealed partial class DivuvoCrewDollWorld
 
     /// <summary>Places the ship's crew spread over its lanes by length: one doll every <paramref name="metresEach"/>
     /// metres of deck, at most <paramref name="most"/>. Answers how many were placed.</summary>
-    public int Man(float metresEach, int most, Func<int, Color32> tintOf, Func<float, float>? seaAt = null)
+    /// <param name="openDecksOnly">Post no one in the holds and rooms (a ship whose picture shows no inside, where a
+    /// doll in the hold would be drawn over the hull's side), unless the ship has no open deck at all.</param>
+    public int Man(float metresEach, int most, Func<int, Color32> tintOf, Func<float, float>? seaAt = null, bool openDecksOnly = false)
     {
         ArgumentNullException.ThrowIfNull(tintOf);
         DivuvoCrewDollDeck deck = Deck;
@@ -185,10 +187,17 @@ public sealed partial class DivuvoCrewDollWorld
             return 0;
         }
 
+        bool open = false;
+        for (int l = 0; openDecksOnly && l < deck.LaneCount; l++)
+        {
+            open |= !deck.LaneAt(l).Interior;
+        }
+
+        float Length(int lane) => open && deck.LaneAt(lane).Interior ? 0f : (deck.LaneAt(lane).Count - 1) * deck.CellSize;
         float total = 0f;
         for (int l = 0; l < deck.LaneCount; l++)
         {
-            total += (deck.LaneAt(l).Count - 1) * deck.CellSize;
+            total += Length(l);
         }
 
         int wanted = Math.Min(most, (int)(total / MathF.Max(0.5f, metresEach)));
@@ -200,13 +209,18 @@ public sealed partial class DivuvoCrewDollWorld
             int lane = 0;
             for (; lane < deck.LaneCount - 1; lane++)
             {
-                float length = (deck.LaneAt(lane).Count - 1) * deck.CellSize;
+                float length = Length(lane);
                 if (pick < length)
                 {
                     break;
                 }
 
                 pick -= length;
+            }
+
+            if (Length(lane) <= 0f)
+            {
+                continue;
             }
 
             int cells = deck.LaneAt(lane).Count;

@@ -204,7 +204,10 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable
         if (!_manned && world.Deck.Valid && !world.Deck.IsCabin)
         {
             _manned = true;
-            int crew = world.Man(MetresPerCrew, MostCrew, i => s_shirts[i % s_shirts.Length], _inputs.SurfaceAt);
+            // A yard ship's picture is its closed hull, with no hold showing through it: its crew keeps to the open
+            // decks, where a doll in its hold would stand drawn over the hull's side and bottom paint.
+            bool closedHull = Shipyard.DivuvoRuntimeShipRegistry.Shared.Contains(_host.CrewDollShipId);
+            int crew = world.Man(MetresPerCrew, MostCrew, i => s_shirts[i % s_shirts.Length], _inputs.SurfaceAt, closedHull);
             Log.Info(string.Create(Inv, $"DIVUVO_CREW_DOLLS crew ship={_host.CrewDollShipId} lanes={world.Deck.LaneCount} cells={world.Deck.CellCount} placed={crew}"));
         }
 

@@ -1,4 +1,5 @@
 using Divuvo.Crew;
+using Divuvo.Engine.Graphics;
 using Divuvo.Native;
 
 namespace Divuvo.Tests.Crew;
@@ -75,5 +76,25 @@ public sealed class CrewDollDeckStructureTests
         }
 
         Assert.True(deck == lane, $"{what}: a lane there is {lane}, wanted {deck} ({decks.LaneCount} lanes)");
+    }
+
+    /// <summary>A yard ship's picture is its closed hull: a doll posted on the hold's floor stood drawn over the hull's
+    /// bottom paint. Its crew keeps to the open decks; a ship whose picture shows its hold still mans it.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AClosedHullsCrewStandsOnItsOpenDecksOnly(bool closedHull)
+    {
+        var world = new DivuvoCrewDollWorld();
+        world.SetDeck(DivuvoCrewDollDeck.Build(Ship(), DivuvoCrewDollsFeature.KindOf));
+        int placed = world.Man(0.5f, 40, _ => new Color32(255, 255, 255, 255), openDecksOnly: closedHull);
+        Assert.True(placed >= 5, $"only {placed} dolls were posted");
+        int below = 0;
+        for (int i = 0; i < world.Count; i++)
+        {
+            below += world.Deck.LaneAt(world.DollAt(i).Lane).Interior ? 1 : 0;
+        }
+
+        Assert.True(closedHull ? below == 0 : below > 0, $"{below} of {world.Count} dolls were posted inside the hull");
     }
 }
