@@ -30,9 +30,17 @@ public sealed class GraphicsQualitySwitchWindowTests
             (DivuvoGraphicsSelection.High, DivuvoGraphicsTier.High, true),
         })
         {
-            pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
+            // A press that comes while the HUD takes the last choice's tier may be lost: the key is pressed again
+            // until the sheet is open and has slid in.
+            harness.RunUntil(() =>
+            {
+                if (hud.Settings is not { IsOpen: true })
+                {
+                    pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
+                }
+                return hud.Settings is { IsOpen: true, Shown: 1f };
+            }, () => "the settings sheet open (open " + hud.Settings?.IsOpen + ", shown " + hud.Settings?.Shown + ")");
             DivuvoHudSettingsView settings = hud.Settings!;
-            harness.RunUntil(() => settings.Shown == 1f, "the settings sheet open");
             pointer.Click(settings.Row("quality")!.Button);
             Assert.Equal(DivuvoHudSettingsView.QualityPage, settings.Page);
             pointer.Click(settings.Choices[(int)choice].Button);

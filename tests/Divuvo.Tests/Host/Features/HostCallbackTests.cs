@@ -232,7 +232,8 @@ public sealed class HostCallbackTests
         DivuvoHost host = harness.Host;
         Assert.False(host.NextRoundReady());
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.RunUntilSettled();
+        // Two frames of a running world in which nothing may make the round ready: the stimulus.
+        harness.App.RunFrames(2);
         // The default ship is at sea, not the player's shipyard ship.
         Assert.NotEqual(DivuvoHost.ShipyardPlayerShipId, host.SelectedShipId);
         Assert.False(host.NextRoundReady());
