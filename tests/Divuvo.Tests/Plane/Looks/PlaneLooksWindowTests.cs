@@ -212,7 +212,9 @@ public sealed class PlaneLooksWindowTests
         (uint bodyTriangles, uint bodySprings) = Body(host);
         int beforeDetonation = looks.Answers;
         pointer.Click(looks.DetonateKey!.Button!);
-        harness.RunUntil(() => looks.BundleFired && looks.Answers > beforeDetonation, "the detonation answered at the bundle");
+        // The blast breaks the body once the world's ticks have carried it and a publication shows it.
+        harness.RunUntil(() => looks.BundleFired && looks.Answers > beforeDetonation && Body(host) is var blown
+            && blown.Item1 < bodyTriangles && blown.Item2 < bodySprings, "the detonation answered at the bundle and the body broken");
         Assert.True(looks.Answers > beforeDetonation, "the detonation is answered at the bundle");
         (uint blownTriangles, uint blownSprings) = Body(host);
         Assert.True(blownTriangles < bodyTriangles && blownSprings < bodySprings,
