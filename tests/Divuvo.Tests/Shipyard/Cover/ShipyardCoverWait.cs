@@ -36,7 +36,9 @@ internal static class ShipyardCoverWait
         new Divuvo.Tests.Hud.HudPointer(harness.App).Click(hud.Shell!.ShipyardTile!);
         if (!intoYard && !harness.Host.ShipyardFlow.Open)
         {
-            harness.RunUntil(() => harness.Host.ShipSelectView is { IsOpen: true, Shown: >= 0.999f, ShelfCards: not null }, "the ship dock open on the saved ships");
+            // A fifth of a second for the tile's answer: the dock opening on the saved ships, or, with the yard's ship
+            // at sea, the way back from the sea (no dock opens then, so there is no one state to wait on).
+            harness.App.RunFrames(12);
             if (shipyard.Shelf.Items.Count > 0)
             {
                 harness.Host.ShipyardFlow.ShelfEditPressed(shipyard.Shelf.Items.Min(i => i.Number));
