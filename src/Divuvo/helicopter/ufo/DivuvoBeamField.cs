@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
+using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Helicopter.Ufo;
@@ -387,16 +388,6 @@ internal sealed class DivuvoBeamField
         return true;
     }
 
-    private ToolCommand Command(ToolPhase phase, ulong gesture, Vector2 at, uint ship) => new()
-    {
-        ToolId = (uint)ToolId.LiftField,
-        Phase = (uint)phase,
-        GestureId = gesture,
-        WorldX = at.X,
-        WorldY = at.Y,
-        PreviousWorldX = at.X,
-        PreviousWorldY = at.Y,
-        Strength = Strength,
-        TargetShipId = ship,
-    };
+    private ToolCommand Command(ToolPhase phase, ulong gesture, Vector2 at, uint ship) =>
+        ToolCommands.At(ToolId.LiftField, phase, gesture, at, ship, strength: Strength);
 }

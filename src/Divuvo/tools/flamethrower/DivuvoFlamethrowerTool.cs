@@ -4,6 +4,7 @@ using Divuvo.Host;
 using Divuvo.Presentation.Effects;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
+using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.Flamethrower;
@@ -206,19 +207,8 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
         _world.Submit(Command(ToolPhase.End, _tip, _tip));
     }
 
-    private ToolCommand Command(ToolPhase phase, Vector2 at, Vector2 previous) => new()
-    {
-        ToolId = (uint)ToolId.HeatRay,
-        Phase = (uint)phase,
-        GestureId = _gesture,
-        WorldX = at.X,
-        WorldY = at.Y,
-        PreviousWorldX = previous.X,
-        PreviousWorldY = previous.Y,
-        Radius = HeatRadius,
-        Strength = _strength,
-        TargetShipId = _world.TargetShipId,
-    };
+    private ToolCommand Command(ToolPhase phase, Vector2 at, Vector2 previous) =>
+        ToolCommands.Step(ToolId.HeatRay, phase, _gesture, previous, at, _world.TargetShipId, HeatRadius, _strength);
 
     /// <summary>Places the nozzle for an aim and finds where the jet ends: the first hull point along it, else the sea,
     /// else its full length.</summary>

@@ -6,6 +6,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Helicopter;
 using Divuvo.Helicopter.Ufo;
 using Divuvo.Tools.Explosives;
+using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 using Divuvo.Tools.Host;
 
@@ -355,19 +356,8 @@ internal sealed class DivuvoUfoTool : IDisposable
 
     private Vector2 BeamCentre => _mouth - new Vector2(0f, 3f);
 
-    private ToolCommand Command(ToolId tool, ToolPhase phase, ulong gesture, Vector2 at, float radius, float strength) => new()
-    {
-        ToolId = (uint)tool,
-        Phase = (uint)phase,
-        GestureId = gesture,
-        WorldX = at.X,
-        WorldY = at.Y,
-        PreviousWorldX = at.X,
-        PreviousWorldY = at.Y,
-        Radius = radius,
-        Strength = strength,
-        TargetShipId = _world.TargetShipId,
-    };
+    private ToolCommand Command(ToolId tool, ToolPhase phase, ulong gesture, Vector2 at, float radius, float strength) =>
+        ToolCommands.At(tool, phase, gesture, at, _world.TargetShipId, radius, strength);
 
     /// <summary>The saucer's step in its own guard: a fault is logged once and switches it off until the next session.</summary>
     public void StepGuarded(float seconds)
