@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Meta.Analytics;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Helicopter;
@@ -1200,10 +1201,14 @@ internal sealed partial class DivuvoHelicopter
             + " rent_free_left=" + Rent.FreeAgainLeftOf(_heliKind.Id));
         if (Available)
         {
+            DivuvoEvents16.HeliNewTap(_heliKind.Id, "spawned", _heliAgainCount);
             Spawn();
+            Log.Info("DIVUVO_HELI_RENT again_spawned state=" + _heliState + " frame_known=" + (_heliFrameKnown ? 1 : 0) + " sea_known=" + (_sea.Known ? 1 : 0));
         }
         else
         {
+            Log.Info("DIVUVO_HELI_RENT again_needs_rent");
+            DivuvoEvents16.HeliNewTap(_heliKind.Id, "rent_window", _heliAgainCount);
             OpenDock("again");
         }
     }

@@ -38,7 +38,7 @@ internal sealed partial class DivuvoHelicopter
     internal DivuvoHelicopterControls? Controls => _controls;
 
     /// <summary>The again key shows 1.4 s after a crash while the helicopter is still the tool in hand.</summary>
-    private bool AgainShown => _heliState == DivuvoHelicopterState.Lost && _heliLostAge >= LostButtonDelay && Wanted;
+    internal bool AgainShown => _heliState == DivuvoHelicopterState.Lost && _heliLostAge >= LostButtonDelay && Wanted;
 
     internal DivuvoHelicopterSelectView? Select => _select;
 

@@ -33,7 +33,7 @@ internal sealed class FakeHelicopterHost : IDivuvoHelicopterHost
 
     public Preferences? Preferences => null;
 
-    public long RentNowSeconds => 1_800_000_000;
+    public long RentNowSeconds { get; set; } = 1_800_000_000;
 
     public DivuvoHelicopterRentConfig RentConfig => DivuvoHelicopterRentConfig.Code;
 

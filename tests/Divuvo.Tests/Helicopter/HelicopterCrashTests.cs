@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Helicopter;
 using Divuvo.Host;
+using Divuvo.Meta.Analytics;
 using static Divuvo.Native.NativeApi;
 
 using static Divuvo.Tests.Helicopter.HelicopterFrames;
@@ -142,6 +143,60 @@ public sealed class HelicopterCrashTests
         Assert.All(before, w => Assert.False(w.Burst, "an older wreck burst"));
         Assert.All(before, w => Assert.Equal(DivuvoHelicopterWreck.WholeMask, w.Parts));
         Assert.Empty(host.CrewBlasts);
+    }
+
+    private sealed class NewTapRows : IDivuvoAnalyticsSink
+    {
+        public readonly List<string> Rows = new();
+
+        public void LogEvent(string name, DivuvoAnalyticsParameter[] parameters, int parameterCount)
+        {
+            if (name == "heli_new_tap")
+            {
+                var p = parameters.AsSpan(0, parameterCount).ToArray().ToDictionary(x => x.Key);
+                Rows.Add(p["content_id"].StringValue + ":" + p["result"].StringValue + ":" + p["count"].IntegerValue);
+            }
+        }
+
+        public void SetUserProperty(string name, string? value)
+        {
+        }
+
+        public void Flush()
+        {
+        }
+    }
+
+    [Fact]
+    public void ANewHelicopterTapSpawnsWhileTheRentRunsAndAsksForTheRentOnceItHasRunOut()
+    {
+        DivuvoAnalyticsHub previous = DivuvoAnalytics.Shared;
+        var rows = new NewTapRows();
+        DivuvoAnalytics.Shared = new DivuvoAnalyticsHub(() => 0, () => DateTime.UtcNow);
+        DivuvoAnalytics.Shared.AddSink(rows);
+        try
+        {
+            using var capture = Log.Capture();
+            (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
+            Assert.True(heli.QaCrash("darazodoz", blowUp: false) >= 0);
+            Assert.True(RunUntil(heli, host, snapshot, () => heli.AgainShown, 5 * 60) > 0, "the again key shown after the crash");
+            heli.PressAgain();
+            Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Arriving, 10) > 0, "a new helicopter: " + heli.State);
+            Assert.Single(capture.Lines, l => l.Text == "DIVUVO_HELI_RENT again_spawned state=Arriving frame_known=1 sea_known=1");
+
+            Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "flying again: " + heli.State);
+            Assert.True(heli.QaCrash("darazodoz", blowUp: false) >= 0);
+            Assert.True(RunUntil(heli, host, snapshot, () => heli.AgainShown, 5 * 60) > 0, "the again key shown after the second crash");
+            host.RentNowSeconds += 3601;
+            heli.PressAgain();
+            Assert.True(RunUntil(heli, host, snapshot, () => capture.Lines.Any(l => l.Text == "DIVUVO_HELI_RENT again_needs_rent"), 10) > 0, "the rent asked for");
+            Assert.NotEqual(DivuvoHelicopterState.Arriving, heli.State);
+            Assert.Equal(["dostavka:spawned:1", "dostavka:rent_window:2"], rows.Rows);
+        }
+        finally
+        {
+            DivuvoAnalytics.Shared = previous;
+        }
     }
 
     [Fact]

@@ -137,6 +137,13 @@ public sealed class PlaneModeWindowTests
         // The plane list: a fighter, behind the veil.
         pointer.Click(plane.ListKey!.Button!);
         Assert.True(plane.SelectOpen);
+        // Escape closes the list with the chain's own line, and the player stays in plane mode.
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.False(plane.SelectOpen);
+        Assert.True(plane.Game, "Escape on the plane list left plane mode");
+        Assert.Contains(capture.Lines, l => l.Text.Contains("event=HUD_CLOSE_ESCAPE detail=surface=plane_dock ", StringComparison.Ordinal));
+        pointer.Click(plane.ListKey!.Button!);
+        Assert.True(plane.SelectOpen);
         window.ShotIfKept("plane list");
         pointer.Click(plane.SelectView!.CardButton("p51")!);
         Assert.False(plane.SelectOpen);

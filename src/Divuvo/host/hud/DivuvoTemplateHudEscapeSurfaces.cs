@@ -3,9 +3,10 @@ using Divuvo.Hud;
 
 namespace Divuvo.Host;
 
-/// <summary>The template HUD's answers to the Escape chain. The shipyard takes the key while it shows; Escape then
-/// answers the rate-us window, dismisses the rent window, walks the environment panel's physical settings, then the
-/// settings sheet, then the topmost page or panel.</summary>
+/// <summary>The template HUD's answers to the Escape chain: the cover and the shipyard take the key while they show;
+/// then the settings sheet, the prompts' and rent windows, the plane list, the ship and world pickers, the shot card,
+/// observation, the quick-slot chooser, the player's pause, the environment panel's physical settings, and last the
+/// topmost page or panel.</summary>
 internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHudView hud) : IDivuvoHudEscapeSurfaces
 {
     public bool CoverOpen => host.ShipyardCoverUp;
@@ -25,19 +26,19 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public bool ShipyardHandlesBack() => host.ShipyardHandlesBack();
 
+    // The desktop game has no tools drawer: its tools page is a modal page, which the router's last step closes.
     public bool ToolsDrawerOpen => false;
 
     public void CloseToolsDrawer()
     {
     }
 
-    public bool HasMainHud => false;
+    public bool HasMainHud => hud.Shell is not null;
 
-    public bool SettingsOpen => false;
+    public bool SettingsOpen => hud.Settings is { IsOpen: true };
 
-    public void CloseSettings()
-    {
-    }
+    /// <summary>A choice page inside the sheet walks back to the sheet first; then the sheet closes.</summary>
+    public void CloseSettings() => hud.Settings?.Back();
 
     public bool RateUsOpen => host.RateUs.WindowOpen;
 
@@ -55,12 +56,25 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public void DismissShipRent() => host.RentWindow.View?.Dismiss();
 
-    public bool PlaneSelectTryCloseWithBack() => false;
+    public bool PlaneSelectTryCloseWithBack()
+    {
+        if (!host.PlaneMode.SelectOpen)
+        {
+            return false;
+        }
 
-    public bool ShipSelectOpen => false;
+        EmitCue(DivuvoUiCue.Back);
+        host.PlaneMode.CloseSelect();
+        host.LogAndroidRuntimeEvent("HUD_CLOSE_ESCAPE", "surface=plane_dock");
+        return true;
+    }
+
+    public bool ShipSelectOpen => host.ShipSelectView is { IsOpen: true } || hud.WorldSelect is { IsOpen: true };
 
     public void CloseShipSelect()
     {
+        host.ShipSelectView?.Close();
+        hud.WorldSelect?.Close();
     }
 
     public bool TryCloseShotCardWithBack() => host.TryCloseShotCardWithBack();
@@ -71,9 +85,7 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public bool QuickSlotsTryClose() => hud.QuickSlots?.TryClose() ?? false;
 
-    public void Continue()
-    {
-    }
+    public void Continue() => host.ReferenceContinue();
 
     public bool HasTemplateHud => hud.GameObject.ActiveInHierarchy;
 
@@ -81,6 +93,7 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public string ContextPanelName => hud.ContextPanel.ToString();
 
+    // The god-mode page is the host's own and is asked just before this (it logs "surface=god_mode" there).
     public bool GodModePageClosesWithBack() => false;
 
     public bool ClosePhysicalSettings() => hud.EnvironmentView?.ClosePhysicalSettings() ?? false;
