@@ -442,8 +442,8 @@ internal sealed partial class DivuvoPlaneDamage
         return crack;
     }
 
-    /// <summary>A crack from a struck point, while the plane flies whole over the sea.</summary>
-    private void CrackFrom(ReadOnlySpan<ShipRenderVertex> points, int point)
+    /// <summary>A crack from a struck point (a bolt's hole, a hammer's dent), while the plane flies whole over the sea.</summary>
+    internal void CrackFrom(ReadOnlySpan<ShipRenderVertex> points, int point)
     {
         if (_mode is not { Game: true, Flying: true } || _planeTorn || !CrackGrid(points) || (uint)point >= (uint)_planePointColumn.Length)
         {
