@@ -12,8 +12,8 @@ namespace Divuvo.Plane.Tools.Hammer;
 /// In plane mode the smash tool is a hammer for the flying plane: a tap dents its skin where the player sees it, a
 /// small destroy disc the world takes at once or a few frames later. It owns the queue of blows the world has not
 /// taken yet (eight at most, sent strictly in tap order and given up after half a second), the seam points it keeps
-/// the dents off (the bulkhead and filler that hold the fuselage's sections together: a dent there would split the
-/// plane at once rather than let a crack run), and its counters. A dent the world took starts a crack where the plane
+/// the dents off (the bulkhead and filler that hold the fuselage's sections together, or the seam strips of its skin
+/// grid: a dent there starts no crack, which runs over the skin toward a seam), and its counters. A dent the world took starts a crack where the plane
 /// damage says one can start, throws sparks, plays the smash's blow and frightens the passengers.
 /// </summary>
 internal sealed class DivuvoPlaneHammer
@@ -85,7 +85,10 @@ internal sealed class DivuvoPlaneHammer
     public IReadOnlyList<int> SeamPoints => _seamPoints;
 
     /// <summary>The dent's radius now: the airliner's, scaled down with a smaller plane's length (never below 0.54 m).</summary>
-    public float DentNow => DentByPlane ? Dent * Math.Clamp(_damage.SizeShare, DentShareLeast, 1f) : Dent;
+    public float DentNow => DentFor(_damage.SizeShare);
+
+    /// <summary>The dent's radius on a plane of this length over the airliner's.</summary>
+    internal static float DentFor(float share) => DentByPlane ? Dent * Math.Clamp(share, DentShareLeast, 1f) : Dent;
 
     /// <summary>One plane frame: the blows still queued are sent again; outside the plane game they are forgotten.</summary>
     public void Frame(in DivuvoFeatureFrame frame)
@@ -195,7 +198,8 @@ internal sealed class DivuvoPlaneHammer
         return moved;
     }
 
-    /// <summary>Collects the points of seam material (by their colour's material key) among the first n.</summary>
+    /// <summary>Collects the seam points among the first n: those of seam material (by their colour's material key),
+    /// and those in the seam strips of the plane's skin grid, where a plane built without seam material is joined.</summary>
     internal void SeamPointsOf(ReadOnlySpan<ShipRenderVertex> points, int n)
     {
         _seamPoints.Clear();
@@ -208,7 +212,7 @@ internal sealed class DivuvoPlaneHammer
             }
 
             int key = DivuvoMaterialClasses.ColourKey(p.ColorR, p.ColorG, p.ColorB);
-            if (key == DivuvoPlaneDamage.PlaneSeamBulkhead || key == DivuvoPlaneDamage.PlaneSeamFiller)
+            if (key == DivuvoPlaneDamage.PlaneSeamBulkhead || key == DivuvoPlaneDamage.PlaneSeamFiller || _damage.InSeamStrip(points, i))
             {
                 _seamPoints.Add(i);
             }
