@@ -442,8 +442,8 @@ internal sealed partial class DivuvoPlaneDamage
         return crack;
     }
 
-    /// <summary>A crack from a struck point, while the plane flies whole over the sea.</summary>
-    private void CrackFrom(ReadOnlySpan<ShipRenderVertex> points, int point)
+    /// <summary>A crack from a struck point (a bolt's hole, a hammer's dent), while the plane flies whole over the sea.</summary>
+    internal void CrackFrom(ReadOnlySpan<ShipRenderVertex> points, int point)
     {
         if (_mode is not { Game: true, Flying: true } || _planeTorn || !CrackGrid(points) || (uint)point >= (uint)_planePointColumn.Length)
         {
@@ -452,6 +452,12 @@ internal sealed partial class DivuvoPlaneDamage
 
         BirthCrack(point);
     }
+
+    /// <summary>The point lies in one of the fuselage's seam strips of the skin grid (built for the round on first need);
+    /// false on a plane without a grid.</summary>
+    internal bool InSeamStrip(ReadOnlySpan<ShipRenderVertex> points, int point) =>
+        CrackGrid(points) && (uint)point < (uint)_planePointColumn.Length && _planePointColumn[point] >= 0
+        && SeamOf(_planePointColumn[point], _planePointRow[point]) >= 0;
 
     /// <summary>A point holds to the plane: it is in a triangle of the body, or has a spring in the frame's snapshot.</summary>
     internal bool Attached(int point)

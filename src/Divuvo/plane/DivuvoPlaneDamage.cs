@@ -194,6 +194,20 @@ internal sealed partial class DivuvoPlaneDamage
         }
     }
 
+    /// <summary>The flying piece of the frame's points, brought up to date for this tick (the hammer picks on it).</summary>
+    internal PlanePieces FlyingMask(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points)
+    {
+        if (points.Length >= 16)
+        {
+            MaskFor(snapshot, points);
+        }
+
+        return _mask;
+    }
+
+    /// <summary>The flying piece as last built (for a body with no snapshot behind it, see <see cref="SkinFor"/>).</summary>
+    internal PlanePieces Mask => _mask;
+
     /// <summary>The flying point nearest a world point as the player sees it, strictly within reach; -1 none.</summary>
     private int NearestDrawn(ReadOnlySpan<ShipRenderVertex> points, Vector2 world, float reach)
     {

@@ -297,6 +297,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneDamage PlaneDamage { get; }
 
+    public Plane.Tools.Hammer.DivuvoPlaneHammer PlaneHammer { get; }
+
     // The fighter's pilot, who leaves the plane in the sea.
     public DivuvoPlanePilot PlanePilot { get; }
 
@@ -487,6 +489,7 @@ internal sealed class DivuvoFeatureSet
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
+        PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, PlaneDamage);
         PlaneStores = new DivuvoPlaneStores(host, PlaneMode, PlaneDamage.NoteHurt);
         // The flames that ride the ships without being in the world's stream: the saucer's burning walls, the plane's fires.
         ExtraShipFlames = p0b =>

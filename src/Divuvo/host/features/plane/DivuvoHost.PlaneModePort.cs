@@ -185,6 +185,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             _features.PlanePad.Frame(default);
             _features.PlaneLooks.Hide();
             _features.PlaneDamage.Frame(default);
+            _features.PlaneHammer.Frame(default);
             _features.PlaneSkyEvents.Frame(default);
             _features.PlaneFlocks.Frame(default);
             _features.PlaneSquall.Frame(default);
@@ -235,6 +236,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _features.PlaneIce.Frame(plane, _features.PlaneFlight, _features.PlanePad.StormOn, frame, _features.PlaneLooks);
         _features.PlaneLooks.Frame(frame);
         _features.PlaneDamage.Frame(frame);
+        _features.PlaneHammer.Frame(frame);
         _features.PlaneSkyEvents.Frame(frame);
         _features.PlaneFlocks.Frame(frame);
         _features.PlaneLights.Frame(frame);
