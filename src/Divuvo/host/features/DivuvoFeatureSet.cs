@@ -489,7 +489,7 @@ internal sealed class DivuvoFeatureSet
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
-        PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, PlaneDamage);
+        PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls), PlaneDamage);
         PlaneStores = new DivuvoPlaneStores(host, PlaneMode, PlaneDamage.NoteHurt);
         // The flames that ride the ships without being in the world's stream: the saucer's burning walls, the plane's fires.
         ExtraShipFlames = p0b =>

@@ -16,7 +16,7 @@ public sealed class PlaneHammerTests
 {
     private const int Columns = 21;
 
-    private sealed class HammerHost : IDivuvoPlaneHammerHost
+    private sealed class HammerHost : IDivuvoPlaneDamageHost, IDivuvoPlaneHammerHost
     {
         public readonly List<Vector2> Discs = [];
         public readonly List<int> Staged = [];
@@ -150,7 +150,7 @@ public sealed class PlaneHammerTests
         var host = new HammerHost();
         var damage = new DivuvoPlaneDamage(host);
         damage.SkinFor(points.Length, triangles.ToArray());
-        return (new DivuvoPlaneHammer(host, damage), host, damage, points);
+        return (new DivuvoPlaneHammer(host, host, damage), host, damage, points);
     }
 
     private static int Point(int x, int row) => x + (Columns * row);

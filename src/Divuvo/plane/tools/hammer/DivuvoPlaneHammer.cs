@@ -42,7 +42,8 @@ internal sealed class DivuvoPlaneHammer
     /// <summary>The dent's radius follows the plane's size.</summary>
     public static readonly bool DentByPlane = true;
 
-    private readonly IDivuvoPlaneHammerHost _host;
+    private readonly IDivuvoPlaneDamageHost _host;
+    private readonly IDivuvoPlaneHammerHost _own;
     private readonly DivuvoPlaneDamage _damage;
     private readonly PlaneHammerTouch[] _queue = new PlaneHammerTouch[QueueMost];
     private readonly List<int> _seamPoints = new(256);
@@ -51,9 +52,10 @@ internal sealed class DivuvoPlaneHammer
     private int _touches, _dents, _misses, _dropped, _seamShifts;
     private string _last = string.Empty;
 
-    public DivuvoPlaneHammer(IDivuvoPlaneHammerHost host, DivuvoPlaneDamage damage)
+    public DivuvoPlaneHammer(IDivuvoPlaneDamageHost host, IDivuvoPlaneHammerHost own, DivuvoPlaneDamage damage)
     {
         _host = host;
+        _own = own;
         _damage = damage;
     }
 
@@ -93,13 +95,13 @@ internal sealed class DivuvoPlaneHammer
     /// <summary>One plane frame: the blows still queued are sent again; outside the plane game they are forgotten.</summary>
     public void Frame(in DivuvoFeatureFrame frame)
     {
-        if (!_host.HammerPlaneGame)
+        if (!_own.HammerPlaneGame)
         {
             _queued = 0;
             return;
         }
 
-        if (_queued > 0 && !_host.HammerSuspended)
+        if (_queued > 0 && !_own.HammerSuspended)
         {
             Send(frame.Snapshot is { } snapshot ? snapshot.ShipPoints(0) : default, frame.Snapshot is not null);
         }
@@ -109,14 +111,14 @@ internal sealed class DivuvoPlaneHammer
     /// ordinary smash then does not happen); false leaves it to the tool.</summary>
     public bool TakesHammer(Vector2 screen)
     {
-        if (Held || !_host.HammerPlaneGame || _host.DamageSelectedTool != DivuvoToolSelection.Smash || !_host.DamageAcceptsInput
-            || !_host.HammerPlaneFlying)
+        if (Held || !_own.HammerPlaneGame || _host.DamageSelectedTool != DivuvoToolSelection.Smash || !_host.DamageAcceptsInput
+            || !_own.HammerPlaneFlying)
         {
             return false;
         }
 
         _touches++;
-        _host.HammerGesture();
+        _own.HammerGesture();
         IDivuvoSnapshotView? snapshot = _host.DamageSnapshot;
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
         float gap = -1f;
@@ -249,7 +251,7 @@ internal sealed class DivuvoPlaneHammer
 
         if (_queued < QueueMost)
         {
-            _queue[_queued++] = new PlaneHammerTouch(point, _host.HammerClock, _shift);
+            _queue[_queued++] = new PlaneHammerTouch(point, _own.HammerClock, _shift);
         }
         else
         {
@@ -267,14 +269,14 @@ internal sealed class DivuvoPlaneHammer
         CultureInfo c = CultureInfo.InvariantCulture;
         while (_queued > 0)
         {
-            if (!_host.HammerPlaneFlying || !session)
+            if (!_own.HammerPlaneFlying || !session)
             {
                 _queued = 0;
                 return;
             }
 
             PlaneHammerTouch touch = _queue[0];
-            float waited = (float)(_host.HammerClock - touch.At);
+            float waited = (float)(_own.HammerClock - touch.At);
             if (waited > WaitMost)
             {
                 _dropped++;
@@ -284,7 +286,7 @@ internal sealed class DivuvoPlaneHammer
             }
 
             float radius = DentNow;
-            Vector2 velocity = _host.HammerPlaneVelocity, drawn;
+            Vector2 velocity = _own.HammerPlaneVelocity, drawn;
             if (_host.RuntimeTransport)
             {
                 // Held on the skin as drawn: the runtime lands it where that skin is when it applies it.
@@ -313,9 +315,9 @@ internal sealed class DivuvoPlaneHammer
             Pop();
             _dents++;
             _damage.CrackFrom(points, touch.Vertex);
-            _host.HammerSound();
+            _own.HammerSound();
             _host.BlastSparks(drawn, velocity);
-            _host.HammerAmongPeople(drawn, radius);
+            _own.HammerAmongPeople(drawn, radius);
             _last = "dent n=" + _dents.ToString(c) + " at=" + drawn.X.ToString("0.0", c) + "," + drawn.Y.ToString("0.0", c) + " vertex="
                 + touch.Vertex.ToString(c) + " radius=" + radius.ToString("0.0", c) + " waited=" + waited.ToString("0.00", c) + " seam_shift="
                 + touch.Shift.ToString("0.00", c);

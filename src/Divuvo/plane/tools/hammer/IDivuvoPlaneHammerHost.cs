@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Divuvo.Plane.Tools.Hammer;
 
 /// <summary>What the plane hammer needs of the game beyond the plane damage's roads (press, snapshot, destroy and
-/// dent, sparks): the plane's state, the real clock, and the blow's answers (its sound, the passengers' fright and the
+/// dent, sparks, which it takes from the plane damage's host): the plane's state, the real clock, and the blow's answers (its sound, the passengers' fright and the
 /// tool's analytics).</summary>
-internal interface IDivuvoPlaneHammerHost : IDivuvoPlaneDamageHost
+internal interface IDivuvoPlaneHammerHost
 {
     /// <summary>Plane mode's game runs (its HUD is on).</summary>
     bool HammerPlaneGame { get; }
