@@ -441,8 +441,22 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        _worldHintView = DivuvoWorldHintView.Create(hud, WorldHintTapped);
-        _worldHintView?.SetTopBand(WorldHintTopLeft(), WorldHintTopRight(), WorldHintMiddleTaken);
+        try
+        {
+            _worldHintView = DivuvoWorldHintView.Create(hud, WorldHintTapped);
+            _worldHintView?.SetTopBand(WorldHintTopLeft(), WorldHintTopRight(), WorldHintMiddleTaken);
+        }
+        catch (Exception exception)
+        {
+            // No plaque this time; the search tries again a second later, and the game goes on without hints.
+            Log.Warning("DIVUVO_MVP_WORLD_HINT_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
+            if (_worldHintView is { } halfMade)
+            {
+                Engine.Scene.EngineObject.Destroy(halfMade.GameObject);
+            }
+
+            _worldHintView = null;
+        }
     }
 
     /// <summary>The top middle is taken while the god-mode badge shows, and in plane mode while its row of keys
