@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using static Divuvo.Native.NativeApi;
 
@@ -33,6 +34,8 @@ public sealed class SeaFroth
     public const float BowSprayRate = 2f;
     /// <summary>Speed down into the water, m/s, from which a point striking the surface throws up a splash.</summary>
     public const float StrikeSpeed = 3f;
+    /// <summary>The fastest strike, m/s, seen however deep a tick's fall took the point; a faster one goes in unseen.</summary>
+    public const float StrikeReachSpeed = 60f;
     /// <summary>Speed down against the surface, m/s, from which a waterline point slaps foam off it, and the patches a
     /// second per m/s above it.</summary>
     public const float SlapSpeed = 1.2f;
@@ -105,29 +108,48 @@ public sealed class SeaFroth
 
     private void Scan(uint ship, ShipBody body, int a, int b)
     {
-        // PERF: the flags read eight slots at a time; eight with no hull face and no debris among them are passed at
-        // once: the surface is met only by a ship's outline, a few hundred of its thousands of points.
-        const ulong CandidateInEvery = 0x0101010101010101UL * (byte)(PointFlags.Exposed | PointFlags.Destroyed);
-        ReadOnlySpan<byte> flags = MemoryMarshal.AsBytes(body.Flags.AsSpan(0, b));
+        // PERF: the depths under the surface are tested a vector of slots at a time, and a vector with no point near
+        // the surface is passed at once: only a band of a ship's rows meets the sea, and a hull broken up under its
+        // own weight is exposed nearly everywhere, where a test by the flags first read every point's depth alone.
+        // The band is taken wide enough for a strike at StrikeReachSpeed, so only the two height columns are read.
         float cell = body.CellSize;
-        for (int g = a; g < b;)
+        ref float py = ref MemoryMarshal.GetArrayDataReference(body.Py), surfaceY = ref MemoryMarshal.GetArrayDataReference(body.SurfaceY);
+        var above = Vector.Create(-cell);
+        var deepest = Vector.Create(MathF.Max(2f * cell, StrikeReachSpeed * Dt + cell));
+        int lanes = Vector<float>.Count;
+        int g = a;
+        for (; g + lanes <= b; g += lanes)
         {
-            if (g + 8 <= b && (MemoryMarshal.Read<ulong>(flags[g..]) & CandidateInEvery) == 0)
+            nuint i = (nuint)g;
+            Vector<float> depth = Vector.LoadUnsafe(ref surfaceY, i) - Vector.LoadUnsafe(ref py, i);
+            Vector<int> near = Vector.GreaterThanOrEqual(depth, above) & Vector.LessThanOrEqual(depth, deepest);
+            if (Vector.EqualsAll(near, Vector<int>.Zero))
             {
-                g += 8;
                 continue;
             }
 
-            for (int stop = Math.Min(g + 8, b); g < stop; g++)
+            for (int k = 0; k < lanes; k++)
             {
-                var f = (PointFlags)flags[g];
-                if ((f & (PointFlags.Live | PointFlags.Rope)) != PointFlags.Live || (f & (PointFlags.Exposed | PointFlags.Destroyed)) == 0)
+                if (near[k] != 0)
                 {
-                    continue;
+                    Visit(ship, body, g + k, cell);
                 }
-
-                Meet(ship, body, g, cell, (f & PointFlags.Destroyed) != 0);
             }
+        }
+
+        for (; g < b; g++)
+        {
+            Visit(ship, body, g, cell);
+        }
+    }
+
+    /// <summary>A slot near the surface: a live point of the hull's outline or a piece of debris meets the sea there.</summary>
+    private void Visit(uint ship, ShipBody body, int g, float cell)
+    {
+        PointFlags f = body.Flags[g];
+        if ((f & (PointFlags.Live | PointFlags.Rope)) == PointFlags.Live && (f & (PointFlags.Exposed | PointFlags.Destroyed)) != 0)
+        {
+            Meet(ship, body, g, cell, (f & PointFlags.Destroyed) != 0);
         }
     }
 
@@ -137,7 +159,7 @@ public sealed class SeaFroth
         float depth = body.SurfaceY[g] - body.Py[g];
         // Speed down into the water: the point's fall less the surface's own rise or fall under it.
         float into = body.SurfaceVy[g] - body.Vy[g];
-        if (!float.IsFinite(depth) || !float.IsFinite(into) || depth < -cell || depth > MathF.Max(2f * cell, into * Dt + cell))
+        if (!float.IsFinite(depth) || !float.IsFinite(into) || depth < -cell || depth > MathF.Max(2f * cell, MathF.Min(into, StrikeReachSpeed) * Dt + cell))
         {
             return;
         }
