@@ -9,7 +9,8 @@ namespace PelwickNative.Simulation.Effects;
 /// face that pushes into it, the bow of a ship under way, fewer in the eddies behind the face it leaves, some where a
 /// heaving hull slaps down on the surface), and splashes thrown up by a bow under way and by every point that strikes
 /// the surface fast (a hull dropped into the sea, debris falling back). Foam rides the surface, drifts on with what the
-/// hull gave it and spreads as it fades; a splash stands on the surface, rises and falls back within a second.
+/// hull gave it, slowed by the water, and spreads as it fades; a splash stands on the surface, rises and falls back
+/// within a second, keeping the way it was thrown with (a bow's spray stays at the bow).
 /// </summary>
 /// <remarks>One fixed pool, half of it for each ship; a full half sheds nothing until room comes free. The births of a
 /// tick are capped per ship: when a big slam offers more, a uniform choice of them is born (a reservoir), so the cap is
@@ -201,7 +202,8 @@ public sealed class SeaFroth
                 if (bow && speed > BowSpraySpeed && _random.NextFloat() < BowSprayRate * (speed - BowSpraySpeed) * Dt)
                 {
                     float size = Math.Clamp(0.1f + 0.08f * speed, 0.1f, 0.45f);
-                    OfferSplash(ship, at, vx * 0.5f, size, ahead * _random.Range(0.1f, 0.35f), _random.Range(0.35f, 0.6f));
+                    // Spray is thrown off the stem at nearly its speed, so it stands at the bow while it lasts.
+                    OfferSplash(ship, at, vx * _random.Range(0.85f, 1f), size, ahead * _random.Range(0.1f, 0.35f), _random.Range(0.35f, 0.6f));
                 }
             }
         }
@@ -252,7 +254,12 @@ public sealed class SeaFroth
                 continue;
             }
 
-            p.Vx *= drag;
+            // Foam is held back by the water it lies on; a splash is water thrown into the air and keeps its way.
+            if (p.Type == Foam)
+            {
+                p.Vx *= drag;
+            }
+
             p.X += p.Vx * Dt;
             Ride(ref p, ocean);
             _particles[kept++] = p;
