@@ -67,6 +67,28 @@ public sealed class SeaFrothTests
     }
 
     [Fact]
+    public void FoamAndSprayMoveWithTheWorldWhenItIsRecentred()
+    {
+        using var core = TestWorld.Create(TestWorld.Barge());
+        core.StepPreparation(64, finish: true);
+        core.Enqueue(SimulationCommand.SetTelegraph(5));
+        TestWorld.RunSeconds(core, 20);
+        OceanFxParticle[] before = core.Published.Effects.OceanFx.AsSpan(0, core.Published.Effects.OceanFxCount).ToArray();
+        Assert.NotEmpty(before);
+        const int steps = 3;
+        float offset = steps * SimulationCore.RecentreStep;
+        Assert.True(core.RebaseAndPublish(steps));
+
+        EffectFrame after = core.Published.Effects;
+        Assert.Equal(before.Length, after.OceanFxCount);
+        for (int i = 0; i < before.Length; i++)
+        {
+            Assert.True(MathF.Abs(after.OceanFx[i].CenterX - (before[i].CenterX + offset)) < 0.01f,
+                $"particle {i} stood at x {before[i].CenterX}, after a move of {offset} m it stands at {after.OceanFx[i].CenterX}");
+        }
+    }
+
+    [Fact]
     public void HullFallingBackIntoTheSeaThrowsSplashesAlongItsLengthTallerTheFasterItStrikes()
     {
         (int splashes, float left, float right, float tallest, float rise) low = Drop(7f), high = Drop(12f);
