@@ -1,11 +1,10 @@
-using System.Buffers.Binary;
 using System.Text;
 using PelwickNative.Definition;
 using PelwickNative.Simulation;
 
 namespace PelwickNative.Bench;
 
-/// <summary>Start-up data for the benchmarks: a light, buoyant plate material and a flat floor.</summary>
+/// <summary>Start-up data for the benchmarks: a light, buoyant plate material and the default floor.</summary>
 internal static class BenchWorld
 {
     private static readonly byte[] Structural = Encoding.UTF8.GetBytes("""
@@ -23,11 +22,8 @@ internal static class BenchWorld
 
     public static SimulationCore Create(ShipDefinition definition)
     {
+        // A height map of zeros: the default floor as it is (a sample raises it by tens of metres).
         var floor = new byte[4 * SimulationConstants.FloorSampleCount];
-        for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
-        {
-            BinaryPrimitives.WriteSingleLittleEndian(floor.AsSpan(4 * i), -200f);
-        }
 
         return SimulationCore.Create(1, Structural, Electrical, definition, floor);
     }

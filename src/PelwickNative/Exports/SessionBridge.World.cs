@@ -16,8 +16,12 @@ internal static unsafe partial class SessionBridge
             ? Copy(owner, nameof(NativeExports.qzx_copy_ocean_detailed_slices), expectedSnapshotId, link.Published.DetailedSlices, output, capacity, required)
             : refusal;
 
-    public static Result CopyOceanFxParticles(ExportSession owner, ulong expectedSnapshotId, OceanFxParticle* output, uint capacity, uint* required) =>
-        Copy(owner, nameof(NativeExports.qzx_copy_ocean_fx_particles), expectedSnapshotId, ReadOnlySpan<OceanFxParticle>.Empty, output, capacity, required);
+    public static Result CopyOceanFxParticles(ExportSession owner, ulong expectedSnapshotId, OceanFxParticle* output, uint capacity, uint* required)
+    {
+        Simulation.Effects.EffectFrame? fx = owner.Link?.Published.Effects;
+        return Copy(owner, nameof(NativeExports.qzx_copy_ocean_fx_particles), expectedSnapshotId,
+            fx is null ? ReadOnlySpan<OceanFxParticle>.Empty : fx.OceanFx.AsSpan(0, fx.OceanFxCount), output, capacity, required);
+    }
 
     public static Result CopyOceanFloorSlices(ExportSession owner, ulong expectedSnapshotId, OceanFloorSlice* output, uint capacity, uint* required) =>
         TryLink(owner, nameof(NativeExports.qzx_copy_ocean_floor_slices), out SessionLink link, out Result refusal)

@@ -272,7 +272,7 @@ internal sealed partial class SessionLink : IDisposable
             DamagedPointCount = (uint)ship.DamagedPointCount,
             ActiveSpringCount = (uint)ship.SpringCount,
             ActiveTriangleCount = (uint)(ship.TriangleIndexCount / 3),
-            OceanFxCount = 0,
+            OceanFxCount = (uint)s.Effects.OceanFxCount,
             TopologyHash = ship.TopologyHash,
             OceanFloorSliceCount = SimulationConstants.FloorSliceCount,
             FishCount = 0,

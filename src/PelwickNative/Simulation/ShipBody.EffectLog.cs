@@ -87,6 +87,10 @@ public sealed partial class ShipBody
     /// <summary>The slots open to the sea (broken or permeable hull), where water comes in.</summary>
     internal ReadOnlySpan<int> ExposedPermeableSlots => _exposedPermeable.AsSpan(0, ExposedPermeableCount);
 
+    /// <summary>Whether the slot's edge on the side of <paramref name="direction"/> (east when positive) is open to the
+    /// outside: the face of the hull that meets the water it moves into.</summary>
+    internal bool OpenToward(int g, float direction) => (_windFaces[g] & (direction > 0f ? WindFaceEast : WindFaceWest)) != 0;
+
     internal int FirstSlot => _firstSlot;
 
     internal int EndSlot => _endSlot;

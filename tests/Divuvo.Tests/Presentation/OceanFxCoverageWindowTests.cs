@@ -41,7 +41,7 @@ public sealed class OceanFxCoverageWindowTests
         for (int level = 0; level < 3; level++)
         {
             fx.CoverageLevel = level;
-            fx.Update(particles, particles.Length, 4096, depth, null);
+            fx.Update(particles, particles.Length, 4096, 1, depth, default, null);
             presented[level] = fx.PresentedOceanFxCount;
             Assert.Equal(particles.Length - presented[level], fx.ClippedOceanFxCount);
             CpuImage shot = Draw(app);
@@ -66,7 +66,7 @@ public sealed class OceanFxCoverageWindowTests
 
         // A budget smaller than what the view allows still caps the count.
         fx.CoverageLevel = 1;
-        fx.Update(particles, particles.Length, 3, depth, null);
+        fx.Update(particles, particles.Length, 3, 1, depth, default, null);
         Assert.Equal(3, fx.PresentedOceanFxCount);
     }
 

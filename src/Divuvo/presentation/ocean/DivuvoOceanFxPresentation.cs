@@ -110,8 +110,12 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
 
     /// <summary>Presents the stream of one frame within <paramref name="budget"/> quads. While the adaptive budget is
     /// lean, only particles that touch the view count, and of those no more than about two screens' worth of area
-    /// (one at the leanest level) are drawn: a storm's foam piled over itself costs fill without showing more.</summary>
-    public void Update(ReadOnlySpan<OceanFxParticle> particles, int sourceCount, int budget, ShipWorldDepthTransform depth, DivuvoShipWakeSea? seaAt)
+    /// (one at the leanest level) are drawn: a storm's foam piled over itself costs fill without showing more. With two
+    /// ships in the snapshot a budget smaller than the stream is shared between them by their shares of it, each drawn
+    /// at its own ship's depth; <paramref name="secondary"/> is the default (unbuilt) transform while there is no second
+    /// ship, so a ship-1 particle then fails its depth check.</summary>
+    public void Update(ReadOnlySpan<OceanFxParticle> particles, int sourceCount, int budget, uint shipCount, ShipWorldDepthTransform primary,
+        ShipWorldDepthTransform secondary, DivuvoShipWakeSea? seaAt)
     {
         ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
         if (sourceCount > MaxSourceParticles || sourceCount > particles.Length)
@@ -130,22 +134,77 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
             ? DivuvoAdaptiveVisualBudget.ResolveOceanCoverageCount(candidates, cap, VisibleOceanFxCoverage, CoverageLevel)
             : Math.Min(sourceCount, cap);
         _quads = 0;
-        for (int o = 0; o < shown; o++)
+        _presentedByShip[0] = _presentedByShip[1] = 0;
+        if (shown == candidates)
         {
-            int slot = shown == candidates ? o : SelectEvenlySpacedSourceIndex(candidates, shown, o);
-            int index = byCoverage ? _visible[slot] : slot;
-            ref readonly OceanFxParticle p = ref particles[index];
-            if (p.ShipId != 0)
+            for (int o = 0; o < shown; o++)
             {
-                throw new InvalidOperationException("Single-ship ocean FX stream contains a non-primary ShipId");
+                AppendOceanFxQuad(particles[byCoverage ? _visible[o] : o], primary, secondary, seaAt);
             }
-            AppendOceanFxQuad(p, depth, seaAt);
+        }
+        else if (shipCount != 1)
+        {
+            AppendTwoShipSample(particles, candidates, byCoverage, shown, primary, secondary, seaAt);
+        }
+        else
+        {
+            for (int o = 0; o < shown; o++)
+            {
+                int slot = SelectEvenlySpacedSourceIndex(candidates, shown, o);
+                ref readonly OceanFxParticle p = ref particles[byCoverage ? _visible[slot] : slot];
+                if (p.ShipId != 0)
+                {
+                    throw new InvalidOperationException("Single-ship ocean FX stream contains a non-primary ShipId");
+                }
+                AppendOceanFxQuad(p, primary, secondary, seaAt);
+            }
         }
         DivuvoQuadMesh.Show<FxVertex>(_mesh, _vertices, _quads);
         _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(100000f));
         _view.Renderer.Enabled = _quads > 0;
         PresentedOceanFxCount = shown;
         ClippedOceanFxCount = sourceCount - shown;
+    }
+
+    /// <summary>Quads drawn per ship in the last frame (0 primary, 1 secondary).</summary>
+    public int PresentedOceanFxCountOf(uint shipId) => shipId < 2 ? _presentedByShip[shipId] : 0;
+
+    private readonly int[] _presentedByShip = new int[2];
+    private readonly int[] _shipSources = new int[2];
+    private readonly int[] _shipSeen = new int[2];
+    private readonly int[] _shipTaken = new int[2];
+
+    /// <summary>The two ships' share of <paramref name="shown"/> quads by the outcome presenter's split, each ship's
+    /// share picked evenly along its own particles in stream order.</summary>
+    private void AppendTwoShipSample(ReadOnlySpan<OceanFxParticle> particles, int candidates, bool byCoverage, int shown,
+        ShipWorldDepthTransform primary, ShipWorldDepthTransform secondary, DivuvoShipWakeSea? seaAt)
+    {
+        _shipSources[0] = _shipSources[1] = 0;
+        for (int k = 0; k < candidates; k++)
+        {
+            uint ship = particles[byCoverage ? _visible[k] : k].ShipId;
+            if (ship > 1)
+            {
+                throw new InvalidOperationException("Native ocean FX stream contains an invalid ShipId");
+            }
+            _shipSources[ship]++;
+        }
+
+        (int shown0, int shown1) = Effects.DivuvoOutcomeDrawing.ResolveTwoShipPresentationCounts(_shipSources[0], _shipSources[1], shown);
+        _shipSeen[0] = _shipSeen[1] = _shipTaken[0] = _shipTaken[1] = 0;
+        for (int k = 0; k < candidates; k++)
+        {
+            ref readonly OceanFxParticle p = ref particles[byCoverage ? _visible[k] : k];
+            uint ship = p.ShipId;
+            int wanted = ship == 0 ? shown0 : shown1;
+            int ordinal = _shipSeen[ship]++;
+            if (_shipTaken[ship] < wanted
+                && ordinal == Effects.DivuvoOutcomeDrawing.SelectEvenlySpacedSourceIndex(_shipSources[ship], wanted, _shipTaken[ship]))
+            {
+                _shipTaken[ship]++;
+                AppendOceanFxQuad(p, primary, secondary, seaAt);
+            }
+        }
     }
 
     /// <summary>The particles that touch the coverage view, in stream order, and the area they cover; −1 (every
@@ -188,8 +247,9 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
         return n;
     }
 
-    private void AppendOceanFxQuad(in OceanFxParticle p, ShipWorldDepthTransform depth, DivuvoShipWakeSea? seaAt)
+    private void AppendOceanFxQuad(in OceanFxParticle p, ShipWorldDepthTransform primary, ShipWorldDepthTransform secondary, DivuvoShipWakeSea? seaAt)
     {
+        ShipWorldDepthTransform depth = p.ShipId == 0 ? primary : secondary;
         DivuvoOceanFxQuad quad = p.Type switch
         {
             1 => BuildFoamPatchQuad(p),
@@ -201,6 +261,7 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
             throw new InvalidOperationException("Ocean FX depth transform received an invalid ship or PlaneId");
         }
         float z = depth.Evaluate(p.PlaneId);
+        _presentedByShip[p.ShipId]++;
         var colour = new Vector4(p.Type == 2 ? 1f : 0f, 0f, 0f, p.Alpha);
         int v = 4 * _quads;
         _vertices[v] = new FxVertex(new Vector3(quad.TopLeft, z), quad.UvTopLeft, colour);
@@ -214,6 +275,7 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
     {
         _quads = 0;
         PresentedOceanFxCount = ClippedOceanFxCount = 0;
+        _presentedByShip[0] = _presentedByShip[1] = 0;
         _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, MaxQuads * 4));
         _view.Renderer.Enabled = false;
     }

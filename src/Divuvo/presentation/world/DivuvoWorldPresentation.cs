@@ -500,7 +500,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Vector3 eye = camera.Transform.Position;
         OceanFx.CoverageLevel = OceanFxCoverageLevel;
         OceanFx.CoverageView = new Vector4(eye.X - viewWidth / 2f, eye.Y - viewHeight / 2f, viewWidth, viewHeight);
-        OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), _seaAt);
+        // The second ship's foam rides its own depth; without a second ship in the envelope there is none to give.
+        ShipWorldDepthTransform secondaryFxDepth = DepthEnvelope.SourceShipCount > 1
+            ? CreateShipWorldDepthTransform(1, DivuvoWorldRenderProfile.ShipSpriteLayer)
+            : default;
+        OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, frame.Info.ShipCount, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer),
+            secondaryFxDepth, _seaAt);
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OceanFxStage, stageStart);
         float cameraY = camera.Transform.Position.Y;
         float horizon = DivuvoStormPresentation.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize);

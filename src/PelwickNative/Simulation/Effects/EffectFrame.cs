@@ -43,4 +43,8 @@ public sealed class EffectFrame
 
     /// <summary>Bubbles of ship 0 come first in <see cref="Bubbles"/>; this many of them.</summary>
     public int PrimaryBubbleCount { get; internal set; }
+
+    /// <summary>Foam patches and splashes on the sea, ship 0's first.</summary>
+    public OceanFxParticle[] OceanFx { get; } = new OceanFxParticle[SeaFroth.Capacity];
+    public int OceanFxCount { get; internal set; }
 }

@@ -13,7 +13,7 @@ public sealed partial class WorldEffects
     internal void Publish(EffectFrame frame, ShipBody primary, ShipBody? secondary, float windX)
     {
         float lean = Math.Clamp(windX / 15f, -0.6f, 0.6f);
-        int debris = 0, flames = 0, smoke = 0, explosions = 0, sparkles = 0, bubbles = 0, arcs = 0, inrushes = 0, voidFlashes = 0;
+        int debris = 0, flames = 0, smoke = 0, explosions = 0, sparkles = 0, bubbles = 0, arcs = 0, inrushes = 0, voidFlashes = 0, froth = 0;
         // PERF: the smoke's looks are worked out for every puff at once, a vector at a time; the records copy them.
         _smoke.Shade();
         for (uint ship = 0; ship < 2; ship++)
@@ -37,6 +37,8 @@ public sealed partial class WorldEffects
             {
                 frame.PrimaryBubbleCount = bubbles - before;
             }
+
+            froth = _froth.Publish(frame.OceanFx, ship, froth);
         }
 
         frame.DebrisCount = debris;
@@ -68,6 +70,7 @@ public sealed partial class WorldEffects
         frame.VoidFlashHash = Fnv1a.Hash<VoidFlashRenderSpec>(frame.VoidFlashes.AsSpan(0, voidFlashes));
         frame.SparkleCount = sparkles;
         frame.BubbleCount = bubbles;
+        frame.OceanFxCount = froth;
     }
 
     private static ReadOnlySpan<byte> Bytes<T>(Span<T> records) where T : unmanaged =>

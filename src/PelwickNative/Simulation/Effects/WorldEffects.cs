@@ -59,6 +59,8 @@ public sealed partial class WorldEffects
     private readonly int[] _flameCount = new int[2];
     private readonly int[] _burningCount = new int[2];
 
+    private readonly SeaFroth _froth = new();
+
     private int _surfacedBubbles;
     private ulong _tick;
     private ShipBody? _lastSecondary;
@@ -95,6 +97,9 @@ public sealed partial class WorldEffects
     public int SparkleCount => _sparkleCount;
     public int BubbleCount => _bubbleCount;
     public int ExplosionCount => _explosionCount;
+
+    /// <summary>The foam patches and splashes where the ships meet the sea.</summary>
+    public SeaFroth Froth => _froth;
 
     /// <summary>Flames shown for a ship this tick, and the points of it that burn.</summary>
     public int FlameCount(uint ship) => ship < 2 ? _flameCount[ship] : 0;
@@ -175,9 +180,11 @@ public sealed partial class WorldEffects
         }
 
         BreatheBubbles(0, primary, ocean);
+        _froth.Shed(0, primary, ocean);
         if (secondary is not null)
         {
             BreatheBubbles(1, secondary, ocean);
+            _froth.Shed(1, secondary, ocean);
         }
 
         // What belonged to a secondary ship that left (or was replaced by another) goes with it.
@@ -188,6 +195,7 @@ public sealed partial class WorldEffects
         StepSmoke(ocean, windX, keepSecondary);
         StepSparkles(keepSecondary);
         StepBubbles(ocean, keepSecondary);
+        _froth.Step(ocean, keepSecondary);
         StepExplosions(keepSecondary);
         StepArcs(keepSecondary);
         StepImplosions(keepSecondary);
@@ -197,6 +205,7 @@ public sealed partial class WorldEffects
     internal void Rebase(float offsetX)
     {
         _smoke.Rebase(offsetX);
+        _froth.Rebase(offsetX);
         for (int i = 0; i < _sparkleCount; i++)
         {
             _sparkles[i].X += offsetX;
