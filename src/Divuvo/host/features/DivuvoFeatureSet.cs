@@ -416,7 +416,8 @@ internal sealed class DivuvoFeatureSet
         Douse = new World.DivuvoDouseFeature(world, DeckPoints);
         DeckEmbers = new World.DivuvoDeckEmberFeature(world, Volcano, Douse, DeckPoints);
         EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => Fireworks.Presenter);
-        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef, SeaBeasts);
+        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef, SeaBeasts, () => host.CrewDollWorld, () => host.GraphicsQualityState.ResolvedTier,
+            () => host.PresentedSkyRenderState(DivuvoNightLayer.Objects));
         SeaMode = new World.DivuvoSeaModeFeature(world);
         Ocean = new World.DivuvoOceanFeature(world, height => host._worldExperienceConfig.GroundswellHeight = height);
         WorldButton = new World.DivuvoWorldButtonFeature(world, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
