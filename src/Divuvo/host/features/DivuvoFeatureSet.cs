@@ -358,6 +358,9 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoShipyardFlow ShipyardFlow { get; }
 
+    /// <summary>Whether this run has a shipyard (the remote switch, read once).</summary>
+    public DivuvoShipyardSwitchLatch ShipyardSwitch { get; } = new(static () => Meta.RemoteConfig.DivuvoRemoteConfig.Shared);
+
     public Shipyard.Analytics.DivuvoShipyardAnalytics ShipyardAnalytics { get; }
 
     public Shipyard.Rounds.DivuvoShipyardTestRounds ShipyardRounds { get; }
