@@ -323,6 +323,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The sky's own events while the player flies: dealt, signed and started by the sky director.</summary>
     public Plane.Sky.Auto.DivuvoPlaneSkyAuto PlaneSkyAuto { get; }
 
+    /// <summary>The player's sky time for plane flights, asked of each plane session.</summary>
+    public Plane.Sky.Time.DivuvoPlaneSkyTime PlaneSkyTime { get; }
+
     /// <summary>Lightning strikes and ball lightning on the flying plane: the thunderbolt's press, the storm's rhythm.</summary>
     public Plane.Sky.Events.DivuvoPlaneSkyEvents PlaneSkyEvents { get; }
 
@@ -521,6 +524,7 @@ internal sealed class DivuvoFeatureSet
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
             () => host.PlaneAutoEventsEnabled);
         PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, skyAutoWorld);
+        PlaneSkyTime = new Plane.Sky.Time.DivuvoPlaneSkyTime(() => host.PlaneSkyTimeStore, host.PlaneSkyTimeAsk);
         PlaneSquall = new Plane.Sky.Squall.DivuvoPlaneSquallView(PlaneMode, PlaneLooks, path => Divuvo.Engine.Core.EngineApp.Current?.Resources.TryLoadText(path),
             x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlaneSkyAuto.Squall = PlaneSquall;
