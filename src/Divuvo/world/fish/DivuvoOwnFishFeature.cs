@@ -34,6 +34,7 @@ internal sealed class DivuvoOwnFishFeature
     private DivuvoWorldDefinition? _maskWorld;
     private ulong _mask;
     private DivuvoOwnFishSettingsSession? _settings;
+    private bool _hadSwimmers;
 
     /// <param name="crewDolls">The crew dolls, whose dolls in the water the fish come to look at; none before the crew is made.</param>
     /// <param name="tier">The graphics tier in force (the atlas's sharpness follows it).</param>
@@ -262,11 +263,28 @@ internal sealed class DivuvoOwnFishFeature
             snapshot.SecondaryShipRenderVertices.Length, snapshot.SessionId);
         _fish.GatherSwimmers(snapshot.NpcRenderQuads, (int)info.NpcBodyQuadCount);
         _fish.GatherCrewDolls(_crewDolls());
+        NoteSwimmers(st);
         VfxStreamInfo vfx = snapshot.VfxStreamInfo;
         WorldVfxStreamInfo worldVfx = snapshot.WorldVfxStreamInfo;
         _fish.GatherEvents(snapshot.ExplosionRenderSpecs, (int)vfx.ExplosionCount, snapshot.LightningRenderSpecs, (int)info.LightningCount,
             snapshot.VoidBombInrushRenderSpecs, (int)worldVfx.VoidBombInrushCount, snapshot.VoidFlashRenderSpecs, (int)worldVfx.VoidFlashCount,
             snapshot.ElectricalControlDescriptors, snapshot.ElectricalControlStates, snapshot.Telemetry, snapshot.SecondaryTelemetry);
+    }
+
+    /// <summary>Someone went under the water for the fish to look at, or the last one is gone: logged only as the
+    /// first comes and the last goes.</summary>
+    private void NoteSwimmers(OwnFishStimuli st)
+    {
+        bool some = st.SwimmerCount > 0;
+        if (some == _hadSwimmers)
+        {
+            return;
+        }
+
+        _hadSwimmers = some;
+        Log.Info(some
+            ? string.Create(CultureInfo.InvariantCulture, $"DIVUVO_MVP_OWN_FISH_SWIMMERS count={st.SwimmerCount} x={st.Swimmers[0].X:0.0} y={st.Swimmers[0].Y:0.0}")
+            : "DIVUVO_MVP_OWN_FISH_SWIMMERS count=0");
     }
 
     /// <summary>The fish's line of a closing report window, then a new fish window (the upload size stays).</summary>
