@@ -17,7 +17,8 @@ internal sealed class HostHarness : IDisposable
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
         bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false,
         bool drawnLoadingScreen = false, string? root = null, bool languagePreferences = false, bool toolWarmup = false,
-        string? runtimeActor = HostDrivenRoad, DivuvoGraphicsSelection windowGraphics = DivuvoGraphicsSelection.High, string? resources = null)
+        string? runtimeActor = HostDrivenRoad, DivuvoGraphicsSelection windowGraphics = DivuvoGraphicsSelection.High, string? resources = null,
+        Divuvo.Meta.RemoteConfig.DivuvoRemoteConfigHub? remoteConfig = null)
     {
         // A given root outlives the harness (a second harness over it is the game started again).
         _keepRoot = root is not null;
@@ -80,6 +81,13 @@ internal sealed class HostHarness : IDisposable
         if (factory is not null)
         {
             Host.SessionFactory = factory;
+        }
+
+        // The process's remote-configuration hub is shared by every test running at once: a test that means to switch
+        // the shipyard by remote configuration gives the host a hub of its own.
+        if (remoteConfig is not null)
+        {
+            Host.ShipyardSwitch.Hub = () => remoteConfig;
         }
     }
 

@@ -3,9 +3,11 @@ uniform sampler2D _Atlas;
 uniform sampler2D _OwnFishData;
 uniform vec4 _OwnFishDataSize = vec4(352.0, 5.0, 0.0028409, 0.2);
 uniform float _MipBias = 0.0;
-uniform vec4 _WaterTint = vec4(0.10, 0.32, 0.42, 1.0);
-uniform vec4 _DepthLight = vec4(0.0, 60.0, 0.75, 0.0);
-uniform vec4 _Ambient = vec4(1.0, 1.0, 1.0, 1.0);
+uniform vec4 _WaterTint = vec4(0.05, 0.33, 0.5, 1.0);
+// x: depth of the full tint (m), y: the tint's share there, z: depth of the least light (m), w: the light left there.
+uniform vec4 _DepthLight = vec4(85.0, 0.46, 125.0, 0.42);
+// rgb: the sky's moonlight, w: its live glow.
+uniform vec4 _Ambient = vec4(0.6, 0.6, 0.6, 1.0);
 uniform vec4 _Lamp = vec4(0.0, 0.0, 0.0, 0.0);
 #vertex
 layout(location = 0) in vec3 vertexPosition;
@@ -99,6 +101,8 @@ out vec4 fragColor;
 
 void main()
 {
+    // The day's glow lights the fish; at night the moon's colour is what is left.
+    vec3 sky = max(vec3(_Ambient.w), _Ambient.rgb);
     if (v_kind > 0.5)
     {
         float r = length(v_local);
@@ -106,15 +110,16 @@ void main()
         vec3 colour = v_kind > 2.5 ? vec3(0.62, 0.55, 0.42) : vec3(0.85, 0.93, 1.0);
         float alpha = v_kind < 1.5 ? smoothstep(1.0, 0.7, r) * (0.35 + 0.65 * smoothstep(0.5, 0.9, r)) : smoothstep(1.0, 0.6, r);
         alpha *= v_kind > 2.5 ? 0.5 : 0.8;
-        fragColor = vec4(colour * _Ambient.rgb, alpha * v_fade);
+        fragColor = vec4(colour * sky, alpha * v_fade);
         return;
     }
 
     vec4 texel = texture(_Atlas, v_uv, _MipBias);
     if (texel.a < 0.02) discard;
     // Deeper fish sink into the colour of the water; a lamp lights those near it.
-    float depthMix = clamp(v_depth / max(_DepthLight.y, 1.0), 0.0, _DepthLight.z);
-    vec3 lit = texel.rgb * _Ambient.rgb;
+    float depthMix = clamp(v_depth / max(_DepthLight.x, 1.0), 0.0, 1.0) * _DepthLight.y;
+    float depthDark = mix(1.0, _DepthLight.w, clamp(v_depth / max(_DepthLight.z, 1.0), 0.0, 1.0));
+    vec3 lit = texel.rgb * sky * depthDark;
     vec3 colour = mix(lit, _WaterTint.rgb, depthMix);
     if (_Lamp.z > 0.0)
     {

@@ -325,6 +325,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The sky's own events while the player flies: dealt, signed and started by the sky director.</summary>
     public Plane.Sky.Auto.DivuvoPlaneSkyAuto PlaneSkyAuto { get; }
 
+    /// <summary>The player's sky time for plane flights, asked of each plane session.</summary>
+    public Plane.Sky.Time.DivuvoPlaneSkyTime PlaneSkyTime { get; }
+
     /// <summary>Lightning strikes and ball lightning on the flying plane: the thunderbolt's press, the storm's rhythm.</summary>
     public Plane.Sky.Events.DivuvoPlaneSkyEvents PlaneSkyEvents { get; }
 
@@ -359,6 +362,9 @@ internal sealed class DivuvoFeatureSet
     public Shipyard.Cover.DivuvoShipyardCoverFlow ShipyardCover { get; }
 
     public DivuvoShipyardFlow ShipyardFlow { get; }
+
+    /// <summary>Whether this run has a shipyard (the remote switch, read once).</summary>
+    public DivuvoShipyardSwitchLatch ShipyardSwitch { get; } = new(static () => Meta.RemoteConfig.DivuvoRemoteConfig.Shared);
 
     public Shipyard.Analytics.DivuvoShipyardAnalytics ShipyardAnalytics { get; }
 
@@ -418,7 +424,8 @@ internal sealed class DivuvoFeatureSet
         Douse = new World.DivuvoDouseFeature(world, DeckPoints);
         DeckEmbers = new World.DivuvoDeckEmberFeature(world, Volcano, Douse, DeckPoints);
         EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => Fireworks.Presenter);
-        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef, SeaBeasts);
+        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef, SeaBeasts, () => host.CrewDollWorld, () => host.GraphicsQualityState.ResolvedTier,
+            () => host.PresentedSkyRenderState(DivuvoNightLayer.Objects));
         SeaMode = new World.DivuvoSeaModeFeature(world);
         Ocean = new World.DivuvoOceanFeature(world, height => host._worldExperienceConfig.GroundswellHeight = height);
         WorldButton = new World.DivuvoWorldButtonFeature(world, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
@@ -520,6 +527,7 @@ internal sealed class DivuvoFeatureSet
             () => Tools.Tools.OfType<Plane.Tools.Balloons.DivuvoPlaneBalloons>().FirstOrDefault(), () => ToolWorld?.Snapshot,
             () => host.PlaneAutoEventsEnabled);
         PlaneSkyAuto = new Plane.Sky.Auto.DivuvoPlaneSkyAuto(PlaneSky.SkyDirector, skyAutoWorld);
+        PlaneSkyTime = new Plane.Sky.Time.DivuvoPlaneSkyTime(() => host.PlaneSkyTimeStore, host.PlaneSkyTimeAsk);
         PlaneSquall = new Plane.Sky.Squall.DivuvoPlaneSquallView(PlaneMode, PlaneLooks, path => Divuvo.Engine.Core.EngineApp.Current?.Resources.TryLoadText(path),
             x => host.TryGetOceanSurfaceY(x, out float y) ? y : null);
         PlaneSkyAuto.Squall = PlaneSquall;

@@ -233,6 +233,11 @@ public sealed partial class DivuvoHost
                 break;
             case HudEnvironmentCommand.Daylight:
                 accepted = _hudEnvironmentCommandDaylight == _daylightCycleEnabled || ToggleDaylightCycle();
+                if (accepted && _hudEnvironmentCommandDaylight)
+                {
+                    PlaneSkyTimePicked(Plane.Sky.Time.DivuvoPlaneSkyTimePreferences.Auto);
+                }
+
                 break;
             case HudEnvironmentCommand.AutomaticEvents when _features.PlaneMode.Game:
                 Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.SetEnabled(App.Preferences, _hudEnvironmentCommandDaylight);
@@ -246,6 +251,12 @@ public sealed partial class DivuvoHost
                 SetManualSkyTimeOfDay(_hudEnvironmentCommandTime);
                 // Under the runtime the time is on its way once it is staged.
                 accepted = !_manualEnvironmentTimeQueued || RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualSky);
+                if (accepted)
+                {
+                    PlaneSkyTimePicked(_hudEnvironmentCommandTime >= 0.5f ? Plane.Sky.Time.DivuvoPlaneSkyTimePreferences.Day
+                        : Plane.Sky.Time.DivuvoPlaneSkyTimePreferences.Night);
+                }
+
                 break;
         }
 

@@ -40,9 +40,10 @@ public sealed partial class DivuvoHost
             selectUpper: () => SelectDockedTool(hud.Shell.UpperToolId),
             selectLower: () => SelectDockedTool(hud.Shell.LowerToolId),
             shot: HandleShotPressed,
-            shipyard: PressShipyardTile,
+            shipyard: ShipyardSwitchOn ? PressShipyardTile : null,
             worlds: OpenWorldSelect,
             findShip: ReferenceFindShip);
+        hud.Shell?.AllowShipyardTile(ShipyardSwitchOn);
         hud.Shell?.BindWorldKey(HandleWorldButtonHeld, () => PressWorldButton());
         BindQuickSlotChooser(hud);
         hud.Shell?.BindHintPreferences(new PreferenceInts(App.Preferences));

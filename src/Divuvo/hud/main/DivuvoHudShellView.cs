@@ -35,6 +35,7 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     private TextLabel? _hintLabel;
     private IDivuvoIntPreferences? _hintPreferences;
     private bool _hintDismissed;
+    private bool _shipyardAllowed = true;
 
     /// <summary>Stored as 1 once the player has dismissed the first-use hint (or opened a window that dismissed it).</summary>
     public const string HintSeenPreference = "Divuvo.ReferenceUi.HintSeen";
@@ -52,6 +53,26 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     public DivuvoHudButtonView? ShotButton => _shot;
 
     public DivuvoHudButtonView? ShipyardTile => _shipyard;
+
+    /// <summary>The shipyard tile stands in the row; without a shipyard in this run it never shows.</summary>
+    public bool ShipyardTileShown => _shipyard is not null && _shipyard.GameObject.ActiveSelf;
+
+    /// <summary>Whether this run has a shipyard for the tile to open (the remote switch, fixed for the run).</summary>
+    public void AllowShipyardTile(bool allowed)
+    {
+        if (allowed == _shipyardAllowed)
+        {
+            return;
+        }
+
+        _shipyardAllowed = allowed;
+        if (_shipyard is not null && !allowed)
+        {
+            Show(_shipyard.GameObject, false);
+        }
+
+        _hasState = false;
+    }
 
     public DivuvoHudButtonView? WorldsButton => _worlds;
 
@@ -145,8 +166,9 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
                 continue;
             }
 
-            // The screenshot key stays while observing.
-            Show(key.GameObject, ReferenceEquals(key, _shot) ? rowShown : mainShown);
+            // The screenshot key stays while observing; the shipyard tile stands only in a run with a shipyard.
+            bool shown = ReferenceEquals(key, _shot) ? rowShown : mainShown && (_shipyardAllowed || !ReferenceEquals(key, _shipyard));
+            Show(key.GameObject, shown);
             if (key.Button is { } button && button.Interactable != state.CanInteract)
             {
                 button.Interactable = state.CanInteract;

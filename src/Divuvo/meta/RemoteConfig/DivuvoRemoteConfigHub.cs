@@ -136,7 +136,7 @@ public sealed class DivuvoRemoteConfigHub
         DivuvoRentOfferConfig.AddRemoteDefaults(map);
         DivuvoRentPathConfig.AddRemoteDefaults(map);
         DivuvoHelicopterRentConfig.AddRemoteDefaults(map);
-        map["shipyard_on"] = true;
+        DivuvoShipyardSwitch.AddRemoteDefaults(map);
         map["yard_ads_on"] = true;
         DivuvoDarazodozConfig.AddRemoteDefaults(map);
         DivuvoKrakenConfig.AddRemoteDefaults(map);
@@ -240,8 +240,8 @@ public sealed class DivuvoRemoteConfigHub
             _dudazud = DivuvoDudazudConfig.Parse(Read, source, null);
             ReadPlaneValues(Read, source);
             ReadToolRentValues(Read, source);
-            TakeShipyard(Read("shipyard_on"), source);
-            _yardAdsOn = DivuvoShipyardSwitch.Read(Read("yard_ads_on"), true, null);
+            TakeShipyard(Read(DivuvoShipyardSwitch.Key), source);
+            _yardAdsOn = DivuvoShipyardSwitch.Read(Read("yard_ads_on"), true, null, "yard_ads_on");
             ReadBeastValues("darazodoz", DivuvoDarazodozConfig.Keys, Read, source,
                 (read, problems) => _darazodoz = DivuvoDarazodozConfig.Parse(read, source, problems), () => _darazodoz.Describe());
             ReadBeastValues("kraken", DivuvoKrakenConfig.Keys, Read, source,
@@ -280,7 +280,7 @@ public sealed class DivuvoRemoteConfigHub
     private void TakeShipyard(string? raw, string source)
     {
         var problems = new List<string>();
-        _shipyardOn = DivuvoShipyardSwitch.Read(raw, true, problems);
+        _shipyardOn = DivuvoShipyardSwitch.Read(raw, DivuvoShipyardSwitch.CodeDefault, problems);
         _shipyardSource = string.IsNullOrWhiteSpace(raw) || problems.Count > 0 ? "code" : source;
         if (problems.Count > 0)
         {

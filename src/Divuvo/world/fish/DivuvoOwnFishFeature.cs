@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Crew;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Quality;
 using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;
 
@@ -20,6 +22,9 @@ internal sealed class DivuvoOwnFishFeature
     private readonly IDivuvoWorldHost _host;
     private readonly DivuvoReefFeature _reef;
     private readonly DivuvoSeaBeasts _beasts;
+    private readonly Func<DivuvoCrewDollWorld?> _crewDolls;
+    private readonly Func<DivuvoGraphicsTier> _tier;
+    private readonly Func<SkyRenderState> _sky;
     private readonly OwnFishHostFrame _fish = new();
     private OwnFishRenderer? _renderer;
     private Texture2D? _atlas;
@@ -29,12 +34,20 @@ internal sealed class DivuvoOwnFishFeature
     private DivuvoWorldDefinition? _maskWorld;
     private ulong _mask;
     private DivuvoOwnFishSettingsSession? _settings;
+    private bool _hadSwimmers;
 
-    public DivuvoOwnFishFeature(IDivuvoWorldHost host, DivuvoReefFeature reef, DivuvoSeaBeasts beasts)
+    /// <param name="crewDolls">The crew dolls, whose dolls in the water the fish come to look at; none before the crew is made.</param>
+    /// <param name="tier">The graphics tier in force (the atlas's sharpness follows it).</param>
+    /// <param name="sky">The sky as the objects in it are lit now.</param>
+    public DivuvoOwnFishFeature(IDivuvoWorldHost host, DivuvoReefFeature reef, DivuvoSeaBeasts beasts, Func<DivuvoCrewDollWorld?> crewDolls,
+        Func<DivuvoGraphicsTier> tier, Func<SkyRenderState> sky)
     {
         _host = host;
         _reef = reef;
         _beasts = beasts;
+        _crewDolls = crewDolls;
+        _tier = tier;
+        _sky = sky;
     }
 
     /// <summary>The fish's own state: their world, stimuli, clock and budget.</summary>
@@ -93,9 +106,7 @@ internal sealed class DivuvoOwnFishFeature
         _renderer?.SetHidden(WorldHides);
         if (_renderer is not null && !WorldHides)
         {
-            var context = new OwnFishRenderContext(0f, new Vector4(0.10f, 0.32f, 0.42f, 1f), new Vector4(0f, 60f, 0.6f, 0f),
-                new Vector4(Math.Clamp(_host.ObjectsAmbientGlow, 0.25f, 1f)), Vector4.Zero, 1f);
-            _renderer.Render(world, context, _fish.VisibleBounds());
+            _renderer.Render(world, RenderContext(), _fish.VisibleBounds());
         }
 
         long end = Stopwatch.GetTimestamp();
@@ -104,6 +115,9 @@ internal sealed class DivuvoOwnFishFeature
         _renderTicks += end - renderStart;
         _frames++;
     }
+
+    /// <summary>The light and water the fish are drawn in this frame.</summary>
+    public OwnFishRenderContext RenderContext() => OwnFishRenderContext.Resolve(_tier(), _sky(), _fish.Stimuli, _fish.Clock, _faunaScale);
 
     private void EnsureRenderer()
     {
@@ -247,12 +261,30 @@ internal sealed class DivuvoOwnFishFeature
         _fish.GatherHulls(snapshot.ShipInstanceInfos, (int)snapshot.ShipInstanceInfoCount, snapshot.Telemetry, snapshot.SecondaryTelemetry,
             snapshot.ShipRenderVertices, (int)info.PositionCount, snapshot.SecondaryShipRenderVertices,
             snapshot.SecondaryShipRenderVertices.Length, snapshot.SessionId);
-        _fish.GatherSwimmers(snapshot.NpcRenderQuads, (int)info.NpcBodyQuadCount, ReadOnlySpan<Vector2>.Empty);
+        _fish.GatherSwimmers(snapshot.NpcRenderQuads, (int)info.NpcBodyQuadCount);
+        _fish.GatherCrewDolls(_crewDolls());
+        NoteSwimmers(st);
         VfxStreamInfo vfx = snapshot.VfxStreamInfo;
         WorldVfxStreamInfo worldVfx = snapshot.WorldVfxStreamInfo;
         _fish.GatherEvents(snapshot.ExplosionRenderSpecs, (int)vfx.ExplosionCount, snapshot.LightningRenderSpecs, (int)info.LightningCount,
             snapshot.VoidBombInrushRenderSpecs, (int)worldVfx.VoidBombInrushCount, snapshot.VoidFlashRenderSpecs, (int)worldVfx.VoidFlashCount,
             snapshot.ElectricalControlDescriptors, snapshot.ElectricalControlStates, snapshot.Telemetry, snapshot.SecondaryTelemetry);
+    }
+
+    /// <summary>Someone went under the water for the fish to look at, or the last one is gone: logged only as the
+    /// first comes and the last goes.</summary>
+    private void NoteSwimmers(OwnFishStimuli st)
+    {
+        bool some = st.SwimmerCount > 0;
+        if (some == _hadSwimmers)
+        {
+            return;
+        }
+
+        _hadSwimmers = some;
+        Log.Info(some
+            ? string.Create(CultureInfo.InvariantCulture, $"DIVUVO_MVP_OWN_FISH_SWIMMERS count={st.SwimmerCount} x={st.Swimmers[0].X:0.0} y={st.Swimmers[0].Y:0.0}")
+            : "DIVUVO_MVP_OWN_FISH_SWIMMERS count=0");
     }
 
     /// <summary>The fish's line of a closing report window, then a new fish window (the upload size stays).</summary>

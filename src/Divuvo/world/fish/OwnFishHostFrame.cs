@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Crew;
 using Divuvo.Engine.Logging;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -367,8 +368,9 @@ public sealed class OwnFishHostFrame
         field.AddPoint(x, y, vx, vy);
     }
 
-    /// <summary>People swimming under water, from the NPC quads (none in this build) and the crew dolls in the water.</summary>
-    public void GatherSwimmers(NpcRenderQuad[]? quads, int quadCount, ReadOnlySpan<Vector2> dollsInWater)
+    /// <summary>People swimming under water, from the NPC quads (none in this build). Starts the frame's swimmers;
+    /// the crew dolls in the water follow (<see cref="GatherCrewDolls"/>).</summary>
+    public void GatherSwimmers(NpcRenderQuad[]? quads, int quadCount)
     {
         OwnFishStimuli st = Stimuli;
         st.SwimmerCount = 0;
@@ -394,14 +396,27 @@ public sealed class OwnFishHostFrame
                 st.Swimmers[st.SwimmerCount++] = point;
             }
         }
+    }
 
-        foreach (Vector2 chest in dollsInWater)
+    /// <summary>The crew dolls in the water join the swimmers: a doll whose chest is more than 0.6 m under the
+    /// surface (a plunge from the deck, a drowned body going down), while the swimmers have room. A doll afloat keeps
+    /// its chest at the surface and is no swimmer for the fish.</summary>
+    public void GatherCrewDolls(DivuvoCrewDollWorld? dolls)
+    {
+        if (dolls is null)
         {
-            if (st.SwimmerCount >= OwnFishStimuli.MaxSwimmers)
+            return;
+        }
+
+        OwnFishStimuli st = Stimuli;
+        for (int i = 0; i < dolls.Count && st.SwimmerCount < OwnFishStimuli.MaxSwimmers; i++)
+        {
+            if (dolls.DollAt(i).State != DivuvoCrewDollState.Water)
             {
-                break;
+                continue;
             }
 
+            Vector2 chest = dolls.PartAt(i, 1);
             if (chest.Y < st.SurfaceAt(chest.X) - 0.6f)
             {
                 st.Swimmers[st.SwimmerCount++] = chest;

@@ -64,7 +64,7 @@ public sealed class OwnFishRendererWindowTests
                 path => Texture2D.Load(app.Resources, path));
             owned.Add(renderer);
             owned.Add(renderer.Atlas);
-            var context = new OwnFishRenderContext(0f, new Vector4(0.1f, 0.3f, 0.4f, 1f), new Vector4(0f, 60f, 0.5f, 0f), Vector4.One, Vector4.Zero, 1f);
+            var context = new OwnFishRenderContext(-0.5f, OwnFishRenderContext.SeaTint, OwnFishRenderContext.SeaDepthLight, new Vector4(0.6f, 0.6f, 0.6f, 1f), Vector4.Zero, 1f);
             renderer.Render(world, context, new Bounds(new Vector3(0f, -10f, 0f), new Vector3(30f, 20f, 5f)));
             Assert.True(renderer.Renderer.Enabled);
             Assert.Equal((256 + 96) * 5 * 16, renderer.UploadBytesLastFrame);

@@ -112,7 +112,11 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
         view.UseClock(() => RentNowSeconds);
         view.Bind(() => ShipSelectEntries, () => SelectedShipId, () => _state == AppState.Running && _acceptInput, ShipSelectChoose,
             () => _features.AnalyticsShip.OnDockClosed(view.CardsSeen, view.FleetCount, view.PageTurnsSinceOpen));
-        InstallShipyardShelf(view);
+        if (ShipyardSwitchOn)
+        {
+            InstallShipyardShelf(view);
+        }
+
         view.BindAllShips(() =>
         {
             view.Close();

@@ -225,6 +225,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
 
         DivuvoFeatureFrame frame = FeatureFrame();
         plane.Frame(frame);
+        _features.PlaneSkyTime.Step(plane.Game, frame.Snapshot?.SessionId, frame.Snapshot?.EnvironmentState ?? default, App.Time.RealtimeSinceStartup);
         _features.PlaneStores.Frame(frame);
         _features.PlaneRebase.Frame(frame.Snapshot);
         _features.PlaneSkyBackdrop.Frame(plane.Game, plane.Law.Cy, plane.Sessions, frame.Snapshot?.SkyRenderState.LiveAmbientGlow ?? 1f,

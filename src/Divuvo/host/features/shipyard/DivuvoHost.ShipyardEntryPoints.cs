@@ -27,7 +27,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The yard may be made ahead: the loading screen covers the game and the HUD is the template one.</summary>
-    private bool ShipyardMayMakeAhead => _loadingScreenVisible && TemplateHud is not null;
+    private bool ShipyardMayMakeAhead => _loadingScreenVisible && TemplateHud is not null && ShipyardSwitchOn;
 
     /// <summary>The drawn loading screen stands fully opaque over the yard's canvas: the made yard may be drawn behind it.</summary>
     private bool ShipyardWarmCovered => LoadingScreenCoversGame && _loadingScreen is { Alpha: >= 1f };
@@ -85,6 +85,13 @@ public sealed partial class DivuvoHost
 
     /// <summary>The HUD's Shipyard tile.</summary>
     public void PressShipyardTile() => _features.ShipyardFlow.PressTile();
+
+    /// <summary>The shipyard is switched on for this run: the remote switch "shipyard_on", read the first time it is
+    /// asked and held. Off, the HUD shows no shipyard tile and the ship dock no shelf of saved ships.</summary>
+    public bool ShipyardSwitchOn => _features.ShipyardSwitch.On;
+
+    /// <summary>The switch's latch: a test points it at a hub of its own before the HUD reads it.</summary>
+    internal DivuvoShipyardSwitchLatch ShipyardSwitch => _features.ShipyardSwitch;
 
     /// <summary>One of the yard's ad moments ("yard_new", "yard_launch"), judged like a restart of the sea.</summary>
     internal void YardAdsOnPoint(string placement) =>

@@ -13,7 +13,7 @@ public sealed partial class DivuvoHost : IDivuvoShipyardStandHost
 
     bool IDivuvoShipyardStandHost.StandWanted =>
         !_features.ShipyardFlow.Open && AnalyticsLoadedShipId == DivuvoShipyard.PlayerShipId && _state == AppState.Running && _session is not null
-        && !IsHudBlockingWorldInput;
+        && !IsHudBlockingWorldInput && ShipyardSwitchOn;
 
     long IDivuvoShipyardStandHost.StandLoadMark => (long)(_session?.SessionId ?? 0);
 

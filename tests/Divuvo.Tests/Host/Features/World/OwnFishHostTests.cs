@@ -31,6 +31,24 @@ public sealed class OwnFishHostTests
         }
     }
 
+    [Fact]
+    public void ADollThatPlungesIntoTheSeaIsASwimmerForTheFish()
+    {
+        using var harness = new HostHarness();
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.OrthographicSize = 20f;
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.RunUntil(() => harness.Host.CrewDollWorld is not null && harness.Host.OwnFish.World is not null, "the crew and the fish");
+
+        // Thrown hard down into the sea well off the ship's bow, it goes under before it floats up again.
+        Assert.True(harness.Host.TryGetShipAutoFocusBounds(out Bounds ship));
+        var from = new System.Numerics.Vector2(ship.Max.X + 40f, 8f);
+        Assert.True(harness.Host.CrewDollWorld!.SpawnAt(from, new System.Numerics.Vector2(0f, -16f), new Color32(236, 128, 40, 255)));
+        OwnFishStimuli st = harness.Host.OwnFish.Stimuli;
+        bool Near(int k) => MathF.Abs(st.Swimmers[k].X - from.X) < 3f;
+        harness.RunUntil(() => Enumerable.Range(0, st.SwimmerCount).Any(Near), "the doll among the fish's swimmers");
+    }
+
     public static TheoryData<string, int, bool, bool, float> WorldRuleCases => new()
     {
         // world, fish at reset, body in water, deep species, deep line (y; NaN: none, -inf: any finite)
