@@ -11,8 +11,10 @@ namespace Divuvo.World;
 /// drain opens over its seconds; shut, it lets the water go again. The launch option "divuvo_world_drain" opens it for
 /// a window of session seconds; the player's own wave tool closes it.
 /// </summary>
-internal sealed class DivuvoDrainFeature
+internal sealed class DivuvoDrainFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
+
     /// <summary>Ticks from a shut plug to a fully lifted one (0.6 s).</summary>
     public const float PlugLiftTicks = 38.4f;
 

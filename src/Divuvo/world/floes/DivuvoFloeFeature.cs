@@ -9,8 +9,10 @@ namespace Divuvo.World;
 /// ships' boxes and the fresh explosions and lightning strikes, each of which breaks floes once however long it stays
 /// in the snapshot.
 /// </summary>
-internal sealed class DivuvoFloeFeature
+internal sealed class DivuvoFloeFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
+
     private readonly DivuvoWorldFloes.Hull[] _hulls = new DivuvoWorldFloes.Hull[2];
     private readonly DivuvoWorldFloes.Blast[] _blasts = new DivuvoWorldFloes.Blast[16];
     private readonly Vector4[] _recentBlasts = new Vector4[16];

@@ -14,8 +14,10 @@ namespace Divuvo.World;
 /// (unless a god-mode law holds it). The ship's material takes the frost keyword, the rime picture and the stages
 /// every frame; the ship's shape (how high it stands above the water) is measured once per session.
 /// </summary>
-internal sealed class DivuvoFrostFeature
+internal sealed class DivuvoFrostFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     public const string Keyword = "PELWICK_FROST";
     public const float Snow = 0.9f;
 

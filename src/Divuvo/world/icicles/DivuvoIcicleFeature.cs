@@ -10,8 +10,10 @@ namespace Divuvo.World;
 /// Icicles on a frozen ship: anchored under its overhangs once the frost has run 5 s, then grown every frame with the
 /// frost's rig stage and melted where the hull is warm.
 /// </summary>
-internal sealed class DivuvoIcicleFeature
+internal sealed class DivuvoIcicleFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
+
     /// <summary>Frost seconds after which the icicles are anchored on the session's ship.</summary>
     public const float AnchorSeconds = 5f;
 

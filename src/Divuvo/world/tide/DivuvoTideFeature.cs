@@ -11,8 +11,10 @@ namespace Divuvo.World;
 /// it sits on the reef, holds, floods back, and a high tide after the flood lifts the ship clear of the coral heads.
 /// The water level is one held wave-tool gesture, moved as the level changes.
 /// </summary>
-internal sealed class DivuvoTideFeature
+internal sealed class DivuvoTideFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     internal const ulong GestureBase = 0x5449444500000000UL;
 
     private readonly DivuvoWorldTide _tide = new();

@@ -10,8 +10,10 @@ namespace Divuvo.World;
 /// An ember that lands on wood, cloth or cable holds the laser there for a moment, which sets it alight; on anything
 /// else it fizzles. Six slots bound the embers in flight or heating; a place the douse keeps cool takes none.
 /// </summary>
-internal sealed class DivuvoDeckEmberFeature
+internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     /// <summary>One ember slot: free, flying, landed, heating.</summary>
     internal struct Ember
     {

@@ -15,8 +15,10 @@ namespace Divuvo.World;
 /// come from the snapshot's attachment list, the flames and bursts from its effect streams; the douse's bombs are taps
 /// of the foam-bomb tool.
 /// </summary>
-internal sealed class DivuvoDouseFeature
+internal sealed class DivuvoDouseFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     internal struct Douse
     {
         public bool Live;
