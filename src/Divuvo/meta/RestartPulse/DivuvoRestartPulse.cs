@@ -133,6 +133,8 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
             OnButtonRestartAccepted();
         }
 
+        // Kept in the frame: the pulse runs early in the frame, before the list tells the features of a new session
+        // in the late frame, and its rings must go in the first frame the new ship is there.
         ulong session = _scene.SessionId;
         if (session != _session)
         {

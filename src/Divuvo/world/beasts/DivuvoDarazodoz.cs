@@ -162,6 +162,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
             EnsureView();
             double clock = ResolveClock(frame);
             ulong session = _world.SessionId ?? 0;
+            // Kept in the frame: the shark's session starts at the frame's resolved clock, after its view is made.
             if (_session != session)
             {
                 BeginSession(clock);

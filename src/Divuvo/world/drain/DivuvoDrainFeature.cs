@@ -100,6 +100,9 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
             return;
         }
         ulong tick = _host.Now;
+        // Kept in the frame rather than in BeginSession: the tour opens the drain from its own frame at a session's
+        // start, earlier in the list, and the drain has always started its session after that. Moved to the session's
+        // start, the drain would reset before the tour's opening, and that opening would stay as it never has.
         if (_session != sessionId)
         {
             // A new session begins with the plug in and nothing held.

@@ -148,6 +148,8 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
         }
         DivuvoWorldFireworks fireworks = _fireworks;
 
+        // Kept in the frame: the show is made again whenever it was unavailable, and follows the world's recentres from
+        // the snapshot's rebase count, so a recentre in frames it did not run is still caught up.
         if (snapshot.SessionId != _session)
         {
             _session = snapshot.SessionId;

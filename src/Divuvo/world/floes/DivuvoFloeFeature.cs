@@ -56,6 +56,8 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
             _floes = new DivuvoWorldFloes(field, _host.SeaHeightAt);
             _session = 0;
         }
+        // Kept in the frame: the floes are made again whenever the world's field changes, and they follow the world's
+        // recentres from the snapshot's rebase count, so a recentre in frames they did not run is still caught up.
         ulong session = snapshot.SessionId;
         double origin = snapshot.WorldOriginX;
         if (session != _session)

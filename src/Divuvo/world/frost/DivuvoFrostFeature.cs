@@ -163,6 +163,8 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
             RemoveLook();
             return;
         }
+        // Kept in the frame: the frost starts with the world's look (the host's polar look), not at the session's
+        // start; this starts it for a session that reached its frame without one.
         if (_session != id)
         {
             StartSession();

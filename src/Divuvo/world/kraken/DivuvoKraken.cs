@@ -381,6 +381,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         EnsureView();
         double clock = frame.Snapshot is { } snapshot ? snapshot.SnapshotInfo.Stamp.CompletedTick / 64.0 : _clock;
         ulong session = _world.SessionId ?? 0;
+        // Kept in the frame: the kraken's session starts at the clock of the frame's snapshot, after its view is made.
         if (_session != session)
         {
             BeginSession(clock, session);

@@ -16,6 +16,8 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
+    void IDivuvoFeature.BeginSession(ulong sessionId) => StartForSession(sessionId, _host.Now);
+
     internal const int QueueSize = 4;
 
     private readonly IDivuvoWorldHost _host;
@@ -82,10 +84,6 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
             return;
         }
         ulong now = _host.Now;
-        if (_session != sessionId)
-        {
-            StartForSession(sessionId, now);
-        }
         if (!_firstQueued && meteors.FirstSeconds >= 0f && now >= _startTick + DivuvoWorldEruptionPlan.WorldTicks(meteors.FirstSeconds))
         {
             _firstQueued = true;

@@ -84,6 +84,8 @@ internal sealed class DivuvoWorldTourFeature : IDivuvoFeature
             _focusWasLost = true;
         }
         ulong tick = _host.Now;
+        // Kept in the frame: a stage starts on the first frame its session runs and is not restarting, which the
+        // session's start alone does not know; the drain's start of the session comes after this (see the drain).
         if (_session != id)
         {
             _session = id;
