@@ -23,5 +23,5 @@ public class AnalyticsFrameBench
     public void Cleanup() => _app?.Dispose();
 
     [Benchmark]
-    public void AnalyticsFrame() => _app!.Host.AnalyticsUpdateFrame();
+    public void AnalyticsFrame() => _app!.Host.Features.AnalyticsShip.Frame();
 }

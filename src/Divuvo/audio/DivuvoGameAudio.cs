@@ -14,8 +14,10 @@ namespace Divuvo.Audio;
 /// and writes the sound's report lines when the runtime report's window closes. Every sound fault is latched per area
 /// and logged once; the game goes on without that sound until the next session.
 /// </summary>
-internal sealed class DivuvoGameAudio
+internal sealed class DivuvoGameAudio : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => UpdateFrames();
+
     /// <summary>An output frame at or above this level counts as audible.</summary>
     internal const float MeterAudibleRms = 0.001f;
 

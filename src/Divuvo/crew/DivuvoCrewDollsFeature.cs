@@ -16,8 +16,10 @@ namespace Divuvo.Crew;
 /// features: the deck follows the ship, the frame's blasts and bolts become events, the dolls step on the crowd's
 /// clock and are drawn.
 /// </summary>
-internal sealed class DivuvoCrewDollsFeature : IDisposable
+internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
+
     public const string EnabledKey = "Oskavi.CrewDolls.Enabled";
     /// <summary>One crew member for every few metres of deck, at most this many, on a ship newly in the water.</summary>
     public const float MetresPerCrew = 3.5f;

@@ -13,8 +13,10 @@ namespace Divuvo.Helicopter;
 
 // The helicopter's spine: the frame in its order, the state machine, spawn, park, unpark and leave, the measured
 // frame, the flight box and the ship it senses.
-internal sealed partial class DivuvoHelicopter
+internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Frame(frame);
+
     public const float LengthShare = 0.25f, ArtLength = 20.5f, ReferenceFrameWidth = 176f, BoxHalfWidths = 1.7f, CeilingShare = 1.25f;
     public const float SpawnDelaySeconds = 1.2f, Substep = 1f / 120f, SeaDiveDepth = 30f, RecallSeconds = 1.5f, RecallArrivingSeconds = 2.5f;
     public const int MaxSubsteps = 12;

@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Logging;
@@ -11,8 +12,10 @@ namespace Divuvo.Warmup;
 /// The HUD warm-up, late in every frame after the tool kits' step: the environment panel is drawn once, invisibly,
 /// behind the loading screen (or at the first calm moment), so its first opening lays out nothing.
 /// </summary>
-internal sealed class DivuvoHudPanelWarmup
+internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     private readonly IDivuvoWarmupHost _host;
     private readonly DivuvoWarmupCadence _cadence;
 

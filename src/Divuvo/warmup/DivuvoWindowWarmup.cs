@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
@@ -12,8 +13,10 @@ namespace Divuvo.Warmup;
 /// starts behind the loading screen once the ship runs and shares the tool warm-up's mode switch and calmness test,
 /// taking turns with it.
 /// </summary>
-internal sealed class DivuvoWindowWarmup
+internal sealed class DivuvoWindowWarmup : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     /// <summary>The warm-up mode when nothing has decided it.</summary>
     public const bool WarmupsDefault = true;
 

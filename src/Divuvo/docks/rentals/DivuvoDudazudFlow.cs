@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Localisation;
@@ -15,8 +16,10 @@ namespace Divuvo.Docks;
 /// helicopter offer opens the helicopter's rent dock on the guide's kind, which answers back: a rent taken from it, or
 /// the dock closed without one. The player's bucket is drawn once and kept; players in the holdout never see the guide.
 /// </summary>
-internal sealed class DivuvoDudazudFlow
+internal sealed class DivuvoDudazudFlow : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     public const float PendingSeconds = 15f;
     public const string LaunchesKey = "DivuvoMvp.Analytics.Launches.v1";
 

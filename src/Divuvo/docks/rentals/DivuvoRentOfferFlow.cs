@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
@@ -14,8 +15,10 @@ namespace Divuvo.Docks;
 /// ship and sails it (the restart becomes its load); Later, or a window gone any other way, lets the held restart go
 /// on. A restart asked for while the window is up is swallowed. Never over the lesson or another window.
 /// </summary>
-internal sealed class DivuvoRentOfferFlow
+internal sealed class DivuvoRentOfferFlow : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     private readonly IDivuvoRentOfferScene _scene;
     private readonly DivuvoShipRentFlow _ships;
     private readonly Func<long> _nowSeconds;

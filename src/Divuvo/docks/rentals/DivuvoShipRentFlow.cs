@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using Divuvo.Engine.Logging;
 
 namespace Divuvo.Docks;
@@ -7,8 +8,10 @@ namespace Divuvo.Docks;
 /// and plays it; a watched video rents the ship for the rent path's length and loads it; a skipped or failed video
 /// grants nothing and the window says so. A rental is kept across restarts and runs out by the clock.
 /// </summary>
-internal sealed class DivuvoShipRentFlow
+internal sealed class DivuvoShipRentFlow : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     public const string Placement = "ship_unlock";
 
     private readonly IDivuvoShipRentScene _scene;

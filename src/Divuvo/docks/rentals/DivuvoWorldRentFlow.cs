@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using Divuvo.Engine.Logging;
 using Divuvo.Localisation;
 using Divuvo.World;
@@ -11,8 +12,10 @@ namespace Divuvo.Docks;
 /// moves the game to that world. A skipped or failed video grants nothing and says so in the window. The rules come
 /// from the rent path of remote configuration.
 /// </summary>
-internal sealed class DivuvoWorldRentFlow
+internal sealed class DivuvoWorldRentFlow : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     public const string Placement = "world_unlock";
 
     private readonly IDivuvoWorldRentScene _scene;

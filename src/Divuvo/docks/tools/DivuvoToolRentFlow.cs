@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using Divuvo.Engine.Logging;
 using Divuvo.Hud;
 using Divuvo.Hud.Tools;
@@ -15,8 +16,10 @@ namespace Divuvo.Docks;
 /// stored preferences and run out by the clock; the tools page shows each rent tool's mark: "Rent", or its clock.
 /// The game's own picks (the lesson, the helicopter's return, a restored tool) are not stopped.
 /// </summary>
-internal sealed class DivuvoToolRentFlow
+internal sealed class DivuvoToolRentFlow : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     public const string StorePrefix = "Divuvo.ToolRent.";
     private const string LogName = "DIVUVO_TOOL_RENT";
 

@@ -147,20 +147,12 @@ public sealed partial class DivuvoHost
                 RefreshLateFrameView(session, asynchronousPresentation);
 
                 long started = Stopwatch.GetTimestamp();
-                // Fish, world decorations, glow, wake and smoke present here once they exist; the fish world
-                // already keeps its own state and waits for its host frame.
-                UpdateHelicopterFrame();
-                UpdateDarazodozFrame();
-                UpdateKrakenFrame();
-                UpdatePlaneFrame();
-                UpdateOwnFishFrame();
-                UpdateSunkRuleSample();
-                UpdateSkyBombs();
-                UpdateSkyBombsHintGuarded();
-                UpdateNewTools();
+                // The frame's features, from the one list in DivuvoFeatureSet.BuildFrame: a new session is told to
+                // them all before the first of them runs a frame of it.
+                _features.Frame.BeginSessionIfNew(session.SessionId);
+                _features.Frame.Run(DivuvoFeaturePhase.World);
                 UpdateWorldFrame();
-                UpdateCrewDollsFrame();
-                UpdateHeatKeepFrame();
+                _features.Frame.Run(DivuvoFeaturePhase.AfterWorld);
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
                 ScheduleAsynchronousForegroundTicks();
                 TryBeginConfiguredOwnedRuntimeSimulation();
@@ -171,22 +163,15 @@ public sealed partial class DivuvoHost
             }
         }
 
-        UpdateTutorialFrame();
-        UpdateAudioFrames();
+        _features.Frame.Run(DivuvoFeaturePhase.Late);
         long controlsStart = Stopwatch.GetTimestamp();
         _features.FramePhases.Totals.Controls += ElapsedMilliseconds(controlsStart);
         EndFrameWorkDiagnostics(lateStart);
         UpdateFrameGovernorAndTelemetry();
         // The warm-ups come last, in frames calm enough for a small step of work nobody waits for.
         _features.WarmupCadence.NoteHostTime(_features.FrameDiagnostics.ActiveWorkStart);
-        UpdateToolWarmup();
-        _features.HudPanelWarmup.Update();
-        _features.WindowWarmup.Update();
-        _features.MemoryReport.Update();
+        _features.Frame.Run(DivuvoFeaturePhase.Warmups);
     }
-
-    /// <summary>Hook for the own fish world's host frame.</summary>
-    partial void UpdateOwnFishFrame();
 
     private static double ElapsedMilliseconds(long since) =>
         Math.Max(0, Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;

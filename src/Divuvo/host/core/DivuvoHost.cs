@@ -70,6 +70,32 @@ public sealed partial class DivuvoHost : Behaviour
             PlaneGame = () => PlaneGame,
             SkyBombsHint = UpdateSkyBombsHint,
         });
+        _features.BuildFrame(new DivuvoFrameHostWork
+        {
+            FeatureFrame = FeatureFrame,
+            RateUs = UpdateRateUs,
+            Connectivity = UpdateConnectivity,
+            RentWaits = UpdateRentWaits,
+            Hud = UpdateTemplateHudFrame,
+            GodMode = UpdateGodMode,
+            EventNotices = UpdateEventNotices,
+            KrakenInput = KrakenInputFrame,
+            KrakenCameraCopy = KrakenCameraCopy,
+            Plane = UpdatePlaneFrame,
+            SunkRuleSample = UpdateSunkRuleSample,
+            SkyBombs = UpdateSkyBombs,
+            SkyBombsHint = UpdateSkyBombsHintGuarded,
+            Tools = UpdateNewTools,
+            AttachmentPreview = RefreshAttachmentSelectionPreview,
+            WorldSettings = UpdateWorldSettings,
+            WorldViewLog = LogWorldViewOnce,
+            SmokeSteam = () => Divuvo.World.DivuvoWorldSmokeSteam.Apply(_worldPresentation?.GpuSmoke?.Material, _world, on: true),
+            WorldHints = UpdateWorldHints,
+            WorldPictures = PresentWorldFeatures,
+            HeatKeep = UpdateHeatKeepFrame,
+            WorldSound = UpdateWorldSoundFrame,
+            ToolWarmup = UpdateToolWarmup,
+        });
     }
 
     /// <summary>The feature objects, for the tests that reach a feature's state.</summary>

@@ -30,9 +30,10 @@ using Divuvo.Tools.Ufo;
 namespace Divuvo.Host;
 
 /// <summary>
-/// Every feature object of the game, built once in this one list. The host holds this set in one field and calls
-/// each feature from its frame loop in the order <c>docs/architecture.md</c> gives; no feature reaches another's
-/// fields. A feature that lives for one session is made again by <see cref="BeginSession"/>.
+/// Every feature object of the game, built once in this one list. The host holds this set in one field and runs the
+/// frame's features from the one list in <see cref="BuildFrame"/>, in the order <c>docs/architecture.md</c> gives
+/// (a test holds the two together); no feature reaches another's fields. A new session is told to every feature of
+/// the list through <see cref="IDivuvoFeature.BeginSession"/>.
 /// </summary>
 internal sealed class DivuvoFeatureSet
 {
@@ -605,22 +606,106 @@ internal sealed class DivuvoFeatureSet
         Dudazud = new DivuvoDudazudFlow(host, () => WorldRent.NowSeconds);
     }
 
-    /// <summary>A new session began: per-session features reset here, in list order.</summary>
-    public void BeginSession(ulong sessionId)
+    /// <summary>The features of the frame in frame order, from the list in <see cref="BuildFrame"/>.</summary>
+    public DivuvoFeatureList Frame { get; private set; } = new([], [], static () => default);
+
+    /// <summary>The frame's features and the host's work between them, in frame order; a feature joins with one step
+    /// here (see <see cref="IDivuvoFeature"/>), and an order the frame relies on is a need the list checks.</summary>
+    public void BuildFrame(DivuvoFrameHostWork host)
     {
-        // World features.
+        const DivuvoFeaturePhase world = DivuvoFeaturePhase.World, live = DivuvoFeaturePhase.WorldLive, after = DivuvoFeaturePhase.AfterWorld;
+        const DivuvoFeaturePhase late = DivuvoFeaturePhase.Late, warmups = DivuvoFeaturePhase.Warmups;
+        const DivuvoFeaturePhase beforeOffers = DivuvoFeaturePhase.BeforeOffers, services = DivuvoFeaturePhase.Services;
+        const DivuvoFeaturePhase afterOffers = DivuvoFeaturePhase.AfterOffers;
+        Frame = new DivuvoFeatureList(
+        [
+            // Early frame: the prompts, then the services, before the offers; what follows the offers.
+            DivuvoFeatureList.Step.Host(beforeOffers, "rate-us", host.RateUs),
+            DivuvoFeatureList.Step.Frame(beforeOffers, "share ask", ShareAsk),
+            DivuvoFeatureList.Step.Frame(services, "ad configuration", Ads),
+            DivuvoFeatureList.Step.Host(services, "connectivity", host.Connectivity),
+            DivuvoFeatureList.Step.Frame(services, "consent", Consent),
+            DivuvoFeatureList.Step.Frame(services, "analytics", AnalyticsShip),
+            DivuvoFeatureList.Step.Frame(afterOffers, "tool rent", ToolRent),
+            DivuvoFeatureList.Step.Frame(afterOffers, "dudazud clock", Dudazud),
+            DivuvoFeatureList.Step.Frame(afterOffers, "world rent", WorldRent),
+            DivuvoFeatureList.Step.Frame(afterOffers, "ship rent", ShipRent),
+            DivuvoFeatureList.Step.Frame(afterOffers, "rent offer", RentOffer),
+            DivuvoFeatureList.Step.Host(afterOffers, "rent waits", host.RentWaits),
+            DivuvoFeatureList.Step.Frame(afterOffers, "restart pulse", RestartPulse),
+            DivuvoFeatureList.Step.Host(afterOffers, "HUD frame", host.Hud),
+            DivuvoFeatureList.Step.Host(afterOffers, "god mode", host.GodMode),
+            DivuvoFeatureList.Step.Host(afterOffers, "event notices", host.EventNotices),
 
+            // The features that fly, swim and strike, then the tools, after the coherent read.
+            DivuvoFeatureList.Step.Host(world, "saucer", () => Ufo.Frame()),
+            DivuvoFeatureList.Step.Frame(world, "helicopter", Helicopter),
+            DivuvoFeatureList.Step.Frame(world, "megalodon", Darazodoz),
+            DivuvoFeatureList.Step.Host(world, "megalodon to the falling loads", () =>
+            {
+                FallingLoadWatchers.MegShown = Darazodoz.Shown && Darazodoz.Mode != World.Beasts.MegMode.Off;
+                FallingLoadWatchers.MegClock = (float)Darazodoz.Clock;
+            }),
+            DivuvoFeatureList.Step.Host(world, "kraken's input", host.KrakenInput),
+            DivuvoFeatureList.Step.Frame(world, "kraken", Kraken),
+            DivuvoFeatureList.Step.Host(world, "kraken's camera copy", host.KrakenCameraCopy),
+            DivuvoFeatureList.Step.Host(world, "plane", host.Plane),
+            DivuvoFeatureList.Step.Frame(world, "own fish", OwnFish),
+            DivuvoFeatureList.Step.Host(world, "sunk rule's sample", host.SunkRuleSample),
+            DivuvoFeatureList.Step.Host(world, "sky bombs", host.SkyBombs),
+            DivuvoFeatureList.Step.Host(world, "sky-bombs hint", host.SkyBombsHint),
+            DivuvoFeatureList.Step.Host(world, "host-run tools", host.Tools),
+            DivuvoFeatureList.Step.Frame(world, "world tour", Tour),
+            DivuvoFeatureList.Step.Host(world, "attachment preview", host.AttachmentPreview),
 
-        // World tools: the tool set begins its session from the host's new session, at its old place there.
+            // The world's own frame, in a world that is not the open sea.
+            DivuvoFeatureList.Step.Frame(live, "frost", Frost),
+            DivuvoFeatureList.Step.Host(live, "world settings", host.WorldSettings),
+            DivuvoFeatureList.Step.Frame(live, "ocean", Ocean),
+            DivuvoFeatureList.Step.Drawing(live, "reef", Reef),
+            DivuvoFeatureList.Step.Frame(live, "tide", Tide),
+            DivuvoFeatureList.Step.Frame(live, "volcano", Volcano),
+            DivuvoFeatureList.Step.Frame(live, "deck embers", DeckEmbers),
+            DivuvoFeatureList.Step.Frame(live, "douse", Douse),
+            DivuvoFeatureList.Step.Drawing(live, "volcano landings", Volcano),
+            DivuvoFeatureList.Step.Frame(live, "moon", Moon),
+            DivuvoFeatureList.Step.Frame(live, "drain", Drain),
+            DivuvoFeatureList.Step.Host(live, "world view log", host.WorldViewLog),
+            DivuvoFeatureList.Step.Host(live, "smoke steam", host.SmokeSteam),
+            DivuvoFeatureList.Step.Frame(live, "floes", Floes),
+            DivuvoFeatureList.Step.Frame(live, "fireworks", Fireworks),
+            DivuvoFeatureList.Step.Frame(live, "world button", WorldButton),
+            DivuvoFeatureList.Step.Frame(live, "icicles", Icicles),
+            DivuvoFeatureList.Step.Host(live, "world hints", host.WorldHints),
+            DivuvoFeatureList.Step.Drawing(live, "polar sky", PolarSky),
+            DivuvoFeatureList.Step.Drawing(live, "seabed look", SeabedLook),
+            DivuvoFeatureList.Step.Host(live, "world pictures", host.WorldPictures),
+            DivuvoFeatureList.Step.Drawing(live, "props", Props),
 
+            // After the world's frame.
+            DivuvoFeatureList.Step.Frame(after, "crew", CrewDolls),
+            DivuvoFeatureList.Step.Host(after, "heat keep zones", host.HeatKeep),
 
-        // Analytics and meta.
+            // Every late frame: the lesson, then the sound.
+            DivuvoFeatureList.Step.Frame(late, "first-run lesson", Tutorial),
+            DivuvoFeatureList.Step.Frame(late, "audio", Audio),
+            DivuvoFeatureList.Step.Host(late, "world sound", host.WorldSound),
 
-
-        // Diagnostics.
-
-
-        // Plane and helicopter.
-
+            // The warm-ups come last, in frames calm enough for a small step of work nobody waits for.
+            DivuvoFeatureList.Step.Host(warmups, "tool warm-up", host.ToolWarmup),
+            DivuvoFeatureList.Step.Frame(warmups, "HUD panel warm-up", HudPanelWarmup),
+            DivuvoFeatureList.Step.Frame(warmups, "window warm-up", WindowWarmup),
+            DivuvoFeatureList.Step.Host(warmups, "memory report", () => MemoryReport.Update()),
+        ],
+        [
+            new("saucer", "helicopter", "the saucer's burns and ship hide run first of the feature frames"),
+            new("helicopter", "kraken", "the kraken answers the helicopter where it flies this frame (drill, hollow, tail strike)"),
+            new("kraken", "kraken's camera copy", "the camera copies what the kraken holds after its frame"),
+            new("frost", "world settings", "the settings and the looks of the rest read the frost"),
+            new("volcano", "deck embers", "the deck's embers and the douse run between the volcano's launches and its landings"),
+            new("douse", "volcano landings", "the deck's embers and the douse run between the volcano's launches and its landings"),
+            new("tool warm-up", "window warm-up", "the windows' warm-up leaves a frame the tools warmed in alone"),
+            new("HUD panel warm-up", "window warm-up", "the windows' warm-up leaves a frame the HUD panel warmed in alone"),
+        ], host.FeatureFrame);
     }
 }

@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Logging;
@@ -18,8 +19,10 @@ namespace Divuvo.Meta.Ads;
 /// the rentals show through, and what the game makes of the ad events (opportunities, counters, view times, the
 /// after-ad mark for the next ship load, network failure tokens for rentals that wait for a video).
 /// </summary>
-internal sealed partial class DivuvoAdsFlow
+internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => UpdateAdConfig();
+
     private readonly IDivuvoAdsFlowHost _host;
     private readonly DivuvoConsentFlow _consent;
     private readonly Action _becameOnline;

@@ -16,8 +16,10 @@ namespace Divuvo.Meta.AnalyticsObservers;
 /// analytics frame: the other observers' per-frame steps go through it in their order. Every hook catches its own
 /// failures: analytics never changes the game.
 /// </summary>
-internal sealed class DivuvoAnalyticsShipObserver
+internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Frame();
+
     public const double ToolEpisodeIdleSeconds = 10;
     public const double IdleSeconds = 20;
 

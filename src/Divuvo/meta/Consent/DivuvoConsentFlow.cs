@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Meta.Ads;
@@ -13,8 +14,10 @@ namespace Divuvo.Meta.Consent;
 /// with a notch, and the hold a consent form puts on the ship load and on the canvas under it. What was answered is
 /// kept in the preferences; every step writes its analytics row and one log line.
 /// </summary>
-internal sealed class DivuvoConsentFlow
+internal sealed class DivuvoConsentFlow : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => UpdateConsent();
+
     private readonly IDivuvoConsentFlowHost _host;
     private readonly float _consentCapSeconds = 10f;
     private readonly float _consentRetryMinimumSeconds = 10f;

@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using Divuvo.Engine.Logging;
 using Divuvo.Hud;
 using Divuvo.Meta.Analytics;
@@ -11,8 +12,10 @@ namespace Divuvo.Meta.RestartPulse;
 /// round the HUD's Restart key, at most once a ship and three times a run; any touch, a restart, the ship coming up or
 /// an open window takes them away. A press of Restart soon after they showed counts as following them.
 /// </summary>
-internal sealed class DivuvoRestartPulse
+internal sealed class DivuvoRestartPulse : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     internal const float SunkSecondsToShow = 3f, AfloatClears = 2f, QuietSeconds = 5f;
     internal const int ShowsPerShip = 1, ShowsPerRun = 3;
     internal const double FollowSeconds = 3;
@@ -130,6 +133,8 @@ internal sealed class DivuvoRestartPulse
             OnButtonRestartAccepted();
         }
 
+        // Kept in the frame: the pulse runs early in the frame, before the list tells the features of a new session
+        // in the late frame, and its rings must go in the first frame the new ship is there.
         ulong session = _scene.SessionId;
         if (session != _session)
         {

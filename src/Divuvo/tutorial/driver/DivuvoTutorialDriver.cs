@@ -16,8 +16,10 @@ namespace Divuvo.Tutorial;
 /// holds the lesson's clocks (the player is away); minimising the window pauses the game and gives the lesson up, as
 /// a pause, the error screen or a new ship does.
 /// </summary>
-internal sealed partial class DivuvoTutorialDriver
+internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
+
     public const string TutorialShipId = "galleon-675ff062ff";
     public const string TutorialLaunchKey = "divuvo_tutorial";
     public const float ConsentWaitSeconds = 12f;

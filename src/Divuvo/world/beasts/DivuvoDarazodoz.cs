@@ -19,7 +19,7 @@ namespace Divuvo.World.Beasts;
 /// helicopter is leapt at, and it yields to the kraken. Everything runs in one late-frame call,
 /// <see cref="Frame"/>; a fault switches it off for the rest of the run.
 /// </summary>
-internal sealed partial class DivuvoDarazodoz
+internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
 {
     public const int Seed = 20261024;
     public const float NoAttackSeconds = 20f, WarnSeconds = 5.5f, FinSeconds = 5f, FearDecay = 10f;
@@ -162,6 +162,7 @@ internal sealed partial class DivuvoDarazodoz
             EnsureView();
             double clock = ResolveClock(frame);
             ulong session = _world.SessionId ?? 0;
+            // Kept in the frame: the shark's session starts at the frame's resolved clock, after its view is made.
             if (_session != session)
             {
                 BeginSession(clock);

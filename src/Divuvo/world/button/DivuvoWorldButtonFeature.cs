@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using Divuvo.Engine.Logging;
 using Divuvo.Localisation;
 using Divuvo.World.Hints;
@@ -10,8 +11,10 @@ namespace Divuvo.World;
 /// frame and counts only while the button takes presses. In a world with fireworks and no button of its own F8 taps
 /// the fireworks button instead.
 /// </summary>
-internal sealed class DivuvoWorldButtonFeature
+internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     private readonly IDivuvoWorldHost _host;
     private readonly DivuvoOceanFeature _ocean;
     private readonly DivuvoTideFeature _tide;

@@ -11,8 +11,10 @@ namespace Divuvo.World;
 /// drain opens over its seconds; shut, it lets the water go again. The launch option "divuvo_world_drain" opens it for
 /// a window of session seconds; the player's own wave tool closes it.
 /// </summary>
-internal sealed class DivuvoDrainFeature
+internal sealed class DivuvoDrainFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
+
     /// <summary>Ticks from a shut plug to a fully lifted one (0.6 s).</summary>
     public const float PlugLiftTicks = 38.4f;
 
@@ -98,6 +100,9 @@ internal sealed class DivuvoDrainFeature
             return;
         }
         ulong tick = _host.Now;
+        // Kept in the frame rather than in BeginSession: the tour opens the drain from its own frame at a session's
+        // start, earlier in the list, and the drain has always started its session after that. Moved to the session's
+        // start, the drain would reset before the tour's opening, and that opening would stay as it never has.
         if (_session != sessionId)
         {
             // A new session begins with the plug in and nothing held.

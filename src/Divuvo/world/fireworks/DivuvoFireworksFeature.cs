@@ -20,8 +20,10 @@ namespace Divuvo.World;
 /// it cannot be), bound to the hold and the tap, given the show's icon and refreshed every frame; a button that cannot
 /// be made is logged and tried again later, and the rest of the frame goes on.
 /// </summary>
-internal sealed class DivuvoFireworksFeature
+internal sealed class DivuvoFireworksFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
+
     public const float UprightDegrees = 60f;
     public const float AfloatShare = 0.15f;
     public const int WaterSamples = 1024;
@@ -146,6 +148,8 @@ internal sealed class DivuvoFireworksFeature
         }
         DivuvoWorldFireworks fireworks = _fireworks;
 
+        // Kept in the frame: the show is made again whenever it was unavailable, and follows the world's recentres from
+        // the snapshot's rebase count, so a recentre in frames it did not run is still caught up.
         if (snapshot.SessionId != _session)
         {
             _session = snapshot.SessionId;

@@ -17,8 +17,10 @@ namespace Divuvo.World.Fish;
 /// late frame. The world decides how many live there, whether its body of water holds them and where its deep-water
 /// species keep below.
 /// </summary>
-internal sealed class DivuvoOwnFishFeature
+internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     private readonly IDivuvoWorldHost _host;
     private readonly DivuvoReefFeature _reef;
     private readonly DivuvoSeaBeasts _beasts;

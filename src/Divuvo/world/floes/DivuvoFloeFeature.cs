@@ -9,8 +9,10 @@ namespace Divuvo.World;
 /// ships' boxes and the fresh explosions and lightning strikes, each of which breaks floes once however long it stays
 /// in the snapshot.
 /// </summary>
-internal sealed class DivuvoFloeFeature
+internal sealed class DivuvoFloeFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
+
     private readonly DivuvoWorldFloes.Hull[] _hulls = new DivuvoWorldFloes.Hull[2];
     private readonly DivuvoWorldFloes.Blast[] _blasts = new DivuvoWorldFloes.Blast[16];
     private readonly Vector4[] _recentBlasts = new Vector4[16];
@@ -54,6 +56,8 @@ internal sealed class DivuvoFloeFeature
             _floes = new DivuvoWorldFloes(field, _host.SeaHeightAt);
             _session = 0;
         }
+        // Kept in the frame: the floes are made again whenever the world's field changes, and they follow the world's
+        // recentres from the snapshot's rebase count, so a recentre in frames they did not run is still caught up.
         ulong session = snapshot.SessionId;
         double origin = snapshot.WorldOriginX;
         if (session != _session)

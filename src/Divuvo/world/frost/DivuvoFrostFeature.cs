@@ -14,8 +14,10 @@ namespace Divuvo.World;
 /// (unless a god-mode law holds it). The ship's material takes the frost keyword, the rime picture and the stages
 /// every frame; the ship's shape (how high it stands above the water) is measured once per session.
 /// </summary>
-internal sealed class DivuvoFrostFeature
+internal sealed class DivuvoFrostFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     public const string Keyword = "PELWICK_FROST";
     public const float Snow = 0.9f;
 
@@ -161,6 +163,8 @@ internal sealed class DivuvoFrostFeature
             RemoveLook();
             return;
         }
+        // Kept in the frame: the frost starts with the world's look (the host's polar look), not at the session's
+        // start; this starts it for a session that reached its frame without one.
         if (_session != id)
         {
             StartSession();

@@ -10,8 +10,13 @@ namespace Divuvo.World;
 /// Icicles on a frozen ship: anchored under its overhangs once the frost has run 5 s, then grown every frame with the
 /// frost's rig stage and melted where the hull is warm.
 /// </summary>
-internal sealed class DivuvoIcicleFeature
+internal sealed class DivuvoIcicleFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
+
+    /// <summary>A new session's ship gets its icicles laid again once its frost is far enough along.</summary>
+    void IDivuvoFeature.BeginSession(ulong sessionId) => _anchored = false;
+
     /// <summary>Frost seconds after which the icicles are anchored on the session's ship.</summary>
     public const float AnchorSeconds = 5f;
 
@@ -19,7 +24,8 @@ internal sealed class DivuvoIcicleFeature
     private readonly Func<int, float> _melt;
     private readonly IDivuvoWorldHost _host;
     private DivuvoWorldIcicles? _icicles;
-    private ulong _session;
+    /// <summary>The icicles were laid on this session's ship (they wait for the frost to be far enough along).</summary>
+    private bool _anchored;
     private ShipRenderVertex[]? _meltVertices;
     private float _meltFrom, _meltRange = 1f;
 
@@ -47,7 +53,7 @@ internal sealed class DivuvoIcicleFeature
         float daylight = _host.Presentation?.Daylight ?? 1f;
         Vector4 tint = DivuvoWorldPictures.NightTint;
         Vector4 view = _host.SkyView();
-        if (_session != sessionId)
+        if (!_anchored)
         {
             _icicles.Step([], 0f, null, _host.SeaHeightAt, daylight, tint, Vector4.Zero, view);
             if (_host.FrostSeconds() < AnchorSeconds)
@@ -57,7 +63,7 @@ internal sealed class DivuvoIcicleFeature
             CopyPoints(snapshot);
             uint seed = unchecked((uint)sessionId * 0x9E3779B1u) ^ 0x01CED100u;
             _icicles.Anchor(CollectionsMarshal.AsSpan(_points), _host.ShipLength(), frost, _host.SeaHeightAt, seed);
-            _session = sessionId;
+            _anchored = true;
         }
         growth = Math.Clamp(growth, 0f, 1f);
         if (growth <= 0f)
@@ -97,6 +103,6 @@ internal sealed class DivuvoIcicleFeature
     {
         _icicles?.Dispose();
         _icicles = null;
-        _session = 0;
+        _anchored = false;
     }
 }

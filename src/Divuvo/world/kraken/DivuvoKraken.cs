@@ -18,7 +18,7 @@ namespace Divuvo.World.Kraken;
 /// ends when it is repelled (its arms all let go, or fear), when the ship is lost, or when it takes the ship down to
 /// its wreck pile. It acts on the ship only through the library's commands; everything it keeps is its own.
 /// </summary>
-internal sealed partial class DivuvoKraken
+internal sealed partial class DivuvoKraken : IDivuvoFeature
 {
     public const float AlertSeconds = 10f, ButtonAlertSeconds = 5f, QuietSeconds = 20f;
     public const float OwnSinkSeconds = 10f, OwnSinkDepth = 200f, CentreLead = 30f, LastChanceMetres = 110f;
@@ -381,6 +381,7 @@ internal sealed partial class DivuvoKraken
         EnsureView();
         double clock = frame.Snapshot is { } snapshot ? snapshot.SnapshotInfo.Stamp.CompletedTick / 64.0 : _clock;
         ulong session = _world.SessionId ?? 0;
+        // Kept in the frame: the kraken's session starts at the clock of the frame's snapshot, after its view is made.
         if (_session != session)
         {
             BeginSession(clock, session);

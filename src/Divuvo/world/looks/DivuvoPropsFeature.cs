@@ -9,8 +9,10 @@ namespace Divuvo.World;
 /// A world's own pictures on the session: the bath's tiled wall, its foam, drain and plug, the trench's wrecks. Made
 /// with the world's look when the world has any, presented every world frame after the features, gone with the look.
 /// </summary>
-internal sealed class DivuvoPropsFeature
+internal sealed class DivuvoPropsFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Draw(in DivuvoFeatureFrame frame) => Present(frame);
+
     private readonly IDivuvoWorldHost _host;
     private readonly Func<float, float> _floorHeightAt;
     private DivuvoWorldProps? _props;

@@ -12,8 +12,10 @@ namespace Divuvo.World;
 /// The dressing of a world's own seabed (plants, lairs, the sleeping eye, sunlight in the shallows): made with the look
 /// of such a world, presented every world frame after the props, gone with the look.
 /// </summary>
-internal sealed class DivuvoSeabedLookFeature
+internal sealed class DivuvoSeabedLookFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Draw(in DivuvoFeatureFrame frame) => Present(frame);
+
     private static readonly int s_siltDaylight = ShaderProperty.PropertyToID("_PelwickDaylight");
     private static readonly int s_siltNightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
 

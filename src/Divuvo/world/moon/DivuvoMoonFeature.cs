@@ -12,8 +12,12 @@ namespace Divuvo.World;
 /// any listed in "divuvo_world_meteor". Wanted meteors wait in a ring of four and leave through the asteroid's own
 /// flights at least 0.35 s apart; a meteor that cannot be flown now waits, one that cannot fly in this session goes.
 /// </summary>
-internal sealed class DivuvoMoonFeature
+internal sealed class DivuvoMoonFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
+    void IDivuvoFeature.BeginSession(ulong sessionId) => StartForSession(sessionId, _host.Now);
+
     internal const int QueueSize = 4;
 
     private readonly IDivuvoWorldHost _host;
@@ -80,10 +84,6 @@ internal sealed class DivuvoMoonFeature
             return;
         }
         ulong now = _host.Now;
-        if (_session != sessionId)
-        {
-            StartForSession(sessionId, now);
-        }
         if (!_firstQueued && meteors.FirstSeconds >= 0f && now >= _startTick + DivuvoWorldEruptionPlan.WorldTicks(meteors.FirstSeconds))
         {
             _firstQueued = true;

@@ -12,8 +12,10 @@ namespace Divuvo.World;
 /// the world's wave height; one with a giant wave raises it ahead of the ship from the world button (or the launch
 /// option "divuvo_world_wave"), holds it with the wave tool for a few seconds and lets it run onto the ship.
 /// </summary>
-internal sealed class DivuvoOceanFeature
+internal sealed class DivuvoOceanFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
+
     private readonly IDivuvoWorldHost _host;
     private readonly Action<float> _swellAsked;
     private readonly DivuvoWorldLaunchSchedule _giantWaveSchedule = new("divuvo_world_wave", "DIVUVO_MVP_WORLD_WAVE_REJECTED");

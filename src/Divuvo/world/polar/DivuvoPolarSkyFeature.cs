@@ -12,8 +12,10 @@ namespace Divuvo.World;
 /// the sea, made with the look of a world that has a sky, an aurora or snow and presented every world frame from the
 /// session's sky, storm and wind as they stand after the snapshot was read.
 /// </summary>
-internal sealed class DivuvoPolarSkyFeature
+internal sealed class DivuvoPolarSkyFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Draw(in DivuvoFeatureFrame frame) => Present(frame);
+
     private readonly IDivuvoWorldHost _host;
     private DivuvoWorldPolarPresentation? _sky;
 

@@ -13,8 +13,10 @@ namespace Divuvo.World;
 /// reef floor ahead of, under and behind the ship (kept clear of its keel), and surf foam where the coral heads break
 /// the surface.
 /// </summary>
-internal sealed class DivuvoReefFeature
+internal sealed class DivuvoReefFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Draw(in DivuvoFeatureFrame frame) => Present(frame);
+
     private readonly IDivuvoWorldHost _host;
     private readonly DivuvoTideFeature _tide;
     private readonly System.Text.StringBuilder _heads = new();

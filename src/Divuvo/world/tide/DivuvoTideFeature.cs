@@ -11,8 +11,19 @@ namespace Divuvo.World;
 /// it sits on the reef, holds, floods back, and a high tide after the flood lifts the ship clear of the coral heads.
 /// The water level is one held wave-tool gesture, moved as the level changes.
 /// </summary>
-internal sealed class DivuvoTideFeature
+internal sealed class DivuvoTideFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
+    /// <summary>A new session starts the tide in, nothing held, the launch option's schedule from its start.</summary>
+    void IDivuvoFeature.BeginSession(ulong sessionId)
+    {
+        _session = sessionId;
+        _tide.Reset(_host.Now);
+        _held = false;
+        _schedule.Restart();
+    }
+
     internal const ulong GestureBase = 0x5449444500000000UL;
 
     private readonly DivuvoWorldTide _tide = new();
@@ -46,13 +57,6 @@ internal sealed class DivuvoTideFeature
             return;
         }
         ulong now = _host.Now;
-        if (_session != sessionId)
-        {
-            _session = sessionId;
-            _tide.Reset(now);
-            _held = false;
-            _schedule.Restart();
-        }
         if (_host.ScheduleDue(_schedule, now, 0))
         {
             _ = _tide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out ? StartFlood("launch_option") : StartEbb("launch_option");

@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 
@@ -8,8 +9,17 @@ namespace Divuvo.World;
 /// the world of the launch option is loaded. A focus loss while the tour runs is held back until it is over, so an
 /// unattended run never stops under the pause card halfway.
 /// </summary>
-internal sealed class DivuvoWorldTourFeature
+internal sealed class DivuvoWorldTourFeature : IDivuvoFeature
 {
+    /// <summary>The tour steps only while it runs.</summary>
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame)
+    {
+        if (Running)
+        {
+            Update();
+        }
+    }
+
     /// <summary>Ticks each stage of the tour shows its world.</summary>
     public const ulong Ticks = 96;
 
@@ -74,6 +84,8 @@ internal sealed class DivuvoWorldTourFeature
             _focusWasLost = true;
         }
         ulong tick = _host.Now;
+        // Kept in the frame: a stage starts on the first frame its session runs and is not restarting, which the
+        // session's start alone does not know; the drain's start of the session comes after this (see the drain).
         if (_session != id)
         {
             _session = id;

@@ -10,8 +10,21 @@ namespace Divuvo.World;
 /// An ember that lands on wood, cloth or cable holds the laser there for a moment, which sets it alight; on anything
 /// else it fizzles. Six slots bound the embers in flight or heating; a place the douse keeps cool takes none.
 /// </summary>
-internal sealed class DivuvoDeckEmberFeature
+internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
+    /// <summary>A new session's deck has no embers; the first comes the volcano's first gap after its start.</summary>
+    void IDivuvoFeature.BeginSession(ulong sessionId)
+    {
+        Array.Clear(_embers);
+        _nextTick = _volcano.DeckEmbers is { } deck ? _host.Now + DivuvoWorldEruptionPlan.WorldTicks(deck.FirstSeconds) : 0;
+        _lit = 0;
+        _lastLitPoint = -1;
+        _launched = _landed = 0;
+        _random = Seed(sessionId);
+    }
+
     /// <summary>One ember slot: free, flying, landed, heating.</summary>
     internal struct Ember
     {
@@ -37,7 +50,7 @@ internal sealed class DivuvoDeckEmberFeature
     private readonly DivuvoDeckPoints _points;
     private readonly Ember[] _embers = new Ember[Slots];
     private readonly float[] _columnTops = new float[Columns];
-    private ulong _session, _nextTick;
+    private ulong _nextTick;
     private uint _random;
     private int _launched, _landed, _lit, _gestures;
     private int _lastLitPoint = -1;
@@ -86,16 +99,6 @@ internal sealed class DivuvoDeckEmberFeature
             return;
         }
         ulong now = _host.Now;
-        if (_session != id)
-        {
-            _session = id;
-            Array.Clear(_embers);
-            _nextTick = now + DivuvoWorldEruptionPlan.WorldTicks(deck.FirstSeconds);
-            _lit = 0;
-            _lastLitPoint = -1;
-            _launched = _landed = 0;
-            _random = Seed(id);
-        }
         if (now >= _nextTick)
         {
             Launch(deck, now);

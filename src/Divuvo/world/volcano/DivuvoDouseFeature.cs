@@ -15,8 +15,24 @@ namespace Divuvo.World;
 /// come from the snapshot's attachment list, the flames and bursts from its effect streams; the douse's bombs are taps
 /// of the foam-bomb tool.
 /// </summary>
-internal sealed class DivuvoDouseFeature
+internal sealed class DivuvoDouseFeature : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
+    /// <summary>A new session has no douse, no tap waiting and no bomb seen.</summary>
+    void IDivuvoFeature.BeginSession(ulong sessionId)
+    {
+        _session = sessionId;
+        Array.Clear(_douses);
+        Array.Clear(_taps);
+        Array.Clear(_coolPlaces);
+        Array.Clear(_seenExplosions);
+        _tapNext = _seenExplosionNext = 0;
+        _waterBombsBeforeCount = 0;
+        _count = _bombs = 0;
+        _placedUnseen = _explodedUnseen = _removedUnseen = 0;
+    }
+
     internal struct Douse
     {
         public bool Live;
@@ -126,18 +142,6 @@ internal sealed class DivuvoDouseFeature
             return;
         }
         ulong now = _host.Now;
-        if (_session != id)
-        {
-            _session = id;
-            Array.Clear(_douses);
-            Array.Clear(_taps);
-            Array.Clear(_coolPlaces);
-            Array.Clear(_seenExplosions);
-            _tapNext = _seenExplosionNext = 0;
-            _waterBombsBeforeCount = 0;
-            _count = _bombs = 0;
-            _placedUnseen = _explodedUnseen = _removedUnseen = 0;
-        }
         // While a batch runs the lists of the last frame stand.
         if (!snapshot.HasAsyncWork || snapshot.RuntimeTransportEnabled)
         {

@@ -17,8 +17,26 @@ namespace Divuvo.World;
 /// session's completed tick and starts over when the session changes. A lava bomb is a flight the volcano pictures
 /// draw and, where it lands, a blast and a laser touch on the hull or a water column in the sea.
 /// </summary>
-internal sealed class DivuvoVolcanoFeature
+internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
 {
+    /// <summary>The volcano's launches, before the deck's embers and the douse; nothing outside a volcano's world.</summary>
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame)
+    {
+        if (Record is not null)
+        {
+            Update(frame);
+        }
+    }
+
+    /// <summary>The volcano's landings and pictures, after the deck's embers and the douse.</summary>
+    void IDivuvoFeature.Draw(in DivuvoFeatureFrame frame)
+    {
+        if (Record is not null)
+        {
+            Land();
+        }
+    }
+
     /// <summary>One queued lava bomb: where it lands, whether it belongs to a volley, and the share along the ship
     /// (NaN = drawn by the aim).</summary>
     private struct LavaBomb

@@ -33,13 +33,6 @@ public sealed partial class DivuvoHost : IDivuvoAudioScene
 
     internal void CreateAtmosphereAudio() => _features.Audio.CreateBanks();
 
-    /// <summary>The late update's sound step: mix, atmosphere, effects, then the world sound.</summary>
-    private void UpdateAudioFrames()
-    {
-        _features.Audio.UpdateFrames();
-        UpdateWorldSoundFrame();
-    }
-
     /// <summary>The audio meter counts the same frames as the runtime window: a new window starts it again.</summary>
     internal void ResetAudioMeterWindow() => _features.Audio.ResetMeterWindow();
 

@@ -15,9 +15,6 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
     /// <summary>The crowd, or null before one was made.</summary>
     internal DivuvoCrewDollWorld? CrewDollWorld => _features.CrewDolls.World;
 
-    /// <summary>The late frame's crew step.</summary>
-    private void UpdateCrewDollsFrame() => _features.CrewDolls.Update(FeatureFrame());
-
     /// <summary>Disposes the doll renderer and the doll world.</summary>
     private void DisposeCrewDolls() => _features.CrewDolls.Dispose();
 

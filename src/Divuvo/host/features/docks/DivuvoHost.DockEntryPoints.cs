@@ -35,9 +35,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     /// while the game is calm one step of a closed dock's warm-up: the ship dock's first, then the world dock's.</summary>
     private void UpdateRentWaits()
     {
-        _features.WorldRent.Update();
-        _features.ShipRent.Update();
-        _features.RentOffer.Update();
         _features.ShipPictures.Pump(DivuvoShipPictures.HandOversPerFrame);
         if (TemplateHud is not { } hud || !ToolWarmupOn || (_features.ShipDock.Warm && hud.WorldSelect is not { Warm: false }) || !ToolWarmupCalm(out _))
         {

@@ -40,8 +40,6 @@ public sealed partial class DivuvoHost : IDivuvoToolRentScene
     public void EndToolRentWait() => _features.ToolRent.EndWait();
 
     /// <summary>Once a frame: the tool rentals' marks, waits and offer.</summary>
-    private void UpdateToolRent() => _features.ToolRent.Update();
-
     /// <summary>The player's pick of a tool: false when a tool rental stopped it.</summary>
     private bool ToolRentAllowsPick(DivuvoToolSelection selection, string source) => !_features.ToolRent.StopsPick(selection, source);
 

@@ -15,11 +15,6 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 {
     /// <summary>The helicopter's frame, first of the feature frames: the saucer's ship hide and burning walls, then
     /// the helicopter.</summary>
-    internal void UpdateHelicopterFrame()
-    {
-        Ufo.Frame();
-        _features.Helicopter.Frame(FeatureFrame());
-    }
 
     /// <summary>The helicopter holds the camera with a subject it wrote no more than three frames ago.</summary>
     internal bool HelicopterTakesCamera(out Bounds subject) => _features.Helicopter.TakesCamera(FrameCount, out subject);

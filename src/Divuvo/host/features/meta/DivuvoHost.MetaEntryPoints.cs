@@ -71,9 +71,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     /// <summary>The event notice plate is installed and shows now.</summary>
     public bool EventNoticeOnScreen => _eventNoticeView is { Shown: true };
 
-    /// <summary>Every frame: the analytics observers' frame (after consent).</summary>
-    internal void AnalyticsUpdateFrame() => _features.AnalyticsShip.Frame();
-
     /// <summary>Counted as watching the world now (an observation started and not yet ended for analytics).</summary>
     internal bool AnalyticsObserving => _features.AnalyticsObservation.Observing;
 
@@ -122,34 +119,19 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     /// <summary>The feature updates of a frame before the offers may hold the world.</summary>
     private void UpdateFeaturesBeforeOffers()
     {
-        UpdateRateUs();
-        UpdateShareAsk();
+        _features.Frame.Run(DivuvoFeaturePhase.BeforeOffers);
         if (enableServices)
         {
-            UpdateAdConfig();
-            UpdateConnectivity();
-            UpdateConsent();
-            AnalyticsUpdateFrame();
+            _features.Frame.Run(DivuvoFeaturePhase.Services);
         }
     }
 
     /// <summary>The feature updates of a frame after the offers had their say.</summary>
-    private void UpdateFeaturesAfterOffers()
-    {
-        UpdateToolRent();
-        UpdateDudazud();
-        UpdateRentWaits();
-        UpdateRestartPulse();
-        UpdateTemplateHudFrame();
-        UpdateGodMode();
-        UpdateEventNotices();
-    }
+    private void UpdateFeaturesAfterOffers() => _features.Frame.Run(DivuvoFeaturePhase.AfterOffers);
 
     internal void LogRateUs(string what) => _features.RateUs.Log(what);
 
     internal void UpdateRateUs() => _features.RateUs.Update(_state == AppState.Running && !_suspended);
-
-    internal void UpdateDudazud() => _features.Dudazud.Update();
 
     /// <summary>The rings round the Restart key, once the HUD has them.</summary>
     public DivuvoRestartPulseView? RestartPulseView => _features.RestartPulse.View;
@@ -158,8 +140,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     public bool RestartPulseOn => _features.RestartPulse.On;
 
     private void InstallRestartPulseView(DivuvoHudView hud) => _features.RestartPulse.InstallView(hud);
-
-    private void UpdateRestartPulse() => _features.RestartPulse.Update();
 
     /// <summary>The low-memory signal the host listens to; tests give one with scripted figures.</summary>
     public DivuvoDesktopMemory? MemorySignalOverride
@@ -432,8 +412,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     private void BeginBootConsent() => Consent.BeginBootConsent();
 
-    private void UpdateConsent() => Consent.UpdateConsent();
-
     internal bool TryBeginConsentAttempt(string placement, bool quiet) => Consent.TryBeginConsentAttempt(placement, quiet);
 
     internal bool ConsentHoldsShipLoad => Consent.ConsentHoldsShipLoad;
@@ -559,8 +537,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     internal bool AdsStartRuleAllows(out string reason) => Ads.AdsStartRuleAllows(out reason);
 
     private void InitializeAds() => Ads.InitializeAds();
-
-    private void UpdateAdConfig() => Ads.UpdateAdConfig();
 
     private void AdConfigOnReturnToGame() => Ads.AdConfigOnReturnToGame();
 

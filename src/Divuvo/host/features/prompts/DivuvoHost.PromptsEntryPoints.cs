@@ -64,8 +64,6 @@ public sealed partial class DivuvoHost : IDivuvoRateUsScene, IDivuvoShareAskScen
         }
     }
 
-    private void UpdateShareAsk() => _features.ShareAsk.Update();
-
     /// <summary>The settings sheet's row that sends the game to a friend.</summary>
     private void ShareAskFromSettings() => _features.ShareAsk.FromSettings();
 

@@ -32,8 +32,6 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost
 
     private void UpdateTutorialBeforeInput() => _features.Tutorial.BeforeInput();
 
-    private void UpdateTutorialFrame() => _features.Tutorial.Update(FeatureFrame());
-
     private void InstallTutorialView(DivuvoHudView? hud) => _features.Tutorial.InstallView(hud);
 
     Preferences? IDivuvoTutorialHost.Store => App.IsHeadless ? null : App.Preferences;

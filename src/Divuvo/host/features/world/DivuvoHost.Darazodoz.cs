@@ -16,12 +16,6 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
     internal DivuvoDarazodoz Darazodoz => _features.Darazodoz;
 
     /// <summary>The megalodon's frame: after the helicopter's, before the kraken's and the plane's.</summary>
-    private void UpdateDarazodozFrame()
-    {
-        _features.Darazodoz.Frame(FeatureFrame());
-        _features.FallingLoadWatchers.MegShown = _features.Darazodoz.Shown && _features.Darazodoz.Mode != MegMode.Off;
-        _features.FallingLoadWatchers.MegClock = (float)_features.Darazodoz.Clock;
-    }
 
     /// <summary>Every tool sample the player's tools send, for the laser and lightning that frighten the shark.</summary>
     internal void DarazodozObserveTool(ToolId tool, ToolPhase phase, Vector2 world) => _features.Darazodoz.ObserveTool(tool, phase, world);

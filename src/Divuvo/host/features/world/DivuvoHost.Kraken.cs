@@ -12,8 +12,8 @@ public sealed partial class DivuvoHost
     /// <summary>The weights the falling loads remember while the kraken grips.</summary>
     internal Vector4[] _krakenWeights => _features.Kraken.Weights;
 
-    /// <summary>The kraken's frame, after the helicopter's; the camera's copy of what it holds follows it.</summary>
-    internal void UpdateKrakenFrame()
+    /// <summary>Before the kraken's frame: the router's skip test, and a click on the world while it rises.</summary>
+    private void KrakenInputFrame()
     {
         DivuvoKraken kraken = _features.Kraken;
         _inputRouter.SetWorldPointerSkip(kraken.SkipTest);
@@ -22,8 +22,12 @@ public sealed partial class DivuvoHost
             // A click on the world skips the rise's clip (a touch is taken by the router's skip test).
             kraken.ClipTakesTouch();
         }
+    }
 
-        kraken.Frame(FeatureFrame());
+    /// <summary>After the kraken's frame (the list's, after the helicopter's): the camera's copy of what it holds.</summary>
+    private void KrakenCameraCopy()
+    {
+        DivuvoKraken kraken = _features.Kraken;
         if (kraken.Mode != KrakenMode.Off || _krakenMode != KrakenMode.Off)
         {
             // Only a kraken that is (or was, until this frame) in the sea tells the loads whether it grips.

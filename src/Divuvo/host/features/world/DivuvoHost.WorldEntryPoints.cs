@@ -78,7 +78,6 @@ public sealed partial class DivuvoHost
 
     internal World.Fish.OwnFishRenderer? OwnFishRenderer => _features.OwnFish.Renderer;
 
-    partial void UpdateOwnFishFrame() => _features.OwnFish.Update();
 
     /// <summary>The physical settings as the settings panel sees them, none while there is no live session.</summary>
     public Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettingsSession => _features.OwnFish.PhysicalSettings;

@@ -6,8 +6,8 @@ using Raylib_cs;
 
 namespace Divuvo.Host;
 
-// The per-frame world, after the snapshot was read: the world's own features step in a fixed order, the polar frame
-// takes the button's input, then the feature pictures draw from the frame's view.
+// The per-frame world, after the snapshot was read: the world's own features run from the feature list's live-world
+// phase; what the host does between them (settings, the view log, hints, pictures) sits in the list as the host's work.
 public sealed partial class DivuvoHost
 {
     /// <summary>The key that presses the world's own button (the eruption, the tide, the meteor, the giant wave).</summary>
@@ -25,24 +25,14 @@ public sealed partial class DivuvoHost
     /// <summary>First tick at which the world's view is logged: seven seconds in, when the camera has settled.</summary>
     public const ulong WorldViewLogTick = 448;
 
-    /// <summary>The world's steps of one frame, in this order:
-    /// <list type="number">
-    /// <item>frost, which the settings and the looks of the rest read, then the world's settings;</item>
-    /// <item>the sea (swell, giant wave), the reef's tide, the volcano, the moon's meteors, the drain;</item>
-    /// <item>the view log, once a session;</item>
-    /// <item>the polar frame: floes, fireworks, the world button, icicles, hints, smoke steam and the polar sky;</item>
-    /// <item>the seabed look, then the world's feature pictures and props.</item>
-    /// </list>
-    /// Nothing runs for the sea, without a session or while the host is not running. A game without a window has no
-    /// camera, yet its world still freezes, drains and sends its settings: the pictures that need the camera look for it
+    /// <summary>The world's own frame: the <see cref="DivuvoFeaturePhase.WorldLive"/> phase of the feature list (frost and
+    /// the world's settings, the sea, the reef, the tide, the volcano with the deck's embers and the douse, the moon,
+    /// the drain, the view log, the polar frame, the looks and the pictures, in the list's order). Nothing runs for
+    /// the sea, without a session or while the host is not running. A game without a window has no camera, yet its
+    /// world still freezes, drains and sends its settings: the pictures that need the camera look for it
     /// themselves.</summary>
     internal void UpdateWorldFrame()
     {
-        if (_features.Tour.Running)
-        {
-            _features.Tour.Update();
-        }
-        RefreshAttachmentSelectionPreview();
         if (_world.IsSea || _session is null || _state != AppState.Running)
         {
             // What the world made on the scene went with its look when the session's world changed.
@@ -55,27 +45,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        _features.Frost.Update();
-        UpdateWorldSettings();
-        DivuvoFeatureFrame frame = FeatureFrame();
-        _features.Ocean.Update(frame);
-        _features.Reef.Present(frame);
-        _features.Tide.Update();
-        if (_features.Volcano.Record is not null)
-        {
-            // The deck's embers and the douse run between the volcano's launches and its landings.
-            _features.Volcano.Update(frame);
-            _features.DeckEmbers.Update();
-            _features.Douse.Update();
-            _features.Volcano.Land();
-        }
-        _features.Moon.Update();
-        _features.Drain.Update(frame);
-        LogWorldViewOnce();
-        UpdateWorldPolarFrame();
-        _features.SeabedLook.Present(frame);
-        PresentWorldFeatures();
-        _features.Props.Present(frame);
+        _features.Frame.Run(DivuvoFeaturePhase.WorldLive);
     }
 
     /// <summary>After the world frame: the heat look's keep zones follow the ship when the look is on.</summary>
@@ -85,18 +55,6 @@ public sealed partial class DivuvoHost
         {
             UpdateHeatKeepZones();
         }
-    }
-
-    private void UpdateWorldPolarFrame()
-    {
-        Divuvo.World.DivuvoWorldSmokeSteam.Apply(_worldPresentation?.GpuSmoke?.Material, _world, on: true);
-        DivuvoFeatureFrame frame = FeatureFrame();
-        _features.Floes.Update(frame);
-        _features.Fireworks.Update(frame);
-        _features.WorldButton.Update();
-        _features.Icicles.Update(frame);
-        UpdateWorldHints();
-        _features.PolarSky.Present(frame);
     }
 
     /// <summary>Once a session, at the first world frame from <see cref="WorldViewLogTick"/>: how the world sits in the view.</summary>

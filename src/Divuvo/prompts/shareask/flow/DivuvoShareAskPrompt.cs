@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using System.Globalization;
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
@@ -15,8 +16,10 @@ namespace Divuvo.Prompts.ShareAsk;
 /// sheet and judges afterwards whether it was sent (an app chosen, or long enough away). Any exception in it switches
 /// the share ask off for the run instead of disturbing the game.
 /// </summary>
-public sealed class DivuvoShareAskPrompt
+public sealed class DivuvoShareAskPrompt : IDivuvoFeature
 {
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
+
     public const double SheetWaitSeconds = 3.0, AnswerGraceSeconds = 0.6;
 
     private readonly DivuvoShareAskRecord _record;
