@@ -20,10 +20,12 @@ layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec4 vertexTexCoord;
 layout(location = 5) in vec4 vertexFlake;
 out vec2 v_uv;
+out vec2 v_corner;
 out float v_viewY;
 void main()
 {
     vec2 corner = vertexPosition.xy;
+    v_corner = corner;
     float appear = vertexTexCoord.z;
     if (appear >= _SnowClock.y)
     {
@@ -63,6 +65,14 @@ void main()
     }
     // Offsets are in view heights; across the view one height is 1 / aspect of its width.
     vec2 view = at + vec2(offset.x / aspect, offset.y);
+    if (_SnowSea.z > 0.5 && at.y + r * streak < _SnowSea.x)
+    {
+        // A flake in front of the ships wholly under the sea line: not drawn at all, rather than shaded to nothing.
+        v_uv = vec2(0.0);
+        v_viewY = 0.0;
+        gl_Position = vec4(4.0, 4.0, 0.0, 1.0);
+        return;
+    }
     float columns = max(_SnowSea.w, 1.0);
     float cell = vertexFlake.x;
     vec2 cellAt = vec2(mod(cell, columns), floor(cell / columns));
@@ -73,14 +83,27 @@ void main()
 }
 #fragment
 in vec2 v_uv;
+in vec2 v_corner;
 in float v_viewY;
 out vec4 fragColor;
+uniform vec4 _ScreenParams;
 void main()
 {
-    // A little sharper than the flake's size asks for, and a little denser: a flake of a few pixels otherwise reads as
-    // the pale average of its whole cell.
-    vec4 flake = texture(_SnowPicture, v_uv, -0.75);
-    float a = min(flake.a * 1.3, 1.0) * clamp(_SnowLayer.z, 0.0, 1.0);
+    vec4 flake;
+    if (_SnowLayer.y * _ScreenParams.y < 9.0)
+    {
+        // A layer whose largest flake is a few pixels across shows no picture: a soft dot reads the same and spares
+        // the texture reads, the dearest part of a flake on a software rasteriser.
+        flake = vec4(1.0, 1.0, 1.0, 1.0 - smoothstep(0.5, 1.0, length(v_corner)));
+    }
+    else
+    {
+        // A little sharper than the flake's size asks for, and a little denser: a small flake otherwise reads as the
+        // pale average of its whole cell.
+        flake = texture(_SnowPicture, v_uv);
+        flake.a = min(flake.a * 1.3, 1.0);
+    }
+    float a = flake.a * clamp(_SnowLayer.z, 0.0, 1.0);
     if (_SnowSea.z > 0.5)
     {
         // In front of the ships the snow ends at the sea line, fading out just above it.

@@ -217,7 +217,7 @@ public static class DivuvoWorldPictureArt
     }
 
     /// <summary>Side of the flake atlases; each of their 4 × 4 cells is a quarter of it.</summary>
-    public const int FlakeAtlasSize = 256;
+    public const int FlakeAtlasSize = 128;
 
     private const int FlakeCell = FlakeAtlasSize / 4;
 
@@ -282,12 +282,12 @@ public static class DivuvoWorldPictureArt
                 {
                     float angle = (k + turn) * MathF.PI / 3f;
                     float dx = MathF.Cos(angle), dy = MathF.Sin(angle);
-                    Stroke(c, ox + mid, oy + mid, ox + mid + dx * arm, oy + mid + dy * arm, 2.6f, 0.95f);
+                    Stroke(c, ox + mid, oy + mid, ox + mid + dx * arm, oy + mid + dy * arm, 1.4f, 0.95f);
                     for (int side = -1; side <= 1; side += 2)
                     {
                         float at = arm * (0.45f + 0.15f * (cell % 2)), bx = ox + mid + dx * at, by = oy + mid + dy * at;
                         float ba = angle + side * MathF.PI / 3f;
-                        Stroke(c, bx, by, bx + MathF.Cos(ba) * arm * branch, by + MathF.Sin(ba) * arm * branch, 2f, 0.9f);
+                        Stroke(c, bx, by, bx + MathF.Cos(ba) * arm * branch, by + MathF.Sin(ba) * arm * branch, 1.1f, 0.9f);
                     }
                 }
                 Blot(c, ox + mid, oy + mid, arm * 0.45f, 0.9f);

@@ -100,9 +100,9 @@ public sealed class DivuvoWorldSnowfall : IDisposable
         var depths = new List<Depth>(snow.Layers.Length);
         try
         {
-            _picture = Texture2D.FromRgba32(width, height, painted, mipChain: true, name: path);
+            _picture = Texture2D.FromRgba32(width, height, painted, name: path);
             _picture.WrapMode = TextureWrapMode.Clamp;
-            _picture.FilterMode = FilterMode.Trilinear;
+            _picture.FilterMode = FilterMode.Bilinear;
             for (int i = 0; i < snow.Layers.Length; i++)
             {
                 DivuvoWorldSnowLayer layer = snow.Layers[i];
