@@ -98,8 +98,7 @@ void main()
     }
     else
     {
-        // A little sharper than the flake's size asks for, and a little denser: a small flake otherwise reads as the
-        // pale average of its whole cell.
+        // A little denser than painted: a small flake otherwise reads as the pale average of its cell.
         flake = texture(_SnowPicture, v_uv);
         flake.a = min(flake.a * 1.3, 1.0);
     }
