@@ -37,6 +37,11 @@ if (args.Length > 0 && args[0] == "graphics-frames")
     return Divuvo.Bench.Presentation.GraphicsTierFrameCommand.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "snow-frames")
+{
+    return Divuvo.Bench.World.WorldSnowFrameCommand.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "world-frames")
 {
     return Divuvo.Bench.World.WorldWindowFrameCommand.Run(args);

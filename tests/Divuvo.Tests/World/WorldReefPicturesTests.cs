@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Presentation.World;
 using Divuvo.World;
 
@@ -138,5 +139,83 @@ public sealed class WorldSnowfallTests
             }
         }
         Assert.Equal(["antarctica", "cape_horn", "volcano"], DivuvoWorlds.All.Where(w => w.Snow is not null).Select(w => w.Id));
+        // Each of them has its flake atlas: the game paints it, four cells a side.
+        foreach (DivuvoWorldDefinition world in DivuvoWorlds.All.Where(w => w.Snow is not null))
+        {
+            Assert.True(DivuvoWorldPictureArt.Paint(world.Snow!.PictureResource!, out int w, out int h) is { } pixels
+                && w == h && w % world.Snow.FlakeColumns == 0 && pixels.Where((_, k) => k % 4 == 3).Any(a => a > 0), world.Id);
+        }
     }
+}
+
+/// <summary>Where the snow stands each frame, as the snow shader is handed it: the drift the wind, the storm and the
+/// camera give each layer, the slant of its fall, how many flakes the density shows, its colour and its sea line.</summary>
+public sealed class WorldSnowMotionTests
+{
+    // One layer behind the ships and one in front, seen in a view twice as wide as high.
+    private static readonly DivuvoWorldSnow s_snow = new()
+    {
+        StormFall = 3f,
+        DriftPerWind = 0.002f,
+        Layers =
+        [
+            new DivuvoWorldSnowLayer { Name = "Back", Count = 100, SizeMin = 0.01f, SizeMax = 0.02f, Fall = 0.1f, Parallax = 0.5f, Opacity = 0.8f, Sway = 0.004f, AppearTo = 0.5f, Streak = 3f },
+            new DivuvoWorldSnowLayer { Name = "Front", Count = 100, SizeMin = 0.03f, SizeMax = 0.05f, Fall = 0.2f, Parallax = 1f, Opacity = 0.6f, AppearFrom = 0.5f, AppearTo = 1f, Streak = 0.5f, InFront = true },
+        ],
+    };
+
+    private static DivuvoWorldSnowfall.Frame At(double seconds, float left, float bottom, float wind = 0f, float storm = 0f, float density = 0.3f,
+        float horizon = -0.5f, float line = 0f) =>
+        new(new Vector4(left, bottom, 200f, 100f), horizon, seconds, wind, density, storm, line, new Vector4(0.6f, 0.7f, 0.9f, 0.3f));
+
+    public static IEnumerable<object[]> Drifts =>
+    [
+        // name; seconds after the first frame, wind, storm, camera pan x and y; expected back shift x, y and slant; front shift x and y
+        ["still air", 0.1, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0.37f, 0.61f],
+        ["a wind from the left drifts right and slants the fall", 0.1, 10f, 0f, 0f, 0f, 0.001f, 0f, 0.2f, 0.372f, 0.61f],
+        ["a wind from the right drifts left", 0.1, -10f, 0f, 0f, 0f, 0.999f, 0f, -0.2f, 0.368f, 0.61f],
+        ["a storm makes it fall faster", 0.1, 0f, 1f, 0f, 0f, 0f, 0.98f, 0f, 0.37f, 0.57f],
+        ["a storm's faster fall slants less in the same wind", 0.1, 10f, 1f, 0f, 0f, 0.001f, 0.98f, 0.2f / 3f, 0.372f, 0.57f],
+        ["a frame more than half a second on drifts nothing", 0.6, 10f, 1f, 0f, 0f, 0f, 0f, 0.2f / 3f, 0.37f, 0.61f],
+        ["a frame back in time drifts nothing", -0.1, 10f, 0f, 0f, 0f, 0f, 0f, 0.2f, 0.37f, 0.61f],
+        ["a camera pan right moves the snow left by its parallax", 0.1, 0f, 0f, 20f, 0f, 0.95f, 0f, 0f, 0.27f, 0.61f],
+        ["a camera pan up moves the snow down by its parallax", 0.1, 0f, 0f, 0f, 10f, 0f, 0.95f, 0f, 0.37f, 0.51f],
+        ["a camera jump of more than a view moves nothing", 0.1, 0f, 0f, 250f, 0f, 0f, 0f, 0f, 0.37f, 0.61f],
+    ];
+
+    [Theory]
+    [MemberData(nameof(Drifts))]
+    public void EachLayerDriftsAsTheWindTheStormAndTheCameraAsk(string name, double after, float wind, float storm, float panX, float panY,
+        float backX, float backY, float slant, float frontX, float frontY)
+    {
+        var motion = new DivuvoWorldSnowMotion(s_snow);
+        motion.Step(At(10, 0f, 0f, wind, storm));
+        ReadOnlySpan<DivuvoWorldSnowMotion.Values> v = motion.Step(At(10 + after, panX, panY, wind, storm));
+        Assert.True(Near(v[0].Drift.X, backX) && Near(v[0].Drift.Y, backY) && Near(v[0].Clock.Z, slant) && Near(v[1].Drift.X, frontX) && Near(v[1].Drift.Y, frontY),
+            $"{name}: back ({v[0].Drift.X}, {v[0].Drift.Y}) slant {v[0].Clock.Z}, front ({v[1].Drift.X}, {v[1].Drift.Y})");
+    }
+
+    [Theory]
+    // density, horizon on the screen; flakes shown behind and in front, the sea line the front layer stops at
+    [InlineData(0.25f, -0.5f, 50, 0, 0.25f)]
+    [InlineData(0.75f, 0f, 100, 50, 0.5f)]
+    [InlineData(1.4f, 2f, 100, 100, 1f)]
+    [InlineData(-1f, -1.5f, 0, 0, 0f)]
+    public void TheVectorsCarryTheDensityTheLayersLookAndTheSeaLine(float density, float horizon, int back, int front, float seaLine)
+    {
+        var motion = new DivuvoWorldSnowMotion(s_snow);
+        ReadOnlySpan<DivuvoWorldSnowMotion.Values> v = motion.Step(At(450, 0f, 0f, density: density, horizon: horizon, line: 1.7f));
+        Assert.Equal((back, front, back + front), (v[0].Shown, v[1].Shown, motion.LastShown));
+        // The clock is the share of the 600 s period gone; streaking is clamped to 1.
+        Assert.Equal(new Vector4(0.75f, Math.Clamp(density, 0f, 1f), 0f, 1f), v[0].Clock);
+        Assert.Equal(new Vector4(0.01f, 0.02f, 0.8f, 3f), v[0].Layer);
+        // A streak shorter than the flake draws the flake round.
+        Assert.Equal(new Vector4(0.03f, 0.05f, 0.6f, 1f), v[1].Layer);
+        Assert.Equal((2f, 0.004f), (v[0].Drift.Z, v[0].Drift.W));
+        Assert.Equal(new Vector4(0.6f, 0.7f, 0.9f, 1f), v[1].Colour);
+        Assert.Equal(new Vector4(seaLine, DivuvoWorldSnowfall.FrontFade, 0f, 4f), v[0].Sea);
+        Assert.Equal(new Vector4(seaLine, DivuvoWorldSnowfall.FrontFade, 1f, 4f), v[1].Sea);
+    }
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) < 2e-5f;
 }

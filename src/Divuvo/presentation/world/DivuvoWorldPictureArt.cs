@@ -2,7 +2,8 @@ namespace Divuvo.Presentation.World;
 
 /// <summary>
 /// The world pictures the game paints itself, one small RGBA picture per resource path: the bath's wall tiles (blue and
-/// white), its foam, drain and plug, and the wrecks on the Bermuda trench's floor. A path it does not know gives no
+/// white), its foam, drain and plug, the wrecks on the Bermuda trench's floor, and the flake atlases of the snow, rain
+/// and ash (4 × 4 cells, counted from the bottom left, row by row). A path it does not know gives no
 /// picture. Painting happens once when a world's pictures are made, never per frame.
 /// </summary>
 public static class DivuvoWorldPictureArt
@@ -16,6 +17,7 @@ public static class DivuvoWorldPictureArt
         "Worlds/Bathtub/wall_tiles" or "Worlds/Bathtub/wall_tiles_white" => (256, 256),
         "Worlds/Bathtub/foam" => (256, 64),
         "Worlds/Antarctica/rime" => (128, 128),
+        "Worlds/Antarctica/snowflakes" or "Worlds/CapeHorn/rain" or "Worlds/Volcano/ash" => (FlakeAtlasSize, FlakeAtlasSize),
         "Worlds/Moon/earth" => (128, 128),
         "Worlds/Bathtub/drain" => (128, 24),
         "Worlds/Bathtub/plug" => (128, 112),
@@ -53,6 +55,18 @@ public static class DivuvoWorldPictureArt
                 break;
             case "Worlds/Moon/earth":
                 Earth(c);
+                break;
+            case "Worlds/Antarctica/snowflakes":
+                Snowflakes(c);
+                WhiteUnderClear(c);
+                break;
+            case "Worlds/CapeHorn/rain":
+                Raindrops(c);
+                WhiteUnderClear(c);
+                break;
+            case "Worlds/Volcano/ash":
+                Ash(c);
+                WhiteUnderClear(c);
                 break;
             case "Worlds/Bathtub/drain":
                 Drain(c);
@@ -198,6 +212,138 @@ public static class DivuvoWorldPictureArt
                     int py = ((int)(y + MathF.Sin(a) * t) % c.Height + c.Height) % c.Height;
                     c.Rect(px, py, 1, 1, v, v, v, 1f);
                 }
+            }
+        }
+    }
+
+    /// <summary>Side of the flake atlases; each of their 4 × 4 cells is a quarter of it.</summary>
+    public const int FlakeAtlasSize = 128;
+
+    private const int FlakeCell = FlakeAtlasSize / 4;
+
+    // Clear texels of a flake atlas take white, so the smaller pictures the GPU averages from it keep their flakes' edges
+    // white instead of darkening them with the black of empty texels.
+    private static void WhiteUnderClear(Canvas c)
+    {
+        byte[] p = c.Pixels;
+        for (int at = 0; at < p.Length; at += 4)
+        {
+            if (p[at + 3] == 0)
+            {
+                p[at] = p[at + 1] = p[at + 2] = 255;
+            }
+        }
+    }
+
+    // A soft round blot: full at its heart, fading to nothing at its radius.
+    private static void Blot(Canvas c, float cx, float cy, float radius, float a, float v = 1f)
+    {
+        for (int y = (int)(cy - radius - 1); y <= (int)(cy + radius + 1); y++)
+        {
+            for (int x = (int)(cx - radius - 1); x <= (int)(cx + radius + 1); x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy)) / radius;
+                float t = Math.Clamp((d - 0.5f) / 0.5f, 0f, 1f);
+                float cover = 1f - t * t * (3f - 2f * t);
+                c.Set(x, y, v, v, v, a * cover);
+            }
+        }
+    }
+
+    // A line of soft dots from one point to another.
+    private static void Stroke(Canvas c, float x0, float y0, float x1, float y1, float width, float a)
+    {
+        float length = MathF.Sqrt((x1 - x0) * (x1 - x0) + (y1 - y0) * (y1 - y0));
+        int steps = Math.Max(1, (int)(length / 0.75f));
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = i / (float)steps;
+            c.Disc(x0 + (x1 - x0) * t, y0 + (y1 - y0) * t, width, 1f, 1f, 1f, a);
+        }
+    }
+
+    // Snow: round soft flakes in the first six cells, six-armed crystals in the next six, big wet clumps in the last four.
+    private static void Snowflakes(Canvas c)
+    {
+        uint seed = 0x5A0F1A4Eu;
+        for (int cell = 0; cell < 16; cell++)
+        {
+            float ox = cell % 4 * FlakeCell, oy = cell / 4 * FlakeCell, mid = FlakeCell / 2f;
+            if (cell < 6)
+            {
+                float r = FlakeCell * (0.4f + 0.06f * Next(ref seed));
+                Blot(c, ox + mid, oy + mid, r, 0.95f);
+                Blot(c, ox + mid + (Next(ref seed) - 0.5f) * r * 0.3f, oy + mid + (Next(ref seed) - 0.5f) * r * 0.3f, r * 0.6f, 0.8f);
+            }
+            else if (cell < 12)
+            {
+                float turn = Next(ref seed), arm = FlakeCell * (0.36f + 0.08f * Next(ref seed)), branch = 0.3f + 0.2f * Next(ref seed);
+                for (int k = 0; k < 6; k++)
+                {
+                    float angle = (k + turn) * MathF.PI / 3f;
+                    float dx = MathF.Cos(angle), dy = MathF.Sin(angle);
+                    Stroke(c, ox + mid, oy + mid, ox + mid + dx * arm, oy + mid + dy * arm, 1.4f, 0.95f);
+                    for (int side = -1; side <= 1; side += 2)
+                    {
+                        float at = arm * (0.45f + 0.15f * (cell % 2)), bx = ox + mid + dx * at, by = oy + mid + dy * at;
+                        float ba = angle + side * MathF.PI / 3f;
+                        Stroke(c, bx, by, bx + MathF.Cos(ba) * arm * branch, by + MathF.Sin(ba) * arm * branch, 1.1f, 0.9f);
+                    }
+                }
+                Blot(c, ox + mid, oy + mid, arm * 0.45f, 0.9f);
+            }
+            else
+            {
+                for (int k = 0; k < 5; k++)
+                {
+                    float a = Next(ref seed) * MathF.Tau, d = FlakeCell * 0.14f * Next(ref seed);
+                    Blot(c, ox + mid + MathF.Cos(a) * d, oy + mid + MathF.Sin(a) * d, FlakeCell * (0.22f + 0.12f * Next(ref seed)), 0.6f);
+                }
+            }
+        }
+    }
+
+    // Rain: each cell a thin drop along its height, faint at the top and brightest at its head.
+    private static void Raindrops(Canvas c)
+    {
+        uint seed = 0x3C6EF372u;
+        for (int cell = 0; cell < 16; cell++)
+        {
+            float ox = cell % 4 * FlakeCell, oy = cell / 4 * FlakeCell, mid = FlakeCell / 2f;
+            float half = FlakeCell * (0.08f + 0.06f * Next(ref seed)), lean = (Next(ref seed) - 0.5f) * FlakeCell * 0.08f;
+            for (int y = 2; y < FlakeCell - 2; y++)
+            {
+                float t = (y - 2f) / (FlakeCell - 4f);
+                float head = 1f - t;
+                float cx = ox + mid + lean * (t - 0.5f);
+                for (int x = (int)(cx - half - 1); x <= (int)(cx + half + 1); x++)
+                {
+                    float across = Math.Clamp(1f - MathF.Abs(x + 0.5f - cx) / half, 0f, 1f);
+                    c.Set(x, (int)oy + y, 1f, 1f, 1f, across * (0.25f + 0.75f * head * head));
+                }
+            }
+        }
+    }
+
+    // Ash: ragged grey flecks, some darker, a few light and fluffy.
+    private static void Ash(Canvas c)
+    {
+        uint seed = 0x9E3779B9u;
+        Span<(float X, float Y)> points = stackalloc (float, float)[7];
+        for (int cell = 0; cell < 16; cell++)
+        {
+            float ox = cell % 4 * FlakeCell, oy = cell / 4 * FlakeCell, mid = FlakeCell / 2f;
+            float v = 0.55f + 0.45f * Next(ref seed);
+            float turn = Next(ref seed) * MathF.Tau;
+            for (int k = 0; k < points.Length; k++)
+            {
+                float a = turn + k * MathF.Tau / points.Length, r = FlakeCell * (0.22f + 0.2f * Next(ref seed));
+                points[k] = (ox + mid + MathF.Cos(a) * r, oy + mid + MathF.Sin(a) * r * (0.6f + 0.4f * Next(ref seed)));
+            }
+            c.Polygon(points, v, v, v, 0.9f);
+            if (cell % 3 == 0)
+            {
+                Blot(c, ox + mid, oy + mid, FlakeCell * 0.45f, 0.35f, v);
             }
         }
     }

@@ -297,7 +297,7 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
         Vector4 colour = snow.NightColour + (snow.DayColour - snow.NightColour) * k;
         LastSnowDensity = density;
         LastSnowColour = colour;
-        snowfall.Present(new DivuvoWorldSnowfall.Frame(frame.View, frame.Seconds, frame.Wind, density, storm, snow.Streaks ? 1f : storm, colour), _seaAt);
+        snowfall.Present(new DivuvoWorldSnowfall.Frame(frame.View, frame.HorizonClipY, frame.Seconds, frame.Wind, density, storm, snow.Streaks ? 1f : storm, colour), _seaAt);
     }
 
     private void PresentAurora(DivuvoPresenterObject curtains, DivuvoWorldAurora a, DivuvoWorldAuroraRhythm rhythm, in Frame frame)

@@ -53,7 +53,21 @@ public sealed class WorldPolarFrameTests
         Assert.Equal((0f, 0f, 0f), (frame.Eruption, frame.EruptionGlowGain, frame.EruptionSwell));
     }
 
-    private static int SnowQuads(DivuvoWorldPolarPresentation sky) => sky.Snow!.Behind.Count + sky.Snow.Front.Count;
+    private static int SnowQuads(DivuvoWorldPolarPresentation sky) => sky.Snow!.LayersShown;
+
+    /// <summary>On this GPU the snow shader draws Antarctica's snow, each layer's material holding the frame's density and colour.</summary>
+    private static void AssertSnowShaderHasTheFrame(DivuvoWorldPolarPresentation sky)
+    {
+        DivuvoWorldSnowfall snowfall = sky.Snow!;
+        Assert.True(snowfall.DrawnByShader, "the snow fell back to quads");
+        for (int i = 0; i < DivuvoWorlds.Antarctica.Snow!.Layers.Length; i++)
+        {
+            Divuvo.Engine.Graphics.Material m = snowfall.MaterialOf(i)!;
+            Assert.Equal(sky.LastSnowDensity, m.GetVector("_SnowClock").Y, 4);
+            Assert.True(Vector4.Distance(new Vector4(sky.LastSnowColour.X, sky.LastSnowColour.Y, sky.LastSnowColour.Z, 1f), m.GetVector("_SnowColour")) < 1e-4f);
+            Assert.Equal(snowfall.Motion.Last[i].Shown > 0, snowfall.LayerDrawn(i));
+        }
+    }
 
     [HostWindowFact]
     public void AntarcticSnowThickensWithTheStormsRainAndHidesWithTheWorldLayer()
@@ -73,6 +87,7 @@ public sealed class WorldPolarFrameTests
         Vector4 colour = snow.NightColour + (snow.DayColour - snow.NightColour) * k;
         Assert.True(Vector4.Distance(colour, sky.LastSnowColour) < 1e-4f, $"snow colour {sky.LastSnowColour}, expected {colour}");
         Assert.True(SnowQuads(sky) > 0, "no flake was drawn");
+        AssertSnowShaderHasTheFrame(sky);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "world-polar-calm.png"));
 
         Divuvo.Hud.Panels.DivuvoHudEnvironmentActions panel = host.BuildEnvironmentActions(null!);
@@ -90,6 +105,9 @@ public sealed class WorldPolarFrameTests
         float rain = Math.Clamp(sky.LastFrame.StormRain, 0f, 1f);
         Assert.Equal(snow.Calm + (snow.Storm - snow.Calm) * rain, sky.LastSnowDensity, 4);
         Assert.True(sky.LastSnowDensity > snow.Calm, "the storm's snow is no thicker than the calm's");
+        AssertSnowShaderHasTheFrame(sky);
+        // The storm's thicker snow brings in the storm's own layers.
+        Assert.True(sky.Snow!.LayersShown > 3, $"{sky.Snow.LayersShown} layers in the storm");
         // The storm darkens the sky the aurora shows in: a full downpour leaves it overcast.
         Assert.True(sky.LastFrame.StormLight < 1f, "the storm left the sky its full light");
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "world-polar-storm.png"));
