@@ -54,6 +54,9 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
     /// <summary>Shown and not on its way out.</summary>
     public new bool IsOpen => base.IsOpen && _closingSince < 0f;
 
+    /// <summary>How far the card has faded in (1 fully there), or out while it closes; 0 once it is put away.</summary>
+    public float Opacity => base.IsOpen ? _group.Alpha : 0f;
+
     /// <summary>Builds the offer hidden under <paramref name="parent"/>, a window of its own beside the HUD like the
     /// other offers (inside the HUD's popup host it would draw under the tools page it is asked from).</summary>
     public static DivuvoToolRentOfferView Create(DivuvoHudView hud, Transform parent)
