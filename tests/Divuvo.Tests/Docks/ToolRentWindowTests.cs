@@ -50,12 +50,14 @@ public sealed class ToolRentWindowTests
         Assert.Same(offer, OpenOffer(window, card));
         pointer.Click(offer.LaterButton);
         Assert.False(offer.IsOpen);
-        harness.RunUntil(() => offer.Opacity == 0f, "the offer faded out after Later");
         Assert.Equal(0, host.ToolRentals.SecondsLeft(DivuvoToolRent.Id(DivuvoToolSelection.SkyBombs)));
         Assert.Equal(before, host.SelectedToolDefinition.Selection);
 
-        // Rent: the local video plays to its end; the tool is rented for the rule's day and selected, back in the world.
+        // A tap on the card while the offer fades out reaches the card and opens the offer again.
+        Assert.True(offer.Opacity > 0f, "the offer had faded out before the tap");
         OpenOffer(window, card);
+
+        // Rent: the local video plays to its end; the tool is rented for the rule's day and selected, back in the world.
         pointer.Click(offer.RentButton);
         Assert.True(offer.Waiting || host.ToolRentWait.Waiting || offer.Busy, "Rent started no wait for the video");
         harness.RunUntilHudShows(() => offer.Opacity == 0f && host.SelectedToolDefinition.Selection == DivuvoToolSelection.SkyBombs,

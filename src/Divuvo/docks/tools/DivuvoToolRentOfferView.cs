@@ -17,7 +17,8 @@ namespace Divuvo.Docks;
 /// The tool rent offer: a card over the tools page with the tool's icon and name, its availability line, how long a
 /// rental lasts, and the keys Rent (with the video mark when a video pays for it) and Later. While the rental waits for
 /// its video the Rent key reads "Loading…"; while the video plays no key answers. Closing fades the card out with its
-/// keys already dead, so a second tap cannot answer it twice.
+/// keys already dead, so a second tap cannot answer it twice, and the fading card lets taps through to what it uncovers
+/// (a tap on another card or a key of the bar is not lost to a window on its way out).
 /// </summary>
 public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
 {
@@ -112,6 +113,7 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
         _onLater = onLater;
         _closingSince = -1f;
         _group.Alpha = 1f;
+        _group.BlocksRaycasts = true;
         _title.Text = name;
         _icon.Sprite = icon;
         _icon.Enabled = icon is not null;
@@ -153,6 +155,7 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
 
         _closingSince = DivuvoOfferUi.Now;
         _keys.SetClosing(true);
+        _group.BlocksRaycasts = false;
     }
 
     /// <summary>Later, the back key, or a tap beside the card: the offer goes unanswered (not while a video plays).</summary>
