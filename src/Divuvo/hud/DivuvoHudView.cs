@@ -102,6 +102,19 @@ public sealed class DivuvoHudView : Behaviour
     public DivuvoHudPresentationData? Presentation => _presentation;
     public bool PresentationHidden => _presentationHidden;
 
+    /// <summary>How many times the game has pushed its state into the HUD (once a frame while it plays, and again
+    /// when a close or a pick asks for it at once). What a press changed shows on the HUD from the refresh after it.</summary>
+    public long Refreshes { get; private set; }
+
+    /// <summary>The game has pushed its whole state into the HUD's views.</summary>
+    public void Refreshed() => Refreshes++;
+
+    /// <summary>Whether the HUD stands laid out for a window of this size: its profile and grids, and the shell's keys
+    /// over the canvas as the window's size left it.</summary>
+    public bool IsLaidOutFor(int screenWidth, int screenHeight) =>
+        _layoutController is { } layout && layout.IsLaidOutFor(screenWidth, screenHeight)
+        && (Shell?.Layout is not { } keys || keys.IsLaidOutFor(screenWidth, screenHeight));
+
     public DivuvoHudModalPage ModalPage => _router?.FullScreenPage ?? DivuvoHudModalPage.None;
     public DivuvoHudContextPanel ContextPanel => _router?.ContextPanel ?? DivuvoHudContextPanel.None;
     public bool IsModalVisible => ModalPage != DivuvoHudModalPage.None;

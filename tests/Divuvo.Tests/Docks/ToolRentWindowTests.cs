@@ -29,44 +29,39 @@ public sealed class ToolRentWindowTests
         long now = Now;
         using var window = new HudWindow(beforeRun: host => host.RentClockOverride = () => now);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        harness.App.RunFrames(30);
         DivuvoToolSelection before = host.SelectedToolDefinition.Selection;
         string rentWord = ReferenceUiText.T("ship_rent");
 
         DivuvoHudToolCellView card = OpenToolsPageAt(window, DivuvoToolSelection.SkyBombs);
         Assert.Equal(rentWord, card.SecondaryLabel!.Text);
-        pointer.Click(card.Card!);
-        harness.App.RunFrames(2);
-        DivuvoToolRentOfferView offer = host.ToolRentOfferView!;
-        Assert.True(host.ToolRentOfferOpen, "the pick of a locked tool opened no offer");
+        DivuvoToolRentOfferView offer = OpenOffer(window, card);
         Assert.Equal(before, host.SelectedToolDefinition.Selection);
         Assert.Equal(DivuvoToolSelection.SkyBombs, offer.Tool);
         Assert.Equal(ReferenceUiText.Upper(ReferenceUiText.Variant("tool_rent_available", "SkyBombs")), offer.Available.Text);
         Assert.Equal(DivuvoToolRentOfferView.TermText(24), offer.Term.Text);
         Assert.True(host.IsHudBlockingWorldInput);
-        harness.App.RunFrames(15);
         window.Shot("tool-rent-offer.png");
 
         // Escape, then Later: each closes the offer with nothing granted and nothing selected.
         pointer.PressKey(KeyboardKey.Escape);
-        harness.App.RunFrames(20);
         Assert.False(offer.IsOpen);
+        harness.RunUntil(() => offer.Opacity == 0f, "the offer faded out after Escape");
         Assert.Contains(capture.Lines, l => l.Text.Contains("HUD_CLOSE_ESCAPE") && l.Text.Contains("surface=tool_rent_offer"));
-        pointer.Click(card.Card!);
-        harness.App.RunFrames(2);
-        Assert.True(offer.IsOpen);
+        Assert.Same(offer, OpenOffer(window, card));
         pointer.Click(offer.LaterButton);
-        harness.App.RunFrames(20);
         Assert.False(offer.IsOpen);
         Assert.Equal(0, host.ToolRentals.SecondsLeft(DivuvoToolRent.Id(DivuvoToolSelection.SkyBombs)));
         Assert.Equal(before, host.SelectedToolDefinition.Selection);
 
+        // A tap on the card while the offer fades out reaches the card and opens the offer again.
+        Assert.True(offer.Opacity > 0f, "the offer had faded out before the tap");
+        OpenOffer(window, card);
+
         // Rent: the local video plays to its end; the tool is rented for the rule's day and selected, back in the world.
-        pointer.Click(card.Card!);
-        harness.App.RunFrames(2);
         pointer.Click(offer.RentButton);
         Assert.True(offer.Waiting || host.ToolRentWait.Waiting || offer.Busy, "Rent started no wait for the video");
-        harness.App.RunFrames(4 * 60);
+        harness.RunUntilHudShows(() => offer.Opacity == 0f && host.SelectedToolDefinition.Selection == DivuvoToolSelection.SkyBombs,
+            "the video watched to its end, the tool rented and the offer faded out");
         Assert.False(offer.IsOpen);
         Assert.Equal(DivuvoToolSelection.SkyBombs, host.SelectedToolDefinition.Selection);
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
@@ -83,19 +78,30 @@ public sealed class ToolRentWindowTests
         card = OpenToolsPageAt(window, DivuvoToolSelection.SkyBombs);
         Assert.Equal("24:00:00", card.SecondaryLabel!.Text);
         now += 1;
-        harness.App.RunFrames(1);
+        harness.RunUntilHudRefreshed();
         Assert.Equal("23:59:59", card.SecondaryLabel.Text);
         window.Shot("tool-rent-clock.png");
         now += 86400;
-        harness.App.RunFrames(1);
+        harness.RunUntilHudRefreshed();
         Assert.Equal(rentWord, card.SecondaryLabel.Text);
         Assert.True(host.ToolRentLocked(DivuvoToolSelection.SkyBombs));
 
         // Its quick slot beside the bar wears the rent mark again.
         pointer.PressKey(KeyboardKey.Escape);
-        harness.App.RunFrames(20);
+        harness.RunUntilHudShows(() => hud.ModalPage == DivuvoHudModalPage.None, "the tools page closed");
         Assert.True(upper ? shell.RentMarksShown.Upper : shell.RentMarksShown.Lower, "the quick slot of a tool whose rental ended wears no rent mark");
         window.Shot("tool-rent-quick-slot-mark.png");
+    }
+
+    /// <summary>Clicks a locked tool's card and runs frames until its offer has faded in with its keys holding still.</summary>
+    private static DivuvoToolRentOfferView OpenOffer(HudWindow window, DivuvoHudToolCellView card)
+    {
+        window.Pointer.Click(card.Card!);
+        window.Harness.RunUntil(() => window.Host.ToolRentOfferOpen, "the pick of a locked tool to open its offer");
+        DivuvoToolRentOfferView offer = window.Host.ToolRentOfferView!;
+        window.Harness.RunUntil(() => offer.Opacity == 1f, "the offer faded in");
+        window.Pointer.RunUntilStill(offer.RentButton, "the offer's Rent key");
+        return offer;
     }
 
     /// <summary>Opens the tools page and turns it to the page that holds <paramref name="tool"/>'s card.</summary>
@@ -103,7 +109,7 @@ public sealed class ToolRentWindowTests
     {
         DivuvoHudView hud = window.Hud;
         window.Pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
-        window.Harness.App.RunFrames(2);
+        window.Harness.RunUntilHudShows(() => hud.ModalPage == DivuvoHudModalPage.Tools, "the tools page open");
         DivuvoHudToolsView tools = hud.ToolsView!;
         string id = tool.ToString();
         for (int page = 0; page < tools.PageCount; page++)
@@ -113,12 +119,14 @@ public sealed class ToolRentWindowTests
                 if (cell.GameObject.ActiveInHierarchy && cell.EntryIndex >= 0
                     && tools.Entries.FirstOrDefault(e => e.EntryIndex == cell.EntryIndex)?.StableId == id)
                 {
+                    window.Pointer.RunUntilStill(cell.Card!, "the card of " + tool);
                     return cell;
                 }
             }
 
+            int turned = page + 1;
             window.Pointer.Click(tools.NextButton!);
-            window.Harness.App.RunFrames(2);
+            window.Harness.RunUntilHudShows(() => tools.Page == turned, "the tools page turned");
         }
 
         throw new Xunit.Sdk.XunitException($"{tool} is on no page of the tools page");

@@ -283,6 +283,45 @@ internal sealed class HostHarness : IDisposable
 
     // Waits the HUD's, view's, core's, session's, loading's, catalogue's, input's, stepping's and diagnostics' tests share.
 
+    /// <summary>Runs frames until the template HUD is built and bound and has taken the state of a world that takes
+    /// the mouse and its tools (the HUD comes up before the world's camera and tools do); returns it.</summary>
+    public Divuvo.Hud.DivuvoHudView RunUntilHudUp()
+    {
+        RunUntilHudShows(() => Host.TemplateHud is { MainView: not null } && Host.WorldToolInput is { HasCamera: true },
+            "the template HUD over a world with its camera (" + Host.HudFallbackReason + ")");
+        return Host.TemplateHud!;
+    }
+
+    /// <summary>Runs frames until the HUD has taken the game's state at a refresh after this call: what a press, a
+    /// pick or a call changed before it shows on the HUD then, the HUD refreshing at the start of a frame.</summary>
+    public void RunUntilHudRefreshed() => RunUntilHudShows(static () => true, "the HUD's next refresh");
+
+    /// <summary>Runs frames until <paramref name="done"/> holds and the HUD has refreshed since it first held: the
+    /// state a test changed has come true in the game and the HUD (the one installed then, a new language building
+    /// a new one) has taken it in.</summary>
+    public void RunUntilHudShows(Func<bool> done, string what)
+    {
+        Divuvo.Hud.DivuvoHudView? heldOn = null;
+        long heldAt = 0;
+        RunUntil(() =>
+        {
+            Divuvo.Hud.DivuvoHudView? hud = Host.TemplateHud;
+            if (!done() || hud is null)
+            {
+                heldOn = null;
+                return false;
+            }
+
+            if (!ReferenceEquals(hud, heldOn))
+            {
+                (heldOn, heldAt) = (hud, hud.Refreshes);
+                return false;
+            }
+
+            return hud.Refreshes > heldAt;
+        }, () => what + " on the HUD");
+    }
+
     /// <summary>Runs frames until the frame's input shows the window away (unfocused or minimised) or back, as
     /// <paramref name="away"/> asks: the frame that read it is the one the host took it in.</summary>
     public void RunUntilWindowAway(bool away) =>

@@ -30,16 +30,13 @@ public sealed class GraphicsQualitySwitchWindowTests
             (DivuvoGraphicsSelection.High, DivuvoGraphicsTier.High, true),
         })
         {
-            // A press that comes while the HUD takes the last choice's tier may be lost: the key is pressed again
-            // until the sheet is open and has slid in.
-            harness.RunUntil(() =>
-            {
-                if (hud.Settings is not { IsOpen: true })
-                {
-                    pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
-                }
-                return hud.Settings is { IsOpen: true, Shown: 1f };
-            }, () => "the settings sheet open (open " + hud.Settings?.IsOpen + ", shown " + hud.Settings?.Shown + ")");
+            // The settings key fades out under the sheet and takes presses again only once the sheet has slid away
+            // (the last round closed it): it is pressed once it is back.
+            Divuvo.Hud.Widgets.DivuvoHudButtonView settingsKey = hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!;
+            harness.RunUntil(() => hud.Settings is not { Shown: > 0f } && settingsKey.GameObject.GetComponent<Divuvo.Engine.UI.CanvasGroup>() is null or { BlocksRaycasts: true },
+                "the settings key back from under the sheet");
+            pointer.Click(settingsKey);
+            harness.RunUntil(() => hud.Settings is { IsOpen: true, Shown: 1f }, () => "the settings sheet open (open " + hud.Settings?.IsOpen + ", shown " + hud.Settings?.Shown + ")");
             DivuvoHudSettingsView settings = hud.Settings!;
             pointer.Click(settings.Row("quality")!.Button);
             Assert.Equal(DivuvoHudSettingsView.QualityPage, settings.Page);

@@ -17,10 +17,7 @@ public sealed class HudFirstUseHintTests
         using var harness = new HostHarness(injectInput: true);
         DivuvoHost host = harness.Host;
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        for (int i = 0; i < 2000 && host.LoadingScreenVisible; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => !host.LoadingScreenVisible, "the loading screen gone");
 
         harness.RunUntil(() => host.TemplateHud is not null, () => "the template HUD: " + host.HudFallbackReason);
         DivuvoHudView hud = host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + host.HudFallbackReason);
@@ -48,12 +45,12 @@ public sealed class HudFirstUseHintTests
             open();
             Assert.False(shell.HintRoot.ActiveSelf, name);
             Assert.Equal((name, 1), (name, harness.App.Preferences.GetInt(DivuvoHudShellView.HintSeenPreference)));
-            // Frames with the surface open and then closed, in which the hint must not come back: the stimulus.
-            harness.App.RunFrames(2);
+            // The HUD's refresh with the surface open and then with it closed, in which the hint must not come back.
+            harness.RunUntilHudRefreshed();
             hud.CloseAll();
             hud.Settings?.Close();
             host.ReferenceSetObservation(false);
-            harness.App.RunFrames(2);
+            harness.RunUntilHudRefreshed();
             Assert.False(shell.HintRoot.ActiveSelf, name);
         }
     }

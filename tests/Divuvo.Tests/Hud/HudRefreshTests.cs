@@ -18,12 +18,11 @@ public sealed class HudRefreshTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
         DivuvoHost host = harness.Host;
-        DivuvoHudView hud = host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + host.HudFallbackReason);
+        DivuvoHudView hud = harness.RunUntilHudUp();
         Assert.Equal(DivuvoHudRuntimeMode.Template, host.HudInstaller!.Mode);
         hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!.Button!.Press();
-        harness.App.RunFrames(3);
+        harness.RunUntilHudShows(() => hud.ModalPage == DivuvoHudModalPage.Tools, "the tools page open");
         Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
 
         UiContext ui = UiContext.For(host.GameObject.Scene);
@@ -58,10 +57,9 @@ public sealed class HudRefreshTests
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
-        DivuvoHudView hud = harness.Host.TemplateHud!;
+        DivuvoHudView hud = harness.RunUntilHudUp();
         hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!.Button!.Press();
-        harness.App.RunFrames(2);
+        harness.RunUntilHudShows(() => hud.ModalPage == DivuvoHudModalPage.Tools, "the tools page open");
         DivuvoHudToolsView tools = hud.ToolsView!;
         string[] ids = tools.Entries.Select(e => e.StableId).ToArray();
         string[] catalogue = Divuvo.Tools.DivuvoToolCatalog.FullPlayerCatalogOrder.Select(s => s.ToString()).ToArray();

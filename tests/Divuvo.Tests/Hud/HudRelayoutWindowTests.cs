@@ -25,10 +25,7 @@ public sealed class HudRelayoutWindowTests
         {
             foreach ((string shape, int width, int height) in new[] { ("16x9", 1280, 720), ("21x9", 1260, 540), ("4x3", 960, 720) })
             {
-                // The injected input reports the screen's size, as the window's resize would to the game.
-                Raylib.SetWindowSize(width, height);
-                window.Mouse.SetScreenSize(width, height);
-                window.Harness.App.RunFrames(3);
+                window.Resize(width, height);
                 Assert.Equal((width, height), (window.Harness.App.Input.ScreenWidth, window.Harness.App.Input.ScreenHeight));
                 if (window.Host.ShipSelectView is { IsOpen: true } kept)
                 {
@@ -63,9 +60,7 @@ public sealed class HudRelayoutWindowTests
         var bar = (RectTransform)window.Hud.MainView!.Transform;
         try
         {
-            Raylib.SetWindowSize(700, 900);
-            window.Mouse.SetScreenSize(700, 900);
-            window.Harness.App.RunFrames(3);
+            window.Resize(700, 900);
             Assert.True(layout.PortraitBlocked && overlay.ActiveInHierarchy, "the prompt shows in a window taller than wide");
             Assert.True(window.Host.IsHudBlockingWorldInput);
             TextLabel prompt = overlay.GetComponentInChildren<TextLabel>()!;
@@ -97,7 +92,7 @@ public sealed class HudRelayoutWindowTests
             window.Mouse.SetScreenSize(1280, 720);
         }
 
-        window.Harness.App.RunFrames(3);
+        window.Resize(1280, 720);
         Assert.False(overlay.ActiveInHierarchy, "back in a wide window the game shows again");
         Assert.False(window.Host.IsHudBlockingWorldInput);
     }

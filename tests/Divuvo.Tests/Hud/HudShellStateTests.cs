@@ -3,6 +3,7 @@ using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Tests.Host;
+using Divuvo.Tools;
 
 namespace Divuvo.Tests.Hud;
 
@@ -54,7 +55,7 @@ public sealed class HudShellStateTests
 
         // Picking the upper slot's tool lights it at the next refresh.
         host.TemplateHud!.Shell!.QuickUpper!.Button!.Press();
-        harness.App.RunFrames(2);
+        harness.RunUntilHudShows(() => host.WorldToolInput!.SelectedTool == (DivuvoToolSelection)shell.UpperToolId, "the upper slot's tool picked");
         Assert.Equal(shell.UpperToolId, shell.CurrentState.SelectedToolId);
         Assert.True(shell.QuickUpper.Selected && !shell.QuickLower!.Selected);
 
@@ -102,8 +103,6 @@ public sealed class HudShellStateTests
     private static DivuvoHudShellView Start(HostHarness harness)
     {
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
-        DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
-        return hud.Shell!;
+        return harness.RunUntilHudUp().Shell!;
     }
 }

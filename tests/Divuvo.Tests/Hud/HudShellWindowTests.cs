@@ -417,13 +417,14 @@ public sealed class HudShellWindowTests
         }
 
         Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)), "the arrows never brought the moon's card into view");
+        ulong seaSession = host.Session!.SessionId;
         pointer.Click(moon.Button);
-        harness.App.RunFrames(2);
-        pointer.Click(host.RentWindow.View!.RentButton); // the rent window offers the moon
-        harness.App.RunFrames(4 * 60); // the rental's video plays to its end: the stimulus
+        harness.RunUntil(() => host.RentWindow.View is { IsOpen: true }, "the moon's card opening the rent window");
+        pointer.RunUntilStill(host.RentWindow.View!.RentButton, "the rent window's Rent key");
+        pointer.Click(host.RentWindow.View!.RentButton);
+        // The rental's video plays to its end and the game sails to the moon.
+        harness.RunUntilNextSessionShip(seaSession);
         Assert.False(picker.IsOpen);
-        harness.App.RunFrame();
-        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         Assert.Equal("moon", host.CurrentWorld.Id);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
 

@@ -25,8 +25,7 @@ public sealed class HudStateLayerTests
         DivuvoHost host = Start(harness, out DivuvoHudView hud);
         DivuvoHudShellView shell = hud.Shell!;
         host.SelectTool(DivuvoToolSelection.FuseBomb);
-        // Frames in which the HUD shows the tool picked: the stimulus.
-        harness.App.RunFrames(2);
+        harness.RunUntilHudRefreshed();
 
         float pauseWidth = PauseKeyWidth(hud);
         hud.MainView!.ButtonOf(DivuvoHudMainControl.Pause)!.Button!.Press();
@@ -193,10 +192,7 @@ public sealed class HudStateLayerTests
     private static DivuvoHost Start(HostHarness harness, out DivuvoHudView hud)
     {
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        for (int i = 0; i < 2000 && harness.Host.LoadingScreenVisible; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => !harness.Host.LoadingScreenVisible, "the loading screen gone");
 
         harness.RunUntil(() => harness.Host.TemplateHud is not null, () => "the template HUD: " + harness.Host.HudFallbackReason);
         hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);

@@ -45,9 +45,7 @@ public sealed class HudTabletLayoutWindowTests
             foreach ((int width, int height, bool tablet, float keyShare) in new[]
                 { (1280, 720, false, 104f / 1037f), (960, 720, true, DivuvoReferenceLayout.TabletKeyHeightShare), (1280, 720, false, 104f / 1037f) })
             {
-                Raylib.SetWindowSize(width, height);
-                window.Mouse.SetScreenSize(width, height);
-                window.Harness.App.RunFrames(3);
+                window.Resize(width, height);
                 UiContext.For(window.Host.GameObject.Scene).UpdateCanvases();
                 string name = width + "x" + height;
                 Assert.True(tablet == layout.Tablet, name + ": tablet " + layout.Tablet);
@@ -71,6 +69,7 @@ public sealed class HudTabletLayoutWindowTests
         }
 
         int applied = layout.ApplyCount;
+        // Frames with the window left as it is, in which the keys must not be laid out again: the stimulus.
         window.Harness.App.RunFrames(5);
         Assert.Equal(applied, layout.ApplyCount);
     }
@@ -101,9 +100,7 @@ public sealed class HudTabletLayoutWindowTests
             })
             {
                 Divuvo.Localisation.ReferenceUiText.SetTextScale(scale);
-                Raylib.SetWindowSize(width, 720);
-                window.Mouse.SetScreenSize(width, 720);
-                window.Harness.App.RunFrames(3);
+                window.Resize(width, 720);
                 UiContext.For(window.Host.GameObject.Scene).UpdateCanvases();
                 string name = width + "x720 at " + scale;
                 Divuvo.Engine.UI.Text.TextLabel settings = Settings();

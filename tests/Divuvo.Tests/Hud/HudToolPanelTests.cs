@@ -65,7 +65,7 @@ public sealed class HudToolPanelTests
         using var harness = new HostHarness();
         OpenPanel panel = Open(harness, DivuvoToolSelection.HeatRay);
         harness.Host.WorldToolInput!.SetSelectedToolRadius(1.25f);
-        harness.App.RunFrames(2);
+        harness.RunUntilHudRefreshed();
         string number = 1.25f.ToString("0.##", ReferenceControlText.Culture);
         Assert.Equal(ReferenceControlText.T("Радиус: ") + number, panel.View.RadiusLabel!.Text);
     }
@@ -86,7 +86,7 @@ public sealed class HudToolPanelTests
         Assert.False(apply.GameObject.ActiveSelf);
 
         aim.OnClick.Invoke();
-        harness.App.RunFrames(2);
+        harness.RunUntilHudShows(() => input.PrecisionAimEnabled, "precision aim on");
         Assert.True(input.PrecisionAimEnabled);
         Assert.Equal(ReferenceControlText.T("Отменить прицел"), panel.View.RemoveLabel.Text);
         Assert.True(apply.GameObject.ActiveSelf);
@@ -95,18 +95,18 @@ public sealed class HudToolPanelTests
         // A target on the ship makes it usable; a click on it is no detonation and applies nothing by itself.
         var camera = harness.Host.SceneCamera!.GetView();
         input.MovePrecisionAimTarget(new System.Numerics.Vector2(camera.PixelX + 0.5f * camera.PixelWidth, camera.PixelY + 0.5f * camera.PixelHeight));
-        harness.App.RunFrames(2);
+        harness.RunUntilHudShows(() => input.PrecisionAimHasTarget, "the aim's target set");
         Assert.True(input.PrecisionAimHasTarget);
         Assert.True(apply.Interactable);
         Assert.Equal(ReferenceControlText.T("Прицел готов"), panel.View.CurrentState.StatusLabel);
 
         aim.OnClick.Invoke();
-        harness.App.RunFrames(2);
+        harness.RunUntilHudShows(() => !input.PrecisionAimEnabled, "precision aim off");
         Assert.False(input.PrecisionAimEnabled);
         Assert.False(apply.GameObject.ActiveSelf);
 
         harness.Host.SelectTool(DivuvoToolSelection.Smash);
-        harness.App.RunFrames(2);
+        harness.RunUntilHudShows(() => input.SelectedTool == DivuvoToolSelection.Smash, "the hammer picked");
         Assert.False(panel.View.CurrentState.ShowAim);
         Assert.False(aim.GameObject.ActiveSelf);
     }
@@ -116,12 +116,11 @@ public sealed class HudToolPanelTests
     private static OpenPanel Open(HostHarness harness, DivuvoToolSelection tool)
     {
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrames(3);
-        DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
+        DivuvoHudView hud = harness.RunUntilHudUp();
         harness.Host.SelectTool(tool);
         Assert.Equal(tool, harness.Host.WorldToolInput!.SelectedTool);
         hud.ShowContext(DivuvoHudContextPanel.ToolAction);
-        harness.App.RunFrames(2);
+        harness.RunUntilHudShows(() => hud.ContextPanel == DivuvoHudContextPanel.ToolAction, "the tool's panel open");
         Assert.Equal(DivuvoHudContextPanel.ToolAction, hud.ContextPanel);
         return new OpenPanel(hud, hud.ToolContextView!);
     }

@@ -51,6 +51,16 @@ internal sealed class HudWindow : IDisposable
         Pointer.RunUntilStill(Host.ShipSelectView!.AllShipsButton!, "the opening ship dock");
     }
 
+    /// <summary>Gives the window a new size, as a player dragging its edge does (the injected input reports it to the
+    /// game as the window's resize would), and runs frames until the HUD stands laid out for it.</summary>
+    public void Resize(int width, int height)
+    {
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        Mouse.SetScreenSize(width, height);
+        Harness.RunUntilHudShows(() => Harness.App.Input.ScreenWidth == width && Harness.App.Input.ScreenHeight == height && Hud.IsLaidOutFor(width, height),
+            "the HUD laid out for " + width + "x" + height);
+    }
+
     /// <summary>DIVUVO_KEEP_HUD_SHOTS names a folder the screenshots are kept in.</summary>
     public static bool KeepsShots => ShotFolder.Length > 0;
 

@@ -27,12 +27,8 @@ public sealed class SafePresentationWindowTests
             {
                 (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
                 Assert.Equal(ownedRuntime, host.RuntimeToolInputEnabled);
-                pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
-                harness.App.RunFrames(30);
-                DivuvoHudSettingsView sheet = hud.Settings!;
-                pointer.Click(sheet.Row(DivuvoHudSettingsView.PresentationPage)!.Button);
+                DivuvoHudSettingsView sheet = OpenPresentationPage(window);
                 Assert.Equal(DivuvoHudSettingsView.PresentationPage, sheet.Page);
-                harness.App.RunFrames(2);
 
                 // Framing off, the light wake, larger sea life and the calm sea: the draft only, stored at once.
                 Tap(window, sheet, "presentation_camera");
@@ -48,9 +44,8 @@ public sealed class SafePresentationWindowTests
                 Assert.Equal(ReferenceUiText.T("presentation_changed"), Value(sheet, "presentation_apply"));
 
                 Tap(window, sheet, "presentation_apply");
-                Assert.True(RunUntil(harness, () => host.ReadEffectiveSafePresentationSettings() == wanted && host.IsSafeWakeEffective(DivuvoSafeWakeMode.LowBudget)),
-                    "the game runs " + host.ReadEffectiveSafePresentationSettings());
-                harness.App.RunFrames(2);
+                harness.RunUntilHudShows(() => host.ReadEffectiveSafePresentationSettings() == wanted && host.IsSafeWakeEffective(DivuvoSafeWakeMode.LowBudget),
+                    "the game running the draft applied (it runs " + host.ReadEffectiveSafePresentationSettings() + " at the start)");
                 Assert.Equal(EngineWakeMode.LowBudget, ((DivuvoPelwickHostSession)host.Session!).Native.EngineWakeInfo.Mode);
                 Assert.Equal(1.3f, host.QaSafeFishPresentationScale);
                 Assert.Equal((ReferenceUiText.T("presentation_no_changes"), ReferenceUiText.T("presentation_applied")),
@@ -62,7 +57,7 @@ public sealed class SafePresentationWindowTests
                 Assert.Equal(DivuvoOceanRenderMode.Texture, host.SafePresentationSettings.Draft.SeaDrawMode);
                 Tap(window, sheet, "presentation_camera");
                 Tap(window, sheet, "presentation_apply");
-                harness.App.RunFrames(20);
+                harness.RunUntilHudShows(() => host.SafePresentationOutcome == DivuvoSafePresentationOutcome.Refused, "the apply refused");
                 Assert.Equal(DivuvoHost.AppState.Running, host.State);
                 Assert.Equal(wanted, host.ReadEffectiveSafePresentationSettings());
                 Assert.Equal(DivuvoSafePresentationOutcome.Refused, host.SafePresentationOutcome);
@@ -76,11 +71,7 @@ public sealed class SafePresentationWindowTests
                 DivuvoSafePresentationSettingsController controller = again.Host.EnsureSafePresentationSettings();
                 Assert.Equal((true, DivuvoOceanRenderMode.Texture, DivuvoSafeEnvironmentDraft.Calm, true),
                     (controller.Draft.ReferenceCameraFraming, controller.Draft.SeaDrawMode, controller.Draft.EnvironmentDraft, controller.HasPersistedDraft));
-                again.Pointer.Click(again.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
-                again.Harness.App.RunFrames(30);
-                DivuvoHudSettingsView sheet = again.Hud.Settings!;
-                again.Pointer.Click(sheet.Row(DivuvoHudSettingsView.PresentationPage)!.Button);
-                again.Harness.App.RunFrames(2);
+                DivuvoHudSettingsView sheet = OpenPresentationPage(again);
                 Assert.Equal(ReferenceUiText.T("presentation_sea_texture"), Value(sheet, "presentation_ocean"));
             }
         }
@@ -90,26 +81,30 @@ public sealed class SafePresentationWindowTests
         }
     }
 
+    /// <summary>Opens the settings sheet by its key and its presentation page by its row; returns the sheet once the
+    /// page's rows are painted and hold still.</summary>
+    private static DivuvoHudSettingsView OpenPresentationPage(HudWindow window)
+    {
+        window.Pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
+        DivuvoHudSettingsView sheet = window.Hud.Settings!;
+        window.Harness.RunUntil(() => sheet is { IsOpen: true, Shown: 1f }, "the settings sheet open");
+        window.Pointer.Click(sheet.Row(DivuvoHudSettingsView.PresentationPage)!.Button);
+        window.Harness.RunUntilHudShows(() => sheet.Page == DivuvoHudSettingsView.PresentationPage, "the presentation page");
+        window.Pointer.RunUntilStill(Row(sheet, "presentation_apply").Button, "the presentation page's last row");
+        return sheet;
+    }
+
+    /// <summary>Clicks a row of the presentation page; the sheet paints what the click changed at the HUD's next refresh.</summary>
     private static void Tap(HudWindow window, DivuvoHudSettingsView sheet, string key)
     {
         DivuvoHudSettingsRow row = Row(sheet, key);
         Assert.True(row.Button.Interactable, key + " takes no press");
         window.Pointer.Click(row.Button);
-        window.Harness.App.RunFrames(2);
+        window.Harness.RunUntilHudRefreshed();
     }
 
     private static DivuvoHudSettingsRow Row(DivuvoHudSettingsView sheet, string key) =>
         sheet.SafeRows.First(r => r.Key == key);
 
     private static string Value(DivuvoHudSettingsView sheet, string key) => Row(sheet, key).Value!.Text;
-
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int frames = 240)
-    {
-        for (int i = 0; i < frames && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
 }

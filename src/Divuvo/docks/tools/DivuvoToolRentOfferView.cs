@@ -17,7 +17,8 @@ namespace Divuvo.Docks;
 /// The tool rent offer: a card over the tools page with the tool's icon and name, its availability line, how long a
 /// rental lasts, and the keys Rent (with the video mark when a video pays for it) and Later. While the rental waits for
 /// its video the Rent key reads "Loading…"; while the video plays no key answers. Closing fades the card out with its
-/// keys already dead, so a second tap cannot answer it twice.
+/// keys already dead, so a second tap cannot answer it twice, and the fading card lets taps through to what it uncovers
+/// (a tap on another card or a key of the bar is not lost to a window on its way out).
 /// </summary>
 public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
 {
@@ -53,6 +54,9 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
 
     /// <summary>Shown and not on its way out.</summary>
     public new bool IsOpen => base.IsOpen && _closingSince < 0f;
+
+    /// <summary>How far the card has faded in (1 fully there), or out while it closes; 0 once it is put away.</summary>
+    public float Opacity => base.IsOpen ? _group.Alpha : 0f;
 
     /// <summary>Builds the offer hidden under <paramref name="parent"/>, a window of its own beside the HUD like the
     /// other offers (inside the HUD's popup host it would draw under the tools page it is asked from).</summary>
@@ -109,6 +113,7 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
         _onLater = onLater;
         _closingSince = -1f;
         _group.Alpha = 1f;
+        _group.BlocksRaycasts = true;
         _title.Text = name;
         _icon.Sprite = icon;
         _icon.Enabled = icon is not null;
@@ -150,6 +155,7 @@ public sealed class DivuvoToolRentOfferView : DivuvoOfferWindow
 
         _closingSince = DivuvoOfferUi.Now;
         _keys.SetClosing(true);
+        _group.BlocksRaycasts = false;
     }
 
     /// <summary>Later, the back key, or a tap beside the card: the offer goes unanswered (not while a video plays).</summary>

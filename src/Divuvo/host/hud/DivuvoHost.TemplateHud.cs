@@ -81,7 +81,9 @@ public sealed partial class DivuvoHost
         UpdateDebugFleetTrigger();
         DivuvoHudView? hud = TemplateHud;
         _templateHudBlocksWorldInput = _hudInstaller?.BlocksWorldInput ?? false;
-        IsPointerOverHud = (hud is not null || _controls is { IsBuilt: true }) && PointerIsOverUi();
+        // A HUD built this frame has never been laid out or drawn: the player pressed on the world the last frame
+        // showed, and its keys, still piled where they were made, would take the press from the world.
+        IsPointerOverHud = (hud is { Refreshes: > 0 } || _controls is { IsBuilt: true }) && PointerIsOverUi();
         if (hud is not null && _templateHudBound)
         {
             RefreshTemplateHud(hud);
@@ -350,6 +352,7 @@ public sealed partial class DivuvoHost
         RefreshHudPanels(hud);
         RefreshHudShell(hud);
         RefreshHudSpeedScale(hud);
+        hud.Refreshed();
     }
 
     /// <summary>A tool's picture from the UI asset catalogue, by the tool's number.</summary>

@@ -48,6 +48,9 @@ public sealed class DivuvoHudLayoutController : Behaviour
     /// <summary>How many times the window change was applied (tests read it to prove an unchanged frame does nothing).</summary>
     public int ApplyCount { get; private set; }
 
+    /// <summary>Whether the profile, the safe areas and the grids were last laid out for a window of this size.</summary>
+    public bool IsLaidOutFor(int screenWidth, int screenHeight) => _lastScreenWidth == screenWidth && _lastScreenHeight == screenHeight;
+
     public void ConfigureReferences(CanvasScaler canvasScaler, DivuvoHudSafeArea gameplaySafeArea, DivuvoHudSafeArea overlaySafeArea,
         GridLayoutGroup toolGrid, GridLayoutGroup shipGrid, GameObject rotateDeviceOverlay, DivuvoHudMainView? mainView)
     {

@@ -75,6 +75,14 @@ public sealed class DivuvoReferenceLayout : Behaviour
     /// <summary>How many times a change was laid out (tests read it to prove an unchanged frame does nothing).</summary>
     public int ApplyCount { get; private set; }
 
+    /// <summary>Whether the keys' layer was laid out for a window of this size, over its parent at the size the canvas
+    /// has since given it and with its texts at the text scale in force: a new window resizes the parent only in the
+    /// frame's layout pass, after the keys were laid out over the old size, and they are laid out again the frame after.</summary>
+    public bool IsLaidOutFor(int width, int height) =>
+        _keys?.Parent is RectTransform parent && width == _width && height == _height && parent.Rect.Size == _parentSize
+        && TallKeysAt(ReferenceUiText.TextScale) == _tall
+        && (_baseSizes.Length == 0 || (ReferenceUiText.TextScale == _textScale && _fontsTablet == Tablet));
+
     private RectTransform? _columnLower, _columnUpper;
     private Vector2 _columnLowerAt, _columnUpperAt;
 

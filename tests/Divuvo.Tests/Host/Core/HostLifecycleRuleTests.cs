@@ -75,13 +75,13 @@ public sealed class HostLifecycleRuleTests
         using var harness = new HostHarness(frameSliced: false);
         harness.Host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilShipInStillView();
         harness.Host.SelectTool(Divuvo.Tools.DivuvoToolSelection.Hauler);
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         (float x, float y) = HostEventDrainTests.ScreenOfShipPointNearestItsCentre(harness);
         mouse.MoveMouseTopLeft(x, y);
         mouse.PressMouse();
-        harness.App.RunFrames(4);
+        harness.RunUntil(() => harness.Host.WorldToolInput!.ActiveGesture.IsActive, "the hauler's grip on the ship");
         Assert.True(harness.Host.WorldToolInput!.ActiveGesture.IsActive);
 
         harness.Host.RequestRestart("test");
@@ -101,14 +101,14 @@ public sealed class HostLifecycleRuleTests
         using var harness = new HostHarness(frameSliced: false);
         harness.Host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilShipInStillView();
         DivuvoHost host = harness.Host;
         host.SelectTool(Divuvo.Tools.DivuvoToolSelection.Hauler);
         var input = (InjectedInputSource)harness.App.Input.Source;
         (float x, float y) = HostEventDrainTests.ScreenOfShipPointNearestItsCentre(harness);
         input.MoveMouseTopLeft(x, y);
         input.PressMouse();
-        harness.App.RunFrames(4);
+        harness.RunUntil(() => host.WorldToolInput!.ActiveGesture.IsActive, hold + ": the hauler's grip on the ship");
         long drains = host.NativeEvents.DrainCount;
 
         Hold(host, input, hold, true);

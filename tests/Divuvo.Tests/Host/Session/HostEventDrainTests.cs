@@ -20,7 +20,7 @@ public sealed class HostEventDrainTests
         using var harness = new HostHarness();
         harness.Host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
+        harness.RunUntilShipInStillView();
         harness.Host.SelectTool(DivuvoToolSelection.Hauler);
         Assert.Equal(DivuvoToolSelection.Hauler, harness.Host.WorldToolInput!.SelectedTool);
         var mouse = (InjectedInputSource)harness.App.Input.Source;

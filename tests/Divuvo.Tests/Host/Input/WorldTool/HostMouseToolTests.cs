@@ -31,6 +31,29 @@ public sealed class HostMouseToolTests
         Assert.True(session.TriangleIndexCount < triangles);
     }
 
+    /// <summary>The HUD comes up in the first frame of play; a press read in that frame was aimed at the world the frame
+    /// before showed, with no HUD on it, and is the world's.</summary>
+    [Fact]
+    public void APressInTheFrameTheHudComesUpIsTheWorlds()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(Divuvo.Tests.Native.Sessions.NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntilReadyForInput(false);
+        Assert.True(host.TemplateHud is null, "the HUD came before the world took the mouse");
+        host.SelectTool(DivuvoToolSelection.Hauler);
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        (float x, float y) = HostEventDrainTests.ScreenOfShipPointNearestItsCentre(harness);
+        mouse.MoveMouseTopLeft(x, y);
+        mouse.PressMouse();
+        harness.RunUntilHudUp();
+        harness.RunUntilHudRefreshed();
+        Assert.True(host.WorldToolInput!.ActiveGesture.IsActive, "the HUD built in the press's frame took the press from the ship");
+        mouse.ReleaseMouse();
+        harness.RunUntil(() => harness.InputGesturesClosed, "the haul let go");
+    }
+
     [Fact]
     public void ShortcutKeysPickToolsInTheRunningGame()
     {
