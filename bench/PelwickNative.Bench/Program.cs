@@ -13,5 +13,11 @@ if (args.Length > 0 && args[0] == "--water-force-costs")
     return WaterForceCosts.Run(args.Skip(1).ToArray());
 }
 
+if (args.Length > 0 && args[0] == "--session-memory")
+{
+    // What one ship's session keeps on the library's heap.
+    return SessionMemory.Run(args.Skip(1).ToArray());
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -26,6 +26,20 @@ internal sealed unsafe class PublicationSlot
 
     public int SectionCount { get; private set; }
 
+    /// <summary>Bytes the slot holds before it grows.</summary>
+    public int CapacityBytes => _data.Length;
+
+    /// <summary>Grows the empty slot to hold <paramref name="bytes"/> (within <paramref name="limit"/>) in one step,
+    /// instead of doubling through the sizes on the way there as a publication is laid in.</summary>
+    public void Presize(int bytes, int limit)
+    {
+        int size = Math.Min(limit, bytes);
+        if (size > _data.Length)
+        {
+            _data = GC.AllocateUninitializedArray<byte>(size, pinned: true);
+        }
+    }
+
     public void Begin()
     {
         Length = 0;

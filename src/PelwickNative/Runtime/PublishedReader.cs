@@ -20,6 +20,7 @@ internal sealed unsafe class PublishedReader
     private ulong _publishedCount;
     private ulong _publishedBytes;
     private ulong _skippedCapacity;
+    private int _largestBytes;
     private ulong _skippedUnavailable;
     private bool _closed;
 
@@ -97,6 +98,14 @@ internal sealed unsafe class PublishedReader
         bool written = false;
         try
         {
+            // A slot not yet used is made the size the publications have come to, with an eighth more for the
+            // debris and effects a session adds: only the first slot grows section by section, and the others are
+            // not left twice the size they need with the buffers they grew through.
+            if (_largestBytes > 0 && slot.CapacityBytes < _largestBytes)
+            {
+                slot.Presize(_largestBytes + _largestBytes / 8, SlotCapacityBytes);
+            }
+
             written = PublicationWriter.Write(Owner, link, slot, SlotCapacityBytes, _sequence + 1);
         }
         finally
@@ -112,6 +121,7 @@ internal sealed unsafe class PublishedReader
                     _latest = target;
                     _publishedCount++;
                     _publishedBytes += (ulong)slot.Length;
+                    _largestBytes = Math.Max(_largestBytes, slot.Length);
                 }
                 else
                 {

@@ -59,9 +59,18 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
         _gestures = new OpenGesture[config.MaxGestures];
         // The game's cursors carry on from the direct interface: the runtime's streams start where the session's
         // own streams were last acknowledged.
-        _outcomes = new RetainedEventStream<OutcomeEvent>((int)config.OutcomeCapacity, link.Events.Outcomes.AcknowledgedId);
-        _results = new RetainedEventStream<ToolCommandResult>((int)config.ToolResultCapacity, link.Events.Results.AcknowledgedId);
+        // Their rings start at a few ticks' worth of the session's own streams and grow toward the capacities only
+        // while the game falls behind: the game's capacities are sized for its longest stall (a quarter of a million
+        // outcomes, 24 MB), and a ring that size was committed in every session and made resident by the zeroing of
+        // every later session that reused its pages.
+        _outcomes = new RetainedEventStream<OutcomeEvent>((int)config.OutcomeCapacity, link.Events.Outcomes.AcknowledgedId,
+            InitialStreamRing * ToolEventStreams.OutcomeCapacity);
+        _results = new RetainedEventStream<ToolCommandResult>((int)config.ToolResultCapacity, link.Events.Results.AcknowledgedId,
+            InitialStreamRing * ToolEventStreams.ToolResultCapacity);
     }
+
+    /// <summary>The runtime's outcome and tool-result rings start at this many times the session's own streams.</summary>
+    public const int InitialStreamRing = 2;
 
     public ExportSession Owner { get; }
 

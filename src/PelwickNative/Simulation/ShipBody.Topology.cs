@@ -355,11 +355,20 @@ public sealed partial class ShipBody
         }
     }
 
+    /// <summary>Most springs the streams can hold: each point keeps at most its four springs toward east, north and
+    /// the two diagonals. Sized by the points, not the design's grid: a long liner fills under half its grid.</summary>
+    public int MaxSprings => 4 * PointCount;
+
+    /// <summary>Most triangle indices the streams can hold. A cell draws a triangle over three of its corners that are
+    /// points and two over four, so at most half as many triangles as it has points; each point is a corner of four
+    /// cells, so there are at most twice as many triangles as points.</summary>
+    public int MaxTriangleIndices => 6 * PointCount;
+
     /// <summary>Sizes the topology's working arrays and derives everything from the springs as built.</summary>
     private void InitialiseTopology()
     {
-        _triangles = new uint[6 * Width * Height];
-        _springElements = new LineElement[4 * Width * Height];
+        _triangles = new uint[MaxTriangleIndices];
+        _springElements = new LineElement[MaxSprings];
         _ropeElements = new LineElement[_ropeSprings.Length];
         _orphans = new PointElement[PointCount];
         _exposedPermeable = new int[PointCount];

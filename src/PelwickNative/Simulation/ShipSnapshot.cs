@@ -17,8 +17,8 @@ public sealed class ShipSnapshot
         Temperature = new float[ship.PointCount];
         Light = new float[ship.PointCount];
         Flags = new PointFlags[ship.PointCount];
-        TriangleBuffer = new uint[6 * ship.Width * ship.Height];
-        SpringBuffer = new LineElement[4 * ship.Width * ship.Height];
+        TriangleBuffer = new uint[ship.MaxTriangleIndices];
+        SpringBuffer = new LineElement[ship.MaxSprings];
         RopeBuffer = new LineElement[Math.Max(1, ship.Ropes.Length + ship.PointCount)];
         OrphanBuffer = new PointElement[ship.PointCount];
         Electrical = new ElectricalElement[ship.Electrical.Length];

@@ -1,3 +1,4 @@
+using PelwickNative.Definition;
 using PelwickNative.Simulation;
 using PelwickNative.Simulation.Streams;
 
@@ -37,6 +38,52 @@ public sealed class TopologyRefreshTests
 
         Assert.True(ship.BrokenSpringCount > brokenBefore, "the blasts broke springs");
         Assert.True(ship.ExposedPermeableCount > 0, "the holed hull is open to the sea");
+    }
+
+    [Theory]
+    [InlineData("solid", 30, 8)]
+    [InlineData("checkerboard", 21, 9)]
+    [InlineData("column", 1, 12)]
+    [InlineData("low deck under a tall empty grid", 40, 24)]
+    public void TheStreamsHoldEverySpringAndTriangleOfTheDensestDesigns(string design, int width, int height)
+    {
+        // The streams are sized by the points (four springs and six triangle indices each), not by the grid; the
+        // solid block draws the most a point can have and the checkerboard joins its points only corner to corner.
+        var cells = new ushort[width * height];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                bool point = design switch
+                {
+                    "checkerboard" => (x + y) % 2 == 0,
+                    "low deck under a tall empty grid" => y < 4,
+                    _ => true,
+                };
+                cells[y * width + x] = point ? (ushort)0 : ShipDefinition.EmptyCell;
+            }
+        }
+
+        using var core = TestWorld.Create(TestWorld.Build(width, height, 0.5f, [TestWorld.Hull], cells, [], []));
+        core.Step(1);
+        ShipBody ship = core.PrimaryShip;
+        int solidWidth = design == "checkerboard" ? 0 : width, solidHeight = design == "low deck under a tall empty grid" ? 4 : height;
+        if (design == "checkerboard")
+        {
+            Assert.Equal(0, ship.TriangleIndexCount);
+            Assert.Equal(2 * (width - 1) * (height - 1) / 2, ship.SpringCount);
+        }
+        else
+        {
+            // East and north springs, both diagonals, and two triangles over every cell.
+            int cellsAcross = Math.Max(0, solidWidth - 1) * Math.Max(0, solidHeight - 1);
+            Assert.Equal((solidWidth - 1) * solidHeight + solidWidth * (solidHeight - 1) + 2 * cellsAcross, ship.SpringCount);
+            Assert.Equal(6 * cellsAcross, ship.TriangleIndexCount);
+        }
+
+        ShipSnapshot published = core.Published.Primary;
+        Assert.True(published.Springs.SequenceEqual(ship.Springs), design + ": the published springs");
+        Assert.True(published.Triangles.SequenceEqual(ship.Triangles), design + ": the published triangles");
     }
 
     [Fact]

@@ -60,4 +60,49 @@ public sealed class RetainedEventStreamTests
         Assert.Equal(1UL + 3, s[4].EventId);
         Assert.Equal(9UL, s[9].EventId);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_ring_that_starts_small_grows_under_what_waits_and_keeps_every_record_in_order(int acknowledgedFirst)
+    {
+        // Records acknowledged first make the retained ones wrap around the small ring before it grows.
+        var s = new RetainedEventStream<OutcomeEvent>(capacity: 20, initialRing: 4);
+        ulong id = 0;
+        for (int i = 0; i < acknowledgedFirst; i++)
+        {
+            Assert.True(s.TryAppend(new OutcomeEvent { EventId = ++id }));
+        }
+
+        Assert.True(s.TryAcknowledge(id));
+        Assert.Equal((20, 4), (s.Capacity, s.RingLength));
+        while (s.TryAppend(new OutcomeEvent { EventId = id + 1 }))
+        {
+            id++;
+        }
+
+        Assert.Equal((20, 20, 0), (s.Retained, s.RingLength, s.Free));
+        var page = new OutcomeEvent[32];
+        Assert.True(s.TryCopy(7, (ulong)acknowledgedFirst, page, out EventStreamInfo info));
+        Assert.Equal(20u, info.CopiedCount);
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.Equal((ulong)acknowledgedFirst + 1 + (ulong)i, page[i].EventId);
+        }
+
+        // Once drained it takes records again, wrapping in the grown ring.
+        Assert.True(s.TryAcknowledge(id - 2));
+        for (int i = 0; i < 18; i++)
+        {
+            Assert.True(s.TryAppend(new OutcomeEvent { EventId = ++id }));
+        }
+
+        Assert.False(s.TryAppend(new OutcomeEvent { EventId = id + 1 }));
+        Assert.True(s.TryCopy(7, id - 20, page, out info));
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.Equal(id - 19 + (ulong)i, page[i].EventId);
+        }
+    }
 }

@@ -5,30 +5,39 @@ namespace PelwickNative.Simulation.Events;
 /// <summary>One event stream of a session, or of the runtime that hands a session's streams on: ids rising by one
 /// from where the stream started, every record kept until the game acknowledges it. The retained range never
 /// outgrows the capacity: producers ask <see cref="Free"/> first and hold their work back instead, so nothing is ever
-/// dropped. Not thread-safe: its owner guards every call.</summary>
+/// dropped. The ring starts at the size the stream usually holds and doubles, up to the capacity, only when more
+/// records are retained at once (a blast's burst while the game was away): a stream whose capacity is sized for the
+/// worst stall kept that whole ring committed all session. Not thread-safe: its owner guards every call.</summary>
 /// <typeparam name="T">The record type.</typeparam>
 internal sealed class RetainedEventStream<T>
     where T : unmanaged
 {
-    private readonly T[] _ring;
+    private T[] _ring;
+    private readonly int _capacity;
     private ulong _acknowledged;
     private ulong _latest;
 
     /// <param name="capacity">How many records it keeps at the most (at least one).</param>
     /// <param name="startId">The id the stream has reached when it starts: a runtime taking over a session's
     /// stream goes on from that session's acknowledged id.</param>
-    public RetainedEventStream(int capacity, ulong startId = 0)
+    /// <param name="initialRing">Records the ring holds before it first grows; the capacity when not given.</param>
+    public RetainedEventStream(int capacity, ulong startId = 0, int initialRing = int.MaxValue)
     {
-        _ring = new T[Math.Max(1, capacity)];
+        _capacity = Math.Max(1, capacity);
+        _ring = new T[Math.Clamp(initialRing, 1, _capacity)];
         _acknowledged = startId;
         _latest = startId;
     }
 
-    public int Capacity => _ring.Length;
+    /// <summary>How many records it keeps at the most.</summary>
+    public int Capacity => _capacity;
+
+    /// <summary>How many records its ring holds now, before it grows again.</summary>
+    public int RingLength => _ring.Length;
 
     public int Retained => (int)(_latest - _acknowledged);
 
-    public int Free => _ring.Length - Retained;
+    public int Free => _capacity - Retained;
 
     /// <summary>The id the next record will carry.</summary>
     public ulong NextId => _latest + 1;
@@ -45,9 +54,26 @@ internal sealed class RetainedEventStream<T>
             return false;
         }
 
+        if (Retained == _ring.Length)
+        {
+            Grow();
+        }
+
         _latest++;
         _ring[(int)((_latest - 1) % (ulong)_ring.Length)] = record;
         return true;
+    }
+
+    // Twice the ring (at most the capacity), the retained records moved to their places in it.
+    private void Grow()
+    {
+        var grown = new T[(int)Math.Min(_capacity, 2L * _ring.Length)];
+        for (ulong id = _acknowledged + 1; id <= _latest; id++)
+        {
+            grown[(int)((id - 1) % (ulong)grown.Length)] = _ring[(int)((id - 1) % (ulong)_ring.Length)];
+        }
+
+        _ring = grown;
     }
 
     public ref readonly T this[ulong id] => ref _ring[(int)((id - 1) % (ulong)_ring.Length)];
