@@ -64,27 +64,32 @@ public sealed class FireworksButtonWindowTests
         pointer.MoveTo(HudPointer.Centre(button.Button!));
         var mouse = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
         mouse.PressMouse();
-        // Six seconds of the fake clock held: the stimulus.
-        harness.App.RunFrames(120);
+        // Six seconds of the fake clock held (the stimulus), looking at the sky in every frame of it: every burst opens
+        // inside the view, its middle clear of the view's edges by a fifth of its size. A burst's opening is brief
+        // beside the sparks it leaves, so any one frame may show none.
+        int open = 0;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            harness.App.RunFrame();
+            System.Numerics.Vector4 view = host.SkyView();
+            foreach (DivuvoWorldFireworks.Burst b in show.BurstSlots)
+            {
+                if (!b.Live)
+                {
+                    continue;
+                }
+                open++;
+                float x = b.Centre.X + b.Drift, y = b.Centre.Y, margin = 0.2f * b.Size;
+                Assert.True(x > view.X + margin && x < view.X + view.Z - margin && y > view.Y + margin && y < view.Y + view.W - margin,
+                    $"a burst at ({x}, {y}) size {b.Size} stands outside the view {view}");
+            }
+        }
+
         Assert.True(host.WorldFireworks.Held && button.Held);
         // The sky holds at most four volleys at once, so six seconds after the click's two the hold sent two or more.
         int held = show.Volleys - 2;
         Assert.True(held >= 2, $"six seconds of holding sent {held} volleys");
-        // Every burst in the sky opens inside the view, its middle clear of the view's edges by a fifth of its size.
-        System.Numerics.Vector4 view = host.SkyView();
-        int open = 0;
-        foreach (DivuvoWorldFireworks.Burst b in show.BurstSlots)
-        {
-            if (!b.Live)
-            {
-                continue;
-            }
-            open++;
-            float x = b.Centre.X + b.Drift, y = b.Centre.Y, margin = 0.2f * b.Size;
-            Assert.True(x > view.X + margin && x < view.X + view.Z - margin && y > view.Y + margin && y < view.Y + view.W - margin,
-                $"a burst at ({x}, {y}) size {b.Size} stands outside the view {view}");
-        }
-        Assert.True(open >= 1, "no burst open in the sky while holding");
+        Assert.True(open >= 1, $"no burst opened in the sky while holding: volleys {show.Volleys}, bursts {show.Bursts}");
         mouse.ReleaseMouse();
         harness.RunUntil(() => !host.WorldFireworks.Held, "the hold let go");
         Assert.False(host.WorldFireworks.Held);
