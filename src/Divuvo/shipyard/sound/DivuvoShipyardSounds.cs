@@ -46,6 +46,7 @@ public sealed class DivuvoShipyardSounds : IDisposable
 
     private readonly IDivuvoShipyardSoundHost _host;
     private readonly Func<string, AudioClip?> _load;
+    private readonly Func<DivuvoAudioBus, float> _gain;
     private ulong _launchAttempt;
     private double _launchSince;
     private AudioSource? _launchSource, _roomSource;
@@ -56,10 +57,12 @@ public sealed class DivuvoShipyardSounds : IDisposable
     private uint _seed = 0x5EA1u;
 
     /// <param name="load">Loads a clip of the yard's bank by name; null when it is not there.</param>
-    public DivuvoShipyardSounds(IDivuvoShipyardSoundHost host, Func<string, AudioClip?>? load = null)
+    /// <param name="gain">A bus's gain in the mix; the game's own mix when not given.</param>
+    public DivuvoShipyardSounds(IDivuvoShipyardSoundHost host, Func<string, AudioClip?>? load = null, Func<DivuvoAudioBus, float>? gain = null)
     {
         _host = host;
         _load = load ?? (static name => DivuvoOwnAudio.Load("Yard", name));
+        _gain = gain ?? DivuvoAudioMix.Gain;
     }
 
     public bool Armed => _launchAttempt != 0;
@@ -148,7 +151,7 @@ public sealed class DivuvoShipyardSounds : IDisposable
         _launchSource.Stop();
         _launchSource.Clip = _launchClip;
         _launchSource.Loop = false;
-        _launchSource.Volume = DivuvoAudioMix.Gain(DivuvoAudioBus.Hero) * LaunchGain;
+        _launchSource.Volume = _gain(DivuvoAudioBus.Hero) * LaunchGain;
         _launchSource.Play();
         LaunchSounds++;
         Log.Info("DIVUVO_SHIPYARD_LAUNCH_SOUND n=" + LaunchSounds.ToString(CultureInfo.InvariantCulture));
@@ -204,7 +207,7 @@ public sealed class DivuvoShipyardSounds : IDisposable
 
             float step = Math.Clamp(_host.SoundDeltaSeconds, 0, 0.25f) / (target > _roomLevel ? RoomIn : RoomOut);
             _roomLevel = target > _roomLevel ? MathF.Min(target, _roomLevel + step) : MathF.Max(target, _roomLevel - step);
-            float volume = _roomLevel * RoomGain * DivuvoAudioMix.Gain(DivuvoAudioBus.Ambience);
+            float volume = _roomLevel * RoomGain * _gain(DivuvoAudioBus.Ambience);
             if (volume <= Silence)
             {
                 if (_roomSource.IsPlaying)

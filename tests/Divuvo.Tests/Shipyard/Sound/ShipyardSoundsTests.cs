@@ -25,6 +25,10 @@ public sealed class ShipyardSoundsTests
 
     private static AudioClip Clip(string name) => new(name, new float[22050], 22050, 1);
 
+    // The game's mix is the process's: a host of another test fading its session in or out beside these would
+    // silence the tone, so these sounds hear a mix of their own.
+    private static float FullGain(Divuvo.Audio.DivuvoAudioBus bus) => 1f;
+
     public static TheoryData<string, int> Launches => new()
     {
         { "arrives", 1 },
@@ -39,7 +43,7 @@ public sealed class ShipyardSoundsTests
     public void TheStingPlaysOnceTheLaunchedShipIsAtSeaAndOnlyThen(string story, int stings)
     {
         var host = new FakeHost { Attempt = 7, OnItsWay = true };
-        using var sounds = new DivuvoShipyardSounds(host, Clip);
+        using var sounds = new DivuvoShipyardSounds(host, Clip, FullGain);
         sounds.LaunchDue();
         host.Now = 5;
         sounds.Frame();
@@ -59,7 +63,7 @@ public sealed class ShipyardSoundsTests
     public void TheRoomToneFadesInOverASecondOutOverHalfAndPausesWhileAway()
     {
         var host = new FakeHost { YardVisible = true, Delta = 0.1f };
-        using var sounds = new DivuvoShipyardSounds(host, Clip);
+        using var sounds = new DivuvoShipyardSounds(host, Clip, FullGain);
         for (int i = 0; i < 5; i++)
         {
             sounds.Frame();
