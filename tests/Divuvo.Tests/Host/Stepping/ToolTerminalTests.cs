@@ -60,7 +60,9 @@ public sealed class ToolTerminalTests
 
         host.SelectTool(DivuvoToolSelection.DragHeld);
         Drag(harness);
-        Assert.True(host.WorldToolInput!.DragHeldPrepared, "the first drag set no circle");
+        // On the runtime road the circle is set when the world's answer to the gesture's end is drained, which may come
+        // a frame after the gesture reads as closed.
+        harness.RunUntil(() => host.WorldToolInput!.DragHeldPrepared, "the first drag's circle set");
 
         host.SelectTool(DivuvoToolSelection.Smash);
         harness.RunUntil(() => !host.WorldToolInput!.DragHeldPrepared && !host.RuntimeGripReleasePending && (!runtime || cancels.Count > 0),
