@@ -136,14 +136,20 @@ public sealed partial class LaunchOptionReportTests
         var read = new SortedSet<string>(StringComparer.Ordinal);
         foreach (string file in Directory.EnumerateFiles(Path.Combine(RepoPaths.Root, "src", "Divuvo"), "*.cs", SearchOption.AllDirectories))
         {
-            foreach (Match match in OptionLiteral().Matches(File.ReadAllText(file)))
+            string source = File.ReadAllText(file);
+            foreach (Match match in OptionLiteral().Matches(source))
             {
                 read.Add(match.Groups[1].Value);
+            }
+            foreach (Match match in OptionAfterPrefix().Matches(source))
+            {
+                read.Add(DivuvoLaunchOptions.Prefix + match.Groups[1].Value);
             }
         }
 
         Assert.NotEmpty(read);
-        Assert.Empty(read.Where(key => !DivuvoLaunchOptions.Known.Contains(key)));
+        List<string> unknown = [.. read.Where(key => !DivuvoLaunchOptions.Known.Contains(key))];
+        Assert.True(unknown.Count == 0, "read in src/Divuvo but missing from DivuvoLaunchOptions.Known: " + string.Join(", ", unknown));
     }
 
     // The options page is the player's list of what can be given at start: an option the game reads without a row
@@ -155,8 +161,8 @@ public sealed partial class LaunchOptionReportTests
 
         (IReadOnlyList<string> missing, IReadOnlyList<string> stale) = CompareWithPage(page, DivuvoLaunchOptions.Known);
 
-        Assert.True(missing.Count == 0, "no row in docs/launch-options.md for " + string.Join(", ", missing));
-        Assert.True(stale.Count == 0, "docs/launch-options.md has rows for options the game does not read: " + string.Join(", ", stale));
+        Assert.True(missing.Count == 0 && stale.Count == 0, "no row in docs/launch-options.md for: " + string.Join(", ", missing)
+            + "; rows there for options the game does not read: " + string.Join(", ", stale));
     }
 
     [Fact]
@@ -203,4 +209,8 @@ public sealed partial class LaunchOptionReportTests
 
     [GeneratedRegex("\"(divuvo_[a-z0-9_]+)\"")]
     private static partial Regex OptionLiteral();
+
+    // A name spelled as the reader's prefix and the rest (DivuvoLaunchOptions.Prefix + "plane_flock_look").
+    [GeneratedRegex("(?<![A-Za-z_])Prefix\\s*\\+\\s*\"([a-z0-9_]+)\"")]
+    private static partial Regex OptionAfterPrefix();
 }
