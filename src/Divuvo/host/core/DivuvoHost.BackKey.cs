@@ -60,11 +60,11 @@ public sealed partial class DivuvoHost
         if (_frameSlicedShipLoadCanCancel && _session is not null)
         {
             AbortFrameSlicedShipLoad(stopRoutine: true);
-            _features.AnalyticsShip.OnShipLoadCancelled(timeline, afterTeardown: false);
             _selectedShipIndex = sourceIndex;
             _state = AppState.Running;
             _acceptInput = true;
             _startForegroundClockOnNextUpdate = true;
+            _features.AnalyticsShip.AnalyticsOnShipLoadCancelled(timeline);
             LogAndroidRuntimeEvent("SHIP_LOAD_CANCELLED", detail + ",phase=await_loading_frame,recovery=retained_source_session");
             return true;
         }
@@ -72,7 +72,7 @@ public sealed partial class DivuvoHost
         if (sourceIndex >= 0 && sourceIndex < _runtimeShips.Length)
         {
             AbortFrameSlicedShipLoad(stopRoutine: true);
-            _features.AnalyticsShip.OnShipLoadCancelled(timeline, afterTeardown: true);
+            _features.AnalyticsShip.AnalyticsOnShipLoadCancelledAfterTeardown(timeline);
             LogAndroidRuntimeEvent("SHIP_LOAD_CANCELLED", detail + ",phase=post_teardown,recovery=reload_source_ship_requested");
             string sourceShip = _runtimeShips[sourceIndex].Id!;
             try
