@@ -161,6 +161,7 @@ public sealed class AnalyticsShipLoadTests
             Assert.True(cancelled["load_ms"].IntegerValue >= 0);
             Assert.False(cancelled.ContainsKey("gfx_tier"), "a cancelled load reports only its wait");
             Assert.Equal(source, harness.Host.AnalyticsLoadedShipId);
+            Assert.Equal(source, harness.Host.SelectedShipId);
 
             string[] rest = after.Skip(1).Select(r => r.Name + ":" + r.Values["ship_id"].StringValue + ":" + r.Values["reason"].StringValue
                 + (r.Values.TryGetValue("result", out DivuvoAnalyticsParameter result) ? ":" + result.StringValue : "")).ToArray();

@@ -61,10 +61,13 @@ public sealed partial class DivuvoHost
         {
             AbortFrameSlicedShipLoad(stopRoutine: true);
             _selectedShipIndex = sourceIndex;
+            TakeFleetChoice();
             _state = AppState.Running;
             _acceptInput = true;
             _startForegroundClockOnNextUpdate = true;
             _features.AnalyticsShip.AnalyticsOnShipLoadCancelled(timeline);
+            // The HUD shows the ship at sea again at once, not at its next paced refresh.
+            RefreshControls();
             LogAndroidRuntimeEvent("SHIP_LOAD_CANCELLED", detail + ",phase=await_loading_frame,recovery=retained_source_session");
             return true;
         }
