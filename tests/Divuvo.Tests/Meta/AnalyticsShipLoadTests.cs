@@ -1,3 +1,4 @@
+using Divuvo.Engine.Input;
 using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Tests.Host;
@@ -6,7 +7,7 @@ using Divuvo.Tests.Support;
 namespace Divuvo.Tests.Meta;
 
 /// <summary>What analytics says of a ship load and of the ship since: the finished load's springs and electrical
-/// panel, the ship's state word, and the restarts of one ship in a row.</summary>
+/// panel, the ship's state word, the restarts of one ship in a row, and a load the player cancels with the back key.</summary>
 [Collection("ShipDataStatics")]
 public sealed class AnalyticsShipLoadTests
 {
@@ -113,6 +114,70 @@ public sealed class AnalyticsShipLoadTests
             }
 
             Assert.Equal([1L, 2L, 3L], seen);
+        }
+    }
+
+    private const string Skiff = "outboard-skiff-d70053a080";
+
+    /// <summary>The back key while a picked ship loads: before the old ship is torn down the player stays on it and its
+    /// play resumes; after, the old ship loads again and that load says it follows the cancel.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_cancelled_with_the_back_key_ends_as_cancelled_and_the_old_ship_plays_on(bool afterTeardown)
+    {
+        var (harness, rows, sessions) = Start();
+        using (harness)
+        {
+            string source = harness.Host.AnalyticsLoadedShipId;
+            int sessionsBefore = sessions.Count;
+            var input = (InjectedInputSource)harness.App.Input.Source;
+
+            // As the ship card does: the pick, then the load of the picked ship.
+            harness.Host.SelectShip(Skiff);
+            harness.Host.RequestRestart("ship_select");
+            harness.RunUntil(() => harness.Host.FrameSlicedShipLoadActive, "the picked ship's load under way");
+            if (afterTeardown)
+            {
+                harness.RunUntil(() => sessions.Count > sessionsBefore && sessions.Last().AsyncPolls > 0,
+                    "the picked ship's session settling in chunks");
+                Assert.True(harness.Host.FrameSlicedShipLoadActive, "the settle of the picked ship ended before the back key");
+            }
+
+            Assert.Equal(!afterTeardown, harness.Host.FrameSlicedShipLoadCanCancel);
+            int rowsBefore = rows.All.Count;
+            input.Tap(Raylib_cs.KeyboardKey.Escape);
+            harness.RunUntil(() => !harness.Host.FrameSlicedShipLoadActive && harness.Host.State == DivuvoHost.AppState.Running
+                && harness.Host.Session is not null, "the old ship back at sea");
+
+            List<(string Name, Dictionary<string, DivuvoAnalyticsParameter> Values)> after = rows.All.Skip(rowsBefore)
+                .Where(r => r.Name.StartsWith("ship_load_", StringComparison.Ordinal)).ToList();
+            (string name, Dictionary<string, DivuvoAnalyticsParameter> cancelled) = after[0];
+            Assert.Equal("ship_load_end", name);
+            Assert.Equal("cancelled", cancelled["result"].StringValue);
+            Assert.Equal(Skiff, cancelled["ship_id"].StringValue);
+            Assert.Equal("ship_select", cancelled["reason"].StringValue);
+            Assert.Equal(2, cancelled["load_n_session"].IntegerValue);
+            Assert.True(cancelled["load_ms"].IntegerValue >= 0);
+            Assert.False(cancelled.ContainsKey("gfx_tier"), "a cancelled load reports only its wait");
+            Assert.Equal(source, harness.Host.AnalyticsLoadedShipId);
+            Assert.Equal(source, harness.Host.SelectedShipId);
+
+            string[] rest = after.Skip(1).Select(r => r.Name + ":" + r.Values["ship_id"].StringValue + ":" + r.Values["reason"].StringValue
+                + (r.Values.TryGetValue("result", out DivuvoAnalyticsParameter result) ? ":" + result.StringValue : "")).ToArray();
+            ref readonly var segment = ref harness.Host.Features.AnalyticsTally.Segment;
+            Assert.True(segment.Active, "the old ship's play is counted again");
+            if (afterTeardown)
+            {
+                Assert.Equal(["ship_load_start:" + source + ":cancel_reload", "ship_load_end:" + source + ":cancel_reload:ok"], rest);
+                Assert.Equal(("cancel_reload", 1), (segment.Reason, segment.Segment));
+            }
+            else
+            {
+                Assert.Empty(rest);
+                Assert.Equal(sessionsBefore, sessions.Count);
+                Assert.Equal(("resume", 2), (segment.Reason, segment.Segment));
+            }
         }
     }
 }

@@ -12,6 +12,7 @@ using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Draw.Sprites;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
+using Divuvo.Warmup;
 
 namespace Divuvo.Docks.Shelf;
 
@@ -108,7 +109,9 @@ public sealed partial class DivuvoShipyardShelfCards : IDisposable
     private List<(DivuvoShelfCardKind Kind, int Number)> Wanted()
     {
         _shelf.TakeBackAsides();
+        DivuvoWarmParts.Part("shelf_back");
         _asides = _shelf.Asides();
+        DivuvoWarmParts.Part("shelf_asides");
         _wanted.Clear();
         IReadOnlyList<ShipyardShelf.Item> items = _shelf.Items;
         foreach (ShipyardShelf.Item item in items)
@@ -170,6 +173,7 @@ public sealed partial class DivuvoShipyardShelfCards : IDisposable
             DressAt(i, wanted[i].Number, show, atSea);
         }
 
+        DivuvoWarmParts.Part("shelf_cards");
         _shown = show;
         return ActiveCount;
     }
@@ -206,6 +210,7 @@ public sealed partial class DivuvoShipyardShelfCards : IDisposable
         if (n < m)
         {
             _cards.Add(Create(_wanted[n].Kind));
+            DivuvoWarmParts.Part("shelf_make");
             return false;
         }
 
@@ -213,6 +218,7 @@ public sealed partial class DivuvoShipyardShelfCards : IDisposable
         {
             _warmLaid = true;
             Layout(_width, _height, _textScale);
+            DivuvoWarmParts.Part("shelf_layout");
             return false;
         }
 
@@ -225,6 +231,7 @@ public sealed partial class DivuvoShipyardShelfCards : IDisposable
 
         DressAt(_warmDressed, _wanted[_warmDressed].Number, show, AtSea());
         _warmDressed++;
+        DivuvoWarmParts.Part("shelf_dress");
         return false;
     }
 

@@ -60,11 +60,14 @@ public sealed partial class DivuvoHost
         if (_frameSlicedShipLoadCanCancel && _session is not null)
         {
             AbortFrameSlicedShipLoad(stopRoutine: true);
-            _features.AnalyticsShip.OnShipLoadCancelled(timeline, afterTeardown: false);
             _selectedShipIndex = sourceIndex;
+            TakeFleetChoice();
             _state = AppState.Running;
             _acceptInput = true;
             _startForegroundClockOnNextUpdate = true;
+            _features.AnalyticsShip.AnalyticsOnShipLoadCancelled(timeline);
+            // The HUD shows the ship at sea again at once, not at its next paced refresh.
+            RefreshControls();
             LogAndroidRuntimeEvent("SHIP_LOAD_CANCELLED", detail + ",phase=await_loading_frame,recovery=retained_source_session");
             return true;
         }
@@ -72,7 +75,7 @@ public sealed partial class DivuvoHost
         if (sourceIndex >= 0 && sourceIndex < _runtimeShips.Length)
         {
             AbortFrameSlicedShipLoad(stopRoutine: true);
-            _features.AnalyticsShip.OnShipLoadCancelled(timeline, afterTeardown: true);
+            _features.AnalyticsShip.AnalyticsOnShipLoadCancelledAfterTeardown(timeline);
             LogAndroidRuntimeEvent("SHIP_LOAD_CANCELLED", detail + ",phase=post_teardown,recovery=reload_source_ship_requested");
             string sourceShip = _runtimeShips[sourceIndex].Id!;
             try

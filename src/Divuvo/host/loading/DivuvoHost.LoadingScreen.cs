@@ -31,8 +31,8 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>One screen per start, made on the first frame (so a scene may still switch it off after adding the
-    /// host); a screen that cannot be built leaves the plain loading line in its place.</summary>
-    private void CreateLoadingScreen()
+    /// host); a screen that cannot be built leaves the plain loading line in its place and the game starts without it.</summary>
+    private void InitializeLoadingScreen()
     {
         if (_loadingScreenTried || !enableDrawnLoadingScreen)
         {
@@ -52,7 +52,7 @@ public sealed partial class DivuvoHost
         catch (Exception exception)
         {
             _loadingScreen = null;
-            Log.Warning("DIVUVO_LOADING_SCREEN unavailable error=" + exception.GetType().Name + " message=" + LogToken(exception.Message));
+            Log.Warning("Loading screen unavailable: " + exception.Message);
         }
     }
 
@@ -77,7 +77,7 @@ public sealed partial class DivuvoHost
     {
         if (_loadingScreenVisible)
         {
-            CreateLoadingScreen();
+            InitializeLoadingScreen();
         }
 
         if (_loadingScreen is not { } screen)

@@ -353,28 +353,14 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         }
     }
 
-    /// <summary>A frame-sliced load was cancelled. Before the old ship was torn down the player is back on it and
-    /// its play resumes; after, the old ship loads again and that load says it follows a cancel.</summary>
-    public void OnShipLoadCancelled(in DivuvoHost.ShipLoadTimeline timeline, bool afterTeardown)
+    /// <summary>A frame-sliced load was cancelled while the old ship was still loaded: the player is back on it, and
+    /// its play resumes in a new segment.</summary>
+    public void AnalyticsOnShipLoadCancelled(in DivuvoHost.ShipLoadTimeline timeline)
     {
         try
         {
-            _start.EnsureReady();
-            long wait = LoadWaitMilliseconds(timeline);
-            _scene.AdsTakeAfterAdForLoad(out _);
-            DivuvoAnalytics.Begin("ship_load_end")
-                .Set("ship_id", string.IsNullOrEmpty(timeline.TargetShipId) ? "unknown" : timeline.TargetShipId)
-                .Set("reason", _currentLoadReason)
-                .Set("result", "cancelled")
-                .Set("load_ms", wait)
-                .Set("load_n_session", _loadsSession)
-                .Send();
-            if (afterTeardown)
-            {
-                _tally.Load.Active = false;
-                _nextLoadIsCancelReload = true;
-            }
-            else if (!_tally.Segment.Active && _scene.Session is not null && _tally.Load.Active)
+            SendCancelledLoadEnd(timeline);
+            if (!_tally.Segment.Active && _scene.Session is not null && _tally.Load.Active)
             {
                 BeginShipSegment("resume");
             }
@@ -383,6 +369,37 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         {
             DivuvoAnalyticsStart.ReportHookFailure("ship_load_cancelled", exception);
         }
+    }
+
+    /// <summary>A load was cancelled after the old ship was torn down: the old ship is gone from analytics, and the
+    /// load that brings it back says it follows a cancel.</summary>
+    public void AnalyticsOnShipLoadCancelledAfterTeardown(in DivuvoHost.ShipLoadTimeline timeline)
+    {
+        try
+        {
+            SendCancelledLoadEnd(timeline);
+            _tally.Load.Active = false;
+            _nextLoadIsCancelReload = true;
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("ship_load_cancelled", exception);
+        }
+    }
+
+    /// <summary>The cancelled load's ship_load_end: how long it was waited for, and the after-ad mark goes with it.</summary>
+    private void SendCancelledLoadEnd(in DivuvoHost.ShipLoadTimeline timeline)
+    {
+        _start.EnsureReady();
+        long wait = LoadWaitMilliseconds(timeline);
+        _scene.AdsTakeAfterAdForLoad(out _);
+        DivuvoAnalytics.Begin("ship_load_end")
+            .Set("ship_id", string.IsNullOrEmpty(timeline.TargetShipId) ? "unknown" : timeline.TargetShipId)
+            .Set("reason", _currentLoadReason)
+            .Set("result", "cancelled")
+            .Set("load_ms", wait)
+            .Set("load_n_session", _loadsSession)
+            .Send();
     }
 
     /// <summary>Whole days since the first launch; a missing, unreadable or future stamp is written anew (0 days).</summary>
@@ -694,6 +711,14 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             if (_restartsLifetime < 0)
             {
                 _restartsLifetime = _scene.App.Preferences.GetInt("DivuvoMvp.Analytics.Restarts.v1", 0);
+            }
+
+            // The same ship counts from its load; a ship that came another way (a failed load, a cancelled one) starts
+            // its own count here.
+            if (!string.Equals(_scene.LoadedShipId, _sameShipId, StringComparison.Ordinal))
+            {
+                _sameShipId = _scene.LoadedShipId;
+                _sameShipRestarts = 0;
             }
 
             DivuvoAdDenyReason verdict;

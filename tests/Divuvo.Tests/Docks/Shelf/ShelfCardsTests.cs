@@ -4,6 +4,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
+using Divuvo.Warmup;
 
 namespace Divuvo.Tests.Docks.Shelf;
 
@@ -82,16 +83,27 @@ public sealed class ShelfCardsTests : IDisposable
     {
         Fill(4, 3);
         using DivuvoShipyardShelfCards cards = Make();
-        int steps = 0;
-        while (!cards.WarmStep(show: true))
+        var parts = new List<string>();
+        bool done;
+        do
         {
-            Assert.True(++steps < 50, "the warm-up ends");
+            // Each step is timed as the window warm-up times it: its line names the pieces that took the time.
+            DivuvoWarmParts.Begin();
+            done = cards.WarmStep(show: true);
+            parts.Add(string.Join("+", DivuvoWarmParts.End().Split(',').Select(p => p.Split('=')[0])));
+            Assert.True(parts.Count < 50, "the warm-up ends");
         }
+        while (!done);
 
-        // Start, four cards made, the layout, four dressed.
-        Assert.Equal(1 + 4 + 1 + 4, steps);
+        // Start, four cards made, the layout, four dressed, and the last step that finds the work done.
+        Assert.Equal(["shelf_back+shelf_asides", "shelf_make", "shelf_make", "shelf_make", "shelf_make", "shelf_layout",
+            "shelf_dress", "shelf_dress", "shelf_dress", "shelf_dress", "-"], parts);
         Assert.Equal("Ship 1, Ship 2, Ship 4, Free 3", string.Join(", ", cards.Cards.Select(c => c.Kind + " " + c.Number)));
         Assert.Equal(4, cards.ActiveCount);
+
+        DivuvoWarmParts.Begin();
+        cards.Refresh(show: true);
+        Assert.Equal(["shelf_back", "shelf_asides", "shelf_cards"], DivuvoWarmParts.End().Split(',').Select(p => p.Split('=')[0]));
     }
 
     [Fact]

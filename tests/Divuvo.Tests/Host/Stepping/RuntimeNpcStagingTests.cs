@@ -1,3 +1,4 @@
+using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -6,7 +7,7 @@ namespace Divuvo.Tests.Host.Stepping;
 
 /// <summary>NPC commands under the owned runtime, through the shipped library (which refuses a command on an NPC that
 /// is not placed): a command tries its candidates one after another and ends when the last was refused, and with no NPC
-/// aboard nothing is staged at all.</summary>
+/// aboard nothing is staged at all; a command the world's staging has no room for is dropped whole and said so.</summary>
 [Collection("ShipDataStatics")]
 public sealed class RuntimeNpcStagingTests
 {
@@ -45,5 +46,34 @@ public sealed class RuntimeNpcStagingTests
         Assert.True(host.StageRuntimeNpcOperation(turn, candidates[..1]));
         harness.RunUntil(() => host.RuntimeNpcInFlight is null, "the next command answered");
         Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
+    }
+
+    [Fact]
+    public void ANpcCommandWithNoRoomInTheWorldsStagingIsDroppedWholeAndSaysSo()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(Tug);
+        host.RequestOwnedRuntime(true);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.RunUntil(() => host.Session is { RuntimeTransportEnabled: true }, "the runtime holding the world");
+        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        RuntimeCapturedTarget aboard = native.CaptureRuntimeWorldTarget(0);
+
+        // Staging filled by operations of keys the game never uses, staged between two frames so none goes out.
+        int staged = 0;
+        while (host.TryStageRuntimeWorld((DivuvoHost.RuntimeWorldIntent)(1000 + staged), RuntimeCommandKind.Npc, default, aboard, static _ => { }, out _))
+        {
+            staged++;
+        }
+
+        Assert.Equal(DivuvoHost.RuntimeWorldQueueCapacity, staged);
+        using LogCapture capture = Log.Capture();
+        var turn = new NpcCommand { CommandType = (uint)NpcCommandType.Turnaround, NpcId = uint.MaxValue };
+        Assert.False(host.StageRuntimeNpcOperation(turn, [aboard with { PointA = 3 }]));
+
+        Assert.Null(host.RuntimeNpcInFlight);
+        Assert.Equal(["Runtime NPC intent staging is full; immutable placement was not admitted"],
+            capture.Lines.Where(l => l.Level == LogLevel.Warning && l.Text.StartsWith("Runtime NPC", StringComparison.Ordinal)).Select(l => l.Text));
     }
 }

@@ -179,8 +179,20 @@ public sealed partial class DivuvoHost
     {
         RuntimeCapturedTarget target = operation.Candidates[operation.Next];
         NpcCommand command = operation.Command with { StructSize = 32, NpcId = operation.Spawn ? uint.MaxValue : target.PointA };
-        return TryStageRuntimeWorld(RuntimeWorldIntent.Npc, RuntimeCommandKind.Npc, DivuvoRuntimeRecords.WorldPayload(command), target,
-            receipt => CompleteRuntimeNpcAttempt(operation, receipt), out _);
+        if (TryStageRuntimeWorld(RuntimeWorldIntent.Npc, RuntimeCommandKind.Npc, DivuvoRuntimeRecords.WorldPayload(command), target,
+                receipt => CompleteRuntimeNpcAttempt(operation, receipt), out _))
+        {
+            return true;
+        }
+
+        // With no NPC command of its own waiting, a refusal means the world's staging has no room: the player's
+        // command is dropped whole (nothing of it reached the world), and the log says why nothing happened.
+        if (_runtimeWorldQueue?.ContainsKey((uint)RuntimeWorldIntent.Npc) != true && _ports.Runtime is { RuntimeTransportEnabled: true })
+        {
+            Log.Warning("Runtime NPC intent staging is full; immutable placement was not admitted");
+        }
+
+        return false;
     }
 
     /// <summary>One candidate's answer: accepted ends the operation; refused tries the next candidate, and after the
