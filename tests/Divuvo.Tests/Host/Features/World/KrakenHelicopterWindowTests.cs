@@ -129,6 +129,45 @@ public sealed class KrakenHelicopterWindowTests
     }
 
     [Fact]
+    public void TheSaucersLaserShotOnAGrippingArmMakesItLetGoAndAShotWideOfTheArmsIsLogged()
+    {
+        using HostHarness harness = GripInBermuda();
+        DivuvoHost host = harness.Host;
+        DivuvoKraken kraken = host.Kraken;
+        using LogCapture log = Log.Capture();
+        Assert.NotNull(host.Ufo.EnsureVfx());
+
+        // Fired 60 m off the ship's end, the shot finds no arm: the grip holds and the miss is logged with the reach of
+        // a helicopter of scale one.
+        float wide = kraken.ShipBox.Max.X + 60f;
+        host.Ufo.HoldOver(new Vector2(wide, kraken.Sea + 5f));
+        harness.RunUntil(() => log.Contains(LogLevel.Info, "DIVUVO_KRAKEN ufo shot missed the arms"), "the wide shot logged");
+        Assert.True(log.Contains(LogLevel.Info, FormattableString.Invariant($"DIVUVO_KRAKEN ufo shot missed the arms hatch_x={wide:0.0} reach=10.4")));
+        Assert.Equal((0, 3, 0f), (host.Ufo.ArmShots, kraken.HoldingArms(), kraken.Fear));
+        host.Ufo.PointerUp();
+        // One frame for the saucer to see the press end: the stimulus.
+        harness.App.RunFrame();
+
+        // Fired down at the middle arm's hold from just off to its side, the shot takes that arm: it lets go, the
+        // kraken takes fright, and the laser ends on the arm.
+        Assert.True(kraken.TryGetArmHold(1, out Vector2 hold));
+        host.Ufo.HoldOver(hold + new Vector2(3f, 2f));
+        harness.RunUntil(() => host.Ufo.ArmShots > 0, "the shot on the arm");
+        Assert.Equal(DivuvoKrakenArmPhase.Release, kraken.ArmPhase(1));
+        Assert.Equal(2, kraken.HoldingArms());
+        Assert.InRange(kraken.Fear, DivuvoKraken.UfoShotFear - 2f, DivuvoKraken.UfoShotFear);
+        Assert.True(log.Contains(LogLevel.Info, "DIVUVO_KRAKEN let_go arm=1 why=ufo_laser"));
+        Assert.True(Vector2.Distance(host.Ufo.LaserAt, hold) < 8f, $"the laser ends at {host.Ufo.LaserAt}, the arm held {hold}");
+        Assert.Equal(Divuvo.Helicopter.Ufo.DivuvoUfoShotState.Firing, host.Ufo.Shot);
+
+        // Held on, the same shot takes no second arm.
+        Assert.True(kraken.TryGetArmHold(0, out Vector2 other));
+        host.Ufo.HoldOver(other + new Vector2(0f, 2f));
+        RunSeconds(harness, 0.5);
+        Assert.Equal((1, 2), (host.Ufo.ArmShots, kraken.HoldingArms()));
+    }
+
+    [Fact]
     public void TheSaucersBeamOnTheShipStandsAgainstThreeArmsAndWinsAgainstTwo()
     {
         using HostHarness harness = GripInBermuda();
