@@ -382,6 +382,9 @@ internal sealed class DivuvoFeatureSet
 
     public Shipyard.Stand.DivuvoShipyardSeaStand ShipyardSeaStand { get; }
 
+    /// <summary>A launched yard ship's shares of engine thrust and hull wake, applied at its first presentation.</summary>
+    public Shipyard.Drive.DivuvoShipyardDriveShares ShipyardDriveShares { get; } = new(DivuvoRuntimeShipRegistry.Shared);
+
     public Shipyard.Sound.DivuvoShipyardSounds ShipyardSounds { get; }
 
     /// <summary>The yard's rewarded video for an item (a fleet ship's rent).</summary>
