@@ -82,7 +82,8 @@ internal sealed class DivuvoUfoTool : IDisposable
     internal DivuvoUfoFire Fire => _fire;
 
     /// <summary>Asks whoever grips the ship from below whether the laser, fired down from the hatch, strikes one of
-    /// its arms; true with where it struck. Asked once a shot, as the charged laser fires.</summary>
+    /// its arms; true with where it struck. Asked once a shot, as the charged laser first finds a hull under the
+    /// hatch.</summary>
     internal delegate bool ArmShot(Vector2 hatch, out Vector2 hit);
 
     /// <summary>The kraken's arms under the saucer; none where no kraken lives.</summary>
@@ -535,29 +536,32 @@ internal sealed class DivuvoUfoTool : IDisposable
             return;
         }
 
-        if (!_shotAsked)
-        {
-            // The shot as the charge fires: an arm gripping the ship under the hatch takes it first.
-            _shotAsked = true;
-            if (ArmsBelow is { } arms && arms(_mouth, out Vector2 arm))
-            {
-                _armHit = arm;
-                _armHitUntil = _clock + ArmShotSeconds;
-                _armShots++;
-            }
-        }
-
         if (OnArm)
         {
-            StopShot();
             _laserAt = _armHit;
             return;
         }
 
         if (!HullBelow(out Vector2 hit))
         {
+            // The shot is over: the next hull the laser finds under the hatch is a new one.
+            _shotAsked = false;
             StopShot();
             return;
+        }
+
+        if (!_firing && !_shotAsked)
+        {
+            // A new shot, the hatch over a hull: an arm gripping it from below takes the shot first.
+            _shotAsked = true;
+            if (ArmsBelow is { } arms && arms(_mouth, out Vector2 arm))
+            {
+                _armHit = arm;
+                _armHitUntil = _clock + ArmShotSeconds;
+                _armShots++;
+                _laserAt = arm;
+                return;
+            }
         }
 
         if (!_firing)
