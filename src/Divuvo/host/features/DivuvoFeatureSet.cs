@@ -169,7 +169,7 @@ internal sealed class DivuvoFeatureSet
     {
         Asteroid = new DivuvoAsteroidTool(ToolWorld, ports.ShipId, ports.NoAir);
         Annihilation = new DivuvoAnnihilationTool(ToolWorld);
-        Ufo = new DivuvoUfoTool(ToolWorld, ports.Ufo);
+        Ufo = new DivuvoUfoTool(ToolWorld, ports.Ufo) { ArmsBelow = Kraken.ArmTakesUfoShot };
         FallingLoadWatchers = new DivuvoFallingLoadWatchers(ToolWorld, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
         FallingLoads = new DivuvoFallingLoadsTool(ToolWorld, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
         ToolRouter = new DivuvoToolRouter(Tools, ToolWorld, Asteroid, Annihilation, Ufo, Helicopter, FallingLoads, ports.UnscaledDelta, ports.PlaneGame, ports.SkyBombsHint);
@@ -381,6 +381,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoShipyardBulkheads ShipyardBulkheads { get; }
 
     public Shipyard.Stand.DivuvoShipyardSeaStand ShipyardSeaStand { get; }
+
+    /// <summary>A launched yard ship's shares of engine thrust and hull wake, applied at its first presentation.</summary>
+    public Shipyard.Drive.DivuvoShipyardDriveShares ShipyardDriveShares { get; } = new(DivuvoRuntimeShipRegistry.Shared);
 
     public Shipyard.Sound.DivuvoShipyardSounds ShipyardSounds { get; }
 

@@ -275,6 +275,9 @@ public sealed partial class DivuvoHost
         SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
         PrimeWorldExperienceForFirstFrame();
         ApplyWorldAfterFirstFrame();
+        DivuvoShipCatalogEntry? launched = _referenceShipComparatorSelected ? _referenceShipComparatorEntry : null;
+        _features.ShipyardDriveShares.ApplyThrust(launched, _ports.Library, Commands);
+        _features.ShipyardDriveShares.ApplyWake(launched, _ports.Library, Commands);
         UpdateWorldPresentation(forceOceanPresentation: true);
         timeline.FirstPresentationTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
         timeline.FirstPresentationCompletedTimestamp = Stopwatch.GetTimestamp();

@@ -81,6 +81,25 @@ internal sealed class DivuvoUfoTool : IDisposable
     /// <summary>The saucer's burns and their flames.</summary>
     internal DivuvoUfoFire Fire => _fire;
 
+    /// <summary>Asks whoever grips the ship from below whether the laser, fired down from the hatch, strikes one of
+    /// its arms; true with where it struck. Asked once a shot, as the charged laser first finds a hull under the
+    /// hatch.</summary>
+    internal delegate bool ArmShot(Vector2 hatch, out Vector2 hit);
+
+    /// <summary>The kraken's arms under the saucer; none where no kraken lives.</summary>
+    internal ArmShot? ArmsBelow { get; init; }
+
+    /// <summary>How long the laser stays on the arm it struck before it reaches on down, s.</summary>
+    internal const float ArmShotSeconds = 0.35f;
+
+    private bool _shotAsked;
+    private Vector2 _armHit;
+    private float _armHitUntil = float.NegativeInfinity;
+    private int _armShots;
+
+    /// <summary>Shots an arm took.</summary>
+    internal int ArmShots => _armShots;
+
     /// <summary>Frames the beam was on and laser commands sent, where the saucer is and where its laser struck (for
     /// tests and reports).</summary>
     internal (int Beam, int Laser) Commands => (_beamCommands, _laserCommands);
@@ -105,7 +124,7 @@ internal sealed class DivuvoUfoTool : IDisposable
     internal Vector2 LaserAt => _laserAt;
 
     /// <summary>Where the laser stands: charging while a press holds, firing once it burns.</summary>
-    internal DivuvoUfoShotState Shot => _firing ? DivuvoUfoShotState.Firing
+    internal DivuvoUfoShotState Shot => _firing || OnArm ? DivuvoUfoShotState.Firing
         : _held && _shown && _heldSeconds > 0f && !_beamOnly ? DivuvoUfoShotState.Charging : DivuvoUfoShotState.Idle;
 
     /// <summary>The laser's charge, 0..1 over its charging time.</summary>
@@ -119,10 +138,10 @@ internal sealed class DivuvoUfoTool : IDisposable
     /// <summary>Where the swallow stands and how long the ship has hung whole in the beam, s.</summary>
     internal (SwallowState State, float Held) Swallow => (_swallow, _swallowHeld);
 
-    /// <summary>The swallowed ship is out of sight in this session.</summary>
     /// <summary>The saucer swallowed the ship of this session: it counts as sunk.</summary>
     internal bool SwallowedShipOf(ulong session) => _swallowed && session != 0 && _swallowedSession == session;
 
+    /// <summary>The swallowed ship is out of sight in this session.</summary>
     internal bool ShipHidden => _shipHidden && _world.Snapshot is { SessionId: not 0 } native && _shipHiddenSession == native.SessionId;
 
     /// <summary>The ship was hidden at all, and in which session.</summary>
@@ -284,6 +303,8 @@ internal sealed class DivuvoUfoTool : IDisposable
         _beamOnly = false;
         _beaming = false;
         _lifting = false;
+        _shotAsked = false;
+        _armHitUntil = float.NegativeInfinity;
         StopShot();
     }
 
@@ -501,13 +522,46 @@ internal sealed class DivuvoUfoTool : IDisposable
     }
 
     /// <summary>After the charge the laser burns the first hull straight under the saucer.</summary>
+    /// <summary>The laser burns an arm that took its shot.</summary>
+    private bool OnArm => _clock < _armHitUntil;
+
     private void StepLaser(float seconds)
     {
         _ = seconds;
-        if (!_held || _heldSeconds < ChargeSeconds || !HullBelow(out Vector2 hit))
+        if (!_held || _heldSeconds < ChargeSeconds)
         {
+            _shotAsked = false;
+            _armHitUntil = float.NegativeInfinity;
             StopShot();
             return;
+        }
+
+        if (OnArm)
+        {
+            _laserAt = _armHit;
+            return;
+        }
+
+        if (!HullBelow(out Vector2 hit))
+        {
+            // The shot is over: the next hull the laser finds under the hatch is a new one.
+            _shotAsked = false;
+            StopShot();
+            return;
+        }
+
+        if (!_firing && !_shotAsked)
+        {
+            // A new shot, the hatch over a hull: an arm gripping it from below takes the shot first.
+            _shotAsked = true;
+            if (ArmsBelow is { } arms && arms(_mouth, out Vector2 arm))
+            {
+                _armHit = arm;
+                _armHitUntil = _clock + ArmShotSeconds;
+                _armShots++;
+                _laserAt = arm;
+                return;
+            }
         }
 
         if (!_firing)
@@ -569,7 +623,7 @@ internal sealed class DivuvoUfoTool : IDisposable
                     new Color32(170, 255, 200, DivuvoToolAtlas.Byte(0.35f * _beamLevel)));
             }
 
-            if (_firing)
+            if (_firing || OnArm)
             {
                 float length = MathF.Max(0.5f, c.Y - _laserAt.Y);
                 float flicker = 0.8f + 0.2f * MathF.Sin(_clock * 50f);
@@ -661,6 +715,7 @@ internal sealed class DivuvoUfoTool : IDisposable
         _mouth.X += offsetX;
         _finger.X += offsetX;
         _laserAt.X += offsetX;
+        _armHit.X += offsetX;
         for (int k = 0; k < AbsorbSparkCount; k++)
         {
             _sparkX[k] += offsetX;

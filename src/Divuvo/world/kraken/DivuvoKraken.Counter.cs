@@ -15,6 +15,10 @@ internal sealed partial class DivuvoKraken
     public const float BombFear = 40f, LightningFear = 50f, LaserFear = 25f, SawFear = 30f;
     public const float HeadNearMetres = 22f, WeightSeconds = 4f;
 
+    /// <summary>Fear a saucer's laser shot on an arm adds; the shot's reach across from the hatch is this much plus
+    /// <see cref="UfoShotReachPerScale"/> for each unit of the helicopter's scale (at least one).</summary>
+    public const float UfoShotFear = 50f, UfoShotReach = 8f, UfoShotReachPerScale = 2.4f;
+
     private ulong _cutStroke;
     private int _misses;
     private int _refusals;
@@ -303,6 +307,49 @@ internal sealed partial class DivuvoKraken
                 break;
             }
         }
+    }
+
+    /// <summary>The saucer's laser fired straight down from its hatch while the kraken grips: the gripping arm whose
+    /// tip lies below the hatch and nearest across from it, within reach, lets go and the kraken takes fright;
+    /// <paramref name="hit"/> is that tip, where the laser ends. A shot that finds no arm is logged. False, and
+    /// nothing logged, while the kraken grips nothing (the shot was not at it).</summary>
+    public bool ArmTakesUfoShot(Vector2 hatch, out Vector2 hit)
+    {
+        hit = default;
+        if (_faulted || _mode != DivuvoHost.KrakenMode.Grip)
+        {
+            return false;
+        }
+
+        IDivuvoSnapshotView? snapshot = _world.Snapshot;
+        float reach = (UfoShotReachPerScale * MathF.Max(1f, Heli.Scale)) + UfoShotReach;
+        int best = -1;
+        float bestAcross = float.PositiveInfinity;
+        for (int arm = 0; arm < _armCount; arm++)
+        {
+            if (!_arms[arm].Active || _arms[arm].Phase != DivuvoKrakenArmPhase.Grip)
+            {
+                continue;
+            }
+
+            Vector2 tip = _drawing is { } view && view.TryGetArmTip(arm, out Vector2 drawn) ? drawn
+                : VertexHolds(snapshot, _arms[arm].Vertex, out Vector2 held) ? held : new Vector2(_arms[arm].GripX, _sea);
+            float across = MathF.Abs(tip.X - hatch.X);
+            if (tip.Y < hatch.Y && across <= reach && across < bestAcross)
+            {
+                (best, bestAcross, hit) = (arm, across, tip);
+            }
+        }
+
+        if (best >= 0 && LetGoArm(best, "ufo_laser"))
+        {
+            Scare(UfoShotFear, "ufo_laser");
+            return true;
+        }
+
+        hit = default;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN ufo shot missed the arms hatch_x={0:0.0} reach={1:0.0}", hatch.X, reach));
+        return false;
     }
 
     /// <summary>A blow that struck no arm. Only the first six of the game's life are logged, each with the arm whose

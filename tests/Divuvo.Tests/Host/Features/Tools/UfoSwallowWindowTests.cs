@@ -51,7 +51,7 @@ public sealed class UfoSwallowWindowTests
         host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
         Assert.True(now.Take(count).Count(a => a) < liveBefore, "the bites took no point of the hull: " + state);
         Assert.True(host.Ufo.ShipHiddenMark.Hidden && host.Ufo.ShipHiddenMark.Session == host.Session!.SessionId, "the ship was not swallowed: " + state);
-        Assert.True(host.SampleSunkRuleVerdict(0.5f).Sunk, "the swallowed ship does not count as sunk: " + state);
+        harness.RunUntil(() => host.AtmosphereShipSunk, "the swallowed ship counted as sunk: " + state);
         harness.RunUntil(() => world.PrimaryShipHidden && world.Ship.Renderer.ForceRenderingOff, "the swallowed ship no longer drawn");
         Assert.True(world.PrimaryShipHidden && world.Ship.Renderer.ForceRenderingOff, "the swallowed ship is still drawn: " + state);
         Assert.False(world.Highlights.Renderer.Enabled, "the swallowed ship's marks are still drawn");

@@ -129,6 +129,51 @@ public sealed class KrakenHelicopterWindowTests
     }
 
     [Fact]
+    public void TheSaucersLaserShotOnAGrippingArmMakesItLetGoAndAShotWideOfTheArmsIsLogged()
+    {
+        using HostHarness harness = GripInBermuda();
+        DivuvoHost host = harness.Host;
+        DivuvoKraken kraken = host.Kraken;
+        using LogCapture log = Log.Capture();
+        Assert.NotNull(host.Ufo.EnsureVfx());
+        Vector2[] holds = Enumerable.Range(0, 3).Select(arm => kraken.TryGetArmHold(arm, out Vector2 at) ? at : throw new InvalidOperationException("arm " + arm)).ToArray();
+        int end = Array.IndexOf(holds, holds.MinBy(h => h.X));
+
+        // Fired down at the end arm's hold from just off to its side, the shot takes that arm: it lets go, the kraken
+        // takes fright, and the laser ends on the arm.
+        host.Ufo.HoldOver(holds[end] + new Vector2(2f, 2f));
+        harness.RunUntil(() => host.Ufo.ArmShots > 0, "the shot on the arm");
+        Assert.Equal(DivuvoKrakenArmPhase.Release, kraken.ArmPhase(end));
+        Assert.Equal(2, kraken.HoldingArms());
+        Assert.InRange(kraken.Fear, DivuvoKraken.UfoShotFear - 2f, DivuvoKraken.UfoShotFear);
+        Assert.True(log.Contains(LogLevel.Info, $"DIVUVO_KRAKEN let_go arm={end} why=ufo_laser"));
+        Assert.True(Vector2.Distance(host.Ufo.LaserAt, holds[end]) < 8f, $"the laser ends at {host.Ufo.LaserAt}, the arm held {holds[end]}");
+        Assert.Equal(Divuvo.Helicopter.Ufo.DivuvoUfoShotState.Firing, host.Ufo.Shot);
+
+        // Held on over the next arm, the same shot takes no second arm.
+        int next = Enumerable.Range(0, 3).Where(arm => arm != end).MinBy(arm => holds[arm].X);
+        host.Ufo.HoldOver(holds[next] + new Vector2(0f, 2f));
+        RunSeconds(harness, 0.5);
+        Assert.Equal((1, 2), (host.Ufo.ArmShots, kraken.HoldingArms()));
+        host.Ufo.PointerUp();
+        // One frame for the saucer to see the press end: the stimulus.
+        harness.App.RunFrame();
+
+        // A new shot down at the hull where it lies farthest from the arms that still grip finds none: the grip holds
+        // and the miss is logged with the reach of a helicopter of scale one.
+        Vector2[] gripping = Enumerable.Range(0, 3).Where(arm => arm != end).Select(arm => kraken.TryGetArmHold(arm, out Vector2 at) ? at : default).ToArray();
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2 wide = points.Take(count).Where((_, i) => member[i]).MaxBy(p => gripping.Min(h => MathF.Abs(h.X - p.X)));
+        Assert.True(gripping.Min(h => MathF.Abs(h.X - wide.X)) > 12f, "the hull lies near an arm everywhere");
+        float fear = kraken.Fear;
+        host.Ufo.HoldOver(wide + new Vector2(0f, 2f));
+        harness.RunUntil(() => log.Contains(LogLevel.Info, "DIVUVO_KRAKEN ufo shot missed the arms"), "the wide shot logged");
+        Assert.True(log.Contains(LogLevel.Info, FormattableString.Invariant($"DIVUVO_KRAKEN ufo shot missed the arms hatch_x={wide.X:0.0} reach=10.4")));
+        Assert.Equal((1, 2), (host.Ufo.ArmShots, kraken.HoldingArms()));
+        Assert.True(kraken.Fear <= fear, $"fear {kraken.Fear:0.0} after {fear:0.0}");
+    }
+
+    [Fact]
     public void TheSaucersBeamOnTheShipStandsAgainstThreeArmsAndWinsAgainstTwo()
     {
         using HostHarness harness = GripInBermuda();

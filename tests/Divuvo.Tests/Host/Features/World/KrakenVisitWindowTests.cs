@@ -47,23 +47,33 @@ public sealed class KrakenVisitWindowTests
         Assert.Equal(3, arms);
 
         // Once the hull is over the abyss its depth grows at about the pull's pace (two metres a second an arm).
-        RunUntil(harness, 60f, () => kraken.Sea - kraken.ShipCentre.Y > 30f);
-        float fromDepth = kraken.Sea - kraken.ShipCentre.Y;
-        // Dragged 30 m under, the hull would count as sunk and submerged once the ship's own hold of the sign is over
-        // (20 s of samples here, far past it); while the kraken holds it, it counts as neither.
-        for (int sample = 0; sample < 40; sample++)
+        // The game's own verdict, sampled twice a second, while the kraken holds the ship: dragged from 30 m down to
+        // 150 m the hull lies under the water far longer than the ship's own hold of the sign, yet it counts as
+        // neither sunk nor submerged until the kraken takes it.
+        string? sunkWhileHeld = null;
+        bool Held(bool until)
         {
-            SunkRuleReading held = harness.Host.SampleSunkRuleVerdict(0.5f);
-            Assert.False(held.Sunk || held.Submerged, $"held at {fromDepth:0.0} m: sunk {held.Sunk} submerged {held.Submerged}");
+            if (sunkWhileHeld is null && kraken.Mode == DivuvoHost.KrakenMode.Grip
+                && (harness.Host.AtmosphereShipSunk || harness.Host.AtmosphereShipSubmerged))
+            {
+                sunkWhileHeld = $"sunk {harness.Host.AtmosphereShipSunk} submerged {harness.Host.AtmosphereShipSubmerged} at {kraken.Sea - kraken.ShipCentre.Y:0.0} m";
+            }
+
+            return until;
         }
+
+        RunUntil(harness, 60f, () => Held(kraken.Sea - kraken.ShipCentre.Y > 30f));
+        float fromDepth = kraken.Sea - kraken.ShipCentre.Y;
         double from = kraken.Clock;
-        RunUntil(harness, 60f, () => kraken.Sea - kraken.ShipCentre.Y > 90f || kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        RunUntil(harness, 60f, () => Held(kraken.Sea - kraken.ShipCentre.Y > 90f || kraken.Mode != DivuvoHost.KrakenMode.Grip));
         float pace = (float)((kraken.Sea - kraken.ShipCentre.Y - fromDepth) / (kraken.Clock - from));
         Assert.InRange(pace, 0.5f * arms * DivuvoKraken.ArmPull, 1.5f * arms * DivuvoKraken.ArmPull);
         // Its field is placed at most once a quarter second.
         Assert.InRange(kraken.FieldPlacements, 1, (int)(kraken.FightSeconds / DivuvoKraken.SwitchSeconds) + 1);
 
-        RunUntil(harness, 90f, () => kraken.Mode == DivuvoHost.KrakenMode.Take);
+        RunUntil(harness, 90f, () => Held(kraken.Mode == DivuvoHost.KrakenMode.Take));
+        Assert.Null(sunkWhileHeld);
+        Assert.True(harness.Host.SunkRuleReading.DeepShare >= 0.75f, $"the hull was not under water: deep share {harness.Host.SunkRuleReading.DeepShare:0.00}");
         Assert.True(kraken.Mode == DivuvoHost.KrakenMode.Take,
             $"{kraken.Mode} at {kraken.Sea - kraken.ShipCentre.Y:0.0} m, x {kraken.ShipCentre.X:0.0}, pace {pace:0.00}, placements {kraken.FieldPlacements}, "
             + $"arms {kraken.HoldingArms()}, fight {kraken.FightSeconds:0.0} s, clock {kraken.Clock:0.0} s");
@@ -73,7 +83,8 @@ public sealed class KrakenVisitWindowTests
         Assert.Equal("taken", kraken.LastEnding);
         Assert.Contains(harness.Host.SelectedShipId, kraken.Record.Taken);
         // The ship it took counts as sunk.
-        Assert.True(harness.Host.SampleSunkRuleVerdict(0.5f).Sunk);
+        RunUntil(harness, 2f, () => harness.Host.AtmosphereShipSunk);
+        Assert.True(harness.Host.AtmosphereShipSunk);
     }
 
     [Fact]
