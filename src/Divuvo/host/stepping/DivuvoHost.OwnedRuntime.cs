@@ -92,7 +92,7 @@ public sealed partial class DivuvoHost
     private void TryBeginConfiguredOwnedRuntimeSimulation()
     {
         if (!RuntimeLaunchRequested || _session is not { } session || _ports.Runtime is not { } native || session.RuntimeTransportEnabled
-            || session.SessionId == _runtimeUnsupportedSession || _state != AppState.Running || _suspended || _qaManualStepping
+            || session.SessionId == _runtimeUnsupportedSession || _state != AppState.Running || _suspended
             || _frameSlicedShipLoadActive || _worldExperienceInitializing || WorldToolGestureActive || _restartRequested
             || RuntimeStartWaitsForTick || HelicopterEngineToolOpen || PlaneThrowOpen)
         {
@@ -113,7 +113,7 @@ public sealed partial class DivuvoHost
     /// keeps the host-driven modes for good) or was not ready (the start is tried again later).</summary>
     private bool BeginOwnedRuntimeSimulation(IDivuvoHostSession session, IDivuvoRuntimeTransport native, in RuntimeTransportConfig config)
     {
-        if (_state != AppState.Running || _frameSlicedShipLoadActive || _qaManualStepping || _suspended)
+        if (_state != AppState.Running || _frameSlicedShipLoadActive || _suspended)
         {
             throw new InvalidOperationException("Runtime ownership requires a prepared running world");
         }
