@@ -436,7 +436,6 @@ public sealed partial class ShipBody
     /// packets of one direction touch no point of another's, so they go on any thread; the items hold much the same
     /// number of steps.</summary>
     private int[] _eastBeamItems = [], _northBeamItems = [];
-    private float _beamInvDt;
 
     private static int[] SplitPackets(BeamPackets packed, int items)
     {
@@ -486,7 +485,6 @@ public sealed partial class ShipBody
 
         if (_pool is { } pool && _eastBeamItems.Length > 0)
         {
-            _beamInvDt = invDt;
             pool.Run(this, ReferenceEquals(packed, _northBeams) ? BandBeamsNorth : BandBeamsEast, _bandCount, default, LaneLimit);
         }
         else

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Divuvo.Native;
+using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Native;
 
 /// <summary>The tool commands the game writes itself carry the fields its features wrote by hand, field for field: a
-/// drift here would move every claw, kraken drag, wave, strike and cancel at once.</summary>
+/// drift here would move every claw, kraken drag, wave, strike, tap and cancel at once.</summary>
 public sealed class ToolCommandsTests
 {
     /// <summary>A finger's sample as the claw and the kraken's drag wrote it before they shared one.</summary>
@@ -71,6 +72,28 @@ public sealed class ToolCommandsTests
             ("a grip cancelled with its modifiers", ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, 12UL, 1u, 5u), new ToolCommand
             {
                 StructSize = 96, ToolId = (uint)ToolId.DragHeld, Phase = (uint)ToolPhase.Cancel, Modifiers = 5u, GestureId = 12UL, TargetShipId = 1u,
+            }),
+        ];
+        foreach ((string name, ToolCommand made, ToolCommand handWritten) in cases)
+        {
+            Assert.True(handWritten.Equals(made), name);
+        }
+    }
+
+    [Fact]
+    public void TheWaveTheWorldHoldsBeginsAtItsPointAndThenMovesOnFromWhereItWasLastSent()
+    {
+        (string Name, ToolCommand Made, ToolCommand HandWritten)[] cases =
+        [
+            ("the first sample", DivuvoTideFeature.WaveHold(21UL, false, 4f, -2f, 9f, 9f, 6f, 2u), new ToolCommand
+            {
+                StructSize = 96, ToolId = (uint)ToolId.WaveDriver, Phase = (uint)ToolPhase.Begin, GestureId = 21UL, WorldX = 4f, WorldY = -2f,
+                PreviousWorldX = 4f, PreviousWorldY = -2f, Radius = 6f, Strength = 1f, TargetShipId = 2u,
+            }),
+            ("a later sample", DivuvoTideFeature.WaveHold(21UL, true, 4f, -2f, 3f, -1.5f, 6f, 2u), new ToolCommand
+            {
+                StructSize = 96, ToolId = (uint)ToolId.WaveDriver, Phase = (uint)ToolPhase.Update, GestureId = 21UL, WorldX = 4f, WorldY = -2f,
+                PreviousWorldX = 3f, PreviousWorldY = -1.5f, Radius = 6f, Strength = 1f, TargetShipId = 2u,
             }),
         ];
         foreach ((string name, ToolCommand made, ToolCommand handWritten) in cases)

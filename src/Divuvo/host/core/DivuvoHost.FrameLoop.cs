@@ -11,16 +11,13 @@ public sealed partial class DivuvoHost
     private bool _oceanPresentationUpdatedThisFrame;
     private bool _asyncForegroundEnabled = true;
 
-#pragma warning disable CS0649 // Set by the QA stepping switch when it arrives.
-    private readonly bool _qaManualStepping;
-#pragma warning restore CS0649
     private double _androidRuntimeSecondaryPresentationMilliseconds;
 
     /// <summary>True when the frame loop drives the session in asynchronous batches: a session that can run them,
     /// playing, not suspended and not loading.</summary>
     public bool UseAsynchronousForegroundSimulation =>
         _asyncForegroundEnabled && AsynchronousForegroundAllowed && _ports.Async is { RuntimeTransportEnabled: false }
-        && !_qaManualStepping && !_frameSlicedShipLoadActive && !_suspended && _state == AppState.Running;
+        && !_frameSlicedShipLoadActive && !_suspended && _state == AppState.Running;
 
     /// <summary>Whether presentation is decoupled from stepping (runtime transport or asynchronous batches).</summary>
     public bool UsesAsynchronousPresentation =>
@@ -96,7 +93,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (_state != AppState.Running || session is null || _suspended || _qaManualStepping)
+        if (_state != AppState.Running || session is null || _suspended)
         {
             return;
         }

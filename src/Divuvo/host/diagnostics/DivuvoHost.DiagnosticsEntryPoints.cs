@@ -171,7 +171,7 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     internal FramePhaseSample ReadFramePhaseCounters() => _features.FramePhases.Read(FrameCount);
 
     private void BeginFrameWorkDiagnostics() =>
-        _features.FrameDiagnostics.Begin(_state == AppState.Running && _session is not null && !_suspended && !_qaManualStepping, _frameSlicedShipLoadActive);
+        _features.FrameDiagnostics.Begin(_state == AppState.Running && _session is not null && !_suspended, _frameSlicedShipLoadActive);
 
     private void CaptureNativeCallDiagnostics(IDivuvoHostSession session, int completedTicks)
     {

@@ -44,7 +44,6 @@ public sealed partial class DivuvoHost
     private bool _hudInstallAttempted;
     private ulong _hudToolEntriesSessionId = ulong.MaxValue;
     private DivuvoHudToolEntry[] _hudToolCatalog = [];
-    private int[] _hudToolEntrySelections = [];
 
     /// <summary>The installed HUD installer, none before start-up ends.</summary>
     public DivuvoHudRuntimeInstaller? HudInstaller => _hudInstaller;
@@ -391,7 +390,6 @@ public sealed partial class DivuvoHost
         _hudToolEntriesSessionId = session;
         ReadOnlySpan<DivuvoToolDefinition> tools = _worldToolInput is { } input ? input.PlayerTools : default;
         var entries = new List<DivuvoHudToolEntry>(DivuvoHudToolsView.MaximumToolCount);
-        var selections = new List<int>(DivuvoHudToolsView.MaximumToolCount);
         foreach (DivuvoToolSelection selection in DivuvoToolCatalog.PlayerCatalogOrder)
         {
             int index = DivuvoToolCatalog.IndexOf(tools, selection);
@@ -402,11 +400,9 @@ public sealed partial class DivuvoHost
 
             entries.Add(new DivuvoHudToolEntry(index, DivuvoToolCatalog.Name(selection), HudToolLabel(selection), string.Empty,
                 HudToolIcon(selection), DivuvoHudToolClassification.Classify(selection), Interactable: true));
-            selections.Add((int)selection);
         }
 
         _hudToolCatalog = entries.ToArray();
-        _hudToolEntrySelections = selections.ToArray();
     }
 
     private int SelectedToolEntryIndex()

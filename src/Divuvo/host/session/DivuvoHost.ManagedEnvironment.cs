@@ -6,7 +6,6 @@ namespace Divuvo.Host;
 // waits to be sent while the library cannot take it (paused, an event under way).
 public sealed partial class DivuvoHost
 {
-    private uint _environmentPreset;
     private bool _daylightCycleEnabled;
     private bool _manualSkyEnabled;
     private float _manualSkyTimeOfDay = 1f;
@@ -48,7 +47,6 @@ public sealed partial class DivuvoHost
         }
 
         EnvironmentState environment = session.EnvironmentState;
-        _environmentPreset = environment.ActivePreset;
         _daylightCycleEnabled = (environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0;
         _manualSkyEnabled = !_daylightCycleEnabled;
         if (!_manualEnvironmentTimeQueued && float.IsFinite(environment.TimeOfDay))

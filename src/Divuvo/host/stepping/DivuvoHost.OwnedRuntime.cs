@@ -20,13 +20,10 @@ public sealed partial class DivuvoHost
     private ulong _runtimeUnsupportedSession;
     private ulong _runtimeStartDeferredSession;
     private int _runtimeStartDeferrals;
-    private int _runtimeStartDeferralTotal;
     private ulong _runtimeStartRetryAfterTick;
     private ulong _runtimePresentationSession;
     private ulong _runtimeLastPresentedPublication;
     private ulong _runtimeAdoptedTick;
-    private double _runtimeAdoptedAtSeconds;
-    private ulong _runtimeFramesWithoutAdoption;
     private Action<RuntimeCommandReceipt>? _runtimeReceiptConsumer;
     private Action<RuntimeGestureClosure>? _runtimeClosureConsumer;
 
@@ -92,7 +89,7 @@ public sealed partial class DivuvoHost
     private void TryBeginConfiguredOwnedRuntimeSimulation()
     {
         if (!RuntimeLaunchRequested || _session is not { } session || _ports.Runtime is not { } native || session.RuntimeTransportEnabled
-            || session.SessionId == _runtimeUnsupportedSession || _state != AppState.Running || _suspended || _qaManualStepping
+            || session.SessionId == _runtimeUnsupportedSession || _state != AppState.Running || _suspended
             || _frameSlicedShipLoadActive || _worldExperienceInitializing || WorldToolGestureActive || _restartRequested
             || RuntimeStartWaitsForTick || HelicopterEngineToolOpen || PlaneThrowOpen)
         {
@@ -113,7 +110,7 @@ public sealed partial class DivuvoHost
     /// keeps the host-driven modes for good) or was not ready (the start is tried again later).</summary>
     private bool BeginOwnedRuntimeSimulation(IDivuvoHostSession session, IDivuvoRuntimeTransport native, in RuntimeTransportConfig config)
     {
-        if (_state != AppState.Running || _frameSlicedShipLoadActive || _qaManualStepping || _suspended)
+        if (_state != AppState.Running || _frameSlicedShipLoadActive || _suspended)
         {
             throw new InvalidOperationException("Runtime ownership requires a prepared running world");
         }
@@ -155,7 +152,6 @@ public sealed partial class DivuvoHost
 
         _runtimePresentationSession = native.SessionId;
         _runtimeLastPresentedPublication = 0;
-        _runtimeAdoptedAtSeconds = RealTime;
         _runtimeAdoptedTick = native.SnapshotInfo.Stamp.CompletedTick;
         _worldToolInput?.ClearDeferredAsyncInput();
         if (config.ClockMode == (uint)RuntimeClockMode.Monotonic)
@@ -204,7 +200,6 @@ public sealed partial class DivuvoHost
         if (_runtimeStartDeferredSession == native.SessionId)
         {
             _runtimeStartDeferrals++;
-            _runtimeStartDeferralTotal++;
             if (_runtimeStartDeferrals > RuntimeMaxDeferrals)
             {
                 return RetainLegacyOwner(native, "invalid_state", packed);
@@ -214,7 +209,6 @@ public sealed partial class DivuvoHost
         {
             _runtimeStartDeferredSession = native.SessionId;
             _runtimeStartDeferrals = 1;
-            _runtimeStartDeferralTotal++;
             Log.Warning(string.Create(CultureInfo.InvariantCulture,
                 $"DIVUVO_RUNTIME_START_DEFERRED session={native.SessionId} reason=InvalidState tick={tick} owner=legacy retry=after_tick"));
         }
@@ -284,7 +278,6 @@ public sealed partial class DivuvoHost
                         }
 
                         _runtimeAdoptedTick = now;
-                        _runtimeAdoptedAtSeconds = RealTime;
                     }
                 }
             }
@@ -346,7 +339,6 @@ public sealed partial class DivuvoHost
     {
         if (native.PublishedSnapshotSequence == _runtimeLastPresentedPublication)
         {
-            _runtimeFramesWithoutAdoption++;
             if (!_suspended)
             {
                 PresentInterpolatedShipMotionWithoutNativeTick(refocusCamera: false);

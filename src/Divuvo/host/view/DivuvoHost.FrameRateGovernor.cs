@@ -82,7 +82,7 @@ public sealed partial class DivuvoHost
     private void UpdateAndroidRuntimeGovernor()
     {
         SynchronizeAdaptiveVisualProfile();
-        if (_state != AppState.Running || _session is null || _suspended || _qaManualStepping || _startForegroundClockOnNextUpdate
+        if (_state != AppState.Running || _session is null || _suspended || _startForegroundClockOnNextUpdate
             || _skipAndroidFrameTimingForCurrentFrame)
         {
             return;

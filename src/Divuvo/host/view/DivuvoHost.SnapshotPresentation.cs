@@ -10,10 +10,7 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     private readonly DivuvoSnapshotDebugView _debugDraw = new();
-    private float _worldSpanX;
-    private float _worldSpanY;
     private long _shipMotionPresentationRevision;
-    private int _lastOceanPresentationFrame = -1;
     private double _countedOceanBuildMilliseconds;
     private long _visibleWorldSyncCount;
     private long _worldRecentreCount;
@@ -172,8 +169,6 @@ public sealed partial class DivuvoHost
 
     private void ConfigureWorldBounds(float worldSpanX, float worldSpanY)
     {
-        _worldSpanX = worldSpanX;
-        _worldSpanY = worldSpanY;
         ConfigureCameraWorldBounds(worldSpanX, worldSpanY);
     }
 
@@ -213,7 +208,6 @@ public sealed partial class DivuvoHost
 
         RefreshOceanCoverageForCurrentView(force: false);
         _oceanPresentationUpdatedThisFrame = true;
-        _lastOceanPresentationFrame = FrameCount;
         // The frame's sea builds, wherever the presentation made them, count as its ocean presentation.
         if (_worldPresentation is { } world)
         {
@@ -243,6 +237,5 @@ public sealed partial class DivuvoHost
     private void ResetShipPresentationState()
     {
         _debugDraw.Clear();
-        _lastOceanPresentationFrame = -1;
     }
 }

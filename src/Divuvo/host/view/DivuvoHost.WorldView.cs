@@ -185,7 +185,7 @@ public sealed partial class DivuvoHost
             world.OceanFxCoverageLevel = _adaptiveVisualBudget.Level;
             // The governor's cadence: below FULL the plants and clouds are drawn again at most 30 or 20 times a second.
             world.UpdateSecondaryVisuals = ConsumeAndroidSecondaryPresentationBudget(App.Time.UnscaledDeltaTime);
-            world.CloudGustFollowsNative = _qaManualStepping || _state != AppState.Running;
+            world.CloudGustFollowsNative = _state != AppState.Running;
             // The lamp tool's spot under the finger lights the hull, the sea, the plants and the world's pictures.
             world.LampSpot = _worldToolInput?.LampSpot ?? DivuvoWorldToolInput.LampOff;
         }

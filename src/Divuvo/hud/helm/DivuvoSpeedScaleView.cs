@@ -35,7 +35,6 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
     private CanvasGroup? _group;
     private DivuvoSpeedScaleGraphic? _graphic;
     private TextLabel? _label, _word;
-    private Action? _onTap;
     private Action<int>? _onOrder;
     private Action? _onStroke;
     private Func<int, string>? _wordOf;
@@ -110,7 +109,6 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
             _button.OnClick.AddListener(onTap);
         }
 
-        _onTap = onTap;
         _onOrder = onOrder;
         _onStroke = onStroke;
         _wordOf = wordOf;

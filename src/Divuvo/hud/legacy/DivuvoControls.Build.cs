@@ -52,7 +52,6 @@ public sealed partial class DivuvoControls
     private Button? _removeShipButton;
     private Image? _removeShipImage;
     private TextLabel? _removeShipText;
-    private RectTransform? _fpsPanelRect;
     private TextLabel? _fpsText;
 
     private Button[] _toolButtons = [];
@@ -91,7 +90,8 @@ public sealed partial class DivuvoControls
         _onNpcTurn = Require(actions.Npc.Turn, "onNpcTurn");
         _onNpcRemove = Require(actions.Npc.Remove, "onNpcRemove");
         _onStorm = Require(actions.Environment.Storm, "onStorm");
-        _onApplyCustomEnvironmentConfig = Require(actions.Environment.ApplyCustomConfig, "onApplyCustomEnvironmentConfig");
+        // The custom configuration goes on to the observation panel below; a missing one is refused here, with the others.
+        _ = Require(actions.Environment.ApplyCustomConfig, "onApplyCustomEnvironmentConfig");
         _electricalDescriptors = Require(state.ElectricalDescriptors, "electricalDescriptors");
 
         _toolButtons = new Button[ToolPickerPageSize];
@@ -395,7 +395,6 @@ public sealed partial class DivuvoControls
         _shipImage!.Color = count > 1 ? SystemColor : DisabledButtonColor;
 
         Image fps = CreatePanel("FPS Counter", _criticalHudRoot!);
-        _fpsPanelRect = fps.RectTransform;
         SetRect(fps, 1, 1, 1, 1, -128, -66, -18, -18);
         _fpsText = CreateText("FPS Counter Text", fps.RectTransform, FpsLabelWord + " --", 13, TextAlignment.Center, FpsTextColor);
         _fpsText.Bold = true;

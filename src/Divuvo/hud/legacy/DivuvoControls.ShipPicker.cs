@@ -26,7 +26,6 @@ public sealed partial class DivuvoControls
     private TextLabel[] _shipPickerTexts = [];
     private int _shipPickerPage;
     private bool _shipPickerOpen;
-    private int _shipPickerHighlight = -1;
 
     private readonly Dictionary<string, UiSprite> _shipThumbnailCache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failedShipThumbnailIds = new(StringComparer.Ordinal);
@@ -122,7 +121,6 @@ public sealed partial class DivuvoControls
             return;
         }
 
-        _shipPickerHighlight = highlight;
         _shipPickerPageText.Text = string.Format(CultureInfo.InvariantCulture, "PAGE {0}/{1}   {2} SHIPS", _shipPickerPage + 1, ShipPickerPageCount,
             _shipEntries.Length);
         _shipPickerPreviousButton!.Interactable = _shipPickerPage > 0;

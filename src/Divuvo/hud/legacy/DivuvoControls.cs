@@ -97,7 +97,6 @@ public sealed partial class DivuvoControls : Behaviour
     private Action? _onNpcTurn;
     private Action? _onNpcRemove;
     private Func<bool>? _onStorm;
-    private Func<NativeApi.EnvironmentConfig, bool>? _onApplyCustomEnvironmentConfig;
     private Action<int>? _onSelectShip;
     private IPreferencesAccess? _preferences;
     private IDivuvoHudThumbnailSource? _thumbnailSource;

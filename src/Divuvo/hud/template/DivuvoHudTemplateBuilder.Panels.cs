@@ -23,9 +23,6 @@ public static partial class DivuvoHudTemplateBuilder
     /// <summary>The accent strip's share of the world panel's height.</summary>
     private const float WorldPanelAccentShare = 0.012f;
 
-    /// <summary>The automatic-events switch: track width and height and knob size, canvas units (the row is 60 high).</summary>
-    private const float AutomaticToggleWidth = 76f, AutomaticToggleHeight = 38f, AutomaticToggleKnob = 32f;
-
     /// <summary>Room for the switch's state word, canvas units.</summary>
     private const float AutomaticStateWidth = 180f;
 

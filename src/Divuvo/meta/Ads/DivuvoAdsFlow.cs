@@ -102,12 +102,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
     /// <summary>Whether rentals are paid by a rewarded video under the applied rule.</summary>
     private bool _rentNeedsAd = true;
 
-#pragma warning disable CS0649 // Set by the rent windows and the ship and world pickers when they arrive.
     private bool _adsAfterAdPendingLoad;
-    private readonly bool _shipSelectPendingAd;
-    private readonly bool _shipRentWindowOpen;
-    private readonly bool _worldRentWindowOpen;
-#pragma warning restore CS0649
 
     public bool AdsAllowedForThisPhone => _adConfigApplied.AdsAllowedFor(_adConfigDeviceTier);
 
@@ -240,8 +235,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
 
     internal bool AdConfigMayChangeNow() =>
         _host.ShipPlaysQuietly
-        && !DivuvoAds.IsPresenting && !_adsAfterAdPendingLoad && !_shipSelectPendingAd && !_shipRentWindowOpen
-        && !_host.WorldRentPendingAd && !_worldRentWindowOpen && _rewardedAds is not { IsShowing: true };
+        && !DivuvoAds.IsPresenting && !_adsAfterAdPendingLoad && !_host.WorldRentPendingAd && _rewardedAds is not { IsShowing: true };
 
     private void UpdateAdsStart()
     {

@@ -13,9 +13,7 @@ public sealed partial class NativeSession
     private bool _asyncCompletionUnobserved;
     private uint _asyncCompletedTicks;
     private double _asyncElapsedMilliseconds;
-#pragma warning disable CS0649 // Captured by the runtime transport when it starts.
     private FrameWorkInfo _runtimeFrozenFrameWorkInfo;
-#pragma warning restore CS0649
 
     public bool AsyncWorkIsPreparation => HasAsyncWork && _asyncWorkIsPreparation;
 

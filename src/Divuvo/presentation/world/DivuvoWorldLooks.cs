@@ -125,6 +125,4 @@ public static class DivuvoWorldLooks
         string.Equals(world.Backdrop?.ToneId, "white", StringComparison.OrdinalIgnoreCase) ? new Color32(0xEC, 0xF0, 0xF2, 255) : new Color32(0x8E, 0xC6, 0xDE, 255);
 
     private static Vector4 Rgb(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
-
-    private static Vector4 Rgba(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, 1f);
 }

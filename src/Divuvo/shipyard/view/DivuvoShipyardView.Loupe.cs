@@ -30,7 +30,6 @@ public sealed partial class DivuvoShipyardView
     private UiTexture? _loupeTex;
     private byte[] _loupeRgba = [];
     private bool _loupeOn;
-    private float _loupeR;
 
     /// <summary>Whether the loupe shows, and where: its centre and radius in canvas units.</summary>
     internal (bool On, Vector2 Centre, float Radius) Loupe { get => _outsideLayout.Loupe; private set => _outsideLayout.Loupe = value; }
@@ -88,7 +87,6 @@ public sealed partial class DivuvoShipyardView
         UiRect canvas = _canvasRect.Rect;
         (Vector2 centre, float r) = LoupePlace(g.Pos, canvas.Width, canvas.Height);
         SetLoupe(true);
-        _loupeR = r;
         Loupe = (true, centre, r);
         float k = LoupeDiscPx / r;
         float side = LoupeSidePx / k;

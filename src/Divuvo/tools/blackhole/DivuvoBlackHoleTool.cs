@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Native;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.Host;
 using static Divuvo.Native.NativeApi;
@@ -186,19 +187,8 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
 
     public void PointerCancel() => _finger = false;
 
-    private ToolCommand Command(ToolPhase phase) => new()
-    {
-        ToolId = (uint)ToolId.Grab,
-        Phase = (uint)phase,
-        GestureId = _gesture,
-        WorldX = _at.X,
-        WorldY = _at.Y,
-        PreviousWorldX = _at.X,
-        PreviousWorldY = _at.Y,
-        Radius = PullReach,
-        Strength = PullStrength * _mainStrength,
-        TargetShipId = _world.TargetShipId,
-    };
+    private ToolCommand Command(ToolPhase phase) =>
+        ToolCommands.At(ToolId.Grab, phase, _gesture, _at, _world.TargetShipId, PullReach, PullStrength * _mainStrength);
 
     /// <summary>The black hole's per-frame step and drawing.</summary>
     public void Step(float seconds)

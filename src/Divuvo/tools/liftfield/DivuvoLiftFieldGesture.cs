@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tools.LiftField;
@@ -9,18 +10,8 @@ namespace Divuvo.Tools.LiftField;
 internal static class DivuvoLiftFieldGesture
 {
     /// <summary>The command of a lift-field gesture's <paramref name="phase"/> at <paramref name="at"/>.</summary>
-    public static ToolCommand Command(ToolPhase phase, ulong gesture, Vector2 at, uint ship) => new()
-    {
-        ToolId = (uint)ToolId.LiftField,
-        Phase = (uint)phase,
-        GestureId = gesture,
-        WorldX = at.X,
-        WorldY = at.Y,
-        PreviousWorldX = at.X,
-        PreviousWorldY = at.Y,
-        Strength = 1f,
-        TargetShipId = ship,
-    };
+    public static ToolCommand Command(ToolPhase phase, ulong gesture, Vector2 at, uint ship) =>
+        ToolCommands.At(ToolId.LiftField, phase, gesture, at, ship, strength: 1f);
 
     /// <summary>Lays the field from <paramref name="start"/> to <paramref name="end"/> in one go; false when the
     /// library took neither or only the press (then cancelled).</summary>

@@ -41,7 +41,6 @@ internal sealed partial class DivuvoPixelTnt
     private Vector2 _tntFinaleSum;
     private float _tntFinaleMinX, _tntFinaleMaxX, _tntFinaleRoot;
     private int _tntFinaleCount;
-    private int _tntBitsMost;
 
     internal bool StepTntFuse(ref TntCube cube, float seconds)
     {
@@ -446,7 +445,6 @@ internal sealed partial class DivuvoPixelTnt
         }
 
         _tntBitsUsed = used;
-        _tntBitsMost = Math.Max(_tntBitsMost, used);
         int beyond = 0;
         for (int i = 0; i < MaxTntBits; i++)
         {

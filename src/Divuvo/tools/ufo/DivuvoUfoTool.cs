@@ -38,26 +38,9 @@ internal sealed class DivuvoUfoTool : IDisposable
     // Starting values of the UFO helicopter. Construction only stores them; the feature resets its own
     // fields when its episode, session or mode ends.
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    private struct Heat
-    {
-    }
-
-    private readonly Vector2[] _beamed = new Vector2[48];
-    private readonly float[] _beamedBig = new float[48];
-    private readonly DivuvoHelicopterShape.Circle[] _halfCircles = new DivuvoHelicopterShape.Circle[24];
-    private readonly Heat[] _heats = new Heat[16];
     private double _escalateAt = double.NegativeInfinity;
     private double _swallowAt = double.NegativeInfinity;
-    private double _swallowEndAt = double.NegativeInfinity;
     private double _hideAt = double.PositiveInfinity;
-    private readonly float[] _pieceSumX = [];
-    private readonly float[] _pieceSumY = [];
-    private readonly bool[] _pieceSolid = [];
-    private readonly float[] _aimOldX = [];
-    private readonly float[] _aimOldY = [];
-    private readonly float[] _aimNewX = [];
-    private readonly float[] _aimNewY = [];
 
     internal const float Hover = 16f, BeamReach = 20f, ChargeSeconds = 1.2f;
     internal const float LaserRadius = 1.4f, LaserStrength = 2.5f, HalfWidth = DivuvoUfoPieces.HalfWidth;
@@ -71,8 +54,7 @@ internal sealed class DivuvoUfoTool : IDisposable
     private float _heldSeconds, _clock, _beamLevel;
     private ulong _laserGesture;
     private bool _beaming, _firing;
-    private int _beamCommands, _laserCommands, _shots;
-    private int _laserRefused;
+    private int _beamCommands, _laserCommands;
     private DivuvoUfoVfx? _vfx;
     private DivuvoLoopVoice? _hum;
     private readonly DivuvoToolEffects<DivuvoUfoVfx> _effects = new("Helicopter");
@@ -567,7 +549,6 @@ internal sealed class DivuvoUfoTool : IDisposable
         if (!_firing)
         {
             _laserGesture = _world.NextGesture();
-            _shots++;
         }
 
         _laserAt = hit;
@@ -580,7 +561,6 @@ internal sealed class DivuvoUfoTool : IDisposable
         else
         {
             _firing = false;
-            _laserRefused++;
         }
     }
 
@@ -783,7 +763,6 @@ internal sealed class DivuvoUfoTool : IDisposable
     private float _swallowHeld;
     private float _biteClock;
     private int _bitesTried;
-    private int _swallows;
     private readonly float[] _sparkX = new float[AbsorbSparkCount];
     private readonly float[] _sparkY = new float[AbsorbSparkCount];
     private readonly float[] _sparkAge = Enumerable.Repeat(SparkLife, AbsorbSparkCount).ToArray();
@@ -917,11 +896,6 @@ internal sealed class DivuvoUfoTool : IDisposable
     /// <summary>Ends the swallow; a swallowed ship is marked for hiding in this session.</summary>
     private void EndSwallow(bool swallowed)
     {
-        if (_swallow != SwallowState.None)
-        {
-            _swallowEndAt = _clock;
-        }
-
         _swallow = SwallowState.None;
         _swallowHeld = 0f;
         if (!swallowed || _world.Snapshot is not { } native)
@@ -933,7 +907,6 @@ internal sealed class DivuvoUfoTool : IDisposable
         _swallowedShip = 0;
         _swallowedSession = native.SessionId;
         _hideAt = _clock + HideDelay;
-        _swallows++;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_UFO swallowed ship={_swallowedShip} bites={_bitesLanded} session={_swallowedSession}"));
     }
 

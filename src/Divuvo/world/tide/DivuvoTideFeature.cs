@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Native;
@@ -110,19 +111,9 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
 
     /// <summary>The wave driver held by the world itself (the tide, the bath's drain): the first sample of a gesture
     /// begins it at the point, every later one moves it on from where the last one was sent.</summary>
-    internal static ToolCommand WaveHold(ulong gesture, bool held, float x, float y, float sentX, float sentY, float radiusCells, uint ship) => new()
-    {
-        ToolId = (uint)ToolId.WaveDriver,
-        Phase = (uint)(held ? ToolPhase.Update : ToolPhase.Begin),
-        GestureId = gesture,
-        WorldX = x,
-        WorldY = y,
-        PreviousWorldX = held ? sentX : x,
-        PreviousWorldY = held ? sentY : y,
-        Radius = radiusCells,
-        Strength = 1f,
-        TargetShipId = ship,
-    };
+    internal static ToolCommand WaveHold(ulong gesture, bool held, float x, float y, float sentX, float sentY, float radiusCells, uint ship) =>
+        ToolCommands.Step(ToolId.WaveDriver, held ? ToolPhase.Update : ToolPhase.Begin, gesture, held ? new Vector2(sentX, sentY) : new Vector2(x, y),
+            new Vector2(x, y), ship, radiusCells, 1f);
 
     /// <summary>The rise the high tide after a flood aims for: enough to float the ship over the reef's highest head.</summary>
     private float HighTideMetres()

@@ -329,17 +329,8 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
         return GestureBase | ((ulong)_gestures & 0xFFFF) | ((session & 0xFFFF) << 16);
     }
 
-    private ToolCommand WaterBombTap(ToolPhase phase, ulong gesture, Vector2 at) => new()
-    {
-        ToolId = (uint)ToolId.FoamBomb,
-        Phase = (uint)phase,
-        GestureId = gesture,
-        WorldX = at.X,
-        WorldY = at.Y,
-        PreviousWorldX = at.X,
-        PreviousWorldY = at.Y,
-        TargetShipId = _host.SelectedNativeShip,
-    };
+    private ToolCommand WaterBombTap(ToolPhase phase, ulong gesture, Vector2 at) =>
+        ToolCommands.At(ToolId.FoamBomb, phase, gesture, at, _host.SelectedNativeShip);
 
     internal bool SubmitWaterBomb(Vector2 at, ulong tick)
     {

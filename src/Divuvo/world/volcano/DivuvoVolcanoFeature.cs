@@ -429,17 +429,8 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     }
 
     /// <summary>The beam cutter touched at one point, the way the world sets burnable matter alight.</summary>
-    internal static ToolCommand DeckLaser(ToolPhase phase, ulong gesture, Vector2 at, uint ship) => new()
-    {
-        ToolId = (uint)ToolId.BeamCutter,
-        Phase = (uint)phase,
-        GestureId = gesture,
-        WorldX = at.X,
-        WorldY = at.Y,
-        PreviousWorldX = at.X,
-        PreviousWorldY = at.Y,
-        TargetShipId = ship,
-    };
+    internal static ToolCommand DeckLaser(ToolPhase phase, ulong gesture, Vector2 at, uint ship) =>
+        ToolCommands.At(ToolId.BeamCutter, phase, gesture, at, ship);
 
     /// <summary>Starts an eruption; false without the record or a session, before the lava has started for this
     /// session, or while one runs or cools down.</summary>

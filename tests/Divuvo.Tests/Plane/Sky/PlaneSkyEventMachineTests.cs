@@ -9,10 +9,11 @@ public sealed class PlaneSkyEventMachineTests
 {
     private const float Dt = 1f / 60f;
 
-    /// <summary>A plane that is always there; the pressed point reaches the channel when the test says so.</summary>
+    /// <summary>A plane that is always there; the pressed point meets the channel when the test says so and never
+    /// reaches it.</summary>
     private sealed class Acts : IDivuvoPlaneSkyEventActs
     {
-        public bool Meets, AtChannel;
+        public bool Meets;
         public int SweepFrames = 30, Fired, Attached, PointStrikes, Restrikes, Bursts, Tails, Glass;
         public readonly List<string> Lines = [];
 
@@ -20,7 +21,7 @@ public sealed class PlaneSkyEventMachineTests
 
         public bool PointMeetsChannel(int vertex, float lead) => Meets;
 
-        public bool PointAtChannel(int vertex) => AtChannel;
+        public bool PointAtChannel(int vertex) => false;
 
         public void Fire(bool storm, bool wing) => Fired++;
 

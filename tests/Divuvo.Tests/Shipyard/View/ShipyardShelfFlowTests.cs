@@ -15,7 +15,6 @@ public sealed class ShipyardShelfFlowTests
     private sealed class Dock : IDivuvoShipyardDock
     {
         public readonly List<string> Calls = [];
-        public string? Refusal;
 
         public bool ShelfDockUsable => true;
 
@@ -32,7 +31,7 @@ public sealed class ShipyardShelfFlowTests
         public string? LaunchFromDock(ShipyardGrid grid, int place)
         {
             Calls.Add("launch " + place + " " + grid.Name);
-            return Refusal;
+            return null;
         }
     }
 

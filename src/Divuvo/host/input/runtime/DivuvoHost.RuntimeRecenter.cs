@@ -107,7 +107,6 @@ public sealed partial class DivuvoHost
             preserved = presentation.MotionRebase.ResetCount == resets;
         }
 
-        _lastOceanPresentationFrame = -1;
         _oceanPresentationUpdatedThisFrame = false;
         _worldPresentation?.OceanCoverage.Forget();
         if (presentNow)

@@ -21,7 +21,6 @@ public sealed partial class DivuvoHost
     private int _runtimeLocalRetirementCount;
     private ulong _runtimeAcceptedGesture;
     private ulong _runtimeAcceptedBoundary;
-    private ulong _runtimeLastAcknowledgedViewSequence;
 
     /// <summary>Samples the runtime refused.</summary>
     internal int RuntimeInputRejected { get; private set; }
@@ -121,8 +120,6 @@ public sealed partial class DivuvoHost
             {
                 throw new InvalidOperationException("Native runtime rejected camera coverage: " + (Result)receipt.NativeResult);
             }
-
-            _runtimeLastAcknowledgedViewSequence = receipt.CommandSequence;
         }
     }
 

@@ -68,7 +68,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     private readonly DivuvoPlaneSkyMarks _marks = new();
     private readonly DivuvoPlaneBallPanes _panes = new();
     private int _noseVertex = -1, _footVertex = -1, _strikeSizzles;
-    private float _along, _alongFull, _dwellAt;
+    private float _along, _dwellAt;
     private int _wispVertex = -1;
     private float _wispUntil = -1f, _wispNext, _night;
 
@@ -576,7 +576,6 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         Strikes++;
         _attachFlash = 1f;
         _along = _dwellAt = 0f;
-        _alongFull = MathF.Max(4f * Share, Vector2.Dot(_nose - _finTop, _axis));
         Dwell(_noseVertex, 1.7f);
         Audio(true)?.Crack();
         _strikeSizzles = 1;

@@ -13,8 +13,6 @@ namespace Divuvo.Tests.Host;
 [Collection("ShipDataStatics")]
 public sealed class EnvironmentControlTests
 {
-    private static NativeSession Native(DivuvoHost host) => ((DivuvoPelwickHostSession)host.Session!).Native;
-
     [Theory]
     // preset, flags, wind, swell, cycle minutes, storm length
     [InlineData(EnvironmentPreset.Calm, 2u, -8f, 0.35f, 4u, 10u)]
