@@ -92,6 +92,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The HUD's tool order and quick slots kept in step with plane mode.</summary>
     public Plane.Tools.DivuvoPlaneToolsDock PlaneToolsDock { get; } = new();
 
+    /// <summary>Leaves the plane's own beam out of the lift fields drawn.</summary>
+    public Plane.Tools.DivuvoPlaneFieldsShown PlaneFieldsShown { get; }
+
     /// <summary>What the plane's tools share: the flying plane measured, the tools' lift field and the kick.</summary>
     public Plane.Tools.DivuvoPlaneToolsFrame PlaneToolsFrame { get; private set; } = null!;
 
@@ -446,7 +449,8 @@ internal sealed class DivuvoFeatureSet
         CrewDolls = new Crew.DivuvoCrewDollsFeature(host);
 
         // View and HUD presenters.
-        WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
+        PlaneFieldsShown = new Plane.Tools.DivuvoPlaneFieldsShown(() => PlaneFlight.Game);
+        WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown, PlaneFieldsShown.Shown);
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
         PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host);
 
