@@ -359,6 +359,9 @@ internal sealed class DivuvoFeatureSet
     // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
     public DivuvoPlaneIce PlaneIce { get; }
 
+    /// <summary>The plane's drawn layers, freed together with plane mode.</summary>
+    public DivuvoPlaneViews PlaneViews { get; }
+
     public DivuvoHelicopter Helicopter { get; }
 
     public DivuvoShipyard Shipyard { get; }
@@ -547,6 +550,11 @@ internal sealed class DivuvoFeatureSet
         PlaneDamage.SkySay = PlaneSkyEvents;
         PlaneSkyAuto.SkyAudio = make => PlaneSkyEvents.Audio(make);
         PlaneMode.Camera.SkyZoom = () => PlaneSkyEvents.Zoom;
+        PlaneCloudDecks.Bank = () =>
+        {
+            (float x, float y) = PlaneMode.Camera.Feel.BankAt(ToolWorld?.Snapshot?.WorldOriginX ?? 0d);
+            return (PlaneMode.Camera.Feel.EntryBank, x, y);
+        };
         PlaneLights.BrownoutSeconds = () => PlaneSkyEvents.Brownout;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
@@ -567,6 +575,8 @@ internal sealed class DivuvoFeatureSet
         };
         PlaneAirLayers.Creak = () => PlaneSound.Audio?.SkyCreak();
         PlaneAirLayers.Tick = () => PlaneSound.Audio?.SkyTick();
+        PlaneViews = new DivuvoPlaneViews([PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
+            PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad]);
         Helicopter = new DivuvoHelicopter(host);
 
         // The shipyard.

@@ -9,7 +9,7 @@ namespace Divuvo.Plane;
 /// soft puffs anchored to the world, so the plane climbs into them and out through their tops; inside a deck the
 /// view fills with its mist. The mist shares follow the same heights as the cabin's daylight and the trail.
 /// </summary>
-internal sealed class DivuvoPlaneCloudDecks
+internal sealed class DivuvoPlaneCloudDecks : IDisposable
 {
     /// <summary>Quads a frame: every puff of both decks in a wide view, and the mist.</summary>
     public const int Capacity = 512;
@@ -64,7 +64,11 @@ internal sealed class DivuvoPlaneCloudDecks
 
     /// <summary>One frame of plane mode: the decks in the camera's view and the mist at the plane's height
     /// <paramref name="planeY"/>; nothing outside plane mode.</summary>
-    public void Frame(bool game, float planeY, in DivuvoCameraFraming view, DivuvoPlaneLooks looks) => Frame(game, planeY, view, looks, default);
+    public void Frame(bool game, float planeY, in DivuvoCameraFraming view, DivuvoPlaneLooks looks) =>
+        Frame(game, planeY, view, looks, Bank?.Invoke() ?? default);
+
+    /// <summary>The entry's bank this frame: its weight (0..1) and point; null lays none.</summary>
+    public Func<(float Weight, float X, float Y)>? Bank { get; set; }
 
     /// <summary>As <see cref="Frame(bool, float, in DivuvoCameraFraming, DivuvoPlaneLooks)"/>, with the entry's bank
     /// at its weight (0..1) and point.</summary>
@@ -185,5 +189,12 @@ internal sealed class DivuvoPlaneCloudDecks
     {
         s = Math.Clamp(s, 0f, 1f);
         return s * s * (3f - (2f * s));
+    }
+
+    /// <summary>Frees the decks' layer.</summary>
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _view = null;
     }
 }

@@ -237,8 +237,7 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
             (float)App.Time.UnscaledDeltaTime, frame.Framing, _features.PlaneLooks);
         _features.PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
             (float)App.Time.UnscaledDeltaTime, _suspended || _userPaused);
-        (float bankX, float bankY) = plane.Camera.Feel.BankAt(frame.Snapshot?.WorldOriginX ?? 0d);
-        _features.PlaneCloudDecks.Frame(plane.Game, plane.Law.Cy, frame.Framing, _features.PlaneLooks, (plane.Camera.Feel.EntryBank, bankX, bankY));
+        _features.PlaneCloudDecks.Frame(plane.Game, plane.Law.Cy, frame.Framing, _features.PlaneLooks);
         _features.PlaneIce.Frame(plane, _features.PlaneFlight, _features.PlanePad.StormOn, frame, _features.PlaneLooks);
         _features.PlaneLooks.Frame(frame);
         _features.PlaneDamage.Frame(frame);

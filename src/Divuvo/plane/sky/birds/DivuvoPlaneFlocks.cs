@@ -19,7 +19,7 @@ namespace Divuvo.Plane.Sky.Birds;
 /// flock ceiling the flock flies far below the plane as scenery. The birds and feathers are fixed pools (314 birds,
 /// 220 feathers); a flock is cut to the room the sky has left, never grown past the pool.
 /// </summary>
-internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
+internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
 {
     /// <summary>Birds of a wedge, and the wedge presses of a round (the tool always has one to give).</summary>
     public const int WedgeBirds = 14, FlocksPerRound = 2, FeatherPool = 220;
@@ -578,4 +578,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
     }
 
     private float U(float a, float b) => _sky.U(a, b);
+
+    /// <summary>Frees the birds' drawing.</summary>
+    public void Dispose() => _drawing.Dispose();
 }

@@ -19,7 +19,7 @@ namespace Divuvo.Plane.Sky.Events;
 /// tail. The clockwork is <see cref="DivuvoPlaneSkyEventMachine"/>; this class knows where on the plane things are,
 /// draws them on one layer of glow quads and makes their sparks.
 /// </summary>
-internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
+internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, IDisposable
 {
     /// <summary>A press must lie this near a point of the plane, m.</summary>
     public const float PressReach = 6f;
@@ -954,4 +954,11 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     private static string F1(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
 
     private static string F2(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+
+    /// <summary>Frees the sky events' layer.</summary>
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _view = null;
+    }
 }
