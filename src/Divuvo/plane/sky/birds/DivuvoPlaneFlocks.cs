@@ -132,7 +132,8 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
     /// flock ceiling.</summary>
     public void Press()
     {
-        if (DivuvoPlaneAir.Shown(MathF.Max(_mode.Law.Cy, 0f)) >= DivuvoPlaneFlockRules.GeeseTop)
+        Tools.DivuvoPlaneToolsSky.Rule(MathF.Max(_mode.Law.Cy, 0f), out _, out _, out _, out bool below);
+        if (below)
         {
             Below();
             return;

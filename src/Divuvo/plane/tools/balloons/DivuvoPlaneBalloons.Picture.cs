@@ -105,7 +105,7 @@ internal sealed partial class DivuvoPlaneBalloons
                 place = Vector2.Lerp(clip.At + new Vector2(0f, 1f), place, share);
             }
 
-            float frost = Math.Clamp((place.Y - 180f) / 45f, 0f, 1f);
+            float frost = DivuvoPlaneToolsSky.FrostAt(place.Y);
             b.Frost = Toward(b.Frost, frost, 0.5f * t);
             b.At = place;
             b.Radius = full * BalloonInflate(age);

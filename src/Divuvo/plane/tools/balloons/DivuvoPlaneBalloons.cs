@@ -23,7 +23,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
     public const float BalloonDrumEvery = 0.05f, BalloonDrumVolley = 0.015f;
     public const int BalloonDrumBeats = 6;
     public const float BalloonPlaneReach = 3.5f, PlaneBalloonPopHold = 0.6f;
-    public const float BalloonCeiling = 225f;
+    public const float BalloonCeiling = DivuvoPlaneToolsSky.BalloonCeiling;
 
     public static readonly float[] BalloonClipAlong = [0.25f, 0.5f, 0.74f];
 
