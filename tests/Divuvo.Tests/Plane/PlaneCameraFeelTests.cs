@@ -81,6 +81,19 @@ public sealed class PlaneCameraFeelTests
     }
 
     [Fact]
+    public void ThePlaneLaidForItsThrowBeginsNoEntryUntilItFlies()
+    {
+        using LogCapture capture = Log.Capture();
+        var camera = new DivuvoPlaneCamera();
+        camera.Frame(Plane(0f, 4f), 0f, Vector2.Zero, false, false, Aspect, Dt, out _, out bool snap);
+        Assert.True(snap);
+        Assert.Equal(-1f, camera.Feel.EntryAge);
+        camera.Frame(Plane(30f, 45f), 0f, new Vector2(67f, 0f), true, false, Aspect, Dt, out _, out _);
+        Assert.True(capture.Contains(LogLevel.Info, "DIVUVO_MVP_PLANE_ENTRY begin bank=35,45"));
+        Assert.Equal(DivuvoPlaneCameraFeel.EntryZoomFrom, camera.Feel.EntryZoom, 3);
+    }
+
+    [Fact]
     public void AWreckTakingTheCameraBeginsNoEntry()
     {
         using LogCapture capture = Log.Capture();

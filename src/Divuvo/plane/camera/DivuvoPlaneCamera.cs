@@ -45,6 +45,7 @@ public sealed class DivuvoPlaneCamera
     private float _y;
     private float _size;
     private float _underFor, _peopleShift;
+    private bool _entered;
 
     /// <summary>The passengers afloat after a crash; null: the wreck alone is framed.</summary>
     public PeopleAfloatAt? PeopleAfloat { get; set; }
@@ -119,6 +120,7 @@ public sealed class DivuvoPlaneCamera
         _underFor = _peopleShift = 0f;
         WreckUnder = WreckBoth = WreckOnPeople = false;
         TrembleNow = 0f;
+        _entered = false;
         Feel.Reset();
     }
 
@@ -137,8 +139,11 @@ public sealed class DivuvoPlaneCamera
     public Bounds Frame(Bounds piece, float sea, Vector2 velocity, bool flying, bool wrecked, float aspect, float dt, out float halfHeight, out bool snap)
     {
         DivuvoPlaneCameraWeather weather = Weather;
-        if (!_placed && !wrecked)
+        // The entry begins with the flight: the plane is thrown into the air from where the round laid it, so the
+        // camera may have been placed on it before it flies.
+        if (!_entered && flying && !wrecked)
         {
+            _entered = true;
             Feel.BeginEntry(piece, weather.OriginX);
         }
 
