@@ -12,7 +12,7 @@ namespace Divuvo.Plane;
 /// Damage to the plane: bolts, burns, scorch and hot edges (cracks, fire, wounds and the break-up at sea start from
 /// the starting values kept here). Each plane round starts it afresh.
 /// </summary>
-internal sealed partial class DivuvoPlaneDamage
+internal sealed partial class DivuvoPlaneDamage : IDisposable
 {
     private readonly float[] _planeBoltLandAt = new float[4];
     private readonly int[] _planeBoltLandVertex = new int[4];
@@ -269,5 +269,12 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         return at;
+    }
+
+    /// <summary>Frees the smoke's layer.</summary>
+    public void Dispose()
+    {
+        _smokeView?.Dispose();
+        _smokeView = null;
     }
 }

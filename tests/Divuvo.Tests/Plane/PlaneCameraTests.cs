@@ -29,7 +29,9 @@ public sealed class PlaneCameraTests
         var camera = new DivuvoPlaneCamera();
         Bounds subject = camera.Frame(Plane(100f, 120f), 0f, new Vector2(65f, 0f), true, false, Aspect, 1f / 60f, out float half, out bool snap);
         Assert.True(snap);
-        Assert.InRange(half, DivuvoPlaneCamera.BaseHalfHeight(Aspect), DivuvoPlaneCamera.BaseHalfHeight(Aspect) * 1.01f);
+        // The entry starts the view a little inside the plane's frame.
+        float entry = DivuvoPlaneCameraFeel.EntryZoomFrom * DivuvoPlaneCamera.BaseHalfHeight(Aspect);
+        Assert.InRange(half, entry, entry * 1.01f);
         Assert.Equal(100f + 2f * half * Aspect / 6f, subject.Center.X, 2);
         camera.Frame(Plane(101f, 120f), 0f, new Vector2(65f, 0f), true, false, Aspect, 1f / 60f, out _, out snap);
         Assert.False(snap);
@@ -79,7 +81,14 @@ public sealed class PlaneCameraTests
     public void HighUpTheFrameIsTheAirlinersAndTheSeaIsOutOfIt()
     {
         var camera = new DivuvoPlaneCamera();
-        Bounds subject = camera.Frame(Plane(0f, 300f), 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out float half, out _);
+        Bounds subject = default;
+        float half = 0f;
+        // Past the entry, which opens the view out to the plain frame.
+        for (int f = 0; f < 180; f++)
+        {
+            subject = camera.Frame(Plane(0f, 300f), 0f, new Vector2(67f, 0f), true, false, Aspect, 1f / 60f, out half, out _);
+        }
+
         Assert.InRange(half, DivuvoPlaneCamera.BaseHalfHeight(Aspect), DivuvoPlaneCamera.BaseHalfHeight(Aspect) * 1.13f);
         Assert.True(subject.Center.Y - half > 100f);
     }

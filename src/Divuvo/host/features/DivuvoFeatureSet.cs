@@ -92,6 +92,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The HUD's tool order and quick slots kept in step with plane mode.</summary>
     public Plane.Tools.DivuvoPlaneToolsDock PlaneToolsDock { get; } = new();
 
+    /// <summary>Leaves the plane's own beam out of the lift fields drawn.</summary>
+    public Plane.Tools.DivuvoPlaneFieldsShown PlaneFieldsShown { get; }
+
     /// <summary>What the plane's tools share: the flying plane measured, the tools' lift field and the kick.</summary>
     public Plane.Tools.DivuvoPlaneToolsFrame PlaneToolsFrame { get; private set; } = null!;
 
@@ -356,6 +359,9 @@ internal sealed class DivuvoFeatureSet
     // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
     public DivuvoPlaneIce PlaneIce { get; }
 
+    /// <summary>The plane's drawn layers, freed together with plane mode.</summary>
+    public DivuvoPlaneViews PlaneViews { get; }
+
     public DivuvoHelicopter Helicopter { get; }
 
     public DivuvoShipyard Shipyard { get; }
@@ -449,7 +455,8 @@ internal sealed class DivuvoFeatureSet
         CrewDolls = new Crew.DivuvoCrewDollsFeature(host);
 
         // View and HUD presenters.
-        WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
+        PlaneFieldsShown = new Plane.Tools.DivuvoPlaneFieldsShown(() => PlaneFlight.Game);
+        WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown, PlaneFieldsShown.Shown);
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
         PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host);
 
@@ -546,6 +553,11 @@ internal sealed class DivuvoFeatureSet
         PlaneDamage.SkySay = PlaneSkyEvents;
         PlaneSkyAuto.SkyAudio = make => PlaneSkyEvents.Audio(make);
         PlaneMode.Camera.SkyZoom = () => PlaneSkyEvents.Zoom;
+        PlaneCloudDecks.Bank = () =>
+        {
+            (float x, float y) = PlaneMode.Camera.Feel.BankAt(ToolWorld?.Snapshot?.WorldOriginX ?? 0d);
+            return (PlaneMode.Camera.Feel.EntryBank, x, y);
+        };
         PlaneLights.BrownoutSeconds = () => PlaneSkyEvents.Brownout;
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
@@ -566,6 +578,8 @@ internal sealed class DivuvoFeatureSet
         };
         PlaneAirLayers.Creak = () => PlaneSound.Audio?.SkyCreak();
         PlaneAirLayers.Tick = () => PlaneSound.Audio?.SkyTick();
+        PlaneViews = new DivuvoPlaneViews([PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
+            PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad]);
         Helicopter = new DivuvoHelicopter(host);
 
         // The shipyard.

@@ -24,7 +24,7 @@ public sealed class DivuvoPlaneCamera
     /// <summary>Below this height over the sea the frame widens to keep the sea in view; it is in full below the lower.</summary>
     public const float SeaBandFrom = 54f, SeaBandTo = 78f;
 
-    /// <summary>The follow's time constant, s.</summary>
+    /// <summary>The follow's time constant in calm air, s.</summary>
     public const float Lag = 0.6f;
 
     /// <summary>The wreck's frame: a share of the flying frame.</summary>
@@ -45,6 +45,7 @@ public sealed class DivuvoPlaneCamera
     private float _y;
     private float _size;
     private float _underFor, _peopleShift;
+    private bool _entered;
 
     /// <summary>The passengers afloat after a crash; null: the wreck alone is framed.</summary>
     public PeopleAfloatAt? PeopleAfloat { get; set; }
@@ -100,12 +101,27 @@ public sealed class DivuvoPlaneCamera
     /// <summary>The view's half height last asked, m.</summary>
     public float Size => _size;
 
+    /// <summary>The entry, the lag of gusts and storms, and the trembles.</summary>
+    public DivuvoPlaneCameraFeel Feel { get; } = new();
+
+    /// <summary>This frame's weather for the feel, handed over by the host before it asks for the frame.</summary>
+    public DivuvoPlaneCameraWeather Weather { get; set; }
+
+    /// <summary>The flight law whose stall warning and breaks the view feels; null feels none.</summary>
+    internal PlaneFlightLaw? Law { get; set; }
+
+    /// <summary>The tremble added to the last frame's height, m.</summary>
+    public float TrembleNow { get; private set; }
+
     public void Reset()
     {
         _placed = false;
         _pull = _lead = _y = _size = 0f;
         _underFor = _peopleShift = 0f;
         WreckUnder = WreckBoth = WreckOnPeople = false;
+        TrembleNow = 0f;
+        _entered = false;
+        Feel.Reset();
     }
 
     /// <summary>The half height of a frame the reference aircraft fills <see cref="FrameShare"/> of.</summary>
@@ -122,6 +138,17 @@ public sealed class DivuvoPlaneCamera
     /// height; snap on the first frame of a flight.</summary>
     public Bounds Frame(Bounds piece, float sea, Vector2 velocity, bool flying, bool wrecked, float aspect, float dt, out float halfHeight, out bool snap)
     {
+        DivuvoPlaneCameraWeather weather = Weather;
+        // The entry begins with the flight: the plane is thrown into the air from where the round laid it, so the
+        // camera may have been placed on it before it flies.
+        if (!_entered && flying && !wrecked)
+        {
+            _entered = true;
+            Feel.BeginEntry(piece, weather.OriginX);
+        }
+
+        Feel.Step(weather, wrecked, dt);
+        float frameDt = dt;
         dt = Math.Clamp(dt, 0.001f, 0.1f);
         aspect = MathF.Max(aspect, 0.5f);
         float half0 = BaseHalfHeight(aspect);
@@ -140,6 +167,7 @@ public sealed class DivuvoPlaneCamera
             _peopleShift = _placed ? _peopleShift + (aimX - c.X - _peopleShift) * ease : aimX - c.X;
             _placed = true;
             _size = halfHeight;
+            TrembleNow = 0f;
             return new Bounds(new Vector3(new Vector2(c.X + _peopleShift, _y) + Jolt(halfHeight), 0f), new Vector3(halfHeight * aspect, halfHeight, 0.5f));
         }
 
@@ -169,6 +197,8 @@ public sealed class DivuvoPlaneCamera
         // A ball inside the cabin brings the view in on the plane, centred on it.
         float zoom = Math.Clamp(SkyZoom?.Invoke() ?? 1f, 0.4f, 1f), ballIn = Math.Clamp((1f - zoom) / (1f - (4f / 7f)), 0f, 1f);
         h *= zoom;
+        // The entry opens the view out from a little inside the plane's frame.
+        h *= Feel.EntryZoom;
 
         // The plane sits a little above the centre; the sea stays at the bottom of the frame.
         float lift = (0.3f - 0.26f * Math.Clamp(_pull / 0.26f, 0f, 1f)) * h;
@@ -211,7 +241,14 @@ public sealed class DivuvoPlaneCamera
         }
         else
         {
-            _y += (want - _y) * (1f - MathF.Exp(-dt / Lag)) * (1f - (tools?.HoldShare ?? 0f));
+            // A gust or a stall break holds the view up: the plane drops in the frame rather than the frame with it.
+            float hold = MathF.Max(Feel.GustWeight, DivuvoPlaneCameraFeel.StallBreakHold(Law, wrecked));
+            if (hold > 0f && want < _y)
+            {
+                want += (_y - want) * DivuvoPlaneCameraFeel.Smooth(hold);
+            }
+
+            _y += (want - _y) * (1f - MathF.Exp(-dt / Feel.Lag)) * (1f - (tools?.HoldShare ?? 0f));
             _y = Math.Clamp(_y, MathF.Min(want, c.Y - lift - 0.32f * h), MathF.Max(want, c.Y - lift + 0.32f * h));
         }
 
@@ -228,7 +265,9 @@ public sealed class DivuvoPlaneCamera
 
         halfHeight = h;
         _size = h;
-        return new Bounds(new Vector3(new Vector2(x, _y) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
+        // The trembles shake the view as it is handed over and stay out of its follow.
+        TrembleNow = Feel.Tremble(weather, Law, wrecked, frameDt);
+        return new Bounds(new Vector3(new Vector2(x, _y + TrembleNow) + Jolt(h), 0f), new Vector3(h * aspect, h, 0.5f));
     }
 
     /// <summary>The balloons' top to frame, m; NaN with none tied on, or in a cabin close-up past

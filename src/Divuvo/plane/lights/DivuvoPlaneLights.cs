@@ -25,7 +25,7 @@ internal delegate void PlaneBoltAimed(Vector2 target, int tapped, ReadOnlySpan<S
 /// light is torn off, and draws the outside lights and the lit windows, brighter by night. A frame that throws is logged once and the lights carry on the next
 /// frame; an aircraft without a lights table keeps its cabin lit plainly, with one warning.
 /// </summary>
-internal sealed class DivuvoPlaneLights
+internal sealed class DivuvoPlaneLights : IDisposable
 {
     /// <summary>The plane a lights frame runs for: its id, its round (a new round is a new plane), its velocity, whether
     /// it is on screen (flying or on the sea) and whether its engine is dead.</summary>
@@ -757,4 +757,13 @@ internal sealed class DivuvoPlaneLights
     /// <summary>The lights in one line.</summary>
     public string Summary => string.Create(CultureInfo.InvariantCulture,
         $"lights={Count} alive={AliveCount} lit={LitLastFrame} windows_lit={WindowsLitLastFrame} quads={QuadsLastFrame} night={Night:0.00} state={_power.State} cause={_power.Cause} bolts_near={BoltsNear} bolts_electrics={BoltsElectrics} panicked={Panicked} order={_panic.WaveOrder:0.00} order_windows={_panic.WaveWindows} sparks={SparksMade} clunks={Clunk.Clunks} ducks={Ducks} faults={Faults} ms={Milliseconds:0.000} worst_ms={WorstMilliseconds:0.000}");
+
+    /// <summary>Frees the lights' layer (its quads' mesh and material) and the clunk's voice; a later frame makes the
+    /// layer again.</summary>
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _view = null;
+        Clunk.Dispose();
+    }
 }

@@ -13,7 +13,7 @@ namespace Divuvo.Plane;
 /// and a cooling glow) on places fitted to the airframe, and the dynamite charges and bundle. Run once a plane frame
 /// after the pilot; every round starts them afresh.
 /// </summary>
-internal sealed partial class DivuvoPlaneLooks
+internal sealed partial class DivuvoPlaneLooks : IDisposable
 {
     private readonly IDivuvoPlaneLooksHost _host;
     private readonly DivuvoPlaneMode _mode;
@@ -419,4 +419,17 @@ internal sealed partial class DivuvoPlaneLooks
         value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);
 
     private static float Clamp01(float value) => Math.Clamp(value, 0f, 1f);
+
+    /// <summary>Frees every layer of the looks: the propellers', the dots', the spirals', the engines' effects and the
+    /// swing wing's.</summary>
+    public void Dispose()
+    {
+        _propView?.Dispose();
+        _dotView?.Dispose();
+        _spiralView?.Dispose();
+        _vfx?.Dispose();
+        _propView = _dotView = _spiralView = null;
+        _vfx = null;
+        _swingView.Dispose();
+    }
 }

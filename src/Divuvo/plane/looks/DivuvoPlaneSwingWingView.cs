@@ -12,7 +12,7 @@ namespace Divuvo.Plane;
 /// by the sweep about the pivot, is drawn through that map. A fit that strays (residual over 1.2 m, or a scale a third
 /// off the round's first) keeps the last good pose while the wing fades out over a quarter second.
 /// </summary>
-internal sealed class DivuvoPlaneSwingWingView
+internal sealed class DivuvoPlaneSwingWingView : IDisposable
 {
     public const float NearPivot = 110f;
     public const float GoodRms = 1.2f;
@@ -213,4 +213,11 @@ internal sealed class DivuvoPlaneSwingWingView
 
     private Vector2 World(DivuvoPlaneSwingWing wing, Vector2 picturePoint, float sweep, float turn, float span) =>
         _origin + Map(wing.At(picturePoint, sweep, turn, span) - wing.Pivot);
+
+    /// <summary>Frees the wing's layer.</summary>
+    public void Dispose()
+    {
+        _layer?.Dispose();
+        _layer = null;
+    }
 }

@@ -45,6 +45,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         _flight = flight;
         _visit = visit ?? new DivuvoAnalyticsPlaneVisit();
         _visit.Pieces = () => _flight.Game ? _piecesNow : -1;
+        Camera.Law = Law;
     }
 
     /// <summary>What the analytics make of the visit and its flights.</summary>

@@ -15,7 +15,7 @@ namespace Divuvo.Plane;
 /// blows the key becomes BOLT, the storm's first bolt falls on the sea ahead of the plane, and each BOLT press strikes
 /// where the plane is about to be. When the storm is over the key is STORM again.
 /// </summary>
-internal sealed class DivuvoPlanePad
+internal sealed class DivuvoPlanePad : IDisposable
 {
     public const string WindCaption = "WIND", StormCaption = "STORM", BoltCaption = "BOLT";
 
@@ -458,4 +458,7 @@ internal sealed class DivuvoPlanePad
         _windKey = _stormKey = null;
         _keysHud = null;
     }
+
+    /// <summary>Frees the pad's weather pictures.</summary>
+    public void Dispose() => _weather.Dispose();
 }

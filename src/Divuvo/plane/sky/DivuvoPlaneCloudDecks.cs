@@ -9,7 +9,7 @@ namespace Divuvo.Plane;
 /// soft puffs anchored to the world, so the plane climbs into them and out through their tops; inside a deck the
 /// view fills with its mist. The mist shares follow the same heights as the cabin's daylight and the trail.
 /// </summary>
-internal sealed class DivuvoPlaneCloudDecks
+internal sealed class DivuvoPlaneCloudDecks : IDisposable
 {
     /// <summary>Quads a frame: every puff of both decks in a wide view, and the mist.</summary>
     public const int Capacity = 512;
@@ -49,13 +49,30 @@ internal sealed class DivuvoPlaneCloudDecks
     /// <summary>The mist was drawn over the view in the last frame.</summary>
     public bool MistLastFrame { get; private set; }
 
+    /// <summary>Puffs of the entry's bank drawn in the last frame.</summary>
+    public int BankPuffsLastFrame { get; private set; }
+
+    /// <summary>Puffs of the cloud bank the plane breaks out of as it enters, and the bank's half width and half height
+    /// round its point, m.</summary>
+    public const int BankPuffs = 18;
+
+    public const float BankHalfWidth = 26f, BankHalfHeight = 9f;
+
     public static float LowMistAt(float y) => Math.Clamp(Smooth((y - 98f) / 10f) * (1f - Smooth((y - 139f) / 8f)), 0f, 1f);
 
     public static float IcyMistAt(float y) => Math.Clamp(Smooth((y - 202f) / 10f) * (1f - Smooth((y - 257f) / 8f)), 0f, 1f);
 
     /// <summary>One frame of plane mode: the decks in the camera's view and the mist at the plane's height
     /// <paramref name="planeY"/>; nothing outside plane mode.</summary>
-    public void Frame(bool game, float planeY, in DivuvoCameraFraming view, DivuvoPlaneLooks looks)
+    public void Frame(bool game, float planeY, in DivuvoCameraFraming view, DivuvoPlaneLooks looks) =>
+        Frame(game, planeY, view, looks, Bank?.Invoke() ?? default);
+
+    /// <summary>The entry's bank this frame: its weight (0..1) and point; null lays none.</summary>
+    public Func<(float Weight, float X, float Y)>? Bank { get; set; }
+
+    /// <summary>As <see cref="Frame(bool, float, in DivuvoCameraFraming, DivuvoPlaneLooks)"/>, with the entry's bank
+    /// at its weight (0..1) and point.</summary>
+    public void Frame(bool game, float planeY, in DivuvoCameraFraming view, DivuvoPlaneLooks looks, (float Weight, float X, float Y) bank)
     {
         LowMist = game ? LowMistAt(planeY) : 0f;
         IcyMist = game ? IcyMistAt(planeY) : 0f;
@@ -68,12 +85,13 @@ internal sealed class DivuvoPlaneCloudDecks
         _view ??= looks.MakeOverlay("Plane Cloud Decks", Capacity, 45, ref _viewFailed, "DIVUVO_MVP_PLANE_DECKS_VIEW_FAULT ");
         if (_view is not { } layer)
         {
-            PuffsLastFrame = 0;
+            PuffsLastFrame = BankPuffsLastFrame = 0;
             MistLastFrame = false;
             return;
         }
 
         layer.Begin();
+        BankPuffsLastFrame = LayBank(layer.Quads, bank.Weight, bank.X, bank.Y);
         PuffsLastFrame = Lay(layer.Quads, view, LowMist, IcyMist, out bool mist);
         MistLastFrame = mist;
         layer.End(looks.LightSource);
@@ -82,7 +100,7 @@ internal sealed class DivuvoPlaneCloudDecks
     public void Hide()
     {
         _view?.Hide();
-        PuffsLastFrame = 0;
+        PuffsLastFrame = BankPuffsLastFrame = 0;
         MistLastFrame = false;
     }
 
@@ -132,6 +150,32 @@ internal sealed class DivuvoPlaneCloudDecks
         return puffs;
     }
 
+    /// <summary>The entry's bank: a heap of puffs round its point, thinning out with its weight; returns the puffs
+    /// laid (none at no weight or at a point that is not a number).</summary>
+    internal static int LayBank(PlaneQuadList quads, float weight, float x, float y)
+    {
+        if (!(weight > 0.01f) || !float.IsFinite(x) || !float.IsFinite(y))
+        {
+            return 0;
+        }
+
+        Color32 tint = s_decks[0].Tint;
+        weight = MathF.Min(weight, 1f);
+        for (int i = 0; i < BankPuffs; i++)
+        {
+            uint h = Hash(i, 7, 3);
+            float jx = ((h & 0xFF) / 255f * 2f) - 1f, jy = ((((h >> 8) & 0xFF) / 255f) * 2f) - 1f, js = ((h >> 16) & 0xFF) / 255f;
+            // Thicker in the middle, where the plane is: the outer puffs are smaller and fainter.
+            float out01 = MathF.Min(1f, MathF.Sqrt((jx * jx) + (jy * jy)));
+            float across = (12f + (8f * js)) * (1f - (0.4f * out01));
+            byte alpha = (byte)(weight * (230f - (90f * out01)));
+            quads.Quad(new Vector2(x + (jx * BankHalfWidth), y + (jy * BankHalfHeight)), Vector2.UnitX, Vector2.UnitY, across * 1.6f, across,
+                DivuvoPlanePropLook.Dot, tint with { A = alpha });
+        }
+
+        return BankPuffs;
+    }
+
     private static uint Hash(int column, int row, int deck)
     {
         uint h = unchecked(((uint)column * 0x9E3779B1u) ^ ((uint)row * 0x85EBCA77u) ^ ((uint)deck * 0xC2B2AE3Du));
@@ -145,5 +189,12 @@ internal sealed class DivuvoPlaneCloudDecks
     {
         s = Math.Clamp(s, 0f, 1f);
         return s * s * (3f - (2f * s));
+    }
+
+    /// <summary>Frees the decks' layer.</summary>
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _view = null;
     }
 }

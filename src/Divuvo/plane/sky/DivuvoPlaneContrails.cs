@@ -13,7 +13,7 @@ namespace Divuvo.Plane;
 /// The trail is made on the first frame of plane mode and lives until the mode is left; if it cannot be made the
 /// plane flies on without one.
 /// </summary>
-internal sealed class DivuvoPlaneContrails
+internal sealed class DivuvoPlaneContrails : IDisposable
 {
     /// <summary>How far behind the engine the trail begins, along the fuselage, m (the airliner's engines lie under
     /// its wing; a fighter's trail begins at its tail).</summary>
@@ -213,4 +213,7 @@ internal sealed class DivuvoPlaneContrails
         float x = Math.Clamp(t, 0f, 1f);
         return x * x * (3f - (2f * x));
     }
+
+    /// <summary>Frees the trail as leaving plane mode does.</summary>
+    public void Dispose() => Leave();
 }

@@ -15,7 +15,7 @@ namespace Divuvo.Plane;
 /// relight the anti-ice keeps the ice thin. The passengers start at the first cough and the stall and calm down when
 /// the engine comes back. The flight law is fed each step before it flies.
 /// </summary>
-internal sealed class DivuvoPlaneIce
+internal sealed class DivuvoPlaneIce : IDisposable
 {
     /// <summary>Where the icy band of world heights begins and ends (m).</summary>
     public const float IcyFrom = 202f, IcyTo = 257f;
@@ -594,5 +594,12 @@ internal sealed class DivuvoPlaneIce
     {
         t = Math.Clamp(t, 0f, 1f);
         return t * t * (3f - (2f * t));
+    }
+
+    /// <summary>Frees the frost's layer.</summary>
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _view = null;
     }
 }

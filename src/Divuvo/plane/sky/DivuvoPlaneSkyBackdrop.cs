@@ -11,7 +11,7 @@ namespace Divuvo.Plane;
 /// enough that the air is thin, stars come out, and by night a moon hangs in the upper sky. A storm darkens the mood
 /// toward its grey; a burst out of a cloud deck flashes the sky white for a moment.
 /// </summary>
-internal sealed class DivuvoPlaneSkyBackdrop
+internal sealed class DivuvoPlaneSkyBackdrop : IDisposable
 {
     /// <summary>The sky's colours for a mood: overhead, at the horizon, the light on the clouds, and how hazy it is.</summary>
     public readonly record struct Mood(Vector3 Zenith, Vector3 Horizon, Vector3 CloudLight, float Haze);
@@ -309,5 +309,13 @@ internal sealed class DivuvoPlaneSkyBackdrop
     {
         s = Math.Clamp(s, 0f, 1f);
         return s * s * (3f - (2f * s));
+    }
+
+    /// <summary>Frees the backdrop's two layers.</summary>
+    public void Dispose()
+    {
+        _back?.Dispose();
+        _front?.Dispose();
+        _back = _front = null;
     }
 }

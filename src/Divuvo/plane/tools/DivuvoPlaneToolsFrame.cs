@@ -130,6 +130,16 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
 
     public bool Dent(Vector2 at, float radius) => _world.Dent(at, radius);
 
+    private readonly DivuvoPlaneToolsRide _ride = new();
+    private double _rideClock;
+
+    /// <summary>The body's ride strength while a tool carries it.</summary>
+    internal DivuvoPlaneToolsRide Ride => _ride;
+
+    public void Strength(bool strong, float hold) =>
+        _ride.Ask(strong, hold, _rideClock, _mode.Impacted,
+            s => _flight.QueueSetting(new DivuvoPlaneSetting(SettingId.BondStrength, s * DivuvoPlaneMode.BondScale)));
+
     public int Round => _mode.Round;
 
     public bool StrapAt(DivuvoPlaneToolsStrap strap, float along, out int vertex) =>
@@ -374,7 +384,10 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
             _cameraRound = _mode.Round;
             Camera.RoundReset();
             _engine.Restore();
+            _ride.Reset();
         }
+
+        _rideClock += Math.Max(0f, float.IsFinite(dt) ? dt : 0f);
 
         Camera.StepPlaneToolsCamera(dt, _flight.Game, _mode.Impacted);
         _engine.Step(dt, _flight.Game && !_mode.Impacted);

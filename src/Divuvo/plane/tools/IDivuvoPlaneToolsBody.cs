@@ -61,6 +61,12 @@ internal interface IDivuvoPlaneToolsBody
     /// <summary>A removal of the field was refused and is owed.</summary>
     bool FieldDropPending { get; }
 
+    /// <summary>Asks the body the ride strength while a tool carries it (held <paramref name="hold"/> s at least), or,
+    /// <paramref name="strong"/> false, the strength it flies with once that hold is over.</summary>
+    void Strength(bool strong, float hold)
+    {
+    }
+
     /// <summary>Adds a push (m/s) to the plane's velocity through a fling; false when it cannot be sent now.</summary>
     bool Kick(Vector2 push);
 

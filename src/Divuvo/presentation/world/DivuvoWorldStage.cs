@@ -15,6 +15,7 @@ internal sealed class DivuvoWorldStage
 {
     private readonly DivuvoPresentationFrame _frame = new();
     private readonly DivuvoWorldPresentation.LiftFieldsFilter _toolFieldsShown;
+    private readonly DivuvoWorldPresentation.LiftFieldsFilter? _planeFieldsShown;
     private DivuvoWorldPresentation? _presentation;
     private DivuvoScenePresentation? _scene;
     private DivuvoWorldRenderProfile? _profile;
@@ -33,7 +34,13 @@ internal sealed class DivuvoWorldStage
 
     /// <param name="toolFieldsShown">The first lift-field stage: the session's fields less those the tools draw
     /// themselves (the black hole's updraft).</param>
-    public DivuvoWorldStage(DivuvoWorldPresentation.LiftFieldsFilter toolFieldsShown) => _toolFieldsShown = toolFieldsShown;
+    /// <param name="planeFieldsShown">The last stage: the list less the plane's own beam in plane mode; null passes the
+    /// list on.</param>
+    public DivuvoWorldStage(DivuvoWorldPresentation.LiftFieldsFilter toolFieldsShown, DivuvoWorldPresentation.LiftFieldsFilter? planeFieldsShown = null)
+    {
+        _toolFieldsShown = toolFieldsShown;
+        _planeFieldsShown = planeFieldsShown;
+    }
 
     /// <summary>The frame the world was last presented from.</summary>
     public DivuvoPresentationFrame Frame => _frame;
@@ -275,9 +282,10 @@ internal sealed class DivuvoWorldStage
 
     // The lift fields the wonders draw: the session's fields less those of the features that draw their own (the black
     // hole's updraft), then each tool that keeps lift fields of its own adds them (the annihilation field, then the
-    // helicopter's beam), in that order, before the wonders take the list. Neither places a native field in this game
-    // (the annihilation field and the saucer's beam are drawn by their own effects), so each stage passes the list on as
-    // it came; the count drawn is kept for the frame report.
+    // helicopter's beam), in that order. Neither of those two places a native field in this game (the annihilation
+    // field and the saucer's beam are drawn by their own effects), so each passes the list on as it came. Last the
+    // plane's stage takes out the beam its tools carry it on, before the wonders take the list; the count drawn is kept
+    // for the frame report.
 
     /// <summary>The session's fields through every stage, in order; counts what is drawn.</summary>
     public LiftFieldRenderSpec[] ShownLiftFields(LiftFieldRenderSpec[] fields, uint count, out uint shown)
@@ -285,6 +293,11 @@ internal sealed class DivuvoWorldStage
         fields = _toolFieldsShown(fields, count, out count);
         fields = AnnihilationFieldsShown(fields, count, out count);
         fields = HelicopterFieldsShown(fields, count, out count);
+        if (_planeFieldsShown is { } plane)
+        {
+            fields = plane(fields, count, out count);
+        }
+
         shown = count;
         FieldsShown = count;
         if (count != 0)

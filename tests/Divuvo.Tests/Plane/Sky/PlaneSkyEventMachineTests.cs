@@ -245,6 +245,32 @@ public sealed class PlaneSkyEventMachineTests
     }
 
     [Fact]
+    public void TheWebOnTheGlassGrowsOverTheSignHoldsWhileTheBallCurlsAndFadesOnceItIsThrough()
+    {
+        (DivuvoPlaneSkyEventMachine machine, _) = Make();
+        machine.BallBegin(Ball.Sign, hold: false, Ending.Fade, "test");
+        Run(machine, SignSeconds / 2f);
+        Assert.Equal(0.5f, machine.Web, 1);
+        // Sign's end to the curl: full, and never under 0.6 while the ball curls up.
+        Run(machine, (SignSeconds / 2f) + (CurlSeconds / 2f));
+        Assert.Equal(Ball.Curl, machine.BallStage);
+        Assert.True(machine.Web >= 0.6f, $"web {machine.Web} in the curl");
+        // Through the glass it fades by 2 a second: gone within half a second of the entry's start.
+        Run(machine, (CurlSeconds / 2f) + 0.55f);
+        Assert.Equal(0f, machine.Web);
+
+        // A ball cut off in its sign leaves the web to fade.
+        machine.BallBegin(Ball.Sign, hold: false, Ending.Fade, "test");
+        Run(machine, SignSeconds);
+        machine.Cancel(all: true, 0.25f);
+        Assert.InRange(machine.Web, 0.4f, 0.6f);
+        machine.Cancel(all: true, 0.1f);
+        machine.Cancel(all: true, 0.1f);
+        machine.Cancel(all: true, 0.1f);
+        Assert.Equal(0f, machine.Web, 3);
+    }
+
+    [Fact]
     public void AHeldBallWaitsAtTheNoseUntilTheFingerLiftsAtMostFourSeconds()
     {
         (DivuvoPlaneSkyEventMachine machine, _) = Make();

@@ -110,12 +110,49 @@ public sealed class PlaneBalloonsTests
     }
 
     [Fact]
+    public void APopLeavesItsSquashKnotShredsAndStringWhichFallAwayAndAVolleyLeavesFewer()
+    {
+        (ScriptedPlane plane, DivuvoPlaneBalloons tool) = Make();
+        Grow(tool, plane, 0.5f, 3);
+        tool.BalloonPop(0, byItself: false);
+        Assert.Equal([BalloonBitKind.Squash, BalloonBitKind.Knot, BalloonBitKind.Shred, BalloonBitKind.Shred, BalloonBitKind.String],
+            tool.BalloonBits.Select(b => b.Kind));
+        tool.BalloonPop(0, byItself: true, volley: true);
+        Assert.Equal(8, tool.BalloonBits.Count);
+        Assert.Equal([BalloonBitKind.Squash, BalloonBitKind.Knot, BalloonBitKind.String], tool.BalloonBits.Skip(5).Select(b => b.Kind));
+
+        // The squash is gone at once; the rest tumble down, the string hung near its clip, all gone within 1.4 s.
+        float startY = tool.BalloonBits[1].At.Y;
+        for (int i = 0; i < 10; i++)
+        {
+            tool.Step(0.016f);
+        }
+
+        Assert.DoesNotContain(tool.BalloonBits, b => b.Kind == BalloonBitKind.Squash);
+        for (int i = 0; i < 40; i++)
+        {
+            tool.Step(0.016f);
+        }
+
+        Assert.True(tool.BalloonBits.First(b => b.Kind == BalloonBitKind.Knot).At.Y < startY, "the knot falls");
+        Assert.All(tool.BalloonBits.Where(b => b.Kind == BalloonBitKind.String),
+            b => Assert.True(b.At.Length() <= DivuvoPlaneBalloons.BalloonBitStringReach + 1e-3f && b.At.Y >= -DivuvoPlaneBalloons.BalloonBitStringDrop - 1e-3f));
+        for (int i = 0; i < 60; i++)
+        {
+            tool.Step(0.016f);
+        }
+
+        Assert.Empty(tool.BalloonBits);
+    }
+
+    [Fact]
     public void TheBalloonsStartAtTheirStartingValues()
     {
         FeatureStartingValues.Check(new DivuvoPlaneBalloons(new ScriptedPlane(), world: null),
         [
             ("_balloons", Expect.List(48)),
             ("_balloonsFree", Expect.List(32)),
+            ("_balloonBits", Expect.List(96)),
             ("_balloonClips", Expect.Array(3)),
             ("_balloonSagAt", Expect.Number(-10)),
             ("_balloonSurvivorsGone", Expect.Number(1)),

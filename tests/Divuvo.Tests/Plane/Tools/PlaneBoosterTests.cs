@@ -106,6 +106,13 @@ public sealed class PlaneBoosterTests
         public float Asked { get; private set; } = float.NaN;
 
         public void SpeedAsk(float speed) => Asked = speed;
+
+        /// <summary>The body's ride strength on the scripted clock, and every strength it asked.</summary>
+        public readonly DivuvoPlaneToolsRide Ride = new();
+        public readonly List<float> Strengths = [];
+        public double Clock;
+
+        public void Strength(bool strong, float hold) => Ride.Ask(strong, hold, Clock, Impacted, Strengths.Add);
     }
 
     private static (ScriptedPlane Plane, DivuvoPlaneBooster Tool) Make(float height = 100f)
@@ -226,6 +233,23 @@ public sealed class PlaneBoosterTests
         // A falling booster does not count and its place is free again.
         Assert.True(tool.Attach(BoosterSide.Up));
         Assert.Equal(0.42f, tool.At(tool.Count - 1).Along);
+    }
+
+    [Theory]
+    [InlineData(0.1f)] // a tail booster
+    [InlineData(0.5f)] // a belly booster, which climbs the plane too
+    public void WhileABoosterCarriesThePlaneItsBodyRidesStrongerAndGetsItsOwnStrengthBackAfter(float along)
+    {
+        (ScriptedPlane plane, DivuvoPlaneBooster tool) = Make(100f);
+        tool.TouchAt(new Vector2(along * 40f, 100f), BoosterReach, "tap");
+        void Tick() => plane.Clock += Frame;
+        Run(tool, 1f, Tick);
+        Assert.Equal([DivuvoPlaneToolsRide.RideStrength], plane.Strengths);
+        // Through the burn and its sputter the ride strength holds; the plane's own comes back only after.
+        Run(tool, 11f, Tick);
+        Assert.Equal([DivuvoPlaneToolsRide.RideStrength], plane.Strengths);
+        Run(tool, 4f, Tick);
+        Assert.Equal([DivuvoPlaneToolsRide.RideStrength, DivuvoPlaneToolsRide.FlightStrength], plane.Strengths);
     }
 
     [Theory]

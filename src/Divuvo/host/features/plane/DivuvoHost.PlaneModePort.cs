@@ -80,6 +80,10 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         float aspect = _cameraController.TryGetCameraMetrics(out float a, out _) ? a : 16f / 9f;
         DivuvoPlaneMode plane = _features.PlaneMode;
         plane.Camera.HudBottom = _cameraController.ObstructedBottomViewport;
+        IDivuvoSnapshotView? snapshot = FrameSnapshot;
+        StormRenderState storm = snapshot?.StormRenderState ?? default;
+        plane.Camera.Weather = new DivuvoPlaneCameraWeather(_features.PlanePad.GustLeft, _features.PlanePad.StormOn,
+            storm.IsActive != 0 ? storm.WindSpeed : float.NaN, _features.PlaneIce.Tremble, _suspended || _userPaused, snapshot?.WorldOriginX ?? 0d);
         if (plane.TakesCamera(piece, aspect, (float)App.Time.UnscaledDeltaTime, out subject, out float size, out snap))
         {
             _features.PlanePeopleZoom.Camera(FrameCount, (float)App.Time.UnscaledDeltaTime, aspect, ref subject, ref size);

@@ -10,7 +10,7 @@ namespace Divuvo.Plane.Sky.Birds;
 /// the airframe and the far birds in a layer behind the clouds; without it, the birds alone with the older picture;
 /// without that too, the birds as dots and lines. It also keeps the flocks' cost in milliseconds per frame.
 /// </summary>
-internal sealed class DivuvoPlaneFlockDrawing
+internal sealed class DivuvoPlaneFlockDrawing : IDisposable
 {
     /// <summary>How the flocks were drawn last.</summary>
     public enum Way
@@ -179,4 +179,14 @@ internal sealed class DivuvoPlaneFlockDrawing
     }
 
     private static void Hide(DivuvoPlaneQuadView? view) => view?.Hide();
+
+    /// <summary>Frees the birds' four layers.</summary>
+    public void Dispose()
+    {
+        _near?.Dispose();
+        _far?.Dispose();
+        _older?.Dispose();
+        _dots?.Dispose();
+        _near = _far = _older = _dots = null;
+    }
 }

@@ -19,7 +19,7 @@ namespace Divuvo.Plane.Sky.Birds;
 /// flock ceiling the flock flies far below the plane as scenery. The birds and feathers are fixed pools (314 birds,
 /// 220 feathers); a flock is cut to the room the sky has left, never grown past the pool.
 /// </summary>
-internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
+internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
 {
     /// <summary>Birds of a wedge, and the wedge presses of a round (the tool always has one to give).</summary>
     public const int WedgeBirds = 14, FlocksPerRound = 2, FeatherPool = 220;
@@ -132,7 +132,8 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
     /// flock ceiling.</summary>
     public void Press()
     {
-        if (DivuvoPlaneAir.Shown(MathF.Max(_mode.Law.Cy, 0f)) >= DivuvoPlaneFlockRules.GeeseTop)
+        Tools.DivuvoPlaneToolsSky.Rule(MathF.Max(_mode.Law.Cy, 0f), out _, out _, out _, out bool below);
+        if (below)
         {
             Below();
             return;
@@ -578,4 +579,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs
     }
 
     private float U(float a, float b) => _sky.U(a, b);
+
+    /// <summary>Frees the birds' drawing.</summary>
+    public void Dispose() => _drawing.Dispose();
 }

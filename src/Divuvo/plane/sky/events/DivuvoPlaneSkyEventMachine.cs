@@ -119,6 +119,10 @@ public sealed class DivuvoPlaneSkyEventMachine
     /// <summary>Strength of the corona at the nose, 0..1.</summary>
     public float Horns { get; private set; }
 
+    /// <summary>The web of sparks on the cockpit glass while a ball forms at the nose, 0..1: it grows over the sign,
+    /// stands at least at 0.6 while the ball curls up and fades by 2 a second from its way through the glass on.</summary>
+    public float Web { get; private set; }
+
     public float FizzleFade { get; private set; }
 
     public int Fizzles { get; private set; }
@@ -148,7 +152,7 @@ public sealed class DivuvoPlaneSkyEventMachine
         StrikeStage = Strike.None;
         Held = Queued = PointPending = false;
         HeldFor = RestrikeAt = StormNext = -1f;
-        HoldCurl = Horns = FizzleFade = Curl = BallSize = 0f;
+        HoldCurl = Horns = FizzleFade = Curl = BallSize = Web = 0f;
         LastStrikeEnd = BallLastEnd = -100f;
         PressVertex = QueuedVertex = -1;
         StormEvents = StormBalls = BallsThisFlight = 0;
@@ -250,6 +254,7 @@ public sealed class DivuvoPlaneSkyEventMachine
         Held = false;
         FizzleFade = MathF.Max(0f, FizzleFade - dt);
         Horns = MathF.Max(0f, Horns - (2f * dt));
+        Web = MathF.Max(0f, Web - (2f * dt));
     }
 
     private void StepQueue()
@@ -509,15 +514,23 @@ public sealed class DivuvoPlaneSkyEventMachine
     {
         if (BallStage == Ball.None)
         {
+            Web = MathF.Max(0f, Web - (2f * dt));
             return;
         }
 
         BallClock += dt;
         float t = BallClock;
+        if (BallStage is not (Ball.Sign or Ball.Curl or Ball.Waiting))
+        {
+            // The web on the glass fades once the ball is through it (and as it goes through).
+            Web = MathF.Max(0f, Web - (2f * dt));
+        }
+
         switch (BallStage)
         {
             case Ball.Sign:
                 Horns = MathF.Min(1f, (t / SignSeconds) + 0.05f);
+                Web = Math.Clamp(t / SignSeconds, 0f, 1f);
                 if (t >= SignSeconds)
                 {
                     Next(Ball.Curl);
@@ -527,6 +540,7 @@ public sealed class DivuvoPlaneSkyEventMachine
             case Ball.Curl:
                 float a = Math.Clamp(t / CurlSeconds, 0f, 1f);
                 Curl = MathF.Max(Curl, a);
+                Web = MathF.Max(Web, 0.6f);
                 BallSize = MathF.Max(BallSize, Smooth(a));
                 BallStation = 0f;
                 if (t >= CurlSeconds)

@@ -158,7 +158,7 @@ internal sealed partial class DivuvoPlaneSkyEvents
     private void Draw()
     {
         _channelQuads = 0;
-        bool any = _machine.Live || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any;
+        bool any = _machine.Live || _machine.Web > 0.01f || _burstFlash > 0f || _restrikeFlash > 0f || _marks.Any;
         if (!any)
         {
             _view?.Hide();
@@ -202,6 +202,11 @@ internal sealed partial class DivuvoPlaneSkyEvents
             }
         }
 
+        if (_machine.Web > 0.01f)
+        {
+            WebQuadsLast = Web(q, dot, _machine.Web);
+        }
+
         DwellFlashes(q, dot);
         if (_machine.StrikeStage is Stage.Leader or Stage.Sweep or Stage.Fade)
         {
@@ -225,6 +230,73 @@ internal sealed partial class DivuvoPlaneSkyEvents
         }
 
         view.End(_looks.LightSource);
+    }
+
+    /// <summary>The cockpit's panes the web spreads over: shares of the plane's length back from the nose, and each
+    /// pane's width and height in the plane's size share.</summary>
+    private static readonly (float Back, float Width, float Height)[] s_webPanes = [(0.045f, 2.2f, 0.9f), (0.08f, 1.8f, 0.8f)];
+
+    /// <summary>Where the web's sparks start on a pane and which way they first run (pane widths and heights).</summary>
+    private static readonly (float U, float V, float Dx, float Dy)[] s_webSeeds =
+        [(0.2f, 0.3f, 1f, 0.4f), (0.8f, 0.25f, -1f, 0.5f), (0.5f, 0.8f, 0.3f, -1f), (0.35f, 0.6f, -0.6f, -0.8f), (0.65f, 0.55f, 0.9f, -0.3f)];
+
+    private static readonly Color32 s_webViolet = new(150, 118, 255, 255), s_webCore = new(236, 240, 255, 255);
+
+    /// <summary>Quads the web drew in its last frame.</summary>
+    public int WebQuadsLast { get; private set; }
+
+    /// <summary>The web of sparks on the cockpit glass at its strength: from seeds on each pane three crooked steps,
+    /// a violet glow under a bright core, one short branch off the second step; brighter at night. Answers the quads
+    /// laid.</summary>
+    private int Web(PlaneQuadList q, Vector4 dot, float web)
+    {
+        int start = q.Count;
+        float w = Math.Clamp(1.25f * web, 0f, 1f), length = _front - _back;
+        if (!(length > 1f))
+        {
+            return 0;
+        }
+
+        for (int b = 0; b < s_webPanes.Length; b++)
+        {
+            (float back, float pw, float ph) = s_webPanes[b];
+            float W = pw * Share, H = ph * Share;
+            Vector2 centre = Along(_front - (back * length), 1.35f);
+            Vector2 corner = centre - (_axis * (W / 2f)) - (_up * (H / 2f));
+            float g = w * 0.34f * MathF.Min(W, 2f * H), step = g / 3f;
+            for (int j = 0; j < s_webSeeds.Length && g >= 0.03f; j++)
+            {
+                (float u, float v, float dx, float dy) = s_webSeeds[j];
+                float seed = (71 + (11 * b) + j) * 7919f;
+                float e = Math.Clamp((0.85f + (0.3f * _night)) * web * (0.55f + (0.45f * Hash(seed + 3f))), 0f, 1f);
+                if (e <= 0.03f)
+                {
+                    continue;
+                }
+
+                Vector2 dir = Vector2.Normalize((_axis * W * dx) + (_up * H * dy));
+                Vector2 at = corner + (_axis * W * u) + (_up * H * v);
+                for (int k = 0; k < 3 && q.Count < q.Capacity - 3; k++)
+                {
+                    float turn = 70f * (Hash(seed + (7919f * j) + k) - 0.5f) * (MathF.PI / 180f);
+                    dir = new Vector2((dir.X * MathF.Cos(turn)) - (dir.Y * MathF.Sin(turn)), (dir.X * MathF.Sin(turn)) + (dir.Y * MathF.Cos(turn)));
+                    Vector2 next = at + (dir * step), across = new(-dir.Y, dir.X);
+                    q.Blade(at, next, across, 0.13f * Share, dot, Glow(s_webViolet.R, s_webViolet.G, s_webViolet.B, 0.55f * e), 0f);
+                    q.Blade(at, next, across, 0.045f * Share, dot, Glow(s_webCore.R, s_webCore.G, s_webCore.B, e), 0f);
+                    if (k == 1)
+                    {
+                        float side = (Hash(seed + 33f) > 0.5f ? 55f : -55f) * (MathF.PI / 180f);
+                        var branch = new Vector2((dir.X * MathF.Cos(side)) - (dir.Y * MathF.Sin(side)), (dir.X * MathF.Sin(side)) + (dir.Y * MathF.Cos(side)));
+                        q.Blade(next, next + (branch * 0.3f * g), new Vector2(-branch.Y, branch.X), 0.035f * Share, dot,
+                            Glow(s_webCore.R, s_webCore.G, s_webCore.B, 0.8f * e), 0f);
+                    }
+
+                    at = next;
+                }
+            }
+        }
+
+        return q.Count - start;
     }
 
     /// <summary>Soot where the channel burnt the skin: a brown halo under a dark core, drawn under every glow.</summary>

@@ -19,7 +19,7 @@ namespace Divuvo.Plane.Sky.Events;
 /// tail. The clockwork is <see cref="DivuvoPlaneSkyEventMachine"/>; this class knows where on the plane things are,
 /// draws them on one layer of glow quads and makes their sparks.
 /// </summary>
-internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
+internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, IDisposable
 {
     /// <summary>A press must lie this near a point of the plane, m.</summary>
     public const float PressReach = 6f;
@@ -196,6 +196,11 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
     private readonly DivuvoPlaneSkyEventCost _cost = new();
 
+    private readonly DivuvoPlaneSkyLurch _lurch = new();
+
+    /// <summary>The lurch of a ball's burst.</summary>
+    internal DivuvoPlaneSkyLurch Lurch => _lurch;
+
     private void Step(in DivuvoFeatureFrame frame)
     {
         float dt = Math.Clamp(frame.DeltaSeconds, 0f, 0.1f);
@@ -228,6 +233,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             _wispUntil = -1f;
             _wispVertex = -1;
             Brownout = 0f;
+            _lurch.Reset();
             _hint?.Prewarm();
             _dolls()?.CabinDuckNone();
         }
@@ -246,6 +252,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
         }
 
         _marks.Step(dt);
+        _lurch.Step(dt, _mode.Law);
         SyncBoltBurnt();
         StepWisps();
         Note();
@@ -711,6 +718,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
 
         _burstFlash = 1f;
         Brownout = 2f;
+        _lurch.Begin(_mode.Law.Pitch);
         Audio(true)?.Burst();
         int scared = _dolls()?.CabinStartle(Body, MathF.Min(_nose.X, _finTop.X) - 2f, MathF.Max(_nose.X, _finTop.X) + 2f, 3.5f) ?? 0;
         Log.Info("DIVUVO_MVP_PLANE_SKY_BALL burst at=" + F1(at.X) + "," + F1(at.Y) + " startled=" + scared.ToString(CultureInfo.InvariantCulture)
@@ -953,4 +961,11 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
     private static string F1(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
 
     private static string F2(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+
+    /// <summary>Frees the sky events' layer.</summary>
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _view = null;
+    }
 }

@@ -15,7 +15,7 @@ namespace Divuvo.Plane.Sky.Squall;
 /// a missing layout or one without the pictures turns the picture off for the run with one warning, and the squall
 /// still moves and throws its band.
 /// </summary>
-internal sealed class DivuvoPlaneSquallView
+internal sealed class DivuvoPlaneSquallView : IDisposable
 {
     public const int SortingOrder = -74;
 
@@ -209,4 +209,11 @@ internal sealed class DivuvoPlaneSquallView
     }
 
     private float U(float a, float b) => a + ((b - a) * (float)_random.NextDouble());
+
+    /// <summary>Frees the squall's layer.</summary>
+    public void Dispose()
+    {
+        _layer?.Dispose();
+        _layer = null;
+    }
 }

@@ -292,7 +292,8 @@ internal sealed partial class DivuvoPlaneBalloons
             for (int i = 0; i < _balloons.Count; i++)
             {
                 Balloon b = _balloons[i];
-                if (b.At.Y >= BalloonCeiling && _balloonClock - b.Born > 0.5f && (highest < 0 || b.At.Y > _balloons[highest].At.Y))
+                DivuvoPlaneToolsSky.Rule(b.At.Y, out _, out bool bursts, out _, out _);
+                if (bursts && _balloonClock - b.Born > 0.5f && (highest < 0 || b.At.Y > _balloons[highest].At.Y))
                 {
                     highest = i;
                 }

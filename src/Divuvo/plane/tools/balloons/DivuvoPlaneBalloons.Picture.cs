@@ -105,7 +105,7 @@ internal sealed partial class DivuvoPlaneBalloons
                 place = Vector2.Lerp(clip.At + new Vector2(0f, 1f), place, share);
             }
 
-            float frost = Math.Clamp((place.Y - 180f) / 45f, 0f, 1f);
+            float frost = DivuvoPlaneToolsSky.FrostAt(place.Y);
             b.Frost = Toward(b.Frost, frost, 0.5f * t);
             b.At = place;
             b.Radius = full * BalloonInflate(age);
@@ -128,12 +128,13 @@ internal sealed partial class DivuvoPlaneBalloons
             _balloonsFree[i] = b;
         }
 
+        StepBalloonBits(t, side, speedShare);
         _view?.Step(t);
     }
 
     private void DrawBalloons()
     {
-        if (_balloons.Count == 0 && _balloonsFree.Count == 0 && (_view is null || !_view.Busy))
+        if (_balloons.Count == 0 && _balloonsFree.Count == 0 && _balloonBits.Count == 0 && (_view is null || !_view.Busy))
         {
             _view?.Hide();
             return;
@@ -175,6 +176,7 @@ internal sealed partial class DivuvoPlaneBalloons
             view.Balloon(b.At, b.Radius, b.Colour, b.Frost, 1f);
         }
 
+        DrawBalloonBits(view);
         view.Flashes();
         view.End();
     }

@@ -23,7 +23,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
     public const float BalloonDrumEvery = 0.05f, BalloonDrumVolley = 0.015f;
     public const int BalloonDrumBeats = 6;
     public const float BalloonPlaneReach = 3.5f, PlaneBalloonPopHold = 0.6f;
-    public const float BalloonCeiling = 225f;
+    public const float BalloonCeiling = DivuvoPlaneToolsSky.BalloonCeiling;
 
     public static readonly float[] BalloonClipAlong = [0.25f, 0.5f, 0.74f];
 
@@ -362,6 +362,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
         }
 
         _view?.Burst(gone.At, gone.Colour);
+        BalloonBurstBits(gone, clip.At, volley);
         _sound.Audio?.Pop(byItself, volley);
         if (_balloonLift == BalloonLiftState.Holding && _balloons.Count >= BalloonsLift && _balloonPopQueue.Count == 0
             && _balloonClock - _balloonSagAt > PlaneBalloonPopHold && _body.Kick(new Vector2(0f, byItself ? -1.5f : -2.5f)))
@@ -557,6 +558,7 @@ internal sealed partial class DivuvoPlaneBalloons : IDivuvoHostTool
     {
         _balloons.Clear();
         _balloonsFree.Clear();
+        _balloonBits.Clear();
         Array.Clear(_balloonClips);
         _balloonSwept.Clear();
         _balloonPopQueue.Clear();

@@ -128,6 +128,29 @@ internal sealed class DivuvoPlaneBalloonsView : IDisposable
         _layer.AddCorners(PlainRect, from - n, to - n, to + n, from + n, colour, colour, colour, colour);
     }
 
+    /// <summary>A scrap of a popped balloon at its size (m), turned by <paramref name="angle"/> (radians), faded by
+    /// <paramref name="alpha"/>: the squash a flat disc of the body, the knot a small lump, a shred a strip of rubber,
+    /// the string a hanging line.</summary>
+    public void Bit(Vector2 at, BalloonBitKind kind, float size, float angle, Color32 colour, float alpha)
+    {
+        var tint = new Color32(colour.R, colour.G, colour.B, (byte)(colour.A * Math.Clamp(alpha, 0f, 1f)));
+        switch (kind)
+        {
+            case BalloonBitKind.Squash:
+                _layer.Add(BalloonRect, at, new Vector2(size * 1.25f, size * 0.55f), 0f, tint);
+                break;
+            case BalloonBitKind.Knot:
+                _layer.Add(PlainRect, at, new Vector2(0.12f, 0.09f) * MathF.Max(size, 0.5f), angle, tint);
+                break;
+            case BalloonBitKind.Shred:
+                _layer.Add(PlainRect, at, new Vector2(0.22f, 0.06f) * MathF.Max(size, 0.5f), angle, tint);
+                break;
+            default:
+                Line(at, at + new Vector2(0f, 1.4f), 0.05f, tint);
+                break;
+        }
+    }
+
     /// <summary>A popped balloon's flash: a ring of rubber that widens and fades in a fifth of a second.</summary>
     public void Burst(Vector2 at, Color32 colour)
     {

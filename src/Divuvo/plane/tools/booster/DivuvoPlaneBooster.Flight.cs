@@ -109,6 +109,20 @@ internal sealed partial class DivuvoPlaneBooster
         }
     }
 
+    /// <summary>A booster pushes the plane: one lit that has pushed, or one burning or sputtering.</summary>
+    private bool Pushing()
+    {
+        foreach (Rocket b in _boosters)
+        {
+            if ((b.Stage == BoosterStage.Fuse && b.Pushed) || b.Stage is BoosterStage.Burn or BoosterStage.Sputter)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void StepFlight(float dt, bool ready)
     {
         _upThrust = _downThrust = _aheadThrust = _brakeThrust = 0f;
@@ -130,6 +144,12 @@ internal sealed partial class DivuvoPlaneBooster
 
         float h = Height, vy = _body.Velocity.Y;
         StepDive(dt, ready, h, vy);
+        // Nothing carries the plane any more once no dive or pull-out runs and no booster pushes: its own strength
+        // comes back when the last strong request's hold is over.
+        if (_dropFor <= 0f && _pullOutFor <= 0f && _pushes > 0 && !Pushing())
+        {
+            _body.Strength(false, 0f);
+        }
         PlaneFlightLaw law = _body.Law;
         bool busy = _yieldFor > 0f || _dropFor > 0f || _quickFor > 0f || _pullOutFor > 0f || float.IsFinite(_climbTo) || _upThrust > 0f;
         float lift = 0f, carried = 0f;
@@ -164,6 +184,7 @@ internal sealed partial class DivuvoPlaneBooster
         if (_downThrust > 0f && float.IsFinite(_pullOutAt) && (_dropFor > 0f || _pullOutFor > 0f))
         {
             _pullOutAt = SunkFloor(_pullOutAt, h, _downThrust, dt, _body.Storm);
+            _body.Strength(true, 1f);
         }
 
         _speedAsk = ready && (_aheadThrust > 0f || _brakeThrust > 0f) ? SpeedAskFor(_aheadThrust, _brakeThrust, law.IceHeavy) : float.NaN;
@@ -187,6 +208,7 @@ internal sealed partial class DivuvoPlaneBooster
                 _rest = float.NaN;
                 _climbTo = ClimbToFor(_upThrust, h, vy);
                 lift = DivuvoPlaneToolsLever.HoldAt(_body, _climbTo);
+                _body.Strength(true, 1f);
             }
             else
             {

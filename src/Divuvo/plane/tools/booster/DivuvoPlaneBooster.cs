@@ -391,6 +391,8 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
 
         b.Kick = kick ?? Vector2.Zero;
         b.Pushed = true;
+        // The body rides stronger while a booster carries it, for the burn and a little after.
+        _body.Strength(true, BoosterBurnSeconds + 0.8f);
         _pushes++;
         _pushesBySide[(int)b.Side]++;
         int lever = DivuvoPlaneToolsLever.DetentUnder(_body.PilotHeight + 0.5f);
@@ -434,6 +436,8 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
                 _body.LeverTo(Math.Min(target, lever));
                 if (kick is null)
                 {
+                    // Already diving: the dive's load goes on.
+                    _body.Strength(true, 1.5f);
                     break;
                 }
 
@@ -443,6 +447,7 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
                 }
                 else
                 {
+                    _body.Strength(true, 1.5f);
                     _diveAt = _clock;
                     _holdNext = 0.15f;
                     _dropFor = MathF.Max(_dropFor, BoosterDownWeightless);
