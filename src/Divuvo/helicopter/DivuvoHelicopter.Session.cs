@@ -1310,7 +1310,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     }
 
     /// <summary>Releases everything when the host goes away.</summary>
-    internal void Dispose()
+    public void Dispose()
     {
         _heliView?.Dispose();
         _heliView = null;
