@@ -90,9 +90,6 @@ public sealed partial class DivuvoHost
 
     private void ApplyWorldFishRules() => _features.OwnFish.ApplyWorldRules();
 
-    /// <summary>When the world origin moved since the fish last looked, every fish and remembered place moves with it.</summary>
-    private void RebaseOwnFish(IDivuvoSnapshotView snapshot) => _features.OwnFish.Rebase(snapshot);
-
     /// <summary>How much larger than life the fish of a body of water are drawn, 1..1.35.</summary>
     private float ResolveSafeFishPresentationScale() => _features.OwnFish.SafeScale();
 
