@@ -51,7 +51,6 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
     private DivuvoCrewDollWorld? _world;
     private DivuvoCrewDollRenderer? _renderer;
     private DivuvoCrewDollCounterView? _counter;
-    private ulong _sessionId;
     private bool _manned;
     private bool _noDeckLogged;
     private bool? _enabled;
@@ -185,11 +184,6 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
 
     private void Step(IDivuvoSnapshotView snapshot, double now)
     {
-        if (snapshot.SessionId != _sessionId)
-        {
-            BeginSession(snapshot.SessionId, snapshot);
-        }
-
         ReadOnlySpan<NativeApi.ShipRenderVertex> points = snapshot.ShipPoints(0);
         DivuvoCrewDollWorld world = EnsureWorld();
         _inputs.SetSea(SeaOf(snapshot));
@@ -440,9 +434,8 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
     public static void Remember(Vector4[] recent, float x, float y, double now) => DivuvoRecentPoints.Remember(recent, x, y, now);
 
     /// <summary>A new session: a new crew for its ship, the counts and the clock from zero.</summary>
-    public void BeginSession(ulong sessionId, IDivuvoSnapshotView? snapshot = null)
+    public void BeginSession(ulong sessionId)
     {
-        _sessionId = sessionId;
         _world?.Reset();
         _renderer?.Clear();
         _clock.Reset();

@@ -243,6 +243,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         UpdateBeamFieldFrame(snapshot);
         _view = new DivuvoCameraView(frame.Framing.CentreX, frame.Framing.CentreY, frame.Framing.Height / 2f,
             frame.Framing.Height > 0f ? frame.Framing.Width / frame.Framing.Height : 1f);
+        // Kept in the frame: the time a session was first shown is the clock of the first frame that shows it.
         if (snapshot.SessionId != _heliShownSession)
         {
             _heliShownSession = snapshot.SessionId;
@@ -284,6 +285,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             }
 
             double clock = _clock.Smooth(host.SimulationSeconds, frame.DeltaSeconds);
+            // Kept in the frame: the helicopter's session starts at the frame's smoothed clock, after its view is made.
             if (_heliSession != snapshot.SessionId)
             {
                 BeginSession(snapshot, clock);

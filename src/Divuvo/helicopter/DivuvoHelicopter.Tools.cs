@@ -181,6 +181,7 @@ internal sealed partial class DivuvoHelicopter
             return;
         }
 
+        // A held hollow belongs to the session it was opened in: one left from another is forgotten with its world.
         if (_heliHollowHeld && _heliHollowSession != snapshot.SessionId)
         {
             // A new world: the old gesture went with it.

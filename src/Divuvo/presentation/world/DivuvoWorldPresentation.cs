@@ -392,6 +392,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
             !double.IsFinite(accumulatorSeconds), ShipCatalogId, EnableShipMotionInterpolation);
         if (session is not null)
         {
+            // Not a feature of the list: the published motion is the view's and follows the origin of whichever session
+            // it presents, once per recentre (the host's recentre tells it as well).
             MotionRebase.Follow(this, session.SessionId, session.WorldRebaseCount, session.WorldOriginX);
             FloorLook.FollowOrigin(session.WorldOriginX);
             DivuvoSea.ApplyOrigin(Ocean.SeaMaterials, session.WorldOriginX);

@@ -457,6 +457,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     private float MeasuredShipLength()
     {
         ulong session = _world.SessionId ?? 0;
+        // The ship's length is measured once per session, when it is first asked for.
         if (_measuredLength > 1f && _measuredSession == session && session != 0)
         {
             return _measuredLength;

@@ -60,6 +60,7 @@ internal sealed partial class DivuvoKraken
         }
 
         ulong session = _world.SessionId ?? 0;
+        // A field belongs to the session it was placed in: one left from another is forgotten, never moved.
         if (_fieldSession != session && _fieldLive)
         {
             ForgetField();

@@ -212,6 +212,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs
             return;
         }
 
+        // Kept in the frame: the sky's events start over with every round of plane mode as well as every session.
         if (snapshot.SessionId != _session || _mode.Round != _round)
         {
             _session = snapshot.SessionId;
