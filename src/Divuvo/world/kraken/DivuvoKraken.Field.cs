@@ -227,6 +227,7 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
+        // The field is taken back only in the session it was placed in.
         if (_world.SessionId is { } session && session == _fieldSession && _world.MayTouchWorld && !SendField(_fieldStart, _fieldStart))
         {
             return;
