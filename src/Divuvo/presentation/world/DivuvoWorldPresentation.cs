@@ -887,6 +887,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
         ulong session = frame.Info.Stamp.SessionId;
+        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
         if (session != _shipFireworksSession)
         {
             _shipFireworksSession = session;
@@ -1011,6 +1012,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ReadOnlySpan<GenericTextureRenderSpec> sprites = frame.GenericTextures.AsSpan(0, frame.GenericTextureCount);
         ulong session = frame.Info.Stamp.SessionId, tick = frame.Info.Stamp.CompletedTick;
         SourceEffects.SmokeMotion.Capture(sprites, session, tick);
+        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
         DelayedSmoke.Capture(tick, sprites, sameGeneration: session == _delayedSmokeSession);
         _delayedSmokeSession = session;
         bool force = false;
