@@ -10,7 +10,7 @@ namespace Divuvo.Bench.Plane;
 /// sea to the edge of the sky and back (one call is one frame at 60 frames a second, 1,200 frames a round trip, the
 /// round changing every trip): the air layers and their captions' state, the ice and its feed to the law, the storm's
 /// floor, weather and shades, the sky laid for a 1080p wide view with both decks, the contrail stepped and rebuilt,
-/// the far bolt of a storm sign, the world's recentring and the sea break-up's judging. The window's own work (meshes
+/// the far bolt of a storm sign, the contrail following the world's recentring every 500 frames and the sea break-up's judging. The window's own work (meshes
 /// uploaded, pixels drawn) is not in it. Divide the mean by 1,000 for milliseconds a frame.</summary>
 [MemoryDiagnoser]
 public class PlaneEnvironmentFrameBench
@@ -26,7 +26,6 @@ public class PlaneEnvironmentFrameBench
     private readonly DivuvoPlaneWeather.SeaAt _sea = Sea;
     private readonly DivuvoPlaneTrail _trail = new();
     private readonly DivuvoPlaneFarBolt _farBolt = new();
-    private readonly DivuvoPlaneRebase _rebase = new();
     private readonly DivuvoPlaneSeaBreakup _breakup = new();
     private readonly List<float> _shares = [0.97f];
     private readonly PlaneQuadList _sky = new(DivuvoPlaneSkyBackdrop.Capacity + DivuvoPlaneCloudDecks.Capacity);
@@ -80,7 +79,11 @@ public class PlaneEnvironmentFrameBench
 
         _farBolt.Step(storm && (f % 300) < 120, (f % 300) / 120f, Dt);
         _farBolt.Lay(DivuvoPlaneFarBolt.SeaClipY(view));
-        _rebase.Moved(1, (ulong)(f / 500), -1024.0 * (f / 500), out _);
+        if (f % 500 == 499)
+        {
+            // The world recentres under the plane every 500 frames: the contrail follows it.
+            _trail.Rebase(1024f);
+        }
         if (k == 0)
         {
             _breakup.Arm(200f, 0.97f);

@@ -115,6 +115,7 @@ public sealed class DivuvoBombAudio : IDisposable
         {
             return;
         }
+        // Not a feature of the list: it hears the events as they are drained, and an event's ids count within its session.
         if (e.SessionId == _sessionId && e.EventId <= _lastEventId)
         {
             return;

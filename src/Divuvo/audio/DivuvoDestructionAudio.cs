@@ -119,6 +119,7 @@ public sealed class DivuvoDestructionAudio : IDisposable
         {
             return;
         }
+        // Not a feature of the list: it hears the events as they are drained, and an event's ids count within its session.
         if (e.SessionId != _sessionId)
         {
             _sessionId = e.SessionId;

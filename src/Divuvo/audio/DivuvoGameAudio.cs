@@ -250,6 +250,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
             _audioFrameAt = now;
             IDivuvoHostSession? session = _scene.Session;
             bool running = session is not null && _scene.State == DivuvoHost.AppState.Running;
+            // Kept in the frame: a session's reset needs the banks, which are made just above in the first frame that hears them.
             if (running && session!.SessionId != _audioSessionId)
             {
                 _audioSessionId = session.SessionId;

@@ -20,6 +20,15 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
 
+    /// <summary>The world recentred: the dolls move with it.</summary>
+    void IDivuvoFeature.Rebase(float offsetX)
+    {
+        if (float.IsFinite(offsetX) && offsetX != 0f)
+        {
+            _world?.Rebase(offsetX);
+        }
+    }
+
     public const string EnabledKey = "Oskavi.CrewDolls.Enabled";
     /// <summary>One crew member for every few metres of deck, at most this many, on a ship newly in the water.</summary>
     public const float MetresPerCrew = 3.5f;
@@ -42,9 +51,6 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
     private DivuvoCrewDollWorld? _world;
     private DivuvoCrewDollRenderer? _renderer;
     private DivuvoCrewDollCounterView? _counter;
-    private ulong _sessionId;
-    private ulong _rebaseCount;
-    private double _origin;
     private bool _manned;
     private bool _noDeckLogged;
     private bool? _enabled;
@@ -178,12 +184,6 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
 
     private void Step(IDivuvoSnapshotView snapshot, double now)
     {
-        if (snapshot.SessionId != _sessionId)
-        {
-            BeginSession(snapshot.SessionId, snapshot);
-        }
-
-        RebaseIfMoved(snapshot);
         ReadOnlySpan<NativeApi.ShipRenderVertex> points = snapshot.ShipPoints(0);
         DivuvoCrewDollWorld world = EnsureWorld();
         _inputs.SetSea(SeaOf(snapshot));
@@ -433,26 +433,9 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
 
     public static void Remember(Vector4[] recent, float x, float y, double now) => DivuvoRecentPoints.Remember(recent, x, y, now);
 
-    private void RebaseIfMoved(IDivuvoSnapshotView snapshot)
-    {
-        if (snapshot.WorldRebaseCount == _rebaseCount)
-        {
-            return;
-        }
-
-        float shift = (float)(_origin - snapshot.WorldOriginX);
-        _rebaseCount = snapshot.WorldRebaseCount;
-        _origin = snapshot.WorldOriginX;
-        if (float.IsFinite(shift) && shift != 0f)
-        {
-            _world?.Rebase(shift);
-        }
-    }
-
     /// <summary>A new session: a new crew for its ship, the counts and the clock from zero.</summary>
-    public void BeginSession(ulong sessionId, IDivuvoSnapshotView? snapshot = null)
+    public void BeginSession(ulong sessionId)
     {
-        _sessionId = sessionId;
         _world?.Reset();
         _renderer?.Clear();
         _clock.Reset();
@@ -461,8 +444,6 @@ internal sealed class DivuvoCrewDollsFeature : IDisposable, IDivuvoFeature
         _noDeckLogged = false;
         _faulted = false;
         _washClock = 0f;
-        _rebaseCount = snapshot?.WorldRebaseCount ?? 0;
-        _origin = snapshot?.WorldOriginX ?? 0;
         Array.Clear(_recentBlasts);
         Array.Clear(_recentBolts);
         Array.Clear(_recentCrosses);

@@ -158,6 +158,7 @@ internal sealed partial class DivuvoHelicopter
             _heliClawGrace = MathF.Max(0f, _heliClawGrace - dt);
         }
 
+        // A claw out belongs to the session it was lowered in: one left from another is forgotten with its world.
         if (_heliClawState != HeliClawState.Stowed && _heliClawSession != snapshot.SessionId)
         {
             // A new world: the old gestures went with the old one.

@@ -17,6 +17,8 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Frame(frame);
 
+    void IDivuvoFeature.Rebase(float offsetX) => Rebase(offsetX);
+
     public const float LengthShare = 0.25f, ArtLength = 20.5f, ReferenceFrameWidth = 176f, BoxHalfWidths = 1.7f, CeilingShare = 1.25f;
     public const float SpawnDelaySeconds = 1.2f, Substep = 1f / 120f, SeaDiveDepth = 30f, RecallSeconds = 1.5f, RecallArrivingSeconds = 2.5f;
     public const int MaxSubsteps = 12;
@@ -31,8 +33,8 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     private DivuvoHelicopterView? _heliView;
     private DivuvoHelicopterAudio? _heliAudio;
     private bool _heliFaulted, _heliOptionsRead, _kindRestored;
-    private ulong _heliSession, _heliShownSession, _heliLastRebaseCount;
-    private double _heliLastOrigin, _heliShownSince, _heliTraceUntil, _heliTraceNext;
+    private ulong _heliSession, _heliShownSession;
+    private double _heliShownSince, _heliTraceUntil, _heliTraceNext;
     private bool _heliShown, _heliFrameKnown;
     private float _heliBaseHalfHeight, _heliBaseHalfWidth, _heliCeilingAboveSea;
     private float _heliAge, _heliOutOfSight, _heliBoxSlackLeft, _heliBoxSlackRight, _heliLastWind;
@@ -241,6 +243,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         UpdateBeamFieldFrame(snapshot);
         _view = new DivuvoCameraView(frame.Framing.CentreX, frame.Framing.CentreY, frame.Framing.Height / 2f,
             frame.Framing.Height > 0f ? frame.Framing.Width / frame.Framing.Height : 1f);
+        // Kept in the frame: the time a session was first shown is the clock of the first frame that shows it.
         if (snapshot.SessionId != _heliShownSession)
         {
             _heliShownSession = snapshot.SessionId;
@@ -282,13 +285,13 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             }
 
             double clock = _clock.Smooth(host.SimulationSeconds, frame.DeltaSeconds);
+            // Kept in the frame: the helicopter's session starts at the frame's smoothed clock, after its view is made.
             if (_heliSession != snapshot.SessionId)
             {
                 BeginSession(snapshot, clock);
             }
 
             float dt = _clock.Advance(clock);
-            RebaseIfMoved(snapshot);
             UpdateSeaLevel(snapshot, dt);
             GatherShip(snapshot);
             UseFrame(snapshot);
@@ -397,8 +400,6 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         _heliKindFault = null;
         _clock.Reset(clock);
         _heliSession = snapshot.SessionId;
-        _heliLastRebaseCount = snapshot.WorldRebaseCount;
-        _heliLastOrigin = snapshot.WorldOriginX;
         _heliFrameKnown = false;
         _sea.Forget();
         _ufoPilot.Forget();
@@ -410,19 +411,6 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         {
             _heliState = DivuvoHelicopterState.None;
         }
-    }
-
-    private void RebaseIfMoved(IDivuvoSnapshotView snapshot)
-    {
-        if (snapshot.WorldRebaseCount == _heliLastRebaseCount)
-        {
-            return;
-        }
-
-        _heliLastRebaseCount = snapshot.WorldRebaseCount;
-        float offset = (float)(_heliLastOrigin - snapshot.WorldOriginX);
-        _heliLastOrigin = snapshot.WorldOriginX;
-        Rebase(offset);
     }
 
     /// <summary>Every stored world x moves with a recentre of the world.</summary>
@@ -1310,7 +1298,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     }
 
     /// <summary>Releases everything when the host goes away.</summary>
-    internal void Dispose()
+    public void Dispose()
     {
         _heliView?.Dispose();
         _heliView = null;

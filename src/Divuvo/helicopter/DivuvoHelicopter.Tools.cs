@@ -181,6 +181,7 @@ internal sealed partial class DivuvoHelicopter
             return;
         }
 
+        // A held hollow belongs to the session it was opened in: one left from another is forgotten with its world.
         if (_heliHollowHeld && _heliHollowSession != snapshot.SessionId)
         {
             // A new world: the old gesture went with it.
@@ -256,6 +257,7 @@ internal sealed partial class DivuvoHelicopter
 
         _heliHollowHeld = false;
         ForgetEngineGesture(_heliHollowGesture);
+        // The end goes only to the session the hollow was opened in.
         if (_host is { } host && _frameSnapshot is { } snapshot && snapshot.SessionId == _heliHollowSession)
         {
             host.SubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _heliHollowGesture, _heliHollowShip));

@@ -102,6 +102,7 @@ internal sealed partial class DivuvoSplitShipScenario
             return;
         }
 
+        // A start is wanted only for the session, registry and ship it was asked for.
         if (native.SessionId != _startSession || native.SnapshotInfo.ShipRegistryRevision != _startRegistry
             || _host.SelectedShip != _startShip || _director.IsActive)
         {

@@ -52,6 +52,7 @@ internal sealed class DivuvoShipyardBulkheads
             return;
         }
 
+        // Not a feature of the list: the yard's own steps run it, in the early frame, before the list hears of a new session.
         if (snapshot.SessionId != _session)
         {
             _session = snapshot.SessionId;

@@ -255,7 +255,7 @@ public sealed class PlaneLightningWindowTests
         // ahead of the picture on the owned runtime.)
         int behind = Enumerable.Range(0, damage.Puffs.Count).Count(k => way * (damage.Puffs[k].At.X - at.X) > 5f);
         int ahead = Enumerable.Range(0, damage.Puffs.Count).Count(k => way * (damage.Puffs[k].At.X - at.X) < -8f);
-        Assert.True(behind >= 10 && behind > 3 * ahead, $"{behind} of {damage.Puffs.Count} puffs behind the engine, {ahead} ahead, after {host.Features.PlaneRebase.Shifts} recentrings");
+        Assert.True(behind >= 10 && behind > 3 * ahead, $"{behind} of {damage.Puffs.Count} puffs behind the engine, {ahead} ahead, after {host.Features.Plane.Shifts} recentrings");
         Assert.True(damage.SootCount >= 2, $"{damage.SootCount} soot marks");
         Assert.True(damage.Heats >= 1 && damage.HeatsRefused == 0, $"heats {damage.Heats}, refused {damage.HeatsRefused}");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_HEAT point=", StringComparison.Ordinal));

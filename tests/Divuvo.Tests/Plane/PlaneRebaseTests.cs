@@ -7,27 +7,39 @@ using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Plane;
 
-/// <summary>The world recentred under the plane: the plane-side positions move by the old origin less the new, once
-/// per recentring of the same session; a new session, an unchanged count, a zero or broken shift move nothing.</summary>
+/// <summary>The world recentred under the plane: what plane mode keeps in world coordinates moves by the recentre's
+/// offset, in its order, once per recentre; an offset of nothing or not a number moves nothing.</summary>
 public sealed class PlaneRebaseTests
 {
-    /// <summary>Readings "session,count,origin" one a frame, and the shift each gives ("-" for none).</summary>
+    /// <summary>Offsets of recentres one after another, the contrail's whole shift after them and the recentres
+    /// followed.</summary>
     [Theory]
-    [InlineData("1,0,0 1,0,0 1,1,-128 1,1,-256", "- - 128 -")]                 // a shift, then the same count again
-    [InlineData("1,0,0 2,3,900 2,4,1028", "- - -128")]                          // a new session only adopts its origin
-    [InlineData("1,0,50 1,1,50 1,2,-14", "- - 64")]                             // a count with no shift moves nothing
-    [InlineData("1,0,0 1,1,NaN 1,2,-128 1,3,-256", "- - 128 128")]              // a broken origin is not taken on
-    [InlineData("1,5,0 1,7,-384", "- 384")]                                     // two recentrings between frames
-    public void ThePlaneSideFollowsEachRecentringOfItsSession(string readings, string shifts)
+    [InlineData("128", 128f, 1)]
+    [InlineData("128 -256", -128f, 2)]
+    [InlineData("0 64", 64f, 1)]              // a recentre with no shift moves nothing
+    [InlineData("NaN 128 Infinity", 128f, 1)] // a broken offset is not taken on
+    public void ThePlaneSideFollowsEachRecentreInItsOrder(string offsets, float shift, int shifts)
     {
-        var rebase = new DivuvoPlaneRebase();
-        string[] want = shifts.Split(' ');
-        string[] got = [.. readings.Split(' ').Select(r => r.Split(',')).Select(r =>
-            rebase.Moved(ulong.Parse(r[0], CultureInfo.InvariantCulture), ulong.Parse(r[1], CultureInfo.InvariantCulture),
-                double.Parse(r[2], CultureInfo.InvariantCulture), out float offset)
-                ? offset.ToString("0", CultureInfo.InvariantCulture)
-                : "-")];
-        Assert.Equal(want, got);
+        var order = new List<string>();
+        float moved = 0f;
+        IDivuvoFeature plane = new DivuvoPlaneFeature(static () => true, [], [],
+        [
+            ("contrail", offset =>
+            {
+                order.Add("contrail");
+                moved += offset;
+            }),
+            ("smoke", _ => order.Add("smoke")),
+        ]);
+
+        foreach (string offset in offsets.Split(' '))
+        {
+            plane.Rebase(float.Parse(offset, CultureInfo.InvariantCulture));
+        }
+
+        Assert.Equal(shift, moved);
+        Assert.Equal(shifts, ((DivuvoPlaneFeature)plane).Shifts);
+        Assert.Equal(Enumerable.Repeat(new[] { "contrail", "smoke" }, shifts).SelectMany(x => x), order);
     }
 
     [Fact]
@@ -41,12 +53,8 @@ public sealed class PlaneRebaseTests
 
         Vector2 first = trail.NodeAt(0).At, head = trail.NodeAt(trail.Nodes - 1).At;
         float odometer = trail.Odometer;
-        var rebase = new DivuvoPlaneRebase();
-        rebase.Shifted += offset => trail.Rebase(offset);
-        rebase.Frame(new Origin(1, 0, 0));
-        rebase.Frame(new Origin(1, 1, 512));
-        rebase.Frame(new Origin(1, 1, 512));
-        Assert.Equal(1, rebase.Shifts);
+        IDivuvoFeature plane = new DivuvoPlaneFeature(static () => true, [], [], [("contrail", trail.Rebase)]);
+        plane.Rebase(-512f);
         Assert.Equal(first.X - 512f, trail.NodeAt(0).At.X, 0.01f);
         Assert.Equal(head.X - 512f, trail.NodeAt(trail.Nodes - 1).At.X, 0.01f);
 
@@ -68,23 +76,12 @@ public sealed class PlaneRebaseTests
 
         float[] before = [.. Enumerable.Range(0, damage.Puffs.Count).Select(k => damage.Puffs[k].At.X)];
         Assert.True(before.Length > 5, $"{before.Length} puffs laid");
-        DivuvoPlaneRebase rebase = harness.Host.Features.PlaneRebase;
-        rebase.Frame(new Origin(1, 0, 0));
-        rebase.Frame(new Origin(1, 1, 512));
+
+        // The recentre as the host hands it to the feature list.
+        harness.Host.Features.Frame.Rebase(-512f);
         Assert.Equal(before.Select(x => x - 512f), Enumerable.Range(0, damage.Puffs.Count).Select(k => damage.Puffs[k].At.X));
 
         // The engine, now 512 m lower in x, flies on 3 m: the trail joins it rather than taking the shift for a jump.
         Assert.Equal(1, damage.PlaneSmokeTrail(new Vector2(433f - 512f, 100f), dark: true, 0f, velocity, impacted: false));
-    }
-
-    private sealed class Origin(ulong session, ulong count, double origin) : IDivuvoSnapshotView
-    {
-        public ulong SessionId => session;
-
-        public double WorldOriginX => origin;
-
-        public ulong WorldRebaseCount => count;
-
-        public Divuvo.Native.NativeApi.SnapshotInfo SnapshotInfo => default;
     }
 }

@@ -158,6 +158,7 @@ internal sealed class DivuvoBeamField
             return true;
         }
 
+        // Not a feature of the list: the beam's field is stepped by whoever beams; a field belongs to the session it was placed in.
         if (!_world.Usable || (_session != 0 && _session != _world.SessionId))
         {
             Forget();
@@ -259,6 +260,7 @@ internal sealed class DivuvoBeamField
             return;
         }
 
+        // A field belongs to the session it was placed in.
         if (!_world.Usable || _session != _world.SessionId)
         {
             Forget();
@@ -326,6 +328,7 @@ internal sealed class DivuvoBeamField
 
     private void ForgetOtherSession()
     {
+        // A field belongs to the session it was placed in.
         if (_session != 0 && _session != _world.SessionId)
         {
             Forget();

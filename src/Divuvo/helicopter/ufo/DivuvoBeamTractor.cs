@@ -127,6 +127,7 @@ internal sealed class DivuvoBeamTractor
     private void Track(Vector4 b, ulong session, double t)
     {
         Vector2 p = new(0.5f * (b.X + b.Z), b.Y);
+        // Two readings pair only within one session.
         if (_clock >= 0 && session == _session && t >= _clock)
         {
             if (t >= _clock + 0.03125 - 0.000001)

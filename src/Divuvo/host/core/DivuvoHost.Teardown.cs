@@ -86,10 +86,9 @@ public sealed partial class DivuvoHost
         }
 
         ReleaseSelectedShipExteriorTexture();
-        // The fish draw with the host's shaders, which go with the world view.
-        DisposeOwnFish();
-        DisposeDarazodoz();
-        DisposeCrewDolls();
+        // Every feature of the frame goes through its list, last first, each under the fault rule; before the world
+        // view, as the fish draw with the host's shaders, which go with it.
+        _features.Frame.Dispose();
         DisposeShipyardStand();
         DisposeToolWarmup();
         DisposeNewTools();
@@ -100,7 +99,6 @@ public sealed partial class DivuvoHost
         DisposeOfflineView();
         DisposeTemplateHud();
         DisposeWorldHintIcons();
-        DisposeAudio();
         if (failure is not null)
         {
             throw failure;

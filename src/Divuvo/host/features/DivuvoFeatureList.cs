@@ -225,12 +225,23 @@ internal sealed class DivuvoFeatureList
         }
     }
 
-    /// <summary>Every feature freed, in list order.</summary>
+    /// <summary>Every feature freed when the host goes away, the last of the list first (a feature goes before what
+    /// it was built on), on or off. A dispose that throws logs its fault line and the rest are freed still; the
+    /// feature is not cleared, its pictures and voice being what it was letting go.</summary>
     public void Dispose()
     {
-        foreach (IDivuvoFeature feature in _features)
+        for (int i = _features.Length - 1; i >= 0; i--)
         {
-            feature.Dispose();
+            try
+            {
+                HookProbe?.Invoke(_featureNames[i], "Dispose");
+                _features[i].Dispose();
+            }
+            catch (Exception exception)
+            {
+                _off[i] = false;
+                Fault(i, "Dispose", exception, clears: false);
+            }
         }
     }
 
@@ -268,7 +279,7 @@ internal sealed class DivuvoFeatureList
 
     /// <summary>The fault rule: the first fault of a feature this session logs, clears the feature and switches it
     /// off; later ones are not heard (the feature is called no more).</summary>
-    private void Fault(int feature, string hook, Exception exception)
+    private void Fault(int feature, string hook, Exception exception, bool clears = true)
     {
         if (_off[feature])
         {
@@ -278,6 +289,11 @@ internal sealed class DivuvoFeatureList
         _off[feature] = true;
         Faults++;
         Log.Error("DIVUVO_FEATURE_FAULT feature=" + _featureNames[feature] + " hook=" + hook + " disabled=1 until=next_session " + exception);
+        if (!clears)
+        {
+            return;
+        }
+
         try
         {
             _features[feature].Clear();

@@ -343,8 +343,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneContrails PlaneContrails { get; }
 
-    // The world's recentring under the plane, followed by what plane mode keeps in world coordinates.
-    public DivuvoPlaneRebase PlaneRebase { get; } = new();
+    /// <summary>Plane mode's one step in the frame: its parts in their order, and what follows a recentre.</summary>
+    public DivuvoPlaneFeature Plane { get; private set; } = null!;
 
     public DivuvoPlaneAirLayers PlaneAirLayers { get; }
 
@@ -562,11 +562,6 @@ internal sealed class DivuvoFeatureSet
         skyAutoWorld.Flocks = PlaneFlocks;
         PlaneSkyAuto.EventStarted += kind => PlaneMode.SkyEvent(DivuvoAnalyticsPlaneVisit.SkyKind(kind), "auto");
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
-        PlaneRebase.Shifted += offset => PlaneContrails.Trail?.Rebase(offset);
-        PlaneRebase.Shifted += offset => PlaneToolsFrame?.Field.Rebase(offset);
-        PlaneRebase.Shifted += offset => PlaneDamage.Rebase(offset);
-        PlaneRebase.Shifted += offset => PlaneFlocks.Rebase(offset);
-        PlaneRebase.Shifted += offset => PlaneSkyEvents.Rebase(offset);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
@@ -626,10 +621,67 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The features of the frame in frame order, from the list in <see cref="BuildFrame"/>.</summary>
     public DivuvoFeatureList Frame { get; private set; } = new([], [], static () => default);
 
+    /// <summary>Plane mode's parts in the order its frame runs them, flying and away, and what follows a recentre.</summary>
+    private void BuildPlane(DivuvoFrameHostWork host)
+    {
+        DivuvoPlaneMode plane = PlaneMode;
+        bool StormSign() => PlaneSkyAuto.SignKind == DivuvoPlaneSkyEventKind.Storm;
+        Plane = new DivuvoPlaneFeature(() => plane.Game,
+        [
+            new("round", f => plane.Frame(f)),
+            new("sky time", f => PlaneSkyTime.Step(plane.Game, f.Snapshot?.SessionId, f.Snapshot?.EnvironmentState ?? default, host.PlaneRealTime())),
+            new("stores", f => PlaneStores.Frame(f)),
+            new("sky backdrop", f => PlaneSkyBackdrop.Frame(plane.Game, plane.Law.Cy, plane.Sessions, f.Snapshot?.SkyRenderState.LiveAmbientGlow ?? 1f,
+                PlanePad.StormOn ? 1f : DivuvoPlaneSkyBackdrop.Gathering(StormSign(), PlaneSkyAuto.SignShare), f.DeltaSeconds, f.Framing, PlaneLooks)),
+            new("air layers", f => PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy,
+                plane.PilotHeight, f.DeltaSeconds, host.PlanePaused())),
+            new("cloud decks", f => PlaneCloudDecks.Frame(plane.Game, plane.Law.Cy, f.Framing, PlaneLooks)),
+            new("ice", f => PlaneIce.Frame(plane, PlaneFlight, PlanePad.StormOn, f, PlaneLooks)),
+            new("looks", f => PlaneLooks.Frame(f)),
+            new("damage", f => PlaneDamage.Frame(f)),
+            new("hammer", f => PlaneHammer.Frame(f)),
+            new("sky events", f => PlaneSkyEvents.Frame(f)),
+            new("flocks", f => PlaneFlocks.Frame(f)),
+            new("lights", f => PlaneLights.Frame(f)),
+            new("pilot", f => PlanePilot.Frame(f)),
+            new("contrails", f => PlaneContrails.Frame(f)),
+            new("pad", f => PlanePad.Frame(f)),
+            new("sky auto", f => PlaneSkyAuto.Frame(f.DeltaSeconds)),
+            new("squall", f => PlaneSquall.Frame(f)),
+            new("far bolt", f => PlaneFarBolt.Frame(plane.Sessions, StormSign(), PlaneSkyAuto.SignShare, f.DeltaSeconds, f.Framing,
+                host.PlaneLooksParent(), host.PlaneLightning())),
+            new("sound", f => PlaneSound.Frame(host.PlanePaused(), f.DeltaSeconds)),
+        ],
+        [
+            new("pad", _ => PlanePad.Frame(default)),
+            new("looks", _ => PlaneLooks.Hide()),
+            new("damage", _ => PlaneDamage.Frame(default)),
+            new("hammer", _ => PlaneHammer.Frame(default)),
+            new("sky events", _ => PlaneSkyEvents.Frame(default)),
+            new("flocks", _ => PlaneFlocks.Frame(default)),
+            new("squall", _ => PlaneSquall.Frame(default)),
+            new("lights", _ => PlaneLights.Frame(default)),
+            new("contrails", _ => PlaneContrails.Leave()),
+            new("air layers", _ => PlaneAirLayers.Leave()),
+            new("cloud decks", _ => PlaneCloudDecks.Hide()),
+            new("sky backdrop", _ => PlaneSkyBackdrop.Hide()),
+            new("far bolt", _ => PlaneFarBolt.Leave()),
+            new("sound", _ => PlaneSound.Silence()),
+        ],
+        [
+            ("contrail", offset => PlaneContrails.Trail?.Rebase(offset)),
+            ("tools' lift field", offset => PlaneToolsFrame?.Field.Rebase(offset)),
+            ("smoke", offset => PlaneDamage.Rebase(offset)),
+            ("flocks", offset => PlaneFlocks.Rebase(offset)),
+            ("sky events", offset => PlaneSkyEvents.Rebase(offset)),
+        ]);
+    }
+
     /// <summary>The frame's features and the host's work between them, in frame order; a feature joins with one step
     /// here (see <see cref="IDivuvoFeature"/>), and an order the frame relies on is a need the list checks.</summary>
     public void BuildFrame(DivuvoFrameHostWork host)
     {
+        BuildPlane(host);
         const DivuvoFeaturePhase world = DivuvoFeaturePhase.World, live = DivuvoFeaturePhase.WorldLive, after = DivuvoFeaturePhase.AfterWorld;
         const DivuvoFeaturePhase late = DivuvoFeaturePhase.Late, warmups = DivuvoFeaturePhase.Warmups;
         const DivuvoFeaturePhase beforeOffers = DivuvoFeaturePhase.BeforeOffers, services = DivuvoFeaturePhase.Services;
@@ -666,7 +718,8 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Host(world, "kraken's input", host.KrakenInput),
             DivuvoFeatureList.Step.Frame(world, "kraken", Kraken),
             DivuvoFeatureList.Step.Host(world, "kraken's camera copy", host.KrakenCameraCopy),
-            DivuvoFeatureList.Step.Host(world, "plane", host.Plane),
+            DivuvoFeatureList.Step.Host(world, "plane keys", host.Plane),
+            DivuvoFeatureList.Step.Frame(world, "plane", Plane),
             DivuvoFeatureList.Step.Frame(world, "own fish", OwnFish),
             DivuvoFeatureList.Step.Host(world, "sunk rule's sample", host.SunkRuleSample),
             DivuvoFeatureList.Step.Host(world, "sky bombs", host.SkyBombs),

@@ -42,6 +42,7 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             return null;
         }
 
+        // Not a feature of the list: the panel asks when it is shown; its controller is made for the session it reads.
         if (_controller is null || native.SessionId != _sessionId)
         {
             if (native.HasAsyncWork)

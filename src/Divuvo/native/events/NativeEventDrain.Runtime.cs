@@ -180,6 +180,7 @@ internal sealed partial class NativeEventDrain
             for (int i = 0; i < (int)info.CopiedCount; i++)
             {
                 OutcomeEvent outcome = page[i];
+                // Only a record of this session is taken.
                 if (outcome.StructSize != 96 || outcome.SchemaVersion != 7 || outcome.SessionId != _session.SessionId
                     || outcome.EventId != checked(_lastConsumedOutcomeEventId + 1))
                 {
@@ -214,6 +215,7 @@ internal sealed partial class NativeEventDrain
             for (int i = 0; i < (int)info.CopiedCount; i++)
             {
                 ToolCommandResult result = page[i];
+                // Only a record of this session is taken.
                 if (result.StructSize != 120 || result.SchemaVersion != 12 || result.SessionId != _session.SessionId
                     || result.ResultId != checked(_lastConsumedToolCommandResultId + 1))
                 {

@@ -207,6 +207,7 @@ internal sealed class DivuvoPlanePeople
         ArgumentNullException.ThrowIfNull(inputs);
         ArgumentNullException.ThrowIfNull(snapshot);
         long start = Stopwatch.GetTimestamp();
+        // Kept in its step: the cabin's people start over with a new session's cabin, when the cabin is first read.
         if (snapshot.SessionId != _session)
         {
             _session = snapshot.SessionId;
@@ -325,6 +326,7 @@ internal sealed class DivuvoPlanePeople
         }
 
         ulong topology = snapshot.SnapshotInfo.Stamp.TopologyRevision;
+        // The cabin's pieces are read again for a new session, topology or count.
         if (topology != _piecesTopology || n != _piecesCount || snapshot.SessionId != _piecesSession)
         {
             _piecesTopology = topology;

@@ -660,6 +660,7 @@ internal sealed partial class DivuvoPlaneMode
             Engine = _flight.EngineDead ? 2 : _flight.EngineDamaged ? 1 : 0,
             Cockpit = _cabin.CockpitLost(_pieces, n),
         };
+        // A recentre between two readings moved the origin, not the plane: the flight law hears it apart, as no speed.
         ulong rebases = snapshot.WorldRebaseCount;
         if (_primed && rebases != _pilotRebases)
         {
@@ -879,6 +880,7 @@ internal sealed partial class DivuvoPlaneMode
             _prevHave = false;
         }
 
+        // The pieces' travel is measured only between two readings of one origin.
         ulong rebases = snapshot.WorldRebaseCount;
         if (ticks is >= 1 and <= 31 && _prevHave && rebases == _prevRebases)
         {

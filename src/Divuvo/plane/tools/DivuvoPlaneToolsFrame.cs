@@ -397,6 +397,7 @@ internal sealed class DivuvoPlaneToolsFrame : IDivuvoPlaneToolsBody
         }
 
         ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
+        // Not a feature of the list: the plane's tools measure the plane through it when they step, from the tool set.
         if (snapshot.SessionId != _session)
         {
             // A new session has no field or kick of ours in it.

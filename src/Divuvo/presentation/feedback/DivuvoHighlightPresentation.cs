@@ -114,6 +114,7 @@ public sealed class DivuvoHighlightPresentation : IDisposable
             throw new InvalidOperationException("Interpolated hull and source highlights lost tick identity");
         }
         ulong revision = interpolateMotion ? presentationRevision : stream.Stamp.SnapshotId;
+        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
         if (_built && !_resolved && _sessionId == stream.Stamp.SessionId && _hash == stream.HighlightHash && _count == stream.HighlightCount
             && _presentationRevision == revision && _shipCount == shipCount && _primaryMaxPlaneId == depth.MaxMaxPlaneId)
         {

@@ -40,6 +40,7 @@ public sealed class DivuvoPresentationInterestTracker
         bool forceHot)
     {
         bool hadContent = _hadContent;
+        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
         if (_hasObservation && (viewport.SessionId != _sessionId || viewport.CompletedTick < _lastObservedTick))
         {
             Reset();

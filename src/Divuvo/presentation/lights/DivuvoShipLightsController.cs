@@ -241,6 +241,7 @@ public sealed class DivuvoShipLightsController
     public void ReportCommandResult(in DivuvoShipLightCommand command, Result result)
     {
         int index = FindBinding(command.ShipId, command.ControlId);
+        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
         if (index < 0 || command.SessionId != _sessionId)
         {
             return;

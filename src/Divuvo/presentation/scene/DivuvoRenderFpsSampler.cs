@@ -26,6 +26,7 @@ public sealed class DivuvoRenderFpsSampler
             SeedPublicationIdentity(session, tick, frame);
             return;
         }
+        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
         if (session != _lastPublicationSession || tick < _lastPublicationTick || (_hasPublicationFrame && frame < _lastPublicationFrame))
         {
             ResetWindow();

@@ -37,6 +37,7 @@ public sealed class DivuvoShipMaterialLookup
         }
         ReadOnlySpan<ShipRenderVertex> ship0 = primary[..Math.Clamp(primaryPositionCount, 0, primary.Length)];
         ReadOnlySpan<ShipRenderVertex> ship1 = secondary[..Math.Clamp(secondaryPositionCount, 0, secondary.Length)];
+        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
         if (_session == session && _index >= 0)
         {
             ReadOnlySpan<ShipRenderVertex> cached = _ship == 0 ? ship0 : ship1;

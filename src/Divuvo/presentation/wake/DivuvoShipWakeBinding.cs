@@ -105,6 +105,7 @@ public sealed class DivuvoShipWakeBinding
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentNullException.ThrowIfNull(wake);
         ulong session = frame.Info.Stamp.SessionId;
+        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
         if (session != _session)
         {
             _session = session;

@@ -108,6 +108,29 @@ public sealed class DivuvoVolcanoPictures
         return false;
     }
 
+    /// <summary>The world recentred: every bomb, ember and puff in the air moves by <paramref name="offsetX"/>.</summary>
+    public void Rebase(float offsetX)
+    {
+        for (int i = 0; i < _flights.Length; i++)
+        {
+            _flights[i].Start.X += offsetX;
+            _flights[i].Target.X += offsetX;
+        }
+
+        for (int i = 0; i < _sparks.Length; i++)
+        {
+            _sparks[i].From.X += offsetX;
+        }
+
+        for (int i = 0; i < _puffs.Length; i++)
+        {
+            _puffs[i].At.X += offsetX;
+        }
+    }
+
+    /// <summary>Where the drawn bombs and embers in the air will come down (world m).</summary>
+    public IEnumerable<Vector2> TargetsInAir => _flights.Where(f => f.Live).Select(f => f.Target);
+
     /// <summary>The crater throws <paramref name="embers"/> glowing embers over the next moments.</summary>
     public void Burst(int embers)
     {

@@ -392,6 +392,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
             !double.IsFinite(accumulatorSeconds), ShipCatalogId, EnableShipMotionInterpolation);
         if (session is not null)
         {
+            // Not a feature of the list: the published motion is the view's and follows the origin of whichever session
+            // it presents, once per recentre (the host's recentre tells it as well).
             MotionRebase.Follow(this, session.SessionId, session.WorldRebaseCount, session.WorldOriginX);
             FloorLook.FollowOrigin(session.WorldOriginX);
             DivuvoSea.ApplyOrigin(Ocean.SeaMaterials, session.WorldOriginX);
@@ -885,6 +887,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
         ulong session = frame.Info.Stamp.SessionId;
+        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
         if (session != _shipFireworksSession)
         {
             _shipFireworksSession = session;
@@ -1009,6 +1012,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ReadOnlySpan<GenericTextureRenderSpec> sprites = frame.GenericTextures.AsSpan(0, frame.GenericTextureCount);
         ulong session = frame.Info.Stamp.SessionId, tick = frame.Info.Stamp.CompletedTick;
         SourceEffects.SmokeMotion.Capture(sprites, session, tick);
+        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
         DelayedSmoke.Capture(tick, sprites, sameGeneration: session == _delayedSmokeSession);
         _delayedSmokeSession = session;
         bool force = false;

@@ -44,6 +44,7 @@ internal sealed class DivuvoBlackHoleUpdraft
     public void Step(bool wanted, Vector2 holeAt)
     {
         ulong session = _world.Snapshot?.SessionId ?? 0;
+        // A host-run tool's field belongs to the session it was placed in.
         if (session != _session)
         {
             Forget(session);
@@ -125,6 +126,7 @@ internal sealed class DivuvoBlackHoleUpdraft
     internal bool IsOurs(in LiftFieldRenderSpec spec)
     {
         ulong session = _world.Snapshot?.SessionId ?? 0;
+        // A host-run tool's field belongs to the session it was placed in.
         if (_placements == 0 || _session != session || session == 0)
         {
             return false;
@@ -159,6 +161,7 @@ internal sealed class DivuvoBlackHoleUpdraft
         int n = (int)Math.Min(count, (uint)fields.Length);
         shown = (uint)n;
         ulong session = _world.Snapshot?.SessionId ?? 0;
+        // A host-run tool's field belongs to the session it was placed in.
         if (n == 0 || _placements == 0 || _session != session)
         {
             return fields;

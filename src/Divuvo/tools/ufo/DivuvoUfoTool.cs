@@ -948,6 +948,7 @@ internal sealed class DivuvoUfoTool : IDisposable
     internal void StepShipHide()
     {
         ulong session = _world.Snapshot?.SessionId ?? 0;
+        // The ship hidden or swallowed belongs to the session it was hidden in.
         bool hiddenHere = _shipHidden && _shipHiddenSession == session && session != 0;
         if (!hiddenHere && _swallowed && _swallowedSession == session && session != 0 && _clock >= _hideAt)
         {

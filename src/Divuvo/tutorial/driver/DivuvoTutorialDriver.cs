@@ -449,6 +449,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         ulong tick = snapshot.SnapshotInfo.Stamp.CompletedTick;
         ulong session = snapshot.SessionId;
         float delta = 0f;
+        // Two tick readings pair only within one session: the first of a new one gives no time.
         if (_worldClockKnown && session == _worldClockSession && tick >= _worldClockTick)
         {
             delta = (float)Math.Min((tick - _worldClockTick) * DivuvoHost.FixedTickSeconds, 0.5);

@@ -87,7 +87,7 @@ internal sealed partial class DivuvoDarazodoz
     }
 
     /// <summary>The megalodon's drawings and sound go with the host.</summary>
-    internal void Dispose()
+    public void Dispose()
     {
         DisposeDrawings();
         _audio?.Dispose();

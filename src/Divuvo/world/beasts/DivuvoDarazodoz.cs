@@ -38,7 +38,6 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     private ulong _session;
     private double _clock;
     private double _shownAt = double.NaN;
-    private DivuvoWorldOriginFollower _origin;
     private string _visitWorld = "sea";
     private int _entry, _opening;
     private bool _openingStarted;
@@ -170,7 +169,6 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
 
             float dt = (float)Math.Max(0.0, Math.Min(0.1, clock - _clock));
             _clock = Math.Max(_clock, clock);
-            Rebase();
             GatherScene();
             if (double.IsNaN(_shownAt) && !_host.LoadingShown && _shipKnown)
             {
@@ -326,7 +324,6 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         _clock = clock;
         _session = _world.SessionId ?? 0;
         _shownAt = double.NaN;
-        _origin = new DivuvoWorldOriginFollower(_session, _snapshot?.WorldOriginX ?? 0.0);
         _wake?.Clear();
         _audio?.ResetSession();
         _warnHeard = true;
@@ -404,10 +401,9 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         ClearInterest();
     }
 
-    private void Rebase()
+    /// <summary>The world recentred: the shark, its aims and marks, its field and counter and its wake move with it.</summary>
+    void IDivuvoFeature.Rebase(float shift)
     {
-        ulong session = _world.SessionId ?? 0;
-        float shift = _origin.TakeShift(session, _snapshot?.WorldOriginX ?? 0.0);
         if (!float.IsFinite(shift) || shift == 0f)
         {
             return;
@@ -461,6 +457,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     private float MeasuredShipLength()
     {
         ulong session = _world.SessionId ?? 0;
+        // The ship's length is measured once per session, when it is first asked for.
         if (_measuredLength > 1f && _measuredSession == session && session != 0)
         {
             return _measuredLength;

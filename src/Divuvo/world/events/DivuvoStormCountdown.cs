@@ -49,6 +49,7 @@ public sealed class DivuvoStormCountdown
 
     public void Update(ulong session, ulong tick, bool stormActive, ulong beginCount, float progress, uint durationSeconds, bool directorStorm)
     {
+        // Not a feature of the list: the host's event notices step it with the session they read.
         if (session != _session)
         {
             _session = session;

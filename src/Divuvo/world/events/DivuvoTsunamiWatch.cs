@@ -90,6 +90,7 @@ public sealed class DivuvoTsunamiWatch
     public void Update(ulong session, ulong tick, double worldOrigin, bool tsunamiActive, float hullMin, float hullMax,
         NativeApi.OceanDetailedSlice[]? slices, int sliceCount)
     {
+        // Not a feature of the list: the host's event notices step it with the session they read.
         if (session != _session)
         {
             _session = session;
@@ -103,6 +104,7 @@ public sealed class DivuvoTsunamiWatch
         bool hullValid = !float.IsNaN(hullMin) && !float.IsNaN(hullMax) && hullMin <= hullMax;
         if (rising)
         {
+            // A plan holds only within the session it was made in.
             bool planned = _planned && _planSession == session && tick >= _planTick
                 && tick - _planTick <= (ulong)(FreshPlanSeconds * TicksPerSecond);
             _planned = false;

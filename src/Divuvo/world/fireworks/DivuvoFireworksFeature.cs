@@ -24,6 +24,15 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
 
+    /// <summary>The show's rockets and stars move with the world, whether or not the world's frame ran it this frame.</summary>
+    void IDivuvoFeature.Rebase(float offsetX)
+    {
+        if (float.IsFinite(offsetX) && offsetX != 0f)
+        {
+            _fireworks?.Rebase(offsetX);
+        }
+    }
+
     public const float UprightDegrees = 60f;
     public const float AfloatShare = 0.15f;
     public const int WaterSamples = 1024;
@@ -37,8 +46,6 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
     private DivuvoWorldFireworks? _fireworks;
     private DivuvoWorldFireworkShow? _unavailable;
     private ulong _session;
-    private ulong _rebaseCount;
-    private double _origin = double.NaN;
     private bool _tapped;
     private bool _held;
     private bool _lastFromShip;
@@ -148,26 +155,14 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
         }
         DivuvoWorldFireworks fireworks = _fireworks;
 
-        // Kept in the frame: the show is made again whenever it was unavailable, and follows the world's recentres from
-        // the snapshot's rebase count, so a recentre in frames it did not run is still caught up.
+        // Kept in the frame: the show is made again whenever it was unavailable (and only in a world that has one), so
+        // the session it is seeded for is known only once it is made here.
         if (snapshot.SessionId != _session)
         {
             _session = snapshot.SessionId;
             fireworks.Reset(Seed(snapshot.SessionId));
-            _rebaseCount = snapshot.WorldRebaseCount;
-            _origin = snapshot.WorldOriginX;
             _held = false;
             _tapped = false;
-        }
-        else if (snapshot.WorldRebaseCount != _rebaseCount)
-        {
-            double shift = _origin - snapshot.WorldOriginX;
-            if (double.IsFinite(shift) && shift != 0)
-            {
-                fireworks.Rebase((float)shift);
-            }
-            _rebaseCount = snapshot.WorldRebaseCount;
-            _origin = snapshot.WorldOriginX;
         }
 
         DivuvoWorldFireworks.Frame step = ShowFrame(snapshot);

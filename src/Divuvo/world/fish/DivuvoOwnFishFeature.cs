@@ -139,15 +139,15 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
         _renderer = _host.MakeFishRenderer(app, table, _fish.RenderMode, path => _atlas ??= Texture2D.Load(app.Resources, path));
     }
 
-    /// <summary>When the world origin moved since the fish last looked, every fish and remembered place moves with it.</summary>
-    public void Rebase(IDivuvoSnapshotView snapshot)
+    /// <summary>The world recentred: every fish and remembered place of the session's fish moves with it, and the fish
+    /// note the origin and the recentre they followed.</summary>
+    void IDivuvoFeature.Rebase(float offsetX)
     {
-        if (_fish.World is not { } world || snapshot.SessionId != _fish.WorldSession || snapshot.WorldRebaseCount == _fish.LastRebaseCount)
+        if (_fish.World is not { } world || _host.Snapshot is not { } snapshot || snapshot.SessionId != _fish.WorldSession)
         {
             return;
         }
 
-        float offsetX = (float)(_fish.LastOriginX - snapshot.WorldOriginX);
         _fish.LastOriginX = (float)snapshot.WorldOriginX;
         _fish.LastRebaseCount = snapshot.WorldRebaseCount;
         if (float.IsFinite(offsetX) && offsetX != 0f)
@@ -253,7 +253,6 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
     {
         Vector3 position = camera.Transform.Position;
         _fish.GatherCamera(position.X, position.Y, camera.OrthographicSize, camera.Aspect);
-        Rebase(snapshot);
         _fish.GatherWeather(snapshot.SkyRenderState, snapshot.StormRenderState, snapshot.EnvironmentState, WorldFish?.Storm ?? 0f);
         ApplyWorldRules();
         SnapshotInfo info = snapshot.SnapshotInfo;

@@ -13,6 +13,26 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
 
+    /// <summary>The floes and the blasts and strikes they remember move with the world, whether or not the world's
+    /// frame ran them this frame.</summary>
+    void IDivuvoFeature.Rebase(float offsetX)
+    {
+        if (_floes is null || !float.IsFinite(offsetX) || offsetX == 0f)
+        {
+            return;
+        }
+
+        _floes.Rebase(offsetX);
+        for (int i = 0; i < _recentBlasts.Length; i++)
+        {
+            _recentBlasts[i].X += offsetX;
+        }
+        for (int i = 0; i < _recentBolts.Length; i++)
+        {
+            _recentBolts[i].X += offsetX;
+        }
+    }
+
     private readonly DivuvoWorldFloes.Hull[] _hulls = new DivuvoWorldFloes.Hull[2];
     private readonly DivuvoWorldFloes.Blast[] _blasts = new DivuvoWorldFloes.Blast[16];
     private readonly Vector4[] _recentBlasts = new Vector4[16];
@@ -20,8 +40,6 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
     private readonly IDivuvoWorldHost _host;
     private DivuvoWorldFloes? _floes;
     private ulong _session;
-    private ulong _rebaseCount;
-    private double _origin = double.NaN;
 
     public DivuvoFloeFeature(IDivuvoWorldHost host)
     {
@@ -56,36 +74,15 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
             _floes = new DivuvoWorldFloes(field, _host.SeaHeightAt);
             _session = 0;
         }
-        // Kept in the frame: the floes are made again whenever the world's field changes, and they follow the world's
-        // recentres from the snapshot's rebase count, so a recentre in frames they did not run is still caught up.
+        // Kept in the frame: the floes are made again whenever the world's field changes (in the open sea they are
+        // not made at all), so the session they are seeded for is known only once they are made here.
         ulong session = snapshot.SessionId;
-        double origin = snapshot.WorldOriginX;
         if (session != _session)
         {
             _session = session;
             _floes.Reset(Seed(session));
-            _rebaseCount = snapshot.WorldRebaseCount;
-            _origin = origin;
             Array.Clear(_recentBlasts);
             Array.Clear(_recentBolts);
-        }
-        else if (snapshot.WorldRebaseCount != _rebaseCount)
-        {
-            double shift = _origin - origin;
-            if (double.IsFinite(shift) && shift != 0)
-            {
-                _floes.Rebase((float)shift);
-                for (int i = 0; i < _recentBlasts.Length; i++)
-                {
-                    _recentBlasts[i].X += (float)shift;
-                }
-                for (int i = 0; i < _recentBolts.Length; i++)
-                {
-                    _recentBolts[i].X += (float)shift;
-                }
-            }
-            _rebaseCount = snapshot.WorldRebaseCount;
-            _origin = origin;
         }
         double clock = frame.Clock;
         int hulls = GatherHulls(snapshot);

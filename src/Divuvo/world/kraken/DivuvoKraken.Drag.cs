@@ -102,6 +102,7 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
+        // A drag belongs to the session it began in.
         if (snapshot is null || _world.SessionId != _dragSession)
         {
             ForgetDrag();

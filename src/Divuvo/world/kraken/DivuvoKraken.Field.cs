@@ -60,6 +60,7 @@ internal sealed partial class DivuvoKraken
         }
 
         ulong session = _world.SessionId ?? 0;
+        // A field belongs to the session it was placed in: one left from another is forgotten, never moved.
         if (_fieldSession != session && _fieldLive)
         {
             ForgetField();
@@ -226,6 +227,7 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
+        // The field is taken back only in the session it was placed in.
         if (_world.SessionId is { } session && session == _fieldSession && _world.MayTouchWorld && !SendField(_fieldStart, _fieldStart))
         {
             return;

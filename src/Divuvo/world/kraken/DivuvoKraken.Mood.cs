@@ -60,6 +60,7 @@ internal sealed partial class DivuvoKraken
 
     private void EnsureMood()
     {
+        // The mood is drawn once per session, the first time the kraken needs it (not at the session's start).
         if (_session == 0 || _moodSession == _session)
         {
             return;

@@ -70,6 +70,7 @@ internal sealed class DivuvoSeaModeFeature
                 return DivuvoHudSeaMode.Custom;
             }
             ulong revision = snapshot.EnvironmentState.Revision;
+            // Not a feature of the list: asked for the sea mode, it keeps its answer per session and settings revision.
             if ((_session != snapshot.SessionId || _revision != revision) && !snapshot.HasAsyncWork)
             {
                 snapshot.RefreshEnvironmentConfigs();

@@ -28,6 +28,34 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
         }
     }
 
+    /// <summary>The world recentred: the bombs in flight land, and the near misses' waves rise, where they were aimed
+    /// on the moved world, and the pictures' bombs, embers and puffs move with it.</summary>
+    void IDivuvoFeature.Rebase(float offsetX)
+    {
+        if (!float.IsFinite(offsetX) || offsetX == 0f)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _lavaFlights.Length; i++)
+        {
+            _lavaFlights[i].Target.X += offsetX;
+        }
+
+        for (int i = 0; i < _nearWaves.Length; i++)
+        {
+            _nearWaves[i].X += offsetX;
+        }
+
+        Pictures?.Rebase(offsetX);
+    }
+
+    /// <summary>Where the lava bombs in flight will land (world m).</summary>
+    internal IEnumerable<Vector2> LavaTargetsInFlight => _lavaFlights.Where(f => f.Live).Select(f => f.Target);
+
+    /// <summary>Where the near misses in flight will throw their waves (world x, m).</summary>
+    internal IEnumerable<float> NearWavesInFlight => _nearWaves.Where(w => w.Live).Select(w => w.X);
+
     /// <summary>The volcano's landings and pictures, after the deck's embers and the douse.</summary>
     void IDivuvoFeature.Draw(in DivuvoFeatureFrame frame)
     {

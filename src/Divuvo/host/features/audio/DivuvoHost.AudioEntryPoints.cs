@@ -42,8 +42,6 @@ public sealed partial class DivuvoHost : IDivuvoAudioScene
     /// <summary>Share of the scene camera's view below the water at its x, 0..1.</summary>
     internal float SampleCameraUnderwaterShare() => _features.Audio.SampleCameraUnderwaterShare();
 
-    private void DisposeAudio() => _features.Audio.Dispose();
-
     internal void SampleAndroidAudioOutput() => _features.Audio.SampleOutput();
 
     internal void LogAndroidAudioStats(IDivuvoHostSession session, int windowFrames) => _features.Audio.LogStats(session, windowFrames);

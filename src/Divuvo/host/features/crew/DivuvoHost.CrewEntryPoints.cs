@@ -15,9 +15,6 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
     /// <summary>The crowd, or null before one was made.</summary>
     internal DivuvoCrewDollWorld? CrewDollWorld => _features.CrewDolls.World;
 
-    /// <summary>Disposes the doll renderer and the doll world.</summary>
-    private void DisposeCrewDolls() => _features.CrewDolls.Dispose();
-
     public void DropDollAtScreen(Vector2 screen) => _features.CrewDolls.DropDollAtScreen(screen);
 
     /// <summary>The person tool let go: a doll drops there, or in the tool's second mode the placed person goes there.</summary>

@@ -173,12 +173,10 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
     /// <summary>The player's stored switch of the plane's automatic sky events (on unless switched off).</summary>
     internal bool PlaneAutoEventsEnabled => Plane.Sky.Auto.DivuvoPlaneAutoEventsPreferences.ReadSaved(App.Preferences);
 
-    /// <summary>The sky's director is playing a coming storm's sign.</summary>
-    private bool StormSign => _features.PlaneSkyAuto.SignKind == DivuvoPlaneSkyEventKind.Storm;
-
-    /// <summary>The plane's frame after the coherent read: the lever (Up/Down), the engines (E) and the plane list
-    /// (1 to 7, the hangar's order), then the round and its looks.</summary>
-    private void UpdatePlaneFrame()
+    /// <summary>Plane mode before the plane's own frame, after the coherent read: its pending load and keys, the tool
+    /// dock kept in step, and while a plane flies the keys that fly it: the lever (Up/Down), the engines (E) and the
+    /// plane list (1 to 7, the hangar's order). The plane's parts then run as the list's plane step.</summary>
+    private void UpdatePlaneKeys()
     {
         DivuvoPlaneMode plane = _features.PlaneMode;
         plane.UpdatePendingLoad();
@@ -186,20 +184,6 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
         _hudToolEntriesSessionId = _features.PlaneToolsDock.Sync(plane.Game, QuickDock) ? ulong.MaxValue : _hudToolEntriesSessionId;
         if (!plane.Game)
         {
-            _features.PlanePad.Frame(default);
-            _features.PlaneLooks.Hide();
-            _features.PlaneDamage.Frame(default);
-            _features.PlaneHammer.Frame(default);
-            _features.PlaneSkyEvents.Frame(default);
-            _features.PlaneFlocks.Frame(default);
-            _features.PlaneSquall.Frame(default);
-            _features.PlaneLights.Frame(default);
-            _features.PlaneContrails.Leave();
-            _features.PlaneAirLayers.Leave();
-            _features.PlaneCloudDecks.Hide();
-            _features.PlaneSkyBackdrop.Hide();
-            _features.PlaneFarBolt.Leave();
-            _features.PlaneSound.Silence();
             return;
         }
 
@@ -226,32 +210,5 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
                 plane.FlyChosen(DivuvoPlaneHangar.Order[i], "plane_keys");
             }
         }
-
-        DivuvoFeatureFrame frame = FeatureFrame();
-        plane.Frame(frame);
-        _features.PlaneSkyTime.Step(plane.Game, frame.Snapshot?.SessionId, frame.Snapshot?.EnvironmentState ?? default, App.Time.RealtimeSinceStartup);
-        _features.PlaneStores.Frame(frame);
-        _features.PlaneRebase.Frame(frame.Snapshot);
-        _features.PlaneSkyBackdrop.Frame(plane.Game, plane.Law.Cy, plane.Sessions, frame.Snapshot?.SkyRenderState.LiveAmbientGlow ?? 1f,
-            _features.PlanePad.StormOn ? 1f : DivuvoPlaneSkyBackdrop.Gathering(StormSign, _features.PlaneSkyAuto.SignShare),
-            (float)App.Time.UnscaledDeltaTime, frame.Framing, _features.PlaneLooks);
-        _features.PlaneAirLayers.Frame(plane.Game, plane.Sessions, plane.Flying, plane.Impacted, plane.Law.Cy, plane.Law.Vy, plane.PilotHeight,
-            (float)App.Time.UnscaledDeltaTime, _suspended || _userPaused);
-        _features.PlaneCloudDecks.Frame(plane.Game, plane.Law.Cy, frame.Framing, _features.PlaneLooks);
-        _features.PlaneIce.Frame(plane, _features.PlaneFlight, _features.PlanePad.StormOn, frame, _features.PlaneLooks);
-        _features.PlaneLooks.Frame(frame);
-        _features.PlaneDamage.Frame(frame);
-        _features.PlaneHammer.Frame(frame);
-        _features.PlaneSkyEvents.Frame(frame);
-        _features.PlaneFlocks.Frame(frame);
-        _features.PlaneLights.Frame(frame);
-        _features.PlanePilot.Frame(frame);
-        _features.PlaneContrails.Frame(frame);
-        _features.PlanePad.Frame(frame);
-        _features.PlaneSkyAuto.Frame((float)App.Time.UnscaledDeltaTime);
-        _features.PlaneSquall.Frame(frame);
-        _features.PlaneFarBolt.Frame(plane.Sessions, StormSign, _features.PlaneSkyAuto.SignShare, (float)App.Time.UnscaledDeltaTime, frame.Framing,
-            ((IDivuvoPlaneLooksHost)this).LooksParent, _worldPresentation?.Scene.LightningMaterial);
-        _features.PlaneSound.Frame(_suspended || _userPaused, (float)App.Time.UnscaledDeltaTime);
     }
 }

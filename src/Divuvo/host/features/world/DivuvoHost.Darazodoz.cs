@@ -26,8 +26,6 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
 
     internal void DarazodozNoteResumed() => _features.Darazodoz.NoteResumed();
 
-    internal void DisposeDarazodoz() => _features.Darazodoz.Dispose();
-
     bool IDivuvoDarazodozHost.NotInError => _state != AppState.Error;
 
     bool IDivuvoDarazodozHost.Paused => _userPaused;

@@ -78,7 +78,6 @@ public sealed partial class DivuvoHost
 
     internal World.Fish.OwnFishRenderer? OwnFishRenderer => _features.OwnFish.Renderer;
 
-
     /// <summary>The physical settings as the settings panel sees them, none while there is no live session.</summary>
     public Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettingsSession => _features.OwnFish.PhysicalSettings;
 
@@ -90,9 +89,6 @@ public sealed partial class DivuvoHost
     internal float WorldFishDeepWater(DivuvoWorldFish fish) => _features.OwnFish.DeepWater(fish);
 
     private void ApplyWorldFishRules() => _features.OwnFish.ApplyWorldRules();
-
-    /// <summary>When the world origin moved since the fish last looked, every fish and remembered place moves with it.</summary>
-    private void RebaseOwnFish(IDivuvoSnapshotView snapshot) => _features.OwnFish.Rebase(snapshot);
 
     /// <summary>How much larger than life the fish of a body of water are drawn, 1..1.35.</summary>
     private float ResolveSafeFishPresentationScale() => _features.OwnFish.SafeScale();
@@ -106,8 +102,6 @@ public sealed partial class DivuvoHost
 
     internal void OwnFishObserveTool(ToolId tool, ToolPhase phase, ToolModifiers modifiers, System.Numerics.Vector2 world, float radius) =>
         _features.OwnFish.ObserveTool(tool, phase, modifiers, world, radius);
-
-    internal void DisposeOwnFish() => _features.OwnFish.Dispose();
 
     /// <summary>How near (m/s, m) a configuration's wind and swell lie to a sea mode's numbers to be that mode.</summary>
     public const float SeaModeTolerance = DivuvoSeaModeFeature.Tolerance;

@@ -89,16 +89,17 @@ public sealed partial class DivuvoHost
         ShiftWorldByRebase(session, native, offset, presentNow: false);
     }
 
-    /// <summary>The one world rebase, on either road: once the library moved its origin, everything the game keeps
-    /// in world units (the camera, the tools' gestures and guides, the host-run tools, the fish, the published motion,
-    /// the ocean's coverage) moves by the same offset in this frame, so the picture does not jump.</summary>
+    /// <summary>The one world rebase, on every road: once the library moved its origin, everything the game keeps
+    /// in world units (the camera, the tools' gestures and guides, the host-run tools, every feature of the list in
+    /// list order under its fault rule, the published motion, the ship's fireworks, the ocean's coverage) moves by the
+    /// same offset in this frame, so the picture does not jump.</summary>
     private void ShiftWorldByRebase(IDivuvoHostSession session, IDivuvoRuntimeTransport native, float offset, bool presentNow)
     {
         bool retired = native.RebaseRetiredGestureCount != 0;
         _cameraController.RebaseHorizontally(offset);
         RebaseWorldToolInput(offset, retired);
         RebaseNewTools(offset);
-        RebaseOwnFish(native);
+        _features.Frame.Rebase(offset);
         bool preserved = true;
         if (_worldPresentation is { } presentation)
         {

@@ -217,6 +217,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
             return;
         }
 
+        // Kept in the frame: the sky's events start over with every round of plane mode as well as every session.
         if (snapshot.SessionId != _session || _mode.Round != _round)
         {
             _session = snapshot.SessionId;

@@ -54,6 +54,7 @@ public sealed class DivuvoPlaneSkyGrid
             return false;
         }
 
+        // A grid laid is kept for its session, plane and size.
         if (_session == session && _points == n && _plane == plane && Columns == columns && Rows == rows)
         {
             return true;

@@ -63,4 +63,41 @@ public sealed class FeatureFaultTests
         Assert.False(list.Off(feature));
         Assert.Equal(1, list.Faults);
     }
+
+    [Fact]
+    public void TheHostsTeardownFreesEveryFeatureThroughTheListLastFirstPastAThrowingOne()
+    {
+        var harness = new HostHarness(data => new FakeHostSession(data));
+        DivuvoFeatureList list;
+        var freed = new List<string>();
+        using (LogCapture log = Log.Capture())
+        {
+            try
+            {
+                Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+                list = harness.Host.Features.Frame;
+                list.HookProbe = (name, hook) =>
+                {
+                    if (hook == "Dispose")
+                    {
+                        freed.Add(name);
+                        if (name == "crew")
+                        {
+                            throw new InvalidOperationException("probe fault");
+                        }
+                    }
+                };
+            }
+            finally
+            {
+                harness.Dispose();
+            }
+
+            Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_FEATURE_FAULT feature=crew hook=Dispose", StringComparison.Ordinal));
+        }
+
+        // Each feature once, named by its first step, in the reverse of the order the list first names them.
+        string[] features = [.. list.Steps.Where(s => s.Feature is not null).GroupBy(s => s.Feature).Select(g => g.First().Name)];
+        Assert.Equal(features.Reverse(), freed);
+    }
 }

@@ -25,6 +25,8 @@ public sealed class FeatureListTests
 
         public void Clear() => Clears++;
 
+        public void Dispose() => Note("Dispose");
+
         private void Note(string what)
         {
             if (Throws is { } hook && what.StartsWith(hook, StringComparison.Ordinal))
@@ -147,6 +149,41 @@ public sealed class FeatureListTests
         list.Run(DivuvoFeaturePhase.World);
         Assert.Equal(["a BeginSession 3", "b BeginSession 3", "a Frame", "host between", "b Frame"], journal);
         Assert.False(list.Off("a"));
+    }
+
+    [Fact]
+    public void TheListFreesEveryFeatureLastFirstAndAThrowingDisposeStopsNoneOfTheOthers()
+    {
+        List<string> journal = [];
+        Probe a = new("a", journal), b = new("b", journal), c = new("c", journal);
+        DivuvoFeatureList list = new(
+        [
+            DivuvoFeatureList.Step.Frame(DivuvoFeaturePhase.World, "a", a),
+            DivuvoFeatureList.Step.Frame(DivuvoFeaturePhase.World, "b", b),
+            DivuvoFeatureList.Step.Drawing(DivuvoFeaturePhase.WorldLive, "a drawn", a),
+            DivuvoFeatureList.Step.Frame(DivuvoFeaturePhase.AfterWorld, "c", c),
+        ], [], static () => default);
+        list.BeginSessionIfNew(1);
+        a.Throws = "Frame";
+        b.Throws = "Dispose";
+        list.Run(DivuvoFeaturePhase.World);
+        journal.Clear();
+
+        using (LogCapture log = Log.Capture())
+        {
+            list.Dispose();
+
+            // A feature switched off this session still lets its pictures go; the one whose dispose throws is
+            // logged and not cleared, and the one built before it is freed after it.
+            Assert.Equal(["c Dispose", "a Dispose"], journal);
+            string[] lines = log.Lines.Where(l => l.Text.StartsWith("DIVUVO_FEATURE_FAULT", StringComparison.Ordinal)).Select(l => l.Text).ToArray();
+            Assert.Single(lines);
+            Assert.StartsWith("DIVUVO_FEATURE_FAULT feature=b hook=Dispose disabled=1 until=next_session System.InvalidOperationException: probe fault",
+                lines[0]);
+        }
+
+        Assert.Equal((1, 0, 0), (a.Clears, b.Clears, c.Clears));
+        Assert.Equal(2, list.Faults);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.World;
@@ -103,5 +104,30 @@ public sealed class WorldVolcanoTests
         Assert.Equal(0f, host.WorldRumbleShake);
         Assert.False(host.PressWorldButton());
         Assert.Equal(288.15, Library(host).GetSettingDescriptor(SettingId.SeaWarmth).RequestedValue, 2);
+    }
+
+    // The volley's near misses are aimed in the camera's view, so this one runs in a window.
+    [HostWindowFact]
+    public void AWorldRecentreMidEruptionMovesTheBombsInFlightWithTheWorld()
+    {
+        using HostHarness harness = Volcano("galleon-675ff062ff", window: true);
+        DivuvoHost host = harness.Host;
+        // As the eruption's walk: frames of a twentieth of a second, the build-up's four seconds, then the volley.
+        harness.Clock.AutoStep = 1.0 / 20.0;
+        RunSeconds(harness, 1);
+        Assert.True(host.PressWorldButton());
+        RunSeconds(harness, 12, () => host.WorldVolcano.NearWavesInFlight.Any());
+        float[] waves = [.. host.WorldVolcano.NearWavesInFlight];
+        Vector2[] aimed = [.. host.WorldVolcano.LavaTargetsInFlight];
+        Vector2[] drawn = [.. host.WorldVolcanoPictures!.TargetsInAir];
+        Assert.True(waves.Length > 0 && drawn.Length > 0, $"the volley's near misses in flight: {waves.Length} waves, {drawn.Length} drawn");
+
+        // A recentre as the host hands it to the feature list: the world's x drops by 300 m.
+        host.Features.Frame.Rebase(-300f);
+
+        // The waves rise, the bombs land and the pictures' bombs come down where they were aimed on the moved world.
+        Assert.Equal(waves.Select(x => x - 300f), host.WorldVolcano.NearWavesInFlight);
+        Assert.Equal(aimed.Select(t => t.X - 300f), host.WorldVolcano.LavaTargetsInFlight.Select(t => t.X));
+        Assert.Equal(drawn.Select(t => t.X - 300f), host.WorldVolcanoPictures.TargetsInAir.Select(t => t.X));
     }
 }
