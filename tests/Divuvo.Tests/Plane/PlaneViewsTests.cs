@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using Divuvo.Plane;
 
 namespace Divuvo.Tests.Plane;
@@ -37,5 +38,19 @@ public sealed class PlaneViewsTests
         views.Dispose();
         views.Dispose();
         Assert.Equal(0, decks.PuffsLastFrame);
+    }
+
+    [Fact]
+    public void FreeingThePlaneFeatureFreesItsViewsWhetherOrNotAPlaneFlew()
+    {
+        var freed = new List<string>();
+        foreach (bool flying in new[] { false, true })
+        {
+            freed.Clear();
+            IDivuvoFeature plane = new DivuvoPlaneFeature(() => flying, [], [], [],
+                new DivuvoPlaneViews([new Owner(freed, "looks"), new Owner(freed, "lights")]));
+            plane.Dispose();
+            Assert.Equal(["looks", "lights"], freed);
+        }
     }
 }

@@ -674,7 +674,7 @@ internal sealed class DivuvoFeatureSet
             ("smoke", offset => PlaneDamage.Rebase(offset)),
             ("flocks", offset => PlaneFlocks.Rebase(offset)),
             ("sky events", offset => PlaneSkyEvents.Rebase(offset)),
-        ]);
+        ], PlaneViews);
     }
 
     /// <summary>The frame's features and the host's work between them, in frame order; a feature joins with one step

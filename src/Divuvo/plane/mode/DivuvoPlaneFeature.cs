@@ -21,13 +21,17 @@ internal sealed class DivuvoPlaneFeature : IDivuvoFeature
     private readonly Part[] _flyingParts;
     private readonly Part[] _awayParts;
     private readonly (string Name, Action<float> Follow)[] _rebase;
+    private readonly IDisposable? _views;
 
     /// <param name="flying">Whether plane mode is on this frame.</param>
     /// <param name="flyingParts">The parts' frames while a plane flies, in frame order.</param>
     /// <param name="awayParts">The parts put away while none does, in frame order.</param>
     /// <param name="rebase">What follows a recentre, in order.</param>
-    public DivuvoPlaneFeature(Func<bool> flying, Part[] flyingParts, Part[] awayParts, (string Name, Action<float> Follow)[] rebase)
+    /// <param name="views">The plane's views, freed when the game is torn down.</param>
+    public DivuvoPlaneFeature(Func<bool> flying, Part[] flyingParts, Part[] awayParts, (string Name, Action<float> Follow)[] rebase,
+        IDisposable? views = null)
     {
+        _views = views;
         _flying = flying;
         _flyingParts = flyingParts;
         _awayParts = awayParts;
@@ -69,6 +73,9 @@ internal sealed class DivuvoPlaneFeature : IDivuvoFeature
             Log.Info("DIVUVO_MVP_PLANE_REBASE offset=" + offsetX.ToString("0", CultureInfo.InvariantCulture));
         }
     }
+
+    /// <summary>The game is torn down: the plane's views free what they hold on the GPU and in the mixer.</summary>
+    void IDisposable.Dispose() => _views?.Dispose();
 
     /// <summary>A fault switched plane mode off: its parts are put away as when no plane flies.</summary>
     void IDivuvoFeature.Clear()
