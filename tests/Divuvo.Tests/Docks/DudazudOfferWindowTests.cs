@@ -144,9 +144,9 @@ public sealed class DudazudOfferWindowTests
         DivuvoHelicopter heli = host.Helicopter;
         TryAgainAndSail(window);
         Assert.True(heli.Select!.IsOpen);
-        // The dock slides up for a third of a second before its close key stands still under the pointer.
-        // Its slide's time on the fake clock: the stimulus.
-        harness.App.RunFrames(30);
+        // The dock slides up before its close key stands still under the pointer.
+        harness.RunUntil(() => heli.Select is { IsOpen: true, Shown: >= 1f }, "the helicopter's dock up");
+        pointer.RunUntilStill(heli.Select.CloseButton!, "the helicopter dock's close key");
         window.ShotIfKept("dudazud heli dock");
 
         pointer.Click(heli.Select.CloseButton!);

@@ -478,7 +478,7 @@ public sealed class LegacyHudWindowTests
         window.ShotIfKept("scenario-cut");
 
         // Once the hull is in two the storm rises and lightning strikes; then the camera holds both pieces.
-        window.Harness.RunUntil(() => host.ScenarioDirector.State != DivuvoScenarioState.Running, "the scenario past its run");
+        window.Harness.RunUntilWithinGameSeconds(20, () => host.ScenarioDirector.State != DivuvoScenarioState.Running, "the scenario past its run");
 
         Assert.True(host.ScenarioDirector.State == DivuvoScenarioState.Observing, "state=" + host.ScenarioDirector.State
             + " failed=" + host.ScenarioDirector.FailedAction + " tick=" + native.SnapshotInfo.Stamp.CompletedTick + " start=" + host.ScenarioDirector.StartTick);

@@ -236,10 +236,7 @@ public sealed class WorldToolWindowTests
         DivuvoHost host = harness.Host;
         host.Helicopter.QaFlySaucer();
         host.SelectTool(DivuvoToolSelection.Helicopter);
-        for (int i = 0; i < 60 * 8 && host.Helicopter.State != Divuvo.Helicopter.DivuvoHelicopterState.Flying; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntilWithinGameSeconds(8, () => host.Helicopter.State == Divuvo.Helicopter.DivuvoHelicopterState.Flying, "the helicopter flying");
 
         Assert.Equal(Divuvo.Helicopter.DivuvoHelicopterState.Flying, host.Helicopter.State);
     }

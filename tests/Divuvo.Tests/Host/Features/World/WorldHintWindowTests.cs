@@ -131,11 +131,7 @@ public sealed class WorldHintWindowTests
             host.HideWorldHint(atOnce: true);
             // Written as a tester might type it: the option is read without case or spaces.
             host.ApplyWorldHintExtras(key => key == DivuvoHost.WorldHintNowExtra ? " " + hint.Id.ToUpperInvariant() + " " : null);
-            for (int i = 0; i < 600 && !(host.WorldHintShowing == hint && view.OnScreen); i++)
-            {
-                harness.App.RunFrame();
-            }
-
+            harness.RunUntil(() => host.WorldHintShowing == hint && view.OnScreen, () => hint.Id + " shown (showing " + host.WorldHintShowing?.Id + ")");
             Assert.True(host.WorldHintShowing == hint && view.OnScreen, hint.Id + " was not shown: " + host.WorldHintShowing?.Id);
             Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_HINT shown world=" + worldId + " hint=" + hint.Id + " ", StringComparison.Ordinal)
                 && l.Text.EndsWith(" forced=1", StringComparison.Ordinal));
