@@ -120,7 +120,7 @@ public sealed class DudazudOfferWindowTests
 
         pointer.Click(CardOf(heli, "kran").Button);
         Assert.True(heli.VideoRunning);
-        harness.App.RunFrames(4 * 60);
+        harness.RunUntil(() => heli.Rent.RentedOf("kran"), "the watched video renting the crane");
         Assert.True(heli.Rent.RentedOf("kran"), "the watched video rents the crane");
         Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT start until="));
         Assert.Contains(capture.Lines, l => l.Text.Contains("from=dudazud rents=1", StringComparison.Ordinal));

@@ -157,7 +157,7 @@ public sealed class ShipDockWindowTests
 
         pointer.Click(rent.RentButton);
         Assert.True(host.ShipRentPendingAd);
-        harness.App.RunFrames(4 * 60);
+        harness.RunUntil(() => !host.ShipRentPendingAd, "the video played to its grant");
         Assert.False(host.ShipRentPendingAd);
         Assert.False(rent.IsOpen);
         Assert.Equal(1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_SHIP_RENT wait_end ship=" + Frigate + " result=video", StringComparison.Ordinal)));
