@@ -29,6 +29,10 @@ internal sealed class DivuvoFrameDiagnostics
     /// <param name="readCounters">The phase counters as they stand (frame, collections, the runtime's timings).</param>
     public DivuvoFrameDiagnostics(Func<DivuvoHost.FramePhaseSample> readCounters) => _readCounters = readCounters;
 
+    /// <summary>The wall clock a frame's work is measured on, in stopwatch ticks; the tests of the stall reports give
+    /// it a clock of their own, on which a slow step takes exactly the time they say.</summary>
+    internal Func<long> WallClock { get; set; } = Stopwatch.GetTimestamp;
+
     /// <summary>The last measured frame's phases.</summary>
     public DivuvoHost.FramePhaseSample Previous => _previousFramePhases;
 
@@ -55,7 +59,7 @@ internal sealed class DivuvoFrameDiagnostics
             return;
         }
 
-        _frameWorkStart = Stopwatch.GetTimestamp();
+        _frameWorkStart = WallClock();
         _framePhaseStart = _readCounters();
     }
 
@@ -78,7 +82,7 @@ internal sealed class DivuvoFrameDiagnostics
             return;
         }
 
-        long end = Stopwatch.GetTimestamp();
+        long end = WallClock();
         DivuvoHost.FramePhaseSample sample = _readCounters();
         DivuvoHost.FramePhaseSample result = Difference(sample, _framePhaseStart);
         result.Frame = sample.Frame;

@@ -16,6 +16,7 @@ public sealed class AtmosphereSoundTests
         using var harness = new HostHarness();
         harness.Host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0);
+        // Six seconds of the game's clock, on which the sea, the wind and the music fade in: the stimulus.
         harness.App.RunFrames(60 * 6);
         AudioMixer mixer = harness.App.Audio.Mixer;
         AudioBus weather = mixer.Bus((int)DivuvoAudioBus.Weather);
@@ -29,12 +30,8 @@ public sealed class AtmosphereSoundTests
         Assert.True(atmosphere.MusicPlaying, "the music plays");
 
         harness.Host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.Storm);
-        int frames = 0;
-        while (harness.Host.Session!.SnapshotInfo.StormActive == 0 && frames++ < 600)
-        {
-            harness.App.RunFrame();
-        }
-        Assert.True(frames < 600, "the storm began");
+        harness.RunUntil(() => harness.Host.Session!.SnapshotInfo.StormActive != 0, "the storm begun");
+        // Eight seconds of the game's clock, twice the storm sound's rise on it: the stimulus.
         harness.App.RunFrames(60 * 8);
         mixer.ResetMeters();
         harness.App.RunFrames(60);

@@ -96,13 +96,14 @@ public sealed class GameSoundTests
         using var harness = new HostHarness();
         harness.Host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0);
-        // A second for the ship to come to its float before the test aims at it: the stimulus, as are the press's frames.
-        harness.App.RunFrames(60);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         harness.Host.SelectTool(DivuvoToolSelection.Smash);
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         (float x, float y) = HostEventDrainTests.ScreenOfShipPointNearestItsCentre(harness);
         mouse.MoveMouseTopLeft(x, y);
         mouse.PressMouse();
+        // The hammer held forty frames and thirty frames after it, the seventy the break sounds are counted over: the stimulus.
         harness.App.RunFrames(40);
         mouse.ReleaseMouse();
         harness.App.RunFrames(30);

@@ -95,7 +95,9 @@ public sealed class CrewDollCabinWindowTests
         }, 60 * 60), "the airliner meets the sea");
         Assert.True(mostBracing > 0, "nobody braced in the dive: " + Stats());
         Assert.True(seenBracing, "no passenger was drawn braced");
-        harness.App.RunFrames(12 * 60);
+        // On the sea the cabin spills, its doors open and the passengers leave into the water.
+        harness.RunUntilWithinGameSeconds(12, () => world.CabinSpilled > 0 && world.InWater + world.DeadNow > 0 && !world.CabinClosed
+            && world.CabinEvacuated + world.CabinExitedTear + world.CabinExitedUnderSea > 0 && world.CabinWet > 0 && people.Plops > 0, "the cabin spilled into the sea");
         window.ShotIfKept("cabin spilled");
         Assert.True(world.CabinSpilled > 0, "nobody spilled out: " + Stats());
         Assert.True(world.InWater + world.DeadNow > 0, "the spilled are in the sea: " + Stats());

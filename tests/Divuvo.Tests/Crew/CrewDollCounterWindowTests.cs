@@ -35,10 +35,7 @@ public sealed class CrewDollCounterWindowTests
 
         // At night the crew is drawn in the night's light.
         host.SetManualSkyTimeOfDay(0f);
-        for (int i = 0; i < 240 && ((IDivuvoCrewHost)host).CrewLight.Ambient >= 0.5f; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntilWithinGameSeconds(4, () => ((IDivuvoCrewHost)host).CrewLight.Ambient < 0.5f, "night fallen");
 
         Assert.True(((IDivuvoCrewHost)host).CrewLight.Ambient < 0.5f, "night fell");
         harness.RunUntil(() => host.CrewDolls.Renderer!.Quads >= world.Count, "the crew drawn at night");

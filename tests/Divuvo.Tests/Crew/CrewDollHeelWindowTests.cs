@@ -22,8 +22,9 @@ public sealed class CrewDollHeelWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, _, _) = window;
-        // A second for the galleon to come to its float with its crew on deck before the test aims at it: the stimulus.
-        harness.App.RunFrames(60);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
+        harness.RunUntil(() => host.CrewDollWorld is { Count: > 0 }, "the crew on deck");
         DivuvoCrewDollWorld world = host.CrewDollWorld!;
         int crew = world.Count;
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);

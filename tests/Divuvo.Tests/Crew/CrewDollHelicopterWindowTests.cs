@@ -68,6 +68,7 @@ public sealed class CrewDollHelicopterWindowTests(ITestOutputHelper output)
         Assert.False(world.DollAt(pilot).Dead, "a bail-out from five metres is no deadly fall");
         Assert.Equal(DivuvoCrewDollState.Deck, world.DollAt(pilot).State);
         float landedAt = world.DollAt(pilot).Feet.X;
+        // Five seconds of the game's clock in which the pilot must keep to the deck: the stimulus.
         harness.App.RunFrames(5 * 60);
         pilot = PilotOf(world);
         Assert.True(pilot >= 0 && world.DollAt(pilot).State == DivuvoCrewDollState.Deck, "the pilot keeps to the deck");
@@ -110,6 +111,7 @@ public sealed class CrewDollHelicopterWindowTests(ITestOutputHelper output)
             thrown += world.DollAt(i).Hurled ? 1 : 0;
         }
 
+        // Three seconds of the game's clock for the thrown crew to come down, which the stats report: the stimulus.
         harness.App.RunFrames(3 * 60);
         string stats = DivuvoCrewDollsFeature.StatsLine(world) + " thrown=" + thrown;
         output.WriteLine(stats);

@@ -19,8 +19,8 @@ public sealed class PersonToolWindowTests
     {
         using var window = new HudWindow(ship: "galleon-675ff062ff");
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        // Half a second for the galleon to come to its float before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Human);
         Assert.Equal(DivuvoToolSelection.Human, host.SelectedToolDefinition.Selection);
         harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");

@@ -120,7 +120,7 @@ public sealed class DudazudOfferWindowTests
 
         pointer.Click(CardOf(heli, "kran").Button);
         Assert.True(heli.VideoRunning);
-        harness.App.RunFrames(4 * 60);
+        harness.RunUntil(() => heli.Rent.RentedOf("kran"), "the watched video renting the crane");
         Assert.True(heli.Rent.RentedOf("kran"), "the watched video rents the crane");
         Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT start until="));
         Assert.Contains(capture.Lines, l => l.Text.Contains("from=dudazud rents=1", StringComparison.Ordinal));
@@ -144,9 +144,9 @@ public sealed class DudazudOfferWindowTests
         DivuvoHelicopter heli = host.Helicopter;
         TryAgainAndSail(window);
         Assert.True(heli.Select!.IsOpen);
-        // The dock slides up for a third of a second before its close key stands still under the pointer.
-        // Its slide's time on the fake clock: the stimulus.
-        harness.App.RunFrames(30);
+        // The dock slides up before its close key stands still under the pointer.
+        harness.RunUntil(() => heli.Select is { IsOpen: true, Shown: >= 1f }, "the helicopter's dock up");
+        pointer.RunUntilStill(heli.Select.CloseButton!, "the helicopter dock's close key");
         window.ShotIfKept("dudazud heli dock");
 
         pointer.Click(heli.Select.CloseButton!);

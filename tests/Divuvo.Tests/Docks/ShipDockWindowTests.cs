@@ -38,8 +38,8 @@ public sealed class ShipDockWindowTests
         for (int page = 0; page < 8 && !viewport.ContainsScreenPoint(HudPointer.Centre(card.Root)); page++)
         {
             window.Pointer.Click(dock.NextButton!);
-            // A page turn of the dock: the frames are its slide's time (the stimulus).
-            window.Harness.App.RunFrames(15);
+            // A page turn of the dock glides the row: clicked once it stands.
+            window.Harness.RunUntilStill(() => HudPointer.Centre(card.Root).ToString(), "the dock's row after a page turn");
         }
 
         Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(card.Root)), "the arrows never brought the card into view");
@@ -112,8 +112,9 @@ public sealed class ShipDockWindowTests
             int inView = dock.Measured.InView;
             Assert.Equal(inView, dock.CardsSeen);
             pointer.Click(dock.NextButton!);
-            // Half a second of the second page in view before the visit ends: the stimulus.
-            harness.App.RunFrames(30);
+            // The visit ends with the second page in view: the row has come to rest and its cards are counted seen.
+            harness.RunUntil(() => dock.CardsSeen > inView, "the second page's cards seen");
+            harness.RunUntilStill(() => dock.CardsSeen + " " + HudPointer.Centre(dock.Cards[0].Root), "the dock's row on its second page");
             pointer.PressKey(KeyboardKey.Escape);
 
             Dictionary<string, long> first = Assert.Single(visits.Rows);
@@ -156,7 +157,7 @@ public sealed class ShipDockWindowTests
 
         pointer.Click(rent.RentButton);
         Assert.True(host.ShipRentPendingAd);
-        harness.App.RunFrames(4 * 60);
+        harness.RunUntil(() => !host.ShipRentPendingAd, "the video played to its grant");
         Assert.False(host.ShipRentPendingAd);
         Assert.False(rent.IsOpen);
         Assert.Equal(1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_SHIP_RENT wait_end ship=" + Frigate + " result=video", StringComparison.Ordinal)));
@@ -193,10 +194,7 @@ public sealed class ShipDockWindowTests
         host.SetToolWarmupMode(true);
         DivuvoShipPictures pictures = host.RentWindow.Pictures;
         DivuvoWorldSelectView worlds = hud.WorldSelect!;
-        for (int i = 0; i < 20 * 60 && !(host.Features.ShipDock.Warm && worlds.Warm && pictures.LoadsInFlight == 0); i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => host.Features.ShipDock.Warm && worlds.Warm && pictures.LoadsInFlight == 0, "the closed docks warmed up with no picture in flight");
 
         Assert.True(host.Features.ShipDock.Warm, "the closed dock never warmed up");
         // The world dock warms after it, one card per world, and stays put away.

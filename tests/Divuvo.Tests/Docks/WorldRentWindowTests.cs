@@ -62,7 +62,7 @@ public sealed class WorldRentWindowTests
             Assert.Equal("stub", host.RewardedAds!.ProviderName);
             window.ShotIfKept("world rent video");
 
-            harness.App.RunFrames(4 * 60);
+            harness.RunUntil(() => !host.WorldRentPendingAd, "the video played to its grant");
             Assert.False(host.WorldRentPendingAd);
             Assert.False(rent.IsOpen, "a grant closes the window");
             Assert.Equal(1, Count(capture, "DIVUVO_MVP_WORLD_RENT wait_end world=bathtub result=video"));

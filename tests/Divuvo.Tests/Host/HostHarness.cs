@@ -201,6 +201,32 @@ internal sealed class HostHarness : IDisposable
         }
     }
 
+    /// <summary>Runs paced frames until <paramref name="done"/> holds, for a wait on what the game's own clock brings
+    /// (a visit planned seconds ahead, a beast's moves): fails naming <paramref name="what"/> once
+    /// <paramref name="seconds"/> of the game's clock have gone by without it, however slowly a busy machine runs the
+    /// frames, or when the game fell into its error state on the way.</summary>
+    public void RunUntilWithinGameSeconds(double seconds, Func<bool> done, string what)
+    {
+        double until = App.Time.RealtimeSinceStartup + seconds;
+        // A guard against a clock that stopped, not a measure of the wait: the game's seconds are its deadline.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (Host.State == DivuvoHost.AppState.Error)
+            {
+                Assert.Fail("the game failed while waiting for " + what + ": " + Host.ErrorText);
+            }
+
+            if (App.Time.RealtimeSinceStartup > until)
+            {
+                Assert.Fail(seconds + " s of the game's clock went by without " + what);
+            }
+
+            Assert.True(wall.Elapsed.TotalMinutes < 15, "the game's clock stood still while waiting for " + what);
+            PacedFrame();
+        }
+    }
+
     /// <summary>Runs frames until the game holds a snapshot <paramref name="ticks"/> ticks of the world past the one it
     /// holds now: the world's own time passing, on either road, for a check that something does not happen in it.</summary>
     public void RunUntilWorldTicks(int ticks)

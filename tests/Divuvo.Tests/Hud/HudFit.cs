@@ -4,10 +4,12 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Settings;
 using KeyboardKey = Raylib_cs.KeyboardKey;
+using Divuvo.Tests.Host;
 using Divuvo.Tests.Shipyard.Cover;
 
 namespace Divuvo.Tests.Hud;
@@ -17,8 +19,54 @@ namespace Divuvo.Tests.Hud;
 /// window's edges (inside a scrolling list, only the list's own viewport counts).</summary>
 internal static class HudFit
 {
-    /// <summary>Frames for a sheet or dock to slide fully in or out (a slide lasts at most 0.33 s).</summary>
-    public const int SlideFrames = 24;
+    /// <summary>Where every text and control of the HUD and of the ship dock stands on the screen, and how faded it
+    /// is: what <see cref="Collect"/> measures, read so that a frame in which none of it moved reads the same.</summary>
+    public static string Pose(DivuvoHost host)
+    {
+        var text = new System.Text.StringBuilder();
+        Span<Vector3> c = stackalloc Vector3[4];
+        foreach (GameObject? root in (ReadOnlySpan<GameObject?>)[host.TemplateHud?.GameObject, host.ShipSelectView?.GameObject])
+        {
+            if (root is null)
+            {
+                continue;
+            }
+
+            var parts = new List<Engine.Scene.Component>();
+            root.GetComponentsInChildren(false, parts);
+            foreach (Engine.Scene.Component part in parts)
+            {
+                if (part is not (TextLabel or Selectable) || part.Transform is not RectTransform rect || !part.GameObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                rect.GetWorldCorners(c);
+                float alpha = part.GameObject.GetComponentInParent<CanvasGroup>()?.EffectiveAlpha ?? 1f;
+                text.Append(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{part.GameObject.Name} {c[0].X:0.0},{c[0].Y:0.0},{c[2].X:0.0},{c[2].Y:0.0} {alpha:0.00};");
+            }
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>Runs frames until the HUD's <see cref="Pose"/> differs from <paramref name="before"/> (read before a
+    /// press that opens or closes a sheet or a dock) and stands as the frame before left it: the slide that the press
+    /// began has come to rest. With no <paramref name="before"/>, until it stands.</summary>
+    public static void RunUntilSlideRests(HostHarness harness, string? before, string what)
+    {
+        bool moved = before is null;
+        string? last = null;
+        harness.RunUntil(() =>
+        {
+            string now = Pose(harness.Host);
+            moved |= now != before;
+            bool still = moved && now == last;
+            last = now;
+            return still;
+        }, () => what + (moved ? " coming to rest" : " beginning to move"));
+    }
 
     /// <summary>Opens, as a player would, every surface of the HUD one after the other and collects what is cut off
     /// in each: the bar, the settings sheet and its two choice pages, the tools and ships pages, ship control, the
@@ -29,57 +77,70 @@ internal static class HudFit
         HudPointer pointer = window.Pointer;
         void Check(string surface) =>
             Collect(hud.GameObject, window.Harness.App.Input.ScreenWidth, window.Harness.App.Input.ScreenHeight, where + " " + surface, problems);
-        void Frames(int count) => window.Harness.App.RunFrames(count);
-        void Open(string surface, Engine.Scene.Component opener, int openFrames = 3, int closeFrames = 1)
+        string pose = string.Empty;
+        void Changing() => pose = Pose(window.Host);
+        void Rests(string what) => RunUntilSlideRests(window.Harness, pose, where + " " + what);
+        void Open(string surface, Engine.Scene.Component opener)
         {
+            Changing();
             pointer.Click(opener);
-            Frames(openFrames);
+            Rests(surface);
             Check(surface);
             window.ShotIfKept(where + "-" + surface);
+            Changing();
             pointer.PressKey(KeyboardKey.Escape);
-            Frames(closeFrames);
+            Rests(surface + " closed");
         }
 
         DivuvoHudSettingsView settings = hud.Settings!;
+        Changing();
         settings.OpenImmediately(DivuvoHudSettingsView.MainPage);
-        Frames(1);
+        Rests("settings");
         Check("settings");
         window.ShotIfKept(where + "-settings");
+        Changing();
         settings.Activate("language");
-        Frames(1);
+        Rests("language page");
         Check("language page");
         settings.Back();
+        Changing();
         settings.Activate("quality");
-        Frames(1);
+        Rests("quality page");
         Check("quality page");
+        Changing();
         settings.Close();
-        Frames(SlideFrames);
+        Rests("settings closed");
         Check("bar");
         window.ShotIfKept(where + "-bar");
 
         Open("tools", hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
-        // The Ships key slides the ship dock up, and Escape slides it away: both take a slide's frames.
-        Open("ships", hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!, SlideFrames, SlideFrames);
+        // The Ships key slides the ship dock up, and Escape slides it away.
+        Open("ships", hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!);
         Open("ship control", hud.SpeedScale!);
         // The world panel slides in from the right edge: measured once it is in.
+        Changing();
         pointer.Click(hud.WorldButton!);
-        Frames(SlideFrames);
+        Rests("environment");
         Check("environment");
+        Changing();
         pointer.Click(hud.EnvironmentView!.PhysicalSettingsButton!);
-        Frames(2);
+        Rests("physical settings");
         Check("physical settings");
         window.ShotIfKept(where + "-physical");
+        Changing();
         pointer.PressKey(KeyboardKey.Escape);
         pointer.PressKey(KeyboardKey.Escape);
         // And slides out again before the next surface is measured.
-        Frames(SlideFrames);
+        Rests("environment closed");
         Open("tool strip", hud.Shell!.QuickLower!.Button!);
+        Changing();
         pointer.Click(hud.Shell.WorldsButton!.Button!);
-        Frames(SlideFrames);
+        Rests("worlds");
         Check("worlds");
         window.ShotIfKept(where + "-worlds");
+        Changing();
         pointer.PressKey(KeyboardKey.Escape);
-        Frames(SlideFrames);
+        Rests("worlds closed");
 
         // The tile opens the yard over the HUD: its own texts fit the window, and Escape takes the player back.
         pointer.Click(hud.Shell.ShipyardTile!.Button!);
@@ -92,13 +153,16 @@ internal static class HudFit
         // Escape closes the yard back to the ship dock's saved ships: they fit too, and a second Escape slides the
         // dock away, so the next shape starts from the bare bar.
         pointer.PressKey(KeyboardKey.Escape);
-        Frames(SlideFrames);
+        window.Harness.RunUntil(() => window.Host.ShipyardFlow.View is not { Visible: true }
+            && window.Host.ShipSelectView is not { IsOpen: true, Shown: < 1f }, where + " the yard closed");
+        RunUntilSlideRests(window.Harness, null, where + " the way back from the yard");
         if (window.Host.ShipSelectView is { IsOpen: true })
         {
             Check("saved ships");
             window.ShotIfKept(where + "-saved-ships");
+            Changing();
             pointer.PressKey(KeyboardKey.Escape);
-            Frames(SlideFrames);
+            Rests("saved ships closed");
         }
     }
 

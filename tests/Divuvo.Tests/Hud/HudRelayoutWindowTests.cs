@@ -30,16 +30,18 @@ public sealed class HudRelayoutWindowTests
                 if (window.Host.ShipSelectView is { IsOpen: true } kept)
                 {
                     // The ship dock stayed open through the change: its cards are laid out for the new height.
-                    window.Harness.App.RunFrames(HudFit.SlideFrames);
+                    HudFit.RunUntilSlideRests(window.Harness, null, shape + " the ship dock kept open");
                     HudFit.Collect(kept.GameObject, width, height, shape + " ship dock kept open", problems);
                     window.ShotIfKept(shape + "-ships-kept-open");
+                    string open = HudFit.Pose(window.Host);
                     window.Pointer.PressKey(KeyboardKey.Escape);
-                    window.Harness.App.RunFrames(HudFit.SlideFrames);
+                    HudFit.RunUntilSlideRests(window.Harness, open, shape + " the ship dock closed");
                 }
 
                 HudFit.CollectEverySurface(window, shape, problems);
+                string bar = HudFit.Pose(window.Host);
                 window.Pointer.Click(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!);
-                window.Harness.App.RunFrames(HudFit.SlideFrames);
+                HudFit.RunUntilSlideRests(window.Harness, bar, shape + " the ship dock opened");
             }
         }
         finally

@@ -207,10 +207,7 @@ public sealed class HudWindowTests
         Assert.Equal(DivuvoHudContextPanel.Environment, hud.ContextPanel);
         DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
         // The panel slides in from the right edge.
-        for (int frame = 0; frame < 200 && environment.Slide!.ShownAt < 1f; frame++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => environment.Slide!.ShownAt >= 1f, "the world panel slid in");
         AssertDrawn(harness, (Engine.UI.RectTransform)environment.Transform, "environment");
         // The keys on the right half fade out under the open panel and stop taking presses; the left half stays.
         Engine.UI.CanvasGroup? covered = hud.Shell!.QuickUpper!.GameObject.GetComponent<Engine.UI.CanvasGroup>();
@@ -275,10 +272,7 @@ public sealed class HudWindowTests
         pointer.PressKey(KeyboardKey.Escape);
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
         // It slides out and then switches itself off.
-        for (int frame = 0; frame < 200 && environment.GameObject.ActiveSelf; frame++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => !environment.GameObject.ActiveSelf, "the panel off after sliding out");
         Assert.False(environment.GameObject.ActiveSelf, "the panel stayed on after sliding out");
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         Assert.True(covered is { Alpha: 1f, BlocksRaycasts: true }, "the right half comes back once the panel has closed: " + covered?.Alpha);
@@ -308,9 +302,23 @@ public sealed class HudWindowTests
         }
 
         Assert.NotEqual(DivuvoHudModalPage.None, hud.ModalPage);
-        // Long enough for the ships page's pictures to arrive, so nothing on the page changes between the two shots.
-        // A second for the page's pictures, made one a frame, so nothing on the page changes between the two shots: the stimulus.
-        harness.App.RunFrames(60);
+        // The page's pictures are made one a frame: the shots are taken once the bar's stretch of the screen stands
+        // still, so nothing on the page changes between the two.
+        harness.RunUntilStill(() =>
+        {
+            Engine.Graphics.CpuImage shot = HudWindow.Capture(harness.App);
+            (int l, int t, int r, int b) = HudWindow.PixelRect(shot, bar);
+            var hash = new HashCode();
+            for (int y = Math.Max(0, t); y <= Math.Min(shot.Height - 1, b); y++)
+            {
+                for (int x = Math.Max(0, l); x <= Math.Min(shot.Width - 1, r); x++)
+                {
+                    hash.Add(shot.GetPixel(x, y));
+                }
+            }
+
+            return hash.ToHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }, "the page over the bar");
         Engine.Graphics.CpuImage withBar = HudWindow.Capture(harness.App);
         Engine.Scene.GameObject gameplay = bar.Parent!.GameObject;
         gameplay.SetActive(false);

@@ -64,10 +64,7 @@ public sealed class WorldCardsTests
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         DivuvoHost host = harness.Host;
-        for (int i = 0; i < 600 && host._worldExperienceInitializing; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => !host._worldExperienceInitializing, "the living ocean started");
 
         (bool, bool) Cards()
         {
@@ -89,10 +86,7 @@ public sealed class WorldCardsTests
         {
             Assert.True(host.SelectEnvironmentPreset(preset), preset + " was refused");
             float wind = DivuvoHost.PresetNumbers(preset).SteadyWind;
-            for (int i = 0; i < 120 && host.Session!.EnvironmentState.SteadyWind != wind; i++)
-            {
-                harness.App.RunFrame();
-            }
+            harness.RunUntil(() => host.Session!.EnvironmentState.SteadyWind == wind, preset + "'s wind in force");
 
             harness.RunUntil(() => Cards() == chosen, preset + "'s cards");
             Assert.Equal((preset, chosen), (preset, Cards()));
@@ -101,10 +95,7 @@ public sealed class WorldCardsTests
         host.BuildEnvironmentActions(null!).SelectPreset!(DivuvoHudEnvironmentPreset.Calm);
         DivuvoHudEnvironmentState asked = host.BuildTemplateEnvironmentState(false);
         Assert.Equal((false, true), DivuvoReferenceWorldView.StateOf(DivuvoReferenceWorldView.CalmSeaCard, asked));
-        for (int i = 0; i < 120 && !Cards().Item1; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => Cards().Item1, "the calm card chosen once the calm sea holds");
 
         Assert.Equal((true, false), Cards());
         Assert.Equal((true, false), DivuvoReferenceWorldView.StateOf(DivuvoReferenceWorldView.CalmSeaCard, host.BuildTemplateEnvironmentState(false)));

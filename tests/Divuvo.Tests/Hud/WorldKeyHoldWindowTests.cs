@@ -23,10 +23,7 @@ public sealed class WorldKeyHoldWindowTests
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         harness.Clock.AutoStep = 1.0 / 20.0;
         // The first meteor falls by itself; the key takes presses once it has come down and cooled.
-        for (int i = 0; i < 400 && (host.WorldMoon.Sent == 0 || host.WorldMeteorBusy); i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntilWithinGameSeconds(20, () => host.WorldMoon.Sent > 0 && !host.WorldMeteorBusy, "the first meteor down and the key cooled");
 
         Assert.False(host.WorldMeteorBusy, "the key never took presses");
         Divuvo.Hud.Main.DivuvoHudShellView shell = hud.Shell!;

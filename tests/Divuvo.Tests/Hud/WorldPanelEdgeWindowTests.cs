@@ -33,10 +33,7 @@ public sealed class WorldPanelEdgeWindowTests
                 harness.RunUntil(() => Raylib.GetScreenWidth() == width, "the window at " + width + " wide");
                 pointer.RunUntilStill(hud.WorldButton!, "the world key");
                 pointer.Click(hud.WorldButton!);
-                for (int i = 0; i < 120 && environment.Slide!.ShownAt < 1f; i++)
-                {
-                    harness.App.RunFrame();
-                }
+                harness.RunUntil(() => environment.Slide!.ShownAt >= 1f, "the world panel slid in");
 
                 UiContext.For(window.Host.GameObject.Scene).UpdateCanvases();
                 UiRect rect = ScreenRect(panel);
@@ -46,10 +43,7 @@ public sealed class WorldPanelEdgeWindowTests
                 Assert.True(MathF.Abs((rect.Width / width) - share) < 0.003f, $"{name}: the panel is {rect.Width / width} of the width, not {share}");
                 window.ShotIfKept("world panel edge " + name);
                 pointer.PressKey(KeyboardKey.Escape);
-                for (int i = 0; i < 120 && environment.GameObject.ActiveSelf; i++)
-                {
-                    harness.App.RunFrame();
-                }
+                harness.RunUntil(() => !environment.GameObject.ActiveSelf, "the world panel slid away");
             }
         }
         finally
@@ -61,10 +55,7 @@ public sealed class WorldPanelEdgeWindowTests
         }
 
         pointer.Click(hud.WorldButton!);
-        for (int i = 0; i < 120 && environment.Slide!.ShownAt < 1f; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => environment.Slide!.ShownAt >= 1f, "the world panel slid in");
 
         DivuvoReferenceWorldView cards = environment.Cards!;
         CpuImage before = HudWindow.Capture(harness.App);
@@ -91,17 +82,15 @@ public sealed class WorldPanelEdgeWindowTests
         int chosen = calmFirst ? DivuvoReferenceWorldView.CalmSeaCard : DivuvoReferenceWorldView.RegularSeaCard;
         Assert.NotEqual(2, cards.CardLook(chosen));
         pointer.Click(environment.PresetButtons[chosen]);
-        for (int i = 0; i < 300 && cards.CardLook(chosen) != 2; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => cards.CardLook(chosen) == 2, "the card chosen");
 
         Assert.Equal(2, cards.CardLook(chosen));
-        // Frames drawn with the card chosen: the stimulus.
-        harness.App.RunFrames(3);
+        Image tint = cards.CardTint(chosen)!;
+        // The shot once the chosen card's tint stands as it is drawn.
+        harness.RunUntilStill(() => FormattableString.Invariant($"{tint.Color.R:0.000} {tint.Color.G:0.000} {tint.Color.B:0.000} {tint.Color.A:0.000} {ScreenRect((RectTransform)tint.Transform)}"),
+            "the chosen card's tint");
         CpuImage after = HudWindow.Capture(harness.App);
         var segment = (RectTransform)environment.PresetButtons[chosen].Transform;
-        Image tint = cards.CardTint(chosen)!;
         Assert.NotNull(tint.Transform.Parent!.GetComponent<RectMask>());
         UiRect plate = ScreenRect((RectTransform)segment.Parent!.Find("Skin Plate")!);
         UiRect tinted = ScreenRect((RectTransform)tint.Transform);

@@ -60,20 +60,14 @@ public sealed class WorldPanelSlideWindowTests
                 Assert.True(slide.IsHeld && panel.AnchoredPosition.X > rest, $"{name}: the panel did not follow the pointer ({panel.AnchoredPosition.X} from {rest})");
             }
             mouse.ReleaseMouse();
-            for (int frame = 0; frame < 200 && (closes ? environment.GameObject.ActiveSelf : slide.ShownAt < 1f); frame++)
-            {
-                harness.App.RunFrame();
-            }
+            harness.RunUntil(() => closes ? !environment.GameObject.ActiveSelf : slide.ShownAt >= 1f, () => name + " slid " + (closes ? "away" : "in"));
 
             Assert.Equal((name, closes ? DivuvoHudContextPanel.None : DivuvoHudContextPanel.Environment, !closes), (name, hud.ContextPanel, environment.GameObject.ActiveSelf));
             if (!closes)
             {
                 Assert.Equal(rest, panel.AnchoredPosition.X, 2);
                 pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
-                for (int frame = 0; frame < 200 && environment.GameObject.ActiveSelf; frame++)
-                {
-                    harness.App.RunFrame();
-                }
+                harness.RunUntil(() => !environment.GameObject.ActiveSelf, "the world panel slid away");
             }
         }
     }

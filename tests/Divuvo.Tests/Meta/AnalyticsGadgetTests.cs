@@ -59,6 +59,7 @@ public sealed class AnalyticsGadgetTests
             host.AnalyticsOnGadgetOutcome(OutcomeEventKind.GadgetRemoved, (uint)GadgetType.FuseBomb, 0); // by hand, count 0 is 1
             host.AnalyticsOnGadgetOutcome(OutcomeEventKind.FuseBombDefused, (uint)GadgetType.FuseBomb, 1);
             host.AnalyticsOnGadgetOutcome(OutcomeEventKind.BombWentOff, (uint)GadgetType.ContactBomb, 1);
+            // The batch's ten seconds on the game's clock, short of them and past them: the stimulus.
             harness.App.RunFrames(9 * 60);
             Assert.Empty(rows.Gadgets);
             harness.App.RunFrames(2 * 60);
@@ -91,6 +92,7 @@ public sealed class AnalyticsGadgetTests
             host.AnalyticsOnGadgetOutcome(OutcomeEventKind.GadgetPlaced, 7, 1); // a 25th kind
             Assert.Equal(24, rows.Gadgets.Count);
             Assert.Equal("stress_meter:placed:6:0", rows.Gadgets[3]);
+            // Past the second batch's ten seconds on the game's clock: the stimulus.
             harness.App.RunFrames(11 * 60);
             Assert.Equal("unknown:placed:1:0", rows.Gadgets[^1]);
 

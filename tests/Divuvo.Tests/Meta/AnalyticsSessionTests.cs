@@ -114,10 +114,7 @@ public sealed class AnalyticsSessionTests
 
         // The sea over the masts: the sunk rule counts the ship as sunk after its hold.
         harness.Host.SunkRuleSurface = _ => 80f;
-        for (int i = 0; i < 900 && !harness.Host.AnalyticsShipSunkSent; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => harness.Host.AnalyticsShipSunkSent, "the ship counted sunk");
 
         harness.Host.SunkRuleSurface = null;
         harness.Host.ReferenceFindShip();

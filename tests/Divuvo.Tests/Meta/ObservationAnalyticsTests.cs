@@ -20,10 +20,7 @@ public sealed class ObservationAnalyticsTests
         using var harness = new HostHarness(injectInput: true);
         DivuvoHost host = harness.Host;
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        for (int i = 0; i < 2000 && host.LoadingScreenVisible; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => !host.LoadingScreenVisible, "the loading screen gone");
 
         harness.RunUntil(() => host.TemplateHud is not null, () => "the HUD up: " + host.HudFallbackReason);
         DivuvoHudView hud = host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + host.HudFallbackReason);

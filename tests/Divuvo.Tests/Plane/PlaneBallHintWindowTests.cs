@@ -21,11 +21,7 @@ public sealed class PlaneBallHintWindowTests
         DivuvoPlaneMode plane = host.PlaneMode;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        for (int i = 0; i < 600 && !plane.Flying; i++)
-        {
-            harness.App.RunFrame();
-        }
-
+        harness.RunUntil(() => plane.Flying, "the airliner flying");
         Assert.True(plane.Flying, host.ErrorText);
         // Half a second of flight first: the stimulus.
         harness.App.RunFrames(30);

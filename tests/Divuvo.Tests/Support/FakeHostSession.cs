@@ -179,8 +179,11 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
     /// <summary>What a play batch reports it took on the library's worker, per tick.</summary>
     public double BatchMillisecondsPerTick { get; init; } = 0.25;
 
-    /// <summary>Real time the next steps take, one entry per step (a slow frame).</summary>
+    /// <summary>Wall time the next steps take, one entry per step (a slow frame), each handed to <see cref="StepStalled"/>.</summary>
     public Queue<int> StepDelaysMilliseconds { get; } = new();
+
+    /// <summary>Takes the milliseconds a stalled step lasts and puts them on the wall clock the test measures frames on.</summary>
+    public Action<int>? StepStalled { get; set; }
 
     /// <summary>Preparation chunks of a session that is not asynchronous come back this many ticks short.</summary>
     public uint ShortChunkBy { get; set; }
@@ -292,8 +295,8 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
         RequireIdle();
         if (StepDelaysMilliseconds.TryDequeue(out int delay))
         {
-            // A stalled step of the library: its wall time is the stimulus of the stall reports, nothing waits on it.
-            Thread.Sleep(delay);
+            // A stalled step of the library: its wall time is the stimulus of the stall reports.
+            StepStalled?.Invoke(delay);
         }
 
         Advance(tickCount);

@@ -73,11 +73,7 @@ public sealed class WindowWarmupTests
         Assert.False(host.WindowWarmupDone);
         input.ReleaseMouse();
 
-        for (int i = 0; i < 200 && !host.WindowWarmupDone; i++)
-        {
-            harness.App.RunFrame();
-        }
-
+        harness.RunUntil(() => host.WindowWarmupDone, "the window warm-up done");
         Assert.True(host.WindowWarmupDone);
         // The broken item counted as the art piece's fault: the rest of the art is given up, the warm-up goes on.
         Assert.Equal(["glow", "broken"], made.Select(m => m.Item));
@@ -98,11 +94,7 @@ public sealed class WindowWarmupTests
             return make() ?? throw new InvalidOperationException("nothing made");
         })).ToArray();
         Assert.True(harness.RunUntilRunning() > 0);
-        for (int i = 0; i < 400 && !host.WindowWarmupDone; i++)
-        {
-            harness.App.RunFrame();
-        }
-
+        harness.RunUntil(() => host.WindowWarmupDone, "host.WindowWarmupDone");
         Assert.True(host.WindowWarmupDone);
         Assert.Equal(DivuvoWindowWarmup.DrawnArt.Length, frames.Count);
         Assert.All(frames.Zip(frames.Skip(1)), pair => Assert.True(pair.Second - pair.First >= DivuvoWindowWarmup.StepFrames, $"{pair.First} → {pair.Second}"));

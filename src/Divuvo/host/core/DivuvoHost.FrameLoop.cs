@@ -122,7 +122,7 @@ public sealed partial class DivuvoHost
 
         RefreshControlsIfDue();
 
-        long lateStart = Stopwatch.GetTimestamp();
+        long lateStart = _features.FrameDiagnostics.WallClock();
         IDivuvoHostSession? session = _session;
         if (_state == AppState.Running && session is not null && !ShipyardWorldHidden)
         {

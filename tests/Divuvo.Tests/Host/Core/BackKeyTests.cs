@@ -62,10 +62,7 @@ public sealed class BackKeyTests
         using (harness)
         {
             harness.Host.RequestRestart("restart");
-            for (int i = 0; i < 20 && sessions.Count < 2; i++)
-            {
-                harness.App.RunFrame();
-            }
+            harness.RunUntil(() => sessions.Count >= 2, "the second session made");
 
             Assert.Equal(2, sessions.Count);
             Assert.False(harness.Host.FrameSlicedShipLoadCanCancel);
@@ -85,10 +82,7 @@ public sealed class BackKeyTests
     {
         using var capture = Log.Capture();
         using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true }, frameSliced: true);
-        for (int i = 0; i < 60 && !harness.Host.FrameSlicedShipLoadActive; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => harness.Host.FrameSlicedShipLoadActive, "the sliced load under way");
 
         PressEscape(harness);
 

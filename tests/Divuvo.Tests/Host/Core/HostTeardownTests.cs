@@ -93,10 +93,7 @@ public sealed class HostTeardownTests
             return s;
         }, frameSliced: true);
         DivuvoHost host = harness.Host;
-        for (int i = 0; i < 200 && (sessions.Count == 0 || sessions[0].PreparationBatches.Count < 5); i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => sessions.Count > 0 && sessions[0].PreparationBatches.Count >= 5, "five preparation batches");
 
         host.Enabled = false;
         Assert.False(host.FrameSlicedShipLoadActive);

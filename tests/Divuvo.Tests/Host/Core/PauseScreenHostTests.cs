@@ -20,10 +20,7 @@ public sealed class PauseScreenHostTests
         // Under the loading screen Escape does not pause: the game has not been shown yet.
         Tap(harness, input);
         Assert.False(host.UserPaused);
-        for (int i = 0; i < 2000 && host.LoadingScreenVisible; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => !host.LoadingScreenVisible, "the loading screen gone");
 
         Assert.False(host.LoadingScreenVisible);
 

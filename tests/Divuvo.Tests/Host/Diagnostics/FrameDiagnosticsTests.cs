@@ -14,9 +14,13 @@ public sealed class FrameDiagnosticsTests
         using var capture = Log.Capture();
         using var harness = new HostHarness(data => session = new FakeHostSession(data));
         harness.RunUntilRunning();
+        // The frames' work is measured on a wall clock of the test's: it stands still but for the two slow steps.
+        long wall = 0;
+        harness.Host.Features.FrameDiagnostics.WallClock = () => wall;
+        session!.StepStalled = milliseconds => wall += milliseconds * System.Diagnostics.Stopwatch.Frequency / 1000;
         // Frames of play before the stall, each an interval the stall is read against: the stimulus (as are the three after).
         harness.App.RunFrames(5);
-        session!.StepDelaysMilliseconds.Enqueue(40);
+        session.StepDelaysMilliseconds.Enqueue(40);
         session.StepDelaysMilliseconds.Enqueue(40);
 
         harness.App.RunFrames(3);

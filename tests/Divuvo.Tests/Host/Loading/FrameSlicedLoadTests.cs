@@ -77,10 +77,7 @@ public sealed class FrameSlicedLoadTests
         (HostHarness harness, List<FakeHostSession> sessions) = Start();
         using (harness)
         {
-            for (int i = 0; i < 200 && (sessions.Count == 0 || sessions[0].PreparationBatches.Count < 3); i++)
-            {
-                harness.App.RunFrame();
-            }
+            harness.RunUntil(() => sessions.Count > 0 && sessions[0].PreparationBatches.Count >= 3, "three preparation batches");
 
             FakeHostSession session = sessions[0];
             Assert.Equal(3, session.PreparationBatches.Count);
@@ -131,10 +128,7 @@ public sealed class FrameSlicedLoadTests
         (HostHarness harness, List<FakeHostSession> sessions) = Start();
         using (harness)
         {
-            for (int i = 0; i < 60 && !harness.Host.FrameSlicedShipLoadActive; i++)
-            {
-                harness.App.RunFrame();
-            }
+            harness.RunUntil(() => harness.Host.FrameSlicedShipLoadActive, "the sliced load under way");
 
             int generation = harness.Host.FrameSlicedShipLoadGeneration;
             var error = Assert.Throws<InvalidOperationException>(() => harness.Host.ArmFrameSlicedShipLoad(default));
@@ -152,10 +146,7 @@ public sealed class FrameSlicedLoadTests
         (HostHarness harness, List<FakeHostSession> sessions) = Start();
         using (harness)
         {
-            for (int i = 0; i < 200 && (sessions.Count == 0 || sessions[0].PreparationBatches.Count < 2); i++)
-            {
-                harness.App.RunFrame();
-            }
+            harness.RunUntil(() => sessions.Count > 0 && sessions[0].PreparationBatches.Count >= 2, "two preparation batches");
 
             sessions[0].FailAtTick = sessions[0].Tick + 3;
             harness.RunUntilErrorState("the scripted fault");

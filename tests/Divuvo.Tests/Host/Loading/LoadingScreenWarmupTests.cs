@@ -75,10 +75,7 @@ public sealed class LoadingScreenWarmupTests
         using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true });
         Assert.True(harness.RunUntilRunning() > 0);
         harness.Clock.AutoStep = 0.05;
-        for (int i = 0; i < 200 && harness.Host.LoadingScreenVisible; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => !harness.Host.LoadingScreenVisible, "the loading screen gone");
 
         Assert.False(harness.Host.LoadingScreenVisible);
         Assert.Equal("max_hold", harness.Host.LoadingScreenLiftReason);

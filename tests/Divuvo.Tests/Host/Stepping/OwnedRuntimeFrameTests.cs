@@ -104,10 +104,7 @@ public class OwnedRuntimeFrameTests
         using var harness = new HostHarness(runtimeActor: HostHarness.HostDrivenRoad);
         DivuvoHost host = harness.Host;
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        for (int i = 0; i < 600 && host._worldExperienceInitializing; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => !host._worldExperienceInitializing, "the living ocean taking its configuration");
 
         // The living ocean's answer is made to wait: no environment revision reaches the one asked for.
         ulong asked = host._worldExperienceRequestedRevision;
@@ -123,10 +120,7 @@ public class OwnedRuntimeFrameTests
 
         Assert.False(host.Session!.RuntimeTransportEnabled, hold);
         release();
-        for (int i = 0; i < 30 && host.Session is { RuntimeTransportEnabled: false }; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => host.Session is not { RuntimeTransportEnabled: false }, "the runtime taking the world");
 
         Assert.True(host.Session!.RuntimeTransportEnabled, hold + " released");
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
@@ -146,9 +140,14 @@ public class OwnedRuntimeFrameTests
     {
         using var harness = new HostHarness(runtimeActor: runtimeActor);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        for (int i = 0; i < 30 && harness.Host.Session is { RuntimeTransportEnabled: false }; i++)
+        if (owned)
         {
-            harness.App.RunFrame();
+            harness.RunUntil(() => harness.Host.Session is { RuntimeTransportEnabled: true }, "the runtime taking the world");
+        }
+        else
+        {
+            // Half a second of the world's time in which the runtime must not take it.
+            harness.RunUntilWorldTicks(30);
         }
 
         Assert.Equal(owned, harness.Host.Session!.RuntimeTransportEnabled);

@@ -95,12 +95,23 @@ public sealed class HostCameraFocusTests
         harness.RunUntil(() => host.UseAsynchronousForegroundSimulation == asyncForeground && host.TryGetShipAutoFocusBounds(out _), "the ship framed");
         Assert.Equal(asyncForeground, host.UseAsynchronousForegroundSimulation);
 
+        float DeadZone(DivuvoOrthographicView view) => DivuvoCameraController.ShipFollowHorizontalDeadZoneViewport * 2f * view.OrthographicSize * view.Aspect;
+        bool Framed()
+        {
+            DivuvoOrthographicView view = host.CameraController.View;
+            float halfWidth = view.OrthographicSize * view.Aspect;
+            return host.TryGetShipAutoFocusBounds(out Bounds box) && MathF.Abs(view.X - box.Center.X) < DeadZone(view) + 1f
+                && box.Min.X >= view.X - halfWidth && box.Max.X <= view.X + halfWidth;
+        }
+
         void Settle(Func<bool> until)
         {
             // Batches finish on the library's worker in real time, however fast the test clock runs.
             harness.RunUntil(until, "the ship list to change");
-            // Four seconds on the fake clock, the camera's glide to the new box: the stimulus.
-            harness.App.RunFrames(240);
+            // The camera glides to the new box: measured once it holds the box and has come to rest over it.
+            harness.RunUntil(Framed, "the view over the box of the ships");
+            harness.RunUntilStill(() => FormattableString.Invariant($"{host.CameraController.View.X:0.0} {host.CameraController.View.OrthographicSize:0.0}"),
+                "the view's glide");
         }
 
         void AssertFramed(string what)
@@ -108,7 +119,7 @@ public sealed class HostCameraFocusTests
             Assert.True(host.TryGetShipAutoFocusBounds(out Bounds box));
             DivuvoOrthographicView view = host.CameraController.View;
             float halfWidth = view.OrthographicSize * view.Aspect;
-            float deadZone = DivuvoCameraController.ShipFollowHorizontalDeadZoneViewport * 2f * halfWidth;
+            float deadZone = DeadZone(view);
             Assert.True(MathF.Abs(view.X - box.Center.X) < deadZone + 1f,
                 $"{what}: the view stands at x = {view.X:0.#} m, the box of the ships is centred at {box.Center.X:0.#} m ({box.Min.X:0.#} to {box.Max.X:0.#})");
             Assert.InRange(box.Min.X, view.X - halfWidth, view.X + halfWidth);

@@ -471,22 +471,14 @@ public sealed class LegacyHudWindowTests
         Assert.Equal((uint)NativeApi.EnvironmentPreset.Calm, native.EnvironmentState.ActivePreset);
 
         // Half a second of physics brings the cut amidships.
-        for (int i = 0; i < 120 && native.SnapshotInfo.ActiveSpringCount >= springs; i++)
-        {
-            window.Harness.App.RunFrame();
-        }
-
-        Assert.True(native.SnapshotInfo.ActiveSpringCount < springs, "the cut should break springs: " + native.SnapshotInfo.ActiveSpringCount
+        window.Harness.RunUntil(() => native.SnapshotInfo.ActiveSpringCount < springs, () => "the cut breaking springs: " + native.SnapshotInfo.ActiveSpringCount
             + " state=" + host.ScenarioDirector.State + " failed=" + host.ScenarioDirector.FailedAction + " tick=" + native.SnapshotInfo.Stamp.CompletedTick
             + " start=" + host.ScenarioDirector.StartTick + " preset=" + native.EnvironmentState.ActivePreset + "/" + native.EnvironmentState.PendingPreset
             + " samples=" + host.WorldToolInput!.AcceptedSamples);
         window.ShotIfKept("scenario-cut");
 
         // Once the hull is in two the storm rises and lightning strikes; then the camera holds both pieces.
-        for (int i = 0; i < 1200 && host.ScenarioDirector.State == DivuvoScenarioState.Running; i++)
-        {
-            window.Harness.App.RunFrame();
-        }
+        window.Harness.RunUntilWithinGameSeconds(20, () => host.ScenarioDirector.State != DivuvoScenarioState.Running, "the scenario past its run");
 
         Assert.True(host.ScenarioDirector.State == DivuvoScenarioState.Observing, "state=" + host.ScenarioDirector.State
             + " failed=" + host.ScenarioDirector.FailedAction + " tick=" + native.SnapshotInfo.Stamp.CompletedTick + " start=" + host.ScenarioDirector.StartTick);

@@ -184,6 +184,7 @@ public sealed class RestartPulseTests
         view.HideNow();
 
         host.Features.RestartPulse.SunkOverride = () => true;
+        // A third of a second short of the rings' eight seconds on the fake clock: the stimulus.
         harness.App.RunFrames(60 * 8 - 20);
         Assert.False(host.RestartPulseOn, $"rings too early: sunk {host.Features.RestartPulse.SunkSeconds:0.00} s, quiet {host.Features.RestartPulse.QuietFor:0.00} s");
         // The fake clock's seconds are the stimulus of the rings' timing, here and below.
@@ -213,6 +214,7 @@ public sealed class RestartPulseTests
 
         // The rate-us window over a sunk ship: no rings however long it stays.
         host.RateUs.View!.Open();
+        // Nine seconds of the fake clock under the window, and then a third of a second short of five quiet ones: the stimulus.
         harness.App.RunFrames(60 * 9);
         Assert.False(host.RestartPulseOn, "rings under the rate-us window");
         host.RateUs.View.Close();

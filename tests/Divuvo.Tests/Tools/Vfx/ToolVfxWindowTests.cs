@@ -27,8 +27,8 @@ public sealed class ToolVfxWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView _, HudPointer _) = window;
-        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         host.SelectTool(tool);
         Assert.Equal(tool, host.SelectedToolDefinition.Selection);
         DivuvoToolVfx vfx = host.ToolVfx;

@@ -47,10 +47,7 @@ public sealed class ShipyardSeaStandWindowTests
         using LogCapture log = Log.Capture();
         NativeSession native = ((DivuvoPelwickHostSession)harness.Host.Session!).Native;
         Sink(native);
-        for (int i = 0; i < 600 && !stand.SunkShown; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntilWithinGameSeconds(10, () => stand.SunkShown, "the stand showing the yard ship sunk");
 
         SunkRuleReading reading = harness.Host.SampleSunkRuleVerdict(0.5f);
         Assert.True(stand.SunkShown, $"the sunk panel never came: sunk={reading.Sunk} submerged={reading.Submerged} top={reading.TopAboveSea:F1} deep={reading.DeepShare:F2}");

@@ -23,8 +23,8 @@ public sealed class AttachedDeviceDrawingWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        // Half a second for the ship to come to its float under the camera's framing before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
 
         // Two points on the hull's side just above the water, well apart; a third between them stays bare.

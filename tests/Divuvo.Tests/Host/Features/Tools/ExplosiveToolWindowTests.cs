@@ -28,8 +28,8 @@ public sealed class ExplosiveToolWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        // Half a second for the ship to come to its float under the camera's framing before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         ToolRentFixture.Rent(host, tool);
         PickFromToolsPage(hud, pointer, tool);
         Assert.Equal(tool, host.SelectedToolDefinition.Selection);
@@ -139,8 +139,8 @@ public sealed class ExplosiveToolWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Dynamite)!);
         Assert.Equal(DivuvoToolSelection.FuseBomb, host.SelectedToolDefinition.Selection);
         harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
@@ -175,8 +175,8 @@ public sealed class ExplosiveToolWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         ToolRentFixture.Rent(host, DivuvoToolSelection.PixelTnt);
         PickFromToolsPage(hud, pointer, DivuvoToolSelection.PixelTnt);
         harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");

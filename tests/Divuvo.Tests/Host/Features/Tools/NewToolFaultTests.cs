@@ -80,10 +80,7 @@ public sealed class NewToolFaultTests
         armed = false;
         ulong session = host.Session!.SessionId;
         ((InjectedInputSource)harness.App.Input.Source).Tap(KeyboardKey.R);
-        for (int frame = 0; frame < 3000 && (host.State != DivuvoHost.AppState.Running || host.Session?.SessionId == session); frame++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => host.State == DivuvoHost.AppState.Running && host.Session?.SessionId != session, "a new session running");
 
         Assert.True(host.State == DivuvoHost.AppState.Running && host.Session!.SessionId != session, "no new session: " + host.ErrorText);
         Assert.False(host.NewToolDisabled(tool));

@@ -39,8 +39,8 @@ public sealed class PixelTntChargeWindowTests(ITestOutputHelper output)
         DivuvoHost host = harness.Host;
         host.SelectShip(ship);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         host.SelectTool(DivuvoToolSelection.PixelTnt);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         var before = new Vector2[count];

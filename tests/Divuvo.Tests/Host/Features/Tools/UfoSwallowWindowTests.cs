@@ -21,8 +21,8 @@ public sealed class UfoSwallowWindowTests
         DivuvoHost host = harness.Host;
         host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         WorldToolWindowTests.FlySaucerIn(harness);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();

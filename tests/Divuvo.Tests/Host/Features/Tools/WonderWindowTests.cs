@@ -23,8 +23,8 @@ public sealed class WonderWindowTests
         DivuvoHost host = harness.Host;
         host.SelectShip("galleon-675ff062ff");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         DivuvoWonders wonders = host.WorldPresentation!.WorldWonders!;
         Assert.Equal(0, wonders.GetQaState().TornadoVertexCount);
 
@@ -74,8 +74,8 @@ public sealed class WonderWindowTests
         DivuvoHost host = harness.Host;
         host.SelectShip("galleon-675ff062ff");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         DivuvoWonders wonders = host.WorldPresentation!.WorldWonders!;
         host.SelectTool(DivuvoToolSelection.VoidBomb);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);

@@ -66,8 +66,8 @@ public sealed class WorldToolWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        // Half a second for the ship to come to its float under the camera's framing before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         if (tool == DivuvoToolSelection.Helicopter)
         {
             // The helicopter tile flies the saucer as the helicopter's UFO kind, once that kind is rented.
@@ -172,8 +172,8 @@ public sealed class WorldToolWindowTests
         DivuvoHost host = harness.Host;
         host.SelectShip(Galleon);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         host.SelectTool(DivuvoToolSelection.BlackHole);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
@@ -201,8 +201,8 @@ public sealed class WorldToolWindowTests
         DivuvoHost host = harness.Host;
         host.SelectShip(Galleon);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         FlySaucerIn(harness);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
@@ -236,10 +236,7 @@ public sealed class WorldToolWindowTests
         DivuvoHost host = harness.Host;
         host.Helicopter.QaFlySaucer();
         host.SelectTool(DivuvoToolSelection.Helicopter);
-        for (int i = 0; i < 60 * 8 && host.Helicopter.State != Divuvo.Helicopter.DivuvoHelicopterState.Flying; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntilWithinGameSeconds(8, () => host.Helicopter.State == Divuvo.Helicopter.DivuvoHelicopterState.Flying, "the helicopter flying");
 
         Assert.Equal(Divuvo.Helicopter.DivuvoHelicopterState.Flying, host.Helicopter.State);
     }
@@ -251,8 +248,8 @@ public sealed class WorldToolWindowTests
     {
         using var window = new HudWindow(ship: Galleon);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        // Half a second for the ship to come to its float before the test aims at it: the stimulus.
-        harness.App.RunFrames(30);
+        // The test aims at the ship once it stands still in the view.
+        harness.RunUntilShipInStillView();
         ToolRentFixture.Rent(host, DivuvoToolSelection.Flamethrower);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Flamethrower);
         harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the tools page closing with the pick");

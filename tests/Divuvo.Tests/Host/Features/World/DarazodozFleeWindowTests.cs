@@ -32,10 +32,7 @@ public sealed class DarazodozFleeWindowTests
         Assert.Equal(DivuvoToolSelection.Furniture, host.SelectedToolDefinition.Selection);
         harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the tools page closing with the pick");
 
-        for (int i = 0; i < 60 * 60 && !(shark.Mode == MegMode.Fin && shark.ModeTime > 1f); i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntilWithinGameSeconds(60, () => shark.Mode == MegMode.Fin && shark.ModeTime > 1f, "the fin up a second");
 
         Assert.Equal(MegMode.Fin, shark.Mode);
         Assert.True(shark.FightOn);
@@ -64,6 +61,7 @@ public sealed class DarazodozFleeWindowTests
         window.ShotIfKept("darazodoz flee");
 
         // It swims off without another bite.
+        // Its flight, for up to ten seconds of the game's clock, in which it must not bite again: the stimulus.
         for (int i = 0; i < 60 * 10 && shark.Mode == MegMode.Flee; i++)
         {
             harness.App.RunFrame();

@@ -66,10 +66,7 @@ public sealed class DarazodozLeapWindowTests
         DivuvoHelicopter heli = host.Helicopter;
         heli.Rent.StartOf("dostavka", 3600);
         host.SelectTool(DivuvoToolSelection.Helicopter);
-        for (int i = 0; i < 10 * 60 && heli.State != DivuvoHelicopterState.Flying; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntilWithinGameSeconds(10, () => heli.State == DivuvoHelicopterState.Flying, "the helicopter flying");
 
         Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
         // Flown off the ship's side, then eased down to hover some ten metres over the sea as a player would: down

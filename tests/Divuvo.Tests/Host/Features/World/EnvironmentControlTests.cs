@@ -87,11 +87,7 @@ public sealed class EnvironmentControlTests
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
-        for (int i = 0; i < 600 && host._worldExperienceInitializing; i++)
-        {
-            harness.App.RunFrame();
-        }
-
+        harness.RunUntil(() => !host._worldExperienceInitializing, "the living ocean taking its configuration");
         Assert.False(host._worldExperienceInitializing, "the living ocean never took its configuration");
         using var log = Log.Capture();
         host._automaticWorldEventsForcedForQa = true;
@@ -106,10 +102,7 @@ public sealed class EnvironmentControlTests
         ulong begun = tick - 5000;
         host._worldExperience.Start(1, 1, begun, host.Session.SnapshotInfo.ActiveSpringCount);
         host._worldExperience.Accept(DirectorAction.Approach, begun);
-        for (int i = 0; i < 30 && host.StormCountdown.Announced == 0; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => host.StormCountdown.Announced != 0, "the storm announced");
 
         Assert.Equal(1u, host.Session.EnvironmentState.StormActive);
         Assert.Equal(DirectorAction.Storm, host._worldVisibleEvent);

@@ -31,11 +31,7 @@ public sealed class HudStormTests
     {
         var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        for (int i = 0; i < 600 && harness.Host._worldExperienceInitializing; i++)
-        {
-            harness.App.RunFrame();
-        }
-
+        harness.RunUntil(() => !harness.Host._worldExperienceInitializing, "the living ocean taking its configuration");
         Assert.False(harness.Host._worldExperienceInitializing, "the living ocean never took its configuration");
         return harness;
     }
@@ -49,10 +45,7 @@ public sealed class HudStormTests
         DivuvoHost host = harness.Host;
         DivuvoHudEnvironmentActions panel = host.BuildEnvironmentActions(null!);
         panel.TriggerEvent!(DivuvoHudEnvironmentEvent.Storm);
-        for (int i = 0; i < 30 && host.Session!.EnvironmentState.StormActive == 0; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => host.Session!.EnvironmentState.StormActive != 0, "the storm begun");
 
         Assert.Equal(1u, host.Session!.EnvironmentState.StormActive);
         Assert.Equal("Storm · Active", Status(host));

@@ -28,17 +28,11 @@ public sealed class KrakenBlowsWindowTests
         DivuvoKraken kraken = harness.Host.Kraken;
         kraken.SetTestPlan("grip", 1f);
         harness.RunUntilRunningIn("bermuda");
-        for (int i = 0; i < 60 * 20 && kraken.Mode != DivuvoHost.KrakenMode.Grip; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntilWithinGameSeconds(20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip, "the kraken gripping");
 
         Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
         // The arms slam, then hold: wait until every arm is on the hull.
-        for (int i = 0; i < 60 * 5 && kraken.HoldingArms() < 3; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntilWithinGameSeconds(5, () => kraken.HoldingArms() >= 3, "three arms holding");
 
         return harness;
     }
@@ -93,11 +87,7 @@ public sealed class KrakenBlowsWindowTests
     {
         using HostHarness harness = Gripping();
         DivuvoKraken kraken = harness.Host.Kraken;
-        for (int i = 0; i < 60 * 10 && !kraken.HeadNearSurface(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
+        harness.RunUntilWithinGameSeconds(10, () => kraken.HeadNearSurface(), "the head near the surface");
         Assert.True(kraken.HeadNearSurface(), $"the head stayed deep: eye {kraken.Eye}, sea {kraken.Sea}");
         // A load far from the head is only remembered; one over the eye frightens it off.
         harness.Host.FallingLoadWatchers.NoteDrop(kraken.Eye + new Vector2(200f, 60f));
@@ -105,10 +95,7 @@ public sealed class KrakenBlowsWindowTests
         harness.App.RunFrames(2);
         Assert.Equal((DivuvoHost.KrakenMode.Grip, 0f), (kraken.Mode, kraken.Fear));
         harness.Host.FallingLoadWatchers.NoteDrop(kraken.Eye + new Vector2(0f, 60f));
-        for (int i = 0; i < 30 && kraken.Mode == DivuvoHost.KrakenMode.Grip; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => kraken.Mode != DivuvoHost.KrakenMode.Grip, "the kraken letting go");
 
         Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
     }

@@ -131,11 +131,7 @@ public sealed class WorldHintWindowTests
             host.HideWorldHint(atOnce: true);
             // Written as a tester might type it: the option is read without case or spaces.
             host.ApplyWorldHintExtras(key => key == DivuvoHost.WorldHintNowExtra ? " " + hint.Id.ToUpperInvariant() + " " : null);
-            for (int i = 0; i < 600 && !(host.WorldHintShowing == hint && view.OnScreen); i++)
-            {
-                harness.App.RunFrame();
-            }
-
+            harness.RunUntil(() => host.WorldHintShowing == hint && view.OnScreen, () => hint.Id + " shown (showing " + host.WorldHintShowing?.Id + ")");
             Assert.True(host.WorldHintShowing == hint && view.OnScreen, hint.Id + " was not shown: " + host.WorldHintShowing?.Id);
             Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_HINT shown world=" + worldId + " hint=" + hint.Id + " ", StringComparison.Ordinal)
                 && l.Text.EndsWith(" forced=1", StringComparison.Ordinal));
@@ -163,9 +159,7 @@ public sealed class WorldHintWindowTests
         Assert.True(host.SwitchWorld("antarctica"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        // Not yet a wait on a state: the top row's keys take these frames to stand where this test measures them, and
-        // what still moves in them before that is not yet found.
-        harness.App.RunFrames(150);
+        RunUntilTopRowStands(harness, hud, fps: false);
         DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
         var layer = (RectTransform)view.Transform;
 
@@ -173,8 +167,7 @@ public sealed class WorldHintWindowTests
         // sea), left of the world panel's key at the top right, as high as the tallest of them.
         host.HideWorldHint(atOnce: true);
         host.ShowWorldHint(DivuvoWorldHints.Find("antarctica_frost")!, 3f, rules: false);
-        // The plaque's fade-in on the fake clock before it is measured, here and below: the stimulus.
-        harness.App.RunFrames(12);
+        RunUntilPlaqueStands(harness, view, "the frost hint");
         var (left, right, top, bottom) = Assert.IsType<(float, float, float, float)>(view.Band);
         Divuvo.Engine.Scene.Behaviour?[] topLeft = [hud.Shell!.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton, host.PlaneMode.EntryKey,
             host.Helicopter.Controls?.CallButton];
@@ -214,7 +207,7 @@ public sealed class WorldHintWindowTests
         // Too long for one line in the band: the plaque fills the room and the text takes two lines.
         string longText = string.Join(' ', Enumerable.Repeat("the floes crack on a fast bow", 6));
         view.Show(longText, null, 5f);
-        harness.App.RunFrames(12);
+        RunUntilPlaqueStands(harness, view, "the long text");
         Assert.True(DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect wide));
         Assert.False(view.Icon.Enabled);
         Assert.InRange(wide.X + wide.Width, left, right + 1e-4f);
@@ -226,7 +219,7 @@ public sealed class WorldHintWindowTests
         // With the middle taken (the god-mode badge), the plaque goes under the band.
         view.SetTopBand(host.WorldHintTopLeft(), host.WorldHintTopRight(), () => true);
         view.Show("Frost", null, 5f);
-        harness.App.RunFrames(4);
+        RunUntilPlaqueStands(harness, view, "the plaque under the band");
         Assert.True(DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect under));
         Assert.True(under.Y + under.Height < bottom, "the plaque stayed in a band whose middle is taken");
     }
@@ -240,8 +233,7 @@ public sealed class WorldHintWindowTests
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         host.ReferenceSetFpsEnabled(true);
-        // Not yet a wait on a state: as above, the top row's keys take these frames to stand still.
-        harness.App.RunFrames(150);
+        RunUntilTopRowStands(harness, hud, fps: true);
         DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
         var layer = (RectTransform)view.Transform;
         Assert.True(hud.Shell!.FpsVisible, "the readout is on");
@@ -262,8 +254,7 @@ public sealed class WorldHintWindowTests
 
         host.HideWorldHint(atOnce: true);
         host.ShowWorldHint(DivuvoWorldHints.Find("antarctica_frost")!, 3f, rules: false);
-        // The plaque's fade-in on the fake clock before it is measured: the stimulus.
-        harness.App.RunFrames(12);
+        RunUntilPlaqueStands(harness, view, "the frost hint");
         var (left, _, _, _) = Assert.IsType<(float, float, float, float)>(view.Band);
         Assert.True(fps.X + fps.Width <= left + 1e-4f, "the band reaches over the readout");
         Assert.True(DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect plaque));
@@ -306,10 +297,7 @@ public sealed class WorldHintWindowTests
         Assert.True(host.WorldHintVisitSeconds >= DivuvoHost.WorldHintCalmSeconds, "the calm seconds did not pass under the screen");
 
         // The first frames the player sees: the plaque comes up with the forced hint on it.
-        for (int i = 0; i < 30 && !OnPlaque(); i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(OnPlaque, "the forced hint on its plaque once the screen had gone");
         Assert.True(OnPlaque(), "the forced hint did not show once the screen had gone");
         Assert.Equal(1, Shown());
         Assert.True(capture.Lines.ToList().FindIndex(l => l.Text.StartsWith("DIVUVO_MVP_WORLD_HINT shown ", StringComparison.Ordinal)) > lifted, "shown before the lift");
@@ -323,25 +311,43 @@ public sealed class WorldHintWindowTests
         harness.RunUntil(() => host.WorldHintView is not { OnScreen: true }, "the plaque taken down over the paused game");
         Assert.False(host.WorldHintView is { OnScreen: true }, "the plaque stayed over the paused game");
         host.ToggleUserPause();
-        for (int i = 0; i < 60 && !OnPlaque(); i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(OnPlaque, () => "the forced hint back after the pause: showing=" + host.WorldHintShowing?.Id);
         Assert.True(OnPlaque(), "the forced hint did not come back after the pause: showing=" + host.WorldHintShowing?.Id);
         Assert.Equal(2, Shown());
 
         // Try again: the new session runs with the forced hint on its plaque.
         object? before = host.Session;
         pointer.Click(host.TemplateHud!.MainView!.ButtonOf(DivuvoHudMainControl.Restart)!);
-        for (int i = 0; i < 600 && !(host.Session != before && host.State == DivuvoHost.AppState.Running && OnPlaque()); i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => host.Session != before && host.State == DivuvoHost.AppState.Running && OnPlaque(), "the new session running with the forced hint on its plaque");
         Assert.True(host.Session != before, "Try again did not start a new session");
         Assert.True(OnPlaque(), "the forced hint is not on its plaque after Try again");
         // Frames for the kept picture: the stimulus.
         harness.App.RunFrames(20);
         KeepShot(harness, "world-hint-forced-after-try-again.png");
+    }
+
+    /// <summary>Runs frames until the hint's layer is there and every key of the top row shows and stands where the
+    /// frame before laid it out (with the frame-rate readout, when <paramref name="fps"/> asks for it).</summary>
+    private static void RunUntilTopRowStands(HostHarness harness, Divuvo.Hud.DivuvoHudView hud, bool fps)
+    {
+        DivuvoHost host = harness.Host;
+        Divuvo.Engine.Scene.Component?[] Keys() => fps
+            ? [hud.Shell!.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton, host.PlaneMode.EntryKey, host.Helicopter.Controls?.CallButton, hud.WorldButton, hud.Shell.FpsReadout]
+            : [hud.Shell!.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton, host.PlaneMode.EntryKey, host.Helicopter.Controls?.CallButton, hud.WorldButton];
+        harness.RunUntil(() => host.WorldHintView is not null && (!fps || hud.Shell!.FpsVisible) && Keys().All(k => k is { GameObject.ActiveInHierarchy: true }),
+            "the top row's keys shown");
+        var layer = (RectTransform)host.WorldHintView!.Transform;
+        harness.RunUntilStill(() => string.Join(" ", Keys().Select(k => k is { GameObject.ActiveInHierarchy: true }
+            && DivuvoShotView.TryMeasure(layer, (RectTransform)k.Transform, out UiRect r) ? r.ToString() : "-")), "the top row's keys");
+    }
+
+    /// <summary>Runs frames until the plaque has faded in with its text and stands where the frame before laid it out.</summary>
+    private static void RunUntilPlaqueStands(HostHarness harness, DivuvoWorldHintView view, string what)
+    {
+        harness.RunUntil(() => view.Shown, what + " faded in");
+        var layer = (RectTransform)view.Transform;
+        harness.RunUntilStill(() => view.Shown + " " + view.Text + " " + view.Band + " "
+            + (DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect r) ? r.ToString() : "?"), what + " on its plaque");
     }
 
     private static void KeepShot(HostHarness harness, string name)

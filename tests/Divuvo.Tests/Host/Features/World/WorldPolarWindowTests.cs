@@ -64,10 +64,7 @@ public sealed class WorldPolarWindowTests
         string before = Path.Combine(AppContext.BaseDirectory, "world-floes-under-way.png");
         harness.App.TakeScreenshot(before);
         // Full ahead, the tug is soon past the floes' crack speed; the first floe across its bow breaks in two.
-        for (int i = 0; i < 1800 && host.WorldFloes.BowCracks == 0; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntilWithinGameSeconds(90, () => host.WorldFloes.BowCracks > 0, "a floe cracked on the bow");
         Assert.True(host.WorldFloes.BowCracks > 0, $"no floe cracked on the bow: {host.WorldFloes.BowPushes} pushed, {host.WorldFloes.WholeCount} whole");
         Assert.True(host.WorldFloes.PieceCount >= pieces + 2, $"a cracked floe left {host.WorldFloes.PieceCount - pieces} pieces");
         // Frames for the pieces to draw, in the kept picture too: the stimulus.

@@ -207,8 +207,7 @@ public sealed class ShipyardCardsWindowTests
 
             mouse.Click(view.HelpTutorialPill!);
             Assert.True(view.TutorialOpen, name + ": the help's Tutorial opens the tutorial");
-            // Half a second for the tutorial card's entrance on the game's clock: the stimulus.
-            harness.App.RunFrames(30);
+            harness.RunUntilStill(() => Box(view.TutorialCard!).ToString(), name + ": the tutorial card's entrance");
             (Vector2 Min, Vector2 Max) card = Box(view.TutorialCard!);
             Assert.True(Inside(card, window), $"{name}: the tutorial lies at {card}, outside the window");
             Assert.InRange((card.Min.X + card.Max.X) / 2, w / 2f - 1, w / 2f + 1);
@@ -242,7 +241,8 @@ public sealed class ShipyardCardsWindowTests
         yard.Shelf.Delete(3);
         var pointer = new HudPointer(harness.App);
         pointer.Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
-        harness.App.RunFrames(HudFit.SlideFrames);
+        harness.RunUntil(() => harness.Host.ShipSelectView is { IsOpen: true, Shown: >= 1f, ShelfCards.Cards.Count: > 0 }
+            && harness.Host.ShipSelectView.ShelfCards.Cards.Where(c => c.Kind == DivuvoShelfCardKind.Ship).All(c => c.Sprite is not null), "the dock up on the saved ships with their pictures");
         DivuvoShipyardShelfCards shelf = harness.Host.ShipSelectView?.ShelfCards ?? throw new Xunit.Sdk.XunitException("the tile opened no shelf");
         Assert.True(harness.Host.ShipSelectView!.ShelfMode, "with ships saved the tile opens the dock on them");
         Assert.Equal("Ship 1, Ship 2, Ship 4, Free 3", string.Join(", ", shelf.Cards.Select(c => c.Kind + " " + c.Number)));
@@ -259,7 +259,7 @@ public sealed class ShipyardCardsWindowTests
         foreach ((string name, int w, int h) in (ReadOnlySpan<(string, int, int)>)[("4x3", 960, 720), ("16x9", 1280, 720)])
         {
             harness.Resize(w, h);
-            harness.App.RunFrames(HudFit.SlideFrames);
+            HudFit.RunUntilSlideRests(harness, null, name + ": the dock laid out again");
             (Vector2 Min, Vector2 Max) card = Box(ship.Root);
             Assert.True(Inside(card, (Vector2.Zero, new Vector2(w, h))), $"{name}: the card lies at {card}, outside the window");
             RectTransform[] keys = [.. ((DivuvoShelfMenuKey[])[ship.Edit!, ship.Rename!, ship.Delete!]).Select(k => (RectTransform)k.Button.Transform)];
@@ -324,7 +324,7 @@ public sealed class ShipyardCardsWindowTests
         yard.Shelf.Save(grid, 0, fresh: true, default, snapshotLater: false);
         var pointer = new HudPointer(harness.App);
         pointer.Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
-        harness.App.RunFrames(HudFit.SlideFrames);
+        harness.RunUntil(() => harness.Host.ShipSelectView is { IsOpen: true, Shown: >= 1f, ShelfCards.Cards.Count: > 0 }, "the dock up on the saved ships");
         DivuvoShelfCard card = harness.Host.ShipSelectView!.ShelfCards!.Cards[0];
         pointer.Click(card.More!);
         pointer.Click(card.Rename!.Button);

@@ -99,8 +99,9 @@ public sealed class ShipyardWheelsEdgesWindowTests
 
         void Check(string where)
         {
-            // Let the turn's ease settle so each name stands where it rests: half a second of the game's clock, the stimulus.
-            harness.App.RunFrames(30);
+            // Each name is measured where the turn's ease leaves it at rest.
+            harness.RunUntilStill(() => string.Join(";", view.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0)
+                .Select(l => l.Text + " " + WordsOnScreen(l))), where + ": the wheel's names");
             int shown = 0;
             foreach (TextLabel label in view.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0))
             {
