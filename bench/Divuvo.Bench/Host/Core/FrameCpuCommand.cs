@@ -11,10 +11,10 @@ namespace Divuvo.Bench.Host;
 /// <summary>
 /// What a frame of the game costs the processor, all of it, in its 1280 × 720 window as the player has it:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Divuvo.Bench -- frame-cpu [scene]
-/// [seconds] [runs] [divuvo_… launch options]</c>. The scene is <c>galleon</c> (the default: the galleon at sea),
+/// [seconds] [runs] [graphics=Low|Balanced|High|BatterySaver] [divuvo_… launch options]</c>. The scene is <c>galleon</c> (the default: the galleon at sea),
 /// <c>titanic</c> (the Titanic at sea), <c>shipyard</c> (the yard's board, the first visit's drawn ship) or <c>plane</c>
 /// (the airliner flying). The game starts on a fresh data folder, so the graphics choice is Auto and the tier is the one
-/// Auto picks for this machine; the frame rate is left at the tier's target, as the player has it. Once the scene is up
+/// Auto picks for this machine (graphics= chooses another, as the player would in the settings); the frame rate is left at the tier's target, as the player has it. Once the scene is up
 /// and has settled for ten seconds, each run counts for the given seconds (20 by default; 5 runs) the frames and, from
 /// /proc, the processor time of the whole process (every thread: the software rasteriser's, the simulation's worker,
 /// the runtime's), of the main thread alone, and of the rasteriser's threads (named llvmpipe-N) alone. It prints each
@@ -28,7 +28,8 @@ public static class FrameCpuCommand
     {
         string[] plain = args.Skip(1).Where(a => !a.StartsWith("divuvo_", StringComparison.Ordinal) && !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         bool layers = plain.Contains("layers");
-        plain = plain.Where(a => a != "layers").ToArray();
+        string? choice = plain.FirstOrDefault(a => a.StartsWith("graphics=", StringComparison.Ordinal))?["graphics=".Length..];
+        plain = plain.Where(a => a != "layers" && !a.StartsWith("graphics=", StringComparison.Ordinal)).ToArray();
         string scene = plain.FirstOrDefault(a => !double.TryParse(a, CultureInfo.InvariantCulture, out _)) ?? "galleon";
         double[] numbers = plain.Where(a => double.TryParse(a, CultureInfo.InvariantCulture, out _))
             .Select(a => double.Parse(a, CultureInfo.InvariantCulture)).ToArray();
@@ -85,6 +86,11 @@ public static class FrameCpuCommand
                 return 1;
             }
             host.ShipyardFlow.View!.BoardForDrawn = true;
+        }
+
+        if (choice is not null)
+        {
+            host.ApplyGraphicsQuality(Enum.Parse<Divuvo.Quality.DivuvoGraphicsSelection>(choice, ignoreCase: true), persist: false, reason: "bench");
         }
 
         // The first seconds warm tools, pictures and the rasteriser's shaders and let the governor find its level.
