@@ -32,6 +32,11 @@ if (args.Length > 0 && args[0] == "frames")
     return Divuvo.Bench.Host.HostFrameRunCommand.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "frame-cpu")
+{
+    return Divuvo.Bench.Host.FrameCpuCommand.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "graphics-frames")
 {
     return Divuvo.Bench.Presentation.GraphicsTierFrameCommand.Run(args);

@@ -45,11 +45,15 @@ void main()
             uv = _PelwickLens.xy + (d / r) * bent / scale;
         }
     }
-    vec4 centre = texture(_MainTex, uv);
-    vec4 around = texture(_MainTex, uv + vec2(texel.x, 0.0)) + texture(_MainTex, uv - vec2(texel.x, 0.0))
-        + texture(_MainTex, uv + vec2(0.0, texel.y)) + texture(_MainTex, uv - vec2(0.0, texel.y));
+    vec3 c = texture(_MainTex, uv).rgb;
     float k = clamp(_WorldPresentSharpness, 0.0, 1.0) * 0.5;
-    vec3 c = clamp(centre.rgb + (centre.rgb - around.rgb * 0.25) * k, 0.0, 1.0);
+    // The plain stretch reads one texel: the four around it are read only for the mask.
+    if (k > 0.0)
+    {
+        vec4 around = texture(_MainTex, uv + vec2(texel.x, 0.0)) + texture(_MainTex, uv - vec2(texel.x, 0.0))
+            + texture(_MainTex, uv + vec2(0.0, texel.y)) + texture(_MainTex, uv - vec2(0.0, texel.y));
+        c = clamp(c + (c - around.rgb * 0.25) * k, 0.0, 1.0);
+    }
     if (_PelwickGradeActive > 0.5)
     {
         vec4 p = vec4(c, 1.0);

@@ -218,6 +218,79 @@ public sealed class UiWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Clear_graphics_are_not_sent_yet_catch_the_pointer_while_the_faintest_visible_one_still_draws()
+    {
+        using var app = _windows.Open("data", out var input);
+        using var renderer = UiRenderer.Attach(app);
+        EventSystemChecks.Ensure(app.Scene, null);
+        var root = RectTransform.Create("Canvas");
+        root.GameObject.AddComponent<Canvas>();
+        root.GameObject.AddComponent<GraphicRaycaster>();
+        var panel = RectTransform.Create("panel", root);
+        panel.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 10), new(100, 100));
+        panel.GameObject.AddComponent<UiImage>().Color = SideColor;
+        // A dimmer over the whole screen whose colour is clear, one made clear by its tint, one whose vertices are
+        // clear (a mesh graphic) and one whose tint leaves under half a step of alpha: none shows a pixel.
+        var dimmer = RectTransform.Create("dimmer", root);
+        dimmer.Stretch();
+        dimmer.GameObject.AddComponent<UiImage>().Color = new UiColor(0, 0, 0, 0);
+        var log = new List<string>();
+        dimmer.GameObject.AddComponent<EventRecorder>().Log = log;
+        var tinted = RectTransform.Create("tinted", root);
+        tinted.Stretch();
+        var tintedImage = tinted.GameObject.AddComponent<UiImage>();
+        tintedImage.TintColor = new UiColor(1, 1, 1, 0);
+        tintedImage.RaycastTarget = false;
+        var clearMesh = RectTransform.Create("clear mesh", root);
+        clearMesh.Stretch();
+        clearMesh.GameObject.AddComponent<ClearTriangle>().RaycastTarget = false;
+        var underAStep = RectTransform.Create("under a step", root);
+        underAStep.Stretch();
+        var underAStepImage = underAStep.GameObject.AddComponent<UiImage>();
+        underAStepImage.TintColor = new UiColor(1, 1, 1, 0.4f / 255);
+        underAStepImage.RaycastTarget = false;
+        // The faintest that shows: one step of alpha, a whole square of the screen.
+        var faint = RectTransform.Create("faint", root);
+        faint.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(300, 300), new(100, 100));
+        var faintImage = faint.GameObject.AddComponent<UiImage>();
+        faintImage.Color = UiColor.FromBytes(255, 255, 255, 1);
+        faintImage.RaycastTarget = false;
+
+        // Two frames lay the screen out and draw it: the frames are the stimulus.
+        app.RunFrames(2);
+        Assert.Equal(2, renderer.LastGraphicCount);
+        input.MoveMouseTopLeft(600, 100);
+        app.RunFrame();
+        input.PressMouse();
+        app.RunFrame();
+        input.ReleaseMouse();
+        app.RunFrame();
+        Assert.Contains("dimmer:click", log);
+        var shot = Shot(app, "clear.png");
+        try
+        {
+            AssertPixel(shot, 60, H - 60, SideColor, "the panel under the clear dimmer");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    /// <summary>A triangle over its whole rectangle whose vertices are all clear.</summary>
+    private sealed class ClearTriangle : MeshGraphic
+    {
+        protected override void BuildMesh(UiMesh mesh)
+        {
+            var r = RectTransform.Rect;
+            var a = mesh.AddVertex(r.Min, Vector2.Zero, new UiColor32(255, 0, 0, 0));
+            var b = mesh.AddVertex(new Vector2(r.XMin, r.YMax * 2), Vector2.Zero, new UiColor32(0, 0, 255, 0));
+            var c = mesh.AddVertex(new Vector2(r.XMax * 2, r.YMin), Vector2.Zero, new UiColor32(0, 255, 0, 0));
+            mesh.AddTriangle(a, b, c);
+        }
+    }
+
+    [WindowFact]
     public void Plain_2d_drawing_after_the_ui_still_lands_where_it_is_drawn()
     {
         using var app = _windows.Open("data", out var input);

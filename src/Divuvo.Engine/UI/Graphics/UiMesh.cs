@@ -22,8 +22,12 @@ public sealed class UiMesh
 
     public IReadOnlyList<UiMeshSection> Sections => _sections;
 
+    /// <summary>The highest vertex alpha (0 to 255): a mesh whose vertices are all clear draws no pixel, however big.</summary>
+    public byte MaxAlpha { get; private set; }
+
     public void Clear()
     {
+        MaxAlpha = 0;
         VertexCount = 0;
         IndexCount = 0;
         _sections.Clear();
@@ -55,6 +59,7 @@ public sealed class UiMesh
             Array.Resize(ref _vertices, _vertices.Length * 2);
         }
         _vertices[VertexCount] = vertex;
+        MaxAlpha = Math.Max(MaxAlpha, vertex.Color.A);
         return VertexCount++;
     }
 
@@ -80,10 +85,13 @@ public sealed class UiMesh
     /// <summary>Multiplies the colour of every vertex so far.</summary>
     public void MultiplyColors(UiColor color)
     {
+        byte most = 0;
         for (var i = 0; i < VertexCount; i++)
         {
             _vertices[i].Color = _vertices[i].Color.Multiply(color);
+            most = Math.Max(most, _vertices[i].Color.A);
         }
+        MaxAlpha = most;
     }
 
     /// <summary>A quad from bottom-left, top-left, top-right, bottom-right corners.</summary>

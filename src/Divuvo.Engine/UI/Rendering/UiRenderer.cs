@@ -110,6 +110,15 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
             {
                 continue;
             }
+            var tint = graphic.TintColor;
+            tint = tint with { A = tint.A * alpha };
+            // PERF: a graphic whose every vertex reaches the shader with alpha 0 (a clear dimmer over the whole screen,
+            // a touch target) has all its pixels discarded; on a rasteriser that runs on the processor each still costs
+            // its shading, so it is not sent at all.
+            if (mesh.MaxAlpha * (tint == UiColor.White ? 1f : tint.A) < 0.5f)
+            {
+                continue;
+            }
             if (entry.Clip != currentClip)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -126,8 +135,6 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
                     continue;
                 }
             }
-            var tint = graphic.TintColor;
-            tint = tint with { A = tint.A * alpha };
             var m = graphic.RectTransform.LocalToWorldMatrix;
             EmitMesh(mesh, m, tint);
             drawn++;

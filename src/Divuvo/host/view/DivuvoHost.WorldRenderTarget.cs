@@ -205,7 +205,8 @@ public sealed partial class DivuvoHost
         }
 
         DestroyWorldRenderTarget(level);
-        var target = new RenderTexture(w, h, 24, TextureFormat.RGBA32, level == 1 ? "World Render Target (underwater)" : "World Render Target");
+        // The world's draws test no depth: a depth buffer would only be cleared every frame.
+        var target = new RenderTexture(w, h, 0, TextureFormat.RGBA32, level == 1 ? "World Render Target (underwater)" : "World Render Target");
         target.Create();
         _worldRenderTargets[level] = target;
     }

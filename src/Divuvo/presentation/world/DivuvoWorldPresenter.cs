@@ -37,7 +37,8 @@ public sealed class DivuvoWorldPresenter : IDisposable
         Camera.NearClipPlane = 0.1f;
         Camera.FarClipPlane = 20f;
         Camera.CullingMask = 1 << WorldPresenterLayer;
-        Camera.ClearFlags = CameraClearFlags.SolidColor;
+        // The opaque quad covers every pixel: a clear first would only be painted over.
+        Camera.ClearFlags = CameraClearFlags.Nothing;
         Camera.BackgroundColor = new Color(0f, 0f, 0f, 1f);
         Camera.Depth = sceneCameraDepth + 1f;
         Camera.Enabled = false;

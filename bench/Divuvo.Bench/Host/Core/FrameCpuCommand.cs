@@ -1,0 +1,272 @@
+using System.Diagnostics;
+using System.Globalization;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Scene;
+using Divuvo.Host;
+
+namespace Divuvo.Bench.Host;
+
+/// <summary>
+/// What a frame of the game costs the processor, all of it, in its 1280 × 720 window as the player has it:
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Divuvo.Bench -- frame-cpu [scene]
+/// [seconds] [runs] [graphics=Low|Balanced|High|BatterySaver] [divuvo_… launch options]</c>. The scene is <c>galleon</c> (the default: the galleon at sea),
+/// <c>titanic</c> (the Titanic at sea), <c>shipyard</c> (the yard's board, the first visit's drawn ship) or <c>plane</c>
+/// (the airliner flying). The game starts on a fresh data folder, so the graphics choice is Auto and the tier is the one
+/// Auto picks for this machine (graphics= chooses another, as the player would in the settings); the frame rate is left at the tier's target, as the player has it. Once the scene is up
+/// and has settled for ten seconds, each run counts for the given seconds (20 by default; 5 runs) the frames and, from
+/// /proc, the processor time of the whole process (every thread: the software rasteriser's, the simulation's worker,
+/// the runtime's), of the main thread alone, and of the rasteriser's threads (named llvmpipe-N) alone. It prints each
+/// run with the machine's load at its start, the tier and the governor's level, the world picture's scale and the
+/// draws a frame, then the median of the runs. Launch options after the scene go to the game as on its command line
+/// (for instance <c>divuvo_layer_off=ocean_fg</c> to see what a layer costs).
+/// </summary>
+public static class FrameCpuCommand
+{
+    public static int Run(string[] args)
+    {
+        string[] plain = args.Skip(1).Where(a => !a.StartsWith("divuvo_", StringComparison.Ordinal) && !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        bool layers = plain.Contains("layers");
+        string? choice = plain.FirstOrDefault(a => a.StartsWith("graphics=", StringComparison.Ordinal))?["graphics=".Length..];
+        plain = plain.Where(a => a != "layers" && !a.StartsWith("graphics=", StringComparison.Ordinal)).ToArray();
+        string scene = plain.FirstOrDefault(a => !double.TryParse(a, CultureInfo.InvariantCulture, out _)) ?? "galleon";
+        double[] numbers = plain.Where(a => double.TryParse(a, CultureInfo.InvariantCulture, out _))
+            .Select(a => double.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+        double seconds = numbers.Length > 0 ? numbers[0] : 20;
+        int runs = numbers.Length > 1 ? (int)numbers[1] : 5;
+        if (scene is not ("galleon" or "titanic" or "shipyard" or "plane"))
+        {
+            Console.Error.WriteLine("DIVUVO_BENCH_FRAME_CPU failed=unknown scene " + scene + " (galleon, titanic, shipyard, plane)");
+            return 2;
+        }
+
+        Log.ConsoleEnabled = false;
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
+        using var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = 1280,
+            WindowHeight = 720,
+            DataFolder = Path.Combine(root, "data"),
+            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
+        });
+        DivuvoHost host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
+        host.enableConsentDialog = false;
+        host.SetTutorialOffered(false);
+        if (scene == "titanic")
+        {
+            host.SelectShip("r-m-s-titanic-faf3c6250a");
+        }
+        else if (scene == "galleon")
+        {
+            host.SelectShip("galleon-675ff062ff");
+        }
+
+        if (!RunUntil(app, () => host.State == DivuvoHost.AppState.Running, 180))
+        {
+            Console.WriteLine("DIVUVO_BENCH_FRAME_CPU failed=the game never ran state=" + host.State + " " + host.ErrorText);
+            return 1;
+        }
+
+        if (scene == "plane")
+        {
+            var plane = host.Features.PlaneMode;
+            if (!plane.Enter("bench") || !RunUntil(app, () => !plane.LoadPending && host.State == DivuvoHost.AppState.Running && plane.Flying, 120))
+            {
+                Console.WriteLine("DIVUVO_BENCH_FRAME_CPU failed=the airliner did not fly state=" + host.State);
+                return 1;
+            }
+        }
+        else if (scene == "shipyard")
+        {
+            host.ShipyardFlow.PressTile();
+            if (!RunUntil(app, () => host.ShipyardFlow.View is { Made: true, Visible: true } && !host.QaShipyardCover.Up, 120))
+            {
+                Console.WriteLine("DIVUVO_BENCH_FRAME_CPU failed=the yard never showed state=" + host.State);
+                return 1;
+            }
+            host.ShipyardFlow.View!.BoardForDrawn = true;
+        }
+
+        if (choice is not null)
+        {
+            host.ApplyGraphicsQuality(Enum.Parse<Divuvo.Quality.DivuvoGraphicsSelection>(choice, ignoreCase: true), persist: false, reason: "bench");
+        }
+
+        // The first seconds warm tools, pictures and the rasteriser's shaders and let the governor find its level.
+        RunFor(app, 10);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_BENCH_FRAME_CPU scene={0} renderer=\"{1}\" window={2}x{3} seconds={4} runs={5} options={6}",
+            scene, host.GraphicsDevice.GraphicsDeviceName, app.Input.ScreenWidth, app.Input.ScreenHeight, seconds, runs,
+            string.Join(',', Environment.GetCommandLineArgs().Where(a => a.StartsWith("divuvo_", StringComparison.Ordinal))) is { Length: > 0 } o ? o : "none"));
+        if (layers)
+        {
+            return Layers(app, host, seconds, runs);
+        }
+
+        var process = new List<double>();
+        var main = new List<double>();
+        var raster = new List<double>();
+        var fps = new List<double>();
+        for (int run = 0; run < runs; run++)
+        {
+            string load = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            (double p0, double r0) = ProcessAndRasteriserSeconds();
+            double m0 = CpuSeconds("/proc/thread-self/stat");
+            long draws0 = DrawCallCount.Total;
+            var wall = Stopwatch.StartNew();
+            long frames = 0;
+            while (wall.Elapsed.TotalSeconds < seconds)
+            {
+                app.RunFrame();
+                frames++;
+            }
+            double w = wall.Elapsed.TotalSeconds;
+            (double p1, double r1) = ProcessAndRasteriserSeconds();
+            double m1 = CpuSeconds("/proc/thread-self/stat");
+            double f = Math.Max(1, frames);
+            process.Add(1000 * (p1 - p0) / f);
+            main.Add(1000 * (m1 - m0) / f);
+            raster.Add(1000 * (r1 - r0) / f);
+            fps.Add(frames / w);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "  run={0} load={1} frames={2} fps={3:0.0} process_cpu_ms_per_frame={4:0.00} main_thread_cpu_ms_per_frame={5:0.00} rasteriser_cpu_ms_per_frame={6:0.00} draws_per_frame={7:0} tier={8} governor={9} world_scale={10:0.000} state={11}",
+                run, load, frames, frames / w, process[^1], main[^1], raster[^1], (DrawCallCount.Total - draws0) / f,
+                host.GraphicsQualityState.ResolvedTier, host.GovernorPresentationLevel, host.ResolveRequestedWorldRenderScale(0), host.State));
+        }
+
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_BENCH_FRAME_CPU median scene={0} fps={1:0.0} process_cpu_ms_per_frame={2:0.00} main_thread_cpu_ms_per_frame={3:0.00} rasteriser_cpu_ms_per_frame={4:0.00}",
+            scene, Median(fps), Median(process), Median(main), Median(raster)));
+        bool ran = host.State == DivuvoHost.AppState.Running;
+        try
+        {
+            Directory.Delete(root, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        return ran ? 0 : 1;
+    }
+
+    /// <summary>What each layer of the picture costs: the layers are hidden one at a time (and none) in turns of the given
+    /// seconds, round after round, so a drift of the machine's load weighs on all of them alike; each prints the
+    /// median over the rounds of the process's and the rasteriser's time a frame, and that less the median with every
+    /// layer shown (what hiding it saved).</summary>
+    private static int Layers(EngineApp app, DivuvoHost host, double turn, int rounds)
+    {
+        string[] names = ["none", .. Divuvo.Diagnostics.DivuvoLayerOffExperiment.LayerOffNames.Where(n => n is not ("ship_upload" or "rain" or "lightning" or "wonders"))];
+        var process = names.ToDictionary(n => n, _ => new List<double>());
+        var raster = names.ToDictionary(n => n, _ => new List<double>());
+        var main = names.ToDictionary(n => n, _ => new List<double>());
+        var draws = names.ToDictionary(n => n, _ => 0.0);
+        var clock = (Divuvo.Warmup.IDivuvoWarmupHost)host;
+        for (int round = 0; round < rounds; round++)
+        {
+            foreach (string name in names)
+            {
+                // A short lead lets the layer's switch and the frame in flight pass before the count starts.
+                double from = clock.RealTime + 0.4, to = from + turn;
+                if (name != "none")
+                {
+                    host.AddLayerOffSpan(name, (float)from, (float)to);
+                }
+                while (clock.RealTime < from)
+                {
+                    app.RunFrame();
+                }
+                (double p0, double r0) = ProcessAndRasteriserSeconds();
+                double m0 = CpuSeconds("/proc/thread-self/stat");
+                long d0 = DrawCallCount.Total;
+                long frames = 0;
+                while (clock.RealTime < to - 0.05)
+                {
+                    app.RunFrame();
+                    frames++;
+                }
+                (double p1, double r1) = ProcessAndRasteriserSeconds();
+                double m1 = CpuSeconds("/proc/thread-self/stat");
+                double f = Math.Max(1, frames);
+                process[name].Add(1000 * (p1 - p0) / f);
+                raster[name].Add(1000 * (r1 - r0) / f);
+                main[name].Add(1000 * (m1 - m0) / f);
+                draws[name] = (DrawCallCount.Total - d0) / f;
+                while (clock.RealTime < to + 0.1)
+                {
+                    app.RunFrame();
+                }
+            }
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  round={0} load={1} governor={2} world_scale={3:0.000}", round,
+                File.ReadAllText("/proc/loadavg").Split(' ')[0], host.GovernorPresentationLevel, host.ResolveRequestedWorldRenderScale(0)));
+        }
+        double bare = Median(process["none"]), bareRaster = Median(raster["none"]);
+        foreach (string name in names)
+        {
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "DIVUVO_BENCH_FRAME_CPU_LAYER off={0,-10} process_cpu_ms_per_frame={1,6:0.00} saved={2,6:0.00} rasteriser_cpu_ms_per_frame={3,6:0.00} saved={4,6:0.00} main_thread_cpu_ms_per_frame={5,5:0.00} draws_per_frame={6:0}",
+                name, Median(process[name]), bare - Median(process[name]), Median(raster[name]), bareRaster - Median(raster[name]), Median(main[name]), draws[name]));
+        }
+        return host.State == DivuvoHost.AppState.Running ? 0 : 1;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? double.NaN : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    private static bool RunUntil(EngineApp app, Func<bool> done, double limitSeconds)
+    {
+        var wall = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (wall.Elapsed.TotalSeconds > limitSeconds)
+            {
+                return false;
+            }
+            app.RunFrame();
+        }
+        return true;
+    }
+
+    private static void RunFor(EngineApp app, double s)
+    {
+        var wall = Stopwatch.StartNew();
+        while (wall.Elapsed.TotalSeconds < s)
+        {
+            app.RunFrame();
+        }
+    }
+
+    /// <summary>The whole process's processor time and that of the software rasteriser's threads (named
+    /// llvmpipe-N), in seconds.</summary>
+    private static (double Process, double Rasteriser) ProcessAndRasteriserSeconds()
+    {
+        double rasteriser = 0;
+        foreach (string task in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal))
+                {
+                    rasteriser += CpuSeconds(Path.Combine(task, "stat"));
+                }
+            }
+            catch (IOException)
+            {
+                // A thread that ended between the listing and the read.
+            }
+        }
+        return (CpuSeconds("/proc/self/stat"), rasteriser);
+    }
+
+    /// <summary>User and system time of a /proc stat file, in seconds (the kernel counts 100 ticks a second).</summary>
+    private static double CpuSeconds(string path)
+    {
+        string stat = File.ReadAllText(path);
+        string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // After the name: state is field 3, so utime (14) and stime (15) are at 11 and 12.
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+}
