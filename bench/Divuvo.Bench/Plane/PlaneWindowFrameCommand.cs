@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Bench.Support;
 using Divuvo.Bench.World;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
@@ -41,8 +42,8 @@ public static class PlaneWindowFrameCommand
         DivuvoHost host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         host.enableConsentDialog = false;
         DivuvoPlaneMode plane = host.Features.PlaneMode;
-        if (!RunUntil(app, () => host.State == DivuvoHost.AppState.Running, 90) || !plane.Enter("bench")
-            || !RunUntil(app, () => !plane.LoadPending && host.State == DivuvoHost.AppState.Running && plane.Flying, 90))
+        if (!BenchFrames.RunUntil(app, () => host.State == DivuvoHost.AppState.Running, 90) || !plane.Enter("bench")
+            || !BenchFrames.RunUntil(app, () => !plane.LoadPending && host.State == DivuvoHost.AppState.Running && plane.Flying, 90))
         {
             Console.Error.WriteLine("DIVUVO_BENCH_PLANE_FRAME the airliner did not fly: state=" + host.State);
             return 1;
@@ -61,7 +62,7 @@ public static class PlaneWindowFrameCommand
             int target = strike == 0 ? Middle(points) : damage.EngineVertex;
             int hits = damage.BoltHits;
             damage.Strike(snapshot, points, target, plane.Velocity, out _);
-            RunUntil(app, () => damage.BoltHits > hits, 10);
+            BenchFrames.RunUntil(app, () => damage.BoltHits > hits, 10);
             app.RunFrames(30);
         }
 
@@ -151,17 +152,6 @@ public static class PlaneWindowFrameCommand
         }
 
         return best;
-    }
-
-    private static bool RunUntil(EngineApp app, Func<bool> done, double seconds)
-    {
-        var wall = Stopwatch.StartNew();
-        while (!done() && wall.Elapsed.TotalSeconds < seconds)
-        {
-            app.RunFrame();
-        }
-
-        return done();
     }
 
     /// <summary>Counts the lines that pass, keeping none, so the frames that log can be told apart without a capture

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Divuvo.Bench.Support;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
@@ -43,7 +44,7 @@ public static class WorldSnowFrameCommand
         DivuvoHost host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         host.SelectShip("galleon-675ff062ff");
         host.enableConsentDialog = false;
-        if (!RunUntil(app, () => host.State == DivuvoHost.AppState.Running, 120))
+        if (!BenchFrames.RunUntil(app, () => host.State == DivuvoHost.AppState.Running, 120))
         {
             Console.WriteLine("DIVUVO_BENCH_SNOW failed=the game never ran state=" + host.State);
             return 1;
@@ -54,15 +55,15 @@ public static class WorldSnowFrameCommand
             bool shader = round % 2 == 0;
             DivuvoWorldSnowfall.ForceUnsupported = !shader;
             host.SwitchWorld("sea");
-            RunUntil(app, () => host.State == DivuvoHost.AppState.Running && host.WorldPolarSky is null, 90);
+            BenchFrames.RunUntil(app, () => host.State == DivuvoHost.AppState.Running && host.WorldPolarSky is null, 90);
             host.SwitchWorld("antarctica");
-            if (!RunUntil(app, () => host.State == DivuvoHost.AppState.Running && host.WorldPolarSky?.Snow is { LastFlakesShown: > 0 }, 90))
+            if (!BenchFrames.RunUntil(app, () => host.State == DivuvoHost.AppState.Running && host.WorldPolarSky?.Snow is { LastFlakesShown: > 0 }, 90))
             {
                 Console.WriteLine("DIVUVO_BENCH_SNOW failed=no snow in antarctica state=" + host.State);
                 return 1;
             }
             // The world's first seconds build floes, warm tools and settle the sea: leave them out of the count.
-            RunFor(app, 5);
+            BenchFrames.RunFor(app, 5);
             DivuvoWorldSnowfall snow = host.WorldPolarSky!.Snow!;
             if (snow.DrawnByShader != shader)
             {
@@ -185,29 +186,6 @@ public static class WorldSnowFrameCommand
         }
         EngineObject.Destroy(cameraObject);
         return 0;
-    }
-
-    private static bool RunUntil(EngineApp app, Func<bool> done, double limitSeconds)
-    {
-        var wall = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (wall.Elapsed.TotalSeconds > limitSeconds)
-            {
-                return false;
-            }
-            app.RunFrame();
-        }
-        return true;
-    }
-
-    private static void RunFor(EngineApp app, double s)
-    {
-        var wall = Stopwatch.StartNew();
-        while (wall.Elapsed.TotalSeconds < s)
-        {
-            app.RunFrame();
-        }
     }
 
     private static double ProcessCpuSeconds() => CpuSeconds("/proc/self/stat");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Divuvo.Bench.Support;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
@@ -62,7 +63,7 @@ public static class FrameCpuCommand
             host.SelectShip("galleon-675ff062ff");
         }
 
-        if (!RunUntil(app, () => host.State == DivuvoHost.AppState.Running, 180))
+        if (!BenchFrames.RunUntil(app, () => host.State == DivuvoHost.AppState.Running, 180))
         {
             Console.WriteLine("DIVUVO_BENCH_FRAME_CPU failed=the game never ran state=" + host.State + " " + host.ErrorText);
             return 1;
@@ -71,7 +72,7 @@ public static class FrameCpuCommand
         if (scene == "plane")
         {
             var plane = host.Features.PlaneMode;
-            if (!plane.Enter("bench") || !RunUntil(app, () => !plane.LoadPending && host.State == DivuvoHost.AppState.Running && plane.Flying, 120))
+            if (!plane.Enter("bench") || !BenchFrames.RunUntil(app, () => !plane.LoadPending && host.State == DivuvoHost.AppState.Running && plane.Flying, 120))
             {
                 Console.WriteLine("DIVUVO_BENCH_FRAME_CPU failed=the airliner did not fly state=" + host.State);
                 return 1;
@@ -80,7 +81,7 @@ public static class FrameCpuCommand
         else if (scene == "shipyard")
         {
             host.ShipyardFlow.PressTile();
-            if (!RunUntil(app, () => host.ShipyardFlow.View is { Made: true, Visible: true } && !host.QaShipyardCover.Up, 120))
+            if (!BenchFrames.RunUntil(app, () => host.ShipyardFlow.View is { Made: true, Visible: true } && !host.QaShipyardCover.Up, 120))
             {
                 Console.WriteLine("DIVUVO_BENCH_FRAME_CPU failed=the yard never showed state=" + host.State);
                 return 1;
@@ -94,7 +95,7 @@ public static class FrameCpuCommand
         }
 
         // The first seconds warm tools, pictures and the rasteriser's shaders and let the governor find its level.
-        RunFor(app, 10);
+        BenchFrames.RunFor(app, 10);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_BENCH_FRAME_CPU scene={0} renderer=\"{1}\" window={2}x{3} seconds={4} runs={5} options={6}",
             scene, host.GraphicsDevice.GraphicsDeviceName, app.Input.ScreenWidth, app.Input.ScreenHeight, seconds, runs,
@@ -214,29 +215,6 @@ public static class FrameCpuCommand
     {
         var sorted = values.Order().ToList();
         return sorted.Count == 0 ? double.NaN : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
-    }
-
-    private static bool RunUntil(EngineApp app, Func<bool> done, double limitSeconds)
-    {
-        var wall = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (wall.Elapsed.TotalSeconds > limitSeconds)
-            {
-                return false;
-            }
-            app.RunFrame();
-        }
-        return true;
-    }
-
-    private static void RunFor(EngineApp app, double s)
-    {
-        var wall = Stopwatch.StartNew();
-        while (wall.Elapsed.TotalSeconds < s)
-        {
-            app.RunFrame();
-        }
     }
 
     /// <summary>The whole process's processor time and that of the software rasteriser's threads (named
