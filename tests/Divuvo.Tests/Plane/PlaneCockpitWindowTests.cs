@@ -53,6 +53,8 @@ public sealed class PlaneCockpitWindowTests
         Assert.True(RunUntil(harness, () => plane.Flying && plane.Veil is not { Shown: true }), "the airliner is thrown into flight and the veil lifts");
         Assert.True(RunUntil(harness, () => MathF.Abs(plane.Law.Cy - plane.PilotHeight) < 6f && MathF.Abs(plane.Law.Vy) < 1.5f),
             $"the airliner levels at {plane.PilotHeight} m: {plane.Law.Cy:0.0} m, {plane.Law.Vy:0.0} m/s");
+        // Each flight opens out of a cloud bank drawn over the plane; what these cases look at is the plane itself.
+        Assert.True(RunUntil(harness, () => plane.Camera.Feel.EntryBank == 0f), $"the entry's cloud bank clears: {plane.Camera.Feel.EntryBank:0.00}");
         return plane;
     }
 
