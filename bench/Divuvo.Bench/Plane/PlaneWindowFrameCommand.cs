@@ -30,15 +30,7 @@ public static class PlaneWindowFrameCommand
         Log.ConsoleEnabled = false;
         var counter = new LineCounter(Log.Handler);
         Log.Handler = counter;
-        string root = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = 1280,
-            WindowHeight = 720,
-            DataFolder = Path.Combine(root, "data"),
-            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-            TargetFrameRate = 0,
-        });
+        using EngineApp app = BenchFrames.GameWindow(capped: false, out string root);
         DivuvoHost host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         host.enableConsentDialog = false;
         DivuvoPlaneMode plane = host.Features.PlaneMode;

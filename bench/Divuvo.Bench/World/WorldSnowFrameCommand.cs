@@ -32,15 +32,7 @@ public static class WorldSnowFrameCommand
         {
             return Alone(seconds, rounds);
         }
-        string root = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = 1280,
-            WindowHeight = 720,
-            DataFolder = Path.Combine(root, "data"),
-            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-            TargetFrameRate = 0,
-        });
+        using EngineApp app = BenchFrames.GameWindow(capped: false, out string root);
         DivuvoHost host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         host.SelectShip("galleon-675ff062ff");
         host.enableConsentDialog = false;
@@ -103,16 +95,8 @@ public static class WorldSnowFrameCommand
 
     private static int Alone(double seconds, int rounds)
     {
-        string root = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
         string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = 1280,
-            WindowHeight = 720,
-            DataFolder = Path.Combine(root, "data"),
-            ResourcesFolder = resources,
-            TargetFrameRate = 0,
-        });
+        using EngineApp app = BenchFrames.GameWindow(capped: false, out string root);
         using var pipeline = new Divuvo.Engine.Graphics.RenderPipeline(app);
         using var shaders = new Divuvo.Engine.Graphics.ShaderRegistry(Divuvo.Engine.Graphics.ShaderRegistry.FolderSource(resources));
         var cameraObject = new GameObject("Main Camera") { Tag = Divuvo.Engine.Graphics.Camera.MainCameraTag };

@@ -256,8 +256,7 @@ public sealed class UiWindowTests : IDisposable
         faintImage.Color = UiColor.FromBytes(255, 255, 255, 1);
         faintImage.RaycastTarget = false;
 
-        // Two frames lay the screen out and draw it: the frames are the stimulus.
-        app.RunFrames(2);
+        Frames.RunUntil(app, () => renderer.LastGraphicCount > 0, "the screen laid out and drawn");
         Assert.Equal(2, renderer.LastGraphicCount);
         input.MoveMouseTopLeft(600, 100);
         app.RunFrame();

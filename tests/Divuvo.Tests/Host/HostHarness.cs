@@ -185,20 +185,7 @@ internal sealed class HostHarness : IDisposable
     public void RunUntil(Func<bool> done, Func<string> what)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (Host.State == DivuvoHost.AppState.Error)
-            {
-                Assert.Fail("the game failed while waiting for " + what() + ": " + Host.ErrorText);
-            }
-
-            if (wall.Elapsed > StateDeadline)
-            {
-                Assert.Fail("waited " + StateDeadline.TotalSeconds + " s for " + what());
-            }
-
-            PacedFrame();
-        }
+        RunPacedUntil(done, what, () => wall.Elapsed > StateDeadline ? "waited " + StateDeadline.TotalSeconds + " s for " + what() : null);
     }
 
     /// <summary>Runs paced frames until <paramref name="done"/> holds, for a wait on what the game's own clock brings
@@ -210,19 +197,26 @@ internal sealed class HostHarness : IDisposable
         double until = App.Time.RealtimeSinceStartup + seconds;
         // A guard against a clock that stopped, not a measure of the wait: the game's seconds are its deadline.
         var wall = System.Diagnostics.Stopwatch.StartNew();
+        RunPacedUntil(done, () => what, () => App.Time.RealtimeSinceStartup > until ? seconds + " s of the game's clock went by without " + what
+            : wall.Elapsed.TotalMinutes >= 15 ? "the game's clock stood still while waiting for " + what : null);
+    }
+
+    /// <summary>Paced frames until <paramref name="done"/> holds; fails when the game falls into its error state or
+    /// <paramref name="overdue"/> gives the words of a wait that ran out.</summary>
+    private void RunPacedUntil(Func<bool> done, Func<string> what, Func<string?> overdue)
+    {
         while (!done())
         {
             if (Host.State == DivuvoHost.AppState.Error)
             {
-                Assert.Fail("the game failed while waiting for " + what + ": " + Host.ErrorText);
+                Assert.Fail("the game failed while waiting for " + what() + ": " + Host.ErrorText);
             }
 
-            if (App.Time.RealtimeSinceStartup > until)
+            if (overdue() is { } late)
             {
-                Assert.Fail(seconds + " s of the game's clock went by without " + what);
+                Assert.Fail(late);
             }
 
-            Assert.True(wall.Elapsed.TotalMinutes < 15, "the game's clock stood still while waiting for " + what);
             PacedFrame();
         }
     }

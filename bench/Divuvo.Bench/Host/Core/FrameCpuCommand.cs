@@ -43,14 +43,7 @@ public static class FrameCpuCommand
         }
 
         Log.ConsoleEnabled = false;
-        string root = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = 1280,
-            WindowHeight = 720,
-            DataFolder = Path.Combine(root, "data"),
-            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
+        using EngineApp app = BenchFrames.GameWindow(capped: true, out string root);
         DivuvoHost host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         host.enableConsentDialog = false;
         host.SetTutorialOffered(false);

@@ -245,7 +245,7 @@ public sealed class DivuvoPlaneCamera
             float hold = MathF.Max(Feel.GustWeight, DivuvoPlaneCameraFeel.StallBreakHold(Law, wrecked));
             if (hold > 0f && want < _y)
             {
-                want += (_y - want) * DivuvoPlaneCameraFeel.Smooth(hold);
+                want += (_y - want) * Framing.DivuvoCameraMath.SmoothStep01(hold);
             }
 
             _y += (want - _y) * (1f - MathF.Exp(-dt / Feel.Lag)) * (1f - (tools?.HoldShare ?? 0f));

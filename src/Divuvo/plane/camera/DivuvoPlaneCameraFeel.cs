@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Framing;
 
 namespace Divuvo.Plane;
 
@@ -62,7 +63,8 @@ public sealed class DivuvoPlaneCameraFeel
     public float EntryAge => _entryAge;
 
     /// <summary>The follow's lag this frame, s.</summary>
-    public float Lag => MathF.Max(CalmLag + (GustLag * Smooth(_gust)), CalmLag + (StormLag * Smooth(_storm)));
+    public float Lag =>
+        MathF.Max(CalmLag + (GustLag * DivuvoCameraMath.SmoothStep01(_gust)), CalmLag + (StormLag * DivuvoCameraMath.SmoothStep01(_storm)));
 
     /// <summary>The entry's zoom of the view: 1 without an entry.</summary>
     public float EntryZoom => _entryAge < 0f ? 1f : EntryZoomFrom + ((1f - EntryZoomFrom) * EntryOpen);
@@ -72,7 +74,7 @@ public sealed class DivuvoPlaneCameraFeel
 
     /// <summary>The entry bank's weight, 0..1: full for <see cref="BankFull"/> s after the entry, gone
     /// <see cref="BankFade"/> s later; none before an entry or once the plane met the sea.</summary>
-    public float EntryBank => _entryAge < 0f || _impacted ? 0f : 1f - Smooth((_entryAge - BankFull) / BankFade);
+    public float EntryBank => _entryAge < 0f || _impacted ? 0f : 1f - DivuvoCameraMath.SmoothStep01((_entryAge - BankFull) / BankFade);
 
     /// <summary>The bank's point in the world of the given origin: its x follows the world across a rebase.</summary>
     public (float X, float Y) BankAt(double originX) => ((float)(_bankX + (_entryOrigin - originX)), _bankY);
@@ -172,12 +174,6 @@ public sealed class DivuvoPlaneCameraFeel
 
         float t = law.T - law.FeelBreakAt;
         return t < 0.6f ? 1f : Math.Clamp(1f - ((t - 0.6f) / 0.4f), 0f, 1f);
-    }
-
-    internal static float Smooth(float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        return t * t * (3f - (2f * t));
     }
 
     internal static float Smoother(float t)

@@ -503,10 +503,11 @@ internal sealed class DivuvoUfoTool : IDisposable
         return maxX >= minX;
     }
 
-    /// <summary>After the charge the laser burns the first hull straight under the saucer.</summary>
     /// <summary>The laser burns an arm that took its shot.</summary>
     private bool OnArm => _clock < _armHitUntil;
 
+    /// <summary>After the charge the laser burns the first hull straight under the saucer, unless an arm gripping it
+    /// takes the shot first.</summary>
     private void StepLaser(float seconds)
     {
         _ = seconds;

@@ -13,16 +13,24 @@ public sealed class RuntimeNpcStagingTests
 {
     private const string Tug = "harbour-tug-66adf13b9d";
 
-    [Fact]
-    public void ANpcCommandTriesEachCandidateInTurnAndEndsOnceAllWereRefused()
+    /// <summary>The tug at sea with the runtime holding its world, and the library's session behind it.</summary>
+    private static HostHarness TugOnTheRuntime(out NativeSession native)
     {
-        using var harness = new HostHarness(frameSliced: false);
+        var harness = new HostHarness(frameSliced: false);
         DivuvoHost host = harness.Host;
         host.SelectShip(Tug);
         host.RequestOwnedRuntime(true);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         harness.RunUntil(() => host.Session is { RuntimeTransportEnabled: true }, "the runtime holding the world");
-        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        return harness;
+    }
+
+    [Fact]
+    public void ANpcCommandTriesEachCandidateInTurnAndEndsOnceAllWereRefused()
+    {
+        using HostHarness harness = TugOnTheRuntime(out NativeSession native);
+        DivuvoHost host = harness.Host;
 
         // Nobody aboard: a turn and a removal stage nothing.
         Assert.False(host.WorldToolInput!.TurnNpc());
@@ -51,13 +59,8 @@ public sealed class RuntimeNpcStagingTests
     [Fact]
     public void ANpcCommandWithNoRoomInTheWorldsStagingIsDroppedWholeAndSaysSo()
     {
-        using var harness = new HostHarness(frameSliced: false);
+        using HostHarness harness = TugOnTheRuntime(out NativeSession native);
         DivuvoHost host = harness.Host;
-        host.SelectShip(Tug);
-        host.RequestOwnedRuntime(true);
-        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.RunUntil(() => host.Session is { RuntimeTransportEnabled: true }, "the runtime holding the world");
-        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
         RuntimeCapturedTarget aboard = native.CaptureRuntimeWorldTarget(0);
 
         // Staging filled by operations of keys the game never uses, staged between two frames so none goes out.
