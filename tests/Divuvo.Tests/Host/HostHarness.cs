@@ -192,14 +192,26 @@ internal sealed class HostHarness : IDisposable
     /// (a visit planned seconds ahead, a beast's moves): fails naming <paramref name="what"/> once
     /// <paramref name="seconds"/> of the game's clock have gone by without it, however slowly a busy machine runs the
     /// frames, or when the game fell into its error state on the way.</summary>
-    public void RunUntilWithinGameSeconds(double seconds, Func<bool> done, string what)
+    public void RunUntilWithinGameSeconds(double seconds, Func<bool> done, string what) => RunUntilWithinGameSeconds(seconds, done, () => what);
+
+    /// <summary>As <see cref="RunUntilWithinGameSeconds(double, Func{bool}, string)"/>, with the failure's words made
+    /// when it fails.</summary>
+    public void RunUntilWithinGameSeconds(double seconds, Func<bool> done, Func<string> what)
     {
         double until = App.Time.RealtimeSinceStartup + seconds;
         // A guard against a clock that stopped, not a measure of the wait: the game's seconds are its deadline.
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        RunPacedUntil(done, () => what, () => App.Time.RealtimeSinceStartup > until ? seconds + " s of the game's clock went by without " + what
-            : wall.Elapsed.TotalMinutes >= 15 ? "the game's clock stood still while waiting for " + what : null);
+        RunPacedUntil(done, what, () => App.Time.RealtimeSinceStartup > until ? seconds + " s of the game's clock went by without " + what()
+            : wall.Elapsed.TotalMinutes >= 15 ? "the game's clock stood still while waiting for " + what() : null);
     }
+
+    /// <summary>A wait's test that first takes <paramref name="each"/>'s reading of the frame just run (a height's
+    /// lowest, a pull's strongest), for a test that checks what happened on the way as well as where it ended.</summary>
+    public static Func<bool> Sampling(Func<bool> done, Action each) => () =>
+    {
+        each();
+        return done();
+    };
 
     /// <summary>Paced frames until <paramref name="done"/> holds; fails when the game falls into its error state or
     /// <paramref name="overdue"/> gives the words of a wait that ran out.</summary>
