@@ -53,6 +53,13 @@ public sealed partial class DivuvoShipyardView
 
     internal ShipyardViewRect BoardView => _view;
 
+    /// <summary>Whether the yard has come to rest after a change, for tests that read or aim at it as it is drawn:
+    /// no estimate waiting (an edit's estimate and the strips it shows come a moment later), no wheel turning to its
+    /// entry, and the board camera within a hundredth of a canvas pixel of the fit it eases to, across a hundred cells
+    /// (or held where the player's pan left it). A yard put away rests as it stands.</summary>
+    internal bool EasesAtRest => !Visible || !(_w.HintStale && _estimateAt >= 0) && _wEaseKind is null
+        && (!_auto || (MathF.Abs(_cam.S - _ts) * 100 < 0.01f && MathF.Abs(_cam.X - _tx) * _cam.S < 0.01f && MathF.Abs(_cam.Y - _ty) * _cam.S < 0.01f));
+
     /// <summary>The marks drawn over the ship this frame, for tests.</summary>
     internal ShipyardShapes? Marks => _over?.Shapes;
 

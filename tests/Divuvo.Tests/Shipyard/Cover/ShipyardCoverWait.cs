@@ -12,17 +12,10 @@ internal static class ShipyardCoverWait
     /// under it and faded (about a second the first time).</summary>
     public static void WaitForShipyardCover(this HostHarness harness)
     {
-        for (int i = 0; i < 600; i++)
-        {
-            harness.App.RunFrame();
-            var cover = harness.Host.QaShipyardCover;
-            if (!cover.Up && !cover.Asked && !cover.Opening)
-            {
-                return;
-            }
-        }
-
-        throw new Xunit.Sdk.XunitException("the shipyard cover never went");
+        var cover = harness.Host.QaShipyardCover;
+        // The frame of the tap first, in which the cover is asked for.
+        harness.App.RunFrame();
+        harness.RunUntil(() => !cover.Up && !cover.Asked && !cover.Opening, "the shipyard cover gone");
     }
 
     /// <summary>The player's way into the yard from the HUD's Shipyard tile: once a ship is saved or the yard was
@@ -51,11 +44,10 @@ internal static class ShipyardCoverWait
                 new Divuvo.Tests.Hud.HudPointer(harness.App).Click(free.Button);
             }
 
-            // The card's way in may pass an ad moment first: wait for the cover to be asked for.
-            for (int i = 0; i < 120 && !harness.Host.QaShipyardCover.Asked && !harness.Host.QaShipyardCover.Up; i++)
-            {
-                harness.App.RunFrame();
-            }
+            // The card's way in may pass an ad moment first: wait for the cover to be asked for (a saved place's card
+            // pressed here, not by a player's tap, opens the yard with no cover).
+            harness.RunUntil(() => harness.Host.QaShipyardCover.Asked || harness.Host.QaShipyardCover.Up || harness.Host.ShipyardFlow.Open,
+                "the cover asked for or the yard open");
         }
 
         harness.WaitForShipyardCover();

@@ -23,10 +23,7 @@ public sealed class ShipyardCoverWindowTests
         flow.UpLimitSeconds = HostHarness.StateDeadline.TotalSeconds;
         new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
         Assert.True(flow.Asked || flow.Up, "the tap asks for the cover");
-        for (int i = 0; i < 5 && !flow.OpenedUnder; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => flow.OpenedUnder, "the yard opened under a full cover");
 
         Assert.True(flow.OpenedUnder, "the yard opens under a full cover");
         Assert.True(flow.Cover!.HasPicture, "the cover shows the captured sea");

@@ -47,11 +47,18 @@ public sealed class ShipyardTestRoundsTests
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         var rounds = new DivuvoShipyardTestRounds(new OneRound(harness.Host), harness.Host.ShipyardFlow, harness.Host.Shipyard.Shelf);
         using LogCapture log = Log.Capture();
-        for (int frame = 0; frame < 60 * 90 && !log.Lines.Any(l => l.Text.StartsWith("DIVUVO_SHIPYARD_ROUND_DONE", StringComparison.Ordinal)); frame++)
+        // The rounds take their step after each frame the game ran.
+        bool ran = false;
+        harness.RunUntilWithinGameSeconds(90, () =>
         {
-            harness.App.RunFrame();
-            rounds.Frame();
-        }
+            if (ran)
+            {
+                rounds.Frame();
+            }
+
+            ran = true;
+            return log.Lines.Any(l => l.Text.StartsWith("DIVUVO_SHIPYARD_ROUND_DONE", StringComparison.Ordinal));
+        }, "the test round done");
 
         string[] steps = log.Lines.Where(l => l.Text.StartsWith("DIVUVO_SHIPYARD_ROUND round=1 step=", StringComparison.Ordinal))
             .Select(l => l.Text.Split(' ')[2][5..]).ToArray();

@@ -43,6 +43,8 @@ public sealed class ShipyardBlocksWindowTests
         mouse.Click(view.Rails["rect"]);
         mouse.Click(view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Ballast)));
         Assert.True(w.G.Bounds(out int b0, out int top, out int b1, out int bottom));
+        // The expert tools refit the board: its top row is read once it stands.
+        Settle(harness);
         int sky = (int)MathF.Ceiling(view.Cam.Row(view.BoardView.Top)) + 1;
         ShipyardGrid liner = w.G.Clone();
         mouse.DragCells(b1 - 4, top - 2, b1 - 1, top - 1);
@@ -56,7 +58,11 @@ public sealed class ShipyardBlocksWindowTests
         Assert.StartsWith("Ballast: ", view.ToastText, StringComparison.Ordinal);
         mouse.Click(view.UndoKey!);
         mouse.Click(view.UndoKey!);
-        mouse.DragCells(b1 - 12, sky, b1 - 1, top - 1);
+        // The undos refit the board: the frame is aimed at it once it stands, from the sky row it shows then.
+        // Twelve columns by four rows over the bow end of the deck, aimed at the board once it stands after the undos.
+        Settle(harness);
+        Assert.True(view.Cam.Row(view.BoardView.Top) < top - 4, "the wide frame's top row shows on the board");
+        mouse.DragCells(b1 - 12, top - 4, b1 - 1, top - 1);
         Settle(harness);
         Assert.Equal("Capsizes", view.ChipText);
         mouse.Click(view.UndoKey!);

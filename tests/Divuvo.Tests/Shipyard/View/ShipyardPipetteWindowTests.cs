@@ -34,6 +34,8 @@ public sealed class ShipyardPipetteWindowTests
         ShipyardWork w = view.Work;
         Assert.Equal(ShipyardMat.Wood, w.Mat);
         Assert.True(w.G.Bounds(out int c0, out _, out int c1, out int r1));
+        // The presses below are aimed at the board as it stands once the expert tools' fit has eased in.
+        harness.EasesRest();
         int sky = (int)MathF.Ceiling(view.Cam.Row(view.BoardView.Top)) + 1;
 
         // Held still on the sky: the stroke's cell is put back, nothing is taken, no step is left.
@@ -66,10 +68,7 @@ public sealed class ShipyardPipetteWindowTests
     {
         mouse.Press(view.CellOnScreen(c, r));
         Assert.NotNull(view.Gesture);
-        for (int frame = 0; frame < 600 && view.Gesture is not null; frame++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntilWithinGameSeconds(10, () => view.Gesture is null, "the held press turned into the pipette");
 
         Assert.Null(view.Gesture);
         mouse.Release();

@@ -25,9 +25,14 @@ internal static class ShipyardYardWait
         harness.RunUntil(() => !view.WheelsMode, "the board up for the drawn ship");
     }
 
-    /// <summary>The yard's eases (the fit of the view to a new ship, a wheel's turn) come to rest in a fifth of a
-    /// second of the game's clock: frames on the fake clock, the stimulus.</summary>
-    public static void EasesRest(this HostHarness harness) => harness.App.RunFrames(12);
+    /// <summary>Runs frames until the yard has come to rest after a change (its estimate made, the fit of the board's
+    /// camera to a new ship and a wheel's turn eased out): a point aimed at the board from then on is where the board
+    /// stays drawn.</summary>
+    public static void EasesRest(this HostHarness harness)
+    {
+        DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;
+        harness.RunUntil(() => view.EasesAtRest, () => "the yard at rest (board camera " + view.Cam + ")");
+    }
 
     /// <summary>Sizes the game's window as a player dragging its corner would and runs frames until the new size has
     /// reached the game through the display server, then six frames laid out at it (the chrome's stimulus).</summary>
@@ -36,6 +41,7 @@ internal static class ShipyardYardWait
         Raylib.SetWindowSize(w, h);
         ((InjectedInputSource)harness.App.Input.Source).SetScreenSize(w, h);
         harness.RunUntil(() => Raylib.GetScreenWidth() == w && Raylib.GetScreenHeight() == h, () => "the window at " + w + "x" + h);
+        // Six frames laid out at the new size: the stimulus.
         harness.App.RunFrames(6);
     }
 }

@@ -61,11 +61,8 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 Assert.True(view.RentCardOpen, "the locked liner offers its rent card");
                 Assert.NotEqual(("liner", true), (w.G.Design!.Hull, w.G.Design.Ready));
                 mouse.Click(view.RentPress!);
-                // The video plays its length on the game's clock: six seconds of frames at most, the stimulus.
-                for (int frame = 0; frame < 6 * 60 && view.RentCardOpen; frame++)
-                {
-                    harness.App.RunFrame();
-                }
+                // The video plays its length on the game's clock, six seconds at most.
+                harness.RunUntilWithinGameSeconds(6, () => !view.RentCardOpen, "the watched video closing the rent card");
 
                 Assert.False(view.RentCardOpen, "the watched video rents the liner and closes the card");
                 Settle(harness);
@@ -170,6 +167,8 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
 
                 // A hole under the water: the chip offers to close leaks, and the key closes them.
                 mouse.Click(view.Rails["erase"]);
+                // The undos may have refit the board: the strokes are aimed at it once it stands.
+                Settle(harness);
                 int keel = ShipyardDesigns.KeelRow(w.G);
                 mouse.DragCells(mid - 3, keel, mid + 3, keel);
                 mouse.DragCells(mid - 3, keel - 1, mid + 3, keel - 1);

@@ -292,10 +292,7 @@ public sealed class ShipyardCardsWindowTests
         Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(free.Root)), "the arrows never brought the free place into view");
         Shot(harness, "shipyard-cards-free-place-paged.png");
         pointer.Click(free.Button);
-        for (int i = 0; i < 120 && !harness.Host.QaShipyardCover.Asked && !harness.Host.QaShipyardCover.Up; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntil(() => harness.Host.QaShipyardCover.Asked || harness.Host.QaShipyardCover.Up, "the cover asked for");
 
         harness.WaitForShipyardCover();
         DivuvoShipyardView view = harness.Host.ShipyardFlow.View!;

@@ -85,10 +85,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         {
             (float gx, float gy, float gb) = view.WGearKey();
             Tap(Frame(gx + gb / 2, gy + gb / 2));
-            for (int i = 0; i < 200 && view.Drawer.P < 0.999f; i++)
-            {
-                harness.App.RunFrame();
-            }
+            harness.RunUntilWithinGameSeconds(200 / 60.0, () => view.Drawer.P >= 0.999f, () => "the drawer open (at " + view.Drawer.P + ")");
         }
 
         public void Hub(bool right) => Tap(view.FrameToScreen(view.Sheet.HubAt(right ? ShipyardWheel.RW : ShipyardWheel.LW)));
