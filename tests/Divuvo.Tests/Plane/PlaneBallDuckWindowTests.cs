@@ -15,16 +15,6 @@ namespace Divuvo.Tests.Plane;
 [Collection("ShipDataStatics")]
 public sealed class PlaneBallDuckWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     [HostWindowFact]
     public void ThePassengersAheadOfTheBallDuckBeforeItReachesThemAndSitUpOnceItHasGone()
     {
@@ -34,9 +24,9 @@ public sealed class PlaneBallDuckWindowTests
         DivuvoPlaneMode plane = host.PlaneMode;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
         DivuvoCrewDollWorld world = Assert.IsType<DivuvoCrewDollWorld>(host.CrewDollWorld);
@@ -48,7 +38,7 @@ public sealed class PlaneBallDuckWindowTests
         harness.Clock.AutoStep = 1.0 / 24.0;
         DivuvoPlaneSkyEvents sky = host.Features.PlaneSkyEvents;
         Assert.True(sky.BeginBall("test"), "a ball may come");
-        Assert.True(RunUntil(harness, () => sky.Machine.BallStage == Ball.Pass, 200), $"the ball is in the cabin: {sky.Machine.BallStage}");
+        harness.RunUntilWithinGameSeconds(3.33333, () => sky.Machine.BallStage == Ball.Pass, () => $"the ball is in the cabin: {sky.Machine.BallStage}");
         float step = plane.Velocity.Length() * (float)harness.Clock.AutoStep;
 
         // Each frame, where the ball is from each passenger along the fuselage (+ still coming from the nose), both
@@ -109,7 +99,7 @@ public sealed class PlaneBallDuckWindowTests
         }
 
         // The ball's own account: the windows lit and ducked one after another from the nose.
-        Assert.True(RunUntil(harness, () => sky.Machine.BallStage is Ball.After or Ball.None, 200), sky.Machine.BallStage.ToString());
+        harness.RunUntilWithinGameSeconds(3.33333, () => sky.Machine.BallStage is Ball.After or Ball.None, () => sky.Machine.BallStage.ToString());
         harness.App.RunFrame();
         string report = sky.BallReport;
         Assert.True(capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_BALL windows " + report, StringComparison.Ordinal)), report);

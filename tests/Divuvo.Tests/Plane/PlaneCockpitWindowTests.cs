@@ -25,36 +25,19 @@ public sealed class PlaneCockpitWindowTests
     /// <summary>Seconds of game time the states below are waited for.</summary>
     private const float Deadline = 40f;
 
-    private static bool RunUntil(HostHarness harness, Func<bool> done, float seconds = Deadline)
-    {
-        double until = harness.App.Time.RealtimeSinceStartup + seconds;
-        while (!done())
-        {
-            if (harness.App.Time.RealtimeSinceStartup > until)
-            {
-                return done();
-            }
-
-            harness.App.RunFrame();
-        }
-
-        return true;
-    }
-
     /// <summary>In by the PLANE key, behind the veil, until the airliner flies level at its lever's height.</summary>
     private static DivuvoPlaneMode FlyTheAirliner(HudWindow window)
     {
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
-        Assert.True(RunUntil(harness, () => !host.LoadingScreenVisible && plane.EntryKey is { Shown: true }), "the PLANE key stands at sea");
+        harness.RunUntil(() => !host.LoadingScreenVisible && plane.EntryKey is { Shown: true }, "the PLANE key stands at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending), "the load behind the veil ran");
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying && plane.Veil is not { Shown: true }), "the airliner is thrown into flight and the veil lifts");
-        Assert.True(RunUntil(harness, () => MathF.Abs(plane.Law.Cy - plane.PilotHeight) < 6f && MathF.Abs(plane.Law.Vy) < 1.5f),
-            $"the airliner levels at {plane.PilotHeight} m: {plane.Law.Cy:0.0} m, {plane.Law.Vy:0.0} m/s");
+        harness.RunUntil(() => plane.Flying && plane.Veil is not { Shown: true }, "the airliner is thrown into flight and the veil lifts");
+        harness.RunUntilWithinGameSeconds(Deadline, () => MathF.Abs(plane.Law.Cy - plane.PilotHeight) < 6f && MathF.Abs(plane.Law.Vy) < 1.5f, () => $"the airliner levels at {plane.PilotHeight} m: {plane.Law.Cy:0.0} m, {plane.Law.Vy:0.0} m/s");
         // Each flight opens out of a cloud bank drawn over the plane; what these cases look at is the plane itself.
-        Assert.True(RunUntil(harness, () => plane.Camera.Feel.EntryBank == 0f), $"the entry's cloud bank clears: {plane.Camera.Feel.EntryBank:0.00}");
+        harness.RunUntilWithinGameSeconds(Deadline, () => plane.Camera.Feel.EntryBank == 0f, () => $"the entry's cloud bank clears: {plane.Camera.Feel.EntryBank:0.00}");
         return plane;
     }
 
@@ -72,7 +55,7 @@ public sealed class PlaneCockpitWindowTests
         Vector2 Lever() => rect.LocalToWorld(new Vector2(scale.Graphic!.Shape.CenterX, scale.Graphic.Shape.LeverY));
 
         // A tap: no helm panel (the airliner is no ship with a telegraph); the lever names the air it holds.
-        Assert.True(RunUntil(harness, () => scale.Steerable), "the height lever takes orders");
+        harness.RunUntilWithinGameSeconds(Deadline, () => scale.Steerable, "the height lever takes orders");
         pointer.Click(Lever());
         harness.App.RunFrame();
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
@@ -122,12 +105,11 @@ public sealed class PlaneCockpitWindowTests
 
         // Without the engine the law glides: it asks nothing of the engine and the airliner sinks at least the glide's
         // 3.2 m/s, far below the lever's height, instead of holding it.
-        Assert.True(RunUntil(harness, () => plane.Law.Cy < at - 15f || plane.Impacted),
-            $"the airliner held {plane.Law.Cy:0.0} m after its engine died at {at:0.0} m (lever {plane.PilotHeight} m, engine order {plane.Law.Telegraph:0.00})");
+        harness.RunUntilWithinGameSeconds(Deadline, () => plane.Law.Cy < at - 15f || plane.Impacted, () => $"the airliner held {plane.Law.Cy:0.0} m after its engine died at {at:0.0} m (lever {plane.PilotHeight} m, engine order {plane.Law.Telegraph:0.00})");
         Assert.Equal(0f, plane.Law.Telegraph);
 
         // The engine's death cut the cabin power: the cabin lights went out to the emergency lamps.
-        Assert.True(RunUntil(harness, () => lights.Power.State == PlaneLightsPowerState.Emergency), lights.Summary);
+        harness.RunUntilWithinGameSeconds(Deadline, () => lights.Power.State == PlaneLightsPowerState.Emergency, () => lights.Summary);
         Assert.Equal(PlaneLightsCause.EngineDead, lights.Power.Cause);
         Assert.All(Enumerable.Range(0, lights.Windows), k => Assert.InRange(lights.WindowLevel(k), 0f, DivuvoPlaneLightsPower.EmergencyLevel + 0.001f));
 
@@ -190,7 +172,7 @@ public sealed class PlaneCockpitWindowTests
         DivuvoPlaneMode plane = FlyTheAirliner(window);
         host.SetManualSkyTimeOfDay(0f);
         DivuvoPlaneLights lights = host.Features.PlaneLights;
-        Assert.True(RunUntil(harness, () => lights.Night > 0.6f && lights.WindowsLitLastFrame > 8), lights.Summary);
+        harness.RunUntilWithinGameSeconds(Deadline, () => lights.Night > 0.6f && lights.WindowsLitLastFrame > 8, () => lights.Summary);
 
         CpuImage night = HudWindow.Capture(harness.App);
         List<(int X, int Y)> panes = PanesBetweenSeats(harness, host);
@@ -202,7 +184,7 @@ public sealed class PlaneCockpitWindowTests
 
         // The power goes (everything off, no emergency lamps): every pane is dark where it glowed.
         lights.QaBlackout = true;
-        Assert.True(RunUntil(harness, () => lights.Power.State == PlaneLightsPowerState.Off && lights.WindowsLitLastFrame == 0), lights.Summary);
+        harness.RunUntilWithinGameSeconds(Deadline, () => lights.Power.State == PlaneLightsPowerState.Off && lights.WindowsLitLastFrame == 0, () => lights.Summary);
         CpuImage dark = HudWindow.Capture(harness.App);
         window.ShotIfKept("plane cabin dark at night");
         Assert.True(plane.Flying, "the airliner flies on in the dark");
@@ -238,8 +220,8 @@ public sealed class PlaneCockpitWindowTests
 
         // The top row in plane mode: the way back, the plane list, the weather pad's and the dynamite's keys, then the
         // helicopter's key beyond them; the frames readout stands clear of every one.
-        Assert.True(RunUntil(harness, () => hud.Shell!.FpsVisible && host.Features.PlanePad.StormKey is { Shown: true }
-            && host.Features.PlaneLooks.DynamiteKey is { Shown: true }), "the readout and the plane's keys show");
+        harness.RunUntil(() => hud.Shell!.FpsVisible && host.Features.PlanePad.StormKey is { Shown: true }
+            && host.Features.PlaneLooks.DynamiteKey is { Shown: true }, "the readout and the plane's keys show");
         // Two frames laid out with every key shown: the stimulus.
         harness.App.RunFrames(2);
         UiRect fps = ScreenBox(hud.Shell!.FpsReadout)!.Value;

@@ -12,17 +12,6 @@ namespace Divuvo.Tests.Plane;
 [Collection("ShipDataStatics")]
 public sealed class PlaneContrailWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit, Action? each = null)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-            each?.Invoke();
-        }
-
-        return done();
-    }
-
     [HostWindowFact]
     public void A_contrail_forms_above_its_line_and_never_inside_a_cloud_deck()
     {
@@ -32,9 +21,9 @@ public sealed class PlaneContrailWindowTests
         DivuvoPlaneContrails contrails = host.PlaneContrails;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         // Two seconds of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(120);
         Assert.True(contrails.HeadFound, "the trail's head is found behind the engines");
@@ -45,13 +34,13 @@ public sealed class PlaneContrailWindowTests
         }
 
         float inDeck = 0f;
-        Assert.True(RunUntil(harness, () => plane.Law.Cy > DivuvoPlaneAir.ContrailY + 20f, 60 * 150, () =>
+        harness.RunUntilWithinGameSeconds(150, HostHarness.Sampling(() => plane.Law.Cy > DivuvoPlaneAir.ContrailY + 20f, () =>
         {
             if (DivuvoPlaneSound.IcyDeck(plane.Law.Cy) > 0.99f || DivuvoPlaneSound.LowDeck(plane.Law.Cy) > 0.99f)
             {
                 inDeck = MathF.Max(inDeck, contrails.Strength);
             }
-        }), "the airliner climbs: " + plane.Law.Cy);
+        }), () => "the airliner climbs: " + plane.Law.Cy);
         Assert.Equal(0f, inDeck);
         // A second above the line: the stimulus.
         harness.App.RunFrames(60);
@@ -63,7 +52,7 @@ public sealed class PlaneContrailWindowTests
 
         // Back at sea the trail is gone.
         pointer.PressKey(KeyboardKey.Escape);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         // Three frames in which a trail would have begun: the stimulus.
         harness.App.RunFrames(3);

@@ -17,16 +17,6 @@ namespace Divuvo.Tests.Plane;
 [Collection("ShipDataStatics")]
 public sealed class PlaneLightningWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     /// <summary>A point for the first strike on the plane as drawn now, one a first bolt cannot turn onto the engine:
     /// the nearest to the body's middle height two fifths of the way from the tail towards the engine, that lies clear
     /// of the engine's reach and whose column under it (where the bolt bites the belly) holds no point near the engine,
@@ -130,9 +120,9 @@ public sealed class PlaneLightningWindowTests
         DivuvoPlaneDamage damage = host.PlaneDamage;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         // Half a second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(30);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Thunderbolt);
@@ -153,9 +143,9 @@ public sealed class PlaneLightningWindowTests
         Assert.True(Vector2.Distance(damage.Drawn(host.FrameSnapshot!.ShipPoints(0), pressed), damage.Drawn(host.FrameSnapshot!.ShipPoints(0), aimed)) < 0.5f,
             $"the press took point {pressed} where point {aimed} is drawn");
         Assert.Equal(0, damage.BoltHits);
-        Assert.True(RunUntil(harness, () => sky.CoronaQuadsPeak > 0 && sky.Quads > 0, 60), "the corona glows at the nose");
-        Assert.True(RunUntil(harness, () => damage.BoltHits == 1, 300), $"the clicked point is struck; stage {sky.Machine.StrikeStage}");
-        Assert.True(RunUntil(harness, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, 200), "the strike fades");
+        harness.RunUntilWithinGameSeconds(1, () => sky.CoronaQuadsPeak > 0 && sky.Quads > 0, "the corona glows at the nose");
+        harness.RunUntilWithinGameSeconds(5, () => damage.BoltHits == 1, () => $"the clicked point is struck; stage {sky.Machine.StrikeStage}");
+        harness.RunUntilWithinGameSeconds(3.33333, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, "the strike fades");
         Assert.Equal(0b1111, sky.StagesSeen & 0b1111);
         Assert.InRange(sky.ChannelQuadsPeak, 2, DivuvoPlaneSkyEvents.ChannelQuadsMost);
         Assert.Equal(1, sky.Strikes);
@@ -167,12 +157,12 @@ public sealed class PlaneLightningWindowTests
         Assert.Equal(0, damage.Burns);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_STRIKE point ", StringComparison.Ordinal) && l.Text.Contains(" took=1 ", StringComparison.Ordinal)
             && l.Text.EndsWith(" flames_out=1 engine_flames_out=0", StringComparison.Ordinal));
-        Assert.True(RunUntil(harness, () => damage.BoltHoles == 1, 60), damage.BoltLast);
-        Assert.True(RunUntil(harness, () => host.FrameSnapshot!.TriangleIndexCount < triangles, 60), "the hole takes skin away");
-        Assert.True(RunUntil(harness, () => damage.ScorchedPoints > 0, 60), "the struck skin scorches");
+        harness.RunUntilWithinGameSeconds(1, () => damage.BoltHoles == 1, () => damage.BoltLast);
+        harness.RunUntilWithinGameSeconds(1, () => host.FrameSnapshot!.TriangleIndexCount < triangles, "the hole takes skin away");
+        harness.RunUntilWithinGameSeconds(1, () => damage.ScorchedPoints > 0, "the struck skin scorches");
         // The channel burnt the skin where it dwelt (the attach, its sweep, the point struck again), and the marks
         // are drawn on the body; the struck point smokes.
-        Assert.True(RunUntil(harness, () => sky.WispPuffs > 3, 120), $"the struck point smokes: {sky.WispPuffs} puffs");
+        harness.RunUntilWithinGameSeconds(2, () => sky.WispPuffs > 3, () => $"the struck point smokes: {sky.WispPuffs} puffs");
         Assert.True(sky.Marks.Dwells >= 3 && sky.Marks.SootCount == sky.Marks.Dwells, $"{sky.Marks.Dwells} dwells, {sky.Marks.SootCount} soot");
         Assert.Equal(sky.Marks.SootCount, sky.SootDrawn);
         Assert.True(plane.Flying, "the holed airliner flies on");
@@ -182,7 +172,7 @@ public sealed class PlaneLightningWindowTests
         // comes back out with the HUD.
         var zoom = host.Features.PlanePeopleZoom;
         float lowestSize = float.MaxValue, cruise = 0f, lowestHud = 1f, zoomedPx = 0f;
-        Assert.True(RunUntil(harness, () =>
+        harness.RunUntilWithinGameSeconds(10, () =>
         {
             if (zoom.Busy && zoom.Share > 0.99f)
             {
@@ -193,7 +183,7 @@ public sealed class PlaneLightningWindowTests
             }
 
             return zoom.Count == 1 && !zoom.Busy;
-        }, 600), $"zoom count {zoom.Count} share {zoom.Share}");
+        }, () => $"zoom count {zoom.Count} share {zoom.Share}");
         Assert.Equal(1f, zoom.Peak);
         Assert.True(lowestHud < 0.02f, $"HUD alpha at full zoom {lowestHud}");
         Assert.True(lowestSize < 0.5f * cruise, $"zoomed half height {lowestSize} m of {cruise} m");
@@ -203,7 +193,7 @@ public sealed class PlaneLightningWindowTests
 
         // What the bolt scorched chars harder; the hole's torn rim glowed, each edge for under two seconds, so the
         // glow was over well before the wounds' four seconds of heat.
-        Assert.True(RunUntil(harness, () => !sky.Scorch.Following, 400), "the strike's scorch is followed four seconds");
+        harness.RunUntilWithinGameSeconds(6.66667, () => !sky.Scorch.Following, "the strike's scorch is followed four seconds");
         Assert.True(sky.Scorch.BurntPoints > 0, "the bolt burnt the skin it struck");
         Assert.True(sky.Scorch.HotPeak > 0, $"the torn rim glowed: {sky.Scorch.HotCut} hot points painted cold");
         Assert.InRange(sky.Scorch.HotLastAt - sky.Scorch.BoltAt, 0f, 3.5f);
@@ -219,10 +209,10 @@ public sealed class PlaneLightningWindowTests
         Assert.True(engine >= 0, "the engine point is known");
         foreach ((bool damaged, bool dead) in new[] { (true, false), (true, true) })
         {
-            Assert.True(RunUntil(harness, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, 200), "the last strike ended");
+            harness.RunUntilWithinGameSeconds(3.33333, () => sky.Machine.StrikeStage == DivuvoPlaneSkyEventMachine.Strike.None, "the last strike ended");
             int hits = damage.BoltHits, fizzles = sky.Machine.Fizzles;
             pressed = Tap(harness, host, _ => engine);
-            Assert.True(RunUntil(harness, () => damage.BoltHits == hits + 1, 300), $"the engine is struck (point {pressed} pressed, {sky.Machine.Fizzles - fizzles} fizzled): "
+            harness.RunUntilWithinGameSeconds(5, () => damage.BoltHits == hits + 1, () => $"the engine is struck (point {pressed} pressed, {sky.Machine.Fizzles - fizzles} fizzled): "
                 + string.Join(" | ", capture.Lines.Where(l => l.Text.Contains("SKY_") || l.Text.Contains("PLANE_BOLT")).TakeLast(8).Select(l => l.Text)));
             Assert.Equal(damaged, host.Features.PlaneFlight.EngineDamaged);
             Assert.Equal(dead, host.Features.PlaneFlight.EngineDead);
@@ -235,16 +225,16 @@ public sealed class PlaneLightningWindowTests
             && l.Text.EndsWith(" engine_flames_out=1", StringComparison.Ordinal));
         Assert.Empty(damage.MotorFlames);
         int made = damage.Puffs.Made;
-        Assert.True(RunUntil(harness, () => damage.Puffs.Made > made + 2, 120), "the dead engine smokes");
+        harness.RunUntilWithinGameSeconds(2, () => damage.Puffs.Made > made + 2, "the dead engine smokes");
 
         // The dead engine does not burn: no flame is drawn on the plane and no fire lights it, frame after frame, while
         // its dark smoke trails behind it, a puff every 2.6 m of its way.
         int flames = 0;
-        Assert.True(RunUntil(harness, () =>
+        harness.RunUntilWithinGameSeconds(10, () =>
         {
             flames = Math.Max(flames, damage.FlamesDrawn);
             return flames > 0 || (damage.TrailPuffs > 20 && damage.SmokeQuads > 20);
-        }, 600), $"{damage.TrailPuffs} trail puffs, {damage.SmokeQuads} smoke quads of {damage.Puffs.Count} puffs");
+        }, () => $"{damage.TrailPuffs} trail puffs, {damage.SmokeQuads} smoke quads of {damage.Puffs.Count} puffs");
         Assert.Equal(0, flames);
         Assert.StartsWith("fires=0 ", damage.FireLights, StringComparison.Ordinal);
         // The smoke is drawn, strung out behind the engine the way the plane came; the struck skin carries soot, and
@@ -264,7 +254,8 @@ public sealed class PlaneLightningWindowTests
         // The strikes cut the plane's power (the dead engine at the latest): the cabin's windows went dark one after
         // another as the wave passed them, their passengers stirred, and the emergency lamps came up.
         Divuvo.Plane.Lights.DivuvoPlaneLights lights = host.Features.PlaneLights;
-        RunUntil(harness, () => lights.Power.State == Divuvo.Plane.Lights.PlaneLightsPowerState.Emergency && lights.Power.StateAge > 1f, 600);
+        harness.RunUntilWithinGameSeconds(10, () => lights.Power.State == Divuvo.Plane.Lights.PlaneLightsPowerState.Emergency && lights.Power.StateAge > 1f,
+            () => "the emergency lamps up a second: " + lights.Summary);
         Assert.NotEqual(Divuvo.Plane.Lights.PlaneLightsPowerState.On, lights.Power.State);
         Assert.True(lights.Power.CabinOwned, lights.Summary);
         Assert.True(lights.Panicked > 0, lights.Summary);

@@ -20,29 +20,15 @@ public sealed class PlaneModeWindowTests
 
     private static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));
 
-    /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit; i++)
-        {
-            if (done())
-            {
-                return true;
-            }
-
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     /// <summary>The load behind the veil runs in a later frame: waits for it, then for the new session.</summary>
     private static void RunThroughVeil(HostHarness harness, DivuvoPlaneMode plane)
     {
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
     }
 
+    /// <summary>Seconds of flight on the fake clock: the stimulus (the lever's climb, the fighter's flight, the
+    /// wreck's breaking up are time).</summary>
     private static void RunSeconds(HostHarness harness, float seconds) => harness.App.RunFrames((int)(seconds * 60f));
 
     /// <summary>Share of the picture's pixels in the veil's light colour.</summary>
@@ -75,7 +61,7 @@ public sealed class PlaneModeWindowTests
         DivuvoPlaneMode plane = host.PlaneMode;
         // A player meets the HUD once the start's loading screen has lifted; this rig draws no loading screen, so
         // its stand-in line would otherwise still be written over the camera key under the veil.
-        Assert.True(RunUntil(harness, () => !host.LoadingScreenVisible, 600), "the start's loading screen lifted");
+        harness.RunUntil(() => !host.LoadingScreenVisible, "the start's loading screen lifted");
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key standing at sea");
         Assert.False(plane.ShipBackKey!.Shown);
 
@@ -88,10 +74,10 @@ public sealed class PlaneModeWindowTests
         Assert.True(host.PlaneGame);
         Assert.Equal("plane-airliner", host.SelectedShipId);
         Assert.Equal("sea", host.CurrentWorld.Id);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "thrown into flight");
+        harness.RunUntil(() => plane.Flying, "thrown into flight");
         Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_SESSION round=0"));
         Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_SPEC id=airliner"));
-        Assert.True(RunUntil(harness, () => plane.Veil is not { Shown: true }, 120), "the veil lifts once the plane flies");
+        harness.RunUntil(() => plane.Veil is not { Shown: true }, "the veil lifts once the plane flies");
 
         // Level at the lever's height, then a climb and a descent by the lever.
         RunSeconds(harness, 8f);
@@ -150,7 +136,7 @@ public sealed class PlaneModeWindowTests
         Assert.True(plane.Veil is { Holding: true });
         RunThroughVeil(harness, plane);
         Assert.Equal("plane-p51", host.SelectedShipId);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the fighter is thrown into flight");
+        harness.RunUntil(() => plane.Flying, "the fighter is thrown into flight");
         RunSeconds(harness, 4f);
         window.ShotIfKept("plane fighter");
 
@@ -162,7 +148,7 @@ public sealed class PlaneModeWindowTests
             pointer.PressKey(KeyboardKey.Down);
         }
 
-        Assert.True(RunUntil(harness, () => plane.Impacted, 60 * 60), "the fighter meets the sea");
+        harness.RunUntilWithinGameSeconds(60, () => plane.Impacted, "the fighter meets the sea");
         Assert.Equal(impacts + 1, Count(capture, "DIVUVO_MVP_PLANE_IMPACT "));
         Assert.True(plane.WreckSince >= 0f && plane.SlamAsked > 0f);
         int piecesAtImpact = plane.PiecesNow();
@@ -184,7 +170,7 @@ public sealed class PlaneModeWindowTests
         Assert.Equal(1, plane.Round);
         // The first rounds of a visit are free of adverts.
         Assert.Equal(1, Count(capture, "DIVUVO_MVP_PLANE_AD round=1 verdict=grace policy="));
-        Assert.True(RunUntil(harness, () => plane.Flying, 600));
+        harness.RunUntil(() => plane.Flying, "the plane thrown into flight");
         Assert.False(plane.Impacted);
 
         // MY SHIP: back to the ship and world the player came from.
@@ -207,13 +193,13 @@ public sealed class PlaneModeWindowTests
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         RunThroughVeil(harness, plane);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner is thrown into flight");
+        harness.RunUntil(() => plane.Flying, "the airliner is thrown into flight");
 
         // The Tiger from the keys (the hangar's fifth), then level for a while at the lever's height.
         pointer.PressKey(KeyboardKey.Five);
         RunThroughVeil(harness, plane);
         Assert.Equal("plane-f5", host.SelectedShipId);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the fighter is thrown into flight");
+        harness.RunUntil(() => plane.Flying, "the fighter is thrown into flight");
         RunSeconds(harness, 8f);
         Assert.InRange(plane.Law.Cy, plane.PilotHeight - 15f, plane.PilotHeight + 15f);
         window.ShotIfKept("fighter level");
@@ -295,7 +281,7 @@ public sealed class PlaneModeWindowTests
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
         RunThroughVeil(harness, plane);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "thrown into flight");
+        harness.RunUntil(() => plane.Flying, "thrown into flight");
         RunSeconds(harness, 3f);
         Assert.Equal(Divuvo.Hud.Helm.DivuvoSpeedScaleEnds.PlaneArrows, host.Features.Helm.FrameState.Ends);
         string low = air.Readout;
@@ -335,7 +321,8 @@ public sealed class PlaneModeWindowTests
         RunSeconds(harness, 4f);
         // The autopilot holds the top detent, which is the floor of the last layer, wandering a metre or two about
         // it: seconds may pass before it first rises into that layer.
-        RunUntil(harness, () => DivuvoPlaneAir.LayerAt(plane.Law.Cy) == DivuvoPlaneAir.LayerFloorY.Length - 1, 60 * 30);
+        harness.RunUntilWithinGameSeconds(30, () => DivuvoPlaneAir.LayerAt(plane.Law.Cy) == DivuvoPlaneAir.LayerFloorY.Length - 1,
+            () => "the airliner in the sky's last layer (at " + plane.Law.Cy + " m)");
         Assert.False(plane.Impacted);
         Assert.True(plane.Law.Cy > 575f, $"the airliner reached the edge of the sky: {plane.Law.Cy} m");
         string[] captions = capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_CAPTION n=", StringComparison.Ordinal))

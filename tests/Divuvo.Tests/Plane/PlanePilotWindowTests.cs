@@ -14,16 +14,6 @@ namespace Divuvo.Tests.Plane;
 [Collection("ShipDataStatics")]
 public sealed class PlanePilotWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     [HostWindowFact]
     public void AFighterThatHitsTheSeaThrowsOutItsPilotWhoFloats()
     {
@@ -34,16 +24,16 @@ public sealed class PlanePilotWindowTests
         DivuvoPlanePilot pilot = host.PlanePilot;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         Assert.Equal(DivuvoPlanePilot.PilotStage.None, pilot.Stage);
         pointer.Click(plane.ListKey!.Button!);
         pointer.Click(plane.SelectView!.CardButton("p51")!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the Mustang flies");
-        Assert.True(RunUntil(harness, () => pilot.Stage == DivuvoPlanePilot.PilotStage.Seated, 60), "the pilot is seated");
+        harness.RunUntil(() => plane.Flying, "the Mustang flies");
+        harness.RunUntilWithinGameSeconds(1, () => pilot.Stage == DivuvoPlanePilot.PilotStage.Seated, "the pilot is seated");
 
         // Into the sea: engines off, the lever right down.
         pointer.PressKey(KeyboardKey.E);
@@ -52,12 +42,12 @@ public sealed class PlanePilotWindowTests
             pointer.PressKey(KeyboardKey.Down);
         }
 
-        Assert.True(RunUntil(harness, () => plane.Impacted, 60 * 60), "the Mustang meets the sea");
+        harness.RunUntilWithinGameSeconds(60, () => plane.Impacted, "the Mustang meets the sea");
         Assert.Equal(DivuvoPlanePilot.PilotStage.Seated, pilot.Stage);
-        Assert.True(RunUntil(harness, () => pilot.Stage == DivuvoPlanePilot.PilotStage.Out, 60 * 5), "the pilot leaves within 4 s");
+        harness.RunUntilWithinGameSeconds(5, () => pilot.Stage == DivuvoPlanePilot.PilotStage.Out, "the pilot leaves within 4 s");
         Assert.Equal(1, pilot.PilotsOut);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_PILOT out plane=p51 pilots=1", StringComparison.Ordinal));
-        Assert.True(RunUntil(harness, () => pilot.PilotsWet == 1, 60 * 8), "the pilot falls into the sea");
+        harness.RunUntilWithinGameSeconds(8, () => pilot.PilotsWet == 1, "the pilot falls into the sea");
         window.ShotIfKept("plane pilot in the sea");
 
         // Afloat in his vest, three seconds on.

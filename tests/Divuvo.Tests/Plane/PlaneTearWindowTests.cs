@@ -16,16 +16,6 @@ namespace Divuvo.Tests.Plane;
 [Collection("ShipDataStatics")]
 public sealed class PlaneTearWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     /// <summary>The bodies of at least a fiftieth of the plane's points, by the world's triangles now.</summary>
     private static int Bodies(DivuvoHost host, List<float> shares)
     {
@@ -65,10 +55,11 @@ public sealed class PlaneTearWindowTests
         DivuvoPlaneDamage damage = host.PlaneDamage;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
-        RunUntil(harness, () => false, 30);
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
+        // Half a second of flight after the throw: the stimulus.
+        harness.App.RunFrames(30);
         // On the runtime's road a frame here spans several ticks: the thrown plane still flies level at its lever's
         // height with about its cruise speed.
         Assert.InRange(plane.Law.Cy, plane.PilotHeight - 15f, plane.PilotHeight + 15f);
@@ -87,20 +78,19 @@ public sealed class PlaneTearWindowTests
         Assert.NotNull(crack);
         crack.Age = DivuvoPlaneDamage.CrackEarliest;
         crack.Clock = crack.Life;
-        Assert.True(RunUntil(harness, () => damage.Torn && damage.TearSeam < 0, 600), damage.CrackReport);
+        harness.RunUntilWithinGameSeconds(10, () => damage.Torn && damage.TearSeam < 0, () => damage.CrackReport);
         Assert.Equal(seam, damage.TornSeam);
 
         // The world answers the blows a few ticks later: the tail comes away as a body of its own.
-        Assert.True(RunUntil(harness, () => Bodies(host, shares) == 2, 300), $"bodies {Bodies(host, shares)}: {string.Join(", ", shares)}; {damage.CrackLast}");
+        harness.RunUntilWithinGameSeconds(5, () => Bodies(host, shares) == 2, () => $"bodies {Bodies(host, shares)}: {string.Join(", ", shares)}; {damage.CrackLast}");
         Assert.InRange(shares.Min(), 0.1f, 0.5f);
 
         // The tail's windows lose their power and the passengers beside them react; the rest stay lit.
-        Assert.True(RunUntil(harness, () => people.Reacted > reacted, 120), $"reacted {people.Reacted}");
+        harness.RunUntilWithinGameSeconds(2, () => people.Reacted > reacted, () => $"reacted {people.Reacted}");
         int dark = Enumerable.Range(0, people.Windows).Count(w => !people.WindowPowered(w));
         Assert.InRange(dark, 1, people.Windows - 1);
         // The windows that lost their power flicker a moment, then are dark.
-        Assert.True(RunUntil(harness, () => Enumerable.Range(0, people.Windows).All(w => people.WindowPowered(w) || people.WindowLight(w) <= 0.05f), 120),
-            Windows(host, people));
+        harness.RunUntilWithinGameSeconds(2, () => Enumerable.Range(0, people.Windows).All(w => people.WindowPowered(w) || people.WindowLight(w) <= 0.05f), () => Windows(host, people));
         Assert.InRange(people.LitWindows, 1, lit - 1);
 
         // The front piece falls away lit at some seventy metres a second: each window's glow stands at its window on

@@ -17,16 +17,6 @@ namespace Divuvo.Tests.Plane.Looks;
 [Collection("ShipDataStatics")]
 public sealed class PlaneLooksWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     /// <summary>The body's skin triangles (a hole takes some away) and its springs.</summary>
     private static (uint Triangles, uint Springs) Body(DivuvoHost host)
     {
@@ -92,31 +82,31 @@ public sealed class PlaneLooksWindowTests
         DivuvoPlaneLooks looks = host.PlaneLooks;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         Assert.False(looks.PropShown, "the airliner has no propeller");
         pointer.Click(plane.ListKey!.Button!);
         pointer.Click(plane.SelectView!.CardButton("p51")!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the Mustang flies");
+        harness.RunUntil(() => plane.Flying, "the Mustang flies");
 
         // The propeller cranks, catches and spins into a disc; the places are fitted and the stacks flame.
-        Assert.True(RunUntil(harness, () => looks.PropSpin > 0.8f, 300), $"the propeller spins up: {looks.PropSpin}");
+        harness.RunUntilWithinGameSeconds(5, () => looks.PropSpin > 0.8f, () => $"the propeller spins up: {looks.PropSpin}");
         Assert.True(looks.PropShown && looks.PropQuads > 2, "blades and disc are drawn");
         Assert.InRange(looks.PropQuads, 3, DivuvoPlanePropLook.MaxQuads);
         Assert.True(looks.FeelFound, "the picture is fitted to the airframe");
         Assert.True(looks.FeelFitRms < 0.5f, "the fit lies on the airframe: " + looks.FeelFitRms);
         Assert.True(looks.VfxOn, "the effect atlas is there");
-        Assert.True(RunUntil(harness, () => looks.VfxQuads > 0, 120), "the stacks flame");
+        harness.RunUntilWithinGameSeconds(2, () => looks.VfxQuads > 0, "the stacks flame");
         Assert.InRange(looks.VfxQuads, 1, DivuvoPlaneVfxView.MaxQuads);
         window.ShotIfKept("plane looks mustang");
 
         // A lever order down backfires: five pops, each a tongue and a pop bit.
         pointer.PressKey(KeyboardKey.Down);
         Assert.InRange(looks.QueuedPops, 4, 5);
-        Assert.True(RunUntil(harness, () => looks.QueuedPops == 0, 180), "the pops go off");
+        harness.RunUntilWithinGameSeconds(3, () => looks.QueuedPops == 0, "the pops go off");
         Assert.Equal(0, looks.PopsAsDots);
         Assert.True(capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_LEVER", StringComparison.Ordinal)) >= 1);
 
@@ -135,7 +125,7 @@ public sealed class PlaneLooksWindowTests
             pointer.PressKey(KeyboardKey.Up);
         }
 
-        Assert.True(RunUntil(harness, () => plane.Law.Cy > 100f, 60 * 30), "the Mustang climbs: " + plane.Law.Cy);
+        harness.RunUntilWithinGameSeconds(30, () => plane.Law.Cy > 100f, () => "the Mustang climbs: " + plane.Law.Cy);
         Assert.True(looks.DynamiteKey is { Shown: true }, "the DYNAMITE key stands while flying");
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         for (int charge = 0; charge < 3; charge++)
@@ -208,7 +198,7 @@ public sealed class PlaneLooksWindowTests
         // The bundle, the explosives' own remote bomb, fixed to the airframe; DETONATE blows the plane apart.
         Assert.Equal(DivuvoPlaneLooks.BundleCaption, looks.DynamiteKey!.Caption);
         pointer.Click(looks.DynamiteKey.Button!);
-        Assert.True(RunUntil(harness, () => looks.DetonateKey is { Shown: true }, 60), "the bundle shows in the world as a remote bomb");
+        harness.RunUntilWithinGameSeconds(1, () => looks.DetonateKey is { Shown: true }, "the bundle shows in the world as a remote bomb");
         (uint bodyTriangles, uint bodySprings) = Body(host);
         int beforeDetonation = looks.Answers;
         pointer.Click(looks.DetonateKey!.Button!);
@@ -233,24 +223,24 @@ public sealed class PlaneLooksWindowTests
         looks.VfxAtlasPath = "Vfx/no_such_atlas";
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         pointer.PressKey(KeyboardKey.Two);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.PlaneId == "p51" && plane.Flying && looks.FeelFound && looks.PropSpin > 0.8f, 900), "the Mustang flies");
+        harness.RunUntil(() => plane.PlaneId == "p51" && plane.Flying && looks.FeelFound && looks.PropSpin > 0.8f, "the Mustang flies");
         Assert.False(looks.VfxOn);
         Assert.Equal(0, looks.VfxQuads);
 
         pointer.PressKey(KeyboardKey.Down);
         Assert.InRange(looks.QueuedPops, 4, 5);
         int most = 0;
-        Assert.True(RunUntil(harness, () =>
+        harness.RunUntilWithinGameSeconds(3, () =>
         {
             most = Math.Max(most, looks.DotQuads);
             return looks.QueuedPops == 0;
-        }, 180), "the pops go off");
+        }, "the pops go off");
         Assert.True(looks.PopsAsDots >= 4, "each pop is a flash and a fire lick of dots: " + looks.PopsAsDots);
         Assert.True(most > 20, "the dot layer draws them: " + most);
         Assert.Equal(1, capture.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.StartsWith("DIVUVO_MVP_PLANE_VFX_UNAVAILABLE", StringComparison.Ordinal)));
@@ -267,23 +257,23 @@ public sealed class PlaneLooksWindowTests
         DivuvoPlaneLooks looks = host.PlaneLooks;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
 
         // The Tiger (key 5) in a hard powered climb: the afterburner lights zone by zone, and at five zones its plume
         // is drawn and the heat shimmer gives way to it.
         pointer.PressKey(KeyboardKey.Five);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.PlaneId == "f5" && plane.Flying && looks.FeelFound, 600), "the Tiger flies with its places fitted");
-        Assert.True(RunUntil(harness, () => looks.VfxQuadsOf(PlaneVfxKind.Heat) > 0, 120), "a running jet shimmers at its nozzles");
+        harness.RunUntil(() => plane.PlaneId == "f5" && plane.Flying && looks.FeelFound, "the Tiger flies with its places fitted");
+        harness.RunUntilWithinGameSeconds(2, () => looks.VfxQuadsOf(PlaneVfxKind.Heat) > 0, "a running jet shimmers at its nozzles");
         for (int i = 0; i < DivuvoPlaneMode.LeverHeights.Length; i++)
         {
             pointer.PressKey(KeyboardKey.Up);
         }
 
-        Assert.True(RunUntil(harness, () => looks.AfterburnerZones >= 5f, 60 * 20), $"the afterburner lights all its zones: {looks.AfterburnerZones}");
+        harness.RunUntilWithinGameSeconds(20, () => looks.AfterburnerZones >= 5f, () => $"the afterburner lights all its zones: {looks.AfterburnerZones}");
         Assert.True(capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_AFTERBURNER lit", StringComparison.Ordinal)));
         // Past the blooms of its lighting (a fifth of a second each, on the game's clock: the stimulus), the burning
         // nozzles show only their plumes.
@@ -295,8 +285,8 @@ public sealed class PlaneLooksWindowTests
 
         // The engines cut: the burner goes out and each nozzle glows red, fading over five seconds.
         pointer.PressKey(KeyboardKey.E);
-        Assert.True(RunUntil(harness, () => looks.NozzleCool > 0.9f, 10), "a stopped jet's nozzle glows");
-        Assert.True(RunUntil(harness, () => looks.VfxQuadsOf(PlaneVfxKind.Afterburner) == 0, 30), "the plume dies zone by zone within a quarter second");
+        harness.RunUntilWithinGameSeconds(0.166667, () => looks.NozzleCool > 0.9f, "a stopped jet's nozzle glows");
+        harness.RunUntilWithinGameSeconds(0.5, () => looks.VfxQuadsOf(PlaneVfxKind.Afterburner) == 0, "the plume dies zone by zone within a quarter second");
         Assert.True(looks.VfxQuadsOf(PlaneVfxKind.Heat) >= 2, "the red glow is drawn at both nozzles");
         window.ShotIfKept("plane looks cooling");
         float glow = looks.NozzleCool;
@@ -307,20 +297,20 @@ public sealed class PlaneLooksWindowTests
         // The Tomcat (key 7): thrown at cruise its wing sweeps back; with the engines cut it slows and the wing
         // follows the airspeed out to spread, half way at 78.5 m/s.
         pointer.PressKey(KeyboardKey.Seven);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.PlaneId == "f14" && plane.Flying, 600), "the Tomcat flies");
+        harness.RunUntil(() => plane.PlaneId == "f14" && plane.Flying, "the Tomcat flies");
         DivuvoPlaneSwingWing wing = DivuvoPlaneSwingWing.Tomcat;
-        Assert.True(RunUntil(harness, () => looks.Sweep >= 0.999f, 60 * 10), $"the wing sweeps back at {plane.Law.Air:0.0} m/s: {looks.Sweep:0.00}");
+        harness.RunUntilWithinGameSeconds(10, () => looks.Sweep >= 0.999f, () => $"the wing sweeps back at {plane.Law.Air:0.0} m/s: {looks.Sweep:0.00}");
         Assert.True(plane.Law.Air >= wing.SweptAir - 3f, "swept at speed: " + plane.Law.Air);
         // The wing's picture lies over the airframe as drawn, and turns out by the spread turn as the sweep falls.
-        Assert.True(RunUntil(harness, () => looks.SwingView.Shown && looks.SwingView.Alpha >= 1f, 60), "the wing's picture is drawn");
+        harness.RunUntilWithinGameSeconds(1, () => looks.SwingView.Shown && looks.SwingView.Alpha >= 1f, "the wing's picture is drawn");
         Assert.InRange(looks.SwingView.Rms, 0f, DivuvoPlaneSwingWingView.GoodRms);
         Assert.InRange(looks.SwingView.DrawnTurn, 0f, 1f);
         window.ShotIfKept("plane looks tomcat swept");
         pointer.PressKey(KeyboardKey.E);
         float sweepAtHalf = float.NaN, turnAtHalf = float.NaN, airWas = plane.Law.Air;
-        Assert.True(RunUntil(harness, () =>
+        harness.RunUntilWithinGameSeconds(40, () =>
         {
             float air = plane.Law.Air;
             if (airWas > 78.5f && air <= 78.5f)
@@ -331,7 +321,7 @@ public sealed class PlaneLooksWindowTests
 
             airWas = air;
             return looks.Sweep <= 0.001f;
-        }, 60 * 40), $"the wing spreads as the Tomcat slows: {looks.Sweep:0.00} at {plane.Law.Air:0.0} m/s");
+        }, () => $"the wing spreads as the Tomcat slows: {looks.Sweep:0.00} at {plane.Law.Air:0.0} m/s");
         Assert.InRange(sweepAtHalf, 0.35f, 0.65f);
         Assert.Equal(wing.SpreadTurn * (1f - sweepAtHalf), turnAtHalf, 1.5f);
         harness.RunUntil(() => looks.SwingView.Shown, "the spread wing drawn");
@@ -382,16 +372,16 @@ public sealed class PlaneLooksWindowTests
         DivuvoPlaneStores stores = host.Features.PlaneStores;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         Assert.False(stores.HasStores);
         Assert.False(host.QaPlaneDropStores(), "the airliner has nothing to drop");
         pointer.Click(plane.ListKey!.Button!);
         pointer.Click(plane.SelectView!.CardButton("a4")!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying && stores.PylonPoints > 0, 600), "the Skyhawk flies with its pylon found");
+        harness.RunUntil(() => plane.Flying && stores.PylonPoints > 0, "the Skyhawk flies with its pylon found");
         Assert.True(stores.Aboard);
         // Half a second of flight laden first: the stimulus.
         harness.App.RunFrames(30);
@@ -401,10 +391,9 @@ public sealed class PlaneLooksWindowTests
 
         Assert.True(host.QaPlaneDropStores(), "the drop is asked");
         Assert.False(host.QaPlaneDropStores(), "a second ask finds nothing aboard");
-        Assert.True(RunUntil(harness, () => stores.Dropped, 60), "every pylon point is dented");
+        harness.RunUntilWithinGameSeconds(1, () => stores.Dropped, "every pylon point is dented");
         Assert.True(plane.Law.P.ThrustToWeight > ladenThrust, "the light law flies after the drop");
-        Assert.True(RunUntil(harness, () => capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_STORES rebased", StringComparison.Ordinal)), 200),
-            "the flying piece is read again for a second and a half");
+        harness.RunUntilWithinGameSeconds(3.33333, () => capture.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_PLANE_STORES rebased", StringComparison.Ordinal)), "the flying piece is read again for a second and a half");
         double clean = MainMass(host, 0.25f);
         window.ShotIfKept("plane stores dropped");
         Console.WriteLine($"PLANE_STORES_MASS laden={laden:0} clean={clean:0}");

@@ -13,16 +13,6 @@ namespace Divuvo.Tests.Plane.Pad;
 [Collection("ShipDataStatics")]
 public sealed class PlanePadWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     [HostWindowFact]
     public void The_wind_key_throws_a_gust_the_plane_answers_and_the_storm_key_brings_a_storm_and_its_bolts()
     {
@@ -34,9 +24,9 @@ public sealed class PlanePadWindowTests
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         Assert.False(pad.WindKey is { Shown: true }, "no pad at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         // Four seconds of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(240);
         Assert.True(pad.WindKey is { Shown: true } && pad.StormKey is { Shown: true }, "the pad stands while flying");
@@ -58,18 +48,18 @@ public sealed class PlanePadWindowTests
         Assert.True(most > before + 8f, $"the plane meets the gust: airspeed {before} -> {most}");
         pointer.Click(pad.WindKey.Button!);
         Assert.Equal(1, pad.Gusts);
-        Assert.True(RunUntil(harness, () => pad.GustLeft == 0f, 60 * 5), "the gust ends");
+        harness.RunUntilWithinGameSeconds(5, () => pad.GustLeft == 0f, "the gust ends");
         Assert.Equal(-8f, pad.WindSent);
         window.ShotIfKept("plane pad after the gust");
 
         // The storm: asked as the HUD's storm key asks it, BOLT once it blows, its first bolt ahead of the plane.
         pointer.Click(pad.StormKey.Button!);
-        Assert.True(RunUntil(harness, () => pad.StormOn, 60 * 3), "the storm blows");
+        harness.RunUntilWithinGameSeconds(3, () => pad.StormOn, "the storm blows");
         Assert.Equal(DivuvoPlanePad.BoltCaption, pad.StormKey.Caption);
         harness.RunUntil(() => pad.Weather.Dark > DivuvoPlaneWeather.DarkSteady && pad.Weather.ShadeShown, () => $"the storm to darken the sky: {pad.Weather.Dark}");
         Assert.True(pad.Weather.Dark > DivuvoPlaneWeather.DarkSteady && pad.Weather.ShadeShown, $"the storm darkens the sky: {pad.Weather.Dark}");
         Assert.NotEqual(pad.StormKey.FaceColour, pad.StormKey.Face!.Color);
-        Assert.True(RunUntil(harness, () => pad.SkyBolts == 1, 90), "the storm's first bolt falls");
+        harness.RunUntilWithinGameSeconds(1.5, () => pad.SkyBolts == 1, "the storm's first bolt falls");
         // Half a second after the bolt: the stimulus.
         harness.App.RunFrames(30);
         pointer.Click(pad.StormKey.Button!);

@@ -14,16 +14,6 @@ namespace Divuvo.Tests.Plane.Sky;
 [Collection("ShipDataStatics")]
 public sealed class PlaneAutoEventsSwitchWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     [HostWindowFact]
     public void In_plane_mode_the_panels_automatic_events_key_switches_the_planes_sky_events_and_not_the_seas()
     {
@@ -34,9 +24,9 @@ public sealed class PlaneAutoEventsSwitchWindowTests
         bool seaBefore = DivuvoAutomaticEventsPreferences.ReadSaved(harness.App.Preferences);
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying && director.Now != Phase.Off, 900), "the director was armed in flight: " + director.Now);
+        harness.RunUntil(() => plane.Flying && director.Now != Phase.Off, () => "the director was armed in flight: " + director.Now);
 
         pointer.Click(hud.WorldButton!);
         harness.App.RunFrame();

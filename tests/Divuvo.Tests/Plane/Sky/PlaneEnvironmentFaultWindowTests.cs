@@ -35,16 +35,6 @@ public sealed class PlaneEnvironmentFaultWindowTests
         return target;
     }
 
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     private static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));
 
     [HostWindowFact]
@@ -59,9 +49,9 @@ public sealed class PlaneEnvironmentFaultWindowTests
             DivuvoPlaneMode plane = host.PlaneMode;
             DivuvoPlanePad pad = host.PlanePad;
             pointer.Click(plane.EntryKey!.Button!);
-            Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+            harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-            Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+            harness.RunUntil(() => plane.Flying, "the airliner flies");
             float before = plane.Law.Cy;
             // Four seconds of flight on the game's clock first: the stimulus.
             harness.App.RunFrames(240);
@@ -88,7 +78,7 @@ public sealed class PlaneEnvironmentFaultWindowTests
             harness.App.RunFrames(3);
             int unavailable = Count(capture, "DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=Storm accepted=False");
             pointer.Click(pad.StormKey!.Button!);
-            Assert.True(RunUntil(harness, () => Count(capture, "DIVUVO_MVP_PLANE_STORM refused") == 1, 60 * 5), "the refusal is told");
+            harness.RunUntilWithinGameSeconds(5, () => Count(capture, "DIVUVO_MVP_PLANE_STORM refused") == 1, "the refusal is told");
             Assert.Equal(unavailable + 1, Count(capture, "DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=Storm accepted=False"));
             // Half a second in which a storm let through would show: the stimulus.
             harness.App.RunFrames(30);

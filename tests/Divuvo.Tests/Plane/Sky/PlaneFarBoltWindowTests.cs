@@ -11,16 +11,6 @@ namespace Divuvo.Tests.Plane.Sky;
 [Collection("ShipDataStatics")]
 public sealed class PlaneFarBoltWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     /// <summary>The brightest pixel of the row at <paramref name="y"/> within <paramref name="half"/> pixels of x.</summary>
     private static int Brightest(CpuImage image, int x, int y, int half)
     {
@@ -41,9 +31,9 @@ public sealed class PlaneFarBoltWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoPlaneMode plane = host.PlaneMode;
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
 

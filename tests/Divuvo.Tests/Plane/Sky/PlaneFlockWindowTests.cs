@@ -12,16 +12,6 @@ namespace Divuvo.Tests.Plane.Sky;
 [Collection("ShipDataStatics")]
 public sealed class PlaneFlockWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     [HostWindowFact]
     public void Presses_send_flocks_of_kinds_that_scatter_from_strike_and_leave_the_plane()
     {
@@ -33,9 +23,9 @@ public sealed class PlaneFlockWindowTests
         DivuvoPlaneFlocks flocks = host.Features.PlaneFlocks;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 900), "thrown into flight");
+        harness.RunUntil(() => plane.Flying, "thrown into flight");
         // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
 
@@ -49,12 +39,12 @@ public sealed class PlaneFlockWindowTests
             presses++;
             Assert.True(birds.Serial == serial + 1 && birds.Count > 0, $"press {presses} sent no flock ({flocks.Birds} birds)");
             kinds.Add(DivuvoPlaneFlockBirds.KindNames[(int)birds.LastKind]);
-            Assert.True(RunUntil(harness, () =>
+            harness.RunUntilWithinGameSeconds(12, () =>
             {
                 quadsPeak = Math.Max(quadsPeak, flocks.Quads);
                 feathersPeak = Math.Max(feathersPeak, flocks.Feathers);
                 return flocks.Birds == 0;
-            }, 60 * 12), $"the {birds.LastKind} flock still flies after 12 s: {flocks.Birds} birds");
+            }, () => $"the {birds.LastKind} flock still flies after 12 s: {flocks.Birds} birds");
         }
 
         window.ShotIfKept("plane flock");
@@ -81,9 +71,9 @@ public sealed class PlaneFlockWindowTests
         DivuvoPlaneFlockDrawing drawing = flocks.Drawing;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 900), "thrown into flight");
+        harness.RunUntil(() => plane.Flying, "thrown into flight");
         // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
 
@@ -94,8 +84,7 @@ public sealed class PlaneFlockWindowTests
             // The two frames in which the press sends its flock off and the drawing falls back when it must: the stimulus.
             harness.App.RunFrames(2);
             int quads = 0;
-            Assert.True(RunUntil(harness, () => (quads = Math.Max(quads, flocks.Quads)) > 0 && drawing.Drawn == way, 120),
-                $"{what}: drawn {drawing.Drawn}, {quads} quads of {flocks.Birds} birds");
+            harness.RunUntilWithinGameSeconds(2, () => (quads = Math.Max(quads, flocks.Quads)) > 0 && drawing.Drawn == way, () => $"{what}: drawn {drawing.Drawn}, {quads} quads of {flocks.Birds} birds");
         }
 
         Assert.Equal(DivuvoPlaneFlockLook.Soft, drawing.Look.Look);

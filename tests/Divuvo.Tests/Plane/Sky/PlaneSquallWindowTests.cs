@@ -12,16 +12,6 @@ namespace Divuvo.Tests.Plane.Sky;
 [Collection("ShipDataStatics")]
 public sealed class PlaneSquallWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     [HostWindowFact]
     public void A_gust_sign_brings_a_squall_that_is_drawn_throws_its_band_and_is_gone_after_it_passed()
     {
@@ -34,16 +24,16 @@ public sealed class PlaneSquallWindowTests
         DivuvoPlaneSquallView view = host.Features.PlaneSquall;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 900), "thrown into flight");
+        harness.RunUntil(() => plane.Flying, "thrown into flight");
         // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
 
         view.Begin(2.2f);
         DivuvoPlaneSquall squall = view.Squall;
         Assert.True(squall.On, "a squall began with the sign");
-        Assert.True(RunUntil(harness, () => squall.Age >= 1.2f, 600), "the squall ran");
+        harness.RunUntilWithinGameSeconds(10, () => squall.Age >= 1.2f, "the squall ran");
         window.ShotIfKept("plane squall");
         Assert.True(view.QuadsPeak >= DivuvoPlaneSquall.QuadsMost * 3 / 4, "quads laid at most: " + view.QuadsPeak);
         Assert.True(squall.FramesLaid > 0);
@@ -51,7 +41,7 @@ public sealed class PlaneSquallWindowTests
         Assert.DoesNotContain(capture.Lines, l => l.Text.StartsWith("DIVUVO_PLANE_SKY_SQUALL_UNAVAILABLE", StringComparison.Ordinal));
 
         view.Pass();
-        Assert.True(RunUntil(harness, () => !squall.On, 60 * 12), "the squall that passed is gone: leave " + squall.Leave);
+        harness.RunUntilWithinGameSeconds(12, () => !squall.On, () => "the squall that passed is gone: leave " + squall.Leave);
         Assert.Equal(0, capture.Lines.Count(l => l.Level == LogLevel.Error));
     }
 }

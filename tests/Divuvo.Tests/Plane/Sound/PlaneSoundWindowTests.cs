@@ -14,17 +14,6 @@ namespace Divuvo.Tests.Plane.Sound;
 [Collection("ShipDataStatics")]
 public sealed class PlaneSoundWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit, Action? each = null)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-            each?.Invoke();
-        }
-
-        return done();
-    }
-
     [HostWindowFact]
     public void The_engine_voice_follows_the_lever_thins_with_height_and_falls_silent_on_the_way_back()
     {
@@ -35,9 +24,9 @@ public sealed class PlaneSoundWindowTests
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         Assert.Null(sound.Audio);
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         // A second and a half of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(90);
 
@@ -57,7 +46,7 @@ public sealed class PlaneSoundWindowTests
         }
 
         float lowDeck = 0f, icyDeck = 0f;
-        Assert.True(RunUntil(harness, () => plane.Law.Cy > 420f, 60 * 150, () =>
+        harness.RunUntilWithinGameSeconds(150, HostHarness.Sampling(() => plane.Law.Cy > 420f, () =>
         {
             if (plane.Law.Cy is > 110f and < 135f)
             {
@@ -67,7 +56,7 @@ public sealed class PlaneSoundWindowTests
             {
                 icyDeck = MathF.Max(icyDeck, audio.DeckLevel);
             }
-        }), "the airliner climbs: " + plane.Law.Cy);
+        }), () => "the airliner climbs: " + plane.Law.Cy);
         Assert.True(lowDeck > 0.2f, "the low deck rumbles: " + lowDeck);
         Assert.True(icyDeck > 0.2f, "the icy deck rumbles: " + icyDeck);
         // Two seconds more of the climb, above the decks: the stimulus.
@@ -80,22 +69,22 @@ public sealed class PlaneSoundWindowTests
         // Engines cut: the run-down plays and the voice falls silent.
         int shots = audio.SoundShots;
         pointer.PressKey(KeyboardKey.E);
-        Assert.True(RunUntil(harness, () => audio.TurbineLevel == 0f, 120), "the fans wind down: " + audio.TurbineLevel);
+        harness.RunUntilWithinGameSeconds(2, () => audio.TurbineLevel == 0f, () => "the fans wind down: " + audio.TurbineLevel);
         Assert.True(audio.SoundShots > shots, "the run-down is heard");
 
         // A fighter has its own voice.
         pointer.PressKey(KeyboardKey.Two);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying && audio.RoarLevel > 0.2f, 900), "the Mustang roars: " + audio.RoarLevel);
+        harness.RunUntil(() => plane.Flying && audio.RoarLevel > 0.2f, () => "the Mustang roars: " + audio.RoarLevel);
         Assert.Equal(PlaneEngineKind.Piston, audio.VoiceNow);
-        Assert.True(RunUntil(harness, () => audio.TurbineLevel == 0f, 120), "no fans under the Mustang");
+        harness.RunUntilWithinGameSeconds(2, () => audio.TurbineLevel == 0f, "the fans under the Mustang quiet");
 
         // Back to the ship: silence.
         pointer.PressKey(KeyboardKey.Escape);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => !plane.Game, 120));
+        harness.RunUntil(() => !plane.Game, "out of plane mode");
         harness.RunUntil(() => !sound.Live && audio.RoarLevel == 0f, "the plane's sound stopped at sea");
         Assert.Equal(0f, audio.RoarLevel);
         Assert.Equal(0f, audio.AirLevel);

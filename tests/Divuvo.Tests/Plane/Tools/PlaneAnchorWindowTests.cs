@@ -21,17 +21,6 @@ namespace Divuvo.Tests.Plane.Tools;
 [Collection("ShipDataStatics")]
 public sealed class PlaneAnchorWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit, Action? each = null)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-            each?.Invoke();
-        }
-
-        return done();
-    }
-
     /// <summary>A world point in window pixels, y up.</summary>
     private static Vector2 Screen(HostHarness harness, Vector2 world)
     {
@@ -52,9 +41,9 @@ public sealed class PlaneAnchorWindowTests
         ToolRentFixture.Rent(host, DivuvoToolSelection.Anchor);
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
 
@@ -77,19 +66,18 @@ public sealed class PlaneAnchorWindowTests
         mouse.PressMouse();
         harness.App.RunFrame();
         mouse.ReleaseMouse();
-        Assert.True(RunUntil(harness, () => anchor.Stage == AnchorStage.Out, 30), "the hatch opens and drops it: " + anchor.Stage + " " + anchor.Counters);
-        Assert.True(RunUntil(harness, () => anchor.Audio!.ChainVolume > 0f, 60), "the chain is heard running out");
+        harness.RunUntilWithinGameSeconds(0.5, () => anchor.Stage == AnchorStage.Out, () => "the hatch opens and drops it: " + anchor.Stage + " " + anchor.Counters);
+        harness.RunUntilWithinGameSeconds(1, () => anchor.Audio!.ChainVolume > 0f, "the chain is heard running out");
         int links = anchor.View!.LinksDrawn;
 
         // The world's tow: in the sea, then locked and taut, pulling on the plane.
         TowState Tow() => host.Features.ToolWorld.Snapshot?.TowState ?? default;
-        Assert.True(RunUntil(harness, () => Tow().Has(TowFlags.Wet), 60 * 6), "the anchor bites the sea: flags " + Tow().Flags + " at " + anchor.AnchorAt);
+        harness.RunUntilWithinGameSeconds(6, () => Tow().Has(TowFlags.Wet), () => "the anchor bites the sea: flags " + Tow().Flags + " at " + anchor.AnchorAt);
         Assert.True(Tow().Has(TowFlags.Present));
         Assert.Equal(1, anchor.Counters.Bites);
         float biteAlt = plane.Law.Cy;
         float tension = 0f;
-        Assert.True(RunUntil(harness, () => anchor.Holding, 60 * 6, () => tension = MathF.Max(tension, Tow().Tension)),
-            "the chain locks in the sea: flags " + Tow().Flags + " chain " + Tow().Length);
+        harness.RunUntilWithinGameSeconds(6, HostHarness.Sampling(() => anchor.Holding, () => tension = MathF.Max(tension, Tow().Tension)), () => "the chain locks in the sea: flags " + Tow().Flags + " chain " + Tow().Length);
         Assert.True(Tow().Has(TowFlags.Locked) && Tow().Has(TowFlags.Taut), "locked and taut: " + Tow().Flags);
         Assert.InRange(Tow().Length, DivuvoPlaneAnchor.AnchorChainLow - 1f, DivuvoPlaneAnchor.AnchorChainMax);
         Assert.Equal(revision + 1, Tow().Revision);
@@ -101,9 +89,7 @@ public sealed class PlaneAnchorWindowTests
             return p.X >= 0f && p.Y >= 0f && p.X <= harness.App.Input.ScreenWidth && p.Y <= harness.App.Input.ScreenHeight;
         }
 
-        Assert.True(RunUntil(harness, () => plane.Impacted || (frame.Camera.PlaneAnchorToolFrame > 0.95f && InView(anchor.View!.CrownNow) && InView(frame.Centre)), 60 * 2,
-            () => tension = MathF.Max(tension, Tow().Tension)),
-            "the anchor at " + anchor.View?.CrownNow + " and the plane at " + frame.Centre + " are framed: framing " + frame.Camera.PlaneAnchorToolFrame);
+        harness.RunUntilWithinGameSeconds(2, HostHarness.Sampling(() => plane.Impacted || (frame.Camera.PlaneAnchorToolFrame > 0.95f && InView(anchor.View!.CrownNow) && InView(frame.Centre)), () => tension = MathF.Max(tension, Tow().Tension)), () => "the anchor at " + anchor.View?.CrownNow + " and the plane at " + frame.Centre + " are framed: framing " + frame.Camera.PlaneAnchorToolFrame);
         Assert.False(plane.Impacted, "the plane was framed with its anchor before it met the sea");
         Assert.Equal((1, 1), (anchor.Audio!.Played.Splashes, anchor.Audio.Played.Snaps));
         // Once it holds, the chain no longer runs; the sea is heard ploughed instead, and more links hang out.
@@ -116,19 +102,18 @@ public sealed class PlaneAnchorWindowTests
         // The pull drags the plane into the sea, and the sea lets the anchor go. All the while the anchor ploughs the
         // sea where it is drawn, never flung up on its chain.
         float highest = float.MinValue;
-        Assert.True(RunUntil(harness, () => plane.Impacted, 60 * 6, () =>
+        harness.RunUntilWithinGameSeconds(6, HostHarness.Sampling(() => plane.Impacted, () =>
             {
                 tension = MathF.Max(tension, Tow().Tension);
                 highest = MathF.Max(highest, anchor.View!.CrownNow.Y);
-            }),
-            "dragged into the sea: alt " + plane.Law.Cy + " from " + biteAlt + " flags " + Tow().Flags);
+            }), () => "dragged into the sea: alt " + plane.Law.Cy + " from " + biteAlt + " flags " + Tow().Flags);
         Assert.True(highest < 4f, "the holding anchor was drawn " + highest.ToString("0.0") + " m up");
         Assert.True(tension > 0.2f * DivuvoPlaneAnchor.AnchorPlaneWeight, "the chain pulled: " + tension + " N");
         Assert.False(Tow().Has(TowFlags.Broken), "the chain held");
-        Assert.True(RunUntil(harness, () => !Tow().Has(TowFlags.Present), 30), "released at the sea: " + Tow().Flags);
+        harness.RunUntilWithinGameSeconds(0.5, () => !Tow().Has(TowFlags.Present), () => "released at the sea: " + Tow().Flags);
         Assert.Equal((1, 0), (anchor.Counters.SeaReleases, anchor.Counters.Parts));
         // Let go, it sinks.
-        Assert.True(RunUntil(harness, () => anchor.View!.CrownNow.Y < -3f, 60 * 3), "the let-go anchor sinks: at " + anchor.View!.CrownNow + " falling " + anchor.View.Falling);
+        harness.RunUntilWithinGameSeconds(3, () => anchor.View!.CrownNow.Y < -3f, () => "the let-go anchor sinks: at " + anchor.View!.CrownNow + " falling " + anchor.View.Falling);
         window.ShotIfKept("plane anchor sea");
     }
 }

@@ -21,18 +21,7 @@ namespace Divuvo.Tests.Plane.Tools;
 public sealed class PlaneBalloonsWindowTests
 {
     private static void Until(HostHarness harness, Func<bool> done, int limit, Action each, Func<string> why) =>
-        Assert.True(RunUntil(harness, done, limit, each), why());
-
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit, Action? each = null)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-            each?.Invoke();
-        }
-
-        return done();
-    }
+        harness.RunUntilWithinGameSeconds((limit) / 60.0, HostHarness.Sampling(done, each), () => why());
 
     /// <summary>A world point in window pixels, y up.</summary>
     private static Vector2 Screen(HostHarness harness, Vector2 world)
@@ -75,9 +64,9 @@ public sealed class PlaneBalloonsWindowTests
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         // Two seconds of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(120);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Balloons);
@@ -89,7 +78,7 @@ public sealed class PlaneBalloonsWindowTests
         Assert.True(frame.RoofAt(0.5f, out int roof) && frame.DrawnPoint(roof, out top));
         pointer.MoveTo(Screen(harness, top + new Vector2(0f, 0.5f)));
         mouse.PressMouse();
-        Assert.True(RunUntil(harness, () => balloons.BalloonsAlive >= 12, 60 * 8), "balloons grow while held: " + balloons.BalloonsAlive);
+        harness.RunUntilWithinGameSeconds(8, () => balloons.BalloonsAlive >= 12, () => "balloons grow while held: " + balloons.BalloonsAlive);
         mouse.ReleaseMouse();
         harness.App.RunFrame();
         Assert.Equal(1, balloons.Counters.Lifts);
@@ -112,7 +101,7 @@ public sealed class PlaneBalloonsWindowTests
         Assert.True(fields >= 1, "a lift field stood in the world during the rise");
         Assert.True(frame.FieldCounts.Placed >= 1 && frame.FieldCounts.Moves >= 1, "placed and moved: " + frame.FieldCounts);
         // The hold settles where the climb ran out (within 8 s), and the law keeps the plane there.
-        Assert.True(RunUntil(harness, () => !balloons.MovesThePlane, 60 * 12), "the hold settles");
+        harness.RunUntilWithinGameSeconds(12, () => !balloons.MovesThePlane, "the hold settles");
         // Two seconds held there: the stimulus.
         harness.App.RunFrames(120);
         Assert.True(MathF.Abs(plane.Law.Cy - balloons.Target) < 8f, "the plane hovers at its target: " + plane.Law.Cy + " of " + balloons.Target);
@@ -145,11 +134,11 @@ public sealed class PlaneBalloonsWindowTests
         }
 
         mouse.ReleaseMouse();
-        Assert.True(RunUntil(harness, () => balloons.Counters.Drops >= 1, 120), "the popped plane drops: " + balloons.BalloonsAlive);
-        Assert.True(RunUntil(harness, () => plane.Law.Cy < held - 10f, 60 * 6), "it falls: " + plane.Law.Cy + " from " + held);
+        harness.RunUntilWithinGameSeconds(2, () => balloons.Counters.Drops >= 1, () => "the popped plane drops: " + balloons.BalloonsAlive);
+        harness.RunUntilWithinGameSeconds(6, () => plane.Law.Cy < held - 10f, () => "it falls: " + plane.Law.Cy + " from " + held);
         Assert.True(balloons.Audio.BalloonsPlayed.Pops >= 3, "the pops are heard: " + balloons.Audio.BalloonsPlayed);
         // The drop's whistle follows the last pop of the swipe.
-        Assert.True(RunUntil(harness, () => balloons.Audio.BalloonsPlayed.Drops == 1, 120), "the drop whistles: " + balloons.Audio.BalloonsPlayed
+        harness.RunUntilWithinGameSeconds(2, () => balloons.Audio.BalloonsPlayed.Drops == 1, () => "the drop whistles: " + balloons.Audio.BalloonsPlayed
             + " queue " + balloons.PopQueue.Count + " clock " + balloons.Clock + " state " + balloons.Lift);
         window.ShotIfKept("plane balloons dropped");
 

@@ -18,17 +18,6 @@ namespace Divuvo.Tests.Plane.Tools;
 [Collection("ShipDataStatics")]
 public sealed class PlaneBoosterWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit, Action? each = null)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-            each?.Invoke();
-        }
-
-        return done();
-    }
-
     /// <summary>A world point in window pixels, y up.</summary>
     private static Vector2 Screen(HostHarness harness, Vector2 world)
     {
@@ -82,9 +71,9 @@ public sealed class PlaneBoosterWindowTests
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         // Two seconds of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(120);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Booster);
@@ -98,8 +87,7 @@ public sealed class PlaneBoosterWindowTests
         Assert.Equal(1, booster.Count);
         Assert.Equal(BoosterSide.Down, booster.At(0).Side);
         float lowest = start;
-        Assert.True(RunUntil(harness, () => booster.FlightCounters.DiveBottoms >= 1, 60 * 8, () => lowest = MathF.Min(lowest, plane.Law.Cy)),
-            "the dive levels off: at " + plane.Law.Cy + " vy " + plane.Law.Vy + " floor " + booster.PullOutAt);
+        harness.RunUntilWithinGameSeconds(8, HostHarness.Sampling(() => booster.FlightCounters.DiveBottoms >= 1, () => lowest = MathF.Min(lowest, plane.Law.Cy)), () => "the dive levels off: at " + plane.Law.Cy + " vy " + plane.Law.Vy + " floor " + booster.PullOutAt);
         Assert.True(lowest < start - 15f, "the plane dived from " + start + " to " + lowest);
         Assert.False(plane.Impacted, "pulled out above the sea");
         Assert.True(plane.Law.Vy > -1f, "levelled off at " + plane.Law.Vy + " m/s");
@@ -112,8 +100,7 @@ public sealed class PlaneBoosterWindowTests
         Assert.True(booster.Counters.Attached == strapped + 1, "the stroke strapped no booster, the plane at " + plane.Law.Cy);
         Assert.Equal((BoosterSide.Up, DivuvoPlaneToolsStrap.Belly), (booster.At(booster.Count - 1).Side, booster.At(booster.Count - 1).Strap));
         float from = plane.Law.Cy, highest = from;
-        Assert.True(RunUntil(harness, () => highest > from + 25f, 60 * 8, () => highest = MathF.Max(highest, plane.Law.Cy)),
-            "the belly booster climbs the plane from " + from + " to " + highest + ", stages " + booster.Count);
+        harness.RunUntilWithinGameSeconds(8, HostHarness.Sampling(() => highest > from + 25f, () => highest = MathF.Max(highest, plane.Law.Cy)), () => "the belly booster climbs the plane from " + from + " to " + highest + ", stages " + booster.Count);
         // Each booster clacked on and thumped alight, and the burn roars while one burns.
         Assert.Equal((2, 2), booster.Audio!.Played);
         // Each roared up before it lit; the dive was heard rushing down and then low.

@@ -20,16 +20,6 @@ namespace Divuvo.Tests.Plane.Tools;
 [Collection("ShipDataStatics")]
 public sealed class PlaneGoldWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     /// <summary>A world point in window pixels, y up.</summary>
     private static Vector2 Screen(HostHarness harness, Vector2 world)
     {
@@ -81,9 +71,9 @@ public sealed class PlaneGoldWindowTests
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         harness.RunUntil(() => plane.EntryKey is { Shown: true }, "the PLANE key at sea");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30));
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "the airliner flies");
+        harness.RunUntil(() => plane.Flying, "the airliner flies");
         // A second of flight on the game's clock first: the stimulus.
         harness.App.RunFrames(60);
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.Gold);
@@ -102,7 +92,7 @@ public sealed class PlaneGoldWindowTests
         Assert.Equal(GoldStage.Spreading, gold.Stage);
         Assert.InRange(gold.TapAlong, 0.35f, 0.65f);
 
-        Assert.True(RunUntil(harness, () => gold.Stage == GoldStage.Heavy, 120), "covered: " + gold.Stage);
+        harness.RunUntilWithinGameSeconds(2, () => gold.Stage == GoldStage.Heavy, () => "covered: " + gold.Stage);
         // The hull's own material paints the coat over the whole plane, from the plane's gold picture.
         Assert.True(gold.LookShown && gold.GoldTexture is not null, "the coat's values are set, its picture " + (gold.GoldTexture is null ? "missing" : "loaded"));
         harness.RunUntil(() => GoldOnScreen(harness, frame) is var (coated, seen, _) && seen >= 6 && coated == seen, "the whole plane drawn gold");
@@ -117,17 +107,17 @@ public sealed class PlaneGoldWindowTests
         Assert.Equal(refused + 1, host.Features.ToolRouter.GoldRefusedTools);
 
         float from = plane.Law.Cy;
-        Assert.True(RunUntil(harness, () => gold.Stage == GoldStage.Sea, 60 * 12), "in the sea: alt " + plane.Law.Cy + " from " + from);
+        harness.RunUntilWithinGameSeconds(12, () => gold.Stage == GoldStage.Sea, () => "in the sea: alt " + plane.Law.Cy + " from " + from);
         Assert.True(gold.Falling);
         Assert.True(gold.WaterAsked);
-        Assert.True(RunUntil(harness, () => gold.DoorsDone == DivuvoPlaneGold.GoldDoorsAlong.Length, 60 * 4), "doors " + gold.DoorsDone);
+        harness.RunUntilWithinGameSeconds(4, () => gold.DoorsDone == DivuvoPlaneGold.GoldDoorsAlong.Length, () => "doors " + gold.DoorsDone);
         // It sinks like a stone rather than skipping off the water on its wings, and goes under whole: the brittle
         // slam of a plane's crash crumpled the lattice into a saw-edged wreck (287 of 665 triangles left).
-        Assert.True(RunUntil(harness, () => gold.TailUnder, 60 * 6), "under by " + gold.SinceSea + " s at sea, " + gold.AboveSea() + " points above");
+        harness.RunUntilWithinGameSeconds(6, () => gold.TailUnder, () => "under by " + gold.SinceSea + " s at sea, " + gold.AboveSea() + " points above");
         int left = host.Features.ToolWorld.HullTriangles.Length / 3;
         Assert.True(left >= 0.85f * whole, "the golden wreck keeps " + left + " of its " + whole + " triangles");
         Assert.Equal(3, gold.Counters.Dents);
-        Assert.True(RunUntil(harness, () => gold.View!.Triangles.Treasure > 20, 60 * 6), "the treasure shows: " + gold.View!.Triangles.TreasureMax);
+        harness.RunUntilWithinGameSeconds(6, () => gold.View!.Triangles.Treasure > 20, () => "the treasure shows: " + gold.View!.Triangles.TreasureMax);
         // Heard: the spread, the ring as it covered the plane, the splash and the first bubbles.
         Assert.True(gold.Audio!.Played >= 4, "gold sounds played: " + gold.Audio.Played);
         // The camera dips after the sunken plane: the sea line rises above the middle of the view.
@@ -139,7 +129,7 @@ public sealed class PlaneGoldWindowTests
             return host.Features.ToolWorld.SeaY(view.Position.X, out seaY) && viewY < seaY - 2f;
         }
 
-        Assert.True(RunUntil(harness, Dipped, 60 * 3), "the view dips under the sea line: its middle at " + viewY + ", the sea at " + seaY);
+        harness.RunUntilWithinGameSeconds(3, Dipped, () => "the view dips under the sea line: its middle at " + viewY + ", the sea at " + seaY);
         // A second later on the game's clock (the stimulus), the view keeps the sunken plane: its middle lies in the
         // middle half of the frame across.
         harness.App.RunFrames(60);
