@@ -13,16 +13,6 @@ namespace Divuvo.Tests.Crew;
 [Collection("ShipDataStatics")]
 public sealed class CrewDollCabinWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     [HostWindowFact]
     public void TheAirlinersPassengersSitByItsWindowsBraceInADiveAndSpillOutWhenItBreaksUpOnTheSea()
     {
@@ -31,10 +21,10 @@ public sealed class CrewDollCabinWindowTests
         DivuvoPlaneMode plane = host.PlaneMode;
         harness.RunUntil(() => plane.EntryKey is { GameObject.ActiveInHierarchy: true }, "the plane's key up");
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 30), "the load behind the veil ran");
+        harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         Assert.Equal("plane-airliner", host.SelectedShipId);
-        Assert.True(RunUntil(harness, () => plane.Flying, 600), "thrown into flight");
+        harness.RunUntil(() => plane.Flying, "thrown into flight");
         harness.RunUntil(() => host.CrewDollWorld is { Deck.IsCabin: true, CabinSeated: >= 10 }, "the passengers seated in the cabin");
 
         DivuvoCrewDollWorld world = Assert.IsType<DivuvoCrewDollWorld>(host.CrewDollWorld);
@@ -69,7 +59,7 @@ public sealed class CrewDollCabinWindowTests
         Assert.True(people.GeneratorLive && world.CabinClosed, host.PlanePeopleSummary);
         // At night the passengers sit in the night's light.
         host.SetManualSkyTimeOfDay(0f);
-        Assert.True(RunUntil(harness, () => ((IDivuvoCrewHost)host).CrewLight.Ambient < 0.5f, 240), "night fell");
+        harness.RunUntilWithinGameSeconds(4, () => ((IDivuvoCrewHost)host).CrewLight.Ambient < 0.5f, "night fell");
         // Frames for the kept picture: the stimulus.
         harness.App.RunFrames(30);
         window.ShotIfKept("cabin at night");
@@ -83,7 +73,7 @@ public sealed class CrewDollCabinWindowTests
 
         int mostBracing = 0;
         bool seenBracing = false;
-        Assert.True(RunUntil(harness, () =>
+        harness.RunUntilWithinGameSeconds(60, () =>
         {
             mostBracing = Math.Max(mostBracing, world.CabinBracing);
             for (int i = 0; i < world.Count; i++)
@@ -92,7 +82,7 @@ public sealed class CrewDollCabinWindowTests
             }
 
             return plane.Impacted;
-        }, 60 * 60), "the airliner meets the sea");
+        }, "the airliner meets the sea");
         Assert.True(mostBracing > 0, "nobody braced in the dive: " + Stats());
         Assert.True(seenBracing, "no passenger was drawn braced");
         // On the sea the cabin spills, its doors open and the passengers leave into the water.

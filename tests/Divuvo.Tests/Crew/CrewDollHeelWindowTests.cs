@@ -54,6 +54,7 @@ public sealed class CrewDollHeelWindowTests
         for (int i = 1; i <= 10; i++)
         {
             To(centre + new Vector2(i, 0f));
+            // A frame a step of the mouse.
             harness.App.RunFrames(1);
         }
 

@@ -15,16 +15,6 @@ namespace Divuvo.Tests.Crew;
 [Collection("ShipDataStatics")]
 public sealed class CrewDollHelicopterWindowTests(ITestOutputHelper output)
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int frames)
-    {
-        for (int i = 0; i < frames && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     private static int PilotOf(DivuvoCrewDollWorld world)
     {
         for (int i = world.Count - 1; i >= 0; i--)
@@ -51,7 +41,7 @@ public sealed class CrewDollHelicopterWindowTests(ITestOutputHelper output)
         DivuvoHelicopter heli = host.Helicopter;
         heli.Rent.StartOf("dostavka", 3600);
         host.SelectTool(DivuvoToolSelection.Helicopter);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 10 * 60), "the helicopter flew in: " + heli.State);
+        harness.RunUntil(() => heli.State == DivuvoHelicopterState.Flying, () => "the helicopter flew in: " + heli.State);
 
         // Brought down a few metres over the deck: the pilot bails out beside the cabin, onto the deck.
         heli.Flight.Position = middle + new Vector2(0f, 5f);
@@ -63,7 +53,7 @@ public sealed class CrewDollHelicopterWindowTests(ITestOutputHelper output)
         int pilot = PilotOf(world);
         Assert.True(pilot >= 0, "no pilot among the crew: " + DivuvoCrewDollsFeature.StatsLine(world));
         Assert.Equal(DivuvoCrewDollState.Air, world.DollAt(pilot).State);
-        Assert.True(RunUntil(harness, () => world.DollAt(PilotOf(world)).State != DivuvoCrewDollState.Air, 6 * 60), "the pilot never came down");
+        harness.RunUntilWithinGameSeconds(6, () => world.DollAt(PilotOf(world)).State != DivuvoCrewDollState.Air, "the pilot down out of the air");
         pilot = PilotOf(world);
         Assert.False(world.DollAt(pilot).Dead, "a bail-out from five metres is no deadly fall");
         Assert.Equal(DivuvoCrewDollState.Deck, world.DollAt(pilot).State);
@@ -77,7 +67,7 @@ public sealed class CrewDollHelicopterWindowTests(ITestOutputHelper output)
 
         // The next one rams the deck in the middle of the crew and blows up there.
         heli.PressAgain();
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 15 * 60), "a new helicopter flew in: " + heli.State);
+        harness.RunUntil(() => heli.State == DivuvoHelicopterState.Flying, () => "a new helicopter flew in: " + heli.State);
         // Over the doll on the open deck with the most of the crew within six metres of it.
         Vector2 crowd = Vector2.Zero;
         int most = -1;
