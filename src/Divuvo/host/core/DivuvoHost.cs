@@ -46,7 +46,7 @@ public sealed partial class DivuvoHost : Behaviour
     /// <summary>Builds the feature set (each feature takes its ports from the host) and the host-run tools.</summary>
     public DivuvoHost()
     {
-        _features = new DivuvoFeatureSet(this);
+        _features = new DivuvoFeatureSet(this, () => App);
         DivuvoHostToolPorts toolPorts = new()
         {
             Bridge = this, SkyBombs = this, AttachmentSelection = this, AttachedBombSession = () => _ports.AttachedBombs,

@@ -190,6 +190,9 @@ internal sealed class DivuvoFeatureSet
     // Crew dolls (the ship's crew, the person tool's dolls, the library's placed people drawn).
     public Crew.DivuvoCrewDollsFeature CrewDolls { get; }
 
+    /// <summary>The engine's app and clock, as every feature reads them.</summary>
+    public Common.DivuvoEngineServices Engine { get; }
+
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
     public DivuvoAnalyticsShipTally AnalyticsTally { get; }
@@ -234,7 +237,6 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoToolRentFlow ToolRent { get; }
 
-
     // View and HUD presenters (what is drawn over the world and the panels' glue).
     public DivuvoShipLightsAutomation ShipLights { get; } = new();
 
@@ -265,7 +267,6 @@ internal sealed class DivuvoFeatureSet
 
     public Hud.Settings.DivuvoPhysicalSettingsPanel PhysicalSettings { get; }
 
-
     // Diagnostics and reports.
     public DivuvoPresentationPerformanceReport PresentationPerformance { get; } = new();
 
@@ -292,7 +293,6 @@ internal sealed class DivuvoFeatureSet
 
     /// <summary>A measuring run's report of what the process holds, textures by name.</summary>
     public DivuvoMemoryReport MemoryReport { get; } = new(DivuvoLaunchOptions.Read(DivuvoMemoryReport.LaunchOption, out _));
-
 
     // Plane, helicopter and the features that fly.
     public DivuvoPlaneFlight PlaneFlight { get; } = new();
@@ -398,7 +398,6 @@ internal sealed class DivuvoFeatureSet
 
     public Shipyard.Trials.DivuvoShipyardFleetRent ShipyardFleetRent { get; }
 
-
     // Loading and the warm-ups behind it.
     /// <summary>The ship load asked for and not begun yet, and the process's attempt counter.</summary>
     public DivuvoShipLoadRequests ShipLoadRequests { get; }
@@ -412,10 +411,11 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The windows' drawn art made one item per calm step.</summary>
     public Warmup.DivuvoWindowWarmup WindowWarmup { get; }
 
-
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
-    public DivuvoFeatureSet(DivuvoHost host)
+    public DivuvoFeatureSet(DivuvoHost host, Func<Divuvo.Engine.Core.EngineApp> app)
     {
+        Engine = new Common.DivuvoEngineServices(app);
+
         // World features.
         World.IDivuvoWorldHost world = host;
         Tide = new World.DivuvoTideFeature(world);
@@ -424,7 +424,7 @@ internal sealed class DivuvoFeatureSet
         Moon = new World.DivuvoMoonFeature(world);
         Drain = new World.DivuvoDrainFeature(world);
         Floes = new World.DivuvoFloeFeature(world);
-        Fireworks = new World.DivuvoFireworksFeature(world);
+        Fireworks = new World.DivuvoFireworksFeature(world, Engine);
         Icicles = new World.DivuvoIcicleFeature(world);
         PolarSky = new World.DivuvoPolarSkyFeature(world);
         SeabedLook = new World.DivuvoSeabedLookFeature(world, () => Kraken?.EyeState ?? 0);
@@ -434,7 +434,7 @@ internal sealed class DivuvoFeatureSet
         Douse = new World.DivuvoDouseFeature(world, DeckPoints);
         DeckEmbers = new World.DivuvoDeckEmberFeature(world, Volcano, Douse, DeckPoints);
         EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => Fireworks.Presenter);
-        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef, SeaBeasts, () => host.CrewDollWorld, () => host.GraphicsQualityState.ResolvedTier,
+        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Engine, Reef, SeaBeasts, () => host.CrewDollWorld, () => host.GraphicsQualityState.ResolvedTier,
             () => host.PresentedSkyRenderState(DivuvoNightLayer.Objects));
         SeaMode = new World.DivuvoSeaModeFeature(world);
         Ocean = new World.DivuvoOceanFeature(world, height => host._worldExperienceConfig.GroundswellHeight = height);
@@ -458,35 +458,35 @@ internal sealed class DivuvoFeatureSet
         PlaneFieldsShown = new Plane.Tools.DivuvoPlaneFieldsShown(() => PlaneFlight.Game);
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown, PlaneFieldsShown.Shown);
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
-        PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host);
+        PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host, Engine);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
-        AnalyticsClock = new DivuvoAnalyticsClock(() => analyticsScene.RealTime);
+        AnalyticsClock = new DivuvoAnalyticsClock(() => Engine.RealTime);
         AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, AnalyticsClock, Helm);
-        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, AnalyticsClock, AnalyticsTally);
+        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, Engine, AnalyticsClock, AnalyticsTally);
         AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(analyticsScene, AnalyticsClock, AnalyticsTally);
         AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, AnalyticsClock, AnalyticsStart);
         AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, AnalyticsClock, AnalyticsTally);
         AnalyticsPause = new DivuvoAnalyticsPauseObserver(AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsObservation = new DivuvoAnalyticsObservationObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
-        AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
+        AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, Engine, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
         long planeVisits = -1;
         AnalyticsPlaneVisit = new DivuvoAnalyticsPlaneVisit(() => AnalyticsClock.GameNow,
             () => (AnalyticsTally.Load.ToolUses, System.Numerics.BitOperations.PopCount(AnalyticsTally.Load.ToolsUsedMask)),
             () => AnalyticsStart.IncrementCounter(DivuvoAnalyticsPlaneVisit.VisitsKey, ref planeVisits));
-        RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
+        RestartPulse = new DivuvoRestartPulse(host, Engine, AnalyticsStart, AnalyticsTally);
         RateUs = new DivuvoRateUsPrompt(RateUsRecord);
         RateUs.Attach(host);
         ShareAsk = new DivuvoShareAskPrompt(ShareAskRecord);
         ShareAsk.Attach(host);
-        LowMemory = new DivuvoLowMemoryWatch(host);
-        Audio = new DivuvoGameAudio(host);
-        OfflineBlock = new DivuvoOfflineBlock(host);
-        Consent = new Meta.Consent.DivuvoConsentFlow(host);
-        Ads = new Meta.Ads.DivuvoAdsFlow(host, Consent);
+        LowMemory = new DivuvoLowMemoryWatch(host, Engine);
+        Audio = new DivuvoGameAudio(host, Engine);
+        OfflineBlock = new DivuvoOfflineBlock(host, Engine);
+        Consent = new Meta.Consent.DivuvoConsentFlow(host, Engine);
+        Ads = new Meta.Ads.DivuvoAdsFlow(host, Engine, Consent);
 
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host);
@@ -507,7 +507,7 @@ internal sealed class DivuvoFeatureSet
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
-        PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls), PlaneDamage);
+        PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls, Engine), PlaneDamage);
         PlaneStores = new DivuvoPlaneStores(host, PlaneMode, PlaneDamage.NoteHurt);
         // The flames that ride the ships without being in the world's stream: the saucer's burning walls, the plane's fires.
         ExtraShipFlames = p0b =>
@@ -583,7 +583,7 @@ internal sealed class DivuvoFeatureSet
         ShipyardCoverWarmStep = ShipyardCover.WarmStep;
         ShipyardCoverEndWarm = () => ShipyardCover.EndWarm(true);
         DivuvoShipyardFlow? flow = null;
-        ShipyardAnalytics = new Shipyard.Analytics.DivuvoShipyardAnalytics(() => analyticsScene.RealTime, () => flow?.View, () => Shipyard.Shelf.Count,
+        ShipyardAnalytics = new Shipyard.Analytics.DivuvoShipyardAnalytics(() => Engine.RealTime, () => flow?.View, () => Shipyard.Shelf.Count,
             AnalyticsStart.EnsureReady);
         ShipyardFlow = flow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
             DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
@@ -601,9 +601,9 @@ internal sealed class DivuvoFeatureSet
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
         Warmup.IDivuvoWarmupHost warmup = host;
-        WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup);
-        HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(warmup, WarmupCadence);
-        WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, WarmupCadence, HudPanelWarmup);
+        WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup, Engine);
+        HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(warmup, Engine, WarmupCadence);
+        WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup);
 
         // The first-run lesson.
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
@@ -615,7 +615,7 @@ internal sealed class DivuvoFeatureSet
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
         RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds);
         ToolRent = new DivuvoToolRentFlow(host, () => WorldRent.NowSeconds);
-        Dudazud = new DivuvoDudazudFlow(host, () => WorldRent.NowSeconds);
+        Dudazud = new DivuvoDudazudFlow(host, Engine, () => WorldRent.NowSeconds);
     }
 
     /// <summary>The features of the frame in frame order, from the list in <see cref="BuildFrame"/>.</summary>

@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
@@ -18,6 +19,7 @@ internal sealed class DivuvoOfflineBlock
     private const double OfflineReprobeSeconds = 3;
 
     private readonly IDivuvoOfflineBlockScene _scene;
+    private readonly DivuvoEngineServices _engine;
     private IDivuvoOfflineScreen? _view;
     private bool _active;
     private bool _gateRechecked;
@@ -30,9 +32,10 @@ internal sealed class DivuvoOfflineBlock
     private string _placement = string.Empty;
     private bool _loadParked;
 
-    public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene)
+    public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene, DivuvoEngineServices engine)
     {
         _scene = scene;
+        _engine = engine;
     }
 
     public bool Active => _active;
@@ -81,7 +84,7 @@ internal sealed class DivuvoOfflineBlock
             return false;
         }
 
-        double now = _scene.RealTime;
+        double now = _engine.RealTime;
         if (double.IsNaN(_gateArrivedAt))
         {
             _gateArrivedAt = now;
@@ -135,9 +138,9 @@ internal sealed class DivuvoOfflineBlock
         _active = true;
         _blocksThisRun++;
         _placement = boot ? "boot" : "loading";
-        _startedAt = _scene.RealTime;
+        _startedAt = _engine.RealTime;
         _retryChecking = false;
-        _nextAutoProbeAt = _scene.RealTime + OfflineReprobeSeconds;
+        _nextAutoProbeAt = _engine.RealTime + OfflineReprobeSeconds;
         if (_view is null)
         {
             try
@@ -181,9 +184,9 @@ internal sealed class DivuvoOfflineBlock
             return;
         }
 
-        if (inFront && _scene.RealTime >= _nextAutoProbeAt)
+        if (inFront && _engine.RealTime >= _nextAutoProbeAt)
         {
-            _nextAutoProbeAt = _scene.RealTime + OfflineReprobeSeconds;
+            _nextAutoProbeAt = _engine.RealTime + OfflineReprobeSeconds;
             DivuvoConnectivity.Shared.RequestProbe("offline_screen");
         }
     }
@@ -206,7 +209,7 @@ internal sealed class DivuvoOfflineBlock
             _retries++;
             _view?.SetChecking(true);
             DivuvoConnectivity.Shared.RequestProbe("retry");
-            _nextAutoProbeAt = _scene.RealTime + OfflineReprobeSeconds;
+            _nextAutoProbeAt = _engine.RealTime + OfflineReprobeSeconds;
         }
         catch (Exception exception)
         {
@@ -237,7 +240,7 @@ internal sealed class DivuvoOfflineBlock
     }
 
     private long WaitMilliseconds =>
-        double.IsNaN(_startedAt) ? 0 : (long)Math.Max(0, (_scene.RealTime - _startedAt) * 1000);
+        double.IsNaN(_startedAt) ? 0 : (long)Math.Max(0, (_engine.RealTime - _startedAt) * 1000);
 
     private void Row(string action, long waitMs) => _scene.Row("offline_block",
         ["action", "placement", "wait_ms", "attempt", "net", "online"],

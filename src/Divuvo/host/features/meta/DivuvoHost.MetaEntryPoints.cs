@@ -154,8 +154,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     private void AnalyticsUnhookLowMemory() => _features.LowMemory.Unhook();
 
     // What the low-memory watch reads of the host.
-    double IDivuvoLowMemoryScene.RealTime => RealTime;
-
     AppState IDivuvoLowMemoryScene.State => _state;
 
     IDivuvoHostSession? IDivuvoLowMemoryScene.Session => _session;
@@ -174,12 +172,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     }
 
     // What the restart pulse reads of the host.
-    Divuvo.Engine.Core.EngineApp IDivuvoRestartPulseScene.App => App;
-
-    int IDivuvoRestartPulseScene.FrameCount => FrameCount;
-
-    double IDivuvoRestartPulseScene.RealTime => RealTime;
-
     bool IDivuvoRestartPulseScene.RestartRequested => _restartRequested;
 
     ulong IDivuvoRestartPulseScene.SessionId => _session?.SessionId ?? 0;
@@ -199,10 +191,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         && RateUsWindowMayOpen() && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen;
 
     // What the analytics observers read of the host.
-    Divuvo.Engine.Core.EngineApp IDivuvoAnalyticsScene.App => App;
-
-    double IDivuvoAnalyticsScene.RealTime => RealTime;
-
     bool IDivuvoAnalyticsScene.ServicesEnabled => enableServices;
 
     bool IDivuvoAnalyticsScene.AnalyticsFilesEnabled => enableAnalyticsFiles;
@@ -359,8 +347,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         DivuvoAds.Shared.NudgeLoads("network");
     }
 
-    double IDivuvoOfflineBlockScene.RealTime => RealTime;
-
     bool IDivuvoOfflineBlockScene.OfflineBlockEnabled => OfflineBlockEnabled;
 
     bool IDivuvoOfflineBlockScene.ShipLoadActive => _frameSlicedShipLoadActive;
@@ -427,12 +413,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     public bool ConsentOptionsAvailable => Consent.ConsentOptionsAvailable;
 
     internal string ConsentDescribeStored() => Consent.ConsentDescribeStored();
-
-    EngineApp IDivuvoConsentFlowHost.App => App;
-
-    double IDivuvoConsentFlowHost.RealTime => RealTime;
-
-    int IDivuvoConsentFlowHost.FrameCount => FrameCount;
 
     string IDivuvoConsentFlowHost.StateName => _state.ToString();
 
@@ -542,11 +522,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     private void ShutdownAds() => Ads.ShutdownAds();
 
-    EngineApp IDivuvoAdsFlowHost.App => App;
-
     GameObject IDivuvoAdsFlowHost.ProviderObject => GameObject;
-
-    double IDivuvoAdsFlowHost.RealTime => RealTime;
 
     double IDivuvoAdsFlowHost.AnalyticsNow => AnalyticsNow();
 
