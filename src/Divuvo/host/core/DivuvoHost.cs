@@ -73,7 +73,6 @@ public sealed partial class DivuvoHost : Behaviour
         _features.BuildFrame(new DivuvoFrameHostWork
         {
             FeatureFrame = FeatureFrame,
-            RateUs = UpdateRateUs,
             Connectivity = UpdateConnectivity,
             RentWaits = UpdateRentWaits,
             Hud = UpdateTemplateHudFrame,
@@ -96,7 +95,6 @@ public sealed partial class DivuvoHost : Behaviour
             SmokeSteam = () => Divuvo.World.DivuvoWorldSmokeSteam.Apply(_worldPresentation?.GpuSmoke?.Material, _world, on: true),
             WorldHints = UpdateWorldHints,
             WorldPictures = PresentWorldFeatures,
-            HeatKeep = UpdateHeatKeepFrame,
             WorldSound = UpdateWorldSoundFrame,
             ToolWarmup = UpdateToolWarmup,
         });

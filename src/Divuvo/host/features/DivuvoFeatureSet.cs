@@ -213,7 +213,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoShareAskRecord ShareAskRecord { get; } = new();
     public DivuvoShareAskPrompt ShareAsk { get; }
     public Divuvo.Prompts.Share.DivuvoDesktopShare DesktopShare { get; } = new();
-    public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
+    public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; }
     public DivuvoOfflineBlock OfflineBlock { get; }
     public Meta.Consent.DivuvoConsentFlow Consent { get; }
     public Meta.Ads.DivuvoAdsFlow Ads { get; }
@@ -240,13 +240,13 @@ internal sealed class DivuvoFeatureSet
     // View and HUD presenters (what is drawn over the world and the panels' glue).
     public DivuvoShipLightsAutomation ShipLights { get; } = new();
 
-    public DivuvoHeatLook HeatLook { get; } = new();
+    public DivuvoHeatLook HeatLook { get; }
 
     public DivuvoCameraShake CameraShake { get; } = new();
 
     public DivuvoFinalFrameFeed FinalFrame { get; } = new();
 
-    public DivuvoWindowMode WindowMode { get; } = new();
+    public DivuvoWindowMode WindowMode { get; }
 
     /// <summary>The camera's switches from the launch options.</summary>
     public Framing.DivuvoCameraLaunchOptions CameraLaunch { get; } = new(DivuvoHost.ReadPerformanceExperimentExtra);
@@ -379,10 +379,11 @@ internal sealed class DivuvoFeatureSet
 
     public ShipyardFrameSteps ShipyardSteps { get; } = new();
 
-    /// <summary>The cover's warm-up step and its end, as the yard's making ahead takes them each frame.</summary>
-    public Func<bool> ShipyardCoverWarmStep { get; }
+    /// <summary>The yard's frame: its steps, each on its own guard.</summary>
+    public DivuvoShipyardFrame ShipyardFrame { get; }
 
-    public Action ShipyardCoverEndWarm { get; }
+    /// <summary>The cover's warm-up step and its end, as the yard's making ahead takes them each frame.</summary>
+
 
     public DivuvoShipyardBulkheads ShipyardBulkheads { get; }
 
@@ -415,6 +416,9 @@ internal sealed class DivuvoFeatureSet
     public DivuvoFeatureSet(DivuvoHost host, Func<Divuvo.Engine.Core.EngineApp> app)
     {
         Engine = new Common.DivuvoEngineServices(app);
+        WindowMode = new DivuvoWindowMode(Engine);
+        HeatLook = new DivuvoHeatLook(() => WorldStage.Presentation);
+        SettingsNotice = new Meta.SettingsNotice.DivuvoSettingsNotice(Engine, () => host.State == DivuvoHost.AppState.Running && !host.LoadingScreenVisible, () => host.TemplateHud);
 
         // World features.
         World.IDivuvoWorldHost world = host;
@@ -580,8 +584,6 @@ internal sealed class DivuvoFeatureSet
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
         ShipyardCover = new Shipyard.Cover.DivuvoShipyardCoverFlow(host);
-        ShipyardCoverWarmStep = ShipyardCover.WarmStep;
-        ShipyardCoverEndWarm = () => ShipyardCover.EndWarm(true);
         DivuvoShipyardFlow? flow = null;
         ShipyardAnalytics = new Shipyard.Analytics.DivuvoShipyardAnalytics(() => Engine.RealTime, () => flow?.View, () => Shipyard.Shelf.Count,
             AnalyticsStart.EnsureReady);
@@ -597,6 +599,9 @@ internal sealed class DivuvoFeatureSet
             static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad());
         ShipyardFleetRent = new Shipyard.Trials.DivuvoShipyardFleetRent(() => host.ShipSelectEntries, () => host.ShipRentals, () => Ads.RentNeedsAd,
             ShipyardTrials.Video, AnalyticsStart.Row, () => host.ShipSelectView?.Refresh());
+        ShipyardFrame = new DivuvoShipyardFrame(ShipyardSteps, ShipyardTrials, Shipyard, ShipyardFlow, ShipyardRounds, ShipyardCover, ShipyardSounds,
+            ShipyardBulkheads, ShipyardSeaStand, () => new DivuvoShipyardFrame.LoadingCover(host.ShipyardMayMakeAhead, host.LoadingScreenVisible,
+                host.ShipyardWarmCovered, host.State != DivuvoHost.AppState.Running));
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
@@ -686,10 +691,14 @@ internal sealed class DivuvoFeatureSet
         const DivuvoFeaturePhase late = DivuvoFeaturePhase.Late, warmups = DivuvoFeaturePhase.Warmups;
         const DivuvoFeaturePhase beforeOffers = DivuvoFeaturePhase.BeforeOffers, services = DivuvoFeaturePhase.Services;
         const DivuvoFeaturePhase afterOffers = DivuvoFeaturePhase.AfterOffers;
+        const DivuvoFeaturePhase keys = DivuvoFeaturePhase.Keys, early = DivuvoFeaturePhase.Early;
         Frame = new DivuvoFeatureList(
         [
             // Early frame: the prompts, then the services, before the offers; what follows the offers.
-            DivuvoFeatureList.Step.Host(beforeOffers, "rate-us", host.RateUs),
+            DivuvoFeatureList.Step.Frame(keys, "window mode", WindowMode),
+            DivuvoFeatureList.Step.Frame(early, "settings notice", SettingsNotice),
+            DivuvoFeatureList.Step.Frame(early, "shipyard", ShipyardFrame),
+            DivuvoFeatureList.Step.Frame(beforeOffers, "rate-us", RateUs),
             DivuvoFeatureList.Step.Frame(beforeOffers, "share ask", ShareAsk),
             DivuvoFeatureList.Step.Frame(services, "ad configuration", Ads),
             DivuvoFeatureList.Step.Host(services, "connectivity", host.Connectivity),
@@ -754,7 +763,7 @@ internal sealed class DivuvoFeatureSet
 
             // After the world's frame.
             DivuvoFeatureList.Step.Frame(after, "crew", CrewDolls),
-            DivuvoFeatureList.Step.Host(after, "heat keep zones", host.HeatKeep),
+            DivuvoFeatureList.Step.Frame(after, "heat keep zones", HeatLook),
 
             // Every late frame: the lesson, then the sound.
             DivuvoFeatureList.Step.Frame(late, "first-run lesson", Tutorial),

@@ -131,7 +131,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     internal void LogRateUs(string what) => _features.RateUs.Log(what);
 
-    internal void UpdateRateUs() => _features.RateUs.Update(_state == AppState.Running && !_suspended);
 
     /// <summary>The rings round the Restart key, once the HUD has them.</summary>
     public DivuvoRestartPulseView? RestartPulseView => _features.RestartPulse.View;
