@@ -22,6 +22,9 @@ internal enum DivuvoFeaturePhase
     /// <summary>After the offers had their say: rentals, the restart pulse, the HUD, god mode, event notices.</summary>
     AfterOffers,
 
+    /// <summary>After the frame's ticks, on whichever stepping road ran them: the split-ship scenario.</summary>
+    Ticks,
+
     /// <summary>Late frame, after the coherent read: the features that fly, swim or strike, the tools, the tour.</summary>
     World,
 

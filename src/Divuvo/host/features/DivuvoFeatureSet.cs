@@ -276,7 +276,7 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoViewSynchronizationReport ViewSynchronization { get; } = new();
 
-    public DivuvoLayerOffExperiment LayerOff { get; } = new();
+    public DivuvoLayerOffExperiment LayerOff { get; }
 
     public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
 
@@ -417,6 +417,7 @@ internal sealed class DivuvoFeatureSet
     {
         Engine = new Common.DivuvoEngineServices(app);
         WindowMode = new DivuvoWindowMode(Engine);
+        LayerOff = new DivuvoLayerOffExperiment(Engine, host);
         HeatLook = new DivuvoHeatLook(() => WorldStage.Presentation);
         SettingsNotice = new Meta.SettingsNotice.DivuvoSettingsNotice(Engine, () => host.State == DivuvoHost.AppState.Running && !host.LoadingScreenVisible, () => host.TemplateHud);
 
@@ -488,7 +489,7 @@ internal sealed class DivuvoFeatureSet
         ShareAsk.Attach(host);
         LowMemory = new DivuvoLowMemoryWatch(host, Engine);
         Audio = new DivuvoGameAudio(host, Engine);
-        OfflineBlock = new DivuvoOfflineBlock(host, Engine);
+        OfflineBlock = new DivuvoOfflineBlock(host, Engine, () => host.ConnectivityInFront);
         Consent = new Meta.Consent.DivuvoConsentFlow(host, Engine);
         Ads = new Meta.Ads.DivuvoAdsFlow(host, Engine, Consent);
 
@@ -691,7 +692,7 @@ internal sealed class DivuvoFeatureSet
         const DivuvoFeaturePhase late = DivuvoFeaturePhase.Late, warmups = DivuvoFeaturePhase.Warmups;
         const DivuvoFeaturePhase beforeOffers = DivuvoFeaturePhase.BeforeOffers, services = DivuvoFeaturePhase.Services;
         const DivuvoFeaturePhase afterOffers = DivuvoFeaturePhase.AfterOffers;
-        const DivuvoFeaturePhase keys = DivuvoFeaturePhase.Keys, early = DivuvoFeaturePhase.Early;
+        const DivuvoFeaturePhase keys = DivuvoFeaturePhase.Keys, early = DivuvoFeaturePhase.Early, ticks = DivuvoFeaturePhase.Ticks;
         Frame = new DivuvoFeatureList(
         [
             // Early frame: the prompts, then the services, before the offers; what follows the offers.
@@ -702,6 +703,7 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Frame(beforeOffers, "share ask", ShareAsk),
             DivuvoFeatureList.Step.Frame(services, "ad configuration", Ads),
             DivuvoFeatureList.Step.Host(services, "connectivity", host.Connectivity),
+            DivuvoFeatureList.Step.Frame(services, "offline block", OfflineBlock),
             DivuvoFeatureList.Step.Frame(services, "consent", Consent),
             DivuvoFeatureList.Step.Frame(services, "analytics", AnalyticsShip),
             DivuvoFeatureList.Step.Frame(afterOffers, "tool rent", ToolRent),
@@ -714,6 +716,10 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Host(afterOffers, "HUD frame", host.Hud),
             DivuvoFeatureList.Step.Host(afterOffers, "god mode", host.GodMode),
             DivuvoFeatureList.Step.Host(afterOffers, "event notices", host.EventNotices),
+            DivuvoFeatureList.Step.Frame(afterOffers, "layer-off spans", LayerOff),
+
+            // After the frame's ticks, on every stepping road.
+            DivuvoFeatureList.Step.Frame(ticks, "split-ship scenario", Scenario),
 
             // The features that fly, swim and strike, then the tools, after the coherent read.
             DivuvoFeatureList.Step.Host(world, "saucer", () => Ufo.Frame()),

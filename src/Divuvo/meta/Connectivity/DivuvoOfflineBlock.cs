@@ -11,7 +11,7 @@ namespace Divuvo.Meta.Connectivity;
 /// screen until the network is back. Every wait here is bounded except the block itself, which only exists where ads
 /// are supported and the remote rule asks for it.
 /// </summary>
-internal sealed class DivuvoOfflineBlock
+internal sealed class DivuvoOfflineBlock : IDivuvoFeature
 {
     private const double FreshAnswerSeconds = 45;
     private const double GateWaitSeconds = 1.5;
@@ -20,6 +20,7 @@ internal sealed class DivuvoOfflineBlock
 
     private readonly IDivuvoOfflineBlockScene _scene;
     private readonly DivuvoEngineServices _engine;
+    private readonly Func<bool> _inFront;
     private IDivuvoOfflineScreen? _view;
     private bool _active;
     private bool _gateRechecked;
@@ -32,11 +33,16 @@ internal sealed class DivuvoOfflineBlock
     private string _placement = string.Empty;
     private bool _loadParked;
 
-    public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene, DivuvoEngineServices engine)
+    /// <param name="inFront">The game has the focus and is not being paused: the probes may run.</param>
+    public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene, DivuvoEngineServices engine, Func<bool> inFront)
     {
         _scene = scene;
         _engine = engine;
+        _inFront = inFront;
     }
+
+    /// <summary>Every frame with the services on, after the connectivity probes' pump.</summary>
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(_inFront());
 
     public bool Active => _active;
 

@@ -319,12 +319,12 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     private void DisposeOfflineView() => _features.OfflineBlock.DisposeView();
 
-    private bool ConnectivityInFront => !_applicationFocusLost && !_applicationPauseRequested;
+    internal bool ConnectivityInFront => !_applicationFocusLost && !_applicationPauseRequested;
 
     internal bool OfflineBlockEnabled => AdsSupported() && DivuvoRemoteConfig.Latest.OfflineBlockFor(Ads.DeviceTier)
         && Ads.AdConfigApplied.AdsAllowedFor(Ads.DeviceTier);
 
-    /// <summary>Every frame: the probe pump, the ads watchdog, then the offline block.</summary>
+    /// <summary>Every frame: the probe pump and the ads watchdog (the offline block is the list's next step).</summary>
     private void UpdateConnectivity()
     {
         try
@@ -332,7 +332,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
             bool inFront = ConnectivityInFront;
             DivuvoConnectivity.Shared.Pump(inFront);
             DivuvoAds.Shared.TickWatchdog(inFront, App.Time.UnscaledDeltaTime);
-            _features.OfflineBlock.Update(inFront);
         }
         catch (Exception exception)
         {
