@@ -465,19 +465,22 @@ internal sealed class DivuvoFeatureSet
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
         PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host, Engine);
 
-        // Analytics observers and the meta features.
+        // The meta features, then the analytics observers that read them.
+        LowMemory = new DivuvoLowMemoryWatch(host, Engine);
+        Consent = new Meta.Consent.DivuvoConsentFlow(host, Engine);
+        Ads = new Meta.Ads.DivuvoAdsFlow(host, Engine, Consent);
         IDivuvoAnalyticsScene analyticsScene = host;
         AnalyticsClock = new DivuvoAnalyticsClock(() => Engine.RealTime);
         AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, AnalyticsClock, Helm);
-        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, Engine, AnalyticsClock, AnalyticsTally);
-        AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(analyticsScene, AnalyticsClock, AnalyticsTally);
+        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, Engine, AnalyticsClock, AnalyticsTally, LowMemory);
+        AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(AnalyticsClock, AnalyticsTally, Douse);
         AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, AnalyticsClock, AnalyticsStart);
         AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, AnalyticsClock, AnalyticsTally);
         AnalyticsPause = new DivuvoAnalyticsPauseObserver(AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsObservation = new DivuvoAnalyticsObservationObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, Engine, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
-            AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
+            AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld, Ads, LowMemory, FindShipKey);
         long planeVisits = -1;
         AnalyticsPlaneVisit = new DivuvoAnalyticsPlaneVisit(() => AnalyticsClock.GameNow,
             () => (AnalyticsTally.Load.ToolUses, System.Numerics.BitOperations.PopCount(AnalyticsTally.Load.ToolsUsedMask)),
@@ -487,11 +490,8 @@ internal sealed class DivuvoFeatureSet
         RateUs.Attach(host);
         ShareAsk = new DivuvoShareAskPrompt(ShareAskRecord);
         ShareAsk.Attach(host);
-        LowMemory = new DivuvoLowMemoryWatch(host, Engine);
         Audio = new DivuvoGameAudio(host, Engine);
         OfflineBlock = new DivuvoOfflineBlock(host, Engine, () => host.ConnectivityInFront);
-        Consent = new Meta.Consent.DivuvoConsentFlow(host, Engine);
-        Ads = new Meta.Ads.DivuvoAdsFlow(host, Engine, Consent);
 
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host);

@@ -47,6 +47,9 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     private readonly DivuvoAnalyticsNoticeObserver _notices;
     private readonly DivuvoAnalyticsObservationObserver _observation;
     private readonly DivuvoAnalyticsWorldObserver _world;
+    private readonly Ads.DivuvoAdsFlow _ads;
+    private readonly LowMemory.DivuvoLowMemoryWatch _lowMemory;
+    private readonly Hud.Main.DivuvoFindShipKey _findShip;
     private ToolEpisode _tool;
     private bool _started;
     private int _loadsSession;
@@ -81,7 +84,8 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 
     public DivuvoAnalyticsShipObserver(IDivuvoAnalyticsScene scene, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
         DivuvoAnalyticsShipTally tally, DivuvoAnalyticsGadgetObserver gadgets, DivuvoAnalyticsFireworksObserver fireworks,
-        DivuvoAnalyticsNoticeObserver notices, DivuvoAnalyticsObservationObserver observation, DivuvoAnalyticsWorldObserver world)
+        DivuvoAnalyticsNoticeObserver notices, DivuvoAnalyticsObservationObserver observation, DivuvoAnalyticsWorldObserver world,
+        Ads.DivuvoAdsFlow ads, LowMemory.DivuvoLowMemoryWatch lowMemory, Hud.Main.DivuvoFindShipKey findShip)
     {
         _scene = scene;
         _engine = engine;
@@ -93,6 +97,9 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         _notices = notices;
         _observation = observation;
         _world = world;
+        _ads = ads;
+        _lowMemory = lowMemory;
+        _findShip = findShip;
     }
 
     internal string ToolSelectSource => _toolSelectSource;
@@ -180,7 +187,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             _gadgets.FlushIfDue(now);
             _fireworks.FlushIfIdle(now);
             _notices.Frame();
-            _scene.PollLowMemory(now);
+            _lowMemory.Poll(now);
             ShipFrame();
             InsightUpdate(now);
             _world.PerfFrame();
@@ -242,7 +249,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("prev_ship_id", string.IsNullOrEmpty(timeline.SourceShipId) ? "none" : timeline.SourceShipId)
                 .Set("first_in_session", _loadsSession == 1)
                 .Set("load_n_session", _loadsSession)
-                .Set("after_ad", _scene.AdsAfterAdPendingLoad)
+                .Set("after_ad", _ads.AfterAdPendingLoad)
                 .Send();
         }
         catch (Exception exception)
@@ -277,7 +284,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         {
             _start.EnsureReady();
             long wait = LoadWaitMilliseconds(timeline);
-            bool afterAd = _scene.AdsTakeAfterAdForLoad(out double viewMs);
+            bool afterAd = _ads.TakeAfterAdForLoad(out double viewMs);
             double held = _scene.TakeConsentLoadHoldSeconds() * 1000;
             _consentLastLoadBlockedMs = (long)held;
             string target = string.IsNullOrEmpty(timeline.TargetShipId) ? "unknown" : timeline.TargetShipId;
@@ -395,7 +402,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     {
         _start.EnsureReady();
         long wait = LoadWaitMilliseconds(timeline);
-        _scene.AdsTakeAfterAdForLoad(out _);
+        _ads.TakeAfterAdForLoad(out _);
         DivuvoAnalytics.Begin("ship_load_end")
             .Set("ship_id", string.IsNullOrEmpty(timeline.TargetShipId) ? "unknown" : timeline.TargetShipId)
             .Set("reason", _currentLoadReason)
@@ -728,29 +735,29 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             long sinceSunk = -1;
             if (source == "tutorial")
             {
-                verdict = _scene.AdPolicy.Evaluate(_restartsLifetime, _scene.RestartsSinceAd, double.NaN,
-                    _scene.AdsShownSession, true, false);
+                verdict = _ads.Policy.Evaluate(_restartsLifetime, _ads.RestartsSinceAd, double.NaN,
+                    _ads.ShownSession, true, false);
             }
             else if (errorState)
             {
-                verdict = _scene.AdPolicy.Enabled ? DivuvoAdDenyReason.ErrorRetry : DivuvoAdDenyReason.Disabled;
+                verdict = _ads.Policy.Enabled ? DivuvoAdDenyReason.ErrorRetry : DivuvoAdDenyReason.Disabled;
             }
             else
             {
                 _restartsSession++;
                 _sameShipRestarts++;
                 _start.IncrementCounter("DivuvoMvp.Analytics.Restarts.v1", ref _restartsLifetime);
-                double sinceAd = double.IsNaN(_scene.LastAdAt) ? double.NaN : now - _scene.LastAdAt;
-                verdict = _scene.AdPolicy.Evaluate(_restartsLifetime, _scene.RestartsSinceAd, sinceAd,
-                    _scene.AdsShownSession, false, false);
-                _scene.CountRestartSinceAd();
+                double sinceAd = double.IsNaN(_ads.LastAdAt) ? double.NaN : now - _ads.LastAdAt;
+                verdict = _ads.Policy.Evaluate(_restartsLifetime, _ads.RestartsSinceAd, sinceAd,
+                    _ads.ShownSession, false, false);
+                _ads.CountRestartSinceAd();
                 if (_tally.Load.Active && _tally.Segment.Active && _tally.Load.SunkSent)
                 {
                     sinceSunk = (long)(_clock.GameNow - _tally.Load.SunkAt);
                 }
             }
 
-            _scene.NoteRestartAdDecision(verdict);
+            _ads.NoteRestartDecision(verdict);
             _nextLoadIsErrorRetry = errorState;
             FlushToolEpisode();
             DivuvoAnalytics.Begin("restart")
@@ -768,7 +775,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("paused_before", _scene.UserPaused)
                 .Set("ad_eligible", verdict == DivuvoAdDenyReason.None)
                 .Set("ad_deny_reason", DivuvoAdPolicy.DenyReasonName(verdict))
-                .Set("policy", _scene.AdPolicy.Id)
+                .Set("policy", _ads.Policy.Id)
                 .Set("law", _scene.Law)
                 .Set("world", _scene.WorldId)
                 .Send();
@@ -817,13 +824,13 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                     .Set("app_state", _scene.AppStateName)
                     .Set("cause", cause)
                     .Set("since_load_s", _tally.SinceLoadSeconds)
-                    .Set("since_ad_s", double.IsNaN(_scene.LastAdAt) ? -1 : (long)(now - _scene.LastAdAt))
+                    .Set("since_ad_s", double.IsNaN(_ads.LastAdAt) ? -1 : (long)(now - _ads.LastAdAt))
                     .Set("ships_loaded", _loadsSession)
                     .Set("restarts", _restartsSession)
-                    .Set("ads_shown", _scene.AdsShownSession)
+                    .Set("ads_shown", _ads.ShownSession)
                     .Set("tools_used", System.Numerics.BitOperations.PopCount(_toolsUsedSession))
                     .Set("pauses", 0)
-                    .Set("find_ship_n", _scene.FindShipSession)
+                    .Set("find_ship_n", _findShip.UsedSession)
                     .Set("errors", _errorsSession)
                     .Set("dropped", hub.DroppedRateCount)
                     .Set("dropped_dup", hub.DroppedDuplicateCount)
@@ -900,7 +907,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     /// <summary>The user properties that describe the player and the machine, refreshed after app_start.</summary>
     public void RefreshUserProperties()
     {
-        _start.SetUserProperty("ad_policy", _scene.AdPolicy.Id);
+        _start.SetUserProperty("ad_policy", _ads.Policy.Id);
         _start.SetUserProperty("gfx_sel", "auto");
         _start.SetUserProperty("gfx_tier", _scene.GfxTierName);
         _start.SetUserProperty("ui_lang", Divuvo.Localisation.ReferenceUiText.LanguageCode);

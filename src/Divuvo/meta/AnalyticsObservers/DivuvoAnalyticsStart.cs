@@ -16,15 +16,18 @@ namespace Divuvo.Meta.AnalyticsObservers;
 internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCrashContext
 {
     private readonly IDivuvoAnalyticsScene _scene;
+    private readonly LowMemory.DivuvoLowMemoryWatch _lowMemory;
     private readonly DivuvoEngineServices _engine;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsShipTally _tally;
     private bool _ready;
     private DivuvoAnalyticsBackEnds? _backEnds;
 
-    public DivuvoAnalyticsStart(IDivuvoAnalyticsScene scene, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally)
+    public DivuvoAnalyticsStart(IDivuvoAnalyticsScene scene, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally,
+        LowMemory.DivuvoLowMemoryWatch lowMemory)
     {
         _scene = scene;
+        _lowMemory = lowMemory;
         _engine = engine;
         _clock = clock;
         _tally = tally;
@@ -81,7 +84,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
             hub.Publisher = DivuvoTolvane.StandardEvent;
             hub.EnsureInitialized();
             hub.Context = this;
-            _scene.HookLowMemory();
+            _lowMemory.Hook();
             DivuvoConsent.AdConsentSink = value => SetUserProperty("ad_consent", value);
             DivuvoLiveStatistics.SetAnalyticsUserProperty = DivuvoAnalytics.SetUserProperty;
             DivuvoLiveStatistics.SetCrashKey = DivuvoCrashReports.SetKey;

@@ -131,7 +131,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     internal void LogRateUs(string what) => _features.RateUs.Log(what);
 
-
     /// <summary>The rings round the Restart key, once the HUD has them.</summary>
     public DivuvoRestartPulseView? RestartPulseView => _features.RestartPulse.View;
 
@@ -244,8 +243,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     DivuvoToolSelection? IDivuvoAnalyticsScene.SelectedTool => _worldToolInput?.SelectedTool;
 
-    bool IDivuvoAnalyticsScene.DouseOwnsGadgetEvent(OutcomeEventKind kind) => _features.Douse.OwnsGadgetEvent(kind);
-
     void IDivuvoAnalyticsScene.ToolUsedForHints(DivuvoToolSelection tool) => WorldHintToolUsed(tool);
 
     (bool Active, int Arrivals) IDivuvoAnalyticsScene.TsunamiNotice => (_noticeTsunami.Active, _noticeTsunami.Impacts);
@@ -264,34 +261,12 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     bool IDivuvoAnalyticsScene.AutoRestartPending => _autoRestartPending;
 
-    void IDivuvoAnalyticsScene.HookLowMemory() => _features.LowMemory.Hook();
-
-    void IDivuvoAnalyticsScene.PollLowMemory(double now) => _features.LowMemory.Poll(now);
-
-    bool IDivuvoAnalyticsScene.AdsAfterAdPendingLoad => Ads.AfterAdPendingLoad;
-
-    bool IDivuvoAnalyticsScene.AdsTakeAfterAdForLoad(out double viewMs) => Ads.TakeAfterAdForLoad(out viewMs);
-
-    DivuvoAdPolicy IDivuvoAnalyticsScene.AdPolicy => Ads.Policy;
-
-    int IDivuvoAnalyticsScene.AdsShownSession => Ads.ShownSession;
-
-    int IDivuvoAnalyticsScene.RestartsSinceAd => Ads.RestartsSinceAd;
-
-    void IDivuvoAnalyticsScene.CountRestartSinceAd() => Ads.CountRestartSinceAd();
-
-    double IDivuvoAnalyticsScene.LastAdAt => Ads.LastAdAt;
-
-    void IDivuvoAnalyticsScene.NoteRestartAdDecision(DivuvoAdDenyReason verdict) => Ads.NoteRestartDecision(verdict);
-
     double IDivuvoAnalyticsScene.TakeConsentLoadHoldSeconds()
     {
         double held = Consent.LoadBlockedSeconds;
         Consent.LoadBlockedSeconds = 0;
         return held;
     }
-
-    int IDivuvoAnalyticsScene.FindShipSession => _features.FindShipKey.UsedSession;
 
     // The offline block: the load's gate while ads need the internet, and its screen.
 
