@@ -38,6 +38,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     }
 
     private readonly IDivuvoAnalyticsScene _scene;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsStart _start;
@@ -82,12 +83,13 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     private double _insightDockOpenedAt = double.NaN;
     private bool _insightDockPicked;
 
-    public DivuvoAnalyticsShipObserver(IDivuvoAnalyticsScene scene, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
+    public DivuvoAnalyticsShipObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
         DivuvoAnalyticsShipTally tally, DivuvoAnalyticsGadgetObserver gadgets, DivuvoAnalyticsFireworksObserver fireworks,
         DivuvoAnalyticsNoticeObserver notices, DivuvoAnalyticsObservationObserver observation, DivuvoAnalyticsWorldObserver world,
         Ads.DivuvoAdsFlow ads, LowMemory.DivuvoLowMemoryWatch lowMemory, Hud.Main.DivuvoFindShipKey findShip)
     {
         _scene = scene;
+        _status = status;
         _engine = engine;
         _clock = clock;
         _start = start;
@@ -302,7 +304,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("wait_total_ms", wait)
                 .Set("law", _scene.Law)
                 .Set("world", _scene.WorldId);
-            if (succeeded && _scene.Session is { } session)
+            if (succeeded && _status.Session is { } session)
             {
                 row.Set("points", (long)session.RenderVertexCount).Set("springs", (long)session.SnapshotInfo.ActiveSpringCount)
                     .Set("triangles", (long)(session.TriangleIndexCount / 3))
@@ -333,8 +335,8 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             _tally.Load = new DivuvoAnalyticsShipTally.ShipLoad
             {
                 Active = true, ShipId = target, StartedAt = _clock.GameNow, SunkAt = double.NaN,
-                BaselinePoints = _scene.Session?.SnapshotInfo.PositionCount ?? 0,
-                BaselineSprings = _scene.Session?.SnapshotInfo.ActiveSpringCount ?? 0,
+                BaselinePoints = _status.Session?.SnapshotInfo.PositionCount ?? 0,
+                BaselineSprings = _status.Session?.SnapshotInfo.ActiveSpringCount ?? 0,
             };
             BeginShipSegment(_currentLoadReason);
             long loads = _start.IncrementCounter("DivuvoMvp.Analytics.ShipLoads.v1", ref _shipLoadsLifetime);
@@ -370,7 +372,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         try
         {
             SendCancelledLoadEnd(timeline);
-            if (!_tally.Segment.Active && _scene.Session is not null && _tally.Load.Active)
+            if (!_tally.Segment.Active && _status.Session is not null && _tally.Load.Active)
             {
                 BeginShipSegment("resume");
             }
@@ -485,7 +487,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 
     public void ShipFrame()
     {
-        if (!_tally.Segment.Active || _scene.State != DivuvoHost.AppState.Running || _scene.Session is not { } session || _scene.Suspended)
+        if (!_tally.Segment.Active || _status.State != DivuvoHost.AppState.Running || _status.Session is not { } session || _status.Suspended)
         {
             return;
         }
@@ -534,7 +536,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     /// <summary>Insight moments each frame: the sinking (once per ship), a quiet player, and long frames.</summary>
     public void InsightUpdate(double now)
     {
-        if (!_tally.Segment.Active || _scene.State != DivuvoHost.AppState.Running || _scene.Session is null || _scene.Suspended)
+        if (!_tally.Segment.Active || _status.State != DivuvoHost.AppState.Running || _status.Session is null || _status.Suspended)
         {
             _insightLastInputAt = now;
             _insightIdleSent = false;
@@ -566,7 +568,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             _scene.NoteShipSunk(sunkSeconds);
         }
 
-        if (_engine.App.Input.GetMouseButton(MouseButton.Left) || _engine.App.Input.TouchCount > 0 || _scene.UserPaused)
+        if (_engine.App.Input.GetMouseButton(MouseButton.Left) || _engine.App.Input.TouchCount > 0 || _status.UserPaused)
         {
             _insightLastInputAt = now;
             _insightIdleSent = false;
@@ -705,7 +707,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         {
             _start.EnsureReady();
             source ??= "restart";
-            bool errorState = _scene.State == DivuvoHost.AppState.Error;
+            bool errorState = _status.State == DivuvoHost.AppState.Error;
             if (errorState && source != "recovery_ship")
             {
                 source = "error_retry";
@@ -772,7 +774,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("damage_pct", _tally.ReadDamage().DamagePct)
                 .Set("tools_used_n", System.Numerics.BitOperations.PopCount(_tally.Load.ToolsUsedMask))
                 .Set("explosions_n", _tally.Load.Explosions)
-                .Set("paused_before", _scene.UserPaused)
+                .Set("paused_before", _status.UserPaused)
                 .Set("ad_eligible", verdict == DivuvoAdDenyReason.None)
                 .Set("ad_deny_reason", DivuvoAdPolicy.DenyReasonName(verdict))
                 .Set("policy", _ads.Policy.Id)
@@ -835,7 +837,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                     .Set("dropped", hub.DroppedRateCount)
                     .Set("dropped_dup", hub.DroppedDuplicateCount)
                     .Set("dropped_held", hub.HeldDroppedEventCount);
-                if (_scene.State == DivuvoHost.AppState.Loading && !double.IsNaN(_loadRequestedAt))
+                if (_status.State == DivuvoHost.AppState.Loading && !double.IsNaN(_loadRequestedAt))
                 {
                     row.Set("loading_elapsed_ms", (long)Math.Max(0, (now - _loadRequestedAt) * 1000));
                 }
@@ -857,7 +859,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 long away = double.IsNaN(_backgroundAt) ? -1
                     : (long)Math.Max(0, (DivuvoAnalytics.UtcNow - _backgroundUtc).TotalSeconds);
                 DivuvoAnalytics.Begin("app_foreground").Set("background_s", away).Set("app_state", _scene.AppStateName).Set("cause", cause).Send();
-                if (_scene.State == DivuvoHost.AppState.Running && _scene.Session is not null && !_tally.Segment.Active && _tally.Load.Active)
+                if (_status.State == DivuvoHost.AppState.Running && _status.Session is not null && !_tally.Segment.Active && _tally.Load.Active)
                 {
                     BeginShipSegment("resume");
                 }
@@ -883,11 +885,11 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         {
             _start.EnsureReady();
             _errorsSession++;
-            string stage = _scene.State == DivuvoHost.AppState.Loading || _scene.FrameSlicedShipLoadActive ? "load" : "runtime";
+            string stage = _status.State == DivuvoHost.AppState.Loading || _status.FrameSlicedShipLoadActive ? "load" : "runtime";
             try
             {
-                DivuvoCrashReports.ReportErrorScreen(exception, stage, _scene.FrameSlicedShipLoadActive ? "pre_settle" : "none",
-                    _scene.SelectedShipId, "EnterError", _scene.AutoRestartPending);
+                DivuvoCrashReports.ReportErrorScreen(exception, stage, _status.FrameSlicedShipLoadActive ? "pre_settle" : "none",
+                    _status.SelectedShipId, "EnterError", _scene.AutoRestartPending);
             }
             catch (Exception report)
             {

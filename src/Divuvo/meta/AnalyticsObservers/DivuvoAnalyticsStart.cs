@@ -16,6 +16,7 @@ namespace Divuvo.Meta.AnalyticsObservers;
 internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCrashContext
 {
     private readonly IDivuvoAnalyticsScene _scene;
+    private readonly IDivuvoHostStatus _status;
     private readonly LowMemory.DivuvoLowMemoryWatch _lowMemory;
     private readonly DivuvoEngineServices _engine;
     private readonly DivuvoAnalyticsClock _clock;
@@ -23,10 +24,11 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
     private bool _ready;
     private DivuvoAnalyticsBackEnds? _backEnds;
 
-    public DivuvoAnalyticsStart(IDivuvoAnalyticsScene scene, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally,
+    public DivuvoAnalyticsStart(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally,
         LowMemory.DivuvoLowMemoryWatch lowMemory)
     {
         _scene = scene;
+        _status = status;
         _lowMemory = lowMemory;
         _engine = engine;
         _clock = clock;
@@ -159,7 +161,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
     public void WriteCrashKeys()
     {
         DivuvoCrashReports.SetKey("ship_id", _scene.LoadedShipId);
-        DivuvoCrashReports.SetKey("runtime_actor", _scene.Session is { RuntimeTransportEnabled: true } ? "1" : "0");
+        DivuvoCrashReports.SetKey("runtime_actor", _status.Session is { RuntimeTransportEnabled: true } ? "1" : "0");
         DivuvoCrashReports.SetKey("gfx_tier", _scene.GfxTierName);
         DivuvoCrashReports.SetKey("app_state", _scene.AppStateName);
         DivuvoCrashReports.SetKey("tool", _tally.LastToolName);

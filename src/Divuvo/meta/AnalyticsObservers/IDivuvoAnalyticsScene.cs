@@ -24,14 +24,6 @@ internal interface IDivuvoAnalyticsScene
 
     string? LaunchOption(string key);
 
-    DivuvoHost.AppState State { get; }
-
-    IDivuvoHostSession? Session { get; }
-
-    bool UserPaused { get; }
-
-    bool Suspended { get; }
-
     bool RestartRequested { get; }
 
     /// <summary>The loaded ship is under water or sunk as the atmosphere tells it.</summary>
@@ -80,10 +72,6 @@ internal interface IDivuvoAnalyticsScene
     DivuvoEventNoticeKind EventNoticeKind { get; }
 
     int EventNoticeValue { get; }
-
-    bool FrameSlicedShipLoadActive { get; }
-
-    string SelectedShipId { get; }
 
     bool AutoRestartPending { get; }
 

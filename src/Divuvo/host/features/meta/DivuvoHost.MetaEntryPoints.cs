@@ -152,9 +152,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     private void AnalyticsUnhookLowMemory() => _features.LowMemory.Unhook();
 
     // What the low-memory watch reads of the host.
-    AppState IDivuvoLowMemoryScene.State => _state;
-
-    IDivuvoHostSession? IDivuvoLowMemoryScene.Session => _session;
 
     string IDivuvoLowMemoryScene.AppStateName => AnalyticsAppState;
 
@@ -176,8 +173,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     bool IDivuvoRestartPulseScene.Running => _state == AppState.Running && _session is not null;
 
-    bool IDivuvoRestartPulseScene.Suspended => _suspended;
-
     bool IDivuvoRestartPulseScene.ShipUnderWater => _atmosphereShipSunk || _atmosphereShipSubmerged;
 
     bool IDivuvoRestartPulseScene.WorldGestureActive => _worldToolInput is { ActiveGesture.IsActive: true };
@@ -194,14 +189,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     bool IDivuvoAnalyticsScene.AnalyticsFilesEnabled => enableAnalyticsFiles;
 
     string? IDivuvoAnalyticsScene.LaunchOption(string key) => ReadLaunchOption(key);
-
-    AppState IDivuvoAnalyticsScene.State => _state;
-
-    IDivuvoHostSession? IDivuvoAnalyticsScene.Session => _session;
-
-    bool IDivuvoAnalyticsScene.UserPaused => _userPaused;
-
-    bool IDivuvoAnalyticsScene.Suspended => _suspended;
 
     bool IDivuvoAnalyticsScene.RestartRequested => _restartRequested;
 
@@ -254,10 +241,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     DivuvoEventNoticeKind IDivuvoAnalyticsScene.EventNoticeKind => _eventNotice.Kind;
 
     int IDivuvoAnalyticsScene.EventNoticeValue => _eventNotice.Value;
-
-    bool IDivuvoAnalyticsScene.FrameSlicedShipLoadActive => _frameSlicedShipLoadActive;
-
-    string IDivuvoAnalyticsScene.SelectedShipId => SelectedShipId;
 
     bool IDivuvoAnalyticsScene.AutoRestartPending => _autoRestartPending;
 
@@ -321,8 +304,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     }
 
     bool IDivuvoOfflineBlockScene.OfflineBlockEnabled => OfflineBlockEnabled;
-
-    bool IDivuvoOfflineBlockScene.ShipLoadActive => _frameSlicedShipLoadActive;
 
     IDivuvoOfflineScreen IDivuvoOfflineBlockScene.CreateOfflineScreen()
     {
@@ -398,10 +379,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     Func<DivuvoConsentShade.Rect>? IDivuvoConsentFlowHost.SafeAreaOverride => ConsentSafeAreaOverride;
 
     Func<bool>? IDivuvoConsentFlowHost.ShadeWantedOverride => ConsentShadeWantedOverride;
-
-    bool IDivuvoConsentFlowHost.LoadingScreenVisible => LoadingScreenVisible;
-
-    bool IDivuvoConsentFlowHost.SlicedLoadActive => _frameSlicedShipLoadActive;
 
     bool IDivuvoConsentFlowHost.OfflineLoadParked => _features.OfflineBlock.LoadParked;
 
