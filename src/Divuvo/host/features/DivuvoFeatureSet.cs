@@ -480,7 +480,7 @@ internal sealed class DivuvoFeatureSet
         AnalyticsObservation = new DivuvoAnalyticsObservationObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, host, Engine, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
-            AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld, Ads, LowMemory, FindShipKey);
+            AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld, Ads, LowMemory, FindShipKey, Consent);
         long planeVisits = -1;
         AnalyticsPlaneVisit = new DivuvoAnalyticsPlaneVisit(() => AnalyticsClock.GameNow,
             () => (AnalyticsTally.Load.ToolUses, System.Numerics.BitOperations.PopCount(AnalyticsTally.Load.ToolsUsedMask)),
