@@ -17,8 +17,8 @@ public sealed class DivuvoShipStructureElements
     }
 
     // Each edge of the hull's triangles with the corner opposite it in the first triangle that had it.
-    private readonly Dictionary<ulong, int> _edges = [];
-    private readonly HashSet<ulong> _diagonals = [];
+    private readonly Dictionary<ulong, int> _edges = new(EdgeKeys.Instance);
+    private readonly HashSet<ulong> _diagonals = new(EdgeKeys.Instance);
     private int[] _a = [];
     private int[] _b = [];
     private Kind[] _kinds = [];
@@ -115,6 +115,17 @@ public sealed class DivuvoShipStructureElements
                 PointCount++;
             }
         }
+    }
+
+    // PERF: a key holds both ends' indices; ulong's own hash (the halves xor-ed) gives neighbouring points' edges a
+    // handful of values and turns the lookups into long chains, so the bits are mixed first.
+    private sealed class EdgeKeys : IEqualityComparer<ulong>
+    {
+        public static readonly EdgeKeys Instance = new();
+
+        public bool Equals(ulong x, ulong y) => x == y;
+
+        public int GetHashCode(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> 32);
     }
 
     private static ulong Key(uint a, uint b) => a < b ? ((ulong)a << 32) | b : ((ulong)b << 32) | a;

@@ -102,6 +102,16 @@ public sealed class DivuvoShipStructurePresentation : IDisposable
     /// <summary>What the primary ship's structure covers in the last presented frame; empty while it draws nothing.</summary>
     public Bounds QaPrimaryBounds => _layers[0].Bounds;
 
+    /// <summary>The least half width of a line or a point, metres: the world presentation keeps it a little over half
+    /// a screen pixel, so a rope seen from afar stays one unbroken line instead of falling apart between pixels.</summary>
+    public float MinimumHalfWidth
+    {
+        get => _minimumHalfWidth;
+        set => _minimumHalfWidth = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    private float _minimumHalfWidth;
+
     /// <summary>Whether the last frame placed the primary's quads on a published pose.</summary>
     public bool LastFramePublishedPose { get; private set; }
 
@@ -347,6 +357,7 @@ public sealed class DivuvoShipStructurePresentation : IDisposable
         // What the elements were built from, and the revision last drawn.
         private (ulong Session, ulong Stream, int Points, int Triangles, bool All)? _built;
         private ulong _drawnRevision;
+        private float _drawnMinimum;
         private bool _drawn;
 
         public Layer(uint shipId, Material hull, Transform? parent)
@@ -389,13 +400,14 @@ public sealed class DivuvoShipStructurePresentation : IDisposable
                 _built = key;
                 rebuilt = true;
             }
-            if (!rebuilt && _drawn && revision == _drawnRevision && !pose.IsValid)
+            if (!rebuilt && _drawn && revision == _drawnRevision && owner._minimumHalfWidth == _drawnMinimum && !pose.IsValid)
             {
                 owner.LastFrameUploadBytes = 0;
                 return;
             }
-            owner.LastFrameUploadBytes = Elements.Count == 0 ? 0 : Place(vertices, ships, maxPlaneId, pose);
+            owner.LastFrameUploadBytes = Elements.Count == 0 ? 0 : Place(vertices, ships, maxPlaneId, pose, owner._minimumHalfWidth);
             _drawnRevision = revision;
+            _drawnMinimum = owner._minimumHalfWidth;
             _drawn = true;
         }
 
@@ -465,8 +477,9 @@ public sealed class DivuvoShipStructurePresentation : IDisposable
         };
 
         // Every quad's corners on the drawn points, a little behind the hull's planes, and the look of its ends.
-        private long Place(ReadOnlySpan<ShipRenderVertex> vertices, uint ships, int maxPlaneId, in DivuvoPublishedPoseFrame pose)
+        private long Place(ReadOnlySpan<ShipRenderVertex> vertices, uint ships, int maxPlaneId, in DivuvoPublishedPoseFrame pose, float least)
         {
+            float springWidth = MathF.Max(SpringHalfWidth, least), ropeWidth = MathF.Max(RopeHalfWidth, least), h = MathF.Max(PointHalfSize, least);
             int n = Elements.Count;
             int max = Math.Max(0, maxPlaneId);
             DivuvoWorldRenderProfile.ShipDepthLine(_shipId, ships, DivuvoWorldRenderProfile.ShipFrameLayer, max, out float perPlane, out float atZero);
@@ -488,7 +501,6 @@ public sealed class DivuvoShipStructurePresentation : IDisposable
                 DivuvoShipStructureElements.Kind kind = kinds[e];
                 if (kind == DivuvoShipStructureElements.Kind.Point)
                 {
-                    float h = PointHalfSize;
                     _positions[c] = new Vector3(pa.X - h, pa.Y - h, za);
                     _positions[c + 1] = new Vector3(pa.X + h, pa.Y - h, za);
                     _positions[c + 2] = new Vector3(pa.X + h, pa.Y + h, za);
@@ -500,7 +512,7 @@ public sealed class DivuvoShipStructurePresentation : IDisposable
                     float length = along.Length();
                     // A line drawn to nothing keeps a square's width so it does not vanish.
                     Vector2 side = length > 1e-5f && float.IsFinite(length) ? new Vector2(-along.Y, along.X) / length : Vector2.UnitY;
-                    side *= kind == DivuvoShipStructureElements.Kind.Rope ? RopeHalfWidth : SpringHalfWidth;
+                    side *= kind == DivuvoShipStructureElements.Kind.Rope ? ropeWidth : springWidth;
                     _positions[c] = new Vector3(pa - side, za);
                     _positions[c + 1] = new Vector3(pa + side, za);
                     _positions[c + 2] = new Vector3(pb + side, zb);
@@ -517,7 +529,7 @@ public sealed class DivuvoShipStructurePresentation : IDisposable
             int corners = 4 * n;
             _mesh.SetVertexBufferData<Vector3>(_positions, 0, 0, corners, stream: 0);
             _mesh.SetVertexBufferData<ShipAttributeData>(_attributes, 0, 0, corners, stream: 2);
-            float pad = PointHalfSize + 0.01f;
+            float pad = h + 0.01f;
             float near = perPlane * max + atZero;
             Bounds = float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(most.X) && float.IsFinite(most.Y)
                 ? new Bounds(new Vector3((min + most) / 2f, (atZero + near) / 2f),

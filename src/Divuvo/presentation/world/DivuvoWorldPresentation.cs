@@ -511,6 +511,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Secondary.SessionId = frame.Info.Stamp.SessionId;
         Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.CompletedTick, EnableShipMotionInterpolation && !previous.IsEmpty,
             !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan, DivuvoPresentationInterestViewport.FromSnapshot(frame.Info));
+        // A line thinner than about a pixel would break up into dashes: the structure's lines keep at least that width.
+        Structure.MinimumHalfWidth = camera.PixelHeight > 0 ? 0.6f * 2f * camera.OrthographicSize / camera.PixelHeight : 0f;
         UpdateShipStructurePresentation(frame, gpuPose, keepHull);
         long stageStart = PerformanceMeter?.Start() ?? 0;
         // A hidden ship shows no marks either: the highlight mesh stays cleared.
