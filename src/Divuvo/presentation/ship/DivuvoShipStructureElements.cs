@@ -16,9 +16,9 @@ public sealed class DivuvoShipStructureElements
         Point = 2,
     }
 
-    // Each edge of the hull's triangles with the corner opposite it in the first triangle that had it.
-    private readonly Dictionary<ulong, int> _edges = new(EdgeKeys.Instance);
-    private readonly HashSet<ulong> _diagonals = new(EdgeKeys.Instance);
+    // The triangles at each point: those of point p are _pointTriangles[_firstTriangle[p].._firstTriangle[p + 1]].
+    private int[] _firstTriangle = [];
+    private int[] _pointTriangles = [];
     private int[] _a = [];
     private int[] _b = [];
     private Kind[] _kinds = [];
@@ -50,35 +50,14 @@ public sealed class DivuvoShipStructureElements
             throw new InvalidOperationException("Structure triangles do not describe whole triangles");
         }
         Count = SpringCount = RopeCount = PointCount = 0;
-        _edges.Clear();
-        _diagonals.Clear();
-        for (int t = 0; t < triangles.Length; t += 3)
-        {
-            for (int k = 0; k < 3; k++)
-            {
-                uint u = triangles[t + k], v = triangles[t + (k + 1) % 3], w = triangles[t + (k + 2) % 3];
-                if (u >= (uint)pointCount || v >= (uint)pointCount || w >= (uint)pointCount)
-                {
-                    throw new InvalidOperationException("Structure triangle names a point the ship does not have");
-                }
-                ulong edge = Key(u, v);
-                if (_edges.TryGetValue(edge, out int other))
-                {
-                    _diagonals.Add(Key(w, (uint)other));
-                }
-                else
-                {
-                    _edges.Add(edge, (int)w);
-                }
-            }
-        }
+        IndexTriangles(pointCount, triangles);
 
         foreach (ref readonly StructuralLineElement s in springs)
         {
             if (s.ShipId == shipId)
             {
-                ulong key = Line(s, pointCount, "spring");
-                if (!_edges.ContainsKey(key) && !_diagonals.Contains(key))
+                Line(s, pointCount, "spring");
+                if (!Covered(triangles, (int)s.PointIndexA, (int)s.PointIndexB))
                 {
                     Add(Kind.Spring, (int)s.PointIndexA, (int)s.PointIndexB);
                     SpringCount++;
@@ -117,26 +96,80 @@ public sealed class DivuvoShipStructureElements
         }
     }
 
-    // PERF: a key holds both ends' indices; ulong's own hash (the halves xor-ed) gives neighbouring points' edges a
-    // handful of values and turns the lookups into long chains, so the bits are mixed first.
-    private sealed class EdgeKeys : IEqualityComparer<ulong>
+    // PERF: a counting sort of the triangles by corner, without hashing: a break on a big hull rebuilds this often.
+    private void IndexTriangles(int pointCount, ReadOnlySpan<uint> triangles)
     {
-        public static readonly EdgeKeys Instance = new();
-
-        public bool Equals(ulong x, ulong y) => x == y;
-
-        public int GetHashCode(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> 32);
+        if (_firstTriangle.Length < pointCount + 1)
+        {
+            _firstTriangle = new int[pointCount + 1];
+        }
+        if (_pointTriangles.Length < triangles.Length)
+        {
+            _pointTriangles = new int[triangles.Length];
+        }
+        Span<int> first = _firstTriangle.AsSpan(0, pointCount + 1);
+        first.Clear();
+        foreach (uint corner in triangles)
+        {
+            if (corner >= (uint)pointCount)
+            {
+                throw new InvalidOperationException("Structure triangle names a point the ship does not have");
+            }
+            first[(int)corner + 1]++;
+        }
+        for (int p = 0; p < pointCount; p++)
+        {
+            first[p + 1] += first[p];
+        }
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            _pointTriangles[first[(int)triangles[i]]++] = i / 3;
+        }
+        // The fill moved every start on by its point's count: each now holds the next point's start.
+        for (int p = pointCount; p > 0; p--)
+        {
+            first[p] = first[p - 1];
+        }
+        first[0] = 0;
     }
 
-    private static ulong Key(uint a, uint b) => a < b ? ((ulong)a << 32) | b : ((ulong)b << 32) | a;
+    // Whether a triangle has a-b as an edge, or a and b are the far corners of two triangles sharing their other edge.
+    private bool Covered(ReadOnlySpan<uint> triangles, int a, int b)
+    {
+        ReadOnlySpan<int> atA = _pointTriangles.AsSpan(_firstTriangle[a], _firstTriangle[a + 1] - _firstTriangle[a]);
+        foreach (int t in atA)
+        {
+            if (Has(triangles, t, (uint)b))
+            {
+                return true;
+            }
+        }
+        ReadOnlySpan<int> atB = _pointTriangles.AsSpan(_firstTriangle[b], _firstTriangle[b + 1] - _firstTriangle[b]);
+        foreach (int t in atA)
+        {
+            // The edge of t that a does not touch.
+            int k = triangles[3 * t] == (uint)a ? 0 : triangles[3 * t + 1] == (uint)a ? 1 : 2;
+            uint c = triangles[3 * t + (k + 1) % 3], d = triangles[3 * t + (k + 2) % 3];
+            foreach (int u in atB)
+            {
+                if (Has(triangles, u, c) && Has(triangles, u, d))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
 
-    private static ulong Line(in StructuralLineElement e, int pointCount, string what)
+    private static bool Has(ReadOnlySpan<uint> triangles, int t, uint point) =>
+        triangles[3 * t] == point || triangles[3 * t + 1] == point || triangles[3 * t + 2] == point;
+
+    private static void Line(in StructuralLineElement e, int pointCount, string what)
     {
         if (e.PointIndexA >= (uint)pointCount || e.PointIndexB >= (uint)pointCount)
         {
             throw new InvalidOperationException("Native structural " + what + " names a point the ship does not have");
         }
-        return Key(e.PointIndexA, e.PointIndexB);
     }
 
     private void Add(Kind kind, int a, int b)
