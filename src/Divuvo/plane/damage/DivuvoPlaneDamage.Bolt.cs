@@ -60,6 +60,15 @@ internal sealed partial class DivuvoPlaneDamage
         public float Life;
     }
 
+    private readonly float[] _planeBoltLandAt = new float[4];
+    private readonly int[] _planeBoltLandVertex = new int[4];
+    private readonly List<PlaneBurn> _planeBurns = new(MaxBurns);
+    private string _planeBoltLast = string.Empty;
+    private int _planeBoltHoleVertex = -1;
+    private float _planeBoltHoleAt = -1f;
+    private float _planeBoltAimAt = -1f;
+    private float _planeBoltStruckBefore = -1f;
+    private float _planeBoltStruckClear = -1f;
     private int _planeBoltHits;
     private int _planeBoltStrikes;
     private int _planeBoltLandings;
@@ -164,12 +173,12 @@ internal sealed partial class DivuvoPlaneDamage
         if (first)
         {
             _planeBoltAim = t;
-            _planeBoltAimAt = _clock;
+            _planeBoltAimAt = _clock.Seconds;
             _planeBoltStruckBefore = _planeBoltStruckClear = -1f;
             FirstStrike?.Invoke();
         }
 
-        if (!SendLanding(_planeBoltLandAt, _planeBoltLandVertex, ref _planeBoltLandings, tapped, _clock + BoltFlight))
+        if (!SendLanding(_planeBoltLandAt, _planeBoltLandVertex, ref _planeBoltLandings, tapped, _clock.Seconds + BoltFlight))
         {
             _planeBoltStrikes++;
         }
@@ -189,10 +198,10 @@ internal sealed partial class DivuvoPlaneDamage
             else
             {
                 _planeBoltHoleVertex = bite;
-                _planeBoltHoleAt = _clock + BoltFlight;
+                _planeBoltHoleAt = _clock.Seconds + BoltFlight;
                 if (bite >= 0)
                 {
-                    NoteHurt(HurtBolt, bite);
+                    _scorch.NoteHurt(PlaneScorch.HurtBolt, bite);
                 }
 
                 HeatBurnAt(points, tapped, 0.7f, BoltSparkSeconds);
@@ -209,7 +218,7 @@ internal sealed partial class DivuvoPlaneDamage
             reported = _engineVertex;
         }
 
-        NoteHurt(HurtBolt, reported);
+        _scorch.NoteHurt(PlaneScorch.HurtBolt, reported);
         CultureInfo c = CultureInfo.InvariantCulture;
         _planeBoltLast = "n=" + _planeBoltHits.ToString(c) + " first=" + (first ? "1" : "0") + " motor=" + (motor ? "1" : "0")
             + " point=" + p.X.ToString("0.0", c) + "," + p.Y.ToString("0.0", c) + " target=" + t.X.ToString("0.0", c) + "," + t.Y.ToString("0.0", c)
@@ -260,7 +269,7 @@ internal sealed partial class DivuvoPlaneDamage
     {
         WatchStrike(snapshot, points);
         CultureInfo c = CultureInfo.InvariantCulture;
-        while (LandNext(_planeBoltLandAt, _planeBoltLandVertex, ref _planeBoltLandings, _clock, out int landed))
+        while (LandNext(_planeBoltLandAt, _planeBoltLandVertex, ref _planeBoltLandings, _clock.Seconds, out int landed))
         {
             if (++_planeBoltStrikes == 2)
             {
@@ -271,7 +280,7 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         int v = _planeBoltHoleVertex;
-        if (v < 0 || _clock < _planeBoltHoleAt || (_host!.RuntimeTransport && _host.DentBusy))
+        if (v < 0 || _clock.Seconds < _planeBoltHoleAt || (_host!.RuntimeTransport && _host.DentBusy))
         {
             return;
         }
@@ -311,7 +320,7 @@ internal sealed partial class DivuvoPlaneDamage
         if (made)
         {
             _planeBoltHoles++;
-            CrackFrom(points, v);
+            _cracks.CrackFrom(points, v);
         }
 
         Log.Info("DIVUVO_MVP_PLANE_BOLT hole=" + (made ? "1" : "0") + " at=" + at.X.ToString("0.0", c) + "," + at.Y.ToString("0.0", c)
@@ -329,7 +338,7 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         CultureInfo c = CultureInfo.InvariantCulture;
-        if (_clock - _planeBoltAimAt > 1.5f)
+        if (_clock.Seconds - _planeBoltAimAt > 1.5f)
         {
             Log.Info("DIVUVO_MVP_PLANE_BOLT struck_clear=- (the engine's bolt was not seen at its aim)");
             _planeBoltAimAt = -1f;
@@ -592,7 +601,7 @@ internal sealed partial class DivuvoPlaneDamage
             _planeBurns[k] = b;
             if ((uint)b.Vertex < (uint)points.Length && !float.IsNaN(points[b.Vertex].X) && _looks is not null && !_mode!.Impacted)
             {
-                _looks.BurnLook(Drawn(points, b.Vertex), b.Scale, dt);
+                _looks.BurnLook(_drawn.At(points, b.Vertex), b.Scale, dt);
             }
         }
     }
