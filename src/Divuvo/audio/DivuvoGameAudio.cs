@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using System.Globalization;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Logging;
@@ -22,6 +23,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     internal const float MeterAudibleRms = 0.001f;
 
     private readonly IDivuvoAudioScene _scene;
+    private readonly DivuvoEngineServices _engine;
     private readonly float[] _meterBuffer = new float[256];
     private readonly double _hullSampleAge = double.PositiveInfinity;
     private DivuvoAtmosphereAudio? _atmosphere;
@@ -41,7 +43,11 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     private float _peak;
     private int _audibleFrames;
 
-    public DivuvoGameAudio(IDivuvoAudioScene scene) => _scene = scene;
+    public DivuvoGameAudio(IDivuvoAudioScene scene, DivuvoEngineServices engine)
+    {
+        _scene = scene;
+        _engine = engine;
+    }
 
     /// <summary>The atmosphere's sounds (null before the first frame of play).</summary>
     public DivuvoAtmosphereAudio? AtmosphereAudio => _atmosphere;
@@ -98,7 +104,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
         _scene.OutcomePresentation.DestructionAudio = _destruction;
         _scene.OutcomePresentation.EffectsAudio = _effects;
         _scene.OutcomePresentation.EnsureLightningAudio();
-        Log.Info($"DIVUVO_MVP_AUDIO_BANKS atmosphere={_atmosphere.LoadedClipCount} destruction={_destruction.OwnClipCount}/{_destruction.ClipCount} bombs={_bombs.OwnClipCount}/{_bombs.ClipCount} device={(_scene.App.Audio.HasDevice ? 1 : 0)}");
+        Log.Info($"DIVUVO_MVP_AUDIO_BANKS atmosphere={_atmosphere.LoadedClipCount} destruction={_destruction.OwnClipCount}/{_destruction.ClipCount} bombs={_bombs.OwnClipCount}/{_bombs.ClipCount} device={(_engine.App.Audio.HasDevice ? 1 : 0)}");
     }
 
     /// <summary>A new session's sound starts afresh: the fault latches are cleared and every bank forgets the old one.</summary>
@@ -206,14 +212,14 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
         }
         try
         {
-            var input = _scene.App.Input;
+            var input = _engine.App.Input;
             if (input.InputString.Length > 0 || input.GetMouseButtonDown(Raylib_cs.MouseButton.Left)
                 || input.GetMouseButtonDown(Raylib_cs.MouseButton.Right) || input.MouseWheel != 0f)
             {
                 DivuvoAudioMix.NotifyPlayerAction();
             }
             float share = 0f;
-            AudioMixer mixer = _scene.App.Audio.Mixer;
+            AudioMixer mixer = _engine.App.Audio.Mixer;
             if (_scene.SceneCamera is { } camera && camera.OrthographicSize > 0f)
             {
                 float halfWidth = camera.OrthographicSize * camera.Aspect;
@@ -245,7 +251,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
         try
         {
             CreateBanks();
-            double now = _scene.App.Time.RealtimeSinceStartup;
+            double now = _engine.App.Time.RealtimeSinceStartup;
             float dt = double.IsNaN(_audioFrameAt) ? 0f : (float)Math.Clamp(now - _audioFrameAt, 0, 0.25);
             _audioFrameAt = now;
             IDivuvoHostSession? session = _scene.Session;
@@ -281,9 +287,9 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
             float shipX = running ? telemetry.ShipCenterX : float.NaN;
             destruction.FallbackX = shipX;
             _bombs!.FallbackX = shipX;
-            _bombs.ListenerX = _scene.App.Audio.Mixer.ListenerX;
-            _bombs.ListenerHalfWidth = _scene.App.Audio.Mixer.ListenerHalfWidth;
-            _bombs.Frame = _scene.FrameCount;
+            _bombs.ListenerX = _engine.App.Audio.Mixer.ListenerX;
+            _bombs.ListenerHalfWidth = _engine.App.Audio.Mixer.ListenerHalfWidth;
+            _bombs.Frame = _engine.FrameCount;
             if (running)
             {
                 // Springs the structure lost since the last frame: strain breaks, heard even when no tool reported them.
@@ -315,7 +321,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
         }
         try
         {
-            _effects.Update(_scene.App.Time.UnscaledDeltaTime);
+            _effects.Update(_engine.App.Time.UnscaledDeltaTime);
         }
         catch (Exception exception)
         {
@@ -371,7 +377,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
 
     public void SampleOutputCore()
     {
-        Divuvo.Engine.Audio.AudioOutputTap tap = _scene.App.Audio.Mixer.Tap;
+        Divuvo.Engine.Audio.AudioOutputTap tap = _engine.App.Audio.Mixer.Tap;
         float[] mono = _meterBuffer;
         long from = Math.Max(0, tap.FramesWritten - mono.Length);
         int copied = tap.CopyChannel(from, 0, mono);
@@ -419,7 +425,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
         DivuvoAtmosphereAudio? atmosphere = _atmosphere;
         ulong tick = session.SnapshotInfo.Stamp.CompletedTick;
         uint ships = _scene.Ships?.ShipInstanceInfoCount ?? 0;
-        Log.Info($"DIVUVO_MVP_ANDROID_AUDIO_STATS session={session.SessionId} tick={tick} ships={ships} damage_requests={damage.PlaybackRequestCount} damage_coalesced={damage.CoalescedEventCount} damage_dropped={damage.DroppedBucketCount} water_starts={damage.WaterLoopStartCount} water_volume={damage.WaterVolume:0.00} damage_paused={(damage.Paused ? 1 : 0)} bomb_one_shots={bombs?.OneShotPlaybackCount ?? 0} bomb_explosions={bombs?.ExplosionPlaybackCount ?? 0} bomb_paused={(bombs is { Paused: true } ? 1 : 0)} listener_volume={_scene.App.Audio.Mixer.ListenerVolume:0.00}");
+        Log.Info($"DIVUVO_MVP_ANDROID_AUDIO_STATS session={session.SessionId} tick={tick} ships={ships} damage_requests={damage.PlaybackRequestCount} damage_coalesced={damage.CoalescedEventCount} damage_dropped={damage.DroppedBucketCount} water_starts={damage.WaterLoopStartCount} water_volume={damage.WaterVolume:0.00} damage_paused={(damage.Paused ? 1 : 0)} bomb_one_shots={bombs?.OneShotPlaybackCount ?? 0} bomb_explosions={bombs?.ExplosionPlaybackCount ?? 0} bomb_paused={(bombs is { Paused: true } ? 1 : 0)} listener_volume={_engine.App.Audio.Mixer.ListenerVolume:0.00}");
         Log.Info($"DIVUVO_MVP_ANDROID_AUDIO_CONTENT session={session.SessionId} damage_content={damage.ContentStatus} damage_own={damage.OwnClipCount}/{damage.ClipCount} bomb_content={(bombs is null || bombs.OwnClipCount == 0 ? "not_loaded" : bombs.ContentStatus)} bomb_own={bombs?.OwnClipCount ?? 0} lightning_content={_scene.OutcomePresentation.AudioContentStatus} lightning_plays={_scene.OutcomePresentation.ThunderboltPlaybackCount} thunder_plays={_scene.OutcomePresentation.ThunderPlaybackCount} atmo_clips={atmosphere?.LoadedClipCount ?? 0} atmo_prototype=0 engine_starts={atmosphere?.EngineStartCount ?? 0} engine_fails={atmosphere?.EngineFailCount ?? 0} engine_volume={atmosphere?.EngineVolume ?? 0f:0.00} sea_volume={atmosphere?.WaterLevel ?? 0f:0.00} rain_volume={atmosphere?.RainLevel ?? 0f:0.00} game_over={atmosphere?.GameOverStingerCount ?? 0} ui_cues={DivuvoUiFeedbackOutput.TotalCuePlaybackCount} ui_kit={DivuvoUiFeedbackOutput.DescribeCuePlaybackCounts()} effects={DescribeEffects()} out_peak_db={20.0 * Math.Log10(Math.Max(_peak, 0.000001)):0.0} out_audible_frames={_audibleFrames}/{windowFrames}");
         _peak = 0f;
         _audibleFrames = 0;
@@ -459,5 +465,4 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
 
     /// <summary>Test seam: makes the world sound instead of its constructor.</summary>
     internal Func<DivuvoWorldSound>? WorldSoundFactory { get; set; }
-
 }

@@ -46,7 +46,7 @@ public sealed partial class DivuvoHost : Behaviour
     /// <summary>Builds the feature set (each feature takes its ports from the host) and the host-run tools.</summary>
     public DivuvoHost()
     {
-        _features = new DivuvoFeatureSet(this);
+        _features = new DivuvoFeatureSet(this, () => App);
         DivuvoHostToolPorts toolPorts = new()
         {
             Bridge = this, SkyBombs = this, AttachmentSelection = this, AttachedBombSession = () => _ports.AttachedBombs,
@@ -73,7 +73,6 @@ public sealed partial class DivuvoHost : Behaviour
         _features.BuildFrame(new DivuvoFrameHostWork
         {
             FeatureFrame = FeatureFrame,
-            RateUs = UpdateRateUs,
             Connectivity = UpdateConnectivity,
             RentWaits = UpdateRentWaits,
             Hud = UpdateTemplateHudFrame,
@@ -96,7 +95,6 @@ public sealed partial class DivuvoHost : Behaviour
             SmokeSteam = () => Divuvo.World.DivuvoWorldSmokeSteam.Apply(_worldPresentation?.GpuSmoke?.Material, _world, on: true),
             WorldHints = UpdateWorldHints,
             WorldPictures = PresentWorldFeatures,
-            HeatKeep = UpdateHeatKeepFrame,
             WorldSound = UpdateWorldSoundFrame,
             ToolWarmup = UpdateToolWarmup,
         });

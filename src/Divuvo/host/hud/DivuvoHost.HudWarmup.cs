@@ -22,10 +22,6 @@ public sealed partial class DivuvoHost : IDivuvoWarmupHost
 
     internal bool ToolWarmupCalm(out string? reason) => _features.WarmupCadence.Calm(out reason);
 
-    int IDivuvoWarmupHost.FrameCount => FrameCount;
-
-    double IDivuvoWarmupHost.RealTime => RealTime;
-
     float IDivuvoWarmupHost.FrameMilliseconds => App.Time.UnscaledDeltaTime * 1000f;
 
     bool IDivuvoWarmupHost.WarmupsOn => ToolWarmupOn;

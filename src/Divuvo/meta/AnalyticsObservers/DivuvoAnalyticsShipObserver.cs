@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using Divuvo.Engine.Core;
 using Divuvo.Host;
 using Divuvo.Meta.Ads;
@@ -37,6 +38,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     }
 
     private readonly IDivuvoAnalyticsScene _scene;
+    private readonly DivuvoEngineServices _engine;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsStart _start;
     private readonly DivuvoAnalyticsShipTally _tally;
@@ -77,11 +79,12 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     private double _insightDockOpenedAt = double.NaN;
     private bool _insightDockPicked;
 
-    public DivuvoAnalyticsShipObserver(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
+    public DivuvoAnalyticsShipObserver(IDivuvoAnalyticsScene scene, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
         DivuvoAnalyticsShipTally tally, DivuvoAnalyticsGadgetObserver gadgets, DivuvoAnalyticsFireworksObserver fireworks,
         DivuvoAnalyticsNoticeObserver notices, DivuvoAnalyticsObservationObserver observation, DivuvoAnalyticsWorldObserver world)
     {
         _scene = scene;
+        _engine = engine;
         _clock = clock;
         _start = start;
         _tally = tally;
@@ -407,14 +410,14 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     {
         const string key = "DivuvoMvp.Analytics.FirstLaunchUtc.v1";
         long now = DivuvoAnalytics.UtcNow.Ticks;
-        if (long.TryParse(_scene.App.Preferences.GetString(key, ""), System.Globalization.NumberStyles.Integer,
+        if (long.TryParse(_engine.App.Preferences.GetString(key, ""), System.Globalization.NumberStyles.Integer,
                 System.Globalization.CultureInfo.InvariantCulture, out long first) && first > 0 && first <= now)
         {
             return (long)TimeSpan.FromTicks(now - first).TotalDays;
         }
 
-        _scene.App.Preferences.SetString(key, now.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _scene.App.Preferences.Save();
+        _engine.App.Preferences.SetString(key, now.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _engine.App.Preferences.Save();
         return 0;
     }
 
@@ -482,7 +485,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 
         _tally.NoteWay(session.SessionId);
 
-        double dt = _scene.App.Time.UnscaledDeltaTimeAsDouble;
+        double dt = _engine.App.Time.UnscaledDeltaTimeAsDouble;
         if (dt <= 0 || dt > 1)
         {
             return;
@@ -556,7 +559,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             _scene.NoteShipSunk(sunkSeconds);
         }
 
-        if (_scene.App.Input.GetMouseButton(MouseButton.Left) || _scene.App.Input.TouchCount > 0 || _scene.UserPaused)
+        if (_engine.App.Input.GetMouseButton(MouseButton.Left) || _engine.App.Input.TouchCount > 0 || _scene.UserPaused)
         {
             _insightLastInputAt = now;
             _insightIdleSent = false;
@@ -578,7 +581,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Send();
         }
 
-        double dt = _scene.App.Time.UnscaledDeltaTimeAsDouble;
+        double dt = _engine.App.Time.UnscaledDeltaTimeAsDouble;
         if (dt is > 0 and <= 1 && dt >= 0.5 && _tally.Load.StallCount < 5)
         {
             _tally.Load.StallCount++;
@@ -710,7 +713,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             double now = _clock.Now;
             if (_restartsLifetime < 0)
             {
-                _restartsLifetime = _scene.App.Preferences.GetInt("DivuvoMvp.Analytics.Restarts.v1", 0);
+                _restartsLifetime = _engine.App.Preferences.GetInt("DivuvoMvp.Analytics.Restarts.v1", 0);
             }
 
             // The same ship counts from its load; a ship that came another way (a failed load, a cancelled one) starts
@@ -904,33 +907,33 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         _start.SetUserProperty("consent_analytics", DivuvoAnalyticsPreferences.ReadSaved() ? "on" : "off");
         if (_restartsLifetime < 0)
         {
-            _restartsLifetime = _scene.App.Preferences.GetInt("DivuvoMvp.Analytics.Restarts.v1", 0);
+            _restartsLifetime = _engine.App.Preferences.GetInt("DivuvoMvp.Analytics.Restarts.v1", 0);
         }
 
         _start.SetUserProperty("restarts_lifetime_b", DivuvoAnalyticsEvents.LifetimeBucket(_restartsLifetime));
-        _start.SetUserProperty("ads_lifetime_b", DivuvoAnalyticsEvents.LifetimeBucket(_scene.App.Preferences.GetInt("DivuvoMvp.Analytics.Ads.v1", 0)));
+        _start.SetUserProperty("ads_lifetime_b", DivuvoAnalyticsEvents.LifetimeBucket(_engine.App.Preferences.GetInt("DivuvoMvp.Analytics.Ads.v1", 0)));
         const string installKey = "DivuvoMvp.Analytics.InstallVersion.v1";
-        if (string.IsNullOrEmpty(_scene.App.Preferences.GetString(installKey, "")))
+        if (string.IsNullOrEmpty(_engine.App.Preferences.GetString(installKey, "")))
         {
-            _scene.App.Preferences.SetString(installKey, typeof(DivuvoHost).Assembly.GetName().Version?.ToString() ?? "");
-            _scene.App.Preferences.Save();
+            _engine.App.Preferences.SetString(installKey, typeof(DivuvoHost).Assembly.GetName().Version?.ToString() ?? "");
+            _engine.App.Preferences.Save();
         }
 
-        _start.SetUserProperty("install_ver", _scene.App.Preferences.GetString(installKey, ""));
+        _start.SetUserProperty("install_ver", _engine.App.Preferences.GetString(installKey, ""));
         _start.SetUserProperty("device_tier", DivuvoDeviceTier.Current);
         long today = (long)(DivuvoAnalytics.UtcNow - DateTime.UnixEpoch).TotalDays;
-        if (_scene.App.Preferences.GetInt("DivuvoMvp.Analytics.LastActiveDay.v1", -1) != today)
+        if (_engine.App.Preferences.GetInt("DivuvoMvp.Analytics.LastActiveDay.v1", -1) != today)
         {
             long days = -1;
             _start.IncrementCounter("DivuvoMvp.Analytics.DaysActive.v1", ref days);
-            _scene.App.Preferences.SetInt("DivuvoMvp.Analytics.LastActiveDay.v1", (int)today);
-            _scene.App.Preferences.Save();
+            _engine.App.Preferences.SetInt("DivuvoMvp.Analytics.LastActiveDay.v1", (int)today);
+            _engine.App.Preferences.Save();
         }
 
-        _start.SetUserProperty("days_active_b", DivuvoAnalyticsEvents.LifetimeBucket(_scene.App.Preferences.GetInt("DivuvoMvp.Analytics.DaysActive.v1", 0)));
+        _start.SetUserProperty("days_active_b", DivuvoAnalyticsEvents.LifetimeBucket(_engine.App.Preferences.GetInt("DivuvoMvp.Analytics.DaysActive.v1", 0)));
         if (_sunkLifetime < 0)
         {
-            _sunkLifetime = _scene.App.Preferences.GetInt("DivuvoMvp.Analytics.ShipsSunk.v1", 0);
+            _sunkLifetime = _engine.App.Preferences.GetInt("DivuvoMvp.Analytics.ShipsSunk.v1", 0);
         }
 
         _start.SetUserProperty("ships_sunk_b", DivuvoAnalyticsEvents.LifetimeBucket(_sunkLifetime));

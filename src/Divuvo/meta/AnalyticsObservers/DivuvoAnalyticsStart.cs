@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using Divuvo.Engine.Core;
 using Divuvo.Host;
 using Divuvo.Engine.Logging;
@@ -15,14 +16,16 @@ namespace Divuvo.Meta.AnalyticsObservers;
 internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCrashContext
 {
     private readonly IDivuvoAnalyticsScene _scene;
+    private readonly DivuvoEngineServices _engine;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsShipTally _tally;
     private bool _ready;
     private DivuvoAnalyticsBackEnds? _backEnds;
 
-    public DivuvoAnalyticsStart(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally)
+    public DivuvoAnalyticsStart(IDivuvoAnalyticsScene scene, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally)
     {
         _scene = scene;
+        _engine = engine;
         _clock = clock;
         _tally = tally;
     }
@@ -41,12 +44,12 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
     {
         if (cache < 0)
         {
-            cache = _scene.App.Preferences.GetInt(key, 0);
+            cache = _engine.App.Preferences.GetInt(key, 0);
         }
 
         cache++;
-        _scene.App.Preferences.SetInt(key, (int)Math.Min(int.MaxValue, cache));
-        _scene.App.Preferences.Save();
+        _engine.App.Preferences.SetInt(key, (int)Math.Min(int.MaxValue, cache));
+        _engine.App.Preferences.Save();
         return cache;
     }
 
@@ -71,7 +74,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
             bool filesOn = _scene.AnalyticsFilesEnabled && DivuvoAnalyticsPreferences.ReadSaved() && filesOption != "0";
             hub.StartBackEnds = started =>
             {
-                _backEnds = new DivuvoAnalyticsBackEnds(started, DivuvoCrashReports.Shared, _scene.App.DataFolder, filesOn,
+                _backEnds = new DivuvoAnalyticsBackEnds(started, DivuvoCrashReports.Shared, _engine.App.DataFolder, filesOn,
                     () => DivuvoTolvane.Ready, () => started.UtcNow);
                 DivuvoTolvane.PublisherFile = _backEnds.PublisherFile;
             };

@@ -13,15 +13,9 @@ namespace Divuvo.Meta.AnalyticsObservers;
 /// </summary>
 internal interface IDivuvoAnalyticsScene
 {
-    /// <summary>The running app: its clock, input, stored preferences and data folder.</summary>
-    Divuvo.Engine.Core.EngineApp App { get; }
-
     /// <summary>The ship went down (counted once a ship), this many seconds after its load: the prompts and the
     /// yard's sea stand hear of it.</summary>
     void NoteShipSunk(long seconds);
-
-    /// <summary>Real seconds since start-up.</summary>
-    double RealTime { get; }
 
     bool ServicesEnabled { get; }
 

@@ -6,8 +6,6 @@ namespace Divuvo.Meta.Connectivity;
 /// waiting, the screen it shows and the analytics rows.</summary>
 internal interface IDivuvoOfflineBlockScene
 {
-    double RealTime { get; }
-
     /// <summary>Ads are supported here and the remote rule asks for the block on this machine.</summary>
     bool OfflineBlockEnabled { get; }
 

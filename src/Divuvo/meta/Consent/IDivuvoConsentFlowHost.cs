@@ -8,12 +8,6 @@ namespace Divuvo.Meta.Consent;
 /// hangs and the analytics it writes. The host answers each member in one line.</summary>
 internal interface IDivuvoConsentFlowHost
 {
-    EngineApp App { get; }
-
-    double RealTime { get; }
-
-    int FrameCount { get; }
-
     /// <summary>The host's state, for the log lines.</summary>
     string StateName { get; }
 

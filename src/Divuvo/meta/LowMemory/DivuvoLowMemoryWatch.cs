@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Meta.Analytics;
@@ -17,6 +18,7 @@ internal sealed class DivuvoLowMemoryWatch
     public const double LowMemoryPssSeconds = 30;
 
     private readonly IDivuvoLowMemoryScene _scene;
+    private readonly DivuvoEngineServices _engine;
     private DivuvoDesktopMemory? _signal;
     private bool _hooked;
     private int _eventCount;
@@ -25,7 +27,11 @@ internal sealed class DivuvoLowMemoryWatch
     private readonly double _lastUnloadAt = double.NegativeInfinity;
     private double _lastPssAt = double.NegativeInfinity;
 
-    public DivuvoLowMemoryWatch(IDivuvoLowMemoryScene scene) => _scene = scene;
+    public DivuvoLowMemoryWatch(IDivuvoLowMemoryScene scene, DivuvoEngineServices engine)
+    {
+        _scene = scene;
+        _engine = engine;
+    }
 
     /// <summary>The low-memory signal to listen to; tests give one with scripted figures.</summary>
     public DivuvoDesktopMemory? SignalOverride { get; set; }
@@ -95,7 +101,7 @@ internal sealed class DivuvoLowMemoryWatch
         try
         {
             _signals++;
-            double now = _scene.RealTime;
+            double now = _engine.RealTime;
             if (now - _lastPssAt >= LowMemoryPssSeconds)
             {
                 _lastPssAt = now;

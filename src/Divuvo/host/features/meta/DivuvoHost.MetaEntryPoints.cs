@@ -131,7 +131,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     internal void LogRateUs(string what) => _features.RateUs.Log(what);
 
-    internal void UpdateRateUs() => _features.RateUs.Update(_state == AppState.Running && !_suspended);
 
     /// <summary>The rings round the Restart key, once the HUD has them.</summary>
     public DivuvoRestartPulseView? RestartPulseView => _features.RestartPulse.View;
@@ -154,8 +153,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     private void AnalyticsUnhookLowMemory() => _features.LowMemory.Unhook();
 
     // What the low-memory watch reads of the host.
-    double IDivuvoLowMemoryScene.RealTime => RealTime;
-
     AppState IDivuvoLowMemoryScene.State => _state;
 
     IDivuvoHostSession? IDivuvoLowMemoryScene.Session => _session;
@@ -174,12 +171,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     }
 
     // What the restart pulse reads of the host.
-    Divuvo.Engine.Core.EngineApp IDivuvoRestartPulseScene.App => App;
-
-    int IDivuvoRestartPulseScene.FrameCount => FrameCount;
-
-    double IDivuvoRestartPulseScene.RealTime => RealTime;
-
     bool IDivuvoRestartPulseScene.RestartRequested => _restartRequested;
 
     ulong IDivuvoRestartPulseScene.SessionId => _session?.SessionId ?? 0;
@@ -199,10 +190,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         && RateUsWindowMayOpen() && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen;
 
     // What the analytics observers read of the host.
-    Divuvo.Engine.Core.EngineApp IDivuvoAnalyticsScene.App => App;
-
-    double IDivuvoAnalyticsScene.RealTime => RealTime;
-
     bool IDivuvoAnalyticsScene.ServicesEnabled => enableServices;
 
     bool IDivuvoAnalyticsScene.AnalyticsFilesEnabled => enableAnalyticsFiles;
@@ -332,12 +319,12 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     private void DisposeOfflineView() => _features.OfflineBlock.DisposeView();
 
-    private bool ConnectivityInFront => !_applicationFocusLost && !_applicationPauseRequested;
+    internal bool ConnectivityInFront => !_applicationFocusLost && !_applicationPauseRequested;
 
     internal bool OfflineBlockEnabled => AdsSupported() && DivuvoRemoteConfig.Latest.OfflineBlockFor(Ads.DeviceTier)
         && Ads.AdConfigApplied.AdsAllowedFor(Ads.DeviceTier);
 
-    /// <summary>Every frame: the probe pump, the ads watchdog, then the offline block.</summary>
+    /// <summary>Every frame: the probe pump and the ads watchdog (the offline block is the list's next step).</summary>
     private void UpdateConnectivity()
     {
         try
@@ -345,7 +332,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
             bool inFront = ConnectivityInFront;
             DivuvoConnectivity.Shared.Pump(inFront);
             DivuvoAds.Shared.TickWatchdog(inFront, App.Time.UnscaledDeltaTime);
-            _features.OfflineBlock.Update(inFront);
         }
         catch (Exception exception)
         {
@@ -358,8 +344,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         ConsentOnNetworkBack("network");
         DivuvoAds.Shared.NudgeLoads("network");
     }
-
-    double IDivuvoOfflineBlockScene.RealTime => RealTime;
 
     bool IDivuvoOfflineBlockScene.OfflineBlockEnabled => OfflineBlockEnabled;
 
@@ -427,12 +411,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     public bool ConsentOptionsAvailable => Consent.ConsentOptionsAvailable;
 
     internal string ConsentDescribeStored() => Consent.ConsentDescribeStored();
-
-    EngineApp IDivuvoConsentFlowHost.App => App;
-
-    double IDivuvoConsentFlowHost.RealTime => RealTime;
-
-    int IDivuvoConsentFlowHost.FrameCount => FrameCount;
 
     string IDivuvoConsentFlowHost.StateName => _state.ToString();
 
@@ -542,11 +520,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     private void ShutdownAds() => Ads.ShutdownAds();
 
-    EngineApp IDivuvoAdsFlowHost.App => App;
-
     GameObject IDivuvoAdsFlowHost.ProviderObject => GameObject;
-
-    double IDivuvoAdsFlowHost.RealTime => RealTime;
 
     double IDivuvoAdsFlowHost.AnalyticsNow => AnalyticsNow();
 
