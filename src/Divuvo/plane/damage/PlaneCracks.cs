@@ -10,7 +10,8 @@ namespace Divuvo.Plane;
 /// Cracks in the airliner's pressurised skin: born under a bolt's hole, they grow one blown point at a time along a
 /// path over the skin grid toward the nearest seam, groan, shed sparks and shudder the plane, and at full growth tear
 /// the whole seam open so the plane breaks in two. Every blow is a destroy disc the world carries out. It owns the
-/// skin grid of the round, the cracks and the running tear; the plane's damage grows it once a frame.
+/// cracks, the running tear and the cold edges its blows leave; the paths run over the <see cref="PlaneSkinGrid"/>,
+/// and the plane's damage grows it once a frame.
 /// </summary>
 internal sealed class PlaneCracks
 {

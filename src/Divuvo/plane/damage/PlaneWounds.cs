@@ -14,9 +14,9 @@ internal sealed class PlaneWounds
 
     private readonly int[] _woundPoint = new int[WoundRibbons];
     private readonly HashSet<int> _woundsOnHole = new();
-    private readonly Vector2[] _planeWoundFrom = new Vector2[8];
-    private readonly float[] _planeWoundWay = new float[8];
-    private readonly bool[] _planeWoundFromSet = new bool[8];
+    private readonly Vector2[] _planeWoundFrom = new Vector2[WoundRibbons];
+    private readonly float[] _planeWoundWay = new float[WoundRibbons];
+    private readonly bool[] _planeWoundFromSet = new bool[WoundRibbons];
     private int _woundCount;
 
     private readonly DivuvoPlaneLooks? _looks;
