@@ -15,7 +15,6 @@ public sealed class PlaneDamageStartingValueTests
         [
             ("_planeBoltLandAt", Expect.Array(4)),
             ("_planeBoltLandVertex", Expect.Array(4)),
-            ("_planeBurns", Expect.List(24)),
             ("_planeMotorFlames", Expect.List(6)),
             ("_planeBoltLast", Expect.Text("")),
             ("_planeBoltHoleVertex", Expect.Number(-1)),
@@ -24,6 +23,7 @@ public sealed class PlaneDamageStartingValueTests
             ("_planeBoltStruckBefore", Expect.Number(-1)),
             ("_planeBoltStruckClear", Expect.Number(-1)),
         ]);
+        FeatureStartingValues.Check(damage.Burning, [("_planeBurns", Expect.List(24))]);
         FeatureStartingValues.Check(damage.Crack,
         [
             ("_planeCracks", Expect.List(0)),

@@ -87,25 +87,25 @@ public sealed class PlaneDamageTests
     {
         (ShipRenderVertex[] points, _) = Body();
         var damage = new DivuvoPlaneDamage();
-        damage.BurnAt(-1, 1f, 5f);
-        damage.BurnAt(2, 1f, 5f);
-        damage.BurnAt(2, 3f, 9f);
+        damage.Burning.BurnAt(-1, 1f, 5f);
+        damage.Burning.BurnAt(2, 1f, 5f);
+        damage.Burning.BurnAt(2, 3f, 9f);
         Assert.Equal(1, damage.Burns);
-        damage.BurnAt(3, 1f, 0.2f);
-        damage.BurnAt(18, 1f, 0f);
-        for (int v = 30; damage.Burns < DivuvoPlaneDamage.MaxBurns; v++)
+        damage.Burning.BurnAt(3, 1f, 0.2f);
+        damage.Burning.BurnAt(18, 1f, 0f);
+        for (int v = 30; damage.Burns < PlaneBurns.MaxBurns; v++)
         {
-            damage.BurnAt(v, 1f, 5f);
+            damage.Burning.BurnAt(v, 1f, 5f);
         }
 
-        damage.BurnAt(4, 1f, 5f);
-        Assert.Equal(DivuvoPlaneDamage.MaxBurns, damage.Burns);
+        damage.Burning.BurnAt(4, 1f, 5f);
+        Assert.Equal(PlaneBurns.MaxBurns, damage.Burns);
         // Around point 0 only point 2 is doused: point 3 ends within 0.3 s already, point 18 and the roof's points
         // from 30 on stand 9 m and more away, the rest are no points of the body.
-        Assert.Equal(1, damage.BurnsDouse(points, 0, DivuvoPlaneDamage.BoltDouseReach, DivuvoPlaneDamage.BoltDouseSeconds));
-        Assert.Equal(0, damage.BurnsDouse(points, 0, DivuvoPlaneDamage.BoltDouseReach, DivuvoPlaneDamage.BoltDouseSeconds));
-        Assert.Equal(0, damage.BurnsDouse(points, -1, 8f, 0.3f));
-        Assert.Equal(0, damage.BurnsDouse(points, points.Length, 8f, 0.3f));
+        Assert.Equal(1, damage.Burning.BurnsDouse(points, 0, DivuvoPlaneDamage.BoltDouseReach, DivuvoPlaneDamage.BoltDouseSeconds));
+        Assert.Equal(0, damage.Burning.BurnsDouse(points, 0, DivuvoPlaneDamage.BoltDouseReach, DivuvoPlaneDamage.BoltDouseSeconds));
+        Assert.Equal(0, damage.Burning.BurnsDouse(points, -1, 8f, 0.3f));
+        Assert.Equal(0, damage.Burning.BurnsDouse(points, points.Length, 8f, 0.3f));
     }
 
     [Fact]

@@ -257,7 +257,7 @@ public sealed class PlaneLightningWindowTests
         int ahead = Enumerable.Range(0, damage.Smoke.Puffs.Count).Count(k => way * (damage.Smoke.Puffs[k].At.X - at.X) < -8f);
         Assert.True(behind >= 10 && behind > 3 * ahead, $"{behind} of {damage.Smoke.Puffs.Count} puffs behind the engine, {ahead} ahead, after {host.Features.Plane.Shifts} recentrings");
         Assert.True(damage.Smoke.SootCount >= 2, $"{damage.Smoke.SootCount} soot marks");
-        Assert.True(damage.Heats >= 1 && damage.HeatsRefused == 0, $"heats {damage.Heats}, refused {damage.HeatsRefused}");
+        Assert.True(damage.Burning.Heats >= 1 && damage.Burning.HeatsRefused == 0, $"heats {damage.Burning.Heats}, refused {damage.Burning.HeatsRefused}");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_HEAT point=", StringComparison.Ordinal));
         window.ShotIfKept("plane lightning engine");
 

@@ -243,12 +243,12 @@ public sealed class PlaneSmokeTests
         var damage = new DivuvoPlaneDamage(host);
         ShipRenderVertex[] points = [new() { X = 3f, Y = 40f }, new() { X = 4f, Y = 41f }];
 
-        bool burning = damage.HeatBurnAt(points, 1, 1.1f, 20f);
+        bool burning = damage.Burning.HeatBurnAt(points, 1, 1.1f, 20f);
 
         Assert.Equal(!refuse, burning);
         Assert.Equal(refuse ? 0 : 1, damage.Burns);
-        Assert.Equal(refuse ? 0 : 1, damage.Heats);
-        Assert.Equal(refuse ? 1 : 0, damage.HeatsRefused);
+        Assert.Equal(refuse ? 0 : 1, damage.Burning.Heats);
+        Assert.Equal(refuse ? 1 : 0, damage.Burning.HeatsRefused);
         if (!refuse)
         {
             Assert.Equal([(uint)ToolPhase.Begin, (uint)ToolPhase.End], host.Commands.Select(c => c.Phase));
@@ -257,8 +257,8 @@ public sealed class PlaneSmokeTests
         }
 
         // A point that is gone sends nothing.
-        Assert.False(damage.HeatBurnAt(points, 2, 1.1f, 20f));
-        Assert.Equal(refuse ? 1 : 0, damage.HeatsRefused);
+        Assert.False(damage.Burning.HeatBurnAt(points, 2, 1.1f, 20f));
+        Assert.Equal(refuse ? 1 : 0, damage.Burning.HeatsRefused);
     }
 
     [Theory]

@@ -40,7 +40,7 @@ internal sealed partial class DivuvoPlaneDamage
     /// has just damaged or killed shows no flames. Answers how many burns went out; <paramref name="tonguesOut"/> when
     /// the engine had flames to put out.</summary>
     internal int NoFire(int burnsBefore, int engineBefore, out bool tonguesOut) =>
-        NoFire(_planeBurns, _planeMotorFlames, burnsBefore, engineBefore, EngineState, out tonguesOut);
+        _burns.NoFire(_planeMotorFlames, burnsBefore, engineBefore, EngineState, out tonguesOut);
 
     /// <summary>Every burn from index <paramref name="burnsBefore"/> on is removed; when the engine's state went from
     /// <paramref name="engineBefore"/> to a damaged (2) or dead (3) <paramref name="engineNow"/>, its flame points are
@@ -186,9 +186,9 @@ internal sealed partial class DivuvoPlaneDamage
             }
         }
 
-        foreach (PlaneBurn b in _planeBurns)
+        for (int k = 0; k < _burns.Count; k++)
         {
-            Flame(p0b, points, b.Vertex, BurnScale(b.Scale, b.Age, b.Life), 0f, lean);
+            Flame(p0b, points, _burns.Vertex(k), _burns.FlameScale(k), 0f, lean);
         }
 
         for (int k = 0; k < _wounds.Count; k++)
@@ -250,21 +250,21 @@ internal sealed partial class DivuvoPlaneDamage
     {
         bool impacted = _planeSinceImpact >= 0f;
         Vector2 v = _mode?.Velocity ?? Vector2.Zero;
-        if (_planeBurns.Count > 0 && points.Length > 0)
+        if (_burns.Count > 0 && points.Length > 0)
         {
-            _planeBurnSmokeWay = MathF.Min(_planeBurnSmokeWay + ((impacted ? _planeBurns.Count * 1.1f * 2.5f : MathF.Abs(v.X)) * dt), 10f);
+            _planeBurnSmokeWay = MathF.Min(_planeBurnSmokeWay + ((impacted ? _burns.Count * 1.1f * 2.5f : MathF.Abs(v.X)) * dt), 10f);
             for (int laid = 0; _planeBurnSmokeWay >= 2.5f && laid < 4; laid++)
             {
                 _planeBurnSmokeWay -= 2.5f;
-                PlaneBurn b = _planeBurns[_planeBurnSmokeTurn++ % _planeBurns.Count];
-                if (!Smokes(points, b.Vertex, impacted))
+                int b = _planeBurnSmokeTurn++ % _burns.Count;
+                if (!Smokes(points, _burns.Vertex(b), impacted))
                 {
                     continue;
                 }
 
                 float r1 = _smoke.R(), r2 = _smoke.R(), r3 = _smoke.R();
-                _smoke.PuffAdd(new Vector2(points[b.Vertex].X, points[b.Vertex].Y), new Vector2((0.16f * v.X) + (2f * r1) - 1f, (1.5f * r2) + 1.5f),
-                    impacted ? (2f * r3) + 5f : (0.8f * r3) + 2.2f, 4f + (4f * b.Scale), 10f + (12f * b.Scale), 0.7f, true, 0.07f, false);
+                _smoke.PuffAdd(new Vector2(points[_burns.Vertex(b)].X, points[_burns.Vertex(b)].Y), new Vector2((0.16f * v.X) + (2f * r1) - 1f, (1.5f * r2) + 1.5f),
+                    impacted ? (2f * r3) + 5f : (0.8f * r3) + 2.2f, 4f + (4f * _burns.Scale(b)), 10f + (12f * _burns.Scale(b)), 0.7f, true, 0.07f, false);
             }
         }
 

@@ -32,6 +32,7 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
     private readonly PlaneWounds _wounds;
     private readonly PlaneLatticeWatch _lattice;
     private readonly PlaneSeaRings _sea;
+    private readonly PlaneBurns _burns;
     private readonly ShipAttributePainter _painter;
     private ulong _maskTick = ulong.MaxValue;
     private ulong _maskTopology = ulong.MaxValue;
@@ -55,6 +56,7 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _wounds = new PlaneWounds(looks, _smoke);
         _lattice = new PlaneLatticeWatch(_scorch, _wounds);
         _sea = new PlaneSeaRings(host, looks, _smoke);
+        _burns = new PlaneBurns(host, mode, looks, _drawn);
         _painter = _scorch.PaintWounds;
     }
 
@@ -81,6 +83,9 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
 
     /// <summary>The fires' orange light.</summary>
     internal PlaneFireLights FireLighting => _fireLights;
+
+    /// <summary>The burns on the body and the heat gestures that start them.</summary>
+    internal PlaneBurns Burning => _burns;
 
     /// <summary>The points at the flames' roots, where the skin chars.</summary>
     internal PlaneFlameRoots Roots => _roots;
@@ -121,7 +126,7 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _wounds.Read();
         UpdateBolt(snapshot, points);
         _cracks.UpdateCrack(snapshot, points, dt);
-        StepBurns(points, dt);
+        _burns.StepBurns(points, dt);
         StepFire(dt);
         FireSmoke(points, dt);
         StepSmokeTrail(points, dt);
@@ -138,13 +143,13 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
     private void RoundReset()
     {
         PlanePuffRing puffs = _smoke.Puffs;
-        if (puffs.Made + _smoke.SootCount + _sea.SeaRingCount + _planeHeats + _planeHeatRefused > 0)
+        if (puffs.Made + _smoke.SootCount + _sea.SeaRingCount + _burns.Heats + _burns.HeatsRefused > 0)
         {
             CultureInfo c = CultureInfo.InvariantCulture;
             Log.Info("DIVUVO_MVP_PLANE_SMOKE round puffs=" + puffs.Made.ToString(c) + " culled=" + puffs.Culled.ToString(c)
                 + " trail=" + _smoke.TrailPuffs.ToString(c) + " soot=" + _smoke.SootCount.ToString(c) + " bare=" + _lattice.LatticeNewBare.ToString(c)
                 + " springs=" + _lattice.BaseSprings.ToString(c) + "->" + _lattice.LastCount.ToString(c)
-                + " rings=" + _sea.SeaRingCount.ToString(c) + " heats=" + _planeHeats.ToString(c) + " refused=" + _planeHeatRefused.ToString(c));
+                + " rings=" + _sea.SeaRingCount.ToString(c) + " heats=" + _burns.Heats.ToString(c) + " refused=" + _burns.HeatsRefused.ToString(c));
         }
 
         _planeBoltLandings = _planeBoltHits = _planeBoltStrikes = 0;
@@ -152,8 +157,7 @@ internal sealed partial class DivuvoPlaneDamage : IDisposable
         _planeBoltHoleAt = _planeBoltAimAt = -1f;
         _planeBoltStruckBefore = _planeBoltStruckClear = -1f;
         _engineVertex = -1;
-        _planeBurns.Clear();
-        _planeHeats = _planeHeatRefused = 0;
+        _burns.RoundReset();
         _maskTick = _maskTopology = ulong.MaxValue;
         _share = 1f;
         _scorch.RoundReset();
