@@ -23,6 +23,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     internal const float MeterAudibleRms = 0.001f;
 
     private readonly IDivuvoAudioScene _scene;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
     private readonly float[] _meterBuffer = new float[256];
     private readonly double _hullSampleAge = double.PositiveInfinity;
@@ -43,9 +44,10 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     private float _peak;
     private int _audibleFrames;
 
-    public DivuvoGameAudio(IDivuvoAudioScene scene, DivuvoEngineServices engine)
+    public DivuvoGameAudio(IDivuvoAudioScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine)
     {
         _scene = scene;
+        _status = status;
         _engine = engine;
     }
 
@@ -127,7 +129,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     internal bool TryGetActiveShipInfo(uint shipId, out ShipInstanceInfo shipInfo)
     {
         shipInfo = default;
-        if (_scene.Session is null || _scene.Ships is not { } ships)
+        if (_status.Session is null || _scene.Ships is not { } ships)
         {
             return false;
         }
@@ -148,7 +150,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     /// heights beyond the ends, linear in between (found by bisection), 0 without samples.</summary>
     internal float SampleSurface(float x)
     {
-        IDivuvoHostSession? session = _scene.Session;
+        IDivuvoHostSession? session = _status.Session;
         if (session is null)
         {
             return 0f;
@@ -188,7 +190,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     /// <summary>Share of the scene camera's view below the water at its x, 0..1; 0 without a camera or a running session.</summary>
     internal float SampleCameraUnderwaterShare()
     {
-        if (_scene.SceneCamera is not { } camera || _scene.Session is null || _scene.State != DivuvoHost.AppState.Running)
+        if (_scene.SceneCamera is not { } camera || _status.Session is null || _status.State != DivuvoHost.AppState.Running)
         {
             return 0f;
         }
@@ -225,7 +227,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
                 float halfWidth = camera.OrthographicSize * camera.Aspect;
                 mixer.ListenerX = camera.Transform.LocalPosition.X;
                 mixer.ListenerHalfWidth = halfWidth;
-                if (_scene.Session is not null && TryGetActiveShipInfo(_scene.Session.SnapshotInfo.PrimaryShipId, out ShipInstanceInfo ship))
+                if (_status.Session is not null && TryGetActiveShipInfo(_status.Session.SnapshotInfo.PrimaryShipId, out ShipInstanceInfo ship))
                 {
                     share = Math.Clamp((ship.BoundsMaxX - ship.BoundsMinX) / (2f * halfWidth), 0f, 1f);
                 }
@@ -254,8 +256,8 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
             double now = _engine.App.Time.RealtimeSinceStartup;
             float dt = double.IsNaN(_audioFrameAt) ? 0f : (float)Math.Clamp(now - _audioFrameAt, 0, 0.25);
             _audioFrameAt = now;
-            IDivuvoHostSession? session = _scene.Session;
-            bool running = session is not null && _scene.State == DivuvoHost.AppState.Running;
+            IDivuvoHostSession? session = _status.Session;
+            bool running = session is not null && _status.State == DivuvoHost.AppState.Running;
             // Kept in the frame: a session's reset needs the banks, which are made just above in the first frame that hears them.
             if (running && session!.SessionId != _audioSessionId)
             {
@@ -279,7 +281,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
                 EnginePowered: telemetry.ControllerPowered != 0 && !_scene.PlaneGame,
                 BurningPoints: (int)Math.Min(telemetry.BurningPointCount, int.MaxValue),
                 Sunk: _scene.ShipSunk,
-                Held: _scene.Suspended);
+                Held: _status.Suspended);
             _atmosphere!.ShipSubmerged = _scene.ShipSubmerged;
             _atmosphere.Update(frame);
 

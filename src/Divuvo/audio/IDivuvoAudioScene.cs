@@ -8,12 +8,6 @@ namespace Divuvo.Audio;
 /// the camera, the sunk rule and whether a menu covers the game.</summary>
 internal interface IDivuvoAudioScene
 {
-    DivuvoHost.AppState State { get; }
-
-    bool Suspended { get; }
-
-    IDivuvoHostSession? Session { get; }
-
     /// <summary>The session's ship streams, none without a session.</summary>
     IDivuvoHostShipSession? Ships { get; }
 

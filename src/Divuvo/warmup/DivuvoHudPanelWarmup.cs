@@ -18,6 +18,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
     private readonly IDivuvoWarmupHost _host;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
     private readonly DivuvoWarmupCadence _cadence;
 
@@ -36,9 +37,10 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
     private (bool Enabled, float Alpha, bool Interactable, bool BlocksRaycasts) _groupWas;
     private bool _groupAdded;
 
-    public DivuvoHudPanelWarmup(IDivuvoWarmupHost host, DivuvoEngineServices engine, DivuvoWarmupCadence cadence)
+    public DivuvoHudPanelWarmup(IDivuvoWarmupHost host, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoWarmupCadence cadence)
     {
         _host = host;
+        _status = status;
         _engine = engine;
         _cadence = cadence;
     }
@@ -92,13 +94,13 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
                     return;
                 }
 
-                if (_host.ToolWarmupBegun && _host.LoadingScreenVisible && _host.RunningWithSession)
+                if (_host.ToolWarmupBegun && _status.LoadingScreenVisible && _host.RunningWithSession)
                 {
                     Warm("covered");
                     return;
                 }
 
-                if (!_host.LoadingScreenVisible && _host.ToolWarmupPlanned && !_host.PlaneGame && _cadence.Calm(out _))
+                if (!_status.LoadingScreenVisible && _host.ToolWarmupPlanned && !_host.PlaneGame && _cadence.Calm(out _))
                 {
                     Warm("calm");
                 }

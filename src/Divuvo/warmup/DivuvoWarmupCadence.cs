@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using Divuvo.Common;
 using System.Diagnostics;
 
@@ -10,6 +11,7 @@ namespace Divuvo.Warmup;
 internal sealed class DivuvoWarmupCadence
 {
     private readonly IDivuvoWarmupHost _host;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
     private float _typicalMs = 16.7f;
     private float _typicalHostMs = 8f;
@@ -18,9 +20,10 @@ internal sealed class DivuvoWarmupCadence
     private bool _menuBlocked;
     private double _hostMs = -1;
 
-    public DivuvoWarmupCadence(IDivuvoWarmupHost host, DivuvoEngineServices engine)
+    public DivuvoWarmupCadence(IDivuvoWarmupHost host, IDivuvoHostStatus status, DivuvoEngineServices engine)
     {
         _host = host;
+        _status = status;
         _engine = engine;
     }
 
@@ -71,7 +74,7 @@ internal sealed class DivuvoWarmupCadence
         var moment = new WarmupMoment(
             Running: _host.SessionSteady,
             Camera: _host.CameraReady,
-            Paused: _host.UserPaused,
+            Paused: _status.UserPaused,
             Menu: _host.HudBlockingWorldInput,
             SinceMenuChanged: _menuChangedAt < 0f ? float.PositiveInfinity : (float)_engine.RealTime - _menuChangedAt,
             Finger: _host.FingerDown,

@@ -22,13 +22,9 @@ internal interface IDivuvoWarmupHost
 
     bool CameraReady { get; }
 
-    bool UserPaused { get; }
-
     bool FingerDown { get; }
 
     bool PlaneGame { get; }
-
-    bool LoadingScreenVisible { get; }
 
     bool ToolWarmupBegun { get; }
 

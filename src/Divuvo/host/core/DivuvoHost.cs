@@ -10,7 +10,7 @@ namespace Divuvo.Host;
 /// loading screen, new sessions, stepping at 64 ticks a second, presentation, the error state and its restart.</summary>
 /// <remarks>Each feature keeps its fields with its methods in its own <c>DivuvoHost.Feature.cs</c> file. Construction
 /// only stores starting values: it makes no native call, loads nothing and logs nothing.</remarks>
-public sealed partial class DivuvoHost : Behaviour
+public sealed partial class DivuvoHost : Behaviour, IDivuvoHostStatus
 {
     /// <summary>The host's application state; its zero value is <see cref="Loading"/>.</summary>
     public enum AppState

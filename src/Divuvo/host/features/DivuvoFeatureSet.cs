@@ -465,33 +465,33 @@ internal sealed class DivuvoFeatureSet
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
         PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host, Engine);
 
-        // Analytics observers and the meta features.
+        // The meta features, then the analytics observers that read them.
+        LowMemory = new DivuvoLowMemoryWatch(host, host, Engine);
+        Consent = new Meta.Consent.DivuvoConsentFlow(host, host, Engine);
+        Ads = new Meta.Ads.DivuvoAdsFlow(host, Engine, Consent);
         IDivuvoAnalyticsScene analyticsScene = host;
         AnalyticsClock = new DivuvoAnalyticsClock(() => Engine.RealTime);
-        AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, AnalyticsClock, Helm);
-        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, Engine, AnalyticsClock, AnalyticsTally);
-        AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(analyticsScene, AnalyticsClock, AnalyticsTally);
+        AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, host, AnalyticsClock, Helm);
+        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, host, Engine, AnalyticsClock, AnalyticsTally, LowMemory);
+        AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(AnalyticsClock, AnalyticsTally, Douse);
         AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, AnalyticsClock, AnalyticsStart);
-        AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, AnalyticsClock, AnalyticsTally);
+        AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, host, AnalyticsClock, AnalyticsTally);
         AnalyticsPause = new DivuvoAnalyticsPauseObserver(AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsObservation = new DivuvoAnalyticsObservationObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
-        AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
-        AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, Engine, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
-            AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
+        AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart, AnalyticsTally);
+        AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, host, Engine, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
+            AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld, Ads, LowMemory, FindShipKey, Consent);
         long planeVisits = -1;
         AnalyticsPlaneVisit = new DivuvoAnalyticsPlaneVisit(() => AnalyticsClock.GameNow,
             () => (AnalyticsTally.Load.ToolUses, System.Numerics.BitOperations.PopCount(AnalyticsTally.Load.ToolsUsedMask)),
             () => AnalyticsStart.IncrementCounter(DivuvoAnalyticsPlaneVisit.VisitsKey, ref planeVisits));
-        RestartPulse = new DivuvoRestartPulse(host, Engine, AnalyticsStart, AnalyticsTally);
+        RestartPulse = new DivuvoRestartPulse(host, host, Engine, AnalyticsStart, AnalyticsTally);
         RateUs = new DivuvoRateUsPrompt(RateUsRecord);
         RateUs.Attach(host);
         ShareAsk = new DivuvoShareAskPrompt(ShareAskRecord);
         ShareAsk.Attach(host);
-        LowMemory = new DivuvoLowMemoryWatch(host, Engine);
-        Audio = new DivuvoGameAudio(host, Engine);
-        OfflineBlock = new DivuvoOfflineBlock(host, Engine, () => host.ConnectivityInFront);
-        Consent = new Meta.Consent.DivuvoConsentFlow(host, Engine);
-        Ads = new Meta.Ads.DivuvoAdsFlow(host, Engine, Consent);
+        Audio = new DivuvoGameAudio(host, host, Engine);
+        OfflineBlock = new DivuvoOfflineBlock(host, host, Engine, () => host.ConnectivityInFront);
 
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host);
@@ -607,8 +607,8 @@ internal sealed class DivuvoFeatureSet
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
         Warmup.IDivuvoWarmupHost warmup = host;
-        WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup, Engine);
-        HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(warmup, Engine, WarmupCadence);
+        WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup, host, Engine);
+        HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(warmup, host, Engine, WarmupCadence);
         WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup);
 
         // The first-run lesson.

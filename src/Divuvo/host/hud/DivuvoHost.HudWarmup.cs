@@ -34,13 +34,9 @@ public sealed partial class DivuvoHost : IDivuvoWarmupHost
 
     bool IDivuvoWarmupHost.CameraReady => _camera is not null;
 
-    bool IDivuvoWarmupHost.UserPaused => _userPaused;
-
     bool IDivuvoWarmupHost.FingerDown => App.Input.GetMouseButton(MouseButton.Left) || App.Input.TouchCount > 0;
 
     bool IDivuvoWarmupHost.PlaneGame => PlaneGame;
-
-    bool IDivuvoWarmupHost.LoadingScreenVisible => _loadingScreenVisible;
 
     bool IDivuvoWarmupHost.ToolWarmupBegun => _toolWarmupBegun;
 

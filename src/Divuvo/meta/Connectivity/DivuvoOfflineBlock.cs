@@ -19,6 +19,7 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
     private const double OfflineReprobeSeconds = 3;
 
     private readonly IDivuvoOfflineBlockScene _scene;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
     private readonly Func<bool> _inFront;
     private IDivuvoOfflineScreen? _view;
@@ -34,9 +35,10 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
     private bool _loadParked;
 
     /// <param name="inFront">The game has the focus and is not being paused: the probes may run.</param>
-    public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene, DivuvoEngineServices engine, Func<bool> inFront)
+    public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, Func<bool> inFront)
     {
         _scene = scene;
+        _status = status;
         _engine = engine;
         _inFront = inFront;
     }
@@ -184,7 +186,7 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
             _view?.SetChecking(false);
         }
 
-        if (!_scene.ShipLoadActive)
+        if (!_status.FrameSlicedShipLoadActive)
         {
             End("load_gone", false);
             return;

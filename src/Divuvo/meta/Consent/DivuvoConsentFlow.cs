@@ -20,6 +20,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => UpdateConsent();
 
     private readonly IDivuvoConsentFlowHost _host;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
     private readonly float _consentCapSeconds = 10f;
     private readonly float _consentRetryMinimumSeconds = 10f;
@@ -36,9 +37,10 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     private double _consentSettingsShadeBackAt = double.NaN;
     private string _consentPlacement = string.Empty;
 
-    public DivuvoConsentFlow(IDivuvoConsentFlowHost host, DivuvoEngineServices engine)
+    public DivuvoConsentFlow(IDivuvoConsentFlowHost host, IDivuvoHostStatus status, DivuvoEngineServices engine)
     {
         _host = host;
+        _status = status;
         _engine = engine;
     }
 
@@ -59,6 +61,14 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     }
 
     /// <summary>Seconds the current ship load was held by consent or the offline block; a new load starts at 0.</summary>
+    /// <summary>The seconds the consent held the ship load since the last take, then none.</summary>
+    internal double TakeLoadBlockedSeconds()
+    {
+        double held = _consentLoadBlockedSeconds;
+        _consentLoadBlockedSeconds = 0;
+        return held;
+    }
+
     internal double LoadBlockedSeconds
     {
         get => _consentLoadBlockedSeconds;
@@ -266,7 +276,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
             bool inFront = _host.InFront;
             _consentShade?.Update();
             UpdateSettingsConsentShade(inFront);
-            if (_host.SlicedLoadActive && (_consentLoadParked || _host.OfflineLoadParked
+            if (_status.FrameSlicedShipLoadActive && (_consentLoadParked || _host.OfflineLoadParked
                 || (_consentAttemptActive && !double.IsNaN(_consentShownAt) && !inFront)))
             {
                 _consentLoadBlockedSeconds += dt;
@@ -287,7 +297,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
             switch (provider.Phase)
             {
                 case DivuvoConsentPhase.FormReady:
-                    if (_host.SlicedLoadActive || _consentPlacement is "boot" or "settings")
+                    if (_status.FrameSlicedShipLoadActive || _consentPlacement is "boot" or "settings")
                     {
                         // Where the shade is wanted it goes up first, and the form follows in a later frame.
                         if (ConsentShadeWanted && _consentShadeFrame < 0)
@@ -367,8 +377,8 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
 
         ConsentRow("shown", "required", ConsentWaitMilliseconds, null);
         Log.Info("DIVUVO_MVP_CONSENT shown placement=" + _consentPlacement + " wait_ms="
-            + ConsentWaitMilliseconds.ToString(CultureInfo.InvariantCulture) + " loading_screen=" + Flag(_host.LoadingScreenVisible)
-            + " state=" + _host.StateName + " load_active=" + Flag(_host.SlicedLoadActive) + " shade=" + Flag(ConsentShadeWanted)
+            + ConsentWaitMilliseconds.ToString(CultureInfo.InvariantCulture) + " loading_screen=" + Flag(_status.LoadingScreenVisible)
+            + " state=" + _host.StateName + " load_active=" + Flag(_status.FrameSlicedShipLoadActive) + " shade=" + Flag(ConsentShadeWanted)
             + " shade_strips=" + (_consentShade is { Visible: true } shade ? shade.ShadedStrips : 0).ToString(CultureInfo.InvariantCulture)
             + " safe_area=" + DescribeSafeArea() + " screen=" + _engine.App.ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x"
             + _engine.App.ScreenHeight.ToString(CultureInfo.InvariantCulture));
@@ -444,12 +454,12 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         Log.Info("DIVUVO_MVP_CONSENT " + action + " placement=" + _consentPlacement + " result=" + result + " wait_ms="
             + wait.ToString(CultureInfo.InvariantCulture) + " " + ConsentDescribeStored() + " retry=" + Flag(_consentRetryPending)
             + " failed_hard=" + Flag(_consentFailedHard) + " rows=" + Flag(_consentRowsOpen) + " state=" + _host.StateName
-            + " loading_screen=" + Flag(_host.LoadingScreenVisible) + " frames_during_form=" + frames.ToString(CultureInfo.InvariantCulture));
+            + " loading_screen=" + Flag(_status.LoadingScreenVisible) + " frames_during_form=" + frames.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Asked by the frame-sliced load and the loading screen; while true the load stays parked.</summary>
     internal bool ConsentHoldsShipLoad =>
-        _consentAttemptActive && (_consentPlacement == "boot" || _host.LoadingScreenVisible || ConsentFormOnItsWay);
+        _consentAttemptActive && (_consentPlacement == "boot" || _status.LoadingScreenVisible || ConsentFormOnItsWay);
 
     internal void ConsentOnNetworkBack(string placement)
     {

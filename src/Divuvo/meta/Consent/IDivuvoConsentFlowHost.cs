@@ -26,11 +26,6 @@ internal interface IDivuvoConsentFlowHost
     /// <summary>Whether this device wants the shade behind a consent form, in place of the device's own answer (tests).</summary>
     Func<bool>? ShadeWantedOverride { get; }
 
-    bool LoadingScreenVisible { get; }
-
-    /// <summary>A frame-sliced ship load is under way.</summary>
-    bool SlicedLoadActive { get; }
-
     /// <summary>The offline block holds the ship load.</summary>
     bool OfflineLoadParked { get; }
 

@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using Divuvo.Common;
 using System.Globalization;
 using Divuvo.Engine.Logging;
@@ -18,6 +19,7 @@ internal sealed class DivuvoLowMemoryWatch
     public const double LowMemoryPssSeconds = 30;
 
     private readonly IDivuvoLowMemoryScene _scene;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
     private DivuvoDesktopMemory? _signal;
     private bool _hooked;
@@ -27,9 +29,10 @@ internal sealed class DivuvoLowMemoryWatch
     private readonly double _lastUnloadAt = double.NegativeInfinity;
     private double _lastPssAt = double.NegativeInfinity;
 
-    public DivuvoLowMemoryWatch(IDivuvoLowMemoryScene scene, DivuvoEngineServices engine)
+    public DivuvoLowMemoryWatch(IDivuvoLowMemoryScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine)
     {
         _scene = scene;
+        _status = status;
         _engine = engine;
     }
 
@@ -86,7 +89,7 @@ internal sealed class DivuvoLowMemoryWatch
 
             DivuvoAnalytics.Begin("low_memory")
                 .Set("mem_mb", GC.GetTotalMemory(false) / 1048576)
-                .Set("points", _scene.Session is { } session ? (long)session.SnapshotInfo.PositionCount : 0L)
+                .Set("points", _status.Session is { } session ? (long)session.SnapshotInfo.PositionCount : 0L)
                 .Set("app_state", _scene.AppStateName)
                 .Send();
         }
@@ -120,7 +123,7 @@ internal sealed class DivuvoLowMemoryWatch
             // The engine keeps no cache of unused assets to let go of, so nothing is unloaded here.
             Log.Warning(string.Format(CultureInfo.InvariantCulture,
                 "DIVUVO_MVP_LOW_MEMORY signal={0} avail_mb={1} threshold_mb={2} system_low={3} native_heap_mb={4} pss_mb={5} visuals_held={6} unload={7} state={8}",
-                _signals, available, threshold, systemLow ? 1 : 0, nativeHeap, _pssMegabytes, held ? 1 : 0, 0, _scene.State));
+                _signals, available, threshold, systemLow ? 1 : 0, nativeHeap, _pssMegabytes, held ? 1 : 0, 0, _status.State));
         }
         catch (Exception exception)
         {

@@ -5,10 +5,6 @@ namespace Divuvo.Meta.LowMemory;
 /// <summary>What the low-memory watch reads of the game and the one thing it asks of it.</summary>
 internal interface IDivuvoLowMemoryScene
 {
-    DivuvoHost.AppState State { get; }
-
-    IDivuvoHostSession? Session { get; }
-
     /// <summary>"loading", "error", "paused" or "running".</summary>
     string AppStateName { get; }
 

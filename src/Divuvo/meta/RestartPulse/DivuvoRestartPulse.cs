@@ -22,6 +22,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
     internal const double FollowSeconds = 3;
 
     private readonly IDivuvoRestartPulseScene _scene;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
     private readonly DivuvoAnalyticsStart _analytics;
     private readonly DivuvoAnalyticsShipTally _tally;
@@ -40,9 +41,10 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
     private double _buttonPressAt = double.NaN;
     private int _buttonPressFrame = -1000;
 
-    public DivuvoRestartPulse(IDivuvoRestartPulseScene scene, DivuvoEngineServices engine, DivuvoAnalyticsStart analytics, DivuvoAnalyticsShipTally tally)
+    public DivuvoRestartPulse(IDivuvoRestartPulseScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoAnalyticsStart analytics, DivuvoAnalyticsShipTally tally)
     {
         _scene = scene;
+        _status = status;
         _engine = engine;
         _analytics = analytics;
         _tally = tally;
@@ -153,7 +155,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
         bool wasSunk = _shipSunk;
         if (_scene.Running)
         {
-            if (!_scene.Suspended)
+            if (!_status.Suspended)
             {
                 if (SunkSign)
                 {

@@ -11,8 +11,6 @@ internal interface IDivuvoRestartPulseScene
     /// <summary>The game runs a session.</summary>
     bool Running { get; }
 
-    bool Suspended { get; }
-
     /// <summary>The host's sunk rule says the ship is sunk or under water.</summary>
     bool ShipUnderWater { get; }
 

@@ -49,6 +49,7 @@ public sealed partial class DivuvoWorldPresentation
         Secondary.Material.SetFloat(s_daylight, daylight);
         Secondary.Material.SetVector(s_nightTint, tint);
         Secondary.Material.SetVector(s_lampSpot, LampSpot);
+        Structure.ApplySceneLight(shipDaylight, tint.X, tint.Y, tint.Z, LampSpot);
         // The hull material is the reference; every world material takes its light from it.
         OceanFx.Material.SetFloat(s_daylight, daylight);
         OceanFx.Material.SetVector(s_nightTint, tint);
@@ -90,9 +91,9 @@ public sealed partial class DivuvoWorldPresentation
             secondary.HasActiveSecondaryShip, frame.Vertices, frame.VertexCount, secondary.Vertices, secondary.VertexCount, reset);
         if (definition != _envelopeDefinition)
         {
-            BirthOutlines.SetBirthOutline(0, frame.Info.Stamp.SessionId, frame.Info.ShipRegistryRevision, frame.Vertices.AsSpan(0, frame.VertexCount),
+            Structure.SetBirthOutline(0, frame.Info.Stamp.SessionId, frame.Info.ShipRegistryRevision, frame.Vertices.AsSpan(0, frame.VertexCount),
                 ToSigned(frame.Triangles.AsSpan(0, frame.TriangleIndexCount)), frame.TriangleIndexCount);
-            BirthOutlines.SetOutlineSkirtWidth(0, OutlineSkirtMetres);
+            Structure.SetOutlineSkirtWidth(0, OutlineSkirtMetres);
             Ship.SkirtMesh.Skirt = DivuvoShipSkirt.Build(frame.Vertices.AsSpan(0, frame.VertexCount),
                 ToSigned(frame.Triangles.AsSpan(0, frame.TriangleIndexCount)), frame.TriangleIndexCount, BirthOutlines.OutlineSkirtWidth(0), PictureReach);
         }

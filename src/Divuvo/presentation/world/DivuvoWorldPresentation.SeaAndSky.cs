@@ -27,6 +27,7 @@ public sealed partial class DivuvoWorldPresentation
         EmptyWorld = true;
         Ship.SetVisible(false);
         Secondary.SetVisible(false);
+        Structure.SetVisible(false);
         Glow?.Hide();
         Wake?.Clear();
         Highlights.Clear();

@@ -131,7 +131,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     internal void LogRateUs(string what) => _features.RateUs.Log(what);
 
-
     /// <summary>The rings round the Restart key, once the HUD has them.</summary>
     public DivuvoRestartPulseView? RestartPulseView => _features.RestartPulse.View;
 
@@ -153,9 +152,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     private void AnalyticsUnhookLowMemory() => _features.LowMemory.Unhook();
 
     // What the low-memory watch reads of the host.
-    AppState IDivuvoLowMemoryScene.State => _state;
-
-    IDivuvoHostSession? IDivuvoLowMemoryScene.Session => _session;
 
     string IDivuvoLowMemoryScene.AppStateName => AnalyticsAppState;
 
@@ -177,8 +173,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     bool IDivuvoRestartPulseScene.Running => _state == AppState.Running && _session is not null;
 
-    bool IDivuvoRestartPulseScene.Suspended => _suspended;
-
     bool IDivuvoRestartPulseScene.ShipUnderWater => _atmosphereShipSunk || _atmosphereShipSubmerged;
 
     bool IDivuvoRestartPulseScene.WorldGestureActive => _worldToolInput is { ActiveGesture.IsActive: true };
@@ -193,16 +187,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     bool IDivuvoAnalyticsScene.ServicesEnabled => enableServices;
 
     bool IDivuvoAnalyticsScene.AnalyticsFilesEnabled => enableAnalyticsFiles;
-
-    string? IDivuvoAnalyticsScene.LaunchOption(string key) => ReadLaunchOption(key);
-
-    AppState IDivuvoAnalyticsScene.State => _state;
-
-    IDivuvoHostSession? IDivuvoAnalyticsScene.Session => _session;
-
-    bool IDivuvoAnalyticsScene.UserPaused => _userPaused;
-
-    bool IDivuvoAnalyticsScene.Suspended => _suspended;
 
     bool IDivuvoAnalyticsScene.RestartRequested => _restartRequested;
 
@@ -244,8 +228,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     DivuvoToolSelection? IDivuvoAnalyticsScene.SelectedTool => _worldToolInput?.SelectedTool;
 
-    bool IDivuvoAnalyticsScene.DouseOwnsGadgetEvent(OutcomeEventKind kind) => _features.Douse.OwnsGadgetEvent(kind);
-
     void IDivuvoAnalyticsScene.ToolUsedForHints(DivuvoToolSelection tool) => WorldHintToolUsed(tool);
 
     (bool Active, int Arrivals) IDivuvoAnalyticsScene.TsunamiNotice => (_noticeTsunami.Active, _noticeTsunami.Impacts);
@@ -258,40 +240,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     int IDivuvoAnalyticsScene.EventNoticeValue => _eventNotice.Value;
 
-    bool IDivuvoAnalyticsScene.FrameSlicedShipLoadActive => _frameSlicedShipLoadActive;
-
-    string IDivuvoAnalyticsScene.SelectedShipId => SelectedShipId;
-
     bool IDivuvoAnalyticsScene.AutoRestartPending => _autoRestartPending;
-
-    void IDivuvoAnalyticsScene.HookLowMemory() => _features.LowMemory.Hook();
-
-    void IDivuvoAnalyticsScene.PollLowMemory(double now) => _features.LowMemory.Poll(now);
-
-    bool IDivuvoAnalyticsScene.AdsAfterAdPendingLoad => Ads.AfterAdPendingLoad;
-
-    bool IDivuvoAnalyticsScene.AdsTakeAfterAdForLoad(out double viewMs) => Ads.TakeAfterAdForLoad(out viewMs);
-
-    DivuvoAdPolicy IDivuvoAnalyticsScene.AdPolicy => Ads.Policy;
-
-    int IDivuvoAnalyticsScene.AdsShownSession => Ads.ShownSession;
-
-    int IDivuvoAnalyticsScene.RestartsSinceAd => Ads.RestartsSinceAd;
-
-    void IDivuvoAnalyticsScene.CountRestartSinceAd() => Ads.CountRestartSinceAd();
-
-    double IDivuvoAnalyticsScene.LastAdAt => Ads.LastAdAt;
-
-    void IDivuvoAnalyticsScene.NoteRestartAdDecision(DivuvoAdDenyReason verdict) => Ads.NoteRestartDecision(verdict);
-
-    double IDivuvoAnalyticsScene.TakeConsentLoadHoldSeconds()
-    {
-        double held = Consent.LoadBlockedSeconds;
-        Consent.LoadBlockedSeconds = 0;
-        return held;
-    }
-
-    int IDivuvoAnalyticsScene.FindShipSession => _features.FindShipKey.UsedSession;
 
     // The offline block: the load's gate while ads need the internet, and its screen.
 
@@ -346,8 +295,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     }
 
     bool IDivuvoOfflineBlockScene.OfflineBlockEnabled => OfflineBlockEnabled;
-
-    bool IDivuvoOfflineBlockScene.ShipLoadActive => _frameSlicedShipLoadActive;
 
     IDivuvoOfflineScreen IDivuvoOfflineBlockScene.CreateOfflineScreen()
     {
@@ -423,10 +370,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     Func<DivuvoConsentShade.Rect>? IDivuvoConsentFlowHost.SafeAreaOverride => ConsentSafeAreaOverride;
 
     Func<bool>? IDivuvoConsentFlowHost.ShadeWantedOverride => ConsentShadeWantedOverride;
-
-    bool IDivuvoConsentFlowHost.LoadingScreenVisible => LoadingScreenVisible;
-
-    bool IDivuvoConsentFlowHost.SlicedLoadActive => _frameSlicedShipLoadActive;
 
     bool IDivuvoConsentFlowHost.OfflineLoadParked => _features.OfflineBlock.LoadParked;
 
