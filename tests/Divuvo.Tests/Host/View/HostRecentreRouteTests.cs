@@ -25,10 +25,10 @@ public sealed class HostRecentreRouteTests
         var velocity = new Vector2(60f, 0f);
         for (int i = 0; i <= 10; i++)
         {
-            damage.PlaneSmokeTrail(new Vector2(400f + (3f * i), 100f), dark: true, 0f, velocity, impacted: false);
+            damage.Smoke.PlaneSmokeTrail(new Vector2(400f + (3f * i), 100f), dark: true, 0f, velocity, impacted: false);
         }
 
-        float[] before = [.. Enumerable.Range(0, damage.Puffs.Count).Select(k => damage.Puffs[k].At.X)];
+        float[] before = [.. Enumerable.Range(0, damage.Smoke.Puffs.Count).Select(k => damage.Smoke.Puffs[k].At.X)];
         Assert.True(before.Length > 5, $"{before.Length} puffs laid");
         DivuvoFeatureList list = host.Features.Frame;
         var heard = new List<string>();
@@ -48,7 +48,7 @@ public sealed class HostRecentreRouteTests
         string[] features = [.. list.Steps.Where(s => s.Feature is not null && !list.Off(s.Name)).GroupBy(s => s.Feature)
             .Select(g => g.First().Name)];
         Assert.Equal(features, heard);
-        Assert.Equal(before.Select(x => x + offset), Enumerable.Range(0, damage.Puffs.Count).Select(k => damage.Puffs[k].At.X));
+        Assert.Equal(before.Select(x => x + offset), Enumerable.Range(0, damage.Smoke.Puffs.Count).Select(k => damage.Smoke.Puffs[k].At.X));
     }
 
     [Fact]
