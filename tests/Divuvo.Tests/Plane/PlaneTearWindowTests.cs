@@ -73,16 +73,16 @@ public sealed class PlaneTearWindowTests
         DivuvoPlanePeople people = host.Features.PlanePeople;
         int lit = people.LitWindows, reacted = people.Reacted;
         Assert.True(lit > 10, $"{lit} windows lit");
-        Assert.True(damage.BuildCrackGrid(host.FrameSnapshot!.ShipPoints(0), DivuvoPlaneCabin.GridColumns, DivuvoPlaneCabin.GridRows));
-        DivuvoPlaneCrack? crack = damage.BirthCrack(damage.CellPoint(column, row));
+        Assert.True(damage.Grid.BuildCrackGrid(host.FrameSnapshot!.ShipPoints(0), DivuvoPlaneCabin.GridColumns, DivuvoPlaneCabin.GridRows));
+        DivuvoPlaneCrack? crack = damage.Crack.BirthCrack(damage.Grid.CellPoint(column, row));
         Assert.NotNull(crack);
-        crack.Age = DivuvoPlaneDamage.CrackEarliest;
+        crack.Age = PlaneCracks.CrackEarliest;
         crack.Clock = crack.Life;
-        harness.RunUntilWithinGameSeconds(10, () => damage.Torn && damage.TearSeam < 0, () => damage.CrackReport);
-        Assert.Equal(seam, damage.TornSeam);
+        harness.RunUntilWithinGameSeconds(10, () => damage.Crack.Torn && damage.Crack.TearSeam < 0, () => damage.Crack.CrackReport);
+        Assert.Equal(seam, damage.Crack.TornSeam);
 
         // The world answers the blows a few ticks later: the tail comes away as a body of its own.
-        harness.RunUntilWithinGameSeconds(5, () => Bodies(host, shares) == 2, () => $"bodies {Bodies(host, shares)}: {string.Join(", ", shares)}; {damage.CrackLast}");
+        harness.RunUntilWithinGameSeconds(5, () => Bodies(host, shares) == 2, () => $"bodies {Bodies(host, shares)}: {string.Join(", ", shares)}; {damage.Crack.CrackLast}");
         Assert.InRange(shares.Min(), 0.1f, 0.5f);
 
         // The tail's windows lose their power and the passengers beside them react; the rest stay lit.
