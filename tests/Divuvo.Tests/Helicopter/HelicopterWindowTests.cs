@@ -54,20 +54,6 @@ public sealed class HelicopterWindowTests
 
     private static DivuvoHelicopterSelectView.Card CardOf(DivuvoHelicopter heli, string id) => heli.Select!.Cards.Single(c => c.Kind.Id == id);
 
-    private static int RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 1; i <= limit; i++)
-        {
-            harness.App.RunFrame();
-            if (done())
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
-
     [HostWindowFact]
     public void CalledRentedFlownParkedAndSentOff_AndTheRentAndKindSurviveARestart()
     {
@@ -86,16 +72,16 @@ public sealed class HelicopterWindowTests
             pointer.Click(CardOf(heli, "dostavka").Button);
             Assert.True(heli.VideoRunning);
             Assert.True(DivuvoOverlayScreen.AnyOpen, "the video screen covers the game");
-            int toGrant = RunUntil(harness, () => heli.Rent.RentedOf("dostavka"), 6 * 60);
-            Assert.True(toGrant > 0, "the watched video rents the delivery helicopter");
+            harness.RunUntilWithinGameSeconds(6, () => heli.Rent.RentedOf("dostavka"), "the watched video renting the delivery helicopter");
             Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT start until=" + (Now + 28800) + " length_s=28800 ad=1 from=heli_button rents=1"));
             Assert.False(heli.Select.IsOpen);
             Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
 
-            int toSpawn = RunUntil(harness, () => heli.State != DivuvoHelicopterState.None, 4 * 60);
-            Assert.InRange(toSpawn * HostHarness.FrameSeconds, DivuvoHelicopter.SpawnDelaySeconds - 0.05, DivuvoHelicopter.SpawnDelaySeconds + 0.3);
+            double rented = harness.App.Time.RealtimeSinceStartup;
+            harness.RunUntilWithinGameSeconds(4, () => heli.State != DivuvoHelicopterState.None, "the helicopter arriving");
+            Assert.InRange(harness.App.Time.RealtimeSinceStartup - rented, DivuvoHelicopter.SpawnDelaySeconds - 0.05, DivuvoHelicopter.SpawnDelaySeconds + 0.3);
             Assert.Equal(DivuvoHelicopterState.Arriving, heli.State);
-            Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 5 * 60) > 0);
+            harness.RunUntilWithinGameSeconds(5, () => heli.State == DivuvoHelicopterState.Flying, "the helicopter flying");
             Assert.True(heli.View!.MainQuadsLastFrame > 4, "body, rotor and blades are drawn");
             Assert.True(heli.Interest is not null, "the camera is asked to keep the helicopter in view");
             window.ShotIfKept("helicopter arrived");
@@ -122,7 +108,7 @@ public sealed class HelicopterWindowTests
 
             // Reversed, it turns over.
             keys.Press(KeyboardKey.A);
-            Assert.True(RunUntil(harness, () => heli.Flight.Face < 0, 30) > 0);
+            harness.RunUntilWithinGameSeconds(0.5, () => heli.Flight.Face < 0, "the helicopter facing about");
             keys.Release(KeyboardKey.A);
 
             keys.Press(KeyboardKey.Space);
@@ -134,7 +120,7 @@ public sealed class HelicopterWindowTests
             Assert.True(heli.Rent.ActionUsedOf("dostavka"));
             Assert.True(1 == heli.CargoInFlight, "the parcel falls from the bay before the falling loads take it: " + heli.DescribeCargo());
             window.ShotIfKept("helicopter parcel");
-            Assert.True(RunUntil(harness, () => heli.CargoCounts.HandOvers == 1, 3 * 60) > 0, heli.DescribeCargo());
+            harness.RunUntilWithinGameSeconds(3, () => heli.CargoCounts.HandOvers == 1, () => "the cargo handed over: " + heli.DescribeCargo());
 
             host.SelectTool(DivuvoToolSelection.Smash);
             harness.RunUntil(() => heli.State == DivuvoHelicopterState.Parked, "the helicopter parked by another tool");
@@ -146,7 +132,7 @@ public sealed class HelicopterWindowTests
             pointer.Click(heli.Controls.LeaveButton.Button!);
             harness.RunUntil(() => heli.State == DivuvoHelicopterState.Leaving, "the helicopter sent off");
             Assert.Equal(DivuvoToolSelection.Smash, host.WorldToolInput!.SelectedTool);
-            Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.None, 9 * 60) > 0);
+            harness.RunUntilWithinGameSeconds(9, () => heli.State == DivuvoHelicopterState.None, "the helicopter gone");
 
             // What a restart reads back from the stored preferences: the kind and the rent, as the dock will show them.
             harness.App.Preferences.Save();
@@ -220,7 +206,7 @@ public sealed class HelicopterWindowTests
         DivuvoHelicopter heli = host.Helicopter;
         heli.Rent.StartOf("dostavka", 3600);
         host.SelectTool(DivuvoToolSelection.Helicopter);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
+        harness.RunUntilWithinGameSeconds(8, () => heli.State == DivuvoHelicopterState.Flying, "the helicopter flying");
         harness.RunUntil(() => heli.Interest is not null, "the helicopter of interest to the camera");
         Assert.InRange(host.CameraController.SceneInterestScale, 1f, DivuvoHelicopter.SceneMaxScale + 1e-3f);
         Assert.False(heli.CameraTakes);
@@ -260,7 +246,7 @@ public sealed class HelicopterWindowTests
         void DragTo(Vector2 to)
         {
             ulong tick = Tick(host);
-            Assert.True(RunUntil(harness, () => Tick(host) > tick, 30) > 0, "the world runs");
+            harness.RunUntilWithinGameSeconds(0.5, () => Tick(host) > tick, "the world ticking");
             Assert.True(Drag(ToolPhase.Update, to, dragged), "the drag sample is taken");
             dragged = to;
         }
@@ -273,14 +259,17 @@ public sealed class HelicopterWindowTests
 
         // Down a quarter frame at a time: past 2.2 frames the helicopter takes the view after its short delay.
         float frame = 2f * heli.CameraFrameHalf;
-        int taken = -1;
-        for (int step = 0; step < 40 && taken < 0; step++)
+        for (int step = 0; step < 40 && !heli.CameraTakes; step++)
         {
             DragTo(dragged - new Vector2(0f, 0.25f * frame));
-            taken = RunUntil(harness, () => heli.CameraTakes, 12);
+            // Each step held a fifth of a second, or until the helicopter takes the view: the stimulus.
+            for (int i = 0; i < 12 && !heli.CameraTakes; i++)
+            {
+                harness.App.RunFrame();
+            }
         }
 
-        Assert.True(taken > 0, heli.DescribeCamera());
+        Assert.True(heli.CameraTakes, heli.DescribeCamera());
         Assert.True(heli.CameraNeedNow > DivuvoHelicopter.CameraTakeShare, heli.DescribeCamera());
         Assert.Equal(1, heli.CameraTakeovers);
         Assert.True(host.HelicopterTakesCamera(out _));
@@ -292,8 +281,8 @@ public sealed class HelicopterWindowTests
             return heli.InView(heli.Flight.Position, 0f);
         }
 
-        Assert.True(RunUntil(harness, HeliInView, 2 * 60) > 0, "the camera frames the helicopter:\n" + trail);
-        Assert.True(RunUntil(harness, () => HeliInView() && !heli.InView(ShipCentre(host), 0f), 3 * 60) > 0, "and leaves the deep ship:\n" + trail);
+        harness.RunUntilWithinGameSeconds(2, HeliInView, () => "the camera frames the helicopter:\n" + trail);
+        harness.RunUntilWithinGameSeconds(3, () => HeliInView() && !heli.InView(ShipCentre(host), 0f), () => "the camera leaving the deep ship:\n" + trail);
         window.ShotIfKept("helicopter holds the view");
 
         // Raised to 2 frames, between the two shares, the helicopter keeps the view.
@@ -305,10 +294,11 @@ public sealed class HelicopterWindowTests
 
         // Raised back beside the helicopter, below 1.8 frames, the view goes back to the ship after the longer delay.
         DragTo(at);
-        int given = RunUntil(harness, () => !heli.CameraTakes, 3 * 60);
-        Assert.True(given > 0, heli.DescribeCamera());
+        double lowered = harness.App.Time.RealtimeSinceStartup;
+        harness.RunUntilWithinGameSeconds(3, () => !heli.CameraTakes, () => "the view given back to the ship: " + heli.DescribeCamera());
+        double given = harness.App.Time.RealtimeSinceStartup - lowered;
         Assert.True(heli.CameraNeedNow < DivuvoHelicopter.CameraGiveShare, heli.DescribeCamera());
-        Assert.True(given * HostHarness.FrameSeconds >= DivuvoHelicopter.CameraGiveDelay - 0.05, "given back after " + given + " frames");
+        Assert.True(given >= DivuvoHelicopter.CameraGiveDelay - 0.05, "given back after " + given + " s");
         Assert.True(Drag(ToolPhase.End, at, at));
         window.Mouse.Release(KeyboardKey.Up);
         harness.RunUntil(() => !host.HelicopterTakesCamera(out _) && heli.InView(ShipCentre(host), 0f), () => "the camera to follow the ship again: " + heli.DescribeCamera());
@@ -339,7 +329,7 @@ public sealed class HelicopterWindowTests
         DivuvoHelicopter heli = host.Helicopter;
         heli.Rent.StartOf("dostavka", 3600);
         host.SelectTool(DivuvoToolSelection.Helicopter);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
+        harness.RunUntilWithinGameSeconds(8, () => heli.State == DivuvoHelicopterState.Flying, "the helicopter flying");
         DivuvoHelicopterControls controls = heli.Controls!;
         harness.RunUntil(() => controls.Stick.GameObject.ActiveInHierarchy, "the stick's area shown while it flies");
         Assert.True(controls.Stick.GameObject.ActiveInHierarchy, "the stick's area shows while it flies");
@@ -455,10 +445,13 @@ public sealed class HelicopterWindowTests
         pointer.Click(heli.Controls!.CallButton.Button!);
         UntilDockUp(harness, heli);
         pointer.Click(CardOf(heli, "ufo").Button);
-        Assert.True(RunUntil(harness, () => heli.Rent.RentedOf("ufo"), 6 * 60) > 0, "the watched video rents the saucer");
+        harness.RunUntilWithinGameSeconds(6, () => heli.Rent.RentedOf("ufo"), "the watched video rents the saucer");
         Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
-        harness.App.RunFrames(3 * 60);
-        DivuvoHelicopterControls controls = heli.Controls;
+        DivuvoHelicopterControls controls = heli.Controls!;
+        harness.RunUntilWithinGameSeconds(3, () => heli.SaucerInHand && controls.ActionButton.GameObject.ActiveInHierarchy && controls.SecondButton.GameObject.ActiveInHierarchy,
+            "the rented saucer in the player's hand with its two buttons up");
+        harness.RunUntilStill(() => $"{Corners(controls.ActionButton)} {Corners(controls.SecondButton)} {Corners(controls.LeaveButton)} {Corners(controls.FirstCaption.Item1)} {Corners(controls.SecondCaption.Item1)}",
+            "the saucer's buttons and plates");
         Assert.True(heli.SaucerInHand);
         Assert.False(controls.Stick.GameObject.ActiveInHierarchy, "presses on the world steer the saucer: no stick");
 
@@ -542,7 +535,7 @@ public sealed class HelicopterWindowTests
             "the helicopter tool taken from the card, the call key lit");
         Assert.Equal(DivuvoHelicopterControls.CallLook.Active, controls.Look);
         Assert.Equal("01:00:00", controls.CallText);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
+        harness.RunUntilWithinGameSeconds(8, () => heli.State == DivuvoHelicopterState.Flying, "the helicopter flying");
         AssertClearOfKeys(hud, controls.CallButton, controls.ActionButton, controls.LeaveButton);
         Assert.NotSame(DivuvoHelicopterSprites.Saucer, controls.CallButton.IconSprite);
 
@@ -564,7 +557,7 @@ public sealed class HelicopterWindowTests
         DivuvoHelicopter heli = host.Helicopter;
         heli.Rent.StartOf("dostavka", 3600);
         host.SelectTool(DivuvoToolSelection.Helicopter);
-        Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Flying, 8 * 60) > 0);
+        harness.RunUntilWithinGameSeconds(8, () => heli.State == DivuvoHelicopterState.Flying, "the helicopter flying");
         // Half a second of flight before the leap: the stimulus.
         harness.App.RunFrames(30);
 
@@ -574,7 +567,7 @@ public sealed class HelicopterWindowTests
         Assert.Equal((1, 3), (heli.WreckCount, heli.BladeCount));
         harness.RunUntil(() => heli.View!.MainQuadsLastFrame > 3, "the wreck and its blades drawn");
         window.ShotIfKept("helicopter wreck");
-        Assert.True(RunUntil(harness, () => heli.Controls!.AgainButton.GameObject.ActiveInHierarchy, 3 * 60) > 0, "the again key shows after the crash");
+        harness.RunUntilWithinGameSeconds(3, () => heli.Controls!.AgainButton.GameObject.ActiveInHierarchy, "the again key shows after the crash");
         pointer.Click(heli.Controls!.AgainButton.Button!);
         harness.RunUntil(() => heli.State == DivuvoHelicopterState.Arriving, "a new helicopter arriving");
         Assert.Equal(2, heli.LivesLeft);
