@@ -23,6 +23,7 @@ public sealed class FeatureUpdateTests
         Assert.False(host.IsLayerHidden("ocean_fg"));
         harness.App.RunFrames(6);
         Assert.True(host.IsLayerHidden("ocean_fg"));
+        // A quarter of a second on past the span's end.
         harness.App.RunFrames(15);
         Assert.False(host.IsLayerHidden("ocean_fg"));
 

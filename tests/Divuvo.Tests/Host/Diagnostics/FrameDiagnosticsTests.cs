@@ -22,7 +22,7 @@ public sealed class FrameDiagnosticsTests
         harness.App.RunFrames(5);
         session.StepDelaysMilliseconds.Enqueue(40);
         session.StepDelaysMilliseconds.Enqueue(40);
-
+        // The two slow frames and one after them.
         harness.App.RunFrames(3);
 
         string[] stalls = capture.Lines.Select(l => l.Text).Where(t => t.StartsWith("DIVUVO_FRAME_STALL ", StringComparison.Ordinal)).ToArray();

@@ -91,11 +91,8 @@ public sealed class PerformanceExperimentTests
 
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         string? ready = null;
-        for (int frame = 0; frame < 600 && ready is null; frame++)
-        {
-            harness.App.RunFrame();
-            ready = log.Lines.Select(l => l.Text).FirstOrDefault(t => t.StartsWith("DIVUVO_PERF_EXPERIMENT_READY ", StringComparison.Ordinal));
-        }
+        harness.RunUntil(() => (ready = log.Lines.Select(l => l.Text).FirstOrDefault(t => t.StartsWith("DIVUVO_PERF_EXPERIMENT_READY ", StringComparison.Ordinal))) is not null,
+            "the experiment ready");
 
         Assert.True(ready is not null, harness.Host.ErrorText);
         harness.RunUntil(() => log.Lines.Any(l => l.Text.StartsWith("DIVUVO_PERF_WEATHER_APPLIED ", StringComparison.Ordinal)), "the experiment's storm applied");

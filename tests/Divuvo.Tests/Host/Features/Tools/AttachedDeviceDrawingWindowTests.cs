@@ -39,11 +39,11 @@ public sealed class AttachedDeviceDrawingWindowTests
         ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.FoamBomb);
         harness.RunUntil(() => !host.IsHudBlockingWorldInput, "the world taking the mouse after the pick");
         ExplosiveToolWindowTests.Click(harness, Side(middle + 8f));
-        for (int frame = 0; frame < 300 && native.AttachmentCount < 2; frame++)
+        harness.RunUntil(() =>
         {
-            harness.App.RunFrame();
             native.RefreshAttachments();
-        }
+            return native.AttachmentCount >= 2;
+        }, "the two bombs attached");
 
         Assert.Equal(2, native.AttachmentCount);
         Vector2 bare = Side(middle);
@@ -67,11 +67,11 @@ public sealed class AttachedDeviceDrawingWindowTests
 
         // Set off from the strip, the bombs and their pictures are gone.
         host.DetonateRemoteFromAttachmentContext();
-        for (int frame = 0; frame < 120 && native.AttachmentCount > 0; frame++)
+        harness.RunUntil(() =>
         {
-            harness.App.RunFrame();
             native.RefreshAttachments();
-        }
+            return native.AttachmentCount == 0;
+        }, "the set-off bombs gone");
 
         harness.RunUntil(() => !native.GenericTextureRenderSpecs.Take((int)native.VfxStreamInfo.GenericTextureCount).Any(s => (s.Flags & (uint)GenericTextureFlags.Gadget) != 0),
             "a publication without the gadgets' pictures");

@@ -63,11 +63,11 @@ public sealed class AttachedDeviceSpriteTests
             Assert.True(native.TryRemoveAttachment(device.Handle));
         }
 
-        for (int frame = 0; frame < 300 && native.AttachmentCount > 0; frame++)
+        harness.RunUntil(() =>
         {
-            harness.App.RunFrame();
             native.RefreshAttachments();
-        }
+            return native.AttachmentCount == 0;
+        }, "the attached devices gone");
 
         harness.App.RunFrame();
         Assert.Equal(0, native.AttachmentCount);

@@ -155,18 +155,19 @@ public sealed class ExplosiveToolWindowTests
         Vector2 deck = before.Where((p, i) => alive[i] && MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
         Click(harness, deck + new Vector2(0f, 0.5f));
 
-        int broken = 0;
-        for (int frame = 0; frame < 60 * 12 && broken == 0; frame++)
+        // The hull read twice a second of the game's clock.
+        double readAt = harness.App.Time.RealtimeSinceStartup;
+        harness.RunUntilWithinGameSeconds(12, () =>
         {
-            harness.App.RunFrame();
-            if (frame % 30 == 29)
+            if (harness.App.Time.RealtimeSinceStartup < readAt + 0.5)
             {
-                host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
-                broken = Enumerable.Range(0, count).Count(i => alive[i] && !now[i] && Vector2.Distance(before[i], deck) <= 8f);
+                return false;
             }
-        }
 
-        Assert.True(broken > 0, $"the fuse bomb pressed at {deck} broke nothing near it within 12 s: {host.ErrorText}");
+            readAt = harness.App.Time.RealtimeSinceStartup;
+            host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
+            return Enumerable.Range(0, count).Any(i => alive[i] && !now[i] && Vector2.Distance(before[i], deck) <= 8f);
+        }, () => $"the fuse bomb pressed at {deck} breaking the hull near it: {host.ErrorText}");
     }
 
     /// <summary>A TNT cube's break on the deck, scrubbed over with the bar's Repair key held by the mouse, fills in.</summary>
@@ -267,6 +268,7 @@ public sealed class ExplosiveToolWindowTests
         mouse.PressMouse();
         harness.App.RunFrames(3);
         mouse.ReleaseMouse();
+        // The release's frame.
         harness.App.RunFrames(1);
     }
 }

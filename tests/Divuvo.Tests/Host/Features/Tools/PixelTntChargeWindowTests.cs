@@ -55,8 +55,14 @@ public sealed class PixelTntChargeWindowTests(ITestOutputHelper output)
 
         DivuvoPixelTnt tnt = host.PixelTnt;
         Vector2 charge = default;
-        for (int frame = 0; frame < 600 && !(tnt.Blown[0] == 1 && tnt.DentsQueued == 0); frame++)
+        // Where the first crate stands is read before each frame, until it has blown and its holes are cut.
+        harness.RunUntilWithinGameSeconds(10, () =>
         {
+            if (tnt.Blown[0] == 1 && tnt.DentsQueued == 0)
+            {
+                return true;
+            }
+
             foreach (DivuvoPixelTnt.TntCube cube in tnt.TntCubes)
             {
                 if (cube.State != DivuvoPixelTnt.TntState.Free && cube.Gen == 0)
@@ -65,8 +71,8 @@ public sealed class PixelTntChargeWindowTests(ITestOutputHelper output)
                 }
             }
 
-            harness.App.RunFrame();
-        }
+            return false;
+        }, () => "the first crate blown and its holes cut: blown " + string.Join('/', tnt.Blown) + " " + tnt.DescribeDents());
 
         // The last discs reach the simulation on its next ticks.
         harness.RunUntilWorldTicks(4);

@@ -16,8 +16,6 @@ namespace Divuvo.Tests.Host;
 [Collection("ShipDataStatics")]
 public sealed class ToolWarmupTests
 {
-    private const int FrameLimit = 3000;
-
     [Fact]
     public void OnlyTheSixKitNamesAreKitsAndEveryLoadListedIsAShippedSound()
     {
@@ -183,13 +181,5 @@ public sealed class ToolWarmupTests
         return harness;
     }
 
-    private static void RunUntil(HostHarness harness, Func<bool> done)
-    {
-        for (int i = 0; i < FrameLimit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        Assert.True(done(), "the warm-up did not finish within " + FrameLimit + " frames");
-    }
+    private static void RunUntil(HostHarness harness, Func<bool> done) => harness.RunUntil(done, "the warm-up's step");
 }

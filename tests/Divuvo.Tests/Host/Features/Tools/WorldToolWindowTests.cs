@@ -100,6 +100,7 @@ public sealed class WorldToolWindowTests
         Press(harness, target);
         if (use == Use.Hold)
         {
+            // The row's seconds of the tool held (or its effect let run, below), a picture half way: the stimulus.
             harness.App.RunFrames((int)(seconds * 30));
             SaveShot(harness, tool);
             harness.App.RunFrames((int)(seconds * 30));
@@ -116,6 +117,7 @@ public sealed class WorldToolWindowTests
                 pointer.Click(detonate);
             }
 
+            // The row's seconds of the effect let run.
             harness.App.RunFrames((int)(seconds * 30));
             SaveShot(harness, tool);
             harness.App.RunFrames((int)(seconds * 30));
@@ -333,6 +335,7 @@ public sealed class WorldToolWindowTests
     internal static void Release(HostHarness harness)
     {
         ((InjectedInputSource)harness.App.Input.Source).ReleaseMouse();
+        // The frame that reads the let-go: the stimulus.
         harness.App.RunFrames(1);
     }
 }

@@ -47,10 +47,7 @@ public sealed class DarazodozFleeWindowTests
             $"the fin at {shark.Position} is off the screen ({pixel.X:0}, {pixel.Y:0})");
         WorldToolWindowTests.Press(harness, over);
         WorldToolWindowTests.Release(harness);
-        for (int i = 0; i < 30 && shark.Mode == MegMode.Fin; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntilWithinGameSeconds(0.5, () => shark.Mode != MegMode.Fin, () => "the megalodon leaving its fin (loads " + host.FallingLoads.Report + ")");
 
         string state = $"shark {shark.Mode} at {shark.Position}, last hit '{shark.LastHit}', loads {host.FallingLoads.Report}";
         Assert.StartsWith("sent:1 ", host.FallingLoads.Report);

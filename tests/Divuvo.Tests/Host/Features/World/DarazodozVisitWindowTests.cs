@@ -27,19 +27,26 @@ public sealed class DarazodozVisitWindowTests
         return (harness, discs);
     }
 
-    private static List<MegMode> RunModes(HostHarness harness, int frames, Func<bool>? until = null)
+    /// <summary>Runs frames until <paramref name="until"/> holds, noting each mode the megalodon takes on the way;
+    /// fails naming <paramref name="what"/> once <paramref name="seconds"/> of the game's clock went by without it.</summary>
+    private static List<MegMode> RunModes(HostHarness harness, double seconds, Func<bool> until, string what)
     {
         var modes = new List<MegMode>();
-        for (int i = 0; i < frames && !(until?.Invoke() ?? false); i++)
+        bool ran = false;
+        harness.RunUntilWithinGameSeconds(seconds, () =>
         {
-            harness.App.RunFrame();
-            MegMode mode = harness.Host.Darazodoz.Mode;
-            if (modes.Count == 0 || modes[^1] != mode)
+            if (ran)
             {
-                modes.Add(mode);
+                MegMode mode = harness.Host.Darazodoz.Mode;
+                if (modes.Count == 0 || modes[^1] != mode)
+                {
+                    modes.Add(mode);
+                }
             }
-        }
 
+            ran = true;
+            return until();
+        }, () => what + " (modes " + string.Join(", ", modes) + ")");
         return modes;
     }
 
@@ -51,7 +58,7 @@ public sealed class DarazodozVisitWindowTests
         {
             DivuvoDarazodoz shark = harness.Host.Darazodoz;
             Assert.Equal(MegMode.Home, shark.Mode);
-            List<MegMode> modes = RunModes(harness, 60 * 90, () => shark.BitesDone >= 1 && shark.Mode == MegMode.Retreat);
+            List<MegMode> modes = RunModes(harness, 90, () => shark.BitesDone >= 1 && shark.Mode == MegMode.Retreat, "a bite and the retreat after it");
 
             Assert.Equal([MegMode.Home, MegMode.Teaser, MegMode.Away, MegMode.Warn, MegMode.Fin, MegMode.Dive, MegMode.WindUp, MegMode.Rush, MegMode.Bite, MegMode.Retreat],
                 modes);
@@ -112,7 +119,7 @@ public sealed class DarazodozVisitWindowTests
                 bite = (at, radius, HullAround(session, at, radius));
                 return library.TryQueueDestroyAt(at.X, at.Y, radius);
             };
-            RunModes(harness, 60 * 90, () => shark.BitesDone >= 1);
+            RunModes(harness, 90, () => shark.BitesDone >= 1, "a bite");
             Assert.Equal(1, shark.BitesDone);
             // The bite's hole shows in the next publication of the world.
             harness.RunUntil(() => HullAround(session, bite.At, bite.Radius).Triangles == 0,
@@ -136,7 +143,7 @@ public sealed class DarazodozVisitWindowTests
         {
             DivuvoDarazodoz shark = harness.Host.Darazodoz;
             int bites = shark.BitesLeft;
-            RunModes(harness, 60 * 90, () => shark.Mode == MegMode.Retreat);
+            RunModes(harness, 90, () => shark.Mode == MegMode.Retreat, "the retreat");
 
             Assert.Equal(MegMode.Retreat, shark.Mode);
             Assert.Equal((0, bites), (shark.BitesDone, shark.BitesLeft));
@@ -171,14 +178,19 @@ public sealed class DarazodozVisitWindowTests
 
                 return taken;
             };
-            RunModes(harness, 60 * 150, () => shark.BitesLeft == 0 && shark.Mode is MegMode.GoHome or MegMode.Home);
+            RunModes(harness, 150, () => shark.BitesLeft == 0 && shark.Mode is MegMode.GoHome or MegMode.Home, bites + ": the bites over and the megalodon going home");
             Assert.True(shark.BitesLeft == 0 && shark.Mode is MegMode.GoHome or MegMode.Home, $"{bites}: the bites did not end ({shark.Mode}, {shark.BitesLeft} left)");
 
             // The verdict or the sinking, whichever comes first; then the ship has 30 s more to show it was right.
-            RunModes(harness, 60 * 120, () => shark.LastEnding.Length > 0 || !double.IsNaN(shark.SunkAt));
+            RunModes(harness, 120, () => shark.LastEnding.Length > 0 || !double.IsNaN(shark.SunkAt), bites + ": the visit's verdict");
             string verdict = shark.LastEnding;
             double verdictAt = shark.Clock;
-            RunModes(harness, 60 * 30, () => !double.IsNaN(shark.SunkAt));
+            // Thirty seconds of the game's clock more, or until the ship is counted sunk: the stimulus.
+            double watchUntil = harness.App.Time.RealtimeSinceStartup + 30;
+            while (double.IsNaN(shark.SunkAt) && harness.App.Time.RealtimeSinceStartup < watchUntil)
+            {
+                harness.PacedFrame();
+            }
             double sunkAfter = shark.SunkAt - verdictAt;
 
             Assert.True(holds ? verdict == "survived" : verdict != "survived",
@@ -196,14 +208,15 @@ public sealed class DarazodozVisitWindowTests
         {
             DivuvoDarazodoz shark = harness.Host.Darazodoz;
             var steps = new List<(int Step, bool Air)>();
-            for (int i = 0; i < 60 * 40 && shark.Mode != MegMode.Away; i++)
+            harness.RunUntilWithinGameSeconds(40, () =>
             {
-                harness.App.RunFrame();
                 if (shark.Mode == MegMode.Breach && (steps.Count == 0 || steps[^1] != (shark.Step, shark.Airborne)))
                 {
                     steps.Add((shark.Step, shark.Airborne));
                 }
-            }
+
+                return shark.Mode == MegMode.Away;
+            }, () => "the megalodon away after its leap (" + shark.Mode + ")");
 
             // Rising, in the air, back under water, fading: never the six seconds' give-up that skips the leap.
             Assert.Equal([(0, false), (1, true), (2, false), (3, false)], steps);
@@ -228,7 +241,7 @@ public sealed class DarazodozVisitWindowTests
                 return Divuvo.Native.NativeApi.Result.Ok;
             };
             DivuvoDarazodoz shark = harness.Host.Darazodoz;
-            List<MegMode> modes = RunModes(harness, 60 * 30, () => shark.Mode == MegMode.Away);
+            List<MegMode> modes = RunModes(harness, 30, () => shark.Mode == MegMode.Away, "the megalodon away");
 
             Assert.Equal([MegMode.Home, MegMode.Nudge, MegMode.Away], modes);
             Assert.Equal((1, 1, 0, 0), (shark.FieldCounts.Placements, shark.FieldCounts.Removals, shark.FieldCounts.Refused, shark.FieldCounts.Crowded));
@@ -338,10 +351,10 @@ public sealed class DarazodozVisitWindowTests
             shark.ScareForTest(10f, "bomb", breakOff: false);
             Assert.Equal(2, shark.Scares);
 
-            RunModes(harness, 60 * 60, () => shark.Mode == MegMode.Fin && shark.ModeTime > 1f);
+            RunModes(harness, 60, () => shark.Mode == MegMode.Fin && shark.ModeTime > 1f, "the fin up a second");
             Assert.Equal(MegMode.Fin, shark.Mode);
             harness.Host.FallingLoadWatchers.NoteDrop(shark.Position + new System.Numerics.Vector2(6f, 30f));
-            RunModes(harness, 10, () => shark.Mode == MegMode.Flee);
+            RunModes(harness, 10 / 60.0, () => shark.Mode == MegMode.Flee, "the flight from the weight");
 
             Assert.Equal((MegMode.Flee, "weight", "fled"), (shark.Mode, shark.LastHit, shark.LastEnding));
             Assert.False(shark.FightOn);
@@ -356,11 +369,12 @@ public sealed class DarazodozVisitWindowTests
         using (harness)
         {
             DivuvoDarazodoz shark = harness.Host.Darazodoz;
-            RunModes(harness, 60 * 10, () => shark.Mode == MegMode.Teaser);
+            RunModes(harness, 10, () => shark.Mode == MegMode.Teaser, "the teaser");
             Assert.Equal(MegMode.Teaser, shark.Mode);
 
             shark.KrakenKeepsAwayForTest(true);
-            RunModes(harness, 60 * 3);
+            // Three seconds of the visit with the kraken keeping it away: the stimulus.
+            harness.App.RunFrames(60 * 3);
 
             float t = shark.VisitTime;
             Assert.Equal((MegMode.Away, 1), (shark.Mode, shark.Aborts));
@@ -414,7 +428,7 @@ public sealed class DarazodozVisitWindowTests
 
             Assert.Equal((t, 0), (shark.TeaserAt, shark.PassesLeft));
             Assert.Equal(MathF.Max(t + 8f, 20f), shark.AttackAt);
-            RunModes(harness, 60, () => shark.Mode != MegMode.Home);
+            RunModes(harness, 1, () => shark.Mode != MegMode.Home, "the megalodon out of its den");
             Assert.Equal(MegMode.Teaser, shark.Mode);
         }
     }

@@ -65,10 +65,8 @@ public sealed class KrakenBlowsWindowTests
         }
 
         WorldToolWindowTests.Release(harness);
-        for (int i = 0; i < 60 && kraken.ArmPhase(0) != DivuvoKrakenArmPhase.Release && kraken.Mode == DivuvoHost.KrakenMode.Grip; i++)
-        {
-            harness.App.RunFrame();
-        }
+        harness.RunUntilWithinGameSeconds(1, () => kraken.ArmPhase(0) == DivuvoKrakenArmPhase.Release || kraken.Mode != DivuvoHost.KrakenMode.Grip,
+            () => $"{name}: the first arm letting go (mode {kraken.Mode}, arm 0 {kraken.ArmPhase(0)}, fear {kraken.Fear:0})");
 
         if (HudWindow.KeepsShots)
         {

@@ -21,25 +21,27 @@ public sealed class KrakenHelicopterWindowTests
         harness.Host.Kraken.SetTestPlan("grip", 1f);
         harness.RunUntilRunningIn("bermuda");
         DivuvoKraken kraken = harness.Host.Kraken;
-        RunUntil(harness, 60 * 20, () => kraken.Mode == DivuvoHost.KrakenMode.Grip && kraken.HoldingArms() == 3);
+        RunUntil(harness, 20f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip && kraken.HoldingArms() == 3);
         Assert.Equal((DivuvoHost.KrakenMode.Grip, 3), (kraken.Mode, kraken.HoldingArms()));
         return harness;
     }
 
-    private static void RunUntil(HostHarness harness, int frames, Func<bool> until)
+    /// <summary>Runs frames until <paramref name="until"/> holds or <paramref name="seconds"/> have passed on the
+    /// kraken's clock, the world's ticks (the checks after it say what should have come by then).</summary>
+    private static void RunUntil(HostHarness harness, float seconds, Func<bool> until)
     {
-        for (int i = 0; i < frames && !until(); i++)
+        DivuvoKraken kraken = harness.Host.Kraken;
+        double end = kraken.Clock + seconds;
+        // Only a guard against a world that stopped ticking.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!until() && kraken.Clock < end && wall.Elapsed.TotalSeconds < 60 + (10 * seconds))
         {
             harness.App.RunFrame();
         }
     }
 
-    private static void RunSeconds(HostHarness harness, double seconds, Func<bool>? stop = null)
-    {
-        DivuvoKraken kraken = harness.Host.Kraken;
-        double until = kraken.Clock + seconds;
-        RunUntil(harness, (int)(seconds * 60 * 3) + 10, () => kraken.Clock >= until || (stop?.Invoke() ?? false));
-    }
+    /// <summary>Seconds of the kraken's clock (the stimulus), or until <paramref name="stop"/> holds.</summary>
+    private static void RunSeconds(HostHarness harness, double seconds, Func<bool>? stop = null) => RunUntil(harness, (float)seconds, () => stop?.Invoke() ?? false);
 
     [Fact]
     public void TheWhirlDrillCutsTheArmItBoresByAndTheHollowLoosensTheWholeGripForAWhile()
@@ -82,7 +84,7 @@ public sealed class KrakenHelicopterWindowTests
         heli = heli with { HollowHeld = false };
         RunSeconds(harness, 3.0);
         Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
-        RunUntil(harness, 60 * 8, () => kraken.HoldingArms() >= 2);
+        RunUntil(harness, 8f, () => kraken.HoldingArms() >= 2);
         Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
         Assert.True(kraken.HoldingArms() >= 2, "the arms strike again after the hollow's blow");
     }
@@ -116,12 +118,12 @@ public sealed class KrakenHelicopterWindowTests
         Assert.Equal(0f, kraken.HeliLowSecondsNow);
         height = 11f;
         double from = kraken.Clock;
-        RunUntil(harness, 60 * 6, () => kraken.HelicopterAnswers.Strikes > 0);
+        RunUntil(harness, 6f, () => kraken.HelicopterAnswers.Strikes > 0);
         Assert.True(kraken.Mode == DivuvoHost.KrakenMode.Grip, $"{kraken.Mode} at {kraken.Sea - kraken.ShipCentre.Y:0} m");
         Assert.InRange(kraken.Clock - from, DivuvoKraken.HeliLowSeconds - 0.05, DivuvoKraken.HeliLowSeconds + 0.2);
         Assert.True(kraken.HelicopterAnswers.Striking && !kraken.HelicopterAnswers.Hit);
         from = kraken.Clock;
-        RunUntil(harness, 60 * 4, () => kraken.HelicopterAnswers.Hit);
+        RunUntil(harness, 4f, () => kraken.HelicopterAnswers.Hit);
         Assert.InRange(kraken.Clock - from, DivuvoKraken.StrikeSeconds - 0.05, DivuvoKraken.StrikeSeconds + 0.1);
         Assert.True(log.Contains(LogLevel.Info, "DIVUVO_KRAKEN heli_slap"));
         RunSeconds(harness, 1.6);

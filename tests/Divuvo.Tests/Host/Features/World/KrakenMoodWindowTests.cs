@@ -9,9 +9,15 @@ namespace Divuvo.Tests.Host.Features.World;
 [Collection("ShipDataStatics")]
 public sealed class KrakenMoodWindowTests
 {
-    private static void RunUntil(HostHarness harness, int frames, Func<bool> until)
+    /// <summary>Runs frames until <paramref name="until"/> holds or <paramref name="seconds"/> have passed on the
+    /// kraken's clock, the world's ticks (the checks after it say what should have come by then).</summary>
+    private static void RunUntil(HostHarness harness, float seconds, Func<bool> until)
     {
-        for (int i = 0; i < frames && !until(); i++)
+        DivuvoKraken kraken = harness.Host.Kraken;
+        double end = kraken.Clock + seconds;
+        // Only a guard against a world that stopped ticking.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!until() && kraken.Clock < end && wall.Elapsed.TotalSeconds < 60 + (10 * seconds))
         {
             harness.App.RunFrame();
         }
@@ -23,23 +29,23 @@ public sealed class KrakenMoodWindowTests
         using var harness = new HostHarness(frameSliced: false);
         DivuvoKraken kraken = harness.Host.Kraken;
         harness.RunUntilRunningIn("bermuda");
-        RunUntil(harness, 60, () => kraken.Mood != 0);
+        RunUntil(harness, 1f, () => kraken.Mood != 0);
         // The config's choice: a first visit is always the sleeping mood, and the record notes it.
         Assert.Equal((1, 1), (kraken.Mood, kraken.Record.Visits));
         Assert.Equal([1], kraken.Record.LastMoods);
 
         kraken.SetTestMood(DivuvoKraken.Restless);
         kraken.End();
-        RunUntil(harness, 10, () => kraken.Mood == DivuvoKraken.Restless);
+        RunUntil(harness, 10 / 60f, () => kraken.Mood == DivuvoKraken.Restless);
         Assert.Equal(DivuvoKraken.Restless, kraken.Mood);
         Assert.InRange(kraken.StirsPlanned, 1, 2);
         Assert.InRange(kraken.StirNextAt, DivuvoKraken.StirFirstMin, DivuvoKraken.StirFirstMin + DivuvoKraken.StirFirstSpread);
-        RunUntil(harness, 60 * 40, () => kraken.StirsDone > 0);
+        RunUntil(harness, 40f, () => kraken.StirsDone > 0);
         Assert.Equal(1, kraken.StirsDone);
         Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
         Assert.InRange(kraken.SessionSeconds, DivuvoKraken.StirFirstMin, DivuvoKraken.StirFirstMin + DivuvoKraken.StirFirstSpread + 0.5f);
         Assert.NotEqual(DivuvoKraken.StirStep.None, kraken.Stir);
-        RunUntil(harness, 60 * 8, () => kraken.Stir == DivuvoKraken.StirStep.None);
+        RunUntil(harness, 8f, () => kraken.Stir == DivuvoKraken.StirStep.None);
         Assert.Equal(DivuvoKraken.StirStep.None, kraken.Stir);
     }
 
@@ -50,13 +56,13 @@ public sealed class KrakenMoodWindowTests
         DivuvoKraken kraken = harness.Host.Kraken;
         kraken.SetTestMood(DivuvoKraken.Hungry);
         harness.RunUntilRunningIn("bermuda");
-        RunUntil(harness, 60, () => kraken.Mood != 0);
+        RunUntil(harness, 1f, () => kraken.Mood != 0);
         Assert.Equal(DivuvoKraken.Hungry, kraken.Mood);
         Assert.Equal(2f, kraken.WakeSecondsNow(false));
         Assert.Equal(2f, kraken.WakeSecondsNow(true));
         kraken.SetTestMood(1);
         kraken.End();
-        RunUntil(harness, 10, () => kraken.Mood == 1);
+        RunUntil(harness, 10 / 60f, () => kraken.Mood == 1);
         Assert.Equal((5f, 3f), (kraken.WakeSecondsNow(false), kraken.WakeSecondsNow(true)));
     }
 }

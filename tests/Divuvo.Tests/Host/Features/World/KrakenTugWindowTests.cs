@@ -18,14 +18,20 @@ public sealed class KrakenTugWindowTests
         harness.Host.Kraken.SetTestPlan("grip", 1f);
         harness.Host.Kraken.SetTestAnger(anger);
         harness.RunUntilRunningIn("bermuda");
-        RunUntil(harness, 60 * 20, () => harness.Host.Kraken.Mode == DivuvoHost.KrakenMode.Grip);
+        RunUntil(harness, 20f, () => harness.Host.Kraken.Mode == DivuvoHost.KrakenMode.Grip);
         Assert.Equal(DivuvoHost.KrakenMode.Grip, harness.Host.Kraken.Mode);
         return harness;
     }
 
-    private static void RunUntil(HostHarness harness, int frames, Func<bool> until)
+    /// <summary>Runs frames until <paramref name="until"/> holds or <paramref name="seconds"/> have passed on the
+    /// kraken's clock, the world's ticks (the checks after it say what should have come by then).</summary>
+    private static void RunUntil(HostHarness harness, float seconds, Func<bool> until)
     {
-        for (int i = 0; i < frames && !until(); i++)
+        DivuvoKraken kraken = harness.Host.Kraken;
+        double end = kraken.Clock + seconds;
+        // Only a guard against a world that stopped ticking.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!until() && kraken.Clock < end && wall.Elapsed.TotalSeconds < 60 + (10 * seconds))
         {
             harness.App.RunFrame();
         }
@@ -48,10 +54,10 @@ public sealed class KrakenTugWindowTests
         DivuvoKraken kraken = harness.Host.Kraken;
         Assert.Equal(3, kraken.HoldingArms());
         LayPlayerField(harness);
-        RunUntil(harness, 10, () => kraken.TugOn);
+        RunUntil(harness, 10 / 60f, () => kraken.TugOn);
         Assert.True(kraken.TugOn);
         double from = kraken.Clock;
-        RunUntil(harness, 120, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        RunUntil(harness, 2f, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
         Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
         Assert.InRange(kraken.Clock - from, DivuvoKraken.TugTearSeconds - 0.05, DivuvoKraken.TugTearSeconds + 0.3);
         Assert.Equal(0, kraken.Tears);
@@ -65,9 +71,9 @@ public sealed class KrakenTugWindowTests
         DivuvoKraken kraken = harness.Host.Kraken;
         Assert.Equal(5, kraken.HoldingArms());
         LayPlayerField(harness);
-        RunUntil(harness, 60, () => kraken.Tears > 0);
+        RunUntil(harness, 1f, () => kraken.Tears > 0);
         Assert.Equal(1, kraken.Tears);
-        RunUntil(harness, 60 * 10, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        RunUntil(harness, 10f, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
         Assert.Equal((DivuvoHost.KrakenMode.Half, "halved"), (kraken.Mode, kraken.LastEnding));
         Assert.True(harness.Host.SunkRuleHullCounts.Pieces >= 2, $"pieces {harness.Host.SunkRuleHullCounts.Pieces}");
         Assert.True(kraken.TryGetDraggedHalf(out Vector2 start));
@@ -78,7 +84,7 @@ public sealed class KrakenTugWindowTests
         // The drag's circle holds only the part of the half within its radius (it may not reach the other half), and
         // the rest follows on its springs, so the half's centre moves less than the drag's own run.
         Assert.False(kraken.TugOn);
-        RunUntil(harness, 60 * 6, () => kraken.TryGetDraggedHalf(out Vector2 at) && Vector2.Distance(at, start) > 12f);
+        RunUntil(harness, 6f, () => kraken.TryGetDraggedHalf(out Vector2 at) && Vector2.Distance(at, start) > 12f);
         Assert.True(kraken.TryGetDraggedHalf(out Vector2 now));
         Assert.True(Vector2.Distance(now, start) > 12f && (now.X > start.X + 5f || now.Y < start.Y - 5f), $"half from {start} to {now}, stage {kraken.DragStageNow} "
             + string.Join("\n", log.Lines.Select(l => l.ToString()).Where(l => l.Contains("KRAKEN") || l.Contains("REFUSED"))));
@@ -99,15 +105,15 @@ public sealed class KrakenTugWindowTests
         int discs = 0;
         harness.Host.ToolWorld.DentOverride = (_, _) => ++discs > 0 && libraryTakesDiscs;
         LayPlayerField(harness);
-        RunUntil(harness, 60, () => kraken.TearStep >= 0);
+        RunUntil(harness, 1f, () => kraken.TearStep >= 0);
         Assert.Equal(1, kraken.Tears);
-        RunUntil(harness, 60 * 5, () => kraken.TearStep < 0);
+        RunUntil(harness, 5f, () => kraken.TearStep < 0);
         Assert.Equal((DivuvoHost.KrakenMode.Grip, -1), (kraken.Mode, kraken.TearStep));
         // Three passes of rows from the keel to the top of the masts, none of them lost.
         Assert.True(discs >= 3 * 10, $"{discs} discs");
         Assert.Equal(libraryTakesDiscs ? (discs, 0) : (0, discs), kraken.TearBlows);
         Assert.True(kraken.PullTarget() > 0f);
-        RunUntil(harness, 60 * 2, () => kraken.Tears > 1);
+        RunUntil(harness, 2f, () => kraken.Tears > 1);
         Assert.Equal(2, kraken.Tears);
     }
 
@@ -120,7 +126,7 @@ public sealed class KrakenTugWindowTests
         DivuvoKraken kraken = harness.Host.Kraken;
         kraken.SetTestPlan("grip", 14f);
         harness.RunUntilRunningIn("bermuda");
-        RunUntil(harness, 60 * 5, () => kraken.ShipBox.Max.X > kraken.ShipBox.Min.X);
+        RunUntil(harness, 5f, () => kraken.ShipBox.Max.X > kraken.ShipBox.Min.X);
         (Vector2 min, Vector2 max, float keel) = kraken.ShipBox;
         float x = 0.5f * (min.X + max.X), r = DivuvoKraken.TearRadius(max.X - min.X);
         var port = (IDivuvoKrakenHost)harness.Host;
@@ -128,17 +134,17 @@ public sealed class KrakenTugWindowTests
         {
             for (float y = keel + 0.5f * r; y < max.Y + r; y += 1.2f * r)
             {
-                RunUntil(harness, 60, () => !port.DestroyStaged);
+                RunUntil(harness, 1f, () => !port.DestroyStaged);
                 port.Dent(new Vector2(x + shift, y), r);
                 harness.App.RunFrame();
             }
         }
 
-        RunUntil(harness, 60 * 5, () => harness.Host.SunkRuleHullCounts.Pieces >= 2);
+        RunUntil(harness, 5f, () => harness.Host.SunkRuleHullCounts.Pieces >= 2);
         Assert.True(harness.Host.SunkRuleHullCounts.Pieces >= 2, $"pieces {harness.Host.SunkRuleHullCounts.Pieces}");
         Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
 
-        RunUntil(harness, 60 * 30, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
+        RunUntil(harness, 30f, () => kraken.Mode == DivuvoHost.KrakenMode.Grip);
         Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
         (int take, int leave) = kraken.PreSplit;
         Assert.True(take >= 0 && leave >= 0, $"pre-split {take}/{leave}");
@@ -150,7 +156,7 @@ public sealed class KrakenTugWindowTests
             Assert.True(kraken.ArmPhase(arm) != DivuvoKrakenArmPhase.Grip || kraken.ArmPiece(arm) == piece, $"arm {arm} holds piece {kraken.ArmPiece(arm)}, not {piece}");
         }
 
-        RunUntil(harness, 60 * 3, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
+        RunUntil(harness, 3f, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
         Assert.Equal((DivuvoHost.KrakenMode.Half, "halved"), (kraken.Mode, kraken.LastEnding));
         Assert.InRange(kraken.FightSeconds, DivuvoKraken.PreSplitHoldSeconds, DivuvoKraken.PreSplitHoldSeconds + 0.1f);
         Assert.True(kraken.TryGetDraggedHalf(out Vector2 kept));

@@ -86,6 +86,7 @@ public sealed class WorldDrainTests
         harness.App.RunFrames(24);
         Assert.Equal(1f, host.WorldPlugLift);
         Assert.True(host.WorldDrainHeld, "the drain pulls nothing");
+        // Eleven seconds of the drain open.
         harness.App.RunFrames(60 * 11);
         // A quarter open after 11 of its 44 seconds, and the water over the hole has gone down.
         Assert.InRange(host.WorldDrainLevel, 0.2f, 0.3f);
@@ -93,6 +94,7 @@ public sealed class WorldDrainTests
         Assert.True(pulled < still - 1f, $"the sea over the hole stands at {pulled:0.00}, at {still:0.00} before");
 
         Assert.True(host.SetWorldDrainOpen(false));
+        // A second shut, then twelve more: the plug is back by the first, the drain closed by the last.
         harness.App.RunFrames(60);
         Assert.Equal(0f, host.WorldPlugLift);
         Assert.True(host.WorldDrainLevel < 0.25f);

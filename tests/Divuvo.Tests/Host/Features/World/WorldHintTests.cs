@@ -23,13 +23,9 @@ public sealed class WorldHintTests
         return harness;
     }
 
-    private static void RunVisitSeconds(HostHarness harness, float until)
-    {
-        for (int i = 0; i < 4000 && harness.Host.WorldHintVisitSeconds < until; i++)
-        {
-            harness.App.RunFrame();
-        }
-    }
+    /// <summary>Runs the visit on to <paramref name="until"/> of its seconds: the game's clock, the stimulus.</summary>
+    private static void RunVisitSeconds(HostHarness harness, float until) =>
+        harness.RunUntilWithinGameSeconds(until + 10, () => harness.Host.WorldHintVisitSeconds >= until, "the visit at " + until + " s");
 
     [Theory]
     [InlineData("antarctica", "antarctica_frost")]

@@ -282,15 +282,17 @@ public sealed class WorldHintWindowTests
         harness.Clock.AutoStep = 0.05;
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         Assert.True(host.LoadingScreen is { Alive: true }, "no loading screen over the first ship");
-        for (int i = 0; i < 400 && host.LoadingScreen is { Alive: true }; i++)
+        harness.RunUntil(() =>
         {
-            harness.App.RunFrame();
-            if (host.LoadingScreen is { Alive: true })
+            if (host.LoadingScreen is not { Alive: true })
             {
-                Assert.False(host.WorldHintShowing is not null || host.WorldHintView is { OnScreen: true }, "the hint came up under the loading screen at visit "
-                    + host.WorldHintVisitSeconds + " s");
+                return true;
             }
-        }
+
+            Assert.False(host.WorldHintShowing is not null || host.WorldHintView is { OnScreen: true }, "the hint came up under the loading screen at visit "
+                + host.WorldHintVisitSeconds + " s");
+            return false;
+        }, "the loading screen lifted");
         Assert.Null(host.LoadingScreen);
         int lifted = capture.Lines.ToList().FindIndex(l => l.Text.StartsWith("DIVUVO_MVP_LOADING_SCREEN lifted ", StringComparison.Ordinal));
         Assert.True(lifted >= 0 && capture.Lines[lifted].Text.EndsWith(" reason=max_hold", StringComparison.Ordinal), "the screen did not hold to its latest lift");

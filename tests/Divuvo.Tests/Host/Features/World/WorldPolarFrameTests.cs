@@ -93,12 +93,18 @@ public sealed class WorldPolarFrameTests
         Divuvo.Hud.Panels.DivuvoHudEnvironmentActions panel = host.BuildEnvironmentActions(null!);
         panel.TriggerEvent!(DivuvoHudEnvironmentEvent.Storm);
         NativeSession native = Native(host);
-        for (int i = 0; i < 200 && native.StormRenderState.Downpour < 0.5f; i++)
+        // The world stepped 32 ticks ahead of each frame, up to 200 of them.
+        harness.RunUntilWithinGameSeconds(200 / 60.0, () =>
         {
+            if (native.StormRenderState.Downpour >= 0.5f)
+            {
+                return true;
+            }
+
             native.StepTicks(32);
             native.ReadCoherentSnapshot();
-            harness.App.RunFrame();
-        }
+            return false;
+        }, () => "the storm's rain (downpour " + native.StormRenderState.Downpour + ")");
         Assert.True(native.StormRenderState.Downpour >= 0.5f, "the storm never rained: " + native.StormRenderState.Downpour);
         harness.App.RunFrame();
         AssertFrameOfTheSession(host);
