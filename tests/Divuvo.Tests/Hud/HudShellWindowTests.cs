@@ -209,8 +209,8 @@ public sealed class HudShellWindowTests
         string shots = Path.Combine(harness.App.DataFolder, DivuvoShotPicture.FolderName);
 
         pointer.Click(hud.Shell!.ShotButton!);
-        Assert.True(RunUntil(harness, () => shot.Flashing), "the flash follows the picture");
-        Assert.True(RunUntil(harness, () => shot.CardOpen), "the card opens once the picture is written");
+        harness.RunUntil(() => shot.Flashing, "the flash following the picture");
+        harness.RunUntil(() => shot.CardOpen, "the card open once the picture is written");
         string saved = host.ShotFile!;
         Assert.StartsWith(shots, saved, StringComparison.Ordinal);
         CpuImage picture = CpuImage.DecodeJpeg(File.ReadAllBytes(saved), saved);
@@ -240,9 +240,10 @@ public sealed class HudShellWindowTests
         Assert.False(hud.StatusText.UpperCase, "the status line draws the picture's path in capitals");
 
         // A second picture after the cooldown; Escape closes its card and leaves the game running.
-        Assert.True(RunUntil(harness, () => harness.App.Time.RealtimeSinceStartup - host._shotPressedAt > DivuvoHost.ShotCooldownSeconds));
+        harness.RunUntilWithinGameSeconds(DivuvoHost.ShotCooldownSeconds + 1, () => harness.App.Time.RealtimeSinceStartup - host._shotPressedAt > DivuvoHost.ShotCooldownSeconds,
+            "the shot's cooldown over");
         pointer.Click(hud.Shell.ShotButton!);
-        Assert.True(RunUntil(harness, () => shot.CardOpen), "a second card");
+        harness.RunUntil(() => shot.CardOpen, "a second card");
         pointer.PressKey(KeyboardKey.Escape);
         Assert.False(shot.CardOpen);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
@@ -287,16 +288,6 @@ public sealed class HudShellWindowTests
         }
     }
 
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int frames = 600)
-    {
-        for (int i = 0; i < frames && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     [HostWindowFact]
     public void TheFindShipKeyShowsOnceTheShipIsOutOfViewAndItsPressFramesTheShipAgain()
     {
@@ -311,12 +302,12 @@ public sealed class HudShellWindowTests
         double outAt = harness.App.Time.RealtimeSinceStartup;
         harness.App.RunFrame();
         Assert.True(host.ShipOutsideCameraView());
-        Assert.True(RunUntil(harness, () => hud.Shell.FindShipShown), "no find-ship key");
+        harness.RunUntil(() => hud.Shell.FindShipShown, "the find-ship key");
         Assert.True(harness.App.Time.RealtimeSinceStartup - outAt >= DivuvoFindShipGateDelay - 1e-3, "the key showed before the ship was out of view for the delay");
         window.ShotIfKept("find ship key");
 
         pointer.Click(hud.Shell.FindShipButton!);
-        Assert.True(RunUntil(harness, () => !host.ShipOutsideCameraView() && !hud.Shell.FindShipShown), "the ship was not framed again");
+        harness.RunUntil(() => !host.ShipOutsideCameraView() && !hud.Shell.FindShipShown, "the ship framed again");
         Assert.Equal(1, host.Features.FindShipKey.UsedSession);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
     }
@@ -368,7 +359,7 @@ public sealed class HudShellWindowTests
 
         // The engine answers: the ship makes way astern. Read while it does, not at one frame chosen in advance: in the
         // swell the galleon surges a metre a second to and fro about its way, and its mean speed passes through zero.
-        Assert.True(RunUntil(harness, () => host.BuildSpeedScaleState(hud).MotionDirection < 0), "full astern should move the ship astern");
+        harness.RunUntilWithinGameSeconds(10, () => host.BuildSpeedScaleState(hud).MotionDirection < 0, "full astern should move the ship astern");
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }
 

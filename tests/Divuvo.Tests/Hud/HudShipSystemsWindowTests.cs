@@ -103,6 +103,7 @@ public sealed class HudShipSystemsWindowTests
         slot.Refresh(horn with { Interactable = false });
         harness.App.RunFrames(2);
         window.Mouse.ReleaseMouse();
+        // The let-go's frames.
         harness.App.RunFrames(2);
         Assert.Equal([(7, 1f), (7, 0f), (7, 1f), (7, 0f)], sent);
 
@@ -112,6 +113,7 @@ public sealed class HudShipSystemsWindowTests
         slot.Button!.OnClick.Invoke();
         harness.App.RunFrames(3);
         Assert.Equal([(7, 1f)], sent);
+        // The rest of the pulse's 0.12 s on the fake clock, and a frame past it.
         harness.App.RunFrames(8);
         Assert.Equal([(7, 1f), (7, 0f)], sent);
 
@@ -122,6 +124,7 @@ public sealed class HudShipSystemsWindowTests
         harness.App.RunFrames(2);
         slot.GameObject.SetActive(false);
         window.Mouse.ReleaseMouse();
+        // The let-go's frames.
         harness.App.RunFrames(2);
         Assert.Equal([(7, 1f), (7, 0f)], sent);
     }

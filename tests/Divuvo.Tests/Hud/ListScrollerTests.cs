@@ -92,6 +92,7 @@ public sealed class ListScrollerTests : IDisposable
             Move(new Vector2(200f, 300f - (i * 12f)));
         }
 
+        // The finger held still a tenth of a second, then half a second after the lift: the stimulus.
         _app.RunFrames(6);
         float left = Scrolled;
         Release();
@@ -110,7 +111,7 @@ public sealed class ListScrollerTests : IDisposable
         float lifted = Scrolled;
         _app.RunFrame();
         Assert.True(Scrolled > lifted && _scroller.Velocity > 0f, "no fling after a quick lift: " + lifted + " -> " + Scrolled);
-        _app.RunFrames(240);
+        RunUntilStopped(4, "the fling");
         Assert.Equal(800f, Scrolled, 2);
         Assert.Equal(0f, _scroller.Velocity);
     }
@@ -121,11 +122,12 @@ public sealed class ListScrollerTests : IDisposable
         _mouse.MoveMouseTopLeft(200f, 200f);
         _app.RunFrame();
         _mouse.Scroll(-1f);
+        // A second of the notch's glide, still running on: the stimulus.
         _app.RunFrames(60);
         float down = Scrolled;
         Assert.True(down > 100f, "a notch down moved the list " + down);
         _mouse.Scroll(3f);
-        _app.RunFrames(90);
+        RunUntilStopped(1.5, "three notches' glide");
         Assert.Equal(0f, Scrolled, 2);
         Assert.Equal(0f, _scroller.Velocity);
 
@@ -133,6 +135,7 @@ public sealed class ListScrollerTests : IDisposable
         _content.SizeDelta = new Vector2(0f, 200.4f);
         _app.RunFrame();
         _mouse.Scroll(-2f);
+        // A third of a second of two notches, which must move nothing: the stimulus.
         _app.RunFrames(20);
         Press(200f, 300f);
         Move(new Vector2(200f, 250f));
@@ -140,6 +143,20 @@ public sealed class ListScrollerTests : IDisposable
         Release();
         Assert.Equal(0f, Scrolled);
         Assert.False(_scroller.Move(10f));
+    }
+
+    /// <summary>Runs frames until the list has stopped (no speed left, standing where it stood a frame before); fails
+    /// naming <paramref name="what"/> when it has not within <paramref name="seconds"/> of the fake clock.</summary>
+    private void RunUntilStopped(double seconds, string what)
+    {
+        double until = _app.Time.RealtimeSinceStartup + seconds;
+        float last = float.NaN;
+        while (!(_scroller.Velocity == 0f && Scrolled == last))
+        {
+            Assert.True(_app.Time.RealtimeSinceStartup <= until, what + " did not stop within " + seconds + " s: at " + Scrolled + ", speed " + _scroller.Velocity);
+            last = Scrolled;
+            _app.RunFrame();
+        }
     }
 
     /// <summary>Top-left pixels, as the mouse reports them.</summary>

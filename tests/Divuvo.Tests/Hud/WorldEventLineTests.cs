@@ -73,15 +73,19 @@ public sealed class WorldEventLineTests
         // By the next frame the wave is on its way, or already running where the library took it at once.
         Assert.Contains(line.Text, new[] { "starting", "active" }.Select(state => host.FormatReferenceWorldEventStatus(DivuvoHudEnvironmentEvent.RogueWave, state)));
 
-        bool active = false;
-        for (int frame = 0; frame < 600 && !active; frame++)
+        // Each frame after the press, the line stands until it says the wave runs (on the runtime's road in its time).
+        bool ran = false;
+        harness.RunUntil(() =>
         {
-            harness.App.RunFrame();
-            active = line.Text == host.FormatReferenceWorldEventStatus(DivuvoHudEnvironmentEvent.RogueWave, "active");
-            Assert.True(line.Enabled, "the line went away before the wave ran");
-        }
+            if (!ran)
+            {
+                ran = true;
+                return false;
+            }
 
-        Assert.True(active, "the line never said the wave runs: " + line.Text);
+            Assert.True(line.Enabled, "the line went away before the wave ran");
+            return line.Text == host.FormatReferenceWorldEventStatus(DivuvoHudEnvironmentEvent.RogueWave, "active");
+        }, () => "the line saying the wave runs: " + line.Text);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=RogueWave accepted=True", StringComparison.Ordinal));
 
         // It stands over the tool's assist strip, not under it.

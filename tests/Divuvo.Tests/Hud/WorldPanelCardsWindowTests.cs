@@ -17,16 +17,6 @@ namespace Divuvo.Tests.Hud;
 [Collection("ShipDataStatics")]
 public sealed class WorldPanelCardsWindowTests
 {
-    private static bool RunUntil(HostHarness harness, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit && !done(); i++)
-        {
-            harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     [HostWindowFact]
     public void TheWorldPanelIsACardPanelAndAFlyingPlaneShowsItsReducedLook()
     {
@@ -60,14 +50,14 @@ public sealed class WorldPanelCardsWindowTests
         Assert.NotNull(environment.PresetButtons[0].Transform.Parent!.Find("Skin Plate"));
 
         // A fresh game rides the living ocean, the regular sea: its card is the chosen one.
-        Assert.True(RunUntil(harness, () => !host._worldExperienceInitializing, 600), "the living ocean never started");
+        harness.RunUntil(() => !host._worldExperienceInitializing, "the living ocean started");
         harness.RunUntil(() => cards.CardLook(DivuvoReferenceWorldView.RegularSeaCard) == 2, "the regular sea's card chosen");
         Assert.Equal((2, DivuvoHudSkin.GlassChosen), (cards.CardLook(DivuvoReferenceWorldView.RegularSeaCard), cards.CardTint(DivuvoReferenceWorldView.RegularSeaCard)!.Color));
         Assert.Equal(0f, cards.CardTint(DivuvoReferenceWorldView.CalmSeaCard)!.Color.A);
 
         // Calm by mouse: its segment takes the chosen tint and a yellow name; the other sea card stays clear.
         pointer.Click(environment.PresetButtons[0]);
-        Assert.True(RunUntil(harness, () => cards.CardLook(DivuvoReferenceWorldView.CalmSeaCard) == 2, 300), "calm never became the chosen card");
+        harness.RunUntilWithinGameSeconds(5, () => cards.CardLook(DivuvoReferenceWorldView.CalmSeaCard) == 2, "calm the chosen card");
         Assert.Equal(DivuvoHudSkin.GlassChosen, cards.CardTint(DivuvoReferenceWorldView.CalmSeaCard)!.Color);
         Assert.Equal(0f, cards.CardTint(DivuvoReferenceWorldView.RegularSeaCard)!.Color.A);
         Assert.False(environment.PresetButtons[0].Interactable, "the chosen card still takes presses");
@@ -75,7 +65,7 @@ public sealed class WorldPanelCardsWindowTests
         // The switch: knob to the right and a yellow track when on, to the left and dim glass when off.
         bool wasOn = environment.CurrentState.AutomaticEventsOn;
         pointer.Click(environment.AutomaticEventsButton!);
-        Assert.True(RunUntil(harness, () => environment.CurrentState.AutomaticEventsOn != wasOn, 120), "the automatic-events switch did not change");
+        harness.RunUntilWithinGameSeconds(2, () => environment.CurrentState.AutomaticEventsOn != wasOn, "the automatic-events switch changed");
         bool on = !wasOn;
         Assert.Equal(on ? DivuvoReferenceWorldView.ToggleTravel : -DivuvoReferenceWorldView.ToggleTravel, environment.AutomaticEventsKnob!.AnchoredPosition.X);
         Assert.Equal(on ? DivuvoHudSkin.Yellow : DivuvoHudSkin.GlassToggleOff, environment.AutomaticEventsTrack!.Color);
@@ -89,7 +79,7 @@ public sealed class WorldPanelCardsWindowTests
         pointer.RunUntilStill(host.PlaneMode.EntryKey!.Button!, "the plane's key");
         DivuvoPlaneMode plane = host.PlaneMode;
         pointer.Click(plane.EntryKey!.Button!);
-        Assert.True(RunUntil(harness, () => !plane.LoadPending, 60), "the plane never loaded");
+        harness.RunUntil(() => !plane.LoadPending, "the plane loaded");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         pointer.Click(hud.WorldButton!);
         harness.RunUntil(() => environment.Slide!.ShownAt >= 1f && cards.PlaneLook, "the world panel in the plane look");
@@ -103,9 +93,9 @@ public sealed class WorldPanelCardsWindowTests
 
         // The wind card by mouse: the panel gets out of the way and the plane meets a gust.
         int gusts = host.PlanePad.Gusts;
-        Assert.True(RunUntil(harness, () => environment.EventButtons[1].Interactable, 300), "the wind card never took presses");
+        harness.RunUntilWithinGameSeconds(5, () => environment.EventButtons[1].Interactable, "the wind card taking presses");
         pointer.Click(environment.EventButtons[1]);
-        Assert.True(RunUntil(harness, () => host.PlanePad.Gusts > gusts, 60), "the wind card sent no gust");
+        harness.RunUntilWithinGameSeconds(1, () => host.PlanePad.Gusts > gusts, "a gust from the wind card");
         Assert.True(host.PlanePad.GustLeft > 0f);
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
 
