@@ -51,10 +51,11 @@ internal static class RestartOfferWindow
     /// <paramref name="waiting"/>, when given, must hold right after the press.</summary>
     public static void RentAndWatch(HudWindow window, Button rent, Func<bool>? waiting = null)
     {
+        ulong before = window.Host.Session?.SessionId ?? 0;
         window.Pointer.Click(rent);
         Assert.True(waiting?.Invoke() ?? true, "the press started no wait for the video");
-        window.Harness.App.RunFrames(4 * 60);
-        Assert.True(window.Harness.RunUntilRunning() > 0, window.Host.ErrorText);
+        // The video plays to its end before the rental's session starts.
+        window.Harness.RunUntilNextSessionShip(before);
         window.Harness.RunUntilSettled();
     }
 

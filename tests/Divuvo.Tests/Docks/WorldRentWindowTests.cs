@@ -102,10 +102,7 @@ public sealed class WorldRentWindowTests
             Assert.True(host.WorldRentPendingAd);
             Rectangle skip = DivuvoStubRewardedAdProvider.SkipButton(harness.App.ScreenWidth, harness.App.ScreenHeight);
             pointer.Click(new System.Numerics.Vector2(skip.X + skip.Width / 2, harness.App.ScreenHeight - (skip.Y + skip.Height / 2)));
-            for (int frame = 0; frame < 5 * 60 && host.WorldRentPendingAd; frame++)
-            {
-                harness.App.RunFrame();
-            }
+            harness.RunUntil(() => !host.WorldRentPendingAd, "the skipped video over");
 
             harness.App.RunFrame();
             Assert.False(host.WorldRentPendingAd);
