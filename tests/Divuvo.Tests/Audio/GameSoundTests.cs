@@ -63,21 +63,16 @@ public sealed class GameSoundTests
         (float x, float y) = HostEventDrainTests.ScreenOfShipPointNearestItsCentre(harness);
         mouse.MoveMouseTopLeft(x, y);
         mouse.PressMouse();
+        // The press's two frames.
         harness.App.RunFrames(2);
         mouse.ReleaseMouse();
 
         DivuvoBombAudio bank = harness.Host.BombAudio!;
-        long blastFrame = -1;
-        for (int frame = 0; frame < 60 * 12 && blastFrame < 0; frame++)
-        {
-            harness.App.RunFrame();
-            if (bank.ExplosionPlaybackCount > 0)
-            {
-                blastFrame = mixer.FramesMixed;
-            }
-        }
-        Assert.True(blastFrame >= 0, $"no blast heard; bomb clips {bank.OwnClipCount}/{bank.ClipCount}, error: {harness.Host.ErrorText}");
+        harness.RunUntilWithinGameSeconds(12, () => bank.ExplosionPlaybackCount > 0,
+            () => $"the blast heard; bomb clips {bank.OwnClipCount}/{bank.ClipCount}, error: {harness.Host.ErrorText}");
+        long blastFrame = mixer.FramesMixed;
         AudioLevel before = mixer.Tap.Measure(blastFrame - EngineAudio.SampleRate / 2, EngineAudio.SampleRate / 2);
+        // Two thirds of a second of the blast mixed.
         harness.App.RunFrames(40);
         AudioLevel after = mixer.Tap.Measure(blastFrame, EngineAudio.SampleRate / 2);
 

@@ -92,6 +92,7 @@ public sealed class AnalyticsSessionTests
         input.Release(KeyboardKey.W);
         harness.App.RunFrame();
         harness.Host.ToggleUserPause();
+        // Two seconds paused, which the analytics count as a pause: the stimulus.
         harness.App.RunFrames(2 * 60 + 6);
         harness.Host.ToggleUserPause();
         harness.App.RunFrame();
@@ -121,16 +122,19 @@ public sealed class AnalyticsSessionTests
 
         harness.Host.RequestRestart("restart");
         Assert.True(harness.RunUntilRunning() > 0);
+        // Three frames minimised, three back, three in the bath: the session's stimulus, as above.
         input.SetMinimised(true);
         harness.App.RunFrames(3);
         input.SetMinimised(false);
         harness.App.RunFrames(3);
         Assert.True(harness.Host.SwitchWorld("bathtub"));
         Assert.True(harness.RunUntilRunning() > 0);
+        // Three frames in the bath.
         harness.App.RunFrames(3);
         Assert.True(harness.Host.SwitchWorld("antarctica"));
         Assert.True(harness.RunUntilRunning() > 0);
         harness.Host.HandleFireworksTap();
+        // Half a second between the two taps: the stimulus.
         harness.App.RunFrames(30);
         harness.Host.HandleFireworksTap();
         // A hold of the button counts as a press and its time goes into the run.

@@ -200,15 +200,16 @@ public sealed class HostServicesTests
         harness.Host.ConsentShadeWantedOverride = () => true;
         harness.Host.ConsentSafeAreaOverride = () => new DivuvoConsentShade.Rect(0, 0, harness.App.ScreenWidth, harness.App.ScreenHeight - 40);
         int shadeFrame = -1;
-        for (int i = 0; i < 600 && consent.Phase != DivuvoConsentPhase.FormShowing; i++)
+        harness.RunUntilWithinGameSeconds(10, () =>
         {
-            harness.App.RunFrame();
             if (shadeFrame < 0 && harness.Host.ConsentShade is { Visible: true })
             {
                 shadeFrame = harness.App.Time.FrameCount;
                 Assert.Equal(DivuvoConsentPhase.FormReady, consent.Phase); // the form waits for a later frame
             }
-        }
+
+            return consent.Phase == DivuvoConsentPhase.FormShowing;
+        }, () => "the consent form showing (" + consent.Phase + ")");
 
         Assert.Equal(DivuvoConsentPhase.FormShowing, consent.Phase);
         Assert.True(shadeFrame > 0 && harness.App.Time.FrameCount > shadeFrame);

@@ -16,16 +16,6 @@ namespace Divuvo.Tests.Prompts;
 [Collection("ShipDataStatics")]
 public sealed class PromptFailureWindowTests
 {
-    private static bool RunUntil(HudWindow window, Func<bool> done, int frames = 600)
-    {
-        for (int i = 0; i < frames && !done(); i++)
-        {
-            window.Harness.App.RunFrame();
-        }
-
-        return done();
-    }
-
     /// <summary>The machine lets a picture down at its two steps on the worker: the disk refuses the file (a folder
     /// stands where each picture of the next minute would be written first, as a full disk refuses it), or the encoder
     /// fails. Either way the card opens with its error over the lost picture's preview and no send key, closes on its
@@ -62,7 +52,7 @@ public sealed class PromptFailureWindowTests
         }
 
         window.Pointer.Click(window.Hud.Shell!.ShotButton!);
-        Assert.True(RunUntil(window, () => log.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_SHOT fail ", StringComparison.Ordinal))), "the failure was not told");
+        window.Harness.RunUntil(() => log.Lines.Any(l => l.Text.StartsWith("DIVUVO_MVP_SHOT fail ", StringComparison.Ordinal)), "the failure told");
         double opened = window.Harness.App.Time.RealtimeSinceStartup;
         window.Harness.RunUntil(() => shot.CardFailed, "a card saying the picture was not saved");
         Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_SHOT fail ", StringComparison.Ordinal));
@@ -78,7 +68,7 @@ public sealed class PromptFailureWindowTests
         window.ShotIfKept("screenshot " + failure);
 
         // The error card goes by itself, as a card does (one frame after the one it opened in, at the earliest).
-        Assert.True(RunUntil(window, () => !shot.CardOpen, 2000), "the error card stays");
+        window.Harness.RunUntilWithinGameSeconds(2000 / 60.0, () => !shot.CardOpen, "the error card closed");
         Assert.True(window.Harness.App.Time.RealtimeSinceStartup - opened >= DivuvoHost.ShotCardSeconds - 0.1, "the error card went early");
 
         // The machine is well again, and the next press saves its picture.
@@ -89,7 +79,7 @@ public sealed class PromptFailureWindowTests
 
         host.shotEncoder = null;
         window.Pointer.Click(window.Hud.Shell.ShotButton!);
-        Assert.True(RunUntil(window, () => shot.CardOpen), "no card for the picture after the failure");
+        window.Harness.RunUntil(() => shot.CardOpen, "a card for the picture after the failure");
         Assert.False(shot.CardFailed);
         Assert.Equal(ReferenceUiText.T("screenshot_ready"), shot.Title!.Text);
         Assert.True(shot.SendButton.GameObject.ActiveInHierarchy, "the send key stayed hidden after the error card");

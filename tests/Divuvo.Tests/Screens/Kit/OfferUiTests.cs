@@ -131,15 +131,19 @@ public sealed class OfferUiTests
             app.App.RunFrames(3);
             Assert.Equal(1, page.LayoutCount);
 
+            // The same frames after each change below: the stimulus.
             app.Input.SetScreenSize(1280, 720);
             app.App.RunFrames(3);
             Assert.Equal(2, page.LayoutCount);
             ReferenceUiText.SetTextScale(1.2f);
+            // A new scale's frames.
             app.App.RunFrames(2);
             ReferenceUiText.SetTextScale(1.2f);
+            // The same scale again, which must lay out nothing.
             app.App.RunFrames(2);
             Assert.Equal(3, page.LayoutCount);
             ReferenceUiText.SetLanguage("de");
+            // A new language's frames.
             app.App.RunFrames(2);
             Assert.Equal(4, page.LayoutCount);
 

@@ -59,22 +59,21 @@ public sealed class RestartPulseTests
             SawAlongTheWaterline(harness);
             int sawnAt = harness.App.Time.FrameCount;
             bool Sign() => host.AtmosphereShipSunk || host.AtmosphereShipSubmerged;
-            for (int i = 0; i < 60 * 60 && !Sign(); i++)
-            {
-                harness.App.RunFrame();
-            }
-
-            Assert.True(Sign(), $"the sawn galleon did not sink in 60 s: deep share {host.SunkRuleReading.DeepShare:0.00}, top {host.SunkRuleReading.TopAboveSea:0.0} m");
+            harness.RunUntilWithinGameSeconds(60, Sign,
+                () => $"the sawn galleon sinking: deep share {host.SunkRuleReading.DeepShare:0.00}, top {host.SunkRuleReading.TopAboveSea:0.0} m");
             int signAt = harness.App.Time.FrameCount;
             Assert.False(host.RestartPulseOn);
-            for (int i = 0; i < 60 * 10 && !host.RestartPulseOn; i++)
+            harness.RunUntilWithinGameSeconds(10, () =>
             {
-                Assert.True(Sign(), $"the sunk sign went away {(harness.App.Time.FrameCount - signAt) / 60.0:0.00} s after it came");
-                harness.App.RunFrame();
-            }
+                if (host.RestartPulseOn)
+                {
+                    return true;
+                }
 
+                Assert.True(Sign(), $"the sunk sign went away {(harness.App.Time.FrameCount - signAt) / 60.0:0.00} s after it came");
+                return false;
+            }, () => $"rings after the sign (sunk {host.Features.RestartPulse.SunkSeconds:0.00} s, quiet {host.Features.RestartPulse.QuietFor:0.00} s)");
             double after = (harness.App.Time.FrameCount - signAt) / 60.0;
-            Assert.True(host.RestartPulseOn, $"no rings 10 s after the sign (sunk {host.Features.RestartPulse.SunkSeconds:0.00} s, quiet {host.Features.RestartPulse.QuietFor:0.00} s)");
             Assert.InRange(after, 8.0 - 1.5 / 60, 8.0 + 1.5 / 60);
             // A second of the rings before Try again is pressed, the time the followed row reports: the stimulus.
             harness.App.RunFrames(60);
