@@ -120,6 +120,9 @@ internal sealed class DivuvoFeatureSet
         PlaneMode.Camera.WreckDip = gold.PlaneGoldFrameDip;
         PlaneMode.Camera.Tools = PlaneToolsFrame.Camera;
         PlaneMode.Camera.BalloonsTop = () => balloons.FrameTop;
+        PlaneWarmup.BalloonsLook = balloons.EnsureLookNow;
+        PlaneWarmup.BoosterLook = booster.EnsureLookNow;
+        PlaneWarmup.ToolsAudio = () => toolsSound.Audio is not null;
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),
@@ -359,6 +362,9 @@ internal sealed class DivuvoFeatureSet
     // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
     public DivuvoPlaneIce PlaneIce { get; }
 
+    /// <summary>The first flight's warm-up: the plane tools' looks and the plane's programs, once a run.</summary>
+    public Plane.Warmup.DivuvoPlaneWarmup PlaneWarmup { get; }
+
     /// <summary>The plane's drawn layers, freed together with plane mode.</summary>
     public DivuvoPlaneViews PlaneViews { get; }
 
@@ -564,6 +570,25 @@ internal sealed class DivuvoFeatureSet
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
+        Warmup.IDivuvoWarmupHost warmups = host;
+        IDivuvoPlaneLooksHost looksHost = host;
+        PlaneWarmup = new Plane.Warmup.DivuvoPlaneWarmup(() => host.ToolWarmupOn, () => warmups.CameraReady, () => warmups.FrameCount,
+            new Plane.Warmup.DivuvoPlaneWarmDraw(() => looksHost.LooksParent, () => looksHost.LooksShaders,
+                () => new System.Numerics.Vector2(host.CameraController.Framing.CentreX, host.CameraController.Framing.CentreY), () => warmups.FrameCount))
+        {
+            IceLook = () => PlaneIce.EnsureView(PlaneLooks),
+        };
+        PlaneMode.SessionMade += plane =>
+        {
+            if (plane)
+            {
+                PlaneWarmup.PlaneWarmupFlightLoaded();
+            }
+            else
+            {
+                PlaneWarmup.EndPlaneWarmDraw();
+            }
+        };
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
         // Bursting out of a deck flashes the sky with a whoosh; the cold air creaks and the edge of the sky ticks.
         PlaneAirLayers.Burst = strength =>
@@ -573,7 +598,7 @@ internal sealed class DivuvoFeatureSet
         };
         PlaneAirLayers.Creak = () => PlaneSound.Audio?.SkyCreak();
         PlaneAirLayers.Tick = () => PlaneSound.Audio?.SkyTick();
-        PlaneViews = new DivuvoPlaneViews([PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
+        PlaneViews = new DivuvoPlaneViews([PlaneWarmup, PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
             PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad]);
         Helicopter = new DivuvoHelicopter(host);
 
@@ -625,9 +650,11 @@ internal sealed class DivuvoFeatureSet
     private void BuildPlane(DivuvoFrameHostWork host)
     {
         DivuvoPlaneMode plane = PlaneMode;
+        PlaneWarmup.Draw.LightningMaterial = host.PlaneLightning;
         bool StormSign() => PlaneSkyAuto.SignKind == DivuvoPlaneSkyEventKind.Storm;
         Plane = new DivuvoPlaneFeature(() => plane.Game,
         [
+            new("warm-up", _ => PlaneWarmup.UpdatePlaneWarmup()),
             new("round", f => plane.Frame(f)),
             new("sky time", f => PlaneSkyTime.Step(plane.Game, f.Snapshot?.SessionId, f.Snapshot?.EnvironmentState ?? default, host.PlaneRealTime())),
             new("stores", f => PlaneStores.Frame(f)),
@@ -667,6 +694,7 @@ internal sealed class DivuvoFeatureSet
             new("sky backdrop", _ => PlaneSkyBackdrop.Hide()),
             new("far bolt", _ => PlaneFarBolt.Leave()),
             new("sound", _ => PlaneSound.Silence()),
+            new("warm-up", _ => PlaneWarmup.EndPlaneWarmDraw()),
         ],
         [
             ("contrail", offset => PlaneContrails.Trail?.Rebase(offset)),

@@ -267,6 +267,10 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
     private bool _launchPending;
 
+    /// <summary>A session was made ready: true for a plane session, whose flight the warm-up readies, false for any
+    /// other.</summary>
+    public event Action<bool>? SessionMade;
+
     /// <summary>A new session is running: it is a plane session when its ship is one of the hangar's. A plane
     /// session takes the plane's settings and arms the throw; any other ends plane mode.</summary>
     public void SessionReady(string? shipId, IDivuvoCommandPort? commands, int points)
@@ -297,6 +301,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
             _flight.Game = false;
             ResetRound();
             _visit.SessionBegan(false, "none");
+            SessionMade?.Invoke(false);
             if (_launchPending && _host.CanLoad)
             {
                 _launchPending = false;
@@ -323,6 +328,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         _flight.PumpSettings(commands);
         _throw = DivuvoPlaneThrowStage.Armed;
         _host.HudWarmupFlightLoaded();
+        SessionMade?.Invoke(true);
         Log.Info("DIVUVO_MVP_PLANE_SESSION round=" + _round.ToString(CultureInfo.InvariantCulture) + " points=" + points.ToString(CultureInfo.InvariantCulture));
         Log.Info("DIVUVO_MVP_PLANE_SPEC id=" + _planeId + " " + Law.P.Describe());
     }
