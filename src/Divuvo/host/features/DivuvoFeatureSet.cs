@@ -362,6 +362,9 @@ internal sealed class DivuvoFeatureSet
     // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
     public DivuvoPlaneIce PlaneIce { get; }
 
+    /// <summary>The PLANE key's taps, the visit they ask and the entry's video window.</summary>
+    public Plane.Entry.DivuvoPlaneEntry PlaneEntry { get; }
+
     /// <summary>The first flight's warm-up: the plane tools' looks and the plane's programs, once a run.</summary>
     public Plane.Warmup.DivuvoPlaneWarmup PlaneWarmup { get; }
 
@@ -501,6 +504,14 @@ internal sealed class DivuvoFeatureSet
 
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
+        IDivuvoPlaneModeHost planeHost = host;
+        PlaneEntry = new Plane.Entry.DivuvoPlaneEntry(PlaneMode, () => planeHost.TemplateHud, () => planeHost.VeilParent, () => planeHost.CanLoad,
+            () => analyticsScene.RealTime, () => analyticsScene.App.Preferences, Ads.ShowRewardedVideo);
+        PlaneMode.EntryKeyWanted = () => PlaneEntry.PlaneEntryIconWanted;
+        PlaneMode.EntryKeyPressed = PlaneEntry.PlaneEntryPressed;
+        host.PlaneEntryWindowOpen = () => PlaneEntry.PlaneEntryWindowOpen;
+        // The world's hold veils every root canvas but the window's own.
+        host.IsModalWindowCanvas = canvas => ReferenceEquals(canvas, PlaneEntry.Window?.WindowCanvas);
         AnalyticsWorld.PlaneSkyEvent = word => PlaneMode.SkyEvent(word, "card");
         // Crew dolls: the airliner's passengers board its cabin as it is laid out each round.
         PlaneMode.CabinReady += cabin =>
@@ -725,6 +736,7 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Frame(services, "analytics", AnalyticsShip),
             DivuvoFeatureList.Step.Frame(afterOffers, "tool rent", ToolRent),
             DivuvoFeatureList.Step.Frame(afterOffers, "dudazud clock", Dudazud),
+            DivuvoFeatureList.Step.Frame(afterOffers, "plane entry", PlaneEntry),
             DivuvoFeatureList.Step.Frame(afterOffers, "world rent", WorldRent),
             DivuvoFeatureList.Step.Frame(afterOffers, "ship rent", ShipRent),
             DivuvoFeatureList.Step.Frame(afterOffers, "rent offer", RentOffer),

@@ -134,7 +134,12 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
     /// <summary>Enters plane mode with the airliner (or the plane last flown); false, with the player's ship and
     /// world untouched, when it is already on, the game cannot load now, or the aircraft cannot be found.</summary>
-    public bool Enter(string from)
+    public bool Enter(string from) => Enter(from, asked: false);
+
+    /// <summary>Enters plane mode for a visit the plane entry asked (and told the analytics how it was paid).</summary>
+    public bool EnterFromEntry(string from) => Enter(from, asked: true);
+
+    private bool Enter(string from, bool asked)
     {
         if (_flight.Game || !_host.CanLoad)
         {
@@ -162,7 +167,11 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         _returnWorld = _host.RequestedWorld;
         _round = 0;
         Log.Info("DIVUVO_MVP_PLANE_ENTER from=" + from);
-        _visit.EntryAsked("free");
+        if (!asked)
+        {
+            _visit.EntryAsked("free");
+        }
+
         _visit.ModeEnter(from, _planeId);
         BehindVeil(entry, "plane", DivuvoWorlds.Sea);
         return true;
