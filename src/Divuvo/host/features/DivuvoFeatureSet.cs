@@ -504,6 +504,8 @@ internal sealed class DivuvoFeatureSet
 
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
+        // Over the low cloud deck the plane flies above the storm's rain.
+        WorldStage.PlaneAirRainSeen = y => PlaneMode.Game ? DivuvoPlaneAir.RainSeen(y) : 1f;
         IDivuvoPlaneModeHost planeHost = host;
         PlaneEntry = new Plane.Entry.DivuvoPlaneEntry(PlaneMode, () => planeHost.TemplateHud, () => planeHost.VeilParent, () => planeHost.CanLoad,
             () => analyticsScene.RealTime, () => analyticsScene.App.Preferences, Ads.ShowRewardedVideo);
