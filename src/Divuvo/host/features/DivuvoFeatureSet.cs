@@ -513,7 +513,7 @@ internal sealed class DivuvoFeatureSet
         WorldStage.PlaneAirRainSeen = y => PlaneMode.Game ? DivuvoPlaneAir.RainSeen(y) : 1f;
         IDivuvoPlaneModeHost planeHost = host;
         PlaneEntry = new Plane.Entry.DivuvoPlaneEntry(PlaneMode, () => planeHost.TemplateHud, () => planeHost.VeilParent, () => planeHost.CanLoad,
-            () => analyticsScene.RealTime, () => analyticsScene.App.Preferences, Ads.ShowRewardedVideo);
+            () => Engine.RealTime, () => Engine.App.Preferences, Ads.ShowRewardedVideo);
         PlaneMode.EntryKeyWanted = () => PlaneEntry.PlaneEntryIconWanted;
         PlaneMode.EntryKeyPressed = PlaneEntry.PlaneEntryPressed;
         host.PlaneEntryWindowOpen = () => PlaneEntry.PlaneEntryWindowOpen;
@@ -590,9 +590,9 @@ internal sealed class DivuvoFeatureSet
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
         Warmup.IDivuvoWarmupHost warmups = host;
         IDivuvoPlaneLooksHost looksHost = host;
-        PlaneWarmup = new Plane.Warmup.DivuvoPlaneWarmup(() => host.ToolWarmupOn, () => warmups.CameraReady, () => warmups.FrameCount,
+        PlaneWarmup = new Plane.Warmup.DivuvoPlaneWarmup(() => host.ToolWarmupOn, () => warmups.CameraReady, () => Engine.FrameCount,
             new Plane.Warmup.DivuvoPlaneWarmDraw(() => looksHost.LooksParent, () => looksHost.LooksShaders,
-                () => new System.Numerics.Vector2(host.CameraController.Framing.CentreX, host.CameraController.Framing.CentreY), () => warmups.FrameCount))
+                () => new System.Numerics.Vector2(host.CameraController.Framing.CentreX, host.CameraController.Framing.CentreY), () => Engine.FrameCount))
         {
             IceLook = () => PlaneIce.EnsureView(PlaneLooks),
         };
