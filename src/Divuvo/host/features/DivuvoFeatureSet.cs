@@ -516,7 +516,7 @@ internal sealed class DivuvoFeatureSet
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
         PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls, Engine), PlaneDamage);
-        PlaneStores = new DivuvoPlaneStores(host, PlaneMode, PlaneDamage.NoteHurt);
+        PlaneStores = new DivuvoPlaneStores(host, PlaneMode, PlaneDamage.Scorch.NoteHurt);
         // The flames that ride the ships without being in the world's stream: the saucer's burning walls, the plane's fires.
         ExtraShipFlames = p0b =>
         {
@@ -558,7 +558,7 @@ internal sealed class DivuvoFeatureSet
             StormOn = () => PlanePad.StormOn,
         };
         skyAutoWorld.SkyEvents = PlaneSkyEvents;
-        PlaneDamage.SkySay = PlaneSkyEvents;
+        PlaneDamage.Scorch.SkySay = PlaneSkyEvents;
         PlaneSkyAuto.SkyAudio = make => PlaneSkyEvents.Audio(make);
         PlaneMode.Camera.SkyZoom = () => PlaneSkyEvents.Zoom;
         PlaneCloudDecks.Bank = () =>
