@@ -281,6 +281,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoLayerOffExperiment LayerOff { get; }
 
+    public DivuvoOceanGpuQa OceanGpuQa { get; }
+
     public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
 
     /// <summary>The running totals of the frame's phases the frame diagnostics sample.</summary>
@@ -427,6 +429,7 @@ internal sealed class DivuvoFeatureSet
         Engine = new Common.DivuvoEngineServices(app);
         WindowMode = new DivuvoWindowMode(Engine);
         LayerOff = new DivuvoLayerOffExperiment(Engine, host);
+        OceanGpuQa = new DivuvoOceanGpuQa(host, Engine, () => WorldStage.Presentation, () => host.RestartRequested || host.ManagedEmptyWorld);
         HeatLook = new DivuvoHeatLook(() => WorldStage.Presentation);
         SettingsNotice = new Meta.SettingsNotice.DivuvoSettingsNotice(Engine, () => host.State == DivuvoHost.AppState.Running && !host.LoadingScreenVisible, () => host.TemplateHud);
 
@@ -817,6 +820,7 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Frame(late, "first-run lesson", Tutorial),
             DivuvoFeatureList.Step.Frame(late, "audio", Audio),
             DivuvoFeatureList.Step.Host(late, "world sound", host.WorldSound),
+            DivuvoFeatureList.Step.Frame(late, "ocean GPU measurement", OceanGpuQa),
 
             // The warm-ups come last, in frames calm enough for a small step of work nobody waits for.
             DivuvoFeatureList.Step.Host(warmups, "tool warm-up", host.ToolWarmup),
