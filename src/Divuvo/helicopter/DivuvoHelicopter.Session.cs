@@ -47,7 +47,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     private double _heliShownSince, _heliTraceUntil, _heliTraceNext;
     private bool _heliShown, _heliFrameKnown;
     private float _heliBaseHalfHeight, _heliBaseHalfWidth, _heliCeilingAboveSea;
-    private float _heliAge, _heliOutOfSight, _heliBoxSlackLeft, _heliBoxSlackRight, _heliLastWind;
+    private float _heliAge, _heliLostAge, _heliOutOfSight, _heliBoxSlackLeft, _heliBoxSlackRight, _heliLastWind;
     private Vector2 _heliParkedAt, _heliArriveTarget;
     private float _heliParkedAcross;
 
@@ -93,7 +93,14 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     internal DivuvoHelicopterState State => _heliState;
 
     /// <summary>The helicopter crashed: it is lost until the player asks for another.</summary>
-    internal void MarkLost() => _heliState = DivuvoHelicopterState.Lost;
+    internal void MarkLost()
+    {
+        _heliLostAge = 0f;
+        _heliState = DivuvoHelicopterState.Lost;
+    }
+
+    /// <summary>Seconds since the helicopter was lost.</summary>
+    internal float LostAge => _heliLostAge;
 
     internal DivuvoHelicopterKind Kind => _heliKind;
 
@@ -288,7 +295,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     {
         if (_heliFaulted || _host is not { Running: true } host || frame.Snapshot is not { } snapshot)
         {
-            _hazards.BlastsLooked = false;
+            _hazards.SkipBlastLook();
             return;
         }
 
@@ -316,7 +323,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 Hide();
             }
 
-            _hazards.BlastsLooked = false;
+            _hazards.SkipBlastLook();
             return;
         }
 
@@ -557,7 +564,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 {
                     // Picked again after a crash: a new helicopter is asked for at once.
                     _heliState = DivuvoHelicopterState.Lost;
-                    _hazards.LostAge = DivuvoHelicopterHazards.LostButtonDelay;
+                    _heliLostAge = DivuvoHelicopterHazards.LostButtonDelay;
                     _hazards.AgainPressed();
                 }
                 else if (wanted && Available && _realTime - _heliShownSince > SpawnDelaySeconds)
@@ -604,9 +611,9 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
                 break;
             case DivuvoHelicopterState.Lost:
-                _hazards.LostAge += dt;
+                _heliLostAge += dt;
                 int again = _hazards.TakeAgainPresses();
-                if (wanted && again > 0 && _hazards.LostAge > 0.3f)
+                if (wanted && again > 0 && _heliLostAge > 0.3f)
                 {
                     _hazards.AgainPressed();
                 }

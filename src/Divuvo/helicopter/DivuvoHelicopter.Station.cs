@@ -47,6 +47,7 @@ internal sealed partial class DivuvoHelicopter
         _actionPresses = _secondPresses = 0;
         _ = _hazards.TakeAgainPresses();
         _heliActionsThisFlight = 0;
+        _heliLostAge = 0f;
         _hazards.ResetLives();
         _heliSpawns++;
         _heliTraceUntil = _realTime + 20.0;

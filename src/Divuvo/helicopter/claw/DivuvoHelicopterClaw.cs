@@ -835,5 +835,4 @@ internal sealed class DivuvoHelicopterClaw
     internal ulong ClawTopology => _heliClawTopology;
 
     internal int ClawTopologyLength => _heliClawTopologyLength;
-
 }

@@ -25,7 +25,7 @@ internal sealed class DivuvoHelicopterHazards
     public const int RandomSeed = 20261014;
 
     private int _heliLivesLeft = Lives, _heliWreckCount;
-    private float _heliHurtClock, _heliScrapeClock, _heliClothClock, _heliDebrisChopClock, _heliTornadoTime, _heliLostAge;
+    private float _heliHurtClock, _heliScrapeClock, _heliClothClock, _heliDebrisChopClock, _heliTornadoTime;
     private Vector2 _heliTornadoPull;
     private bool _heliWashWet, _heliCrashPending, _heliLostWaiting;
     private int _heliHurts, _heliCrashes, _heliRams, _heliRotorStrikes, _heliDitches, _heliPilots, _heliTears, _heliDebrisChops;
@@ -120,7 +120,7 @@ internal sealed class DivuvoHelicopterHazards
     internal void ResetLives()
     {
         _heliLivesLeft = Lives;
-        _heliHurtClock = _heliTornadoTime = _heliLostAge = 0f;
+        _heliHurtClock = _heliTornadoTime = 0f;
         _heliCrashPending = _heliLostWaiting = false;
         _heliWashWet = false;
     }
@@ -643,7 +643,6 @@ internal sealed class DivuvoHelicopterHazards
         }
 
         _heliLostWaiting = _copter.State == DivuvoHelicopterState.Parked;
-        _heliLostAge = 0f;
         _copter.MarkLost();
         _copter.Tools.ResetParkTools();
         _heliCrashes++;
@@ -862,19 +861,10 @@ internal sealed class DivuvoHelicopterHazards
 
     internal IDivuvoSnapshotView? FrameSnapshot => _frameSnapshot;
 
-    internal bool BlastsLooked
-    {
-        get => _heliBlastsLooked;
-        set => _heliBlastsLooked = value;
-    }
+    /// <summary>A frame went by without a look at the blasts: the next look judges each one afresh.</summary>
+    internal void SkipBlastLook() => _heliBlastsLooked = false;
 
     internal bool CrashPending => _heliCrashPending;
-
-    internal float LostAge
-    {
-        get => _heliLostAge;
-        set => _heliLostAge = value;
-    }
 
     /// <summary>The scrape sounds' shared pause: true, and the pause begun, when none runs.</summary>
     internal bool TakeScrapeSound(float pause)
@@ -912,5 +902,4 @@ internal sealed class DivuvoHelicopterHazards
             _heliWrecks[i]!.Rebase(offset);
         }
     }
-
 }

@@ -513,5 +513,4 @@ internal sealed class DivuvoHelicopterPieces
             AddBlade(tail: (i & 1) == 1, right: (i & 2) == 2, at + new Vector2(((i * 29) % 60) - 30f, 10f + ((i * 7) % 20)), Vector2.Zero, 0.3f * i, 12f);
         }
     }
-
 }

@@ -42,7 +42,7 @@ internal sealed class DivuvoHelicopterRentDock
     internal DivuvoHelicopterControls? Controls => _controls;
 
     /// <summary>The again key shows 1.4 s after a crash while the helicopter is still the tool in hand.</summary>
-    internal bool AgainShown => _copter.State == DivuvoHelicopterState.Lost && _copter.Hazards.LostAge >= DivuvoHelicopterHazards.LostButtonDelay && _copter.Wanted;
+    internal bool AgainShown => _copter.State == DivuvoHelicopterState.Lost && _copter.LostAge >= DivuvoHelicopterHazards.LostButtonDelay && _copter.Wanted;
 
     internal DivuvoHelicopterSelectView? Select => _select;
 
