@@ -94,25 +94,25 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
             Scale = heli.Scale,
             SkidDepth = heli.Kind.SkidDepth,
             Facing = heli.Flight.Face >= 0 ? 1f : -1f,
-            BallLive = heli.BallLive,
-            Ball = heli.BallAt,
-            SawRunning = heli.SawOn,
-            SawBottom = heli.SawBottom,
+            BallLive = heli.Tools.BallLive,
+            Ball = heli.Tools.BallAt,
+            SawRunning = heli.Tools.SawOn,
+            SawBottom = heli.Tools.SawBottom,
             Ability = heli.Kind.Ability,
-            DrillOn = heli.DrillOn,
-            DrillShown = heli.DrillColumn.Shown,
-            DrillX = heli.DrillColumn.X,
-            HollowHeld = heli.HollowHeld,
-            ClawClosing = heli.ClawState == Divuvo.Helicopter.HeliClawState.Closing,
-            ClawHolding = heli.ClawState == Divuvo.Helicopter.HeliClawState.Holding,
-            ClawAt = heli.ClawState == Divuvo.Helicopter.HeliClawState.Closing ? heli.ClawCircle : heli.ClawGrip,
-            TowTaut = heli.TowTaut,
-            TowTorn = heli.TowCounts.Torn,
+            DrillOn = heli.Tools.DrillOn,
+            DrillShown = heli.Tools.DrillColumn.Shown,
+            DrillX = heli.Tools.DrillColumn.X,
+            HollowHeld = heli.Tools.HollowHeld,
+            ClawClosing = heli.Claw.ClawState == Divuvo.Helicopter.HeliClawState.Closing,
+            ClawHolding = heli.Claw.ClawState == Divuvo.Helicopter.HeliClawState.Holding,
+            ClawAt = heli.Claw.ClawState == Divuvo.Helicopter.HeliClawState.Closing ? heli.Claw.ClawCircle : heli.Claw.ClawGrip,
+            TowTaut = heli.Claw.TowTaut,
+            TowTorn = heli.Claw.TowCounts.Torn,
             SeaLevel = heli.SeaLevel,
         }
         : default;
 
-    void IDivuvoDarazodozHost.CrashHelicopter(string cause) => _features.Helicopter.Crash(cause);
+    void IDivuvoDarazodozHost.CrashHelicopter(string cause) => _features.Helicopter.Hazards.Crash(cause);
 
     Preferences? IDivuvoDarazodozHost.Store => App.IsHeadless ? null : App.Preferences;
 

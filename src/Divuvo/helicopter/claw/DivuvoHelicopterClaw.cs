@@ -10,25 +10,18 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Helicopter;
 
-/// <summary>The claw's states: stowed under the bay, paying out its cable, closing on a hull, holding what it closed
-/// on, reeling back in.</summary>
-internal enum HeliClawState : byte
-{
-    Stowed = 0,
-    Lowering = 1,
-    Closing = 2,
-    Holding = 3,
-    Raising = 4,
-}
-
 // The crane's claw and the tug's hook: a cable under the bay, lowered by a press onto a ship, closed on its hull and
 // carried off. The claw never moves ship points itself: it works the world's drag-held tool as a finger would, a first
 // gesture with a radius that lays the grip circle round the point it touched, then a second that takes hold of what
 // lies inside and is dragged every frame towards the claw. The hook does the same on a longer, stronger rope that
 // tows: its grip is dragged towards a tow point that walks after the helicopter at a speed the load sets, and pulling
 // hard against it tears the ship.
-internal sealed partial class DivuvoHelicopter
+internal sealed class DivuvoHelicopterClaw
 {
+    private readonly DivuvoHelicopter _copter;
+
+    internal DivuvoHelicopterClaw(DivuvoHelicopter copter) => _copter = copter;
+
     public const float ClawMaxCable = 30f, ClawLowerSpeed = 22f, ClawRaiseSpeed = 16f, ClawReelSpeed = 6f, ClawGripBelowTop = 4.6f, ClawGripRadius = 3.6f;
     public const int ClawTouchPoints = 4, ClawTracked = 24, ClawMaxPieces = 16, ClawMaxRefused = 60;
     public const float ClawCapacity = 1400f, ClawCloseSeconds = 1.2f, ClawFollowShare = 0.02f, ClawLead = 0.55f, ClawMaxMiss = 40f, ClawLetGoSeconds = 1.5f;
@@ -83,9 +76,9 @@ internal sealed partial class DivuvoHelicopter
     internal (int Tears, int Snaps, bool Torn) TowCounts => (_heliTowTears, _heliTowSnaps, _heliTowTorn);
 
     /// <summary>The hook's kind: the claw works as a tow rope.</summary>
-    private bool ClawTows => _heliKind.Ability == DivuvoHelicopterAbility.Hook;
+    private bool ClawTows => _copter.Kind.Ability == DivuvoHelicopterAbility.Hook;
 
-    private bool ClawKind => _heliKind.Ability is DivuvoHelicopterAbility.Claw or DivuvoHelicopterAbility.Hook;
+    internal bool ClawKind => _copter.Kind.Ability is DivuvoHelicopterAbility.Claw or DivuvoHelicopterAbility.Hook;
 
     private float ClawCableMax => ClawTows ? TowMaxCable : ClawMaxCable;
 
@@ -93,15 +86,15 @@ internal sealed partial class DivuvoHelicopter
 
     private float ClawGripBelowTopNow => ClawTows ? TowGripBelowTop : ClawGripBelowTop;
 
-    private float ClawStowedCable => MathF.Max(0.5f, _heliScale * (_heliKind.Bay.Y - _heliKind.ToolTop.Y));
+    private float ClawStowedCable => MathF.Max(0.5f, _copter.Scale * (_copter.Kind.Bay.Y - _copter.Kind.ToolTop.Y));
 
     /// <summary>The claw hangs out of its stowed place (or holds something).</summary>
-    internal bool ClawOut => _heliClawState is HeliClawState.Closing or HeliClawState.Holding || _heliClawCable > ClawStowedCable + (0.5f * _heliScale);
+    internal bool ClawOut => _heliClawState is HeliClawState.Closing or HeliClawState.Holding || _heliClawCable > ClawStowedCable + (0.5f * _copter.Scale);
 
     /// <summary>The load against what the helicopter lifts: 0 unless holding (for the hook, until it tore a piece off).</summary>
     internal float ClawLoadShare => _heliClawShare;
 
-    private Vector2 ClawBay => _heli.LocalToWorld(_heliScale * _heliKind.Bay);
+    private Vector2 ClawBay => _copter.Flight.LocalToWorld(_copter.Scale * _copter.Kind.Bay);
 
     /// <summary>The point the grip is dragged towards: the tow point while the hook holds, else the end of the cable
     /// under the bay, led by the helicopter's velocity when asked.</summary>
@@ -113,8 +106,8 @@ internal sealed partial class DivuvoHelicopter
         }
 
         Vector2 b = ClawBay;
-        Vector2 t = new(b.X, b.Y - _heliClawCable - (_heliScale * ClawGripBelowTopNow));
-        return lead ? t + (ClawLead * _heli.Velocity) : t;
+        Vector2 t = new(b.X, b.Y - _heliClawCable - (_copter.Scale * ClawGripBelowTopNow));
+        return lead ? t + (ClawLead * _copter.Flight.Velocity) : t;
     }
 
     /// <summary>Test seam: the claw's presses as the action button's.</summary>
@@ -144,11 +137,11 @@ internal sealed partial class DivuvoHelicopter
     }
 
     /// <summary>The claw's machine for one frame.</summary>
-    private void StepClaw(float dt)
+    internal void StepClaw(float dt)
     {
         int presses = _heliClawPresses;
         _heliClawPresses = 0;
-        if (!_heliKind.HasTool || _frameSnapshot is not { } snapshot)
+        if (!_copter.Kind.HasTool || _copter.Hazards.FrameSnapshot is not { } snapshot)
         {
             return;
         }
@@ -166,7 +159,7 @@ internal sealed partial class DivuvoHelicopter
             return;
         }
 
-        if (_heliState != DivuvoHelicopterState.Flying)
+        if (_copter.State != DivuvoHelicopterState.Flying)
         {
             if (_heliClawState is HeliClawState.Closing or HeliClawState.Holding)
             {
@@ -187,7 +180,7 @@ internal sealed partial class DivuvoHelicopter
         }
 
         _heliClawClock += dt;
-        float s = _heliScale, k = _heliSpeedScale;
+        float s = _copter.Scale, k = _copter.SpeedScale;
         switch (_heliClawState)
         {
             case HeliClawState.Stowed:
@@ -207,7 +200,7 @@ internal sealed partial class DivuvoHelicopter
 
                 _heliClawCable += ClawLowerSpeed * k * dt;
                 Vector2 t = ClawGripTarget(lead: false);
-                if (ClawTouches(snapshot.ShipPoints(0), t, s * 0.75f * ClawGripRadiusNow, _heliClothMask.AsSpan(0, Math.Clamp(_heliClothMaskLength, 0, _heliClothMask.Length))))
+                if (ClawTouches(snapshot.ShipPoints(0), t, s * 0.75f * ClawGripRadiusNow, _copter.Ship.ClothMask.AsSpan(0, Math.Clamp(_copter.Ship.ClothMaskLength, 0, _copter.Ship.ClothMask.Length))))
                 {
                     if (!TryCloseClaw(snapshot, t))
                     {
@@ -215,7 +208,7 @@ internal sealed partial class DivuvoHelicopter
                         _heliClawState = HeliClawState.Raising;
                     }
                 }
-                else if (_heliClawCable >= s * ClawCableMax || t.Y < SeaAt(t.X) - (s * ClawGripRadiusNow))
+                else if (_heliClawCable >= s * ClawCableMax || t.Y < _copter.SeaAt(t.X) - (s * ClawGripRadiusNow))
                 {
                     _heliClawMisses++;
                     _heliClawState = HeliClawState.Raising;
@@ -291,12 +284,12 @@ internal sealed partial class DivuvoHelicopter
         _heliClawState = HeliClawState.Lowering;
         _heliClawClock = 0f;
         _heliClawSession = snapshot.SessionId;
-        _heliAudio?.ClawKnock();
+        _copter.Audio?.ClawKnock();
     }
 
     private void RaiseClaw(float dt)
     {
-        _heliClawCable = MathF.Max(ClawStowedCable, _heliClawCable - (ClawRaiseSpeed * _heliSpeedScale * dt));
+        _heliClawCable = MathF.Max(ClawStowedCable, _heliClawCable - (ClawRaiseSpeed * _copter.SpeedScale * dt));
         if (_heliClawCable <= ClawStowedCable + 0.001f)
         {
             _heliClawState = HeliClawState.Stowed;
@@ -306,7 +299,7 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The set-up gesture: a press with the grip circle's radius at the point the claw touched.</summary>
     private bool TryCloseClaw(IDivuvoSnapshotView snapshot, Vector2 centre)
     {
-        if (_host is not { } host)
+        if (_copter.Host is not { } host)
         {
             return false;
         }
@@ -323,7 +316,7 @@ internal sealed partial class DivuvoHelicopter
             return false;
         }
 
-        float r = _heliScale * ClawGripRadiusNow;
+        float r = _copter.Scale * ClawGripRadiusNow;
         _heliClawShip = host.SelectedShipId;
         _heliClawRevision++;
         if (!SendClawSample(snapshot, gesture, ToolPhase.Begin, centre, r))
@@ -332,7 +325,7 @@ internal sealed partial class DivuvoHelicopter
             return false;
         }
 
-        NoteEngineGestureOpened(gesture);
+        _copter.NoteEngineGestureOpened(gesture);
         _heliClawSetupGesture = gesture;
         _heliClawSetupTick = snapshot.SnapshotInfo.Stamp.CompletedTick;
         _heliClawCircle = centre;
@@ -347,20 +340,20 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>Lets go of the set-up press (the circle stays laid) and begins the hold at its centre.</summary>
     private bool TryHoldClaw(IDivuvoSnapshotView snapshot)
     {
-        if (_host is not { } host)
+        if (_copter.Host is not { } host)
         {
             return false;
         }
 
         SendClawSample(snapshot, _heliClawSetupGesture, ToolPhase.End, _heliClawCircle, _heliClawRadius);
-        ForgetEngineGesture(_heliClawSetupGesture);
+        _copter.ForgetEngineGesture(_heliClawSetupGesture);
         ulong gesture = host.NextGesture();
         if (gesture == 0 || !SendClawSample(snapshot, gesture, ToolPhase.Begin, _heliClawCircle, 0f))
         {
             return false;
         }
 
-        NoteEngineGestureOpened(gesture);
+        _copter.NoteEngineGestureOpened(gesture);
         _heliClawGesture = gesture;
         _heliClawAt = _heliClawTo = _heliClawCircle;
         _heliClawTick = snapshot.SnapshotInfo.Stamp.CompletedTick;
@@ -407,7 +400,7 @@ internal sealed partial class DivuvoHelicopter
         _heliClawRootCount = 0;
         if (!ClawTows)
         {
-            _heliAudio?.ClawGrab();
+            _copter.Audio?.ClawGrab();
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI claw hold gesture={0} tracked={1} of={2} at={3:0.0},{4:0.0}",
@@ -446,7 +439,7 @@ internal sealed partial class DivuvoHelicopter
 
         _heliClawTick = tick;
         Vector2 d = ClawGripTarget(lead: true) - _heliClawGrip;
-        float most = ClawMaxMiss * _heliSpeedScale;
+        float most = ClawMaxMiss * _copter.SpeedScale;
         if (d.LengthSquared() > most * most)
         {
             d = Vector2.Normalize(d) * most;
@@ -470,7 +463,7 @@ internal sealed partial class DivuvoHelicopter
     }
 
     /// <summary>Where the grip is (from the points it tracks), which pieces of the ship it holds and their load.</summary>
-    private void MeasureClawLoad(IDivuvoSnapshotView snapshot)
+    internal void MeasureClawLoad(IDivuvoSnapshotView snapshot)
     {
         ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
         int n = points.Length;
@@ -554,7 +547,7 @@ internal sealed partial class DivuvoHelicopter
 
     /// <summary>The ship's pieces: points joined through its triangles, built again when the triangles or the points
     /// change in number.</summary>
-    private void EnsureClawPieces(IDivuvoSnapshotView snapshot, int n)
+    internal void EnsureClawPieces(IDivuvoSnapshotView snapshot, int n)
     {
         uint[] indices = snapshot.TriangleIndices;
         int count = (int)Math.Min(snapshot.TriangleIndexCount, (uint)indices.Length);
@@ -603,12 +596,12 @@ internal sealed partial class DivuvoHelicopter
 
     /// <summary>A ship point lies in a piece the claw holds (or held until a moment ago): the helicopter does not
     /// collide with it.</summary>
-    private bool ClawHeldPoint(int index) => _heliClawHeldCount > 0 && (uint)index < (uint)_heliClawHeld.Length && _heliClawHeld[index];
+    internal bool ClawHeldPoint(int index) => _heliClawHeldCount > 0 && (uint)index < (uint)_heliClawHeld.Length && _heliClawHeld[index];
 
     /// <summary>One step of the hook's rope; false when the rope snapped and the hook let go.</summary>
     private bool StepTow(float dt)
     {
-        float s = _heliScale, k = _heliSpeedScale;
+        float s = _copter.Scale, k = _copter.SpeedScale;
         Vector2 b = ClawBay;
         Vector2 d = _heliClawGrip - b;
         float e = d.Length();
@@ -620,10 +613,10 @@ internal sealed partial class DivuvoHelicopter
         float h = _heliTowTorn ? TowTearSpeed * k : TowSpeed * k * TowCapacity / (w + TowCapacity);
         _heliTowTarget = MoveTowards(_heliTowTarget, goal, MathF.Max(0f, dt) * h);
         bool yank = false;
-        Vector2 stick = Stick();
+        Vector2 stick = _copter.Stick();
         if (x > 0f)
         {
-            float v = -Vector2.Dot(_heli.Velocity, u);
+            float v = -Vector2.Dot(_copter.Flight.Velocity, u);
             yank = !_heliTowTaut && v > h + (TowYankSpeed * k);
             _heliTowTaut = true;
             if (!_heliTowTorn)
@@ -631,16 +624,15 @@ internal sealed partial class DivuvoHelicopter
                 float give = MathF.Max(0f, (TowGive * s) - x);
                 if (v > (2f * give) + h)
                 {
-                    _heli.Velocity += u * (v - ((2f * give) + h));
+                    _copter.Flight.Velocity += u * (v - ((2f * give) + h));
                 }
 
                 if (-Vector2.Dot(u, stick) > TowHardPull)
                 {
                     _heliTowStrain += dt;
-                    if (_heliScrapeClock <= 0f)
+                    if (_copter.Hazards.TakeScrapeSound(0.45f))
                     {
-                        _heliScrapeClock = 0.45f;
-                        _heliAudio?.TowStrain(0.2f + (0.3f * Math.Clamp(_heliTowStrain / TowStrainSeconds, 0f, 1f)));
+                        _copter.Audio?.TowStrain(0.2f + (0.3f * Math.Clamp(_heliTowStrain / TowStrainSeconds, 0f, 1f)));
                     }
                 }
                 else
@@ -663,7 +655,7 @@ internal sealed partial class DivuvoHelicopter
             if (_heliClawClock - _heliTowTornAt > TowSnapSeconds && _heliTowLoadAtTear > 0f && w > 0.5f * _heliTowLoadAtTear)
             {
                 _heliTowSnaps++;
-                AddSparks(_heliClawGrip, 10, 1f);
+                _copter.Pieces.AddSparks(_heliClawGrip, 10, 1f);
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI tow snaps n={0} load={1:0} at_tear={2:0}", _heliTowSnaps, w, _heliTowLoadAtTear));
                 ReleaseClaw(throwIt: false);
                 return false;
@@ -678,8 +670,8 @@ internal sealed partial class DivuvoHelicopter
             _heliTowTornAt = _heliClawClock;
             _heliTowTears++;
             _heliTowLoadAtTear = w;
-            AddSparks(_heliClawGrip, 14, 1.2f);
-            _heliAudio?.Scrape(0.9f);
+            _copter.Pieces.AddSparks(_heliClawGrip, 14, 1.2f);
+            _copter.Audio?.Scrape(0.9f);
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI tow tears n={0} load={1:0} excess={2:0.0} strain_s={3:0.00} yank={4} grip={5:0.0},{6:0.0}",
                 _heliTowTears, w, x, _heliTowStrain, yank ? 1 : 0, _heliClawGrip.X, _heliClawGrip.Y));
         }
@@ -701,7 +693,7 @@ internal sealed partial class DivuvoHelicopter
         HeliClawState before = _heliClawState;
         if (before == HeliClawState.Holding && _heliClawGesture != 0)
         {
-            if (_frameSnapshot is { } snapshot)
+            if (_copter.Hazards.FrameSnapshot is { } snapshot)
             {
                 // A throw lifts the hold as a finger lifts; either way the cancel after it makes the world forget
                 // the circle, so the next grip of anyone's lays its own.
@@ -713,10 +705,10 @@ internal sealed partial class DivuvoHelicopter
                 SendClawCancel(_heliClawGesture);
             }
 
-            _heliAudio?.ClawKnock();
+            _copter.Audio?.ClawKnock();
             _heliClawReleases++;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI claw release thrown={0} load={1:0} max_load={2:0} lift={3:0.0} cable={4:0.0} v={5:0.0},{6:0.0}",
-                throwIt ? 1 : 0, _heliClawLoad, _heliClawMaxLoad, _heliClawLift, _heliClawCable, _heli.Velocity.X, _heli.Velocity.Y));
+                throwIt ? 1 : 0, _heliClawLoad, _heliClawMaxLoad, _heliClawLift, _heliClawCable, _copter.Flight.Velocity.X, _copter.Flight.Velocity.Y));
             _heliClawGrace = ClawLetGoSeconds;
         }
         else
@@ -729,8 +721,8 @@ internal sealed partial class DivuvoHelicopter
             ClearClawHeld();
         }
 
-        ForgetEngineGesture(_heliClawGesture);
-        ForgetEngineGesture(_heliClawSetupGesture);
+        _copter.ForgetEngineGesture(_heliClawGesture);
+        _copter.ForgetEngineGesture(_heliClawSetupGesture);
         _heliClawLoad = 0f;
         _heliClawShare = 0f;
         _heliClawRootCount = 0;
@@ -740,9 +732,9 @@ internal sealed partial class DivuvoHelicopter
 
     /// <summary>Back to stowed at once: a new helicopter session, a change of kind, a crash. Gestures still open are
     /// cancelled when the world they were made in is still the world.</summary>
-    private void ForgetClaw(bool sendCancel)
+    internal void ForgetClaw(bool sendCancel)
     {
-        if (sendCancel && _frameSnapshot is { } snapshot && snapshot.SessionId == _heliClawSession)
+        if (sendCancel && _copter.Hazards.FrameSnapshot is { } snapshot && snapshot.SessionId == _heliClawSession)
         {
             if (_heliClawGesture != 0)
             {
@@ -754,8 +746,8 @@ internal sealed partial class DivuvoHelicopter
             }
         }
 
-        ForgetEngineGesture(_heliClawGesture);
-        ForgetEngineGesture(_heliClawSetupGesture);
+        _copter.ForgetEngineGesture(_heliClawGesture);
+        _copter.ForgetEngineGesture(_heliClawSetupGesture);
         _heliClawState = HeliClawState.Stowed;
         _heliClawGesture = _heliClawSetupGesture = 0;
         _heliClawTopology = ulong.MaxValue;
@@ -767,7 +759,7 @@ internal sealed partial class DivuvoHelicopter
         ClearClawHeld();
     }
 
-    private void RebaseClaw(float offset)
+    internal void RebaseClaw(float offset)
     {
         _heliClawCircle.X += offset;
         _heliClawGrip.X += offset;
@@ -783,7 +775,7 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>One sample of the claw's gestures, as a finger gives it on a view of 0.05 m a logical unit.</summary>
     private bool SendClawSample(IDivuvoSnapshotView snapshot, ulong gesture, ToolPhase phase, Vector2 world, float radius)
     {
-        if (_host is not { } host || gesture == 0)
+        if (_copter.Host is not { } host || gesture == 0)
         {
             return false;
         }
@@ -792,14 +784,14 @@ internal sealed partial class DivuvoHelicopter
             _heliClawShip));
     }
 
-    private void SendClawCancel(ulong gesture) => _host?.SubmitTool(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _heliClawShip));
+    private void SendClawCancel(ulong gesture) => _copter.Host?.SubmitTool(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _heliClawShip));
 
     /// <summary>Where the claw hangs: from the bay down the cable to its top, swinging with the helicopter while it is
     /// stowed, hanging straight to the grip while it closes or holds.</summary>
     private void ClawPose(out Vector2 bay, out Vector2 top, out Vector2 centre, out float angle, out float face)
     {
-        DivuvoHelicopterKind k = _heliKind;
-        float s = _heliScale, g = ClawGripBelowTopNow;
+        DivuvoHelicopterKind k = _copter.Kind;
+        float s = _copter.Scale, g = ClawGripBelowTopNow;
         bay = ClawBay;
         float m;
         if (_heliClawState is HeliClawState.Closing or HeliClawState.Holding)
@@ -814,22 +806,33 @@ internal sealed partial class DivuvoHelicopter
         else
         {
             m = Math.Clamp((_heliClawCable - ClawStowedCable) / (1.5f * s), 0f, 1f);
-            Vector2 t0 = _heli.LocalToWorld(s * k.ToolTop);
+            Vector2 t0 = _copter.Flight.LocalToWorld(s * k.ToolTop);
             top = t0 + (m * (new Vector2(bay.X, bay.Y - _heliClawCable) - t0));
-            angle = _heli.Angle * (1f - m);
+            angle = _copter.Flight.Angle * (1f - m);
         }
 
-        float flip = _heli.FlipScale;
-        face = (flip + (m * (1f - flip))) * _heli.DrawnFace;
+        float flip = _copter.Flight.FlipScale;
+        face = (flip + (m * (1f - flip))) * _copter.Flight.DrawnFace;
         Vector2 local = new(face * s * (k.ToolCentre.X - k.ToolTop.X), s * (k.ToolCentre.Y - k.ToolTop.Y));
         (float sin, float cos) = MathF.SinCos(angle);
         centre = top + new Vector2((local.X * cos) - (local.Y * sin), (local.X * sin) + (local.Y * cos));
     }
 
-    private void DrawClaw(DivuvoHelicopterView view)
+    internal void DrawClaw(DivuvoHelicopterView view)
     {
         ClawPose(out Vector2 bay, out Vector2 top, out Vector2 centre, out float angle, out float face);
-        view.AddLine(bay, top, _heliScale * (ClawTows ? 0.4f : 0.32f), new Color32(44, 42, 40, 255));
-        view.AddPart(_heliKind.Tool, centre, angle, face, Vector2.Zero, new Vector2(_heliScale), 0f, White);
+        view.AddLine(bay, top, _copter.Scale * (ClawTows ? 0.4f : 0.32f), new Color32(44, 42, 40, 255));
+        view.AddPart(_copter.Kind.Tool, centre, angle, face, Vector2.Zero, new Vector2(_copter.Scale), 0f, DivuvoHelicopter.White);
     }
+
+    internal int[] ClawParents => _heliClawParents;
+
+    /// <summary>An action press of the claw kinds.</summary>
+    internal void CountPress() => _heliClawPresses++;
+
+    internal int[] ClawSizes => _heliClawSizes;
+
+    internal ulong ClawTopology => _heliClawTopology;
+
+    internal int ClawTopologyLength => _heliClawTopologyLength;
 }

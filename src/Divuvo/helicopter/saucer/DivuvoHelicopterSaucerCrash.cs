@@ -9,8 +9,12 @@ namespace Divuvo.Helicopter;
 
 // What a crashed saucer becomes: its dome shatters, it breaks into two halves that float as wrecks and six pieces
 // thrown loose, its lights go out in sparks, and its pilot bails out on a chute, swims to a half and waves from it.
-internal sealed partial class DivuvoHelicopter
+internal sealed class DivuvoHelicopterSaucerCrash
 {
+    private readonly DivuvoHelicopter _copter;
+
+    internal DivuvoHelicopterSaucerCrash(DivuvoHelicopter copter) => _copter = copter;
+
     /// <summary>Shards the dome shatters into.</summary>
     internal const int DomeShards = 24;
 
@@ -32,47 +36,47 @@ internal sealed partial class DivuvoHelicopter
 
     /// <summary>The saucer's crash, after its whole wreck was made: the dome shatters, the wreck breaks up and the pilot
     /// bails out.</summary>
-    private void CrashSaucer(int wreck, string cause, bool blowUp)
+    internal void CrashSaucer(int wreck, string cause, bool blowUp)
     {
         ShatterUfoDome();
         float kick = blowUp ? 1f : cause is "sea" or "water" ? 0.5f : 0.8f;
         BreakUfoWreck(wreck, kick);
-        DropUfoPilot(_heli.LocalToWorld(_heliScale * _heliKind.Pilot));
+        DropUfoPilot(_copter.Flight.LocalToWorld(_copter.Scale * _copter.Kind.Pilot));
     }
 
     /// <summary>The dome flies apart in 24 glass shards.</summary>
     private void ShatterUfoDome()
     {
-        DivuvoHelicopterKind k = _heliKind;
-        Vector2 dome = _heli.LocalToWorld(_heliScale * k.Dome);
-        float l = MathF.Max((k.Body.Max.X - k.Body.Min.X) / 22f, 1f), s = _heliScale;
+        DivuvoHelicopterKind k = _copter.Kind;
+        Vector2 dome = _copter.Flight.LocalToWorld(_copter.Scale * k.Dome);
+        float l = MathF.Max((k.Body.Max.X - k.Body.Min.X) / 22f, 1f), s = _copter.Scale;
         for (int i = 0; i < DomeShards; i++)
         {
-            float theta = Shared(15f, 165f) * MathF.PI / 180f;
-            float speed = Shared(7f, 18f) * MathF.Sqrt(l) * MathF.Max(_heliSpeedScale, 1f);
-            Vector2 v = (0.5f * _heli.Velocity) + (new Vector2(MathF.Cos(theta), MathF.Sin(theta)) * speed);
-            Vector2 at = dome + (l * s * new Vector2(Shared(-2f, 2f), Shared(-0.5f, 1.5f)));
-            float spin = Shared(6f, 16f);
-            AddShard(at, v, Shared(0f, MathF.Tau), Shared() < 0.5f ? -spin : spin, l * Shared(0.7f, 1.4f));
+            float theta = _copter.Hazards.Shared(15f, 165f) * MathF.PI / 180f;
+            float speed = _copter.Hazards.Shared(7f, 18f) * MathF.Sqrt(l) * MathF.Max(_copter.SpeedScale, 1f);
+            Vector2 v = (0.5f * _copter.Flight.Velocity) + (new Vector2(MathF.Cos(theta), MathF.Sin(theta)) * speed);
+            Vector2 at = dome + (l * s * new Vector2(_copter.Hazards.Shared(-2f, 2f), _copter.Hazards.Shared(-0.5f, 1.5f)));
+            float spin = _copter.Hazards.Shared(6f, 16f);
+            AddShard(at, v, _copter.Hazards.Shared(0f, MathF.Tau), _copter.Hazards.Shared() < 0.5f ? -spin : spin, l * _copter.Hazards.Shared(0.7f, 1.4f));
         }
 
-        AddSparks(dome, 10, 1f);
-        _heliAudio?.UfoGlass();
+        _copter.Pieces.AddSparks(dome, 10, 1f);
+        _copter.Audio?.UfoGlass();
     }
 
     private void AddShard(Vector2 at, Vector2 velocity, float angle, float spin, float size)
     {
-        AddBlade(tail: false, right: false, at, velocity, angle, spin);
-        ref HeliBlade b = ref _heliBlades[_heliBladeCount - 1];
+        _copter.Pieces.AddBlade(tail: false, right: false, at, velocity, angle, spin);
+        ref DivuvoHelicopterPieces.HeliBlade b = ref _copter.Pieces.LastBlade;
         b.Shard = true;
-        b.Scale = _heliScale * size;
+        b.Scale = _copter.Scale * size;
     }
 
     /// <summary>A whole saucer wreck breaks into its two halves (the second kept only while fewer than six wrecks
     /// live) and throws its six smaller pieces; its lights go out in sparks.</summary>
     internal void BreakUfoWreck(int index, float kick)
     {
-        if (index < 0 || index >= _heliWreckCount || _heliWrecks[index] is not { Parts: DivuvoHelicopterWreck.WholeMask } whole
+        if (index < 0 || index >= _copter.Hazards.WreckCount || _copter.Hazards.Wrecks[index] is not { Parts: DivuvoHelicopterWreck.WholeMask } whole
             || !ReferenceEquals(whole.Kind, DivuvoHelicopterKind.Ufo))
         {
             return;
@@ -85,21 +89,15 @@ internal sealed partial class DivuvoHelicopter
         DivuvoHelicopterWreck b = CutUfoHalf(whole, 1, DivuvoHelicopterWreck.CabinMask);
         Vector2 d = b.Position - a.Position;
         Vector2 dir = d.LengthSquared() <= 0.0001f ? Vector2.UnitX : Vector2.Normalize(d);
-        float k = Math.Clamp(kick, 0.3f, 1.2f) * 9f * MathF.Max(_heliSpeedScale, 1f);
+        float k = Math.Clamp(kick, 0.3f, 1.2f) * 9f * MathF.Max(_copter.SpeedScale, 1f);
         a.Velocity += new Vector2(0f, 0.55f * k) - (dir * 0.55f * k);
         b.Velocity += (dir * 0.55f * k) + new Vector2(0f, 0.65f * k);
-        a.AngularVelocity += Rand(-1.5f, 1.5f);
-        bool negative = Rand(0f, 1f) < 0.5f;
-        float turn = Rand(2.5f, 5f);
+        a.AngularVelocity += _copter.Hazards.Rand(-1.5f, 1.5f);
+        bool negative = _copter.Hazards.Rand(0f, 1f) < 0.5f;
+        float turn = _copter.Hazards.Rand(2.5f, 5f);
         b.AngularVelocity += negative ? -turn : turn;
         a.Burst = b.Burst = true;
-        _heliWrecks[index] = a;
-        int halves = 1;
-        if (_heliWreckCount < MaxWrecks)
-        {
-            _heliWrecks[_heliWreckCount++] = b;
-            halves = 2;
-        }
+        int halves = _copter.Hazards.ReplaceWithHalves(index, a, b);
 
         int thrown = 0;
         for (int p = DivuvoUfoPieces.FirstBlade; p < DivuvoUfoPieces.All.Length; p++)
@@ -115,20 +113,20 @@ internal sealed partial class DivuvoHelicopter
             Vector2 at = DivuvoHelicopterWreck.Transform(o, angle, face, light * s);
             Vector2 away = at - centre;
             away = away.LengthSquared() > 1e-8f ? Vector2.Normalize(away) : Vector2.UnitY;
-            AddDot(HeliParticle.Flash, at, Vector2.Zero, 0.2f, 2.6f * s, 4.4f * s, new Color32(255, 236, 196, 255));
-            AddDot(HeliParticle.Spark, at, (0.5f * v) + (away * Rand(6f, 14f) * MathF.Max(_heliSpeedScale, 1f)) + new Vector2(0f, Rand(4f, 10f)),
-                Rand(1.1f, 1.6f), 2.6f * s, 0.9f * s, new Color32(255, 226, 160, 255));
+            _copter.Pieces.AddDot(DivuvoHelicopterPieces.HeliParticle.Flash, at, Vector2.Zero, 0.2f, 2.6f * s, 4.4f * s, new Color32(255, 236, 196, 255));
+            _copter.Pieces.AddDot(DivuvoHelicopterPieces.HeliParticle.Spark, at, (0.5f * v) + (away * _copter.Hazards.Rand(6f, 14f) * MathF.Max(_copter.SpeedScale, 1f)) + new Vector2(0f, _copter.Hazards.Rand(4f, 10f)),
+                _copter.Hazards.Rand(1.1f, 1.6f), 2.6f * s, 0.9f * s, new Color32(255, 226, 160, 255));
             _ufoCrashLights++;
         }
 
         for (int i = 0; i < 6; i++)
         {
-            AddDot(HeliParticle.Smoke, centre + (new Vector2(Rand(-3f, 3f), Rand(-2f, 2f)) * s), new Vector2(Rand(-2f, 2f), Rand(2f, 5f)), Rand(1.6f, 2.6f),
-                s * Rand(4f, 6f), s * Rand(10f, 14f), new Color32(52, 50, 52, 190));
+            _copter.Pieces.AddDot(DivuvoHelicopterPieces.HeliParticle.Smoke, centre + (new Vector2(_copter.Hazards.Rand(-3f, 3f), _copter.Hazards.Rand(-2f, 2f)) * s), new Vector2(_copter.Hazards.Rand(-2f, 2f), _copter.Hazards.Rand(2f, 5f)), _copter.Hazards.Rand(1.6f, 2.6f),
+                s * _copter.Hazards.Rand(4f, 6f), s * _copter.Hazards.Rand(10f, 14f), new Color32(52, 50, 52, 190));
         }
 
-        AddSparks(centre, 12, 1.1f);
-        _heliAudio?.Scrape(1f);
+        _copter.Pieces.AddSparks(centre, 12, 1.1f);
+        _copter.Audio?.Scrape(1f);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI ufo breaks pieces={0} lights={1} kick={2:0.00} at={3:0.0},{4:0.0}",
             _ufoCrashPieces, _ufoCrashLights, kick, centre.X, centre.Y));
     }
@@ -154,10 +152,10 @@ internal sealed partial class DivuvoHelicopter
         Vector2 out_ = at - centre;
         out_ = out_.LengthSquared() > 1e-8f ? Vector2.Normalize(out_) : Vector2.UnitY;
         Vector2 r = at - centre;
-        Vector2 v = velocity + new Vector2(-spin * r.Y, spin * r.X) + (out_ * speed * Rand(0.5f, 1f)) + new Vector2(0f, speed * Rand(0.3f, 0.8f));
-        float turn = Rand(3f, 9f);
-        AddBlade(tail: false, right: false, at, v, angle, Rand(0f, 1f) < 0.5f ? -turn : turn);
-        ref HeliBlade b = ref _heliBlades[_heliBladeCount - 1];
+        Vector2 v = velocity + new Vector2(-spin * r.Y, spin * r.X) + (out_ * speed * _copter.Hazards.Rand(0.5f, 1f)) + new Vector2(0f, speed * _copter.Hazards.Rand(0.3f, 0.8f));
+        float turn = _copter.Hazards.Rand(3f, 9f);
+        _copter.Pieces.AddBlade(tail: false, right: false, at, v, angle, _copter.Hazards.Rand(0f, 1f) < 0.5f ? -turn : turn);
+        ref DivuvoHelicopterPieces.HeliBlade b = ref _copter.Pieces.LastBlade;
         b.Piece = (byte)(piece + 1);
         b.Face = (sbyte)face;
         b.Scale = scale;
@@ -166,20 +164,20 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The saucer's pilot bails out from the crash.</summary>
     private void DropUfoPilot(Vector2 at)
     {
-        _ufoPilot.BailOut(_heliKind, at, _heli.Velocity, _heliScale);
+        _ufoPilot.BailOut(_copter.Kind, at, _copter.Flight.Velocity, _copter.Scale);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI ufo pilot bails out at={0:0.0},{1:0.0}", at.X, at.Y));
     }
 
     /// <summary>Once a frame: the pilot drifts down, swims to a floating half or stands on the deck, for 40 s at most.</summary>
-    private void StepUfoPilot(float dt)
+    internal void StepUfoPilot(float dt)
     {
         if (!_ufoPilot.Out)
         {
             return;
         }
 
-        float wind = (_frameSnapshot?.WindRenderState.CurrentX ?? 0f) / 3.6f * 0.25f;
-        _ufoPilot.Step(dt, _heliKind, SeaAt(_ufoPilot.At.X), DeckTopAt(_ufoPilot.At.X), wind, _ufoPilotStands ??= HalfStand);
+        float wind = (_copter.Hazards.FrameSnapshot?.WindRenderState.CurrentX ?? 0f) / 3.6f * 0.25f;
+        _ufoPilot.Step(dt, _copter.Kind, _copter.SeaAt(_ufoPilot.At.X), _copter.Ship.DeckTopAt(_ufoPilot.At.X), wind, _ufoPilotStands ??= HalfStand);
     }
 
     private Func<int, DivuvoHelicopterKind, (bool Afloat, Vector2 Stand)>? _ufoPilotStands;
@@ -188,7 +186,7 @@ internal sealed partial class DivuvoHelicopter
     /// pilot stands on it: on its hull over its middle.</summary>
     private (bool Afloat, Vector2 Stand) HalfStand(int index, DivuvoHelicopterKind kind)
     {
-        if (index < 0 || index >= _heliWreckCount || _heliWrecks[index] is not { Piece: >= 0 and < DivuvoUfoPieces.FirstBlade } w
+        if (index < 0 || index >= _copter.Hazards.WreckCount || _copter.Hazards.Wrecks[index] is not { Piece: >= 0 and < DivuvoUfoPieces.FirstBlade } w
             || !ReferenceEquals(w.Kind, kind))
         {
             return (false, default);
@@ -208,12 +206,12 @@ internal sealed partial class DivuvoHelicopter
         Vector2 stand = DivuvoHelicopterWreck.Transform(w.FrameOrigin, w.Angle, w.Face, local * w.Scale);
         // A half is there to climb on until it has sunk; one riding low in the waves still holds its pilot, who then
         // stands awash at the surface rather than under it, and a wave over its top for a moment is not a sinking.
-        return (w.Sunk <= HalfLostAfter, stand with { Y = MathF.Max(stand.Y, SeaAt(stand.X)) });
+        return (w.Sunk <= HalfLostAfter, stand with { Y = MathF.Max(stand.Y, _copter.SeaAt(stand.X)) });
     }
 
     /// <summary>One saucer piece drawn from its outline: its triangles over the atlas part it is cut from, then a
     /// scorched band and a dark line along each of its break edges.</summary>
-    private static void DrawUfoPiece(DivuvoHelicopterView view, DivuvoHelicopterKind kind, int piece, Vector2 origin, float angle, int face, float scale, Color32 tint)
+    internal static void DrawUfoPiece(DivuvoHelicopterView view, DivuvoHelicopterKind kind, int piece, Vector2 origin, float angle, int face, float scale, Color32 tint)
     {
         if (piece < 0 || piece >= DivuvoUfoPieces.All.Length)
         {
@@ -265,7 +263,7 @@ internal sealed partial class DivuvoHelicopter
     }
 
     /// <summary>A thrown saucer piece: the blade's position is the piece's centroid.</summary>
-    private static void DrawUfoBladePiece(DivuvoHelicopterView view, in HeliBlade blade, Color32 tint)
+    internal static void DrawUfoBladePiece(DivuvoHelicopterView view, in DivuvoHelicopterPieces.HeliBlade blade, Color32 tint)
     {
         int k = blade.Piece;
         if (k < 1 || k > DivuvoUfoPieces.All.Length)
@@ -280,10 +278,10 @@ internal sealed partial class DivuvoHelicopter
     }
 
     /// <summary>The pilot in its pose: under its chute, swimming, or waving; it fades out in its last second.</summary>
-    private void DrawUfoPilot(DivuvoHelicopterView view)
+    internal void DrawUfoPilot(DivuvoHelicopterView view)
     {
         DivuvoUfoPilot pilot = _ufoPilot;
-        if (!pilot.Out || !ReferenceEquals(pilot.Kind, _heliKind))
+        if (!pilot.Out || !ReferenceEquals(pilot.Kind, _copter.Kind))
         {
             return;
         }

@@ -8,8 +8,12 @@ namespace Divuvo.Helicopter;
 // The camera: while the helicopter flies near the ship it asks the follow to keep it in view (zooming out at most
 // 2.4 times); when helicopter and ship no longer fit one picture it takes the camera, and gives it back when they fit
 // again, with a hysteresis of shares (2.2 to take, 1.8 to give back) and delays (0.15 s, 0.6 s).
-internal sealed partial class DivuvoHelicopter
+internal sealed class DivuvoHelicopterCameraHold
 {
+    private readonly DivuvoHelicopter _copter;
+
+    internal DivuvoHelicopterCameraHold(DivuvoHelicopter copter) => _copter = copter;
+
     public const float CameraTakeShare = 2.2f, CameraGiveShare = 1.8f, SceneMaxScale = 2.4f;
     public const float CameraTakeDelay = 0.15f, CameraGiveDelay = 0.6f;
 
@@ -20,6 +24,15 @@ internal sealed partial class DivuvoHelicopter
     private bool _heliInterestSet;
     private float _heliCameraNeed;
     private Vector4 _heliInterestRect;
+    private int _heliCameraSubjectFrame = -1000;
+    private double _heliCameraTakenAt = -1000;
+
+    /// <summary>The frame the helicopter last gave the camera its subject; the camera keeps it for three frames more.</summary>
+    internal int CameraSubjectFrame
+    {
+        get => _heliCameraSubjectFrame;
+        set => _heliCameraSubjectFrame = value;
+    }
 
     /// <summary>The helicopter holds the camera.</summary>
     internal bool CameraTakes => _heliCameraTakes;
@@ -30,7 +43,7 @@ internal sealed partial class DivuvoHelicopter
     internal float CameraNeedNow => _heliCameraNeed;
 
     /// <summary>The half height of the measured frame the need counts in.</summary>
-    internal float CameraFrameHalf => _heliBaseHalfHeight;
+    internal float CameraFrameHalf => _copter.BaseHalfHeight;
 
     /// <summary>The scene interest asked of the follow, while one is set.</summary>
     internal Vector4? Interest => _heliInterestSet ? _heliInterestRect : null;
@@ -39,7 +52,7 @@ internal sealed partial class DivuvoHelicopter
     internal bool TakesCamera(int frameCount, out Bounds subject)
     {
         subject = _heliCameraSubject;
-        return _heliCameraTakes && _heliShown && frameCount - _heliCameraSubjectFrame < 4;
+        return _heliCameraTakes && _copter.Shown && frameCount - _heliCameraSubjectFrame < 4;
     }
 
     /// <summary>The helicopter gave the view back within the last few frames: the follow goes to the ship at once
@@ -49,47 +62,47 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>Where the camera's hold stands, for a failing test's message and the trace.</summary>
     internal string DescribeCamera() => string.Format(CultureInfo.InvariantCulture,
         "takes={0} clock={1:0.000} state={2} heli={3:0.0},{4:0.0} ship={5:0.0},{6:0.0} half={7:0.0}x{8:0.0} frame_half={9:0.0} aspect={10:0.00} time={11:0.000} need={12:0.00} view={13:0.0},{14:0.0} view_half={15:0.0}",
-        _heliCameraTakes, _heliCameraTakeClock, _heliState, _heli.Position.X, _heli.Position.Y, _heliShipBox.Center.X, _heliShipBox.Center.Y,
-        _heliShipBox.Extents.X, _heliShipBox.Extents.Y, _heliBaseHalfHeight, _view.Aspect, _clock.Seconds, _heliCameraNeed,
-        _view.X, _view.Y, _view.HalfHeight);
+        _heliCameraTakes, _heliCameraTakeClock, _copter.State, _copter.Flight.Position.X, _copter.Flight.Position.Y, _copter.Ship.ShipBox.Center.X, _copter.Ship.ShipBox.Center.Y,
+        _copter.Ship.ShipBox.Extents.X, _copter.Ship.ShipBox.Extents.Y, _copter.BaseHalfHeight, _copter.CameraView.Aspect, _copter.Clock.Seconds, _heliCameraNeed,
+        _copter.CameraView.X, _copter.CameraView.Y, _copter.CameraView.HalfHeight);
 
     /// <summary>Test seam: the camera hold as the frame would leave it.</summary>
     internal void QaHoldCamera(bool takes, bool shown, Bounds subject, int subjectFrame)
     {
         _heliCameraTakes = takes;
-        _heliShown = shown;
+        _copter.QaShown(shown);
         _heliCameraSubject = subject;
         _heliCameraSubjectFrame = subjectFrame;
     }
 
-    private void UpdateCamera(float dt)
+    internal void UpdateCamera(float dt)
     {
-        if (_host is not { } host)
+        if (_copter.Host is not { } host)
         {
             return;
         }
 
-        float hh = _heliBaseHalfHeight, hw = _heliBaseHalfWidth, s = _heliScale;
+        float hh = _copter.BaseHalfHeight, hw = _copter.BaseHalfWidth, s = _copter.Scale;
         Vector2 m = new(0.14f * hw, 0.18f * hh);
-        Vector2 p = _heli.Position;
-        bool counts = _heliState == DivuvoHelicopterState.Flying
-            || (_heliState == DivuvoHelicopterState.Arriving && (_heliCameraTakes || InView(p, -6f * s)));
+        Vector2 p = _copter.Flight.Position;
+        bool counts = _copter.State == DivuvoHelicopterState.Flying
+            || (_copter.State == DivuvoHelicopterState.Arriving && (_heliCameraTakes || _copter.InView(p, -6f * s)));
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        bool any = false, inHand = _heliState == DivuvoHelicopterState.Arriving;
+        bool any = false, inHand = _copter.State == DivuvoHelicopterState.Arriving;
         if (counts)
         {
-            Vector2 q = p + (0.25f * _heli.Velocity);
-            Vector2 grow = m + (_heliKind.CameraHalf * s);
+            Vector2 q = p + (0.25f * _copter.Flight.Velocity);
+            Vector2 grow = m + (_copter.Kind.CameraHalf * s);
             min = Vector2.Min(p, q) - grow;
             max = Vector2.Max(p, q) + grow;
             any = inHand = true;
         }
 
         UpdateCameraSubject(host, any, inHand, min, max, dt);
-        if (!_heliCameraTakes && any && _heliFrameKnown)
+        if (!_heliCameraTakes && any && _copter.FrameKnown)
         {
-            DivuvoHelicopterFlight.Limits limits = Limits();
-            Vector2 lo = Vector2.Max(min, new Vector2(limits.MinX - m.X - (14f * s), _sea.Level - (0.25f * hh)));
+            DivuvoHelicopterFlight.Limits limits = _copter.Limits();
+            Vector2 lo = Vector2.Max(min, new Vector2(limits.MinX - m.X - (14f * s), _copter.Sea.Level - (0.25f * hh)));
             Vector2 hi = Vector2.Min(max, new Vector2(limits.MaxX + m.X + (14f * s), limits.Ceiling + m.Y + (6f * s)));
             _heliInterestRect = new Vector4(lo.X, lo.Y, MathF.Max(0f, hi.X - lo.X), MathF.Max(0f, hi.Y - lo.Y));
             host.SetSceneInterest(_heliInterestRect, SceneMaxScale, SceneMaxScale * hh);
@@ -139,20 +152,20 @@ internal sealed partial class DivuvoHelicopter
 
     private void UpdateCameraSubject(IDivuvoHelicopterHost host, bool any, bool inHand, Vector2 min, Vector2 max, float dt)
     {
-        float hh = _heliBaseHalfHeight, hw = _heliBaseHalfWidth;
+        float hh = _copter.BaseHalfHeight, hw = _copter.BaseHalfWidth;
         if (!any && inHand)
         {
-            Vector2 half = _heliKind.CameraHalf * _heliScale;
-            min = _heli.Position - half;
-            max = _heli.Position + half;
+            Vector2 half = _copter.Kind.CameraHalf * _copter.Scale;
+            min = _copter.Flight.Position - half;
+            max = _copter.Flight.Position + half;
         }
 
-        if (_heliShipKnown && _heliFrameKnown)
+        if (_copter.Ship.ShipKnown && _copter.FrameKnown)
         {
-            _heliCameraNeed = CameraNeed(min, max, _heliShipBox, _view.Aspect, hh);
+            _heliCameraNeed = CameraNeed(min, max, _copter.Ship.ShipBox, _copter.CameraView.Aspect, hh);
         }
 
-        bool wanted = WantedByFit(any || inHand, _heliFrameKnown, host.CameraFollowsShip, _heliShipKnown, host.BeastFightHoldsCamera, _heliCameraTakes,
+        bool wanted = WantedByFit(any || inHand, _copter.FrameKnown, host.CameraFollowsShip, _copter.Ship.ShipKnown, host.BeastFightHoldsCamera, _heliCameraTakes,
             _heliCameraNeed);
 
         if (wanted == _heliCameraTakes)
@@ -168,13 +181,13 @@ internal sealed partial class DivuvoHelicopter
                 _heliCameraTakeClock = 0f;
                 if (wanted)
                 {
-                    _heliCameraTakenAt = _realTime;
+                    _heliCameraTakenAt = _copter.RealTime;
                     _heliCameraTakeovers++;
                 }
 
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI camera {0} n={1} state={2} heli={3:0.0},{4:0.0} cam={5:0.0},{6:0.0} half={7:0.0} ship={8:0.0},{9:0.0}",
-                    wanted ? "takes" : "gives", _heliCameraTakeovers, _heliState, _heli.Position.X, _heli.Position.Y, _view.X, _view.Y, _view.HalfHeight,
-                    _heliShipCentre.X, _heliShipCentre.Y));
+                    wanted ? "takes" : "gives", _heliCameraTakeovers, _copter.State, _copter.Flight.Position.X, _copter.Flight.Position.Y, _copter.CameraView.X, _copter.CameraView.Y, _copter.CameraView.HalfHeight,
+                    _copter.Ship.ShipCentre.X, _copter.Ship.ShipCentre.Y));
             }
         }
 
@@ -183,7 +196,7 @@ internal sealed partial class DivuvoHelicopter
             return;
         }
 
-        float r = _sea.Known ? _sea.Level : min.Y;
+        float r = _copter.Sea.Known ? _copter.Sea.Level : min.Y;
         float halfWidth = MathF.Max((max.X - min.X) / 2f, 0.55f * hw);
         float lo = MathF.Min(MathF.Max(min.Y, r - (0.6f * hh)), r - (0.2f * hh));
         float hi = MathF.Max(max.Y, lo + (1.1f * hh));
@@ -191,14 +204,19 @@ internal sealed partial class DivuvoHelicopter
         _heliCameraSubjectFrame = host.FrameCount;
     }
 
-    private void ReleaseCamera()
+    internal void ReleaseCamera()
     {
         _heliCameraTakes = false;
         _heliCameraTakeClock = 0f;
         if (_heliInterestSet)
         {
-            _host?.ClearSceneInterest();
+            _copter.Host?.ClearSceneInterest();
             _heliInterestSet = false;
         }
     }
+
+    internal double CameraTakenAt => _heliCameraTakenAt;
+
+    internal bool InterestSet => _heliInterestSet;
+
 }

@@ -7,25 +7,29 @@ namespace Divuvo.Helicopter;
 
 /// <summary>The saucer's beam field and its tractor: the helicopter owns both, takes the field down first thing in a
 /// frame when nobody held it, and lends the tractor to the saucer's beam.</summary>
-internal sealed partial class DivuvoHelicopter
+internal sealed class DivuvoHelicopterSaucerBeam
 {
-    private sealed class BeamWorld(DivuvoHelicopter heli) : IDivuvoBeamFieldWorld
+    private readonly DivuvoHelicopter _copter;
+
+    internal DivuvoHelicopterSaucerBeam(DivuvoHelicopter copter) => _copter = copter;
+
+    private sealed class BeamWorld(DivuvoHelicopterSaucerBeam beam) : IDivuvoBeamFieldWorld
     {
-        public bool Usable => heli._host is { Running: true } && heli._beamSnapshot is { SessionId: not 0 };
+        public bool Usable => beam._copter.Host is { Running: true } && beam._beamSnapshot is { SessionId: not 0 };
 
-        public ulong SessionId => heli._beamSnapshot?.SessionId ?? 0;
+        public ulong SessionId => beam._beamSnapshot?.SessionId ?? 0;
 
-        public double OriginX => heli._beamSnapshot?.WorldOriginX ?? 0;
+        public double OriginX => beam._beamSnapshot?.WorldOriginX ?? 0;
 
-        public bool Busy => heli._host is { RuntimeTransport: false } && heli._beamSnapshot is { HasAsyncWork: true };
+        public bool Busy => beam._copter.Host is { RuntimeTransport: false } && beam._beamSnapshot is { HasAsyncWork: true };
 
-        public uint ShipId => heli._host?.SelectedShipId ?? 0;
+        public uint ShipId => beam._copter.Host?.SelectedShipId ?? 0;
 
-        public ulong NextGesture() => heli._host?.NextGesture() ?? 0;
+        public ulong NextGesture() => beam._copter.Host?.NextGesture() ?? 0;
 
-        public bool Submit(in ToolCommand command) => heli._host?.SubmitTool(command) == true;
+        public bool Submit(in ToolCommand command) => beam._copter.Host?.SubmitTool(command) == true;
 
-        public ReadOnlySpan<LiftFieldRenderSpec> Fields => heli._beamSnapshot is { } s
+        public ReadOnlySpan<LiftFieldRenderSpec> Fields => beam._beamSnapshot is { } s
             ? s.LiftFieldRenderSpecs.AsSpan(0, (int)Math.Min(s.LiftFieldRenderCount, (uint)s.LiftFieldRenderSpecs.Length))
             : [];
     }
@@ -40,7 +44,7 @@ internal sealed partial class DivuvoHelicopter
     internal DivuvoBeamTractor Tractor => _tractor ??= new DivuvoBeamTractor(BeamField);
 
     /// <summary>First of every frame with a session: a field nobody wanted since the last frame comes down.</summary>
-    private void UpdateBeamFieldFrame(IDivuvoSnapshotView snapshot)
+    internal void UpdateBeamFieldFrame(IDivuvoSnapshotView snapshot)
     {
         _beamSnapshot = snapshot;
         if (_beamField is { } field)
@@ -57,9 +61,9 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The flown saucer's body origin and hatch in the world; false while it is not out to work.</summary>
     internal bool SaucerFlown(out Vector2 body, out Vector2 hatch)
     {
-        body = _heli.Position;
-        hatch = _heli.LocalToWorld(_heliKind.Bay * _heliScale);
-        return SaucerFlies && _heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying;
+        body = _copter.Flight.Position;
+        hatch = _copter.Flight.LocalToWorld(_copter.Kind.Bay * _copter.Scale);
+        return _copter.SaucerFlies && _copter.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying;
     }
 
     /// <summary>The saucer's beam holds the ship (its live hull within <paramref name="bounds"/>) this frame, steering
@@ -71,7 +75,7 @@ internal sealed partial class DivuvoHelicopter
             return false;
         }
 
-        _saucerHeldAt = _clock.Seconds;
+        _saucerHeldAt = _copter.Clock.Seconds;
         return true;
     }
 
@@ -89,22 +93,22 @@ internal sealed partial class DivuvoHelicopter
             return false;
         }
 
-        _saucerHeldAt = _clock.Seconds;
+        _saucerHeldAt = _copter.Clock.Seconds;
         return true;
     }
 
     /// <summary>The beam held a ship within the last quarter second.</summary>
-    internal bool SaucerHolds => SaucerFlies && _clock.Seconds - _saucerHeldAt < 0.25;
+    internal bool SaucerHolds => _copter.SaucerFlies && _copter.Clock.Seconds - _saucerHeldAt < 0.25;
 
     /// <summary>The saucer is at work on the ship: its beam holds it or let go of it less than 2.5 s ago; the hull it
     /// leans on then does not hurt it.</summary>
-    private bool SaucerAtWork => SaucerFlies && _clock.Seconds - _saucerHeldAt < 2.5;
+    internal bool SaucerAtWork => _copter.SaucerFlies && _copter.Clock.Seconds - _saucerHeldAt < 2.5;
 
     /// <summary>The stick towards where a press wants the hatch, at full speed beyond a third of the view's half size.</summary>
-    private Vector2 SaucerStick(Vector2 hatchGoal)
+    internal Vector2 SaucerStick(Vector2 hatchGoal)
     {
-        Vector2 d = hatchGoal - _heli.LocalToWorld(_heliKind.Bay * _heliScale);
-        return new Vector2(Math.Clamp(d.X / (0.3f * MathF.Max(_heliBaseHalfWidth, 1f)), -1f, 1f), Math.Clamp(d.Y / (0.3f * MathF.Max(_heliBaseHalfHeight, 1f)), -1f, 1f));
+        Vector2 d = hatchGoal - _copter.Flight.LocalToWorld(_copter.Kind.Bay * _copter.Scale);
+        return new Vector2(Math.Clamp(d.X / (0.3f * MathF.Max(_copter.BaseHalfWidth, 1f)), -1f, 1f), Math.Clamp(d.Y / (0.3f * MathF.Max(_copter.Camera.CameraFrameHalf, 1f)), -1f, 1f));
     }
 
     /// <summary>The saucer's beam holds the ship towards <paramref name="target"/> this frame, the ship's live hull

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
-using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI;
 using Divuvo.Host;
 using Divuvo.Localisation;
 using Divuvo.Meta.Ads;
@@ -13,8 +13,12 @@ namespace Divuvo.Helicopter;
 // The buttons, the picker dock and the rent: the call button opens the dock; a card of a rented kind takes it, a
 // card of another is rented for a rewarded video on the local video screen (at once when rentals need none). Only a
 // video watched to the end grants the rent; the chosen kind and every rent are stored and survive a restart.
-internal sealed partial class DivuvoHelicopter
+internal sealed class DivuvoHelicopterRentDock
 {
+    private readonly DivuvoHelicopter _copter;
+
+    internal DivuvoHelicopterRentDock(DivuvoHelicopter copter) => _copter = copter;
+
     public const string RentPlacement = "heli_rent";
     public const int FreeRestartsPerRent = 2;
     // The card's picture frame is 0.91 of a card 1.39 times as wide as tall, by 0.48 of its height: about 2.64 to 1.
@@ -38,7 +42,7 @@ internal sealed partial class DivuvoHelicopter
     internal DivuvoHelicopterControls? Controls => _controls;
 
     /// <summary>The again key shows 1.4 s after a crash while the helicopter is still the tool in hand.</summary>
-    internal bool AgainShown => _heliState == DivuvoHelicopterState.Lost && _heliLostAge >= LostButtonDelay && Wanted;
+    internal bool AgainShown => _copter.State == DivuvoHelicopterState.Lost && _copter.LostAge >= DivuvoHelicopterHazards.LostButtonDelay && _copter.Wanted;
 
     internal DivuvoHelicopterSelectView? Select => _select;
 
@@ -50,9 +54,9 @@ internal sealed partial class DivuvoHelicopter
     internal int CardPicturesPainted => _cardPictures.Count(p => p is not null);
 
     /// <summary>The buttons and the dock of the HUD now installed, built once per HUD; their looks and the keys.</summary>
-    private void UpdateControls(in DivuvoFeatureFrame frame)
+    internal void UpdateControls(in DivuvoFeatureFrame frame)
     {
-        if (_host is not { } host)
+        if (_copter.Host is not { } host)
         {
             return;
         }
@@ -66,26 +70,26 @@ internal sealed partial class DivuvoHelicopter
             _controlsHud = host.Hud;
             if (_controlsHud is { } hud)
             {
-                _controls = DivuvoHelicopterControls.Create(hud, () => OpenDock("heli_button"), PressAction, PressSecond, PressLeave, PressAgain);
-                _controls.CallNeighbour = () => _host?.CallNeighbour;
+                _controls = DivuvoHelicopterControls.Create(hud, () => OpenDock("heli_button"), _copter.PressAction, _copter.PressSecond, _copter.PressLeave, _copter.Hazards.PressAgain);
+                _controls.CallNeighbour = () => _copter.Host?.CallNeighbour;
                 _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
                 // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
-                _select.UseClock(() => _host?.RentNowSeconds ?? 0);
-                _select.Bind(SelectEntries, () => _heliKind.Id, () => !_videoRunning, entry => Choose(entry.Kind), DockClosed);
+                _select.UseClock(() => _copter.Host?.RentNowSeconds ?? 0);
+                _select.Bind(SelectEntries, () => _copter.Kind.Id, () => !_videoRunning, entry => Choose(entry.Kind), DockClosed);
             }
         }
 
-        RestoreKind();
-        bool saucer = SaucerInHand;
+        _copter.RestoreKind();
+        bool saucer = _copter.SaucerInHand;
         // The saucer's buttons stand while it is out, like any helicopter's: not over the again capsule after a crash.
-        bool flying = _heliState is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving;
-        long left = Rent.SecondsLeftOf(_heliKind.Id);
+        bool flying = _copter.State is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving;
+        long left = _copter.Rent.SecondsLeftOf(_copter.Kind.Id);
         if (_controls is { } controls)
         {
-            controls.Show(!host.HelicopterBarred, flying, _heliKind.HasSecondAbility, AgainShown, DivuvoHelicopterControls.ActionShownFor(_heliKind.Ability),
+            controls.Show(!host.HelicopterBarred, flying, _copter.Kind.HasSecondAbility, AgainShown, DivuvoHelicopterControls.ActionShownFor(_copter.Kind.Ability),
                 stick: !saucer);
-            controls.Label(_heliKind, left, CallLookNow(host), frame.DeltaSeconds);
-            controls.StepHint(_heliState == DivuvoHelicopterState.Flying && _heliActionsThisFlight == 0, frame.DeltaSeconds);
+            controls.Label(_copter.Kind, left, CallLookNow(host), frame.DeltaSeconds);
+            controls.StepHint(_copter.State == DivuvoHelicopterState.Flying && _copter.ActionsThisFlight == 0, frame.DeltaSeconds);
         }
 
         if (saucer || _saucerButtons)
@@ -94,19 +98,19 @@ internal sealed partial class DivuvoHelicopter
         }
         else if (AgainShown && host.KeyPressed(KeyboardKey.Space))
         {
-            PressAgain();
+            _copter.Hazards.PressAgain();
         }
 
-        if (flying && _heliState == DivuvoHelicopterState.Flying)
+        if (flying && _copter.State == DivuvoHelicopterState.Flying)
         {
             if (host.KeyPressed(KeyboardKey.Space))
             {
-                PressAction();
+                _copter.PressAction();
             }
 
             if (host.KeyPressed(KeyboardKey.E))
             {
-                PressSecond();
+                _copter.PressSecond();
             }
         }
 
@@ -134,25 +138,24 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The saucer's beam and laser from the held buttons or Space and E; its leave button puts it down.</summary>
     private void StepSaucerButtons(IDivuvoHelicopterHost host, bool inHand)
     {
-        _actionPresses = _secondPresses = 0;
+        _copter.DropActionPresses();
         (bool beamButton, bool laserButton) = _controls?.Held ?? (false, false);
         bool beam = inHand && (beamButton || host.KeyHeld(KeyboardKey.Space));
         bool laser = inHand && (laserButton || host.KeyHeld(KeyboardKey.E));
         if ((beam || laser) && !_saucerButtons)
         {
             // Marked as a hold begins, not every frame of it: the mark is a stored preference.
-            Rent.MarkActionUsedOf(beam ? _heliKind.Id : "ufo_laser");
-            Log.Info("DIVUVO_HELI action ability=" + (beam ? _heliKind.Ability : _heliKind.SecondAbility) + " saucer=1");
+            _copter.Rent.MarkActionUsedOf(beam ? _copter.Kind.Id : "ufo_laser");
+            Log.Info("DIVUVO_HELI action ability=" + (beam ? _copter.Kind.Ability : _copter.Kind.SecondAbility) + " saucer=1");
         }
 
         _saucerButtons = beam || laser;
         host.SaucerButtons(beam, laser);
-        int leave = _leavePresses;
-        _leavePresses = 0;
+        int leave = _copter.TakeLeavePresses();
         if (inHand && leave > 0)
         {
-            DivuvoToolSelection back = ToolToGoBackTo();
-            Log.Info("DIVUVO_HELI_RENT dismissed kind=" + _heliKind.Id + " state=saucer back=" + DivuvoToolCatalog.Name(back));
+            DivuvoToolSelection back = _copter.ToolToGoBackTo();
+            Log.Info("DIVUVO_HELI_RENT dismissed kind=" + _copter.Kind.Id + " state=saucer back=" + DivuvoToolCatalog.Name(back));
             host.SelectTool(back);
         }
     }
@@ -161,12 +164,12 @@ internal sealed partial class DivuvoHelicopter
     /// to be rented.</summary>
     private DivuvoHelicopterControls.CallLook CallLookNow(IDivuvoHelicopterHost host)
     {
-        if (host.SelectedTool == DivuvoToolSelection.Helicopter && _heliState != DivuvoHelicopterState.Lost)
+        if (host.SelectedTool == DivuvoToolSelection.Helicopter && _copter.State != DivuvoHelicopterState.Lost)
         {
             return DivuvoHelicopterControls.CallLook.Active;
         }
 
-        return Available || _heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
+        return _copter.Available || _copter.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
             or DivuvoHelicopterState.Parked ? DivuvoHelicopterControls.CallLook.Ready : DivuvoHelicopterControls.CallLook.Rent;
     }
 
@@ -178,8 +181,8 @@ internal sealed partial class DivuvoHelicopter
         {
             entries.Add(new DivuvoHelicopterSelectEntry
             {
-                Kind = kind, RentSecondsLeft = Rent.SecondsLeftOf(kind.Id),
-                Waiting = _heliState == DivuvoHelicopterState.Parked && ReferenceEquals(kind, _heliKind),
+                Kind = kind, RentSecondsLeft = _copter.Rent.SecondsLeftOf(kind.Id),
+                Waiting = _copter.State == DivuvoHelicopterState.Parked && ReferenceEquals(kind, _copter.Kind),
             });
         }
 
@@ -210,7 +213,7 @@ internal sealed partial class DivuvoHelicopter
     private bool WarmCardPicture()
     {
         int i = Array.IndexOf(_cardPictures, null);
-        if (i < 0 || _cardPaintFailed || _host?.Shaders is null)
+        if (i < 0 || _cardPaintFailed || _copter.Host?.Shaders is null)
         {
             return false;
         }
@@ -255,14 +258,14 @@ internal sealed partial class DivuvoHelicopter
         }
 
         // The launch option's kind counts from the first opening, even before the helicopter was ever in hand.
-        ReadOptions();
+        _copter.ReadOptions();
         _rentFrom = from;
-        _offerKind = on ?? _heliKind;
+        _offerKind = on ?? _copter.Kind;
         select.OpenOnCurrent(_offerKind.Id);
         _offersShown++;
-        _offerOpenedAt = _realTime;
+        _offerOpenedAt = _copter.RealTime;
         OfferRow("shown", null, null);
-        Log.Info("DIVUVO_HELI_RENT dock from=" + from + " kind=" + _heliKind.Id + " left_s=" + Rent.SecondsLeftOf(_heliKind.Id));
+        Log.Info("DIVUVO_HELI_RENT dock from=" + from + " kind=" + _copter.Kind.Id + " left_s=" + _copter.Rent.SecondsLeftOf(_copter.Kind.Id));
         return true;
     }
 
@@ -270,12 +273,12 @@ internal sealed partial class DivuvoHelicopter
     internal bool DockOpen => _select is { IsOpen: true };
 
     /// <summary>Whether the guide may offer a kind now: it is one of ours, not rented, and the helicopter may fly.</summary>
-    internal bool ForRent(string kindId) => _host is { HelicopterBarred: false } && DivuvoHelicopterKind.IsKnown(kindId)
-        && !Rent.RentedOf(DivuvoHelicopterKind.ById(kindId).Id) && _select is not null && !_videoRunning;
+    internal bool ForRent(string kindId) => _copter.Host is { HelicopterBarred: false } && DivuvoHelicopterKind.IsKnown(kindId)
+        && !_copter.Rent.RentedOf(DivuvoHelicopterKind.ById(kindId).Id) && _select is not null && !_videoRunning;
 
     /// <summary>The helicopter is out (arriving, flying, leaving or parked) or in hand: the guide keeps quiet.</summary>
-    internal bool Out => _heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
-        or DivuvoHelicopterState.Parked || SaucerInHand;
+    internal bool Out => _copter.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
+        or DivuvoHelicopterState.Parked || _copter.SaucerInHand;
 
     /// <summary>The guide's offer of a kind: the dock opens on its card; false when it cannot open now.</summary>
     internal bool OfferKind(string kindId, string from) => DivuvoHelicopterKind.IsKnown(kindId) && OpenDock(from, DivuvoHelicopterKind.ById(kindId));
@@ -289,7 +292,7 @@ internal sealed partial class DivuvoHelicopter
             _offerOpenedAt = double.NaN;
             if (_rentFrom == DudazudFrom)
             {
-                _host?.DudazudNoteHeliAnswer(false, _offerKind?.Id ?? "helicopter");
+                _copter.Host?.DudazudNoteHeliAnswer(false, _offerKind?.Id ?? "helicopter");
             }
         }
     }
@@ -298,36 +301,36 @@ internal sealed partial class DivuvoHelicopter
     public const string DudazudFrom = "dudazud";
 
     /// <summary>Milliseconds the offer has been open, -1 while none is.</summary>
-    private long OfferOpenMilliseconds() => double.IsNaN(_offerOpenedAt) ? -1 : (long)Math.Max(0.0, (_realTime - _offerOpenedAt) * 1000.0);
+    private long OfferOpenMilliseconds() => double.IsNaN(_offerOpenedAt) ? -1 : (long)Math.Max(0.0, (_copter.RealTime - _offerOpenedAt) * 1000.0);
 
     /// <summary>One "rent_offer" row: shown, accepted or declined, where it came from, and how long it was open.</summary>
     private void OfferRow(string action, string? reason, DivuvoHelicopterKind? kind) =>
-        _host?.Row("rent_offer", ["action", "kind", "ship_id", "content_type", "content_id", "reason", "n_session", "open_ms", "policy"],
-            [action, "heli", "helicopter", "heli", kind?.Id ?? "helicopter", reason ?? _rentFrom ?? "none", _offersShown, OfferOpenMilliseconds(), _host.AdPolicyId]);
+        _copter.Host?.Row("rent_offer", ["action", "kind", "ship_id", "content_type", "content_id", "reason", "n_session", "open_ms", "policy"],
+            [action, "heli", "helicopter", "heli", kind?.Id ?? "helicopter", reason ?? _rentFrom ?? "none", _offersShown, OfferOpenMilliseconds(), _copter.Host.AdPolicyId]);
 
     /// <summary>The saucer arrives or leaves: its cue on the helicopter's voices.</summary>
     internal void SaucerCue(bool arriving)
     {
-        _heliAudio ??= new DivuvoHelicopterAudio();
+        DivuvoHelicopterAudio audio = _copter.EnsureAudio();
         if (arriving)
         {
-            _heliAudio.UfoArrive();
+            audio.UfoArrive();
         }
         else
         {
-            _heliAudio.UfoLeave();
+            audio.UfoLeave();
         }
     }
 
     /// <summary>A card was tapped: a rented kind is taken at once, another is rented first.</summary>
     internal void Choose(DivuvoHelicopterKind kind)
     {
-        if (_host is not { } host || _videoRunning)
+        if (_copter.Host is not { } host || _videoRunning)
         {
             return;
         }
 
-        if (Rent.RentedOf(kind.Id))
+        if (_copter.Rent.RentedOf(kind.Id))
         {
             Take(kind);
             return;
@@ -349,8 +352,8 @@ internal sealed partial class DivuvoHelicopter
     {
         _videoRunning = false;
         Log.Info("DIVUVO_HELI_RENT video_end result=" + result + " kind=" + kind.Id);
-        _host?.Row("ad_rewarded", ["ship_id", "content_type", "content_id", "placement", "result", "count", "source"],
-            ["helicopter", "heli", kind.Id, RentPlacement, result.ToString().ToLowerInvariant(), Rent.RentsOf(kind.Id), _host.RewardedSource]);
+        _copter.Host?.Row("ad_rewarded", ["ship_id", "content_type", "content_id", "placement", "result", "count", "source"],
+            ["helicopter", "heli", kind.Id, RentPlacement, result.ToString().ToLowerInvariant(), _copter.Rent.RentsOf(kind.Id), _copter.Host.RewardedSource]);
         if (result == DivuvoRewardedAdResult.Rewarded)
         {
             Grant(kind, forVideo: true);
@@ -365,14 +368,14 @@ internal sealed partial class DivuvoHelicopter
         _select?.Refresh();
     }
 
-    private int RentSecondsOf(DivuvoHelicopterKind kind) => (_host?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code).RentSecondsOf(kind.Id);
+    private int RentSecondsOf(DivuvoHelicopterKind kind) => (_copter.Host?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code).RentSecondsOf(kind.Id);
 
     /// <summary>Starts the kind's rent with two free restarts and takes it.</summary>
     private void Grant(DivuvoHelicopterKind kind, bool forVideo)
     {
         int seconds = RentSecondsOf(kind);
-        long until = Rent.StartOf(kind.Id, seconds);
-        Rent.GiveFreeAgainOf(kind.Id, FreeRestartsPerRent);
+        long until = _copter.Rent.StartOf(kind.Id, seconds);
+        _copter.Rent.GiveFreeAgainOf(kind.Id, FreeRestartsPerRent);
         _rentGrants++;
         try
         {
@@ -382,13 +385,13 @@ internal sealed partial class DivuvoHelicopter
                 _offerOpenedAt = double.NaN;
             }
 
-            _host?.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
-                ["heli", kind.Id, seconds, Rent.RentsOf(kind.Id), _rentFrom, forVideo ? 1 : 0]);
+            _copter.Host?.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
+                ["heli", kind.Id, seconds, _copter.Rent.RentsOf(kind.Id), _rentFrom, forVideo ? 1 : 0]);
             Log.Info("DIVUVO_HELI_RENT start until=" + until.ToString(CultureInfo.InvariantCulture) + " length_s=" + seconds + " ad=" + (forVideo ? 1 : 0)
-                + " from=" + _rentFrom + " rents=" + Rent.RentsOf(kind.Id));
+                + " from=" + _rentFrom + " rents=" + _copter.Rent.RentsOf(kind.Id));
             if (_rentFrom == DudazudFrom)
             {
-                _host?.DudazudNoteHeliAnswer(true, kind.Id);
+                _copter.Host?.DudazudNoteHeliAnswer(true, kind.Id);
             }
         }
         catch (Exception exception)
@@ -404,12 +407,12 @@ internal sealed partial class DivuvoHelicopter
     /// helicopter flies in 1.2 s later.</summary>
     private void Take(DivuvoHelicopterKind kind)
     {
-        SetKind(kind);
-        Rent.StoreKind(kind);
+        _copter.SetKind(kind);
+        _copter.Rent.StoreKind(kind);
         _select?.Refresh();
         _select?.Close();
-        _heliShownSince = _realTime;
-        if (_host is { } host && host.SelectedTool != DivuvoToolSelection.Helicopter)
+        _copter.RestartSpawnDelay();
+        if (_copter.Host is { } host && host.SelectedTool != DivuvoToolSelection.Helicopter)
         {
             host.SelectTool(DivuvoToolSelection.Helicopter);
         }

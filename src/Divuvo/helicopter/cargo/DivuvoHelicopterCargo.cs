@@ -7,8 +7,22 @@ namespace Divuvo.Helicopter;
 // The delivery helicopter's cargo: each press lets a parcel go from the bay (no more often than every 0.45 s, at most
 // eight in the air). The helicopter flies each one itself until its fall is steep enough, it is about to meet the ship
 // or the sea, or it has fallen three seconds, and then hands it to the falling loads, which carry it on from there.
-internal sealed partial class DivuvoHelicopter
+internal sealed class DivuvoHelicopterCargo
 {
+    private readonly DivuvoHelicopter _copter;
+
+    internal DivuvoHelicopterCargo(DivuvoHelicopter copter) => _copter = copter;
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    private struct HeliCargo
+    {
+        public uint Kind;
+        public Vector2 Position, Velocity;
+        public float Angle, Age, Size, SentAge;
+        public bool Sent, Kicked;
+    }
+
+    private readonly HeliCargo[] _heliCargo = new HeliCargo[8];
     public const int MaxCargo = 8;
     public const uint CargoKind = 4;
     public const float DropSeconds = 0.45f;
@@ -17,19 +31,22 @@ internal sealed partial class DivuvoHelicopter
     private const float ParcelHalf = 0.9f;
     private static readonly Color32 ParcelEdge = new(35, 36, 40, 255), ParcelFace = new(58, 60, 66, 255);
 
-    private int _heliCargoCount, _heliDropsPending, _heliHandOvers, _heliKicked, _heliCargoLost;
+    private int _heliCargoCount, _heliDrops, _heliDropsPending, _heliHandOvers, _heliKicked, _heliCargoLost;
     private float _heliDropClock = DropSeconds;
 
     internal int CargoInFlight => _heliCargoCount;
+
+    /// <summary>Parcels let go from the bay.</summary>
+    internal int Drops => _heliDrops;
 
     internal (int HandOvers, int Kicked, int Lost) CargoCounts => (_heliHandOvers, _heliKicked, _heliCargoLost);
 
     /// <summary>The drop presses of this frame: in flight a press waits out the drop pause (one remembered), then one
     /// parcel goes.</summary>
-    private void StepDrops(float dt, int presses)
+    internal void StepDrops(float dt, int presses)
     {
         _heliDropClock += MathF.Max(dt, 0f);
-        if (_heliState != DivuvoHelicopterState.Flying)
+        if (_copter.State != DivuvoHelicopterState.Flying)
         {
             _heliDropsPending = 0;
             return;
@@ -53,21 +70,21 @@ internal sealed partial class DivuvoHelicopter
         }
 
         _heliDropClock = 0f;
-        Vector2 bay = _heli.LocalToWorld(_heliKind.Bay * _heliScale);
-        Vector2 r = bay - _heli.Position;
-        float w = _heli.AngularVelocity;
+        Vector2 bay = _copter.Flight.LocalToWorld(_copter.Kind.Bay * _copter.Scale);
+        Vector2 r = bay - _copter.Flight.Position;
+        float w = _copter.Flight.AngularVelocity;
         _heliCargo[_heliCargoCount++] = new HeliCargo
         {
-            Kind = CargoKind, Position = bay, Velocity = new Vector2(_heli.Velocity.X - (w * r.Y), _heli.Velocity.Y + (w * r.X) - 2f),
-            Angle = _heli.Angle, Size = DivuvoHelicopterDrop.Size(CargoKind),
+            Kind = CargoKind, Position = bay, Velocity = new Vector2(_copter.Flight.Velocity.X - (w * r.Y), _copter.Flight.Velocity.Y + (w * r.X) - 2f),
+            Angle = _copter.Flight.Angle, Size = DivuvoHelicopterDrop.Size(CargoKind),
         };
         _heliDrops++;
-        _heliAudio?.PlayBay();
+        _copter.Audio?.PlayBay();
     }
 
     /// <summary>Flies the parcels in the air and hands each over once its fall fits, it meets something soon or it
     /// has fallen 3 s; an unhanded one is given up 30 m under the sea or after 8 s.</summary>
-    private void StepCargo(float dt)
+    internal void StepCargo(float dt)
     {
         if (dt <= 0f)
         {
@@ -87,7 +104,7 @@ internal sealed partial class DivuvoHelicopter
             {
                 RemoveCargo(i);
             }
-            else if (c.Position.Y < SeaAt(c.Position.X) - 30f || c.Age > 8f)
+            else if (c.Position.Y < _copter.SeaAt(c.Position.X) - 30f || c.Age > 8f)
             {
                 _heliCargoLost++;
                 RemoveCargo(i);
@@ -102,7 +119,7 @@ internal sealed partial class DivuvoHelicopter
         for (float t = 0f; t <= seconds + 1e-4f; t += 0.03f)
         {
             float x = cargo.Position.X + (cargo.Velocity.X * t), y = cargo.Position.Y + (cargo.Velocity.Y * t) - (a * t * t / 2f);
-            if (ShipTopAt(x) >= y - reach || SeaAt(x) >= y - (cargo.Size / 2f))
+            if (_copter.Ship.ShipTopAt(x) >= y - reach || _copter.SeaAt(x) >= y - (cargo.Size / 2f))
             {
                 return true;
             }
@@ -121,7 +138,7 @@ internal sealed partial class DivuvoHelicopter
             v = DivuvoHelicopterDrop.Nearest(v);
         }
 
-        if (!DivuvoHelicopterDrop.TryEncode(cargo.Kind, cargo.Position, v, out _, out _) || _host is not { } host || !host.DropParcel(cargo.Position, v))
+        if (!DivuvoHelicopterDrop.TryEncode(cargo.Kind, cargo.Position, v, out _, out _) || _copter.Host is not { } host || !host.DropParcel(cargo.Position, v))
         {
             return false;
         }
@@ -150,7 +167,7 @@ internal sealed partial class DivuvoHelicopter
         _heliCargo[_heliCargoCount] = default;
     }
 
-    private void ForgetCargo()
+    internal void ForgetCargo()
     {
         Array.Clear(_heliCargo);
         _heliCargoCount = 0;
@@ -158,7 +175,7 @@ internal sealed partial class DivuvoHelicopter
         _heliDropClock = DropSeconds;
     }
 
-    private void RebaseCargo(float offset)
+    internal void RebaseCargo(float offset)
     {
         for (int i = 0; i < _heliCargoCount; i++)
         {
@@ -167,7 +184,7 @@ internal sealed partial class DivuvoHelicopter
     }
 
     /// <summary>The parcels in the air, drawn as the falling loads draw them, on the cargo layer.</summary>
-    private void DrawCargo(DivuvoHelicopterView view)
+    internal void DrawCargo(DivuvoHelicopterView view)
     {
         for (int i = 0; i < _heliCargoCount; i++)
         {

@@ -12,8 +12,12 @@ namespace Divuvo.Helicopter;
 // hull, the wrecking ball swinging on its chain, the whirl drill from the bay into the sea and the nose bur rammed
 // through a hull. Each step runs once a frame after the action presses; the bur's passage runs in every physics
 // substep from the body's collision, which it replaces while the bur is inside the hull.
-internal sealed partial class DivuvoHelicopter
+internal sealed class DivuvoHelicopterParkTools
 {
+    private readonly DivuvoHelicopter _copter;
+
+    internal DivuvoHelicopterParkTools(DivuvoHelicopter copter) => _copter = copter;
+
     public const float BurEnterSpeed = 28f, BurStallSpeed = 14f, BurLossPerMetre = 0.2f, BurTunnelRadius = 3.9f, BurTunnelY = 0.3f, BurBiteStep = 0.75f;
     public const int BurRibCut = 8, BurRibKeep = 3;
     public const float BurNoseX = 8.68f, BurConeAxisY = -0.12f, BurOutSeconds = 0.12f, BurGraceSeconds = 0.6f;
@@ -90,7 +94,7 @@ internal sealed partial class DivuvoHelicopter
         get
         {
             Vector2 top, foot;
-            if (_heliKind.Ability == DivuvoHelicopterAbility.Twister)
+            if (_copter.Kind.Ability == DivuvoHelicopterAbility.Twister)
             {
                 DrillLine(out top, out foot);
             }
@@ -111,32 +115,32 @@ internal sealed partial class DivuvoHelicopter
     internal (float Shown, float X) DrillColumn => (_heliDrillShown, _heliTwisterX);
 
     /// <summary>The action button or Space is held while the helicopter flies.</summary>
-    internal bool ActionHeld => _heliState == DivuvoHelicopterState.Flying && _host is { } host
-        && ((_controls?.Held.Action ?? false) || host.KeyHeld(KeyboardKey.Space) || _actionHeldForTest);
+    internal bool ActionHeld => _copter.State == DivuvoHelicopterState.Flying && _copter.Host is { } host
+        && ((_copter.Dock.Controls?.Held.Action ?? false) || host.KeyHeld(KeyboardKey.Space) || _actionHeldForTest);
 
     private bool _actionHeldForTest;
 
     /// <summary>Test seam: the action held as by the button.</summary>
     internal void QaHoldAction(bool held) => _actionHeldForTest = held;
 
-    private bool HelicopterAlive => _heliState is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
+    private bool HelicopterAlive => _copter.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
         or DivuvoHelicopterState.Parked;
 
     /// <summary>Contacts while a tool works do not hurt the helicopter.</summary>
-    private bool ToolAtWork => _heliKind.Ability switch
+    internal bool ToolAtWork => _copter.Kind.Ability switch
     {
-        DivuvoHelicopterAbility.Drill => _heliBurOn || _clock.Seconds - _heliBurOffAt < BurGraceSeconds,
-        DivuvoHelicopterAbility.Saw => _heliSawOn || _clock.Seconds - _heliSawBiteAt < 1.5,
-        DivuvoHelicopterAbility.Twister => _heliDrillOn || _clock.Seconds - _heliDrillBiteAt < 1.5,
-        DivuvoHelicopterAbility.Beam => SaucerAtWork,
+        DivuvoHelicopterAbility.Drill => _heliBurOn || _copter.Clock.Seconds - _heliBurOffAt < BurGraceSeconds,
+        DivuvoHelicopterAbility.Saw => _heliSawOn || _copter.Clock.Seconds - _heliSawBiteAt < 1.5,
+        DivuvoHelicopterAbility.Twister => _heliDrillOn || _copter.Clock.Seconds - _heliDrillBiteAt < 1.5,
+        DivuvoHelicopterAbility.Beam => _copter.Beam.SaucerAtWork,
         _ => false,
     };
 
     /// <summary>The kind's engine tool for one frame.</summary>
-    private void StepParkTool(float dt)
+    internal void StepParkTool(float dt)
     {
-        QaKindStepHook?.Invoke();
-        switch (_heliKind.Ability)
+        _copter.QaKindStepHook?.Invoke();
+        switch (_copter.Kind.Ability)
         {
             case DivuvoHelicopterAbility.Saw:
                 StepSaw(dt);
@@ -155,7 +159,7 @@ internal sealed partial class DivuvoHelicopter
                 break;
             case DivuvoHelicopterAbility.Claw:
             case DivuvoHelicopterAbility.Hook:
-                StepClaw(dt);
+                _copter.Claw.StepClaw(dt);
                 break;
         }
     }
@@ -176,7 +180,7 @@ internal sealed partial class DivuvoHelicopter
     /// driver held under the surface below it, moved as it flies.</summary>
     private void StepHollow()
     {
-        if (_host is not { } host || _frameSnapshot is not { } snapshot)
+        if (_copter.Host is not { } host || _copter.Hazards.FrameSnapshot is not { } snapshot)
         {
             return;
         }
@@ -185,19 +189,19 @@ internal sealed partial class DivuvoHelicopter
         if (_heliHollowHeld && _heliHollowSession != snapshot.SessionId)
         {
             // A new world: the old gesture went with it.
-            ForgetEngineGesture(_heliHollowGesture);
+            _copter.ForgetEngineGesture(_heliHollowGesture);
             _heliHollowHeld = false;
         }
 
-        float y0 = _sea.Level, e = (_heli.Position.Y - y0) / MathF.Max(0.1f, _heliScale);
+        float y0 = _copter.Sea.Level, e = (_copter.Flight.Position.Y - y0) / MathF.Max(0.1f, _copter.Scale);
         if (!ActionHeld || e > HollowTopHeight)
         {
             StopHollow();
             return;
         }
 
-        (float depth, float radius) = HollowShape(e, _heliScale);
-        Vector2 at = new(_heli.Position.X, y0 - depth);
+        (float depth, float radius) = HollowShape(e, _copter.Scale);
+        Vector2 at = new(_copter.Flight.Position.X, y0 - depth);
         ToolPhase phase;
         Vector2 previous;
         if (_heliHollowHeld)
@@ -241,7 +245,7 @@ internal sealed partial class DivuvoHelicopter
         if (!_heliHollowHeld)
         {
             _heliHollowHeld = true;
-            NoteEngineGestureOpened(_heliHollowGesture);
+            _copter.NoteEngineGestureOpened(_heliHollowGesture);
             _heliHollowPresses++;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI hollow begin n={0} x={1:0.0} depth={2:0.0} radius={3:0}", _heliHollowPresses, at.X, depth, radius));
         }
@@ -256,16 +260,16 @@ internal sealed partial class DivuvoHelicopter
         }
 
         _heliHollowHeld = false;
-        ForgetEngineGesture(_heliHollowGesture);
+        _copter.ForgetEngineGesture(_heliHollowGesture);
         // The end goes only to the session the hollow was opened in.
-        if (_host is { } host && _frameSnapshot is { } snapshot && snapshot.SessionId == _heliHollowSession)
+        if (_copter.Host is { } host && _copter.Hazards.FrameSnapshot is { } snapshot && snapshot.SessionId == _heliHollowSession)
         {
             host.SubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _heliHollowGesture, _heliHollowShip));
         }
     }
 
     /// <summary>At a session's start, a change of kind and a crash the tools stop.</summary>
-    private void ResetParkTools()
+    internal void ResetParkTools()
     {
         _heliSawOn = false;
         _heliSawSpin = 0f;
@@ -275,10 +279,10 @@ internal sealed partial class DivuvoHelicopter
         _heliDrillShown = 0f;
         StopHollow();
         ResetBur();
-        ForgetClaw(sendCancel: true);
+        _copter.Claw.ForgetClaw(sendCancel: true);
     }
 
-    private void RebaseParkTools(float offset)
+    internal void RebaseParkTools(float offset)
     {
         _heliBallAt.X += offset;
         _heliTwisterX += offset;
@@ -288,7 +292,7 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>One destroy disc; a refused one is counted and not taken as a bite.</summary>
     private bool Bite(Vector2 at, float radius)
     {
-        if (Destroy(at, radius))
+        if (_copter.Hazards.Destroy(at, radius))
         {
             return true;
         }
@@ -333,7 +337,7 @@ internal sealed partial class DivuvoHelicopter
     private bool ToolTouches(Vector2 a, Vector2 b, float radius, out Vector2 at)
     {
         at = default;
-        return _frameSnapshot is { } snapshot && ToolTouches(snapshot.ShipPoints(0), a, b, radius, out at);
+        return _copter.Hazards.FrameSnapshot is { } snapshot && ToolTouches(snapshot.ShipPoints(0), a, b, radius, out at);
     }
 
     /// <summary>A sensed solid point lies within <paramref name="radius"/> of the segment.</summary>
@@ -341,9 +345,9 @@ internal sealed partial class DivuvoHelicopter
     {
         Vector2 ab = b - a;
         float length2 = MathF.Max(ab.LengthSquared(), 1e-4f), r2 = radius * radius;
-        for (int i = 0; i < _heliSolidCount; i++)
+        for (int i = 0; i < _copter.SensedPoints; i++)
         {
-            Vector2 p = _heliSolid[i];
+            Vector2 p = _copter.Ship.Solid[i];
             float t = Math.Clamp(Vector2.Dot(p - a, ab) / length2, 0f, 1f);
             if (Vector2.DistanceSquared(p, a + (t * ab)) <= r2)
             {
@@ -354,11 +358,11 @@ internal sealed partial class DivuvoHelicopter
         return false;
     }
 
-    private Vector2 NoseDirection() => _heli.Face * new Vector2(MathF.Cos(_heli.Angle), MathF.Sin(_heli.Angle));
+    private Vector2 NoseDirection() => _copter.Flight.Face * new Vector2(MathF.Cos(_copter.Flight.Angle), MathF.Sin(_copter.Flight.Angle));
 
-    private Vector2 BurLine(float ahead) => _heli.Position + new Vector2(0f, BurTunnelY * _heliScale) + ((_heliBurOn ? _heliBurDir : NoseDirection()) * ahead);
+    private Vector2 BurLine(float ahead) => _copter.Flight.Position + new Vector2(0f, BurTunnelY * _copter.Scale) + ((_heliBurOn ? _heliBurDir : NoseDirection()) * ahead);
 
-    private float U() => (float)_heliRandom.Next();
+    private float U() => _copter.Hazards.Rand();
 
     private static float MoveTowards(float from, float to, float step) => from < to ? MathF.Min(to, from + step) : MathF.Max(to, from - step);
 
@@ -367,10 +371,10 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The saw's blade line: from just under where its arm meets the body to the foot of the blade.</summary>
     internal void SawLine(out Vector2 top, out Vector2 bottom)
     {
-        float s = _heliScale;
-        DivuvoHelicopterKind k = _heliKind;
-        top = _heli.LocalToWorld(new Vector2(s * k.ToolTop.X, s * (k.ToolTop.Y - SawTopBelow)));
-        bottom = _heli.LocalToWorld(new Vector2(s * k.ToolTop.X, s * (k.Tool.Min.Y + 0.6f)));
+        float s = _copter.Scale;
+        DivuvoHelicopterKind k = _copter.Kind;
+        top = _copter.Flight.LocalToWorld(new Vector2(s * k.ToolTop.X, s * (k.ToolTop.Y - SawTopBelow)));
+        bottom = _copter.Flight.LocalToWorld(new Vector2(s * k.ToolTop.X, s * (k.Tool.Min.Y + 0.6f)));
     }
 
     private void StepSaw(float dt)
@@ -384,7 +388,7 @@ internal sealed partial class DivuvoHelicopter
             return;
         }
 
-        float s = _heliScale;
+        float s = _copter.Scale;
         SawLine(out Vector2 top, out Vector2 bottom);
         bool bit = false;
         for (int e = 0; e < SawEdges; e++)
@@ -397,21 +401,20 @@ internal sealed partial class DivuvoHelicopter
 
             bit = true;
             _heliSawBites++;
-            AddSparks(p, 5, 0.9f);
+            _copter.Pieces.AddSparks(p, 5, 0.9f);
             for (int j = 0; j < 2; j++)
             {
-                AddDot(HeliParticle.Debris, p, new Vector2((18f * U()) - 9f, (8f * U()) + 3f), 0.5f + (0.4f * U()), 0.7f * s, 0.45f * s, WoodChip);
+                _copter.Pieces.AddDot(DivuvoHelicopterPieces.HeliParticle.Debris, p, new Vector2((18f * U()) - 9f, (8f * U()) + 3f), 0.5f + (0.4f * U()), 0.7f * s, 0.45f * s, WoodChip);
             }
         }
 
         if (bit)
         {
             _heliSawClock = SawBiteSeconds;
-            _heliSawBiteAt = _clock.Seconds;
-            if (_heliScrapeClock <= 0f)
+            _heliSawBiteAt = _copter.Clock.Seconds;
+            if (_copter.Hazards.TakeScrapeSound(0.16f))
             {
-                _heliScrapeClock = 0.16f;
-                _heliAudio?.Scrape(0.8f);
+                _copter.Audio?.Scrape(0.8f);
             }
         }
     }
@@ -431,12 +434,12 @@ internal sealed partial class DivuvoHelicopter
             return;
         }
 
-        float s = _heliScale, chain = BallChain * s;
-        Vector2 hang = _heli.LocalToWorld(s * _heliKind.Bay);
+        float s = _copter.Scale, chain = BallChain * s;
+        Vector2 hang = _copter.Flight.LocalToWorld(s * _copter.Kind.Bay);
         if (!_heliBallLive)
         {
             _heliBallAt = new Vector2(hang.X, hang.Y - chain);
-            _heliBallVelocity = _heli.Velocity;
+            _heliBallVelocity = _copter.Flight.Velocity;
             _heliBallLive = true;
             _heliBallWet = false;
         }
@@ -444,14 +447,14 @@ internal sealed partial class DivuvoHelicopter
         Vector2 from = _heliBallAt;
         _heliBallVelocity.Y -= BallGravity * s * dt;
         float q = Math.Clamp(1f - MathF.Exp(-0.18f * dt), 0f, 1f);
-        _heliBallVelocity += q * (_heli.Velocity - _heliBallVelocity);
-        bool wet = SeaAt(from.X) > from.Y;
+        _heliBallVelocity += q * (_copter.Flight.Velocity - _heliBallVelocity);
+        bool wet = _copter.SeaAt(from.X) > from.Y;
         if (wet)
         {
             _heliBallVelocity *= MathF.Exp(-2.5f * dt);
             if (!_heliBallWet)
             {
-                Splash(from, MathF.Abs(_heliBallVelocity.Y) + 6f, loud: false);
+                _copter.Pieces.Splash(from, MathF.Abs(_heliBallVelocity.Y) + 6f, loud: false);
             }
         }
 
@@ -463,7 +466,7 @@ internal sealed partial class DivuvoHelicopter
         {
             Vector2 u = r / length;
             _heliBallAt = hang + (chain * u);
-            float along = Vector2.Dot(_heliBallVelocity - _heli.Velocity, u);
+            float along = Vector2.Dot(_heliBallVelocity - _copter.Flight.Velocity, u);
             if (along > 0f)
             {
                 _heliBallVelocity -= along * u;
@@ -471,7 +474,7 @@ internal sealed partial class DivuvoHelicopter
         }
 
         _heliBallClock -= dt;
-        if (_heliState != DivuvoHelicopterState.Flying || Vector2.Distance(from, _heliBallAt) > 6f * s
+        if (_copter.State != DivuvoHelicopterState.Flying || Vector2.Distance(from, _heliBallAt) > 6f * s
             || !ToolTouches(from, _heliBallAt, BallRadius * s, out Vector2 p))
         {
             return;
@@ -488,8 +491,8 @@ internal sealed partial class DivuvoHelicopter
                 _heliBallTouches, _heliBallAt.X, _heliBallAt.Y, p.X, p.Y, _heliBallVelocity.X, _heliBallVelocity.Y, -into, _heliBallClock));
         }
 
-        float least = BallStrikeSpeed * MathF.Max(0.1f, _heliSpeedScale);
-        if (into < 0f && speed >= least && _clock.Seconds - _heliHandedOverAt >= 1.5 && _heliBallClock <= 0f)
+        float least = BallStrikeSpeed * MathF.Max(0.1f, _copter.SpeedScale);
+        if (into < 0f && speed >= least && _copter.Clock.Seconds - _copter.HandedOverAt >= 1.5 && _heliBallClock <= 0f)
         {
             Strike(p, n, speed, least);
         }
@@ -522,7 +525,7 @@ internal sealed partial class DivuvoHelicopter
 
     private void Strike(Vector2 p, Vector2 n, float speed, float least)
     {
-        float s = _heliScale;
+        float s = _copter.Scale;
         _heliBallClock = BallStrikeSeconds;
         float power = BallPower(speed, least);
         (Vector2 _, float bite) = StrikeDisc(p, n, power, s, 0);
@@ -541,18 +544,18 @@ internal sealed partial class DivuvoHelicopter
             }
         }
 
-        AddSparks(p, (int)(10f * power) + 12, power + 1.2f);
+        _copter.Pieces.AddSparks(p, (int)(10f * power) + 12, power + 1.2f);
         int chips = (int)(10f * power) + 6;
         for (int i = 0; i < chips; i++)
         {
-            AddDot(HeliParticle.Debris, p + (n * 2f * U() * s), (n * ((10f * U()) + 4f)) + new Vector2((12f * U()) - 6f, 8f * U()), 0.8f + (0.6f * U()),
+            _copter.Pieces.AddDot(DivuvoHelicopterPieces.HeliParticle.Debris, p + (n * 2f * U() * s), (n * ((10f * U()) + 4f)) + new Vector2((12f * U()) - 6f, 8f * U()), 0.8f + (0.6f * U()),
                 s * (0.6f + (0.5f * U())), 0.5f * s, BallChip);
         }
 
-        _heliAudio?.BallHit(power);
+        _copter.Audio?.BallHit(power);
         if (power > 0.3f)
         {
-            _heliAudio?.Blast((0.6f * power) + 0.3f);
+            _copter.Audio?.Blast((0.6f * power) + 0.3f);
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI ball strike n={0} speed={1:0.0} bite={2:0.0} at={3:0.0},{4:0.0}",
@@ -570,7 +573,7 @@ internal sealed partial class DivuvoHelicopter
             _heliTwisterBegun++;
             if (_heliDrillShown <= 0f)
             {
-                _heliTwisterX = _heli.Position.X;
+                _heliTwisterX = _copter.Flight.Position.X;
             }
 
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI drill begin n={0} x={1:0.0}", _heliTwisterBegun, _heliTwisterX));
@@ -578,12 +581,12 @@ internal sealed partial class DivuvoHelicopter
 
         _heliDrillOn = held;
         _heliDrillShown = MoveTowards(_heliDrillShown, held ? 1f : 0f, (held ? 4f : 2f) * dt);
-        _heliTwisterX += Math.Clamp(1f - MathF.Exp(-10f * dt), 0f, 1f) * (_heli.Position.X - _heliTwisterX);
-        float s = _heliScale, sea = SeaAt(_heliTwisterX);
+        _heliTwisterX += Math.Clamp(1f - MathF.Exp(-10f * dt), 0f, 1f) * (_copter.Flight.Position.X - _heliTwisterX);
+        float s = _copter.Scale, sea = _copter.SeaAt(_heliTwisterX);
         if (_heliDrillShown > 0.05f && U() < 30f * _heliDrillShown * dt)
         {
             float side = U() < 0.5f ? -1f : 1f;
-            AddDot(HeliParticle.Debris, new Vector2(_heliTwisterX + (side * s * ((2f * U()) + 0.5f)), sea + 0.3f), new Vector2(side * ((7f * U()) + 5f), (8f * U()) + 6f),
+            _copter.Pieces.AddDot(DivuvoHelicopterPieces.HeliParticle.Debris, new Vector2(_heliTwisterX + (side * s * ((2f * U()) + 0.5f)), sea + 0.3f), new Vector2(side * ((7f * U()) + 5f), (8f * U()) + 6f),
                 0.5f + (0.4f * U()), 0.8f * s, 0.5f * s, new Color32(240, 248, 255, 220));
         }
 
@@ -611,13 +614,13 @@ internal sealed partial class DivuvoHelicopter
                 return;
             }
 
-            _heliDrillBiteAt = _clock.Seconds;
+            _heliDrillBiteAt = _copter.Clock.Seconds;
             _heliDrillBites++;
-            AddSparks(p, 4, 0.8f);
-            float side = MathF.Sin(23f * (float)_clock.Seconds) < 0f ? -1f : 1f;
+            _copter.Pieces.AddSparks(p, 4, 0.8f);
+            float side = MathF.Sin(23f * (float)_copter.Clock.Seconds) < 0f ? -1f : 1f;
             for (int c = 0; c < 2; c++)
             {
-                AddDot(HeliParticle.Debris, p, new Vector2(side * ((8f * U()) + 8f), (9f * U()) + 4f), 0.5f + (0.4f * U()), 0.7f * s, 0.45f * s, WoodChip);
+                _copter.Pieces.AddDot(DivuvoHelicopterPieces.HeliParticle.Debris, p, new Vector2(side * ((8f * U()) + 8f), (9f * U()) + 4f), 0.5f + (0.4f * U()), 0.7f * s, 0.45f * s, WoodChip);
             }
 
             return;
@@ -629,20 +632,20 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>The whirl drill's line: from the bay down to its foot under the sea below the helicopter.</summary>
     private void DrillLine(out Vector2 top, out Vector2 foot)
     {
-        top = _heli.LocalToWorld(_heliScale * _heliKind.Bay);
-        foot = new Vector2(_heliTwisterX, SeaAt(_heliTwisterX) - (DrillUnderSea * _heliScale));
+        top = _copter.Flight.LocalToWorld(_copter.Scale * _copter.Kind.Bay);
+        foot = new Vector2(_heliTwisterX, _copter.SeaAt(_heliTwisterX) - (DrillUnderSea * _copter.Scale));
     }
 
     // ---- Nose bur ----
 
     private void StepBur(float dt)
     {
-        float k = _heliSpeedScale, s = _heliScale;
+        float k = _copter.SpeedScale, s = _copter.Scale;
         float target = _heliBurOn ? 1f
-            : _heliState == DivuvoHelicopterState.Flying && Vector2.Dot(NoseDirection(), _heli.Velocity) > 0.6f * BurEnterSpeed * k ? 0.6f : 0f;
+            : _copter.State == DivuvoHelicopterState.Flying && Vector2.Dot(NoseDirection(), _copter.Flight.Velocity) > 0.6f * BurEnterSpeed * k ? 0.6f : 0f;
         _heliBurSpin = MoveTowards(_heliBurSpin, target, 3f * dt);
         _heliBurSpinPhase = (_heliBurSpinPhase + (((3.8f * _heliBurSpin) + 1.2f) * dt)) % 1f;
-        bool biting = _heliBurOn || (_heliBurCursorSet && _clock.Seconds - _heliBurOffAt < 0.25);
+        bool biting = _heliBurOn || (_heliBurCursorSet && _copter.Clock.Seconds - _heliBurOffAt < 0.25);
         if (!biting || !HelicopterAlive)
         {
             return;
@@ -703,43 +706,42 @@ internal sealed partial class DivuvoHelicopter
             _heliBurCursor = bite;
             _heliBurSteps++;
             _heliBurBites++;
-            AddSparks(bite + (0.6f * r * d), 6, 1f);
+            _copter.Pieces.AddSparks(bite + (0.6f * r * d), 6, 1f);
             for (int i = 0; i < 3; i++)
             {
                 float j = (8f * U()) + 4f;
-                AddDot(HeliParticle.Debris, bite + (r * new Vector2(U() - 0.5f, U() - 0.5f)), new Vector2((10f * U()) - 5f - (d.X * j), (7f * U()) + 2f - (d.Y * j)),
+                _copter.Pieces.AddDot(DivuvoHelicopterPieces.HeliParticle.Debris, bite + (r * new Vector2(U() - 0.5f, U() - 0.5f)), new Vector2((10f * U()) - 5f - (d.X * j), (7f * U()) + 2f - (d.Y * j)),
                     0.6f + (0.5f * U()), 0.8f * s, 0.5f * s, BurChip);
             }
 
-            if (_heliScrapeClock <= 0f)
+            if (_copter.Hazards.TakeScrapeSound(0.16f))
             {
-                _heliScrapeClock = 0.16f;
-                _heliAudio?.Scrape(0.9f);
+                _copter.Audio?.Scrape(0.9f);
             }
         }
     }
 
     /// <summary>Each substep of the drill kind: a nose rammed into a hull fast enough enters it and tunnels through;
     /// true while the bur is inside the hull (the body's collision is then skipped).</summary>
-    private bool BurPassing(float h)
+    internal bool BurPassing(float h)
     {
-        if (_heliKind.Ability != DivuvoHelicopterAbility.Drill)
+        if (_copter.Kind.Ability != DivuvoHelicopterAbility.Drill)
         {
             return false;
         }
 
-        if (_heliState != DivuvoHelicopterState.Flying || _heli.FlipProgress < 1f)
+        if (_copter.State != DivuvoHelicopterState.Flying || _copter.Flight.FlipProgress < 1f)
         {
             EndBur(false);
             return false;
         }
 
-        float s = _heliScale, k = _heliSpeedScale;
+        float s = _copter.Scale, k = _copter.SpeedScale;
         Vector2 nose = NoseDirection();
-        Vector2 tip = _heli.LocalToWorld(new Vector2(BurNoseX * s, BurConeAxisY * s));
+        Vector2 tip = _copter.Flight.LocalToWorld(new Vector2(BurNoseX * s, BurConeAxisY * s));
         if (!_heliBurOn)
         {
-            float a = Vector2.Dot(nose, _heli.Velocity);
+            float a = Vector2.Dot(nose, _copter.Flight.Velocity);
             float reach = (1.8f * s) + (2f * h * MathF.Max(0f, a));
             bool near = SolidNear(tip - (2.2f * s * nose), tip + (reach * nose), 1.5f * s);
             bool was = _heliBurTouching;
@@ -761,22 +763,22 @@ internal sealed partial class DivuvoHelicopter
             }
 
             _heliBurOn = true;
-            _heliBurDir = Vector2.Normalize(_heli.Velocity);
-            _heliBurSpeed = _heliBurEntrySpeed = _heli.Velocity.Length();
+            _heliBurDir = Vector2.Normalize(_copter.Flight.Velocity);
+            _heliBurSpeed = _heliBurEntrySpeed = _copter.Flight.Velocity.Length();
             _heliBurMetres = 0f;
             _heliBurSteps = 0;
             _heliBurPasses++;
             _heliBurOutClock = 0f;
             _heliBurCursorSet = false;
-            AddSparks(tip, 16, 1.2f);
-            _heliAudio?.BallHit(0.7f);
+            _copter.Pieces.AddSparks(tip, 16, 1.2f);
+            _copter.Audio?.BallHit(0.7f);
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI bur enter n={0} speed={1:0.0} ref={2:0.0} at={3:0.0},{4:0.0} dir={5:0.00},{6:0.00}",
                 _heliBurPasses, _heliBurSpeed, _heliBurSpeed / MathF.Max(0.1f, k), tip.X, tip.Y, _heliBurDir.X, _heliBurDir.Y));
         }
 
         Vector2 d = _heliBurDir;
         float r = BurTunnelRadius * s;
-        Vector2 tail = BurLine(0f) + (s * _heliKind.Body.Min.X * d), front = BurLine((BurNoseX * s) + (0.6f * r));
+        Vector2 tail = BurLine(0f) + (s * _copter.Kind.Body.Min.X * d), front = BurLine((BurNoseX * s) + (0.6f * r));
         _heliBurOutClock = SolidNear(tail, front, r) ? 0f : _heliBurOutClock + h;
         Vector2 nosePoint = BurLine(0f) + (BurNoseX * s * d);
         if (SolidNear(nosePoint, nosePoint + (r * d), 0.8f * r))
@@ -786,19 +788,19 @@ internal sealed partial class DivuvoHelicopter
             _heliBurSpeed -= BurLossPerMetre * e;
         }
 
-        float along = Vector2.Dot(d, _heli.Velocity);
+        float along = Vector2.Dot(d, _copter.Flight.Velocity);
         _heliBurSpeed = MathF.Min(_heliBurSpeed, MathF.Max(0f, along));
-        _heli.Velocity = ((_heli.Velocity - (d * along)) * MathF.Exp(-6f * h)) + (d * MathF.Max(0f, _heliBurSpeed));
-        if (_heli.Velocity.LengthSquared() > 1e-4f)
+        _copter.Flight.Velocity = ((_copter.Flight.Velocity - (d * along)) * MathF.Exp(-6f * h)) + (d * MathF.Max(0f, _heliBurSpeed));
+        if (_copter.Flight.Velocity.LengthSquared() > 1e-4f)
         {
-            _heliBurDir = d = Vector2.Normalize(_heli.Velocity);
+            _heliBurDir = d = Vector2.Normalize(_copter.Flight.Velocity);
         }
 
-        float heading = MathF.Atan2(d.Y * _heli.Face, d.X * _heli.Face);
-        float diff = heading - _heli.Angle;
+        float heading = MathF.Atan2(d.Y * _copter.Flight.Face, d.X * _copter.Flight.Face);
+        float diff = heading - _copter.Flight.Angle;
         diff -= MathF.Tau * MathF.Floor((diff + MathF.PI) / MathF.Tau);
-        _heli.Angle += Math.Clamp(1f - MathF.Exp(-12f * h), 0f, 1f) * diff;
-        _heli.AngularVelocity = 0f;
+        _copter.Flight.Angle += Math.Clamp(1f - MathF.Exp(-12f * h), 0f, 1f) * diff;
+        _copter.Flight.AngularVelocity = 0f;
         if (_heliBurOutClock >= BurOutSeconds)
         {
             EndBur(true);
@@ -811,7 +813,7 @@ internal sealed partial class DivuvoHelicopter
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI bur stuck entry={0:0.0} metres={1:0.0} at={2:0.0},{3:0.0}",
                 _heliBurEntrySpeed, _heliBurMetres, tip.X, tip.Y));
             EndBur(false);
-            _ = CrashHelicopter("stuck", true, tip);
+            _ = _copter.Hazards.CrashHelicopter("stuck", true, tip);
             return true;
         }
 
@@ -826,18 +828,18 @@ internal sealed partial class DivuvoHelicopter
         }
 
         _heliBurOn = false;
-        _heliBurOffAt = _clock.Seconds;
+        _heliBurOffAt = _copter.Clock.Seconds;
         _heliBurLastEntry = _heliBurEntrySpeed;
         _heliBurLastExit = _heliBurSpeed;
         _heliBurLastMetres = _heliBurMetres;
         if (through)
         {
             _heliBurThrough++;
-            AddSparks(_heli.LocalToWorld(new Vector2(BurNoseX * _heliScale, BurConeAxisY * _heliScale)), 12, 1f);
+            _copter.Pieces.AddSparks(_copter.Flight.LocalToWorld(new Vector2(BurNoseX * _copter.Scale, BurConeAxisY * _copter.Scale)), 12, 1f);
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI bur {0} entry={1:0.0} exit={2:0.0} metres={3:0.0} bites={4} speed_scale={5:0.00}",
-            through ? "through" : "off", _heliBurLastEntry, _heliBurLastExit, _heliBurLastMetres, _heliBurBites, _heliSpeedScale));
+            through ? "through" : "off", _heliBurLastEntry, _heliBurLastExit, _heliBurLastMetres, _heliBurBites, _copter.SpeedScale));
     }
 
     private void ResetBur()
@@ -852,11 +854,11 @@ internal sealed partial class DivuvoHelicopter
 
     /// <summary>The tools as they work: the saw's spinning teeth, the ball on its chain, the whirl drill's funnel down
     /// into the sea and the bur's cone on the nose.</summary>
-    private void DrawTools(DivuvoHelicopterView view)
+    internal void DrawTools(DivuvoHelicopterView view)
     {
-        float s = _heliScale;
-        double c = _clock.Seconds;
-        switch (_heliKind.Ability)
+        float s = _copter.Scale;
+        double c = _copter.Clock.Seconds;
+        switch (_copter.Kind.Ability)
         {
             case DivuvoHelicopterAbility.Saw when _heliSawSpin > 0.02f:
             {
@@ -871,7 +873,7 @@ internal sealed partial class DivuvoHelicopter
             }
             case DivuvoHelicopterAbility.Drill:
             {
-                Vector2 tip = _heli.LocalToWorld(new Vector2(BurNoseX * s, BurConeAxisY * s));
+                Vector2 tip = _copter.Flight.LocalToWorld(new Vector2(BurNoseX * s, BurConeAxisY * s));
                 Vector2 nose = NoseDirection(), side = new(-nose.Y, nose.X);
                 Vector2 root = tip - (2.6f * s * nose);
                 view.AddLine(root + (1.1f * s * side), tip, 0.5f * s, new Color32(120, 118, 112, 255));
@@ -906,11 +908,11 @@ internal sealed partial class DivuvoHelicopter
     }
 
     /// <summary>The ball and its chain, drawn in place of the tool hanging stiff under the body.</summary>
-    private void DrawBall(DivuvoHelicopterView view)
+    internal void DrawBall(DivuvoHelicopterView view)
     {
-        float s = _heliScale;
-        Vector2 hang = _heli.LocalToWorld(s * _heliKind.Bay);
+        float s = _copter.Scale;
+        Vector2 hang = _copter.Flight.LocalToWorld(s * _copter.Kind.Bay);
         view.AddLine(hang, _heliBallAt, 0.32f * s, new Color32(44, 42, 40, 255));
-        view.AddPart(_heliKind.Tool, _heliBallAt, 0f, 1f, Vector2.Zero, new Vector2(s * BallLook), 0f, White);
+        view.AddPart(_copter.Kind.Tool, _heliBallAt, 0f, 1f, Vector2.Zero, new Vector2(s * BallLook), 0f, DivuvoHelicopter.White);
     }
 }
