@@ -18,13 +18,13 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
     /// <summary>The megalodon's frame: after the helicopter's, before the kraken's and the plane's.</summary>
 
     /// <summary>Every tool sample the player's tools send, for the laser and lightning that frighten the shark.</summary>
-    internal void DarazodozObserveTool(ToolId tool, ToolPhase phase, Vector2 world) => _features.Darazodoz.ObserveTool(tool, phase, world);
+    internal void DarazodozObserveTool(ToolId tool, ToolPhase phase, Vector2 world) => _features.Darazodoz.Counter.ObserveTool(tool, phase, world);
 
     /// <summary>The session's lift fields without the sea beasts' and the black hole's own, which draw themselves.</summary>
     internal LiftFieldRenderSpec[] DarazodozFieldsShown(LiftFieldRenderSpec[] fields, uint count, out uint shown) =>
-        _features.Darazodoz.FieldsShown(fields, count, out shown);
+        _features.Darazodoz.Push.FieldsShown(fields, count, out shown);
 
-    internal void DarazodozNoteResumed() => _features.Darazodoz.NoteResumed();
+    internal void DarazodozNoteResumed() => _features.Darazodoz.Looks.NoteResumed();
 
     bool IDivuvoDarazodozHost.NotInError => _state != AppState.Error;
 

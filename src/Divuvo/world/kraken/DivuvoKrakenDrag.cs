@@ -10,8 +10,17 @@ namespace Divuvo.World.Kraken;
 // The drag of the kept half: the library's drag-held tool, driven as a finger would drive it. A first gesture with a
 // radius sets the grip circle round the half, a second one takes hold of what lies inside and runs away along a fixed
 // direction for up to 4 s (down and off towards the abyss), and a cancel of the holding gesture makes the tool let go.
-internal sealed partial class DivuvoKraken
+internal sealed class DivuvoKrakenDrag
 {
+    private readonly DivuvoKraken _kraken;
+
+    internal DivuvoKrakenDrag(DivuvoKraken kraken) => _kraken = kraken;
+
+    internal Vector2 DragDir => _dragDir;
+
+    private Vector2 _dragDir = new(0f, -1f);
+    private float _dragStartY = float.NaN;
+
     public const float DragUnit = 0.05f, DragAccel = 16f, DragLag = 0.77f, DragSpeed = 34f, DragSeconds = 4f, DragCircleWait = 0.3f;
 
     /// <summary>The stages of the drag.</summary>
@@ -54,14 +63,14 @@ internal sealed partial class DivuvoKraken
         return lag * full + 0.5f * DragAccel * full * full + DragSpeed * (t - full);
     }
 
-    private void StartDrag(ReadOnlySpan<ShipRenderVertex> points, in DivuvoKrakenHull hull, int savedPiece)
+    internal void StartDrag(ReadOnlySpan<ShipRenderVertex> points, in DivuvoKrakenHull hull, int savedPiece)
     {
-        if (!_halfDraggedKnown || !_world.MayTouchWorld)
+        if (!_kraken.Tear.HalfDraggedKnown || !_kraken.WorldHost.MayTouchWorld)
         {
             return;
         }
 
-        Vector2 c = _halfDragged.Centre;
+        Vector2 c = _kraken.Tear.HalfDragged.Centre;
         float gap = float.PositiveInfinity;
         int n = Math.Min(points.Length, hull.PointCount);
         for (int i = 0; i < n; i++)
@@ -72,13 +81,13 @@ internal sealed partial class DivuvoKraken
             }
         }
 
-        Vector2 size = _halfDragged.Size;
+        Vector2 size = _kraken.Tear.HalfDragged.Size;
         _dragRadius = Math.Clamp(MathF.Min(MathF.Max(size.X, size.Y) / 2f, gap - 4f), 6f, 90f);
-        float side = _halfSavedKnown ? (c.X >= _halfSaved.Centre.X ? 1f : -1f) : _abyssSide;
-        Vector2 dir = SeabedDepthAt(c.X) < 250f ? new Vector2(_abyssSide, -0.5f) : new Vector2(0.3f * side, -1f);
+        float side = _kraken.Tear.HalfSavedKnown ? (c.X >= _kraken.Tear.HalfSaved.Centre.X ? 1f : -1f) : _kraken.AbyssSide;
+        Vector2 dir = _kraken.Scene.SeabedDepthAt(c.X) < 250f ? new Vector2(_kraken.AbyssSide, -0.5f) : new Vector2(0.3f * side, -1f);
         _dragDir = Vector2.Normalize(dir);
         _dragCentre = _dragLast = c;
-        _dragSession = _world.SessionId ?? 0;
+        _dragSession = _kraken.WorldHost.SessionId ?? 0;
         EnterDrag(DragStage.Wait);
         _dragMoveEnded = false;
         _dragCircle = _dragMove = 0;
@@ -86,16 +95,16 @@ internal sealed partial class DivuvoKraken
         _dragStartY = float.NaN;
         _dragMetres = 0f;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN drag start centre={0:0.0},{1:0.0} radius={2:0.0} gap={3:0.0} dir={4:0.00},{5:0.00} actor={6}",
-            c.X, c.Y, _dragRadius, gap, _dragDir.X, _dragDir.Y, _world.RuntimeTransport ? 1 : 0));
+            c.X, c.Y, _dragRadius, gap, _dragDir.X, _dragDir.Y, _kraken.WorldHost.RuntimeTransport ? 1 : 0));
     }
 
     private void EnterDrag(DragStage stage)
     {
         _dragStage = stage;
-        _dragAt = _clock;
+        _dragAt = _kraken.Clock;
     }
 
-    private void StepDrag(IDivuvoSnapshotView? snapshot)
+    internal void StepDrag(IDivuvoSnapshotView? snapshot)
     {
         if (_dragStage == DragStage.Off)
         {
@@ -103,18 +112,18 @@ internal sealed partial class DivuvoKraken
         }
 
         // A drag belongs to the session it began in.
-        if (snapshot is null || _world.SessionId != _dragSession)
+        if (snapshot is null || _kraken.WorldHost.SessionId != _dragSession)
         {
             ForgetDrag();
             return;
         }
 
-        if (!_world.MayTouchWorld)
+        if (!_kraken.WorldHost.MayTouchWorld)
         {
             return;
         }
 
-        double t = _clock - _dragAt;
+        double t = _kraken.Clock - _dragAt;
         switch (_dragStage)
         {
             case DragStage.Wait when t >= 0.1:
@@ -133,11 +142,11 @@ internal sealed partial class DivuvoKraken
             case DragStage.Circle when t >= DragCircleWait:
                 // The circle is set while its gesture is held (a tick at least); let go, it stays in the world.
                 SendDragSample(snapshot, _dragCircle, ToolPhase.End, _dragCentre, _dragRadius);
-                _dragMove = _host.NextGesture();
+                _dragMove = _kraken.KrakenHost.NextGesture();
                 if (_dragMove != 0 && SendDragSample(snapshot, _dragMove, ToolPhase.Begin, _dragCentre, 0f))
                 {
                     EnterDrag(DragStage.Move);
-                    _dragStartY = _halfDraggedKnown ? _halfDragged.Centre.Y : _dragCentre.Y;
+                    _dragStartY = _kraken.Tear.HalfDraggedKnown ? _kraken.Tear.HalfDragged.Centre.Y : _dragCentre.Y;
                 }
                 else
                 {
@@ -150,14 +159,14 @@ internal sealed partial class DivuvoKraken
                 break;
             case DragStage.Move:
                 bool outOfView = false;
-                if (_halfDraggedKnown)
+                if (_kraken.Tear.HalfDraggedKnown)
                 {
                     if (!float.IsNaN(_dragStartY))
                     {
-                        _dragMetres = MathF.Max(_dragMetres, _dragStartY - _halfDragged.Centre.Y);
+                        _dragMetres = MathF.Max(_dragMetres, _dragStartY - _kraken.Tear.HalfDragged.Centre.Y);
                     }
 
-                    outOfView = _halfDragged.Max.Y < _view.Y - 15f;
+                    outOfView = _kraken.Tear.HalfDragged.Max.Y < _kraken.Scene.View.Y - 15f;
                 }
 
                 if (t >= DragSeconds || (t > 1.5 && outOfView))
@@ -189,7 +198,7 @@ internal sealed partial class DivuvoKraken
     /// begins (the library sets the circle while the press is held).</summary>
     private bool SendDragCircle(IDivuvoSnapshotView snapshot)
     {
-        ulong gesture = _host.NextGesture();
+        ulong gesture = _kraken.KrakenHost.NextGesture();
         if (gesture == 0 || !SendDragSample(snapshot, gesture, ToolPhase.Begin, _dragCentre, _dragRadius))
         {
             return false;
@@ -202,8 +211,8 @@ internal sealed partial class DivuvoKraken
     /// <summary>One sample as a finger gives it on a view of 0.05 m a logical unit.</summary>
     private bool SendDragSample(IDivuvoSnapshotView snapshot, ulong gesture, ToolPhase phase, Vector2 world, float radius)
     {
-        return _world.TrySubmitTool(ToolCommands.Finger(ToolId.DragHeld, phase, gesture, world, radius, DragUnit, _dragRevision, snapshot.BuildInfo,
-            _world.SelectedNativeShip));
+        return _kraken.WorldHost.TrySubmitTool(ToolCommands.Finger(ToolId.DragHeld, phase, gesture, world, radius, DragUnit, _dragRevision, snapshot.BuildInfo,
+            _kraken.WorldHost.SelectedNativeShip));
     }
 
     private void EndDragMove(IDivuvoSnapshotView snapshot)
@@ -224,11 +233,11 @@ internal sealed partial class DivuvoKraken
         ulong gesture = _dragMove != 0 ? _dragMove : _dragCircle;
         if (gesture != 0)
         {
-            _world.TrySubmitTool(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _world.SelectedNativeShip));
+            _kraken.WorldHost.TrySubmitTool(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _kraken.WorldHost.SelectedNativeShip));
         }
     }
 
-    private void StopDrag(IDivuvoSnapshotView? snapshot)
+    internal void StopDrag(IDivuvoSnapshotView? snapshot)
     {
         switch (_dragStage)
         {
@@ -244,10 +253,16 @@ internal sealed partial class DivuvoKraken
         }
     }
 
-    private void ForgetDrag()
+    internal void ForgetDrag()
     {
         _dragStage = DragStage.Off;
         _dragMoveEnded = false;
         _dragCircle = _dragMove = 0;
+    }
+
+    /// <summary>The starting values of the drag's own fields, by the names the starting-value test knows them by.</summary>
+    internal void ReadDragStartingValues(Dictionary<string, object?> into)
+    {
+        into["_krakenDragStartY"] = _dragStartY;
     }
 }

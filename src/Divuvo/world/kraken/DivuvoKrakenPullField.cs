@@ -11,8 +11,25 @@ namespace Divuvo.World.Kraken;
 // The kraken's pull: one lift field of the library's, 300 m under the keel, switched on and off so the ship sinks at
 // about 2 m/s for each arm that grips. A field is placed by a press at one end of its segment and a release at the
 // other, and taken away by a tap on its start; the library keeps at most four, the player's among them.
-internal sealed partial class DivuvoKraken
+internal sealed class DivuvoKrakenPullField
 {
+    private readonly DivuvoKraken _kraken;
+
+    internal DivuvoKrakenPullField(DivuvoKraken kraken) => _kraken = kraken;
+
+    internal bool FieldLive => _fieldLive;
+
+    internal int FieldPlacements => _fieldPlacements;
+
+    internal double FieldSwitchAt { get => _fieldSwitchAt; set => _fieldSwitchAt = value; }
+
+    internal bool HoldDeep { get => _holdDeep; set => _holdDeep = value; }
+
+    internal bool PullWanted { get => _pullWanted; set => _pullWanted = value; }
+
+    private double _fieldSwitchAt = double.NegativeInfinity;
+    private double _crowdedUntil = double.NegativeInfinity;
+
     public const int FieldCapacity = 4;
     public const float FieldMatch = 2.5f, FieldDepth = 300f, FieldSpare = 100f, FieldReplaceMetres = 60f;
     public const float ArmPull = 2f, TakePull = 12f, SlideGoal = 15f, SwitchSeconds = 0.25f;
@@ -24,18 +41,18 @@ internal sealed partial class DivuvoKraken
     private double _sweepFrom = double.NegativeInfinity;
 
     /// <summary>The sinking speed the kraken wants, m/s: 2 for each gripping arm, 12 while a take sinks the ship.</summary>
-    public float PullTarget() => _mode switch
+    public float PullTarget() => _kraken.Mode switch
     {
-        DivuvoHost.KrakenMode.Take => _takeStep == 0 ? TakePull : 0f,
-        DivuvoHost.KrakenMode.Grip when _preSplitVertex < 0 && _tearStep < 0 => _tugState == TugState.Stand && !float.IsNaN(_standY)
-            ? (_shipCentre.Y > _standY + StandBand && UfoBeam is null ? StandPull : 0f)
-            : GripPullSpeed(GripArms(), _pullerStrength),
+        DivuvoHost.KrakenMode.Take => _kraken.TakeStep == 0 ? TakePull : 0f,
+        DivuvoHost.KrakenMode.Grip when _kraken.Tear.PreSplitVertex < 0 && _kraken.TearStep < 0 => _kraken.Pullers.TugStateNow == DivuvoKrakenPullers.TugState.Stand && !float.IsNaN(_kraken.Pullers.StandY)
+            ? (_kraken.Scene.ShipCentre.Y > _kraken.Pullers.StandY + DivuvoKrakenPullers.StandBand && _kraken.Helicopters.UfoBeam is null ? DivuvoKrakenPullers.StandPull : 0f)
+            : GripPullSpeed(GripArms(), _kraken.Pullers.PullerStrength),
         _ => 0f,
     };
 
     /// <summary>The arms that pull the ship down: those that grip, less the one the helicopter's claw pins.</summary>
     public int GripArms() =>
-        HoldingArms() - ((uint)_clawedArm < (uint)_armCount && _arms[_clawedArm].Active && _arms[_clawedArm].Phase == DivuvoKrakenArmPhase.Grip ? 1 : 0);
+        _kraken.HoldingArms() - ((uint)_kraken.Helicopters.ClawedArm < (uint)_kraken.ArmCount && _kraken.Arms[_kraken.Helicopters.ClawedArm].Active && _kraken.Arms[_kraken.Helicopters.ClawedArm].Phase == DivuvoKrakenArmPhase.Grip ? 1 : 0);
 
     /// <summary>Target for <paramref name="arms"/> gripping arms against a puller of that strength: 2 m/s an arm
     /// unopposed, 3 for each arm beyond an opposing puller's strength.</summary>
@@ -49,17 +66,17 @@ internal sealed partial class DivuvoKraken
     /// placed last in this session, either way round. One matching end is not enough: a player's field that merely
     /// starts near ours is the player's.</summary>
     public bool FieldIsOurs(in LiftFieldRenderSpec f) =>
-        _fieldPlacements > 0 && _world.SessionId is { } session && session == _fieldSession
+        _fieldPlacements > 0 && _kraken.WorldHost.SessionId is { } session && session == _fieldSession
         && DivuvoBeastFieldMatch.BothEndsMatch(f, _fieldStart, _fieldEnd, FieldMatch);
 
-    private void StepField(IDivuvoSnapshotView? snapshot)
+    internal void StepField(IDivuvoSnapshotView? snapshot)
     {
-        if (snapshot is null || !_world.MayTouchWorld)
+        if (snapshot is null || !_kraken.WorldHost.MayTouchWorld)
         {
             return;
         }
 
-        ulong session = _world.SessionId ?? 0;
+        ulong session = _kraken.WorldHost.SessionId ?? 0;
         // A field belongs to the session it was placed in: one left from another is forgotten, never moved.
         if (_fieldSession != session && _fieldLive)
         {
@@ -70,10 +87,10 @@ internal sealed partial class DivuvoKraken
         float target = PullTarget();
         if (_holdDeep)
         {
-            if (!_fieldLive && _clock >= _fieldSwitchAt)
+            if (!_fieldLive && _kraken.Clock >= _fieldSwitchAt)
             {
-                float h = MathF.Max(10f, _shipMaxX - _shipMinX) * 0.5f + FieldSpare;
-                TryPlace(snapshot, new Vector2(_shipCentre.X - h, _shipMinY - FieldDepth), new Vector2(_shipCentre.X + h, _shipMinY - FieldDepth), target);
+                float h = MathF.Max(10f, _kraken.Scene.ShipMaxX - _kraken.Scene.ShipMinX) * 0.5f + FieldSpare;
+                TryPlace(snapshot, new Vector2(_kraken.Scene.ShipCentre.X - h, _kraken.Scene.ShipMinY - FieldDepth), new Vector2(_kraken.Scene.ShipCentre.X + h, _kraken.Scene.ShipMinY - FieldDepth), target);
             }
 
             return;
@@ -82,7 +99,7 @@ internal sealed partial class DivuvoKraken
         if (target <= 0f)
         {
             _pullWanted = false;
-            if (_fieldLive && _clock >= _fieldSwitchAt)
+            if (_fieldLive && _kraken.Clock >= _fieldSwitchAt)
             {
                 RemoveFieldNow();
             }
@@ -90,18 +107,18 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
-        bool blocked = _clock < _crowdedUntil || _host.WindowOpen;
-        float v = _sinkSpeed;
-        if (_abyssSide * (_shipCentre.X - _lipX) < 0f && !_tugOn)
+        bool blocked = _kraken.Clock < _crowdedUntil || _kraken.KrakenHost.WindowOpen;
+        float v = _kraken.Scene.SinkSpeed;
+        if (_kraken.Scene.AbyssSide * (_kraken.Scene.ShipCentre.X - _kraken.Scene.LipX) < 0f && !_kraken.TugOn)
         {
-            v = MathF.Max(v, target * _slideSpeed / MathF.Max(target, SlideGoal));
+            v = MathF.Max(v, target * _kraken.Scene.SlideSpeed / MathF.Max(target, SlideGoal));
         }
 
         // Against a player's pull the kraken pulls whatever the ship's pace.
-        _pullWanted = _tugOn || PullHysteresis(_pullWanted, v, target);
+        _pullWanted = _kraken.TugOn || PullHysteresis(_pullWanted, v, target);
         if (!_pullWanted)
         {
-            if (_fieldLive && _clock >= _fieldSwitchAt)
+            if (_fieldLive && _kraken.Clock >= _fieldSwitchAt)
             {
                 RemoveFieldNow();
             }
@@ -109,7 +126,7 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
-        if (_clock < _fieldSwitchAt)
+        if (_kraken.Clock < _fieldSwitchAt)
         {
             return;
         }
@@ -129,7 +146,7 @@ internal sealed partial class DivuvoKraken
             Segment(out Vector2 a, out Vector2 b);
             TryPlace(snapshot, a, b, target);
         }
-        else if (_shipMinY - MathF.Max(_fieldStart.Y, _fieldEnd.Y) < FieldReplaceMetres || FieldMisplaced())
+        else if (_kraken.Scene.ShipMinY - MathF.Max(_fieldStart.Y, _fieldEnd.Y) < FieldReplaceMetres || FieldMisplaced())
         {
             RemoveFieldNow();
         }
@@ -145,27 +162,27 @@ internal sealed partial class DivuvoKraken
     /// 40 m past the lip), so the ship is drawn off the edge rather than down onto it, where its stern would hang.</summary>
     private void Segment(out Vector2 a, out Vector2 b)
     {
-        float h = MathF.Max(10f, _shipMaxX - _shipMinX) * 0.5f + FieldSpare;
-        float x = HullOverShelf && !_tugOn ? _lipX + _abyssSide * (h + 40f) : _shipCentre.X;
-        float y = _keelY - FieldDepth;
+        float h = MathF.Max(10f, _kraken.Scene.ShipMaxX - _kraken.Scene.ShipMinX) * 0.5f + FieldSpare;
+        float x = HullOverShelf && !_kraken.TugOn ? _kraken.Scene.LipX + _kraken.Scene.AbyssSide * (h + 40f) : _kraken.Scene.ShipCentre.X;
+        float y = _kraken.Scene.KeelY - FieldDepth;
         a = new Vector2(x - h, y);
         b = new Vector2(x + h, y);
     }
 
     /// <summary>Some of the hull still lies on the shelf side of the lip.</summary>
-    private bool HullOverShelf => _abyssSide * ((_abyssSide > 0 ? _shipMinX : _shipMaxX) - _lipX) < 0f;
+    private bool HullOverShelf => _kraken.Scene.AbyssSide * ((_kraken.Scene.AbyssSide > 0 ? _kraken.Scene.ShipMinX : _kraken.Scene.ShipMaxX) - _kraken.Scene.LipX) < 0f;
 
     /// <summary>The live field was laid for the ship on the shelf and the hull has left it (or the other way round).</summary>
     private bool FieldMisplaced()
     {
-        if (_tugOn)
+        if (_kraken.TugOn)
         {
             // Against a player's pull the field must reach 20 m past both ends of the ship.
-            return _shipMinX < MathF.Min(_fieldStart.X, _fieldEnd.X) + 20f || _shipMaxX > MathF.Max(_fieldStart.X, _fieldEnd.X) - 20f;
+            return _kraken.Scene.ShipMinX < MathF.Min(_fieldStart.X, _fieldEnd.X) + 20f || _kraken.Scene.ShipMaxX > MathF.Max(_fieldStart.X, _fieldEnd.X) - 20f;
         }
 
         float middle = 0.5f * (_fieldStart.X + _fieldEnd.X);
-        bool laidBeyond = MathF.Abs(middle - _shipCentre.X) > 0.5f * MathF.Abs(_fieldEnd.X - _fieldStart.X);
+        bool laidBeyond = MathF.Abs(middle - _kraken.Scene.ShipCentre.X) > 0.5f * MathF.Abs(_fieldEnd.X - _fieldStart.X);
         return laidBeyond != HullOverShelf && !HullOverShelf;
     }
 
@@ -175,8 +192,8 @@ internal sealed partial class DivuvoKraken
         if (!_fieldLive && fields >= FieldCapacity)
         {
             _fieldCrowded++;
-            _fieldSwitchAt = _crowdedUntil = _clock + 1.0;
-            HintDue(HintHit);
+            _fieldSwitchAt = _crowdedUntil = _kraken.Clock + 1.0;
+            _kraken.Hints.HintDue(DivuvoKrakenHints.HintHit);
             if (_fieldCrowded <= 3 || _fieldCrowded % 20 == 0)
             {
                 Log.Info("DIVUVO_KRAKEN field crowded fields=" + fields + " n=" + _fieldCrowded);
@@ -193,14 +210,14 @@ internal sealed partial class DivuvoKraken
         _fieldLive = true;
         _fieldStart = a;
         _fieldEnd = b;
-        _fieldSession = _world.SessionId ?? 0;
+        _fieldSession = _kraken.WorldHost.SessionId ?? 0;
         _fieldSweep = false;
         _fieldPlacements++;
-        _fieldSwitchAt = _clock + SwitchSeconds;
+        _fieldSwitchAt = _kraken.Clock + SwitchSeconds;
         if (_fieldPlacements <= 4 || _fieldPlacements % 10 == 0)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN field placed n={0} a={1:0.0},{2:0.0} b={3:0.0},{4:0.0} sink={5:0.0} target={6:0.0} actor={7} slide={8:0.0}",
-                _fieldPlacements, a.X, a.Y, b.X, b.Y, _sinkSpeed, target, _world.RuntimeTransport ? 1 : 0, _slideSpeed));
+                _fieldPlacements, a.X, a.Y, b.X, b.Y, _kraken.Scene.SinkSpeed, target, _kraken.WorldHost.RuntimeTransport ? 1 : 0, _kraken.Scene.SlideSpeed));
         }
 
         return true;
@@ -210,17 +227,17 @@ internal sealed partial class DivuvoKraken
     /// release at the press's own point is a tap.</summary>
     private bool SendField(Vector2 start, Vector2 end)
     {
-        ulong gesture = _host.NextGesture();
+        ulong gesture = _kraken.KrakenHost.NextGesture();
         if (gesture == 0)
         {
             return false;
         }
 
-        return DivuvoLiftFieldGesture.Lay(_world.TrySubmitTool, gesture, start, end, _world.SelectedNativeShip);
+        return DivuvoLiftFieldGesture.Lay(_kraken.WorldHost.TrySubmitTool, gesture, start, end, _kraken.WorldHost.SelectedNativeShip);
     }
 
     /// <summary>Takes the live field away with a tap on its start; the sweep repeats the tap while it still stands.</summary>
-    private void RemoveFieldNow()
+    internal void RemoveFieldNow()
     {
         if (!_fieldLive)
         {
@@ -228,7 +245,7 @@ internal sealed partial class DivuvoKraken
         }
 
         // The field is taken back only in the session it was placed in.
-        if (_world.SessionId is { } session && session == _fieldSession && _world.MayTouchWorld && !SendField(_fieldStart, _fieldStart))
+        if (_kraken.WorldHost.SessionId is { } session && session == _fieldSession && _kraken.WorldHost.MayTouchWorld && !SendField(_fieldStart, _fieldStart))
         {
             return;
         }
@@ -236,11 +253,11 @@ internal sealed partial class DivuvoKraken
         _fieldLive = false;
         _fieldSweep = true;
         _sweepFrames = 0;
-        _sweepFrom = _clock;
-        _fieldSwitchAt = _clock + SwitchSeconds;
+        _sweepFrom = _kraken.Clock;
+        _fieldSwitchAt = _kraken.Clock + SwitchSeconds;
     }
 
-    private void ReleaseField()
+    internal void ReleaseField()
     {
         _pullWanted = false;
         _holdDeep = false;
@@ -248,7 +265,7 @@ internal sealed partial class DivuvoKraken
         RemoveFieldNow();
     }
 
-    private void ForgetField()
+    internal void ForgetField()
     {
         _fieldLive = _fieldSweep = _pullWanted = _holdDeep = false;
         _sweepFrames = 0;
@@ -264,7 +281,7 @@ internal sealed partial class DivuvoKraken
 
         // A removal the brain made earlier in this frame is not one of the sweep's quiet frames: the library gets
         // twelve whole frames to carry it out before the field is looked for again.
-        if (_clock <= _sweepFrom)
+        if (_kraken.Clock <= _sweepFrom)
         {
             return;
         }
@@ -311,5 +328,12 @@ internal sealed partial class DivuvoKraken
         }
 
         return kept;
+    }
+
+    /// <summary>The starting values of the field's own fields, by the names the starting-value test knows them by.</summary>
+    internal void ReadFieldStartingValues(Dictionary<string, object?> into)
+    {
+        into["_krakenFieldSwitchAt"] = _fieldSwitchAt;
+        into["_krakenCrowdedUntil"] = _crowdedUntil;
     }
 }

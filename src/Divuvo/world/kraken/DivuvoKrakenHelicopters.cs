@@ -10,12 +10,20 @@ namespace Divuvo.World.Kraken;
 // The helicopter against the kraken: the whirlwind's drill cuts the arm it bores by, the hollow's press under the
 // ship loosens the whole grip for three seconds, and a helicopter that hangs low by the fight for three seconds
 // (once the player has been warned about flying low) draws a tail strike that brings it down.
-internal sealed partial class DivuvoKraken
+internal sealed class DivuvoKrakenHelicopters
 {
+    private readonly DivuvoKraken _kraken;
+
+    internal DivuvoKrakenHelicopters(DivuvoKraken kraken) => _kraken = kraken;
+
+    private int _clawedArm = -1;
+    private int _tailArm = -1;
+    private double _hollowAgainAt = double.NegativeInfinity;
+
     public const float DrillFear = 30f, DrillAgainSeconds = 0.4f, DrillReachScales = 7f, DrillShownAtLeast = 0.6f;
     public const float HollowLostSeconds = 3f, HollowAgainSeconds = 6f, HollowReachScales = 30f, HollowHeightScales = 60f;
     public const float HeliLowMetres = 20f, HeliLowSeconds = 3f, StrikeSeconds = 1.1f, TailReleaseSeconds = 1.2f;
-    public const int TailSlot = MaxArms - 1;
+    public const int TailSlot = DivuvoKraken.MaxArms - 1;
     public const float ClawReach = 12f, ClawAbove = 5f;
 
     private double _drillAgainAt = double.NegativeInfinity;
@@ -28,13 +36,13 @@ internal sealed partial class DivuvoKraken
     private Func<Vector2?>? _ufoBeamForTest;
 
     /// <summary>The helicopter as the kraken sees it this frame.</summary>
-    private DivuvoDarazodozHelicopter Heli => _helicopterForTest?.Invoke() ?? _host.Helicopter;
+    internal DivuvoDarazodozHelicopter Heli => _helicopterForTest?.Invoke() ?? _kraken.KrakenHost.Helicopter;
 
     /// <summary>Test seam: the helicopter the kraken sees, in place of the real one (null gives it back).</summary>
     internal void HelicopterForTest(Func<DivuvoDarazodozHelicopter>? helicopter) => _helicopterForTest = helicopter;
 
     /// <summary>Where the saucer's beam holds, as the kraken sees it.</summary>
-    private Vector2? UfoBeam => _ufoBeamForTest is { } beam ? beam() : _host.UfoBeam;
+    internal Vector2? UfoBeam => _ufoBeamForTest is { } beam ? beam() : _kraken.KrakenHost.UfoBeam;
 
     /// <summary>Test seam: the saucer's beam the kraken sees, in place of the real one (null gives it back).</summary>
     internal void UfoBeamForTest(Func<Vector2?>? beam) => _ufoBeamForTest = beam;
@@ -47,9 +55,9 @@ internal sealed partial class DivuvoKraken
     internal float HeliLowSecondsNow => _heliLow;
 
     /// <summary>The grip counts as lost (not repelled) for now: its arms let go and come back.</summary>
-    internal bool GripLost => _mode == DivuvoHost.KrakenMode.Grip && _clock < _gripLostUntil;
+    internal bool GripLost => _kraken.Mode == DivuvoHost.KrakenMode.Grip && _kraken.Clock < _kraken.GripLostUntil;
 
-    private void StepHelicopters(float dt)
+    internal void StepHelicopters(float dt)
     {
         DivuvoDarazodozHelicopter heli = Heli;
         StepClaw(heli);
@@ -69,16 +77,16 @@ internal sealed partial class DivuvoKraken
     {
         int before = _clawedArm;
         _clawedArm = -1;
-        if (_mode != DivuvoHost.KrakenMode.Grip || !heli.Up || heli.Ability != DivuvoHelicopterAbility.Claw
-            || !(heli.ClawClosing || heli.ClawHolding) || _armCount == 0)
+        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip || !heli.Up || heli.Ability != DivuvoHelicopterAbility.Claw
+            || !(heli.ClawClosing || heli.ClawHolding) || _kraken.ArmCount == 0)
         {
             return;
         }
 
         float best = ClawReach;
-        for (int i = 0; i < _armCount; i++)
+        for (int i = 0; i < _kraken.ArmCount; i++)
         {
-            if (!_arms[i].Active || _arms[i].Phase != DivuvoKrakenArmPhase.Grip)
+            if (!_kraken.Arms[i].Active || _kraken.Arms[i].Phase != DivuvoKrakenArmPhase.Grip)
             {
                 continue;
             }
@@ -95,7 +103,7 @@ internal sealed partial class DivuvoKraken
         if (_clawedArm >= 0 && _clawedArm != before)
         {
             Log.Info("DIVUVO_KRAKEN claw holds arm=" + _clawedArm.ToString(CultureInfo.InvariantCulture) + " pulling="
-                + Math.Max(0, GripArms() - _pullerStrength).ToString(CultureInfo.InvariantCulture));
+                + Math.Max(0, _kraken.Pull.GripArms() - _kraken.Pullers.PullerStrength).ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -103,20 +111,20 @@ internal sealed partial class DivuvoKraken
     /// every 0.4 s.</summary>
     private void StepDrill(in DivuvoDarazodozHelicopter heli)
     {
-        if (_mode != DivuvoHost.KrakenMode.Grip || !FlyingInHand(heli) || heli.Ability != DivuvoHelicopterAbility.Twister
-            || !heli.DrillOn || heli.DrillShown < DrillShownAtLeast || _clock < _drillAgainAt || _armCount == 0)
+        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip || !FlyingInHand(heli) || heli.Ability != DivuvoHelicopterAbility.Twister
+            || !heli.DrillOn || heli.DrillShown < DrillShownAtLeast || _kraken.Clock < _drillAgainAt || _kraken.ArmCount == 0)
         {
             return;
         }
 
         float reach = DrillReachScales * heli.Scale;
-        for (int i = 0; i < _armCount; i++)
+        for (int i = 0; i < _kraken.ArmCount; i++)
         {
-            if (_arms[i].Phase == DivuvoKrakenArmPhase.Grip && MathF.Abs(ArmHoldNow(i).X - heli.DrillX) <= reach && LetGoArm(i, "drill"))
+            if (_kraken.Arms[i].Phase == DivuvoKrakenArmPhase.Grip && MathF.Abs(ArmHoldNow(i).X - heli.DrillX) <= reach && _kraken.LetGoArm(i, "drill"))
             {
                 _drillCuts++;
-                Scare(DrillFear, "drill");
-                _drillAgainAt = _clock + DrillAgainSeconds;
+                _kraken.Scare(DrillFear, "drill");
+                _drillAgainAt = _kraken.Clock + DrillAgainSeconds;
                 return;
             }
         }
@@ -125,20 +133,20 @@ internal sealed partial class DivuvoKraken
     /// <summary>The hollow pressing the sea low over the ship loosens every arm for 3 s; it can do so again after 6 s.</summary>
     private void StepHollow(in DivuvoDarazodozHelicopter heli)
     {
-        if (_mode != DivuvoHost.KrakenMode.Grip || _clock < _hollowAgainAt || !FlyingInHand(heli)
+        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip || _kraken.Clock < _hollowAgainAt || !FlyingInHand(heli)
             || heli.Ability != DivuvoHelicopterAbility.Hollow || !heli.HollowHeld)
         {
             return;
         }
 
         float scale = MathF.Max(1f, heli.Scale);
-        float sea = _world.TryGetSeaY(heli.Position.X, out float y) ? y : heli.SeaLevel;
-        if (MathF.Abs(heli.Position.X - _shipCentre.X) <= (_shipMaxX - _shipMinX) / 2f + HollowReachScales * scale
+        float sea = _kraken.WorldHost.TryGetSeaY(heli.Position.X, out float y) ? y : heli.SeaLevel;
+        if (MathF.Abs(heli.Position.X - _kraken.Scene.ShipCentre.X) <= (_kraken.Scene.ShipMaxX - _kraken.Scene.ShipMinX) / 2f + HollowReachScales * scale
             && heli.Position.Y - sea <= HollowHeightScales * scale)
         {
             _hollowBlows++;
             LoseGrip(HollowLostSeconds, "hollow");
-            _hollowAgainAt = _clock + HollowAgainSeconds;
+            _hollowAgainAt = _kraken.Clock + HollowAgainSeconds;
         }
     }
 
@@ -146,13 +154,13 @@ internal sealed partial class DivuvoKraken
     /// kraken and no tug runs.</summary>
     private void LoseGrip(float seconds, string why)
     {
-        _gripLostUntil = _clock + seconds + 0.5;
+        _kraken.GripLostUntil = _kraken.Clock + seconds + 0.5;
         int n = 0;
-        for (int i = 0; i < _armCount; i++)
+        for (int i = 0; i < _kraken.ArmCount; i++)
         {
-            if (LetGoArm(i, why))
+            if (_kraken.LetGoArm(i, why))
             {
-                _arms[i].LetGoUntil = _clock + seconds;
+                _kraken.Arms[i].LetGoUntil = _kraken.Clock + seconds;
                 n++;
             }
         }
@@ -161,10 +169,10 @@ internal sealed partial class DivuvoKraken
     }
 
     /// <summary>Where arm <paramref name="i"/> holds the hull now, or its grip x at the sea.</summary>
-    private Vector2 ArmHoldNow(int i) => VertexHolds(_shotSnapshot, _arms[i].Vertex, out Vector2 at) ? at : new Vector2(_arms[i].GripX, _sea);
+    private Vector2 ArmHoldNow(int i) => DivuvoKraken.VertexHolds(_kraken.Shots.ShotSnapshot, _kraken.Arms[i].Vertex, out Vector2 at) ? at : new Vector2(_kraken.Arms[i].GripX, _kraken.Scene.Sea);
 
     /// <summary>How far off the ship's middle the helicopter is within the tail's reach.</summary>
-    private float HeliReach(float scale) => 9f * scale + MathF.Max((_shipMaxX - _shipMinX) / 2f + 40f, 0.8f * _armLength);
+    private float HeliReach(float scale) => 9f * scale + MathF.Max((_kraken.Scene.ShipMaxX - _kraken.Scene.ShipMinX) / 2f + 40f, 0.8f * _kraken.Scene.ArmLength);
 
     private static Vector2 HeliTail(in DivuvoDarazodozHelicopter heli) =>
         new(heli.Position.X - 9f * heli.Scale * heli.Facing, heli.Position.Y);
@@ -177,9 +185,9 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
-        float sea = _world.TryGetSeaY(heli.Position.X, out float y) ? y : heli.SeaLevel;
-        bool low = FlyingInHand(heli) && _mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half && _puller != "ufo"
-            && MathF.Abs(heli.Position.X - _shipCentre.X) < HeliReach(heli.Scale)
+        float sea = _kraken.WorldHost.TryGetSeaY(heli.Position.X, out float y) ? y : heli.SeaLevel;
+        bool low = FlyingInHand(heli) && _kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half && _kraken.Pullers.Puller != "ufo"
+            && MathF.Abs(heli.Position.X - _kraken.Scene.ShipCentre.X) < HeliReach(heli.Scale)
             && heli.Position.Y - heli.Scale * heli.SkidDepth - sea < HeliLowMetres;
         if (!low)
         {
@@ -188,8 +196,8 @@ internal sealed partial class DivuvoKraken
         }
 
         // The player is warned once about flying low by a sea beast; only after that does the kraken strike.
-        HintDue(DarazodozHints.Low);
-        if (!_host.HintShownBefore(DarazodozHints.Low))
+        _kraken.Hints.HintDue(DarazodozHints.Low);
+        if (!_kraken.KrakenHost.HintShownBefore(DarazodozHints.Low))
         {
             return;
         }
@@ -204,8 +212,8 @@ internal sealed partial class DivuvoKraken
     private void StartTailStrike(in DivuvoDarazodozHelicopter heli)
     {
         _heliLow = 0f;
-        _tailAt = _clock;
-        _tailArm = _armCount < MaxArms ? TailSlot : -1;
+        _tailAt = _kraken.Clock;
+        _tailArm = _kraken.ArmCount < DivuvoKraken.MaxArms ? TailSlot : -1;
         _tailHit = false;
         _tailPoint = HeliTail(heli);
         _tailStrikes++;
@@ -219,7 +227,7 @@ internal sealed partial class DivuvoKraken
         else
         {
             // A column of water rises where the tail comes out of the sea.
-            _world.Fountain(new Vector2(_tailPoint.X, SeaAt(_tailPoint.X)), 9f, sound: false);
+            _kraken.WorldHost.Fountain(new Vector2(_tailPoint.X, _kraken.Scene.SeaAt(_tailPoint.X)), 9f, sound: false);
         }
     }
 
@@ -230,13 +238,13 @@ internal sealed partial class DivuvoKraken
             _tailPoint = HeliTail(heli);
         }
 
-        double t = _clock - _tailAt;
+        double t = _kraken.Clock - _tailAt;
         if (!_tailHit && t >= StrikeSeconds)
         {
             HitTail(heli);
         }
 
-        if (t >= StrikeSeconds + TailReleaseSeconds + 0.2 || _mode == DivuvoHost.KrakenMode.Off)
+        if (t >= StrikeSeconds + TailReleaseSeconds + 0.2 || _kraken.Mode == DivuvoHost.KrakenMode.Off)
         {
             _tailArm = -1;
         }
@@ -251,32 +259,32 @@ internal sealed partial class DivuvoKraken
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN heli_slap at={0:0.0},{1:0.0}", _tailPoint.X, _tailPoint.Y));
-        _host.CrashHelicopter("kraken");
-        _sounds?.PlaySlap(0.7f);
-        _host.Shake(1f);
+        _kraken.KrakenHost.CrashHelicopter("kraken");
+        _kraken.Looks.Sounds?.PlaySlap(0.7f);
+        _kraken.KrakenHost.Shake(1f);
     }
 
     /// <summary>The tail drawn in the free sixth slot while it strikes: up out of the sea at the helicopter, then down.</summary>
-    private DivuvoKrakenPresentation.Arm TailLook()
+    internal DivuvoKrakenPresentation.Arm TailLook()
     {
-        bool hit = _clock - _tailAt >= StrikeSeconds;
+        bool hit = _kraken.Clock - _tailAt >= StrikeSeconds;
         float x = _tailPoint.X;
         return new DivuvoKrakenPresentation.Arm
         {
             Phase = hit ? DivuvoKrakenArmPhase.Release : DivuvoKrakenArmPhase.Rising,
             PhaseStartTime = (float)(hit ? _tailAt + StrikeSeconds : _tailAt),
             GripX = x,
-            BreachX = x + 6f * (x >= _shipCentre.X ? 1f : -1f),
-            ApexHeight = Math.Clamp(_tailPoint.Y - SeaAt(x), 6f, 40f),
+            BreachX = x + 6f * (x >= _kraken.Scene.ShipCentre.X ? 1f : -1f),
+            ApexHeight = Math.Clamp(_tailPoint.Y - _kraken.Scene.SeaAt(x), 6f, 40f),
             Grip = 0f,
             HasAnchor = true,
             Anchor = _tailPoint,
         };
     }
 
-    private bool TailShown => _tailArm >= 0 && _armCount < MaxArms && _mode != DivuvoHost.KrakenMode.Off;
+    internal bool TailShown => _tailArm >= 0 && _kraken.ArmCount < DivuvoKraken.MaxArms && _kraken.Mode != DivuvoHost.KrakenMode.Off;
 
-    private void ForgetHelicopters()
+    internal void ForgetHelicopters()
     {
         _drillAgainAt = double.NegativeInfinity;
         _hollowAgainAt = double.NegativeInfinity;
@@ -284,5 +292,13 @@ internal sealed partial class DivuvoKraken
         _tailHit = false;
         _heliLow = 0f;
         _clawedArm = -1;
+    }
+
+    /// <summary>The starting values of the helicopters's own fields, by the names the starting-value test knows them by.</summary>
+    internal void ReadHelicoptersStartingValues(Dictionary<string, object?> into)
+    {
+        into["_krakenClawedArm"] = _clawedArm;
+        into["_krakenTailArm"] = _tailArm;
+        into["_krakenHollowAgainAt"] = _hollowAgainAt;
     }
 }

@@ -9,8 +9,12 @@ namespace Divuvo.World.Beasts;
 // The nudge's push field: one of the library's lift fields across the bow, placed by a Begin and End under one gesture,
 // taken away by a gesture of no length at its start when its time is up, then swept for strays the library still
 // shows. The library keeps at most four lift fields for everyone; the megalodon places none into a full world.
-internal sealed partial class DivuvoDarazodoz
+internal sealed class DivuvoDarazodozPushField
 {
+    private readonly DivuvoDarazodoz _darazodoz;
+
+    internal DivuvoDarazodozPushField(DivuvoDarazodoz darazodoz) => _darazodoz = darazodoz;
+
     public const int FieldCapacity = 4;
     public const float FieldMatch = 2.5f;
     private const int SweepQuietFrames = 11, SweepLastFrame = 240;
@@ -36,14 +40,14 @@ internal sealed partial class DivuvoDarazodoz
 
     internal bool FieldLive => _fieldLive;
 
-    private ulong CurrentSession => _world.SessionId ?? 0;
+    private ulong CurrentSession => _darazodoz.WorldHost.SessionId ?? 0;
 
-    private bool FieldUsable => _world.SessionId is not null && _world.Running && !_world.Suspended && _host.HasInputRouter;
+    private bool FieldUsable => _darazodoz.WorldHost.SessionId is not null && _darazodoz.WorldHost.Running && !_darazodoz.WorldHost.Suspended && _darazodoz.DarazodozHost.HasInputRouter;
 
     /// <summary>Asynchronous ticks in flight with the owned runtime off: no field command now.</summary>
-    private bool FieldBlocked => !_world.MayTouchWorld;
+    private bool FieldBlocked => !_darazodoz.WorldHost.MayTouchWorld;
 
-    private void StepField()
+    internal void StepField()
     {
         if (!FieldUsable)
         {
@@ -58,7 +62,7 @@ internal sealed partial class DivuvoDarazodoz
         SendFieldEnd();
         // The removal's own frame is not one of the sweep's quiet frames: the library gets twelve whole frames to carry
         // the removal out before the field is looked for again.
-        if (_fieldLive && _clock >= _fieldUntil && RemoveField())
+        if (_fieldLive && _darazodoz.Clock >= _fieldUntil && RemoveField())
         {
             return;
         }
@@ -94,7 +98,7 @@ internal sealed partial class DivuvoDarazodoz
         {
             _fieldPending = false;
             _fieldCrowded++;
-            Log.Info("DIVUVO_DARAZODOZ field crowded fields=" + (_snapshot?.LiftFieldRenderCount ?? 0).ToString(CultureInfo.InvariantCulture));
+            Log.Info("DIVUVO_DARAZODOZ field crowded fields=" + (_darazodoz.Snapshot?.LiftFieldRenderCount ?? 0).ToString(CultureInfo.InvariantCulture));
             return false;
         }
 
@@ -105,27 +109,27 @@ internal sealed partial class DivuvoDarazodoz
 
         _fieldPending = false;
         _fieldPlacements++;
-        _fieldUntil = _clock + _fieldPendingSeconds;
+        _fieldUntil = _darazodoz.Clock + _fieldPendingSeconds;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_DARAZODOZ field placed n={0} a={1:0.0},{2:0.0} b={3:0.0},{4:0.0} seconds={5:0.0} actor={6}",
-            _fieldPlacements, _fieldPendingA.X, _fieldPendingA.Y, _fieldPendingB.X, _fieldPendingB.Y, _fieldPendingSeconds, _world.RuntimeTransport ? 1 : 0));
+            _fieldPlacements, _fieldPendingA.X, _fieldPendingA.Y, _fieldPendingB.X, _fieldPendingB.Y, _fieldPendingSeconds, _darazodoz.WorldHost.RuntimeTransport ? 1 : 0));
         return true;
     }
 
     private int CountWorldFields() =>
-        _snapshot is { } snapshot ? (int)Math.Min(snapshot.LiftFieldRenderCount, (uint)snapshot.LiftFieldRenderSpecs.Length) : 0;
+        _darazodoz.Snapshot is { } snapshot ? (int)Math.Min(snapshot.LiftFieldRenderCount, (uint)snapshot.LiftFieldRenderSpecs.Length) : 0;
 
     /// <summary>The Begin of a field gesture from start; its End is owed at end and sent at once.</summary>
     private bool SendFieldPlacement(Vector2 start, Vector2 end)
     {
-        ulong gesture = _host.NextGesture();
+        ulong gesture = _darazodoz.DarazodozHost.NextGesture();
         if (gesture == 0)
         {
             return false;
         }
 
-        uint ship = _world.SelectedNativeShip;
-        if (!_host.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, start, ship)))
+        uint ship = _darazodoz.WorldHost.SelectedNativeShip;
+        if (!_darazodoz.DarazodozHost.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, start, ship)))
         {
             _fieldRefused++;
             return false;
@@ -153,7 +157,7 @@ internal sealed partial class DivuvoDarazodoz
             return true;
         }
 
-        if (!_host.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.End, _fieldOwedGesture, _fieldOwedEnd, _fieldShip)))
+        if (!_darazodoz.DarazodozHost.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.End, _fieldOwedGesture, _fieldOwedEnd, _fieldShip)))
         {
             _fieldRefused++;
             return false;
@@ -210,7 +214,7 @@ internal sealed partial class DivuvoDarazodoz
             return;
         }
 
-        if (FieldBlocked || _snapshot is not { } snapshot)
+        if (FieldBlocked || _darazodoz.Snapshot is not { } snapshot)
         {
             return;
         }
@@ -256,7 +260,7 @@ internal sealed partial class DivuvoDarazodoz
         int n = (int)Math.Min(engineCount, (uint)engine.Length);
         count = (uint)n;
         bool ours = _fieldPlacements >= 1 && _fieldSession == CurrentSession && _fieldSession != 0;
-        DivuvoSeaBeasts.LiftFieldTest? kraken = _beasts.KrakenFieldIsOurs;
+        DivuvoSeaBeasts.LiftFieldTest? kraken = _darazodoz.SeaBeasts.KrakenFieldIsOurs;
         if (n == 0)
         {
             return engine;
@@ -266,7 +270,7 @@ internal sealed partial class DivuvoDarazodoz
         bool any = false;
         for (int i = 0; i < n; i++)
         {
-            bool hidden = (ours && FieldIsOurs(engine[i])) || (kraken is not null && kraken(engine[i])) || _host.BlackHoleOwnsField(engine[i]);
+            bool hidden = (ours && FieldIsOurs(engine[i])) || (kraken is not null && kraken(engine[i])) || _darazodoz.DarazodozHost.BlackHoleOwnsField(engine[i]);
             any |= hidden;
         }
 
@@ -282,7 +286,7 @@ internal sealed partial class DivuvoDarazodoz
 
         for (int i = 0; i < n; i++)
         {
-            if (!((ours && FieldIsOurs(engine[i])) || (kraken is not null && kraken(engine[i])) || _host.BlackHoleOwnsField(engine[i])))
+            if (!((ours && FieldIsOurs(engine[i])) || (kraken is not null && kraken(engine[i])) || _darazodoz.DarazodozHost.BlackHoleOwnsField(engine[i])))
             {
                 _fieldsShown[kept++] = engine[i];
             }
@@ -293,13 +297,13 @@ internal sealed partial class DivuvoDarazodoz
     }
 
     /// <summary>The pending placement is dropped and a standing field expires now.</summary>
-    private void ReleaseNudge()
+    internal void ReleaseNudge()
     {
         _fieldPending = false;
         _fieldUntil = 0.0;
     }
 
-    private void ForgetField(bool keepPending)
+    internal void ForgetField(bool keepPending)
     {
         _fieldLive = false;
         _fieldOwedGesture = 0;
@@ -312,17 +316,17 @@ internal sealed partial class DivuvoDarazodoz
 
     /// <summary>The nudge's field across the bow, from 12 % of the ship's length behind the bow to 2 % beyond it, a
     /// quarter length above the deck, for the given seconds; tried at once.</summary>
-    private bool PlaceNudge(float seconds)
+    internal bool PlaceNudge(float seconds)
     {
-        float l = _shipLength;
+        float l = _darazodoz.Scene.ShipLength;
         _fieldPending = true;
-        _fieldPendingA = new Vector2(_shipMaxX - 0.12f * l, _shipMaxY + 0.25f * l);
-        _fieldPendingB = new Vector2(_shipMaxX + 0.02f * l, _shipMaxY + 0.25f * l);
+        _fieldPendingA = new Vector2(_darazodoz.Scene.ShipMaxX - 0.12f * l, _darazodoz.Scene.ShipMaxY + 0.25f * l);
+        _fieldPendingB = new Vector2(_darazodoz.Scene.ShipMaxX + 0.02f * l, _darazodoz.Scene.ShipMaxY + 0.25f * l);
         _fieldPendingSeconds = seconds;
         return TryPlaceField();
     }
 
-    private void RebaseField(float offset)
+    internal void RebaseField(float offset)
     {
         var dx = new Vector2(offset, 0f);
         _fieldStart += dx;

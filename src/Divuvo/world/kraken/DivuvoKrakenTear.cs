@@ -12,8 +12,44 @@ namespace Divuvo.World.Kraken;
 // between its arms and the field: a column of destroy discs up through the hull, one a frame, three passes side by
 // side. Whenever the hull lies in two large pieces the kraken keeps the one more of its arms hold, lets the other go,
 // takes the player's lifting fields away and drags its half off into the deep.
-internal sealed partial class DivuvoKraken
+internal sealed class DivuvoKrakenTear
 {
+    private readonly DivuvoKraken _kraken;
+
+    internal DivuvoKrakenTear(DivuvoKraken kraken) => _kraken = kraken;
+
+    internal Bounds2 HalfDragged => _halfDragged;
+
+    internal bool HalfDraggedKnown => _halfDraggedKnown;
+
+    internal int HalfDraggedVertex => _halfDraggedVertex;
+
+    internal Bounds2 HalfSaved => _halfSaved;
+
+    internal bool HalfSavedKnown => _halfSavedKnown;
+
+    internal int PreSplitOtherVertex => _preSplitOtherVertex;
+
+    internal int PreSplitVertex => _preSplitVertex;
+
+    internal int Tears => _tears;
+
+    internal int TearStep => _tearStep;
+
+    internal bool TugOn { get => _tugOn; set => _tugOn = value; }
+
+    internal float TugSeconds => _tugSeconds;
+
+    private int _halfDraggedVertex = -1;
+    private int _halfSavedVertex = -1;
+    private int _preSplitVertex = -1;
+    private int _preSplitOtherVertex = -1;
+    private int _tearStep = -1;
+    private int _tearLeft = -1;
+    private int _tearRight = -1;
+    private double _halfLetGoAt = double.NaN;
+    private double _tearPassAt = double.NaN;
+
     public const float PreSplitHoldSeconds = 1f;
 
     /// <summary>Tear discs the library took and those it refused, over the kraken's life.</summary>
@@ -57,13 +93,13 @@ internal sealed partial class DivuvoKraken
     /// of the ship sideways, its lower end above the ship's centre.</summary>
     internal bool FieldPullsShipUp(in LiftFieldRenderSpec f)
     {
-        if (FieldIsOurs(f) || (_beasts.DarazodozFieldIsOurs is { } meg && meg(f)))
+        if (_kraken.Pull.FieldIsOurs(f) || (_kraken.SeaBeasts.DarazodozFieldIsOurs is { } meg && meg(f)))
         {
             return false;
         }
 
-        return MathF.Max(f.StartX, f.EndX) >= _shipMinX - TugReachMetres && MathF.Min(f.StartX, f.EndX) <= _shipMaxX + TugReachMetres
-            && MathF.Min(f.StartY, f.EndY) > _shipCentre.Y;
+        return MathF.Max(f.StartX, f.EndX) >= _kraken.Scene.ShipMinX - TugReachMetres && MathF.Min(f.StartX, f.EndX) <= _kraken.Scene.ShipMaxX + TugReachMetres
+            && MathF.Min(f.StartY, f.EndY) > _kraken.Scene.ShipCentre.Y;
     }
 
     private bool PlayerPullsUp(IDivuvoSnapshotView? snapshot)
@@ -86,7 +122,7 @@ internal sealed partial class DivuvoKraken
         return false;
     }
 
-    private void StepTug(float dt, IDivuvoSnapshotView? snapshot)
+    internal void StepTug(float dt, IDivuvoSnapshotView? snapshot)
     {
         _tugOn = PlayerPullsUp(snapshot);
         if (_tearStep >= 0)
@@ -107,16 +143,16 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
-        int holding = HoldingArms();
+        int holding = _kraken.HoldingArms();
         if (holding < TugTearArms)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN tug won by the player holding={0}/{1} tug_s={2:0.0}",
-                holding, _armCount, _tugSeconds));
-            StartRetreat(true, "repelled", EndingRepelled);
+                holding, _kraken.ArmCount, _tugSeconds));
+            _kraken.StartRetreat(true, "repelled", DivuvoKrakenHints.EndingRepelled);
             return;
         }
 
-        BeginTear(_shipCentre.X, snapshot);
+        BeginTear(_kraken.Scene.ShipCentre.X, snapshot);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN tear x={0:0.0} tug_s={1:0.0} holding={2}", _tearX, _tugSeconds, holding));
     }
 
@@ -126,9 +162,9 @@ internal sealed partial class DivuvoKraken
         _tearRow = _tearPass = _tearStep = 0;
         _tearPassAt = double.NaN;
         _tearX = x;
-        float y = 0.5f * (_keelY + _shipMaxY);
+        float y = 0.5f * (_kraken.Scene.KeelY + _kraken.Scene.ShipMaxY);
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
-        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        DivuvoKrakenHull hull = _kraken.KrakenHost.Hull(points.Length);
         _tearLeft = NearestHullVertex(points, hull, new Vector2(x - TearAnchorSpan, y));
         _tearRight = NearestHullVertex(points, hull, new Vector2(x + TearAnchorSpan, y));
         _tearY = y;
@@ -138,8 +174,8 @@ internal sealed partial class DivuvoKraken
             _tearY = anchor.Y;
         }
 
-        _tearBottom = _keelY - _tearY;
-        _tearTop = _shipMaxY - _tearY;
+        _tearBottom = _kraken.Scene.KeelY - _tearY;
+        _tearTop = _kraken.Scene.ShipMaxY - _tearY;
     }
 
     /// <summary>Over every second shown point, the counted hull point nearest <paramref name="at"/> (every second
@@ -193,7 +229,7 @@ internal sealed partial class DivuvoKraken
     /// ends there, so the kraken pulls again and a further tug may tear anew.</summary>
     private void StepTear(IDivuvoSnapshotView? snapshot)
     {
-        if (_host.DestroyStaged)
+        if (_kraken.KrakenHost.DestroyStaged)
         {
             return;
         }
@@ -205,7 +241,7 @@ internal sealed partial class DivuvoKraken
             _tearY = anchor.Y;
         }
 
-        float r = TearRadius(_shipLength);
+        float r = TearRadius(_kraken.Scene.ShipLength);
         float y = _tearY + _tearBottom + TearRowHeight(r, _tearRow);
         if (y > _tearY + _tearTop + r)
         {
@@ -218,9 +254,9 @@ internal sealed partial class DivuvoKraken
 
             if (double.IsNaN(_tearPassAt))
             {
-                _tearPassAt = _clock;
+                _tearPassAt = _kraken.Clock;
             }
-            else if (_clock - _tearPassAt >= TearPassSeconds)
+            else if (_kraken.Clock - _tearPassAt >= TearPassSeconds)
             {
                 _tearRow = 0;
                 _tearPassAt = double.NaN;
@@ -232,7 +268,7 @@ internal sealed partial class DivuvoKraken
 
         _tearRow++;
         float shift = _tearPass switch { 1 => TearPassShift * r, 2 => -TearPassShift * r, _ => 0f };
-        bool queued = _host.Dent(new Vector2(_tearX + shift, y), r);
+        bool queued = _kraken.KrakenHost.Dent(new Vector2(_tearX + shift, y), r);
 
         // A disc the library refuses is no blow; the column goes on above it.
         _tearBlows += queued ? 1 : 0;
@@ -240,13 +276,13 @@ internal sealed partial class DivuvoKraken
         if (_tearStep < 4 || _tearStep % 10 == 0)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN tear blow={0} at={1:0.0},{2:0.0} r={3:0.0} queued={4} staged={5} actor={6}",
-                _tearStep, _tearX, y, r, queued ? 1 : 0, _host.DestroyStaged ? 1 : 0, _world.RuntimeTransport ? 1 : 0));
+                _tearStep, _tearX, y, r, queued ? 1 : 0, _kraken.KrakenHost.DestroyStaged ? 1 : 0, _kraken.WorldHost.RuntimeTransport ? 1 : 0));
         }
 
         _tearStep++;
     }
 
-    private void EndTear()
+    internal void EndTear()
     {
         _tearStep = -1;
         _tearLeft = _tearRight = -1;
@@ -256,18 +292,18 @@ internal sealed partial class DivuvoKraken
 
     /// <summary>A hull already in two large pieces when the arms are planned: the kraken takes the piece towards the
     /// abyss and leaves the other; its arms hold only the piece it takes.</summary>
-    private void PlanPreSplit(IDivuvoSnapshotView? snapshot)
+    internal void PlanPreSplit(IDivuvoSnapshotView? snapshot)
     {
         _preSplitVertex = _preSplitOtherVertex = -1;
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
-        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        DivuvoKrakenHull hull = _kraken.KrakenHost.Hull(points.Length);
         if (!hull.LargePieces(out int a, out int b))
         {
             return;
         }
 
         bool aAbyssward = PieceBounds(points, hull, a, out Bounds2 boundsA) && PieceBounds(points, hull, b, out Bounds2 boundsB)
-            && _abyssSide * (boundsA.Centre.X - boundsB.Centre.X) > 0f;
+            && _kraken.Scene.AbyssSide * (boundsA.Centre.X - boundsB.Centre.X) > 0f;
         int take = aAbyssward ? a : b, leave = aAbyssward ? b : a;
         _preSplitVertex = PieceCore(points, hull, take);
         _preSplitOtherVertex = PieceCore(points, hull, leave);
@@ -281,20 +317,20 @@ internal sealed partial class DivuvoKraken
 
     /// <summary>With a hull that was broken before the kraken came, the split counts after a second of grip: it drags
     /// the piece it chose. True when the pre-split decided this frame (or is still waiting).</summary>
-    private bool StepPreSplit(IDivuvoSnapshotView? snapshot)
+    internal bool StepPreSplit(IDivuvoSnapshotView? snapshot)
     {
         if (_preSplitVertex < 0)
         {
             return false;
         }
 
-        if (_fightSeconds < PreSplitHoldSeconds)
+        if (_kraken.FightSeconds < PreSplitHoldSeconds)
         {
             return true;
         }
 
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
-        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        DivuvoKrakenHull hull = _kraken.KrakenHost.Hull(points.Length);
         int take = hull.PieceOf(_preSplitVertex), leave = hull.PieceOf(_preSplitOtherVertex);
         if (take >= 0 && leave >= 0 && take != leave)
         {
@@ -307,26 +343,26 @@ internal sealed partial class DivuvoKraken
     }
 
     /// <summary>The hull lies in two large pieces: the one the kraken drags and the one it leaves.</summary>
-    private bool HullSplit(IDivuvoSnapshotView? snapshot, out int dragged, out int saved)
+    internal bool HullSplit(IDivuvoSnapshotView? snapshot, out int dragged, out int saved)
     {
         dragged = saved = -1;
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
-        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        DivuvoKrakenHull hull = _kraken.KrakenHost.Hull(points.Length);
         if (!hull.LargePieces(out int a, out int b))
         {
             return false;
         }
 
         int onA = 0, onB = 0;
-        for (int i = 0; i < _armCount; i++)
+        for (int i = 0; i < _kraken.ArmCount; i++)
         {
-            int piece = hull.PieceOf(_arms[i].Vertex);
+            int piece = hull.PieceOf(_kraken.Arms[i].Vertex);
             onA += piece == a ? 1 : 0;
             onB += piece == b ? 1 : 0;
         }
 
         bool bAbyssward = PieceBounds(points, hull, b, out Bounds2 boundsB) && PieceBounds(points, hull, a, out Bounds2 boundsA)
-            && _abyssSide * (boundsB.Centre.X - boundsA.Centre.X) > 0f;
+            && _kraken.Scene.AbyssSide * (boundsB.Centre.X - boundsA.Centre.X) > 0f;
         bool second = KeepsSecond(onA, onB, bAbyssward);
         dragged = second ? b : a;
         saved = second ? a : b;
@@ -336,7 +372,7 @@ internal sealed partial class DivuvoKraken
     }
 
     /// <summary>Bounds of the shown points of a piece.</summary>
-    private static bool PieceBounds(ReadOnlySpan<ShipRenderVertex> points, in DivuvoKrakenHull hull, int piece, out Bounds2 bounds)
+    internal static bool PieceBounds(ReadOnlySpan<ShipRenderVertex> points, in DivuvoKrakenHull hull, int piece, out Bounds2 bounds)
     {
         bounds = default;
         if (piece < 0 || !hull.Valid)
@@ -398,12 +434,12 @@ internal sealed partial class DivuvoKraken
     }
 
     /// <summary>The hull split: the visit is over for the ship's other half; the kraken keeps its half and drags it.</summary>
-    private void StartHalf(int draggedPiece, int savedPiece, IDivuvoSnapshotView? snapshot)
+    internal void StartHalf(int draggedPiece, int savedPiece, IDivuvoSnapshotView? snapshot)
     {
-        _fightOn = false;
-        _lastEnding = "halved";
+        _kraken.FightOn = false;
+        _kraken.LastEnding = "halved";
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
-        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        DivuvoKrakenHull hull = _kraken.KrakenHost.Hull(points.Length);
         _halfDraggedVertex = PieceCore(points, hull, draggedPiece);
         _halfSavedVertex = PieceCore(points, hull, savedPiece);
         _halfLetGoAt = double.NaN;
@@ -411,83 +447,83 @@ internal sealed partial class DivuvoKraken
         EndTear();
         _tugOn = false;
         UpdateHalfPieces(snapshot);
-        for (int i = 0; i < _armCount; i++)
+        for (int i = 0; i < _kraken.ArmCount; i++)
         {
-            ref DivuvoKrakenArm arm = ref _arms[i];
+            ref DivuvoKrakenArm arm = ref _kraken.Arms[i];
             if (arm.Active && arm.Phase == DivuvoKrakenArmPhase.Grip && hull.PieceOf(arm.Vertex) != draggedPiece)
             {
-                SetArmPhase(i, DivuvoKrakenArmPhase.Release);
+                _kraken.SetArmPhase(i, DivuvoKrakenArmPhase.Release);
             }
 
             arm.LetGoUntil = 0;
         }
 
-        ReleaseField();
+        _kraken.Pull.ReleaseField();
         RemoveTugFields(snapshot);
         if (_halfDraggedKnown)
         {
-            StartDrag(points, hull, savedPiece);
+            _kraken.Drag.StartDrag(points, hull, savedPiece);
         }
 
-        _cutAt = _clock;
-        _sounds?.PlayHalfTear();
-        Enter(DivuvoHost.KrakenMode.Half);
-        Analytics("halved");
-        Ending(EndingHalf);
+        _kraken.CutAt = _kraken.Clock;
+        _kraken.Looks.Sounds?.PlayHalfTear();
+        _kraken.Enter(DivuvoHost.KrakenMode.Half);
+        _kraken.Analytics("halved");
+        _kraken.Hints.Ending(EndingHalf);
         _sunkCause = "kraken_half";
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN half dragged={0} ({1:0.0},{2:0.0} {3:0}x{4:0} m) saved={5} ({6:0.0},{7:0.0}) drag={8}",
             draggedPiece, _halfDragged.Centre.X, _halfDragged.Centre.Y, _halfDragged.Size.X, _halfDragged.Size.Y, savedPiece,
-            _halfSaved.Centre.X, _halfSaved.Centre.Y, _dragStage));
+            _halfSaved.Centre.X, _halfSaved.Centre.Y, _kraken.Drag.DragStageNow));
     }
 
     private string? _sunkCause;
 
     /// <summary>Why the ship counts as sunk by the kraken ("kraken", "kraken_half"), null while it does not.</summary>
-    public string? SunkCause => _sunkCause;
+    public string? SunkCause { get => _sunkCause; internal set => _sunkCause = value; }
 
     /// <summary>The two halves by their core points, which keep naming them while the structure's piece ids change.</summary>
     private void UpdateHalfPieces(IDivuvoSnapshotView? snapshot)
     {
         ReadOnlySpan<ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
-        DivuvoKrakenHull hull = _host.Hull(points.Length);
+        DivuvoKrakenHull hull = _kraken.KrakenHost.Hull(points.Length);
         int dragged = hull.PieceOf(_halfDraggedVertex), saved = hull.PieceOf(_halfSavedVertex);
         _halfDraggedKnown = dragged >= 0 && PieceBounds(points, hull, dragged, out _halfDragged);
         _halfSavedKnown = saved >= 0 && saved != dragged && PieceBounds(points, hull, saved, out _halfSaved);
     }
 
-    private void StepHalf(IDivuvoSnapshotView? snapshot)
+    internal void StepHalf(IDivuvoSnapshotView? snapshot)
     {
         UpdateHalfPieces(snapshot);
-        double t = Seconds;
-        if (t < 3.0 || (t < 9.0 && Dragging))
+        double t = _kraken.Seconds;
+        if (t < 3.0 || (t < 9.0 && _kraken.Drag.Dragging))
         {
             return;
         }
 
         if (double.IsNaN(_halfLetGoAt))
         {
-            _halfLetGoAt = _clock;
-            for (int i = 0; i < _armCount; i++)
+            _halfLetGoAt = _kraken.Clock;
+            for (int i = 0; i < _kraken.ArmCount; i++)
             {
-                if (_arms[i].Active && _arms[i].Phase is not (DivuvoKrakenArmPhase.Hidden or DivuvoKrakenArmPhase.Release))
+                if (_kraken.Arms[i].Active && _kraken.Arms[i].Phase is not (DivuvoKrakenArmPhase.Hidden or DivuvoKrakenArmPhase.Release))
                 {
-                    SetArmPhase(i, DivuvoKrakenArmPhase.Release);
+                    _kraken.SetArmPhase(i, DivuvoKrakenArmPhase.Release);
                 }
             }
         }
-        else if (_clock - _halfLetGoAt >= 1.5)
+        else if (_kraken.Clock - _halfLetGoAt >= 1.5)
         {
             _halfLetGoAt = double.NaN;
-            _releasedAt = _clock;
-            _holdAfloatUntil = _clock + 15.0;
-            GoHome();
+            _kraken.ReleasedAt = _kraken.Clock;
+            _kraken.HoldAfloatUntil = _kraken.Clock + 15.0;
+            _kraken.GoHome();
         }
     }
 
     /// <summary>Takes away the player's fields that lift the ship, with a tap on each one's start.</summary>
     private int RemoveTugFields(IDivuvoSnapshotView? snapshot)
     {
-        if (snapshot is null || !_world.MayTouchWorld)
+        if (snapshot is null || !_kraken.WorldHost.MayTouchWorld)
         {
             return 0;
         }
@@ -501,7 +537,7 @@ internal sealed partial class DivuvoKraken
                 continue;
             }
 
-            ulong gesture = _host.NextGesture();
+            ulong gesture = _kraken.KrakenHost.NextGesture();
             if (gesture == 0)
             {
                 break;
@@ -523,5 +559,27 @@ internal sealed partial class DivuvoKraken
     }
 
     private bool DivuvoLiftFieldTap(ulong gesture, Vector2 at) =>
-        Tools.LiftField.DivuvoLiftFieldGesture.Lay(_world.TrySubmitTool, gesture, at, at, _world.SelectedNativeShip);
+        Tools.LiftField.DivuvoLiftFieldGesture.Lay(_kraken.WorldHost.TrySubmitTool, gesture, at, at, _kraken.WorldHost.SelectedNativeShip);
+
+    /// <summary>A new session has no tear and no broken hull of its own yet.</summary>
+    internal void ForgetTearSession()
+    {
+        _tearStep = _tearLeft = _tearRight = -1;
+        _preSplitVertex = _preSplitOtherVertex = _halfDraggedVertex = _halfSavedVertex = -1;
+        _halfLetGoAt = double.NaN;
+    }
+
+    /// <summary>The starting values of the tear's own fields, by the names the starting-value test knows them by.</summary>
+    internal void ReadTearStartingValues(Dictionary<string, object?> into)
+    {
+        into["_krakenHalfDraggedVertex"] = _halfDraggedVertex;
+        into["_krakenHalfSavedVertex"] = _halfSavedVertex;
+        into["_krakenPreSplitVertex"] = _preSplitVertex;
+        into["_krakenPreSplitOtherVertex"] = _preSplitOtherVertex;
+        into["_krakenTearStep"] = _tearStep;
+        into["_krakenTearLeft"] = _tearLeft;
+        into["_krakenTearRight"] = _tearRight;
+        into["_krakenHalfLetGoAt"] = _halfLetGoAt;
+        into["_krakenTearPassAt"] = _tearPassAt;
+    }
 }

@@ -10,8 +10,21 @@ namespace Divuvo.World.Kraken;
 // visit record: a restless kraken stirs in its sleep once or twice (bubbles near the lip and, with the ship close to
 // it, one arm rising out of the abyss beside it), a hungry one wakes sooner, the others only name the visit. The mood
 // fight runs from the waking to the ending and adds its grip time, arms let go, start and clip to the ending's event.
-internal sealed partial class DivuvoKraken
+internal sealed class DivuvoKrakenMood
 {
+    private readonly DivuvoKraken _kraken;
+
+    internal DivuvoKrakenMood(DivuvoKraken kraken) => _kraken = kraken;
+
+    internal ulong MoodSession { get => _moodSession; set => _moodSession = value; }
+
+    internal DivuvoKrakenPresentation.Arm StirArmNow => _stirArm;
+
+    internal float StirX => _stirX;
+
+    private readonly DivuvoKrakenPresentation.Arm[] _moodArms = new DivuvoKrakenPresentation.Arm[DivuvoKraken.MaxArms];
+    private string _moodFrom = "lip";
+
     public const int Restless = 2, Hungry = 3;
     public const float StirFirstMin = 14f, StirFirstSpread = 12f, StirGapMin = 25f, StirGapSpread = 20f, StirRetry = 3f;
     public const float StirNearMetres = 200f, StirBeyondLip = 20f, StirFromHull = 40f, StirFrameShare = 0.8f, StirWiden = 1.5f;
@@ -58,21 +71,21 @@ internal sealed partial class DivuvoKraken
 
     internal int StirsDone => _stirsDone;
 
-    private void EnsureMood()
+    internal void EnsureMood()
     {
         // The mood is drawn once per session, the first time the kraken needs it (not at the session's start).
-        if (_session == 0 || _moodSession == _session)
+        if (_kraken.Session == 0 || _moodSession == _kraken.Session)
         {
             return;
         }
 
-        _moodSession = _session;
-        DivuvoKrakenConfig config = _config();
-        int before = _record.Visits, sinceRare = _record.VisitsSinceRare;
-        IReadOnlyList<int> recent = _record.LastMoods;
+        _moodSession = _kraken.Session;
+        DivuvoKrakenConfig config = _kraken.Config();
+        int before = _kraken.Record.Visits, sinceRare = _kraken.Record.VisitsSinceRare;
+        IReadOnlyList<int> recent = _kraken.Record.LastMoods;
         string recentText = recent.Count == 0 ? "-" : DivuvoKrakenConfig.FormatMoods(recent);
         _mood = _moodForced > 0 ? _moodForced : config.ChooseMood(before, recent, sinceRare, _moodRandom, null);
-        _record.NoteVisit(_mood);
+        _kraken.Record.NoteVisit(_mood);
         _moodEntrySent = _moodFight = _moodRose = _moodSkipped = false;
         _moodGripSeconds = 0f;
         _stirsPlanned = _mood == Restless ? 1 + _moodRandom.Next(2) : 0;
@@ -81,25 +94,25 @@ internal sealed partial class DivuvoKraken
         EndStir();
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_KRAKEN_MOOD entry n={0} mood={1} name={2} forced={11} before={3} recent={4} since_rare={5} stirs={6} first_stir_s={7:0.0} wake_s={8:0.0} session={9} {10}",
-            _record.Visits, _mood, DivuvoKrakenConfig.MoodName(_mood), before, recentText, sinceRare == int.MaxValue ? "none" : sinceRare.ToString(CultureInfo.InvariantCulture),
-            _stirsPlanned, _stirNextAt, WakeSecondsNow(false), _session, config.Describe(), _moodForced > 0 ? 1 : 0));
+            _kraken.Record.Visits, _mood, DivuvoKrakenConfig.MoodName(_mood), before, recentText, sinceRare == int.MaxValue ? "none" : sinceRare.ToString(CultureInfo.InvariantCulture),
+            _stirsPlanned, _stirNextAt, _kraken.WakeSecondsNow(false), _kraken.Session, config.Describe(), _moodForced > 0 ? 1 : 0));
     }
 
-    private void StepMood(float dt)
+    internal void StepMood(float dt)
     {
         EnsureMood();
-        if (_session == 0)
+        if (_kraken.Session == 0)
         {
             return;
         }
 
-        if (!_moodEntrySent && !double.IsNaN(_shownAt))
+        if (!_moodEntrySent && !double.IsNaN(_kraken.ShownAt))
         {
             _moodEntrySent = true;
-            Analytics("entry");
+            _kraken.Analytics("entry");
         }
 
-        if (_moodFight && _mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half && dt > 0f)
+        if (_moodFight && _kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half && dt > 0f)
         {
             _moodGripSeconds += dt;
         }
@@ -111,14 +124,14 @@ internal sealed partial class DivuvoKraken
     {
         _moodFight = true;
         _moodFrom = from;
-        _moodLetGoBase = _letGo;
+        _moodLetGoBase = _kraken.LetGo;
         _moodGripSeconds = 0f;
         _moodRose = _moodSkipped = false;
         EndStir();
     }
 
     /// <summary>The mood's part of a kraken event: its name always; for an ending the fight's figures.</summary>
-    private void MoodAnalytics(DivuvoAnalyticsEvent row, string result)
+    internal void MoodAnalytics(DivuvoAnalyticsEvent row, string result)
     {
         EnsureMood();
         row.Set("kind", DivuvoKrakenConfig.MoodName(_mood));
@@ -136,7 +149,7 @@ internal sealed partial class DivuvoKraken
             case "rise":
                 if (!_moodFight)
                 {
-                    BeginMoodFight(_fromButton ? "button" : "lip");
+                    BeginMoodFight(_kraken.FromButton ? "button" : "lip");
                 }
 
                 _moodRose = true;
@@ -148,8 +161,8 @@ internal sealed partial class DivuvoKraken
                     BeginMoodFight(result == "taken_own" ? "sunk" : "lip");
                 }
 
-                string variant = MoodVariant(_moodRose, _clipFull, _moodSkipped);
-                int letGo = Math.Max(0, _letGo - _moodLetGoBase);
+                string variant = MoodVariant(_moodRose, _kraken.Shots.ClipFull, _moodSkipped);
+                int letGo = Math.Max(0, _kraken.LetGo - _moodLetGoBase);
                 row.Set("count", letGo).Set("duration_s", (long)Math.Round(_moodGripSeconds, MidpointRounding.ToEven)).Set("from", _moodFrom)
                     .Set("variant", variant);
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN_MOOD ending result={0} mood={1} arms_let_go={2} grip_s={3:0.0} from={4} clip={5}",
@@ -164,7 +177,7 @@ internal sealed partial class DivuvoKraken
     public static string MoodVariant(bool rose, bool full, bool skipped) =>
         !rose ? "none" : (full ? "full" : "short") + (skipped ? "_skipped" : string.Empty);
 
-    private void EndMood()
+    internal void EndMood()
     {
         EndStir();
         _moodFight = false;
@@ -174,7 +187,7 @@ internal sealed partial class DivuvoKraken
     {
         if (_stirStep != StirStep.None)
         {
-            if (_mode == DivuvoHost.KrakenMode.Asleep && _shipKnown && !_moodFight)
+            if (_kraken.Mode == DivuvoHost.KrakenMode.Asleep && _kraken.Scene.ShipKnown && !_moodFight)
             {
                 PlayStir();
             }
@@ -186,50 +199,50 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
-        if (_stirsDone >= _stirsPlanned || double.IsNaN(_shownAt) || SessionSeconds < _stirNextAt)
+        if (_stirsDone >= _stirsPlanned || double.IsNaN(_kraken.ShownAt) || _kraken.SessionSeconds < _stirNextAt)
         {
             return;
         }
 
-        if (_mode == DivuvoHost.KrakenMode.Asleep && _clock >= _quietUntil && _zoneSeconds <= 0f && _shipKnown && !_host.LoadingVisible
-            && !_beasts.DarazodozFightHoldsCamera && !_host.ShipSunk)
+        if (_kraken.Mode == DivuvoHost.KrakenMode.Asleep && _kraken.Clock >= _kraken.QuietUntil && _kraken.ZoneSeconds <= 0f && _kraken.Scene.ShipKnown && !_kraken.KrakenHost.LoadingVisible
+            && !_kraken.SeaBeasts.DarazodozFightHoldsCamera && !_kraken.KrakenHost.ShipSunk)
         {
             StartStir();
         }
         else
         {
-            _stirNextAt = SessionSeconds + StirRetry;
+            _stirNextAt = _kraken.SessionSeconds + StirRetry;
         }
     }
 
     private void StartStir()
     {
         _stirsDone++;
-        float e = _abyssSide;
-        float end = e > 0f ? _shipMaxX : _shipMinX;
-        float halfW = _view.Z / 2f, camX = _view.X + halfW;
+        float e = _kraken.Scene.AbyssSide;
+        float end = e > 0f ? _kraken.Scene.ShipMaxX : _kraken.Scene.ShipMinX;
+        float halfW = _kraken.Scene.View.Z / 2f, camX = _kraken.Scene.View.X + halfW;
         float x = end + e * Math.Clamp(0.35f * halfW, StirFromHull, 90f);
-        if (e * (x - (_lipX + StirBeyondLip * e)) < 0f)
+        if (e * (x - (_kraken.Scene.LipX + StirBeyondLip * e)) < 0f)
         {
-            x = _lipX + StirBeyondLip * e;
+            x = _kraken.Scene.LipX + StirBeyondLip * e;
         }
 
-        float toLip = e * (_lipX - end);
+        float toLip = e * (_kraken.Scene.LipX - end);
         bool inView = MathF.Abs(x - camX) < StirFrameShare * halfW;
         // An arm just out of view widens the camera up to 1.5 times to show it, when no one else holds the camera's
         // interest; farther off (or with the camera taken) only its bubbles show.
         float widen = MathF.Abs(x - camX) / MathF.Max(1f, StirFrameShare * halfW);
-        _stirTip = toLip <= StirNearMetres && e * (_farX - x) > 0f && (inView || (widen <= StirWiden && !_host.SceneInterestHeld));
+        _stirTip = toLip <= StirNearMetres && e * (_kraken.Scene.FarX - x) > 0f && (inView || (widen <= StirWiden && !_kraken.KrakenHost.SceneInterestHeld));
         _stirInterest = _stirTip && !inView;
         _stirBaseHalfW = halfW;
         _stirX = x;
         _stirStep = StirStep.Bubbles;
-        _stirStepAt = _stirBubbleAt = _clock;
-        _sounds?.PlayEye();
-        _stirNextAt = SessionSeconds + StirGapMin + StirGapSpread * (float)_moodRandom.NextDouble();
+        _stirStepAt = _stirBubbleAt = _kraken.Clock;
+        _kraken.Looks.Sounds?.PlayEye();
+        _stirNextAt = _kraken.SessionSeconds + StirGapMin + StirGapSpread * (float)_moodRandom.NextDouble();
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_KRAKEN_MOOD stir n={0}/{1} tip={2} widen={3:0.00} x={4:0.0} to_lip_m={5:0.0} lip={6:0.0} cam={7:0.0} half_w={8:0.0} t={9:0.0}",
-            _stirsDone, _stirsPlanned, _stirTip ? 1 : 0, _stirInterest ? widen : 1f, x, toLip, _lipX, camX, halfW, SessionSeconds));
+            _stirsDone, _stirsPlanned, _stirTip ? 1 : 0, _stirInterest ? widen : 1f, x, toLip, _kraken.Scene.LipX, camX, halfW, _kraken.SessionSeconds));
     }
 
     /// <summary>The stir's arm for this moment: its phase and when that began, or Hidden before it rises and after.</summary>
@@ -248,19 +261,19 @@ internal sealed partial class DivuvoKraken
 
     private void PlayStir()
     {
-        float t = (float)(_clock - _stirStepAt);
-        if (t < StirBubbleSeconds && _clock >= _stirBubbleAt && _drawing is { } view)
+        float t = (float)(_kraken.Clock - _stirStepAt);
+        if (t < StirBubbleSeconds && _kraken.Clock >= _stirBubbleAt && _kraken.Looks.Drawing is { } view)
         {
-            _stirBubbleAt = _clock + 0.18;
-            float halfW = _view.Z / 2f, camX = _view.X + halfW, bottom = _view.Y;
+            _stirBubbleAt = _kraken.Clock + 0.18;
+            float halfW = _kraken.Scene.View.Z / 2f, camX = _kraken.Scene.View.X + halfW, bottom = _kraken.Scene.View.Y;
             if (_stirTip)
             {
-                view.EmitBubbles(_stirX - 10f, _stirX + 10f, MathF.Max(SeaAt(_stirX) - 45f, bottom), 2, (float)_clock);
+                view.EmitBubbles(_stirX - 10f, _stirX + 10f, MathF.Max(_kraken.Scene.SeaAt(_stirX) - 45f, bottom), 2, (float)_kraken.Clock);
             }
             else
             {
-                float from = _abyssSide > 0 ? camX : camX - StirFrameShare * halfW;
-                view.EmitBubbles(from, from + StirFrameShare * halfW, bottom, 2, (float)_clock);
+                float from = _kraken.Scene.AbyssSide > 0 ? camX : camX - StirFrameShare * halfW;
+                view.EmitBubbles(from, from + StirFrameShare * halfW, bottom, 2, (float)_kraken.Clock);
             }
         }
 
@@ -274,13 +287,13 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
-        if (_stirInterest && (_stirInterestSet || !_host.SceneInterestHeld))
+        if (_stirInterest && (_stirInterestSet || !_kraken.KrakenHost.SceneInterestHeld))
         {
             // The ship and the arm's patch of sea, from 20 m under it to 20 m over it.
-            float sea = SeaAt(_stirX), side = 0.2f * _stirBaseHalfW;
-            float minX = MathF.Min(_shipMinX, _stirX - side), minY = MathF.Min(_shipMinY, sea - 20f);
-            float maxX = MathF.Max(_shipMaxX, _stirX + side), maxY = MathF.Max(_shipMaxY, sea + 20f);
-            _host.SetSceneInterest(new System.Numerics.Vector4(minX, minY, maxX - minX, maxY - minY), StirWiden, float.PositiveInfinity);
+            float sea = _kraken.Scene.SeaAt(_stirX), side = 0.2f * _stirBaseHalfW;
+            float minX = MathF.Min(_kraken.Scene.ShipMinX, _stirX - side), minY = MathF.Min(_kraken.Scene.ShipMinY, sea - 20f);
+            float maxX = MathF.Max(_kraken.Scene.ShipMaxX, _stirX + side), maxY = MathF.Max(_kraken.Scene.ShipMaxY, sea + 20f);
+            _kraken.KrakenHost.SetSceneInterest(new System.Numerics.Vector4(minX, minY, maxX - minX, maxY - minY), StirWiden, float.PositiveInfinity);
             _stirInterestSet = true;
         }
 
@@ -293,7 +306,7 @@ internal sealed partial class DivuvoKraken
         (StirStep step, DivuvoKrakenArmPhase phase, float at) = StirArmAt(t);
         if (step == StirStep.Release && _stirStep != StirStep.Release)
         {
-            _sounds?.PlayRelease();
+            _kraken.Looks.Sounds?.PlayRelease();
         }
 
         _stirStep = step;
@@ -303,9 +316,9 @@ internal sealed partial class DivuvoKraken
             {
                 Phase = phase,
                 PhaseStartTime = (float)(_stirStepAt + at),
-                GripX = _stirX - 8f * _abyssSide,
+                GripX = _stirX - 8f * _kraken.Scene.AbyssSide,
                 BreachX = _stirX,
-                ApexHeight = Math.Clamp(0.07f * _armLength, 8f, 16f),
+                ApexHeight = Math.Clamp(0.07f * _kraken.Scene.ArmLength, 8f, 16f),
             };
         }
     }
@@ -313,7 +326,7 @@ internal sealed partial class DivuvoKraken
     private DivuvoKrakenPresentation.Arm _stirArm;
 
     /// <summary>The stir's arm to draw this frame, when a stir shows one.</summary>
-    private bool StirArmShown => _stirStep is StirStep.Rising or StirStep.Apex or StirStep.Dip or StirStep.Release && _stirTip;
+    internal bool StirArmShown => _stirStep is StirStep.Rising or StirStep.Apex or StirStep.Dip or StirStep.Release && _stirTip;
 
     private void EndStir()
     {
@@ -323,7 +336,7 @@ internal sealed partial class DivuvoKraken
         if (_stirInterestSet)
         {
             _stirInterestSet = false;
-            _host.ClearSceneInterest();
+            _kraken.KrakenHost.ClearSceneInterest();
         }
     }
 
@@ -332,4 +345,11 @@ internal sealed partial class DivuvoKraken
 
     /// <summary>This stir widens the camera to show its arm.</summary>
     internal bool StirWidens => _stirInterest;
+
+    /// <summary>The starting values of the mood's own fields, by the names the starting-value test knows them by.</summary>
+    internal void ReadMoodStartingValues(Dictionary<string, object?> into)
+    {
+        into["_krakenMoodArms"] = _moodArms;
+        into["_krakenMoodFrom"] = _moodFrom;
+    }
 }

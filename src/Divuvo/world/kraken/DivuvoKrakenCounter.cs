@@ -9,8 +9,20 @@ namespace Divuvo.World.Kraken;
 
 // The player's blows: a bomb near an arm, lightning, the laser or the saw on one make it let go and frighten the
 // kraken; fear falls by 10 a second and at 100 it leaves. The dust wave drives it off at once.
-internal sealed partial class DivuvoKraken
+internal sealed class DivuvoKrakenCounter
 {
+    private readonly DivuvoKraken _kraken;
+
+    internal DivuvoKrakenCounter(DivuvoKraken kraken) => _kraken = kraken;
+
+    internal int AsteroidsSeen { get => _asteroidsSeen; set => _asteroidsSeen = value; }
+
+    internal Vector4[] Weights => _weights;
+
+    private readonly Vector4[] _recentBlasts = new Vector4[8];
+    private readonly Vector4[] _weights = new Vector4[4];
+    private int _asteroidsSeen = -1;
+
     public const float FearDecay = 10f, BombReach = 12f, HitReach = 8f, ArmHitReach = 5f;
     public const float BombFear = 40f, LightningFear = 50f, LaserFear = 25f, SawFear = 30f;
     public const float HeadNearMetres = 22f, WeightSeconds = 4f;
@@ -25,7 +37,7 @@ internal sealed partial class DivuvoKraken
     private Func<bool>? _skipTest;
 
     /// <summary>The input router's skip test: a touch while the kraken rises skips its clip.</summary>
-    public Func<bool> SkipTest => _skipTest ??= ClipTakesTouch;
+    public Func<bool> SkipTest => _skipTest ??= _kraken.Shots.ClipTakesTouch;
 
     /// <summary>Drag tools the player pressed while the kraken held the ship.</summary>
     internal int Refusals => _refusals;
@@ -34,21 +46,21 @@ internal sealed partial class DivuvoKraken
     /// all and Drag held are refused and the player is told why. True when the press is refused.</summary>
     public bool RefusesTool(ToolId tool)
     {
-        if (tool is not (ToolId.Move or ToolId.DragAll or ToolId.DragHeld) || !HoldsShip)
+        if (tool is not (ToolId.Move or ToolId.DragAll or ToolId.DragHeld) || !_kraken.HoldsShip)
         {
             return false;
         }
 
         _refusals++;
-        Notice(HintHolds);
+        _kraken.Hints.Notice(DivuvoKrakenHints.HintHolds);
         Log.Info("DIVUVO_KRAKEN refused tool=" + tool + " n=" + _refusals.ToString(CultureInfo.InvariantCulture));
         return true;
     }
 
-    private void StepCounter(float dt, IDivuvoSnapshotView? snapshot)
+    internal void StepCounter(float dt, IDivuvoSnapshotView? snapshot)
     {
-        _fear = MathF.Max(0f, _fear - FearDecay * dt);
-        if (_mode != DivuvoHost.KrakenMode.Grip)
+        _kraken.Fear = MathF.Max(0f, _kraken.Fear - FearDecay * dt);
+        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip)
         {
             return;
         }
@@ -77,31 +89,31 @@ internal sealed partial class DivuvoKraken
 
             Remember(_recentBlasts, at);
             bool letGo = false;
-            for (int arm = 0; arm < _armCount; arm++)
+            for (int arm = 0; arm < _kraken.ArmCount; arm++)
             {
                 if (ArmNear(arm, at, BombReach, BombReach, snapshot))
                 {
-                    letGo |= LetGoArm(arm, "bomb");
+                    letGo |= _kraken.LetGoArm(arm, "bomb");
                 }
             }
 
             if (letGo)
             {
-                Scare(BombFear, "bomb");
+                _kraken.Scare(BombFear, "bomb");
             }
         }
     }
 
     /// <summary>The head is up by the sea: its drawn top lies less than 22 m under the surface at the eye.</summary>
     internal bool HeadNearSurface() =>
-        _drawing is { } view && view.TryGetBodyBounds(out Bounds body) && SeaAt(_eye.X) - body.Max.Y < HeadNearMetres;
+        _kraken.Looks.Drawing is { } view && view.TryGetBodyBounds(out Bounds body) && _kraken.Scene.SeaAt(_kraken.Eye.X) - body.Max.Y < HeadNearMetres;
 
     /// <summary>What comes down on the head while it is up drives the kraken off at once: a falling load dropped while it
     /// gripped (for 4 s after the drop) or an asteroid striking near its eye.</summary>
     private void StepHeadBlows()
     {
         bool headUp = HeadNearSurface();
-        float reach = 0.3f * _bodyLength + 16f;
+        float reach = 0.3f * _kraken.Scene.BodyLength + 16f;
         for (int i = 0; i < _weights.Length; i++)
         {
             ref Vector4 w = ref _weights[i];
@@ -110,18 +122,18 @@ internal sealed partial class DivuvoKraken
                 continue;
             }
 
-            if (_clock - w.Z > WeightSeconds)
+            if (_kraken.Clock - w.Z > WeightSeconds)
             {
                 w.W = 0f;
             }
-            else if (headUp && MathF.Abs(w.X - _eye.X) < reach)
+            else if (headUp && MathF.Abs(w.X - _kraken.Eye.X) < reach)
             {
                 w.W = 0f;
-                Scare(100f, "weight");
+                _kraken.Scare(100f, "weight");
             }
         }
 
-        if (_host.Asteroids is not { } asteroids)
+        if (_kraken.KrakenHost.Asteroids is not { } asteroids)
         {
             return;
         }
@@ -133,9 +145,9 @@ internal sealed partial class DivuvoKraken
         else if (asteroids.Strikes != _asteroidsSeen)
         {
             _asteroidsSeen = asteroids.Strikes;
-            if (headUp && Vector2.Distance(asteroids.Last, _eye) < 0.5f * _bodyLength + 16f)
+            if (headUp && Vector2.Distance(asteroids.Last, _kraken.Eye) < 0.5f * _kraken.Scene.BodyLength + 16f)
             {
-                Scare(100f, "asteroid");
+                _kraken.Scare(100f, "asteroid");
             }
         }
     }
@@ -144,7 +156,7 @@ internal sealed partial class DivuvoKraken
     /// foot, and the wrecking ball by its eye while its head is up drives it off at once.</summary>
     private void StepHelicopterBlows(IDivuvoSnapshotView? snapshot)
     {
-        Divuvo.World.Beasts.DivuvoDarazodozHelicopter heli = _host.Helicopter;
+        Divuvo.World.Beasts.DivuvoDarazodozHelicopter heli = _kraken.KrakenHost.Helicopter;
         if (!heli.Up)
         {
             return;
@@ -155,22 +167,22 @@ internal sealed partial class DivuvoKraken
             SawAt(heli.SawBottom, heli.Scale, snapshot);
         }
 
-        if (heli.BallLive && Vector2.Distance(heli.Ball, _eye) < (3.2f * heli.Scale) + (0.35f * _bodyLength) && HeadNearSurface())
+        if (heli.BallLive && Vector2.Distance(heli.Ball, _kraken.Eye) < (3.2f * heli.Scale) + (0.35f * _kraken.Scene.BodyLength) && HeadNearSurface())
         {
-            Scare(100f, "ball");
+            _kraken.Scare(100f, "ball");
         }
     }
 
     /// <summary>The helicopter's saw at a point: the first arm in index order within reach lets go.</summary>
     internal void SawAt(Vector2 saw, float scale, IDivuvoSnapshotView? snapshot)
     {
-        for (int arm = 0; arm < _armCount; arm++)
+        for (int arm = 0; arm < _kraken.ArmCount; arm++)
         {
             if (ArmNear(arm, saw, HitReach, 6f * MathF.Max(1f, scale), snapshot))
             {
-                if (LetGoArm(arm, "saw"))
+                if (_kraken.LetGoArm(arm, "saw"))
                 {
-                    Scare(SawFear, "saw");
+                    _kraken.Scare(SawFear, "saw");
                 }
 
                 return;
@@ -183,7 +195,7 @@ internal sealed partial class DivuvoKraken
     {
         foreach (Vector4 e in ring)
         {
-            if (e.W > 0f && _clock - e.Z < age && Vector2.Distance(new Vector2(e.X, e.Y), at) < distance)
+            if (e.W > 0f && _kraken.Clock - e.Z < age && Vector2.Distance(new Vector2(e.X, e.Y), at) < distance)
             {
                 return true;
             }
@@ -210,29 +222,29 @@ internal sealed partial class DivuvoKraken
             }
         }
 
-        ring[pick] = new Vector4(at, (float)_clock, 1f);
+        ring[pick] = new Vector4(at, (float)_kraken.Clock, 1f);
     }
 
     /// <summary>An arm that slams or grips lies within reach of a point: its drawn tip, its held hull point or the
     /// drawn arm itself.</summary>
     internal bool ArmNear(int arm, Vector2 p, float holdReach, float armReach, IDivuvoSnapshotView? snapshot)
     {
-        if ((uint)arm >= (uint)_armCount || !_arms[arm].Active || _arms[arm].Phase is not (DivuvoKrakenArmPhase.Slam or DivuvoKrakenArmPhase.Grip))
+        if ((uint)arm >= (uint)_kraken.ArmCount || !_kraken.Arms[arm].Active || _kraken.Arms[arm].Phase is not (DivuvoKrakenArmPhase.Slam or DivuvoKrakenArmPhase.Grip))
         {
             return false;
         }
 
-        if (_drawing is { } view && view.TryGetArmTip(arm, out Vector2 tip) && Vector2.Distance(tip, p) < holdReach)
+        if (_kraken.Looks.Drawing is { } view && view.TryGetArmTip(arm, out Vector2 tip) && Vector2.Distance(tip, p) < holdReach)
         {
             return true;
         }
 
-        if (VertexHolds(snapshot, _arms[arm].Vertex, out Vector2 held) && Vector2.Distance(held, p) < holdReach)
+        if (DivuvoKraken.VertexHolds(snapshot, _kraken.Arms[arm].Vertex, out Vector2 held) && Vector2.Distance(held, p) < holdReach)
         {
             return true;
         }
 
-        return _drawing is { } drawn && drawn.ArmDistance(arm, p) < armReach;
+        return _kraken.Looks.Drawing is { } drawn && drawn.ArmDistance(arm, p) < armReach;
     }
 
     /// <summary>The nearest arm within reach of a point, -1 for none.</summary>
@@ -240,15 +252,15 @@ internal sealed partial class DivuvoKraken
     {
         int best = -1;
         float bestDistance = float.PositiveInfinity;
-        for (int arm = 0; arm < _armCount; arm++)
+        for (int arm = 0; arm < _kraken.ArmCount; arm++)
         {
             if (!ArmNear(arm, p, holdReach, armReach, snapshot))
             {
                 continue;
             }
 
-            float tip = _drawing is { } view && view.TryGetArmTip(arm, out Vector2 at) ? Vector2.Distance(at, p) : MathF.Abs(_arms[arm].GripX - p.X);
-            float along = _drawing?.ArmDistance(arm, p) ?? float.PositiveInfinity;
+            float tip = _kraken.Looks.Drawing is { } view && view.TryGetArmTip(arm, out Vector2 at) ? Vector2.Distance(at, p) : MathF.Abs(_kraken.Arms[arm].GripX - p.X);
+            float along = _kraken.Looks.Drawing?.ArmDistance(arm, p) ?? float.PositiveInfinity;
             float d = MathF.Min(tip, along);
             if (d < bestDistance)
             {
@@ -264,26 +276,26 @@ internal sealed partial class DivuvoKraken
     /// one arm a stroke; the dust wave drives the kraken off.</summary>
     public void ObserveTool(ToolId tool, ToolPhase phase, Vector2 world, ulong stroke)
     {
-        if (_mode is DivuvoHost.KrakenMode.Off or DivuvoHost.KrakenMode.Asleep || _faulted)
+        if (_kraken.Mode is DivuvoHost.KrakenMode.Off or DivuvoHost.KrakenMode.Asleep || _kraken.Faulted)
         {
             return;
         }
 
-        IDivuvoSnapshotView? snapshot = _world.Snapshot;
+        IDivuvoSnapshotView? snapshot = _kraken.WorldHost.Snapshot;
         switch (tool)
         {
             case ToolId.Hauler:
-                ObserveFinger(phase, world);
+                _kraken.Pullers.ObserveFinger(phase, world);
                 break;
-            case ToolId.DustWave when phase == ToolPhase.Begin && _mode is DivuvoHost.KrakenMode.Rise or DivuvoHost.KrakenMode.Grip:
-                StartRetreat(false, "ash", EndingAsh);
+            case ToolId.DustWave when phase == ToolPhase.Begin && _kraken.Mode is DivuvoHost.KrakenMode.Rise or DivuvoHost.KrakenMode.Grip:
+                _kraken.StartRetreat(false, "ash", DivuvoKrakenHints.EndingAsh);
                 break;
-            case ToolId.Thunderbolt when phase == ToolPhase.Begin && _mode == DivuvoHost.KrakenMode.Grip:
+            case ToolId.Thunderbolt when phase == ToolPhase.Begin && _kraken.Mode == DivuvoHost.KrakenMode.Grip:
             {
                 int arm = NearestArm(world, HitReach, ArmHitReach, snapshot);
-                if (arm >= 0 && LetGoArm(arm, "lightning"))
+                if (arm >= 0 && _kraken.LetGoArm(arm, "lightning"))
                 {
-                    Scare(LightningFear, "lightning");
+                    _kraken.Scare(LightningFear, "lightning");
                 }
                 else
                 {
@@ -293,15 +305,15 @@ internal sealed partial class DivuvoKraken
                 break;
             }
 
-            case ToolId.BeamCutter or ToolId.Saw when phase is ToolPhase.Begin or ToolPhase.Update && _mode == DivuvoHost.KrakenMode.Grip
+            case ToolId.BeamCutter or ToolId.Saw when phase is ToolPhase.Begin or ToolPhase.Update && _kraken.Mode == DivuvoHost.KrakenMode.Grip
                 && (stroke == 0 || stroke != _cutStroke):
             {
                 string why = tool == ToolId.Saw ? "saw" : "laser";
                 int arm = NearestArm(world, HitReach, tool == ToolId.Saw ? 6f : ArmHitReach, snapshot);
-                if (arm >= 0 && LetGoArm(arm, why))
+                if (arm >= 0 && _kraken.LetGoArm(arm, why))
                 {
                     _cutStroke = stroke;
-                    Scare(tool == ToolId.Saw ? SawFear : LaserFear, why);
+                    _kraken.Scare(tool == ToolId.Saw ? SawFear : LaserFear, why);
                 }
 
                 break;
@@ -316,24 +328,24 @@ internal sealed partial class DivuvoKraken
     public bool ArmTakesUfoShot(Vector2 hatch, out Vector2 hit)
     {
         hit = default;
-        if (_faulted || _mode != DivuvoHost.KrakenMode.Grip)
+        if (_kraken.Faulted || _kraken.Mode != DivuvoHost.KrakenMode.Grip)
         {
             return false;
         }
 
-        IDivuvoSnapshotView? snapshot = _world.Snapshot;
-        float reach = (UfoShotReachPerScale * MathF.Max(1f, Heli.Scale)) + UfoShotReach;
+        IDivuvoSnapshotView? snapshot = _kraken.WorldHost.Snapshot;
+        float reach = (UfoShotReachPerScale * MathF.Max(1f, _kraken.Helicopters.Heli.Scale)) + UfoShotReach;
         int best = -1;
         float bestAcross = float.PositiveInfinity;
-        for (int arm = 0; arm < _armCount; arm++)
+        for (int arm = 0; arm < _kraken.ArmCount; arm++)
         {
-            if (!_arms[arm].Active || _arms[arm].Phase != DivuvoKrakenArmPhase.Grip)
+            if (!_kraken.Arms[arm].Active || _kraken.Arms[arm].Phase != DivuvoKrakenArmPhase.Grip)
             {
                 continue;
             }
 
-            Vector2 tip = _drawing is { } view && view.TryGetArmTip(arm, out Vector2 drawn) ? drawn
-                : VertexHolds(snapshot, _arms[arm].Vertex, out Vector2 held) ? held : new Vector2(_arms[arm].GripX, _sea);
+            Vector2 tip = _kraken.Looks.Drawing is { } view && view.TryGetArmTip(arm, out Vector2 drawn) ? drawn
+                : DivuvoKraken.VertexHolds(snapshot, _kraken.Arms[arm].Vertex, out Vector2 held) ? held : new Vector2(_kraken.Arms[arm].GripX, _kraken.Scene.Sea);
             float across = MathF.Abs(tip.X - hatch.X);
             if (tip.Y < hatch.Y && across <= reach && across < bestAcross)
             {
@@ -341,9 +353,9 @@ internal sealed partial class DivuvoKraken
             }
         }
 
-        if (best >= 0 && LetGoArm(best, "ufo_laser"))
+        if (best >= 0 && _kraken.LetGoArm(best, "ufo_laser"))
         {
-            Scare(UfoShotFear, "ufo_laser");
+            _kraken.Scare(UfoShotFear, "ufo_laser");
             return true;
         }
 
@@ -364,9 +376,9 @@ internal sealed partial class DivuvoKraken
 
         int nearest = -1;
         float tipMetres = float.PositiveInfinity;
-        for (int arm = 0; arm < _armCount; arm++)
+        for (int arm = 0; arm < _kraken.ArmCount; arm++)
         {
-            if (_drawing is { } view && view.TryGetArmTip(arm, out Vector2 tip) && Vector2.Distance(tip, at) < tipMetres)
+            if (_kraken.Looks.Drawing is { } view && view.TryGetArmTip(arm, out Vector2 tip) && Vector2.Distance(tip, at) < tipMetres)
             {
                 tipMetres = Vector2.Distance(tip, at);
                 nearest = arm;
@@ -374,9 +386,17 @@ internal sealed partial class DivuvoKraken
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN miss why={0} at={1:0.0},{2:0.0} nearest_arm={3} tip_m={4:0.0} phase={5} actor={6}",
-            why, at.X, at.Y, nearest, tipMetres, nearest >= 0 ? _arms[nearest].Phase.ToString() : "-", _world.RuntimeTransport ? 1 : 0));
+            why, at.X, at.Y, nearest, tipMetres, nearest >= 0 ? _kraken.Arms[nearest].Phase.ToString() : "-", _kraken.WorldHost.RuntimeTransport ? 1 : 0));
     }
 
     /// <summary>Lightning strikes that struck no arm in the game's life.</summary>
     internal int Misses => _misses;
+
+    /// <summary>The starting values of the counter's own fields, by the names the starting-value test knows them by.</summary>
+    internal void ReadCounterStartingValues(Dictionary<string, object?> into)
+    {
+        into["_krakenRecentBlasts"] = _recentBlasts;
+        into["_krakenWeights"] = _weights;
+        into["_krakenAsteroidsSeen"] = _asteroidsSeen;
+    }
 }
