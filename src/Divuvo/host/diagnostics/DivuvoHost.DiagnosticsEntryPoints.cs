@@ -115,7 +115,6 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     /// <summary>Hiding disables every enabled canvas and remembers it once; showing enables the remembered ones that still exist.</summary>
     private void SetHudCanvasesHidden(bool hidden) => _features.LayerOff.SetHudCanvasesHidden(App, hidden);
 
-    private void UpdateLayerOffExperimentFrame() => _features.LayerOff.UpdateFrame(App, RealTime, FrameCount, this);
 
     object? IDivuvoLayerOffHost.LayerOffPresentation => _worldPresentation;
 
