@@ -136,6 +136,12 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
             _worldPicturesHidden = hidden;
         }
 
+        // The ships' structure goes with their hulls; its renderers keep their own visibility, so it is switched here.
+        if (layer is "ship" or "world")
+        {
+            _worldPresentation?.Structure.SetRenderingForcedOff(hidden);
+        }
+
         switch (layer)
         {
             case "present":

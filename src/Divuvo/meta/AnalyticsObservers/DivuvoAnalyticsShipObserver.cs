@@ -51,6 +51,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     private readonly Ads.DivuvoAdsFlow _ads;
     private readonly LowMemory.DivuvoLowMemoryWatch _lowMemory;
     private readonly Hud.Main.DivuvoFindShipKey _findShip;
+    private readonly Consent.DivuvoConsentFlow _consent;
     private ToolEpisode _tool;
     private bool _started;
     private int _loadsSession;
@@ -86,7 +87,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     public DivuvoAnalyticsShipObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
         DivuvoAnalyticsShipTally tally, DivuvoAnalyticsGadgetObserver gadgets, DivuvoAnalyticsFireworksObserver fireworks,
         DivuvoAnalyticsNoticeObserver notices, DivuvoAnalyticsObservationObserver observation, DivuvoAnalyticsWorldObserver world,
-        Ads.DivuvoAdsFlow ads, LowMemory.DivuvoLowMemoryWatch lowMemory, Hud.Main.DivuvoFindShipKey findShip)
+        Ads.DivuvoAdsFlow ads, LowMemory.DivuvoLowMemoryWatch lowMemory, Hud.Main.DivuvoFindShipKey findShip, Consent.DivuvoConsentFlow consent)
     {
         _scene = scene;
         _status = status;
@@ -102,6 +103,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         _ads = ads;
         _lowMemory = lowMemory;
         _findShip = findShip;
+        _consent = consent;
     }
 
     internal string ToolSelectSource => _toolSelectSource;
@@ -228,7 +230,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         try
         {
             _start.EnsureReady();
-            _scene.TakeConsentLoadHoldSeconds();
+            _consent.TakeLoadBlockedSeconds();
             _leftAtLoadRequest = _leftSeconds;
             _loadRequestedAt = _clock.Now - ElapsedMs(timeline.RequestTimestamp, timeline.StartedTimestamp) / 1000.0;
             string reason = ResolveLoadReason(timeline.Reason);
@@ -287,7 +289,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             _start.EnsureReady();
             long wait = LoadWaitMilliseconds(timeline);
             bool afterAd = _ads.TakeAfterAdForLoad(out double viewMs);
-            double held = _scene.TakeConsentLoadHoldSeconds() * 1000;
+            double held = _consent.TakeLoadBlockedSeconds() * 1000;
             _consentLastLoadBlockedMs = (long)held;
             string target = string.IsNullOrEmpty(timeline.TargetShipId) ? "unknown" : timeline.TargetShipId;
             DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin("ship_load_end")

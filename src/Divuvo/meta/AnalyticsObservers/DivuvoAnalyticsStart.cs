@@ -74,7 +74,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
         try
         {
             DivuvoAnalyticsHub hub = DivuvoAnalytics.Shared;
-            string? filesOption = _scene.LaunchOption("divuvo_analytics_files");
+            string? filesOption = DivuvoLaunchOptions.Read("divuvo_analytics_files", out _);
             Divuvo.Host.DivuvoLaunchOptions.ReportUnless(filesOption is "0" or "1", "divuvo_analytics_files", filesOption, "0 or 1");
             bool filesOn = _scene.AnalyticsFilesEnabled && DivuvoAnalyticsPreferences.ReadSaved() && filesOption != "0";
             hub.StartBackEnds = started =>

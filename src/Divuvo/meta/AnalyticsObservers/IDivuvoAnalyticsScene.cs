@@ -22,7 +22,6 @@ internal interface IDivuvoAnalyticsScene
     /// <summary>The scene's switch for the local analytics files.</summary>
     bool AnalyticsFilesEnabled { get; }
 
-    string? LaunchOption(string key);
 
     bool RestartRequested { get; }
 
@@ -75,6 +74,4 @@ internal interface IDivuvoAnalyticsScene
 
     bool AutoRestartPending { get; }
 
-    /// <summary>Seconds the offline block or consent held the load that ends now; the count starts again.</summary>
-    double TakeConsentLoadHoldSeconds();
 }

@@ -61,6 +61,14 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     }
 
     /// <summary>Seconds the current ship load was held by consent or the offline block; a new load starts at 0.</summary>
+    /// <summary>The seconds the consent held the ship load since the last take, then none.</summary>
+    internal double TakeLoadBlockedSeconds()
+    {
+        double held = _consentLoadBlockedSeconds;
+        _consentLoadBlockedSeconds = 0;
+        return held;
+    }
+
     internal double LoadBlockedSeconds
     {
         get => _consentLoadBlockedSeconds;

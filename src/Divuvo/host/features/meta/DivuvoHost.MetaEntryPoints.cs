@@ -188,8 +188,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     bool IDivuvoAnalyticsScene.AnalyticsFilesEnabled => enableAnalyticsFiles;
 
-    string? IDivuvoAnalyticsScene.LaunchOption(string key) => ReadLaunchOption(key);
-
     bool IDivuvoAnalyticsScene.RestartRequested => _restartRequested;
 
     bool IDivuvoAnalyticsScene.ShipUnderWater => _atmosphereShipSubmerged || _atmosphereShipSunk;
@@ -243,13 +241,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     int IDivuvoAnalyticsScene.EventNoticeValue => _eventNotice.Value;
 
     bool IDivuvoAnalyticsScene.AutoRestartPending => _autoRestartPending;
-
-    double IDivuvoAnalyticsScene.TakeConsentLoadHoldSeconds()
-    {
-        double held = Consent.LoadBlockedSeconds;
-        Consent.LoadBlockedSeconds = 0;
-        return held;
-    }
 
     // The offline block: the load's gate while ads need the internet, and its screen.
 
