@@ -653,7 +653,7 @@ internal sealed class DivuvoFeatureSet
         WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup);
 
         // The first-run lesson.
-        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
+        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, Engine);
 
         // Docks and rentals.
         RentWindow = new DivuvoRentWindow(ShipPictures);
