@@ -26,50 +26,6 @@ public sealed partial class ShipBody
     private const float HeaveDragRate = 1f;
     private const float FloorFriction = 0.6f;
 
-    /// <summary>Per-point relaxation: the share of its summed spring corrections a point may take per
-    /// substep, bounded so that a point with many stiff springs cannot overshoot (Jacobi stability). Each
-    /// constraint then solves with the smallest relaxation of the points it joins, so the two ends of a
-    /// spring (and the three points of a bending run) always take corrections of equal and opposite
-    /// momentum: the structure can push on itself but never on the world, whatever its stiffnesses.</summary>
-    private void UpdateRelaxation()
-    {
-        for (int r = 0; r < _runs.Length; r += 2)
-        {
-            for (int g = _runs[r]; g < _runs[r + 1]; g++)
-            {
-                Relax[g] = RelaxationOf(g);
-            }
-        }
-        for (int d = 0; d < 4; d++)
-        {
-            float[] k = K[d], solve = KSolve[d];
-            int o = _offset[d];
-            for (int g = _firstSlot; g < _endSlot; g++)
-            {
-                solve[g] = k[g] > 0f ? k[g] * MathF.Min(Relax[g], Relax[g + o]) : 0f;
-            }
-        }
-        for (int d = Bend; d < Bend + 2; d++)
-        {
-            float[] solve = KSolve[d];
-            for (int g = _firstSlot; g < _endSlot; g++)
-            {
-                solve[g] = SolveBendStiffness(d - Bend, g);
-            }
-        }
-    }
-
-    private float RelaxationOf(int g)
-    {
-        float sum = 0f;
-        for (int d = 0; d < 6; d++)
-        {
-            sum += K[d][g];
-            sum += K[d][g - _offset[d]];
-        }
-        return sum > 0f ? MathF.Min(0.45f, 2f / sum) : 0f;
-    }
-
     /// <summary>One substep: forces and prediction, the springs (Gauss–Seidel), floor and bounds, row by row in one
     /// sweep (see <see cref="SweepRows"/>), then the bending chains (see <see cref="SolveBeams"/>) and the ropes.</summary>
     private void Substep(float dt)
