@@ -280,7 +280,7 @@ public sealed partial class DivuvoShipyardView
         }
     }
 
-    private void Close()
+    internal void Close()
     {
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Back);
         CloseRequested?.Invoke();

@@ -335,7 +335,7 @@ public sealed partial class DivuvoShipyardView
         return tile;
     }
 
-    private TextLabel Label(string name, RectTransform parent, UiColor colour, float size)
+    internal TextLabel Label(string name, RectTransform parent, UiColor colour, float size)
     {
         RectTransform rt = Node(name, parent);
         var text = rt.GameObject.AddComponent<TextLabel>();
@@ -402,7 +402,7 @@ public sealed partial class DivuvoShipyardView
         }
     }
 
-    private float Measure(TextLabel? label, string text)
+    internal static float Measure(TextLabel? label, string text)
     {
         if (label is null || text.Length == 0)
         {

@@ -16,7 +16,6 @@ public sealed partial class DivuvoShipyardView
         public Vector2 CardsLaidFor;
         public (bool On, Vector2 Centre, float Radius) Loupe;
         public Vector2 PanFrom;
-        public Vector2? WheelRemoveKey;
         public (int Place, int Revision, int Step, int Section) SavedShip = (-1, -1, 0, 0);
     }
 

@@ -54,7 +54,7 @@ public sealed partial class DivuvoShipyardView
         {
             AbortTool();
             DropGesture();
-            WNameOpen(true);
+            _wheels.WNameOpen(true);
             return;
         }
 
@@ -306,9 +306,9 @@ public sealed partial class DivuvoShipyardView
     /// and the board's is hidden under them.</summary>
     private void SaveNotice()
     {
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
-            WToastSay(T("shipyard_save_failed"));
+            _wheels.WToastSay(T("shipyard_save_failed"));
         }
         else
         {

@@ -22,7 +22,7 @@ public sealed partial class DivuvoShipyardView
 
     internal ShipyardGesture? Gesture => _gest;
 
-    private Vector2 MouseCanvas()
+    internal Vector2 MouseCanvas()
     {
         EngineApp? app = EngineApp.Current;
         return app is null ? Vector2.Zero : ScreenToCanvas(app.Input.MousePosition);
@@ -36,11 +36,11 @@ public sealed partial class DivuvoShipyardView
 
     private void PointerDown(int id, Vector2 p, PointerButton button)
     {
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
             if (button == PointerButton.Left)
             {
-                WDown(id, p);
+                _wheels.WDown(id, p);
             }
 
             return;
@@ -92,7 +92,7 @@ public sealed partial class DivuvoShipyardView
 
     private void PointerUp(int id)
     {
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
             return;
         }

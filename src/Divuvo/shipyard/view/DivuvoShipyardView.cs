@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -12,6 +13,7 @@ using Divuvo.Localisation;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
+using Divuvo.Shipyard.View.Wheels;
 using Divuvo.UI;
 
 namespace Divuvo.Shipyard.View;
@@ -65,6 +67,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
     private float _lastTextScale = -1;
     private string? _lastLanguage;
     private ref (int Place, int Revision, int Step, int Section) _savedShip => ref _outsideLayout.SavedShip;
+    private readonly ShipyardWheelEditor _wheels;
     private bool _saveFailed;
     private string? _saveFailedIn;
     private double _saveRetryAt = -1;
@@ -77,6 +80,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _w = work;
         _store = store;
         _shelf = shelf;
+        _wheels = new ShipyardWheelEditor(this, work, store, shelf);
         long t0 = Stopwatch.GetTimestamp();
         _catalog = DivuvoHudResources.LoadAssetCatalog();
         _catalogMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -113,11 +117,14 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
     public ShipyardWork Work => _w;
 
+    /// <summary>The wheel editor, the screen's mode for drawn designs.</summary>
+    internal ShipyardWheelEditor Wheels => _wheels;
+
     internal RectTransform? Root => _canvasRect;
 
-    private static double Now => EngineApp.Current?.Time.RealtimeSinceStartup ?? 0;
+    internal static double Now => EngineApp.Current?.Time.RealtimeSinceStartup ?? 0;
 
-    private static string T(string key) => ReferenceUiText.T(key);
+    internal static string T(string key) => ReferenceUiText.T(key);
 
     /// <summary>Makes the next piece; its name, "estimate" for the last, nothing once made.</summary>
     public string? MakePart()
@@ -262,7 +269,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
             yield return step;
         }
 
-        BuildWheels(root);
+        _wheels.BuildWheels(root);
         yield return "wheels";
 
         _built = true;
@@ -294,10 +301,10 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _openedAt = Now;
         DropGesture();
         SyncWheelsMode();
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
-            _wWhole = true;
-            WOpened();
+            _wheels.RedrawWheelsNextFrame();
+            _wheels.WOpened();
         }
 
         long t1 = Stopwatch.GetTimestamp();
@@ -338,7 +345,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         }
 
         DropGesture();
-        WDropPointer();
+        _wheels.WDropPointer();
         CloseModal();
         CloseHelp();
         SaveNow();
@@ -383,11 +390,11 @@ public sealed partial class DivuvoShipyardView : IDisposable
         }
 
         SyncWheelsMode();
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
-            WPoll(now);
+            _wheels.WPoll(now);
         }
-        else if (!ModalOpen && !WNameIsOpen)
+        else if (!ModalOpen && !_wheels.WNameIsOpen)
         {
             PollPointers(now);
             PipetteCheck(now);
@@ -401,14 +408,14 @@ public sealed partial class DivuvoShipyardView : IDisposable
         }
 
         SyncWheelsMode();
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
             SetLoupe(false);
-            WFrame(now);
+            _wheels.WFrame(now);
         }
         else
         {
-            WNameStep();
+            _wheels.WNameStep();
             StepCamera(dt);
             DrawBoard(now);
             DrawLoupe(now);
@@ -454,15 +461,15 @@ public sealed partial class DivuvoShipyardView : IDisposable
             return true;
         }
 
-        if (WNameIsOpen)
+        if (_wheels.WNameIsOpen)
         {
-            WNameCancel();
+            _wheels.WNameCancel();
             return true;
         }
 
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
-            return WBack();
+            return _wheels.WBack();
         }
 
         if (ColourBoxShown)
@@ -506,7 +513,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _ghostTex = null;
         _loupeTex?.Dispose();
         _loupeTex = null;
-        WDisposePictures();
+        _wheels.WDisposePictures();
         foreach (UiTexture texture in _ownedTextures)
         {
             texture.Dispose();
@@ -523,7 +530,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
     }
 
     /// <summary>Every edit counts, schedules the estimate and the autosave.</summary>
-    private void Edited()
+    internal void Edited()
     {
         _edits++;
         double now = Now;
@@ -531,6 +538,11 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _saveAt = now + SaveDelay;
         SyncBars();
     }
+
+    /// <summary>Saves the edited ship <paramref name="seconds"/> from now (a later edit moves it on).</summary>
+    internal void SaveIn(double seconds) => _saveAt = Now + seconds;
+
+    internal static void Cue(DivuvoUiCue cue) => DivuvoUiFeedbackOutput.EmitCue(cue);
 
     internal static bool RoughlyEqual(float a, float b) =>
         MathF.Abs(a - b) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon);

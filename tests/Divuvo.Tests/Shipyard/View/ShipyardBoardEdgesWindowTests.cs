@@ -64,23 +64,23 @@ public sealed class ShipyardBoardEdgesWindowTests
         Assert.Equal(0, view.Editing);
 
         mouse.Click(view.GoKey!);
-        harness.RunUntil(() => view.WNameIsOpen, "Go on a new ship to ask for its name first");
+        harness.RunUntil(() => view.Wheels.WNameIsOpen, "Go on a new ship to ask for its name first");
         Assert.True(view.Visible, "the ship waits in the yard for its name");
         Assert.Equal(0, view.Editing);
 
         // Escape keeps the ship in the yard; Go asks again, and Ok sends it with the name typed.
         pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
-        harness.RunUntil(() => !view.WNameIsOpen, "Escape to put the name card away");
+        harness.RunUntil(() => !view.Wheels.WNameIsOpen, "Escape to put the name card away");
         Assert.True(view.Visible);
         mouse.Click(view.GoKey!);
-        harness.RunUntil(() => view.WNameIsOpen, "Go to ask for the name again");
-        while (view.NameField!.Text.Length > 0)
+        harness.RunUntil(() => view.Wheels.WNameIsOpen, "Go to ask for the name again");
+        while (view.Wheels.NameField!.Text.Length > 0)
         {
             pointer.PressKey(Raylib_cs.KeyboardKey.Backspace);
         }
 
         pointer.Type("Brigantine");
-        pointer.Click(view.NameOkKey!);
+        pointer.Click(view.Wheels.NameOkKey!);
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.False(view.Visible, "Ok on the card launches");

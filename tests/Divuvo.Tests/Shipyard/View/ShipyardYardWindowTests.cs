@@ -189,8 +189,8 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 launched = w.G.Clone();
                 mouse.Click(view.GoKey!);
                 // A new ship is named first; the card offers the name it has, and Ok sends it.
-                harness.RunUntil(() => view.WNameIsOpen, "Go on a new ship to ask for its name");
-                mouse.Click(view.NameOkKey!);
+                harness.RunUntil(() => view.Wheels.WNameIsOpen, "Go on a new ship to ask for its name");
+                mouse.Click(view.Wheels.NameOkKey!);
                 harness.App.RunFrame();
                 Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
                 Assert.False(view.Visible);

@@ -305,8 +305,8 @@ public sealed class ShipyardCardsWindowTests
         var mouse = new ShipyardYardPointer(harness.App, view);
         mouse.Click(view.GoKey!);
         // The new ship is named on the card first.
-        harness.RunUntil(() => view.WNameIsOpen, "Go on a new ship to ask for its name");
-        mouse.Click(view.NameOkKey!);
+        harness.RunUntil(() => view.Wheels.WNameIsOpen, "Go on a new ship to ask for its name");
+        mouse.Click(view.Wheels.NameOkKey!);
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.Equal(3, view.Editing);
