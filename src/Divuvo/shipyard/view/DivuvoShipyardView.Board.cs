@@ -19,8 +19,8 @@ public sealed partial class DivuvoShipyardView
     private static readonly Rgba32 GridTen = new(160, 210, 240, 33);
     private static readonly Rgba32 GridBorder = new(160, 210, 240, 56);
     private static readonly Rgba32 Slipway = new(120, 96, 70, 255);
-    private static readonly Rgba32 WaterFill = new(64, 156, 230, 54);
-    private static readonly Rgba32 WaterLine = new(92, 190, 255, 230);
+    internal static readonly Rgba32 WaterFill = new(64, 156, 230, 54);
+    internal static readonly Rgba32 WaterLine = new(92, 190, 255, 230);
     private static readonly Rgba32 Gravity = new(255, 214, 64, 255);
     private static readonly Rgba32 RectMark = new(255, 255, 255, 200);
     private static readonly Rgba32 LandOk = new(96, 220, 120, 220);
@@ -196,7 +196,7 @@ public sealed partial class DivuvoShipyardView
     }
 
     /// <summary>The grid column under the middle of the view: where a part taken from a tray is put.</summary>
-    private double ViewCentreColumn() => _cam.Col(_view.X + _view.W * 0.5f);
+    internal double ViewCentreColumn() => _cam.Col(_view.X + _view.W * 0.5f);
 
     /// <summary>The ship picture follows the grid (repainted only when it changed), the grid lines and marks follow
     /// the camera; both meshes are committed only when they differ.</summary>
@@ -296,7 +296,7 @@ public sealed partial class DivuvoShipyardView
 
         DrawPartGhost(over);
         DrawBlockGhost(over);
-        DrawSpots(over);
+        _spots.DrawSpots(over);
         _over.Commit();
         PlaceGhostBar();
     }

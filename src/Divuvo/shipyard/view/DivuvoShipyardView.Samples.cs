@@ -62,7 +62,7 @@ public sealed partial class DivuvoShipyardView
 
         _w.Changed();
         _w.Estimate();
-        CloseHelp();
+        _cards.CloseHelp();
         _wheels.NewShip();
         SyncWheelsMode();
         if (_wheels.WheelsMode)

@@ -240,7 +240,7 @@ public sealed partial class DivuvoShipyardView
             ShipyardSettings settings = _store.Settings;
             settings.Stage = _w.Stage;
             settings.Lefty = _lefty;
-            settings.TutorialSeen = _tutorialSeen;
+            settings.TutorialSeen = _cards.TutorialSeen;
             settings.Launches = _launches;
             settings.StandPlacement = _standPlacement;
             settings.Editing = _editing;

@@ -52,7 +52,7 @@ public sealed partial class DivuvoShipyardView
         }
 
         HideColourBox();
-        StopHandHint();
+        _hand.StopHandHint();
         int cell = ShipyardBoardCamera.CellIndex(_cam, _w.G, p.X, p.Y, out int c, out int r);
         var g = new ShipyardGesture { Id = id, T0 = Now, Start = p, Pos = p, C = c, R = r, C0 = c, R0 = r, C1 = c, R1 = r };
         YardStep step = CurrentStep;
@@ -111,7 +111,7 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        StopHandHint();
+        _hand.StopHandHint();
         Vector2 p = MouseCanvas();
         _w.StartPartGhost(id, ViewCentreColumn());
         if (_w.PartGhost is null)
@@ -309,7 +309,7 @@ public sealed partial class DivuvoShipyardView
         if (g.FromTray && g.Moved <= DragSlop)
         {
             // A tap on a tile puts the part on the free spot nearest the middle of the view.
-            PutAtSpot(_w.PartGhost?.Id ?? "");
+            _spots.PutAtSpot(_w.PartGhost?.Id ?? "");
             return;
         }
 

@@ -124,16 +124,16 @@ public sealed class ShipyardBoardEdgesWindowTests
         Assert.True(view.Work.Layout() is not null);
         Assert.True(view.Work.G.Bounds(out int c0, out int r0, out int c1, out _));
         mouse.ClickCell((c0 + c1) / 2, r0);
-        Assert.False(view.HandShown);
+        Assert.False(view.HandHint.HandShown);
 
         mouse.Click(view.StepKeys[(int)YardStep.Parts]);
         Assert.Equal(YardStep.Parts, view.CurrentStep);
         double end = harness.App.Time.RealtimeSinceStartup + 6;
-        while (!view.HandShown && harness.App.Time.RealtimeSinceStartup < end)
+        while (!view.HandHint.HandShown && harness.App.Time.RealtimeSinceStartup < end)
         {
             harness.App.RunFrame();
         }
 
-        Assert.True(view.HandShown, "the hand shows on the first Parts step");
+        Assert.True(view.HandHint.HandShown, "the hand shows on the first Parts step");
     }
 }
