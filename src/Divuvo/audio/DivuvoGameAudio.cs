@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using System.Globalization;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Logging;
@@ -22,6 +23,8 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     internal const float MeterAudibleRms = 0.001f;
 
     private readonly IDivuvoAudioScene _scene;
+    private readonly IDivuvoHostStatus _status;
+    private readonly DivuvoEngineServices _engine;
     private readonly float[] _meterBuffer = new float[256];
     private readonly double _hullSampleAge = double.PositiveInfinity;
     private DivuvoAtmosphereAudio? _atmosphere;
@@ -41,7 +44,12 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     private float _peak;
     private int _audibleFrames;
 
-    public DivuvoGameAudio(IDivuvoAudioScene scene) => _scene = scene;
+    public DivuvoGameAudio(IDivuvoAudioScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine)
+    {
+        _scene = scene;
+        _status = status;
+        _engine = engine;
+    }
 
     /// <summary>The atmosphere's sounds (null before the first frame of play).</summary>
     public DivuvoAtmosphereAudio? AtmosphereAudio => _atmosphere;
@@ -98,7 +106,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
         _scene.OutcomePresentation.DestructionAudio = _destruction;
         _scene.OutcomePresentation.EffectsAudio = _effects;
         _scene.OutcomePresentation.EnsureLightningAudio();
-        Log.Info($"DIVUVO_MVP_AUDIO_BANKS atmosphere={_atmosphere.LoadedClipCount} destruction={_destruction.OwnClipCount}/{_destruction.ClipCount} bombs={_bombs.OwnClipCount}/{_bombs.ClipCount} device={(_scene.App.Audio.HasDevice ? 1 : 0)}");
+        Log.Info($"DIVUVO_MVP_AUDIO_BANKS atmosphere={_atmosphere.LoadedClipCount} destruction={_destruction.OwnClipCount}/{_destruction.ClipCount} bombs={_bombs.OwnClipCount}/{_bombs.ClipCount} device={(_engine.App.Audio.HasDevice ? 1 : 0)}");
     }
 
     /// <summary>A new session's sound starts afresh: the fault latches are cleared and every bank forgets the old one.</summary>
@@ -121,7 +129,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     internal bool TryGetActiveShipInfo(uint shipId, out ShipInstanceInfo shipInfo)
     {
         shipInfo = default;
-        if (_scene.Session is null || _scene.Ships is not { } ships)
+        if (_status.Session is null || _scene.Ships is not { } ships)
         {
             return false;
         }
@@ -142,7 +150,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     /// heights beyond the ends, linear in between (found by bisection), 0 without samples.</summary>
     internal float SampleSurface(float x)
     {
-        IDivuvoHostSession? session = _scene.Session;
+        IDivuvoHostSession? session = _status.Session;
         if (session is null)
         {
             return 0f;
@@ -182,7 +190,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
     /// <summary>Share of the scene camera's view below the water at its x, 0..1; 0 without a camera or a running session.</summary>
     internal float SampleCameraUnderwaterShare()
     {
-        if (_scene.SceneCamera is not { } camera || _scene.Session is null || _scene.State != DivuvoHost.AppState.Running)
+        if (_scene.SceneCamera is not { } camera || _status.Session is null || _status.State != DivuvoHost.AppState.Running)
         {
             return 0f;
         }
@@ -206,20 +214,20 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
         }
         try
         {
-            var input = _scene.App.Input;
+            var input = _engine.App.Input;
             if (input.InputString.Length > 0 || input.GetMouseButtonDown(Raylib_cs.MouseButton.Left)
                 || input.GetMouseButtonDown(Raylib_cs.MouseButton.Right) || input.MouseWheel != 0f)
             {
                 DivuvoAudioMix.NotifyPlayerAction();
             }
             float share = 0f;
-            AudioMixer mixer = _scene.App.Audio.Mixer;
+            AudioMixer mixer = _engine.App.Audio.Mixer;
             if (_scene.SceneCamera is { } camera && camera.OrthographicSize > 0f)
             {
                 float halfWidth = camera.OrthographicSize * camera.Aspect;
                 mixer.ListenerX = camera.Transform.LocalPosition.X;
                 mixer.ListenerHalfWidth = halfWidth;
-                if (_scene.Session is not null && TryGetActiveShipInfo(_scene.Session.SnapshotInfo.PrimaryShipId, out ShipInstanceInfo ship))
+                if (_status.Session is not null && TryGetActiveShipInfo(_status.Session.SnapshotInfo.PrimaryShipId, out ShipInstanceInfo ship))
                 {
                     share = Math.Clamp((ship.BoundsMaxX - ship.BoundsMinX) / (2f * halfWidth), 0f, 1f);
                 }
@@ -245,11 +253,11 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
         try
         {
             CreateBanks();
-            double now = _scene.App.Time.RealtimeSinceStartup;
+            double now = _engine.App.Time.RealtimeSinceStartup;
             float dt = double.IsNaN(_audioFrameAt) ? 0f : (float)Math.Clamp(now - _audioFrameAt, 0, 0.25);
             _audioFrameAt = now;
-            IDivuvoHostSession? session = _scene.Session;
-            bool running = session is not null && _scene.State == DivuvoHost.AppState.Running;
+            IDivuvoHostSession? session = _status.Session;
+            bool running = session is not null && _status.State == DivuvoHost.AppState.Running;
             // Kept in the frame: a session's reset needs the banks, which are made just above in the first frame that hears them.
             if (running && session!.SessionId != _audioSessionId)
             {
@@ -273,7 +281,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
                 EnginePowered: telemetry.ControllerPowered != 0 && !_scene.PlaneGame,
                 BurningPoints: (int)Math.Min(telemetry.BurningPointCount, int.MaxValue),
                 Sunk: _scene.ShipSunk,
-                Held: _scene.Suspended);
+                Held: _status.Suspended);
             _atmosphere!.ShipSubmerged = _scene.ShipSubmerged;
             _atmosphere.Update(frame);
 
@@ -281,9 +289,9 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
             float shipX = running ? telemetry.ShipCenterX : float.NaN;
             destruction.FallbackX = shipX;
             _bombs!.FallbackX = shipX;
-            _bombs.ListenerX = _scene.App.Audio.Mixer.ListenerX;
-            _bombs.ListenerHalfWidth = _scene.App.Audio.Mixer.ListenerHalfWidth;
-            _bombs.Frame = _scene.FrameCount;
+            _bombs.ListenerX = _engine.App.Audio.Mixer.ListenerX;
+            _bombs.ListenerHalfWidth = _engine.App.Audio.Mixer.ListenerHalfWidth;
+            _bombs.Frame = _engine.FrameCount;
             if (running)
             {
                 // Springs the structure lost since the last frame: strain breaks, heard even when no tool reported them.
@@ -315,7 +323,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
         }
         try
         {
-            _effects.Update(_scene.App.Time.UnscaledDeltaTime);
+            _effects.Update(_engine.App.Time.UnscaledDeltaTime);
         }
         catch (Exception exception)
         {
@@ -371,7 +379,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
 
     public void SampleOutputCore()
     {
-        Divuvo.Engine.Audio.AudioOutputTap tap = _scene.App.Audio.Mixer.Tap;
+        Divuvo.Engine.Audio.AudioOutputTap tap = _engine.App.Audio.Mixer.Tap;
         float[] mono = _meterBuffer;
         long from = Math.Max(0, tap.FramesWritten - mono.Length);
         int copied = tap.CopyChannel(from, 0, mono);
@@ -419,7 +427,7 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
         DivuvoAtmosphereAudio? atmosphere = _atmosphere;
         ulong tick = session.SnapshotInfo.Stamp.CompletedTick;
         uint ships = _scene.Ships?.ShipInstanceInfoCount ?? 0;
-        Log.Info($"DIVUVO_MVP_ANDROID_AUDIO_STATS session={session.SessionId} tick={tick} ships={ships} damage_requests={damage.PlaybackRequestCount} damage_coalesced={damage.CoalescedEventCount} damage_dropped={damage.DroppedBucketCount} water_starts={damage.WaterLoopStartCount} water_volume={damage.WaterVolume:0.00} damage_paused={(damage.Paused ? 1 : 0)} bomb_one_shots={bombs?.OneShotPlaybackCount ?? 0} bomb_explosions={bombs?.ExplosionPlaybackCount ?? 0} bomb_paused={(bombs is { Paused: true } ? 1 : 0)} listener_volume={_scene.App.Audio.Mixer.ListenerVolume:0.00}");
+        Log.Info($"DIVUVO_MVP_ANDROID_AUDIO_STATS session={session.SessionId} tick={tick} ships={ships} damage_requests={damage.PlaybackRequestCount} damage_coalesced={damage.CoalescedEventCount} damage_dropped={damage.DroppedBucketCount} water_starts={damage.WaterLoopStartCount} water_volume={damage.WaterVolume:0.00} damage_paused={(damage.Paused ? 1 : 0)} bomb_one_shots={bombs?.OneShotPlaybackCount ?? 0} bomb_explosions={bombs?.ExplosionPlaybackCount ?? 0} bomb_paused={(bombs is { Paused: true } ? 1 : 0)} listener_volume={_engine.App.Audio.Mixer.ListenerVolume:0.00}");
         Log.Info($"DIVUVO_MVP_ANDROID_AUDIO_CONTENT session={session.SessionId} damage_content={damage.ContentStatus} damage_own={damage.OwnClipCount}/{damage.ClipCount} bomb_content={(bombs is null || bombs.OwnClipCount == 0 ? "not_loaded" : bombs.ContentStatus)} bomb_own={bombs?.OwnClipCount ?? 0} lightning_content={_scene.OutcomePresentation.AudioContentStatus} lightning_plays={_scene.OutcomePresentation.ThunderboltPlaybackCount} thunder_plays={_scene.OutcomePresentation.ThunderPlaybackCount} atmo_clips={atmosphere?.LoadedClipCount ?? 0} atmo_prototype=0 engine_starts={atmosphere?.EngineStartCount ?? 0} engine_fails={atmosphere?.EngineFailCount ?? 0} engine_volume={atmosphere?.EngineVolume ?? 0f:0.00} sea_volume={atmosphere?.WaterLevel ?? 0f:0.00} rain_volume={atmosphere?.RainLevel ?? 0f:0.00} game_over={atmosphere?.GameOverStingerCount ?? 0} ui_cues={DivuvoUiFeedbackOutput.TotalCuePlaybackCount} ui_kit={DivuvoUiFeedbackOutput.DescribeCuePlaybackCounts()} effects={DescribeEffects()} out_peak_db={20.0 * Math.Log10(Math.Max(_peak, 0.000001)):0.0} out_audible_frames={_audibleFrames}/{windowFrames}");
         _peak = 0f;
         _audibleFrames = 0;
@@ -459,5 +467,4 @@ internal sealed class DivuvoGameAudio : IDivuvoFeature
 
     /// <summary>Test seam: makes the world sound instead of its constructor.</summary>
     internal Func<DivuvoWorldSound>? WorldSoundFactory { get; set; }
-
 }

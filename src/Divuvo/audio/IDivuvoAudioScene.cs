@@ -8,17 +8,6 @@ namespace Divuvo.Audio;
 /// the camera, the sunk rule and whether a menu covers the game.</summary>
 internal interface IDivuvoAudioScene
 {
-    /// <summary>The running app: its clock, input and audio mixer.</summary>
-    Divuvo.Engine.Core.EngineApp App { get; }
-
-    int FrameCount { get; }
-
-    DivuvoHost.AppState State { get; }
-
-    bool Suspended { get; }
-
-    IDivuvoHostSession? Session { get; }
-
     /// <summary>The session's ship streams, none without a session.</summary>
     IDivuvoHostShipSession? Ships { get; }
 

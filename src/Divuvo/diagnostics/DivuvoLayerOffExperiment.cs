@@ -11,8 +11,12 @@ namespace Divuvo.Diagnostics;
 /// Experiments for tuning on devices: hide named presentation layers during spans of real time, and run with VSync
 /// or with a fixed target frame rate. All off unless a launch option asks.
 /// </summary>
-internal sealed class DivuvoLayerOffExperiment
+/// <param name="engine">The app whose canvases, vsync and clock the experiment switches and reads.</param>
+/// <param name="host">The layers' owners, as the experiment hides and shows them.</param>
+internal sealed class DivuvoLayerOffExperiment(Divuvo.Common.DivuvoEngineServices engine, IDivuvoLayerOffHost host) : Divuvo.Host.IDivuvoFeature
 {
+    void Divuvo.Host.IDivuvoFeature.Frame(in Divuvo.Host.DivuvoFeatureFrame frame) => UpdateFrame(engine.App, frame.Clock, engine.FrameCount, host);
+
     public static readonly string[] LayerOffNames =
     [
         "sky", "clouds_bg", "clouds_fg", "ocean_bg", "ocean_fg", "floor", "plants", "fish", "ship", "hud", "present",

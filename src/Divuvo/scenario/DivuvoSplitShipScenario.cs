@@ -18,7 +18,7 @@ namespace Divuvo.Scenario;
 /// under the owned runtime they are staged commands and tool samples whose receipts tell the director how each went
 /// (<c>DivuvoSplitShipScenario.Runtime.cs</c>).
 /// </summary>
-internal sealed partial class DivuvoSplitShipScenario
+internal sealed partial class DivuvoSplitShipScenario : IDivuvoFeature
 {
     private const float CutRadiusMetres = 0.75f;
     private const float CutStepMetres = 0.5f;
@@ -128,6 +128,8 @@ internal sealed partial class DivuvoSplitShipScenario
         _host.RefreshControls();
         return true;
     }
+
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
     /// <summary>After the ticks of a frame: runs the actions that fell due and refreshes the HUD on any change.</summary>
     public void Update()

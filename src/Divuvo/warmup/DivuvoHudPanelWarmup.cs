@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using Divuvo.Host;
 using System.Diagnostics;
 using System.Globalization;
@@ -17,6 +18,8 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
     private readonly IDivuvoWarmupHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly DivuvoEngineServices _engine;
     private readonly DivuvoWarmupCadence _cadence;
 
     // What the last warm-up of the HUD did and how long it took.
@@ -34,9 +37,11 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
     private (bool Enabled, float Alpha, bool Interactable, bool BlocksRaycasts) _groupWas;
     private bool _groupAdded;
 
-    public DivuvoHudPanelWarmup(IDivuvoWarmupHost host, DivuvoWarmupCadence cadence)
+    public DivuvoHudPanelWarmup(IDivuvoWarmupHost host, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoWarmupCadence cadence)
     {
         _host = host;
+        _status = status;
+        _engine = engine;
         _cadence = cadence;
     }
 
@@ -74,7 +79,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
         {
             if (_frame >= 0)
             {
-                if (_frame == _host.FrameCount)
+                if (_frame == _engine.FrameCount)
                 {
                     return;
                 }
@@ -89,13 +94,13 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
                     return;
                 }
 
-                if (_host.ToolWarmupBegun && _host.LoadingScreenVisible && _host.RunningWithSession)
+                if (_host.ToolWarmupBegun && _status.LoadingScreenVisible && _host.RunningWithSession)
                 {
                     Warm("covered");
                     return;
                 }
 
-                if (!_host.LoadingScreenVisible && _host.ToolWarmupPlanned && !_host.PlaneGame && _cadence.Calm(out _))
+                if (!_status.LoadingScreenVisible && _host.ToolWarmupPlanned && !_host.PlaneGame && _cadence.Calm(out _))
                 {
                     Warm("calm");
                 }
@@ -170,7 +175,7 @@ internal sealed class DivuvoHudPanelWarmup : IDivuvoFeature
         UiContext.Current.ForceUpdateCanvases();
         _group = group;
         _view = view;
-        _frame = _host.FrameCount;
+        _frame = _engine.FrameCount;
         _why = reason;
         _count++;
         _lastMs = (float)(Math.Max(0, Stopwatch.GetTimestamp() - started) * 1000.0 / Stopwatch.Frequency);

@@ -1,3 +1,5 @@
+using Divuvo.Host;
+using Divuvo.Common;
 using System.Diagnostics;
 
 namespace Divuvo.Warmup;
@@ -9,6 +11,8 @@ namespace Divuvo.Warmup;
 internal sealed class DivuvoWarmupCadence
 {
     private readonly IDivuvoWarmupHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly DivuvoEngineServices _engine;
     private float _typicalMs = 16.7f;
     private float _typicalHostMs = 8f;
     private float _menuChangedAt = -1f;
@@ -16,7 +20,12 @@ internal sealed class DivuvoWarmupCadence
     private bool _menuBlocked;
     private double _hostMs = -1;
 
-    public DivuvoWarmupCadence(IDivuvoWarmupHost host) => _host = host;
+    public DivuvoWarmupCadence(IDivuvoWarmupHost host, IDivuvoHostStatus status, DivuvoEngineServices engine)
+    {
+        _host = host;
+        _status = status;
+        _engine = engine;
+    }
 
     internal float TypicalMs => _typicalMs;
 
@@ -34,7 +43,7 @@ internal sealed class DivuvoWarmupCadence
     /// most twice the typical value), and the moment the HUD last took or gave back the pointer is noted.</summary>
     public void Track()
     {
-        int frame = _host.FrameCount;
+        int frame = _engine.FrameCount;
         if (_cadenceFrame == frame)
         {
             return;
@@ -52,7 +61,7 @@ internal sealed class DivuvoWarmupCadence
         if (blocked != _menuBlocked)
         {
             _menuBlocked = blocked;
-            _menuChangedAt = (float)_host.RealTime;
+            _menuChangedAt = (float)_engine.RealTime;
         }
     }
 
@@ -65,11 +74,11 @@ internal sealed class DivuvoWarmupCadence
         var moment = new WarmupMoment(
             Running: _host.SessionSteady,
             Camera: _host.CameraReady,
-            Paused: _host.UserPaused,
+            Paused: _status.UserPaused,
             Menu: _host.HudBlockingWorldInput,
-            SinceMenuChanged: _menuChangedAt < 0f ? float.PositiveInfinity : (float)_host.RealTime - _menuChangedAt,
+            SinceMenuChanged: _menuChangedAt < 0f ? float.PositiveInfinity : (float)_engine.RealTime - _menuChangedAt,
             Finger: _host.FingerDown,
-            KitBuiltNow: _host.ToolKitBuiltFrame == _host.FrameCount,
+            KitBuiltNow: _host.ToolKitBuiltFrame == _engine.FrameCount,
             FrameMs: _host.FrameMilliseconds,
             HostMs: (float)Math.Max(0, _hostMs),
             TypicalMs: _typicalMs,

@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using Divuvo.Host;
 using System.Globalization;
 using Divuvo.Engine.Logging;
@@ -40,6 +41,7 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
     private static readonly string[] s_artParts = ["glow", "sweep", "disc", "pill", "pill_shade", "pill_soft", "fade_up"];
 
     private readonly IDivuvoWarmupHost _host;
+    private readonly DivuvoEngineServices _engine;
     private readonly DivuvoWarmupCadence _cadence;
     private readonly DivuvoHudPanelWarmup _panel;
     private readonly List<ResourceRequest<object>> _loads = new(24);
@@ -53,9 +55,10 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
     private readonly float _waitLineAt = -1f;
     private bool _turn = true;
 
-    public DivuvoWindowWarmup(IDivuvoWarmupHost host, DivuvoWarmupCadence cadence, DivuvoHudPanelWarmup panel)
+    public DivuvoWindowWarmup(IDivuvoWarmupHost host, DivuvoEngineServices engine, DivuvoWarmupCadence cadence, DivuvoHudPanelWarmup panel)
     {
         _host = host;
+        _engine = engine;
         _cadence = cadence;
         _panel = panel;
     }
@@ -104,7 +107,7 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
         }
 
         _cadence.Track();
-        int frame = _host.FrameCount;
+        int frame = _engine.FrameCount;
         if (_host.ToolWarmupStepFrame == frame || _host.ToolKitBuiltFrame == frame || frame - _frame < StepFrames
             || frame - _host.ToolWarmupStepFrame < StepFrames || _panel.Frame >= 0 || (_host.ToolWarmupHasPieces && !_turn)
             || !_cadence.Calm(out _))
@@ -114,7 +117,7 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
 
         if (_begunAt < 0f)
         {
-            _begunAt = (float)_host.RealTime;
+            _begunAt = (float)_engine.RealTime;
         }
 
         WindowWarmPiece piece = _piece;
@@ -147,7 +150,7 @@ internal sealed class DivuvoWindowWarmup : IDivuvoFeature
         {
             _held.Clear();
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_WINDOW_WARMUP done art={0} seconds={1:0.00}",
-                _artNext, _host.RealTime - _begunAt));
+                _artNext, _engine.RealTime - _begunAt));
         }
     }
 

@@ -6,10 +6,6 @@ namespace Divuvo.Warmup;
 /// take turns with, and the HUD's environment panel.</summary>
 internal interface IDivuvoWarmupHost
 {
-    int FrameCount { get; }
-
-    double RealTime { get; }
-
     /// <summary>This frame's unscaled length in milliseconds.</summary>
     float FrameMilliseconds { get; }
 
@@ -26,13 +22,9 @@ internal interface IDivuvoWarmupHost
 
     bool CameraReady { get; }
 
-    bool UserPaused { get; }
-
     bool FingerDown { get; }
 
     bool PlaneGame { get; }
-
-    bool LoadingScreenVisible { get; }
 
     bool ToolWarmupBegun { get; }
 

@@ -27,9 +27,6 @@ internal interface IDivuvoWorldHost
     /// <summary>The completed tick of the latest snapshot (64 a second), 0 without a session.</summary>
     ulong Now { get; }
 
-    /// <summary>Real time since start-up, s (keeps running while paused).</summary>
-    double RealTime { get; }
-
     /// <summary>The latest coherent snapshot, for calls made outside the frame (a button, a launch option).</summary>
     IDivuvoSnapshotView? Snapshot { get; }
 
@@ -196,9 +193,6 @@ internal interface IDivuvoWorldHost
 
     /// <summary>The world's pictures can be shown: a camera, or no window at all.</summary>
     bool CanPresent { get; }
-
-    /// <summary>The app's frame count.</summary>
-    int FrameCount { get; }
 
     /// <summary>The part of the next tick already run, s.</summary>
     double StepAccumulator { get; }

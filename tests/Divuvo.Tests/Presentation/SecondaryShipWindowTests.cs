@@ -246,6 +246,7 @@ public sealed class SecondaryShipWindowTests
         }
         Assert.True(changed > 50, $"only {changed} sampled pixels changed as the sea moved");
         Assert.False(presentation.Ship.Renderer.IsVisible);
+        Assert.False(presentation.Structure.PrimaryRenderer.IsVisible || presentation.Structure.Visible, "the ship's ropes stay in the empty world");
     }
 
     [WindowFact]

@@ -63,6 +63,7 @@ out vec4 v_state;
 out vec2 v_wear;
 out vec2 v_world;
 flat out float v_skirt;
+flat out float v_plain;
 void main()
 {
     // V counts up from the keel, and the loaded picture keeps its bottom row first, so V samples it as it is.
@@ -73,9 +74,11 @@ void main()
     v_wear = vertexPointWear;
     vec3 position = vertexPosition;
     // The skirt outside the outline has no point of its own (index -1): it comes placed on the drawn pose.
-    v_skirt = vertexPointIndex < -0.5 ? 1.0 : 0.0;
+    v_skirt = vertexPointIndex < -0.5 && vertexPointIndex > -1.5 ? 1.0 : 0.0;
+    // A rope of the structure layer (index -2) is its own colour all along, whatever the picture under it holds.
+    v_plain = vertexPointIndex < -1.5 ? 1.0 : 0.0;
 #ifdef PELWICK_PUBLISHED_POSE
-    if (v_skirt < 0.5)
+    if (v_skirt < 0.5 && v_plain < 0.5)
     {
         int index = int(vertexPointIndex + 0.5);
         vec4 ends = texelFetch(_PublishedPose, ivec2(index % 512, index / 512), 0);
@@ -94,6 +97,7 @@ in vec4 v_state;
 in vec2 v_wear;
 in vec2 v_world;
 flat in float v_skirt;
+flat in float v_plain;
 out vec4 fragColor;
 void main()
 {
@@ -104,7 +108,7 @@ void main()
     {
         discard;
     }
-    vec3 base = picture.a > 0.5 ? picture.rgb : v_color.rgb;
+    vec3 base = picture.a > 0.5 && v_plain < 0.5 ? picture.rgb : v_color.rgb;
     base = mix(base, vec3(0.45, 0.22, 0.10), clamp(v_wear.x, 0.0, 1.0) * 0.6);
     base = mix(base, vec3(0.18, 0.34, 0.16), clamp(v_wear.y, 0.0, 1.0) * 0.5);
     base *= 1.0 - 0.25 * clamp(v_state.y, 0.0, 1.0);

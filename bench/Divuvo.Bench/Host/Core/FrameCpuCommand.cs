@@ -155,18 +155,18 @@ public static class FrameCpuCommand
         var raster = names.ToDictionary(n => n, _ => new List<double>());
         var main = names.ToDictionary(n => n, _ => new List<double>());
         var draws = names.ToDictionary(n => n, _ => 0.0);
-        var clock = (Divuvo.Warmup.IDivuvoWarmupHost)host;
+        FrameTime clock = app.Time;
         for (int round = 0; round < rounds; round++)
         {
             foreach (string name in names)
             {
                 // A short lead lets the layer's switch and the frame in flight pass before the count starts.
-                double from = clock.RealTime + 0.4, to = from + turn;
+                double from = clock.RealtimeSinceStartup + 0.4, to = from + turn;
                 if (name != "none")
                 {
                     host.AddLayerOffSpan(name, (float)from, (float)to);
                 }
-                while (clock.RealTime < from)
+                while (clock.RealtimeSinceStartup < from)
                 {
                     app.RunFrame();
                 }
@@ -174,7 +174,7 @@ public static class FrameCpuCommand
                 double m0 = CpuSeconds("/proc/thread-self/stat");
                 long d0 = DrawCallCount.Total;
                 long frames = 0;
-                while (clock.RealTime < to - 0.05)
+                while (clock.RealtimeSinceStartup < to - 0.05)
                 {
                     app.RunFrame();
                     frames++;
@@ -186,7 +186,7 @@ public static class FrameCpuCommand
                 raster[name].Add(1000 * (r1 - r0) / f);
                 main[name].Add(1000 * (m1 - m0) / f);
                 draws[name] = (DrawCallCount.Total - d0) / f;
-                while (clock.RealTime < to + 0.1)
+                while (clock.RealtimeSinceStartup < to + 0.1)
                 {
                     app.RunFrame();
                 }

@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using Divuvo.Host;
 using System.Globalization;
 using Divuvo.Engine.Logging;
@@ -24,6 +25,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
     public const string LaunchesKey = "DivuvoMvp.Analytics.Launches.v1";
 
     private readonly IDivuvoDudazudScene _scene;
+    private readonly DivuvoEngineServices _engine;
     private readonly Func<long> _nowSeconds;
     private readonly Func<int> _drawBucket;
     private DivuvoDudazudState? _state;
@@ -37,9 +39,10 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
     private bool _armSent;
     private int _windowsThisLaunch;
 
-    public DivuvoDudazudFlow(IDivuvoDudazudScene scene, Func<long> nowSeconds, Func<int>? drawBucket = null)
+    public DivuvoDudazudFlow(IDivuvoDudazudScene scene, DivuvoEngineServices engine, Func<long> nowSeconds, Func<int>? drawBucket = null)
     {
         _scene = scene;
+        _engine = engine;
         _nowSeconds = nowSeconds;
         _drawBucket = drawBucket ?? (static () => Random.Shared.Next(100));
     }
@@ -103,7 +106,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
         }
 
         DivuvoWorldSelectEntry? world = FindWorld(config.World);
-        double now = _scene.RealTime;
+        double now = _engine.RealTime;
         string current = _scene.WorldId;
         var facts = new DivuvoDudazudFacts
         {
@@ -152,7 +155,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
     /// offer waiting for its moment.</summary>
     public void Update()
     {
-        double now = _scene.RealTime;
+        double now = _engine.RealTime;
         if (double.IsNaN(_launchAt))
         {
             _launchAt = now;
@@ -374,7 +377,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
 
     private void Row(string action, string reason)
     {
-        long openMs = double.IsNaN(_openedAt) ? 0 : (long)Math.Max(0, (_scene.RealTime - _openedAt) * 1000.0);
+        long openMs = double.IsNaN(_openedAt) ? 0 : (long)Math.Max(0, (_engine.RealTime - _openedAt) * 1000.0);
         _scene.Row("dudazud", ["action", "kind", "reason", "content_id", "n_session", "open_ms"],
             [action, DivuvoDudazudConfig.OfferName(_open != DivuvoDudazudOffer.None ? _open : _pending), reason, _content, _windowsThisLaunch, openMs]);
     }

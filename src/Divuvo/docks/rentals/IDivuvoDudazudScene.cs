@@ -27,9 +27,6 @@ internal interface IDivuvoDudazudScene
     /// <summary>A rewarded video is ready to play (or rentals need none).</summary>
     bool VideoReady { get; }
 
-    /// <summary>Seconds of the game's real-time clock.</summary>
-    double RealTime { get; }
-
     /// <summary>Fewer than two launches of the game so far.</summary>
     bool FirstLaunch { get; }
 

@@ -25,7 +25,7 @@ public sealed partial class DivuvoHost
 
     protected override void Update()
     {
-        UpdateWindowModeKeys();
+        _features.Frame.Run(DivuvoFeaturePhase.Keys);
         if (!_tolvaneGameStarted)
         {
             UpdateLoadingScreen();
@@ -45,8 +45,7 @@ public sealed partial class DivuvoHost
         // The per-feature updates of the menus, rentals, prompts and worlds join here as those features arrive.
         UpdateLoadingScreen();
         UpdatePauseScreen();
-        UpdateSettingsNotice();
-        UpdateShipyardFrame();
+        _features.Frame.Run(DivuvoFeaturePhase.Early);
         UpdateFeaturesBeforeOffers();
         OffersHoldWorld();
         UpdateFeaturesAfterOffers();

@@ -9,7 +9,4 @@ public sealed partial class DivuvoHost
     internal string? SettingsNoticeKey => _features.SettingsNotice.Key;
 
     internal Hud.Notices.DivuvoWorldHintView? SettingsNoticeView => _features.SettingsNotice.View;
-
-    private void UpdateSettingsNotice() =>
-        _features.SettingsNotice.Update(_state == AppState.Running && !LoadingScreenVisible, App.Preferences, RealTime, FrameCount, TemplateHud);
 }

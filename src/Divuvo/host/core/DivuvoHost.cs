@@ -10,7 +10,7 @@ namespace Divuvo.Host;
 /// loading screen, new sessions, stepping at 64 ticks a second, presentation, the error state and its restart.</summary>
 /// <remarks>Each feature keeps its fields with its methods in its own <c>DivuvoHost.Feature.cs</c> file. Construction
 /// only stores starting values: it makes no native call, loads nothing and logs nothing.</remarks>
-public sealed partial class DivuvoHost : Behaviour
+public sealed partial class DivuvoHost : Behaviour, IDivuvoHostStatus
 {
     /// <summary>The host's application state; its zero value is <see cref="Loading"/>.</summary>
     public enum AppState
@@ -46,7 +46,7 @@ public sealed partial class DivuvoHost : Behaviour
     /// <summary>Builds the feature set (each feature takes its ports from the host) and the host-run tools.</summary>
     public DivuvoHost()
     {
-        _features = new DivuvoFeatureSet(this);
+        _features = new DivuvoFeatureSet(this, () => App);
         DivuvoHostToolPorts toolPorts = new()
         {
             Bridge = this, SkyBombs = this, AttachmentSelection = this, AttachedBombSession = () => _ports.AttachedBombs,
@@ -73,7 +73,6 @@ public sealed partial class DivuvoHost : Behaviour
         _features.BuildFrame(new DivuvoFrameHostWork
         {
             FeatureFrame = FeatureFrame,
-            RateUs = UpdateRateUs,
             Connectivity = UpdateConnectivity,
             RentWaits = UpdateRentWaits,
             Hud = UpdateTemplateHudFrame,
@@ -96,7 +95,6 @@ public sealed partial class DivuvoHost : Behaviour
             SmokeSteam = () => Divuvo.World.DivuvoWorldSmokeSteam.Apply(_worldPresentation?.GpuSmoke?.Material, _world, on: true),
             WorldHints = UpdateWorldHints,
             WorldPictures = PresentWorldFeatures,
-            HeatKeep = UpdateHeatKeepFrame,
             WorldSound = UpdateWorldSoundFrame,
             ToolWarmup = UpdateToolWarmup,
         });

@@ -115,7 +115,6 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     /// <summary>Hiding disables every enabled canvas and remembers it once; showing enables the remembered ones that still exist.</summary>
     private void SetHudCanvasesHidden(bool hidden) => _features.LayerOff.SetHudCanvasesHidden(App, hidden);
 
-    private void UpdateLayerOffExperimentFrame() => _features.LayerOff.UpdateFrame(App, RealTime, FrameCount, this);
 
     object? IDivuvoLayerOffHost.LayerOffPresentation => _worldPresentation;
 
@@ -135,6 +134,12 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
         if (layer == "world")
         {
             _worldPicturesHidden = hidden;
+        }
+
+        // The ships' structure goes with their hulls; its renderers keep their own visibility, so it is switched here.
+        if (layer is "ship" or "world")
+        {
+            _worldPresentation?.Structure.SetRenderingForcedOff(hidden);
         }
 
         switch (layer)

@@ -6,6 +6,13 @@ namespace Divuvo.Host;
 /// <summary>The phases of the frame the host runs the feature list in, in frame order.</summary>
 internal enum DivuvoFeaturePhase
 {
+    /// <summary>First of every frame, before the game has started too: the window's own keys.</summary>
+    Keys,
+
+    /// <summary>Early frame, once the game has started, after the loading and pause screens: the settings notice and
+    /// the shipyard's frame.</summary>
+    Early,
+
     /// <summary>Early frame, once the game has started: the prompts before the offers have their say.</summary>
     BeforeOffers,
 
@@ -14,6 +21,9 @@ internal enum DivuvoFeaturePhase
 
     /// <summary>After the offers had their say: rentals, the restart pulse, the HUD, god mode, event notices.</summary>
     AfterOffers,
+
+    /// <summary>After the frame's ticks, on whichever stepping road ran them: the split-ship scenario.</summary>
+    Ticks,
 
     /// <summary>Late frame, after the coherent read: the features that fly, swim or strike, the tools, the tour.</summary>
     World,

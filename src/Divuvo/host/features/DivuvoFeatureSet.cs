@@ -190,6 +190,9 @@ internal sealed class DivuvoFeatureSet
     // Crew dolls (the ship's crew, the person tool's dolls, the library's placed people drawn).
     public Crew.DivuvoCrewDollsFeature CrewDolls { get; }
 
+    /// <summary>The engine's app and clock, as every feature reads them.</summary>
+    public Common.DivuvoEngineServices Engine { get; }
+
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
     public DivuvoAnalyticsShipTally AnalyticsTally { get; }
@@ -210,7 +213,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoShareAskRecord ShareAskRecord { get; } = new();
     public DivuvoShareAskPrompt ShareAsk { get; }
     public Divuvo.Prompts.Share.DivuvoDesktopShare DesktopShare { get; } = new();
-    public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
+    public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; }
     public DivuvoOfflineBlock OfflineBlock { get; }
     public Meta.Consent.DivuvoConsentFlow Consent { get; }
     public Meta.Ads.DivuvoAdsFlow Ads { get; }
@@ -234,17 +237,16 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoToolRentFlow ToolRent { get; }
 
-
     // View and HUD presenters (what is drawn over the world and the panels' glue).
     public DivuvoShipLightsAutomation ShipLights { get; } = new();
 
-    public DivuvoHeatLook HeatLook { get; } = new();
+    public DivuvoHeatLook HeatLook { get; }
 
     public DivuvoCameraShake CameraShake { get; } = new();
 
     public DivuvoFinalFrameFeed FinalFrame { get; } = new();
 
-    public DivuvoWindowMode WindowMode { get; } = new();
+    public DivuvoWindowMode WindowMode { get; }
 
     /// <summary>The camera's switches from the launch options.</summary>
     public Framing.DivuvoCameraLaunchOptions CameraLaunch { get; } = new(DivuvoHost.ReadPerformanceExperimentExtra);
@@ -265,7 +267,6 @@ internal sealed class DivuvoFeatureSet
 
     public Hud.Settings.DivuvoPhysicalSettingsPanel PhysicalSettings { get; }
 
-
     // Diagnostics and reports.
     public DivuvoPresentationPerformanceReport PresentationPerformance { get; } = new();
 
@@ -275,7 +276,7 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoViewSynchronizationReport ViewSynchronization { get; } = new();
 
-    public DivuvoLayerOffExperiment LayerOff { get; } = new();
+    public DivuvoLayerOffExperiment LayerOff { get; }
 
     public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
 
@@ -292,7 +293,6 @@ internal sealed class DivuvoFeatureSet
 
     /// <summary>A measuring run's report of what the process holds, textures by name.</summary>
     public DivuvoMemoryReport MemoryReport { get; } = new(DivuvoLaunchOptions.Read(DivuvoMemoryReport.LaunchOption, out _));
-
 
     // Plane, helicopter and the features that fly.
     public DivuvoPlaneFlight PlaneFlight { get; } = new();
@@ -379,10 +379,11 @@ internal sealed class DivuvoFeatureSet
 
     public ShipyardFrameSteps ShipyardSteps { get; } = new();
 
-    /// <summary>The cover's warm-up step and its end, as the yard's making ahead takes them each frame.</summary>
-    public Func<bool> ShipyardCoverWarmStep { get; }
+    /// <summary>The yard's frame: its steps, each on its own guard.</summary>
+    public DivuvoShipyardFrame ShipyardFrame { get; }
 
-    public Action ShipyardCoverEndWarm { get; }
+    /// <summary>The cover's warm-up step and its end, as the yard's making ahead takes them each frame.</summary>
+
 
     public DivuvoShipyardBulkheads ShipyardBulkheads { get; }
 
@@ -398,7 +399,6 @@ internal sealed class DivuvoFeatureSet
 
     public Shipyard.Trials.DivuvoShipyardFleetRent ShipyardFleetRent { get; }
 
-
     // Loading and the warm-ups behind it.
     /// <summary>The ship load asked for and not begun yet, and the process's attempt counter.</summary>
     public DivuvoShipLoadRequests ShipLoadRequests { get; }
@@ -412,10 +412,15 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The windows' drawn art made one item per calm step.</summary>
     public Warmup.DivuvoWindowWarmup WindowWarmup { get; }
 
-
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
-    public DivuvoFeatureSet(DivuvoHost host)
+    public DivuvoFeatureSet(DivuvoHost host, Func<Divuvo.Engine.Core.EngineApp> app)
     {
+        Engine = new Common.DivuvoEngineServices(app);
+        WindowMode = new DivuvoWindowMode(Engine);
+        LayerOff = new DivuvoLayerOffExperiment(Engine, host);
+        HeatLook = new DivuvoHeatLook(() => WorldStage.Presentation);
+        SettingsNotice = new Meta.SettingsNotice.DivuvoSettingsNotice(Engine, () => host.State == DivuvoHost.AppState.Running && !host.LoadingScreenVisible, () => host.TemplateHud);
+
         // World features.
         World.IDivuvoWorldHost world = host;
         Tide = new World.DivuvoTideFeature(world);
@@ -424,7 +429,7 @@ internal sealed class DivuvoFeatureSet
         Moon = new World.DivuvoMoonFeature(world);
         Drain = new World.DivuvoDrainFeature(world);
         Floes = new World.DivuvoFloeFeature(world);
-        Fireworks = new World.DivuvoFireworksFeature(world);
+        Fireworks = new World.DivuvoFireworksFeature(world, Engine);
         Icicles = new World.DivuvoIcicleFeature(world);
         PolarSky = new World.DivuvoPolarSkyFeature(world);
         SeabedLook = new World.DivuvoSeabedLookFeature(world, () => Kraken?.EyeState ?? 0);
@@ -434,7 +439,7 @@ internal sealed class DivuvoFeatureSet
         Douse = new World.DivuvoDouseFeature(world, DeckPoints);
         DeckEmbers = new World.DivuvoDeckEmberFeature(world, Volcano, Douse, DeckPoints);
         EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => Fireworks.Presenter);
-        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef, SeaBeasts, () => host.CrewDollWorld, () => host.GraphicsQualityState.ResolvedTier,
+        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Engine, Reef, SeaBeasts, () => host.CrewDollWorld, () => host.GraphicsQualityState.ResolvedTier,
             () => host.PresentedSkyRenderState(DivuvoNightLayer.Objects));
         SeaMode = new World.DivuvoSeaModeFeature(world);
         Ocean = new World.DivuvoOceanFeature(world, height => host._worldExperienceConfig.GroundswellHeight = height);
@@ -458,35 +463,35 @@ internal sealed class DivuvoFeatureSet
         PlaneFieldsShown = new Plane.Tools.DivuvoPlaneFieldsShown(() => PlaneFlight.Game);
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown, PlaneFieldsShown.Shown);
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
-        PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host);
+        PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host, Engine);
 
-        // Analytics observers and the meta features.
+        // The meta features, then the analytics observers that read them.
+        LowMemory = new DivuvoLowMemoryWatch(host, host, Engine);
+        Consent = new Meta.Consent.DivuvoConsentFlow(host, host, Engine);
+        Ads = new Meta.Ads.DivuvoAdsFlow(host, Engine, Consent);
         IDivuvoAnalyticsScene analyticsScene = host;
-        AnalyticsClock = new DivuvoAnalyticsClock(() => analyticsScene.RealTime);
-        AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, AnalyticsClock, Helm);
-        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, AnalyticsClock, AnalyticsTally);
-        AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(analyticsScene, AnalyticsClock, AnalyticsTally);
+        AnalyticsClock = new DivuvoAnalyticsClock(() => Engine.RealTime);
+        AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, host, AnalyticsClock, Helm);
+        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, host, Engine, AnalyticsClock, AnalyticsTally, LowMemory);
+        AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(AnalyticsClock, AnalyticsTally, Douse);
         AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, AnalyticsClock, AnalyticsStart);
-        AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, AnalyticsClock, AnalyticsTally);
+        AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, host, AnalyticsClock, AnalyticsTally);
         AnalyticsPause = new DivuvoAnalyticsPauseObserver(AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsObservation = new DivuvoAnalyticsObservationObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
-        AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
-        AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
-            AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
+        AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart, AnalyticsTally);
+        AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, host, Engine, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
+            AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld, Ads, LowMemory, FindShipKey, Consent);
         long planeVisits = -1;
         AnalyticsPlaneVisit = new DivuvoAnalyticsPlaneVisit(() => AnalyticsClock.GameNow,
             () => (AnalyticsTally.Load.ToolUses, System.Numerics.BitOperations.PopCount(AnalyticsTally.Load.ToolsUsedMask)),
             () => AnalyticsStart.IncrementCounter(DivuvoAnalyticsPlaneVisit.VisitsKey, ref planeVisits));
-        RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
+        RestartPulse = new DivuvoRestartPulse(host, host, Engine, AnalyticsStart, AnalyticsTally);
         RateUs = new DivuvoRateUsPrompt(RateUsRecord);
         RateUs.Attach(host);
         ShareAsk = new DivuvoShareAskPrompt(ShareAskRecord);
         ShareAsk.Attach(host);
-        LowMemory = new DivuvoLowMemoryWatch(host);
-        Audio = new DivuvoGameAudio(host);
-        OfflineBlock = new DivuvoOfflineBlock(host);
-        Consent = new Meta.Consent.DivuvoConsentFlow(host);
-        Ads = new Meta.Ads.DivuvoAdsFlow(host, Consent);
+        Audio = new DivuvoGameAudio(host, host, Engine);
+        OfflineBlock = new DivuvoOfflineBlock(host, host, Engine, () => host.ConnectivityInFront);
 
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host);
@@ -507,7 +512,7 @@ internal sealed class DivuvoFeatureSet
         PlaneSound = new DivuvoPlaneSound(PlaneMode, PlaneFlight);
         PlaneLooks = new DivuvoPlaneLooks(host, PlaneMode, PlaneFlight, PlaneTools, PlaneSound);
         PlaneDamage = new DivuvoPlaneDamage(host, PlaneMode, PlaneFlight, PlaneLooks);
-        PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls), PlaneDamage);
+        PlaneHammer = new Plane.Tools.Hammer.DivuvoPlaneHammer(host, new DivuvoPlaneHammerPort(host, PlaneMode, () => CrewDolls, Engine), PlaneDamage);
         PlaneStores = new DivuvoPlaneStores(host, PlaneMode, PlaneDamage.NoteHurt);
         // The flames that ride the ships without being in the world's stream: the saucer's burning walls, the plane's fires.
         ExtraShipFlames = p0b =>
@@ -580,10 +585,8 @@ internal sealed class DivuvoFeatureSet
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
         ShipyardCover = new Shipyard.Cover.DivuvoShipyardCoverFlow(host);
-        ShipyardCoverWarmStep = ShipyardCover.WarmStep;
-        ShipyardCoverEndWarm = () => ShipyardCover.EndWarm(true);
         DivuvoShipyardFlow? flow = null;
-        ShipyardAnalytics = new Shipyard.Analytics.DivuvoShipyardAnalytics(() => analyticsScene.RealTime, () => flow?.View, () => Shipyard.Shelf.Count,
+        ShipyardAnalytics = new Shipyard.Analytics.DivuvoShipyardAnalytics(() => Engine.RealTime, () => flow?.View, () => Shipyard.Shelf.Count,
             AnalyticsStart.EnsureReady);
         ShipyardFlow = flow = new DivuvoShipyardFlow(Shipyard, () => host.Transform, host.SetShipyardWorldHeld, host.LaunchShipyardShip,
             DivuvoHost.ShipyardWorldShownUnder, ShipyardCover.Enter, host.ShipyardShipAtSea, ShipyardAnalytics, host.YardAdsOnPoint);
@@ -597,13 +600,16 @@ internal sealed class DivuvoFeatureSet
             static () => Meta.Ads.DivuvoAds.Shared.RequestRewardedLoad());
         ShipyardFleetRent = new Shipyard.Trials.DivuvoShipyardFleetRent(() => host.ShipSelectEntries, () => host.ShipRentals, () => Ads.RentNeedsAd,
             ShipyardTrials.Video, AnalyticsStart.Row, () => host.ShipSelectView?.Refresh());
+        ShipyardFrame = new DivuvoShipyardFrame(ShipyardSteps, ShipyardTrials, Shipyard, ShipyardFlow, ShipyardRounds, ShipyardCover, ShipyardSounds,
+            ShipyardBulkheads, ShipyardSeaStand, () => new DivuvoShipyardFrame.LoadingCover(host.ShipyardMayMakeAhead, host.LoadingScreenVisible,
+                host.ShipyardWarmCovered, host.State != DivuvoHost.AppState.Running));
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
         Warmup.IDivuvoWarmupHost warmup = host;
-        WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup);
-        HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(warmup, WarmupCadence);
-        WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, WarmupCadence, HudPanelWarmup);
+        WarmupCadence = new Warmup.DivuvoWarmupCadence(warmup, host, Engine);
+        HudPanelWarmup = new Warmup.DivuvoHudPanelWarmup(warmup, host, Engine, WarmupCadence);
+        WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup);
 
         // The first-run lesson.
         Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
@@ -615,7 +621,7 @@ internal sealed class DivuvoFeatureSet
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
         RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds);
         ToolRent = new DivuvoToolRentFlow(host, () => WorldRent.NowSeconds);
-        Dudazud = new DivuvoDudazudFlow(host, () => WorldRent.NowSeconds);
+        Dudazud = new DivuvoDudazudFlow(host, Engine, () => WorldRent.NowSeconds);
     }
 
     /// <summary>The features of the frame in frame order, from the list in <see cref="BuildFrame"/>.</summary>
@@ -686,13 +692,18 @@ internal sealed class DivuvoFeatureSet
         const DivuvoFeaturePhase late = DivuvoFeaturePhase.Late, warmups = DivuvoFeaturePhase.Warmups;
         const DivuvoFeaturePhase beforeOffers = DivuvoFeaturePhase.BeforeOffers, services = DivuvoFeaturePhase.Services;
         const DivuvoFeaturePhase afterOffers = DivuvoFeaturePhase.AfterOffers;
+        const DivuvoFeaturePhase keys = DivuvoFeaturePhase.Keys, early = DivuvoFeaturePhase.Early, ticks = DivuvoFeaturePhase.Ticks;
         Frame = new DivuvoFeatureList(
         [
             // Early frame: the prompts, then the services, before the offers; what follows the offers.
-            DivuvoFeatureList.Step.Host(beforeOffers, "rate-us", host.RateUs),
+            DivuvoFeatureList.Step.Frame(keys, "window mode", WindowMode),
+            DivuvoFeatureList.Step.Frame(early, "settings notice", SettingsNotice),
+            DivuvoFeatureList.Step.Frame(early, "shipyard", ShipyardFrame),
+            DivuvoFeatureList.Step.Frame(beforeOffers, "rate-us", RateUs),
             DivuvoFeatureList.Step.Frame(beforeOffers, "share ask", ShareAsk),
             DivuvoFeatureList.Step.Frame(services, "ad configuration", Ads),
             DivuvoFeatureList.Step.Host(services, "connectivity", host.Connectivity),
+            DivuvoFeatureList.Step.Frame(services, "offline block", OfflineBlock),
             DivuvoFeatureList.Step.Frame(services, "consent", Consent),
             DivuvoFeatureList.Step.Frame(services, "analytics", AnalyticsShip),
             DivuvoFeatureList.Step.Frame(afterOffers, "tool rent", ToolRent),
@@ -705,6 +716,10 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Host(afterOffers, "HUD frame", host.Hud),
             DivuvoFeatureList.Step.Host(afterOffers, "god mode", host.GodMode),
             DivuvoFeatureList.Step.Host(afterOffers, "event notices", host.EventNotices),
+            DivuvoFeatureList.Step.Frame(afterOffers, "layer-off spans", LayerOff),
+
+            // After the frame's ticks, on every stepping road.
+            DivuvoFeatureList.Step.Frame(ticks, "split-ship scenario", Scenario),
 
             // The features that fly, swim and strike, then the tools, after the coherent read.
             DivuvoFeatureList.Step.Host(world, "saucer", () => Ufo.Frame()),
@@ -754,7 +769,7 @@ internal sealed class DivuvoFeatureSet
 
             // After the world's frame.
             DivuvoFeatureList.Step.Frame(after, "crew", CrewDolls),
-            DivuvoFeatureList.Step.Host(after, "heat keep zones", host.HeatKeep),
+            DivuvoFeatureList.Step.Frame(after, "heat keep zones", HeatLook),
 
             // Every late frame: the lesson, then the sound.
             DivuvoFeatureList.Step.Frame(late, "first-run lesson", Tutorial),

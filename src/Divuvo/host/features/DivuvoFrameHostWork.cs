@@ -10,8 +10,6 @@ internal sealed class DivuvoFrameHostWork
     /// <summary>The frame's context: clock, framing, the frame's snapshot and the command port.</summary>
     public required Func<DivuvoFeatureFrame> FeatureFrame { get; init; }
 
-    public required Action RateUs { get; init; }
-
     public required Action Connectivity { get; init; }
 
     public required Action RentWaits { get; init; }
@@ -58,8 +56,6 @@ internal sealed class DivuvoFrameHostWork
     public required Action WorldHints { get; init; }
 
     public required Action WorldPictures { get; init; }
-
-    public required Action HeatKeep { get; init; }
 
     public required Action WorldSound { get; init; }
 

@@ -46,8 +46,6 @@ public sealed partial class DivuvoHost : IDivuvoPhysicalSettingsHost
 
     bool IDivuvoPhysicalSettingsHost.CanApply => CanApplyPhysicalSettings;
 
-    int IDivuvoPhysicalSettingsHost.FrameCount => FrameCount;
-
     Preferences IDivuvoPhysicalSettingsHost.Preferences => App.Preferences;
 
     bool IDivuvoPhysicalSettingsHost.BeginRuntimeApply(DivuvoPhysicalSettingsController controller) => BeginRuntimePhysicalApply(controller, _ports.Library!);

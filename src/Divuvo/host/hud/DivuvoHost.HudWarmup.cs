@@ -22,10 +22,6 @@ public sealed partial class DivuvoHost : IDivuvoWarmupHost
 
     internal bool ToolWarmupCalm(out string? reason) => _features.WarmupCadence.Calm(out reason);
 
-    int IDivuvoWarmupHost.FrameCount => FrameCount;
-
-    double IDivuvoWarmupHost.RealTime => RealTime;
-
     float IDivuvoWarmupHost.FrameMilliseconds => App.Time.UnscaledDeltaTime * 1000f;
 
     bool IDivuvoWarmupHost.WarmupsOn => ToolWarmupOn;
@@ -38,13 +34,9 @@ public sealed partial class DivuvoHost : IDivuvoWarmupHost
 
     bool IDivuvoWarmupHost.CameraReady => _camera is not null;
 
-    bool IDivuvoWarmupHost.UserPaused => _userPaused;
-
     bool IDivuvoWarmupHost.FingerDown => App.Input.GetMouseButton(MouseButton.Left) || App.Input.TouchCount > 0;
 
     bool IDivuvoWarmupHost.PlaneGame => PlaneGame;
-
-    bool IDivuvoWarmupHost.LoadingScreenVisible => _loadingScreenVisible;
 
     bool IDivuvoWarmupHost.ToolWarmupBegun => _toolWarmupBegun;
 

@@ -2,13 +2,15 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-// What the first-run lesson reads of the frame's snapshot to tell whether the bow came off: the ship's springs and
-// ropes and how many of each are live.
+// The frame's structural streams: the ships' springs, ropes and loose points and how many of each are live. The
+// first-run lesson reads them to tell whether the bow came off; the structure layer draws them.
 internal partial interface IDivuvoSnapshotView
 {
     StructuralLineElement[] SpringElements => [];
 
     StructuralLineElement[] RopeElements => [];
+
+    StructuralPointElement[] OrphanPointElements => [];
 
     StructuralStreamInfo StructuralStreamInfo => default;
 }

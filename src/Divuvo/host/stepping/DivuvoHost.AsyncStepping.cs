@@ -301,7 +301,7 @@ public sealed partial class DivuvoHost
         // world event the HUD or the living ocean asked for can reach the library.
         UpdateDeferredReferenceWorldEvent();
         UpdateWorldExperience();
-        UpdateScenarioDirector();
+        _features.Frame.Run(DivuvoFeaturePhase.Ticks);
         if (!PlaneGame)
         {
             GodModePumpSteps();

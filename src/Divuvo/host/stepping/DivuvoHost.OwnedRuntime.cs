@@ -355,7 +355,7 @@ public sealed partial class DivuvoHost
         {
             // The living ocean (with the repeating big wave) and the scenario poll once per new publication.
             UpdateWorldExperience();
-            UpdateScenarioDirector();
+            _features.Frame.Run(DivuvoFeaturePhase.Ticks);
         }
 
         if (_managedEmptyWorld)

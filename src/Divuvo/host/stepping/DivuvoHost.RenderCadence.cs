@@ -14,10 +14,9 @@ public sealed partial class DivuvoHost
 
     internal DivuvoRenderFpsSampler RenderFpsSampler => _renderFpsSampler;
 
-    /// <summary>The frame's instruments that run before any world work: layer-off spans and frame-rate sampling.</summary>
+    /// <summary>The frame's instrument that runs before any world work, after the layer-off spans: frame-rate sampling.</summary>
     private void UpdatePresentationExperimentsFrame()
     {
-        UpdateLayerOffExperimentFrame();
         if (_renderFpsSampler.TryRecordFrame(App.Time.UnscaledDeltaTimeAsDouble, out DivuvoRenderCadenceSample sample))
         {
             RenderCadence = sample;

@@ -129,7 +129,7 @@ public sealed partial class DivuvoHost
         SynchronizeManagedEnvironmentState();
         DrainNativeEvents();
         UpdateWorldExperience();
-        UpdateScenarioDirector();
+        _features.Frame.Run(DivuvoFeaturePhase.Ticks);
         _features.FramePhases.Totals.Events += ElapsedMilliseconds(phase);
 
         if (!_managedEmptyWorld)

@@ -13,7 +13,6 @@ public sealed partial class DivuvoHost
     // The window: F11 or Alt+Enter fills the display.
     internal long WindowModeToggleCount => _features.WindowMode.ToggleCount;
 
-    private void UpdateWindowModeKeys() => _features.WindowMode.UpdateKeys(App.Input, App.IsHeadless);
 
     internal void ToggleWindowFillsDisplay() => _features.WindowMode.Toggle(App.IsHeadless);
 
@@ -42,7 +41,6 @@ public sealed partial class DivuvoHost
     internal void NoteHeatKeepCut(ulong sessionId, int vertexCount, int[]? left, int[]? right, float scale) =>
         _features.HeatLook.NoteKeepCut(sessionId, vertexCount, left, right, scale);
 
-    private void UpdateHeatKeepZones() => _features.HeatLook.UpdateKeepZones(_ports.Library, _worldPresentation);
 
     // The screen shake of strong blasts, on the game camera's pass only.
     internal DivuvoCameraShake CameraShake => _features.CameraShake;

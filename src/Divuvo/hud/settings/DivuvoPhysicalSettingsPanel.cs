@@ -14,7 +14,7 @@ namespace Divuvo.Hud.Settings;
 /// is stored whenever the panel closes with unapplied changes, and a new session (also after a restart of the game)
 /// picks it up again.
 /// </summary>
-internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost host)
+internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost host, Common.DivuvoEngineServices engine)
 {
     private DivuvoPhysicalSettingsController? _controller;
     private ulong _sessionId;
@@ -77,13 +77,13 @@ internal sealed class DivuvoPhysicalSettingsPanel(IDivuvoPhysicalSettingsHost ho
             return DivuvoPhysicalSettingsUiState.Unavailable;
         }
 
-        if (visible && !native.HasAsyncWork && host.FrameCount - _readFrame >= 30)
+        if (visible && !native.HasAsyncWork && engine.FrameCount - _readFrame >= 30)
         {
             try
             {
                 settings.RefreshSettings();
                 controller.Reconcile(settings);
-                _readFrame = host.FrameCount;
+                _readFrame = engine.FrameCount;
                 _revision++;
             }
             catch (InvalidOperationException exception)

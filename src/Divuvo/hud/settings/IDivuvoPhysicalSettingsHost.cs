@@ -23,8 +23,6 @@ internal interface IDivuvoPhysicalSettingsHost
     /// <summary>Apply may go now: a running, unsuspended session with no batch in flight and no apply under way.</summary>
     bool CanApply { get; }
 
-    int FrameCount { get; }
-
     Preferences Preferences { get; }
 
     /// <summary>Begins an apply row by row under the owned runtime; false when it could not begin.</summary>

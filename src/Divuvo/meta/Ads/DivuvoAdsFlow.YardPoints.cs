@@ -38,7 +38,7 @@ internal sealed partial class DivuvoAdsFlow
 
     private void YardOnPointCore(string placement, bool tutorial, double lastOfferAt)
     {
-        Engine.Storage.Preferences prefs = _host.App.Preferences;
+        Engine.Storage.Preferences prefs = _engine.App.Preferences;
         bool first = false;
         if (placement == "yard_launch" && prefs.GetInt(YardFirstLaunchPreferenceKey, 0) == 0)
         {

@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using Divuvo.Host;
 using System.Diagnostics;
 using System.Globalization;
@@ -24,6 +25,7 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => UpdateAdConfig();
 
     private readonly IDivuvoAdsFlowHost _host;
+    private readonly DivuvoEngineServices _engine;
     private readonly DivuvoConsentFlow _consent;
     private readonly Action _becameOnline;
     private string _adConfigDeviceTier = "unknown";
@@ -39,9 +41,10 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
     private readonly long _analyticsAdsLifetime = -1;
     private int _yardAdPointsLifetime = -1;
 
-    public DivuvoAdsFlow(IDivuvoAdsFlowHost host, DivuvoConsentFlow consent)
+    public DivuvoAdsFlow(IDivuvoAdsFlowHost host, DivuvoEngineServices engine, DivuvoConsentFlow consent)
     {
         _host = host;
+        _engine = engine;
         _consent = consent;
         _becameOnline = host.ConnectivityOnBecameOnline;
     }
@@ -206,10 +209,10 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
         }
 
         int allowed = config.AdsAllowedFor(_adConfigDeviceTier) ? 1 : 0;
-        if (_host.App.Preferences.GetInt(RuleAdsKey, -1) != allowed)
+        if (_engine.App.Preferences.GetInt(RuleAdsKey, -1) != allowed)
         {
-            _host.App.Preferences.SetInt(RuleAdsKey, allowed);
-            _host.App.Preferences.Save();
+            _engine.App.Preferences.SetInt(RuleAdsKey, allowed);
+            _engine.App.Preferences.Save();
         }
     }
 
@@ -278,14 +281,14 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
         long started = Stopwatch.GetTimestamp();
         DivuvoAds.Shared.EnsureInitialized();
         Log.Info("DIVUVO_MVP_ADS host_start " + DivuvoAds.Describe() + " policy=" + _analyticsAdPolicy.Id + " waited_s="
-            + _host.RealTime.ToString("0.0", CultureInfo.InvariantCulture) + " phase=" + phase + " mode=early tier=" + _adConfigDeviceTier
+            + _engine.RealTime.ToString("0.0", CultureInfo.InvariantCulture) + " phase=" + phase + " mode=early tier=" + _adConfigDeviceTier
             + " start_ms=" + ElapsedMilliseconds(started).ToString("0.0", CultureInfo.InvariantCulture));
     }
 
     /// <summary>The ads start rule over the applied and the latest configuration; until the first remote answer of a
     /// run, the last stored answer of an earlier run keeps ads off.</summary>
     internal bool AdsStartRuleAllows(out string reason) => DivuvoAdsStartRule.Allows(_adConfigApplied, DivuvoRemoteConfig.Latest,
-        _adConfigDeviceTier, _host.App.Preferences.GetInt(RuleAdsKey, 1), out reason);
+        _adConfigDeviceTier, _engine.App.Preferences.GetInt(RuleAdsKey, 1), out reason);
 
     private bool ConsentAllowsAdsStart() => DivuvoAdsStartRule.ConsentAllows(_consent.ConsentProvider is not null, _consent.ConsentAttemptActive,
         _consent.Quiet, _consent.ConsentSettled, _consent.ConsentFormOnItsWay, _consent.FailedHard);

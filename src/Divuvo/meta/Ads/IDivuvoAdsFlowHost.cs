@@ -8,12 +8,8 @@ namespace Divuvo.Meta.Ads;
 /// the connectivity handler it hooks. The host answers each member in one line.</summary>
 internal interface IDivuvoAdsFlowHost
 {
-    EngineApp App { get; }
-
     /// <summary>The object the rewarded-video providers are components of.</summary>
     GameObject ProviderObject { get; }
-
-    double RealTime { get; }
 
     double AnalyticsNow { get; }
 

@@ -24,16 +24,17 @@ internal sealed class DivuvoAnalyticsGadgetObserver
         public double LastAt;
     }
 
-    private readonly IDivuvoAnalyticsScene _scene;
+    private readonly World.DivuvoDouseFeature _douse;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsShipTally _tally;
     private readonly GadgetBatch[] _batches = new GadgetBatch[24];
     private int _count;
     private uint _pendingExplosionRemovals;
 
-    public DivuvoAnalyticsGadgetObserver(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally)
+    public DivuvoAnalyticsGadgetObserver(DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally,
+        World.DivuvoDouseFeature douse)
     {
-        _scene = scene;
+        _douse = douse;
         _clock = clock;
         _tally = tally;
     }
@@ -49,7 +50,7 @@ internal sealed class DivuvoAnalyticsGadgetObserver
     {
         try
         {
-            if (_scene.DouseOwnsGadgetEvent(kind))
+            if (_douse.OwnsGadgetEvent(kind))
             {
                 // The douse's own bomb; one that went off is followed by its removal, which is not the player's either.
                 _pendingExplosionRemovals += kind == OutcomeEventKind.BombWentOff ? 1u : 0u;

@@ -20,14 +20,16 @@ internal sealed class DivuvoAnalyticsNoticeObserver
     }
 
     private readonly IDivuvoAnalyticsScene _scene;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsShipTally _tally;
     private Track _tsunami;
     private Track _storm;
 
-    public DivuvoAnalyticsNoticeObserver(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally)
+    public DivuvoAnalyticsNoticeObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally)
     {
         _scene = scene;
+        _status = status;
         _clock = clock;
         _tally = tally;
     }
@@ -72,7 +74,7 @@ internal sealed class DivuvoAnalyticsNoticeObserver
             track.Live = true;
         }
 
-        if (_scene.State != DivuvoHost.AppState.Running || _scene.Session is null || _scene.RestartRequested)
+        if (_status.State != DivuvoHost.AppState.Running || _status.Session is null || _scene.RestartRequested)
         {
             End(ref track, false, element);
             track.Done = true;

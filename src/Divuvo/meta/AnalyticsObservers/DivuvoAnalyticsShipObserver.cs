@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using Divuvo.Engine.Core;
 using Divuvo.Host;
 using Divuvo.Meta.Ads;
@@ -37,6 +38,8 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     }
 
     private readonly IDivuvoAnalyticsScene _scene;
+    private readonly IDivuvoHostStatus _status;
+    private readonly DivuvoEngineServices _engine;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsStart _start;
     private readonly DivuvoAnalyticsShipTally _tally;
@@ -45,6 +48,10 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     private readonly DivuvoAnalyticsNoticeObserver _notices;
     private readonly DivuvoAnalyticsObservationObserver _observation;
     private readonly DivuvoAnalyticsWorldObserver _world;
+    private readonly Ads.DivuvoAdsFlow _ads;
+    private readonly LowMemory.DivuvoLowMemoryWatch _lowMemory;
+    private readonly Hud.Main.DivuvoFindShipKey _findShip;
+    private readonly Consent.DivuvoConsentFlow _consent;
     private ToolEpisode _tool;
     private bool _started;
     private int _loadsSession;
@@ -77,11 +84,14 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     private double _insightDockOpenedAt = double.NaN;
     private bool _insightDockPicked;
 
-    public DivuvoAnalyticsShipObserver(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
+    public DivuvoAnalyticsShipObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
         DivuvoAnalyticsShipTally tally, DivuvoAnalyticsGadgetObserver gadgets, DivuvoAnalyticsFireworksObserver fireworks,
-        DivuvoAnalyticsNoticeObserver notices, DivuvoAnalyticsObservationObserver observation, DivuvoAnalyticsWorldObserver world)
+        DivuvoAnalyticsNoticeObserver notices, DivuvoAnalyticsObservationObserver observation, DivuvoAnalyticsWorldObserver world,
+        Ads.DivuvoAdsFlow ads, LowMemory.DivuvoLowMemoryWatch lowMemory, Hud.Main.DivuvoFindShipKey findShip, Consent.DivuvoConsentFlow consent)
     {
         _scene = scene;
+        _status = status;
+        _engine = engine;
         _clock = clock;
         _start = start;
         _tally = tally;
@@ -90,6 +100,10 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         _notices = notices;
         _observation = observation;
         _world = world;
+        _ads = ads;
+        _lowMemory = lowMemory;
+        _findShip = findShip;
+        _consent = consent;
     }
 
     internal string ToolSelectSource => _toolSelectSource;
@@ -177,7 +191,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             _gadgets.FlushIfDue(now);
             _fireworks.FlushIfIdle(now);
             _notices.Frame();
-            _scene.PollLowMemory(now);
+            _lowMemory.Poll(now);
             ShipFrame();
             InsightUpdate(now);
             _world.PerfFrame();
@@ -216,7 +230,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         try
         {
             _start.EnsureReady();
-            _scene.TakeConsentLoadHoldSeconds();
+            _consent.TakeLoadBlockedSeconds();
             _leftAtLoadRequest = _leftSeconds;
             _loadRequestedAt = _clock.Now - ElapsedMs(timeline.RequestTimestamp, timeline.StartedTimestamp) / 1000.0;
             string reason = ResolveLoadReason(timeline.Reason);
@@ -239,7 +253,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("prev_ship_id", string.IsNullOrEmpty(timeline.SourceShipId) ? "none" : timeline.SourceShipId)
                 .Set("first_in_session", _loadsSession == 1)
                 .Set("load_n_session", _loadsSession)
-                .Set("after_ad", _scene.AdsAfterAdPendingLoad)
+                .Set("after_ad", _ads.AfterAdPendingLoad)
                 .Send();
         }
         catch (Exception exception)
@@ -274,8 +288,8 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         {
             _start.EnsureReady();
             long wait = LoadWaitMilliseconds(timeline);
-            bool afterAd = _scene.AdsTakeAfterAdForLoad(out double viewMs);
-            double held = _scene.TakeConsentLoadHoldSeconds() * 1000;
+            bool afterAd = _ads.TakeAfterAdForLoad(out double viewMs);
+            double held = _consent.TakeLoadBlockedSeconds() * 1000;
             _consentLastLoadBlockedMs = (long)held;
             string target = string.IsNullOrEmpty(timeline.TargetShipId) ? "unknown" : timeline.TargetShipId;
             DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin("ship_load_end")
@@ -292,7 +306,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("wait_total_ms", wait)
                 .Set("law", _scene.Law)
                 .Set("world", _scene.WorldId);
-            if (succeeded && _scene.Session is { } session)
+            if (succeeded && _status.Session is { } session)
             {
                 row.Set("points", (long)session.RenderVertexCount).Set("springs", (long)session.SnapshotInfo.ActiveSpringCount)
                     .Set("triangles", (long)(session.TriangleIndexCount / 3))
@@ -323,8 +337,8 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             _tally.Load = new DivuvoAnalyticsShipTally.ShipLoad
             {
                 Active = true, ShipId = target, StartedAt = _clock.GameNow, SunkAt = double.NaN,
-                BaselinePoints = _scene.Session?.SnapshotInfo.PositionCount ?? 0,
-                BaselineSprings = _scene.Session?.SnapshotInfo.ActiveSpringCount ?? 0,
+                BaselinePoints = _status.Session?.SnapshotInfo.PositionCount ?? 0,
+                BaselineSprings = _status.Session?.SnapshotInfo.ActiveSpringCount ?? 0,
             };
             BeginShipSegment(_currentLoadReason);
             long loads = _start.IncrementCounter("DivuvoMvp.Analytics.ShipLoads.v1", ref _shipLoadsLifetime);
@@ -360,7 +374,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         try
         {
             SendCancelledLoadEnd(timeline);
-            if (!_tally.Segment.Active && _scene.Session is not null && _tally.Load.Active)
+            if (!_tally.Segment.Active && _status.Session is not null && _tally.Load.Active)
             {
                 BeginShipSegment("resume");
             }
@@ -392,7 +406,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     {
         _start.EnsureReady();
         long wait = LoadWaitMilliseconds(timeline);
-        _scene.AdsTakeAfterAdForLoad(out _);
+        _ads.TakeAfterAdForLoad(out _);
         DivuvoAnalytics.Begin("ship_load_end")
             .Set("ship_id", string.IsNullOrEmpty(timeline.TargetShipId) ? "unknown" : timeline.TargetShipId)
             .Set("reason", _currentLoadReason)
@@ -407,14 +421,14 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     {
         const string key = "DivuvoMvp.Analytics.FirstLaunchUtc.v1";
         long now = DivuvoAnalytics.UtcNow.Ticks;
-        if (long.TryParse(_scene.App.Preferences.GetString(key, ""), System.Globalization.NumberStyles.Integer,
+        if (long.TryParse(_engine.App.Preferences.GetString(key, ""), System.Globalization.NumberStyles.Integer,
                 System.Globalization.CultureInfo.InvariantCulture, out long first) && first > 0 && first <= now)
         {
             return (long)TimeSpan.FromTicks(now - first).TotalDays;
         }
 
-        _scene.App.Preferences.SetString(key, now.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _scene.App.Preferences.Save();
+        _engine.App.Preferences.SetString(key, now.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _engine.App.Preferences.Save();
         return 0;
     }
 
@@ -475,14 +489,14 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 
     public void ShipFrame()
     {
-        if (!_tally.Segment.Active || _scene.State != DivuvoHost.AppState.Running || _scene.Session is not { } session || _scene.Suspended)
+        if (!_tally.Segment.Active || _status.State != DivuvoHost.AppState.Running || _status.Session is not { } session || _status.Suspended)
         {
             return;
         }
 
         _tally.NoteWay(session.SessionId);
 
-        double dt = _scene.App.Time.UnscaledDeltaTimeAsDouble;
+        double dt = _engine.App.Time.UnscaledDeltaTimeAsDouble;
         if (dt <= 0 || dt > 1)
         {
             return;
@@ -524,7 +538,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     /// <summary>Insight moments each frame: the sinking (once per ship), a quiet player, and long frames.</summary>
     public void InsightUpdate(double now)
     {
-        if (!_tally.Segment.Active || _scene.State != DivuvoHost.AppState.Running || _scene.Session is null || _scene.Suspended)
+        if (!_tally.Segment.Active || _status.State != DivuvoHost.AppState.Running || _status.Session is null || _status.Suspended)
         {
             _insightLastInputAt = now;
             _insightIdleSent = false;
@@ -556,7 +570,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             _scene.NoteShipSunk(sunkSeconds);
         }
 
-        if (_scene.App.Input.GetMouseButton(MouseButton.Left) || _scene.App.Input.TouchCount > 0 || _scene.UserPaused)
+        if (_engine.App.Input.GetMouseButton(MouseButton.Left) || _engine.App.Input.TouchCount > 0 || _status.UserPaused)
         {
             _insightLastInputAt = now;
             _insightIdleSent = false;
@@ -578,7 +592,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Send();
         }
 
-        double dt = _scene.App.Time.UnscaledDeltaTimeAsDouble;
+        double dt = _engine.App.Time.UnscaledDeltaTimeAsDouble;
         if (dt is > 0 and <= 1 && dt >= 0.5 && _tally.Load.StallCount < 5)
         {
             _tally.Load.StallCount++;
@@ -695,7 +709,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         {
             _start.EnsureReady();
             source ??= "restart";
-            bool errorState = _scene.State == DivuvoHost.AppState.Error;
+            bool errorState = _status.State == DivuvoHost.AppState.Error;
             if (errorState && source != "recovery_ship")
             {
                 source = "error_retry";
@@ -710,7 +724,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             double now = _clock.Now;
             if (_restartsLifetime < 0)
             {
-                _restartsLifetime = _scene.App.Preferences.GetInt("DivuvoMvp.Analytics.Restarts.v1", 0);
+                _restartsLifetime = _engine.App.Preferences.GetInt("DivuvoMvp.Analytics.Restarts.v1", 0);
             }
 
             // The same ship counts from its load; a ship that came another way (a failed load, a cancelled one) starts
@@ -725,29 +739,29 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             long sinceSunk = -1;
             if (source == "tutorial")
             {
-                verdict = _scene.AdPolicy.Evaluate(_restartsLifetime, _scene.RestartsSinceAd, double.NaN,
-                    _scene.AdsShownSession, true, false);
+                verdict = _ads.Policy.Evaluate(_restartsLifetime, _ads.RestartsSinceAd, double.NaN,
+                    _ads.ShownSession, true, false);
             }
             else if (errorState)
             {
-                verdict = _scene.AdPolicy.Enabled ? DivuvoAdDenyReason.ErrorRetry : DivuvoAdDenyReason.Disabled;
+                verdict = _ads.Policy.Enabled ? DivuvoAdDenyReason.ErrorRetry : DivuvoAdDenyReason.Disabled;
             }
             else
             {
                 _restartsSession++;
                 _sameShipRestarts++;
                 _start.IncrementCounter("DivuvoMvp.Analytics.Restarts.v1", ref _restartsLifetime);
-                double sinceAd = double.IsNaN(_scene.LastAdAt) ? double.NaN : now - _scene.LastAdAt;
-                verdict = _scene.AdPolicy.Evaluate(_restartsLifetime, _scene.RestartsSinceAd, sinceAd,
-                    _scene.AdsShownSession, false, false);
-                _scene.CountRestartSinceAd();
+                double sinceAd = double.IsNaN(_ads.LastAdAt) ? double.NaN : now - _ads.LastAdAt;
+                verdict = _ads.Policy.Evaluate(_restartsLifetime, _ads.RestartsSinceAd, sinceAd,
+                    _ads.ShownSession, false, false);
+                _ads.CountRestartSinceAd();
                 if (_tally.Load.Active && _tally.Segment.Active && _tally.Load.SunkSent)
                 {
                     sinceSunk = (long)(_clock.GameNow - _tally.Load.SunkAt);
                 }
             }
 
-            _scene.NoteRestartAdDecision(verdict);
+            _ads.NoteRestartDecision(verdict);
             _nextLoadIsErrorRetry = errorState;
             FlushToolEpisode();
             DivuvoAnalytics.Begin("restart")
@@ -762,10 +776,10 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 .Set("damage_pct", _tally.ReadDamage().DamagePct)
                 .Set("tools_used_n", System.Numerics.BitOperations.PopCount(_tally.Load.ToolsUsedMask))
                 .Set("explosions_n", _tally.Load.Explosions)
-                .Set("paused_before", _scene.UserPaused)
+                .Set("paused_before", _status.UserPaused)
                 .Set("ad_eligible", verdict == DivuvoAdDenyReason.None)
                 .Set("ad_deny_reason", DivuvoAdPolicy.DenyReasonName(verdict))
-                .Set("policy", _scene.AdPolicy.Id)
+                .Set("policy", _ads.Policy.Id)
                 .Set("law", _scene.Law)
                 .Set("world", _scene.WorldId)
                 .Send();
@@ -814,18 +828,18 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                     .Set("app_state", _scene.AppStateName)
                     .Set("cause", cause)
                     .Set("since_load_s", _tally.SinceLoadSeconds)
-                    .Set("since_ad_s", double.IsNaN(_scene.LastAdAt) ? -1 : (long)(now - _scene.LastAdAt))
+                    .Set("since_ad_s", double.IsNaN(_ads.LastAdAt) ? -1 : (long)(now - _ads.LastAdAt))
                     .Set("ships_loaded", _loadsSession)
                     .Set("restarts", _restartsSession)
-                    .Set("ads_shown", _scene.AdsShownSession)
+                    .Set("ads_shown", _ads.ShownSession)
                     .Set("tools_used", System.Numerics.BitOperations.PopCount(_toolsUsedSession))
                     .Set("pauses", 0)
-                    .Set("find_ship_n", _scene.FindShipSession)
+                    .Set("find_ship_n", _findShip.UsedSession)
                     .Set("errors", _errorsSession)
                     .Set("dropped", hub.DroppedRateCount)
                     .Set("dropped_dup", hub.DroppedDuplicateCount)
                     .Set("dropped_held", hub.HeldDroppedEventCount);
-                if (_scene.State == DivuvoHost.AppState.Loading && !double.IsNaN(_loadRequestedAt))
+                if (_status.State == DivuvoHost.AppState.Loading && !double.IsNaN(_loadRequestedAt))
                 {
                     row.Set("loading_elapsed_ms", (long)Math.Max(0, (now - _loadRequestedAt) * 1000));
                 }
@@ -847,7 +861,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 long away = double.IsNaN(_backgroundAt) ? -1
                     : (long)Math.Max(0, (DivuvoAnalytics.UtcNow - _backgroundUtc).TotalSeconds);
                 DivuvoAnalytics.Begin("app_foreground").Set("background_s", away).Set("app_state", _scene.AppStateName).Set("cause", cause).Send();
-                if (_scene.State == DivuvoHost.AppState.Running && _scene.Session is not null && !_tally.Segment.Active && _tally.Load.Active)
+                if (_status.State == DivuvoHost.AppState.Running && _status.Session is not null && !_tally.Segment.Active && _tally.Load.Active)
                 {
                     BeginShipSegment("resume");
                 }
@@ -873,11 +887,11 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         {
             _start.EnsureReady();
             _errorsSession++;
-            string stage = _scene.State == DivuvoHost.AppState.Loading || _scene.FrameSlicedShipLoadActive ? "load" : "runtime";
+            string stage = _status.State == DivuvoHost.AppState.Loading || _status.FrameSlicedShipLoadActive ? "load" : "runtime";
             try
             {
-                DivuvoCrashReports.ReportErrorScreen(exception, stage, _scene.FrameSlicedShipLoadActive ? "pre_settle" : "none",
-                    _scene.SelectedShipId, "EnterError", _scene.AutoRestartPending);
+                DivuvoCrashReports.ReportErrorScreen(exception, stage, _status.FrameSlicedShipLoadActive ? "pre_settle" : "none",
+                    _status.SelectedShipId, "EnterError", _scene.AutoRestartPending);
             }
             catch (Exception report)
             {
@@ -897,40 +911,40 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     /// <summary>The user properties that describe the player and the machine, refreshed after app_start.</summary>
     public void RefreshUserProperties()
     {
-        _start.SetUserProperty("ad_policy", _scene.AdPolicy.Id);
+        _start.SetUserProperty("ad_policy", _ads.Policy.Id);
         _start.SetUserProperty("gfx_sel", "auto");
         _start.SetUserProperty("gfx_tier", _scene.GfxTierName);
         _start.SetUserProperty("ui_lang", Divuvo.Localisation.ReferenceUiText.LanguageCode);
         _start.SetUserProperty("consent_analytics", DivuvoAnalyticsPreferences.ReadSaved() ? "on" : "off");
         if (_restartsLifetime < 0)
         {
-            _restartsLifetime = _scene.App.Preferences.GetInt("DivuvoMvp.Analytics.Restarts.v1", 0);
+            _restartsLifetime = _engine.App.Preferences.GetInt("DivuvoMvp.Analytics.Restarts.v1", 0);
         }
 
         _start.SetUserProperty("restarts_lifetime_b", DivuvoAnalyticsEvents.LifetimeBucket(_restartsLifetime));
-        _start.SetUserProperty("ads_lifetime_b", DivuvoAnalyticsEvents.LifetimeBucket(_scene.App.Preferences.GetInt("DivuvoMvp.Analytics.Ads.v1", 0)));
+        _start.SetUserProperty("ads_lifetime_b", DivuvoAnalyticsEvents.LifetimeBucket(_engine.App.Preferences.GetInt("DivuvoMvp.Analytics.Ads.v1", 0)));
         const string installKey = "DivuvoMvp.Analytics.InstallVersion.v1";
-        if (string.IsNullOrEmpty(_scene.App.Preferences.GetString(installKey, "")))
+        if (string.IsNullOrEmpty(_engine.App.Preferences.GetString(installKey, "")))
         {
-            _scene.App.Preferences.SetString(installKey, typeof(DivuvoHost).Assembly.GetName().Version?.ToString() ?? "");
-            _scene.App.Preferences.Save();
+            _engine.App.Preferences.SetString(installKey, typeof(DivuvoHost).Assembly.GetName().Version?.ToString() ?? "");
+            _engine.App.Preferences.Save();
         }
 
-        _start.SetUserProperty("install_ver", _scene.App.Preferences.GetString(installKey, ""));
+        _start.SetUserProperty("install_ver", _engine.App.Preferences.GetString(installKey, ""));
         _start.SetUserProperty("device_tier", DivuvoDeviceTier.Current);
         long today = (long)(DivuvoAnalytics.UtcNow - DateTime.UnixEpoch).TotalDays;
-        if (_scene.App.Preferences.GetInt("DivuvoMvp.Analytics.LastActiveDay.v1", -1) != today)
+        if (_engine.App.Preferences.GetInt("DivuvoMvp.Analytics.LastActiveDay.v1", -1) != today)
         {
             long days = -1;
             _start.IncrementCounter("DivuvoMvp.Analytics.DaysActive.v1", ref days);
-            _scene.App.Preferences.SetInt("DivuvoMvp.Analytics.LastActiveDay.v1", (int)today);
-            _scene.App.Preferences.Save();
+            _engine.App.Preferences.SetInt("DivuvoMvp.Analytics.LastActiveDay.v1", (int)today);
+            _engine.App.Preferences.Save();
         }
 
-        _start.SetUserProperty("days_active_b", DivuvoAnalyticsEvents.LifetimeBucket(_scene.App.Preferences.GetInt("DivuvoMvp.Analytics.DaysActive.v1", 0)));
+        _start.SetUserProperty("days_active_b", DivuvoAnalyticsEvents.LifetimeBucket(_engine.App.Preferences.GetInt("DivuvoMvp.Analytics.DaysActive.v1", 0)));
         if (_sunkLifetime < 0)
         {
-            _sunkLifetime = _scene.App.Preferences.GetInt("DivuvoMvp.Analytics.ShipsSunk.v1", 0);
+            _sunkLifetime = _engine.App.Preferences.GetInt("DivuvoMvp.Analytics.ShipsSunk.v1", 0);
         }
 
         _start.SetUserProperty("ships_sunk_b", DivuvoAnalyticsEvents.LifetimeBucket(_sunkLifetime));

@@ -56,6 +56,7 @@ internal sealed class DivuvoAnalyticsShipTally
     }
 
     private readonly IDivuvoAnalyticsScene _scene;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoHelm _helm;
     private ShipLoad _load;
@@ -63,9 +64,10 @@ internal sealed class DivuvoAnalyticsShipTally
     private bool _hasLastTool;
     private DivuvoToolSelection _lastTool;
 
-    public DivuvoAnalyticsShipTally(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoHelm helm)
+    public DivuvoAnalyticsShipTally(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoHelm helm)
     {
         _scene = scene;
+        _status = status;
         _clock = clock;
         _helm = helm;
     }
@@ -96,7 +98,7 @@ internal sealed class DivuvoAnalyticsShipTally
     {
         get
         {
-            if (_scene.Session is not { } session || _scene.State == DivuvoHost.AppState.Error)
+            if (_status.Session is not { } session || _status.State == DivuvoHost.AppState.Error)
             {
                 return "unknown";
             }
@@ -179,7 +181,7 @@ internal sealed class DivuvoAnalyticsShipTally
     /// right after loading; -1 where that baseline is 0 or no session runs.</summary>
     public (double DamagePct, double SpringsLostPct) ReadDamage()
     {
-        if (_scene.Session is not { } session || _scene.State == DivuvoHost.AppState.Error)
+        if (_status.Session is not { } session || _status.State == DivuvoHost.AppState.Error)
         {
             return (-1, -1);
         }

@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using Divuvo.Engine.Core;
 using Divuvo.Host;
 using Divuvo.Engine.Logging;
@@ -15,14 +16,21 @@ namespace Divuvo.Meta.AnalyticsObservers;
 internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCrashContext
 {
     private readonly IDivuvoAnalyticsScene _scene;
+    private readonly IDivuvoHostStatus _status;
+    private readonly LowMemory.DivuvoLowMemoryWatch _lowMemory;
+    private readonly DivuvoEngineServices _engine;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsShipTally _tally;
     private bool _ready;
     private DivuvoAnalyticsBackEnds? _backEnds;
 
-    public DivuvoAnalyticsStart(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally)
+    public DivuvoAnalyticsStart(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally,
+        LowMemory.DivuvoLowMemoryWatch lowMemory)
     {
         _scene = scene;
+        _status = status;
+        _lowMemory = lowMemory;
+        _engine = engine;
         _clock = clock;
         _tally = tally;
     }
@@ -41,12 +49,12 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
     {
         if (cache < 0)
         {
-            cache = _scene.App.Preferences.GetInt(key, 0);
+            cache = _engine.App.Preferences.GetInt(key, 0);
         }
 
         cache++;
-        _scene.App.Preferences.SetInt(key, (int)Math.Min(int.MaxValue, cache));
-        _scene.App.Preferences.Save();
+        _engine.App.Preferences.SetInt(key, (int)Math.Min(int.MaxValue, cache));
+        _engine.App.Preferences.Save();
         return cache;
     }
 
@@ -66,19 +74,19 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
         try
         {
             DivuvoAnalyticsHub hub = DivuvoAnalytics.Shared;
-            string? filesOption = _scene.LaunchOption("divuvo_analytics_files");
+            string? filesOption = DivuvoLaunchOptions.Read("divuvo_analytics_files", out _);
             Divuvo.Host.DivuvoLaunchOptions.ReportUnless(filesOption is "0" or "1", "divuvo_analytics_files", filesOption, "0 or 1");
             bool filesOn = _scene.AnalyticsFilesEnabled && DivuvoAnalyticsPreferences.ReadSaved() && filesOption != "0";
             hub.StartBackEnds = started =>
             {
-                _backEnds = new DivuvoAnalyticsBackEnds(started, DivuvoCrashReports.Shared, _scene.App.DataFolder, filesOn,
+                _backEnds = new DivuvoAnalyticsBackEnds(started, DivuvoCrashReports.Shared, _engine.App.DataFolder, filesOn,
                     () => DivuvoTolvane.Ready, () => started.UtcNow);
                 DivuvoTolvane.PublisherFile = _backEnds.PublisherFile;
             };
             hub.Publisher = DivuvoTolvane.StandardEvent;
             hub.EnsureInitialized();
             hub.Context = this;
-            _scene.HookLowMemory();
+            _lowMemory.Hook();
             DivuvoConsent.AdConsentSink = value => SetUserProperty("ad_consent", value);
             DivuvoLiveStatistics.SetAnalyticsUserProperty = DivuvoAnalytics.SetUserProperty;
             DivuvoLiveStatistics.SetCrashKey = DivuvoCrashReports.SetKey;
@@ -153,7 +161,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
     public void WriteCrashKeys()
     {
         DivuvoCrashReports.SetKey("ship_id", _scene.LoadedShipId);
-        DivuvoCrashReports.SetKey("runtime_actor", _scene.Session is { RuntimeTransportEnabled: true } ? "1" : "0");
+        DivuvoCrashReports.SetKey("runtime_actor", _status.Session is { RuntimeTransportEnabled: true } ? "1" : "0");
         DivuvoCrashReports.SetKey("gfx_tier", _scene.GfxTierName);
         DivuvoCrashReports.SetKey("app_state", _scene.AppStateName);
         DivuvoCrashReports.SetKey("tool", _tally.LastToolName);

@@ -34,6 +34,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
     }
 
     private readonly IDivuvoAnalyticsScene _scene;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsStart _start;
     private readonly DivuvoAnalyticsShipTally _tally;
@@ -44,10 +45,11 @@ internal sealed class DivuvoAnalyticsWorldObserver
     private int _perfChanges;
     private readonly int _insightPerfLevel = -1;
 
-    public DivuvoAnalyticsWorldObserver(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
+    public DivuvoAnalyticsWorldObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
         DivuvoAnalyticsShipTally tally)
     {
         _scene = scene;
+        _status = status;
         _clock = clock;
         _start = start;
         _tally = tally;
@@ -296,7 +298,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
     /// (the level rose: fewer effects) or perf_recover, at most six per ship.</summary>
     public void PerfFrame()
     {
-        if (!_tally.SegmentActive || _scene.State != DivuvoHost.AppState.Running || _scene.Session is null)
+        if (!_tally.SegmentActive || _status.State != DivuvoHost.AppState.Running || _status.Session is null)
         {
             return;
         }

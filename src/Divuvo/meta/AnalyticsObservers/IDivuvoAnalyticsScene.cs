@@ -13,30 +13,15 @@ namespace Divuvo.Meta.AnalyticsObservers;
 /// </summary>
 internal interface IDivuvoAnalyticsScene
 {
-    /// <summary>The running app: its clock, input, stored preferences and data folder.</summary>
-    Divuvo.Engine.Core.EngineApp App { get; }
-
     /// <summary>The ship went down (counted once a ship), this many seconds after its load: the prompts and the
     /// yard's sea stand hear of it.</summary>
     void NoteShipSunk(long seconds);
-
-    /// <summary>Real seconds since start-up.</summary>
-    double RealTime { get; }
 
     bool ServicesEnabled { get; }
 
     /// <summary>The scene's switch for the local analytics files.</summary>
     bool AnalyticsFilesEnabled { get; }
 
-    string? LaunchOption(string key);
-
-    DivuvoHost.AppState State { get; }
-
-    IDivuvoHostSession? Session { get; }
-
-    bool UserPaused { get; }
-
-    bool Suspended { get; }
 
     bool RestartRequested { get; }
 
@@ -71,9 +56,6 @@ internal interface IDivuvoAnalyticsScene
     /// <summary>The tool the world's tool input has selected, none before the input exists.</summary>
     DivuvoToolSelection? SelectedTool { get; }
 
-    /// <summary>The gadget outcome belongs to the world's own douse bomb, not the player.</summary>
-    bool DouseOwnsGadgetEvent(OutcomeEventKind kind);
-
     /// <summary>The world hints hear of a tool used.</summary>
     void ToolUsedForHints(DivuvoToolSelection tool);
 
@@ -90,43 +72,6 @@ internal interface IDivuvoAnalyticsScene
 
     int EventNoticeValue { get; }
 
-    bool FrameSlicedShipLoadActive { get; }
-
-    string SelectedShipId { get; }
-
     bool AutoRestartPending { get; }
 
-    /// <summary>The low-memory watch starts listening with analytics.</summary>
-    void HookLowMemory();
-
-    /// <summary>The low-memory watch's per-frame poll.</summary>
-    void PollLowMemory(double now);
-
-    /// <summary>The next ship load follows an interstitial.</summary>
-    bool AdsAfterAdPendingLoad { get; }
-
-    /// <summary>Takes the after-ad mark for the load that ends now, with the interstitial's view time (ms).</summary>
-    bool AdsTakeAfterAdForLoad(out double viewMs);
-
-    DivuvoAdPolicy AdPolicy { get; }
-
-    /// <summary>Interstitials shown this session.</summary>
-    int AdsShownSession { get; }
-
-    /// <summary>Restarts since the last interstitial.</summary>
-    int RestartsSinceAd { get; }
-
-    void CountRestartSinceAd();
-
-    /// <summary>When the last interstitial showed (real time), NaN before any.</summary>
-    double LastAdAt { get; }
-
-    /// <summary>The ad verdict of the restart just asked.</summary>
-    void NoteRestartAdDecision(DivuvoAdDenyReason verdict);
-
-    /// <summary>Seconds the offline block or consent held the load that ends now; the count starts again.</summary>
-    double TakeConsentLoadHoldSeconds();
-
-    /// <summary>Uses of "find the ship" this session.</summary>
-    int FindShipSession { get; }
 }

@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
@@ -10,7 +11,7 @@ namespace Divuvo.Meta.Connectivity;
 /// screen until the network is back. Every wait here is bounded except the block itself, which only exists where ads
 /// are supported and the remote rule asks for it.
 /// </summary>
-internal sealed class DivuvoOfflineBlock
+internal sealed class DivuvoOfflineBlock : IDivuvoFeature
 {
     private const double FreshAnswerSeconds = 45;
     private const double GateWaitSeconds = 1.5;
@@ -18,6 +19,9 @@ internal sealed class DivuvoOfflineBlock
     private const double OfflineReprobeSeconds = 3;
 
     private readonly IDivuvoOfflineBlockScene _scene;
+    private readonly IDivuvoHostStatus _status;
+    private readonly DivuvoEngineServices _engine;
+    private readonly Func<bool> _inFront;
     private IDivuvoOfflineScreen? _view;
     private bool _active;
     private bool _gateRechecked;
@@ -30,10 +34,17 @@ internal sealed class DivuvoOfflineBlock
     private string _placement = string.Empty;
     private bool _loadParked;
 
-    public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene)
+    /// <param name="inFront">The game has the focus and is not being paused: the probes may run.</param>
+    public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, Func<bool> inFront)
     {
         _scene = scene;
+        _status = status;
+        _engine = engine;
+        _inFront = inFront;
     }
+
+    /// <summary>Every frame with the services on, after the connectivity probes' pump.</summary>
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(_inFront());
 
     public bool Active => _active;
 
@@ -81,7 +92,7 @@ internal sealed class DivuvoOfflineBlock
             return false;
         }
 
-        double now = _scene.RealTime;
+        double now = _engine.RealTime;
         if (double.IsNaN(_gateArrivedAt))
         {
             _gateArrivedAt = now;
@@ -135,9 +146,9 @@ internal sealed class DivuvoOfflineBlock
         _active = true;
         _blocksThisRun++;
         _placement = boot ? "boot" : "loading";
-        _startedAt = _scene.RealTime;
+        _startedAt = _engine.RealTime;
         _retryChecking = false;
-        _nextAutoProbeAt = _scene.RealTime + OfflineReprobeSeconds;
+        _nextAutoProbeAt = _engine.RealTime + OfflineReprobeSeconds;
         if (_view is null)
         {
             try
@@ -175,15 +186,15 @@ internal sealed class DivuvoOfflineBlock
             _view?.SetChecking(false);
         }
 
-        if (!_scene.ShipLoadActive)
+        if (!_status.FrameSlicedShipLoadActive)
         {
             End("load_gone", false);
             return;
         }
 
-        if (inFront && _scene.RealTime >= _nextAutoProbeAt)
+        if (inFront && _engine.RealTime >= _nextAutoProbeAt)
         {
-            _nextAutoProbeAt = _scene.RealTime + OfflineReprobeSeconds;
+            _nextAutoProbeAt = _engine.RealTime + OfflineReprobeSeconds;
             DivuvoConnectivity.Shared.RequestProbe("offline_screen");
         }
     }
@@ -206,7 +217,7 @@ internal sealed class DivuvoOfflineBlock
             _retries++;
             _view?.SetChecking(true);
             DivuvoConnectivity.Shared.RequestProbe("retry");
-            _nextAutoProbeAt = _scene.RealTime + OfflineReprobeSeconds;
+            _nextAutoProbeAt = _engine.RealTime + OfflineReprobeSeconds;
         }
         catch (Exception exception)
         {
@@ -237,7 +248,7 @@ internal sealed class DivuvoOfflineBlock
     }
 
     private long WaitMilliseconds =>
-        double.IsNaN(_startedAt) ? 0 : (long)Math.Max(0, (_scene.RealTime - _startedAt) * 1000);
+        double.IsNaN(_startedAt) ? 0 : (long)Math.Max(0, (_engine.RealTime - _startedAt) * 1000);
 
     private void Row(string action, long waitMs) => _scene.Row("offline_block",
         ["action", "placement", "wait_ms", "attempt", "net", "online"],

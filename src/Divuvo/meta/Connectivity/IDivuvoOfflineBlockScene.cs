@@ -6,13 +6,8 @@ namespace Divuvo.Meta.Connectivity;
 /// waiting, the screen it shows and the analytics rows.</summary>
 internal interface IDivuvoOfflineBlockScene
 {
-    double RealTime { get; }
-
     /// <summary>Ads are supported here and the remote rule asks for the block on this machine.</summary>
     bool OfflineBlockEnabled { get; }
-
-    /// <summary>A frame-sliced ship load is under way (the block only holds one).</summary>
-    bool ShipLoadActive { get; }
 
     /// <summary>Makes the offline screen; called once, on the first block.</summary>
     IDivuvoOfflineScreen CreateOfflineScreen();

@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using Divuvo.Host;
 using System.Globalization;
 using Divuvo.Engine.Logging;
@@ -19,6 +20,8 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => UpdateConsent();
 
     private readonly IDivuvoConsentFlowHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly DivuvoEngineServices _engine;
     private readonly float _consentCapSeconds = 10f;
     private readonly float _consentRetryMinimumSeconds = 10f;
     private int _consentPurpose1 = -1;
@@ -34,7 +37,12 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     private double _consentSettingsShadeBackAt = double.NaN;
     private string _consentPlacement = string.Empty;
 
-    public DivuvoConsentFlow(IDivuvoConsentFlowHost host) => _host = host;
+    public DivuvoConsentFlow(IDivuvoConsentFlowHost host, IDivuvoHostStatus status, DivuvoEngineServices engine)
+    {
+        _host = host;
+        _status = status;
+        _engine = engine;
+    }
 
     /// <summary>The heartbeat of a form on screen, not yet sent by this build.</summary>
     internal double HeartbeatAt => _consentHeartbeatAt;
@@ -53,6 +61,14 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     }
 
     /// <summary>Seconds the current ship load was held by consent or the offline block; a new load starts at 0.</summary>
+    /// <summary>The seconds the consent held the ship load since the last take, then none.</summary>
+    internal double TakeLoadBlockedSeconds()
+    {
+        double held = _consentLoadBlockedSeconds;
+        _consentLoadBlockedSeconds = 0;
+        return held;
+    }
+
     internal double LoadBlockedSeconds
     {
         get => _consentLoadBlockedSeconds;
@@ -138,26 +154,26 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     internal bool ConsentFormOnItsWay =>
         ConsentProvider is { Phase: DivuvoConsentPhase.FormLoading or DivuvoConsentPhase.FormReady or DivuvoConsentPhase.FormShowing };
 
-    private bool ConsentRetryDue => double.IsNaN(_consentLastAttemptAt) || _host.RealTime - _consentLastAttemptAt >= _consentRetryMinimumSeconds;
+    private bool ConsentRetryDue => double.IsNaN(_consentLastAttemptAt) || _engine.RealTime - _consentLastAttemptAt >= _consentRetryMinimumSeconds;
 
     internal IDivuvoConsentProvider? ConsentProvider => _host.ProviderOverride ?? DivuvoConsent.Provider;
 
     /// <summary>Registers the desktop's consent dialog as the consent provider, once per process.</summary>
     internal void InstallLocalConsentProvider()
     {
-        if (_host.ProviderOverride is not null || !_host.DialogEnabled || _host.App.IsHeadless)
+        if (_host.ProviderOverride is not null || !_host.DialogEnabled || _engine.App.IsHeadless)
         {
             return;
         }
 
         if (DivuvoConsent.Provider is null)
         {
-            DivuvoConsent.Provider = new DivuvoLocalConsentProvider(_host.App.Preferences);
+            DivuvoConsent.Provider = new DivuvoLocalConsentProvider(_engine.App.Preferences);
         }
 
         if (DivuvoConsent.Provider is DivuvoLocalConsentProvider local)
         {
-            _consentDialog ??= new DivuvoConsentDialog(_host.App, local, () => DivuvoTolvaneSdk.Shared.Privacy);
+            _consentDialog ??= new DivuvoConsentDialog(_engine.App, local, () => DivuvoTolvaneSdk.Shared.Privacy);
 
             // The SDK's update-consent form (the settings row) is the same dialog, and its consent-platform status
             // is the answer the dialog stored.
@@ -185,7 +201,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
             }
 
             ReadStoredConsent();
-            if (_host.AdsAllowedForThisPhone && _host.App.Preferences.GetInt("DivuvoMvp.Consent.RuleAds.v1", 1) != 0)
+            if (_host.AdsAllowedForThisPhone && _engine.App.Preferences.GetInt("DivuvoMvp.Consent.RuleAds.v1", 1) != 0)
             {
                 TryBeginConsentAttempt("boot", _consentSettled);
             }
@@ -206,7 +222,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         _consentStatus = provider.CachedStatus;
         _consentPurpose1 = provider.Purpose1;
         _consentSettled = provider.CanRequestAds && _consentStatus is 1 or 3;
-        int stored = _host.App.Preferences.GetInt(SettledKey, 0);
+        int stored = _engine.App.Preferences.GetInt(SettledKey, 0);
         if (!_consentSettled && stored is 1 or 3)
         {
             _consentStatus = stored;
@@ -229,7 +245,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         DivuvoConsent.FlowActive = true;
         _consentQuiet = quiet;
         _consentRowsOpen = !quiet;
-        _consentStartedAt = _host.RealTime;
+        _consentStartedAt = _engine.RealTime;
         _consentShownAt = double.NaN;
         _consentFocusBackAt = double.NaN;
         _consentAskSeconds = 0;
@@ -237,7 +253,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         _consentRetryPending = false;
         _consentRetryLogged = false;
         _consentAttemptsThisRun++;
-        _consentLastAttemptAt = _host.RealTime;
+        _consentLastAttemptAt = _engine.RealTime;
         provider.Begin(false);
         if (!quiet)
         {
@@ -254,13 +270,13 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     {
         try
         {
-            double dt = Math.Clamp(_host.App.Time.UnscaledDeltaTime, 0f, 0.1f);
+            double dt = Math.Clamp(_engine.App.Time.UnscaledDeltaTime, 0f, 0.1f);
             _consentDialog?.Update();
             HoldCanvasInputUnderOverlays();
             bool inFront = _host.InFront;
             _consentShade?.Update();
             UpdateSettingsConsentShade(inFront);
-            if (_host.SlicedLoadActive && (_consentLoadParked || _host.OfflineLoadParked
+            if (_status.FrameSlicedShipLoadActive && (_consentLoadParked || _host.OfflineLoadParked
                 || (_consentAttemptActive && !double.IsNaN(_consentShownAt) && !inFront)))
             {
                 _consentLoadBlockedSeconds += dt;
@@ -281,14 +297,14 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
             switch (provider.Phase)
             {
                 case DivuvoConsentPhase.FormReady:
-                    if (_host.SlicedLoadActive || _consentPlacement is "boot" or "settings")
+                    if (_status.FrameSlicedShipLoadActive || _consentPlacement is "boot" or "settings")
                     {
                         // Where the shade is wanted it goes up first, and the form follows in a later frame.
                         if (ConsentShadeWanted && _consentShadeFrame < 0)
                         {
                             ShowConsentShade();
                         }
-                        else if (!ConsentShadeWanted || _host.FrameCount > _consentShadeFrame)
+                        else if (!ConsentShadeWanted || _engine.FrameCount > _consentShadeFrame)
                         {
                             ShowConsentForm(provider);
                         }
@@ -309,9 +325,9 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
                     {
                         if (double.IsNaN(_consentFocusBackAt))
                         {
-                            _consentFocusBackAt = _host.RealTime;
+                            _consentFocusBackAt = _engine.RealTime;
                         }
-                        else if (_host.RealTime - _consentFocusBackAt >= 5)
+                        else if (_engine.RealTime - _consentFocusBackAt >= 5)
                         {
                             EndConsentAttempt("error", "no_answer");
                         }
@@ -350,8 +366,8 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
 
     private void ShowConsentForm(IDivuvoConsentProvider provider)
     {
-        _consentShownAt = _host.RealTime;
-        _consentShownFrame = _host.FrameCount;
+        _consentShownAt = _engine.RealTime;
+        _consentShownFrame = _engine.FrameCount;
         provider.ShowForm();
         if (_consentQuiet)
         {
@@ -361,17 +377,17 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
 
         ConsentRow("shown", "required", ConsentWaitMilliseconds, null);
         Log.Info("DIVUVO_MVP_CONSENT shown placement=" + _consentPlacement + " wait_ms="
-            + ConsentWaitMilliseconds.ToString(CultureInfo.InvariantCulture) + " loading_screen=" + Flag(_host.LoadingScreenVisible)
-            + " state=" + _host.StateName + " load_active=" + Flag(_host.SlicedLoadActive) + " shade=" + Flag(ConsentShadeWanted)
+            + ConsentWaitMilliseconds.ToString(CultureInfo.InvariantCulture) + " loading_screen=" + Flag(_status.LoadingScreenVisible)
+            + " state=" + _host.StateName + " load_active=" + Flag(_status.FrameSlicedShipLoadActive) + " shade=" + Flag(ConsentShadeWanted)
             + " shade_strips=" + (_consentShade is { Visible: true } shade ? shade.ShadedStrips : 0).ToString(CultureInfo.InvariantCulture)
-            + " safe_area=" + DescribeSafeArea() + " screen=" + _host.App.ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x"
-            + _host.App.ScreenHeight.ToString(CultureInfo.InvariantCulture));
+            + " safe_area=" + DescribeSafeArea() + " screen=" + _engine.App.ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x"
+            + _engine.App.ScreenHeight.ToString(CultureInfo.InvariantCulture));
     }
 
     private void EndConsentAttempt(string action, string? error)
     {
         long wait = ConsentWaitMilliseconds;
-        int frames = _consentShownFrame < 0 ? -1 : _host.FrameCount - _consentShownFrame;
+        int frames = _consentShownFrame < 0 ? -1 : _engine.FrameCount - _consentShownFrame;
         _consentAttemptActive = false;
         _consentShownFrame = -1;
         DivuvoConsent.FlowActive = false;
@@ -393,18 +409,18 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
             _consentSettled = provider.CanRequestAds && _consentStatus is 1 or 3;
         }
 
-        int stored = _host.App.Preferences.GetInt(SettledKey, 0);
+        int stored = _engine.App.Preferences.GetInt(SettledKey, 0);
         if (final)
         {
             if (_consentSettled && stored != _consentStatus)
             {
-                _host.App.Preferences.SetInt(SettledKey, _consentStatus);
-                _host.App.Preferences.Save();
+                _engine.App.Preferences.SetInt(SettledKey, _consentStatus);
+                _engine.App.Preferences.Save();
             }
-            else if (!_consentSettled && _host.App.Preferences.HasKey(SettledKey))
+            else if (!_consentSettled && _engine.App.Preferences.HasKey(SettledKey))
             {
-                _host.App.Preferences.DeleteKey(SettledKey);
-                _host.App.Preferences.Save();
+                _engine.App.Preferences.DeleteKey(SettledKey);
+                _engine.App.Preferences.Save();
             }
         }
         else if (!_consentSettled && stored is 1 or 3)
@@ -438,12 +454,12 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         Log.Info("DIVUVO_MVP_CONSENT " + action + " placement=" + _consentPlacement + " result=" + result + " wait_ms="
             + wait.ToString(CultureInfo.InvariantCulture) + " " + ConsentDescribeStored() + " retry=" + Flag(_consentRetryPending)
             + " failed_hard=" + Flag(_consentFailedHard) + " rows=" + Flag(_consentRowsOpen) + " state=" + _host.StateName
-            + " loading_screen=" + Flag(_host.LoadingScreenVisible) + " frames_during_form=" + frames.ToString(CultureInfo.InvariantCulture));
+            + " loading_screen=" + Flag(_status.LoadingScreenVisible) + " frames_during_form=" + frames.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Asked by the frame-sliced load and the loading screen; while true the load stays parked.</summary>
     internal bool ConsentHoldsShipLoad =>
-        _consentAttemptActive && (_consentPlacement == "boot" || _host.LoadingScreenVisible || ConsentFormOnItsWay);
+        _consentAttemptActive && (_consentPlacement == "boot" || _status.LoadingScreenVisible || ConsentFormOnItsWay);
 
     internal void ConsentOnNetworkBack(string placement)
     {
@@ -496,12 +512,12 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
                 return;
             }
 
-            _consentSettingsTappedAt = _host.RealTime;
+            _consentSettingsTappedAt = _engine.RealTime;
             if (ConsentShadeWanted)
             {
                 ShowConsentShade();
                 _consentSettingsShade = true;
-                _consentSettingsShadeAt = _host.RealTime;
+                _consentSettingsShadeAt = _engine.RealTime;
                 _consentSettingsShadeLostFocus = false;
                 _consentSettingsShadeBackAt = double.NaN;
                 ConsentRow("requested", DivuvoConsent.StatusName(_consentStatus), 0, "settings");
@@ -529,7 +545,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     private void HoldCanvasInputUnderOverlays()
     {
         bool hold = DivuvoOverlayScreen.AnyOpen
-            || (_overlayHoldsCanvas && _host.App.Input.GetMouseButton(Raylib_cs.MouseButton.Left));
+            || (_overlayHoldsCanvas && _engine.App.Input.GetMouseButton(Raylib_cs.MouseButton.Left));
         if (hold == _overlayHoldsCanvas)
         {
             return;
@@ -569,14 +585,14 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         {
             if (double.IsNaN(_consentSettingsShadeBackAt))
             {
-                _consentSettingsShadeBackAt = _host.RealTime;
+                _consentSettingsShadeBackAt = _engine.RealTime;
             }
-            else if (_host.RealTime - _consentSettingsShadeBackAt >= 0.5)
+            else if (_engine.RealTime - _consentSettingsShadeBackAt >= 0.5)
             {
                 EndSettingsConsentShade();
             }
         }
-        else if (_host.RealTime - _consentSettingsShadeAt >= 6)
+        else if (_engine.RealTime - _consentSettingsShadeAt >= 6)
         {
             EndSettingsConsentShade();
         }
@@ -606,7 +622,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
             return;
         }
 
-        long wait = (long)Math.Max(0, (_host.RealTime - _consentSettingsTappedAt) * 1000);
+        long wait = (long)Math.Max(0, (_engine.RealTime - _consentSettingsTappedAt) * 1000);
         _consentSettingsTappedAt = double.NaN;
         string word = DivuvoConsent.SdkStatusName(status);
         ConsentRow("answered", word, wait, "settings");
@@ -617,9 +633,9 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
 
     private void ShowConsentShade()
     {
-        _consentShade ??= new DivuvoConsentShade(_host.ShadeParent, () => (_host.App.ScreenWidth, _host.App.ScreenHeight, SafeArea()));
+        _consentShade ??= new DivuvoConsentShade(_host.ShadeParent, () => (_engine.App.ScreenWidth, _engine.App.ScreenHeight, SafeArea()));
         _consentShade.Show();
-        _consentShadeFrame = _host.FrameCount;
+        _consentShadeFrame = _engine.FrameCount;
     }
 
     private void HideConsentShade()
@@ -643,7 +659,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     }
 
     private DivuvoConsentShade.Rect SafeArea() =>
-        _host.SafeAreaOverride?.Invoke() ?? new DivuvoConsentShade.Rect(0, 0, _host.App.ScreenWidth, _host.App.ScreenHeight);
+        _host.SafeAreaOverride?.Invoke() ?? new DivuvoConsentShade.Rect(0, 0, _engine.App.ScreenWidth, _engine.App.ScreenHeight);
 
     private string DescribeSafeArea()
     {
@@ -653,7 +669,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     }
 
     private long ConsentWaitMilliseconds =>
-        double.IsNaN(_consentStartedAt) ? 0 : (long)Math.Max(0, (_host.RealTime - _consentStartedAt) * 1000);
+        double.IsNaN(_consentStartedAt) ? 0 : (long)Math.Max(0, (_engine.RealTime - _consentStartedAt) * 1000);
 
     internal string ConsentDescribeStored() =>
         "stored=" + DivuvoConsent.StatusName(_consentStatus) + " purpose1=" + _consentPurpose1.ToString(CultureInfo.InvariantCulture)

@@ -8,12 +8,6 @@ namespace Divuvo.Meta.Consent;
 /// hangs and the analytics it writes. The host answers each member in one line.</summary>
 internal interface IDivuvoConsentFlowHost
 {
-    EngineApp App { get; }
-
-    double RealTime { get; }
-
-    int FrameCount { get; }
-
     /// <summary>The host's state, for the log lines.</summary>
     string StateName { get; }
 
@@ -31,11 +25,6 @@ internal interface IDivuvoConsentFlowHost
 
     /// <summary>Whether this device wants the shade behind a consent form, in place of the device's own answer (tests).</summary>
     Func<bool>? ShadeWantedOverride { get; }
-
-    bool LoadingScreenVisible { get; }
-
-    /// <summary>A frame-sliced ship load is under way.</summary>
-    bool SlicedLoadActive { get; }
 
     /// <summary>The offline block holds the ship load.</summary>
     bool OfflineLoadParked { get; }

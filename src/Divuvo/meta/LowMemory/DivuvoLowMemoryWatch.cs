@@ -1,3 +1,5 @@
+using Divuvo.Host;
+using Divuvo.Common;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Meta.Analytics;
@@ -17,6 +19,8 @@ internal sealed class DivuvoLowMemoryWatch
     public const double LowMemoryPssSeconds = 30;
 
     private readonly IDivuvoLowMemoryScene _scene;
+    private readonly IDivuvoHostStatus _status;
+    private readonly DivuvoEngineServices _engine;
     private DivuvoDesktopMemory? _signal;
     private bool _hooked;
     private int _eventCount;
@@ -25,7 +29,12 @@ internal sealed class DivuvoLowMemoryWatch
     private readonly double _lastUnloadAt = double.NegativeInfinity;
     private double _lastPssAt = double.NegativeInfinity;
 
-    public DivuvoLowMemoryWatch(IDivuvoLowMemoryScene scene) => _scene = scene;
+    public DivuvoLowMemoryWatch(IDivuvoLowMemoryScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine)
+    {
+        _scene = scene;
+        _status = status;
+        _engine = engine;
+    }
 
     /// <summary>The low-memory signal to listen to; tests give one with scripted figures.</summary>
     public DivuvoDesktopMemory? SignalOverride { get; set; }
@@ -80,7 +89,7 @@ internal sealed class DivuvoLowMemoryWatch
 
             DivuvoAnalytics.Begin("low_memory")
                 .Set("mem_mb", GC.GetTotalMemory(false) / 1048576)
-                .Set("points", _scene.Session is { } session ? (long)session.SnapshotInfo.PositionCount : 0L)
+                .Set("points", _status.Session is { } session ? (long)session.SnapshotInfo.PositionCount : 0L)
                 .Set("app_state", _scene.AppStateName)
                 .Send();
         }
@@ -95,7 +104,7 @@ internal sealed class DivuvoLowMemoryWatch
         try
         {
             _signals++;
-            double now = _scene.RealTime;
+            double now = _engine.RealTime;
             if (now - _lastPssAt >= LowMemoryPssSeconds)
             {
                 _lastPssAt = now;
@@ -114,7 +123,7 @@ internal sealed class DivuvoLowMemoryWatch
             // The engine keeps no cache of unused assets to let go of, so nothing is unloaded here.
             Log.Warning(string.Format(CultureInfo.InvariantCulture,
                 "DIVUVO_MVP_LOW_MEMORY signal={0} avail_mb={1} threshold_mb={2} system_low={3} native_heap_mb={4} pss_mb={5} visuals_held={6} unload={7} state={8}",
-                _signals, available, threshold, systemLow ? 1 : 0, nativeHeap, _pssMegabytes, held ? 1 : 0, 0, _scene.State));
+                _signals, available, threshold, systemLow ? 1 : 0, nativeHeap, _pssMegabytes, held ? 1 : 0, 0, _status.State));
         }
         catch (Exception exception)
         {

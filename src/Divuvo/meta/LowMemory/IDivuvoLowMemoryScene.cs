@@ -5,13 +5,6 @@ namespace Divuvo.Meta.LowMemory;
 /// <summary>What the low-memory watch reads of the game and the one thing it asks of it.</summary>
 internal interface IDivuvoLowMemoryScene
 {
-    /// <summary>Real seconds since start-up.</summary>
-    double RealTime { get; }
-
-    DivuvoHost.AppState State { get; }
-
-    IDivuvoHostSession? Session { get; }
-
     /// <summary>"loading", "error", "paused" or "running".</summary>
     string AppStateName { get; }
 

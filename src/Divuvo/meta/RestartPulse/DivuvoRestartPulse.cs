@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using Divuvo.Host;
 using Divuvo.Engine.Logging;
 using Divuvo.Hud;
@@ -21,6 +22,8 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
     internal const double FollowSeconds = 3;
 
     private readonly IDivuvoRestartPulseScene _scene;
+    private readonly IDivuvoHostStatus _status;
+    private readonly DivuvoEngineServices _engine;
     private readonly DivuvoAnalyticsStart _analytics;
     private readonly DivuvoAnalyticsShipTally _tally;
     private DivuvoRestartPulseView? _view;
@@ -38,9 +41,11 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
     private double _buttonPressAt = double.NaN;
     private int _buttonPressFrame = -1000;
 
-    public DivuvoRestartPulse(IDivuvoRestartPulseScene scene, DivuvoAnalyticsStart analytics, DivuvoAnalyticsShipTally tally)
+    public DivuvoRestartPulse(IDivuvoRestartPulseScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoAnalyticsStart analytics, DivuvoAnalyticsShipTally tally)
     {
         _scene = scene;
+        _status = status;
+        _engine = engine;
         _analytics = analytics;
         _tally = tally;
     }
@@ -87,8 +92,8 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
 
     internal void OnButtonPressed()
     {
-        _buttonPressFrame = _scene.FrameCount;
-        _buttonPressAt = _scene.RealTime;
+        _buttonPressFrame = _engine.FrameCount;
+        _buttonPressAt = _engine.RealTime;
     }
 
     /// <summary>Once a frame; a fault switches the pulse off for the rest of the run.</summary>
@@ -126,8 +131,8 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
             return;
         }
 
-        float dt = Math.Clamp(_scene.App.Time.UnscaledDeltaTime, 0f, 0.25f);
-        if (_scene.RestartRequested && _scene.FrameCount - _buttonPressFrame <= 1)
+        float dt = Math.Clamp(_engine.App.Time.UnscaledDeltaTime, 0f, 0.25f);
+        if (_scene.RestartRequested && _engine.FrameCount - _buttonPressFrame <= 1)
         {
             _buttonPressFrame = -1000;
             OnButtonRestartAccepted();
@@ -150,7 +155,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
         bool wasSunk = _shipSunk;
         if (_scene.Running)
         {
-            if (!_scene.Suspended)
+            if (!_status.Suspended)
             {
                 if (SunkSign)
                 {
@@ -207,16 +212,16 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
 
         if (_on)
         {
-            view.Present(true, _scene.App.Time.UnscaledDeltaTime);
+            view.Present(true, _engine.App.Time.UnscaledDeltaTime);
         }
         else if (view.Alpha > 0f)
         {
-            view.Present(false, _scene.App.Time.UnscaledDeltaTime);
+            view.Present(false, _engine.App.Time.UnscaledDeltaTime);
         }
 
         if (_on || view.Visible)
         {
-            _lastOnAt = _scene.RealTime;
+            _lastOnAt = _engine.RealTime;
         }
     }
 
@@ -231,7 +236,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
     {
         get
         {
-            var input = _scene.App.Input;
+            var input = _engine.App.Input;
             return input.GetMouseButton(Raylib_cs.MouseButton.Left) || input.InputString.Length > 0 || input.AnyKeyDown
                 || _scene.WorldGestureActive;
         }
@@ -246,7 +251,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
         _on = true;
         _showsThisShip++;
         _showsThisRun++;
-        _shownAt = _lastOnAt = _scene.RealTime;
+        _shownAt = _lastOnAt = _engine.RealTime;
         _awaitsFollow = true;
         SendHint("shown", -1);
         Log.Info("DIVUVO_MVP_RESTART_PULSE shown ship_shows=" + _showsThisShip + " run_shows=" + _showsThisRun);

@@ -3,14 +3,6 @@ namespace Divuvo.Meta.RestartPulse;
 /// <summary>What the restart pulse reads of the game around it; the host answers from its own state.</summary>
 internal interface IDivuvoRestartPulseScene
 {
-    /// <summary>The running app: its clock and input.</summary>
-    Divuvo.Engine.Core.EngineApp App { get; }
-
-    int FrameCount { get; }
-
-    /// <summary>Real seconds since start-up.</summary>
-    double RealTime { get; }
-
     bool RestartRequested { get; }
 
     /// <summary>The current session's id, 0 without one.</summary>
@@ -18,8 +10,6 @@ internal interface IDivuvoRestartPulseScene
 
     /// <summary>The game runs a session.</summary>
     bool Running { get; }
-
-    bool Suspended { get; }
 
     /// <summary>The host's sunk rule says the ship is sunk or under water.</summary>
     bool ShipUnderWater { get; }

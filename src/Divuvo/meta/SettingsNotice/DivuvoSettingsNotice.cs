@@ -1,4 +1,6 @@
+using Divuvo.Common;
 using Divuvo.Engine.Logging;
+using Divuvo.Host;
 using Divuvo.Engine.Storage;
 using Divuvo.Hud;
 using Divuvo.Hud.Notices;
@@ -12,7 +14,10 @@ namespace Divuvo.Meta.SettingsNotice;
 /// use. A run of failed saves tells once a minute at most: every change of a setting saves. A game started on a data
 /// folder another game holds is told so first, once: it runs without saving anything.
 /// </summary>
-internal sealed class DivuvoSettingsNotice
+/// <param name="engine">The app's preferences and frame count.</param>
+/// <param name="playing">False while the loading screen covers the game or no session runs.</param>
+/// <param name="hud">The HUD the plaque stands on, or null.</param>
+internal sealed class DivuvoSettingsNotice(DivuvoEngineServices engine, Func<bool> playing, Func<DivuvoHudView?> hud) : IDivuvoFeature
 {
     public const float Seconds = 6f;
     public const double RepeatSeconds = 60;
@@ -29,6 +34,8 @@ internal sealed class DivuvoSettingsNotice
     public string? Key => _key;
 
     public DivuvoWorldHintView? View => _view;
+
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(playing(), engine.App.Preferences, frame.Clock, engine.FrameCount, hud());
 
     /// <summary>One frame: <paramref name="playing"/> is false while the loading screen covers the game or no
     /// session runs; <paramref name="hud"/> is the HUD the plaque stands on, or null.</summary>

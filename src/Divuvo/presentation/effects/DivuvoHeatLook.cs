@@ -8,8 +8,18 @@ namespace Divuvo.Presentation.Effects;
 /// How hot hull parts glow: one of four looks, chosen by a global shader keyword and vector, and while a look other
 /// than today's is on, the capsules along the newest burn cuts that still glow, followed every frame.
 /// </summary>
-internal sealed class DivuvoHeatLook
+/// <param name="world">The world's presentation, whose ship the keep zones follow; null before there is one.</param>
+internal sealed class DivuvoHeatLook(Func<DivuvoWorldPresentation?> world) : IDivuvoFeature
 {
+    /// <summary>After the world's frame: the keep zones follow the ship while the look is on.</summary>
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame)
+    {
+        if (_look != 0)
+        {
+            UpdateKeepZones(frame.Snapshot, world());
+        }
+    }
+
     public static readonly string[] Names = ["now", "a", "b", "c"];
     public const string Keyword = "PELWICK_HEAT_LOOK";
     public const string Extra = "divuvo_heat_look";

@@ -116,6 +116,9 @@ public sealed class DivuvoPresentationFrame
     /// <summary>Clouds, stars, lightning and plants of the snapshot.</summary>
     public DivuvoSceneStreams Scene { get; } = new();
 
+    /// <summary>The loose points, ropes and springs of both ships.</summary>
+    public DivuvoStructureStreams Structure { get; } = new();
+
     /// <summary>The cloud light across the screen (1 in the open, darker under clouds); its hash is the snapshot's.</summary>
     public float[] CloudShadows { get; } = new float[DivuvoOceanPresentation.CloudLightSamples];
 
@@ -140,6 +143,7 @@ public sealed class DivuvoPresentationFrame
         int indices = (int)Math.Min(session.TriangleIndexCount, (uint)session.TriangleIndices.Length);
         session.TriangleIndices.AsSpan(0, indices).CopyTo(PrepareTriangles(indices));
         Secondary.CopyFrom(session);
+        Structure.CopyFrom(session);
         int slices = (int)Math.Min(Info.OceanDetailedSliceCount, (uint)session.OceanDetailedSlices.Length);
         SetOceanSliceCount(slices);
         session.OceanDetailedSlices.AsSpan(0, slices).CopyTo(OceanSlices);

@@ -1,4 +1,6 @@
+using Divuvo.Common;
 using Divuvo.Engine.Input;
+using Divuvo.Host;
 using Divuvo.Engine.Logging;
 using Raylib_cs;
 
@@ -8,9 +10,11 @@ namespace Divuvo.Presentation.Window;
 /// A desktop window can be resized and made to fill its display (F11, or Alt+Enter). The camera reads the window's
 /// size every frame and frames the same ship at the new shape, so neither changes the picture's composition.
 /// </summary>
-internal sealed class DivuvoWindowMode
+internal sealed class DivuvoWindowMode(DivuvoEngineServices engine) : IDivuvoFeature
 {
     private long _toggleCount;
+
+    void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => UpdateKeys(engine.App.Input, engine.App.IsHeadless);
 
     /// <summary>Times the window was switched between windowed and filling its display.</summary>
     public long ToggleCount => _toggleCount;

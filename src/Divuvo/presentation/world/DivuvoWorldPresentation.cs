@@ -44,6 +44,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
     private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
     private static readonly int s_lampSpot = ShaderProperty.PropertyToID("_PelwickLampSpot");
+    private static readonly int s_wearTex = ShaderProperty.PropertyToID("_PelwickWearTex");
+    private static readonly int s_wearTiles = ShaderProperty.PropertyToID("_PelwickWearTiles");
     private readonly Material[] _floorMaterials;
     private readonly Texture2D? _seaGrain;
     private ulong _envelopeTopology = ulong.MaxValue;
@@ -117,6 +119,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Sky = new DivuvoSkyPresentation(skyMaterial);
         Ocean = new DivuvoOceanPresentation(water, foreground, silt, bedrock);
         Ship = new DivuvoShipMeshPresentation(ShipMaterial);
+        Structure = new DivuvoShipStructurePresentation(ShipMaterial);
         Secondary = new DivuvoSecondaryShipPresentation(ShipMaterial) { BirthOutlines = BirthOutlines };
         Glow = new DivuvoShipGlow(shaders);
         OceanFx = new DivuvoOceanFxPresentation(shaders);
@@ -197,8 +200,31 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>The highest PlaneId per ship, which sets each ship's depth range.</summary>
     public DivuvoSourceShipDepthEnvelope DepthEnvelope { get; } = new();
 
-    /// <summary>Each ship's hull outline as it was born.</summary>
-    public DivuvoShipBirthOutlines BirthOutlines { get; } = new();
+    /// <summary>Each ship's hull outline as it was born, kept by the structure layer.</summary>
+    public DivuvoShipBirthOutlines BirthOutlines => Structure.BirthOutlines;
+
+    /// <summary>The ships' loose springs, ropes and loose points, drawn just behind each hull.</summary>
+    public DivuvoShipStructurePresentation Structure { get; }
+
+    /// <summary>Draws every point of the ships as a loose point (debugging a ship's structure).</summary>
+    public bool ShipStructureAllPointsDebug { get; set; }
+
+    // Moves whenever the hull is drawn at new positions, so the structure layer places its quads again.
+    private ulong _structureRevision;
+
+    /// <summary>Gives the structure layers the hull's surface as it is now: its picture and where the ship's picture
+    /// coordinates fall in it, and the worn surface with its tiling.</summary>
+    public void SyncStructureSurface()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        bool worn = ShipMaterial.IsKeywordEnabled(DivuvoShipSurfaceHqV1.WearKeyword);
+        Vector4 tiles = ShipMaterial.GetVector(s_wearTiles);
+        for (int layer = 0; layer < DivuvoShipStructurePresentation.LayerCount; layer++)
+        {
+            Structure.ApplyShipTextureState(layer, ShipMaterial.MainTexture, ShipMaterial.GetTexture(s_wearTex), tiles.X, tiles.Y, worn,
+                ShipMaterial.MainTextureScale, ShipMaterial.MainTextureOffset);
+        }
+    }
 
     /// <summary>Skirt width of the outlines at birth, in metres (the selected ship's catalogue value).</summary>
     public float OutlineSkirtMetres
@@ -218,6 +244,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ShipMaterial.MainTextureScale = new Vector2(uvTransform.X, uvTransform.Y);
         ShipMaterial.MainTextureOffset = new Vector2(uvTransform.Z, uvTransform.W);
         PictureReach = reach;
+        SyncStructureSurface();
     }
 
     /// <summary>The session goes on without any ship: only the sea, its floor and the sky are drawn.</summary>
@@ -484,6 +511,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Secondary.SessionId = frame.Info.Stamp.SessionId;
         Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.CompletedTick, EnableShipMotionInterpolation && !previous.IsEmpty,
             !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan, DivuvoPresentationInterestViewport.FromSnapshot(frame.Info));
+        // A line thinner than about a pixel would break up into dashes: the structure's lines keep at least that width.
+        Structure.MinimumHalfWidth = camera.PixelHeight > 0 ? 0.6f * 2f * camera.OrthographicSize / camera.PixelHeight : 0f;
+        UpdateShipStructurePresentation(frame, gpuPose, keepHull);
         long stageStart = PerformanceMeter?.Start() ?? 0;
         // A hidden ship shows no marks either: the highlight mesh stays cleared.
         if (!_primaryShipHidden && !Motion.TryPresentDelayedHighlights(Highlights, frame, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer)))
@@ -530,6 +560,44 @@ public sealed class DivuvoWorldPresentation : IDisposable
             UpdateShipFireworksFrame(frame, camera, now);
         }
         LastEffectsMilliseconds = ElapsedMilliseconds(effectsStart);
+    }
+
+    // The structure follows the hull as it was just drawn: on the published pose when the vertex shader placed the
+    // hull from it, else on the blended points while a pair is shown, else on the snapshot's own. A frame that kept
+    // the last hull keeps the structure too.
+    private void UpdateShipStructurePresentation(DivuvoPresentationFrame frame, bool gpuPose, bool keepHull)
+    {
+        if (!keepHull)
+        {
+            _structureRevision++;
+        }
+        DivuvoStructureStreams streams = frame.Structure;
+        ReadOnlySpan<ShipRenderVertex> primary = frame.Vertices.AsSpan(0, frame.VertexCount);
+        if (!gpuPose && Ship.LastUploadInterpolated && Ship.MotionPresentationVertices.Length == primary.Length)
+        {
+            primary = Ship.MotionPresentationVertices;
+        }
+        DivuvoSecondaryShipFrame second = frame.Secondary;
+        bool hasSecondary = second.HasActiveSecondaryShip && DepthEnvelope.SourceShipCount > 1 && second.VertexCount > 0;
+        ReadOnlySpan<ShipRenderVertex> secondary = hasSecondary ? second.Vertices.AsSpan(0, second.VertexCount) : [];
+        if (hasSecondary && Secondary.SecondaryShipMotionPresentationRefreshed && Secondary.MotionPresentationVertices.Length == secondary.Length)
+        {
+            secondary = Secondary.MotionPresentationVertices;
+        }
+        ReadOnlySpan<uint> secondaryTriangles = hasSecondary ? second.Triangles.AsSpan(0, Math.Min(second.TriangleSourceCount, second.Triangles.Length)) : [];
+        int primaryMax = DepthEnvelope.SourceMaxMaxPlaneId(0);
+        int secondaryMax = hasSecondary ? DepthEnvelope.SourceMaxMaxPlaneId(1) : -1;
+        ReadOnlySpan<uint> primaryTriangles = frame.Triangles.AsSpan(0, frame.TriangleIndexCount);
+        if (gpuPose && LastPublishedPose.IsValid && Structure.SupportsPublishedPose(primary.Length))
+        {
+            Structure.ApplyPublishedPoseSnapshot(streams.Info, streams.Orphans, streams.Ropes, streams.Springs, primary, secondary, primaryTriangles,
+                secondaryTriangles, ShipStructureAllPointsDebug, primaryMax, secondaryMax, LastPublishedPose, _structureRevision);
+        }
+        else
+        {
+            Structure.ApplySnapshot(streams.Info, streams.Orphans, streams.Ropes, streams.Springs, primary, secondary, primaryTriangles,
+                secondaryTriangles, ShipStructureAllPointsDebug, primaryMax, secondaryMax, _structureRevision);
+        }
     }
 
     /// <summary>
@@ -594,6 +662,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
             _primaryShipHidden = value;
             Ship.SetVisible(!value);
+            Structure.SetVisible(!value && !EmptyWorld);
             if (SourceVfx is { } vfx)
             {
                 vfx.HidePrimaryShip = value;
@@ -735,6 +804,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         EmptyWorld = true;
         Ship.SetVisible(false);
         Secondary.SetVisible(false);
+        Structure.SetVisible(false);
         Glow?.Hide();
         Wake?.Clear();
         Highlights.Clear();
@@ -1207,6 +1277,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Secondary.Material.SetFloat(s_daylight, daylight);
         Secondary.Material.SetVector(s_nightTint, tint);
         Secondary.Material.SetVector(s_lampSpot, LampSpot);
+        Structure.ApplySceneLight(shipDaylight, tint.X, tint.Y, tint.Z, LampSpot);
         // The hull material is the reference; every world material takes its light from it.
         OceanFx.Material.SetFloat(s_daylight, daylight);
         OceanFx.Material.SetVector(s_nightTint, tint);
@@ -1248,9 +1319,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
             secondary.HasActiveSecondaryShip, frame.Vertices, frame.VertexCount, secondary.Vertices, secondary.VertexCount, reset);
         if (definition != _envelopeDefinition)
         {
-            BirthOutlines.SetBirthOutline(0, frame.Info.Stamp.SessionId, frame.Info.ShipRegistryRevision, frame.Vertices.AsSpan(0, frame.VertexCount),
+            Structure.SetBirthOutline(0, frame.Info.Stamp.SessionId, frame.Info.ShipRegistryRevision, frame.Vertices.AsSpan(0, frame.VertexCount),
                 ToSigned(frame.Triangles.AsSpan(0, frame.TriangleIndexCount)), frame.TriangleIndexCount);
-            BirthOutlines.SetOutlineSkirtWidth(0, OutlineSkirtMetres);
+            Structure.SetOutlineSkirtWidth(0, OutlineSkirtMetres);
             Ship.SkirtMesh.Skirt = DivuvoShipSkirt.Build(frame.Vertices.AsSpan(0, frame.VertexCount),
                 ToSigned(frame.Triangles.AsSpan(0, frame.TriangleIndexCount)), frame.TriangleIndexCount, BirthOutlines.OutlineSkirtWidth(0), PictureReach);
         }
@@ -1285,6 +1356,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
         _disposed = true;
         Ship.Dispose();
+        Structure.Dispose();
         Secondary.Dispose();
         Glow?.Dispose();
         RainSea.Dispose();

@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Audio;
@@ -39,6 +40,7 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
     public const int ButtonRetryFrames = 60;
 
     private readonly IDivuvoWorldHost _host;
+    private readonly DivuvoEngineServices _engine;
     private readonly Vector2[] _from = new Vector2[8];
     private readonly Func<bool> _wanted;
     private readonly Action<bool> _heldHandler;
@@ -56,9 +58,10 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
     private DivuvoFireworksButton? _button;
     private int _buttonSearchFrame = -1000;
 
-    public DivuvoFireworksFeature(IDivuvoWorldHost host)
+    public DivuvoFireworksFeature(IDivuvoWorldHost host, DivuvoEngineServices engine)
     {
         _host = host;
+        _engine = engine;
         _wanted = () => Wanted;
         _heldHandler = HandleHeld;
         _tapHandler = HandleTap;
@@ -355,7 +358,7 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
 
         if (_button is null)
         {
-            int frame = _host.FrameCount;
+            int frame = _engine.FrameCount;
             if (hud?.Shell is not { } shell || frame - _buttonSearchFrame < ButtonRetryFrames)
             {
                 return;

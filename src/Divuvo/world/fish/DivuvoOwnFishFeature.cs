@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -22,6 +23,7 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
     private readonly IDivuvoWorldHost _host;
+    private readonly DivuvoEngineServices _engine;
     private readonly DivuvoReefFeature _reef;
     private readonly DivuvoSeaBeasts _beasts;
     private readonly Func<DivuvoCrewDollWorld?> _crewDolls;
@@ -41,10 +43,11 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
     /// <param name="crewDolls">The crew dolls, whose dolls in the water the fish come to look at; none before the crew is made.</param>
     /// <param name="tier">The graphics tier in force (the atlas's sharpness follows it).</param>
     /// <param name="sky">The sky as the objects in it are lit now.</param>
-    public DivuvoOwnFishFeature(IDivuvoWorldHost host, DivuvoReefFeature reef, DivuvoSeaBeasts beasts, Func<DivuvoCrewDollWorld?> crewDolls,
+    public DivuvoOwnFishFeature(IDivuvoWorldHost host, DivuvoEngineServices engine, DivuvoReefFeature reef, DivuvoSeaBeasts beasts, Func<DivuvoCrewDollWorld?> crewDolls,
         Func<DivuvoGraphicsTier> tier, Func<SkyRenderState> sky)
     {
         _host = host;
+        _engine = engine;
         _reef = reef;
         _beasts = beasts;
         _crewDolls = crewDolls;
@@ -191,7 +194,7 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
         st.HideY = -den.Mouth.Y;
         st.HomeRadius = den.PorchRadius;
         st.HomeActive = true;
-        st.HomeHide = _beasts.DenResidentsHiding(_host.SessionId, _host.RealTime);
+        st.HomeHide = _beasts.DenResidentsHiding(_host.SessionId, _engine.RealTime);
     }
 
     /// <summary>How much larger than life the fish of a body of water are drawn, 1..1.35.</summary>

@@ -42,6 +42,7 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
     private ulong _shapeSession;
     private bool _lookOn;
     private Material? _lookMaterial;
+    private Divuvo.Presentation.DivuvoShipStructurePresentation? _lookStructure;
     private Texture2D? _rimePicture;
 
     public DivuvoFrostFeature(IDivuvoWorldHost host)
@@ -282,6 +283,9 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
         var shape = new Vector4(_shape, _host.World.Sky?.IceGlow ?? 0f);
         var melt = new Vector4(frost.MeltKelvin, 1f / MathF.Max(1f, frost.MeltFullKelvin - frost.MeltKelvin), frost.RigThicken, 0f);
         SetOnMaterial(material, true, state, tiles, stages, shape, melt, _rimePicture);
+        // The loose sticks and ropes ice over with the hull.
+        _lookStructure = _host.Presentation?.Structure;
+        _lookStructure?.ApplyWorldFrost(true, state, _rimePicture, tiles, stages, shape, melt);
         _lookOn = true;
     }
 
@@ -325,7 +329,9 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
         }
         _lookOn = false;
         SetOnMaterial(_lookMaterial, false, default, default, default, default, default, null);
+        _lookStructure?.ApplyWorldFrost(false, default, null, default, default, default, default);
         _lookMaterial = null;
+        _lookStructure = null;
         _step = 0;
         _grown = 0f;
     }

@@ -9,7 +9,7 @@ public sealed class HeatLookStartingValueTests
     [Fact]
     public void HeatKeepingStartsAtItsStartingValues()
     {
-        var look = new DivuvoHeatLook();
+        var look = new DivuvoHeatLook(() => null);
         Expect.All(
         [
             ("heat keep live cuts", look.KeepZones.LiveCuts, Expect.Number(0)),

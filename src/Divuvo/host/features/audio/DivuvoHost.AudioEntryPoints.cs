@@ -47,17 +47,8 @@ public sealed partial class DivuvoHost : IDivuvoAudioScene
     internal void LogAndroidAudioStats(IDivuvoHostSession session, int windowFrames) => _features.Audio.LogStats(session, windowFrames);
 
     // What the sound reads of the host.
-    Divuvo.Engine.Core.EngineApp IDivuvoAudioScene.App => App;
-
-    int IDivuvoAudioScene.FrameCount => FrameCount;
-
-    AppState IDivuvoAudioScene.State => _state;
-
-    bool IDivuvoAudioScene.Suspended => _suspended;
 
     bool IDivuvoAudioScene.PlaneGame => _features.PlaneMode.Game;
-
-    IDivuvoHostSession? IDivuvoAudioScene.Session => _session;
 
     IDivuvoHostShipSession? IDivuvoAudioScene.Ships => _ports.Ships;
 

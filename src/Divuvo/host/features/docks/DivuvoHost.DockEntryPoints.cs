@@ -239,8 +239,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
     bool IDivuvoDudazudScene.VideoReady => ((IDivuvoRentOfferScene)this).VideoReady;
 
-    double IDivuvoDudazudScene.RealTime => RealTime;
-
     bool IDivuvoDudazudScene.FirstLaunch => App.Preferences.GetInt(DivuvoDudazudFlow.LaunchesKey, 0) < 2;
 
     long IDivuvoDudazudScene.RestartsLifetime => _features.AnalyticsShip.RestartsLifetime;

@@ -131,8 +131,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     internal void LogRateUs(string what) => _features.RateUs.Log(what);
 
-    internal void UpdateRateUs() => _features.RateUs.Update(_state == AppState.Running && !_suspended);
-
     /// <summary>The rings round the Restart key, once the HUD has them.</summary>
     public DivuvoRestartPulseView? RestartPulseView => _features.RestartPulse.View;
 
@@ -154,11 +152,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     private void AnalyticsUnhookLowMemory() => _features.LowMemory.Unhook();
 
     // What the low-memory watch reads of the host.
-    double IDivuvoLowMemoryScene.RealTime => RealTime;
-
-    AppState IDivuvoLowMemoryScene.State => _state;
-
-    IDivuvoHostSession? IDivuvoLowMemoryScene.Session => _session;
 
     string IDivuvoLowMemoryScene.AppStateName => AnalyticsAppState;
 
@@ -174,19 +167,11 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     }
 
     // What the restart pulse reads of the host.
-    Divuvo.Engine.Core.EngineApp IDivuvoRestartPulseScene.App => App;
-
-    int IDivuvoRestartPulseScene.FrameCount => FrameCount;
-
-    double IDivuvoRestartPulseScene.RealTime => RealTime;
-
     bool IDivuvoRestartPulseScene.RestartRequested => _restartRequested;
 
     ulong IDivuvoRestartPulseScene.SessionId => _session?.SessionId ?? 0;
 
     bool IDivuvoRestartPulseScene.Running => _state == AppState.Running && _session is not null;
-
-    bool IDivuvoRestartPulseScene.Suspended => _suspended;
 
     bool IDivuvoRestartPulseScene.ShipUnderWater => _atmosphereShipSunk || _atmosphereShipSubmerged;
 
@@ -199,23 +184,9 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         && RateUsWindowMayOpen() && !_features.RateUs.WindowOpen && !_features.ShareAsk.WindowOpen;
 
     // What the analytics observers read of the host.
-    Divuvo.Engine.Core.EngineApp IDivuvoAnalyticsScene.App => App;
-
-    double IDivuvoAnalyticsScene.RealTime => RealTime;
-
     bool IDivuvoAnalyticsScene.ServicesEnabled => enableServices;
 
     bool IDivuvoAnalyticsScene.AnalyticsFilesEnabled => enableAnalyticsFiles;
-
-    string? IDivuvoAnalyticsScene.LaunchOption(string key) => ReadLaunchOption(key);
-
-    AppState IDivuvoAnalyticsScene.State => _state;
-
-    IDivuvoHostSession? IDivuvoAnalyticsScene.Session => _session;
-
-    bool IDivuvoAnalyticsScene.UserPaused => _userPaused;
-
-    bool IDivuvoAnalyticsScene.Suspended => _suspended;
 
     bool IDivuvoAnalyticsScene.RestartRequested => _restartRequested;
 
@@ -257,8 +228,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     DivuvoToolSelection? IDivuvoAnalyticsScene.SelectedTool => _worldToolInput?.SelectedTool;
 
-    bool IDivuvoAnalyticsScene.DouseOwnsGadgetEvent(OutcomeEventKind kind) => _features.Douse.OwnsGadgetEvent(kind);
-
     void IDivuvoAnalyticsScene.ToolUsedForHints(DivuvoToolSelection tool) => WorldHintToolUsed(tool);
 
     (bool Active, int Arrivals) IDivuvoAnalyticsScene.TsunamiNotice => (_noticeTsunami.Active, _noticeTsunami.Impacts);
@@ -271,40 +240,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     int IDivuvoAnalyticsScene.EventNoticeValue => _eventNotice.Value;
 
-    bool IDivuvoAnalyticsScene.FrameSlicedShipLoadActive => _frameSlicedShipLoadActive;
-
-    string IDivuvoAnalyticsScene.SelectedShipId => SelectedShipId;
-
     bool IDivuvoAnalyticsScene.AutoRestartPending => _autoRestartPending;
-
-    void IDivuvoAnalyticsScene.HookLowMemory() => _features.LowMemory.Hook();
-
-    void IDivuvoAnalyticsScene.PollLowMemory(double now) => _features.LowMemory.Poll(now);
-
-    bool IDivuvoAnalyticsScene.AdsAfterAdPendingLoad => Ads.AfterAdPendingLoad;
-
-    bool IDivuvoAnalyticsScene.AdsTakeAfterAdForLoad(out double viewMs) => Ads.TakeAfterAdForLoad(out viewMs);
-
-    DivuvoAdPolicy IDivuvoAnalyticsScene.AdPolicy => Ads.Policy;
-
-    int IDivuvoAnalyticsScene.AdsShownSession => Ads.ShownSession;
-
-    int IDivuvoAnalyticsScene.RestartsSinceAd => Ads.RestartsSinceAd;
-
-    void IDivuvoAnalyticsScene.CountRestartSinceAd() => Ads.CountRestartSinceAd();
-
-    double IDivuvoAnalyticsScene.LastAdAt => Ads.LastAdAt;
-
-    void IDivuvoAnalyticsScene.NoteRestartAdDecision(DivuvoAdDenyReason verdict) => Ads.NoteRestartDecision(verdict);
-
-    double IDivuvoAnalyticsScene.TakeConsentLoadHoldSeconds()
-    {
-        double held = Consent.LoadBlockedSeconds;
-        Consent.LoadBlockedSeconds = 0;
-        return held;
-    }
-
-    int IDivuvoAnalyticsScene.FindShipSession => _features.FindShipKey.UsedSession;
 
     // The offline block: the load's gate while ads need the internet, and its screen.
 
@@ -332,12 +268,12 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     private void DisposeOfflineView() => _features.OfflineBlock.DisposeView();
 
-    private bool ConnectivityInFront => !_applicationFocusLost && !_applicationPauseRequested;
+    internal bool ConnectivityInFront => !_applicationFocusLost && !_applicationPauseRequested;
 
     internal bool OfflineBlockEnabled => AdsSupported() && DivuvoRemoteConfig.Latest.OfflineBlockFor(Ads.DeviceTier)
         && Ads.AdConfigApplied.AdsAllowedFor(Ads.DeviceTier);
 
-    /// <summary>Every frame: the probe pump, the ads watchdog, then the offline block.</summary>
+    /// <summary>Every frame: the probe pump and the ads watchdog (the offline block is the list's next step).</summary>
     private void UpdateConnectivity()
     {
         try
@@ -345,7 +281,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
             bool inFront = ConnectivityInFront;
             DivuvoConnectivity.Shared.Pump(inFront);
             DivuvoAds.Shared.TickWatchdog(inFront, App.Time.UnscaledDeltaTime);
-            _features.OfflineBlock.Update(inFront);
         }
         catch (Exception exception)
         {
@@ -359,11 +294,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         DivuvoAds.Shared.NudgeLoads("network");
     }
 
-    double IDivuvoOfflineBlockScene.RealTime => RealTime;
-
     bool IDivuvoOfflineBlockScene.OfflineBlockEnabled => OfflineBlockEnabled;
-
-    bool IDivuvoOfflineBlockScene.ShipLoadActive => _frameSlicedShipLoadActive;
 
     IDivuvoOfflineScreen IDivuvoOfflineBlockScene.CreateOfflineScreen()
     {
@@ -428,12 +359,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     internal string ConsentDescribeStored() => Consent.ConsentDescribeStored();
 
-    EngineApp IDivuvoConsentFlowHost.App => App;
-
-    double IDivuvoConsentFlowHost.RealTime => RealTime;
-
-    int IDivuvoConsentFlowHost.FrameCount => FrameCount;
-
     string IDivuvoConsentFlowHost.StateName => _state.ToString();
 
     bool IDivuvoConsentFlowHost.ServicesEnabled => enableServices;
@@ -445,10 +370,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     Func<DivuvoConsentShade.Rect>? IDivuvoConsentFlowHost.SafeAreaOverride => ConsentSafeAreaOverride;
 
     Func<bool>? IDivuvoConsentFlowHost.ShadeWantedOverride => ConsentShadeWantedOverride;
-
-    bool IDivuvoConsentFlowHost.LoadingScreenVisible => LoadingScreenVisible;
-
-    bool IDivuvoConsentFlowHost.SlicedLoadActive => _frameSlicedShipLoadActive;
 
     bool IDivuvoConsentFlowHost.OfflineLoadParked => _features.OfflineBlock.LoadParked;
 
@@ -542,11 +463,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     private void ShutdownAds() => Ads.ShutdownAds();
 
-    EngineApp IDivuvoAdsFlowHost.App => App;
-
     GameObject IDivuvoAdsFlowHost.ProviderObject => GameObject;
-
-    double IDivuvoAdsFlowHost.RealTime => RealTime;
 
     double IDivuvoAdsFlowHost.AnalyticsNow => AnalyticsNow();
 

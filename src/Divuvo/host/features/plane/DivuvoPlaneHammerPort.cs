@@ -7,10 +7,8 @@ namespace Divuvo.Host;
 /// <summary>What the plane hammer asks beyond the plane damage's roads, answered by whoever owns it: plane mode for
 /// the plane, the app for the real clock, the sea's effects for the blow's sound, the crew for the passengers'
 /// fright and the analytics for the tool's use.</summary>
-internal sealed class DivuvoPlaneHammerPort(DivuvoHost host, Plane.DivuvoPlaneMode mode, Func<Crew.DivuvoCrewDollsFeature> crew) : IDivuvoPlaneHammerHost
+internal sealed class DivuvoPlaneHammerPort(DivuvoHost host, Plane.DivuvoPlaneMode mode, Func<Crew.DivuvoCrewDollsFeature> crew, Common.DivuvoEngineServices engine) : IDivuvoPlaneHammerHost
 {
-    private readonly Audio.IDivuvoAudioScene _app = host;
-
     private readonly World.IDivuvoWorldHost _world = host;
 
     public bool HammerPlaneGame => mode.Game;
@@ -19,7 +17,7 @@ internal sealed class DivuvoPlaneHammerPort(DivuvoHost host, Plane.DivuvoPlaneMo
 
     public Vector2 HammerPlaneVelocity => mode.Velocity;
 
-    public double HammerClock => _app.App.Time.RealtimeSinceStartup;
+    public double HammerClock => engine.RealTime;
 
     public bool HammerSuspended => host.Suspended;
 

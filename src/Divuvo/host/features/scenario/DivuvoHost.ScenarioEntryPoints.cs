@@ -20,7 +20,6 @@ public sealed partial class DivuvoHost : IDivuvoScenarioHost
     public bool ToggleSplitShipStormLightningScenario() => _features.Scenario.Toggle();
 
     /// <summary>After the ticks of a frame: runs the actions that fell due.</summary>
-    private void UpdateScenarioDirector() => _features.Scenario.Update();
 
     internal bool TryGetScenarioSplitComponentBounds(in ShipInstanceInfo ship, out Bounds targetBounds, out Bounds combinedBounds,
         out int targetComponentRoot) =>

@@ -27,32 +27,10 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The yard may be made ahead: the loading screen covers the game and the HUD is the template one.</summary>
-    private bool ShipyardMayMakeAhead => _loadingScreenVisible && TemplateHud is not null && ShipyardSwitchOn;
+    internal bool ShipyardMayMakeAhead => _loadingScreenVisible && TemplateHud is not null && ShipyardSwitchOn;
 
     /// <summary>The drawn loading screen stands fully opaque over the yard's canvas: the made yard may be drawn behind it.</summary>
-    private bool ShipyardWarmCovered => LoadingScreenCoversGame && _loadingScreen is { Alpha: >= 1f };
-
-    /// <summary>Each frame, each step on its own guard: a yard video waited for, the yard's pictures and snapshots that workers finished are
-    /// taken in, the screen is made ahead, the test scripts run, then the cover, the sounds, the screen itself while
-    /// it shows, the bulkheads and the sea stand. A cover whose frame fails comes down at once.</summary>
-    private void UpdateShipyardFrame()
-    {
-        ShipyardFrameSteps steps = _features.ShipyardSteps;
-        steps.Run("trials", this, static h => h._features.ShipyardTrials.Frame(h.App.Time.UnscaledDeltaTime));
-        steps.Run("yard", this, static h => h._features.Shipyard.Frame());
-        steps.Run("make_ahead", this, static h => h._features.ShipyardFlow.MakeAhead(h.ShipyardMayMakeAhead, h._loadingScreenVisible, h.ShipyardWarmCovered,
-            h._state != AppState.Running, h._features.ShipyardCoverWarmStep, h._features.ShipyardCoverEndWarm));
-        steps.Run("rounds", this, static h => h._features.ShipyardRounds.Frame());
-        if (!steps.Run("cover", this, static h => h._features.ShipyardCover.Frame()))
-        {
-            steps.Run("cover_rescue", this, static h => h._features.ShipyardCover.Rescue());
-        }
-
-        steps.Run("sounds", this, static h => h._features.ShipyardSounds.Frame());
-        steps.Run("screen", this, static h => h._features.ShipyardFlow.Frame());
-        steps.Run("bulkheads", this, static h => h._features.ShipyardBulkheads.Frame(h.FeatureFrame()));
-        steps.Run("stand", this, static h => h._features.ShipyardSeaStand.Frame());
-    }
+    internal bool ShipyardWarmCovered => LoadingScreenCoversGame && _loadingScreen is { Alpha: >= 1f };
 
     /// <summary>Faults injected into the yard's frame steps (for tests).</summary>
     internal ShipyardFrameSteps QaShipyardSteps => _features.ShipyardSteps;

@@ -48,15 +48,6 @@ public sealed partial class DivuvoHost
         _features.Frame.Run(DivuvoFeaturePhase.WorldLive);
     }
 
-    /// <summary>After the world frame: the heat look's keep zones follow the ship when the look is on.</summary>
-    internal void UpdateHeatKeepFrame()
-    {
-        if (QaHeatLook != 0)
-        {
-            UpdateHeatKeepZones();
-        }
-    }
-
     /// <summary>Once a session, at the first world frame from <see cref="WorldViewLogTick"/>: how the world sits in the view.</summary>
     private void LogWorldViewOnce()
     {

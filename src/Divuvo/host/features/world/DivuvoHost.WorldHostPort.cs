@@ -21,8 +21,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     ulong IDivuvoWorldHost.Now => WorldNow;
 
-    double IDivuvoWorldHost.RealTime => RealTime;
-
     IDivuvoSnapshotView? IDivuvoWorldHost.Snapshot => LibraryView;
 
     /// <summary>The live library session's snapshot as the world reads it; null for a session without the library.</summary>
@@ -151,8 +149,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
     bool IDivuvoWorldHost.TutorialActive => _features.Tutorial.IsRunning || _features.Tutorial.Armed;
 
     bool IDivuvoWorldHost.CanPresent => Camera.Main is not null || App.IsHeadless;
-
-    int IDivuvoWorldHost.FrameCount => App.Time.FrameCount;
 
     double IDivuvoWorldHost.StepAccumulator => _accumulator;
 

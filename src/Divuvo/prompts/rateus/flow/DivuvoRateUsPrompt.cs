@@ -12,7 +12,7 @@ namespace Divuvo.Prompts.RateUs;
 /// means them to (five or four stars to the store page, fewer to the thanks page and from there to a mail to us).
 /// Each step is said in the log and reported to analytics. Without an installed window a due ask is given up once.
 /// </summary>
-public sealed class DivuvoRateUsPrompt
+public sealed class DivuvoRateUsPrompt : Divuvo.Host.IDivuvoFeature
 {
     private readonly DivuvoRateUsRecord _record;
     private IDivuvoRateUsScene? _scene;
@@ -128,6 +128,9 @@ public sealed class DivuvoRateUsPrompt
     }
 
     /// <summary>Once a frame, first of the features before the offers.</summary>
+    void Divuvo.Host.IDivuvoFeature.Frame(in Divuvo.Host.DivuvoFeatureFrame frame) => Update(_scene?.RunningUnsuspended ?? false);
+
+    /// <summary>The ask's frame: an owed window opens once the ship is ready and the game runs.</summary>
     public void Update(bool runningUnsuspended)
     {
         if (!_launchPending || !_shipReady || !runningUnsuspended)

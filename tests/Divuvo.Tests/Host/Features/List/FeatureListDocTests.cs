@@ -37,8 +37,8 @@ public sealed class FeatureListDocTests
             Drift(swapped, list));
         Assert.Equal(At(list, "World: kraken") + ": the section says \"World: kraken's camera copy (host)\", the list \"World: kraken\"",
             Drift(dropped, list));
-        Assert.Equal(At(list, "AfterWorld: heat keep zones (host)")
-            + ": the section says \"AfterWorld: gone feature\", the list \"AfterWorld: heat keep zones (host)\"", Drift(stale, list));
+        Assert.Equal(At(list, "AfterWorld: heat keep zones")
+            + ": the section says \"AfterWorld: gone feature\", the list \"AfterWorld: heat keep zones\"", Drift(stale, list));
     }
 
     private static string At(string list, string step) => "line " + (Array.IndexOf(list.Split('\n'), step) + 1);

@@ -55,6 +55,7 @@ public sealed class UfoSwallowWindowTests
         harness.RunUntil(() => world.PrimaryShipHidden && world.Ship.Renderer.ForceRenderingOff, "the swallowed ship no longer drawn");
         Assert.True(world.PrimaryShipHidden && world.Ship.Renderer.ForceRenderingOff, "the swallowed ship is still drawn: " + state);
         Assert.False(world.Highlights.Renderer.Enabled, "the swallowed ship's marks are still drawn");
+        Assert.False(world.Structure.Visible || world.Structure.PrimaryRenderer.IsVisible, "the swallowed ship's ropes are still drawn");
         SaveShot(harness, "ufo-swallowed.png");
         WorldToolWindowTests.Release(harness);
         // A third of a second in which letting go must not show the ship again: the stimulus.
@@ -68,6 +69,7 @@ public sealed class UfoSwallowWindowTests
         harness.RunUntil(() => !host.Ufo.ShipHiddenMark.Hidden && !host.WorldPresentation!.Ship.Renderer.ForceRenderingOff, "the new session's ship drawn");
         Assert.False(host.Ufo.ShipHiddenMark.Hidden);
         Assert.False(host.WorldPresentation!.Ship.Renderer.ForceRenderingOff, "the new session's ship is not drawn");
+        Assert.True(host.WorldPresentation!.Structure.Visible, "the new session's ropes are not drawn");
     }
 
     private static void SaveShot(HostHarness harness, string name) =>
