@@ -38,7 +38,7 @@ public sealed partial class DivuvoShipyardView
         "d:light",
     ];
 
-    private static readonly UiColor Glass = new(0.10f, 0.15f, 0.22f, 0.86f);
+    internal static readonly UiColor Glass = new(0.10f, 0.15f, 0.22f, 0.86f);
     internal static readonly UiColor On = new(0.20f, 0.55f, 0.92f, 1f);
     internal static readonly UiColor Fg = new(0.88f, 0.93f, 0.98f, 1f);
     internal static readonly UiColor Dim = new(0.55f, 0.62f, 0.70f, 1f);
@@ -98,6 +98,12 @@ public sealed partial class DivuvoShipyardView
     internal bool ChromeMade => _bold is not null;
 
     internal RectTransform? Chip => _chip;
+
+    /// <summary>The row's scrolled content, the tiles' parent.</summary>
+    internal RectTransform? RowContent => _rowContent;
+
+    /// <summary>A tile whose picture is set now needs no lazy one.</summary>
+    internal void DropLazyPicture(ShipyardTile tile) => _lazyPictures.Remove(tile);
 
     /// <summary>The row's viewport: tiles outside it are scrolled out of sight.</summary>
     internal RectTransform? RowViewport => _row;
@@ -242,7 +248,7 @@ public sealed partial class DivuvoShipyardView
         BuildStampTiles();
         yield return "chrome";
 
-        BuildColourButton();
+        _colour.BuildColourButton();
         yield return "chrome";
 
         _partBar = Node("Part Bar", safe);
@@ -262,7 +268,7 @@ public sealed partial class DivuvoShipyardView
         yield return "chrome";
 
         BuildGhostBar(safe);
-        BuildColourBox(safe);
+        _colour.BuildColourBox(safe);
         _hand.BuildHandHint(safe);
         yield return "chrome";
     }
@@ -319,7 +325,7 @@ public sealed partial class DivuvoShipyardView
         return new ShipyardChromeKey { Rt = rt, Plate = plate, Icon = icon, Caption = caption, Press = press, Action = name, IconId = iconId, CaptionKey = captionKey };
     }
 
-    private ShipyardTile MakeTile(RectTransform parent, string key, float width, string? name, Action pressed, Func<UiTexture?> picture)
+    internal ShipyardTile MakeTile(RectTransform parent, string key, float width, string? name, Action pressed, Func<UiTexture?> picture)
     {
         RectTransform rt = Node("Tile " + key, parent);
         Image plate = rt.GameObject.AddComponent<Image>();
@@ -500,7 +506,7 @@ public sealed partial class DivuvoShipyardView
             StyleTile(_sizeTiles[i], _w.Size == BrushSizes[i]);
         }
 
-        SyncColourBox();
+        _colour.SyncColourBox();
         RepaintMatTiles();
         SyncGhostBar();
 
@@ -535,7 +541,7 @@ public sealed partial class DivuvoShipyardView
         }
     }
 
-    private static void StyleTile(ShipyardTile tile, bool on, bool enabled = true)
+    internal static void StyleTile(ShipyardTile tile, bool on, bool enabled = true)
     {
         tile.Lit = on;
         tile.Press.Interactable = enabled;

@@ -257,7 +257,7 @@ public sealed partial class DivuvoShipyardView
             Place(tile.Rt, x, 9, tile.Width, 156);
             bool named = tile.Name is not null && tile.Name.Text.Length > 0;
             float picH = named ? 100 : 138;
-            if (tile == _colBtn || _colTiles.Contains(tile))
+            if (tile == _colour.ColourButton || _colTiles.Contains(tile))
             {
                 Place(tile.Pic.RectTransform, (tile.Width - 72) / 2, (156 - 72) / 2f, 72, 72);
             }
@@ -327,7 +327,7 @@ public sealed partial class DivuvoShipyardView
                 if (_w.Tool is ShipyardTool.Brush or ShipyardTool.Fill or ShipyardTool.Rect)
                 {
                     shown.AddRange(_matTiles);
-                    shown.Add(_colBtn!);
+                    shown.Add(_colour.ColourButton!);
                 }
 
                 if (_w.Tool == ShipyardTool.Box)
@@ -349,9 +349,9 @@ public sealed partial class DivuvoShipyardView
             }
         }
 
-        if (_colBtn is not null)
+        if (_colour.ColourButton is not null)
         {
-            yield return _colBtn;
+            yield return _colour.ColourButton;
         }
     }
 }

@@ -51,7 +51,7 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        HideColourBox();
+        _colour.HideColourBox();
         _hand.StopHandHint();
         int cell = ShipyardBoardCamera.CellIndex(_cam, _w.G, p.X, p.Y, out int c, out int r);
         var g = new ShipyardGesture { Id = id, T0 = Now, Start = p, Pos = p, C = c, R = r, C0 = c, R0 = r, C1 = c, R1 = r };

@@ -72,6 +72,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
     private readonly ShipyardLoupe _loupe;
     private readonly ShipyardHandHint _hand;
     private readonly ShipyardPartSpots _spots;
+    private readonly ShipyardColourBox _colour;
     private bool _saveFailed;
     private string? _saveFailedIn;
     private double _saveRetryAt = -1;
@@ -89,6 +90,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _loupe = new ShipyardLoupe(work);
         _hand = new ShipyardHandHint(this, work);
         _spots = new ShipyardPartSpots(this, work);
+        _colour = new ShipyardColourBox(this, work);
         long t0 = Stopwatch.GetTimestamp();
         _catalog = DivuvoHudResources.LoadAssetCatalog();
         _catalogMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -153,6 +155,9 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
     /// <summary>The free spots the Parts step marks for a part.</summary>
     internal ShipyardPartSpots PartSpots => _spots;
+
+    /// <summary>The Expert brush's colour button and box.</summary>
+    internal ShipyardColourBox ColourBox => _colour;
 
     internal RectTransform? SafeArea => _safe;
 
@@ -510,9 +515,9 @@ public sealed partial class DivuvoShipyardView : IDisposable
             return _wheels.WBack();
         }
 
-        if (ColourBoxShown)
+        if (_colour.ColourBoxShown)
         {
-            HideColourBox();
+            _colour.HideColourBox();
             SyncBars();
             return true;
         }
@@ -594,7 +599,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
     internal void LetGoOfBoard()
     {
         DropTool();
-        HideColourBox();
+        _colour.HideColourBox();
     }
 
     /// <summary>A texture the screen disposes with itself.</summary>
