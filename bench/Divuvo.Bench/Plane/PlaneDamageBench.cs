@@ -45,19 +45,19 @@ public class PlaneDamageBench
             }
         }
 
-        if (!_damage.BuildCrackGrid(points, columns, rows))
+        if (!_damage.Grid.BuildCrackGrid(points, columns, rows))
         {
             throw new InvalidOperationException("the skin grid was not built");
         }
 
         // The longest way a crack can run on this skin: every cabin cell to every seam, the longest path kept.
-        for (int column = DivuvoPlaneDamage.SkinColumnFrom; column <= DivuvoPlaneDamage.SkinColumnTo; column++)
+        for (int column = PlaneSkinGrid.SkinColumnFrom; column <= PlaneSkinGrid.SkinColumnTo; column++)
         {
-            for (int row = DivuvoPlaneDamage.SkinRowFrom; row <= DivuvoPlaneDamage.SkinRowTo; row++)
+            for (int row = PlaneSkinGrid.SkinRowFrom; row <= PlaneSkinGrid.SkinRowTo; row++)
             {
-                for (int seam = 0; seam < DivuvoPlaneDamage.PlaneSeamCells.Length; seam++)
+                for (int seam = 0; seam < PlaneSkinGrid.PlaneSeamCells.Length; seam++)
                 {
-                    if (_damage.CrackPath(column, row, seam, _path, 7) && _path.Count > Longest)
+                    if (_damage.Grid.CrackPath(column, row, seam, _path, 7) && _path.Count > Longest)
                     {
                         (Longest, _column, _row, _seam) = (_path.Count, column, row, seam);
                     }
@@ -73,7 +73,7 @@ public class PlaneDamageBench
         // Four fires 30 m apart, sixteen flames each: the engine's, and burns along the fuselage.
         for (int f = 0; f < DivuvoPlaneDamage.FlamesMost; f++)
         {
-            _fire.FireLightFlame(new Vector2((30f * (f % 4)) + (0.5f * (f / 4)), 0.3f * (f / 4)), 0.4f + (0.05f * (f % 7)));
+            _fire.FireLighting.FireLightFlame(new Vector2((30f * (f % 4)) + (0.5f * (f / 4)), 0.3f * (f / 4)), 0.4f + (0.05f * (f % 7)));
         }
 
         _lights = new DivuvoEventLights { Limit = 8, ExtraLights = _fire.AddFireLights };
@@ -89,7 +89,7 @@ public class PlaneDamageBench
 
         _springsWhole = springs.ToArray();
         _springsTorn = springs.Skip(1).ToArray();
-        _lattice.LatticeScan(_springsWhole, _latticePoints, flying: true, 0f);
+        _lattice.Lattice.LatticeScan(_springsWhole, _latticePoints, flying: true, 0f);
 
         // A burning wreck's worth of smoke: the store full of puffs that outlive the run.
         for (int i = 0; i < PlanePuffRing.Limit; i++)
@@ -111,8 +111,8 @@ public class PlaneDamageBench
     public int LatticeScanOf1400Springs()
     {
         _torn = !_torn;
-        _lattice.LatticeScan(_torn ? _springsTorn : _springsWhole, _latticePoints, flying: true, 1f / 60f);
-        return _lattice.LatticeNewBare;
+        _lattice.Lattice.LatticeScan(_torn ? _springsTorn : _springsWhole, _latticePoints, flying: true, 1f / 60f);
+        return _lattice.Lattice.LatticeNewBare;
     }
 
     [Benchmark]
@@ -125,7 +125,7 @@ public class PlaneDamageBench
     [Benchmark]
     public int CrackPathAcrossTheSkin()
     {
-        _damage.CrackPath(_column, _row, _seam, _path, 7);
+        _damage.Grid.CrackPath(_column, _row, _seam, _path, 7);
         return _path.Count;
     }
 

@@ -140,7 +140,7 @@ public sealed class PlaneCrackTests
         (ShipRenderVertex[] points, uint[] triangles) = Fuselage(gap);
         var host = new DiscHost();
         var damage = new DivuvoPlaneDamage(host);
-        Assert.True(damage.BuildCrackGrid(points, Columns, Rows));
+        Assert.True(damage.Grid.BuildCrackGrid(points, Columns, Rows));
         damage.SkinFor(points.Length, triangles);
         return (damage, host, points);
     }
@@ -161,7 +161,7 @@ public sealed class PlaneCrackTests
     [MemberData(nameof(CellCases))]
     public void APointSitsInACellOnlyNearItsMiddleAndInsideTheGrid(string name, float u, float v, bool placed, int column, int row)
     {
-        Assert.True(placed == DivuvoPlaneDamage.CellOf(new Vector2(u / Columns, v / Rows), Columns, Rows, out int c, out int r), name);
+        Assert.True(placed == PlaneSkinGrid.CellOf(new Vector2(u / Columns, v / Rows), Columns, Rows, out int c, out int r), name);
         if (placed)
         {
             Assert.Equal((column, row), (c, r));
@@ -172,17 +172,17 @@ public sealed class PlaneCrackTests
     public void TheGridCountsRowsFromThePicturesTopAndEveryCellHoldsItsPoint()
     {
         (DivuvoPlaneDamage damage, _, ShipRenderVertex[] points) = Skin();
-        Assert.Equal((Columns, Rows), (damage.GridColumns, damage.GridRows));
+        Assert.Equal((Columns, Rows), (damage.Grid.GridColumns, damage.Grid.GridRows));
         for (int i = 0; i < points.Length; i++)
         {
             int column = (int)points[i].X, row = -(int)points[i].Y;
-            Assert.Equal(i, damage.CellPoint(column, row));
+            Assert.Equal(i, damage.Grid.CellPoint(column, row));
         }
 
-        Assert.Equal(-1, damage.CellPoint(0, 12));
-        Assert.Equal(-1, damage.CellPoint(Columns, 12));
-        Assert.Equal(-1, damage.CellPoint(10, -1));
-        Assert.False(new DivuvoPlaneDamage().BuildCrackGrid([], Columns, Rows));
+        Assert.Equal(-1, damage.Grid.CellPoint(0, 12));
+        Assert.Equal(-1, damage.Grid.CellPoint(Columns, 12));
+        Assert.Equal(-1, damage.Grid.CellPoint(10, -1));
+        Assert.False(new DivuvoPlaneDamage().Grid.BuildCrackGrid([], Columns, Rows));
     }
 
     public static TheoryData<string, float, float, float, bool> SeamColourCases => new()
@@ -206,12 +206,12 @@ public sealed class PlaneCrackTests
         points[i].ColorG = green / 255f;
         points[i].ColorB = blue / 255f;
         var damage = new DivuvoPlaneDamage();
-        damage.BuildCrackGrid(points, Columns, Rows);
-        Assert.True(seam == damage.AnySeamCell(i), name);
-        Assert.True(seam == !damage.HullCell(30, 12), name);
+        damage.Grid.BuildCrackGrid(points, Columns, Rows);
+        Assert.True(seam == damage.Grid.AnySeamCell(i), name);
+        Assert.True(seam == !damage.Grid.HullCell(30, 12), name);
         // A point in a seam's strip is a seam cell whatever its colour.
-        Assert.True(damage.AnySeamCell(damage.CellPoint(21, 12)));
-        Assert.False(damage.AnySeamCell(-1));
+        Assert.True(damage.Grid.AnySeamCell(damage.Grid.CellPoint(21, 12)));
+        Assert.False(damage.Grid.AnySeamCell(-1));
     }
 
     public static TheoryData<int, int, int, int> PathCases => new()
@@ -234,8 +234,8 @@ public sealed class PlaneCrackTests
         var again = new List<int>();
         foreach (int seed in (int[])[0, 7, 123457, -99])
         {
-            Assert.True(damage.CrackPath(column, row, seam, first, seed));
-            Assert.True(damage.CrackPath(column, row, seam, again, seed));
+            Assert.True(damage.Grid.CrackPath(column, row, seam, first, seed));
+            Assert.True(damage.Grid.CrackPath(column, row, seam, again, seed));
             Assert.Equal(first, again);
             Assert.Equal(length, first.Count);
             (int c, int r) = (column, row);
@@ -243,14 +243,14 @@ public sealed class PlaneCrackTests
             {
                 (int pc, int pr) = ((int)points[p].X, -(int)points[p].Y);
                 Assert.True(Math.Abs(pc - c) <= 1 && Math.Abs(pr - r) <= 1 && (pc, pr) != (c, r), $"seed {seed}: {pc},{pr} after {c},{r}");
-                Assert.True(damage.HullCell(pc, pr), $"seed {seed}: {pc},{pr} is skin");
+                Assert.True(damage.Grid.HullCell(pc, pr), $"seed {seed}: {pc},{pr} is skin");
                 (c, r) = (pc, pr);
             }
 
-            Assert.True(damage.BesideSeam(c, r, seam), $"seed {seed}: the path ends beside the seam");
+            Assert.True(damage.Grid.BesideSeam(c, r, seam), $"seed {seed}: the path ends beside the seam");
             for (int k = 0; k < first.Count - 1; k++)
             {
-                Assert.False(damage.BesideSeam((int)points[first[k]].X, -(int)points[first[k]].Y, seam), "only the last cell lies beside the seam");
+                Assert.False(damage.Grid.BesideSeam((int)points[first[k]].X, -(int)points[first[k]].Y, seam), "only the last cell lies beside the seam");
             }
         }
     }
@@ -261,14 +261,14 @@ public sealed class PlaneCrackTests
         var seen = new HashSet<float>();
         for (int cell = 0; cell < 200; cell++)
         {
-            float j = DivuvoPlaneDamage.PathJitter(5, cell);
+            float j = PlaneSkinGrid.PathJitter(5, cell);
             Assert.InRange(j, 0f, 0.35f);
             seen.Add(j);
         }
 
         Assert.True(seen.Count > 100, "the jitter varies from cell to cell");
         // (5 × 2654435761 xor 3 × 40503) >> 8, modulo 1000, times 0.35 / 1000, all in unsigned 32-bit arithmetic.
-        Assert.Equal(unchecked((((5u * 2654435761u) ^ (3u * 40503u)) >> 8) % 1000u) * 0.35f / 1000f, DivuvoPlaneDamage.PathJitter(5, 3));
+        Assert.Equal(unchecked((((5u * 2654435761u) ^ (3u * 40503u)) >> 8) % 1000u) * 0.35f / 1000f, PlaneSkinGrid.PathJitter(5, 3));
     }
 
     [Fact]
@@ -276,9 +276,9 @@ public sealed class PlaneCrackTests
     {
         (DivuvoPlaneDamage damage, _, _) = Skin(gap: 25);
         var path = new List<int>();
-        Assert.False(damage.CrackPath(28, 12, 1, path, 3));
+        Assert.False(damage.Grid.CrackPath(28, 12, 1, path, 3));
         Assert.Empty(path);
-        Assert.True(damage.CrackPath(28, 12, 2, path, 3));
+        Assert.True(damage.Grid.CrackPath(28, 12, 2, path, 3));
     }
 
     public static TheoryData<string, int, int, string, bool> BirthCases => new()
@@ -302,9 +302,9 @@ public sealed class PlaneCrackTests
     public void ACrackIsBornOnlyOnThePressurisedSkinAndRunsBothWaysToItsSeams(string name, int column, int row, string said, bool narrow)
     {
         (DivuvoPlaneDamage damage, _, ShipRenderVertex[] points) = Skin();
-        int point = row == 8 ? -1 : damage.CellPoint(column, row);
+        int point = row == 8 ? -1 : damage.Grid.CellPoint(column, row);
         using var capture = Log.Capture();
-        DivuvoPlaneCrack? crack = damage.BirthCrack(point);
+        DivuvoPlaneCrack? crack = damage.Crack.BirthCrack(point);
         string expected = said.Replace("*", point.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         bool born = said.StartsWith("born", StringComparison.Ordinal);
         Assert.True(born == crack is not null, name);
@@ -313,7 +313,7 @@ public sealed class PlaneCrackTests
             Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_CRACK " + expected, StringComparison.Ordinal));
         }
 
-        Assert.Equal(born ? 1 : 0, damage.CracksBorn);
+        Assert.Equal(born ? 1 : 0, damage.Crack.CracksBorn);
         if (crack is not null)
         {
             Assert.Equal([point], crack.Taken);
@@ -325,10 +325,10 @@ public sealed class PlaneCrackTests
     /// each point was blown.</summary>
     private static void Fly(DivuvoPlaneDamage damage, DiscHost host, ShipRenderVertex[] points, PlaneFlightLaw law, int frames, Action<int>? each = null)
     {
-        for (int f = 0; f < frames && !(damage.Torn && damage.TearSeam < 0); f++)
+        for (int f = 0; f < frames && !(damage.Crack.Torn && damage.Crack.TearSeam < 0); f++)
         {
             host.Frame = f;
-            damage.GrowCracks(points, law, 1f, 1f / 60f);
+            damage.Crack.GrowCracks(points, law, 1f, 1f / 60f);
             each?.Invoke(f);
         }
     }
@@ -346,7 +346,7 @@ public sealed class PlaneCrackTests
     public void ACrackGrowsAPointAtATimeToItsSeamAndAtFullGrowthTearsTheSeamOpenNearestRowsFirst(int column, int row, string seam, int tearPoints)
     {
         (DivuvoPlaneDamage damage, DiscHost host, ShipRenderVertex[] points) = Skin();
-        DivuvoPlaneCrack crack = damage.BirthCrack(damage.CellPoint(column, row))!;
+        DivuvoPlaneCrack crack = damage.Crack.BirthCrack(damage.Grid.CellPoint(column, row))!;
         var law = new PlaneFlightLaw { Air = 65f };
         DivuvoPlaneCrackSide near = crack.Sides[crack.Near], far = crack.Sides[1 - crack.Near];
         int lastNear = near.Path[^1], lastFar = far.Path[^1];
@@ -360,15 +360,15 @@ public sealed class PlaneCrackTests
             }
         });
 
-        Assert.True(damage.Torn, damage.CrackReport);
-        Assert.Equal(seam, damage.TornSeam);
-        Assert.Equal(-1, damage.TearSeam);
-        Assert.Equal(1, damage.Tears);
-        Assert.EndsWith(":torn", damage.CrackReport, StringComparison.Ordinal);
+        Assert.True(damage.Crack.Torn, damage.Crack.CrackReport);
+        Assert.Equal(seam, damage.Crack.TornSeam);
+        Assert.Equal(-1, damage.Crack.TearSeam);
+        Assert.Equal(1, damage.Crack.Tears);
+        Assert.EndsWith(":torn", damage.Crack.CrackReport, StringComparison.Ordinal);
         Assert.True(crack.Dead);
 
         // The refused discs count nothing: every step and tear point was blown once the world took it.
-        Assert.Equal(damage.CrackSteps + damage.CrackPeels, host.Discs.Count);
+        Assert.Equal(damage.Crack.CrackSteps + damage.Crack.CrackPeels, host.Discs.Count);
         int growth = host.Discs.Count - tearPoints;
         Assert.True(growth >= near.Path.Count, $"{growth} growth blows");
 
@@ -381,7 +381,7 @@ public sealed class PlaneCrackTests
         // The far side never opens the cell at its seam; the near side opens it only at full growth and 8 s of age.
         var blown = host.Discs.Take(growth).Select(d => d.At).ToList();
         Assert.DoesNotContain(new Vector2(points[lastFar].X, points[lastFar].Y), blown);
-        Assert.True(nearLastClock >= crack.Life && nearLastAge >= DivuvoPlaneDamage.CrackEarliest, $"last near cell at clock {nearLastClock}/{crack.Life}, age {nearLastAge}");
+        Assert.True(nearLastClock >= crack.Life && nearLastAge >= PlaneCracks.CrackEarliest, $"last near cell at clock {nearLastClock}/{crack.Life}, age {nearLastAge}");
 
         // The tear: each point of the seam once, one a frame, from the crack's row outward.
         var tear = host.Discs.Skip(growth).ToList();
@@ -389,7 +389,7 @@ public sealed class PlaneCrackTests
         Assert.All(tear.Zip(tear.Skip(1)), pair => Assert.Equal(1, pair.Second.Frame - pair.First.Frame));
         var distances = tear.Select(d => Math.Abs(-(int)d.At.Y - row)).ToList();
         Assert.Equal(distances.Order(), distances);
-        Assert.True(law.HitKick >= DivuvoPlaneDamage.CrackTearKick - 1e-4f, "the tear kicks the plane");
+        Assert.True(law.HitKick >= PlaneCracks.CrackTearKick - 1e-4f, "the tear kicks the plane");
         Assert.True(host.Sparks > 0, "the crack's tip sheds sparks");
     }
 
@@ -403,14 +403,14 @@ public sealed class PlaneCrackTests
         (DivuvoPlaneDamage damage, DiscHost host, ShipRenderVertex[] points) = Skin();
         host.RuntimeTransport = true;
         host.BusyFrames = 60 * 30;
-        DivuvoPlaneCrack crack = damage.BirthCrack(damage.CellPoint(28, 12))!;
+        DivuvoPlaneCrack crack = damage.Crack.BirthCrack(damage.Grid.CellPoint(28, 12))!;
         DivuvoPlaneCrackSide near = crack.Sides[crack.Near];
         int unmapped = near.Path[1];
         host.Unmapped.Add(unmapped);
         var law = new PlaneFlightLaw { Air = 65f };
         Fly(damage, host, points, law, 60 * 150);
 
-        Assert.True(damage.Torn, damage.CrackReport);
+        Assert.True(damage.Crack.Torn, damage.Crack.CrackReport);
         Assert.Empty(host.Discs);
         Assert.All(host.Dents, d => Assert.True(d.Frame >= host.BusyFrames, $"point {d.Point} dented on frame {d.Frame} while the road was full"));
         Assert.Equal(8, host.UnmappedTries);
@@ -436,28 +436,28 @@ public sealed class PlaneCrackTests
         (DivuvoPlaneDamage damage, DiscHost host, ShipRenderVertex[] points) = Skin();
         for (int k = 0; k < cracks; k++)
         {
-            damage.BirthCrack(damage.CellPoint(40 + k, 10 + (k % 2)));
+            damage.Crack.BirthCrack(damage.Grid.CellPoint(40 + k, 10 + (k % 2)));
         }
 
         var law = new PlaneFlightLaw { Air = 65f };
         const float dt = 0.01f;
-        damage.GrowCracks(points, law, 1f, dt);
-        foreach (DivuvoPlaneCrack k in damage.Cracks)
+        damage.Crack.GrowCracks(points, law, 1f, dt);
+        foreach (DivuvoPlaneCrack k in damage.Crack.Cracks)
         {
-            Assert.Equal(dt * MathF.Min(crowd * k.Root, DivuvoPlaneDamage.CrackLoadMost), k.Clock, 4);
+            Assert.Equal(dt * MathF.Min(crowd * k.Root, PlaneCracks.CrackLoadMost), k.Clock, 4);
         }
 
         // Two rising edges (0 → 6, 3 → 8), not a gust holding above 5.
-        float[] before = damage.Cracks.Select(k => k.Clock).ToArray();
+        float[] before = damage.Crack.Cracks.Select(k => k.Clock).ToArray();
         foreach (float gust in (float[])[6f, 7f, 3f, 8f])
         {
             law.GustSeen = gust;
-            damage.GrowCracks(points, law, 1f, 0f);
+            damage.Crack.GrowCracks(points, law, 1f, 0f);
         }
 
         for (int k = 0; k < cracks; k++)
         {
-            Assert.Equal(before[k] + (0.3f * damage.Cracks[k].Life), damage.Cracks[k].Clock, 3);
+            Assert.Equal(before[k] + (0.3f * damage.Crack.Cracks[k].Life), damage.Crack.Cracks[k].Clock, 3);
         }
 
         Assert.Empty(host.Discs);

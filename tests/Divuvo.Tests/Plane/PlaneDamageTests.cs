@@ -87,25 +87,25 @@ public sealed class PlaneDamageTests
     {
         (ShipRenderVertex[] points, _) = Body();
         var damage = new DivuvoPlaneDamage();
-        damage.BurnAt(-1, 1f, 5f);
-        damage.BurnAt(2, 1f, 5f);
-        damage.BurnAt(2, 3f, 9f);
+        damage.Burning.BurnAt(-1, 1f, 5f);
+        damage.Burning.BurnAt(2, 1f, 5f);
+        damage.Burning.BurnAt(2, 3f, 9f);
         Assert.Equal(1, damage.Burns);
-        damage.BurnAt(3, 1f, 0.2f);
-        damage.BurnAt(18, 1f, 0f);
-        for (int v = 30; damage.Burns < DivuvoPlaneDamage.MaxBurns; v++)
+        damage.Burning.BurnAt(3, 1f, 0.2f);
+        damage.Burning.BurnAt(18, 1f, 0f);
+        for (int v = 30; damage.Burns < PlaneBurns.MaxBurns; v++)
         {
-            damage.BurnAt(v, 1f, 5f);
+            damage.Burning.BurnAt(v, 1f, 5f);
         }
 
-        damage.BurnAt(4, 1f, 5f);
-        Assert.Equal(DivuvoPlaneDamage.MaxBurns, damage.Burns);
+        damage.Burning.BurnAt(4, 1f, 5f);
+        Assert.Equal(PlaneBurns.MaxBurns, damage.Burns);
         // Around point 0 only point 2 is doused: point 3 ends within 0.3 s already, point 18 and the roof's points
         // from 30 on stand 9 m and more away, the rest are no points of the body.
-        Assert.Equal(1, damage.BurnsDouse(points, 0, DivuvoPlaneDamage.BoltDouseReach, DivuvoPlaneDamage.BoltDouseSeconds));
-        Assert.Equal(0, damage.BurnsDouse(points, 0, DivuvoPlaneDamage.BoltDouseReach, DivuvoPlaneDamage.BoltDouseSeconds));
-        Assert.Equal(0, damage.BurnsDouse(points, -1, 8f, 0.3f));
-        Assert.Equal(0, damage.BurnsDouse(points, points.Length, 8f, 0.3f));
+        Assert.Equal(1, damage.Burning.BurnsDouse(points, 0, DivuvoPlaneDamage.BoltDouseReach, DivuvoPlaneDamage.BoltDouseSeconds));
+        Assert.Equal(0, damage.Burning.BurnsDouse(points, 0, DivuvoPlaneDamage.BoltDouseReach, DivuvoPlaneDamage.BoltDouseSeconds));
+        Assert.Equal(0, damage.Burning.BurnsDouse(points, -1, 8f, 0.3f));
+        Assert.Equal(0, damage.Burning.BurnsDouse(points, points.Length, 8f, 0.3f));
     }
 
     [Fact]
@@ -122,24 +122,24 @@ public sealed class PlaneDamageTests
         using var harness = new HostHarness(data => new FakeHostSession(data));
         DivuvoPlaneDamage damage = harness.Host.PlaneDamage;
         (ShipRenderVertex[] points, _) = Body();
-        damage.NoteHurt(DivuvoPlaneDamage.HurtBolt, 10);
-        damage.StepScorch(points, 0.2f);
-        Assert.Equal(0, damage.ScorchedPoints);
-        damage.StepScorch(points, 0.06f);
+        damage.Scorch.NoteHurt(PlaneScorch.HurtBolt, 10);
+        damage.Scorch.StepScorch(points, 0.2f);
+        Assert.Equal(0, damage.Scorch.ScorchedPoints);
+        damage.Scorch.StepScorch(points, 0.06f);
         // Within 2 m of (10, 7): the belly's points 9 to 11, the struck one most; the roof is 3 m up. Only the struck
         // point lies within 1.4 m of itself.
-        Assert.Equal(3, damage.ScorchedPoints);
-        Assert.True(damage.ScorchOf(10) > 0.69f && damage.ScorchOf(10) > damage.ScorchOf(9) && damage.ScorchOf(9) > 0.05f);
-        Assert.Equal(0f, damage.ScorchOf(Columns + 10));
-        Assert.Equal(1, damage.HotRim);
-        int scorched = damage.ScorchedPoints;
-        float top = damage.ScorchMax;
-        damage.StepScorch(points, 1f);
-        Assert.Equal(scorched, damage.ScorchedPoints);
-        Assert.Equal(top, damage.ScorchMax);
-        Assert.Equal(1, damage.Hurts);
-        damage.StepScorch(points, 2f);
-        Assert.Equal(0, damage.Hurts);
+        Assert.Equal(3, damage.Scorch.ScorchedPoints);
+        Assert.True(damage.Scorch.ScorchOf(10) > 0.69f && damage.Scorch.ScorchOf(10) > damage.Scorch.ScorchOf(9) && damage.Scorch.ScorchOf(9) > 0.05f);
+        Assert.Equal(0f, damage.Scorch.ScorchOf(Columns + 10));
+        Assert.Equal(1, damage.Scorch.HotRim);
+        int scorched = damage.Scorch.ScorchedPoints;
+        float top = damage.Scorch.ScorchMax;
+        damage.Scorch.StepScorch(points, 1f);
+        Assert.Equal(scorched, damage.Scorch.ScorchedPoints);
+        Assert.Equal(top, damage.Scorch.ScorchMax);
+        Assert.Equal(1, damage.Scorch.Hurts);
+        damage.Scorch.StepScorch(points, 2f);
+        Assert.Equal(0, damage.Scorch.Hurts);
 
         // Painted: the skin chars (its rot, 0 on sound skin, rises to 0.85 × scorch; a point already rotting further
         // keeps its own), a fresh edge is 1300 hot and cools.
@@ -150,32 +150,32 @@ public sealed class PlaneDamageTests
             attributes[i].PointState = new Vector4(1f, 0f, 20f, points[i].Rot);
         }
 
-        damage.PaintWounds(points, attributes);
-        Assert.Equal(DivuvoPlaneDamage.ScorchDarken * damage.ScorchOf(10), attributes[10].PointState.W, 4);
+        damage.Scorch.PaintWounds(points, attributes);
+        Assert.Equal(PlaneScorch.ScorchDarken * damage.Scorch.ScorchOf(10), attributes[10].PointState.W, 4);
         Assert.Equal(0.99f, attributes[9].PointState.W);
         Assert.Equal(0f, attributes[Columns + 10].PointState.W);
         Assert.Equal(20f, attributes[Columns].PointState.Z);
-        Assert.InRange(attributes[10].PointState.Z, DivuvoPlaneDamage.HotTo, DivuvoPlaneDamage.HotFrom - 1f);
+        Assert.InRange(attributes[10].PointState.Z, PlaneScorch.HotTo, PlaneScorch.HotFrom - 1f);
     }
 
     [Fact]
     public void TheHurtsKeepTheLatestEightAndANegativePointIsNoHurt()
     {
         var damage = new DivuvoPlaneDamage();
-        damage.NoteHurt(DivuvoPlaneDamage.HurtHammer, -1);
-        Assert.Equal(0, damage.Hurts);
+        damage.Scorch.NoteHurt(PlaneScorch.HurtHammer, -1);
+        Assert.Equal(0, damage.Scorch.Hurts);
         for (int v = 0; v < 11; v++)
         {
-            damage.NoteHurt(DivuvoPlaneDamage.HurtHammer, v);
+            damage.Scorch.NoteHurt(PlaneScorch.HurtHammer, v);
         }
 
-        Assert.Equal(8, damage.Hurts);
+        Assert.Equal(8, damage.Scorch.Hurts);
     }
 
     [Fact]
     public void TheScorchNoiseStaysWithinOneEitherWayAndMottles()
     {
-        float[] noise = Enumerable.Range(0, 4096).Select(DivuvoPlaneDamage.ScorchHash).ToArray();
+        float[] noise = Enumerable.Range(0, 4096).Select(PlaneScorch.ScorchHash).ToArray();
         Assert.All(noise, n => Assert.InRange(n, -1f, 1f));
         Assert.True(noise.Min() < -0.9f && noise.Max() > 0.9f && MathF.Abs(noise.Average()) < 0.05f);
     }

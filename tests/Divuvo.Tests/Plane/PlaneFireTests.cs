@@ -57,12 +57,12 @@ public sealed class PlaneFireTests
     {
         var damage = new DivuvoPlaneDamage();
         // Two flames 10 m apart make one fire; a faint one weighs a fifth; the fifth fire far off finds no light.
-        damage.FireLightFlame(new Vector2(0f, 0f), 1f);
-        damage.FireLightFlame(new Vector2(10f, 6f), 1f);
-        damage.FireLightFlame(new Vector2(40f, 0f), 0.05f);
-        damage.FireLightFlame(new Vector2(80f, 0f), 1f);
-        damage.FireLightFlame(new Vector2(120f, 0f), 1f);
-        damage.FireLightFlame(new Vector2(160f, 0f), 4f);
+        damage.FireLighting.FireLightFlame(new Vector2(0f, 0f), 1f);
+        damage.FireLighting.FireLightFlame(new Vector2(10f, 6f), 1f);
+        damage.FireLighting.FireLightFlame(new Vector2(40f, 0f), 0.05f);
+        damage.FireLighting.FireLightFlame(new Vector2(80f, 0f), 1f);
+        damage.FireLighting.FireLightFlame(new Vector2(120f, 0f), 1f);
+        damage.FireLighting.FireLightFlame(new Vector2(160f, 0f), 4f);
         var lights = new DivuvoEventLights { Limit = 8, ExtraLights = damage.AddFireLights };
         lights.Update([], 0, [], 0, [], 0, 0f);
 
@@ -109,15 +109,15 @@ public sealed class PlaneFireTests
         {
             if (xs[i] < 0f)
             {
-                damage.PlaneSmokeTrailHold(new Vector2(-xs[i], 50f));
+                damage.Smoke.PlaneSmokeTrailHold(new Vector2(-xs[i], 50f));
                 continue;
             }
 
-            got[i] = damage.PlaneSmokeTrail(new Vector2(xs[i], 50f), dark, least, new Vector2(60f, 0f), impacted: least > 0f);
+            got[i] = damage.Smoke.PlaneSmokeTrail(new Vector2(xs[i], 50f), dark, least, new Vector2(60f, 0f), impacted: least > 0f);
         }
 
         Assert.True(laid.SequenceEqual(got), $"{name}: laid {string.Join(",", got)}");
-        Assert.Equal(laid.Sum(), damage.Puffs.Made);
-        Assert.Equal(laid.Sum(), damage.TrailPuffs);
+        Assert.Equal(laid.Sum(), damage.Smoke.Puffs.Made);
+        Assert.Equal(laid.Sum(), damage.Smoke.TrailPuffs);
     }
 }

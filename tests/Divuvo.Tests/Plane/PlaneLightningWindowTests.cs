@@ -169,7 +169,7 @@ public sealed class PlaneLightningWindowTests
             && l.Text.EndsWith(" flames_out=1 engine_flames_out=0", StringComparison.Ordinal));
         Assert.True(RunUntil(harness, () => damage.BoltHoles == 1, 60), damage.BoltLast);
         Assert.True(RunUntil(harness, () => host.FrameSnapshot!.TriangleIndexCount < triangles, 60), "the hole takes skin away");
-        Assert.True(RunUntil(harness, () => damage.ScorchedPoints > 0, 60), "the struck skin scorches");
+        Assert.True(RunUntil(harness, () => damage.Scorch.ScorchedPoints > 0, 60), "the struck skin scorches");
         // The channel burnt the skin where it dwelt (the attach, its sweep, the point struck again), and the marks
         // are drawn on the body; the struck point smokes.
         Assert.True(RunUntil(harness, () => sky.WispPuffs > 3, 120), $"the struck point smokes: {sky.WispPuffs} puffs");
@@ -234,8 +234,8 @@ public sealed class PlaneLightningWindowTests
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_SKY_STRIKE point ", StringComparison.Ordinal)
             && l.Text.EndsWith(" engine_flames_out=1", StringComparison.Ordinal));
         Assert.Empty(damage.MotorFlames);
-        int made = damage.Puffs.Made;
-        Assert.True(RunUntil(harness, () => damage.Puffs.Made > made + 2, 120), "the dead engine smokes");
+        int made = damage.Smoke.Puffs.Made;
+        Assert.True(RunUntil(harness, () => damage.Smoke.Puffs.Made > made + 2, 120), "the dead engine smokes");
 
         // The dead engine does not burn: no flame is drawn on the plane and no fire lights it, frame after frame, while
         // its dark smoke trails behind it, a puff every 2.6 m of its way.
@@ -243,8 +243,8 @@ public sealed class PlaneLightningWindowTests
         Assert.True(RunUntil(harness, () =>
         {
             flames = Math.Max(flames, damage.FlamesDrawn);
-            return flames > 0 || (damage.TrailPuffs > 20 && damage.SmokeQuads > 20);
-        }, 600), $"{damage.TrailPuffs} trail puffs, {damage.SmokeQuads} smoke quads of {damage.Puffs.Count} puffs");
+            return flames > 0 || (damage.Smoke.TrailPuffs > 20 && damage.Smoke.SmokeQuads > 20);
+        }, 600), $"{damage.Smoke.TrailPuffs} trail puffs, {damage.Smoke.SmokeQuads} smoke quads of {damage.Smoke.Puffs.Count} puffs");
         Assert.Equal(0, flames);
         Assert.StartsWith("fires=0 ", damage.FireLights, StringComparison.Ordinal);
         // The smoke is drawn, strung out behind the engine the way the plane came; the struck skin carries soot, and
@@ -253,11 +253,11 @@ public sealed class PlaneLightningWindowTests
         float way = plane.Velocity.X >= 0f ? -1f : 1f;
         // (Puffs just laid lie at the engine; a burn's smoke rises where the simulation has the point, a few ticks
         // ahead of the picture on the owned runtime.)
-        int behind = Enumerable.Range(0, damage.Puffs.Count).Count(k => way * (damage.Puffs[k].At.X - at.X) > 5f);
-        int ahead = Enumerable.Range(0, damage.Puffs.Count).Count(k => way * (damage.Puffs[k].At.X - at.X) < -8f);
-        Assert.True(behind >= 10 && behind > 3 * ahead, $"{behind} of {damage.Puffs.Count} puffs behind the engine, {ahead} ahead, after {host.Features.Plane.Shifts} recentrings");
-        Assert.True(damage.SootCount >= 2, $"{damage.SootCount} soot marks");
-        Assert.True(damage.Heats >= 1 && damage.HeatsRefused == 0, $"heats {damage.Heats}, refused {damage.HeatsRefused}");
+        int behind = Enumerable.Range(0, damage.Smoke.Puffs.Count).Count(k => way * (damage.Smoke.Puffs[k].At.X - at.X) > 5f);
+        int ahead = Enumerable.Range(0, damage.Smoke.Puffs.Count).Count(k => way * (damage.Smoke.Puffs[k].At.X - at.X) < -8f);
+        Assert.True(behind >= 10 && behind > 3 * ahead, $"{behind} of {damage.Smoke.Puffs.Count} puffs behind the engine, {ahead} ahead, after {host.Features.Plane.Shifts} recentrings");
+        Assert.True(damage.Smoke.SootCount >= 2, $"{damage.Smoke.SootCount} soot marks");
+        Assert.True(damage.Burning.Heats >= 1 && damage.Burning.HeatsRefused == 0, $"heats {damage.Burning.Heats}, refused {damage.Burning.HeatsRefused}");
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_HEAT point=", StringComparison.Ordinal));
         window.ShotIfKept("plane lightning engine");
 

@@ -71,17 +71,17 @@ public sealed class PlaneRebaseTests
         var velocity = new Vector2(60f, 0f);
         for (int i = 0; i <= 10; i++)
         {
-            damage.PlaneSmokeTrail(new Vector2(400f + (3f * i), 100f), dark: true, 0f, velocity, impacted: false);
+            damage.Smoke.PlaneSmokeTrail(new Vector2(400f + (3f * i), 100f), dark: true, 0f, velocity, impacted: false);
         }
 
-        float[] before = [.. Enumerable.Range(0, damage.Puffs.Count).Select(k => damage.Puffs[k].At.X)];
+        float[] before = [.. Enumerable.Range(0, damage.Smoke.Puffs.Count).Select(k => damage.Smoke.Puffs[k].At.X)];
         Assert.True(before.Length > 5, $"{before.Length} puffs laid");
 
         // The recentre as the host hands it to the feature list.
         harness.Host.Features.Frame.Rebase(-512f);
-        Assert.Equal(before.Select(x => x - 512f), Enumerable.Range(0, damage.Puffs.Count).Select(k => damage.Puffs[k].At.X));
+        Assert.Equal(before.Select(x => x - 512f), Enumerable.Range(0, damage.Smoke.Puffs.Count).Select(k => damage.Smoke.Puffs[k].At.X));
 
         // The engine, now 512 m lower in x, flies on 3 m: the trail joins it rather than taking the shift for a jump.
-        Assert.Equal(1, damage.PlaneSmokeTrail(new Vector2(433f - 512f, 100f), dark: true, 0f, velocity, impacted: false));
+        Assert.Equal(1, damage.Smoke.PlaneSmokeTrail(new Vector2(433f - 512f, 100f), dark: true, 0f, velocity, impacted: false));
     }
 }

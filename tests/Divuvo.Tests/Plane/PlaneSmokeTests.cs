@@ -180,10 +180,10 @@ public sealed class PlaneSmokeTests
     // have joined its neighbours: a dead engine's dark smoke at once, a damaged one's thinner smoke soon after.
     public static TheoryData<string, bool, float, float, float, float> TrailJoinCases => new()
     {
-        { "dark, atlas", true, 12.65f, 1.15f * 26f, DivuvoPlaneDamage.DarkTrailSpacing, 0f },
-        { "dark, dot", false, 12.65f, 1.15f * 26f, DivuvoPlaneDamage.DarkTrailSpacing, 0f },
-        { "light, atlas", true, 8.05f, 1.15f * 15f, DivuvoPlaneDamage.LightTrailSpacing, 0.4f },
-        { "light, dot", false, 8.05f, 1.15f * 15f, DivuvoPlaneDamage.LightTrailSpacing, 0.4f },
+        { "dark, atlas", true, 12.65f, 1.15f * 26f, PlaneSmoke.DarkTrailSpacing, 0f },
+        { "dark, dot", false, 12.65f, 1.15f * 26f, PlaneSmoke.DarkTrailSpacing, 0f },
+        { "light, atlas", true, 8.05f, 1.15f * 15f, PlaneSmoke.LightTrailSpacing, 0.4f },
+        { "light, dot", false, 8.05f, 1.15f * 15f, PlaneSmoke.LightTrailSpacing, 0.4f },
     };
 
     /// <summary>The smoke pictures are soft: only about the middle half of a quad reads as smoke. Puffs laid one
@@ -228,10 +228,10 @@ public sealed class PlaneSmokeTests
     public void AWoundSmokesARibbonByTheWayItTravelsAndAtRestAfterTheSea(string name, float[] xs, float least, int[] laid)
     {
         var damage = new DivuvoPlaneDamage();
-        var got = xs.Select(x => damage.WoundRibbon(3, new Vector2(x, 40f), least, impacted: least > 0f, new Vector2(60f, 0f))).ToArray();
+        var got = xs.Select(x => damage.Wounds.Ribbon(3, new Vector2(x, 40f), least, impacted: least > 0f, new Vector2(60f, 0f))).ToArray();
         Assert.True(laid.SequenceEqual(got), $"{name}: laid {string.Join(",", got)}");
-        Assert.Equal(laid.Sum(), damage.Puffs.Count);
-        Assert.All(Enumerable.Range(0, damage.Puffs.Count), k => Assert.Equal(least <= 0f, damage.Puffs[k].Skin));
+        Assert.Equal(laid.Sum(), damage.Smoke.Puffs.Count);
+        Assert.All(Enumerable.Range(0, damage.Smoke.Puffs.Count), k => Assert.Equal(least <= 0f, damage.Smoke.Puffs[k].Skin));
     }
 
     [Theory]
@@ -243,12 +243,12 @@ public sealed class PlaneSmokeTests
         var damage = new DivuvoPlaneDamage(host);
         ShipRenderVertex[] points = [new() { X = 3f, Y = 40f }, new() { X = 4f, Y = 41f }];
 
-        bool burning = damage.HeatBurnAt(points, 1, 1.1f, 20f);
+        bool burning = damage.Burning.HeatBurnAt(points, 1, 1.1f, 20f);
 
         Assert.Equal(!refuse, burning);
         Assert.Equal(refuse ? 0 : 1, damage.Burns);
-        Assert.Equal(refuse ? 0 : 1, damage.Heats);
-        Assert.Equal(refuse ? 1 : 0, damage.HeatsRefused);
+        Assert.Equal(refuse ? 0 : 1, damage.Burning.Heats);
+        Assert.Equal(refuse ? 1 : 0, damage.Burning.HeatsRefused);
         if (!refuse)
         {
             Assert.Equal([(uint)ToolPhase.Begin, (uint)ToolPhase.End], host.Commands.Select(c => c.Phase));
@@ -257,8 +257,8 @@ public sealed class PlaneSmokeTests
         }
 
         // A point that is gone sends nothing.
-        Assert.False(damage.HeatBurnAt(points, 2, 1.1f, 20f));
-        Assert.Equal(refuse ? 1 : 0, damage.HeatsRefused);
+        Assert.False(damage.Burning.HeatBurnAt(points, 2, 1.1f, 20f));
+        Assert.Equal(refuse ? 1 : 0, damage.Burning.HeatsRefused);
     }
 
     [Theory]
@@ -318,27 +318,27 @@ public sealed class PlaneSmokeTests
         {
             points[0].Y = y0;
             points[5].Y = y5;
-            damage.SeaRings(points, 0.02f);
+            damage.Sea.SeaRings(points, 0.02f);
         }
 
         Frame(20f, 20f);
         Frame(5f, 20f);
         Frame(0.1f, 20f);
-        Assert.Equal(1, damage.SeaRingCount);
+        Assert.Equal(1, damage.Sea.SeaRingCount);
         Frame(0.0f, 20f);
-        Assert.Equal(1, damage.SeaRingCount);
+        Assert.Equal(1, damage.Sea.SeaRingCount);
 
         // Out of the sea and in again: another ring.
         Frame(1f, 20f);
         Frame(0.2f, 20f);
-        Assert.Equal(2, damage.SeaRingCount);
+        Assert.Equal(2, damage.Sea.SeaRingCount);
 
         // A point whose place was unknown the frame before (gone) does not ring coming back under water.
         points[5].X = float.NaN;
         Frame(0.2f, 20f);
         points[5].X = 5f;
         Frame(0.2f, 0.1f);
-        Assert.Equal(2, damage.SeaRingCount);
+        Assert.Equal(2, damage.Sea.SeaRingCount);
     }
 
     [Fact]
@@ -346,18 +346,18 @@ public sealed class PlaneSmokeTests
     {
         var damage = new DivuvoPlaneDamage(new SeaHost());
         int made = 0;
-        while (damage.SeaRing(Vector2.Zero, 1f))
+        while (damage.Sea.SeaRing(Vector2.Zero, 1f))
         {
             made++;
         }
 
         Assert.Equal(6, made);
-        damage.SeaRings([], 0.1f);
-        Assert.True(damage.SeaRing(Vector2.Zero, 1f));
-        Assert.False(damage.SeaRing(Vector2.Zero, 1f));
-        damage.SeaRings([], 5f);
+        damage.Sea.SeaRings([], 0.1f);
+        Assert.True(damage.Sea.SeaRing(Vector2.Zero, 1f));
+        Assert.False(damage.Sea.SeaRing(Vector2.Zero, 1f));
+        damage.Sea.SeaRings([], 5f);
         made = 0;
-        while (damage.SeaRing(Vector2.Zero, 1f))
+        while (damage.Sea.SeaRing(Vector2.Zero, 1f))
         {
             made++;
         }
@@ -377,27 +377,27 @@ public sealed class PlaneSmokeTests
 
         StructuralLineElement Spring(uint a, uint b, uint ship = 0) => new() { PointIndexA = a, PointIndexB = b, ShipId = ship };
         var springs = Enumerable.Range(0, 15).Select(i => Spring((uint)i + 1, (uint)i)).Append(Spring(5, 9, ship: 1)).ToList();
-        damage.NoteHurt(DivuvoPlaneDamage.HurtBolt, 3);
+        damage.Scorch.NoteHurt(PlaneScorch.HurtBolt, 3);
 
         // Nothing is kept before the plane flies; then the springs at take-off are the baseline and bare nothing.
-        damage.LatticeScan(springs.ToArray(), points, flying: false, 0.1f);
-        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.1f);
-        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.3f);
-        Assert.Equal(0, damage.LatticeNewBare);
+        damage.Lattice.LatticeScan(springs.ToArray(), points, flying: false, 0.1f);
+        damage.Lattice.LatticeScan(springs.ToArray(), points, flying: true, 0.1f);
+        damage.Lattice.LatticeScan(springs.ToArray(), points, flying: true, 0.3f);
+        Assert.Equal(0, damage.Lattice.LatticeNewBare);
 
         // A spring torn through (3-4) and a new one (7-12), the count unchanged: looked over only once the quarter
         // second is up.
         springs.RemoveAll(s => s.PointIndexA == 4);
         springs.Add(Spring(12, 7));
-        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.1f);
-        Assert.Equal(0, damage.LatticeNewBare);
-        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.2f);
-        Assert.Equal(4, damage.LatticeNewBare);
-        Assert.True(damage.ScorchOf(3) > 0.5f && damage.ScorchOf(4) > 0.3f, "the torn edge by the bolt scorches");
+        damage.Lattice.LatticeScan(springs.ToArray(), points, flying: true, 0.1f);
+        Assert.Equal(0, damage.Lattice.LatticeNewBare);
+        damage.Lattice.LatticeScan(springs.ToArray(), points, flying: true, 0.2f);
+        Assert.Equal(4, damage.Lattice.LatticeNewBare);
+        Assert.True(damage.Scorch.ScorchOf(3) > 0.5f && damage.Scorch.ScorchOf(4) > 0.3f, "the torn edge by the bolt scorches");
 
         // Each point is bare once a round, however often it is looked over; the other ship's springs are not the plane's.
         springs.RemoveAll(s => s.PointIndexA == 8 || s.ShipId == 1);
-        damage.LatticeScan(springs.ToArray(), points, flying: true, 0.3f);
-        Assert.Equal(5, damage.LatticeNewBare);
+        damage.Lattice.LatticeScan(springs.ToArray(), points, flying: true, 0.3f);
+        Assert.Equal(5, damage.Lattice.LatticeNewBare);
     }
 }

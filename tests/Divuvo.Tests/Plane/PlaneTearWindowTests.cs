@@ -82,16 +82,16 @@ public sealed class PlaneTearWindowTests
         DivuvoPlanePeople people = host.Features.PlanePeople;
         int lit = people.LitWindows, reacted = people.Reacted;
         Assert.True(lit > 10, $"{lit} windows lit");
-        Assert.True(damage.BuildCrackGrid(host.FrameSnapshot!.ShipPoints(0), DivuvoPlaneCabin.GridColumns, DivuvoPlaneCabin.GridRows));
-        DivuvoPlaneCrack? crack = damage.BirthCrack(damage.CellPoint(column, row));
+        Assert.True(damage.Grid.BuildCrackGrid(host.FrameSnapshot!.ShipPoints(0), DivuvoPlaneCabin.GridColumns, DivuvoPlaneCabin.GridRows));
+        DivuvoPlaneCrack? crack = damage.Crack.BirthCrack(damage.Grid.CellPoint(column, row));
         Assert.NotNull(crack);
-        crack.Age = DivuvoPlaneDamage.CrackEarliest;
+        crack.Age = PlaneCracks.CrackEarliest;
         crack.Clock = crack.Life;
-        Assert.True(RunUntil(harness, () => damage.Torn && damage.TearSeam < 0, 600), damage.CrackReport);
-        Assert.Equal(seam, damage.TornSeam);
+        Assert.True(RunUntil(harness, () => damage.Crack.Torn && damage.Crack.TearSeam < 0, 600), damage.Crack.CrackReport);
+        Assert.Equal(seam, damage.Crack.TornSeam);
 
         // The world answers the blows a few ticks later: the tail comes away as a body of its own.
-        Assert.True(RunUntil(harness, () => Bodies(host, shares) == 2, 300), $"bodies {Bodies(host, shares)}: {string.Join(", ", shares)}; {damage.CrackLast}");
+        Assert.True(RunUntil(harness, () => Bodies(host, shares) == 2, 300), $"bodies {Bodies(host, shares)}: {string.Join(", ", shares)}; {damage.Crack.CrackLast}");
         Assert.InRange(shares.Min(), 0.1f, 0.5f);
 
         // The tail's windows lose their power and the passengers beside them react; the rest stay lit.

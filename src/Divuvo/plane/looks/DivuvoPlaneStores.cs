@@ -224,7 +224,7 @@ internal sealed class DivuvoPlaneStores
                 _planeStoresNoted = true;
                 foreach (int p in _planeStorePoints)
                 {
-                    note(DivuvoPlaneDamage.HurtRelease, p);
+                    note(PlaneScorch.HurtRelease, p);
                 }
             }
 

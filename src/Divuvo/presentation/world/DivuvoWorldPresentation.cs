@@ -14,7 +14,7 @@ namespace Divuvo.Presentation;
 /// 64 Hz ticks. The host calls <see cref="Present"/> once per rendered frame after the snapshot read, with the
 /// frame's arrays and the wall-clock time; everything here runs on the main thread and owns what it makes.
 /// </summary>
-public sealed class DivuvoWorldPresentation : IDisposable
+public sealed partial class DivuvoWorldPresentation : IDisposable
 {
     /// <summary>The pictures a new world presentation decodes while it is built, by resource path: the host has them
     /// decoded ahead on pool threads while a ship settles, so the build only uploads them. A path that is no longer
@@ -48,11 +48,6 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private static readonly int s_wearTiles = ShaderProperty.PropertyToID("_PelwickWearTiles");
     private readonly Material[] _floorMaterials;
     private readonly Texture2D? _seaGrain;
-    private ulong _envelopeTopology = ulong.MaxValue;
-    private ulong _envelopeDefinition;
-    private ulong _envelopeSecondaryTopology = ulong.MaxValue;
-    private ulong _envelopeRegistryRevision = ulong.MaxValue;
-    private uint _envelopeShipCount;
     private DivuvoPresentationFrame? _lastFrame;
     private double _lastNow = double.NaN;
     private readonly DivuvoPackedShipPresentation _packed = new();
@@ -62,16 +57,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     // PERF: one delegate for the whole life, so handing the sea to the effects allocates nothing per frame.
     private readonly DivuvoShipWakeSea _seaAt;
-    private ulong _shipFireworksSession;
     private readonly bool _highQualityRendering;
     private (ulong Previous, ulong Current, float Alpha)? _delayedSmokeRequest;
-    private (ulong Previous, ulong Current)? _delayedSmokePrepared;
-    private ulong _delayedSmokeSession;
     private bool _delayedSmokeDriven;
     private (ulong Session, ulong Snapshot, int Count, bool Gpu)? _settledHull;
-    private ulong _shipGlowLanternSession;
-    private string _shipGlowLanternShip = "";
-    private bool _shipFireworksUnavailable;
     private bool _disposed;
 
     public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null,
@@ -790,199 +779,6 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     private static double ElapsedMilliseconds(long since) => (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
 
-    /// <summary>
-    /// From now on the session is drawn without any ship: both hulls, the lamps' glow, the wake, the marks, the
-    /// foam and the rockets are cleared at once, while the sea, its floor and the sky keep moving.
-    /// </summary>
-    public void EnterEmptyWorld()
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        if (EmptyWorld)
-        {
-            return;
-        }
-        EmptyWorld = true;
-        Ship.SetVisible(false);
-        Secondary.SetVisible(false);
-        Structure.SetVisible(false);
-        Glow?.Hide();
-        Wake?.Clear();
-        Highlights.Clear();
-        OceanFx.Clear();
-        SourceVfx?.Clear();
-        RemoveShipFireworks();
-        Motion.Reset();
-        DepthEnvelope.ClearForEmptyWorld();
-    }
-
-    // The empty world's frame: the sea, its floor and the sky; nothing that rides a ship.
-    private void PresentEmptyWorld(DivuvoPresentationFrame frame, Camera camera, double now)
-    {
-        PresentSeaAndFloor(frame, camera);
-        ApplySceneLight(frame, camera);
-        ClearWonders(frame);
-        _lastNow = now;
-    }
-
-    /// <summary>Switches the sky occlusion off (diagnostics): the sky is drawn whole behind the sea.</summary>
-    public bool DisableSkyOcclusion { get; set; }
-
-    /// <summary>The screen height under which the sea hid the sky in the last frame; -2 when it hid none.</summary>
-    public float SkyOcclusionCutoff { get; private set; } = DivuvoSkyGradient.NoSkyOcclusionCutoff;
-
-    /// <summary>The sea filled the whole view in the last frame, so neither the sky nor the clouds were drawn.</summary>
-    public bool SkyFullyCovered { get; private set; }
-
-    private void ApplySkyOcclusion(DivuvoPresentationFrame frame, Camera camera)
-    {
-        float cutoff = DivuvoSkyGradient.NoSkyOcclusionCutoff;
-        if (!DisableSkyOcclusion && frame.OceanSliceCount >= 2 && Ocean.HidesWhatIsBehind && camera.Orthographic)
-        {
-            DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
-            Vector3 at = camera.Transform.Position;
-            DivuvoSkyGradient.TryCalculateSkyOcclusionCutoff(frame.OceanSlices, frame.OceanSliceCount, surface.Bottom, new Vector2(at.X, at.Y),
-                camera.OrthographicSize * camera.Aspect, camera.OrthographicSize, camera.PixelHeight, out cutoff);
-        }
-
-        SkyOcclusionCutoff = cutoff;
-        SkyFullyCovered = cutoff > 1f;
-        Shader.SetGlobalVector(DivuvoSkyGradient.SkyOcclusionProperty, new Vector4(cutoff, 1f, 0f, 0f));
-        Sky.Visible = !SkyFullyCovered;
-        if (SkyFullyCovered)
-        {
-            Scene.Clouds.Hide();
-        }
-    }
-
-    // The sea's meshes follow the coverage rule: a frame that brings the same snapshot's slices under the same view
-    // builds nothing.
-    private void PresentSeaAndFloor(DivuvoPresentationFrame frame, Camera camera)
-    {
-        RefreshOceanCoverage(frame, camera, force: false);
-        // A frame read before the first snapshot carries no cloud light yet: the sea stays in the open.
-        if (frame.OceanSliceCount >= 2 && RenderProfile.seaDrawDetail == DivuvoOceanRenderDetail.Detailed && frame.Info.CloudShadowHash != 0)
-        {
-            Ocean.UpdateCloudLight(frame.CloudShadows, frame.Info.CloudShadowHash);
-        }
-        Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
-    }
-
-    /// <summary>What the sea meshes were last built for.</summary>
-    public DivuvoOceanCoverage OceanCoverage { get; } = new();
-
-    /// <summary>Sea mesh builds since this presentation was made.</summary>
-    public long OceanCoverageBuildCount { get; private set; }
-
-    /// <summary>Milliseconds spent building the sea since this presentation was made.</summary>
-    public double OceanCoverageBuildMilliseconds { get; private set; }
-
-    /// <summary>
-    /// Lays the sea out for <paramref name="frame"/>'s slices seen through <paramref name="camera"/>: the metres per
-    /// pixel and the sea line on every sea material, then the meshes (crest and body bands on the detailed sea, one
-    /// band on the basic one). Unless forced, nothing happens while the coverage rule finds the last build current.
-    /// Nothing without two slices or a camera picture. True when the meshes were built.
-    /// </summary>
-    public bool RefreshOceanCoverage(DivuvoPresentationFrame frame, Camera camera, bool force)
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        ArgumentNullException.ThrowIfNull(frame);
-        ArgumentNullException.ThrowIfNull(camera);
-        int count = frame.OceanSliceCount;
-        if (camera.PixelHeight < 1 || count < 2 || frame.OceanSlices.Length < count || Ocean.WaterMaterials.Length == 0)
-        {
-            return false;
-        }
-
-        ref readonly SnapshotInfo info = ref frame.Info;
-        var coverage = new Framing.DivuvoVisibleWorldRect(info.VisibleWorldCenterX, info.VisibleWorldCenterY, info.VisibleWorldWidth, info.VisibleWorldHeight);
-        Vector3 at = camera.Transform.Position;
-        float height = 2f * camera.OrthographicSize;
-        var view = new Framing.DivuvoVisibleWorldRect(at.X, at.Y, height * camera.Aspect, height);
-        DivuvoOceanRenderDetail detail = RenderProfile.seaDrawDetail;
-        DivuvoOceanRenderMode mode = RenderProfile.seaDrawMode;
-        if (!force && OceanCoverage.IsCurrent(coverage, view, camera.PixelHeight, info.Stamp.SessionId, info.Stamp.SnapshotId, detail, mode))
-        {
-            return false;
-        }
-
-        long started = Stopwatch.GetTimestamp();
-        DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(info, camera);
-        foreach (Material material in Ocean.SeaMaterials)
-        {
-            DivuvoSea.ApplyProjection(material, surface.PixelSpan, surface.OrthoTranslationYNdc);
-        }
-        if (detail == DivuvoOceanRenderDetail.Detailed)
-        {
-            Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, count, surface);
-        }
-        else
-        {
-            Ocean.UpdateOceanBasicMeshes(frame.OceanSlices, count, surface);
-        }
-        OceanCoverage.Remember(count, coverage, view, camera.PixelHeight, info.Stamp.SessionId, info.Stamp.SnapshotId, detail, mode);
-        OceanCoverageBuildCount++;
-        OceanCoverageBuildMilliseconds += ElapsedMilliseconds(started);
-        return true;
-    }
-
-    /// <summary>The charges of a fireworks ship and their rockets; empty for other ships.</summary>
-    public DivuvoShipFireworks ShipFireworks { get; } = new();
-
-    /// <summary>The rockets' presenter while the shown ship carries fireworks.</summary>
-    public DivuvoFireworksPresenter? ShipFireworksPresenter { get; private set; }
-
-    private void UpdateShipFireworksFrame(DivuvoPresentationFrame frame, Camera camera, double clock)
-    {
-        if (!DivuvoShipFireworks.ShipHasFireworks(ShipCatalogId))
-        {
-            RemoveShipFireworks();
-            return;
-        }
-        if (_shipFireworksUnavailable)
-        {
-            return;
-        }
-        if (ShipFireworksPresenter is null)
-        {
-            try
-            {
-                ShipFireworksPresenter = new DivuvoFireworksPresenter(_shaders);
-                _shipFireworksSession = 0;
-            }
-            catch (Exception exception) when (exception is InvalidOperationException or FileNotFoundException)
-            {
-                Divuvo.Engine.Logging.Log.Warning("DIVUVO_MVP_SHIP_FIREWORKS_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
-                _shipFireworksUnavailable = true;
-                return;
-            }
-        }
-        ulong session = frame.Info.Stamp.SessionId;
-        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
-        if (session != _shipFireworksSession)
-        {
-            _shipFireworksSession = session;
-            ShipFireworksPresenter.ResetRandom(unchecked((uint)session * 0x9e3779b1u) ^ 0xfa042u);
-            ShipFireworks.Reset();
-        }
-        Vector3 centre = camera.GameObject.Transform.Position;
-        float height = 2f * camera.OrthographicSize, width = height * camera.Aspect;
-        var view = new Vector4(centre.X - width / 2f, centre.Y - height / 2f, width, height);
-        ShipFireworks.GatherShipFireworkCharges(frame.Explosions.AsSpan(0, frame.ExplosionCount), clock);
-        ShipFireworks.LaunchShipFireworks(clock, view, _seaAt, ShipFireworksPresenter);
-        ShipFireworksPresenter.Step(clock);
-    }
-
-    private void RemoveShipFireworks()
-    {
-        if (ShipFireworksPresenter is not null)
-        {
-            ShipFireworksPresenter.Dispose();
-            ShipFireworksPresenter = null;
-            ShipFireworks.Reset();
-        }
-        _shipFireworksUnavailable = false;
-    }
-
     // The marks blend with the hull only on the session's own previous tick, whose marks must line up with this one's.
     private void UpdateShipHighlightPresentation(DivuvoPresentationFrame frame, bool interpolate, float alpha)
     {
@@ -1013,101 +809,6 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
     }
 
-    private void CreateShipWake(ShaderRegistry shaders, ResourceStore resources)
-    {
-        string? json = resources.TryLoadText(DivuvoShipWakeTable.ResourcePath);
-        DivuvoShipWake? wake = json is null ? null : DivuvoShipWake.TryCreate(shaders, resources);
-        if (wake is null)
-        {
-            Divuvo.Engine.Logging.Log.Warning(DivuvoShipWakeBinding.ShipWakeTag + " unavailable (no shader or bubble sprite)");
-            return;
-        }
-        Wake = wake;
-        WakeBinding = new DivuvoShipWakeBinding(DivuvoShipWakeTable.Parse(json!));
-    }
-
-    // The wake is optional: its first fault is logged once, clears the bubbles and switches it off for the run.
-    private void UpdateShipWakeFrame(DivuvoPresentationFrame frame, float dt)
-    {
-        if (Wake is null || WakeBinding is null)
-        {
-            return;
-        }
-        try
-        {
-            WakeBinding.Update(frame, Ship.ShipVertices, ShipCatalogId, ShipPictureSize, dt, Paused, _seaAt, Wake,
-                ShipMaterial.GetFloat(s_daylight), ShipMaterial.GetVector(s_nightTint));
-        }
-        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
-        {
-            Divuvo.Engine.Logging.Log.Error(DivuvoShipWakeBinding.ShipWakeTag + " fault " + exception.Message);
-            Wake.Clear();
-            Wake.Dispose();
-            Wake = null;
-            WakeBinding = null;
-        }
-    }
-
-    // The glow is optional: its first fault is logged once, hides it and switches it off for the rest of the run.
-    private void UpdateShipGlowFrame(DivuvoPresentationFrame frame, Camera camera, float dt)
-    {
-        if (Glow is null)
-        {
-            return;
-        }
-        try
-        {
-            Vector3 centre = camera.GameObject.Transform.Position;
-            float halfHeight = camera.OrthographicSize;
-            var view = new Vector4(centre.X, centre.Y, halfHeight * camera.Aspect, halfHeight);
-            float pixelsPerMetre = camera.PixelHeight / (2f * MathF.Max(halfHeight, 0.01f));
-            BindShipLanterns(frame.Info.Stamp.SessionId);
-            Glow.Update(frame.Info.Stamp.SessionId, frame.Vertices.AsSpan(0, frame.VertexCount), Ship.ShipVertices, dt, Daylight, view,
-                pixelsPerMetre, !Ship.Renderer.IsVisible && Ship.Renderer.ForceRenderingOff, frame.Triangles.AsSpan(0, frame.TriangleIndexCount),
-                frame.TriangleIndexCount, _seaAt);
-            LightsOutWatch.Observe(Glow.LitLastFrame, Glow.NightLastFrame, Math.Clamp(dt, 0f, 0.1f));
-        }
-        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
-        {
-            Divuvo.Engine.Logging.Log.Error("DIVUVO_SHIP_GLOW fault " + exception);
-            Glow.Hide();
-            Glow.Dispose();
-            Glow = null;
-        }
-    }
-
-    // Smoke glides between publications with the hull's blend only while a pair is shown.
-    private void UpdateSourceGenericTexturePresentation(DivuvoPresentationFrame frame, bool blended)
-    {
-        ReadOnlySpan<GenericTextureRenderSpec> sprites = frame.GenericTextures.AsSpan(0, frame.GenericTextureCount);
-        ulong session = frame.Info.Stamp.SessionId, tick = frame.Info.Stamp.CompletedTick;
-        SourceEffects.SmokeMotion.Capture(sprites, session, tick);
-        // Not a feature of the list: the view keys what it keeps on the session stamp of the frame it presents.
-        DelayedSmoke.Capture(tick, sprites, sameGeneration: session == _delayedSmokeSession);
-        _delayedSmokeSession = session;
-        bool force = false;
-        if (_delayedSmokeRequest is { } request)
-        {
-            // The delayed pair moved on: its smoke is evaluated again and the batch rebuilt.
-            if (_delayedSmokePrepared != (request.Previous, request.Current))
-            {
-                _delayedSmokePrepared = (request.Previous, request.Current);
-                DelayedSmokeGeometryActive = DelayedSmoke.TryEvaluate(request.Previous, request.Current, request.Alpha);
-                force = true;
-            }
-        }
-        else if (_delayedSmokePrepared is not null)
-        {
-            _delayedSmokePrepared = null;
-            DelayedSmokeGeometryActive = false;
-            force = true;
-        }
-        SourceEffects.Update(sprites, frame.GenericTextureHash, session, tick, Math.Clamp(frame.Info.ShipCount, 1u, 2u),
-            CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), -1, GenericTextureBudgetLevel, EnableShipMotionInterpolation, Daylight,
-            ShipMaterial.GetVector(s_nightTint), force, DelayedSmokeGeometryActive ? DelayedSmoke : null);
-        SourceEffects.SetSmokePublicationBlend(DelayedSmokeGeometryActive ? _delayedSmokeRequest!.Value.Alpha : blended ? LastAlpha : 1f);
-    }
-
     // The session's ship table holds the secondary ship too; without a session only the frame's primary takes part.
     private void ScanSeabedImpacts(DivuvoPresentationFrame frame, IDivuvoSnapshotView? session, Camera camera)
     {
@@ -1124,69 +825,6 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Material silt = _floorMaterials[0];
         SiltPuffs.SetLight(silt.GetFloat(s_daylight), silt.GetVector(s_nightTint));
         SeabedImpacts.StepPuffs(frame, 2f * camera.OrthographicSize / MathF.Max(1f, camera.PixelHeight));
-    }
-
-    /// <summary>
-    /// The storm of <paramref name="frame"/> through <paramref name="camera"/>: the sky, rain and lightning materials,
-    /// the rain (as much of it as is seen from where the player is, <paramref name="rainSeen"/>, 0..1) and both lightning
-    /// meshes. The host calls this only when the storm's inputs changed (a new snapshot, the camera, the lamp).
-    /// </summary>
-    public void PresentStorm(DivuvoPresentationFrame frame, Camera camera, float rainSeen = 1f)
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        ArgumentNullException.ThrowIfNull(frame);
-        ArgumentNullException.ThrowIfNull(camera);
-        DivuvoStormPresentationState state = StormStateOf(frame, camera, LampSpot, rainSeen);
-        DivuvoSceneStreams streams = frame.Scene;
-        // The storm lights only its own materials: the hull, the clouds, the floor and the plants take their light every
-        // frame from the scene light (the live sky glow, raised by the world's ship light and ice glow), and a second
-        // light from the storm's unraised sun would fight it on the frames the storm changed.
-        Scene.PresentStorm(Sky.Material, state, streams.Lightning, streams.LightningCount, []);
-        // The sky keeps the light of its own layer: the live glow, which a storm dims too.
-        Sky.Apply(SceneLightOf(frame.SkyLayer).Daylight);
-        if (Scene.RainRenderer.Enabled)
-        {
-            // The sea is sampled only while it rains: a dry sky needs no strip. The far rain layer is a high-quality extra.
-            Vector4 view = state.viewRect;
-            RainSea.Update(Scene.RainMaterial, _highQualityRendering, view.X, view.Y, view.Z, view.W, _seaAt);
-        }
-    }
-
-    /// <summary>The storm state of a frame seen through a camera: the objects' sky light, the downpour as seen, the wind,
-    /// the storm clock, the camera's pixels and view, and the lamp spot.</summary>
-    public static DivuvoStormPresentationState StormStateOf(DivuvoPresentationFrame frame, Camera camera, Vector4 lampSpot, float rainSeen)
-    {
-        ArgumentNullException.ThrowIfNull(frame);
-        ArgumentNullException.ThrowIfNull(camera);
-        Vector3 centre = camera.GameObject.Transform.Position;
-        float height = 2f * camera.OrthographicSize, width = height * camera.Aspect;
-        ref readonly SkyRenderState sky = ref frame.Sky;
-        return new DivuvoStormPresentationState
-        {
-            sunlight = sky.BaseAmbientGlow,
-            stormDimming = sky.StormAmbientMultiplier,
-            nightTint = new Vector3(sky.EffectiveMoonlightR, sky.EffectiveMoonlightG, sky.EffectiveMoonlightB),
-            rainFall = frame.Scene.Storm.Downpour * rainSeen,
-            wind = frame.Scene.Wind.CurrentX,
-            clockSeconds = frame.Scene.Storm.DeterministicClockSeconds,
-            viewportSize = new Vector2(Math.Max(1, camera.PixelWidth), Math.Max(1, camera.PixelHeight)),
-            lampSpot = lampSpot,
-            viewRect = new Vector4(centre.X - width / 2f, centre.Y - height / 2f, width, height),
-        };
-    }
-
-    // Each session, and each ship shown in it, starts with fresh lamps and its own lanterns.
-    private void BindShipLanterns(ulong session)
-    {
-        if (session == _shipGlowLanternSession && ShipCatalogId == _shipGlowLanternShip)
-        {
-            return;
-        }
-        _shipGlowLanternSession = session;
-        _shipGlowLanternShip = ShipCatalogId;
-        Glow!.Forget();
-        Glow.Lanterns = DivuvoShipLanterns.For(ShipCatalogId);
-        LightsOutWatch.Reset();
     }
 
     /// <summary>Finds the structural material under a point for the effects; remembers the last point found.</summary>
@@ -1246,107 +884,6 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     /// <summary>The pictures of the world's own features (volcano, floes, meteors), when the world has any.</summary>
     public Divuvo.Presentation.World.DivuvoWorldFeaturePresentation? WorldFeatures { get; private set; }
-
-    private float _seaLight = 1f;
-    private float _shipLight = 1f;
-    // An icy world's floor never lies darker than its ice glow.
-    private float _floorGlow;
-
-    /// <summary>The scene light of a sky state: daylight from the live ambient glow, night tint from the moonlight.</summary>
-    public static (float Daylight, Vector4 NightTint) SceneLightOf(in SkyRenderState sky)
-    {
-        float daylight = float.IsFinite(sky.LiveAmbientGlow) ? Math.Clamp(sky.LiveAmbientGlow, 0f, 1f) : 1f;
-        var tint = new Vector4(Unit(sky.EffectiveMoonlightR), Unit(sky.EffectiveMoonlightG), Unit(sky.EffectiveMoonlightB), 1f);
-        return (daylight, tint);
-    }
-
-    // Ships, props and the floor take the objects' light; the sea and the sky each take their own, which the night
-    // lifts less.
-    private void ApplySceneLight(DivuvoPresentationFrame frame, Camera camera)
-    {
-        ref readonly SkyRenderState sky = ref frame.Sky;
-        (float daylight, Vector4 tint) = SceneLightOf(sky);
-        (float seaLight, Vector4 seaTint) = SceneLightOf(frame.SeaSky);
-        Daylight = daylight;
-        // A world with more light than the sea raises the ship's and the sea's daylight, never past full day.
-        float shipDaylight = MathF.Min(daylight * _shipLight, MathF.Max(daylight, 1f));
-        float seaDaylight = MathF.Min(seaLight * _seaLight, MathF.Max(seaLight, 1f));
-        ShipMaterial.SetFloat(s_daylight, shipDaylight);
-        ShipMaterial.SetVector(s_nightTint, tint);
-        ShipMaterial.SetVector(s_lampSpot, LampSpot);
-        Secondary.Material.SetFloat(s_daylight, daylight);
-        Secondary.Material.SetVector(s_nightTint, tint);
-        Secondary.Material.SetVector(s_lampSpot, LampSpot);
-        Structure.ApplySceneLight(shipDaylight, tint.X, tint.Y, tint.Z, LampSpot);
-        // The hull material is the reference; every world material takes its light from it.
-        OceanFx.Material.SetFloat(s_daylight, daylight);
-        OceanFx.Material.SetVector(s_nightTint, tint);
-        // The sea's light and the sun's slant; its view (metres per pixel, sea line) comes with its meshes.
-        float sunSlant = float.IsFinite(sky.SunRayTilt) ? sky.SunRayTilt : 0f;
-        foreach (Material m in Ocean.SeaMaterials)
-        {
-            DivuvoSea.ApplyLight(m, sunSlant, seaDaylight, seaTint, LampSpot);
-        }
-        foreach (Material m in _floorMaterials)
-        {
-            m.SetFloat(s_daylight, MathF.Max(daylight, _floorGlow));
-            m.SetVector(s_nightTint, tint);
-            if (m.HasProperty(s_lampSpot))
-            {
-                m.SetVector(s_lampSpot, LampSpot);
-            }
-        }
-        Sky.Apply(SceneLightOf(frame.SkyLayer).Daylight);
-        Scene.ApplySceneLight(ShipMaterial, LampSpot);
-    }
-
-    // Plane ids only change with a ship's shape, so the envelope is read again only when a topology, the ship
-    // count or the registry changed; a new primary definition or registry revision starts it afresh.
-    private void RefreshSourceShipDepthEnvelope(DivuvoPresentationFrame frame)
-    {
-        DivuvoSecondaryShipFrame secondary = frame.Secondary;
-        ulong topology = frame.Info.Stamp.TopologyRevision;
-        ulong definition = frame.PrimaryShip.DefinitionHash;
-        ulong secondaryTopology = secondary.HasActiveSecondaryShip ? secondary.Info.Stamp.TopologyRevision : 0;
-        uint ships = frame.Info.ShipCount == 0 && !secondary.HasActiveSecondaryShip ? 1u : frame.Info.ShipCount;
-        if (topology == _envelopeTopology && definition == _envelopeDefinition && secondaryTopology == _envelopeSecondaryTopology
-            && ships == _envelopeShipCount && secondary.ShipRegistryRevision == _envelopeRegistryRevision)
-        {
-            return;
-        }
-        bool reset = definition != _envelopeDefinition || secondary.ShipRegistryRevision != _envelopeRegistryRevision;
-        DepthEnvelope.RefreshSourceShipDepthEnvelope(hasSession: true, ships,
-            secondary.HasActiveSecondaryShip, frame.Vertices, frame.VertexCount, secondary.Vertices, secondary.VertexCount, reset);
-        if (definition != _envelopeDefinition)
-        {
-            Structure.SetBirthOutline(0, frame.Info.Stamp.SessionId, frame.Info.ShipRegistryRevision, frame.Vertices.AsSpan(0, frame.VertexCount),
-                ToSigned(frame.Triangles.AsSpan(0, frame.TriangleIndexCount)), frame.TriangleIndexCount);
-            Structure.SetOutlineSkirtWidth(0, OutlineSkirtMetres);
-            Ship.SkirtMesh.Skirt = DivuvoShipSkirt.Build(frame.Vertices.AsSpan(0, frame.VertexCount),
-                ToSigned(frame.Triangles.AsSpan(0, frame.TriangleIndexCount)), frame.TriangleIndexCount, BirthOutlines.OutlineSkirtWidth(0), PictureReach);
-        }
-        _envelopeTopology = topology;
-        _envelopeDefinition = definition;
-        _envelopeSecondaryTopology = secondaryTopology;
-        _envelopeShipCount = ships;
-        _envelopeRegistryRevision = secondary.ShipRegistryRevision;
-    }
-
-    private static ReadOnlySpan<int> ToSigned(ReadOnlySpan<uint> indices) => System.Runtime.InteropServices.MemoryMarshal.Cast<uint, int>(indices);
-
-    /// <summary>Depth multiplier and offset of the primary hull: higher planes draw nearer, all within its share of <see cref="ShipZSpan"/>.</summary>
-    private void SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth) =>
-        DepthEnvelope.SourceShipDepthAffine(0, ShipZStart, ShipZSpan, out multiplier, out offset, out minimumDepth, out maximumDepth);
-
-    /// <summary>The depth line of one ship-bound layer of the primary ship.</summary>
-    public ShipWorldDepthTransform CreateShipWorldDepthTransform(int layer) => CreateShipWorldDepthTransform(0, layer);
-
-    /// <summary>The depth line of one ship-bound layer of <paramref name="shipId"/> among the ships shown.</summary>
-    public ShipWorldDepthTransform CreateShipWorldDepthTransform(uint shipId, int layer) =>
-        new(shipId, DepthEnvelope.SourceShipCount, layer, DepthEnvelope.SourceMaxMaxPlaneId(shipId));
-
-    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
-
 
     public void Dispose()
     {

@@ -25,6 +25,23 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
         _random = Seed(sessionId);
     }
 
+    /// <summary>An ember holding the laser on the deck holds it at the same deck point on the moved world, so its
+    /// release lands where the laser is.</summary>
+    void IDivuvoFeature.Rebase(float offsetX)
+    {
+        if (offsetX == 0f || !float.IsFinite(offsetX))
+        {
+            return;
+        }
+        for (int i = 0; i < _embers.Length; i++)
+        {
+            if (_embers[i].Held)
+            {
+                _embers[i].At.X += offsetX;
+            }
+        }
+    }
+
     /// <summary>One ember slot: free, flying, landed, heating.</summary>
     internal struct Ember
     {

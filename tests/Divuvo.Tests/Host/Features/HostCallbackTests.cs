@@ -198,8 +198,8 @@ public sealed class HostCallbackTests
         host.PlaneSky.CabinWindowXs = [1f, 7f, 4f];
         Assert.Equal(new[] { 1, 2, 0 }, Sorted(3, host.PlaneSky.BySkyCabinWindowXDescending()));
 
-        host.PlaneDamage.PointRows = [10, 4, 6, 5];
-        int[] byRow = Sorted(4, host.PlaneDamage.ByDistanceFromTearRow(5));
+        host.PlaneDamage.Grid.PointRows = [10, 4, 6, 5];
+        int[] byRow = Sorted(4, host.PlaneDamage.Grid.ByDistanceFromTearRow(5));
         Assert.Equal(3, byRow[0]);
         Assert.Equal(new[] { 1, 2 }, byRow[1..3].Order());
         Assert.Equal(0, byRow[3]);

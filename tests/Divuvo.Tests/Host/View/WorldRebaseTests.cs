@@ -89,16 +89,6 @@ public sealed class WorldRebaseTests
     public void FloorPhaseIsTheFractionInDoublePrecision(double origin, double repeats, float phase) =>
         Assert.Equal(phase, DivuvoWorldRebase.CruiseRepeatingPhase(origin, repeats), 5);
 
-    [Fact]
-    public void OriginFollowerGivesTheShiftOnceAndNothingForAnotherSession()
-    {
-        var follower = new DivuvoWorldOriginFollower(5, 1000.0);
-        Assert.Equal(400f, follower.TakeShift(5, 600.0));
-        Assert.Equal(0f, follower.TakeShift(5, 600.0));
-        Assert.Equal(0f, follower.TakeShift(6, 0.0));
-        Assert.Equal(0f, default(DivuvoWorldOriginFollower).TakeShift(6, 50.0));
-    }
-
     [Theory]
     [InlineData(false, "Begin,Update,End")]
     [InlineData(true, "Begin")]

@@ -144,18 +144,18 @@ public sealed class PlaneSkyScorchTests
         }
 
         var damage = new DivuvoPlaneDamage();
-        damage.ScorchAround(points, 2, DivuvoPlaneDamage.ScorchBolt, DivuvoPlaneDamage.ScorchBoltReach);
-        damage.HotAround(points, 3);
-        float plain = damage.ScorchOf(2);
+        damage.Scorch.ScorchAround(points, 2, PlaneScorch.ScorchBolt, PlaneScorch.ScorchBoltReach);
+        damage.Scorch.HotAround(points, 3);
+        float plain = damage.Scorch.ScorchOf(2);
         var attributes = new ShipAttributeData[points.Length];
-        damage.PaintWounds(points, attributes);
-        Assert.Equal(DivuvoPlaneDamage.ScorchDarken * plain, attributes[2].PointState.W, 4);
-        Assert.Equal(DivuvoPlaneDamage.HotFrom, attributes[3].PointState.Z);
+        damage.Scorch.PaintWounds(points, attributes);
+        Assert.Equal(PlaneScorch.ScorchDarken * plain, attributes[2].PointState.W, 4);
+        Assert.Equal(PlaneScorch.HotFrom, attributes[3].PointState.Z);
 
-        damage.SkySay = new Say();
-        damage.PaintWounds(points, attributes);
-        Assert.Equal(DivuvoPlaneDamage.ScorchDarken * 0.9f, attributes[2].PointState.W, 4);
-        Assert.Equal(DivuvoPlaneDamage.ScorchDarken * damage.ScorchOf(1), attributes[1].PointState.W, 4);
+        damage.Scorch.SkySay = new Say();
+        damage.Scorch.PaintWounds(points, attributes);
+        Assert.Equal(PlaneScorch.ScorchDarken * 0.9f, attributes[2].PointState.W, 4);
+        Assert.Equal(PlaneScorch.ScorchDarken * damage.Scorch.ScorchOf(1), attributes[1].PointState.W, 4);
         Assert.Equal(999f, attributes[3].PointState.Z);
         Assert.Equal(20f, attributes[2].PointState.Z);
     }

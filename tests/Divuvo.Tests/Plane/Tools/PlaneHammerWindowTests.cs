@@ -107,18 +107,18 @@ public sealed partial class PlaneHammerWindowTests
         Assert.Equal(DivuvoToolSelection.Smash, host.SelectedToolDefinition.Selection);
         harness.RunUntil(() => hud.ModalPage == Divuvo.Hud.DivuvoHudModalPage.None, "the tools page closed over the plane");
         ReadOnlySpan<ShipRenderVertex> points = host.FrameSnapshot!.ShipPoints(0);
-        Assert.True(damage.BuildCrackGrid(points, DivuvoPlaneCabin.GridColumns, DivuvoPlaneCabin.GridRows));
+        Assert.True(damage.Grid.BuildCrackGrid(points, DivuvoPlaneCabin.GridColumns, DivuvoPlaneCabin.GridRows));
         uint triangles = host.FrameSnapshot!.TriangleIndexCount;
         long smashes = host.WorldPresentation?.Outcome?.EffectsAudio?.SmashCount ?? 0;
 
         // On the tail, behind the rear bulkhead: a dent, and no crack, which runs only in the pressurised cabin's skin.
-        int tail = damage.CellPoint(9, 12);
+        int tail = damage.Grid.CellPoint(9, 12);
         Assert.True(tail >= 0 && plane.Pieces.InMain(tail), "the tail's point in cell 9,12");
         string dent = Click(harness, host, tail);
         int dented = VertexOf(dent);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_PLANE_CRACK none point=" + dented.ToString(CultureInfo.InvariantCulture) + " cell=", StringComparison.Ordinal)
             && l.Text.EndsWith(" (not the pressurised hull's skin)", StringComparison.Ordinal));
-        Assert.Equal(0, damage.CracksBorn);
+        Assert.Equal(0, damage.Crack.CracksBorn);
         harness.RunUntil(() => host.FrameSnapshot!.TriangleIndexCount < triangles, "the dent takes skin away");
 
         // On a seam: the dent moves to skin clear of every seam, and says how far.
@@ -135,19 +135,19 @@ public sealed partial class PlaneHammerWindowTests
         Assert.True(hammer.ClearOfSeams(points, dented), $"point {dented} lies clear of the {hammer.SeamPoints.Count} seam points");
 
         // On the cabin's skin, by the wing root: the dent starts a crack there, which runs toward its seam.
-        int born = damage.CracksBorn;
-        int cabin = damage.CellPoint(28, 12);
+        int born = damage.Crack.CracksBorn;
+        int cabin = damage.Grid.CellPoint(28, 12);
         Assert.True(cabin >= 0 && plane.Pieces.InMain(cabin), "the cabin's point in cell 28,12");
         dent = Click(harness, host, cabin);
         Assert.Equal(cabin, VertexOf(dent));
-        Assert.Equal(born + 1, damage.CracksBorn);
-        Assert.StartsWith("born point=" + cabin.ToString(CultureInfo.InvariantCulture) + " cell=28,12 ", damage.CrackLast, StringComparison.Ordinal);
+        Assert.Equal(born + 1, damage.Crack.CracksBorn);
+        Assert.StartsWith("born point=" + cabin.ToString(CultureInfo.InvariantCulture) + " cell=28,12 ", damage.Crack.CrackLast, StringComparison.Ordinal);
         // Each dent played the smash's blow (one blow in its spacing at most) and threw sparks.
         Assert.True((host.WorldPresentation?.Outcome?.EffectsAudio?.SmashCount ?? 0) > smashes, "the smash's blow was heard");
         Assert.Equal((3, 3, 0, 0), (hammer.Touches, hammer.Dents, hammer.Misses, hammer.Dropped));
         window.ShotIfKept("plane hammer dent");
-        int steps = damage.CrackSteps;
-        harness.RunUntil(() => damage.CrackSteps > steps, () => "the crack runs: " + damage.CrackReport);
+        int steps = damage.Crack.CrackSteps;
+        harness.RunUntil(() => damage.Crack.CrackSteps > steps, () => "the crack runs: " + damage.Crack.CrackReport);
         Assert.True(plane.Flying, "the dented airliner flies on");
         window.ShotIfKept("plane hammer crack");
     }

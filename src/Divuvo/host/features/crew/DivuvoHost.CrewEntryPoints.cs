@@ -64,10 +64,10 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
         _features.PlanePeople.BeforeStep(world, inputs, snapshot, clock, dt);
 
     /// <summary>The airliner's passengers as its cabin sees them, in one line.</summary>
-    internal string PlanePeopleSummary => _features.PlanePeople.Summary(CrewDollWorld, _features.CrewDolls.Milliseconds, _features.PlaneDamage.ScorchedPoints);
+    internal string PlanePeopleSummary => _features.PlanePeople.Summary(CrewDollWorld, _features.CrewDolls.Milliseconds, _features.PlaneDamage.Scorch.ScorchedPoints);
 
     bool IDivuvoCrewHost.TryWriteCrewCabinSummary(Span<char> destination, out int written) =>
-        _features.PlanePeople.TryWriteSummary(destination, CrewDollWorld, _features.CrewDolls.Milliseconds, _features.PlaneDamage.ScorchedPoints, out written);
+        _features.PlanePeople.TryWriteSummary(destination, CrewDollWorld, _features.CrewDolls.Milliseconds, _features.PlaneDamage.Scorch.ScorchedPoints, out written);
 
     /// <summary>The texture coordinate of each render vertex, for the points drawn this frame.</summary>
     internal Vector2[] CrewDollDrawnLayout =>

@@ -103,6 +103,8 @@ public sealed partial class DivuvoHost
         bool preserved = true;
         if (_worldPresentation is { } presentation)
         {
+            // The fireworks ship's charges wait at world points for their rockets.
+            presentation.ShipFireworks.Rebase(offset);
             ulong resets = presentation.MotionRebase.ResetCount;
             presentation.MotionRebase.Follow(presentation, native.SessionId, native.WorldRebaseCount, native.WorldOriginX);
             preserved = presentation.MotionRebase.ResetCount == resets;

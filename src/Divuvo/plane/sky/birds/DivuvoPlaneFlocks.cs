@@ -526,7 +526,7 @@ internal sealed class DivuvoPlaneFlocks : IDivuvoPlaneFlockActs, IDisposable
         float vx = _mode.Velocity.X;
         for (int i = 0; i < count; i++)
         {
-            _damage.PuffAdd(at + new Vector2(U(-1f, 1f), U(-0.5f, 0.5f)), new Vector2((0.3f * vx) + U(-2f, 2f), U(1f, 4f)), U(1.4f, 2f), 8f, U(19f, 24f),
+            _damage.Smoke.PuffAdd(at + new Vector2(U(-1f, 1f), U(-0.5f, 0.5f)), new Vector2((0.3f * vx) + U(-2f, 2f), U(1f, 4f)), U(1.4f, 2f), 8f, U(19f, 24f),
                 1f, dark: true, fadeIn: 0.07f, skin: false);
         }
     }

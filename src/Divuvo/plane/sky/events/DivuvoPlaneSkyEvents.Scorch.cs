@@ -19,7 +19,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneWoundSay
     private void SyncBoltBurnt()
     {
         bool following = _scorch.Following;
-        _scorch.Sync(_frame, _machine.Clock, _damage.ScorchedList, _damage.ScorchLength);
+        _scorch.Sync(_frame, _machine.Clock, _damage.Scorch.ScorchedList, _damage.Scorch.ScorchLength);
         if (following && !_scorch.Following)
         {
             CultureInfo c = CultureInfo.InvariantCulture;
@@ -48,6 +48,6 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneWoundSay
     /// <summary>The point lies on an edge the skin was torn open at: the lattice found it bare, or a neighbour of it
     /// on the picture grid is gone or broke away from the flying body.</summary>
     private bool TornEdge(ReadOnlySpan<ShipRenderVertex> vertices, int point) =>
-        _damage.LatticeKnows(point)
+        _damage.Lattice.LatticeKnows(point)
         || (_gridOk && _grid.OnTear(point, vertices, _drawn, _points, _flying, _mode.Pieces.MaskPoints == _points));
 }

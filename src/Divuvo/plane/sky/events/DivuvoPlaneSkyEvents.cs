@@ -663,7 +663,7 @@ internal sealed partial class DivuvoPlaneSkyEvents : IDivuvoPlaneSkyEventActs, I
         }
 
         // What the plane's scorch raises from here on, for a few seconds, is this bolt's burn.
-        _scorch.Follow(_damage.ScorchedList.Length, _machine.Clock);
+        _scorch.Follow(_damage.Scorch.ScorchedList.Length, _machine.Clock);
     }
 
     void IDivuvoPlaneSkyEventActs.Restrike(int vertex)

@@ -214,7 +214,7 @@ internal sealed class DivuvoPlaneHammer
             }
 
             int key = DivuvoMaterialClasses.ColourKey(p.ColorR, p.ColorG, p.ColorB);
-            if (key == DivuvoPlaneDamage.PlaneSeamBulkhead || key == DivuvoPlaneDamage.PlaneSeamFiller || _damage.InSeamStrip(points, i))
+            if (key == PlaneSkinGrid.PlaneSeamBulkhead || key == PlaneSkinGrid.PlaneSeamFiller || _damage.Grid.InSeamStrip(points, i))
             {
                 _seamPoints.Add(i);
             }
@@ -314,7 +314,7 @@ internal sealed class DivuvoPlaneHammer
 
             Pop();
             _dents++;
-            _damage.CrackFrom(points, touch.Vertex);
+            _damage.Crack.CrackFrom(points, touch.Vertex);
             _own.HammerSound();
             _host.BlastSparks(drawn, velocity);
             _own.HammerAmongPeople(drawn, radius);

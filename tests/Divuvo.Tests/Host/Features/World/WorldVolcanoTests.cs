@@ -121,6 +121,10 @@ public sealed class WorldVolcanoTests
         Vector2[] aimed = [.. host.WorldVolcano.LavaTargetsInFlight];
         Vector2[] drawn = [.. host.WorldVolcanoPictures!.TargetsInAir];
         Assert.True(waves.Length > 0 && drawn.Length > 0, $"the volley's near misses in flight: {waves.Length} waves, {drawn.Length} drawn");
+        // An ember holding the laser on the deck as the world moves.
+        Divuvo.World.DivuvoDeckEmberFeature.Ember[] embers = host.WorldDeckEmberFeature.Embers;
+        int slot = Array.FindIndex(embers, e => !e.Live);
+        embers[slot] = new Divuvo.World.DivuvoDeckEmberFeature.Ember { Live = true, Landed = true, Burnable = true, Held = true, At = new Vector2(7f, 4f) };
 
         // A recentre as the host hands it to the feature list: the world's x drops by 300 m.
         host.Features.Frame.Rebase(-300f);
@@ -129,5 +133,6 @@ public sealed class WorldVolcanoTests
         Assert.Equal(waves.Select(x => x - 300f), host.WorldVolcano.NearWavesInFlight);
         Assert.Equal(aimed.Select(t => t.X - 300f), host.WorldVolcano.LavaTargetsInFlight.Select(t => t.X));
         Assert.Equal(drawn.Select(t => t.X - 300f), host.WorldVolcanoPictures.TargetsInAir.Select(t => t.X));
+        Assert.Equal(new Vector2(7f - 300f, 4f), embers[slot].At);
     }
 }

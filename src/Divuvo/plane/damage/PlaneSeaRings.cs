@@ -4,10 +4,12 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
 
-// The sea's answer to the plane's pieces: a few points of the plane are watched, and where one drops into the water
-// (a torn piece, a wing tip of the wreck) the sea rings round it, harder the faster it came down. Rings cost tokens
-// that come back over time, so a wreck breaking up does not fill the sea with them.
-internal sealed partial class DivuvoPlaneDamage
+/// <summary>
+/// The sea's answer to the plane's pieces: a few points of the plane are watched, and where one drops into the water
+/// (a torn piece, a wing tip of the wreck) the sea rings round it, harder the faster it came down. Rings cost tokens
+/// that come back over time, so a wreck breaking up does not fill the sea with them.
+/// </summary>
+internal sealed class PlaneSeaRings
 {
     public const int SeaProbes = 48;
     public const float RingTokensMost = 8f, RingTokensASecond = 10f, RingTokensAtStart = 6f;
@@ -15,9 +17,23 @@ internal sealed partial class DivuvoPlaneDamage
     /// <summary>A point counts as in the sea below this height over it, m.</summary>
     public const float SeaEntryHeight = 0.25f;
 
+    private readonly int[] _seaProbe = new int[SeaProbes];
+    private readonly float[] _seaProbeY = new float[SeaProbes];
     private int _seaProbeCount;
     private float _ringTokens = RingTokensAtStart;
     private int _seaRings;
+
+    private readonly IDivuvoPlaneDamageHost? _host;
+    private readonly DivuvoPlaneLooks? _looks;
+    private readonly PlaneSmoke _smoke;
+
+    /// <summary>Rings on the host's sea, drawn as the looks' dots, their spread drawn from the smoke's draws.</summary>
+    public PlaneSeaRings(IDivuvoPlaneDamageHost? host, DivuvoPlaneLooks? looks, PlaneSmoke smoke)
+    {
+        _host = host;
+        _looks = looks;
+        _smoke = smoke;
+    }
 
     /// <summary>Sea rings made this round.</summary>
     public int SeaRingCount => _seaRings;
@@ -88,21 +104,21 @@ internal sealed partial class DivuvoPlaneDamage
         var foam = new Color32(255, 255, 253, 210);
         for (int j = 0; j < 8; j++)
         {
-            float side = (j & 1) == 0 ? -1f : 1f, speed = (1.5f + (0.6f * j) + R()) * power;
-            dots.Add(at + new Vector2(0f, 0.04f), new Vector2(side * speed, 0f), 1.1f + (0.5f * R()), 0.35f * power + 0.2f, 0.8f * power + 0.3f, foam);
+            float side = (j & 1) == 0 ? -1f : 1f, speed = (1.5f + (0.6f * j) + _smoke.R()) * power;
+            dots.Add(at + new Vector2(0f, 0.04f), new Vector2(side * speed, 0f), 1.1f + (0.5f * _smoke.R()), 0.35f * power + 0.2f, 0.8f * power + 0.3f, foam);
         }
 
         var spray = new Color32(240, 248, 255, 200);
         for (int j = 0; j < 4; j++)
         {
-            dots.Add(at + new Vector2((1.2f * R()) - 0.6f, 0.1f), new Vector2((3f * R()) - 1.5f, (3f + (4f * R())) * power), 0.45f + (0.3f * R()),
+            dots.Add(at + new Vector2((1.2f * _smoke.R()) - 0.6f, 0.1f), new Vector2((3f * _smoke.R()) - 1.5f, (3f + (4f * _smoke.R())) * power), 0.45f + (0.3f * _smoke.R()),
                 0.3f, 0.9f * power + 0.3f, spray);
         }
 
         return true;
     }
 
-    private void SeaRoundReset()
+    internal void RoundReset()
     {
         _seaProbeCount = 0;
         _ringTokens = RingTokensAtStart;

@@ -6,30 +6,17 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
 
-// Cracks in the airliner's pressurised skin: born under a bolt's hole, they grow one blown point at a time along a
-// path over the skin grid toward the nearest seam, groan, shed sparks and shudder the plane, and at full growth tear
-// the whole seam open so the plane breaks in two. Every blow is a destroy disc the world carries out.
-internal sealed partial class DivuvoPlaneDamage
+/// <summary>
+/// Cracks in the airliner's pressurised skin: born under a bolt's hole, they grow one blown point at a time along a
+/// path over the skin grid toward the nearest seam, groan, shed sparks and shudder the plane, and at full growth tear
+/// the whole seam open so the plane breaks in two. Every blow is a destroy disc the world carries out. It owns the
+/// cracks, the running tear and the cold edges its blows leave; the paths run over the <see cref="PlaneSkinGrid"/>,
+/// and the plane's damage grows it once a frame.
+/// </summary>
+internal sealed class PlaneCracks
 {
-    /// <summary>The seams the fuselage is joined at, as strips of grid cells (x, y, width, height).</summary>
-    public static readonly string[] PlaneSeamNames = ["rear bulkhead", "behind the wing", "ahead of the wing", "behind the cockpit"];
-
-    public static readonly (int X, int Y, int W, int H)[] PlaneSeamCells = [(12, 0, 2, 20), (20, 0, 2, 20), (36, 0, 2, 17), (48, 0, 1, 20)];
-
-    public static readonly (int X, int Y, int W, int H)[] PlaneSeamTearAlso = [(0, 0, 0, 0), (0, 0, 0, 0), (38, 15, 2, 2), (0, 0, 0, 0)];
-
-    public static readonly (int X, int Y, int W, int H) PlaneWingRoot = (22, 13, 12, 4);
-
-    /// <summary>The colour keys of the seam materials.</summary>
-    public static readonly int PlaneSeamBulkhead = DivuvoMaterialClasses.ColourKey(107f / 255f, 70f / 255f, 60f / 255f);
-
-    public static readonly int PlaneSeamFiller = DivuvoMaterialClasses.ColourKey(156f / 255f, 110f / 255f, 96f / 255f);
-
-    /// <summary>The pressurised skin: only cells in this block carry a crack.</summary>
-    public const int SkinColumnFrom = 14, SkinColumnTo = 55, SkinRowFrom = 9, SkinRowTo = 16;
-
     public const float CrackLifeLeast = 18f, CrackLifeMost = 70f, CrackCalmPerCell = 8f, CrackCalmBase = 14f;
-    public const int CrackNarrow = 8, CrackSeamKeepOff = 2, CrackColdCells = 3, CrackFlapsMost = 5, CrackStallMost = 8;
+    public const int CrackNarrow = 8, CrackColdCells = 3, CrackFlapsMost = 5, CrackStallMost = 8;
     public const float CrackLoadMost = 8f, CrackFalling = 4f, CrackLatest = 65f, CrackBlowEvery = 0.35f, CrackFirst = 2.5f;
     public const float CrackShudderFrom = 0.6f, CrackKick = 0.15f, CrackStrain = 3f, CrackEarliest = 8f, CrackFirstAge = 2f;
     public const float CrackWeakWound = 0.6f, CrackFlapGap = 3.5f, CrackPoint = 0.6f, CrackColdSeconds = 1.5f, CrackTearKick = 1f;
@@ -42,9 +29,6 @@ internal sealed partial class DivuvoPlaneDamage
         Failed = 2,
     }
 
-    private bool _planeGridBuilt;
-    private int _planeGridColumns;
-    private int _planeGridRows;
     private bool _planeTorn;
     private int _planeCracksBorn;
     private int _planeCrackSteps;
@@ -56,13 +40,41 @@ internal sealed partial class DivuvoPlaneDamage
     private int _planeCrackStall;
     private int _crackFrame;
     private Random _crackRandom = new(1);
-    private readonly List<(int Cell, float Cost)> _crackOpen = new(256);
-    private float[] _crackCost = [];
-    private int[] _crackFrom = [];
     private ShipRenderVertex[] _crackPoints = [];
     private int _crackPointCount;
     private Vector2 _crackVelocity;
     private float _crackDt;
+    private readonly List<DivuvoPlaneCrack> _planeCracks = new();
+    private readonly List<int> _planeTearLeft = new();
+    private readonly HashSet<int> _planeCrackUnanchored = new();
+    private string _planeCrackLast = string.Empty;
+    private int _planeTearSeam = -1;
+    private int _planeTornSeam = -1;
+    private float _planeTornAfter = -1f;
+    private float _planeTornAlt = -1f;
+    private int _planeSpringPointFrame = -1;
+    private bool[] _planeSpringPoint = [];
+    private float[] _planeCrackColdUntil = [];
+    private int _coldGrid;
+
+    private readonly IDivuvoPlaneDamageHost? _host;
+    private readonly DivuvoPlaneMode? _mode;
+    private readonly PlaneSkinGrid _grid;
+    private readonly PlanePieces _mask;
+    private readonly PlaneDrawn _drawn;
+    private readonly PlaneDamageClock _clock;
+
+    /// <summary>The cracks of the plane the mode flies; <paramref name="mask"/> is the flying piece the damage keeps up
+    /// to date, which tells a held point from a loose one.</summary>
+    public PlaneCracks(IDivuvoPlaneDamageHost? host, DivuvoPlaneMode? mode, PlaneSkinGrid grid, PlanePieces mask, PlaneDrawn drawn, PlaneDamageClock clock)
+    {
+        _host = host;
+        _mode = mode;
+        _grid = grid;
+        _mask = mask;
+        _drawn = drawn;
+        _clock = clock;
+    }
 
     /// <summary>Cracks born this round, points blown by cracks and tears, flaps peeled and seams torn.</summary>
     public int CracksBorn => _planeCracksBorn;
@@ -77,7 +89,7 @@ internal sealed partial class DivuvoPlaneDamage
     public bool Torn => _planeTorn;
 
     /// <summary>The torn seam's name; "" while none is torn.</summary>
-    public string TornSeam => _planeTornSeam >= 0 ? PlaneSeamNames[_planeTornSeam] : string.Empty;
+    public string TornSeam => _planeTornSeam >= 0 ? PlaneSkinGrid.PlaneSeamNames[_planeTornSeam] : string.Empty;
 
     public float TornAfter => _planeTornAfter;
 
@@ -93,10 +105,6 @@ internal sealed partial class DivuvoPlaneDamage
 
     internal IReadOnlyList<DivuvoPlaneCrack> Cracks => _planeCracks;
 
-    internal int GridColumns => _planeGridColumns;
-
-    internal int GridRows => _planeGridRows;
-
     /// <summary>Every crack in one line: cell, clock and life, the near seam and how far along its path it is.</summary>
     public string CrackReport
     {
@@ -107,7 +115,7 @@ internal sealed partial class DivuvoPlaneDamage
             foreach (DivuvoPlaneCrack k in _planeCracks)
             {
                 DivuvoPlaneCrackSide near = k.Sides[Math.Max(k.Near, 0)];
-                string seam = near.Seam >= 0 ? PlaneSeamNames[near.Seam].Replace(' ', '_') : "-";
+                string seam = near.Seam >= 0 ? PlaneSkinGrid.PlaneSeamNames[near.Seam].Replace(' ', '_') : "-";
                 parts.Add(k.Column.ToString(c) + "," + k.Row.ToString(c) + ":" + k.Clock.ToString("0.0", c) + "/" + k.Life.ToString("0", c) + ":" + seam
                     + ":" + near.Torn.ToString(c) + "/" + near.Path.Count.ToString(c) + (k.Dead ? ":torn" : string.Empty));
             }
@@ -116,277 +124,25 @@ internal sealed partial class DivuvoPlaneDamage
         }
     }
 
-    /// <summary>Lays the plane's points onto the skin grid by their texture coordinates (rows counted from the top of
-    /// the picture) and marks the points of seam colour. False, and an empty grid, when the plane has no grid.</summary>
-    internal bool BuildCrackGrid(ReadOnlySpan<ShipRenderVertex> points, int columns, int rows)
-    {
-        _planeGridBuilt = true;
-        int n = points.Length;
-        if (n == 0 || columns <= 0 || rows <= 0)
-        {
-            _planeCellPoint = [];
-            return false;
-        }
-
-        _planeGridColumns = columns;
-        _planeGridRows = rows;
-        _planeSeamPoint = new bool[n];
-        _planeCellPoint = new int[columns * rows];
-        Array.Fill(_planeCellPoint, -1);
-        _planePointColumn = new int[n];
-        _planePointRow = new int[n];
-        _planeCrackColdUntil = new float[n];
-        _crackCost = new float[columns * rows];
-        _crackFrom = new int[columns * rows];
-        for (int i = 0; i < n; i++)
-        {
-            ref readonly ShipRenderVertex p = ref points[i];
-            if (!float.IsNaN(p.X))
-            {
-                int key = DivuvoMaterialClasses.ColourKey(p.ColorR, p.ColorG, p.ColorB);
-                _planeSeamPoint[i] = key == PlaneSeamBulkhead || key == PlaneSeamFiller;
-            }
-
-            _planePointColumn[i] = _planePointRow[i] = -1;
-            if (CellOf(new Vector2(p.U, p.V), columns, rows, out int column, out int row))
-            {
-                _planePointColumn[i] = column;
-                _planePointRow[i] = rows - 1 - row;
-                _planeCellPoint[column + (columns * _planePointRow[i])] = i;
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>The grid cell of a texture coordinate: each scaled coordinate must lie within 0.05 of a whole cell
-    /// (halves round to even) and the cell inside the grid.</summary>
-    internal static bool CellOf(Vector2 uv, int columns, int rows, out int column, out int row)
-    {
-        float u = (uv.X * columns) - 0.5f, v = (uv.Y * rows) - 0.5f;
-        float cu = MathF.Round(u, MidpointRounding.ToEven), cv = MathF.Round(v, MidpointRounding.ToEven);
-        column = (int)cu;
-        row = (int)cv;
-        return float.IsFinite(u) && float.IsFinite(v) && MathF.Abs(u - cu) <= 0.05f && MathF.Abs(v - cv) <= 0.05f
-            && column >= 0 && column < columns && row >= 0 && row < rows;
-    }
-
-    /// <summary>The grid exists for this round (built from the frame's points on first need).</summary>
-    private bool CrackGrid(ReadOnlySpan<ShipRenderVertex> points)
-    {
-        if (_planeGridBuilt)
-        {
-            return _planeCellPoint.Length > 0;
-        }
-
-        if (_mode is null || !DivuvoPlaneCabin.Carries(_mode.PlaneId))
-        {
-            _planeGridBuilt = true;
-            _planeCellPoint = [];
-            return false;
-        }
-
-        return BuildCrackGrid(points, DivuvoPlaneCabin.GridColumns, DivuvoPlaneCabin.GridRows);
-    }
-
-    /// <summary>The point in a cell; -1 outside the grid or for an empty cell.</summary>
-    internal int CellPoint(int column, int row) =>
-        _planeCellPoint.Length == 0 || column < 0 || row < 0 || column >= _planeGridColumns || row >= _planeGridRows ? -1 : _planeCellPoint[column + (_planeGridColumns * row)];
-
-    private static bool Inside((int X, int Y, int W, int H) r, int column, int row) =>
-        Math.Min(r.X, r.X + r.W) <= column && column < Math.Max(r.X, r.X + r.W) && Math.Min(r.Y, r.Y + r.H) <= row && row < Math.Max(r.Y, r.Y + r.H);
-
-    /// <summary>The first seam whose strip holds the cell; -1 none.</summary>
-    internal static int SeamOf(int column, int row)
-    {
-        for (int s = 0; s < PlaneSeamCells.Length; s++)
-        {
-            if (Inside(PlaneSeamCells[s], column, row))
-            {
-                return s;
-            }
-        }
-
-        return -1;
-    }
-
-    internal bool AnySeamCell(int point) =>
-        point >= 0 && ((point < _planeSeamPoint.Length && _planeSeamPoint[point])
-            || (point < _planePointColumn.Length && _planePointColumn[point] >= 0 && SeamOf(_planePointColumn[point], _planePointRow[point]) >= 0));
-
-    internal bool NearSeam(int column, int row)
-    {
-        for (int r = row - CrackSeamKeepOff; r <= row + CrackSeamKeepOff; r++)
-        {
-            for (int c = column - CrackSeamKeepOff; c <= column + CrackSeamKeepOff; c++)
-            {
-                if (AnySeamCell(CellPoint(c, r)))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
-
-    internal bool HullCell(int column, int row)
-    {
-        if (column < SkinColumnFrom || column > SkinColumnTo || row < SkinRowFrom || row > SkinRowTo)
-        {
-            return false;
-        }
-
-        int p = CellPoint(column, row);
-        return p >= 0 && !AnySeamCell(p);
-    }
-
-    internal bool BesideSeam(int column, int row, int seam)
-    {
-        for (int r = row - 1; r <= row + 1; r++)
-        {
-            for (int c = column - 1; c <= column + 1; c++)
-            {
-                if (Inside(PlaneSeamCells[seam], c, r) && CellPoint(c, r) >= 0)
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>The path jitter of a cell: a hash of the seed and the cell, under 0.35.</summary>
-    internal static float PathJitter(int seed, int cell)
-    {
-        unchecked
-        {
-            uint h = (((uint)seed * 2654435761u) ^ ((uint)cell * 40503u)) >> 8;
-            return (h % 1000u) * 0.35f / 1000f;
-        }
-    }
-
-    /// <summary>Fills <paramref name="path"/> with the cheapest way over the hull's cells from a cell to the one beside
-    /// a seam, the start left out; false when the seam cannot be reached.</summary>
-    internal bool CrackPath(int column, int row, int seam, List<int> path, int seed)
-    {
-        path.Clear();
-        int columns = _planeGridColumns, cells = _planeCellPoint.Length;
-        if (cells == 0 || column < 0 || row < 0 || column >= columns || row >= _planeGridRows || seam < 0 || seam >= PlaneSeamCells.Length)
-        {
-            return false;
-        }
-
-        if (_crackCost.Length != cells)
-        {
-            _crackCost = new float[cells];
-            _crackFrom = new int[cells];
-        }
-
-        Array.Fill(_crackCost, float.MaxValue);
-        Array.Fill(_crackFrom, -1);
-        int start = column + (columns * row);
-        _crackCost[start] = 0f;
-        _crackOpen.Clear();
-        _crackOpen.Add((start, 0f));
-        int goal = -1;
-        while (_crackOpen.Count > 0)
-        {
-            int best = 0;
-            for (int k = 1; k < _crackOpen.Count; k++)
-            {
-                if (_crackOpen[k].Cost < _crackOpen[best].Cost)
-                {
-                    best = k;
-                }
-            }
-
-            (int cell, float cost) = _crackOpen[best];
-            _crackOpen.RemoveAt(best);
-            if (cost > _crackCost[cell])
-            {
-                // A stale entry: the cell was reached more cheaply since.
-                continue;
-            }
-
-            int cc = cell % columns, cr = cell / columns;
-            if (cell != start && BesideSeam(cc, cr, seam))
-            {
-                goal = cell;
-                break;
-            }
-
-            for (int nr = cr - 1; nr <= cr + 1; nr++)
-            {
-                for (int nc = cc - 1; nc <= cc + 1; nc++)
-                {
-                    if ((nr == cr && nc == cc) || !HullCell(nc, nr))
-                    {
-                        continue;
-                    }
-
-                    int next = nc + (columns * nr);
-                    float step = nr == cr ? 1f : nc == cc ? 1.3f : 1.5f;
-                    float total = cost + step + PathJitter(seed, next);
-                    if (total < _crackCost[next])
-                    {
-                        bool first = _crackCost[next] == float.MaxValue;
-                        _crackCost[next] = total;
-                        _crackFrom[next] = cell;
-                        if (first)
-                        {
-                            _crackOpen.Add((next, total));
-                        }
-                        else
-                        {
-                            for (int k = 0; k < _crackOpen.Count; k++)
-                            {
-                                if (_crackOpen[k].Cell == next)
-                                {
-                                    _crackOpen[k] = (next, total);
-                                }
-                            }
-                        }
-                    }
-                }
-            }
-        }
-
-        _crackOpen.Clear();
-        if (goal < 0)
-        {
-            return false;
-        }
-
-        for (int at = goal; at >= 0 && at != start; at = _crackFrom[at])
-        {
-            path.Add(_planeCellPoint[at]);
-        }
-
-        path.Reverse();
-        return path.Count > 0;
-    }
-
     internal static string CrackSideText(DivuvoPlaneCrack crack, int side)
     {
         DivuvoPlaneCrackSide s = crack.Sides[side];
-        return s.Seam < 0 ? "-" : PlaneSeamNames[s.Seam] + ":" + s.Path.Count.ToString(CultureInfo.InvariantCulture);
+        return s.Seam < 0 ? "-" : PlaneSkinGrid.PlaneSeamNames[s.Seam] + ":" + s.Path.Count.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>A crack at a struck point of the pressurised skin: its two sides find their seams, the nearer one sets
     /// its life. Answers the crack, or null (with the reason logged) when none can be born there.</summary>
     internal DivuvoPlaneCrack? BirthCrack(int point)
     {
-        if ((uint)point >= (uint)_planePointColumn.Length)
+        if ((uint)point >= (uint)_grid.PointCount)
         {
             return null;
         }
 
         CultureInfo ci = CultureInfo.InvariantCulture;
-        int c = _planePointColumn[point], r = _planePointRow[point];
+        int c = _grid.Column(point), r = _grid.Row(point);
         string where = "DIVUVO_MVP_PLANE_CRACK none point=" + point.ToString(ci) + " cell=" + c.ToString(ci) + "," + r.ToString(ci);
-        if (c < SkinColumnFrom || c > SkinColumnTo || r < SkinRowFrom || r > SkinRowTo || AnySeamCell(point))
+        if (c < PlaneSkinGrid.SkinColumnFrom || c > PlaneSkinGrid.SkinColumnTo || r < PlaneSkinGrid.SkinRowFrom || r > PlaneSkinGrid.SkinRowTo || _grid.AnySeamCell(point))
         {
             Log.Info(where + " (not the pressurised hull's skin)");
             return null;
@@ -394,15 +150,15 @@ internal sealed partial class DivuvoPlaneDamage
 
         var crack = new DivuvoPlaneCrack { Hole = point, Column = c, Row = r };
         int left = -1, right = -1;
-        for (int s = 0; s < PlaneSeamCells.Length; s++)
+        for (int s = 0; s < PlaneSkinGrid.PlaneSeamCells.Length; s++)
         {
-            (int x, _, int w, _) = PlaneSeamCells[s];
-            if (x + w <= c && (left < 0 || x + w > PlaneSeamCells[left].X + PlaneSeamCells[left].W))
+            (int x, _, int w, _) = PlaneSkinGrid.PlaneSeamCells[s];
+            if (x + w <= c && (left < 0 || x + w > PlaneSkinGrid.PlaneSeamCells[left].X + PlaneSkinGrid.PlaneSeamCells[left].W))
             {
                 left = s;
             }
 
-            if (x > c && (right < 0 || x < PlaneSeamCells[right].X))
+            if (x > c && (right < 0 || x < PlaneSkinGrid.PlaneSeamCells[right].X))
             {
                 right = s;
             }
@@ -411,7 +167,7 @@ internal sealed partial class DivuvoPlaneDamage
         int[] seams = [left, right];
         for (int side = 0; side < 2; side++)
         {
-            if (seams[side] >= 0 && CrackPath(c, r, seams[side], crack.Sides[side].Path, (point * 131) + (_planeCrackSeed * 7919) + side))
+            if (seams[side] >= 0 && _grid.CrackPath(c, r, seams[side], crack.Sides[side].Path, (point * 131) + (_planeCrackSeed * 7919) + side))
             {
                 crack.Sides[side].Seam = seams[side];
             }
@@ -425,10 +181,10 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         crack.Near = has0 && has1 ? (crack.Sides[1].Path.Count < crack.Sides[0].Path.Count ? 1 : 0) : has0 ? 0 : 1;
-        (int X, int Y, int W, int H) ls = has0 ? PlaneSeamCells[crack.Sides[0].Seam] : default, rs = has1 ? PlaneSeamCells[crack.Sides[1].Seam] : default;
+        (int X, int Y, int W, int H) ls = has0 ? PlaneSkinGrid.PlaneSeamCells[crack.Sides[0].Seam] : default, rs = has1 ? PlaneSkinGrid.PlaneSeamCells[crack.Sides[1].Seam] : default;
         crack.Narrow = has0 && has1 ? rs.X - (ls.X + ls.W) < CrackNarrow : has0 && ls.X + ls.W >= 49;
         crack.Life = Math.Clamp((CrackCalmPerCell * crack.Sides[crack.Near].Path.Count) + CrackCalmBase, CrackLifeLeast, CrackLifeMost);
-        (int wx, int wy, int ww, int wh) = PlaneWingRoot;
+        (int wx, int wy, int ww, int wh) = PlaneSkinGrid.PlaneWingRoot;
         int over = Math.Max(Math.Max(wx - c, c - (wx + ww - 1)), Math.Max(wy - r, r - (wy + wh - 1)));
         crack.Root = 1f + (1.6f * Math.Clamp(1f - (0.25f * Math.Max(over, 0)), 0f, 1f));
         crack.NextGroan = 0.8f;
@@ -437,7 +193,7 @@ internal sealed partial class DivuvoPlaneDamage
         _planeCracksBorn++;
         _planeCrackLast = "born point=" + point.ToString(ci) + " cell=" + c.ToString(ci) + "," + r.ToString(ci) + " life=" + crack.Life.ToString("0", ci)
             + " root=" + crack.Root.ToString("0.00", ci) + " sides=" + CrackSideText(crack, 0) + "|" + CrackSideText(crack, 1)
-            + " near=" + PlaneSeamNames[crack.Sides[crack.Near].Seam];
+            + " near=" + PlaneSkinGrid.PlaneSeamNames[crack.Sides[crack.Near].Seam];
         Log.Info("DIVUVO_MVP_PLANE_CRACK " + _planeCrackLast + " cracks=" + _planeCracks.Count.ToString(ci));
         return crack;
     }
@@ -445,19 +201,13 @@ internal sealed partial class DivuvoPlaneDamage
     /// <summary>A crack from a struck point (a bolt's hole, a hammer's dent), while the plane flies whole over the sea.</summary>
     internal void CrackFrom(ReadOnlySpan<ShipRenderVertex> points, int point)
     {
-        if (_mode is not { Game: true, Flying: true } || _planeTorn || !CrackGrid(points) || (uint)point >= (uint)_planePointColumn.Length)
+        if (_mode is not { Game: true, Flying: true } || _planeTorn || !_grid.CrackGrid(points) || (uint)point >= (uint)_grid.PointCount)
         {
             return;
         }
 
         BirthCrack(point);
     }
-
-    /// <summary>The point lies in one of the fuselage's seam strips of the skin grid (built for the round on first need);
-    /// false on a plane without a grid.</summary>
-    internal bool InSeamStrip(ReadOnlySpan<ShipRenderVertex> points, int point) =>
-        CrackGrid(points) && (uint)point < (uint)_planePointColumn.Length && _planePointColumn[point] >= 0
-        && SeamOf(_planePointColumn[point], _planePointRow[point]) >= 0;
 
     /// <summary>A point holds to the plane: it is in a triangle of the body, or has a spring in the frame's snapshot.</summary>
     internal bool Attached(int point)
@@ -525,7 +275,7 @@ internal sealed partial class DivuvoPlaneDamage
 
     /// <summary>Per frame: every live crack grows and steps; at full growth the first whose near side reached its seam
     /// tears it; while a tear runs it goes on and nothing grows.</summary>
-    private void UpdateCrack(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, float dt)
+    internal void UpdateCrack(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points, float dt)
     {
         _crackFrame++;
         if (_planeCracks.Count == 0 && _planeTearLeft.Count == 0)
@@ -545,8 +295,6 @@ internal sealed partial class DivuvoPlaneDamage
         GrowCracks(points, _mode.Law, storm.IsActive != 0 ? 1f + Math.Clamp(storm.WindSpeed / 30f, 0f, 1f) : 1f, dt);
     }
 
-    /// <summary>The flying body's triangles, which hold its points; for a body with no snapshot behind it.</summary>
-    internal void SkinFor(int points, uint[] triangles) => _mask.Build(points, triangles, triangles.Length);
 
     /// <summary>One frame of the cracks over the given points, flown under <paramref name="law"/> with a storm factor
     /// (1 calm, up to 2 in a full storm).</summary>
@@ -637,7 +385,7 @@ internal sealed partial class DivuvoPlaneDamage
             {
                 k.Strained = true;
                 _host?.DamageShake();
-                Log.Info("DIVUVO_MVP_PLANE_CRACK strain seam=" + PlaneSeamNames[near.Seam] + " age=" + k.Age.ToString("0.0", c));
+                Log.Info("DIVUVO_MVP_PLANE_CRACK strain seam=" + PlaneSkinGrid.PlaneSeamNames[near.Seam] + " age=" + k.Age.ToString("0.0", c));
             }
 
             if (!stepped && _planeTearLeft.Count == 0 && k.Clock >= k.Life && k.Age >= CrackEarliest && near.Torn >= near.Path.Count)
@@ -703,7 +451,7 @@ internal sealed partial class DivuvoPlaneDamage
             {
                 int point = s.Path[s.Torn];
                 bool open = isNear && crack.Clock >= crack.Life && crack.Age >= CrackEarliest;
-                if (NearSeam(_planePointColumn[point], _planePointRow[point]) && !open)
+                if (_grid.NearSeam(_grid.Column(point), _grid.Row(point)) && !open)
                 {
                     break;
                 }
@@ -728,7 +476,7 @@ internal sealed partial class DivuvoPlaneDamage
                             law.HitKick = MathF.Max(law.HitKick, 0.15f + (0.2f * grown));
                         }
 
-                        _planeCrackLast = "step seam=" + PlaneSeamNames[s.Seam] + " side=" + side.ToString(ci) + cell + " point=" + point.ToString(ci)
+                        _planeCrackLast = "step seam=" + PlaneSkinGrid.PlaneSeamNames[s.Seam] + " side=" + side.ToString(ci) + cell + " point=" + point.ToString(ci)
                             + " at=" + at.X.ToString("0.0", ci) + "," + at.Y.ToString("0.0", ci) + " age=" + crack.Age.ToString("0.0", ci)
                             + " clock=" + crack.Clock.ToString("0.0", ci) + "/" + crack.Life.ToString("0", ci) + " load=" + rate.ToString("0.00", ci);
                         Log.Info("DIVUVO_MVP_PLANE_CRACK " + _planeCrackLast);
@@ -794,15 +542,15 @@ internal sealed partial class DivuvoPlaneDamage
             {
                 int k = (int)((a + (7u * (uint)i)) % (uint)n);
                 int candidate = k == 0 ? crack.Hole : k <= crack.Sides[0].Torn ? crack.Sides[0].Path[k - 1] : crack.Sides[1].Path[k - 1 - crack.Sides[0].Torn];
-                if ((uint)candidate >= (uint)_planePointColumn.Length || _planePointColumn[candidate] < 0)
+                if ((uint)candidate >= (uint)_grid.PointCount || _grid.Column(candidate) < 0)
                 {
                     continue;
                 }
 
-                int column = _planePointColumn[candidate];
-                int row = _planePointRow[candidate] + ((((uint)i & 1u) ^ ((a / 3u) & 1u)) == 0 ? -1 : 1);
-                int p = CellPoint(column, row);
-                if (HullCell(column, row) && !NearSeam(column, row) && Attached(p) && !_planeCrackUnanchored.Contains(p))
+                int column = _grid.Column(candidate);
+                int row = _grid.Row(candidate) + ((((uint)i & 1u) ^ ((a / 3u) & 1u)) == 0 ? -1 : 1);
+                int p = _grid.CellPoint(column, row);
+                if (_grid.HullCell(column, row) && !_grid.NearSeam(column, row) && Attached(p) && !_planeCrackUnanchored.Contains(p))
                 {
                     return p;
                 }
@@ -851,23 +599,40 @@ internal sealed partial class DivuvoPlaneDamage
 
     internal void ColdBlow(int point)
     {
-        if ((uint)point >= (uint)_planePointColumn.Length || _planePointColumn[point] < 0)
+        if ((uint)point >= (uint)_grid.PointCount || _grid.Column(point) < 0)
         {
             return;
         }
 
-        int c = _planePointColumn[point], r = _planePointRow[point];
-        for (int i = 0; i < _planePointColumn.Length && i < _planeCrackColdUntil.Length; i++)
+        int c = _grid.Column(point), r = _grid.Row(point);
+        float[] cold = ColdUntil();
+        for (int i = 0; i < _grid.PointCount && i < cold.Length; i++)
         {
-            if (_planePointColumn[i] >= 0 && Math.Abs(_planePointColumn[i] - c) <= CrackColdCells && Math.Abs(_planePointRow[i] - r) <= CrackColdCells)
+            if (_grid.Column(i) >= 0 && Math.Abs(_grid.Column(i) - c) <= CrackColdCells && Math.Abs(_grid.Row(i) - r) <= CrackColdCells)
             {
-                _planeCrackColdUntil[i] = _clock + CrackColdSeconds;
+                cold[i] = _clock.Seconds + CrackColdSeconds;
             }
         }
     }
 
     /// <summary>A bare edge at this point is torn cold (a crack's blow, not a burn).</summary>
-    internal bool ColdTear(int point) => (uint)point < (uint)_planeCrackColdUntil.Length && _planeCrackColdUntil[point] > _clock;
+    internal bool ColdTear(int point)
+    {
+        float[] cold = ColdUntil();
+        return (uint)point < (uint)cold.Length && cold[point] > _clock.Seconds;
+    }
+
+    /// <summary>The cold marks, one a point of the grid, laid out afresh (all warm) each time the grid is built.</summary>
+    private float[] ColdUntil()
+    {
+        if (_coldGrid != _grid.Revision)
+        {
+            _coldGrid = _grid.Revision;
+            _planeCrackColdUntil = new float[_grid.PointCount];
+        }
+
+        return _planeCrackColdUntil;
+    }
 
     /// <summary>The crack's tip on one side or the other, where it is drawn.</summary>
     private bool CrackTip(DivuvoPlaneCrack crack, out Vector2 tip)
@@ -885,7 +650,7 @@ internal sealed partial class DivuvoPlaneDamage
             int p = s.Path[Math.Min(s.Torn, s.Path.Count - 1)];
             if (Attached(p) && p < _crackPointCount && !float.IsNaN(_crackPoints[p].X))
             {
-                tip = Drawn(_crackPoints.AsSpan(0, _crackPointCount), p);
+                tip = _drawn.At(_crackPoints.AsSpan(0, _crackPointCount), p);
                 return float.IsFinite(tip.X);
             }
         }
@@ -898,13 +663,13 @@ internal sealed partial class DivuvoPlaneDamage
     {
         int seam = crack.Sides[crack.Near].Seam;
         _planeTearLeft.Clear();
-        foreach ((int X, int Y, int W, int H) r in (ReadOnlySpan<(int, int, int, int)>)[PlaneSeamCells[seam], PlaneSeamTearAlso[seam]])
+        foreach ((int X, int Y, int W, int H) r in (ReadOnlySpan<(int, int, int, int)>)[PlaneSkinGrid.PlaneSeamCells[seam], PlaneSkinGrid.PlaneSeamTearAlso[seam]])
         {
             for (int row = Math.Min(r.Y, r.Y + r.H); row < Math.Max(r.Y, r.Y + r.H); row++)
             {
                 for (int column = Math.Min(r.X, r.X + r.W); column < Math.Max(r.X, r.X + r.W); column++)
                 {
-                    int p = CellPoint(column, row);
+                    int p = _grid.CellPoint(column, row);
                     if (Attached(p) && !_planeTearLeft.Contains(p))
                     {
                         _planeTearLeft.Add(p);
@@ -913,7 +678,7 @@ internal sealed partial class DivuvoPlaneDamage
             }
         }
 
-        _planeTearLeft.Sort(ByDistanceFromTearRow(crack.Row));
+        _planeTearLeft.Sort(_grid.ByDistanceFromTearRow(crack.Row));
         _planeTearSeam = seam;
         crack.Torn = crack.Dead = true;
         _planeTears++;
@@ -930,7 +695,7 @@ internal sealed partial class DivuvoPlaneDamage
         law.HitKick = MathF.Max(law.HitKick, CrackTearKick);
 
         CultureInfo c = CultureInfo.InvariantCulture;
-        _planeCrackLast = "tear seam=" + PlaneSeamNames[seam] + " points=" + _planeTearLeft.Count.ToString(c) + " age=" + crack.Age.ToString("0.0", c)
+        _planeCrackLast = "tear seam=" + PlaneSkinGrid.PlaneSeamNames[seam] + " points=" + _planeTearLeft.Count.ToString(c) + " age=" + crack.Age.ToString("0.0", c)
             + " clock=" + crack.Clock.ToString("0.0", c) + "/" + crack.Life.ToString("0", c) + " alt=" + height.ToString("0.0", c);
         Log.Info("DIVUVO_MVP_PLANE_CRACK " + _planeCrackLast + " cracks=" + _planeCracks.Count.ToString(c));
         TearStep();
@@ -969,13 +734,13 @@ internal sealed partial class DivuvoPlaneDamage
 
     private void TearDone()
     {
-        Log.Info("DIVUVO_MVP_PLANE_CRACK torn seam=" + PlaneSeamNames[Math.Max(_planeTearSeam, 0)] + " main="
+        Log.Info("DIVUVO_MVP_PLANE_CRACK torn seam=" + PlaneSkinGrid.PlaneSeamNames[Math.Max(_planeTearSeam, 0)] + " main="
             + _mask.MainShare.ToString("0.000", CultureInfo.InvariantCulture));
         _planeTearSeam = -1;
     }
 
     /// <summary>A new round: no cracks, no tear, a new seed for the paths and the grid built afresh.</summary>
-    private void CrackRoundReset()
+    internal void RoundReset()
     {
         _planeCracks.Clear();
         _planeTearLeft.Clear();
@@ -985,7 +750,7 @@ internal sealed partial class DivuvoPlaneDamage
         _planeCrackLast = string.Empty;
         _planeCracksBorn = _planeCrackSteps = _planeCrackPeels = _planeTears = 0;
         _planeCrackGustSeen = _planeCrackBlowWait = 0f;
-        _planeGridBuilt = false;
+        _grid.RoundReset();
         _planeCrackUnanchored.Clear();
         _planeCrackSeed++;
         _planeCrackStall = 0;

@@ -4,10 +4,12 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;
 
-// Where the plane is hurt, by a bolt or the hammer's bite, its skin darkens around the spot and the freshly bared
-// edges glow hot for a few seconds: the short list of recent hurts, the scorch of each point and the hot points, and
-// their painting over the plane's look.
-internal sealed partial class DivuvoPlaneDamage
+/// <summary>
+/// Where the plane is hurt, by a bolt or the hammer's bite, its skin darkens around the spot and the freshly bared
+/// edges glow hot for a few seconds: it owns the short list of recent hurts, the scorch of each point and the hot
+/// points, and paints them over the plane's look.
+/// </summary>
+internal sealed class PlaneScorch
 {
     /// <summary>Kinds of hurt: a bolt, the hammer, a store let go.</summary>
     public const byte HurtBolt = 0, HurtHammer = 1, HurtRelease = 2;
@@ -42,9 +44,35 @@ internal sealed partial class DivuvoPlaneDamage
         public float Age;
     }
 
+    private readonly List<int> _planeScorched = new(128);
+    private readonly List<PlaneHurt> _planeHurts = new(8);
+    private readonly List<PlaneHot> _planeHot = new(64);
+    private float[] _planeScorch = [];
     private int _planeEmbers;
     private int _planeHammerHurts;
     private int _planeHammerBites;
+
+    private readonly IDivuvoPlaneDamageHost? _host;
+    private readonly DivuvoPlaneMode? _mode;
+    private readonly DivuvoPlaneLooks? _looks;
+    private readonly PlanePieces _mask;
+    private readonly PlaneDrawn _drawn;
+    private readonly PlaneSmoke _smoke;
+    private readonly PlaneCracks _cracks;
+
+    /// <summary>The scorch of the plane the mode flies: embers through its looks, soot into its smoke, and a crack's
+    /// cold edges left unburnt.</summary>
+    public PlaneScorch(IDivuvoPlaneDamageHost? host, DivuvoPlaneMode? mode, DivuvoPlaneLooks? looks, PlanePieces mask, PlaneDrawn drawn, PlaneSmoke smoke,
+        PlaneCracks cracks)
+    {
+        _host = host;
+        _mode = mode;
+        _looks = looks;
+        _mask = mask;
+        _drawn = drawn;
+        _smoke = smoke;
+        _cracks = cracks;
+    }
 
     /// <summary>Hammer hurts whose bared edge bit (soot, a jolt), this round.</summary>
     public int HammerBites => _planeHammerBites;
@@ -105,27 +133,11 @@ internal sealed partial class DivuvoPlaneDamage
         _planeHurts.Add(new PlaneHurt { Vertex = vertex, Kind = kind });
     }
 
-    /// <summary>A hammer blow at a world point hurts the nearest flying point within 4 m of it, as drawn.</summary>
-    public void ScorchHammerAt(Vector2 world)
+    /// <summary>A hammer blow hurt a flying point (the nearest to it, within <see cref="HammerHurtReach"/>).</summary>
+    internal void HammerHurt(int point)
     {
-        if (_mode is not { Game: true, Impacted: false } || _host?.DamageSnapshot is not { } snapshot)
-        {
-            return;
-        }
-
-        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
-        if (points.Length == 0)
-        {
-            return;
-        }
-
-        MaskFor(snapshot, points);
-        int nearest = NearestDrawn(points, world, HammerHurtReach);
-        if (nearest >= 0)
-        {
-            NoteHurt(HurtHammer, nearest);
-            _planeHammerHurts++;
-        }
+        NoteHurt(HurtHammer, point);
+        _planeHammerHurts++;
     }
 
     /// <summary>The scorch noise of a point, in [−1, 1].</summary>
@@ -236,7 +248,7 @@ internal sealed partial class DivuvoPlaneDamage
         {
             PlaneHurt h = _planeHurts[k];
             float age = h.Age + dt;
-            if (h.Kind == HurtBolt && !h.Landed && age >= BoltFlight)
+            if (h.Kind == HurtBolt && !h.Landed && age >= DivuvoPlaneDamage.BoltFlight)
             {
                 if (points.Length > 0)
                 {
@@ -268,7 +280,7 @@ internal sealed partial class DivuvoPlaneDamage
 
         ScorchAround(points, vertex, ScorchBolt, ScorchBoltReach);
         HotAround(points, vertex);
-        Vector2 drawn = Drawn(points, vertex);
+        Vector2 drawn = _drawn.At(points, vertex);
         bool aboveSea = _host is null || !_host.TryGetSeaSurfaceY(drawn.X, out float sea) || drawn.Y > sea + 0.3f;
         if (points[vertex].Water > 0.08f || !aboveSea)
         {
@@ -281,7 +293,7 @@ internal sealed partial class DivuvoPlaneDamage
             _planeEmbers += 3;
         }
 
-        SootAt(vertex, SootSize, SootAlpha);
+        _smoke.SootAt(vertex, PlaneSmoke.SootSize, PlaneSmoke.SootAlpha);
     }
 
     /// <summary>A point a tear has just laid bare, near a recent hurt (within 6 m): its edge scorches by the kind of
@@ -324,7 +336,7 @@ internal sealed partial class DivuvoPlaneDamage
                 ScorchAround(points, point, ScorchRelease, ScorchReleaseReach);
                 break;
             case HurtBolt:
-                if (!ColdTear(point))
+                if (!_cracks.ColdTear(point))
                 {
                     ScorchAround(points, point, ScorchBolt, ScorchBoltReach);
                     HotAround(points, point);
@@ -336,7 +348,7 @@ internal sealed partial class DivuvoPlaneDamage
                 {
                     hurt.Landed = true;
                     _planeHurts[best] = hurt;
-                    SootAt(point, 1.875f, 0.245f);
+                    _smoke.SootAt(point, 1.875f, 0.245f);
                     if (_mode is { Flying: true })
                     {
                         _host?.DamageShake();
@@ -384,13 +396,10 @@ internal sealed partial class DivuvoPlaneDamage
     /// <summary>The length of the per-point scorch array.</summary>
     internal int ScorchLength => _planeScorch.Length;
 
-    /// <summary>The lattice has found the point bare this round (a spring of it torn through).</summary>
-    internal bool LatticeKnows(int point) => _latticeKnown.Contains(point);
-
     /// <summary>Something to paint this frame.</summary>
-    private bool HasWounds => _planeScorched.Count > 0 || _planeHot.Count > 0;
+    internal bool HasWounds => _planeScorched.Count > 0 || _planeHot.Count > 0;
 
-    private void ScorchRoundReset()
+    internal void RoundReset()
     {
         foreach (int p in _planeScorched)
         {

@@ -42,24 +42,19 @@ internal sealed partial class DivuvoPlaneDamage
 
     public const float BoltDouseReach = 8f, BoltDouseSeconds = 0.3f;
 
-    /// <summary>An engine burn's life (s), and the most burns at once.</summary>
-    public const float BurnSeconds = 20f;
-
-    public const int MaxBurns = 24;
-
     /// <summary>The airliner's length over its points (m), which the size share of other planes is measured against.</summary>
     public const float AirlinerLength = 38f;
 
     private const float Lead = BoltFlight + BoltLatency;
 
-    private struct PlaneBurn
-    {
-        public int Vertex;
-        public float Scale;
-        public float Age;
-        public float Life;
-    }
-
+    private readonly float[] _planeBoltLandAt = new float[4];
+    private readonly int[] _planeBoltLandVertex = new int[4];
+    private string _planeBoltLast = string.Empty;
+    private int _planeBoltHoleVertex = -1;
+    private float _planeBoltHoleAt = -1f;
+    private float _planeBoltAimAt = -1f;
+    private float _planeBoltStruckBefore = -1f;
+    private float _planeBoltStruckClear = -1f;
     private int _planeBoltHits;
     private int _planeBoltStrikes;
     private int _planeBoltLandings;
@@ -85,7 +80,7 @@ internal sealed partial class DivuvoPlaneDamage
     /// <summary>The watched bolt's final clearance from the plane; -1 before one was seen.</summary>
     public float BoltStruckClear => _planeBoltStruckClear;
 
-    public int Burns => _planeBurns.Count;
+    public int Burns => _burns.Count;
 
     /// <summary>The plane point taken as the engine this round; -1 until found.</summary>
     public int EngineVertex => _engineVertex;
@@ -164,12 +159,12 @@ internal sealed partial class DivuvoPlaneDamage
         if (first)
         {
             _planeBoltAim = t;
-            _planeBoltAimAt = _clock;
+            _planeBoltAimAt = _clock.Seconds;
             _planeBoltStruckBefore = _planeBoltStruckClear = -1f;
             FirstStrike?.Invoke();
         }
 
-        if (!SendLanding(_planeBoltLandAt, _planeBoltLandVertex, ref _planeBoltLandings, tapped, _clock + BoltFlight))
+        if (!SendLanding(_planeBoltLandAt, _planeBoltLandVertex, ref _planeBoltLandings, tapped, _clock.Seconds + BoltFlight))
         {
             _planeBoltStrikes++;
         }
@@ -182,20 +177,20 @@ internal sealed partial class DivuvoPlaneDamage
             if (_engineVertex >= 0 && bite >= 0 && Vector2.Distance(engine, new Vector2(points[bite].X, points[bite].Y)) < BoltNacelle * _share)
             {
                 EngineHit();
-                HeatBurnAt(points, _engineVertex, 1.1f, BurnSeconds);
+                _burns.HeatBurnAt(points, _engineVertex, 1.1f, PlaneBurns.BurnSeconds);
                 motor = true;
                 bite = -1;
             }
             else
             {
                 _planeBoltHoleVertex = bite;
-                _planeBoltHoleAt = _clock + BoltFlight;
+                _planeBoltHoleAt = _clock.Seconds + BoltFlight;
                 if (bite >= 0)
                 {
-                    NoteHurt(HurtBolt, bite);
+                    _scorch.NoteHurt(PlaneScorch.HurtBolt, bite);
                 }
 
-                HeatBurnAt(points, tapped, 0.7f, BoltSparkSeconds);
+                _burns.HeatBurnAt(points, tapped, 0.7f, BoltSparkSeconds);
             }
         }
         else if (motor)
@@ -203,13 +198,13 @@ internal sealed partial class DivuvoPlaneDamage
             EngineHit();
             if (first)
             {
-                HeatBurnAt(points, _engineVertex, 1.1f, BurnSeconds);
+                _burns.HeatBurnAt(points, _engineVertex, 1.1f, PlaneBurns.BurnSeconds);
             }
 
             reported = _engineVertex;
         }
 
-        NoteHurt(HurtBolt, reported);
+        _scorch.NoteHurt(PlaneScorch.HurtBolt, reported);
         CultureInfo c = CultureInfo.InvariantCulture;
         _planeBoltLast = "n=" + _planeBoltHits.ToString(c) + " first=" + (first ? "1" : "0") + " motor=" + (motor ? "1" : "0")
             + " point=" + p.X.ToString("0.0", c) + "," + p.Y.ToString("0.0", c) + " target=" + t.X.ToString("0.0", c) + "," + t.Y.ToString("0.0", c)
@@ -260,18 +255,18 @@ internal sealed partial class DivuvoPlaneDamage
     {
         WatchStrike(snapshot, points);
         CultureInfo c = CultureInfo.InvariantCulture;
-        while (LandNext(_planeBoltLandAt, _planeBoltLandVertex, ref _planeBoltLandings, _clock, out int landed))
+        while (LandNext(_planeBoltLandAt, _planeBoltLandVertex, ref _planeBoltLandings, _clock.Seconds, out int landed))
         {
             if (++_planeBoltStrikes == 2)
             {
                 // The second bolt to land puts out the first strike's sparks around it.
-                int doused = BurnsDouse(points, landed, BoltDouseReach, BoltDouseSeconds);
-                Log.Info("DIVUVO_MVP_PLANE_BOLT douse=" + doused.ToString(c) + " burns=" + _planeBurns.Count.ToString(c) + " strikes=" + _planeBoltStrikes.ToString(c));
+                int doused = _burns.BurnsDouse(points, landed, BoltDouseReach, BoltDouseSeconds);
+                Log.Info("DIVUVO_MVP_PLANE_BOLT douse=" + doused.ToString(c) + " burns=" + _burns.Count.ToString(c) + " strikes=" + _planeBoltStrikes.ToString(c));
             }
         }
 
         int v = _planeBoltHoleVertex;
-        if (v < 0 || _clock < _planeBoltHoleAt || (_host!.RuntimeTransport && _host.DentBusy))
+        if (v < 0 || _clock.Seconds < _planeBoltHoleAt || (_host!.RuntimeTransport && _host.DentBusy))
         {
             return;
         }
@@ -311,7 +306,7 @@ internal sealed partial class DivuvoPlaneDamage
         if (made)
         {
             _planeBoltHoles++;
-            CrackFrom(points, v);
+            _cracks.CrackFrom(points, v);
         }
 
         Log.Info("DIVUVO_MVP_PLANE_BOLT hole=" + (made ? "1" : "0") + " at=" + at.X.ToString("0.0", c) + "," + at.Y.ToString("0.0", c)
@@ -329,7 +324,7 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         CultureInfo c = CultureInfo.InvariantCulture;
-        if (_clock - _planeBoltAimAt > 1.5f)
+        if (_clock.Seconds - _planeBoltAimAt > 1.5f)
         {
             Log.Info("DIVUVO_MVP_PLANE_BOLT struck_clear=- (the engine's bolt was not seen at its aim)");
             _planeBoltAimAt = -1f;
@@ -486,114 +481,6 @@ internal sealed partial class DivuvoPlaneDamage
         if (_flight?.EngineHit() is { } what)
         {
             Log.Info("DIVUVO_MVP_PLANE_ENGINE " + what);
-        }
-    }
-
-    /// <summary>A burn at a plane point: ignored for a negative point, a full list or a point already burning; a life
-    /// of 0 or less burns <see cref="BurnSeconds"/>.</summary>
-    internal void BurnAt(int vertex, float scale, float life)
-    {
-        if (vertex < 0 || _planeBurns.Count >= MaxBurns)
-        {
-            return;
-        }
-
-        foreach (PlaneBurn b in _planeBurns)
-        {
-            if (b.Vertex == vertex)
-            {
-                return;
-            }
-        }
-
-        _planeBurns.Add(new PlaneBurn { Vertex = vertex, Scale = scale, Life = life > 0f ? life : BurnSeconds });
-    }
-
-    /// <summary>A burn the game starts is heat on the plane's body: a short heat gesture at the point, and the burn
-    /// only when the world took it (a refused one draws nothing and is not counted).</summary>
-    internal bool HeatBurnAt(ReadOnlySpan<ShipRenderVertex> points, int vertex, float scale, float life)
-    {
-        if (_host is null || (uint)vertex >= (uint)points.Length || float.IsNaN(points[vertex].X))
-        {
-            return false;
-        }
-
-        ulong gesture = _host.AllocateGestureId();
-        var command = ToolCommands.At(ToolId.HeatRay, ToolPhase.Begin, gesture, new Vector2(points[vertex].X, points[vertex].Y), _host.SelectedShipId,
-            BurnHeatRadius, BurnHeatStrength);
-        CultureInfo c = CultureInfo.InvariantCulture;
-        if (gesture == 0 || !_host.SubmitTool(command))
-        {
-            _planeHeatRefused++;
-            Log.Info("DIVUVO_MVP_PLANE_HEAT refused point=" + points[vertex].X.ToString("0.0", c) + "," + points[vertex].Y.ToString("0.0", c));
-            return false;
-        }
-
-        _host.SubmitTool(command with { Phase = (uint)ToolPhase.End });
-        int before = _planeBurns.Count;
-        BurnAt(vertex, scale, life);
-        _planeHeats++;
-        Log.Info("DIVUVO_MVP_PLANE_HEAT point=" + points[vertex].X.ToString("0.0", c) + "," + points[vertex].Y.ToString("0.0", c)
-            + " burns=" + _planeBurns.Count.ToString(c));
-        return _planeBurns.Count > before;
-    }
-
-    /// <summary>Heat gestures the burns have sent, and those the world refused, this round.</summary>
-    public int Heats => _planeHeats;
-
-    public int HeatsRefused => _planeHeatRefused;
-
-    /// <summary>A burn's heat on the skin: its radius (m) and strength.</summary>
-    public const float BurnHeatRadius = 1f, BurnHeatStrength = 1.2f;
-
-    private int _planeHeats, _planeHeatRefused;
-
-    /// <summary>Burns within reach of a point go out within <paramref name="seconds"/>; those already ending sooner are
-    /// left. Answers how many were shortened.</summary>
-    internal int BurnsDouse(ReadOnlySpan<ShipRenderVertex> points, int vertex, float reach, float seconds)
-    {
-        if ((uint)vertex >= (uint)points.Length || float.IsNaN(points[vertex].X))
-        {
-            return 0;
-        }
-
-        var at = new Vector2(points[vertex].X, points[vertex].Y);
-        int changed = 0;
-        for (int k = 0; k < _planeBurns.Count; k++)
-        {
-            PlaneBurn b = _planeBurns[k];
-            if ((uint)b.Vertex >= (uint)points.Length || float.IsNaN(points[b.Vertex].X)
-                || Vector2.Distance(at, new Vector2(points[b.Vertex].X, points[b.Vertex].Y)) > reach || (b.Life > 0f && b.Life <= b.Age + seconds))
-            {
-                continue;
-            }
-
-            b.Life = b.Age + seconds;
-            _planeBurns[k] = b;
-            changed++;
-        }
-
-        return changed;
-    }
-
-    /// <summary>Burns age; one that has burnt its life goes out. Each flickers flames and smoke where it is drawn.</summary>
-    private void StepBurns(ReadOnlySpan<ShipRenderVertex> points, float dt)
-    {
-        for (int k = _planeBurns.Count - 1; k >= 0; k--)
-        {
-            PlaneBurn b = _planeBurns[k];
-            b.Age += dt;
-            if (b.Life > 0f && b.Age >= b.Life)
-            {
-                _planeBurns.RemoveAt(k);
-                continue;
-            }
-
-            _planeBurns[k] = b;
-            if ((uint)b.Vertex < (uint)points.Length && !float.IsNaN(points[b.Vertex].X) && _looks is not null && !_mode!.Impacted)
-            {
-                _looks.BurnLook(Drawn(points, b.Vertex), b.Scale, dt);
-            }
         }
     }
 }

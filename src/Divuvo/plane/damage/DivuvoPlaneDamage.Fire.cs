@@ -11,27 +11,18 @@ namespace Divuvo.Plane;
 // and the flames light their surroundings in orange, gathered into a few clusters.
 internal sealed partial class DivuvoPlaneDamage
 {
-    public const int FlamesMost = 64, FireLightCapacity = 4, MotorFlamesMost = 6;
-    public const float FireClusterMetres = 14f;
+    public const int FlamesMost = 64, MotorFlamesMost = 6;
 
     private float _planeMotorFireAge = -1f;
     private float _planeSinceImpact = -1f;
     private int _planeFlamesDrawn;
-    private int _planeFlameCount;
-    private int _planeFireLights;
-    private float _planeFireLightRadius, _planeFireLightIntensity, _planeFireLightWeight;
-    private int _planeRootCount;
     private bool _planeEngineWasDead;
     private float _planeBurnSmokeWay;
     private int _planeBurnSmokeTurn;
-    private readonly int[] _woundPoint = new int[WoundRibbons];
-    private int _woundCount;
-
-    /// <summary>Charge wounds that smoke, each with its own ribbon.</summary>
-    public const int WoundRibbons = 8;
+    private readonly List<int> _planeMotorFlames = new(MotorFlamesMost);
 
     /// <summary>Distinct points at the roots of the last pass's flames.</summary>
-    public int FlameRoots => _planeRootCount;
+    public int FlameRoots => _roots.Count;
 
     /// <summary>Flames handed to the effects presenter in the last presentation pass.</summary>
     public int FlamesDrawn => _planeFlamesDrawn;
@@ -49,7 +40,7 @@ internal sealed partial class DivuvoPlaneDamage
     /// has just damaged or killed shows no flames. Answers how many burns went out; <paramref name="tonguesOut"/> when
     /// the engine had flames to put out.</summary>
     internal int NoFire(int burnsBefore, int engineBefore, out bool tonguesOut) =>
-        NoFire(_planeBurns, _planeMotorFlames, burnsBefore, engineBefore, EngineState, out tonguesOut);
+        _burns.NoFire(_planeMotorFlames, burnsBefore, engineBefore, EngineState, out tonguesOut);
 
     /// <summary>Every burn from index <paramref name="burnsBefore"/> on is removed; when the engine's state went from
     /// <paramref name="engineBefore"/> to a damaged (2) or dead (3) <paramref name="engineNow"/>, its flame points are
@@ -70,8 +61,7 @@ internal sealed partial class DivuvoPlaneDamage
     }
 
     /// <summary>The last fire light pass: clusters lit, the largest radius, intensity and weight, the flames drawn.</summary>
-    public string FireLights => string.Create(CultureInfo.InvariantCulture,
-        $"fires={_planeFireLights} r_max={_planeFireLightRadius:0.0} i_max={_planeFireLightIntensity:0.00} weight_max={_planeFireLightWeight:0.00} flames={_planeFlamesDrawn}");
+    public string FireLights => _fireLights.Report(_planeFlamesDrawn);
 
     /// <summary>A burn's flame: it flares up in a quarter second and dies down over its last second and a half.</summary>
     internal static float BurnScale(float scale, float age, float life) =>
@@ -102,7 +92,7 @@ internal sealed partial class DivuvoPlaneDamage
         bool dead = _flight is { EngineDead: true };
         if (dead && !_planeEngineWasDead && _planeMotorFlames.Count > 0)
         {
-            SootAt(_planeMotorFlames[0], SootSize, SootAlpha);
+            _smoke.SootAt(_planeMotorFlames[0], PlaneSmoke.SootSize, PlaneSmoke.SootAlpha);
         }
 
         _planeEngineWasDead = dead;
@@ -112,7 +102,8 @@ internal sealed partial class DivuvoPlaneDamage
     {
         _planeMotorFireAge = _planeSinceImpact = -1f;
         _planeMotorFlames.Clear();
-        _planeFlamesDrawn = _planeFlameCount = _planeRootCount = _woundCount = _planeBurnSmokeTurn = 0;
+        _planeFlamesDrawn = _planeBurnSmokeTurn = 0;
+        _fireLights.Clear();
         _planeBurnSmokeWay = 0f;
         _planeEngineWasDead = false;
     }
@@ -146,7 +137,9 @@ internal sealed partial class DivuvoPlaneDamage
     /// recorded for the fire lights.</summary>
     public void AppendFlames(DivuvoSourceVfxP0B p0b)
     {
-        _planeFlamesDrawn = _planeFlameCount = _planeRootCount = 0;
+        _planeFlamesDrawn = 0;
+        _fireLights.Clear();
+        _roots.Clear();
         if (_host is null || _mode is not { Game: true } || _host.DamageSnapshot is not { } snapshot)
         {
             return;
@@ -193,15 +186,15 @@ internal sealed partial class DivuvoPlaneDamage
             }
         }
 
-        foreach (PlaneBurn b in _planeBurns)
+        for (int k = 0; k < _burns.Count; k++)
         {
-            Flame(p0b, points, b.Vertex, BurnScale(b.Scale, b.Age, b.Life), 0f, lean);
+            Flame(p0b, points, _burns.Vertex(k), _burns.FlameScale(k), 0f, lean);
         }
 
-        for (int k = 0; k < _woundCount; k++)
+        for (int k = 0; k < _wounds.Count; k++)
         {
-            Flame(p0b, points, _woundPoint[k], 0.36f * fade, 0f, lean);
-            Flame(p0b, points, _woundPoint[k], 0.26f * fade, 0.5f, lean);
+            Flame(p0b, points, _wounds.Point(k), 0.36f * fade, 0f, lean);
+            Flame(p0b, points, _wounds.Point(k), 0.26f * fade, 0.5f, lean);
         }
     }
 
@@ -218,7 +211,7 @@ internal sealed partial class DivuvoPlaneDamage
             return;
         }
 
-        Vector2 at = Drawn(points, index);
+        Vector2 at = _drawn.At(points, index);
         if (_host!.TryGetSeaSurfaceY(at.X, out float sea) && at.Y < sea + (_planeSinceImpact >= 0f ? 1.5f : 0.3f))
         {
             return;
@@ -246,63 +239,8 @@ internal sealed partial class DivuvoPlaneDamage
         }
 
         _planeFlamesDrawn++;
-        FlameRoot(index, sized);
-        FireLightFlame(at, sized);
-    }
-
-    /// <summary>Records the point at a flame's root (at most 64 distinct points; a point listed again keeps the larger
-    /// scale) for the glow drawn there.</summary>
-    internal void FlameRoot(int vertex, float scale)
-    {
-        for (int k = 0; k < _planeRootCount; k++)
-        {
-            if (_planeRootVertex[k] == vertex)
-            {
-                _planeRootScale[k] = MathF.Max(_planeRootScale[k], scale);
-                return;
-            }
-        }
-
-        if (_planeRootCount < FlamesMost)
-        {
-            _planeRootVertex[_planeRootCount] = vertex;
-            _planeRootScale[_planeRootCount++] = scale;
-        }
-    }
-
-    /// <summary>The glow at the roots of the flames, where the skin chars: a wide orange one and a small pale heart,
-    /// flickering a little, sized by the flame.</summary>
-    private void CharGlow(PlaneQuadList quads, ReadOnlySpan<ShipRenderVertex> points, Vector4 uv)
-    {
-        for (int i = 0; i < _planeRootCount; i++)
-        {
-            int v = _planeRootVertex[i];
-            if ((uint)v >= (uint)points.Length || !float.IsFinite(points[v].X))
-            {
-                continue;
-            }
-
-            Vector2 p = Drawn(points, v);
-            float e = (0.93f + (0.07f * MathF.Sin((21f * _clock) + (1.7f * i)))) * Math.Clamp(4.6f * _planeRootScale[i], 1.1f, 2.7f);
-            quads.Quad(p, Vector2.UnitX, Vector2.UnitY, e / 2f, e / 2f, uv, new Color32(235, 140, 56, 51), 0f);
-            quads.Quad(p, Vector2.UnitX, Vector2.UnitY, 0.21f * e, 0.21f * e, uv, new Color32(255, 226, 170, 92), 0f);
-        }
-    }
-
-    /// <summary>The charge wounds the looks have made, in their slots (a slot moved onto a hole's edge keeps it).</summary>
-    private void ReadWounds()
-    {
-        IReadOnlyList<int> wounds = _looks?.Wounds ?? [];
-        int count = Math.Min(wounds.Count, WoundRibbons);
-        for (int k = 0; k < count; k++)
-        {
-            if (k >= _woundCount || !_woundsOnHole.Contains(k))
-            {
-                _woundPoint[k] = wounds[k];
-            }
-        }
-
-        _woundCount = count;
+        _roots.Add(index, sized);
+        _fireLights.FireLightFlame(at, sized);
     }
 
     /// <summary>Smoke from the burns, laid by the way the plane flies (after the sea by how many burn, so a wreck
@@ -312,30 +250,30 @@ internal sealed partial class DivuvoPlaneDamage
     {
         bool impacted = _planeSinceImpact >= 0f;
         Vector2 v = _mode?.Velocity ?? Vector2.Zero;
-        if (_planeBurns.Count > 0 && points.Length > 0)
+        if (_burns.Count > 0 && points.Length > 0)
         {
-            _planeBurnSmokeWay = MathF.Min(_planeBurnSmokeWay + ((impacted ? _planeBurns.Count * 1.1f * 2.5f : MathF.Abs(v.X)) * dt), 10f);
+            _planeBurnSmokeWay = MathF.Min(_planeBurnSmokeWay + ((impacted ? _burns.Count * 1.1f * 2.5f : MathF.Abs(v.X)) * dt), 10f);
             for (int laid = 0; _planeBurnSmokeWay >= 2.5f && laid < 4; laid++)
             {
                 _planeBurnSmokeWay -= 2.5f;
-                PlaneBurn b = _planeBurns[_planeBurnSmokeTurn++ % _planeBurns.Count];
-                if (!Smokes(points, b.Vertex, impacted))
+                int b = _planeBurnSmokeTurn++ % _burns.Count;
+                if (!Smokes(points, _burns.Vertex(b), impacted))
                 {
                     continue;
                 }
 
-                float r1 = R(), r2 = R(), r3 = R();
-                PuffAdd(new Vector2(points[b.Vertex].X, points[b.Vertex].Y), new Vector2((0.16f * v.X) + (2f * r1) - 1f, (1.5f * r2) + 1.5f),
-                    impacted ? (2f * r3) + 5f : (0.8f * r3) + 2.2f, 4f + (4f * b.Scale), 10f + (12f * b.Scale), 0.7f, true, 0.07f, false);
+                float r1 = _smoke.R(), r2 = _smoke.R(), r3 = _smoke.R();
+                _smoke.PuffAdd(new Vector2(points[_burns.Vertex(b)].X, points[_burns.Vertex(b)].Y), new Vector2((0.16f * v.X) + (2f * r1) - 1f, (1.5f * r2) + 1.5f),
+                    impacted ? (2f * r3) + 5f : (0.8f * r3) + 2.2f, 4f + (4f * _burns.Scale(b)), 10f + (12f * _burns.Scale(b)), 0.7f, true, 0.07f, false);
             }
         }
 
-        for (int slot = 0; slot < _woundCount; slot++)
+        for (int slot = 0; slot < _wounds.Count; slot++)
         {
-            int w = _woundPoint[slot];
+            int w = _wounds.Point(slot);
             if (Smokes(points, w, impacted))
             {
-                WoundRibbon(slot, Drawn(points, w), impacted ? 5f * dt : 0f, impacted, v);
+                _wounds.Ribbon(slot, _drawn.At(points, w), impacted ? 5f * dt : 0f, impacted, v);
             }
         }
     }
@@ -351,115 +289,6 @@ internal sealed partial class DivuvoPlaneDamage
         return !impacted || _host is null || !_host.TryGetSeaSurfaceY(points[vertex].X, out float sea) || points[vertex].Y >= sea + 0.8f;
     }
 
-    /// <summary>One wound's ribbon of smoke: a puff every 1.5 m of its way (at most ten a call), nothing along a jump
-    /// over 12 m; <paramref name="least"/> is the way laid even when it stands still. Returns the puffs laid.</summary>
-    internal int WoundRibbon(int slot, Vector2 at, float least, bool impacted, Vector2 planeVelocity)
-    {
-        Vector2 from = _planeWoundFromSet[slot] ? _planeWoundFrom[slot] : at;
-        _planeWoundFrom[slot] = at;
-        _planeWoundFromSet[slot] = true;
-        float moved = Vector2.Distance(at, from);
-        bool jump = moved > TrailJumpMetres || !float.IsFinite(moved);
-        least = MathF.Max(least, jump ? 0f : moved);
-        if (!(least > 0f))
-        {
-            return 0;
-        }
-
-        _planeWoundWay[slot] += least;
-        Vector2 start = jump ? at : from;
-        int laid = 0;
-        while (_planeWoundWay[slot] >= 1.5f && laid < 10)
-        {
-            _planeWoundWay[slot] -= 1.5f;
-            float t = Math.Clamp(1f - (_planeWoundWay[slot] / least), 0f, 1f);
-            Vector2 p = start + ((at - start) * t);
-            float r1 = R(), r2 = R(), r3 = R(), r4 = R(), r5 = R(), r6 = R();
-            if (impacted)
-            {
-                PuffAdd(p + new Vector2((0.6f * r1) - 0.3f, 0.4f * r2), new Vector2((2f * r3) - 1f, (1.5f * r4) + 2f), r5 + 3f, 3f, 11f + (3f * r6),
-                    0.7f, true, 0.3f, false);
-            }
-            else
-            {
-                PuffAdd(p + new Vector2((0.5f * r1) - 0.25f, (0.5f * r2) - 0.25f), new Vector2((0.14f * planeVelocity.X) + (1.2f * r3) - 0.6f, (1.2f * r4) + 0.8f),
-                    (0.6f * r5) + 1.9f, 3.4f, 12f + (3f * r6), 0.74f, true, 0.3f, true);
-            }
-
-            laid++;
-        }
-
-        _planeWoundWay[slot] = MathF.Min(_planeWoundWay[slot], 1.5f);
-        return laid;
-    }
-
-    /// <summary>Records a drawn flame for the fire lights (at most 64 a pass); a faint one weighs a fifth.</summary>
-    internal void FireLightFlame(Vector2 at, float scale)
-    {
-        if (_planeFlameCount < FlamesMost)
-        {
-            _planeFlameAt[_planeFlameCount] = at;
-            _planeFlameWeight[_planeFlameCount] = MathF.Max(scale, 0.2f);
-            _planeFlameCount++;
-        }
-    }
-
-    /// <summary>The fires' orange light: the flames of the last pass gathered, in order, into at most four clusters
-    /// (a flame joins the first whose centre lies within 14 m both ways), each lighting round it by its weight.</summary>
-    public void AddFireLights(DivuvoEventLights lights)
-    {
-        _planeFireLights = 0;
-        _planeFireLightRadius = _planeFireLightIntensity = _planeFireLightWeight = 0f;
-        if (_planeFlameCount == 0)
-        {
-            return;
-        }
-
-        int clusters = 0;
-        for (int f = 0; f < _planeFlameCount; f++)
-        {
-            Vector2 at = _planeFlameAt[f];
-            float w = _planeFlameWeight[f];
-            int joined = -1;
-            for (int k = 0; k < clusters; k++)
-            {
-                float cx = _planeFireX[k] / _planeFireWeight[k], cy = _planeFireY[k] / _planeFireWeight[k];
-                if (MathF.Abs(at.X - cx) <= FireClusterMetres && MathF.Abs(at.Y - cy) <= FireClusterMetres)
-                {
-                    joined = k;
-                    break;
-                }
-            }
-
-            if (joined < 0)
-            {
-                if (clusters >= FireLightCapacity)
-                {
-                    continue;
-                }
-
-                joined = clusters++;
-                _planeFireX[joined] = _planeFireY[joined] = _planeFireWeight[joined] = 0f;
-            }
-
-            _planeFireX[joined] += at.X * w;
-            _planeFireY[joined] += at.Y * w;
-            _planeFireWeight[joined] += w;
-        }
-
-        for (int k = 0; k < clusters; k++)
-        {
-            float w = _planeFireWeight[k];
-            float cx = _planeFireX[k] / w, cy = _planeFireY[k] / w;
-            float h = MathF.Sin((11f * _clock) + (0.37f * cx) + (0.61f * cy));
-            float root = MathF.Sqrt(w);
-            float radius = 10f + (3.5f * root);
-            float intensity = MathF.Min(0.18f * root, 0.8f) * (0.85f + (0.15f * h));
-            lights.AddCandidate(cx, cy + 2f, radius, intensity, 1f, 0.55f, 0.22f);
-            _planeFireLights++;
-            _planeFireLightRadius = MathF.Max(_planeFireLightRadius, radius);
-            _planeFireLightIntensity = MathF.Max(_planeFireLightIntensity, intensity);
-            _planeFireLightWeight = MathF.Max(_planeFireLightWeight, w);
-        }
-    }
+    /// <summary>The fires' orange light, from the flames of the last pass.</summary>
+    public void AddFireLights(DivuvoEventLights lights) => _fireLights.AddFireLights(lights);
 }
