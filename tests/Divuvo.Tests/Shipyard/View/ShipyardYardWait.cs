@@ -21,8 +21,8 @@ internal static class ShipyardYardWait
     /// frames until it stands.</summary>
     public static void UntilBoard(this HostHarness harness, DivuvoShipyardView view)
     {
-        view.BoardForDrawn = true;
-        harness.RunUntil(() => !view.WheelsMode, "the board up for the drawn ship");
+        view.Wheels.BoardForDrawn = true;
+        harness.RunUntil(() => !view.Wheels.WheelsMode, "the board up for the drawn ship");
     }
 
     /// <summary>The yard's eases (the fit of the view to a new ship, a wheel's turn) come to rest in a fifth of a

@@ -4,6 +4,7 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Model;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
 namespace Divuvo.Shipyard.View;
 
@@ -11,7 +12,7 @@ namespace Divuvo.Shipyard.View;
 // liner whose bow turns to glass and back, and a liner hit by a bomb that sinks while the badge turns from "Floats
 // level" to "Sinks". The ship pictures are painted once, at the tutorial's first opening; each frame only moves them
 // and redraws the overlay of sea, frames and marks.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardCards
 {
     private const int TutorialPixelsPerCell = 16;
 
@@ -25,7 +26,7 @@ public sealed partial class DivuvoShipyardView
     private TextLabel? _artChipText;
     private UiTexture? _picTitanicSea, _picTitanic, _picGlassBow, _picBarge, _picBargeLong, _picBlock, _picSky, _picBlueprint;
     private float _seaDraft = 0.32f;
-    private ref Vector2 _cardsLaidFor => ref _outsideLayout.CardsLaidFor;
+    private Vector2 _cardsLaidFor;
 
     internal string TutorialChipText => _artChip is { } c && c.GameObject.ActiveSelf ? _artChipText?.Text ?? "" : "";
 
@@ -46,13 +47,13 @@ public sealed partial class DivuvoShipyardView
         _artShapes = Layer<ShipyardShapesGraphic>("Shapes", art);
         _artChip = Node("Verdict", art);
         Image plate = _artChip.GameObject.AddComponent<Image>();
-        Sliced(plate, new UiColor(6 / 255f, 20 / 255f, 32 / 255f, 0.85f));
+        _v.Sliced(plate, new UiColor(6 / 255f, 20 / 255f, 32 / 255f, 0.85f));
         plate.RaycastTarget = false;
         RectTransform dot = Node("Dot", _artChip);
         _artChipDot = dot.GameObject.AddComponent<Image>();
-        Sliced(_artChipDot, Ok);
+        _v.Sliced(_artChipDot, Ok);
         _artChipDot.RaycastTarget = false;
-        _artChipText = Label("Text", _artChip, UiColor.White, 54);
+        _artChipText = _v.Label("Text", _artChip, UiColor.White, 54);
         _artChipText.Alignment = TextAlignment.Left;
         _artChip.GameObject.SetActive(false);
     }
@@ -143,17 +144,11 @@ public sealed partial class DivuvoShipyardView
         _picBarge = OwnPixels(p.Barge);
         _picBargeLong = OwnPixels(p.BargeLong);
         _picBlock = OwnPixels(p.Block);
-        _picSky = Own(VerticalTexture(new Rgba32(79, 155, 208, 255), new Rgba32(223, 240, 247, 255)));
-        _picBlueprint = Own(VerticalTexture(new Rgba32(18, 54, 80, 255), new Rgba32(18, 54, 80, 255)));
+        _picSky = _v.Own(VerticalTexture(new Rgba32(79, 155, 208, 255), new Rgba32(223, 240, 247, 255)));
+        _picBlueprint = _v.Own(VerticalTexture(new Rgba32(18, 54, 80, 255), new Rgba32(18, 54, 80, 255)));
     }
 
-    private UiTexture OwnPixels(ShipPixels p) => Own(UiTexture.FromRgba(p.Width, p.Height, p.Rgba, rowsFromTop: true, name: "shipyard_card_ship"));
-
-    private UiTexture Own(UiTexture texture)
-    {
-        _ownedTextures.Add(texture);
-        return texture;
-    }
+    private UiTexture OwnPixels(ShipPixels p) => _v.Own(UiTexture.FromRgba(p.Width, p.Height, p.Rgba, rowsFromTop: true, name: "shipyard_card_ship"));
 
     /// <summary>A 2 × 64 gradient from <paramref name="bottom"/> (row 0) to <paramref name="top"/>.</summary>
     internal static UiTexture VerticalTexture(Rgba32 top, Rgba32 bottom)
@@ -176,14 +171,14 @@ public sealed partial class DivuvoShipyardView
     }
 
     /// <summary>Once a frame: relays open cards after a resize and moves the tutorial's picture.</summary>
-    private void UpdateCards(double now)
+    internal void UpdateCards(double now)
     {
-        if (_canvasRect is null)
+        if (_v.Root is null)
         {
             return;
         }
 
-        UiRect canvas = _canvasRect.Rect;
+        UiRect canvas = _v.Root.Rect;
         if (Vector2.DistanceSquared(_cardsLaidFor, new Vector2(canvas.Width, canvas.Height)) > 1e-10f)
         {
             if (TutorialOpen)

@@ -7,6 +7,9 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Localisation;
 using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
+using Divuvo.UI;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
 namespace Divuvo.Shipyard.View;
 
@@ -14,8 +17,14 @@ namespace Divuvo.Shipyard.View;
 // the four samples) and the five-page tutorial it opens, each page with a small animated picture. Pages turn by a
 // sideways drag or by a tap on either half of the screen; Skip (Start on the last page) closes the tutorial, and a
 // closed tutorial is remembered as seen.
-public sealed partial class DivuvoShipyardView
+//
+// The cards are a part of the shipyard screen: they own their nodes, pages and pictures, and take from the screen the
+// settings they change (the tutorial seen, left-handed), the samples and the shared helpers.
+internal sealed partial class ShipyardCards
 {
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardShelf _shelf;
+    private readonly DivuvoUiAssetCatalog _catalog;
     /// <summary>The tutorial's pages in order; the number of entries is the page count.</summary>
     public static readonly string[] TutorialKinds = ["yard", "kit", "drop", "parts", "sea"];
 
@@ -30,27 +39,34 @@ public sealed partial class DivuvoShipyardView
     private Image? _chevLeftDisc, _chevRightDisc;
     private TextLabel? _tutStep, _tutTitle, _tutText, _tutSkipText;
     private TextLabel? _helpTitle, _helpGestures, _helpHints, _helpSamplesTitle;
-    private ref (RectTransform Rt, TextLabel Text) _helpTutorial => ref _outsideLayout.HelpTutorial;
-    private ref (RectTransform Rt, TextLabel Text) _helpHand => ref _outsideLayout.HelpHand;
-    private ref (RectTransform Rt, TextLabel Text) _helpShelf => ref _outsideLayout.HelpShelf;
-    private ref (RectTransform Rt, TextLabel Text) _helpOk => ref _outsideLayout.HelpOk;
-    private ShipyardChromeKey? _help;
+    private (RectTransform Rt, TextLabel Text) _helpTutorial, _helpHand, _helpShelf, _helpOk;
+    private bool _tutorialSeen;
     private int _tutPage;
     private double _tutT0;
     private double _tutorialOpenMs = -1;
+
+    internal ShipyardCards(DivuvoShipyardView view, ShipyardShelf shelf, DivuvoUiAssetCatalog catalog)
+    {
+        _v = view;
+        _shelf = shelf;
+        _catalog = catalog;
+    }
 
     internal bool BoardHelpOpen => _helpRoot is { } h && h.GameObject.ActiveSelf;
 
     internal bool TutorialOpen => _tut is { } t && t.GameObject.ActiveSelf;
 
     /// <summary>A card of the board is open: the help, the tutorial or the rent card.</summary>
-    internal bool ModalOpen => RentCardOpen || BoardHelpOpen || TutorialOpen;
+    internal bool ModalOpen => _v.Rent.RentCardOpen || BoardHelpOpen || TutorialOpen;
 
-    internal bool TutorialSeen => _tutorialSeen;
+    /// <summary>The tutorial was closed once (kept in the yard settings); an unseen one opens with the screen.</summary>
+    internal bool TutorialSeen
+    {
+        get => _tutorialSeen;
+        set => _tutorialSeen = value;
+    }
 
     internal int TutorialPage => _tutPage;
-
-    internal ShipyardChromeKey? HelpKey => _help;
 
     internal RectTransform? HelpPanel => _helpPanel;
 
@@ -79,7 +95,7 @@ public sealed partial class DivuvoShipyardView
     /// <summary>How long the first opening of the tutorial took (its pictures painted), in ms; −1 before.</summary>
     public double TutorialFirstOpenMs => _tutorialOpenMs;
 
-    private IEnumerable<string> BuildCards(RectTransform root)
+    internal IEnumerable<string> BuildCards(RectTransform root)
     {
         FontAsset regular = _catalog.GetFontAsset(bold: false);
         _cardsRoot = Node("Cards", root);
@@ -95,22 +111,22 @@ public sealed partial class DivuvoShipyardView
             Cue(DivuvoUiCue.Tap);
             TutorialGo(d);
         };
-        swipe.ScreenWidth = () => _canvasRect is null ? float.PositiveInfinity : _canvasRect.Rect.Width * Math.Max(0.0001f, _canvas?.ScaleFactor ?? 1f);
+        swipe.ScreenWidth = () => _v.Root is not { } canvas ? float.PositiveInfinity : _v.CanvasToScreen(new Vector2(canvas.Rect.Width, 0)).X;
         (_chevLeft, _chevLeftDisc) = Chevron("Left", "chev-l");
         (_chevRight, _chevRightDisc) = Chevron("Right", "chev-r");
 
         _card = Node("Card", _tut);
         Image plate = _card.GameObject.AddComponent<Image>();
-        Sliced(plate, CardBack);
+        _v.Sliced(plate, CardBack);
         plate.RaycastTarget = false;
         _art = Node("Art", _card);
         _art.GameObject.AddComponent<RectMask>();
         BuildArt(_art);
-        _tutStep = Label("Step", _card, Select, 31.5f);
+        _tutStep = _v.Label("Step", _card, Select, 31.5f);
         _tutStep.Alignment = TextAlignment.Left;
-        _tutTitle = Label("Title", _card, UiColor.White, 51);
+        _tutTitle = _v.Label("Title", _card, UiColor.White, 51);
         _tutTitle.Alignment = TextAlignment.Left;
-        _tutText = Label("Text", _card, Fg, 42);
+        _tutText = _v.Label("Text", _card, Fg, 42);
         _tutText.Font = regular;
         _tutText.Alignment = TextAlignment.TopLeft;
         _tutText.EnableWordWrapping = true;
@@ -119,7 +135,7 @@ public sealed partial class DivuvoShipyardView
         {
             RectTransform dot = Node("Dot " + i.ToString(CultureInfo.InvariantCulture), _card);
             Image d = dot.GameObject.AddComponent<Image>();
-            Sliced(d, new UiColor(1, 1, 1, 0.25f));
+            _v.Sliced(d, new UiColor(1, 1, 1, 0.25f));
             d.RaycastTarget = false;
             _tutDots.Add(d);
         }
@@ -135,7 +151,7 @@ public sealed partial class DivuvoShipyardView
             Cue(DivuvoUiCue.Tap);
             CloseTutorial();
         };
-        _tutSkipText = Label("Text", _tutSkip, Dim, 37.5f);
+        _tutSkipText = _v.Label("Text", _tutSkip, Dim, 37.5f);
         _tutSkipText.Alignment = TextAlignment.Right;
         Stretch(_tutSkipText.RectTransform);
         _tut.GameObject.SetActive(false);
@@ -149,13 +165,13 @@ public sealed partial class DivuvoShipyardView
         _helpRoot.GameObject.AddComponent<ShipyardSwipe>().Tap = CloseHelp;
         _helpPanel = Node("Panel", _helpRoot);
         Image panel = _helpPanel.GameObject.AddComponent<Image>();
-        Sliced(panel, new UiColor(7 / 255f, 22 / 255f, 35 / 255f, 0.96f));
+        _v.Sliced(panel, new UiColor(7 / 255f, 22 / 255f, 35 / 255f, 0.96f));
         panel.RaycastTarget = true;
-        _helpTitle = Label("Title", _helpPanel, UiColor.White, 45);
+        _helpTitle = _v.Label("Title", _helpPanel, UiColor.White, 45);
         _helpTitle.Alignment = TextAlignment.TopLeft;
         _helpGestures = Paragraph("Gestures", regular);
         _helpHints = Paragraph("Hints", regular);
-        _helpSamplesTitle = Label("Samples Title", _helpPanel, Dim, 33);
+        _helpSamplesTitle = _v.Label("Samples Title", _helpPanel, Dim, 33);
         _helpSamplesTitle.Alignment = TextAlignment.Left;
         yield return "cards";
 
@@ -166,12 +182,12 @@ public sealed partial class DivuvoShipyardView
         });
         _helpHand = Pill("Hand", false, () =>
         {
-            _lefty = !_lefty;
+            _v.Lefty = !_v.Lefty;
             RefreshCardTexts();
-            Layout(false);
-            SyncBars();
+            _v.Layout(false);
+            _v.SyncBars();
             LayoutHelp();
-            _saveAt = Now + SaveDelay;
+            _v.SaveIn(SaveDelay);
         });
         _helpShelf = Pill("Shelf", false, () =>
         {
@@ -185,7 +201,7 @@ public sealed partial class DivuvoShipyardView
         for (int i = 0; i < Samples.Length; i++)
         {
             int n = i;
-            (RectTransform rt, TextLabel text) = Pill("Sample " + i.ToString(CultureInfo.InvariantCulture), false, () => LoadSample(n));
+            (RectTransform rt, TextLabel text) = Pill("Sample " + i.ToString(CultureInfo.InvariantCulture), false, () => _v.LoadSample(n));
             _helpSamples.Add((rt, text, Samples[i].Key));
         }
 
@@ -195,7 +211,7 @@ public sealed partial class DivuvoShipyardView
 
     private TextLabel Paragraph(string name, FontAsset regular)
     {
-        TextLabel label = Label(name, _helpPanel!, Fg, 39);
+        TextLabel label = _v.Label(name, _helpPanel!, Fg, 39);
         label.Font = regular;
         label.Alignment = TextAlignment.TopLeft;
         label.EnableWordWrapping = true;
@@ -209,7 +225,7 @@ public sealed partial class DivuvoShipyardView
     {
         RectTransform rt = Node("Pill " + name, _helpPanel!);
         Image plate = rt.GameObject.AddComponent<Image>();
-        Sliced(plate, primary ? On : new UiColor(1, 1, 1, 0.1f));
+        _v.Sliced(plate, primary ? On : new UiColor(1, 1, 1, 0.1f));
         var press = rt.GameObject.AddComponent<ShipyardPress>();
         press.TargetGraphic = plate;
         press.TapOnUp = true;
@@ -218,7 +234,7 @@ public sealed partial class DivuvoShipyardView
             Cue(DivuvoUiCue.Tap);
             pressed();
         };
-        TextLabel text = Label("Text", rt, UiColor.White, 36);
+        TextLabel text = _v.Label("Text", rt, UiColor.White, 36);
         Stretch(text.RectTransform);
         return (rt, text);
     }
@@ -228,19 +244,19 @@ public sealed partial class DivuvoShipyardView
     {
         RectTransform rt = Node("Chevron " + name, _tut!);
         Image disc = rt.GameObject.AddComponent<Image>();
-        Sliced(disc, new UiColor(1, 1, 1, 0.1f));
+        _v.Sliced(disc, new UiColor(1, 1, 1, 0.1f));
         disc.RaycastTarget = false;
         RectTransform irt = Node("Icon", rt);
         Place(irt, 36, 36, 84, 84);
         RawImage glyph = irt.GameObject.AddComponent<RawImage>();
         glyph.RaycastTarget = false;
-        glyph.Texture = Icon(icon);
+        glyph.Texture = _v.Icon(icon);
         glyph.Color = UiColor.White;
         return (glyph, disc);
     }
 
     /// <summary>The help key of the top bar: closes the help when it is open, else opens it.</summary>
-    private void HelpKeyPressed()
+    internal void HelpKeyPressed()
     {
         if (BoardHelpOpen)
         {
@@ -259,12 +275,7 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        if (_gest is not null)
-        {
-            AbortTool();
-        }
-
-        DropGesture();
+        _v.DropTool();
         RefreshCardTexts();
         _helpRoot.GameObject.SetActive(true);
         _cardsRoot!.SetAsLastSibling();
@@ -280,12 +291,7 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        if (_gest is not null)
-        {
-            AbortTool();
-        }
-
-        DropGesture();
+        _v.DropTool();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         bool first = _picTitanic is null;
         EnsureTutorialPictures();
@@ -327,7 +333,7 @@ public sealed partial class DivuvoShipyardView
     {
         _tut?.GameObject.SetActive(false);
         _tutorialSeen = true;
-        _saveAt = Now + SaveDelay;
+        _v.SaveIn(SaveDelay);
     }
 
     /// <summary>Every text of both cards in the current language.</summary>
@@ -363,7 +369,7 @@ public sealed partial class DivuvoShipyardView
         string samples = T("shipyard_samples");
         _helpSamplesTitle!.Text = ReferenceUiText.Upper(samples) ?? samples;
         _helpTutorial.Text.Text = T("shipyard_tutorial");
-        _helpHand.Text.Text = T(_lefty ? "shipyard_left_handed" : "shipyard_right_handed");
+        _helpHand.Text.Text = T(_v.Lefty ? "shipyard_left_handed" : "shipyard_right_handed");
         _helpShelf.Text.Text = string.Format(CultureInfo.InvariantCulture, T("shipyard_shelf_place"), T(_shelf.InRow ? "shipyard_shelf_row" : "shipyard_shelf_apart"));
         _helpOk.Text.Text = T("shipyard_got_it");
         foreach ((RectTransform _, TextLabel text, string key) in _helpSamples)
@@ -383,12 +389,12 @@ public sealed partial class DivuvoShipyardView
 
     private void LayoutHelp()
     {
-        if (_helpPanel is null || _canvasRect is null)
+        if (_helpPanel is null || _v.Root is null)
         {
             return;
         }
 
-        UiRect canvas = _canvasRect.Rect;
+        UiRect canvas = _v.Root.Rect;
         float tw = ShipyardCardsLayout.PanelWidth(canvas.Width) - 108;
         float h1 = TextHeight(_helpTitle!, tw), h2 = TextHeight(_helpGestures!, tw), h3 = TextHeight(_helpHints!, tw);
         (RectTransform Rt, TextLabel Text)[] setting = [_helpTutorial, _helpHand, _helpShelf];
@@ -436,12 +442,12 @@ public sealed partial class DivuvoShipyardView
 
     private void LayoutTutorial()
     {
-        if (_card is null || _canvasRect is null)
+        if (_card is null || _v.Root is null)
         {
             return;
         }
 
-        UiRect canvas = _canvasRect.Rect;
+        UiRect canvas = _v.Root.Rect;
         float w = canvas.Width, h = canvas.Height;
         float iw = Math.Min(w - 450, 1500) - 96;
         (float x, float y, float c, float ch, float a, float b) = ShipyardCardsLayout.Tutorial(w, h, TextHeight(_tutText!, iw));

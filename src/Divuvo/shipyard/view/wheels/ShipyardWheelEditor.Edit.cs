@@ -2,16 +2,14 @@ using System.Globalization;
 using Divuvo.Audio;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
-using Divuvo.Shipyard.View.Wheels;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
-namespace Divuvo.Shipyard.View;
+namespace Divuvo.Shipyard.View.Wheels;
 
 // The wheel editor's edits: steps, the hull and its ends, placing, moving and removing parts, painting, undo, the
 // trim fix and the launch. Every edit goes through the yard's work; the undo step of a gesture is pushed on let-go.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardWheelEditor
 {
-    private static void Cue(DivuvoUiCue cue) => DivuvoUiFeedbackOutput.EmitCue(cue);
-
     internal void WGoStep(int n)
     {
         n = Math.Clamp(n, 1, 3);
@@ -24,7 +22,7 @@ public sealed partial class DivuvoShipyardView
         _wWhole = true;
         _wSel = -1;
         _wEnd = null;
-        _saveAt = Now + SaveDelay;
+        _v.SaveIn(SaveDelay);
         _w.PartGhost = null;
         Cue(DivuvoUiCue.Tap);
         if (n == 2)
@@ -127,7 +125,7 @@ public sealed partial class DivuvoShipyardView
         {
             if (_w.SetPartFloor(_wSel, k))
             {
-                Edited();
+                _v.Edited();
                 _w.Estimate();
             }
         }
@@ -189,7 +187,7 @@ public sealed partial class DivuvoShipyardView
             WToastSay(W("shipyard_v2_hint_placed"));
         }
 
-        Edited();
+        _v.Edited();
     }
 
     private void WSetHullType(int t)
@@ -220,13 +218,13 @@ public sealed partial class DivuvoShipyardView
 
     private string WAutoName(int type) =>
         ShipyardNames.Auto(ShipyardDrawn.Types[Math.Clamp(type, 0, ShipyardDrawn.Types.Length - 1)].Key,
-            _editing >= 1 && _shelf.Find(_editing) is not null ? _editing : _shelf.Count + 1);
+            _v.Editing >= 1 && _shelf.Find(_v.Editing) is not null ? _v.Editing : _shelf.Count + 1);
 
     private void WSetHull(ShipyardDrawn.Hull h)
     {
         if (_w.SetDrawnHull(h))
         {
-            Edited();
+            _v.Edited();
         }
     }
 
@@ -285,7 +283,7 @@ public sealed partial class DivuvoShipyardView
 
         if (_w.G.Design is { } d && _wPaintSel < d.Parts.Count && _w.SetPartLook(_wPaintSel, paint, d.Parts[_wPaintSel].Mat))
         {
-            Edited();
+            _v.Edited();
         }
     }
 
@@ -357,7 +355,7 @@ public sealed partial class DivuvoShipyardView
         float at = Math.Clamp(centre, half, Math.Max(half, hull.Len - half));
         if (id != d.Parts[_wSel].Id && _w.ResizePart(_wSel, id, at))
         {
-            Edited();
+            _v.Edited();
             _w.Estimate();
             DivuvoUiFeedbackOutput.EmitTick(1);
         }
@@ -382,7 +380,7 @@ public sealed partial class DivuvoShipyardView
                 return false;
             }
 
-            Edited();
+            _v.Edited();
             return true;
         }
 
@@ -400,7 +398,7 @@ public sealed partial class DivuvoShipyardView
             return false;
         }
 
-        Edited();
+        _v.Edited();
         return true;
     }
 
@@ -519,7 +517,7 @@ public sealed partial class DivuvoShipyardView
         }
 
         _w.PushUndo(before);
-        Edited();
+        _v.Edited();
     }
 
     private void WUndo()
@@ -537,7 +535,7 @@ public sealed partial class DivuvoShipyardView
         _wRest = true;
         WForgetTurns();
         WToastSay(W("shipyard_v2_undone"));
-        Edited();
+        _v.Edited();
     }
 
     private void WRemove()
@@ -552,7 +550,7 @@ public sealed partial class DivuvoShipyardView
         _wSel = -1;
         _wRest = true;
         WToastSay(WFormat("shipyard_v2_removed", word.ToLowerInvariant()));
-        Edited();
+        _v.Edited();
     }
 
     private void WHub()
@@ -641,16 +639,16 @@ public sealed partial class DivuvoShipyardView
         }
 
         Cue(DivuvoUiCue.Confirm);
-        Edited();
+        _v.Edited();
         _w.Estimate();
     }
 
     /// <summary>A ship already on the shelf goes at once; a new one is first given its name.</summary>
     private void WLaunch()
     {
-        if (_editing >= 1 && _shelf.Find(_editing) is not null)
+        if (_v.Editing >= 1 && _shelf.Find(_v.Editing) is not null)
         {
-            Launch();
+            _v.Launch();
             return;
         }
 
@@ -658,7 +656,7 @@ public sealed partial class DivuvoShipyardView
     }
 
     /// <summary>Shown in wheel mode: held pointers go, and a toast says where the player is.</summary>
-    private void WOpened()
+    internal void WOpened()
     {
         WDropPointer();
         if (_wStep == 1 && !_store.Settings.CoachHull)
@@ -666,7 +664,7 @@ public sealed partial class DivuvoShipyardView
             _wCoachAt = Now + 4;
         }
 
-        if (_editing >= 1 && _shelf.Find(_editing) is { } item)
+        if (_v.Editing >= 1 && _shelf.Find(_v.Editing) is { } item)
         {
             WToastSay(WFormat("shipyard_v2_opened", item.Name));
         }
@@ -685,7 +683,7 @@ public sealed partial class DivuvoShipyardView
     }
 
     /// <summary>The back key on the wheels: first the hand or the selection, then an open end; false when none.</summary>
-    private bool WBack()
+    internal bool WBack()
     {
         _wWhole = true;
         if (WNameIsOpen)

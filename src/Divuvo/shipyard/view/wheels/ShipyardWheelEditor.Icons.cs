@@ -1,14 +1,14 @@
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
-using Divuvo.Shipyard.View.Wheels;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
-namespace Divuvo.Shipyard.View;
+namespace Divuvo.Shipyard.View.Wheels;
 
 // The right wheel's pictures of hull types and hull options: the hull drawn (an end cropped to that end), cut to its
 // visible pixels and reduced to fit a 180-pixel card, kept for the life of the screen. Making one takes a moment, so
 // a pass makes at most one new picture and asks for another pass while any is waiting.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardWheelEditor
 {
     private const int WIconSize = 180;
     // Keyed by the icon's parts rather than a joined text: the wheel asks for its icons in every redraw.

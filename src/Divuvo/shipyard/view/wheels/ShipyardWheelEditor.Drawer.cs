@@ -6,16 +6,21 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Localisation;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Draw.Drawn;
-using Divuvo.Shipyard.View.Wheels;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
-namespace Divuvo.Shipyard.View;
+namespace Divuvo.Shipyard.View.Wheels;
 
 // The wheel editor's settings drawer: the gear key at the top left slides it in from the left edge; it holds the
 // left-handed wheels and feet instead of metres, and leads on to the help page, the samples page (four ready ships
 // to try), the coach hints again and starting the ship over (which asks first, and leaves the old ship one undo away). It follows a finger dragged sideways and
 // can be flung shut; a tap outside it, its close key or the back key shuts it.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardWheelEditor
 {
+    private bool _wSamples;
+
+    /// <summary>The drawer shows its Samples page.</summary>
+    internal bool SamplesShown => _wSamples;
+
     private static readonly (string Action, string Key)[] WSetRows =
     [
         ("set_lefty", "shipyard_v2_set_lefty"), ("set_feet", "shipyard_v2_set_feet"),
@@ -153,7 +158,7 @@ public sealed partial class DivuvoShipyardView
             WTopTxt(rows == WSetRows ? W(key) : T(key), x + 64 * u, ry + rowH / 2, text * 34 * u, action == "set_restart" ? WRestartInk : WWhite, TextAlignment.Left, g - 260 * u, 18.7f * u);
             if (rows == WSetRows && i < WSetSwitchRows)
             {
-                bool on = action == "set_lefty" ? _lefty : _store.Settings.Feet;
+                bool on = action == "set_lefty" ? _v.Lefty : _store.Settings.Feet;
                 float sx = x + g - 34 * u - 30 * u - 90 * u, sy = ry + rowH / 2 - 24 * u;
                 Top.Plate(sx, sy, 90 * u, 48 * u, 24 * u, on ? WYellow : new Rgba32(255, 255, 255, 40), WEdge, 0);
                 Top.Dot(new Vector2(sx + 45 * u + (on ? 21 : -21) * u, sy + 24 * u), 19 * u, WWhite);
@@ -206,15 +211,15 @@ public sealed partial class DivuvoShipyardView
             case "set_panel":
                 break;
             case "set_lefty":
-                SetLefty(!_lefty);
-                _sheet.Lefty = _lefty;
+                _v.SetLefty(!_v.Lefty);
+                _sheet.Lefty = _v.Lefty;
                 Cue(DivuvoUiCue.Tap);
-                _saveAt = Now + 0.2;
+                _v.SaveIn(0.2);
                 break;
             case "set_feet":
                 _store.Settings.Feet = !_store.Settings.Feet;
                 Cue(DivuvoUiCue.Tap);
-                _saveAt = Now + 0.2;
+                _v.SaveIn(0.2);
                 break;
             case "set_help":
                 WHelpOpen();
@@ -228,7 +233,7 @@ public sealed partial class DivuvoShipyardView
                 Cue(DivuvoUiCue.Tap);
                 break;
             case { } role when role.StartsWith("set_sample_", StringComparison.Ordinal):
-                LoadSample(int.Parse(role["set_sample_".Length..], CultureInfo.InvariantCulture));
+                _v.LoadSample(int.Parse(role["set_sample_".Length..], CultureInfo.InvariantCulture));
                 break;
             case "set_hints":
                 _store.Settings.CoachHull = false;
@@ -237,7 +242,7 @@ public sealed partial class DivuvoShipyardView
                 WDrawerShut();
                 _wCoachAt = Now + 1;
                 WToastSay(W("shipyard_v2_hints_back"));
-                _saveAt = Now + 0.2;
+                _v.SaveIn(0.2);
                 break;
             case "set_restart":
                 _wAskRestart = true;
@@ -277,7 +282,7 @@ public sealed partial class DivuvoShipyardView
         _wRest = false;
         WForgetTurns();
         WToastSay(WFormat("shipyard_v2_restarted", W("shipyard_undo")));
-        Edited();
+        _v.Edited();
     }
 
     /// <summary>Each frame: the drawer's motion; a change of openness redraws.</summary>

@@ -2,14 +2,20 @@ using System.Numerics;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Model;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
 namespace Divuvo.Shipyard.View;
 
 // The hand hint: the first time this screen shows the Parts step of a design ship, a hand presses the tray's first
 // tile, carries its picture to the best free spot and presses there, three rounds of 2.4 s; it freezes while a card
 // is open and stops for good at the player's first touch of the tray.
-public sealed partial class DivuvoShipyardView
+//
+// The hint is a part of the shipyard screen: it owns the hand's nodes and its clock, and asks the screen for the
+// tray's tiles, the best spot and the board's camera.
+internal sealed class ShipyardHandHint
 {
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
     public const float HandRound = 2.4f;
     public const float HandRounds = 3;
     public const float HandDelay = 0.9f;
@@ -20,6 +26,12 @@ public sealed partial class DivuvoShipyardView
     private double _handFrom = -1;
     private bool _handStarted;
 
+    internal ShipyardHandHint(DivuvoShipyardView view, ShipyardWork work)
+    {
+        _v = view;
+        _w = work;
+    }
+
     internal RectTransform? Hand => _hand;
 
     internal double HandFrom => _handFrom;
@@ -28,7 +40,7 @@ public sealed partial class DivuvoShipyardView
 
     internal float HandAlpha => _handGroup?.Alpha ?? 0;
 
-    private void BuildHandHint(RectTransform safe)
+    internal void BuildHandHint(RectTransform safe)
     {
         _hand = Node("Hand", safe);
         RectTransform card = Node("Card", _hand);
@@ -38,13 +50,13 @@ public sealed partial class DivuvoShipyardView
         Place(shadow, 3, -3, 132, 132);
         _handShadow = shadow.GameObject.AddComponent<RawImage>();
         _handShadow.RaycastTarget = false;
-        _handShadow.Texture = Icon("hand");
+        _handShadow.Texture = _v.Icon("hand");
         _handShadow.Color = new UiColor(4 / 255f, 14 / 255f, 22 / 255f, 0.8f);
         RectTransform icon = Node("Icon", _hand);
         Place(icon, 0, 0, 132, 132);
         _handImg = icon.GameObject.AddComponent<RawImage>();
         _handImg.RaycastTarget = false;
-        _handImg.Texture = Icon("hand");
+        _handImg.Texture = _v.Icon("hand");
         _handImg.Color = UiColor.White;
         _handGroup = _hand.GameObject.AddComponent<CanvasGroup>();
         _handGroup.BlocksRaycasts = false;
@@ -83,17 +95,17 @@ public sealed partial class DivuvoShipyardView
     /// the tray's first tile to the best spot; frozen in its last pose while a card is open.</summary>
     internal void StepHandHint(double now)
     {
-        if (_hand is null || _safe is null || _canvas is null)
+        if (_hand is null || _v.SafeArea is not { } safeArea || _v.Canvas is not { } canvas)
         {
             return;
         }
 
-        if (!_handStarted && CurrentStep == YardStep.Parts && _w.DesignLive)
+        if (!_handStarted && _v.CurrentStep == YardStep.Parts && _w.DesignLive)
         {
             StartHandHint();
         }
 
-        if (_handFrom < 0 || now < _handFrom || ModalOpen)
+        if (_handFrom < 0 || now < _handFrom || _v.Cards.ModalOpen)
         {
             if (_handFrom < 0 && _hand.GameObject.ActiveSelf)
             {
@@ -109,25 +121,25 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        ShipyardTile? tile = _partTiles.Find(t => t.Rt.GameObject.ActiveInHierarchy && t.Pic.Texture is not null);
-        if (tile is null || CurrentStep != YardStep.Parts)
+        ShipyardTile? tile = _v.PartTiles.FirstOrDefault(t => t.Rt.GameObject.ActiveInHierarchy && t.Pic.Texture is not null);
+        if (tile is null || _v.CurrentStep != YardStep.Parts)
         {
             _hand.GameObject.SetActive(false);
             return;
         }
 
-        float scale = Math.Max(0.0001f, _canvas.ScaleFactor);
+        float scale = Math.Max(0.0001f, canvas.ScaleFactor);
         Span<Vector3> corners = stackalloc Vector3[4];
-        _safe.GetWorldCorners(corners);
+        safeArea.GetWorldCorners(corners);
         Vector2 safe0 = new(corners[0].X, corners[0].Y);
         tile.Rt.GetWorldCorners(corners);
         Vector2 from = (new Vector2(corners[0].X + corners[2].X, corners[0].Y + corners[2].Y) / 2 - safe0) / scale;
-        _canvasRect!.GetWorldCorners(corners);
+        _v.Root!.GetWorldCorners(corners);
         Vector2 origin = (safe0 - new Vector2(corners[0].X, corners[0].Y)) / scale;
-        ComputeSpots();
-        Vector2 target = _spots.Count > 0 ? SpotOnCanvas(_spots[0])
-            : _w.Layout()?.Hull is { } hull ? new Vector2(_cam.SX((hull.X + hull.W / 2) * 0.5f), _cam.SY(hull.Y * 0.5f) + 60)
-            : new Vector2(_view.CentreX, _view.Y + _view.H / 2);
+        _v.PartSpots.ComputeSpots();
+        Vector2 target = _v.PartSpots.Spots.Count > 0 ? _v.PartSpots.SpotOnCanvas(_v.PartSpots.Spots[0])
+            : _w.Layout()?.Hull is { } hull ? new Vector2(_v.Cam.SX((hull.X + hull.W / 2) * 0.5f), _v.Cam.SY(hull.Y * 0.5f) + 60)
+            : new Vector2(_v.BoardView.CentreX, _v.BoardView.Y + _v.BoardView.H / 2);
         float u = (float)((now - _handFrom) % HandRound / HandRound);
         (float e, float alpha, float press) = HandPose(u);
         Vector2 p = from + e * (target - origin - from);

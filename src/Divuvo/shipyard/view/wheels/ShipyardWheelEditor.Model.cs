@@ -1,12 +1,12 @@
 using System.Globalization;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
-using Divuvo.Shipyard.View.Wheels;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
-namespace Divuvo.Shipyard.View;
+namespace Divuvo.Shipyard.View.Wheels;
 
 // What the wheels offer at each step, and the editor's texts (its own keys, some of which reuse the board's).
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardWheelEditor
 {
     private static readonly Dictionary<string, string> WWords = new(StringComparer.Ordinal)
     {

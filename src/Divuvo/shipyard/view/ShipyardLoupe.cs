@@ -3,6 +3,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Model;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
 namespace Divuvo.Shipyard.View;
 
@@ -10,8 +11,12 @@ namespace Divuvo.Shipyard.View;
 // a little left of it, so the cells under the pointer can be seen. It shows the grid, the ship, the water line and
 // the centre of gravity larger than the board does, and the cell or brush under the pointer framed. The engine's
 // masks clip to rectangles only, so the disc with its ring is painted as one picture.
-public sealed partial class DivuvoShipyardView
+//
+// The loupe is a part of the shipyard screen: it owns its disc, picture and place; each frame the screen hands it the
+// stroke held, the canvas, the board's camera and the board's ship picture.
+internal sealed class ShipyardLoupe : IDisposable
 {
+    private readonly ShipyardWork _w;
     /// <summary>Seconds a stroke is held before the loupe shows.</summary>
     public const double LoupeDelay = 0.09;
 
@@ -23,27 +28,29 @@ public sealed partial class DivuvoShipyardView
     private const int LoupeEdgePx = 8;
     private const int LoupeSidePx = 2 * (LoupeDiscPx + LoupeEdgePx);
 
-    private static readonly Rgba32 LoupeBack = new(18, 54, 80, 255);
     private static readonly Rgba32 LoupeErase = new(255, 107, 90, 255);
 
+    private (bool On, Vector2 Centre, float Radius) _shown;
     private RawImage? _loupe;
     private UiTexture? _loupeTex;
     private byte[] _loupeRgba = [];
     private bool _loupeOn;
 
     /// <summary>Whether the loupe shows, and where: its centre and radius in canvas units.</summary>
-    internal (bool On, Vector2 Centre, float Radius) Loupe { get => _outsideLayout.Loupe; private set => _outsideLayout.Loupe = value; }
+    internal ShipyardLoupe(ShipyardWork work) => _w = work;
 
-    private void BuildLoupe(RectTransform root)
+    internal (bool On, Vector2 Centre, float Radius) Shown => _shown;
+
+    internal void Build(RectTransform root)
     {
         _loupe = Layer<RawImage>("Loupe", root, stretch: false);
         _loupeRgba = new byte[LoupeSidePx * LoupeSidePx * 4];
         _loupeTex = UiTexture.FromRgba(LoupeSidePx, LoupeSidePx, _loupeRgba, rowsFromTop: true, name: "shipyard_loupe", keepPixels: false);
         _loupe.Texture = _loupeTex;
-        SetLoupe(false);
+        Set(false);
     }
 
-    private void SetLoupe(bool on)
+    internal void Set(bool on)
     {
         if (_loupe is null || (_loupeOn == on && _loupe.GameObject.ActiveSelf == on))
         {
@@ -54,7 +61,7 @@ public sealed partial class DivuvoShipyardView
         _loupe.GameObject.SetActive(on);
         if (!on)
         {
-            Loupe = default;
+            _shown = default;
         }
     }
 
@@ -75,34 +82,35 @@ public sealed partial class DivuvoShipyardView
         return (new Vector2(cx, cy), r);
     }
 
-    private void DrawLoupe(double now)
+    /// <summary>One frame: shown over a brush, eraser or rectangle stroke held long enough, hidden otherwise.</summary>
+    internal void Draw(double now, ShipyardGesture? gesture, RectTransform? canvasRect, ShipyardCam cam, byte[] shipRgba)
     {
-        if (_loupe is null || _canvasRect is null
-            || _gest is not { Kind: ShipyardGestureKind.Paint or ShipyardGestureKind.Rect } g || now - g.T0 < LoupeDelay)
+        if (_loupe is null || canvasRect is null
+            || gesture is not { Kind: ShipyardGestureKind.Paint or ShipyardGestureKind.Rect } g || now - g.T0 < LoupeDelay)
         {
-            SetLoupe(false);
+            Set(false);
             return;
         }
 
-        UiRect canvas = _canvasRect.Rect;
+        UiRect canvas = canvasRect.Rect;
         (Vector2 centre, float r) = LoupePlace(g.Pos, canvas.Width, canvas.Height);
-        SetLoupe(true);
-        Loupe = (true, centre, r);
+        Set(true);
+        _shown = (true, centre, r);
         float k = LoupeDiscPx / r;
         float side = LoupeSidePx / k;
         Place(_loupe.RectTransform, centre.X - side / 2, centre.Y - side / 2, side, side);
-        PaintLoupe(g, k);
+        PaintLoupe(g, k, cam, shipRgba);
         _loupeTex!.SetPixels(_loupeRgba);
     }
 
     /// <summary>Paints the loupe's picture: the grid under the ship, the ship, the water below its line, the centre
     /// of gravity, the frame of the cells the stroke touches, and the ring.</summary>
-    private void PaintLoupe(ShipyardGesture g, float k)
+    private void PaintLoupe(ShipyardGesture g, float k, ShipyardCam cam, byte[] shipRgba)
     {
         ShipyardGrid grid = _w.G;
         // The loupe's camera: the point under the pointer at its middle, magnified.
-        float s = Math.Max(_cam.S * 2.6f, 72) * k;
-        float col0 = _cam.Col(g.Pos.X), row0 = _cam.Row(g.Pos.Y);
+        float s = Math.Max(cam.S * 2.6f, 72) * k;
+        float col0 = cam.Col(g.Pos.X), row0 = cam.Row(g.Pos.Y);
         float mid = LoupeSidePx / 2f;
         int shipW = grid.Width * BoardPixelsPerCell, shipH = grid.Height * BoardPixelsPerCell;
         bool water = !double.IsNaN(_w.WaterRow) && !_w.HintStale;
@@ -163,10 +171,10 @@ public sealed partial class DivuvoShipyardView
                 {
                     int sx = Math.Clamp((int)(col * BoardPixelsPerCell), 0, shipW - 1), sy = Math.Clamp((int)(row * BoardPixelsPerCell), 0, shipH - 1);
                     int so = 4 * (sx + sy * shipW);
-                    byte a = _shipRgba[so + 3];
+                    byte a = shipRgba[so + 3];
                     if (a > 0)
                     {
-                        Over(ref r, ref gg, ref b, _shipRgba[so], _shipRgba[so + 1], _shipRgba[so + 2], a / 255f);
+                        Over(ref r, ref gg, ref b, shipRgba[so], shipRgba[so + 1], shipRgba[so + 2], a / 255f);
                     }
                 }
 
@@ -229,5 +237,11 @@ public sealed partial class DivuvoShipyardView
         px[o + 1] = g;
         px[o + 2] = b;
         px[o + 3] = a;
+    }
+
+    public void Dispose()
+    {
+        _loupeTex?.Dispose();
+        _loupeTex = null;
     }
 }

@@ -2,14 +2,20 @@ using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Model;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
 namespace Divuvo.Shipyard.View;
 
 // Free spots for a part: in the Parts step the board marks with "+" a few places on the deck and on flat roofs where
 // a part of the tray would stand, and a tap on a tray tile (instead of a drag) puts the part on the spot nearest the
 // middle of the view.
-public sealed partial class DivuvoShipyardView
+//
+// The spots are a part of the shipyard screen: they own the found spots and the cache of their search, and ask the
+// screen for the step, the board's camera and what a placed part does to the board.
+internal sealed class ShipyardPartSpots
 {
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
     public const int MaxSpots = 6;
 
     private readonly List<ShipyardPartSpot> _spots = [];
@@ -17,14 +23,20 @@ public sealed partial class DivuvoShipyardView
     private string? _spotsTab;
     private int _spotSearches;
 
+    internal ShipyardPartSpots(DivuvoShipyardView view, ShipyardWork work)
+    {
+        _v = view;
+        _w = work;
+    }
+
     internal IReadOnlyList<ShipyardPartSpot> Spots => _spots;
 
     /// <summary>Full searches run so far (a current cache answers at once).</summary>
     internal int SpotSearches => _spotSearches;
 
     /// <summary>The spots are drawn: the Parts step of a design ship, no part in hand and no card open.</summary>
-    internal bool SpotsShown => CurrentStep == YardStep.Parts && _w.DesignLive && _w.PartGhost is null && !ModalOpen
-        && _gest is not { Kind: ShipyardGestureKind.PartDrag };
+    internal bool SpotsShown => _v.CurrentStep == YardStep.Parts && _w.DesignLive && _w.PartGhost is null && !_v.Cards.ModalOpen
+        && _v.Gesture is not { Kind: ShipyardGestureKind.PartDrag };
 
     /// <summary>The tray has one tab: every part of it.</summary>
     private const string PartTab = "parts";
@@ -207,13 +219,13 @@ public sealed partial class DivuvoShipyardView
     /// <summary>A spot's mark on the board canvas: 36 units above the point the part's foot would stand on.</summary>
     internal static Vector2 SpotOnCanvas(ShipyardCam cam, ShipyardPartSpot spot) => new(cam.SX(spot.X * 0.5f), cam.SY(spot.Y * 0.5f) + 36);
 
-    internal Vector2 SpotOnCanvas(ShipyardPartSpot spot) => SpotOnCanvas(_cam, spot);
+    internal Vector2 SpotOnCanvas(ShipyardPartSpot spot) => SpotOnCanvas(_v.Cam, spot);
 
     private static readonly Rgba32 SpotRing = new(60, 207, 122, 255);
     private static readonly Rgba32 SpotFill = new(12, 52, 34, 235);
 
     /// <summary>The "+" marks of the free spots, while they are shown.</summary>
-    private void DrawSpots(ShipyardShapes sh)
+    internal void DrawSpots(ShipyardShapes sh)
     {
         if (!SpotsShown)
         {
@@ -238,14 +250,14 @@ public sealed partial class DivuvoShipyardView
         if (_w.PartGhost is not { } ghost || ShipyardArt.Sprite(id) is not { } s || _w.Layout() is null)
         {
             _w.PartGhost = null;
-            SyncBars();
+            _v.SyncBars();
             return false;
         }
 
         float ppc = s.Ppc > 0 ? s.Ppc : 16;
         float foot = ((s.Def?.footL ?? 0) + (s.Def?.footR ?? s.W)) / 2 / ppc;
         float footY = (s.Def is { foot: > 0 } d ? d.foot : s.H) / ppc;
-        float mid = (float)ViewCentreColumn() * 2;
+        float mid = (float)_v.ViewCentreColumn() * 2;
         ComputeSpots();
         var order = new List<ShipyardPartSpot>(_spots);
         order.Sort((a, b) => MathF.Abs(a.X - mid).CompareTo(MathF.Abs(b.X - mid)));
@@ -268,8 +280,8 @@ public sealed partial class DivuvoShipyardView
 
         _w.PartGhost = null;
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Back);
-        Toast(T("shipyard_toast_no_room"), 2.6f);
-        SyncBars();
+        _v.Toast(T("shipyard_toast_no_room"), 2.6f);
+        _v.SyncBars();
         return false;
 
         int Column(float x) => (int)Math.Round((x - foot) * 0.5, MidpointRounding.ToEven);
@@ -282,9 +294,7 @@ public sealed partial class DivuvoShipyardView
             return false;
         }
 
-        _selItem = _w.LastPlaced;
-        Edited();
-        FitIfOutside();
+        _v.SelectPlaced();
         return true;
     }
 }

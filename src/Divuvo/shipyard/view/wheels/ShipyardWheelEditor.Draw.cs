@@ -5,12 +5,13 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Model;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
-namespace Divuvo.Shipyard.View;
+namespace Divuvo.Shipyard.View.Wheels;
 
 // The wheel editor's drawing kit: its palette, the pooled texts and pictures a pass places, and the shape layers the
 // pass draws into. A pass takes texts and pictures from the front of their pools and hides what it did not use.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardWheelEditor
 {
     private static readonly Rgba32 WNavy = new(43, 45, 51, 178);
     private static readonly Rgba32 WEdge = new(255, 255, 255, 33);
@@ -66,7 +67,7 @@ public sealed partial class DivuvoShipyardView
         }
         else
         {
-            label = Label("Text", _wOnTop ? _wTopTextRoot! : _wTextRoot!, Ui(WWhite), size);
+            label = _v.Label("Text", _wOnTop ? _wTopTextRoot! : _wTextRoot!, Ui(WWhite), size);
             label.Overflow = TextOverflow.Overflow;
             pool.Add(label);
         }
@@ -199,7 +200,7 @@ public sealed partial class DivuvoShipyardView
         }
     }
 
-    private void WDisposePictures()
+    internal void WDisposePictures()
     {
         foreach (UiTexture t in _wPicTextures.Values)
         {

@@ -4,15 +4,15 @@ using Divuvo.Audio;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Shipyard.Draw;
 using Divuvo.Shipyard.Model;
-using Divuvo.Shipyard.View.Wheels;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
-namespace Divuvo.Shipyard.View;
+namespace Divuvo.Shipyard.View.Wheels;
 
 // The wheel editor's help page ("How to build", from the drawer): one window over a dimmed screen with a row per
 // step, the corners, launching and closing; it scales and fades in and out, and a tap anywhere or the back key
 // shuts it. And the coach: two one-time hints that point from the right hub to the next step's tab, the hull
 // coach on the first step and the parts coach once a part is on the deck; "Show hints again" brings both back.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardWheelEditor
 {
     private const float HelpInSeconds = 0.24f, HelpOutSeconds = 0.18f;
     private static readonly Rgba32 WWindowFill = new(38, 40, 46, 246);
@@ -209,7 +209,7 @@ public sealed partial class DivuvoShipyardView
         // The bubble stands above the wheel's title pills, clear of the ring: over the ring it hid the name of the
         // entry the next turn brings in. Its tail points down the wheel's side toward the hub the rings mark.
         (float x0, float y0) = WCoachBubbleAt();
-        float y1 = y0 + CoachBubbleH, tail = _lefty ? x0 + 60 : x0 + CoachBubbleW - 60;
+        float y1 = y0 + CoachBubbleH, tail = _v.Lefty ? x0 + 60 : x0 + CoachBubbleW - 60;
         Top.Plate(x0, y0, CoachBubbleW, CoachBubbleH, 30, WCoachFill, WYellow, 3);
         Top.Convex([new Vector2(tail - 22, y0 + 2), new Vector2(tail, y0 - 28), new Vector2(tail + 22, y0 + 2)], WCoachFill);
         WTopTxt(W(line1), x0 + 30, y1 - 40, 31, WWhite, TextAlignment.Left, 400, 20);

@@ -5,16 +5,24 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
-using Divuvo.Shipyard.View.Wheels;
+using Divuvo.Shipyard.Store;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
-namespace Divuvo.Shipyard.View;
+namespace Divuvo.Shipyard.View.Wheels;
 
 // The wheel editor: the screen's mode for drawn designs, built on two thumb wheels. The right wheel chooses what (hull
 // type, an end's option, the part to place, a part's size, a colour); the left wheel where and how big (length and
 // height, position along the hull); its hub undoes, the right hub carries the step's action. Three steps: hull,
 // details, paint. Every gesture that changes the ship leaves one undo step, pushed when the finger lets go.
-public sealed partial class DivuvoShipyardView
+//
+// The editor is a part of the shipyard screen: it owns every field of the mode and takes from the screen what the
+// two modes share (the work, the settings, the camera, the layers it hides, the helpers that make its nodes).
+internal sealed partial class ShipyardWheelEditor
 {
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
+    private readonly ShipyardStore _store;
+    private readonly ShipyardShelf _shelf;
     private readonly ShipyardWheelSheet _sheet = new();
     private readonly Dictionary<string, float> _wPos = new(StringComparer.Ordinal);
     private RectTransform? _wl, _wf, _wShipRoot, _wTextRoot, _wTopTextRoot;
@@ -42,6 +50,14 @@ public sealed partial class DivuvoShipyardView
     private double _wEaseAt;
     private string? _wTrimFix;
     private WheelsShown _wShown;
+
+    internal ShipyardWheelEditor(DivuvoShipyardView view, ShipyardWork work, ShipyardStore store, ShipyardShelf shelf)
+    {
+        _v = view;
+        _w = work;
+        _store = store;
+        _shelf = shelf;
+    }
 
     /// <summary>The screen shows a drawn design on the wheels (else the board).</summary>
     internal bool WheelsMode => _wheels;
@@ -94,11 +110,11 @@ public sealed partial class DivuvoShipyardView
     internal ShipyardWheelSheet Sheet => _sheet;
 
     /// <summary>Window pixels of a frame point of the editor: where a pointer goes to touch it.</summary>
-    internal Vector2 FrameToScreen(Vector2 frame) => CanvasToScreen(frame * _sheet.K);
+    internal Vector2 FrameToScreen(Vector2 frame) => _v.CanvasToScreen(frame * _sheet.K);
 
     private Vector2 CanvasToFrame(Vector2 canvas) => canvas / Math.Max(0.0001f, _sheet.K);
 
-    private void BuildWheels(RectTransform root)
+    internal void BuildWheels(RectTransform root)
     {
         _wNameParent = root;
         _wl = Node("Wheels", root);
@@ -112,37 +128,26 @@ public sealed partial class DivuvoShipyardView
         _wl.GameObject.SetActive(false);
     }
 
-    /// <summary>Into the wheels when the ship is a drawn design, back to the board when it is not.</summary>
-    private void SyncWheelsMode()
+    /// <summary>Into the wheels when the ship is a drawn design, back to the board when it is not; true when the mode
+    /// changed (the screen then shows or hides its board layers).</summary>
+    internal bool SyncMode()
     {
         bool a = _w.DrawnLive && !_boardForDrawn;
         if (a == _wheels || _wl is null)
         {
-            return;
+            return false;
         }
 
         _wheels = a;
         _wWhole = true;
         WDropPointer();
         _wPos.Clear();
-        _safe!.GameObject.SetActive(!a);
         _wl.GameObject.SetActive(a);
-        foreach (Graphic g in new Graphic?[] { _under, _ship, _over }.OfType<Graphic>())
-        {
-            g.GameObject.SetActive(!a);
-        }
-
         if (!a)
         {
-            _w.PartGhost = null;
-            _ghostPic!.GameObject.SetActive(false);
-            Layout(true);
-            SyncVerdict();
-            SyncBars();
-            return;
+            return true;
         }
 
-        _ghostPic!.GameObject.SetActive(false);
         _wSel = -1;
         _wEnd = null;
         _wRest = _w.G.Design!.Parts.Count > 0;
@@ -150,12 +155,14 @@ public sealed partial class DivuvoShipyardView
         {
             WWakeHand();
         }
+
+        return true;
     }
 
     /// <summary>The ship's place on the sheet: its middle at the keel line sits at a fixed point, 12.4 units a metre.</summary>
     private void WCamera()
     {
-        _auto = false;
+        _v.HoldCamera();
         UiRect safe = _wl!.Rect;
         if (_sheet.Fit(safe.Width, safe.Height))
         {
@@ -172,31 +179,29 @@ public sealed partial class DivuvoShipyardView
         }
 
         float k = _sheet.K;
-        _cam = new ShipyardCam((hull.X + hull.W / 2) / 2, ShipyardDesigns.KeelRow(_w.G) + 1, k * 2 * ShipyardWheelSheet.PK,
+        _v.Cam = new ShipyardCam((hull.X + hull.W / 2) / 2, ShipyardDesigns.KeelRow(_w.G) + 1, k * 2 * ShipyardWheelSheet.PK,
             _sheet.MX(ShipyardWheelSheet.MidXP) * k, (ShipyardWheelSheet.PH - ShipyardWheelSheet.KeelYP) * k);
     }
 
     /// <summary>Frame point of an engine point (metres, y down from the grid's top).</summary>
-    private Vector2 EToL(float ex, float ey) => new(_cam.SX(ex / 2) / _sheet.K, _cam.SY(ey / 2) / _sheet.K);
+    private Vector2 EToL(float ex, float ey) => new(_v.Cam.SX(ex / 2) / _sheet.K, _v.Cam.SY(ey / 2) / _sheet.K);
 
     /// <summary>For benchmarks: the frame point of an engine point.</summary>
     internal Vector2 FrameOfEngine(float ex, float ey) => EToL(ex, ey);
 
-    private Vector2 LToE(Vector2 l) => new(2 * _cam.Col(l.X * _sheet.K), 2 * _cam.Row(l.Y * _sheet.K));
+    private Vector2 LToE(Vector2 l) => new(2 * _v.Cam.Col(l.X * _sheet.K), 2 * _v.Cam.Row(l.Y * _sheet.K));
 
     /// <summary>Engine x of the stern end of the drawn hull.</summary>
     private float WSternX() => _w.Layout()?.Hull is { } hull ? hull.X + 1.5f : 0;
 
     private float MetresAtL(float lx) => LToE(new Vector2(lx, 0)).X - WSternX();
 
-    private float LAtMetres(float m) => EToL(WSternX() + m, 0).X;
-
     /// <summary>The frame y of the keel line.</summary>
     private float KeelL => ShipyardWheelSheet.PH - ShipyardWheelSheet.KeelYP;
 
     /// <summary>One frame of the editor: the fades and eases, the coach of the toast, and a new picture when
     /// anything it shows changed (else only what moves).</summary>
-    private void WFrame(double now)
+    internal void WFrame(double now)
     {
         WCamera();
         WNameStep();
@@ -208,7 +213,7 @@ public sealed partial class DivuvoShipyardView
             _wToast = null;
         }
 
-        _sheet.Lefty = _lefty;
+        _sheet.Lefty = _v.Lefty;
         WheelsShown shown = WShownNow(now);
         if (!_wWhole && shown.Equals(_wShown) && _wRestFrames < WheelsRestFramesMost)
         {
@@ -242,7 +247,7 @@ public sealed partial class DivuvoShipyardView
 
     private static double ToastSeconds(string toast) => 1.6 + 0.045 * toast.Length;
 
-    private void WToastSay(string text)
+    internal void WToastSay(string text)
     {
         _wToast = text;
         _wToastAt = Now;
@@ -289,6 +294,22 @@ public sealed partial class DivuvoShipyardView
     }
 
     private float WPosOf(string kind, float dflt) => _wPos.TryGetValue(kind, out float v) ? v : dflt;
+
+    /// <summary>A new ship came onto the slipway (a sample): the drawer shuts, nothing stays selected or open, the
+    /// wheels forget their turns and the next frame draws the whole editor.</summary>
+    internal void NewShip()
+    {
+        WDrawerShut();
+        _wSel = -1;
+        _wEnd = null;
+        _wPaintSel = -1;
+        _wRest = false;
+        WForgetTurns();
+        _wWhole = true;
+    }
+
+    /// <summary>Shows or hides the name entry's node (the hidden warming pass draws it once).</summary>
+    internal void ShowNameEntry(bool shown) => _wName?.GameObject.SetActive(shown);
 
     /// <summary>Forgets the remembered wheel turns, except where each part section was left.</summary>
     private void WForgetTurns()

@@ -8,14 +8,19 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Host;
 using Divuvo.Hud.Skin;
 using Divuvo.Screens.Kit;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
 namespace Divuvo.Shipyard.View;
 
 // The ready-made ships that are ships of the fleet, and the rent card: a ready-made tile whose fleet ship is not
 // the player's (a rent ship whose rental ran out) opens a card over a dimmed screen with the ship's picture, its
 // name, a line on the video and a Rent key; a watched video rents the ship and the tile's start runs.
-public sealed partial class DivuvoShipyardView
+//
+// The card is a part of the shipyard screen: it owns the modal layer and the card's nodes, and asks the screen for
+// the host's hooks, the ready-made start and the shared helpers.
+internal sealed class ShipyardRentCard
 {
+    private readonly DivuvoShipyardView _v;
     public const string FleetKeyPrefix = "fleet:";
 
     /// <summary>The catalogue ship each ready-made hull style stands for: the liner is the Titanic, the tug the
@@ -42,15 +47,7 @@ public sealed partial class DivuvoShipyardView
     private bool _rentWaiting;
     private UiTexture? _playGlyph;
 
-    /// <summary>Set by the host: plays a rewarded video for a yard item ("fleet:" + id, …) and says whether it was watched.</summary>
-    public Action<string, Action<bool>>? TrialVideo;
-
-    /// <summary>Set by the host: rents a fleet ship by video and says whether it is open now.</summary>
-    public Action<string, Action<bool>>? RentShip;
-
-    /// <summary>Set by the host: whether a fleet ship is the player's now (owned, free or rented); without it every
-    /// fleet ship counts as open.</summary>
-    public Func<string, bool>? FleetOpen;
+    internal ShipyardRentCard(DivuvoShipyardView view) => _v = view;
 
     internal bool RentCardOpen => _modal is { } m && m.GameObject.ActiveSelf && _rentKey is not null;
 
@@ -111,7 +108,7 @@ public sealed partial class DivuvoShipyardView
 
     /// <summary>A ready-made ship may be started now: it stands for no fleet ship, or the host says that ship is open.</summary>
     internal bool FleetShipOpen(string style) =>
-        FleetEntry(style) is not { Id: { } id } || FleetOpen is not { } open || open(id);
+        FleetEntry(style) is not { Id: { } id } || _v.FleetOpen is not { } open || open(id);
 
     public static bool IsFleetKey(string? key) => key is not null && key.StartsWith(FleetKeyPrefix, StringComparison.Ordinal);
 
@@ -120,7 +117,7 @@ public sealed partial class DivuvoShipyardView
     /// <summary>A key's subject is not open to the player: only a fleet key whose ship the host holds locked.</summary>
     internal bool KeyLocked(string? key)
     {
-        if (!IsFleetKey(key) || FleetOpen is not { } open)
+        if (!IsFleetKey(key) || _v.FleetOpen is not { } open)
         {
             return false;
         }
@@ -135,21 +132,21 @@ public sealed partial class DivuvoShipyardView
     {
         if (FleetShipOpen(style) || FleetEntry(style) is not { Id: { } id })
         {
-            PickReady(style);
+            _v.PickReady(style);
             return;
         }
 
-        OpenRent(id, () => PickReady(style));
+        OpenRent(id, () => _v.PickReady(style));
     }
 
     /// <summary>A gold badge with the play glyph at a ready-made tile's upper right corner, shown while its ship is
     /// for rent and not rented.</summary>
-    private void AddRentBadge(ShipyardTile tile)
+    internal void AddRentBadge(ShipyardTile tile)
     {
         RectTransform badge = RectTransform.Create("Rent Badge", tile.Rt);
         Corner(badge, 44);
         Image plate = badge.GameObject.AddComponent<Image>();
-        Sliced(plate, Gold);
+        _v.Sliced(plate, Gold);
         plate.RaycastTarget = false;
         RectTransform irt = Node("Icon", badge);
         var glyph = irt.GameObject.AddComponent<RawImage>();
@@ -193,7 +190,7 @@ public sealed partial class DivuvoShipyardView
         }
 
         _playGlyph = UiTexture.FromRgba(n, n, rgba, rowsFromTop: true, name: "shipyard_play");
-        _ownedTextures.Add(_playGlyph);
+        _v.Own(_playGlyph);
         return _playGlyph;
     }
 
@@ -213,13 +210,7 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        if (_gest is not null)
-        {
-            AbortTool();
-        }
-
-        DropGesture();
-        HideColourBox();
+        _v.LetGoOfBoard();
         _rentKey = FleetKeyPrefix + id;
         _rentThen = then;
         _rentWaiting = false;
@@ -263,12 +254,12 @@ public sealed partial class DivuvoShipyardView
             return true;
         }
 
-        if (_canvasRect is null || _bold is null)
+        if (_v.Root is null || !_v.ChromeMade)
         {
             return false;
         }
 
-        _modal = Node("Modal", _canvasRect);
+        _modal = Node("Modal", _v.Root);
         Stretch(_modal);
         Image dim = _modal.GameObject.AddComponent<Image>();
         dim.Color = new UiColor(0, 0, 0, 0.45f);
@@ -284,7 +275,7 @@ public sealed partial class DivuvoShipyardView
 
         _rentCard = Node("Rent Card", _modal);
         Image plate = _rentCard.GameObject.AddComponent<Image>();
-        Sliced(plate, WindowFill);
+        _v.Sliced(plate, WindowFill);
         plate.RaycastTarget = true;
         RectTransform accent = Node("Skin Accent", _rentCard);
         accent.AnchorMin = new Vector2(0, 1);
@@ -299,9 +290,9 @@ public sealed partial class DivuvoShipyardView
         RectTransform prt = Node("Picture", _rentCard);
         _rentPicture = prt.GameObject.AddComponent<RawImage>();
         _rentPicture.RaycastTarget = false;
-        _rentTitle = Label("Title", _rentCard, UiColor.White, 54);
+        _rentTitle = _v.Label("Title", _rentCard, UiColor.White, 54);
         _rentTitle.Alignment = TextAlignment.Left;
-        _rentLine = Label("Line", _rentCard, Fg, 39);
+        _rentLine = _v.Label("Line", _rentCard, Fg, 39);
         _rentLine.Alignment = TextAlignment.TopLeft;
         _rentLine.EnableWordWrapping = true;
         _rentLine.EnableAutoSizing = false;
@@ -309,17 +300,17 @@ public sealed partial class DivuvoShipyardView
 
         RectTransform button = Node("Rent", _rentCard);
         _rentButtonPlate = button.GameObject.AddComponent<Image>();
-        Sliced(_rentButtonPlate, DivuvoHudSkin.Yellow);
+        _v.Sliced(_rentButtonPlate, DivuvoHudSkin.Yellow);
         _rentPress = button.GameObject.AddComponent<ShipyardPress>();
         _rentPress.TargetGraphic = _rentButtonPlate;
         _rentPress.Pressed = RentVideo;
         RectTransform irt = Node("Icon", button);
         _rentPlay = irt.GameObject.AddComponent<RawImage>();
         _rentPlay.RaycastTarget = false;
-        _rentLabel = Label("Label", button, DivuvoHudSkin.Ink, 37.5f);
+        _rentLabel = _v.Label("Label", button, DivuvoHudSkin.Ink, 37.5f);
         _rentLabel.Alignment = TextAlignment.Left;
 
-        _rentClose = MakeKey(_rentCard, "rent_close", "x", null, CloseModal);
+        _rentClose = _v.MakeKey(_rentCard, "rent_close", "x", null, CloseModal);
         _rentClose.Plate.Color = new UiColor(0, 0, 0, 0);
         if (_rentClose.Icon is { } cross)
         {
@@ -355,7 +346,7 @@ public sealed partial class DivuvoShipyardView
         }
         else
         {
-            _rentPicture!.Texture = Icon("ships");
+            _rentPicture!.Texture = _v.Icon("ships");
             _rentPicture.Color = Gold;
         }
 
@@ -377,17 +368,17 @@ public sealed partial class DivuvoShipyardView
 
     private void LayoutRent()
     {
-        if (_rentCard is null || _canvasRect is null)
+        if (_rentCard is null || _v.Root is null)
         {
             return;
         }
 
-        UiRect canvas = _canvasRect.Rect;
+        UiRect canvas = _v.Root.Rect;
         float bw = RentButtonWidth(Measure(_rentLabel, _rentLabel!.Text), _rentPlay!.Texture is not null);
         float tw0 = RentCardWidth(canvas.Width, bw) - 390;
         float lines = MathF.Max(1, MathF.Ceiling(Measure(_rentLine, _rentLine!.Text) / MathF.Max(1, tw0)));
-        (float X, float Y, float W, float H) go = _go is { } g && g.Rt.GameObject.ActiveInHierarchy && _safe is not null
-            ? (_safe.Rect.X - canvas.X + g.Rt.AnchoredPosition.X, _safe.Rect.Y - canvas.Y + g.Rt.AnchoredPosition.Y, g.Rt.SizeDelta.X, g.Rt.SizeDelta.Y)
+        (float X, float Y, float W, float H) go = _v.GoKey is { } g && g.Rt.GameObject.ActiveInHierarchy && _v.SafeArea is { } safe
+            ? (safe.Rect.X - canvas.X + g.Rt.AnchoredPosition.X, safe.Rect.Y - canvas.Y + g.Rt.AnchoredPosition.Y, g.Rt.SizeDelta.X, g.Rt.SizeDelta.Y)
             : (0, 0, 0, 0);
         ShipyardRentCardLayout l = ShipyardRentCardLayout.Of(canvas.Width, canvas.Height, bw, lines * 39 * 1.25f, go);
         Place(_rentCard, l.X, l.Y, l.W, l.H);
@@ -434,9 +425,9 @@ public sealed partial class DivuvoShipyardView
 
     private void RentFleet()
     {
-        if (RentShip is not { } rent)
+        if (_v.RentShip is not { } rent)
         {
-            Toast(T("ad_unavailable"), 2.6f);
+            _v.Toast(T("ad_unavailable"), 2.6f);
             return;
         }
 
@@ -453,7 +444,7 @@ public sealed partial class DivuvoShipyardView
                     SyncRent();
                 }
 
-                Toast(T("ad_unavailable"), 2.6f);
+                _v.Toast(T("ad_unavailable"), 2.6f);
                 return;
             }
 
@@ -464,8 +455,8 @@ public sealed partial class DivuvoShipyardView
                 CloseModal();
             }
 
-            SyncBars();
-            if (Visible)
+            _v.SyncBars();
+            if (_v.Visible)
             {
                 then?.Invoke();
             }
@@ -495,7 +486,7 @@ public sealed partial class DivuvoShipyardView
 
         if (texture is not null)
         {
-            _ownedTextures.Add(texture);
+            _v.Own(texture);
         }
 
         _fleetPictures[id] = texture;

@@ -2,24 +2,35 @@ using Divuvo.Audio;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Shipyard.Model;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
 namespace Divuvo.Shipyard.View;
 
 // The Expert brush's colour: the brush colour button in the row shows it, and opens the colour box above itself: the
 // materials' own colours (the split disc) and the nine paints. The material tiles show the colour that applies now.
-public sealed partial class DivuvoShipyardView
+//
+// The box is a part of the shipyard screen: it owns its button, swatches and disc pictures, and asks the screen for
+// the row it stands over, the tile maker and the bars.
+internal sealed class ShipyardColourBox
 {
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
     public const float ColourBoxW = 519;
 
     /// <summary>The split disc of the colour box's first swatch: the materials' own colours.</summary>
     public static readonly uint[] OwnColoursDisc = [0x5F6B77, 0xA97C50, 0xF2C230, 0x9FD8F0];
 
     private readonly List<(uint Colour, ShipyardTile Tile)> _cpopSwatches = [];
-    private readonly Dictionary<(ShipyardMat, uint), UiTexture> _matPics = [];
     private readonly Dictionary<uint, UiTexture> _discPics = [];
     private ShipyardTile? _colBtn;
     private RectTransform? _cpop;
     private uint _colBtnShows = uint.MaxValue;
+
+    internal ShipyardColourBox(DivuvoShipyardView view, ShipyardWork work)
+    {
+        _v = view;
+        _w = work;
+    }
 
     internal ShipyardTile? ColourButton => _colBtn;
 
@@ -27,14 +38,14 @@ public sealed partial class DivuvoShipyardView
 
     internal bool ColourBoxShown => _cpop is { } box && box.GameObject.ActiveSelf;
 
-    private void BuildColourButton() =>
-        _colBtn = MakeTile(_rowContent!, "brush_colour", ShipyardChromeLayout.SwatchW, null, ToggleColourBox, () => null);
+    internal void BuildColourButton() =>
+        _colBtn = _v.MakeTile(_v.RowContent!, "brush_colour", ShipyardChromeLayout.SwatchW, null, ToggleColourBox, () => null);
 
-    private void BuildColourBox(RectTransform safe)
+    internal void BuildColourBox(RectTransform safe)
     {
         _cpop = Node("Colour Box", safe);
         Image plate = _cpop.GameObject.AddComponent<Image>();
-        Sliced(plate, Glass);
+        _v.Sliced(plate, Glass);
         AddSwatch(0);
         foreach (uint paint in ShipyardWork.Paints)
         {
@@ -47,7 +58,7 @@ public sealed partial class DivuvoShipyardView
     private void AddSwatch(uint colour)
     {
         uint c = colour;
-        ShipyardTile tile = MakeTile(_cpop!, "colour_" + colour.ToString("X7", System.Globalization.CultureInfo.InvariantCulture), ShipyardChromeLayout.SwatchW,
+        ShipyardTile tile = _v.MakeTile(_cpop!, "colour_" + colour.ToString("X7", System.Globalization.CultureInfo.InvariantCulture), ShipyardChromeLayout.SwatchW,
             null, () => PickBrushColour(c), () => Disc(c));
         tile.Rt.GameObject.SetActive(true);
         _cpopSwatches.Add((colour, tile));
@@ -62,10 +73,10 @@ public sealed partial class DivuvoShipyardView
 
         _cpop.GameObject.SetActive(!_cpop.GameObject.ActiveSelf);
         PlaceColourBox();
-        SyncBars();
+        _v.SyncBars();
     }
 
-    private void HideColourBox()
+    internal void HideColourBox()
     {
         if (_cpop is not null && _cpop.GameObject.ActiveSelf)
         {
@@ -79,13 +90,13 @@ public sealed partial class DivuvoShipyardView
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
         _w.Color = colour;
         HideColourBox();
-        SyncBars();
+        _v.SyncBars();
     }
 
     /// <summary>Lays the box out above the brush colour button, five swatches a row, inside the safe area.</summary>
     private void PlaceColourBox()
     {
-        if (_cpop is null || !_cpop.GameObject.ActiveSelf || _colBtn is null || _safe is null)
+        if (_cpop is null || !_cpop.GameObject.ActiveSelf || _colBtn is null || _v.SafeArea is not { } safe || _v.RowViewport is not { } row)
         {
             return;
         }
@@ -100,9 +111,9 @@ public sealed partial class DivuvoShipyardView
             Place(tile.Pic.RectTransform, (ShipyardChromeLayout.SwatchW - 72) / 2, (156 - 72) / 2f, 72, 72);
         }
 
-        float buttonX = _row!.AnchoredPosition.X + _rowContent!.AnchoredPosition.X + _colBtn.Rt.AnchoredPosition.X;
-        float buttonTop = _row.AnchoredPosition.Y + _colBtn.Rt.AnchoredPosition.Y + 156;
-        float x = ColourBoxX(buttonX + ShipyardChromeLayout.SwatchW / 2, _safe.Rect.Width);
+        float buttonX = row.AnchoredPosition.X + _v.RowContent!.AnchoredPosition.X + _colBtn.Rt.AnchoredPosition.X;
+        float buttonTop = row.AnchoredPosition.Y + _colBtn.Rt.AnchoredPosition.Y + 156;
+        float x = ColourBoxX(buttonX + ShipyardChromeLayout.SwatchW / 2, safe.Rect.Width);
         Place(_cpop, x, buttonTop + 24, w, h);
         _cpop.SetAsLastSibling();
     }
@@ -123,14 +134,14 @@ public sealed partial class DivuvoShipyardView
 
     /// <summary>The button shows the brush's colour, or the split disc of the materials' own; the box's swatch of
     /// the brush colour is lit; out of the Expert step the box closes.</summary>
-    private void SyncColourBox()
+    internal void SyncColourBox()
     {
         if (_colBtn is null)
         {
             return;
         }
 
-        if (CurrentStep != YardStep.Master || _w.Tool is not (ShipyardTool.Brush or ShipyardTool.Fill or ShipyardTool.Rect))
+        if (_v.CurrentStep != YardStep.Master || _w.Tool is not (ShipyardTool.Brush or ShipyardTool.Fill or ShipyardTool.Rect))
         {
             HideColourBox();
         }
@@ -139,71 +150,18 @@ public sealed partial class DivuvoShipyardView
         {
             _colBtnShows = _w.Color;
             _colBtn.MakePicture = null;
-            _lazyPictures.Remove(_colBtn);
+            _v.DropLazyPicture(_colBtn);
             _colBtn.Pic.Texture = Disc(_w.Color);
             _colBtn.Pic.Color = UiColor.White;
         }
 
-        StyleTile(_colBtn, ColourBoxShown);
+        DivuvoShipyardView.StyleTile(_colBtn, ColourBoxShown);
         foreach ((uint colour, ShipyardTile tile) in _cpopSwatches)
         {
-            StyleTile(tile, colour == _w.Color);
+            DivuvoShipyardView.StyleTile(tile, colour == _w.Color);
         }
 
         PlaceColourBox();
-    }
-
-    /// <summary>The material tiles' pictures in the colour that applies now: the chosen part's paint in the Paint
-    /// step, the brush colour in the Expert step, else each material's own.</summary>
-    private void RepaintMatTiles()
-    {
-        uint? shared = _w.Stage switch
-        {
-            ShipyardStage.Parts when _w.SelPart > 0 => _w.FirstCellOf(_w.SelPart) is int first and >= 0 ? _w.G.PaintOf(first) : 0x8D99A6,
-            ShipyardStage.Parts => null,
-            _ => _w.Color != 0 ? _w.Color & 0xFFFFFF : null,
-        };
-        foreach (ShipyardTile tile in _matTiles)
-        {
-            var mat = Enum.Parse<ShipyardMat>(tile.Key);
-            uint colour = shared ?? ShipyardMaterials.Natural[(int)mat];
-            if (tile.Shade == colour && tile.Pic.Texture is not null)
-            {
-                continue;
-            }
-
-            if (!_matPics.TryGetValue((mat, colour), out UiTexture? texture))
-            {
-                texture = MaterialPicture(mat, colour);
-                _matPics[(mat, colour)] = texture;
-                _ownedTextures.Add(texture);
-            }
-
-            tile.Shade = colour;
-            tile.MakePicture = null;
-            _lazyPictures.Remove(tile);
-            tile.Pic.Texture = texture;
-            tile.Pic.Color = UiColor.White;
-        }
-    }
-
-    /// <summary>A material's picture in a colour: four cells of it painted so, as the board paints them.</summary>
-    private static UiTexture MaterialPicture(ShipyardMat mat, uint colour)
-    {
-        var grid = new ShipyardGrid(2, 2);
-        int part = grid.PartId("custom");
-        for (int r = 0; r < 2; r++)
-        {
-            for (int c = 0; c < 2; c++)
-            {
-                grid.SetCell(c, r, mat, part, 0);
-                int i = grid.At(c, r);
-                grid.Col[i] = (colour & 0xFFFFFF) | 0x1000000;
-                grid.Kind[i] = (byte)ShipyardKind.Skin;
-            }
-        }
-
-        return GridPicture(grid, 32)!;
     }
 
     private UiTexture Disc(uint colour)
@@ -212,7 +170,7 @@ public sealed partial class DivuvoShipyardView
         {
             texture = SplitDisc(colour == 0 ? OwnColoursDisc : [colour & 0xFFFFFF]);
             _discPics[colour] = texture;
-            _ownedTextures.Add(texture);
+            _v.Own(texture);
         }
 
         return texture;

@@ -3,15 +3,15 @@ using Divuvo.Audio;
 using Divuvo.Engine.Core;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
-using Divuvo.Shipyard.View.Wheels;
 using Raylib_cs;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
-namespace Divuvo.Shipyard.View;
+namespace Divuvo.Shipyard.View.Wheels;
 
 // The wheel editor's pointer: the press takes a role (a touch area drawn this frame, a hub, a ring, the selected
 // part or the ship), moves turn the wheel or drag, and the let-go settles the wheel, taps, and pushes the gesture's
 // one undo step. On the desktop the mouse is the pointer and the mouse wheel turns the wheel under it by one entry.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardWheelEditor
 {
     public const float TapSlop = 14;
     public const float PressSlop = 40;
@@ -39,7 +39,7 @@ public sealed partial class DivuvoShipyardView
 
     /// <summary>Lets go of a held pointer (the mode changed, the screen was shown anew or is hiding): what its gesture
     /// already changed stays as the gesture's one undo step, so nothing of the ship is lost.</summary>
-    private void WDropPointer()
+    internal void WDropPointer()
     {
         if (_wPtr is { Before: { } before } ptr && !ShipyardDesign.Same(before.Design, _w.G.Design))
         {
@@ -49,7 +49,7 @@ public sealed partial class DivuvoShipyardView
         _wPtr = null;
     }
 
-    private void WDown(int id, Vector2 canvas)
+    internal void WDown(int id, Vector2 canvas)
     {
         if (_wPtr is not null || WHullNow() is not { } hull)
         {
@@ -185,7 +185,7 @@ public sealed partial class DivuvoShipyardView
 
     /// <summary>Each frame: the held pointer follows the mouse and lets go with its button; the mouse wheel turns
     /// the wheel under the cursor by one entry.</summary>
-    private void WPoll(double now)
+    internal void WPoll(double now)
     {
         EngineApp? app = EngineApp.Current;
         if (app is null)
@@ -198,7 +198,7 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        Vector2 p = CanvasToFrame(MouseCanvas());
+        Vector2 p = CanvasToFrame(_v.MouseCanvas());
         if (_wPtr is { } ptr)
         {
             if (app.Input.GetMouseButton(MouseButton.Left))
@@ -353,7 +353,7 @@ public sealed partial class DivuvoShipyardView
         if (_w.MovePartTo(_wSel, Math.Clamp(metres, half, Math.Max(half, hull.Len - half))))
         {
             DivuvoUiFeedbackOutput.EmitTick(-1);
-            Edited();
+            _v.Edited();
         }
     }
 
@@ -443,7 +443,7 @@ public sealed partial class DivuvoShipyardView
                 break;
             case "close" when tap:
                 Cue(DivuvoUiCue.Back);
-                Close();
+                _v.Close();
                 break;
             case "paintopt" when tap:
                 _wPaintOpt = ptr.K;

@@ -7,14 +7,14 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Template;
 using Divuvo.Screens.Pause;
-using Divuvo.Shipyard.View.Wheels;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
 
-namespace Divuvo.Shipyard.View;
+namespace Divuvo.Shipyard.View.Wheels;
 
 // The vessel name card: a one-line field over a veil, shown and hidden by the app screens' motion. A new ship asks
 // for its name before its first launch; Enter (or Ok) keeps the name, Escape (or Cancel) keeps the old one. A name
 // that cleans away to nothing is refused: the card stays open, the hint says so, the ship keeps its name.
-public sealed partial class DivuvoShipyardView
+internal sealed partial class ShipyardWheelEditor
 {
     public const float NameCardW = 1460, NameCardH = 560, NameCardTop = 43;
 
@@ -37,7 +37,7 @@ public sealed partial class DivuvoShipyardView
 
     internal string NameHint => _wNameHint?.Text ?? "";
 
-    private void WNameBuild()
+    internal void WNameBuild()
     {
         if (_wName is not null)
         {
@@ -179,7 +179,7 @@ public sealed partial class DivuvoShipyardView
             _w.PushUndo();
             _w.G.Name = name;
             _w.Changed();
-            Edited();
+            _v.Edited();
             if (!_wNameLaunch)
             {
                 WToastSay(WFormat("shipyard_v2_name_set", name));
@@ -189,7 +189,7 @@ public sealed partial class DivuvoShipyardView
         Cue(DivuvoUiCue.Confirm);
         if (_wNameLaunch)
         {
-            Launch();
+            _v.Launch();
         }
     }
 
@@ -212,7 +212,7 @@ public sealed partial class DivuvoShipyardView
     }
 
     /// <summary>Each frame while the card exists: its motion runs and it follows the sheet's fit.</summary>
-    private void WNameStep()
+    internal void WNameStep()
     {
         if (_wName is null || !_wName.GameObject.ActiveSelf)
         {
