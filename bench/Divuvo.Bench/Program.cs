@@ -57,6 +57,11 @@ if (args.Length > 0 && args[0] == "plane-frames")
     return Divuvo.Bench.Plane.PlaneWindowFrameCommand.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "plane-first-flight")
+{
+    return Divuvo.Bench.Plane.PlaneFirstFlightCommand.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "tutorial")
 {
     return Divuvo.Bench.Tutorial.TutorialFrameCommand.Run(args);

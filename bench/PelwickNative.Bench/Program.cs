@@ -19,5 +19,12 @@ if (args.Length > 0 && args[0] == "--session-memory")
     return SessionMemory.Run(args.Skip(1).ToArray());
 }
 
+if (args.Length > 0 && args[0] == "--world-digest")
+{
+    // The world some ships come to after a blast, a fire and a shove, as digests: the same before and after a change
+    // meant to leave the world as it is.
+    return WorldDigest.Run(args.Skip(1).ToArray());
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

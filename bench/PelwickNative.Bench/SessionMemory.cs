@@ -15,7 +15,7 @@ internal static class SessionMemory
         using FleetTrial.StartedShip started = FleetTrial.Start(id, calm: true);
         started.Link.StepTicks(10 * PelwickNative.Simulation.SimulationConstants.TicksPerSecond);
         long after = LiveBytes();
-        Console.WriteLine($"{id} points={started.Core.PrimaryShip.PointCount} session_mb={(after - before) / 1048576.0:0.0} heap_mb={after / 1048576.0:0.0} pid={Environment.ProcessId}");
+        Console.WriteLine($"{id} points={started.Core.PrimaryShip.PointCount} slots={started.Core.PrimaryShip.SlotCount} occupied_slots={started.Core.PrimaryShip.OccupiedSlotCount} session_mb={(after - before) / 1048576.0:0.0} heap_mb={after / 1048576.0:0.0} pid={Environment.ProcessId}");
         Thread.Sleep(hold * 1000);
         GC.KeepAlive(started);
         return 0;

@@ -35,12 +35,12 @@ public class HelicopterDockBench
         foreach (DivuvoHelicopterKind kind in DivuvoHelicopterKind.All)
         {
             long start = Stopwatch.GetTimestamp();
-            byte[] rgba = DivuvoHelicopterArt.PaintCard(kind, DivuvoHelicopter.CardPictureWidth, DivuvoHelicopter.CardPictureHeight);
+            byte[] rgba = DivuvoHelicopterArt.PaintCard(kind, DivuvoHelicopterRentDock.CardPictureWidth, DivuvoHelicopterRentDock.CardPictureHeight);
             paint = Math.Max(paint, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 
             // The game hands one finished picture a frame to the graphics card, on the main thread.
             start = Stopwatch.GetTimestamp();
-            pictures[kind] = UiSprite.Create(UiTexture.FromRgba(DivuvoHelicopter.CardPictureWidth, DivuvoHelicopter.CardPictureHeight, rgba, rowsFromTop: false,
+            pictures[kind] = UiSprite.Create(UiTexture.FromRgba(DivuvoHelicopterRentDock.CardPictureWidth, DivuvoHelicopterRentDock.CardPictureHeight, rgba, rowsFromTop: false,
                 name: kind.CardPicture), name: kind.CardPicture);
             upload = Math.Max(upload, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }

@@ -49,24 +49,24 @@ public class HelicopterFrameBench
             // helicopters brought down until the pool holds every wreck it can.
             _heli.QaFlySaucer();
             TakeOff();
-            _heli.QaCrash("ram", blowUp: false);
+            _heli.Hazards.QaCrash("ram", blowUp: false);
             for (int i = 0; i < 20; i++)
             {
                 Frame();
             }
 
             _heli.SetKind(DivuvoHelicopterKind.Delivery);
-            _heli.PressAgain();
+            _heli.Hazards.PressAgain();
             TakeOff();
-            for (int crash = 0; crash < DivuvoHelicopter.MaxWrecks && _heli.WreckCount < DivuvoHelicopter.MaxWrecks; crash++)
+            for (int crash = 0; crash < DivuvoHelicopterHazards.MaxWrecks && _heli.Hazards.WreckCount < DivuvoHelicopterHazards.MaxWrecks; crash++)
             {
-                _heli.QaCrash("darazodoz", blowUp: false);
+                _heli.Hazards.QaCrash("darazodoz", blowUp: false);
                 for (int i = 0; i < 20; i++)
                 {
                     Frame();
                 }
 
-                _heli.PressAgain();
+                _heli.Hazards.PressAgain();
                 TakeOff();
             }
         }
@@ -77,13 +77,13 @@ public class HelicopterFrameBench
             // burning, sinking wrecks, their thrown blades, sparks and smoke: the busiest frames the layers see.
             for (int crash = 0; crash < 5; crash++)
             {
-                _heli.QaCrash("darazodoz", blowUp: crash == 4);
+                _heli.Hazards.QaCrash("darazodoz", blowUp: crash == 4);
                 for (int i = 0; i < 20; i++)
                 {
                     Frame();
                 }
 
-                _heli.PressAgain();
+                _heli.Hazards.PressAgain();
                 TakeOff();
             }
         }
@@ -126,8 +126,8 @@ public class HelicopterFrameBench
         Console.WriteLine("// helicopter most quads in a frame main=" + _mainMax + "/" + DivuvoHelicopterView.MaxQuads + " light=" + _glowMax + "/" + DivuvoHelicopterView.MaxGlowQuads
             + " cargo=" + _cargoMax + "/" + DivuvoHelicopterView.MaxCargoQuads + " (scene " + Scene + ": most wrecks " + _wrecksMax + " saucer halves " + _halvesMax + ", dots " + _dotsMax + ", blades " + _bladesMax + ")");
         Console.WriteLine("// helicopter last frame quads main=" + view.Main.Drawn + "/" + DivuvoHelicopterView.MaxQuads + " light=" + view.Glow.Drawn + "/"
-            + DivuvoHelicopterView.MaxGlowQuads + " cargo=" + view.Cargo.Drawn + "/" + DivuvoHelicopterView.MaxCargoQuads + " sensed=" + _heli.SensedPoints + " state=" + _heli.State + " crashes=" + _heli.HurtCounts.Crashes
-            + " hurts=" + _heli.HurtCounts.Hurts + " wrecks=" + _heli.WreckCount + " ship_points=" + _snapshot.Positions.Count);
+            + DivuvoHelicopterView.MaxGlowQuads + " cargo=" + view.Cargo.Drawn + "/" + DivuvoHelicopterView.MaxCargoQuads + " sensed=" + _heli.SensedPoints + " state=" + _heli.State + " crashes=" + _heli.Hazards.HurtCounts.Crashes
+            + " hurts=" + _heli.Hazards.HurtCounts.Hurts + " wrecks=" + _heli.Hazards.WreckCount + " ship_points=" + _snapshot.Positions.Count);
         Console.WriteLine("// helicopter steady frames on the frame's own thread: bytes=" + _steadyBytes + " frames_that_allocated=" + _steadyAllocatingFrames);
         Console.WriteLine("// helicopter sensing: frames=" + _frames + " frames_near_ship=" + _sensingFrames + " sensed_max=" + _sensedMax
             + " sensed_mean_near_ship=" + (_sensedSum / Math.Max(1, _sensingFrames)) + " at=" + _heli.Flight.Position + " scale=" + _heli.Scale);
@@ -137,7 +137,7 @@ public class HelicopterFrameBench
     private int SaucerHalves()
     {
         int n = 0;
-        foreach (DivuvoHelicopterWreck? w in _heli.Wrecks)
+        foreach (DivuvoHelicopterWreck? w in _heli.Hazards.Wrecks)
         {
             n += w is { Piece: >= 0 } ? 1 : 0;
         }
@@ -154,7 +154,7 @@ public class HelicopterFrameBench
         _host.SimulationSeconds = _clock;
         if (Scene == "worst" && _heli.State == DivuvoHelicopterState.Flying)
         {
-            _heli.QaFillPools();
+            _heli.Hazards.QaFillPools();
         }
 
         _heli.Frame(new DivuvoFeatureFrame
@@ -177,10 +177,10 @@ public class HelicopterFrameBench
             _cargoMax = Math.Max(_cargoMax, view.Cargo.Drawn);
         }
 
-        _wrecksMax = Math.Max(_wrecksMax, _heli.WreckCount);
+        _wrecksMax = Math.Max(_wrecksMax, _heli.Hazards.WreckCount);
         _halvesMax = Math.Max(_halvesMax, SaucerHalves());
-        _dotsMax = Math.Max(_dotsMax, _heli.DotCount);
-        _bladesMax = Math.Max(_bladesMax, _heli.BladeCount);
+        _dotsMax = Math.Max(_dotsMax, _heli.Pieces.DotCount);
+        _bladesMax = Math.Max(_bladesMax, _heli.Pieces.BladeCount);
 
         if (sensed > 0)
         {

@@ -76,15 +76,15 @@ public class HelicopterToolBitesBench
 
         _host.Dents = 0;
         _frames = 0;
-        _heli.QaHoldAction(Kind != "shar");
+        _heli.Tools.QaHoldAction(Kind != "shar");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        float window = Kind switch { "pila" => DivuvoHelicopter.SawBiteSeconds, "vihr" => DivuvoHelicopter.DrillBiteSeconds, _ => DivuvoHelicopter.BallStrikeSeconds };
+        float window = Kind switch { "pila" => DivuvoHelicopterParkTools.SawBiteSeconds, "vihr" => DivuvoHelicopterParkTools.DrillBiteSeconds, _ => DivuvoHelicopterParkTools.BallStrikeSeconds };
         (int discs, int moments) = _host.MostWithin(window);
-        (int Saw, int BallStrikes, int Drill, int Bur, int Refused) bites = _heli.ToolBites;
+        (int Saw, int BallStrikes, int Drill, int Bur, int Refused) bites = _heli.Tools.ToolBites;
         var c = System.Globalization.CultureInfo.InvariantCulture;
         string rate = string.Create(c, $"// helicopter {Kind} frames={_frames} seconds={_frames * Step:0.0} discs={_host.Dents} per_s={_host.Dents / Math.Max(1e-9, _frames * Step):0.0}");
         string most = string.Create(c, $" most_discs_in_{window:0.00}s={discs} most_bite_moments_in_{window:0.00}s={moments}");

@@ -22,10 +22,10 @@ public class PartSpotsBench
         var grid = new ShipyardGrid(84, ShipyardGrid.DefaultHeight) { Design = design };
         ShipyardDesigns.Build(grid);
         _layout = ShipyardDesigns.Layout(grid)!;
-        _probe = DivuvoShipyardView.NarrowestOfTray()!;
-        Console.WriteLine($"// {Ship}: {DivuvoShipyardView.FindSpots(_layout, _probe).Count} spots");
+        _probe = ShipyardPartSpots.NarrowestOfTray()!;
+        Console.WriteLine($"// {Ship}: {ShipyardPartSpots.FindSpots(_layout, _probe).Count} spots");
     }
 
     [Benchmark]
-    public int FindSpots() => DivuvoShipyardView.FindSpots(_layout, _probe).Count;
+    public int FindSpots() => ShipyardPartSpots.FindSpots(_layout, _probe).Count;
 }

@@ -4,6 +4,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using Divuvo.Shipyard.View;
+using Divuvo.Shipyard.View.Wheels;
 
 namespace Divuvo.Bench.Shipyard;
 
@@ -67,7 +68,7 @@ public class ShipyardViewBench : ShipyardScreenBench
 
         // The tile pictures of a fresh screen, each call within the 4-ms budget (at least one picture a call): the
         // shown step's tiles first, then every other step's as the player would open it.
-        pieces.BoardForDrawn = true;
+        pieces.Wheels.BoardForDrawn = true;
         pieces.Show();
         int calls = 0;
         double worst = 0;
@@ -106,7 +107,7 @@ public class ShipyardViewBench : ShipyardScreenBench
         // The same pictures one a call, on a screen made afresh: which tiles cost the most.
         pieces.Hide();
         pieces.Dispose();
-        pieces = new DivuvoShipyardView(owner, work, store, new ShipyardShelf(store)) { BoardForDrawn = true };
+        pieces = new DivuvoShipyardView(owner, work, store, new ShipyardShelf(store)) { Wheels = { BoardForDrawn = true } };
         pieces.Show();
         var each = new List<(double Ms, string Key)>();
         foreach ((YardStep step, string? rail) in Groups)
@@ -129,7 +130,7 @@ public class ShipyardViewBench : ShipyardScreenBench
         pieces.Hide();
         pieces.Dispose();
 
-        _view = new DivuvoShipyardView(owner, work, store, new ShipyardShelf(store)) { BoardForDrawn = true };
+        _view = new DivuvoShipyardView(owner, work, store, new ShipyardShelf(store)) { Wheels = { BoardForDrawn = true } };
         _view.Show();
         _view.GoStep(YardStep.Master);
         for (int i = 0; i < 30; i++)
@@ -139,7 +140,7 @@ public class ShipyardViewBench : ShipyardScreenBench
 
         // Idle frames are measured over several of the wheel editor's redraw periods: it draws its whole picture again
         // after a run of frames at rest, and a window shorter than a period can miss what that redraw allocates.
-        int window = 4 * (DivuvoShipyardView.WheelsRestFramesMost + 1);
+        int window = 4 * (ShipyardWheelEditor.WheelsRestFramesMost + 1);
         (double update, long updateMost) = Allocated(window, () => _view.Update());
         Console.WriteLine($"// idle update: {update} B a frame on this thread over {window} frames, most in one frame {updateMost} B");
         (double frame, long frameMost) = Allocated(window, Frame);

@@ -4,6 +4,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
 using Divuvo.Shipyard.View;
+using Divuvo.Shipyard.View.Wheels;
 
 namespace Divuvo.Bench.Shipyard;
 
@@ -35,13 +36,13 @@ public class ShipyardWheelsBench : ShipyardScreenBench
             Frame();
         }
 
-        if (!_view.WheelsMode)
+        if (!_view.Wheels.WheelsMode)
         {
             throw new InvalidOperationException("the liner did not open on the wheels");
         }
 
         ShipyardItem part = _work.Layout()!.Items.First(i => i.Part >= 0);
-        _partAt = _view.FrameOfEngine(part.X + part.W / 2, part.Y + part.H / 2);
+        _partAt = _view.Wheels.FrameOfEngine(part.X + part.W / 2, part.Y + part.H / 2);
 
         double worst = 0, sum = 0;
         const int turning = 120;
@@ -61,14 +62,14 @@ public class ShipyardWheelsBench : ShipyardScreenBench
         }
 
         // From just after a redraw: the frames at rest until the next one, then the redraw they end in.
-        while (_view.WheelsRestFrames != 0)
+        while (_view.Wheels.WheelsRestFrames != 0)
         {
             _view.Update();
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         int rest = 0;
-        while (_view.WheelsRestFrames < DivuvoShipyardView.WheelsRestFramesMost)
+        while (_view.Wheels.WheelsRestFrames < ShipyardWheelEditor.WheelsRestFramesMost)
         {
             _view.Update();
             rest++;
@@ -97,7 +98,7 @@ public class ShipyardWheelsBench : ShipyardScreenBench
     [Benchmark]
     public void FullRedraw()
     {
-        _view!.RedrawWheelsNextFrame();
+        _view!.Wheels.RedrawWheelsNextFrame();
         Frame();
     }
 
@@ -105,7 +106,7 @@ public class ShipyardWheelsBench : ShipyardScreenBench
     [Benchmark]
     public void TurningAWheel()
     {
-        _view!.TurnRightWheelBy(_turn);
+        _view!.Wheels.TurnRightWheelBy(_turn);
         _turn = -_turn;
         Frame();
     }
@@ -113,5 +114,5 @@ public class ShipyardWheelsBench : ShipyardScreenBench
     /// <summary>What a paint tap on the middle of the first placed part picks: what is drawn there and at every
     /// probe within reach around it.</summary>
     [Benchmark]
-    public int PaintTargetSearch() => _view!.WPaintTargetAt(_partAt, out _);
+    public int PaintTargetSearch() => _view!.Wheels.WPaintTargetAt(_partAt, out _);
 }

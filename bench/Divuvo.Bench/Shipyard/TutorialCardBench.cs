@@ -11,7 +11,7 @@ public class TutorialCardBench
     [Benchmark]
     public int FirstOpenPictures()
     {
-        DivuvoShipyardView.TutorialPixels p = DivuvoShipyardView.PaintTutorialPixels();
+        ShipyardCards.TutorialPixels p = ShipyardCards.PaintTutorialPixels();
         return p.LinerSea.Width + p.BargeLong.Width + p.Block.Width;
     }
 }

@@ -53,6 +53,16 @@ public sealed class Shader : IDisposable
         }
     }
 
+    /// <summary>Programs compiled (or refused) so far in this process, by every shader.</summary>
+    public static int ProgramsCompiled { get; private set; }
+
+    /// <summary>The time those compiles took, milliseconds.</summary>
+    public static double CompileMilliseconds { get; private set; }
+
+    /// <summary>Told of each program compiled (the shader, its keywords and the milliseconds it took), for measuring
+    /// where a first draw's compile falls; null by default.</summary>
+    public static Action<Shader, IReadOnlyList<string>, double>? VariantCompiled { get; set; }
+
     /// <summary>Makes <see cref="IsSupported"/> report false.</summary>
     public bool ForceUnsupported { get; set; }
 
@@ -77,8 +87,13 @@ public sealed class Shader : IDisposable
             }
         }
         GpuContext.Require($"Shader '{Name}'");
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         v = ShaderVariant.Compile(Source, defines);
         _variants.Add(keywordMask, v);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        ProgramsCompiled++;
+        CompileMilliseconds += ms;
+        VariantCompiled?.Invoke(this, defines, ms);
         if (v is null)
         {
             Log.Warning($"DIVUVO_RENDER shader_compile_failed shader={Name} path={ResourcePath ?? "none"} keywords={string.Join(',', defines)}");

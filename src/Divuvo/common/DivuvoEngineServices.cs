@@ -8,19 +8,31 @@ namespace Divuvo.Common;
 /// </summary>
 public sealed class DivuvoEngineServices
 {
-    private readonly Func<EngineApp> _app;
+    private readonly Func<EngineApp>? _app;
+    private readonly Func<double> _realTime;
+    private readonly Func<int> _frameCount;
 
     public DivuvoEngineServices(Func<EngineApp> app)
     {
         _app = app;
+        _realTime = () => app().Time.RealtimeSinceStartup;
+        _frameCount = () => app().Time.FrameCount;
+    }
+
+    /// <summary>A clock without an app, for a feature driven outside a running scene (its tests); asking it for the
+    /// app throws.</summary>
+    internal DivuvoEngineServices(Func<double> realTime, Func<int> frameCount)
+    {
+        _realTime = realTime;
+        _frameCount = frameCount;
     }
 
     /// <summary>The app that runs the host's scene.</summary>
-    public EngineApp App => _app();
+    public EngineApp App => _app is { } app ? app() : throw new InvalidOperationException("These engine services have no app.");
 
     /// <summary>Seconds of wall time since start-up, unscaled and counting while paused.</summary>
-    public double RealTime => App.Time.RealtimeSinceStartup;
+    public double RealTime => _realTime();
 
     /// <summary>Frames begun since start-up.</summary>
-    public int FrameCount => App.Time.FrameCount;
+    public int FrameCount => _frameCount();
 }

@@ -8,7 +8,7 @@ namespace Divuvo.Helicopter;
 // the ship while the helicopter holds the camera.
 internal sealed partial class DivuvoHelicopter
 {
-    private static readonly Color32 White = new(255, 255, 255, 255);
+    internal static readonly Color32 White = new(255, 255, 255, 255);
     private static readonly Color32 BeaconRed = new(255, 46, 30, 255);
 
     private void Draw()
@@ -19,8 +19,8 @@ internal sealed partial class DivuvoHelicopter
         }
 
         view.Begin();
-        DrawLeftovers(view);
-        DrawCargo(view);
+        _pieces.DrawLeftovers(view);
+        _cargo.DrawCargo(view);
         float s = _heliScale;
         if (InWorld)
         {
@@ -34,7 +34,7 @@ internal sealed partial class DivuvoHelicopter
             }
 
             DrawBody(view);
-            DrawTools(view);
+            _tools.DrawTools(view);
             if (_heliState == DivuvoHelicopterState.Flying && _heliKind.Ability == DivuvoHelicopterAbility.Drop)
             {
                 DrawDropMark(view);
@@ -53,7 +53,7 @@ internal sealed partial class DivuvoHelicopter
     {
         if (_heliKind.Rotorless)
         {
-            DrawUfoBody(view, _heli.Position, _heli.Angle, _heli.DrawnFace * _heli.FlipScale, _heliLivesLeft <= 1 ? new Color32(205, 198, 192, 255) : White);
+            DrawUfoBody(view, _heli.Position, _heli.Angle, _heli.DrawnFace * _heli.FlipScale, _hazards.LivesLeft <= 1 ? new Color32(205, 198, 192, 255) : White);
             return;
         }
 
@@ -64,13 +64,13 @@ internal sealed partial class DivuvoHelicopter
         Color32 tint = White;
         float theta = _heli.RotorPhase * MathF.Tau;
         Vector2 one = new(s, s);
-        if (k.Ability == DivuvoHelicopterAbility.Ball && _heliBallLive)
+        if (k.Ability == DivuvoHelicopterAbility.Ball && _tools.BallLive)
         {
-            DrawBall(view);
+            _tools.DrawBall(view);
         }
-        else if (k.HasTool && ClawKind)
+        else if (k.HasTool && _claw.ClawKind)
         {
-            DrawClaw(view);
+            _claw.DrawClaw(view);
         }
         else if (k.HasTool)
         {
@@ -131,12 +131,12 @@ internal sealed partial class DivuvoHelicopter
         float w = (k.Body.Max.X - k.Body.Min.X) * s, h = (k.Body.Max.Y - k.Body.Min.Y) * s;
         float m = MathF.Max((k.Body.Max.X - k.Body.Min.X) / 22f, 1f);
         float bob = MathF.Sin(2.3f * t) * 0.22f * s * m;
-        float beam = SaucerHolds ? 1f : 0f;
+        float beam = _beam.SaucerHolds ? 1f : 0f;
         float under = 0.04f + (0.03f * (0.5f + (0.5f * MathF.Sin(1.25f * t)))) + (0.07f * beam);
         view.AddGlow(new Vector2(origin.X, origin.Y + bob + (0.08f * h)), new Vector2(1.2f * w, 2.2f * h), UfoLight(190, 215, 235, under), 0f);
         view.AddPart(k.Body, new Vector2(origin.X, origin.Y + bob), angle, face, Vector2.Zero, new Vector2(s, s), 0f, tint);
         int n = Math.Max(k.Lights.Length, 1);
-        bool blinkOff = _heliLivesLeft <= 1 && (t * 7f) - MathF.Floor(t * 7f) < 0.35f;
+        bool blinkOff = _hazards.LivesLeft <= 1 && (t * 7f) - MathF.Floor(t * 7f) < 0.35f;
         float speed = beam > 0f ? 1.6f : 0.9f;
         for (int i = 0; i < k.Lights.Length; i++)
         {
@@ -178,7 +178,7 @@ internal sealed partial class DivuvoHelicopter
         {
             v.Y -= 0.025f * g;
             p += 0.025f * v;
-            float top = ShipTopAt(p.X);
+            float top = _ship.ShipTopAt(p.X);
             float sea = SeaAt(p.X);
             if (p.Y - 6.5f <= top || p.Y <= sea)
             {
@@ -204,14 +204,14 @@ internal sealed partial class DivuvoHelicopter
     /// <summary>Two chevrons at the view's edge pointing at the ship while the helicopter holds the camera.</summary>
     private void DrawShipArrow(DivuvoHelicopterView view)
     {
-        if (!_heliCameraTakes || !_heliShipKnown)
+        if (!_camera.CameraTakes || !_ship.ShipKnown)
         {
             return;
         }
 
         Vector2 cam = new(_view.X, _view.Y);
         float hh = _view.HalfHeight, w = _view.HalfWidth;
-        Vector2 d = _heliShipCentre - cam;
+        Vector2 d = _ship.ShipCentre - cam;
         if ((MathF.Abs(d.X) < 0.9f * w && MathF.Abs(d.Y) < 0.9f * hh) || d.Length() < 1f)
         {
             return;

@@ -27,6 +27,16 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     private readonly DivuvoHelicopterFlight _heli = new();
     private readonly DivuvoHelicopterClock _clock = new();
     private readonly DivuvoHelicopterSeaLevel _sea = new();
+    private readonly DivuvoHelicopterParkTools _tools;
+    private readonly DivuvoHelicopterCameraHold _camera;
+    private readonly DivuvoHelicopterSaucerBeam _beam;
+    private readonly DivuvoHelicopterSaucerCrash _saucerCrash;
+    private readonly DivuvoHelicopterRentDock _dock;
+    private readonly DivuvoHelicopterCargo _cargo;
+    private readonly DivuvoHelicopterShipSense _ship;
+    private readonly DivuvoHelicopterPieces _pieces;
+    private readonly DivuvoHelicopterHazards _hazards;
+    private readonly DivuvoHelicopterClaw _claw;
     private DivuvoHelicopterRent? _rent;
     private DivuvoHelicopterState _heliState;
     private DivuvoHelicopterKind _heliKind = DivuvoHelicopterKind.Delivery;
@@ -37,8 +47,8 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     private double _heliShownSince, _heliTraceUntil, _heliTraceNext;
     private bool _heliShown, _heliFrameKnown;
     private float _heliBaseHalfHeight, _heliBaseHalfWidth, _heliCeilingAboveSea;
-    private float _heliAge, _heliOutOfSight, _heliBoxSlackLeft, _heliBoxSlackRight, _heliLastWind;
-    private Vector2 _heliParkedAt, _heliArriveTarget, _heliShipCentre;
+    private float _heliAge, _heliLostAge, _heliOutOfSight, _heliBoxSlackLeft, _heliBoxSlackRight, _heliLastWind;
+    private Vector2 _heliParkedAt, _heliArriveTarget;
     private float _heliParkedAcross;
 
     /// <summary>The ship's centre the parked station last followed (m, world x).</summary>
@@ -47,11 +57,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     /// <summary>A move of the ship's centre larger than this between two frames is the frame leaping to another piece
     /// of a broken ship, not the ship sailing (m).</summary>
     private const float ParkedCentreLeap = 12f;
-    private bool _heliShipKnown;
-    private Engine.Graphics.Bounds _heliShipBox;
-    private int _heliSolidCount, _heliClothCount, _heliDebrisCount, _heliTopCount;
-    private float _heliTopMinX;
-    private int _heliSpawns, _heliParks, _heliUnparks, _heliDismissals, _heliRecalls, _heliActions, _heliSecondActions, _heliDrops;
+    private int _heliSpawns, _heliParks, _heliUnparks, _heliDismissals, _heliRecalls, _heliActions, _heliSecondActions;
     private int _leavePresses, _actionPresses, _secondPresses, _heliActionsThisFlight;
     private long _heliTicks;
     private ulong _heliFrames;
@@ -59,22 +65,76 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     private double _realTime;
 
     /// <summary>The camera's view this frame: centre, half height and aspect.</summary>
-    private readonly record struct DivuvoCameraView(float X, float Y, float HalfHeight, float Aspect)
+    internal readonly record struct DivuvoCameraView(float X, float Y, float HalfHeight, float Aspect)
     {
         public float HalfWidth => HalfHeight * Aspect;
     }
 
     public DivuvoHelicopter()
+        : this(null)
     {
     }
 
-    public DivuvoHelicopter(IDivuvoHelicopterHost host) => _host = host;
+    public DivuvoHelicopter(IDivuvoHelicopterHost? host)
+    {
+        _host = host;
+        _tools = new DivuvoHelicopterParkTools(this);
+        _camera = new DivuvoHelicopterCameraHold(this);
+        _beam = new DivuvoHelicopterSaucerBeam(this);
+        _saucerCrash = new DivuvoHelicopterSaucerCrash(this);
+        _dock = new DivuvoHelicopterRentDock(this);
+        _cargo = new DivuvoHelicopterCargo(this);
+        _ship = new DivuvoHelicopterShipSense(this);
+        _pieces = new DivuvoHelicopterPieces(this);
+        _hazards = new DivuvoHelicopterHazards(this);
+        _claw = new DivuvoHelicopterClaw(this);
+    }
 
     internal DivuvoHelicopterState State => _heliState;
+
+    /// <summary>The helicopter crashed: it is lost until the player asks for another.</summary>
+    internal void MarkLost()
+    {
+        _heliLostAge = 0f;
+        _heliState = DivuvoHelicopterState.Lost;
+    }
+
+    /// <summary>Seconds since the helicopter was lost.</summary>
+    internal float LostAge => _heliLostAge;
 
     internal DivuvoHelicopterKind Kind => _heliKind;
 
     internal DivuvoHelicopterFlight Flight => _heli;
+
+    /// <summary>The kinds' engine tools: saw, ball, whirl drill, hollow and nose bur.</summary>
+    internal DivuvoHelicopterParkTools Tools => _tools;
+
+    /// <summary>What the helicopter asks of the camera, and when it takes it.</summary>
+    internal DivuvoHelicopterCameraHold Camera => _camera;
+
+    /// <summary>The saucer's beam field and its tractor.</summary>
+    internal DivuvoHelicopterSaucerBeam Beam => _beam;
+
+    /// <summary>What a crashed saucer becomes: shards, halves, pieces and its pilot.</summary>
+    internal DivuvoHelicopterSaucerCrash SaucerCrash => _saucerCrash;
+
+    /// <summary>The call button, the picker dock and the rent of the kinds.</summary>
+    internal DivuvoHelicopterRentDock Dock => _dock;
+
+    /// <summary>The delivery kind's parcels until they are handed to the falling loads.</summary>
+    internal DivuvoHelicopterCargo Cargo => _cargo;
+
+    /// <summary>What the helicopter senses of the ship this frame.</summary>
+    internal DivuvoHelicopterShipSense Ship => _ship;
+
+    /// <summary>The thrown blades and the particles of the helicopter and its wrecks.</summary>
+    internal DivuvoHelicopterPieces Pieces => _pieces;
+
+    /// <summary>What hurts the helicopter and the wrecks it leaves.</summary>
+    internal DivuvoHelicopterHazards Hazards => _hazards;
+
+    /// <summary>The crane's claw and the tug's hook.</summary>
+    internal DivuvoHelicopterClaw Claw => _claw;
 
     internal DivuvoHelicopterView? View => _heliView;
 
@@ -93,13 +153,13 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
     internal (int Spawns, int Parks, int Unparks, int Dismissals, int Recalls) Counts => (_heliSpawns, _heliParks, _heliUnparks, _heliDismissals, _heliRecalls);
 
-    internal (int Actions, int Second, int Drops) ActionCounts => (_heliActions, _heliSecondActions, _heliDrops);
+    internal (int Actions, int Second, int Drops) ActionCounts => (_heliActions, _heliSecondActions, _cargo.Drops);
 
     /// <summary>Mean milliseconds a helicopter frame took, 0 before the first.</summary>
     internal double MeanFrameMilliseconds => _heliFrames == 0 ? 0 : _heliTicks * 1000.0 / Stopwatch.Frequency / _heliFrames;
 
     /// <summary>The ship points the helicopter sensed this frame (solid ones).</summary>
-    internal int SensedPoints => _heliSolidCount;
+    internal int SensedPoints => _ship.SensedPoints;
 
     /// <summary>The rentals of the kinds.</summary>
     internal DivuvoHelicopterRent Rent => _rent ??= new DivuvoHelicopterRent(_host?.Preferences, () => _host?.RentNowSeconds ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
@@ -142,7 +202,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
         _heliKind = kind;
         _kindRestored = true;
-        ResetParkTools();
+        _tools.ResetParkTools();
         Divuvo.Localisation.ReferenceControlText.HelicopterNameKey = kind.Ability == DivuvoHelicopterAbility.Beam ? kind.NameKey : null;
         if (_heliState != DivuvoHelicopterState.None)
         {
@@ -164,7 +224,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         _heliToolBefore is DivuvoToolSelection.Camera or DivuvoToolSelection.Helicopter ? DivuvoToolSelection.Smash : _heliToolBefore;
 
     /// <summary>The stored kind comes back once, at the first frame; an unknown launch option is logged and ignored.</summary>
-    private void ReadOptions()
+    internal void ReadOptions()
     {
         if (_heliOptionsRead)
         {
@@ -219,7 +279,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         if (!Available && _host?.HelicopterBarred != true)
         {
             Log.Info("DIVUVO_HELI_RENT needs_rent kind=" + _heliKind.Id + " from=pick");
-            OpenDock("pick");
+            _dock.OpenDock("pick");
         }
     }
 
@@ -235,12 +295,12 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     {
         if (_heliFaulted || _host is not { Running: true } host || frame.Snapshot is not { } snapshot)
         {
-            _heliBlastsLooked = false;
+            _hazards.SkipBlastLook();
             return;
         }
 
         _realTime = frame.Clock;
-        UpdateBeamFieldFrame(snapshot);
+        _beam.UpdateBeamFieldFrame(snapshot);
         _view = new DivuvoCameraView(frame.Framing.CentreX, frame.Framing.CentreY, frame.Framing.Height / 2f,
             frame.Framing.Height > 0f ? frame.Framing.Width / frame.Framing.Height : 1f);
         // Kept in the frame: the time a session was first shown is the clock of the first frame that shows it.
@@ -254,16 +314,16 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             _heliShownSince = frame.Clock;
         }
 
-        UpdateControls(frame);
+        _dock.UpdateControls(frame);
         bool wanted = Wanted;
-        if (!wanted && _heliState == DivuvoHelicopterState.None && !Leftovers)
+        if (!wanted && _heliState == DivuvoHelicopterState.None && !_hazards.Leftovers)
         {
             if (_heliShown)
             {
                 Hide();
             }
 
-            _heliBlastsLooked = false;
+            _hazards.SkipBlastLook();
             return;
         }
 
@@ -293,9 +353,9 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
             float dt = _clock.Advance(clock);
             UpdateSeaLevel(snapshot, dt);
-            GatherShip(snapshot);
-            UseFrame(snapshot);
-            MeasureClawLoad(snapshot);
+            _ship.GatherShip(snapshot);
+            _hazards.UseFrame(snapshot);
+            _claw.MeasureClawLoad(snapshot);
             if (StepLeave())
             {
                 wanted = Wanted;
@@ -303,33 +363,33 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
             StepState(wanted, dt);
             StepActions(dt);
-            StepCargo(dt);
+            _cargo.StepCargo(dt);
             StepKindGuarded(dt);
-            StepHazards(dt);
+            _hazards.StepHazards(dt);
             if (dt > 0f)
             {
                 int n = Math.Clamp((int)MathF.Ceiling(dt / Substep), 1, MaxSubsteps);
                 float wind = snapshot.WindRenderState.CurrentX / 3.6f;
                 float gust = (wind - _heliLastWind) / n;
                 _heliLastWind = wind;
-                GatherNear(dt);
+                _hazards.GatherNear(dt);
                 for (int i = 0; i < n; i++)
                 {
                     StepPhysics(dt / n, wind, gust);
-                    for (int w = 0; w < _heliWreckCount; w++)
+                    for (int w = 0; w < _hazards.WreckCount; w++)
                     {
-                        StepWreck(w, dt / n, wind);
+                        _hazards.StepWreck(w, dt / n, wind);
                     }
                 }
 
                 KeepInSight(dt);
                 StepLowWarning();
-                StepBlades(dt);
-                StepUfoPilot(dt);
-                StepEffects(dt);
+                _pieces.StepBlades(dt);
+                _saucerCrash.StepUfoPilot(dt);
+                _pieces.StepEffects(dt);
             }
 
-            UpdateCamera(dt);
+            _camera.UpdateCamera(dt);
             Draw();
             UpdateAudio(dt, frame.DeltaSeconds);
             Trace(dt);
@@ -366,7 +426,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
         try
         {
-            StepParkTool(dt);
+            _tools.StepParkTool(dt);
         }
         catch (Exception exception)
         {
@@ -375,7 +435,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             Log.Error("DIVUVO_HELI kind_fault kind=" + _heliKind.Id + " ability=" + _heliKind.Ability + " off_until=next_ship " + exception);
             try
             {
-                ResetParkTools();
+                _tools.ResetParkTools();
             }
             catch (Exception)
             {
@@ -402,10 +462,10 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         _heliSession = snapshot.SessionId;
         _heliFrameKnown = false;
         _sea.Forget();
-        _ufoPilot.Forget();
-        ForgetHazards();
-        ForgetCargo();
-        ResetParkTools();
+        _saucerCrash.UfoPilot.Forget();
+        _hazards.ForgetHazards();
+        _cargo.ForgetCargo();
+        _tools.ResetParkTools();
         _heliLastWind = snapshot.WindRenderState.CurrentX / 3.6f;
         if (_heliState != DivuvoHelicopterState.None)
         {
@@ -422,29 +482,16 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         }
 
         _heli.Rebase(offset);
-        for (int i = 0; i < _heliWreckCount; i++)
-        {
-            _heliWrecks[i]!.Rebase(offset);
-        }
-
-        for (int i = 0; i < _heliBladeCount; i++)
-        {
-            _heliBlades[i].Position.X += offset;
-        }
-
-        for (int i = 0; i < _heliDotCount; i++)
-        {
-            _heliDots[i].Position.X += offset;
-        }
-        _ufoPilot.Rebase(offset);
-        RebaseParkTools(offset);
-        RebaseClaw(offset);
-        RebaseCargo(offset);
+        _hazards.Rebase(offset);
+        _pieces.Rebase(offset);
+        _saucerCrash.UfoPilot.Rebase(offset);
+        _tools.RebaseParkTools(offset);
+        _claw.RebaseClaw(offset);
+        _cargo.RebaseCargo(offset);
         _heliParkedAt.X += offset;
         _heliParkedCentreX += offset;
         _heliArriveTarget.X += offset;
-        _heliShipCentre.X += offset;
-        _heliTopMinX += offset;
+        _ship.RebaseShip(offset);
     }
 
     private void UpdateSeaLevel(IDivuvoSnapshotView snapshot, float dt)
@@ -460,294 +507,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     private OceanDetailedSlice[] _seaSlices = [];
     private Func<int, float>? _seaHeightAt;
 
-    /// <summary>The ship points near the helicopter and its wrecks by class (solid hull, cloth and cable, points of
-    /// small loose pieces), the ship's centre and its top profile of one cell a metre, made of solid points only.</summary>
-    private void GatherShip(IDivuvoSnapshotView snapshot)
-    {
-        ReadOnlySpan<ShipRenderVertex> points = snapshot.ShipPoints(0);
-        _heliSolidCount = _heliClothCount = _heliDebrisCount = 0;
-        _heliShipKnown = false;
-        if (points.Length == 0)
-        {
-            return;
-        }
-
-        EnsureClothMask(snapshot, points);
-        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        double sumX = 0, sumY = 0;
-        int finite = 0;
-        for (int i = 0; i < points.Length; i++)
-        {
-            float x = points[i].X, y = points[i].Y;
-            if (!float.IsFinite(x) || !float.IsFinite(y))
-            {
-                continue;
-            }
-
-            minX = MathF.Min(minX, x);
-            maxX = MathF.Max(maxX, x);
-            minY = MathF.Min(minY, y);
-            maxY = MathF.Max(maxY, y);
-            sumX += x;
-            sumY += y;
-            finite++;
-        }
-
-        if (finite == 0)
-        {
-            return;
-        }
-
-        _heliShipBox = new Engine.Graphics.Bounds(new Vector3((minX + maxX) / 2f, (minY + maxY) / 2f, 0f), new Vector3((maxX - minX) / 2f, (maxY - minY) / 2f, 0.5f));
-
-        // The ship is where the camera frames it: pieces torn off and left astern as it sails on, or sunk, would
-        // drag the middle of all its points away from it (and the parked helicopter with it). The profile reaches
-        // 30 m past that frame.
-        _heliShipCentre = new Vector2((float)(sumX / finite), (float)(sumY / finite));
-        float spanLeft = minX, spanRight = maxX;
-        if (_host is { } frame && frame.ShipFocusBounds(out Engine.Graphics.Bounds focus) && focus.Extents.X > 0f && float.IsFinite(focus.Center.X)
-            && float.IsFinite(focus.Center.Y))
-        {
-            _heliShipCentre = new Vector2(focus.Center.X, focus.Center.Y);
-            float focusLeft = focus.Center.X - focus.Extents.X, focusRight = focus.Center.X + focus.Extents.X;
-            spanLeft = MathF.Max(minX, focusLeft - FocusMargin);
-            spanRight = MathF.Min(maxX, focusRight + FocusMargin);
-            if (!(spanRight > spanLeft))
-            {
-                (spanLeft, spanRight) = (focusLeft, focusRight);
-            }
-        }
-
-        _heliShipKnown = true;
-        float left = MathF.Floor(spanLeft);
-        int cells = Math.Clamp((int)(MathF.Ceiling(spanRight) + 1f - left), 1, 4096);
-        if (_heliTop.Length < cells)
-        {
-            _heliTop = new float[(int)BitOperations.RoundUpToPowerOf2((uint)cells)];
-        }
-
-        _heliTopMinX = left;
-        _heliTopCount = cells;
-        Array.Fill(_heliTop, float.NegativeInfinity, 0, cells);
-        EnsureShipPieces(snapshot, points.Length);
-
-        // The window: a square round the helicopter in the world, and one round each wreck, each widened by how far
-        // it moves in an eighth of a second.
-        bool sensing = InWorld;
-        Vector2 at = _heli.Position;
-        float half = (SenseHalfSide * _heliScale) + (SenseLead * _heli.Velocity.Length());
-        for (int i = 0; i < points.Length; i++)
-        {
-            float x = points[i].X, y = points[i].Y;
-            if (!float.IsFinite(x) || !float.IsFinite(y))
-            {
-                continue;
-            }
-
-            Vector2 p = new(x, y);
-            bool cloth = i < _heliClothMask.Length && _heliClothMask[i];
-            bool debris = !cloth && ShipDebris(i);
-            float cellAt = MathF.Floor(x - left);
-            if (!cloth && !debris && cellAt >= 0f && cellAt < cells)
-            {
-                int cell = (int)cellAt;
-                if (y > _heliTop[cell])
-                {
-                    _heliTop[cell] = y;
-                }
-            }
-
-            if (((sensing && MathF.Abs(x - at.X) < half && MathF.Abs(y - at.Y) < half) || NearWreck(p)) && !ClawHeldPoint(i))
-            {
-                if (cloth)
-                {
-                    Append(ref _heliCloth, ref _heliClothCount, p);
-                }
-                else if (debris)
-                {
-                    Append(ref _heliDebris, ref _heliDebrisCount, p);
-                }
-                else
-                {
-                    Append(ref _heliSolid, ref _heliSolidCount, p);
-                }
-            }
-        }
-
-        _decks.Measure(points, _heliDebrisMask.AsSpan(0, Math.Min(_heliClawTopologyLength, _heliDebrisMask.Length)), _heliTop.AsSpan(0, cells), left);
-
-        // A second ship at sea is solid wherever the helicopter or a wreck meets it.
-        ReadOnlySpan<ShipRenderVertex> second = snapshot.ShipPoints(1);
-        for (int i = 0; i < second.Length; i++)
-        {
-            Vector2 p = new(second[i].X, second[i].Y);
-            if (float.IsFinite(p.X) && float.IsFinite(p.Y)
-                && ((sensing && MathF.Abs(p.X - at.X) < half && MathF.Abs(p.Y - at.Y) < half) || NearWreck(p)))
-            {
-                Append(ref _heliSolid, ref _heliSolidCount, p);
-            }
-        }
-    }
-
-    /// <summary>Half side of the sensing square round the helicopter and round a wreck, in body scales, and the
-    /// seconds of travel each widens by.</summary>
-    internal const float SenseHalfSide = 22f, WreckSenseHalfSide = 14f, SenseLead = 0.12f;
-
-    /// <summary>How far the top profile reaches past the camera's frame of the ship (m).</summary>
-    private const float FocusMargin = 30f;
-
-    /// <summary>Points of a piece smaller than this are loose debris the rotor chops rather than hull it strikes.</summary>
-    internal const int DebrisPoints = 24;
-
-    private static void Append(ref Vector2[] list, ref int count, Vector2 p)
-    {
-        if (count == list.Length)
-        {
-            Array.Resize(ref list, list.Length * 2);
-        }
-
-        list[count++] = p;
-    }
-
-    private bool[] _heliClothMask = [];
-    private int _heliClothMaskLength = -1;
-    private ulong _heliClothMaskSession;
-    private bool[] _heliDebrisMask = [];
-    private ulong _heliDebrisTopology;
-    private int _heliDebrisLength = -1;
-
-    /// <summary>Which ship points are cloth or cable, by their material's colour; made again only for a new point
-    /// count or a new session.</summary>
-    private void EnsureClothMask(IDivuvoSnapshotView snapshot, ReadOnlySpan<ShipRenderVertex> points)
-    {
-        if (points.Length == _heliClothMaskLength && snapshot.SessionId == _heliClothMaskSession)
-        {
-            return;
-        }
-
-        _heliClothMaskLength = points.Length;
-        _heliClothMaskSession = snapshot.SessionId;
-        if (_heliClothMask.Length < points.Length)
-        {
-            _heliClothMask = new bool[points.Length];
-        }
-
-        for (int i = 0; i < points.Length; i++)
-        {
-            ShipRenderVertex v = points[i];
-            _heliClothMask[i] = DivuvoMaterialClasses.ClassOf(DivuvoMaterialClasses.ColourKey(v.ColorR, v.ColorG, v.ColorB)) == DivuvoMaterialClasses.Cloth;
-        }
-
-        _decks.TellRigging(points);
-    }
-
-    /// <summary>The ship's pieces (shared with the claw), and from them which points lie in a small loose piece. A
-    /// ship with no triangles tells no pieces: none of its points is debris.</summary>
-    private void EnsureShipPieces(IDivuvoSnapshotView snapshot, int n)
-    {
-        EnsureClawPieces(snapshot, n);
-        if (_heliDebrisTopology == _heliClawTopology && _heliDebrisLength == _heliClawTopologyLength)
-        {
-            return;
-        }
-
-        _heliDebrisTopology = _heliClawTopology;
-        _heliDebrisLength = _heliClawTopologyLength;
-
-        if (_heliDebrisMask.Length < n)
-        {
-            _heliDebrisMask = new bool[n];
-        }
-
-        bool pieces = _heliClawTopology > 0;
-        for (int i = 0; i < n; i++)
-        {
-            _heliDebrisMask[i] = pieces && _heliClawSizes[DivuvoUnionFind.Find(_heliClawParents, i)] < DebrisPoints;
-        }
-    }
-
-    /// <summary>Ship point <paramref name="index"/> lies in a piece of fewer than 24 points; false past the known pieces.</summary>
-    private bool ShipDebris(int index) => index < _heliClawTopologyLength && index < _heliDebrisMask.Length && _heliDebrisMask[index];
-
-    /// <summary>Wrecks sense the ship as the helicopter does, in a smaller square round each.</summary>
-    private bool NearWreck(Vector2 p)
-    {
-        for (int i = 0; i < _heliWreckCount; i++)
-        {
-            DivuvoHelicopterWreck w = _heliWrecks[i]!;
-            float half = (WreckSenseHalfSide * _heliScale) + (SenseLead * w.Velocity.Length());
-            if (MathF.Abs(p.X - w.Position.X) < half && MathF.Abs(p.Y - w.Position.Y) < half)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    /// <summary>The highest solid ship point in the metre of <paramref name="x"/> and the metres either side, minus
-    /// infinity where there is none.</summary>
-    internal float ShipTopAt(float x)
-    {
-        if (!_heliShipKnown || _heliTopCount == 0)
-        {
-            return float.NegativeInfinity;
-        }
-
-        float cellAt = MathF.Floor(x - _heliTopMinX);
-        if (!(cellAt >= 0f && cellAt < _heliTopCount))
-        {
-            return float.NegativeInfinity;
-        }
-
-        int cell = (int)cellAt;
-        float top = _heliTop[cell];
-        if (cell > 0)
-        {
-            top = MathF.Max(top, _heliTop[cell - 1]);
-        }
-
-        if (cell + 1 < _heliTopCount)
-        {
-            top = MathF.Max(top, _heliTop[cell + 1]);
-        }
-
-        return top;
-    }
-
-    /// <summary>The deck at <paramref name="x"/>, in its metre and the metres either side: where a thrown blade or
-    /// a falling pilot comes to lie, below the masts and yards the top profile holds; minus infinity where there is
-    /// none.</summary>
-    internal float DeckTopAt(float x)
-    {
-        if (!_heliShipKnown || _decks.Count == 0)
-        {
-            return float.NegativeInfinity;
-        }
-
-        float cellAt = MathF.Floor(x - _heliTopMinX);
-        if (!(cellAt >= 0f && cellAt < _decks.Count))
-        {
-            return float.NegativeInfinity;
-        }
-
-        int cell = (int)cellAt;
-        return MathF.Max(_decks.At(cell), MathF.Max(_decks.At(cell - 1), _decks.At(cell + 1)));
-    }
-
-    /// <summary>The highest solid point of the whole ship; 20 m over the sea when there is none.</summary>
-    internal float ShipTopOverall()
-    {
-        float top = float.NegativeInfinity;
-        for (int i = 0; i < _heliTopCount; i++)
-        {
-            top = MathF.Max(top, _heliTop[i]);
-        }
-
-        return float.IsFinite(top) ? top : _sea.Level + 20f;
-    }
-
-    private float SeaAt(float x) => _host is { } host && host.SeaY(x, out float y) ? y : _sea.Level;
+    internal float SeaAt(float x) => _host is { } host && host.SeaY(x, out float y) ? y : _sea.Level;
 
     /// <summary>The frame scale, measured once per session once the sea level is known: the body is a quarter of the
     /// view's height, speeds follow the view's width.</summary>
@@ -800,12 +560,12 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         switch (_heliState)
         {
             case DivuvoHelicopterState.None:
-                if (wanted && _heliCrashPending)
+                if (wanted && _hazards.CrashPending)
                 {
                     // Picked again after a crash: a new helicopter is asked for at once.
                     _heliState = DivuvoHelicopterState.Lost;
-                    _heliLostAge = LostButtonDelay;
-                    AgainPressed();
+                    _heliLostAge = DivuvoHelicopterHazards.LostButtonDelay;
+                    _hazards.AgainPressed();
                 }
                 else if (wanted && Available && _realTime - _heliShownSince > SpawnDelaySeconds)
                 {
@@ -852,11 +612,10 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 break;
             case DivuvoHelicopterState.Lost:
                 _heliLostAge += dt;
-                int again = _againPresses;
-                _againPresses = 0;
+                int again = _hazards.TakeAgainPresses();
                 if (wanted && again > 0 && _heliLostAge > 0.3f)
                 {
-                    AgainPressed();
+                    _hazards.AgainPressed();
                 }
                 else if (!wanted)
                 {
@@ -876,17 +635,17 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 }
                 else
                 {
-                    if (_heliShipKnown)
+                    if (_ship.ShipKnown)
                     {
                         // The station keeps beside the ship as it sails, but when the ship breaks and its frame leaps
                         // to another piece the helicopter holds where it waits rather than chase that piece.
-                        if (MathF.Abs(_heliShipCentre.X - _heliParkedCentreX) > ParkedCentreLeap)
+                        if (MathF.Abs(_ship.ShipCentre.X - _heliParkedCentreX) > ParkedCentreLeap)
                         {
-                            _heliParkedAcross = _heliParkedAt.X - _heliShipCentre.X;
+                            _heliParkedAcross = _heliParkedAt.X - _ship.ShipCentre.X;
                         }
 
-                        _heliParkedCentreX = _heliShipCentre.X;
-                        _heliParkedAt.X = _heliShipCentre.X + _heliParkedAcross;
+                        _heliParkedCentreX = _ship.ShipCentre.X;
+                        _heliParkedAt.X = _ship.ShipCentre.X + _heliParkedAcross;
                     }
 
                     _heliParkedAt.Y = MathF.Max(_heliParkedAt.Y, LowestOverSea());
@@ -897,123 +656,16 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         }
     }
 
-    /// <summary>A helicopter flies in from the side of the view towards a point over the ship.</summary>
-    internal void Spawn()
-    {
-        if (!MeasureFrame())
-        {
-            return;
-        }
-
-        float h = _view.HalfHeight, cx = _view.X, w = 2f * h * _view.Aspect;
-        int s = MathF.Abs(_heliShipCentre.X - cx) < 0.05f * w ? (_heliSpawns % 2 == 1 ? 1 : -1) : (_heliShipKnown && cx < _heliShipCentre.X ? -1 : 1);
-        float top = _heliShipKnown ? ShipTopOverall() : _sea.Level + 20f;
-        float reference = _heliShipKnown ? _heliShipCentre.X : cx;
-        float sea = _sea.Level, ceiling = _heliCeilingAboveSea;
-        float y = MathF.Min(MathF.Max(top + (0.14f * ceiling), sea + (0.45f * ceiling)), sea + (0.85f * ceiling));
-        if (_heliShipKnown)
-        {
-            // Over the ship it hovers high enough that a short push of the stick does not take it into the masts,
-            // wherever it drifts along the ship; the ceiling rises with it when the view left no room for that.
-            float clear = HoverClearHeight();
-            if (clear > y)
-            {
-                y = clear;
-                _heliCeilingAboveSea = MathF.Max(_heliCeilingAboveSea, (clear - sea) / 0.85f);
-            }
-        }
-
-        _heliArriveTarget = new Vector2(reference + (s * 0.18f * _heliBaseHalfWidth), y);
-        float e1 = cx + (s * ((w / 2f) + (14f * _heliScale)));
-        float e2 = (_heliShipKnown ? _heliShipCentre.X : cx) + (s * ((14f * _heliScale) + (BoxHalfWidths * _heliBaseHalfWidth)));
-        float startX = s > 0 ? MathF.Min(e1, e2) : MathF.Max(e1, e2);
-        _heli.Place(new Vector2(startX, y), new Vector2(-0.6f * DivuvoHelicopterFlight.MaxSpeed * s * _heliSpeedScale, 0f), -s);
-        _heliState = DivuvoHelicopterState.Arriving;
-        _heliBoxSlackLeft = _heliBoxSlackRight = 0f;
-        _heliAge = 0f;
-        _actionPresses = _secondPresses = _againPresses = 0;
-        _heliActionsThisFlight = 0;
-        ResetLives();
-        _heliSpawns++;
-        _heliTraceUntil = _realTime + 20.0;
-        _heliTraceNext = 0;
-        Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "DIVUVO_HELI spawn n={0} scale={1:0.00} speed={2:0.00} frame_half={3:0.0}x{4:0.0} sea={5:0.0} ceiling={6:0.0} from={7}",
-            _heliSpawns, _heliScale, _heliSpeedScale, _heliBaseHalfWidth, _heliBaseHalfHeight, _sea.Level, _heliCeilingAboveSea, s > 0 ? "right" : "left"));
-    }
-
-    private void Park()
-    {
-        _heliState = DivuvoHelicopterState.Parked;
-        _heliParkedAt = _heli.Position;
-        _heliParkedAcross = _heliShipKnown ? _heli.Position.X - _heliShipCentre.X : 0f;
-        _heliParkedCentreX = _heliShipCentre.X;
-        _heliParks++;
-        KeepParkedClearOfKeys();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI parked at={0:0.0},{1:0.0}", _heliParkedAt.X, _heliParkedAt.Y));
-    }
-
-    /// <summary>A parked helicopter waits below the keys along the top left, not hidden under them: when its body or
-    /// rotor would lie under their rectangle, its parking point drops until the whole helicopter is clear of it.</summary>
-    private void KeepParkedClearOfKeys()
-    {
-        float hh = _view.HalfHeight, hw = _view.HalfWidth;
-        if (_controls is null || !(hh > 0f) || !(hw > 0f) || !_controls.TopLeftKeys(out UiRect keys))
-        {
-            return;
-        }
-
-        (Vector2 low, Vector2 high) = Footprint();
-        float left = _view.X - hw + (keys.X * 2f * hw), right = left + (keys.Width * 2f * hw);
-        float bottom = _view.Y - hh + (keys.Y * 2f * hh), top = bottom + (keys.Height * 2f * hh);
-        Vector2 p = _heliParkedAt;
-        if (p.X + high.X < left || p.X + low.X > right || p.Y + high.Y < bottom || p.Y + low.Y > top)
-        {
-            return;
-        }
-
-        _heliParkedAt.Y = bottom - high.Y - (1.5f * _heliScale);
-    }
-
-    /// <summary>The helicopter's body, skids and rotor about its centre, either way it faces, in metres.</summary>
-    internal (Vector2 Low, Vector2 High) Footprint()
-    {
-        DivuvoHelicopterKind k = _heliKind;
-        float reach = MathF.Max(MathF.Max(MathF.Abs(k.Body.Min.X), MathF.Abs(k.Body.Max.X)), MathF.Abs(k.MainHub.X) + k.RotorRadius);
-        float below = MathF.Min(k.Body.Min.Y, -k.SkidDepth), above = MathF.Max(k.Body.Max.Y, k.MainHub.Y);
-        return (new Vector2(-reach, below) * _heliScale, new Vector2(reach, above) * _heliScale);
-    }
-
-    private void Unpark()
-    {
-        _heliState = DivuvoHelicopterState.Flying;
-        BoxOvershoot(out _heliBoxSlackLeft, out _heliBoxSlackRight);
-        _heliOutOfSight = 0f;
-        _heliUnparkedAt = _realTime;
-        _heliTraceUntil = Math.Max(_heliTraceUntil, _realTime + 10.0);
-        _heliTraceNext = 0;
-        _heliUnparks++;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI unparked at={0:0.0},{1:0.0} cam={2:0.0},{3:0.0} half={4:0.0} slack={5:0.0},{6:0.0}",
-            _heli.Position.X, _heli.Position.Y, _view.X, _view.Y, _view.HalfWidth, _heliBoxSlackLeft, _heliBoxSlackRight));
-    }
-
-    private void Leave()
-    {
-        _heliAge = 0f;
-        _heliState = DivuvoHelicopterState.Leaving;
-        _heliLeaveSide = _view.X <= _heli.Position.X ? 1 : -1;
-    }
-
     /// <summary>Hides everything of the helicopter without changing its state.</summary>
     internal void Hide()
     {
         _heliShown = false;
-        ReleaseCamera();
+        _camera.ReleaseCamera();
         _heliView?.Hide();
         _heliAudio?.Stop();
     }
 
-    private float BoxCentreX => _heliShipKnown ? _heliShipCentre.X : _view.X;
+    private float BoxCentreX => _ship.ShipKnown ? _ship.ShipCentre.X : _view.X;
 
     /// <summary>The flight box: around the ship (the camera without one), wider while arriving, leaving or parked.</summary>
     internal DivuvoHelicopterFlight.Limits Limits()
@@ -1059,7 +711,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     /// <summary>The lowest hover over the whole ship with room below the skids for a short push of the stick and its
     /// braking, and two scaled metres to spare.</summary>
     internal float HoverClearHeight() =>
-        ShipTopOverall() + (_heliScale * (_heliKind.SkidDepth + 2f)) + DivuvoHelicopterFlight.DropOfPush(ShortPushSeconds, _heliSpeedScale);
+        _ship.ShipTopOverall() + (_heliScale * (_heliKind.SkidDepth + 2f)) + DivuvoHelicopterFlight.DropOfPush(ShortPushSeconds, _heliSpeedScale);
 
     private float DiveFloor() => _sea.Level - (SeaDiveDepth * _heliScale);
 
@@ -1068,7 +720,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
     /// <summary>The lowest height at x at which rotors and body clear the ship's top.</summary>
     private float RotorsClearHeight(float x)
     {
-        if (!_heliShipKnown)
+        if (!_ship.ShipKnown)
         {
             return float.NegativeInfinity;
         }
@@ -1086,7 +738,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         float top = float.NegativeInfinity;
         for (float cx = x - reach; cx <= x + reach; cx += 1f)
         {
-            top = MathF.Max(top, ShipTopAt(cx));
+            top = MathF.Max(top, _ship.ShipTopAt(cx));
         }
 
         if (float.IsNegativeInfinity(top))
@@ -1110,13 +762,13 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             return;
         }
 
-        _heli.CarryCap = SaucerHolds ? HoldingCap : 0f;
-        _heli.Step(h, Stick(), _heliSpeedScale, Limits(), wind, gust, 0f, ClawLoadShare);
-        _heli.Velocity += _heliTornadoPull * h;
-        Collide(h);
+        _heli.CarryCap = _beam.SaucerHolds ? DivuvoHelicopterSaucerBeam.HoldingCap : 0f;
+        _heli.Step(h, Stick(), _heliSpeedScale, Limits(), wind, gust, 0f, _claw.ClawLoadShare);
+        _heli.Velocity += _hazards.TornadoPull * h;
+        _hazards.Collide(h);
         if (_heliState != DivuvoHelicopterState.Lost)
         {
-            TouchSea();
+            _hazards.TouchSea();
         }
     }
 
@@ -1140,10 +792,10 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
                 Vector2 keys = KeyboardStick();
                 if (SaucerFlies && keys == Vector2.Zero && _host?.SaucerGoal is { } goal)
                 {
-                    return SaucerStick(goal);
+                    return _beam.SaucerStick(goal);
                 }
 
-                Vector2 touch = _controls?.StickValue ?? Vector2.Zero;
+                Vector2 touch = _dock.Controls?.StickValue ?? Vector2.Zero;
                 return keys.LengthSquared() > touch.LengthSquared() ? keys : touch;
             case DivuvoHelicopterState.Leaving:
                 return new Vector2(_heliLeaveSide, 0.25f);
@@ -1176,7 +828,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         }
 
         _heliOutOfSight += dt;
-        bool grace = _heliState == DivuvoHelicopterState.Arriving || _realTime - _heliUnparkedAt < 2.5 || _realTime - _heliCameraTakenAt < 2.5;
+        bool grace = _heliState == DivuvoHelicopterState.Arriving || _realTime - _heliUnparkedAt < 2.5 || _realTime - _camera.CameraTakenAt < 2.5;
         if (_heliOutOfSight < (grace ? RecallArrivingSeconds : RecallSeconds))
         {
             return;
@@ -1213,7 +865,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         _heliOutOfSight = 0f;
         _heliRecalls++;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_HELI recalled n={0} state={1} from={2:0.0},{3:0.0} to={4:0.0},{5:0.0} cam={6:0.0},{7:0.0} half={8:0.0} interest={9}",
-            _heliRecalls, _heliState, p.X, p.Y, to.X, to.Y, _view.X, _view.Y, hh, _heliInterestSet ? 1 : 0));
+            _heliRecalls, _heliState, p.X, p.Y, to.X, to.Y, _view.X, _view.Y, hh, _camera.InterestSet ? 1 : 0));
     }
 
     /// <summary>The action and second-ability presses of this frame, while flying: the delivery kind drops a parcel
@@ -1224,7 +876,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         _actionPresses = _secondPresses = 0;
         if (_heliKind.Ability == DivuvoHelicopterAbility.Drop)
         {
-            StepDrops(dt, _heliState == DivuvoHelicopterState.Flying ? action : 0);
+            _cargo.StepDrops(dt, _heliState == DivuvoHelicopterState.Flying ? action : 0);
         }
 
         if (_heliState != DivuvoHelicopterState.Flying || _host is null)
@@ -1237,9 +889,9 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             _heliActions++;
             _heliActionsThisFlight++;
             Rent.MarkActionUsedOf(_heliKind.Id);
-            if (ClawKind)
+            if (_claw.ClawKind)
             {
-                _heliClawPresses++;
+                _claw.CountPress();
             }
 
             Log.Info("DIVUVO_HELI action ability=" + _heliKind.Ability + " n=" + _heliActions);
@@ -1271,7 +923,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
             }
         }
 
-        _heliAudio.Update(hum, _heli.RotorRate, fire: WreckBurning, whirl: false, held: dt <= 0f, MathF.Max(frameSeconds, dt));
+        _heliAudio.Update(hum, _heli.RotorRate, fire: _hazards.WreckBurning, whirl: false, held: dt <= 0f, MathF.Max(frameSeconds, dt));
     }
 
     /// <summary>The presence level the rotor eases to: 1 in view (0.6 parked), fading over 0.6 of the half width
@@ -1293,7 +945,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_HELI trace state={0} age={1:0.00} pos={2:0.0},{3:0.0} v={4:0.0},{5:0.0} target={6:0.0},{7:0.0} ship={8:0.0} known={9} cam={10:0.0},{11:0.0} half={12:0.0} in_view={13} interest={14} quads={15} dt={16:0.000} clock={17:0.00} recalls={18}",
             _heliState, _heliAge, _heli.Position.X, _heli.Position.Y, _heli.Velocity.X, _heli.Velocity.Y, _heliArriveTarget.X, _heliArriveTarget.Y,
-            _heliShipCentre.X, _heliShipKnown ? 1 : 0, _view.X, _view.Y, _view.HalfHeight, InView(_heli.Position, 0f) ? 1 : 0, _heliInterestSet ? 1 : 0,
+            _ship.ShipCentre.X, _ship.ShipKnown ? 1 : 0, _view.X, _view.Y, _view.HalfHeight, InView(_heli.Position, 0f) ? 1 : 0, _camera.InterestSet ? 1 : 0,
             _heliView?.QuadsLastFrame ?? -1, dt, _clock.Seconds, _heliRecalls));
     }
 

@@ -356,7 +356,7 @@ internal static unsafe partial class SessionBridge
             return owner.Fail(Result.InvalidArgument, Function + ": the depth mapping must be finite");
         }
 
-        int n = link.Vertices.Length;
+        int n = link.VertexCount(0);
         if (positions == null || attributes == null || positionCapacity < n || attributeCapacity < n)
         {
             link.CountPackedFailure();

@@ -105,9 +105,21 @@ internal static unsafe partial class SessionBridge
             return Stale(owner, nameof(NativeExports.qzx_copy_ship_render_vertices), expectedSnapshotId, link);
         }
 
-        ReadOnlySpan<ShipRenderVertex> vertices = shipId == 0 ? link.Vertices : link.SecondaryVertices;
-        link.CountLegacyCopy(vertices.Length);
-        return CopyRecords(owner, nameof(NativeExports.qzx_copy_ship_render_vertices), vertices, output, capacity, required);
+        int n = link.VertexCount(shipId);
+        link.CountLegacyCopy(n);
+        *required = (uint)n;
+        if (output == null)
+        {
+            return Result.Ok;
+        }
+
+        if (capacity < n)
+        {
+            return owner.Fail(Result.BufferTooSmall, nameof(NativeExports.qzx_copy_ship_render_vertices) + ": " + n + " records do not fit a capacity of " + capacity);
+        }
+
+        link.WriteVertices(shipId, new Span<ShipRenderVertex>(output, n));
+        return Result.Ok;
     }
 
     public static Result CopyActiveTriangles(ExportSession owner, ulong expectedSnapshotId, uint* output, uint capacity, uint* required) =>

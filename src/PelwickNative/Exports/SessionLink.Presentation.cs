@@ -45,14 +45,15 @@ internal sealed partial class SessionLink
     public PackedShipPresentationHeader FillPacked(float depthMultiplier, float depthOffset, Span<PackedShipPosition> positions,
         Span<PackedShipAttributes> attributes)
     {
-        ReadOnlySpan<ShipRenderVertex> vertices = Vertices;
-        positions = positions[..vertices.Length];
-        attributes = attributes[..vertices.Length];
+        ShipSnapshot ship = Core.Published.Primary;
+        int count = VertexCount(0);
+        positions = positions[..count];
+        attributes = attributes[..count];
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
         ulong sourcePositions = Fnv1a.OffsetBasis, sourceLooks = Fnv1a.OffsetBasis, packedPositions = Fnv1a.OffsetBasis, packedLooks = Fnv1a.OffsetBasis;
-        for (int k = 0; k < vertices.Length; k++)
+        for (int k = 0; k < count; k++)
         {
-            ref readonly ShipRenderVertex v = ref vertices[k];
+            ShipRenderVertex v = Vertex(ship, k, 0);
             float z = v.PlaneId * depthMultiplier + depthOffset;
             ref PackedShipPosition p = ref positions[k];
             ref PackedShipAttributes a = ref attributes[k];
@@ -79,7 +80,7 @@ internal sealed partial class SessionLink
             maxY = MathF.Max(maxY, v.Y);
         }
 
-        uint positionBytes = (uint)(vertices.Length * 12), attributeBytes = (uint)(vertices.Length * 24);
+        uint positionBytes = (uint)(count * 12), attributeBytes = (uint)(count * 24);
         _packedCalls++;
         _lastPackedBytes = positionBytes + attributeBytes;
         _packedBytes += _lastPackedBytes;
@@ -88,16 +89,16 @@ internal sealed partial class SessionLink
             StructSize = 104,
             SchemaVersion = 1,
             ShipId = 0,
-            PointCount = (uint)vertices.Length,
+            PointCount = (uint)count,
             Stamp = Stamp,
             PositionStride = 12,
             AttributeStride = 24,
             PositionBytes = positionBytes,
             AttributeBytes = attributeBytes,
-            BoundsMinX = vertices.Length > 0 ? minX : 0f,
-            BoundsMinY = vertices.Length > 0 ? minY : 0f,
-            BoundsMaxX = vertices.Length > 0 ? maxX : 0f,
-            BoundsMaxY = vertices.Length > 0 ? maxY : 0f,
+            BoundsMinX = count > 0 ? minX : 0f,
+            BoundsMinY = count > 0 ? minY : 0f,
+            BoundsMaxX = count > 0 ? maxX : 0f,
+            BoundsMaxY = count > 0 ? maxY : 0f,
             SourceDynamicHash = NonZero(Combine(sourcePositions, sourceLooks)),
             PackedDynamicHash = NonZero(Combine(packedPositions, packedLooks)),
         };

@@ -21,14 +21,10 @@ internal sealed partial class SessionLink : IDisposable
     private ulong _lastSecondaryTopologyRevision = 1;
     private Telemetry _telemetry;
     private Telemetry _secondaryTelemetry;
-    private ShipRenderVertex[] _secondaryVertices = [];
-    private ulong _secondaryVerticesSnapshotId;
     private PointElement[] _allOrphans = [];
     private LineElement[] _allRopes = [], _allSprings = [];
     private int _allOrphanCount, _allRopeCount, _allSpringCount;
     private StructuralStreamInfo _structural;
-    private ShipRenderVertex[] _vertices;
-    private ulong _verticesSnapshotId;
     private ulong _pushedEnvironmentRevision;
 
     public SessionLink(ExportSession owner, SimulationCore core)
@@ -54,7 +50,6 @@ internal sealed partial class SessionLink : IDisposable
             _b[k] = (paint & 0xFF) / 255f;
         }
 
-        _vertices = new ShipRenderVertex[n];
         PushEnvironment(force: true);
     }
 
@@ -150,26 +145,6 @@ internal sealed partial class SessionLink : IDisposable
         }
     }
 
-    public ReadOnlySpan<ShipRenderVertex> SecondaryVertices
-    {
-        get
-        {
-            SimulationSnapshot s = Core.Published;
-            if (Secondary is not { } second)
-            {
-                return [];
-            }
-
-            if (_secondaryVerticesSnapshotId != s.SnapshotId)
-            {
-                BuildVertices(second, ref _secondaryVertices, 1);
-                _secondaryVerticesSnapshotId = s.SnapshotId;
-            }
-
-            return _secondaryVertices;
-        }
-    }
-
     public ReadOnlySpan<Vec2> SecondaryPositions =>
         Secondary is { } second ? MemoryMarshal.Cast<Vector2, Vec2>(second.Positions.AsSpan()) : [];
 
@@ -191,19 +166,20 @@ internal sealed partial class SessionLink : IDisposable
         }
     }
 
-    /// <summary>The primary ship's render vertices of the published snapshot.</summary>
-    public ReadOnlySpan<ShipRenderVertex> Vertices
-    {
-        get
-        {
-            SimulationSnapshot s = Core.Published;
-            if (_verticesSnapshotId != s.SnapshotId)
-            {
-                BuildVertices(s.Primary, ref _vertices, 0);
-                _verticesSnapshotId = s.SnapshotId;
-            }
+    /// <summary>Render vertices of ship <paramref name="shipId"/> (0 the primary, 1 the secondary) in the published
+    /// snapshot; 0 when the ship is not there.</summary>
+    public int VertexCount(uint shipId) =>
+        shipId == 0 ? Math.Min(Core.Published.Primary.PointCount, _u.Length) : Secondary is { } second ? Math.Min(second.PointCount, _u.Length) : 0;
 
-            return _vertices;
+    /// <summary>Writes ship <paramref name="shipId"/>'s render vertices of the published snapshot into
+    /// <paramref name="output"/>, which holds <see cref="VertexCount"/> of them: straight into the caller's buffer (a
+    /// publication's section, the game's array), with no ship-sized copy of its own between.</summary>
+    public void WriteVertices(uint shipId, Span<ShipRenderVertex> output)
+    {
+        ShipSnapshot? ship = shipId == 0 ? Core.Published.Primary : Secondary;
+        if (ship is not null)
+        {
+            BuildVertices(ship, output, shipId);
         }
     }
 
@@ -452,37 +428,37 @@ internal sealed partial class SessionLink : IDisposable
     }
 
     // Both ships are of the one design, so they share the rest-pose and colour columns.
-    private void BuildVertices(ShipSnapshot ship, ref ShipRenderVertex[] vertices, uint shipId)
+    private void BuildVertices(ShipSnapshot ship, Span<ShipRenderVertex> vertices, uint shipId)
     {
-        int n = Math.Min(ship.PointCount, _u.Length);
-        if (vertices.Length != n)
-        {
-            vertices = new ShipRenderVertex[n];
-        }
-
-        Vector2[] positions = ship.Positions;
+        int n = Math.Min(Math.Min(ship.PointCount, _u.Length), vertices.Length);
         for (int k = 0; k < n; k++)
         {
-            ref ShipRenderVertex v = ref vertices[k];
-            v.X = positions[k].X;
-            v.Y = positions[k].Y;
-            v.U = _u[k];
-            v.V = _v[k];
-            v.ColorR = _r[k];
-            v.ColorG = _g[k];
-            v.ColorB = _b[k];
-            v.ColorA = 1f;
-            v.Light = Math.Clamp(Finite(ship.Light[k]), 0f, 1f);
-            v.Water = Math.Clamp(Finite(ship.Water[k]), 0f, 1f);
-            v.Temperature = PhysicalSettings.StreamKelvin(ship.Temperature[k]);
-            v.Rot = 0f;
-            v.Rust = 0f;
-            v.AlgaeGrowth = 0f;
-            v.PlaneId = 0f;
-            v.ShipId = shipId;
-            v.PointIndex = (uint)k;
+            vertices[k] = Vertex(ship, k, shipId);
         }
     }
+
+    /// <summary>Point k's render vertex: where it is and how it looks in the snapshot, its rest-pose place in the picture
+    /// and its material's paint.</summary>
+    private ShipRenderVertex Vertex(ShipSnapshot ship, int k, uint shipId) => new()
+    {
+        X = ship.Positions[k].X,
+        Y = ship.Positions[k].Y,
+        U = _u[k],
+        V = _v[k],
+        ColorR = _r[k],
+        ColorG = _g[k],
+        ColorB = _b[k],
+        ColorA = 1f,
+        Light = Math.Clamp(Finite(ship.Light[k]), 0f, 1f),
+        Water = Math.Clamp(Finite(ship.Water[k]), 0f, 1f),
+        Temperature = PhysicalSettings.StreamKelvin(ship.Temperature[k]),
+        Rot = 0f,
+        Rust = 0f,
+        AlgaeGrowth = 0f,
+        PlaneId = 0f,
+        ShipId = shipId,
+        PointIndex = (uint)k,
+    };
 
     internal static float Finite(float value) => float.IsFinite(value) ? value : 0f;
 

@@ -199,8 +199,8 @@ public sealed partial class ShipBody
         _streamsDirty = true;
     }
 
-    // What a structural change leaves to follow it. The relaxation and the openness to the sea of the slots it
-    // touched follow at once (after breaking, after heat: water and the next substeps read them); the streams, their
+    // What a structural change leaves to follow it. The openness to the sea of the slots it
+    // touched follows at once (after breaking, after heat: water and the next substeps read them); the streams, their
     // digests and the revision once at the end of the tick; the circuits before the next electrical pass.
     private int[] _touched = [];
     private bool[] _isTouched = [];
@@ -246,7 +246,7 @@ public sealed partial class ShipBody
         }
     }
 
-    /// <summary>Brings the relaxation and the openness of the touched slots up to date.</summary>
+    /// <summary>Brings the openness of the touched slots up to date.</summary>
     private void ApplyTouched()
     {
         if (_touchedCount == 0 && !_touchedAll)
@@ -260,7 +260,6 @@ public sealed partial class ShipBody
         // part nothing. A burning ship burns a point or two to ash every tick, and each relabelled the whole ship.
         if (_touchedAll)
         {
-            UpdateRelaxation();
             for (int p = 0; p < PointCount; p++)
             {
                 UpdateOpenness(SlotOf[p]);
@@ -274,45 +273,15 @@ public sealed partial class ShipBody
             {
                 int g = _touched[n];
                 _isTouched[g] = false;
-                Relax[g] = RelaxationOf(g);
                 if (PointOf[g] >= 0)
                 {
                     UpdateOpenness(g);
                 }
             }
-            // Then the solver stiffness of every constraint with an end among them (it reads the relaxation of all its ends).
-            for (int n = 0; n < _touchedCount; n++)
-            {
-                UpdateSolveAround(_touched[n]);
-            }
         }
         _touchedCount = 0;
         _touchedAll = false;
     }
-
-    /// <summary>The solver stiffness of the springs and bending runs that have slot g as an end.</summary>
-    private void UpdateSolveAround(int g)
-    {
-        for (int d = 0; d < 4; d++)
-        {
-            KSolve[d][g] = SolveStiffness(d, g);
-            KSolve[d][g - _offset[d]] = SolveStiffness(d, g - _offset[d]);
-        }
-        for (int d = 0; d < 2; d++)
-        {
-            int o = _offset[d];
-            for (int s = g - 2 * o; s <= g; s += o)
-            {
-                KSolve[Bend + d][s] = SolveBendStiffness(d, s);
-            }
-        }
-    }
-
-    private float SolveStiffness(int d, int g) =>
-        K[d][g] > 0f ? K[d][g] * MathF.Min(Relax[g], Relax[g + _offset[d]]) : 0f;
-
-    /// <summary>A bending run solves at its own stiffness: projected Gauss–Seidel, it needs no relaxation.</summary>
-    private float SolveBendStiffness(int d, int g) => K[Bend + d][g];
 
     /// <summary>A point is exposed when water can reach it through one of its four edges; an exposed permeable
     /// point is where the sea comes in. The list of those is kept as a set (its order does not matter: each
@@ -379,7 +348,6 @@ public sealed partial class ShipBody
         _isTouched = new bool[_slotCount];
         // Room for the slots a heavy blast or fire touches in one tick; more than that and all are brought up to date.
         _touched = new int[Math.Min(_slotCount, 8192)];
-        UpdateRelaxation();
         for (int p = 0; p < PointCount; p++)
         {
             UpdateOpenness(SlotOf[p]);
@@ -484,7 +452,7 @@ public sealed partial class ShipBody
         System.Runtime.InteropServices.MemoryMarshal.Cast<T, uint>(elements);
 
     /// <summary>What the incremental bookkeeping keeps, against the same derived from scratch: the first slot whose
-    /// relaxation or openness differs, or null when all agree. For tests of the incremental path.</summary>
+    /// openness differs, or null when all agree. For tests of the incremental path.</summary>
     internal string? FindTopologyDrift()
     {
         var inflow = new HashSet<int>();
@@ -504,27 +472,6 @@ public sealed partial class ShipBody
         {
             for (int g = _runs[r]; g < _runs[r + 1]; g++)
             {
-                if (Relax[g] != RelaxationOf(g))
-                {
-                    return $"slot {g} relaxes by {Relax[g]}, its springs ask {RelaxationOf(g)}";
-                }
-
-                for (int d = 0; d < 4; d++)
-                {
-                    if (KSolve[d][g] != SolveStiffness(d, g))
-                    {
-                        return $"spring {d} of slot {g} solves at {KSolve[d][g]}, should at {SolveStiffness(d, g)}";
-                    }
-                }
-
-                for (int d = 0; d < 2; d++)
-                {
-                    if (KSolve[Bend + d][g] != SolveBendStiffness(d, g))
-                    {
-                        return $"bending run {d} of slot {g} solves at {KSolve[Bend + d][g]}, should at {SolveBendStiffness(d, g)}";
-                    }
-                }
-
                 if (PointOf[g] < 0)
                 {
                     continue;

@@ -33,14 +33,12 @@ public sealed partial class ShipBody
     // Point columns, indexed by slot.
     internal readonly float[] Px, Py, Qx, Qy, Vx, Vy;
     internal readonly float[] InvMass, RestInvMass, Weight, SolidMass, WaterCapacity, Water, Buoyancy, Live;
-    internal readonly float[] SurfaceY, SurfaceVy, FloorY, Fx, Fy, Relax, Immersion;
+    internal readonly float[] SurfaceY, SurfaceVy, FloorY, Fx, Fy, Immersion;
     internal readonly float[] Temperature, Burnt, Light, RestX, RestY;
     internal readonly int[] MaterialOf, PointOf;
     internal readonly PointFlags[] Flags;
     // Spring columns: stiffness (0 = no spring or broken) and breaking strain, per direction.
     internal readonly float[][] K = new float[6][];
-    // What the solver uses: each stiffness times the smaller relaxation of its ends (see UpdateRelaxation).
-    internal readonly float[][] KSolve = new float[6][];
     internal readonly float[][] Strength = new float[4][];
     internal readonly bool[][] Original = new bool[4][];
     // The stiffness each spring was built with, so a mended spring gets its own back.
@@ -118,7 +116,7 @@ public sealed partial class ShipBody
 
         Px = Column(); Py = Column(); Qx = Column(); Qy = Column(); Vx = Column(); Vy = Column();
         InvMass = Column(); RestInvMass = Column(); Weight = Column(); SolidMass = Column(); WaterCapacity = Column(); Water = Column(); Buoyancy = Column(); Live = Column();
-        SurfaceY = Column(); SurfaceVy = Column(); FloorY = Column(); Fx = Column(); Fy = Column(); Relax = Column(); Immersion = Column();
+        SurfaceY = Column(); SurfaceVy = Column(); FloorY = Column(); Fx = Column(); Fy = Column(); Immersion = Column();
         Temperature = Column(); Burnt = Column(); Light = Column(); RestX = Column(); RestY = Column();
         MaterialOf = new int[_slotCount]; PointOf = new int[_slotCount]; Flags = new PointFlags[_slotCount];
         Array.Fill(MaterialOf, -1); Array.Fill(PointOf, -1);
@@ -139,10 +137,6 @@ public sealed partial class ShipBody
         }
 
         K[Bend] = Column(); K[Bend + 1] = Column();
-        for (int d = 0; d < KSolve.Length; d++)
-        {
-            KSolve[d] = Column();
-        }
 
         int pointCount = 0;
         for (int y = 0; y < Height; y++)

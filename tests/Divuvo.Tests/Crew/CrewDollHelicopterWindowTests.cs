@@ -48,7 +48,7 @@ public sealed class CrewDollHelicopterWindowTests(ITestOutputHelper output)
         heli.Flight.Velocity = Vector2.Zero;
         Vector2 bailsOutAt = heli.Flight.LocalToWorld(heli.Scale * heli.Kind.Pilot) + new Vector2(heli.Flight.DrawnFace * 2.5f * heli.Scale, 1f);
         heli.Flight.Position += new Vector2(middle.X - bailsOutAt.X, 0f);
-        heli.Crash("darazodoz");
+        heli.Hazards.Crash("darazodoz");
         harness.RunUntil(() => PilotOf(world) >= 0, () => "the pilot among the crew: " + DivuvoCrewDollsFeature.StatsLine(world));
         int pilot = PilotOf(world);
         Assert.True(pilot >= 0, "no pilot among the crew: " + DivuvoCrewDollsFeature.StatsLine(world));
@@ -66,7 +66,7 @@ public sealed class CrewDollHelicopterWindowTests(ITestOutputHelper output)
         CrewDollsGalleonTests.AssertFeetOnDeck(world, 0.1f);
 
         // The next one rams the deck in the middle of the crew and blows up there.
-        heli.PressAgain();
+        heli.Hazards.PressAgain();
         harness.RunUntil(() => heli.State == DivuvoHelicopterState.Flying, () => "a new helicopter flew in: " + heli.State);
         // Over the doll on the open deck with the most of the crew within six metres of it.
         Vector2 crowd = Vector2.Zero;
@@ -93,7 +93,7 @@ public sealed class CrewDollHelicopterWindowTests(ITestOutputHelper output)
 
         heli.Flight.Position = crowd + new Vector2(0f, 1.5f);
         heli.Flight.Velocity = Vector2.Zero;
-        Assert.Equal(1, heli.QaCrash("ram", blowUp: true));
+        Assert.Equal(1, heli.Hazards.QaCrash("ram", blowUp: true));
         harness.RunUntil(() => Enumerable.Range(0, world.Count).Any(i => world.DollAt(i).Hurled), () => "the blast throwing the crew: " + DivuvoCrewDollsFeature.StatsLine(world));
         int thrown = 0;
         for (int i = 0; i < world.Count; i++)
@@ -107,7 +107,7 @@ public sealed class CrewDollHelicopterWindowTests(ITestOutputHelper output)
         output.WriteLine(stats);
         Assert.True(thrown > 0, "the blast threw nobody: " + stats);
         Assert.True(world.DeadBy[(int)DivuvoCrewDollCause.Blast] > 0, "the blast killed nobody: " + stats);
-        Assert.Equal(2, heli.PilotsBailedOut);
+        Assert.Equal(2, heli.Hazards.PilotsBailedOut);
         CrewDollsGalleonTests.AssertFeetOnDeck(world, 0.1f);
     }
 }

@@ -95,12 +95,12 @@ public sealed class DudazudOfferWindowTests
     {
         HudWindow window = Guided("{\"dudazud_min_session_s\": 0, \"dudazud_holdout_pct\": 0, \"dudazud_heli_sinks\": 0}");
         window.Host.WorldRent.StartRent("antarctica");
-        window.Harness.RunUntil(() => window.Host.Helicopter.Select is not null, "the helicopter's dock made");
-        Assert.NotNull(window.Host.Helicopter.Select);
+        window.Harness.RunUntil(() => window.Host.Helicopter.Dock.Select is not null, "the helicopter's dock made");
+        Assert.NotNull(window.Host.Helicopter.Dock.Select);
         return window;
     }
 
-    private static DivuvoHelicopterSelectView.Card CardOf(DivuvoHelicopter heli, string id) => heli.Select!.Cards.Single(c => c.Kind.Id == id);
+    private static DivuvoHelicopterSelectView.Card CardOf(DivuvoHelicopter heli, string id) => heli.Dock.Select!.Cards.Single(c => c.Kind.Id == id);
 
     [HostWindowFact]
     public void The_guides_helicopter_offer_opens_the_helicopter_dock_and_a_rent_there_answers_it()
@@ -111,7 +111,7 @@ public sealed class DudazudOfferWindowTests
         DivuvoHelicopter heli = host.Helicopter;
         TryAgainAndSail(window);
 
-        Assert.True(heli.Select!.IsOpen, "the guide's helicopter offer did not open the helicopter dock");
+        Assert.True(heli.Dock.Select!.IsOpen, "the guide's helicopter offer did not open the helicopter dock");
         Assert.False(host.RentWindow.IsOpen);
         Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD armed offer=heli kind=kran source=restart"));
         Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD shown offer=heli kind=kran"));
@@ -119,7 +119,7 @@ public sealed class DudazudOfferWindowTests
         window.ShotIfKept("dudazud heli offer");
 
         pointer.Click(CardOf(heli, "kran").Button);
-        Assert.True(heli.VideoRunning);
+        Assert.True(heli.Dock.VideoRunning);
         harness.RunUntil(() => heli.Rent.RentedOf("kran"), "the watched video renting the crane");
         Assert.True(heli.Rent.RentedOf("kran"), "the watched video rents the crane");
         Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT start until="));
@@ -143,15 +143,15 @@ public sealed class DudazudOfferWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoHelicopter heli = host.Helicopter;
         TryAgainAndSail(window);
-        Assert.True(heli.Select!.IsOpen);
+        Assert.True(heli.Dock.Select!.IsOpen);
         // The dock slides up before its close key stands still under the pointer.
-        harness.RunUntil(() => heli.Select is { IsOpen: true, Shown: >= 1f }, "the helicopter's dock up");
-        pointer.RunUntilStill(heli.Select.CloseButton!, "the helicopter dock's close key");
+        harness.RunUntil(() => heli.Dock.Select is { IsOpen: true, Shown: >= 1f }, "the helicopter's dock up");
+        pointer.RunUntilStill(heli.Dock.Select.CloseButton!, "the helicopter dock's close key");
         window.ShotIfKept("dudazud heli dock");
 
-        pointer.Click(heli.Select.CloseButton!);
-        harness.RunUntil(() => !heli.Select.IsOpen, "the close key closing the helicopter's dock");
-        Assert.False(heli.Select.IsOpen);
+        pointer.Click(heli.Dock.Select.CloseButton!);
+        harness.RunUntil(() => !heli.Dock.Select.IsOpen, "the close key closing the helicopter's dock");
+        Assert.False(heli.Dock.Select.IsOpen);
         Assert.False(heli.Rent.RentedOf("kran"));
         Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD later offer=heli kind=kran"));
         Assert.Equal(0, Count(capture, "DIVUVO_DUDAZUD ended"));
@@ -160,7 +160,7 @@ public sealed class DudazudOfferWindowTests
 
         // The next Try again: the offer waits three lifetime restarts after its window, and no dock opens over the game.
         TryAgainAndSail(window);
-        Assert.False(heli.Select.IsOpen);
+        Assert.False(heli.Dock.Select.IsOpen);
         Assert.Equal(1, Count(capture, "DIVUVO_DUDAZUD shown offer=heli"));
     }
 }

@@ -22,7 +22,7 @@ public sealed class HelicopterCameraHoldTests
     {
         const float halfHeight = 45f;
         var ship = new Bounds(Vector3.Zero, new Vector3(10f, frames * halfHeight, 0.5f));
-        Assert.Equal(wanted, DivuvoHelicopter.WantsCamera(new Vector2(-5f), new Vector2(5f), ship, 16f / 9f, halfHeight, holding));
+        Assert.Equal(wanted, DivuvoHelicopterCameraHold.WantsCamera(new Vector2(-5f), new Vector2(5f), ship, 16f / 9f, halfHeight, holding));
     }
 
     [Theory]
@@ -33,7 +33,7 @@ public sealed class HelicopterCameraHoldTests
     {
         const float halfHeight = 45f, aspect = 16f / 9f;
         var ship = new Bounds(Vector3.Zero, new Vector3(frames * halfHeight * aspect, 5f, 0.5f));
-        Assert.Equal(wanted, DivuvoHelicopter.WantsCamera(new Vector2(-5f), new Vector2(5f), ship, aspect, halfHeight, holding));
+        Assert.Equal(wanted, DivuvoHelicopterCameraHold.WantsCamera(new Vector2(-5f), new Vector2(5f), ship, aspect, halfHeight, holding));
     }
 
     [Fact]
@@ -46,24 +46,24 @@ public sealed class HelicopterCameraHoldTests
         heli.Rent.StartOf("dostavka", 3600);
         Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
         RunUntil(heli, host, snapshot, () => false, 30);
-        Assert.False(heli.CameraTakes);
+        Assert.False(heli.Camera.CameraTakes);
         Assert.NotNull(host.Interest);
 
         // The hull goes down far below the helicopter: the two no longer fit one picture.
         snapshot.Fill(-40f, 40f, -265f, -245f);
-        int frames = RunUntil(heli, host, snapshot, () => heli.CameraTakes, 120);
-        Assert.InRange(frames * FrameSeconds, DivuvoHelicopter.CameraTakeDelay, DivuvoHelicopter.CameraTakeDelay + (2 * FrameSeconds));
+        int frames = RunUntil(heli, host, snapshot, () => heli.Camera.CameraTakes, 120);
+        Assert.InRange(frames * FrameSeconds, DivuvoHelicopterCameraHold.CameraTakeDelay, DivuvoHelicopterCameraHold.CameraTakeDelay + (2 * FrameSeconds));
         Assert.Null(host.Interest);
-        Assert.True(heli.TakesCamera(host.FrameCount, out Bounds subject));
+        Assert.True(heli.Camera.TakesCamera(host.FrameCount, out Bounds subject));
         Assert.InRange(heli.Flight.Position.X, subject.Center.X - subject.Extents.X, subject.Center.X + subject.Extents.X);
-        Assert.False(heli.TakesCamera(host.FrameCount + 4, out _), "a subject four frames old no longer holds the camera");
+        Assert.False(heli.Camera.TakesCamera(host.FrameCount + 4, out _), "a subject four frames old no longer holds the camera");
 
         // Back afloat, the helicopter hands the view back only after its longer delay.
         snapshot.Fill(-40f, 40f, -5f, 15f);
-        frames = RunUntil(heli, host, snapshot, () => !heli.CameraTakes, 120);
-        Assert.True(frames > 0, heli.DescribeCamera());
-        Assert.InRange(frames * FrameSeconds, DivuvoHelicopter.CameraGiveDelay, DivuvoHelicopter.CameraGiveDelay + (2 * FrameSeconds));
-        Assert.Equal(1, heli.CameraTakeovers);
+        frames = RunUntil(heli, host, snapshot, () => !heli.Camera.CameraTakes, 120);
+        Assert.True(frames > 0, heli.Camera.DescribeCamera());
+        Assert.InRange(frames * FrameSeconds, DivuvoHelicopterCameraHold.CameraGiveDelay, DivuvoHelicopterCameraHold.CameraGiveDelay + (2 * FrameSeconds));
+        Assert.Equal(1, heli.Camera.CameraTakeovers);
         RunUntil(heli, host, snapshot, () => false, 2);
         Assert.NotNull(host.Interest);
     }
@@ -81,7 +81,7 @@ public sealed class HelicopterCameraHoldTests
     [InlineData(true, true, true, false, false, false, 3.0f, false)]
     public void TheFitAsksOnlyWhileTheCameraFollowsTheShipAndNoBeastHoldsIt(bool counts, bool measured, bool followsShip, bool shipKnown, bool beast,
         bool holding, float need, bool wanted) =>
-        Assert.Equal(wanted, DivuvoHelicopter.WantedByFit(counts, measured, followsShip, shipKnown, beast, holding, need));
+        Assert.Equal(wanted, DivuvoHelicopterCameraHold.WantedByFit(counts, measured, followsShip, shipKnown, beast, holding, need));
 
     [Fact]
     public void ABeastFightTakesTheViewBackFromTheHelicopterAfterTheGiveBackDelay()
@@ -93,19 +93,19 @@ public sealed class HelicopterCameraHoldTests
         heli.Rent.StartOf("dostavka", 3600);
         Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "state " + heli.State);
         snapshot.Fill(-40f, 40f, -265f, -245f);
-        Assert.True(RunUntil(heli, host, snapshot, () => heli.CameraTakes, 120) > 0, heli.DescribeCamera());
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.Camera.CameraTakes, 120) > 0, heli.Camera.DescribeCamera());
 
         // The megalodon's attack run begins: the ship is still far below, yet the view goes back to the fight.
         host.BeastFightHoldsCamera = true;
-        int frames = RunUntil(heli, host, snapshot, () => !heli.CameraTakes, 120);
-        Assert.InRange(frames * FrameSeconds, DivuvoHelicopter.CameraGiveDelay, DivuvoHelicopter.CameraGiveDelay + (2 * FrameSeconds));
-        Assert.Equal(-1, RunUntil(heli, host, snapshot, () => heli.CameraTakes, 60));
+        int frames = RunUntil(heli, host, snapshot, () => !heli.Camera.CameraTakes, 120);
+        Assert.InRange(frames * FrameSeconds, DivuvoHelicopterCameraHold.CameraGiveDelay, DivuvoHelicopterCameraHold.CameraGiveDelay + (2 * FrameSeconds));
+        Assert.Equal(-1, RunUntil(heli, host, snapshot, () => heli.Camera.CameraTakes, 60));
 
         // With the camera off the ship (the player follows a person) the helicopter takes nothing either.
         host.BeastFightHoldsCamera = false;
         host.CameraFollowsShip = false;
-        Assert.Equal(-1, RunUntil(heli, host, snapshot, () => heli.CameraTakes, 60));
+        Assert.Equal(-1, RunUntil(heli, host, snapshot, () => heli.Camera.CameraTakes, 60));
         host.CameraFollowsShip = true;
-        Assert.True(RunUntil(heli, host, snapshot, () => heli.CameraTakes, 60) > 0, heli.DescribeCamera());
+        Assert.True(RunUntil(heli, host, snapshot, () => heli.Camera.CameraTakes, 60) > 0, heli.Camera.DescribeCamera());
     }
 }

@@ -18,11 +18,11 @@ public sealed class HelicopterClawTests
         using var capture = Log.Capture();
         (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("kran");
         Vector2 over = new(0f, 30f);
-        heli.QaClawPress();
-        Assert.True(Hover(heli, host, snapshot, over, 4 * 60, () => heli.ClawState == HeliClawState.Holding), "claw " + heli.ClawState);
+        heli.Claw.QaClawPress();
+        Assert.True(Hover(heli, host, snapshot, over, 4 * 60, () => heli.Claw.ClawState == HeliClawState.Holding), "claw " + heli.Claw.ClawState);
         float s = heli.Scale;
         ToolCommand circle = Assert.Single(host.Tools, c => c.Phase == (uint)ToolPhase.Begin && c.Radius > 0f);
-        Assert.Equal(s * DivuvoHelicopter.ClawGripRadius, circle.Radius, 3);
+        Assert.Equal(s * DivuvoHelicopterClaw.ClawGripRadius, circle.Radius, 3);
         // It closed on the deck, the hold beginning where the circle lies once the circle's press ended.
         Assert.InRange(circle.WorldY, 6f - (s * 3f), 6f + (s * 3f));
         Assert.Contains(host.Tools, c => c.GestureId == circle.GestureId && c.Phase == (uint)ToolPhase.End);
@@ -35,19 +35,19 @@ public sealed class HelicopterClawTests
         ToolCommand[] drags = host.Tools.Where(c => c.GestureId == hold.GestureId && c.Phase == (uint)ToolPhase.Update).ToArray();
         Assert.NotEmpty(drags);
         Assert.True(drags[^1].WorldY > hold.WorldY + 3f, $"the drag went from {hold.WorldY:0.0} to {drags[^1].WorldY:0.0}");
-        Assert.True(heli.ClawLoad > 0f);
-        Assert.True(heli.ClawLoadShare > 0f);
+        Assert.True(heli.Claw.ClawLoad > 0f);
+        Assert.True(heli.Claw.ClawLoadShare > 0f);
 
-        heli.QaClawPress();
+        heli.Claw.QaClawPress();
         Run(heli, host, snapshot, 1);
-        Assert.Equal(HeliClawState.Raising, heli.ClawState);
+        Assert.Equal(HeliClawState.Raising, heli.Claw.ClawState);
         Assert.Equal((uint)ToolPhase.Cancel, host.Tools[^1].Phase);
         Assert.Equal(hold.GestureId, host.Tools[^1].GestureId);
         Assert.Contains(host.Tools, c => c.GestureId == hold.GestureId && c.Phase == (uint)ToolPhase.End);
         Assert.False(heli.EngineToolOpen);
-        Assert.Equal(0f, heli.ClawLoadShare);
+        Assert.Equal(0f, heli.Claw.ClawLoadShare);
         Run(heli, host, snapshot, 60);
-        Assert.Equal(HeliClawState.Stowed, heli.ClawState);
+        Assert.Equal(HeliClawState.Stowed, heli.Claw.ClawState);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI claw release thrown=1", StringComparison.Ordinal));
     }
 
@@ -64,16 +64,16 @@ public sealed class HelicopterClawTests
         Vector2 over = story == "water" ? new Vector2(-80f, 30f) : new Vector2(0f, 30f);
         host.RefuseTools = story == "refused";
         host.DragHeldBusy = story == "busy";
-        heli.QaClawPress();
+        heli.Claw.QaClawPress();
         if (story == "pressed")
         {
             // Pressed again while it is still on its way down.
             Hover(heli, host, snapshot, over, 10, () => false);
-            Assert.Equal(HeliClawState.Lowering, heli.ClawState);
-            heli.QaClawPress();
+            Assert.Equal(HeliClawState.Lowering, heli.Claw.ClawState);
+            heli.Claw.QaClawPress();
         }
 
-        Assert.True(Hover(heli, host, snapshot, over, 4 * 60, () => heli.ClawState == HeliClawState.Raising), "claw " + heli.ClawState);
+        Assert.True(Hover(heli, host, snapshot, over, 4 * 60, () => heli.Claw.ClawState == HeliClawState.Raising), "claw " + heli.Claw.ClawState);
         Assert.Empty(host.Tools);
         Assert.False(heli.EngineToolOpen);
         if (line is not null)
@@ -84,12 +84,12 @@ public sealed class HelicopterClawTests
         if (story == "water")
         {
             // It gave up once the grip sank a grip radius under the sea, before the cable ran out.
-            Assert.True(heli.ClawCable < heli.Scale * DivuvoHelicopter.ClawMaxCable, $"cable {heli.ClawCable:0.0}");
-            Assert.Equal(1, heli.ClawCounts.Misses);
+            Assert.True(heli.Claw.ClawCable < heli.Scale * DivuvoHelicopterClaw.ClawMaxCable, $"cable {heli.Claw.ClawCable:0.0}");
+            Assert.Equal(1, heli.Claw.ClawCounts.Misses);
         }
 
         Hover(heli, host, snapshot, over, 2 * 60, () => false);
-        Assert.Equal(HeliClawState.Stowed, heli.ClawState);
+        Assert.Equal(HeliClawState.Stowed, heli.Claw.ClawState);
     }
 
     [Theory]
@@ -110,7 +110,7 @@ public sealed class HelicopterClawTests
         }
 
         vertices[points] = new ShipRenderVertex { X = float.NaN, Y = 0f };
-        Assert.Equal(touches, DivuvoHelicopter.ClawTouches(vertices, Vector2.Zero, 0.75f * 2.8f, mask));
+        Assert.Equal(touches, DivuvoHelicopterClaw.ClawTouches(vertices, Vector2.Zero, 0.75f * 2.8f, mask));
     }
 
     [Fact]
@@ -134,9 +134,9 @@ public sealed class HelicopterClawTests
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI kind_fault kind=pila ability=Saw off_until=next_ship", StringComparison.Ordinal));
 
         // Held against the deck, the switched-off saw bites nothing.
-        heli.QaHoldAction(true);
+        heli.Tools.QaHoldAction(true);
         Hover(heli, host, snapshot, new Vector2(0f, 6f + (22f * heli.Scale)), 30, () => false);
-        heli.QaHoldAction(false);
+        heli.Tools.QaHoldAction(false);
         Assert.Empty(host.Dents);
 
         // The next ship brings it back.

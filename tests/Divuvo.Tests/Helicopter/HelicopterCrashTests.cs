@@ -24,14 +24,14 @@ public sealed class HelicopterCrashTests
     [InlineData(13.9f, "blow")]
     [InlineData(14f, "ram")]
     public void AContactsClosingSpeedDecidesWhatItDoes(float closing, string outcome) =>
-        Assert.Equal(outcome, DivuvoHelicopter.ContactOutcome(closing));
+        Assert.Equal(outcome, DivuvoHelicopterHazards.ContactOutcome(closing));
 
     [Theory]
     [InlineData(40f, 1f, 32f)]
     [InlineData(2f, 1f, 12f)]
     [InlineData(10f, 2f, 23f)]
     public void ABlastsReachIsClampedThenGrowsWithTheHelicopter(float radius, float scale, float reach) =>
-        Assert.Equal(reach, DivuvoHelicopter.BlastReach(radius, scale), 4);
+        Assert.Equal(reach, DivuvoHelicopterHazards.BlastReach(radius, scale), 4);
 
     [Theory]
     // helicopter, bolt, reaches
@@ -41,28 +41,28 @@ public sealed class HelicopterCrashTests
     [InlineData(17f, 0f, 0f, 0f, true)]
     [InlineData(18.5f, 0f, 0f, 0f, false)]
     public void ABoltHurtsAboveItAndWithinItsRadius(float hx, float hy, float bx, float by, bool reaches) =>
-        Assert.Equal(reaches, DivuvoHelicopter.BoltReaches(new Vector2(hx, hy), new Vector2(bx, by), 1f));
+        Assert.Equal(reaches, DivuvoHelicopterHazards.BoltReaches(new Vector2(hx, hy), new Vector2(bx, by), 1f));
 
     [Fact]
     public void TheMegalodonsLeapCrashesItIntoAWreckThatFloatsFloodsAndSinks()
     {
         using var capture = Log.Capture();
         (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
-        heli.Crash("darazodoz");
+        heli.Hazards.Crash("darazodoz");
         Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
-        Assert.Equal("darazodoz", heli.LastCrash);
-        Assert.Equal(1, heli.WreckCount);
-        Assert.Equal(3, heli.BladeCount);
+        Assert.Equal("darazodoz", heli.Hazards.LastCrash);
+        Assert.Equal(1, heli.Hazards.WreckCount);
+        Assert.Equal(3, heli.Pieces.BladeCount);
         Assert.Equal(1, host.Pilots);
         Assert.Empty(host.CrewBlasts);
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI crash cause=darazodoz blow=False", StringComparison.Ordinal));
-        heli.Crash("darazodoz");
-        Assert.Equal(1, heli.HurtCounts.Crashes);
+        heli.Hazards.Crash("darazodoz");
+        Assert.Equal(1, heli.Hazards.HurtCounts.Crashes);
 
-        DivuvoHelicopterWreck wreck = heli.Wrecks[0]!;
+        DivuvoHelicopterWreck wreck = heli.Hazards.Wrecks[0]!;
         Assert.True(wreck.Burning, "a wreck that did not fall in the sea burns");
         float floatedAt = float.NaN, lowest = float.MaxValue;
-        for (int frame = 0; frame < 62 * 60 && heli.WreckCount > 0; frame++)
+        for (int frame = 0; frame < 62 * 60 && heli.Hazards.WreckCount > 0; frame++)
         {
             Run(heli, host, snapshot, 1);
             if (wreck.Wet && float.IsNaN(floatedAt))
@@ -76,7 +76,7 @@ public sealed class HelicopterCrashTests
         }
 
         Assert.False(float.IsNaN(floatedAt), "the wreck reached the sea");
-        Assert.Equal(0, heli.WreckCount);
+        Assert.Equal(0, heli.Hazards.WreckCount);
         Assert.True(lowest < -6f * wreck.Scale, "flooded, it went down before it was taken away: " + lowest);
         Assert.Equal(0f, wreck.Air);
     }
@@ -94,12 +94,12 @@ public sealed class HelicopterCrashTests
         Vector2 at = heli.Flight.Position + new Vector2(3f, -2f);
         snapshot.Blasts = [new ExplosionRenderSpec { CenterX = at.X, CenterY = at.Y, QuadRadius = 10f, Progress = progress }];
         Run(heli, host, snapshot, 1, frameSeconds);
-        Assert.True(heli.LivesLeft == DivuvoHelicopter.Lives - 1, $"after {frame} a blast first drawn at {progress:0.00} of its course left {heli.LivesLeft} lives");
+        Assert.True(heli.Hazards.LivesLeft == DivuvoHelicopterHazards.Lives - 1, $"after {frame} a blast first drawn at {progress:0.00} of its course left {heli.Hazards.LivesLeft} lives");
 
         // Drawn on over the next frames it is the same blast.
         snapshot.Blasts = [snapshot.Blasts[0] with { Progress = MathF.Min(1f, progress + 0.05f) }];
         Run(heli, host, snapshot, 1, frameSeconds);
-        Assert.Equal(DivuvoHelicopter.Lives - 1, heli.LivesLeft);
+        Assert.Equal(DivuvoHelicopterHazards.Lives - 1, heli.Hazards.LivesLeft);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class HelicopterCrashTests
         Vector2 at = heli.Flight.Position + new Vector2(3f, -2f);
         snapshot.Blasts = [new ExplosionRenderSpec { CenterX = at.X, CenterY = at.Y, QuadRadius = 10f, Progress = 0.1f }];
         Run(heli, host, snapshot, 60);
-        Assert.Equal(1, heli.LivesLeft);
+        Assert.Equal(1, heli.Hazards.LivesLeft);
         Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
         Assert.Single(capture.Lines, l => l.Text == "DIVUVO_HELI hurt cause=blast lives=1");
 
@@ -118,28 +118,28 @@ public sealed class HelicopterCrashTests
         snapshot.Blasts = [new ExplosionRenderSpec { CenterX = heli.Flight.Position.X + 1.3f, CenterY = heli.Flight.Position.Y, QuadRadius = 10f, Progress = 0.1f }];
         Run(heli, host, snapshot, 2);
         Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
-        Assert.Equal("blast", heli.LastCrash);
-        Assert.True(heli.DotCount > 0, "the crash throws sparks and smoke");
+        Assert.Equal("blast", heli.Hazards.LastCrash);
+        Assert.True(heli.Pieces.DotCount > 0, "the crash throws sparks and smoke");
     }
 
     [Fact]
     public void ACrashWhileSixWrecksLiveLeavesTheOlderWrecksWhole()
     {
         (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
-        for (int crash = 0; crash < DivuvoHelicopter.MaxWrecks; crash++)
+        for (int crash = 0; crash < DivuvoHelicopterHazards.MaxWrecks; crash++)
         {
             // Each new helicopter is brought down as it arrives, so all six wrecks are still afloat.
-            Assert.True(heli.QaCrash("darazodoz", blowUp: false) >= 0, "crash " + crash + " in " + heli.State);
+            Assert.True(heli.Hazards.QaCrash("darazodoz", blowUp: false) >= 0, "crash " + crash + " in " + heli.State);
             Run(heli, host, snapshot, 20);
-            heli.PressAgain();
+            heli.Hazards.PressAgain();
             Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Arriving, 10) > 0, "again " + crash + ": " + heli.State);
         }
 
-        Assert.Equal(DivuvoHelicopter.MaxWrecks, heli.WreckCount);
-        DivuvoHelicopterWreck[] before = heli.Wrecks.ToArray()!;
-        Assert.Equal(-1, heli.QaCrash("ram", blowUp: true));
+        Assert.Equal(DivuvoHelicopterHazards.MaxWrecks, heli.Hazards.WreckCount);
+        DivuvoHelicopterWreck[] before = heli.Hazards.Wrecks.ToArray()!;
+        Assert.Equal(-1, heli.Hazards.QaCrash("ram", blowUp: true));
         Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
-        Assert.Equal(before, heli.Wrecks.ToArray());
+        Assert.Equal(before, heli.Hazards.Wrecks.ToArray());
         Assert.All(before, w => Assert.False(w.Burst, "an older wreck burst"));
         Assert.All(before, w => Assert.Equal(DivuvoHelicopterWreck.WholeMask, w.Parts));
         Assert.Empty(host.CrewBlasts);
@@ -178,17 +178,17 @@ public sealed class HelicopterCrashTests
         {
             using var capture = Log.Capture();
             (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
-            Assert.True(heli.QaCrash("darazodoz", blowUp: false) >= 0);
-            Assert.True(RunUntil(heli, host, snapshot, () => heli.AgainShown, 5 * 60) > 0, "the again key shown after the crash");
-            heli.PressAgain();
+            Assert.True(heli.Hazards.QaCrash("darazodoz", blowUp: false) >= 0);
+            Assert.True(RunUntil(heli, host, snapshot, () => heli.Dock.AgainShown, 5 * 60) > 0, "the again key shown after the crash");
+            heli.Hazards.PressAgain();
             Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Arriving, 10) > 0, "a new helicopter: " + heli.State);
             Assert.Single(capture.Lines, l => l.Text == "DIVUVO_HELI_RENT again_spawned state=Arriving frame_known=1 sea_known=1");
 
             Assert.True(RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Flying, 20 * 60) > 0, "flying again: " + heli.State);
-            Assert.True(heli.QaCrash("darazodoz", blowUp: false) >= 0);
-            Assert.True(RunUntil(heli, host, snapshot, () => heli.AgainShown, 5 * 60) > 0, "the again key shown after the second crash");
+            Assert.True(heli.Hazards.QaCrash("darazodoz", blowUp: false) >= 0);
+            Assert.True(RunUntil(heli, host, snapshot, () => heli.Dock.AgainShown, 5 * 60) > 0, "the again key shown after the second crash");
             host.RentNowSeconds += 3601;
-            heli.PressAgain();
+            heli.Hazards.PressAgain();
             Assert.True(RunUntil(heli, host, snapshot, () => capture.Lines.Any(l => l.Text == "DIVUVO_HELI_RENT again_needs_rent"), 10) > 0, "the rent asked for");
             Assert.NotEqual(DivuvoHelicopterState.Arriving, heli.State);
             Assert.Equal(["dostavka:spawned:1", "dostavka:rent_window:2"], rows.Rows);
@@ -203,10 +203,10 @@ public sealed class HelicopterCrashTests
     public void AWreckThatBlowsUpThrowsTheCrewRoundIt()
     {
         (DivuvoHelicopter heli, FakeHelicopterHost host, _) = Flying();
-        Assert.Equal(0, heli.QaCrash("ram", blowUp: true));
-        DivuvoHelicopterWreck wreck = heli.Wrecks[0]!;
+        Assert.Equal(0, heli.Hazards.QaCrash("ram", blowUp: true));
+        DivuvoHelicopterWreck wreck = heli.Hazards.Wrecks[0]!;
         (Vector2 at, float radius) = Assert.Single(host.CrewBlasts);
-        Assert.Equal(DivuvoHelicopter.CrewBlastReach * wreck.Scale, radius, 4);
+        Assert.Equal(DivuvoHelicopterHazards.CrewBlastReach * wreck.Scale, radius, 4);
         Assert.True(Vector2.Distance(at, wreck.Position) < 4f * wreck.Scale, $"the blast at {at}, the wreck at {wreck.Position}");
         Assert.Equal(1, host.Pilots);
     }
@@ -235,11 +235,11 @@ public sealed class HelicopterCrashTests
         // A shelf shallower than the 120 scaled metres the helicopter stands in with where a world has no floor, and
         // than the 6 scaled metres a wreck must sink to be taken away: it lies there.
         snapshot.Floor = -4f;
-        heli.Crash("darazodoz");
-        DivuvoHelicopterWreck wreck = heli.Wrecks[0]!;
+        heli.Hazards.Crash("darazodoz");
+        DivuvoHelicopterWreck wreck = heli.Hazards.Wrecks[0]!;
         float lowest = float.MaxValue;
         int still = 0;
-        for (int frame = 0; frame < 50 * 60 && heli.WreckCount > 0; frame++)
+        for (int frame = 0; frame < 50 * 60 && heli.Hazards.WreckCount > 0; frame++)
         {
             float before = wreck.Position.Y;
             Run(heli, host, snapshot, 1);
@@ -252,7 +252,7 @@ public sealed class HelicopterCrashTests
             lowest = MathF.Min(lowest, wreck.CircleCentre(k).Y - wreck.CircleRadius(k));
         }
 
-        Assert.Equal(1, heli.WreckCount);
+        Assert.Equal(1, heli.Hazards.WreckCount);
         Assert.True(still > 60, "the flooded wreck settled at " + wreck.Position);
         Assert.Equal(snapshot.Floor, lowest, 1);
     }
@@ -333,15 +333,15 @@ public sealed class HelicopterCrashTests
         var aside = new Vector2(-120f, 40f);
         heli.Flight.Place(aside, Vector2.Zero, 1f);
         Run(heli, host, ship, 1);
-        int blade = heli.BladeCount;
-        heli.QaThrowBlade(new Vector2(x, 30f), new Vector2(0f, -down));
+        int blade = heli.Pieces.BladeCount;
+        heli.Pieces.QaThrowBlade(new Vector2(x, 30f), new Vector2(0f, -down));
         for (int frame = 0; frame < 5 * fps; frame++)
         {
             heli.Flight.Place(aside, Vector2.Zero, 1f);
             Run(heli, host, ship, 1, 1f / fps);
         }
 
-        (Vector2 at, bool resting) = heli.Blade(blade);
+        (Vector2 at, bool resting) = heli.Pieces.Blade(blade);
         return (at, resting, heli.Scale);
     }
 

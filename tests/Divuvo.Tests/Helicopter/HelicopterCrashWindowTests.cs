@@ -37,11 +37,11 @@ public sealed class HelicopterCrashWindowTests
         int pilots = Pilots(crew);
 
         string Told() => string.Join("\n", capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_HELI", StringComparison.Ordinal) && !l.Text.Contains("trace"))
-            .TakeLast(12).Select(l => l.Text)) + $"\nthe helicopter {heli.State} at {heli.Flight.Position}, lives {heli.LivesLeft}";
+            .TakeLast(12).Select(l => l.Text)) + $"\nthe helicopter {heli.State} at {heli.Flight.Position}, lives {heli.Hazards.LivesLeft}";
 
         // The first bomb hurts it and leaves it one life; it stays parked.
         ExplosiveToolWindowTests.Click(harness, stern + new Vector2(0f, 0.5f));
-        Assert.True(RunUntil(harness, () => heli.LivesLeft < DivuvoHelicopter.Lives, 12f) > 0, "the first bomb did not hurt it\n" + Told());
+        Assert.True(RunUntil(harness, () => heli.Hazards.LivesLeft < DivuvoHelicopterHazards.Lives, 12f) > 0, "the first bomb did not hurt it\n" + Told());
         Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_HELI hurt cause=blast lives=1");
         Assert.Equal(DivuvoHelicopterState.Parked, heli.State);
         // A second for the blast to play out before the picture: the stimulus.
@@ -54,15 +54,15 @@ public sealed class HelicopterCrashWindowTests
         stern = HoverBesideTheStern(window, heli);
         ExplosiveToolWindowTests.Click(harness, stern + new Vector2(0f, 0.5f));
         Assert.True(RunUntil(harness, () => heli.State == DivuvoHelicopterState.Lost, 12f) > 0, "the second bomb did not bring it down\n" + Told());
-        Assert.Equal("blast", heli.LastCrash);
-        Assert.Equal(1, heli.PilotsBailedOut);
+        Assert.Equal("blast", heli.Hazards.LastCrash);
+        Assert.Equal(1, heli.Hazards.PilotsBailedOut);
         Assert.Equal(pilots + 1, Pilots(crew));
-        Assert.Equal(1, heli.WreckCount);
+        Assert.Equal(1, heli.Hazards.WreckCount);
 
         // Whether a blade the crash threw comes down on the ship is the throw's chance; one more is let go just over
         // the main masthead, the ship's highest point.
         Vector2 masthead = Live(host).MaxBy(p => p.Y);
-        heli.QaThrowBlade(masthead + new Vector2(0f, 4f), new Vector2(0f, -1f));
+        heli.Pieces.QaThrowBlade(masthead + new Vector2(0f, 4f), new Vector2(0f, -1f));
 
         // Then each wreck piece floats, floods and sinks, and the blades come to rest.
         var afloat = new HashSet<DivuvoHelicopterWreck>();
@@ -74,7 +74,7 @@ public sealed class HelicopterCrashWindowTests
         int frame = 0;
         RunUntil(harness, () =>
         {
-            foreach (DivuvoHelicopterWreck? w in heli.Wrecks)
+            foreach (DivuvoHelicopterWreck? w in heli.Hazards.Wrecks)
             {
                 if (w is not null)
                 {
@@ -93,16 +93,16 @@ public sealed class HelicopterCrashWindowTests
                 window.ShotIfKept("helicopter wreck afloat");
             }
 
-            for (int i = 0; i < heli.BladeCount; i++)
+            for (int i = 0; i < heli.Pieces.BladeCount; i++)
             {
-                (Vector2 at, bool resting) = heli.Blade(i);
+                (Vector2 at, bool resting) = heli.Pieces.Blade(i);
                 if (resting)
                 {
                     // Resting, a blade lies on the planking: never on a sail, a yard or a mast over it.
                     float above = AboveTheHull(host, rigging, at);
                     Assert.True(above <= 1.5f + (0.25f * heli.Scale), string.Format(CultureInfo.InvariantCulture,
                         "a blade rests at {0:0.0},{1:0.0}, {2:0.0} m over the hull under it (deck {3:0.0}; the masthead was at {4:0.0},{5:0.0})\n{6}", at.X, at.Y,
-                        above, heli.DeckTopAt(at.X), masthead.X, masthead.Y, string.Join("\n", trace.TakeLast(6))));
+                        above, heli.Ship.DeckTopAt(at.X), masthead.X, masthead.Y, string.Join("\n", trace.TakeLast(6))));
 
                     underMasthead |= MathF.Abs(at.X - masthead.X) < 4f;
                     if (rests.Count < 8 && !rests.Contains($"{at.X:0},{at.Y:0}"))
@@ -120,11 +120,11 @@ public sealed class HelicopterCrashWindowTests
 
             if (frame++ % 60 == 0)
             {
-                trace.Add(string.Join("; ", heli.Wrecks.ToArray().Select(w => string.Format(CultureInfo.InvariantCulture,
+                trace.Add(string.Join("; ", heli.Hazards.Wrecks.ToArray().Select(w => string.Format(CultureInfo.InvariantCulture,
                     "parts {0} at {1:0.0},{2:0.0} air {3:0.00} age {4:0.0}", w!.Parts, w.Position.X, w.Position.Y, w.Air, w.Age))));
             }
 
-            return heli.WreckCount == 0;
+            return heli.Hazards.WreckCount == 0;
         }, 62f);
 
         string told = string.Join("\n", trace.TakeLast(20)) + "\nblades came to rest at " + string.Join("; ", rests);
@@ -135,7 +135,7 @@ public sealed class HelicopterCrashWindowTests
             Assert.True(w.Air < 0.05f && w.Sunk > 6f && w.Age < 60f, $"a wreck piece (parts {w.Parts}) did not flood and sink: air {w.Air:0.00}, {w.Sunk:0.0} s deep, {w.Age:0.0} s old\n{told}");
         }
 
-        Assert.Equal(0, heli.WreckCount);
+        Assert.Equal(0, heli.Hazards.WreckCount);
     }
 
     /// <summary>Which of the ship's points are spar or sail, by their material's colour, read while the ship is whole.</summary>
@@ -199,7 +199,7 @@ public sealed class HelicopterCrashWindowTests
         heli.Flight.Place(new Vector2(sternmost - (5f * s), stern.Y + (5f * s)), Vector2.Zero, 1f);
         // Held there a third of a second on the world's clock and the frames': the stimulus.
         RunUntil(harness, () => false, 1f / 3f);
-        Assert.True(heli.State == DivuvoHelicopterState.Flying, $"held astern of the stern top at {stern} it is {heli.State} ({heli.LastCrash})");
+        Assert.True(heli.State == DivuvoHelicopterState.Flying, $"held astern of the stern top at {stern} it is {heli.State} ({heli.Hazards.LastCrash})");
         window.Mouse.Press(KeyboardKey.B);
         harness.App.RunFrame();
         window.Mouse.Release(KeyboardKey.B);

@@ -85,17 +85,17 @@ public sealed class HelicopterDropTests
         (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying();
         heli.PressAction();
         Run(heli, host, snapshot, 1);
-        Assert.Equal(1, heli.CargoInFlight);
+        Assert.Equal(1, heli.Cargo.CargoInFlight);
         Assert.Empty(host.Parcels);
         Assert.True(heli.View!.Cargo.Drawn > 0, "the parcel is drawn while the helicopter flies it");
 
         int frames = RunUntil(heli, host, snapshot, () => host.Parcels.Count > 0, 3 * 60);
-        Assert.True(frames > 0, heli.DescribeCargo());
+        Assert.True(frames > 0, heli.Cargo.DescribeCargo());
         (Vector2 at, Vector2 velocity) = host.Parcels[0];
         Assert.True(DivuvoHelicopterDrop.Fits(velocity), "handed over falling " + velocity);
         Assert.True(at.Y < heli.Flight.Position.Y, "below the bay");
-        Assert.Equal(0, heli.CargoInFlight);
-        Assert.Equal((1, 0, 0), heli.CargoCounts);
+        Assert.Equal(0, heli.Cargo.CargoInFlight);
+        Assert.Equal((1, 0, 0), heli.Cargo.CargoCounts);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class HelicopterDropTests
         Run(heli, host, snapshot, 1);
         Assert.Equal(1, heli.ActionCounts.Drops);
         int frames = RunUntil(heli, host, snapshot, () => heli.ActionCounts.Drops == 2, 60);
-        Assert.InRange(frames, (int)((DivuvoHelicopter.DropSeconds * 60f) - 4f), (int)(DivuvoHelicopter.DropSeconds * 60f) + 1);
+        Assert.InRange(frames, (int)((DivuvoHelicopterCargo.DropSeconds * 60f) - 4f), (int)(DivuvoHelicopterCargo.DropSeconds * 60f) + 1);
         Run(heli, host, snapshot, 60);
         Assert.Equal(2, heli.ActionCounts.Drops);
     }
@@ -123,9 +123,9 @@ public sealed class HelicopterDropTests
         host.RefuseParcels = true;
         heli.PressAction();
         Run(heli, host, snapshot, 1);
-        int frames = RunUntil(heli, host, snapshot, () => heli.CargoInFlight == 0, 9 * 60);
-        Assert.True(frames > 0, heli.DescribeCargo());
+        int frames = RunUntil(heli, host, snapshot, () => heli.Cargo.CargoInFlight == 0, 9 * 60);
+        Assert.True(frames > 0, heli.Cargo.DescribeCargo());
         Assert.Empty(host.Parcels);
-        Assert.Equal((0, 0, 1), heli.CargoCounts);
+        Assert.Equal((0, 0, 1), heli.Cargo.CargoCounts);
     }
 }

@@ -29,24 +29,24 @@ public sealed class HelicopterEngineToolTests
             case "pila":
                 // Hover with the blade's foot a few metres into the deck, the action held.
                 Hover(heli, host, snapshot, new Vector2(0f, 6f + (22f * s)), 60, held: true, reach);
-                Assert.True(heli.ToolBites.Saw > 0, "the saw never bit");
+                Assert.True(heli.Tools.ToolBites.Saw > 0, "the saw never bit");
                 break;
             case "vihr":
                 Hover(heli, host, snapshot, new Vector2(0f, 40f), 90, held: true, reach);
-                Assert.True(heli.ToolBites.Drill > 0, "the whirl drill never bit");
+                Assert.True(heli.Tools.ToolBites.Drill > 0, "the whirl drill never bit");
                 break;
             case "shar":
                 // Fly at the ship from the left at the ball's height: the ball lags on its chain and swings in.
                 heli.Flight.Position = new Vector2(-60f, 8f + (20f * s));
                 heli.Flight.Velocity = new Vector2(30f, 0f);
                 host.Held.Add(KeyboardKey.Right);
-                for (int i = 0; i < 150 && heli.ToolBites.BallStrikes == 0; i++)
+                for (int i = 0; i < 150 && heli.Tools.ToolBites.BallStrikes == 0; i++)
                 {
                     Run(heli, host, snapshot, 1);
-                    reach.Add((heli.BallAt, heli.BallAt));
+                    reach.Add((heli.Tools.BallAt, heli.Tools.BallAt));
                 }
 
-                Assert.True(heli.ToolBites.BallStrikes > 0, "the ball never struck: touches " + capture.Lines.Count(l => l.Text.Contains("ball touch")));
+                Assert.True(heli.Tools.ToolBites.BallStrikes > 0, "the ball never struck: touches " + capture.Lines.Count(l => l.Text.Contains("ball touch")));
                 break;
             case "bur":
                 heli.Flight.Position = new Vector2(-40f, 4f);
@@ -54,19 +54,19 @@ public sealed class HelicopterEngineToolTests
                 heli.Flight.Angle = 0f;
                 heli.Flight.Face = 1;
                 host.Held.Add(KeyboardKey.Right);
-                for (int i = 0; i < 120 && heli.BurPassages.Through + heli.BurPassages.Stuck == 0; i++)
+                for (int i = 0; i < 120 && heli.Tools.BurPassages.Through + heli.Tools.BurPassages.Stuck == 0; i++)
                 {
                     Run(heli, host, snapshot, 1);
                     reach.Add((heli.Flight.Position, heli.Flight.Position + new Vector2(12f * s, 0f)));
                 }
 
-                Assert.Equal(1, heli.BurPassages.Passes);
-                Assert.True(heli.ToolBites.Bur > 0, "the bur never bit");
+                Assert.Equal(1, heli.Tools.BurPassages.Passes);
+                Assert.True(heli.Tools.ToolBites.Bur > 0, "the bur never bit");
                 break;
         }
 
         Assert.NotEmpty(host.Dents);
-        Assert.Equal(0, heli.ToolBites.Refused);
+        Assert.Equal(0, heli.Tools.ToolBites.Refused);
         foreach ((Vector2 at, float radius) in host.Dents)
         {
             // The ball rests a ball's radius off its contact, and its deeper bites go in up to 1.7 bites behind it.
@@ -87,12 +87,12 @@ public sealed class HelicopterEngineToolTests
         (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("pila");
         host.RefuseDents = true;
         Hover(heli, host, snapshot, new Vector2(0f, 6f + (22f * heli.Scale)), 30, held: true, []);
-        Assert.Equal(0, heli.ToolBites.Saw);
-        Assert.True(heli.ToolBites.Refused > 0);
+        Assert.Equal(0, heli.Tools.ToolBites.Saw);
+        Assert.True(heli.Tools.ToolBites.Refused > 0);
         host.RefuseDents = false;
         Hover(heli, host, snapshot, new Vector2(0f, 6f + (22f * heli.Scale)), 10, held: false, []);
         Assert.Empty(host.Dents);
-        Assert.False(heli.SawOn);
+        Assert.False(heli.Tools.SawOn);
     }
 
     [Theory]
@@ -103,7 +103,7 @@ public sealed class HelicopterEngineToolTests
     {
         (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying(kind);
         float s = heli.Scale;
-        int Bites() => kind switch { "pila" => heli.ToolBites.Saw, "vihr" => heli.ToolBites.Drill, _ => heli.ToolBites.BallStrikes };
+        int Bites() => kind switch { "pila" => heli.Tools.ToolBites.Saw, "vihr" => heli.Tools.ToolBites.Drill, _ => heli.Tools.ToolBites.BallStrikes };
         int mostSparks = 0;
         void Work()
         {
@@ -113,15 +113,15 @@ public sealed class HelicopterEngineToolTests
                 heli.Flight.Position = new Vector2(-60f, 8f + (20f * s));
                 heli.Flight.Velocity = new Vector2(30f, 0f);
                 host.Held.Add(KeyboardKey.Right);
-                int asked = heli.ToolBites.Refused + heli.ToolBites.BallStrikes;
-                for (int i = 0; i < 150 && heli.ToolBites.Refused + heli.ToolBites.BallStrikes == asked; i++)
+                int asked = heli.Tools.ToolBites.Refused + heli.Tools.ToolBites.BallStrikes;
+                for (int i = 0; i < 150 && heli.Tools.ToolBites.Refused + heli.Tools.ToolBites.BallStrikes == asked; i++)
                 {
                     Run(heli, host, snapshot, 1);
-                    mostSparks = Math.Max(mostSparks, heli.SparkCount);
+                    mostSparks = Math.Max(mostSparks, heli.Pieces.SparkCount);
                 }
 
                 Run(heli, host, snapshot, 1);
-                mostSparks = Math.Max(mostSparks, heli.SparkCount);
+                mostSparks = Math.Max(mostSparks, heli.Pieces.SparkCount);
                 host.Held.Remove(KeyboardKey.Right);
                 return;
             }
@@ -130,7 +130,7 @@ public sealed class HelicopterEngineToolTests
             for (int i = 0; i < 90; i++)
             {
                 Hover(heli, host, snapshot, at, 1, held: true, []);
-                mostSparks = Math.Max(mostSparks, heli.SparkCount);
+                mostSparks = Math.Max(mostSparks, heli.Pieces.SparkCount);
             }
 
         }
@@ -138,7 +138,7 @@ public sealed class HelicopterEngineToolTests
         host.RefuseDents = true;
         Work();
         Assert.Equal(0, Bites());
-        Assert.True(heli.ToolBites.Refused > 0, kind + " never asked for a disc");
+        Assert.True(heli.Tools.ToolBites.Refused > 0, kind + " never asked for a disc");
         Assert.Equal(0, mostSparks);
 
         if (kind == "shar")
@@ -162,8 +162,8 @@ public sealed class HelicopterEngineToolTests
         heli.Flight.Velocity = new Vector2(10f, 0f);
         heli.Flight.Face = 1;
         Run(heli, host, snapshot, 90);
-        Assert.Equal(0, heli.BurPassages.Passes);
-        Assert.True(heli.BurPassages.Bounces > 0, "a slow nose on the hull is a touch, not a passage");
+        Assert.Equal(0, heli.Tools.BurPassages.Passes);
+        Assert.True(heli.Tools.BurPassages.Bounces > 0, "a slow nose on the hull is a touch, not a passage");
         Assert.Empty(host.Dents);
 
         // A long ship drains the bur's speed: it stalls inside and the helicopter crashes.
@@ -173,10 +173,10 @@ public sealed class HelicopterEngineToolTests
         heli.Flight.Angle = 0f;
         host.Held.Add(KeyboardKey.Right);
         RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Lost, 400);
-        Assert.Equal(1, heli.BurPassages.Stuck);
-        Assert.Equal(0, heli.BurPassages.Through);
+        Assert.Equal(1, heli.Tools.BurPassages.Stuck);
+        Assert.Equal(0, heli.Tools.BurPassages.Through);
         Assert.True(host.Dents.Count > 20, "it bit its way in: " + host.Dents.Count);
-        Assert.Equal("stuck", heli.LastCrash);
+        Assert.Equal("stuck", heli.Hazards.LastCrash);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI bur stuck", StringComparison.Ordinal));
     }
 
@@ -187,7 +187,7 @@ public sealed class HelicopterEngineToolTests
     [InlineData(60f, 9f, 1f)]
     [InlineData(4f, 9f, 0f)]
     public void TheBallsPowerGrowsFromTheLeastStrikeSpeed(float speed, float least, float power) =>
-        Assert.Equal(power, DivuvoHelicopter.BallPower(speed, least), 4);
+        Assert.Equal(power, DivuvoHelicopterParkTools.BallPower(speed, least), 4);
 
     [Theory]
     // nose-first speed as a share of the entry speed (28 × the speed scale) → enters the hull
@@ -199,13 +199,13 @@ public sealed class HelicopterEngineToolTests
         using var capture = Log.Capture();
         (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying("bur");
         float s = heli.Scale, k = heli.SpeedScale;
-        for (int i = 0; i < 20 && heli.BurPassages.Passes + heli.BurPassages.Bounces == 0; i++)
+        for (int i = 0; i < 20 && heli.Tools.BurPassages.Passes + heli.Tools.BurPassages.Bounces == 0; i++)
         {
             if (i == 0)
             {
                 // The bur's tip half a metre short of the hull's side, flying straight at it.
-                heli.Flight.Position = new Vector2(-15f - (DivuvoHelicopter.BurNoseX * s) - 0.5f, 2f);
-                heli.Flight.Velocity = new Vector2(share * DivuvoHelicopter.BurEnterSpeed * k, 0f);
+                heli.Flight.Position = new Vector2(-15f - (DivuvoHelicopterParkTools.BurNoseX * s) - 0.5f, 2f);
+                heli.Flight.Velocity = new Vector2(share * DivuvoHelicopterParkTools.BurEnterSpeed * k, 0f);
                 heli.Flight.Angle = 0f;
                 heli.Flight.AngularVelocity = 0f;
                 heli.Flight.Face = 1;
@@ -214,8 +214,8 @@ public sealed class HelicopterEngineToolTests
             Run(heli, host, snapshot, 1);
         }
 
-        Assert.Equal(enters ? 1 : 0, heli.BurPassages.Passes);
-        Assert.Equal(enters ? 0 : 1, heli.BurPassages.Bounces);
+        Assert.Equal(enters ? 1 : 0, heli.Tools.BurPassages.Passes);
+        Assert.Equal(enters ? 0 : 1, heli.Tools.BurPassages.Bounces);
         Assert.Equal(enters ? 0 : 1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_HELI bur slow touch n=1", StringComparison.Ordinal)));
     }
 
@@ -227,26 +227,26 @@ public sealed class HelicopterEngineToolTests
         // A hull long enough to stall in, short enough to stay in view.
         snapshot.Fill(-60f, 60f, -6f, 14f);
         float s = heli.Scale, k = heli.SpeedScale;
-        heli.Flight.Position = new Vector2(-60f - (DivuvoHelicopter.BurNoseX * s) - 1f, 4f);
+        heli.Flight.Position = new Vector2(-60f - (DivuvoHelicopterParkTools.BurNoseX * s) - 1f, 4f);
         heli.Flight.Velocity = new Vector2(34f * k, 0f);
         heli.Flight.Angle = 0f;
         heli.Flight.Face = 1;
         host.Held.Add(KeyboardKey.Right);
         RunUntil(heli, host, snapshot, () => heli.State == DivuvoHelicopterState.Lost, 600);
-        (float entry, float exit, float metres) = heli.BurLastPassage;
-        Assert.Equal(1, heli.BurPassages.Stuck);
+        (float entry, float exit, float metres) = heli.Tools.BurLastPassage;
+        Assert.Equal(1, heli.Tools.BurPassages.Stuck);
 
         // Stuck the substep its speed fell under 14 × k, having lost at least 0.2 m/s for each metre it drilled
         // (the air takes a little more on the way).
-        float stall = DivuvoHelicopter.BurStallSpeed * k;
-        string told = $"entry {entry} exit {exit} metres {metres} k {k} s {s} crash {heli.LastCrash} " + string.Join(" / ", capture.Lines.Where(l => l.Text.Contains("DIVUVO_HELI")).Select(l => l.Text));
+        float stall = DivuvoHelicopterParkTools.BurStallSpeed * k;
+        string told = $"entry {entry} exit {exit} metres {metres} k {k} s {s} crash {heli.Hazards.LastCrash} " + string.Join(" / ", capture.Lines.Where(l => l.Text.Contains("DIVUVO_HELI")).Select(l => l.Text));
         Assert.True(exit >= stall - 0.5f && exit <= stall, told);
-        Assert.True(DivuvoHelicopter.BurLossPerMetre * metres >= 0.8f * (entry - exit) && DivuvoHelicopter.BurLossPerMetre * metres <= entry - exit + 0.01f, told);
+        Assert.True(DivuvoHelicopterParkTools.BurLossPerMetre * metres >= 0.8f * (entry - exit) && DivuvoHelicopterParkTools.BurLossPerMetre * metres <= entry - exit + 0.01f, told);
 
         // Along the tunnel the bites run eight in a row a step apart, then a rib of three steps is left standing.
-        float step = DivuvoHelicopter.BurBiteStep * DivuvoHelicopter.BurTunnelRadius * s;
+        float step = DivuvoHelicopterParkTools.BurBiteStep * DivuvoHelicopterParkTools.BurTunnelRadius * s;
         // (The bur's are the first discs: the wreck's blow-up after the crash bites too.)
-        float[] xs = host.Dents.Take(heli.ToolBites.Bur).Select(d => d.At.X).ToArray();
+        float[] xs = host.Dents.Take(heli.Tools.ToolBites.Bur).Select(d => d.At.X).ToArray();
         told = string.Join(" ", host.Dents.Select(d => $"{d.At.X:0.00},{d.At.Y:0.00}")) + $" step {step}";
         var runs = new List<int>();
         int run = 1;
@@ -266,8 +266,8 @@ public sealed class HelicopterEngineToolTests
         }
 
         Assert.True(runs.Count >= 2, $"{runs.Count} ribs in {metres:0} m");
-        Assert.All(runs, r => Assert.Equal(DivuvoHelicopter.BurRibCut, r));
-        Assert.InRange(heli.BurPassages.Ribs, runs.Count - 1, runs.Count);
+        Assert.All(runs, r => Assert.Equal(DivuvoHelicopterParkTools.BurRibCut, r));
+        Assert.InRange(heli.Tools.BurPassages.Ribs, runs.Count - 1, runs.Count);
     }
 
     [Theory]
@@ -286,7 +286,7 @@ public sealed class HelicopterEngineToolTests
     public void ABallStrikeBitesWiderAndDeeperTheHarderItStruck(float speed, float least, float scale, int which, float depth, float radius)
     {
         Vector2 p = new(10f, 5f), n = Vector2.Normalize(new Vector2(1f, 1f));
-        (Vector2 at, float r) = DivuvoHelicopter.StrikeDisc(p, n, DivuvoHelicopter.BallPower(speed, least), scale, which);
+        (Vector2 at, float r) = DivuvoHelicopterParkTools.StrikeDisc(p, n, DivuvoHelicopterParkTools.BallPower(speed, least), scale, which);
         Assert.Equal(radius, r, 3);
         if (r > 0f)
         {
@@ -306,7 +306,7 @@ public sealed class HelicopterEngineToolTests
     [InlineData(80f, 1f, 10f, 45f)]
     public void TheHollowPressesShallowerAndWiderTheHigherItFlies(float height, float scale, float depth, float radius)
     {
-        (float d, float r) = DivuvoHelicopter.HollowShape(height, scale);
+        (float d, float r) = DivuvoHelicopterParkTools.HollowShape(height, scale);
         Assert.Equal(depth, d, 3);
         Assert.Equal(radius, r, 3);
     }
@@ -323,13 +323,13 @@ public sealed class HelicopterEngineToolTests
         // Held 20 scales over open water: one Begin at the pit's depth and width for that height, and nothing more
         // while it hovers on the spot.
         Hover(heli, host, snapshot, low, 20, held: true, []);
-        (float depth, float radius) = DivuvoHelicopter.HollowShape(20f, s);
+        (float depth, float radius) = DivuvoHelicopterParkTools.HollowShape(20f, s);
         ToolCommand begin = Assert.Single(sent);
         Assert.Equal((uint)ToolPhase.Begin, begin.Phase);
         Assert.Equal((uint)ToolId.WaveDriver, begin.ToolId);
         Assert.Equal(sea - depth, begin.WorldY, 3);
         Assert.Equal(radius, begin.Radius, 3);
-        Assert.True(heli.HollowHeld);
+        Assert.True(heli.Tools.HollowHeld);
 
         // Moved a metre: one Update to the new point. Risen past 80 scales: it ends, though still held.
         Hover(heli, host, snapshot, low + new Vector2(1f, 0f), 1, held: true, []);
@@ -338,20 +338,20 @@ public sealed class HelicopterEngineToolTests
         Hover(heli, host, snapshot, new Vector2(low.X, sea + (80.5f * s)), 5, held: true, []);
         Assert.Equal((uint)ToolPhase.End, sent[^1].Phase);
         Assert.Equal(begin.GestureId, sent[^1].GestureId);
-        Assert.False(heli.HollowHeld);
+        Assert.False(heli.Tools.HollowHeld);
         int count = sent.Count;
 
         // A refused Begin leaves it off and is tried again while held; a refused Update ends it.
         host.RefuseTools = true;
         Hover(heli, host, snapshot, low, 5, held: true, []);
-        Assert.False(heli.HollowHeld);
+        Assert.False(heli.Tools.HollowHeld);
         host.RefuseTools = false;
         Hover(heli, host, snapshot, low, 1, held: true, []);
-        Assert.True(heli.HollowHeld);
+        Assert.True(heli.Tools.HollowHeld);
         Assert.Equal((uint)ToolPhase.Begin, sent[count].Phase);
         host.RefuseTools = true;
         Hover(heli, host, snapshot, low + new Vector2(2f, 0f), 1, held: true, []);
-        Assert.False(heli.HollowHeld);
+        Assert.False(heli.Tools.HollowHeld);
         Assert.Equal(count + 1, sent.Count);
     }
 
@@ -359,11 +359,11 @@ public sealed class HelicopterEngineToolTests
     public void AToolTouchesTheNearestPointWithinItsReach()
     {
         ShipRenderVertex[] points = [new() { X = 0f, Y = 3f }, new() { X = 5f, Y = 1f }, new() { X = 5f, Y = -1f }, new() { X = 20f, Y = 0f }];
-        Assert.True(DivuvoHelicopter.ToolTouches(points, new Vector2(0f, 0f), new Vector2(10f, 0f), 2f, out Vector2 at));
+        Assert.True(DivuvoHelicopterParkTools.ToolTouches(points, new Vector2(0f, 0f), new Vector2(10f, 0f), 2f, out Vector2 at));
         Assert.Equal(new Vector2(5f, 1f), at);
-        Assert.False(DivuvoHelicopter.ToolTouches(points, new Vector2(0f, 0f), new Vector2(10f, 0f), 0.5f, out _));
+        Assert.False(DivuvoHelicopterParkTools.ToolTouches(points, new Vector2(0f, 0f), new Vector2(10f, 0f), 0.5f, out _));
         // A segment of no length is a disc.
-        Assert.True(DivuvoHelicopter.ToolTouches(points, new Vector2(20f, 1f), new Vector2(20f, 1f), 1.5f, out at));
+        Assert.True(DivuvoHelicopterParkTools.ToolTouches(points, new Vector2(20f, 1f), new Vector2(20f, 1f), 1.5f, out at));
         Assert.Equal(new Vector2(20f, 0f), at);
     }
 
@@ -377,7 +377,7 @@ public sealed class HelicopterEngineToolTests
     private static void Hover(DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot, Vector2 at, int frames, bool held,
         List<(Vector2 A, Vector2 B)> reach)
     {
-        heli.QaHoldAction(held);
+        heli.Tools.QaHoldAction(held);
         for (int i = 0; i < frames; i++)
         {
             heli.Flight.Position = at;
@@ -385,10 +385,10 @@ public sealed class HelicopterEngineToolTests
             heli.Flight.Angle = 0f;
             heli.Flight.AngularVelocity = 0f;
             Run(heli, host, snapshot, 1);
-            reach.Add(heli.ToolLine);
+            reach.Add(heli.Tools.ToolLine);
         }
 
-        heli.QaHoldAction(false);
+        heli.Tools.QaHoldAction(false);
     }
 
     /// <summary>A helicopter of the kind flying over a ship of 30 m by 20 m standing at the sea.</summary>

@@ -58,7 +58,7 @@ public sealed class HelicopterHoverTests
         }, 5 * 60);
 
         Assert.True(settled > 0, $"still sinking at {heli.Flight.Velocity.Y:0.0} m/s");
-        Assert.Equal((DivuvoHelicopterState.Flying, DivuvoHelicopter.Lives), (heli.State, heli.LivesLeft));
+        Assert.Equal((DivuvoHelicopterState.Flying, DivuvoHelicopterHazards.Lives), (heli.State, heli.Hazards.LivesLeft));
         Assert.True(lowest - skids > MastTop, $"from a hover at {hover:0.0} m the push took its skids to {lowest - skids:0.0} m, the masthead is at {MastTop:0.0} m");
     }
 
@@ -79,11 +79,11 @@ public sealed class HelicopterHoverTests
                 warnedAt = heli.Flight.Position.Y;
             }
 
-            return heli.State != DivuvoHelicopterState.Flying || heli.LivesLeft < DivuvoHelicopter.Lives;
+            return heli.State != DivuvoHelicopterState.Flying || heli.Hazards.LivesLeft < DivuvoHelicopterHazards.Lives;
         }, 10 * 60);
 
         Assert.True(hit > 0, $"held down over {into} it neither hit nor crashed: at {heli.Flight.Position}");
-        Assert.True(!float.IsNaN(warnedAt), $"it hit {into} ({heli.State}, {heli.LivesLeft} lives) without a warning");
+        Assert.True(!float.IsNaN(warnedAt), $"it hit {into} ({heli.State}, {heli.Hazards.LivesLeft} lives) without a warning");
         Assert.Equal(DivuvoHelicopter.LowHint.Id, host.Warnings[0]);
         // Warned while a second's sinking still lay between it and what it hit.
         Assert.True(warnedAt > heli.Flight.Position.Y + DivuvoHelicopter.LowSinkingSpeed * 0.5f, $"warned at {warnedAt:0.0} m, hit at {heli.Flight.Position.Y:0.0} m");

@@ -42,7 +42,7 @@ public sealed class HelicopterKindWindowTests
             Fly(harness, heli, keys, over, 0.35f);
         }
 
-        Assert.True(RunUntil(harness, () => heli.CargoCounts.HandOvers >= 3, 3f) > 0, heli.DescribeCargo());
+        Assert.True(RunUntil(harness, () => heli.Cargo.CargoCounts.HandOvers >= 3, 3f) > 0, heli.Cargo.DescribeCargo());
         HashSet<int> after = joined;
         int lost = 0;
         Fly(harness, heli, keys, over, 5f, stopWhen: () =>
@@ -54,8 +54,8 @@ public sealed class HelicopterKindWindowTests
 
         window.ShotIfKept("helicopter delivery");
         keys.ReleaseAll();
-        Assert.True(lost >= 3, $"the parcels took {lost} points of the masthead at {mast}: {heli.DescribeCargo()} {host.FallingLoads.Report}");
-        Assert.Equal(0, heli.CargoCounts.Lost);
+        Assert.True(lost >= 3, $"the parcels took {lost} points of the masthead at {mast}: {heli.Cargo.DescribeCargo()} {host.FallingLoads.Report}");
+        Assert.Equal(0, heli.Cargo.CargoCounts.Lost);
         Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);
         foreach (int point in joined.Where(p => !after.Contains(p)))
         {
@@ -78,7 +78,7 @@ public sealed class HelicopterKindWindowTests
         float lowBefore = joined.Min(p => where[p].Y), meanBefore = Mean(session).Y;
         var keys = new Keys(window.Mouse);
         // The hatch some 14 m over the ship's top, over its middle.
-        Assert.True(heli.SaucerFlown(out Vector2 body, out Vector2 hatch));
+        Assert.True(heli.Beam.SaucerFlown(out Vector2 body, out Vector2 hatch));
         Vector2 hatchGoal = new(middle, top.Y + 14f), over = hatchGoal + (body - hatch);
         Fly(harness, heli, keys, over, 6f);
 
@@ -91,11 +91,11 @@ public sealed class HelicopterKindWindowTests
         });
 
         window.ShotIfKept("helicopter saucer beam");
-        heli.SaucerFlown(out _, out hatch);
+        heli.Beam.SaucerFlown(out _, out hatch);
         HashSet<int> after = Joined(session);
         keys.ReleaseAll();
-        harness.RunUntil(() => !heli.ActionHeld, "the beam let go");
-        string state = $"beam fields {heli.BeamField.Counts}, saucer at {heli.Flight.Position}, hatch {hatch}, ship lowest {lowBefore:0.0} top {top}, swallow {host.Ufo.Swallow.State}";
+        harness.RunUntil(() => !heli.Tools.ActionHeld, "the beam let go");
+        string state = $"beam fields {heli.Beam.BeamField.Counts}, saucer at {heli.Flight.Position}, hatch {hatch}, ship lowest {lowBefore:0.0} top {top}, swallow {host.Ufo.Swallow.State}";
         Assert.True(rose >= 3f || host.Ufo.ShipHiddenMark.Hidden, $"the beam raised the ship {rose:0.00} m only: {state}");
         Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);
 

@@ -22,7 +22,7 @@ public sealed class HelicopterRentRowTests
     {
         var host = new FakeHelicopterHost { RentNeedsAd = video, VideoResult = result };
         var heli = new DivuvoHelicopter(host);
-        heli.Choose(DivuvoHelicopterKind.ById("kran"));
+        heli.Dock.Choose(DivuvoHelicopterKind.ById("kran"));
         Assert.Equal(rows, host.Rows.Select(r => r.Name));
         Assert.Equal(rented, heli.Rent.RentedOf("kran"));
         if (video)

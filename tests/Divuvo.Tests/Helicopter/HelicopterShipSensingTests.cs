@@ -22,18 +22,18 @@ public sealed class HelicopterShipSensingTests
         (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = Flying(Ship());
         Hold(heli, new Vector2(0f, 20f));
         Run(heli, host, snapshot, 1);
-        Assert.Equal((HullColumns * HullRows, SailSide * SailSide, SplinterPoints), heli.SensedByClass);
+        Assert.Equal((HullColumns * HullRows, SailSide * SailSide, SplinterPoints), heli.Hazards.SensedByClass);
 
         // The deck is 5 m up: the sail over it (to 12 m) does not raise it, nor does the splinter at 12 m off the bow.
-        Assert.Equal(5f, heli.ShipTopAt(0f));
-        Assert.Equal(5f, heli.ShipTopOverall());
-        Assert.Equal(float.NegativeInfinity, heli.ShipTopAt(13f));
+        Assert.Equal(5f, heli.Ship.ShipTopAt(0f));
+        Assert.Equal(5f, heli.Ship.ShipTopOverall());
+        Assert.Equal(float.NegativeInfinity, heli.Ship.ShipTopAt(13f));
 
         // Far off, nothing is sensed, while the profile is still known.
         Hold(heli, new Vector2(-150f, 20f));
         Run(heli, host, snapshot, 1);
-        Assert.Equal((0, 0, 0), heli.SensedByClass);
-        Assert.Equal(5f, heli.ShipTopAt(-9.5f));
+        Assert.Equal((0, 0, 0), heli.Hazards.SensedByClass);
+        Assert.Equal(5f, heli.Ship.ShipTopAt(-9.5f));
     }
 
     [Theory]
@@ -74,7 +74,7 @@ public sealed class HelicopterShipSensingTests
         Hold(heli, at);
         Run(heli, host, cut, 1);
         Assert.Equal(DivuvoHelicopterState.Flying, heli.State);
-        Assert.Equal((tears, chops), heli.CutCounts);
+        Assert.Equal((tears, chops), heli.Hazards.CutCounts);
         if (!refused)
         {
             float radius = Assert.Single(host.Dents).Radius;

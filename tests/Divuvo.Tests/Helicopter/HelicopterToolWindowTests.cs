@@ -68,13 +68,13 @@ public sealed class HelicopterToolWindowTests
                 // swings on into the hull.
                 float stern = joined.Min(p => where[p].X);
                 Fly(harness, heli, keys, new Vector2(stern - (40f * s), 5f + (20f * s)), 6f);
-                Fly(harness, heli, keys, new Vector2(stern - (7f * s), 5f + (20f * s)), 5f, stopWhen: () => heli.ToolBites.BallStrikes > 0);
+                Fly(harness, heli, keys, new Vector2(stern - (7f * s), 5f + (20f * s)), 5f, stopWhen: () => heli.Tools.ToolBites.BallStrikes > 0);
                 window.ShotIfKept("helicopter wrecking ball");
                 break;
             case "bur":
                 // Nose first through the masthead, the rotor clear above it.
                 Fly(harness, heli, keys, new Vector2(mast.X - (45f * s), mast.Y - (2f * s)), 6f);
-                Fly(harness, heli, keys, new Vector2(mast.X + (60f * s), mast.Y - (2f * s)), 4f, stopWhen: () => heli.BurPassages.Through > 0, tight: false);
+                Fly(harness, heli, keys, new Vector2(mast.X + (60f * s), mast.Y - (2f * s)), 4f, stopWhen: () => heli.Tools.BurPassages.Through > 0, tight: false);
                 window.ShotIfKept("helicopter bur");
                 break;
         }
@@ -83,7 +83,7 @@ public sealed class HelicopterToolWindowTests
         // The world's own time for the last bites to reach the ship the library publishes.
         harness.RunUntilWorldTicks(4);
         string log = string.Join("\n", capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_HELI", StringComparison.Ordinal) && !l.Text.Contains("trace")).TakeLast(12).Select(l => l.Text))
-            + $"\nball {heli.BallLive} at {heli.BallAt}, touches {capture.Lines.Count(l => l.Text.Contains("ball touch"))}";
+            + $"\nball {heli.Tools.BallLive} at {heli.Tools.BallAt}, touches {capture.Lines.Count(l => l.Text.Contains("ball touch"))}";
         Assert.True(dents.Count > 0, $"{kind}: no bite; the helicopter at {heli.Flight.Position}, the masthead at {mast}\n{log}");
         Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);
 
@@ -154,14 +154,14 @@ public sealed class HelicopterToolWindowTests
         keys.Set(KeyboardKey.Space, true);
         harness.App.RunFrame();
         keys.Set(KeyboardKey.Space, false);
-        Fly(harness, heli, keys, over, 4f, stopWhen: () => heli.ClawState == HeliClawState.Holding);
+        Fly(harness, heli, keys, over, 4f, stopWhen: () => heli.Claw.ClawState == HeliClawState.Holding);
 
         string Log2() => string.Join("\n", capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_HELI claw", StringComparison.Ordinal)
             || l.Text.StartsWith("DIVUVO_HELI tow", StringComparison.Ordinal)).TakeLast(10).Select(l => l.Text));
-        Assert.True(heli.ClawState == HeliClawState.Holding, $"{kind}: claw {heli.ClawState} cable {heli.ClawCable:0.0} over {hook}, the helicopter {heli.State} at {heli.Flight.Position}\n{Log2()}\n"
+        Assert.True(heli.Claw.ClawState == HeliClawState.Holding, $"{kind}: claw {heli.Claw.ClawState} cable {heli.Claw.ClawCable:0.0} over {hook}, the helicopter {heli.State} at {heli.Flight.Position}\n{Log2()}\n"
             + string.Join("\n", capture.Lines.Where(l => l.Text.Contains("DIVUVO_HELI") || l.Text.Contains("DIVUVO_RUNTIME")).TakeLast(25).Select(l => l.Text)));
-        Assert.True(kind != "buksir" || heli.LivesLeft == DivuvoHelicopter.Lives, $"the tug was hurt on its way in\n{Log2()}");
-        Vector2 grip = heli.ClawGrip;
+        Assert.True(kind != "buksir" || heli.Hazards.LivesLeft == DivuvoHelicopterHazards.Lives, $"the tug was hurt on its way in\n{Log2()}");
+        Vector2 grip = heli.Claw.ClawGrip;
         // The hull as drawn when the claw closed, where the grip is reckoned: on the runtime's road the world keeps
         // real time, and on a busy machine the ship drifts far from where it lay at take-off before the claw gets there.
         Vector2[] whereAtGrip = Masthead(session).Where;
@@ -173,10 +173,10 @@ public sealed class HelicopterToolWindowTests
             // Reeled in and flown up: what the claw holds rises with it (it may lose its hold once the hull tears).
             bool lifted = false;
             Fly(harness, heli, keys, over + new Vector2(0f, 25f * s), 4f,
-                stopWhen: () => lifted = heli.ClawState == HeliClawState.Holding && heli.ClawLoad > 0f && heli.ClawLift > 3f);
+                stopWhen: () => lifted = heli.Claw.ClawState == HeliClawState.Holding && heli.Claw.ClawLoad > 0f && heli.Claw.ClawLift > 3f);
 
             window.ShotIfKept("helicopter crane");
-            Assert.True(lifted, $"the gripped hull rose {heli.ClawLift:0.0} m, load {heli.ClawLoad:0}\n{Log2()}");
+            Assert.True(lifted, $"the gripped hull rose {heli.Claw.ClawLift:0.0} m, load {heli.Claw.ClawLoad:0}\n{Log2()}");
             Fly(harness, heli, keys, over + new Vector2(0f, 25f * s), 1f);
         }
         else
@@ -190,16 +190,16 @@ public sealed class HelicopterToolWindowTests
         }
 
         // A second press lets go (unless the hull tore from it first).
-        if (heli.ClawState == HeliClawState.Holding)
+        if (heli.Claw.ClawState == HeliClawState.Holding)
         {
             keys.Set(KeyboardKey.Space, true);
             harness.App.RunFrame();
         }
 
         keys.ReleaseAll();
-        harness.RunUntil(() => heli.ClawState is HeliClawState.Raising or HeliClawState.Stowed && !host.HelicopterEngineToolOpen,
-            () => "the claw let go, not " + heli.ClawState);
-        Assert.Equal(1, heli.ClawCounts.Releases);
+        harness.RunUntil(() => heli.Claw.ClawState is HeliClawState.Raising or HeliClawState.Stowed && !host.HelicopterEngineToolOpen,
+            () => "the claw let go, not " + heli.Claw.ClawState);
+        Assert.Equal(1, heli.Claw.ClawCounts.Releases);
         Assert.False(host.HelicopterEngineToolOpen);
         Assert.NotEqual(DivuvoHelicopterState.Lost, heli.State);
 
@@ -242,14 +242,14 @@ public sealed class HelicopterToolWindowTests
             return false;
         });
 
-        Assert.True(heli.HollowHeld, "the wave driver is held");
+        Assert.True(heli.Tools.HollowHeld, "the wave driver is held");
         window.ShotIfKept("helicopter hurricane");
-        Assert.Equal(1, heli.HollowPresses);
+        Assert.Equal(1, heli.Tools.HollowPresses);
         Assert.True(lowest < before - 1.5f, $"the sea under it went from {before:0.00} down to {lowest:0.00} only");
         Assert.True(host.HelicopterEngineToolOpen, "its gesture keeps the owned runtime from starting");
 
         keys.Set(KeyboardKey.Space, false);
-        harness.RunUntil(() => !heli.HollowHeld && !host.HelicopterEngineToolOpen, "the wave driver let go");
+        harness.RunUntil(() => !heli.Tools.HollowHeld && !host.HelicopterEngineToolOpen, "the wave driver let go");
         Assert.False(host.HelicopterEngineToolOpen);
         RunUntil(harness, () => false, 5f);
         Assert.True(sea.SeaY(heli.Flight.Position.X, out float after));

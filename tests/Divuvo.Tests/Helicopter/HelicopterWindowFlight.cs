@@ -41,7 +41,7 @@ internal static class HelicopterWindowFlight
     {
         window.Host.RentClockOverride = () => RentNow;
         DivuvoHelicopter heli = window.Host.Helicopter;
-        window.Harness.RunUntil(() => heli.Controls is not null, "the helicopter's buttons on the HUD");
+        window.Harness.RunUntil(() => heli.Dock.Controls is not null, "the helicopter's buttons on the HUD");
         heli.Rent.StartOf(kind, 3600);
         return heli;
     }
@@ -72,16 +72,16 @@ internal static class HelicopterWindowFlight
     /// <summary>Opens the dock from the call button, pages to the kind's card and picks it, as a player does.</summary>
     public static void PickFromDock(HostHarness harness, DivuvoHelicopter heli, HudPointer pointer, string kind)
     {
-        pointer.Click(heli.Controls!.CallButton.Button!);
-        harness.RunUntil(() => heli.Select is { IsOpen: true, Shown: >= 0.999f }, "the dock open and slid in");
-        DivuvoHelicopterSelectView.Card card = heli.Select!.Cards.Single(c => c.Kind.Id == kind);
-        float screen = 2f * HudPointer.Centre(heli.Select.Sheet!.Viewport).X;
+        pointer.Click(heli.Dock.Controls!.CallButton.Button!);
+        harness.RunUntil(() => heli.Dock.Select is { IsOpen: true, Shown: >= 0.999f }, "the dock open and slid in");
+        DivuvoHelicopterSelectView.Card card = heli.Dock.Select!.Cards.Single(c => c.Kind.Id == kind);
+        float screen = 2f * HudPointer.Centre(heli.Dock.Select.Sheet!.Viewport).X;
         for (int turn = 0; turn < 6 && HudPointer.Centre(card.Button).X > 0.85f * screen; turn++)
         {
             // The dock's page arrow brings the card into view, as a player would page to it.
-            DivuvoDockPager pager = heli.Select.Sheet!.Pager;
+            DivuvoDockPager pager = heli.Dock.Select.Sheet!.Pager;
             int turns = pager.Turns;
-            pointer.Click(heli.Select.NextButton!);
+            pointer.Click(heli.Dock.Select.NextButton!);
             harness.RunUntil(() => pager.Turns > turns && !pager.Turning, "the dock's page turned");
         }
 

@@ -34,25 +34,25 @@ public sealed class HelicopterWindowTests
     {
         var window = new HudWindow(root);
         window.Host.RentClockOverride = () => Now;
-        window.Harness.RunUntil(() => window.Host.Helicopter.Controls is not null, "the helicopter's buttons on the HUD");
+        window.Harness.RunUntil(() => window.Host.Helicopter.Dock.Controls is not null, "the helicopter's buttons on the HUD");
         return window;
     }
 
     private static void UntilDockUp(HostHarness harness, DivuvoHelicopter heli) =>
-        harness.RunUntil(() => heli.Select is { IsOpen: true, Shown: >= 0.999f }, "the dock open and slid in");
+        harness.RunUntil(() => heli.Dock.Select is { IsOpen: true, Shown: >= 0.999f }, "the dock open and slid in");
 
     /// <summary>Presses the dock's next-page arrow and waits for the page to have turned.</summary>
     private static void NextPage(HostHarness harness, HudPointer pointer, DivuvoHelicopter heli)
     {
-        Divuvo.Docks.DivuvoDockPager pager = heli.Select!.Sheet!.Pager;
+        Divuvo.Docks.DivuvoDockPager pager = heli.Dock.Select!.Sheet!.Pager;
         int turns = pager.Turns;
-        pointer.Click(heli.Select.NextButton!);
+        pointer.Click(heli.Dock.Select.NextButton!);
         harness.RunUntil(() => pager.Turns > turns && !pager.Turning, "the dock's page turned");
     }
 
     private static int Count(LogCapture capture, string start) => capture.Lines.Count(l => l.Text.StartsWith(start, StringComparison.Ordinal));
 
-    private static DivuvoHelicopterSelectView.Card CardOf(DivuvoHelicopter heli, string id) => heli.Select!.Cards.Single(c => c.Kind.Id == id);
+    private static DivuvoHelicopterSelectView.Card CardOf(DivuvoHelicopter heli, string id) => heli.Dock.Select!.Cards.Single(c => c.Kind.Id == id);
 
     [HostWindowFact]
     public void CalledRentedFlownParkedAndSentOff_AndTheRentAndKindSurviveARestart()
@@ -62,19 +62,19 @@ public sealed class HelicopterWindowTests
         {
             (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
             DivuvoHelicopter heli = host.Helicopter;
-            pointer.Click(heli.Controls!.CallButton.Button!);
+            pointer.Click(heli.Dock.Controls!.CallButton.Button!);
             UntilDockUp(harness, heli);
-            Assert.Equal(DivuvoOfferText.T("showcase_helicopters"), heli.Select!.TitleText);
+            Assert.Equal(DivuvoOfferText.T("showcase_helicopters"), heli.Dock.Select!.TitleText);
             Assert.Equal(ReferenceUiText.T("ship_rent"), CardOf(heli, "dostavka").Status.Text);
             Assert.True(CardOf(heli, "dostavka").StatusIcon.Enabled, "the rent key carries the video mark");
             window.ShotIfKept("helicopter dock");
 
             pointer.Click(CardOf(heli, "dostavka").Button);
-            Assert.True(heli.VideoRunning);
+            Assert.True(heli.Dock.VideoRunning);
             Assert.True(DivuvoOverlayScreen.AnyOpen, "the video screen covers the game");
             harness.RunUntilWithinGameSeconds(6, () => heli.Rent.RentedOf("dostavka"), "the watched video renting the delivery helicopter");
             Assert.Equal(1, Count(capture, "DIVUVO_HELI_RENT start until=" + (Now + 28800) + " length_s=28800 ad=1 from=heli_button rents=1"));
-            Assert.False(heli.Select.IsOpen);
+            Assert.False(heli.Dock.Select.IsOpen);
             Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
 
             double rented = harness.App.Time.RealtimeSinceStartup;
@@ -83,7 +83,7 @@ public sealed class HelicopterWindowTests
             Assert.Equal(DivuvoHelicopterState.Arriving, heli.State);
             harness.RunUntilWithinGameSeconds(5, () => heli.State == DivuvoHelicopterState.Flying, "the helicopter flying");
             Assert.True(heli.View!.MainQuadsLastFrame > 4, "body, rotor and blades are drawn");
-            Assert.True(heli.Interest is not null, "the camera is asked to keep the helicopter in view");
+            Assert.True(heli.Camera.Interest is not null, "the camera is asked to keep the helicopter in view");
             window.ShotIfKept("helicopter arrived");
 
             // The right arrow flies it right, nose down; letting go at speed flares it nose up.
@@ -118,9 +118,9 @@ public sealed class HelicopterWindowTests
             harness.App.RunFrames(2);
             Assert.True(1 == heli.ActionCounts.Actions, "state " + heli.State + " actions " + heli.ActionCounts);
             Assert.True(heli.Rent.ActionUsedOf("dostavka"));
-            Assert.True(1 == heli.CargoInFlight, "the parcel falls from the bay before the falling loads take it: " + heli.DescribeCargo());
+            Assert.True(1 == heli.Cargo.CargoInFlight, "the parcel falls from the bay before the falling loads take it: " + heli.Cargo.DescribeCargo());
             window.ShotIfKept("helicopter parcel");
-            harness.RunUntilWithinGameSeconds(3, () => heli.CargoCounts.HandOvers == 1, () => "the cargo handed over: " + heli.DescribeCargo());
+            harness.RunUntilWithinGameSeconds(3, () => heli.Cargo.CargoCounts.HandOvers == 1, () => "the cargo handed over: " + heli.Cargo.DescribeCargo());
 
             host.SelectTool(DivuvoToolSelection.Smash);
             harness.RunUntil(() => heli.State == DivuvoHelicopterState.Parked, "the helicopter parked by another tool");
@@ -129,7 +129,7 @@ public sealed class HelicopterWindowTests
             host.SelectTool(DivuvoToolSelection.Helicopter);
             harness.RunUntil(() => heli.State == DivuvoHelicopterState.Flying, "the helicopter taken up again");
 
-            pointer.Click(heli.Controls.LeaveButton.Button!);
+            pointer.Click(heli.Dock.Controls.LeaveButton.Button!);
             harness.RunUntil(() => heli.State == DivuvoHelicopterState.Leaving, "the helicopter sent off");
             Assert.Equal(DivuvoToolSelection.Smash, host.WorldToolInput!.SelectedTool);
             harness.RunUntilWithinGameSeconds(9, () => heli.State == DivuvoHelicopterState.None, "the helicopter gone");
@@ -140,7 +140,7 @@ public sealed class HelicopterWindowTests
             Assert.Same(DivuvoHelicopterKind.Delivery, stored.StoredKind());
             Assert.Equal(28800, stored.SecondsLeftOf("dostavka"));
             Assert.True(stored.ActionUsedOf("dostavka"));
-            pointer.Click(heli.Controls.CallButton.Button!);
+            pointer.Click(heli.Dock.Controls.CallButton.Button!);
             UntilDockUp(harness, heli);
             Assert.Equal(ReferenceUiText.T("select"), CardOf(heli, "dostavka").Status.Text);
             Assert.Equal("08:00:00", CardOf(heli, "dostavka").Clock.Text);
@@ -156,22 +156,22 @@ public sealed class HelicopterWindowTests
         DivuvoHelicopter heli = host.Helicopter;
         host.SelectTool(DivuvoToolSelection.Helicopter);
         UntilDockUp(harness, heli);
-        Assert.True(heli.Select!.Scrolls, "nine cards at full width scroll");
+        Assert.True(heli.Dock.Select!.Scrolls, "nine cards at full width scroll");
         // The saw's card lies past the right edge: the next-page arrow brings it into view.
         Button card = CardOf(heli, "pila").Button;
-        for (int turns = 0; turns < 4 && HudPointer.Centre(card).X > HudPointer.Centre(heli.Select.NextButton!).X - 60f; turns++)
+        for (int turns = 0; turns < 4 && HudPointer.Centre(card).X > HudPointer.Centre(heli.Dock.Select.NextButton!).X - 60f; turns++)
         {
             NextPage(harness, pointer, heli);
         }
 
         pointer.Click(card);
-        harness.RunUntil(() => heli.VideoRunning, "the video the saw's card, turned into view, asks for");
+        harness.RunUntil(() => heli.Dock.VideoRunning, "the video the saw's card, turned into view, asks for");
         pointer.PressKey(KeyboardKey.Escape);
-        harness.RunUntil(() => !heli.VideoRunning, "the video skipped");
+        harness.RunUntil(() => !heli.Dock.VideoRunning, "the video skipped");
         Assert.False(heli.Rent.RentedOf("pila"));
-        Assert.Equal((0, 1), heli.RentOutcomes);
-        Assert.Contains(DivuvoHelicopter.RentTerm(28800), heli.Select.TitleText, StringComparison.Ordinal);
-        Assert.True(heli.Select.IsOpen, "the dock stays for another try");
+        Assert.Equal((0, 1), heli.Dock.RentOutcomes);
+        Assert.Contains(DivuvoHelicopterRentDock.RentTerm(28800), heli.Dock.Select.TitleText, StringComparison.Ordinal);
+        Assert.True(heli.Dock.Select.IsOpen, "the dock stays for another try");
         Assert.Equal(DivuvoHelicopterState.None, heli.State);
     }
 
@@ -185,16 +185,16 @@ public sealed class HelicopterWindowTests
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
         DivuvoHelicopter heli = host.Helicopter;
         heli.SetKind(DivuvoHelicopterKind.ById(current));
-        pointer.Click(heli.Controls!.CallButton.Button!);
+        pointer.Click(heli.Dock.Controls!.CallButton.Button!);
         UntilDockUp(harness, heli);
-        Assert.True(heli.Select!.Scrolls);
+        Assert.True(heli.Dock.Select!.Scrolls);
         Vector2 card = HudPointer.Centre(CardOf(heli, current).Button);
-        float screen = 2f * HudPointer.Centre(heli.Select.Sheet!.Viewport).X;
+        float screen = 2f * HudPointer.Centre(heli.Dock.Select.Sheet!.Viewport).X;
         // Whole in view: a card is about 0.27 of this window wide; the last one rests at the row's end, not centred.
         Assert.InRange(card.X, 0.15f * screen, 0.85f * screen);
         if (current == "dostavka")
         {
-            Assert.Equal(0f, heli.Select.Scroll!.HorizontalNormalizedPosition);
+            Assert.Equal(0f, heli.Dock.Select.Scroll!.HorizontalNormalizedPosition);
         }
     }
 
@@ -207,18 +207,18 @@ public sealed class HelicopterWindowTests
         heli.Rent.StartOf("dostavka", 3600);
         host.SelectTool(DivuvoToolSelection.Helicopter);
         harness.RunUntilWithinGameSeconds(8, () => heli.State == DivuvoHelicopterState.Flying, "the helicopter flying");
-        harness.RunUntil(() => heli.Interest is not null, "the helicopter of interest to the camera");
-        Assert.InRange(host.CameraController.SceneInterestScale, 1f, DivuvoHelicopter.SceneMaxScale + 1e-3f);
-        Assert.False(heli.CameraTakes);
+        harness.RunUntil(() => heli.Camera.Interest is not null, "the helicopter of interest to the camera");
+        Assert.InRange(host.CameraController.SceneInterestScale, 1f, DivuvoHelicopterCameraHold.SceneMaxScale + 1e-3f);
+        Assert.False(heli.Camera.CameraTakes);
 
         // Flown to the edge of its box beside the ship, the two still fit one picture: the camera only widens.
         window.Mouse.Press(KeyboardKey.Left);
         harness.App.RunFrames(4 * 60);
         window.Mouse.Release(KeyboardKey.Left);
-        Assert.False(heli.CameraTakes, heli.DescribeCamera());
+        Assert.False(heli.Camera.CameraTakes, heli.Camera.DescribeCamera());
         Assert.False(host.HelicopterTakesCamera(out _));
-        Assert.NotNull(heli.Interest);
-        Assert.InRange(host.CameraController.SceneInterestScale, 1f, DivuvoHelicopter.SceneMaxScale + 1e-3f);
+        Assert.NotNull(heli.Camera.Interest);
+        Assert.InRange(host.CameraController.SceneInterestScale, 1f, DivuvoHelicopterCameraHold.SceneMaxScale + 1e-3f);
 
         // The sinking that takes a minute, staged in a moment: the view goes to the helicopter and comes back.
         TakesTheViewWhenTheShipIsDraggedDeepAndKeepsItUntilTheShipIsNearAgain(window);
@@ -235,8 +235,8 @@ public sealed class HelicopterWindowTests
         // Held at its ceiling beside the afloat ship the two still fit one picture.
         window.Mouse.Press(KeyboardKey.Up);
         harness.App.RunFrames(2 * 60);
-        Assert.False(heli.CameraTakes, heli.DescribeCamera());
-        Assert.InRange(heli.CameraNeedNow, 0.1f, DivuvoHelicopter.CameraGiveShare);
+        Assert.False(heli.Camera.CameraTakes, heli.Camera.DescribeCamera());
+        Assert.InRange(heli.Camera.CameraNeedNow, 0.1f, DivuvoHelicopterCameraHold.CameraGiveShare);
 
         // The whole ship is dragged down by the library's drag (the sinking that takes a minute, staged in a moment),
         // one sample a tick, and held there.
@@ -258,26 +258,26 @@ public sealed class HelicopterWindowTests
         });
 
         // Down a quarter frame at a time: past 2.2 frames the helicopter takes the view after its short delay.
-        float frame = 2f * heli.CameraFrameHalf;
-        for (int step = 0; step < 40 && !heli.CameraTakes; step++)
+        float frame = 2f * heli.Camera.CameraFrameHalf;
+        for (int step = 0; step < 40 && !heli.Camera.CameraTakes; step++)
         {
             DragTo(dragged - new Vector2(0f, 0.25f * frame));
             // Each step held a fifth of a second, or until the helicopter takes the view: the stimulus.
-            for (int i = 0; i < 12 && !heli.CameraTakes; i++)
+            for (int i = 0; i < 12 && !heli.Camera.CameraTakes; i++)
             {
                 harness.App.RunFrame();
             }
         }
 
-        Assert.True(heli.CameraTakes, heli.DescribeCamera());
-        Assert.True(heli.CameraNeedNow > DivuvoHelicopter.CameraTakeShare, heli.DescribeCamera());
-        Assert.Equal(1, heli.CameraTakeovers);
+        Assert.True(heli.Camera.CameraTakes, heli.Camera.DescribeCamera());
+        Assert.True(heli.Camera.CameraNeedNow > DivuvoHelicopterCameraHold.CameraTakeShare, heli.Camera.DescribeCamera());
+        Assert.Equal(1, heli.Camera.CameraTakeovers);
         Assert.True(host.HelicopterTakesCamera(out _));
-        Assert.Null(heli.Interest);
+        Assert.Null(heli.Camera.Interest);
         var trail = new System.Text.StringBuilder();
         bool HeliInView()
         {
-            trail.AppendLine(heli.DescribeCamera());
+            trail.AppendLine(heli.Camera.DescribeCamera());
             return heli.InView(heli.Flight.Position, 0f);
         }
 
@@ -286,24 +286,24 @@ public sealed class HelicopterWindowTests
         window.ShotIfKept("helicopter holds the view");
 
         // Raised to 2 frames, between the two shares, the helicopter keeps the view.
-        DragTo(dragged + new Vector2(0f, (heli.CameraNeedNow - 2.0f) * frame));
+        DragTo(dragged + new Vector2(0f, (heli.Camera.CameraNeedNow - 2.0f) * frame));
         // A second and a half held there, longer than either share's delay: the stimulus.
         harness.App.RunFrames(90);
-        Assert.InRange(heli.CameraNeedNow, DivuvoHelicopter.CameraGiveShare + 0.05f, DivuvoHelicopter.CameraTakeShare - 0.05f);
-        Assert.True(heli.CameraTakes, "kept between the shares: " + heli.DescribeCamera());
+        Assert.InRange(heli.Camera.CameraNeedNow, DivuvoHelicopterCameraHold.CameraGiveShare + 0.05f, DivuvoHelicopterCameraHold.CameraTakeShare - 0.05f);
+        Assert.True(heli.Camera.CameraTakes, "kept between the shares: " + heli.Camera.DescribeCamera());
 
         // Raised back beside the helicopter, below 1.8 frames, the view goes back to the ship after the longer delay.
         DragTo(at);
         double lowered = harness.App.Time.RealtimeSinceStartup;
-        harness.RunUntilWithinGameSeconds(3, () => !heli.CameraTakes, () => "the view given back to the ship: " + heli.DescribeCamera());
+        harness.RunUntilWithinGameSeconds(3, () => !heli.Camera.CameraTakes, () => "the view given back to the ship: " + heli.Camera.DescribeCamera());
         double given = harness.App.Time.RealtimeSinceStartup - lowered;
-        Assert.True(heli.CameraNeedNow < DivuvoHelicopter.CameraGiveShare, heli.DescribeCamera());
-        Assert.True(given >= DivuvoHelicopter.CameraGiveDelay - 0.05, "given back after " + given + " s");
+        Assert.True(heli.Camera.CameraNeedNow < DivuvoHelicopterCameraHold.CameraGiveShare, heli.Camera.DescribeCamera());
+        Assert.True(given >= DivuvoHelicopterCameraHold.CameraGiveDelay - 0.05, "given back after " + given + " s");
         Assert.True(Drag(ToolPhase.End, at, at));
         window.Mouse.Release(KeyboardKey.Up);
-        harness.RunUntil(() => !host.HelicopterTakesCamera(out _) && heli.InView(ShipCentre(host), 0f), () => "the camera to follow the ship again: " + heli.DescribeCamera());
-        Assert.NotNull(heli.Interest);
-        Assert.True(heli.InView(ShipCentre(host), 0f), "the camera follows the ship again: " + heli.DescribeCamera());
+        harness.RunUntil(() => !host.HelicopterTakesCamera(out _) && heli.InView(ShipCentre(host), 0f), () => "the camera to follow the ship again: " + heli.Camera.DescribeCamera());
+        Assert.NotNull(heli.Camera.Interest);
+        Assert.True(heli.InView(ShipCentre(host), 0f), "the camera follows the ship again: " + heli.Camera.DescribeCamera());
         window.ShotIfKept("helicopter gives the view back");
     }
 
@@ -330,7 +330,7 @@ public sealed class HelicopterWindowTests
         heli.Rent.StartOf("dostavka", 3600);
         host.SelectTool(DivuvoToolSelection.Helicopter);
         harness.RunUntilWithinGameSeconds(8, () => heli.State == DivuvoHelicopterState.Flying, "the helicopter flying");
-        DivuvoHelicopterControls controls = heli.Controls!;
+        DivuvoHelicopterControls controls = heli.Dock.Controls!;
         harness.RunUntil(() => controls.Stick.GameObject.ActiveInHierarchy, "the stick's area shown while it flies");
         Assert.True(controls.Stick.GameObject.ActiveInHierarchy, "the stick's area shows while it flies");
 
@@ -442,12 +442,12 @@ public sealed class HelicopterWindowTests
         using HudWindow window = Open();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         DivuvoHelicopter heli = host.Helicopter;
-        pointer.Click(heli.Controls!.CallButton.Button!);
+        pointer.Click(heli.Dock.Controls!.CallButton.Button!);
         UntilDockUp(harness, heli);
         pointer.Click(CardOf(heli, "ufo").Button);
         harness.RunUntilWithinGameSeconds(6, () => heli.Rent.RentedOf("ufo"), "the watched video rents the saucer");
         Assert.Equal(DivuvoToolSelection.Helicopter, host.WorldToolInput!.SelectedTool);
-        DivuvoHelicopterControls controls = heli.Controls!;
+        DivuvoHelicopterControls controls = heli.Dock.Controls!;
         harness.RunUntilWithinGameSeconds(3, () => heli.SaucerInHand && controls.ActionButton.GameObject.ActiveInHierarchy && controls.SecondButton.GameObject.ActiveInHierarchy,
             "the rented saucer in the player's hand with its two buttons up");
         harness.RunUntilStill(() => $"{Corners(controls.ActionButton)} {Corners(controls.SecondButton)} {Corners(controls.LeaveButton)} {Corners(controls.FirstCaption.Item1)} {Corners(controls.SecondCaption.Item1)}",
@@ -511,7 +511,7 @@ public sealed class HelicopterWindowTests
         DivuvoHelicopter heli = host.Helicopter;
         // Past its first swell: to be rented, it pulses for 0.55 s every 7 s; 40 frames are the stimulus.
         harness.App.RunFrames(40);
-        DivuvoHelicopterControls controls = heli.Controls!;
+        DivuvoHelicopterControls controls = heli.Dock.Controls!;
         Assert.True(controls.CallButton.GameObject.ActiveInHierarchy);
         Assert.Equal(1f, controls.CallButton.Transform.LocalScale.X);
         (Vector2 Min, Vector2 Max) call = Corners(controls.CallButton), worlds = Corners(hud.Shell!.WorldsButton!);
@@ -562,15 +562,15 @@ public sealed class HelicopterWindowTests
         harness.App.RunFrames(30);
 
         // The megalodon's leap calls this entry point.
-        heli.Crash("darazodoz");
+        heli.Hazards.Crash("darazodoz");
         Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
-        Assert.Equal((1, 3), (heli.WreckCount, heli.BladeCount));
+        Assert.Equal((1, 3), (heli.Hazards.WreckCount, heli.Pieces.BladeCount));
         harness.RunUntil(() => heli.View!.MainQuadsLastFrame > 3, "the wreck and its blades drawn");
         window.ShotIfKept("helicopter wreck");
-        harness.RunUntilWithinGameSeconds(3, () => heli.Controls!.AgainButton.GameObject.ActiveInHierarchy, "the again key shows after the crash");
-        pointer.Click(heli.Controls!.AgainButton.Button!);
+        harness.RunUntilWithinGameSeconds(3, () => heli.Dock.Controls!.AgainButton.GameObject.ActiveInHierarchy, "the again key shows after the crash");
+        pointer.Click(heli.Dock.Controls!.AgainButton.Button!);
         harness.RunUntil(() => heli.State == DivuvoHelicopterState.Arriving, "a new helicopter arriving");
-        Assert.Equal(2, heli.LivesLeft);
+        Assert.Equal(2, heli.Hazards.LivesLeft);
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI_RENT again n=1 verdict=grace", StringComparison.Ordinal));
     }
 }

@@ -16,6 +16,11 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost
     public Dictionary<string, string> Options { get; } = new();
     public double RealTime { get; set; }
     public int FrameCount { get; set; }
+
+    /// <summary>The clock above, as the driver reads it.</summary>
+    public Divuvo.Common.DivuvoEngineServices Engine => _engine ??= new(() => RealTime, () => FrameCount);
+
+    private Divuvo.Common.DivuvoEngineServices? _engine;
     public bool Running { get; set; } = true;
     public bool Loading { get; set; }
     public bool ErrorState { get; set; }

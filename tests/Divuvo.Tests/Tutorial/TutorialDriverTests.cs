@@ -23,7 +23,7 @@ public sealed class TutorialDriverTests : IDisposable
     public TutorialDriverTests()
     {
         _host.Store = new Preferences(_folder);
-        _driver = new DivuvoTutorialDriver(_host);
+        _driver = new DivuvoTutorialDriver(_host, _host.Engine);
     }
 
     public void Dispose()
@@ -174,7 +174,7 @@ public sealed class TutorialDriverTests : IDisposable
         Begin();
 
         var batch = new FakeTutorialHost { BatchMode = true };
-        var driver = new DivuvoTutorialDriver(batch);
+        var driver = new DivuvoTutorialDriver(batch, batch.Engine);
         driver.UseOverlay(_overlay);
         using LogCapture log = Log.Capture();
         driver.Initialize();

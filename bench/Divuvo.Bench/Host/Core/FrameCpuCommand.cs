@@ -79,7 +79,7 @@ public static class FrameCpuCommand
                 Console.WriteLine("DIVUVO_BENCH_FRAME_CPU failed=the yard never showed state=" + host.State);
                 return 1;
             }
-            host.ShipyardFlow.View!.BoardForDrawn = true;
+            host.ShipyardFlow.View!.Wheels.BoardForDrawn = true;
         }
 
         if (choice is not null)

@@ -27,8 +27,8 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        // In plane mode the back key flies the player back to their ship.
-        if (_features.PlaneMode.HandleBack())
+        // The plane entry's window closes first; in plane mode the back key flies the player back to their ship.
+        if (_features.PlaneEntry.PlaneEntryTryCloseWithBack() || _features.PlaneMode.HandleBack())
         {
             return false;
         }

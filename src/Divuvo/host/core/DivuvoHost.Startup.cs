@@ -131,7 +131,7 @@ public sealed partial class DivuvoHost
         TryApplyCameraShakeLaunchOverride();
         TryApplyPresentationPerformanceLaunchOverrides();
         cameraVerticalFollowPolicy = _features.CameraLaunch.ApplyFocusOptions(cameraVerticalFollowPolicy);
-        ReadLaunchOption("divuvo_ocean_gpu_qa");
+        _features.OceanGpuQa.Configure(ReadLaunchOption("divuvo_ocean_gpu_qa"));
         ReadLaunchOption("divuvo_published_interpolation");
         TryApplyHeatLookLaunchOverride();
     }

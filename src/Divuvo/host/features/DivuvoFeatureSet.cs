@@ -120,6 +120,9 @@ internal sealed class DivuvoFeatureSet
         PlaneMode.Camera.WreckDip = gold.PlaneGoldFrameDip;
         PlaneMode.Camera.Tools = PlaneToolsFrame.Camera;
         PlaneMode.Camera.BalloonsTop = () => balloons.FrameTop;
+        PlaneWarmup.BalloonsLook = balloons.EnsureLookNow;
+        PlaneWarmup.BoosterLook = booster.EnsureLookNow;
+        PlaneWarmup.ToolsAudio = () => toolsSound.Audio is not null;
         Tools = new(
         [
             new DivuvoPixelTnt(ToolWorld),
@@ -172,7 +175,7 @@ internal sealed class DivuvoFeatureSet
     {
         Asteroid = new DivuvoAsteroidTool(ToolWorld, ports.ShipId, ports.NoAir);
         Annihilation = new DivuvoAnnihilationTool(ToolWorld);
-        Ufo = new DivuvoUfoTool(ToolWorld, ports.Ufo) { ArmsBelow = Kraken.ArmTakesUfoShot };
+        Ufo = new DivuvoUfoTool(ToolWorld, ports.Ufo) { ArmsBelow = Kraken.Counter.ArmTakesUfoShot };
         FallingLoadWatchers = new DivuvoFallingLoadWatchers(ToolWorld, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
         FallingLoads = new DivuvoFallingLoadsTool(ToolWorld, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
         ToolRouter = new DivuvoToolRouter(Tools, ToolWorld, Asteroid, Annihilation, Ufo, Helicopter, FallingLoads, ports.UnscaledDelta, ports.PlaneGame, ports.SkyBombsHint);
@@ -278,6 +281,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoLayerOffExperiment LayerOff { get; }
 
+    public DivuvoOceanGpuQa OceanGpuQa { get; }
+
     public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
 
     /// <summary>The running totals of the frame's phases the frame diagnostics sample.</summary>
@@ -359,6 +364,12 @@ internal sealed class DivuvoFeatureSet
     // Ice on the flying plane: the engine's coughs, stall and relight; fed to the flight law before it flies.
     public DivuvoPlaneIce PlaneIce { get; }
 
+    /// <summary>The PLANE key's taps, the visit they ask and the entry's video window.</summary>
+    public Plane.Entry.DivuvoPlaneEntry PlaneEntry { get; }
+
+    /// <summary>The first flight's warm-up: the plane tools' looks and the plane's programs, once a run.</summary>
+    public Plane.Warmup.DivuvoPlaneWarmup PlaneWarmup { get; }
+
     /// <summary>The plane's drawn layers, freed together with plane mode.</summary>
     public DivuvoPlaneViews PlaneViews { get; }
 
@@ -418,6 +429,7 @@ internal sealed class DivuvoFeatureSet
         Engine = new Common.DivuvoEngineServices(app);
         WindowMode = new DivuvoWindowMode(Engine);
         LayerOff = new DivuvoLayerOffExperiment(Engine, host);
+        OceanGpuQa = new DivuvoOceanGpuQa(host, Engine, () => WorldStage.Presentation, () => host.RestartRequested || host.ManagedEmptyWorld);
         HeatLook = new DivuvoHeatLook(() => WorldStage.Presentation);
         SettingsNotice = new Meta.SettingsNotice.DivuvoSettingsNotice(Engine, () => host.State == DivuvoHost.AppState.Running && !host.LoadingScreenVisible, () => host.TemplateHud);
 
@@ -500,6 +512,16 @@ internal sealed class DivuvoFeatureSet
 
         // Plane and helicopter.
         PlaneMode = new DivuvoPlaneMode(host, PlaneFlight, AnalyticsPlaneVisit);
+        // Over the low cloud deck the plane flies above the storm's rain.
+        WorldStage.PlaneAirRainSeen = y => PlaneMode.Game ? DivuvoPlaneAir.RainSeen(y) : 1f;
+        IDivuvoPlaneModeHost planeHost = host;
+        PlaneEntry = new Plane.Entry.DivuvoPlaneEntry(PlaneMode, () => planeHost.TemplateHud, () => planeHost.VeilParent, () => planeHost.CanLoad,
+            () => Engine.RealTime, () => Engine.App.Preferences, Ads.ShowRewardedVideo);
+        PlaneMode.EntryKeyWanted = () => PlaneEntry.PlaneEntryIconWanted;
+        PlaneMode.EntryKeyPressed = PlaneEntry.PlaneEntryPressed;
+        host.PlaneEntryWindowOpen = () => PlaneEntry.PlaneEntryWindowOpen;
+        // The world's hold veils every root canvas but the window's own.
+        host.IsModalWindowCanvas = canvas => ReferenceEquals(canvas, PlaneEntry.Window?.WindowCanvas);
         AnalyticsWorld.PlaneSkyEvent = word => PlaneMode.SkyEvent(word, "card");
         // Crew dolls: the airliner's passengers board its cabin as it is laid out each round.
         PlaneMode.CabinReady += cabin =>
@@ -569,6 +591,25 @@ internal sealed class DivuvoFeatureSet
         PlaneContrails = new DivuvoPlaneContrails(host, PlaneMode, PlaneFlight);
         PlaneIce = new DivuvoPlaneIce(() => host.CrewDollWorld, () => PlaneSound.Audio);
         PlaneMode.AirFeed += PlaneIce.FeedLaw;
+        Warmup.IDivuvoWarmupHost warmups = host;
+        IDivuvoPlaneLooksHost looksHost = host;
+        PlaneWarmup = new Plane.Warmup.DivuvoPlaneWarmup(() => host.ToolWarmupOn, () => warmups.CameraReady, () => Engine.FrameCount,
+            new Plane.Warmup.DivuvoPlaneWarmDraw(() => looksHost.LooksParent, () => looksHost.LooksShaders,
+                () => new System.Numerics.Vector2(host.CameraController.Framing.CentreX, host.CameraController.Framing.CentreY), () => Engine.FrameCount))
+        {
+            IceLook = () => PlaneIce.EnsureView(PlaneLooks),
+        };
+        PlaneMode.SessionMade += plane =>
+        {
+            if (plane)
+            {
+                PlaneWarmup.PlaneWarmupFlightLoaded();
+            }
+            else
+            {
+                PlaneWarmup.EndPlaneWarmDraw();
+            }
+        };
         PlaneAirLayers = new DivuvoPlaneAirLayers(() => ((IDivuvoPlaneModeHost)host).TemplateHud, Localisation.ReferenceUiText.T);
         // Bursting out of a deck flashes the sky with a whoosh; the cold air creaks and the edge of the sky ticks.
         PlaneAirLayers.Burst = strength =>
@@ -578,7 +619,7 @@ internal sealed class DivuvoFeatureSet
         };
         PlaneAirLayers.Creak = () => PlaneSound.Audio?.SkyCreak();
         PlaneAirLayers.Tick = () => PlaneSound.Audio?.SkyTick();
-        PlaneViews = new DivuvoPlaneViews([PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
+        PlaneViews = new DivuvoPlaneViews([PlaneWarmup, PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
             PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad]);
         Helicopter = new DivuvoHelicopter(host);
 
@@ -612,7 +653,7 @@ internal sealed class DivuvoFeatureSet
         WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup);
 
         // The first-run lesson.
-        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
+        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, Engine);
 
         // Docks and rentals.
         RentWindow = new DivuvoRentWindow(ShipPictures);
@@ -631,9 +672,11 @@ internal sealed class DivuvoFeatureSet
     private void BuildPlane(DivuvoFrameHostWork host)
     {
         DivuvoPlaneMode plane = PlaneMode;
+        PlaneWarmup.Draw.LightningMaterial = host.PlaneLightning;
         bool StormSign() => PlaneSkyAuto.SignKind == DivuvoPlaneSkyEventKind.Storm;
         Plane = new DivuvoPlaneFeature(() => plane.Game,
         [
+            new("warm-up", _ => PlaneWarmup.UpdatePlaneWarmup()),
             new("round", f => plane.Frame(f)),
             new("sky time", f => PlaneSkyTime.Step(plane.Game, f.Snapshot?.SessionId, f.Snapshot?.EnvironmentState ?? default, host.PlaneRealTime())),
             new("stores", f => PlaneStores.Frame(f)),
@@ -673,6 +716,7 @@ internal sealed class DivuvoFeatureSet
             new("sky backdrop", _ => PlaneSkyBackdrop.Hide()),
             new("far bolt", _ => PlaneFarBolt.Leave()),
             new("sound", _ => PlaneSound.Silence()),
+            new("warm-up", _ => PlaneWarmup.EndPlaneWarmDraw()),
         ],
         [
             ("contrail", offset => PlaneContrails.Trail?.Rebase(offset)),
@@ -708,6 +752,7 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Frame(services, "analytics", AnalyticsShip),
             DivuvoFeatureList.Step.Frame(afterOffers, "tool rent", ToolRent),
             DivuvoFeatureList.Step.Frame(afterOffers, "dudazud clock", Dudazud),
+            DivuvoFeatureList.Step.Frame(afterOffers, "plane entry", PlaneEntry),
             DivuvoFeatureList.Step.Frame(afterOffers, "world rent", WorldRent),
             DivuvoFeatureList.Step.Frame(afterOffers, "ship rent", ShipRent),
             DivuvoFeatureList.Step.Frame(afterOffers, "rent offer", RentOffer),
@@ -775,6 +820,7 @@ internal sealed class DivuvoFeatureSet
             DivuvoFeatureList.Step.Frame(late, "first-run lesson", Tutorial),
             DivuvoFeatureList.Step.Frame(late, "audio", Audio),
             DivuvoFeatureList.Step.Host(late, "world sound", host.WorldSound),
+            DivuvoFeatureList.Step.Frame(late, "ocean GPU measurement", OceanGpuQa),
 
             // The warm-ups come last, in frames calm enough for a small step of work nobody waits for.
             DivuvoFeatureList.Step.Host(warmups, "tool warm-up", host.ToolWarmup),

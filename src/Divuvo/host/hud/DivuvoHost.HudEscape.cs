@@ -120,12 +120,7 @@ public sealed partial class DivuvoHost
     private bool TryCloseTemplateHudTopmost(IDivuvoHudEscapeSurfaces hud)
     {
         string detail = "modal=" + hud.ModalPageName + ",context=" + hud.ContextPanelName;
-        if (TryCloseGodModePageWithBack())
-        {
-            LogAndroidRuntimeEvent("HUD_CLOSE_ESCAPE", "surface=god_mode");
-            return true;
-        }
-
+        // The god-mode page closes back to the world panel under it; that takes the key and writes no line.
         if (hud.GodModePageClosesWithBack())
         {
             return true;

@@ -93,8 +93,8 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public string ContextPanelName => hud.ContextPanel.ToString();
 
-    // The god-mode page is the host's own and is asked just before this (it logs "surface=god_mode" there).
-    public bool GodModePageClosesWithBack() => false;
+    /// <summary>God mode owns its page on the world panel: an open page closes and the panel stays.</summary>
+    public bool GodModePageClosesWithBack() => host.TryCloseGodModePageWithBack();
 
     public bool ClosePhysicalSettings() => hud.EnvironmentView?.ClosePhysicalSettings() ?? false;
 

@@ -179,7 +179,7 @@ public sealed partial class DivuvoHost
 
     // No session reuses VFX buffers yet: the suffix reports no bundle, with the source still unresolved.
     private static string FormatBufferReuseSuffix() =>
-        " vfx_buffer_reuse=0 vfx_buffer_set=0 vfx_buffer_payload_bytes=9055744 vfx_buffer_bundle_allocations=0"
+        " vfx_buffer_reuse=0 vfx_buffer_set=0 vfx_buffer_payload_bytes=" + Divuvo.Native.NativeSessionReusableBuffers.PayloadByteCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " vfx_buffer_bundle_allocations=0"
         + " vfx_buffer_acquires=0 vfx_buffer_releases=0 vfx_buffer_active_session=0 vfx_buffer_config_source=unresolved";
 
     public static string FormatShipLoadFrameLine(in ShipLoadTimeline t, bool succeeded, in ShipLoadTerminalReading now)

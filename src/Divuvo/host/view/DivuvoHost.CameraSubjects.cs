@@ -180,7 +180,7 @@ public sealed partial class DivuvoHost
     internal void KrakenCameraSubjectUsed()
     {
         _krakenCameraSnap = _krakenMode == KrakenMode.Rise || (_krakenMode == KrakenMode.Take && _krakenTakeStep < 2);
-        _features.Kraken.CameraSubjectUsed();
+        _features.Kraken.Shots.CameraSubjectUsed();
     }
 
     /// <summary>While the beast holds half of a broken ship, the camera frames the half it saved.</summary>

@@ -70,37 +70,66 @@ public sealed partial class NativeSession
 
     internal void AllocateDedicatedVfxBuffers()
     {
-        _debrisRenderSpecs = new DebrisRenderSpec[32768];
-        _debrisRenderScratch = new DebrisRenderSpec[32768];
-        _genericTextureRenderSpecs = new GenericTextureRenderSpec[33024];
-        _genericTextureRenderScratch = new GenericTextureRenderSpec[33024];
-        _shipFlameRenderSpecs = new ShipFlameRenderSpec[2000];
-        _shipFlameRenderScratch = new ShipFlameRenderSpec[2000];
-        _jetFlameRenderSpecs = new JetFlameRenderSpec[1024];
-        _jetFlameRenderScratch = new JetFlameRenderSpec[1024];
-        _zapperRenderSpecs = new ZapperRenderSpec[8192];
-        _zapperRenderScratch = new ZapperRenderSpec[8192];
-        _explosionRenderSpecs = new ExplosionRenderSpec[512];
-        _explosionRenderScratch = new ExplosionRenderSpec[512];
-        _highlightRenderSpecs = new HighlightRenderSpec[4096];
-        _highlightRenderScratch = new HighlightRenderSpec[4096];
-        _voidBombInrushRenderSpecs = new VoidBombInrushRenderSpec[128];
-        _voidBombInrushRenderScratch = new VoidBombInrushRenderSpec[128];
-        _voidFlashRenderSpecs = new VoidFlashRenderSpec[128];
-        _voidFlashRenderScratch = new VoidFlashRenderSpec[128];
-        _previousMotionHighlights = new HighlightRenderSpec[4096];
+        const int start = NativeSessionReusableBuffers.StartRecords;
+        _debrisRenderSpecs = new DebrisRenderSpec[start];
+        _debrisRenderScratch = new DebrisRenderSpec[start];
+        _genericTextureRenderSpecs = new GenericTextureRenderSpec[start];
+        _genericTextureRenderScratch = new GenericTextureRenderSpec[start];
+        _shipFlameRenderSpecs = new ShipFlameRenderSpec[start];
+        _shipFlameRenderScratch = new ShipFlameRenderSpec[start];
+        _jetFlameRenderSpecs = new JetFlameRenderSpec[start];
+        _jetFlameRenderScratch = new JetFlameRenderSpec[start];
+        _zapperRenderSpecs = new ZapperRenderSpec[start];
+        _zapperRenderScratch = new ZapperRenderSpec[start];
+        _explosionRenderSpecs = new ExplosionRenderSpec[NativeSessionReusableBuffers.MostExplosions];
+        _explosionRenderScratch = new ExplosionRenderSpec[NativeSessionReusableBuffers.MostExplosions];
+        _highlightRenderSpecs = new HighlightRenderSpec[start];
+        _highlightRenderScratch = new HighlightRenderSpec[start];
+        _voidBombInrushRenderSpecs = new VoidBombInrushRenderSpec[NativeSessionReusableBuffers.MostVoidBombInrush];
+        _voidBombInrushRenderScratch = new VoidBombInrushRenderSpec[NativeSessionReusableBuffers.MostVoidBombInrush];
+        _voidFlashRenderSpecs = new VoidFlashRenderSpec[NativeSessionReusableBuffers.MostVoidFlashes];
+        _voidFlashRenderScratch = new VoidFlashRenderSpec[NativeSessionReusableBuffers.MostVoidFlashes];
+        _previousMotionHighlights = new HighlightRenderSpec[start];
     }
 
     internal void ReleaseReusableVfxBuffersAfterNativeDestroy()
     {
-        if (_reusableVfxBuffers is null)
+        if (_reusableVfxBuffers is not { } set)
         {
             return;
         }
 
-        _reusableVfxBuffers.Release(SessionId, _reusableVfxBufferGeneration);
+        // The arrays this session grew go back with the lease, so the next session starts with the room this one needed.
+        set.DebrisA = _debrisRenderSpecs;
+        set.DebrisB = _debrisRenderScratch;
+        set.GenericTextureA = _genericTextureRenderSpecs;
+        set.GenericTextureB = _genericTextureRenderScratch;
+        set.ShipFlameA = _shipFlameRenderSpecs;
+        set.ShipFlameB = _shipFlameRenderScratch;
+        set.JetFlameA = _jetFlameRenderSpecs;
+        set.JetFlameB = _jetFlameRenderScratch;
+        set.ZapperA = _zapperRenderSpecs;
+        set.ZapperB = _zapperRenderScratch;
+        set.HighlightA = _highlightRenderSpecs;
+        set.HighlightB = _highlightRenderScratch;
+        set.PreviousMotionHighlights = _previousMotionHighlights;
+        set.Release(SessionId, _reusableVfxBufferGeneration);
         _reusableVfxBuffers = null;
         _reusableVfxBufferGeneration = 0;
+    }
+
+    /// <summary>Makes an effect stream's buffer room for <paramref name="count"/> records before a copy into it: twice its
+    /// length at least, so debris and smoke that build up over minutes grow it a few times rather than every frame,
+    /// and never past the stream's <paramref name="most"/> (a count past that fails the copy, as the library never
+    /// publishes one). What the buffer held is not kept: the copy writes it whole.</summary>
+    internal static void GrowEffectBuffer<T>(ref T[] buffer, uint count, int most)
+    {
+        if (count <= (uint)buffer.Length || buffer.Length >= most)
+        {
+            return;
+        }
+
+        buffer = new T[(int)Math.Min(most, Math.Max(count, 2L * buffer.Length))];
     }
 
     internal static void EnsureArray<T>(ref T[] array, uint required)

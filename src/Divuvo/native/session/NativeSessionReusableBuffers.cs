@@ -2,12 +2,21 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Native;
 
-/// <summary>One set of the large effect-stream arrays, kept by the host across sessions and leased to one session at
-/// a time so a new session does not allocate about 9 MB again.</summary>
+/// <summary>One set of the effect-stream arrays, kept by the host across sessions and leased to one session at a time.
+/// The arrays start at a few hundred records and a session grows them as its effects come to need room (see
+/// <see cref="NativeSession.GrowEffectBuffer{T}"/>), up to each stream's most; the session hands the grown arrays back
+/// when it ends, so the next one does not grow them again.</summary>
 public sealed class NativeSessionReusableBuffers
 {
-    /// <summary>Bytes of all arrays of one set.</summary>
-    public const long PayloadByteCount = 9055744;
+    /// <summary>The most records of each stream the library publishes.</summary>
+    public const int MostDebris = 32768, MostGenericTextures = 33024, MostShipFlames = 2000, MostJetFlames = 1024, MostZappers = 8192,
+        MostExplosions = 512, MostHighlights = 4096, MostVoidBombInrush = 128, MostVoidFlashes = 128;
+    /// <summary>Records an array of the larger streams starts with: room for a quiet session's smoke, sparks and
+    /// highlights; a session of blasts grows it.</summary>
+    public const int StartRecords = 512;
+
+    /// <summary>Bytes of all arrays of one set as it starts.</summary>
+    public static readonly long PayloadByteCount = StartPayloadBytes();
 
     private static long sNextBufferSetId;
 
@@ -30,25 +39,31 @@ public sealed class NativeSessionReusableBuffers
 
     public ulong ReleaseCount => _releaseCount;
 
-    public DebrisRenderSpec[] DebrisA { get; } = new DebrisRenderSpec[32768];
-    public DebrisRenderSpec[] DebrisB { get; } = new DebrisRenderSpec[32768];
-    public GenericTextureRenderSpec[] GenericTextureA { get; } = new GenericTextureRenderSpec[33024];
-    public GenericTextureRenderSpec[] GenericTextureB { get; } = new GenericTextureRenderSpec[33024];
-    public ShipFlameRenderSpec[] ShipFlameA { get; } = new ShipFlameRenderSpec[2000];
-    public ShipFlameRenderSpec[] ShipFlameB { get; } = new ShipFlameRenderSpec[2000];
-    public JetFlameRenderSpec[] JetFlameA { get; } = new JetFlameRenderSpec[1024];
-    public JetFlameRenderSpec[] JetFlameB { get; } = new JetFlameRenderSpec[1024];
-    public ZapperRenderSpec[] ZapperA { get; } = new ZapperRenderSpec[8192];
-    public ZapperRenderSpec[] ZapperB { get; } = new ZapperRenderSpec[8192];
-    public ExplosionRenderSpec[] ExplosionA { get; } = new ExplosionRenderSpec[512];
-    public ExplosionRenderSpec[] ExplosionB { get; } = new ExplosionRenderSpec[512];
-    public HighlightRenderSpec[] HighlightA { get; } = new HighlightRenderSpec[4096];
-    public HighlightRenderSpec[] HighlightB { get; } = new HighlightRenderSpec[4096];
-    public HighlightRenderSpec[] PreviousMotionHighlights { get; } = new HighlightRenderSpec[4096];
-    public VoidBombInrushRenderSpec[] VoidBombInrushA { get; } = new VoidBombInrushRenderSpec[128];
-    public VoidBombInrushRenderSpec[] VoidBombInrushB { get; } = new VoidBombInrushRenderSpec[128];
-    public VoidFlashRenderSpec[] VoidFlashA { get; } = new VoidFlashRenderSpec[128];
-    public VoidFlashRenderSpec[] VoidFlashB { get; } = new VoidFlashRenderSpec[128];
+    public DebrisRenderSpec[] DebrisA { get; internal set; } = new DebrisRenderSpec[StartRecords];
+    public DebrisRenderSpec[] DebrisB { get; internal set; } = new DebrisRenderSpec[StartRecords];
+    public GenericTextureRenderSpec[] GenericTextureA { get; internal set; } = new GenericTextureRenderSpec[StartRecords];
+    public GenericTextureRenderSpec[] GenericTextureB { get; internal set; } = new GenericTextureRenderSpec[StartRecords];
+    public ShipFlameRenderSpec[] ShipFlameA { get; internal set; } = new ShipFlameRenderSpec[StartRecords];
+    public ShipFlameRenderSpec[] ShipFlameB { get; internal set; } = new ShipFlameRenderSpec[StartRecords];
+    public JetFlameRenderSpec[] JetFlameA { get; internal set; } = new JetFlameRenderSpec[StartRecords];
+    public JetFlameRenderSpec[] JetFlameB { get; internal set; } = new JetFlameRenderSpec[StartRecords];
+    public ZapperRenderSpec[] ZapperA { get; internal set; } = new ZapperRenderSpec[StartRecords];
+    public ZapperRenderSpec[] ZapperB { get; internal set; } = new ZapperRenderSpec[StartRecords];
+    public ExplosionRenderSpec[] ExplosionA { get; internal set; } = new ExplosionRenderSpec[MostExplosions];
+    public ExplosionRenderSpec[] ExplosionB { get; internal set; } = new ExplosionRenderSpec[MostExplosions];
+    public HighlightRenderSpec[] HighlightA { get; internal set; } = new HighlightRenderSpec[StartRecords];
+    public HighlightRenderSpec[] HighlightB { get; internal set; } = new HighlightRenderSpec[StartRecords];
+    public HighlightRenderSpec[] PreviousMotionHighlights { get; internal set; } = new HighlightRenderSpec[StartRecords];
+    public VoidBombInrushRenderSpec[] VoidBombInrushA { get; } = new VoidBombInrushRenderSpec[MostVoidBombInrush];
+    public VoidBombInrushRenderSpec[] VoidBombInrushB { get; } = new VoidBombInrushRenderSpec[MostVoidBombInrush];
+    public VoidFlashRenderSpec[] VoidFlashA { get; } = new VoidFlashRenderSpec[MostVoidFlashes];
+    public VoidFlashRenderSpec[] VoidFlashB { get; } = new VoidFlashRenderSpec[MostVoidFlashes];
+
+    private static unsafe long StartPayloadBytes() =>
+        2L * StartRecords * (sizeof(DebrisRenderSpec) + sizeof(GenericTextureRenderSpec) + sizeof(ShipFlameRenderSpec) + sizeof(JetFlameRenderSpec)
+            + sizeof(ZapperRenderSpec) + sizeof(HighlightRenderSpec))
+        + StartRecords * sizeof(HighlightRenderSpec) + 2L * MostExplosions * sizeof(ExplosionRenderSpec)
+        + 2L * MostVoidBombInrush * sizeof(VoidBombInrushRenderSpec) + 2L * MostVoidFlashes * sizeof(VoidFlashRenderSpec);
 
     /// <summary>The next id of the process-wide counter; never 0.</summary>
     public static ulong AllocateBufferSetId()

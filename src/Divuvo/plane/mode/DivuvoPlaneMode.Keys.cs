@@ -16,6 +16,13 @@ internal sealed partial class DivuvoPlaneMode
 
     public DivuvoPlaneHudButton? EntryKey => _entryKey;
 
+    /// <summary>Whether the entry key stands (the entry's own rule); without one, while plane mode is off and the game
+    /// can load.</summary>
+    public Func<bool>? EntryKeyWanted { get; set; }
+
+    /// <summary>A tap on the entry key (the entry's own flow); without one, the tap enters plane mode.</summary>
+    public Action? EntryKeyPressed { get; set; }
+
     public DivuvoPlaneHudButton? ShipBackKey => _shipBackKey;
 
     /// <summary>The key that opens the plane list, beside the ship-back key.</summary>
@@ -52,7 +59,17 @@ internal sealed partial class DivuvoPlaneMode
         try
         {
             _entryKey = DivuvoPlaneHudButton.Create(hud, "Plane Entry", "PLANE", 0, invite: true);
-            _entryKey.Bind(() => !_flight.Game && !_exiting && _host.CanLoad, () => Enter("icon"));
+            _entryKey.Bind(() => !_exiting && (EntryKeyWanted?.Invoke() ?? (!_flight.Game && _host.CanLoad)), () =>
+            {
+                if (EntryKeyPressed is { } pressed)
+                {
+                    pressed();
+                }
+                else
+                {
+                    Enter("icon");
+                }
+            });
             _shipBackKey = DivuvoPlaneHudButton.Create(hud, "Plane Ship Back", "MY SHIP", 0);
             _shipBackKey.Bind(() => _flight.Game && !_exiting, ShipBackPressed);
             _listKey = DivuvoPlaneHudButton.Create(hud, "Plane List Key", "PLANES", 1);

@@ -134,7 +134,12 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
     /// <summary>Enters plane mode with the airliner (or the plane last flown); false, with the player's ship and
     /// world untouched, when it is already on, the game cannot load now, or the aircraft cannot be found.</summary>
-    public bool Enter(string from)
+    public bool Enter(string from) => Enter(from, asked: false);
+
+    /// <summary>Enters plane mode for a visit the plane entry asked (and told the analytics how it was paid).</summary>
+    public bool EnterFromEntry(string from) => Enter(from, asked: true);
+
+    private bool Enter(string from, bool asked)
     {
         if (_flight.Game || !_host.CanLoad)
         {
@@ -162,7 +167,11 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         _returnWorld = _host.RequestedWorld;
         _round = 0;
         Log.Info("DIVUVO_MVP_PLANE_ENTER from=" + from);
-        _visit.EntryAsked("free");
+        if (!asked)
+        {
+            _visit.EntryAsked("free");
+        }
+
         _visit.ModeEnter(from, _planeId);
         BehindVeil(entry, "plane", DivuvoWorlds.Sea);
         return true;
@@ -267,6 +276,10 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
 
     private bool _launchPending;
 
+    /// <summary>A session was made ready: true for a plane session, whose flight the warm-up readies, false for any
+    /// other.</summary>
+    public event Action<bool>? SessionMade;
+
     /// <summary>A new session is running: it is a plane session when its ship is one of the hangar's. A plane
     /// session takes the plane's settings and arms the throw; any other ends plane mode.</summary>
     public void SessionReady(string? shipId, IDivuvoCommandPort? commands, int points)
@@ -297,6 +310,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
             _flight.Game = false;
             ResetRound();
             _visit.SessionBegan(false, "none");
+            SessionMade?.Invoke(false);
             if (_launchPending && _host.CanLoad)
             {
                 _launchPending = false;
@@ -323,6 +337,7 @@ internal sealed partial class DivuvoPlaneMode : DivuvoPlaneStores.IPlane
         _flight.PumpSettings(commands);
         _throw = DivuvoPlaneThrowStage.Armed;
         _host.HudWarmupFlightLoaded();
+        SessionMade?.Invoke(true);
         Log.Info("DIVUVO_MVP_PLANE_SESSION round=" + _round.ToString(CultureInfo.InvariantCulture) + " points=" + points.ToString(CultureInfo.InvariantCulture));
         Log.Info("DIVUVO_MVP_PLANE_SPEC id=" + _planeId + " " + Law.P.Describe());
     }

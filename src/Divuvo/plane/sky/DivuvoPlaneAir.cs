@@ -101,6 +101,23 @@ public static class DivuvoPlaneAir
     }
 
     /// <summary>The air temperature at a shown altitude, °C: 15 at the sea, 6.5 less a kilometre, no colder than −56.</summary>
+    /// <summary>The world heights of the low cloud deck's floor and top (m): the storm's rain falls from it.</summary>
+    public const float RainDeckFloorY = 98f, RainDeckTopY = 141f;
+
+    /// <summary>The share (0..1) of the storm's rain seen from a camera at world height <paramref name="cameraY"/>: all
+    /// of it under the low cloud deck it falls from, less and less as the view rises through the deck, and none above
+    /// its top, where the plane flies over the rain. A height that is not a number sees it all.</summary>
+    public static float RainSeen(float cameraY)
+    {
+        if (!float.IsFinite(cameraY))
+        {
+            return 1f;
+        }
+
+        float t = Math.Clamp((cameraY - RainDeckFloorY) / (RainDeckTopY - RainDeckFloorY), 0f, 1f);
+        return 1f - (t * t * (3f - (2f * t)));
+    }
+
     public static float Celsius(float shown) => MathF.Max(15f - (0.0065f * MathF.Max(shown, 0f)), -56.5f);
 
     /// <summary>The air's density against the sea's at a shown altitude (the standard atmosphere: a falling

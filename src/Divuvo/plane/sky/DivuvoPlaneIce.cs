@@ -167,6 +167,19 @@ internal sealed class DivuvoPlaneIce : IDisposable
         Draw(looks, frame.Snapshot, mode.Flying || mode.Impacted);
     }
 
+    /// <summary>Makes the rime's look ahead of the first ice (the plane's warm-up), hidden; true when it exists. A look
+    /// that could not be made is not tried again.</summary>
+    internal bool EnsureView(DivuvoPlaneLooks looks)
+    {
+        if (!_viewFailed)
+        {
+            _view ??= looks.MakeOverlay("Plane Ice", (RimeBins * 2) + 8, 46, ref _viewFailed, "DIVUVO_MVP_PLANE_ICE_VIEW_FAULT ");
+        }
+
+        _view?.Hide();
+        return _view is not null;
+    }
+
     /// <summary>The rime on the airframe: along its top, one flake a bin of the fuselage's length, thicker and whiter
     /// with the ice, and frost over the nose; nothing while there is no ice.</summary>
     private void Draw(DivuvoPlaneLooks looks, IDivuvoSnapshotView? snapshot, bool shown)

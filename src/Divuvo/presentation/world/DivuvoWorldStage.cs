@@ -170,14 +170,17 @@ internal sealed class DivuvoWorldStage
     /// the lamp, or the world's hidden layers) changed since the last update. Called by the world presentation each
     /// frame and whenever the camera's projection was refreshed; a paused world under a still camera costs one comparison.
     /// </summary>
+    /// <summary>The share (0..1) of the storm's rain seen from a camera at a world height (m); all of it when not
+    /// given (at sea the rain is seen wherever the player looks from).</summary>
+    public Func<float, float>? PlaneAirRainSeen { get; set; }
+
     public void UpdateStorm(Camera? sceneCamera)
     {
         if (_presentation is not { } world || sceneCamera is not { } camera || _frame.Info.Stamp.SessionId == 0)
         {
             return;
         }
-        // Rain is seen wherever the player looks from: there is no cabin that keeps it out.
-        const float rainSeen = 1f;
+        float rainSeen = Math.Clamp(PlaneAirRainSeen?.Invoke(camera.Transform.Position.Y) ?? 1f, 0f, 1f);
         var inputs = DivuvoStormPresentationInputs.Of(_frame, camera, world, rainSeen);
         if (ReferenceEquals(world, _stormWorld) && inputs == _stormInputs)
         {

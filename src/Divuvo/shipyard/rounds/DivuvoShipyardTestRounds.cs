@@ -247,7 +247,7 @@ public sealed class DivuvoShipyardTestRounds
             {
                 int wheel = stage == 2 ? 2 : stage == 3 ? 3 : 1;
                 BeginStep("wheel_" + wheel.ToString(CultureInfo.InvariantCulture), now, 1.5f, null);
-                View!.WGoStep(wheel);
+                View!.Wheels.WGoStep(wheel);
                 break;
             }
 

@@ -59,7 +59,7 @@ public sealed class DivuvoShipyardFleetRent
             return;
         }
 
-        _video(View.DivuvoShipyardView.FleetKeyPrefix + shipId, watched =>
+        _video(View.ShipyardRentCard.FleetKeyPrefix + shipId, watched =>
         {
             if (!watched)
             {

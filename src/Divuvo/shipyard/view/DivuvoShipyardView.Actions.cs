@@ -106,7 +106,7 @@ public sealed partial class DivuvoShipyardView
             case "brush" or "erase" or "fill" or "rect" or "box":
                 _w.Tool = ToolOf(id);
                 _w.Ghost = null;
-                HideColourBox();
+                _colour.HideColourBox();
                 break;
             case "xray":
                 _w.XRay = !_w.XRay;
@@ -280,7 +280,7 @@ public sealed partial class DivuvoShipyardView
         }
     }
 
-    private void Close()
+    internal void Close()
     {
         DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Back);
         CloseRequested?.Invoke();
@@ -381,7 +381,7 @@ public sealed partial class DivuvoShipyardView
     private static UiTexture? MaterialPicture(ShipyardMat mat) => Solid(ShipyardMaterials.Natural[(int)mat]);
 
     /// <summary>A paint's disc; the part's own colours split in two.</summary>
-    private static UiTexture? SwatchPicture(uint? paint) => SplitDisc(paint is { } p ? [p & 0xFFFFFF] : [0x8D99A6, 0xF1ECE2]);
+    private static UiTexture? SwatchPicture(uint? paint) => ShipyardColourBox.SplitDisc(paint is { } p ? [p & 0xFFFFFF] : [0x8D99A6, 0xF1ECE2]);
 
     private static UiTexture? SizePicture(int size)
     {

@@ -252,7 +252,7 @@ public sealed partial class DivuvoShipyardView
     /// <summary>The ghost bar over the ghost (under it when there is no room above), inside the board's view.</summary>
     private void PlaceGhostBar()
     {
-        bool shown = _w.Ghost is not null && _built && !_wheels;
+        bool shown = _w.Ghost is not null && _built && !_wheels.WheelsMode;
         if (_ghostBar is null)
         {
             return;

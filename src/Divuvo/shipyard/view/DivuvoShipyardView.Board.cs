@@ -19,8 +19,8 @@ public sealed partial class DivuvoShipyardView
     private static readonly Rgba32 GridTen = new(160, 210, 240, 33);
     private static readonly Rgba32 GridBorder = new(160, 210, 240, 56);
     private static readonly Rgba32 Slipway = new(120, 96, 70, 255);
-    private static readonly Rgba32 WaterFill = new(64, 156, 230, 54);
-    private static readonly Rgba32 WaterLine = new(92, 190, 255, 230);
+    internal static readonly Rgba32 WaterFill = new(64, 156, 230, 54);
+    internal static readonly Rgba32 WaterLine = new(92, 190, 255, 230);
     private static readonly Rgba32 Gravity = new(255, 214, 64, 255);
     private static readonly Rgba32 RectMark = new(255, 255, 255, 200);
     private static readonly Rgba32 LandOk = new(96, 220, 120, 220);
@@ -49,7 +49,14 @@ public sealed partial class DivuvoShipyardView
     private int _ghostTexFlip = -1;
 
     /// <summary>The board camera, for tests and the pointer stand-ins.</summary>
-    internal ShipyardCam Cam => _cam;
+    internal ShipyardCam Cam
+    {
+        get => _cam;
+        set => _cam = value;
+    }
+
+    /// <summary>The wheel editor places the camera itself: the board stops fitting the yard to the view.</summary>
+    internal void HoldCamera() => _auto = false;
 
     internal ShipyardViewRect BoardView => _view;
 
@@ -57,7 +64,7 @@ public sealed partial class DivuvoShipyardView
     /// no estimate waiting (an edit's estimate and the strips it shows come a moment later), no wheel turning to its
     /// entry, and the board camera within a hundredth of a canvas pixel of the fit it eases to, across a hundred cells
     /// (or held where the player's pan left it). A yard put away rests as it stands.</summary>
-    internal bool EasesAtRest => !Visible || !(_w.HintStale && _estimateAt >= 0) && _wEaseKind is null
+    internal bool EasesAtRest => !Visible || !(_w.HintStale && _estimateAt >= 0) && _wheels is not { Easing: true }
         && (!_auto || (MathF.Abs(_cam.S - _ts) * 100 < 0.01f && MathF.Abs(_cam.X - _tx) * _cam.S < 0.01f && MathF.Abs(_cam.Y - _ty) * _cam.S < 0.01f));
 
     /// <summary>The marks drawn over the ship this frame, for tests.</summary>
@@ -88,7 +95,7 @@ public sealed partial class DivuvoShipyardView
         _input.Up = PointerUp;
     }
 
-    private T Layer<T>(string name, RectTransform parent, bool stretch = true) where T : Graphic, new()
+    internal static T Layer<T>(string name, RectTransform parent, bool stretch = true) where T : Graphic, new()
     {
         RectTransform rt = Node(name, parent);
         if (stretch)
@@ -106,6 +113,35 @@ public sealed partial class DivuvoShipyardView
         RectTransform rt = RectTransform.Create(name, parent);
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
         return rt;
+    }
+
+    /// <summary>Into the wheels when the ship is a drawn design, back to the board when it is not: the board's layers
+    /// give way to the wheel editor's and come back with the board's layout and bars.</summary>
+    private void SyncWheelsMode()
+    {
+        if (!_wheels.SyncMode())
+        {
+            return;
+        }
+
+        bool a = _wheels.WheelsMode;
+        _safe!.GameObject.SetActive(!a);
+        foreach (Graphic g in new Graphic?[] { _under, _ship, _over }.OfType<Graphic>())
+        {
+            g.GameObject.SetActive(!a);
+        }
+
+        if (a)
+        {
+            _ghostPic!.GameObject.SetActive(false);
+            return;
+        }
+
+        _w.PartGhost = null;
+        _ghostPic!.GameObject.SetActive(false);
+        Layout(true);
+        SyncVerdict();
+        SyncBars();
     }
 
     internal static void Stretch(RectTransform rt)
@@ -167,7 +203,7 @@ public sealed partial class DivuvoShipyardView
     }
 
     /// <summary>The grid column under the middle of the view: where a part taken from a tray is put.</summary>
-    private double ViewCentreColumn() => _cam.Col(_view.X + _view.W * 0.5f);
+    internal double ViewCentreColumn() => _cam.Col(_view.X + _view.W * 0.5f);
 
     /// <summary>The ship picture follows the grid (repainted only when it changed), the grid lines and marks follow
     /// the camera; both meshes are committed only when they differ.</summary>
@@ -267,7 +303,7 @@ public sealed partial class DivuvoShipyardView
 
         DrawPartGhost(over);
         DrawBlockGhost(over);
-        DrawSpots(over);
+        _spots.DrawSpots(over);
         _over.Commit();
         PlaceGhostBar();
     }
@@ -339,5 +375,5 @@ public sealed partial class DivuvoShipyardView
         over.Frame(_cam.SX(col), _cam.SY(row + hCells), wCells * s, hCells * s, 3, ghost.Landing is null ? LandNo : LandOk);
     }
 
-    private static byte[] SpriteBytes(ShipyardSprite sprite, bool flip) => ShipyardSpritePixels.Bytes(sprite, flip);
+    internal static byte[] SpriteBytes(ShipyardSprite sprite, bool flip) => ShipyardSpritePixels.Bytes(sprite, flip);
 }

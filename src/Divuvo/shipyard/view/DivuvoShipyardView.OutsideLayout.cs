@@ -12,11 +12,7 @@ public sealed partial class DivuvoShipyardView
     /// this class outgrew. Each part still declares its field where it was, as a reference into this object.</summary>
     private sealed class OutsideLayoutFields
     {
-        public (RectTransform Rt, TextLabel Text) HelpTutorial, HelpHand, HelpShelf, HelpOk;
-        public Vector2 CardsLaidFor;
-        public (bool On, Vector2 Centre, float Radius) Loupe;
         public Vector2 PanFrom;
-        public Vector2? WheelRemoveKey;
         public (int Place, int Revision, int Step, int Section) SavedShip = (-1, -1, 0, 0);
     }
 

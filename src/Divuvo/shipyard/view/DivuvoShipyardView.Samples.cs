@@ -17,13 +17,8 @@ public sealed partial class DivuvoShipyardView
         ("shipyard_sample_brick", ShipyardSamples.PaintedBrick, "shipyard_titanic"),
     ];
 
-    private static readonly (string Action, string Key)[] WSampleRows =
+    internal static readonly (string Action, string Key)[] WSampleRows =
         Samples.Select((s, i) => ("set_sample_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), s.Key)).ToArray();
-
-    private bool _wSamples;
-
-    /// <summary>The drawer shows its Samples page.</summary>
-    internal bool SamplesShown => _wSamples;
 
     /// <summary>Puts sample <paramref name="i"/> on the slipway in place of the new ship.</summary>
     internal void LoadSample(int i)
@@ -67,18 +62,12 @@ public sealed partial class DivuvoShipyardView
 
         _w.Changed();
         _w.Estimate();
-        CloseHelp();
-        WDrawerShut();
-        _wSel = -1;
-        _wEnd = null;
-        _wPaintSel = -1;
-        _wRest = false;
-        WForgetTurns();
-        _wWhole = true;
+        _cards.CloseHelp();
+        _wheels.NewShip();
         SyncWheelsMode();
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
-            WToastSay(T(key));
+            _wheels.WToastSay(T(key));
         }
         else
         {

@@ -54,7 +54,7 @@ public sealed partial class DivuvoShipyardView
         {
             AbortTool();
             DropGesture();
-            WNameOpen(true);
+            _wheels.WNameOpen(true);
             return;
         }
 
@@ -240,7 +240,7 @@ public sealed partial class DivuvoShipyardView
             ShipyardSettings settings = _store.Settings;
             settings.Stage = _w.Stage;
             settings.Lefty = _lefty;
-            settings.TutorialSeen = _tutorialSeen;
+            settings.TutorialSeen = _cards.TutorialSeen;
             settings.Launches = _launches;
             settings.StandPlacement = _standPlacement;
             settings.Editing = _editing;
@@ -306,9 +306,9 @@ public sealed partial class DivuvoShipyardView
     /// and the board's is hidden under them.</summary>
     private void SaveNotice()
     {
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
-            WToastSay(T("shipyard_save_failed"));
+            _wheels.WToastSay(T("shipyard_save_failed"));
         }
         else
         {

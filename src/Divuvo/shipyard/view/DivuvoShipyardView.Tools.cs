@@ -22,7 +22,7 @@ public sealed partial class DivuvoShipyardView
 
     internal ShipyardGesture? Gesture => _gest;
 
-    private Vector2 MouseCanvas()
+    internal Vector2 MouseCanvas()
     {
         EngineApp? app = EngineApp.Current;
         return app is null ? Vector2.Zero : ScreenToCanvas(app.Input.MousePosition);
@@ -36,11 +36,11 @@ public sealed partial class DivuvoShipyardView
 
     private void PointerDown(int id, Vector2 p, PointerButton button)
     {
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
             if (button == PointerButton.Left)
             {
-                WDown(id, p);
+                _wheels.WDown(id, p);
             }
 
             return;
@@ -51,8 +51,8 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        HideColourBox();
-        StopHandHint();
+        _colour.HideColourBox();
+        _hand.StopHandHint();
         int cell = ShipyardBoardCamera.CellIndex(_cam, _w.G, p.X, p.Y, out int c, out int r);
         var g = new ShipyardGesture { Id = id, T0 = Now, Start = p, Pos = p, C = c, R = r, C0 = c, R0 = r, C1 = c, R1 = r };
         YardStep step = CurrentStep;
@@ -92,7 +92,7 @@ public sealed partial class DivuvoShipyardView
 
     private void PointerUp(int id)
     {
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
             return;
         }
@@ -111,7 +111,7 @@ public sealed partial class DivuvoShipyardView
             return;
         }
 
-        StopHandHint();
+        _hand.StopHandHint();
         Vector2 p = MouseCanvas();
         _w.StartPartGhost(id, ViewCentreColumn());
         if (_w.PartGhost is null)
@@ -309,7 +309,7 @@ public sealed partial class DivuvoShipyardView
         if (g.FromTray && g.Moved <= DragSlop)
         {
             // A tap on a tile puts the part on the free spot nearest the middle of the view.
-            PutAtSpot(_w.PartGhost?.Id ?? "");
+            _spots.PutAtSpot(_w.PartGhost?.Id ?? "");
             return;
         }
 

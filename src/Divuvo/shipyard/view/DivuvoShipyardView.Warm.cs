@@ -75,10 +75,10 @@ public sealed partial class DivuvoShipyardView
                 SyncWheelsMode();
                 return "warm_layout";
             case 6:
-                if (_wheels)
+                if (_wheels.WheelsMode)
                 {
-                    WNameBuild();
-                    _wName?.GameObject.SetActive(true);
+                    _wheels.WNameBuild();
+                    _wheels.ShowNameEntry(true);
                 }
 
                 return "warm_name";
@@ -90,9 +90,9 @@ public sealed partial class DivuvoShipyardView
     /// <summary>One hidden wheel-editor frame while warming.</summary>
     public void WarmFrame()
     {
-        if (_warming && _wheels)
+        if (_warming && _wheels.WheelsMode)
         {
-            WFrame(Now);
+            _wheels.WFrame(Now);
         }
     }
 
@@ -105,7 +105,7 @@ public sealed partial class DivuvoShipyardView
         }
 
         _warming = false;
-        _wName?.GameObject.SetActive(false);
+        _wheels.ShowNameEntry(false);
         if (!_shown)
         {
             SetDrawn(false, true);

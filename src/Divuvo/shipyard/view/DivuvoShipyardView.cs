@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Audio;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
@@ -12,6 +13,7 @@ using Divuvo.Localisation;
 using Divuvo.Shipyard.Draw.Drawn;
 using Divuvo.Shipyard.Model;
 using Divuvo.Shipyard.Store;
+using Divuvo.Shipyard.View.Wheels;
 using Divuvo.UI;
 
 namespace Divuvo.Shipyard.View;
@@ -51,7 +53,6 @@ public sealed partial class DivuvoShipyardView : IDisposable
     private bool _built;
     private bool _shown;
     private bool _lefty;
-    private bool _tutorialSeen;
     private int _launches;
     private string _standPlacement = "";
     private int _editing;
@@ -65,6 +66,13 @@ public sealed partial class DivuvoShipyardView : IDisposable
     private float _lastTextScale = -1;
     private string? _lastLanguage;
     private ref (int Place, int Revision, int Step, int Section) _savedShip => ref _outsideLayout.SavedShip;
+    private readonly ShipyardWheelEditor _wheels;
+    private readonly ShipyardRentCard _rent;
+    private readonly ShipyardCards _cards;
+    private readonly ShipyardLoupe _loupe;
+    private readonly ShipyardHandHint _hand;
+    private readonly ShipyardPartSpots _spots;
+    private readonly ShipyardColourBox _colour;
     private bool _saveFailed;
     private string? _saveFailedIn;
     private double _saveRetryAt = -1;
@@ -77,9 +85,16 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _w = work;
         _store = store;
         _shelf = shelf;
+        _wheels = new ShipyardWheelEditor(this, work, store, shelf);
+        _rent = new ShipyardRentCard(this);
+        _loupe = new ShipyardLoupe(work);
+        _hand = new ShipyardHandHint(this, work);
+        _spots = new ShipyardPartSpots(this, work);
+        _colour = new ShipyardColourBox(this, work);
         long t0 = Stopwatch.GetTimestamp();
         _catalog = DivuvoHudResources.LoadAssetCatalog();
         _catalogMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        _cards = new ShipyardCards(this, shelf, _catalog);
         _making = Make().GetEnumerator();
         if (!inParts)
         {
@@ -92,6 +107,16 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
     /// <summary>Raised by the close key.</summary>
     public event Action? CloseRequested;
+
+    /// <summary>Set by the host: plays a rewarded video for a yard item ("fleet:" + id, …) and says whether it was watched.</summary>
+    public Action<string, Action<bool>>? TrialVideo;
+
+    /// <summary>Set by the host: rents a fleet ship by video and says whether it is open now.</summary>
+    public Action<string, Action<bool>>? RentShip;
+
+    /// <summary>Set by the host: whether a fleet ship is the player's now (owned, free or rented); without it every
+    /// fleet ship counts as open.</summary>
+    public Func<string, bool>? FleetOpen;
 
     public bool Made => _making is null;
 
@@ -113,11 +138,36 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
     public ShipyardWork Work => _w;
 
+    /// <summary>The wheel editor, the screen's mode for drawn designs.</summary>
+    internal ShipyardWheelEditor Wheels => _wheels;
+
+    /// <summary>The rent card of the ready-made ships that are fleet ships.</summary>
+    internal ShipyardRentCard Rent => _rent;
+
+    /// <summary>The help panel and the tutorial over the board.</summary>
+    internal ShipyardCards Cards => _cards;
+
+    /// <summary>The magnifier over a held stroke.</summary>
+    internal ShipyardLoupe Loupe => _loupe;
+
+    /// <summary>The hand that shows the first Parts step how a part is placed.</summary>
+    internal ShipyardHandHint HandHint => _hand;
+
+    /// <summary>The free spots the Parts step marks for a part.</summary>
+    internal ShipyardPartSpots PartSpots => _spots;
+
+    /// <summary>The Expert brush's colour button and box.</summary>
+    internal ShipyardColourBox ColourBox => _colour;
+
+    internal RectTransform? SafeArea => _safe;
+
+    internal Canvas? Canvas => _canvas;
+
     internal RectTransform? Root => _canvasRect;
 
-    private static double Now => EngineApp.Current?.Time.RealtimeSinceStartup ?? 0;
+    internal static double Now => EngineApp.Current?.Time.RealtimeSinceStartup ?? 0;
 
-    private static string T(string key) => ReferenceUiText.T(key);
+    internal static string T(string key) => ReferenceUiText.T(key);
 
     /// <summary>Makes the next piece; its name, "estimate" for the last, nothing once made.</summary>
     public string? MakePart()
@@ -237,7 +287,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
 
         _w.Stage = settings.Stage;
         _lefty = settings.Lefty;
-        _tutorialSeen = settings.TutorialSeen;
+        _cards.TutorialSeen = settings.TutorialSeen;
         _launches = settings.Launches;
         _standPlacement = settings.StandPlacement;
         _w.ClearHistory();
@@ -247,7 +297,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
         BuildBoard(root);
         yield return "board";
 
-        BuildLoupe(root);
+        _loupe.Build(root);
         yield return "loupe";
 
         _safe = Node("Safe Area", root);
@@ -257,12 +307,12 @@ public sealed partial class DivuvoShipyardView : IDisposable
             yield return step;
         }
 
-        foreach (string step in BuildCards(root))
+        foreach (string step in _cards.BuildCards(root))
         {
             yield return step;
         }
 
-        BuildWheels(root);
+        _wheels.BuildWheels(root);
         yield return "wheels";
 
         _built = true;
@@ -294,10 +344,10 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _openedAt = Now;
         DropGesture();
         SyncWheelsMode();
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
-            _wWhole = true;
-            WOpened();
+            _wheels.RedrawWheelsNextFrame();
+            _wheels.WOpened();
         }
 
         long t1 = Stopwatch.GetTimestamp();
@@ -311,13 +361,13 @@ public sealed partial class DivuvoShipyardView : IDisposable
         long t3 = Stopwatch.GetTimestamp();
         SyncVerdict();
         SyncBars();
-        RefreshLocks();
+        _rent.RefreshLocks();
         long t4 = Stopwatch.GetTimestamp();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_SHIPYARD_SHOW canvas_ms={0:0.0} texts_ms={1:0.0} layout_ms={2:0.0} sync_ms={3:0.0} mode_ms={4:0.0} woke={5}",
             Elapsed(t0, t1), Elapsed(t1, t2), Elapsed(t2, t3), Elapsed(t3, t4), 0.0, woke ? 1 : 0));
-        if (!_tutorialSeen)
+        if (!_cards.TutorialSeen)
         {
-            _tutorialSeen = true;
+            _cards.TutorialSeen = true;
             _saveAt = Now + SaveDelay;
         }
     }
@@ -338,9 +388,9 @@ public sealed partial class DivuvoShipyardView : IDisposable
         }
 
         DropGesture();
-        WDropPointer();
-        CloseModal();
-        CloseHelp();
+        _wheels.WDropPointer();
+        _rent.CloseModal();
+        _cards.CloseHelp();
         SaveNow();
         FlushSnapshot();
         _shown = false;
@@ -383,11 +433,11 @@ public sealed partial class DivuvoShipyardView : IDisposable
         }
 
         SyncWheelsMode();
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
-            WPoll(now);
+            _wheels.WPoll(now);
         }
-        else if (!ModalOpen && !WNameIsOpen)
+        else if (!_cards.ModalOpen && !_wheels.WNameIsOpen)
         {
             PollPointers(now);
             PipetteCheck(now);
@@ -401,21 +451,21 @@ public sealed partial class DivuvoShipyardView : IDisposable
         }
 
         SyncWheelsMode();
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
-            SetLoupe(false);
-            WFrame(now);
+            _loupe.Set(false);
+            _wheels.WFrame(now);
         }
         else
         {
-            WNameStep();
+            _wheels.WNameStep();
             StepCamera(dt);
             DrawBoard(now);
-            DrawLoupe(now);
-            StepHandHint(now);
+            _loupe.Draw(now, _gest, _canvasRect, _cam, _shipRgba);
+            _hand.StepHandHint(now);
         }
 
-        UpdateCards(now);
+        _cards.UpdateCards(now);
         StepFades(now);
         FillPictures(PictureBudgetMs);
         if (_saveAt >= 0 && now >= _saveAt)
@@ -436,38 +486,38 @@ public sealed partial class DivuvoShipyardView : IDisposable
             return false;
         }
 
-        if (RentCardOpen)
+        if (_rent.RentCardOpen)
         {
-            CloseModal();
+            _rent.CloseModal();
             return true;
         }
 
-        if (TutorialOpen)
+        if (_cards.TutorialOpen)
         {
-            CloseTutorial();
+            _cards.CloseTutorial();
             return true;
         }
 
-        if (BoardHelpOpen)
+        if (_cards.BoardHelpOpen)
         {
-            CloseHelp();
+            _cards.CloseHelp();
             return true;
         }
 
-        if (WNameIsOpen)
+        if (_wheels.WNameIsOpen)
         {
-            WNameCancel();
+            _wheels.WNameCancel();
             return true;
         }
 
-        if (_wheels)
+        if (_wheels.WheelsMode)
         {
-            return WBack();
+            return _wheels.WBack();
         }
 
-        if (ColourBoxShown)
+        if (_colour.ColourBoxShown)
         {
-            HideColourBox();
+            _colour.HideColourBox();
             SyncBars();
             return true;
         }
@@ -504,9 +554,8 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _shipTex = null;
         _ghostTex?.Dispose();
         _ghostTex = null;
-        _loupeTex?.Dispose();
-        _loupeTex = null;
-        WDisposePictures();
+        _loupe.Dispose();
+        _wheels.WDisposePictures();
         foreach (UiTexture texture in _ownedTextures)
         {
             texture.Dispose();
@@ -523,7 +572,7 @@ public sealed partial class DivuvoShipyardView : IDisposable
     }
 
     /// <summary>Every edit counts, schedules the estimate and the autosave.</summary>
-    private void Edited()
+    internal void Edited()
     {
         _edits++;
         double now = Now;
@@ -531,6 +580,44 @@ public sealed partial class DivuvoShipyardView : IDisposable
         _saveAt = now + SaveDelay;
         SyncBars();
     }
+
+    /// <summary>Saves the edited ship <paramref name="seconds"/> from now (a later edit moves it on).</summary>
+    internal void SaveIn(double seconds) => _saveAt = Now + seconds;
+
+    /// <summary>A card opens over the board: a tool under way is taken back and the gesture dropped.</summary>
+    internal void DropTool()
+    {
+        if (_gest is not null)
+        {
+            AbortTool();
+        }
+
+        DropGesture();
+    }
+
+    /// <summary>As <see cref="DropTool"/>, and the colour box is hidden too.</summary>
+    internal void LetGoOfBoard()
+    {
+        DropTool();
+        _colour.HideColourBox();
+    }
+
+    /// <summary>A texture the screen disposes with itself.</summary>
+    internal UiTexture Own(UiTexture texture)
+    {
+        _ownedTextures.Add(texture);
+        return texture;
+    }
+
+    /// <summary>A part put down on a spot: it is selected, the edit counts and the board follows it.</summary>
+    internal void SelectPlaced()
+    {
+        _selItem = _w.LastPlaced;
+        Edited();
+        FitIfOutside();
+    }
+
+    internal static void Cue(DivuvoUiCue cue) => DivuvoUiFeedbackOutput.EmitCue(cue);
 
     internal static bool RoughlyEqual(float a, float b) =>
         MathF.Abs(a - b) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * float.Epsilon);

@@ -12,7 +12,7 @@ public readonly record struct ShipyardRentCardLayout(float X, float Y, float W, 
 {
     public static ShipyardRentCardLayout Of(float canvasW, float canvasH, float buttonW, float lineH, (float X, float Y, float W, float H) go)
     {
-        float w = DivuvoShipyardView.RentCardWidth(canvasW, buttonW);
+        float w = ShipyardRentCard.RentCardWidth(canvasW, buttonW);
         float tw = w - 390;
         float h = lineH + 360;
         float x = (canvasW - w) / 2, y = (canvasH - h) / 2;

@@ -168,7 +168,7 @@ internal sealed partial class DivuvoTutorialDriver
         if (_waveWatching)
         {
             _waveMaxDeviation = MathF.Max(_waveMaxDeviation, MathF.Abs(y - _waveBaselineY));
-            if (_host.RealTime >= _waveWatchUntil)
+            if (_engine.RealTime >= _waveWatchUntil)
             {
                 _waveWatching = false;
                 _episode.NoteWaveResponse(_waveMaxDeviation, _waveRestingNoise, _waveHullHeight);
@@ -229,6 +229,6 @@ internal sealed partial class DivuvoTutorialDriver
         _waveHullHeight = max.Y - min.Y;
         _waveMaxDeviation = 0f;
         _waveWatching = true;
-        _waveWatchUntil = _host.RealTime + WaveWatchSeconds;
+        _waveWatchUntil = _engine.RealTime + WaveWatchSeconds;
     }
 }

@@ -115,7 +115,7 @@ internal sealed partial class DivuvoTutorialDriver
             return;
         }
 
-        _viewPresentedFrame = _host.FrameCount;
+        _viewPresentedFrame = _engine.FrameCount;
 
         if (!IsRunning || !_host.TryGetCamera(out _))
         {
@@ -239,11 +239,11 @@ internal sealed partial class DivuvoTutorialDriver
                         frame.LaneStart0 = s;
                         frame.LaneEnd0 = e;
                         _markerReason = "lane";
-                        if (_laneLoggedBeat != beat || (Vector2.Distance(s, _laneLoggedAt) > 30f && _host.RealTime - _laneLoggedTime > 1.0))
+                        if (_laneLoggedBeat != beat || (Vector2.Distance(s, _laneLoggedAt) > 30f && _engine.RealTime - _laneLoggedTime > 1.0))
                         {
                             _laneLoggedBeat = beat;
                             _laneLoggedAt = s;
-                            _laneLoggedTime = _host.RealTime;
+                            _laneLoggedTime = _engine.RealTime;
                             LogTutorial("lane_shown area=" + _lane.Area + " from=" + F0(s) + " to=" + F0(e));
                         }
                     }

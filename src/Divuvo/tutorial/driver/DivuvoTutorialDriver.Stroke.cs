@@ -186,7 +186,7 @@ internal sealed partial class DivuvoTutorialDriver
             }
         }
 
-        double now = _host.RealTime;
+        double now = _engine.RealTime;
         int frames = _strikeFrameAt < 0 ? 1 : Math.Clamp((int)Math.Round((now - _strikeFrameAt) * 60.0), 1, StrikeCatchUpFrames);
         _strikeFrameAt = now;
         int strikes = 0, budget = StrikesPerFrame * frames;
@@ -375,7 +375,7 @@ internal sealed partial class DivuvoTutorialDriver
             return;
         }
 
-        double now = _host.RealTime;
+        double now = _engine.RealTime;
         bool continues = _hasSample && phase == ToolPhase.Update && gestureId == _sampleGesture && tool == _sampleTool;
         float metres = continues ? Vector2.Distance(world, _sampleWorld) : 0f;
         float held = continues ? (float)Math.Clamp(now - _sampleTime, 0.0, MaximumSampleSeconds) : 0f;

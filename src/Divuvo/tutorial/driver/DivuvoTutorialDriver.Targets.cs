@@ -150,7 +150,7 @@ internal sealed partial class DivuvoTutorialDriver
         Vector2 move = Vector2.Zero;
         if (_recompose.HasTarget && (_recompose.Active || _recompose.Sticky))
         {
-            _cameraFrame = _host.FrameCount;
+            _cameraFrame = _engine.FrameCount;
             Vector2 centre = new(camera.Position.X, camera.Position.Y);
             move = _recompose.Step(_recompose.LastTarget, _recomposeHalfExtent, centre, camera.OrthographicSize, camera.Aspect,
                 DivuvoTutorialThumbBand.Resolve(0f), delta, pointer, out _);
@@ -201,9 +201,9 @@ internal sealed partial class DivuvoTutorialDriver
 
     private bool TryGetShipBounds(out Vector2 min, out Vector2 max)
     {
-        if (_boundsFrame != _host.FrameCount)
+        if (_boundsFrame != _engine.FrameCount)
         {
-            _boundsFrame = _host.FrameCount;
+            _boundsFrame = _engine.FrameCount;
             _boundsValid = ResolveShipBounds(out _boundsMin, out _boundsMax);
         }
 

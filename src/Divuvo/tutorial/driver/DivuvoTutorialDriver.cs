@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Audio;
@@ -28,6 +29,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
     public const int WaveRadiusNudges = 10;
 
     private readonly IDivuvoTutorialHost _host;
+    private readonly DivuvoEngineServices _engine;
     private readonly DivuvoTutorialEpisode _episode = new();
     private readonly DivuvoTutorialWorldOverride _world;
     private DivuvoTutorialPreferences _preferences;
@@ -70,10 +72,11 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
     private bool _waveRadiusRaised;
     private float _savedWaveRadius;
 
-    public DivuvoTutorialDriver(IDivuvoTutorialHost host)
+    public DivuvoTutorialDriver(IDivuvoTutorialHost host, DivuvoEngineServices engine)
     {
         _host = host;
-        _world = new DivuvoTutorialWorldOverride(host, LogTutorial);
+        _engine = engine;
+        _world = new DivuvoTutorialWorldOverride(host, engine, LogTutorial);
         _preferences = new DivuvoTutorialPreferences(null);
         _episode.BeatClosed += HandleBeatClosed;
         _episode.Ended += HandleEnded;
@@ -343,7 +346,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 
     private void Step(in DivuvoFeatureFrame frame)
     {
-        double now = _host.RealTime;
+        double now = _engine.RealTime;
         float delta = _lastTickTime < 0 ? 0f : (float)Math.Clamp(now - _lastTickTime, 0.0, 0.5);
         _lastTickTime = now;
         UpdatePendingCue(now);
@@ -503,7 +506,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         _baselineOrthographicSize = _host.TryGetCamera(out var camera) ? camera.OrthographicSize : 0f;
         _host.ResetPlayerZoom();
         _heldTotalSeconds = 0f;
-        _heldSince = _worldHeld ? _host.RealTime : -1;
+        _heldSince = _worldHeld ? _engine.RealTime : -1;
         _disciplineBeat = DivuvoTutorialBeat.None;
         _gestureLanded = false;
         _toolSelected = false;
@@ -622,11 +625,11 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         _worldHeld = held;
         if (held)
         {
-            _heldSince = _host.RealTime;
+            _heldSince = _engine.RealTime;
         }
         else if (_heldSince >= 0)
         {
-            _heldTotalSeconds += (float)(_host.RealTime - _heldSince);
+            _heldTotalSeconds += (float)(_engine.RealTime - _heldSince);
             _heldSince = -1;
         }
 
@@ -645,7 +648,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         if (delay > 0f)
         {
             _pendingCue = cue;
-            _pendingCueAt = _host.RealTime + delay;
+            _pendingCueAt = _engine.RealTime + delay;
             return;
         }
 

@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using System.Globalization;
 using static Divuvo.Native.NativeApi;
 
@@ -18,6 +19,7 @@ internal sealed class DivuvoTutorialWorldOverride
     public const float AnswerWaitSeconds = 5f;
 
     private readonly IDivuvoTutorialHost _host;
+    private readonly DivuvoEngineServices _engine;
     private readonly Action<string> _log;
     private EnvironmentConfig _saved;
     private bool _savedSky;
@@ -32,9 +34,10 @@ internal sealed class DivuvoTutorialWorldOverride
     private ulong _request;
     private double _sentAt;
 
-    public DivuvoTutorialWorldOverride(IDivuvoTutorialHost host, Action<string> log)
+    public DivuvoTutorialWorldOverride(IDivuvoTutorialHost host, DivuvoEngineServices engine, Action<string> log)
     {
         _host = host;
+        _engine = engine;
         _log = log;
     }
 
@@ -94,7 +97,7 @@ internal sealed class DivuvoTutorialWorldOverride
     /// <summary>Each frame: sends what is owed once the runtime can take it.</summary>
     public void Update()
     {
-        if (_awaitingAnswer && _host.RealTime - _sentAt > AnswerWaitSeconds)
+        if (_awaitingAnswer && _engine.RealTime - _sentAt > AnswerWaitSeconds)
         {
             _awaitingAnswer = false;
             _request++;
@@ -113,7 +116,7 @@ internal sealed class DivuvoTutorialWorldOverride
             return;
         }
 
-        if (_host.RealTime < _retryAt || (_host.OwnedRuntime && _host.EnvironmentBusy))
+        if (_engine.RealTime < _retryAt || (_host.OwnedRuntime && _host.EnvironmentBusy))
         {
             return;
         }
@@ -124,7 +127,7 @@ internal sealed class DivuvoTutorialWorldOverride
         ulong request = ++_request;
         bool owned = _host.OwnedRuntime;
         _awaitingAnswer = owned;
-        _sentAt = _host.RealTime;
+        _sentAt = _engine.RealTime;
         bool sent = _host.ApplyEnvironment(config, owned ? AnswerTo(request) : null);
         if (owned && sent)
         {
@@ -212,7 +215,7 @@ internal sealed class DivuvoTutorialWorldOverride
         string n = _refusals.ToString(CultureInfo.InvariantCulture);
         if (_refusals < MaximumRefusals)
         {
-            _retryAt = _host.RealTime + RetrySeconds;
+            _retryAt = _engine.RealTime + RetrySeconds;
             return;
         }
 

@@ -17,10 +17,6 @@ internal interface IDivuvoTutorialHost
 
     string? LaunchOption(string key);
 
-    double RealTime { get; }
-
-    int FrameCount { get; }
-
     /// <summary>A session runs (not loading, not in the error state).</summary>
     bool Running { get; }
 

@@ -12,7 +12,7 @@ internal sealed partial class DivuvoDarazodoz
     public const float PitchSwimMax = 45f * MathF.PI / 180f, PitchRushMax = 55f * MathF.PI / 180f;
     public const float WindUpSeconds = 0.7f, RushEaseSeconds = 0.4f, JawLeadSeconds = 0.35f, ShakeSeconds = 0.6f, ShakeHz = 6f;
     public const float ShakeDegrees = 7f;
-    private const float Gravity = 9.81f;
+    internal const float Gravity = 9.81f;
     private static readonly Vector2 s_tailTopArt = new(-10.116518f, 3.1706648f);
 
     private float _size = 1f;
@@ -32,19 +32,19 @@ internal sealed partial class DivuvoDarazodoz
         return length < MinLength ? 1f : MathF.Min(length, MaxLength) / MinLength;
     }
 
-    private float Length => 18f * _size;
+    internal float Length => 18f * _size;
 
-    private float BodyHalf => DivuvoDarazodozView.BodyHalfHeight * _size;
+    internal float BodyHalf => DivuvoDarazodozView.BodyHalfHeight * _size;
 
-    private float Snout => DivuvoDarazodozView.Snout.X * _size;
+    internal float Snout => DivuvoDarazodozView.Snout.X * _size;
 
-    private Vector2 DorsalFin => DivuvoDarazodozView.DorsalFin * _size;
+    internal Vector2 DorsalFin => DivuvoDarazodozView.DorsalFin * _size;
 
-    private float SpeedScale => MathF.Sqrt(_size);
+    internal float SpeedScale => MathF.Sqrt(_size);
 
-    private float ShadowDepth => DorsalFin.Y + 3f + 0.72f * _size;
+    internal float ShadowDepth => DorsalFin.Y + 3f + 0.72f * _size;
 
-    private float FacingSign => _facing >= 0f ? 1f : -1f;
+    internal float FacingSign => _facing >= 0f ? 1f : -1f;
 
     private void StepBody(float dt)
     {
@@ -123,7 +123,7 @@ internal sealed partial class DivuvoDarazodoz
         float turn = _turnHead > MathF.PI / 2f ? MathF.PI : 0f;
         if (_mode == MegMode.WindUp)
         {
-            turn = _rushDir.X >= 0f ? 0f : MathF.PI;
+            turn = _acts.RushDir.X >= 0f ? 0f : MathF.PI;
         }
         else if (_mode is not (MegMode.Rush or MegMode.Bite or MegMode.Retreat) && !_air && MathF.Abs(_vel.X) > 1.2f)
         {
@@ -137,7 +137,7 @@ internal sealed partial class DivuvoDarazodoz
         bool rushSet = _air || _mode is MegMode.Breach or MegMode.WindUp or MegMode.Rush or MegMode.Bite or MegMode.Leap;
         float limit = rushSet ? PitchRushMax : PitchSwimMax;
         float wanted = _mode is MegMode.Rush or MegMode.Bite
-            ? MathF.Atan2(_rushDir.Y, MathF.Abs(_rushDir.X))
+            ? MathF.Atan2(_acts.RushDir.Y, MathF.Abs(_acts.RushDir.X))
             : MathF.Atan2(_vel.Y, MathF.Abs(_vel.X) + 0.6f);
         wanted = Math.Clamp(wanted, -limit, limit);
         bool guard = !_air && _mode is not (MegMode.Breach or MegMode.Rush or MegMode.Bite or MegMode.Leap);
@@ -207,17 +207,17 @@ internal sealed partial class DivuvoDarazodoz
     }
 
     /// <summary>The dorsal fin's tip in the world.</summary>
-    private Vector2 BackTop()
+    internal Vector2 BackTop()
     {
         Vector2 fin = DorsalFin;
         float s = MathF.Sin(_pitch), c = MathF.Cos(_pitch);
         return new Vector2(_pos.X + FacingSign * (fin.X * c - fin.Y * s), _pos.Y + fin.X * s + fin.Y * c);
     }
 
-    private Vector2 HeadPoint() => _pos + new Vector2(FacingSign * MathF.Cos(_pitch), MathF.Sin(_pitch)) * 0.8f * Snout;
+    internal Vector2 HeadPoint() => _pos + new Vector2(FacingSign * MathF.Cos(_pitch), MathF.Sin(_pitch)) * 0.8f * Snout;
 
     /// <summary>The head's shake in the first 0.6 s of a bite (radians).</summary>
-    private float HeadShake()
+    internal float HeadShake()
     {
         if (_mode != MegMode.Bite || _modeTime >= ShakeSeconds)
         {
@@ -239,35 +239,35 @@ internal sealed partial class DivuvoDarazodoz
         return Vector2.Distance(p, tail + axis * t) - 1.5f;
     }
 
-    private void SetFacing(float facing)
+    internal void SetFacing(float facing)
     {
         _turnVel = _turnTailVel = 0f;
         _turnHead = _turnTail = facing >= 0f ? 0f : MathF.PI;
         _facing = facing >= 0f ? 1f : -1f;
     }
 
-    private bool InFrame(Vector2 at, float margin) =>
-        MathF.Abs(at.X - _cam.X) < _halfW + margin && MathF.Abs(at.Y - _cam.Y) < _halfH + margin;
+    internal bool InFrame(Vector2 at, float margin) =>
+        MathF.Abs(at.X - _scene.Cam.X) < _scene.HalfW + margin && MathF.Abs(at.Y - _scene.Cam.Y) < _scene.HalfH + margin;
 
-    private Vector2 OffFrame(float side, float depth) => new(_cam.X + side * (1.55f * _baseHalfW + 18f * _size + 6f), -depth);
+    internal Vector2 OffFrame(float side, float depth) => new(_scene.Cam.X + side * (1.55f * _scene.BaseHalfW + 18f * _size + 6f), -depth);
 
     /// <summary>The body's height for passes under the ship.</summary>
-    private float PassY(float extra)
+    internal float PassY(float extra)
     {
-        float y = _keelY - 2.5f - 0.9f * _size - BodyHalf - extra;
-        float viewBottom = _cam.Y - _halfH + 1.5f;
+        float y = _scene.KeelY - 2.5f - 0.9f * _size - BodyHalf - extra;
+        float viewBottom = _scene.Cam.Y - _scene.HalfH + 1.5f;
         if (y - BodyHalf < viewBottom)
         {
-            y = MathF.Min(BodyHalf + viewBottom, _keelY - BodyHalf - 1f);
+            y = MathF.Min(BodyHalf + viewBottom, _scene.KeelY - BodyHalf - 1f);
         }
 
-        return MathF.Max(y, FloorLimit(_shipCentre.X));
+        return MathF.Max(y, FloorLimit(_scene.ShipCentre.X));
     }
 
-    private float FloorLimit(float x) => FloorAt(x) + 6f + BodyHalf;
+    internal float FloorLimit(float x) => FloorAt(x) + 6f + BodyHalf;
 
     /// <summary>The lowest presented hull point within a reach of x, NaN when none is near.</summary>
-    private float HullBottomAt(float x, float reach) => _host.HullVertices is { } vertices ? LowestWithin(vertices, x, reach) : float.NaN;
+    internal float HullBottomAt(float x, float reach) => _host.HullVertices is { } vertices ? LowestWithin(vertices, x, reach) : float.NaN;
 
     /// <summary>The lowest finite y among the points within a reach of x horizontally, NaN when none is.</summary>
     internal static float LowestWithin(ReadOnlySpan<ShipRenderVertex> vertices, float x, float reach)
@@ -284,15 +284,15 @@ internal sealed partial class DivuvoDarazodoz
         return float.IsFinite(lowest) ? lowest : float.NaN;
     }
 
-    private float HullBottomOrKeel(float x, float reach)
+    internal float HullBottomOrKeel(float x, float reach)
     {
         float bottom = HullBottomAt(x, reach);
-        return float.IsNaN(bottom) ? _keelY : bottom;
+        return float.IsNaN(bottom) ? _scene.KeelY : bottom;
     }
 
-    private float SeaAt(float x) => _world.TryGetSeaY(x, out float y) && float.IsFinite(y) ? y : _sea;
+    internal float SeaAt(float x) => _world.TryGetSeaY(x, out float y) && float.IsFinite(y) ? y : _scene.Sea;
 
-    private float FloorAt(float x)
+    internal float FloorAt(float x)
     {
         float floor = _snapshot is { } snapshot ? DivuvoWorldSnapshotQueries.FloorYAt(snapshot, x) : float.NaN;
         return float.IsFinite(floor) ? floor : -2000f;
@@ -301,7 +301,7 @@ internal sealed partial class DivuvoDarazodoz
     /// <summary>Puts the megalodon inside its den, or far beside and below the view without one.</summary>
     private void PlaceAtDen()
     {
-        _pos = TryGetDen(out _, out Vector2 inside, out _) ? inside : new Vector2(_cam.X + 400f, -250f);
+        _pos = TryGetDen(out _, out Vector2 inside, out _) ? inside : new Vector2(_scene.Cam.X + 400f, -250f);
         _target = _pos;
         _alpha = 0f;
         _vel = Vector2.Zero;
@@ -324,8 +324,8 @@ internal sealed partial class DivuvoDarazodoz
         return true;
     }
 
-    private float DenFacing => TryGetDen(out _, out _, out float facing) ? facing : 1f;
+    internal float DenFacing => TryGetDen(out _, out _, out float facing) ? facing : 1f;
 
     /// <summary>The side of the view the den lies on (+1 without a den).</summary>
-    private float DenSide => TryGetDen(out Vector2 mouth, out _, out _) && mouth.X < _cam.X - 0.01f ? -1f : 1f;
+    internal float DenSide => TryGetDen(out Vector2 mouth, out _, out _) && mouth.X < _scene.Cam.X - 0.01f ? -1f : 1f;
 }

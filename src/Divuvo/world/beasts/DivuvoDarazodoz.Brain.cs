@@ -24,14 +24,14 @@ internal sealed partial class DivuvoDarazodoz
         if (!double.IsNaN(_sunkAt) && !_trophyTaken && _mode is not (MegMode.Wreck or MegMode.Carry or MegMode.Leap) && _openingStarted
             && !KrakenAway)
         {
-            StartWreck();
+            _acts.StartWreck();
             return;
         }
 
         if (_qaScareAt > 0f && t >= _qaScareAt && _fightOn && _mode == MegMode.Fin)
         {
             _qaScareAt = -1f;
-            Scare(100f, "launch_extra", breakOff: false);
+            _counter.Scare(100f, "launch_extra", breakOff: false);
         }
 
         if (KrakenAway && YieldsToKraken())
@@ -54,56 +54,56 @@ internal sealed partial class DivuvoDarazodoz
                 StepWaiting(t, shown);
                 break;
             case MegMode.Teaser:
-                StepTeaser();
+                _acts.StepTeaser();
                 break;
             case MegMode.Breach:
-                StepBreach();
+                _acts.StepBreach();
                 break;
             case MegMode.Nudge:
-                StepNudge();
+                _acts.StepNudge();
                 break;
             case MegMode.FinPass:
-                StepFinPass();
+                _acts.StepFinPass();
                 break;
             case MegMode.DeepPass:
-                StepDeepPass();
+                _acts.StepDeepPass();
                 break;
             case MegMode.Warn:
-                StepWarn();
+                _acts.StepWarn();
                 break;
             case MegMode.Fin:
-                StepFin();
+                _acts.StepFin();
                 break;
             case MegMode.Dive:
-                StepDive();
+                _acts.StepDive();
                 break;
             case MegMode.WindUp:
-                StepWindUp();
+                _acts.StepWindUp();
                 break;
             case MegMode.Rush:
-                StepRush(dt);
+                _acts.StepRush(dt);
                 break;
             case MegMode.Bite:
-                StepBite(dt);
+                _acts.StepBite(dt);
                 break;
             case MegMode.Retreat:
-                StepRetreat(t);
+                _acts.StepRetreat(t);
                 break;
             case MegMode.Circle:
-                StepCircle(t);
+                _acts.StepCircle(t);
                 break;
             case MegMode.Flee:
             case MegMode.GoHome:
-                StepGoing();
+                _acts.StepGoing();
                 break;
             case MegMode.Wreck:
-                StepWreck();
+                _acts.StepWreck();
                 break;
             case MegMode.Carry:
-                StepCarry();
+                _acts.StepCarry();
                 break;
             case MegMode.Leap:
-                StepLeap();
+                _acts.StepLeap();
                 break;
         }
     }
@@ -155,7 +155,7 @@ internal sealed partial class DivuvoDarazodoz
 
         if (t >= NoAttackSeconds && t >= _attackAt)
         {
-            StartAttack();
+            _acts.StartAttack();
         }
         else if (_passesLeft > 0 && t >= _nextPassAt)
         {
@@ -166,21 +166,21 @@ internal sealed partial class DivuvoDarazodoz
     private void StartOpening()
     {
         _openingStarted = true;
-        _size = SizeFor(_shipLength) * _qaSizeScale;
+        _size = SizeFor(_scene.ShipLength) * _qaSizeScale;
         Analytics("started");
         switch (_opening)
         {
             case 3:
-                StartBreach();
+                _acts.StartBreach();
                 break;
             case 5:
-                StartNudge();
+                _acts.StartNudge();
                 break;
             case 7:
-                StartFinPass(_side, opening: true);
+                _acts.StartFinPass(_side, opening: true);
                 break;
             default:
-                StartTeaser();
+                _acts.StartTeaser();
                 break;
         }
     }
@@ -192,16 +192,16 @@ internal sealed partial class DivuvoDarazodoz
         _side = -_side;
         if (_entry > 1 && _random.Next(3) == 0)
         {
-            StartDeepPass(_side);
+            _acts.StartDeepPass(_side);
         }
         else
         {
-            StartFinPass(_side, opening: false);
+            _acts.StartFinPass(_side, opening: false);
         }
     }
 
     /// <summary>A pass or an opening act is over: away, and the next pass spread over the time left before the attack.</summary>
-    private void EndAct()
+    internal void EndAct()
     {
         float t = VisitTime;
         Enter(MegMode.Away);
@@ -218,7 +218,7 @@ internal sealed partial class DivuvoDarazodoz
     }
 
     /// <summary>The only way the mode changes once a visit began.</summary>
-    private void Enter(MegMode mode)
+    internal void Enter(MegMode mode)
     {
         if (_mode == MegMode.Home && mode != MegMode.Home)
         {
@@ -227,9 +227,9 @@ internal sealed partial class DivuvoDarazodoz
 
         if (_mode == MegMode.Warn && mode is not (MegMode.Warn or MegMode.Fin))
         {
-            _audio?.CutWarn();
-            _warnHeard = true;
-            _warnEndsAt = double.NaN;
+            _looks.Audio?.CutWarn();
+            _looks.WarnHeard = true;
+            _looks.WarnEndsAt = double.NaN;
         }
 
         _mode = mode;
@@ -245,7 +245,7 @@ internal sealed partial class DivuvoDarazodoz
     }
 
     /// <summary>Breaks off the current act: a pass swims off down and away, anything else backs off.</summary>
-    private void AbortPass(string why)
+    internal void AbortPass(string why)
     {
         _aborts++;
         Log.Info("DIVUVO_DARAZODOZ abort why=" + why + " mode=" + _mode + " fear=" + _fear.ToString("0", CultureInfo.InvariantCulture));
@@ -260,7 +260,7 @@ internal sealed partial class DivuvoDarazodoz
             return;
         }
 
-        StartRetreat();
+        _acts.StartRetreat();
         _attackAt = VisitTime + 2.8f + 6f + 4f * (float)_random.NextDouble();
     }
 
@@ -270,8 +270,8 @@ internal sealed partial class DivuvoDarazodoz
         float sea = SeaAt(_pos.X);
         if (sea - _pos.Y < 16f)
         {
-            SplashAt(_pos.X - FacingSign * 9f * _size, 11f, 1.7f, column: true);
-            _audio?.PlayTailSlap();
+            _acts.SplashAt(_pos.X - FacingSign * 9f * _size, 11f, 1.7f, column: true);
+            _looks.Audio?.PlayTailSlap();
         }
 
         _tailExtra = 1.3f;
@@ -280,16 +280,16 @@ internal sealed partial class DivuvoDarazodoz
         StartGoing(MegMode.Flee, 15f * SpeedScale);
     }
 
-    private void StartGoing(MegMode mode, float speed)
+    internal void StartGoing(MegMode mode, float speed)
     {
-        ReleaseNudge();
+        _push.ReleaseNudge();
         if (TryGetDen(out Vector2 mouth, out _, out _) && InFrame(mouth, 0f))
         {
             _target = mouth;
         }
         else
         {
-            _target = new Vector2(_cam.X + DenSide * (1.55f * _baseHalfW + 18f * _size + 6f), -60f);
+            _target = new Vector2(_scene.Cam.X + DenSide * (1.55f * _scene.BaseHalfW + 18f * _size + 6f), -60f);
         }
 
         _accel = 12f;
@@ -298,9 +298,9 @@ internal sealed partial class DivuvoDarazodoz
         Enter(mode);
     }
 
-    private void GoHome()
+    internal void GoHome()
     {
-        ReleaseNudge();
+        _push.ReleaseNudge();
         PlaceAtDen();
         _alphaGoal = 0f;
         _fear = 0f;
@@ -355,11 +355,11 @@ internal sealed partial class DivuvoDarazodoz
         }
     }
 
-    private float HullUnderSeaShare() =>
+    internal float HullUnderSeaShare() =>
         _host.HullVertices is { } vertices ? DivuvoShipHoldWatch.UnderSeaShare(vertices, _seaAt) : float.NaN;
 
     /// <summary>The fight is over: it remembers the anger, analytics hears the result, the ending hint is due.</summary>
-    private void EndFight(string result, DivuvoWorldHint ending)
+    internal void EndFight(string result, DivuvoWorldHint ending)
     {
         bool wasOn = _fightOn;
         _fightOn = false;
@@ -376,8 +376,8 @@ internal sealed partial class DivuvoDarazodoz
 
     private void Ending(DivuvoWorldHint ending)
     {
-        _endingPending = ending;
-        _endingPendingAt = _clock;
+        _looks.EndingPending = ending;
+        _looks.EndingPendingAt = _clock;
     }
 
     /// <summary>The kraken's call from the deep brings the megalodon early: the teaser now (if not yet begun), no

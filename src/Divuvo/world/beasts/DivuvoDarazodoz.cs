@@ -21,6 +21,13 @@ namespace Divuvo.World.Beasts;
 /// </summary>
 internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
 {
+    // The parts of the megalodon, each owning its state; its frame calls them in its own order.
+    private readonly DivuvoDarazodozScene _scene;
+    private readonly DivuvoDarazodozPushField _push;
+    private readonly DivuvoDarazodozActs _acts;
+    private readonly DivuvoDarazodozCounter _counter;
+    private readonly DivuvoDarazodozLooks _looks;
+
     public const int Seed = 20261024;
     public const float NoAttackSeconds = 20f, WarnSeconds = 5.5f, FinSeconds = 5f, FearDecay = 10f;
     public const string ForcedOption = "divuvo_darazodoz";
@@ -67,27 +74,122 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     private int _teasers, _passes, _breaches, _nudges, _attacks, _bites, _aborts, _flights, _survived, _trophies, _circles;
 
     // The scene this frame.
-    private Vector2 _cam;
-    private float _halfW, _halfH, _baseHalfW, _baseHalfH;
-    private bool _shipKnown;
-    private Vector2 _shipCentre;
-    private float _shipMinX, _shipMaxX, _shipMaxY, _shipLength, _keelY, _sea;
 
     // The ship's length as first measured in a session, so a hull bitten apart does not shrink the shark or its bites.
-    private float _measuredLength;
-    private ulong _measuredSession;
     private IDivuvoSnapshotView? _snapshot;
 
     public DivuvoDarazodoz(IDivuvoWorldHost world, IDivuvoDarazodozHost host, DivuvoSeaBeasts beasts, Func<DivuvoDarazodozConfig> config)
     {
+        _acts = new DivuvoDarazodozActs(this);
+        _looks = new DivuvoDarazodozLooks(this);
+        _counter = new DivuvoDarazodozCounter(this);
+        _push = new DivuvoDarazodozPushField(this);
+        _scene = new DivuvoDarazodozScene(this);
         _world = world;
         _host = host;
         _beasts = beasts;
         _config = config;
         _seaAt = SeaAt;
         _beasts.CallDarazodozEarly = CallEarly;
-        _beasts.DarazodozFieldIsOurs = FieldIsOurs;
+        _beasts.DarazodozFieldIsOurs = _push.FieldIsOurs;
     }
+
+    /// <summary>What the megalodon measured of its scene this frame.</summary>
+    internal DivuvoDarazodozScene Scene => _scene;
+
+    /// <summary>The nudge's push field.</summary>
+    internal DivuvoDarazodozPushField Push => _push;
+
+    /// <summary>The acts the brain starts and steps: passes, breaches, nudges, attacks, bites, the wreck and the leap.</summary>
+    internal DivuvoDarazodozActs Acts => _acts;
+
+    /// <summary>What frightens the megalodon off, the fish that feel it and the low helicopter it leaps at.</summary>
+    internal DivuvoDarazodozCounter Counter => _counter;
+
+    /// <summary>What the drawing, the wake, the camera, the sound and the hints are fed.</summary>
+    internal DivuvoDarazodozLooks Looks => _looks;
+
+    // What the parts read of the megalodon's own state, and the values the acts and the counter set.
+
+    internal DivuvoSeaBeasts SeaBeasts => _beasts;
+
+    internal DivuvoShipHoldWatch HoldWatch => _holdWatch;
+
+    internal Func<DivuvoDarazodozConfig> Config => _config;
+
+    internal IDivuvoDarazodozHost DarazodozHost => _host;
+
+    internal IDivuvoSnapshotView? Snapshot => _snapshot;
+
+    internal IDivuvoWorldHost WorldHost => _world;
+
+    internal Random Random => _random;
+
+    internal bool QaShallow => _qaShallow;
+
+    internal float AmpExtra => _ampExtra;
+
+    internal float Carry => _carry;
+
+    internal float Jaw => _jaw;
+
+    internal float NearSurface => _nearSurface;
+
+    internal float Phase => _phase;
+
+    internal float TurnHead => _turnHead;
+
+    internal float TurnTail => _turnTail;
+
+    internal int HeliBites => _acts.HeliBites;
+
+    internal ref Vector2 Vel => ref _vel;
+
+    internal Vector2 Pos { get => _pos; set => _pos = value; }
+
+    internal bool Air { get => _air; set => _air = value; }
+
+    internal float AlphaGoal { get => _alphaGoal; set => _alphaGoal = value; }
+
+    internal float FightFloatShare { get => _fightFloatShare; set => _fightFloatShare = value; }
+
+    internal float JawGoal { get => _jawGoal; set => _jawGoal = value; }
+
+    internal float Pitch { get => _pitch; set => _pitch = value; }
+
+    internal float PitchVel { get => _pitchVel; set => _pitchVel = value; }
+
+    internal float Sil { get => _sil; set => _sil = value; }
+
+    internal float SilGoal { get => _silGoal; set => _silGoal = value; }
+
+    internal float Speed { get => _speed; set => _speed = value; }
+
+    internal float TailExtra { get => _tailExtra; set => _tailExtra = value; }
+
+    internal float TurnTailVel { get => _turnTailVel; set => _turnTailVel = value; }
+
+    internal float TurnVel { get => _turnVel; set => _turnVel = value; }
+
+    internal int Attacks { get => _attacks; set => _attacks = value; }
+
+    internal int Bites { get => _bites; set => _bites = value; }
+
+    internal int Breaches { get => _breaches; set => _breaches = value; }
+
+    internal int CarryPicture { get => _carryPicture; set => _carryPicture = value; }
+
+    internal int Circles { get => _circles; set => _circles = value; }
+
+    internal int FightBites { get => _fightBites; set => _fightBites = value; }
+
+    internal int Nudges { get => _nudges; set => _nudges = value; }
+
+    internal int OpeningPass { get => _openingPass; set => _openingPass = value; }
+
+    internal int Teasers { get => _teasers; set => _teasers = value; }
+
+    internal int Trophies { get => _trophies; set => _trophies = value; }
 
     /// <summary>The megalodon's lasting memory (read on first use).</summary>
     internal DivuvoDarazodozRecord Record => _record ??= new DivuvoDarazodozRecord(_host.Store);
@@ -105,15 +207,15 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     /// <summary>Shown and past swimming away.</summary>
     internal bool Near => _shown && _mode > MegMode.Away;
 
-    internal bool FightOn => _fightOn;
+    internal bool FightOn { get => _fightOn; set => _fightOn = value; }
 
     internal int Opening => _opening;
 
-    internal int BitesLeft => _bitesLeft;
+    internal int BitesLeft { get => _bitesLeft; set => _bitesLeft = value; }
 
-    internal int BitesDone => _bitesDone;
+    internal int BitesDone { get => _bitesDone; set => _bitesDone = value; }
 
-    internal float Fear => _fear;
+    internal float Fear { get => _fear; set => _fear = value; }
 
     internal float Size => _size;
 
@@ -132,7 +234,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         (_opening, _teaserAt, _attackAt, _passesLeft, _bitesLeft, _side);
 
     /// <summary>The falling loads the megalodon watches: (x, y, clock, 1 while active).</summary>
-    internal Vector4[] WeightSlots => _weights;
+    internal Vector4[] WeightSlots => _counter.Weights;
 
     /// <summary>The megalodon's frame, once per late frame while the world runs (Algorithms of its brain).</summary>
     public void Frame(in DivuvoFeatureFrame frame)
@@ -158,7 +260,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         long started = Stopwatch.GetTimestamp();
         try
         {
-            EnsureView();
+            _looks.EnsureView();
             double clock = ResolveClock(frame);
             ulong session = _world.SessionId ?? 0;
             // Kept in the frame: the shark's session starts at the frame's resolved clock, after its view is made.
@@ -169,30 +271,30 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
 
             float dt = (float)Math.Max(0.0, Math.Min(0.1, clock - _clock));
             _clock = Math.Max(_clock, clock);
-            GatherScene();
-            if (double.IsNaN(_shownAt) && !_host.LoadingShown && _shipKnown)
+            _scene.GatherScene();
+            if (double.IsNaN(_shownAt) && !_host.LoadingShown && _scene.ShipKnown)
             {
                 _shownAt = _clock;
             }
 
-            if (dt > 0f && _shipKnown)
+            if (dt > 0f && _scene.ShipKnown)
             {
                 StepBrain(dt);
                 StepBody(dt);
-                StepCounter(dt);
-                StepFish(dt);
-                StepField();
-                StepHelicopter(dt);
+                _counter.StepCounter(dt);
+                _counter.StepFish(dt);
+                _push.StepField();
+                _counter.StepHelicopter(dt);
             }
 
-            _soundClock += dt;
-            _eyes = MoveTowards(_eyes, _mode == MegMode.Home ? 1f : 0f, 0.7f * dt);
-            _blinkClock += dt;
-            StepWater(dt);
-            UpdateCamera();
-            Draw();
-            UpdateAudio(frame.DeltaSeconds);
-            UpdateHints();
+            _looks.SoundClock += dt;
+            _looks.Eyes = MoveTowards(_looks.Eyes, _mode == MegMode.Home ? 1f : 0f, 0.7f * dt);
+            _looks.BlinkClock += dt;
+            _looks.StepWater(dt);
+            _looks.UpdateCamera();
+            _looks.Draw();
+            _looks.UpdateAudio(frame.DeltaSeconds);
+            _looks.UpdateHints();
             Trace();
             _shown = true;
         }
@@ -324,28 +426,28 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         _clock = clock;
         _session = _world.SessionId ?? 0;
         _shownAt = double.NaN;
-        _wake?.Clear();
-        _audio?.ResetSession();
-        _warnHeard = true;
+        _looks.Wake?.Clear();
+        _looks.Audio?.ResetSession();
+        _looks.WarnHeard = true;
         _mode = MegMode.Home;
         _sunkAt = double.NaN;
         _holdWatch.Stop();
         _alpha = _alphaGoal = _jaw = _jawGoal = _fear = 0f;
-        _soundClock = 0.0;
-        _hintLastShown = double.NegativeInfinity;
-        _warnEndsAt = double.NaN;
+        _looks.SoundClock = 0.0;
+        _looks.HintLastShown = double.NegativeInfinity;
+        _looks.WarnEndsAt = double.NaN;
         _fightBites = _bitesDone = 0;
-        ForgetField(keepPending: false);
+        _push.ForgetField(keepPending: false);
         _modeTime = _nearSurface = _carry = 0f;
         _air = false;
         _fightOn = _fightOver = false;
         _firstPass = true;
-        _trophyTaken = _bitten = _openingStarted = false;
+        _trophyTaken = _acts.Bitten = _openingStarted = false;
         _openingPass = 0;
-        _hintPending = _endingPending = null;
-        _heliLow = 0f;
-        Array.Clear(_weights);
-        Array.Clear(_recentBlasts);
+        _looks.HintPending = _looks.EndingPending = null;
+        _counter.HeliLow = 0f;
+        Array.Clear(_counter.Weights);
+        Array.Clear(_counter.RecentBlasts);
         _visitWorld = _world.World.IsSea ? "sea" : _world.World.Id ?? "sea";
 
         DivuvoDarazodozConfig config = _config();
@@ -371,14 +473,17 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         _nextPassAt = float.PositiveInfinity;
         _bitesLeft = config.BitesAt(record.Anger);
         _side = _random.Next(2) == 1 ? 1 : -1;
-        _measuredLength = 0f;
-        GatherScene();
-        _size = SizeFor(_shipKnown ? _shipLength : MeasuredShipLength()) * _qaSizeScale;
+        _scene.MeasuredLength = 0f;
+        _scene.GatherScene();
+        _size = SizeFor(_scene.ShipKnown ? _scene.ShipLength : _scene.MeasuredShipLength()) * _qaSizeScale;
         PlaceAtDen();
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_DARAZODOZ entry n={0} opening={1} world={2} teaser_s={3:0.0} attack_s={4:0.0} passes={5} anger={6} bites={7} side={8} session={9} length_m={10:0.0}",
             _entry, _opening, _visitWorld, _teaserAt, _attackAt, _passesLeft, record.Anger, _bitesLeft, _side, _session, 18f * _size));
     }
+
+    /// <summary>Frees the megalodon's drawings and voice.</summary>
+    public void Dispose() => _looks.Dispose();
 
     /// <summary>Ends the visit: hidden, off, its field forgotten without a command, the camera let go.</summary>
     internal void End()
@@ -393,12 +498,12 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         _fightOn = false;
         _holdWatch.Stop();
         _session = 0;
-        _view?.Hide();
-        _wake?.Clear();
-        _audio?.ResetSession();
-        ForgetField(keepPending: false);
-        _warnHeard = true;
-        ClearInterest();
+        _looks.View?.Hide();
+        _looks.Wake?.Clear();
+        _looks.Audio?.ResetSession();
+        _push.ForgetField(keepPending: false);
+        _looks.WarnHeard = true;
+        _looks.ClearInterest();
     }
 
     /// <summary>The world recentred: the shark, its aims and marks, its field and counter and its wake move with it.</summary>
@@ -412,72 +517,20 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         var dx = new Vector2(shift, 0f);
         _pos += dx;
         _target += dx;
-        _bitePoint += dx;
-        _biteX += shift;
-        _rushFrom += dx;
-        _breachX += shift;
-        _nudgeContact += dx;
-        _leapTarget += dx;
-        _circleEdge += shift;
-        RebaseField(shift);
-        RebaseCounter(shift);
-        _wake?.Rebase(shift);
-    }
-
-    /// <summary>Camera and ship measures of this frame.</summary>
-    private void GatherScene()
-    {
-        Vector4 view = _world.SkyView();
-        _cam = new Vector2(view.X + view.Z / 2f, view.Y + view.W / 2f);
-        _halfW = view.Z / 2f;
-        _halfH = view.W / 2f;
-        float zoom = _host.SceneInterestHeld ? MathF.Max(1f, _host.SceneInterestScale) : 1f;
-        _baseHalfW = _halfW / zoom;
-        _baseHalfH = _halfH / zoom;
-        _shipKnown = false;
-        if (!_world.TryGetShipBounds(out Bounds box) || !(box.Size.X > 0f) || !float.IsFinite(box.Center.X) || !float.IsFinite(box.Center.Y))
-        {
-            return;
-        }
-
-        _shipKnown = true;
-        _shipCentre = new Vector2(box.Center.X, box.Center.Y);
-        _shipMinX = box.Min.X;
-        _shipMaxX = box.Max.X;
-        _shipMaxY = box.Max.Y;
-        float length = MeasuredShipLength();
-        _shipLength = length > 1f ? length : box.Size.X;
-        _keelY = HullBottomBetween(_shipMinX, _shipMaxX, box.Min.Y);
-        _sea = _world.TryGetSeaY(_shipCentre.X, out float sea) && float.IsFinite(sea) ? sea : 0f;
-    }
-
-    /// <summary>The length the shark sizes itself, its push and its bites by: the hull's own from bow to stern as the
-    /// library bounds it (not the catalogue's picture width, which is no hull length), kept for the session once known;
-    /// 0 while the library has none.</summary>
-    private float MeasuredShipLength()
-    {
-        ulong session = _world.SessionId ?? 0;
-        // The ship's length is measured once per session, when it is first asked for.
-        if (_measuredLength > 1f && _measuredSession == session && session != 0)
-        {
-            return _measuredLength;
-        }
-
-        float length = _host.ShipBoundsLength;
-        _measuredLength = float.IsFinite(length) && length > 1f ? length : 0f;
-        _measuredSession = session;
-        return _measuredLength;
-    }
-
-    /// <summary>The keel: the lowest presented hull point within the ship's box.</summary>
-    private float HullBottomBetween(float minX, float maxX, float fallback)
-    {
-        float lowest = _host.HullVertices is { } vertices ? LowestWithin(vertices, 0.5f * (minX + maxX), 0.5f * (maxX - minX)) : float.NaN;
-        return float.IsFinite(lowest) ? lowest : fallback;
+        _acts.BitePoint += dx;
+        _acts.BiteX += shift;
+        _acts.RushFrom += dx;
+        _acts.BreachX += shift;
+        _acts.NudgeContact += dx;
+        _acts.LeapTarget += dx;
+        _acts.CircleEdge += shift;
+        _push.RebaseField(shift);
+        _counter.RebaseCounter(shift);
+        _looks.Wake?.Rebase(shift);
     }
 
     /// <summary>The world event of the megalodon, after the world stay counts its fight.</summary>
-    private void Analytics(string result)
+    internal void Analytics(string result)
     {
         if (result == "started")
         {
@@ -511,7 +564,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_DARAZODOZ state mode={0} t={1:0.0} opening={2} pos={3:0.0},{4:0.0} v={5:0.0} alpha={6:0.00} fear={7:0} bites={8}/{9} fight={10} ship={11:0.0},{12:0.0} keel={13:0.0} frame={14:0.0}x{15:0.0} base_half_h={16:0.0} interest={17} ms_frame={18:0.000}",
             _mode, VisitTime, _opening, _pos.X, _pos.Y, _vel.Length(), _alpha, _fear, _bitesDone, _bitesDone + _bitesLeft, _fightOn ? 1 : 0,
-            _shipCentre.X, _shipCentre.Y, _keelY, 2f * _halfW, 2f * _halfH, _baseHalfH, _interestSet ? 1 : 0, ms));
+            _scene.ShipCentre.X, _scene.ShipCentre.Y, _scene.KeelY, 2f * _scene.HalfW, 2f * _scene.HalfH, _scene.BaseHalfH, _looks.InterestSet ? 1 : 0, ms));
     }
 
     private static readonly string[] s_modeNames = Enum.GetValues<MegMode>().Select(m => m.ToString()).ToArray();

@@ -26,9 +26,9 @@ internal sealed partial class DivuvoKraken
     private void PlanArms()
     {
         ClearArms();
-        PlanPreSplit(_shotSnapshot);
-        int anger = _qaAnger >= 0f ? (int)_qaAnger : _record.Anger;
-        _armCount = ArmsFor(_shipLength, anger, _config().ArmsAngry);
+        _tear.PlanPreSplit(_shots.ShotSnapshot);
+        int anger = _options.QaAnger >= 0f ? (int)_options.QaAnger : _record.Anger;
+        _armCount = ArmsFor(_scene.ShipLength, anger, _config().ArmsAngry);
         for (int i = 0; i < _armCount; i++)
         {
             _arms[i] = new DivuvoKrakenArm { Vertex = -1, Active = true, Slot = SlotOf(i, _armCount) };
@@ -59,7 +59,7 @@ internal sealed partial class DivuvoKraken
         return n;
     }
 
-    private bool ArmsComing()
+    internal bool ArmsComing()
     {
         for (int i = 0; i < _armCount; i++)
         {
@@ -72,28 +72,28 @@ internal sealed partial class DivuvoKraken
         return false;
     }
 
-    private void SetArmPhase(int i, DivuvoKrakenArmPhase phase)
+    internal void SetArmPhase(int i, DivuvoKrakenArmPhase phase)
     {
         ref DivuvoKrakenArm arm = ref _arms[i];
         if (phase == DivuvoKrakenArmPhase.Release && arm.Phase != DivuvoKrakenArmPhase.Release)
         {
-            Splash(arm.BreachX, 0.7f);
+            _looks.Splash(arm.BreachX, 0.7f);
         }
 
         arm.Phase = phase;
         arm.PhaseAt = _clock;
     }
 
-    private void RaiseArm(int i, double at, IDivuvoSnapshotView? snapshot)
+    internal void RaiseArm(int i, double at, IDivuvoSnapshotView? snapshot)
     {
         ref DivuvoKrakenArm arm = ref _arms[i];
         arm.Vertex = PickHoldPoint(arm.Slot, snapshot);
         arm.Phase = DivuvoKrakenArmPhase.Rising;
         arm.PhaseAt = at;
         PlaceArm(i, snapshot);
-        if (Splash(arm.BreachX, 1f))
+        if (_looks.Splash(arm.BreachX, 1f))
         {
-            _sounds?.PlaySlap(0.5f);
+            _looks.Sounds?.PlaySlap(0.5f);
         }
     }
 
@@ -124,7 +124,7 @@ internal sealed partial class DivuvoKraken
                     SetArmPhase(i, DivuvoKrakenArmPhase.Grip);
                     if (_mode == DivuvoHost.KrakenMode.Grip)
                     {
-                        _sounds?.PlaySlam();
+                        _looks.Sounds?.PlaySlam();
                     }
 
                     break;
@@ -145,15 +145,15 @@ internal sealed partial class DivuvoKraken
         DivuvoKrakenHull hull = _host.Hull(points.Length);
 
         // The arms hold the piece the kraken keeps: its dragged half, or the piece it chose of a hull already broken.
-        int held = _mode == DivuvoHost.KrakenMode.Half && _halfDraggedVertex >= 0 ? _halfDraggedVertex : _preSplitVertex;
+        int held = _mode == DivuvoHost.KrakenMode.Half && _tear.HalfDraggedVertex >= 0 ? _tear.HalfDraggedVertex : _tear.PreSplitVertex;
         int piece = held >= 0 ? hull.PieceOf(held) : -1;
-        float minX = _shipMinX, maxX = _shipMaxX;
-        if (piece >= 0 && PieceBounds(points, hull, piece, out Bounds2 span))
+        float minX = _scene.ShipMinX, maxX = _scene.ShipMaxX;
+        if (piece >= 0 && DivuvoKrakenTear.PieceBounds(points, hull, piece, out DivuvoKrakenTear.Bounds2 span))
         {
             (minX, maxX) = (span.Min.X, span.Max.X);
         }
 
-        return PickHoldPoint(points, minX, maxX, slot, SeaAt, _sea, hull, piece);
+        return PickHoldPoint(points, minX, maxX, slot, _scene.SeaAt, _scene.Sea, hull, piece);
     }
 
     /// <summary>The scoring of <see cref="PickHoldPoint(float, IDivuvoSnapshotView?)"/>, over the given points: with a
@@ -198,7 +198,7 @@ internal sealed partial class DivuvoKraken
         return best;
     }
 
-    private static bool VertexHolds(IDivuvoSnapshotView? snapshot, int vertex, out Vector2 at)
+    internal static bool VertexHolds(IDivuvoSnapshotView? snapshot, int vertex, out Vector2 at)
     {
         at = default;
         ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
@@ -225,15 +225,15 @@ internal sealed partial class DivuvoKraken
             arm.Vertex = arm.Phase == DivuvoKrakenArmPhase.Grip ? PickHoldPoint(arm.Slot, snapshot) : -1;
         }
 
-        float x = _shipMinX + arm.Slot * (_shipMaxX - _shipMinX);
+        float x = _scene.ShipMinX + arm.Slot * (_scene.ShipMaxX - _scene.ShipMinX);
         if (arm.Vertex >= 0 && VertexHolds(snapshot, arm.Vertex, out Vector2 held))
         {
             x = held.X;
         }
 
-        float length = MathF.Max(10f, _shipLength);
+        float length = MathF.Max(10f, _scene.ShipLength);
         arm.GripX = x;
-        arm.BreachX = x >= _shipCentre.X ? x + 0.1f * length : x - 0.1f * length;
+        arm.BreachX = x >= _scene.ShipCentre.X ? x + 0.1f * length : x - 0.1f * length;
         arm.Apex = Math.Clamp(0.09f * length, 6f, 22f);
     }
 
@@ -247,14 +247,14 @@ internal sealed partial class DivuvoKraken
         }
 
         SetArmPhase(i, DivuvoKrakenArmPhase.Release);
-        _sounds?.PlayRelease();
+        _looks.Sounds?.PlayRelease();
         _letGo++;
         _arms[i].LetGoUntil = _clock + LetGoSeconds;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN let_go arm={0} why={1} holding={2}/{3} fear={4:0}", i, why, HoldingArms(), _armCount, _fear));
         return true;
     }
 
-    private void StartGrip(IDivuvoSnapshotView? snapshot)
+    internal void StartGrip(IDivuvoSnapshotView? snapshot)
     {
         for (int i = 0; i < _armCount; i++)
         {
@@ -275,16 +275,16 @@ internal sealed partial class DivuvoKraken
         _visibilityGoal = _eyeOpenGoal = _eyeGlowGoal = 1f;
         Enter(DivuvoHost.KrakenMode.Grip);
         Analytics("grip");
-        _sounds?.PlaySlam();
+        _looks.Sounds?.PlaySlam();
         _host.Shake(0.7f);
-        HintDue(HintHit);
+        _hints.HintDue(DivuvoKrakenHints.HintHit);
     }
 
     /// <summary>Where the eye sits under the ship in a fight.</summary>
-    private Vector2 FightEyePlace()
+    internal Vector2 FightEyePlace()
     {
-        float gap = _shipLength < SmallShipMetres ? 0.25f * _bodyLength + 10f : 10f;
-        return new Vector2(_shipCentre.X, _keelY - gap - 0.33f * _bodyLength);
+        float gap = _scene.ShipLength < SmallShipMetres ? 0.25f * _scene.BodyLength + 10f : 10f;
+        return new Vector2(_scene.ShipCentre.X, _scene.KeelY - gap - 0.33f * _scene.BodyLength);
     }
 
     private void StepBody(float dt)
@@ -312,7 +312,7 @@ internal sealed partial class DivuvoKraken
         }
         else if (_mode == DivuvoHost.KrakenMode.Grip || (_mode == DivuvoHost.KrakenMode.Take && _takeStep == 0))
         {
-            _eye = SmoothDamp(_eye, _eyeGoal, ref _eyeVel, 0.25f, 60f, dt);
+            EaseEye(0.25f, 60f, dt);
         }
 
         _visibility = MoveTowards(_visibility, _visibilityGoal, 1.2f * dt);
@@ -324,10 +324,10 @@ internal sealed partial class DivuvoKraken
         }
     }
 
-    private static float MoveTowards(float from, float to, float step) =>
+    internal static float MoveTowards(float from, float to, float step) =>
         MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
-    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float step)
+    internal static Vector2 MoveTowards(Vector2 from, Vector2 to, float step)
     {
         Vector2 d = to - from;
         float length = d.Length();
@@ -360,4 +360,8 @@ internal sealed partial class DivuvoKraken
 
         return output;
     }
+
+    /// <summary>Moves the eye towards its goal, eased over <paramref name="smoothSeconds"/> and never faster than
+    /// <paramref name="maxSpeed"/> m/s.</summary>
+    internal void EaseEye(float smoothSeconds, float maxSpeed, float dt) => _eye = SmoothDamp(_eye, _eyeGoal, ref _eyeVel, smoothSeconds, maxSpeed, dt);
 }

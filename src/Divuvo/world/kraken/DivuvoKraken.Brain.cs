@@ -11,27 +11,6 @@ namespace Divuvo.World.Kraken;
 // The kraken's state machine: asleep in its grotto, alert, rising, gripping, retreating, and taking the ship.
 internal sealed partial class DivuvoKraken
 {
-    public static readonly DivuvoWorldHint HintRise = new("kraken_rise", "bermuda");
-    public static readonly DivuvoWorldHint HintHit = new("kraken_hit", "bermuda")
-    {
-        Pulse = DivuvoWorldHintButton.Tools, IconTool = Divuvo.UI.DivuvoUiToolIconId.Thunderbolt,
-    };
-
-    public static readonly DivuvoWorldHint HintPull = new("kraken_pull", "bermuda")
-    {
-        Pulse = DivuvoWorldHintButton.Tools, IconTool = Divuvo.UI.DivuvoUiToolIconId.LiftField,
-    };
-
-    public static readonly DivuvoWorldHint HintStorm = new("kraken_storm", "bermuda");
-    public static readonly DivuvoWorldHint HintLast = new("kraken_last", "bermuda");
-    public static readonly DivuvoWorldHint HintShallow = new("kraken_shallow", "bermuda");
-    public static readonly DivuvoWorldHint HintHolds = new("kraken_holds", "bermuda");
-    public static readonly DivuvoWorldHint EndingRepelled = new("kraken_end_repelled", "bermuda");
-    public static readonly DivuvoWorldHint EndingTaken = new("kraken_end_taken", "bermuda");
-    public static readonly DivuvoWorldHint EndingAsh = new("kraken_end_ash", "bermuda");
-
-    public const float HintGapSeconds = 8f, HintKeepSeconds = 8f, EndingKeepSeconds = 6f;
-
     private void StepBrain(float dt)
     {
         StepPlan();
@@ -50,7 +29,7 @@ internal sealed partial class DivuvoKraken
                 StepRetreat();
                 break;
             case DivuvoHost.KrakenMode.Half:
-                StepHalf(_shotSnapshot);
+                _tear.StepHalf(_shots.ShotSnapshot);
                 break;
             case DivuvoHost.KrakenMode.Take:
                 StepTake();
@@ -60,8 +39,8 @@ internal sealed partial class DivuvoKraken
 
     private void StepPlan()
     {
-        if (_qaPlan is { } plan && !_qaPlanDone && _mode == DivuvoHost.KrakenMode.Asleep && _shipKnown && !double.IsNaN(_shownAt)
-            && _clock - _shownAt >= _qaAt)
+        if (_options.Plan is { } plan && !_qaPlanDone && _mode == DivuvoHost.KrakenMode.Asleep && _scene.ShipKnown && !double.IsNaN(_shownAt)
+            && _clock - _shownAt >= _options.QaAt)
         {
             _qaPlanDone = true;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN plan={0} at={1:0.0}", plan, _clock - _shownAt));
@@ -77,7 +56,7 @@ internal sealed partial class DivuvoKraken
             }
         }
 
-        if (_qaRepelAt >= 0f && !_qaRepelDone && _mode == DivuvoHost.KrakenMode.Grip && _fightSeconds >= _qaRepelAt)
+        if (_options.QaRepelAt >= 0f && !_qaRepelDone && _mode == DivuvoHost.KrakenMode.Grip && _fightSeconds >= _options.QaRepelAt)
         {
             _qaRepelDone = true;
             Scare(100f, "launch_extra");
@@ -93,7 +72,7 @@ internal sealed partial class DivuvoKraken
         }
 
         _ownSunkAt = double.NaN;
-        if (ShipInZone(out bool whole))
+        if (_scene.ShipInZone(out bool whole))
         {
             _zoneSeconds += dt;
             if (_zoneSeconds >= ZoneSecondsToWake(WakeSecondsNow(whole)))
@@ -120,7 +99,7 @@ internal sealed partial class DivuvoKraken
         Enter(DivuvoHost.KrakenMode.Alert);
         Analytics(fromButton ? "called" : "woke");
         _host.Shake(0.6f);
-        HintDue(HintRise);
+        _hints.HintDue(DivuvoKrakenHints.HintRise);
     }
 
     public float AlertDuration => _fromButton ? ButtonAlertSeconds : AlertSeconds;
@@ -133,7 +112,7 @@ internal sealed partial class DivuvoKraken
         {
             float k = (float)Math.Clamp(t / d, 0.0, 1.0);
             _bubbleAt = _clock + 0.35 - 0.23 * k;
-            EmitBubbles(2);
+            _looks.EmitBubbles(2);
         }
 
         if (!_alertShaken && t > (_fromButton ? 3.0 : 6.0))
@@ -153,34 +132,34 @@ internal sealed partial class DivuvoKraken
         PlanArms();
         Enter(DivuvoHost.KrakenMode.Rise);
         Analytics("rise");
-        BeginClip();
+        _shots.BeginClip();
     }
 
     private void StepGrip(float dt)
     {
         _fightSeconds += dt;
-        if (!_shipKnown)
+        if (!_scene.ShipKnown)
         {
-            StartRetreat(false, "lost", EndingAsh);
+            StartRetreat(false, "lost", DivuvoKrakenHints.EndingAsh);
             return;
         }
 
         if (_fear >= 100f || (HoldingArms() == 0 && !ArmsComing() && !ArmsWillRegrip() && _clock >= _gripLostUntil))
         {
-            StartRetreat(true, "repelled", EndingRepelled);
+            StartRetreat(true, "repelled", DivuvoKrakenHints.EndingRepelled);
             return;
         }
 
-        if (StepPreSplit(_shotSnapshot))
+        if (_tear.StepPreSplit(_shots.ShotSnapshot))
         {
             return;
         }
 
-        float depth = _sea - _shipCentre.Y;
+        float depth = _scene.Sea - _scene.ShipCentre.Y;
         if (!_lastChanceShown && depth >= LastChanceMetres)
         {
             _lastChanceShown = true;
-            Notice(HintLast);
+            _hints.Notice(DivuvoKrakenHints.HintLast);
         }
 
         if (depth >= _config().NoReturnMetres)
@@ -189,13 +168,13 @@ internal sealed partial class DivuvoKraken
             return;
         }
 
-        if (HullSplit(_shotSnapshot, out int dragged, out int saved))
+        if (_tear.HullSplit(_shots.ShotSnapshot, out int dragged, out int saved))
         {
-            StartHalf(dragged, saved, _shotSnapshot);
+            _tear.StartHalf(dragged, saved, _shots.ShotSnapshot);
         }
         else
         {
-            StepTug(dt, _shotSnapshot);
+            _tear.StepTug(dt, _shots.ShotSnapshot);
         }
     }
 
@@ -213,7 +192,7 @@ internal sealed partial class DivuvoKraken
         return false;
     }
 
-    private void StartRetreat(bool ink, string result, DivuvoWorldHint ending)
+    internal void StartRetreat(bool ink, string result, DivuvoWorldHint ending)
     {
         if (result == "repelled")
         {
@@ -225,9 +204,9 @@ internal sealed partial class DivuvoKraken
 
         _fightOn = false;
         _lastEnding = result;
-        ReleaseField();
-        EndTear();
-        _tugOn = false;
+        _pull.ReleaseField();
+        _tear.EndTear();
+        _tear.TugOn = false;
         for (int i = 0; i < _armCount; i++)
         {
             ref DivuvoKrakenArm arm = ref _arms[i];
@@ -242,11 +221,11 @@ internal sealed partial class DivuvoKraken
         if (ink)
         {
             _inkAt = _clock;
-            _inkPlace = _eye + new Vector2(0f, 0.15f * _bodyLength);
-            _sounds?.PlayInk();
+            _looks.InkPlace = _eye + new Vector2(0f, 0.15f * _scene.BodyLength);
+            _looks.Sounds?.PlayInk();
         }
 
-        _sounds?.PlayLeave();
+        _looks.Sounds?.PlayLeave();
         _visibilityGoal = 0f;
         _eyeVel = new Vector2(0f, -4f);
         _eyeGlowGoal = 1f;
@@ -255,7 +234,7 @@ internal sealed partial class DivuvoKraken
         _holdAfloatUntil = _clock + 20.0;
         Enter(DivuvoHost.KrakenMode.Retreat);
         Analytics(result);
-        Ending(ending);
+        _hints.Ending(ending);
         _quietUntil = _clock + QuietSeconds;
     }
 
@@ -267,21 +246,21 @@ internal sealed partial class DivuvoKraken
             _eyeGlowGoal = 0f;
         }
 
-        bool away = MathF.Abs(_eye.X - _camCentre.X) >= _bodyLength + _view.Z / 2f || MathF.Abs(_eye.Y - _camCentre.Y) >= _bodyLength + _view.W / 2f;
+        bool away = MathF.Abs(_eye.X - _camCentre.X) >= _scene.BodyLength + _scene.View.Z / 2f || MathF.Abs(_eye.Y - _camCentre.Y) >= _scene.BodyLength + _scene.View.W / 2f;
         if (t >= 4.5 || (t >= 3.2 && away))
         {
             GoHome();
         }
     }
 
-    private Vector2 _camCentre => new(_view.X + _view.Z / 2f, _view.Y + _view.W / 2f);
+    private Vector2 _camCentre => new(_scene.View.X + _scene.View.Z / 2f, _scene.View.Y + _scene.View.W / 2f);
 
-    private void GoHome()
+    internal void GoHome()
     {
-        EndMood();
-        ReleaseField();
-        StopDrag(_shotSnapshot);
-        EndTear();
+        _temper.EndMood();
+        _pull.ReleaseField();
+        _drag.StopDrag(_shots.ShotSnapshot);
+        _tear.EndTear();
         ClearArms();
         _fightOn = false;
         _visibility = _visibilityGoal = _eyeOpen = _eyeOpenGoal = _eyeGlow = _eyeGlowGoal = 0f;
@@ -296,8 +275,8 @@ internal sealed partial class DivuvoKraken
         _lastEnding = own ? "taken_own" : "taken";
         _takeStep = 0;
         _takeOwn = own;
-        _takeX = _shipCentre.X;
-        _takeWood = ShipIsWooden(_shotSnapshot);
+        _takeX = _scene.ShipCentre.X;
+        _takeWood = DivuvoKrakenLooks.ShipIsWooden(_shots.ShotSnapshot);
         _takeSoundDone = false;
         if (own)
         {
@@ -306,19 +285,19 @@ internal sealed partial class DivuvoKraken
             for (int i = 0; i < _armCount; i++)
             {
                 ref DivuvoKrakenArm arm = ref _arms[i];
-                arm.Vertex = PickHoldPoint(arm.Slot, _shotSnapshot);
+                arm.Vertex = PickHoldPoint(arm.Slot, _shots.ShotSnapshot);
                 arm.Phase = DivuvoKrakenArmPhase.Grip;
                 arm.PhaseAt = _clock;
-                PlaceArm(i, _shotSnapshot);
+                PlaceArm(i, _shots.ShotSnapshot);
             }
 
             _visibilityGoal = _eyeOpenGoal = _eyeGlowGoal = 1f;
             _eye = FightEyePlace() - new Vector2(0f, 40f);
         }
 
-        _pullWanted = true;
-        _holdDeep = false;
-        _camera.Take(new Vector2(_camCentre.X, _sea - MathF.Min(MathF.Max(0f, _sea - _camCentre.Y), 170f)), _view.W / 2f, _view.Z / MathF.Max(1f, _view.W));
+        _pull.PullWanted = true;
+        _pull.HoldDeep = false;
+        _shots.Camera.Take(new Vector2(_camCentre.X, _scene.Sea - MathF.Min(MathF.Max(0f, _scene.Sea - _camCentre.Y), 170f)), _scene.View.W / 2f, _scene.View.Z / MathF.Max(1f, _scene.View.W));
         Enter(DivuvoHost.KrakenMode.Take);
         Analytics(_lastEnding);
     }
@@ -334,7 +313,7 @@ internal sealed partial class DivuvoKraken
             {
                 _takeSoundDone = true;
                 _host.Shake(0.5f);
-                _sounds?.PlayCrush(_takeWood);
+                _looks.Sounds?.PlayCrush(_takeWood);
             }
 
             if (t >= 2.2)
@@ -345,7 +324,7 @@ internal sealed partial class DivuvoKraken
                 _cutAt = _clock;
                 if (TryGetPileFloor(out Vector2 pile) && TryGetGrotto(out Vector2 mouth, out _, out _))
                 {
-                    _camera.Take((pile + mouth) * 0.5f + new Vector2(0f, 22f), 62f, _view.Z / MathF.Max(1f, _view.W));
+                    _shots.Camera.Take((pile + mouth) * 0.5f + new Vector2(0f, 22f), 62f, _scene.View.Z / MathF.Max(1f, _scene.View.W));
                 }
             }
         }
@@ -353,18 +332,18 @@ internal sealed partial class DivuvoKraken
         {
             _takeStep = 2;
             _tookShip = true;
-            _sunkCause = "kraken";
+            _tear.SunkCause = "kraken";
             _cutAt = _clock;
-            Ending(EndingTaken);
-            _holdDeep = true;
-            _pullWanted = false;
-            RemoveFieldNow();
-            _fieldSwitchAt = _clock + 0.3;
+            _hints.Ending(DivuvoKrakenHints.EndingTaken);
+            _pull.HoldDeep = true;
+            _pull.PullWanted = false;
+            _pull.RemoveFieldNow();
+            _pull.FieldSwitchAt = _clock + 0.3;
             ClearArms();
             _visibility = _visibilityGoal = 0f;
-            float h = MathF.Max(40f, _view.W / 2f);
-            _camera.Take(new Vector2(_takeX, SeaAt(_takeX) + 0.1f * h), h, _view.Z / MathF.Max(1f, _view.W));
-            _camera.LetGoAfterOneFrame();
+            float h = MathF.Max(40f, _scene.View.W / 2f);
+            _shots.Camera.Take(new Vector2(_takeX, _scene.SeaAt(_takeX) + 0.1f * h), h, _scene.View.Z / MathF.Max(1f, _scene.View.W));
+            _shots.Camera.LetGoAfterOneFrame();
             Log.Info("DIVUVO_KRAKEN taken ship=" + _host.ShipId + " own=" + (_takeOwn ? "1" : "0") + " record=" + _record.Describe());
         }
         else if (_takeStep == 2 && t >= 6.3)
@@ -381,26 +360,26 @@ internal sealed partial class DivuvoKraken
     /// shallow refuge it only says so.</summary>
     public void ButtonPressed()
     {
-        if (!_shipKnown || _mode != DivuvoHost.KrakenMode.Asleep)
+        if (!_scene.ShipKnown || _mode != DivuvoHost.KrakenMode.Asleep)
         {
-            Log.Info("DIVUVO_KRAKEN button ignored mode=" + _mode + " ship=" + (_shipKnown ? "1" : "0"));
+            Log.Info("DIVUVO_KRAKEN button ignored mode=" + _mode + " ship=" + (_scene.ShipKnown ? "1" : "0"));
             return;
         }
 
-        if (ShallowRefugeAt(_shipCentre.X))
+        if (_scene.ShallowRefugeAt(_scene.ShipCentre.X))
         {
-            Notice(HintShallow);
+            _hints.Notice(DivuvoKrakenHints.HintShallow);
             Log.Info("DIVUVO_KRAKEN button shallow");
             return;
         }
 
-        float toLip = ShipToLip();
+        float toLip = _scene.ShipToLip();
         double reach = _config().EdgeMetres;
-        bool beyond = _abyssSide * (_shipCentre.X - _farX) > 0f;
+        bool beyond = _scene.AbyssSide * (_scene.ShipCentre.X - _scene.FarX) > 0f;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN button to_lip={0:0.0} reach={1:0} beyond={2}", toLip, reach, beyond ? 1 : 0));
         if (toLip > reach || beyond)
         {
-            Notice(HintShallow);
+            _hints.Notice(DivuvoKrakenHints.HintShallow);
             return;
         }
 
@@ -409,7 +388,7 @@ internal sealed partial class DivuvoKraken
     }
 
     /// <summary>The grotto's mouth and inside in the session's coordinates, and the side it opens to.</summary>
-    private bool TryGetGrotto(out Vector2 mouth, out Vector2 inside, out float facing)
+    internal bool TryGetGrotto(out Vector2 mouth, out Vector2 inside, out float facing)
     {
         if (Beasts is not { KrakenGrotto: { } grotto } beasts)
         {
@@ -418,13 +397,13 @@ internal sealed partial class DivuvoKraken
             return false;
         }
 
-        mouth = new Vector2(_lipX + grotto.Mouth.X - beasts.DropOffX, -grotto.Mouth.Y);
-        inside = new Vector2(_lipX + grotto.Inside.X - beasts.DropOffX, -grotto.Inside.Y);
+        mouth = new Vector2(_scene.LipX + grotto.Mouth.X - beasts.DropOffX, -grotto.Mouth.Y);
+        inside = new Vector2(_scene.LipX + grotto.Inside.X - beasts.DropOffX, -grotto.Inside.Y);
         facing = grotto.Facing >= 0f ? 1f : -1f;
         return true;
     }
 
-    private bool TryGetPileFloor(out Vector2 floor)
+    internal bool TryGetPileFloor(out Vector2 floor)
     {
         floor = Vector2.Zero;
         if (Beasts is not { } beasts || float.IsNaN(beasts.KrakenPileX))
@@ -432,117 +411,9 @@ internal sealed partial class DivuvoKraken
             return false;
         }
 
-        float x = _lipX + beasts.KrakenPileX - beasts.DropOffX;
-        floor = new Vector2(x, -SeabedDepthAt(x));
+        float x = _scene.LipX + beasts.KrakenPileX - beasts.DropOffX;
+        floor = new Vector2(x, -_scene.SeabedDepthAt(x));
         return true;
-    }
-
-    // The hints: a hint shows once ever, a notice each time, an ending even soon after another hint.
-
-    private void HintDue(DivuvoWorldHint hint)
-    {
-        if (_hintPending != hint && !_host.HintShownBefore(hint))
-        {
-            _hintPending = hint;
-            _hintPendingAt = _clock;
-        }
-    }
-
-    private void Notice(DivuvoWorldHint notice)
-    {
-        _noticePending = notice;
-        _noticePendingAt = _clock;
-    }
-
-    private void Ending(DivuvoWorldHint ending)
-    {
-        _endingPending = ending;
-        _endingPendingAt = _clock;
-    }
-
-    private void UpdateHints()
-    {
-        if (_endingPending is not null && _clock - _endingPendingAt > EndingKeepSeconds)
-        {
-            _endingPending = null;
-        }
-
-        if (_noticePending is not null && _clock - _noticePendingAt > HintKeepSeconds)
-        {
-            _noticePending = null;
-        }
-
-        if (_hintPending is not null && _clock - _hintPendingAt > HintKeepSeconds)
-        {
-            _hintPending = null;
-        }
-
-        if ((_endingPending ?? _noticePending ?? _hintPending) is null)
-        {
-            return;
-        }
-
-        bool quiet = _host.HintsQuiet(SessionSeconds);
-        switch (HintToShow(_endingPending?.Id, _noticePending is not null, _hintPending is not null, quiet, _host.PlaqueHintId, _host.PlaqueOnScreen,
-                    _clock - _hintLastShown))
-        {
-            case HintSlot.Ending:
-                Show(_endingPending!, false);
-                _endingPending = null;
-                break;
-            case HintSlot.Notice:
-                Show(_noticePending!, false);
-                _noticePending = null;
-                break;
-            case HintSlot.Hint:
-                if (!_host.HintShownBefore(_hintPending!))
-                {
-                    Show(_hintPending!, true);
-                }
-
-                _hintPending = null;
-                break;
-        }
-    }
-
-    internal enum HintSlot
-    {
-        None,
-        Ending,
-        Notice,
-        Hint,
-    }
-
-    /// <summary>Which pending item the plaque takes now. An ending goes at once, though never over itself or another
-    /// ending still on screen; a notice, then a hint, only on an empty plaque and at least the gap after the last
-    /// kraken hint.</summary>
-    internal static HintSlot HintToShow(string? ending, bool notice, bool hint, bool quiet, string? plaqueHint, bool plaqueOnScreen,
-        double sinceLastShown)
-    {
-        if (!quiet)
-        {
-            return HintSlot.None;
-        }
-
-        if (ending is not null)
-        {
-            bool blocked = plaqueHint == ending || (plaqueOnScreen && plaqueHint is not null && plaqueHint.StartsWith("kraken_end", StringComparison.Ordinal));
-            return blocked ? HintSlot.None : HintSlot.Ending;
-        }
-
-        if (plaqueHint is not null || plaqueOnScreen || sinceLastShown < HintGapSeconds)
-        {
-            return HintSlot.None;
-        }
-
-        return notice ? HintSlot.Notice : hint ? HintSlot.Hint : HintSlot.None;
-    }
-
-    private void Show(DivuvoWorldHint hint, bool rules)
-    {
-        _host.ShowHint(hint, SessionSeconds, rules);
-        _hintsShown.Add(hint.Id);
-        _hintLastShown = _clock;
     }
 
     /// <summary>The depth gauge's text for a depth: rounded to 50 m, thousands parted by a narrow no-break space.</summary>

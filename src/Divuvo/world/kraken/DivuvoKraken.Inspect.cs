@@ -7,17 +7,12 @@ internal sealed partial class DivuvoKraken
 {
     /// <summary>Starts a visit <paramref name="at"/> s into the world, as the launch options "divuvo_kraken" and
     /// "divuvo_kraken_at" do (they are then not read).</summary>
-    internal void SetTestPlan(string plan, float at)
-    {
-        _optionsRead = true;
-        _qaPlan = plan;
-        _qaAt = at;
-    }
+    internal void SetTestPlan(string plan, float at) => _options.SetTestPlan(plan, at);
 
     /// <summary>The anger the next visit plans its arms with, as the launch option "divuvo_kraken_anger" gives it.</summary>
-    internal void SetTestAnger(int anger) => _qaAnger = Math.Clamp(anger, 0, DivuvoKrakenRecord.MaxAnger);
+    internal void SetTestAnger(int anger) => _options.SetTestAnger(anger);
 
-    internal int FieldPlacements => _fieldPlacements;
+    internal int FieldPlacements => _pull.FieldPlacements;
 
     /// <summary>Test seam: the take of a ship that sank by itself over the abyss, begun now.</summary>
     internal void TakeOwnSunkShipForTest() => StartTake(true);
@@ -25,29 +20,29 @@ internal sealed partial class DivuvoKraken
     internal (float Visibility, float Goal) Seen => (_visibility, _visibilityGoal);
 
     /// <summary>+1 when the abyss lies right of the lip, −1 left.</summary>
-    internal int AbyssSide => _abyssSide;
+    internal int AbyssSide => _scene.AbyssSide;
 
-    internal Vector2 Eye => _eye;
+    internal Vector2 Eye { get => _eye; set => _eye = value; }
 
     /// <summary>The ids of the hints and notices shown this visit, in order.</summary>
-    internal IReadOnlyList<string> HintsShown => _hintsShown;
+    internal IReadOnlyList<string> HintsShown => _hints.HintsShown;
 
-    internal int TearStep => _tearStep;
+    internal int TearStep => _tear.TearStep;
 
-    internal int Tears => _tears;
+    internal int Tears => _tear.Tears;
 
-    internal float TugSeconds => _tugSeconds;
+    internal float TugSeconds => _tear.TugSeconds;
 
-    internal bool TugOn => _tugOn;
+    internal bool TugOn => _tear.TugOn;
 
     /// <summary>The kept half's bounds while they are known.</summary>
     internal bool TryGetDraggedHalf(out Vector2 centre)
     {
-        centre = _halfDragged.Centre;
-        return _mode == Host.DivuvoHost.KrakenMode.Half && _halfDraggedKnown;
+        centre = _tear.HalfDragged.Centre;
+        return _mode == Host.DivuvoHost.KrakenMode.Half && _tear.HalfDraggedKnown;
     }
 
-    internal bool FieldLive => _fieldLive;
+    internal bool FieldLive => _pull.FieldLive;
 
     internal float FightSeconds => _fightSeconds;
 
@@ -63,10 +58,10 @@ internal sealed partial class DivuvoKraken
     internal DivuvoKrakenArmPhase ArmPhase(int arm) => _arms[arm].Phase;
 
     /// <summary>The ship's bounds and keel as the kraken measured them this frame.</summary>
-    internal (Vector2 Min, Vector2 Max, float Keel) ShipBox => (new Vector2(_shipMinX, _shipMinY), new Vector2(_shipMaxX, _shipMaxY), _keelY);
+    internal (Vector2 Min, Vector2 Max, float Keel) ShipBox => (new Vector2(_scene.ShipMinX, _scene.ShipMinY), new Vector2(_scene.ShipMaxX, _scene.ShipMaxY), _scene.KeelY);
 
     /// <summary>The hull point of the piece it takes and of the piece it leaves of a hull broken before it rose; -1 none.</summary>
-    internal (int Take, int Leave) PreSplit => (_preSplitVertex, _preSplitOtherVertex);
+    internal (int Take, int Leave) PreSplit => (_tear.PreSplitVertex, _tear.PreSplitOtherVertex);
 
     /// <summary>The hull piece arm <paramref name="arm"/> holds; -1 when it holds none.</summary>
     internal int ArmPiece(int arm)

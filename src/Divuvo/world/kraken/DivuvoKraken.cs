@@ -20,6 +20,20 @@ namespace Divuvo.World.Kraken;
 /// </summary>
 internal sealed partial class DivuvoKraken : IDivuvoFeature
 {
+    // The parts of the kraken, each owning its state; the kraken's frame calls them in its own order.
+    private readonly DivuvoKrakenOptions _options;
+    private readonly DivuvoKrakenScene _scene;
+    private readonly DivuvoKrakenShots _shots;
+    private readonly DivuvoKrakenMood _temper;
+    private readonly DivuvoKrakenDrag _drag;
+    private readonly DivuvoKrakenTear _tear;
+    private readonly DivuvoKrakenPullField _pull;
+    private readonly DivuvoKrakenPullers _pullers;
+    private readonly DivuvoKrakenHelicopters _helicopters;
+    private readonly DivuvoKrakenCounter _counter;
+    private readonly DivuvoKrakenHints _hints;
+    private readonly DivuvoKrakenLooks _looks;
+
     public const float AlertSeconds = 10f, ButtonAlertSeconds = 5f, QuietSeconds = 20f;
     public const float OwnSinkSeconds = 10f, OwnSinkDepth = 200f, CentreLead = 30f, LastChanceMetres = 110f;
     public const float SmallShipMetres = 55f, BigShipMetres = 140f;
@@ -35,62 +49,24 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     private DivuvoKrakenRecord? _recordMade;
 
     // Starting values: construction only stores them; a visit, a session or the end of the kraken resets its own.
-    private float _bodyLength = 60f;
-    private float _armLength = 140f;
     private bool _facingRight = true;
     private DivuvoKrakenPose _pose = DivuvoKrakenPose.Rest;
-    private int _abyssSide = 1;
-    private readonly int _battleWater = 3;
     private readonly float _battleSpray = -1f;
-    private readonly DivuvoKrakenPresentation.Arm[] _armLooks = new DivuvoKrakenPresentation.Arm[MaxArms];
     private readonly DivuvoKrakenArm[] _arms = new DivuvoKrakenArm[MaxArms];
-    private readonly Vector4[] _recentBlasts = new Vector4[8];
-    private readonly Vector4[] _weights = new Vector4[4];
-    private readonly List<string> _hintsShown = new();
-    private Vector2 _dragDir = new(0f, -1f);
-    private readonly DivuvoKrakenPresentation.Arm[] _moodArms = new DivuvoKrakenPresentation.Arm[MaxArms];
-    private string _moodFrom = "lip";
-    private float _qaAt = 3f;
     private readonly int _viewRebuildFrames = -1;
-    private int _halfDraggedVertex = -1, _halfSavedVertex = -1, _preSplitVertex = -1, _preSplitOtherVertex = -1;
-    private int _asteroidsSeen = -1;
-    private int _tearStep = -1;
-    private int _tearLeft = -1;
-    private int _tearRight = -1;
-    private int _clawedArm = -1;
-    private int _tailArm = -1;
-    private float _qaRepelAt = -1f;
-    private readonly float _qaTugAt = -1f;
-    private float _qaSkipAt = -1f;
-    private float _qaAnger = -1f;
     private double _shownAt = double.NaN;
     private double _ownSunkAt = double.NaN;
     private double _inkAt = double.NaN;
-    private double _halfLetGoAt = double.NaN;
-    private double _tearPassAt = double.NaN;
-    private double _hitHintAt = double.NaN;
-    private float _lean = float.NaN, _lastCentreY = float.NaN, _lastCentreX = float.NaN, _lipX = float.NaN, _farX = float.NaN;
-    private float _dragStartY = float.NaN;
-    private float _standY = float.NaN;
-    private float _standKeelY = float.NaN;
+    private float _lean = float.NaN;
     private readonly float _ufoCeilingOverSea = float.NaN;
-    private float _calmSea = float.NaN;
     private double _quietUntil = double.NegativeInfinity, _cutAt = double.NegativeInfinity, _pileFallAt = double.NegativeInfinity;
-    private double _holdAfloatUntil = double.NegativeInfinity, _releasedAt = double.NegativeInfinity, _hintLastShown = double.NegativeInfinity;
-    private double _fieldSwitchAt = double.NegativeInfinity;
-    private double _crowdedUntil = double.NegativeInfinity;
-    private double _fingerPullUntil = double.NegativeInfinity;
+    private double _holdAfloatUntil = double.NegativeInfinity, _releasedAt = double.NegativeInfinity;
     private double _gripLostUntil = double.NegativeInfinity;
-    private double _hollowAgainAt = double.NegativeInfinity;
     private string _lastEnding = string.Empty;
     private string _lastHit = string.Empty;
-    private readonly string _pullBlockedWhy = string.Empty;
-    private string _puller = string.Empty;
-    private string _tsunamiWhy = string.Empty;
 
     // The session and the brain.
     private bool _faulted;
-    private bool _optionsRead;
     private DivuvoHost.KrakenMode _mode;
     private ulong _session;
     private double _clock, _modeAt;
@@ -102,7 +78,6 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     private float _fightSeconds;
     private double _bubbleAt;
     private bool _alertShaken;
-    private string? _qaPlan, _qaClip;
     private bool _qaPlanDone, _qaRepelDone;
     private int _letGo;
     private long _ticks;
@@ -110,89 +85,177 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     private double _traceNext;
     private int _armCount;
 
-    // The scene of this frame.
-    private bool _shipKnown;
-    private Vector2 _shipCentre;
-    private float _shipMinX, _shipMaxX, _shipMinY, _shipMaxY, _shipLength, _keelY, _sea, _sinkSpeed, _slideSpeed;
-    private Vector4 _view;
-    private double _originX;
-
     // The body.
     private Vector2 _eye, _eyeVel, _eyeGoal;
     private float _visibility, _visibilityGoal, _eyeOpen, _eyeOpenGoal, _eyeGlow, _eyeGlowGoal;
     private double _glowUntil;
-
-    // The rise's shots and the camera.
-    private DivuvoHost.KrakenShot _shot;
-    private double _shotAt;
-    private float _shotSeconds, _grottoSeconds, _wallSeconds;
-    private bool _clipFull, _skipArmed, _skipped, _breachPlayed;
-    private double _armsAt;
-    private readonly DivuvoKrakenCamera _camera = new();
-
-    // The hints: one of each slot may wait.
-    private DivuvoWorldHint? _hintPending, _noticePending, _endingPending;
-    private double _hintPendingAt, _noticePendingAt, _endingPendingAt;
-
-    private string? _depthText;
 
     /// <param name="record">Makes the stored record on first use (the store is read once the app runs).</param>
     /// <param name="beasts">What the sea beasts tell each other; the kraken writes its side each frame.</param>
     public DivuvoKraken(IDivuvoWorldHost world, IDivuvoKrakenHost host, Beasts.DivuvoSeaBeasts beasts, Func<DivuvoKrakenConfig> config,
         Func<DivuvoKrakenRecord> record)
     {
+        _options = new DivuvoKrakenOptions(this);
+        _looks = new DivuvoKrakenLooks(this);
+        _hints = new DivuvoKrakenHints(this);
+        _counter = new DivuvoKrakenCounter(this);
+        _shots = new DivuvoKrakenShots(this);
+        _temper = new DivuvoKrakenMood(this);
+        _helicopters = new DivuvoKrakenHelicopters(this);
+        _pullers = new DivuvoKrakenPullers(this);
+        _tear = new DivuvoKrakenTear(this);
+        _drag = new DivuvoKrakenDrag(this);
+        _scene = new DivuvoKrakenScene(this);
+        _pull = new DivuvoKrakenPullField(this);
         _beasts = beasts;
-        _fieldTest = FieldIsOurs;
+        _fieldTest = _pull.FieldIsOurs;
         _world = world;
         _host = host;
         _config = config;
         _makeRecord = record;
     }
 
+    /// <summary>The launch options and the test plan, read once.</summary>
+    internal DivuvoKrakenOptions Options => _options;
+
+    /// <summary>What the kraken measured of its scene this frame.</summary>
+    internal DivuvoKrakenScene Scene => _scene;
+
+    /// <summary>The rise's shots: its clip, its camera and the depth gauge.</summary>
+    internal DivuvoKrakenShots Shots => _shots;
+
+    /// <summary>The kraken's mood for this session and its stirs in the deep before it wakes.</summary>
+    internal DivuvoKrakenMood Temper => _temper;
+
+    /// <summary>The drag of the kept half.</summary>
+    internal DivuvoKrakenDrag Drag => _drag;
+
+    /// <summary>The tear of the hull, the halves and the player's tug.</summary>
+    internal DivuvoKrakenTear Tear => _tear;
+
+    /// <summary>The pull: the lift field under the keel.</summary>
+    internal DivuvoKrakenPullField Pull => _pull;
+
+    /// <summary>What pulls against the kraken: the player's pull, the storm, the rogue wave and the tsunami.</summary>
+    internal DivuvoKrakenPullers Pullers => _pullers;
+
+    /// <summary>The helicopter's and the saucer's part in the fight.</summary>
+    internal DivuvoKrakenHelicopters Helicopters => _helicopters;
+
+    /// <summary>The player's blows: the tools that hurt or are refused, and the fear they give.</summary>
+    internal DivuvoKrakenCounter Counter => _counter;
+
+    /// <summary>The hints on the plaque.</summary>
+    internal DivuvoKrakenHints Hints => _hints;
+
+    /// <summary>The kraken's drawing, voice and battle water.</summary>
+    internal DivuvoKrakenLooks Looks => _looks;
+
+    // What the parts read of the kraken's own state, and the few values they set: the shots place the body during
+    // the clip, the tear ends a visit.
+
+    internal IDivuvoWorldHost WorldHost => _world;
+
+    internal IDivuvoKrakenHost KrakenHost => _host;
+
+    internal Func<DivuvoKrakenConfig> Config => _config;
+
+    internal Beasts.DivuvoSeaBeasts SeaBeasts => _beasts;
+
+    internal DivuvoKrakenArm[] Arms => _arms;
+
+    internal ulong Session => _session;
+
+    internal bool FromButton => _fromButton;
+
+    internal int LetGo => _letGo;
+
+    internal double QuietUntil => _quietUntil;
+
+    internal double ShownAt => _shownAt;
+
+    internal float ZoneSeconds => _zoneSeconds;
+
+    internal double InkAt => _inkAt;
+
+    internal double PileFallAt => _pileFallAt;
+
+    internal bool FightOn { get => _fightOn; set => _fightOn = value; }
+
+    internal double CutAt { get => _cutAt; set => _cutAt = value; }
+
+    internal double GripLostUntil { get => _gripLostUntil; set => _gripLostUntil = value; }
+
+    internal double HoldAfloatUntil { get => _holdAfloatUntil; set => _holdAfloatUntil = value; }
+
+    internal double ReleasedAt { get => _releasedAt; set => _releasedAt = value; }
+
+    internal DivuvoKrakenPose Pose { get => _pose; set => _pose = value; }
+
+    internal bool FacingRight { get => _facingRight; set => _facingRight = value; }
+
+    internal float Lean { get => _lean; set => _lean = value; }
+
+    internal Vector2 EyeGoal { get => _eyeGoal; set => _eyeGoal = value; }
+
+    internal Vector2 EyeVel { get => _eyeVel; set => _eyeVel = value; }
+
+    internal float Visibility { get => _visibility; set => _visibility = value; }
+
+    internal float VisibilityGoal { get => _visibilityGoal; set => _visibilityGoal = value; }
+
+    internal float EyeOpen { get => _eyeOpen; set => _eyeOpen = value; }
+
+    internal float EyeOpenGoal { get => _eyeOpenGoal; set => _eyeOpenGoal = value; }
+
+    internal float EyeGlow { get => _eyeGlow; set => _eyeGlow = value; }
+
+    internal float EyeGlowGoal { get => _eyeGlowGoal; set => _eyeGlowGoal = value; }
+
     public DivuvoHost.KrakenMode Mode => _mode;
 
-    public DivuvoHost.KrakenShot Shot => _shot;
+    public DivuvoHost.KrakenShot Shot => _shots.Shot;
 
     /// <summary>The rise's camera is on the kraken's own shots (its grotto, its climb up the wall), away from the ship
     /// on purpose.</summary>
-    public bool ShowsItsOwnShot => _shot is DivuvoHost.KrakenShot.Grotto or DivuvoHost.KrakenShot.Wall;
+    public bool ShowsItsOwnShot => _shots.Shot is DivuvoHost.KrakenShot.Grotto or DivuvoHost.KrakenShot.Wall;
 
     public DivuvoKrakenRecord Record => _record;
 
     private DivuvoKrakenRecord _record => _recordMade ??= _makeRecord();
 
     /// <summary>Where the falling loads leave their weights while the kraken grips.</summary>
-    public Vector4[] Weights => _weights;
+    public Vector4[] Weights => _counter.Weights;
 
     /// <summary>What the kraken hands the camera: its subject while it holds it, and the body under the hull.</summary>
-    public DivuvoKrakenCamera Camera => _camera;
+    public DivuvoKrakenCamera Camera => _shots.Camera;
 
-    public float BodyLength => _bodyLength;
+    public float BodyLength => _scene.BodyLength;
 
     /// <summary>The kraken's clock, s (the session's ticks).</summary>
     public double Clock => _clock;
 
     public int TakeStep => _takeStep;
 
-    public float Sea => _sea;
+    public float Sea => _scene.Sea;
 
-    public Vector2 ShipCentre => _shipCentre;
+    public Vector2 ShipCentre => _scene.ShipCentre;
 
-    public float Fear => _fear;
+    public float Fear { get => _fear; set => _fear = value; }
 
     public int ArmCount => _armCount;
 
     public bool Faulted => _faulted;
 
     /// <summary>The text the depth gauge shows now; null while it is hidden.</summary>
-    public string? DepthText => _depthText;
+    public string? DepthText => _shots.DepthText;
 
     /// <summary>The kraken's state for the sleeping eye of the grotto's picture: 0 asleep (or away), 2 awake.</summary>
     public int EyeState => _mode is DivuvoHost.KrakenMode.Off or DivuvoHost.KrakenMode.Asleep ? 0 : 2;
 
     /// <summary>The kraken holds the ship now (the sunk rule and other tools ask).</summary>
-    public bool HoldsShip => _mode == DivuvoHost.KrakenMode.Grip || (_mode == DivuvoHost.KrakenMode.Rise && _shot == DivuvoHost.KrakenShot.Ship)
-        || (_mode == DivuvoHost.KrakenMode.Half && (Seconds < 3.0 || Dragging))
+    public bool HoldsShip => _mode == DivuvoHost.KrakenMode.Grip || (_mode == DivuvoHost.KrakenMode.Rise && _shots.Shot == DivuvoHost.KrakenShot.Ship)
+        || (_mode == DivuvoHost.KrakenMode.Half && (Seconds < 3.0 || _drag.Dragging))
         || (_mode == DivuvoHost.KrakenMode.Take && _takeStep == 0);
 
     /// <summary>The kraken took the ship down this session: it counts as sunk.</summary>
@@ -200,9 +263,9 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     /// <summary>While this holds the ship does not count as sunk.</summary>
     public bool HoldsSunkRule =>
-        _mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half || (_mode == DivuvoHost.KrakenMode.Rise && _shot == DivuvoHost.KrakenShot.Ship)
+        _mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half || (_mode == DivuvoHost.KrakenMode.Rise && _shots.Shot == DivuvoHost.KrakenShot.Ship)
         || (_mode == DivuvoHost.KrakenMode.Take && _takeStep < 2)
-        || (_clock < _holdAfloatUntil && _shipKnown && (_sinkSpeed < -0.3f || _clock - _releasedAt < 2.5));
+        || (_clock < _holdAfloatUntil && _scene.ShipKnown && (_scene.SinkSpeed < -0.3f || _clock - _releasedAt < 2.5));
 
     /// <summary>The megalodon keeps away while the kraken is awake or resting after a visit.</summary>
     public bool KeepsDarazodozAway => _mode != DivuvoHost.KrakenMode.Off && (_mode != DivuvoHost.KrakenMode.Asleep || _clock < _quietUntil);
@@ -213,80 +276,51 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     public float SessionSeconds => double.IsNaN(_shownAt) ? 0f : (float)(_clock - _shownAt);
 
-    public string LastEnding => _lastEnding;
+    public string LastEnding { get => _lastEnding; internal set => _lastEnding = value; }
 
     public bool FightHoldsCamera => _mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half
-        || (_mode == DivuvoHost.KrakenMode.Rise && _shot == DivuvoHost.KrakenShot.Ship);
+        || (_mode == DivuvoHost.KrakenMode.Rise && _shots.Shot == DivuvoHost.KrakenShot.Ship);
 
-    private DivuvoWorldBeasts? Beasts => _world.World is { IsSea: false, Beasts: { } beasts } ? beasts : null;
+    internal DivuvoWorldBeasts? Beasts => _world.World is { IsSea: false, Beasts: { } beasts } ? beasts : null;
 
-    /// <summary>The values construction stored, by the names the starting-value test knows them by.</summary>
-    internal IReadOnlyDictionary<string, object?> StartingValueReadings() => new Dictionary<string, object?>(StringComparer.Ordinal)
+    /// <summary>The values construction stored, its own and its parts', by the names the starting-value test knows them by.</summary>
+    internal IReadOnlyDictionary<string, object?> StartingValueReadings()
     {
-        ["_krakenBodyLength"] = _bodyLength,
-        ["_krakenArmLength"] = _armLength,
-        ["_krakenFacingRight"] = _facingRight,
-        ["_krakenPose"] = _pose,
-        ["_krakenAbyssSide"] = _abyssSide,
-        ["_krakenBattleWater"] = _battleWater,
-        ["_krakenArmLooks"] = _armLooks,
-        ["_krakenArms"] = _arms,
-        ["_krakenRecentBlasts"] = _recentBlasts,
-        ["_krakenWeights"] = _weights,
-        ["_krakenHintsShown"] = _hintsShown,
-        ["_krakenDragDir"] = _dragDir,
-        ["_krakenMoodArms"] = _moodArms,
-        ["_krakenMoodFrom"] = _moodFrom,
-        ["_krakenQaAt"] = _qaAt,
-        ["_krakenViewRebuildFrames"] = _viewRebuildFrames,
-        ["_krakenBattleSpray"] = _battleSpray,
-        ["_krakenHalfDraggedVertex"] = _halfDraggedVertex,
-        ["_krakenHalfSavedVertex"] = _halfSavedVertex,
-        ["_krakenPreSplitVertex"] = _preSplitVertex,
-        ["_krakenPreSplitOtherVertex"] = _preSplitOtherVertex,
-        ["_krakenAsteroidsSeen"] = _asteroidsSeen,
-        ["_krakenTearStep"] = _tearStep,
-        ["_krakenTearLeft"] = _tearLeft,
-        ["_krakenTearRight"] = _tearRight,
-        ["_krakenClawedArm"] = _clawedArm,
-        ["_krakenTailArm"] = _tailArm,
-        ["_krakenQaRepelAt"] = _qaRepelAt,
-        ["_krakenQaTugAt"] = _qaTugAt,
-        ["_krakenQaSkipAt"] = _qaSkipAt,
-        ["_krakenQaAnger"] = _qaAnger,
-        ["_krakenShownAt"] = _shownAt,
-        ["_krakenOwnSunkAt"] = _ownSunkAt,
-        ["_krakenLean"] = _lean,
-        ["_krakenInkAt"] = _inkAt,
-        ["_krakenLastCentreY"] = _lastCentreY,
-        ["_krakenLastCentreX"] = _lastCentreX,
-        ["_krakenLipX"] = _lipX,
-        ["_krakenFarX"] = _farX,
-        ["_krakenHalfLetGoAt"] = _halfLetGoAt,
-        ["_krakenTearPassAt"] = _tearPassAt,
-        ["_krakenDragStartY"] = _dragStartY,
-        ["_krakenStandY"] = _standY,
-        ["_krakenStandKeelY"] = _standKeelY,
-        ["_krakenUfoCeilingOverSea"] = _ufoCeilingOverSea,
-        ["_krakenHitHintAt"] = _hitHintAt,
-        ["_krakenCalmSea"] = _calmSea,
-        ["_krakenQuietUntil"] = _quietUntil,
-        ["_krakenCutAt"] = _cutAt,
-        ["_krakenPileFallAt"] = _pileFallAt,
-        ["_krakenHoldAfloatUntil"] = _holdAfloatUntil,
-        ["_krakenReleasedAt"] = _releasedAt,
-        ["_krakenHintLastShown"] = _hintLastShown,
-        ["_krakenFieldSwitchAt"] = _fieldSwitchAt,
-        ["_krakenCrowdedUntil"] = _crowdedUntil,
-        ["_krakenFingerPullUntil"] = _fingerPullUntil,
-        ["_krakenGripLostUntil"] = _gripLostUntil,
-        ["_krakenHollowAgainAt"] = _hollowAgainAt,
-        ["_krakenLastEnding"] = _lastEnding,
-        ["_krakenLastHit"] = _lastHit,
-        ["_krakenPullBlockedWhy"] = _pullBlockedWhy,
-        ["_krakenPuller"] = _puller,
-        ["_krakenTsunamiWhy"] = _tsunamiWhy,
-    };
+        var readings = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["_krakenFacingRight"] = _facingRight,
+            ["_krakenPose"] = _pose,
+            ["_krakenArms"] = _arms,
+            ["_krakenDragDir"] = _drag.DragDir,
+            ["_krakenViewRebuildFrames"] = _viewRebuildFrames,
+            ["_krakenBattleSpray"] = _battleSpray,
+            ["_krakenShownAt"] = _shownAt,
+            ["_krakenOwnSunkAt"] = _ownSunkAt,
+            ["_krakenLean"] = _lean,
+            ["_krakenInkAt"] = _inkAt,
+            ["_krakenUfoCeilingOverSea"] = _ufoCeilingOverSea,
+            ["_krakenQuietUntil"] = _quietUntil,
+            ["_krakenCutAt"] = _cutAt,
+            ["_krakenPileFallAt"] = _pileFallAt,
+            ["_krakenHoldAfloatUntil"] = _holdAfloatUntil,
+            ["_krakenReleasedAt"] = _releasedAt,
+            ["_krakenGripLostUntil"] = _gripLostUntil,
+            ["_krakenLastEnding"] = _lastEnding,
+            ["_krakenLastHit"] = _lastHit,
+        };
+        _counter.ReadCounterStartingValues(readings);
+        _drag.ReadDragStartingValues(readings);
+        _pull.ReadFieldStartingValues(readings);
+        _helicopters.ReadHelicoptersStartingValues(readings);
+        _temper.ReadMoodStartingValues(readings);
+        _pullers.ReadPullersStartingValues(readings);
+        _scene.ReadSceneStartingValues(readings);
+        _tear.ReadTearStartingValues(readings);
+        _hints.ReadHintsStartingValues(readings);
+        _looks.ReadDrawingStartingValues(readings);
+        _options.ReadOptionsStartingValues(readings);
+        return readings;
+    }
 
     /// <summary>The kraken belongs in this frame: a running session in a world with its grotto, a drop-off and a
     /// seabed, the config on, and no lesson running.</summary>
@@ -316,7 +350,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
                 _beasts.KrakenTookShip = _tookShip;
             }
 
-            _beasts.KrakenFieldIsOurs = _fieldPlacements > 0 ? _fieldTest : null;
+            _beasts.KrakenFieldIsOurs = _pull.FieldPlacements > 0 ? _fieldTest : null;
         }
     }
 
@@ -327,7 +361,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
             return;
         }
 
-        ReadOptions();
+        _options.ReadOptions();
         if (!Wanted)
         {
             if (_mode != DivuvoHost.KrakenMode.Off)
@@ -365,20 +399,20 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     private void Step(in DivuvoFeatureFrame frame)
     {
-        _shotSnapshot = frame.Snapshot;
+        _shots.ShotSnapshot = frame.Snapshot;
         try
         {
             StepCore(frame);
         }
         finally
         {
-            _shotSnapshot = null;
+            _shots.ShotSnapshot = null;
         }
     }
 
     private void StepCore(in DivuvoFeatureFrame frame)
     {
-        EnsureView();
+        _looks.EnsureView();
         double clock = frame.Snapshot is { } snapshot ? snapshot.SnapshotInfo.Stamp.CompletedTick / 64.0 : _clock;
         ulong session = _world.SessionId ?? 0;
         // Kept in the frame: the kraken's session starts at the clock of the frame's snapshot, after its view is made.
@@ -388,104 +422,51 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         }
 
         float dt = (float)Math.Max(0.0, Math.Min(0.1, clock - _clock));
-        _drawDt = dt;
+        _looks.DrawDt = dt;
         _clock = Math.Max(_clock, clock);
-        _originX = frame.Snapshot?.WorldOriginX ?? 0.0;
-        Gather(dt, frame.Snapshot);
-        if (double.IsNaN(_shownAt) && !_host.LoadingVisible && _shipKnown)
+        _scene.OriginX = frame.Snapshot?.WorldOriginX ?? 0.0;
+        _scene.Gather(dt, frame.Snapshot);
+        if (double.IsNaN(_shownAt) && !_host.LoadingVisible && _scene.ShipKnown)
         {
             _shownAt = _clock;
         }
 
-        if (dt > 0f && _shipKnown)
+        if (dt > 0f && _scene.ShipKnown)
         {
             StepBrain(dt);
             StepArms(frame.Snapshot);
             StepBody(dt);
-            StepCounter(dt, frame.Snapshot);
-            StepPullers(dt, frame.Snapshot);
-            StepHelicopters(dt);
-            StepPullHint();
-            StepWorldEvents(dt);
-            StepField(frame.Snapshot);
-            StepDrag(frame.Snapshot);
+            _counter.StepCounter(dt, frame.Snapshot);
+            _pullers.StepPullers(dt, frame.Snapshot);
+            _helicopters.StepHelicopters(dt);
+            _pullers.StepPullHint();
+            _pullers.StepWorldEvents(dt);
+            _pull.StepField(frame.Snapshot);
+            _drag.StepDrag(frame.Snapshot);
         }
 
-        StepMood(dt);
+        _temper.StepMood(dt);
 
-        StepShots(dt);
-        UpdateCamera();
-        Draw(frame.Snapshot);
-        UpdateAudio();
-        UpdateHints();
+        _shots.StepShots(dt);
+        _shots.UpdateCamera();
+        _looks.Draw(frame.Snapshot);
+        _looks.UpdateAudio();
+        _hints.UpdateHints();
         Trace();
-    }
-
-    private void ReadOptions()
-    {
-        if (_optionsRead)
-        {
-            return;
-        }
-
-        _optionsRead = true;
-        if (Option("divuvo_kraken_reset") == "1")
-        {
-            _record.Forget();
-            Log.Info("DIVUVO_KRAKEN reset by=launch_extra");
-        }
-
-        string? plan = Option("divuvo_kraken");
-        if (plan is "wake" or "grip" or "take")
-        {
-            _qaPlan = plan;
-        }
-        else if (plan is not null)
-        {
-            Log.Warning("DIVUVO_KRAKEN option ignored name=divuvo_kraken value=" + plan);
-        }
-
-        _qaAt = Number("divuvo_kraken_at", _qaAt, 0f, 600f);
-        _qaClip = Option("divuvo_kraken_clip") is "full" or "short" ? Option("divuvo_kraken_clip") : null;
-        _qaSkipAt = Number("divuvo_kraken_skip_at", -1f, 0f, 60f);
-        _qaRepelAt = Number("divuvo_kraken_repel_at", -1f, 0f, 600f);
-        _qaAnger = Option("divuvo_kraken_anger") is { } anger && int.TryParse(anger, NumberStyles.Integer, CultureInfo.InvariantCulture, out int a)
-            ? Math.Clamp(a, 0, DivuvoKrakenRecord.MaxAnger) : -1f;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN options plan={0} at={1:0.0} clip={2} {3} record={4}",
-            _qaPlan ?? "none", _qaAt, _qaClip ?? "record", _config().Describe(), _record.Describe()));
-    }
-
-    private string? Option(string key) => _world.ReadLaunchOption(key) is { } text && !string.IsNullOrWhiteSpace(text)
-        ? text.Trim().ToLowerInvariant() : null;
-
-    private float Number(string key, float fallback, float min, float max)
-    {
-        if (Option(key) is not { } text)
-        {
-            return fallback;
-        }
-
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value))
-        {
-            return Math.Clamp(value, min, max);
-        }
-
-        Log.Warning("DIVUVO_KRAKEN option ignored name=" + key + " value=" + text);
-        return fallback;
     }
 
     private void BeginSession(double clock, ulong session)
     {
         bool interrupted = _session != 0 && _mode >= DivuvoHost.KrakenMode.Alert;
-        ReleaseCamera();
+        _shots.ReleaseCamera();
         _clock = clock;
         _session = session;
-        ForgetField();
-        ForgetDrag();
-        EndTear();
-        _tugOn = false;
-        _sunkCause = null;
-        _sounds?.ResetSession();
+        _pull.ForgetField();
+        _drag.ForgetDrag();
+        _tear.EndTear();
+        _tear.TugOn = false;
+        _tear.SunkCause = null;
+        _looks.Sounds?.ResetSession();
         ClearArms();
         _modeAt = clock;
         _zoneSeconds = 0f;
@@ -498,26 +479,24 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _releasedAt = double.NegativeInfinity;
         _quietUntil = interrupted ? clock + QuietSeconds : double.NegativeInfinity;
         _visibility = _visibilityGoal = _eyeOpen = _eyeOpenGoal = _eyeGlow = _eyeGlowGoal = 0f;
-        _sinkSpeed = _slideSpeed = 0f;
-        _lastCentreX = _lastCentreY = float.NaN;
-        _tearStep = _tearLeft = _tearRight = -1;
-        _shot = DivuvoHost.KrakenShot.None;
+        _scene.ForgetScene();
+        _tear.ForgetTearSession();
+        _shots.Shot = DivuvoHost.KrakenShot.None;
         _takeStep = 0;
         _shownAt = double.NaN;
         _inkAt = double.NaN;
-        _preSplitVertex = _preSplitOtherVertex = _halfDraggedVertex = _halfSavedVertex = -1;
-        _halfLetGoAt = double.NaN;
         _lastChanceShown = false;
-        ForgetPullers();
-        ForgetWorldEvents();
-        _hintPending = _noticePending = _endingPending = null;
-        _hintLastShown = double.NegativeInfinity;
-        _shipLength = 0f;
+        _pullers.ForgetPullers();
+        _pullers.ForgetWorldEvents();
+        _hints.ForgetHints();
         _qaPlanDone = _qaRepelDone = false;
-        _depthText = null;
+        _shots.DepthText = null;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN session n={0} interrupted={1} quiet_s={2:0} world={3} {4} record={5}",
             session, interrupted ? 1 : 0, interrupted ? QuietSeconds : 0f, _world.World.Id, _config().Describe(), _record.Describe()));
     }
+
+    /// <summary>Frees the kraken's drawing and voice and puts the sea's battle water back.</summary>
+    public void Dispose() => _looks.Dispose();
 
     /// <summary>Ends the visit and hides everything; the next wanted frame begins a new kraken session.</summary>
     public void End()
@@ -527,137 +506,33 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
             Analytics("left");
         }
 
-        ReleaseCamera();
-        RemoveFieldNow();
-        ForgetField();
-        ForgetDrag();
-        EndTear();
-        EndMood();
+        _shots.ReleaseCamera();
+        _pull.RemoveFieldNow();
+        _pull.ForgetField();
+        _drag.ForgetDrag();
+        _tear.EndTear();
+        _temper.EndMood();
         // The next kraken session chooses its own mood, also in the same native session.
-        _moodSession = 0;
-        _tugOn = false;
-        _sounds?.ResetSession();
+        _temper.MoodSession = 0;
+        _tear.TugOn = false;
+        _looks.Sounds?.ResetSession();
         _mode = DivuvoHost.KrakenMode.Off;
         _fightOn = false;
         _session = 0;
         _tookShip = false;
         ClearArms();
-        _depthText = null;
-        _camera.Clear();
-        _drawing?.Hide();
-        _water.PutBack();
-    }
-
-    private void Gather(float dt, IDivuvoSnapshotView? snapshot)
-    {
-        _view = _world.SkyView();
-        DivuvoWorldBeasts beasts = Beasts!;
-        _abyssSide = beasts.DropOffSide >= 0f ? 1 : -1;
-        _lipX = SessionX(beasts.DropOffX);
-        _farX = float.IsNaN(beasts.AbyssFarX) ? _lipX + _abyssSide * 1000f : _lipX + (beasts.AbyssFarX - beasts.DropOffX);
-        _shipKnown = false;
-        if (!_world.TryGetShipBounds(out Bounds box) || box.Size.X <= 0f || float.IsNaN(box.Center.X))
-        {
-            return;
-        }
-
-        _shipCentre = new Vector2(box.Center.X, box.Center.Y);
-        _shipMinX = box.Min.X;
-        _shipMaxX = box.Max.X;
-        _shipMinY = box.Min.Y;
-        _shipMaxY = box.Max.Y;
-        _shipKnown = true;
-        if (_shipLength <= 1f)
-        {
-            float length = _world.ShipLength();
-            _shipLength = length > 1f ? length : box.Size.X;
-            _bodyLength = Math.Clamp(0.4f * _shipLength, 36f, 90f);
-            _armLength = Math.Clamp(1.1f * _shipLength, 72f, 260f);
-        }
-
-        float keel = float.PositiveInfinity;
-        ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
-        for (int i = 0; i < points.Length; i++)
-        {
-            float x = points[i].X, y = points[i].Y;
-            if (float.IsFinite(y) && x >= _shipMinX && x <= _shipMaxX && y < keel)
-            {
-                keel = y;
-            }
-        }
-
-        _keelY = float.IsFinite(keel) ? keel : _shipMinY;
-        _sea = _world.TryGetSeaY(_shipCentre.X, out float sea) ? sea : 0f;
-        if (dt > 0f)
-        {
-            float k = Math.Clamp(dt / 0.2f, 0f, 1f);
-            if (!float.IsNaN(_lastCentreY))
-            {
-                _sinkSpeed += k * ((_lastCentreY - _shipCentre.Y) / dt - _sinkSpeed);
-            }
-
-            _lastCentreY = _shipCentre.Y;
-            if (!float.IsNaN(_lastCentreX) && MathF.Abs(_shipCentre.X - _lastCentreX) < 50f)
-            {
-                _slideSpeed += k * ((_shipCentre.X - _lastCentreX) * _abyssSide / dt - _slideSpeed);
-            }
-
-            _lastCentreX = _shipCentre.X;
-        }
-    }
-
-    /// <summary>A world x (fixed on the seabed) in the session's coordinates.</summary>
-    private float SessionX(float worldX) => (float)(worldX - _originX);
-
-    private float SeaAt(float x) => _world.TryGetSeaY(x, out float y) ? y : _sea;
-
-    /// <summary>The seabed's depth under a session x, 1000 m without a seabed.</summary>
-    private float SeabedDepthAt(float sessionX)
-    {
-        if (_world.World.Seabed is not { } bed || Beasts is not { } beasts)
-        {
-            return 1000f;
-        }
-
-        return (float)bed.DepthAt(beasts.DropOffX + (sessionX - _lipX));
-    }
-
-    private bool ShallowRefugeAt(float sessionX)
-    {
-        if (Beasts is not { } beasts)
-        {
-            return false;
-        }
-
-        float depth = SeabedDepthAt(sessionX);
-        return float.IsFinite(depth) && depth < beasts.ShallowRefugeMetres;
-    }
-
-    /// <summary>Signed distance from the ship's leading edge to the lip, positive while the ship is short of it.</summary>
-    public float ShipToLip() => _abyssSide * (_lipX - (_abyssSide > 0 ? _shipMaxX : _shipMinX));
-
-    /// <summary>The ship is over the abyss (the wake zone); <paramref name="whole"/> when all of its hull is past the lip.</summary>
-    public bool ShipInZone(out bool whole)
-    {
-        whole = false;
-        if (!_shipKnown || float.IsNaN(_lipX))
-        {
-            return false;
-        }
-
-        float lead = _abyssSide > 0 ? _shipMaxX : _shipMinX, trail = _abyssSide > 0 ? _shipMinX : _shipMaxX;
-        bool inside = (_abyssSide * (lead - _lipX) > 0f || _abyssSide * (_shipCentre.X - (_lipX - CentreLead * _abyssSide)) > 0f)
-            && !(_abyssSide * (_shipCentre.X - _farX) > 0f) && !ShallowRefugeAt(_shipCentre.X);
-        whole = _abyssSide * (trail - _lipX) > 0f;
-        return inside;
+        _shots.DepthText = null;
+        _shots.Camera.Clear();
+        _looks.Drawing?.Hide();
+        _looks.Water.PutBack();
     }
 
     /// <summary>Seconds in the zone the kraken needs to wake: less in a storm, less again for a ship wholly over the abyss.</summary>
     public float WakeSecondsNow(bool whole)
     {
-        EnsureMood();
+        _temper.EnsureMood();
         bool storm = _world.Environment.StormActive != 0 || _world.Snapshot is { StormRenderState.IsActive: not 0 };
-        return WakeSeconds(_config(), _mood == Hungry, storm, whole);
+        return WakeSeconds(_config(), _temper.Mood == DivuvoKrakenMood.Hungry, storm, whole);
     }
 
     /// <summary>Seconds in the zone that wake the kraken: a hungry one sooner, sooner still in a storm, and a hull wholly
@@ -676,17 +551,17 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     /// <summary>Zone seconds needed before the kraken wakes, never under half a second.</summary>
     public static float ZoneSecondsToWake(float wakeSeconds) => MathF.Max(0.5f, wakeSeconds);
 
-    private void Enter(DivuvoHost.KrakenMode mode)
+    internal void Enter(DivuvoHost.KrakenMode mode)
     {
         _mode = mode;
         _modeAt = _clock;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN mode={0} ship={1:0.0},{2:0.0} depth={3:0.0} lip={4:0.0} fear={5:0} arms={6}/{7} anger={8}",
-            mode, _shipCentre.X, _shipCentre.Y, _sea - _shipCentre.Y, _lipX, _fear, HoldingArms(), _armCount, _record.Anger));
+            mode, _scene.ShipCentre.X, _scene.ShipCentre.Y, _scene.Sea - _scene.ShipCentre.Y, _scene.LipX, _fear, HoldingArms(), _armCount, _record.Anger));
     }
 
     /// <summary>The kraken's analytics event ("world_event", source "beast") with its mood, after the world stay
     /// counts the visit; a failing sink is reported and swallowed.</summary>
-    private void Analytics(string result)
+    internal void Analytics(string result)
     {
         _host.CountWorldStay(result);
         try
@@ -696,7 +571,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
                 .Set("source", "beast")
                 .Set("result", result)
                 .Set("world", _host.AnalyticsWorld);
-            MoodAnalytics(row, result);
+            _temper.MoodAnalytics(row, result);
             row.Send();
         }
         catch (Exception exception)
@@ -704,7 +579,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
             DivuvoAnalyticsStart.ReportHookFailure("kraken", exception);
         }
 
-        Log.Info("DIVUVO_KRAKEN world_event result=" + result + " world=" + _world.World.Id + " kind=" + DivuvoKrakenConfig.MoodName(_mood));
+        Log.Info("DIVUVO_KRAKEN world_event result=" + result + " world=" + _world.World.Id + " kind=" + DivuvoKrakenConfig.MoodName(_temper.Mood));
     }
 
     private void Trace()
@@ -716,7 +591,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
         _traceNext = _clock + (_mode == DivuvoHost.KrakenMode.Asleep ? 10.0 : 1.0);
         double ms = _frames == 0 ? 0.0 : _ticks * 1000.0 / Stopwatch.Frequency / _frames;
-        float drawn = _drawing?.DrawnArea() ?? 0f;
-        Log.Info($"DIVUVO_KRAKEN state mode={_mode} shot={_shot} t={Seconds:0.0} eye={_eye.X:0.0},{_eye.Y:0.0} vis={_visibility:0.00} fear={_fear:0} arms={HoldingArms()}/{_armCount} ship={_shipCentre.X:0.0},{_shipCentre.Y:0.0} depth={_sea - _shipCentre.Y:0.0} sink={_sinkSpeed:0.0} lip={_lipX:0.0} zone_s={_zoneSeconds:0.0} field={(_fieldLive ? 1 : 0)} pull={(_pullWanted ? 1 : 0)} hold_sunk={(HoldsSunkRule ? 1 : 0)} frame={_view.Z:0.0}x{_view.W:0.0} interest={(_camera.Taken ? 1 : 0)} ms_frame={ms:0.000} slide={_slideSpeed:0.0} draw_m2={drawn:0}");
+        float drawn = _looks.Drawing?.DrawnArea() ?? 0f;
+        Log.Info($"DIVUVO_KRAKEN state mode={_mode} shot={_shots.Shot} t={Seconds:0.0} eye={_eye.X:0.0},{_eye.Y:0.0} vis={_visibility:0.00} fear={_fear:0} arms={HoldingArms()}/{_armCount} ship={_scene.ShipCentre.X:0.0},{_scene.ShipCentre.Y:0.0} depth={_scene.Sea - _scene.ShipCentre.Y:0.0} sink={_scene.SinkSpeed:0.0} lip={_scene.LipX:0.0} zone_s={_zoneSeconds:0.0} field={(_pull.FieldLive ? 1 : 0)} pull={(_pull.PullWanted ? 1 : 0)} hold_sunk={(HoldsSunkRule ? 1 : 0)} frame={_scene.View.Z:0.0}x{_scene.View.W:0.0} interest={(_shots.Camera.Taken ? 1 : 0)} ms_frame={ms:0.000} slide={_scene.SlideSpeed:0.0} draw_m2={drawn:0}");
     }
 }

@@ -36,7 +36,7 @@ public sealed class UfoCrashWindowTests
 
         // Every second: each half afloat or not, and the pilot's pose.
         var sea = (IDivuvoHelicopterHost)host;
-        DivuvoUfoPilot pilot = heli.UfoPilot;
+        DivuvoUfoPilot pilot = heli.SaucerCrash.UfoPilot;
         float wavedAt = float.NaN;
         bool backInTheWater = false;
         var trace = new List<string>();
@@ -45,7 +45,7 @@ public sealed class UfoCrashWindowTests
         {
             if (frame++ % 30 == 0)
             {
-                foreach (DivuvoHelicopterWreck? w in heli.Wrecks)
+                foreach (DivuvoHelicopterWreck? w in heli.Hazards.Wrecks)
                 {
                     if (w is { Piece: 0 or 1 } && sea.SeaY(w.Position.X, out float y))
                     {
@@ -70,6 +70,6 @@ public sealed class UfoCrashWindowTests
         Assert.True(wavedAt <= DivuvoUfoPilot.Life, "the pilot never waved from a half\n" + told);
         Assert.False(backInTheWater, "the half sank under the waving pilot\n" + told);
         Assert.False(pilot.Out, "the pilot is still out after " + pilot.Age + " s");
-        Assert.True(heli.WreckCount > 0, "no half outlived its pilot\n" + told);
+        Assert.True(heli.Hazards.WreckCount > 0, "no half outlived its pilot\n" + told);
     }
 }

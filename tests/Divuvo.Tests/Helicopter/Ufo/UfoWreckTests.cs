@@ -16,19 +16,19 @@ public sealed class UfoWreckTests
     {
         using var capture = Log.Capture();
         (DivuvoHelicopter heli, FakeHelicopterHost host, FakeHelicopterSnapshot snapshot) = FlyingSaucer();
-        Assert.Equal(0, heli.QaCrash("ram", blowUp: false));
+        Assert.Equal(0, heli.Hazards.QaCrash("ram", blowUp: false));
         Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
-        Assert.Equal(2, heli.WreckCount);
-        Assert.Equal([0, 1], heli.Wrecks.ToArray().Select(w => w!.Piece));
-        Assert.All(heli.Wrecks.ToArray(), w => Assert.NotEqual(DivuvoHelicopterWreck.WholeMask, w!.Parts));
-        Assert.Equal(DivuvoHelicopter.DomeShards + 6, heli.BladeCount);
-        Assert.Equal((8, DivuvoHelicopterKind.Ufo.Lights.Length), heli.UfoCrash);
+        Assert.Equal(2, heli.Hazards.WreckCount);
+        Assert.Equal([0, 1], heli.Hazards.Wrecks.ToArray().Select(w => w!.Piece));
+        Assert.All(heli.Hazards.Wrecks.ToArray(), w => Assert.NotEqual(DivuvoHelicopterWreck.WholeMask, w!.Parts));
+        Assert.Equal(DivuvoHelicopterSaucerCrash.DomeShards + 6, heli.Pieces.BladeCount);
+        Assert.Equal((8, DivuvoHelicopterKind.Ufo.Lights.Length), heli.SaucerCrash.UfoCrash);
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI ufo breaks pieces=8 lights=15 kick=0.80", StringComparison.Ordinal));
         Assert.Equal(0, host.Pilots);
-        Assert.Equal(DivuvoUfoPilot.Pose.Chute, heli.UfoPilot.State);
+        Assert.Equal(DivuvoUfoPilot.Pose.Chute, heli.SaucerCrash.UfoPilot.State);
 
         // The halves float long enough for the pilot to come down, swim over and climb on.
-        DivuvoUfoPilot pilot = heli.UfoPilot;
+        DivuvoUfoPilot pilot = heli.SaucerCrash.UfoPilot;
         float wavedAt = float.NaN;
         DivuvoUfoPilot.Pose last = pilot.State;
         var poses = new List<DivuvoUfoPilot.Pose> { last };
@@ -49,7 +49,7 @@ public sealed class UfoWreckTests
             // A wave breaks over the half for a fifth of a second: its pilot holds on.
             if (!float.IsNaN(wavedAt) && frame == (int)((wavedAt + 2f) / FrameSeconds))
             {
-                DivuvoHelicopterWreck half = heli.Wrecks[pilot.Wreck]!;
+                DivuvoHelicopterWreck half = heli.Hazards.Wrecks[pilot.Wreck]!;
                 host.SeaLevel = half.Position.Y + (10f * half.Scale);
                 Run(heli, host, snapshot, (int)(0.2f / FrameSeconds));
                 host.SeaLevel = 0f;
@@ -68,9 +68,9 @@ public sealed class UfoWreckTests
     public void ASaucerHalfFloodsAtAFractionOfAHelicopterWrecksRate()
     {
         (DivuvoHelicopter heli, _, _) = FlyingSaucer();
-        heli.QaCrash("ram", blowUp: false);
-        Assert.All(heli.Wrecks.ToArray(), w => Assert.Equal(DivuvoHelicopter.HalfFloodShare * DivuvoHelicopterWreck.FloodRate, w!.Flood));
-        DivuvoHelicopterWreck half = heli.Wrecks[0]!;
+        heli.Hazards.QaCrash("ram", blowUp: false);
+        Assert.All(heli.Hazards.Wrecks.ToArray(), w => Assert.Equal(DivuvoHelicopterSaucerCrash.HalfFloodShare * DivuvoHelicopterWreck.FloodRate, w!.Flood));
+        DivuvoHelicopterWreck half = heli.Hazards.Wrecks[0]!;
         half.Position = half.Velocity = Vector2.Zero;
         // Burst at the crash, it floats past the 40 s its pilot may wave from it.
         half.Burst = true;
@@ -110,7 +110,7 @@ public sealed class UfoWreckTests
         Run(heli, host, ship, 1);
 
         // Out 40 m over the ship, it drifts some 5 m towards the bow as it comes down over the mast crossed by a yard.
-        DivuvoUfoPilot pilot = heli.UfoPilot;
+        DivuvoUfoPilot pilot = heli.SaucerCrash.UfoPilot;
         pilot.BailOut(DivuvoHelicopterKind.Ufo, new Vector2(2.5f, 40f), Vector2.Zero, 1f);
         var path = new List<Vector2>();
         for (int frame = 0; frame < 40 * 60 && pilot.State == DivuvoUfoPilot.Pose.Chute; frame++)

@@ -75,10 +75,10 @@ public sealed class HostLiveSessionTests
         Assert.NotEqual(first.SessionId, second.SessionId);
         Assert.Equal(set, second.Native.VfxBufferSetId);
         string telemetry = harness.Host.FormatNativeSessionBufferReuseTelemetry();
-        Assert.Equal(" vfx_buffer_reuse=1 vfx_buffer_set=" + set + " vfx_buffer_payload_bytes=9055744 vfx_buffer_bundle_allocations=1"
+        Assert.Equal(" vfx_buffer_reuse=1 vfx_buffer_set=" + set + " vfx_buffer_payload_bytes=" + Divuvo.Native.NativeSessionReusableBuffers.PayloadByteCount + " vfx_buffer_bundle_allocations=1"
             + " vfx_buffer_acquires=2 vfx_buffer_releases=1 vfx_buffer_active_session=" + second.SessionId + " vfx_buffer_config_source=serialized",
             telemetry);
-        Assert.Single(capture.Lines, l => l.Text == "DIVUVO_MVP_NATIVE_SESSION_BUFFER_REUSE_CONFIG enabled=1 source=serialized payload_bytes=9055744 status=CANDIDATE_DEVICE_NOT_RUN");
+        Assert.Single(capture.Lines, l => l.Text == "DIVUVO_MVP_NATIVE_SESSION_BUFFER_REUSE_CONFIG enabled=1 source=serialized payload_bytes=" + Divuvo.Native.NativeSessionReusableBuffers.PayloadByteCount + " status=CANDIDATE_DEVICE_NOT_RUN");
     }
 
     [HostWindowFact]

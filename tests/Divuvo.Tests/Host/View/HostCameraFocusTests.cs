@@ -58,14 +58,14 @@ public sealed class HostCameraFocusTests
         // A helicopter subject 3 frames old still takes the camera, one 4 frames old does not.
         Assert.True(host.TryGetShipAutoFocusBounds(out Bounds ship));
         var subject = new Bounds(new Vector3(ship.Center.X + 150f, ship.Center.Y + 40f, 0f), new Vector3(10f, 5f, 0f));
-        host.Helicopter.QaHoldCamera(true, true, subject, harness.App.Time.FrameCount - 3);
+        host.Helicopter.Camera.QaHoldCamera(true, true, subject, harness.App.Time.FrameCount - 3);
         Assert.True(host.HelicopterTakesCamera(out _));
-        host.Helicopter.QaHoldCamera(true, true, subject, harness.App.Time.FrameCount - 4);
+        host.Helicopter.Camera.QaHoldCamera(true, true, subject, harness.App.Time.FrameCount - 4);
         Assert.False(host.HelicopterTakesCamera(out _));
 
         // The sea beast comes first; gripping with its body 100 m under the keel and 20 m long, the ship's box reaches
         // down at most 1.5 body lengths + 40 m = 70 m.
-        host.Helicopter.QaHoldCamera(false, true, subject, harness.App.Time.FrameCount);
+        host.Helicopter.Camera.QaHoldCamera(false, true, subject, harness.App.Time.FrameCount);
         host._krakenMode = DivuvoHost.KrakenMode.Grip;
         host._krakenBodyLength = 20f;
         host._krakenBodyKnown = true;

@@ -57,4 +57,22 @@ public sealed class NativeSessionReusableBuffersTests
         Assert.NotEqual(0UL, a);
         Assert.NotEqual(a, b);
     }
+
+    [Theory]
+    [InlineData(512, 300u, 512)] // room enough: the same array
+    [InlineData(512, 513u, 1024)] // a little more: twice the length
+    [InlineData(512, 5000u, 5000)] // far more: the count
+    [InlineData(20000, 30000u, 32768)] // twice would pass the most: the most
+    [InlineData(32768, 40000u, 32768)] // at the most already: left, and the copy refuses the count
+    [InlineData(0, 1u, 1)] // an empty array
+    public void AnEffectBufferGrowsToTheRoomAskedWithinTheStreamsMost(int length, uint count, int grown)
+    {
+        var buffer = new Divuvo.Native.NativeApi.DebrisRenderSpec[length];
+        var before = buffer;
+
+        NativeSession.GrowEffectBuffer(ref buffer, count, NativeSessionReusableBuffers.MostDebris);
+
+        Assert.Equal(grown, buffer.Length);
+        Assert.Equal(grown == length, ReferenceEquals(before, buffer));
+    }
 }

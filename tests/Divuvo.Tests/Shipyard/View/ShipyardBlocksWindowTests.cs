@@ -112,7 +112,7 @@ public sealed class ShipyardBlocksWindowTests
         // The brush's row (sizes, materials, colour button) is wider than its room: the wheel over it brings the
         // ballast tile and the colour button into sight, and a click takes ballast.
         mouse.Click(view.Rails["brush"]);
-        ShipyardTile button = view.ColourButton!;
+        ShipyardTile button = view.ColourBox.ColourButton!;
         ShipyardTile ballast = view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Ballast));
         Assert.True(button.Rt.GameObject.ActiveInHierarchy && ballast.Rt.GameObject.ActiveInHierarchy);
         float rowRight = Corners(view.RowViewport!).Max.X;
@@ -131,20 +131,20 @@ public sealed class ShipyardBlocksWindowTests
         // The brush colour: the box opens over its button; red is taken, the box closes, the material tiles show red
         // and a stroke lays it; the split disc gives the materials their own colours back.
         mouse.Click(button);
-        Assert.True(view.ColourBoxShown);
+        Assert.True(view.ColourBox.ColourBoxShown);
         // Two frames drawn with the box up, for the picture: the stimulus.
         harness.App.RunFrames(2);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-colour-box.png"));
         uint red = ShipyardWork.Paints[2] | 0x1000000;
-        mouse.Click(view.ColourBoxSwatches.First(s => s.Colour == red).Tile);
-        Assert.False(view.ColourBoxShown);
+        mouse.Click(view.ColourBox.ColourBoxSwatches.First(s => s.Colour == red).Tile);
+        Assert.False(view.ColourBox.ColourBoxShown);
         Assert.Equal(red, w.Color);
         Assert.All(view.MaterialTiles, t => Assert.Equal(ShipyardWork.Paints[2], t.Shade));
         Assert.True(w.G.Bounds(out int c0, out _, out _, out _));
         mouse.DragCells(c0 + 4, sky, c0 + 10, sky);
         Assert.Equal(red, w.G.Col[w.G.At(c0 + 7, sky)]);
         mouse.Click(button);
-        mouse.Click(view.ColourBoxSwatches[0].Tile);
+        mouse.Click(view.ColourBox.ColourBoxSwatches[0].Tile);
         Assert.Equal(0u, w.Color);
         Assert.Equal(ShipyardMaterials.Natural[(int)ShipyardMat.Steel], view.MaterialTiles.First(t => t.Key == nameof(ShipyardMat.Steel)).Shade);
 

@@ -64,23 +64,23 @@ public sealed class ShipyardBoardEdgesWindowTests
         Assert.Equal(0, view.Editing);
 
         mouse.Click(view.GoKey!);
-        harness.RunUntil(() => view.WNameIsOpen, "Go on a new ship to ask for its name first");
+        harness.RunUntil(() => view.Wheels.WNameIsOpen, "Go on a new ship to ask for its name first");
         Assert.True(view.Visible, "the ship waits in the yard for its name");
         Assert.Equal(0, view.Editing);
 
         // Escape keeps the ship in the yard; Go asks again, and Ok sends it with the name typed.
         pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
-        harness.RunUntil(() => !view.WNameIsOpen, "Escape to put the name card away");
+        harness.RunUntil(() => !view.Wheels.WNameIsOpen, "Escape to put the name card away");
         Assert.True(view.Visible);
         mouse.Click(view.GoKey!);
-        harness.RunUntil(() => view.WNameIsOpen, "Go to ask for the name again");
-        while (view.NameField!.Text.Length > 0)
+        harness.RunUntil(() => view.Wheels.WNameIsOpen, "Go to ask for the name again");
+        while (view.Wheels.NameField!.Text.Length > 0)
         {
             pointer.PressKey(Raylib_cs.KeyboardKey.Backspace);
         }
 
         pointer.Type("Brigantine");
-        pointer.Click(view.NameOkKey!);
+        pointer.Click(view.Wheels.NameOkKey!);
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.False(view.Visible, "Ok on the card launches");
@@ -124,16 +124,16 @@ public sealed class ShipyardBoardEdgesWindowTests
         Assert.True(view.Work.Layout() is not null);
         Assert.True(view.Work.G.Bounds(out int c0, out int r0, out int c1, out _));
         mouse.ClickCell((c0 + c1) / 2, r0);
-        Assert.False(view.HandShown);
+        Assert.False(view.HandHint.HandShown);
 
         mouse.Click(view.StepKeys[(int)YardStep.Parts]);
         Assert.Equal(YardStep.Parts, view.CurrentStep);
         double end = harness.App.Time.RealtimeSinceStartup + 6;
-        while (!view.HandShown && harness.App.Time.RealtimeSinceStartup < end)
+        while (!view.HandHint.HandShown && harness.App.Time.RealtimeSinceStartup < end)
         {
             harness.App.RunFrame();
         }
 
-        Assert.True(view.HandShown, "the hand shows on the first Parts step");
+        Assert.True(view.HandHint.HandShown, "the hand shows on the first Parts step");
     }
 }

@@ -26,7 +26,7 @@ public sealed class ShipyardBoardSectionTests
         view.ReadyTiles.First(t => t.Key == "liner").Press.Pressed!();
         view.GoStep(YardStep.Master);
         view.Update();
-        Assert.False(view.WheelsMode);
+        Assert.False(view.Wheels.WheelsMode);
         Assert.Equal(0, Squares(view, Filled) + Squares(view, Room));
 
         ShipyardGrid g = view.Work.G;

@@ -35,17 +35,17 @@ public sealed class ShipyardLoupeWindowTests
 
         // A quick click paints a cell without a loupe.
         mouse.ClickCell((c0 + c1) / 2, r0 - 4);
-        Assert.False(view.Loupe.On);
+        Assert.False(view.Loupe.Shown.On);
 
         int sky = (int)MathF.Ceiling(view.Cam.Row(view.BoardView.Top)) + 1;
         mouse.Press(view.CellOnScreen(c0 + 4, sky));
-        Assert.False(view.Loupe.On, "the loupe waits a moment into the stroke");
+        Assert.False(view.Loupe.Shown.On, "the loupe waits a moment into the stroke");
         // The moment it waits, held still on the game's clock: the stimulus.
         harness.App.RunFrames(8);
         foreach (int c in new[] { c0 + 6, c0 + 10, c0 + 14 })
         {
             mouse.MoveTo(view.CellOnScreen(c, sky));
-            (bool on, Vector2 centre, float radius) = view.Loupe;
+            (bool on, Vector2 centre, float radius) = view.Loupe.Shown;
             Assert.True(on, $"a held stroke shows the loupe ({view.Gesture?.Kind})");
             UiRectCheck(view, centre, radius);
         }
@@ -53,15 +53,15 @@ public sealed class ShipyardLoupeWindowTests
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-loupe.png"));
         harness.App.RunFrame();
         mouse.Release();
-        Assert.False(view.Loupe.On, "the loupe goes with the stroke");
+        Assert.False(view.Loupe.Shown.On, "the loupe goes with the stroke");
         Assert.True(view.Work.G.Filled(c0 + 10, sky));
     }
 
     private static void UiRectCheck(DivuvoShipyardView view, Vector2 centre, float radius)
     {
         var canvas = view.Root!.Rect;
-        Assert.InRange(centre.X, radius + DivuvoShipyardView.LoupeMargin - 0.01f, canvas.Width - radius - DivuvoShipyardView.LoupeMargin + 0.01f);
-        Assert.InRange(centre.Y, radius + DivuvoShipyardView.LoupeMargin - 0.01f, canvas.Height - radius - DivuvoShipyardView.LoupeMargin + 0.01f);
+        Assert.InRange(centre.X, radius + ShipyardLoupe.LoupeMargin - 0.01f, canvas.Width - radius - ShipyardLoupe.LoupeMargin + 0.01f);
+        Assert.InRange(centre.Y, radius + ShipyardLoupe.LoupeMargin - 0.01f, canvas.Height - radius - ShipyardLoupe.LoupeMargin + 0.01f);
     }
 
     /// <summary>Above and left of the pointer where there is room; beside it, away from the middle, near the top;
@@ -75,7 +75,7 @@ public sealed class ShipyardLoupeWindowTests
     [InlineData(500, 100, 1280, 600, 500 - 0.55f * 132, 100 + 132 + 156)]
     public void TheLoupeStandsBesideThePointerWithinTheCanvas(float x, float y, float width, float height, float cx, float cy)
     {
-        (Vector2 centre, float r) = DivuvoShipyardView.LoupePlace(new Vector2(x, y), width, height);
+        (Vector2 centre, float r) = ShipyardLoupe.LoupePlace(new Vector2(x, y), width, height);
         Assert.Equal(Math.Clamp(height * 0.16f, 132, 192), r, 3);
         Assert.Equal(cx, centre.X, 2);
         Assert.Equal(cy, centre.Y, 2);

@@ -19,7 +19,7 @@ public sealed class ShipyardPartSpotsTests
         return ShipyardDesigns.Layout(grid)!;
     }
 
-    private static string Probe => DivuvoShipyardView.NarrowestOfTray()!;
+    private static string Probe => ShipyardPartSpots.NarrowestOfTray()!;
 
     private static float FootHalf(string id)
     {
@@ -37,10 +37,10 @@ public sealed class ShipyardPartSpotsTests
         ShipyardDesign design = ready ? ShipyardDesigns.FleetDesign(style, 84)! : ShipyardDesigns.NewDesign(style, 3, 84);
         ShipyardLayout layout = Laid(design, out _);
         ShipyardItem hull = layout.Hull!;
-        List<ShipyardPartSpot> spots = DivuvoShipyardView.FindSpots(layout, Probe);
+        List<ShipyardPartSpot> spots = ShipyardPartSpots.FindSpots(layout, Probe);
 
         Assert.NotEmpty(spots);
-        Assert.True(spots.Count <= DivuvoShipyardView.MaxSpots);
+        Assert.True(spots.Count <= ShipyardPartSpots.MaxSpots);
         if (!ready)
         {
             // A bare deck: up to three spots spread over it, all on the deck, the one nearest the middle first.
@@ -99,8 +99,8 @@ public sealed class ShipyardPartSpotsTests
 
         ShipyardDesigns.Build(grid);
         layout = ShipyardDesigns.Layout(grid)!;
-        Assert.DoesNotContain(DivuvoShipyardView.FindSpots(layout, Probe), s => s.Floor < 0);
-        Assert.Empty(DivuvoShipyardView.FindSpots(new ShipyardLayout(), Probe));
+        Assert.DoesNotContain(ShipyardPartSpots.FindSpots(layout, Probe), s => s.Floor < 0);
+        Assert.Empty(ShipyardPartSpots.FindSpots(new ShipyardLayout(), Probe));
     }
 
     private static (DivuvoShipyardFlow Flow, DivuvoShipyardView View) OnParts(HostHarness harness)
@@ -126,29 +126,29 @@ public sealed class ShipyardPartSpotsTests
         try
         {
             ShipyardWork w = view.Work;
-            Assert.True(view.SpotsShown);
-            view.ComputeSpots();
-            int searches = view.SpotSearches;
-            view.ComputeSpots();
-            view.ComputeSpots();
-            Assert.Equal(searches, view.SpotSearches);
-            Assert.NotEmpty(view.Spots);
+            Assert.True(view.PartSpots.SpotsShown);
+            view.PartSpots.ComputeSpots();
+            int searches = view.PartSpots.SpotSearches;
+            view.PartSpots.ComputeSpots();
+            view.PartSpots.ComputeSpots();
+            Assert.Equal(searches, view.PartSpots.SpotSearches);
+            Assert.NotEmpty(view.PartSpots.Spots);
 
             int parts = w.G.Design!.Parts.Count, undo = w.UndoCount;
-            string id = DivuvoShipyardView.NarrowestOfTray()!;
-            var before = view.Spots.ToList();
+            string id = ShipyardPartSpots.NarrowestOfTray()!;
+            var before = view.PartSpots.Spots.ToList();
             w.StartPartGhost(id, 0);
-            Assert.False(view.SpotsShown, "no spots while a part is in hand");
-            Assert.True(view.PutAtSpot(id));
+            Assert.False(view.PartSpots.SpotsShown, "no spots while a part is in hand");
+            Assert.True(view.PartSpots.PutAtSpot(id));
             Assert.Equal((parts + 1, undo + 1), (w.G.Design.Parts.Count, w.UndoCount));
             ShipyardItem placed = w.Layout()!.Items.Single(i => i.Part == parts);
             float foot = placed.Y + placed.Sprite!.Def!.foot / placed.Sprite.Ppc;
             float centre = (placed.Foot.Left + placed.Foot.Right) / 2;
             Assert.Contains(before, s => MathF.Abs(s.X - centre) <= 1.01f && MathF.Abs(s.Y - foot) <= 1.2f);
 
-            view.ComputeSpots();
-            Assert.Equal(searches + 1, view.SpotSearches);
-            Assert.DoesNotContain(view.Spots, s => MathF.Abs(s.X - centre) < 1 && MathF.Abs(s.Y - foot) < 1.5f);
+            view.PartSpots.ComputeSpots();
+            Assert.Equal(searches + 1, view.PartSpots.SpotSearches);
+            Assert.DoesNotContain(view.PartSpots.Spots, s => MathF.Abs(s.X - centre) < 1 && MathF.Abs(s.Y - foot) < 1.5f);
         }
         finally
         {
@@ -166,7 +166,7 @@ public sealed class ShipyardPartSpotsTests
     [InlineData(0.93f, 1f, 0.5f, 1f)]
     public void TheHandPressesCarriesAndFadesInItsRound(float u, float travel, float alpha, float scale)
     {
-        (float e, float a, float s) = DivuvoShipyardView.HandPose(u);
+        (float e, float a, float s) = ShipyardHandHint.HandPose(u);
         Assert.Equal(travel, e, 4);
         Assert.Equal(alpha, a, 4);
         Assert.Equal(scale, s, 4);
@@ -179,43 +179,43 @@ public sealed class ShipyardPartSpotsTests
         (DivuvoShipyardFlow flow, DivuvoShipyardView view) = OnParts(harness);
         try
         {
-            view.StepHandHint(0);
-            double from = view.HandFrom;
+            view.HandHint.StepHandHint(0);
+            double from = view.HandHint.HandFrom;
             Assert.True(from > 0, "the first Parts step of a design starts the hand");
-            view.StepHandHint(from - 0.1);
-            Assert.False(view.HandShown, "not before its 0.9 s");
+            view.HandHint.StepHandHint(from - 0.1);
+            Assert.False(view.HandHint.HandShown, "not before its 0.9 s");
 
-            view.StepHandHint(from + 1.0);
-            Assert.True(view.HandShown);
-            System.Numerics.Vector2 carried = view.Hand!.AnchoredPosition;
-            view.StepHandHint(from + 1.3);
-            Assert.NotEqual(carried, view.Hand.AnchoredPosition);
+            view.HandHint.StepHandHint(from + 1.0);
+            Assert.True(view.HandHint.HandShown);
+            System.Numerics.Vector2 carried = view.HandHint.Hand!.AnchoredPosition;
+            view.HandHint.StepHandHint(from + 1.3);
+            Assert.NotEqual(carried, view.HandHint.Hand.AnchoredPosition);
 
             // Under the rent card, the help and the tutorial it keeps its pose.
             (string Card, Action Open, Action Close)[] cards =
             [
-                ("rent card", () => view.OpenRent("r-m-s-titanic-faf3c6250a", null), view.CloseModal),
-                ("help", view.OpenHelp, view.CloseHelp),
-                ("tutorial", view.OpenTutorial, view.CloseTutorial),
+                ("rent card", () => view.Rent.OpenRent("r-m-s-titanic-faf3c6250a", null), view.Rent.CloseModal),
+                ("help", view.Cards.OpenHelp, view.Cards.CloseHelp),
+                ("tutorial", view.Cards.OpenTutorial, view.Cards.CloseTutorial),
             ];
             foreach ((string card, Action open, Action close) in cards)
             {
                 open();
-                System.Numerics.Vector2 frozen = view.Hand.AnchoredPosition;
-                view.StepHandHint(from + 1.5);
-                Assert.True(frozen == view.Hand.AnchoredPosition && view.HandShown, "paused under the " + card + ", it keeps its pose");
+                System.Numerics.Vector2 frozen = view.HandHint.Hand.AnchoredPosition;
+                view.HandHint.StepHandHint(from + 1.5);
+                Assert.True(frozen == view.HandHint.Hand.AnchoredPosition && view.HandHint.HandShown, "paused under the " + card + ", it keeps its pose");
                 close();
             }
 
             // The same phase of a later round puts it in the same place.
-            view.StepHandHint(from + 1.0 + DivuvoShipyardView.HandRound);
-            Assert.Equal(carried, view.Hand.AnchoredPosition);
+            view.HandHint.StepHandHint(from + 1.0 + ShipyardHandHint.HandRound);
+            Assert.Equal(carried, view.HandHint.Hand.AnchoredPosition);
 
-            view.StepHandHint(from + 3 * DivuvoShipyardView.HandRound + 0.1);
-            Assert.False(view.HandShown);
-            Assert.True(view.HandFrom < 0);
-            view.StepHandHint(from + 0.5 + 4 * DivuvoShipyardView.HandRound);
-            Assert.False(view.HandShown, "nothing restarts it");
+            view.HandHint.StepHandHint(from + 3 * ShipyardHandHint.HandRound + 0.1);
+            Assert.False(view.HandHint.HandShown);
+            Assert.True(view.HandHint.HandFrom < 0);
+            view.HandHint.StepHandHint(from + 0.5 + 4 * ShipyardHandHint.HandRound);
+            Assert.False(view.HandHint.HandShown, "nothing restarts it");
         }
         finally
         {

@@ -55,34 +55,34 @@ public sealed class ShipyardRentCardTests
             Assert.False(Tile(view, "tug").Badge!.GameObject.ActiveSelf, "the free tug wears none");
 
             Tile(view, "liner").Press.Pressed!();
-            Assert.True(view.RentCardOpen);
-            Assert.Equal("fleet:" + Titanic, view.RentKey);
-            Assert.Equal("“Titanic”", view.RentTitleText);
-            Assert.Equal("Rent", view.RentButtonText);
+            Assert.True(view.Rent.RentCardOpen);
+            Assert.Equal("fleet:" + Titanic, view.Rent.RentKey);
+            Assert.Equal("“Titanic”", view.Rent.RentTitleText);
+            Assert.Equal("Rent", view.Rent.RentButtonText);
             Assert.False(OnSlipway(view, "liner"), "nothing starts before the rent");
 
-            view.RentPress!.Pressed!();
-            view.RentPress.Pressed!();
+            view.Rent.RentPress!.Pressed!();
+            view.Rent.RentPress.Pressed!();
             Assert.Equal([Titanic], rent.Asked.Select(a => a.Id));
-            Assert.True(view.RentWaiting);
-            Assert.Equal("Loading the video…", view.RentButtonText);
-            Assert.False(view.RentPress.Interactable);
+            Assert.True(view.Rent.RentWaiting);
+            Assert.Equal("Loading the video…", view.Rent.RentButtonText);
+            Assert.False(view.Rent.RentPress.Interactable);
 
             rent.Asked[0].Done(false);
-            Assert.True(view.RentCardOpen, "a refused rent leaves the card to try again");
-            Assert.Equal(("Rent", true), (view.RentButtonText, view.RentPress.Interactable));
+            Assert.True(view.Rent.RentCardOpen, "a refused rent leaves the card to try again");
+            Assert.Equal(("Rent", true), (view.Rent.RentButtonText, view.Rent.RentPress.Interactable));
             Assert.Equal("Ads are not available right now. Try again later.", view.ToastText);
 
-            view.RentPress.Pressed!();
+            view.Rent.RentPress.Pressed!();
             rent.Open.Add(Titanic);
             rent.Asked[1].Done(true);
-            Assert.False(view.RentCardOpen);
+            Assert.False(view.Rent.RentCardOpen);
             Assert.True(OnSlipway(view, "liner"), "the granted rent runs the tile's start");
             Assert.False(Tile(view, "liner").Badge!.GameObject.ActiveSelf, "the rented liner loses its badge");
 
             // Open now: the tile goes on to the parts as a tap on the ship on the slipway does.
             Tile(view, "liner").Press.Pressed!();
-            Assert.False(view.RentCardOpen);
+            Assert.False(view.Rent.RentCardOpen);
         }
         finally
         {
@@ -97,26 +97,26 @@ public sealed class ShipyardRentCardTests
         (DivuvoShipyardFlow flow, DivuvoShipyardView view, Rent rent) = Open(harness);
         try
         {
-            foreach (Action close in (Action[])[() => Assert.True(view.Back()), () => view.ModalLayer!.GameObject.GetComponent<ShipyardPress>()!.Pressed!(),
-                () => view.RentCloseKey!.Press.Pressed!()])
+            foreach (Action close in (Action[])[() => Assert.True(view.Back()), () => view.Rent.ModalLayer!.GameObject.GetComponent<ShipyardPress>()!.Pressed!(),
+                () => view.Rent.RentCloseKey!.Press.Pressed!()])
             {
                 Tile(view, "liner").Press.Pressed!();
-                Assert.True(view.RentCardOpen);
+                Assert.True(view.Rent.RentCardOpen);
                 close();
-                Assert.False(view.RentCardOpen);
+                Assert.False(view.Rent.RentCardOpen);
             }
 
             Tile(view, "liner").Press.Pressed!();
-            view.RentPress!.Pressed!();
-            view.RentCloseKey!.Press.Pressed!();
+            view.Rent.RentPress!.Pressed!();
+            view.Rent.RentCloseKey!.Press.Pressed!();
             rent.Open.Add(Titanic);
             rent.Asked[0].Done(true);
-            Assert.False(view.RentCardOpen);
+            Assert.False(view.Rent.RentCardOpen);
             Assert.False(OnSlipway(view, "liner"), "the player closed the card: the late rent starts nothing");
             Assert.False(Tile(view, "liner").Badge!.GameObject.ActiveSelf, "but the tray shows the ship open");
 
             Tile(view, "tug").Press.Pressed!();
-            Assert.False(view.RentCardOpen);
+            Assert.False(view.Rent.RentCardOpen);
             Assert.True(OnSlipway(view, "tug"), "a free fleet ship starts at once");
         }
         finally
@@ -135,13 +135,13 @@ public sealed class ShipyardRentCardTests
         {
             flow.OpenYard("test");
             DivuvoShipyardView view = flow.View!;
-            Assert.True(view.FleetShipOpen("liner"));
-            Assert.False(view.KeyLocked("fleet:" + Titanic));
-            view.CloseModal();
-            view.OpenRent(Titanic, null);
-            view.RentPress!.Pressed!();
-            Assert.True(view.RentCardOpen);
-            Assert.False(view.RentWaiting);
+            Assert.True(view.Rent.FleetShipOpen("liner"));
+            Assert.False(view.Rent.KeyLocked("fleet:" + Titanic));
+            view.Rent.CloseModal();
+            view.Rent.OpenRent(Titanic, null);
+            view.Rent.RentPress!.Pressed!();
+            Assert.True(view.Rent.RentCardOpen);
+            Assert.False(view.Rent.RentWaiting);
             Assert.Equal("Ads are not available right now. Try again later.", view.ToastText);
         }
         finally

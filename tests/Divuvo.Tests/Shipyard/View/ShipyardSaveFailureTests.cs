@@ -33,7 +33,7 @@ public sealed class ShipyardSaveFailureTests
         var yard = new DivuvoShipyard(() => harness.App.DataFolder, new DivuvoRuntimeShipRegistry());
         var flow = new DivuvoShipyardFlow(yard, () => harness.Host.Transform, _ => { }, (_, _) => null);
         flow.OpenYard("test");
-        Assert.True(flow.View!.WheelsMode, "a new player's first ship is built in the wheel editor");
+        Assert.True(flow.View!.Wheels.WheelsMode, "a new player's first ship is built in the wheel editor");
         return (yard, flow);
     }
 
@@ -62,7 +62,7 @@ public sealed class ShipyardSaveFailureTests
             {
                 Edit(yard.Work, "Made on a full disk");
                 view.SaveNow();
-                Assert.Equal(ReferenceUiText.T("shipyard_save_failed"), view.WheelToast);
+                Assert.Equal(ReferenceUiText.T("shipyard_save_failed"), view.Wheels.WheelToast);
                 Assert.Contains(capture.Lines, l => l.Text.StartsWith("Shipyard: the ship could not be saved (IOException", StringComparison.Ordinal));
                 flow.CloseYard();
             }
@@ -98,7 +98,7 @@ public sealed class ShipyardSaveFailureTests
             DivuvoShipyardFlow flow = harness.Host.ShipyardFlow;
             flow.OpenYard("test");
             DivuvoShipyardView view = flow.View!;
-            Assert.True(view.WheelsMode);
+            Assert.True(view.Wheels.WheelsMode);
             using (new FullDisk())
             {
                 Edit(harness.Host.Shipyard.Work, "Saved on the way out");

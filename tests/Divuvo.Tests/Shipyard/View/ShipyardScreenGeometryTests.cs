@@ -182,15 +182,15 @@ public sealed class ShipyardScreenGeometryTests
     public void TheColourBoxStandsOverItsButtonFiveSwatchesARowInsideTheSafeArea()
     {
         // Ten swatches (the own colours and nine paints) make two rows: 2 × 156 + 30 + 6.
-        Assert.Equal((519f, 348f), DivuvoShipyardView.ColourBoxSize(10));
-        Assert.Equal((519f, 186f), DivuvoShipyardView.ColourBoxSize(1));
-        Assert.Equal((15f, 348 - 15 - 156f), DivuvoShipyardView.ColourBoxSwatchAt(0, 348));
-        Assert.Equal((4 * 99 + 15f, 348 - 15 - 156f), DivuvoShipyardView.ColourBoxSwatchAt(4, 348));
-        Assert.Equal((15f, 15f), DivuvoShipyardView.ColourBoxSwatchAt(5, 348));
-        Assert.Equal(1000 - 259.5f, DivuvoShipyardView.ColourBoxX(1000, 1920));
-        Assert.Equal(24, DivuvoShipyardView.ColourBoxX(100, 1920));
-        Assert.Equal(1920 - 519 - 24, DivuvoShipyardView.ColourBoxX(1900, 1920));
-        Assert.Equal(24, DivuvoShipyardView.ColourBoxX(300, 500));
+        Assert.Equal((519f, 348f), ShipyardColourBox.ColourBoxSize(10));
+        Assert.Equal((519f, 186f), ShipyardColourBox.ColourBoxSize(1));
+        Assert.Equal((15f, 348 - 15 - 156f), ShipyardColourBox.ColourBoxSwatchAt(0, 348));
+        Assert.Equal((4 * 99 + 15f, 348 - 15 - 156f), ShipyardColourBox.ColourBoxSwatchAt(4, 348));
+        Assert.Equal((15f, 15f), ShipyardColourBox.ColourBoxSwatchAt(5, 348));
+        Assert.Equal(1000 - 259.5f, ShipyardColourBox.ColourBoxX(1000, 1920));
+        Assert.Equal(24, ShipyardColourBox.ColourBoxX(100, 1920));
+        Assert.Equal(1920 - 519 - 24, ShipyardColourBox.ColourBoxX(1900, 1920));
+        Assert.Equal(24, ShipyardColourBox.ColourBoxX(300, 500));
     }
 
     public static TheoryData<int, int, int> DiscSectors => new()
@@ -210,7 +210,7 @@ public sealed class ShipyardScreenGeometryTests
     public void TheSplitDiscRunsItsColoursFromStraightDownCounterClockwise(int colours, int x, int y)
     {
         uint[] all = [0x110000, 0x002200, 0x000033, 0x444444];
-        byte[] rgba = DivuvoShipyardView.SplitDiscPixels(all[..colours]);
+        byte[] rgba = ShipyardColourBox.SplitDiscPixels(all[..colours]);
         int o = 4 * (x + y * 64);
         int quarter = (x >= 32 ? 1 : 0) + (y >= 32 ? 2 : 0);
         int expected = colours == 2 ? (x >= 32 ? 0 : 1) : quarter switch { 1 => 0, 3 => 1, 2 => 2, _ => 3 };

@@ -120,7 +120,7 @@ public sealed class ShipyardYardBadInputTests
         // Neither file opens: the yard opens on the first ship, which its editor can draw.
         Assert.Equal(0, view.Editing);
         Assert.NotNull(Divuvo.Shipyard.Draw.Drawn.ShipyardDrawn.ParseHull(yard.Work.G.Design?.Hull));
-        Assert.True(view.WheelsMode);
+        Assert.True(view.Wheels.WheelsMode);
         foreach (string file in new[] { "ship-" + n + ".json", "draft.json" })
         {
             Assert.Contains(capture.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(file, StringComparison.Ordinal) && l.Text.Contains(why, StringComparison.Ordinal));

@@ -21,8 +21,8 @@ internal static class ShipyardYardWait
     /// frames until it stands.</summary>
     public static void UntilBoard(this HostHarness harness, DivuvoShipyardView view)
     {
-        view.BoardForDrawn = true;
-        harness.RunUntil(() => !view.WheelsMode, "the board up for the drawn ship");
+        view.Wheels.BoardForDrawn = true;
+        harness.RunUntil(() => !view.Wheels.WheelsMode, "the board up for the drawn ship");
     }
 
     /// <summary>Runs frames until the yard has come to rest after a change (its estimate made, the fit of the board's

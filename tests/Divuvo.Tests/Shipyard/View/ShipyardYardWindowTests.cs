@@ -58,13 +58,13 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 // The ready-made liner is the Titanic, a rent ship: its tile offers the rent card, whose Rent key plays
                 // the video; once it has played the card closes and the liner is on the slipway.
                 mouse.Click(view.ReadyTiles.First(t => t.Key == "liner"));
-                Assert.True(view.RentCardOpen, "the locked liner offers its rent card");
+                Assert.True(view.Rent.RentCardOpen, "the locked liner offers its rent card");
                 Assert.NotEqual(("liner", true), (w.G.Design!.Hull, w.G.Design.Ready));
-                mouse.Click(view.RentPress!);
+                mouse.Click(view.Rent.RentPress!);
                 // The video plays its length on the game's clock, six seconds at most.
-                harness.RunUntilWithinGameSeconds(6, () => !view.RentCardOpen, "the watched video closing the rent card");
+                harness.RunUntilWithinGameSeconds(6, () => !view.Rent.RentCardOpen, "the watched video closing the rent card");
 
-                Assert.False(view.RentCardOpen, "the watched video rents the liner and closes the card");
+                Assert.False(view.Rent.RentCardOpen, "the watched video rents the liner and closes the card");
                 Settle(harness);
                 Assert.Equal(("liner", true), (w.G.Design!.Hull, w.G.Design.Ready));
                 Assert.False(view.ReadyTiles.First(t => t.Key == "liner").Badge!.GameObject.ActiveSelf, "the rented liner wears no badge");
@@ -91,12 +91,12 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 Assert.Equal(undo + 1, w.UndoCount);
                 mouse.DragTileTo(view.PartTiles[2], mid + 12, r0 - 3);
                 Assert.Equal(2, w.G.Design!.Parts.Count);
-                Assert.True(view.HandFrom < 0 && !view.HandShown, "the first touch of the tray stops the hand for good");
+                Assert.True(view.HandHint.HandFrom < 0 && !view.HandHint.HandShown, "the first touch of the tray stops the hand for good");
 
                 // A tap on a tile puts its part on the free spot nearest the view's middle, one undo step.
-                harness.RunUntil(() => view.SpotsShown, "the free spots shown");
-                Assert.InRange(view.Spots.Count, 1, DivuvoShipyardView.MaxSpots);
-                var spots = view.Spots.ToList();
+                harness.RunUntil(() => view.PartSpots.SpotsShown, "the free spots shown");
+                Assert.InRange(view.PartSpots.Spots.Count, 1, ShipyardPartSpots.MaxSpots);
+                var spots = view.PartSpots.Spots.ToList();
                 undo = w.UndoCount;
                 mouse.Click(view.PartTiles[3]);
                 Assert.Equal((3, undo + 1), (w.G.Design!.Parts.Count, w.UndoCount));
@@ -188,8 +188,8 @@ public sealed class ShipyardYardWindowTests(ITestOutputHelper output)
                 launched = w.G.Clone();
                 mouse.Click(view.GoKey!);
                 // A new ship is named first; the card offers the name it has, and Ok sends it.
-                harness.RunUntil(() => view.WNameIsOpen, "Go on a new ship to ask for its name");
-                mouse.Click(view.NameOkKey!);
+                harness.RunUntil(() => view.Wheels.WNameIsOpen, "Go on a new ship to ask for its name");
+                mouse.Click(view.Wheels.NameOkKey!);
                 harness.App.RunFrame();
                 Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
                 Assert.False(view.Visible);

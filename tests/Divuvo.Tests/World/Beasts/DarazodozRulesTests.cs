@@ -29,8 +29,8 @@ public sealed class DarazodozRulesTests
         Assert.Equal(size, DivuvoDarazodoz.SizeFor(length), 4);
         if (float.IsFinite(length))
         {
-            Assert.Equal(nudge, DivuvoDarazodoz.NudgeSeconds(length));
-            Assert.Equal(bite, DivuvoDarazodoz.BiteRadius(length));
+            Assert.Equal(nudge, DivuvoDarazodozActs.NudgeSeconds(length));
+            Assert.Equal(bite, DivuvoDarazodozActs.BiteRadius(length));
         }
     }
 

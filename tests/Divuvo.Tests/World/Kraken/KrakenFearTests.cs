@@ -63,10 +63,10 @@ public sealed class KrakenFearTests
     public void The_laser_cuts_one_arm_a_stroke()
     {
         using var f = new Fixture(150f, 2);
-        f.Kraken.ObserveTool(ToolId.BeamCutter, ToolPhase.Begin, f.Hold(0), 5);
-        f.Kraken.ObserveTool(ToolId.BeamCutter, ToolPhase.Update, f.Hold(1), 5);
+        f.Kraken.Counter.ObserveTool(ToolId.BeamCutter, ToolPhase.Begin, f.Hold(0), 5);
+        f.Kraken.Counter.ObserveTool(ToolId.BeamCutter, ToolPhase.Update, f.Hold(1), 5);
         Assert.Equal((false, true), (f.Kraken.ArmPhase(0) == DivuvoKrakenArmPhase.Grip, f.Kraken.ArmPhase(1) == DivuvoKrakenArmPhase.Grip));
-        f.Kraken.ObserveTool(ToolId.BeamCutter, ToolPhase.Begin, f.Hold(1), 6);
+        f.Kraken.Counter.ObserveTool(ToolId.BeamCutter, ToolPhase.Begin, f.Hold(1), 6);
         Assert.NotEqual(DivuvoKrakenArmPhase.Grip, f.Kraken.ArmPhase(1));
         Assert.Equal(50f, f.Kraken.Fear, 3);
     }
@@ -76,20 +76,20 @@ public sealed class KrakenFearTests
     {
         using var f = new Fixture(150f, 2);
         using LogCapture log = Log.Capture();
-        f.Kraken.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, f.Hold(0), 0);
+        f.Kraken.Counter.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, f.Hold(0), 0);
         Assert.NotEqual(DivuvoKrakenArmPhase.Grip, f.Kraken.ArmPhase(0));
         for (int i = 0; i < 8; i++)
         {
-            f.Kraken.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, new Vector2(300f, 80f), 0);
+            f.Kraken.Counter.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, new Vector2(300f, 80f), 0);
         }
 
-        Assert.Equal(8, f.Kraken.Misses);
+        Assert.Equal(8, f.Kraken.Counter.Misses);
         Assert.Equal(6, log.Lines.Count(l => l.Text.StartsWith("DIVUVO_KRAKEN miss why=lightning at=300.0,80.0 nearest_arm=-1 tip_m=", StringComparison.Ordinal)
             && l.Text.EndsWith(" phase=- actor=0", StringComparison.Ordinal)));
 
         // 50 + 20 = 70, and a second hit caps at 100: the next frame's grip step sends it away.
         f.Kraken.Scare(20f, "test");
-        f.Kraken.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, f.Hold(1), 0);
+        f.Kraken.Counter.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, f.Hold(1), 0);
         Assert.Equal(100f, f.Kraken.Fear);
         f.Run(0.05f);
         Assert.Equal(DivuvoHost.KrakenMode.Retreat, f.Kraken.Mode);
@@ -123,10 +123,10 @@ public sealed class KrakenFearTests
                 ? new DivuvoDarazodozHelicopter { Flying = true, InHand = true, Position = new Vector2(340f, puller == "tow_low" ? 12f : 40f), Scale = 1f,
                     Facing = 1f, Ability = DivuvoHelicopterAbility.Hook, ClawHolding = true, ClawAt = held, TowTaut = true, TowTorn = puller == "tow_torn" }
                 : default;
-        f.Kraken.HelicopterForTest(() => heli);
+        f.Kraken.Helicopters.HelicopterForTest(() => heli);
         f.Run(0.25f);
-        Assert.Equal((tug, name, claw ? 1 : -1), (f.Kraken.Tug.ToString(), f.Kraken.Puller, f.Kraken.ClawedArm));
-        Assert.Equal(target, f.Kraken.PullTarget(), 3);
+        Assert.Equal((tug, name, claw ? 1 : -1), (f.Kraken.Pullers.Tug.ToString(), f.Kraken.Pullers.Puller, f.Kraken.Helicopters.ClawedArm));
+        Assert.Equal(target, f.Kraken.Pull.PullTarget(), 3);
     }
 
     [Fact]
@@ -137,15 +137,15 @@ public sealed class KrakenFearTests
         Vector2 held = f.Hold(0);
         var heli = new DivuvoDarazodozHelicopter { Flying = true, InHand = true, Position = held + new Vector2(0f, 30f), Scale = 1f, Facing = 1f,
             Ability = DivuvoHelicopterAbility.Claw, ClawClosing = true, ClawAt = held };
-        f.Kraken.HelicopterForTest(() => heli);
+        f.Kraken.Helicopters.HelicopterForTest(() => heli);
         f.Run(0.25f);
-        Assert.Equal("Stand", f.Kraken.Tug.ToString());
-        (float Rise, float Pull)[] steps = [(0.5f, 0f), (1.5f, DivuvoKraken.StandPull), (0.8f, 0f)];
+        Assert.Equal("Stand", f.Kraken.Pullers.Tug.ToString());
+        (float Rise, float Pull)[] steps = [(0.5f, 0f), (1.5f, DivuvoKrakenPullers.StandPull), (0.8f, 0f)];
         foreach ((float rise, float pull) in steps)
         {
             f.World.Rise = rise;
             f.Run(0.05f);
-            Assert.Equal((rise, pull), (rise, f.Kraken.PullTarget()));
+            Assert.Equal((rise, pull), (rise, f.Kraken.Pull.PullTarget()));
         }
     }
 
@@ -159,27 +159,27 @@ public sealed class KrakenFearTests
     [InlineData(50f, true, false, false)]
     public void A_stirring_arm_just_out_of_view_widens_the_camera_to_show_it(float cameraX, bool othersHold, bool tip, bool widens)
     {
-        using var f = new Fixture(100f, 0, grip: false, shipX: 50f, cameraX: cameraX, mood: DivuvoKraken.Restless);
+        using var f = new Fixture(100f, 0, grip: false, shipX: 50f, cameraX: cameraX, mood: DivuvoKrakenMood.Restless);
         f.Host.OthersInterest = othersHold;
-        for (int i = 0; i < 64 * 40 && f.Kraken.StirsDone == 0; i++)
+        for (int i = 0; i < 64 * 40 && f.Kraken.Temper.StirsDone == 0; i++)
         {
             f.Step();
         }
 
-        Assert.Equal((DivuvoHost.KrakenMode.Asleep, 1), (f.Kraken.Mode, f.Kraken.StirsDone));
+        Assert.Equal((DivuvoHost.KrakenMode.Asleep, 1), (f.Kraken.Mode, f.Kraken.Temper.StirsDone));
         f.Run(1.5f);
-        Assert.Equal((tip, widens), (f.Kraken.Stir is DivuvoKraken.StirStep.Rising or DivuvoKraken.StirStep.Apex, f.Kraken.StirWidens));
+        Assert.Equal((tip, widens), (f.Kraken.Temper.Stir is DivuvoKrakenMood.StirStep.Rising or DivuvoKrakenMood.StirStep.Apex, f.Kraken.Temper.StirWidens));
         Assert.Equal(widens, f.Host.Interest is not null);
         if (f.Host.Interest is { } interest)
         {
             // The ship and the arm's patch of sea, 20 m under and over the surface.
             Vector4 r = interest.Rectangle;
-            Assert.Equal(DivuvoKraken.StirWiden, interest.MaxScale);
+            Assert.Equal(DivuvoKrakenMood.StirWiden, interest.MaxScale);
             Assert.True(r.X <= 0f && r.X + r.Z >= 170f && r.Y <= -20f && r.Y + r.W >= 20f, $"interest {r}");
         }
 
-        f.Run(DivuvoKraken.StirSeconds);
-        Assert.Equal((DivuvoKraken.StirStep.None, false), (f.Kraken.Stir, f.Host.Interest is not null));
+        f.Run(DivuvoKrakenMood.StirSeconds);
+        Assert.Equal((DivuvoKrakenMood.StirStep.None, false), (f.Kraken.Temper.Stir, f.Host.Interest is not null));
     }
 
     /// <summary>A kraken gripping a still hull of points in Bermuda, past the lip; the first frames run the grip plan
@@ -210,7 +210,7 @@ public sealed class KrakenFearTests
                 () => new DivuvoKrakenRecord(null));
             if (mood >= 0)
             {
-                Kraken.SetTestMood(mood);
+                Kraken.Temper.SetTestMood(mood);
             }
 
             if (!grip)

@@ -55,7 +55,7 @@ public sealed class KrakenRulesTests
     [InlineData(2, 2, 0f)]
     [InlineData(6, 0, 12f)]
     public void The_pull_is_two_metres_a_second_an_arm_and_three_beyond_a_puller(int arms, int puller, float target) =>
-        Assert.Equal(target, DivuvoKraken.GripPullSpeed(arms, puller));
+        Assert.Equal(target, DivuvoKrakenPullField.GripPullSpeed(arms, puller));
 
     [Theory]
     // Resting, the pull comes back once the ship sinks slower than 0.75 of the target; pulling, it stops once the
@@ -65,7 +65,7 @@ public sealed class KrakenRulesTests
     [InlineData(true, 3.5f, 4f, true)]
     [InlineData(true, 3.7f, 4f, false)]
     public void The_pull_switches_with_a_band_between_on_and_off(bool pulling, float sink, float target, bool pulls) =>
-        Assert.Equal(pulls, DivuvoKraken.PullHysteresis(pulling, sink, target));
+        Assert.Equal(pulls, DivuvoKrakenPullField.PullHysteresis(pulling, sink, target));
 
     [Fact]
     public void An_arm_holds_near_its_slot_a_little_above_the_sea_and_shuns_the_deep_hull()
@@ -111,10 +111,10 @@ public sealed class KrakenRulesTests
     [InlineData(300f, 4f, 4.8f)]
     public void The_tear_blows_discs_by_the_ships_length(float length, float radius, float rowGap)
     {
-        float r = DivuvoKraken.TearRadius(length);
+        float r = DivuvoKrakenTear.TearRadius(length);
         Assert.Equal(radius, r, 4);
-        Assert.Equal(0.5f * r, DivuvoKraken.TearRowHeight(r, 0), 4);
-        Assert.Equal(rowGap, DivuvoKraken.TearRowHeight(r, 1) - DivuvoKraken.TearRowHeight(r, 0), 4);
+        Assert.Equal(0.5f * r, DivuvoKrakenTear.TearRowHeight(r, 0), 4);
+        Assert.Equal(rowGap, DivuvoKrakenTear.TearRowHeight(r, 1) - DivuvoKrakenTear.TearRowHeight(r, 0), 4);
     }
 
     [Theory]
@@ -126,7 +126,7 @@ public sealed class KrakenRulesTests
     [InlineData(0, 0, true, true)]
     [InlineData(2, 1, true, false)]
     public void The_split_keeps_the_half_its_arms_hold(int onFirst, int onSecond, bool secondAbyssward, bool keepsSecond) =>
-        Assert.Equal(keepsSecond, DivuvoKraken.KeepsSecond(onFirst, onSecond, secondAbyssward));
+        Assert.Equal(keepsSecond, DivuvoKrakenTear.KeepsSecond(onFirst, onSecond, secondAbyssward));
 
     [Theory]
     // As if it had sped up for 0.77 s at 16 m/s², up to 34 m/s at 2.125 s, then on at that speed.
@@ -135,7 +135,7 @@ public sealed class KrakenRulesTests
     [InlineData(2.125f, 62.305f)]
     [InlineData(4f, 126.055f)]
     public void The_drag_of_the_kept_half_reaches(float seconds, float metres) =>
-        Assert.Equal(metres, DivuvoKraken.DragReach(seconds), 3);
+        Assert.Equal(metres, DivuvoKrakenDrag.DragReach(seconds), 3);
 
     [Theory]
     // An ending goes at once, even straight after another hint, but never over itself or an ending still on screen.
@@ -154,7 +154,7 @@ public sealed class KrakenRulesTests
     [InlineData(null, false, false, true, null, false, 20.0, "None")]
     public void The_plaque_takes_an_ending_at_once_and_other_hints_apart(string? ending, bool notice, bool hint, bool quiet, string? plaque, bool onScreen,
         double since, string shown) =>
-        Assert.Equal(shown, DivuvoKraken.HintToShow(ending, notice, hint, quiet, plaque, onScreen, since).ToString());
+        Assert.Equal(shown, DivuvoKrakenHints.HintToShow(ending, notice, hint, quiet, plaque, onScreen, since).ToString());
 
     [Theory]
     [InlineData(false, true, true, "none")]
@@ -163,7 +163,7 @@ public sealed class KrakenRulesTests
     [InlineData(true, true, true, "full_skipped")]
     [InlineData(true, false, true, "short_skipped")]
     public void An_ending_names_the_clip_it_had(bool rose, bool full, bool skipped, string variant) =>
-        Assert.Equal(variant, DivuvoKraken.MoodVariant(rose, full, skipped));
+        Assert.Equal(variant, DivuvoKrakenMood.MoodVariant(rose, full, skipped));
 
     [Theory]
     // Bubbles for 0.6 s, the arm rises for 0.45 of its 2.4 s strike, hangs 1 s, dips for 0.35 of it, sinks for 1.6 s.
@@ -174,9 +174,9 @@ public sealed class KrakenRulesTests
     [InlineData(4f, "Release", DivuvoKrakenArmPhase.Release, 3.52f)]
     public void A_stirring_arm_rises_hangs_dips_and_sinks(float t, string step, DivuvoKrakenArmPhase phase, float at)
     {
-        (DivuvoKraken.StirStep s, DivuvoKrakenArmPhase p, float from) = DivuvoKraken.StirArmAt(t);
+        (DivuvoKrakenMood.StirStep s, DivuvoKrakenArmPhase p, float from) = DivuvoKrakenMood.StirArmAt(t);
         Assert.Equal((step, phase), (s.ToString(), p));
         Assert.Equal(at, from, 4);
-        Assert.Equal(5.12f, DivuvoKraken.StirSeconds, 4);
+        Assert.Equal(5.12f, DivuvoKrakenMood.StirSeconds, 4);
     }
 }

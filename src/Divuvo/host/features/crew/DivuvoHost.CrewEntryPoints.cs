@@ -55,7 +55,7 @@ public sealed partial class DivuvoHost : IDivuvoCrewHost
         }
 
         Vector2 at = heli.Flight.Position;
-        float top = heli.ShipTopAt(at.X);
+        float top = heli.Ship.ShipTopAt(at.X);
         under = new Vector2(at.X, top + 1f);
         return float.IsFinite(top) && at.Y - heli.Kind.SkidDepth * heli.Scale - top < reach;
     }

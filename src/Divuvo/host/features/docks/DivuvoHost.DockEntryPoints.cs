@@ -192,7 +192,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     bool IDivuvoRentOfferScene.RentNeedsVideo => RentNeedsAd;
 
     bool IDivuvoRentOfferScene.OtherWindowOpen => _features.RentWindow.IsOpen || _features.ShipDock.IsOpen
-        || TemplateHud?.WorldSelect is { IsOpen: true } || RateUs.WindowOpen || ShareAsk.WindowOpen || Helicopter.DockOpen;
+        || TemplateHud?.WorldSelect is { IsOpen: true } || RateUs.WindowOpen || ShareAsk.WindowOpen || Helicopter.Dock.DockOpen;
 
     bool IDivuvoRentOfferScene.TutorialPending => _features.Tutorial.IsRunning || _features.Tutorial.Armed;
 
@@ -283,13 +283,13 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
     bool IDivuvoDudazudScene.HeliEverRented(string kindId) => Helicopter.Rent.RentsOf(kindId) > 0;
 
-    bool IDivuvoDudazudScene.HeliForRent(string kindId) => Helicopter.ForRent(kindId);
+    bool IDivuvoDudazudScene.HeliForRent(string kindId) => Helicopter.Dock.ForRent(kindId);
 
-    bool IDivuvoDudazudScene.HeliOut => Helicopter.Out;
+    bool IDivuvoDudazudScene.HeliOut => Helicopter.Dock.Out;
 
-    bool IDivuvoDudazudScene.OpenHeliOffer(string kindId) => Helicopter.OfferKind(kindId, Divuvo.Helicopter.DivuvoHelicopter.DudazudFrom);
+    bool IDivuvoDudazudScene.OpenHeliOffer(string kindId) => Helicopter.Dock.OfferKind(kindId, Divuvo.Helicopter.DivuvoHelicopterRentDock.DudazudFrom);
 
-    bool IDivuvoDudazudScene.HeliWindowOpen => Helicopter.DockOpen || Helicopter.VideoRunning;
+    bool IDivuvoDudazudScene.HeliWindowOpen => Helicopter.Dock.DockOpen || Helicopter.Dock.VideoRunning;
 
     // What the world rental flow needs of the host.
     Preferences IDivuvoWorldRentScene.Preferences => App.Preferences;

@@ -17,10 +17,10 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     /// the helicopter.</summary>
 
     /// <summary>The helicopter holds the camera with a subject it wrote no more than three frames ago.</summary>
-    internal bool HelicopterTakesCamera(out Bounds subject) => _features.Helicopter.TakesCamera(FrameCount, out subject);
+    internal bool HelicopterTakesCamera(out Bounds subject) => _features.Helicopter.Camera.TakesCamera(FrameCount, out subject);
 
     /// <summary>The helicopter gave the view back to the ship within the last few frames.</summary>
-    internal bool HelicopterGaveCameraBack => _features.Helicopter.GaveCameraBack(FrameCount);
+    internal bool HelicopterGaveCameraBack => _features.Helicopter.Camera.GaveCameraBack(FrameCount);
 
     /// <summary>While the helicopter is flown, the keys that fly it (W, S, the arrows, Space, D) leave the ship's
     /// telegraph and the shortcuts alone.</summary>
@@ -53,7 +53,7 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     string IDivuvoHelicopterHost.AdPolicyId => Ads.Policy.Id;
 
-    void IDivuvoUfoHost.SaucerCue(bool arriving) => _features.Helicopter.SaucerCue(arriving);
+    void IDivuvoUfoHost.SaucerCue(bool arriving) => _features.Helicopter.Dock.SaucerCue(arriving);
 
     ShaderRegistry? IDivuvoHelicopterHost.Shaders => _features.ToolWorld?.Shaders;
 
@@ -136,7 +136,7 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
     /// <summary>The last key shown in the top row beyond the worlds key: the helicopter's call key, which stands right of
     /// the plane's keys, or else the rightmost plane key; null when neither shows.</summary>
     private Divuvo.Engine.UI.RectTransform? TopRowRightmostKey() =>
-        _features.Helicopter.Controls?.CallButton is { IsDestroyed: false } call && call.GameObject.ActiveInHierarchy
+        _features.Helicopter.Dock.Controls?.CallButton is { IsDestroyed: false } call && call.GameObject.ActiveInHierarchy
             ? call.Transform as Divuvo.Engine.UI.RectTransform
             : RightmostPlaneKey()?.Transform as Divuvo.Engine.UI.RectTransform;
 
@@ -144,11 +144,11 @@ public sealed partial class DivuvoHost : IDivuvoHelicopterHost
 
     Vector2? IDivuvoHelicopterHost.SaucerGoal => Ufo.SteerGoal;
 
-    bool IDivuvoUfoHost.SaucerFlown(out Vector2 body, out Vector2 hatch) => _features.Helicopter.SaucerFlown(out body, out hatch);
+    bool IDivuvoUfoHost.SaucerFlown(out Vector2 body, out Vector2 hatch) => _features.Helicopter.Beam.SaucerFlown(out body, out hatch);
 
-    bool IDivuvoUfoHost.HoldInBeam(Vector2 target, Vector4 bounds) => _features.Helicopter.HoldInBeam(target, bounds);
+    bool IDivuvoUfoHost.HoldInBeam(Vector2 target, Vector4 bounds) => _features.Helicopter.Beam.HoldInBeam(target, bounds);
 
-    bool IDivuvoUfoHost.BearInBeam(Vector2 a, Vector2 b) => _features.Helicopter.BearInBeam(a, b);
+    bool IDivuvoUfoHost.BearInBeam(Vector2 a, Vector2 b) => _features.Helicopter.Beam.BearInBeam(a, b);
 
     void IDivuvoHelicopterHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
 

@@ -40,10 +40,6 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost
 
     string? IDivuvoTutorialHost.LaunchOption(string key) => ReadLaunchOption(key);
 
-    double IDivuvoTutorialHost.RealTime => RealTime;
-
-    int IDivuvoTutorialHost.FrameCount => FrameCount;
-
     bool IDivuvoTutorialHost.Running => _state == AppState.Running && _session is not null;
 
     bool IDivuvoTutorialHost.Loading => _state == AppState.Loading;

@@ -18,13 +18,13 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
     /// <summary>The megalodon's frame: after the helicopter's, before the kraken's and the plane's.</summary>
 
     /// <summary>Every tool sample the player's tools send, for the laser and lightning that frighten the shark.</summary>
-    internal void DarazodozObserveTool(ToolId tool, ToolPhase phase, Vector2 world) => _features.Darazodoz.ObserveTool(tool, phase, world);
+    internal void DarazodozObserveTool(ToolId tool, ToolPhase phase, Vector2 world) => _features.Darazodoz.Counter.ObserveTool(tool, phase, world);
 
     /// <summary>The session's lift fields without the sea beasts' and the black hole's own, which draw themselves.</summary>
     internal LiftFieldRenderSpec[] DarazodozFieldsShown(LiftFieldRenderSpec[] fields, uint count, out uint shown) =>
-        _features.Darazodoz.FieldsShown(fields, count, out shown);
+        _features.Darazodoz.Push.FieldsShown(fields, count, out shown);
 
-    internal void DarazodozNoteResumed() => _features.Darazodoz.NoteResumed();
+    internal void DarazodozNoteResumed() => _features.Darazodoz.Looks.NoteResumed();
 
     bool IDivuvoDarazodozHost.NotInError => _state != AppState.Error;
 
@@ -94,25 +94,25 @@ public sealed partial class DivuvoHost : IDivuvoDarazodozHost
             Scale = heli.Scale,
             SkidDepth = heli.Kind.SkidDepth,
             Facing = heli.Flight.Face >= 0 ? 1f : -1f,
-            BallLive = heli.BallLive,
-            Ball = heli.BallAt,
-            SawRunning = heli.SawOn,
-            SawBottom = heli.SawBottom,
+            BallLive = heli.Tools.BallLive,
+            Ball = heli.Tools.BallAt,
+            SawRunning = heli.Tools.SawOn,
+            SawBottom = heli.Tools.SawBottom,
             Ability = heli.Kind.Ability,
-            DrillOn = heli.DrillOn,
-            DrillShown = heli.DrillColumn.Shown,
-            DrillX = heli.DrillColumn.X,
-            HollowHeld = heli.HollowHeld,
-            ClawClosing = heli.ClawState == Divuvo.Helicopter.HeliClawState.Closing,
-            ClawHolding = heli.ClawState == Divuvo.Helicopter.HeliClawState.Holding,
-            ClawAt = heli.ClawState == Divuvo.Helicopter.HeliClawState.Closing ? heli.ClawCircle : heli.ClawGrip,
-            TowTaut = heli.TowTaut,
-            TowTorn = heli.TowCounts.Torn,
+            DrillOn = heli.Tools.DrillOn,
+            DrillShown = heli.Tools.DrillColumn.Shown,
+            DrillX = heli.Tools.DrillColumn.X,
+            HollowHeld = heli.Tools.HollowHeld,
+            ClawClosing = heli.Claw.ClawState == Divuvo.Helicopter.HeliClawState.Closing,
+            ClawHolding = heli.Claw.ClawState == Divuvo.Helicopter.HeliClawState.Holding,
+            ClawAt = heli.Claw.ClawState == Divuvo.Helicopter.HeliClawState.Closing ? heli.Claw.ClawCircle : heli.Claw.ClawGrip,
+            TowTaut = heli.Claw.TowTaut,
+            TowTorn = heli.Claw.TowCounts.Torn,
             SeaLevel = heli.SeaLevel,
         }
         : default;
 
-    void IDivuvoDarazodozHost.CrashHelicopter(string cause) => _features.Helicopter.Crash(cause);
+    void IDivuvoDarazodozHost.CrashHelicopter(string cause) => _features.Helicopter.Hazards.Crash(cause);
 
     Preferences? IDivuvoDarazodozHost.Store => App.IsHeadless ? null : App.Preferences;
 

@@ -16,11 +16,11 @@ public sealed partial class DivuvoHost
     private void KrakenInputFrame()
     {
         DivuvoKraken kraken = _features.Kraken;
-        _inputRouter.SetWorldPointerSkip(kraken.SkipTest);
+        _inputRouter.SetWorldPointerSkip(kraken.Counter.SkipTest);
         if (kraken.Mode == KrakenMode.Rise && App.Input.GetMouseButtonDown(Raylib_cs.MouseButton.Left) && !IsPointerOverHud)
         {
             // A click on the world skips the rise's clip (a touch is taken by the router's skip test).
-            kraken.ClipTakesTouch();
+            kraken.Shots.ClipTakesTouch();
         }
     }
 
@@ -59,12 +59,12 @@ public sealed partial class DivuvoHost
     internal void KrakenButtonPressed() => _features.Kraken.ButtonPressed();
 
     /// <summary>The kraken's say as a drag tool's press begins: true refuses it while the kraken holds the ship.</summary>
-    internal bool KrakenRefusesTool(Divuvo.Native.NativeApi.ToolId tool) => _features.Kraken.RefusesTool(tool);
+    internal bool KrakenRefusesTool(Divuvo.Native.NativeApi.ToolId tool) => _features.Kraken.Counter.RefusesTool(tool);
 
     /// <summary>A touch while the kraken rises skips its clip.</summary>
-    internal bool KrakenClipTakesTouch() => _features.Kraken.ClipTakesTouch();
+    internal bool KrakenClipTakesTouch() => _features.Kraken.Shots.ClipTakesTouch();
 
     /// <summary>A player's tool sample the library took: lightning, the laser, the saw and the dust wave answer to it.</summary>
     internal void KrakenObserveTool(Divuvo.Native.NativeApi.ToolId tool, Divuvo.Native.NativeApi.ToolPhase phase, Vector2 world) =>
-        _features.Kraken.ObserveTool(tool, phase, world, _worldToolInput?.ActiveGesture.GestureId ?? 0);
+        _features.Kraken.Counter.ObserveTool(tool, phase, world, _worldToolInput?.ActiveGesture.GestureId ?? 0);
 }

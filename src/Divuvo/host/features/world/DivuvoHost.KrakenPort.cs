@@ -21,7 +21,7 @@ public sealed partial class DivuvoHost : IDivuvoKrakenHost
 
     Divuvo.World.Beasts.DivuvoDarazodozHelicopter IDivuvoKrakenHost.Helicopter => ((Divuvo.World.Beasts.IDivuvoDarazodozHost)this).Helicopter;
 
-    void IDivuvoKrakenHost.CrashHelicopter(string cause) => _features.Helicopter.Crash(cause);
+    void IDivuvoKrakenHost.CrashHelicopter(string cause) => _features.Helicopter.Hazards.Crash(cause);
 
     System.Numerics.Vector2? IDivuvoKrakenHost.UfoBeam => Ufo.BeamHold is { } beam && !Ufo.ShipHidden ? beam : null;
 

@@ -475,7 +475,7 @@ public sealed partial class DivuvoHost
         }
         DivuvoHudShellView? shell = hud.Shell;
         return [WorldHintRect(shell?.ShotButton), WorldHintRect(shell?.ShipyardTile), WorldHintRect(shell?.WorldsButton),
-            WorldHintRect(_features.PlaneMode.EntryKey), WorldHintRect(_features.Helicopter.Controls?.CallButton), shell?.FpsReadout?.RectTransform];
+            WorldHintRect(_features.PlaneMode.EntryKey), WorldHintRect(_features.Helicopter.Dock.Controls?.CallButton), shell?.FpsReadout?.RectTransform];
     }
 
     /// <summary>The keys along the top right the plaque keeps clear of (empty without the main view): the crew counter,

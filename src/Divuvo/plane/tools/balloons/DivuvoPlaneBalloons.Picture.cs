@@ -181,6 +181,9 @@ internal sealed partial class DivuvoPlaneBalloons
         view.End();
     }
 
+    /// <summary>Makes the balloons' look ahead of their first balloon (the plane's warm-up); true when it exists.</summary>
+    internal bool EnsureLookNow() => EnsureView() is not null;
+
     private DivuvoPlaneBalloonsView? EnsureView()
     {
         if (_view is not null || _viewFailed)

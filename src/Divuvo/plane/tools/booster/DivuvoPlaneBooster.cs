@@ -763,6 +763,14 @@ internal sealed partial class DivuvoPlaneBooster : IDivuvoHostTool
         _water.Step(dt, _seaAt);
     }
 
+    /// <summary>Makes the booster's look and the tools' sounds ahead of the first booster (the plane's warm-up);
+    /// true when the look exists.</summary>
+    internal bool EnsureLookNow()
+    {
+        EnsureLook();
+        return _view is not null;
+    }
+
     private void EnsureLook()
     {
         // A sound that cannot be made is tried again at the next booster.

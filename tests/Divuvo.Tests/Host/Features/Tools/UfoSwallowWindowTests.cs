@@ -46,7 +46,7 @@ public sealed class UfoSwallowWindowTests
         }, () => "the ship swallowed: swallow " + host.Ufo.Swallow.State + ", bites landed " + host.Ufo.Bites.Landed);
 
         string state = $"bites landed:{host.Ufo.Bites.Landed} refused:{host.Ufo.Bites.Refused} tried:{host.Ufo.Bites.Tried} swallow:{host.Ufo.Swallow.State} "
-            + $"held:{host.Ufo.Swallow.Held:0.00} beam:{host.Ufo.Commands.Beam} saucer:{host.Ufo.At} frames:{frames} fields:{host.Helicopter.BeamField.Counts}";
+            + $"held:{host.Ufo.Swallow.Held:0.00} beam:{host.Ufo.Commands.Beam} saucer:{host.Ufo.At} frames:{frames} fields:{host.Helicopter.Beam.BeamField.Counts}";
         Assert.True(host.Ufo.Bites.Landed > 0 && host.Ufo.Bites.Refused == 0, "the saucer bit nothing: " + state);
         host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
         Assert.True(now.Take(count).Count(a => a) < liveBefore, "the bites took no point of the hull: " + state);

@@ -49,9 +49,9 @@ public sealed class DarazodozFleeWindowTests
         WorldToolWindowTests.Release(harness);
         harness.RunUntilWithinGameSeconds(0.5, () => shark.Mode != MegMode.Fin, () => "the megalodon leaving its fin (loads " + host.FallingLoads.Report + ")");
 
-        string state = $"shark {shark.Mode} at {shark.Position}, last hit '{shark.LastHit}', loads {host.FallingLoads.Report}";
+        string state = $"shark {shark.Mode} at {shark.Position}, last hit '{shark.Counter.LastHit}', loads {host.FallingLoads.Report}";
         Assert.StartsWith("sent:1 ", host.FallingLoads.Report);
-        Assert.Equal((MegMode.Flee, "weight", "fled"), (shark.Mode, shark.LastHit, shark.LastEnding));
+        Assert.Equal((MegMode.Flee, "weight", "fled"), (shark.Mode, shark.Counter.LastHit, shark.LastEnding));
         Assert.False(shark.FightOn, state);
         // Two thirds of a second of its flight for the kept picture: the stimulus.
         harness.App.RunFrames(40);

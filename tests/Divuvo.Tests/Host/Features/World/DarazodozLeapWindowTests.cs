@@ -107,7 +107,7 @@ public sealed class DarazodozLeapWindowTests
         Hold(KeyboardKey.Up, ref up, false);
         Assert.True(shark.HeliBites == 1, "no leap: " + string.Join(" / ", capture.Lines.Where(l => l.Text.StartsWith("DIVUVO_HELI crash") || l.Text.Contains("heli_bite") || l.Text.Contains("darazodoz_low")).Select(l => l.Text)) + " shark " + shark.Mode + " heli " + heli.State + " at " + heli.Flight.Position + " lowest " + heights.DefaultIfEmpty().Min());
         Assert.Equal(DivuvoHelicopterState.Lost, heli.State);
-        Assert.Equal("darazodoz", heli.LastCrash);
+        Assert.Equal("darazodoz", heli.Hazards.LastCrash);
         Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_HELI crash cause=darazodoz", StringComparison.Ordinal));
         Assert.Contains(capture.Lines, l => l.Text.Contains("hint=darazodoz_low", StringComparison.Ordinal));
     }

@@ -63,7 +63,7 @@ public sealed class DarazodozVisitWindowTests
             Assert.Equal([MegMode.Home, MegMode.Teaser, MegMode.Away, MegMode.Warn, MegMode.Fin, MegMode.Dive, MegMode.WindUp, MegMode.Rush, MegMode.Bite, MegMode.Retreat],
                 modes);
             (Vector2 at, float radius) = Assert.Single(discs);
-            Assert.Equal(DivuvoDarazodoz.BiteRadius(shark.ShipLength), radius);
+            Assert.Equal(DivuvoDarazodozActs.BiteRadius(shark.ShipLength), radius);
             // The disc opens 1.6 m above where the jaws closed under the hull's bottom (the jaws follow the hull as it
             // rides the waves, a few centimetres a frame).
             Vector2 jaws = shark.BitePoint;
@@ -128,7 +128,7 @@ public sealed class DarazodozVisitWindowTests
 
             // The shark measures the hull from end to end, not the catalogue's picture of it, and sizes its bite by it.
             Assert.InRange(shark.ShipLength, bite.Hull.MaxX - bite.Hull.MinX - 1f, bite.Hull.MaxX - bite.Hull.MinX + 1f);
-            Assert.Equal(DivuvoDarazodoz.BiteRadius(shark.ShipLength), bite.Radius);
+            Assert.Equal(DivuvoDarazodozActs.BiteRadius(shark.ShipLength), bite.Radius);
             // The disc lay on the hull where the jaws closed, and the library took out all of the hull within it.
             Assert.True(bite.Hull.Triangles >= 8, $"the disc at {bite.At} covered {bite.Hull.Triangles} hull triangles, the nearest point {bite.Hull.Nearest:0.0} m off");
             Assert.Equal(0, after.Triangles);
@@ -244,7 +244,7 @@ public sealed class DarazodozVisitWindowTests
             List<MegMode> modes = RunModes(harness, 30, () => shark.Mode == MegMode.Away, "the megalodon away");
 
             Assert.Equal([MegMode.Home, MegMode.Nudge, MegMode.Away], modes);
-            Assert.Equal((1, 1, 0, 0), (shark.FieldCounts.Placements, shark.FieldCounts.Removals, shark.FieldCounts.Refused, shark.FieldCounts.Crowded));
+            Assert.Equal((1, 1, 0, 0), (shark.Push.FieldCounts.Placements, shark.Push.FieldCounts.Removals, shark.Push.FieldCounts.Refused, shark.Push.FieldCounts.Crowded));
             // Begin and End of the field across the bow, then a Begin and End of no length at its start that takes it away.
             Assert.Equal(4, fields.Count);
             Assert.Equal(new uint[] { 0, 2, 0, 2 }, fields.Select(c => c.Phase));
@@ -301,7 +301,7 @@ public sealed class DarazodozVisitWindowTests
                 IDivuvoSnapshotView snapshot = session.Native;
                 for (int i = 0; i < Math.Min(snapshot.LiftFieldRenderCount, (uint)snapshot.LiftFieldRenderSpecs.Length); i++)
                 {
-                    if (shark.FieldIsOurs(snapshot.LiftFieldRenderSpecs[i]))
+                    if (shark.Push.FieldIsOurs(snapshot.LiftFieldRenderSpecs[i]))
                     {
                         return true;
                     }
@@ -319,8 +319,8 @@ public sealed class DarazodozVisitWindowTests
                 }
             }
 
-            Run(60 * 30, () => shark.FieldCounts.Removals == 1);
-            Assert.Equal((1, 1), (shark.FieldCounts.Placements, shark.FieldCounts.Removals));
+            Run(60 * 30, () => shark.Push.FieldCounts.Removals == 1);
+            Assert.Equal((1, 1), (shark.Push.FieldCounts.Placements, shark.Push.FieldCounts.Removals));
             int removedAt = Assert.Single(taps);
             Run(12 * 10);
             Assert.True(Listed(), "the library lost the removal and still lists the megalodon's field");
@@ -328,14 +328,14 @@ public sealed class DarazodozVisitWindowTests
             // Eleven quiet frames after the removal, then one tap on the twelfth and every twelfth after.
             int[] gaps = taps.Zip(taps.Skip(1), (a, b) => b - a).ToArray();
             Assert.Equal(Enumerable.Repeat(12, 10), gaps);
-            Assert.Equal((10, 0), (shark.FieldCounts.Strays, shark.FieldCounts.Refused));
+            Assert.Equal((10, 0), (shark.Push.FieldCounts.Strays, shark.Push.FieldCounts.Refused));
 
             removalsLost = false;
             Run(12 + 1);
             Assert.False(Listed(), "the next sweep took the field away");
             Assert.Equal(removedAt + 11 * 12, taps[^1]);
             Run(300);
-            Assert.Equal((12, 11), (taps.Count, shark.FieldCounts.Strays));
+            Assert.Equal((12, 11), (taps.Count, shark.Push.FieldCounts.Strays));
         }
     }
 
@@ -349,14 +349,14 @@ public sealed class DarazodozVisitWindowTests
             shark.ScareForTest(10f, "saw", breakOff: false);
             shark.ScareForTest(10f, "saw", breakOff: false);
             shark.ScareForTest(10f, "bomb", breakOff: false);
-            Assert.Equal(2, shark.Scares);
+            Assert.Equal(2, shark.Counter.Scares);
 
             RunModes(harness, 60, () => shark.Mode == MegMode.Fin && shark.ModeTime > 1f, "the fin up a second");
             Assert.Equal(MegMode.Fin, shark.Mode);
             harness.Host.FallingLoadWatchers.NoteDrop(shark.Position + new System.Numerics.Vector2(6f, 30f));
             RunModes(harness, 10 / 60.0, () => shark.Mode == MegMode.Flee, "the flight from the weight");
 
-            Assert.Equal((MegMode.Flee, "weight", "fled"), (shark.Mode, shark.LastHit, shark.LastEnding));
+            Assert.Equal((MegMode.Flee, "weight", "fled"), (shark.Mode, shark.Counter.LastHit, shark.LastEnding));
             Assert.False(shark.FightOn);
             Assert.Equal(2, harness.Host.Darazodoz.Record.Anger);
         }

@@ -85,8 +85,8 @@ public sealed class KrakenBlowsWindowTests
     {
         using HostHarness harness = Gripping();
         DivuvoKraken kraken = harness.Host.Kraken;
-        harness.RunUntilWithinGameSeconds(10, () => kraken.HeadNearSurface(), "the head near the surface");
-        Assert.True(kraken.HeadNearSurface(), $"the head stayed deep: eye {kraken.Eye}, sea {kraken.Sea}");
+        harness.RunUntilWithinGameSeconds(10, () => kraken.Counter.HeadNearSurface(), "the head near the surface");
+        Assert.True(kraken.Counter.HeadNearSurface(), $"the head stayed deep: eye {kraken.Eye}, sea {kraken.Sea}");
         // A load far from the head is only remembered; one over the eye frightens it off.
         harness.Host.FallingLoadWatchers.NoteDrop(kraken.Eye + new Vector2(200f, 60f));
         // Two frames for a fright that must not come: the stimulus.

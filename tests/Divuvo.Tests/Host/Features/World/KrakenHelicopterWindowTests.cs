@@ -54,14 +54,14 @@ public sealed class KrakenHelicopterWindowTests
             Flying = true, InHand = true, Scale = 1f, Facing = 1f, SkidDepth = 1f, Position = middle + new Vector2(0f, 40f),
             Ability = DivuvoHelicopterAbility.Twister, DrillOn = true, DrillShown = 1f, DrillX = middle.X,
         };
-        kraken.HelicopterForTest(() => heli);
+        kraken.Helicopters.HelicopterForTest(() => heli);
 
         // The drill's column by the middle arm's hold cuts that arm alone and frightens the kraken; the others hold.
         RunSeconds(harness, 0.2);
         heli = heli with { DrillOn = false };
         Assert.Equal(DivuvoKrakenArmPhase.Release, kraken.ArmPhase(1));
-        Assert.Equal((1, 2), (kraken.HelicopterAnswers.DrillCuts, kraken.HoldingArms()));
-        Assert.InRange(kraken.Fear, DivuvoKraken.DrillFear - 12f, DivuvoKraken.DrillFear);
+        Assert.Equal((1, 2), (kraken.Helicopters.HelicopterAnswers.DrillCuts, kraken.HoldingArms()));
+        Assert.InRange(kraken.Fear, DivuvoKrakenHelicopters.DrillFear - 12f, DivuvoKrakenHelicopters.DrillFear);
 
         // Drawn in, or held by a helicopter not in hand, the drill cuts nothing.
         Assert.True(kraken.TryGetArmHold(0, out Vector2 first));
@@ -69,7 +69,7 @@ public sealed class KrakenHelicopterWindowTests
         RunSeconds(harness, 0.5);
         heli = heli with { DrillShown = 1f, InHand = false };
         RunSeconds(harness, 0.5);
-        Assert.Equal(1, kraken.HelicopterAnswers.DrillCuts);
+        Assert.Equal(1, kraken.Helicopters.HelicopterAnswers.DrillCuts);
 
         // The hollow pressing the sea low over the ship: every arm lets go for three seconds, the grip counts as lost,
         // not repelled, and the arms strike again.
@@ -80,7 +80,7 @@ public sealed class KrakenHelicopterWindowTests
             Position = new Vector2(kraken.ShipCentre.X, sea + 30f), Ability = DivuvoHelicopterAbility.Hollow, HollowHeld = true,
         };
         RunSeconds(harness, 0.1);
-        Assert.Equal((1, 0, true), (kraken.HelicopterAnswers.HollowBlows, kraken.HoldingArms(), kraken.GripLost));
+        Assert.Equal((1, 0, true), (kraken.Helicopters.HelicopterAnswers.HollowBlows, kraken.HoldingArms(), kraken.Helicopters.GripLost));
         heli = heli with { HollowHeld = false };
         RunSeconds(harness, 3.0);
         Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
@@ -98,7 +98,7 @@ public sealed class KrakenHelicopterWindowTests
 
         // A helicopter in hand 25 m off the ship's middle, its skids this high over the sea, following the ship.
         float height = 11f;
-        kraken.HelicopterForTest(() => new DivuvoDarazodozHelicopter
+        kraken.Helicopters.HelicopterForTest(() => new DivuvoDarazodozHelicopter
         {
             Flying = true, InHand = true, Scale = 1f, Facing = 1f, SkidDepth = 1f, SeaLevel = kraken.Sea,
             Position = new Vector2(kraken.ShipCentre.X + 25f, kraken.Sea + height + 1f), Ability = DivuvoHelicopterAbility.Drop,
@@ -107,27 +107,27 @@ public sealed class KrakenHelicopterWindowTests
         // Before the low-flight warning was ever shown, hanging low counts for nothing.
         harness.Host.WorldHintRecord.Set(DarazodozHints.Low, DivuvoWorldHintRecord.State.Waiting);
         RunSeconds(harness, 3.5, () => harness.Host.WorldHintRecord.Of(DarazodozHints.Low) != DivuvoWorldHintRecord.State.Waiting);
-        Assert.Equal(0, kraken.HelicopterAnswers.Strikes);
-        Assert.True(kraken.HeliLowSecondsNow < 0.1f, "low for " + kraken.HeliLowSecondsNow);
+        Assert.Equal(0, kraken.Helicopters.HelicopterAnswers.Strikes);
+        Assert.True(kraken.Helicopters.HeliLowSecondsNow < 0.1f, "low for " + kraken.Helicopters.HeliLowSecondsNow);
 
         // Once warned: high up it counts for nothing either; three seconds low, and the tail rises from the sea and
         // strikes 1.1 s later.
         harness.Host.WorldHintRecord.Set(DarazodozHints.Low, DivuvoWorldHintRecord.State.Shown);
         height = 25f;
         RunSeconds(harness, 0.5);
-        Assert.Equal(0f, kraken.HeliLowSecondsNow);
+        Assert.Equal(0f, kraken.Helicopters.HeliLowSecondsNow);
         height = 11f;
         double from = kraken.Clock;
-        RunUntil(harness, 6f, () => kraken.HelicopterAnswers.Strikes > 0);
+        RunUntil(harness, 6f, () => kraken.Helicopters.HelicopterAnswers.Strikes > 0);
         Assert.True(kraken.Mode == DivuvoHost.KrakenMode.Grip, $"{kraken.Mode} at {kraken.Sea - kraken.ShipCentre.Y:0} m");
-        Assert.InRange(kraken.Clock - from, DivuvoKraken.HeliLowSeconds - 0.05, DivuvoKraken.HeliLowSeconds + 0.2);
-        Assert.True(kraken.HelicopterAnswers.Striking && !kraken.HelicopterAnswers.Hit);
+        Assert.InRange(kraken.Clock - from, DivuvoKrakenHelicopters.HeliLowSeconds - 0.05, DivuvoKrakenHelicopters.HeliLowSeconds + 0.2);
+        Assert.True(kraken.Helicopters.HelicopterAnswers.Striking && !kraken.Helicopters.HelicopterAnswers.Hit);
         from = kraken.Clock;
-        RunUntil(harness, 4f, () => kraken.HelicopterAnswers.Hit);
-        Assert.InRange(kraken.Clock - from, DivuvoKraken.StrikeSeconds - 0.05, DivuvoKraken.StrikeSeconds + 0.1);
+        RunUntil(harness, 4f, () => kraken.Helicopters.HelicopterAnswers.Hit);
+        Assert.InRange(kraken.Clock - from, DivuvoKrakenHelicopters.StrikeSeconds - 0.05, DivuvoKrakenHelicopters.StrikeSeconds + 0.1);
         Assert.True(log.Contains(LogLevel.Info, "DIVUVO_KRAKEN heli_slap"));
         RunSeconds(harness, 1.6);
-        Assert.False(kraken.HelicopterAnswers.Striking);
+        Assert.False(kraken.Helicopters.HelicopterAnswers.Striking);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public sealed class KrakenHelicopterWindowTests
         harness.RunUntil(() => host.Ufo.ArmShots > 0, "the shot on the arm");
         Assert.Equal(DivuvoKrakenArmPhase.Release, kraken.ArmPhase(end));
         Assert.Equal(2, kraken.HoldingArms());
-        Assert.InRange(kraken.Fear, DivuvoKraken.UfoShotFear - 2f, DivuvoKraken.UfoShotFear);
+        Assert.InRange(kraken.Fear, DivuvoKrakenCounter.UfoShotFear - 2f, DivuvoKrakenCounter.UfoShotFear);
         Assert.True(log.Contains(LogLevel.Info, $"DIVUVO_KRAKEN let_go arm={end} why=ufo_laser"));
         Assert.True(Vector2.Distance(host.Ufo.LaserAt, holds[end]) < 8f, $"the laser ends at {host.Ufo.LaserAt}, the arm held {holds[end]}");
         Assert.Equal(Divuvo.Helicopter.Ufo.DivuvoUfoShotState.Firing, host.Ufo.Shot);
@@ -180,16 +180,16 @@ public sealed class KrakenHelicopterWindowTests
     {
         using HostHarness harness = GripInBermuda();
         DivuvoKraken kraken = harness.Host.Kraken;
-        kraken.UfoBeamForTest(() => kraken.ShipCentre + new Vector2(0f, 15f));
+        kraken.Helicopters.UfoBeamForTest(() => kraken.ShipCentre + new Vector2(0f, 15f));
         RunSeconds(harness, 0.2);
-        Assert.Equal((DivuvoKraken.TugState.Stand, "ufo"), (kraken.Tug, kraken.Puller));
+        Assert.Equal((DivuvoKrakenPullers.TugState.Stand, "ufo"), (kraken.Pullers.Tug, kraken.Pullers.Puller));
 
         // A beam far off the ship pulls nothing.
-        kraken.UfoBeamForTest(() => kraken.ShipCentre + new Vector2(200f, 15f));
+        kraken.Helicopters.UfoBeamForTest(() => kraken.ShipCentre + new Vector2(200f, 15f));
         RunSeconds(harness, 0.1);
-        Assert.Equal(DivuvoKraken.TugState.None, kraken.Tug);
+        Assert.Equal(DivuvoKrakenPullers.TugState.None, kraken.Pullers.Tug);
 
-        kraken.UfoBeamForTest(() => kraken.ShipCentre + new Vector2(0f, 15f));
+        kraken.Helicopters.UfoBeamForTest(() => kraken.ShipCentre + new Vector2(0f, 15f));
         Assert.True(kraken.LetGoArm(0, "test"));
         RunSeconds(harness, 3.0, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
         Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));

@@ -29,24 +29,24 @@ public sealed class KrakenMoodWindowTests
         using var harness = new HostHarness(frameSliced: false);
         DivuvoKraken kraken = harness.Host.Kraken;
         harness.RunUntilRunningIn("bermuda");
-        RunUntil(harness, 1f, () => kraken.Mood != 0);
+        RunUntil(harness, 1f, () => kraken.Temper.Mood != 0);
         // The config's choice: a first visit is always the sleeping mood, and the record notes it.
-        Assert.Equal((1, 1), (kraken.Mood, kraken.Record.Visits));
+        Assert.Equal((1, 1), (kraken.Temper.Mood, kraken.Record.Visits));
         Assert.Equal([1], kraken.Record.LastMoods);
 
-        kraken.SetTestMood(DivuvoKraken.Restless);
+        kraken.Temper.SetTestMood(DivuvoKrakenMood.Restless);
         kraken.End();
-        RunUntil(harness, 10 / 60f, () => kraken.Mood == DivuvoKraken.Restless);
-        Assert.Equal(DivuvoKraken.Restless, kraken.Mood);
-        Assert.InRange(kraken.StirsPlanned, 1, 2);
-        Assert.InRange(kraken.StirNextAt, DivuvoKraken.StirFirstMin, DivuvoKraken.StirFirstMin + DivuvoKraken.StirFirstSpread);
-        RunUntil(harness, 40f, () => kraken.StirsDone > 0);
-        Assert.Equal(1, kraken.StirsDone);
+        RunUntil(harness, 10 / 60f, () => kraken.Temper.Mood == DivuvoKrakenMood.Restless);
+        Assert.Equal(DivuvoKrakenMood.Restless, kraken.Temper.Mood);
+        Assert.InRange(kraken.Temper.StirsPlanned, 1, 2);
+        Assert.InRange(kraken.Temper.StirNextAt, DivuvoKrakenMood.StirFirstMin, DivuvoKrakenMood.StirFirstMin + DivuvoKrakenMood.StirFirstSpread);
+        RunUntil(harness, 40f, () => kraken.Temper.StirsDone > 0);
+        Assert.Equal(1, kraken.Temper.StirsDone);
         Assert.Equal(DivuvoHost.KrakenMode.Asleep, kraken.Mode);
-        Assert.InRange(kraken.SessionSeconds, DivuvoKraken.StirFirstMin, DivuvoKraken.StirFirstMin + DivuvoKraken.StirFirstSpread + 0.5f);
-        Assert.NotEqual(DivuvoKraken.StirStep.None, kraken.Stir);
-        RunUntil(harness, 8f, () => kraken.Stir == DivuvoKraken.StirStep.None);
-        Assert.Equal(DivuvoKraken.StirStep.None, kraken.Stir);
+        Assert.InRange(kraken.SessionSeconds, DivuvoKrakenMood.StirFirstMin, DivuvoKrakenMood.StirFirstMin + DivuvoKrakenMood.StirFirstSpread + 0.5f);
+        Assert.NotEqual(DivuvoKrakenMood.StirStep.None, kraken.Temper.Stir);
+        RunUntil(harness, 8f, () => kraken.Temper.Stir == DivuvoKrakenMood.StirStep.None);
+        Assert.Equal(DivuvoKrakenMood.StirStep.None, kraken.Temper.Stir);
     }
 
     [Fact]
@@ -54,15 +54,15 @@ public sealed class KrakenMoodWindowTests
     {
         using var harness = new HostHarness(frameSliced: false);
         DivuvoKraken kraken = harness.Host.Kraken;
-        kraken.SetTestMood(DivuvoKraken.Hungry);
+        kraken.Temper.SetTestMood(DivuvoKrakenMood.Hungry);
         harness.RunUntilRunningIn("bermuda");
-        RunUntil(harness, 1f, () => kraken.Mood != 0);
-        Assert.Equal(DivuvoKraken.Hungry, kraken.Mood);
+        RunUntil(harness, 1f, () => kraken.Temper.Mood != 0);
+        Assert.Equal(DivuvoKrakenMood.Hungry, kraken.Temper.Mood);
         Assert.Equal(2f, kraken.WakeSecondsNow(false));
         Assert.Equal(2f, kraken.WakeSecondsNow(true));
-        kraken.SetTestMood(1);
+        kraken.Temper.SetTestMood(1);
         kraken.End();
-        RunUntil(harness, 10 / 60f, () => kraken.Mood == 1);
+        RunUntil(harness, 10 / 60f, () => kraken.Temper.Mood == 1);
         Assert.Equal((5f, 3f), (kraken.WakeSecondsNow(false), kraken.WakeSecondsNow(true)));
     }
 }

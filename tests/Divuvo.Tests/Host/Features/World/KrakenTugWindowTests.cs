@@ -59,7 +59,7 @@ public sealed class KrakenTugWindowTests
         double from = kraken.Clock;
         RunUntil(harness, 2f, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
         Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
-        Assert.InRange(kraken.Clock - from, DivuvoKraken.TugTearSeconds - 0.05, DivuvoKraken.TugTearSeconds + 0.3);
+        Assert.InRange(kraken.Clock - from, DivuvoKrakenTear.TugTearSeconds - 0.05, DivuvoKrakenTear.TugTearSeconds + 0.3);
         Assert.Equal(0, kraken.Tears);
     }
 
@@ -86,7 +86,7 @@ public sealed class KrakenTugWindowTests
         Assert.False(kraken.TugOn);
         RunUntil(harness, 6f, () => kraken.TryGetDraggedHalf(out Vector2 at) && Vector2.Distance(at, start) > 12f);
         Assert.True(kraken.TryGetDraggedHalf(out Vector2 now));
-        Assert.True(Vector2.Distance(now, start) > 12f && (now.X > start.X + 5f || now.Y < start.Y - 5f), $"half from {start} to {now}, stage {kraken.DragStageNow} "
+        Assert.True(Vector2.Distance(now, start) > 12f && (now.X > start.X + 5f || now.Y < start.Y - 5f), $"half from {start} to {now}, stage {kraken.Drag.DragStageNow} "
             + string.Join("\n", log.Lines.Select(l => l.ToString()).Where(l => l.Contains("KRAKEN") || l.Contains("REFUSED"))));
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "kraken-half-dragged.png"));
         harness.App.RunFrame();
@@ -111,8 +111,8 @@ public sealed class KrakenTugWindowTests
         Assert.Equal((DivuvoHost.KrakenMode.Grip, -1), (kraken.Mode, kraken.TearStep));
         // Three passes of rows from the keel to the top of the masts, none of them lost.
         Assert.True(discs >= 3 * 10, $"{discs} discs");
-        Assert.Equal(libraryTakesDiscs ? (discs, 0) : (0, discs), kraken.TearBlows);
-        Assert.True(kraken.PullTarget() > 0f);
+        Assert.Equal(libraryTakesDiscs ? (discs, 0) : (0, discs), kraken.Tear.TearBlows);
+        Assert.True(kraken.Pull.PullTarget() > 0f);
         RunUntil(harness, 2f, () => kraken.Tears > 1);
         Assert.Equal(2, kraken.Tears);
     }
@@ -128,7 +128,7 @@ public sealed class KrakenTugWindowTests
         harness.RunUntilRunningIn("bermuda");
         RunUntil(harness, 5f, () => kraken.ShipBox.Max.X > kraken.ShipBox.Min.X);
         (Vector2 min, Vector2 max, float keel) = kraken.ShipBox;
-        float x = 0.5f * (min.X + max.X), r = DivuvoKraken.TearRadius(max.X - min.X);
+        float x = 0.5f * (min.X + max.X), r = DivuvoKrakenTear.TearRadius(max.X - min.X);
         var port = (IDivuvoKrakenHost)harness.Host;
         foreach (float shift in new[] { 0f, 0.7f * r, -0.7f * r })
         {
@@ -158,7 +158,7 @@ public sealed class KrakenTugWindowTests
 
         RunUntil(harness, 3f, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
         Assert.Equal((DivuvoHost.KrakenMode.Half, "halved"), (kraken.Mode, kraken.LastEnding));
-        Assert.InRange(kraken.FightSeconds, DivuvoKraken.PreSplitHoldSeconds, DivuvoKraken.PreSplitHoldSeconds + 0.1f);
+        Assert.InRange(kraken.FightSeconds, DivuvoKrakenTear.PreSplitHoldSeconds, DivuvoKrakenTear.PreSplitHoldSeconds + 0.1f);
         Assert.True(kraken.TryGetDraggedHalf(out Vector2 kept));
         Assert.True(kraken.AbyssSide * (kept.X - x) > 0f, $"kept half at {kept.X:0.0}, cut at {x:0.0}, abyss side {kraken.AbyssSide}");
     }

@@ -67,9 +67,9 @@ public sealed class KrakenVisitWindowTests
         double from = kraken.Clock;
         RunUntil(harness, 60f, () => Held(kraken.Sea - kraken.ShipCentre.Y > 90f || kraken.Mode != DivuvoHost.KrakenMode.Grip));
         float pace = (float)((kraken.Sea - kraken.ShipCentre.Y - fromDepth) / (kraken.Clock - from));
-        Assert.InRange(pace, 0.5f * arms * DivuvoKraken.ArmPull, 1.5f * arms * DivuvoKraken.ArmPull);
+        Assert.InRange(pace, 0.5f * arms * DivuvoKrakenPullField.ArmPull, 1.5f * arms * DivuvoKrakenPullField.ArmPull);
         // Its field is placed at most once a quarter second.
-        Assert.InRange(kraken.FieldPlacements, 1, (int)(kraken.FightSeconds / DivuvoKraken.SwitchSeconds) + 1);
+        Assert.InRange(kraken.FieldPlacements, 1, (int)(kraken.FightSeconds / DivuvoKrakenPullField.SwitchSeconds) + 1);
 
         RunUntil(harness, 90f, () => Held(kraken.Mode == DivuvoHost.KrakenMode.Take));
         Assert.Null(sunkWhileHeld);
@@ -96,18 +96,18 @@ public sealed class KrakenVisitWindowTests
         Assert.Equal(DivuvoHost.KrakenMode.Grip, kraken.Mode);
 
         // A bolt far from every arm is a miss; one on a held point makes that arm let go.
-        kraken.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, kraken.ShipCentre + new Vector2(0f, 80f), 0);
+        kraken.Counter.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, kraken.ShipCentre + new Vector2(0f, 80f), 0);
         Assert.Equal((0f, 3), (kraken.Fear, kraken.HoldingArms()));
         Assert.True(kraken.TryGetArmHold(0, out Vector2 held));
-        kraken.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, held, 0);
-        Assert.Equal((DivuvoKraken.LightningFear, 2), (kraken.Fear, kraken.HoldingArms()));
+        kraken.Counter.ObserveTool(ToolId.Thunderbolt, ToolPhase.Begin, held, 0);
+        Assert.Equal((DivuvoKrakenCounter.LightningFear, 2), (kraken.Fear, kraken.HoldingArms()));
         Assert.Equal(DivuvoKrakenArmPhase.Release, kraken.ArmPhase(0));
 
         // The laser cuts one arm a stroke: a second arm under the same stroke stays.
         Assert.True(kraken.TryGetArmHold(1, out Vector2 second));
         Assert.True(kraken.TryGetArmHold(2, out Vector2 third));
-        kraken.ObserveTool(ToolId.BeamCutter, ToolPhase.Begin, second, 77);
-        kraken.ObserveTool(ToolId.BeamCutter, ToolPhase.Update, third, 77);
+        kraken.Counter.ObserveTool(ToolId.BeamCutter, ToolPhase.Begin, second, 77);
+        kraken.Counter.ObserveTool(ToolId.BeamCutter, ToolPhase.Update, third, 77);
         Assert.Equal(1, kraken.HoldingArms());
 
         // Fear past 100 ends the grip: the kraken retreats, repelled, and grows angrier.
@@ -169,19 +169,19 @@ public sealed class KrakenVisitWindowTests
             Assert.False(input.ActiveGesture.IsActive, drag + " started while the kraken held the ship");
         }
 
-        Assert.Equal(3, kraken.Refusals);
+        Assert.Equal(3, kraken.Counter.Refusals);
         Assert.Contains(log.Lines, l => l.Text == "DIVUVO_KRAKEN refused tool=" + ToolId.DragHeld + " n=3");
         // The notice shows once the hints are quiet enough; the refused press itself changes nothing else.
-        RunUntil(harness, 20f, () => kraken.HintsShown.Contains(DivuvoKraken.HintHolds.Id));
-        Assert.Contains(DivuvoKraken.HintHolds.Id, kraken.HintsShown);
+        RunUntil(harness, 20f, () => kraken.HintsShown.Contains(DivuvoKrakenHints.HintHolds.Id));
+        Assert.Contains(DivuvoKrakenHints.HintHolds.Id, kraken.HintsShown);
 
         // Another tool still works on the held ship, and once the kraken has let go the drag tools do too.
         input.BeginWorldPointerGestureAfterRouting(++gesture, press, DivuvoToolCatalog.Get(input.PlayerTools, DivuvoToolSelection.Smash));
-        Assert.Equal(3, kraken.Refusals);
+        Assert.Equal(3, kraken.Counter.Refusals);
         kraken.Scare(100f, "test");
         RunUntil(harness, 0.5f, () => kraken.Mode != DivuvoHost.KrakenMode.Grip);
-        Assert.False(kraken.RefusesTool(ToolId.Move));
-        Assert.Equal(3, kraken.Refusals);
+        Assert.False(kraken.Counter.RefusesTool(ToolId.Move));
+        Assert.Equal(3, kraken.Counter.Refusals);
     }
 
     [Fact]
@@ -193,20 +193,20 @@ public sealed class KrakenVisitWindowTests
         Assert.Equal(3, kraken.HoldingArms());
 
         // A finger above the deck against three arms: the kraken still wins and the ship goes on sinking, a little slower.
-        void Finger() => kraken.ObserveTool(ToolId.Hauler, ToolPhase.Update, kraken.ShipCentre + new Vector2(0f, 30f), 0);
+        void Finger() => kraken.Counter.ObserveTool(ToolId.Hauler, ToolPhase.Update, kraken.ShipCentre + new Vector2(0f, 30f), 0);
         for (int i = 0; i < 60; i++)
         {
             Finger();
             harness.App.RunFrame();
         }
 
-        Assert.Equal((DivuvoKraken.TugState.KrakenWins, "finger"), (kraken.Tug, kraken.Puller));
-        Assert.Equal(DivuvoKraken.GripPullSpeed(3, DivuvoKraken.WeakPullStrength), kraken.PullTarget());
+        Assert.Equal((DivuvoKrakenPullers.TugState.KrakenWins, "finger"), (kraken.Pullers.Tug, kraken.Pullers.Puller));
+        Assert.Equal(DivuvoKrakenPullField.GripPullSpeed(3, DivuvoKrakenPullers.WeakPullStrength), kraken.Pull.PullTarget());
 
         // Letting go ends the tug at once.
-        kraken.ObserveTool(ToolId.Hauler, ToolPhase.End, kraken.ShipCentre + new Vector2(0f, 30f), 0);
+        kraken.Counter.ObserveTool(ToolId.Hauler, ToolPhase.End, kraken.ShipCentre + new Vector2(0f, 30f), 0);
         harness.App.RunFrame();
-        Assert.Equal(DivuvoKraken.TugState.None, kraken.Tug);
+        Assert.Equal(DivuvoKrakenPullers.TugState.None, kraken.Pullers.Tug);
 
         // With one arm left (two let go, without a fright), the finger wins, and after a second and a half the kraken
         // lets go.
@@ -218,14 +218,14 @@ public sealed class KrakenVisitWindowTests
         {
             Finger();
             harness.App.RunFrame();
-            if (double.IsNaN(from) && kraken.Tug == DivuvoKraken.TugState.PullerWins)
+            if (double.IsNaN(from) && kraken.Pullers.Tug == DivuvoKrakenPullers.TugState.PullerWins)
             {
                 from = kraken.Clock;
             }
         }
 
         Assert.Equal((DivuvoHost.KrakenMode.Retreat, "repelled"), (kraken.Mode, kraken.LastEnding));
-        Assert.InRange(kraken.Clock - from, DivuvoKraken.PullerWinSeconds - 0.05, DivuvoKraken.PullerWinSeconds + 0.1);
+        Assert.InRange(kraken.Clock - from, DivuvoKrakenPullers.PullerWinSeconds - 0.05, DivuvoKrakenPullers.PullerWinSeconds + 0.1);
     }
 
     // The brain starts this take for a ship that sank by itself over the abyss (10 s there, or 200 m deep); the kraken,

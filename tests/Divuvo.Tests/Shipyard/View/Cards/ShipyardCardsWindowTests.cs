@@ -72,11 +72,11 @@ public sealed class ShipyardCardsWindowTests
         mouse.Click(view.Rails["ready"]);
         mouse.Click(view.ReadyTiles.First(t => t.Key == "tug"));
         harness.RunUntil(() => view.Work.G.Design is { Ready: true, Hull: "tug" }, "the tug on the slipway");
-        Assert.True(view.HandFrom < 0, "no hand before the Parts step");
+        Assert.True(view.HandHint.HandFrom < 0, "no hand before the Parts step");
         mouse.Click(view.StepKeys[(int)YardStep.Parts]);
-        double from = view.HandFrom;
+        double from = view.HandHint.HandFrom;
         Assert.True(from > 0, "the first Parts step of a design starts the hand");
-        Assert.False(view.HandShown);
+        Assert.False(view.HandHint.HandShown);
 
         // Frame k of the hand's time: k / 60 s after it was due.
         int Frame() => (int)Math.Round((harness.Clock.NowSeconds - from) * Fps);
@@ -86,16 +86,16 @@ public sealed class ShipyardCardsWindowTests
             while (Frame() < k)
             {
                 harness.App.RunFrame();
-                if (view.HandShown)
+                if (view.HandHint.HandShown)
                 {
-                    poses[Frame()] = view.Hand!.AnchoredPosition;
+                    poses[Frame()] = view.HandHint.Hand!.AnchoredPosition;
                 }
             }
         }
 
-        int round = (int)Math.Round(DivuvoShipyardView.HandRound * Fps);
+        int round = (int)Math.Round(ShipyardHandHint.HandRound * Fps);
         RunTo(-1);
-        Assert.False(view.HandShown, "not before its 0.9 s");
+        Assert.False(view.HandHint.HandShown, "not before its 0.9 s");
         RunTo(round);
         Assert.True(poses.Count > round / 2, $"the hand showed in {poses.Count} of the first round's {round} frames");
 
@@ -103,23 +103,23 @@ public sealed class ShipyardCardsWindowTests
         // fingertip, 59 right and 114 up in its 132 box), where it holds still before fading.
         Vector2 Fingertip(Vector2 anchored)
         {
-            Vector2 was = view.Hand!.AnchoredPosition;
-            view.Hand.AnchoredPosition = anchored;
-            Vector3 saved = view.Hand.LocalScale;
-            view.Hand.LocalScale = Vector3.One;
-            (Vector2 min, Vector2 max) = Box(view.Hand);
+            Vector2 was = view.HandHint.Hand!.AnchoredPosition;
+            view.HandHint.Hand.AnchoredPosition = anchored;
+            Vector3 saved = view.HandHint.Hand.LocalScale;
+            view.HandHint.Hand.LocalScale = Vector3.One;
+            (Vector2 min, Vector2 max) = Box(view.HandHint.Hand);
             Vector2 tip = min + new Vector2(59, 114) * (max.X - min.X) / 132;
-            view.Hand.AnchoredPosition = was;
-            view.Hand.LocalScale = saved;
+            view.HandHint.Hand.AnchoredPosition = was;
+            view.HandHint.Hand.LocalScale = saved;
             return tip;
         }
 
         ShipyardTile first = view.PartTiles.First(t => t.Rt.GameObject.ActiveInHierarchy && t.Pic.Texture is not null);
         Vector2 press = Fingertip(poses[(int)(0.12f * round)]);
         Assert.True(Vector2.Distance(press, HudPointer.Centre(first.Press)) < 2, $"the hand presses at {press}, the tile is at {HudPointer.Centre(first.Press)}");
-        view.ComputeSpots();
-        Assert.NotEmpty(view.Spots);
-        Vector2 spot = view.CanvasToScreen(view.SpotOnCanvas(view.Spots[0]));
+        view.PartSpots.ComputeSpots();
+        Assert.NotEmpty(view.PartSpots.Spots);
+        Vector2 spot = view.CanvasToScreen(view.PartSpots.SpotOnCanvas(view.PartSpots.Spots[0]));
         Vector2 drop = Fingertip(poses[(int)(0.83f * round)]);
         Assert.True(Vector2.Distance(drop, spot) < 2, $"the hand lets go at {drop}, the best spot is at {spot}");
         Assert.Equal(poses[(int)(0.76f * round)], poses[(int)(0.83f * round)]);
@@ -137,40 +137,40 @@ public sealed class ShipyardCardsWindowTests
         // where the clock says.
         (string Card, Action Open, Action Close, Func<bool> IsOpen)[] cards =
         [
-            ("help", () => mouse.Click(view.HelpKey!), () => mouse.Click(view.HelpOkPill!), () => view.BoardHelpOpen),
+            ("help", () => mouse.Click(view.HelpKey!), () => mouse.Click(view.Cards.HelpOkPill!), () => view.Cards.BoardHelpOpen),
             ("tutorial", () =>
             {
                 mouse.Click(view.HelpKey!);
-                mouse.Click(view.HelpTutorialPill!);
-            }, () => mouse.Key(KeyboardKey.Escape), () => view.TutorialOpen),
+                mouse.Click(view.Cards.HelpTutorialPill!);
+            }, () => mouse.Key(KeyboardKey.Escape), () => view.Cards.TutorialOpen),
         ];
         foreach ((string card, Action open, Action close, Func<bool> isOpen) in cards)
         {
             open();
             Assert.True(isOpen(), "the " + card + " opens");
-            Vector2 held = view.Hand!.AnchoredPosition;
+            Vector2 held = view.HandHint.Hand!.AnchoredPosition;
             int at = Frame();
             // Half a second of the frame clock under the card: the stimulus.
             harness.App.RunFrames(30);
-            Assert.True(view.HandShown && view.Hand.AnchoredPosition == held, $"the hand holds still under the {card} from frame {at}");
+            Assert.True(view.HandHint.HandShown && view.HandHint.Hand.AnchoredPosition == held, $"the hand holds still under the {card} from frame {at}");
             Shot(harness, "shipyard-cards-hand-under-" + card + ".png");
             close();
             Assert.False(isOpen(), "the " + card + " closes");
             harness.App.RunFrame();
             int now = Frame();
-            Assert.True(Vector2.Distance(view.Hand.AnchoredPosition, poses[now % round]) < 0.01f, $"after the {card} the hand stands at frame {now}'s place");
+            Assert.True(Vector2.Distance(view.HandHint.Hand.AnchoredPosition, poses[now % round]) < 0.01f, $"after the {card} the hand stands at frame {now}'s place");
         }
 
         // Three rounds and it is gone for good.
         Assert.True(Frame() < 3 * round - 10, "the cards took less than the three rounds");
         RunTo(3 * round);
-        Assert.True(view.HandShown);
+        Assert.True(view.HandHint.HandShown);
         // The frames past the third round's end on the frame clock: the stimulus.
         harness.App.RunFrames(2);
-        Assert.False(view.HandShown, "three rounds played, the hand hides");
-        Assert.True(view.HandFrom < 0);
+        Assert.False(view.HandHint.HandShown, "three rounds played, the hand hides");
+        Assert.True(view.HandHint.HandFrom < 0);
         harness.App.RunFrames(round);
-        Assert.False(view.HandShown, "nothing starts it again");
+        Assert.False(view.HandHint.HandShown, "nothing starts it again");
     }
 
     [HostWindowFact]
@@ -185,12 +185,12 @@ public sealed class ShipyardCardsWindowTests
             var window = (new Vector2(0, 0), new Vector2(w, h));
 
             mouse.Click(view.HelpKey!);
-            Assert.True(view.BoardHelpOpen, name + ": the help key opens the help");
-            (Vector2 Min, Vector2 Max) panel = Box(view.HelpPanel!);
+            Assert.True(view.Cards.BoardHelpOpen, name + ": the help key opens the help");
+            (Vector2 Min, Vector2 Max) panel = Box(view.Cards.HelpPanel!);
             Assert.True(Inside(panel, window), $"{name}: the help lies at {panel}, outside the window");
             Assert.InRange((panel.Min.X + panel.Max.X) / 2, w / 2f - 1, w / 2f + 1);
             Assert.InRange((panel.Min.Y + panel.Max.Y) / 2, h / 2f - 1, h / 2f + 1);
-            RectTransform[] pills = [.. view.HelpSettingPills, .. view.HelpSamplePills, view.HelpOkPill!];
+            RectTransform[] pills = [.. view.Cards.HelpSettingPills, .. view.Cards.HelpSamplePills, view.Cards.HelpOkPill!];
             for (int i = 0; i < pills.Length; i++)
             {
                 Assert.True(Inside(Box(pills[i]), panel), $"{name}: pill {pills[i].GameObject.Name} leaves the panel");
@@ -205,24 +205,24 @@ public sealed class ShipyardCardsWindowTests
             Assert.True(cut.Count == 0, string.Join("\n", cut));
             Shot(harness, "shipyard-cards-help-" + name + ".png");
 
-            mouse.Click(view.HelpTutorialPill!);
-            Assert.True(view.TutorialOpen, name + ": the help's Tutorial opens the tutorial");
-            harness.RunUntilStill(() => Box(view.TutorialCard!).ToString(), name + ": the tutorial card's entrance");
-            (Vector2 Min, Vector2 Max) card = Box(view.TutorialCard!);
+            mouse.Click(view.Cards.HelpTutorialPill!);
+            Assert.True(view.Cards.TutorialOpen, name + ": the help's Tutorial opens the tutorial");
+            harness.RunUntilStill(() => Box(view.Cards.TutorialCard!).ToString(), name + ": the tutorial card's entrance");
+            (Vector2 Min, Vector2 Max) card = Box(view.Cards.TutorialCard!);
             Assert.True(Inside(card, window), $"{name}: the tutorial lies at {card}, outside the window");
             Assert.InRange((card.Min.X + card.Max.X) / 2, w / 2f - 1, w / 2f + 1);
-            foreach (RectTransform arrow in (RectTransform[])[view.TutorialLeftArrow!, view.TutorialRightArrow!])
+            foreach (RectTransform arrow in (RectTransform[])[view.Cards.TutorialLeftArrow!, view.Cards.TutorialRightArrow!])
             {
                 Assert.True(Inside(Box(arrow), window) && !Overlap(Box(arrow), card), $"{name}: the page arrow {Box(arrow)} is off the window or on the card {card}");
             }
 
-            Assert.True(Inside(Box(view.TutorialSkip!), card), name + ": Skip leaves the card");
+            Assert.True(Inside(Box(view.Cards.TutorialSkip!), card), name + ": Skip leaves the card");
             cut.Clear();
             HudFit.Collect(view.Root!.GameObject, w, h, name + " tutorial", cut);
             Assert.True(cut.Count == 0, string.Join("\n", cut));
             Shot(harness, "shipyard-cards-tutorial-" + name + ".png");
             mouse.Key(KeyboardKey.Escape);
-            Assert.False(view.TutorialOpen);
+            Assert.False(view.Cards.TutorialOpen);
         }
     }
 
@@ -302,8 +302,8 @@ public sealed class ShipyardCardsWindowTests
         var mouse = new ShipyardYardPointer(harness.App, view);
         mouse.Click(view.GoKey!);
         // The new ship is named on the card first.
-        harness.RunUntil(() => view.WNameIsOpen, "Go on a new ship to ask for its name");
-        mouse.Click(view.NameOkKey!);
+        harness.RunUntil(() => view.Wheels.WNameIsOpen, "Go on a new ship to ask for its name");
+        mouse.Click(view.Wheels.NameOkKey!);
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         Assert.Equal(3, view.Editing);

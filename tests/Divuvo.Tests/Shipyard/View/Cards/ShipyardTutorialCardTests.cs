@@ -35,39 +35,39 @@ public sealed class ShipyardTutorialCardTests
         try
         {
             view.HelpKey!.Press.Pressed!();
-            Assert.True(view.BoardHelpOpen);
-            Assert.True(view.ModalOpen, "the board takes no touches under the help");
+            Assert.True(view.Cards.BoardHelpOpen);
+            Assert.True(view.Cards.ModalOpen, "the board takes no touches under the help");
             view.HelpKey.Press.Pressed!();
-            Assert.False(view.BoardHelpOpen, "the help key closes the help it opened");
+            Assert.False(view.Cards.BoardHelpOpen, "the help key closes the help it opened");
 
-            view.OpenHelp();
+            view.Cards.OpenHelp();
             bool lefty = view.Lefty, inRow = yard.Shelf.InRow;
-            Press(view.HelpSettingPills[1]);
-            Press(view.HelpSettingPills[2]);
+            Press(view.Cards.HelpSettingPills[1]);
+            Press(view.Cards.HelpSettingPills[2]);
             Assert.Equal((!lefty, !inRow), (view.Lefty, yard.Shelf.InRow));
-            Assert.True(view.BoardHelpOpen, "the setting pills leave the help open");
+            Assert.True(view.Cards.BoardHelpOpen, "the setting pills leave the help open");
 
             // A sample from the panel replaces the ship and closes the help; undo brings the brick back.
             string before = yard.Work.G.Name;
             int cells = yard.Work.G.CellCount;
-            Press(view.HelpSamplePills[1]);
-            Assert.False(view.BoardHelpOpen);
+            Press(view.Cards.HelpSamplePills[1]);
+            Assert.False(view.Cards.BoardHelpOpen);
             Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("shipyard_my_ship"), yard.Work.G.Name);
             Assert.True(yard.Work.Undo());
             Assert.Equal((before, cells), (yard.Work.G.Name, yard.Work.G.CellCount));
 
-            view.OpenHelp();
-            Press(view.HelpTutorialPill);
-            Assert.False(view.BoardHelpOpen);
-            Assert.True(view.TutorialOpen);
-            Assert.Equal((0, "1 OF 5", "This is the shipyard", "Skip"), (view.TutorialPage, view.TutorialStepText, view.TutorialTitleText, view.TutorialSkipText));
-            Assert.True(view.TutorialFirstOpenMs >= 0, "the first opening is timed");
+            view.Cards.OpenHelp();
+            Press(view.Cards.HelpTutorialPill);
+            Assert.False(view.Cards.BoardHelpOpen);
+            Assert.True(view.Cards.TutorialOpen);
+            Assert.Equal((0, "1 OF 5", "This is the shipyard", "Skip"), (view.Cards.TutorialPage, view.Cards.TutorialStepText, view.Cards.TutorialTitleText, view.Cards.TutorialSkipText));
+            Assert.True(view.Cards.TutorialFirstOpenMs >= 0, "the first opening is timed");
             Assert.True(view.Back(), "the back key closes the tutorial");
-            Assert.False(view.TutorialOpen);
+            Assert.False(view.Cards.TutorialOpen);
 
-            view.OpenHelp();
-            Press(view.HelpOkPill);
-            Assert.False(view.BoardHelpOpen);
+            view.Cards.OpenHelp();
+            Press(view.Cards.HelpOkPill);
+            Assert.False(view.Cards.BoardHelpOpen);
         }
         finally
         {
@@ -83,29 +83,29 @@ public sealed class ShipyardTutorialCardTests
         try
         {
             yard.Store.Settings.TutorialSeen = false;
-            view.OpenTutorial();
-            view.TutorialGo(-1);
-            Assert.Equal(0, view.TutorialPage);
+            view.Cards.OpenTutorial();
+            view.Cards.TutorialGo(-1);
+            Assert.Equal(0, view.Cards.TutorialPage);
             for (int page = 1; page < 5; page++)
             {
-                view.TutorialGo(1);
-                Assert.Equal(page, view.TutorialPage);
+                view.Cards.TutorialGo(1);
+                Assert.Equal(page, view.Cards.TutorialPage);
             }
 
-            Assert.Equal(("5 OF 5", Divuvo.Localisation.ReferenceUiText.T("shipyard_tut5_title"), "Start"), (view.TutorialStepText, view.TutorialTitleText, view.TutorialSkipText));
-            view.TutorialGo(-1);
-            Assert.Equal(("4 OF 5", "Skip"), (view.TutorialStepText, view.TutorialSkipText));
-            view.TutorialGo(1);
-            view.TutorialGo(1);
-            Assert.False(view.TutorialOpen, "forward on the last page closes the tutorial");
-            Assert.True(view.TutorialSeen);
+            Assert.Equal(("5 OF 5", Divuvo.Localisation.ReferenceUiText.T("shipyard_tut5_title"), "Start"), (view.Cards.TutorialStepText, view.Cards.TutorialTitleText, view.Cards.TutorialSkipText));
+            view.Cards.TutorialGo(-1);
+            Assert.Equal(("4 OF 5", "Skip"), (view.Cards.TutorialStepText, view.Cards.TutorialSkipText));
+            view.Cards.TutorialGo(1);
+            view.Cards.TutorialGo(1);
+            Assert.False(view.Cards.TutorialOpen, "forward on the last page closes the tutorial");
+            Assert.True(view.Cards.TutorialSeen);
             view.SaveNow();
             Assert.True(yard.Store.Settings.TutorialSeen, "the seen tutorial is kept with the yard's settings");
 
-            view.OpenTutorial();
-            Assert.Equal(0, view.TutorialPage);
-            Press(view.TutorialSkip);
-            Assert.False(view.TutorialOpen, "Skip closes it on any page");
+            view.Cards.OpenTutorial();
+            Assert.Equal(0, view.Cards.TutorialPage);
+            Press(view.Cards.TutorialSkip);
+            Assert.False(view.Cards.TutorialOpen, "Skip closes it on any page");
         }
         finally
         {
@@ -135,32 +135,32 @@ public sealed class ShipyardTutorialCardTests
         (_, DivuvoShipyardFlow flow, DivuvoShipyardView view) = OpenBoard(harness);
         try
         {
-            view.OpenTutorial();
-            view.TutorialGo(1);
-            view.AnimateTutorialAt(1);
-            object? shortBarge = view.TutorialShip;
-            view.AnimateTutorialAt(3);
-            Assert.NotSame(shortBarge, view.TutorialShip);
-            Assert.True(view.TutorialShip!.Width > ((Divuvo.Engine.UI.Graphics.UiTexture)shortBarge!).Width, "the barge grows in the second half");
+            view.Cards.OpenTutorial();
+            view.Cards.TutorialGo(1);
+            view.Cards.AnimateTutorialAt(1);
+            object? shortBarge = view.Cards.TutorialShip;
+            view.Cards.AnimateTutorialAt(3);
+            Assert.NotSame(shortBarge, view.Cards.TutorialShip);
+            Assert.True(view.Cards.TutorialShip!.Width > ((Divuvo.Engine.UI.Graphics.UiTexture)shortBarge!).Width, "the barge grows in the second half");
 
-            view.TutorialGo(1);
-            view.AnimateTutorialAt(0.5f);
-            Assert.True(view.TutorialBlockShown, "the block drops on the drop page");
+            view.Cards.TutorialGo(1);
+            view.Cards.AnimateTutorialAt(0.5f);
+            Assert.True(view.Cards.TutorialBlockShown, "the block drops on the drop page");
 
-            view.TutorialGo(1);
-            view.AnimateTutorialAt(0.5f);
-            object? steel = view.TutorialShip;
-            view.AnimateTutorialAt(1.8f);
-            Assert.NotSame(steel, view.TutorialShip);
-            Assert.False(view.TutorialBlockShown);
+            view.Cards.TutorialGo(1);
+            view.Cards.AnimateTutorialAt(0.5f);
+            object? steel = view.Cards.TutorialShip;
+            view.Cards.AnimateTutorialAt(1.8f);
+            Assert.NotSame(steel, view.Cards.TutorialShip);
+            Assert.False(view.Cards.TutorialBlockShown);
 
-            view.TutorialGo(1);
-            view.AnimateTutorialAt(1);
-            Assert.Equal("Floats level", view.TutorialChipText);
-            view.AnimateTutorialAt(3);
-            Assert.Equal("Sinks", view.TutorialChipText);
-            view.AnimateTutorialAt(5);
-            Assert.Equal("Floats level", view.TutorialChipText);
+            view.Cards.TutorialGo(1);
+            view.Cards.AnimateTutorialAt(1);
+            Assert.Equal("Floats level", view.Cards.TutorialChipText);
+            view.Cards.AnimateTutorialAt(3);
+            Assert.Equal("Sinks", view.Cards.TutorialChipText);
+            view.Cards.AnimateTutorialAt(5);
+            Assert.Equal("Floats level", view.Cards.TutorialChipText);
         }
         finally
         {
@@ -184,8 +184,8 @@ public sealed class ShipyardTutorialCardTests
     [MemberData(nameof(Clocks))]
     public void TheLoopsRepeatEveryFourAndTwoSeconds(float t, bool longer, float fall, float sinking)
     {
-        Assert.Equal(longer, DivuvoShipyardView.KitLong(t));
-        Assert.Equal(fall, DivuvoShipyardView.DropFall(t), 0.001f);
-        Assert.Equal(sinking, DivuvoShipyardView.SeaSinking(t), 0.001f);
+        Assert.Equal(longer, ShipyardCards.KitLong(t));
+        Assert.Equal(fall, ShipyardCards.DropFall(t), 0.001f);
+        Assert.Equal(sinking, ShipyardCards.SeaSinking(t), 0.001f);
     }
 }

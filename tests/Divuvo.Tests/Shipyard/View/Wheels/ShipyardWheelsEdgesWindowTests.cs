@@ -26,14 +26,14 @@ public sealed class ShipyardWheelsEdgesWindowTests
         harness.EnterShipyardByTile();
         harness.WaitForShipyardCover();
         DivuvoShipyardView view = harness.UntilYardShown();
-        Assert.True(view.WheelsMode);
-        Assert.Equal(1, view.WheelStep);
+        Assert.True(view.Wheels.WheelsMode);
+        Assert.Equal(1, view.Wheels.WheelStep);
         return view;
     }
 
     private static void Notch(HostHarness harness, DivuvoShipyardView view, float notches)
     {
-        new HudPointer(harness.App).MoveTo(view.FrameToScreen(view.Sheet.At(ShipyardWheel.RW, 415, 135)));
+        new HudPointer(harness.App).MoveTo(view.Wheels.FrameToScreen(view.Wheels.Sheet.At(ShipyardWheel.RW, 415, 135)));
         ((InjectedInputSource)harness.App.Input.Source).Scroll(notches);
         // The frame that reads the wheel's notches and the one that turns it: the stimulus.
         harness.App.RunFrames(2);
@@ -84,32 +84,32 @@ public sealed class ShipyardWheelsEdgesWindowTests
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         DivuvoShipyardView view = OpenOnWheels(harness);
         ShipyardWork w = view.Work;
-        float right = view.FrameToScreen(new Vector2(view.Sheet.SafeW, 0)).X;
+        float right = view.Wheels.FrameToScreen(new Vector2(view.Wheels.Sheet.SafeW, 0)).X;
 
         // The hull coach is due a few seconds after the yard opens; it stays until the player moves on.
         double end = harness.App.Time.RealtimeSinceStartup + 8;
-        while (view.CoachShown != 1 && harness.App.Time.RealtimeSinceStartup < end)
+        while (view.Wheels.CoachShown != 1 && harness.App.Time.RealtimeSinceStartup < end)
         {
             harness.App.RunFrame();
         }
 
-        Assert.Equal(1, view.CoachShown);
-        (float bx0, float by0, float bx1, float by1) = view.CoachBubbleBox()!.Value;
-        Vector2 bubbleMin = view.FrameToScreen(new Vector2(bx0, by0)), bubbleMax = view.FrameToScreen(new Vector2(bx1, by1));
+        Assert.Equal(1, view.Wheels.CoachShown);
+        (float bx0, float by0, float bx1, float by1) = view.Wheels.CoachBubbleBox()!.Value;
+        Vector2 bubbleMin = view.Wheels.FrameToScreen(new Vector2(bx0, by0)), bubbleMax = view.Wheels.FrameToScreen(new Vector2(bx1, by1));
 
         void Check(string where)
         {
             // Each name is measured where the turn's ease leaves it at rest.
-            harness.RunUntilStill(() => string.Join(";", view.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0)
+            harness.RunUntilStill(() => string.Join(";", view.Wheels.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0)
                 .Select(l => l.Text + " " + WordsOnScreen(l))), where + ": the wheel's names");
             int shown = 0;
-            foreach (TextLabel label in view.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0))
+            foreach (TextLabel label in view.Wheels.WheelEntryLabels.Where(l => l.GameObject.ActiveInHierarchy && l.Text.Length > 0))
             {
                 shown++;
                 (Vector2 min, Vector2 max) = WordsOnScreen(label);
                 Assert.True(min.X >= EdgeGap && max.X <= right - EdgeGap,
                     $"{where}: “{label.Text}” spans x {min.X:F0}..{max.X:F0} of a screen 0..{right:F0}");
-                if (view.CoachShown == 1)
+                if (view.Wheels.CoachShown == 1)
                 {
                     bool apart = max.X <= bubbleMin.X || min.X >= bubbleMax.X || max.Y <= bubbleMin.Y || min.Y >= bubbleMax.Y;
                     Assert.True(apart, $"{where}: the coach bubble covers “{label.Text}”");
@@ -126,10 +126,10 @@ public sealed class ShipyardWheelsEdgesWindowTests
         }
 
         // The middle's options, compartments among them ("10 compartments" is the longest name of the hull).
-        view.OpenWheelEnd("mid");
+        view.Wheels.OpenWheelEnd("mid");
         for (int opt = 0; opt < 2; opt++)
         {
-            view.PickWheelOption(opt);
+            view.Wheels.PickWheelOption(opt);
             for (int i = 0; i < 4; i++)
             {
                 Check($"middle option {opt}, entry {i}");
@@ -138,11 +138,11 @@ public sealed class ShipyardWheelsEdgesWindowTests
         }
 
         // Every section of the part wheel, its names turned past the top of the quarter.
-        view.OpenWheelEnd(null);
-        view.WGoStep(2);
-        for (int s = 0; s < view.WheelSections; s++)
+        view.Wheels.OpenWheelEnd(null);
+        view.Wheels.WGoStep(2);
+        for (int s = 0; s < view.Wheels.WheelSections; s++)
         {
-            view.PickWheelSection(s);
+            view.Wheels.PickWheelSection(s);
             for (int i = 0; i < 6; i++)
             {
                 Check($"section {s}, entry {i}");

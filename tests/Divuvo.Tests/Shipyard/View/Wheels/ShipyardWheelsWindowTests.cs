@@ -31,12 +31,12 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
 
         private InjectedInputSource Mouse => (InjectedInputSource)harness.App.Input.Source;
 
-        public Vector2 On(ShipyardWheel w, float r, float angle) => view.FrameToScreen(view.Sheet.At(w, r, angle));
+        public Vector2 On(ShipyardWheel w, float r, float angle) => view.Wheels.FrameToScreen(view.Wheels.Sheet.At(w, r, angle));
 
-        public Vector2 Frame(float x, float y) => view.FrameToScreen(new Vector2(x, y));
+        public Vector2 Frame(float x, float y) => view.Wheels.FrameToScreen(new Vector2(x, y));
 
         /// <summary>Where the drawer or a page last drew a touch area of that role.</summary>
-        public Vector2 Hit(string role) => view.FrameToScreen(view.HitMiddle(role) ?? throw new Xunit.Sdk.XunitException("nothing drawn for " + role));
+        public Vector2 Hit(string role) => view.Wheels.FrameToScreen(view.Wheels.HitMiddle(role) ?? throw new Xunit.Sdk.XunitException("nothing drawn for " + role));
 
         public void Tap(Vector2 screen)
         {
@@ -74,7 +74,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         /// <summary>Empties the focused field, one backspace a character.</summary>
         public void Clear()
         {
-            while (view.NameField!.Text.Length > 0)
+            while (view.Wheels.NameField!.Text.Length > 0)
             {
                 _pointer.PressKey(Raylib_cs.KeyboardKey.Backspace);
             }
@@ -83,12 +83,12 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         /// <summary>Taps the gear and waits for the drawer to slide fully in.</summary>
         public void OpenDrawer()
         {
-            (float gx, float gy, float gb) = view.WGearKey();
+            (float gx, float gy, float gb) = view.Wheels.WGearKey();
             Tap(Frame(gx + gb / 2, gy + gb / 2));
-            harness.RunUntilWithinGameSeconds(200 / 60.0, () => view.Drawer.P >= 0.999f, () => "the drawer open (at " + view.Drawer.P + ")");
+            harness.RunUntilWithinGameSeconds(200 / 60.0, () => view.Wheels.Drawer.P >= 0.999f, () => "the drawer open (at " + view.Wheels.Drawer.P + ")");
         }
 
-        public void Hub(bool right) => Tap(view.FrameToScreen(view.Sheet.HubAt(right ? ShipyardWheel.RW : ShipyardWheel.LW)));
+        public void Hub(bool right) => Tap(view.Wheels.FrameToScreen(view.Wheels.Sheet.HubAt(right ? ShipyardWheel.RW : ShipyardWheel.LW)));
 
         /// <summary>A point of the ship: metres from the stern, metres above the keel.</summary>
         public Vector2 Ship(float metres, float above)
@@ -117,7 +117,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         new HudPointer(harness.App).Click(harness.Host.TemplateHud!.Shell!.ShipyardTile!);
         harness.WaitForShipyardCover();
         DivuvoShipyardView view = harness.UntilYardShown();
-        Assert.True(view.WheelsMode);
+        Assert.True(view.Wheels.WheelsMode);
         return (view, new Thumb(harness, view));
     }
 
@@ -135,8 +135,8 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             harness.WaitForShipyardCover();
             DivuvoShipyardView view = harness.UntilYardShown();
             Assert.True(view.Visible);
-            Assert.True(view.WheelsMode, "a new player's bare drawn hull opens on the wheels");
-            Assert.Equal(1, view.WheelStep);
+            Assert.True(view.Wheels.WheelsMode, "a new player's bare drawn hull opens on the wheels");
+            Assert.Equal(1, view.Wheels.WheelStep);
             ShipyardWork w = view.Work;
             var thumb = new Thumb(harness, view);
             int undo = w.UndoCount;
@@ -165,14 +165,14 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             // The bow end: its shapes come onto the right wheel.
             float hullLen = w.DrawnHull!.Len;
             thumb.Tap(thumb.Ship(hullLen - 2, 2));
-            Assert.Equal("bow", view.WheelEnd);
+            Assert.Equal("bow", view.Wheels.WheelEnd);
             string? bow = w.DrawnHull!.Bow ?? w.DrawnHull.Type.Bow;
             thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
             Assert.NotEqual(bow, w.DrawnHull!.Bow ?? w.DrawnHull.Type.Bow);
             OneStep("bow");
             // The stern end likewise: a tap near the stern opens it, the right wheel gives it another shape.
             thumb.Tap(thumb.Ship(2, 2));
-            Assert.Equal("stern", view.WheelEnd);
+            Assert.Equal("stern", view.Wheels.WheelEnd);
             string? stern = w.DrawnHull!.Stern ?? w.DrawnHull.Type.Stern;
             thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
             Assert.NotEqual(stern, w.DrawnHull!.Stern ?? w.DrawnHull.Type.Stern);
@@ -182,13 +182,13 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             Assert.Equal(stern, w.DrawnHull!.Stern ?? w.DrawnHull.Type.Stern);
             OneStep("stern back");
             thumb.Hub(right: true);
-            Assert.Null(view.WheelEnd);
+            Assert.Null(view.Wheels.WheelEnd);
             Assert.Equal(undo, w.UndoCount);
             harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-hull.png"));
 
             // Step 2: the hand holds the first house over the deck; the hub places it.
             thumb.Hub(right: true);
-            Assert.Equal(2, view.WheelStep);
+            Assert.Equal(2, view.Wheels.WheelStep);
             Assert.NotNull(w.PartGhost);
             thumb.Hub(right: true);
             Assert.Single(w.G.Design!.Parts);
@@ -197,7 +197,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             float at = w.PartMetres(0);
             // A tap on the part selects it; a drag moves it along the deck; the right wheel stretches it.
             thumb.Tap(thumb.Part(0));
-            Assert.Equal(0, view.WheelSelected);
+            Assert.Equal(0, view.Wheels.WheelSelected);
             thumb.Drag(thumb.Part(0), thumb.Part(0, -6));
             Assert.InRange(w.PartMetres(0), at - 6.5f, at - 5.5f);
             OneStep("drag");
@@ -212,7 +212,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             OneStep("drag off the hull");
             harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-details.png"));
             // Remove, and the left hub's undo brings it back.
-            thumb.Tap(view.FrameToScreen(RemoveKey(view)));
+            thumb.Tap(view.Wheels.FrameToScreen(RemoveKey(view)));
             Assert.Empty(w.G.Design!.Parts);
             OneStep("remove");
             thumb.Hub(right: false);
@@ -221,25 +221,25 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
 
             // The house's handles: the bow-side one stretches it with its stern end kept, the top one adds a floor.
             thumb.Tap(thumb.Part(0));
-            Assert.Equal(0, view.WheelSelected);
+            Assert.Equal(0, view.Wheels.WheelSelected);
             var house = ShipyardDrawn.ParsePart(w.G.Design!.Parts[0].Id)!;
             float houseLen = ShipyardWheelTables.SizeOf(house, "len"), sternEnd = w.PartMetres(0) - houseLen / 2;
             int floors = (int)ShipyardWheelTables.SizeOf(house, "decks");
-            Vector2 grip = view.WheelHandleAt(2)!.Value;
-            thumb.Drag(view.FrameToScreen(grip), view.FrameToScreen(grip + new Vector2(2 * 12.4f, 0)), view.FrameToScreen(grip + new Vector2(4 * 12.4f, 0)));
+            Vector2 grip = view.Wheels.WheelHandleAt(2)!.Value;
+            thumb.Drag(view.Wheels.FrameToScreen(grip), view.Wheels.FrameToScreen(grip + new Vector2(2 * 12.4f, 0)), view.Wheels.FrameToScreen(grip + new Vector2(4 * 12.4f, 0)));
             house = ShipyardDrawn.ParsePart(w.G.Design!.Parts[0].Id)!;
             Assert.Equal(houseLen + 4, ShipyardWheelTables.SizeOf(house, "len"));
             Assert.InRange(w.PartMetres(0) - (houseLen + 4) / 2, sternEnd - 0.51f, sternEnd + 0.51f);
             OneStep("stretch by the handle");
-            grip = view.WheelHandleAt(0)!.Value;
-            thumb.Drag(view.FrameToScreen(grip), view.FrameToScreen(grip + new Vector2(0, 20)), view.FrameToScreen(grip + new Vector2(0, 34)));
+            grip = view.Wheels.WheelHandleAt(0)!.Value;
+            thumb.Drag(view.Wheels.FrameToScreen(grip), view.Wheels.FrameToScreen(grip + new Vector2(0, 20)), view.Wheels.FrameToScreen(grip + new Vector2(0, 34)));
             Assert.Equal(floors + 1, (int)ShipyardWheelTables.SizeOf(ShipyardDrawn.ParsePart(w.G.Design!.Parts[0].Id)!, "decks"));
             OneStep("a floor by the handle");
 
             // A second house lifted onto the first one's roof: the hand goes over it, the inner ring's "Roof 1" raises it,
             // the hub places it there.
             thumb.Hub(right: true);
-            Assert.Equal(-1, view.WheelSelected);
+            Assert.Equal(-1, view.Wheels.WheelSelected);
             float centre = w.PartMetres(0);
             thumb.Drag(thumb.Ship(centre - 10, 26), thumb.Ship(centre - 4, 26), thumb.Ship(centre, 26));
             Assert.NotNull(w.PartGhost?.Landing);
@@ -248,8 +248,8 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             Assert.Equal(1, w.PartGhost!.Landing!.Floor);
             // The ring's touch shows the other floor (the deck) dashed on the ship for a while, then lets it fade.
             double touched = harness.App.Time.RealtimeSinceStartup;
-            Assert.Equal(1, view.FloorGuidesDrawn);
-            while (view.FloorGuidesDrawn > 0 && harness.App.Time.RealtimeSinceStartup - touched < 3)
+            Assert.Equal(1, view.Wheels.FloorGuidesDrawn);
+            while (view.Wheels.FloorGuidesDrawn > 0 && harness.App.Time.RealtimeSinceStartup - touched < 3)
             {
                 harness.App.RunFrame();
             }
@@ -262,7 +262,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             Settle(harness);
             harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-roof.png"));
             thumb.Tap(thumb.Part(1));
-            thumb.Tap(view.FrameToScreen(RemoveKey(view)));
+            thumb.Tap(view.Wheels.FrameToScreen(RemoveKey(view)));
             Assert.Single(w.G.Design!.Parts);
             OneStep("remove the roof house");
             // The house left at the stern end trims the ship by the stern; the strip's Level key ballasts it level.
@@ -270,25 +270,25 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             double tilt = w.Est.Theta * 180 / Math.PI;
             Assert.True(Math.Abs(tilt) >= 1.5, $"the house at the stern lists the ship {tilt:F2}°");
             // The launch panel and the trim strip say the same list in the same words.
-            Assert.NotNull(view.TrimStripText);
-            Assert.Equal(view.TrimStripText, view.LaunchStatusText);
-            Assert.Contains(Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_fix_level"), view.WheelTextsShown);
+            Assert.NotNull(view.Wheels.TrimStripText);
+            Assert.Equal(view.Wheels.TrimStripText, view.Wheels.LaunchStatusText);
+            Assert.Contains(Divuvo.Localisation.ReferenceUiText.T("shipyard_v2_fix_level"), view.Wheels.WheelTextsShown);
             thumb.Tap(thumb.Hit("trim"));
             OneStep("fix the trim");
             Settle(harness);
             Assert.True(Math.Abs(w.Est.Theta * 180 / Math.PI) < 1.5, $"levelled from {tilt:F2}° to {w.Est.Theta * 180 / Math.PI:F2}°");
-            Assert.Null(view.HitMiddle("trim"));
+            Assert.Null(view.Wheels.HitMiddle("trim"));
 
             // Step 3: the hull's side is painted from the right wheel.
-            thumb.Tap(thumb.Frame(866 + 60, view.Sheet.SafeH - 90));
-            Assert.Equal(3, view.WheelStep);
-            Assert.Equal(-1, view.WheelPaintTarget);
+            thumb.Tap(thumb.Frame(866 + 60, view.Wheels.Sheet.SafeH - 90));
+            Assert.Equal(3, view.Wheels.WheelStep);
+            Assert.Equal(-1, view.Wheels.WheelPaintTarget);
             thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
             Assert.Equal(ShipyardWork.Paints[0], w.DrawnHull!.Top & 0xFFFFFF);
             OneStep("paint");
             // A tap on the house picks it as the paint target, one on the hull's side the hull again.
             thumb.Tap(thumb.Part(0));
-            Assert.Equal(0, view.WheelPaintTarget);
+            Assert.Equal(0, view.Wheels.WheelPaintTarget);
             Assert.Equal(undo, w.UndoCount);
             // The wheel now paints the house, and only the house.
             uint houseLook = w.G.Design!.Parts[0].Paint, side = w.DrawnHull!.Top;
@@ -302,7 +302,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             Assert.True(Math.Abs(w.Est.Theta * 180 / Math.PI) < 1.5, $"repainted, the ship heels {w.Est.Theta * 180 / Math.PI:F2}°");
             Assert.True(w.G.Design!.Ballast > 0, "the house at the stern is balanced by ballast in the bow");
             thumb.Tap(thumb.Ship(2, 2));
-            Assert.Equal(-1, view.WheelPaintTarget);
+            Assert.Equal(-1, view.Wheels.WheelPaintTarget);
             Assert.Equal(undo, w.UndoCount);
             Settle(harness);
             harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-paint.png"));
@@ -312,13 +312,13 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             double drawn = w.Est.DraftMetres;
             // A new ship asks for its name first. Escape keeps the old one and stays in the yard.
             string oldName = w.G.Name;
-            Vector2 launch = thumb.Frame(view.Sheet.SafeW - 400, view.Sheet.SafeH - 90);
+            Vector2 launch = thumb.Frame(view.Wheels.Sheet.SafeW - 400, view.Wheels.Sheet.SafeH - 90);
             thumb.Tap(launch);
-            Assert.True(view.WNameIsOpen, "a new ship is named before it goes to sea");
-            Assert.Equal(oldName, view.NameField!.Text);
+            Assert.True(view.Wheels.WNameIsOpen, "a new ship is named before it goes to sea");
+            Assert.Equal(oldName, view.Wheels.NameField!.Text);
             thumb.Key(Raylib_cs.KeyboardKey.Escape);
             Settle(harness);
-            Assert.False(view.WNameIsOpen);
+            Assert.False(view.Wheels.WNameIsOpen);
             Assert.True(view.Visible);
             Assert.Equal(oldName, w.G.Name);
             // Only spaces are refused: the card stays open and the ship keeps its name.
@@ -326,7 +326,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
             thumb.Clear();
             thumb.Type("   ");
             thumb.Key(Raylib_cs.KeyboardKey.Enter);
-            Assert.True(view.WNameIsOpen, "a name of only spaces is refused");
+            Assert.True(view.Wheels.WNameIsOpen, "a name of only spaces is refused");
             Assert.Equal(oldName, w.G.Name);
             Assert.Equal(undo, w.UndoCount);
             harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-name.png"));
@@ -379,21 +379,21 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
     {
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         (DivuvoShipyardView view, Thumb thumb) = OpenOnWheels(harness);
-        Vector2 RightCentre() => view.Sheet.Centre(ShipyardWheel.RW);
+        Vector2 RightCentre() => view.Wheels.Sheet.Centre(ShipyardWheel.RW);
 
         // The gear opens the drawer; Left-handed swaps the wheels' corners; a drag flings the drawer shut.
         thumb.OpenDrawer();
-        Assert.True(view.Drawer.Open);
+        Assert.True(view.Wheels.Drawer.Open);
 
-        Assert.True(view.Drawer.P > 0.99f, $"the drawer opens: {view.Drawer.P}");
-        Assert.True(RightCentre().X > view.Sheet.SafeW);
-        float g = view.Sheet.SafeW * 0.4f;
+        Assert.True(view.Wheels.Drawer.P > 0.99f, $"the drawer opens: {view.Wheels.Drawer.P}");
+        Assert.True(RightCentre().X > view.Wheels.Sheet.SafeW);
+        float g = view.Wheels.Sheet.SafeW * 0.4f;
         thumb.Tap(thumb.Hit("set_lefty"));
         Settle(harness);
         Assert.True(view.Lefty, "the first row makes the wheels left-handed");
         Assert.True(RightCentre().X < 0, "the right wheel moves to the bottom-left corner");
         thumb.Drag(thumb.Frame(g * 0.8f, 500), thumb.Frame(g * 0.1f, 500));
-        harness.RunUntil(() => !view.Drawer.Open, "a drag to the left to shut the drawer");
+        harness.RunUntil(() => !view.Wheels.Drawer.Open, "a drag to the left to shut the drawer");
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-mirrored.png"));
         harness.App.RunFrame();
 
@@ -420,9 +420,9 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
                 Assert.True(view.Visible);
                 for (int step = 1; step <= 3; step++)
                 {
-                    view.WGoStep(step);
+                    view.Wheels.WGoStep(step);
                     Settle(harness);
-                    Assert.All(view.WheelTexts, t => Assert.False(string.IsNullOrEmpty(t)));
+                    Assert.All(view.Wheels.WheelTexts, t => Assert.False(string.IsNullOrEmpty(t)));
                     harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, $"shipyard-wheels-{name}-{(lefty ? "lefty" : "righty")}-step{step}.png"));
                     harness.App.RunFrame();
                 }
@@ -463,36 +463,36 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
 
         OpenDrawer();
         thumb.Tap(thumb.Hit("set_help"));
-        Assert.True(view.HelpOpen);
-        Assert.False(view.Drawer.Open, "the help page closes the drawer");
-        RunFor(2, () => view.HelpShown >= 1);
-        Assert.Equal(1, view.HelpShown);
+        Assert.True(view.Wheels.HelpOpen);
+        Assert.False(view.Wheels.Drawer.Open, "the help page closes the drawer");
+        RunFor(2, () => view.Wheels.HelpShown >= 1);
+        Assert.Equal(1, view.Wheels.HelpShown);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-help.png"));
         harness.App.RunFrame();
         thumb.Tap(thumb.On(ShipyardWheel.RW, 415, 105));
-        Assert.False(view.HelpOpen, "a tap anywhere shuts the help");
+        Assert.False(view.Wheels.HelpOpen, "a tap anywhere shuts the help");
         Assert.Equal(ship, w.G.Design!.Hull);
-        RunFor(2, () => view.HelpShown <= 0);
-        Assert.Equal(0, view.HelpShown);
+        RunFor(2, () => view.Wheels.HelpShown <= 0);
+        Assert.Equal(0, view.Wheels.HelpShown);
         // The back key shuts the help alike.
         OpenDrawer();
         thumb.Tap(thumb.Hit("set_help"));
-        Assert.True(view.HelpOpen);
+        Assert.True(view.Wheels.HelpOpen);
         thumb.Key(Raylib_cs.KeyboardKey.Escape);
-        Assert.False(view.HelpOpen);
-        RunFor(2, () => view.HelpShown <= 0);
+        Assert.False(view.Wheels.HelpOpen);
+        RunFor(2, () => view.Wheels.HelpShown <= 0);
 
-        view.YardSettings.CoachHull = true;
+        view.Wheels.YardSettings.CoachHull = true;
         OpenDrawer();
         thumb.Tap(thumb.Hit("set_hints"));
-        Assert.False(view.Drawer.Open);
-        Assert.False(view.YardSettings.CoachHull);
-        Assert.False(view.YardSettings.CoachParts);
-        Assert.Equal(0, view.CoachShown);
+        Assert.False(view.Wheels.Drawer.Open);
+        Assert.False(view.Wheels.YardSettings.CoachHull);
+        Assert.False(view.Wheels.YardSettings.CoachParts);
+        Assert.Equal(0, view.Wheels.CoachShown);
         double hinted = harness.App.Time.RealtimeSinceStartup;
-        RunFor(3, () => view.CoachShown != 0);
+        RunFor(3, () => view.Wheels.CoachShown != 0);
         Assert.InRange(harness.App.Time.RealtimeSinceStartup - hinted, 0.9, 1.2);
-        Assert.Equal(1, view.CoachShown);
+        Assert.Equal(1, view.Wheels.CoachShown);
         // Two frames drawn with the coach up, for the picture: the stimulus.
         harness.App.RunFrames(2);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-coach.png"));
@@ -500,18 +500,18 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
 
         OpenDrawer();
         thumb.Tap(thumb.Hit("set_restart"));
-        Assert.True(view.AskingRestart);
+        Assert.True(view.Wheels.AskingRestart);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-restart.png"));
         harness.App.RunFrame();
         thumb.Tap(thumb.Hit("set_restart_no"));
-        Assert.False(view.AskingRestart);
-        Assert.True(view.Drawer.Open);
+        Assert.False(view.Wheels.AskingRestart);
+        Assert.True(view.Wheels.Drawer.Open);
         Assert.Equal(ship, w.G.Design!.Hull);
         thumb.Tap(thumb.Hit("set_restart"));
         int undo = w.UndoCount;
         thumb.Tap(thumb.Hit("set_restart_yes"));
-        Assert.False(view.Drawer.Open);
-        Assert.Equal(1, view.WheelStep);
+        Assert.False(view.Wheels.Drawer.Open);
+        Assert.Equal(1, view.Wheels.WheelStep);
         Assert.Equal(undo + 1, w.UndoCount);
         Assert.Equal(ShipyardDrawn.HullId(ShipyardDrawn.NewHull(ShipyardDrawn.Types[0].Key, 0)), w.G.Design!.Hull);
         Assert.Empty(w.G.Design.Parts);
@@ -523,16 +523,16 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         // The Samples page puts a ready tug in place of the new ship; the left hub's undo brings the ship back.
         OpenDrawer();
         thumb.Tap(thumb.Hit("set_samples"));
-        Assert.True(view.SamplesShown);
+        Assert.True(view.Wheels.SamplesShown);
         Settle(harness);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-samples.png"));
         harness.App.RunFrame();
         thumb.Tap(thumb.Hit("set_sample_1"));
-        Assert.False(view.Drawer.Open);
+        Assert.False(view.Wheels.Drawer.Open);
         Assert.Equal(0, view.Editing);
         Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("shipyard_my_ship"), w.G.Name);
         Assert.NotEqual(ship, w.G.Design!.Hull);
-        Assert.True(view.WheelsMode);
+        Assert.True(view.Wheels.WheelsMode);
         Settle(harness);
         thumb.Hub(right: false);
         Settle(harness);
@@ -548,18 +548,18 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         using var harness = new HostHarness(headless: false, injectInput: true, frameSliced: false);
         (DivuvoShipyardView view, Thumb thumb) = OpenOnWheels(harness);
         ShipyardWork w = view.Work;
-        Assert.NotNull(view.NameMarkAt);
+        Assert.NotNull(view.Wheels.NameMarkAt);
         harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-wheels-name-mark.png"));
         harness.App.RunFrame();
         int undo = w.UndoCount;
         thumb.Tap(thumb.Hit("name"));
         Settle(harness);
-        Assert.True(view.WNameIsOpen, "the pencil opens the name card");
+        Assert.True(view.Wheels.WNameIsOpen, "the pencil opens the name card");
         thumb.Clear();
         thumb.Type("Pelican");
         thumb.Key(Raylib_cs.KeyboardKey.Enter);
         Settle(harness);
-        Assert.False(view.WNameIsOpen);
+        Assert.False(view.Wheels.WNameIsOpen);
         Assert.Equal("Pelican", w.G.Name);
         Assert.Equal(undo + 1, w.UndoCount);
         Assert.True(view.Visible, "renaming stays in the yard");
@@ -579,7 +579,7 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         }
 
         harness.App.RunFrame();
-        Assert.NotNull(view.WheelPointer);
+        Assert.NotNull(view.Wheels.WheelPointer);
         Assert.NotEqual(type, w.DrawnHull!.T);
         string turned = w.G.Design!.Hull;
         thumb.Key(Raylib_cs.KeyboardKey.Escape);
@@ -598,5 +598,5 @@ public sealed class ShipyardWheelsWindowTests(ITestOutputHelper output)
         Assert.Equal(type, w.DrawnHull!.T);
     }
 
-    private static Vector2 RemoveKey(DivuvoShipyardView view) => view.RemoveKeyAt ?? throw new Xunit.Sdk.XunitException("no remove key");
+    private static Vector2 RemoveKey(DivuvoShipyardView view) => view.Wheels.RemoveKeyAt ?? throw new Xunit.Sdk.XunitException("no remove key");
 }

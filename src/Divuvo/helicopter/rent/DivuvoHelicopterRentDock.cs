@@ -1,0 +1,441 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI;
+using Divuvo.Host;
+using Divuvo.Localisation;
+using Divuvo.Meta.Ads;
+using Divuvo.Tools;
+using Raylib_cs;
+
+namespace Divuvo.Helicopter;
+
+// The buttons, the picker dock and the rent: the call button opens the dock; a card of a rented kind takes it, a
+// card of another is rented for a rewarded video on the local video screen (at once when rentals need none). Only a
+// video watched to the end grants the rent; the chosen kind and every rent are stored and survive a restart.
+internal sealed class DivuvoHelicopterRentDock
+{
+    private readonly DivuvoHelicopter _copter;
+
+    internal DivuvoHelicopterRentDock(DivuvoHelicopter copter) => _copter = copter;
+
+    public const string RentPlacement = "heli_rent";
+    public const int FreeRestartsPerRent = 2;
+    // The card's picture frame is 0.91 of a card 1.39 times as wide as tall, by 0.48 of its height: about 2.64 to 1.
+    public const int CardPictureWidth = 480, CardPictureHeight = 182;
+
+    private DivuvoHelicopterControls? _controls;
+    private DivuvoHelicopterSelectView? _select;
+    private Hud.DivuvoHudView? _controlsHud;
+    private readonly UiSprite?[] _cardPictures = new UiSprite?[DivuvoHelicopterKind.All.Count];
+    // The painted card pictures, packed on the painting worker: most sessions never open the dock.
+    private readonly byte[]?[] _cardPacked = new byte[]?[DivuvoHelicopterKind.All.Count];
+    private Task? _cardPaint;
+    private bool _cardPaintFailed;
+    private bool _videoRunning, _selectWarm;
+    private string _rentFrom = "other";
+    /// <summary>The kind the dock was opened on (the guide's offer names one).</summary>
+    private DivuvoHelicopterKind? _offerKind;
+    private int _rentGrants, _rentRefusals, _offersShown;
+    private double _offerOpenedAt = double.NaN;
+
+    internal DivuvoHelicopterControls? Controls => _controls;
+
+    /// <summary>The again key shows 1.4 s after a crash while the helicopter is still the tool in hand.</summary>
+    internal bool AgainShown => _copter.State == DivuvoHelicopterState.Lost && _copter.LostAge >= DivuvoHelicopterHazards.LostButtonDelay && _copter.Wanted;
+
+    internal DivuvoHelicopterSelectView? Select => _select;
+
+    internal bool VideoRunning => _videoRunning;
+
+    internal (int Grants, int Refusals) RentOutcomes => (_rentGrants, _rentRefusals);
+
+    /// <summary>Card pictures painted so far (one a frame, so the dock's first opening paints nothing).</summary>
+    internal int CardPicturesPainted => _cardPictures.Count(p => p is not null);
+
+    /// <summary>The buttons and the dock of the HUD now installed, built once per HUD; their looks and the keys.</summary>
+    internal void UpdateControls(in DivuvoFeatureFrame frame)
+    {
+        if (_copter.Host is not { } host)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(host.Hud, _controlsHud))
+        {
+            _controls?.Destroy();
+            _controls = null;
+            _select = null;
+            _selectWarm = false;
+            _controlsHud = host.Hud;
+            if (_controlsHud is { } hud)
+            {
+                _controls = DivuvoHelicopterControls.Create(hud, () => OpenDock("heli_button"), _copter.PressAction, _copter.PressSecond, _copter.PressLeave, _copter.Hazards.PressAgain);
+                _controls.CallNeighbour = () => _copter.Host?.CallNeighbour;
+                _select = DivuvoHelicopterSelectView.Create(hud, PictureOf);
+                // The clock reads the field, not the frame's local: a lambda over a local would cost a closure every frame.
+                _select.UseClock(() => _copter.Host?.RentNowSeconds ?? 0);
+                _select.Bind(SelectEntries, () => _copter.Kind.Id, () => !_videoRunning, entry => Choose(entry.Kind), DockClosed);
+            }
+        }
+
+        _copter.RestoreKind();
+        bool saucer = _copter.SaucerInHand;
+        // The saucer's buttons stand while it is out, like any helicopter's: not over the again capsule after a crash.
+        bool flying = _copter.State is DivuvoHelicopterState.Flying or DivuvoHelicopterState.Arriving;
+        long left = _copter.Rent.SecondsLeftOf(_copter.Kind.Id);
+        if (_controls is { } controls)
+        {
+            controls.Show(!host.HelicopterBarred, flying, _copter.Kind.HasSecondAbility, AgainShown, DivuvoHelicopterControls.ActionShownFor(_copter.Kind.Ability),
+                stick: !saucer);
+            controls.Label(_copter.Kind, left, CallLookNow(host), frame.DeltaSeconds);
+            controls.StepHint(_copter.State == DivuvoHelicopterState.Flying && _copter.ActionsThisFlight == 0, frame.DeltaSeconds);
+        }
+
+        if (saucer || _saucerButtons)
+        {
+            StepSaucerButtons(host, saucer);
+        }
+        else if (AgainShown && host.KeyPressed(KeyboardKey.Space))
+        {
+            _copter.Hazards.PressAgain();
+        }
+
+        if (flying && _copter.State == DivuvoHelicopterState.Flying)
+        {
+            if (host.KeyPressed(KeyboardKey.Space))
+            {
+                _copter.PressAction();
+            }
+
+            if (host.KeyPressed(KeyboardKey.E))
+            {
+                _copter.PressSecond();
+            }
+        }
+
+        if (WarmCardPicture())
+        {
+            if (_select is { IsOpen: true } select)
+            {
+                select.Refresh();
+            }
+        }
+        else if (!_selectWarm && _select is { IsOpen: false } closed)
+        {
+            // Once every picture is painted, the closed dock builds its cards a step a frame, so the first opening
+            // has nothing left to build.
+            _selectWarm = closed.WarmStep();
+            if (_selectWarm)
+            {
+                Log.Info("DIVUVO_HELI dock warm frame=" + host.FrameCount + " pictures=" + CardPicturesPainted);
+            }
+        }
+    }
+
+    private bool _saucerButtons;
+
+    /// <summary>The saucer's beam and laser from the held buttons or Space and E; its leave button puts it down.</summary>
+    private void StepSaucerButtons(IDivuvoHelicopterHost host, bool inHand)
+    {
+        _copter.DropActionPresses();
+        (bool beamButton, bool laserButton) = _controls?.Held ?? (false, false);
+        bool beam = inHand && (beamButton || host.KeyHeld(KeyboardKey.Space));
+        bool laser = inHand && (laserButton || host.KeyHeld(KeyboardKey.E));
+        if ((beam || laser) && !_saucerButtons)
+        {
+            // Marked as a hold begins, not every frame of it: the mark is a stored preference.
+            _copter.Rent.MarkActionUsedOf(beam ? _copter.Kind.Id : "ufo_laser");
+            Log.Info("DIVUVO_HELI action ability=" + (beam ? _copter.Kind.Ability : _copter.Kind.SecondAbility) + " saucer=1");
+        }
+
+        _saucerButtons = beam || laser;
+        host.SaucerButtons(beam, laser);
+        int leave = _copter.TakeLeavePresses();
+        if (inHand && leave > 0)
+        {
+            DivuvoToolSelection back = _copter.ToolToGoBackTo();
+            Log.Info("DIVUVO_HELI_RENT dismissed kind=" + _copter.Kind.Id + " state=saucer back=" + DivuvoToolCatalog.Name(back));
+            host.SelectTool(back);
+        }
+    }
+
+    /// <summary>The call button's look: the tool in hand (but for a lost helicopter), rented or on its way, or still
+    /// to be rented.</summary>
+    private DivuvoHelicopterControls.CallLook CallLookNow(IDivuvoHelicopterHost host)
+    {
+        if (host.SelectedTool == DivuvoToolSelection.Helicopter && _copter.State != DivuvoHelicopterState.Lost)
+        {
+            return DivuvoHelicopterControls.CallLook.Active;
+        }
+
+        return _copter.Available || _copter.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
+            or DivuvoHelicopterState.Parked ? DivuvoHelicopterControls.CallLook.Ready : DivuvoHelicopterControls.CallLook.Rent;
+    }
+
+    /// <summary>The kinds the dock offers as they stand now, made afresh for each refresh.</summary>
+    internal IReadOnlyList<DivuvoHelicopterSelectEntry> SelectEntries()
+    {
+        var entries = new List<DivuvoHelicopterSelectEntry>(DivuvoHelicopterKind.All.Count);
+        foreach (DivuvoHelicopterKind kind in DivuvoHelicopterKind.All)
+        {
+            entries.Add(new DivuvoHelicopterSelectEntry
+            {
+                Kind = kind, RentSecondsLeft = _copter.Rent.SecondsLeftOf(kind.Id),
+                Waiting = _copter.State == DivuvoHelicopterState.Parked && ReferenceEquals(kind, _copter.Kind),
+            });
+        }
+
+        return entries;
+    }
+
+    private UiSprite? PictureOf(DivuvoHelicopterKind kind)
+    {
+        int i = IndexOfKind(kind);
+        return i < 0 ? null : _cardPictures[i];
+    }
+
+    private static int IndexOfKind(DivuvoHelicopterKind kind)
+    {
+        for (int i = 0; i < DivuvoHelicopterKind.All.Count; i++)
+        {
+            if (ReferenceEquals(DivuvoHelicopterKind.All[i], kind))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The card pictures are painted off the main thread (a picture takes tens of milliseconds, more than a
+    /// frame); each frame hands at most one finished picture to the graphics card. True when one was handed.</summary>
+    private bool WarmCardPicture()
+    {
+        int i = Array.IndexOf(_cardPictures, null);
+        if (i < 0 || _cardPaintFailed || _copter.Host?.Shaders is null)
+        {
+            return false;
+        }
+
+        _cardPaint ??= Task.Run(PaintCardPictures);
+        if (_cardPaint.IsFaulted)
+        {
+            // The cards keep their plain sky; the dock works without its pictures.
+            _cardPaintFailed = true;
+            Log.Error("DIVUVO_HELI card_pictures_failed " + _cardPaint.Exception?.GetBaseException().Message);
+            return false;
+        }
+
+        if (Volatile.Read(ref _cardPacked[i]) is not { } packed)
+        {
+            return false;
+        }
+
+        DivuvoHelicopterKind kind = DivuvoHelicopterKind.All[i];
+        UiTexture texture = UiTexture.FromPackedRgba(CardPictureWidth, CardPictureHeight, packed, rowsFromTop: false, name: kind.CardPicture);
+        _cardPictures[i] = UiSprite.Create(texture, name: kind.CardPicture);
+        _cardPacked[i] = null;
+        return true;
+    }
+
+    private void PaintCardPictures()
+    {
+        for (int i = 0; i < _cardPacked.Length; i++)
+        {
+            Volatile.Write(ref _cardPacked[i], UiTexture.Pack(DivuvoHelicopterArt.PaintCard(DivuvoHelicopterKind.All[i], CardPictureWidth, CardPictureHeight)));
+        }
+    }
+
+    /// <summary>Opens the picker dock (the call button, a pick of the tool without a rent) on the current kind, or on
+    /// the kind an offer names.</summary>
+    internal bool OpenDock(string from, DivuvoHelicopterKind? on = null)
+    {
+        if (_select is not { } select || _videoRunning)
+        {
+            Log.Info("DIVUVO_HELI_RENT dock_refused from=" + from + " dock=" + (_select is null ? 0 : 1) + " video=" + (_videoRunning ? 1 : 0));
+            return false;
+        }
+
+        // The launch option's kind counts from the first opening, even before the helicopter was ever in hand.
+        _copter.ReadOptions();
+        _rentFrom = from;
+        _offerKind = on ?? _copter.Kind;
+        select.OpenOnCurrent(_offerKind.Id);
+        _offersShown++;
+        _offerOpenedAt = _copter.RealTime;
+        OfferRow("shown", null, null);
+        Log.Info("DIVUVO_HELI_RENT dock from=" + from + " kind=" + _copter.Kind.Id + " left_s=" + _copter.Rent.SecondsLeftOf(_copter.Kind.Id));
+        return true;
+    }
+
+    /// <summary>The dock is up (the guide's offer watches it).</summary>
+    internal bool DockOpen => _select is { IsOpen: true };
+
+    /// <summary>Whether the guide may offer a kind now: it is one of ours, not rented, and the helicopter may fly.</summary>
+    internal bool ForRent(string kindId) => _copter.Host is { HelicopterBarred: false } && DivuvoHelicopterKind.IsKnown(kindId)
+        && !_copter.Rent.RentedOf(DivuvoHelicopterKind.ById(kindId).Id) && _select is not null && !_videoRunning;
+
+    /// <summary>The helicopter is out (arriving, flying, leaving or parked) or in hand: the guide keeps quiet.</summary>
+    internal bool Out => _copter.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
+        or DivuvoHelicopterState.Parked || _copter.SaucerInHand;
+
+    /// <summary>The guide's offer of a kind: the dock opens on its card; false when it cannot open now.</summary>
+    internal bool OfferKind(string kindId, string from) => DivuvoHelicopterKind.IsKnown(kindId) && OpenDock(from, DivuvoHelicopterKind.ById(kindId));
+
+    /// <summary>The dock went away: an offer still open was declined, and a guide's offer hears so.</summary>
+    private void DockClosed()
+    {
+        if (!double.IsNaN(_offerOpenedAt))
+        {
+            OfferRow("declined", null, null);
+            _offerOpenedAt = double.NaN;
+            if (_rentFrom == DudazudFrom)
+            {
+                _copter.Host?.DudazudNoteHeliAnswer(false, _offerKind?.Id ?? "helicopter");
+            }
+        }
+    }
+
+    /// <summary>Where the guide's offers come from.</summary>
+    public const string DudazudFrom = "dudazud";
+
+    /// <summary>Milliseconds the offer has been open, -1 while none is.</summary>
+    private long OfferOpenMilliseconds() => double.IsNaN(_offerOpenedAt) ? -1 : (long)Math.Max(0.0, (_copter.RealTime - _offerOpenedAt) * 1000.0);
+
+    /// <summary>One "rent_offer" row: shown, accepted or declined, where it came from, and how long it was open.</summary>
+    private void OfferRow(string action, string? reason, DivuvoHelicopterKind? kind) =>
+        _copter.Host?.Row("rent_offer", ["action", "kind", "ship_id", "content_type", "content_id", "reason", "n_session", "open_ms", "policy"],
+            [action, "heli", "helicopter", "heli", kind?.Id ?? "helicopter", reason ?? _rentFrom ?? "none", _offersShown, OfferOpenMilliseconds(), _copter.Host.AdPolicyId]);
+
+    /// <summary>The saucer arrives or leaves: its cue on the helicopter's voices.</summary>
+    internal void SaucerCue(bool arriving)
+    {
+        DivuvoHelicopterAudio audio = _copter.EnsureAudio();
+        if (arriving)
+        {
+            audio.UfoArrive();
+        }
+        else
+        {
+            audio.UfoLeave();
+        }
+    }
+
+    /// <summary>A card was tapped: a rented kind is taken at once, another is rented first.</summary>
+    internal void Choose(DivuvoHelicopterKind kind)
+    {
+        if (_copter.Host is not { } host || _videoRunning)
+        {
+            return;
+        }
+
+        if (_copter.Rent.RentedOf(kind.Id))
+        {
+            Take(kind);
+            return;
+        }
+
+        if (!host.RentNeedsAd)
+        {
+            Grant(kind, forVideo: false);
+            return;
+        }
+
+        _videoRunning = true;
+        Log.Info("DIVUVO_HELI_RENT video kind=" + kind.Id + " from=" + _rentFrom);
+        host.ShowRewardedVideo(RentPlacement, result => VideoClosed(kind, result));
+    }
+
+    /// <summary>The video's one answer: only a watched video grants the rent; the dock says why nothing came.</summary>
+    private void VideoClosed(DivuvoHelicopterKind kind, DivuvoRewardedAdResult result)
+    {
+        _videoRunning = false;
+        Log.Info("DIVUVO_HELI_RENT video_end result=" + result + " kind=" + kind.Id);
+        _copter.Host?.Row("ad_rewarded", ["ship_id", "content_type", "content_id", "placement", "result", "count", "source"],
+            ["helicopter", "heli", kind.Id, RentPlacement, result.ToString().ToLowerInvariant(), _copter.Rent.RentsOf(kind.Id), _copter.Host.RewardedSource]);
+        if (result == DivuvoRewardedAdResult.Rewarded)
+        {
+            Grant(kind, forVideo: true);
+            return;
+        }
+
+        _rentRefusals++;
+        string notice = result == DivuvoRewardedAdResult.Skipped
+            ? Format(ReferenceUiText.T(kind.Ability == DivuvoHelicopterAbility.Beam ? "ufo_rent_offer_ad" : "heli_rent_offer_ad"), RentTerm(RentSecondsOf(kind)))
+            : ReferenceUiText.T("ad_unavailable");
+        _select?.ShowNotice(notice);
+        _select?.Refresh();
+    }
+
+    private int RentSecondsOf(DivuvoHelicopterKind kind) => (_copter.Host?.RentConfig ?? Meta.RemoteConfig.DivuvoHelicopterRentConfig.Code).RentSecondsOf(kind.Id);
+
+    /// <summary>Starts the kind's rent with two free restarts and takes it.</summary>
+    private void Grant(DivuvoHelicopterKind kind, bool forVideo)
+    {
+        int seconds = RentSecondsOf(kind);
+        long until = _copter.Rent.StartOf(kind.Id, seconds);
+        _copter.Rent.GiveFreeAgainOf(kind.Id, FreeRestartsPerRent);
+        _rentGrants++;
+        try
+        {
+            if (!double.IsNaN(_offerOpenedAt))
+            {
+                OfferRow("accepted", null, kind);
+                _offerOpenedAt = double.NaN;
+            }
+
+            _copter.Host?.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
+                ["heli", kind.Id, seconds, _copter.Rent.RentsOf(kind.Id), _rentFrom, forVideo ? 1 : 0]);
+            Log.Info("DIVUVO_HELI_RENT start until=" + until.ToString(CultureInfo.InvariantCulture) + " length_s=" + seconds + " ad=" + (forVideo ? 1 : 0)
+                + " from=" + _rentFrom + " rents=" + _copter.Rent.RentsOf(kind.Id));
+            if (_rentFrom == DudazudFrom)
+            {
+                _copter.Host?.DudazudNoteHeliAnswer(true, kind.Id);
+            }
+        }
+        catch (Exception exception)
+        {
+            // The rent is stored; a failing analytics row must not leave the dock open over a granted rent.
+            Log.Error("DIVUVO_HELI_RENT analytics_failed " + exception.Message);
+        }
+
+        Take(kind);
+    }
+
+    /// <summary>The kind becomes the current one (stored), the dock closes and the helicopter tool is in hand; the
+    /// helicopter flies in 1.2 s later.</summary>
+    private void Take(DivuvoHelicopterKind kind)
+    {
+        _copter.SetKind(kind);
+        _copter.Rent.StoreKind(kind);
+        _select?.Refresh();
+        _select?.Close();
+        _copter.RestartSpawnDelay();
+        if (_copter.Host is { } host && host.SelectedTool != DivuvoToolSelection.Helicopter)
+        {
+            host.SelectTool(DivuvoToolSelection.Helicopter);
+        }
+
+        Log.Info("DIVUVO_HELI_RENT chosen kind=" + kind.Id);
+    }
+
+    /// <summary>The rent's length as the window says it: whole hours as "8 h", anything else as a clock.</summary>
+    internal static string RentShortTerm(int seconds) =>
+        seconds >= 3600 && seconds % 3600 == 0 ? (seconds / 3600).ToString(CultureInfo.InvariantCulture) + " " + ReferenceUiText.T("time_hours_short")
+            : Docks.DivuvoShipSelect.FormatClock(seconds);
+
+    internal static string RentTerm(int seconds) => Format(ReferenceUiText.T("heli_rent_term"), RentShortTerm(seconds));
+
+    private static string Format(string pattern, string value)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, pattern, value);
+        }
+        catch (FormatException)
+        {
+            return pattern;
+        }
+    }
+}

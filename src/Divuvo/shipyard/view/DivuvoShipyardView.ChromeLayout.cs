@@ -1,0 +1,357 @@
+using System.Numerics;
+using Divuvo.Audio;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Screens.Pause;
+using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Sprites;
+using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Model;
+using Divuvo.UI;
+
+namespace Divuvo.Shipyard.View;
+
+// The chrome's layout: the top bar, the bottom strip, the rail column and the row of tiles laid out for the safe
+// area's size, and the board's view between the bars.
+public sealed partial class DivuvoShipyardView
+{
+    /// <summary>Lays the chrome out for the safe area's size and works out the board's view between the bars.</summary>
+    internal void Layout(bool first)
+    {
+        if (_safe is null || !_built)
+        {
+            return;
+        }
+
+        UiRect safe = _safe.Rect;
+        float w = safe.Width, h = safe.Height;
+        _lastLayoutW = w;
+        _lastLayoutH = h;
+        LayoutTop(w, h);
+        LayoutBottom(w);
+        LayoutRail(w, h);
+        LayoutRow(w);
+        _view = ShipyardChromeLayout.View(0, 0, w, h, _lefty);
+        if (first || _auto)
+        {
+            FitYard(first);
+        }
+    }
+
+    internal static float Measure(TextLabel? label, string text)
+    {
+        if (label is null || text.Length == 0)
+        {
+            return 0;
+        }
+
+        return label.MeasureWidth(text);
+    }
+
+    private void LayoutTop(float w, float h)
+    {
+        float y = h - ShipyardChromeLayout.Edge - ShipyardChromeLayout.BarH;
+        Span<float> captions = stackalloc float[_stepKeys.Count];
+        for (int i = 0; i < _stepKeys.Count; i++)
+        {
+            captions[i] = Measure(_stepKeys[i].Caption, T(_stepKeys[i].CaptionKey!));
+        }
+
+        bool leaks = _fixLeaks!.Rt.GameObject.ActiveSelf, ballast = _fixBallast!.Rt.GameObject.ActiveSelf;
+        Span<float> fixes = stackalloc float[2];
+        int nf = 0;
+        if (ballast)
+        {
+            fixes[nf++] = Measure(_fixBallast.Caption, T(_fixBallast.CaptionKey!));
+        }
+
+        if (leaks)
+        {
+            fixes[nf++] = Measure(_fixLeaks.Caption, T(_fixLeaks.CaptionKey!));
+        }
+
+        float master = Measure(_master!.Caption, T("shipyard_master"));
+        float chip = ChipRoom();
+        _topFit = ShipyardChromeLayout.FitTop(w, captions, master, 0, chip, fixes[..nf]);
+
+        Span<float> widths = stackalloc float[_stepKeys.Count];
+        ShipyardChromeLayout.StepsWidth(_topFit.StepIcons, captions, widths, _topFit.StepWords);
+        Place(_help!.Rt, ShipyardChromeLayout.Side, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
+        ArrangeKey(_help, false, 90);
+        float x = 186 + 9;
+        for (int i = 0; i < _stepKeys.Count; i++)
+        {
+            ShipyardChromeKey key = _stepKeys[i];
+            Place(key.Rt, x, y, widths[i], ShipyardChromeLayout.BarH);
+            key.Icon!.GameObject.SetActive(_topFit.StepIcons);
+            key.Caption!.GameObject.SetActive(_topFit.StepWords);
+            Place(key.Icon.RectTransform, _topFit.StepWords ? 24 : (widths[i] - 60) / 2, 36, 60, 60);
+            float capX = _topFit.StepIcons ? 96 : 24;
+            Place(key.Caption.RectTransform, capX, 36, Math.Max(0, widths[i] - capX - 12), 60);
+            key.Caption.Text = T(key.CaptionKey!);
+            x += widths[i] + (i < _stepKeys.Count - 1 ? 40 : 9);
+        }
+
+        float mw = ShipyardChromeLayout.MasterWidth(_topFit.MasterWord, master);
+        Place(_master.Rt, x + ShipyardChromeLayout.Gap, y, mw, ShipyardChromeLayout.BarH);
+        WordKey(_master, _topFit.MasterWord, mw);
+
+        float right = w - ShipyardChromeLayout.Side - ShipyardChromeLayout.BarH;
+        Place(_close!.Rt, right, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
+        ArrangeKey(_close, false);
+        float cw = ShipyardChromeLayout.ChipWidth(chip, _topFit.ChipWord);
+        right -= ShipyardChromeLayout.Gap + cw;
+        Place(_chip!, right, y, cw, ShipyardChromeLayout.BarH);
+        _chipTitle.GameObject.SetActive(_topFit.ChipWord);
+        Place(_chipTitle.RectTransform, 120, 39, Math.Max(0, cw - 144), 54);
+        Place(_chipDisc!.RectTransform, _topFit.ChipWord ? 24 : (cw - 78) / 2, 27, 78, 78);
+        _fit!.Rt.GameObject.SetActive(_topFit.FitKey);
+        if (_topFit.FitKey)
+        {
+            right -= ShipyardChromeLayout.Gap + ShipyardChromeLayout.BarH;
+            Place(_fit.Rt, right, y, ShipyardChromeLayout.BarH, ShipyardChromeLayout.BarH);
+            ArrangeKey(_fit, false);
+        }
+        foreach (ShipyardChromeKey fix in (ReadOnlySpan<ShipyardChromeKey>)[_fixBallast, _fixLeaks])
+        {
+            if (!fix.Rt.GameObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            float fw = ShipyardChromeLayout.FixWidth(_topFit.FixWords, Measure(fix.Caption, T(fix.CaptionKey!)));
+            right -= ShipyardChromeLayout.Gap + fw;
+            Place(fix.Rt, right, y, fw, ShipyardChromeLayout.BarH);
+            WordKey(fix, _topFit.FixWords, fw);
+        }
+    }
+
+    /// <summary>A key with an icon and, when there is room, its word beside it.</summary>
+    private void WordKey(ShipyardChromeKey key, bool word, float width)
+    {
+        key.Caption!.GameObject.SetActive(word);
+        if (word)
+        {
+            Place(key.Icon!.RectTransform, 26, 36, 60, 60);
+            Place(key.Caption.RectTransform, 100, 36, Math.Max(0, width - 120), 60);
+            key.Caption.Text = T(key.CaptionKey!);
+        }
+        else
+        {
+            Place(key.Icon!.RectTransform, (width - 60) / 2, 36, 60, 60);
+        }
+    }
+
+    /// <summary>Icon above caption, centred in the key; the icon alone when there is no caption.</summary>
+    private static void ArrangeKey(ShipyardChromeKey key, bool caption, float a = 63)
+    {
+        Vector2 size = key.Rt.SizeDelta;
+        if (key.Caption is null || !caption)
+        {
+            key.Caption?.GameObject.SetActive(false);
+            if (key.Icon is not null)
+            {
+                Place(key.Icon.RectTransform, (size.X - a) / 2, (size.Y - a) / 2, a, a);
+            }
+
+            return;
+        }
+
+        key.Caption.GameObject.SetActive(true);
+        float b = (size.Y - (a + 9 + 34)) / 2;
+        if (key.Icon is not null)
+        {
+            Place(key.Icon.RectTransform, (size.X - a) / 2, b + 43, a, a);
+        }
+
+        Place(key.Caption.RectTransform, 6, b, size.X - 12, 34);
+    }
+
+    private void LayoutBottom(float w)
+    {
+        float y = ShipyardChromeLayout.Edge;
+        PlaceSide(_undo!.Rt, ShipyardChromeLayout.Side, y, ShipyardChromeLayout.UndoW, ShipyardChromeLayout.StripH, w);
+        ArrangeKey(_undo, true);
+        PlaceSide(_redo!.Rt, 222, y, ShipyardChromeLayout.RedoW, ShipyardChromeLayout.StripH, w);
+        ArrangeKey(_redo, true);
+        PlaceSide(_go!.Rt, w - ShipyardChromeLayout.Side - ShipyardChromeLayout.GoW, y, ShipyardChromeLayout.GoW, ShipyardChromeLayout.StripH, w);
+        float t = Measure(_go.Caption, _go.Caption!.Text);
+        float c = ShipyardChromeLayout.GoW / 2 - (t + 93) / 2;
+        Place(_go.Icon!.RectTransform, c, (ShipyardChromeLayout.StripH - 72) / 2, 72, 72);
+        _go.Caption.GameObject.SetActive(true);
+        Place(_go.Caption.RectTransform, c + 93, (ShipyardChromeLayout.StripH - 60) / 2, Math.Min(t + 6, 222), 60);
+    }
+
+    private void PlaceSide(RectTransform rt, float x, float y, float w, float h, float width) =>
+        Place(rt, ShipyardChromeLayout.Mirror(x, w, width, _lefty), y, w, h);
+
+    private string[] RailIds() => CurrentStep switch
+    {
+        YardStep.Hull => HullRail,
+        YardStep.Parts when _w.KitLive => KitRail,
+        YardStep.Paint => PaintRail,
+        YardStep.Master => MasterRail,
+        _ => [],
+    };
+
+    private void LayoutRail(float w, float h)
+    {
+        foreach (ShipyardChromeKey rail in _rail.Values)
+        {
+            rail.Rt.GameObject.SetActive(false);
+        }
+
+        string[] ids = RailIds();
+        float b = ShipyardChromeLayout.RailHeight(h, ids.Length);
+        float top = ShipyardChromeLayout.RailTop(h);
+        for (int i = 0; i < ids.Length; i++)
+        {
+            ShipyardChromeKey rail = _rail[ids[i]];
+            rail.Rt.GameObject.SetActive(true);
+            PlaceSide(rail.Rt, ShipyardChromeLayout.Side, top - b * (i + 1) - ShipyardChromeLayout.RailGap * i, ShipyardChromeLayout.RailW, b, w);
+            ArrangeKey(rail, true, Math.Min(54, b - 52));
+            Style(rail, RailOn(ids[i]));
+        }
+    }
+
+    private bool RailOn(string id) => id switch
+    {
+        "ready" => ReadyGroupShown,
+        "hulls" => !ReadyGroupShown,
+        "cols" => _w.Tray == ShipyardPartsTray.Colors,
+        "mats" => _w.Tray == ShipyardPartsTray.Materials,
+        "brush" => _w.Tool == ShipyardTool.Brush,
+        "erase" => _w.Tool == ShipyardTool.Erase,
+        "fill" => _w.Tool == ShipyardTool.Fill,
+        "rect" => _w.Tool == ShipyardTool.Rect,
+        "box" => _w.Tool == ShipyardTool.Box,
+        "xray" => _w.XRay,
+        _ => false,
+    };
+
+    /// <summary>The row between redo and Go: the tiles of the step, left to right; wider than its room it scrolls.</summary>
+    private void LayoutRow(float w)
+    {
+        foreach (ShipyardTile tile in AllRowTiles())
+        {
+            tile.Rt.GameObject.SetActive(false);
+        }
+
+        float left = 222 + ShipyardChromeLayout.RedoW + ShipyardChromeLayout.Gap;
+        float right = w - ShipyardChromeLayout.Side - ShipyardChromeLayout.GoW - ShipyardChromeLayout.Gap;
+        if (_lefty)
+        {
+            (left, right) = (w - right, w - left);
+        }
+
+        float room = Math.Max(0, right - left);
+        Place(_row!, left, ShipyardChromeLayout.Edge, room, ShipyardChromeLayout.StripH);
+        _rowShown.Clear();
+        RowTiles(CurrentStep, _rowShown);
+        float x = 9;
+        foreach (ShipyardTile tile in _rowShown)
+        {
+            tile.Rt.GameObject.SetActive(true);
+            Place(tile.Rt, x, 9, tile.Width, 156);
+            bool named = tile.Name is not null && tile.Name.Text.Length > 0;
+            float picH = named ? 100 : 138;
+            if (tile == _colour.ColourButton || _colTiles.Contains(tile))
+            {
+                Place(tile.Pic.RectTransform, (tile.Width - 72) / 2, (156 - 72) / 2f, 72, 72);
+            }
+            else
+            {
+                Place(tile.Pic.RectTransform, 8, named ? 46 : 9, tile.Width - 16, picH);
+            }
+            if (tile.Name is not null)
+            {
+                Place(tile.Name.RectTransform, 4, 8, tile.Width - 8, 34);
+            }
+
+            x += tile.Width + 12;
+        }
+
+        float content = Math.Max(0, x - 12 + 9);
+        float shift = _rowContent!.AnchoredPosition.X;
+        if (content <= room || _rowStep != CurrentStep)
+        {
+            shift = 0;
+        }
+
+        _rowStep = CurrentStep;
+        shift = Math.Clamp(shift, Math.Min(0, room - content), 0);
+        Place(_rowContent, shift, 0, content, ShipyardChromeLayout.StripH);
+        _rowScroll!.StopMovement();
+        _rowScroll.Enabled = content > room && _gest is not { Kind: ShipyardGestureKind.PartDrag, FromTray: true };
+    }
+
+    /// <summary>The tiles a step shows in the row, in the row's order.</summary>
+    private void RowTiles(YardStep step, List<ShipyardTile> shown)
+    {
+        switch (step)
+        {
+            case YardStep.Hull:
+                shown.AddRange(ReadyGroupShown ? _readyTiles : _hullTiles);
+                break;
+            case YardStep.Parts:
+                if (_w.KitLive)
+                {
+                    shown.AddRange(_blockTiles);
+                }
+                else if (_w.DesignLive)
+                {
+                    shown.AddRange(_partTiles);
+                }
+
+                break;
+            case YardStep.Paint:
+                if (_w.Tray == ShipyardPartsTray.Colors)
+                {
+                    shown.AddRange(_colTiles);
+                }
+                else
+                {
+                    // A part is made of one of the part materials: ballast is for the Expert's brush only.
+                    shown.AddRange(_matTiles.Where(t => t.Key != nameof(ShipyardMat.Ballast)));
+                }
+
+                break;
+            case YardStep.Master:
+                if (_w.Tool is ShipyardTool.Brush or ShipyardTool.Erase)
+                {
+                    shown.AddRange(_sizeTiles);
+                }
+
+                if (_w.Tool is ShipyardTool.Brush or ShipyardTool.Fill or ShipyardTool.Rect)
+                {
+                    shown.AddRange(_matTiles);
+                    shown.Add(_colour.ColourButton!);
+                }
+
+                if (_w.Tool == ShipyardTool.Box)
+                {
+                    shown.AddRange(_trayTiles);
+                }
+
+                break;
+        }
+    }
+
+    private IEnumerable<ShipyardTile> AllRowTiles()
+    {
+        foreach (List<ShipyardTile> list in (List<ShipyardTile>[])[_hullTiles, _readyTiles, _partTiles, _matTiles, _colTiles, _sizeTiles, _trayTiles, _blockTiles])
+        {
+            foreach (ShipyardTile tile in list)
+            {
+                yield return tile;
+            }
+        }
+
+        if (_colour.ColourButton is not null)
+        {
+            yield return _colour.ColourButton;
+        }
+    }
+}

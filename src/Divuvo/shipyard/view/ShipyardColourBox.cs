@@ -1,0 +1,210 @@
+using Divuvo.Audio;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Shipyard.Model;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
+
+namespace Divuvo.Shipyard.View;
+
+// The Expert brush's colour: the brush colour button in the row shows it, and opens the colour box above itself: the
+// materials' own colours (the split disc) and the nine paints. The material tiles show the colour that applies now.
+//
+// The box is a part of the shipyard screen: it owns its button, swatches and disc pictures, and asks the screen for
+// the row it stands over, the tile maker and the bars.
+internal sealed class ShipyardColourBox
+{
+    private readonly DivuvoShipyardView _v;
+    private readonly ShipyardWork _w;
+    public const float ColourBoxW = 519;
+
+    /// <summary>The split disc of the colour box's first swatch: the materials' own colours.</summary>
+    public static readonly uint[] OwnColoursDisc = [0x5F6B77, 0xA97C50, 0xF2C230, 0x9FD8F0];
+
+    private readonly List<(uint Colour, ShipyardTile Tile)> _cpopSwatches = [];
+    private readonly Dictionary<uint, UiTexture> _discPics = [];
+    private ShipyardTile? _colBtn;
+    private RectTransform? _cpop;
+    private uint _colBtnShows = uint.MaxValue;
+
+    internal ShipyardColourBox(DivuvoShipyardView view, ShipyardWork work)
+    {
+        _v = view;
+        _w = work;
+    }
+
+    internal ShipyardTile? ColourButton => _colBtn;
+
+    internal IReadOnlyList<(uint Colour, ShipyardTile Tile)> ColourBoxSwatches => _cpopSwatches;
+
+    internal bool ColourBoxShown => _cpop is { } box && box.GameObject.ActiveSelf;
+
+    internal void BuildColourButton() =>
+        _colBtn = _v.MakeTile(_v.RowContent!, "brush_colour", ShipyardChromeLayout.SwatchW, null, ToggleColourBox, () => null);
+
+    internal void BuildColourBox(RectTransform safe)
+    {
+        _cpop = Node("Colour Box", safe);
+        Image plate = _cpop.GameObject.AddComponent<Image>();
+        _v.Sliced(plate, Glass);
+        AddSwatch(0);
+        foreach (uint paint in ShipyardWork.Paints)
+        {
+            AddSwatch(paint | 0x1000000);
+        }
+
+        _cpop.GameObject.SetActive(false);
+    }
+
+    private void AddSwatch(uint colour)
+    {
+        uint c = colour;
+        ShipyardTile tile = _v.MakeTile(_cpop!, "colour_" + colour.ToString("X7", System.Globalization.CultureInfo.InvariantCulture), ShipyardChromeLayout.SwatchW,
+            null, () => PickBrushColour(c), () => Disc(c));
+        tile.Rt.GameObject.SetActive(true);
+        _cpopSwatches.Add((colour, tile));
+    }
+
+    private void ToggleColourBox()
+    {
+        if (_cpop is null)
+        {
+            return;
+        }
+
+        _cpop.GameObject.SetActive(!_cpop.GameObject.ActiveSelf);
+        PlaceColourBox();
+        _v.SyncBars();
+    }
+
+    internal void HideColourBox()
+    {
+        if (_cpop is not null && _cpop.GameObject.ActiveSelf)
+        {
+            _cpop.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A colour box swatch: the brush's colour (0 for the materials' own), and the box closes.</summary>
+    internal void PickBrushColour(uint colour)
+    {
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Tap);
+        _w.Color = colour;
+        HideColourBox();
+        _v.SyncBars();
+    }
+
+    /// <summary>Lays the box out above the brush colour button, five swatches a row, inside the safe area.</summary>
+    private void PlaceColourBox()
+    {
+        if (_cpop is null || !_cpop.GameObject.ActiveSelf || _colBtn is null || _v.SafeArea is not { } safe || _v.RowViewport is not { } row)
+        {
+            return;
+        }
+
+        int n = _cpopSwatches.Count;
+        (float w, float h) = ColourBoxSize(n);
+        for (int i = 0; i < n; i++)
+        {
+            (float sx, float sy) = ColourBoxSwatchAt(i, h);
+            ShipyardTile tile = _cpopSwatches[i].Tile;
+            Place(tile.Rt, sx, sy, ShipyardChromeLayout.SwatchW, 156);
+            Place(tile.Pic.RectTransform, (ShipyardChromeLayout.SwatchW - 72) / 2, (156 - 72) / 2f, 72, 72);
+        }
+
+        float buttonX = row.AnchoredPosition.X + _v.RowContent!.AnchoredPosition.X + _colBtn.Rt.AnchoredPosition.X;
+        float buttonTop = row.AnchoredPosition.Y + _colBtn.Rt.AnchoredPosition.Y + 156;
+        float x = ColourBoxX(buttonX + ShipyardChromeLayout.SwatchW / 2, safe.Rect.Width);
+        Place(_cpop, x, buttonTop + 24, w, h);
+        _cpop.SetAsLastSibling();
+    }
+
+    /// <summary>The box's size for n swatches: five a row, 156 high each, 6 between rows, 15 around.</summary>
+    public static (float W, float H) ColourBoxSize(int n)
+    {
+        int rows = Math.Max(1, (n + 4) / 5);
+        return (ColourBoxW, rows * 156 + 30 + (rows - 1) * 6);
+    }
+
+    /// <summary>Where swatch i stands in a box of height h: the first top-left, five a row.</summary>
+    public static (float X, float Y) ColourBoxSwatchAt(int i, float h) => (i % 5 * 99 + 15, h - 15 - (i / 5 + 1) * 156 - i / 5 * 6);
+
+    /// <summary>The box's left edge, centred over the button and kept 24 inside the safe width (the left bound wins
+    /// where both cannot hold).</summary>
+    public static float ColourBoxX(float buttonMiddle, float safeWidth) => Math.Max(24, Math.Min(buttonMiddle - ColourBoxW / 2, safeWidth - ColourBoxW - 24));
+
+    /// <summary>The button shows the brush's colour, or the split disc of the materials' own; the box's swatch of
+    /// the brush colour is lit; out of the Expert step the box closes.</summary>
+    internal void SyncColourBox()
+    {
+        if (_colBtn is null)
+        {
+            return;
+        }
+
+        if (_v.CurrentStep != YardStep.Master || _w.Tool is not (ShipyardTool.Brush or ShipyardTool.Fill or ShipyardTool.Rect))
+        {
+            HideColourBox();
+        }
+
+        if (_colBtnShows != _w.Color)
+        {
+            _colBtnShows = _w.Color;
+            _colBtn.MakePicture = null;
+            _v.DropLazyPicture(_colBtn);
+            _colBtn.Pic.Texture = Disc(_w.Color);
+            _colBtn.Pic.Color = UiColor.White;
+        }
+
+        DivuvoShipyardView.StyleTile(_colBtn, ColourBoxShown);
+        foreach ((uint colour, ShipyardTile tile) in _cpopSwatches)
+        {
+            DivuvoShipyardView.StyleTile(tile, colour == _w.Color);
+        }
+
+        PlaceColourBox();
+    }
+
+    private UiTexture Disc(uint colour)
+    {
+        if (!_discPics.TryGetValue(colour, out UiTexture? texture))
+        {
+            texture = SplitDisc(colour == 0 ? OwnColoursDisc : [colour & 0xFFFFFF]);
+            _discPics[colour] = texture;
+            _v.Own(texture);
+        }
+
+        return texture;
+    }
+
+    /// <summary>A disc of radius 31 in sectors of the colours, from straight down round counter-clockwise (down,
+    /// right, up, left), with a soft one-pixel edge.</summary>
+    public static UiTexture SplitDisc(uint[] colours) => UiTexture.FromRgba(64, 64, SplitDiscPixels(colours), rowsFromTop: false, name: "shipyard_split");
+
+    /// <summary>The split disc's pixels, rows from the bottom.</summary>
+    public static byte[] SplitDiscPixels(uint[] colours)
+    {
+        const int n = 64;
+        var rgba = new byte[n * n * 4];
+        int k = Math.Max(1, colours.Length);
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                double dx = x + 0.5 - 32, dy = y + 0.5 - 32;
+                double a = Math.Atan2(-dx, dy) + Math.PI;
+                a -= Math.Floor(a / (2 * Math.PI)) * 2 * Math.PI;
+                a = Math.Clamp(a, 0, 2 * Math.PI);
+                int sector = Math.Min(k - 1, (int)Math.Floor(a / (2 * Math.PI) * k));
+                uint c = colours.Length == 0 ? 0 : colours[sector];
+                double alpha = Math.Clamp(31 - Math.Sqrt(dx * dx + dy * dy), 0, 1);
+                int o = 4 * (x + y * n);
+                rgba[o] = (byte)(c >> 16);
+                rgba[o + 1] = (byte)(c >> 8);
+                rgba[o + 2] = (byte)c;
+                rgba[o + 3] = (byte)Math.Round(alpha * 255, MidpointRounding.ToEven);
+            }
+        }
+
+        return rgba;
+    }
+}

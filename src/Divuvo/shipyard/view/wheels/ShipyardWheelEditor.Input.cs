@@ -1,0 +1,567 @@
+using System.Numerics;
+using Divuvo.Audio;
+using Divuvo.Engine.Core;
+using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Model;
+using Raylib_cs;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
+
+namespace Divuvo.Shipyard.View.Wheels;
+
+// The wheel editor's pointer: the press takes a role (a touch area drawn this frame, a hub, a ring, the selected
+// part or the ship), moves turn the wheel or drag, and the let-go settles the wheel, taps, and pushes the gesture's
+// one undo step. On the desktop the mouse is the pointer and the mouse wheel turns the wheel under it by one entry.
+internal sealed partial class ShipyardWheelEditor
+{
+    public const float TapSlop = 14;
+    public const float PressSlop = 40;
+
+    private readonly List<(float X0, float Y0, float X1, float Y1, string Role, int K)> _wHits = [];
+    private ShipyardWheelPointer? _wPtr;
+
+    internal ShipyardWheelPointer? WheelPointer => _wPtr;
+
+    private void WHit(float x0, float y0, float x1, float y1, string role, int k = 0) => _wHits.Add((x0, y0, x1, y1, role, k));
+
+    private (string Role, int K)? WHitAt(Vector2 p)
+    {
+        for (int i = _wHits.Count - 1; i >= 0; i--)
+        {
+            var h = _wHits[i];
+            if (p.X >= h.X0 && p.X <= h.X1 && p.Y >= h.Y0 && p.Y <= h.Y1)
+            {
+                return (h.Role, h.K);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Lets go of a held pointer (the mode changed, the screen was shown anew or is hiding): what its gesture
+    /// already changed stays as the gesture's one undo step, so nothing of the ship is lost.</summary>
+    internal void WDropPointer()
+    {
+        if (_wPtr is { Before: { } before } ptr && !ShipyardDesign.Same(before.Design, _w.G.Design))
+        {
+            _w.PushUndo(before);
+        }
+
+        _wPtr = null;
+    }
+
+    internal void WDown(int id, Vector2 canvas)
+    {
+        if (_wPtr is not null || WHullNow() is not { } hull)
+        {
+            return;
+        }
+
+        Vector2 p = CanvasToFrame(canvas);
+        var ptr = new ShipyardWheelPointer { Id = id, P0 = p, P = p, DownAt = Now, LastT = Now };
+        (float ra, float rd) = _sheet.Polar(ShipyardWheel.RW, p);
+        (float la, float ld) = _sheet.Polar(ShipyardWheel.LW, p);
+        ptr.A0 = ptr.APrev = ra;
+        if (_wHelp)
+        {
+            ptr.Role = "help";
+        }
+        else if (_wDrawer.Open)
+        {
+            ptr.Role = "set";
+            ptr.APrev = p.X;
+        }
+        else if (WHitAt(p) is { } hit && !(hit.Role == "name" && _wStep == 3 && _w.PartAt(LToE(p).X, LToE(p).Y) >= 0))
+        {
+            ptr.Role = hit.Role;
+            ptr.K = hit.K;
+        }
+        else if (_sheet.OnHub(ShipyardWheel.RW, p))
+        {
+            ptr.Role = "rhub";
+        }
+        else if (_sheet.OnHub(ShipyardWheel.LW, p))
+        {
+            ptr.Role = "undo";
+        }
+        else if (rd >= ShipyardWheel.RW.R0 - 20 && rd <= ShipyardWheel.RW.R1 + 20 && ra >= 80 && ra <= 190)
+        {
+            ptr.Role = "right";
+        }
+        else if (_wStep <= 2 && la >= -10 && la <= 100 && ld >= 200 && ld <= ShipyardWheel.LW.R1 + 20)
+        {
+            ptr.Role = ld < ShipyardWheelSheet.LSplit ? "inner" : "left";
+            ptr.A0 = ptr.APrev = la;
+        }
+        else if (_wStep == 2 && _wSel >= 0 && _w.PartAt(LToE(p).X, LToE(p).Y) == _wSel)
+        {
+            ptr.Role = "drag";
+            ptr.V0 = _w.PartMetres(_wSel);
+        }
+        else
+        {
+            ptr.Role = "ship";
+            ptr.Hand = _wStep == 2 && _wSel < 0;
+        }
+
+        if (ptr.Role is "right" or "inner" or "left" or "drag" or "handle")
+        {
+            ptr.Before = _w.Snapshot();
+        }
+
+        if (ptr.Role == "handle")
+        {
+            WHandleDown(ptr);
+        }
+
+        if (ptr.Role is "right" or "inner" or "left")
+        {
+            WCoachSoon(Now);
+        }
+
+        if (ptr.Role == "right")
+        {
+            if (_wStep == 2 && _wSel >= 0)
+            {
+                if (WSelSizes() is not { Count: > 0 } sizes)
+                {
+                    ptr.Role = "none";
+                }
+                else
+                {
+                    ShipyardWheelSize size = sizes[Math.Clamp(_wSizeK, 0, sizes.Count - 1)];
+                    float v = WSizeValue(size);
+                    ptr.V0 = size.Values is not null ? size.IndexOf(v) : v;
+                }
+            }
+            else
+            {
+                ShipyardWheelModel m = WModelNow(hull);
+                ptr.Model = m.Kind;
+                ptr.O0 = WPosOf(m.Kind, m.Cur);
+                _wEaseKind = null;
+                if (_wStep == 2 && _w.PartGhost is null)
+                {
+                    WWakeHand();
+                }
+            }
+        }
+        else if (ptr.Role == "left")
+        {
+            if (_wStep == 1)
+            {
+                ptr.V0 = hull.Len;
+            }
+            else if (_wSel >= 0)
+            {
+                ptr.V0 = _w.PartMetres(_wSel);
+            }
+            else
+            {
+                if (_w.PartGhost is null)
+                {
+                    WWakeHand();
+                }
+
+                ptr.V0 = _wWhere;
+            }
+        }
+        else if (ptr.Role == "inner" && _wStep == 1)
+        {
+            WSetHeight(ShipyardWheelSheet.MarkAt(ShipyardDrawn.Heights.Length, la, false));
+        }
+        else if (ptr.Role == "inner")
+        {
+            if (_wSel < 0 && _w.PartGhost is null)
+            {
+                WWakeHand();
+            }
+
+            WFloorAt(la);
+        }
+
+        _wPtr = ptr;
+        _wWhole = true;
+    }
+
+    /// <summary>Each frame: the held pointer follows the mouse and lets go with its button; the mouse wheel turns
+    /// the wheel under the cursor by one entry.</summary>
+    internal void WPoll(double now)
+    {
+        EngineApp? app = EngineApp.Current;
+        if (app is null)
+        {
+            return;
+        }
+
+        if (WNameIsOpen)
+        {
+            return;
+        }
+
+        Vector2 p = CanvasToFrame(_v.MouseCanvas());
+        if (_wPtr is { } ptr)
+        {
+            if (app.Input.GetMouseButton(MouseButton.Left))
+            {
+                WMove(ptr, p, now);
+            }
+            else
+            {
+                WMove(ptr, p, now);
+                WUp(ptr, now);
+            }
+        }
+
+        float wheel = app.Input.MouseWheel;
+        if (wheel != 0 && _wPtr is null)
+        {
+            WWheelStep(p, wheel > 0 ? 1 : -1);
+        }
+    }
+
+    private void WMove(ShipyardWheelPointer ptr, Vector2 p, double now)
+    {
+        if (p == ptr.P)
+        {
+            return;
+        }
+
+        Vector2 last = ptr.P;
+        ptr.P = p;
+        if (Vector2.Distance(p, ptr.P0) > TapSlop)
+        {
+            ptr.Moved = true;
+        }
+
+        if (ptr.Role == "set")
+        {
+            if (!_wDrawer.Held && ptr.Moved && MathF.Abs(p.X - ptr.P0.X) > 1.5f * MathF.Abs(p.Y - ptr.P0.Y))
+            {
+                _wDrawer.Take();
+                last = ptr.P0;
+            }
+
+            if (_wDrawer.Held)
+            {
+                _wDrawer.Drag(last.X - p.X, (float)Math.Max(now - ptr.LastT, 0.001), 24 * WHudUnit + WDrawerWidth, WHudUnit);
+                _wWhole = true;
+            }
+
+            ptr.LastT = now;
+            return;
+        }
+
+        if (WHullNow() is not { } hull)
+        {
+            return;
+        }
+
+        bool rightWheel = ptr.Role == "right";
+        float a = _sheet.Polar(rightWheel ? ShipyardWheel.RW : ShipyardWheel.LW, p).Angle;
+        float d = ShipyardWheelTurn.Wrap(a - ptr.APrev);
+        ptr.APrev = a;
+        ptr.Acc += d;
+        float dt = (float)Math.Max(now - ptr.LastT, 0.001);
+        if (rightWheel && d != 0)
+        {
+            ptr.VA = ShipyardWheelTurn.Smooth(ptr.VA, d / dt, dt);
+            ptr.LastT = now;
+        }
+
+        switch (ptr.Role)
+        {
+            case "right" when _wStep == 2 && _wSel >= 0:
+                if (WSelSizes() is { Count: > 0 } sizes)
+                {
+                    ShipyardWheelSize size = sizes[Math.Clamp(_wSizeK, 0, sizes.Count - 1)];
+                    float v = size.Snap(ptr.V0 - ptr.Acc / size.Deg);
+                    if (WSetSize(size, v))
+                    {
+                        DivuvoUiFeedbackOutput.EmitTick(1);
+                    }
+                }
+
+                break;
+            case "right":
+            {
+                ShipyardWheelModel m = WModelNow(hull);
+                if (m.Kind != ptr.Model)
+                {
+                    break;
+                }
+
+                float f = ShipyardWheelTurn.Position(ptr.O0, ptr.Acc, m.N);
+                int before = ShipyardWheelTurn.Nearest(WPosOf(m.Kind, m.Cur), m.N);
+                _wPos[m.Kind] = f;
+                int now2 = ShipyardWheelTurn.Nearest(f, m.N);
+                if (now2 != before)
+                {
+                    m.Apply(now2);
+                    DivuvoUiFeedbackOutput.EmitTick(1);
+                }
+
+                break;
+            }
+            case "left" when _wStep == 1:
+                WSetLength(ptr.V0 + ptr.Acc / 2.4f);
+                break;
+            case "left":
+            {
+                float m = MathF.Round((ptr.V0 + ptr.Acc / 1.8f) * 2, MidpointRounding.ToEven) / 2;
+                if (_wSel >= 0)
+                {
+                    WMovePart(m);
+                }
+                else
+                {
+                    WMoveHand(m);
+                }
+
+                break;
+            }
+            case "inner" when _wStep == 1:
+                WSetHeight(ShipyardWheelSheet.MarkAt(ShipyardDrawn.Heights.Length, a, false));
+                break;
+            case "inner":
+                WFloorAt(a);
+                break;
+            case "handle":
+                WHandleMove(ptr, p);
+                break;
+            case "drag":
+                WMovePart(MathF.Round((ptr.V0 + (p.X - ptr.P0.X) / ShipyardWheelSheet.PK) * 2, MidpointRounding.ToEven) / 2);
+                break;
+            case "ship" when ptr.Hand && _wSel < 0 && (ptr.Moved || Vector2.Distance(p, ptr.P0) > PressSlop):
+                if (_w.PartGhost is null)
+                {
+                    WWakeHand();
+                }
+
+                WMoveHand(MathF.Round(MetresAtL(p.X) * 2, MidpointRounding.ToEven) / 2);
+                break;
+        }
+    }
+
+    private void WMovePart(float metres)
+    {
+        if (WHullNow() is not { } hull || _w.G.Design is not { } d || _wSel < 0 || _wSel >= d.Parts.Count)
+        {
+            return;
+        }
+
+        float half = ShipyardWork.HalfFoot(d.Parts[_wSel].Id);
+        if (_w.MovePartTo(_wSel, Math.Clamp(metres, half, Math.Max(half, hull.Len - half))))
+        {
+            DivuvoUiFeedbackOutput.EmitTick(-1);
+            _v.Edited();
+        }
+    }
+
+    private bool WPressed(ShipyardWheelPointer ptr) => !ptr.Moved || Vector2.Distance(ptr.P, ptr.P0) <= PressSlop;
+
+    private void WUp(ShipyardWheelPointer ptr, double now)
+    {
+        _wPtr = null;
+        _wWhole = true;
+        bool tap = WPressed(ptr);
+        Vector2 at = ptr.Moved ? ptr.P : ptr.P0;
+        switch (ptr.Role)
+        {
+            case "help":
+                WHelpShut();
+                break;
+            case "name" when tap:
+                WNameOpen(false);
+                break;
+            case "set" when _wDrawer.Held:
+                if (_wDrawer.LetGo())
+                {
+                    Cue(DivuvoUiCue.PanelClose);
+                }
+
+                break;
+            case "set" when tap:
+                WSettingsTap(at);
+                break;
+            case "settings" when tap:
+                _wDrawer.SetOpen(true);
+                Cue(DivuvoUiCue.Tap);
+                break;
+            case "right" when _wStep == 2 && _wSel >= 0:
+                if (!ptr.Moved && WSelSizes() is { Count: > 0 } sizes)
+                {
+                    ShipyardWheelSize size = sizes[Math.Clamp(_wSizeK, 0, sizes.Count - 1)];
+                    if (size.Discrete)
+                    {
+                        int present = size.IndexOf(WSizeValue(size));
+                        int mark = ShipyardWheelTurn.DialTap(_sheet.Polar(ShipyardWheel.RW, at).Angle, size.Deg, present);
+                        if (mark >= 0 && mark < size.Count && mark != present)
+                        {
+                            WSetSize(size, size.At(mark));
+                        }
+                    }
+                }
+
+                WPushIfChanged(ptr.Before);
+                break;
+            case "right":
+                if (WHullNow() is { } hull && WModelNow(hull) is { } m && m.Kind == ptr.Model)
+                {
+                    float from = WPosOf(m.Kind, m.Cur);
+                    int target = ShipyardWheelTurn.Settle(from, ptr.Moved, ptr.VA, (float)(now - ptr.LastT), _sheet.Polar(ShipyardWheel.RW, at).Angle, m.N);
+                    m.Apply(target);
+                    WPushIfChanged(ptr.Before);
+                    WEase(m.Kind, from, target);
+                }
+                else
+                {
+                    WPushIfChanged(ptr.Before);
+                }
+
+                break;
+            case "left" or "inner" or "drag":
+                WPushIfChanged(ptr.Before);
+                break;
+            case "handle":
+                _wHandleK = -1;
+                _wHandleText = null;
+                _wWhole = true;
+                WPushIfChanged(ptr.Before);
+                break;
+            case "rhub" when tap:
+                WHub();
+                break;
+            case "undo" when tap:
+                WUndo();
+                break;
+            case "ship" when tap && !(ptr.Hand && ptr.Moved):
+                WShipTap(at);
+                break;
+            case "size" when tap:
+                _wSizeK = ptr.K;
+                Cue(DivuvoUiCue.Tap);
+                break;
+            case "close" when tap:
+                Cue(DivuvoUiCue.Back);
+                _v.Close();
+                break;
+            case "paintopt" when tap:
+                _wPaintOpt = ptr.K;
+                Cue(DivuvoUiCue.Tap);
+                break;
+            case "endopt" when tap:
+                _wOpt = ptr.K;
+                Cue(DivuvoUiCue.Tap);
+                break;
+            case "trim" when tap:
+                WTrimFix();
+                break;
+            case "step" when tap:
+                WGoStep(ptr.K);
+                break;
+            case "remove" when tap:
+                WRemove();
+                break;
+            case "launch" when tap:
+                WLaunch();
+                break;
+            case "section" when tap:
+                WShelf(ptr.K);
+                Cue(DivuvoUiCue.Tap);
+                break;
+        }
+    }
+
+    /// <summary>The mouse wheel over a wheel turns it by one entry (one step of a size); one undo step.</summary>
+    private void WWheelStep(Vector2 p, int dir)
+    {
+        if (WHullNow() is not { } hull)
+        {
+            return;
+        }
+
+        (float ra, float rd) = _sheet.Polar(ShipyardWheel.RW, p);
+        (float la, float ld) = _sheet.Polar(ShipyardWheel.LW, p);
+        ShipyardGrid before = _w.Snapshot();
+        if (rd <= ShipyardWheel.RW.R1 + 20 && ra >= 80 && ra <= 190)
+        {
+            if (_wStep == 2 && _wSel >= 0)
+            {
+                if (WSelSizes() is { Count: > 0 } sizes)
+                {
+                    ShipyardWheelSize size = sizes[Math.Clamp(_wSizeK, 0, sizes.Count - 1)];
+                    float v = WSizeValue(size);
+                    WSetSize(size, size.Values is not null ? size.At(Math.Clamp(size.IndexOf(v) + dir, 0, size.Count - 1)) : size.Snap(v + dir * size.Step));
+                }
+            }
+            else
+            {
+                // The entries are a list ("1 of 7"): a notch down goes on to the next one, as a list scrolls. A notch
+                // while the last one's turn still eases counts from the entry that turn is going to, so quick notches
+                // each move one entry instead of landing on the one the wheel was passing.
+                ShipyardWheelModel m = WModelNow(hull);
+                float from = WPosOf(m.Kind, m.Cur);
+                int at = _wEaseKind == m.Kind ? (int)MathF.Round(_wEaseTo, MidpointRounding.ToEven) : ShipyardWheelTurn.Nearest(from, m.N);
+                int target = Math.Clamp(at - dir, 0, m.N - 1);
+                if (_wStep == 2 && _w.PartGhost is null)
+                {
+                    WWakeHand();
+                }
+
+                _wPos[m.Kind] = target;
+                m.Apply(target);
+                WEase(m.Kind, from, target);
+                DivuvoUiFeedbackOutput.EmitTick(1);
+            }
+        }
+        else if (_wStep <= 2 && ld <= ShipyardWheel.LW.R1 + 20 && la >= -10 && la <= 100)
+        {
+            if (_wStep == 1)
+            {
+                if (ld < ShipyardWheelSheet.LSplit)
+                {
+                    WSetHeight(Math.Clamp(hull.H + dir, 0, ShipyardDrawn.Heights.Length - 1));
+                }
+                else
+                {
+                    WSetLength(hull.Len + dir);
+                }
+            }
+            else if (_wSel >= 0)
+            {
+                WMovePart(_w.PartMetres(_wSel) + dir * 0.5f);
+            }
+            else
+            {
+                if (_w.PartGhost is null)
+                {
+                    WWakeHand();
+                }
+
+                WMoveHand(_wWhere + dir * 0.5f);
+            }
+        }
+        else
+        {
+            return;
+        }
+
+        WPushIfChanged(before);
+        _wWhole = true;
+    }
+
+    /// <summary>The sizes of the selected part (none for a picture part or nothing selected).</summary>
+    private List<ShipyardWheelSize>? WSelSizes() =>
+        _w.G.Design is { } d && _wSel >= 0 && _wSel < d.Parts.Count ? ShipyardWheelTables.SizesOf(ShipyardDrawn.ParsePart(d.Parts[_wSel].Id)) : null;
+
+    private float WSizeValue(ShipyardWheelSize size)
+    {
+        if (_w.G.Design is not { } d || _wSel < 0 || _wSel >= d.Parts.Count)
+        {
+            return 0;
+        }
+
+        return size.Key == "mat" ? ShipyardWheelTables.PartMat(d.Parts[_wSel])
+            : ShipyardDrawn.ParsePart(d.Parts[_wSel].Id) is { } p ? ShipyardWheelTables.SizeOf(p, size.Key) : 0;
+    }
+}

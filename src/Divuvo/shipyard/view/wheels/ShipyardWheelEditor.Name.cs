@@ -1,0 +1,230 @@
+using System.Numerics;
+using Divuvo.Audio;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Template;
+using Divuvo.Screens.Pause;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
+
+namespace Divuvo.Shipyard.View.Wheels;
+
+// The vessel name card: a one-line field over a veil, shown and hidden by the app screens' motion. A new ship asks
+// for its name before its first launch; Enter (or Ok) keeps the name, Escape (or Cancel) keeps the old one. A name
+// that cleans away to nothing is refused: the card stays open, the hint says so, the ship keeps its name.
+internal sealed partial class ShipyardWheelEditor
+{
+    public const float NameCardW = 1460, NameCardH = 560, NameCardTop = 43;
+
+    // The card hangs from the screen's root, not the wheels' layer: a new kit ship on the board asks for its name too.
+    private RectTransform? _wName, _wNameFit, _wNameCard, _wNameParent;
+    private DivuvoPauseMotion? _wNameMotion;
+    private InputField? _wNameField;
+    private TextLabel? _wNameTitle, _wNameHint, _wNameOk, _wNameCancel, _wNamePlaceholder;
+    private Button? _wNameOkKey, _wNameCancelKey;
+    private bool _wNameLaunch;
+    private bool _wNameRefocus;
+
+    internal bool WNameIsOpen => _wName is { } n && n.GameObject.ActiveSelf && _wNameMotion is { Wanted: true };
+
+    internal InputField? NameField => _wNameField;
+
+    internal Button? NameOkKey => _wNameOkKey;
+
+    internal Button? NameCancelKey => _wNameCancelKey;
+
+    internal string NameHint => _wNameHint?.Text ?? "";
+
+    internal void WNameBuild()
+    {
+        if (_wName is not null)
+        {
+            return;
+        }
+
+        _wName = Node("Vessel Name", _wNameParent!);
+        Stretch(_wName);
+        DivuvoHudUi.Fill(_wName, new UiColor(0, 0, 0, 0.45f), true);
+        _wNameFit = Node("Fit", _wName);
+        _wNameCard = Node("Card", _wNameFit);
+        _wNameCard.Pivot = new Vector2(0.5f, 0.5f);
+        RectTransform plate = Node("Plate", _wNameCard);
+        Stretch(plate);
+        DivuvoHudUi.Panel(plate, new UiColor(0.14f, 0.15f, 0.18f, 0.97f), 40f, raycast: true);
+        _wNameTitle = WNameText(true, 60, Ui(WWhite), 52, 422, 1356, 84);
+        RectTransform field = Node("Field", _wNameCard);
+        Place(field, 44, 264, 1372, 128);
+        Image back = DivuvoHudUi.Panel(field, new UiColor(1, 1, 1, 0.086f), 36f, raycast: true);
+        _wNameField = field.GameObject.AddComponent<InputField>();
+        _wNameField.TargetGraphic = back;
+        _wNameField.CharacterLimit = ShipyardWheelNames.FieldLength;
+        _wNameField.CaretColor = Ui(WMark);
+        _wNameField.CaretWidth = 4;
+        RectTransform area = Node("Text Area", field);
+        Place(area, 36, 10, 1300, 108);
+        _wNamePlaceholder = DivuvoHudUi.Label(area, "", 56, new UiColor(0.84f, 0.86f, 0.89f, 0.6f), TextAlignment.Left);
+        _wNameField.Placeholder = _wNamePlaceholder;
+        RectTransform textArea = Node("Text", field);
+        Place(textArea, 36, 10, 1300, 108);
+        TextLabel text = DivuvoHudUi.Label(textArea, "", 60, Ui(WWhite), TextAlignment.Left);
+        text.Bold = true;
+        _wNameField.TextComponent = text;
+        _wNameField.OnSubmitted.AddListener(_ => WNameDone());
+        _wNameHint = WNameText(false, 38, new UiColor(0.84f, 0.86f, 0.89f, 1), 52, 190, 1356, 52);
+        (_wNameCancelKey, _wNameCancel) = WNameButton("Cancel", 748, 300, new UiColor(1, 1, 1, 0.07f), Ui(WWhite), WNameCancel);
+        (_wNameOkKey, _wNameOk) = WNameButton("Ok", 1076, 340, Ui(WYellow), Ui(WInk), WNameDone);
+        _wNameMotion = _wName.GameObject.AddComponent<DivuvoPauseMotion>();
+        _wNameMotion.Panel = _wNameCard;
+        _wName.GameObject.SetActive(false);
+    }
+
+    private TextLabel WNameText(bool bold, float size, UiColor colour, float x, float y, float w, float h)
+    {
+        RectTransform rt = Node("Text", _wNameCard!);
+        Place(rt, x, y, w, h);
+        TextLabel label = DivuvoHudUi.Label(rt, "", size, colour, TextAlignment.Left);
+        label.Bold = bold;
+        label.EnableAutoSizing = false;
+        label.Overflow = TextOverflow.Overflow;
+        return label;
+    }
+
+    private (Button, TextLabel) WNameButton(string name, float x, float w, UiColor fill, UiColor ink, Action press)
+    {
+        RectTransform rt = Node(name, _wNameCard!);
+        Place(rt, x, 44, w, 116);
+        Image plate = DivuvoHudUi.Panel(rt, fill, 28f, raycast: true);
+        Button button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = plate;
+        button.OnClick.AddListener(() => press());
+        RectTransform lr = Node("Label", rt);
+        Place(lr, 12, 0, w - 24, 116);
+        TextLabel label = DivuvoHudUi.Label(lr, "", 50, ink);
+        label.Bold = true;
+        return (button, label);
+    }
+
+    /// <summary>Opens the card on the ship's present name; with <paramref name="launch"/> confirming launches.</summary>
+    internal void WNameOpen(bool launch)
+    {
+        WNameBuild();
+        WDropPointer();
+        _wWhole = true;
+        _wNameLaunch = launch;
+        _wNameTitle!.Text = W(launch ? "shipyard_v2_name_ask" : "shipyard_v2_name_title");
+        _wNameHint!.Text = W("shipyard_v2_name_hint");
+        _wNameHint.Color = new UiColor(0.84f, 0.86f, 0.89f, 1);
+        _wNameOk!.Text = W(launch ? "shipyard_launch" : "shipyard_v2_done");
+        _wNameCancel!.Text = T("shipyard_cancel");
+        int type = WHullNow()?.T ?? 0;
+        // A drawn hull is named after its type; a kit ship keeps the name the yard gave it.
+        string fallback = _w.DrawnLive ? WAutoName(type) : ShipyardWheelNames.Typed(_w.G.Name) ?? T("shipyard_my_ship");
+        _wNamePlaceholder!.Text = fallback;
+        _wNameField!.Text = ShipyardWheelNames.Typed(_w.G.Name) ?? fallback;
+        _wNameMotion!.Show(true);
+        _wName!.Transform.SetAsLastSibling();
+        WNameFit();
+        _wNameField.ActivateInputField();
+        Cue(DivuvoUiCue.PanelOpen);
+    }
+
+    private void WNameFit()
+    {
+        if (_wNameCard is null || _wNameFit is null)
+        {
+            return;
+        }
+
+        // Fitted as the wheels' sheet is, from the root itself: on the board the sheet may never have been fitted.
+        UiRect area = _wNameParent!.Rect;
+        if (area.Width <= 1 || area.Height <= 1)
+        {
+            return;
+        }
+
+        float k = MathF.Min(area.Width / ShipyardWheelSheet.PW, area.Height / ShipyardWheelSheet.PH);
+        float safeW = area.Width / k, safeH = area.Height / k;
+        _wNameFit.LocalScale = new Vector3(k, k, 1);
+        Place(_wNameFit, 0, 0, safeW, safeH);
+        _wNameCard.AnchorMin = _wNameCard.AnchorMax = Vector2.Zero;
+        _wNameCard.Pivot = new Vector2(0.5f, 0.5f);
+        _wNameCard.SizeDelta = new Vector2(NameCardW, NameCardH);
+        _wNameCard.AnchoredPosition = new Vector2((safeW - 2312) / 2 + 1156, safeH - NameCardTop - NameCardH / 2);
+    }
+
+    /// <summary>Keeps the typed name (cleaned); a name that cleans to nothing is refused and the card stays open.</summary>
+    internal void WNameDone()
+    {
+        if (!WNameIsOpen)
+        {
+            return;
+        }
+
+        if (ShipyardWheelNames.Typed(_wNameField!.Text) is not { } name)
+        {
+            _wNameHint!.Text = W("shipyard_v2_name_hint");
+            _wNameHint.Color = Ui(WRed);
+            _wNameField.Text = "";
+            // The field lets go of the keyboard after Enter; it takes it back on the next frame.
+            _wNameRefocus = true;
+            Cue(DivuvoUiCue.Unavailable);
+            return;
+        }
+
+        WNameClose();
+        if (name != _w.G.Name)
+        {
+            _w.PushUndo();
+            _w.G.Name = name;
+            _w.Changed();
+            _v.Edited();
+            if (!_wNameLaunch)
+            {
+                WToastSay(WFormat("shipyard_v2_name_set", name));
+            }
+        }
+
+        Cue(DivuvoUiCue.Confirm);
+        if (_wNameLaunch)
+        {
+            _v.Launch();
+        }
+    }
+
+    internal void WNameCancel()
+    {
+        if (!WNameIsOpen)
+        {
+            return;
+        }
+
+        WNameClose();
+        Cue(DivuvoUiCue.Back);
+    }
+
+    private void WNameClose()
+    {
+        _wWhole = true;
+        _wNameField?.DeactivateInputField();
+        _wNameMotion?.Show(false);
+    }
+
+    /// <summary>Each frame while the card exists: its motion runs and it follows the sheet's fit.</summary>
+    internal void WNameStep()
+    {
+        if (_wName is null || !_wName.GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        _wNameMotion!.Step(EngineApp.Current?.Time.UnscaledDeltaTime ?? 0);
+        WNameFit();
+        if (_wNameRefocus && WNameIsOpen)
+        {
+            _wNameRefocus = false;
+            _wNameField!.ActivateInputField();
+        }
+    }
+}

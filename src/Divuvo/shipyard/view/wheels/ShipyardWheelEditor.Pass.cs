@@ -1,0 +1,565 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Model;
+using static Divuvo.Shipyard.View.DivuvoShipyardView;
+
+namespace Divuvo.Shipyard.View.Wheels;
+
+// One full picture of the wheel editor: the drawn ship with its water line and marks, the top bar with the steps,
+// the launch panel (status and freeboard meter) and close, the trim strip, both wheels, the section bar and the toast.
+internal sealed partial class ShipyardWheelEditor
+{
+    private static readonly (float X0, float X1, string Key)[] WSteps = [(200, 500, "shipyard_hull"), (530, 823, "shipyard_details"), (866, 1192, "shipyard_step_paint")];
+    private readonly List<ShipyardWheelTick> _wTicks = [];
+    private float _wTrimX0 = float.NaN;
+    private Vector2? _wRemove;
+    private ShipyardSprite? _wNameSprite;
+    private Divuvo.Engine.UI.Graphics.UiTexture? _wNameTex;
+    private string? _wHullShownId;
+    private ShipyardWheelModel? _wModelShown;
+    private WheelsShown _wModelShownFor;
+    private string? _wModelShownLanguage;
+    private readonly Dictionary<(string What, float A, float B), string> _wLabels = new();
+    private string? _wLabelsLanguage;
+    private string[] _wHeightNames = [];
+    private string[] _wFloorNames = [];
+    private string? _wFloorLang;
+    /// <summary>The floor ring: the levels the hand or the selected part could stand on and the one in use (-1
+    /// none); the floor the next hand takes (-1 the deck).</summary>
+    private readonly List<float> _wFloorRows = [];
+    private int _wFloorCur = -1, _wGhostFloor = -1;
+    /// <summary>Until when the other floors' guides show on the ship after the floor ring was touched.</summary>
+    private double _wFloorsUntil = -10;
+    /// <summary>The deckhouse handle being pulled (-1 none) and its tip text.</summary>
+    private int _wHandleK = -1;
+    private string? _wHandleText;
+    private readonly Vector2[] _wArrow = new Vector2[3];
+    private ShipyardLayout? _wNameLayout;
+    private string? _wNameOf;
+    private ShipyardItem? _wNameItem;
+    private ShipyardRgba _wNameInk;
+    private ShipyardDrawn.Hull? _wHullShown;
+
+    /// <summary>Where the name mark's touch area is, in frame units; none while no name is shown.</summary>
+    internal Vector2? NameMarkAt => HitMiddle("name");
+
+    /// <summary>The middle of the selected part's remove key in frame units, none while it is not shown.</summary>
+    internal Vector2? RemoveKeyAt => _wRemove;
+
+    /// <summary>Where a handle of the selected deckhouse was drawn (frame units), none when it is not shown.</summary>
+    internal Vector2? WheelHandleAt(int k)
+    {
+        foreach (var h in _wHits)
+        {
+            if (h.Role == "handle" && h.K == k)
+            {
+                return new Vector2((h.X0 + h.X1) / 2, (h.Y0 + h.Y1) / 2);
+            }
+        }
+
+        return null;
+    }
+
+    private void WDraw(double now)
+    {
+        WBeginPass();
+        if (WHullShown() is { } hull)
+        {
+            WShip();
+            WTopBar();
+            WTrimStrip(hull);
+            WLeftWheel(hull);
+            WRightWheel(hull);
+            WBar();
+            WGear();
+            WCoachDraw(now);
+            if (!_wDrawer.Open && !_wHelp)
+            {
+                WToastDraw(now);
+            }
+
+            // The drawer waits under the help page undrawn: the top layer's words all lie over its shapes, so a drawer
+            // drawn there would show its rows through the page.
+            if (_wHelpAt <= 0)
+            {
+                WDrawerDraw();
+            }
+
+            WHelpDraw();
+        }
+
+        WEndPass();
+    }
+
+    /// <summary>The hull as the picture shows it, parsed once per hull id: a pass only reads it (an edit takes its own
+    /// copy through <see cref="WHullNow"/>).</summary>
+    private ShipyardDrawn.Hull? WHullShown()
+    {
+        if (!_w.DrawnLive)
+        {
+            return null;
+        }
+
+        string id = _w.G.Design!.Hull;
+        if (!string.Equals(id, _wHullShownId, StringComparison.Ordinal))
+        {
+            _wHullShown = ShipyardDrawn.ParseHull(id);
+            _wHullShownId = id;
+        }
+
+        return _wHullShown;
+    }
+
+    private ShipyardShapes S => _ws!.Shapes;
+
+    private ShipyardShapes Top => _wsTop!.Shapes;
+
+    // ---- the ship -------------------------------------------------------------------------------------------------
+
+    private void WShip()
+    {
+        if (_w.Layout() is not { } layout || _w.G.Design is not { } d)
+        {
+            return;
+        }
+
+        // The hull first, then the parts in the order they were placed.
+        for (int k = -1; k < layout.Items.Count; k++)
+        {
+            ShipyardItem? item = k < 0 ? layout.Hull : layout.Items[k];
+            if (item?.Sprite is null || (k >= 0 && ReferenceEquals(item, layout.Hull)))
+            {
+                continue;
+            }
+
+            string id = item.Part < 0 ? d.Hull : d.Parts[item.Part].Id;
+            bool flip = item.Part >= 0 && d.Parts[item.Part].Flip;
+            uint paint = item.Part >= 0 ? d.Parts[item.Part].Paint : 0;
+            if (WPicture(id, flip, paint) is { } tex)
+            {
+                Vector2 bl = EToL(item.X, item.Y + item.H);
+                WPic(tex, bl.X, bl.Y, item.W * ShipyardWheelSheet.PK, item.H * ShipyardWheelSheet.PK, 1);
+            }
+        }
+
+        WNameMark(layout);
+
+        // The water line the estimate found: the same one the launch is judged by.
+        if (!double.IsNaN(_w.WaterRow) && !_w.HintStale && layout.Hull is { } hullItem)
+        {
+            float wy = _v.Cam.SY((float)_w.WaterRow) / _sheet.K;
+            Vector2 a = EToL(hullItem.X - 6, 0), b = EToL(hullItem.X + hullItem.W + 6, 0);
+            S.Rect(a.X, KeelL - 40, b.X - a.X, Math.Max(0, wy - KeelL + 40), WWater);
+            S.Line(new Vector2(a.X, wy), new Vector2(b.X, wy), 3, WWaterLine);
+        }
+
+        if (_w.PartGhost is { } ghost && ShipyardArt.Sprite(ghost.Id) is { Px: not null } sprite && WPicture(ghost.Id, ghost.Flip, 0) is { } gtex)
+        {
+            float ppc = sprite.Ppc > 0 ? sprite.Ppc : 16;
+            float w = sprite.W / ppc, h = sprite.H / ppc;
+            float ex = ghost.Landing?.X ?? 2 * ghost.X + ghost.Dx, ey = ghost.Landing?.Y ?? 2 * (ShipyardDesigns.KeelRow(_w.G) + 1) - 16 - h;
+            Vector2 bl = EToL(ex, ey + h);
+            float lw = w * ShipyardWheelSheet.PK, lh = h * ShipyardWheelSheet.PK;
+            WPic(gtex, bl.X, bl.Y, lw, lh, ghost.Landing is null ? 0.45f : 0.75f);
+            Top.Frame(bl.X - 4, bl.Y - 4, lw + 8, lh + 8, 3, ghost.Landing is null ? WRed : WGreen, 14, 8);
+        }
+
+        _wRemove = null;
+        FloorGuidesDrawn = 0;
+        if (_wStep == 2)
+        {
+            WFloorMarks(layout, Now);
+        }
+
+        int mark = _wStep == 2 ? _wSel : _wStep == 3 ? _wPaintSel : -1;
+        if (mark >= 0 && MarkedItem(layout, mark) is { } sel)
+        {
+            Vector2 bl = EToL(sel.X, sel.Y + sel.H);
+            float lw = sel.W * ShipyardWheelSheet.PK, lh = sel.H * ShipyardWheelSheet.PK;
+            Top.Frame(bl.X - 6, bl.Y - 6, lw + 12, lh + 12, 4, WMark, 18, 10);
+            if (_wStep == 2)
+            {
+                // A house's remove key stands up to its left, clear of the handle over its top.
+                bool house = WDeckhouse(d.Parts[mark].Id);
+                var c = house
+                    ? new Vector2(MathF.Max(200, bl.X + 152) - 80, MathF.Min(_sheet.SafeH - 338, bl.Y + lh + 100) + 29)
+                    : new Vector2(bl.X + lw / 2, bl.Y + lh + 70);
+                S.Plate(c.X - 90, c.Y - 39, 180, 78, 39, WRed, WBarEdge, 2);
+                WTxt(Cap(W("shipyard_v2_remove")), c.X, c.Y, 30, WWhite, TextAlignment.Center, 170, 16);
+                WHit(c.X - 90, c.Y - 39, c.X + 90, c.Y + 39, "remove");
+                _wRemove = c;
+                if (house)
+                {
+                    WHandles(sel, bl.Y + lh);
+                }
+            }
+        }
+    }
+
+    /// <summary>How much of the other floors' guides shows: all of it while the floor ring's touch is fresh, fading
+    /// out over its last 0.3 s.</summary>
+    internal static float FloorGuideFade(double until, double now) => (float)Math.Clamp((until - now) / 0.3, 0, 1);
+
+    /// <summary>For tests: the other floors' guides the last picture drew.</summary>
+    internal int FloorGuidesDrawn { get; private set; }
+
+    /// <summary>The floor the selected part or the hand stands on, as a line across its foot, and for a while after
+    /// the floor ring was touched the other floors it could stand on, dashed.</summary>
+    private void WFloorMarks(ShipyardLayout layout, double now)
+    {
+        ShipyardItem? item = _wSel >= 0 ? MarkedItem(layout, _wSel) : _w.PartGhost?.Landing;
+        if (item is null)
+        {
+            return;
+        }
+
+        WFloorsNow();
+        if (_wFloorCur < 0 || _wFloorCur >= _wFloorRows.Count)
+        {
+            return;
+        }
+
+        float ax = EToL(item.Foot.Left, 0).X - 14, bx = EToL(item.Foot.Right, 0).X + 14;
+        float g = FloorGuideFade(_wFloorsUntil, now);
+        if (g > 0 && _wFloorRows.Count > 1)
+        {
+            var guide = new Rgba32(WDash.R, WDash.G, WDash.B, (byte)(0.9f * g * 255));
+            for (int k = 0; k < _wFloorRows.Count; k++)
+            {
+                if (k != _wFloorCur)
+                {
+                    float y = EToL(0, _wFloorRows[k]).Y;
+                    S.Dashed(new Vector2(ax, y), new Vector2(bx, y), 3, 14, 10, guide);
+                    FloorGuidesDrawn++;
+                }
+            }
+        }
+
+        float cy = EToL(0, _wFloorRows[_wFloorCur]).Y;
+        S.Line(new Vector2(ax, cy), new Vector2(bx, cy), 9, new Rgba32(WMark.R, WMark.G, WMark.B, 89));
+        S.Line(new Vector2(ax, cy), new Vector2(bx, cy), 5, WMark);
+    }
+
+    /// <summary>The handles of a selected deckhouse: one over its top for its floors, one beside each end of its foot
+    /// for its length.</summary>
+    private void WHandles(ShipyardItem item, float top)
+    {
+        float ppc = item.Sprite is { Ppc: > 0 } s ? s.Ppc : 16;
+        float footEngine = item.Y + (item.Sprite?.Def is { foot: > 0 } def ? def.foot : item.H * ppc) / ppc;
+        float footY = EToL(0, footEngine).Y, l = EToL(item.Foot.Left, 0).X, r = EToL(item.Foot.Right, 0).X;
+        float midY = (top + footY) / 2;
+        WHandle(0, new Vector2((l + r) / 2, top + 50), vertical: true);
+        WHandle(1, new Vector2(l - 42, midY), vertical: false);
+        WHandle(2, new Vector2(r + 42, midY), vertical: false);
+    }
+
+    private void WHandle(int k, Vector2 at, bool vertical)
+    {
+        bool pulled = _wHandleK == k;
+        S.Dot(at, 46, new Rgba32(WMark.R, WMark.G, WMark.B, 46));
+        S.Dot(at, 36, pulled ? WMark : WNavy);
+        S.Circle(at, 36, 4, WMark);
+        Rgba32 ink = pulled ? WInk : WWhite;
+        var axis = vertical ? new Vector2(0, 1) : new Vector2(1, 0);
+        var across = new Vector2(axis.Y, axis.X);
+        S.Line(at - axis * 14, at + axis * 14, 4, ink);
+        for (int sign = -1; sign <= 1; sign += 2)
+        {
+            Vector2 tip = at + axis * (22 * sign);
+            _wArrow[0] = tip;
+            _wArrow[1] = tip - axis * (8 * sign) + across * 7;
+            _wArrow[2] = tip - axis * (8 * sign) - across * 7;
+            S.Convex(_wArrow, ink);
+        }
+
+        WHit(at.X - 54, at.Y - 54, at.X + 54, at.Y + 54, "handle", k);
+        if (pulled && _wHandleText is { Length: > 0 } text)
+        {
+            float w = text.Length * 17 + 36;
+            Vector2 c = vertical ? new Vector2(at.X + 48 + w / 2, at.Y) : new Vector2(at.X, at.Y + 78);
+            if (_wRemove is { } rm && MathF.Abs(c.X - rm.X) < (w + 180) / 2 && MathF.Abs(c.Y - rm.Y) < (52 + 78) / 2f)
+            {
+                c = vertical ? new Vector2(at.X - 48 - w / 2, at.Y) : new Vector2(at.X, at.Y - 78);
+            }
+
+            Top.Plate(c.X - w / 2, c.Y - 26, w, 52, 24, WNavy, WMark, 2);
+            WTxt(text, c.X, c.Y, 32, WMark, TextAlignment.Center, w - 12, 16);
+        }
+    }
+
+    /// <summary>The ship's name on its hull, with the pencil beside it: a tap there renames the ship.</summary>
+    /// <summary>The first laid item of a placed part; a loop rather than a query, as it runs in every redraw.</summary>
+    private static ShipyardItem? MarkedItem(ShipyardLayout layout, int part)
+    {
+        foreach (ShipyardItem item in layout.Items)
+        {
+            if (item.Part == part)
+            {
+                return item;
+            }
+        }
+
+        return null;
+    }
+
+    private void WNameMark(ShipyardLayout layout)
+    {
+        // Found again only for another layout or name: a pass at rest looks for nothing.
+        if (!ReferenceEquals(layout, _wNameLayout) || !string.Equals(_w.G.Name, _wNameOf, StringComparison.Ordinal))
+        {
+            _wNameItem = ShipyardDesigns.NameOn(_w.G, layout);
+            _wNameInk = ShipyardDesigns.NameColour(layout);
+            _wNameLayout = layout;
+            _wNameOf = _w.G.Name;
+        }
+
+        if (_wNameItem is not { Sprite: { } sprite } item)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(sprite, _wNameSprite))
+        {
+            _wNameTex?.Dispose();
+            _wNameTex = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(sprite.W, sprite.H, ShipyardSpritePixels.Bytes(sprite, false), rowsFromTop: true, name: "shipyard_wheel_name", mipmapped: true);
+            _wNameSprite = sprite;
+        }
+
+        Vector2 bl = EToL(item.X, item.Y + item.H), tr = EToL(item.X + item.W, item.Y);
+        WPic(_wNameTex!, bl.X, bl.Y, tr.X - bl.X, tr.Y - bl.Y, 1);
+        ShipyardRgba ink = _wNameInk;
+        var colour = new Rgba32((byte)Math.Clamp(ink.R * 255, 0, 255), (byte)Math.Clamp(ink.G * 255, 0, 255), (byte)Math.Clamp(ink.B * 255, 0, 255), 230);
+        WPencil(new Vector2(tr.X + 26, (bl.Y + tr.Y) / 2), colour);
+        WHit(bl.X - 18, bl.Y - 14, tr.X + 58, tr.Y + 14, "name");
+    }
+
+    /// <summary>A pencil lying from bottom-left to top-right, its tip up.</summary>
+    private void WPencil(Vector2 c, Rgba32 ink)
+    {
+        var u = new Vector2(1, 1) / MathF.Sqrt(2);
+        var v = new Vector2(-1, 1) / MathF.Sqrt(2);
+        S.Convex([c - 14 * u - 4.5f * v, c + 8 * u - 4.5f * v, c + 8 * u + 4.5f * v, c - 14 * u + 4.5f * v], ink);
+        S.Convex([c + 8 * u - 4.5f * v, c + 16 * u, c + 8 * u + 4.5f * v], ink);
+    }
+
+    // ---- the top bar ---------------------------------------------------------------------------------------------
+
+    private void WTopBar()
+    {
+        float h = _sheet.SafeH, w = _sheet.SafeW;
+        S.Plate(190, h - 153, 1014, 126, 62, WBarFill, WBarEdge, 2);
+        float cy = h - 90;
+        for (int k = 1; k <= 3; k++)
+        {
+            (float x0, float x1, string key) = WSteps[k - 1];
+            bool cur = k == _wStep;
+            if (k < 3)
+            {
+                float ex = (x1 + WSteps[k].X0) / 2;
+                S.Line(new Vector2(ex - 6, cy + 12), new Vector2(ex + 6, cy), 4, WChevron);
+                S.Line(new Vector2(ex + 6, cy), new Vector2(ex - 6, cy - 12), 4, WChevron);
+            }
+
+            S.Dot(new Vector2(x0 + 50, cy), 28, cur ? WPick : WStepVeil);
+            if (cur)
+            {
+                S.Circle(new Vector2(x0 + 50, cy), 26.5f, 3, WPickEdge);
+            }
+
+            WTxt(Num(k), x0 + 50, cy, 30, WWhite, TextAlignment.Center, 60);
+            TextLabel word = WTxt(W(key), x0 + 96, cy, 36, cur ? WWhite : WStepDim, TextAlignment.Left, x1 - x0 - 110, 22);
+            if (cur)
+            {
+                S.Plate(x0 + 89, cy - 39, Math.Min(x1 - x0 - 100, Measure(word, word.Text) + 14), 6, 3, WYellow, WYellow, 0);
+            }
+
+            WHit(x0, h - 150, x1, h - 30, "step", k);
+        }
+
+        // The launch panel: Go, the float verdict and the freeboard meter.
+        float lx0 = w - 600, lx1 = w - 187, ly0 = h - 150, mid = h - 90;
+        S.Plate(lx0, ly0, lx1 - lx0, 120, 30, WBarFill, WBarEdge, 2);
+        S.Dot(new Vector2(lx0 + 62, mid), 40, WAction);
+        S.Circle(new Vector2(lx0 + 62, mid), 38, 4, WYellow);
+        S.Convex([new Vector2(lx0 + 50, mid + 20), new Vector2(lx0 + 50, mid - 20), new Vector2(lx0 + 82, mid)], WWhite);
+        WTxt(W("shipyard_launch"), lx0 + 122, mid + 22, 42, WWhite, TextAlignment.Left, 273, 26);
+        (string status, Rgba32 colour) = WStatus();
+        S.Dot(new Vector2(lx0 + 134, mid - 19), 9, colour);
+        WTxt(status, lx0 + 154, mid - 19, 25, colour, TextAlignment.Left, 241, 16);
+        WMeter(lx0, ly0, lx1);
+        WHit(lx0, ly0, lx1, h - 30, "launch");
+
+        // Close.
+        S.Plate(w - 162, h - 150, 125, 125, 28, WBarFill, WBarEdge, 2);
+        var xc = new Vector2(w - 100, h - 88);
+        S.Line(xc + new Vector2(-18, -18), xc + new Vector2(18, 18), 5, WWhite);
+        S.Line(xc + new Vector2(-18, 18), xc + new Vector2(18, -18), 5, WWhite);
+        WHit(w - 162, h - 150, w - 37, h - 25, "close");
+    }
+
+    /// <summary>The launch panel's verdict. A ship the estimate has not yet judged reads as being judged, not as
+    /// sinking, so the meter and the word never disagree with the ship the player sees.</summary>
+    private (string Text, Rgba32 Colour) WStatus()
+    {
+        ShipyardEstimate est = _w.Est;
+        if (_w.HintStale || est.Verdict == ShipyardVerdict.None && est.Cells == 0)
+        {
+            return ("…", WOff);
+        }
+
+        double tilt = est.Theta * 180 / Math.PI;
+        switch (est.Verdict)
+        {
+            case ShipyardVerdict.None:
+            case ShipyardVerdict.Sink:
+                return (W("shipyard_v2_status_sinks"), WRed);
+            case ShipyardVerdict.Flip:
+                return (W("shipyard_v2_status_flips"), WRed);
+        }
+
+        if (WFreeboard() is var f && !float.IsNaN(f) && f < 0.2f)
+        {
+            return (W("shipyard_v2_status_low"), WAmber);
+        }
+
+        if (Math.Abs(tilt) < 1.5)
+        {
+            return (W("shipyard_v2_status_level"), WGreen);
+        }
+
+        return (WTiltWords(tilt), WAmber);
+    }
+
+    /// <summary>How the ship lists, in the one sentence the launch panel and the trim strip both show, so the two
+    /// never word the same list differently.</summary>
+    private string WTiltWords(double tiltDegrees) =>
+        WFormat(tiltDegrees > 0 ? "shipyard_v2_say_tilt_stern" : "shipyard_v2_say_tilt_bow", Num((int)Math.Round(Math.Abs(tiltDegrees), MidpointRounding.ToEven)));
+
+    /// <summary>The launch panel's verdict as it reads now.</summary>
+    internal string LaunchStatusText => WStatus().Text;
+
+    /// <summary>The trim strip's sentence as last drawn; null while no strip shows.</summary>
+    internal string? TrimStripText { get; private set; }
+
+    /// <summary>The share of the hull's depth at its lowest deck point that stays above the water; NaN while the
+    /// ship is not judged afloat.</summary>
+    private float WFreeboard()
+    {
+        if (_w.HintStale || _w.Est.Verdict is not (ShipyardVerdict.Float or ShipyardVerdict.Flip) || double.IsNaN(_w.WaterRow)
+            || _w.Layout() is not { Hull: { } hull } layout)
+        {
+            return float.NaN;
+        }
+
+        float c = float.NaN;
+        for (float x = hull.X + 0.5f; x < hull.X + hull.W; x += 1)
+        {
+            float row = layout.DeckAt(x);
+            if (!float.IsNaN(row) && (float.IsNaN(c) || row > c))
+            {
+                c = row;
+            }
+        }
+
+        float keel = 2 * (ShipyardDesigns.KeelRow(_w.G) + 1);
+        if (float.IsNaN(c) || keel - c <= 0.5f)
+        {
+            return float.NaN;
+        }
+
+        return (float)((2 * _w.WaterRow - c) / (keel - c));
+    }
+
+    private void WMeter(float x0, float y0, float x1)
+    {
+        float free = WFreeboard();
+        float f = float.IsNaN(free) ? 0 : Math.Clamp(free / 0.6f, 0, 1);
+        float bx = x0 + 122, w = x1 - 30 - bx;
+        S.Plate(bx, y0 + 11, w, 12, 6, new Rgba32(255, 255, 255, 36), WEdge, 0);
+        if (f > 0.005f)
+        {
+            S.Plate(bx, y0 + 11, Math.Max(12, w * f), 12, 6, WMeterColour(free), WEdge, 0);
+        }
+
+        S.Rect(bx + w / 3 - 1.5f, y0 + 8, 3, 18, new Rgba32(255, 255, 255, 150));
+    }
+
+    internal static Rgba32 WMeterColour(float f)
+    {
+        if (float.IsNaN(f) || f <= 0.05f)
+        {
+            return WRed;
+        }
+
+        return f < 0.2f ? Blend(WRed, WAmber, Math.Clamp((f - 0.05f) / 0.15f, 0, 1)) : Blend(WAmber, WGreen, Math.Clamp((f - 0.2f) / 0.12f, 0, 1));
+    }
+
+    private static Rgba32 Blend(Rgba32 a, Rgba32 b, float t) =>
+        new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+
+    private void WTrimStrip(ShipyardDrawn.Hull hull)
+    {
+        _wTrimFix = null;
+        _wTrimX0 = float.NaN;
+        TrimStripText = null;
+        if (_w.HintStale)
+        {
+            return;
+        }
+
+        double tilt = _w.Est.Theta * 180 / Math.PI;
+        Rgba32 colour;
+        string sentence;
+        switch (_w.Est.Verdict)
+        {
+            case ShipyardVerdict.Sink when _w.Est.Cells > 0:
+                colour = WRed;
+                _wTrimFix = hull.H < ShipyardDrawn.Heights.Length - 1 ? "higher" : null;
+                sentence = W("shipyard_v2_say_sinks");
+                break;
+            case ShipyardVerdict.Flip:
+                colour = WRed;
+                _wTrimFix = "level";
+                sentence = W("shipyard_v2_status_flips");
+                break;
+            case ShipyardVerdict.Float when Math.Abs(tilt) >= 1.5:
+                colour = WAmber;
+                _wTrimFix = "level";
+                sentence = WTiltWords(tilt);
+                break;
+            default:
+                return;
+        }
+
+        TrimStripText = sentence;
+
+        float b = _sheet.SafeH - 228, c = b + 32, e = _sheet.SafeW - 187;
+        TextLabel say = WTxt(sentence, 0, c, 28, WWhite, TextAlignment.Left, 1200);
+        float sayW = Measure(say, sentence);
+        string? fixWord = _wTrimFix is null ? null : W(_wTrimFix == "higher" ? "shipyard_v2_fix_higher" : "shipyard_v2_fix_level");
+        float d = 0;
+        TextLabel? fix = null;
+        if (fixWord is not null)
+        {
+            fix = WTxt(fixWord, 0, c, 27, colour.Equals(WAmber) ? WInk : WWhite, TextAlignment.Center, 600);
+            d = Math.Max(190, Measure(fix, fixWord) + 44);
+        }
+
+        float f = e - sayW - d - 60;
+        S.Plate(f, b, e - f, 64, 32, WCoachFill, colour, 3);
+        Place(say.RectTransform, f + 28, c - 21, sayW + 8, 42);
+        if (fix is not null)
+        {
+            S.Plate(e - d - 8, b + 8, d, 48, 24, colour, colour, 0);
+            Place(fix.RectTransform, e - d - 8, c - 21, d, 42);
+            // Made centred on the frame's left edge to be measured, the word was hidden as cut off; it is whole here.
+            fix.GameObject.SetActive(true);
+            WHit(e - d - 16, b - 4, e, b + 68, "trim");
+        }
+
+        _wTrimX0 = f;
+    }
+}

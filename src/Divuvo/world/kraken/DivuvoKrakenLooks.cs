@@ -1,0 +1,228 @@
+using System.Numerics;
+using Divuvo.Host;
+
+namespace Divuvo.World.Kraken;
+
+// The kraken's drawing, fed each frame from the brain's numbers.
+internal sealed class DivuvoKrakenLooks
+{
+    private readonly DivuvoKraken _kraken;
+
+    internal DivuvoKrakenLooks(DivuvoKraken kraken) => _kraken = kraken;
+
+    internal float DrawDt { get => _drawDt; set => _drawDt = value; }
+
+    internal DivuvoKrakenView? Drawing => _drawing;
+
+    internal Vector2 InkPlace { get => _inkPlace; set => _inkPlace = value; }
+
+    internal DivuvoKrakenBattleWater Water => _water;
+
+    private readonly int _battleWater = 3;
+    private readonly DivuvoKrakenPresentation.Arm[] _armLooks = new DivuvoKrakenPresentation.Arm[DivuvoKraken.MaxArms];
+
+    private DivuvoKrakenView? _drawing;
+    private DivuvoKrakenAudio? _sounds;
+    private float _drawDt;
+
+    internal DivuvoKrakenAudio? Sounds => _sounds;
+
+    internal void EnsureView()
+    {
+        if (_drawing is null && _kraken.WorldHost.Shaders is { } shaders && _kraken.WorldHost.CanPresent && _kraken.WorldHost.SceneCamera is not null)
+        {
+            _drawing = new DivuvoKrakenView(shaders);
+        }
+
+        if (_sounds is null && _kraken.WorldHost.CanPresent)
+        {
+            _sounds = new DivuvoKrakenAudio();
+            _sounds.EnsureLoaded();
+        }
+    }
+
+    /// <summary>The loops follow the visit: the lurk while it wakes and rises, the grip's creak by the share of arms
+    /// holding, the hum of a take until the ship lies on the pile.</summary>
+    internal void UpdateAudio()
+    {
+        if (_sounds is not { Faulted: false } sounds)
+        {
+            return;
+        }
+
+        _lurkLevel = DivuvoKraken.MoveTowards(_lurkLevel, _kraken.Mode is DivuvoHost.KrakenMode.Alert or DivuvoHost.KrakenMode.Rise ? 1f : 0f, 0.6f * _drawDt);
+        sounds.Update(new DivuvoKrakenAudio.Frame
+        {
+            Running = _kraken.WorldHost.Running,
+            Suspended = _kraken.WorldHost.Suspended,
+            Paused = _kraken.KrakenHost.WindowOpen,
+            Lurk = _lurkLevel,
+            Grip = _kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half ? Math.Clamp(_kraken.HoldingArms() / (float)Math.Max(1, _kraken.ArmCount), 0f, 1f) : 0f,
+            Hum = _kraken.Mode == DivuvoHost.KrakenMode.Take && _kraken.TakeStep < 2 ? 1f : 0f,
+            DeltaTime = _drawDt,
+        });
+    }
+
+    private float _lurkLevel;
+
+    /// <summary>Dark flashes at the camera's cuts and the darkening deep of a take.</summary>
+    public float Darkness()
+    {
+        float a = _kraken.Mode == DivuvoHost.KrakenMode.Take && _kraken.TakeStep == 0 ? (float)Math.Clamp(_kraken.Seconds / 1.6, 0.0, 1.0) * 0.55f : 0f;
+        float b = (float)Math.Clamp(1.0 - Math.Abs(_kraken.Clock - _kraken.CutAt) / 0.1, 0.0, 1.0) * 0.92f;
+        return MathF.Max(a, b);
+    }
+
+    /// <summary>The wreck pile while the record holds taken ships and its floor lies near the view.</summary>
+    private DivuvoKrakenView.Pile PileLook()
+    {
+        int count = _kraken.Record.TakenCount;
+        if (count <= 0 || !_kraken.TryGetPileFloor(out Vector2 floor) || MathF.Abs(floor.X - (_kraken.Scene.View.X + _kraken.Scene.View.Z / 2f)) > _kraken.Scene.View.Z / 2f + 160f)
+        {
+            return default;
+        }
+
+        float falling = _kraken.Mode == DivuvoHost.KrakenMode.Take && _kraken.TakeStep == 1 ? (float)Math.Clamp((_kraken.Clock - _kraken.PileFallAt) / 1.4, 0.0, 1.0) : 1f;
+        return new DivuvoKrakenView.Pile { Shown = true, Floor = floor, Count = count, Falling = falling };
+    }
+
+    internal void EmitBubbles(int count)
+    {
+        float half = 0.85f * _kraken.Scene.View.Z / 2f;
+        float x = _kraken.Scene.View.X + _kraken.Scene.View.Z / 2f;
+        _drawing?.EmitBubbles(x - half, x + half, _kraken.Scene.View.Y, count, (float)_kraken.Clock);
+    }
+
+    internal bool Splash(float x, float scale)
+    {
+        if (float.IsNaN(x) || MathF.Abs(x - (_kraken.Scene.View.X + _kraken.Scene.View.Z / 2f)) >= _kraken.Scene.View.Z / 2f + 60f)
+        {
+            return false;
+        }
+
+        _kraken.WorldHost.Fountain(new Vector2(x, _kraken.Scene.SeaAt(x)), Math.Clamp(_kraken.Scene.ArmLength * 0.55f / 7f, 5f, 16f) * scale, sound: false);
+        return true;
+    }
+
+    /// <summary>More of the ship's points (every fourth) are of wood than of metal.</summary>
+    internal static bool ShipIsWooden(IDivuvoSnapshotView? snapshot)
+    {
+        ReadOnlySpan<Divuvo.Native.NativeApi.ShipRenderVertex> points = snapshot is null ? default : snapshot.ShipPoints(0);
+        int wood = 0, metal = 0;
+        for (int i = 0; i < points.Length; i += 4)
+        {
+            int kind = DivuvoMaterialClasses.ClassOf(DivuvoMaterialClasses.ColourKey(points[i].ColorR, points[i].ColorG, points[i].ColorB));
+            wood += kind == DivuvoMaterialClasses.Wood ? 1 : 0;
+            metal += kind == DivuvoMaterialClasses.Metal ? 1 : 0;
+        }
+
+        return wood > metal;
+    }
+
+    /// <summary>The drawing record of arm <paramref name="i"/>.</summary>
+    internal DivuvoKrakenPresentation.Arm ArmLook(int i, IDivuvoSnapshotView? snapshot)
+    {
+        if (i >= _kraken.ArmCount || !_kraken.Arms[i].Active)
+        {
+            return default;
+        }
+
+        ref readonly DivuvoKrakenArm arm = ref _kraken.Arms[i];
+        bool anchored = DivuvoKraken.VertexHolds(snapshot, arm.Vertex, out Vector2 at);
+        return new DivuvoKrakenPresentation.Arm
+        {
+            Phase = arm.Phase,
+            PhaseStartTime = (float)arm.PhaseAt,
+            GripX = arm.GripX,
+            BreachX = arm.BreachX,
+            ApexHeight = arm.Apex,
+            Grip = arm.Phase == DivuvoKrakenArmPhase.Grip ? 1f : 0f,
+            HasAnchor = anchored,
+            Anchor = at,
+        };
+    }
+
+    internal void Draw(IDivuvoSnapshotView? snapshot)
+    {
+        StepBattleWater();
+        if (_drawing is not { } view)
+        {
+            return;
+        }
+
+        bool shown = _kraken.Mode == DivuvoHost.KrakenMode.Rise
+            || (_kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Retreat or DivuvoHost.KrakenMode.Half or DivuvoHost.KrakenMode.Take && _kraken.Scene.ShipKnown);
+        bool stir = !shown && _kraken.Temper.StirArmShown;
+        for (int i = 0; i < _armLooks.Length; i++)
+        {
+            _armLooks[i] = stir ? (i == DivuvoKrakenMood.StirArm ? _kraken.Temper.StirArmNow : default) : shown && i == DivuvoKrakenHelicopters.TailSlot && _kraken.Helicopters.TailShown ? _kraken.Helicopters.TailLook() : ArmLook(i, snapshot);
+        }
+
+        var look = new DivuvoKrakenView.Look
+        {
+            Shown = shown,
+            Eye = _kraken.Eye,
+            BodyLength = _kraken.Scene.BodyLength,
+            ArmLength = _kraken.Scene.ArmLength,
+            Visibility = _kraken.Visibility,
+            EyeOpen = _kraken.EyeOpen,
+            EyeGlow = _kraken.EyeGlow,
+            Time = (float)_kraken.Clock,
+            Lean = _kraken.Lean,
+            FacingRight = _kraken.FacingRight,
+            Attacking = _kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half or DivuvoHost.KrakenMode.Take,
+            InkStartedAt = double.IsNaN(_kraken.InkAt) ? float.NaN : (float)_kraken.InkAt,
+            InkAt = _inkPlace,
+        };
+        if (stir)
+        {
+            // A stir shows one arm out of the abyss beside the ship; the body stays hidden deep below.
+            look.Shown = true;
+            look.BodyHidden = true;
+            look.Visibility = 0.55f;
+            look.FacingRight = _kraken.Scene.AbyssSide > 0;
+            look.Eye = new Vector2(_kraken.Temper.StirX + 25f * _kraken.Scene.AbyssSide + 0.15f * _kraken.Scene.AbyssSide * _kraken.Scene.BodyLength, _kraken.Scene.SeaAt(_kraken.Temper.StirX) - 110f + 0.05f * _kraken.Scene.BodyLength);
+        }
+
+        float daylight = _kraken.WorldHost.Presentation is { } presentation ? presentation.Daylight : 1f;
+        view.Present(look, _armLooks, _kraken.WorldHost.SeaHeightAt, _drawDt, daylight, PileLook(), _kraken.Scene.View, Darkness());
+    }
+
+    public void Dispose()
+    {
+        _drawing?.Dispose();
+        _drawing = null;
+        _sounds?.Dispose();
+        _sounds = null;
+        _water.PutBack();
+    }
+
+    private Vector2 _inkPlace;
+    private readonly DivuvoKrakenBattleWater _water = new();
+
+    /// <summary>The battle is at the surface: the kraken grips, holds a half or takes the ship, and the hull is within
+    /// 60 m of the sea.</summary>
+    private bool BattleNearSurface => _kraken.Scene.ShipKnown && _kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half or DivuvoHost.KrakenMode.Take
+        && _kraken.Scene.Sea - _kraken.Scene.ShipCentre.Y < 60f;
+
+    private void StepBattleWater()
+    {
+        if (BattleNearSurface && _kraken.WorldHost.Presentation is { } presentation)
+        {
+            _water.Apply(_battleWater, presentation.Ocean.ForegroundOceanMaterials, presentation.Ocean.WaterMaterials);
+        }
+        else
+        {
+            _water.PutBack();
+        }
+    }
+
+    internal int BattleWaterSwitched => _water.Switched;
+
+    /// <summary>The starting values of the drawing's own fields, by the names the starting-value test knows them by.</summary>
+    internal void ReadDrawingStartingValues(Dictionary<string, object?> into)
+    {
+        into["_krakenBattleWater"] = _battleWater;
+        into["_krakenArmLooks"] = _armLooks;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+
+namespace Divuvo.World.Kraken;
+
+// The kraken's launch options, read once: the test plan ("wake", "grip" or "take" a few seconds in), the clip, the
+// skip and the repel times, the anger, and a reset of the stored record.
+internal sealed class DivuvoKrakenOptions
+{
+    private readonly DivuvoKraken _kraken;
+
+    internal DivuvoKrakenOptions(DivuvoKraken kraken) => _kraken = kraken;
+
+    internal float QaAnger => _qaAnger;
+
+    internal float QaAt => _qaAt;
+
+    internal float QaRepelAt => _qaRepelAt;
+
+    private float _qaAt = 3f;
+    private float _qaRepelAt = -1f;
+    private readonly float _qaTugAt = -1f;
+    private float _qaSkipAt = -1f;
+    private float _qaAnger = -1f;
+    private bool _optionsRead;
+    private string? _qaPlan;
+
+    private string? _qaClip;
+
+    /// <summary>The test plan: "wake", "grip" or "take"; null without one.</summary>
+    internal string? Plan => _qaPlan;
+
+    /// <summary>The clip the launch option asks for: "full", "short", or null for the record's choice.</summary>
+    internal string? Clip => _qaClip;
+
+    internal void ReadOptions()
+    {
+        if (_optionsRead)
+        {
+            return;
+        }
+
+        _optionsRead = true;
+        if (Option("divuvo_kraken_reset") == "1")
+        {
+            _kraken.Record.Forget();
+            Log.Info("DIVUVO_KRAKEN reset by=launch_extra");
+        }
+
+        string? plan = Option("divuvo_kraken");
+        if (plan is "wake" or "grip" or "take")
+        {
+            _qaPlan = plan;
+        }
+        else if (plan is not null)
+        {
+            Log.Warning("DIVUVO_KRAKEN option ignored name=divuvo_kraken value=" + plan);
+        }
+
+        _qaAt = Number("divuvo_kraken_at", _qaAt, 0f, 600f);
+        _qaClip = Option("divuvo_kraken_clip") is "full" or "short" ? Option("divuvo_kraken_clip") : null;
+        _qaSkipAt = Number("divuvo_kraken_skip_at", -1f, 0f, 60f);
+        _qaRepelAt = Number("divuvo_kraken_repel_at", -1f, 0f, 600f);
+        _qaAnger = Option("divuvo_kraken_anger") is { } anger && int.TryParse(anger, NumberStyles.Integer, CultureInfo.InvariantCulture, out int a)
+            ? Math.Clamp(a, 0, DivuvoKrakenRecord.MaxAnger) : -1f;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN options plan={0} at={1:0.0} clip={2} {3} record={4}",
+            _qaPlan ?? "none", _qaAt, _qaClip ?? "record", _kraken.Config().Describe(), _kraken.Record.Describe()));
+    }
+
+    private string? Option(string key) => _kraken.WorldHost.ReadLaunchOption(key) is { } text && !string.IsNullOrWhiteSpace(text)
+        ? text.Trim().ToLowerInvariant() : null;
+
+    private float Number(string key, float fallback, float min, float max)
+    {
+        if (Option(key) is not { } text)
+        {
+            return fallback;
+        }
+
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value))
+        {
+            return Math.Clamp(value, min, max);
+        }
+
+        Log.Warning("DIVUVO_KRAKEN option ignored name=" + key + " value=" + text);
+        return fallback;
+    }
+
+    /// <summary>Starts a visit <paramref name="at"/> s into the world, as the launch options "divuvo_kraken" and
+    /// "divuvo_kraken_at" do (they are then not read).</summary>
+    internal void SetTestPlan(string plan, float at)
+    {
+        _optionsRead = true;
+        _qaPlan = plan;
+        _qaAt = at;
+    }
+
+    /// <summary>The anger the next visit plans its arms with, as the launch option "divuvo_kraken_anger" gives it.</summary>
+    internal void SetTestAnger(int anger) => _qaAnger = Math.Clamp(anger, 0, DivuvoKrakenRecord.MaxAnger);
+
+    /// <summary>The starting values of the options' own fields, by the names the starting-value test knows them by.</summary>
+    internal void ReadOptionsStartingValues(Dictionary<string, object?> into)
+    {
+        into["_krakenQaAt"] = _qaAt;
+        into["_krakenQaRepelAt"] = _qaRepelAt;
+        into["_krakenQaTugAt"] = _qaTugAt;
+        into["_krakenQaSkipAt"] = _qaSkipAt;
+        into["_krakenQaAnger"] = _qaAnger;
+    }
+}

@@ -1,0 +1,370 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.World.Kraken;
+
+// What pulls the ship up against the kraken's arms, and what the sea itself does to them. A puller (the saucer's beam;
+// the tug's taut rope, a finger of the hauler above the ship, a tornado over it) of strength d meets the arms that grip: with fewer arms the puller wins
+// after a second and a half and the kraken lets go; with as many they stand; with more the kraken still sinks the
+// ship, at 3 m/s for each arm beyond the puller. A storm wakes the abyss; a rogue wave that lifts the hull tears two
+// arms off, a tsunami all of them.
+internal sealed class DivuvoKrakenPullers
+{
+    private readonly DivuvoKraken _kraken;
+
+    internal DivuvoKrakenPullers(DivuvoKraken kraken) => _kraken = kraken;
+
+    internal int PullerStrength => _pullerStrength;
+
+    internal float StandY => _standY;
+
+    internal TugState TugStateNow => _tugState;
+
+    private double _hitHintAt = double.NaN;
+    private float _standY = float.NaN;
+    private float _standKeelY = float.NaN;
+    private float _calmSea = float.NaN;
+    private double _fingerPullUntil = double.NegativeInfinity;
+    private readonly string _pullBlockedWhy = string.Empty;
+    private string _puller = string.Empty;
+    private string _tsunamiWhy = string.Empty;
+
+    public const int WeakPullStrength = 2, BeamStrength = 3, RogueArms = 2;
+    public const float PullerWinSeconds = 1.5f, StandShakeSeconds = 1.6f, StandPull = 2.5f, StandBand = 1f, PullHintSeconds = 8f;
+    public const float FingerPullSeconds = 0.4f, TornadoShownAlpha = 0.3f;
+    public const float RogueLiftMetres = 3f, TsunamiLiftMetres = 6f, WaveSpeed = 21.8f, RoguePast = 400f, RogueAhead = 250f;
+    public const float WorldHalfWidth = 5000f, RogueWatchSeconds = 1000f;
+
+    internal enum TugState : byte
+    {
+        None,
+        PullerWins,
+        Stand,
+        KrakenWins,
+    }
+
+    private TugState _tugState;
+    private int _pullerStrength;
+    private float _pullerWinsFor;
+    private double _standShakeAt = double.NegativeInfinity;
+
+    private bool _stormSeen, _rogueWas, _rogueWatching, _rogueSeen, _tsunamiSeen;
+    private double _rogueAt;
+    private float _rogueFrom, _rogueDirection = 1f;
+    private double _rogueOriginX = double.NaN;
+    private int _tsunamiImpactsSeen;
+
+    internal TugState Tug => _tugState;
+
+    internal string Puller => _puller;
+
+    /// <summary>The strongest puller on the ship now and its name; 0 and "" for none.</summary>
+    private int PullerNow(IDivuvoSnapshotView? snapshot, out string name)
+    {
+        const float beamReach = Divuvo.Tools.Ufo.DivuvoUfoTool.BeamReach;
+        if (_kraken.Helicopters.UfoBeam is { } beam && MathF.Abs(beam.X - _kraken.Scene.ShipCentre.X) <= (_kraken.Scene.ShipMaxX - _kraken.Scene.ShipMinX) / 2f + beamReach
+            && beam.Y >= _kraken.Scene.ShipMinY - beamReach && beam.Y <= _kraken.Scene.ShipMaxY + beamReach)
+        {
+            name = "ufo";
+            return BeamStrength;
+        }
+
+        // The tug's rope, taut from above the ship, on a hull it has not torn yet.
+        Divuvo.World.Beasts.DivuvoDarazodozHelicopter heli = _kraken.Helicopters.Heli;
+        if (heli is { Flying: true, InHand: true, Ability: Divuvo.Helicopter.DivuvoHelicopterAbility.Hook, ClawHolding: true, TowTaut: true, TowTorn: false }
+            && heli.Position.Y > _kraken.Scene.ShipMaxY)
+        {
+            name = "tow";
+            return WeakPullStrength;
+        }
+
+        if (_kraken.Clock < _fingerPullUntil)
+        {
+            name = "finger";
+            return WeakPullStrength;
+        }
+
+        if (snapshot is not null)
+        {
+            TornadoRenderSpec[] tornadoes = snapshot.TornadoRenderSpecs;
+            int n = (int)Math.Min(snapshot.TornadoRenderCount, (uint)tornadoes.Length);
+            float halfShip = (_kraken.Scene.ShipMaxX - _kraken.Scene.ShipMinX) / 2f;
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly TornadoRenderSpec t = ref tornadoes[i];
+                if (t.ShowAlpha >= TornadoShownAlpha && MathF.Abs(t.BottomCenterX - _kraken.Scene.ShipCentre.X) <= MathF.Max(10f, t.Width) / 2f + halfShip)
+                {
+                    name = "tornado";
+                    return WeakPullStrength;
+                }
+            }
+        }
+
+        name = string.Empty;
+        return 0;
+    }
+
+    /// <summary>The tug between the arms and whatever pulls the ship up.</summary>
+    internal void StepPullers(float dt, IDivuvoSnapshotView? snapshot)
+    {
+        int d = 0;
+        string name = string.Empty;
+        if (_kraken.Mode == DivuvoHost.KrakenMode.Grip && _kraken.Tear.TearStep < 0 && _kraken.Tear.PreSplitVertex < 0 && _kraken.Clock >= _kraken.GripLostUntil)
+        {
+            d = PullerNow(snapshot, out name);
+        }
+
+        if (d <= 0)
+        {
+            EndTugState();
+            return;
+        }
+
+        _puller = name;
+        _pullerStrength = d;
+        int e = _kraken.Pull.GripArms();
+        TugState state = e < d ? TugState.PullerWins : e == d ? TugState.Stand : TugState.KrakenWins;
+        if (state != _tugState)
+        {
+            _tugState = state;
+            _pullerWinsFor = 0f;
+            _standY = state == TugState.Stand ? _kraken.Scene.ShipCentre.Y : float.NaN;
+            _standKeelY = state == TugState.Stand ? _kraken.Scene.KeelY : float.NaN;
+            _kraken.KrakenHost.Shake(1f);
+            Log.Info($"DIVUVO_KRAKEN tug state={state} puller={name} strength={d} holding={e}/{_kraken.ArmCount} clawed={_kraken.Helicopters.ClawedArm} depth={_kraken.Scene.Sea - _kraken.Scene.ShipCentre.Y:0.0}");
+        }
+
+        if (state == TugState.PullerWins)
+        {
+            _pullerWinsFor += dt;
+            if (_pullerWinsFor >= PullerWinSeconds)
+            {
+                Log.Info($"DIVUVO_KRAKEN tug won by {name} holding={e}/{_kraken.ArmCount} rise={-_kraken.Scene.SinkSpeed:0.0}");
+                EndTugState();
+                _kraken.StartRetreat(true, "repelled", DivuvoKrakenHints.EndingRepelled);
+            }
+        }
+        else if (state == TugState.Stand && _kraken.Clock - _standShakeAt >= StandShakeSeconds)
+        {
+            _standShakeAt = _kraken.Clock;
+            _kraken.KrakenHost.Shake(1f);
+        }
+    }
+
+    private void EndTugState()
+    {
+        if (_tugState != TugState.None)
+        {
+            Log.Info("DIVUVO_KRAKEN tug over state=" + _tugState + " puller=" + _puller);
+        }
+
+        _tugState = TugState.None;
+        _puller = string.Empty;
+        _pullerStrength = 0;
+        _pullerWinsFor = 0f;
+        _standY = _standKeelY = float.NaN;
+    }
+
+    /// <summary>A hauler's finger on the ship: above the deck it pulls for a moment after each sample; let go, it stops.</summary>
+    internal void ObserveFinger(ToolPhase phase, Vector2 world)
+    {
+        if (phase == ToolPhase.End || phase == ToolPhase.Cancel)
+        {
+            _fingerPullUntil = double.NegativeInfinity;
+        }
+        else if (world.Y > _kraken.Scene.ShipMaxY - 2f)
+        {
+            _fingerPullUntil = _kraken.Clock + FingerPullSeconds;
+        }
+    }
+
+    /// <summary>Eight seconds after the player was told to strike the arms, the lift field is shown as the other way out.</summary>
+    internal void StepPullHint()
+    {
+        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip)
+        {
+            _hitHintAt = double.NaN;
+            return;
+        }
+
+        if (double.IsNaN(_hitHintAt))
+        {
+            if (_kraken.HintsShown.Contains(DivuvoKrakenHints.HintHit.Id) || _kraken.KrakenHost.HintShownBefore(DivuvoKrakenHints.HintHit))
+            {
+                _hitHintAt = _kraken.Clock;
+            }
+
+            return;
+        }
+
+        if (_kraken.Clock - _hitHintAt >= PullHintSeconds)
+        {
+            _kraken.Hints.HintDue(DivuvoKrakenHints.HintPull);
+        }
+    }
+
+    internal void StepWorldEvents(float dt)
+    {
+        if (_kraken.WorldHost.SessionId is null)
+        {
+            return;
+        }
+
+        EnvironmentState environment = _kraken.WorldHost.Environment;
+        bool storm = environment.StormActive != 0 || _kraken.WorldHost.Snapshot is { StormRenderState.IsActive: not 0 };
+        if (storm && !_stormSeen)
+        {
+            _kraken.Hints.HintDue(DivuvoKrakenHints.HintStorm);
+        }
+
+        _stormSeen = storm;
+        if (!double.IsNaN(_rogueOriginX) && _kraken.Scene.OriginX != _rogueOriginX)
+        {
+            // The world's origin moved under the watch: the front keeps its place in the sea.
+            _rogueFrom -= (float)(_kraken.Scene.OriginX - _rogueOriginX);
+        }
+
+        _rogueOriginX = _kraken.Scene.OriginX;
+        bool rogue = environment.RogueWaveActive != 0;
+        if (rogue && !_rogueWas)
+        {
+            StartRogueWatch(_kraken.WorldHost.SteadyWind);
+        }
+
+        _rogueWas = rogue;
+        bool near = StepRogueWatch();
+        float hull = MathF.Max(_kraken.Scene.Sea, MathF.Max(_kraken.Scene.SeaAt(_kraken.Scene.ShipMinX), _kraken.Scene.SeaAt(_kraken.Scene.ShipMaxX)));
+        (bool tsunamiWatched, int impacts) = _kraken.KrakenHost.Tsunami;
+        bool tsunami = environment.TsunamiActive != 0 || tsunamiWatched;
+        if (!tsunami && !near)
+        {
+            _calmSea = float.IsNaN(_calmSea) ? hull : _calmSea + Math.Clamp(0.25f * dt, 0f, 1f) * (hull - _calmSea);
+        }
+
+        int previous = _tsunamiImpactsSeen;
+        _tsunamiImpactsSeen = impacts;
+        if (!tsunami && previous >= impacts)
+        {
+            _tsunamiSeen = false;
+        }
+
+        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip || float.IsNaN(_calmSea))
+        {
+            return;
+        }
+
+        float lift = hull - _calmSea;
+        if (!_tsunamiSeen)
+        {
+            string? why = previous < impacts ? "impact" : tsunami && lift >= TsunamiLiftMetres ? "lift" : null;
+            if (why is not null)
+            {
+                _tsunamiSeen = true;
+                _tsunamiWhy = why;
+                for (int i = 0; i < _kraken.ArmCount; i++)
+                {
+                    _kraken.LetGoArm(i, "tsunami");
+                }
+
+                _kraken.Scare(100f, "tsunami");
+                Log.Info($"DIVUVO_KRAKEN tsunami why={why} lift={lift:0.0}");
+                return;
+            }
+        }
+
+        if (near && !_rogueSeen && lift >= RogueLiftMetres)
+        {
+            _rogueSeen = true;
+            int torn = 0;
+            for (int i = 0; i < _kraken.ArmCount && torn < RogueArms; i++)
+            {
+                if (_kraken.LetGoArm(i, "rogue_wave"))
+                {
+                    torn++;
+                }
+            }
+
+            Log.Info($"DIVUVO_KRAKEN rogue wave lift={lift:0.0} torn={torn} holding={_kraken.HoldingArms()}/{_kraken.ArmCount}");
+        }
+    }
+
+    /// <summary>A rogue wave sets off from the upwind edge of the world at the wave speed.</summary>
+    private void StartRogueWatch(float wind)
+    {
+        _rogueAt = _kraken.Clock;
+        _rogueWatching = true;
+        _rogueDirection = wind >= 0f ? 1f : -1f;
+        _rogueSeen = false;
+        _rogueFrom = -WorldHalfWidth * _rogueDirection;
+        Log.Info($"DIVUVO_KRAKEN rogue wave starts from={_rogueFrom:0} dir={_rogueDirection:0} eta_s={RogueEta():0}");
+    }
+
+    /// <summary>Whether the rogue wave's front is at most 250 m short of the ship or already over it.</summary>
+    private bool StepRogueWatch()
+    {
+        if (!_rogueWatching || !_kraken.Scene.ShipKnown)
+        {
+            return false;
+        }
+
+        float front = RogueFront();
+        float near = _rogueDirection > 0f ? _kraken.Scene.ShipMinX : _kraken.Scene.ShipMaxX;
+        float far = _rogueDirection > 0f ? _kraken.Scene.ShipMaxX : _kraken.Scene.ShipMinX;
+        if (_kraken.Clock - _rogueAt > RogueWatchSeconds || _rogueDirection * (front - far) > RoguePast)
+        {
+            _rogueWatching = false;
+            _rogueSeen = false;
+            return false;
+        }
+
+        return _rogueDirection * (near - front) <= RogueAhead;
+    }
+
+    private float RogueFront() => _rogueFrom + _rogueDirection * WaveSpeed * (float)(_kraken.Clock - _rogueAt);
+
+    private float RogueEta()
+    {
+        if (!_rogueWatching || !_kraken.Scene.ShipKnown)
+        {
+            return float.NaN;
+        }
+
+        float near = _rogueDirection > 0f ? _kraken.Scene.ShipMinX : _kraken.Scene.ShipMaxX;
+        return _rogueDirection * (near - RogueFront()) / WaveSpeed;
+    }
+
+    internal void ForgetPullers()
+    {
+        EndTugState();
+        _kraken.Helicopters.ForgetHelicopters();
+        _fingerPullUntil = double.NegativeInfinity;
+        _kraken.GripLostUntil = double.NegativeInfinity;
+        _standShakeAt = double.NegativeInfinity;
+        _hitHintAt = double.NaN;
+    }
+
+    internal void ForgetWorldEvents()
+    {
+        _calmSea = float.NaN;
+        _rogueSeen = _tsunamiSeen = _rogueWas = _rogueWatching = false;
+        _rogueOriginX = double.NaN;
+        _tsunamiImpactsSeen = _kraken.KrakenHost.Tsunami.Impacts;
+        _kraken.Counter.AsteroidsSeen = -1;
+    }
+
+    /// <summary>The starting values of the pullers's own fields, by the names the starting-value test knows them by.</summary>
+    internal void ReadPullersStartingValues(Dictionary<string, object?> into)
+    {
+        into["_krakenStandY"] = _standY;
+        into["_krakenStandKeelY"] = _standKeelY;
+        into["_krakenHitHintAt"] = _hitHintAt;
+        into["_krakenCalmSea"] = _calmSea;
+        into["_krakenFingerPullUntil"] = _fingerPullUntil;
+        into["_krakenPullBlockedWhy"] = _pullBlockedWhy;
+        into["_krakenPuller"] = _puller;
+        into["_krakenTsunamiWhy"] = _tsunamiWhy;
+    }
+}

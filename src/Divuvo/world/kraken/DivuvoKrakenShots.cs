@@ -1,0 +1,265 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Meta.RemoteConfig;
+
+namespace Divuvo.World.Kraken;
+
+// The rise's clip (the grotto where the eye opens, the climb up the abyss wall with the depth gauge, the ship as the
+// arms breach) and the camera the kraken holds while it rises and takes the ship.
+internal sealed class DivuvoKrakenShots
+{
+    private readonly DivuvoKraken _kraken;
+
+    internal DivuvoKrakenShots(DivuvoKraken kraken) => _kraken = kraken;
+
+    internal DivuvoKrakenCamera Camera => _camera;
+
+    internal bool ClipFull => _clipFull;
+
+    internal string? DepthText { get => _depthText; set => _depthText = value; }
+
+    internal DivuvoHost.KrakenShot Shot { get => _shot; set => _shot = value; }
+
+    internal IDivuvoSnapshotView? ShotSnapshot { get => _shotSnapshot; set => _shotSnapshot = value; }
+
+    private DivuvoHost.KrakenShot _shot;
+    private double _shotAt;
+    private float _shotSeconds;
+    private float _grottoSeconds;
+    private float _wallSeconds;
+    private bool _clipFull;
+    private bool _skipArmed;
+    private bool _skipped;
+    private bool _breachPlayed;
+    private double _armsAt;
+    private readonly DivuvoKrakenCamera _camera = new();
+    private string? _depthText;
+
+    public const float GrottoHalfHeight = 60f, WallHalfHeight = 75f, WallFrom = 1400f, WallTo = 200f;
+
+    private float Aspect => _kraken.Scene.View.Z / MathF.Max(1f, _kraken.Scene.View.W);
+
+    internal void BeginClip()
+    {
+        _clipFull = _kraken.Options.Clip == "full" || (_kraken.Options.Clip is null && _kraken.Options.Plan is not ("grip" or "take") && !_kraken.Record.ClipShown);
+        _skipArmed = true;
+        _skipped = false;
+        _breachPlayed = false;
+        DivuvoKrakenConfig config = _kraken.Config();
+        if (_clipFull)
+        {
+            _grottoSeconds = 0.25f * (float)config.ClipFirstSeconds;
+            _wallSeconds = 0.375f * (float)config.ClipFirstSeconds;
+            StartShot(DivuvoHost.KrakenShot.Grotto, _grottoSeconds);
+        }
+        else
+        {
+            StartShot(DivuvoHost.KrakenShot.Ship, (float)config.ClipSeconds);
+        }
+
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN clip full={0} seconds={1:0.0} record_shown={2}",
+            _clipFull ? 1 : 0, _clipFull ? config.ClipFirstSeconds : config.ClipSeconds, _kraken.Record.ClipShown ? 1 : 0));
+    }
+
+    private void StartShot(DivuvoHost.KrakenShot shot, float seconds)
+    {
+        _shot = shot;
+        _shotAt = _kraken.Clock;
+        _shotSeconds = seconds;
+        _kraken.CutAt = _kraken.Clock;
+        switch (shot)
+        {
+            case DivuvoHost.KrakenShot.Grotto:
+                _kraken.Pose = DivuvoKrakenPose.Rest;
+                _kraken.Lean = float.NaN;
+                if (_kraken.TryGetGrotto(out Vector2 mouth, out Vector2 inside, out float facing))
+                {
+                    _kraken.Eye = inside + new Vector2(0f, 2f);
+                    _kraken.FacingRight = facing > 0f;
+                    _camera.Take(inside + (mouth - inside) * 0.45f + new Vector2(0f, 8f), GrottoHalfHeight, Aspect);
+                }
+
+                _kraken.Looks.Sounds?.PlayEye();
+                _kraken.Visibility = _kraken.VisibilityGoal = 0.85f;
+                _kraken.EyeOpen = 0f;
+                _kraken.EyeOpenGoal = 1f;
+                _kraken.EyeGlow = 0f;
+                _kraken.EyeGlowGoal = 1f;
+                _kraken.EyeVel = Vector2.Zero;
+                break;
+            case DivuvoHost.KrakenShot.Wall:
+                _kraken.Pose = DivuvoKrakenPose.Swim;
+                _kraken.Lean = 1.35f;
+                _kraken.FacingRight = _kraken.Scene.AbyssSide < 0;
+                _kraken.Eye = WallPlace(0f);
+                _kraken.Visibility = _kraken.VisibilityGoal = _kraken.EyeOpen = _kraken.EyeOpenGoal = 1f;
+                _kraken.EyeGlowGoal = 1f;
+                _kraken.Looks.Sounds?.PlayRise();
+                _camera.Take(_kraken.Eye + new Vector2(0f, 0.15f * _kraken.Scene.BodyLength), WallHalfHeight, Aspect);
+                break;
+            default:
+                _kraken.Pose = DivuvoKrakenPose.Attack;
+                _kraken.Lean = float.NaN;
+                if (_clipFull)
+                {
+                    _kraken.Record.NoteClipShown();
+                }
+
+                Vector2 f = _kraken.FightEyePlace();
+                float bottom = _skipped ? f.Y + 0.6f * _kraken.Scene.BodyLength : _kraken.Scene.View.Y;
+                _kraken.Eye = new Vector2(f.X, MathF.Min(f.Y, bottom - 0.6f * _kraken.Scene.BodyLength) - 20f);
+                _kraken.EyeGoal = f;
+                _kraken.Visibility = 0.4f;
+                _kraken.VisibilityGoal = _kraken.EyeOpen = _kraken.EyeOpenGoal = _kraken.EyeGlowGoal = 1f;
+                _kraken.EyeVel = Vector2.Zero;
+                ReleaseCamera();
+                for (int i = 0; i < _kraken.ArmCount; i++)
+                {
+                    _kraken.Arms[i].Phase = DivuvoKrakenArmPhase.Hidden;
+                }
+
+                _armsAt = _kraken.Clock + 0.35;
+                break;
+        }
+
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN shot={0} seconds={1:0.0} eye={2:0.0},{3:0.0}", shot, seconds, _kraken.Eye.X, _kraken.Eye.Y));
+    }
+
+    /// <summary>The kraken's place on the abyss wall at progress k of the climb (1400 m up to 200 m).</summary>
+    private Vector2 WallPlace(float k)
+    {
+        float s = k * k * (3f - 2f * k);
+        float depth = s < 0f ? WallFrom : WallFrom - (WallFrom - WallTo) * MathF.Min(s, 1f);
+        float x = _kraken.Scene.LipX;
+        for (int i = 0; i < 120 && _kraken.Scene.SeabedDepthAt(x) < depth; i++)
+        {
+            x += 2.5f * _kraken.Scene.AbyssSide;
+        }
+
+        return new Vector2(x + _kraken.Scene.AbyssSide * (0.45f * _kraken.Scene.BodyLength + 18f), -depth);
+    }
+
+    private IDivuvoSnapshotView? _shotSnapshot;
+    private float _depthShownMetres = float.NaN;
+
+    internal void StepShots(float dt)
+    {
+        if (_kraken.Mode != DivuvoHost.KrakenMode.Rise)
+        {
+            _shot = DivuvoHost.KrakenShot.None;
+            _depthText = null;
+            if (_kraken.Mode != DivuvoHost.KrakenMode.Take && _camera.Taken && !_kraken.TookShip)
+            {
+                ReleaseCamera();
+            }
+
+            return;
+        }
+
+        double t = _kraken.Clock - _shotAt;
+        float p = (float)Math.Clamp(t / Math.Max(0.1, _shotSeconds), 0.0, 1.0);
+        if (_skipped && _shot != DivuvoHost.KrakenShot.Ship)
+        {
+            _kraken.Analytics("skip");
+            StartShot(DivuvoHost.KrakenShot.Ship, MathF.Min((float)_kraken.Config().ClipSeconds, 3f));
+            return;
+        }
+
+        switch (_shot)
+        {
+            case DivuvoHost.KrakenShot.Grotto:
+                if (t >= _shotSeconds)
+                {
+                    StartShot(DivuvoHost.KrakenShot.Wall, _wallSeconds);
+                }
+
+                return;
+            case DivuvoHost.KrakenShot.Wall:
+                _kraken.Eye = WallPlace(p);
+                _kraken.EyeVel = new Vector2(0f, 1200f / MathF.Max(0.5f, _shotSeconds));
+                _camera.Take(_kraken.Eye + new Vector2(0f, 0.15f * _kraken.Scene.BodyLength), WallHalfHeight, Aspect);
+                float shownDepth = MathF.Round(MathF.Max(0f, -_kraken.Eye.Y) / 50f) * 50f;
+                if (_depthText is null || shownDepth != _depthShownMetres)
+                {
+                    _depthShownMetres = shownDepth;
+                    _depthText = DivuvoKraken.DepthGaugeText(shownDepth);
+                }
+
+                if (t >= _shotSeconds)
+                {
+                    StartShot(DivuvoHost.KrakenShot.Ship, 0.375f * (float)_kraken.Config().ClipFirstSeconds);
+                }
+
+                return;
+        }
+
+        _depthText = null;
+        _kraken.EyeGoal = _kraken.FightEyePlace();
+        if (dt > 0f)
+        {
+            _kraken.EaseEye(0.55f, 120f, dt);
+        }
+
+        for (int i = 0; i < _kraken.ArmCount; i++)
+        {
+            if (_kraken.Arms[i].Active && _kraken.Arms[i].Phase == DivuvoKrakenArmPhase.Hidden && _kraken.Clock >= _armsAt + i * 0.22)
+            {
+                _kraken.RaiseArm(i, _kraken.Clock, _shotSnapshot);
+                if (!_breachPlayed)
+                {
+                    _breachPlayed = true;
+                    _kraken.KrakenHost.Shake(0.6f);
+                    _kraken.Looks.Sounds?.PlayBreach();
+                }
+            }
+        }
+
+        if ((t >= _shotSeconds && !_kraken.ArmsComing()) || t >= _shotSeconds + 1.5 || (_skipped && t > 0.3))
+        {
+            _shot = DivuvoHost.KrakenShot.None;
+            _skipArmed = false;
+            _kraken.StartGrip(_shotSnapshot);
+        }
+    }
+
+    /// <summary>A touch during the rise skips the clip (the input router asks before it starts a world gesture).</summary>
+    public bool ClipTakesTouch()
+    {
+        if (_kraken.Mode != DivuvoHost.KrakenMode.Rise || !_skipArmed)
+        {
+            return false;
+        }
+
+        _skipArmed = false;
+        _skipped = true;
+        Log.Info("DIVUVO_KRAKEN clip skipped shot=" + _shot);
+        return true;
+    }
+
+    internal void ReleaseCamera()
+    {
+        if (_camera.Taken)
+        {
+            _camera.Release();
+            _kraken.CutAt = _kraken.Clock;
+        }
+    }
+
+    /// <summary>The camera framed the kraken's subject: it snaps again while the clip runs and the take sinks.</summary>
+    public void CameraSubjectUsed() =>
+        _camera.Used(_kraken.Mode == DivuvoHost.KrakenMode.Rise || (_kraken.Mode == DivuvoHost.KrakenMode.Take && _kraken.TakeStep < 2));
+
+    internal void UpdateCamera()
+    {
+        if (_kraken.Looks.Drawing is { } view && view.TryGetBodyBounds(out var body) && _kraken.Near)
+        {
+            _camera.SetBody(true, body);
+        }
+        else
+        {
+            _camera.SetBody(false, default);
+        }
+    }
+}
