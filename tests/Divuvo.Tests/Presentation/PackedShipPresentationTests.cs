@@ -7,14 +7,16 @@ namespace Divuvo.Tests.Presentation;
 public class PackedShipPresentationTests
 {
     [Theory]
-    [InlineData(true, false, 4095, 1u, false)]
-    [InlineData(true, false, 4096, 1u, true)]
-    [InlineData(true, false, 60000, 2u, false)]
-    [InlineData(true, true, 60000, 1u, false)]
-    [InlineData(false, false, 60000, 1u, false)]
-    public void OnlyBigSingleShipHullsOfAnEnabledSessionArePacked(bool enabled, bool disabled, int points, uint ships, bool packed)
+    [InlineData(true, false, 4095, 1u, false, false)]
+    [InlineData(true, false, 4096, 1u, false, true)]
+    [InlineData(true, false, 60000, 2u, false, false)]
+    [InlineData(true, true, 60000, 1u, false, false)]
+    [InlineData(false, false, 60000, 1u, false, false)]
+    [InlineData(true, false, 60000, 1u, true, false)] // the runtime's road: the library's session holds no simulation to fill from
+    public void OnlyBigSingleShipHullsOfAnEnabledSessionOnTheDirectRoadArePacked(bool enabled, bool disabled, int points, uint ships, bool runtime,
+        bool packed)
     {
-        Assert.Equal(packed, DivuvoPackedShipPresentation.Applies(enabled, disabled, points, ships));
+        Assert.Equal(packed, DivuvoPackedShipPresentation.Applies(enabled, disabled, points, ships, runtime));
     }
 
     private static readonly StateStamp Stamp = new() { SessionId = 9, CompletedTick = 120, SnapshotId = 121, TopologyRevision = 4 };

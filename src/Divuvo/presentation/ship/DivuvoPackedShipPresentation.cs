@@ -28,9 +28,11 @@ public sealed unsafe class DivuvoPackedShipPresentation : IDisposable
 
     public PackedShipPresentationHeader LastHeader { get; private set; }
 
-    /// <summary>Whether a snapshot of <paramref name="pointCount"/> points with <paramref name="shipCount"/> ships may take the packed path.</summary>
-    public static bool Applies(bool enabled, bool sessionDisabled, int pointCount, uint shipCount) =>
-        enabled && !sessionDisabled && shipCount <= 1 && pointCount >= MinimumPointCount;
+    /// <summary>Whether a snapshot of <paramref name="pointCount"/> points with <paramref name="shipCount"/> ships may take the packed path.
+    /// The library fills it from the simulation its session holds itself, so a session on the runtime's road, whose
+    /// simulation the runtime owns and publishes, never takes it.</summary>
+    public static bool Applies(bool enabled, bool sessionDisabled, int pointCount, uint shipCount, bool runtimeRoad = false) =>
+        enabled && !sessionDisabled && !runtimeRoad && shipCount <= 1 && pointCount >= MinimumPointCount;
 
     /// <summary>Fills the packed arrays for the session's current snapshot and brings the frame's render vertices in line.</summary>
     internal void Fill(IDivuvoSnapshotView session, DivuvoPresentationFrame frame, float depthMultiplier, float depthOffset)

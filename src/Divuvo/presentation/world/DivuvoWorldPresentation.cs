@@ -364,7 +364,7 @@ public sealed partial class DivuvoWorldPresentation : IDisposable
     /// <summary>Whether a frame of <paramref name="session"/> takes the packed path.</summary>
     internal bool UseNativePackedPresentation(IDivuvoSnapshotView session, DivuvoPresentationFrame frame) =>
         DivuvoPackedShipPresentation.Applies(EnableNativePackedPresentation, session.SessionId == _packedDisabledSession,
-            frame.VertexCount, frame.Info.ShipCount);
+            frame.VertexCount, frame.Info.ShipCount, session.RuntimeTransportEnabled);
 
     /// <summary>Lets the vertex shader blend published pairs from the pose texture instead of the processor.</summary>
     public bool EnablePublishedPoseOnGpu { get; set; } = true;
