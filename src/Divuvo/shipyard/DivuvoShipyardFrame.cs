@@ -29,7 +29,6 @@ internal sealed class DivuvoShipyardFrame : IDivuvoFeature
     private readonly Func<LoadingCover> _screen;
     private readonly Func<bool> _warmStep;
     private readonly Action _endWarm;
-    private float _deltaSeconds;
     private DivuvoFeatureFrame _frame;
 
     public DivuvoShipyardFrame(ShipyardFrameSteps steps, Trials.DivuvoShipyardTrials trials, DivuvoShipyard yard, DivuvoShipyardFlow flow,
@@ -52,9 +51,8 @@ internal sealed class DivuvoShipyardFrame : IDivuvoFeature
 
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame)
     {
-        _deltaSeconds = frame.DeltaSeconds;
         _frame = frame;
-        _steps.Run("trials", this, static y => y._trials.Frame(y._deltaSeconds));
+        _steps.Run("trials", this, static y => y._trials.Frame(y._frame.DeltaSeconds));
         _steps.Run("yard", this, static y => y._yard.Frame());
         _steps.Run("make_ahead", this, static y =>
         {

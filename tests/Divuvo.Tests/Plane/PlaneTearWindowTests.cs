@@ -58,10 +58,9 @@ public sealed class PlaneTearWindowTests
         harness.RunUntil(() => !plane.LoadPending, "the load behind the veil ran");
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         harness.RunUntil(() => plane.Flying, "the airliner flies");
-        // Half a second of flight after the throw: the stimulus.
-        harness.App.RunFrames(30);
-        // On the runtime's road a frame here spans several ticks: the thrown plane still flies level at its lever's
-        // height with about its cruise speed.
+        // Half a second of the world's flight after the throw: the thrown plane still flies level at its lever's height
+        // with about its cruise speed.
+        harness.RunUntilWorldTicks(32);
         Assert.InRange(plane.Law.Cy, plane.PilotHeight - 15f, plane.PilotHeight + 15f);
         Assert.InRange(plane.Velocity.X, plane.Law.P.CruiseAir - 12f, plane.Law.P.CruiseAir + 8f);
         window.ShotIfKept("plane before the crack");

@@ -19,11 +19,15 @@ public sealed class DivuvoRentKeys
     private readonly TextLabel _rentLabel;
     private readonly Image _mark;
     private readonly Button _later;
+    private readonly string _rentKey;
     private bool _withAd;
     private float _noticeUntil = -1f;
 
-    public DivuvoRentKeys(Button rent, TextLabel rentLabel, Image mark, Button later)
+    /// <param name="rentKey">The text key of what the Rent key says when it takes a press ("ship_rent"; the plane
+    /// entry's says "ship_watch_ad").</param>
+    public DivuvoRentKeys(Button rent, TextLabel rentLabel, Image mark, Button later, string rentKey = "ship_rent")
     {
+        _rentKey = rentKey;
         _rent = rent ?? throw new ArgumentNullException(nameof(rent));
         _rentLabel = rentLabel ?? throw new ArgumentNullException(nameof(rentLabel));
         _mark = mark ?? throw new ArgumentNullException(nameof(mark));
@@ -96,7 +100,7 @@ public sealed class DivuvoRentKeys
 
     private void Apply()
     {
-        string label = Waiting ? ReferenceUiText.T("loading") : ReferenceUiText.T("ship_rent");
+        string label = Waiting ? ReferenceUiText.T("loading") : ReferenceUiText.T(_rentKey);
         if (!_rentLabel.TextSpan.SequenceEqual(label))
         {
             _rentLabel.Text = label;

@@ -158,32 +158,32 @@ public sealed partial class NativeSession
         a.NFlash = a.WorldVfx.VoidFlashCount;
         if (a.CopyDebris)
         {
-            GrowEffectBuffer(ref _debrisRenderScratch, a.NDebris, NativeSessionReusableBuffers.MostDebris);
-            a.Results[SlotDebris] = CopyStream(&qzx_copy_debris_render_specs, id, _debrisRenderScratch, out a.NDebris, ref a.Perf);
+            a.Results[SlotDebris] = CopyGrownStream(&qzx_copy_debris_render_specs, id, ref _debrisRenderScratch,
+                NativeSessionReusableBuffers.MostDebris, ref a.NDebris, ref a.Perf);
         }
 
         if (a.CopyGeneric)
         {
-            GrowEffectBuffer(ref _genericTextureRenderScratch, a.NGeneric, NativeSessionReusableBuffers.MostGenericTextures);
-            a.Results[SlotGeneric] = CopyStream(&qzx_copy_generic_texture_render_specs, id, _genericTextureRenderScratch, out a.NGeneric, ref a.Perf);
+            a.Results[SlotGeneric] = CopyGrownStream(&qzx_copy_generic_texture_render_specs, id, ref _genericTextureRenderScratch,
+                NativeSessionReusableBuffers.MostGenericTextures, ref a.NGeneric, ref a.Perf);
         }
 
         if (a.CopyShipFlames)
         {
-            GrowEffectBuffer(ref _shipFlameRenderScratch, a.NShipFlames, NativeSessionReusableBuffers.MostShipFlames);
-            a.Results[SlotShipFlames] = CopyStream(&qzx_copy_ship_flame_render_specs, id, _shipFlameRenderScratch, out a.NShipFlames, ref a.Perf);
+            a.Results[SlotShipFlames] = CopyGrownStream(&qzx_copy_ship_flame_render_specs, id, ref _shipFlameRenderScratch,
+                NativeSessionReusableBuffers.MostShipFlames, ref a.NShipFlames, ref a.Perf);
         }
 
         if (a.CopyJetFlames)
         {
-            GrowEffectBuffer(ref _jetFlameRenderScratch, a.NJetFlames, NativeSessionReusableBuffers.MostJetFlames);
-            a.Results[SlotJetFlames] = CopyStream(&qzx_copy_jet_flame_render_specs, id, _jetFlameRenderScratch, out a.NJetFlames, ref a.Perf);
+            a.Results[SlotJetFlames] = CopyGrownStream(&qzx_copy_jet_flame_render_specs, id, ref _jetFlameRenderScratch,
+                NativeSessionReusableBuffers.MostJetFlames, ref a.NJetFlames, ref a.Perf);
         }
 
         if (a.CopyZappers)
         {
-            GrowEffectBuffer(ref _zapperRenderScratch, a.NZappers, NativeSessionReusableBuffers.MostZappers);
-            a.Results[SlotZappers] = CopyStream(&qzx_copy_zapper_render_specs, id, _zapperRenderScratch, out a.NZappers, ref a.Perf);
+            a.Results[SlotZappers] = CopyGrownStream(&qzx_copy_zapper_render_specs, id, ref _zapperRenderScratch,
+                NativeSessionReusableBuffers.MostZappers, ref a.NZappers, ref a.Perf);
         }
 
         if (a.CopyExplosions)

@@ -29,8 +29,7 @@ public sealed class DivuvoPlaneEntryWindow : DivuvoOfferWindow
     private TextLabel _title = null!, _line = null!, _notice = null!, _watchLabel = null!, _laterLabel = null!;
     private Button _watch = null!, _later = null!;
     private CanvasGroup _group = null!;
-    private bool _waiting, _busy, _closing;
-    private float _noticeUntil = -1f;
+    private DivuvoRentKeys _keys = null!;
     private Action? _onWatch, _onClosed;
     private float _closingSince = -1f;
 
@@ -42,12 +41,12 @@ public sealed class DivuvoPlaneEntryWindow : DivuvoOfferWindow
 
     public TextLabel Title => _title;
 
-    public bool Waiting => _waiting;
+    public bool Waiting => _keys.Waiting;
 
-    public bool Busy => _busy;
+    public bool Busy => _keys.Busy;
 
     /// <summary>Watch video would answer a press now.</summary>
-    public bool TakesWatch => !_waiting && !_busy && !_closing;
+    public bool TakesWatch => _keys.TakesRent;
 
     /// <summary>Shown and not on its way out.</summary>
     public new bool IsOpen => base.IsOpen && _closingSince < 0f;
@@ -85,6 +84,7 @@ public sealed class DivuvoPlaneEntryWindow : DivuvoOfferWindow
         _mark.RaycastTarget = false;
         _later = DivuvoOfferUi.Button("Later", _card, DivuvoOfferUi.Glass, DivuvoOfferUi.PanelEdge, DivuvoOfferUi.Muted, 28f, out _laterLabel, out _);
         DivuvoOfferUi.KeepColourWhileWaiting(_watch);
+        _keys = new DivuvoRentKeys(_watch, _watchLabel, _mark, _later, "ship_watch_ad");
         _watch.OnClick.AddListener(() =>
         {
             if (IsOpen && TakesWatch)
@@ -113,9 +113,7 @@ public sealed class DivuvoPlaneEntryWindow : DivuvoOfferWindow
         _title.Text = ReferenceUiText.Upper(ReferenceUiText.T("plane_entry_new")) ?? string.Empty;
         _line.Text = ReferenceUiText.T("plane_entry_line");
         _notice.Text = string.Empty;
-        _noticeUntil = -1f;
-        _waiting = _busy = _closing = false;
-        ApplyKeys();
+        _keys.Open(withAd: true);
         _laterLabel.Text = ReferenceUiText.T("rate_us_later");
         if (Transform.Parent is { } parent && Transform.GetSiblingIndex() != parent.ChildCount - 1)
         {
@@ -135,50 +133,28 @@ public sealed class DivuvoPlaneEntryWindow : DivuvoOfferWindow
         }
 
         _closingSince = DivuvoOfferUi.Now;
-        _closing = true;
-        ApplyKeys();
+        _keys.SetClosing(true);
         _group.BlocksRaycasts = false;
     }
 
     /// <summary>The video is being fetched: the watch key reads "Loading…" and does not answer.</summary>
-    public void SetWaiting(bool waiting)
-    {
-        _waiting = waiting;
-        ApplyKeys();
-    }
+    public void SetWaiting(bool waiting) => _keys.SetWaiting(waiting);
 
     /// <summary>The video plays: no key answers, and the window cannot be dismissed.</summary>
-    public void SetBusy(bool busy)
-    {
-        _busy = busy;
-        ApplyKeys();
-    }
+    public void SetBusy(bool busy) => _keys.SetBusy(busy);
 
     /// <summary>A short line on the card for a few seconds (why the video did not pay).</summary>
     public void ShowNotice(string text)
     {
         _notice.Text = text;
-        _noticeUntil = DivuvoOfferUi.Now + DivuvoRentKeys.NoticeSeconds;
-    }
-
-    private void ApplyKeys()
-    {
-        string label = _waiting ? ReferenceUiText.T("loading") : ReferenceUiText.T("ship_watch_ad");
-        if (_watchLabel.Text != label)
-        {
-            _watchLabel.Text = label;
-        }
-
-        _mark.Enabled = !_waiting;
-        _watch.Interactable = TakesWatch;
-        _later.Interactable = !_busy && !_closing;
+        _keys.StartNotice(DivuvoOfferUi.Now);
     }
 
     /// <summary>Later or the back key: the window goes unanswered (not while its video
     /// plays).</summary>
     public override void Dismiss()
     {
-        if (!IsOpen || _busy)
+        if (!IsOpen || _keys.Busy)
         {
             return;
         }
@@ -205,9 +181,8 @@ public sealed class DivuvoPlaneEntryWindow : DivuvoOfferWindow
 
     protected override void Animate(float age)
     {
-        if (_noticeUntil > 0f && DivuvoOfferUi.Now >= _noticeUntil)
+        if (_keys.NoticeEnded(DivuvoOfferUi.Now))
         {
-            _noticeUntil = -1f;
             _notice.Text = string.Empty;
         }
 
