@@ -97,14 +97,14 @@ internal sealed partial class DivuvoSplitShipScenario
     /// on the ship it was asked for, if that is still the one in play.</summary>
     private void UpdateRuntimeStart(IDivuvoSnapshotView native)
     {
-        if (!_startWanted || !_startAccepted || !_host.SessionAwake)
+        if (!_startWanted || !_startAccepted || !SessionAwake)
         {
             return;
         }
 
         // A start is wanted only for the session, registry and ship it was asked for.
         if (native.SessionId != _startSession || native.SnapshotInfo.ShipRegistryRevision != _startRegistry
-            || _host.SelectedShip != _startShip || _director.IsActive)
+            || SelectedShip != _startShip || _director.IsActive)
         {
             _startWanted = false;
             return;

@@ -24,6 +24,7 @@ internal sealed partial class DivuvoSplitShipScenario : IDivuvoFeature
     private const float CutStepMetres = 0.5f;
 
     private readonly IDivuvoScenarioHost _host;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoScenarioDirector _director = new();
     private readonly Func<DivuvoScenarioAction, uint, DivuvoScenarioActionResult> _executeAction;
     private uint _baselineActiveSpringCount;
@@ -38,11 +39,36 @@ internal sealed partial class DivuvoSplitShipScenario : IDivuvoFeature
     private Vector2[] _componentMins = [];
     private Vector2[] _componentMaxs = [];
 
-    public DivuvoSplitShipScenario(IDivuvoScenarioHost host)
+    public DivuvoSplitShipScenario(IDivuvoScenarioHost host, IDivuvoHostStatus status)
     {
         _host = host;
+        _status = status;
         _executeAction = ExecuteAction;
     }
+
+    /// <summary>A run's actions may go out: a running session, not suspended, a world with a ship.</summary>
+    private bool MayAct => _status is { State: DivuvoHost.AppState.Running, Session: not null, Suspended: false, ManagedEmptyWorld: false };
+
+    /// <summary>The player may start a run: input taken, and the run may act.</summary>
+    private bool MayStart => _status.AcceptsInput && MayAct;
+
+    /// <summary>The session may take direct calls now: running, not suspended, no batch out, no owned runtime.</summary>
+    private bool MayCallDirectly => _status is
+    {
+        State: DivuvoHost.AppState.Running, Suspended: false, Session: { HasAsyncWork: false, RuntimeTransportEnabled: false },
+    };
+
+    /// <summary>The owned runtime holds the running, unsuspended world.</summary>
+    private bool RuntimeHoldsWorld => _status is { State: DivuvoHost.AppState.Running, Suspended: false, Session.RuntimeTransportEnabled: true };
+
+    /// <summary>A batch of ticks is out on the library's threads.</summary>
+    private bool BatchRunning => _status.Session is { HasAsyncWork: true };
+
+    /// <summary>A session runs and is not suspended (a start asked of the runtime may begin).</summary>
+    private bool SessionAwake => _status is { Session: not null, Suspended: false };
+
+    /// <summary>The ship the player controls.</summary>
+    private uint SelectedShip => _host.ToolInput?.SelectedNativeShipId ?? 0;
 
     /// <summary>The run's timeline.</summary>
     public DivuvoScenarioDirector Director => _director;
@@ -68,7 +94,7 @@ internal sealed partial class DivuvoSplitShipScenario : IDivuvoFeature
             return true;
         }
 
-        if (!_host.MayStart || _host.Session is not { } native || _host.ToolInput is not { } input || input.ActiveGesture.IsActive
+        if (!MayStart || _host.Session is not { } native || _host.ToolInput is not { } input || input.ActiveGesture.IsActive
             || native.SnapshotInfo.Stamp.CompletedTick < _host.PlayerBigWaveActiveUntilTick
             || !native.TryGetActiveShip(input.SelectedNativeShipId, out ShipInstanceInfo ship))
         {
@@ -83,7 +109,7 @@ internal sealed partial class DivuvoSplitShipScenario : IDivuvoFeature
             return false;
         }
 
-        if (_host.BatchRunning)
+        if (BatchRunning)
         {
             Log.Warning("DIVUVO_SCENARIO_REFUSED reason=batch_running");
             return false;
@@ -166,8 +192,8 @@ internal sealed partial class DivuvoSplitShipScenario : IDivuvoFeature
     internal DivuvoScenarioActionResult ExecuteAction(DivuvoScenarioAction action, uint targetShipId)
     {
         IDivuvoSnapshotView? session = _host.Session;
-        bool reachable = session is { RuntimeTransportEnabled: true } ? _host.RuntimeHoldsWorld : _host.MayCallDirectly;
-        if (!_host.MayAct || !reachable || session is not { } native
+        bool reachable = session is { RuntimeTransportEnabled: true } ? RuntimeHoldsWorld : MayCallDirectly;
+        if (!MayAct || !reachable || session is not { } native
             || _host.ToolInput is not { } input || targetShipId != input.SelectedNativeShipId
             || !native.TryGetActiveShip(targetShipId, out ShipInstanceInfo ship))
         {
@@ -225,7 +251,7 @@ internal sealed partial class DivuvoSplitShipScenario : IDivuvoFeature
     /// column under the owned runtime, one staged strike after another).</summary>
     private bool TryExecuteMidshipCut(in ShipInstanceInfo ship)
     {
-        if (_host.ToolInput is not { } input || input.ActiveGesture.IsActive || !_host.MayCallDirectly
+        if (_host.ToolInput is not { } input || input.ActiveGesture.IsActive || !MayCallDirectly
             || !TryPlanCut(ship, out float x, out float top, out int strikes))
         {
             return false;

@@ -4,29 +4,12 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Scenario;
 
-/// <summary>What the split-ship demonstration needs of the host: whether it may act now, the session's snapshot and
-/// command road, the tool input that aims the lightning, the camera it frames, the sea settings it overrides, and
-/// the owned runtime's world queue its actions are staged on.</summary>
+/// <summary>What the split-ship demonstration needs of the host beyond its status (whether it may act now comes from
+/// the state, the session and the pauses): the session's snapshot and command road, the tool input that aims the
+/// lightning, the camera it frames, the sea settings it overrides, and the owned runtime's world queue its actions are
+/// staged on.</summary>
 internal interface IDivuvoScenarioHost
 {
-    /// <summary>The player may start a run: input taken, a running session, not suspended, a world with a ship.</summary>
-    bool MayStart { get; }
-
-    /// <summary>A run's actions may go out: a running session, not suspended, a world with a ship.</summary>
-    bool MayAct { get; }
-
-    /// <summary>The session may take direct calls now: running, not suspended, no batch out, no owned runtime.</summary>
-    bool MayCallDirectly { get; }
-
-    /// <summary>The owned runtime holds the running, unsuspended world.</summary>
-    bool RuntimeHoldsWorld { get; }
-
-    /// <summary>A batch of ticks is out on the library's threads.</summary>
-    bool BatchRunning { get; }
-
-    /// <summary>A session runs and is not suspended (a start asked of the runtime may begin).</summary>
-    bool SessionAwake { get; }
-
     /// <summary>The current session's snapshot as it stands, or null without one.</summary>
     IDivuvoSnapshotView? Session { get; }
 
@@ -35,9 +18,6 @@ internal interface IDivuvoScenarioHost
 
     /// <summary>The tool input of the session, or null before it has one.</summary>
     DivuvoWorldToolInput? ToolInput { get; }
-
-    /// <summary>The ship the player controls.</summary>
-    uint SelectedShip { get; }
 
     /// <summary>Until this tick the player's own big wave runs and no run may start.</summary>
     ulong PlayerBigWaveActiveUntilTick { get; }

@@ -20,7 +20,7 @@ public sealed class SplitShipScenarioTests
         using LogCapture lines = Log.Capture();
         var session = new FakeHostSession();
         var host = new ScenarioHost(session);
-        var scenario = new DivuvoSplitShipScenario(host);
+        var scenario = new DivuvoSplitShipScenario(host, host);
 
         Assert.True(scenario.Toggle());
         Assert.Equal([EnvironmentPreset.Calm], session.Presets);
@@ -51,21 +51,21 @@ public sealed class SplitShipScenarioTests
         Assert.Equal(0, host.Storms);
     }
 
-    public static TheoryData<string, Action<FakeHostSession, ScenarioHost>> Refusals() => new()
+    public static TheoryData<string, bool, Action<FakeHostSession, ScenarioHost>> Refusals() => new()
     {
-        { "no input", (_, h) => h.MayStart = false },
-        { "a batch out", (_, h) => h.BatchRunning = true },
-        { "the player's big wave", (s, h) => h.BigWaveUntil = s.SnapshotInfo.Stamp.CompletedTick + 1 },
+        { "no input", false, (_, h) => h.MayStart = false },
+        { "a batch out", true, (s, _) => s.BeginAsyncPreparation(1, finish: false) },
+        { "the player's big wave", false, (s, h) => h.BigWaveUntil = s.SnapshotInfo.Stamp.CompletedTick + 1 },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void ARunIsRefusedWithoutTouchingTheSea(string why, Action<FakeHostSession, ScenarioHost> spoil)
+    public void ARunIsRefusedWithoutTouchingTheSea(string why, bool batches, Action<FakeHostSession, ScenarioHost> spoil)
     {
-        var session = new FakeHostSession();
+        var session = new FakeHostSession { Asynchronous = batches };
         var host = new ScenarioHost(session);
         spoil(session, host);
-        var scenario = new DivuvoSplitShipScenario(host);
+        var scenario = new DivuvoSplitShipScenario(host, host);
 
         Assert.False(scenario.Toggle(), why);
         Assert.Empty(session.Presets);
@@ -82,14 +82,13 @@ public sealed class SplitShipScenarioTests
         }
     }
 
-    /// <summary>A host that plays and records what the run asked of it.</summary>
-    public sealed class ScenarioHost(FakeHostSession session) : IDivuvoScenarioHost
+    /// <summary>A host that plays and records what the run asked of it; it runs the fake session, awake and taking
+    /// input unless a case takes the input away.</summary>
+    public sealed class ScenarioHost(FakeHostSession session) : IDivuvoScenarioHost, IDivuvoHostStatus
     {
         private readonly ToolInputRig _rig = new();
 
         public bool MayStart { get; set; } = true;
-
-        public bool BatchRunning { get; set; }
 
         public ulong BigWaveUntil { get; set; }
 
@@ -101,21 +100,31 @@ public sealed class SplitShipScenarioTests
 
         public int Storms { get; private set; }
 
-        bool IDivuvoScenarioHost.MayAct => true;
+        DivuvoHost.AppState IDivuvoHostStatus.State => DivuvoHost.AppState.Running;
 
-        bool IDivuvoScenarioHost.MayCallDirectly => !BatchRunning;
+        IDivuvoHostSession? IDivuvoHostStatus.Session => session;
 
-        bool IDivuvoScenarioHost.RuntimeHoldsWorld => false;
+        bool IDivuvoHostStatus.Suspended => false;
 
-        bool IDivuvoScenarioHost.SessionAwake => true;
+        bool IDivuvoHostStatus.AcceptsInput => MayStart;
+
+        bool IDivuvoHostStatus.ManagedEmptyWorld => false;
+
+        bool IDivuvoHostStatus.UserPaused => false;
+
+        bool IDivuvoHostStatus.LoadingScreenVisible => false;
+
+        bool IDivuvoHostStatus.FrameSlicedShipLoadActive => false;
+
+        string IDivuvoHostStatus.SelectedShipId => "test";
+
+        uint IDivuvoHostStatus.SelectedNativeShipId => 0;
 
         IDivuvoSnapshotView? IDivuvoScenarioHost.Session => session;
 
         IDivuvoCommandPort IDivuvoScenarioHost.Commands => session;
 
         public DivuvoWorldToolInput? ToolInput => _rig.Input;
-
-        uint IDivuvoScenarioHost.SelectedShip => 0;
 
         ulong IDivuvoScenarioHost.PlayerBigWaveActiveUntilTick => BigWaveUntil;
 

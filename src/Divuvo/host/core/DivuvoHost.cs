@@ -49,7 +49,7 @@ public sealed partial class DivuvoHost : Behaviour, IDivuvoHostStatus
         _features = new DivuvoFeatureSet(this, () => App);
         DivuvoHostToolPorts toolPorts = new()
         {
-            Bridge = this, SkyBombs = this, AttachmentSelection = this, AttachedBombSession = () => _ports.AttachedBombs,
+            SkyBombs = this, AttachmentSelection = this, AttachedBombSession = () => _ports.AttachedBombs,
             DetonationAllowed = () => _acceptInput && _state == AppState.Running && !_suspended, FinishDevicePressBatch = FinishDevicePressBatch,
             StageRuntimeDetonation = StageRuntimeDetonation, LogToken = LogToken, Tow = this,
         };

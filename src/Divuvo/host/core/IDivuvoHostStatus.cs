@@ -16,6 +16,12 @@ internal interface IDivuvoHostStatus
     /// <summary>The app is in the background.</summary>
     bool Suspended { get; }
 
+    /// <summary>The host takes the player's input (a session came up and no error stands).</summary>
+    bool AcceptsInput { get; }
+
+    /// <summary>The session runs on without any ship.</summary>
+    bool ManagedEmptyWorld { get; }
+
     /// <summary>The player paused the world.</summary>
     bool UserPaused { get; }
 

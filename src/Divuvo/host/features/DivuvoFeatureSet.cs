@@ -102,13 +102,12 @@ internal sealed class DivuvoFeatureSet
     public DivuvoHostToolSet Tools { get; private set; } = new([]);
 
     /// <summary>The world as every host-run tool reaches it, with the shared blast effects and splash layers.</summary>
-    public DivuvoWorldToolBridge ToolWorld { get; private set; } = null!;
+    public DivuvoWorldToolBridge ToolWorld { get; }
 
     /// <summary>The host-run tools in the order they step, rebase and draw; a tool joins with one line here (see
     /// <see cref="IDivuvoHostTool"/>).</summary>
     public void BuildTools(DivuvoHostToolPorts ports)
     {
-        ToolWorld = new DivuvoWorldToolBridge(ports.Bridge);
         PlaneToolsFrame = new Plane.Tools.DivuvoPlaneToolsFrame(ToolWorld, PlaneMode, PlaneFlight, () => CrewDolls.World)
         {
             PeopleZoom = PlanePeopleZoom.Now,
@@ -427,6 +426,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoFeatureSet(DivuvoHost host, Func<Divuvo.Engine.Core.EngineApp> app)
     {
         Engine = new Common.DivuvoEngineServices(app);
+        ToolWorld = new DivuvoWorldToolBridge(host, host, Engine, CameraShake);
         WindowMode = new DivuvoWindowMode(Engine);
         LayerOff = new DivuvoLayerOffExperiment(Engine, host);
         OceanGpuQa = new DivuvoOceanGpuQa(host, Engine, () => WorldStage.Presentation, () => host.RestartRequested || host.ManagedEmptyWorld);
@@ -466,7 +466,7 @@ internal sealed class DivuvoFeatureSet
             host.MakeKrakenRecord);
 
         // The split-ship scenario.
-        Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
+        Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host, host);
 
         // Crew dolls.
         CrewDolls = new Crew.DivuvoCrewDollsFeature(host);

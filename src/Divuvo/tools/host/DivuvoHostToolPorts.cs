@@ -3,9 +3,6 @@ namespace Divuvo.Tools.Host;
 /// <summary>What the host hands the tool list when it builds it: the narrow ports the tools are made with.</summary>
 internal sealed class DivuvoHostToolPorts
 {
-    /// <summary>What the world-tool bridge reads of the host and its session.</summary>
-    public required IDivuvoWorldToolBridgeHost Bridge { get; init; }
-
     /// <summary>What the sky bombs need of the host beyond the world.</summary>
     public required SkyBombs.IDivuvoSkyBombsHost SkyBombs { get; init; }
 

@@ -24,6 +24,9 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
     internal const float HapticGap = 0.125f;
 
     private readonly IDivuvoWorldToolBridgeHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly Divuvo.Common.DivuvoEngineServices _engine;
+    private readonly Divuvo.Presentation.Effects.DivuvoCameraShake _shake;
     private readonly bool[][] _skyMember = [[], []];
     private readonly Vector2[][] _skyHull = [[], []];
     private readonly int[] _skyHullCount = new int[2];
@@ -36,9 +39,13 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
     private int _skyLowTierForced = -1;
     private int _toolDents, _toolDentsRefused;
 
-    public DivuvoWorldToolBridge(IDivuvoWorldToolBridgeHost host)
+    public DivuvoWorldToolBridge(IDivuvoWorldToolBridgeHost host, IDivuvoHostStatus status, Divuvo.Common.DivuvoEngineServices engine,
+        Divuvo.Presentation.Effects.DivuvoCameraShake shake)
     {
         _host = host;
+        _status = status;
+        _engine = engine;
+        _shake = shake;
         Splashes = new DivuvoToolSplashes(this, host);
         Blasts = new DivuvoToolBlasts(this, Splashes);
     }
@@ -91,27 +98,28 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
     /// force (low or battery saver).</summary>
     public bool LowTier => _skyLowTierForced >= 0 ? _skyLowTierForced == 1 : _host.LowGraphicsTier;
 
-    public bool Ready => _host.TakesTools && _host.Input is { HasCamera: true };
+    public bool Ready => _status is { AcceptsInput: true, State: DivuvoHost.AppState.Running, Session: not null, Suspended: false, ManagedEmptyWorld: false }
+        && _host.Input is { HasCamera: true };
 
-    public bool Running => _host.Running;
+    public bool Running => _status is { State: DivuvoHost.AppState.Running, Session: not null, Suspended: false, UserPaused: false };
 
-    public bool HasSession => _host.HasSession;
+    public bool HasSession => _status.Session is not null;
 
-    public int FrameCount => _host.FrameCount;
+    public int FrameCount => _engine.FrameCount;
 
-    public double RealTime => _host.RealTime;
+    public double RealTime => _engine.RealTime;
 
     public IDivuvoSnapshotView? Snapshot => _host.Snapshot;
 
     public ShaderRegistry? Shaders => Raylib.IsWindowReady() ? _host.WorldShaders : null;
 
-    public ResourceStore Resources => _host.Resources;
+    public ResourceStore Resources => _engine.App.Resources;
 
     public uint TargetShipId => _host.Input?.SelectedNativeShipId ?? 0;
 
     public float GravityShare => _host.GravityShare;
 
-    public ulong CompletedTick => _host.CompletedTick;
+    public ulong CompletedTick => _status.Session?.SnapshotInfo.Stamp.CompletedTick ?? 0;
 
     public bool LastStuck
     {
@@ -130,7 +138,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
     public bool ScreenToWorld(Vector2 screen, out Vector2 world)
     {
         world = default;
-        return _host.HasSession && SkyScreenToWorld(screen, out world);
+        return HasSession && SkyScreenToWorld(screen, out world);
     }
 
     /// <summary>The world rectangle the camera sees (x, y, width, height).</summary>
@@ -147,6 +155,20 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
 
     public float CameraPixelWidth() => _host.Input is { } input && input.TryGetCamera(out CameraView camera) ? camera.PixelWidth : 0f;
 
+    /// <summary>The running session's primary ship: its points and triangles (false without a session).</summary>
+    private bool PrimaryHull(out ShipRenderVertex[] vertices, out int count, out uint[] triangles, out int indexCount)
+    {
+        if (_status.Session is not { } session)
+        {
+            (vertices, count, triangles, indexCount) = ([], 0, [], 0);
+            return false;
+        }
+
+        (vertices, count, triangles, indexCount) = (session.RenderVertices, session.RenderVertexCount, session.TriangleIndices,
+            (int)Math.Min(session.TriangleIndexCount, int.MaxValue));
+        return true;
+    }
+
     /// <summary>Refreshes, once a frame, each ship's hull points and which of them belong to a live triangle.</summary>
     internal void EnsureMembership()
     {
@@ -156,7 +178,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
         }
 
         _skyMemberFrame = FrameCount;
-        if (!_host.PrimaryHull(out ShipRenderVertex[] vertices, out int count, out uint[] triangles, out int indexCount))
+        if (!PrimaryHull(out ShipRenderVertex[] vertices, out int count, out uint[] triangles, out int indexCount))
         {
             _skyHullCount[0] = _skyHullCount[1] = 0;
             return;
@@ -275,18 +297,18 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
     }
 
     public ShipRenderVertex[]? HullVertices(int ship) =>
-        ship == 0 ? (_host.PrimaryHull(out ShipRenderVertex[] vertices, out _, out _, out _) ? vertices : null) : _host.Snapshot?.SecondaryShipRenderVertices;
+        ship == 0 ? (PrimaryHull(out ShipRenderVertex[] vertices, out _, out _, out _) ? vertices : null) : _host.Snapshot?.SecondaryShipRenderVertices;
 
     public ReadOnlySpan<Vector3> DrawnHull => _host.DrawnPrimaryHull;
 
     public ReadOnlySpan<uint> HullTriangles =>
-        _host.PrimaryHull(out _, out _, out uint[] triangles, out int count) ? triangles.AsSpan(0, Math.Min(count, triangles.Length) / 3 * 3) : default;
+        PrimaryHull(out _, out _, out uint[] triangles, out int count) ? triangles.AsSpan(0, Math.Min(count, triangles.Length) / 3 * 3) : default;
 
     /// <summary>The ocean surface height at x in the last snapshot, between its two nearest samples.</summary>
     public bool SeaY(float x, out float y)
     {
         y = 0f;
-        if (!_host.HasSeaSamples || !float.IsFinite(x))
+        if (_status.Session is not { OceanSampleCount: > 0 } || !float.IsFinite(x))
         {
             return false;
         }
@@ -403,7 +425,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
     public ulong NextGesture()
     {
         _skyBombGestures++;
-        ulong session = _host.SessionId;
+        ulong session = _status.Session?.SessionId ?? 0;
         return GestureBase | ((session & 0xFFFF) << 16) | (_skyBombGestures & 0xFFFF);
     }
 
@@ -574,7 +596,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
             return;
         }
 
-        _host.StartCameraShakeUnlessRecent(snapshot.SkyRenderState.DeterministicClockSeconds);
+        _shake.StartUnlessRecent(snapshot.SkyRenderState.DeterministicClockSeconds);
     }
 
     /// <summary>The frame's light (daylight over the night tint) the tools' colours are lit with.</summary>

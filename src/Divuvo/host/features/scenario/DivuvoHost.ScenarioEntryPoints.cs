@@ -32,26 +32,11 @@ public sealed partial class DivuvoHost : IDivuvoScenarioHost
 
     private void ResetRuntimeScenarioStaging() => _features.Scenario.ResetRuntimeStaging();
 
-    bool IDivuvoScenarioHost.MayStart => _acceptInput && _state == AppState.Running && _session is not null && !_suspended && !_managedEmptyWorld;
-
-    bool IDivuvoScenarioHost.MayAct => _session is not null && _state == AppState.Running && !_suspended && !_managedEmptyWorld;
-
-    bool IDivuvoScenarioHost.MayCallDirectly =>
-        _state == AppState.Running && !_suspended && _session is { HasAsyncWork: false, RuntimeTransportEnabled: false };
-
-    bool IDivuvoScenarioHost.RuntimeHoldsWorld => _state == AppState.Running && !_suspended && _session is { RuntimeTransportEnabled: true };
-
-    bool IDivuvoScenarioHost.BatchRunning => _session is { HasAsyncWork: true };
-
-    bool IDivuvoScenarioHost.SessionAwake => _session is not null && !_suspended;
-
     IDivuvoSnapshotView? IDivuvoScenarioHost.Session => _ports.Snapshot;
 
     IDivuvoCommandPort IDivuvoScenarioHost.Commands => _ports.Commands;
 
     DivuvoWorldToolInput? IDivuvoScenarioHost.ToolInput => _worldToolInput;
-
-    uint IDivuvoScenarioHost.SelectedShip => SelectedNativeShip;
 
     ulong IDivuvoScenarioHost.PlayerBigWaveActiveUntilTick => _playerBigWaveActiveUntilTick;
 

@@ -153,7 +153,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     internal DivuvoUfoTool Ufo => _features.Ufo;
 
-
     /// <summary>The flames outside the world's stream (the saucer's burning walls, the plane's fires), added to the
     /// ship's own flames of the source effects.</summary>
     internal Action<Divuvo.Presentation.Effects.DivuvoSourceVfxP0B> AppendExtraShipFlamesHook => _features.ExtraShipFlames;
@@ -223,20 +222,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     // What the world-tool bridge and the sky bombs read of the host: each member a one-line answer.
 
-    bool IDivuvoWorldToolBridgeHost.TakesTools => _acceptInput && _state == AppState.Running && _session is not null && !_suspended && !_managedEmptyWorld;
-
-    bool IDivuvoWorldToolBridgeHost.Running => _state == AppState.Running && _session is not null && !_suspended && !_userPaused;
-
-    bool IDivuvoWorldToolBridgeHost.HasSession => _session is not null;
-
-    ulong IDivuvoWorldToolBridgeHost.SessionId => _session?.SessionId ?? 0;
-
-    int IDivuvoWorldToolBridgeHost.FrameCount => FrameCount;
-
-    ulong IDivuvoWorldToolBridgeHost.CompletedTick => _session?.SnapshotInfo.Stamp.CompletedTick ?? 0;
-
-    double IDivuvoWorldToolBridgeHost.RealTime => RealTime;
-
     DivuvoWorldToolInput? IDivuvoWorldToolBridgeHost.Input => _worldToolInput;
 
     IDivuvoSnapshotView? IDivuvoWorldToolBridgeHost.Snapshot => _ports.Library;
@@ -245,22 +230,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     bool IDivuvoWorldToolBridgeHost.RuntimeRoad => _ports.Library is { RuntimeTransportEnabled: true };
 
-    bool IDivuvoWorldToolBridgeHost.PrimaryHull(out ShipRenderVertex[] vertices, out int count, out uint[] triangles, out int indexCount)
-    {
-        if (_session is not { } session)
-        {
-            (vertices, count, triangles, indexCount) = ([], 0, [], 0);
-            return false;
-        }
-
-        (vertices, count, triangles, indexCount) = (session.RenderVertices, session.RenderVertexCount, session.TriangleIndices,
-            (int)Math.Min(session.TriangleIndexCount, int.MaxValue));
-        return true;
-    }
-
     ReadOnlySpan<Vector3> IDivuvoWorldToolBridgeHost.DrawnPrimaryHull => _worldPresentation is { } world ? world.Ship.ShipVertices : default;
-
-    bool IDivuvoWorldToolBridgeHost.HasSeaSamples => _session is { OceanSampleCount: > 0 };
 
     float IDivuvoWorldToolBridgeHost.SeaSurface(float x) => SampleOceanSurface(x);
 
@@ -274,8 +244,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     void IDivuvoWorldToolBridgeHost.ToolAccepted(ToolId tool, ToolPhase phase, Vector2 at) => AcceptedToolSampleObserved?.Invoke(tool, phase, at);
 
-    void IDivuvoWorldToolBridgeHost.StartCameraShakeUnlessRecent(double clock) => _features.CameraShake.StartUnlessRecent(clock);
-
     bool IDivuvoWorldToolBridgeHost.TryPresentedSky(out SkyRenderState sky)
     {
         sky = _ports.Library is null ? default : PresentedSkyRenderState(DivuvoNightLayer.Objects);
@@ -288,8 +256,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
         _graphicsQualityState.ResolvedTier is Divuvo.Quality.DivuvoGraphicsTier.Low or Divuvo.Quality.DivuvoGraphicsTier.BatterySaver;
 
     float IDivuvoWorldToolBridgeHost.GravityShare => DivuvoWorldPhysics.GravityShare(_world);
-
-    ResourceStore IDivuvoWorldToolBridgeHost.Resources => App.Resources;
 
     Transform IDivuvoWorldToolBridgeHost.SplashParent => Transform;
 
