@@ -60,6 +60,17 @@ public sealed class DivuvoWorldLaunchSchedule
         return true;
     }
 
+    /// <summary>The next time is due, as <see cref="TakeDue"/>; the option is read from the launch options on first use
+    /// (a value that is not a list of seconds logs its warning then).</summary>
+    public bool Due(ulong now, ulong startTick)
+    {
+        if (!_read && Take(Host.DivuvoLaunchOptions.Read(Option, out _)) is { } rejected)
+        {
+            Divuvo.Engine.Logging.Log.Warning(rejected);
+        }
+        return TakeDue(now, startTick);
+    }
+
     /// <summary>A new session starts the schedule again from its first time.</summary>
     public void Restart() => _next = 0;
 

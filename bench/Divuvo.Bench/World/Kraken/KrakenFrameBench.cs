@@ -44,7 +44,7 @@ public class KrakenFrameBench
             points[i] = new ShipRenderVertex { X = _world.ShipX - 75f + 150f * (float)random.NextDouble(), Y = -8f + 22f * (float)random.NextDouble() };
         }
 
-        _kraken = new DivuvoKraken(_world, new BenchKraken(), new DivuvoSeaBeasts(), () => Divuvo.Meta.RemoteConfig.DivuvoKrakenConfig.Code,
+        _kraken = new DivuvoKraken(_world, _world, _world, () => false, new BenchKraken(), new DivuvoSeaBeasts(), () => Divuvo.Meta.RemoteConfig.DivuvoKrakenConfig.Code,
             () => new DivuvoKrakenRecord(null));
         _kraken.SetTestPlan("grip", 0f);
         _kraken.SetTestAnger(2);
@@ -155,7 +155,7 @@ public class KrakenFrameBench
         public bool DestroyStaged => false;
     }
 
-    private sealed class BenchWorld : IDivuvoWorldHost
+    private sealed class BenchWorld : IDivuvoWorldHost, IDivuvoHostStatus, IDivuvoWorldToolRoad
     {
         public PresentationBenchWindow? Window;
         public Divuvo.Engine.Graphics.Camera? Camera;
@@ -164,76 +164,79 @@ public class KrakenFrameBench
         public int Commands, Fields;
 
     public DivuvoWorldDefinition World => DivuvoWorlds.Bermuda;
-    public bool Running => true;
-    public ulong? SessionId => 7;
-    public ulong Now => default!;
-    public double RealTime => default!;
     public IDivuvoSnapshotView? Snapshot => Shots;
-    public bool MayTouchWorld => true;
-    public bool RuntimeTransport => default!;
-    public Vector4 SkyView() => new(ShipX - 120f, -80f, 240f, 135f);
-    public Func<float, float> SeaHeightAt { get; } = _ => 0f;
-    public bool TryGetSeaY(float x, out float y) { y = 0f; return true; }
-    public EnvironmentState Environment => default!;
-    public float SteadyWind => default!;
     public bool TryGetShipBounds(out Bounds box) { box = new Bounds(new Vector3(ShipX, 2f, 0f), new Vector3(75f, 12f, 0.5f)); return true; }
     public float ShipLength() => 150f;
-    public DivuvoShipCatalogEntry SelectedShip => null!;
     public DivuvoShipCatalogEntry? SelectedShipOrNull => default!;
-    public uint SelectedNativeShip => default!;
-    public bool TrySubmitTool(ToolCommand command) { Commands++; if (command.ToolId == (uint)ToolId.LiftField && command.Phase == (uint)ToolPhase.Begin) { Fields++; } return true; }
-    public bool ScheduleDue(DivuvoWorldLaunchSchedule schedule, ulong now, ulong startTick) { return default!; }
-    public bool PlayerHoldsWaveTool => default!;
-    public void MarkDepthDue() { }
     public DivuvoWorldPresentation? Presentation => default!;
     public bool PicturesHidden => default!;
     public ShaderRegistry? Shaders => Window?.Shaders;
-    public Divuvo.Engine.Resources.ResourceStore Resources => default!;
-    public DivuvoWorldFrost? Frost => default!;
-    public Vector4 FrostStages => default!;
-    public float FrostSeconds() { return default!; }
-    public DivuvoWorldEruption? Eruption => default!;
-    public float EruptionGlow => default!;
-    public float ObjectsAmbientGlow => default!;
-    public uint AuroraSeed => default!;
     public double LaunchX => default!;
     public DivuvoWorldReefPlacement ReefPlacement => default!;
     public bool ReefKeelFromTable => default!;
-    public float ShipScale => default!;
-    public float PlugLift => default!;
     public float Scale => default!;
-    public float GravityShare => default!;
-    public bool HasCamera => default!;
-    public string? ReadLaunchOption(string key) => null;
-    public void MarkHeatDue() { }
-    public void RestartHeat() { }
-    public bool Suspended => default!;
     public Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettings => default!;
     public Divuvo.World.Fish.OwnFishRenderer MakeFishRenderer(Divuvo.Engine.Core.EngineApp app, Divuvo.World.Fish.OwnFishSpeciesTable table, Divuvo.World.Fish.OwnFishRenderMode mode, Func<string, Texture2D> atlas) { return default!; }
-    public bool HighGraphicsTier => default!;
     public Divuvo.Engine.Graphics.Camera? SceneCamera => Camera;
-    public bool ShipTakenAway => default!;
-    public Divuvo.Audio.DivuvoWorldSound? Sound => default!;
-    public bool SeaBlast(Vector2 at, float radius, float strength) { return default!; }
-    public bool Fireball(Vector2 at, float radius, bool accent) { return default!; }
-    public bool Fountain(Vector2 atSea, float height, bool sound) { return default!; }
-    public int DeckEmberSlots => default!;
-    public bool LaunchDeckEmber(DivuvoWorldDeckEmbers deck, ulong tick) { return default!; }
-    public int LaunchReadiness() { return default!; }
-    public bool TakesInput => default!;
     public bool CanPresent => Window is not null;
-    public int FrameCount => default!;
     public double StepAccumulator => default!;
-    public ReadOnlySpan<ShipRenderVertex> RenderPoints => default!;
-    public Divuvo.Hud.DivuvoHudView? TemplateHud => default!;
     public DivuvoWorldFireworks MakeFireworks(DivuvoWorldFireworkShow show) { return default!; }
-    public Action<int, bool, float> FireworkSound => default!;
-    public void FireworksHeldNoted(bool wanted, bool held) { }
-    public void FireworksTapNoted() { }
-    public void FireworksDeed() { }
-    public bool AsteroidLaunchWaits => default!;
-    public int AsteroidReadiness() { return default!; }
-    public uint AsteroidFlightTicks => default!;
-    public bool SendAsteroid(DivuvoAsteroidAim.Aim aim) { return default!; }
+
+    private readonly BenchSession _session = new();
+
+    // The host's status: a running session that takes input.
+    DivuvoHost.AppState IDivuvoHostStatus.State => DivuvoHost.AppState.Running;
+    IDivuvoHostSession? IDivuvoHostStatus.Session => _session;
+    bool IDivuvoHostStatus.Suspended => false;
+    bool IDivuvoHostStatus.AcceptsInput => true;
+    bool IDivuvoHostStatus.ManagedEmptyWorld => false;
+    bool IDivuvoHostStatus.UserPaused => false;
+    bool IDivuvoHostStatus.LoadingScreenVisible => false;
+    bool IDivuvoHostStatus.FrameSlicedShipLoadActive => false;
+    string IDivuvoHostStatus.SelectedShipId => "stand_in";
+    uint IDivuvoHostStatus.SelectedNativeShipId => 0;
+
+    // The world-tool road: the camera's view over the ship, a flat sea, every command taken.
+    public Vector4 View() => new(ShipX - 120f, -80f, 240f, 135f);
+    public bool SeaY(float x, out float y) { y = 0f; return true; }
+    public Func<float, float> SeaHeightAt { get; } = _ => 0f;
+    public bool Submit(ToolCommand command) { Commands++; if (command.ToolId == (uint)ToolId.LiftField && command.Phase == (uint)ToolPhase.Begin) { Fields++; } return true; }
+    public bool SeaBlast(Vector2 at, float radius, float strength) => false;
+    public bool Fireball(Vector2 at, float radius, bool accent) => false;
+    public bool Fountain(Vector2 atSea, float height, bool sound) => false;
+    public uint TargetShipId => 0;
+    public bool HasCamera => false;
+    public bool PlayerHoldsWaveTool => false;
+    }
+
+    /// <summary>The running session the stand-in world's status shows: session 7, no batch, no owned runtime.</summary>
+    private sealed class BenchSession : IDivuvoHostSession
+    {
+        public ulong SessionId => 7;
+        public BuildInfo BuildInfo => default;
+        public SnapshotInfo SnapshotInfo => default;
+        public bool HasAsyncWork => false;
+        public bool RuntimeTransportEnabled => false;
+        public EnvironmentState EnvironmentState => default;
+        public ShipRenderVertex[] RenderVertices => [];
+        public int RenderVertexCount => 0;
+        public uint[] TriangleIndices => [];
+        public long TriangleIndexCount => 0;
+        public DivuvoSnapshotCounters SnapshotCounters => default;
+        public Vec2[] OceanSamples => [];
+        public int OceanSampleCount => 0;
+        public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor) { descriptor = default; return Result.InvalidState; }
+        public bool TrySetEnvironmentConfig(ref EnvironmentConfig config) => false;
+        public uint StepTicks(uint tickCount) => 0;
+        public uint StepTicksBudgeted(uint tickCount, double budgetMilliseconds) => 0;
+        public void StepPreparationTicks(uint tickCount, bool finish) { }
+        public void CompleteAsyncWork(bool requestTickBoundary) { }
+        public void BeginAsyncPreparation(uint tickCount, bool finish) { }
+        public bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds) { (completedTicks, elapsedMilliseconds) = (0, 0); return false; }
+        public void ReadCoherentSnapshot() { }
+        public void DrainNativeEvents(Divuvo.Native.IDivuvoNativeEventConsumer consumer) { }
+        public FrameWorkInfo ReadFrameWorkInfo() => default;
+        public void SetNativePackedPresentationEnabled(bool enabled) { }
+        public void Dispose() { }
     }
 }

@@ -435,34 +435,46 @@ internal sealed class DivuvoFeatureSet
 
         // World features.
         World.IDivuvoWorldHost world = host;
-        Tide = new World.DivuvoTideFeature(world);
-        Reef = new World.DivuvoReefFeature(world, Tide);
-        Volcano = new World.DivuvoVolcanoFeature(world);
-        Moon = new World.DivuvoMoonFeature(world);
-        Drain = new World.DivuvoDrainFeature(world);
-        Floes = new World.DivuvoFloeFeature(world);
-        Fireworks = new World.DivuvoFireworksFeature(world, Engine);
-        Icicles = new World.DivuvoIcicleFeature(world);
-        PolarSky = new World.DivuvoPolarSkyFeature(world);
-        SeabedLook = new World.DivuvoSeabedLookFeature(world, () => Kraken?.EyeState ?? 0);
-        Props = new World.DivuvoPropsFeature(world);
-        Frost = new World.DivuvoFrostFeature(world);
-        DeckPoints = new World.DivuvoDeckPoints(world);
-        Douse = new World.DivuvoDouseFeature(world, DeckPoints);
-        DeckEmbers = new World.DivuvoDeckEmberFeature(world, Volcano, Douse, DeckPoints);
-        EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => Fireworks.Presenter);
-        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Engine, Reef, SeaBeasts, () => host.CrewDollWorld, () => host.GraphicsQualityState.ResolvedTier,
+        IDivuvoHostStatus status = host;
+        IDivuvoWorldToolRoad road = ToolWorld;
+        Func<DivuvoWorldSound?> sound = () => Audio.WorldSound;
+        Func<float> objectsGlow = () => host.PresentedSkyRenderState(DivuvoNightLayer.Objects).LiveAmbientGlow;
+        Func<bool> tutorialActive = () => Tutorial.IsRunning || Tutorial.Armed;
+        Tide = new World.DivuvoTideFeature(world, status, road, () => host._worldTideDepthDue = true);
+        Reef = new World.DivuvoReefFeature(world, status, road, Tide);
+        Volcano = new World.DivuvoVolcanoFeature(world, status, road, sound, (deck, tick) => DeckEmbers.Launch(deck, tick), () => host._worldHeatDue = true,
+            () => (host._worldHeatDue, host._worldHeatSends) = (false, 0));
+        Moon = new World.DivuvoMoonFeature(world, status, road, () => Asteroid);
+        Drain = new World.DivuvoDrainFeature(world, status, road);
+        Floes = new World.DivuvoFloeFeature(world, status, road);
+        Fireworks = new World.DivuvoFireworksFeature(world, status, road, new World.DivuvoFireworksHooks
+        {
+            Held = (wanted, held) => AnalyticsFireworks.Held(wanted, held), Tap = () => AnalyticsFireworks.Tap(),
+            Deed = () => host.WorldHintDeed(World.Hints.DivuvoWorldHintDeed.Fireworks, null), Hud = () => host.TemplateHud,
+            Sound = host.FireworkSound, TutorialActive = tutorialActive,
+        }, Engine);
+        Frost = new World.DivuvoFrostFeature(world, status, road, sound, Engine);
+        Icicles = new World.DivuvoIcicleFeature(world, status, road, Frost);
+        PolarSky = new World.DivuvoPolarSkyFeature(world, status, road, Volcano, objectsGlow);
+        SeabedLook = new World.DivuvoSeabedLookFeature(world, status, road, () => Kraken?.EyeState ?? 0);
+        Props = new World.DivuvoPropsFeature(world, status, road, Drain);
+        DeckPoints = new World.DivuvoDeckPoints(status);
+        Douse = new World.DivuvoDouseFeature(world, status, road, sound, DeckPoints);
+        DeckEmbers = new World.DivuvoDeckEmberFeature(world, status, road, sound, Volcano, Douse, DeckPoints);
+        EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => host.GraphicsQualityState.ResolvedTier == Divuvo.Quality.DivuvoGraphicsTier.High,
+            objectsGlow, () => Ufo.ShipHidden, () => Fireworks.Presenter);
+        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, status, Engine, Reef, SeaBeasts, () => host.CrewDollWorld, () => host.GraphicsQualityState.ResolvedTier,
             () => host.PresentedSkyRenderState(DivuvoNightLayer.Objects));
         SeaMode = new World.DivuvoSeaModeFeature(world);
-        Ocean = new World.DivuvoOceanFeature(world, height => host._worldExperienceConfig.GroundswellHeight = height);
-        WorldButton = new World.DivuvoWorldButtonFeature(world, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
+        Ocean = new World.DivuvoOceanFeature(world, status, road, sound, height => host._worldExperienceConfig.GroundswellHeight = height);
+        WorldButton = new World.DivuvoWorldButtonFeature(world, status, Ocean, Tide, Volcano, Moon, Fireworks, () => host.WorldButtonKeyDown,
             host.WorldHintDeed, () => Kraken!.ButtonPressed(), id => AnalyticsWorld!.OnWorldButton(id));
-        Tour = new World.DivuvoWorldTourFeature(world, Drain, host.HoldFocusLossForTour, host.LetFocusLossThroughAfterTour, () => host.RestartRequested,
+        Tour = new World.DivuvoWorldTourFeature(world, status, Drain, host.HoldFocusLossForTour, host.LetFocusLossThroughAfterTour, () => host.RestartRequested,
             next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
 
         // Sea beasts.
-        Darazodoz = new World.Beasts.DivuvoDarazodoz(world, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Darazodoz);
-        Kraken = new World.Kraken.DivuvoKraken(world, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Kraken,
+        Darazodoz = new World.Beasts.DivuvoDarazodoz(world, status, road, tutorialActive, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Darazodoz);
+        Kraken = new World.Kraken.DivuvoKraken(world, status, road, tutorialActive, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Kraken,
             host.MakeKrakenRecord);
 
         // The split-ship scenario.

@@ -17,7 +17,7 @@ namespace Divuvo.Tools.Host;
 /// camera shake and the frame's light. One bridge serves every tool; it reads the session through its snapshot view
 /// and sends through the command port or, under the owned runtime, the host's world queue.
 /// </summary>
-internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
+internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldToolRoad
 {
     internal const ulong GestureBase = 0x534B59424F000000UL;
     internal const float ColumnReach = 1.2f, StickReach = 4.5f, UnderSea = 3f, LyingBombReach = 2.3f;
@@ -38,6 +38,9 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
     private int _worldToolRefused;
     private int _skyLowTierForced = -1;
     private int _toolDents, _toolDentsRefused;
+
+    // PERF: one delegate for the bridge's life, so aiming a bomb allocates nothing.
+    private Func<float, float>? _seaHeightAt;
 
     public DivuvoWorldToolBridge(IDivuvoWorldToolBridgeHost host, IDivuvoHostStatus status, Divuvo.Common.DivuvoEngineServices engine,
         Divuvo.Presentation.Effects.DivuvoCameraShake shake)
@@ -116,6 +119,13 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
     public ResourceStore Resources => _engine.App.Resources;
 
     public uint TargetShipId => _host.Input?.SelectedNativeShipId ?? 0;
+
+    public bool HasCamera => _host.Input is { HasCamera: true };
+
+    public bool PlayerHoldsWaveTool => _host.Input is { } input && input.ActiveGesture.IsActive
+        && input.ActiveGesture.Definition.NativeToolId == ToolId.WaveDriver;
+
+    public Func<float, float> SeaHeightAt => _seaHeightAt ??= x => SeaY(x, out float y) ? y : 0f;
 
     public float GravityShare => _host.GravityShare;
 

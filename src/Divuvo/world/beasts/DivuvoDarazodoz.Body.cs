@@ -290,7 +290,7 @@ internal sealed partial class DivuvoDarazodoz
         return float.IsNaN(bottom) ? _scene.KeelY : bottom;
     }
 
-    internal float SeaAt(float x) => _world.TryGetSeaY(x, out float y) && float.IsFinite(y) ? y : _scene.Sea;
+    internal float SeaAt(float x) => _road.SeaY(x, out float y) && float.IsFinite(y) ? y : _scene.Sea;
 
     internal float FloorAt(float x)
     {

@@ -1,3 +1,4 @@
+using Divuvo.Tools;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -33,6 +34,9 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     public const string ForcedOption = "divuvo_darazodoz";
 
     private readonly IDivuvoWorldHost _world;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
+    private readonly Func<bool> _tutorialActive;
     private readonly IDivuvoDarazodozHost _host;
     private readonly DivuvoSeaBeasts _beasts;
     private readonly Func<DivuvoDarazodozConfig> _config;
@@ -78,7 +82,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     // The ship's length as first measured in a session, so a hull bitten apart does not shrink the shark or its bites.
     private IDivuvoSnapshotView? _snapshot;
 
-    public DivuvoDarazodoz(IDivuvoWorldHost world, IDivuvoDarazodozHost host, DivuvoSeaBeasts beasts, Func<DivuvoDarazodozConfig> config)
+    public DivuvoDarazodoz(IDivuvoWorldHost world, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<bool> tutorialActive, IDivuvoDarazodozHost host, DivuvoSeaBeasts beasts, Func<DivuvoDarazodozConfig> config)
     {
         _acts = new DivuvoDarazodozActs(this);
         _looks = new DivuvoDarazodozLooks(this);
@@ -86,6 +90,9 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         _push = new DivuvoDarazodozPushField(this);
         _scene = new DivuvoDarazodozScene(this);
         _world = world;
+        _status = status;
+        _road = road;
+        _tutorialActive = tutorialActive;
         _host = host;
         _beasts = beasts;
         _config = config;
@@ -122,6 +129,10 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     internal IDivuvoSnapshotView? Snapshot => _snapshot;
 
     internal IDivuvoWorldHost WorldHost => _world;
+
+    internal IDivuvoHostStatus Status => _status;
+
+    internal IDivuvoWorldToolRoad Road => _road;
 
     internal Random Random => _random;
 
@@ -262,7 +273,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         {
             _looks.EnsureView();
             double clock = ResolveClock(frame);
-            ulong session = _world.SessionId ?? 0;
+            ulong session = _status.SessionId() ?? 0;
             // Kept in the frame: the shark's session starts at the frame's resolved clock, after its view is made.
             if (_session != session)
             {
@@ -322,7 +333,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     /// <summary>The helicopter's time base: the session's completed ticks, smoothed against frame time.</summary>
     private double ResolveClock(in DivuvoFeatureFrame frame)
     {
-        ulong tick = frame.Snapshot?.SnapshotInfo.Stamp.CompletedTick ?? _world.Now;
+        ulong tick = frame.Snapshot?.SnapshotInfo.Stamp.CompletedTick ?? _status.Now();
         return _clockSource.Smooth(tick / DivuvoHelicopterClock.TicksPerSecond, frame.DeltaSeconds);
     }
 
@@ -338,7 +349,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     /// switched on remotely (or forced), in a world with beasts (or forced).</summary>
     internal bool Wanted()
     {
-        if (_world.SessionId is null || !_world.Running || !_host.HasSceneCamera || _host.EmptyWorld || _world.TutorialActive)
+        if (_status.SessionId() is null || !_status.Running() || !_host.HasSceneCamera || _host.EmptyWorld || _tutorialActive())
         {
             return false;
         }
@@ -403,7 +414,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     /// <summary>A launch option, else the environment key, trimmed; null when neither is given.</summary>
     private string? Option(string name, string environment)
     {
-        string? value = _world.ReadLaunchOption(name);
+        string? value = Divuvo.Host.DivuvoLaunchOptions.Read(name, out _);
         if (string.IsNullOrWhiteSpace(value))
         {
             value = Environment.GetEnvironmentVariable(environment);
@@ -424,7 +435,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         }
 
         _clock = clock;
-        _session = _world.SessionId ?? 0;
+        _session = _status.SessionId() ?? 0;
         _shownAt = double.NaN;
         _looks.Wake?.Clear();
         _looks.Audio?.ResetSession();

@@ -572,7 +572,7 @@ internal sealed class DivuvoDarazodozActs
 
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_DARAZODOZ bite n={0} at={1:0.0},{2:0.0} radius={3:0.00} ship_length={4:0} queued={5} actor={6} bites_left={7}",
-            _darazodoz.Bites, at.X, at.Y, radius, _darazodoz.Scene.ShipLength, queued ? 1 : 0, _darazodoz.WorldHost.RuntimeTransport ? 1 : 0, _darazodoz.BitesLeft));
+            _darazodoz.Bites, at.X, at.Y, radius, _darazodoz.Scene.ShipLength, queued ? 1 : 0, _darazodoz.Status.RuntimeTransport() ? 1 : 0, _darazodoz.BitesLeft));
     }
 
     internal void StartRetreat()

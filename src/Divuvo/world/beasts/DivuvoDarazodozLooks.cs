@@ -255,7 +255,7 @@ internal sealed class DivuvoDarazodozLooks
             audio.Update(new DivuvoDarazodozAudio.Frame
             {
                 Running = _darazodoz.DarazodozHost.NotInError,
-                Suspended = _darazodoz.WorldHost.Suspended,
+                Suspended = _darazodoz.Status.Suspended,
                 Paused = _darazodoz.DarazodozHost.Paused,
                 Fin = _darazodoz.Shown && _darazodoz.Mode == MegMode.Fin,
                 DeltaTime = frameSeconds,

@@ -40,12 +40,12 @@ internal sealed class DivuvoDarazodozPushField
 
     internal bool FieldLive => _fieldLive;
 
-    private ulong CurrentSession => _darazodoz.WorldHost.SessionId ?? 0;
+    private ulong CurrentSession => _darazodoz.Status.SessionId() ?? 0;
 
-    private bool FieldUsable => _darazodoz.WorldHost.SessionId is not null && _darazodoz.WorldHost.Running && !_darazodoz.WorldHost.Suspended && _darazodoz.DarazodozHost.HasInputRouter;
+    private bool FieldUsable => _darazodoz.Status.SessionId() is not null && _darazodoz.Status.Running() && !_darazodoz.Status.Suspended && _darazodoz.DarazodozHost.HasInputRouter;
 
     /// <summary>Asynchronous ticks in flight with the owned runtime off: no field command now.</summary>
-    private bool FieldBlocked => !_darazodoz.WorldHost.MayTouchWorld;
+    private bool FieldBlocked => !_darazodoz.Status.MayTouchWorld();
 
     internal void StepField()
     {
@@ -112,7 +112,7 @@ internal sealed class DivuvoDarazodozPushField
         _fieldUntil = _darazodoz.Clock + _fieldPendingSeconds;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_DARAZODOZ field placed n={0} a={1:0.0},{2:0.0} b={3:0.0},{4:0.0} seconds={5:0.0} actor={6}",
-            _fieldPlacements, _fieldPendingA.X, _fieldPendingA.Y, _fieldPendingB.X, _fieldPendingB.Y, _fieldPendingSeconds, _darazodoz.WorldHost.RuntimeTransport ? 1 : 0));
+            _fieldPlacements, _fieldPendingA.X, _fieldPendingA.Y, _fieldPendingB.X, _fieldPendingB.Y, _fieldPendingSeconds, _darazodoz.Status.RuntimeTransport() ? 1 : 0));
         return true;
     }
 
@@ -128,7 +128,7 @@ internal sealed class DivuvoDarazodozPushField
             return false;
         }
 
-        uint ship = _darazodoz.WorldHost.SelectedNativeShip;
+        uint ship = _darazodoz.Road.TargetShipId;
         if (!_darazodoz.DarazodozHost.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, start, ship)))
         {
             _fieldRefused++;

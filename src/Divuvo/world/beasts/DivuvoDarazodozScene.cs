@@ -58,7 +58,7 @@ internal sealed class DivuvoDarazodozScene
     /// <summary>Camera and ship measures of this frame.</summary>
     internal void GatherScene()
     {
-        Vector4 view = _darazodoz.WorldHost.SkyView();
+        Vector4 view = _darazodoz.Road.View();
         _cam = new Vector2(view.X + view.Z / 2f, view.Y + view.W / 2f);
         _halfW = view.Z / 2f;
         _halfH = view.W / 2f;
@@ -79,7 +79,7 @@ internal sealed class DivuvoDarazodozScene
         float length = MeasuredShipLength();
         _shipLength = length > 1f ? length : box.Size.X;
         _keelY = HullBottomBetween(_shipMinX, _shipMaxX, box.Min.Y);
-        _sea = _darazodoz.WorldHost.TryGetSeaY(_shipCentre.X, out float sea) && float.IsFinite(sea) ? sea : 0f;
+        _sea = _darazodoz.Road.SeaY(_shipCentre.X, out float sea) && float.IsFinite(sea) ? sea : 0f;
     }
 
     /// <summary>The length the shark sizes itself, its push and its bites by: the hull's own from bow to stern as the
@@ -87,7 +87,7 @@ internal sealed class DivuvoDarazodozScene
     /// 0 while the library has none.</summary>
     internal float MeasuredShipLength()
     {
-        ulong session = _darazodoz.WorldHost.SessionId ?? 0;
+        ulong session = _darazodoz.Status.SessionId() ?? 0;
         // The ship's length is measured once per session, when it is first asked for.
         if (_measuredLength > 1f && _measuredSession == session && session != 0)
         {

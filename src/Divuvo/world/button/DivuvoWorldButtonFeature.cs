@@ -16,6 +16,7 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoOceanFeature _ocean;
     private readonly DivuvoTideFeature _tide;
     private readonly DivuvoVolcanoFeature _volcano;
@@ -33,11 +34,12 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
     /// <param name="deed">The hints hear of a deed.</param>
     /// <param name="callKraken">Calls the kraken from the deep (Bermuda's key).</param>
     /// <param name="pressReported">Analytics hear of a press that sets off the world's event, by the button's id.</param>
-    public DivuvoWorldButtonFeature(IDivuvoWorldHost host, DivuvoOceanFeature ocean, DivuvoTideFeature tide, DivuvoVolcanoFeature volcano,
+    public DivuvoWorldButtonFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, DivuvoOceanFeature ocean, DivuvoTideFeature tide, DivuvoVolcanoFeature volcano,
         DivuvoMoonFeature moon, DivuvoFireworksFeature fireworks, Func<bool> keyPressed, Action<DivuvoWorldHintDeed, string?> deed,
         Action callKraken, Action<string?> pressReported)
     {
         _host = host;
+        _status = status;
         _ocean = ocean;
         _tide = tide;
         _volcano = volcano;
@@ -53,7 +55,7 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
     internal int Presses => _presses;
 
     /// <summary>The world's button takes a press now: it has one, a session runs and takes input.</summary>
-    public bool Wanted => _host.World is { IsSea: false, Button: not null } && _host.TakesInput;
+    public bool Wanted => _host.World is { IsSea: false, Button: not null } && _status.TakesInput();
 
     /// <summary>The world's button is busy (its event runs or cools down), so it shows lit and takes no press.</summary>
     public bool Busy => _host.World.Id switch

@@ -1,3 +1,4 @@
+using Divuvo.Tools;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
@@ -22,15 +23,19 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
     internal const ulong GestureBase = 0x574F524C44000000UL;
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
     private bool _open, _held;
     private float _level, _plugLift, _plugLiftAtToggle, _sentX, _sentY;
     private ulong _levelTick, _toggleTick, _gesture, _session;
     private float _openAfterSeconds = -1f;
     private float _closeAfterSeconds = -1f;
 
-    public DivuvoDrainFeature(IDivuvoWorldHost host)
+    public DivuvoDrainFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road)
     {
         _host = host;
+        _status = status;
+        _road = road;
     }
 
     public bool Open => _open;
@@ -61,13 +66,13 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
     /// <summary>Opens or shuts the drain; true when it is (now) in that state, false without a drain world, a session or a running host.</summary>
     public bool SetOpen(bool open)
     {
-        if (_host.World.Drain is null || _host.SessionId is null || !_host.Running)
+        if (_host.World.Drain is null || _status.SessionId() is null || !_status.Running())
         {
             return false;
         }
         if (_open != open)
         {
-            ulong tick = _host.Now;
+            ulong tick = _status.Now();
             _open = open;
             _plugLiftAtToggle = _plugLift;
             _toggleTick = tick;
@@ -95,11 +100,11 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
     /// <summary>Once a world frame: the timed window, the plug's lift, the drain's level, then the pull at the hole.</summary>
     public void Update(in DivuvoFeatureFrame frame)
     {
-        if (_host.World.Drain is not { } drain || _host.SessionId is not { } sessionId || frame.Snapshot is not { } snapshot)
+        if (_host.World.Drain is not { } drain || _status.SessionId() is not { } sessionId || frame.Snapshot is not { } snapshot)
         {
             return;
         }
-        ulong tick = _host.Now;
+        ulong tick = _status.Now();
         // Kept in the frame rather than in BeginSession: the tour opens the drain from its own frame at a session's
         // start, earlier in the list, and the drain has always started its session after that. Moved to the session's
         // start, the drain would reset before the tour's opening, and that opening would stay as it never has.
@@ -119,7 +124,7 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
                 SetOpen(wanted);
             }
         }
-        if (_held && _host.PlayerHoldsWaveTool)
+        if (_held && _road.PlayerHoldsWaveTool)
         {
             // The player's wave takes the wave tool: the drain shuts and lets the water go.
             SetOpen(false);
@@ -131,7 +136,7 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
         int ticks = _levelTick == 0 || tick <= _levelTick ? 0 : (int)Math.Min(int.MaxValue, tick - _levelTick);
         _level = DivuvoWorldPhysics.DrainLevelAfter(drain, _level, _open, ticks);
         _levelTick = tick;
-        if (!_host.MayTouchWorld)
+        if (!_status.MayTouchWorld())
         {
             return;
         }
@@ -140,7 +145,7 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
             EndGesture();
             return;
         }
-        float scale = _host.ShipScale;
+        float scale = _host.ShipScale();
         float x = (float)(drain.X * scale + (_host.LaunchX - snapshot.WorldOriginX));
         float y = DivuvoWorldPhysics.DrainPullY(_host.World, scale, _level);
         if (_held && MathF.Abs(x - _sentX) < 0.01f && !DivuvoWorldPhysics.DrainPullDue(_sentY, y, _level))
@@ -151,7 +156,7 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
         {
             _gesture = GestureBase | (sessionId & 0xFFFFFF);
         }
-        if (_host.TrySubmitTool(DivuvoTideFeature.WaveHold(_gesture, _held, x, y, _sentX, _sentY, drain.RadiusCells, _host.SelectedNativeShip)))
+        if (_road.Submit(DivuvoTideFeature.WaveHold(_gesture, _held, x, y, _sentX, _sentY, drain.RadiusCells, _road.TargetShipId)))
         {
             _held = true;
             _sentX = x;
@@ -177,11 +182,11 @@ internal sealed class DivuvoDrainFeature : IDivuvoFeature
     /// <summary>Lets the drain's pull go.</summary>
     private void EndGesture()
     {
-        if (!_held || _host.SessionId is null)
+        if (!_held || _status.SessionId() is null)
         {
             return;
         }
         _held = false;
-        _host.TrySubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _gesture));
+        _road.Submit(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _gesture));
     }
 }

@@ -1,4 +1,5 @@
 using Divuvo.Common;
+using Divuvo.Tools;
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Audio;
@@ -40,6 +41,9 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
     public const int ButtonRetryFrames = 60;
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
+    private readonly DivuvoFireworksHooks _hooks;
     private readonly DivuvoEngineServices _engine;
     private readonly Vector2[] _from = new Vector2[8];
     private readonly Func<bool> _wanted;
@@ -58,9 +62,12 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
     private DivuvoFireworksButton? _button;
     private int _buttonSearchFrame = -1000;
 
-    public DivuvoFireworksFeature(IDivuvoWorldHost host, DivuvoEngineServices engine)
+    public DivuvoFireworksFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, DivuvoFireworksHooks hooks, DivuvoEngineServices engine)
     {
         _host = host;
+        _status = status;
+        _road = road;
+        _hooks = hooks;
         _engine = engine;
         _wanted = () => Wanted;
         _heldHandler = HandleHeld;
@@ -79,7 +86,7 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
     public bool ButtonShown => _button is { IsDestroyed: false, Shown: true };
 
     /// <summary>The button takes presses now: the world has a show, a session runs and takes input.</summary>
-    public bool Wanted => WorldHasFireworks && _host.TakesInput && !_host.TutorialActive;
+    public bool Wanted => WorldHasFireworks && _status.TakesInput() && !_hooks.TutorialActive();
 
     /// <summary>The button is held down (volleys keep going).</summary>
     internal bool Held => _held;
@@ -107,7 +114,7 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
     /// horizon line in the view and the wind.</summary>
     private DivuvoWorldFireworks.Frame ShowFrame(IDivuvoSnapshotView? snapshot)
     {
-        Vector4 view = _host.SkyView();
+        Vector4 view = _road.View();
         float half = view.W / 2f;
         float horizon = view.Y;
         if (half > 0f && float.IsFinite(view.Y))
@@ -127,10 +134,10 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
 
     public void Update(in DivuvoFeatureFrame frame)
     {
-        if (!WorldHasFireworks || _host.World.Fireworks is not { } show || _host.SessionId is null || frame.Snapshot is not { } snapshot
+        if (!WorldHasFireworks || _host.World.Fireworks is not { } show || _status.SessionId() is null || frame.Snapshot is not { } snapshot
             || !_host.CanPresent)
         {
-            if (_host.World is not { IsSea: false, Fireworks: not null } || _host.SessionId is null)
+            if (_host.World is not { IsSea: false, Fireworks: not null } || _status.SessionId() is null)
             {
                 RemoveButton();
             }
@@ -146,7 +153,7 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
             {
                 // Without a window the show still runs (its sounds and volleys count), drawing nothing.
                 _fireworks = _host.MakeFireworks(show);
-                _fireworks.Sound = _host.FireworkSound;
+                _fireworks.Sound = _hooks.Sound;
             }
             catch (Exception exception)
             {
@@ -217,11 +224,11 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
         minX = float.PositiveInfinity;
         maxX = float.NegativeInfinity;
         upDegrees = aboveShare = float.NaN;
-        if (_host.SessionId is null)
+        if (_status.SessionId() is null)
         {
             return 0;
         }
-        ReadOnlySpan<ShipRenderVertex> points = _host.RenderPoints;
+        ReadOnlySpan<ShipRenderVertex> points = _status.RenderPoints();
         int n = points.Length;
         for (int i = 0; i < n; i++)
         {
@@ -252,7 +259,7 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
                     bestX = x;
                 }
             }
-            float sea = _host.TryGetSeaY(bestX, out float s) ? s : 0f;
+            float sea = _road.SeaY(bestX, out float s) ? s : 0f;
             if (bestY > sea + 0.5f)
             {
                 _from[places++] = new Vector2(bestX, bestY);
@@ -269,11 +276,11 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
     private void MeasureShip(out float upDegrees, out float aboveShare)
     {
         upDegrees = aboveShare = float.NaN;
-        if (_host.SessionId is null)
+        if (_status.SessionId() is null)
         {
             return;
         }
-        ReadOnlySpan<ShipRenderVertex> points = _host.RenderPoints;
+        ReadOnlySpan<ShipRenderVertex> points = _status.RenderPoints();
         int n = points.Length;
         if (n < 3)
         {
@@ -335,7 +342,7 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
                 continue;
             }
             sampled++;
-            float sea = _host.TryGetSeaY(p.X, out float s) ? s : 0f;
+            float sea = _road.SeaY(p.X, out float s) ? s : 0f;
             if (p.Y > sea)
             {
                 afloat++;
@@ -350,7 +357,7 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
     /// <summary>The button, made, bound, given its icon and refreshed; destroyed when the HUD it stood on is gone.</summary>
     private void UpdateButton(DivuvoWorldFireworkShow show)
     {
-        DivuvoHudView? hud = _host.TemplateHud;
+        DivuvoHudView? hud = _hooks.Hud();
         if (_button is { } existing && (existing.IsDestroyed || hud is null || !existing.Transform.IsChildOf(hud.Transform)))
         {
             RemoveButton();
@@ -406,10 +413,10 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
     {
         held = held && Wanted;
         _held = held;
-        _host.FireworksHeldNoted(Wanted, held);
+        _hooks.Held(Wanted, held);
         if (held)
         {
-            _host.FireworksDeed();
+            _hooks.Deed();
             DivuvoUiFeedbackOutput.EmitConfirm();
         }
     }
@@ -420,8 +427,8 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
         if (Wanted)
         {
             _tapped = true;
-            _host.FireworksTapNoted();
-            _host.FireworksDeed();
+            _hooks.Tap();
+            _hooks.Deed();
             DivuvoUiFeedbackOutput.EmitConfirm();
         }
     }

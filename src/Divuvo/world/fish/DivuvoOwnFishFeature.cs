@@ -23,6 +23,7 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
     private readonly DivuvoReefFeature _reef;
     private readonly DivuvoSeaBeasts _beasts;
@@ -43,10 +44,11 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
     /// <param name="crewDolls">The crew dolls, whose dolls in the water the fish come to look at; none before the crew is made.</param>
     /// <param name="tier">The graphics tier in force (the atlas's sharpness follows it).</param>
     /// <param name="sky">The sky as the objects in it are lit now.</param>
-    public DivuvoOwnFishFeature(IDivuvoWorldHost host, DivuvoEngineServices engine, DivuvoReefFeature reef, DivuvoSeaBeasts beasts, Func<DivuvoCrewDollWorld?> crewDolls,
+    public DivuvoOwnFishFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoReefFeature reef, DivuvoSeaBeasts beasts, Func<DivuvoCrewDollWorld?> crewDolls,
         Func<DivuvoGraphicsTier> tier, Func<SkyRenderState> sky)
     {
         _host = host;
+        _status = status;
         _engine = engine;
         _reef = reef;
         _beasts = beasts;
@@ -83,7 +85,7 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
     public void Update()
     {
         _fish.ReadOptions(key => DivuvoLaunchOptions.Read(key, out _));
-        if (_host.SessionId is null || _host.Snapshot is not { } snapshot || !_host.Running)
+        if (_status.SessionId() is null || _host.Snapshot is not { } snapshot || !_status.Running())
         {
             return;
         }
@@ -103,7 +105,7 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
             _fish.ResetForSession(snapshot.SessionId, budget, (float)snapshot.WorldOriginX, snapshot.WorldRebaseCount);
         }
 
-        _fish.ResolveClock(_host.RuntimeTransport, 0, _host.Suspended, snapshot.SnapshotInfo.Stamp.CompletedTick, _host.StepAccumulator);
+        _fish.ResolveClock(_status.RuntimeTransport(), 0, _status.Suspended, snapshot.SnapshotInfo.Stamp.CompletedTick, _host.StepAccumulator);
         GatherStimuli(snapshot, camera);
         long simStart = Stopwatch.GetTimestamp();
         world.Advance(_fish.Clock, _fish.Stimuli);
@@ -194,7 +196,7 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
         st.HideY = -den.Mouth.Y;
         st.HomeRadius = den.PorchRadius;
         st.HomeActive = true;
-        st.HomeHide = _beasts.DenResidentsHiding(_host.SessionId, _engine.RealTime);
+        st.HomeHide = _beasts.DenResidentsHiding(_status.SessionId(), _engine.RealTime);
     }
 
     /// <summary>How much larger than life the fish of a body of water are drawn, 1..1.35.</summary>
@@ -238,7 +240,7 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
         DivuvoWorldReefPlacement at = default;
         if (world is { IsSea: false, Reef: { } reef })
         {
-            DivuvoShipCatalogEntry ship = _host.SelectedShip;
+            DivuvoShipCatalogEntry ship = _host.SelectedShip();
             at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out _);
         }
 

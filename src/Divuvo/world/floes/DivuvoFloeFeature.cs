@@ -1,3 +1,4 @@
+using Divuvo.Tools;
 using System.Numerics;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
@@ -38,12 +39,16 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
     private readonly Vector4[] _recentBlasts = new Vector4[16];
     private readonly Vector4[] _recentBolts = new Vector4[8];
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
     private DivuvoWorldFloes? _floes;
     private ulong _session;
 
-    public DivuvoFloeFeature(IDivuvoWorldHost host)
+    public DivuvoFloeFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road)
     {
         _host = host;
+        _status = status;
+        _road = road;
     }
 
     /// <summary>The floes of the current polar world, or none.</summary>
@@ -68,10 +73,10 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
             Remove();
             return;
         }
-        _floes ??= new DivuvoWorldFloes(field, _host.SeaHeightAt);
+        _floes ??= new DivuvoWorldFloes(field, _road.SeaHeightAt);
         if (!ReferenceEquals(_floes.Field, field))
         {
-            _floes = new DivuvoWorldFloes(field, _host.SeaHeightAt);
+            _floes = new DivuvoWorldFloes(field, _road.SeaHeightAt);
             _session = 0;
         }
         // Kept in the frame: the floes are made again whenever the world's field changes (in the open sea they are
@@ -90,8 +95,8 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
         var step = new DivuvoWorldFloes.Frame
         {
             Clock = clock,
-            View = _host.SkyView(),
-            WindX = _host.SteadyWind,
+            View = _road.View(),
+            WindX = _status.SteadyWind(),
             Length = FloeLength(),
         };
         _floes.Step(step, _hulls.AsSpan(0, hulls), _blasts.AsSpan(0, blasts));
@@ -157,7 +162,7 @@ internal sealed class DivuvoFloeFeature : IDivuvoFeature
                 continue;
             }
             Remember(_recentBolts, b.PositionX, b.PositionY, now);
-            float sea = _host.TryGetSeaY(b.PositionX, out float y) ? y : b.PositionY;
+            float sea = _road.SeaY(b.PositionX, out float y) ? y : b.PositionY;
             _blasts[n++] = new DivuvoWorldFloes.Blast { X = b.PositionX, Y = MathF.Max(b.PositionY, sea), Radius = 18f };
         }
         return n;

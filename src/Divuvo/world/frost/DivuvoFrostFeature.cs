@@ -1,3 +1,4 @@
+using Divuvo.Tools;
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
@@ -29,6 +30,10 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
     internal static readonly int RimeTextureId = ShaderProperty.PropertyToID("_PelwickRimeTex");
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
+    private readonly Func<Divuvo.Audio.DivuvoWorldSound?> _sound;
+    private readonly Divuvo.Common.DivuvoEngineServices _engine;
     private ulong _session, _startTick, _stormTick;
     private double _stormSeconds;
     private int _step, _sends;
@@ -45,9 +50,13 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
     private Divuvo.Presentation.DivuvoShipStructurePresentation? _lookStructure;
     private Texture2D? _rimePicture;
 
-    public DivuvoFrostFeature(IDivuvoWorldHost host)
+    public DivuvoFrostFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<Divuvo.Audio.DivuvoWorldSound?> sound, Divuvo.Common.DivuvoEngineServices engine)
     {
         _host = host;
+        _status = status;
+        _road = road;
+        _sound = sound;
+        _engine = engine;
     }
 
     /// <summary>The frost record of the current non-sea world, or null.</summary>
@@ -55,7 +64,7 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
 
     /// <summary>The spring strength the world's frost asks for now; NaN without frost.</summary>
     public double SettingValue => Record is { } frost
-        ? DivuvoWorldFrost.StrengthAt(frost, _host.SessionId is { } id && _session == id ? _step : 0)
+        ? DivuvoWorldFrost.StrengthAt(frost, _status.SessionId() is { } id && _session == id ? _step : 0)
         : double.NaN;
 
     /// <summary>The frost's stages now (hull, sea, rig, icicles' growth in z).</summary>
@@ -110,7 +119,7 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
 
     public void StartSession()
     {
-        if (_host.SessionId is not { } id)
+        if (_status.SessionId() is not { } id)
         {
             return;
         }
@@ -118,7 +127,7 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
         _stormSeconds = 0;
         _step = 0;
         _grown = 0f;
-        _startTick = _stormTick = _host.Now;
+        _startTick = _stormTick = _status.Now();
         _stages = Vector4.Zero;
         _strengthDue = false;
         _sends = 0;
@@ -132,7 +141,7 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
         {
             return;
         }
-        ulong tick = _host.Now;
+        ulong tick = _status.Now();
         if (tick > _stormTick)
         {
             float downpour = snapshot.StormRenderState.IsActive != 0 ? Math.Clamp(snapshot.StormRenderState.Downpour, 0f, 1f) : 0f;
@@ -148,18 +157,18 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
     /// <summary>Frost seconds of this session: ticks since the frost began plus what storms added; 0 for another session.</summary>
     public float Seconds()
     {
-        if (_host.SessionId is not { } id || _session != id)
+        if (_status.SessionId() is not { } id || _session != id)
         {
             return 0f;
         }
-        ulong tick = _host.Now;
+        ulong tick = _status.Now();
         double run = tick > _startTick ? (tick - _startTick) / 64.0 : 0;
         return (float)(run + _stormSeconds);
     }
 
     public void Update()
     {
-        if (Record is not { } frost || _host.SessionId is not { } id)
+        if (Record is not { } frost || _status.SessionId() is not { } id)
         {
             RemoveLook();
             return;
@@ -204,12 +213,12 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
         }
         if (Crossed(frost.SpraySeconds) || Crossed(frost.CreepSeconds) || Crossed(frost.RigSeconds) || Crossed(frost.WhiteSeconds))
         {
-            _host.Sound?.FrostCreak(1f, t);
+            _sound()?.FrostCreak(1f, t);
             _nextCreak = t + 8f;
         }
         else if (t < frost.WhiteSeconds && t >= _nextCreak)
         {
-            _host.Sound?.FrostCreak(0.6f, t);
+            _sound()?.FrostCreak(0.6f, t);
             float f = 0.618f * t;
             _nextCreak = t + 8f + 7f * Math.Clamp(f - MathF.Floor(f), 0f, 1f);
         }
@@ -219,7 +228,7 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
 
     private void MeasureShape()
     {
-        if (_host.SessionId is not { } id || _host.Snapshot is not { } snapshot || _shapeSession == id)
+        if (_status.SessionId() is not { } id || _host.Snapshot is not { } snapshot || _shapeSession == id)
         {
             return;
         }
@@ -248,7 +257,7 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
         {
             return;
         }
-        float surface = _host.TryGetSeaY((left + right) / 2f, out float sea) && !float.IsNaN(sea) ? sea : 0f;
+        float surface = _road.SeaY((left + right) / 2f, out float sea) && !float.IsNaN(sea) ? sea : 0f;
         _shape = ShapeOf(top - surface);
         _bowSign = uRight < uLeft ? -1 : 1;
         _shapeSession = id;
@@ -269,13 +278,13 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
         MeasureShape();
         if (_rimePicture is null && frost.RimeResource is { } rime)
         {
-            var resources = _host.Resources;
+            var resources = _engine.App.Resources;
             _rimePicture = resources.Exists(rime) ? Texture2D.Load(resources, rime, mipChain: true)
                 : DivuvoWorldPictureArt.Paint(rime, out int w, out int h) is { } painted ? Texture2D.FromRgba32(w, h, painted, mipChain: true, name: rime)
                 : throw new InvalidOperationException("A world picture is missing: Resources/" + rime);
             _rimePicture.WrapMode = TextureWrapMode.Repeat;
         }
-        DivuvoShipCatalogEntry ship = _host.SelectedShip;
+        DivuvoShipCatalogEntry ship = _host.SelectedShip();
         float width = ship.ShipSizeWidth > 0 ? ship.ShipSizeWidth : 100f;
         float height = ship.ShipSizeHeight > 0 ? ship.ShipSizeHeight : 40f;
         var state = new Vector4(frost.SnowCapMetres / height, Math.Clamp(frost.Film, 0f, 1f), Snow, _bowSign);

@@ -1,3 +1,4 @@
+using Divuvo.Tools;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Divuvo.Host;
@@ -23,15 +24,21 @@ internal sealed class DivuvoIcicleFeature : IDivuvoFeature
     private readonly List<Vector2> _points = new();
     private readonly Func<int, float> _melt;
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
+    private readonly DivuvoFrostFeature _frost;
     private DivuvoWorldIcicles? _icicles;
     /// <summary>The icicles were laid on this session's ship (they wait for the frost to be far enough along).</summary>
     private bool _anchored;
     private ShipRenderVertex[]? _meltVertices;
     private float _meltFrom, _meltRange = 1f;
 
-    public DivuvoIcicleFeature(IDivuvoWorldHost host)
+    public DivuvoIcicleFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, DivuvoFrostFeature frost)
     {
         _host = host;
+        _status = status;
+        _road = road;
+        _frost = frost;
         _melt = Melt;
     }
 
@@ -43,32 +50,32 @@ internal sealed class DivuvoIcicleFeature : IDivuvoFeature
 
     public void Update(in DivuvoFeatureFrame frame)
     {
-        if (_host.Frost is not { IcicleCount: > 0 } frost || _host.SessionId is not { } sessionId || frame.Snapshot is not { } snapshot)
+        if (_frost.Record is not { IcicleCount: > 0 } frost || _status.SessionId() is not { } sessionId || frame.Snapshot is not { } snapshot)
         {
             Remove();
             return;
         }
         _icicles ??= new DivuvoWorldIcicles(_host.Shaders, frost.IcicleCount);
-        float growth = _host.FrostStages.Z;
+        float growth = _frost.Stages.Z;
         float daylight = _host.Presentation?.Daylight ?? 1f;
         Vector4 tint = DivuvoWorldPictures.NightTint;
-        Vector4 view = _host.SkyView();
+        Vector4 view = _road.View();
         if (!_anchored)
         {
-            _icicles.Step([], 0f, null, _host.SeaHeightAt, daylight, tint, Vector4.Zero, view);
-            if (_host.FrostSeconds() < AnchorSeconds)
+            _icicles.Step([], 0f, null, _road.SeaHeightAt, daylight, tint, Vector4.Zero, view);
+            if (_frost.Seconds() < AnchorSeconds)
             {
                 return;
             }
             CopyPoints(snapshot);
             uint seed = unchecked((uint)sessionId * 0x9E3779B1u) ^ 0x01CED100u;
-            _icicles.Anchor(CollectionsMarshal.AsSpan(_points), _host.ShipLength(), frost, _host.SeaHeightAt, seed);
+            _icicles.Anchor(CollectionsMarshal.AsSpan(_points), _host.ShipLength(), frost, _road.SeaHeightAt, seed);
             _anchored = true;
         }
         growth = Math.Clamp(growth, 0f, 1f);
         if (growth <= 0f)
         {
-            _icicles.Step([], 0f, null, _host.SeaHeightAt, daylight, tint, Vector4.Zero, view);
+            _icicles.Step([], 0f, null, _road.SeaHeightAt, daylight, tint, Vector4.Zero, view);
             return;
         }
         CopyPoints(snapshot);
@@ -79,7 +86,7 @@ internal sealed class DivuvoIcicleFeature : IDivuvoFeature
         _meltRange = MathF.Max(1f, frost.MeltFullKelvin - frost.MeltKelvin);
         // The ice is never darker than the sky's ice glow.
         float ice = MathF.Max(daylight, _host.World.Sky?.IceGlow ?? 0f);
-        _icicles.Step(CollectionsMarshal.AsSpan(_points), growth, _meltVertices is null ? null : _melt, _host.SeaHeightAt,
+        _icicles.Step(CollectionsMarshal.AsSpan(_points), growth, _meltVertices is null ? null : _melt, _road.SeaHeightAt,
             ice, tint, _host.Presentation?.LampSpot ?? DivuvoWorldToolInput.LampOff, view);
         _meltVertices = null;
     }

@@ -1,3 +1,4 @@
+using Divuvo.Tools;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -40,6 +41,9 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     public const int MaxArms = 6;
 
     private readonly IDivuvoWorldHost _world;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
+    private readonly Func<bool> _tutorialActive;
     private readonly IDivuvoKrakenHost _host;
     private readonly Func<DivuvoKrakenConfig> _config;
     private readonly Beasts.DivuvoSeaBeasts _beasts;
@@ -92,7 +96,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     /// <param name="record">Makes the stored record on first use (the store is read once the app runs).</param>
     /// <param name="beasts">What the sea beasts tell each other; the kraken writes its side each frame.</param>
-    public DivuvoKraken(IDivuvoWorldHost world, IDivuvoKrakenHost host, Beasts.DivuvoSeaBeasts beasts, Func<DivuvoKrakenConfig> config,
+    public DivuvoKraken(IDivuvoWorldHost world, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<bool> tutorialActive, IDivuvoKrakenHost host, Beasts.DivuvoSeaBeasts beasts, Func<DivuvoKrakenConfig> config,
         Func<DivuvoKrakenRecord> record)
     {
         _options = new DivuvoKrakenOptions(this);
@@ -110,6 +114,9 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _beasts = beasts;
         _fieldTest = _pull.FieldIsOurs;
         _world = world;
+        _status = status;
+        _road = road;
+        _tutorialActive = tutorialActive;
         _host = host;
         _config = config;
         _makeRecord = record;
@@ -155,6 +162,10 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     // the clip, the tear ends a visit.
 
     internal IDivuvoWorldHost WorldHost => _world;
+
+    internal IDivuvoHostStatus Status => _status;
+
+    internal IDivuvoWorldToolRoad Road => _road;
 
     internal IDivuvoKrakenHost KrakenHost => _host;
 
@@ -324,7 +335,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     /// <summary>The kraken belongs in this frame: a running session in a world with its grotto, a drop-off and a
     /// seabed, the config on, and no lesson running.</summary>
-    public bool Wanted => _world.Running && _world.SessionId is not null && !_world.TutorialActive && _config().Enabled
+    public bool Wanted => _status.Running() && _status.SessionId() is not null && !_tutorialActive() && _config().Enabled
         && Beasts is { KrakenGrotto: not null } beasts && !float.IsNaN(beasts.DropOffX) && _world.World.Seabed is not null;
 
     /// <summary>The whole kraken frame, late in the host's frame after the helicopter's.</summary>
@@ -414,7 +425,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     {
         _looks.EnsureView();
         double clock = frame.Snapshot is { } snapshot ? snapshot.SnapshotInfo.Stamp.CompletedTick / 64.0 : _clock;
-        ulong session = _world.SessionId ?? 0;
+        ulong session = _status.SessionId() ?? 0;
         // Kept in the frame: the kraken's session starts at the clock of the frame's snapshot, after its view is made.
         if (_session != session)
         {
@@ -531,7 +542,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     public float WakeSecondsNow(bool whole)
     {
         _temper.EnsureMood();
-        bool storm = _world.Environment.StormActive != 0 || _world.Snapshot is { StormRenderState.IsActive: not 0 };
+        bool storm = _status.Environment().StormActive != 0 || _world.Snapshot is { StormRenderState.IsActive: not 0 };
         return WakeSeconds(_config(), _temper.Mood == DivuvoKrakenMood.Hungry, storm, whole);
     }
 

@@ -386,7 +386,7 @@ internal sealed class DivuvoKrakenCounter
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN miss why={0} at={1:0.0},{2:0.0} nearest_arm={3} tip_m={4:0.0} phase={5} actor={6}",
-            why, at.X, at.Y, nearest, tipMetres, nearest >= 0 ? _kraken.Arms[nearest].Phase.ToString() : "-", _kraken.WorldHost.RuntimeTransport ? 1 : 0));
+            why, at.X, at.Y, nearest, tipMetres, nearest >= 0 ? _kraken.Arms[nearest].Phase.ToString() : "-", _kraken.Status.RuntimeTransport() ? 1 : 0));
     }
 
     /// <summary>Lightning strikes that struck no arm in the game's life.</summary>

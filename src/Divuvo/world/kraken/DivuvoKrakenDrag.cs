@@ -65,7 +65,7 @@ internal sealed class DivuvoKrakenDrag
 
     internal void StartDrag(ReadOnlySpan<ShipRenderVertex> points, in DivuvoKrakenHull hull, int savedPiece)
     {
-        if (!_kraken.Tear.HalfDraggedKnown || !_kraken.WorldHost.MayTouchWorld)
+        if (!_kraken.Tear.HalfDraggedKnown || !_kraken.Status.MayTouchWorld())
         {
             return;
         }
@@ -87,7 +87,7 @@ internal sealed class DivuvoKrakenDrag
         Vector2 dir = _kraken.Scene.SeabedDepthAt(c.X) < 250f ? new Vector2(_kraken.AbyssSide, -0.5f) : new Vector2(0.3f * side, -1f);
         _dragDir = Vector2.Normalize(dir);
         _dragCentre = _dragLast = c;
-        _dragSession = _kraken.WorldHost.SessionId ?? 0;
+        _dragSession = _kraken.Status.SessionId() ?? 0;
         EnterDrag(DragStage.Wait);
         _dragMoveEnded = false;
         _dragCircle = _dragMove = 0;
@@ -95,7 +95,7 @@ internal sealed class DivuvoKrakenDrag
         _dragStartY = float.NaN;
         _dragMetres = 0f;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN drag start centre={0:0.0},{1:0.0} radius={2:0.0} gap={3:0.0} dir={4:0.00},{5:0.00} actor={6}",
-            c.X, c.Y, _dragRadius, gap, _dragDir.X, _dragDir.Y, _kraken.WorldHost.RuntimeTransport ? 1 : 0));
+            c.X, c.Y, _dragRadius, gap, _dragDir.X, _dragDir.Y, _kraken.Status.RuntimeTransport() ? 1 : 0));
     }
 
     private void EnterDrag(DragStage stage)
@@ -112,13 +112,13 @@ internal sealed class DivuvoKrakenDrag
         }
 
         // A drag belongs to the session it began in.
-        if (snapshot is null || _kraken.WorldHost.SessionId != _dragSession)
+        if (snapshot is null || _kraken.Status.SessionId() != _dragSession)
         {
             ForgetDrag();
             return;
         }
 
-        if (!_kraken.WorldHost.MayTouchWorld)
+        if (!_kraken.Status.MayTouchWorld())
         {
             return;
         }
@@ -211,8 +211,8 @@ internal sealed class DivuvoKrakenDrag
     /// <summary>One sample as a finger gives it on a view of 0.05 m a logical unit.</summary>
     private bool SendDragSample(IDivuvoSnapshotView snapshot, ulong gesture, ToolPhase phase, Vector2 world, float radius)
     {
-        return _kraken.WorldHost.TrySubmitTool(ToolCommands.Finger(ToolId.DragHeld, phase, gesture, world, radius, DragUnit, _dragRevision, snapshot.BuildInfo,
-            _kraken.WorldHost.SelectedNativeShip));
+        return _kraken.Road.Submit(ToolCommands.Finger(ToolId.DragHeld, phase, gesture, world, radius, DragUnit, _dragRevision, snapshot.BuildInfo,
+            _kraken.Road.TargetShipId));
     }
 
     private void EndDragMove(IDivuvoSnapshotView snapshot)
@@ -233,7 +233,7 @@ internal sealed class DivuvoKrakenDrag
         ulong gesture = _dragMove != 0 ? _dragMove : _dragCircle;
         if (gesture != 0)
         {
-            _kraken.WorldHost.TrySubmitTool(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _kraken.WorldHost.SelectedNativeShip));
+            _kraken.Road.Submit(ToolCommands.Closing(ToolId.DragHeld, ToolPhase.Cancel, gesture, _kraken.Road.TargetShipId));
         }
     }
 

@@ -140,7 +140,7 @@ internal sealed class DivuvoKrakenHelicopters
         }
 
         float scale = MathF.Max(1f, heli.Scale);
-        float sea = _kraken.WorldHost.TryGetSeaY(heli.Position.X, out float y) ? y : heli.SeaLevel;
+        float sea = _kraken.Road.SeaY(heli.Position.X, out float y) ? y : heli.SeaLevel;
         if (MathF.Abs(heli.Position.X - _kraken.Scene.ShipCentre.X) <= (_kraken.Scene.ShipMaxX - _kraken.Scene.ShipMinX) / 2f + HollowReachScales * scale
             && heli.Position.Y - sea <= HollowHeightScales * scale)
         {
@@ -185,7 +185,7 @@ internal sealed class DivuvoKrakenHelicopters
             return;
         }
 
-        float sea = _kraken.WorldHost.TryGetSeaY(heli.Position.X, out float y) ? y : heli.SeaLevel;
+        float sea = _kraken.Road.SeaY(heli.Position.X, out float y) ? y : heli.SeaLevel;
         bool low = FlyingInHand(heli) && _kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half && _kraken.Pullers.Puller != "ufo"
             && MathF.Abs(heli.Position.X - _kraken.Scene.ShipCentre.X) < HeliReach(heli.Scale)
             && heli.Position.Y - heli.Scale * heli.SkidDepth - sea < HeliLowMetres;
@@ -227,7 +227,7 @@ internal sealed class DivuvoKrakenHelicopters
         else
         {
             // A column of water rises where the tail comes out of the sea.
-            _kraken.WorldHost.Fountain(new Vector2(_tailPoint.X, _kraken.Scene.SeaAt(_tailPoint.X)), 9f, sound: false);
+            _kraken.Road.Fountain(new Vector2(_tailPoint.X, _kraken.Scene.SeaAt(_tailPoint.X)), 9f, sound: false);
         }
     }
 

@@ -53,8 +53,8 @@ internal sealed class DivuvoKrakenLooks
         _lurkLevel = DivuvoKraken.MoveTowards(_lurkLevel, _kraken.Mode is DivuvoHost.KrakenMode.Alert or DivuvoHost.KrakenMode.Rise ? 1f : 0f, 0.6f * _drawDt);
         sounds.Update(new DivuvoKrakenAudio.Frame
         {
-            Running = _kraken.WorldHost.Running,
-            Suspended = _kraken.WorldHost.Suspended,
+            Running = _kraken.Status.Running(),
+            Suspended = _kraken.Status.Suspended,
             Paused = _kraken.KrakenHost.WindowOpen,
             Lurk = _lurkLevel,
             Grip = _kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half ? Math.Clamp(_kraken.HoldingArms() / (float)Math.Max(1, _kraken.ArmCount), 0f, 1f) : 0f,
@@ -100,7 +100,7 @@ internal sealed class DivuvoKrakenLooks
             return false;
         }
 
-        _kraken.WorldHost.Fountain(new Vector2(x, _kraken.Scene.SeaAt(x)), Math.Clamp(_kraken.Scene.ArmLength * 0.55f / 7f, 5f, 16f) * scale, sound: false);
+        _kraken.Road.Fountain(new Vector2(x, _kraken.Scene.SeaAt(x)), Math.Clamp(_kraken.Scene.ArmLength * 0.55f / 7f, 5f, 16f) * scale, sound: false);
         return true;
     }
 
@@ -185,7 +185,7 @@ internal sealed class DivuvoKrakenLooks
         }
 
         float daylight = _kraken.WorldHost.Presentation is { } presentation ? presentation.Daylight : 1f;
-        view.Present(look, _armLooks, _kraken.WorldHost.SeaHeightAt, _drawDt, daylight, PileLook(), _kraken.Scene.View, Darkness());
+        view.Present(look, _armLooks, _kraken.Road.SeaHeightAt, _drawDt, daylight, PileLook(), _kraken.Scene.View, Darkness());
     }
 
     public void Dispose()

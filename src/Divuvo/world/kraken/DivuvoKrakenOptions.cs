@@ -67,7 +67,7 @@ internal sealed class DivuvoKrakenOptions
             _qaPlan ?? "none", _qaAt, _qaClip ?? "record", _kraken.Config().Describe(), _kraken.Record.Describe()));
     }
 
-    private string? Option(string key) => _kraken.WorldHost.ReadLaunchOption(key) is { } text && !string.IsNullOrWhiteSpace(text)
+    private string? Option(string key) => Divuvo.Host.DivuvoLaunchOptions.Read(key, out _) is { } text && !string.IsNullOrWhiteSpace(text)
         ? text.Trim().ToLowerInvariant() : null;
 
     private float Number(string key, float fallback, float min, float max)

@@ -66,17 +66,17 @@ internal sealed class DivuvoKrakenPullField
     /// placed last in this session, either way round. One matching end is not enough: a player's field that merely
     /// starts near ours is the player's.</summary>
     public bool FieldIsOurs(in LiftFieldRenderSpec f) =>
-        _fieldPlacements > 0 && _kraken.WorldHost.SessionId is { } session && session == _fieldSession
+        _fieldPlacements > 0 && _kraken.Status.SessionId() is { } session && session == _fieldSession
         && DivuvoBeastFieldMatch.BothEndsMatch(f, _fieldStart, _fieldEnd, FieldMatch);
 
     internal void StepField(IDivuvoSnapshotView? snapshot)
     {
-        if (snapshot is null || !_kraken.WorldHost.MayTouchWorld)
+        if (snapshot is null || !_kraken.Status.MayTouchWorld())
         {
             return;
         }
 
-        ulong session = _kraken.WorldHost.SessionId ?? 0;
+        ulong session = _kraken.Status.SessionId() ?? 0;
         // A field belongs to the session it was placed in: one left from another is forgotten, never moved.
         if (_fieldSession != session && _fieldLive)
         {
@@ -210,14 +210,14 @@ internal sealed class DivuvoKrakenPullField
         _fieldLive = true;
         _fieldStart = a;
         _fieldEnd = b;
-        _fieldSession = _kraken.WorldHost.SessionId ?? 0;
+        _fieldSession = _kraken.Status.SessionId() ?? 0;
         _fieldSweep = false;
         _fieldPlacements++;
         _fieldSwitchAt = _kraken.Clock + SwitchSeconds;
         if (_fieldPlacements <= 4 || _fieldPlacements % 10 == 0)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN field placed n={0} a={1:0.0},{2:0.0} b={3:0.0},{4:0.0} sink={5:0.0} target={6:0.0} actor={7} slide={8:0.0}",
-                _fieldPlacements, a.X, a.Y, b.X, b.Y, _kraken.Scene.SinkSpeed, target, _kraken.WorldHost.RuntimeTransport ? 1 : 0, _kraken.Scene.SlideSpeed));
+                _fieldPlacements, a.X, a.Y, b.X, b.Y, _kraken.Scene.SinkSpeed, target, _kraken.Status.RuntimeTransport() ? 1 : 0, _kraken.Scene.SlideSpeed));
         }
 
         return true;
@@ -233,7 +233,7 @@ internal sealed class DivuvoKrakenPullField
             return false;
         }
 
-        return DivuvoLiftFieldGesture.Lay(_kraken.WorldHost.TrySubmitTool, gesture, start, end, _kraken.WorldHost.SelectedNativeShip);
+        return DivuvoLiftFieldGesture.Lay(_kraken.Road.Submit, gesture, start, end, _kraken.Road.TargetShipId);
     }
 
     /// <summary>Takes the live field away with a tap on its start; the sweep repeats the tap while it still stands.</summary>
@@ -245,7 +245,7 @@ internal sealed class DivuvoKrakenPullField
         }
 
         // The field is taken back only in the session it was placed in.
-        if (_kraken.WorldHost.SessionId is { } session && session == _fieldSession && _kraken.WorldHost.MayTouchWorld && !SendField(_fieldStart, _fieldStart))
+        if (_kraken.Status.SessionId() is { } session && session == _fieldSession && _kraken.Status.MayTouchWorld() && !SendField(_fieldStart, _fieldStart))
         {
             return;
         }

@@ -208,12 +208,12 @@ internal sealed class DivuvoKrakenPullers
 
     internal void StepWorldEvents(float dt)
     {
-        if (_kraken.WorldHost.SessionId is null)
+        if (_kraken.Status.SessionId() is null)
         {
             return;
         }
 
-        EnvironmentState environment = _kraken.WorldHost.Environment;
+        EnvironmentState environment = _kraken.Status.Environment();
         bool storm = environment.StormActive != 0 || _kraken.WorldHost.Snapshot is { StormRenderState.IsActive: not 0 };
         if (storm && !_stormSeen)
         {
@@ -231,7 +231,7 @@ internal sealed class DivuvoKrakenPullers
         bool rogue = environment.RogueWaveActive != 0;
         if (rogue && !_rogueWas)
         {
-            StartRogueWatch(_kraken.WorldHost.SteadyWind);
+            StartRogueWatch(_kraken.Status.SteadyWind());
         }
 
         _rogueWas = rogue;

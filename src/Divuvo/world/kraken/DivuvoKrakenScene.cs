@@ -71,7 +71,7 @@ internal sealed class DivuvoKrakenScene
 
     internal void Gather(float dt, IDivuvoSnapshotView? snapshot)
     {
-        _view = _kraken.WorldHost.SkyView();
+        _view = _kraken.Road.View();
         DivuvoWorldBeasts beasts = _kraken.Beasts!;
         _abyssSide = beasts.DropOffSide >= 0f ? 1 : -1;
         _lipX = SessionX(beasts.DropOffX);
@@ -108,7 +108,7 @@ internal sealed class DivuvoKrakenScene
         }
 
         _keelY = float.IsFinite(keel) ? keel : _shipMinY;
-        _sea = _kraken.WorldHost.TryGetSeaY(_shipCentre.X, out float sea) ? sea : 0f;
+        _sea = _kraken.Road.SeaY(_shipCentre.X, out float sea) ? sea : 0f;
         if (dt > 0f)
         {
             float k = Math.Clamp(dt / 0.2f, 0f, 1f);
@@ -130,7 +130,7 @@ internal sealed class DivuvoKrakenScene
     /// <summary>A world x (fixed on the seabed) in the session's coordinates.</summary>
     private float SessionX(float worldX) => (float)(worldX - _originX);
 
-    internal float SeaAt(float x) => _kraken.WorldHost.TryGetSeaY(x, out float y) ? y : _sea;
+    internal float SeaAt(float x) => _kraken.Road.SeaY(x, out float y) ? y : _sea;
 
     /// <summary>The seabed's depth under a session x, 1000 m without a seabed.</summary>
     internal float SeabedDepthAt(float sessionX)

@@ -276,7 +276,7 @@ internal sealed class DivuvoKrakenTear
         if (_tearStep < 4 || _tearStep % 10 == 0)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_KRAKEN tear blow={0} at={1:0.0},{2:0.0} r={3:0.0} queued={4} staged={5} actor={6}",
-                _tearStep, _tearX, y, r, queued ? 1 : 0, _kraken.KrakenHost.DestroyStaged ? 1 : 0, _kraken.WorldHost.RuntimeTransport ? 1 : 0));
+                _tearStep, _tearX, y, r, queued ? 1 : 0, _kraken.KrakenHost.DestroyStaged ? 1 : 0, _kraken.Status.RuntimeTransport() ? 1 : 0));
         }
 
         _tearStep++;
@@ -523,7 +523,7 @@ internal sealed class DivuvoKrakenTear
     /// <summary>Takes away the player's fields that lift the ship, with a tap on each one's start.</summary>
     private int RemoveTugFields(IDivuvoSnapshotView? snapshot)
     {
-        if (snapshot is null || !_kraken.WorldHost.MayTouchWorld)
+        if (snapshot is null || !_kraken.Status.MayTouchWorld())
         {
             return 0;
         }
@@ -559,7 +559,7 @@ internal sealed class DivuvoKrakenTear
     }
 
     private bool DivuvoLiftFieldTap(ulong gesture, Vector2 at) =>
-        Tools.LiftField.DivuvoLiftFieldGesture.Lay(_kraken.WorldHost.TrySubmitTool, gesture, at, at, _kraken.WorldHost.SelectedNativeShip);
+        Tools.LiftField.DivuvoLiftFieldGesture.Lay(_kraken.Road.Submit, gesture, at, at, _kraken.Road.TargetShipId);
 
     /// <summary>A new session has no tear and no broken hull of its own yet.</summary>
     internal void ForgetTearSession()

@@ -16,6 +16,9 @@ internal sealed class DivuvoEventLightsFeature
     public const string EnvironmentVariable = "DIVUVO_EVENT_LIGHTS";
 
     private readonly IDivuvoWorldHost _host;
+    private readonly Func<bool> _highTier;
+    private readonly Func<float> _objectsGlow;
+    private readonly Func<bool> _shipTakenAway;
     private readonly Func<DivuvoWorldFireworks?> _fireworks;
     private readonly DivuvoEventLights _lights = new();
     // The world fireworks' fresh bursts, read into these each frame while a show runs.
@@ -27,9 +30,12 @@ internal sealed class DivuvoEventLightsFeature
     public Action<DivuvoEventLights>? PlaneLights { get; set; }
 
     /// <param name="fireworks">The world fireworks' show now, null without one.</param>
-    public DivuvoEventLightsFeature(IDivuvoWorldHost host, Func<DivuvoWorldFireworks?> fireworks)
+    public DivuvoEventLightsFeature(IDivuvoWorldHost host, Func<bool> highTier, Func<float> objectsGlow, Func<bool> shipTakenAway, Func<DivuvoWorldFireworks?> fireworks)
     {
         _host = host;
+        _highTier = highTier;
+        _objectsGlow = objectsGlow;
+        _shipTakenAway = shipTakenAway;
         _fireworks = fireworks;
     }
 
@@ -58,8 +64,8 @@ internal sealed class DivuvoEventLightsFeature
     /// </summary>
     public void Update(IDivuvoSnapshotView snapshot, float clockSeconds)
     {
-        _lights.Limit = _host.HighGraphicsTier ? 8 : 4;
-        float ambient = _host.ObjectsAmbientGlow;
+        _lights.Limit = _highTier() ? 8 : 4;
+        float ambient = _objectsGlow();
         _lights.AmbientLight = float.IsFinite(ambient) ? Math.Clamp(ambient, 0f, 1f) : 0f;
         if (_host.SceneCamera is { Orthographic: true } camera)
         {
@@ -71,7 +77,7 @@ internal sealed class DivuvoEventLightsFeature
         _lights.ExtraLights = _fireworks() is not null || PlaneLights is not null ? _addExtras ??= AddExtras : null;
         Divuvo.Native.NativeApi.VfxStreamInfo info = snapshot.VfxStreamInfo;
         // The saucer took the ship away: its last flames went with it, unless a second ship still burns.
-        bool shipGone = _host.ShipTakenAway && !snapshot.HasActiveSecondaryShip;
+        bool shipGone = _shipTakenAway() && !snapshot.HasActiveSecondaryShip;
         int flameCount = shipGone ? 0 : (int)Math.Min(info.ShipFlameCount, int.MaxValue);
         _lights.Update(snapshot.ExplosionRenderSpecs, (int)Math.Min(info.ExplosionCount, int.MaxValue), snapshot.ShipFlameRenderSpecs, flameCount,
             snapshot.LightningRenderSpecs, (int)Math.Min(snapshot.SnapshotInfo.LightningCount, int.MaxValue), clockSeconds);

@@ -2,6 +2,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.Host;
 using Divuvo.Presentation.World;
+using Divuvo.Tools;
 
 namespace Divuvo.World;
 
@@ -14,18 +15,24 @@ internal sealed class DivuvoPropsFeature : IDivuvoFeature
     void IDivuvoFeature.Draw(in DivuvoFeatureFrame frame) => Present(frame);
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
+    private readonly DivuvoDrainFeature _drain;
     private readonly Func<float, float> _floorHeightAt;
     private DivuvoWorldProps? _props;
 
-    public DivuvoPropsFeature(IDivuvoWorldHost host)
+    public DivuvoPropsFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, DivuvoDrainFeature drain)
     {
         _host = host;
+        _status = status;
+        _road = road;
+        _drain = drain;
         // The floor under a place; where the session has no floor there, the world's own depth.
         _floorHeightAt = x =>
         {
             float y = _host.Snapshot is { } snapshot ? DivuvoWorldSnapshotQueries.FloorYAt(snapshot, x) : float.NaN;
             DivuvoWorldDefinition world = _host.World;
-            return float.IsNaN(y) ? -(float.IsNaN(world.WaterDepth) ? 30f : world.WaterDepth * _host.ShipScale) : y;
+            return float.IsNaN(y) ? -(float.IsNaN(world.WaterDepth) ? 30f : world.WaterDepth * _host.ShipScale()) : y;
         };
     }
 
@@ -42,13 +49,13 @@ internal sealed class DivuvoPropsFeature : IDivuvoFeature
         }
         if (_props is null && DivuvoWorldProps.Wanted(world) && !headless)
         {
-            _props = new DivuvoWorldProps(shaders(), resources, world, backdropPicture, _host.Scale, _host.SeaHeightAt, _floorHeightAt);
+            _props = new DivuvoWorldProps(shaders(), resources, world, backdropPicture, _host.Scale, _road.SeaHeightAt, _floorHeightAt);
         }
     }
 
     public void Present(in DivuvoFeatureFrame frame)
     {
-        if (_props is null || _host.SessionId is null || _host.Presentation is not { } presentation || frame.Snapshot is not { } snapshot)
+        if (_props is null || _status.SessionId() is null || _host.Presentation is not { } presentation || frame.Snapshot is not { } snapshot)
         {
             return;
         }
@@ -59,8 +66,8 @@ internal sealed class DivuvoPropsFeature : IDivuvoFeature
         }
 
         // The props take the hull's light, as every world picture does, and the player's lamp.
-        _props.Present(new DivuvoWorldProps.Frame(_host.SkyView(), _host.LaunchX - snapshot.WorldOriginX, presentation.ShipMaterial,
-            presentation.LampSpot, _host.PlugLift));
+        _props.Present(new DivuvoWorldProps.Frame(_road.View(), _host.LaunchX - snapshot.WorldOriginX, presentation.ShipMaterial,
+            presentation.LampSpot, _drain.PlugLift));
     }
 
     public void Remove()

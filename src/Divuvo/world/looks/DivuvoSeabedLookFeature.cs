@@ -1,3 +1,4 @@
+using Divuvo.Tools;
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
@@ -20,6 +21,8 @@ internal sealed class DivuvoSeabedLookFeature : IDivuvoFeature
     private static readonly int s_siltNightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
     private DivuvoWorldSeabedLookPresentation? _look;
     private Vector2 _eyeLook;
     private bool _hidden;
@@ -27,9 +30,11 @@ internal sealed class DivuvoSeabedLookFeature : IDivuvoFeature
     private readonly Func<int>? _beastState;
 
     /// <param name="beastState">The kraken's state for the sleeping eye (0 asleep); null where no kraken lives.</param>
-    public DivuvoSeabedLookFeature(IDivuvoWorldHost host, Func<int>? beastState = null)
+    public DivuvoSeabedLookFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<int>? beastState = null)
     {
         _host = host;
+        _status = status;
+        _road = road;
         _beastState = beastState;
     }
 
@@ -71,7 +76,7 @@ internal sealed class DivuvoSeabedLookFeature : IDivuvoFeature
 
     public void Present(in DivuvoFeatureFrame frame)
     {
-        if (_look is not { } look || _host.SessionId is null || _host.Presentation is not { } presentation || frame.Snapshot is not { } snapshot)
+        if (_look is not { } look || _status.SessionId() is null || _host.Presentation is not { } presentation || frame.Snapshot is not { } snapshot)
         {
             return;
         }
@@ -81,7 +86,7 @@ internal sealed class DivuvoSeabedLookFeature : IDivuvoFeature
         {
             return;
         }
-        Vector4 view = _host.SkyView();
+        Vector4 view = _road.View();
         float seconds = snapshot.SnapshotInfo.Stamp.CompletedTick / 64f;
         // The dressing lies on the floor: it takes the silt's light (its daylight, raised by the sky's ice glow, and the
         // night's tint) and the player's lamp.

@@ -16,11 +16,14 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
 {
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update();
 
-    void IDivuvoFeature.BeginSession(ulong sessionId) => StartForSession(sessionId, _host.Now);
+    void IDivuvoFeature.BeginSession(ulong sessionId) => StartForSession(sessionId, _status.Now());
 
     internal const int QueueSize = 4;
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
+    private readonly Func<Divuvo.Tools.Asteroid.DivuvoAsteroidTool> _asteroid;
     private readonly Func<float, float> _surface;
     private readonly DivuvoAsteroidAim.Outcome[] _queue = new DivuvoAsteroidAim.Outcome[QueueSize];
     private readonly int[] _outcomes = new int[3];
@@ -35,21 +38,24 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
     private float _firstSentSeconds = float.NaN;
     private float _firstLandsSeconds = float.NaN;
 
-    public DivuvoMoonFeature(IDivuvoWorldHost host)
+    public DivuvoMoonFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<Divuvo.Tools.Asteroid.DivuvoAsteroidTool> asteroid)
     {
         _host = host;
-        _surface = x => _host.TryGetSeaY(x, out float y) ? y : 0f;
-        _crossesHull = (start, target) => _host.MeteorCrossesHull(start, target);
+        _status = status;
+        _road = road;
+        _asteroid = asteroid;
+        _surface = x => _road.SeaY(x, out float y) ? y : 0f;
+        _crossesHull = (start, target) => _asteroid().PathCrossesHull(start, target);
     }
 
     /// <summary>The moon's meteors record in a non-sea world, or null.</summary>
     private DivuvoWorldMeteors? Meteors => _host.World is { IsSea: false, Moon.Meteors: { } meteors } ? meteors : null;
 
     /// <summary>A meteor waits or the button cools down.</summary>
-    public bool Busy => _host.SessionId is { } s && _session == s && (_count >= 1 || _host.Now < _readyTick);
+    public bool Busy => _status.SessionId() is { } s && _session == s && (_count >= 1 || _status.Now() < _readyTick);
 
     /// <summary>Seconds on the meteor clock of this session.</summary>
-    public float Seconds => _host.SessionId is null || _host.Now < _startTick ? 0f : (_host.Now - _startTick) / 64f;
+    public float Seconds => _status.SessionId() is null || _status.Now() < _startTick ? 0f : (_status.Now() - _startTick) / 64f;
 
     /// <summary>The session the meteor clock runs for.</summary>
     public ulong Session => _session;
@@ -79,17 +85,17 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
 
     public void Update()
     {
-        if (Meteors is not { } meteors || _host.SessionId is not { } sessionId)
+        if (Meteors is not { } meteors || _status.SessionId() is not { } sessionId)
         {
             return;
         }
-        ulong now = _host.Now;
+        ulong now = _status.Now();
         if (!_firstQueued && meteors.FirstSeconds >= 0f && now >= _startTick + DivuvoWorldEruptionPlan.WorldTicks(meteors.FirstSeconds))
         {
             _firstQueued = true;
             Enqueue(meteors.FirstOutcome > 1 ? DivuvoAsteroidAim.Outcome.Far : DivuvoAsteroidAim.Outcome.Near);
         }
-        if (_host.ScheduleDue(_schedule, now, _startTick))
+        if (_schedule.Due(now, _startTick))
         {
             Start("launch_option");
         }
@@ -106,7 +112,7 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
         _schedule.Restart();
         Array.Clear(_outcomes);
         _firstSentSeconds = _firstLandsSeconds = float.NaN;
-        _aim.Reset(Seed(sessionId, _host.SelectedShip.Id));
+        _aim.Reset(Seed(sessionId, _host.SelectedShip().Id));
     }
 
     /// <summary>The meteors' seed: the same session, world and ship give the same meteors.</summary>
@@ -131,8 +137,8 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
     /// <summary>The world button's meteor: refused while one waits or the button cools down.</summary>
     public bool Start(string source)
     {
-        if (Meteors is not { } meteors || _host.SessionId is not { } sessionId || _session != sessionId
-            || _count > 0 || _host.Now < _readyTick)
+        if (Meteors is not { } meteors || _status.SessionId() is not { } sessionId || _session != sessionId
+            || _count > 0 || _status.Now() < _readyTick)
         {
             return false;
         }
@@ -146,11 +152,11 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
             return false;
         }
         _presses++;
-        _readyTick = _host.Now + DivuvoWorldEruptionPlan.WorldTicks(meteors.CooldownSeconds);
+        _readyTick = _status.Now() + DivuvoWorldEruptionPlan.WorldTicks(meteors.CooldownSeconds);
         Divuvo.Engine.Logging.Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_METEOR_PRESS world={0} ship={1} presses={2} outcome={3} source={4} seconds={5:0.0} path={6}",
-            _host.World.Id, _host.SelectedShip.Id ?? "none", _presses, outcome, source, Seconds,
-            _host.RuntimeTransport ? "runtime_queue" : "direct"));
+            _host.World.Id, _host.SelectedShip().Id ?? "none", _presses, outcome, source, Seconds,
+            _status.RuntimeTransport() ? "runtime_queue" : "direct"));
         Release();
         return true;
     }
@@ -159,7 +165,7 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
     {
         while (_count > 0)
         {
-            if (_host.AsteroidLaunchWaits)
+            if (_asteroid().LaunchWaits)
             {
                 return;
             }
@@ -190,10 +196,28 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
         DivuvoMeteorSight.KeepInSight(ref aim, view, _blocks, _crossesHull);
     }
 
+    /// <summary>Whether an asteroid can fly now: 0 yes, 1 not now (wait: a full effect pool or too many rocks in the
+    /// air), 2 not in this session (drop).</summary>
+    private int AsteroidReadiness()
+    {
+        int ready = _status.LaunchReadiness();
+        if (ready != 0)
+        {
+            return ready;
+        }
+
+        Divuvo.Tools.Asteroid.DivuvoAsteroidTool asteroid = _asteroid();
+        if (asteroid.EnsureVfx() is not { } vfx)
+        {
+            return 2;
+        }
+        return !vfx.HasFreeSlot || asteroid.InFlight > 5 ? 1 : 0;
+    }
+
     /// <summary>0 launched, 1 not now (stays queued), 2 dropped.</summary>
     private int TryLaunch(DivuvoAsteroidAim.Outcome outcome)
     {
-        int ready = _host.AsteroidReadiness();
+        int ready = AsteroidReadiness();
         if (ready != 0)
         {
             return ready;
@@ -202,17 +226,17 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
         {
             return 2;
         }
-        Vector4 view = _host.SkyView();
+        Vector4 view = _road.View();
         var ship = new Vector4(box.Center.X, box.Center.Y, box.Extents.X, box.Extents.Y);
         if (!_aim.Toward(view, ship, _surface, outcome, false, out DivuvoAsteroidAim.Aim aim, keepSea: true, float.NaN))
         {
             return 2;
         }
         KeepInSight(ref aim, view);
-        aim.OwnFlightTicks = _host.AsteroidFlightTicks;
+        aim.OwnFlightTicks = _asteroid().FlightTicks;
         LastAim = aim;
         LastView = view;
-        if (!_host.SendAsteroid(aim))
+        if (!_asteroid().Send(aim))
         {
             return 1;
         }
@@ -226,8 +250,8 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
         }
         Divuvo.Engine.Logging.Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_METEOR world={0} ship={1} meteor={2} outcome={3} target={4:0.#},{5:0.#} seconds={6:0.0} lands={7:0.0} flight_ticks={8} path={9}",
-            _host.World.Id, _host.SelectedShip.Id ?? "none", _sent, aim.Outcome, aim.Target.X, aim.Target.Y, s, s + aim.FlightSeconds, aim.Ticks,
-            _host.RuntimeTransport ? "runtime_queue" : "direct"));
+            _host.World.Id, _host.SelectedShip().Id ?? "none", _sent, aim.Outcome, aim.Target.X, aim.Target.Y, s, s + aim.FlightSeconds, aim.Ticks,
+            _status.RuntimeTransport() ? "runtime_queue" : "direct"));
         return 0;
     }
 }

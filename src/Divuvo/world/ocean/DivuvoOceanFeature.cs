@@ -1,3 +1,4 @@
+using Divuvo.Tools;
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
@@ -17,6 +18,9 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
     void IDivuvoFeature.Frame(in DivuvoFeatureFrame frame) => Update(frame);
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
+    private readonly Func<Divuvo.Audio.DivuvoWorldSound?> _sound;
     private readonly Action<float> _swellAsked;
     private readonly DivuvoWorldLaunchSchedule _giantWaveSchedule = new("divuvo_world_wave", "DIVUVO_MVP_WORLD_WAVE_REJECTED");
     private ulong _swellSession, _swellStartTick, _swellAskTick;
@@ -29,9 +33,12 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
     private float _giantWaveHeight;
 
     /// <param name="swellAsked">The swell's height was asked of the environment: the living ocean keeps it.</param>
-    public DivuvoOceanFeature(IDivuvoWorldHost host, Action<float> swellAsked)
+    public DivuvoOceanFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<Divuvo.Audio.DivuvoWorldSound?> sound, Action<float> swellAsked)
     {
         _host = host;
+        _status = status;
+        _road = road;
+        _sound = sound;
         _swellAsked = swellAsked;
     }
 
@@ -39,13 +46,13 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
     public DivuvoWorldGiantWave? GiantWave => _host.World is { IsSea: false, Swell.GiantWave: { } wave } ? wave : null;
 
     /// <summary>The giant wave is held or cools down, so its button shows lit and takes no press.</summary>
-    public bool GiantWaveBusy => _host.SessionId is { } id && _giantWaveSession == id && (_giantWaveHeld || _host.Now < _giantWaveReadyTick);
+    public bool GiantWaveBusy => _status.SessionId() is { } id && _giantWaveSession == id && (_giantWaveHeld || _status.Now() < _giantWaveReadyTick);
 
     /// <summary>The swell's step of this session, 0 for another session.</summary>
-    public int SwellStep => _host.SessionId is { } id && _swellSession == id ? _swellStep : 0;
+    public int SwellStep => _status.SessionId() is { } id && _swellSession == id ? _swellStep : 0;
 
     /// <summary>The swell still rises to its height this session (re-sending the full height would end the rise).</summary>
-    public bool SwellRising => _host.World.Swell is { } swell && _host.SessionId is { } id && _swellSession == id
+    public bool SwellRising => _host.World.Swell is { } swell && _status.SessionId() is { } id && _swellSession == id
         && _swellStep < Math.Max(swell.RiseSteps, 1);
 
     /// <summary>The height the swell last asked for, NaN before it asked.</summary>
@@ -63,7 +70,7 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
     /// <summary>The sea steps of one frame: the swell's rise, then the giant wave.</summary>
     public void Update(in DivuvoFeatureFrame frame)
     {
-        if (_host.World.IsSea || _host.SessionId is null)
+        if (_host.World.IsSea || _status.SessionId() is null)
         {
             return;
         }
@@ -74,12 +81,12 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
     private void UpdateSwell(IDivuvoCommandPort? commands)
     {
         DivuvoWorldDefinition world = _host.World;
-        if (world.Swell is not { } swell || float.IsNaN(world.WaveHeight) || _host.SessionId is not { } id || commands is null)
+        if (world.Swell is not { } swell || float.IsNaN(world.WaveHeight) || _status.SessionId() is not { } id || commands is null)
         {
             return;
         }
         int steps = Math.Max(swell.RiseSteps, 1);
-        ulong now = _host.Now;
+        ulong now = _status.Now();
         if (_swellSession != id)
         {
             _swellSession = id;
@@ -91,7 +98,7 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
         {
             return;
         }
-        float groundswell = _host.Environment.GroundswellHeight;
+        float groundswell = _status.Environment().GroundswellHeight;
         if (!float.IsNaN(_swellHeightAsked) && now > _swellAskTick + 2 && !commands.SettingInFlight(SettingId.GroundswellHeight)
             && MathF.Abs(groundswell - _swellHeightAsked) > 0.0001f)
         {
@@ -106,7 +113,7 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
         {
             return;
         }
-        if (!_host.MayTouchWorld)
+        if (!_status.MayTouchWorld())
         {
             return;
         }
@@ -122,17 +129,17 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
         if (target == 0 || target == steps)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_SWELL world={0} step={1}/{2} height={3:0.###} tick={4} path={5}",
-                world.Id, target, steps, height, now, _host.RuntimeTransport ? "runtime_queue" : "direct"));
+                world.Id, target, steps, height, now, _status.RuntimeTransport() ? "runtime_queue" : "direct"));
         }
     }
 
     private void UpdateGiantWave()
     {
-        if (GiantWave is not { } wave || _host.SessionId is not { } id)
+        if (GiantWave is not { } wave || _status.SessionId() is not { } id)
         {
             return;
         }
-        ulong now = _host.Now;
+        ulong now = _status.Now();
         if (_giantWaveSession != id)
         {
             _giantWaveSession = id;
@@ -141,16 +148,16 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
             _giantWaves = 0;
             _giantWaveTick = _giantWaveReadyTick = 0;
         }
-        else if (_giantWaveHeld && _host.PlayerHoldsWaveTool)
+        else if (_giantWaveHeld && _road.PlayerHoldsWaveTool)
         {
             // The player's own wave took the wave tool: the held wave is the player's to make now.
             EndGiantWave();
         }
-        else if (_giantWaveHeld && !_host.Suspended && now >= _giantWaveTick + DivuvoWorldEruptionPlan.WorldTicks(wave.HoldSeconds))
+        else if (_giantWaveHeld && !_status.Suspended && now >= _giantWaveTick + DivuvoWorldEruptionPlan.WorldTicks(wave.HoldSeconds))
         {
             EndGiantWave();
         }
-        if (!_giantWaveHeld && now >= _giantWaveReadyTick && _host.ScheduleDue(_giantWaveSchedule, now, 0))
+        if (!_giantWaveHeld && now >= _giantWaveReadyTick && _giantWaveSchedule.Due(now, 0))
         {
             StartGiantWave("launch_option");
         }
@@ -160,24 +167,24 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
     /// suspended or while a batch runs.</summary>
     public bool StartGiantWave(string source)
     {
-        if (GiantWave is not { } wave || _host.SessionId is not { } id || _host.Snapshot is not { } snapshot || !_host.MayTouchWorld
-            || !DivuvoWorldSnapshotQueries.TryGetActiveShip(snapshot, _host.SelectedNativeShip, out ShipInstanceInfo ship))
+        if (GiantWave is not { } wave || _status.SessionId() is not { } id || _host.Snapshot is not { } snapshot || !_status.MayTouchWorld()
+            || !DivuvoWorldSnapshotQueries.TryGetActiveShip(snapshot, _road.TargetShipId, out ShipInstanceInfo ship))
         {
             return false;
         }
         DivuvoWorldDefinition world = _host.World;
         float length = MathF.Abs(ship.BoundsMaxX - ship.BoundsMinX);
         (float ahead, float height) = DivuvoWorldOcean.GiantWaveSize(wave, length);
-        float wind = float.IsFinite(world.SteadyWind) ? world.SteadyWind : _host.SteadyWind;
+        float wind = float.IsFinite(world.SteadyWind) ? world.SteadyWind : _status.SteadyWind();
         int side = DivuvoWorldOcean.GiantWaveSide(wave, wind);
         float x = side > 0 ? ship.BoundsMaxX + ahead : ship.BoundsMinX - ahead;
         ulong gesture = DivuvoWorldOcean.GiantWaveGesture(id, _giantWaves);
-        var command = ToolCommands.At(ToolId.WaveDriver, ToolPhase.Begin, gesture, new Vector2(x, height), _host.SelectedNativeShip, wave.Radius, 1f);
-        if (!_host.TrySubmitTool(command))
+        var command = ToolCommands.At(ToolId.WaveDriver, ToolPhase.Begin, gesture, new Vector2(x, height), _road.TargetShipId, wave.Radius, 1f);
+        if (!_road.Submit(command))
         {
             return false;
         }
-        ulong now = _host.Now;
+        ulong now = _status.Now();
         _giantWaveGesture = gesture;
         _giantWaveX = x;
         _giantWaveHeight = height;
@@ -186,22 +193,22 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
         _giantWaveTick = Math.Max(1, now);
         _giantWaveReadyTick = now + DivuvoWorldEruptionPlan.WorldTicks(MathF.Max(wave.HoldSeconds, wave.CooldownSeconds));
         _giantWaves++;
-        _host.Sound?.NinthWaveRise(wave.HoldSeconds);
+        _sound()?.NinthWaveRise(wave.HoldSeconds);
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_GIANT_WAVE world={0} wave={1} x={2:0.0} height={3:0.0} ahead={4:0.0} side={5} ship_length={6:0.0} tick={7} source={8} path={9}",
-            world.Id, _giantWaves, x, height, ahead, side, length, now, source, _host.RuntimeTransport ? "runtime_queue" : "direct"));
+            world.Id, _giantWaves, x, height, ahead, side, length, now, source, _status.RuntimeTransport() ? "runtime_queue" : "direct"));
         return true;
     }
 
     /// <summary>Lets the held giant wave go: it runs on from where it stood.</summary>
     public void EndGiantWave()
     {
-        if (!_giantWaveHeld || _host.SessionId is null)
+        if (!_giantWaveHeld || _status.SessionId() is null)
         {
             return;
         }
         _giantWaveHeld = false;
-        _host.Sound?.NinthWaveCrash();
-        _host.TrySubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _giantWaveGesture));
+        _sound()?.NinthWaveCrash();
+        _road.Submit(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _giantWaveGesture));
     }
 }

@@ -1,3 +1,4 @@
+using Divuvo.Tools;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Host;
@@ -17,11 +18,19 @@ internal sealed class DivuvoPolarSkyFeature : IDivuvoFeature
     void IDivuvoFeature.Draw(in DivuvoFeatureFrame frame) => Present(frame);
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
+    private readonly DivuvoVolcanoFeature _volcano;
+    private readonly Func<float> _objectsGlow;
     private DivuvoWorldPolarPresentation? _sky;
 
-    public DivuvoPolarSkyFeature(IDivuvoWorldHost host)
+    public DivuvoPolarSkyFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, DivuvoVolcanoFeature volcano, Func<float> objectsGlow)
     {
         _host = host;
+        _status = status;
+        _road = road;
+        _volcano = volcano;
+        _objectsGlow = objectsGlow;
     }
 
     public DivuvoWorldPolarPresentation? Sky => _sky;
@@ -40,13 +49,13 @@ internal sealed class DivuvoPolarSkyFeature : IDivuvoFeature
         }
         if (DivuvoWorldPolarPresentation.Wanted(world) && !headless)
         {
-            _sky = new DivuvoWorldPolarPresentation(shaders(), world, _host.SeaHeightAt);
+            _sky = new DivuvoWorldPolarPresentation(shaders(), world, _road.SeaHeightAt);
         }
     }
 
     public void Present(in DivuvoFeatureFrame frame)
     {
-        if (_sky is null || _host.SessionId is null || _host.Presentation is null || frame.Snapshot is not { } snapshot)
+        if (_sky is null || _status.SessionId() is null || _host.Presentation is null || frame.Snapshot is not { } snapshot)
         {
             return;
         }
@@ -55,10 +64,10 @@ internal sealed class DivuvoPolarSkyFeature : IDivuvoFeature
         {
             return;
         }
-        DivuvoWorldEruption? eruption = _host.Eruption;
-        _sky.Present(FrameOf(_host.SkyView(), snapshot.SkyRenderState, snapshot.StormRenderState.Downpour, snapshot.WindRenderState.CurrentX,
-            snapshot.SnapshotInfo.Stamp.CompletedTick, _host.ObjectsAmbientGlow, _host.AuroraSeed,
-            _host.LaunchX - snapshot.WorldOriginX, _host.EruptionGlow, eruption?.GlowGain ?? 0f, eruption?.Swell ?? 0f));
+        DivuvoWorldEruption? eruption = _volcano.Eruption;
+        _sky.Present(FrameOf(_road.View(), snapshot.SkyRenderState, snapshot.StormRenderState.Downpour, snapshot.WindRenderState.CurrentX,
+            snapshot.SnapshotInfo.Stamp.CompletedTick, _objectsGlow(), _status.AuroraSeed(),
+            _host.LaunchX - snapshot.WorldOriginX, _volcano.Glow, eruption?.GlowGain ?? 0f, eruption?.Swell ?? 0f));
     }
 
     /// <summary>The polar frame of a view: the horizon is where world height 0 lies on the screen (-1 for a view with

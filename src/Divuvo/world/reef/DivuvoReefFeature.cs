@@ -1,3 +1,4 @@
+using Divuvo.Tools;
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
@@ -18,6 +19,8 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
     void IDivuvoFeature.Draw(in DivuvoFeatureFrame frame) => Present(frame);
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
     private readonly DivuvoTideFeature _tide;
     private readonly System.Text.StringBuilder _heads = new();
     private readonly List<float> _foamPlaces = new(16);
@@ -27,16 +30,18 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
     private float _depthOffset;
     private float _keelAtFirstFrame = float.NaN;
 
-    public DivuvoReefFeature(IDivuvoWorldHost host, DivuvoTideFeature tide)
+    public DivuvoReefFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, DivuvoTideFeature tide)
     {
         _host = host;
+        _status = status;
+        _road = road;
         _tide = tide;
     }
 
     /// <summary>How much deeper than laid the reef's water stands now: the margin a guessed keel needed once the ship
     /// floated (only in the session it was measured in), plus the high tide's rise.</summary>
     public float DepthOffset => _host.World is { IsSea: false, Reef: not null }
-        ? (_host.SessionId is { } s && _session == s ? _depthOffset : 0f) + _tide.HighNow
+        ? (_status.SessionId() is { } s && _session == s ? _depthOffset : 0f) + _tide.HighNow
         : 0f;
 
     /// <summary>The keel the ship showed once it floated, on a reef (NaN before or elsewhere).</summary>
@@ -70,7 +75,7 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
         DivuvoWorldReefPlacement at = _host.ReefPlacement;
         bool fromTable = _host.ReefKeelFromTable;
         float keel = float.NaN;
-        if (readSnapshot() is { } snapshot && DivuvoWorldSnapshotQueries.TryGetActiveShip(snapshot, _host.SelectedNativeShip, out ShipInstanceInfo info))
+        if (readSnapshot() is { } snapshot && DivuvoWorldSnapshotQueries.TryGetActiveShip(snapshot, _road.TargetShipId, out ShipInstanceInfo info))
         {
             keel = -info.BoundsMinY;
         }
@@ -100,7 +105,7 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
     /// <summary>Lays the reef's pictures for this frame, in a reef world with a session.</summary>
     public void Present(in DivuvoFeatureFrame frame)
     {
-        if (_host.World is not { IsSea: false, Reef: { } reef } || _host.SessionId is null)
+        if (_host.World is not { IsSea: false, Reef: { } reef } || _status.SessionId() is null)
         {
             return;
         }
@@ -108,14 +113,14 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
         {
             return;
         }
-        DivuvoShipCatalogEntry ship = _host.SelectedShip;
+        DivuvoShipCatalogEntry ship = _host.SelectedShip();
         DivuvoWorldReefPlacement at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out _);
         if (!at.IsValid)
         {
             pictures.Hide();
             return;
         }
-        Vector4 view = _host.SkyView();
+        Vector4 view = _road.View();
         float origin = (float)snapshot.WorldOriginX;
         float unit = DivuvoWorldReefProfile.Unit(reef, at);
         pictures.Begin();
@@ -167,7 +172,7 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
     {
         _foamPlaces.Clear();
         DivuvoWorldReefProfile.RouteHeads(reef, at, _routeHeads);
-        float phase = _host.Now / 64f * MathF.Tau / 2.7f;
+        float phase = _status.Now() / 64f * MathF.Tau / 2.7f;
         int heads = reef.Heads.Length + _routeHeads.Count;
         for (int k = 0; k < heads; k++)
         {
@@ -192,7 +197,7 @@ internal sealed class DivuvoReefFeature : IDivuvoFeature
                 for (float c = 0f; c <= r; c += 1.5f)
                 {
                     float v = local + side * c;
-                    float surface = _host.TryGetSeaY(v, out float sea) ? sea : 0f;
+                    float surface = _road.SeaY(v, out float sea) ? sea : 0f;
                     float floor = DivuvoWorldSnapshotQueries.FloorYAt(snapshot, v);
                     if (floor >= surface)
                     {

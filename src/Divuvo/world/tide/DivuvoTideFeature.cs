@@ -1,3 +1,4 @@
+using Divuvo.Tools;
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
@@ -20,7 +21,7 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
     void IDivuvoFeature.BeginSession(ulong sessionId)
     {
         _session = sessionId;
-        _tide.Reset(_host.Now);
+        _tide.Reset(_status.Now());
         _held = false;
         _schedule.Restart();
     }
@@ -30,13 +31,19 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
     private readonly DivuvoWorldTide _tide = new();
     private readonly DivuvoWorldLaunchSchedule _schedule = new("divuvo_world_ebb", "DIVUVO_MVP_WORLD_EBB_REJECTED");
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
+    private readonly Action _depthDue;
     private ulong _session, _gesture;
     private bool _held;
     private float _sentX, _sentY;
 
-    public DivuvoTideFeature(IDivuvoWorldHost host)
+    public DivuvoTideFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Action depthDue)
     {
         _host = host;
+        _status = status;
+        _road = road;
+        _depthDue = depthDue;
     }
 
     /// <summary>The tide's own state, for the button, the hints and tests.</summary>
@@ -46,23 +53,23 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
     private DivuvoWorldEbb? Ebb => _host.World is { IsSea: false, Reef.Ebb: { } ebb } ? ebb : null;
 
     /// <summary>The tide belongs to the running session.</summary>
-    public bool Current => _host.SessionId is { } s && _session == s;
+    public bool Current => _status.SessionId() is { } s && _session == s;
 
     /// <summary>The high tide's height now (m), 0 outside its session.</summary>
     public float HighNow => Current ? _tide.High : 0f;
 
     public void Update()
     {
-        if (Ebb is not { } ebb || _host.SessionId is not { } sessionId)
+        if (Ebb is not { } ebb || _status.SessionId() is not { } sessionId)
         {
             return;
         }
-        ulong now = _host.Now;
-        if (_host.ScheduleDue(_schedule, now, 0))
+        ulong now = _status.Now();
+        if (_schedule.Due(now, 0))
         {
             _ = _tide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out ? StartFlood("launch_option") : StartEbb("launch_option");
         }
-        if (_held && _host.PlayerHoldsWaveTool)
+        if (_held && _road.PlayerHoldsWaveTool)
         {
             Release("wave");
         }
@@ -75,9 +82,9 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
         if (_tide.TakeDepthDue())
         {
             // The high tide moves the water's depth: the bed depth goes again with it.
-            _host.MarkDepthDue();
+            _depthDue();
         }
-        if (!_host.MayTouchWorld)
+        if (!_status.MayTouchWorld())
         {
             return;
         }
@@ -101,7 +108,7 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
         {
             _gesture = GestureBase | ((ulong)_tide.Ebbs & 0xFFFF) | ((sessionId & 0xFFFF) << 16);
         }
-        if (_host.TrySubmitTool(WaveHold(_gesture, _held, x, y, _sentX, _sentY, ebb.RadiusCells, _host.SelectedNativeShip)))
+        if (_road.Submit(WaveHold(_gesture, _held, x, y, _sentX, _sentY, ebb.RadiusCells, _road.TargetShipId)))
         {
             _held = true;
             _sentX = x;
@@ -122,7 +129,7 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
         {
             return 0f;
         }
-        Host.DivuvoShipCatalogEntry ship = _host.SelectedShip;
+        Host.DivuvoShipCatalogEntry ship = _host.SelectedShip();
         DivuvoWorldReefPlacement at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out _);
         return DivuvoWorldReefProfile.HighTideMetres(reef, at);
     }
@@ -131,18 +138,18 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
     /// runs, and without the ship.</summary>
     public bool StartEbb(string source)
     {
-        if (Ebb is not { } ebb || _host.SessionId is null || _host.Snapshot is not { } snapshot || !_host.MayTouchWorld
-            || !Current || _tide.HighUp || !DivuvoWorldSnapshotQueries.TryGetActiveShip(snapshot, _host.SelectedNativeShip, out ShipInstanceInfo ship))
+        if (Ebb is not { } ebb || _status.SessionId() is null || _host.Snapshot is not { } snapshot || !_status.MayTouchWorld()
+            || !Current || _tide.HighUp || !DivuvoWorldSnapshotQueries.TryGetActiveShip(snapshot, _road.TargetShipId, out ShipInstanceInfo ship))
         {
             return false;
         }
         float middle = (ship.BoundsMinX + ship.BoundsMaxX) / 2f;
         float floor = DivuvoWorldSnapshotQueries.FloorHighestUnder(snapshot, ship.BoundsMinX, ship.BoundsMaxX);
-        float surface = _host.TryGetSeaY(middle, out float sea) ? sea : 0f;
+        float surface = _road.SeaY(middle, out float sea) ? sea : 0f;
         float draught = surface - ship.BoundsMinY;
         float clearance = float.IsNaN(floor) ? 0f : MathF.Max(ship.BoundsMinY - floor, 0f);
         (float metres, float seconds) = DivuvoWorldTide.Measure(ebb, draught, clearance);
-        if (!_tide.StartEbb(_host.Now, metres, seconds, middle))
+        if (!_tide.StartEbb(_status.Now(), metres, seconds, middle))
         {
             return false;
         }
@@ -153,7 +160,7 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
     /// <summary>The water comes back while it goes out or is out.</summary>
     public bool StartFlood(string source)
     {
-        if (Ebb is null || _host.SessionId is null || !Current || !_tide.StartFlood(_host.Now))
+        if (Ebb is null || _status.SessionId() is null || !Current || !_tide.StartFlood(_status.Now()))
         {
             return false;
         }
@@ -164,7 +171,7 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
     /// <summary>A rising or standing high tide starts to fall.</summary>
     public bool EndHigh(string source)
     {
-        if (_host.SessionId is null || !Current || !_tide.EndHigh(_host.Now))
+        if (_status.SessionId() is null || !Current || !_tide.EndHigh(_status.Now()))
         {
             return false;
         }
@@ -175,28 +182,28 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
     /// <summary>Hands the water back to the player's wave tool: an ebb ends at once, a high tide runs its course.</summary>
     public void Release(string source)
     {
-        if (_host.SessionId is null)
+        if (_status.SessionId() is null)
         {
             return;
         }
         EndGesture();
-        _tide.Release(_host.Now);
+        _tide.Release(_status.Now());
         Log("released", source);
     }
 
     public void EndGesture()
     {
-        if (!_held || _host.SessionId is null)
+        if (!_held || _status.SessionId() is null)
         {
             return;
         }
         _held = false;
-        _host.TrySubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _gesture));
+        _road.Submit(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _gesture));
     }
 
     private void Log(string tide, string source) =>
         Divuvo.Engine.Logging.Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_TIDE world={0} tide={1} source={2} metres={3:0.##} seconds={4:0.#} x={5:0.#} level={6:0.###} ebbs={7} tick={8} path={9}",
-            _host.World.Id, tide, source, _tide.Metres, _tide.Seconds, _tide.X, _tide.Level, _tide.Ebbs, _host.Now,
-            _host.RuntimeTransport ? "runtime_queue" : "direct"));
+            _host.World.Id, tide, source, _tide.Metres, _tide.Seconds, _tide.X, _tide.Level, _tide.Ebbs, _status.Now(),
+            _status.RuntimeTransport() ? "runtime_queue" : "direct"));
 }

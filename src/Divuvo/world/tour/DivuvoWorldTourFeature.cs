@@ -24,6 +24,7 @@ internal sealed class DivuvoWorldTourFeature : IDivuvoFeature
     public const ulong Ticks = 96;
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoDrainFeature _drain;
     private readonly Func<bool> _holdFocusLoss;
     private readonly Action _letFocusLossThrough;
@@ -42,10 +43,11 @@ internal sealed class DivuvoWorldTourFeature : IDivuvoFeature
     /// <param name="requestWorld">Sets the world the next session loads.</param>
     /// <param name="requestedWorld">The world the next session loads, null for the sea.</param>
     /// <param name="restart">Restarts into the next session (dropping the gestures, as a world change does).</param>
-    public DivuvoWorldTourFeature(IDivuvoWorldHost host, DivuvoDrainFeature drain, Func<bool> holdFocusLoss, Action letFocusLossThrough,
+    public DivuvoWorldTourFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, DivuvoDrainFeature drain, Func<bool> holdFocusLoss, Action letFocusLossThrough,
         Func<bool> restartRequested, Action<DivuvoWorldDefinition?> requestWorld, Func<DivuvoWorldDefinition?> requestedWorld, Action restart)
     {
         _host = host;
+        _status = status;
         _drain = drain;
         _holdFocusLoss = holdFocusLoss;
         _letFocusLossThrough = letFocusLossThrough;
@@ -75,7 +77,7 @@ internal sealed class DivuvoWorldTourFeature : IDivuvoFeature
     /// loads the next session (the tour world again, then the world after the tour).</summary>
     public void Update()
     {
-        if (_stage == 3 || _host.SessionId is not { } id || !_host.Running || _restartRequested())
+        if (_stage == 3 || _status.SessionId() is not { } id || !_status.Running() || _restartRequested())
         {
             return;
         }
@@ -83,7 +85,7 @@ internal sealed class DivuvoWorldTourFeature : IDivuvoFeature
         {
             _focusWasLost = true;
         }
-        ulong tick = _host.Now;
+        ulong tick = _status.Now();
         // Kept in the frame: a stage starts on the first frame its session runs and is not restarting, which the
         // session's start alone does not know; the drain's start of the session comes after this (see the drain).
         if (_session != id)

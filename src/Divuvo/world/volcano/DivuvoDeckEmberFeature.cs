@@ -1,3 +1,4 @@
+using Divuvo.Tools;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Host;
@@ -18,7 +19,7 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
     void IDivuvoFeature.BeginSession(ulong sessionId)
     {
         Array.Clear(_embers);
-        _nextTick = _volcano.DeckEmbers is { } deck ? _host.Now + DivuvoWorldEruptionPlan.WorldTicks(deck.FirstSeconds) : 0;
+        _nextTick = _volcano.DeckEmbers is { } deck ? _status.Now() + DivuvoWorldEruptionPlan.WorldTicks(deck.FirstSeconds) : 0;
         _lit = 0;
         _lastLitPoint = -1;
         _launched = _landed = 0;
@@ -62,6 +63,9 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
     private const int Columns = 128;
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
+    private readonly Func<Divuvo.Audio.DivuvoWorldSound?> _sound;
     private readonly DivuvoVolcanoFeature _volcano;
     private readonly DivuvoDouseFeature _douse;
     private readonly DivuvoDeckPoints _points;
@@ -72,9 +76,12 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
     private int _launched, _landed, _lit, _gestures;
     private int _lastLitPoint = -1;
 
-    public DivuvoDeckEmberFeature(IDivuvoWorldHost host, DivuvoVolcanoFeature volcano, DivuvoDouseFeature douse, DivuvoDeckPoints points)
+    public DivuvoDeckEmberFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<Divuvo.Audio.DivuvoWorldSound?> sound, DivuvoVolcanoFeature volcano, DivuvoDouseFeature douse, DivuvoDeckPoints points)
     {
         _host = host;
+        _status = status;
+        _road = road;
+        _sound = sound;
         _volcano = volcano;
         _douse = douse;
         _points = points;
@@ -111,11 +118,11 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
 
     public void Update()
     {
-        if (_volcano.DeckEmbers is not { } deck || _host.SessionId is not { } id)
+        if (_volcano.DeckEmbers is not { } deck || _status.SessionId() is not { } id)
         {
             return;
         }
-        ulong now = _host.Now;
+        ulong now = _status.Now();
         if (now >= _nextTick)
         {
             Launch(deck, now);
@@ -134,7 +141,7 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
                 ember.Landed = true;
                 ember.GiveUpTick = now + 64;
                 _landed++;
-                _host.Sound?.EmberLand(ember.Burnable, (ember.Point * 0.13f) % 1f);
+                _sound()?.EmberLand(ember.Burnable, (ember.Point * 0.13f) % 1f);
             }
             if (!ember.Burnable)
             {
@@ -156,7 +163,7 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
 
     public bool Launch(DivuvoWorldDeckEmbers deck, ulong tick)
     {
-        if (!_host.HasCamera && _points.Override is null)
+        if (!_road.HasCamera && _points.Override is null)
         {
             return false;
         }
@@ -179,13 +186,13 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
         }
         ReadOnlySpan<ShipRenderVertex> points = _points.Read();
         var target = new Vector2(points[point].X, points[point].Y);
-        Vector4 view = _host.SkyView();
+        Vector4 view = _road.View();
         float scale = _host.Scale > 0f ? _host.Scale : 1f;
         float r1 = NextValue(), r2 = NextValue();
         float a = (12f + 20f * Math.Clamp(r1, 0f, 1f)) * (r2 < 0.5f ? -1f : 1f) * MathF.PI / 180f;
         float h = MathF.Max(view.Y + view.W + 10f * scale - target.Y, 20f);
         float flight = MathF.Max(deck.FlightSeconds, 0.3f);
-        _host.Presentation?.WorldFeatures?.Volcano?.LaunchDeckEmber(new Vector2(target.X + MathF.Tan(a) * h, target.Y + h), target, _host.Now / 64f,
+        _host.Presentation?.WorldFeatures?.Volcano?.LaunchDeckEmber(new Vector2(target.X + MathF.Tan(a) * h, target.Y + h), target, _status.Now() / 64f,
             flight, scale * deck.Size, scale * deck.Trail);
         _embers[slot] = new Ember
         {
@@ -234,7 +241,7 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
                 continue;
             }
             int c = Math.Clamp((int)MathF.Floor((x - left) / 3f), 0, columns - 1);
-            float sea = _host.TryGetSeaY(x, out float s) ? s : 0f;
+            float sea = _road.SeaY(x, out float s) ? s : 0f;
             if (y < tops[c] - 2.5f || y < sea + 0.5f || _douse.KeptCool(x, y))
             {
                 continue;
@@ -293,7 +300,7 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
     private bool BeginHeat(ref Ember ember, ulong tick, int heatTicks)
     {
         ReadOnlySpan<ShipRenderVertex> points = _points.Read();
-        if ((uint)ember.Point >= (uint)points.Length || !_host.MayTouchWorld || _host.SessionId is not { } id)
+        if ((uint)ember.Point >= (uint)points.Length || !_status.MayTouchWorld() || _status.SessionId() is not { } id)
         {
             return false;
         }
@@ -304,7 +311,7 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
         }
         _gestures++;
         ulong gesture = DivuvoWorldEruptionPlan.GestureId(Tag, id, _gestures);
-        if (!_host.TrySubmitTool(Laser(ToolPhase.Begin, gesture, at)))
+        if (!_road.Submit(Laser(ToolPhase.Begin, gesture, at)))
         {
             return false;
         }
@@ -324,17 +331,17 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
         {
             return true;
         }
-        if (!_host.MayTouchWorld)
+        if (!_status.MayTouchWorld())
         {
             return false;
         }
         ember.Held = false;
-        if (!_host.TrySubmitTool(Laser(ToolPhase.End, ember.Gesture, ember.At)))
+        if (!_road.Submit(Laser(ToolPhase.End, ember.Gesture, ember.At)))
         {
-            _host.TrySubmitTool(Laser(ToolPhase.Cancel, ember.Gesture, ember.At));
+            _road.Submit(Laser(ToolPhase.Cancel, ember.Gesture, ember.At));
         }
         return true;
     }
 
-    internal ToolCommand Laser(ToolPhase phase, ulong gesture, Vector2 at) => DivuvoVolcanoFeature.DeckLaser(phase, gesture, at, _host.SelectedNativeShip);
+    internal ToolCommand Laser(ToolPhase phase, ulong gesture, Vector2 at) => DivuvoVolcanoFeature.DeckLaser(phase, gesture, at, _road.TargetShipId);
 }

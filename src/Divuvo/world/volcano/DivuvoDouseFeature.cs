@@ -1,3 +1,4 @@
+using Divuvo.Tools;
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
@@ -69,6 +70,9 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
     internal const ulong GestureBase = 0x5741544552000000UL;
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
+    private readonly Func<Divuvo.Audio.DivuvoWorldSound?> _sound;
     private readonly DivuvoDeckPoints _points;
     private readonly Vector2[] _waterBombsNow = new Vector2[MostBombPictures], _waterBombsBefore = new Vector2[MostBombPictures];
     private readonly Vector2[] _bombPictures = new Vector2[MostBombPictures];
@@ -85,16 +89,19 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
     private int _placedUnseen, _explodedUnseen, _removedUnseen;
     private ulong _unseenUntilTick;
 
-    public DivuvoDouseFeature(IDivuvoWorldHost host, DivuvoDeckPoints points)
+    public DivuvoDouseFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<Divuvo.Audio.DivuvoWorldSound?> sound, DivuvoDeckPoints points)
     {
         _host = host;
+        _status = status;
+        _road = road;
+        _sound = sound;
         _points = points;
     }
 
     /// <summary>The volcano's douse record in a non-sea world, or null.</summary>
     public DivuvoWorldDouse? Record => _host.World is { IsSea: false, Volcano.Douse: { } douse } ? douse : null;
 
-    private bool Current => _host.SessionId is { } id && _session == id;
+    private bool Current => _status.SessionId() is { } id && _session == id;
 
     /// <summary>Douses started this session.</summary>
     internal int Count => _count;
@@ -137,11 +144,11 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
 
     public void Update()
     {
-        if (Record is not { } douse || _host.SessionId is not { } id || _host.Snapshot is not { } snapshot)
+        if (Record is not { } douse || _status.SessionId() is not { } id || _host.Snapshot is not { } snapshot)
         {
             return;
         }
-        ulong now = _host.Now;
+        ulong now = _status.Now();
         // While a batch runs the lists of the last frame stand.
         if (!snapshot.HasAsyncWork || snapshot.RuntimeTransportEnabled)
         {
@@ -174,7 +181,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
     private void ReadBombPictures(IDivuvoSnapshotView snapshot)
     {
         _bombPictureCount = _waterBombsNowCount = 0;
-        uint ship = _host.SelectedNativeShip;
+        uint ship = _road.TargetShipId;
         for (int i = 0; i < snapshot.AttachmentCount && _bombPictureCount < MostBombPictures; i++)
         {
             AttachmentState a = snapshot.GetAttachment(i);
@@ -194,7 +201,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
     private void ReadFlames(IDivuvoSnapshotView snapshot)
     {
         _flameCount = 0;
-        uint ship = _host.SelectedNativeShip;
+        uint ship = _road.TargetShipId;
         ShipFlameRenderSpec[] flames = snapshot.ShipFlameRenderSpecs;
         int n = (int)Math.Min(snapshot.VfxStreamInfo.ShipFlameCount, (uint)flames.Length);
         for (int i = 0; i < n && _flameCount < MostFlames; i++)
@@ -209,7 +216,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
     /// <summary>A water bomb that went off on the ship (a burst of the foam style) starts a douse where it burst, once.</summary>
     private void ReadWaterBombExplosions(IDivuvoSnapshotView snapshot, DivuvoWorldDouse douse, ulong now)
     {
-        uint ship = _host.SelectedNativeShip;
+        uint ship = _road.TargetShipId;
         ExplosionRenderSpec[] explosions = snapshot.ExplosionRenderSpecs;
         int n = (int)Math.Min(snapshot.VfxStreamInfo.ExplosionCount, (uint)explosions.Length);
         for (int i = 0; i < n; i++)
@@ -261,7 +268,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_DOUSE world={0} ship={1} at={2:0.#},{3:0.#} why={4} flames={5} douses={6} path={7}",
             _host.World.Id, _host.SelectedShipOrNull?.Id ?? "none", at.X, at.Y, why, _flameCount, _count,
-            _host.RuntimeTransport ? "runtime_queue" : "direct"));
+            _status.RuntimeTransport() ? "runtime_queue" : "direct"));
     }
 
     internal void Step(ref Douse d, DivuvoWorldDouse douse, ulong tick)
@@ -271,7 +278,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
             d.Live = false;
             return;
         }
-        if (tick < d.NextTick || !_host.MayTouchWorld)
+        if (tick < d.NextTick || !_status.MayTouchWorld())
         {
             return;
         }
@@ -280,7 +287,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
         {
             if (d.Bombs > 0)
             {
-                _host.Sound?.Douse();
+                _sound()?.Douse();
             }
             d.Live = false;
             return;
@@ -330,20 +337,20 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
     }
 
     private ToolCommand WaterBombTap(ToolPhase phase, ulong gesture, Vector2 at) =>
-        ToolCommands.At(ToolId.FoamBomb, phase, gesture, at, _host.SelectedNativeShip);
+        ToolCommands.At(ToolId.FoamBomb, phase, gesture, at, _road.TargetShipId);
 
     internal bool SubmitWaterBomb(Vector2 at, ulong tick)
     {
-        if (_host.SessionId is not { } id)
+        if (_status.SessionId() is not { } id)
         {
             return false;
         }
         ulong gesture = NextGesture(id);
-        if (!_host.TrySubmitTool(WaterBombTap(ToolPhase.Begin, gesture, at)))
+        if (!_road.Submit(WaterBombTap(ToolPhase.Begin, gesture, at)))
         {
             return false;
         }
-        _host.TrySubmitTool(WaterBombTap(ToolPhase.End, gesture, at));
+        _road.Submit(WaterBombTap(ToolPhase.End, gesture, at));
         _taps[_tapNext] = new Tap { At = at, Tick = Math.Max(1, tick), Cleared = false };
         _tapNext = (_tapNext + 1) % _taps.Length;
         _placedUnseen++;
@@ -378,18 +385,18 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
             {
                 continue;
             }
-            if (!_host.MayTouchWorld || _host.SessionId is not { } id)
+            if (!_status.MayTouchWorld() || _status.SessionId() is not { } id)
             {
                 tap.Cleared = false;
                 return;
             }
             Vector2 at = _waterBombsNow[bomb];
             ulong gesture = NextGesture(id);
-            if (!_host.TrySubmitTool(WaterBombTap(ToolPhase.Begin, gesture, at)))
+            if (!_road.Submit(WaterBombTap(ToolPhase.Begin, gesture, at)))
             {
                 return;
             }
-            _host.TrySubmitTool(WaterBombTap(ToolPhase.End, gesture, at));
+            _road.Submit(WaterBombTap(ToolPhase.End, gesture, at));
             if (_explodedUnseen > 0)
             {
                 _explodedUnseen--;
@@ -482,7 +489,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
             return false;
         }
         ReadOnlySpan<ShipRenderVertex> points = _points.Read();
-        ulong now = _host.Now;
+        ulong now = _status.Now();
         float r2 = douse.Radius * douse.Radius;
         foreach (CoolPlace place in _coolPlaces)
         {
@@ -502,7 +509,7 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
     /// counts only the player's.</summary>
     public bool OwnsGadgetEvent(OutcomeEventKind kind)
     {
-        if (_host.Now >= _unseenUntilTick)
+        if (_status.Now() >= _unseenUntilTick)
         {
             return false;
         }

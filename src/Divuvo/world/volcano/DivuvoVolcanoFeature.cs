@@ -100,6 +100,12 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     private static readonly DivuvoWorldLavaBombs s_noLavaBombs = new();
 
     private readonly IDivuvoWorldHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly IDivuvoWorldToolRoad _road;
+    private readonly Func<Divuvo.Audio.DivuvoWorldSound?> _sound;
+    private readonly Func<DivuvoWorldDeckEmbers, ulong, bool> _launchDeckEmber;
+    private readonly Action _heatDue;
+    private readonly Action _restartHeat;
     private readonly LavaBomb[] _lavaQueue = new LavaBomb[LavaRingSize];
     private readonly int[] _lavaOutcomes = new int[3];
     private readonly ulong[] _bombTicks = new ulong[16];
@@ -137,9 +143,15 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     private bool _nearWaveHeld;
     private ulong _nearWaveGesture, _nearWaveEndTick, _nearWaveFreeTick;
 
-    public DivuvoVolcanoFeature(IDivuvoWorldHost host)
+    public DivuvoVolcanoFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<Divuvo.Audio.DivuvoWorldSound?> sound, Func<DivuvoWorldDeckEmbers, ulong, bool> launchDeckEmber, Action heatDue, Action restartHeat)
     {
         _host = host;
+        _status = status;
+        _road = road;
+        _sound = sound;
+        _launchDeckEmber = launchDeckEmber;
+        _heatDue = heatDue;
+        _restartHeat = restartHeat;
     }
 
     public DivuvoWorldVolcano? Record => _host.World is { IsSea: false, Volcano: { } v } ? v : null;
@@ -152,7 +164,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
 
     public DivuvoWorldDeckEmbers? DeckEmbers => Record?.DeckEmbers;
 
-    private bool EruptionCurrent => _host.SessionId is { } s && _eruptionSession == s;
+    private bool EruptionCurrent => _status.SessionId() is { } s && _eruptionSession == s;
 
     /// <summary>The crater's glow (0..1) while an eruption of this session runs.</summary>
     public float Glow => Record is not null && EruptionCurrent ? _glow : 0f;
@@ -163,7 +175,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     /// <summary>The eruption's phase for this session.</summary>
     public DivuvoEruptionPhase PhaseNow => EruptionCurrent ? _phase : DivuvoEruptionPhase.None;
 
-    public bool Busy => EruptionCurrent && (_phase != DivuvoEruptionPhase.None || _host.Now < _readyTick);
+    public bool Busy => EruptionCurrent && (_phase != DivuvoEruptionPhase.None || _status.Now() < _readyTick);
 
     /// <summary>The heat's step reached this session.</summary>
     public int HeatStep => _heatStep;
@@ -173,7 +185,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
 
     /// <summary>The heat setting the world sends now: the current step's kelvin, NaN without heat.</summary>
     public float HeatSettingValue => Heat is { } heat
-        ? (float)DivuvoWorldEruptionPlan.HeatKelvinAt(heat, _host.SessionId is { } s && _heatSession == s ? _heatStep : 0)
+        ? (float)DivuvoWorldEruptionPlan.HeatKelvinAt(heat, _status.SessionId() is { } s && _heatSession == s ? _heatStep : 0)
         : float.NaN;
 
     // What tests read of the eruption's count.
@@ -204,7 +216,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
 
     private DivuvoVolcanoPictures? Pictures => _host.Presentation?.WorldFeatures?.Volcano;
 
-    private float VolcanoSeconds => _host.Now / 64f;
+    private float VolcanoSeconds => _status.Now() / 64f;
 
     /// <summary>The volcano's steps before the deck's embers and the douse: heat, lava bombs, eruption.</summary>
     public void Update(in DivuvoFeatureFrame frame)
@@ -223,18 +235,18 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
 
     private void UpdateHeat()
     {
-        if (Heat is not { } heat || _host.SessionId is not { } sessionId)
+        if (Heat is not { } heat || _status.SessionId() is not { } sessionId)
         {
             return;
         }
-        ulong now = _host.Now;
+        ulong now = _status.Now();
         int n = Math.Max(heat.RiseSteps, 1);
         if (_heatSession != sessionId)
         {
             _heatSession = sessionId;
             _heatStartTick = now;
             _heatStep = 0;
-            _host.RestartHeat();
+            _restartHeat();
         }
         else if (_heatStep >= n)
         {
@@ -248,7 +260,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
         }
         _heatStep = step;
         // The world's settings pass sends the new heat (it is the one road to the simulation's settings).
-        _host.MarkHeatDue();
+        _heatDue();
         double kelvin = DivuvoWorldEruptionPlan.HeatKelvinAt(heat, step);
         if (step == 1 || step == n)
         {
@@ -268,7 +280,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
         Array.Clear(_lavaOutcomes);
         Array.Clear(_lavaFlights);
         _eruptionSchedule.Restart();
-        _lavaAim.Reset(Seed(id, _host.SelectedShip.Id));
+        _lavaAim.Reset(Seed(id, _host.SelectedShip().Id));
     }
 
     /// <summary>The lava's seed: the same session and ship give the same bombs.</summary>
@@ -280,11 +292,11 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
 
     private void UpdateLavaBombs(double clock)
     {
-        if (_host.SessionId is not { } sessionId)
+        if (_status.SessionId() is not { } sessionId)
         {
             return;
         }
-        ulong now = _host.Now;
+        ulong now = _status.Now();
         DivuvoWorldLavaBombs bombs = LavaBombs ?? s_noLavaBombs;
         if (_lavaSession != sessionId)
         {
@@ -311,7 +323,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
             _lavaNextTick = now + DivuvoWorldEruptionPlan.WorldTicks(gap);
         }
         ReadEruptionFate();
-        if (_host.ScheduleDue(_eruptionSchedule, now, _lavaStartTick))
+        if (_eruptionSchedule.Due(now, _lavaStartTick))
         {
             StartEruption("launch_option");
         }
@@ -326,7 +338,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
             return;
         }
         _fateRead = true;
-        string? fate = _host.ReadLaunchOption("divuvo_world_eruption_fate");
+        string? fate = Divuvo.Host.DivuvoLaunchOptions.Read("divuvo_world_eruption_fate", out _);
         _qaFate = fate == "0" ? 0 : fate == "1" ? 1 : -1;
     }
 
@@ -371,7 +383,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     /// <summary>0 launched, 1 not now (stays queued), 2 dropped.</summary>
     private int TryLaunchLavaBomb(DivuvoAsteroidAim.Outcome outcome, float share, double clock)
     {
-        int ready = _host.LaunchReadiness();
+        int ready = _status.LaunchReadiness();
         if (ready != 0)
         {
             return ready;
@@ -385,14 +397,14 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
         {
             return 2;
         }
-        Vector4 view = _host.SkyView();
+        Vector4 view = _road.View();
         var ship = new Vector4(box.Center.X, box.Center.Y, box.Extents.X, box.Extents.Y);
-        if (!_lavaAim.Toward(view, ship, _host.SeaHeightAt, outcome, false, out DivuvoAsteroidAim.Aim aim, keepSea: true, share))
+        if (!_lavaAim.Toward(view, ship, _road.SeaHeightAt, outcome, false, out DivuvoAsteroidAim.Aim aim, keepSea: true, share))
         {
             return 2;
         }
-        aim.OwnFlightTicks = DivuvoAsteroidAim.FlightTicksFor(_host.GravityShare);
-        ulong now = _host.Now;
+        aim.OwnFlightTicks = DivuvoAsteroidAim.FlightTicksFor(_host.GravityShare());
+        ulong now = _status.Now();
         _lavaFlights[slot] = new LavaFlight { Live = true, LandTick = now + aim.Ticks, Target = aim.Target, Outcome = aim.Outcome };
         _lavaLastLaunch = clock;
         float scale = _host.Scale;
@@ -403,8 +415,8 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture,
                 "DIVUVO_MVP_WORLD_LAVA world={0} ship={1} bomb={2} outcome={3} target={4:0.#},{5:0.#} seconds={6:0.0} on_ship={7} near={8} far={9} path={10}",
-                _host.World.Id, _host.SelectedShip.Id ?? "none", _lavaSent, aim.Outcome, aim.Target.X, aim.Target.Y, (now - _lavaStartTick) / 64.0,
-                _lavaOutcomes[0], _lavaOutcomes[1], _lavaOutcomes[2], _host.RuntimeTransport ? "runtime_queue" : "direct"));
+                _host.World.Id, _host.SelectedShip().Id ?? "none", _lavaSent, aim.Outcome, aim.Target.X, aim.Target.Y, (now - _lavaStartTick) / 64.0,
+                _lavaOutcomes[0], _lavaOutcomes[1], _lavaOutcomes[2], _status.RuntimeTransport() ? "runtime_queue" : "direct"));
         }
         return 0;
     }
@@ -413,7 +425,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     /// in the sea.</summary>
     private void UpdateLavaFlights()
     {
-        ulong now = _host.Now;
+        ulong now = _status.Now();
         for (int i = 0; i < _lavaFlights.Length; i++)
         {
             ref LavaFlight f = ref _lavaFlights[i];
@@ -421,7 +433,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
             {
                 continue;
             }
-            if (!_host.MayTouchWorld)
+            if (!_status.MayTouchWorld())
             {
                 continue;
             }
@@ -429,15 +441,15 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
             float scale = _host.Scale;
             if (f.Outcome == DivuvoAsteroidAim.Outcome.Ship)
             {
-                _host.SeaBlast(f.Target, 3.5f * scale, 1f);
-                _host.Fireball(f.Target, 6f * scale, true);
+                _road.SeaBlast(f.Target, 3.5f * scale, 1f);
+                _road.Fireball(f.Target, 6f * scale, true);
                 LaserTouch(LavaLaserTag, ++_lavaLaserGestures, f.Target);
                 Pictures?.ImpactAt(f.Target.X, VolcanoSeconds, onShip: true);
             }
             else
             {
-                _host.Fountain(f.Target, 9f * scale, sound: false);
-                _host.Sound?.LavaHiss((i * 0.37f) % 1f, 1f);
+                _road.Fountain(f.Target, 9f * scale, sound: false);
+                _sound()?.LavaHiss((i * 0.37f) % 1f, 1f);
                 Pictures?.ImpactAt(f.Target.X, VolcanoSeconds, onShip: false);
             }
         }
@@ -446,13 +458,13 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     /// <summary>A laser begun and ended at one point: the way lava and embers set burnable matter alight.</summary>
     private bool LaserTouch(ulong tag, int counter, Vector2 at)
     {
-        ulong id = DivuvoWorldEruptionPlan.GestureId(tag, _host.SessionId ?? 0, counter);
-        ToolCommand begin = DeckLaser(ToolPhase.Begin, id, at, _host.SelectedNativeShip);
-        if (!_host.TrySubmitTool(begin))
+        ulong id = DivuvoWorldEruptionPlan.GestureId(tag, _status.SessionId() ?? 0, counter);
+        ToolCommand begin = DeckLaser(ToolPhase.Begin, id, at, _road.TargetShipId);
+        if (!_road.Submit(begin))
         {
             return false;
         }
-        _host.TrySubmitTool(DeckLaser(ToolPhase.End, id, at, _host.SelectedNativeShip));
+        _road.Submit(DeckLaser(ToolPhase.End, id, at, _road.TargetShipId));
         return true;
     }
 
@@ -464,11 +476,11 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     /// session, or while one runs or cools down.</summary>
     public bool StartEruption(string source)
     {
-        if (Eruption is not { } eruption || _host.SessionId is not { } sessionId || _lavaSession != sessionId)
+        if (Eruption is not { } eruption || _status.SessionId() is not { } sessionId || _lavaSession != sessionId)
         {
             return false;
         }
-        ulong now = _host.Now;
+        ulong now = _status.Now();
         bool sameSession = _eruptionSession == sessionId;
         if (sameSession && (_phase != DivuvoEruptionPhase.None || now < _readyTick))
         {
@@ -494,15 +506,15 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
             _bombTicks[i] = DivuvoWorldEruptionPlan.BombTick(eruption, _volleyTick, i, bombs, _lavaAim.NextValue());
         }
         DivuvoWorldEruptionPlan.MarkHits(_bombHits, bombs, _hitsPlanned, _finishing);
-        _embersTotal = _embersLeft = DeckEmbers is { } deck ? Math.Clamp(deck.EruptionEmbers, 0, _host.DeckEmberSlots) : 0;
+        _embersTotal = _embersLeft = DeckEmbers is { } deck ? Math.Clamp(deck.EruptionEmbers, 0, DivuvoDeckEmberFeature.Slots) : 0;
         if (_finishing)
         {
         }
-        _host.Sound?.EruptionBuild();
+        _sound()?.EruptionBuild();
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_ERUPTION world={0} ship={1} bombs={2} hits={3} fate={4} class={5} source={6} seconds={7:0.0} place={8:0.00} path={9}",
-            _host.World.Id, _host.SelectedShip.Id ?? "none", bombs, _hitsPlanned, _finishing ? "finishing" : "sparing", shipClass,
-            source, (now - _lavaStartTick) / 64.0, _hitPlace, _host.RuntimeTransport ? "runtime_queue" : "direct"));
+            _host.World.Id, _host.SelectedShip().Id ?? "none", bombs, _hitsPlanned, _finishing ? "finishing" : "sparing", shipClass,
+            source, (now - _lavaStartTick) / 64.0, _hitPlace, _status.RuntimeTransport() ? "runtime_queue" : "direct"));
         return true;
     }
 
@@ -535,11 +547,11 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
 
     private void UpdateEruption()
     {
-        if (Eruption is not { } eruption || _host.SessionId is not { } sessionId)
+        if (Eruption is not { } eruption || _status.SessionId() is not { } sessionId)
         {
             return;
         }
-        ulong now = _host.Now;
+        ulong now = _status.Now();
         if (_eruptionSession != sessionId)
         {
             _eruptionSession = sessionId;
@@ -559,7 +571,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
                 {
                     _phase = DivuvoEruptionPhase.Volley;
                     Pictures?.Burst(Record?.Embers?.Volley ?? 0);
-                    _host.Sound?.EruptionBlast();
+                    _sound()?.EruptionBlast();
                 }
                 break;
             }
@@ -602,7 +614,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
             int k = _embersTotal, left = _embersLeft;
             if (left >= 1 && _next * (k + 1) >= bombs * (k - left + 1))
             {
-                _embersLeft = DeckEmbers is { } deck && _host.LaunchDeckEmber(deck, now) ? left - 1 : 0;
+                _embersLeft = DeckEmbers is { } deck && _launchDeckEmber(deck, now) ? left - 1 : 0;
             }
         }
         if (_next >= bombs && now >= _lastLaunchTick + DivuvoWorldEruptionPlan.WorldTicks(eruption.BombFlightSeconds + 1f))
@@ -616,11 +628,11 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     private bool LaunchNearMiss(DivuvoWorldEruption eruption, ulong tick)
     {
         int slot = Array.FindIndex(_nearWaves, w => !w.Live);
-        if (slot < 0 || !_host.HasCamera || !_host.TryGetShipBounds(out Bounds box))
+        if (slot < 0 || !_road.HasCamera || !_host.TryGetShipBounds(out Bounds box))
         {
             return false;
         }
-        Vector4 view = _host.SkyView();
+        Vector4 view = _road.View();
         float scale = _host.Scale > 0f ? _host.Scale : 1f;
         float length = MathF.Max(2f * box.Extents.X, 1f);
         float xl = box.Center.X - box.Extents.X, xr = box.Center.X + box.Extents.X;
@@ -636,7 +648,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
         }
         float offset = eruption.NearFrom + reach * _lavaAim.NextValue();
         float x = right ? xr + offset : xl - offset;
-        float y = _host.TryGetSeaY(x, out float sea) ? sea : 0f;
+        float y = _road.SeaY(x, out float sea) ? sea : 0f;
         float flight = MathF.Max(eruption.BombFlightSeconds, 0.4f);
         float r3 = _lavaAim.NextValue();
         if (Pictures is { } pictures)
@@ -658,7 +670,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
 
     private void UpdateNearWaves(DivuvoWorldEruption eruption, ulong tick)
     {
-        bool may = _host.MayTouchWorld;
+        bool may = _status.MayTouchWorld();
         for (int i = 0; i < _nearWaves.Length; i++)
         {
             ref NearWave w = ref _nearWaves[i];
@@ -669,8 +681,8 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
             if (!w.Heard)
             {
                 w.Heard = true;
-                _host.Sound?.VolcanoSplash(w.X * 0.37f);
-                _host.Fountain(new Vector2(w.X, 0f), 12f * _host.Scale, sound: false);
+                _sound()?.VolcanoSplash(w.X * 0.37f);
+                _road.Fountain(new Vector2(w.X, 0f), 12f * _host.Scale, sound: false);
                 Pictures?.ImpactAt(w.X, VolcanoSeconds, onShip: false);
             }
             if (may && PullNearWave(eruption, w.X, w.Height, tick))
@@ -693,16 +705,16 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
         bool held = _nearWaveHeld;
         if (!held)
         {
-            if (tick < _nearWaveFreeTick || _host.PlayerHoldsWaveTool)
+            if (tick < _nearWaveFreeTick || _road.PlayerHoldsWaveTool)
             {
                 return false;
             }
             _nearWaveGestures++;
-            _nearWaveGesture = DivuvoWorldEruptionPlan.GestureId(NearWaveTag, _host.SessionId ?? 0, _nearWaveGestures);
+            _nearWaveGesture = DivuvoWorldEruptionPlan.GestureId(NearWaveTag, _status.SessionId() ?? 0, _nearWaveGestures);
         }
         var command = ToolCommands.At(ToolId.WaveDriver, held ? ToolPhase.Update : ToolPhase.Begin, _nearWaveGesture, new Vector2(x, height),
-            _host.SelectedNativeShip, eruption.WaveRadius, 1f);
-        if (!_host.TrySubmitTool(command))
+            _road.TargetShipId, eruption.WaveRadius, 1f);
+        if (!_road.Submit(command))
         {
             return held;
         }
@@ -714,13 +726,13 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
 
     private void EndNearWave()
     {
-        if (!_nearWaveHeld || _host.SessionId is null)
+        if (!_nearWaveHeld || _status.SessionId() is null)
         {
             return;
         }
         _nearWaveHeld = false;
-        _nearWaveFreeTick = _host.Now + 3;
-        _host.TrySubmitTool(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _nearWaveGesture));
+        _nearWaveFreeTick = _status.Now() + 3;
+        _road.Submit(ToolCommands.Closing(ToolId.WaveDriver, ToolPhase.End, _nearWaveGesture));
     }
 
     private void PresentPictures()

@@ -206,7 +206,7 @@ public sealed class KrakenFearTests
             }
 
             Shots.ShipRenderVertices = [.. points];
-            Kraken = new DivuvoKraken(World, Host, new DivuvoSeaBeasts(), () => Divuvo.Meta.RemoteConfig.DivuvoKrakenConfig.Code,
+            Kraken = new DivuvoKraken(World, World, World, () => false, Host, new DivuvoSeaBeasts(), () => Divuvo.Meta.RemoteConfig.DivuvoKrakenConfig.Code,
                 () => new DivuvoKrakenRecord(null));
             if (mood >= 0)
             {
@@ -345,7 +345,7 @@ public sealed class KrakenFearTests
         public bool DestroyStaged => false;
     }
 
-    private sealed class StandInWorld : IDivuvoWorldHost
+    private sealed class StandInWorld : IDivuvoWorldHost, IDivuvoHostStatus, IDivuvoWorldToolRoad
     {
         public readonly StandInSnapshot Shots = new();
         public float Length = 150f;
@@ -353,76 +353,48 @@ public sealed class KrakenFearTests
         public float ShipX = 300f, CameraX = 300f;
 
         public DivuvoWorldDefinition World => DivuvoWorlds.Bermuda;
-        public bool Running => true;
-        public ulong? SessionId => 7;
-        public ulong Now => default!;
-        public double RealTime => default!;
         public IDivuvoSnapshotView? Snapshot => Shots;
-        public bool MayTouchWorld => true;
-        public bool RuntimeTransport => default!;
-        public Vector4 SkyView() => new(CameraX - 120f, -80f, 240f, 135f);
-        public Func<float, float> SeaHeightAt { get; } = _ => 0f;
-        public bool TryGetSeaY(float x, out float y) { y = 0f; return true; }
-        public EnvironmentState Environment => default!;
-        public float SteadyWind => default!;
         public bool TryGetShipBounds(out Bounds box) { box = new Bounds(new Vector3(ShipX, 2f + Rise, 0f), new Vector3(Length / 2f, 12f, 0.5f)); return true; }
         public float ShipLength() => Length;
-        public DivuvoShipCatalogEntry SelectedShip => null!;
         public DivuvoShipCatalogEntry? SelectedShipOrNull => default!;
-        public uint SelectedNativeShip => default!;
-        public bool TrySubmitTool(ToolCommand command) => true;
-        public bool ScheduleDue(DivuvoWorldLaunchSchedule schedule, ulong now, ulong startTick) { return default!; }
-        public bool PlayerHoldsWaveTool => default!;
-        public void MarkDepthDue() { }
         public DivuvoWorldPresentation? Presentation => default!;
         public bool PicturesHidden => default!;
         public ShaderRegistry? Shaders => null;
-        public Divuvo.Engine.Resources.ResourceStore Resources => default!;
-        public DivuvoWorldFrost? Frost => default!;
-        public Vector4 FrostStages => default!;
-        public float FrostSeconds() { return default!; }
-        public DivuvoWorldEruption? Eruption => default!;
-        public float EruptionGlow => default!;
-        public float ObjectsAmbientGlow => default!;
-        public uint AuroraSeed => default!;
         public double LaunchX => default!;
         public DivuvoWorldReefPlacement ReefPlacement => default!;
         public bool ReefKeelFromTable => default!;
-        public float ShipScale => default!;
-        public float PlugLift => default!;
         public float Scale => default!;
-        public float GravityShare => default!;
-        public bool HasCamera => default!;
-        public string? ReadLaunchOption(string key) => null;
-        public void MarkHeatDue() { }
-        public void RestartHeat() { }
-        public bool Suspended => default!;
         public Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettings => default!;
         public Divuvo.World.Fish.OwnFishRenderer MakeFishRenderer(Divuvo.Engine.Core.EngineApp app, Divuvo.World.Fish.OwnFishSpeciesTable table, Divuvo.World.Fish.OwnFishRenderMode mode, Func<string, Texture2D> atlas) { return default!; }
-        public bool HighGraphicsTier => default!;
         public Divuvo.Engine.Graphics.Camera? SceneCamera => null;
-        public bool ShipTakenAway => default!;
-        public Divuvo.Audio.DivuvoWorldSound? Sound => default!;
-        public bool SeaBlast(Vector2 at, float radius, float strength) { return default!; }
-        public bool Fireball(Vector2 at, float radius, bool accent) { return default!; }
-        public bool Fountain(Vector2 atSea, float height, bool sound) { return default!; }
-        public int DeckEmberSlots => default!;
-        public bool LaunchDeckEmber(DivuvoWorldDeckEmbers deck, ulong tick) { return default!; }
-        public int LaunchReadiness() { return default!; }
-        public bool TakesInput => default!;
         public bool CanPresent => false;
-        public int FrameCount => default!;
         public double StepAccumulator => default!;
-        public ReadOnlySpan<ShipRenderVertex> RenderPoints => default!;
-        public Divuvo.Hud.DivuvoHudView? TemplateHud => default!;
         public DivuvoWorldFireworks MakeFireworks(DivuvoWorldFireworkShow show) { return default!; }
-        public Action<int, bool, float> FireworkSound => default!;
-        public void FireworksHeldNoted(bool wanted, bool held) { }
-        public void FireworksTapNoted() { }
-        public void FireworksDeed() { }
-        public bool AsteroidLaunchWaits => default!;
-        public int AsteroidReadiness() { return default!; }
-        public uint AsteroidFlightTicks => default!;
-        public bool SendAsteroid(DivuvoAsteroidAim.Aim aim) => default!;
+
+        private readonly Divuvo.Tests.Support.FakeHostSession _session = new();
+
+        // The host's status: a running session that takes input.
+        DivuvoHost.AppState IDivuvoHostStatus.State => DivuvoHost.AppState.Running;
+        IDivuvoHostSession? IDivuvoHostStatus.Session => _session;
+        bool IDivuvoHostStatus.Suspended => false;
+        bool IDivuvoHostStatus.AcceptsInput => true;
+        bool IDivuvoHostStatus.ManagedEmptyWorld => false;
+        bool IDivuvoHostStatus.UserPaused => false;
+        bool IDivuvoHostStatus.LoadingScreenVisible => false;
+        bool IDivuvoHostStatus.FrameSlicedShipLoadActive => false;
+        string IDivuvoHostStatus.SelectedShipId => "stand_in";
+        uint IDivuvoHostStatus.SelectedNativeShipId => 0;
+
+        // The world-tool road: the camera's view over the ship, a flat sea, every command taken.
+        public Vector4 View() => new(CameraX - 120f, -80f, 240f, 135f);
+        public bool SeaY(float x, out float y) { y = 0f; return true; }
+        public Func<float, float> SeaHeightAt { get; } = _ => 0f;
+        public bool Submit(ToolCommand command) => true;
+        public bool SeaBlast(Vector2 at, float radius, float strength) => false;
+        public bool Fireball(Vector2 at, float radius, bool accent) => false;
+        public bool Fountain(Vector2 atSea, float height, bool sound) => false;
+        public uint TargetShipId => 0;
+        public bool HasCamera => false;
+        public bool PlayerHoldsWaveTool => false;
     }
 }

@@ -39,7 +39,7 @@ public sealed partial class DivuvoHost
                 // The ship's own fireworks (a fireworks barge's charges) are heard like the world's.
                 if (presentation.ShipFireworksPresenter is { Sound: null } shipFireworks)
                 {
-                    shipFireworks.Sound = _fireworkSound ??= WorldSoundFirework;
+                    shipFireworks.Sound = FireworkSound;
                 }
             }
 

@@ -85,10 +85,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     internal void AnalyticsNamePauseAction(string action) => _features.AnalyticsPause.NamePauseAction(action);
 
-    internal void AnalyticsFireworksHeld(bool wanted, bool held) => _features.AnalyticsFireworks.Held(wanted, held);
-
-    internal void AnalyticsFireworksTap() => _features.AnalyticsFireworks.Tap();
-
     internal void AnalyticsOnWorldEvent(DivuvoHudEnvironmentEvent worldEvent, bool accepted) =>
         _features.AnalyticsWorld.OnWorldEvent(worldEvent, accepted);
 

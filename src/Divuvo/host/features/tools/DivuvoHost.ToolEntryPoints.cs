@@ -163,11 +163,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
     /// <summary>Flight ticks for the current world's gravity.</summary>
     internal uint WorldAsteroidFlightTicks => Asteroid.FlightTicks;
 
-    internal DivuvoAsteroidVfx? EnsureAsteroidVfx() => Asteroid.EnsureVfx();
-
-    /// <summary>Sends one aimed rock: its flight, its strike and its effects.</summary>
-    internal bool SendAsteroid(DivuvoAsteroidAim.Aim aim) => Asteroid.Send(aim);
-
     /// <summary>A session runs and takes its tool input through the runtime transport.</summary>
     internal bool RuntimeToolInputEnabled => _session is { RuntimeTransportEnabled: true };
 
@@ -202,8 +197,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
     internal bool ToolSeaBlast(Vector2 at, float radius, float strength) => ToolWorld.SeaBlast(at, radius, strength);
 
     internal bool ToolDent(Vector2 at, float radius) => ToolWorld.Dent(at, radius);
-
-    internal bool ToolFireball(Vector2 at, float radius, bool accent) => ToolWorld.Fireball(at, radius, accent);
 
     internal bool ToolFountain(Vector2 atSea, float height, bool sound) => ToolWorld.Fountain(atSea, height, sound);
 

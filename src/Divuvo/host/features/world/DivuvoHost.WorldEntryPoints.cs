@@ -58,9 +58,6 @@ public sealed partial class DivuvoHost
 
     private void UpdateEventLights(IDivuvoSnapshotView snapshot, float clockSeconds) => _features.EventLights.Update(snapshot, clockSeconds);
 
-    /// <summary>The saucer took the ship away in the current session.</summary>
-    internal bool UfoShipHidden => Ufo.ShipHidden;
-
     /// <summary>The session's sky light as <paramref name="layer"/> shows it, lifted by the host's night light.</summary>
     internal SkyRenderState PresentedSkyRenderState(DivuvoNightLayer layer) => _nightLight.Lift(_ports.Library is { } session ? session.SkyRenderState : default, layer);
 
@@ -223,8 +220,6 @@ public sealed partial class DivuvoHost
     internal bool StartWorldMeteor(string source) => _features.Moon.Start(source);
 
     internal DivuvoVolcanoFeature WorldVolcano => _features.Volcano;
-
-    internal DivuvoWorldEruption? WorldEruption => _features.Volcano.Eruption;
 
     internal DivuvoWorldDeckEmbers? WorldDeckEmbers => _features.Volcano.DeckEmbers;
 

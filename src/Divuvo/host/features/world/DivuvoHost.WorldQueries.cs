@@ -17,9 +17,6 @@ public sealed partial class DivuvoHost
     /// takes the commands.</summary>
     internal bool MayTouchWorld => !_suspended && _session is { } s && (s.RuntimeTransportEnabled || !s.HasAsyncWork);
 
-    private bool WorldPlayerHoldsWaveTool => _worldToolInput is { } input && input.ActiveGesture.IsActive
-        && input.ActiveGesture.Definition.NativeToolId == Native.NativeApi.ToolId.WaveDriver;
-
     // PERF: one delegate for the host's life, so aiming a bomb allocates nothing.
     private Func<float, float>? _worldSeaHeightAt;
 
@@ -30,9 +27,6 @@ public sealed partial class DivuvoHost
 
     /// <summary>How much the current world is scaled to fit the ship: its looks, pictures and drain all grow with it; 1 for the sea.</summary>
     internal float WorldShipScale => _world is null || _world.IsSea ? 1f : _world.ScaleFor(WorldShipLength());
-
-    /// <summary>Share of the earth's gravity in the current world: 1 for the sea.</summary>
-    internal float WorldGravityShare => _world is null || _world.IsSea ? 1f : DivuvoWorldPhysics.GravityShare(_world);
 
     /// <summary>Water depth (m, positive down) over the floor at a session x; NaN while the session has no floor.</summary>
     internal float WorldDepthUnder(float x) => LibraryView is { } native ? DepthUnderFloor(WorldFloorYAt(native, x)) : float.NaN;

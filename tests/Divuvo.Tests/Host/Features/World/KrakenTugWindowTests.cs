@@ -44,7 +44,7 @@ public sealed class KrakenTugWindowTests
         ulong gesture = ((IDivuvoKrakenHost)harness.Host).NextGesture();
         Vector2 c = kraken.ShipCentre;
         Assert.True(DivuvoLiftFieldGesture.Lay(harness.Host.TrySubmitWorldTool, gesture, c + new Vector2(-90f, 60f), c + new Vector2(90f, 60f),
-            ((Divuvo.World.IDivuvoWorldHost)harness.Host).SelectedNativeShip));
+            harness.Host.Features.ToolWorld.TargetShipId));
     }
 
     [Fact]
