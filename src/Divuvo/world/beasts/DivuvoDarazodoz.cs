@@ -82,7 +82,8 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     // The ship's length as first measured in a session, so a hull bitten apart does not shrink the shark or its bites.
     private IDivuvoSnapshotView? _snapshot;
 
-    public DivuvoDarazodoz(IDivuvoWorldHost world, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<bool> tutorialActive, IDivuvoDarazodozHost host, DivuvoSeaBeasts beasts, Func<DivuvoDarazodozConfig> config)
+    public DivuvoDarazodoz(IDivuvoWorldHost world, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<bool> tutorialActive,
+        IDivuvoDarazodozHost host, DivuvoSeaBeasts beasts, Func<DivuvoDarazodozConfig> config)
     {
         _acts = new DivuvoDarazodozActs(this);
         _looks = new DivuvoDarazodozLooks(this);

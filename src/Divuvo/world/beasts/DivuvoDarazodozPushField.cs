@@ -42,7 +42,8 @@ internal sealed class DivuvoDarazodozPushField
 
     private ulong CurrentSession => _darazodoz.Status.SessionId() ?? 0;
 
-    private bool FieldUsable => _darazodoz.Status.SessionId() is not null && _darazodoz.Status.Running() && !_darazodoz.Status.Suspended && _darazodoz.DarazodozHost.HasInputRouter;
+    private bool FieldUsable => _darazodoz.Status.SessionId() is not null && _darazodoz.Status.Running() && !_darazodoz.Status.Suspended
+        && _darazodoz.DarazodozHost.HasInputRouter;
 
     /// <summary>Asynchronous ticks in flight with the owned runtime off: no field command now.</summary>
     private bool FieldBlocked => !_darazodoz.Status.MayTouchWorld();

@@ -34,7 +34,8 @@ internal sealed class DivuvoWorldButtonFeature : IDivuvoFeature
     /// <param name="deed">The hints hear of a deed.</param>
     /// <param name="callKraken">Calls the kraken from the deep (Bermuda's key).</param>
     /// <param name="pressReported">Analytics hear of a press that sets off the world's event, by the button's id.</param>
-    public DivuvoWorldButtonFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, DivuvoOceanFeature ocean, DivuvoTideFeature tide, DivuvoVolcanoFeature volcano,
+    public DivuvoWorldButtonFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, DivuvoOceanFeature ocean, DivuvoTideFeature tide,
+        DivuvoVolcanoFeature volcano,
         DivuvoMoonFeature moon, DivuvoFireworksFeature fireworks, Func<bool> keyPressed, Action<DivuvoWorldHintDeed, string?> deed,
         Action callKraken, Action<string?> pressReported)
     {

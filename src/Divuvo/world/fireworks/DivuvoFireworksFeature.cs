@@ -62,7 +62,8 @@ internal sealed class DivuvoFireworksFeature : IDivuvoFeature
     private DivuvoFireworksButton? _button;
     private int _buttonSearchFrame = -1000;
 
-    public DivuvoFireworksFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, DivuvoFireworksHooks hooks, DivuvoEngineServices engine)
+    public DivuvoFireworksFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, DivuvoFireworksHooks hooks,
+        DivuvoEngineServices engine)
     {
         _host = host;
         _status = status;

@@ -44,7 +44,8 @@ internal sealed class DivuvoOwnFishFeature : IDivuvoFeature
     /// <param name="crewDolls">The crew dolls, whose dolls in the water the fish come to look at; none before the crew is made.</param>
     /// <param name="tier">The graphics tier in force (the atlas's sharpness follows it).</param>
     /// <param name="sky">The sky as the objects in it are lit now.</param>
-    public DivuvoOwnFishFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoReefFeature reef, DivuvoSeaBeasts beasts, Func<DivuvoCrewDollWorld?> crewDolls,
+    public DivuvoOwnFishFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, DivuvoEngineServices engine, DivuvoReefFeature reef,
+        DivuvoSeaBeasts beasts, Func<DivuvoCrewDollWorld?> crewDolls,
         Func<DivuvoGraphicsTier> tier, Func<SkyRenderState> sky)
     {
         _host = host;

@@ -50,7 +50,8 @@ internal sealed class DivuvoFrostFeature : IDivuvoFeature
     private Divuvo.Presentation.DivuvoShipStructurePresentation? _lookStructure;
     private Texture2D? _rimePicture;
 
-    public DivuvoFrostFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<Divuvo.Audio.DivuvoWorldSound?> sound, Divuvo.Common.DivuvoEngineServices engine)
+    public DivuvoFrostFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road,
+        Func<Divuvo.Audio.DivuvoWorldSound?> sound, Divuvo.Common.DivuvoEngineServices engine)
     {
         _host = host;
         _status = status;

@@ -96,7 +96,8 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     /// <param name="record">Makes the stored record on first use (the store is read once the app runs).</param>
     /// <param name="beasts">What the sea beasts tell each other; the kraken writes its side each frame.</param>
-    public DivuvoKraken(IDivuvoWorldHost world, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<bool> tutorialActive, IDivuvoKrakenHost host, Beasts.DivuvoSeaBeasts beasts, Func<DivuvoKrakenConfig> config,
+    public DivuvoKraken(IDivuvoWorldHost world, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<bool> tutorialActive,
+        IDivuvoKrakenHost host, Beasts.DivuvoSeaBeasts beasts, Func<DivuvoKrakenConfig> config,
         Func<DivuvoKrakenRecord> record)
     {
         _options = new DivuvoKrakenOptions(this);

@@ -30,7 +30,8 @@ internal sealed class DivuvoEventLightsFeature
     public Action<DivuvoEventLights>? PlaneLights { get; set; }
 
     /// <param name="fireworks">The world fireworks' show now, null without one.</param>
-    public DivuvoEventLightsFeature(IDivuvoWorldHost host, Func<bool> highTier, Func<float> objectsGlow, Func<bool> shipTakenAway, Func<DivuvoWorldFireworks?> fireworks)
+    public DivuvoEventLightsFeature(IDivuvoWorldHost host, Func<bool> highTier, Func<float> objectsGlow, Func<bool> shipTakenAway,
+        Func<DivuvoWorldFireworks?> fireworks)
     {
         _host = host;
         _highTier = highTier;

@@ -38,7 +38,8 @@ internal sealed class DivuvoMoonFeature : IDivuvoFeature
     private float _firstSentSeconds = float.NaN;
     private float _firstLandsSeconds = float.NaN;
 
-    public DivuvoMoonFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<Divuvo.Tools.Asteroid.DivuvoAsteroidTool> asteroid)
+    public DivuvoMoonFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road,
+        Func<Divuvo.Tools.Asteroid.DivuvoAsteroidTool> asteroid)
     {
         _host = host;
         _status = status;

@@ -33,7 +33,8 @@ internal sealed class DivuvoOceanFeature : IDivuvoFeature
     private float _giantWaveHeight;
 
     /// <param name="swellAsked">The swell's height was asked of the environment: the living ocean keeps it.</param>
-    public DivuvoOceanFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<Divuvo.Audio.DivuvoWorldSound?> sound, Action<float> swellAsked)
+    public DivuvoOceanFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road,
+        Func<Divuvo.Audio.DivuvoWorldSound?> sound, Action<float> swellAsked)
     {
         _host = host;
         _status = status;

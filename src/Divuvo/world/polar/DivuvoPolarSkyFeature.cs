@@ -24,7 +24,8 @@ internal sealed class DivuvoPolarSkyFeature : IDivuvoFeature
     private readonly Func<float> _objectsGlow;
     private DivuvoWorldPolarPresentation? _sky;
 
-    public DivuvoPolarSkyFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, DivuvoVolcanoFeature volcano, Func<float> objectsGlow)
+    public DivuvoPolarSkyFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, DivuvoVolcanoFeature volcano,
+        Func<float> objectsGlow)
     {
         _host = host;
         _status = status;

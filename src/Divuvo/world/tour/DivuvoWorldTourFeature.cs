@@ -43,7 +43,8 @@ internal sealed class DivuvoWorldTourFeature : IDivuvoFeature
     /// <param name="requestWorld">Sets the world the next session loads.</param>
     /// <param name="requestedWorld">The world the next session loads, null for the sea.</param>
     /// <param name="restart">Restarts into the next session (dropping the gestures, as a world change does).</param>
-    public DivuvoWorldTourFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, DivuvoDrainFeature drain, Func<bool> holdFocusLoss, Action letFocusLossThrough,
+    public DivuvoWorldTourFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, DivuvoDrainFeature drain, Func<bool> holdFocusLoss,
+        Action letFocusLossThrough,
         Func<bool> restartRequested, Action<DivuvoWorldDefinition?> requestWorld, Func<DivuvoWorldDefinition?> requestedWorld, Action restart)
     {
         _host = host;

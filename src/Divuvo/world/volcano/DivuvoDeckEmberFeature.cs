@@ -76,7 +76,8 @@ internal sealed class DivuvoDeckEmberFeature : IDivuvoFeature
     private int _launched, _landed, _lit, _gestures;
     private int _lastLitPoint = -1;
 
-    public DivuvoDeckEmberFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<Divuvo.Audio.DivuvoWorldSound?> sound, DivuvoVolcanoFeature volcano, DivuvoDouseFeature douse, DivuvoDeckPoints points)
+    public DivuvoDeckEmberFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road,
+        Func<Divuvo.Audio.DivuvoWorldSound?> sound, DivuvoVolcanoFeature volcano, DivuvoDouseFeature douse, DivuvoDeckPoints points)
     {
         _host = host;
         _status = status;

@@ -89,7 +89,8 @@ internal sealed class DivuvoDouseFeature : IDivuvoFeature
     private int _placedUnseen, _explodedUnseen, _removedUnseen;
     private ulong _unseenUntilTick;
 
-    public DivuvoDouseFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<Divuvo.Audio.DivuvoWorldSound?> sound, DivuvoDeckPoints points)
+    public DivuvoDouseFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road,
+        Func<Divuvo.Audio.DivuvoWorldSound?> sound, DivuvoDeckPoints points)
     {
         _host = host;
         _status = status;

@@ -143,7 +143,8 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
     private bool _nearWaveHeld;
     private ulong _nearWaveGesture, _nearWaveEndTick, _nearWaveFreeTick;
 
-    public DivuvoVolcanoFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road, Func<Divuvo.Audio.DivuvoWorldSound?> sound, Func<DivuvoWorldDeckEmbers, ulong, bool> launchDeckEmber, Action heatDue, Action restartHeat)
+    public DivuvoVolcanoFeature(IDivuvoWorldHost host, IDivuvoHostStatus status, IDivuvoWorldToolRoad road,
+        Func<Divuvo.Audio.DivuvoWorldSound?> sound, Func<DivuvoWorldDeckEmbers, ulong, bool> launchDeckEmber, Action heatDue, Action restartHeat)
     {
         _host = host;
         _status = status;
