@@ -426,7 +426,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoFeatureSet(DivuvoHost host, Func<Divuvo.Engine.Core.EngineApp> app)
     {
         Engine = new Common.DivuvoEngineServices(app);
-        ToolWorld = new DivuvoWorldToolBridge(host, host, Engine, CameraShake);
+        ToolWorld = new DivuvoWorldToolBridge(host, host, Engine, CameraShake, () => Drain.Refused());
         WindowMode = new DivuvoWindowMode(Engine);
         LayerOff = new DivuvoLayerOffExperiment(Engine, host);
         OceanGpuQa = new DivuvoOceanGpuQa(host, Engine, () => WorldStage.Presentation, () => host.RestartRequested || host.ManagedEmptyWorld);

@@ -27,6 +27,8 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
     private readonly IDivuvoHostStatus _status;
     private readonly Divuvo.Common.DivuvoEngineServices _engine;
     private readonly Divuvo.Presentation.Effects.DivuvoCameraShake _shake;
+    // The session refused a tool command outright: the drain hears it will not take its pull either.
+    private readonly Action _drainRefused;
     private readonly bool[][] _skyMember = [[], []];
     private readonly Vector2[][] _skyHull = [[], []];
     private readonly int[] _skyHullCount = new int[2];
@@ -43,12 +45,13 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
     private Func<float, float>? _seaHeightAt;
 
     public DivuvoWorldToolBridge(IDivuvoWorldToolBridgeHost host, IDivuvoHostStatus status, Divuvo.Common.DivuvoEngineServices engine,
-        Divuvo.Presentation.Effects.DivuvoCameraShake shake)
+        Divuvo.Presentation.Effects.DivuvoCameraShake shake, Action drainRefused)
     {
         _host = host;
         _status = status;
         _engine = engine;
         _shake = shake;
+        _drainRefused = drainRefused;
         Splashes = new DivuvoToolSplashes(this, host);
         Blasts = new DivuvoToolBlasts(this, Splashes);
     }
@@ -509,7 +512,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
         {
             _worldToolRefused++;
             Log.Warning("DIVUVO_MVP_WORLD_TOOL_FAILED tool=" + (ToolId)command.ToolId + " phase=" + (ToolPhase)command.Phase + " error=" + exception.Message);
-            _host.DrainRefused();
+            _drainRefused();
             return false;
         }
 

@@ -38,9 +38,6 @@ internal interface IDivuvoWorldToolBridgeHost
 
     bool StageRuntimeDestroy(float x, float y, float radius);
 
-    /// <summary>The session refused a tool command outright: it will not take the drain's pull either.</summary>
-    void DrainRefused();
-
     /// <summary>A tool command the session took.</summary>
     void ToolAccepted(ToolId tool, ToolPhase phase, Vector2 at);
 

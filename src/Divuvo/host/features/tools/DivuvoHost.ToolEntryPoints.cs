@@ -233,8 +233,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     bool IDivuvoWorldToolBridgeHost.StageRuntimeDestroy(float x, float y, float radius) => StageRuntimeDestroy(x, y, radius);
 
-    void IDivuvoWorldToolBridgeHost.DrainRefused() => WorldDrainRefused();
-
     void IDivuvoWorldToolBridgeHost.ToolAccepted(ToolId tool, ToolPhase phase, Vector2 at) => AcceptedToolSampleObserved?.Invoke(tool, phase, at);
 
     bool IDivuvoWorldToolBridgeHost.TryPresentedSky(out SkyRenderState sky)

@@ -254,9 +254,6 @@ public sealed partial class DivuvoHost
 
     internal bool WorldDrainHeld => _features.Drain.Held;
 
-    /// <summary>The session refused a tool command: it will not take the drain's pull either.</summary>
-    internal void WorldDrainRefused() => _features.Drain.Refused();
-
     /// <summary>How far the drain is open, 0 shut to 1 fully open.</summary>
     internal float WorldDrainLevel => _features.Drain.Level;
 
