@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Divuvo.Bench.Simulation;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Helicopter;
 using Divuvo.Host;

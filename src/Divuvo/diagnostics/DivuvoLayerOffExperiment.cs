@@ -4,6 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Features;
 
 namespace Divuvo.Diagnostics;
 
@@ -13,9 +14,9 @@ namespace Divuvo.Diagnostics;
 /// </summary>
 /// <param name="engine">The app whose canvases, vsync and clock the experiment switches and reads.</param>
 /// <param name="host">The layers' owners, as the experiment hides and shows them.</param>
-internal sealed class DivuvoLayerOffExperiment(Divuvo.Common.DivuvoEngineServices engine, IDivuvoLayerOffHost host) : Divuvo.Host.IDivuvoFeature
+internal sealed class DivuvoLayerOffExperiment(Divuvo.Common.DivuvoEngineServices engine, IDivuvoLayerOffHost host) : Divuvo.Features.IDivuvoFeature
 {
-    void Divuvo.Host.IDivuvoFeature.Frame(in Divuvo.Host.DivuvoFeatureFrame frame) => UpdateFrame(engine.App, frame.Clock, engine.FrameCount, host);
+    void Divuvo.Features.IDivuvoFeature.Frame(in Divuvo.Features.DivuvoFeatureFrame frame) => UpdateFrame(engine.App, frame.Clock, engine.FrameCount, host);
 
     public static readonly string[] LayerOffNames =
     [

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Presentation;
 
@@ -74,7 +75,7 @@ internal sealed class DivuvoOceanGpuQa(IDivuvoHostStatus status, Divuvo.Common.D
         }
 
         IDivuvoHostSession? session = status.Session;
-        if (status.State != DivuvoHost.AppState.Running || session is null || status.Suspended || status.UserPaused || status.FrameSlicedShipLoadActive
+        if (status.State != AppState.Running || session is null || status.Suspended || status.UserPaused || status.FrameSlicedShipLoadActive
             || halted())
         {
             Reset();

@@ -4,6 +4,7 @@ using System.Numerics;
 using Divuvo.Common;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Raylib_cs;

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 
 namespace Divuvo.Presentation;

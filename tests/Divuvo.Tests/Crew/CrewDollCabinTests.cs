@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Plane;

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Helicopter;
 using Divuvo.Host;

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Settings;
 using Divuvo.Localisation;
@@ -36,7 +37,7 @@ public sealed class HudLanguageFitWindowTests
                 window.Harness.RunUntil(() => window.Host.TemplateHud is { } built && !ReferenceEquals(built, before), "the HUD built again in " + choices[index]);
                 Assert.Equal(choices[index], ReferenceUiText.LanguageCode);
                 HudFit.CollectEverySurface(window, choices[index], problems);
-                Assert.Equal(DivuvoHost.AppState.Running, window.Host.State);
+                Assert.Equal(AppState.Running, window.Host.State);
             }
         }
         finally

@@ -3,6 +3,7 @@ using Divuvo.Audio;
 using Divuvo.Crew;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Plane;
 using Divuvo.Plane.Lights;

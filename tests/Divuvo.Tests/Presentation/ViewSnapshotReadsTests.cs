@@ -1,4 +1,5 @@
 using System.Reflection;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 

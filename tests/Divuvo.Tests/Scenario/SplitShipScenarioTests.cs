@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Legacy;
 using Divuvo.Scenario;

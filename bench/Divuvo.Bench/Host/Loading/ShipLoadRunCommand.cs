@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Bench.Native;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 
 namespace Divuvo.Bench.Host;
@@ -105,7 +106,7 @@ public static class ShipLoadRunCommand
                 }
             }
 
-            if (_running == 0 && host.State == DivuvoHost.AppState.Running)
+            if (_running == 0 && host.State == AppState.Running)
             {
                 _running = now;
                 _settleDone = _settleDone == 0 ? now : _settleDone;

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Engine.Logging;
 using Divuvo.Localisation;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Localisation;
 using Divuvo.Meta.Ads;

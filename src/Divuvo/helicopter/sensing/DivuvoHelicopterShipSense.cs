@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Common;
+using Divuvo.Features;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 

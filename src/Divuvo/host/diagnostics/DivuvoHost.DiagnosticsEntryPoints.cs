@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using static Divuvo.Native.NativeApi;
 using Divuvo.Diagnostics;
+using Divuvo.Features;
 using Divuvo.Presentation;
 
 namespace Divuvo.Host;

@@ -1,5 +1,6 @@
 using Divuvo.Audio;
 using Divuvo.Diagnostics;
+using Divuvo.Features;
 using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
@@ -431,7 +432,7 @@ internal sealed class DivuvoFeatureSet
         LayerOff = new DivuvoLayerOffExperiment(Engine, host);
         OceanGpuQa = new DivuvoOceanGpuQa(host, Engine, () => WorldStage.Presentation, () => host.RestartRequested || host.ManagedEmptyWorld);
         HeatLook = new DivuvoHeatLook(() => WorldStage.Presentation);
-        SettingsNotice = new Meta.SettingsNotice.DivuvoSettingsNotice(Engine, () => host.State == DivuvoHost.AppState.Running && !host.LoadingScreenVisible, () => host.TemplateHud);
+        SettingsNotice = new Meta.SettingsNotice.DivuvoSettingsNotice(Engine, () => host.State == AppState.Running && !host.LoadingScreenVisible, () => host.TemplateHud);
 
         // World features.
         World.IDivuvoWorldHost world = host;
@@ -643,7 +644,7 @@ internal sealed class DivuvoFeatureSet
             ShipyardTrials.Video, AnalyticsStart.Row, () => host.ShipSelectView?.Refresh());
         ShipyardFrame = new DivuvoShipyardFrame(ShipyardSteps, ShipyardTrials, Shipyard, ShipyardFlow, ShipyardRounds, ShipyardCover, ShipyardSounds,
             ShipyardBulkheads, ShipyardSeaStand, () => new DivuvoShipyardFrame.LoadingCover(host.ShipyardMayMakeAhead, host.LoadingScreenVisible,
-                host.ShipyardWarmCovered, host.State != DivuvoHost.AppState.Running));
+                host.ShipyardWarmCovered, host.State != AppState.Running));
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);

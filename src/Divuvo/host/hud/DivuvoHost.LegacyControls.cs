@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI;
+using Divuvo.Features;
 using Divuvo.Hud.Legacy;
 using Divuvo.Hud.Runtime;
 using Divuvo.Native;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Divuvo.Features;
 using Divuvo.Meta;
 
 namespace Divuvo.Host;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Graphics;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Shot;
 using Divuvo.Localisation;

@@ -7,6 +7,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Localisation;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 
 namespace Divuvo.Host;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Native;
 
 namespace Divuvo.Host;
@@ -61,7 +62,7 @@ public sealed class DivuvoHostSessionPorts
     public static DivuvoHostSessionPorts Of(IDivuvoHostSession? session) =>
         session is null
             ? None
-            : new(session.AsyncPort, session.ShipPort, session.StructurePort, session.WorldEventPort, session.RuntimeShutdownPort,
-                session.RuntimeStagingPort, (session as DivuvoPelwickHostSession)?.Native, session as IDivuvoCommandPort ?? new DivuvoDirectCommandPort(session),
+            : new(session.AsyncPort, session.ShipPort, session.StructurePort, session.WorldEventPort, session as IDivuvoHostRuntimeShutdown,
+                session as IDivuvoHostRuntimeStaging, (session as DivuvoPelwickHostSession)?.Native, session as IDivuvoCommandPort ?? new DivuvoDirectCommandPort(session),
                 session.SnapshotPort, session.AttachedBombPort, session.DiagnosticsPort);
 }

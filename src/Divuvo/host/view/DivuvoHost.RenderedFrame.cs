@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;

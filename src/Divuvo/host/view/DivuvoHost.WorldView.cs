@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Native;
 using Divuvo.Presentation;

@@ -1,5 +1,6 @@
 using Divuvo.Common;
 using Divuvo.Engine.Core;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Engine.Logging;
 using Divuvo.Meta.Analytics;

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.Tolvane;
@@ -298,7 +299,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
     /// (the level rose: fewer effects) or perf_recover, at most six per ship.</summary>
     public void PerfFrame()
     {
-        if (!_tally.SegmentActive || _status.State != DivuvoHost.AppState.Running || _status.Session is null)
+        if (!_tally.SegmentActive || _status.State != AppState.Running || _status.Session is null)
         {
             return;
         }

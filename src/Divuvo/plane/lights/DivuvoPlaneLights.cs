@@ -5,6 +5,7 @@ using Divuvo.Audio;
 using Divuvo.Crew;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;

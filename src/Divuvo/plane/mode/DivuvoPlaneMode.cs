@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Divuvo.Docks;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.World;

@@ -3,6 +3,7 @@ using Divuvo.Audio;
 using Divuvo.Engine.Graphics;
 using Divuvo.Crew;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.UI;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;

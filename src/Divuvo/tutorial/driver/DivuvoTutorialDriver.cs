@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Tools;
@@ -498,7 +499,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         return null;
     }
 
-    private void Begin(Divuvo.Host.IDivuvoSnapshotView? snapshot)
+    private void Begin(Divuvo.Features.IDivuvoSnapshotView? snapshot)
     {
         _armed = false;
         int starts = _host.BatchMode ? _preferences.Starts + 1 : _preferences.RecordStart();

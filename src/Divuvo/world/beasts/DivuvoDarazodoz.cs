@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Helicopter;
 using Divuvo.Host;
 using Divuvo.Meta.Analytics;

@@ -6,6 +6,7 @@ using Divuvo.Crew;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Quality;
 using Divuvo.World.Beasts;

@@ -1,5 +1,6 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Presentation.World;
 

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 
@@ -75,7 +76,7 @@ public sealed class HostTeardownTests
         Assert.False(host.AcceptsInput);
 
         host.Enabled = true;
-        Assert.Equal(DivuvoHost.AppState.Loading, host.State);
+        Assert.Equal(AppState.Loading, host.State);
         Assert.True(harness.RunUntilRunning() > 0);
         Assert.Equal(2, sessions.Count);
         Assert.Same(sessions[1], host.Session);
@@ -114,9 +115,9 @@ public sealed class HostTeardownTests
         using var harness = new HostHarness(Live, frameSliced: true);
         // The library works on its own threads while the fake clock's frames take no time: the frames run on until
         // the session runs.
-        harness.RunUntil(() => harness.Host.State == DivuvoHost.AppState.Running, "the session running");
+        harness.RunUntil(() => harness.Host.State == AppState.Running, "the session running");
 
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.Equal(AppState.Running, harness.Host.State);
 
         DivuvoHost.ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
         Assert.Equal((128u, 16u), (t.PreSettleSimulationTicks, t.PreSettleChunkCount));

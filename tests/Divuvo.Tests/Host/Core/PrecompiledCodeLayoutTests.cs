@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Platform.Network;
 using Divuvo.Tools.PixelTnt;
@@ -46,7 +47,7 @@ public sealed class PrecompiledCodeLayoutTests
         { typeof(int), true },
         { typeof(string), true },
         { typeof(int?), true },
-        { typeof(DivuvoHost.AppState), true },
+        { typeof(AppState), true },
         { typeof(DivuvoHost.ShipLoadTimeline), true },
         { typeof(Vector2), false },
         { typeof(Vector2?), false },

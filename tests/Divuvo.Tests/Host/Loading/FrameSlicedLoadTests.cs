@@ -1,5 +1,6 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 
@@ -57,7 +58,7 @@ public sealed class FrameSlicedLoadTests
         {
             harness.Clock.AutoStep = 0.1;
             int framesSettling = 0;
-            for (int i = 0; i < 200 && harness.Host.State != DivuvoHost.AppState.Running; i++)
+            for (int i = 0; i < 200 && harness.Host.State != AppState.Running; i++)
             {
                 harness.App.RunFrame();
                 framesSettling += sessions.Count > 0 && sessions[0].PreparationBatches.Count > 0 ? 1 : 0;
@@ -151,7 +152,7 @@ public sealed class FrameSlicedLoadTests
             sessions[0].FailAtTick = sessions[0].Tick + 3;
             harness.RunUntilErrorState("the scripted fault");
 
-            Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+            Assert.Equal(AppState.Error, harness.Host.State);
             Assert.False(harness.Host.FrameSlicedShipLoadActive);
             Assert.Contains("Forced simulation fault", harness.Host.ErrorText);
             Assert.Contains(" status=failure ", FrameLine(capture));

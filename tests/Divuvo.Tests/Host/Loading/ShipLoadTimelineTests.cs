@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Divuvo.Features;
 using Divuvo.Host;
 
 namespace Divuvo.Tests.Host;

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -54,7 +55,7 @@ public sealed class DirectorRoadTests
         };
         Assert.True(reached, action + " did not reach the sea on the " + (runtime ? "runtime" : "direct") + " road");
         Assert.Equal(action, host._worldVisibleEvent);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     /// <summary>A tsunami whose start would lie outside the world is tried once from the other side; when that side
@@ -85,6 +86,6 @@ public sealed class DirectorRoadTests
         RuntimeCommandReceipt answer = Assert.Single(answers);
         Assert.Equal(otherSideFits ? Result.Ok : Result.InvalidArgument, (Result)answer.NativeResult);
         Assert.Equal(otherSideFits, host.Session!.EnvironmentState.TsunamiActive != 0);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 }

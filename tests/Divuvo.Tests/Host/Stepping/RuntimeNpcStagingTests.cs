@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -53,7 +54,7 @@ public sealed class RuntimeNpcStagingTests
         // The next command is taken again.
         Assert.True(host.StageRuntimeNpcOperation(turn, candidates[..1]));
         harness.RunUntil(() => host.RuntimeNpcInFlight is null, "the next command answered");
-        Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
+        Assert.True(host.State == AppState.Running, host.ErrorText);
     }
 
     [Fact]

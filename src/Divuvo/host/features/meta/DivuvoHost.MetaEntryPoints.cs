@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Platform.Tolvane;
 using Divuvo.Platform.Network;
 using Divuvo.Meta.Ads;
