@@ -19,7 +19,7 @@ internal sealed class DivuvoRuntimeReport
     private readonly IDivuvoFieldReportHost _host;
     private readonly DivuvoRuntimeFrameWindow _window = new();
     private ulong _windowStartTick;
-    private DivuvoHost.FramePhaseSample _windowPhases;
+    private FramePhaseSample _windowPhases;
     private double _windowSecondaryMilliseconds;
     private long _managedHeapBytesStart;
     private int _gcCollectionCountStart;
@@ -156,7 +156,7 @@ internal sealed class DivuvoRuntimeReport
         public double Seconds;
         public ulong Ticks;
         public ulong Tick;
-        public DivuvoHost.FramePhaseSample Phases;
+        public FramePhaseSample Phases;
         public double SecondaryMilliseconds;
         public double HeapGrowthKilobytes;
         public int Gc0;

@@ -33,7 +33,7 @@ internal interface IDivuvoFieldReportHost
     uint SelectedShipId { get; }
 
     /// <summary>The frame phases' running sums now.</summary>
-    DivuvoHost.FramePhaseSample ReadFramePhaseCounters();
+    FramePhaseSample ReadFramePhaseCounters();
 
     /// <summary>The second ship's presentation time so far, ms.</summary>
     double SecondaryPresentationMilliseconds { get; }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using Divuvo.Diagnostics;
 using Divuvo.Host;
 using Divuvo.Native;
 
@@ -54,7 +55,7 @@ public class HostFrameBench
             _firstTimestamp = start;
         }
 
-        DivuvoHost.FramePhaseSample phases = _app.Host.PreviousFramePhases;
+        FramePhaseSample phases = _app.Host.PreviousFramePhases;
         _mainWork += phases.MainWork;
         _native += phases.Native;
         _nativeWait += phases.NativeWait;

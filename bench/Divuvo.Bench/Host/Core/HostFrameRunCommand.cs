@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Bench.Simulation;
+using Divuvo.Diagnostics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Native;
@@ -40,7 +41,7 @@ public static class HostFrameRunCommand
                 long ready = Stopwatch.GetTimestamp();
                 app.App.RunFrame();
                 long done = Stopwatch.GetTimestamp();
-                DivuvoHost.FramePhaseSample phases = app.Host.PreviousFramePhases;
+                FramePhaseSample phases = app.Host.PreviousFramePhases;
                 mainWork += phases.MainWork;
                 native += phases.Native;
                 nativeWait += phases.NativeWait;

@@ -4,6 +4,7 @@ using Divuvo.Bench.Native;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
 
 namespace Divuvo.Bench.Host;
 
@@ -69,7 +70,7 @@ public static class ShipLoadRunCommand
                 _firstFrameEnd = now;
             }
 
-            DivuvoHost.ShipLoadTimeline t = host.FrameSlicedShipLoadTimeline;
+            ShipLoadTimeline t = host.FrameSlicedShipLoadTimeline;
             if (_request == 0 && t.RequestTimestamp != 0)
             {
                 _request = t.RequestTimestamp;

@@ -4,6 +4,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Ships;
+using Divuvo.Meta.AnalyticsObservers;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

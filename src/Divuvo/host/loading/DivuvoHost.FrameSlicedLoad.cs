@@ -10,6 +10,7 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Localisation;
+using Divuvo.Meta.AnalyticsObservers;
 
 namespace Divuvo.Host;
 

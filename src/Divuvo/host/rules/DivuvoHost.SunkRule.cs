@@ -1,6 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.World.Fish;
+using Divuvo.World.Kraken;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
+using Divuvo.Meta.AnalyticsObservers;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

@@ -226,7 +226,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         };
     }
 
-    public void OnShipLoadRequested(in DivuvoHost.ShipLoadTimeline timeline)
+    public void OnShipLoadRequested(in ShipLoadTimeline timeline)
     {
         try
         {
@@ -264,7 +264,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     }
 
     /// <summary>The wait of the load in ms from its request, without the time spent in the background since.</summary>
-    internal long LoadWaitMilliseconds(in DivuvoHost.ShipLoadTimeline timeline)
+    internal long LoadWaitMilliseconds(in ShipLoadTimeline timeline)
     {
         if (double.IsNaN(_loadRequestedAt))
         {
@@ -283,7 +283,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
         return (long)Math.Max(0, b - heldMs);
     }
 
-    public void OnShipLoadTerminal(in DivuvoHost.ShipLoadTimeline timeline, bool succeeded, Exception? exception)
+    public void OnShipLoadTerminal(in ShipLoadTimeline timeline, bool succeeded, Exception? exception)
     {
         try
         {
@@ -370,7 +370,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 
     /// <summary>A frame-sliced load was cancelled while the old ship was still loaded: the player is back on it, and
     /// its play resumes in a new segment.</summary>
-    public void AnalyticsOnShipLoadCancelled(in DivuvoHost.ShipLoadTimeline timeline)
+    public void AnalyticsOnShipLoadCancelled(in ShipLoadTimeline timeline)
     {
         try
         {
@@ -388,7 +388,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 
     /// <summary>A load was cancelled after the old ship was torn down: the old ship is gone from analytics, and the
     /// load that brings it back says it follows a cancel.</summary>
-    public void AnalyticsOnShipLoadCancelledAfterTeardown(in DivuvoHost.ShipLoadTimeline timeline)
+    public void AnalyticsOnShipLoadCancelledAfterTeardown(in ShipLoadTimeline timeline)
     {
         try
         {
@@ -403,7 +403,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
     }
 
     /// <summary>The cancelled load's ship_load_end: how long it was waited for, and the after-ad mark goes with it.</summary>
-    private void SendCancelledLoadEnd(in DivuvoHost.ShipLoadTimeline timeline)
+    private void SendCancelledLoadEnd(in ShipLoadTimeline timeline)
     {
         _start.EnsureReady();
         long wait = LoadWaitMilliseconds(timeline);

@@ -468,7 +468,7 @@ internal sealed class DivuvoKrakenTear
 
         _kraken.CutAt = _kraken.Clock;
         _kraken.Looks.Sounds?.PlayHalfTear();
-        _kraken.Enter(DivuvoHost.KrakenMode.Half);
+        _kraken.Enter(KrakenMode.Half);
         _kraken.Analytics("halved");
         _kraken.Hints.Ending(EndingHalf);
         _sunkCause = "kraken_half";

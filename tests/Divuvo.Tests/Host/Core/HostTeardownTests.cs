@@ -1,6 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
@@ -119,7 +120,7 @@ public sealed class HostTeardownTests
 
         Assert.Equal(AppState.Running, harness.Host.State);
 
-        DivuvoHost.ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
+        ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
         Assert.Equal((128u, 16u), (t.PreSettleSimulationTicks, t.PreSettleChunkCount));
         Assert.Equal(128UL, harness.Host.Session!.SnapshotInfo.Stamp.CompletedTick - 2);
         Assert.Contains(capture.Lines, l => l.Text.Contains(" frame_sliced=1 pre_settle_ticks=128 pre_settle_chunks=16 ", StringComparison.Ordinal));

@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using Divuvo.Engine.Graphics;
 using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Platform.Network;
 using Divuvo.Tools.PixelTnt;
 
@@ -48,7 +49,7 @@ public sealed class PrecompiledCodeLayoutTests
         { typeof(string), true },
         { typeof(int?), true },
         { typeof(AppState), true },
-        { typeof(DivuvoHost.ShipLoadTimeline), true },
+        { typeof(ShipLoadTimeline), true },
         { typeof(Vector2), false },
         { typeof(Vector2?), false },
         { typeof(DateTime), false },

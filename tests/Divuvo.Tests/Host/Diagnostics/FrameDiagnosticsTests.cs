@@ -1,3 +1,4 @@
+using Divuvo.Diagnostics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
@@ -45,7 +46,7 @@ public sealed class FrameDiagnosticsTests
         for (int i = 0; i < 30; i++)
         {
             harness.App.RunFrame();
-            DivuvoHost.FramePhaseSample phases = harness.Host.PreviousFramePhases;
+            FramePhaseSample phases = harness.Host.PreviousFramePhases;
             batches += phases.Native;
             Assert.True(phases.NativeWait <= phases.MainWork, $"frame {phases.Frame}: {phases.NativeWait} ms waited in a {phases.MainWork} ms frame");
         }

@@ -2,6 +2,7 @@ using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
@@ -40,7 +41,7 @@ public sealed class FrameSlicedLoadTests
             Assert.Equal(DivuvoHost.PreSettleTicks, session.PreparationTicks);
             Assert.False(harness.Host.FrameSlicedShipLoadActive);
             Assert.True(harness.Host.AcceptsInput);
-            DivuvoHost.ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
+            ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
             Assert.Equal((128u, 16u, 0u), (t.PreSettleSimulationTicks, t.PreSettleChunkCount, t.PreSettleResumeGuardChunkCount));
             Assert.True(t.LoadingPresentationFrame > 0);
             string line = FrameLine(capture);
@@ -95,7 +96,7 @@ public sealed class FrameSlicedLoadTests
 
             uint[] expected = [8, 8, 8, 1, 1, 1, 1, .. Enumerable.Repeat(8u, 12), 4];
             Assert.Equal(expected, session.PreparationBatches);
-            DivuvoHost.ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
+            ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
             Assert.Equal((128u, 20u, 4u, 1u), (t.PreSettleSimulationTicks, t.PreSettleChunkCount, t.PreSettleResumeGuardChunkCount, t.PreSettleLastResumeGuardChunkTicks));
             Assert.True(t.PreSettleLastResumeGuardChunkFrame - t.PreSettleLastResumeDelayFrame >= 4 + 3);
             string line = FrameLine(capture);

@@ -77,7 +77,7 @@ public sealed class DirectorRoadTests
         float distance = otherSideFits ? reach - (outer + inner) * 0.5f : native.BuildInfo.WorldSpanX;
         var answers = new List<RuntimeCommandReceipt>();
 
-        Assert.True(host.StageRuntimeAimedTsunami(DivuvoHost.RuntimeWorldIntent.ReferenceCard, 0, refusedSide, distance, ulong.MaxValue, answers.Add));
+        Assert.True(host.StageRuntimeAimedTsunami(RuntimeWorldIntent.ReferenceCard, 0, refusedSide, distance, ulong.MaxValue, answers.Add));
         harness.RunUntil(() => answers.Count > 0, "the tsunami's answer");
         // Time for a second answer to come, which must not, and for the sea to show the wave it started.
         harness.RunUntilWorldTicks(10);

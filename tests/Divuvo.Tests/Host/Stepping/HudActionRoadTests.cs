@@ -152,7 +152,7 @@ public sealed class HudActionRoadTests
         ulong revision = rig.Environment.Revision;
 
         uint daylight = (rig.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0 ? 1u : 0u;
-        Assert.True(harness.Host.TryStageRuntimeWorld(DivuvoHost.RuntimeWorldIntent.Daylight, RuntimeCommandKind.DaylightCycle, daylight, 0));
+        Assert.True(harness.Host.TryStageRuntimeWorld(RuntimeWorldIntent.Daylight, RuntimeCommandKind.DaylightCycle, daylight, 0));
         Case c = s_actions[action];
         c.Act(rig);
         harness.RunUntil(() => c.Done(rig), action + " taking effect behind the other write");

@@ -66,7 +66,7 @@ public sealed class RuntimeNpcStagingTests
 
         // Staging filled by operations of keys the game never uses, staged between two frames so none goes out.
         int staged = 0;
-        while (host.TryStageRuntimeWorld((DivuvoHost.RuntimeWorldIntent)(1000 + staged), RuntimeCommandKind.Npc, default, aboard, static _ => { }, out _))
+        while (host.TryStageRuntimeWorld((RuntimeWorldIntent)(1000 + staged), RuntimeCommandKind.Npc, default, aboard, static _ => { }, out _))
         {
             staged++;
         }

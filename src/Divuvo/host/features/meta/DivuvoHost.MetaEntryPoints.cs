@@ -493,9 +493,4 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     void IDivuvoAdsFlowHost.UnhookLowMemory() => AnalyticsUnhookLowMemory();
 
     void IDivuvoAdsFlowHost.ConnectivityOnBecameOnline() => ConnectivityOnBecameOnline();
-
-    /// <summary>One slot of the pool of load taps waiting for the runtime; its feature gives it its working fields.</summary>
-    internal struct WaitingLoadTap
-    {
-    }
 }
