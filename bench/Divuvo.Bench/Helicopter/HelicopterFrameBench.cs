@@ -6,7 +6,6 @@ using Divuvo.Engine.Storage;
 using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Helicopter;
-using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Meta.Ads;
 using Divuvo.Meta.RemoteConfig;

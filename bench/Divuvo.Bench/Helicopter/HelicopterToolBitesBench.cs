@@ -5,7 +5,6 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Storage;
 using Divuvo.Features;
 using Divuvo.Framing;
-using Divuvo.Host;
 using Divuvo.Helicopter;
 using Divuvo.Hud;
 using Divuvo.Meta.Ads;

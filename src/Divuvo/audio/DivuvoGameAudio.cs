@@ -3,7 +3,6 @@ using System.Globalization;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Hud;
 using static Divuvo.Native.NativeApi;
 

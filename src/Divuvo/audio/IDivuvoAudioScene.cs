@@ -1,6 +1,5 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Presentation.Effects;
 
 namespace Divuvo.Audio;

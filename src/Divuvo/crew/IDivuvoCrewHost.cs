@@ -1,7 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Features;
-using Divuvo.Host;
 
 namespace Divuvo.Crew;
 

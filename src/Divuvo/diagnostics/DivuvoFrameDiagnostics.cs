@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Diagnostics;

@@ -1,4 +1,3 @@
-using Divuvo.Host;
 
 namespace Divuvo.Diagnostics;
 

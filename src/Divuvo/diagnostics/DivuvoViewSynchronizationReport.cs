@@ -2,7 +2,6 @@ using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Framing;
-using Divuvo.Host;
 using Divuvo.Native;
 
 namespace Divuvo.Diagnostics;

@@ -1,6 +1,5 @@
 using Divuvo.Engine.Core;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Quality;
 
 namespace Divuvo.Diagnostics;

@@ -1,5 +1,5 @@
+using Divuvo.Catalogue;
 using Divuvo.Features;
-using Divuvo.Host;
 
 namespace Divuvo.Presentation;
 

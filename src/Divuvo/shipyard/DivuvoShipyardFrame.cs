@@ -1,5 +1,4 @@
 using Divuvo.Features;
-using Divuvo.Host;
 
 namespace Divuvo.Shipyard;
 

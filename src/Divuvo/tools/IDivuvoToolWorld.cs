@@ -2,7 +2,6 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;
 

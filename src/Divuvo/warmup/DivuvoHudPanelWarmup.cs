@@ -1,6 +1,5 @@
 using Divuvo.Common;
 using Divuvo.Features;
-using Divuvo.Host;
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Logging;

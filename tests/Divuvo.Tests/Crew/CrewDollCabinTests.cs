@@ -2,7 +2,6 @@ using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Engine.Graphics;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Plane;
 using static Divuvo.Native.NativeApi;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Hud.Panels;
 using Divuvo.Tests.Host;
 using static Divuvo.Native.NativeApi;
 

@@ -2,7 +2,6 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Helicopter;
-using Divuvo.Host;
 
 namespace Divuvo.Tests.Helicopter;
 

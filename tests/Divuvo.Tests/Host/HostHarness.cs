@@ -1,3 +1,4 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Scene;

@@ -1,6 +1,6 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Input;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;

@@ -1,7 +1,6 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Settings;

@@ -1,6 +1,5 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Meta.Consent;
 using Divuvo.Platform.Network;
 using Divuvo.Tests.Host;

@@ -4,7 +4,6 @@ using Divuvo.Crew;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Plane;
 using Divuvo.Plane.Lights;
 using Divuvo.Tests.Crew;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Plane;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Plane;
 using Divuvo.Presentation;
 using Divuvo.Tools;

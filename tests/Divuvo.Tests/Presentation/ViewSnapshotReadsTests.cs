@@ -1,6 +1,5 @@
 using System.Reflection;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Native;
 
 namespace Divuvo.Tests.Presentation;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Divuvo.Diagnostics;
-using Divuvo.Host;
 using Divuvo.Native;
 
 namespace Divuvo.Bench.Host;

@@ -3,7 +3,6 @@ using System.Globalization;
 using Divuvo.Bench.Simulation;
 using Divuvo.Diagnostics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 using Divuvo.Native;
 
 namespace Divuvo.Bench.Host;

@@ -1,5 +1,4 @@
 using Divuvo.Features;
-using Divuvo.Host;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;

@@ -1,5 +1,4 @@
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Engine.Logging;
 
 namespace Divuvo.Docks;

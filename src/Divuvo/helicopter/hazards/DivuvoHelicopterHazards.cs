@@ -3,7 +3,6 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using static Divuvo.Native.NativeApi;
 

@@ -3,7 +3,6 @@ using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Localisation;
 using Divuvo.Meta.Ads;
 using Divuvo.Tools;

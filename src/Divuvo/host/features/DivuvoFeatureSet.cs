@@ -2,6 +2,7 @@ using Divuvo.Audio;
 using Divuvo.Diagnostics;
 using Divuvo.Features;
 using Divuvo.Helicopter;
+using Divuvo.Hud.Helm;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.LowMemory;

@@ -8,6 +8,7 @@ using Divuvo.Hud;
 using Divuvo.Hud.Shot;
 using Divuvo.Localisation;
 using Divuvo.Meta.Analytics;
+using Divuvo.Prompts.Share;
 
 namespace Divuvo.Host;
 

@@ -3,6 +3,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI.Events;
 using Divuvo.Engine.UI.Rendering;
 using Divuvo.Features;
+using Divuvo.Hud.Panels;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Runtime;

@@ -4,6 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.Presentation;
+using Divuvo.Scenario;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;

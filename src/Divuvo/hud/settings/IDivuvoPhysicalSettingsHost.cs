@@ -1,6 +1,5 @@
 using Divuvo.Engine.Storage;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Native;
 
 namespace Divuvo.Hud.Settings;

@@ -1,5 +1,4 @@
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.World.Events;
 

@@ -1,5 +1,5 @@
 using Divuvo.Features;
-using Divuvo.Host;
+using Divuvo.Hud.Helm;
 using Divuvo.Meta.Analytics;
 using Divuvo.Native;
 using Divuvo.Tools;

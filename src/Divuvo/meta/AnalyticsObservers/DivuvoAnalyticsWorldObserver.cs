@@ -1,5 +1,5 @@
 using Divuvo.Features;
-using Divuvo.Host;
+using Divuvo.Hud.Panels;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.Tolvane;
 using Divuvo.World.Events;

@@ -4,6 +4,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Screens.Offline;
 
 namespace Divuvo.Meta.Connectivity;
 

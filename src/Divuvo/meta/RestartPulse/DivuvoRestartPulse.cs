@@ -1,6 +1,5 @@
 using Divuvo.Common;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Engine.Logging;
 using Divuvo.Hud;
 using Divuvo.Meta.Analytics;

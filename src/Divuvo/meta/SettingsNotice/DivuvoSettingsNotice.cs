@@ -1,7 +1,6 @@
 using Divuvo.Common;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Engine.Storage;
 using Divuvo.Hud;
 using Divuvo.Hud.Notices;

@@ -4,7 +4,6 @@ using System.Numerics;
 using Divuvo.Crew;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Presentation;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;

@@ -4,7 +4,6 @@ using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.Storage;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Localisation;
 using Divuvo.Meta.Ads;

@@ -6,7 +6,6 @@ using Divuvo.Crew;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;

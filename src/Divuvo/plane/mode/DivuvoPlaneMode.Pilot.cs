@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Hud.Helm;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;

@@ -1,7 +1,6 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 
 namespace Divuvo.Presentation.Effects;
 

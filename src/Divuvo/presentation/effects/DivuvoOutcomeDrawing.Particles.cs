@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 

@@ -1,5 +1,4 @@
 using Divuvo.Features;
-using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;

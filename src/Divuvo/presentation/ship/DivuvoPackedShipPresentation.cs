@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 

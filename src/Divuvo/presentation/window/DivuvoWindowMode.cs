@@ -1,7 +1,6 @@
 using Divuvo.Common;
 using Divuvo.Engine.Input;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Engine.Logging;
 using Raylib_cs;
 

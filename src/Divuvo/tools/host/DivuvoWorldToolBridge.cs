@@ -3,7 +3,6 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.World.Beasts;
 using Raylib_cs;

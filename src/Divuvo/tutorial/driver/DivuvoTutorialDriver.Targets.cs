@@ -3,7 +3,6 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.UI;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 

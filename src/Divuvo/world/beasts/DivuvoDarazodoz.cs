@@ -5,7 +5,6 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Helicopter;
-using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.RemoteConfig;

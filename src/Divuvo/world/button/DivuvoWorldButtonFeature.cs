@@ -1,5 +1,4 @@
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Engine.Logging;
 using Divuvo.Localisation;
 using Divuvo.World.Hints;

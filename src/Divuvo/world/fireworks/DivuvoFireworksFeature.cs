@@ -5,7 +5,6 @@ using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Fireworks;
 using Divuvo.Presentation.World;

@@ -1,3 +1,4 @@
+using Divuvo.Catalogue;
 using Divuvo.Common;
 using System.Diagnostics;
 using System.Globalization;
@@ -7,7 +8,6 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Quality;
 using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;

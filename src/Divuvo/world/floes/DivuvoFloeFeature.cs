@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Features;
-using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Presentation.World;
 
 namespace Divuvo.World;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 using Divuvo.Localisation;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.World.Hints;

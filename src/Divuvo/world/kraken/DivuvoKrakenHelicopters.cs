@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Helicopter;
-using Divuvo.Host;
 using Divuvo.World.Beasts;
 
 namespace Divuvo.World.Kraken;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Features;
-using Divuvo.Host;
 
 namespace Divuvo.World.Kraken;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.RemoteConfig;
 

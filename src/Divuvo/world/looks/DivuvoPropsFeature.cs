@@ -1,7 +1,6 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Presentation.World;
 
 namespace Divuvo.World;

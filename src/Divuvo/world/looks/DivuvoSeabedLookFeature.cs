@@ -4,7 +4,6 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Presentation.World;
 
 namespace Divuvo.World;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Divuvo.Common;
 using Divuvo.Engine.Graphics;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Tools;
 
 namespace Divuvo.World;

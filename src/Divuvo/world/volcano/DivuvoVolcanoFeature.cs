@@ -4,7 +4,6 @@ using Divuvo.Common;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Presentation.World;
 using Divuvo.Tools;

@@ -1,3 +1,4 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Host;

@@ -1,6 +1,5 @@
 using Divuvo.Diagnostics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Divuvo.Diagnostics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Host;

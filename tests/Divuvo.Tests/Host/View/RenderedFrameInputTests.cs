@@ -5,6 +5,7 @@ using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Presentation;
+using Divuvo.Scenario;
 using Divuvo.Tools;
 using static Divuvo.Host.DivuvoDisplayedTriangleTarget;
 using static Divuvo.Native.NativeApi;

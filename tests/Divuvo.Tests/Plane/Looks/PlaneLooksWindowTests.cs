@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;

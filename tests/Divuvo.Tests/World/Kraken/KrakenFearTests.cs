@@ -1,9 +1,9 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Helicopter;
-using Divuvo.Host;
 using Divuvo.Presentation;
 using Divuvo.Presentation.World;
 using Divuvo.Tools;

@@ -1,4 +1,6 @@
+using Divuvo.Catalogue;
 using Divuvo.Features;
+using Divuvo.Hud.Panels;
 using Divuvo.Platform.Tolvane;
 using Divuvo.Platform.Network;
 using Divuvo.Meta.Ads;
@@ -18,6 +20,7 @@ using Divuvo.Platform.Memory;
 using Divuvo.Hud;
 using Divuvo.Screens.Kit;
 using Divuvo.Native;
+using Divuvo.Screens.Offline;
 using Divuvo.Tools;
 using Divuvo.World.Events;
 using static Divuvo.Native.NativeApi;

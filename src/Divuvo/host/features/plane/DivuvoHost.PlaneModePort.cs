@@ -1,3 +1,4 @@
+using Divuvo.Catalogue;
 using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Localisation;

@@ -4,6 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Native;
+using Divuvo.Scenario;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 

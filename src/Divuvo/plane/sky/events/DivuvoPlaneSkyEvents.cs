@@ -4,7 +4,6 @@ using Divuvo.Crew;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 

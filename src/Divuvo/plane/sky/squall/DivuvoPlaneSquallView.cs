@@ -5,7 +5,6 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
 using Divuvo.Framing;
-using Divuvo.Host;
 
 namespace Divuvo.Plane.Sky.Squall;
 

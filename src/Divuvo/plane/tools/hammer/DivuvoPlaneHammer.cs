@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Presentation;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Legacy;
+using Divuvo.Hud.Panels;
 using Divuvo.Native;
+using Divuvo.Scenario;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Features.Scenario;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Engine.Input;
-using Divuvo.Host;
 using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;

@@ -1,4 +1,3 @@
-using Divuvo.Host;
 using Divuvo.World.Kraken;
 
 namespace Divuvo.Tests.Host.Features.World;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Divuvo.Host;
 using Divuvo.Tools.LiftField;
 using Divuvo.World.Kraken;
 using static Divuvo.Native.NativeApi;

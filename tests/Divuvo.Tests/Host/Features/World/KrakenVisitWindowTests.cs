@@ -3,6 +3,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.World.Kraken;
+using Divuvo.World.Sunk;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Features.World;

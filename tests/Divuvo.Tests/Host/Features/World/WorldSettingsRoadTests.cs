@@ -1,6 +1,5 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Features;
-using Divuvo.Host;
 using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
 
