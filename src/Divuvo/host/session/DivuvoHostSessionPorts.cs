@@ -21,7 +21,7 @@ public sealed class DivuvoHostSessionPorts
         WorldEvents = worldEvents;
         RuntimeShutdown = runtimeShutdown;
         RuntimeStaging = runtimeStaging;
-        Library = library;
+        _live = library;
         Commands = commands;
         Snapshot = snapshot;
         AttachedBombs = attachedBombs;
@@ -40,11 +40,27 @@ public sealed class DivuvoHostSessionPorts
 
     public IDivuvoHostRuntimeStaging? RuntimeStaging { get; }
 
-    /// <summary>The library session behind the host session, when there is one.</summary>
-    public NativeSession? Library { get; }
+    /// <summary>The library session behind the host session, when there is one: the owner's alone.</summary>
+    private readonly NativeSession? _live;
+
+    /// <summary>The library session behind the host session as the host reads and steps it, when there is one: its
+    /// snapshot, its runtime (started or not) and its physical settings.</summary>
+    internal IDivuvoHostLibrary? Library => _live;
 
     /// <summary>The library's own runtime behind the host session, when it has one (started or not).</summary>
-    internal IDivuvoRuntimeTransport? Runtime => Library;
+    internal IDivuvoRuntimeTransport? Runtime => _live;
+
+    /// <summary>The library session's attached bombs, as the attachment selection reads them; null without a library
+    /// session.</summary>
+    internal Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? LibraryAttachedBombs => _live;
+
+    /// <summary>The tools the library session offers the player; empty without one.</summary>
+    internal INativeToolCapabilities? ToolCapabilities => _live;
+
+    /// <summary>A new input port onto the library session, staging through <paramref name="stager"/> once the owned
+    /// runtime runs; null without a library session.</summary>
+    internal NativeSessionToolPort? CreateToolPort(IDivuvoRuntimeStager stager) =>
+        _live is null ? null : new NativeSessionToolPort(_live) { RuntimeStager = stager };
 
     /// <summary>Where features send their commands: the session's own road, or straight to it when it only takes
     /// direct calls; never null.</summary>

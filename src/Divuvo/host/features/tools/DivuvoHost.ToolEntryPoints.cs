@@ -298,7 +298,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     DivuvoWorldToolInput? IDivuvoAttachmentSelectionHost.Input => _worldToolInput;
 
-    IDivuvoAttachedBombSession? IDivuvoAttachmentSelectionHost.Session => _ports.Library;
+    IDivuvoAttachedBombSession? IDivuvoAttachmentSelectionHost.Session => _ports.LibraryAttachedBombs;
 
     IDivuvoSnapshotView? IDivuvoAttachmentSelectionHost.Snapshot => _ports.Library;
 
