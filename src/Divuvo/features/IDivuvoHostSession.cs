@@ -24,7 +24,7 @@ public interface IDivuvoHostSession : IDisposable
     IDivuvoWorldEventSession? WorldEventPort => this as IDivuvoWorldEventSession;
 
     /// <summary>The bombs fixed to the ships and their detonate commands; null when the session has none.</summary>
-    Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? AttachedBombPort => this as Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession;
+    IDivuvoAttachedBombSession? AttachedBombPort => this as IDivuvoAttachedBombSession;
 
     /// <summary>The session's snapshot as features read it; null for a session without one.</summary>
     internal IDivuvoSnapshotView? SnapshotPort => this as IDivuvoSnapshotView ?? (this as IDivuvoSnapshotSource)?.SnapshotView;

@@ -13,7 +13,7 @@ public sealed class DivuvoHostSessionPorts
     private DivuvoHostSessionPorts(IDivuvoHostAsyncSession? async, IDivuvoHostShipSession? ships, IDivuvoHostStructureSession? structure,
         IDivuvoWorldEventSession? worldEvents, IDivuvoHostRuntimeShutdown? runtimeShutdown, IDivuvoHostRuntimeStaging? runtimeStaging,
         NativeSession? library, IDivuvoCommandPort commands, IDivuvoSnapshotView? snapshot,
-        Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? attachedBombs, IDivuvoLibraryDiagnostics? diagnostics)
+        IDivuvoAttachedBombSession? attachedBombs, IDivuvoLibraryDiagnostics? diagnostics)
     {
         Async = async;
         Ships = ships;
@@ -52,7 +52,7 @@ public sealed class DivuvoHostSessionPorts
 
     /// <summary>The library session's attached bombs, as the attachment selection reads them; null without a library
     /// session.</summary>
-    internal Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? LibraryAttachedBombs => _live;
+    internal IDivuvoAttachedBombSession? LibraryAttachedBombs => _live;
 
     /// <summary>The tools the library session offers the player; empty without one.</summary>
     internal INativeToolCapabilities? ToolCapabilities => _live;
@@ -70,7 +70,7 @@ public sealed class DivuvoHostSessionPorts
     internal IDivuvoSnapshotView? Snapshot { get; }
 
     /// <summary>The bombs fixed to the ships; null when the session has none.</summary>
-    public Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? AttachedBombs { get; }
+    public IDivuvoAttachedBombSession? AttachedBombs { get; }
 
     /// <summary>What the field reports ask of the library itself; null for a session not backed by it.</summary>
     internal IDivuvoLibraryDiagnostics? Diagnostics { get; }

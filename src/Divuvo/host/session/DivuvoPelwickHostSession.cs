@@ -20,7 +20,7 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession, IDivu
     /// <summary>The library session as the host's own work drives it.</summary>
     internal IDivuvoHostLibrary Library => _native;
 
-    public Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? AttachedBombPort => _native;
+    public IDivuvoAttachedBombSession? AttachedBombPort => _native;
 
     SchedulerInfo IDivuvoLibraryDiagnostics.SchedulerInfo => _native.SchedulerInfo;
 

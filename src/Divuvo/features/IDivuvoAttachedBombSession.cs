@@ -1,6 +1,6 @@
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tools.AttachedBombs;
+namespace Divuvo.Features;
 
 /// <summary>What the attached bombs read and send of the running session: the ship's attachment table and the two
 /// detonate commands. The live session has these members under the same names.</summary>
