@@ -84,6 +84,87 @@ public sealed class SourceRulesTests
         }
     }
 
+    // A test sits in the folder that mirrors its source's (tests/Divuvo.Tests/Presentation/Sky for
+    // src/Divuvo/presentation/sky), so a reader finds a type's tests where the type lives. Each project tests/X.Tests
+    // mirrors src/X; the game's source folders are lower-case, the tests' PascalCase. A fuzz test sits beside the
+    // reader it fuzzes, test data beside the test that reads it, and harness that serves the whole project at its root.
+    [Fact]
+    public void EveryTestFolderMirrorsASourceFolder()
+    {
+        List<string> strays = UnmirroredTestFolders(ShipDataPaths.RepoRoot);
+        Assert.True(strays.Count == 0, "These test folders mirror no source folder (move each file to the folder of the "
+            + "source it tests, or to the project's root if it serves the whole project):\n" + string.Join("\n", strays));
+    }
+
+    [Fact]
+    public void APlantedTestFolderThatMirrorsNoSourceFolderIsFound()
+    {
+        string root = Directory.CreateTempSubdirectory("divuvo-test-folders").FullName;
+        try
+        {
+            void Plant(string file)
+            {
+                string path = Path.Combine(root, file);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllText(path, "");
+            }
+
+            Plant("src/Divuvo/world/moon/DivuvoMoonFeature.cs");
+            Plant("src/Divuvo/world/moon/bin/Stale.cs");
+            Plant("src/PelwickNative/Simulation/Ocean.cs");
+            Plant("tests/Divuvo.Tests/RootHarness.cs");
+            Plant("tests/Divuvo.Tests/World/Moon/MoonTests.cs");
+            Plant("tests/Divuvo.Tests/World/Moon/bin/Release/Built.dll");
+            Plant("tests/Divuvo.Tests/obj/Generated.cs");
+            Plant("tests/Divuvo.Tests/World/Helpers/Helper.cs");
+            Plant("tests/Divuvo.Tests/World/Moon/Bin/Data.tsv");
+            Plant("tests/PelwickNative.Tests/Simulation/OceanTests.cs");
+            Plant("tests/PelwickNative.Tests/Fleet/FleetTests.cs");
+            Plant("tests/Divuvo.Missing.Tests/Tests.cs");
+            // A folder a move left empty holds no test.
+            Directory.CreateDirectory(Path.Combine(root, "tests", "Divuvo.Tests", "Old"));
+            Assert.Equal(["tests/Divuvo.Missing.Tests", "tests/Divuvo.Tests/World/Helpers", "tests/Divuvo.Tests/World/Moon/Bin",
+                "tests/PelwickNative.Tests/Fleet"], UnmirroredTestFolders(root));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>The folders under tests/ that hold a file and mirror no folder of their project's source, sorted.</summary>
+    private static List<string> UnmirroredTestFolders(string repoRoot)
+    {
+        var strays = new List<string>();
+        foreach (string project in Directory.EnumerateDirectories(Path.Combine(repoRoot, "tests"), "*.Tests"))
+        {
+            string source = Path.Combine(repoRoot, "src", Path.GetFileName(project)[..^".Tests".Length]);
+            var mirrored = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            if (Directory.Exists(source))
+            {
+                mirrored.Add("");
+                mirrored.UnionWith(Folders(source));
+            }
+
+            foreach (string folder in Folders(project).Prepend(""))
+            {
+                if (!mirrored.Contains(folder) && Directory.EnumerateFiles(Path.Combine(project, folder)).Any())
+                {
+                    strays.Add(Path.GetRelativePath(repoRoot, Path.Combine(project, folder)).Replace('\\', '/'));
+                }
+            }
+        }
+
+        strays.Sort(StringComparer.Ordinal);
+        return strays;
+    }
+
+    /// <summary>The folders under <paramref name="top"/>, relative to it, leaving out the build's bin and obj.</summary>
+    private static IEnumerable<string> Folders(string top) =>
+        Directory.EnumerateDirectories(top, "*", SearchOption.AllDirectories)
+            .Select(folder => Path.GetRelativePath(top, folder).Replace('\\', '/'))
+            .Where(folder => !folder.Split('/').Any(part => part is "bin" or "obj"));
+
     private static List<string> Violations(string repoRoot, Rule rule)
     {
         var found = new List<string>();
