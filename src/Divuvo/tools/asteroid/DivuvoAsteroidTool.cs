@@ -30,7 +30,7 @@ internal sealed class DivuvoAsteroidTool : IDisposable
     // Starting values of the asteroid. Construction only stores them; the feature resets its own
     // fields when its episode, session or mode ends.
 
-    /// <summary>Rocks one launch throws at most, and the outcomes an aim can have (hit, near, miss).</summary>
+    /// <summary>Rocks one launch throws at most, and the outcomes an aim can have (on the ship, near it, far).</summary>
     internal const int RocksMost = 16, Outcomes = 3;
 
     private readonly Vector2[] _rocks = new Vector2[RocksMost];

@@ -42,7 +42,7 @@ internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
 
     internal const int MaxTntCubes = 96, TntRoomForTaps = 16, MaxTntTapsWaiting = 48;
 
-    /// <summary>The ships the crates read the hull of: the player's and a second one.</summary>
+    /// <summary>The ships whose hulls the crates read.</summary>
     internal const int TntShips = 2;
     internal const float TntLeavesAfter = 0.12f, TntFall = 0.8f, TntChildScale = 0.5f, TntGrandScale = 0.28f, TntGravityPerSize = 10f;
     internal static bool PixelTntDefault = true;

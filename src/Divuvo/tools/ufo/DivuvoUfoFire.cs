@@ -17,7 +17,7 @@ internal sealed class DivuvoUfoFire
     private readonly Func<float> _clock;
 
     // Starting values of the burns and their flames.
-    /// <summary>Burns alight at once, the wall-heat columns, and the fire's look (0 plain, 1 layered).</summary>
+    /// <summary>Burns alight at once, the wall-heat columns, and the fire's look (0: the walls' flames are not drawn).</summary>
     internal const int BurnsMost = 4, WallHeatColumns = 96;
 
     internal static readonly int Look = 1;
