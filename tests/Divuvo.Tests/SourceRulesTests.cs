@@ -24,6 +24,13 @@ public sealed class SourceRulesTests
 
     ];
 
+    /// <summary>Non-public binding, unsafe accessors, and the reflection calls that find a member by its name (a
+    /// property only when asked of a type, so a JSON element's properties stay free). The layout rule walks every
+    /// field's type without naming one and is the one home.</summary>
+    private const string ReflectionByName = @"\bBindingFlags\s*\.\s*NonPublic\b|\bUnsafeAccessor"
+        + @"|\.\s*(GetField|GetMethod|GetMember|GetNestedType|GetEvent|GetConstructor|InvokeMember|GetRuntime(Field|Method|Property)|GetDeclared(Field|Method|Property))\s*\("
+        + @"|(typeof\s*\([^()]*\)|GetType\s*\(\s*\))\s*\.\s*GetProperty\s*\(|GetProperty\s*\(\s*(nameof\s*\(|""_)";
+
     private static readonly Rule[] AllRules =
     [
         new Rule("FNV primes in the game", "src/Divuvo", @"\b(16777619|0x0?1000193|1099511628211|0x100000001b3)u?l?\b",
@@ -40,6 +47,9 @@ public sealed class SourceRulesTests
         new Rule("a pragma that silences the unused-field errors", "src",
             @"#pragma\s+warning\s+disable\b.*\b(CS0414|CS0169|IDE0052)\b|SuppressMessage\(.*\b(IDE0052|CS0414|CS0169)\b", [],
             "delete the field that nothing reads, with its writes"),
+        new Rule("a test reading a member by name through reflection", "tests", ReflectionByName,
+            ["/SourceRulesTests.cs", "/PrecompiledCodeLayoutTests.cs"],
+            "read what the object exposes: a named constant of the feature, a read-out, or a test seam it owns"),
     ];
 
 
@@ -125,6 +135,34 @@ public sealed class SourceRulesTests
             Directory.CreateDirectory(Path.Combine(root, "tests", "Divuvo.Tests", "Old"));
             Assert.Equal(["tests/Divuvo.Missing.Tests", "tests/Divuvo.Tests/World/Helpers", "tests/Divuvo.Tests/World/Moon/Bin",
                 "tests/PelwickNative.Tests/Fleet"], UnmirroredTestFolders(root));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void APlantedReflectionReadInATestIsFoundWithItsFileAndLine()
+    {
+        string root = Directory.CreateTempSubdirectory("divuvo-source-rules").FullName;
+        try
+        {
+            string dir = Path.Combine(root, "tests", "Divuvo.Tests", "World");
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "PlantedTests.cs"),
+                "class PlantedTests\n{\n"
+                + "    object A(object o) => o.GetType().GetField(\"_pool\", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(o);\n"
+                + "    object B(object o) => typeof(Feature).GetProperty(\"Held\")!.GetValue(o)!;\n"
+                + "    object C() => typeof(Feature).GetMethod(nameof(Feature.Step))!;\n"
+                + "    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = \"_pool\")] static extern ref int Pool(Feature f);\n"
+                + "    object D(Type t) => t.GetProperty(\"_clock\")!;\n"
+                + "    string E(JsonElement row) => row.GetProperty(\"key\").GetString()!;\n"
+                + "    int F(Feature f) => Feature.PoolSize + f.Held;\n}\n");
+            string[] expected = ["tests/Divuvo.Tests/World/PlantedTests.cs:3", "tests/Divuvo.Tests/World/PlantedTests.cs:4",
+                "tests/Divuvo.Tests/World/PlantedTests.cs:5", "tests/Divuvo.Tests/World/PlantedTests.cs:6", "tests/Divuvo.Tests/World/PlantedTests.cs:7"];
+            Rule rule = AllRules.Single(r => r.Tree == "tests");
+            Assert.Equal(expected, Violations(root, rule).Select(v => v[..v.IndexOf(' ', StringComparison.Ordinal)]).Order(StringComparer.Ordinal));
         }
         finally
         {
