@@ -3,7 +3,7 @@ using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
 
-namespace Divuvo.Tests.SourceRules;
+namespace Divuvo.Tests.Host.Session;
 
 /// <summary>
 /// The live session is held by the session owner alone (<c>DivuvoHostSessionPorts</c> and the session that creates it,
