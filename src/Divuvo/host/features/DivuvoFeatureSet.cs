@@ -490,7 +490,8 @@ internal sealed class DivuvoFeatureSet
         AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, host, AnalyticsClock, AnalyticsTally);
         AnalyticsPause = new DivuvoAnalyticsPauseObserver(AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsObservation = new DivuvoAnalyticsObservationObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
-        AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart, AnalyticsTally);
+        AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart, AnalyticsTally,
+            world => WorldRent.WorldRent.SecondsLeft(world));
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, host, Engine, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld, Ads, LowMemory, FindShipKey, Consent);
         long planeVisits = -1;
@@ -661,7 +662,7 @@ internal sealed class DivuvoFeatureSet
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
         RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds);
-        ToolRent = new DivuvoToolRentFlow(host, () => WorldRent.NowSeconds);
+        ToolRent = new DivuvoToolRentFlow(host, host, Engine, () => WorldRent.NowSeconds, () => AnalyticsPlaneVisit.FlightPlane, () => Rentals.ShipRentWaitLimit);
         Dudazud = new DivuvoDudazudFlow(host, Engine, () => WorldRent.NowSeconds);
     }
 

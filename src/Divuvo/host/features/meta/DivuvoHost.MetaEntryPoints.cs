@@ -55,9 +55,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     internal string AnalyticsGfxTierName => DivuvoAnalytics.ToSnakeCase(GraphicsTier.ToString());
 
-    internal string AnalyticsAppState =>
-        _state == AppState.Loading ? "loading" : _state == AppState.Error ? "error" : _userPaused ? "paused" : "running";
-
     internal string AnalyticsWorldId => string.IsNullOrEmpty(_world.Id) ? "sea" : _world.Id;
 
     /// <summary>The god-mode law in force, as the analytics rows name it.</summary>
@@ -153,8 +150,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     // What the low-memory watch reads of the host.
 
-    string IDivuvoLowMemoryScene.AppStateName => AnalyticsAppState;
-
     bool IDivuvoLowMemoryScene.HoldVisualsLighter()
     {
         bool held = _adaptiveVisualBudget.HoldAtLeast(2, 60f);
@@ -198,11 +193,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     string IDivuvoAnalyticsScene.GfxTierName => AnalyticsGfxTierName;
 
-    string IDivuvoAnalyticsScene.AppStateName => AnalyticsAppState;
-
     string IDivuvoAnalyticsScene.WorldId => AnalyticsWorldId;
-
-    long IDivuvoAnalyticsScene.WorldRentSecondsLeft => _world.IsSea ? 0 : WorldRent.SecondsLeft(_world.Id);
 
     string IDivuvoAnalyticsScene.Law => AnalyticsLaw;
 
