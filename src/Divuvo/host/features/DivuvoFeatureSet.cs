@@ -507,8 +507,8 @@ internal sealed class DivuvoFeatureSet
         OfflineBlock = new DivuvoOfflineBlock(host, host, Engine, () => host.ConnectivityInFront);
 
         // Diagnostics and reports.
-        RuntimeReport = new DivuvoRuntimeReport(host);
-        ReadyReport = new DivuvoReadyReport(host);
+        RuntimeReport = new DivuvoRuntimeReport(host, host, Engine, FramePhases, Audio, PoseCadence);
+        ReadyReport = new DivuvoReadyReport(host, host, Engine);
         FrameDiagnostics = new DivuvoFrameDiagnostics(host.ReadFramePhaseCounters);
 
         // Plane and helicopter.
