@@ -1,7 +1,9 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Storage;
+using Divuvo.Host;
 using Divuvo.Hud;
+using Divuvo.Tests.Support;
 using Divuvo.Tools;
 using Divuvo.Tutorial;
 using static Divuvo.Native.NativeApi;
@@ -9,8 +11,17 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Tests.Tutorial;
 
 /// <summary>A scripted game around the lesson's driver: its clock, state, tool, camera and environment road.</summary>
-internal sealed class FakeTutorialHost : IDivuvoTutorialHost
+internal sealed class FakeTutorialHost : IDivuvoTutorialHost, IDivuvoTutorialHand, IDivuvoTutorialWorldRoad, IDivuvoTutorialZoom, IDivuvoHostStatus
 {
+    private FakeHostSession? _session;
+
+    /// <summary>A driver over this game, its hand, its environment road, its zoom and its status, reading the launch
+    /// options below.</summary>
+    public DivuvoTutorialDriver NewDriver() => new(this, this, this, this, this, Engine, SeaSurfaceAt)
+    {
+        LaunchOptions = key => Options.TryGetValue(key, out string? v) ? v : null,
+    };
+
     public Preferences? Store { get; set; }
     public bool BatchMode { get; set; }
     public Dictionary<string, string> Options { get; } = new();
@@ -22,6 +33,14 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost
 
     private Divuvo.Common.DivuvoEngineServices? _engine;
     public bool Running { get; set; } = true;
+
+    public DivuvoHost.AppState State => ErrorState ? DivuvoHost.AppState.Error : Loading ? DivuvoHost.AppState.Loading : DivuvoHost.AppState.Running;
+    public IDivuvoHostSession? Session => Running ? _session ??= new FakeHostSession() : null;
+    public bool Suspended => false;
+    public bool LoadingScreenVisible => false;
+    public bool FrameSlicedShipLoadActive => false;
+    public string SelectedShipId => LoadedShipId;
+    public uint SelectedNativeShipId => 1;
     public bool Loading { get; set; }
     public bool ErrorState { get; set; }
     public bool AcceptsInput { get; set; } = true;
@@ -35,15 +54,12 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost
     public string LoadedShipId { get; set; } = DivuvoTutorialDriver.TutorialShipId;
     public bool SeaWorld { get; set; } = true;
     public bool ShipSubmerged { get; set; }
-    public float CameraToScreen => 1f;
     public int ScreenWidth => 1280;
     public int ScreenHeight => 720;
-    public float PlayerZoomProduct { get; set; } = 1f;
+    public float PlayerZoomFactorProduct { get; set; } = 1f;
     public DivuvoToolSelection SelectedTool { get; set; } = DivuvoToolSelection.Camera;
     public bool CanSelectTool { get; set; } = true;
-    public int PlayerToolCount => 40;
     public bool PointerOnScreen { get; set; }
-    public bool TouchDown => false;
     public bool MouseWentDown { get; set; }
     public Vector2 MouseCameraPixels { get; set; }
     public bool SelectedToolStrikesOnce { get; set; }
@@ -73,8 +89,6 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost
     public List<EnvironmentConfig> Applied { get; } = new();
     public List<Action<RuntimeCommandReceipt>> Answers { get; } = new();
 
-    public string? LaunchOption(string key) => Options.TryGetValue(key, out string? v) ? v : null;
-
     public void SetWorldHeld(bool held) => WorldHeld = held;
 
     public bool TryGetShipBounds(out Vector2 min, out Vector2 max)
@@ -93,11 +107,11 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost
         return true;
     }
 
-    public void ResetPlayerZoom() => PlayerZoomProduct = 1f;
+    public void ResetPlayerZoomFactorProduct() => PlayerZoomFactorProduct = 1f;
 
     public bool ApplyCameraLeash(Vector2 recomposeOffset, float deltaSeconds, bool pointerOnScreen) => false;
 
-    public void ResetCameraLeash()
+    public void ResetTutorialLeash()
     {
     }
 

@@ -654,7 +654,7 @@ internal sealed class DivuvoFeatureSet
         WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup);
 
         // The first-run lesson.
-        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, Engine);
+        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, host, host, host.CameraController, host, Engine, Audio.SampleSurface);
 
         // Docks and rentals.
         RentWindow = new DivuvoRentWindow(ShipPictures);
