@@ -623,6 +623,8 @@ internal sealed class DivuvoFeatureSet
         PlaneViews = new DivuvoPlaneViews([PlaneWarmup, PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
             PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad]);
         Helicopter = new DivuvoHelicopter(host);
+        // The whirl drill's and the hollow's funnels are drawn as the world's tornado pictures.
+        WorldStage.TornadoesShown = Helicopter.Tools.Funnels.Shown;
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
