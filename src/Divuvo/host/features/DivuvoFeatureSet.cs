@@ -477,14 +477,14 @@ internal sealed class DivuvoFeatureSet
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
         PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host, Engine);
 
-        // The meta features, then the analytics observers that read them.
+        // The meta features and the analytics observers that read them; consent and ads write their rows to the analytics.
         LowMemory = new DivuvoLowMemoryWatch(host, host, Engine);
-        Consent = new Meta.Consent.DivuvoConsentFlow(host, host, Engine);
-        Ads = new Meta.Ads.DivuvoAdsFlow(host, Engine, Consent);
         IDivuvoAnalyticsScene analyticsScene = host;
         AnalyticsClock = new DivuvoAnalyticsClock(() => Engine.RealTime);
         AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, host, AnalyticsClock, Helm);
         AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, host, Engine, AnalyticsClock, AnalyticsTally, LowMemory);
+        Consent = new Meta.Consent.DivuvoConsentFlow(host, host, Engine, AnalyticsStart);
+        Ads = new Meta.Ads.DivuvoAdsFlow(host, Engine, Consent, AnalyticsStart, AnalyticsClock, LowMemory);
         AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(AnalyticsClock, AnalyticsTally, Douse);
         AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, AnalyticsClock, AnalyticsStart);
         AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, host, AnalyticsClock, AnalyticsTally);
@@ -504,7 +504,7 @@ internal sealed class DivuvoFeatureSet
         ShareAsk = new DivuvoShareAskPrompt(ShareAskRecord);
         ShareAsk.Attach(host);
         Audio = new DivuvoGameAudio(host, host, Engine);
-        OfflineBlock = new DivuvoOfflineBlock(host, host, Engine, () => host.ConnectivityInFront);
+        OfflineBlock = new DivuvoOfflineBlock(host, host, Engine, () => host.ConnectivityInFront, AnalyticsStart);
 
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host, host, Engine, FramePhases, Audio, PoseCadence);
