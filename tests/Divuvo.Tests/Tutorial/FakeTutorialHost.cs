@@ -35,7 +35,10 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost, IDivuvoTutorialHan
     public bool Running { get; set; } = true;
 
     public DivuvoHost.AppState State => ErrorState ? DivuvoHost.AppState.Error : Loading ? DivuvoHost.AppState.Loading : DivuvoHost.AppState.Running;
-    public IDivuvoHostSession? Session => Running ? _session ??= new FakeHostSession() : null;
+    public IDivuvoHostSession? Session => Running ? Live : null;
+
+    /// <summary>The session the game runs while <see cref="Running"/>, its environment at revision 3.</summary>
+    private FakeHostSession Live => _session ??= new FakeHostSession { Environment = new EnvironmentState { Revision = 3 } };
     public bool Suspended => false;
     public bool LoadingScreenVisible => false;
     public bool FrameSlicedShipLoadActive => false;
@@ -77,8 +80,20 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost, IDivuvoTutorialHan
 
     public void SetLowerSlotOverride(DivuvoToolSelection? tool) => LowerSlot = tool;
     public EnvironmentConfig ActiveEnvironment { get; set; } = new() { SteadyWind = -20f, GroundswellHeight = 1f, DaylightCycleDurationMinutes = 12 };
-    public ulong EnvironmentRevision { get; set; } = 3;
-    public bool OwnedRuntime { get; set; }
+
+    /// <summary>The environment's revision in the running session.</summary>
+    public ulong EnvironmentRevision
+    {
+        get => Live.EnvironmentState.Revision;
+        set => Live.Environment = Live.EnvironmentState with { Revision = value };
+    }
+
+    /// <summary>The session runs under the library's own runtime.</summary>
+    public bool OwnedRuntime
+    {
+        get => Live.Transport;
+        set => Live.Transport = value;
+    }
     public bool EnvironmentBusy { get; set; }
     public (bool Enabled, float TimeOfDay) ManualSky { get; set; } = (false, 0.4f);
     public DivuvoHudView? Hud { get; set; }

@@ -47,6 +47,11 @@ internal sealed class DivuvoTutorialWorldOverride
     /// <summary>A session runs (not loading, not in the error state).</summary>
     private bool Running => _status.State == DivuvoHost.AppState.Running && _status.Session is not null;
 
+    /// <summary>The library's own runtime drives the world: environment commands are queued and answered later.</summary>
+    private bool OwnedRuntime => _status.Session is { RuntimeTransportEnabled: true };
+
+    private ulong EnvironmentRevision => _status.Session?.EnvironmentState.Revision ?? 0;
+
     /// <summary>The calm day is in force (or asked for).</summary>
     public bool Forced => _forced || _forcePending;
 
@@ -122,16 +127,16 @@ internal sealed class DivuvoTutorialWorldOverride
             return;
         }
 
-        if (_engine.RealTime < _retryAt || (_host.OwnedRuntime && _host.EnvironmentBusy))
+        if (_engine.RealTime < _retryAt || (OwnedRuntime && _host.EnvironmentBusy))
         {
             return;
         }
 
         EnvironmentConfig config = _forcePending
-            ? CalmDay(_host.ActiveEnvironment, _host.EnvironmentRevision)
-            : _saved with { ExpectedRevision = _host.EnvironmentRevision };
+            ? CalmDay(_host.ActiveEnvironment, EnvironmentRevision)
+            : _saved with { ExpectedRevision = EnvironmentRevision };
         ulong request = ++_request;
-        bool owned = _host.OwnedRuntime;
+        bool owned = OwnedRuntime;
         _awaitingAnswer = owned;
         _sentAt = _engine.RealTime;
         bool sent = _host.ApplyEnvironment(config, owned ? AnswerTo(request) : null);

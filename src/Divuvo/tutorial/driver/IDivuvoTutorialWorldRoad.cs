@@ -3,15 +3,10 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Tutorial;
 
 /// <summary>The environment road the lesson's calm day takes: the environment in force, its command and its answer,
-/// and the manual sky.</summary>
+/// and the manual sky (the session's runtime and environment revision come from the status port).</summary>
 internal interface IDivuvoTutorialWorldRoad
 {
     EnvironmentConfig ActiveEnvironment { get; }
-
-    ulong EnvironmentRevision { get; }
-
-    /// <summary>The library's own runtime drives the world: environment commands are queued and answered later.</summary>
-    bool OwnedRuntime { get; }
 
     /// <summary>The owned runtime is paused, or an environment command already waits in its queue.</summary>
     bool EnvironmentBusy { get; }

@@ -156,10 +156,6 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost, IDivuvoTutorialHan
 
     EnvironmentConfig IDivuvoTutorialWorldRoad.ActiveEnvironment => FrameSnapshot?.ActiveEnvironmentConfig ?? default;
 
-    ulong IDivuvoTutorialWorldRoad.EnvironmentRevision => _session?.EnvironmentState.Revision ?? 0;
-
-    bool IDivuvoTutorialWorldRoad.OwnedRuntime => _session is { RuntimeTransportEnabled: true };
-
     bool IDivuvoTutorialWorldRoad.EnvironmentBusy => _runtimePauseCount != 0 || RuntimeWorldKeyQueued(RuntimeWorldIntent.Environment);
 
     bool IDivuvoTutorialWorldRoad.ApplyEnvironment(EnvironmentConfig config, Action<RuntimeCommandReceipt>? answered) =>
