@@ -586,7 +586,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
             _tally.Load.IdleCount++;
             DivuvoAnalytics.Begin("idle")
                 .Set("ship_state", _tally.ShipState)
-                .Set("app_state", _scene.AppStateName)
+                .Set("app_state", DivuvoAnalyticsAppState.Name(_status))
                 .Set("tool", _tally.LastToolName)
                 .Set("since_load_s", _tally.SinceLoadSeconds)
                 .Set("count", _tally.Load.IdleCount)
@@ -718,7 +718,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
 
             if (!accepted)
             {
-                DivuvoAnalytics.Begin("restart_tap").Set("source", source).Set("deny_reason", "loading").Set("app_state", _scene.AppStateName).Send();
+                DivuvoAnalytics.Begin("restart_tap").Set("source", source).Set("deny_reason", "loading").Set("app_state", DivuvoAnalyticsAppState.Name(_status)).Send();
                 return;
             }
 
@@ -826,7 +826,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 FlushToolEpisode();
                 DivuvoAnalyticsHub hub = DivuvoAnalytics.Shared;
                 DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin("app_background")
-                    .Set("app_state", _scene.AppStateName)
+                    .Set("app_state", DivuvoAnalyticsAppState.Name(_status))
                     .Set("cause", cause)
                     .Set("since_load_s", _tally.SinceLoadSeconds)
                     .Set("since_ad_s", double.IsNaN(_ads.LastAdAt) ? -1 : (long)(now - _ads.LastAdAt))
@@ -861,7 +861,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 _backgroundCause = "unknown";
                 long away = double.IsNaN(_backgroundAt) ? -1
                     : (long)Math.Max(0, (DivuvoAnalytics.UtcNow - _backgroundUtc).TotalSeconds);
-                DivuvoAnalytics.Begin("app_foreground").Set("background_s", away).Set("app_state", _scene.AppStateName).Set("cause", cause).Send();
+                DivuvoAnalytics.Begin("app_foreground").Set("background_s", away).Set("app_state", DivuvoAnalyticsAppState.Name(_status)).Set("cause", cause).Send();
                 if (_status.State == AppState.Running && _status.Session is not null && !_tally.Segment.Active && _tally.Load.Active)
                 {
                     BeginShipSegment("resume");
@@ -899,7 +899,7 @@ internal sealed class DivuvoAnalyticsShipObserver : IDivuvoFeature
                 DivuvoAnalyticsStart.ReportHookFailure("crash_report", report);
             }
 
-            DivuvoAnalytics.Begin("native_error").Set("kind", exception.GetType().Name).Set("stage", stage).Set("app_state", _scene.AppStateName).Send();
+            DivuvoAnalytics.Begin("native_error").Set("kind", exception.GetType().Name).Set("stage", stage).Set("app_state", DivuvoAnalyticsAppState.Name(_status)).Send();
             EndShipSegment("error");
             DivuvoAnalytics.Flush();
         }

@@ -163,7 +163,7 @@ internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCra
         DivuvoCrashReports.SetKey("ship_id", _scene.LoadedShipId);
         DivuvoCrashReports.SetKey("runtime_actor", _status.Session is { RuntimeTransportEnabled: true } ? "1" : "0");
         DivuvoCrashReports.SetKey("gfx_tier", _scene.GfxTierName);
-        DivuvoCrashReports.SetKey("app_state", _scene.AppStateName);
+        DivuvoCrashReports.SetKey("app_state", DivuvoAnalyticsAppState.Name(_status));
         DivuvoCrashReports.SetKey("tool", _tally.LastToolName);
     }
 }

@@ -36,6 +36,9 @@ internal sealed class DivuvoAnalyticsWorldObserver
 
     private readonly IDivuvoAnalyticsScene _scene;
     private readonly IDivuvoHostStatus _status;
+
+    /// <summary>Seconds left on a world's rental, 0 when it has none.</summary>
+    private readonly Func<string, long> _worldRentSecondsLeft;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsStart _start;
     private readonly DivuvoAnalyticsShipTally _tally;
@@ -47,20 +50,21 @@ internal sealed class DivuvoAnalyticsWorldObserver
     private readonly int _insightPerfLevel = -1;
 
     public DivuvoAnalyticsWorldObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
-        DivuvoAnalyticsShipTally tally)
+        DivuvoAnalyticsShipTally tally, Func<string, long> worldRentSecondsLeft)
     {
         _scene = scene;
         _status = status;
         _clock = clock;
         _start = start;
         _tally = tally;
+        _worldRentSecondsLeft = worldRentSecondsLeft;
     }
 
     internal int InsightPerfLevel => _insightPerfLevel;
 
     /// <summary>How the current world was reached: "rent" while its rental has a second left, else "free" (the open
     /// sea is always free).</summary>
-    public string WorldAccess() => _scene.WorldId == "sea" || _scene.WorldRentSecondsLeft < 1 ? "free" : "rent";
+    public string WorldAccess() => _scene.WorldId is var world && (world == "sea" || _worldRentSecondsLeft(world) < 1) ? "free" : "rent";
 
     /// <summary>The world the open stay is in, none when no stay is open.</summary>
     internal string? StayWorld => _stay.Active ? _stay.World : null;

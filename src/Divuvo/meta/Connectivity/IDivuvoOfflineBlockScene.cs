@@ -11,7 +11,4 @@ internal interface IDivuvoOfflineBlockScene
 
     /// <summary>Makes the offline screen; called once, on the first block.</summary>
     IDivuvoOfflineScreen CreateOfflineScreen();
-
-    /// <summary>One analytics row of named values.</summary>
-    void Row(string name, string[] keys, object[] values);
 }

@@ -75,7 +75,7 @@ public sealed class RuntimeToolInputBehindTests
         using HostHarness harness = OwnedRuntime();
         DivuvoHost host = harness.Host;
         host.SelectTool(DivuvoToolSelection.Smash);
-        var lesson = (IDivuvoTutorialHost)host;
+        var lesson = (IDivuvoTutorialHand)host;
         Assert.True(lesson.SelectedToolStrikesOnce);
         float w = harness.App.Input.ScreenWidth, h = harness.App.Input.ScreenHeight;
 
