@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Common;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Framing;
 using Divuvo.Host;
 using Divuvo.Hud.Legacy;
@@ -47,7 +48,7 @@ internal sealed partial class DivuvoSplitShipScenario : IDivuvoFeature
     }
 
     /// <summary>A run's actions may go out: a running session, not suspended, a world with a ship.</summary>
-    private bool MayAct => _status is { State: DivuvoHost.AppState.Running, Session: not null, Suspended: false, ManagedEmptyWorld: false };
+    private bool MayAct => _status is { State: AppState.Running, Session: not null, Suspended: false, ManagedEmptyWorld: false };
 
     /// <summary>The player may start a run: input taken, and the run may act.</summary>
     private bool MayStart => _status.AcceptsInput && MayAct;
@@ -55,11 +56,11 @@ internal sealed partial class DivuvoSplitShipScenario : IDivuvoFeature
     /// <summary>The session may take direct calls now: running, not suspended, no batch out, no owned runtime.</summary>
     private bool MayCallDirectly => _status is
     {
-        State: DivuvoHost.AppState.Running, Suspended: false, Session: { HasAsyncWork: false, RuntimeTransportEnabled: false },
+        State: AppState.Running, Suspended: false, Session: { HasAsyncWork: false, RuntimeTransportEnabled: false },
     };
 
     /// <summary>The owned runtime holds the running, unsuspended world.</summary>
-    private bool RuntimeHoldsWorld => _status is { State: DivuvoHost.AppState.Running, Suspended: false, Session.RuntimeTransportEnabled: true };
+    private bool RuntimeHoldsWorld => _status is { State: AppState.Running, Suspended: false, Session.RuntimeTransportEnabled: true };
 
     /// <summary>A batch of ticks is out on the library's threads.</summary>
     private bool BatchRunning => _status.Session is { HasAsyncWork: true };

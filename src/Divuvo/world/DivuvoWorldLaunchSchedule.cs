@@ -64,7 +64,7 @@ public sealed class DivuvoWorldLaunchSchedule
     /// (a value that is not a list of seconds logs its warning then).</summary>
     public bool Due(ulong now, ulong startTick)
     {
-        if (!_read && Take(Host.DivuvoLaunchOptions.Read(Option, out _)) is { } rejected)
+        if (!_read && Take(Divuvo.Features.DivuvoLaunchOptions.Read(Option, out _)) is { } rejected)
         {
             Divuvo.Engine.Logging.Log.Warning(rejected);
         }

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
@@ -10,7 +11,7 @@ namespace Divuvo.World;
 internal static class DivuvoWorldStatusReads
 {
     /// <summary>The host runs (neither loading nor showing an error).</summary>
-    public static bool Running(this IDivuvoHostStatus status) => status.State == DivuvoHost.AppState.Running;
+    public static bool Running(this IDivuvoHostStatus status) => status.State == AppState.Running;
 
     /// <summary>The running session's id, null without one.</summary>
     public static ulong? SessionId(this IDivuvoHostStatus status) => status.Session?.SessionId;
@@ -34,12 +35,12 @@ internal static class DivuvoWorldStatusReads
 
     /// <summary>The app runs a session that takes the player's input now (not suspended).</summary>
     public static bool TakesInput(this IDivuvoHostStatus status) =>
-        status is { State: DivuvoHost.AppState.Running, Session: not null, AcceptsInput: true, Suspended: false };
+        status is { State: AppState.Running, Session: not null, AcceptsInput: true, Suspended: false };
 
     /// <summary>Whether the world may launch anything now: 0 yes, 1 not now (wait), 2 not in this session (drop).</summary>
     public static int LaunchReadiness(this IDivuvoHostStatus status)
     {
-        if (status.State != DivuvoHost.AppState.Running || status.Session is null || status.ManagedEmptyWorld)
+        if (status.State != AppState.Running || status.Session is null || status.ManagedEmptyWorld)
         {
             return 2;
         }

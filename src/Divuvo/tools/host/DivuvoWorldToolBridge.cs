@@ -2,7 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.World.Beasts;
 using Raylib_cs;
@@ -78,6 +78,10 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
     /// <summary>Tool commands the session refused or failed, since start-up.</summary>
     internal int Refused => _worldToolRefused;
 
+    /// <summary>The frame the hull's membership was last read in (-1: read it at the next ask), and when the last
+    /// haptic tap went out (-infinity before any).</summary>
+    internal (int MemberFrame, double HapticAt) Waits => (_skyMemberFrame, _skyHapticAt);
+
     /// <summary>Destroy discs the session took, and those it refused.</summary>
     internal (int Taken, int Refused) Dents => (_toolDents, _toolDentsRefused);
 
@@ -104,10 +108,10 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld, IDivuvoWorldTool
     /// force (low or battery saver).</summary>
     public bool LowTier => _skyLowTierForced >= 0 ? _skyLowTierForced == 1 : _host.LowGraphicsTier;
 
-    public bool Ready => _status is { AcceptsInput: true, State: DivuvoHost.AppState.Running, Session: not null, Suspended: false, ManagedEmptyWorld: false }
+    public bool Ready => _status is { AcceptsInput: true, State: AppState.Running, Session: not null, Suspended: false, ManagedEmptyWorld: false }
         && _host.Input is { HasCamera: true };
 
-    public bool Running => _status is { State: DivuvoHost.AppState.Running, Session: not null, Suspended: false, UserPaused: false };
+    public bool Running => _status is { State: AppState.Running, Session: not null, Suspended: false, UserPaused: false };
 
     public bool HasSession => _status.Session is not null;
 

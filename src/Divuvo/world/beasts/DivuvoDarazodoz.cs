@@ -1,14 +1,14 @@
-using Divuvo.Tools;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Helicopter;
-using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.RemoteConfig;
+using Divuvo.Tools;
 
 namespace Divuvo.World.Beasts;
 
@@ -415,7 +415,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     /// <summary>A launch option, else the environment key, trimmed; null when neither is given.</summary>
     private string? Option(string name, string environment)
     {
-        string? value = Divuvo.Host.DivuvoLaunchOptions.Read(name, out _);
+        string? value = Divuvo.Features.DivuvoLaunchOptions.Read(name, out _);
         if (string.IsNullOrWhiteSpace(value))
         {
             value = Environment.GetEnvironmentVariable(environment);

@@ -1,5 +1,5 @@
-using Divuvo.Host;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Localisation;
 using Divuvo.World.Hints;
 

@@ -1,8 +1,8 @@
-using Divuvo.Tools;
 using System.Globalization;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
+using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World;

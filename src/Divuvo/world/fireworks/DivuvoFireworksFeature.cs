@@ -1,14 +1,14 @@
-using Divuvo.Common;
-using Divuvo.Tools;
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Audio;
+using Divuvo.Common;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
-using Divuvo.Host;
-using Divuvo.Hud;
+using Divuvo.Features;
 using Divuvo.Hud.Fireworks;
+using Divuvo.Hud;
 using Divuvo.Presentation.World;
+using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World;

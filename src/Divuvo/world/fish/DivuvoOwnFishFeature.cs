@@ -1,12 +1,13 @@
-using Divuvo.Common;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Catalogue;
+using Divuvo.Common;
 using Divuvo.Crew;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Quality;
 using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;

@@ -1,6 +1,6 @@
-using Divuvo.Tools;
 using System.Numerics;
-using Divuvo.Host;
+using Divuvo.Features;
+using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World;

@@ -1,10 +1,11 @@
-using Divuvo.Tools;
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Presentation.World;
+using Divuvo.Tools;
 
 namespace Divuvo.World;
 

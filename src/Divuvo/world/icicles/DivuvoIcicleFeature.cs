@@ -1,8 +1,9 @@
-using Divuvo.Tools;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Presentation.World;
+using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World;

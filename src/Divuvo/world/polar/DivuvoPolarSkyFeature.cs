@@ -1,9 +1,9 @@
-using Divuvo.Tools;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Host;
-using Divuvo.Presentation;
+using Divuvo.Features;
 using Divuvo.Presentation.World;
+using Divuvo.Presentation;
+using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World;

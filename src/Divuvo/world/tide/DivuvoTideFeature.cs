@@ -1,9 +1,10 @@
-using Divuvo.Tools;
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
+using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World;
@@ -129,7 +130,7 @@ internal sealed class DivuvoTideFeature : IDivuvoFeature
         {
             return 0f;
         }
-        Host.DivuvoShipCatalogEntry ship = _host.SelectedShip();
+        Catalogue.DivuvoShipCatalogEntry ship = _host.SelectedShip();
         DivuvoWorldReefPlacement at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out _);
         return DivuvoWorldReefProfile.HighTideMetres(reef, at);
     }

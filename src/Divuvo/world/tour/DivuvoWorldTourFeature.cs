@@ -1,6 +1,6 @@
-using Divuvo.Host;
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 
 namespace Divuvo.World;
 

@@ -1,7 +1,8 @@
-using Divuvo.Tools;
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
-using Divuvo.Host;
+using Divuvo.Features;
+using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World;

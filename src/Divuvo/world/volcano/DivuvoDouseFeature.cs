@@ -1,9 +1,9 @@
-using Divuvo.Tools;
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
+using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World;

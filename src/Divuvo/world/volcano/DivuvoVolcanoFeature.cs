@@ -3,7 +3,7 @@ using System.Numerics;
 using Divuvo.Common;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.Presentation.World;
 using Divuvo.Tools;
@@ -339,7 +339,7 @@ internal sealed class DivuvoVolcanoFeature : IDivuvoFeature
             return;
         }
         _fateRead = true;
-        string? fate = Divuvo.Host.DivuvoLaunchOptions.Read("divuvo_world_eruption_fate", out _);
+        string? fate = Divuvo.Features.DivuvoLaunchOptions.Read("divuvo_world_eruption_fate", out _);
         _qaFate = fate == "0" ? 0 : fate == "1" ? 1 : -1;
     }
 
