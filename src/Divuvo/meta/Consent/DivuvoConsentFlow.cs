@@ -1,5 +1,5 @@
 using Divuvo.Common;
-using Divuvo.Host;
+using Divuvo.Features;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Meta.Ads;
@@ -21,9 +21,11 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
 
     private readonly IDivuvoConsentFlowHost _host;
     private readonly IDivuvoHostStatus _status;
+    private readonly AnalyticsObservers.DivuvoAnalyticsStart _analytics;
     private readonly DivuvoEngineServices _engine;
-    private readonly float _consentCapSeconds = 10f;
-    private readonly float _consentRetryMinimumSeconds = 10f;
+    /// <summary>The longest the boot question waits for an answer, and the least time between two tries to ask.</summary>
+    internal const float ConsentCapSeconds = 10f, ConsentRetryMinimumSeconds = 10f;
+
     private int _consentPurpose1 = -1;
     private int _consentShadeFrame = -1;
     private int _consentShownFrame = -1;
@@ -37,15 +39,30 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     private double _consentSettingsShadeBackAt = double.NaN;
     private string _consentPlacement = string.Empty;
 
-    public DivuvoConsentFlow(IDivuvoConsentFlowHost host, IDivuvoHostStatus status, DivuvoEngineServices engine)
+    /// <param name="analytics">Where the consent rows and the consent's user property go.</param>
+    public DivuvoConsentFlow(IDivuvoConsentFlowHost host, IDivuvoHostStatus status, DivuvoEngineServices engine, AnalyticsObservers.DivuvoAnalyticsStart analytics)
     {
         _host = host;
         _status = status;
+        _analytics = analytics;
         _engine = engine;
     }
 
     /// <summary>The heartbeat of a form on screen, not yet sent by this build.</summary>
     internal double HeartbeatAt => _consentHeartbeatAt;
+
+    /// <summary>The first purpose's answer (-1 unknown), and the frames the shade and the question were shown in (-1
+    /// not yet).</summary>
+    internal (int Purpose1, int ShadeFrame, int ShownFrame) ConsentFrames => (_consentPurpose1, _consentShadeFrame, _consentShownFrame);
+
+    /// <summary>The flow's clocks, each NaN until its moment came: started, shown, focus back, settings tapped, last
+    /// attempt, settings shade shown and gone.</summary>
+    internal (double StartedAt, double ShownAt, double FocusBackAt, double SettingsTappedAt, double LastAttemptAt, double SettingsShadeAt,
+        double SettingsShadeBackAt) ConsentTimes => (_consentStartedAt, _consentShownAt, _consentFocusBackAt, _consentSettingsTappedAt,
+        _consentLastAttemptAt, _consentSettingsShadeAt, _consentSettingsShadeBackAt);
+
+    /// <summary>Where the question was asked from; empty before it was.</summary>
+    internal string ConsentPlacement => _consentPlacement;
 
     /// <summary>An attempt runs in quiet (a stored answer is asked again without rows until its form shows).</summary>
     internal bool Quiet => _consentQuiet;
@@ -154,7 +171,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     internal bool ConsentFormOnItsWay =>
         ConsentProvider is { Phase: DivuvoConsentPhase.FormLoading or DivuvoConsentPhase.FormReady or DivuvoConsentPhase.FormShowing };
 
-    private bool ConsentRetryDue => double.IsNaN(_consentLastAttemptAt) || _engine.RealTime - _consentLastAttemptAt >= _consentRetryMinimumSeconds;
+    private bool ConsentRetryDue => double.IsNaN(_consentLastAttemptAt) || _engine.RealTime - _consentLastAttemptAt >= ConsentRetryMinimumSeconds;
 
     internal IDivuvoConsentProvider? ConsentProvider => _host.ProviderOverride ?? DivuvoConsent.Provider;
 
@@ -230,7 +247,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         }
 
         DivuvoConsent.KnownStatus = _consentStatus;
-        _host.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+        _analytics.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
     }
 
     internal bool TryBeginConsentAttempt(string placement, bool quiet)
@@ -261,7 +278,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         }
 
         Log.Info("DIVUVO_MVP_CONSENT requested placement=" + placement + " quiet=" + Flag(quiet) + " provider=" + provider.Name
-            + " " + ConsentDescribeStored() + " eea_debug=0 cap_s=" + _consentCapSeconds.ToString("0.0", CultureInfo.InvariantCulture));
+            + " " + ConsentDescribeStored() + " eea_debug=0 cap_s=" + ConsentCapSeconds.ToString("0.0", CultureInfo.InvariantCulture));
         return true;
     }
 
@@ -346,7 +363,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
                         _consentAskSeconds += dt;
                     }
 
-                    if (_consentAskSeconds >= _consentCapSeconds)
+                    if (_consentAskSeconds >= ConsentCapSeconds)
                     {
                         EndConsentAttempt("timeout", null);
                     }
@@ -378,7 +395,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         ConsentRow("shown", "required", ConsentWaitMilliseconds, null);
         Log.Info("DIVUVO_MVP_CONSENT shown placement=" + _consentPlacement + " wait_ms="
             + ConsentWaitMilliseconds.ToString(CultureInfo.InvariantCulture) + " loading_screen=" + Flag(_status.LoadingScreenVisible)
-            + " state=" + _host.StateName + " load_active=" + Flag(_status.FrameSlicedShipLoadActive) + " shade=" + Flag(ConsentShadeWanted)
+            + " state=" + _status.State + " load_active=" + Flag(_status.FrameSlicedShipLoadActive) + " shade=" + Flag(ConsentShadeWanted)
             + " shade_strips=" + (_consentShade is { Visible: true } shade ? shade.ShadedStrips : 0).ToString(CultureInfo.InvariantCulture)
             + " safe_area=" + DescribeSafeArea() + " screen=" + _engine.App.ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x"
             + _engine.App.ScreenHeight.ToString(CultureInfo.InvariantCulture));
@@ -450,10 +467,10 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
             ConsentRow(action, result, wait, null);
         }
 
-        _host.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+        _analytics.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
         Log.Info("DIVUVO_MVP_CONSENT " + action + " placement=" + _consentPlacement + " result=" + result + " wait_ms="
             + wait.ToString(CultureInfo.InvariantCulture) + " " + ConsentDescribeStored() + " retry=" + Flag(_consentRetryPending)
-            + " failed_hard=" + Flag(_consentFailedHard) + " rows=" + Flag(_consentRowsOpen) + " state=" + _host.StateName
+            + " failed_hard=" + Flag(_consentFailedHard) + " rows=" + Flag(_consentRowsOpen) + " state=" + _status.State
             + " loading_screen=" + Flag(_status.LoadingScreenVisible) + " frames_during_form=" + frames.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -626,7 +643,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         _consentSettingsTappedAt = double.NaN;
         string word = DivuvoConsent.SdkStatusName(status);
         ConsentRow("answered", word, wait, "settings");
-        _host.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+        _analytics.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
         Log.Info("DIVUVO_MVP_CONSENT answered placement=settings result=" + word + " wait_ms="
             + wait.ToString(CultureInfo.InvariantCulture) + " " + ConsentDescribeStored());
     }
@@ -675,7 +692,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         "stored=" + DivuvoConsent.StatusName(_consentStatus) + " purpose1=" + _consentPurpose1.ToString(CultureInfo.InvariantCulture)
         + " settled=" + Flag(_consentSettled);
 
-    private void ConsentRow(string action, string result, long waitMs, string? placement) => _host.Row("consent_form",
+    private void ConsentRow(string action, string result, long waitMs, string? placement) => _analytics.Row("consent_form",
         ["action", "placement", "result", "wait_ms", "purpose1", "attempt", "net", "online"],
         [action, placement ?? _consentPlacement, result, waitMs, _consentPurpose1, _consentAttemptsThisRun, DivuvoConnectivity.Net,
             DivuvoConnectivity.Online]);
