@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Quality;
 using Divuvo.Tests.Support;
@@ -86,7 +87,7 @@ public sealed class HostGraphicsQualityTests
             Assert.Equal((int)DivuvoGraphicsSelection.Low, harness.App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, -1));
         }
 
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
 
         // The next change, once the machine allows it, goes through.
         host.graphicsQualityFault = null;
