@@ -621,7 +621,8 @@ internal sealed class DivuvoFeatureSet
         PlaneAirLayers.Tick = () => PlaneSound.Audio?.SkyTick();
         PlaneViews = new DivuvoPlaneViews([PlaneWarmup, PlaneLooks, PlaneDamage, PlaneLights, PlaneSkyBackdrop, PlaneCloudDecks, PlaneIce, PlaneSquall,
             PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad]);
-        Helicopter = new DivuvoHelicopter(host);
+        DivuvoHelicopterNeighbours helicopterNeighbours = new(this, Engine, host, () => host.TemplateHud);
+        Helicopter = new DivuvoHelicopter(host, helicopterNeighbours, helicopterNeighbours, host.CameraController);
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
