@@ -461,8 +461,10 @@ internal sealed class DivuvoFeatureSet
             next => host.RequestedWorld = next, () => host.RequestedWorld, host.RestartForTour);
 
         // Sea beasts.
-        Darazodoz = new World.Beasts.DivuvoDarazodoz(world, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Darazodoz);
-        Kraken = new World.Kraken.DivuvoKraken(world, host, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Kraken,
+        DivuvoSeaBeastNeighbours beastNeighbours = new(this, Engine, host, () => host.TsunamiWatch);
+        Darazodoz = new World.Beasts.DivuvoDarazodoz(world, host, beastNeighbours, host.CameraController, SeaBeasts,
+            () => Meta.RemoteConfig.DivuvoRemoteConfig.Darazodoz);
+        Kraken = new World.Kraken.DivuvoKraken(world, host, beastNeighbours, host.CameraController, SeaBeasts, () => Meta.RemoteConfig.DivuvoRemoteConfig.Kraken,
             host.MakeKrakenRecord);
 
         // The split-ship scenario.
@@ -663,7 +665,7 @@ internal sealed class DivuvoFeatureSet
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
         RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds);
         ToolRent = new DivuvoToolRentFlow(host, () => WorldRent.NowSeconds);
-        Dudazud = new DivuvoDudazudFlow(host, Engine, () => WorldRent.NowSeconds);
+        Dudazud = new DivuvoDudazudFlow(host, Engine, () => WorldRent.NowSeconds, Helicopter, WorldRent, RentWindow, Ads, AnalyticsShip, AnalyticsStart.Row);
     }
 
     /// <summary>The features of the frame in frame order, from the list in <see cref="BuildFrame"/>.</summary>
