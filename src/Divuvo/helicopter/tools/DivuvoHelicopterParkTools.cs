@@ -15,8 +15,16 @@ namespace Divuvo.Helicopter;
 internal sealed class DivuvoHelicopterParkTools
 {
     private readonly DivuvoHelicopter _copter;
+    private readonly DivuvoHelicopterFunnels _funnels;
 
-    internal DivuvoHelicopterParkTools(DivuvoHelicopter copter) => _copter = copter;
+    internal DivuvoHelicopterParkTools(DivuvoHelicopter copter)
+    {
+        _copter = copter;
+        _funnels = new DivuvoHelicopterFunnels(copter, this);
+    }
+
+    /// <summary>The whirl drill's and the hollow's funnels and the hollow's look.</summary>
+    internal DivuvoHelicopterFunnels Funnels => _funnels;
 
     public const float BurEnterSpeed = 28f, BurStallSpeed = 14f, BurLossPerMetre = 0.2f, BurTunnelRadius = 3.9f, BurTunnelY = 0.3f, BurBiteStep = 0.75f;
     public const int BurRibCut = 8, BurRibKeep = 3;
@@ -156,6 +164,7 @@ internal sealed class DivuvoHelicopterParkTools
                 break;
             case DivuvoHelicopterAbility.Hollow:
                 StepHollow();
+                _funnels.StepHollowLook(dt);
                 break;
             case DivuvoHelicopterAbility.Claw:
             case DivuvoHelicopterAbility.Hook:
@@ -165,6 +174,9 @@ internal sealed class DivuvoHelicopterParkTools
     }
 
     internal bool HollowHeld => _heliHollowHeld;
+
+    /// <summary>Where the hollow last pressed the sea.</summary>
+    internal Vector2 HollowPoint => new(_heliHollowX, _heliHollowY);
 
     internal int HollowPresses => _heliHollowPresses;
 
@@ -278,6 +290,7 @@ internal sealed class DivuvoHelicopterParkTools
         _heliDrillOn = false;
         _heliDrillShown = 0f;
         StopHollow();
+        _funnels.Reset();
         ResetBur();
         _copter.Claw.ForgetClaw(sendCancel: true);
     }
@@ -286,6 +299,7 @@ internal sealed class DivuvoHelicopterParkTools
     {
         _heliBallAt.X += offset;
         _heliTwisterX += offset;
+        _heliHollowX += offset;
         _heliBurCursor.X += offset;
     }
 
@@ -364,7 +378,7 @@ internal sealed class DivuvoHelicopterParkTools
 
     private float U() => _copter.Hazards.Rand();
 
-    private static float MoveTowards(float from, float to, float step) => from < to ? MathF.Min(to, from + step) : MathF.Max(to, from - step);
+    internal static float MoveTowards(float from, float to, float step) => from < to ? MathF.Min(to, from + step) : MathF.Max(to, from - step);
 
     // ---- Saw ----
 
@@ -888,7 +902,8 @@ internal sealed class DivuvoHelicopterParkTools
 
                 break;
             }
-            case DivuvoHelicopterAbility.Twister when _heliDrillShown > 0.01f:
+            // The drill's column is the world's tornado picture; drawn here only when that was not free for it.
+            case DivuvoHelicopterAbility.Twister when _heliDrillShown > 0.01f && !_funnels.DrillFunnelDrawn:
             {
                 DrillLine(out Vector2 top, out Vector2 foot);
                 int rings = 18;

@@ -625,6 +625,8 @@ internal sealed class DivuvoFeatureSet
             PlaneSkyEvents, PlaneFlocks, PlaneFarBolt, PlaneContrails, PlanePad]);
         DivuvoHelicopterNeighbours helicopterNeighbours = new(this, Engine, host, () => host.TemplateHud);
         Helicopter = new DivuvoHelicopter(host, helicopterNeighbours, helicopterNeighbours, host.CameraController);
+        // The whirl drill's and the hollow's funnels are drawn as the world's tornado pictures.
+        WorldStage.TornadoesShown = Helicopter.Tools.Funnels.Shown;
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
