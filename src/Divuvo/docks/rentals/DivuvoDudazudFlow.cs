@@ -130,13 +130,13 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
         var facts = new DivuvoDudazudFacts
         {
             OwnRestart = _scene.OwnRestart(source),
-            InterDue = _scene.InterstitialDue,
+            InterDue = _ads.InterstitialDue,
             RentNeedsVideo = _ads.RentNeedsAd,
             WindowFree = !_scene.OtherWindowOpen,
             AfterOtherWindow = afterOtherWindow,
             TutorialPending = _scene.TutorialPending,
             Offline = _scene.Offline,
-            VideoReady = _scene.VideoReady,
+            VideoReady = _ads.RentVideoReady,
             SessionSeconds = double.IsNaN(_launchAt) ? 0.0 : now - _launchAt,
             SinceWindowSeconds = double.IsNaN(_lastWindowAt) ? double.NaN : now - _lastWindowAt,
             FirstLaunch = Store.GetInt(LaunchesKey, 0) < 2,
@@ -253,7 +253,7 @@ internal sealed class DivuvoDudazudFlow : IDivuvoFeature
             return;
         }
 
-        if (_ads.RentNeedsAd && !_scene.VideoReady)
+        if (_ads.RentNeedsAd && !_ads.RentVideoReady)
         {
             Drop("no_video");
             return;

@@ -8,18 +8,12 @@ internal interface IDivuvoDudazudScene
     /// <summary>The player restarted the ship by choice.</summary>
     bool OwnRestart(string source);
 
-    /// <summary>An interstitial ad is due at this restart.</summary>
-    bool InterstitialDue { get; }
-
     /// <summary>Another window or dock is open.</summary>
     bool OtherWindowOpen { get; }
 
     bool TutorialPending { get; }
 
     bool Offline { get; }
-
-    /// <summary>A rewarded video is ready to play (or rentals need none).</summary>
-    bool VideoReady { get; }
 
     /// <summary>The rent path's newcomer ship was rented before or is held on a rental now.</summary>
     bool NewcomerTaken { get; }
@@ -32,4 +26,5 @@ internal interface IDivuvoDudazudScene
 
     /// <summary>The worlds as the world dock lists them now.</summary>
     IReadOnlyList<DivuvoWorldSelectEntry> WorldEntries { get; }
+
 }

@@ -665,7 +665,7 @@ internal sealed class DivuvoFeatureSet
         WorldRent = new DivuvoWorldRentFlow(host);
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
-        RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds);
+        RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds, Ads, Engine, host);
         ToolRent = new DivuvoToolRentFlow(host, () => WorldRent.NowSeconds);
         Dudazud = new DivuvoDudazudFlow(host, Engine, () => WorldRent.NowSeconds, Helicopter, WorldRent, RentWindow, Ads, AnalyticsShip, AnalyticsStart.Row);
     }

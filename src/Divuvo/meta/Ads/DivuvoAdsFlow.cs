@@ -79,6 +79,12 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
     /// <summary>The verdict for an interstitial at the current restart (None: one is due).</summary>
     internal DivuvoAdDenyReason RestartDecision => _adsRestartDecision;
 
+    /// <summary>An interstitial is due at this restart (no rule held it back).</summary>
+    internal bool InterstitialDue => _adsRestartDecision == DivuvoAdDenyReason.None;
+
+    /// <summary>A rewarded video for a rental is ready to play, or rentals need none.</summary>
+    internal bool RentVideoReady => !RentNeedsAd || EnsureRewardedAdProvider() is { IsReady: true };
+
     /// <summary>The after-ad mark taken by the ship load that follows the ad, with the ad's view time.</summary>
     internal bool TakeAfterAdForLoad(out double viewMs)
     {

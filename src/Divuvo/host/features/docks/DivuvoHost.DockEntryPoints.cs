@@ -185,12 +185,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
     bool IDivuvoRentOfferScene.OwnRestart(string source) =>
         ShipLoadReasonOfRestart(source) == "restart" && _state == AppState.Running && !_features.Tutorial.IsRunning;
 
-    bool IDivuvoRentOfferScene.InterstitialDue => Ads.RestartDecision == DivuvoAdDenyReason.None;
-
-    void IDivuvoRentOfferScene.TakeInterstitialSlot() => Ads.NoteRestartDecision(DivuvoAdDenyReason.RentOffer);
-
-    bool IDivuvoRentOfferScene.RentNeedsVideo => RentNeedsAd;
-
     bool IDivuvoRentOfferScene.OtherWindowOpen => _features.RentWindow.IsOpen || _features.ShipDock.IsOpen
         || TemplateHud?.WorldSelect is { IsOpen: true } || RateUs.WindowOpen || ShareAsk.WindowOpen || Helicopter.Dock.DockOpen;
 
@@ -198,15 +192,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
     bool IDivuvoRentOfferScene.Offline => OfflineBlockActive;
 
-    bool IDivuvoRentOfferScene.VideoReady => !RentNeedsAd || EnsureRewardedAdProvider() is { IsReady: true };
-
-    double IDivuvoRentOfferScene.PlaySessionSeconds => RealTime;
-
-    double IDivuvoRentOfferScene.UtcOffsetSeconds => TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow).TotalSeconds;
-
     IReadOnlyList<DivuvoShipSelectEntry> IDivuvoRentOfferScene.ShipEntries => ShipSelectEntries;
-
-    string? IDivuvoRentOfferScene.CurrentShip => SelectedShipId;
 
     void IDivuvoRentOfferScene.OpenRentOffer(DivuvoShipSelectEntry entry, string title, long seconds, bool withAd, Action onRent, Action onLater)
     {
@@ -226,15 +212,11 @@ public sealed partial class DivuvoHost : IDivuvoWorldRentScene, IDivuvoShipRentS
 
     bool IDivuvoDudazudScene.OwnRestart(string source) => ((IDivuvoRentOfferScene)this).OwnRestart(source);
 
-    bool IDivuvoDudazudScene.InterstitialDue => ((IDivuvoRentOfferScene)this).InterstitialDue;
-
     bool IDivuvoDudazudScene.OtherWindowOpen => ((IDivuvoRentOfferScene)this).OtherWindowOpen;
 
     bool IDivuvoDudazudScene.TutorialPending => ((IDivuvoRentOfferScene)this).TutorialPending;
 
     bool IDivuvoDudazudScene.Offline => OfflineBlockActive;
-
-    bool IDivuvoDudazudScene.VideoReady => ((IDivuvoRentOfferScene)this).VideoReady;
 
     bool IDivuvoDudazudScene.NewcomerTaken
     {
