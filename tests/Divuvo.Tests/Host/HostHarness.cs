@@ -163,17 +163,30 @@ internal sealed class HostHarness : IDisposable
     /// with other work, which may give this process a fraction of a core.</summary>
     public static readonly TimeSpan StateDeadline = TimeSpan.FromSeconds(60);
 
+    /// <summary>The real time the runtime is given between two paced frames on its road.</summary>
+    private static readonly TimeSpan s_runtimeTimeBetweenFrames = TimeSpan.FromMilliseconds(8);
+
+    /// <summary>Real time since the harness was made, by which paced frames are spaced.</summary>
+    private readonly System.Diagnostics.Stopwatch _realTime = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>When the last paced frame ended, on <see cref="_realTime"/>.</summary>
+    private TimeSpan _lastFrameEnded;
+
     /// <summary>One frame as the game runs it. On the runtime's road the runtime keeps real time while the fake clock
-    /// keeps none, so the frame first lasts about what a real frame lasts: the frame's pace is the stimulus here, and a
-    /// test never counts on how far the runtime got in it.</summary>
+    /// keeps none, so the frame first waits until <see cref="s_runtimeTimeBetweenFrames"/> of real time have passed
+    /// since the last paced frame ended: real time is the stimulus here (the runtime's ticks come with it, however busy the
+    /// machine), it keeps the game's clock (a sixtieth of a second a frame) from running more than about twice as fast
+    /// as the runtime's, and a test never counts on how far the runtime got in it.</summary>
     public void PacedFrame()
     {
         if (Host.Session is { RuntimeTransportEnabled: true })
         {
-            Thread.Sleep(8);
+            TimeSpan due = _lastFrameEnded + s_runtimeTimeBetweenFrames;
+            SpinWait.SpinUntil(() => _realTime.Elapsed >= due);
         }
 
         App.RunFrame();
+        _lastFrameEnded = _realTime.Elapsed;
     }
 
     /// <summary>Runs paced frames until <paramref name="done"/> holds; fails the test naming <paramref name="what"/>

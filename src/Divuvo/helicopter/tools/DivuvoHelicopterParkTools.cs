@@ -134,6 +134,9 @@ internal sealed class DivuvoHelicopterParkTools
     private bool HelicopterAlive => _copter.State is DivuvoHelicopterState.Arriving or DivuvoHelicopterState.Flying or DivuvoHelicopterState.Leaving
         or DivuvoHelicopterState.Parked;
 
+    /// <summary>When the bur last left the hull, and the saw and drill last bit (-1000, long ago, before any).</summary>
+    internal (double BurOffAt, double SawBiteAt, double DrillBiteAt) LastBites => (_heliBurOffAt, _heliSawBiteAt, _heliDrillBiteAt);
+
     /// <summary>Contacts while a tool works do not hurt the helicopter.</summary>
     internal bool ToolAtWork => _copter.Kind.Ability switch
     {

@@ -85,6 +85,14 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
     /// <summary>A rewarded video for a rental is ready to play, or rentals need none.</summary>
     internal bool RentVideoReady => !RentNeedsAd || EnsureRewardedAdProvider() is { IsReady: true };
 
+    /// <summary>The placements the rewarded and the interstitial ad were last asked for (the ship unlock and the
+    /// restart until asked elsewhere).</summary>
+    internal (string Rewarded, string Interstitial) Placements => (_adsRewardedPlacement, _adsInterstitialPlacement);
+
+    /// <summary>The remote config version the ad rules were last applied from (the smallest int before any), the last
+    /// interstitial's view time (-1 none) and when the rewarded ad showed (NaN none).</summary>
+    internal (int AppliedVersion, float LastViewMs, double RewardedShownAt) AdMarks => (_adConfigAppliedVersion, _adsLastViewMs, _adsRewardedShownAt);
+
     /// <summary>The after-ad mark taken by the ship load that follows the ad, with the ad's view time.</summary>
     internal bool TakeAfterAdForLoad(out double viewMs)
     {

@@ -105,6 +105,9 @@ internal sealed class PlaneCracks
 
     internal IReadOnlyList<DivuvoPlaneCrack> Cracks => _planeCracks;
 
+    /// <summary>The crack frame the spring-to-point map was last built in; -1 before the first.</summary>
+    internal int SpringPointFrame => _planeSpringPointFrame;
+
     /// <summary>Every crack in one line: cell, clock and life, the near seam and how far along its path it is.</summary>
     public string CrackReport
     {

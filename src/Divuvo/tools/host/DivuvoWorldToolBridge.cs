@@ -65,6 +65,10 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
     /// <summary>Tool commands the session refused or failed, since start-up.</summary>
     internal int Refused => _worldToolRefused;
 
+    /// <summary>The frame the hull's membership was last read in (-1: read it at the next ask), and when the last
+    /// haptic tap went out (-infinity before any).</summary>
+    internal (int MemberFrame, double HapticAt) Waits => (_skyMemberFrame, _skyHapticAt);
+
     /// <summary>Destroy discs the session took, and those it refused.</summary>
     internal (int Taken, int Refused) Dents => (_toolDents, _toolDentsRefused);
 

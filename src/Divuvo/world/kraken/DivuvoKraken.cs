@@ -53,14 +53,11 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     // Starting values: construction only stores them; a visit, a session or the end of the kraken resets its own.
     private bool _facingRight = true;
     private DivuvoKrakenPose _pose = DivuvoKrakenPose.Rest;
-    private readonly float _battleSpray = -1f;
     private readonly DivuvoKrakenArm[] _arms = new DivuvoKrakenArm[MaxArms];
-    private readonly int _viewRebuildFrames = -1;
     private double _shownAt = double.NaN;
     private double _ownSunkAt = double.NaN;
     private double _inkAt = double.NaN;
     private float _lean = float.NaN;
-    private readonly float _ufoCeilingOverSea = float.NaN;
     private double _quietUntil = double.NegativeInfinity, _cutAt = double.NegativeInfinity, _pileFallAt = double.NegativeInfinity;
     private double _holdAfloatUntil = double.NegativeInfinity, _releasedAt = double.NegativeInfinity;
     private double _gripLostUntil = double.NegativeInfinity;
@@ -295,44 +292,9 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     internal DivuvoWorldBeasts? Beasts => _world.World is { IsSea: false, Beasts: { } beasts } ? beasts : null;
 
-    /// <summary>The values construction stored, its own and its parts', by the names the starting-value test knows them by.</summary>
-    internal IReadOnlyDictionary<string, object?> StartingValueReadings()
-    {
-        var readings = new Dictionary<string, object?>(StringComparer.Ordinal)
-        {
-            ["_krakenFacingRight"] = _facingRight,
-            ["_krakenPose"] = _pose,
-            ["_krakenArms"] = _arms,
-            ["_krakenDragDir"] = _drag.DragDir,
-            ["_krakenViewRebuildFrames"] = _viewRebuildFrames,
-            ["_krakenBattleSpray"] = _battleSpray,
-            ["_krakenShownAt"] = _shownAt,
-            ["_krakenOwnSunkAt"] = _ownSunkAt,
-            ["_krakenLean"] = _lean,
-            ["_krakenInkAt"] = _inkAt,
-            ["_krakenUfoCeilingOverSea"] = _ufoCeilingOverSea,
-            ["_krakenQuietUntil"] = _quietUntil,
-            ["_krakenCutAt"] = _cutAt,
-            ["_krakenPileFallAt"] = _pileFallAt,
-            ["_krakenHoldAfloatUntil"] = _holdAfloatUntil,
-            ["_krakenReleasedAt"] = _releasedAt,
-            ["_krakenGripLostUntil"] = _gripLostUntil,
-            ["_krakenLastEnding"] = _lastEnding,
-            ["_krakenLastHit"] = _lastHit,
-        };
-        _counter.ReadCounterStartingValues(readings);
-        _drag.ReadDragStartingValues(readings);
-        _pull.ReadFieldStartingValues(readings);
-        _helicopters.ReadHelicoptersStartingValues(readings);
-        _temper.ReadMoodStartingValues(readings);
-        _pullers.ReadPullersStartingValues(readings);
-        _scene.ReadSceneStartingValues(readings);
-        _tear.ReadTearStartingValues(readings);
-        _hints.ReadHintsStartingValues(readings);
-        _looks.ReadDrawingStartingValues(readings);
-        _options.ReadOptionsStartingValues(readings);
-        return readings;
-    }
+    /// <summary>When the player's own ship sank under the kraken (NaN: it did not), and the last hit's line (empty
+    /// before one).</summary>
+    internal (double OwnSunkAt, string LastHit) VisitMarks => (_ownSunkAt, _lastHit);
 
     /// <summary>The kraken belongs in this frame: a running session in a world with its grotto, a drop-off and a
     /// seabed, the config on, and no lesson running.</summary>

@@ -19,8 +19,11 @@ internal sealed class DivuvoKrakenCounter
 
     internal Vector4[] Weights => _weights;
 
-    private readonly Vector4[] _recentBlasts = new Vector4[8];
-    private readonly Vector4[] _weights = new Vector4[4];
+    /// <summary>Blasts remembered as already counted, and weights on the kraken at once.</summary>
+    internal const int RecentBlastsMost = 8, WeightsMost = 4;
+
+    private readonly Vector4[] _recentBlasts = new Vector4[RecentBlastsMost];
+    private readonly Vector4[] _weights = new Vector4[WeightsMost];
     private int _asteroidsSeen = -1;
 
     public const float FearDecay = 10f, BombReach = 12f, HitReach = 8f, ArmHitReach = 5f;
@@ -391,12 +394,4 @@ internal sealed class DivuvoKrakenCounter
 
     /// <summary>Lightning strikes that struck no arm in the game's life.</summary>
     internal int Misses => _misses;
-
-    /// <summary>The starting values of the counter's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadCounterStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenRecentBlasts"] = _recentBlasts;
-        into["_krakenWeights"] = _weights;
-        into["_krakenAsteroidsSeen"] = _asteroidsSeen;
-    }
 }

@@ -294,11 +294,6 @@ internal sealed class DivuvoKrakenHelicopters
         _clawedArm = -1;
     }
 
-    /// <summary>The starting values of the helicopters's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadHelicoptersStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenClawedArm"] = _clawedArm;
-        into["_krakenTailArm"] = _tailArm;
-        into["_krakenHollowAgainAt"] = _hollowAgainAt;
-    }
+    /// <summary>The arm shown as the tail (-1 none), and when the grotto may be hollow again (-infinity: now).</summary>
+    internal (int TailArm, double HollowAgainAt) TailMarks => (_tailArm, _hollowAgainAt);
 }

@@ -18,7 +18,9 @@ internal sealed class DivuvoKrakenLooks
 
     internal DivuvoKrakenBattleWater Water => _water;
 
-    private readonly int _battleWater = 3;
+    /// <summary>The water look the battle puts on the sea.</summary>
+    internal const int BattleWater = 3;
+
     private readonly DivuvoKrakenPresentation.Arm[] _armLooks = new DivuvoKrakenPresentation.Arm[DivuvoKraken.MaxArms];
 
     private DivuvoKrakenView? _drawing;
@@ -209,7 +211,7 @@ internal sealed class DivuvoKrakenLooks
     {
         if (BattleNearSurface && _kraken.WorldHost.Presentation is { } presentation)
         {
-            _water.Apply(_battleWater, presentation.Ocean.ForegroundOceanMaterials, presentation.Ocean.WaterMaterials);
+            _water.Apply(BattleWater, presentation.Ocean.ForegroundOceanMaterials, presentation.Ocean.WaterMaterials);
         }
         else
         {
@@ -218,11 +220,4 @@ internal sealed class DivuvoKrakenLooks
     }
 
     internal int BattleWaterSwitched => _water.Switched;
-
-    /// <summary>The starting values of the drawing's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadDrawingStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenBattleWater"] = _battleWater;
-        into["_krakenArmLooks"] = _armLooks;
-    }
 }

@@ -22,7 +22,6 @@ internal sealed class DivuvoKrakenMood
 
     internal float StirX => _stirX;
 
-    private readonly DivuvoKrakenPresentation.Arm[] _moodArms = new DivuvoKrakenPresentation.Arm[DivuvoKraken.MaxArms];
     private string _moodFrom = "lip";
 
     public const int Restless = 2, Hungry = 3;
@@ -346,10 +345,6 @@ internal sealed class DivuvoKrakenMood
     /// <summary>This stir widens the camera to show its arm.</summary>
     internal bool StirWidens => _stirInterest;
 
-    /// <summary>The starting values of the mood's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadMoodStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenMoodArms"] = _moodArms;
-        into["_krakenMoodFrom"] = _moodFrom;
-    }
+    /// <summary>Where the kraken's mood last came from ("lip" at first).</summary>
+    internal string MoodFrom => _moodFrom;
 }

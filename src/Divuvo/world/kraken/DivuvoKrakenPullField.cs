@@ -330,10 +330,6 @@ internal sealed class DivuvoKrakenPullField
         return kept;
     }
 
-    /// <summary>The starting values of the field's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadFieldStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenFieldSwitchAt"] = _fieldSwitchAt;
-        into["_krakenCrowdedUntil"] = _crowdedUntil;
-    }
+    /// <summary>Until when the field counts as crowded; -infinity before it ever was.</summary>
+    internal double CrowdedUntil => _crowdedUntil;
 }

@@ -28,7 +28,6 @@ internal sealed class DivuvoKrakenPullers
     private float _standKeelY = float.NaN;
     private float _calmSea = float.NaN;
     private double _fingerPullUntil = double.NegativeInfinity;
-    private readonly string _pullBlockedWhy = string.Empty;
     private string _puller = string.Empty;
     private string _tsunamiWhy = string.Empty;
 
@@ -355,16 +354,8 @@ internal sealed class DivuvoKrakenPullers
         _kraken.Counter.AsteroidsSeen = -1;
     }
 
-    /// <summary>The starting values of the pullers's own fields, by the names the starting-value test knows them by.</summary>
-    internal void ReadPullersStartingValues(Dictionary<string, object?> into)
-    {
-        into["_krakenStandY"] = _standY;
-        into["_krakenStandKeelY"] = _standKeelY;
-        into["_krakenHitHintAt"] = _hitHintAt;
-        into["_krakenCalmSea"] = _calmSea;
-        into["_krakenFingerPullUntil"] = _fingerPullUntil;
-        into["_krakenPullBlockedWhy"] = _pullBlockedWhy;
-        into["_krakenPuller"] = _puller;
-        into["_krakenTsunamiWhy"] = _tsunamiWhy;
-    }
+    /// <summary>The keel's height where the kraken stands and the calm sea's (NaN before they were read), when the hit
+    /// hint showed (NaN before), until when a finger pulls (-infinity: none), and why no tsunami came (empty before).</summary>
+    internal (float StandKeelY, double HitHintAt, float CalmSea, double FingerPullUntil, string TsunamiWhy) PullerMarks =>
+        (_standKeelY, _hitHintAt, _calmSea, _fingerPullUntil, _tsunamiWhy);
 }

@@ -85,8 +85,7 @@ public sealed class PrecompiledCodeLayoutTests
         return bytes;
     }
 
-    private static int SizeOf(Type type) =>
-        (int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(type).Invoke(null, null)!;
+    private static int SizeOf(Type type) => RuntimeHelpers.SizeOf(type.TypeHandle);
 
     private static bool LaidOutBy(Assembly assembly, Type type)
     {

@@ -33,7 +33,7 @@ public class LanguageTablesBTests
     public void FixedRowsReadExactlyAsWritten(string code)
     {
         ReferenceUiLanguage language = ReferenceUiLanguages.Find(code)!;
-        string path = Path.Combine(RepoPaths.Root, "tests", "Divuvo.Tests", "Localisation", "FixedRows", code + ".tsv");
+        string path = Path.Combine(RepoPaths.Root, "tests", "Divuvo.Tests", "Localisation", "Tables", "Languages", code + ".tsv");
         var parseProblems = new List<TableProblem>();
         List<TableRow> rows = TableParser.Parse(File.ReadAllText(path), 2, parseProblems);
         Assert.Empty(parseProblems);

@@ -21,10 +21,12 @@ public sealed class HostLifetimeTests
             GC.WaitForPendingFinalizers();
         }
 
-        if (host.IsAlive && Environment.GetEnvironmentVariable("DIVUVO_HOLD_LEAK") is { } hold)
+        if (host.IsAlive && Environment.GetEnvironmentVariable("DIVUVO_HOLD_LEAK") is { Length: > 0 } hold)
         {
-            // A developer's hold, off unless asked for: the leaking process stays up that long for a heap dump.
-            Thread.Sleep(TimeSpan.FromSeconds(int.Parse(hold)));
+            // A developer's hold, off unless asked for: the leaking process writes its id to the file the variable
+            // names and stays up for a heap dump until the developer deletes the file (at most an hour).
+            File.WriteAllText(hold, Environment.ProcessId + "\n");
+            SpinWait.SpinUntil(() => !File.Exists(hold), TimeSpan.FromHours(1));
         }
 
         Assert.False(host.IsAlive, "the disposed host is still reachable");

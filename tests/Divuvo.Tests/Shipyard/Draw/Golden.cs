@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Divuvo.Tests.Shipyard;
 
-/// <summary>Compares a picture with its committed golden PNG. A picture that differs (or a golden
+/// <summary>Compares a picture with its committed golden PNG, kept beside this file. A picture that differs (or a golden
 /// that is missing) is written to the test output folder for inspection; with the environment
 /// variable DIVUVO_UPDATE_GOLDEN=1 it replaces the committed golden instead.</summary>
 public static class Golden
@@ -13,7 +13,7 @@ public static class Golden
     /// <summary>Share of pixels allowed to exceed the channel tolerance.</summary>
     public const double PixelShare = 0.002;
 
-    public static string GoldenDir([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "Golden");
+    public static string GoldenDir([CallerFilePath] string here = "") => Path.GetDirectoryName(here)!;
 
     public static string OutputDir => Path.Combine(AppContext.BaseDirectory, "golden-out");
 
