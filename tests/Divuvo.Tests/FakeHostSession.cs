@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud.Settings;
 using Divuvo.Native;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Quality;
 using static Divuvo.Native.NativeApi;
@@ -14,23 +15,25 @@ namespace Divuvo.Diagnostics;
 /// read against them. What this desktop build does not have is written as its fixed value: no safe-area insets, no
 /// screen density, and a gamma-space back buffer the world is drawn into directly.
 /// </summary>
-internal sealed class DivuvoReadyReport(IDivuvoFieldReportHost host)
+internal sealed class DivuvoReadyReport(IDivuvoFieldReportHost host, IDivuvoHostStatus status, Common.DivuvoEngineServices engine)
 {
     private readonly IDivuvoFieldReportHost _host = host;
+    private readonly IDivuvoHostStatus _status = status;
+    private readonly Common.DivuvoEngineServices _engine = engine;
 
     /// <summary>The ready lines of a session that completed its start and is shown, in their order, then the runtime
     /// event "SESSION_READY".</summary>
     public void Write()
     {
-        if (_host.Session is not { } session)
+        if (_status.Session is not { } session)
         {
             return;
         }
 
         CultureInfo c = CultureInfo.InvariantCulture;
-        IDivuvoLibraryDiagnostics? library = _host.Library;
+        IDivuvoLibraryDiagnostics? library = _status.Session?.DiagnosticsPort;
         BuildInfo build = session.BuildInfo;
-        EngineApp app = _host.App;
+        EngineApp app = _engine.App;
         int width = app.Input.ScreenWidth, height = app.Input.ScreenHeight;
         EnvironmentState environment = session.EnvironmentState;
         DivuvoReadyPresentation p = _host.ReadyPresentation;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -16,9 +17,14 @@ namespace Divuvo.Diagnostics;
 internal sealed class DivuvoRuntimeReport
 {
     private readonly IDivuvoFieldReportHost _host;
+    private readonly IDivuvoHostStatus _status;
+    private readonly Common.DivuvoEngineServices _engine;
+    private readonly DivuvoFramePhaseCounters _phases;
+    private readonly Audio.DivuvoGameAudio _audio;
+    private readonly DivuvoPoseCadenceReport _poseCadence;
     private readonly DivuvoRuntimeFrameWindow _window = new();
     private ulong _windowStartTick;
-    private DivuvoHost.FramePhaseSample _windowPhases;
+    private FramePhaseSample _windowPhases;
     private double _windowSecondaryMilliseconds;
     private long _managedHeapBytesStart;
     private int _gcCollectionCountStart;
@@ -28,7 +34,19 @@ internal sealed class DivuvoRuntimeReport
     private int _settingCommandsStart;
     private long _windowsClosed;
 
-    public DivuvoRuntimeReport(IDivuvoFieldReportHost host) => _host = host;
+    /// <param name="phases">The frame phases' running sums.</param>
+    /// <param name="audio">The sound, whose output meter counts the same frames as the window.</param>
+    /// <param name="poseCadence">The ship pose cadence, whose window starts with the report's.</param>
+    public DivuvoRuntimeReport(IDivuvoFieldReportHost host, IDivuvoHostStatus status, Common.DivuvoEngineServices engine, DivuvoFramePhaseCounters phases,
+        Audio.DivuvoGameAudio audio, DivuvoPoseCadenceReport poseCadence)
+    {
+        _host = host;
+        _status = status;
+        _engine = engine;
+        _phases = phases;
+        _audio = audio;
+        _poseCadence = poseCadence;
+    }
 
     /// <summary>Report windows closed since start-up.</summary>
     public long WindowCount => _windowsClosed;
@@ -38,14 +56,14 @@ internal sealed class DivuvoRuntimeReport
     /// <summary>Late in every frame, after the governor's step: counts the frame and closes the window when it is due.</summary>
     public void RecordFrame(float unscaledDeltaSeconds)
     {
-        if (!_host.FrameCounts || _host.Session is not { } session)
+        if (!_host.FrameCounts || _status.Session is not { } session)
         {
             return;
         }
 
         _host.ObservePoseFrame(session);
         _window.Record(unscaledDeltaSeconds, _host.StepAccumulator);
-        _host.SampleAudio();
+        _audio.SampleOutput();
         if (_window.IsDue(session.HasAsyncWork))
         {
             CloseWindow(session);
@@ -56,7 +74,7 @@ internal sealed class DivuvoRuntimeReport
     /// the tick rate one is always in flight when the frame is counted, and the window would never close there.</summary>
     public void CloseWindowBetweenBatches()
     {
-        if (!_host.FrameCounts || _host.Session is not { } session)
+        if (!_host.FrameCounts || _status.Session is not { } session)
         {
             return;
         }
@@ -72,19 +90,21 @@ internal sealed class DivuvoRuntimeReport
     {
         _window.Clear();
         // The audio meter counts the same frames as the window, so its audible frames never outnumber them.
-        _host.ResetSideMeters();
-        StartWindow(_host.Session?.SnapshotInfo.Stamp.CompletedTick ?? 0, ReadManagedHeapBytes());
+        _audio.ResetMeterWindow();
+        _host.ResetStepMaxima();
+        _poseCadence.ResetWindow();
+        StartWindow(_status.Session?.SnapshotInfo.Stamp.CompletedTick ?? 0, ReadManagedHeapBytes());
     }
 
     private void StartWindow(ulong tick, long heapBytes)
     {
         _windowStartTick = tick;
         _settingCommandsStart = _host.PhysicalSettingCommandCount;
-        _windowPhases = _host.ReadFramePhaseCounters();
+        _windowPhases = _phases.Read(_engine.FrameCount);
         _windowSecondaryMilliseconds = _host.SecondaryPresentationMilliseconds;
         _managedHeapBytesStart = heapBytes;
         _gcCollectionCountStart = GC.CollectionCount(0);
-        _snapshotPerformanceStart = _host.Snapshot?.SnapshotPerformance ?? default;
+        _snapshotPerformanceStart = _status.Session?.SnapshotPort?.SnapshotPerformance ?? default;
         (_secondaryPresentationCountStart, _secondarySkipCountStart) = _host.SecondaryPresentationCounts;
     }
 
@@ -105,7 +125,7 @@ internal sealed class DivuvoRuntimeReport
             Seconds = seconds,
             Ticks = ticks,
             Tick = tick,
-            Phases = DivuvoHost.Difference(_host.ReadFramePhaseCounters(), _windowPhases),
+            Phases = DivuvoHost.Difference(_phases.Read(_engine.FrameCount), _windowPhases),
             SecondaryMilliseconds = _host.SecondaryPresentationMilliseconds - _windowSecondaryMilliseconds,
             HeapGrowthKilobytes = Math.Max(0L, heap - _managedHeapBytesStart) / 1024.0,
             Gc0 = Math.Max(0, GC.CollectionCount(0) - _gcCollectionCountStart),
@@ -113,8 +133,8 @@ internal sealed class DivuvoRuntimeReport
             P95 = DivuvoRuntimeFrameWindow.PercentileMilliseconds(w.Histogram, w.Frames, 0.95),
             P99 = DivuvoRuntimeFrameWindow.PercentileMilliseconds(w.Histogram, w.Frames, 0.99),
         };
-        IDivuvoSnapshotView? view = _host.Snapshot;
-        IDivuvoLibraryDiagnostics? library = _host.Library;
+        IDivuvoSnapshotView? view = _status.Session?.SnapshotPort;
+        IDivuvoLibraryDiagnostics? library = _status.Session?.DiagnosticsPort;
         SnapshotPerformanceCounters snapshotNow = view?.SnapshotPerformance ?? default;
         SchedulerInfo scheduler = default;
         PresentationBridgeInfo bridge = default;
@@ -155,7 +175,7 @@ internal sealed class DivuvoRuntimeReport
         public double Seconds;
         public ulong Ticks;
         public ulong Tick;
-        public DivuvoHost.FramePhaseSample Phases;
+        public FramePhaseSample Phases;
         public double SecondaryMilliseconds;
         public double HeapGrowthKilobytes;
         public int Gc0;
@@ -175,7 +195,7 @@ internal sealed class DivuvoRuntimeReport
     {
         SnapshotInfo info = session.SnapshotInfo;
         VfxStreamInfo vfx = view?.VfxStreamInfo ?? default;
-        Telemetry telemetry = _host.SelectedShipId == 1 && view is { HasActiveSecondaryShip: true }
+        Telemetry telemetry = _status.SelectedNativeShipId == 1 && view is { HasActiveSecondaryShip: true }
             ? view.SecondaryTelemetry
             : session.ShipPort?.Telemetry ?? default;
         StormRenderState storm = view?.StormRenderState ?? default;
@@ -184,7 +204,7 @@ internal sealed class DivuvoRuntimeReport
         var budget = _host.ForegroundTickBudget;
         (int secondary, int skips) = _host.SecondaryPresentationCounts;
         double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-        Log.Info($"DIVUVO_MVP_ANDROID_RUNTIME_STATS state={_host.StateName} fps={t.Rate(t.Frames):0.00} avg_frame_ms={t.Seconds * 1000.0 / t.Frames:0.00} max_frame_ms={_window.MaxFrameMilliseconds:0.00} stalls_100ms={_window.FramesAtLeast100Milliseconds} ticks_per_second={t.Rate(t.Ticks):0.00} completed_tick={t.Tick} allocated_mb={GC.GetTotalMemory(false) / 1048576.0:0.0} target_fps={_host.App.TargetFrameRate} native_ms_per_tick={t.PerTick(t.Phases.Native):0.00} snapshot_ms_per_frame={t.PerFrame(t.Phases.Snapshot):0.00} events_ms_per_frame={t.PerFrame(t.Phases.Events):0.00} ship_mesh_ms_per_frame={t.PerFrame(t.Phases.Ship):0.00} world_vfx_ms_per_frame={t.PerFrame(t.Phases.World):0.00} ship_fill_ms_per_frame={t.PerFrame(t.Phases.Fill):0.00} ship_upload_ms_per_frame={t.PerFrame(t.Phases.Upload):0.00} ship_swap_ms_per_frame=0.00 orientation={(_host.App.Input.ScreenWidth >= _host.App.Input.ScreenHeight ? "LandscapeLeft" : "Portrait")} width={_host.App.Input.ScreenWidth} height={_host.App.Input.ScreenHeight} session={session.SessionId} max_native_batch_ms={maxima.MaxNativeBatchMilliseconds:0.00} max_ticks_per_frame={maxima.MaxTicksPerFrame} multi_tick_frames={maxima.MultiTickFrames} controls_ms_per_frame={t.PerFrame(t.Phases.Controls):0.00} ocean_updates_per_frame=0.00 structure_path={"mesh"} air_bubbles_native={info.AirBubbleCount} air_bubbles_presented=0 air_bubbles_clipped=0 air_bubble_budget=0 air_bubble_upload_kb=0.0 ocean_fx={info.OceanFxCount} sparkles={info.SparkleCount} source_vfx_quads={vfx.DebrisCount + vfx.GenericTextureCount + vfx.ShipFlameCount + vfx.JetFlameCount + vfx.ZapperSegmentCount + vfx.ExplosionCount + info.NpcFlameCount} ephemeral_generic={vfx.EphemeralGenericCount} ephemeral_pool_used={info.OceanFxCount + info.SparkleCount + info.AirBubbleCount + vfx.DebrisCount + vfx.EphemeralGenericCount} controller_powered={telemetry.ControllerPowered} thrust={telemetry.SignedEngineThrust:+0.000;-0.000;0.000} npc={info.NpcStatus} damage={info.DamagedPointCount} springs={info.ActiveSpringCount} triangles={info.ActiveTriangleCount} storm={(storm.IsActive != 0 ? "ACTIVE" : storm.IsReady != 0 ? "READY" : "COOLDOWN")} graphics_selection={_host.GraphicsQuality.Selection} graphics_tier={_host.GraphicsQuality.ResolvedTier} structure_ms_per_frame=0.00 source_vfx_ms_per_frame={t.PerFrame(t.Phases.Vfx):0.00} secondary_world_ms_per_frame={t.PerFrame(t.SecondaryMilliseconds):0.00} ocean_ms_per_frame={t.PerFrame(t.Phases.Ocean):0.00} managed_heap_growth_kb_per_frame={t.HeapGrowthKilobytes / t.Frames:0.00} managed_heap_counter=profiler_dravo_used_delta gc0={t.Gc0} snapshot_reads_per_frame={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.CompletedReadCount, start.CompletedReadCount) / (double)t.Frames:0.00} snapshot_retries={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.RetryCount, start.RetryCount)} snapshot_copy_kb_per_frame={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.CopiedBytes, start.CopiedBytes) / 1024.0 / t.Frames:0.0} snapshot_descriptor_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.DescriptorTicks, start.DescriptorTicks))):0.00} snapshot_ship_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.ShipCopyTicks, start.ShipCopyTicks))):0.00} snapshot_ocean_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.OceanCopyTicks, start.OceanCopyTicks))):0.00} snapshot_vfx_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.VfxCopyTicks, start.VfxCopyTicks))):0.00} snapshot_environment_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.EnvironmentCopyTicks, start.EnvironmentCopyTicks))):0.00} snapshot_structural_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.StructuralCopyTicks, start.StructuralCopyTicks))):0.00} snapshot_validation_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.ValidationTicks, start.ValidationTicks))):0.00} snapshot_skipped_zero={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.SkippedZeroCopyCallCount, start.SkippedZeroCopyCallCount)} snapshot_skipped_unchanged={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.SkippedUnchangedCopyCallCount, start.SkippedUnchangedCopyCallCount)} secondary_updates={Math.Max(0, secondary - _secondaryPresentationCountStart)} secondary_skips={Math.Max(0, skips - _secondarySkipCountStart)} governor={_host.GovernorLabel} governor_p95_ms={_host.GovernorP95Milliseconds:0.0} air_bubble_interval_ticks=0 structure_gpu_upload_kb_per_frame=0.0 structure_cpu_upload_kb_per_frame=0.0 structure_expanded_vertices=0 native_scheduler_mode={s.Mode} scheduler_reason={s.LastReason} sim_lanes={s.SimLanes} light_parallelism={s.LightParallelism} maximum_parallelism={s.MaximumParallelism} scheduler_cost={s.CostScore} native_p50_ms={s.P50Nanoseconds / 1e6:0.000} native_p95_ms={s.P95Nanoseconds / 1e6:0.000} native_p99_ms={s.P99Nanoseconds / 1e6:0.000} deadline_misses={s.DeadlineMissCount} spring_ms={s.SpringNanoseconds / 1e6:0.000} electrical_ms={s.ElectricalNanoseconds / 1e6:0.000} light_ms={s.LightNanoseconds / 1e6:0.000} combustion_ms={s.CombustionNanoseconds / 1e6:0.000} topology_source={s.TopologySource} topology_reliable={s.TopologyReliable} allowed_cpu_count={s.AllowedCpuCount} performance_cpu_count={s.PerformanceCpuCount} allowed_cpu_mask=0x{s.AllowedCpuMaskLow64:X16} thermal_status={s.ThermalStatus} thermal_headroom={s.ThermalHeadroom:0.###} adpf_active={s.AdpfSessionActive} affinity_policy={s.AffinityPolicy} affinity_attempts={s.AffinityAttemptCount} legacy_ship_copy_calls={b.LegacyShipCopyCallCount} legacy_ship_copy_bytes={b.LegacyShipCopiedBytes} packed_fill_calls={b.PackedFillCallCount} packed_fill_bytes={b.PackedFilledBytes} packed_fill_failures={b.PackedFillFailureCount} legacy_ship_stride={b.LegacyShipStride} packed_ship_stride={b.PackedShipStride} r2_available={b.NativeRenderThreadUploadAvailable} packed_requested={(_host.PackedPresentationRequested ? 1 : 0)} r2_requested=0 registered_native_workers={s.RegisteredWorkerCount} worker_tid_0={s.WorkerTid0} worker_cpu_0={s.WorkerCurrentCpu0} worker_migrations_0={s.WorkerMigrationCount0} worker_tid_1={s.WorkerTid1} worker_cpu_1={s.WorkerCurrentCpu1} worker_migrations_1={s.WorkerMigrationCount1} worker_tid_2={s.WorkerTid2} worker_cpu_2={s.WorkerCurrentCpu2} worker_migrations_2={s.WorkerMigrationCount2} foreground_tick_limit={budget.TickLimit} foreground_tick_estimate_ms={budget.TickMilliseconds:0.000} foreground_debt_ms={_host.StepAccumulator * 1000.0:0.000}{suffix}");
+        Log.Info($"DIVUVO_MVP_ANDROID_RUNTIME_STATS state={_status.State} fps={t.Rate(t.Frames):0.00} avg_frame_ms={t.Seconds * 1000.0 / t.Frames:0.00} max_frame_ms={_window.MaxFrameMilliseconds:0.00} stalls_100ms={_window.FramesAtLeast100Milliseconds} ticks_per_second={t.Rate(t.Ticks):0.00} completed_tick={t.Tick} allocated_mb={GC.GetTotalMemory(false) / 1048576.0:0.0} target_fps={_engine.App.TargetFrameRate} native_ms_per_tick={t.PerTick(t.Phases.Native):0.00} snapshot_ms_per_frame={t.PerFrame(t.Phases.Snapshot):0.00} events_ms_per_frame={t.PerFrame(t.Phases.Events):0.00} ship_mesh_ms_per_frame={t.PerFrame(t.Phases.Ship):0.00} world_vfx_ms_per_frame={t.PerFrame(t.Phases.World):0.00} ship_fill_ms_per_frame={t.PerFrame(t.Phases.Fill):0.00} ship_upload_ms_per_frame={t.PerFrame(t.Phases.Upload):0.00} ship_swap_ms_per_frame=0.00 orientation={(_engine.App.Input.ScreenWidth >= _engine.App.Input.ScreenHeight ? "LandscapeLeft" : "Portrait")} width={_engine.App.Input.ScreenWidth} height={_engine.App.Input.ScreenHeight} session={session.SessionId} max_native_batch_ms={maxima.MaxNativeBatchMilliseconds:0.00} max_ticks_per_frame={maxima.MaxTicksPerFrame} multi_tick_frames={maxima.MultiTickFrames} controls_ms_per_frame={t.PerFrame(t.Phases.Controls):0.00} ocean_updates_per_frame=0.00 structure_path={"mesh"} air_bubbles_native={info.AirBubbleCount} air_bubbles_presented=0 air_bubbles_clipped=0 air_bubble_budget=0 air_bubble_upload_kb=0.0 ocean_fx={info.OceanFxCount} sparkles={info.SparkleCount} source_vfx_quads={vfx.DebrisCount + vfx.GenericTextureCount + vfx.ShipFlameCount + vfx.JetFlameCount + vfx.ZapperSegmentCount + vfx.ExplosionCount + info.NpcFlameCount} ephemeral_generic={vfx.EphemeralGenericCount} ephemeral_pool_used={info.OceanFxCount + info.SparkleCount + info.AirBubbleCount + vfx.DebrisCount + vfx.EphemeralGenericCount} controller_powered={telemetry.ControllerPowered} thrust={telemetry.SignedEngineThrust:+0.000;-0.000;0.000} npc={info.NpcStatus} damage={info.DamagedPointCount} springs={info.ActiveSpringCount} triangles={info.ActiveTriangleCount} storm={(storm.IsActive != 0 ? "ACTIVE" : storm.IsReady != 0 ? "READY" : "COOLDOWN")} graphics_selection={_host.GraphicsQuality.Selection} graphics_tier={_host.GraphicsQuality.ResolvedTier} structure_ms_per_frame=0.00 source_vfx_ms_per_frame={t.PerFrame(t.Phases.Vfx):0.00} secondary_world_ms_per_frame={t.PerFrame(t.SecondaryMilliseconds):0.00} ocean_ms_per_frame={t.PerFrame(t.Phases.Ocean):0.00} managed_heap_growth_kb_per_frame={t.HeapGrowthKilobytes / t.Frames:0.00} managed_heap_counter=profiler_dravo_used_delta gc0={t.Gc0} snapshot_reads_per_frame={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.CompletedReadCount, start.CompletedReadCount) / (double)t.Frames:0.00} snapshot_retries={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.RetryCount, start.RetryCount)} snapshot_copy_kb_per_frame={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.CopiedBytes, start.CopiedBytes) / 1024.0 / t.Frames:0.0} snapshot_descriptor_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.DescriptorTicks, start.DescriptorTicks))):0.00} snapshot_ship_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.ShipCopyTicks, start.ShipCopyTicks))):0.00} snapshot_ocean_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.OceanCopyTicks, start.OceanCopyTicks))):0.00} snapshot_vfx_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.VfxCopyTicks, start.VfxCopyTicks))):0.00} snapshot_environment_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.EnvironmentCopyTicks, start.EnvironmentCopyTicks))):0.00} snapshot_structural_copy_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.StructuralCopyTicks, start.StructuralCopyTicks))):0.00} snapshot_validation_ms_per_frame={t.PerFrame(ms(DivuvoRuntimeFrameWindow.CounterDelta(snapshot.ValidationTicks, start.ValidationTicks))):0.00} snapshot_skipped_zero={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.SkippedZeroCopyCallCount, start.SkippedZeroCopyCallCount)} snapshot_skipped_unchanged={DivuvoRuntimeFrameWindow.CounterDelta(snapshot.SkippedUnchangedCopyCallCount, start.SkippedUnchangedCopyCallCount)} secondary_updates={Math.Max(0, secondary - _secondaryPresentationCountStart)} secondary_skips={Math.Max(0, skips - _secondarySkipCountStart)} governor={_host.GovernorLabel} governor_p95_ms={_host.GovernorP95Milliseconds:0.0} air_bubble_interval_ticks=0 structure_gpu_upload_kb_per_frame=0.0 structure_cpu_upload_kb_per_frame=0.0 structure_expanded_vertices=0 native_scheduler_mode={s.Mode} scheduler_reason={s.LastReason} sim_lanes={s.SimLanes} light_parallelism={s.LightParallelism} maximum_parallelism={s.MaximumParallelism} scheduler_cost={s.CostScore} native_p50_ms={s.P50Nanoseconds / 1e6:0.000} native_p95_ms={s.P95Nanoseconds / 1e6:0.000} native_p99_ms={s.P99Nanoseconds / 1e6:0.000} deadline_misses={s.DeadlineMissCount} spring_ms={s.SpringNanoseconds / 1e6:0.000} electrical_ms={s.ElectricalNanoseconds / 1e6:0.000} light_ms={s.LightNanoseconds / 1e6:0.000} combustion_ms={s.CombustionNanoseconds / 1e6:0.000} topology_source={s.TopologySource} topology_reliable={s.TopologyReliable} allowed_cpu_count={s.AllowedCpuCount} performance_cpu_count={s.PerformanceCpuCount} allowed_cpu_mask=0x{s.AllowedCpuMaskLow64:X16} thermal_status={s.ThermalStatus} thermal_headroom={s.ThermalHeadroom:0.###} adpf_active={s.AdpfSessionActive} affinity_policy={s.AffinityPolicy} affinity_attempts={s.AffinityAttemptCount} legacy_ship_copy_calls={b.LegacyShipCopyCallCount} legacy_ship_copy_bytes={b.LegacyShipCopiedBytes} packed_fill_calls={b.PackedFillCallCount} packed_fill_bytes={b.PackedFilledBytes} packed_fill_failures={b.PackedFillFailureCount} legacy_ship_stride={b.LegacyShipStride} packed_ship_stride={b.PackedShipStride} r2_available={b.NativeRenderThreadUploadAvailable} packed_requested={(_host.PackedPresentationRequested ? 1 : 0)} r2_requested=0 registered_native_workers={s.RegisteredWorkerCount} worker_tid_0={s.WorkerTid0} worker_cpu_0={s.WorkerCurrentCpu0} worker_migrations_0={s.WorkerMigrationCount0} worker_tid_1={s.WorkerTid1} worker_cpu_1={s.WorkerCurrentCpu1} worker_migrations_1={s.WorkerMigrationCount1} worker_tid_2={s.WorkerTid2} worker_cpu_2={s.WorkerCurrentCpu2} worker_migrations_2={s.WorkerMigrationCount2} foreground_tick_limit={budget.TickLimit} foreground_tick_estimate_ms={budget.TickMilliseconds:0.000} foreground_debt_ms={_host.StepAccumulator * 1000.0:0.000}{suffix}");
     }
 
     private void LogFramePhasesLine(in RuntimeWindowTotals t, IDivuvoHostSession session, ReadOnlySpan<char> suffix)
@@ -193,8 +213,8 @@ internal sealed class DivuvoRuntimeReport
         var maxima = _host.StepMaxima;
         double refresh = _host.DisplayRefreshRate;
         int refreshNumerator = refresh > 0 ? (int)Math.Round(refresh) : 0;
-        double predicted = DivuvoHost.ResolveAndroidEffectiveTargetFrameRate(_host.App.TargetFrameRate, refresh);
-        Log.Info($"DIVUVO_MVP_ANDROID_FRAME_PHASES session={session.SessionId} tick={t.Tick} window_s={t.Seconds:0.000} frames={w.Frames} fps={t.Rate(t.Frames):0.00} target_fps={_host.App.TargetFrameRate} effective_render_fps={(int)Math.Round(predicted)} render_interval={_host.App.RenderFrameInterval} vsync=0 refresh={refreshNumerator}/{1} optimized_frame_pacing=0 pacing_source=build_define pacing_profile=standard_off frame_avg_ms={t.Seconds * 1000.0 / t.Frames:0.00} frame_p50_ms={t.P50:0.0} frame_p95_ms={t.P95:0.0} frame_p99_ms={t.P99:0.0} frame_max_ms={w.MaxFrameMilliseconds:0.00} frames_ge50={w.FramesAtLeast50Milliseconds} frames_ge100={w.FramesAtLeast100Milliseconds} frames_ge250={w.FramesAtLeast250Milliseconds} ticks_s={t.Rate(t.Ticks):0.00} debt_max_ms={w.MaximumDebtSeconds * 1000.0:0.00} catchup_max={maxima.MaxTicksPerFrame} multi_tick_frames={maxima.MultiTickFrames} native_tick_ms={t.PerTick(t.Phases.Native):0.000} native_batch_max_ms={maxima.MaxNativeBatchMilliseconds:0.00} snapshot_ms={t.PerFrame(t.Phases.Snapshot):0.000} events_ms={t.PerFrame(t.Phases.Events):0.000} ship_ms={t.PerFrame(t.Phases.Ship):0.000} fill_ms={t.PerFrame(t.Phases.Fill):0.000} upload_ms={t.PerFrame(t.Phases.Upload):0.000} swap_ms=0.000 structure_ms=0.000 vfx_ms={t.PerFrame(t.Phases.Vfx):0.000} secondary_ms={t.PerFrame(t.SecondaryMilliseconds):0.000} ocean_ms={t.PerFrame(t.Phases.Ocean):0.000} controls_ms={t.PerFrame(t.Phases.Controls):0.000} heap_kb_frame={t.HeapGrowthKilobytes / t.Frames:0.00} gc0={t.Gc0} governor={_host.GovernorLabel} governor_p95_ms={_host.GovernorP95Milliseconds:0.0} predicted_display_fps={predicted:0.###} setting_cmds={Math.Max(0, _host.PhysicalSettingCommandCount - _settingCommandsStart)} effective_render_source=kestrine_api_estimate{suffix}");
+        double predicted = DivuvoHost.ResolveAndroidEffectiveTargetFrameRate(_engine.App.TargetFrameRate, refresh);
+        Log.Info($"DIVUVO_MVP_ANDROID_FRAME_PHASES session={session.SessionId} tick={t.Tick} window_s={t.Seconds:0.000} frames={w.Frames} fps={t.Rate(t.Frames):0.00} target_fps={_engine.App.TargetFrameRate} effective_render_fps={(int)Math.Round(predicted)} render_interval={_engine.App.RenderFrameInterval} vsync=0 refresh={refreshNumerator}/{1} optimized_frame_pacing=0 pacing_source=build_define pacing_profile=standard_off frame_avg_ms={t.Seconds * 1000.0 / t.Frames:0.00} frame_p50_ms={t.P50:0.0} frame_p95_ms={t.P95:0.0} frame_p99_ms={t.P99:0.0} frame_max_ms={w.MaxFrameMilliseconds:0.00} frames_ge50={w.FramesAtLeast50Milliseconds} frames_ge100={w.FramesAtLeast100Milliseconds} frames_ge250={w.FramesAtLeast250Milliseconds} ticks_s={t.Rate(t.Ticks):0.00} debt_max_ms={w.MaximumDebtSeconds * 1000.0:0.00} catchup_max={maxima.MaxTicksPerFrame} multi_tick_frames={maxima.MultiTickFrames} native_tick_ms={t.PerTick(t.Phases.Native):0.000} native_batch_max_ms={maxima.MaxNativeBatchMilliseconds:0.00} snapshot_ms={t.PerFrame(t.Phases.Snapshot):0.000} events_ms={t.PerFrame(t.Phases.Events):0.000} ship_ms={t.PerFrame(t.Phases.Ship):0.000} fill_ms={t.PerFrame(t.Phases.Fill):0.000} upload_ms={t.PerFrame(t.Phases.Upload):0.000} swap_ms=0.000 structure_ms=0.000 vfx_ms={t.PerFrame(t.Phases.Vfx):0.000} secondary_ms={t.PerFrame(t.SecondaryMilliseconds):0.000} ocean_ms={t.PerFrame(t.Phases.Ocean):0.000} controls_ms={t.PerFrame(t.Phases.Controls):0.000} heap_kb_frame={t.HeapGrowthKilobytes / t.Frames:0.00} gc0={t.Gc0} governor={_host.GovernorLabel} governor_p95_ms={_host.GovernorP95Milliseconds:0.0} predicted_display_fps={predicted:0.###} setting_cmds={Math.Max(0, _host.PhysicalSettingCommandCount - _settingCommandsStart)} effective_render_source=kestrine_api_estimate{suffix}");
     }
 
     private void LogSchedulerStatsLine(ulong sessionId, ulong tick, in SchedulerInfo s, in PresentationBridgeInfo b, ReadOnlySpan<char> suffix)

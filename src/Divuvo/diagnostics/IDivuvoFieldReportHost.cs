@@ -1,38 +1,19 @@
-using Divuvo.Engine.Core;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Quality;
 
 namespace Divuvo.Diagnostics;
 
-/// <summary>What the field record reads of the game beside the session: the app's clock and screen, the stepping's
-/// counters, the governor and graphics tier, the presentation's budgets, and the reports it writes its window with.</summary>
+/// <summary>What the field record reads of the host beside the session, the app and the features it asks itself: the
+/// stepping's counters, the governor and graphics tier, the presentation's budgets, and the reports it writes its
+/// window with.</summary>
 internal interface IDivuvoFieldReportHost
 {
-    EngineApp App { get; }
-
-    /// <summary>The current session, or null without one.</summary>
-    IDivuvoHostSession? Session { get; }
-
-    /// <summary>The current session's snapshot as it stands, or null without one.</summary>
-    IDivuvoSnapshotView? Snapshot { get; }
-
-    /// <summary>What the report asks of the library itself; null for a session not backed by it.</summary>
-    IDivuvoLibraryDiagnostics? Library { get; }
-
     /// <summary>This frame counts: a running session whose clock neither starts again nor skips this frame.</summary>
     bool FrameCounts { get; }
 
-    /// <summary>The host's state, as the report line names it.</summary>
-    string StateName { get; }
-
     /// <summary>The ticks' time owed, s.</summary>
     double StepAccumulator { get; }
-
-    /// <summary>The ship the player controls.</summary>
-    uint SelectedShipId { get; }
-
-    /// <summary>The frame phases' running sums now.</summary>
-    DivuvoHost.FramePhaseSample ReadFramePhaseCounters();
 
     /// <summary>The second ship's presentation time so far, ms.</summary>
     double SecondaryPresentationMilliseconds { get; }
@@ -70,17 +51,11 @@ internal interface IDivuvoFieldReportHost
     /// <summary>Each counted frame, before the window takes it: the pose cadence's frame.</summary>
     void ObservePoseFrame(IDivuvoHostSession session);
 
-    /// <summary>Each counted frame, after the window took it: the audio meter's frame.</summary>
-    void SampleAudio();
-
     /// <summary>Right after the window's stats line: the audio and pose-cadence lines of the same window.</summary>
     void WriteSideLines(IDivuvoHostSession session, int frames, double seconds);
 
     /// <summary>After the window's lines: the view synchronization, fish and native performance windows.</summary>
     void RecordSideReports(IDivuvoHostSession session, int frames, ulong startTick, double seconds);
-
-    /// <summary>A new window of the meters that count with the report: audio, stepping maxima, pose cadence.</summary>
-    void ResetSideMeters();
 
     /// <summary>The picture and HUD as the ready lines describe them.</summary>
     DivuvoReadyPresentation ReadyPresentation { get; }

@@ -5,8 +5,9 @@ using Divuvo.Framing.Leash;
 namespace Divuvo.Framing;
 
 // The lesson's leash on the camera: the player pans and zooms freely within limits that keep the ship in view, and the
-// view is pulled back like a rubber band when it would leave the ship.
-public sealed partial class DivuvoCameraController
+// view is pulled back like a rubber band when it would leave the ship. The lesson reads the player's zoom and lets the
+// leash go through its own small port, which the controller answers itself.
+public sealed partial class DivuvoCameraController : Divuvo.Tutorial.IDivuvoTutorialZoom
 {
     private readonly DivuvoTutorialCameraLeash _tutorialLeash = new();
 

@@ -4,7 +4,7 @@ using System.Numerics;
 using Divuvo.Common;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Tools;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
@@ -245,7 +245,7 @@ internal sealed partial class DivuvoHelicopter : IDivuvoFeature
 
         _heliOptionsRead = true;
         RestoreKind();
-        string? option = LaunchKind ?? Divuvo.Host.DivuvoLaunchOptions.ReadCommandLine("divuvo_heli_kind");
+        string? option = LaunchKind ?? Divuvo.Features.DivuvoLaunchOptions.ReadCommandLine("divuvo_heli_kind");
         if (!string.IsNullOrEmpty(option))
         {
             if (DivuvoHelicopterKind.IsKnown(option))

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Docks;
 using Divuvo.Engine.Storage;
 using Divuvo.Engine.UI.Graphics;
@@ -78,7 +79,7 @@ public sealed class ToolRentRulesTests : IDisposable
 
         preferences.Save();
         var scene = new Scene(preferences, new DivuvoToolRentConfig(ruleOn, 24, "test"));
-        var flow = new DivuvoToolRentFlow(scene, () => Now);
+        var flow = new DivuvoToolRentFlow(scene, new Status(), new Divuvo.Common.DivuvoEngineServices(() => 0, () => 0), () => Now, () => "none", () => 10);
         Assert.Equal(locked, flow.Locked(tool));
         Assert.Equal(mark == "Rent" ? ReferenceUiText.T("ship_rent") : mark, flow.Mark(tool));
         Assert.Equal(locked, flow.StopsPick(tool, "catalog"));
@@ -92,7 +93,7 @@ public sealed class ToolRentRulesTests : IDisposable
     public void Only_the_eight_rent_tools_are_ever_locked()
     {
         var scene = new Scene(new Preferences(_folder), DivuvoToolRentConfig.Code);
-        var flow = new DivuvoToolRentFlow(scene, () => Now);
+        var flow = new DivuvoToolRentFlow(scene, new Status(), new Divuvo.Common.DivuvoEngineServices(() => 0, () => 0), () => Now, () => "none", () => 10);
         DivuvoToolSelection[] lockedTools = Enum.GetValues<DivuvoToolSelection>().Where(flow.Locked).ToArray();
         Assert.Equal(
             [DivuvoToolSelection.Tornado, DivuvoToolSelection.AcidCloud, DivuvoToolSelection.Flamethrower, DivuvoToolSelection.PixelTnt,
@@ -131,8 +132,6 @@ public sealed class ToolRentRulesTests : IDisposable
         public DivuvoHudView? Hud => null;
         public Divuvo.Engine.Scene.Transform WindowParent => null!;
         public bool CanSelectTool => true;
-        public bool SessionRunning => true;
-        public string StateName => "Running";
         public DivuvoToolSelection SelectedTool { get; private set; } = DivuvoToolSelection.Smash;
         public void SelectTool(DivuvoToolSelection tool, string source) => SelectedTool = tool;
         public void BackToWorld()
@@ -142,7 +141,6 @@ public sealed class ToolRentRulesTests : IDisposable
         public string ToolName(DivuvoToolSelection tool) => tool.ToString();
         public UiSprite? ToolIcon(DivuvoToolSelection tool) => null;
         public bool RentNeedsVideo => true;
-        public string PlaneNow => "none";
         public IDivuvoRewardedAdProvider? EnsureRewardedAdProvider() => null;
         public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => onClosed(DivuvoRewardedAdResult.Unavailable);
         public string RewardedProviderName => "none";
@@ -151,7 +149,18 @@ public sealed class ToolRentRulesTests : IDisposable
         }
 
         public bool Leaving => false;
-        public double RealTime => 0;
-        public int RentWaitLimitSeconds => 10;
+    }
+
+    /// <summary>A game that runs a session.</summary>
+    private sealed class Status : Divuvo.Features.IDivuvoHostStatus
+    {
+        public Divuvo.Features.AppState State => Divuvo.Features.AppState.Running;
+        public Divuvo.Features.IDivuvoHostSession? Session => null;
+        public bool Suspended => false;
+        public bool UserPaused => false;
+        public bool LoadingScreenVisible => false;
+        public bool FrameSlicedShipLoadActive => false;
+        public string SelectedShipId => "none";
+        public uint SelectedNativeShipId => 0;
     }
 }

@@ -1,6 +1,8 @@
+using Divuvo.Catalogue;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Quality;
 using Divuvo.Tests.ShipData;
@@ -115,7 +117,7 @@ internal sealed class HostHarness : IDisposable
         for (int i = 1; i <= limit && wall.Elapsed.TotalSeconds < 60; i++)
         {
             App.RunFrame();
-            if (Host.State == DivuvoHost.AppState.Running)
+            if (Host.State == AppState.Running)
             {
                 return i;
             }
@@ -129,7 +131,7 @@ internal sealed class HostHarness : IDisposable
     public string RunUntilNextSessionShip(ulong before)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (!(Host.State == DivuvoHost.AppState.Running && Host.Session is { } session && session.SessionId != before && !Host.RestartRequested))
+        while (!(Host.State == AppState.Running && Host.Session is { } session && session.SessionId != before && !Host.RestartRequested))
         {
             Assert.True(wall.Elapsed.TotalSeconds < 90, "no new session came: " + Host.State + " " + Host.ErrorText);
             App.RunFrame();
@@ -150,7 +152,7 @@ internal sealed class HostHarness : IDisposable
                 return i;
             }
 
-            if (Host.State == DivuvoHost.AppState.Error)
+            if (Host.State == AppState.Error)
             {
                 return -1;
             }
@@ -232,7 +234,7 @@ internal sealed class HostHarness : IDisposable
     {
         while (!done())
         {
-            if (Host.State == DivuvoHost.AppState.Error)
+            if (Host.State == AppState.Error)
             {
                 Assert.Fail("the game failed while waiting for " + what() + ": " + Host.ErrorText);
             }
@@ -305,7 +307,7 @@ internal sealed class HostHarness : IDisposable
 
     /// <summary>Whether the session that runs has settled in: the living ocean holds its start configuration (which
     /// would overwrite a sea set before it) and a camera is over the world.</summary>
-    public bool Settled => Host.State == DivuvoHost.AppState.Running && !Host._worldExperienceInitializing && Host.WorldToolInput is { HasCamera: true };
+    public bool Settled => Host.State == AppState.Running && !Host._worldExperienceInitializing && Host.WorldToolInput is { HasCamera: true };
 
     /// <summary>Runs frames until the session that runs has <see cref="Settled"/> in.</summary>
     public void RunUntilSettled() =>
@@ -385,7 +387,7 @@ internal sealed class HostHarness : IDisposable
     }
 
     /// <summary>Runs frames until the game is in its error state.</summary>
-    public void RunUntilErrorState(string what) => RunUntilThroughErrors(() => Host.State == DivuvoHost.AppState.Error, "the error state: " + what);
+    public void RunUntilErrorState(string what) => RunUntilThroughErrors(() => Host.State == AppState.Error, "the error state: " + what);
 
     /// <summary>Runs frames until the world takes the mouse and a snapshot holds the ship under a camera that
     /// holds still (moving less than a hundredth of the view in a frame): a press aimed from the drawn view then lands

@@ -1,7 +1,10 @@
+using Divuvo.Features;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Storage;
+using Divuvo.Host;
 using Divuvo.Hud;
+using Divuvo.Tests.Support;
 using Divuvo.Tools;
 using Divuvo.Tutorial;
 using static Divuvo.Native.NativeApi;
@@ -9,8 +12,17 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Tests.Tutorial;
 
 /// <summary>A scripted game around the lesson's driver: its clock, state, tool, camera and environment road.</summary>
-internal sealed class FakeTutorialHost : IDivuvoTutorialHost
+internal sealed class FakeTutorialHost : IDivuvoTutorialHost, IDivuvoTutorialHand, IDivuvoTutorialWorldRoad, IDivuvoTutorialZoom, IDivuvoHostStatus
 {
+    private FakeHostSession? _session;
+
+    /// <summary>A driver over this game, its hand, its environment road, its zoom and its status, reading the launch
+    /// options below.</summary>
+    public DivuvoTutorialDriver NewDriver() => new(this, this, this, this, this, Engine, SeaSurfaceAt)
+    {
+        LaunchOptions = key => Options.TryGetValue(key, out string? v) ? v : null,
+    };
+
     public Preferences? Store { get; set; }
     public bool BatchMode { get; set; }
     public Dictionary<string, string> Options { get; } = new();
@@ -22,6 +34,17 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost
 
     private Divuvo.Common.DivuvoEngineServices? _engine;
     public bool Running { get; set; } = true;
+
+    public AppState State => ErrorState ? AppState.Error : Loading ? AppState.Loading : AppState.Running;
+    public IDivuvoHostSession? Session => Running ? Live : null;
+
+    /// <summary>The session the game runs while <see cref="Running"/>, its environment at revision 3.</summary>
+    private FakeHostSession Live => _session ??= new FakeHostSession { Environment = new EnvironmentState { Revision = 3 } };
+    public bool Suspended => false;
+    public bool LoadingScreenVisible => false;
+    public bool FrameSlicedShipLoadActive => false;
+    public string SelectedShipId => LoadedShipId;
+    public uint SelectedNativeShipId => 1;
     public bool Loading { get; set; }
     public bool ErrorState { get; set; }
     public bool AcceptsInput { get; set; } = true;
@@ -35,15 +58,12 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost
     public string LoadedShipId { get; set; } = DivuvoTutorialDriver.TutorialShipId;
     public bool SeaWorld { get; set; } = true;
     public bool ShipSubmerged { get; set; }
-    public float CameraToScreen => 1f;
     public int ScreenWidth => 1280;
     public int ScreenHeight => 720;
-    public float PlayerZoomProduct { get; set; } = 1f;
+    public float PlayerZoomFactorProduct { get; set; } = 1f;
     public DivuvoToolSelection SelectedTool { get; set; } = DivuvoToolSelection.Camera;
     public bool CanSelectTool { get; set; } = true;
-    public int PlayerToolCount => 40;
     public bool PointerOnScreen { get; set; }
-    public bool TouchDown => false;
     public bool MouseWentDown { get; set; }
     public Vector2 MouseCameraPixels { get; set; }
     public bool SelectedToolStrikesOnce { get; set; }
@@ -61,8 +81,20 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost
 
     public void SetLowerSlotOverride(DivuvoToolSelection? tool) => LowerSlot = tool;
     public EnvironmentConfig ActiveEnvironment { get; set; } = new() { SteadyWind = -20f, GroundswellHeight = 1f, DaylightCycleDurationMinutes = 12 };
-    public ulong EnvironmentRevision { get; set; } = 3;
-    public bool OwnedRuntime { get; set; }
+
+    /// <summary>The environment's revision in the running session.</summary>
+    public ulong EnvironmentRevision
+    {
+        get => Live.EnvironmentState.Revision;
+        set => Live.Environment = Live.EnvironmentState with { Revision = value };
+    }
+
+    /// <summary>The session runs under the library's own runtime.</summary>
+    public bool OwnedRuntime
+    {
+        get => Live.Transport;
+        set => Live.Transport = value;
+    }
     public bool EnvironmentBusy { get; set; }
     public (bool Enabled, float TimeOfDay) ManualSky { get; set; } = (false, 0.4f);
     public DivuvoHudView? Hud { get; set; }
@@ -72,8 +104,6 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost
 
     public List<EnvironmentConfig> Applied { get; } = new();
     public List<Action<RuntimeCommandReceipt>> Answers { get; } = new();
-
-    public string? LaunchOption(string key) => Options.TryGetValue(key, out string? v) ? v : null;
 
     public void SetWorldHeld(bool held) => WorldHeld = held;
 
@@ -93,11 +123,11 @@ internal sealed class FakeTutorialHost : IDivuvoTutorialHost
         return true;
     }
 
-    public void ResetPlayerZoom() => PlayerZoomProduct = 1f;
+    public void ResetPlayerZoomFactorProduct() => PlayerZoomFactorProduct = 1f;
 
     public bool ApplyCameraLeash(Vector2 recomposeOffset, float deltaSeconds, bool pointerOnScreen) => false;
 
-    public void ResetCameraLeash()
+    public void ResetTutorialLeash()
     {
     }
 

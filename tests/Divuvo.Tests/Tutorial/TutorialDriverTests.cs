@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Tools;
@@ -23,7 +24,7 @@ public sealed class TutorialDriverTests : IDisposable
     public TutorialDriverTests()
     {
         _host.Store = new Preferences(_folder);
-        _driver = new DivuvoTutorialDriver(_host, _host.Engine);
+        _driver = _host.NewDriver();
     }
 
     public void Dispose()
@@ -174,7 +175,7 @@ public sealed class TutorialDriverTests : IDisposable
         Begin();
 
         var batch = new FakeTutorialHost { BatchMode = true };
-        var driver = new DivuvoTutorialDriver(batch, batch.Engine);
+        var driver = batch.NewDriver();
         driver.UseOverlay(_overlay);
         using LogCapture log = Log.Capture();
         driver.Initialize();
@@ -267,6 +268,12 @@ public sealed class TutorialDriverTests : IDisposable
 
         Assert.False(_driver.IsRunning);
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL end reason=abandoned cause=" + cause, StringComparison.Ordinal));
+        if (what is "error" or "loading")
+        {
+            // No world runs in the error state or while a ship loads: there is nothing to give back.
+            return;
+        }
+
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL world_restored", StringComparison.Ordinal));
         Assert.Equal((false, 0.4f), _host.ManualSky);
     }
@@ -336,7 +343,7 @@ public sealed class TutorialDriverTests : IDisposable
         Assert.True(_driver.Preferences.Skipped);
         Assert.True(_overlay.Last.Final);
         Assert.Equal("Your turn. Play!", _overlay.Last.TitleText);
-        Assert.Equal("TNT is already in the slot, 39 more in Tools", _overlay.Last.SecondText);
+        Assert.Equal($"TNT is already in the slot, {DivuvoToolCatalog.PlayerCatalogCount - 1} more in Tools", _overlay.Last.SecondText);
         // A laser before the lesson comes back as the hammer.
         Assert.Equal(DivuvoToolSelection.Smash, _host.SelectedTool);
         Run(4.4f);
@@ -354,7 +361,7 @@ public sealed class TutorialDriverTests : IDisposable
         if (inRestartBeat)
         {
             // Zoomed in, then the ship sinks: the beats between are cut and the watch passes by itself.
-            _host.PlayerZoomProduct = 0.7f;
+            _host.PlayerZoomFactorProduct = 0.7f;
             Run(3.5f);
             _host.ShipSubmerged = true;
             Run(3f);
@@ -379,7 +386,7 @@ public sealed class TutorialDriverTests : IDisposable
     public void AHammerStrokeTheLessonDidNotLeadIsCreditedWhereItLandsOnTheBowLine()
     {
         Begin();
-        _host.PlayerZoomProduct = 0.7f;
+        _host.PlayerZoomFactorProduct = 0.7f;
         Run(3.5f);
         Assert.Equal(DivuvoTutorialBeat.Hammer, _driver.Episode.CurrentBeat);
         Vector2 on = Vector2.Zero;
@@ -420,7 +427,7 @@ public sealed class TutorialDriverTests : IDisposable
     public void TheClosingScreenWaitsForTheRestartsLoadingNoticeToGo()
     {
         Begin();
-        _host.PlayerZoomProduct = 0.7f;
+        _host.PlayerZoomFactorProduct = 0.7f;
         Run(3.5f);
         _host.ShipSubmerged = true;
         Run(3f);

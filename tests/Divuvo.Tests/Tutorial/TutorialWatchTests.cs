@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Host;
 using Divuvo.Tutorial;
@@ -138,7 +139,7 @@ public sealed class TutorialWatchTests
         {
             // Left hanging, not lying flat nor gone: its top is still there, well above the sea.
             ShipRenderVertex top = Points()[stand.Top];
-            Assert.True(float.IsFinite(top.Y) && top.Y > ((IDivuvoTutorialHost)host).SeaSurfaceAt(top.X) + 6f, state + ": top at " + top.Y);
+            Assert.True(float.IsFinite(top.Y) && top.Y > host.SampleAtmosphereSurface(top.X) + 6f, state + ": top at " + top.Y);
         }
     }
 

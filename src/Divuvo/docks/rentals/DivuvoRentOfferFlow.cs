@@ -2,6 +2,7 @@ using System.Globalization;
 using Divuvo.Common;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Localisation;
 using Divuvo.Meta.RemoteConfig;

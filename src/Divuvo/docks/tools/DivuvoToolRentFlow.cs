@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Engine.Logging;
 using Divuvo.Hud;
 using Divuvo.Hud.Tools;
@@ -24,7 +24,11 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
     private const string LogName = "DIVUVO_TOOL_RENT";
 
     private readonly IDivuvoToolRentScene _scene;
+    private readonly IDivuvoHostStatus _status;
+    private readonly Common.DivuvoEngineServices _engine;
     private readonly Func<long> _nowSeconds;
+    private readonly Func<string> _planeNow;
+    private readonly Func<int> _waitLimitSeconds;
     private readonly DivuvoRentVideo _video;
     private DivuvoRentStore? _store;
     private DivuvoToolRentOfferView? _view;
@@ -44,10 +48,17 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
     private bool _quickRule;
     private long _quickCheckAt = long.MinValue;
 
-    public DivuvoToolRentFlow(IDivuvoToolRentScene scene, Func<long> nowSeconds)
+    /// <param name="planeNow">The plane flown now, for the rows ("none" outside plane mode).</param>
+    /// <param name="waitLimitSeconds">How long Rent waits for a video to load.</param>
+    public DivuvoToolRentFlow(IDivuvoToolRentScene scene, IDivuvoHostStatus status, Common.DivuvoEngineServices engine, Func<long> nowSeconds,
+        Func<string> planeNow, Func<int> waitLimitSeconds)
     {
         _scene = scene;
+        _status = status;
+        _engine = engine;
         _nowSeconds = nowSeconds;
+        _planeNow = planeNow;
+        _waitLimitSeconds = waitLimitSeconds;
         _video = new DivuvoRentVideo("tool", DivuvoToolRent.Placement, LogName, LogName, new VideoScene(this));
     }
 
@@ -112,12 +123,12 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
 
         _toolRentTool = tool;
         _toolRentFrom = from;
-        _toolRentOpenedAt = _scene.RealTime;
+        _toolRentOpenedAt = _engine.RealTime;
         _toolRentWindowOurs = true;
         string id = DivuvoToolRent.Id(tool);
         _view.Open(tool, _scene.ToolName(tool), _scene.ToolIcon(tool), _scene.Rule.Hours, _scene.RentNeedsVideo, Rent, Later);
         Log.Info(LogName + " window_open tool=" + id + " from=" + from + " rents=" + Store.Rents(id));
-        DivuvoEvents16.ToolRentWindowShow(id, from, _scene.PlaneNow);
+        DivuvoEvents16.ToolRentWindowShow(id, from, _planeNow());
     }
 
     /// <summary>Creates the offer ahead of its first use (the HUD warm-up's piece); true when it was made now.</summary>
@@ -181,11 +192,11 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
             return;
         }
 
-        if (!_scene.SessionRunning)
+        if (_status.State == AppState.Error || _status.Session is null)
         {
             EndWait();
             CloseOffer();
-            Log.Info(LogName + " window_closed_by_state state=" + _scene.StateName);
+            Log.Info(LogName + " window_closed_by_state state=" + (_status.Session is null ? "no_session" : _status.State.ToString()));
             return;
         }
 
@@ -334,9 +345,9 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
     private void Later()
     {
         _video.Cancel();
-        long openMs = double.IsNaN(_toolRentOpenedAt) ? 0 : (long)Math.Round(Math.Max(0, _scene.RealTime - _toolRentOpenedAt) * 1000.0);
+        long openMs = double.IsNaN(_toolRentOpenedAt) ? 0 : (long)Math.Round(Math.Max(0, _engine.RealTime - _toolRentOpenedAt) * 1000.0);
         Log.Info(LogName + " later tool=" + DivuvoToolRent.Id(_toolRentTool) + " open_ms=" + openMs);
-        DivuvoEvents16.ToolRentWindowClose(DivuvoToolRent.Id(_toolRentTool), "later", openMs, _scene.PlaneNow);
+        DivuvoEvents16.ToolRentWindowClose(DivuvoToolRent.Id(_toolRentTool), "later", openMs, _planeNow());
         CloseOffer();
     }
 
@@ -344,7 +355,7 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
     {
         Store.StartRent(id, DivuvoToolRent.RentSeconds(_scene.Rule.Hours), out long seconds);
         Log.Info(LogName + " granted tool=" + id + " access=" + access + " seconds=" + seconds + " rents=" + Store.Rents(id));
-        DivuvoEvents16.ToolRentStart(id, seconds, access, _scene.PlaneNow);
+        DivuvoEvents16.ToolRentStart(id, seconds, access, _planeNow());
         _scene.Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
             ["tool", id, seconds, Store.Rents(id), _toolRentFrom, access == "video" ? 1 : 0]);
         _marksSecond = -1;
@@ -376,9 +387,9 @@ internal sealed class DivuvoToolRentFlow : IDivuvoFeature
 
         public IDivuvoRewardedAdProvider? EnsureRewardedAdProvider() => flow._scene.EnsureRewardedAdProvider();
 
-        public double RealTime => flow._scene.RealTime;
+        public double RealTime => flow._engine.RealTime;
 
-        public int RentWaitLimitSeconds => flow._scene.RentWaitLimitSeconds;
+        public int RentWaitLimitSeconds => flow._waitLimitSeconds();
 
         public void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => flow._scene.ShowRewardedVideo(placement, onClosed);
 

@@ -25,12 +25,6 @@ internal interface IDivuvoToolRentScene
     /// <summary>Tools may be picked now.</summary>
     bool CanSelectTool { get; }
 
-    /// <summary>The game runs a session (not in its error state).</summary>
-    bool SessionRunning { get; }
-
-    /// <summary>The state's name for the log when it does not.</summary>
-    string StateName { get; }
-
     DivuvoToolSelection SelectedTool { get; }
 
     /// <summary>Selects the tool as a pick from <paramref name="source"/> (the tools page's and quick slots' own path).</summary>
@@ -47,9 +41,6 @@ internal interface IDivuvoToolRentScene
     /// <summary>A rental needs a video (else Rent grants at once).</summary>
     bool RentNeedsVideo { get; }
 
-    /// <summary>The plane flown now, for the rows ("none" outside plane mode).</summary>
-    string PlaneNow { get; }
-
     IDivuvoRewardedAdProvider? EnsureRewardedAdProvider();
 
     void ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed);
@@ -59,8 +50,4 @@ internal interface IDivuvoToolRentScene
     void Row(string name, string[] keys, object[] values);
 
     bool Leaving { get; }
-
-    double RealTime { get; }
-
-    int RentWaitLimitSeconds { get; }
 }

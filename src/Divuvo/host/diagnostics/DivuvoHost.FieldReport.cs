@@ -1,5 +1,6 @@
 using Divuvo.Diagnostics;
 using Divuvo.Engine.Core;
+using Divuvo.Features;
 using Divuvo.Quality;
 
 namespace Divuvo.Host;
@@ -39,24 +40,10 @@ public sealed partial class DivuvoHost : IDivuvoFieldReportHost
     internal static string NativeFeatureProfileLabel(bool adaptiveScheduler, bool adpf, bool affinity, bool packedPresentation, bool renderThreadUpload) =>
         DivuvoReadyReport.NativeFeatureProfileLabel(adaptiveScheduler, adpf, affinity, packedPresentation, renderThreadUpload);
 
-    EngineApp IDivuvoFieldReportHost.App => App;
-
-    IDivuvoHostSession? IDivuvoFieldReportHost.Session => _session;
-
-    IDivuvoSnapshotView? IDivuvoFieldReportHost.Snapshot => _ports.Snapshot;
-
-    IDivuvoLibraryDiagnostics? IDivuvoFieldReportHost.Library => _ports.Diagnostics;
-
     bool IDivuvoFieldReportHost.FrameCounts =>
         _state == AppState.Running && _session is not null && !_startForegroundClockOnNextUpdate && !_skipAndroidFrameTimingForCurrentFrame;
 
-    string IDivuvoFieldReportHost.StateName => _state.ToString();
-
     double IDivuvoFieldReportHost.StepAccumulator => _accumulator;
-
-    uint IDivuvoFieldReportHost.SelectedShipId => _selectedNativeShipId;
-
-    FramePhaseSample IDivuvoFieldReportHost.ReadFramePhaseCounters() => ReadFramePhaseCounters();
 
     double IDivuvoFieldReportHost.SecondaryPresentationMilliseconds => _androidRuntimeSecondaryPresentationMilliseconds;
 
@@ -93,8 +80,6 @@ public sealed partial class DivuvoHost : IDivuvoFieldReportHost
 
     void IDivuvoFieldReportHost.ObservePoseFrame(IDivuvoHostSession session) => ObserveShipPoseRenderFrame(session);
 
-    void IDivuvoFieldReportHost.SampleAudio() => SampleAndroidAudioOutput();
-
     void IDivuvoFieldReportHost.WriteSideLines(IDivuvoHostSession session, int frames, double seconds)
     {
         LogAndroidAudioStats(session, frames);
@@ -107,15 +92,6 @@ public sealed partial class DivuvoHost : IDivuvoFieldReportHost
         RecordOwnFishDiagnostics();
         RecordCrewDollDiagnostics(session);
         RecordNativePerformanceWindow(session, startTick, seconds);
-    }
-
-    void IDivuvoFieldReportHost.ResetSideMeters()
-    {
-        ResetAudioMeterWindow();
-        _androidRuntimeMaxNativeBatchMilliseconds = 0;
-        _androidRuntimeMaxTicksPerFrame = 0;
-        _androidRuntimeMultiTickFrameCount = 0;
-        _features.PoseCadence.ResetWindow();
     }
 
     DivuvoReadyPresentation IDivuvoFieldReportHost.ReadyPresentation => new(

@@ -1,6 +1,8 @@
 using Divuvo.Audio;
 using Divuvo.Diagnostics;
+using Divuvo.Features;
 using Divuvo.Helicopter;
+using Divuvo.Hud.Helm;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.LowMemory;
@@ -431,7 +433,7 @@ internal sealed class DivuvoFeatureSet
         LayerOff = new DivuvoLayerOffExperiment(Engine, host);
         OceanGpuQa = new DivuvoOceanGpuQa(host, Engine, () => WorldStage.Presentation, () => host.RestartRequested || host.ManagedEmptyWorld);
         HeatLook = new DivuvoHeatLook(() => WorldStage.Presentation);
-        SettingsNotice = new Meta.SettingsNotice.DivuvoSettingsNotice(Engine, () => host.State == DivuvoHost.AppState.Running && !host.LoadingScreenVisible, () => host.TemplateHud);
+        SettingsNotice = new Meta.SettingsNotice.DivuvoSettingsNotice(Engine, () => host.State == AppState.Running && !host.LoadingScreenVisible, () => host.TemplateHud);
 
         // World features.
         World.IDivuvoWorldHost world = host;
@@ -479,20 +481,21 @@ internal sealed class DivuvoFeatureSet
         ToolVfx = new Divuvo.Tools.Vfx.DivuvoToolVfx(host.ToolVfxClock);
         PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host, Engine);
 
-        // The meta features, then the analytics observers that read them.
+        // The meta features and the analytics observers that read them; consent and ads write their rows to the analytics.
         LowMemory = new DivuvoLowMemoryWatch(host, host, Engine);
-        Consent = new Meta.Consent.DivuvoConsentFlow(host, host, Engine);
-        Ads = new Meta.Ads.DivuvoAdsFlow(host, Engine, Consent);
         IDivuvoAnalyticsScene analyticsScene = host;
         AnalyticsClock = new DivuvoAnalyticsClock(() => Engine.RealTime);
         AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, host, AnalyticsClock, Helm);
         AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, host, Engine, AnalyticsClock, AnalyticsTally, LowMemory);
+        Consent = new Meta.Consent.DivuvoConsentFlow(host, host, Engine, AnalyticsStart);
+        Ads = new Meta.Ads.DivuvoAdsFlow(host, Engine, Consent, AnalyticsStart, AnalyticsClock, LowMemory);
         AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(AnalyticsClock, AnalyticsTally, Douse);
         AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, AnalyticsClock, AnalyticsStart);
         AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, host, AnalyticsClock, AnalyticsTally);
         AnalyticsPause = new DivuvoAnalyticsPauseObserver(AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsObservation = new DivuvoAnalyticsObservationObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
-        AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart, AnalyticsTally);
+        AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, host, AnalyticsClock, AnalyticsStart, AnalyticsTally,
+            world => WorldRent.WorldRent.SecondsLeft(world));
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, host, Engine, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld, Ads, LowMemory, FindShipKey, Consent);
         long planeVisits = -1;
@@ -505,11 +508,11 @@ internal sealed class DivuvoFeatureSet
         ShareAsk = new DivuvoShareAskPrompt(ShareAskRecord);
         ShareAsk.Attach(host);
         Audio = new DivuvoGameAudio(host, host, Engine);
-        OfflineBlock = new DivuvoOfflineBlock(host, host, Engine, () => host.ConnectivityInFront);
+        OfflineBlock = new DivuvoOfflineBlock(host, host, Engine, () => host.ConnectivityInFront, AnalyticsStart);
 
         // Diagnostics and reports.
-        RuntimeReport = new DivuvoRuntimeReport(host);
-        ReadyReport = new DivuvoReadyReport(host);
+        RuntimeReport = new DivuvoRuntimeReport(host, host, Engine, FramePhases, Audio, PoseCadence);
+        ReadyReport = new DivuvoReadyReport(host, host, Engine);
         FrameDiagnostics = new DivuvoFrameDiagnostics(host.ReadFramePhaseCounters);
 
         // Plane and helicopter.
@@ -648,7 +651,7 @@ internal sealed class DivuvoFeatureSet
             ShipyardTrials.Video, AnalyticsStart.Row, () => host.ShipSelectView?.Refresh());
         ShipyardFrame = new DivuvoShipyardFrame(ShipyardSteps, ShipyardTrials, Shipyard, ShipyardFlow, ShipyardRounds, ShipyardCover, ShipyardSounds,
             ShipyardBulkheads, ShipyardSeaStand, () => new DivuvoShipyardFrame.LoadingCover(host.ShipyardMayMakeAhead, host.LoadingScreenVisible,
-                host.ShipyardWarmCovered, host.State != DivuvoHost.AppState.Running));
+                host.ShipyardWarmCovered, host.State != AppState.Running));
 
         // Loading and the warm-ups.
         ShipLoadRequests = new DivuvoShipLoadRequests(() => host.Session?.SessionId, () => host.AnalyticsLoadedShipId, host.LogAndroidRuntimeEvent);
@@ -658,7 +661,7 @@ internal sealed class DivuvoFeatureSet
         WindowWarmup = new Warmup.DivuvoWindowWarmup(warmup, Engine, WarmupCadence, HudPanelWarmup);
 
         // The first-run lesson.
-        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, Engine);
+        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host, host, host, host.CameraController, host, Engine, Audio.SampleSurface);
 
         // Docks and rentals.
         RentWindow = new DivuvoRentWindow(ShipPictures);
@@ -666,7 +669,7 @@ internal sealed class DivuvoFeatureSet
         ShipDock = new DivuvoShipDock(ShipPictures);
         ShipRent = new DivuvoShipRentFlow(host, () => WorldRent.NowSeconds);
         RentOffer = new DivuvoRentOfferFlow(host, ShipRent, () => WorldRent.NowSeconds, Ads, Engine, host);
-        ToolRent = new DivuvoToolRentFlow(host, () => WorldRent.NowSeconds);
+        ToolRent = new DivuvoToolRentFlow(host, host, Engine, () => WorldRent.NowSeconds, () => AnalyticsPlaneVisit.FlightPlane, () => Rentals.ShipRentWaitLimit);
         Dudazud = new DivuvoDudazudFlow(host, Engine, () => WorldRent.NowSeconds, Helicopter, WorldRent, RentWindow, Ads, AnalyticsShip, AnalyticsStart.Row);
     }
 

@@ -11,15 +11,15 @@ internal sealed partial class DivuvoAdsFlow
     private int _analyticsAdsSession;
     private int _analyticsRestartsSinceAd;
 
-    private void AnalyticsAdsInit(bool ok, long waitMs, int attempt, string error) => _host.Row("ads_init",
+    private void AnalyticsAdsInit(bool ok, long waitMs, int attempt, string error) => _analytics.Row("ads_init",
         ["result", "wait_ms", "attempt", "error_code"], [ok ? "ok" : "error", waitMs, attempt, ok ? "" : AdsErrorToken(error)]);
 
-    private void AnalyticsAdOpportunity(string placement, string format, string deny, string source, long waitMs) => _host.Row(
+    private void AnalyticsAdOpportunity(string placement, string format, string deny, string source, long waitMs) => _analytics.Row(
         "ad_opportunity", ["placement", "format", "eligible", "deny_reason", "n_since_last_ad", "since_last_ad_s", "source", "wait_ms"],
         [placement, format, deny == "none" ? 1 : 0, deny, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), source, waitMs]);
 
     /// <summary>A plane round started again: whether its interstitial could show, and why not.</summary>
-    internal void PlaneRestartOpportunity(in Plane.DivuvoPlaneRestartAd facts, string verdict) => _host.Row(
+    internal void PlaneRestartOpportunity(in Plane.DivuvoPlaneRestartAd facts, string verdict) => _analytics.Row(
         "ad_opportunity", ["placement", "format", "eligible", "deny_reason", "n_since_last_ad", "since_last_ad_s", "policy", "net", "online"],
         ["plane_restart", "interstitial", verdict == "none" ? 1 : 0, verdict, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), facts.PolicyId,
             Connectivity.DivuvoConnectivity.Net, Connectivity.DivuvoConnectivity.Online]);
@@ -33,7 +33,7 @@ internal sealed partial class DivuvoAdsFlow
         return DivuvoAds.Shared.TryShowInterstitial(placement);
     }
 
-    private long WholeSecondsSince(double at) => double.IsNaN(at) ? -1 : (long)(_host.AnalyticsNow - at);
+    private long WholeSecondsSince(double at) => double.IsNaN(at) ? -1 : (long)(_clock.Now - at);
 
     private void SubscribeAdEvents()
     {
@@ -120,7 +120,7 @@ internal sealed partial class DivuvoAdsFlow
 
     private void AdsOnShown()
     {
-        double at = double.IsNaN(DivuvoAds.Shared.PresentRequestedAt) ? _host.AnalyticsNow : DivuvoAds.Shared.PresentRequestedAt;
+        double at = double.IsNaN(DivuvoAds.Shared.PresentRequestedAt) ? _clock.Now : DivuvoAds.Shared.PresentRequestedAt;
         _analyticsRestartsSinceAd = 0;
         _analyticsLastAdAt = at;
         _analyticsAdsSession++;
@@ -137,8 +137,8 @@ internal sealed partial class DivuvoAdsFlow
     private void AdsOnClosed()
     {
         double requested = DivuvoAds.Shared.PresentRequestedAt;
-        _adsLastViewMs = double.IsNaN(requested) ? -1 : (float)Math.Max(0, (_host.AnalyticsNow - requested) * 1000);
-        _host.Row("ad_closed", ["format", "placement", "view_ms", "clicked", "n_session"],
+        _adsLastViewMs = double.IsNaN(requested) ? -1 : (float)Math.Max(0, (_clock.Now - requested) * 1000);
+        _analytics.Row("ad_closed", ["format", "placement", "view_ms", "clicked", "n_session"],
             ["interstitial", _adsInterstitialPlacement, (long)_adsLastViewMs, _adsClickedThisImpression ? 1 : 0, _analyticsAdsSession]);
     }
 
@@ -156,8 +156,8 @@ internal sealed partial class DivuvoAdsFlow
     private void AdsOnRewardedClosed()
     {
         double from = double.IsNaN(DivuvoAds.Shared.PresentRequestedAt) ? _adsRewardedShownAt : DivuvoAds.Shared.PresentRequestedAt;
-        long view = double.IsNaN(from) ? -1 : (long)Math.Max(0, (_host.AnalyticsNow - from) * 1000);
-        _host.Row("ad_closed", ["format", "placement", "view_ms", "clicked", "n_session"],
+        long view = double.IsNaN(from) ? -1 : (long)Math.Max(0, (_clock.Now - from) * 1000);
+        _analytics.Row("ad_closed", ["format", "placement", "view_ms", "clicked", "n_session"],
             ["rewarded", _adsRewardedPlacement, view, _adsRewardedClickedThisImpression ? 1 : 0, _analyticsAdsSession]);
         _adsRewardedShownAt = double.NaN;
     }

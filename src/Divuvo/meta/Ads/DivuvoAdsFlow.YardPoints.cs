@@ -53,8 +53,8 @@ internal sealed partial class DivuvoAdsFlow
             return;
         }
 
-        _host.EnsureAnalyticsReady();
-        double now = _host.AnalyticsNow;
+        _analytics.EnsureReady();
+        double now = _clock.Now;
         long restarts = prefs.GetInt(RestartsPreferenceKey, 0);
         if (_yardAdPointsLifetime < 0)
         {
@@ -85,7 +85,7 @@ internal sealed partial class DivuvoAdsFlow
         bool requested = false;
         if (ads.InBuild && policy.Enabled)
         {
-            _host.Row("ad_opportunity", ["placement", "format", "eligible", "deny_reason", "n_since_last_ad", "since_last_ad_s", "policy", "net", "online"],
+            _analytics.Row("ad_opportunity", ["placement", "format", "eligible", "deny_reason", "n_since_last_ad", "since_last_ad_s", "policy", "net", "online"],
                 [placement, "interstitial", deny == "none" ? 1 : 0, deny, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), policy.Id,
                     DivuvoConnectivity.Net, DivuvoConnectivity.Online]);
             if (deny == "none")
@@ -101,7 +101,7 @@ internal sealed partial class DivuvoAdsFlow
                 }
                 else
                 {
-                    _host.Row("ad_show_failed", ["format", "placement", "error_code"], ["interstitial", placement, "request_failed"]);
+                    _analytics.Row("ad_show_failed", ["format", "placement", "error_code"], ["interstitial", placement, "request_failed"]);
                 }
             }
         }

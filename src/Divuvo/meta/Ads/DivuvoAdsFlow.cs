@@ -1,5 +1,5 @@
 using Divuvo.Common;
-using Divuvo.Host;
+using Divuvo.Features;
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Logging;
@@ -27,6 +27,9 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
     private readonly IDivuvoAdsFlowHost _host;
     private readonly DivuvoEngineServices _engine;
     private readonly DivuvoConsentFlow _consent;
+    private readonly AnalyticsObservers.DivuvoAnalyticsStart _analytics;
+    private readonly AnalyticsObservers.DivuvoAnalyticsClock _clock;
+    private readonly LowMemory.DivuvoLowMemoryWatch _lowMemory;
     private readonly Action _becameOnline;
     private string _adConfigDeviceTier = "unknown";
     private DivuvoAdDenyReason _adsRestartDecision = DivuvoAdDenyReason.Disabled;
@@ -41,11 +44,18 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
     private readonly long _analyticsAdsLifetime = -1;
     private int _yardAdPointsLifetime = -1;
 
-    public DivuvoAdsFlow(IDivuvoAdsFlowHost host, DivuvoEngineServices engine, DivuvoConsentFlow consent)
+    /// <param name="analytics">Where the ad rows, user properties and crash keys go.</param>
+    /// <param name="clock">The analytics clock the rows' times are read on.</param>
+    /// <param name="lowMemory">The low-memory watch, let go of when the services end.</param>
+    public DivuvoAdsFlow(IDivuvoAdsFlowHost host, DivuvoEngineServices engine, DivuvoConsentFlow consent, AnalyticsObservers.DivuvoAnalyticsStart analytics,
+        AnalyticsObservers.DivuvoAnalyticsClock clock, LowMemory.DivuvoLowMemoryWatch lowMemory)
     {
         _host = host;
         _engine = engine;
         _consent = consent;
+        _analytics = analytics;
+        _clock = clock;
+        _lowMemory = lowMemory;
         _becameOnline = host.ConnectivityOnBecameOnline;
     }
 
@@ -172,8 +182,8 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
         _rentNeedsAd = rentNeedsAd;
         bool dockChanged = ApplyRentPathDock();
         ConsentRememberRule(config);
-        _host.SetUserProperty("ad_policy", _analyticsAdPolicy.Id);
-        _host.SetCrashKey("ad_policy", _analyticsAdPolicy.Id);
+        _analytics.SetUserProperty("ad_policy", _analyticsAdPolicy.Id);
+        _analytics.SetCrashKey("ad_policy", _analyticsAdPolicy.Id);
         if (videoChanged && _rentNeedsAd && _rewardedAds is null)
         {
             EnsureRewardedAdProvider();
@@ -417,14 +427,14 @@ internal sealed partial class DivuvoAdsFlow : IDivuvoFeature
 
     internal void ShutdownAds()
     {
-        if (_host.AnalyticsReady)
+        if (_analytics.Ready)
         {
             DivuvoAnalytics.Flush();
         }
 
         ShutdownConnectivity();
         UnsubscribeAdEvents();
-        _host.UnhookLowMemory();
+        _lowMemory.Unhook();
         _consent.Dispose();
     }
 

@@ -11,8 +11,6 @@ internal interface IDivuvoAdsFlowHost
     /// <summary>The object the rewarded-video providers are components of.</summary>
     GameObject ProviderObject { get; }
 
-    double AnalyticsNow { get; }
-
     /// <summary>The phone services run at all (a scene switch).</summary>
     bool ServicesEnabled { get; }
 
@@ -30,18 +28,6 @@ internal interface IDivuvoAdsFlowHost
 
     /// <summary>The world rent's switch and hours from the rent path; true when they changed.</summary>
     bool ApplyWorldRentRules(bool worldRent, int hours);
-
-    bool AnalyticsReady { get; }
-
-    void EnsureAnalyticsReady();
-
-    void SetUserProperty(string name, string value);
-
-    void SetCrashKey(string name, string value);
-
-    void Row(string name, string[] keys, object[] values);
-
-    void UnhookLowMemory();
 
     /// <summary>The network came back.</summary>
     void ConnectivityOnBecameOnline();

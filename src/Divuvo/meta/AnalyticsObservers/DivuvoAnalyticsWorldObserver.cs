@@ -1,4 +1,5 @@
-using Divuvo.Host;
+using Divuvo.Features;
+using Divuvo.Hud.Panels;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.Tolvane;
 using Divuvo.World.Events;
@@ -35,6 +36,9 @@ internal sealed class DivuvoAnalyticsWorldObserver
 
     private readonly IDivuvoAnalyticsScene _scene;
     private readonly IDivuvoHostStatus _status;
+
+    /// <summary>Seconds left on a world's rental, 0 when it has none.</summary>
+    private readonly Func<string, long> _worldRentSecondsLeft;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsStart _start;
     private readonly DivuvoAnalyticsShipTally _tally;
@@ -46,20 +50,21 @@ internal sealed class DivuvoAnalyticsWorldObserver
     private readonly int _insightPerfLevel = -1;
 
     public DivuvoAnalyticsWorldObserver(IDivuvoAnalyticsScene scene, IDivuvoHostStatus status, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
-        DivuvoAnalyticsShipTally tally)
+        DivuvoAnalyticsShipTally tally, Func<string, long> worldRentSecondsLeft)
     {
         _scene = scene;
         _status = status;
         _clock = clock;
         _start = start;
         _tally = tally;
+        _worldRentSecondsLeft = worldRentSecondsLeft;
     }
 
     internal int InsightPerfLevel => _insightPerfLevel;
 
     /// <summary>How the current world was reached: "rent" while its rental has a second left, else "free" (the open
     /// sea is always free).</summary>
-    public string WorldAccess() => _scene.WorldId == "sea" || _scene.WorldRentSecondsLeft < 1 ? "free" : "rent";
+    public string WorldAccess() => _scene.WorldId is var world && (world == "sea" || _worldRentSecondsLeft(world) < 1) ? "free" : "rent";
 
     /// <summary>The world the open stay is in, none when no stay is open.</summary>
     internal string? StayWorld => _stay.Active ? _stay.World : null;
@@ -298,7 +303,7 @@ internal sealed class DivuvoAnalyticsWorldObserver
     /// (the level rose: fewer effects) or perf_recover, at most six per ship.</summary>
     public void PerfFrame()
     {
-        if (!_tally.SegmentActive || _status.State != DivuvoHost.AppState.Running || _status.Session is null)
+        if (!_tally.SegmentActive || _status.State != AppState.Running || _status.Session is null)
         {
             return;
         }

@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Catalogue;
 using Divuvo.Meta.Ads;
 using Divuvo.Tools;
 using Divuvo.World.Events;
@@ -22,7 +22,6 @@ internal interface IDivuvoAnalyticsScene
     /// <summary>The scene's switch for the local analytics files.</summary>
     bool AnalyticsFilesEnabled { get; }
 
-
     bool RestartRequested { get; }
 
     /// <summary>The loaded ship is under water or sunk as the atmosphere tells it.</summary>
@@ -35,14 +34,8 @@ internal interface IDivuvoAnalyticsScene
 
     string GfxTierName { get; }
 
-    /// <summary>"loading", "error", "paused" or "running".</summary>
-    string AppStateName { get; }
-
     /// <summary>The current world's id, "sea" for the open sea.</summary>
     string WorldId { get; }
-
-    /// <summary>Seconds left on the current world's rental, 0 when it has none.</summary>
-    long WorldRentSecondsLeft { get; }
 
     /// <summary>The god-mode law in force, "none" without one.</summary>
     string Law { get; }
@@ -73,5 +66,4 @@ internal interface IDivuvoAnalyticsScene
     int EventNoticeValue { get; }
 
     bool AutoRestartPending { get; }
-
 }

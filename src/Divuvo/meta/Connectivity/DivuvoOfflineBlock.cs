@@ -1,8 +1,10 @@
 using Divuvo.Common;
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Screens.Offline;
 
 namespace Divuvo.Meta.Connectivity;
 
@@ -22,6 +24,7 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
     private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
     private readonly Func<bool> _inFront;
+    private readonly DivuvoAnalyticsStart _analytics;
     private IDivuvoOfflineScreen? _view;
     private bool _active;
     private bool _gateRechecked;
@@ -35,12 +38,15 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
     private bool _loadParked;
 
     /// <param name="inFront">The game has the focus and is not being paused: the probes may run.</param>
-    public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, Func<bool> inFront)
+    /// <param name="analytics">Where the block's rows go.</param>
+    public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene, IDivuvoHostStatus status, DivuvoEngineServices engine, Func<bool> inFront,
+        DivuvoAnalyticsStart analytics)
     {
         _scene = scene;
         _status = status;
         _engine = engine;
         _inFront = inFront;
+        _analytics = analytics;
     }
 
     /// <summary>Every frame with the services on, after the connectivity probes' pump.</summary>
@@ -250,7 +256,7 @@ internal sealed class DivuvoOfflineBlock : IDivuvoFeature
     private long WaitMilliseconds =>
         double.IsNaN(_startedAt) ? 0 : (long)Math.Max(0, (_engine.RealTime - _startedAt) * 1000);
 
-    private void Row(string action, long waitMs) => _scene.Row("offline_block",
+    private void Row(string action, long waitMs) => _analytics.Row("offline_block",
         ["action", "placement", "wait_ms", "attempt", "net", "online"],
         [action, _placement, waitMs, _blocksThisRun, DivuvoConnectivity.Net, DivuvoConnectivity.Online]);
 

@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Screens.Offline;
 
 namespace Divuvo.Meta.Connectivity;
 
@@ -11,7 +11,4 @@ internal interface IDivuvoOfflineBlockScene
 
     /// <summary>Makes the offline screen; called once, on the first block.</summary>
     IDivuvoOfflineScreen CreateOfflineScreen();
-
-    /// <summary>One analytics row of named values.</summary>
-    void Row(string name, string[] keys, object[] values);
 }

@@ -1,5 +1,5 @@
 using Divuvo.Common;
-using Divuvo.Host;
+using Divuvo.Features;
 using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Meta.Ads;
@@ -21,6 +21,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
 
     private readonly IDivuvoConsentFlowHost _host;
     private readonly IDivuvoHostStatus _status;
+    private readonly AnalyticsObservers.DivuvoAnalyticsStart _analytics;
     private readonly DivuvoEngineServices _engine;
     /// <summary>The longest the boot question waits for an answer, and the least time between two tries to ask.</summary>
     internal const float ConsentCapSeconds = 10f, ConsentRetryMinimumSeconds = 10f;
@@ -38,10 +39,12 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
     private double _consentSettingsShadeBackAt = double.NaN;
     private string _consentPlacement = string.Empty;
 
-    public DivuvoConsentFlow(IDivuvoConsentFlowHost host, IDivuvoHostStatus status, DivuvoEngineServices engine)
+    /// <param name="analytics">Where the consent rows and the consent's user property go.</param>
+    public DivuvoConsentFlow(IDivuvoConsentFlowHost host, IDivuvoHostStatus status, DivuvoEngineServices engine, AnalyticsObservers.DivuvoAnalyticsStart analytics)
     {
         _host = host;
         _status = status;
+        _analytics = analytics;
         _engine = engine;
     }
 
@@ -244,7 +247,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         }
 
         DivuvoConsent.KnownStatus = _consentStatus;
-        _host.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+        _analytics.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
     }
 
     internal bool TryBeginConsentAttempt(string placement, bool quiet)
@@ -392,7 +395,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         ConsentRow("shown", "required", ConsentWaitMilliseconds, null);
         Log.Info("DIVUVO_MVP_CONSENT shown placement=" + _consentPlacement + " wait_ms="
             + ConsentWaitMilliseconds.ToString(CultureInfo.InvariantCulture) + " loading_screen=" + Flag(_status.LoadingScreenVisible)
-            + " state=" + _host.StateName + " load_active=" + Flag(_status.FrameSlicedShipLoadActive) + " shade=" + Flag(ConsentShadeWanted)
+            + " state=" + _status.State + " load_active=" + Flag(_status.FrameSlicedShipLoadActive) + " shade=" + Flag(ConsentShadeWanted)
             + " shade_strips=" + (_consentShade is { Visible: true } shade ? shade.ShadedStrips : 0).ToString(CultureInfo.InvariantCulture)
             + " safe_area=" + DescribeSafeArea() + " screen=" + _engine.App.ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x"
             + _engine.App.ScreenHeight.ToString(CultureInfo.InvariantCulture));
@@ -464,10 +467,10 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
             ConsentRow(action, result, wait, null);
         }
 
-        _host.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+        _analytics.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
         Log.Info("DIVUVO_MVP_CONSENT " + action + " placement=" + _consentPlacement + " result=" + result + " wait_ms="
             + wait.ToString(CultureInfo.InvariantCulture) + " " + ConsentDescribeStored() + " retry=" + Flag(_consentRetryPending)
-            + " failed_hard=" + Flag(_consentFailedHard) + " rows=" + Flag(_consentRowsOpen) + " state=" + _host.StateName
+            + " failed_hard=" + Flag(_consentFailedHard) + " rows=" + Flag(_consentRowsOpen) + " state=" + _status.State
             + " loading_screen=" + Flag(_status.LoadingScreenVisible) + " frames_during_form=" + frames.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -640,7 +643,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         _consentSettingsTappedAt = double.NaN;
         string word = DivuvoConsent.SdkStatusName(status);
         ConsentRow("answered", word, wait, "settings");
-        _host.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+        _analytics.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
         Log.Info("DIVUVO_MVP_CONSENT answered placement=settings result=" + word + " wait_ms="
             + wait.ToString(CultureInfo.InvariantCulture) + " " + ConsentDescribeStored());
     }
@@ -689,7 +692,7 @@ internal sealed class DivuvoConsentFlow : IDivuvoFeature
         "stored=" + DivuvoConsent.StatusName(_consentStatus) + " purpose1=" + _consentPurpose1.ToString(CultureInfo.InvariantCulture)
         + " settled=" + Flag(_consentSettled);
 
-    private void ConsentRow(string action, string result, long waitMs, string? placement) => _host.Row("consent_form",
+    private void ConsentRow(string action, string result, long waitMs, string? placement) => _analytics.Row("consent_form",
         ["action", "placement", "result", "wait_ms", "purpose1", "attempt", "net", "online"],
         [action, placement ?? _consentPlacement, result, waitMs, _consentPurpose1, _consentAttemptsThisRun, DivuvoConnectivity.Net,
             DivuvoConnectivity.Online]);

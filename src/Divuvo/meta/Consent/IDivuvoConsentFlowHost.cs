@@ -8,9 +8,6 @@ namespace Divuvo.Meta.Consent;
 /// hangs and the analytics it writes. The host answers each member in one line.</summary>
 internal interface IDivuvoConsentFlowHost
 {
-    /// <summary>The host's state, for the log lines.</summary>
-    string StateName { get; }
-
     /// <summary>The phone services run at all (a scene switch).</summary>
     bool ServicesEnabled { get; }
 
@@ -39,8 +36,4 @@ internal interface IDivuvoConsentFlowHost
 
     /// <summary>What the shade hangs under.</summary>
     Transform ShadeParent { get; }
-
-    void SetUserProperty(string name, string value);
-
-    void Row(string name, string[] keys, object[] values);
 }

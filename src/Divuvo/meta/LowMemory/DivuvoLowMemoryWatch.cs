@@ -1,4 +1,4 @@
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Common;
 using System.Globalization;
 using Divuvo.Engine.Logging;
@@ -90,7 +90,7 @@ internal sealed class DivuvoLowMemoryWatch
             DivuvoAnalytics.Begin("low_memory")
                 .Set("mem_mb", GC.GetTotalMemory(false) / 1048576)
                 .Set("points", _status.Session is { } session ? (long)session.SnapshotInfo.PositionCount : 0L)
-                .Set("app_state", _scene.AppStateName)
+                .Set("app_state", DivuvoAnalyticsAppState.Name(_status))
                 .Send();
         }
         catch (Exception exception)

@@ -5,9 +5,6 @@ namespace Divuvo.Meta.LowMemory;
 /// <summary>What the low-memory watch reads of the game and the one thing it asks of it.</summary>
 internal interface IDivuvoLowMemoryScene
 {
-    /// <summary>"loading", "error", "paused" or "running".</summary>
-    string AppStateName { get; }
-
     /// <summary>Holds the visuals at the lighter level for a minute; true when that changed them.</summary>
     bool HoldVisualsLighter();
 }

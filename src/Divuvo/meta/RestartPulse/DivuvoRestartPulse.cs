@@ -1,5 +1,5 @@
 using Divuvo.Common;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Engine.Logging;
 using Divuvo.Hud;
 using Divuvo.Meta.Analytics;
@@ -140,7 +140,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
 
         // Kept in the frame: the pulse runs early in the frame, before the list tells the features of a new session
         // in the late frame, and its rings must go in the first frame the new ship is there.
-        ulong session = _scene.SessionId;
+        ulong session = (_status.Session?.SessionId ?? 0);
         if (session != _session)
         {
             _session = session;
@@ -153,7 +153,7 @@ internal sealed class DivuvoRestartPulse : IDivuvoFeature
         }
 
         bool wasSunk = _shipSunk;
-        if (_scene.Running)
+        if (_status.State == AppState.Running && _status.Session is not null)
         {
             if (!_status.Suspended)
             {

@@ -5,12 +5,6 @@ internal interface IDivuvoRestartPulseScene
 {
     bool RestartRequested { get; }
 
-    /// <summary>The current session's id, 0 without one.</summary>
-    ulong SessionId { get; }
-
-    /// <summary>The game runs a session.</summary>
-    bool Running { get; }
-
     /// <summary>The host's sunk rule says the ship is sunk or under water.</summary>
     bool ShipUnderWater { get; }
 

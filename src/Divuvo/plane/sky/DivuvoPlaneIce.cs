@@ -3,7 +3,7 @@ using Divuvo.Audio;
 using Divuvo.Engine.Graphics;
 using Divuvo.Crew;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Plane;

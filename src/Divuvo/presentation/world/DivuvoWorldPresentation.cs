@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Catalogue;
 using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Tools.Explosives;

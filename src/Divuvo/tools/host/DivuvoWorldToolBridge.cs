@@ -2,7 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 using Divuvo.World.Beasts;
 using Raylib_cs;

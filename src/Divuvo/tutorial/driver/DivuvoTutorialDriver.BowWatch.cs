@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.UI;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
@@ -29,7 +29,7 @@ internal sealed partial class DivuvoTutorialDriver
         // Two hull points aft of the line, one near the deck and one near the keel, far enough that no strike of the
         // cut takes them: they tell how the ship has moved and turned since the line was drawn.
         float aftX = _bowLineX - AftReferenceMetres * k;
-        Vector2 high = new(aftX, _host.SeaSurfaceAt(aftX) + 2f * k), low = new(aftX, _lane.End.Y);
+        Vector2 high = new(aftX, _seaSurfaceAt(aftX) + 2f * k), low = new(aftX, _lane.End.Y);
         float highDistance = float.PositiveInfinity, lowDistance = float.PositiveInfinity;
         ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
         int n = PointCount(_snapshot);
@@ -72,7 +72,7 @@ internal sealed partial class DivuvoTutorialDriver
             // What the cut frees is judged by the hull that stood ahead of the line when it was drawn.
             _aheadOfBowLine[i] = _hullPoint[i] && float.IsFinite(x) && x > _bowLineX;
             // Only the hull's own material counts: a point of an anchor line or a stay hangs on ropes alone.
-            if (!_hullPoint[i] || !float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(y - _host.SeaSurfaceAt(x)) > 2.5f * k)
+            if (!_hullPoint[i] || !float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(y - _seaSurfaceAt(x)) > 2.5f * k)
             {
                 continue;
             }

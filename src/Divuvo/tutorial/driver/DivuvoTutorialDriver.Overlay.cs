@@ -258,7 +258,7 @@ internal sealed partial class DivuvoTutorialDriver
                     _markerReason = "no_lane";
                 }
 
-                if (_host.PointerOnScreen)
+                if (_hand.PointerOnScreen)
                 {
                     frame.Gesture = DivuvoTutorialGesture.None;
                 }
@@ -313,7 +313,7 @@ internal sealed partial class DivuvoTutorialDriver
         Vector2 aim = _mainmastStand.TryPointUpMast(SnapshotPoints(), up, out Vector2 onMast)
             ? onMast
             : float.IsFinite(_mainmastX)
-                ? new Vector2(_mainmastX, _host.SeaSurfaceAt(_mainmastX) + up)
+                ? new Vector2(_mainmastX, _seaSurfaceAt(_mainmastX) + up)
                 : new Vector2(DivuvoTutorialLanes.ColumnX(min, max, 57.5f), max.Y - 36f / 67f * height);
         aim = AnchorFocusToHull(aim);
         Vector2 screen = ToScreen(aim);
@@ -387,7 +387,7 @@ internal sealed partial class DivuvoTutorialDriver
         {
             // The restart's loading notice fades out after the new ship runs; the card waits until it is gone rather
             // than show under it.
-            if (!_host.Running || !_host.AcceptsInput || _host.RestartOrLoadPending || _host.LoadingNoticeOnScreen)
+            if (!Running || !_host.AcceptsInput || _host.RestartOrLoadPending || _host.LoadingNoticeOnScreen)
             {
                 view.Present(DivuvoTutorialViewFrame.Off, delta);
                 return true;
@@ -402,7 +402,7 @@ internal sealed partial class DivuvoTutorialDriver
             _finalSeconds += MathF.Min(MathF.Max(delta, 0f), FinalMaxFrameSeconds);
         }
 
-        if (_finalClosing < 0f && (_finalSeconds >= FinalSeconds || (_finalSeconds > 0f && (_host.MouseWentDown || _host.TouchDown))))
+        if (_finalClosing < 0f && (_finalSeconds >= FinalSeconds || (_finalSeconds > 0f && _hand.MouseWentDown)))
         {
             _finalClosing = 0f;
         }
@@ -443,7 +443,7 @@ internal sealed partial class DivuvoTutorialDriver
     private string HandoverText()
     {
         string text = Localize("tut_restart_handoff");
-        return text.Length == 0 ? text : text.Replace("{0}", Math.Max(0, _host.PlayerToolCount - 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return text.Length == 0 ? text : text.Replace("{0}", Math.Max(0, DivuvoToolCatalog.PlayerCatalogCount - 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     private static string F0(Vector2 p) => p.X.ToString("0", CultureInfo.InvariantCulture) + "," + p.Y.ToString("0", CultureInfo.InvariantCulture);

@@ -48,7 +48,9 @@ internal sealed partial class DivuvoTutorialDriver
         }
 
         Vector3 p = camera.WorldToScreenPoint(new Vector3(world, 0f));
-        return new Vector2(p.X, p.Y) * _host.CameraToScreen;
+        // Camera pixels to window pixels.
+        float scale = camera.PixelWidth > 0 && _host.ScreenWidth > 0 ? _host.ScreenWidth / (float)camera.PixelWidth : 1f;
+        return new Vector2(p.X, p.Y) * scale;
     }
 
     private bool StepLaneOnScreen() => _hasLane && LaneOnScreen(ToScreen(_lane.Start), ToScreen(_lane.End), BuildScreenFrame());
@@ -71,7 +73,7 @@ internal sealed partial class DivuvoTutorialDriver
     }
 
     private Vector2 LanePointToCameraPixels(float along) =>
-        WorldToCameraPixels(DivuvoTutorialLanes.Snap(_lane, _lane.Start + _lane.Direction * along, _host.SeaSurfaceAt, _boundsMin, _boundsMax));
+        WorldToCameraPixels(DivuvoTutorialLanes.Snap(_lane, _lane.Start + _lane.Direction * along, _seaSurfaceAt, _boundsMin, _boundsMax));
 
     private Vector2 WorldToCameraPixels(Vector2 world)
     {
@@ -94,7 +96,7 @@ internal sealed partial class DivuvoTutorialDriver
         }
 
         DivuvoTutorialBeat beat = _episode.CurrentBeat;
-        bool rightTool = _host.SelectedTool == StepTool(beat) && StepTool(beat) != DivuvoToolSelection.Camera;
+        bool rightTool = _hand.SelectedTool == StepTool(beat) && StepTool(beat) != DivuvoToolSelection.Camera;
         bool open = _episode.CurrentBeatAsking && _hasLane && rightTool && !_episode.GateSatisfied(_episode.CurrentDefinition.Gate);
         if (open && TryCameraPixelsToWorld(cameraPixels, out Vector2 world) && LaneAccepts(world))
         {
@@ -107,7 +109,7 @@ internal sealed partial class DivuvoTutorialDriver
             _laneFingerTravel = 0f;
             // The hammer strikes once per press and its gesture ends there: the lesson follows the pointer itself and
             // strikes along the lane as it goes (the press's own strike lands at the lane's start).
-            _strokeFollowsPointer = _host.SelectedToolStrikesOnce;
+            _strokeFollowsPointer = _hand.SelectedToolStrikesOnce;
             _strokeReleased = false;
             _strikeCursor = 0f;
             cameraPixels = LanePointToCameraPixels(0f);
@@ -121,7 +123,7 @@ internal sealed partial class DivuvoTutorialDriver
             _episode.NoteMiss();
         }
 
-        LogTutorial("touch_swallowed open=" + (open ? "1" : "0") + " tool=" + _host.SelectedTool);
+        LogTutorial("touch_swallowed open=" + (open ? "1" : "0") + " tool=" + _hand.SelectedTool);
         return false;
     }
 
@@ -168,7 +170,7 @@ internal sealed partial class DivuvoTutorialDriver
 
         if (!_strokeReleased)
         {
-            if (TryCameraPixelsToWorld(_host.MouseCameraPixels, out Vector2 world))
+            if (TryCameraPixelsToWorld(_hand.MouseCameraPixels, out Vector2 world))
             {
                 float before = _laneProgress;
                 AdvanceLane(world);
@@ -178,7 +180,7 @@ internal sealed partial class DivuvoTutorialDriver
                 }
             }
 
-            if (!_host.PointerOnScreen)
+            if (!_hand.PointerOnScreen)
             {
                 _strokeReleased = true;
                 _acceptedGesture = 0;
@@ -194,7 +196,7 @@ internal sealed partial class DivuvoTutorialDriver
         while (strikes + StrikeRowOffsets.Length <= budget && _strikeCursor + StrikeSpacingMetres <= _laneProgress)
         {
             // The world still works through the strikes before: the rest of the stroke waits for it, it is not lost.
-            worldBehind = !_host.CanStrike(StrikeRowOffsets.Length);
+            worldBehind = !_hand.CanStrike(StrikeRowOffsets.Length);
             if (worldBehind || !StrikeRow(_strikeCursor + StrikeSpacingMetres))
             {
                 break;
@@ -214,10 +216,10 @@ internal sealed partial class DivuvoTutorialDriver
     private bool StrikeRow(float along)
     {
         Vector2 across = new(-_lane.Direction.Y, _lane.Direction.X);
-        Vector2 centre = DivuvoTutorialLanes.Snap(_lane, _lane.Start + _lane.Direction * along, _host.SeaSurfaceAt, _boundsMin, _boundsMax);
+        Vector2 centre = DivuvoTutorialLanes.Snap(_lane, _lane.Start + _lane.Direction * along, _seaSurfaceAt, _boundsMin, _boundsMax);
         foreach (float offset in StrikeRowOffsets)
         {
-            if (!_host.StrikeSelectedToolAt(WorldToCameraPixels(FollowShipSinceLaneLaid(centre + across * offset))))
+            if (!_hand.StrikeSelectedToolAt(WorldToCameraPixels(FollowShipSinceLaneLaid(centre + across * offset))))
             {
                 return false;
             }

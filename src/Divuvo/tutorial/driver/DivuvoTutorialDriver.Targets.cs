@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.UI;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
@@ -146,7 +146,7 @@ internal sealed partial class DivuvoTutorialDriver
             return;
         }
 
-        bool pointer = _host.PointerOnScreen || _acceptedGesture != 0;
+        bool pointer = _hand.PointerOnScreen || _acceptedGesture != 0;
         Vector2 move = Vector2.Zero;
         if (_recompose.HasTarget && (_recompose.Active || _recompose.Sticky))
         {
@@ -249,7 +249,7 @@ internal sealed partial class DivuvoTutorialDriver
         float lo = Math.Clamp(area.MinLengthFraction, 0f, 1f), hi = Math.Clamp(area.MaxLengthFraction, 0f, 1f);
         halfExtent = new Vector2(w * MathF.Abs(hi - lo), h * area.DepthSpanFraction) / 2f;
         float x = min.X + w * (lo + hi) / 2f;
-        float y = area.AnchoredToSeaSurface ? _host.SeaSurfaceAt(x) - halfExtent.Y : max.Y - h * (area.MinDepthFraction + area.MaxDepthFraction) / 2f;
+        float y = area.AnchoredToSeaSurface ? _seaSurfaceAt(x) - halfExtent.Y : max.Y - h * (area.MinDepthFraction + area.MaxDepthFraction) / 2f;
         centre = new Vector2(x, y);
         return true;
     }
@@ -279,13 +279,13 @@ internal sealed partial class DivuvoTutorialDriver
             _bowLineLimitX = area.Kind == DivuvoTutorialArea.BowLine ? FindBowLineLimitX(min, max, k) : float.NaN;
             _sailLaneStartX = float.NaN;
             if (area.Kind == DivuvoTutorialArea.MainmastRig
-                && DivuvoTutorialLanes.TryResolve(area.Kind, min, max, _host.SeaSurfaceAt, _foremastX, _mainmastX, float.NaN, k, out DivuvoTutorialLane rig))
+                && DivuvoTutorialLanes.TryResolve(area.Kind, min, max, _seaSurfaceAt, _foremastX, _mainmastX, float.NaN, k, out DivuvoTutorialLane rig))
             {
                 _sailLaneStartX = FindSailLaneAirStartX(rig.Start, k);
             }
         }
 
-        if (!DivuvoTutorialLanes.TryResolve(area.Kind, min, max, _host.SeaSurfaceAt, _foremastX, _mainmastX, _waterlineFrontX, k, out DivuvoTutorialLane lane))
+        if (!DivuvoTutorialLanes.TryResolve(area.Kind, min, max, _seaSurfaceAt, _foremastX, _mainmastX, _waterlineFrontX, k, out DivuvoTutorialLane lane))
         {
             _hasLane = false;
             return;
@@ -322,7 +322,7 @@ internal sealed partial class DivuvoTutorialDriver
     private void FindMasts(Vector2 min, Vector2 max, float k)
     {
         float centre = 0.5f * (min.X + max.X);
-        float s = _host.SeaSurfaceAt(centre);
+        float s = _seaSurfaceAt(centre);
         ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
         int n = PointCount(_snapshot);
         _foremastX = FollowMast(MedianShipX(s + 44f * k, s + 50f * k, centre + 10f * k, centre + 35f * k), s + 47f * k, v.AsSpan(0, n), ref _foremastVertex);
@@ -345,9 +345,9 @@ internal sealed partial class DivuvoTutorialDriver
 
     private void RememberMainmastStand(ReadOnlySpan<ShipRenderVertex> vertices, float k)
     {
-        float x = _mainmastX, sea = _host.SeaSurfaceAt(_mainmastX);
+        float x = _mainmastX, sea = _seaSurfaceAt(_mainmastX);
         int foot = NearestVertex(vertices, new Vector2(x, sea + MastFootAboveSeaMetres * k));
-        int aft = NearestVertex(vertices, new Vector2(x - MastFrameAftMetres * k, _host.SeaSurfaceAt(x - MastFrameAftMetres * k) + MastFootAboveSeaMetres * k));
+        int aft = NearestVertex(vertices, new Vector2(x - MastFrameAftMetres * k, _seaSurfaceAt(x - MastFrameAftMetres * k) + MastFootAboveSeaMetres * k));
         bool known = _mainmastStand.Remember(vertices, _mainmastVertex, foot, aft);
         LogTutorial("mainmast_stand " + (known ? "height_m=" + F2(_mainmastStand.Height) : "none") + " top=" + I(_mainmastVertex) + " foot=" + I(foot)
             + " aft=" + I(aft));
@@ -405,9 +405,9 @@ internal sealed partial class DivuvoTutorialDriver
 
         float k = DivuvoTutorialLanes.MetreScale(min, max);
         float centre = 0.5f * (min.X + max.X);
-        float s = _host.SeaSurfaceAt(centre);
+        float s = _seaSurfaceAt(centre);
         bool boxed = float.IsFinite(MedianShipX(s + 47f * k, s + 54f * k, centre - 25f * k, centre + 5f * k));
-        return MastTopDown(boxed, _mainmastVertex, SnapshotPoints(), _host.SeaSurfaceAt, k);
+        return MastTopDown(boxed, _mainmastVertex, SnapshotPoints(), _seaSurfaceAt, k);
     }
 
     /// <summary>A mast is down when its box above the deck holds too few vertices (<paramref name="boxed"/> false) and
@@ -468,7 +468,7 @@ internal sealed partial class DivuvoTutorialDriver
         IDivuvoSnapshotView? s = _snapshot;
         int n = PointCount(s);
         if (s is null || n == 0
-            || !DivuvoTutorialLanes.TryResolve(DivuvoTutorialArea.BowLine, min, max, _host.SeaSurfaceAt, _foremastX, _mainmastX, float.NaN, k, out DivuvoTutorialLane lane))
+            || !DivuvoTutorialLanes.TryResolve(DivuvoTutorialArea.BowLine, min, max, _seaSurfaceAt, _foremastX, _mainmastX, float.NaN, k, out DivuvoTutorialLane lane))
         {
             return float.NaN;
         }
@@ -478,7 +478,7 @@ internal sealed partial class DivuvoTutorialDriver
         int stern = -1;
         for (int i = 0; i < n; i++)
         {
-            if (_hullPoint[i] && float.IsFinite(v[i].X) && float.IsFinite(v[i].Y) && MathF.Abs(v[i].Y - _host.SeaSurfaceAt(v[i].X)) <= 2.5f * k
+            if (_hullPoint[i] && float.IsFinite(v[i].X) && float.IsFinite(v[i].Y) && MathF.Abs(v[i].Y - _seaSurfaceAt(v[i].X)) <= 2.5f * k
                 && (stern < 0 || v[i].X < v[stern].X))
             {
                 stern = i;
@@ -531,7 +531,7 @@ internal sealed partial class DivuvoTutorialDriver
         {
             float x = v[i].X, y = v[i].Y;
             bool cutOff = pieces && !_bowCheck.Joined(i, _sternPoint);
-            if (!cutOff && float.IsFinite(x) && float.IsFinite(y) && x <= max.X + 2f * k && MathF.Abs(y - _host.SeaSurfaceAt(x)) <= 3f * k && !(x <= best))
+            if (!cutOff && float.IsFinite(x) && float.IsFinite(y) && x <= max.X + 2f * k && MathF.Abs(y - _seaSurfaceAt(x)) <= 3f * k && !(x <= best))
             {
                 best = x;
             }
@@ -624,7 +624,7 @@ internal sealed partial class DivuvoTutorialDriver
         Vector3 w = camera.ScreenToWorldPoint(new Vector3(MathF.Max(sx, 1f), 0.5f * camera.PixelHeight, 0f));
         if (float.IsFinite(w.X) && w.X < lane.Start.X && w.X >= lane.End.X + 10f * k)
         {
-            return lane with { Start = new Vector2(w.X, _host.SeaSurfaceAt(w.X) - 0.3f) };
+            return lane with { Start = new Vector2(w.X, _seaSurfaceAt(w.X) - 0.3f) };
         }
 
         return lane;
@@ -647,7 +647,7 @@ internal sealed partial class DivuvoTutorialDriver
                 return true;
             }
 
-            return kind == DivuvoTutorialArea.WaterBesideHull && MathF.Abs(p.Y - _host.SeaSurfaceAt(p.X)) <= SampleLaneMetres
+            return kind == DivuvoTutorialArea.WaterBesideHull && MathF.Abs(p.Y - _seaSurfaceAt(p.X)) <= SampleLaneMetres
                 && p.X >= MathF.Min(_lane.Start.X, _lane.End.X) - SampleLaneMetres && p.X <= MathF.Max(_lane.Start.X, _lane.End.X) + SampleLaneMetres;
         }
 
@@ -657,7 +657,7 @@ internal sealed partial class DivuvoTutorialDriver
             return area.Contains((p.X - min.X) / w, (max.Y - p.Y) / h);
         }
 
-        float surface = _host.SeaSurfaceAt(p.X);
+        float surface = _seaSurfaceAt(p.X);
         return p.X >= min.X - area.OutboardMetres && p.X <= max.X + area.OutboardMetres
             && p.Y >= surface - h * area.DepthSpanFraction - 0.02f * h && p.Y <= surface + 0.02f * h;
     }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Tools;
@@ -29,7 +30,13 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
     public const int WaveRadiusNudges = 10;
 
     private readonly IDivuvoTutorialHost _host;
+    private readonly IDivuvoTutorialHand _hand;
+    private readonly IDivuvoTutorialZoom _zoom;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
+
+    /// <summary>The sea surface height at x (0 without a session).</summary>
+    private readonly Func<float, float> _seaSurfaceAt;
     private readonly DivuvoTutorialEpisode _episode = new();
     private readonly DivuvoTutorialWorldOverride _world;
     private DivuvoTutorialPreferences _preferences;
@@ -72,11 +79,16 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
     private bool _waveRadiusRaised;
     private float _savedWaveRadius;
 
-    public DivuvoTutorialDriver(IDivuvoTutorialHost host, DivuvoEngineServices engine)
+    public DivuvoTutorialDriver(IDivuvoTutorialHost host, IDivuvoTutorialHand hand, IDivuvoTutorialWorldRoad world, IDivuvoTutorialZoom zoom,
+        IDivuvoHostStatus status, DivuvoEngineServices engine, Func<float, float> seaSurfaceAt)
     {
         _host = host;
+        _hand = hand;
+        _zoom = zoom;
+        _status = status;
         _engine = engine;
-        _world = new DivuvoTutorialWorldOverride(host, engine, LogTutorial);
+        _seaSurfaceAt = seaSurfaceAt;
+        _world = new DivuvoTutorialWorldOverride(world, status, engine, LogTutorial);
         _preferences = new DivuvoTutorialPreferences(null);
         _episode.BeatClosed += HandleBeatClosed;
         _episode.Ended += HandleEnded;
@@ -154,7 +166,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 
         _initialized = true;
         _preferences = new DivuvoTutorialPreferences(_host.BatchMode ? null : _host.Store);
-        string? option = (LaunchOptions ?? _host.LaunchOption)(TutorialLaunchKey)?.Trim();
+        string? option = (LaunchOptions ?? ReadLaunchOption)(TutorialLaunchKey)?.Trim();
         if (string.Equals(option, "reset", StringComparison.Ordinal))
         {
             _preferences.ResetForReplay();
@@ -168,7 +180,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
             _preferences.ResetForReplay();
             _forced = true;
         }
-        Divuvo.Host.DivuvoLaunchOptions.ReportUnless(option is "reset" or "off" or "force", TutorialLaunchKey, option, "reset, off or force");
+        Divuvo.Features.DivuvoLaunchOptions.ReportUnless(option is "reset" or "off" or "force", TutorialLaunchKey, option, "reset, off or force");
 
         if (SuppressedForBatch)
         {
@@ -294,12 +306,12 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
             FollowPointerStroke();
         }
 
-        if (_faulted || !IsRunning || !_worldHeld || _host.TouchDown || !_host.MouseWentDown || !_hasLane)
+        if (_faulted || !IsRunning || !_worldHeld || !_hand.MouseWentDown || !_hasLane)
         {
             return;
         }
 
-        if (TryCameraPixelsToWorld(_host.MouseCameraPixels, out Vector2 world) && LaneAccepts(world))
+        if (TryCameraPixelsToWorld(_hand.MouseCameraPixels, out Vector2 world) && LaneAccepts(world))
         {
             _gestureLanded = true;
             SetWorldHeld(false, "mouse");
@@ -404,7 +416,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
             if (_waitingForView && _host.Hud is not null)
             {
                 _waitingForView = false;
-                if (_host.Running && ViewReady())
+                if (Running && ViewReady())
                 {
                     Arm(_host.LoadedShipId);
                 }
@@ -413,7 +425,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
             if (_armed)
             {
                 _armedSeconds += delta;
-                if (_host.Running && !Suspended && _host.AcceptsInput && !_host.FocusLost)
+                if (Running && !Suspended && _host.AcceptsInput && !_host.FocusLost)
                 {
                     // The first caption waits for the loading screen to fade away rather than show over it.
                     if (_host.ScreenFree && !_host.LoadingNoticeOnScreen)
@@ -465,12 +477,17 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
     }
 
     /// <summary>The game is held for a reason of its own (not the lesson's hold, and not only an unfocused window).</summary>
-    private bool Suspended => _host.UserPaused || _host.ApplicationPaused;
+    /// <summary>A session runs (not loading, not in the error state).</summary>
+    private bool Running => _status.State == AppState.Running && _status.Session is not null;
+
+    private static string? ReadLaunchOption(string key) => DivuvoLaunchOptions.Read(key, out _);
+
+    private bool Suspended => _status.UserPaused || _host.ApplicationPaused;
 
     /// <summary>Why a running lesson must be given up now, or null. Focus loss is not a cause: the player is only away.</summary>
     private string? AbandonCauseNow()
     {
-        if (_host.ErrorState)
+        if (_status.State == AppState.Error)
         {
             return "error";
         }
@@ -480,17 +497,17 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
             return "background";
         }
 
-        if (_host.UserPaused)
+        if (_status.UserPaused)
         {
             return "pause";
         }
 
-        if (_host.Loading)
+        if (_status.State == AppState.Loading)
         {
             return "ship_reload";
         }
 
-        if (!_host.Running || !_host.AcceptsInput)
+        if (!Running || !_host.AcceptsInput)
         {
             return "other";
         }
@@ -498,13 +515,13 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         return null;
     }
 
-    private void Begin(Divuvo.Host.IDivuvoSnapshotView? snapshot)
+    private void Begin(Divuvo.Features.IDivuvoSnapshotView? snapshot)
     {
         _armed = false;
         int starts = _host.BatchMode ? _preferences.Starts + 1 : _preferences.RecordStart();
         Analytics(() => DivuvoAnalyticsEvents.TutorialBegin(starts));
         _baselineOrthographicSize = _host.TryGetCamera(out var camera) ? camera.OrthographicSize : 0f;
-        _host.ResetPlayerZoom();
+        _zoom.ResetPlayerZoomFactorProduct();
         _heldTotalSeconds = 0f;
         _heldSince = _worldHeld ? _engine.RealTime : -1;
         _disciplineBeat = DivuvoTutorialBeat.None;
@@ -519,7 +536,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         ApplySlotOverride();
         _recompose.Clear();
         _leashCorrections = 0;
-        _host.ResetCameraLeash();
+        _zoom.ResetTutorialLeash();
         _laneLoggedBeat = DivuvoTutorialBeat.None;
         _world.Force();
         _finalPending = false;
@@ -569,14 +586,14 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         if (!_toolSelected && _acceptedGesture == 0 && (beat == DivuvoTutorialBeat.Zoom || asking))
         {
             DivuvoToolSelection tool = StepTool(beat);
-            if (_host.SelectedTool == tool)
+            if (_hand.SelectedTool == tool)
             {
                 _toolSelected = true;
             }
-            else if (_host.CanSelectTool)
+            else if (_hand.CanSelectTool)
             {
-                _host.SelectTool(tool);
-                if (_host.SelectedTool == tool)
+                _hand.SelectTool(tool);
+                if (_hand.SelectedTool == tool)
                 {
                     _toolSelected = true;
                     LogTutorial("tool_selected tool=" + DivuvoToolCatalog.Name(tool));
@@ -591,7 +608,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         {
             _stepReframed = true;
             _reframes++;
-            _host.CancelAllInputGestures();
+            _hand.CancelAllInputGestures();
             _host.ReframeShip();
             LogTutorial("lane_reframe");
         }
@@ -617,7 +634,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
             return;
         }
 
-        if (held && !_host.Running)
+        if (held && !Running)
         {
             return;
         }
@@ -639,7 +656,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
 
     private float ReadZoomInFraction()
     {
-        float p = _host.PlayerZoomProduct;
+        float p = _zoom.PlayerZoomFactorProduct;
         return p > 0f && p < 1f ? 1f - p : 0f;
     }
 
@@ -756,7 +773,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         ClearSlotOverride();
         _world.Restore();
         _recompose.Clear();
-        _host.ResetCameraLeash();
+        _zoom.ResetTutorialLeash();
     }
 
     internal bool SlotOverridden => _slotOverridden;
@@ -772,7 +789,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         }
 
         _slotOverridden = true;
-        _host.SetLowerSlotOverride(DivuvoToolSelection.BeamCutter);
+        _hand.SetLowerSlotOverride(DivuvoToolSelection.BeamCutter);
         LogTutorial("slot_override tool=laser");
     }
 
@@ -784,7 +801,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         }
 
         _slotOverridden = false;
-        _host.SetLowerSlotOverride(null);
+        _hand.SetLowerSlotOverride(null);
         LogTutorial("slot_restored tool=bomb");
     }
 
@@ -804,7 +821,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
     /// <summary>Widened by the HUD's own steps (a tenth of the range each), at most ten of them.</summary>
     private void RaiseWaveRadius()
     {
-        if (_waveRadiusRaised || !_host.TryGetWaveRadius(out float radius, out float minimum, out float maximum))
+        if (_waveRadiusRaised || !_hand.TryGetWaveRadius(out float radius, out float minimum, out float maximum))
         {
             return;
         }
@@ -813,8 +830,8 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         _savedWaveRadius = radius;
         float step = (maximum - minimum) / WaveRadiusNudges;
         int steps = Math.Clamp((int)MathF.Ceiling((maximum - radius) / step - 1e-4f), 0, WaveRadiusNudges);
-        _host.SetWaveRadius(radius + steps * step);
-        _host.TryGetWaveRadius(out float now, out _, out _);
+        _hand.SetWaveRadius(radius + steps * step);
+        _hand.TryGetWaveRadius(out float now, out _, out _);
         LogTutorial("wave_radius_raised from=" + radius.ToString("0.00", CultureInfo.InvariantCulture) + " to="
             + now.ToString("0.00", CultureInfo.InvariantCulture) + " steps=" + steps.ToString(CultureInfo.InvariantCulture));
     }
@@ -828,15 +845,15 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         }
 
         _waveRadiusRaised = false;
-        if (!_host.TryGetWaveRadius(out float radius, out float minimum, out float maximum))
+        if (!_hand.TryGetWaveRadius(out float radius, out float minimum, out float maximum))
         {
             return;
         }
 
         float step = (maximum - minimum) / WaveRadiusNudges;
         int steps = Math.Clamp((int)MathF.Ceiling((radius - _savedWaveRadius) / step - 1e-4f), 0, WaveRadiusNudges);
-        _host.SetWaveRadius(_savedWaveRadius);
-        _host.TryGetWaveRadius(out float now, out _, out _);
+        _hand.SetWaveRadius(_savedWaveRadius);
+        _hand.TryGetWaveRadius(out float now, out _, out _);
         LogTutorial("wave_radius_restored value=" + now.ToString("0.00", CultureInfo.InvariantCulture) + " steps="
             + steps.ToString(CultureInfo.InvariantCulture));
     }
@@ -846,7 +863,7 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         if (!_toolSaved)
         {
             _toolSaved = true;
-            _toolBeforeEpisode = _host.SelectedTool;
+            _toolBeforeEpisode = _hand.SelectedTool;
         }
     }
 
@@ -859,16 +876,16 @@ internal sealed partial class DivuvoTutorialDriver : IDivuvoFeature
         }
 
         DivuvoToolSelection tool = _toolBeforeEpisode == DivuvoToolSelection.BeamCutter ? DivuvoToolSelection.Smash : _toolBeforeEpisode;
-        if (_host.SelectedTool == tool)
+        if (_hand.SelectedTool == tool)
         {
             _toolSaved = false;
             return;
         }
 
-        if (_host.CanSelectTool)
+        if (_hand.CanSelectTool)
         {
             _toolSaved = false;
-            _host.SelectTool(tool);
+            _hand.SelectTool(tool);
         }
     }
 

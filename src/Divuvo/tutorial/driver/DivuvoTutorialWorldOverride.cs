@@ -1,4 +1,6 @@
 using Divuvo.Common;
+using Divuvo.Features;
+using Divuvo.Host;
 using System.Globalization;
 using static Divuvo.Native.NativeApi;
 
@@ -18,7 +20,8 @@ internal sealed class DivuvoTutorialWorldOverride
     /// <summary>An answer that never comes (its command dropped with a session) counts as a refusal after this long.</summary>
     public const float AnswerWaitSeconds = 5f;
 
-    private readonly IDivuvoTutorialHost _host;
+    private readonly IDivuvoTutorialWorldRoad _host;
+    private readonly IDivuvoHostStatus _status;
     private readonly DivuvoEngineServices _engine;
     private readonly Action<string> _log;
     private EnvironmentConfig _saved;
@@ -34,12 +37,21 @@ internal sealed class DivuvoTutorialWorldOverride
     private ulong _request;
     private double _sentAt;
 
-    public DivuvoTutorialWorldOverride(IDivuvoTutorialHost host, DivuvoEngineServices engine, Action<string> log)
+    public DivuvoTutorialWorldOverride(IDivuvoTutorialWorldRoad host, IDivuvoHostStatus status, DivuvoEngineServices engine, Action<string> log)
     {
         _host = host;
+        _status = status;
         _engine = engine;
         _log = log;
     }
+
+    /// <summary>A session runs (not loading, not in the error state).</summary>
+    private bool Running => _status.State == AppState.Running && _status.Session is not null;
+
+    /// <summary>The library's own runtime drives the world: environment commands are queued and answered later.</summary>
+    private bool OwnedRuntime => _status.Session is { RuntimeTransportEnabled: true };
+
+    private ulong EnvironmentRevision => _status.Session?.EnvironmentState.Revision ?? 0;
 
     /// <summary>The calm day is in force (or asked for).</summary>
     public bool Forced => _forced || _forcePending;
@@ -73,7 +85,7 @@ internal sealed class DivuvoTutorialWorldOverride
     /// the calm day.</summary>
     public void Force()
     {
-        if (!_host.Running)
+        if (!Running)
         {
             return;
         }
@@ -109,23 +121,23 @@ internal sealed class DivuvoTutorialWorldOverride
             return;
         }
 
-        if (!_host.Running)
+        if (!Running)
         {
             // Without a running world there is nothing to bend or give back.
             _forcePending = _forced = _restorePending = false;
             return;
         }
 
-        if (_engine.RealTime < _retryAt || (_host.OwnedRuntime && _host.EnvironmentBusy))
+        if (_engine.RealTime < _retryAt || (OwnedRuntime && _host.EnvironmentBusy))
         {
             return;
         }
 
         EnvironmentConfig config = _forcePending
-            ? CalmDay(_host.ActiveEnvironment, _host.EnvironmentRevision)
-            : _saved with { ExpectedRevision = _host.EnvironmentRevision };
+            ? CalmDay(_host.ActiveEnvironment, EnvironmentRevision)
+            : _saved with { ExpectedRevision = EnvironmentRevision };
         ulong request = ++_request;
-        bool owned = _host.OwnedRuntime;
+        bool owned = OwnedRuntime;
         _awaitingAnswer = owned;
         _sentAt = _engine.RealTime;
         bool sent = _host.ApplyEnvironment(config, owned ? AnswerTo(request) : null);

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.RemoteConfig;
@@ -66,7 +66,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     // The session and the brain.
     private bool _faulted;
-    private DivuvoHost.KrakenMode _mode;
+    private KrakenMode _mode;
     private ulong _session;
     private double _clock, _modeAt;
     private float _zoneSeconds;
@@ -221,13 +221,13 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     internal float EyeGlowGoal { get => _eyeGlowGoal; set => _eyeGlowGoal = value; }
 
-    public DivuvoHost.KrakenMode Mode => _mode;
+    public KrakenMode Mode => _mode;
 
-    public DivuvoHost.KrakenShot Shot => _shots.Shot;
+    public KrakenShot Shot => _shots.Shot;
 
     /// <summary>The rise's camera is on the kraken's own shots (its grotto, its climb up the wall), away from the ship
     /// on purpose.</summary>
-    public bool ShowsItsOwnShot => _shots.Shot is DivuvoHost.KrakenShot.Grotto or DivuvoHost.KrakenShot.Wall;
+    public bool ShowsItsOwnShot => _shots.Shot is KrakenShot.Grotto or KrakenShot.Wall;
 
     public DivuvoKrakenRecord Record => _record;
 
@@ -260,26 +260,26 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     public string? DepthText => _shots.DepthText;
 
     /// <summary>The kraken's state for the sleeping eye of the grotto's picture: 0 asleep (or away), 2 awake.</summary>
-    public int EyeState => _mode is DivuvoHost.KrakenMode.Off or DivuvoHost.KrakenMode.Asleep ? 0 : 2;
+    public int EyeState => _mode is KrakenMode.Off or KrakenMode.Asleep ? 0 : 2;
 
     /// <summary>The kraken holds the ship now (the sunk rule and other tools ask).</summary>
-    public bool HoldsShip => _mode == DivuvoHost.KrakenMode.Grip || (_mode == DivuvoHost.KrakenMode.Rise && _shots.Shot == DivuvoHost.KrakenShot.Ship)
-        || (_mode == DivuvoHost.KrakenMode.Half && (Seconds < 3.0 || _drag.Dragging))
-        || (_mode == DivuvoHost.KrakenMode.Take && _takeStep == 0);
+    public bool HoldsShip => _mode == KrakenMode.Grip || (_mode == KrakenMode.Rise && _shots.Shot == KrakenShot.Ship)
+        || (_mode == KrakenMode.Half && (Seconds < 3.0 || _drag.Dragging))
+        || (_mode == KrakenMode.Take && _takeStep == 0);
 
     /// <summary>The kraken took the ship down this session: it counts as sunk.</summary>
     public bool TookShip => _tookShip;
 
     /// <summary>While this holds the ship does not count as sunk.</summary>
     public bool HoldsSunkRule =>
-        _mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half || (_mode == DivuvoHost.KrakenMode.Rise && _shots.Shot == DivuvoHost.KrakenShot.Ship)
-        || (_mode == DivuvoHost.KrakenMode.Take && _takeStep < 2)
+        _mode is KrakenMode.Grip or KrakenMode.Half || (_mode == KrakenMode.Rise && _shots.Shot == KrakenShot.Ship)
+        || (_mode == KrakenMode.Take && _takeStep < 2)
         || (_clock < _holdAfloatUntil && _scene.ShipKnown && (_scene.SinkSpeed < -0.3f || _clock - _releasedAt < 2.5));
 
     /// <summary>The megalodon keeps away while the kraken is awake or resting after a visit.</summary>
-    public bool KeepsDarazodozAway => _mode != DivuvoHost.KrakenMode.Off && (_mode != DivuvoHost.KrakenMode.Asleep || _clock < _quietUntil);
+    public bool KeepsDarazodozAway => _mode != KrakenMode.Off && (_mode != KrakenMode.Asleep || _clock < _quietUntil);
 
-    public bool Near => _mode is DivuvoHost.KrakenMode.Rise or DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half or DivuvoHost.KrakenMode.Take;
+    public bool Near => _mode is KrakenMode.Rise or KrakenMode.Grip or KrakenMode.Half or KrakenMode.Take;
 
     public double Seconds => _clock - _modeAt;
 
@@ -287,8 +287,8 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     public string LastEnding { get => _lastEnding; internal set => _lastEnding = value; }
 
-    public bool FightHoldsCamera => _mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half
-        || (_mode == DivuvoHost.KrakenMode.Rise && _shots.Shot == DivuvoHost.KrakenShot.Ship);
+    public bool FightHoldsCamera => _mode is KrakenMode.Grip or KrakenMode.Half
+        || (_mode == KrakenMode.Rise && _shots.Shot == KrakenShot.Ship);
 
     internal DivuvoWorldBeasts? Beasts => _world.World is { IsSea: false, Beasts: { } beasts } ? beasts : null;
 
@@ -338,7 +338,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _options.ReadOptions();
         if (!Wanted)
         {
-            if (_mode != DivuvoHost.KrakenMode.Off)
+            if (_mode != KrakenMode.Off)
             {
                 End();
             }
@@ -431,7 +431,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     private void BeginSession(double clock, ulong session)
     {
-        bool interrupted = _session != 0 && _mode >= DivuvoHost.KrakenMode.Alert;
+        bool interrupted = _session != 0 && _mode >= KrakenMode.Alert;
         _shots.ReleaseCamera();
         _clock = clock;
         _session = session;
@@ -447,7 +447,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _fightOn = false;
         _fear = 0f;
         _tookShip = false;
-        _mode = DivuvoHost.KrakenMode.Asleep;
+        _mode = KrakenMode.Asleep;
         _ownSunkAt = double.NaN;
         _holdAfloatUntil = double.NegativeInfinity;
         _releasedAt = double.NegativeInfinity;
@@ -455,7 +455,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _visibility = _visibilityGoal = _eyeOpen = _eyeOpenGoal = _eyeGlow = _eyeGlowGoal = 0f;
         _scene.ForgetScene();
         _tear.ForgetTearSession();
-        _shots.Shot = DivuvoHost.KrakenShot.None;
+        _shots.Shot = KrakenShot.None;
         _takeStep = 0;
         _shownAt = double.NaN;
         _inkAt = double.NaN;
@@ -490,7 +490,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _temper.MoodSession = 0;
         _tear.TugOn = false;
         _looks.Sounds?.ResetSession();
-        _mode = DivuvoHost.KrakenMode.Off;
+        _mode = KrakenMode.Off;
         _fightOn = false;
         _session = 0;
         _tookShip = false;
@@ -525,7 +525,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     /// <summary>Zone seconds needed before the kraken wakes, never under half a second.</summary>
     public static float ZoneSecondsToWake(float wakeSeconds) => MathF.Max(0.5f, wakeSeconds);
 
-    internal void Enter(DivuvoHost.KrakenMode mode)
+    internal void Enter(KrakenMode mode)
     {
         _mode = mode;
         _modeAt = _clock;
@@ -563,7 +563,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
             return;
         }
 
-        _traceNext = _clock + (_mode == DivuvoHost.KrakenMode.Asleep ? 10.0 : 1.0);
+        _traceNext = _clock + (_mode == KrakenMode.Asleep ? 10.0 : 1.0);
         double ms = _frames == 0 ? 0.0 : _ticks * 1000.0 / Stopwatch.Frequency / _frames;
         float drawn = _looks.Drawing?.DrawnArea() ?? 0f;
         Log.Info($"DIVUVO_KRAKEN state mode={_mode} shot={_shots.Shot} t={Seconds:0.0} eye={_eye.X:0.0},{_eye.Y:0.0} vis={_visibility:0.00} fear={_fear:0} arms={HoldingArms()}/{_armCount} ship={_scene.ShipCentre.X:0.0},{_scene.ShipCentre.Y:0.0} depth={_scene.Sea - _scene.ShipCentre.Y:0.0} sink={_scene.SinkSpeed:0.0} lip={_scene.LipX:0.0} zone_s={_zoneSeconds:0.0} field={(_pull.FieldLive ? 1 : 0)} pull={(_pull.PullWanted ? 1 : 0)} hold_sunk={(HoldsSunkRule ? 1 : 0)} frame={_scene.View.Z:0.0}x{_scene.View.W:0.0} interest={(_shots.Camera.Taken ? 1 : 0)} ms_frame={ms:0.000} slide={_scene.SlideSpeed:0.0} draw_m2={drawn:0}");

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World.Kraken;
@@ -63,7 +63,7 @@ internal sealed class DivuvoKrakenCounter
     internal void StepCounter(float dt, IDivuvoSnapshotView? snapshot)
     {
         _kraken.Fear = MathF.Max(0f, _kraken.Fear - FearDecay * dt);
-        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip)
+        if (_kraken.Mode != KrakenMode.Grip)
         {
             return;
         }
@@ -279,7 +279,7 @@ internal sealed class DivuvoKrakenCounter
     /// one arm a stroke; the dust wave drives the kraken off.</summary>
     public void ObserveTool(ToolId tool, ToolPhase phase, Vector2 world, ulong stroke)
     {
-        if (_kraken.Mode is DivuvoHost.KrakenMode.Off or DivuvoHost.KrakenMode.Asleep || _kraken.Faulted)
+        if (_kraken.Mode is KrakenMode.Off or KrakenMode.Asleep || _kraken.Faulted)
         {
             return;
         }
@@ -290,10 +290,10 @@ internal sealed class DivuvoKrakenCounter
             case ToolId.Hauler:
                 _kraken.Pullers.ObserveFinger(phase, world);
                 break;
-            case ToolId.DustWave when phase == ToolPhase.Begin && _kraken.Mode is DivuvoHost.KrakenMode.Rise or DivuvoHost.KrakenMode.Grip:
+            case ToolId.DustWave when phase == ToolPhase.Begin && _kraken.Mode is KrakenMode.Rise or KrakenMode.Grip:
                 _kraken.StartRetreat(false, "ash", DivuvoKrakenHints.EndingAsh);
                 break;
-            case ToolId.Thunderbolt when phase == ToolPhase.Begin && _kraken.Mode == DivuvoHost.KrakenMode.Grip:
+            case ToolId.Thunderbolt when phase == ToolPhase.Begin && _kraken.Mode == KrakenMode.Grip:
             {
                 int arm = NearestArm(world, HitReach, ArmHitReach, snapshot);
                 if (arm >= 0 && _kraken.LetGoArm(arm, "lightning"))
@@ -308,7 +308,7 @@ internal sealed class DivuvoKrakenCounter
                 break;
             }
 
-            case ToolId.BeamCutter or ToolId.Saw when phase is ToolPhase.Begin or ToolPhase.Update && _kraken.Mode == DivuvoHost.KrakenMode.Grip
+            case ToolId.BeamCutter or ToolId.Saw when phase is ToolPhase.Begin or ToolPhase.Update && _kraken.Mode == KrakenMode.Grip
                 && (stroke == 0 || stroke != _cutStroke):
             {
                 string why = tool == ToolId.Saw ? "saw" : "laser";
@@ -331,7 +331,7 @@ internal sealed class DivuvoKrakenCounter
     public bool ArmTakesUfoShot(Vector2 hatch, out Vector2 hit)
     {
         hit = default;
-        if (_kraken.Faulted || _kraken.Mode != DivuvoHost.KrakenMode.Grip)
+        if (_kraken.Faulted || _kraken.Mode != KrakenMode.Grip)
         {
             return false;
         }

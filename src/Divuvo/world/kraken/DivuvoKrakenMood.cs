@@ -1,6 +1,5 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.RemoteConfig;
 
@@ -111,7 +110,7 @@ internal sealed class DivuvoKrakenMood
             _kraken.Analytics("entry");
         }
 
-        if (_moodFight && _kraken.Mode is DivuvoHost.KrakenMode.Grip or DivuvoHost.KrakenMode.Half && dt > 0f)
+        if (_moodFight && _kraken.Mode is KrakenMode.Grip or KrakenMode.Half && dt > 0f)
         {
             _moodGripSeconds += dt;
         }
@@ -186,7 +185,7 @@ internal sealed class DivuvoKrakenMood
     {
         if (_stirStep != StirStep.None)
         {
-            if (_kraken.Mode == DivuvoHost.KrakenMode.Asleep && _kraken.Scene.ShipKnown && !_moodFight)
+            if (_kraken.Mode == KrakenMode.Asleep && _kraken.Scene.ShipKnown && !_moodFight)
             {
                 PlayStir();
             }
@@ -203,7 +202,7 @@ internal sealed class DivuvoKrakenMood
             return;
         }
 
-        if (_kraken.Mode == DivuvoHost.KrakenMode.Asleep && _kraken.Clock >= _kraken.QuietUntil && _kraken.ZoneSeconds <= 0f && _kraken.Scene.ShipKnown && !_kraken.Neighbours.LoadingVisible
+        if (_kraken.Mode == KrakenMode.Asleep && _kraken.Clock >= _kraken.QuietUntil && _kraken.ZoneSeconds <= 0f && _kraken.Scene.ShipKnown && !_kraken.Neighbours.LoadingVisible
             && !_kraken.SeaBeasts.DarazodozFightHoldsCamera && !_kraken.KrakenHost.ShipSunk)
         {
             StartStir();

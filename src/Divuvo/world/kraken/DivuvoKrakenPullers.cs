@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.World.Kraken;
@@ -111,7 +111,7 @@ internal sealed class DivuvoKrakenPullers
     {
         int d = 0;
         string name = string.Empty;
-        if (_kraken.Mode == DivuvoHost.KrakenMode.Grip && _kraken.Tear.TearStep < 0 && _kraken.Tear.PreSplitVertex < 0 && _kraken.Clock >= _kraken.GripLostUntil)
+        if (_kraken.Mode == KrakenMode.Grip && _kraken.Tear.TearStep < 0 && _kraken.Tear.PreSplitVertex < 0 && _kraken.Clock >= _kraken.GripLostUntil)
         {
             d = PullerNow(snapshot, out name);
         }
@@ -183,7 +183,7 @@ internal sealed class DivuvoKrakenPullers
     /// <summary>Eight seconds after the player was told to strike the arms, the lift field is shown as the other way out.</summary>
     internal void StepPullHint()
     {
-        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip)
+        if (_kraken.Mode != KrakenMode.Grip)
         {
             _hitHintAt = double.NaN;
             return;
@@ -250,7 +250,7 @@ internal sealed class DivuvoKrakenPullers
             _tsunamiSeen = false;
         }
 
-        if (_kraken.Mode != DivuvoHost.KrakenMode.Grip || float.IsNaN(_calmSea))
+        if (_kraken.Mode != KrakenMode.Grip || float.IsNaN(_calmSea))
         {
             return;
         }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.World.Hints;
 using static Divuvo.Native.NativeApi;
 
@@ -467,7 +467,7 @@ internal sealed class DivuvoKrakenTear
 
         _kraken.CutAt = _kraken.Clock;
         _kraken.Looks.Sounds?.PlayHalfTear();
-        _kraken.Enter(DivuvoHost.KrakenMode.Half);
+        _kraken.Enter(KrakenMode.Half);
         _kraken.Analytics("halved");
         _kraken.Hints.Ending(EndingHalf);
         _sunkCause = "kraken_half";

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using Divuvo.Catalogue;
 using Divuvo.Fuzzing;
-using Divuvo.Host;
 using Divuvo.Platform.Tolvane;
 using Xunit.Abstractions;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Divuvo.Engine.Graphics;
+using Divuvo.Features;
 using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Platform.Network;
 using Divuvo.Tools.PixelTnt;
 
@@ -46,8 +48,8 @@ public sealed class PrecompiledCodeLayoutTests
         { typeof(int), true },
         { typeof(string), true },
         { typeof(int?), true },
-        { typeof(DivuvoHost.AppState), true },
-        { typeof(DivuvoHost.ShipLoadTimeline), true },
+        { typeof(AppState), true },
+        { typeof(ShipLoadTimeline), true },
         { typeof(Vector2), false },
         { typeof(Vector2?), false },
         { typeof(DateTime), false },

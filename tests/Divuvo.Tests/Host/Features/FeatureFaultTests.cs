@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Tests.Support;
 
@@ -50,7 +51,7 @@ public sealed class FeatureFaultTests
                 lines[0]);
         }
 
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
         Assert.DoesNotContain(feature, calls);
 
         // The next session brings the feature back.

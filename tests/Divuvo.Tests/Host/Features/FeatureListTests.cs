@@ -1,4 +1,5 @@
 using Divuvo.Engine.Logging;
+using Divuvo.Features;
 using Divuvo.Host;
 
 namespace Divuvo.Tests.Host;

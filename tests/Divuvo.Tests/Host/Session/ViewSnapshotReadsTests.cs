@@ -1,5 +1,5 @@
 using System.Reflection;
-using Divuvo.Host;
+using Divuvo.Features;
 using Divuvo.Native;
 
 namespace Divuvo.Tests.Presentation;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Presentation;
+using Divuvo.Scenario;
 using static Divuvo.Host.DivuvoDisplayedTriangleTarget;
 using static Divuvo.Native.NativeApi;
 

@@ -1,3 +1,4 @@
+using Divuvo.Features;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
@@ -94,7 +95,7 @@ public sealed class QuickSlotChooserWindowTests
         // The slot key selects its tool.
         pointer.Click(hud.Shell.QuickLower!.Button!);
         Assert.Equal(DivuvoToolSelection.Saw, host.WorldToolInput!.SelectedTool);
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(AppState.Running, host.State);
     }
 
     private static int PageCount(DivuvoReferenceCatalogQuickSlots chooser) =>

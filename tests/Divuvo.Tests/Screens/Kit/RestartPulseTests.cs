@@ -108,7 +108,7 @@ public sealed class RestartPulseTests
         var tutorialHost = (IDivuvoTutorialHost)host;
         Assert.True(tutorialHost.TryGetShipBounds(out Vector2 min, out Vector2 max));
         Assert.True(host.WorldToolInput!.TryGetCamera(out Divuvo.Engine.Graphics.CameraView camera));
-        float sea = tutorialHost.SeaSurfaceAt((min.X + max.X) * 0.5f);
+        float sea = host.SampleAtmosphereSurface((min.X + max.X) * 0.5f);
         float height = harness.App.Input.ScreenHeight, scale = harness.App.Input.ScreenWidth / (float)camera.PixelWidth;
         var mouse = (InjectedInputSource)harness.App.Input.Source;
         void MoveTo(Vector3 p)

@@ -1,6 +1,7 @@
 using Divuvo.Docks;
 using Divuvo.Engine.Storage;
 using Divuvo.Engine.UI.Graphics;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Meta.Ads;
@@ -64,10 +65,6 @@ public sealed partial class DivuvoHost : IDivuvoToolRentScene
 
     bool IDivuvoToolRentScene.CanSelectTool => CanSelectTool;
 
-    bool IDivuvoToolRentScene.SessionRunning => _state != AppState.Error && _session is not null;
-
-    string IDivuvoToolRentScene.StateName => _session is null ? "no_session" : _state.ToString();
-
     DivuvoToolSelection IDivuvoToolRentScene.SelectedTool => _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
 
     void IDivuvoToolRentScene.SelectTool(DivuvoToolSelection tool, string source)
@@ -95,8 +92,6 @@ public sealed partial class DivuvoHost : IDivuvoToolRentScene
 
     bool IDivuvoToolRentScene.RentNeedsVideo => RentNeedsAd;
 
-    string IDivuvoToolRentScene.PlaneNow => _features.AnalyticsPlaneVisit.FlightPlane;
-
     IDivuvoRewardedAdProvider? IDivuvoToolRentScene.EnsureRewardedAdProvider() => EnsureRewardedAdProvider();
 
     void IDivuvoToolRentScene.ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) => ShowRewardedVideo(placement, onClosed);
@@ -107,7 +102,4 @@ public sealed partial class DivuvoHost : IDivuvoToolRentScene
 
     bool IDivuvoToolRentScene.Leaving => IsDestroyed || IsDestroyRequested || GameObject.IsDestroyRequested;
 
-    double IDivuvoToolRentScene.RealTime => RealTime;
-
-    int IDivuvoToolRentScene.RentWaitLimitSeconds => _features.Rentals.ShipRentWaitLimit;
 }

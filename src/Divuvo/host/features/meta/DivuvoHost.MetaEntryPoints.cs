@@ -1,3 +1,6 @@
+using Divuvo.Catalogue;
+using Divuvo.Features;
+using Divuvo.Hud.Panels;
 using Divuvo.Platform.Tolvane;
 using Divuvo.Platform.Network;
 using Divuvo.Meta.Ads;
@@ -17,6 +20,7 @@ using Divuvo.Platform.Memory;
 using Divuvo.Hud;
 using Divuvo.Screens.Kit;
 using Divuvo.Native;
+using Divuvo.Screens.Offline;
 using Divuvo.Tools;
 using Divuvo.World.Events;
 using static Divuvo.Native.NativeApi;
@@ -47,16 +51,11 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     private void AnalyticsSetUserProperty(string name, string value) => _features.AnalyticsStart.SetUserProperty(name, value);
 
-    private void AnalyticsSetCrashKey(string name, string value) => _features.AnalyticsStart.SetCrashKey(name, value);
-
     private void Row(string name, string[] keys, object[] values) => _features.AnalyticsStart.Row(name, keys, values);
 
     internal string AnalyticsLoadedShipId => string.IsNullOrEmpty(_loadedShipCatalogId) ? "none" : _loadedShipCatalogId;
 
     internal string AnalyticsGfxTierName => DivuvoAnalytics.ToSnakeCase(GraphicsTier.ToString());
-
-    internal string AnalyticsAppState =>
-        _state == AppState.Loading ? "loading" : _state == AppState.Error ? "error" : _userPaused ? "paused" : "running";
 
     internal string AnalyticsWorldId => string.IsNullOrEmpty(_world.Id) ? "sea" : _world.Id;
 
@@ -149,11 +148,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     /// <summary>Low-memory signals heard this run.</summary>
     public int LowMemorySignals => _features.LowMemory.Signals;
 
-    private void AnalyticsUnhookLowMemory() => _features.LowMemory.Unhook();
-
     // What the low-memory watch reads of the host.
-
-    string IDivuvoLowMemoryScene.AppStateName => AnalyticsAppState;
 
     bool IDivuvoLowMemoryScene.HoldVisualsLighter()
     {
@@ -168,10 +163,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     // What the restart pulse reads of the host.
     bool IDivuvoRestartPulseScene.RestartRequested => _restartRequested;
-
-    ulong IDivuvoRestartPulseScene.SessionId => _session?.SessionId ?? 0;
-
-    bool IDivuvoRestartPulseScene.Running => _state == AppState.Running && _session is not null;
 
     bool IDivuvoRestartPulseScene.ShipUnderWater => _atmosphereShipSunk || _atmosphereShipSubmerged;
 
@@ -198,11 +189,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     string IDivuvoAnalyticsScene.GfxTierName => AnalyticsGfxTierName;
 
-    string IDivuvoAnalyticsScene.AppStateName => AnalyticsAppState;
-
     string IDivuvoAnalyticsScene.WorldId => AnalyticsWorldId;
-
-    long IDivuvoAnalyticsScene.WorldRentSecondsLeft => _world.IsSea ? 0 : WorldRent.SecondsLeft(_world.Id);
 
     string IDivuvoAnalyticsScene.Law => AnalyticsLaw;
 
@@ -307,8 +294,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
         return new Screens.Offline.DivuvoOfflineView(Transform);
     }
 
-    void IDivuvoOfflineBlockScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
-
     // The consent flow as the start-up, the frame, the loads, the HUD and the tests reach it.
 
     /// <summary>The consent flow.</summary>
@@ -359,8 +344,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     internal string ConsentDescribeStored() => Consent.ConsentDescribeStored();
 
-    string IDivuvoConsentFlowHost.StateName => _state.ToString();
-
     bool IDivuvoConsentFlowHost.ServicesEnabled => enableServices;
 
     bool IDivuvoConsentFlowHost.DialogEnabled => enableConsentDialog;
@@ -380,10 +363,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     bool IDivuvoConsentFlowHost.AdsAfterAdPendingLoad => Ads.AfterAdPendingLoad;
 
     Transform IDivuvoConsentFlowHost.ShadeParent => Transform;
-
-    void IDivuvoConsentFlowHost.SetUserProperty(string name, string value) => AnalyticsSetUserProperty(name, value);
-
-    void IDivuvoConsentFlowHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
 
     // The phone services' stand-ins and the load's wait behind them.
 
@@ -465,8 +444,6 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     GameObject IDivuvoAdsFlowHost.ProviderObject => GameObject;
 
-    double IDivuvoAdsFlowHost.AnalyticsNow => AnalyticsNow();
-
     bool IDivuvoAdsFlowHost.ServicesEnabled => enableServices;
 
     bool IDivuvoAdsFlowHost.ShipPlaysQuietly => _state == AppState.Running && _session is not null && !_frameSlicedShipLoadActive && !_restartRequested;
@@ -479,22 +456,5 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     bool IDivuvoAdsFlowHost.ApplyWorldRentRules(bool worldRent, int hours) => _features.WorldRent.ApplyRules(worldRent, hours);
 
-    bool IDivuvoAdsFlowHost.AnalyticsReady => _features.AnalyticsStart.Ready;
-
-    void IDivuvoAdsFlowHost.EnsureAnalyticsReady() => EnsureAnalyticsReady();
-
-    void IDivuvoAdsFlowHost.SetUserProperty(string name, string value) => AnalyticsSetUserProperty(name, value);
-
-    void IDivuvoAdsFlowHost.SetCrashKey(string name, string value) => AnalyticsSetCrashKey(name, value);
-
-    void IDivuvoAdsFlowHost.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
-
-    void IDivuvoAdsFlowHost.UnhookLowMemory() => AnalyticsUnhookLowMemory();
-
     void IDivuvoAdsFlowHost.ConnectivityOnBecameOnline() => ConnectivityOnBecameOnline();
-
-    /// <summary>One slot of the pool of load taps waiting for the runtime; its feature gives it its working fields.</summary>
-    internal struct WaitingLoadTap
-    {
-    }
 }

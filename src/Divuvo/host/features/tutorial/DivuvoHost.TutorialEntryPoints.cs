@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.Hud;
 using Divuvo.Tools;
 using Divuvo.Tutorial;
@@ -11,7 +12,7 @@ namespace Divuvo.Host;
 
 // The first-run lesson's entry points on the host (each one line into the feature) and what the lesson reads of
 // the host through its port.
-public sealed partial class DivuvoHost : IDivuvoTutorialHost
+public sealed partial class DivuvoHost : IDivuvoTutorialHost, IDivuvoTutorialHand, IDivuvoTutorialWorldRoad
 {
     /// <summary>The lesson runs now: prompts, offers and world events stay out of its way.</summary>
     public bool TutorialRunning => _features.Tutorial.IsRunning;
@@ -38,17 +39,7 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost
 
     bool IDivuvoTutorialHost.BatchMode => App.IsHeadless;
 
-    string? IDivuvoTutorialHost.LaunchOption(string key) => ReadLaunchOption(key);
-
-    bool IDivuvoTutorialHost.Running => _state == AppState.Running && _session is not null;
-
-    bool IDivuvoTutorialHost.Loading => _state == AppState.Loading;
-
-    bool IDivuvoTutorialHost.ErrorState => _state == AppState.Error;
-
     bool IDivuvoTutorialHost.AcceptsInput => _acceptInput;
-
-    bool IDivuvoTutorialHost.UserPaused => _userPaused;
 
     bool IDivuvoTutorialHost.ApplicationPaused => _applicationPauseRequested;
 
@@ -77,26 +68,15 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost
         return found;
     }
 
-    float IDivuvoTutorialHost.SeaSurfaceAt(float x) => _session is null ? 0f : SampleAtmosphereSurface(x);
-
     bool IDivuvoTutorialHost.TryGetCamera(out CameraView camera)
     {
         camera = default;
         return _worldToolInput is { } input && input.TryGetCamera(out camera) && camera.PixelWidth > 0 && camera.PixelHeight > 0;
     }
 
-    float IDivuvoTutorialHost.CameraToScreen =>
-        _worldToolInput is { } input && input.TryGetCamera(out CameraView camera) && camera.PixelWidth > 0 && App.Input.ScreenWidth > 0
-            ? App.Input.ScreenWidth / (float)camera.PixelWidth
-            : 1f;
-
     int IDivuvoTutorialHost.ScreenWidth => App.Input.ScreenWidth;
 
     int IDivuvoTutorialHost.ScreenHeight => App.Input.ScreenHeight;
-
-    float IDivuvoTutorialHost.PlayerZoomProduct => _cameraController.PlayerZoomFactorProduct;
-
-    void IDivuvoTutorialHost.ResetPlayerZoom() => _cameraController.ResetPlayerZoomFactorProduct();
 
     void IDivuvoTutorialHost.ReframeShip() => FitCameraToShip();
 
@@ -117,34 +97,27 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost
         return false;
     }
 
-    void IDivuvoTutorialHost.ResetCameraLeash() => _cameraController.ResetTutorialLeash();
+    void IDivuvoTutorialHand.CancelAllInputGestures() => _worldToolInput?.CancelAllInputGestures();
 
-    void IDivuvoTutorialHost.CancelAllInputGestures() => _worldToolInput?.CancelAllInputGestures();
+    DivuvoToolSelection IDivuvoTutorialHand.SelectedTool => _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Camera;
 
-    DivuvoToolSelection IDivuvoTutorialHost.SelectedTool => _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Camera;
+    bool IDivuvoTutorialHand.CanSelectTool => CanSelectTool;
 
-    bool IDivuvoTutorialHost.CanSelectTool => CanSelectTool;
-
-    void IDivuvoTutorialHost.SelectTool(DivuvoToolSelection tool)
+    void IDivuvoTutorialHand.SelectTool(DivuvoToolSelection tool)
     {
         AnalyticsNameToolSelectSource("tutorial");
         SelectTool(tool);
     }
 
-    int IDivuvoTutorialHost.PlayerToolCount => DivuvoToolCatalog.PlayerCatalogCount;
+    bool IDivuvoTutorialHand.PointerOnScreen => WorldHintFingerDown || App.Input.GetMouseButton(MouseButton.Left);
 
-    bool IDivuvoTutorialHost.PointerOnScreen => WorldHintFingerDown || App.Input.GetMouseButton(MouseButton.Left);
+    bool IDivuvoTutorialHand.MouseWentDown => App.Input.GetMouseButtonDown(MouseButton.Left) && !IsPointerOverHud;
 
-    // A desktop has no touch screen: the mouse stands in for the finger.
-    bool IDivuvoTutorialHost.TouchDown => false;
+    Vector2 IDivuvoTutorialHand.MouseCameraPixels => ScreenToCameraPixels(App.Input.MousePosition);
 
-    bool IDivuvoTutorialHost.MouseWentDown => App.Input.GetMouseButtonDown(MouseButton.Left) && !IsPointerOverHud;
+    bool IDivuvoTutorialHand.SelectedToolStrikesOnce => _worldToolInput?.SelectedToolDefinition.CommitsNativeOnPress ?? false;
 
-    Vector2 IDivuvoTutorialHost.MouseCameraPixels => ScreenToCameraPixels(App.Input.MousePosition);
-
-    bool IDivuvoTutorialHost.SelectedToolStrikesOnce => _worldToolInput?.SelectedToolDefinition.CommitsNativeOnPress ?? false;
-
-    bool IDivuvoTutorialHost.StrikeSelectedToolAt(Vector2 cameraPixels)
+    bool IDivuvoTutorialHand.StrikeSelectedToolAt(Vector2 cameraPixels)
     {
         if (_worldToolInput is not { } input || !_acceptInput || _state != AppState.Running || _suspended || _session is null
             || !input.SelectedToolDefinition.CommitsNativeAsOneShot)
@@ -156,10 +129,10 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost
         return gesture != 0 && input.CommitOneShotNativeTool(input.SelectedToolDefinition, gesture, ToolModifiers.None, cameraPixels);
     }
 
-    bool IDivuvoTutorialHost.CanStrike(int strikes) =>
+    bool IDivuvoTutorialHand.CanStrike(int strikes) =>
         _session is not { RuntimeTransportEnabled: true } || _runtimeToolQueue is not { } queue || queue.CanTakeTaps(strikes);
 
-    bool IDivuvoTutorialHost.TryGetWaveRadius(out float radius, out float minimum, out float maximum)
+    bool IDivuvoTutorialHand.TryGetWaveRadius(out float radius, out float minimum, out float maximum)
     {
         radius = minimum = maximum = 0f;
         if (_worldToolInput is not { } input)
@@ -174,30 +147,26 @@ public sealed partial class DivuvoHost : IDivuvoTutorialHost
         return maximum > minimum;
     }
 
-    void IDivuvoTutorialHost.SetWaveRadius(float radius) => _worldToolInput?.SetWaveDriverRadius(radius);
+    void IDivuvoTutorialHand.SetWaveRadius(float radius) => _worldToolInput?.SetWaveDriverRadius(radius);
 
-    void IDivuvoTutorialHost.SetLowerSlotOverride(DivuvoToolSelection? tool)
+    void IDivuvoTutorialHand.SetLowerSlotOverride(DivuvoToolSelection? tool)
     {
         QuickDock?.SetNearOverride(tool is { } t ? (int)t : -1);
         RefreshTemplateHudNow();
     }
 
-    EnvironmentConfig IDivuvoTutorialHost.ActiveEnvironment => FrameSnapshot?.ActiveEnvironmentConfig ?? default;
+    EnvironmentConfig IDivuvoTutorialWorldRoad.ActiveEnvironment => FrameSnapshot?.ActiveEnvironmentConfig ?? default;
 
-    ulong IDivuvoTutorialHost.EnvironmentRevision => _session?.EnvironmentState.Revision ?? 0;
+    bool IDivuvoTutorialWorldRoad.EnvironmentBusy => _runtimePauseCount != 0 || RuntimeWorldKeyQueued(RuntimeWorldIntent.Environment);
 
-    bool IDivuvoTutorialHost.OwnedRuntime => _session is { RuntimeTransportEnabled: true };
-
-    bool IDivuvoTutorialHost.EnvironmentBusy => _runtimePauseCount != 0 || RuntimeWorldKeyQueued(RuntimeWorldIntent.Environment);
-
-    bool IDivuvoTutorialHost.ApplyEnvironment(EnvironmentConfig config, Action<RuntimeCommandReceipt>? answered) =>
+    bool IDivuvoTutorialWorldRoad.ApplyEnvironment(EnvironmentConfig config, Action<RuntimeCommandReceipt>? answered) =>
         ApplyCustomEnvironmentConfig(config, answered);
 
-    bool IDivuvoTutorialHost.ReceiptStillOwned(in RuntimeCommandReceipt receipt) => RuntimeWorldReceiptStillOwned(receipt);
+    bool IDivuvoTutorialWorldRoad.ReceiptStillOwned(in RuntimeCommandReceipt receipt) => RuntimeWorldReceiptStillOwned(receipt);
 
-    (bool Enabled, float TimeOfDay) IDivuvoTutorialHost.ManualSky => (_manualSkyEnabled, _manualSkyTimeOfDay);
+    (bool Enabled, float TimeOfDay) IDivuvoTutorialWorldRoad.ManualSky => (_manualSkyEnabled, _manualSkyTimeOfDay);
 
-    void IDivuvoTutorialHost.SetManualSky(bool enabled, float timeOfDay)
+    void IDivuvoTutorialWorldRoad.SetManualSky(bool enabled, float timeOfDay)
     {
         if (enabled)
         {

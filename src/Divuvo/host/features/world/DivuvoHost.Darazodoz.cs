@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Scene;
+using Divuvo.Features;
 using Divuvo.World.Beasts;
 using Divuvo.World.Hints;
 using static Divuvo.Native.NativeApi;

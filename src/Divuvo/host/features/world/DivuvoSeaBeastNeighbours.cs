@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Common;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Storage;
+using Divuvo.Features;
 using Divuvo.World.Beasts;
 using Divuvo.World.Fish;
 using Divuvo.World.Kraken;
@@ -17,7 +18,7 @@ namespace Divuvo.Host;
 internal sealed class DivuvoSeaBeastNeighbours(DivuvoFeatureSet features, DivuvoEngineServices engine, IDivuvoHostStatus status,
     Func<World.Events.DivuvoTsunamiWatch> tsunami) : IDivuvoDarazodozNeighbours, IDivuvoKrakenNeighbours
 {
-    public bool NotInError => status.State != DivuvoHost.AppState.Error;
+    public bool NotInError => status.State != AppState.Error;
 
     public bool Paused => status.UserPaused;
 
