@@ -34,6 +34,8 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
 
     private readonly IDivuvoWorldHost _world;
     private readonly IDivuvoDarazodozHost _host;
+    private readonly IDivuvoDarazodozNeighbours _neighbours;
+    private readonly Framing.IDivuvoSceneInterest _sceneCamera;
     private readonly DivuvoSeaBeasts _beasts;
     private readonly Func<DivuvoDarazodozConfig> _config;
     private readonly DivuvoHelicopterClock _clockSource = new();
@@ -78,7 +80,8 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     // The ship's length as first measured in a session, so a hull bitten apart does not shrink the shark or its bites.
     private IDivuvoSnapshotView? _snapshot;
 
-    public DivuvoDarazodoz(IDivuvoWorldHost world, IDivuvoDarazodozHost host, DivuvoSeaBeasts beasts, Func<DivuvoDarazodozConfig> config)
+    public DivuvoDarazodoz(IDivuvoWorldHost world, IDivuvoDarazodozHost host, IDivuvoDarazodozNeighbours neighbours,
+        Framing.IDivuvoSceneInterest sceneCamera, DivuvoSeaBeasts beasts, Func<DivuvoDarazodozConfig> config)
     {
         _acts = new DivuvoDarazodozActs(this);
         _looks = new DivuvoDarazodozLooks(this);
@@ -87,6 +90,8 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
         _scene = new DivuvoDarazodozScene(this);
         _world = world;
         _host = host;
+        _neighbours = neighbours;
+        _sceneCamera = sceneCamera;
         _beasts = beasts;
         _config = config;
         _seaAt = SeaAt;
@@ -118,6 +123,12 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     internal Func<DivuvoDarazodozConfig> Config => _config;
 
     internal IDivuvoDarazodozHost DarazodozHost => _host;
+
+    /// <summary>The features beside the megalodon, each answered by its owner.</summary>
+    internal IDivuvoDarazodozNeighbours Neighbours => _neighbours;
+
+    /// <summary>The camera's scene interest the megalodon widens the view with.</summary>
+    internal Framing.IDivuvoSceneInterest SceneCamera => _sceneCamera;
 
     internal IDivuvoSnapshotView? Snapshot => _snapshot;
 
@@ -192,7 +203,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     internal int Trophies { get => _trophies; set => _trophies = value; }
 
     /// <summary>The megalodon's lasting memory (read on first use).</summary>
-    internal DivuvoDarazodozRecord Record => _record ??= new DivuvoDarazodozRecord(_host.Store);
+    internal DivuvoDarazodozRecord Record => _record ??= new DivuvoDarazodozRecord(_neighbours.Store);
 
     internal MegMode Mode => _mode;
 
@@ -272,7 +283,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
             float dt = (float)Math.Max(0.0, Math.Min(0.1, clock - _clock));
             _clock = Math.Max(_clock, clock);
             _scene.GatherScene();
-            if (double.IsNaN(_shownAt) && !_host.LoadingShown && _scene.ShipKnown)
+            if (double.IsNaN(_shownAt) && !_neighbours.LoadingShown && _scene.ShipKnown)
             {
                 _shownAt = _clock;
             }
@@ -534,7 +545,7 @@ internal sealed partial class DivuvoDarazodoz : IDivuvoFeature
     {
         if (result == "started")
         {
-            _host.CountWorldStayFight();
+            _neighbours.CountWorldStayFight();
         }
 
         try

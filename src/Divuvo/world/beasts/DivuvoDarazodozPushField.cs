@@ -122,14 +122,14 @@ internal sealed class DivuvoDarazodozPushField
     /// <summary>The Begin of a field gesture from start; its End is owed at end and sent at once.</summary>
     private bool SendFieldPlacement(Vector2 start, Vector2 end)
     {
-        ulong gesture = _darazodoz.DarazodozHost.NextGesture();
+        ulong gesture = _darazodoz.Neighbours.NextGesture();
         if (gesture == 0)
         {
             return false;
         }
 
         uint ship = _darazodoz.WorldHost.SelectedNativeShip;
-        if (!_darazodoz.DarazodozHost.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, start, ship)))
+        if (!_darazodoz.Neighbours.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.Begin, gesture, start, ship)))
         {
             _fieldRefused++;
             return false;
@@ -157,7 +157,7 @@ internal sealed class DivuvoDarazodozPushField
             return true;
         }
 
-        if (!_darazodoz.DarazodozHost.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.End, _fieldOwedGesture, _fieldOwedEnd, _fieldShip)))
+        if (!_darazodoz.Neighbours.SubmitTool(DivuvoLiftFieldGesture.Command(ToolPhase.End, _fieldOwedGesture, _fieldOwedEnd, _fieldShip)))
         {
             _fieldRefused++;
             return false;
@@ -270,7 +270,7 @@ internal sealed class DivuvoDarazodozPushField
         bool any = false;
         for (int i = 0; i < n; i++)
         {
-            bool hidden = (ours && FieldIsOurs(engine[i])) || (kraken is not null && kraken(engine[i])) || _darazodoz.DarazodozHost.BlackHoleOwnsField(engine[i]);
+            bool hidden = (ours && FieldIsOurs(engine[i])) || (kraken is not null && kraken(engine[i])) || _darazodoz.Neighbours.BlackHoleOwnsField(engine[i]);
             any |= hidden;
         }
 
@@ -286,7 +286,7 @@ internal sealed class DivuvoDarazodozPushField
 
         for (int i = 0; i < n; i++)
         {
-            if (!((ours && FieldIsOurs(engine[i])) || (kraken is not null && kraken(engine[i])) || _darazodoz.DarazodozHost.BlackHoleOwnsField(engine[i])))
+            if (!((ours && FieldIsOurs(engine[i])) || (kraken is not null && kraken(engine[i])) || _darazodoz.Neighbours.BlackHoleOwnsField(engine[i])))
             {
                 _fieldsShown[kept++] = engine[i];
             }

@@ -41,6 +41,8 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     private readonly IDivuvoWorldHost _world;
     private readonly IDivuvoKrakenHost _host;
+    private readonly IDivuvoKrakenNeighbours _neighbours;
+    private readonly Framing.IDivuvoSceneInterest _sceneCamera;
     private readonly Func<DivuvoKrakenConfig> _config;
     private readonly Beasts.DivuvoSeaBeasts _beasts;
     private readonly Beasts.DivuvoSeaBeasts.LiftFieldTest _fieldTest;
@@ -89,8 +91,10 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
 
     /// <param name="record">Makes the stored record on first use (the store is read once the app runs).</param>
     /// <param name="beasts">What the sea beasts tell each other; the kraken writes its side each frame.</param>
-    public DivuvoKraken(IDivuvoWorldHost world, IDivuvoKrakenHost host, Beasts.DivuvoSeaBeasts beasts, Func<DivuvoKrakenConfig> config,
-        Func<DivuvoKrakenRecord> record)
+    /// <param name="neighbours">The features beside the kraken, each answered by its owner.</param>
+    /// <param name="sceneCamera">The camera's scene interest the kraken's stir widens the view with.</param>
+    public DivuvoKraken(IDivuvoWorldHost world, IDivuvoKrakenHost host, IDivuvoKrakenNeighbours neighbours, Framing.IDivuvoSceneInterest sceneCamera,
+        Beasts.DivuvoSeaBeasts beasts, Func<DivuvoKrakenConfig> config, Func<DivuvoKrakenRecord> record)
     {
         _options = new DivuvoKrakenOptions(this);
         _looks = new DivuvoKrakenLooks(this);
@@ -107,6 +111,8 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _beasts = beasts;
         _fieldTest = _pull.FieldIsOurs;
         _world = world;
+        _neighbours = neighbours;
+        _sceneCamera = sceneCamera;
         _host = host;
         _config = config;
         _makeRecord = record;
@@ -154,6 +160,12 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     internal IDivuvoWorldHost WorldHost => _world;
 
     internal IDivuvoKrakenHost KrakenHost => _host;
+
+    /// <summary>The features beside the kraken, each answered by its owner.</summary>
+    internal IDivuvoKrakenNeighbours Neighbours => _neighbours;
+
+    /// <summary>The camera's scene interest the kraken's stir widens the view with.</summary>
+    internal Framing.IDivuvoSceneInterest SceneCamera => _sceneCamera;
 
     internal Func<DivuvoKrakenConfig> Config => _config;
 
@@ -388,7 +400,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
         _clock = Math.Max(_clock, clock);
         _scene.OriginX = frame.Snapshot?.WorldOriginX ?? 0.0;
         _scene.Gather(dt, frame.Snapshot);
-        if (double.IsNaN(_shownAt) && !_host.LoadingVisible && _scene.ShipKnown)
+        if (double.IsNaN(_shownAt) && !_neighbours.LoadingVisible && _scene.ShipKnown)
         {
             _shownAt = _clock;
         }
@@ -525,7 +537,7 @@ internal sealed partial class DivuvoKraken : IDivuvoFeature
     /// counts the visit; a failing sink is reported and swallowed.</summary>
     internal void Analytics(string result)
     {
-        _host.CountWorldStay(result);
+        _neighbours.CountWorldStay(result);
         try
         {
             DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin("world_event")
